@@ -1,0 +1,408 @@
+using System.Reflection;
+
+namespace Garrow.Engine;
+
+/// <summary>
+/// One running engine: scenes, clocks, the lifecycle bookkeeping of every component, and the frame loop.
+/// A host creates it, makes it <see cref="Current"/> and calls <see cref="Tick"/> once per frame.
+/// All of it belongs to the main thread.
+/// </summary>
+public sealed class EngineRuntime
+{
+    private static EngineRuntime? current;
+
+    // PERF: per-frame lists hold only components that override the callback; removed entries become null holes
+    // that are compacted after the pass, so removal during iteration is safe and nothing allocates per frame.
+    private readonly List<Component?> updateList = new();
+    private readonly List<Component?> lateUpdateList = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBuffer = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<EngineObject> destroyBuffer = new();
+    private int updateHoles;
+    private int lateUpdateHoles;
+
+    public EngineRuntime(IRealtimeSource? realtime = null)
+    {
+        Clock = new EngineClock(realtime ?? new StopwatchRealtime());
+        var previous = current;
+        current = this;
+        try
+        {
+            Scenes = new SceneRegistry();
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
+    /// <summary>The runtime that new objects join. Hosts set it; there is one at a time.</summary>
+    public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime is running; create a host first.");
+
+    public static EngineRuntime? CurrentOrNull => current;
+
+    public EngineClock Clock { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Runs after start callbacks and before the update pass.</summary>
+    public event Action? BeforeUpdate;
+
+    /// <summary>Runs after the update pass: resumable tasks step here.</summary>
+    public event Action? AfterUpdate;
+
+    /// <summary>Runs after the late update pass: layout and drawing happen here.</summary>
+    public event Action? AfterLateUpdate;
+
+    /// <summary>Runs last in the frame, before queued destroys take effect: end-of-frame waits resume here.</summary>
+    public event Action? EndOfFrame;
+
+    /// <summary>Makes this the runtime new objects join.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Forgets this runtime as current (hosts call it on dispose).</summary>
+    public void Release()
+    {
+        if (ReferenceEquals(current, this))
+            current = null;
+    }
+
+    /// <summary>Runs one frame that advances the clocks by <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Tick(double unscaledDelta)
+    {
+        MakeCurrent();
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame(unscaledDelta);
+            RunPendingStarts();
+            BeforeUpdate?.Invoke();
+            RunPass(updateList, ref updateHoles, late: false);
+            AfterUpdate?.Invoke();
+            RunPass(lateUpdateList, ref lateUpdateHoles, late: true);
+            AfterLateUpdate?.Invoke();
+            EndOfFrame?.Invoke();
+            FlushDestroyQueue();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Tells every active component that the application was paused or resumed.</summary>
+    public void BroadcastPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+
+    public void BroadcastFocus(bool focused) => Broadcast(c => c.OnApplicationFocus(focused));
+
+    /// <summary>Sends quit to every active component, then destroys every scene.</summary>
+    public void Quit()
+    {
+        if (IsQuitting)
+            return;
+        IsQuitting = true;
+        Broadcast(c => c.OnApplicationQuit());
+        foreach (var scene in Scenes.AllScenes().ToArray())
+        {
+            for (var i = scene.RootObjects.Count - 1; i >= 0; i--)
+                EngineObject.DestroyImmediate(scene.RootObjects[i]);
+        }
+    }
+
+    private void Broadcast(Action<Component> call)
+    {
+        var targets = new List<Component>();
+        foreach (var scene in Scenes.AllScenes())
+        {
+            foreach (var root in scene.RootObjects)
+                root.GetComponentsInChildren(targets);
+        }
+        foreach (var c in targets)
+        {
+            if (c.IsActiveAndEnabled)
+                SafeCall(c, call);
+        }
+    }
+
+    internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
+
+    private void FlushDestroyQueue()
+    {
+        // destroying can queue more destroys (OnDestroy destroying others); loop until quiet
+        while (destroyQueue.Count > 0)
+        {
+            destroyBuffer.Clear();
+            destroyBuffer.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (var obj in destroyBuffer)
+            {
+                obj.IsDestroyPending = false;
+                EngineObject.DestroyImmediate(obj);
+            }
+        }
+        destroyBuffer.Clear();
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0)
+            return;
+        startBuffer.Clear();
+        startBuffer.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (var c in startBuffer)
+        {
+            c.StartQueued = false;
+            if (c.Started || c.IsDestroyed)
+                continue;
+            if (!c.IsActiveAndEnabled)
+                continue; // started when it is next enabled
+            c.Started = true;
+            SafeCall(c, static x => x.Start());
+            if (!c.IsDestroyed && c.IsActiveAndEnabled)
+                AddToFrameLists(c);
+        }
+        startBuffer.Clear();
+    }
+
+    private void RunPass(List<Component?> list, ref int holes, bool late)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null)
+                continue;
+            if (late)
+                SafeCall(c, static x => x.LateUpdate());
+            else
+                SafeCall(c, static x => x.Update());
+        }
+        if (holes > 0)
+        {
+            Compact(list, late);
+            holes = 0;
+        }
+    }
+
+    private static void Compact(List<Component?> list, bool late)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var c = list[read];
+            if (c is null)
+                continue;
+            if (late)
+                c.LateUpdateSlot = write;
+            else
+                c.UpdateSlot = write;
+            list[write++] = c;
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    /// <summary>Logs a component's exception and carries on, so one broken component cannot stop the frame.</summary>
+    internal static void SafeCall(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' threw: {e}");
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy)
+            return;
+        Wake(c);
+        if (c.Enabled && !c.IsDestroyed)
+            Enable(c);
+    }
+
+    internal void RefreshComponentState(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c.IsActiveAndEnabled)
+        {
+            Wake(c);
+            if (!c.IsDestroyed && c.Enabled)
+                Enable(c);
+        }
+        else
+        {
+            Disable(c);
+        }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for a subtree and runs awake/enable or disable for what changed.</summary>
+    internal void RefreshActiveState(GameObject go, bool wasActive)
+    {
+        var now = go.ComputeActiveInHierarchy();
+        if (now == wasActive && now == go.ActiveInHierarchyCached)
+            return;
+        PropagateActive(go, now);
+    }
+
+    private void PropagateActive(GameObject go, bool parentActive)
+    {
+        var now = parentActive && go.ActiveSelf;
+        var was = go.ActiveInHierarchyCached;
+        go.ActiveInHierarchyCached = now;
+        if (now != was)
+        {
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed || c is Transform)
+                    continue;
+                if (now)
+                {
+                    Wake(c);
+                    if (!c.IsDestroyed && c.Enabled && go.ActiveInHierarchyCached)
+                        Enable(c);
+                }
+                else
+                {
+                    Disable(c);
+                }
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            PropagateActive(children[i].GameObject, now);
+    }
+
+    private static void Wake(Component c)
+    {
+        if (c.Awoken)
+            return;
+        c.Awoken = true;
+        SafeCall(c, static x => x.Awake());
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnabledCalled || c is Transform)
+            return;
+        c.EnabledCalled = true;
+        SafeCall(c, static x => x.OnEnable());
+        if (c.IsDestroyed || !c.EnabledCalled)
+            return;
+        if (!c.Started)
+        {
+            if (!c.StartQueued)
+            {
+                c.StartQueued = true;
+                pendingStart.Add(c);
+            }
+        }
+        else
+        {
+            AddToFrameLists(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        RemoveFromFrameLists(c);
+        if (!c.EnabledCalled)
+            return;
+        c.EnabledCalled = false;
+        SafeCall(c, static x => x.OnDisable());
+    }
+
+    internal void OnComponentDestroying(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        Disable(c);
+        if (c.Awoken)
+            SafeCall(c, static x => x.OnDestroy());
+    }
+
+    internal void OnGameObjectDestroyed(GameObject go) { }
+
+    private void AddToFrameLists(Component c)
+    {
+        var kind = CallbackKinds.Of(c.GetType());
+        if ((kind & CallbackKinds.Update) != 0 && c.UpdateSlot < 0)
+        {
+            c.UpdateSlot = updateList.Count;
+            updateList.Add(c);
+        }
+        if ((kind & CallbackKinds.LateUpdate) != 0 && c.LateUpdateSlot < 0)
+        {
+            c.LateUpdateSlot = lateUpdateList.Count;
+            lateUpdateList.Add(c);
+        }
+    }
+
+    private void RemoveFromFrameLists(Component c)
+    {
+        if (c.UpdateSlot >= 0)
+        {
+            updateList[c.UpdateSlot] = null;
+            c.UpdateSlot = -1;
+            updateHoles++;
+            if (!InFrame)
+            {
+                Compact(updateList, late: false);
+                updateHoles = 0;
+            }
+        }
+        if (c.LateUpdateSlot >= 0)
+        {
+            lateUpdateList[c.LateUpdateSlot] = null;
+            c.LateUpdateSlot = -1;
+            lateUpdateHoles++;
+            if (!InFrame)
+            {
+                Compact(lateUpdateList, late: true);
+                lateUpdateHoles = 0;
+            }
+        }
+    }
+
+    /// <summary>Which per-frame callbacks a component type overrides, found once per type.</summary>
+    private static class CallbackKinds
+    {
+        public const int Update = 1;
+        public const int LateUpdate = 2;
+        private static readonly Dictionary<Type, int> cache = new();
+
+        public static int Of(Type type)
+        {
+            lock (cache)
+            {
+                if (cache.TryGetValue(type, out var kind))
+                    return kind;
+                kind = 0;
+                if (Overrides(type, nameof(Component.Update)))
+                    kind |= Update;
+                if (Overrides(type, nameof(Component.LateUpdate)))
+                    kind |= LateUpdate;
+                cache[type] = kind;
+                return kind;
+            }
+        }
+
+        private static bool Overrides(Type type, string name)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m is not null && m.DeclaringType != typeof(Component);
+        }
+    }
+}

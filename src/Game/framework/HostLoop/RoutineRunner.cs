@@ -15,7 +15,8 @@ public sealed class RoutineRunner
     internal const double TimeEpsilon = 1e-6;
 
     private readonly List<RoutineHandle> running = new();
-    private readonly List<RoutineHandle> endOfFrame = new();
+    private List<RoutineHandle> endOfFrame = new();
+    private List<RoutineHandle> endOfFrameBatch = new();
     private double scaledNow;
     private double realNow;
 
@@ -63,14 +64,17 @@ public sealed class RoutineRunner
     {
         if (endOfFrame.Count == 0)
             return;
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
-        foreach (var h in batch)
+        // PERF: two lists swapped each frame; a routine that waits for the end of the frame again lands in the
+        // other list and resumes next frame
+        (endOfFrame, endOfFrameBatch) = (endOfFrameBatch, endOfFrame);
+        for (var i = 0; i < endOfFrameBatch.Count; i++)
         {
+            var h = endOfFrameBatch[i];
             h.EndOfFrameWait = false;
             if (!h.IsDone)
                 Advance(h);
         }
+        endOfFrameBatch.Clear();
         running.RemoveAll(static h => h.IsDone);
     }
 

@@ -42,6 +42,31 @@ public class HostLoopTests
     }
 
     [Fact]
+    public void RoutineStartedInAnUpdateHandlerResumesNextFrame()
+    {
+        var (host, arch, loop) = Start();
+        using var _ = host;
+        var frames = new List<int>();
+        IUnRegister? once = null;
+        once = arch.RegisterEvent<UpdateEvent>(_ =>
+        {
+            once!.UnRegister();
+            loop.StartRoutine(Frames(frames));
+        });
+        host.RunFrames(3);
+        Assert.Equal([1, 2, 3], frames);
+    }
+
+    private static IEnumerator Frames(List<int> frames)
+    {
+        while (true)
+        {
+            frames.Add(EngineTime.FrameCount);
+            yield return null;
+        }
+    }
+
+    [Fact]
     public void PauseAndDestroyBecomeEvents()
     {
         var (host, arch, loop) = Start();

@@ -23,12 +23,12 @@ public sealed class RoutineRunner
     public int Count => running.Count;
 
     /// <summary>Starts a routine and runs its first step at once.</summary>
-    public RoutineHandle Start(IEnumerator routine, double scaledTime, double realTime)
+    public RoutineHandle Start(IEnumerator routine, double scaledTime, double realTime, int frame)
     {
         ArgumentNullException.ThrowIfNull(routine);
         scaledNow = scaledTime;
         realNow = realTime;
-        var handle = new RoutineHandle(Wrap(routine));
+        var handle = new RoutineHandle(Wrap(routine)) { StartFrame = frame };
         running.Add(handle);
         Advance(handle);
         return handle;
@@ -43,8 +43,8 @@ public sealed class RoutineRunner
         Finish(handle);
     }
 
-    /// <summary>Steps every routine whose wait is over (routines started during this pass wait for the next frame).</summary>
-    public void Step(double scaledTime, double realTime)
+    /// <summary>Steps every routine whose wait is over; routines started in this frame (or during this pass) wait for the next one.</summary>
+    public void Step(double scaledTime, double realTime, int frame)
     {
         scaledNow = scaledTime;
         realNow = realTime;
@@ -52,7 +52,8 @@ public sealed class RoutineRunner
         for (var i = 0; i < count && i < running.Count; i++)
         {
             var h = running[i];
-            if (h.IsDone || h.EndOfFrameWait || !Ready(h))
+            // a routine started earlier in this frame already ran its first step; it goes on next frame
+            if (h.IsDone || h.EndOfFrameWait || h.StartFrame == frame || !Ready(h))
                 continue;
             Advance(h);
         }

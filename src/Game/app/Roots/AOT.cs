@@ -1,3 +1,4 @@
+using Garrow.Engine.Storage;
 using Keelwork;
 
 namespace IdleGarrow.App;
@@ -16,7 +17,7 @@ public sealed class AOT : ArchitectureProxy<AOT>
     /// </summary>
     public static IPathProvider PathProvider
     {
-        get => pathProvider ??= new FolderPathProvider(PersistentDataFolder.Path);
+        get => pathProvider ??= new FolderPathProvider(AppStorage.PersistentDataPath);
         set => pathProvider = value;
     }
 

@@ -25,6 +25,9 @@ public sealed class AdsSystem : AbstractSystem
     /// <summary>Whether the channel allows rewarded videos; by default <see cref="SettingAsset.RewardedVideoEnabled"/>.</summary>
     public Func<bool> RewardedVideoEnabled { get; set; } = static () => SettingAsset.Current.RewardedVideoEnabled;
 
+    /// <summary>Whether the channel allows interstitials; by default <see cref="SettingAsset.InterstitialEnabled"/>.</summary>
+    public Func<bool> InterstitialEnabled { get; set; } = static () => SettingAsset.Current.InterstitialEnabled;
+
     /// <summary>The player's "ads removed" right: rewarded videos are granted without playing.</summary>
     public bool IsRemoveAds { get; set; }
 
@@ -126,6 +129,43 @@ public sealed class AdsSystem : AbstractSystem
             LogError("ads SDK failed to show a video: " + e.Message);
             Closed(new AdsShowResult(false, AdsFailReason.NotReady));
         }
+    }
+
+    /// <summary>
+    /// Shows an interstitial where the channel allows one and none is playing; <paramref name="onClosed"/> runs once,
+    /// at once when nothing is shown (ads removed, switch off, nothing loaded).
+    /// </summary>
+    public void ShowInterstitial(string placement, Action? onClosed = null)
+    {
+        placement ??= "";
+        var done = false;
+        void Closed()
+        {
+            if (done)
+                return;
+            done = true;
+            IsPlayingInterstitial = false;
+            onClosed?.Invoke();
+        }
+        if (IsRemoveAds || IsPlayingInterstitial || IsPlayingRewardedVideo || !InterstitialEnabled())
+        {
+            onClosed?.Invoke();
+            return;
+        }
+        bool shown;
+        IsPlayingInterstitial = true;
+        try
+        {
+            shown = Provider.ShowInterstitial(placement, Closed);
+        }
+        catch (Exception e)
+        {
+            LogError("ads SDK failed to show an interstitial: " + e.Message);
+            shown = false;
+        }
+        Track(InterstitialAction, shown ? "show" : "fail", placement, shown ? AdsFailReason.None : AdsFailReason.NotReady);
+        if (!shown)
+            Closed();
     }
 
     /// <summary>The splash advert: none on this build.</summary>

@@ -32,4 +32,7 @@ public sealed class DesktopAdsProvider : IAdsProvider
         view.Show(placement, current.AdSeconds, current.AdSkippableAfterSeconds, completed =>
             onClosed(completed ? new AdsShowResult(true, AdsFailReason.None) : new AdsShowResult(false, AdsFailReason.UserCancel)));
     }
+
+    /// <summary>The desktop shows no interstitials: the player is never held up between screens.</summary>
+    public bool ShowInterstitial(string placement, Action onClosed) => false;
 }

@@ -8,6 +8,9 @@ public interface IAdsProvider
 
     /// <summary>Shows a rewarded video; calls <paramref name="onClosed"/> once when it ends.</summary>
     void ShowRewardedVideo(string placement, Action<AdsShowResult> onClosed);
+
+    /// <summary>Shows an interstitial when one is loaded and gives true; <paramref name="onClosed"/> runs once when it closes.</summary>
+    bool ShowInterstitial(string placement, Action onClosed);
 }
 
 /// <summary>How a shown advert ended.</summary>

@@ -20,6 +20,16 @@ public class AdsSystemTests
             Shown++;
             Pending = onClosed;
         }
+
+        public Action? InterstitialClose;
+
+        public bool ShowInterstitial(string placement, Action onClosed)
+        {
+            if (!Ready)
+                return false;
+            InterstitialClose = onClosed;
+            return true;
+        }
     }
 
     private static (AdsSystem Ads, FakeAds Sdk, QZNative Native, List<RewardedVideoCloseEvent> Closes, List<AdsTrackEvent> Tracks) Build(bool network = true)
@@ -128,6 +138,30 @@ public class AdsSystemTests
     {
         public bool IsRewardedVideoReady(string placement) => true;
         public void ShowRewardedVideo(string placement, Action<AdsShowResult> onClosed) => throw new InvalidOperationException("sdk down");
+        public bool ShowInterstitial(string placement, Action onClosed) => throw new InvalidOperationException("sdk down");
+    }
+
+    [Fact]
+    public void InterstitialBlocksRewardedVideosUntilItClosesAndAlwaysCallsBack()
+    {
+        var (ads, sdk, _, closes, _) = Build();
+        ads.InterstitialEnabled = () => true;
+        var closed = 0;
+        ads.ShowInterstitial("level_end", () => closed++);
+        Assert.True(ads.IsPlayingInterstitial);
+        ads.ShowRewardedVideo("1", "");
+        Assert.Equal(AdsFailReason.PlayingInterstitial, Assert.Single(closes).FailReason);
+        sdk.InterstitialClose!();
+        sdk.InterstitialClose!();
+        Assert.Equal(1, closed);
+        Assert.False(ads.IsPlayingInterstitial);
+
+        sdk.Ready = false;
+        ads.ShowInterstitial("level_end", () => closed++);
+        ads.IsRemoveAds = true;
+        ads.ShowInterstitial("level_end", () => closed++);
+        Assert.Equal(3, closed);
+        Assert.False(ads.IsPlayingInterstitial);
     }
 
     [Theory]

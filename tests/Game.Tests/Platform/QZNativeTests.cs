@@ -195,4 +195,21 @@ public class QZNativeTests
             QZNative.Instance = previous;
         }
     }
+
+    [Fact]
+    public void PackagedDesktopSettingsReportTheDesktopChannel()
+    {
+        DesktopPlatformSetting.ResetInstance();
+        try
+        {
+            var packaged = DesktopPlatformSetting.Instance;
+            Assert.Equal("desktop", packaged.Channel);
+            Assert.Equal("1", packaged.NativeSdkInitializedAnswer);
+            Assert.Equal(AdsFailReason.None, packaged.AdFailure);
+        }
+        finally
+        {
+            DesktopPlatformSetting.ResetInstance();
+        }
+    }
 }

@@ -1,0 +1,55 @@
+using Garrow.Engine;
+using Garrow.Engine.Storage;
+using Keelwork;
+
+namespace VARNIX;
+
+/// <summary>
+/// The free-space test of the persistent data folder. Space is counted in whole MiB (available bytes / 1048576) and
+/// must be greater than the floor <see cref="MinimumSpace"/> (a setting, 300 by default) and than any size asked for.
+/// </summary>
+public static class DiskUtility
+{
+    public const long BytesPerMiB = 1048576;
+
+    /// <summary>The folder whose drive is measured; when null, the game's persistent data folder.</summary>
+    public static IPathProvider? PathProvider { get; set; }
+
+    /// <summary>
+    /// Gives the available bytes of the persistent folder's drive, negative when unknown. Tests replace it; the
+    /// default asks the engine's storage.
+    /// </summary>
+    public static Func<long> FreeSpaceSource { get; set; } = static () => AppStorage.GetFreeSpace(PathProvider?.GetSavePath());
+
+    /// <summary>The floor in MiB, from <see cref="SettingAsset.DiskMinimumSpaceMiB"/>.</summary>
+    public static long MinimumSpace => SettingAsset.Current.DiskMinimumSpaceMiB;
+
+    /// <summary>The persistent folder's free space in whole MiB, or null when it cannot be measured.</summary>
+    public static long? FreeSpaceMiB()
+    {
+        long bytes;
+        try
+        {
+            bytes = FreeSpaceSource();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("[DiskUtility] free space unknown: " + e.Message);
+            return null;
+        }
+        return bytes < 0 ? null : bytes / BytesPerMiB;
+    }
+
+    /// <summary>True when more than <see cref="MinimumSpace"/> MiB are free.</summary>
+    public static bool IsDiskEnough() => IsFreeAbove(MinimumSpace);
+
+    /// <summary>True when the free MiB exceed both byteCount / 1 MiB and <see cref="MinimumSpace"/>.</summary>
+    public static bool IsDiskEnough(long byteCount) => IsFreeAbove(Math.Max(byteCount / (float)BytesPerMiB, MinimumSpace));
+
+    private static bool IsFreeAbove(double floorMiB)
+    {
+        var free = FreeSpaceMiB();
+        // a drive that cannot be measured does not stop the game from saving: the write itself reports real errors
+        return free is null || free.Value > floorMiB;
+    }
+}

@@ -31,5 +31,8 @@ public sealed class CommonTests : IDisposable
         public bool IsNetworkAvailable() => false;
         public void OpenURL(Uri url, bool openInApp) { }
         public void OpenMailComposer(Uri mailto, string attachment) { }
+        public void ScheduleLocalNotification(int daysFromNow, string text, string sound) { }
+        public void RequestReview() { }
+        public void Share(string text) { }
     }
 }

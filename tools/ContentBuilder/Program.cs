@@ -32,6 +32,8 @@ internal static class Program
         var generated = Option(args, "--generated") ?? Path.Combine(repo, "src", "Game", "tables", "Generated");
         var context = new BuildContext(content, output, generated, args.Contains("--check"));
 
+        // two projects importing the content build may run it at once: one at a time writes the output folder
+        using var outputLock = args[0] == "build" ? LockOutput(output) : null;
         foreach (var step in steps())
         {
             bool ok;
@@ -53,6 +55,23 @@ internal static class Program
             }
         }
         return 0;
+    }
+
+    private static FileStream LockOutput(string output)
+    {
+        Directory.CreateDirectory(output);
+        var path = Path.Combine(output, "build.lock");
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+            }
+            catch (IOException) when (attempt < 600)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     private static string? Option(string[] args, string name)

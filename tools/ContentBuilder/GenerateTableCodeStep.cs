@@ -227,6 +227,7 @@ internal sealed class GenerateTableCodeStep : IBuildStep
             sb.Append("        new TableInfo(\"").Append(t.Name).Append("\", \"").Append(cls).Append("\", ").Append(lang).Append(",\n");
             sb.Append("            (bytes, language) => ").Append(cls).Append(".ReloadByBytes(bytes, language) is not null,\n");
             sb.Append("            () => ").Append(cls).Append(".LoadedInstance?.data.Length ?? -1,\n");
+            sb.Append("            () => ").Append(cls).Append(".LoadedInstance?.data ?? [],\n");
             sb.Append("            () => ").Append(cls).Append(".ResetForTests()),\n");
         }
         sb.Append("    ];\n}\n");

@@ -48,12 +48,4 @@ public static partial class ContentChecker
         }
         return problems;
     }
-
-    /// <summary>Every data rule over the loaded tables; an empty list means the content is sound.</summary>
-    public static List<string> Check(GameConfig config)
-    {
-        var problems = new List<string>();
-        problems.AddRange(CheckGameConfig(config));
-        return problems;
-    }
 }

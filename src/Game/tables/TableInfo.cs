@@ -8,15 +8,17 @@ public sealed class TableInfo
 {
     private readonly Func<byte[], string?, bool> load;
     private readonly Func<int> loadedRowCount;
+    private readonly Func<IReadOnlyList<IKey>> rows;
     private readonly Action reset;
 
-    public TableInfo(string name, string className, bool hasLanguageFields, Func<byte[], string?, bool> load, Func<int> loadedRowCount, Action reset)
+    public TableInfo(string name, string className, bool hasLanguageFields, Func<byte[], string?, bool> load, Func<int> loadedRowCount, Func<IReadOnlyList<IKey>> rows, Action reset)
     {
         Name = name;
         ClassName = className;
         HasLanguageFields = hasLanguageFields;
         this.load = load;
         this.loadedRowCount = loadedRowCount;
+        this.rows = rows;
         this.reset = reset;
     }
 
@@ -35,6 +37,9 @@ public sealed class TableInfo
 
     /// <summary>Rows of the loaded table, -1 when it has no instance.</summary>
     public int LoadedRowCount => loadedRowCount();
+
+    /// <summary>The loaded rows in file order (empty when not loaded).</summary>
+    public IReadOnlyList<IKey> Rows => rows();
 
     internal void Reset() => reset();
 }

@@ -13,6 +13,9 @@ public sealed class TimerSystem : AbstractSystem
     /// <summary>A frame that has already taken longer than this (real seconds) is busy: repeat tasks wait for a calmer one.</summary>
     public const double BusyFrameSeconds = 0.032;
 
+    // the clock is a sum of many frame steps; a task due up to this much later counts as due now
+    internal const double TimeEpsilon = 1e-6;
+
     // PERF: one flat list walked by index; removed tasks leave null holes compacted after the pass, so removal
     // (also from inside a task's own action) never shifts the list during the walk and a frame allocates nothing.
     private readonly List<BaseTask?> tasks = new();
@@ -87,7 +90,8 @@ public sealed class TimerSystem : AbstractSystem
         var ranThisFrame = 0;
         for (var i = 0; i < actions.Count; i++)
         {
-            if (ranThisFrame > 0 && frameElapsed() >= sliceTime)
+            // compared in single precision like the slice itself, so a frame that reached the slice exactly waits
+            if (ranThisFrame > 0 && (float)frameElapsed() >= sliceTime)
             {
                 onSkipFrame?.Invoke();
                 yield return null;
@@ -117,10 +121,11 @@ public sealed class TimerSystem : AbstractSystem
             // tasks added by an action are listed after this count and wait for the next frame
             var count = tasks.Count;
             var now = Time;
+            var dueBy = now + TimeEpsilon;
             for (var i = 0; i < count; i++)
             {
                 var task = tasks[i];
-                if (task is null || task.DueTime > now)
+                if (task is null || task.DueTime > dueBy)
                     continue;
                 if (task is RepeatTask repeat)
                     RunRepeat(repeat, now);
@@ -148,7 +153,7 @@ public sealed class TimerSystem : AbstractSystem
         {
             // keep the cadence; after a long stall start a fresh period instead of catching up run after run
             var next = task.DueTime + task.PeriodSeconds;
-            task.DueTime = next > now ? next : now + task.PeriodSeconds;
+            task.DueTime = next > now + TimeEpsilon ? next : now + task.PeriodSeconds;
         }
         Invoke(task);
     }

@@ -5,8 +5,8 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Tables;
 
 /// <summary>
-/// The content build the tests read: beside the test assembly when the build copied it there, else content/build of
-/// the checkout, built here with the content builder when it is missing or older than its sources.
+/// The content build the tests read: content/build of the checkout, built here with the content builder when it is
+/// missing or older than its sources (normally the test project's own build has done that).
 /// </summary>
 internal static class ShippedContent
 {
@@ -90,11 +90,8 @@ internal static class ShippedContent
 
     private static string EnsureBuilt()
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
         var repo = RepoRoot;
         var built = Path.Combine(repo, "content", "build");
-        if (File.Exists(Path.Combine(beside, BuiltContent.StampFile)) && !IsStale(beside, repo))
-            return beside;
         if (!File.Exists(Path.Combine(built, BuiltContent.StampFile)) || IsStale(built, repo))
         {
             var (code, output) = RunBuilder("build");

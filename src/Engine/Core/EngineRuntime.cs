@@ -1,4 +1,6 @@
 using System.Reflection;
+using Garrow.Engine.Input;
+using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine;
 
@@ -30,6 +32,8 @@ public sealed class EngineRuntime
         try
         {
             Scenes = new SceneRegistry();
+            Input = new InputSystem();
+            Rendering = new RenderPipeline(this);
         }
         finally
         {
@@ -45,6 +49,12 @@ public sealed class EngineRuntime
     public EngineClock Clock { get; }
 
     public SceneRegistry Scenes { get; }
+
+    /// <summary>This frame's input, read at the start of each frame.</summary>
+    public InputSystem Input { get; }
+
+    /// <summary>Builds and renders the frame's drawing after late update.</summary>
+    public RenderPipeline Rendering { get; }
 
     /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }
@@ -81,12 +91,14 @@ public sealed class EngineRuntime
         try
         {
             Clock.BeginFrame(unscaledDelta);
+            Input.BeginFrame();
             RunPendingStarts();
             BeforeUpdate?.Invoke();
             RunPass(updateList, ref updateHoles, late: false);
             AfterUpdate?.Invoke();
             RunPass(lateUpdateList, ref lateUpdateHoles, late: true);
             AfterLateUpdate?.Invoke();
+            Rendering.RenderFrame();
             EndOfFrame?.Invoke();
             FlushDestroyQueue();
         }

@@ -45,16 +45,18 @@ public sealed class HostLoopSystem : AbstractSystem
     /// once per frame on the main thread until it ends. It goes on whatever happens to the object that started it.
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine) =>
-        routines.Start(routine, ScaledNow(), RealNow());
+        routines.Start(routine, ScaledNow(), RealNow(), Frame());
 
     /// <summary>Stops a routine; nothing after its current step runs. A null or finished handle is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => routines.Stop(handle);
 
     private static double ScaledNow() => EngineRuntime.CurrentOrNull is null ? 0 : EngineTime.Time;
 
+    private static int Frame() => EngineRuntime.CurrentOrNull is null ? 0 : EngineTime.FrameCount;
+
     private static double RealNow() => EngineRuntime.CurrentOrNull is null ? 0 : EngineTime.RealtimeSinceStartup;
 
-    private void OnAfterUpdate() => routines.Step(ScaledNow(), RealNow());
+    private void OnAfterUpdate() => routines.Step(ScaledNow(), RealNow(), Frame());
 
     private void OnEndOfFrame()
     {

@@ -12,6 +12,7 @@ public sealed class RoutineHandle : IRoutineWait
     internal object? Waiting;
     internal double ResumeAt;
     internal bool EndOfFrameWait;
+    internal int StartFrame;
 
     /// <summary>True once the routine has run to its end, failed, or been stopped.</summary>
     public bool IsDone { get; internal set; }

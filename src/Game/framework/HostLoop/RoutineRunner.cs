@@ -11,20 +11,24 @@ namespace Keelwork;
 /// </summary>
 public sealed class RoutineRunner
 {
+    // frame clocks are sums of many small steps; a wait that is due up to this much later counts as due now
+    internal const double TimeEpsilon = 1e-6;
+
     private readonly List<RoutineHandle> running = new();
-    private readonly List<RoutineHandle> endOfFrame = new();
+    private List<RoutineHandle> endOfFrame = new();
+    private List<RoutineHandle> endOfFrameBatch = new();
     private double scaledNow;
     private double realNow;
 
     public int Count => running.Count;
 
     /// <summary>Starts a routine and runs its first step at once.</summary>
-    public RoutineHandle Start(IEnumerator routine, double scaledTime, double realTime)
+    public RoutineHandle Start(IEnumerator routine, double scaledTime, double realTime, int frame)
     {
         ArgumentNullException.ThrowIfNull(routine);
         scaledNow = scaledTime;
         realNow = realTime;
-        var handle = new RoutineHandle(Wrap(routine));
+        var handle = new RoutineHandle(Wrap(routine)) { StartFrame = frame };
         running.Add(handle);
         Advance(handle);
         return handle;
@@ -39,8 +43,8 @@ public sealed class RoutineRunner
         Finish(handle);
     }
 
-    /// <summary>Steps every routine whose wait is over (routines started during this pass wait for the next frame).</summary>
-    public void Step(double scaledTime, double realTime)
+    /// <summary>Steps every routine whose wait is over; routines started in this frame (or during this pass) wait for the next one.</summary>
+    public void Step(double scaledTime, double realTime, int frame)
     {
         scaledNow = scaledTime;
         realNow = realTime;
@@ -48,7 +52,8 @@ public sealed class RoutineRunner
         for (var i = 0; i < count && i < running.Count; i++)
         {
             var h = running[i];
-            if (h.IsDone || h.EndOfFrameWait || !Ready(h))
+            // a routine started earlier in this frame already ran its first step; it goes on next frame
+            if (h.IsDone || h.EndOfFrameWait || h.StartFrame == frame || !Ready(h))
                 continue;
             Advance(h);
         }
@@ -60,14 +65,17 @@ public sealed class RoutineRunner
     {
         if (endOfFrame.Count == 0)
             return;
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
-        foreach (var h in batch)
+        // PERF: two lists swapped each frame; a routine that waits for the end of the frame again lands in the
+        // other list and resumes next frame
+        (endOfFrame, endOfFrameBatch) = (endOfFrameBatch, endOfFrame);
+        for (var i = 0; i < endOfFrameBatch.Count; i++)
         {
+            var h = endOfFrameBatch[i];
             h.EndOfFrameWait = false;
             if (!h.IsDone)
                 Advance(h);
         }
+        endOfFrameBatch.Clear();
         running.RemoveAll(static h => h.IsDone);
     }
 
@@ -87,9 +95,9 @@ public sealed class RoutineRunner
             case null:
                 return true;
             case WaitForSeconds:
-                return scaledNow >= h.ResumeAt;
+                return scaledNow + TimeEpsilon >= h.ResumeAt;
             case WaitForSecondsRealtime:
-                return realNow >= h.ResumeAt;
+                return realNow + TimeEpsilon >= h.ResumeAt;
             case IRoutineWait wait:
                 try
                 {

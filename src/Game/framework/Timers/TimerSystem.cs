@@ -87,7 +87,8 @@ public sealed class TimerSystem : AbstractSystem
         var ranThisFrame = 0;
         for (var i = 0; i < actions.Count; i++)
         {
-            if (ranThisFrame > 0 && frameElapsed() >= sliceTime)
+            // compared in single precision like the slice itself, so a frame that reached the slice exactly waits
+            if (ranThisFrame > 0 && (float)frameElapsed() >= sliceTime)
             {
                 onSkipFrame?.Invoke();
                 yield return null;
@@ -116,11 +117,13 @@ public sealed class TimerSystem : AbstractSystem
         {
             // tasks added by an action are listed after this count and wait for the next frame
             var count = tasks.Count;
+            // a task due up to a hair later counts as due: the clock is a sum of many frame steps
             var now = Time;
+            var dueBy = now + RoutineRunner.TimeEpsilon;
             for (var i = 0; i < count; i++)
             {
                 var task = tasks[i];
-                if (task is null || task.DueTime > now)
+                if (task is null || task.DueTime > dueBy)
                     continue;
                 if (task is RepeatTask repeat)
                     RunRepeat(repeat, now);
@@ -148,7 +151,7 @@ public sealed class TimerSystem : AbstractSystem
         {
             // keep the cadence; after a long stall start a fresh period instead of catching up run after run
             var next = task.DueTime + task.PeriodSeconds;
-            task.DueTime = next > now ? next : now + task.PeriodSeconds;
+            task.DueTime = next > now + RoutineRunner.TimeEpsilon ? next : now + task.PeriodSeconds;
         }
         Invoke(task);
     }

@@ -37,7 +37,7 @@ internal sealed class ContentFixture : IDisposable
 
     public AddressableSettings Settings { get; }
 
-    public string PackFolder => Path.Combine(Root, "StreamingAssets", Constants.ASSETBUNDLE_FOLDER_NAME);
+    public string PackFolder => Path.Combine(Root, Constants.ASSETBUNDLE_FOLDER_NAME);
 
     public string LocalFolder => Path.Combine(PersistentPath, Constants.ASSETBUNDLE_FOLDER_NAME);
 
@@ -96,7 +96,7 @@ internal sealed class ContentFixture : IDisposable
     public void Dispose()
     {
         ResetStatics();
-        ContentEnvironment.ContentRoot = null;
+        ContentEnvironment.UseEngineFolders();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -5,7 +5,7 @@ using Garrow.Engine;
 namespace IdleGarrow.Content;
 
 /// <summary>
-/// The content library's settings asset, read from "AddressableSettings.json" in the resources folder. Field names
+/// The content library's settings asset, "AddressableSettings.json". Field names
 /// are the asset's keys. <see cref="configServerUrl"/> is ours: the scheme and host of the content configuration
 /// server (empty: no server, every server check is skipped).
 /// </summary>
@@ -125,8 +125,15 @@ public sealed class AddressableSettings
         return list;
     }
 
+    /// <summary>
+    /// The settings folder's "AddressableSettings.json" when one is authored there (it may name a configuration
+    /// server), else the copy the content build put in the app package's resources folder.
+    /// </summary>
     private static AddressableSettings? LoadFromResources()
     {
+        var authored = VARNIX.SettingResources.Load<AddressableSettings>(AssetName, logMissing: false);
+        if (authored is not null)
+            return authored;
         var folder = ContentEnvironment.ResourcesPath;
         if (string.IsNullOrEmpty(folder))
             return null;

@@ -1,3 +1,5 @@
+using Garrow.Engine.Storage;
+
 namespace IdleGarrow.Content;
 
 /// <summary>
@@ -7,48 +9,31 @@ namespace IdleGarrow.Content;
 /// </summary>
 public static class ContentEnvironment
 {
-    /// <summary>The environment variable that points the game at a content build.</summary>
-    public const string ContentDirVariable = "GARROW_CONTENT_DIR";
-
-    /// <summary>The environment variable that moves the persistent data folder.</summary>
-    public const string DataDirVariable = "GARROW_DATA_DIR";
-
-    public const string StreamingAssetsFolderName = "StreamingAssets";
     public const string ResourcesFolderName = "Resources";
 
     private static string? contentRoot;
-    private static bool contentSearched;
     private static string? persistentDataPath;
 
-    /// <summary>The root of the content build: "StreamingAssets/" (the app package) and "Resources/" live below it.</summary>
+    /// <summary>
+    /// The app package's folder of shipped files: "AddressableAssetBundles/" (bundles and "groups.manifest") and
+    /// "Resources/" live below it. By default the engine's app-package folder.
+    /// </summary>
     public static string? ContentRoot
     {
-        get
-        {
-            if (!contentSearched)
-            {
-                contentRoot = FindContentRoot(AppContext.BaseDirectory);
-                contentSearched = true;
-            }
-            return contentRoot;
-        }
-        set
-        {
-            contentRoot = value;
-            contentSearched = true;
-        }
+        get => contentRoot ?? AppStorage.AppPackagePath;
+        set => contentRoot = value;
     }
 
-    /// <summary>The app package's folder of shipped files (empty text when no content build was found).</summary>
-    public static string StreamingAssetsPath => ContentRoot is { } r ? Path.Combine(r, StreamingAssetsFolderName) : string.Empty;
+    /// <summary>The app package's folder of shipped files (empty text when there is none).</summary>
+    public static string StreamingAssetsPath => ContentRoot ?? string.Empty;
 
     /// <summary>The built-in resources folder.</summary>
     public static string ResourcesPath => ContentRoot is { } r ? Path.Combine(r, ResourcesFolderName) : string.Empty;
 
-    /// <summary>The app's persistent data folder.</summary>
+    /// <summary>The app's persistent data folder; by default the engine's.</summary>
     public static string PersistentDataPath
     {
-        get => persistentDataPath ??= DefaultPersistentDataPath();
+        get => persistentDataPath ?? AppStorage.PersistentDataPath;
         set => persistentDataPath = value;
     }
 
@@ -64,33 +49,11 @@ public static class ContentEnvironment
     /// <summary>The preference store ("Addressble_ResourceVersion"); in memory until a host supplies its own.</summary>
     public static IContentPrefs Prefs { get; set; } = new MemoryContentPrefs();
 
-    /// <summary>"content/build" (or a folder named by <see cref="ContentDirVariable"/>) that holds a shipped manifest.</summary>
-    public static string? FindContentRoot(string start)
+    /// <summary>Back to the engine's folders (tests).</summary>
+    public static void UseEngineFolders()
     {
-        var fromEnv = Environment.GetEnvironmentVariable(ContentDirVariable);
-        if (!string.IsNullOrEmpty(fromEnv) && HasManifest(fromEnv))
-            return Path.GetFullPath(fromEnv);
-        var beside = Path.Combine(start, "content");
-        if (HasManifest(beside))
-            return beside;
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "build");
-            if (HasManifest(candidate))
-                return candidate;
-        }
-        return null;
-    }
-
-    private static bool HasManifest(string root) =>
-        File.Exists(Path.Combine(root, StreamingAssetsFolderName, Constants.ASSETBUNDLE_FOLDER_NAME, Constants.MAIN_MANIFEST_NAME));
-
-    private static string DefaultPersistentDataPath()
-    {
-        var fromEnv = Environment.GetEnvironmentVariable(DataDirVariable);
-        if (!string.IsNullOrEmpty(fromEnv))
-            return fromEnv;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "IdleGarrow");
+        contentRoot = null;
+        persistentDataPath = null;
     }
 }
 

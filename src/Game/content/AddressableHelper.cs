@@ -163,12 +163,16 @@ public static class AddressableHelper
     }
 
     /// <summary>Loads an asset (or a named sub-asset) from a bundle already on the device; none when it cannot.</summary>
-    public static T? LoadAssetAtPath<T>(string assetPath, string subAssetName = "") where T : class
+    public static T? LoadAssetAtPath<T>(string assetPath, string subAssetName = "") where T : class =>
+        LoadAssetAtPath(assetPath, typeof(T), subAssetName) as T;
+
+    /// <summary>As <see cref="LoadAssetAtPath{T}"/> with the type as a value (the game utilities' cached load).</summary>
+    public static object? LoadAssetAtPath(string assetPath, Type type, string subAssetName = "")
     {
         var fixedPath = FixAssetPath(assetPath);
         if (MainManifest is not { } m)
             return null;
-        return m.LoadAssetAtPath<T>(fixedPath, Constants.ActivatedVariant, subAssetName);
+        return m.LoadAssetAtPath(fixedPath, Constants.ActivatedVariant, subAssetName, type);
     }
 
     public static T? LoadFromResources<T>(string relativeResourcePath) where T : class

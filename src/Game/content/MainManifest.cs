@@ -209,17 +209,23 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     }
 
     /// <summary>Loads an asset, or a named sub-asset, from a bundle that needs no request; null on failure.</summary>
-    public T? LoadAssetAtPath<T>(string assetPath, uint variant, string? subAssetName) where T : class
+    public T? LoadAssetAtPath<T>(string assetPath, uint variant, string? subAssetName) where T : class =>
+        LoadAssetAtPath(assetPath, variant, subAssetName, typeof(T)) as T;
+
+    public T? LoadAssetAtPath<T>(GroupManifest group, string assetPath, string? subAssetName) where T : class =>
+        LoadAssetAtPath(group, assetPath, subAssetName, typeof(T)) as T;
+
+    public object? LoadAssetAtPath(string assetPath, uint variant, string? subAssetName, Type type)
     {
         if (!TryGetValueByAssetPathAndVariant(assetPath, variant, out var value) || value.manifest is null)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]资源清单文件中找不到{0}变体组下的这个资源 {1}, 请检查路径是否正确", variant, assetPath));
             return null;
         }
-        return LoadAssetAtPath<T>(value.manifest, value.assetPath, subAssetName);
+        return LoadAssetAtPath(value.manifest, value.assetPath, subAssetName, type);
     }
 
-    public T? LoadAssetAtPath<T>(GroupManifest group, string assetPath, string? subAssetName) where T : class
+    public object? LoadAssetAtPath(GroupManifest group, string assetPath, string? subAssetName, Type type)
     {
         if (AssetBundleUtility.IsNeedRequest(group))
         {
@@ -232,7 +238,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
             Log.Error("[Addressable]同步加载AB包" + group.name + "失败，不能加载资源");
             return null;
         }
-        return string.IsNullOrEmpty(subAssetName) ? bundle.Load<T>(assetPath) : bundle.LoadSubAsset<T>(assetPath, subAssetName);
+        return string.IsNullOrEmpty(subAssetName) ? bundle.Load(assetPath, type) : bundle.LoadSubAsset(assetPath, subAssetName, type);
     }
 
     public void ToBytes(BinaryWriter writer)

@@ -46,7 +46,7 @@ public static class ContentPackager
             manifest.dependencies.AddRange(group.Dependencies);
             tree.manifests.Add(manifest);
             RemoveStale(bundleFolder, group.Name, manifest.FileName);
-            File.WriteAllBytes(Path.Combine(bundleFolder, manifest.FileName), file);
+            WriteIfChanged(Path.Combine(bundleFolder, manifest.FileName), file);
         }
         var main = new MainManifest(resourceVersion)
         {
@@ -54,8 +54,16 @@ public static class ContentPackager
             appVersion = AppVersionInfo.AppVersion,
             ManifestTree = tree,
         };
-        File.WriteAllBytes(Path.Combine(bundleFolder, Constants.MAIN_MANIFEST_NAME), main.ToBytes());
+        WriteIfChanged(Path.Combine(bundleFolder, Constants.MAIN_MANIFEST_NAME), main.ToBytes());
         return main;
+    }
+
+    // an unchanged file keeps its time stamp, so copies of the package downstream stay incremental
+    private static void WriteIfChanged(string path, byte[] bytes)
+    {
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+            return;
+        File.WriteAllBytes(path, bytes);
     }
 
     /// <summary>Deletes older builds of a bundle ("name_&lt;other crc&gt;"), so the package holds one file per bundle.</summary>

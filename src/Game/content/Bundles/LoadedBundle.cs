@@ -97,28 +97,33 @@ public sealed class LoadedBundle
     public IEnumerable<string> GetAllScenePaths() => scenesByName.Values.Select(a => a.Path);
 
     /// <summary>The asset at a path as <typeparamref name="T"/>, or null.</summary>
-    public T? Load<T>(string assetPath) where T : class
+    public T? Load<T>(string assetPath) where T : class => Load(assetPath, typeof(T)) as T;
+
+    /// <summary>The asset at a path as <paramref name="type"/>, or null; decoded once per type and kept.</summary>
+    public object? Load(string assetPath, Type type)
     {
         if (!IsAlive || !byPath.TryGetValue(NormalisePath(assetPath), out var entry))
             return null;
-        var key = (entry.Path, typeof(T));
+        var key = (entry.Path, type);
         if (loaded.TryGetValue(key, out var cached))
-            return cached as T;
+            return cached;
         var bytes = ReadEntry(entry);
         object? result = null;
         if (bytes is not null)
         {
             try
             {
-                result = BundleAssetDecoders.Decode(typeof(T), new BundleAsset(Name, entry, bytes));
+                result = BundleAssetDecoders.Decode(type, new BundleAsset(Name, entry, bytes));
             }
             catch (Exception e)
             {
                 Log.Error("[Addressable]AB包" + Name + "资源解码失败：" + entry.Path + " " + e.Message);
             }
         }
+        if (result is not null && !type.IsInstanceOfType(result))
+            result = null;
         loaded[key] = result;
-        return result as T;
+        return result;
     }
 
     /// <summary>Every sub-asset of the asset at a path that decodes as <typeparamref name="T"/>, in index order.</summary>
@@ -138,7 +143,9 @@ public sealed class LoadedBundle
     }
 
     /// <summary>The named sub-asset of the asset at a path, or null.</summary>
-    public T? LoadSubAsset<T>(string assetPath, string subAssetName) where T : class
+    public T? LoadSubAsset<T>(string assetPath, string subAssetName) where T : class => LoadSubAsset(assetPath, subAssetName, typeof(T)) as T;
+
+    public object? LoadSubAsset(string assetPath, string subAssetName, Type type)
     {
         if (!IsAlive || !byPath.TryGetValue(NormalisePath(assetPath), out var entry) || entry.SubAssets is null)
             return null;
@@ -147,8 +154,8 @@ public sealed class LoadedBundle
             if (!string.Equals(sub.Name, subAssetName, StringComparison.Ordinal))
                 continue;
             var asset = new BundleAsset(Name, entry, ReadEntry(entry) ?? []);
-            if (BundleAssetDecoders.DecodeSubAsset(typeof(T), asset, sub) is T typed)
-                return typed;
+            if (BundleAssetDecoders.DecodeSubAsset(type, asset, sub) is { } found && type.IsInstanceOfType(found))
+                return found;
         }
         return null;
     }

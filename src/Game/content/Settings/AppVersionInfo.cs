@@ -9,4 +9,7 @@ public static class AppVersionInfo
     public const string EngineVersion = "garrow-1.0.0";
 
     public const string AppVersion = "1.0.0";
+
+    /// <summary>The content version the app package ships with.</summary>
+    public const string ResourceVersion = "1.0.0";
 }

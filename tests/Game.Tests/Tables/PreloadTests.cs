@@ -168,11 +168,26 @@ public class PreloadTests
     {
         PreloadResourceData.ResetForTests();
         var old = PreloadResourceData.LoadAsset;
-        var template = new object();
-        PreloadResourceData.LoadAsset = path => path == "UI/Prefab/MessageBox" ? template : null;
-        PreloadResourceData.LoadPrefab();
+        // a template registered under its own path stands in for the message box, so no other test's templates change
+        var template = Templates.Register("Tests/PreloadTests/MessageBox", _ => { });
+        var sprite = new object();
+        PreloadResourceData.LoadAsset = path => path switch
+        {
+            "UI/Prefab/MessageBox" => template,
+            "Entities/Weapons/000" => sprite,
+            "UI/Prefab/MessageProfitBox" => sprite, // the wrong kind for a template field counts as missing
+            _ => null,
+        };
+        using (var log = new LogCapture())
+        {
+            PreloadResourceData.LoadPrefab();
+            Assert.True(log.Has(LogLevel.Warning, (PreloadResourceData.PrefabPaths.Count - 2) + " of " + PreloadResourceData.PrefabPaths.Count));
+            Assert.True(log.Has(LogLevel.Warning, "UI/Prefab/MessageProfitBox"));
+        }
         Assert.Same(template, PreloadResourceData.messageBoxPrefab);
+        Assert.Same(sprite, PreloadResourceData.defaultSkeletonSkinTex);
         Assert.Null(PreloadResourceData.flyItemPrefab);
+        Assert.Null(PreloadResourceData.messageBoxProfitPrefab);
         PreloadResourceData.LoadAsset = old;
         PreloadResourceData.ResetForTests();
         _ = GameUtils.GetCurrentLanguage();

@@ -154,6 +154,29 @@ public class LoadingTests
     }
 
     [Fact]
+    public void MalformedConstantsAssetIsLoggedAndGivesNothing()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "garrow-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, BuiltContent.AssetsFolderName, "Config"));
+        File.WriteAllText(Path.Combine(folder, BuiltContent.AssetsFolderName, "Config", "GameConfig.json"), "{ \"languages\": 5 ");
+        try
+        {
+            BuiltContent.Root = folder;
+            GameUtils.ClearLoadCache();
+            using var log = new LogCapture();
+            var system = new Architecture().GetSystem<GlobalConfigSystem>();
+            Assert.Null(system.GameConfig);
+            Assert.True(log.Has(LogLevel.Error, "not a valid constants asset"));
+            Assert.True(log.Has(LogLevel.Error, "did not load"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+            ShippedContent.UseShippedAssets();
+        }
+    }
+
+    [Fact]
     public void ConfigSystemLoadsTheConstantsOnce()
     {
         ShippedContent.UseShippedAssets();

@@ -123,6 +123,17 @@ public class TableFormatTests
         Assert.Equal(0, reader.Remaining);
     }
 
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("a\\nb", "a\nb")]
+    [InlineData("tab\\there", "tab\there")]
+    [InlineData("say \\\"hi\\\"", "say \"hi\"")]
+    [InlineData("\\\\n", "\\n")]
+    [InlineData("c:\\path", "c:\\path")]
+    [InlineData("end\\", "end\\")]
+    public void AuthoredEscapesResolveOnceAndUnknownOnesStay(string authored, string resolved) =>
+        Assert.Equal(resolved, StringFieldExtension.ResolveEscapes(authored));
+
     [Fact]
     public void LanguageTableCannotLoadWithoutALanguageAndKeepsItsRows()
     {

@@ -47,7 +47,8 @@ public static class SaveRecordFormats
         (b, r) => global::SceneData.Pack(b, r).Value,
         bb => global::SceneData.GetRootAsSceneData(bb).UnPack(),
         bb => SaveRecordVerifier.Verify(bb, global::SceneDataVerify.Verify),
-        SaveRecordDefaults.NewSceneData);
+        SaveRecordDefaults.NewSceneData,
+        SaveRequiredFields.SceneData);
 
     public static readonly SaveRecordFormat<TalentDataT> TalentData = new(
         DataSaveString.SAVE_TALENT_DATA,
@@ -68,7 +69,8 @@ public static class SaveRecordFormats
         (b, r) => global::IdleAbilitiesData.Pack(b, r).Value,
         bb => global::IdleAbilitiesData.GetRootAsIdleAbilitiesData(bb).UnPack(),
         bb => SaveRecordVerifier.Verify(bb, global::IdleAbilitiesDataVerify.Verify),
-        SaveRecordDefaults.NewIdleAbilitiesData);
+        SaveRecordDefaults.NewIdleAbilitiesData,
+        SaveRequiredFields.IdleAbilitiesData);
 
     public static readonly SaveRecordFormat<UserIdleEquipmentDataT> UserIdleEquipmentData = new(
         DataSaveString.SAVE_IDLE_EQUIPMENT_DATA,

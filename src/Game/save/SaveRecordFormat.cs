@@ -110,7 +110,9 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
 
     /// <summary>
     /// Decodes bytes that come from outside: the generated verifier checks every offset, size, alignment,
-    /// string, vector and required field first, and bytes it refuses are not unpacked.
+    /// string, vector and required field first, and bytes it refuses are not unpacked. Buffers longer than
+    /// <see cref="SaveRecordVerifier.MaxVerifiableLength"/> are refused, as the runtime's verifier cannot
+    /// check them (see <see cref="SaveRecordVerifier"/>); the records read from a cloud copy are far smaller.
     /// </summary>
     public SaveDecodeResult<T> TryDecodeVerified(byte[] bytes)
     {
@@ -118,6 +120,8 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
             return Failed("no bytes");
         if (bytes.Length < sizeof(int))
             return Failed($"{bytes.Length} bytes is too short for a buffer");
+        if (bytes.Length > SaveRecordVerifier.MaxVerifiableLength)
+            return Failed($"{bytes.Length} bytes is more than the verifier can check ({SaveRecordVerifier.MaxVerifiableLength})");
         bool valid;
         try
         {

@@ -158,4 +158,19 @@ public sealed class SaveDecodeFailureTests
         // the local path reads it, with a null id, as the file says
         Assert.Null(SaveRecordFormats.SceneData.TryDecode(bytes).Record!.Furnitures[0].Id);
     }
+
+    [Fact]
+    public void BuffersTooLongForTheRuntimeVerifierAreRefusedFromOutsideButReadLocally()
+    {
+        var record = SaveRecordFormats.UserIdleEquipmentData.CreateNew();
+        for (var i = 1; i <= 1500; i++)
+            record.BagEquipments.Add(new IdleEquipmentDataT { UniqueId = i, TempId = "piece" + i });
+        var bytes = SaveRecordFormats.UserIdleEquipmentData.Encode(builder, record);
+        Assert.True(bytes.Length > SaveRecordVerifier.MaxVerifiableLength);
+
+        var outside = SaveRecordFormats.UserIdleEquipmentData.TryDecodeVerified(bytes);
+        Assert.False(outside.Success);
+        Assert.Contains("more than the verifier can check", outside.Error, StringComparison.Ordinal);
+        Assert.Equal(1500, SaveRecordFormats.UserIdleEquipmentData.TryDecode(bytes).Record!.BagEquipments.Count);
+    }
 }

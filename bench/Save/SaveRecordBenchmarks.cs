@@ -7,7 +7,9 @@ namespace Garrow.Bench.Save;
 
 /// <summary>
 /// Encoding and decoding of the two largest save records as the models do it (one reused builder per
-/// model), against System.Text.Json on the same object forms. Sizes are printed at set-up.
+/// model), against System.Text.Json on the same object forms. Sizes are printed at set-up. The verified
+/// decode (for bytes from outside) is measured on the scene only: the equipment buffer is longer than the
+/// runtime's verifier can check and is refused at once.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveRecordBenchmarks
@@ -73,9 +75,6 @@ public class SaveRecordBenchmarks
 
     [Benchmark]
     public UserIdleEquipmentDataT? EquipmentDecode() => SaveRecordFormats.UserIdleEquipmentData.TryDecode(equipmentBytes).Record;
-
-    [Benchmark]
-    public UserIdleEquipmentDataT? EquipmentDecodeVerified() => SaveRecordFormats.UserIdleEquipmentData.TryDecodeVerified(equipmentBytes).Record;
 
     [Benchmark]
     public byte[] EquipmentJsonEncode() => JsonSerializer.SerializeToUtf8Bytes(equipment);

@@ -17,6 +17,8 @@ public sealed class SaveCatalogueTests
         Assert.Equal("s_user_data.dat", SaveRecordFormats.Find("s_user_data")!.FileName);
         Assert.Same(SaveRecordFormats.VipData, SaveRecordFormats.Find("s_vip_data.dat"));
         Assert.Null(SaveRecordFormats.Find("s_unknown"));
+        // the constant's name is misspelt, its value is not
+        Assert.Equal("s_idle_abilities_data", DataSaveString.SAVE_IDLE_ABLITIES_DATA);
     }
 
     [Theory]
@@ -30,7 +32,6 @@ public sealed class SaveCatalogueTests
     public void ModelNamesThatDoNotSpellTheirRootPointAtTheRightRecord(string modelName, Type record)
     {
         Assert.Equal(record, SaveRecordFormats.Find(modelName)!.RecordType);
-        Assert.Equal("s_idle_abilities_data", DataSaveString.SAVE_IDLE_ABLITIES_DATA);
     }
 
     [Fact]

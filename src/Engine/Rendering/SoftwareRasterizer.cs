@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Garrow.Engine.Rendering;
+
+/// <summary>
+/// Paints a draw list into a CPU image: point-sampled textures, vertex colours, the three blend modes, scissor boxes
+/// and render targets. Slow and simple; for headless screenshots and tests that look at pixels.
+/// </summary>
+public static class SoftwareRasterizer
+{
+    public static Texture2D Paint(int width, int height, IReadOnlyList<DrawCommand> commands, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices) =>
+        Paint(width, height, commands, vertices, indices, null);
+
+    /// <summary>
+    /// Paints the list; render textures are painted too (into <paramref name="targets"/> when given, keyed by
+    /// target) and sample as what was painted into them earlier in the list.
+    /// </summary>
+    public static Texture2D Paint(int width, int height, IReadOnlyList<DrawCommand> commands, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices,
+        Dictionary<RenderTexture, Texture2D>? targets)
+    {
+        var screen = new Texture2D(width, height, null, "screenshot");
+        targets ??= new Dictionary<RenderTexture, Texture2D>();
+        var stack = new Stack<Texture2D>();
+        var image = screen;
+        foreach (var c in commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawCommandKind.BeginTarget:
+                    stack.Push(image);
+                    if (!targets.TryGetValue(c.Target!, out image!))
+                    {
+                        image = new Texture2D(c.Target!.Width, c.Target.Height, null, c.Target.Name);
+                        targets[c.Target] = image;
+                    }
+                    break;
+                case DrawCommandKind.EndTarget:
+                    image = stack.Count > 0 ? stack.Pop() : screen;
+                    break;
+                case DrawCommandKind.Clear:
+                    image.Fill(c.ClearColor);
+                    break;
+                case DrawCommandKind.Triangles:
+                    var full = new RectInt(0, 0, image.Width, image.Height);
+                    var clip = c.HasScissor ? c.Scissor.Intersect(full) : full;
+                    var source = c.TextureOrWhite switch
+                    {
+                        Texture2D t => t,
+                        RenderTexture rt => targets.GetValueOrDefault(rt),
+                        _ => null,
+                    };
+                    for (var i = 0; i + 2 < c.IndexCount; i += 3)
+                    {
+                        var a = vertices[indices[c.IndexStart + i]];
+                        var b = vertices[indices[c.IndexStart + i + 1]];
+                        var d = vertices[indices[c.IndexStart + i + 2]];
+                        Triangle(image, clip, source, c.Blend, a, b, d);
+                    }
+                    break;
+            }
+        }
+        return screen;
+    }
+
+    private static void Triangle(Texture2D image, RectInt clip, Texture2D? tex, BlendMode blend, Vertex a, Vertex b, Vertex c)
+    {
+        var area = Cross(b.Position - a.Position, c.Position - a.Position);
+        if (MathF.Abs(area) < 1e-6f)
+            return;
+        var minX = Math.Max(clip.X, (int)MathF.Floor(MathF.Min(a.Position.X, MathF.Min(b.Position.X, c.Position.X))));
+        var maxX = Math.Min(clip.XMax - 1, (int)MathF.Ceiling(MathF.Max(a.Position.X, MathF.Max(b.Position.X, c.Position.X))));
+        var minY = Math.Max(clip.Y, (int)MathF.Floor(MathF.Min(a.Position.Y, MathF.Min(b.Position.Y, c.Position.Y))));
+        var maxY = Math.Min(clip.YMax - 1, (int)MathF.Ceiling(MathF.Max(a.Position.Y, MathF.Max(b.Position.Y, c.Position.Y))));
+        var px = image.Pixels;
+        for (var y = minY; y <= maxY; y++)
+        {
+            for (var x = minX; x <= maxX; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var w0 = Cross(b.Position - p, c.Position - p) / area;
+                var w1 = Cross(c.Position - p, a.Position - p) / area;
+                var w2 = 1 - w0 - w1;
+                if (w0 < 0 || w1 < 0 || w2 < 0)
+                    continue;
+                var uv = a.Uv * w0 + b.Uv * w1 + c.Uv * w2;
+                float r = a.Color.R * w0 + b.Color.R * w1 + c.Color.R * w2;
+                float g = a.Color.G * w0 + b.Color.G * w1 + c.Color.G * w2;
+                float bl = a.Color.B * w0 + b.Color.B * w1 + c.Color.B * w2;
+                float al = a.Color.A * w0 + b.Color.A * w1 + c.Color.A * w2;
+                if (tex is not null)
+                {
+                    var tx = Math.Clamp((int)(uv.X * tex.Width), 0, tex.Width - 1);
+                    var ty = Math.Clamp((int)(uv.Y * tex.Height), 0, tex.Height - 1);
+                    var ti = (ty * tex.Width + tx) * 4;
+                    r *= tex.Pixels[ti] / 255f;
+                    g *= tex.Pixels[ti + 1] / 255f;
+                    bl *= tex.Pixels[ti + 2] / 255f;
+                    al *= tex.Pixels[ti + 3] / 255f;
+                }
+                var o = (y * image.Width + x) * 4;
+                var sa = al / 255f;
+                switch (blend)
+                {
+                    case BlendMode.Additive:
+                        px[o] = Sat(px[o] + r * sa);
+                        px[o + 1] = Sat(px[o + 1] + g * sa);
+                        px[o + 2] = Sat(px[o + 2] + bl * sa);
+                        break;
+                    case BlendMode.Multiply:
+                        px[o] = Sat(px[o] * r / 255f);
+                        px[o + 1] = Sat(px[o + 1] * g / 255f);
+                        px[o + 2] = Sat(px[o + 2] * bl / 255f);
+                        break;
+                    default:
+                        px[o] = Sat(r * sa + px[o] * (1 - sa));
+                        px[o + 1] = Sat(g * sa + px[o + 1] * (1 - sa));
+                        px[o + 2] = Sat(bl * sa + px[o + 2] * (1 - sa));
+                        px[o + 3] = Sat(al + px[o + 3] * (1 - sa));
+                        break;
+                }
+            }
+        }
+    }
+
+    private static byte Sat(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}

@@ -26,13 +26,21 @@ public static class SettingResources
         Converters = { new JsonStringEnumConverter() },
     };
 
-    /// <summary>A folder to read the settings from instead of the shipped content; null (the default) for the content.</summary>
+    /// <summary>
+    /// The settings folder: the one a host or test set, else the authored "content/settings" folder (null when there
+    /// is none). Setting it makes the default <see cref="TextSource"/> read only from there.
+    /// </summary>
     public static string? Folder
     {
         get
         {
             lock (gate)
-                return folder;
+            {
+                if (folder is not null)
+                    return folder;
+            }
+            var authored = Path.Combine(AppStorage.ContentPath, "settings");
+            return Directory.Exists(authored) ? authored : null;
         }
         set
         {
@@ -79,7 +87,10 @@ public static class SettingResources
 
     private static string? ReadFromFolder(string name)
     {
-        var dir = Folder;
+        string? dir;
+        lock (gate)
+            dir = folder;
+        // without a set folder: the app package's copy first, then the authored content
         var path = dir is null ? AppStorage.FindContentFile("settings/" + name + ".json") : Path.Combine(dir, name + ".json");
         return path is not null && File.Exists(path) ? File.ReadAllText(path) : null;
     }

@@ -1,0 +1,47 @@
+using Garrow.Engine;
+
+namespace Keelwork;
+
+/// <summary>
+/// Base of scene components that use the container (views, scene controllers): they get systems, models and
+/// utilities, send commands and events, register handlers, and log with their tag.
+/// </summary>
+public abstract class AbstractComponentController : Component, IController
+{
+    /// <summary>The tag of this component's log lines: its class name unless a subclass sets another.</summary>
+    protected string logTag;
+
+    protected AbstractComponentController() => logTag = GetType().Name;
+
+    /// <summary>The container this component uses: the current (game) container unless a subclass returns another.</summary>
+    public virtual IArchitecture GetArchitecture() =>
+        Architecture.CurrentArchitecture ?? throw new InvalidOperationException("No game container exists yet.");
+
+    public T GetSystem<T>(bool autoCreate = true) where T : class, ISystem => GetArchitecture().GetSystem<T>(autoCreate);
+
+    public T? GetModel<T>() where T : class, IModel => GetArchitecture().GetModel<T>();
+
+    public T? GetUtility<T>() where T : class => GetArchitecture().GetUtility<T>();
+
+    public void SendEvent<T>() where T : new() => GetArchitecture().SendEvent<T>();
+
+    public void SendEvent<T>(T e) => GetArchitecture().SendEvent(e);
+
+    public IUnRegister RegisterEvent<T>(Action<T> onEvent) => GetArchitecture().RegisterEvent(onEvent);
+
+    public void UnRegisterEvent<T>(Action<T> onEvent) => GetArchitecture().UnRegisterEvent(onEvent);
+
+    public void SendCommand<T>() where T : ICommand, new() => GetArchitecture().SendCommand<T>();
+
+    public void SendCommand<T>(T command) where T : ICommand => GetArchitecture().SendCommand(command);
+
+    public TResult SendCommand<TResult>(ICommand<TResult> command) => GetArchitecture().SendCommand(command);
+
+    public TResult SendQuery<TResult>(IQuery<TResult> query) => GetArchitecture().SendQuery(query);
+
+    public virtual void Log(string message, GameObject? context = null) => TaggedLog.Info(logTag, message);
+
+    public virtual void LogWarning(string message, GameObject? context = null) => TaggedLog.Warning(logTag, message);
+
+    public virtual void LogError(string message, GameObject? context = null) => TaggedLog.Error(logTag, message);
+}

@@ -1,0 +1,4 @@
+namespace Keelwork;
+
+/// <summary>A utility: a service object of the container (preferences, files ...), stored as it is given.</summary>
+public interface IUtility;

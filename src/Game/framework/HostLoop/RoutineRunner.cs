@@ -11,6 +11,9 @@ namespace Keelwork;
 /// </summary>
 public sealed class RoutineRunner
 {
+    // frame clocks are sums of many small steps; a wait that is due up to this much later counts as due now
+    internal const double TimeEpsilon = 1e-6;
+
     private readonly List<RoutineHandle> running = new();
     private readonly List<RoutineHandle> endOfFrame = new();
     private double scaledNow;
@@ -87,9 +90,9 @@ public sealed class RoutineRunner
             case null:
                 return true;
             case WaitForSeconds:
-                return scaledNow >= h.ResumeAt;
+                return scaledNow + TimeEpsilon >= h.ResumeAt;
             case WaitForSecondsRealtime:
-                return realNow >= h.ResumeAt;
+                return realNow + TimeEpsilon >= h.ResumeAt;
             case IRoutineWait wait:
                 try
                 {

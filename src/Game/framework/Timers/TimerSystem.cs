@@ -87,7 +87,8 @@ public sealed class TimerSystem : AbstractSystem
         var ranThisFrame = 0;
         for (var i = 0; i < actions.Count; i++)
         {
-            if (ranThisFrame > 0 && frameElapsed() >= sliceTime)
+            // compared in single precision like the slice itself, so a frame that reached the slice exactly waits
+            if (ranThisFrame > 0 && (float)frameElapsed() >= sliceTime)
             {
                 onSkipFrame?.Invoke();
                 yield return null;
@@ -116,7 +117,8 @@ public sealed class TimerSystem : AbstractSystem
         {
             // tasks added by an action are listed after this count and wait for the next frame
             var count = tasks.Count;
-            var now = Time;
+            // a task due up to a hair later counts as due: the clock is a sum of many frame steps
+            var now = Time + RoutineRunner.TimeEpsilon;
             for (var i = 0; i < count; i++)
             {
                 var task = tasks[i];

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>The player started automatic looting.</summary>
+public struct AutoLootStartEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>An idle enemy died.</summary>
+public struct EnemyDeadEvent;

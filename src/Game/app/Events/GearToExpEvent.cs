@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>Gear was turned into experience.</summary>
+public struct GearToExpEvent;

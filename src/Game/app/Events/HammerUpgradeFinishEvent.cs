@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>The hammer upgrade timer completed.</summary>
+public struct HammerUpgradeFinishEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>A hammer upgrade started.</summary>
+public struct HammerUpgradeStartEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>An idle event's progress changed.</summary>
+public struct IdleEventChangeProgressEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>The ammunition stock changed.</summary>
+public struct MatChangeEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>The pet operations changed the pets.</summary>
+public struct PetChangeEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>The pet chest draw count was reset.</summary>
+public struct PetChestDrawCountResetEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>A pet operation's cost changed.</summary>
+public struct PetCostChangeEvent;

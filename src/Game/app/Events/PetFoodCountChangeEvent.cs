@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>The pet food count changed.</summary>
+public struct PetFoodCountChangeEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>An idle event started.</summary>
+public struct ShowIdleEvent;

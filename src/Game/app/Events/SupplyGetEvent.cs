@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>A supply was gained.</summary>
+public struct SupplyGetEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>The vehicles changed.</summary>
+public struct VehiclesChangeEvent;

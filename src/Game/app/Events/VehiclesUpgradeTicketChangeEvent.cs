@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>The vehicle upgrade tickets changed.</summary>
+public struct VehiclesUpgradeTicketChangeEvent;

@@ -1,0 +1,231 @@
+using System.Collections;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Keelwork;
+
+namespace Garrow.Game.Tests.Framework;
+
+public class HostLoopTests
+{
+    private static (HeadlessHost Host, Architecture Arch, HostLoopSystem Loop) Start(double frame = 0.1)
+    {
+        var host = new HeadlessHost(frame);
+        var arch = new Architecture();
+        var loop = arch.GetSystem<HostLoopSystem>();
+        return (host, arch, loop);
+    }
+
+    [Fact]
+    public void FrameEventsComeInOrderEachFrameFromAHiddenPersistentObject()
+    {
+        var (host, arch, loop) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        arch.RegisterEvent<UpdateEvent>(_ => log.Add("update"));
+        arch.RegisterEvent<LateUpdateEvent>(_ => log.Add("late"));
+        arch.RegisterEvent<EndOfFrameEvent>(_ => log.Add("end"));
+        loop.StartRoutine(Every(log));
+        log.Clear(); // the routine's first step ran at once
+        host.RunFrames(2);
+        Assert.Equal(["update", "routine", "late", "end", "update", "routine", "late", "end"], log);
+        Assert.NotNull(loop.HostObject);
+        Assert.Same(host.Runtime.Scenes.Persistent, loop.HostObject!.Scene);
+    }
+
+    private static IEnumerator Every(List<string> log)
+    {
+        while (true)
+        {
+            log.Add("routine");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void PauseAndDestroyBecomeEvents()
+    {
+        var (host, arch, loop) = Start();
+        var pauses = new List<bool>();
+        var destroyed = 0;
+        arch.RegisterEvent<ApplicationPauseEvent>(e => pauses.Add(e.pauseStatus));
+        arch.RegisterEvent<DestroyEvent>(_ => destroyed++);
+        host.Step();
+        host.Runtime.BroadcastPause(true);
+        host.Runtime.BroadcastPause(false);
+        host.Dispose();
+        Assert.Equal([true, false], pauses);
+        Assert.Equal(1, destroyed);
+        Assert.Null(loop.HostObject);
+    }
+
+    private static IEnumerator WaitSeconds(List<string> log, float seconds)
+    {
+        log.Add("start");
+        yield return new WaitForSeconds(seconds);
+        log.Add("after " + seconds);
+    }
+
+    [Fact]
+    public void WaitForSecondsUsesScaledTime()
+    {
+        var (host, _, loop) = Start(0.1);
+        using var _ = host;
+        var log = new List<string>();
+        EngineTime.TimeScale = 0.5f;
+        var handle = loop.StartRoutine(WaitSeconds(log, 0.5f));
+        Assert.Equal(["start"], log);
+        host.RunFrames(9); // 0.45 s scaled
+        Assert.False(handle.IsDone);
+        host.RunFrames(1);
+        Assert.True(handle.IsDone);
+        Assert.Equal(["start", "after 0.5"], log);
+    }
+
+    [Fact]
+    public void ConditionNestedAndHandleWaitsResumeInOrder()
+    {
+        var (host, _, loop) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        var open = false;
+        var other = loop.StartRoutine(WaitSeconds(log, 0.2f));
+        loop.StartRoutine(Outer(log, () => open, other));
+        host.RunFrames(3);
+        Assert.Equal(["start", "outer", "inner", "after 0.2", "other done"], log);
+        open = true;
+        host.Step();
+        Assert.Equal(["start", "outer", "inner", "after 0.2", "other done", "opened", "inner end", "outer end"], log);
+        Assert.Equal(0, loop.RoutineCount);
+    }
+
+    private static IEnumerator Outer(List<string> log, Func<bool> open, RoutineHandle other)
+    {
+        log.Add("outer");
+        yield return Inner(log, open, other);
+        log.Add("outer end");
+    }
+
+    private static IEnumerator Inner(List<string> log, Func<bool> open, RoutineHandle other)
+    {
+        log.Add("inner");
+        yield return other;
+        log.Add("other done");
+        yield return new WaitUntil(open);
+        log.Add("opened");
+        log.Add("inner end");
+    }
+
+    [Fact]
+    public void StopEndsARoutineAtOnceAndRunsItsCleanup()
+    {
+        var (host, _, loop) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        var handle = loop.StartRoutine(Stoppable(log));
+        host.Step();
+        loop.StopRoutine(handle);
+        host.RunFrames(3);
+        Assert.Equal(["step 0", "step 1", "cleanup"], log);
+        Assert.True(handle.IsDone);
+        Assert.True(handle.IsStopped);
+        loop.StopRoutine(handle);
+        loop.StopRoutine(null);
+    }
+
+    private static IEnumerator Stoppable(List<string> log)
+    {
+        try
+        {
+            for (var i = 0; ; i++)
+            {
+                log.Add("step " + i);
+                yield return null;
+            }
+        }
+        finally
+        {
+            log.Add("cleanup");
+        }
+    }
+
+    [Fact]
+    public void RoutineStoppedFromItsOwnStepRunsNothingAfterIt()
+    {
+        var (host, _, loop) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        RoutineHandle? self = null;
+        self = loop.StartRoutine(SelfStopping(log, () => self!, loop));
+        host.RunFrames(3);
+        // the rest of the current step still runs up to its yield; nothing after it does
+        Assert.Equal(["a", "rest of the step"], log);
+    }
+
+    private static IEnumerator SelfStopping(List<string> log, Func<RoutineHandle> self, HostLoopSystem loop)
+    {
+        yield return null;
+        log.Add("a");
+        loop.StopRoutine(self());
+        log.Add("rest of the step");
+        yield return null;
+        log.Add("b");
+    }
+
+    [Fact]
+    public void EndOfFrameWaitResumesInTheSameFrameBeforeEndOfFrameEvent()
+    {
+        var (host, arch, loop) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        arch.RegisterEvent<EndOfFrameEvent>(_ => log.Add("end event"));
+        arch.RegisterEvent<LateUpdateEvent>(_ => log.Add("late"));
+        loop.StartRoutine(EndOfFrame(log));
+        host.Step();
+        Assert.Equal(["late", "resumed " + 1, "end event"], log);
+    }
+
+    private static IEnumerator EndOfFrame(List<string> log)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        log.Add("resumed " + EngineTime.FrameCount);
+    }
+
+    [Fact]
+    public void FailingRoutineIsLoggedAndEnded()
+    {
+        using var log = new LogCapture();
+        var (host, _, loop) = Start();
+        using var _ = host;
+        var handle = loop.StartRoutine(Failing());
+        host.RunFrames(2);
+        Assert.True(handle.IsDone);
+        Assert.True(log.Has(LogLevel.Error, "routine failed"));
+    }
+
+    private static IEnumerator Failing()
+    {
+        yield return null;
+        throw new InvalidOperationException("broken step");
+    }
+
+    [Fact]
+    public void TaskWaitResumesWhenTheTaskCompletes()
+    {
+        var (host, _, loop) = Start();
+        using var _ = host;
+        var source = new TaskCompletionSource();
+        var log = new List<string>();
+        loop.StartRoutine(AwaitTask(source.Task, log));
+        host.RunFrames(3);
+        Assert.Empty(log);
+        source.SetResult();
+        host.Step();
+        Assert.Equal(["done"], log);
+    }
+
+    private static IEnumerator AwaitTask(Task task, List<string> log)
+    {
+        yield return task;
+        log.Add("done");
+    }
+}

@@ -43,6 +43,18 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         }
     }
 
+    private static IPathProvider? _pathProvider;
+
+    /// <summary>
+    /// The path provider of the working folder, made on first read. The start-up root hands the same object to the
+    /// preference and file utilities, so their files travel with the saves.
+    /// </summary>
+    public static IPathProvider pathProvider
+    {
+        get => _pathProvider ??= new ArchivePathProvider();
+        set => _pathProvider = value;
+    }
+
     /// <summary>The app's persistent data folder; set by the launch (tests point it at a temporary folder).</summary>
     public static string PersistentDataPath
     {
@@ -111,6 +123,9 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             _rootPath = null;
             recovery = null;
             fileSystem = PhysicalArchiveFileSystem.Instance;
+            FrameSource = null;
+            Cipher = null;
+            _pathProvider = null;
         }
     }
 
@@ -234,14 +249,14 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     private ArchiveTransaction Transaction =>
         transaction ??= new ArchiveTransaction(fileSystem, RootPath, this);
 
-    private static int CurrentFrame() => EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0;
+    /// <summary>The frame number the throttle reads; the engine's frame count unless a test sets another.</summary>
+    internal static Func<int>? FrameSource { get; set; }
+
+    private static int CurrentFrame() => FrameSource?.Invoke() ?? EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0;
 
     private static string DefaultPersistentDataPath()
     {
-        var overridden = Environment.GetEnvironmentVariable("IDLEGARROW_DATA");
-        if (!string.IsNullOrWhiteSpace(overridden))
-            return overridden.TrimEnd('/', '\\');
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "IdleGarrow");
+        return IdleGarrow.App.PersistentDataFolder.Path.TrimEnd('/', '\\');
     }
 
     void IArchiveReporter.Succeeded(SaveArchiveSucceedEvent e) => SendEvent(e);

@@ -225,9 +225,12 @@ public partial class ArchiveManager
 
     private readonly record struct Reply(HttpStatusCode Status, byte[]? Body, string? Error);
 
+    /// <summary>Replaces every request's time-out (tests use a short one); null = the caller's seconds.</summary>
+    internal static TimeSpan? TimeoutOverride { get; set; }
+
     private static async Task<Reply> SendAsync(string url, byte[] bytes, int timeoutSeconds, bool force)
     {
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
+        using var cancel = new CancellationTokenSource(TimeoutOverride ?? TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, url);

@@ -150,11 +150,12 @@ public partial class ArchiveManager
                 (model as ISaveModel)?.ForceSave();
             return;
         }
-        ModelsReloadRequested?.Invoke();
+        // every model reads its file again, so whatever a model derives at load comes from the new records
+        foreach (var model in models)
+            model.Reset();
+        foreach (var model in models)
+            model.Init();
     }
-
-    /// <summary>Asked for after an archive was put in place and written; the save data system reloads every model.</summary>
-    public event Action? ModelsReloadRequested;
 
     private static bool TryReadArchive(ArchiveData arch, out List<SaveEntry> files, out string error)
     {

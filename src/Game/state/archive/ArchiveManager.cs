@@ -125,6 +125,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             fileSystem = PhysicalArchiveFileSystem.Instance;
             FrameSource = null;
             Cipher = null;
+            TimeoutOverride = null;
             _pathProvider = null;
         }
     }

@@ -1,0 +1,276 @@
+namespace IdleGarrow.Save;
+
+/// <summary>
+/// The 35 save roots: for each, its file and how its record is encoded, decoded and started anew.
+/// The members are named after the root tables; <see cref="All"/> lists them in the order of
+/// <see cref="DataSaveString.ModelNames"/>.
+/// </summary>
+public static class SaveRecordFormats
+{
+    public static readonly SaveRecordFormat<GameIntPrefsDataT> GameIntPrefsData = new(
+        DataSaveString.SAVE_INT_PREFS_DATA,
+        (b, r) => global::GameIntPrefsData.Pack(b, r).Value,
+        bb => global::GameIntPrefsData.GetRootAsGameIntPrefsData(bb).UnPack(),
+        global::GameIntPrefsData.VerifyGameIntPrefsData,
+        SaveRecordDefaults.NewGameIntPrefsData);
+
+    public static readonly SaveRecordFormat<GameStringPrefsDataT> GameStringPrefsData = new(
+        DataSaveString.SAVE_STRING_PREFS_DATA,
+        (b, r) => global::GameStringPrefsData.Pack(b, r).Value,
+        bb => global::GameStringPrefsData.GetRootAsGameStringPrefsData(bb).UnPack(),
+        global::GameStringPrefsData.VerifyGameStringPrefsData,
+        SaveRecordDefaults.NewGameStringPrefsData);
+
+    public static readonly SaveRecordFormat<OfflineTicksT> OfflineTicks = new(
+        DataSaveString.SAVE_OFFLINE_TICKS_DATA,
+        (b, r) => global::OfflineTicks.Pack(b, r).Value,
+        bb => global::OfflineTicks.GetRootAsOfflineTicks(bb).UnPack(),
+        global::OfflineTicks.VerifyOfflineTicks,
+        SaveRecordDefaults.NewOfflineTicks);
+
+    public static readonly SaveRecordFormat<TimeRefreshDataT> TimeRefreshData = new(
+        DataSaveString.SAVE_TIME_REFRESH_DATA,
+        (b, r) => global::TimeRefreshData.Pack(b, r).Value,
+        bb => global::TimeRefreshData.GetRootAsTimeRefreshData(bb).UnPack(),
+        global::TimeRefreshData.VerifyTimeRefreshData,
+        SaveRecordDefaults.NewTimeRefreshData);
+
+    public static readonly SaveRecordFormat<UserDataT> UserData = new(
+        DataSaveString.SAVE_USER_DATA,
+        (b, r) => global::UserData.Pack(b, r).Value,
+        bb => global::UserData.GetRootAsUserData(bb).UnPack(),
+        global::UserData.VerifyUserData,
+        SaveRecordDefaults.NewUserData);
+
+    public static readonly SaveRecordFormat<SceneDataT> SceneData = new(
+        DataSaveString.SAVE_SCENE_DATA,
+        (b, r) => global::SceneData.Pack(b, r).Value,
+        bb => global::SceneData.GetRootAsSceneData(bb).UnPack(),
+        global::SceneData.VerifySceneData,
+        SaveRecordDefaults.NewSceneData);
+
+    public static readonly SaveRecordFormat<TalentDataT> TalentData = new(
+        DataSaveString.SAVE_TALENT_DATA,
+        (b, r) => global::TalentData.Pack(b, r).Value,
+        bb => global::TalentData.GetRootAsTalentData(bb).UnPack(),
+        global::TalentData.VerifyTalentData,
+        SaveRecordDefaults.NewTalentData);
+
+    public static readonly SaveRecordFormat<UserAdditionDataT> UserAdditionData = new(
+        DataSaveString.SAVE_ADDITION_DATA,
+        (b, r) => global::UserAdditionData.Pack(b, r).Value,
+        bb => global::UserAdditionData.GetRootAsUserAdditionData(bb).UnPack(),
+        global::UserAdditionData.VerifyUserAdditionData,
+        SaveRecordDefaults.NewUserAdditionData);
+
+    public static readonly SaveRecordFormat<IdleAbilitiesDataT> IdleAbilitiesData = new(
+        DataSaveString.SAVE_IDLE_ABLITIES_DATA,
+        (b, r) => global::IdleAbilitiesData.Pack(b, r).Value,
+        bb => global::IdleAbilitiesData.GetRootAsIdleAbilitiesData(bb).UnPack(),
+        global::IdleAbilitiesData.VerifyIdleAbilitiesData,
+        SaveRecordDefaults.NewIdleAbilitiesData);
+
+    public static readonly SaveRecordFormat<UserIdleEquipmentDataT> UserIdleEquipmentData = new(
+        DataSaveString.SAVE_IDLE_EQUIPMENT_DATA,
+        (b, r) => global::UserIdleEquipmentData.Pack(b, r).Value,
+        bb => global::UserIdleEquipmentData.GetRootAsUserIdleEquipmentData(bb).UnPack(),
+        global::UserIdleEquipmentData.VerifyUserIdleEquipmentData,
+        SaveRecordDefaults.NewUserIdleEquipmentData);
+
+    public static readonly SaveRecordFormat<CraftTaskDataT> CraftTaskData = new(
+        DataSaveString.SAVE_CRAFT_TASK_DATA,
+        (b, r) => global::CraftTaskData.Pack(b, r).Value,
+        bb => global::CraftTaskData.GetRootAsCraftTaskData(bb).UnPack(),
+        global::CraftTaskData.VerifyCraftTaskData,
+        SaveRecordDefaults.NewCraftTaskData);
+
+    public static readonly SaveRecordFormat<TaskRecordDataT> TaskRecordData = new(
+        DataSaveString.SAVE_TASK_RECORD_DATA,
+        (b, r) => global::TaskRecordData.Pack(b, r).Value,
+        bb => global::TaskRecordData.GetRootAsTaskRecordData(bb).UnPack(),
+        global::TaskRecordData.VerifyTaskRecordData,
+        SaveRecordDefaults.NewTaskRecordData);
+
+    public static readonly SaveRecordFormat<TaskInfoDataT> TaskInfoData = new(
+        DataSaveString.SAVE_TASK_INFO_DATA,
+        (b, r) => global::TaskInfoData.Pack(b, r).Value,
+        bb => global::TaskInfoData.GetRootAsTaskInfoData(bb).UnPack(),
+        global::TaskInfoData.VerifyTaskInfoData,
+        SaveRecordDefaults.NewTaskInfoData);
+
+    public static readonly SaveRecordFormat<CharacterDataT> CharacterData = new(
+        DataSaveString.SAVE_CHARACTER_DATA,
+        (b, r) => global::CharacterData.Pack(b, r).Value,
+        bb => global::CharacterData.GetRootAsCharacterData(bb).UnPack(),
+        global::CharacterData.VerifyCharacterData,
+        SaveRecordDefaults.NewCharacterData);
+
+    public static readonly SaveRecordFormat<ActorDataT> ActorData = new(
+        DataSaveString.SAVE_ACTOR_DATA,
+        (b, r) => global::ActorData.Pack(b, r).Value,
+        bb => global::ActorData.GetRootAsActorData(bb).UnPack(),
+        global::ActorData.VerifyActorData,
+        SaveRecordDefaults.NewActorData);
+
+    public static readonly SaveRecordFormat<GearDataT> GearData = new(
+        DataSaveString.SAVE_GEAR_DATA,
+        (b, r) => global::GearData.Pack(b, r).Value,
+        bb => global::GearData.GetRootAsGearData(bb).UnPack(),
+        global::GearData.VerifyGearData,
+        SaveRecordDefaults.NewGearData);
+
+    public static readonly SaveRecordFormat<PetDataT> PetData = new(
+        DataSaveString.SAVE_PET_DATA,
+        (b, r) => global::PetData.Pack(b, r).Value,
+        bb => global::PetData.GetRootAsPetData(bb).UnPack(),
+        global::PetData.VerifyPetData,
+        SaveRecordDefaults.NewPetData);
+
+    public static readonly SaveRecordFormat<VehiclesDataT> VehiclesData = new(
+        DataSaveString.SAVE_VEHICLES_DATA,
+        (b, r) => global::VehiclesData.Pack(b, r).Value,
+        bb => global::VehiclesData.GetRootAsVehiclesData(bb).UnPack(),
+        global::VehiclesData.VerifyVehiclesData,
+        SaveRecordDefaults.NewVehiclesData);
+
+    public static readonly SaveRecordFormat<SupplyDataT> SupplyData = new(
+        DataSaveString.SAVE_SUPPLY_DATA,
+        (b, r) => global::SupplyData.Pack(b, r).Value,
+        bb => global::SupplyData.GetRootAsSupplyData(bb).UnPack(),
+        global::SupplyData.VerifySupplyData,
+        SaveRecordDefaults.NewSupplyData);
+
+    public static readonly SaveRecordFormat<BattleDataT> BattleData = new(
+        DataSaveString.SAVE_BATTLE_DATA,
+        (b, r) => global::BattleData.Pack(b, r).Value,
+        bb => global::BattleData.GetRootAsBattleData(bb).UnPack(),
+        global::BattleData.VerifyBattleData,
+        SaveRecordDefaults.NewBattleData);
+
+    public static readonly SaveRecordFormat<AutoLootSelectDataT> AutoLootSelectData = new(
+        DataSaveString.SAVE_AUTO_LOOT_SELECT_DATA,
+        (b, r) => global::AutoLootSelectData.Pack(b, r).Value,
+        bb => global::AutoLootSelectData.GetRootAsAutoLootSelectData(bb).UnPack(),
+        global::AutoLootSelectData.VerifyAutoLootSelectData,
+        SaveRecordDefaults.NewAutoLootSelectData);
+
+    public static readonly SaveRecordFormat<RewardVideoDataT> RewardVideoData = new(
+        DataSaveString.SAVE_RV_DATA,
+        (b, r) => global::RewardVideoData.Pack(b, r).Value,
+        bb => global::RewardVideoData.GetRootAsRewardVideoData(bb).UnPack(),
+        global::RewardVideoData.VerifyRewardVideoData,
+        SaveRecordDefaults.NewRewardVideoData);
+
+    public static readonly SaveRecordFormat<ShopDataT> ShopData = new(
+        DataSaveString.SAVE_SHOP_DATA,
+        (b, r) => global::ShopData.Pack(b, r).Value,
+        bb => global::ShopData.GetRootAsShopData(bb).UnPack(),
+        global::ShopData.VerifyShopData,
+        SaveRecordDefaults.NewShopData);
+
+    public static readonly SaveRecordFormat<PopupDataT> PopupData = new(
+        DataSaveString.SAVE_POPUP_DATA,
+        (b, r) => global::PopupData.Pack(b, r).Value,
+        bb => global::PopupData.GetRootAsPopupData(bb).UnPack(),
+        global::PopupData.VerifyPopupData,
+        SaveRecordDefaults.NewPopupData);
+
+    public static readonly SaveRecordFormat<DailyRefreshTaskDataT> DailyRefreshTaskData = new(
+        DataSaveString.SAVE_DAILY_REFRESH_TASK_DATA,
+        (b, r) => global::DailyRefreshTaskData.Pack(b, r).Value,
+        bb => global::DailyRefreshTaskData.GetRootAsDailyRefreshTaskData(bb).UnPack(),
+        global::DailyRefreshTaskData.VerifyDailyRefreshTaskData,
+        SaveRecordDefaults.NewDailyRefreshTaskData);
+
+    public static readonly SaveRecordFormat<DurationRewardDataT> DurationRewardData = new(
+        DataSaveString.SAVE_ONLINE_REWARD_DATA,
+        (b, r) => global::DurationRewardData.Pack(b, r).Value,
+        bb => global::DurationRewardData.GetRootAsDurationRewardData(bb).UnPack(),
+        global::DurationRewardData.VerifyDurationRewardData,
+        SaveRecordDefaults.NewDurationRewardData);
+
+    public static readonly SaveRecordFormat<LevelBounsBankDataT> LevelBounsBankData = new(
+        DataSaveString.SAVE_LEVEL_BOUNS_BANK_DATA,
+        (b, r) => global::LevelBounsBankData.Pack(b, r).Value,
+        bb => global::LevelBounsBankData.GetRootAsLevelBounsBankData(bb).UnPack(),
+        global::LevelBounsBankData.VerifyLevelBounsBankData,
+        SaveRecordDefaults.NewLevelBounsBankData);
+
+    public static readonly SaveRecordFormat<PassDataT> PassData = new(
+        DataSaveString.SAVE_PASS_DATA,
+        (b, r) => global::PassData.Pack(b, r).Value,
+        bb => global::PassData.GetRootAsPassData(bb).UnPack(),
+        global::PassData.VerifyPassData,
+        SaveRecordDefaults.NewPassData);
+
+    public static readonly SaveRecordFormat<PopPackageDataT> PopPackageData = new(
+        DataSaveString.SAVE_POP_PACKAGE_DATA,
+        (b, r) => global::PopPackageData.Pack(b, r).Value,
+        bb => global::PopPackageData.GetRootAsPopPackageData(bb).UnPack(),
+        global::PopPackageData.VerifyPopPackageData,
+        SaveRecordDefaults.NewPopPackageData);
+
+    public static readonly SaveRecordFormat<PvpDataT> PvpData = new(
+        DataSaveString.SAVE_PVP_DATA,
+        (b, r) => global::PvpData.Pack(b, r).Value,
+        bb => global::PvpData.GetRootAsPvpData(bb).UnPack(),
+        global::PvpData.VerifyPvpData,
+        SaveRecordDefaults.NewPvpData);
+
+    public static readonly SaveRecordFormat<PvpTaskInfoDataT> PvpTaskInfoData = new(
+        DataSaveString.SAVE_PVP_TASK_INFO_DATA,
+        (b, r) => global::PvpTaskInfoData.Pack(b, r).Value,
+        bb => global::PvpTaskInfoData.GetRootAsPvpTaskInfoData(bb).UnPack(),
+        global::PvpTaskInfoData.VerifyPvpTaskInfoData,
+        SaveRecordDefaults.NewPvpTaskInfoData);
+
+    public static readonly SaveRecordFormat<PvpTaskRecordDataT> PvpTaskRecordData = new(
+        DataSaveString.SAVE_PVP_TASK_RECORD_DATA,
+        (b, r) => global::PvpTaskRecordData.Pack(b, r).Value,
+        bb => global::PvpTaskRecordData.GetRootAsPvpTaskRecordData(bb).UnPack(),
+        global::PvpTaskRecordData.VerifyPvpTaskRecordData,
+        SaveRecordDefaults.NewPvpTaskRecordData);
+
+    public static readonly SaveRecordFormat<SubscribeDataT> SubscribeData = new(
+        DataSaveString.SAVE_SUBSCRIBE_DATA,
+        (b, r) => global::SubscribeData.Pack(b, r).Value,
+        bb => global::SubscribeData.GetRootAsSubscribeData(bb).UnPack(),
+        global::SubscribeData.VerifySubscribeData,
+        SaveRecordDefaults.NewSubscribeData);
+
+    public static readonly SaveRecordFormat<TimedGiftPackageDataT> TimedGiftPackageData = new(
+        DataSaveString.SAVE_TIMED_GIFT_PACKAGE_DATA,
+        (b, r) => global::TimedGiftPackageData.Pack(b, r).Value,
+        bb => global::TimedGiftPackageData.GetRootAsTimedGiftPackageData(bb).UnPack(),
+        global::TimedGiftPackageData.VerifyTimedGiftPackageData,
+        SaveRecordDefaults.NewTimedGiftPackageData);
+
+    public static readonly SaveRecordFormat<VipDataT> VipData = new(
+        DataSaveString.SAVE_VIP_DATA,
+        (b, r) => global::VipData.Pack(b, r).Value,
+        bb => global::VipData.GetRootAsVipData(bb).UnPack(),
+        global::VipData.VerifyVipData,
+        SaveRecordDefaults.NewVipData);
+
+    /// <summary>Every root, in the order of <see cref="DataSaveString.ModelNames"/>.</summary>
+    public static IReadOnlyList<ISaveRecordFormat> All { get; } = Array.AsReadOnly(new ISaveRecordFormat[]
+    {
+        GameIntPrefsData, GameStringPrefsData, OfflineTicks, TimeRefreshData, UserData, SceneData, TalentData,
+        UserAdditionData, IdleAbilitiesData, UserIdleEquipmentData, CraftTaskData, TaskRecordData, TaskInfoData,
+        CharacterData, ActorData, GearData, PetData, VehiclesData, SupplyData, BattleData, AutoLootSelectData,
+        RewardVideoData, ShopData, PopupData, DailyRefreshTaskData, DurationRewardData, LevelBounsBankData,
+        PassData, PopPackageData, PvpData, PvpTaskInfoData, PvpTaskRecordData, SubscribeData, TimedGiftPackageData,
+        VipData,
+    });
+
+    /// <summary>The root whose model name (or file name) is <paramref name="name"/>, or null.</summary>
+    public static ISaveRecordFormat? Find(string name)
+    {
+        foreach (var format in All)
+        {
+            if (format.ModelName == name || format.FileName == name)
+                return format;
+        }
+        return null;
+    }
+}

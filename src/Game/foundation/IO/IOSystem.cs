@@ -1,0 +1,289 @@
+using Garrow.Engine;
+using Keelwork;
+
+namespace VARNIX;
+
+/// <summary>
+/// File operations with a disk check in front, and crash-safe whole-file writes.
+/// <para>
+/// <see cref="SafeWriteAllBytes"/> writes "name.tmp", creates "name.lock", moves the old file to "name.bak", moves the
+/// temp file into place, creates the success marker "name.ok", then removes lock, backup and marker. Each move is a
+/// rename inside one folder, so the target is always either absent or a whole file. <see cref="RecoverInterruptedWrite"/>
+/// (run by every safe read and write) therefore only has to decide between the target and the backup: a present
+/// target wins; an absent target is restored from the backup. Either way the reader sees the old bytes or the new
+/// ones, never a mix.
+/// </para>
+/// The operations are static so any code can call them; the class is also a system so the container can hand it out.
+/// </summary>
+public sealed class IOSystem : AbstractSystem
+{
+    public const string TempSuffix = ".tmp";
+    public const string LockSuffix = ".lock";
+    public const string BackupSuffix = ".bak";
+    public const string SuccessSuffix = ".ok";
+
+    /// <summary>The message prefix of a write refused for want of space.</summary>
+    public const string DiskFullMessage = "磁盘已满";
+
+    private static readonly object gate = new();
+    private static int checkedFrame = int.MinValue;
+    private static bool lastCheck = true;
+
+    /// <summary>Raised with the path of a write refused because the disk is full (also sent as <see cref="DiskFullEvent"/>).</summary>
+    public static event Action<string>? DiskFull;
+
+    /// <summary>The current frame number, or null outside a running engine (the disk check then runs on every write).</summary>
+    public static Func<int?> FrameSource { get; set; } = static () => EngineRuntime.CurrentOrNull?.Clock.FrameCount;
+
+    /// <summary>Test hook: called after each step of a safe write; a test throws from it to simulate a crash there.</summary>
+    internal static Action<SafeWriteStep>? StepHook { get; set; }
+
+    protected override void OnInit() { }
+
+    /// <summary>
+    /// The disk check: free space above the disk utility's floor, measured at most once per frame. A failure is logged
+    /// and sent as the disk-full event.
+    /// </summary>
+    public static bool CheckDisk(string path)
+    {
+        bool enough;
+        var frame = FrameSource();
+        lock (gate)
+        {
+            if (frame is not null && frame.Value == checkedFrame)
+                return lastCheck;
+        }
+        enough = DiskUtility.IsDiskEnough();
+        lock (gate)
+        {
+            lastCheck = enough;
+            checkedFrame = frame ?? int.MinValue;
+        }
+        if (!enough)
+        {
+            Garrow.Engine.Log.Error($"[IOSystem] {DiskFullMessage}: {path}");
+            DiskFull?.Invoke(path);
+            Architecture.CurrentArchitecture?.SendEvent(new DiskFullEvent(path));
+        }
+        return enough;
+    }
+
+    /// <summary>Forgets this frame's disk check (tests that change the free space within one frame).</summary>
+    public static void ResetDiskCheck()
+    {
+        lock (gate)
+            checkedFrame = int.MinValue;
+    }
+
+    /// <summary>
+    /// Writes the bytes over the file (created when missing, truncated otherwise). Throws an <see cref="IOException"/>
+    /// "磁盘已满: " + path when the disk check fails; file-system errors are thrown as they come.
+    /// </summary>
+    public static void WriteAllBytes(string filePath, byte[] bytes)
+    {
+        if (!CheckDisk(filePath))
+            throw new IOException(DiskFullMessage + ": " + filePath);
+        WriteTruncating(filePath, bytes, flushToDisk: false);
+    }
+
+    /// <summary>The non-throwing form: false with the error when the disk is full or the write fails.</summary>
+    public static bool WriteAllBytes(string filePath, byte[] bytes, out Exception? error)
+    {
+        try
+        {
+            WriteAllBytes(filePath, bytes);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e;
+            return false;
+        }
+    }
+
+    /// <summary>The whole file, or null with the caught error.</summary>
+    public static byte[]? ReadAllBytes(string filePath, out Exception? error)
+    {
+        try
+        {
+            error = null;
+            return File.ReadAllBytes(filePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// True when the file is absent or was deleted (with any files an interrupted safe write left beside it); false
+    /// with the caught error otherwise.
+    /// </summary>
+    public static bool SafeDeleteFile(string filePath, out Exception? error)
+    {
+        try
+        {
+            DeleteIfPresent(filePath + LockSuffix);
+            DeleteIfPresent(filePath + TempSuffix);
+            DeleteIfPresent(filePath + BackupSuffix);
+            DeleteIfPresent(filePath + SuccessSuffix);
+            DeleteIfPresent(filePath);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Moves a file. Throws "路径不存在：" + source when the source is missing and "文件已存在：" + target when the target
+    /// exists and <paramref name="overwrite"/> is false. With overwrite the target is replaced in one rename, so a crash
+    /// never leaves the target missing.
+    /// </summary>
+    public static void MoveFile(string srcFilePath, string dstFilePath, bool overwrite)
+    {
+        if (!File.Exists(srcFilePath))
+            throw new FileNotFoundException("路径不存在：" + srcFilePath, srcFilePath);
+        if (!overwrite && File.Exists(dstFilePath))
+            throw new IOException("文件已存在：" + dstFilePath);
+        File.Move(srcFilePath, dstFilePath, overwrite);
+    }
+
+    /// <summary>
+    /// Replaces the file crash-safely (see the class summary). False with the error text when the disk is full
+    /// ("磁盘已满: " + path) or a step fails; a failed step leaves files that the next safe read or write recovers.
+    /// </summary>
+    public static bool SafeWriteAllBytes(string filePath, byte[] bytes, out string? error)
+    {
+        if (!CheckDisk(filePath))
+        {
+            error = DiskFullMessage + ": " + filePath;
+            return false;
+        }
+        try
+        {
+            RecoverInterruptedWrite(filePath);
+            var temp = filePath + TempSuffix;
+            var lockFile = filePath + LockSuffix;
+            var backup = filePath + BackupSuffix;
+            var marker = filePath + SuccessSuffix;
+
+            WriteTruncating(temp, bytes, flushToDisk: true);
+            Step(SafeWriteStep.TempWritten);
+            WriteTruncating(lockFile, [], flushToDisk: true);
+            Step(SafeWriteStep.LockCreated);
+            if (File.Exists(filePath))
+            {
+                File.Move(filePath, backup, overwrite: true);
+                Step(SafeWriteStep.OldMovedToBackup);
+            }
+            File.Move(temp, filePath, overwrite: true);
+            Step(SafeWriteStep.TempMovedIntoPlace);
+            WriteTruncating(marker, [], flushToDisk: true);
+            Step(SafeWriteStep.MarkerCreated);
+            File.Delete(lockFile);
+            Step(SafeWriteStep.LockDeleted);
+            DeleteIfPresent(backup);
+            Step(SafeWriteStep.BackupDeleted);
+            File.Delete(marker);
+            Step(SafeWriteStep.MarkerDeleted);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            Garrow.Engine.Log.Error($"[IOSystem] safe write of {filePath} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Recovers from an interrupted safe write, then reads the file. Null with the error text when the file is
+    /// missing or cannot be read.
+    /// </summary>
+    public static byte[]? SafeReadAllBytes(string filePath, out string? error)
+    {
+        try
+        {
+            RecoverInterruptedWrite(filePath);
+            if (!File.Exists(filePath))
+            {
+                error = "文件不存在：" + filePath;
+                return null;
+            }
+            error = null;
+            return File.ReadAllBytes(filePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Puts the file back in a whole state after a safe write stopped part-way: a present target is kept (renames are
+    /// atomic, so it is whole); an absent one is restored from the backup; the temp file, lock and marker are removed.
+    /// Returns true when anything had to be done.
+    /// </summary>
+    public static bool RecoverInterruptedWrite(string filePath)
+    {
+        var temp = filePath + TempSuffix;
+        var lockFile = filePath + LockSuffix;
+        var backup = filePath + BackupSuffix;
+        var marker = filePath + SuccessSuffix;
+        var acted = false;
+        if (!File.Exists(filePath) && File.Exists(backup))
+        {
+            File.Move(backup, filePath);
+            Garrow.Engine.Log.Warning($"[IOSystem] restored {filePath} from its backup after an interrupted write");
+            acted = true;
+        }
+        acted |= DeleteIfPresent(temp);
+        acted |= DeleteIfPresent(backup);
+        acted |= DeleteIfPresent(marker);
+        // the lock goes last: while it exists the folder still reads as "write in progress"
+        acted |= DeleteIfPresent(lockFile);
+        return acted;
+    }
+
+    private static void Step(SafeWriteStep step) => StepHook?.Invoke(step);
+
+    private static void WriteTruncating(string path, byte[] bytes, bool flushToDisk)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+        stream.SetLength(0);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk);
+    }
+
+    private static bool DeleteIfPresent(string path)
+    {
+        if (!File.Exists(path))
+            return false;
+        File.Delete(path);
+        return true;
+    }
+}
+
+/// <summary>The steps of a safe write, in order.</summary>
+public enum SafeWriteStep
+{
+    TempWritten,
+    LockCreated,
+    OldMovedToBackup,
+    TempMovedIntoPlace,
+    MarkerCreated,
+    LockDeleted,
+    BackupDeleted,
+    MarkerDeleted,
+}

@@ -1,0 +1,204 @@
+using System.Text;
+using Keelwork;
+using VARNIX;
+
+namespace Garrow.Game.Tests.Foundation;
+
+public class IOSystemTests
+{
+    private static readonly byte[] oldBytes = Encoding.UTF8.GetBytes("old contents");
+    private static readonly byte[] newBytes = Encoding.UTF8.GetBytes("the new, longer contents");
+
+    /// <summary>Thrown from the step hook: the write stops there as if the process had died (no clean-up runs).</summary>
+    private sealed class SimulatedCrash : Exception;
+
+    public static TheoryData<SafeWriteStep, bool, string?> CrashPoints => new()
+    {
+        // step after which the process dies, whether an old file existed, what a later read gives
+        { SafeWriteStep.TempWritten, true, "old" },
+        { SafeWriteStep.LockCreated, true, "old" },
+        { SafeWriteStep.OldMovedToBackup, true, "old" },
+        { SafeWriteStep.TempMovedIntoPlace, true, "new" },
+        { SafeWriteStep.MarkerCreated, true, "new" },
+        { SafeWriteStep.LockDeleted, true, "new" },
+        { SafeWriteStep.BackupDeleted, true, "new" },
+        { SafeWriteStep.MarkerDeleted, true, "new" },
+        { SafeWriteStep.TempWritten, false, null },
+        { SafeWriteStep.LockCreated, false, null },
+        { SafeWriteStep.TempMovedIntoPlace, false, "new" },
+        { SafeWriteStep.MarkerCreated, false, "new" },
+        { SafeWriteStep.LockDeleted, false, "new" },
+        { SafeWriteStep.MarkerDeleted, false, "new" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrashPoints))]
+    public void CrashAfterAnyStepReadsBackOldOrNewBytes(SafeWriteStep crashAfter, bool hadOld, string? expected)
+    {
+        using var disk = DiskScope.Plenty();
+        using var folder = new TempFolder();
+        var path = folder.File("mail.dat");
+        if (hadOld)
+            Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
+
+        IOSystem.StepHook = step =>
+        {
+            if (step == crashAfter)
+                throw new SimulatedCrash();
+        };
+        try
+        {
+            Assert.Throws<SimulatedCrash>(() => IOSystem.SafeWriteAllBytes(path, newBytes, out _));
+        }
+        finally
+        {
+            IOSystem.StepHook = null;
+        }
+
+        var read = IOSystem.SafeReadAllBytes(path, out var error);
+        var want = expected switch { "old" => oldBytes, "new" => newBytes, _ => null };
+        Assert.Equal(want, read);
+        Assert.Equal(want is null, error is not null);
+        // recovery leaves nothing but the file itself
+        Assert.Equal(want is null ? [] : ["mail.dat"], folder.Names());
+
+        // and the next write after such a crash goes through normally
+        Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
+        Assert.Equal(oldBytes, IOSystem.SafeReadAllBytes(path, out _));
+        Assert.Equal(["mail.dat"], folder.Names());
+    }
+
+    [Fact]
+    public void InterruptedWriteFollowedByAWriteNeverDropsTheBackup()
+    {
+        // a crash between the two moves leaves only the backup; a write (not a read) comes next
+        using var disk = DiskScope.Plenty();
+        using var folder = new TempFolder();
+        var path = folder.File("s.dat");
+        Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
+        IOSystem.StepHook = step =>
+        {
+            if (step == SafeWriteStep.OldMovedToBackup)
+                throw new SimulatedCrash();
+        };
+        try
+        {
+            Assert.Throws<SimulatedCrash>(() => IOSystem.SafeWriteAllBytes(path, newBytes, out _));
+        }
+        finally
+        {
+            IOSystem.StepHook = null;
+        }
+        Assert.False(File.Exists(path));
+
+        // this write itself dies right after its lock: the old bytes must still come back
+        IOSystem.StepHook = step =>
+        {
+            if (step == SafeWriteStep.LockCreated)
+                throw new SimulatedCrash();
+        };
+        try
+        {
+            Assert.Throws<SimulatedCrash>(() => IOSystem.SafeWriteAllBytes(path, newBytes, out _));
+        }
+        finally
+        {
+            IOSystem.StepHook = null;
+        }
+        Assert.Equal(oldBytes, IOSystem.SafeReadAllBytes(path, out _));
+    }
+
+    [Fact]
+    public void SafeReadOfMissingFileIsAnError()
+    {
+        using var folder = new TempFolder();
+        Assert.Null(IOSystem.SafeReadAllBytes(folder.File("none.dat"), out var error));
+        Assert.Contains("none.dat", error);
+    }
+
+    [Fact]
+    public void FullDiskRefusesEveryWriteAndLeavesTheFile()
+    {
+        using var disk = DiskScope.Plenty();
+        using var folder = new TempFolder();
+        var path = folder.File("a.bin");
+        Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
+
+        disk.FreeBytes = 100 * DiskUtility.BytesPerMiB;
+        IOSystem.ResetDiskCheck();
+        var arch = new Architecture();
+        var sent = new List<DiskFullEvent>();
+        arch.RegisterEvent<DiskFullEvent>(sent.Add);
+        var previous = Architecture.CurrentArchitecture;
+        Architecture.CurrentArchitecture = arch;
+        using var log = new Framework.LogCapture();
+        try
+        {
+            Assert.False(IOSystem.SafeWriteAllBytes(path, newBytes, out var safeError));
+            Assert.Equal("磁盘已满: " + path, safeError);
+
+            var thrown = Assert.Throws<IOException>(() => IOSystem.WriteAllBytes(path, newBytes));
+            Assert.Equal("磁盘已满: " + path, thrown.Message);
+
+            Assert.False(IOSystem.WriteAllBytes(path, newBytes, out var plainError));
+            Assert.Equal("磁盘已满: " + path, plainError!.Message);
+        }
+        finally
+        {
+            Architecture.CurrentArchitecture = previous;
+        }
+        Assert.Equal(oldBytes, File.ReadAllBytes(path));
+        Assert.NotEmpty(sent);
+        Assert.Equal(path, sent[0].Path);
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "磁盘已满"));
+    }
+
+    [Fact]
+    public void WriteAllBytesTruncatesAndCreatesFolders()
+    {
+        using var disk = DiskScope.Plenty();
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "sub", "f.bin");
+        IOSystem.WriteAllBytes(path, newBytes);
+        IOSystem.WriteAllBytes(path, oldBytes);
+        Assert.Equal(oldBytes, IOSystem.ReadAllBytes(path, out var error));
+        Assert.Null(error);
+    }
+
+    [Fact]
+    public void ReadAndDeleteReportErrorsWithoutThrowing()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("x.bin");
+        Assert.Null(IOSystem.ReadAllBytes(path, out var readError));
+        Assert.IsType<FileNotFoundException>(readError);
+        Assert.True(IOSystem.SafeDeleteFile(path, out var none));
+        Assert.Null(none);
+        File.WriteAllBytes(path, oldBytes);
+        File.WriteAllBytes(path + IOSystem.BackupSuffix, oldBytes);
+        Assert.True(IOSystem.SafeDeleteFile(path, out _));
+        // a deleted file is not brought back from a backup left beside it
+        Assert.Empty(folder.Names());
+        Assert.Null(IOSystem.SafeReadAllBytes(path, out _));
+    }
+
+    [Fact]
+    public void MoveFileRules()
+    {
+        using var folder = new TempFolder();
+        var src = folder.File("src");
+        var dst = folder.File("dst");
+        var missing = Assert.Throws<FileNotFoundException>(() => IOSystem.MoveFile(src, dst, true));
+        Assert.Equal("路径不存在：" + src, missing.Message);
+
+        File.WriteAllBytes(src, newBytes);
+        File.WriteAllBytes(dst, oldBytes);
+        var exists = Assert.Throws<IOException>(() => IOSystem.MoveFile(src, dst, false));
+        Assert.Equal("文件已存在：" + dst, exists.Message);
+        Assert.Equal(oldBytes, File.ReadAllBytes(dst));
+
+        IOSystem.MoveFile(src, dst, true);
+        Assert.False(File.Exists(src));
+        Assert.Equal(newBytes, File.ReadAllBytes(dst));
+    }
+}

@@ -1,4 +1,5 @@
 using Google.FlatBuffers;
+using IdleGarrow.Save;
 using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
@@ -37,17 +38,21 @@ public class BlobModel : SaveDataModel<BlobRecord>
         Save();
     }
 
-    protected override BlobRecord Decode(ByteBuffer buffer)
+    private static readonly SaveRecordFormat<BlobRecord> format = new("s_blob_data", PackBlob, DecodeBlob, _ => true, () => new BlobRecord());
+
+    protected override SaveRecordFormat<BlobRecord> Format => format;
+
+    protected override bool VerifyRoot(Verifier verifier, uint tablePos) =>
+        verifier.VerifyTableStart(tablePos) && verifier.VerifyString(tablePos, 4, false) && verifier.VerifyTableEnd(tablePos);
+
+    private static BlobRecord DecodeBlob(ByteBuffer buffer)
     {
         var table = new Table(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
         var o = table.__offset(4);
         return new BlobRecord { Text = o != 0 ? table.__string(o + table.bb_pos) : "" };
     }
 
-    protected override bool Verify(ByteBuffer buffer) =>
-        new Verifier(buffer).VerifyBuffer(null, false, (v, pos) => v.VerifyTableStart(pos) && v.VerifyString(pos, 4, false) && v.VerifyTableEnd(pos));
-
-    protected override int Pack(FlatBufferBuilder builder, BlobRecord record)
+    private static int PackBlob(FlatBufferBuilder builder, BlobRecord record)
     {
         var text = builder.CreateString(record.Text);
         builder.StartTable(1);

@@ -1,4 +1,5 @@
 using Google.FlatBuffers;
+using IdleGarrow.Save;
 
 namespace IdleGarrow.State;
 
@@ -118,47 +119,72 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, ISaveModel where T : c
         return true;
     }
 
+    /// <summary>How the record is encoded, decoded and made new.</summary>
+    protected abstract SaveRecordFormat<T> Format { get; }
+
+    /// <summary>The generated verifier of the record's root table.</summary>
+    protected abstract bool VerifyRoot(Verifier verifier, uint tablePos);
+
     /// <summary>Makes a new record with the values of a new game.</summary>
-    public abstract void SetNewData();
+    public virtual void SetNewData()
+    {
+        Data = Format.CreateNew();
+        ResetData();
+    }
 
     /// <summary>Puts the values of a new game into the record.</summary>
-    public abstract void ResetData();
+    public virtual void ResetData() => Data = Format.CreateNew();
 
     /// <summary>Derives the model's working values from a record just loaded or put in place.</summary>
     protected virtual void OnRecordLoaded() { }
 
-    public override void FromBytes(byte[] bytes) => serializer = Decode(new ByteBuffer(bytes));
+    public override void FromBytes(byte[] bytes)
+    {
+        var result = Format.TryDecode(bytes);
+        if (!result.TryGet(out var record))
+            throw new InvalidDataException(result.Error);
+        serializer = record;
+    }
 
     public override byte[]? ToBytes()
     {
         if (serializer is null)
             return null;
         var fbb = _fbb ??= new FlatBufferBuilder(builder_size);
-        fbb.Clear();
-        Finish(fbb, Pack(fbb, serializer));
-        return fbb.SizedByteArray();
+        return Format.Encode(fbb, serializer);
     }
 
     public override bool TryDecode(byte[] bytes, out object? record, out string error)
     {
         record = null;
+        if (bytes is null || bytes.Length < 8)
+        {
+            error = "too short for a record";
+            return false;
+        }
         try
         {
-            var buffer = new ByteBuffer(bytes);
-            if (bytes.Length < 8 || !Verify(buffer))
+            // no file identifier: the verifier is given none
+            if (!new Verifier(new ByteBuffer(bytes)).VerifyBuffer(null, false, VerifyRoot))
             {
-                error = "not a valid record";
+                error = "refused by the verifier";
                 return false;
             }
-            record = Decode(buffer);
-            error = "";
-            return true;
         }
         catch (Exception e)
         {
-            error = e.Message;
+            error = "verifier failed: " + e.Message;
             return false;
         }
+        var result = Format.TryDecode(bytes);
+        if (!result.TryGet(out var decoded))
+        {
+            error = result.Error ?? "not a record";
+            return false;
+        }
+        record = decoded;
+        error = "";
+        return true;
     }
 
     public override void ApplyRecord(object record)
@@ -172,16 +198,4 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, ISaveModel where T : c
         SetNewData();
         OnRecordLoaded();
     }
-
-    /// <summary>Reads the root record from a finished buffer (at position 0) and unpacks it.</summary>
-    protected abstract T Decode(ByteBuffer buffer);
-
-    /// <summary>Runs the record's FlatBuffers verifier over the buffer.</summary>
-    protected abstract bool Verify(ByteBuffer buffer);
-
-    /// <summary>Packs the record into the builder and gives the root's offset.</summary>
-    protected abstract int Pack(FlatBufferBuilder builder, T record);
-
-    /// <summary>Finishes the buffer without file identifier or size prefix.</summary>
-    protected virtual void Finish(FlatBufferBuilder builder, int rootOffset) => builder.Finish(rootOffset);
 }

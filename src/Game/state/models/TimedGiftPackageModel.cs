@@ -1,0 +1,20 @@
+using Google.FlatBuffers;
+using IdleGarrow.Save;
+
+namespace IdleGarrow.State;
+
+/// <summary>Timed gift packs. Its file is the model name + ".dat"; the feature's operations live in its own partial file.</summary>
+public partial class TimedGiftPackageModel : SaveDataModel<TimedGiftPackageDataT>
+{
+    public override string GetModelName() => DataSaveString.SAVE_TIMED_GIFT_PACKAGE_DATA;
+
+    protected override SaveRecordFormat<TimedGiftPackageDataT> Format => SaveRecordFormats.TimedGiftPackageData;
+
+    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => TimedGiftPackageDataVerify.Verify(verifier, tablePos);
+
+    public override void ResetData()
+    {
+        base.ResetData();
+        Save();
+    }
+}

@@ -1,0 +1,157 @@
+using IdleGarrow.Save;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace Garrow.Game.Tests.State;
+
+public sealed class StateModelsTests : IDisposable
+{
+    private readonly StateHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    private static readonly string[] expectedFiles =
+    [
+        "s_int_prefs_data.dat", "s_string_prefs_data.dat", "s_offline_ticks_data.dat", "s_time_refresh_data.dat", "s_user_data.dat",
+        "s_scene_data.dat", "s_talent_data.dat", "s_addition_data.dat", "s_idle_abilities_data.dat", "s_idle_equipment_data.dat",
+        "s_craft_task_data.dat", "s_task_record_data.dat", "s_task_info_data.dat", "s_character_data.dat", "s_actor_data.dat",
+        "s_gear_data.dat", "s_pet_data.dat", "s_vehicles_data.dat", "s_supply_data.dat", "s_battle_data.dat",
+        "s_auto_loot_select_data.dat", "s_rv_data.dat", "s_shop_data.dat", "s_popup_data.dat", "s_daily_refresh_task_data.dat",
+        "s_online_reward_data.dat", "s_level_bouns_bank_data.dat", "s_pass_data.dat", "s_pop_package_data.dat", "s_pvp_data.dat",
+        "s_pvp_task_info_data.dat", "s_pvp_task_record_data.dat", "s_subscribe_data.dat", "s_timed_gift_package_data.dat", "s_vip_data.dat",
+    ];
+
+    private (SaveDataSystem save, ArchiveManager archive, Architecture container) Boot(Architecture? container = null)
+    {
+        container ??= h.Container;
+        var save = new SaveDataSystem();
+        container.RegisterSystem(save);
+        StateModelRegistry.RegisterAll(container);
+        var archive = new ArchiveManager();
+        container.RegisterSystem(archive);
+        return (save, archive, container);
+    }
+
+    private Architecture Restart()
+    {
+        var container = new Architecture();
+        container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
+        return container;
+    }
+
+    [Fact]
+    public void All_35_models_are_registered_in_order_with_their_file_names()
+    {
+        var (save, archive, _) = Boot();
+        Assert.Equal(35, save.SaveModels.Count);
+        Assert.Equal(expectedFiles, archive.GetAllModels().Select(m => m.GetFileName()).ToArray());
+        Assert.Equal(expectedFiles.Order(), DataSaveString.FileNames.Order());
+    }
+
+    [Fact]
+    public void A_first_start_writes_only_the_models_that_mark_a_new_record()
+    {
+        Boot();
+        h.Frame();
+        var written = Directory.GetFiles(h.GameDir, "*.dat").Select(f => Path.GetFileName(f)).Order().ToArray();
+        Assert.Equal(["s_daily_refresh_task_data.dat", "s_pass_data.dat", "s_timed_gift_package_data.dat"], written);
+    }
+
+    [Fact]
+    public void Every_model_saves_through_the_archive_and_loads_its_own_bytes_after_a_restart()
+    {
+        var (save, archive, _) = Boot();
+        save.ForceSave();
+        // the record time stamped at the end of the forced save goes out with the next frame
+        h.Frame();
+        var before = archive.GetAllModels().ToDictionary(m => m.GetFileName(), m => Json(m.GetSerializer()));
+        foreach (var file in expectedFiles)
+            Assert.True(File.Exists(h.ModelFile(file)), file);
+        Assert.NotNull(save.Folders.ReadRecord());
+
+        var (_, again, _) = Boot(Restart());
+        foreach (var model in again.GetAllModels())
+            Assert.Equal(before[model.GetFileName()], Json(model.GetSerializer()));
+        Assert.Empty(Directory.GetFiles(h.GameDir, "*.corrupt-*"));
+    }
+
+    // a list left absent reads back as an empty list; both mean "nothing"
+    private static string Json(object? record) =>
+        System.Text.Json.JsonSerializer.Serialize(record).Replace(":null", ":[]", StringComparison.Ordinal);
+
+    [Fact]
+    public void Preference_values_travel_through_their_models_and_floats_stay_in_memory()
+    {
+        var (_, _, container) = Boot();
+        var prefs = container.GetUtility<IPrefs>()!;
+        prefs.SetInt("OpeningFinished", 1);
+        prefs.SetString("KEY_TOTAL_GAMETIME", "123");
+        prefs.SetFloat("volume", 0.5f);
+        container.GetModel<GameIntPrefsModel>()!.Save();
+        container.GetModel<GameStringPrefsModel>()!.Save();
+        h.Frame();
+
+        var restarted = Restart();
+        Boot(restarted);
+        var back = restarted.GetUtility<IPrefs>()!;
+        Assert.Equal(1, back.GetInt("OpeningFinished"));
+        Assert.Equal("123", back.GetString("KEY_TOTAL_GAMETIME"));
+        Assert.Equal(0f, back.GetFloat("volume"));
+    }
+
+    [Fact]
+    public void A_stored_list_with_a_repeated_key_loads_the_later_value()
+    {
+        var record = new GameIntPrefsDataT { IntPrefs = [new() { Key = "k", Value = 1 }, new() { Key = "k", Value = 2 }] };
+        Directory.CreateDirectory(h.GameDir);
+        File.WriteAllBytes(h.ModelFile("s_int_prefs_data.dat"), SaveRecordFormats.GameIntPrefsData.Encode(SaveRecordFormat<GameIntPrefsDataT>.CreateBuilder(), record));
+        var (_, _, container) = Boot();
+        Assert.Equal(2, container.GetUtility<IPrefs>()!.GetInt("k"));
+    }
+
+    [Fact]
+    public void Resetting_the_int_model_clears_every_preference_value_and_marks_it()
+    {
+        var (_, _, container) = Boot();
+        var prefs = container.GetUtility<IPrefs>()!;
+        prefs.SetInt("a", 1);
+        prefs.SetString("b", "x");
+        var model = container.GetModel<GameIntPrefsModel>()!;
+        model.ResetData();
+        Assert.False(prefs.HasKey("a"));
+        Assert.False(prefs.HasKey("b"));
+        Assert.True(model.IsDirty);
+    }
+
+    [Fact]
+    public void A_coin_change_not_applied_yet_still_reaches_the_file_on_the_next_frame()
+    {
+        var (_, _, container) = Boot();
+        var user = container.GetModel<UserDataModel>()!;
+        user.ChangeCoin(100, applyChange: false);
+        Assert.Equal(5, user.GetUserData().Coin);
+        h.Frame();
+
+        var restarted = Restart();
+        Boot(restarted);
+        var loaded = restarted.GetModel<UserDataModel>()!;
+        Assert.Equal(105, loaded.GetUserData().Coin);
+        Assert.Equal(105, loaded.TempCoin);
+        Assert.Equal(5, user.GetUserData().Coin); // the screen's value waits for the apply
+    }
+
+    [Fact]
+    public void The_whole_archive_packs_and_unpacks_every_model()
+    {
+        var (_, archive, container) = Boot();
+        container.GetModel<UserDataModel>()!.ChangePlayerName("Ada");
+        var packed = archive.ComposeData();
+        container.GetModel<UserDataModel>()!.ChangePlayerName("Bob");
+
+        Assert.True(archive.DecomposeDataToMemory(new ArchiveData { progress = packed, dataType = DataType.binary }));
+
+        Assert.Equal("Ada", container.GetModel<UserDataModel>()!.GetUserData().PlayerName);
+        foreach (var file in expectedFiles)
+            Assert.True(File.Exists(h.ModelFile(file)), file);
+    }
+}

@@ -132,6 +132,13 @@ public sealed class ArchiveDataSetting
             var direct = Path.Combine(SettingsFolder, file);
             return File.Exists(direct) ? direct : null;
         }
+        var packaged = VARNIX.SettingResources.Folder;
+        if (packaged is not null)
+        {
+            var inFolder = Path.Combine(packaged, "archive", file);
+            if (File.Exists(inFolder))
+                return inFolder;
+        }
         var dir = AppContext.BaseDirectory;
         for (var i = 0; i < 8 && dir is not null; i++)
         {

@@ -1,51 +1,29 @@
-using System.Security.Cryptography;
-using System.Text;
+using VARNIX;
 
 namespace IdleGarrow.State;
 
 /// <summary>
-/// The archive exchange's cipher from the settings' key and IV texts: AES-CBC with PKCS7 padding over the UTF-8
-/// bytes, keyed by the UTF-8 bytes of the key text (16, 24 or 32 bytes) and IV text (16 bytes), in Base64. This
-/// only obscures the traffic (the key ships with the client); the server must authenticate players by other means.
+/// The archive exchange's cipher: the foundation's scheme named by the settings (AES-CBC, scheme T, by default)
+/// keyed by the settings' key and IV texts. This only obscures the traffic, since the key ships with the client;
+/// the server must authenticate players by other means.
 /// </summary>
 public sealed class ArchiveSettingCipher : IArchiveCipher
 {
-    private readonly byte[] key;
-    private readonly byte[] iv;
+    private readonly string key;
+    private readonly string iv;
+    private readonly EncryptType scheme;
 
-    public ArchiveSettingCipher(string keyText, string ivText)
+    public ArchiveSettingCipher(string keyText, string ivText, EncryptType scheme = EncryptType.T)
     {
-        key = Encoding.UTF8.GetBytes(keyText ?? "");
-        iv = Encoding.UTF8.GetBytes(ivText ?? "");
+        key = keyText ?? "";
+        iv = ivText ?? "";
+        this.scheme = scheme;
     }
 
-    public static ArchiveSettingCipher From(ArchiveDataSetting setting)
-    {
-        if (setting.cipherScheme != 2)
-            throw new NotSupportedException("archive cipher scheme not supported: " + setting.cipherScheme);
-        return new ArchiveSettingCipher(setting.pw, setting.iv);
-    }
+    public static ArchiveSettingCipher From(ArchiveDataSetting setting) =>
+        new(setting.pw, setting.iv, (EncryptType)setting.cipherScheme);
 
-    public string Encrypt(string content)
-    {
-        using var aes = Create();
-        var plain = Encoding.UTF8.GetBytes(content);
-        return Convert.ToBase64String(aes.EncryptCbc(plain, iv, PaddingMode.PKCS7));
-    }
+    public string Encrypt(string content) => CryptUtils.Encrypt(content, key, iv, scheme, useDotnet: true);
 
-    public string Decrypt(string base64)
-    {
-        using var aes = Create();
-        var cipher = Convert.FromBase64String(base64.Trim());
-        return Encoding.UTF8.GetString(aes.DecryptCbc(cipher, iv, PaddingMode.PKCS7));
-    }
-
-    private Aes Create()
-    {
-        if (key.Length is not (16 or 24 or 32) || iv.Length != 16)
-            throw new CryptographicException("archive cipher key or IV has the wrong length");
-        var aes = Aes.Create();
-        aes.Key = key;
-        return aes;
-    }
+    public string Decrypt(string base64) => CryptUtils.Decrypt(base64.Trim(), key, iv, scheme, useDotnet: true);
 }

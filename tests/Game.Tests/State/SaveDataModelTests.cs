@@ -48,6 +48,29 @@ public sealed class SaveDataModelTests : IDisposable
     }
 
     [Fact]
+    public void The_dirty_models_of_one_frame_are_one_transaction_and_a_failure_keeps_them_all_marked()
+    {
+        var save = h.RegisterSaveSystem();
+        var a = new BlobModel();
+        var b = new OtherBlobModel();
+        h.Container.RegisterModel(a);
+        h.Container.RegisterModel(b);
+        h.RegisterArchive();
+        a.Change("a1");
+        b.Change("b1");
+        h.Files.FailWhen = (kind, path) => kind == "replace" && path.EndsWith("s_other_blob_data.dat", StringComparison.Ordinal);
+
+        h.Frame();
+        Assert.True(a.IsDirty && b.IsDirty);
+
+        h.Files.FailWhen = null;
+        h.Frame();
+        Assert.Equal(2, h.Files.Changes.Count(c => c == "write saveArchiveLock"));
+        Assert.False(a.IsDirty || b.IsDirty);
+        Assert.Equal(2, save.SaveModels.Count);
+    }
+
+    [Fact]
     public void A_forced_save_writes_now_and_leaves_the_mark_for_the_next_frame()
     {
         var (_, model, _) = Boot();

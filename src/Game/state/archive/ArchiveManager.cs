@@ -247,6 +247,13 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         return archive.TrySave(archive.single, null, immediately: true);
     }
 
+    /// <summary>The immediate save of several models as one transaction (the dirty models of one frame).</summary>
+    public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models)
+    {
+        var archive = _instance;
+        return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true);
+    }
+
     private ArchiveTransaction Transaction =>
         transaction ??= new ArchiveTransaction(fileSystem, RootPath, this);
 

@@ -9,7 +9,7 @@ namespace IdleGarrow.State;
 /// new one); mutators end with <see cref="Save"/>, which only marks the model, and the save data system turns the
 /// mark into a one-model transaction on the next frame.
 /// </summary>
-public abstract class SaveDataModel<T> : ManagedModel<T>, ISaveModel where T : class
+public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrameBatchedModel where T : class
 {
     private const int builder_size = 65536;
 
@@ -50,6 +50,15 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, ISaveModel where T : c
         // a write that did not land keeps the mark, so the change is tried again instead of waiting for the next one
         if (ArchiveManager.SaveModel(this) == SaveOutcome.NotWritten)
             _canSave = true;
+    }
+
+    /// <summary>Clears the mark and tells whether it was set: the save data system collects a frame's dirty models into one transaction.</summary>
+    bool IFrameBatchedModel.TakeMark()
+    {
+        if (!_canSave)
+            return false;
+        _canSave = false;
+        return true;
     }
 
     public virtual void ForceSave()

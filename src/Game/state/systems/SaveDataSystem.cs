@@ -29,6 +29,7 @@ public partial class SaveDataSystem : AbstractSystem
     public LoginState loginType = LoginState.Guest;
 
     private readonly List<ISaveModel> _saveModelList = new();
+    private readonly List<IManagedModel> dirtyThisFrame = new();
     private bool _hasReadLocalRecordException;
 
     /// <summary>When set, a downloaded archive replaces the local state whatever the record times.</summary>
@@ -118,9 +119,31 @@ public partial class SaveDataSystem : AbstractSystem
         var archive = ArchiveManager.Instance;
         if (archive is null || !archive.isSaveEnabled)
             return;
-        // PERF: index loop over the live list; SaveData returns at once for a model that is not marked
+        // PERF: index loop over the live list, and the frame's dirty models written as one transaction: each
+        // transaction flushes its markers, so 35 one-model transactions cost several times what one of 35 files does
+        dirtyThisFrame.Clear();
         for (var i = 0; i < _saveModelList.Count; i++)
-            _saveModelList[i].SaveData();
+        {
+            var model = _saveModelList[i];
+            if (model is IFrameBatchedModel batched)
+            {
+                if (batched.TakeMark())
+                    dirtyThisFrame.Add(batched);
+            }
+            else
+            {
+                model.SaveData();
+            }
+        }
+        if (dirtyThisFrame.Count == 0)
+            return;
+        if (ArchiveManager.SaveModels(dirtyThisFrame) == SaveOutcome.NotWritten)
+        {
+            // nothing landed: every one of them stays marked and is tried again
+            for (var i = 0; i < dirtyThisFrame.Count; i++)
+                ((IMarkableModel)dirtyThisFrame[i]).Save();
+        }
+        dirtyThisFrame.Clear();
     }
 
     /// <summary>Writes every model now, then stamps the record time.</summary>

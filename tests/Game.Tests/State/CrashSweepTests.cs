@@ -1,37 +1,42 @@
 using System.Diagnostics;
+using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
 public sealed class CrashSweepTests
 {
-    private static int ChangesOfACompleteSave()
+    // the files before the save, the files after an uninterrupted save, and how many changing operations it takes
+    private static (Dictionary<string, byte[]> old, Dictionary<string, byte[]> complete, int changes) Reference()
     {
         using var folder = new TempFolder();
         CrashSweepScenario.Prepare(folder.Path);
-        var fs = new ScriptedFileSystem();
-        CrashSweepScenario.Save(fs, folder.Path);
-        return fs.ChangeCount;
+        var old = CrashSweepScenario.Snapshot(folder.Path);
+        var changes = CrashSweepScenario.Save(new ScriptedFileSystem(), folder.Path);
+        var complete = CrashSweepScenario.Snapshot(folder.Path);
+        Assert.True(complete.Count >= 5, "the save writes several models");
+        Assert.All(old.Keys, name => Assert.False(old[name].AsSpan().SequenceEqual(complete[name]), name + " changes in the save"));
+        // six files: six temporary writes, two backups, six moves, two markers written and removed, two backups removed
+        Assert.Equal(20, changes);
+        return (old, complete, changes);
     }
 
     [Fact]
     public void A_save_cut_short_after_any_operation_recovers_to_old_or_new_bytes()
     {
-        var total = ChangesOfACompleteSave();
-        Assert.True(total >= 10);
+        var (old, complete, total) = Reference();
         for (var k = 0; k <= total; k++)
         {
             using var folder = new TempFolder();
             CrashSweepScenario.Prepare(folder.Path);
-            var fs = new ScriptedFileSystem { CrashAfter = k };
-            CrashSweepScenario.Save(fs, folder.Path);
-            CrashSweepScenario.RecoverAndCheck(folder.Path, k);
+            CrashSweepScenario.Save(new ScriptedFileSystem(), folder.Path, k);
+            CrashSweepScenario.RecoverAndCheck(folder.Path, old, complete, k);
         }
     }
 
     [Fact]
-    public void A_killed_child_process_leaves_files_that_recover_to_old_or_new_bytes()
+    public async Task A_killed_child_process_leaves_files_that_recover_to_old_or_new_bytes()
     {
-        var total = ChangesOfACompleteSave();
+        var (old, complete, total) = Reference();
         var assembly = typeof(CrashSweepTests).Assembly.Location;
         var dir = Path.GetDirectoryName(assembly)!;
         var name = Path.GetFileNameWithoutExtension(assembly);
@@ -55,21 +60,20 @@ public sealed class CrashSweepTests
             info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
             info.Environment["GARROW_CRASH_CHILD"] = folder.Path + "|" + k;
             using var child = Process.Start(info)!;
-            var output = child.StandardOutput.ReadToEnd();
-            child.StandardError.ReadToEnd();
-            Assert.True(child.WaitForExit(30_000), $"k={k}: child did not end");
+            var stderr = child.StandardError.ReadToEndAsync();
+            var output = await child.StandardOutput.ReadToEndAsync();
+            var errors = await stderr;
+            Assert.True(child.WaitForExit(60_000), $"k={k}: child did not end");
             if (k <= total)
             {
-                Assert.DoesNotContain("completed", output);
-                Assert.NotEqual(0, child.ExitCode);
+                Assert.True(child.ExitCode != 0 && !output.Contains("completed", StringComparison.Ordinal), $"k={k}: child was not killed: {output} {errors}");
                 killed++;
             }
             else
             {
-                Assert.Equal(0, child.ExitCode);
-                Assert.Contains("completed", output);
+                Assert.True(child.ExitCode == 0 && output.Contains("completed " + total, StringComparison.Ordinal), $"child did not complete: {output} {errors}");
             }
-            CrashSweepScenario.RecoverAndCheck(folder.Path, k);
+            CrashSweepScenario.RecoverAndCheck(folder.Path, old, complete, k);
         }
         Assert.Equal(total, killed);
     }

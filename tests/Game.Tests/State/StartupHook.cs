@@ -1,10 +1,9 @@
-using System.Diagnostics;
 using Garrow.Game.Tests.State;
 
 /// <summary>
 /// Lets the test assembly run as the child process of the real-process crash sweep: started with this assembly as its
-/// startup hook and GARROW_CRASH_CHILD set, it runs the sweep's save and kills itself right after the k-th changing
-/// file operation. Without the variable it does nothing.
+/// startup hook and GARROW_CRASH_CHILD set ("folder|k"), it runs the sweep's save and kills itself right after the
+/// k-th changing file operation. Without the variable it does nothing.
 /// </summary>
 internal static class StartupHook
 {
@@ -14,18 +13,10 @@ internal static class StartupHook
         if (string.IsNullOrEmpty(spec))
             return;
         var parts = spec.Split('|');
-        var folder = parts[0];
         var k = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
-        var fs = new ScriptedFileSystem
-        {
-            AfterChange = n =>
-            {
-                if (n == k)
-                    Process.GetCurrentProcess().Kill();
-            },
-        };
-        CrashSweepScenario.Save(fs, folder);
-        Console.Out.WriteLine("completed " + fs.ChangeCount);
+        Garrow.Engine.Log.ConsoleLevel = Garrow.Engine.LogLevel.Error;
+        var changes = CrashSweepScenario.Save(new ScriptedFileSystem(), parts[0], k, killProcess: true);
+        Console.Out.WriteLine("completed " + changes);
         Console.Out.Flush();
         Environment.Exit(0);
     }

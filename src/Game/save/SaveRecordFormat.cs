@@ -28,10 +28,12 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
     private readonly Func<ByteBuffer, T> unpack;
     private readonly Func<ByteBuffer, bool> verify;
     private readonly Func<T> createNew;
+    private readonly Func<T, string?>? findMissingRequired;
 
     public SaveRecordFormat(string modelName, Func<FlatBufferBuilder, T, int> pack, Func<ByteBuffer, T> unpack,
-        Func<ByteBuffer, bool> verify, Func<T> createNew)
+        Func<ByteBuffer, bool> verify, Func<T> createNew, Func<T, string?>? findMissingRequired = null)
     {
+        this.findMissingRequired = findMissingRequired;
         ModelName = modelName;
         FileName = DataSaveString.GetFileName(modelName);
         this.pack = pack;
@@ -54,13 +56,15 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
 
     /// <summary>
     /// The file bytes of <paramref name="record"/>, built in <paramref name="builder"/> (cleared first).
-    /// Throws when the record cannot be written: a required id left null, or a null record.
-    /// Nothing is written in that case, so the caller keeps the previous file.
+    /// Throws <see cref="InvalidOperationException"/> when a required id is left null (the message names the
+    /// entry); nothing is written then, so the caller keeps its previous file.
     /// </summary>
     public byte[] Encode(FlatBufferBuilder builder, T record)
     {
         ArgumentNullException.ThrowIfNull(builder);
         ArgumentNullException.ThrowIfNull(record);
+        if (findMissingRequired?.Invoke(record) is { } missing)
+            throw new InvalidOperationException("FlatBuffers: " + missing);
         builder.Clear();
         var root = pack(builder, record);
         builder.Finish(root);
@@ -106,7 +110,9 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
 
     /// <summary>
     /// Decodes bytes that come from outside: the generated verifier checks every offset, size, alignment,
-    /// string, vector and required field first, and bytes it refuses are not unpacked.
+    /// string, vector and required field first, and bytes it refuses are not unpacked. Buffers longer than
+    /// <see cref="SaveRecordVerifier.MaxVerifiableLength"/> are refused, as the runtime's verifier cannot
+    /// check them (see <see cref="SaveRecordVerifier"/>); the records read from a cloud copy are far smaller.
     /// </summary>
     public SaveDecodeResult<T> TryDecodeVerified(byte[] bytes)
     {
@@ -114,6 +120,8 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
             return Failed("no bytes");
         if (bytes.Length < sizeof(int))
             return Failed($"{bytes.Length} bytes is too short for a buffer");
+        if (bytes.Length > SaveRecordVerifier.MaxVerifiableLength)
+            return Failed($"{bytes.Length} bytes is more than the verifier can check ({SaveRecordVerifier.MaxVerifiableLength})");
         bool valid;
         try
         {

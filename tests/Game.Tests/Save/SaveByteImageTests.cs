@@ -11,15 +11,15 @@ public sealed class SaveByteImageTests
     public void OfflineTicksOfOneWeekHasTheKnownImage()
     {
         var bytes = SaveRecordFormats.OfflineTicks.Encode(builder, new OfflineTicksT { OfflineTicks_ = 604800 });
-        Assert.Equal("0C000000000006000C000400060000 00803A090000000000".Replace(" ", "", StringComparison.Ordinal), SaveBytes.Hex(bytes));
+        Assert.Equal(SaveBytes.FromHex("0C 00 00 00 00 00 06 00 0C 00 04 00 06 00 00 00 80 3A 09 00 00 00 00 00"), bytes);
     }
 
     [Fact]
     public void EmptyRootsHaveTheKnownImage()
     {
-        const string empty = "080000000400040004000000";
-        Assert.Equal(empty, SaveBytes.Hex(SaveRecordFormats.OfflineTicks.Encode(builder, new OfflineTicksT())));
-        Assert.Equal(empty, SaveBytes.Hex(SaveRecordFormats.GameIntPrefsData.Encode(builder, new GameIntPrefsDataT { IntPrefs = null })));
+        var empty = SaveBytes.FromHex("08 00 00 00 04 00 04 00 04 00 00 00");
+        Assert.Equal(empty, SaveRecordFormats.OfflineTicks.Encode(builder, new OfflineTicksT()));
+        Assert.Equal(empty, SaveRecordFormats.GameIntPrefsData.Encode(builder, new GameIntPrefsDataT { IntPrefs = null }));
     }
 
     [Fact]

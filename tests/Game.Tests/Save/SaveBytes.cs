@@ -5,8 +5,6 @@ namespace Garrow.Game.Tests.Save;
 /// <summary>Reads the layout of a finished buffer by hand, so tests check the bytes and not the generated reader.</summary>
 internal static class SaveBytes
 {
-    public static string Hex(byte[] bytes) => Convert.ToHexString(bytes);
-
     public static byte[] FromHex(string spaced) => Convert.FromHexString(spaced.Replace(" ", "", StringComparison.Ordinal));
 
     public static int RootTable(byte[] bytes) => (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes);

@@ -264,7 +264,11 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
 
     private static string DefaultPersistentDataPath()
     {
-        return IdleGarrow.App.PersistentDataFolder.Path.TrimEnd('/', '\\');
+        // the launch sets the engine's persistent folder here; this fallback only serves tools that never do
+        var overridden = Environment.GetEnvironmentVariable("IDLEGARROW_DATA");
+        if (!string.IsNullOrWhiteSpace(overridden))
+            return overridden.TrimEnd('/', '\\');
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "IdleGarrow");
     }
 
     void IArchiveReporter.Succeeded(SaveArchiveSucceedEvent e) => SendEvent(e);

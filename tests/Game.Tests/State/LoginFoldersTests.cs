@@ -142,3 +142,57 @@ public sealed class LoginFoldersTests : IDisposable
         Assert.Equal(same, LoginFolders.CompairRecordInfo(
             new RecordInfoData { loginState = l1, userId = u1 }, new RecordInfoData { loginState = l2, userId = u2 }));
 }
+
+public sealed class InitRecordTests : IDisposable
+{
+    private const long mib = 1024 * 1024;
+    private readonly StateHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    [Theory]
+    [InlineData(299, RecordInitResult.StorageShort)]
+    [InlineData(300, RecordInitResult.StorageShort)]
+    [InlineData(301, RecordInitResult.Ready)]
+    public void Start_up_needs_more_free_space_than_the_floor_and_stops_the_launch_otherwise(long freeMiB, RecordInitResult expected)
+    {
+        h.Setting.startupFreeSpaceMiB = 300;
+        h.Files.FreeSpace = freeMiB * mib;
+        var save = h.RegisterSaveSystem();
+        var failures = new List<RecordInitResult>();
+        h.Container.RegisterEvent<RecordInitFailedEvent>(e => failures.Add(e.result));
+
+        var routine = save.InitRecordAsync();
+        while (routine.MoveNext()) { }
+
+        Assert.Equal(expected, save.InitRecordResult);
+        Assert.Equal(expected == RecordInitResult.Ready ? [] : [expected], failures);
+        // a save needs only the small per-write reserve, not the start-up floor
+        if (expected == RecordInitResult.StorageShort)
+        {
+            h.Setting.writeReserveKiB = 1024;
+            var model = new BlobModel();
+            h.Container.RegisterModel(model);
+            h.RegisterArchive();
+            model.Change("still saved");
+            h.Frame();
+            Assert.False(model.IsDirty);
+        }
+    }
+
+    [Fact]
+    public void A_failing_folder_copy_at_start_up_stops_the_launch_and_deletes_nothing()
+    {
+        var save = h.RegisterSaveSystem();
+        Directory.CreateDirectory(h.GameDir);
+        File.WriteAllText(h.GameDir + "/s_user_data.dat", "progress");
+        save.Folders.WriteRecord(new RecordInfoData { loginState = LoginState.Guest, userId = "d" });
+        h.Files.FailWhen = (kind, _) => kind == "copy";
+
+        var routine = save.InitRecordAsync();
+        while (routine.MoveNext()) { }
+
+        Assert.Equal(RecordInitResult.FolderSwapFailed, save.InitRecordResult);
+        Assert.Equal("progress", File.ReadAllText(h.GameDir + "/s_user_data.dat"));
+    }
+}

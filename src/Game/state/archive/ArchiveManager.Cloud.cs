@@ -79,7 +79,7 @@ public partial class ArchiveManager
     {
         var setting = ArchiveDataSetting.Instance;
         // seconds of the game clock; kept as 64 bits here, written as the protocol's 32-bit integer
-        lastUploadDateTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        lastUploadDateTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {

@@ -138,7 +138,7 @@ public partial class SaveDataSystem
             yield break;
         }
 
-        registerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        registerTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
         if (loginType == LoginState.Guest)
         {
             Log("Record: 新游客登录");

@@ -151,7 +151,7 @@ public partial class SaveDataSystem : AbstractSystem
     {
         for (var i = 0; i < _saveModelList.Count; i++)
             _saveModelList[i].ForceSave();
-        recordTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        recordTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
     }
 
     public void LoginSuccess(LoginState state, string id)

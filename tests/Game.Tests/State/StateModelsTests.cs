@@ -155,3 +155,35 @@ public sealed class StateModelsTests : IDisposable
             Assert.True(File.Exists(h.ModelFile(file)), file);
     }
 }
+
+public sealed class ArchivePackingFormTests : IDisposable
+{
+    private readonly StateHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    [Theory]
+    [InlineData(DataType.json)]
+    [InlineData((DataType)7)]
+    public void The_text_forms_carry_nothing_of_the_state_models(DataType form)
+    {
+        h.RegisterSaveSystem();
+        h.Container.RegisterModel(new BlobModel());
+        h.Container.RegisterModel(new OtherBlobModel());
+        var archive = h.RegisterArchive();
+        h.Setting.dataType = form;
+        Assert.Equal(form == DataType.json ? "||||||######||||||######" : "", archive.ComposeData());
+        Assert.True(archive.DecomposeDataToMemory(new ArchiveData { progress = "||||||######", dataType = form }));
+    }
+
+    [Fact]
+    public void A_forced_save_of_every_model_is_one_transaction()
+    {
+        var save = h.RegisterSaveSystem();
+        StateModelRegistry.RegisterAll(h.Container);
+        h.RegisterArchive();
+        save.ForceSave();
+        Assert.Equal(1, h.Files.Changes.Count(c => c == "write saveArchiveLock"));
+        Assert.Equal(35, Directory.GetFiles(h.GameDir, "*.dat").Length);
+    }
+}

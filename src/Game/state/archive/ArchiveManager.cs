@@ -96,6 +96,13 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// <summary>The one archive system, once it is initialised.</summary>
     public static ArchiveManager? Instance => _instance;
 
+    /// <summary>When set, each transaction step logs its start and end.</summary>
+    public static bool logSaveDetail { get; set; }
+
+    /// <summary>True when the variable is absent, or a value type's default.</summary>
+    public static bool IsVariableEmpty(object? variable, Type type) =>
+        variable is null || (type.IsValueType && variable.Equals(Activator.CreateInstance(type)));
+
     /// <summary>The "update_time" of the last archive server request built.</summary>
     public long LastUploadDateTime => lastUploadDateTime;
 
@@ -127,6 +134,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             Cipher = null;
             TimeoutOverride = null;
             _pathProvider = null;
+            logSaveDetail = false;
         }
     }
 
@@ -254,8 +262,15 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true);
     }
 
-    private ArchiveTransaction Transaction =>
-        transaction ??= new ArchiveTransaction(fileSystem, RootPath, this);
+    private ArchiveTransaction Transaction
+    {
+        get
+        {
+            var t = transaction ??= new ArchiveTransaction(fileSystem, RootPath, this);
+            t.LogSaveDetail = logSaveDetail;
+            return t;
+        }
+    }
 
     /// <summary>The frame number the throttle reads; the engine's frame count unless a test sets another.</summary>
     internal static Func<int>? FrameSource { get; set; }

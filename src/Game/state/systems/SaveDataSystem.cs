@@ -149,8 +149,21 @@ public partial class SaveDataSystem : AbstractSystem
     /// <summary>Writes every model now, then stamps the record time.</summary>
     public void ForceSave()
     {
+        // every model in one transaction: a forced save of the whole state either lands whole or is undone whole
+        dirtyThisFrame.Clear();
         for (var i = 0; i < _saveModelList.Count; i++)
-            _saveModelList[i].ForceSave();
+        {
+            if (_saveModelList[i] is IFrameBatchedModel batched)
+                dirtyThisFrame.Add(batched);
+            else
+                _saveModelList[i].ForceSave();
+        }
+        if (dirtyThisFrame.Count > 0 && ArchiveManager.SaveModels(dirtyThisFrame) == SaveOutcome.NotWritten)
+        {
+            for (var i = 0; i < dirtyThisFrame.Count; i++)
+                ((IMarkableModel)dirtyThisFrame[i]).Save();
+        }
+        dirtyThisFrame.Clear();
         recordTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
     }
 

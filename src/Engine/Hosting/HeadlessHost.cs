@@ -1,3 +1,6 @@
+using Garrow.Engine.Input;
+using Garrow.Engine.Rendering;
+
 namespace Garrow.Engine.Hosting;
 
 /// <summary>
@@ -8,14 +11,32 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly ManualRealtime realtime = new();
 
-    public HeadlessHost(double frameSeconds = 1.0 / 60.0)
+    public HeadlessHost(double frameSeconds = 1.0 / 60.0, int screenWidth = 540, int screenHeight = 960)
     {
         FrameSeconds = frameSeconds;
         Runtime = new EngineRuntime(realtime);
         Runtime.MakeCurrent();
+        Renderer = new HeadlessRenderer(screenWidth, screenHeight);
+        Input = new ScriptedInput(screenWidth, screenHeight);
+        Runtime.Rendering.Renderer = Renderer;
+        Runtime.Input.Source = Input;
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>Records every frame's drawing; tests inspect it.</summary>
+    public HeadlessRenderer Renderer { get; }
+
+    /// <summary>Scripted pointer, keys and window size; changes apply from the next frame.</summary>
+    public ScriptedInput Input { get; }
+
+    /// <summary>Changes the screen size seen by both the renderer and the input from the next frame.</summary>
+    public void Resize(int width, int height, Rect? safeArea = null)
+    {
+        Renderer.ScreenWidth = width;
+        Renderer.ScreenHeight = height;
+        Input.Resize(width, height, safeArea);
+    }
 
     /// <summary>The fixed step of each frame, in seconds.</summary>
     public double FrameSeconds { get; set; }

@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 using Keelwork;
 
 namespace VARNIX;
@@ -16,7 +17,7 @@ namespace VARNIX;
 /// </summary>
 public sealed class DesktopNativePlatform : INativePlatform
 {
-    private readonly IPathProvider folder;
+    private readonly IPathProvider? folder;
     private readonly DesktopPlatformSetting settings;
     private readonly object gate = new();
     private string? deviceId;
@@ -25,7 +26,7 @@ public sealed class DesktopNativePlatform : INativePlatform
     /// <param name="settings">The stand-in settings; by default the packaged ones.</param>
     public DesktopNativePlatform(IPathProvider? folder = null, DesktopPlatformSetting? settings = null)
     {
-        this.folder = folder ?? new FolderPathProvider(IdleGarrow.App.PersistentDataFolder.Path);
+        this.folder = folder;
         this.settings = settings ?? DesktopPlatformSetting.Instance;
     }
 
@@ -125,7 +126,8 @@ public sealed class DesktopNativePlatform : INativePlatform
         {
             if (deviceId is not null)
                 return deviceId;
-            var path = Path.Combine(folder.GetSavePath(), settings.DeviceIdFileName);
+            // the persistent folder itself, not a login's save folder: the id belongs to the device
+            var path = Path.Combine(folder?.GetSavePath() ?? AppStorage.PersistentDataPath, settings.DeviceIdFileName);
             var exists = File.Exists(path) || File.Exists(path + IOSystem.BackupSuffix);
             if (exists)
             {

@@ -1,4 +1,3 @@
-using Keelwork;
 using Microsoft.AspNetCore.Http;
 using VARNIX;
 
@@ -9,28 +8,17 @@ public class ServerTimeTests
     private static readonly System.DateTime localNow = new(2026, 12, 26, 8, 0, 0, DateTimeKind.Utc);
     private static readonly double localEpoch = (localNow - Time.DateTime.StandardUtcTime).TotalSeconds;
 
-    private sealed class MemoryPrefs : IPrefs
+    private static ServerTime NewClock(string baseUrl, double timeoutSeconds = 0.3, Dictionary<string, string>? prefs = null)
     {
-        private readonly Dictionary<string, string> strings = new();
-        public int GetInt(string key, int defaultValue = 0) => defaultValue;
-        public void SetInt(string key, int value) { }
-        public float GetFloat(string key, float defaultValue = 0) => defaultValue;
-        public void SetFloat(string key, float value) { }
-        public string GetString(string key, string defaultValue = "") => strings.GetValueOrDefault(key, defaultValue);
-        public void SetString(string key, string value) => strings[key] = value;
-        public bool HasKey(string key) => strings.ContainsKey(key);
-        public void DeleteAll() => strings.Clear();
-        public IReadOnlyDictionary<string, int> IntValues => new Dictionary<string, int>();
-        public IReadOnlyDictionary<string, float> FloatValues => new Dictionary<string, float>();
-        public IReadOnlyDictionary<string, string> StringValues => strings;
+        prefs ??= new Dictionary<string, string>();
+        return new ServerTime(localClock: () => localNow)
+        {
+            BaseUrlSource = () => baseUrl,
+            TimeoutSource = () => TimeSpan.FromSeconds(timeoutSeconds),
+            PrefRead = key => prefs.GetValueOrDefault(key),
+            PrefWrite = (key, value) => prefs[key] = value,
+        };
     }
-
-    private static ServerTime NewClock(string baseUrl, double timeoutSeconds = 0.3, IPrefs? prefs = null) => new(localClock: () => localNow)
-    {
-        BaseUrlSource = () => baseUrl,
-        TimeoutSource = () => TimeSpan.FromSeconds(timeoutSeconds),
-        PrefsSource = () => prefs,
-    };
 
     [Fact]
     public async Task ServerAnswerSetsTheOffsetForEveryLaterRead()
@@ -123,7 +111,7 @@ public class ServerTimeTests
     [Fact]
     public void DebugOffsetIsKeptInThePreferencesAndAddedToTheClock()
     {
-        var prefs = new MemoryPrefs();
+        var prefs = new Dictionary<string, string>();
         var clock = NewClock("", prefs: prefs);
         clock.SetDebugOffset(86400);
         Assert.Equal(localNow.AddDays(1), clock.UtcNow);
@@ -133,7 +121,7 @@ public class ServerTimeTests
         again.LoadDebugOffset();
         Assert.Equal(localNow.AddDays(1), again.UtcNow);
 
-        prefs.SetString(ServerTime.DebugOffsetPrefKey, "garbage");
+        prefs[ServerTime.DebugOffsetPrefKey] = "garbage";
         again.LoadDebugOffset();
         Assert.Equal(localNow, again.UtcNow);
     }

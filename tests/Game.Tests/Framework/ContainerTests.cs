@@ -104,7 +104,7 @@ public class ContainerTests
         Assert.Null(arch.GetModel<ModelA>());
         Assert.Null(arch.GetModel<ModelA>());
         Assert.Empty(arch.GetAllModels());
-        Assert.True(log.Has(LogLevel.Error, " from container failed"));
+        Assert.True(log.Has(LogLevel.Warning, " from container failed"));
     }
 
     [Fact]

@@ -128,4 +128,56 @@ public class TimerSystemTests
         host.RunFrames(6);
         Assert.Equal(1, runs);
     }
+
+    [Fact]
+    public void TasksAddedOrRemovedByAnActionTakeEffectWithoutDisturbingThePass()
+    {
+        var (_, timer) = NewTimer();
+        var log = new List<string>();
+        RepeatTask? victim = null;
+        timer.AddRepeatTask(1f, () =>
+        {
+            log.Add("remover");
+            timer.RemoveRepeatTask(victim);
+            // listed during the pass: its first run is one period later, not in this pass
+            timer.AddRepeatTask(1f, () => log.Add("added"), maxTimes: 1);
+            timer.AddDelayTask(0f, () => log.Add("delay"));
+        }, maxTimes: 1);
+        victim = timer.AddRepeatTask(1f, () => log.Add("victim"));
+        timer.Tick(1.0);
+        Assert.Equal(["remover"], log);
+        timer.Tick(0.01);
+        Assert.Equal(["remover", "delay"], log);
+        timer.Tick(1.0);
+        Assert.Equal(["remover", "delay", "added"], log);
+        Assert.Equal(0, timer.TaskCount);
+    }
+
+    [Fact]
+    public void LongStallRunsOnceAndStartsAFreshPeriod()
+    {
+        var (_, timer) = NewTimer();
+        var runs = 0;
+        var task = timer.AddRepeatTask(1f, () => runs++);
+        timer.Tick(5.5);
+        Assert.Equal(1, runs);
+        Assert.Equal(6.5, task.NextRunTime, 6);
+    }
+
+    [Fact]
+    public void ThrowingActionIsLoggedAndTheTaskKeepsItsSchedule()
+    {
+        using var log = new LogCapture();
+        var (_, timer) = NewTimer();
+        var runs = 0;
+        timer.AddRepeatTask(1f, () =>
+        {
+            runs++;
+            throw new InvalidOperationException("x");
+        });
+        timer.Tick(1.0);
+        timer.Tick(1.0);
+        Assert.Equal(2, runs);
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "timer task threw"));
+    }
 }

@@ -1,21 +1,12 @@
+using Garrow.Engine.Storage;
+
 namespace IdleGarrow.App;
 
 /// <summary>
-/// The game's persistent data folder: the "IDLEGARROW_DATA" environment variable when set, else the user's local
-/// application-data folder + "IdleGarrow".
+/// The game's persistent data folder: the engine's <see cref="AppStorage.PersistentDataPath"/> (moved by
+/// "--data-dir" or the "IDLEGARROW_DATA_DIR" environment variable), kept under this name for the game's callers.
 /// </summary>
 public static class PersistentDataFolder
 {
-    public const string EnvironmentVariable = "IDLEGARROW_DATA";
-
-    public static string Path
-    {
-        get
-        {
-            var overridden = Environment.GetEnvironmentVariable(EnvironmentVariable);
-            if (!string.IsNullOrWhiteSpace(overridden))
-                return overridden;
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "IdleGarrow");
-        }
-    }
+    public static string Path => AppStorage.PersistentDataPath;
 }

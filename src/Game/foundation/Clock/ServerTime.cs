@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Garrow.Engine;
-using Keelwork;
+using Garrow.Engine.Storage;
 
 namespace VARNIX;
 
@@ -47,8 +47,15 @@ public sealed class ServerTime
     /// <summary>The device clock (UTC).</summary>
     public Func<System.DateTime> LocalClock { get; set; }
 
-    /// <summary>Where the debug offset is kept; by default the container's preference utility, when there is one.</summary>
-    public Func<IPrefs?> PrefsSource { get; set; } = static () => Architecture.CurrentArchitecture?.GetUtility<IPrefs>();
+    /// <summary>Reads a preference text (null when never set); by default the engine's preference store.</summary>
+    public Func<string, string?> PrefRead { get; set; } = static key => Preferences.HasKey(key) ? Preferences.GetString(key) : null;
+
+    /// <summary>Writes a preference text and keeps it; by default the engine's preference store, saved at once.</summary>
+    public Action<string, string> PrefWrite { get; set; } = static (key, value) =>
+    {
+        Preferences.SetString(key, value);
+        Preferences.Save();
+    };
 
     /// <summary>The base address of the time server; by default <see cref="SettingAsset.TimeServerUrl"/>.</summary>
     public Func<string> BaseUrlSource { get; set; } = static () => SettingAsset.Current.TimeServerUrl;
@@ -83,13 +90,29 @@ public sealed class ServerTime
         if (double.IsNaN(seconds) || double.IsInfinity(seconds))
             seconds = 0;
         Volatile.Write(ref debugOffsetSeconds, seconds);
-        PrefsSource()?.SetString(DebugOffsetPrefKey, seconds.ToString("R", CultureInfo.InvariantCulture));
+        try
+        {
+            PrefWrite(DebugOffsetPrefKey, seconds.ToString("R", CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[ServerTime] debug time offset not kept: " + e.Message);
+        }
     }
 
     /// <summary>Reads the debug offset from the preferences (0 when absent or not a number).</summary>
     public void LoadDebugOffset()
     {
-        var text = PrefsSource()?.GetString(DebugOffsetPrefKey, "") ?? "";
+        string text;
+        try
+        {
+            text = PrefRead(DebugOffsetPrefKey) ?? "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[ServerTime] debug time offset unreadable: " + e.Message);
+            text = "";
+        }
         var value = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) && double.IsFinite(parsed) ? parsed : 0;
         Volatile.Write(ref debugOffsetSeconds, value);
     }

@@ -102,7 +102,7 @@ public class Architecture : IArchitecture
     {
         if (models.TryGetValue(typeof(T), out var found))
             return (T)found;
-        TaggedLog.Error(nameof(Architecture), $"Get model {typeof(T).Name} from container failed");
+        TaggedLog.Warning(nameof(Architecture), $"Get model {typeof(T).Name} from container failed");
         return null;
     }
 

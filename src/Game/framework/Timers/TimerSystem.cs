@@ -13,6 +13,9 @@ public sealed class TimerSystem : AbstractSystem
     /// <summary>A frame that has already taken longer than this (real seconds) is busy: repeat tasks wait for a calmer one.</summary>
     public const double BusyFrameSeconds = 0.032;
 
+    // the clock is a sum of many frame steps; a task due up to this much later counts as due now
+    internal const double TimeEpsilon = 1e-6;
+
     // PERF: one flat list walked by index; removed tasks leave null holes compacted after the pass, so removal
     // (also from inside a task's own action) never shifts the list during the walk and a frame allocates nothing.
     private readonly List<BaseTask?> tasks = new();
@@ -117,13 +120,19 @@ public sealed class TimerSystem : AbstractSystem
         {
             // tasks added by an action are listed after this count and wait for the next frame
             var count = tasks.Count;
-            // a task due up to a hair later counts as due: the clock is a sum of many frame steps
-            var now = Time + RoutineRunner.TimeEpsilon;
+            var now = Time;
+            var dueBy = now + TimeEpsilon;
             for (var i = 0; i < count; i++)
             {
                 var task = tasks[i];
-                if (task is null || task.DueTime > now)
+                if (task is null || task.DueTime > dueBy)
                     continue;
+                if (task.SceneOwner is not null && task.SceneOwner.IsDestroyed)
+                {
+                    // tied to a scene object that went away without its destroy callback (it never became active)
+                    RemoveTask(task);
+                    continue;
+                }
                 if (task is RepeatTask repeat)
                     RunRepeat(repeat, now);
                 else
@@ -150,7 +159,7 @@ public sealed class TimerSystem : AbstractSystem
         {
             // keep the cadence; after a long stall start a fresh period instead of catching up run after run
             var next = task.DueTime + task.PeriodSeconds;
-            task.DueTime = next > now ? next : now + task.PeriodSeconds;
+            task.DueTime = next > now + TimeEpsilon ? next : now + task.PeriodSeconds;
         }
         Invoke(task);
     }

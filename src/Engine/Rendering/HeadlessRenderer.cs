@@ -1,0 +1,97 @@
+namespace Garrow.Engine.Rendering;
+
+/// <summary>
+/// The renderer of window-less runs: it keeps a copy of the last frame's draw list for tests to inspect, a running
+/// hash of every frame drawn (two identical runs give identical hashes), and can paint the last frame in software
+/// for a screenshot.
+/// </summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    private readonly List<DrawCommand> lastCommands = new();
+    private Vertex[] lastVertices = [];
+    private int[] lastIndices = [];
+    private int lastVertexCount;
+    private int lastIndexCount;
+
+    public HeadlessRenderer(int width = 540, int height = 960)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Frames rendered so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>A hash over every command, vertex and index of every frame rendered.</summary>
+    public ulong RecordHash { get; private set; } = 14695981039346656037UL;
+
+    /// <summary>The commands of the last frame.</summary>
+    public IReadOnlyList<DrawCommand> LastCommands => lastCommands;
+
+    public ReadOnlySpan<Vertex> LastVertices => lastVertices.AsSpan(0, lastVertexCount);
+
+    public ReadOnlySpan<int> LastIndices => lastIndices.AsSpan(0, lastIndexCount);
+
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int LastTriangleCount { get; private set; }
+
+    public void Render(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        FrameCount++;
+        lastCommands.Clear();
+        var triangles = 0;
+        var h = RecordHash;
+        for (var i = 0; i < list.CommandCount; i++)
+        {
+            var c = list.Commands[i];
+            lastCommands.Add(c);
+            if (c.Kind == DrawCommandKind.Triangles)
+                triangles += c.IndexCount / 3;
+            h = Mix(h, (ulong)c.Kind);
+            h = Mix(h, (ulong)c.IndexStart);
+            h = Mix(h, (ulong)c.IndexCount);
+            h = Mix(h, (ulong)c.Blend);
+            h = Mix(h, c.HasScissor ? (ulong)(uint)c.Scissor.GetHashCode() : 0UL);
+            h = Mix(h, (ulong)(c.TextureOrWhite.Width * 65536 + c.TextureOrWhite.Height));
+        }
+        var verts = list.Vertices;
+        var idx = list.Indices;
+        foreach (var v in verts)
+        {
+            h = Mix(h, BitConverter.SingleToUInt32Bits(v.Position.X));
+            h = Mix(h, BitConverter.SingleToUInt32Bits(v.Position.Y));
+            h = Mix(h, BitConverter.SingleToUInt32Bits(v.Uv.X));
+            h = Mix(h, BitConverter.SingleToUInt32Bits(v.Uv.Y));
+            h = Mix(h, (ulong)((v.Color.R << 24) | (v.Color.G << 16) | (v.Color.B << 8) | v.Color.A));
+        }
+        RecordHash = h;
+        LastTriangleCount = triangles;
+        if (lastVertices.Length < verts.Length)
+            lastVertices = new Vertex[verts.Length];
+        if (lastIndices.Length < idx.Length)
+            lastIndices = new int[idx.Length];
+        verts.CopyTo(lastVertices);
+        idx.CopyTo(lastIndices);
+        lastVertexCount = verts.Length;
+        lastIndexCount = idx.Length;
+    }
+
+    /// <summary>Paints the last frame in software (screen commands only; render-texture contents show as clear).</summary>
+    public Texture2D? CaptureScreen() =>
+        SoftwareRasterizer.Paint(ScreenWidth, ScreenHeight, lastCommands, LastVertices, LastIndices);
+
+    /// <summary>Headless runs keep no render-texture pixels.</summary>
+    public Texture2D? ReadPixels(RenderTexture texture) => null;
+
+    private static ulong Mix(ulong h, ulong v)
+    {
+        // FNV-1a over the value's 8 bytes folded in one step; good enough to tell two runs apart
+        h ^= v;
+        return h * 1099511628211UL;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Garrow.Engine.Rendering;
+
+/// <summary>
+/// A drawing backend. The engine builds one <see cref="DrawList"/> per frame and calls <see cref="Render"/> once;
+/// the headless backend records it, the desktop backend draws it with the GPU.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Size in pixels of the screen (window) the renderer draws to.</summary>
+    int ScreenWidth { get; }
+
+    /// <summary>Height in pixels of the screen.</summary>
+    int ScreenHeight { get; }
+
+    /// <summary>Draws (or records) one frame's list, in order.</summary>
+    void Render(DrawList list);
+
+    /// <summary>The pixels of the last rendered frame, or null when the backend cannot read them back.</summary>
+    Texture2D? CaptureScreen();
+
+    /// <summary>The pixels of a render texture, or null when the backend cannot read them back.</summary>
+    Texture2D? ReadPixels(RenderTexture texture);
+}

@@ -1,0 +1,30 @@
+namespace Garrow.Engine.Rendering;
+
+/// <summary>
+/// A component that draws into the world: cameras collect every enabled renderer on a layer they see and draw
+/// them back to front by sorting layer, then <see cref="SortingOrder"/>, then the order they were enabled in.
+/// Subclasses that override <see cref="OnEnable"/> or <see cref="OnDisable"/> must call the base.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private string sortingLayerName = SortingLayer.DefaultName;
+
+    internal int EnableSequence;
+
+    /// <summary>The sorting layer by name (see <see cref="SortingLayer"/>).</summary>
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayer.DefaultName : value;
+    }
+
+    /// <summary>The order within the sorting layer; higher draws later (on top).</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Draws this renderer's triangles for <paramref name="camera"/>; called once per camera per frame.</summary>
+    protected internal abstract void Draw(DrawList list, Camera camera);
+
+    protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
+
+    protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Garrow.Engine.Rendering;
+
+/// <summary>
+/// Paints a draw list into a CPU image: point-sampled textures from <see cref="Texture2D"/> pixels, vertex colours,
+/// the three blend modes and scissor boxes. Slow and simple; for headless screenshots and tests that look at pixels.
+/// </summary>
+public static class SoftwareRasterizer
+{
+    public static Texture2D Paint(int width, int height, IReadOnlyList<DrawCommand> commands, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        var image = new Texture2D(width, height, null, "screenshot");
+        var depth = 0;
+        foreach (var c in commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawCommandKind.BeginTarget:
+                    depth++;
+                    break;
+                case DrawCommandKind.EndTarget:
+                    depth--;
+                    break;
+                case DrawCommandKind.Clear when depth == 0:
+                    image.Fill(c.ClearColor);
+                    break;
+                case DrawCommandKind.Triangles when depth == 0:
+                    var clip = c.HasScissor ? c.Scissor.Intersect(new RectInt(0, 0, width, height)) : new RectInt(0, 0, width, height);
+                    for (var i = 0; i + 2 < c.IndexCount; i += 3)
+                    {
+                        var a = vertices[indices[c.IndexStart + i]];
+                        var b = vertices[indices[c.IndexStart + i + 1]];
+                        var d = vertices[indices[c.IndexStart + i + 2]];
+                        Triangle(image, clip, c.TextureOrWhite as Texture2D, c.Blend, a, b, d);
+                    }
+                    break;
+            }
+        }
+        return image;
+    }
+
+    private static void Triangle(Texture2D image, RectInt clip, Texture2D? tex, BlendMode blend, Vertex a, Vertex b, Vertex c)
+    {
+        var area = Cross(b.Position - a.Position, c.Position - a.Position);
+        if (MathF.Abs(area) < 1e-6f)
+            return;
+        var minX = Math.Max(clip.X, (int)MathF.Floor(MathF.Min(a.Position.X, MathF.Min(b.Position.X, c.Position.X))));
+        var maxX = Math.Min(clip.XMax - 1, (int)MathF.Ceiling(MathF.Max(a.Position.X, MathF.Max(b.Position.X, c.Position.X))));
+        var minY = Math.Max(clip.Y, (int)MathF.Floor(MathF.Min(a.Position.Y, MathF.Min(b.Position.Y, c.Position.Y))));
+        var maxY = Math.Min(clip.YMax - 1, (int)MathF.Ceiling(MathF.Max(a.Position.Y, MathF.Max(b.Position.Y, c.Position.Y))));
+        var px = image.Pixels;
+        for (var y = minY; y <= maxY; y++)
+        {
+            for (var x = minX; x <= maxX; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var w0 = Cross(b.Position - p, c.Position - p) / area;
+                var w1 = Cross(c.Position - p, a.Position - p) / area;
+                var w2 = 1 - w0 - w1;
+                if (w0 < 0 || w1 < 0 || w2 < 0)
+                    continue;
+                var uv = a.Uv * w0 + b.Uv * w1 + c.Uv * w2;
+                float r = a.Color.R * w0 + b.Color.R * w1 + c.Color.R * w2;
+                float g = a.Color.G * w0 + b.Color.G * w1 + c.Color.G * w2;
+                float bl = a.Color.B * w0 + b.Color.B * w1 + c.Color.B * w2;
+                float al = a.Color.A * w0 + b.Color.A * w1 + c.Color.A * w2;
+                if (tex is not null)
+                {
+                    var tx = Math.Clamp((int)(uv.X * tex.Width), 0, tex.Width - 1);
+                    var ty = Math.Clamp((int)(uv.Y * tex.Height), 0, tex.Height - 1);
+                    var ti = (ty * tex.Width + tx) * 4;
+                    r *= tex.Pixels[ti] / 255f;
+                    g *= tex.Pixels[ti + 1] / 255f;
+                    bl *= tex.Pixels[ti + 2] / 255f;
+                    al *= tex.Pixels[ti + 3] / 255f;
+                }
+                var o = (y * image.Width + x) * 4;
+                var sa = al / 255f;
+                switch (blend)
+                {
+                    case BlendMode.Additive:
+                        px[o] = Sat(px[o] + r * sa);
+                        px[o + 1] = Sat(px[o + 1] + g * sa);
+                        px[o + 2] = Sat(px[o + 2] + bl * sa);
+                        break;
+                    case BlendMode.Multiply:
+                        px[o] = Sat(px[o] * r / 255f);
+                        px[o + 1] = Sat(px[o + 1] * g / 255f);
+                        px[o + 2] = Sat(px[o + 2] * bl / 255f);
+                        break;
+                    default:
+                        px[o] = Sat(r * sa + px[o] * (1 - sa));
+                        px[o + 1] = Sat(g * sa + px[o + 1] * (1 - sa));
+                        px[o + 2] = Sat(bl * sa + px[o + 2] * (1 - sa));
+                        px[o + 3] = Sat(al + px[o + 3] * (1 - sa));
+                        break;
+                }
+            }
+        }
+    }
+
+    private static byte Sat(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}

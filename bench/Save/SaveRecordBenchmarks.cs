@@ -8,8 +8,8 @@ namespace Garrow.Bench.Save;
 /// <summary>
 /// Encoding and decoding of the two largest save records as the models do it (one reused builder per
 /// model), against System.Text.Json on the same object forms. Sizes are printed at set-up. The verified
-/// decode (for bytes from outside) is measured on the scene only: the equipment buffer is longer than the
-/// runtime's verifier can check and is refused at once.
+/// decode is the path of bytes from outside; the equipment buffer is longer than the runtime's verifier
+/// can check, so it goes through the wide verifier.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveRecordBenchmarks
@@ -75,6 +75,9 @@ public class SaveRecordBenchmarks
 
     [Benchmark]
     public UserIdleEquipmentDataT? EquipmentDecode() => SaveRecordFormats.UserIdleEquipmentData.TryDecode(equipmentBytes).Record;
+
+    [Benchmark]
+    public UserIdleEquipmentDataT? EquipmentDecodeVerified() => SaveRecordFormats.UserIdleEquipmentData.TryDecodeVerified(equipmentBytes).Record;
 
     [Benchmark]
     public byte[] EquipmentJsonEncode() => JsonSerializer.SerializeToUtf8Bytes(equipment);

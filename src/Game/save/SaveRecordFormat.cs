@@ -111,8 +111,8 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
     /// <summary>
     /// Decodes bytes that come from outside: the generated verifier checks every offset, size, alignment,
     /// string, vector and required field first, and bytes it refuses are not unpacked. Buffers longer than
-    /// <see cref="SaveRecordVerifier.MaxVerifiableLength"/> are refused, as the runtime's verifier cannot
-    /// check them (see <see cref="SaveRecordVerifier"/>); the records read from a cloud copy are far smaller.
+    /// <see cref="SaveRecordVerifier.MaxVerifiableLength"/>, which the runtime's verifier cannot check (see
+    /// <see cref="SaveRecordVerifier"/>), are checked by the same rules in <see cref="SaveBufferVerifier"/>.
     /// </summary>
     public SaveDecodeResult<T> TryDecodeVerified(byte[] bytes)
     {
@@ -120,12 +120,14 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
             return Failed("no bytes");
         if (bytes.Length < sizeof(int))
             return Failed($"{bytes.Length} bytes is too short for a buffer");
-        if (bytes.Length > SaveRecordVerifier.MaxVerifiableLength)
-            return Failed($"{bytes.Length} bytes is more than the verifier can check ({SaveRecordVerifier.MaxVerifiableLength})");
         bool valid;
         try
         {
-            valid = verify(new ByteBuffer(bytes));
+            // the runtime's verifier is right only up to its length limit; past it the same rules are
+            // checked with wide positions
+            valid = bytes.Length <= SaveRecordVerifier.MaxVerifiableLength
+                ? verify(new ByteBuffer(bytes))
+                : SaveBufferVerifier.Verify(bytes, typeof(T));
         }
         catch (Exception e)
         {

@@ -17,7 +17,8 @@ namespace IdleGarrow.Save;
 /// <item>It narrows a vtable's position to 16 bits: in a buffer longer than 32767 bytes a table whose vtable
 /// lies past that point throws inside the verifier, which writes the exception to the console and then
 /// treats every field of the table as absent, so those fields go unchecked and a present required id reads
-/// as missing. Such buffers cannot be verified, so they are refused.</item>
+/// as missing. <see cref="Verify"/> refuses such buffers; the decoding path checks them with
+/// <see cref="SaveBufferVerifier"/> instead.</item>
 /// </list>
 /// </remarks>
 public static class SaveRecordVerifier

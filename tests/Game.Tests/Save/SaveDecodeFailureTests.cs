@@ -160,17 +160,84 @@ public sealed class SaveDecodeFailureTests
     }
 
     [Fact]
-    public void BuffersTooLongForTheRuntimeVerifierAreRefusedFromOutsideButReadLocally()
+    public void LongBuffersFromOutsideAreCheckedWithoutTheRuntimeVerifiersLengthLimit()
     {
-        var record = SaveRecordFormats.UserIdleEquipmentData.CreateNew();
-        for (var i = 1; i <= 1500; i++)
-            record.BagEquipments.Add(new IdleEquipmentDataT { UniqueId = i, TempId = "piece" + i });
-        var bytes = SaveRecordFormats.UserIdleEquipmentData.Encode(builder, record);
+        // furniture with its required ids past the 32767th byte: the runtime's verifier would take them
+        // for missing and refuse a sound file
+        var scene = SaveRecordFormats.SceneData.CreateNew();
+        for (var f = 0; f < 600; f++)
+            scene.Furnitures.Add(new FurnitureDataT { Id = "furniture_" + f, Level = f, Parts = new() { new() { Index = 1, State = 2 } } });
+        var bytes = SaveRecordFormats.SceneData.Encode(builder, scene);
         Assert.True(bytes.Length > SaveRecordVerifier.MaxVerifiableLength);
+        Assert.False(SaveRecordVerifier.Verify(new ByteBuffer(bytes), SceneDataVerify.Verify));
 
-        var outside = SaveRecordFormats.UserIdleEquipmentData.TryDecodeVerified(bytes);
-        Assert.False(outside.Success);
-        Assert.Contains("more than the verifier can check", outside.Error, StringComparison.Ordinal);
-        Assert.Equal(1500, SaveRecordFormats.UserIdleEquipmentData.TryDecode(bytes).Record!.BagEquipments.Count);
+        var lines = new List<string>();
+        using (Log.AddSink((_, line) => lines.Add(line)))
+        {
+            var outside = SaveRecordFormats.SceneData.TryDecodeVerified(bytes);
+            Assert.True(outside.Success, outside.Error);
+            Assert.Equal(600, outside.Record!.Furnitures.Count);
+        }
+        Assert.Empty(lines);
+
+        // and broken long buffers are still refused: a string without its terminator, a cut-off end
+        // the first furniture entry is written first and so lies at the far end of the buffer
+        var furnitures = SaveBytes.Follow(bytes, SaveBytes.RootFieldPositions(bytes)[0]);
+        var first = SaveBytes.Follow(bytes, furnitures + 4);
+        var id = SaveBytes.Follow(bytes, SaveBytes.FieldPositions(bytes, first)[0]);
+        Assert.True(id > SaveRecordVerifier.MaxVerifiableLength);
+        var damaged = (byte[])bytes.Clone();
+        damaged[id + 4 + SaveBytes.ReadInt(bytes, id)] = (byte)'x';
+        Assert.False(SaveRecordFormats.SceneData.TryDecodeVerified(damaged).Success);
+        Assert.False(SaveRecordFormats.SceneData.TryDecodeVerified(bytes[..^8]).Success);
+    }
+
+    [Theory]
+    [MemberData(nameof(Roots))]
+    public void WideVerifierAgreesWithTheGeneratedOneWhereThatOneIsRight(string modelName)
+    {
+        var (bytes, format) = Encoded(modelName, builder);
+        var verify = VerifierOf(format);
+        var random = new Random(bytes.Length * 7 + 1);
+        var disagreements = new List<string>();
+        var verdicts = new HashSet<bool>();
+
+        void Check(byte[] candidate, string what)
+        {
+            bool generated;
+            try
+            {
+                generated = verify(new ByteBuffer(candidate));
+            }
+            catch (OverflowException)
+            {
+                generated = false; // the runtime throws for negative field offsets; the decode treats it as refused
+            }
+            if (generated != SaveBufferVerifier.Verify(candidate, format.RecordType))
+                disagreements.Add($"{what}: generated {generated}");
+            verdicts.Add(generated);
+        }
+
+        Check(bytes, "intact");
+        for (var cut = 4; cut < bytes.Length; cut += Math.Max(1, bytes.Length / 30))
+            Check(bytes[..cut], $"cut at {cut}");
+        for (var round = 0; round < 400; round++)
+        {
+            var damaged = (byte[])bytes.Clone();
+            for (var flips = random.Next(1, 4); flips > 0; flips--)
+                damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
+            Check(damaged, $"damaged #{round}");
+        }
+        Assert.Empty(disagreements);
+        // the corpus holds buffers of both kinds, so agreeing means something
+        Assert.Equal(2, verdicts.Count);
+    }
+
+    private static Func<ByteBuffer, bool> VerifierOf(ISaveRecordFormat format)
+    {
+        var verifyClass = Type.GetType(format.RecordType.Name[..^1] + "Verify, Garrow.Game", throwOnError: true)!;
+        var method = verifyClass.GetMethod("Verify")!;
+        var action = (VerifyTableAction)Delegate.CreateDelegate(typeof(VerifyTableAction), method);
+        return buffer => SaveRecordVerifier.Verify(buffer, action);
     }
 }

@@ -132,6 +132,9 @@ public sealed class ArchiveDataSetting
             var direct = Path.Combine(SettingsFolder, file);
             return File.Exists(direct) ? direct : null;
         }
+        var authored = Path.Combine(Garrow.Engine.Storage.AppStorage.ContentPath, "settings", "archive", file);
+        if (File.Exists(authored))
+            return authored;
         var packaged = VARNIX.SettingResources.Folder;
         if (packaged is not null)
         {

@@ -55,7 +55,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         set => _pathProvider = value;
     }
 
-    /// <summary>The app's persistent data folder; set by the launch (tests point it at a temporary folder).</summary>
+    /// <summary>The app's persistent data folder: the engine's, unless set (tests point it at a temporary folder).</summary>
     public static string PersistentDataPath
     {
         get => persistentDataPath ??= DefaultPersistentDataPath();
@@ -279,11 +279,8 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
 
     private static string DefaultPersistentDataPath()
     {
-        // the launch sets the engine's persistent folder here; this fallback only serves tools that never do
-        var overridden = Environment.GetEnvironmentVariable("IDLEGARROW_DATA");
-        if (!string.IsNullOrWhiteSpace(overridden))
-            return overridden.TrimEnd('/', '\\');
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "IdleGarrow");
+        // the engine's persistent data folder (its command line and environment variable move it)
+        return Garrow.Engine.Storage.AppStorage.PersistentDataPath.TrimEnd('/', '\\');
     }
 
     void IArchiveReporter.Succeeded(SaveArchiveSucceedEvent e) => SendEvent(e);

@@ -196,3 +196,32 @@ public sealed class InitRecordTests : IDisposable
         Assert.Equal("progress", File.ReadAllText(h.GameDir + "/s_user_data.dat"));
     }
 }
+
+public sealed class InitRecordRecoveryTests : IDisposable
+{
+    private readonly StateHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void An_interrupted_save_is_settled_before_the_folder_is_copied_and_the_models_load()
+    {
+        var save = h.RegisterSaveSystem();
+        Directory.CreateDirectory(h.GameDir);
+        save.Folders.WriteRecord(new RecordInfoData { loginState = LoginState.Guest, userId = "d" });
+        File.WriteAllBytes(h.ModelFile("s_blob_data.dat.bak"), SaveDataModelTests.BlobBytes("kept"));
+        File.WriteAllBytes(h.ModelFile("saveArchiveLock"), []);
+
+        var routine = save.InitRecordAsync();
+        while (routine.MoveNext()) { }
+        var model = new BlobModel();
+        h.Container.RegisterModel(model);
+
+        Assert.Equal(RecordInitResult.Ready, save.InitRecordResult);
+        Assert.Equal("kept", model.Data.Text);
+        var guest = save.Folders.LoginFolder(LoginState.Guest);
+        Assert.True(File.Exists(guest + "/s_blob_data.dat"));
+        Assert.False(File.Exists(guest + "/saveArchiveLock"));
+        Assert.False(File.Exists(guest + "/s_blob_data.dat.bak"));
+    }
+}

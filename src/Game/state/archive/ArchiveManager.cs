@@ -121,6 +121,15 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         return recovery.CheckAndHandleLastSave();
     }
 
+    /// <summary>Settles the working folder now, whether or not it was settled before (the start-up swap calls it before and after it copies folders).</summary>
+    public static bool RecoverNow()
+    {
+        ArchiveTransaction t;
+        lock (gate)
+            recovery = t = new ArchiveTransaction(fileSystem, RootPath, new LogOnlyReporter());
+        return t.CheckAndHandleLastSave();
+    }
+
     /// <summary>Forgets the instance and the settled folder, so a test can start over.</summary>
     internal static void ResetStatics()
     {

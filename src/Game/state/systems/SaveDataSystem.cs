@@ -256,6 +256,8 @@ public partial class SaveDataSystem : AbstractSystem
             yield break;
         }
         _hasReadLocalRecordException = false;
+        // an interrupted transaction is settled before the folder is copied anywhere, so no copy carries it along
+        ArchiveManager.RecoverNow();
         var ok = false;
         var swap = InitLocalRecord(r => ok = r);
         while (swap.MoveNext())
@@ -266,7 +268,8 @@ public partial class SaveDataSystem : AbstractSystem
             SendEvent(new RecordInitFailedEvent(InitRecordResult));
             yield break;
         }
-        ArchiveManager.EnsureRecovered();
+        // and the folder swapped in is settled too, before any model reads it
+        ArchiveManager.RecoverNow();
         InitRecordResult = RecordInitResult.Ready;
     }
 

@@ -123,6 +123,24 @@ public sealed class StateModelsTests : IDisposable
         Assert.True(model.IsDirty);
     }
 
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 2, 3 })]
+    [InlineData(new byte[] { 12, 0, 0, 0, 0xff, 0xff, 0xff, 0x7f, 1, 2, 3, 4, 5, 6, 7, 8 })]
+    public void Start_up_survives_undecodable_files_and_keeps_them_aside(byte[] garbage)
+    {
+        Directory.CreateDirectory(h.GameDir);
+        File.WriteAllBytes(h.ModelFile("s_user_data.dat"), garbage);
+        File.WriteAllBytes(h.ModelFile("s_idle_equipment_data.dat"), garbage);
+
+        var (save, _, container) = Boot();
+
+        Assert.Equal(35, save.SaveModels.Count);
+        Assert.Equal(5, container.GetModel<UserDataModel>()!.GetUserData().Coin);
+        Assert.NotNull(container.GetModel<IdleEquipmentModel>()!.Data);
+        Assert.Equal(2, Directory.GetFiles(h.GameDir, "*.corrupt-*").Length);
+    }
+
     [Fact]
     public void A_coin_change_not_applied_yet_still_reaches_the_file_on_the_next_frame()
     {

@@ -111,7 +111,7 @@ public partial class SaveDataSystem : AbstractSystem
 
     public void ClearModel() => _saveModelList.Clear();
 
-    /// <summary>The per-frame save: every marked model becomes a one-model transaction. A frame with none costs one flag test per model.</summary>
+    /// <summary>The per-frame save: the models marked since the last frame are written together as one transaction. A frame with none costs one flag test per model.</summary>
     public void CheckSave(UpdateEvent e)
     {
         if (IsChangeLevel?.Invoke() == true)

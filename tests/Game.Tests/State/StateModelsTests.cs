@@ -205,3 +205,28 @@ public sealed class ArchivePackingFormTests : IDisposable
         Assert.Equal(35, Directory.GetFiles(h.GameDir, "*.dat").Length);
     }
 }
+
+public sealed class HostLoopSaveTests : IDisposable
+{
+    private readonly StateHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void The_host_loop_frame_writes_a_change_made_in_the_frame_before()
+    {
+        h.Container.GetSystem<TimerSystem>();
+        h.Container.GetSystem<HostLoopSystem>();
+        var save = h.RegisterSaveSystem();
+        StateModelRegistry.RegisterAll(h.Container);
+        h.RegisterArchive();
+        h.Host.Step();
+
+        h.Container.GetModel<UserDataModel>()!.ChangeCoin(10, applyChange: true);
+        Assert.False(File.Exists(h.ModelFile("s_user_data.dat")));
+        h.Host.Step();
+
+        Assert.True(File.Exists(h.ModelFile("s_user_data.dat")));
+        Assert.Equal(35, save.SaveModels.Count);
+    }
+}

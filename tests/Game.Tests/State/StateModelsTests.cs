@@ -230,3 +230,32 @@ public sealed class HostLoopSaveTests : IDisposable
         Assert.Equal(35, save.SaveModels.Count);
     }
 }
+
+public sealed class SerializeFailureTests : IDisposable
+{
+    private readonly StateHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void A_record_that_cannot_be_encoded_is_reported_and_does_not_hold_back_the_other_models()
+    {
+        h.RegisterSaveSystem();
+        StateModelRegistry.RegisterAll(h.Container);
+        h.RegisterArchive();
+        var failed = new List<SaveArchiveFailedType>();
+        h.Container.RegisterEvent<SaveArchiveFailedEvent>(e => failed.Add(e.type));
+        var scene = h.Container.GetModel<SceneModel>()!;
+        // a furniture entry without its required key
+        scene.Data.Furnitures.Add(new FurnitureDataT { Id = null, Level = 1, Parts = new() });
+        scene.Save();
+        h.Container.GetModel<UserDataModel>()!.ChangeCoin(1, applyChange: true);
+
+        h.Frame();
+
+        Assert.Equal([SaveArchiveFailedType.SerializeFailed], failed);
+        Assert.True(File.Exists(h.ModelFile("s_user_data.dat")));
+        Assert.False(File.Exists(h.ModelFile("s_scene_data.dat")));
+        Assert.False(scene.IsDirty);
+    }
+}

@@ -197,7 +197,17 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// <see cref="ArchiveDataSetting.saveIntervalFrameCount"/> frames of the last one fails as too fast. Both lists
     /// absent: every model. Never throws.
     /// </summary>
-    public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately)
+    public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately) =>
+        TrySave(models, collectionModelSaveInfos, immediately, null);
+
+    /// <summary>
+    /// As <see cref="TrySave(IReadOnlyList{IManagedModel}, IReadOnlyList{SaveEntry}, bool)"/>; with
+    /// <paramref name="unserializable"/> given, a model whose record cannot be encoded is reported
+    /// (<see cref="SaveArchiveFailedType.SerializeFailed"/>), listed there and left out, and the others are still
+    /// written: one broken record must not hold back every other model saved in the same frame.
+    /// </summary>
+    public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately,
+        List<IManagedModel>? unserializable)
     {
         if (!isSaveEnabled)
         {
@@ -232,7 +242,18 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
                     var model = models[i];
                     if (model.GetSerializer() is null)
                         continue;
-                    var bytes = model.ToBytes();
+                    byte[]? bytes;
+                    try
+                    {
+                        bytes = model.ToBytes();
+                    }
+                    catch (Exception e) when (unserializable is not null)
+                    {
+                        LogError($"存档序列化失败：{model.GetFileName()} {e.Message}");
+                        SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SerializeFailed, e));
+                        unserializable.Add(model);
+                        continue;
+                    }
                     if (bytes is not null)
                         entries.Add(new SaveEntry(model.GetFileName(), bytes));
                 }
@@ -265,10 +286,10 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     }
 
     /// <summary>The immediate save of several models as one transaction (the dirty models of one frame).</summary>
-    public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models)
+    public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models, List<IManagedModel>? unserializable = null)
     {
         var archive = _instance;
-        return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true);
+        return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true, unserializable);
     }
 
     private ArchiveTransaction Transaction

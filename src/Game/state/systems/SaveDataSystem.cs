@@ -30,6 +30,7 @@ public partial class SaveDataSystem : AbstractSystem
 
     private readonly List<ISaveModel> _saveModelList = new();
     private readonly List<IManagedModel> dirtyThisFrame = new();
+    private readonly List<IManagedModel> unserializable = new();
     private bool _hasReadLocalRecordException;
 
     /// <summary>When set, a downloaded archive replaces the local state whatever the record times.</summary>
@@ -137,11 +138,22 @@ public partial class SaveDataSystem : AbstractSystem
         }
         if (dirtyThisFrame.Count == 0)
             return;
-        if (ArchiveManager.SaveModels(dirtyThisFrame) == SaveOutcome.NotWritten)
+        WriteTogether();
+    }
+
+    // writes the collected models as one transaction; when nothing landed every one of them stays marked and is
+    // tried again, except a model whose record cannot be encoded at all: it would fail every frame, so it waits for
+    // its next change (the failure is reported and logged)
+    private void WriteTogether()
+    {
+        unserializable.Clear();
+        if (ArchiveManager.SaveModels(dirtyThisFrame, unserializable) == SaveOutcome.NotWritten)
         {
-            // nothing landed: every one of them stays marked and is tried again
             for (var i = 0; i < dirtyThisFrame.Count; i++)
-                ((IMarkableModel)dirtyThisFrame[i]).Save();
+            {
+                if (!unserializable.Contains(dirtyThisFrame[i]))
+                    ((IMarkableModel)dirtyThisFrame[i]).Save();
+            }
         }
         dirtyThisFrame.Clear();
     }
@@ -158,12 +170,8 @@ public partial class SaveDataSystem : AbstractSystem
             else
                 _saveModelList[i].ForceSave();
         }
-        if (dirtyThisFrame.Count > 0 && ArchiveManager.SaveModels(dirtyThisFrame) == SaveOutcome.NotWritten)
-        {
-            for (var i = 0; i < dirtyThisFrame.Count; i++)
-                ((IMarkableModel)dirtyThisFrame[i]).Save();
-        }
-        dirtyThisFrame.Clear();
+        if (dirtyThisFrame.Count > 0)
+            WriteTogether();
         recordTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
     }
 

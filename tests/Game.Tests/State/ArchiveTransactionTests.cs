@@ -33,6 +33,7 @@ public sealed class ArchiveTransactionTests : IDisposable
         { "write", "a.dat.temp", SaveArchiveFailedType.SaveTempArchivesFailed, Expect.AllOld, [] },
         { "write", "b.dat.temp", SaveArchiveFailedType.SaveTempArchivesFailed, Expect.AllOld, [] },
         { "write", "saveArchiveLock", SaveArchiveFailedType.MoveTempArchivesToRegularAndBackupFailed, Expect.AllOld, [] },
+        { "flush", "a.dat.temp", SaveArchiveFailedType.MoveTempArchivesToRegularAndBackupFailed, Expect.AllOld, [] },
         { "replace", "a.dat>a.dat.bak", SaveArchiveFailedType.MoveTempArchivesToRegularAndBackupFailed, Expect.AllOld, [] },
         { "replace", "a.dat.temp>a.dat", SaveArchiveFailedType.MoveTempArchivesToRegularAndBackupFailed, Expect.AllOld, [] },
         { "replace", "b.dat.temp>b.dat", SaveArchiveFailedType.MoveTempArchivesToRegularAndBackupFailed, Expect.AllOld, [] },

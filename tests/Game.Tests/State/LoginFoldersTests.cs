@@ -225,3 +225,26 @@ public sealed class InitRecordRecoveryTests : IDisposable
         Assert.False(File.Exists(guest + "/s_blob_data.dat.bak"));
     }
 }
+
+public sealed class PhysicalArchiveFileSystemTests
+{
+    [Fact]
+    public void Files_written_together_all_hold_their_bytes_and_a_rename_replaces_its_target()
+    {
+        using var folder = new TempFolder();
+        var fs = PhysicalArchiveFileSystem.Instance;
+        File.WriteAllText(folder.File("b"), "old contents that are longer");
+        SaveEntry[] files = [new(folder.File("a"), [1]), new(folder.File("b"), [2, 2]), new(folder.File("c"), [])];
+        fs.WriteFiles(files);
+        fs.FlushFiles(files);
+        Assert.Equal([1], File.ReadAllBytes(folder.File("a")));
+        Assert.Equal([2, 2], File.ReadAllBytes(folder.File("b")));
+        Assert.Empty(File.ReadAllBytes(folder.File("c")));
+
+        fs.Replace(folder.File("a"), folder.File("b"));
+        Assert.Equal([1], File.ReadAllBytes(folder.File("b")));
+        Assert.False(File.Exists(folder.File("a")));
+        Assert.Throws<FileNotFoundException>(() => fs.Replace(folder.File("a"), folder.File("b")));
+        Assert.True(fs.GetAvailableFreeSpace(folder.File("missing/deeper")) > 0);
+    }
+}

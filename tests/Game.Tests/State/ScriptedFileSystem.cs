@@ -44,6 +44,23 @@ public sealed class ScriptedFileSystem : IArchiveFileSystem
     public long GetAvailableFreeSpace(string path) => Query("free", path, () => FreeSpace ?? inner.GetAvailableFreeSpace(path));
 
     public void WriteAllBytes(string path, byte[] bytes) => Change("write", path, () => inner.WriteAllBytes(path, bytes));
+    public void WriteFiles(IReadOnlyList<SaveEntry> files)
+    {
+        // one operation per file, so a crash or a failure can land between any two of them
+        foreach (var file in files)
+            Change("write", file.FileName, () => inner.WriteFiles([file]));
+    }
+
+    public void FlushFiles(IReadOnlyList<SaveEntry> files)
+    {
+        var first = files.Count > 0 ? files[0].FileName : "";
+        Query("flush", first, () =>
+        {
+            inner.FlushFiles(files);
+            return 0;
+        });
+    }
+
     public void Replace(string source, string target) => Change("replace", source + ">" + target, () => inner.Replace(source, target));
     public void Delete(string path) => Change("delete", path, () => inner.Delete(path));
     public void CreateDirectory(string path) => Change("mkdir", path, () => inner.CreateDirectory(path));

@@ -21,6 +21,7 @@ internal sealed class ArchiveTransaction
     private readonly string root;
     // PERF: reused between transactions; a save of one model touches one entry
     private readonly List<int> backedUp = new(4);
+    private readonly List<SaveEntry> temps = new(4);
 
     public ArchiveTransaction(IArchiveFileSystem fs, string rootPath, IArchiveReporter reporter)
     {
@@ -62,7 +63,12 @@ internal sealed class ArchiveTransaction
         bool moved;
         try
         {
-            WriteMarker(LockFilePath);
+            // the temporary files and the lock reach the disk together, and before anything is renamed
+            var lockEntry = new SaveEntry(LockFilePath, []);
+            fs.WriteFiles([lockEntry]);
+            temps.Add(lockEntry);
+            fs.FlushFiles(temps);
+            temps.Clear();
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.SaveTempArchives, SaveArchiveTestStep.MoveTempArchivesToRegularAndBackup));
             moved = MoveTempArchivesToRegularAndBackup(entries, out error);
             // the success marker is what tells a later start-up that every new file is in place; without it the
@@ -82,7 +88,8 @@ internal sealed class ArchiveTransaction
         }
         catch (Exception e)
         {
-            // the lock marker itself could not be written: nothing was moved yet
+            // the lock marker could not be written, or the files not flushed: nothing was moved yet
+            temps.Clear();
             moved = false;
             error = e;
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.SaveTempArchives, SaveArchiveTestStep.MoveTempArchivesToRegularAndBackup));
@@ -255,8 +262,21 @@ internal sealed class ArchiveTransaction
             Log.Info(log_tag + "开始将内存数据写入临时存档...");
         try
         {
+            temps.Clear();
+            long total = 0;
             for (var i = 0; i < entries.Count; i++)
-                SaveTempArchive(entries[i].FileName, entries[i].Bytes);
+            {
+                temps.Add(new SaveEntry(root + entries[i].FileName + TempSuffix, entries[i].Bytes));
+                total += entries[i].Bytes.Length;
+            }
+            var free = fs.GetAvailableFreeSpace(root);
+            if (free >= 0 && free < total + WriteReserveBytes)
+            {
+                Log.Error(log_tag + "磁盘已满");
+                throw new IOException("磁盘已满: " + (temps.Count > 0 ? temps[0].FileName : root));
+            }
+            // written now, flushed with the lock marker at the start of step 2, before any rename
+            fs.WriteFiles(temps);
         }
         catch (Exception e)
         {
@@ -267,18 +287,6 @@ internal sealed class ArchiveTransaction
             Log.Info(log_tag + "写入临时存档成功");
         error = null;
         return true;
-    }
-
-    private void SaveTempArchive(string fileName, byte[] bytes)
-    {
-        var path = root + fileName + TempSuffix;
-        var free = fs.GetAvailableFreeSpace(root);
-        if (free >= 0 && free < bytes.Length + WriteReserveBytes)
-        {
-            Log.Error(log_tag + "磁盘已满");
-            throw new IOException("磁盘已满: " + path);
-        }
-        fs.WriteAllBytes(path, bytes);
     }
 
     private bool MoveTempArchivesToRegularAndBackup(IReadOnlyList<SaveEntry> entries, out Exception? error)

@@ -16,6 +16,18 @@ public interface IArchiveFileSystem
     void WriteAllBytes(string path, byte[] bytes);
 
     /// <summary>
+    /// Creates or truncates each file and writes its bytes, without waiting for the disk; <see cref="FlushFiles"/>
+    /// makes them durable. Each file is one operation.
+    /// </summary>
+    void WriteFiles(IReadOnlyList<SaveEntry> files);
+
+    /// <summary>
+    /// Returns once the files' contents are on the disk. Flushing a set together lets the file system commit them
+    /// at once rather than one by one.
+    /// </summary>
+    void FlushFiles(IReadOnlyList<SaveEntry> files);
+
+    /// <summary>
     /// Renames <paramref name="source"/> onto <paramref name="target"/> in one step, replacing the target when it exists.
     /// Both lie in the same folder, so the rename is atomic: the target holds either its old or its new bytes.
     /// Throws when the source is missing.

@@ -17,6 +17,25 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
         stream.Flush(flushToDisk: true);
     }
 
+    public void WriteFiles(IReadOnlyList<SaveEntry> files)
+    {
+        for (var i = 0; i < files.Count; i++)
+        {
+            using var stream = new FileStream(files[i].FileName, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+            stream.Write(files[i].Bytes, 0, files[i].Bytes.Length);
+        }
+    }
+
+    public void FlushFiles(IReadOnlyList<SaveEntry> files)
+    {
+        // PERF: the first flush commits the journal with every file written before it, so the rest cost little
+        for (var i = 0; i < files.Count; i++)
+        {
+            using var stream = new FileStream(files[i].FileName, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+            stream.Flush(flushToDisk: true);
+        }
+    }
+
     public void Replace(string source, string target)
     {
         if (!File.Exists(source))

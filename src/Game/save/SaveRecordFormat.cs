@@ -33,13 +33,13 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
     public SaveRecordFormat(string modelName, Func<FlatBufferBuilder, T, int> pack, Func<ByteBuffer, T> unpack,
         Func<ByteBuffer, bool> verify, Func<T> createNew, Func<T, string?>? findMissingRequired = null)
     {
-        this.findMissingRequired = findMissingRequired;
         ModelName = modelName;
         FileName = DataSaveString.GetFileName(modelName);
         this.pack = pack;
         this.unpack = unpack;
         this.verify = verify;
         this.createNew = createNew;
+        this.findMissingRequired = findMissingRequired;
     }
 
     public string ModelName { get; }

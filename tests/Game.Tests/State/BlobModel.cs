@@ -38,12 +38,12 @@ public class BlobModel : SaveDataModel<BlobRecord>
         Save();
     }
 
-    private static readonly SaveRecordFormat<BlobRecord> format = new("s_blob_data", PackBlob, DecodeBlob, _ => true, () => new BlobRecord());
+    private static readonly SaveRecordFormat<BlobRecord> format = new("s_blob_data", PackBlob, DecodeBlob, VerifyBlob, () => new BlobRecord());
 
     protected override SaveRecordFormat<BlobRecord> Format => format;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) =>
-        verifier.VerifyTableStart(tablePos) && verifier.VerifyString(tablePos, 4, false) && verifier.VerifyTableEnd(tablePos);
+    private static bool VerifyBlob(ByteBuffer buffer) =>
+        new Verifier(buffer).VerifyBuffer(null, false, (v, pos) => v.VerifyTableStart(pos) && v.VerifyString(pos, 4, false) && v.VerifyTableEnd(pos));
 
     private static BlobRecord DecodeBlob(ByteBuffer buffer)
     {

@@ -259,3 +259,33 @@ public sealed class SerializeFailureTests : IDisposable
         Assert.False(scene.IsDirty);
     }
 }
+
+public sealed class LargeRecordTests : IDisposable
+{
+    private readonly StateHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void A_valid_record_larger_than_32_KiB_loads_and_is_not_kept_aside()
+    {
+        var save = h.RegisterSaveSystem();
+        StateModelRegistry.RegisterAll(h.Container);
+        h.RegisterArchive();
+        var equipment = h.Container.GetModel<IdleEquipmentModel>()!;
+        for (var i = 0; i < 2000; i++)
+            equipment.Data.BagEquipments.Add(new IdleEquipmentDataT { UniqueId = i + 1, TempId = "item-" + i, Level = 3, ForgeState = true });
+        equipment.Save();
+        h.Frame();
+        Assert.True(new FileInfo(h.ModelFile("s_idle_equipment_data.dat")).Length > 32 * 1024);
+
+        var restarted = new Architecture();
+        restarted.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
+        restarted.RegisterSystem(new SaveDataSystem());
+        StateModelRegistry.RegisterAll(restarted);
+
+        Assert.Equal(2000, restarted.GetModel<IdleEquipmentModel>()!.Data.BagEquipments.Count);
+        Assert.Empty(Directory.GetFiles(h.GameDir, "*.corrupt-*"));
+        _ = save;
+    }
+}

@@ -10,5 +10,4 @@ public partial class ActorModel : SaveDataModel<ActorDataT>
 
     protected override SaveRecordFormat<ActorDataT> Format => SaveRecordFormats.ActorData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => ActorDataVerify.Verify(verifier, tablePos);
 }

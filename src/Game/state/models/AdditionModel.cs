@@ -10,5 +10,4 @@ public partial class AdditionModel : SaveDataModel<UserAdditionDataT>
 
     protected override SaveRecordFormat<UserAdditionDataT> Format => SaveRecordFormats.UserAdditionData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => UserAdditionDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class AutoLootSelectModel : SaveDataModel<AutoLootSelectDataT>
 
     protected override SaveRecordFormat<AutoLootSelectDataT> Format => SaveRecordFormats.AutoLootSelectData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => AutoLootSelectDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class BattleModel : SaveDataModel<BattleDataT>
 
     protected override SaveRecordFormat<BattleDataT> Format => SaveRecordFormats.BattleData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => BattleDataVerify.Verify(verifier, tablePos);
 }

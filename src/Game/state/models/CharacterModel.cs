@@ -10,5 +10,4 @@ public partial class CharacterModel : SaveDataModel<CharacterDataT>
 
     protected override SaveRecordFormat<CharacterDataT> Format => SaveRecordFormats.CharacterData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => CharacterDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class CraftTaskModel : SaveDataModel<CraftTaskDataT>
 
     protected override SaveRecordFormat<CraftTaskDataT> Format => SaveRecordFormats.CraftTaskData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => CraftTaskDataVerify.Verify(verifier, tablePos);
 }

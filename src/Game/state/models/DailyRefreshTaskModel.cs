@@ -10,7 +10,6 @@ public partial class DailyRefreshTaskModel : SaveDataModel<DailyRefreshTaskDataT
 
     protected override SaveRecordFormat<DailyRefreshTaskDataT> Format => SaveRecordFormats.DailyRefreshTaskData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => DailyRefreshTaskDataVerify.Verify(verifier, tablePos);
 
     /// <summary>A new record is written at once.</summary>
     public override void SetNewData()

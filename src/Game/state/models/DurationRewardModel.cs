@@ -10,5 +10,4 @@ public partial class DurationRewardModel : SaveDataModel<DurationRewardDataT>
 
     protected override SaveRecordFormat<DurationRewardDataT> Format => SaveRecordFormats.DurationRewardData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => DurationRewardDataVerify.Verify(verifier, tablePos);
 }

@@ -12,7 +12,6 @@ public partial class GameIntPrefsModel : PrefsModelBase<GameIntPrefsDataT>
 
     protected override SaveRecordFormat<GameIntPrefsDataT> Format => SaveRecordFormats.GameIntPrefsData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => GameIntPrefsDataVerify.Verify(verifier, tablePos);
 
     protected override void FillUtility()
     {

@@ -12,7 +12,6 @@ public partial class GameStringPrefsModel : PrefsModelBase<GameStringPrefsDataT>
 
     protected override SaveRecordFormat<GameStringPrefsDataT> Format => SaveRecordFormats.GameStringPrefsData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => GameStringPrefsDataVerify.Verify(verifier, tablePos);
 
     protected override void FillUtility()
     {

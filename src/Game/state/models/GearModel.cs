@@ -10,5 +10,4 @@ public partial class GearModel : SaveDataModel<GearDataT>
 
     protected override SaveRecordFormat<GearDataT> Format => SaveRecordFormats.GearData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => GearDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class IdleAbilitiesModel : SaveDataModel<IdleAbilitiesDataT>
 
     protected override SaveRecordFormat<IdleAbilitiesDataT> Format => SaveRecordFormats.IdleAbilitiesData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => IdleAbilitiesDataVerify.Verify(verifier, tablePos);
 }

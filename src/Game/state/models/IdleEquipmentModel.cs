@@ -10,5 +10,4 @@ public partial class IdleEquipmentModel : SaveDataModel<UserIdleEquipmentDataT>
 
     protected override SaveRecordFormat<UserIdleEquipmentDataT> Format => SaveRecordFormats.UserIdleEquipmentData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => UserIdleEquipmentDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class LevelBounsBankModel : SaveDataModel<LevelBounsBankDataT>
 
     protected override SaveRecordFormat<LevelBounsBankDataT> Format => SaveRecordFormats.LevelBounsBankData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => LevelBounsBankDataVerify.Verify(verifier, tablePos);
 }

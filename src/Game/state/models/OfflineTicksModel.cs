@@ -10,5 +10,4 @@ public partial class OfflineTicksModel : SaveDataModel<OfflineTicksT>
 
     protected override SaveRecordFormat<OfflineTicksT> Format => SaveRecordFormats.OfflineTicks;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => OfflineTicksVerify.Verify(verifier, tablePos);
 }

@@ -10,7 +10,6 @@ public partial class PassModel : SaveDataModel<PassDataT>
 
     protected override SaveRecordFormat<PassDataT> Format => SaveRecordFormats.PassData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => PassDataVerify.Verify(verifier, tablePos);
 
     /// <summary>A new record is written at once.</summary>
     public override void SetNewData()

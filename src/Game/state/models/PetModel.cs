@@ -10,5 +10,4 @@ public partial class PetModel : SaveDataModel<PetDataT>
 
     protected override SaveRecordFormat<PetDataT> Format => SaveRecordFormats.PetData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => PetDataVerify.Verify(verifier, tablePos);
 }

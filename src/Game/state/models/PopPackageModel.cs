@@ -10,5 +10,4 @@ public partial class PopPackageModel : SaveDataModel<PopPackageDataT>
 
     protected override SaveRecordFormat<PopPackageDataT> Format => SaveRecordFormats.PopPackageData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => PopPackageDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class PopupModel : SaveDataModel<PopupDataT>
 
     protected override SaveRecordFormat<PopupDataT> Format => SaveRecordFormats.PopupData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => PopupDataVerify.Verify(verifier, tablePos);
 }

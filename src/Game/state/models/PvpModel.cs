@@ -10,5 +10,4 @@ public partial class PvpModel : SaveDataModel<PvpDataT>
 
     protected override SaveRecordFormat<PvpDataT> Format => SaveRecordFormats.PvpData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => PvpDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class PvpTaskInfoModel : SaveDataModel<PvpTaskInfoDataT>
 
     protected override SaveRecordFormat<PvpTaskInfoDataT> Format => SaveRecordFormats.PvpTaskInfoData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => PvpTaskInfoDataVerify.Verify(verifier, tablePos);
 }

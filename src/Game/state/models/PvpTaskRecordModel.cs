@@ -10,5 +10,4 @@ public partial class PvpTaskRecordModel : SaveDataModel<PvpTaskRecordDataT>
 
     protected override SaveRecordFormat<PvpTaskRecordDataT> Format => SaveRecordFormats.PvpTaskRecordData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => PvpTaskRecordDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class RewardVideoModel : SaveDataModel<RewardVideoDataT>
 
     protected override SaveRecordFormat<RewardVideoDataT> Format => SaveRecordFormats.RewardVideoData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => RewardVideoDataVerify.Verify(verifier, tablePos);
 }

@@ -131,9 +131,6 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
     /// <summary>How the record is encoded, decoded and made new.</summary>
     protected abstract SaveRecordFormat<T> Format { get; }
 
-    /// <summary>The generated verifier of the record's root table.</summary>
-    protected abstract bool VerifyRoot(Verifier verifier, uint tablePos);
-
     /// <summary>Makes a new record with the values of a new game.</summary>
     public virtual void SetNewData()
     {
@@ -165,29 +162,11 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
 
     public override bool TryDecode(byte[] bytes, out object? record, out string error)
     {
-        record = null;
-        if (bytes is null || bytes.Length < 8)
-        {
-            error = "too short for a record";
-            return false;
-        }
-        try
-        {
-            // no file identifier: the verifier is given none
-            if (!new Verifier(new ByteBuffer(bytes)).VerifyBuffer(null, false, VerifyRoot))
-            {
-                error = "refused by the verifier";
-                return false;
-            }
-        }
-        catch (Exception e)
-        {
-            error = "verifier failed: " + e.Message;
-            return false;
-        }
-        var result = Format.TryDecode(bytes);
+        // verified before it is unpacked (also for buffers longer than the runtime verifier can check)
+        var result = Format.TryDecodeVerified(bytes);
         if (!result.TryGet(out var decoded))
         {
+            record = null;
             error = result.Error ?? "not a record";
             return false;
         }

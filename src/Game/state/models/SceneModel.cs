@@ -10,5 +10,4 @@ public partial class SceneModel : SaveDataModel<SceneDataT>
 
     protected override SaveRecordFormat<SceneDataT> Format => SaveRecordFormats.SceneData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => SceneDataVerify.Verify(verifier, tablePos);
 }

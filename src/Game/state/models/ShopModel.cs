@@ -10,5 +10,4 @@ public partial class ShopModel : SaveDataModel<ShopDataT>
 
     protected override SaveRecordFormat<ShopDataT> Format => SaveRecordFormats.ShopData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => ShopDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class SubscribeModel : SaveDataModel<SubscribeDataT>
 
     protected override SaveRecordFormat<SubscribeDataT> Format => SaveRecordFormats.SubscribeData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => SubscribeDataVerify.Verify(verifier, tablePos);
 }

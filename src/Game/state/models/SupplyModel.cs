@@ -10,5 +10,4 @@ public partial class SupplyModel : SaveDataModel<SupplyDataT>
 
     protected override SaveRecordFormat<SupplyDataT> Format => SaveRecordFormats.SupplyData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => SupplyDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class TalentModel : SaveDataModel<TalentDataT>
 
     protected override SaveRecordFormat<TalentDataT> Format => SaveRecordFormats.TalentData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => TalentDataVerify.Verify(verifier, tablePos);
 }

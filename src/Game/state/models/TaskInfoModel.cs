@@ -10,5 +10,4 @@ public partial class TaskInfoModel : SaveDataModel<TaskInfoDataT>
 
     protected override SaveRecordFormat<TaskInfoDataT> Format => SaveRecordFormats.TaskInfoData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => TaskInfoDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class TaskRecordModel : SaveDataModel<TaskRecordDataT>
 
     protected override SaveRecordFormat<TaskRecordDataT> Format => SaveRecordFormats.TaskRecordData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => TaskRecordDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class TimeRefreshModel : SaveDataModel<TimeRefreshDataT>
 
     protected override SaveRecordFormat<TimeRefreshDataT> Format => SaveRecordFormats.TimeRefreshData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => TimeRefreshDataVerify.Verify(verifier, tablePos);
 }

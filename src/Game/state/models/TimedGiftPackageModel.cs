@@ -10,7 +10,6 @@ public partial class TimedGiftPackageModel : SaveDataModel<TimedGiftPackageDataT
 
     protected override SaveRecordFormat<TimedGiftPackageDataT> Format => SaveRecordFormats.TimedGiftPackageData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => TimedGiftPackageDataVerify.Verify(verifier, tablePos);
 
     public override void ResetData()
     {

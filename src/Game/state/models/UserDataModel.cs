@@ -19,7 +19,6 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
 
     protected override SaveRecordFormat<UserDataT> Format => SaveRecordFormats.UserData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => UserDataVerify.Verify(verifier, tablePos);
 
     public UserDataT GetUserData() => Data;
 

@@ -10,5 +10,4 @@ public partial class VehiclesModel : SaveDataModel<VehiclesDataT>
 
     protected override SaveRecordFormat<VehiclesDataT> Format => SaveRecordFormats.VehiclesData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => VehiclesDataVerify.Verify(verifier, tablePos);
 }

@@ -10,5 +10,4 @@ public partial class VipModel : SaveDataModel<VipDataT>
 
     protected override SaveRecordFormat<VipDataT> Format => SaveRecordFormats.VipData;
 
-    protected override bool VerifyRoot(Verifier verifier, uint tablePos) => VipDataVerify.Verify(verifier, tablePos);
 }

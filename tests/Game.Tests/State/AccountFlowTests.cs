@@ -71,7 +71,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
 
         Assert.Equal(taken ? "server" : "local", user.Data.Text);
         // a taken save is on disk at once, and the record time moved with it
-        Assert.Equal(taken ? "server" : "local", new BlobModel().Also(m => new Architecture().RegisterModel(m)).Data.Text);
+        Assert.Equal(taken ? "server" : "local", SaveDataModelTests.LoadAgain().Data.Text);
         Assert.Equal(taken ? serverTime : 1000, save.recordTime);
     }
 

@@ -220,7 +220,7 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
         Assert.Equal(1, ready);
         Assert.Equal("user progress", user.Data.Text);
         Assert.Equal("scene progress", scene.Data.Text);
-        Assert.Equal("user progress", new BlobModel().Also(m => new Keelwork.Architecture().RegisterModel(m)).Data.Text);
+        Assert.Equal("user progress", SaveDataModelTests.LoadAgain().Data.Text);
         Assert.False(user.IsDirty);
     }
 
@@ -295,14 +295,5 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
             }
         }
         return output.ToArray();
-    }
-}
-
-internal static class TestExtensions
-{
-    public static T Also<T>(this T value, Action<T> action)
-    {
-        action(value);
-        return value;
     }
 }

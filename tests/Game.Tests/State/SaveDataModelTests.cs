@@ -42,9 +42,7 @@ public sealed class SaveDataModelTests : IDisposable
         h.Frame();
         Assert.Equal(1, h.TempWrites("s_blob_data.dat"));
 
-        var reloaded = new BlobModel();
-        var fresh = new StateHarnessReader(h).Load(reloaded);
-        Assert.Equal("two", fresh.Data.Text);
+        Assert.Equal("two", LoadAgain().Data.Text);
     }
 
     [Fact]
@@ -94,7 +92,7 @@ public sealed class SaveDataModelTests : IDisposable
         h.Files.FailWhen = null;
         h.Frame();
         Assert.False(model.IsDirty);
-        Assert.Equal("kept", new StateHarnessReader(h).Load(new BlobModel()).Data.Text);
+        Assert.Equal("kept", LoadAgain().Data.Text);
     }
 
     [Fact]
@@ -203,21 +201,17 @@ public sealed class SaveDataModelTests : IDisposable
         Assert.False(File.Exists(h.ModelFile("s_blob_data.dat")));
     }
 
+    /// <summary>Reads the model's file the way a restart would: a new model in a second container over the same folder.</summary>
+    internal static BlobModel LoadAgain()
+    {
+        var model = new BlobModel();
+        new Keelwork.Architecture().RegisterModel(model);
+        return model;
+    }
+
     internal static byte[] BlobBytes(string text)
     {
         var model = new BlobModel { Data = new BlobRecord { Text = text } };
         return model.ToBytes()!;
-    }
-}
-
-/// <summary>Reads a model's file the way a restart would, through a second container over the same folder.</summary>
-internal sealed class StateHarnessReader(StateHarness h)
-{
-    public T Load<T>(T model) where T : BlobModel
-    {
-        var container = new Keelwork.Architecture();
-        container.RegisterModel(model);
-        _ = h;
-        return model;
     }
 }

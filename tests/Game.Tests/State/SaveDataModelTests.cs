@@ -162,13 +162,18 @@ public sealed class SaveDataModelTests : IDisposable
         Assert.Equal(["s_blob_data.dat"], Directory.GetFiles(h.GameDir).Select(f => Path.GetFileName(f)).ToArray());
     }
 
-    // throttled requests against the frame of the last passing one; the interval is 120
+    // a run of requests: (frame, immediate, passes); the interval is 120 and the first throttled request always passes
+    public static TheoryData<(int frame, bool immediate, bool passes)[]> ThrottleCases => new()
+    {
+        new[] { (0, false, true), (119, false, false) },
+        new[] { (0, false, true), (120, false, true) },
+        new[] { (0, false, true), (119, false, false), (120, false, true) },
+        new[] { (500, true, true), (510, false, false), (620, false, true) },
+    };
+
     [Theory]
-    [InlineData(new[] { 0, 119 }, new[] { true, false })]
-    [InlineData(new[] { 0, 120 }, new[] { true, true })]
-    [InlineData(new[] { 0, 119, 120 }, new[] { true, false, true })]
-    [InlineData(new[] { -500, 10 }, new[] { true, false })]
-    public void The_throttle_lets_a_request_through_only_every_interval_frames(int[] frames, bool[] passes)
+    [MemberData(nameof(ThrottleCases))]
+    public void The_throttle_lets_a_request_through_only_every_interval_frames((int frame, bool immediate, bool passes)[] run)
     {
         var (_, model, archive) = Boot();
         var frame = 0;
@@ -176,15 +181,12 @@ public sealed class SaveDataModelTests : IDisposable
         var failed = new List<SaveArchiveFailedType>();
         h.Container.RegisterEvent<SaveArchiveFailedEvent>(e => failed.Add(e.type));
         model.Change("t");
-        for (var i = 0; i < frames.Length; i++)
+        foreach (var (at, immediate, passes) in run)
         {
-            // a negative frame is an immediate save at that frame (500 before the next request)
-            var immediate = frames[i] < 0;
-            frame = immediate ? 500 : frames[i] + (frames[0] < 0 ? 500 : 0);
+            frame = at;
             failed.Clear();
-            var outcome = archive.TrySave([model], null, immediate);
-            Assert.Equal(passes[i], outcome == SaveOutcome.Written);
-            Assert.Equal(passes[i] ? [] : [SaveArchiveFailedType.SaveTooFast], failed);
+            Assert.Equal(passes, archive.TrySave([model], null, immediate) == SaveOutcome.Written);
+            Assert.Equal(passes ? [] : [SaveArchiveFailedType.SaveTooFast], failed);
         }
     }
 

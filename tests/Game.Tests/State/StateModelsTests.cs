@@ -171,6 +171,11 @@ public sealed class StateModelsTests : IDisposable
         Assert.Equal("Ada", container.GetModel<UserDataModel>()!.GetUserData().PlayerName);
         foreach (var file in expectedFiles)
             Assert.True(File.Exists(h.ModelFile(file)), file);
+
+        // unpacked into a folder to show its content: one file per model, named like the model files
+        var shown = h.Folder.Path + "/_Temp";
+        Assert.True(archive.DecomposeDataToFiles(new ArchiveData { progress = packed, dataType = DataType.binary }, shown));
+        Assert.Equal(expectedFiles.Order(), Directory.GetFiles(shown).Select(f => Path.GetFileName(f)).Order());
     }
 }
 

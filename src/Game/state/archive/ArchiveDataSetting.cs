@@ -1,0 +1,155 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Garrow.Engine;
+
+namespace IdleGarrow.State;
+
+/// <summary>
+/// The archive settings: working folder name, save throttle, archive server endpoints, cipher key and IV texts and the
+/// game id. Loaded once from the packaged settings file "ArchiveDataSetting.json" (content/settings/archive/); every
+/// server value defaults to empty, so a build without them plays offline. Environment variables named
+/// GARROW_ARCHIVE_ + the upper-case field name (GARROW_ARCHIVE_PW, GARROW_ARCHIVE_UPLOADURL ...) override the file,
+/// so that real keys need not live in the source tree.
+/// </summary>
+public sealed class ArchiveDataSetting
+{
+    public const string FILE_NAME = "ArchiveDataSetting";
+
+    private static readonly object gate = new();
+    private static ArchiveDataSetting? instance;
+
+    public bool isLocal;
+    public string uploadUrl = "";
+    public string downloadUrl = "";
+    public string localUploadUrl = "";
+    public string localDownloadUrl = "";
+    public int saveIntervalFrameCount = 120;
+    public string pw = "";
+    public string iv = "";
+    public int gameId;
+    public DataType dataType = DataType.binary;
+    public string archiveRoot = "game";
+    public bool isSimulate;
+    public bool isUploadingDisabled;
+    public List<string> ignoreList = new();
+    public List<ModelInfo> modelInfos = new();
+
+    /// <summary>The cipher scheme of the archive server exchange (the foundation's scheme number; 2 = T).</summary>
+    public int cipherScheme = 2;
+
+    /// <summary>Free space (MiB) that start-up asks for before it opens the save folder.</summary>
+    public int startupFreeSpaceMiB = 300;
+
+    /// <summary>Free space (KiB) that must remain beyond each single save-file write.</summary>
+    public int writeReserveKiB = 1024;
+
+    /// <summary>Largest downloaded archive text accepted, in bytes.</summary>
+    public int maxArchiveBytes = 32 * 1024 * 1024;
+
+    /// <summary>Most entries a downloaded archive may hold.</summary>
+    public int maxArchiveEntries = 256;
+
+    /// <summary>Largest unpacked size of one archive entry, in bytes.</summary>
+    public int maxEntryBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Where the settings file is looked for: a folder holding "ArchiveDataSetting.json". When null, the packaged
+    /// content folder next to the app (or above it, for a run from the source tree) is searched.
+    /// </summary>
+    public static string? SettingsFolder { get; set; }
+
+    /// <summary>The settings, loaded on first use and kept.</summary>
+    public static ArchiveDataSetting Instance
+    {
+        get
+        {
+            lock (gate)
+                return instance ??= Load();
+        }
+        set
+        {
+            lock (gate)
+                instance = value;
+        }
+    }
+
+    private static readonly JsonSerializerOptions json = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Reads settings text; missing members keep their defaults. Throws on malformed text.</summary>
+    public static ArchiveDataSetting Parse(string text) =>
+        JsonSerializer.Deserialize<ArchiveDataSetting>(text, json) ?? new ArchiveDataSetting();
+
+    /// <summary>Loads the packaged settings file, applies environment overrides; a missing or bad file gives the defaults with an error log.</summary>
+    public static ArchiveDataSetting Load()
+    {
+        ArchiveDataSetting setting;
+        var path = FindFile();
+        if (path is null)
+        {
+            Log.Error("[ArchiveManager] Record: Not found ArchiveDataSetting!!!");
+            setting = new ArchiveDataSetting();
+        }
+        else
+        {
+            try
+            {
+                setting = Parse(File.ReadAllText(path));
+            }
+            catch (Exception e)
+            {
+                Log.Error("[ArchiveManager] ArchiveDataSetting unreadable, using defaults: " + e.Message);
+                setting = new ArchiveDataSetting();
+            }
+        }
+        setting.ApplyEnvironment(Environment.GetEnvironmentVariable);
+        return setting;
+    }
+
+    /// <summary>Overrides the server and cipher values from the environment (names GARROW_ARCHIVE_ + field name in upper case).</summary>
+    public void ApplyEnvironment(Func<string, string?> read)
+    {
+        string? Get(string field) => read("GARROW_ARCHIVE_" + field.ToUpperInvariant());
+        uploadUrl = Get(nameof(uploadUrl)) ?? uploadUrl;
+        downloadUrl = Get(nameof(downloadUrl)) ?? downloadUrl;
+        pw = Get(nameof(pw)) ?? pw;
+        iv = Get(nameof(iv)) ?? iv;
+        archiveRoot = Get(nameof(archiveRoot)) ?? archiveRoot;
+        if (int.TryParse(Get(nameof(gameId)), out var id))
+            gameId = id;
+    }
+
+    private static string? FindFile()
+    {
+        const string file = FILE_NAME + ".json";
+        if (SettingsFolder is not null)
+        {
+            var direct = Path.Combine(SettingsFolder, file);
+            return File.Exists(direct) ? direct : null;
+        }
+        var authored = Path.Combine(Garrow.Engine.Storage.AppStorage.ContentPath, "settings", "archive", file);
+        if (File.Exists(authored))
+            return authored;
+        var packaged = VARNIX.SettingResources.Folder;
+        if (packaged is not null)
+        {
+            var inFolder = Path.Combine(packaged, "archive", file);
+            if (File.Exists(inFolder))
+                return inFolder;
+        }
+        var dir = AppContext.BaseDirectory;
+        for (var i = 0; i < 8 && dir is not null; i++)
+        {
+            var candidate = Path.Combine(dir, "content", "settings", "archive", file);
+            if (File.Exists(candidate))
+                return candidate;
+            dir = Path.GetDirectoryName(dir.TrimEnd('/', '\\'));
+        }
+        return null;
+    }
+}

@@ -1,0 +1,312 @@
+using System.Collections;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Garrow.Engine;
+using Keelwork;
+
+namespace IdleGarrow.State;
+
+/// <summary>The exchange with the archive server: one enciphered JSON body per POST, an enciphered JSON reply.</summary>
+public partial class ArchiveManager
+{
+    /// <summary>A negative retry limit means "until it works"; it is capped here so a dead server is not hammered forever.</summary>
+    public const int UnlimitedRetryCap = 10;
+
+    private static readonly HttpClient http = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <summary>The cipher of the exchange; by default the one of the settings' key and IV texts.</summary>
+    public static IArchiveCipher? Cipher { get; set; }
+
+    /// <summary>Where the upload and download requests go: the settings' endpoints.</summary>
+    public (string uploadUrl, string downloadUrl) GetActiveUrls()
+    {
+        var setting = ArchiveDataSetting.Instance;
+        return (setting.uploadUrl, setting.downloadUrl);
+    }
+
+    /// <summary>Downloads the archive of a user and login; <paramref name="onFinished"/> is called once per attempt.</summary>
+    public void DownloadData(string userId, string channel, LoginState loginState, int timeout, int retryMax, float retryInterval,
+        Action<ArchiveResponseCode, string, ArchiveData?>? onFinished)
+    {
+        var url = GetActiveUrls().downloadUrl;
+        void Done(ArchiveResponseCode code, string message, ArchiveData? archive)
+        {
+            SafeInvoke(onFinished, code, message, archive);
+            if (code == ArchiveResponseCode.Succeed && archive is not null)
+            {
+                Log("获取数据成功，时间为：" + archive.update_time);
+                SendEvent(new ManagedModelDataFromServerEvent(archive));
+            }
+        }
+        if (!TryBuildRequest(url, userId, channel, null, loginState, "", Done, out var body))
+            return;
+        StartRoutine(Post(url, body!, Done, timeout, retryMax, 0, retryInterval, false));
+    }
+
+    /// <summary>Uploads the whole archive of a user and login; with <paramref name="force"/> the first attempt carries the force header.</summary>
+    public void UploadData(string userId, string channel, string? deviceId, LoginState loginState, int timeout, int retryMax,
+        float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?>? onFinished)
+    {
+        var url = GetActiveUrls().uploadUrl;
+        void Done(ArchiveResponseCode code, string message, ArchiveData? archive)
+        {
+            if (code == ArchiveResponseCode.Succeed)
+                Log("上传后台成功");
+            SafeInvoke(onFinished, code, message, archive);
+        }
+        string progress;
+        try
+        {
+            progress = ComposeData();
+        }
+        catch (Exception e)
+        {
+            LogError("打包存档失败：" + e.Message);
+            Done(ArchiveResponseCode.Failed, "archive could not be packed: " + e.Message, null);
+            return;
+        }
+        if (!TryBuildRequest(url, userId, channel, deviceId, loginState, progress, Done, out var body))
+            return;
+        StartRoutine(Post(url, body!, Done, timeout, retryMax, 0, retryInterval, force));
+    }
+
+    /// <summary>
+    /// The request body: the compact JSON of the request, enciphered, as the UTF-8 bytes of the Base64 text. Only
+    /// sizes are logged: the body holds the player's ids and whole archive.
+    /// </summary>
+    public byte[] GetRequestData(string userId, string channel, string? deviceId, LoginState loginState, string? data)
+    {
+        var setting = ArchiveDataSetting.Instance;
+        // seconds of the game clock; kept as 64 bits here, written as the protocol's 32-bit integer
+        lastUploadDateTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("player_id", userId ?? "");
+            json.WriteNumber("game_id", setting.gameId);
+            json.WriteNumber("update_time", unchecked((int)lastUploadDateTime));
+            json.WriteString("progress", data ?? "");
+            json.WriteNumber("account_source", (int)loginState);
+            json.WriteString("channel", channel ?? "");
+            json.WriteString("type", setting.dataType.ToString());
+            if (!string.IsNullOrEmpty(deviceId))
+                json.WriteString("device_id", deviceId);
+            json.WriteEndObject();
+        }
+        var text = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        var enciphered = ActiveCipher().Encrypt(text);
+        Log($"Send: {enciphered.Length} chars (json {text.Length} chars)");
+        return Encoding.UTF8.GetBytes(enciphered);
+    }
+
+    /// <summary>
+    /// The request routine, stepped once per frame: sends, waits for the transfer, hands the reply (or the failure) to
+    /// the callback, and retries a failure without a reply after <paramref name="retryInterval"/> seconds while the
+    /// retry limit allows. A reply, or HTTP 404, ends it. A retry never carries the force header.
+    /// </summary>
+    public IEnumerator Post(string url, byte[] bytes, Action<ArchiveResponseCode, string, ArchiveData?> callback, int timeout,
+        int retryMax, int currentRetryCount, float retryInterval, bool force)
+    {
+        var limit = retryMax < 0 ? UnlimitedRetryCap : retryMax;
+        var attempt = currentRetryCount;
+        while (true)
+        {
+            Log("Send Request: " + url);
+            var transfer = SendAsync(url, bytes, timeout, force && attempt == currentRetryCount);
+            yield return new WaitUntil(() => transfer.IsCompleted);
+            var reply = transfer.GetAwaiter().GetResult();
+
+            if (reply.Error is null && reply.Body is { Length: > 0 })
+            {
+                HandleResponseData(url, true, Encoding.UTF8.GetString(reply.Body), callback);
+                yield break;
+            }
+            if (reply.Error is null)
+            {
+                HandleResponseData(url, false, "webRequest.downloadHandler is null", callback);
+            }
+            else
+            {
+                HandleResponseData(url, false, url + "  " + reply.Error, callback);
+                if (reply.Status == HttpStatusCode.NotFound)
+                    yield break;
+            }
+
+            if (retryInterval > 0)
+                yield return new WaitForSecondsRealtime(retryInterval);
+            if (attempt >= limit)
+                yield break;
+            attempt++;
+        }
+    }
+
+    /// <summary>Maps a reply or a failure to the callback; every path calls it exactly once.</summary>
+    public void HandleResponseData(string url, bool isSucceed, string msgOrData, Action<ArchiveResponseCode, string, ArchiveData?> callback)
+    {
+        if (!isSucceed)
+        {
+            LogError(url + " " + msgOrData);
+            SafeInvoke(callback, ArchiveResponseCode.NetworkProblem, msgOrData, null);
+            return;
+        }
+
+        Log($"Recieved: {msgOrData.Length} chars");
+        ArchiveResponseCode code;
+        string message;
+        ArchiveData? archive = null;
+        try
+        {
+            var json = ActiveCipher().Decrypt(msgOrData);
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("code", out var codeElement))
+                throw new FormatException("reply without a code");
+            var codeText = codeElement.ValueKind == JsonValueKind.String ? codeElement.GetString() : codeElement.GetRawText();
+            message = url + " " + json;
+            switch (codeText)
+            {
+                case "0":
+                    code = ArchiveResponseCode.Succeed;
+                    message = "";
+                    if (root.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Object)
+                        archive = ReadArchive(data);
+                    break;
+                case "1":
+                    code = ArchiveResponseCode.ErrorParameters;
+                    break;
+                case "2":
+                    code = ArchiveResponseCode.NotExistedGameId;
+                    break;
+                case "3":
+                    code = ArchiveResponseCode.ServerError;
+                    break;
+                case "4":
+                    code = ArchiveResponseCode.NotExistedArchive;
+                    break;
+                default:
+                    code = ArchiveResponseCode.Failed;
+                    LogError($"请求失败：{url} code {codeText}");
+                    break;
+            }
+            if (code is not ArchiveResponseCode.Succeed and not ArchiveResponseCode.Failed)
+                Log($"{url} code {codeText}");
+        }
+        catch (Exception e)
+        {
+            // a reply that cannot be read still ends the request, as a failure the caller can see
+            LogError($"{url} reply unreadable: {e.GetType().Name}");
+            code = ArchiveResponseCode.Failed;
+            message = url + " reply unreadable: " + e.Message;
+            archive = null;
+        }
+        SafeInvoke(callback, code, message, archive);
+    }
+
+    private static ArchiveData ReadArchive(JsonElement data)
+    {
+        var archive = new ArchiveData();
+        if (data.TryGetProperty("progress", out var p) && p.ValueKind == JsonValueKind.String)
+            archive.progress = p.GetString();
+        if (data.TryGetProperty("device_id", out var d) && d.ValueKind == JsonValueKind.String)
+            archive.device_id = d.GetString();
+        if (data.TryGetProperty("update_time", out var u))
+            archive.update_time = u.ValueKind == JsonValueKind.String ? u.GetString() : u.GetRawText();
+        if (data.TryGetProperty("type", out var t))
+        {
+            if (t.ValueKind != JsonValueKind.String || !Enum.TryParse<DataType>(t.GetString(), ignoreCase: false, out var type)
+                || !Enum.IsDefined(type) || char.IsDigit(t.GetString()![0]))
+                throw new FormatException("reply names an unknown archive type");
+            archive.dataType = type;
+        }
+        return archive;
+    }
+
+    private readonly record struct Reply(HttpStatusCode Status, byte[]? Body, string? Error);
+
+    /// <summary>Replaces every request's time-out (tests use a short one); null = the caller's seconds.</summary>
+    internal static TimeSpan? TimeoutOverride { get; set; }
+
+    private static async Task<Reply> SendAsync(string url, byte[] bytes, int timeoutSeconds, bool force)
+    {
+        using var cancel = new CancellationTokenSource(TimeoutOverride ?? TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, url);
+            request.Content = new ByteArrayContent(bytes);
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
+            request.Headers.TryAddWithoutValidation("game_id", ArchiveDataSetting.Instance.gameId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (force)
+                request.Headers.TryAddWithoutValidation("force", "true");
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                return new Reply(response.StatusCode, null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
+            var limit = (long)ArchiveDataSetting.Instance.maxArchiveBytes * 2;
+            if (response.Content.Headers.ContentLength > limit)
+                return new Reply(response.StatusCode, null, "reply too large");
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            using var body = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > limit)
+                    return new Reply(response.StatusCode, null, "reply too large");
+                body.Write(chunk, 0, read);
+            }
+            return new Reply(response.StatusCode, body.ToArray(), null);
+        }
+        catch (OperationCanceledException)
+        {
+            return new Reply(0, null, "Request timeout");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
+        {
+            return new Reply(0, null, e.Message);
+        }
+    }
+
+    private bool TryBuildRequest(string url, string userId, string channel, string? deviceId, LoginState loginState, string progress,
+        Action<ArchiveResponseCode, string, ArchiveData?> done, out byte[]? body)
+    {
+        body = null;
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            LogWarning("archive server not configured: playing offline");
+            done(ArchiveResponseCode.NetworkProblem, "archive server not configured", null);
+            return false;
+        }
+        try
+        {
+            body = GetRequestData(userId, channel, deviceId, loginState, progress);
+            return true;
+        }
+        catch (Exception e)
+        {
+            LogError("archive request not built: " + e.Message);
+            done(ArchiveResponseCode.Failed, "archive request not built: " + e.Message, null);
+            return false;
+        }
+    }
+
+    private void StartRoutine(IEnumerator routine)
+    {
+        var loop = hostLoop ??= GetSystem<HostLoopSystem>();
+        loop.StartRoutine(routine);
+    }
+
+    private static IArchiveCipher ActiveCipher() => Cipher ?? ArchiveSettingCipher.From(ArchiveDataSetting.Instance);
+
+    private void SafeInvoke(Action<ArchiveResponseCode, string, ArchiveData?>? callback, ArchiveResponseCode code, string message, ArchiveData? archive)
+    {
+        try
+        {
+            callback?.Invoke(code, message, archive);
+        }
+        catch (Exception e)
+        {
+            LogError("archive callback failed: " + e);
+        }
+    }
+}

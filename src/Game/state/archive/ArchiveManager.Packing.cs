@@ -1,0 +1,190 @@
+using System.Text;
+
+namespace IdleGarrow.State;
+
+/// <summary>The whole archive as one text for the archive server, and the way back.</summary>
+public partial class ArchiveManager
+{
+    public const string keyDataSplit = "||||||";
+    public const string dataSplit = "######";
+
+    /// <summary>The archive of every model in the settings' form: binary = Base64 of a zip of the model files.</summary>
+    public string ComposeData()
+    {
+        var models = GetAllModels();
+        switch (ArchiveDataSetting.Instance.dataType)
+        {
+            case DataType.binary:
+                var files = new List<SaveEntry>(models.Count);
+                foreach (var model in models)
+                {
+                    if (model.GetSerializer() is null)
+                        continue;
+                    var bytes = model.ToBytes();
+                    if (bytes is not null)
+                        files.Add(new SaveEntry(model.GetFileName(), bytes));
+                }
+                return Convert.ToBase64String(ArchivePacker.Pack(files));
+            case DataType.json:
+                var text = new StringBuilder();
+                foreach (var model in models)
+                {
+                    var (key, json) = model.ToJson();
+                    text.Append(keyDataSplit).Append(key).Append(dataSplit).Append(json);
+                }
+                return text.ToString();
+            default:
+                return "";
+        }
+    }
+
+    /// <summary>
+    /// Puts a downloaded archive in place, all or nothing: every entry is matched to a model by its exact file
+    /// name and verified first; only when all are good does every model take its record (a model the archive has no
+    /// file for starts a new record, so two saves are never mixed), then every model is written and reloaded from
+    /// its file. False (with the error event) when anything is wrong; then no model changes.
+    /// </summary>
+    public bool DecomposeDataToMemory(ArchiveData arch)
+    {
+        try
+        {
+            if (arch.dataType == DataType.binary)
+            {
+                if (!TryReadArchive(arch, out var files, out var error))
+                    return Refuse(error);
+                var models = GetAllModels();
+                var byName = new Dictionary<string, IManagedModel>(StringComparer.Ordinal);
+                foreach (var model in models)
+                    byName[model.GetFileName()] = model;
+
+                var staged = new List<(IManagedModel model, object record)>(files.Count);
+                foreach (var file in files)
+                {
+                    if (!byName.TryGetValue(file.FileName, out var model))
+                    {
+                        LogWarning("archive entry matches no model, ignored: " + file.FileName);
+                        continue;
+                    }
+                    if (!model.TryDecode(file.Bytes, out var record, out var why))
+                        return Refuse($"archive entry {file.FileName} is not a valid record: {why}");
+                    staged.Add((model, record!));
+                }
+
+                var filled = new HashSet<IManagedModel>(ReferenceEqualityComparer.Instance);
+                foreach (var (model, record) in staged)
+                {
+                    model.ApplyRecord(record);
+                    filled.Add(model);
+                }
+                foreach (var model in models)
+                {
+                    if (!filled.Contains(model))
+                        model.ApplyNewRecord();
+                }
+                PersistAndReload(models);
+            }
+            else if (arch.dataType == DataType.json)
+            {
+                // state models carry no text form: the pairs reach FromJson of the model whose file name matches
+                foreach (var part in (arch.progress ?? "").Split(keyDataSplit, StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var pair = part.Split(dataSplit);
+                    if (pair.Length != 2)
+                        continue;
+                    foreach (var model in GetAllModels())
+                    {
+                        if (model.GetFileName() == pair[0])
+                            model.FromJson(pair[1]);
+                    }
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            return Refuse("archive could not be applied: " + e.Message);
+        }
+        SendEvent(new ManagedModelDataFromServerSetMemoryReadyEvent());
+        return true;
+    }
+
+    /// <summary>
+    /// Unpacks a downloaded archive into files of a folder (for showing its content): plain file names only, all
+    /// entries checked before the first file is written.
+    /// </summary>
+    public bool DecomposeDataToFiles(ArchiveData arch, string folder)
+    {
+        try
+        {
+            fileSystem.CreateDirectory(folder);
+            if (arch.dataType == DataType.binary)
+            {
+                if (!TryReadArchive(arch, out var files, out var error))
+                    return Refuse(error);
+                var root = folder.TrimEnd('/', '\\') + "/";
+                foreach (var file in files)
+                    fileSystem.WriteAllBytes(root + file.FileName, file.Bytes);
+            }
+        }
+        catch (Exception e)
+        {
+            return Refuse("archive could not be unpacked: " + e.Message);
+        }
+        SendEvent(new ManagedModelDataFromServerSetMemoryReadyEvent());
+        return true;
+    }
+
+    /// <summary>Writes every model as one transaction, whatever the save switch says, then reloads them all from their files.</summary>
+    protected virtual void PersistAndReload(List<IManagedModel> models)
+    {
+        entries.Clear();
+        foreach (var model in models)
+        {
+            var bytes = model.GetSerializer() is null ? null : model.ToBytes();
+            if (bytes is not null)
+                entries.Add(new SaveEntry(model.GetFileName(), bytes));
+        }
+        if (Transaction.Save(entries) != SaveOutcome.Written)
+        {
+            // the records are in memory; mark them so the per-frame save writes them once it can
+            foreach (var model in models)
+                (model as ISaveModel)?.ForceSave();
+            return;
+        }
+        // every model reads its file again, so whatever a model derives at load comes from the new records
+        foreach (var model in models)
+            model.Reset();
+        foreach (var model in models)
+            model.Init();
+    }
+
+    private static bool TryReadArchive(ArchiveData arch, out List<SaveEntry> files, out string error)
+    {
+        files = new List<SaveEntry>();
+        var limits = ArchiveLimits.From(ArchiveDataSetting.Instance);
+        var text = arch.progress ?? "";
+        // Base64 is four characters per three bytes
+        if ((long)text.Length > (long)limits.MaxArchiveBytes * 4 / 3 + 4)
+        {
+            error = "archive text too large";
+            return false;
+        }
+        byte[] zip;
+        try
+        {
+            zip = Convert.FromBase64String(text);
+        }
+        catch (FormatException)
+        {
+            error = "archive text is not Base64";
+            return false;
+        }
+        return ArchivePacker.TryUnpack(zip, limits, out files, out error);
+    }
+
+    private bool Refuse(string error)
+    {
+        LogError(error);
+        SendEvent(new ManagedModelDataFromServerSetMemoryErrorEvent(new InvalidDataException(error)));
+        return false;
+    }
+}

@@ -1,0 +1,329 @@
+using Garrow.Engine;
+using Keelwork;
+
+namespace IdleGarrow.State;
+
+/// <summary>
+/// The save archive: keeps every state model as one file in the working folder (persistent data folder + "/" +
+/// <see cref="ArchiveDataSetting.archiveRoot"/> + "/") and writes any set of them as one crash-safe transaction,
+/// reporting each outcome as a container event; recovers an interrupted transaction at start-up; packs the whole
+/// archive for the archive server and unpacks a downloaded one (see the partial files).
+/// </summary>
+public partial class ArchiveManager : AbstractSystem, IArchiveReporter
+{
+    private static readonly object gate = new();
+    private static ArchiveManager? _instance;
+    private static IArchiveFileSystem fileSystem = PhysicalArchiveFileSystem.Instance;
+    private static string? _rootPath;
+    private static string? persistentDataPath;
+    private static ArchiveTransaction? recovery;
+    private static int _preSaveFrameCount = ~120;
+
+    // PERF: one list reused for every request; a request is built and written within one call
+    private readonly List<SaveEntry> entries = new(4);
+    private readonly List<IManagedModel> single = new(1);
+    private ArchiveTransaction? transaction;
+    private HostLoopSystem? hostLoop;
+    private long lastUploadDateTime;
+
+    /// <summary>Whether save requests write; while off each request writes nothing and reports success with false.</summary>
+    public bool isSaveEnabled = true;
+
+    /// <summary>The file operations every archive file goes through; tests swap in one that fails on cue.</summary>
+    public static IArchiveFileSystem FileSystem
+    {
+        get => fileSystem;
+        set
+        {
+            lock (gate)
+            {
+                fileSystem = value;
+                recovery = null;
+            }
+        }
+    }
+
+    private static IPathProvider? _pathProvider;
+
+    /// <summary>
+    /// The path provider of the working folder, made on first read. The start-up root hands the same object to the
+    /// preference and file utilities, so their files travel with the saves.
+    /// </summary>
+    public static IPathProvider pathProvider
+    {
+        get => _pathProvider ??= new ArchivePathProvider();
+        set => _pathProvider = value;
+    }
+
+    /// <summary>The app's persistent data folder: the engine's, unless set (tests point it at a temporary folder).</summary>
+    public static string PersistentDataPath
+    {
+        get => persistentDataPath ??= DefaultPersistentDataPath();
+        set
+        {
+            lock (gate)
+            {
+                persistentDataPath = value.TrimEnd('/', '\\');
+                _rootPath = null;
+                recovery = null;
+            }
+        }
+    }
+
+    /// <summary>The working folder, ending in "/"; created when it does not exist.</summary>
+    public static string RootPath
+    {
+        get
+        {
+            var root = _rootPath ??= PersistentDataPath + "/" + ArchiveDataSetting.Instance.archiveRoot + "/";
+            try
+            {
+                if (!fileSystem.DirectoryExists(root))
+                    fileSystem.CreateDirectory(root);
+            }
+            catch (Exception e)
+            {
+                TaggedLog.Error(nameof(ArchiveManager), "存档目录无法创建：" + e.Message);
+            }
+            return root;
+        }
+    }
+
+    public static string saveArchiveLockFilePath => RootPath + ArchiveTransaction.LockFileName;
+
+    public static string saveArchiveSucceedFilePath => RootPath + ArchiveTransaction.SucceedFileName;
+
+    /// <summary>The one archive system, once it is initialised.</summary>
+    public static ArchiveManager? Instance => _instance;
+
+    /// <summary>When set, each transaction step logs its start and end.</summary>
+    public static bool logSaveDetail { get; set; }
+
+    /// <summary>True when the variable is absent, or a value type's default.</summary>
+    public static bool IsVariableEmpty(object? variable, Type type) =>
+        variable is null || (type.IsValueType && variable.Equals(Activator.CreateInstance(type)));
+
+    /// <summary>The "update_time" of the last archive server request built.</summary>
+    public long LastUploadDateTime => lastUploadDateTime;
+
+    /// <summary>
+    /// Settles an interrupted transaction in the working folder once per folder, before anything reads a model
+    /// file. Safe to call many times; the start-up swap and the first model load both call it.
+    /// </summary>
+    public static bool EnsureRecovered()
+    {
+        lock (gate)
+        {
+            if (recovery is not null)
+                return true;
+            recovery = new ArchiveTransaction(fileSystem, RootPath, new LogOnlyReporter());
+        }
+        return recovery.CheckAndHandleLastSave();
+    }
+
+    /// <summary>Settles the working folder now, whether or not it was settled before (the start-up swap calls it before and after it copies folders).</summary>
+    public static bool RecoverNow()
+    {
+        ArchiveTransaction t;
+        lock (gate)
+            recovery = t = new ArchiveTransaction(fileSystem, RootPath, new LogOnlyReporter());
+        return t.CheckAndHandleLastSave();
+    }
+
+    /// <summary>Forgets the instance and the settled folder, so a test can start over.</summary>
+    internal static void ResetStatics()
+    {
+        lock (gate)
+        {
+            _instance = null;
+            _rootPath = null;
+            recovery = null;
+            fileSystem = PhysicalArchiveFileSystem.Instance;
+            FrameSource = null;
+            Cipher = null;
+            TimeoutOverride = null;
+            _pathProvider = null;
+            logSaveDetail = false;
+        }
+    }
+
+    protected override void OnInit()
+    {
+        _instance = this;
+        var setting = ArchiveDataSetting.Instance;
+        _preSaveFrameCount = ~setting.saveIntervalFrameCount;
+        hostLoop = GetSystem<HostLoopSystem>();
+        transaction = new ArchiveTransaction(fileSystem, RootPath, this)
+        {
+            WriteReserveBytes = (long)setting.writeReserveKiB * 1024,
+        };
+        CheckAndHandleLastSave();
+        lock (gate)
+            recovery ??= transaction;
+    }
+
+    protected override void OnReset()
+    {
+        var models = GetAllModels();
+        foreach (var model in models)
+            model.Reset();
+    }
+
+    /// <summary>The start-up recovery of an interrupted transaction.</summary>
+    public virtual bool CheckAndHandleLastSave() => Transaction.CheckAndHandleLastSave();
+
+    /// <summary>Every registered model that is kept as an archive file, in registration order.</summary>
+    public List<IManagedModel> GetAllModels()
+    {
+        // read from the container each time: a model registered after the first call must not be left out of the
+        // cloud archive or the reload
+        var all = GetArchitecture().GetAllModels();
+        var managed = new List<IManagedModel>(all.Count);
+        foreach (var model in all)
+        {
+            if (model is IManagedModel m)
+                managed.Add(m);
+        }
+        return managed;
+    }
+
+    /// <summary>A save request; its outcome is sent as events only.</summary>
+    public virtual void Save(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately) =>
+        TrySave(models, collectionModelSaveInfos, immediately);
+
+    /// <summary>
+    /// A save request that also tells whether the new bytes reached the regular files. Saving off: nothing is
+    /// written and <see cref="SaveArchiveSucceedEvent"/> with false is sent. Unless immediate, a request within
+    /// <see cref="ArchiveDataSetting.saveIntervalFrameCount"/> frames of the last one fails as too fast. Both lists
+    /// absent: every model. Never throws.
+    /// </summary>
+    public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately) =>
+        TrySave(models, collectionModelSaveInfos, immediately, null);
+
+    /// <summary>
+    /// As <see cref="TrySave(IReadOnlyList{IManagedModel}, IReadOnlyList{SaveEntry}, bool)"/>; with
+    /// <paramref name="unserializable"/> given, a model whose record cannot be encoded is reported
+    /// (<see cref="SaveArchiveFailedType.SerializeFailed"/>), listed there and left out, and the others are still
+    /// written: one broken record must not hold back every other model saved in the same frame.
+    /// </summary>
+    public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately,
+        List<IManagedModel>? unserializable)
+    {
+        if (!isSaveEnabled)
+        {
+            Log("当前没有启用保存存档，直接返回成功");
+            SendEvent(new SaveArchiveSucceedEvent(false));
+            return SaveOutcome.NotWritten;
+        }
+
+        var frame = CurrentFrame();
+        var interval = ArchiveDataSetting.Instance.saveIntervalFrameCount;
+        if (!immediately && frame - _preSaveFrameCount < interval)
+        {
+            var text = $"距离上一次写入存档间隔过短，不执行保存，上次存档帧为{_preSaveFrameCount}，当前间隔为{interval}";
+            LogWarning(text);
+            SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SaveTooFast, new InvalidOperationException(text)));
+            return SaveOutcome.NotWritten;
+        }
+        _preSaveFrameCount = frame;
+
+        entries.Clear();
+        try
+        {
+            if (models is null && collectionModelSaveInfos is null)
+            {
+                LogWarning("尽量不采用全部保存的方式！");
+                models = GetAllModels();
+            }
+            if (models is not null)
+            {
+                for (var i = 0; i < models.Count; i++)
+                {
+                    var model = models[i];
+                    if (model.GetSerializer() is null)
+                        continue;
+                    byte[]? bytes;
+                    try
+                    {
+                        bytes = model.ToBytes();
+                    }
+                    catch (Exception e) when (unserializable is not null)
+                    {
+                        LogError($"存档序列化失败：{model.GetFileName()} {e.Message}");
+                        SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SerializeFailed, e));
+                        unserializable.Add(model);
+                        continue;
+                    }
+                    if (bytes is not null)
+                        entries.Add(new SaveEntry(model.GetFileName(), bytes));
+                }
+            }
+            if (collectionModelSaveInfos is not null)
+                entries.AddRange(collectionModelSaveInfos);
+        }
+        catch (Exception e)
+        {
+            LogError("存档序列化失败：" + e.Message);
+            SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SerializeFailed, e));
+            return SaveOutcome.NotWritten;
+        }
+
+        return Transaction.Save(entries);
+    }
+
+    /// <summary>
+    /// The immediate one-model save a state model asks for. Without an archive system (a model used before the
+    /// game root registered it) nothing is written and the model stays marked.
+    /// </summary>
+    public static SaveOutcome SaveModel(IManagedModel model)
+    {
+        var archive = _instance;
+        if (archive is null)
+            return SaveOutcome.NotWritten;
+        archive.single.Clear();
+        archive.single.Add(model);
+        return archive.TrySave(archive.single, null, immediately: true);
+    }
+
+    /// <summary>The immediate save of several models as one transaction (the dirty models of one frame).</summary>
+    public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models, List<IManagedModel>? unserializable = null)
+    {
+        var archive = _instance;
+        return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true, unserializable);
+    }
+
+    private ArchiveTransaction Transaction
+    {
+        get
+        {
+            var t = transaction ??= new ArchiveTransaction(fileSystem, RootPath, this);
+            t.LogSaveDetail = logSaveDetail;
+            return t;
+        }
+    }
+
+    /// <summary>The frame number the throttle reads; the engine's frame count unless a test sets another.</summary>
+    internal static Func<int>? FrameSource { get; set; }
+
+    private static int CurrentFrame() => FrameSource?.Invoke() ?? EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0;
+
+    private static string DefaultPersistentDataPath()
+    {
+        // the engine's persistent data folder (its command line and environment variable move it)
+        return Garrow.Engine.Storage.AppStorage.PersistentDataPath.TrimEnd('/', '\\');
+    }
+
+    void IArchiveReporter.Succeeded(SaveArchiveSucceedEvent e) => SendEvent(e);
+    void IArchiveReporter.Failed(SaveArchiveFailedEvent e) => SendEvent(e);
+    void IArchiveReporter.Step(SaveArchiveTestEvent e) => SendEvent(e);
+    void IArchiveReporter.Invalid(InvalidArchiveEvent e) => SendEvent(e);
+
+    // recovery that runs before the archive system exists has nobody to tell but the log
+    private sealed class LogOnlyReporter : IArchiveReporter
+    {
+        public void Succeeded(SaveArchiveSucceedEvent e) { }
+        public void Failed(SaveArchiveFailedEvent e) { }
+        public void Step(SaveArchiveTestEvent e) { }
+        public void Invalid(InvalidArchiveEvent e) => TaggedLog.Error(nameof(ArchiveManager), "存档恢复失败：" + e.type + " " + e.exception?.Message);
+    }
+}

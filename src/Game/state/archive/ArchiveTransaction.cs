@@ -1,0 +1,402 @@
+using Garrow.Engine;
+
+namespace IdleGarrow.State;
+
+/// <summary>
+/// The crash-safe write of a set of model files in one working folder, and the start-up recovery of a write that was
+/// cut short. Files for a model file N: N (regular), N.temp (new bytes), N.bak (previous N); markers "saveArchiveLock"
+/// (from the end of step 1 to the end of the transaction) and "saveArchiveSucceed" (from the end of step 2 until the
+/// backups are gone). A backup only ever exists while one of the markers does, which is what lets recovery trust them.
+/// </summary>
+internal sealed class ArchiveTransaction
+{
+    public const string LockFileName = "saveArchiveLock";
+    public const string SucceedFileName = "saveArchiveSucceed";
+    public const string TempSuffix = ".temp";
+    public const string BackupSuffix = ".bak";
+    private const string log_tag = "[ArchiveManager] ";
+
+    private readonly IArchiveFileSystem fs;
+    private readonly IArchiveReporter reporter;
+    private readonly string root;
+    // PERF: reused between transactions; a save of one model touches one entry
+    private readonly List<int> backedUp = new(4);
+    private readonly List<SaveEntry> temps = new(4);
+
+    public ArchiveTransaction(IArchiveFileSystem fs, string rootPath, IArchiveReporter reporter)
+    {
+        this.fs = fs;
+        this.reporter = reporter;
+        root = rootPath.EndsWith('/') ? rootPath : rootPath + "/";
+        LockFilePath = root + LockFileName;
+        SucceedFilePath = root + SucceedFileName;
+    }
+
+    public string RootPath => root;
+    public string LockFilePath { get; }
+    public string SucceedFilePath { get; }
+
+    /// <summary>Free bytes that must remain beyond each file written; a full disk fails the write before it starts.</summary>
+    public long WriteReserveBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>When set, each step logs its start and end.</summary>
+    public bool LogSaveDetail { get; set; }
+
+    /// <summary>Writes the entries as one transaction. Never throws; the outcome is reported and returned.</summary>
+    public SaveOutcome Save(IReadOnlyList<SaveEntry> entries)
+    {
+        if (!EnsureNoInterruptedTransaction())
+            return SaveOutcome.NotWritten;
+
+        reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.None, SaveArchiveTestStep.SaveTempArchives));
+
+        if (!SaveTempArchives(entries, out var error))
+        {
+            reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.SaveTempArchives, SaveArchiveTestStep.None));
+            LogError($"写入临时存档失败：{error!.Message}");
+            DeleteTempArchives(entries);
+            reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.SaveTempArchivesFailed, error));
+            return SaveOutcome.NotWritten;
+        }
+
+        backedUp.Clear();
+        bool moved;
+        try
+        {
+            // the temporary files and the lock reach the disk together, and before anything is renamed
+            var lockEntry = new SaveEntry(LockFilePath, []);
+            fs.WriteFiles([lockEntry]);
+            temps.Add(lockEntry);
+            fs.FlushFiles(temps);
+            temps.Clear();
+            reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.SaveTempArchives, SaveArchiveTestStep.MoveTempArchivesToRegularAndBackup));
+            moved = MoveTempArchivesToRegularAndBackup(entries, out error);
+            // the success marker is what tells a later start-up that every new file is in place; without it the
+            // transaction is undone, so a failure to write it counts as a failure of the moves
+            if (moved)
+            {
+                try
+                {
+                    WriteMarker(SucceedFilePath);
+                }
+                catch (Exception e)
+                {
+                    moved = false;
+                    error = e;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // the lock marker could not be written, or the files not flushed: nothing was moved yet
+            temps.Clear();
+            moved = false;
+            error = e;
+            reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.SaveTempArchives, SaveArchiveTestStep.MoveTempArchivesToRegularAndBackup));
+        }
+
+        if (!moved)
+            return RollBack(entries, error!);
+
+        reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.MoveTempArchivesToRegularAndBackup, SaveArchiveTestStep.DeleteBackupArchives));
+        var deleted = DeleteBackUpArchives(entries, out error);
+        TryDelete(LockFilePath);
+        if (deleted)
+        {
+            // a success marker that cannot be removed is harmless: it only ever leads to deleting backups, and the
+            // next transaction clears it before it makes any backup of its own
+            TryDelete(SucceedFilePath);
+            reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.DeleteBackupArchives, SaveArchiveTestStep.None));
+            Log.Info(log_tag + "本次存档成功");
+            reporter.Succeeded(new SaveArchiveSucceedEvent(true));
+            return SaveOutcome.Written;
+        }
+
+        reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.DeleteBackupArchives, SaveArchiveTestStep.None));
+        LogError($"删除备份文件失败：{error!.Message}");
+        reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.DeleteBackupArchivesFailed, error));
+        // the new bytes are in place; only stale backups remain, and the success marker gets them removed later
+        return SaveOutcome.Written;
+    }
+
+    /// <summary>
+    /// Start-up recovery. Success marker: the new files are all in place, the backups go. Lock marker (alone): the
+    /// moves were cut short, every backup goes back onto its regular file. Stray temporary files are removed.
+    /// Returns false (after an <see cref="InvalidArchiveEvent"/>) when a marker could not be resolved.
+    /// </summary>
+    public bool CheckAndHandleLastSave()
+    {
+        string[] backups;
+        try
+        {
+            fs.CreateDirectory(root);
+            backups = fs.GetFiles(root, "*" + BackupSuffix);
+        }
+        catch (Exception e)
+        {
+            LogError("读取存档目录失败：" + e.Message);
+            reporter.Invalid(new InvalidArchiveEvent(InvalidArchiveType.RecoverArchivesFromBackupFailed, e));
+            return false;
+        }
+
+        var hadSucceed = false;
+        if (fs.FileExists(SucceedFilePath))
+        {
+            hadSucceed = true;
+            Log.Warning(log_tag + "上次保存存档成功了，但是仍存在成功标记文件，需要删除备份存档");
+            try
+            {
+                foreach (var backup in backups)
+                    fs.Delete(backup);
+                fs.Delete(SucceedFilePath);
+            }
+            catch (Exception e)
+            {
+                LogError("删除备份文件失败：" + e.Message);
+                reporter.Invalid(new InvalidArchiveEvent(InvalidArchiveType.DeleteBackupArchivesFailed, e));
+                return false;
+            }
+        }
+
+        if (fs.FileExists(LockFilePath))
+        {
+            Log.Warning(log_tag + "上次保存存档失败了，但是仍存在流程锁文件，需要从备份存档回滚");
+            try
+            {
+                if (!hadSucceed)
+                {
+                    foreach (var backup in backups)
+                        RecoverArchiveFromBackup(RegularNameOf(backup));
+                }
+                fs.Delete(LockFilePath);
+            }
+            catch (Exception e)
+            {
+                LogError("从备份存档回滚失败：" + e.Message);
+                reporter.Invalid(new InvalidArchiveEvent(InvalidArchiveType.RecoverArchivesFromBackupFailed, e));
+                return false;
+            }
+        }
+        else if (!hadSucceed)
+        {
+            // no marker: a backup here was not made by this archive's transactions (they never leave one without a
+            // marker); it is only used when its regular file is missing, and otherwise left alone
+            foreach (var backup in backups)
+            {
+                var name = RegularNameOf(backup);
+                if (!fs.FileExists(root + name))
+                {
+                    Log.Warning(log_tag + "存档缺失，从备份恢复：" + name);
+                    try
+                    {
+                        RecoverArchiveFromBackup(name);
+                    }
+                    catch (Exception e)
+                    {
+                        LogError("从备份存档回滚失败：" + e.Message);
+                    }
+                }
+            }
+        }
+
+        RemoveStrayTempFiles();
+        return true;
+    }
+
+    /// <summary>Moves the backup of a regular file back onto it, when the backup still exists.</summary>
+    public void RecoverArchiveFromBackup(string fileName)
+    {
+        var backup = root + fileName + BackupSuffix;
+        if (fs.FileExists(backup))
+            fs.Replace(backup, root + fileName);
+    }
+
+    private static string RegularNameOf(string backupPath)
+    {
+        var name = Path.GetFileName(backupPath);
+        return name[..^BackupSuffix.Length];
+    }
+
+    private void RemoveStrayTempFiles()
+    {
+        try
+        {
+            foreach (var temp in fs.GetFiles(root, "*" + TempSuffix))
+                fs.Delete(temp);
+        }
+        catch (Exception e)
+        {
+            // a leftover temporary file is overwritten by the next save of its model, so this is only worth a warning
+            Log.Warning(log_tag + "清理临时存档失败：" + e.Message);
+        }
+    }
+
+    // a marker left by an earlier transaction means its files are not settled: finish that one first, so that this
+    // transaction never overwrites a backup that recovery still needs, and a stale success marker can never delete
+    // the backups of a later interrupted transaction
+    private bool EnsureNoInterruptedTransaction()
+    {
+        var locked = fs.FileExists(LockFilePath);
+        if (!locked && !fs.FileExists(SucceedFilePath))
+            return true;
+
+        if (locked)
+        {
+            const string text = "存档流程锁文件存在，这种情况不应该存在";
+            LogError(text);
+            reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.SaveArchiveLocked, new InvalidOperationException(text)));
+        }
+
+        if (CheckAndHandleLastSave() && !fs.FileExists(LockFilePath) && !fs.FileExists(SucceedFilePath))
+            return true;
+
+        const string refused = "上次存档未能恢复，本次不执行保存";
+        LogError(refused);
+        reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.RecoverArchivesFromBackupFailed, new IOException(refused)));
+        return false;
+    }
+
+    private bool SaveTempArchives(IReadOnlyList<SaveEntry> entries, out Exception? error)
+    {
+        if (LogSaveDetail)
+            Log.Info(log_tag + "开始将内存数据写入临时存档...");
+        try
+        {
+            temps.Clear();
+            long total = 0;
+            for (var i = 0; i < entries.Count; i++)
+            {
+                temps.Add(new SaveEntry(root + entries[i].FileName + TempSuffix, entries[i].Bytes));
+                total += entries[i].Bytes.Length;
+            }
+            var free = fs.GetAvailableFreeSpace(root);
+            if (free >= 0 && free < total + WriteReserveBytes)
+            {
+                Log.Error(log_tag + "磁盘已满");
+                throw new IOException("磁盘已满: " + (temps.Count > 0 ? temps[0].FileName : root));
+            }
+            // written now, flushed with the lock marker at the start of step 2, before any rename
+            fs.WriteFiles(temps);
+        }
+        catch (Exception e)
+        {
+            error = e;
+            return false;
+        }
+        if (LogSaveDetail)
+            Log.Info(log_tag + "写入临时存档成功");
+        error = null;
+        return true;
+    }
+
+    private bool MoveTempArchivesToRegularAndBackup(IReadOnlyList<SaveEntry> entries, out Exception? error)
+    {
+        if (LogSaveDetail)
+            Log.Info(log_tag + "开始逐个备份存档，并将临时存档变为正式存档...");
+        try
+        {
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var regular = root + entries[i].FileName;
+                if (fs.FileExists(regular))
+                {
+                    // the index is listed before the rename, so a rename that fails after it took effect is still undone
+                    backedUp.Add(i);
+                    fs.Replace(regular, regular + BackupSuffix);
+                }
+                fs.Replace(regular + TempSuffix, regular);
+            }
+        }
+        catch (Exception e)
+        {
+            error = e;
+            return false;
+        }
+        if (LogSaveDetail)
+            Log.Info(log_tag + "临时存档变为正式存档成功");
+        error = null;
+        return true;
+    }
+
+    private SaveOutcome RollBack(IReadOnlyList<SaveEntry> entries, Exception error)
+    {
+        reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.MoveTempArchivesToRegularAndBackup, SaveArchiveTestStep.RecoverArchivesFromBackup));
+        if (LogSaveDetail)
+            Log.Info(log_tag + "开始从备份存档回滚...");
+        Exception? rollbackError = null;
+        try
+        {
+            // only the backups this transaction made go back; a file saved for the first time keeps its new bytes
+            for (var k = 0; k < backedUp.Count; k++)
+                RecoverArchiveFromBackup(entries[backedUp[k]].FileName);
+        }
+        catch (Exception e)
+        {
+            rollbackError = e;
+        }
+
+        if (rollbackError is null)
+        {
+            TryDelete(SucceedFilePath);
+            TryDelete(LockFilePath);
+            DeleteTempArchives(entries);
+            if (LogSaveDetail)
+                Log.Info(log_tag + "从备份存档回滚成功");
+            reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.RecoverArchivesFromBackup, SaveArchiveTestStep.None));
+            LogError($"临时存档变为正式存档失败：{error.Message}");
+            reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.MoveTempArchivesToRegularAndBackupFailed, error));
+        }
+        else
+        {
+            // the lock stays: the backups still hold old bytes that a regular file may be missing, and the next
+            // start-up (or the next transaction) must try the rollback again instead of forgetting them
+            TryDelete(SucceedFilePath);
+            reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.RecoverArchivesFromBackup, SaveArchiveTestStep.None));
+            LogError($"从备份存档回滚失败：{rollbackError.Message}");
+            reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.RecoverArchivesFromBackupFailed, rollbackError));
+        }
+        return SaveOutcome.NotWritten;
+    }
+
+    private bool DeleteBackUpArchives(IReadOnlyList<SaveEntry> entries, out Exception? error)
+    {
+        if (LogSaveDetail)
+            Log.Info(log_tag + "开始删除备份存档...");
+        try
+        {
+            for (var k = 0; k < backedUp.Count; k++)
+                fs.Delete(root + entries[backedUp[k]].FileName + BackupSuffix);
+        }
+        catch (Exception e)
+        {
+            error = e;
+            return false;
+        }
+        if (LogSaveDetail)
+            Log.Info(log_tag + "删除备份存档成功");
+        error = null;
+        return true;
+    }
+
+    private void DeleteTempArchives(IReadOnlyList<SaveEntry> entries)
+    {
+        for (var i = 0; i < entries.Count; i++)
+            TryDelete(root + entries[i].FileName + TempSuffix);
+    }
+
+    private void WriteMarker(string path) => fs.WriteAllBytes(path, []);
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            fs.Delete(path);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(log_tag + "删除文件失败：" + path + " " + e.Message);
+        }
+    }
+
+    private static void LogError(string text) => Log.Error(log_tag + text);
+}

@@ -1,0 +1,99 @@
+namespace IdleGarrow.State;
+
+/// <summary>The real file system, with every write flushed to the disk before it returns.</summary>
+public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
+{
+    public static readonly PhysicalArchiveFileSystem Instance = new();
+
+    public bool FileExists(string path) => File.Exists(path);
+
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    public void WriteAllBytes(string path, byte[] bytes)
+    {
+        // write-through and an explicit flush: the bytes must be on the disk before any rename makes them the regular file
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        stream.Write(bytes, 0, bytes.Length);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void WriteFiles(IReadOnlyList<SaveEntry> files)
+    {
+        for (var i = 0; i < files.Count; i++)
+        {
+            using var stream = new FileStream(files[i].FileName, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+            stream.Write(files[i].Bytes, 0, files[i].Bytes.Length);
+        }
+    }
+
+    public void FlushFiles(IReadOnlyList<SaveEntry> files)
+    {
+        // PERF: the first flush commits the journal with every file written before it, so the rest cost little
+        for (var i = 0; i < files.Count; i++)
+        {
+            using var stream = new FileStream(files[i].FileName, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+            stream.Flush(flushToDisk: true);
+        }
+    }
+
+    public void Replace(string source, string target)
+    {
+        if (!File.Exists(source))
+            throw new FileNotFoundException("路径不存在：" + source, source);
+        // a rename within one folder with overwrite is rename(2) on Unix: the target is never missing or half written
+        File.Move(source, target, overwrite: true);
+    }
+
+    public void Delete(string path)
+    {
+        if (File.Exists(path))
+            File.Delete(path);
+    }
+
+    public string[] GetFiles(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : [];
+
+    public bool DirectoryExists(string path) => Directory.Exists(path);
+
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    public void DeleteDirectory(string path)
+    {
+        if (Directory.Exists(path))
+            Directory.Delete(path, recursive: true);
+    }
+
+    public void MoveDirectory(string source, string target) => Directory.Move(source, target);
+
+    public void CopyFile(string source, string target)
+    {
+        using (var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
+        using (var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            input.CopyTo(output);
+            output.Flush(flushToDisk: true);
+        }
+    }
+
+    public string[] GetDirectories(string folder) => Directory.Exists(folder) ? Directory.GetDirectories(folder) : [];
+
+    public long GetAvailableFreeSpace(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            while (!Directory.Exists(full))
+            {
+                var parent = Path.GetDirectoryName(full);
+                if (parent is null || parent == full)
+                    return -1;
+                full = parent;
+            }
+            return new DriveInfo(full).AvailableFreeSpace;
+        }
+        catch (Exception)
+        {
+            return -1;
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using Google.FlatBuffers;
+using IdleGarrow.Save;
+
+namespace IdleGarrow.State;
+
+/// <summary>
+/// The base of every state model: one FlatBuffers root record (object form <typeparamref name="T"/>) kept in the file
+/// model name + ".dat". Registration announces the model to the save data system and loads the record (or makes a
+/// new one); mutators end with <see cref="Save"/>, which only marks the model, and the save data system turns the
+/// mark into a one-model transaction on the next frame.
+/// </summary>
+public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrameBatchedModel where T : class
+{
+    private const int builder_size = 65536;
+
+    /// <summary>The builder that encodes the record, made once and cleared before each encoding.</summary>
+    protected FlatBufferBuilder? _fbb;
+
+    /// <summary>The dirty flag: set by <see cref="Save"/>, cleared by the write it causes.</summary>
+    protected bool _canSave;
+
+    /// <summary>The record (the same object as <see cref="ManagedModel{T}.serializer"/>).</summary>
+    public T Data
+    {
+        get => serializer!;
+        set => serializer = value;
+    }
+
+    /// <summary>Whether a change waits to be written.</summary>
+    public bool IsDirty => _canSave;
+
+    /// <summary>Whether the model's file exists.</summary>
+    public bool HasData() => ArchiveManager.FileSystem.FileExists(GetSavePath());
+
+    protected override void OnInit()
+    {
+        SendEvent(new AddModelToSaveSystemEvent(this));
+        _fbb ??= new FlatBufferBuilder(builder_size);
+        LoadData();
+    }
+
+    /// <summary>Marks the model changed; it is written on the next frame.</summary>
+    public void Save() => _canSave = true;
+
+    public virtual void SaveData()
+    {
+        if (!_canSave)
+            return;
+        _canSave = false;
+        // a write that did not land keeps the mark, so the change is tried again instead of waiting for the next one
+        if (ArchiveManager.SaveModel(this) == SaveOutcome.NotWritten)
+            _canSave = true;
+    }
+
+    /// <summary>Clears the mark and tells whether it was set: the save data system collects a frame's dirty models into one transaction.</summary>
+    bool IFrameBatchedModel.TakeMark()
+    {
+        if (!_canSave)
+            return false;
+        _canSave = false;
+        return true;
+    }
+
+    public virtual void ForceSave()
+    {
+        if (ArchiveManager.SaveModel(this) == SaveOutcome.NotWritten)
+            _canSave = true;
+    }
+
+    /// <summary>
+    /// Loads the record when none is present: from the model's file when it exists, else a new record. A file that
+    /// is not a valid record is renamed aside (never overwritten), then its backup is tried, then a new record is made.
+    /// </summary>
+    public virtual void LoadData()
+    {
+        if (serializer is not null)
+            return;
+        // an interrupted transaction is settled before any model reads a file it may have half moved
+        ArchiveManager.EnsureRecovered();
+        var fs = ArchiveManager.FileSystem;
+        var path = GetSavePath();
+        if (TryLoadFile(fs, path))
+            return;
+        if (fs.FileExists(path))
+        {
+            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            LogError($"存档文件无法读取，已另存为 {Path.GetFileName(aside)}");
+            try
+            {
+                fs.Replace(path, aside);
+            }
+            catch (Exception e)
+            {
+                LogError("存档文件另存失败：" + e.Message);
+            }
+            if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix))
+            {
+                LogWarning("已从备份存档读取");
+                Save();
+                return;
+            }
+        }
+        SetNewData();
+        OnRecordLoaded();
+    }
+
+    private bool TryLoadFile(IArchiveFileSystem fs, string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!fs.FileExists(path))
+                return false;
+            bytes = fs.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            LogError($"读取存档失败：{path} {e.Message}");
+            return false;
+        }
+        if (!TryDecode(bytes, out var record, out var error))
+        {
+            LogError($"存档数据无效：{Path.GetFileName(path)} {error}");
+            return false;
+        }
+        serializer = (T)record!;
+        OnRecordLoaded();
+        return true;
+    }
+
+    /// <summary>How the record is encoded, decoded and made new.</summary>
+    protected abstract SaveRecordFormat<T> Format { get; }
+
+    /// <summary>Makes a new record with the values of a new game.</summary>
+    public virtual void SetNewData()
+    {
+        Data = Format.CreateNew();
+        ResetData();
+    }
+
+    /// <summary>Puts the values of a new game into the record.</summary>
+    public virtual void ResetData() => Data = Format.CreateNew();
+
+    /// <summary>Derives the model's working values from a record just loaded or put in place.</summary>
+    protected virtual void OnRecordLoaded() { }
+
+    public override void FromBytes(byte[] bytes)
+    {
+        var result = Format.TryDecode(bytes);
+        if (!result.TryGet(out var record))
+            throw new InvalidDataException(result.Error);
+        serializer = record;
+    }
+
+    public override byte[]? ToBytes()
+    {
+        if (serializer is null)
+            return null;
+        var fbb = _fbb ??= new FlatBufferBuilder(builder_size);
+        return Format.Encode(fbb, serializer);
+    }
+
+    public override bool TryDecode(byte[] bytes, out object? record, out string error)
+    {
+        // verified before it is unpacked (also for buffers longer than the runtime verifier can check)
+        var result = Format.TryDecodeVerified(bytes);
+        if (!result.TryGet(out var decoded))
+        {
+            record = null;
+            error = result.Error ?? "not a record";
+            return false;
+        }
+        record = decoded;
+        error = "";
+        return true;
+    }
+
+    public override void ApplyRecord(object record)
+    {
+        serializer = (T)record;
+        OnRecordLoaded();
+    }
+
+    public override void ApplyNewRecord()
+    {
+        SetNewData();
+        OnRecordLoaded();
+    }
+}

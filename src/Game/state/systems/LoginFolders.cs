@@ -1,0 +1,261 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Garrow.Engine;
+
+namespace IdleGarrow.State;
+
+/// <summary>
+/// The per-login save folders beside the working folder, the record file "RecordInfo.txt" that names the working
+/// folder's owner, and the start-up swap that puts the current login's saves into the working folder. Folder copies
+/// go to a temporary folder first and replace their target only once complete, and nothing is deleted unless a copy
+/// of it exists.
+/// </summary>
+public sealed class LoginFolders
+{
+    public const string RecordInfoFileName = "RecordInfo.txt";
+    public const string UnclaimedFolderName = "Unclaimed";
+    private const string copying_suffix = ".copying";
+    private const string replaced_suffix = ".replaced";
+
+    private static readonly JsonSerializerOptions json = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        // UTF-8 as it stands: a user id with non-ASCII letters must read back exactly
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Converters = { new NumberEnumConverter() },
+    };
+
+    private readonly IArchiveFileSystem fs;
+
+    public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir)
+    {
+        this.fs = fs;
+        PersistentPath = persistentPath.TrimEnd('/');
+        GameDir = gameDir.TrimEnd('/');
+    }
+
+    public string PersistentPath { get; }
+
+    /// <summary>The working folder, without a trailing "/".</summary>
+    public string GameDir { get; }
+
+    public string RecordFilePath => GameDir + "/" + RecordInfoFileName;
+
+    /// <summary>The folder kept for a login: persistent folder + "/" + the login's name.</summary>
+    public string LoginFolder(LoginState state) => PersistentPath + "/" + state;
+
+    /// <summary>The record file of the working folder, or null when it is missing or unreadable (logged as a warning).</summary>
+    public RecordInfoData? ReadRecord()
+    {
+        try
+        {
+            if (!fs.FileExists(RecordFilePath))
+                return null;
+            var text = Encoding.UTF8.GetString(fs.ReadAllBytes(RecordFilePath));
+            return JsonSerializer.Deserialize<RecordInfoData>(text, json);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Record: RecordInfo.txt unreadable: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Writes the record file (UTF-8 JSON, pretty-printed) through a temporary file; false when it failed (logged).</summary>
+    public bool WriteRecord(RecordInfoData record)
+    {
+        try
+        {
+            fs.CreateDirectory(GameDir);
+            var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(record, json));
+            var temp = RecordFilePath + ArchiveTransaction.TempSuffix;
+            fs.WriteAllBytes(temp, bytes);
+            fs.Replace(temp, RecordFilePath);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Record: RecordInfo.txt not written: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Both guests match without comparing ids; otherwise login and user id must both be equal.</summary>
+    public static bool CompairRecordInfo(RecordInfoData a, RecordInfoData b)
+    {
+        if (a.loginState == LoginState.Guest && b.loginState == LoginState.Guest)
+        {
+            Log.Info("Record:游客存档不比较ID");
+            return true;
+        }
+        return a.loginState == b.loginState && string.Equals(a.userId, b.userId, StringComparison.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="target"/> an exact copy of <paramref name="source"/>: the copy is made in a temporary
+    /// folder and swapped in only when complete, so a failed copy leaves the target as it was. The source is never
+    /// changed. False (logged) when the copy failed.
+    /// </summary>
+    public bool Mirror(string source, string target)
+    {
+        var copying = target + copying_suffix;
+        var replaced = target + replaced_suffix;
+        try
+        {
+            RepairInterruptedSwap(target);
+            fs.DeleteDirectory(copying);
+            fs.CreateDirectory(copying);
+            if (fs.DirectoryExists(source))
+                CopyTree(source, copying);
+            if (fs.DirectoryExists(target))
+                fs.MoveDirectory(target, replaced);
+            fs.MoveDirectory(copying, target);
+            fs.DeleteDirectory(replaced);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Record: copy of {source} to {target} failed: {e.Message}");
+            try
+            {
+                RepairInterruptedSwap(target);
+                fs.DeleteDirectory(copying);
+            }
+            catch (Exception cleanup)
+            {
+                Log.Error("Record: cleanup after a failed copy failed: " + cleanup.Message);
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Deletes a folder; false (logged) when it failed.</summary>
+    public bool Delete(string folder)
+    {
+        try
+        {
+            fs.DeleteDirectory(folder);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Record: delete of {folder} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Whether the working folder holds any file.</summary>
+    public bool GameDirHasFiles() => fs.DirectoryExists(GameDir) && (fs.GetFiles(GameDir, "*").Length > 0 || fs.GetDirectories(GameDir).Length > 0);
+
+    public bool Exists(string folder) => fs.DirectoryExists(folder);
+
+    /// <summary>
+    /// The start-up swap, one folder step per frame (each <c>yield return null</c> waits for the next frame): the
+    /// working folder's content goes to the folder of the login its record names (or, with no record, to
+    /// "Unclaimed", so unowned files are never deleted without a copy); then the current login's folder replaces the
+    /// working folder, or the working folder is cleared when that login has none; a record naming another user of
+    /// the same login clears it again; finally the record file is written for the current login at once.
+    /// <paramref name="done"/> gets false when a copy failed: then nothing more is changed, and the launch must not
+    /// go on with this folder.
+    /// </summary>
+    public System.Collections.IEnumerator InitLocalRecord(LoginState loginType, string userId, Action<bool> done)
+    {
+        var current = new RecordInfoData { loginState = loginType, userId = userId };
+        var record = ReadRecord();
+        if (record is not null)
+        {
+            Log.Info("Record:把工作目录存档拷贝到渠道目录");
+            if (!Mirror(GameDir, LoginFolder(record.loginState)))
+            {
+                done(false);
+                yield break;
+            }
+        }
+        else if (GameDirHasFiles())
+        {
+            Log.Warning("Record: 工作目录没有记录文件，备份到 " + UnclaimedFolderName);
+            if (!Mirror(GameDir, PersistentPath + "/" + UnclaimedFolderName))
+            {
+                done(false);
+                yield break;
+            }
+        }
+        yield return null;
+
+        var own = LoginFolder(loginType);
+        if (fs.DirectoryExists(own))
+        {
+            Log.Info("Record: 渠道目录有存档，拷贝到工作目录");
+            if (!Mirror(own, GameDir))
+            {
+                done(false);
+                yield break;
+            }
+        }
+        else if (fs.DirectoryExists(GameDir))
+        {
+            Log.Info("Record:清除工作目录存档");
+            if (!Delete(GameDir))
+            {
+                done(false);
+                yield break;
+            }
+        }
+        yield return null;
+
+        var mine = ReadRecord();
+        if (mine is not null && !CompairRecordInfo(mine, current))
+        {
+            // the login folder this came from keeps its copy
+            Log.Info("Record:工作目录非当前用户ID,清除工作目录存档");
+            if (!Delete(GameDir))
+            {
+                done(false);
+                yield break;
+            }
+            mine = null;
+        }
+        yield return null;
+
+        // claim the working folder now, so that files written before the first record-time update still have an owner
+        current.time = mine?.time ?? 0;
+        done(WriteRecord(current));
+    }
+
+    // a swap cut short between its two renames leaves the old target under its side name: put it back
+    private void RepairInterruptedSwap(string target)
+    {
+        var replaced = target + replaced_suffix;
+        if (!fs.DirectoryExists(replaced))
+            return;
+        if (fs.DirectoryExists(target))
+            fs.DeleteDirectory(replaced);
+        else
+            fs.MoveDirectory(replaced, target);
+    }
+
+    private void CopyTree(string source, string target)
+    {
+        foreach (var file in fs.GetFiles(source, "*"))
+            fs.CopyFile(file, target + "/" + Path.GetFileName(file));
+        foreach (var dir in fs.GetDirectories(source))
+        {
+            var sub = target + "/" + Path.GetFileName(dir);
+            fs.CreateDirectory(sub);
+            CopyTree(dir, sub);
+        }
+    }
+
+    // the record file keeps the login state as its number
+    private sealed class NumberEnumConverter : JsonConverter<LoginState>
+    {
+        public override LoginState Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            (LoginState)reader.GetInt32();
+
+        public override void Write(Utf8JsonWriter writer, LoginState value, JsonSerializerOptions options) =>
+            writer.WriteNumberValue((int)value);
+    }
+}

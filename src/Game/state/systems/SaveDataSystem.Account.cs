@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Globalization;
+using Keelwork;
+
+namespace IdleGarrow.State;
+
+/// <summary>The account-wide flows: reset an account, download the server archive and take the newer save.</summary>
+public partial class SaveDataSystem
+{
+    /// <summary>How many times the reset tries its upload before it gives up (it then ends all the same).</summary>
+    public const int ResetUploadAttempts = 3;
+
+    /// <summary>The screens and account service the flows talk to; without one they skip the views and report a bind failure.</summary>
+    public static IAccountFlowHost? AccountHost { get; set; }
+
+    /// <summary>Set when the reset flow is done; the app quits right after.</summary>
+    public bool ResetFinished { get; private set; }
+
+    /// <summary>Resets every model to a new game, removes the login's saves (here and on the server), then quits.</summary>
+    public void ResetAccount()
+    {
+        AccountHost?.ShowWaitingView();
+        if (loginType != LoginState.Guest)
+            AccountHost?.SignOut();
+        // what the command before a level change does for this system: the periodic upload stops
+        ClearDataAfterChangeLevel();
+        GetSystem<HostLoopSystem>().StartRoutine(ResetAccountAsync());
+    }
+
+    public IEnumerator ResetAccountAsync()
+    {
+        yield return new WaitForSeconds(0.1f);
+        lastLoginType = LoginState.Guest;
+        var clear = ClearDataAsync();
+        while (clear.MoveNext())
+            yield return clear.Current;
+        yield return new WaitForSeconds(3f);
+        ClearLoginData();
+        ResetFinished = true;
+        Quit();
+    }
+
+    public IEnumerator ClearDataAsync()
+    {
+        for (var i = 0; i < _saveModelList.Count; i++)
+            _saveModelList[i].ResetData();
+        var archive = ArchiveManager.Instance;
+        if (archive is not null)
+            archive.isSaveEnabled = true;
+        ForceSave();
+        var own = Folders.LoginFolder(loginType);
+        if (Folders.Exists(own) && Folders.Delete(own))
+            Log("Record: 清除本地渠道数据成功");
+        yield return new WaitForSeconds(0.1f);
+
+        // the upload is tried a bounded number of times, a second apart: a dead server must not trap the reset
+        var uploaded = false;
+        for (var attempt = 0; attempt < ResetUploadAttempts && !uploaded; attempt++)
+        {
+            if (attempt > 0)
+                yield return new WaitForSeconds(1f);
+            bool? answer = null;
+            UploadData(ok => answer = ok);
+            yield return new WaitUntil(() => answer.HasValue);
+            uploaded = answer == true;
+        }
+        if (uploaded)
+            Log("Record: 清除服务器账号数据成功");
+        else
+            LogError("Record: 服务器账号数据未能清除");
+        if (archive is not null)
+            archive.isSaveEnabled = false;
+    }
+
+    /// <summary>Downloads the server archive of the current login (15 s, no retry).</summary>
+    public void DownLoadData(Action<ArchiveResponseCode, ArchiveData?> completed)
+    {
+        var archive = ArchiveManager.Instance;
+        if (archive is null)
+        {
+            completed(ArchiveResponseCode.NetworkProblem, null);
+            return;
+        }
+        archive.DownloadData(userId, Channel?.Invoke() ?? "", loginType, 15, 0, 0f, (code, _, data) => completed(code, data));
+    }
+
+    /// <summary>Downloads the server archive and applies it when it is newer (or binds the guest saves to a new platform login).</summary>
+    public IEnumerator InitServerRecord()
+    {
+        ArchiveResponseCode? code = null;
+        ArchiveData? data = null;
+        DownLoadData((c, d) =>
+        {
+            code = c;
+            data = d;
+        });
+        yield return new WaitUntil(() => code.HasValue);
+        AccountHost?.CloseWaitingView();
+        if (code is ArchiveResponseCode.Succeed or ArchiveResponseCode.NotExistedArchive)
+        {
+            var apply = OnDownLoadDataSuccessAsync(code.Value, data);
+            while (apply.MoveNext())
+                yield return apply.Current;
+            yield break;
+        }
+        LogError(code == ArchiveResponseCode.NetworkProblem ? "拉取服务器存档失败，网络错误！！！" : "服务器维护中，请稍后重试！");
+    }
+
+    /// <summary>Applies a download's answer: the newer of the server and the local save wins; a new platform login inherits the guest saves.</summary>
+    public IEnumerator OnDownLoadDataSuccessAsync(ArchiveResponseCode result, ArchiveData? data)
+    {
+        var archive = ArchiveManager.Instance;
+        if (result == ArchiveResponseCode.Succeed && data is not null && archive is not null)
+        {
+            var serverTime = long.TryParse(data.update_time, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+            if (_hasReadLocalRecordException || recordTime < serverTime)
+            {
+                Log(_hasReadLocalRecordException ? "Record:本地存档读取异常,强制启用服务器存档" : "Record:服务器存档优先本地,启用服务器存档");
+                if (archive.DecomposeDataToMemory(data))
+                    recordTime = Math.Max(recordTime, serverTime);
+            }
+            else
+            {
+                Log("Record:本地存档优先,启用本地存档");
+            }
+            yield return null;
+            yield break;
+        }
+        if (result == ArchiveResponseCode.Succeed)
+        {
+            yield return null;
+            yield break;
+        }
+        if (result != ArchiveResponseCode.NotExistedArchive)
+        {
+            LogError("登录代码逻辑错误！！！");
+            yield return null;
+            yield break;
+        }
+
+        registerTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
+        if (loginType == LoginState.Guest)
+        {
+            Log("Record: 新游客登录");
+            yield return null;
+            yield break;
+        }
+
+        Log("Record: 新渠道账号登录");
+        var host = AccountHost;
+        if (host is null)
+        {
+            LogError("登录转存档服务器操作失败：no account service");
+            yield break;
+        }
+        host.ShowWaitingView();
+        bool? bound = null;
+        var message = "";
+        host.BindGuest(DeviceId?.Invoke() ?? "", userId, loginType, (ok, m) =>
+        {
+            bound = ok;
+            message = m;
+        });
+        yield return new WaitUntil(() => bound.HasValue);
+        host.CloseWaitingView();
+        if (bound != true)
+        {
+            LogError("登录转存档服务器操作失败：" + message);
+            yield break;
+        }
+        var guest = Folders.LoginFolder(LoginState.Guest);
+        if (Folders.Exists(guest))
+        {
+            // the guest folder goes only once its copy is in place
+            if (Folders.Mirror(guest, gameDir) && Folders.Delete(guest))
+                Log("Record: 游客数据被继承，清除本地游客数据");
+            // the working folder now belongs to this login: say so at once, not at the next record-time write
+            Folders.WriteRecord(new RecordInfoData { loginState = loginType, userId = userId, time = recordTime });
+            ReloadAllModels();
+        }
+        Log("登录转存档服务器操作成功");
+        yield return null;
+    }
+}

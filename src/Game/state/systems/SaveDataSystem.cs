@@ -1,0 +1,320 @@
+using System.Collections;
+using Garrow.Engine;
+using Keelwork;
+
+namespace IdleGarrow.State;
+
+/// <summary>
+/// The game's side of saving: keeps the announced state models and writes every changed one once per frame, forces
+/// saves of all of them, keeps the record time and "RecordInfo.txt", and at start-up swaps the working folder with
+/// the folder kept for the current login (one folder per login on the device). Also holds the run's account
+/// identity. The account-wide flows (reset, download and apply) are in the partial file beside this one.
+/// </summary>
+public partial class SaveDataSystem : AbstractSystem
+{
+    public const string KEY_USER_ID = "KEY_USER_ID";
+    public const string KEY_LASTLOGINTYPE = "KEY_LASTLOGINTYPE";
+    public const string KEY_RECORD_TIME = "KEY_RECORD_TIME";
+    public const string RegisterTimeKey = "RegisterTime";
+    public const string StorageShortLanguageId = "255";
+    public const long StartupRequestBytes = 5 * 1024 * 1024;
+    public const float UploadPeriodSeconds = 60f;
+
+    private const string _recordInfoFileName = "/RecordInfo.txt";
+
+    /// <summary>The working folder (the archive's), without a trailing "/".</summary>
+    public string gameDir = "";
+
+    /// <summary>The login of this run.</summary>
+    public LoginState loginType = LoginState.Guest;
+
+    private readonly List<ISaveModel> _saveModelList = new();
+    private readonly List<IManagedModel> dirtyThisFrame = new();
+    private readonly List<IManagedModel> unserializable = new();
+    private bool _hasReadLocalRecordException;
+
+    /// <summary>When set, a downloaded archive replaces the local state whatever the record times.</summary>
+    public bool HasReadLocalRecordException
+    {
+        get => _hasReadLocalRecordException;
+        set => _hasReadLocalRecordException = value;
+    }
+    private RepeatTask? _uploadRecordDataTask;
+    private PlatformKeyStore? platformStore;
+    private LoginFolders? folders;
+
+    /// <summary>True while a level change runs; the per-frame saves wait until it is over. Set by the scene flow.</summary>
+    public static Func<bool>? IsChangeLevel { get; set; }
+
+    /// <summary>The distribution channel sent with archive requests; the platform bridge sets it.</summary>
+    public static Func<string>? Channel { get; set; }
+
+    /// <summary>The device id sent with uploads; the platform bridge sets it.</summary>
+    public static Func<string>? DeviceId { get; set; }
+
+    /// <summary>How the start-up preparation of the save folder ended.</summary>
+    public RecordInitResult InitRecordResult { get; private set; }
+
+    /// <summary>The announced models, in announcement order.</summary>
+    public IReadOnlyList<ISaveModel> SaveModels => _saveModelList;
+
+    public string userId
+    {
+        get => PlatformStore.GetString(KEY_USER_ID, "");
+        set => PlatformStore.SetString(KEY_USER_ID, value ?? "");
+    }
+
+    public LoginState lastLoginType
+    {
+        get => (LoginState)PlatformStore.GetInt(KEY_LASTLOGINTYPE, 0);
+        set => PlatformStore.SetInt(KEY_LASTLOGINTYPE, (int)value);
+    }
+
+    /// <summary>Seconds of the last full save; setting it also rewrites "RecordInfo.txt".</summary>
+    public long recordTime
+    {
+        get => GetLongPref(KEY_RECORD_TIME);
+        set
+        {
+            SetLongPref(KEY_RECORD_TIME, value);
+            MarkPrefsModel(strings: true);
+            Folders.WriteRecord(new RecordInfoData { loginState = loginType, userId = userId, time = value });
+            Garrow.Engine.Log.Info($"Record: local recordTime:{value}");
+        }
+    }
+
+    public long registerTime
+    {
+        get => GetLongPref(RegisterTimeKey);
+        set => SetLongPref(RegisterTimeKey, value);
+    }
+
+    public LoginFolders Folders => folders ??= new LoginFolders(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, gameDir);
+
+    private PlatformKeyStore PlatformStore => platformStore ??= new PlatformKeyStore(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath);
+
+    protected override void OnInit()
+    {
+        _saveModelList.Clear();
+        RegisterEvent<UpdateEvent>(CheckSave);
+        RegisterEvent<AddModelToSaveSystemEvent>(AddModel);
+        gameDir = ArchiveManager.RootPath.TrimEnd('/');
+        folders = null;
+        platformStore = null;
+    }
+
+    public void AddModel(AddModelToSaveSystemEvent e)
+    {
+        // a model announces itself again after a reload; it is listed once
+        if (!_saveModelList.Contains(e.model))
+            _saveModelList.Add(e.model);
+    }
+
+    public void ClearModel() => _saveModelList.Clear();
+
+    /// <summary>The per-frame save: the models marked since the last frame are written together as one transaction. A frame with none costs one flag test per model.</summary>
+    public void CheckSave(UpdateEvent e)
+    {
+        if (IsChangeLevel?.Invoke() == true)
+            return;
+        var archive = ArchiveManager.Instance;
+        if (archive is null || !archive.isSaveEnabled)
+            return;
+        // PERF: index loop over the live list, and the frame's dirty models written as one transaction: each
+        // transaction flushes its markers, so 35 one-model transactions cost several times what one of 35 files does
+        dirtyThisFrame.Clear();
+        for (var i = 0; i < _saveModelList.Count; i++)
+        {
+            var model = _saveModelList[i];
+            if (model is IFrameBatchedModel batched)
+            {
+                if (batched.TakeMark())
+                    dirtyThisFrame.Add(batched);
+            }
+            else
+            {
+                model.SaveData();
+            }
+        }
+        if (dirtyThisFrame.Count == 0)
+            return;
+        WriteTogether();
+    }
+
+    // writes the collected models as one transaction; when nothing landed every one of them stays marked and is
+    // tried again, except a model whose record cannot be encoded at all: it would fail every frame, so it waits for
+    // its next change (the failure is reported and logged)
+    private void WriteTogether()
+    {
+        unserializable.Clear();
+        if (ArchiveManager.SaveModels(dirtyThisFrame, unserializable) == SaveOutcome.NotWritten)
+        {
+            for (var i = 0; i < dirtyThisFrame.Count; i++)
+            {
+                if (!unserializable.Contains(dirtyThisFrame[i]))
+                    ((IMarkableModel)dirtyThisFrame[i]).Save();
+            }
+        }
+        dirtyThisFrame.Clear();
+    }
+
+    /// <summary>Writes every model now, then stamps the record time.</summary>
+    public void ForceSave()
+    {
+        // every model in one transaction: a forced save of the whole state either lands whole or is undone whole
+        dirtyThisFrame.Clear();
+        for (var i = 0; i < _saveModelList.Count; i++)
+        {
+            if (_saveModelList[i] is IFrameBatchedModel batched)
+                dirtyThisFrame.Add(batched);
+            else
+                _saveModelList[i].ForceSave();
+        }
+        if (dirtyThisFrame.Count > 0)
+            WriteTogether();
+        recordTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
+    }
+
+    public void LoginSuccess(LoginState state, string id)
+    {
+        loginType = state;
+        userId = id;
+    }
+
+    public void LoginOut()
+    {
+        Log("Record:退出登录，把工作目录备份到渠道目录");
+        Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
+    }
+
+    public void ClearLoginData()
+    {
+        LoginOut();
+        loginType = LoginState.Guest;
+        userId = "";
+    }
+
+    public void AfterSceneInit()
+    {
+        var timer = GetSystem<TimerSystem>();
+        timer.RemoveRepeatTask(_uploadRecordDataTask);
+        _uploadRecordDataTask = timer.AddRepeatTask(UploadPeriodSeconds, () => UploadData(null), busyRun: false, maxTimes: 0);
+    }
+
+    public void ClearDataAfterChangeLevel()
+    {
+        GetSystem<TimerSystem>().RemoveRepeatTask(_uploadRecordDataTask);
+        _uploadRecordDataTask = null;
+    }
+
+    /// <summary>
+    /// Uploads the whole archive for the current login; <paramref name="completed"/> always gets an answer (false
+    /// straight away when no archive server is configured).
+    /// </summary>
+    public void UploadData(Action<bool>? completed)
+    {
+        var archive = ArchiveManager.Instance;
+        if (archive is null || string.IsNullOrWhiteSpace(archive.GetActiveUrls().uploadUrl))
+        {
+            completed?.Invoke(false);
+            return;
+        }
+        archive.UploadData(userId, Channel?.Invoke() ?? "", DeviceId?.Invoke() ?? "", loginType, 15, 0, 0f, false, (code, _, _) =>
+        {
+            var ok = code == ArchiveResponseCode.Succeed;
+            if (ok)
+                Log("Record: Default Upload Data");
+            completed?.Invoke(ok);
+        });
+    }
+
+    public void ForceUploadData()
+    {
+        ForceSave();
+        UploadData(null);
+    }
+
+    public void Quit() => EngineRuntime.CurrentOrNull?.Quit();
+
+    /// <summary>Resets every archive model and initialises it again, so each reads its file anew and announces itself again.</summary>
+    public void ReloadAllModels()
+    {
+        ClearModel();
+        var archive = ArchiveManager.Instance;
+        var models = archive is not null ? archive.GetAllModels() : new List<IManagedModel>();
+        foreach (var model in models)
+            model.Reset();
+        foreach (var model in models)
+            model.Init();
+    }
+
+    /// <summary>
+    /// Start-up, after the login is known and before any state model loads: checks the free storage, swaps the
+    /// current login's saves into the working folder (one folder step per frame), then settles any interrupted
+    /// transaction there. A failure ends with <see cref="RecordInitFailedEvent"/>, and the launch must stop.
+    /// </summary>
+    public IEnumerator InitRecordAsync()
+    {
+        InitRecordResult = RecordInitResult.Pending;
+        if (!IsStorageEnough(StartupRequestBytes))
+        {
+            LogError("Record: 存储空间不足");
+            InitRecordResult = RecordInitResult.StorageShort;
+            SendEvent(new RecordInitFailedEvent(InitRecordResult));
+            yield break;
+        }
+        _hasReadLocalRecordException = false;
+        // an interrupted transaction is settled before the folder is copied anywhere, so no copy carries it along
+        ArchiveManager.RecoverNow();
+        var ok = false;
+        var swap = InitLocalRecord(r => ok = r);
+        while (swap.MoveNext())
+            yield return swap.Current;
+        if (!ok)
+        {
+            InitRecordResult = RecordInitResult.FolderSwapFailed;
+            SendEvent(new RecordInitFailedEvent(InitRecordResult));
+            yield break;
+        }
+        // and the folder swapped in is settled too, before any model reads it
+        ArchiveManager.RecoverNow();
+        InitRecordResult = RecordInitResult.Ready;
+    }
+
+    /// <summary>The folder swap of <see cref="InitRecordAsync"/>; each step ends at the end of a frame.</summary>
+    public IEnumerator InitLocalRecord(Action<bool> done)
+    {
+        var steps = Folders.InitLocalRecord(loginType, userId, done);
+        while (steps.MoveNext())
+            yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>More free space than the larger of the request and the start-up floor of the settings.</summary>
+    public static bool IsStorageEnough(long byteCount)
+    {
+        var free = ArchiveManager.FileSystem.GetAvailableFreeSpace(ArchiveManager.PersistentDataPath);
+        if (free < 0)
+            return true; // unknown: let the per-write check catch a full disk
+        var floor = Math.Max(byteCount, (long)ArchiveDataSetting.Instance.startupFreeSpaceMiB * 1024 * 1024);
+        return free > floor;
+    }
+
+    /// <summary>Marks the preference model of one kind changed, so the values are written on the next frame.</summary>
+    public void MarkPrefsModel(bool strings)
+    {
+        for (var i = 0; i < _saveModelList.Count; i++)
+        {
+            if (_saveModelList[i] is IPrefsModel prefs && prefs.HoldsStrings == strings)
+                prefs.Save();
+        }
+    }
+
+    private long GetLongPref(string key)
+    {
+        var text = GetUtility<IPrefs>()?.GetString(key, "") ?? "";
+        return long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    private void SetLongPref(string key, long value) =>
+        GetUtility<IPrefs>()?.SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,34 @@
+using IdleGarrow.State;
+
+namespace Garrow.Game.Tests.State;
+
+public sealed class ArchiveDataSettingTests
+{
+    [Fact]
+    public void The_packaged_settings_hold_the_defaults_and_no_server_values()
+    {
+        var setting = ArchiveDataSetting.Load();
+        Assert.Equal("game", setting.archiveRoot);
+        Assert.Equal(120, setting.saveIntervalFrameCount);
+        Assert.Equal(DataType.binary, setting.dataType);
+        Assert.Equal(300, setting.startupFreeSpaceMiB);
+        Assert.Equal("", setting.uploadUrl);
+        Assert.Equal("", setting.pw);
+        Assert.Equal(0, setting.gameId);
+    }
+
+    [Fact]
+    public void Environment_values_override_the_file_and_missing_members_keep_defaults()
+    {
+        var setting = ArchiveDataSetting.Parse("{ \"pw\": \"from-file\", \"saveIntervalFrameCount\": 60 }");
+        var env = new Dictionary<string, string>
+        {
+            ["GARROW_ARCHIVE_PW"] = "from-env",
+            ["GARROW_ARCHIVE_UPLOADURL"] = "https://example.invalid/up",
+            ["GARROW_ARCHIVE_GAMEID"] = "12",
+        };
+        setting.ApplyEnvironment(k => env.GetValueOrDefault(k));
+        Assert.Equal(("from-env", "https://example.invalid/up", 12, 60, "game"),
+            (setting.pw, setting.uploadUrl, setting.gameId, setting.saveIntervalFrameCount, setting.archiveRoot));
+    }
+}

@@ -1,0 +1,23 @@
+using Garrow.Game.Tests.State;
+
+/// <summary>
+/// Lets the test assembly run as the child process of the real-process crash sweep: started with this assembly as its
+/// startup hook and GARROW_CRASH_CHILD set ("folder|k"), it runs the sweep's save and kills itself right after the
+/// k-th changing file operation. Without the variable it does nothing.
+/// </summary>
+internal static class StartupHook
+{
+    public static void Initialize()
+    {
+        var spec = Environment.GetEnvironmentVariable("GARROW_CRASH_CHILD");
+        if (string.IsNullOrEmpty(spec))
+            return;
+        var parts = spec.Split('|');
+        var k = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        Garrow.Engine.Log.ConsoleLevel = Garrow.Engine.LogLevel.Error;
+        var changes = CrashSweepScenario.Save(new ScriptedFileSystem(), parts[0], k, killProcess: true);
+        Console.Out.WriteLine("completed " + changes);
+        Console.Out.Flush();
+        Environment.Exit(0);
+    }
+}

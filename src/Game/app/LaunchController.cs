@@ -44,7 +44,8 @@ public sealed class LaunchController : Component
         registrations.Add(arch.RegisterEvent<LaunchEvents.FailedEvent>(OnFailed));
         registrations.Add(arch.RegisterEvent<LaunchEvents.ForceUpdateEvent>(OnForceUpdate));
         registrations.Add(arch.RegisterEvent<LaunchEvents.OptionalUpdateEvent>(OnOptionalUpdate));
-        TaggedLog.Info(nameof(LaunchController), "launch: content version " + AppVersionInfo.ResourceVersion + ", app " + Constants.AppVersion);
+        TaggedLog.Info(nameof(LaunchController), "launch: content version " + AppVersionInfo.ResourceVersion + ", app " + Constants.AppVersion
+            + ", " + SinceProcessStart() + " ms after process start");
         arch.SendCommand(new LaunchCommand(false, false, true));
     }
 
@@ -106,7 +107,8 @@ public sealed class LaunchController : Component
         Succeeded = true;
         Progress = 1f;
         Status = "Ready";
-        TaggedLog.Info(nameof(LaunchController), "launch finished at frame " + EngineTime.FrameCount);
+        TaggedLog.Info(nameof(LaunchController), "launch finished at frame " + EngineTime.FrameCount + ", "
+            + SinceProcessStart() + " ms after process start");
         Finished?.Invoke(true);
     }
 
@@ -136,6 +138,12 @@ public sealed class LaunchController : Component
         // the desktop build has no store to send the player to: note the offer and go on
         TaggedLog.Info(nameof(LaunchController), "optional update offered");
         e.continueAction();
+    }
+
+    private static int SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (int)(DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>Runs the failed step again when the failure allows it (the loading view calls this on a tap).</summary>

@@ -54,7 +54,8 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
     private static Font? LoadFont()
     {
         var faces = new List<FontFace>();
-        foreach (var name in new[] { "fonts/DejaVuSans-Bold.ttf", "fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf" })
+        // the loading view shows Latin text only: one face keeps the start-up quick
+        foreach (var name in new[] { "fonts/DejaVuSans-Bold.ttf" })
         {
             var path = AppStorage.FindContentFile(name);
             if (path is null)

@@ -75,7 +75,7 @@ public sealed class LoadedBundle
             }
             BundleIndex? index;
             using (var s = indexEntry.Open())
-                index = JsonSerializer.Deserialize<BundleIndex>(s);
+                index = BundleIndex.Read(s);
             if (index is null)
             {
                 archive.Dispose();
@@ -83,7 +83,7 @@ public sealed class LoadedBundle
             }
             return new LoadedBundle(index.Name, archive, index);
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or InvalidOperationException or FormatException)
         {
             Log.Error("[Addressable]AB包格式错误：" + source + " " + e.Message);
             return null;

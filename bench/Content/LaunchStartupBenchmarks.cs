@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Garrow.Bench.Content;
 
@@ -10,9 +13,20 @@ namespace Garrow.Bench.Content;
 /// once the launch has finished. Needs the game and its content built in Release first:
 /// <c>dotnet build -c Release src/Desktop</c>. Target: under 300 ms.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
+[Config(typeof(OneProcessPerIteration))]
 public class LaunchStartupBenchmarks
 {
+    /// <summary>Each iteration is one whole run of the game: measured once, not unrolled.</summary>
+    private sealed class OneProcessPerIteration : ManualConfig
+    {
+        public OneProcessPerIteration() => AddJob(Job.Default
+            .WithStrategy(RunStrategy.Monitoring)
+            .WithLaunchCount(1)
+            .WithWarmupCount(2)
+            .WithIterationCount(15)
+            .WithToolchain(InProcessEmitToolchain.Instance));
+    }
+
     private string game = string.Empty;
     private string dataRoot = string.Empty;
     private int run;
@@ -36,10 +50,19 @@ public class LaunchStartupBenchmarks
             Directory.Delete(dataRoot, recursive: true);
     }
 
+    /// <summary>The same executable answering "--help": the runtime's own start, for comparison.</summary>
+    [Benchmark(Baseline = true)]
+    public int RuntimeStartOnly() => Run("--help");
+
     [Benchmark]
     public int ProcessStartToLaunchFinished()
     {
         var data = Path.Combine(dataRoot, (run++).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return Run("--headless", "--frames", "600", "--data-dir", data);
+    }
+
+    private int Run(params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -47,11 +70,8 @@ public class LaunchStartupBenchmarks
             UseShellExecute = false,
         };
         start.ArgumentList.Add(game);
-        start.ArgumentList.Add("--headless");
-        start.ArgumentList.Add("--frames");
-        start.ArgumentList.Add("600");
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(data);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
         start.Environment["GARROW_QUIT_AFTER_LAUNCH"] = "1";
         using var process = Process.Start(start)!;
         process.StandardError.ReadToEnd();

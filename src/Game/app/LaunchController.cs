@@ -39,6 +39,8 @@ public sealed class LaunchController : Component
     {
         ConfigureContent();
         var arch = Architecture ?? RegisterLaunchSystems();
+        if (arch.GetUtility<IPrefs>() is { } prefs)
+            ContentEnvironment.Prefs = new LaunchPrefs(prefs);
         registrations.Add(arch.RegisterEvent<LaunchEvents.ProgressEvent>(OnProgress));
         registrations.Add(arch.RegisterEvent<LaunchEvents.SucceedEvent>(OnSucceed));
         registrations.Add(arch.RegisterEvent<LaunchEvents.FailedEvent>(OnFailed));

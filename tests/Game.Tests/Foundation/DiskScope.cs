@@ -5,12 +5,12 @@ namespace Garrow.Game.Tests.Foundation;
 /// <summary>Sets the disk utility's free space for a test and puts the real source back after.</summary>
 internal sealed class DiskScope : IDisposable
 {
-    private readonly Func<string, long> previous = DiskUtility.FreeSpaceSource;
+    private readonly Func<long> previous = DiskUtility.FreeSpaceSource;
 
     public DiskScope(long freeBytes)
     {
         FreeBytes = freeBytes;
-        DiskUtility.FreeSpaceSource = _ => FreeBytes;
+        DiskUtility.FreeSpaceSource = () => FreeBytes;
         IOSystem.ResetDiskCheck();
     }
 

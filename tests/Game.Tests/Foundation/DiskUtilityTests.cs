@@ -35,9 +35,12 @@ public class DiskUtilityTests
     public void UnmeasurableDriveDoesNotBlockWrites()
     {
         var previous = DiskUtility.FreeSpaceSource;
-        DiskUtility.FreeSpaceSource = _ => throw new IOException("no such drive");
+        DiskUtility.FreeSpaceSource = () => throw new IOException("no such drive");
         try
         {
+            Assert.True(DiskUtility.IsDiskEnough());
+            DiskUtility.FreeSpaceSource = () => -1; // the engine's "unknown"
+            Assert.Null(DiskUtility.FreeSpaceMiB());
             Assert.True(DiskUtility.IsDiskEnough());
         }
         finally

@@ -1,13 +1,14 @@
 using System.Collections;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Engine.Tasks;
 using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
 public class HostLoopTests
 {
-    private static (HeadlessHost Host, Architecture Arch, HostLoopSystem Loop) Start(double frame = 0.1)
+    private static (HeadlessHost Host, Architecture Arch, HostLoopSystem Loop) Start(double frame = 0.125)
     {
         var host = new HeadlessHost(frame);
         var arch = new Architecture();
@@ -67,6 +68,39 @@ public class HostLoopTests
     }
 
     [Fact]
+    public void RoutineStoppedBeforeItsSecondStepStillRunsItsCleanup()
+    {
+        var (host, _, loop) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        var handle = loop.StartRoutine(Stoppable(log));
+        loop.StopRoutine(handle);
+        host.RunFrames(2);
+        Assert.Equal(["step 0", "cleanup"], log);
+        Assert.True(handle.IsStopped);
+    }
+
+    [Fact]
+    public void RoutinesAndHandlesWaitOnEachOtherAcrossBothWaitTypes()
+    {
+        var (host, _, loop) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        var first = loop.StartRoutine(WaitSeconds(log, 0.25f));
+        // an engine task waits for a framework handle, and a routine waits for an engine task
+        var engineTask = host.Runtime.Tasks.Start(WaitFor(first, log, "engine task"));
+        loop.StartRoutine(WaitFor(engineTask, log, "routine"));
+        host.RunFrames(4);
+        Assert.Equal(["start", "after 0.25", "engine task", "routine"], log);
+    }
+
+    private static IEnumerator WaitFor(object wait, List<string> log, string name)
+    {
+        yield return wait;
+        log.Add(name);
+    }
+
+    [Fact]
     public void PauseAndDestroyBecomeEvents()
     {
         var (host, arch, loop) = Start();
@@ -93,13 +127,14 @@ public class HostLoopTests
     [Fact]
     public void WaitForSecondsUsesScaledTime()
     {
-        var (host, _, loop) = Start(0.1);
+        // frame steps that binary fractions hold exactly, so the wait ends on a known frame
+        var (host, _, loop) = Start(0.125);
         using var _ = host;
         var log = new List<string>();
         EngineTime.TimeScale = 0.5f;
         var handle = loop.StartRoutine(WaitSeconds(log, 0.5f));
         Assert.Equal(["start"], log);
-        host.RunFrames(9); // 0.45 s scaled
+        host.RunFrames(7); // 0.4375 s scaled
         Assert.False(handle.IsDone);
         host.RunFrames(1);
         Assert.True(handle.IsDone);
@@ -113,14 +148,14 @@ public class HostLoopTests
         using var _ = host;
         var log = new List<string>();
         var open = false;
-        var other = loop.StartRoutine(WaitSeconds(log, 0.2f));
+        var other = loop.StartRoutine(WaitSeconds(log, 0.25f));
         loop.StartRoutine(Outer(log, () => open, other));
         host.RunFrames(3);
-        Assert.Equal(["start", "outer", "inner", "after 0.2", "other done"], log);
+        Assert.Equal(["start", "outer", "inner", "after 0.25", "other done"], log);
         open = true;
         host.Step();
-        Assert.Equal(["start", "outer", "inner", "after 0.2", "other done", "opened", "inner end", "outer end"], log);
-        Assert.Equal(0, loop.RoutineCount);
+        Assert.Equal(["start", "outer", "inner", "after 0.25", "other done", "opened", "inner end", "outer end"], log);
+        Assert.Equal(0, host.Runtime.Tasks.RunningCount);
     }
 
     private static IEnumerator Outer(List<string> log, Func<bool> open, RoutineHandle other)
@@ -224,7 +259,7 @@ public class HostLoopTests
         var handle = loop.StartRoutine(Failing());
         host.RunFrames(2);
         Assert.True(handle.IsDone);
-        Assert.True(log.Has(LogLevel.Error, "routine failed"));
+        Assert.True(log.Has(LogLevel.Error, "broken step"));
     }
 
     private static IEnumerator Failing()

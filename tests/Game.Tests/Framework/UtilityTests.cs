@@ -38,18 +38,20 @@ public sealed class UtilityTests : IDisposable
     {
         var paths = new FolderPathProvider(folder);
         var prefs = new FilePrefs(paths);
+        prefs.SetInt("zeta", 5);
         prefs.SetInt("KEY_ACCOUNT_BAN", 1);
         prefs.SetString("name", "garrow");
         prefs.SetFloat("volume", 0.25f);
         Assert.True(prefs.Save());
         // an interrupted later write leaves only its temp file; the saved file stays whole
-        File.WriteAllText(prefs.FilePath + ".writing", "{ half");
+        File.WriteAllText(prefs.FilePath + ".tmp", "{ half");
         var again = new FilePrefs(paths);
         Assert.True(again.Load());
         Assert.Equal(1, again.GetInt("KEY_ACCOUNT_BAN"));
+        Assert.Equal(["zeta", "KEY_ACCOUNT_BAN"], again.IntValues.Keys);
         Assert.Equal("garrow", again.GetString("name"));
         Assert.Equal(0.25f, again.GetFloat("volume"));
-        Assert.False(File.Exists(prefs.FilePath + ".writing"));
+        Assert.False(File.Exists(prefs.FilePath + ".tmp"));
     }
 
     [Fact]
@@ -63,7 +65,7 @@ public sealed class UtilityTests : IDisposable
         Assert.False(prefs.Load());
         Assert.Equal(4, prefs.GetInt("kept"));
         Assert.True(File.Exists(prefs.FilePath));
-        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "reading FilePrefs.json failed"));
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "unreadable"));
     }
 
     [Theory]

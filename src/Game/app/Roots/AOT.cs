@@ -1,4 +1,3 @@
-using Garrow.Engine.Storage;
 using Keelwork;
 
 namespace IdleGarrow.App;
@@ -17,7 +16,7 @@ public sealed class AOT : ArchitectureProxy<AOT>
     /// </summary>
     public static IPathProvider PathProvider
     {
-        get => pathProvider ??= new FolderPathProvider(AppStorage.PersistentDataPath);
+        get => pathProvider ??= new FolderPathProvider(PersistentDataFolder.Path);
         set => pathProvider = value;
     }
 

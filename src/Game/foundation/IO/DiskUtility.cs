@@ -1,4 +1,5 @@
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 using Keelwork;
 
 namespace VARNIX;
@@ -11,13 +12,14 @@ public static class DiskUtility
 {
     public const long BytesPerMiB = 1048576;
 
-    /// <summary>The folder whose drive is measured; when null, the user's local application-data folder.</summary>
+    /// <summary>The folder whose drive is measured; when null, the game's persistent data folder.</summary>
     public static IPathProvider? PathProvider { get; set; }
 
     /// <summary>
-    /// Gives the available bytes of the drive holding a folder. Tests replace it; the default asks the file system.
+    /// Gives the available bytes of the persistent folder's drive, negative when unknown. Tests replace it; the
+    /// default asks the engine's storage.
     /// </summary>
-    public static Func<string, long> FreeSpaceSource { get; set; } = QueryFreeBytes;
+    public static Func<long> FreeSpaceSource { get; set; } = static () => AppStorage.GetFreeSpace(PathProvider?.GetSavePath());
 
     /// <summary>The floor in MiB, from <see cref="SettingAsset.DiskMinimumSpaceMiB"/>.</summary>
     public static long MinimumSpace => SettingAsset.Current.DiskMinimumSpaceMiB;
@@ -25,17 +27,17 @@ public static class DiskUtility
     /// <summary>The persistent folder's free space in whole MiB, or null when it cannot be measured.</summary>
     public static long? FreeSpaceMiB()
     {
-        var folder = PathProvider?.GetSavePath() ?? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        long bytes;
         try
         {
-            var bytes = FreeSpaceSource(folder);
-            return bytes < 0 ? 0 : bytes / BytesPerMiB;
+            bytes = FreeSpaceSource();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Warning($"[DiskUtility] free space of {folder} unknown: {e.Message}");
+            Log.Warning("[DiskUtility] free space unknown: " + e.Message);
             return null;
         }
+        return bytes < 0 ? null : bytes / BytesPerMiB;
     }
 
     /// <summary>True when more than <see cref="MinimumSpace"/> MiB are free.</summary>
@@ -49,39 +51,5 @@ public static class DiskUtility
         var free = FreeSpaceMiB();
         // a drive that cannot be measured does not stop the game from saving: the write itself reports real errors
         return free is null || free.Value > floorMiB;
-    }
-
-    private static long QueryFreeBytes(string folder)
-    {
-        var full = Path.GetFullPath(folder);
-        DriveInfo? best = null;
-        foreach (var drive in DriveInfo.GetDrives())
-        {
-            string root;
-            try
-            {
-                if (!drive.IsReady)
-                    continue;
-                root = drive.RootDirectory.FullName;
-            }
-            catch (IOException)
-            {
-                continue;
-            }
-            // the mount point with the longest matching root holds the folder
-            if (IsUnder(full, root) && (best is null || root.Length > best.RootDirectory.FullName.Length))
-                best = drive;
-        }
-        if (best is null)
-            throw new IOException("no drive holds " + full);
-        return best.AvailableFreeSpace;
-    }
-
-    private static bool IsUnder(string path, string root)
-    {
-        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        if (!path.StartsWith(root, comparison))
-            return false;
-        return path.Length == root.Length || root.EndsWith(Path.DirectorySeparatorChar) || path[root.Length] == Path.DirectorySeparatorChar;
     }
 }

@@ -1,24 +1,23 @@
+using Garrow.Engine.Tasks;
+
 namespace Keelwork;
 
 /// <summary>
-/// A running routine. Yield it from another routine to wait until it has ended; stop it through
+/// A routine started on the host loop. Yield it from another routine to wait until it has ended; stop it through
 /// <see cref="HostLoopSystem.StopRoutine"/>.
 /// </summary>
 public sealed class RoutineHandle : IRoutineWait
 {
-    internal RoutineHandle(IEnumerator<object?> body) => Stack.Push(body);
+    internal RoutineHandle(TaskHandle? task) => Task = task;
 
-    internal readonly Stack<IEnumerator<object?>> Stack = new();
-    internal object? Waiting;
-    internal double ResumeAt;
-    internal bool EndOfFrameWait;
-    internal int StartFrame;
+    /// <summary>The engine task that runs the routine (null when it could not start).</summary>
+    public TaskHandle? Task { get; }
 
     /// <summary>True once the routine has run to its end, failed, or been stopped.</summary>
-    public bool IsDone { get; internal set; }
+    public bool IsDone => Task is null || Task.IsDone;
 
     /// <summary>True when the routine was stopped before its end.</summary>
-    public bool IsStopped { get; internal set; }
+    public bool IsStopped => Task is not null && Task.WasStopped;
 
     public bool KeepWaiting => !IsDone;
 }

@@ -13,6 +13,9 @@ public sealed class TimerSystem : AbstractSystem
     /// <summary>A frame that has already taken longer than this (real seconds) is busy: repeat tasks wait for a calmer one.</summary>
     public const double BusyFrameSeconds = 0.032;
 
+    // the clock is a sum of many frame steps; a task due up to this much later counts as due now
+    internal const double TimeEpsilon = 1e-6;
+
     // PERF: one flat list walked by index; removed tasks leave null holes compacted after the pass, so removal
     // (also from inside a task's own action) never shifts the list during the walk and a frame allocates nothing.
     private readonly List<BaseTask?> tasks = new();
@@ -117,9 +120,8 @@ public sealed class TimerSystem : AbstractSystem
         {
             // tasks added by an action are listed after this count and wait for the next frame
             var count = tasks.Count;
-            // a task due up to a hair later counts as due: the clock is a sum of many frame steps
             var now = Time;
-            var dueBy = now + RoutineRunner.TimeEpsilon;
+            var dueBy = now + TimeEpsilon;
             for (var i = 0; i < count; i++)
             {
                 var task = tasks[i];
@@ -151,7 +153,7 @@ public sealed class TimerSystem : AbstractSystem
         {
             // keep the cadence; after a long stall start a fresh period instead of catching up run after run
             var next = task.DueTime + task.PeriodSeconds;
-            task.DueTime = next > now + RoutineRunner.TimeEpsilon ? next : now + task.PeriodSeconds;
+            task.DueTime = next > now + TimeEpsilon ? next : now + task.PeriodSeconds;
         }
         Invoke(task);
     }

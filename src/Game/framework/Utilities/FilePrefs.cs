@@ -1,11 +1,12 @@
-using System.Text.Json;
+using Garrow.Engine.Storage;
 
 namespace Keelwork;
 
 /// <summary>
 /// The preference utility: three in-memory maps. Setting a value never writes a file; the game persists its int
 /// and string values through its preference models. <see cref="Save"/> and <see cref="Load"/> keep a copy in
-/// "FilePrefs.json" under the provider's save path for tools and for hosts that want one, written crash-safe.
+/// "FilePrefs.json" under the provider's save path for tools and for hosts that want one, written crash-safe by the
+/// engine's preference store.
 /// </summary>
 public sealed class FilePrefs : IPrefs
 {
@@ -50,62 +51,66 @@ public sealed class FilePrefs : IPrefs
         stringValues.Clear();
     }
 
-    /// <summary>Writes the three maps to <see cref="FilePath"/> (temp, flush, rename). False, with a log line, when it failed.</summary>
+    /// <summary>Writes the three maps to <see cref="FilePath"/> through the engine's crash-safe store. False, with a log line, when it failed.</summary>
     public bool Save()
     {
-        try
-        {
-            var snapshot = new Snapshot
-            {
-                Ints = new Dictionary<string, int>(intValues),
-                Floats = new Dictionary<string, float>(floatValues),
-                Strings = new Dictionary<string, string>(stringValues),
-            };
-            SafeFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(snapshot));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TaggedLog.Error(nameof(FilePrefs), $"saving {FileName} failed: {e.Message}");
-            return false;
-        }
+        var store = new PreferenceStore(FilePath);
+        store.DeleteAll();
+        var i = 0;
+        foreach (var (k, v) in intValues)
+            store.SetInt(StoredKey(IntPrefix, i++, k), v);
+        i = 0;
+        foreach (var (k, v) in floatValues)
+            store.SetFloat(StoredKey(FloatPrefix, i++, k), v);
+        i = 0;
+        foreach (var (k, v) in stringValues)
+            store.SetString(StoredKey(StringPrefix, i++, k), v);
+        return store.Save();
     }
 
     /// <summary>
-    /// Replaces the maps with the content of <see cref="FilePath"/>. A missing file leaves them as they are; a file
-    /// that cannot be read is logged and left on disk, and the maps stay as they are.
+    /// Replaces the maps with the content of <see cref="FilePath"/>, each in the order it was saved. A missing file,
+    /// or one the store could not read (it logs that and keeps a copy), leaves the maps as they are.
     /// </summary>
     public bool Load()
     {
-        var path = FilePath;
-        try
-        {
-            SafeFile.DropLeftover(path);
-            if (!File.Exists(path))
-                return false;
-            var snapshot = JsonSerializer.Deserialize<Snapshot>(File.ReadAllBytes(path));
-            if (snapshot is null)
-                throw new JsonException("empty document");
-            DeleteAll();
-            foreach (var (k, v) in snapshot.Ints ?? new())
-                intValues[k] = v;
-            foreach (var (k, v) in snapshot.Floats ?? new())
-                floatValues[k] = v;
-            foreach (var (k, v) in snapshot.Strings ?? new())
-                stringValues[k] = v ?? string.Empty;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            TaggedLog.Error(nameof(FilePrefs), $"reading {FileName} failed, keeping the values in memory: {e.Message}");
+        if (!File.Exists(FilePath))
             return false;
+        var store = new PreferenceStore(FilePath);
+        if (store.Count == 0)
+            return false;
+        // the store keeps no order of its own; the saved position in each stored key restores it
+        var keys = store.Keys.ToList();
+        keys.Sort(StringComparer.Ordinal);
+        DeleteAll();
+        foreach (var stored in keys)
+        {
+            if (TryParse(stored, IntPrefix, out var key))
+                intValues[key] = store.GetInt(stored);
+            else if (TryParse(stored, FloatPrefix, out key))
+                floatValues[key] = store.GetFloat(stored);
+            else if (TryParse(stored, StringPrefix, out key))
+                stringValues[key] = store.GetString(stored);
         }
+        return true;
     }
 
-    private sealed class Snapshot
+    // the store keeps one flat key space: "int:000003:key" holds the fourth int key
+    private const string IntPrefix = "int:";
+    private const string FloatPrefix = "float:";
+    private const string StringPrefix = "string:";
+    private const int PositionDigits = 8;
+
+    private static string StoredKey(string prefix, int position, string key) =>
+        prefix + position.ToString("D" + PositionDigits, System.Globalization.CultureInfo.InvariantCulture) + ":" + key;
+
+    private static bool TryParse(string stored, string prefix, out string key)
     {
-        public Dictionary<string, int>? Ints { get; set; }
-        public Dictionary<string, float>? Floats { get; set; }
-        public Dictionary<string, string>? Strings { get; set; }
+        key = string.Empty;
+        var start = prefix.Length + PositionDigits + 1;
+        if (!stored.StartsWith(prefix, StringComparison.Ordinal) || stored.Length < start || stored[start - 1] != ':')
+            return false;
+        key = stored[start..];
+        return true;
     }
 }

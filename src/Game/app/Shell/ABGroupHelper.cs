@@ -1,0 +1,59 @@
+using Garrow.Engine.Storage;
+
+namespace IdleGarrow.App;
+
+/// <summary>
+/// The player's A/B test group. The launch sets it up once (<see cref="SetUpGroup"/>); the debug panel can switch a
+/// debug group on, kept in the engine preferences "ABDebugEnable" and "ABDebugType".
+/// </summary>
+public static class ABGroupHelper
+{
+    public const string DebugEnableKey = "ABDebugEnable";
+    public const string DebugTypeKey = "ABDebugType";
+
+    private static string groupVersion = string.Empty;
+
+    /// <summary>The current group.</summary>
+    public static EGroupType ABGroupType { get; set; } = EGroupType.Default;
+
+    /// <summary>
+    /// Sets the group and its version text at launch. With the debug switch on, the stored debug group wins, so a
+    /// tester's choice survives a restart.
+    /// </summary>
+    public static void SetUpGroup(EGroupType group, string version)
+    {
+        ABGroupType = GetABDebugModeEnable() ? (EGroupType)Preferences.GetInt(DebugTypeKey, (int)group) : group;
+        groupVersion = version ?? string.Empty;
+    }
+
+    /// <summary>The group version text analytics reports; empty until the group is set up.</summary>
+    public static string GetABGroupVersion() => groupVersion;
+
+    /// <summary>Stores the debug switch and saves the preferences.</summary>
+    public static void SetABDebugMode(bool enable)
+    {
+        Preferences.SetInt(DebugEnableKey, enable ? 1 : 0);
+        Preferences.Save();
+    }
+
+    /// <summary>Stores the debug group, makes it current and saves the preferences.</summary>
+    public static void SetABDebugType(int type)
+    {
+        Preferences.SetInt(DebugTypeKey, type);
+        ABGroupType = (EGroupType)type;
+        Preferences.Save();
+    }
+
+    /// <summary>
+    /// Whether the debug switch is on, read back from the stored preference, so the debug panel shows the switch as
+    /// it was left and its group choice can be reached.
+    /// </summary>
+    public static bool GetABDebugModeEnable() => Preferences.GetInt(DebugEnableKey, 0) == 1;
+
+    /// <summary>Forgets the group set-up (tests).</summary>
+    internal static void ResetForTests()
+    {
+        ABGroupType = EGroupType.Default;
+        groupVersion = string.Empty;
+    }
+}

@@ -1,0 +1,85 @@
+using Garrow.Engine;
+
+namespace VARNIX;
+
+/// <summary>
+/// The stand-in advert as an engine object: a persistent "[AdPlaceholder]" object that counts the advert down on the
+/// unscaled clock (game time may be paused behind an advert). It draws nothing yet; a UI view can sit on the same
+/// object and call <see cref="AdPlaceholder.Skip"/> and <see cref="AdPlaceholder.Close"/>.
+/// </summary>
+public sealed class EngineAdPlaceholderView : IAdPlaceholderView
+{
+    public const string ObjectName = "[AdPlaceholder]";
+
+    /// <summary>The advert showing now, if any.</summary>
+    public AdPlaceholder? Current { get; private set; }
+
+    public void Show(string placement, double seconds, double skippableAfterSeconds, Action<bool> onFinished)
+    {
+        var go = new GameObject(ObjectName);
+        EngineObject.DontDestroyOnLoad(go);
+        var ad = go.AddComponent<AdPlaceholder>();
+        ad.Begin(placement, seconds, skippableAfterSeconds, completed =>
+        {
+            Current = null;
+            onFinished(completed);
+        });
+        Current = ad;
+    }
+}
+
+/// <summary>The running stand-in advert: ends by itself after its time, or when skipped or closed.</summary>
+public sealed class AdPlaceholder : Component
+{
+    private Action<bool>? onFinished;
+    private double skippableAfter;
+
+    public string Placement { get; private set; } = "";
+
+    public double Duration { get; private set; }
+
+    public double Elapsed { get; private set; }
+
+    public bool CanSkip => Elapsed >= skippableAfter;
+
+    internal void Begin(string placement, double seconds, double skippableAfterSeconds, Action<bool> finished)
+    {
+        Placement = placement;
+        Duration = Math.Max(0, seconds);
+        skippableAfter = Math.Max(0, skippableAfterSeconds);
+        onFinished = finished;
+        Log.Info($"[Ads] desktop stand-in advert for {placement}: {Duration:F1} s, skippable after {skippableAfter:F1} s");
+    }
+
+    /// <summary>Ends the advert as watched, once the skip delay has passed; false before that.</summary>
+    public bool Skip()
+    {
+        if (!CanSkip)
+            return false;
+        Finish(true);
+        return true;
+    }
+
+    /// <summary>Ends the advert early, unwatched.</summary>
+    public void Close() => Finish(false);
+
+    protected override void Update()
+    {
+        Elapsed += EngineTime.UnscaledDeltaTime;
+        if (Elapsed >= Duration)
+            Finish(true);
+    }
+
+    protected override void OnDestroy() => Finish(false, destroying: true);
+
+    private void Finish(bool completed, bool destroying = false)
+    {
+        var callback = onFinished;
+        if (callback is null)
+            return;
+        onFinished = null;
+        if (!destroying)
+            Destroy(GameObject);
+        callback(completed);
+    }
+}

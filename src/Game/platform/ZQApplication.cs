@@ -1,0 +1,18 @@
+using Garrow.Engine;
+
+namespace VARNIX;
+
+/// <summary>
+/// The receiver of the platform side's replies: the platform sends each reply by name to this object, which hands it
+/// to <see cref="QZNative.HandleReply"/>. Its creation sets the application's target frame rate to 60.
+/// </summary>
+public sealed class ZQApplication : ComponentSingleton<ZQApplication>
+{
+    /// <summary>The frame rate the application aims at (the frame-rate sampler reads it).</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    protected override void OnSingletonAwake() => TargetFrameRate = 60;
+
+    /// <summary>A reply "tag#$#value#$#action" from the platform side.</summary>
+    public void OnNativeCallback(string message) => QZNative.Instance.HandleReply(message);
+}

@@ -1,0 +1,58 @@
+using Garrow.Engine.Storage;
+using IdleGarrow.App;
+
+namespace Garrow.Game.Tests.App;
+
+public sealed class ShellHelperTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "shell-" + Guid.NewGuid().ToString("N"));
+
+    public ShellHelperTests()
+    {
+        AppStorage.Configure(folder);
+        Preferences.Reset();
+        ABGroupHelper.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        Preferences.Reset();
+        AppStorage.Reset();
+        ABGroupHelper.ResetForTests();
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void GameSettingGivesTheDefaultUntilWrittenAndSavesAtOnce()
+    {
+        Assert.Equal("1", GameSetting.GetConfig("GameSetting_music", "1"));
+        GameSetting.SetConfig("GameSetting_music", "0");
+        Assert.Equal("0", GameSetting.GetConfig("GameSetting_music", "1"));
+        // saved at once: a fresh store over the same file sees it
+        Assert.Equal("0", new PreferenceStore(Preferences.Store.Path).GetString("GameSetting_music"));
+    }
+
+    [Fact]
+    public void DebugSwitchAndGroupAreStoredReadBackAndWinAtSetUp()
+    {
+        Assert.Equal("", ABGroupHelper.GetABGroupVersion());
+        Assert.False(ABGroupHelper.GetABDebugModeEnable());
+        ABGroupHelper.SetUpGroup(EGroupType.OldUser, "v2");
+        Assert.Equal(EGroupType.OldUser, ABGroupHelper.ABGroupType);
+        Assert.Equal("v2", ABGroupHelper.GetABGroupVersion());
+
+        ABGroupHelper.SetABDebugMode(true);
+        ABGroupHelper.SetABDebugType(1);
+        Assert.Equal(EGroupType.B, ABGroupHelper.ABGroupType);
+        var stored = new PreferenceStore(Preferences.Store.Path);
+        Assert.Equal((1, 1), (stored.GetInt(ABGroupHelper.DebugEnableKey), stored.GetInt(ABGroupHelper.DebugTypeKey)));
+
+        // next launch: the stored switch is read back and the debug group wins over the assigned one
+        Preferences.Reset();
+        ABGroupHelper.ResetForTests();
+        Assert.True(ABGroupHelper.GetABDebugModeEnable());
+        ABGroupHelper.SetUpGroup(EGroupType.Default, "v3");
+        Assert.Equal(EGroupType.B, ABGroupHelper.ABGroupType);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 using IdleGarrow.Tables;
 using Keelwork;
 
@@ -17,8 +18,11 @@ public static partial class GameUtils
     /// </summary>
     public static Func<string, Type, object?> LoadAssetAtPath { get; set; } = BuiltContentAssets.Load;
 
-    /// <summary>The player's language option (the preference "LanguageOption"); the preference store replaces this.</summary>
-    public static Func<int> LanguageOptionSource { get; set; } = () => 0;
+    /// <summary>The engine preference that holds the player's language option.</summary>
+    public const string LanguageOptionKey = "LanguageOption";
+
+    /// <summary>The player's language option: the engine preference "LanguageOption" (0, the first offered language, when unset).</summary>
+    public static Func<int> LanguageOptionSource { get; set; } = () => Preferences.GetInt(LanguageOptionKey, 0);
 
     /// <summary>Cached asset load: the asset of <paramref name="path"/> when it is a <typeparamref name="T"/>, else null.</summary>
     public static T? Load<T>(string path, bool logError = true)

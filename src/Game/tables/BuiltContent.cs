@@ -1,17 +1,19 @@
+using Garrow.Engine.Storage;
+
 namespace IdleGarrow.Tables;
 
 /// <summary>
 /// Where the content build put its output: a folder holding "Resources/" (the built-in resources folder) and
-/// "Assets/" (the assets the content facade serves), marked by the stamp file the build writes last.
-/// Looked up in this order: the environment variable GARROW_CONTENT_DIR, "content" beside the executable (the
-/// build copies its output there), then "content/build" in a folder above the executable (a source checkout).
+/// "Assets/" (the assets the content facade serves), marked by the stamp file the build writes last. It is the
+/// engine's app-package folder (<see cref="AppStorage.AppPackagePath"/>: "app" beside the executable in a packaged
+/// build, "content/build" of the checkout during development) when that holds a build, else "content/build" in a
+/// folder above the executable.
 /// </summary>
 public static class BuiltContent
 {
     public const string StampFile = "content.stamp";
     public const string ResourcesFolderName = "Resources";
     public const string AssetsFolderName = "Assets";
-    public const string EnvironmentVariable = "GARROW_CONTENT_DIR";
 
     private static string? root;
     private static bool searched;
@@ -42,14 +44,10 @@ public static class BuiltContent
     /// <summary>Finds the content root, or null when no build is found.</summary>
     public static string? Find()
     {
-        var fromEnv = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrEmpty(fromEnv) && File.Exists(Path.Combine(fromEnv, StampFile)))
-            return Path.GetFullPath(fromEnv);
-        var baseDir = AppContext.BaseDirectory;
-        var beside = Path.Combine(baseDir, "content");
-        if (File.Exists(Path.Combine(beside, StampFile)))
-            return beside;
-        return FindInCheckout(baseDir);
+        var package = AppStorage.AppPackagePath;
+        if (File.Exists(Path.Combine(package, StampFile)))
+            return package;
+        return FindInCheckout(AppContext.BaseDirectory);
     }
 
     /// <summary>"content/build" in <paramref name="start"/> or a folder above it, when built.</summary>

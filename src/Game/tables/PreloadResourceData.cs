@@ -15,53 +15,53 @@ public static class PreloadResourceData
     public static IRandomSource random = SharedRandomSource.Instance;
 
     // stored templates, effects and materials (loaded by path; null while the asset is not in the content)
-    public static object? progressItemPrefab;
-    public static object? wordItemPrefab;
-    public static object? effectWordTipItem;
-    public static object? jumpBulletItemPrefab;
-    public static object? requirementItemPrefab;
-    public static object? carRequirementItemPrefab;
-    public static object? normalItemPrefab;
-    public static object? coinTipItemPrefab;
-    public static object? sceneFlyItemPrefab;
-    public static object? jumpItemPrefab;
-    public static object? dialogTipItemPrefab;
-    public static object? flyItemPrefab;
+    public static ObjectTemplate? progressItemPrefab;
+    public static ObjectTemplate? wordItemPrefab;
+    public static ObjectTemplate? effectWordTipItem;
+    public static ObjectTemplate? jumpBulletItemPrefab;
+    public static ObjectTemplate? requirementItemPrefab;
+    public static ObjectTemplate? carRequirementItemPrefab;
+    public static ObjectTemplate? normalItemPrefab;
+    public static ObjectTemplate? coinTipItemPrefab;
+    public static ObjectTemplate? sceneFlyItemPrefab;
+    public static ObjectTemplate? jumpItemPrefab;
+    public static ObjectTemplate? dialogTipItemPrefab;
+    public static ObjectTemplate? flyItemPrefab;
     public static object? defaultSkeletonSkinTex;
-    public static object? battleHpBarItemPrefab;
-    public static object? idleBossHpBarItemPrefab;
-    public static object? battleJumpItemPrefab;
-    public static object? blockEffectPrefab;
-    public static object? normalTalentUpgradeEffectPrefab;
-    public static object? specialTalentUpgradeEffectPrefab;
-    public static object? regenEffectPrefab;
-    public static object? stealEffectPrefab;
-    public static object? critEffectPrefab;
-    public static object? dropObjPrefab;
-    public static object? countItemPrefab;
-    public static object? messageBoxPrefab;
-    public static object? messageBoxExtendPrefab;
-    public static object? messageBoxProfitPrefab;
-    public static object? messageBoxScienceLevelUpPrefab;
-    public static object? messageBoxCraftLevelUpPrefab;
-    public static object? gravePrefab;
-    public static object? idleDeadEffect;
-    public static object? openEffectPrefab;
-    public static object? perfectEffectPrefab;
-    public static object? actorBattleLevelUpgradeEffectPrefab;
-    public static object? craftLevelUpgradeEffectPrefab;
-    public static object? emojiItemPrefab;
-    public static object? coinBurningEffectPrefab;
-    public static object? uiCoinBurningEffectPrefab;
+    public static ObjectTemplate? battleHpBarItemPrefab;
+    public static ObjectTemplate? idleBossHpBarItemPrefab;
+    public static ObjectTemplate? battleJumpItemPrefab;
+    public static ObjectTemplate? blockEffectPrefab;
+    public static ObjectTemplate? normalTalentUpgradeEffectPrefab;
+    public static ObjectTemplate? specialTalentUpgradeEffectPrefab;
+    public static ObjectTemplate? regenEffectPrefab;
+    public static ObjectTemplate? stealEffectPrefab;
+    public static ObjectTemplate? critEffectPrefab;
+    public static ObjectTemplate? dropObjPrefab;
+    public static ObjectTemplate? countItemPrefab;
+    public static ObjectTemplate? messageBoxPrefab;
+    public static ObjectTemplate? messageBoxExtendPrefab;
+    public static ObjectTemplate? messageBoxProfitPrefab;
+    public static ObjectTemplate? messageBoxScienceLevelUpPrefab;
+    public static ObjectTemplate? messageBoxCraftLevelUpPrefab;
+    public static ObjectTemplate? gravePrefab;
+    public static ObjectTemplate? idleDeadEffect;
+    public static ObjectTemplate? openEffectPrefab;
+    public static ObjectTemplate? perfectEffectPrefab;
+    public static ObjectTemplate? actorBattleLevelUpgradeEffectPrefab;
+    public static ObjectTemplate? craftLevelUpgradeEffectPrefab;
+    public static ObjectTemplate? emojiItemPrefab;
+    public static ObjectTemplate? coinBurningEffectPrefab;
+    public static ObjectTemplate? uiCoinBurningEffectPrefab;
     public static object? greyMaterial;
     public static object? perfectWeaponMaterial;
     public static object? perfectWeaponShader;
-    public static object? autoProgressItemPrefab;
-    public static object? resourcesItemOtherPrefab;
-    public static object? getDropEffectPrefab;
-    public static object? treasureBoxPrefab;
-    public static object? hitEffectPrefab;
-    public static object? nutBreakEffectPrefab;
+    public static ObjectTemplate? autoProgressItemPrefab;
+    public static ObjectTemplate? resourcesItemOtherPrefab;
+    public static ObjectTemplate? getDropEffectPrefab;
+    public static ObjectTemplate? treasureBoxPrefab;
+    public static ObjectTemplate? hitEffectPrefab;
+    public static ObjectTemplate? nutBreakEffectPrefab;
 
     // lookups derived from the tables
     public static readonly List<BattleEquipmentTemplate> canDrawBattleWeaponConfigList = [];
@@ -151,10 +151,10 @@ public static class PreloadResourceData
     ];
 
     /// <summary>
-    /// Loads a stored asset by path; a host with object templates replaces this. The default goes through the
-    /// cached asset load.
+    /// Loads a stored asset by path: the object template registered at the path, else whatever the cached asset load
+    /// finds there (sprites, materials). Tests replace it.
     /// </summary>
-    public static Func<string, object?> LoadAsset { get; set; } = path => GameUtils.Load<object>(path, logError: false);
+    public static Func<string, object?> LoadAsset { get; set; } = path => Templates.Get(path) ?? GameUtils.Load<object>(path, logError: false);
 
     /// <summary>Fills the store once; later calls do nothing.</summary>
     public static void InitData()
@@ -173,19 +173,22 @@ public static class PreloadResourceData
         List<string>? missing = null;
         foreach (var (field, path) in PrefabPaths)
         {
-            var asset = LoadAsset(path);
-            SetPrefab(field, asset);
-            if (asset is null)
+            if (!SetPrefab(field, LoadAsset(path)))
                 (missing ??= []).Add(path);
         }
         if (missing is not null)
             Log.Warning("[PreloadResourceData] " + missing.Count + " of " + PrefabPaths.Count + " stored assets are not in the content yet: " + string.Join(", ", missing));
     }
 
-    private static void SetPrefab(string field, object? asset)
+    // an asset of the wrong kind counts as missing and leaves the field empty
+    private static bool SetPrefab(string field, object? asset)
     {
         var info = typeof(PreloadResourceData).GetField(field);
-        info?.SetValue(null, asset);
+        if (info is null)
+            return false;
+        var fits = asset is not null && info.FieldType.IsInstanceOfType(asset);
+        info.SetValue(null, fits ? asset : null);
+        return fits;
     }
 
     /// <summary>Builds every derived lookup from the loaded tables. A missing table is logged and its lookups stay empty.</summary>

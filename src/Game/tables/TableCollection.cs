@@ -72,10 +72,15 @@ public abstract class TableCollection<TTable, TRow>
             for (var i = 0; i < count; i++)
             {
                 var row = new TRow();
+                var start = reader.Position;
                 if (useLanguage)
                     row.UpdateFromStreamUseLanguage(reader, language!);
                 else
                     row.UpdateFromStream(reader);
+                // every row holds at least its key, so a row that read nothing was read the wrong way (a language
+                // table without a language name, or an ordinary table with one)
+                if (reader.Position == start)
+                    throw new InvalidDataException("row " + i + " read nothing: this table is read " + (useLanguage ? "without" : "with") + " a language name");
                 var key = row.GetKey() ?? throw new InvalidDataException("row " + i + " has no key");
                 rows[i] = row;
                 if (!dic.ContainsKey(key))

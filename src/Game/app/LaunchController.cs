@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text;
 using Garrow.Engine;
 using IdleGarrow.Content;
@@ -41,6 +42,7 @@ public sealed class LaunchController : Component
         var arch = Architecture ?? RegisterLaunchSystems();
         if (arch.GetUtility<IPrefs>() is { } prefs)
             ContentEnvironment.Prefs = new LaunchPrefs(prefs);
+        LaunchServices.CheckIsNetworkAvailable = onFinished => arch.GetSystem<NetworkSystem>().CheckIsNetworkAvailable(onFinished);
         registrations.Add(arch.RegisterEvent<LaunchEvents.ProgressEvent>(OnProgress));
         registrations.Add(arch.RegisterEvent<LaunchEvents.SucceedEvent>(OnSucceed));
         registrations.Add(arch.RegisterEvent<LaunchEvents.FailedEvent>(OnFailed));
@@ -65,6 +67,19 @@ public sealed class LaunchController : Component
         AddressableHelper.requireSpace = DiskUtility.IsDiskEnough;
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
         GameUtils.LoadAssetAtPath = static (path, type) => AddressableHelper.LoadAssetAtPath(path, type);
+        LaunchServices.GetSystemLanguage = static () => (int)QZNative.Instance.GetQZSystemLanguage();
+        LaunchServices.GetDeviceUID = static () => QZNative.Instance.GetDeviceUID();
+        AddressableHelper.SceneLoader = LoadScene;
+    }
+
+    /// <summary>Hands a scene whose bundle is present to the engine: its stored description when the bundle has one.</summary>
+    private static IEnumerator LoadScene(string sceneName, byte[]? sceneBytes, SceneLoadMode mode)
+    {
+        if (sceneBytes is not null)
+            SceneManager.RegisterJson(sceneName, Encoding.UTF8.GetString(sceneBytes));
+        var op = SceneManager.LoadSceneAsync(sceneName, mode == SceneLoadMode.Additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
+        while (!op.IsDone)
+            yield return null;
     }
 
     /// <summary>

@@ -26,6 +26,7 @@ internal sealed class BundleContentStep : IBuildStep
             return false;
         }
         var groups = Group(assetsRoot, context.OutputRoot);
+        groups.AddRange(AuthoredScenes(Path.Combine(context.ContentRoot, "scenes")));
         var bundleFolder = Path.Combine(context.OutputRoot, Constants.ASSETBUNDLE_FOLDER_NAME);
         var manifest = ContentPackager.Pack(AppVersionInfo.ResourceVersion, groups, bundleFolder);
         WriteSettings(context);
@@ -70,6 +71,27 @@ internal sealed class BundleContentStep : IBuildStep
         }
         var result = new List<PackGroup> { config, ui, common };
         result.AddRange(scenes);
+        return result;
+    }
+
+    /// <summary>
+    /// One group per authored scene ("content/scenes/Level_1.json" becomes the scene asset "Assets/Scenes/Level_1.scene"
+    /// in "level_1_scenes"), depending on the common and UI groups, loaded when the scene flow asks for it.
+    /// </summary>
+    internal static List<PackGroup> AuthoredScenes(string scenesFolder)
+    {
+        var result = new List<PackGroup>();
+        if (!Directory.Exists(scenesFolder))
+            return result;
+        foreach (var file in Directory.EnumerateFiles(scenesFolder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var sceneFile = Path.GetFileNameWithoutExtension(file) + Constants.SCENE_ASSET_EXTENSION;
+            var group = new PackGroup(SceneGroupName(sceneFile)) { Embedded = true };
+            group.Dependencies.Add(CommonGroup);
+            group.Dependencies.Add(UiGroup);
+            group.Add("Assets/Scenes/" + sceneFile, File.ReadAllBytes(file));
+            result.Add(group);
+        }
         return result;
     }
 

@@ -390,17 +390,18 @@ public sealed class LaunchSystem : AbstractSystem
     public IEnumerator ForceUpdateServerRequest(Action<bool, bool, string> onFinished)
     {
         AddressableHelper.Track(EHotUpdateAction.ForceUpdateRequestStart);
+        // without a configured server there is nobody to ask: the network is not even probed
+        if (Constants.ForceUpdateUrl.Length == 0)
+        {
+            Log("[Addressable]没有配置服务器，跳过强更配置检查");
+            onFinished(false, false, string.Empty);
+            yield break;
+        }
         var available = false;
         yield return LaunchServices.CheckIsNetworkAvailable(ok => available = ok);
         if (!available)
         {
             Log("[Addressable]无网络跳过强更配置检查");
-            onFinished(false, false, string.Empty);
-            yield break;
-        }
-        if (Constants.ForceUpdateUrl.Length == 0)
-        {
-            Log("[Addressable]没有配置服务器，跳过强更配置检查");
             onFinished(false, false, string.Empty);
             yield break;
         }

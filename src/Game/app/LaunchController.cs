@@ -19,6 +19,10 @@ public sealed class LaunchController : Component
 {
     private readonly List<IUnRegister> registrations = new();
 
+    /// <summary>Every character the status line can show, for the loading view to prepare.</summary>
+    public const string StatusTexts = "Loading… Checking for updates… Ready Not enough free storage to start. Network problem. Tap to retry. "
+        + "The game content is damaged. Please reinstall. A new version is required.";
+
     /// <summary>Raised once when the launch has ended: true when the start phase succeeded.</summary>
     public event Action<bool>? Finished;
 

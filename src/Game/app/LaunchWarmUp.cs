@@ -18,15 +18,16 @@ internal static class LaunchWarmUp
 
     private static void Run()
     {
-        Try(static () => GameConfig.FromJson("{}"));
+        // in the order the launch needs them: the disk check's settings, the content settings, the bundles, the constants
         Try(static () => JsonSerializer.Deserialize<SettingAsset>("{}", SettingResources.JsonOptions));
+        Try(static () => DriveInfo.GetDrives().Length);
         Try(static () => AddressableSettings.FromJson("{\"mode\":\"NoneServer\"}"));
         Try(static () =>
         {
             var bytes = new BundleFileWriter("warm_assets").Add("a.bytes", [1]).ToBytes();
             return LoadedBundle.LoadFromMemory(bytes, LoadedBundle.ComputeCrc(bytes))?.Load<BytesAsset>("a.bytes");
         });
-        Try(static () => DriveInfo.GetDrives().Length);
+        Try(static () => GameConfig.FromJson("{}"));
     }
 
     private static void Try(Func<object?> piece)

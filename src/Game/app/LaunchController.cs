@@ -70,7 +70,12 @@ public sealed class LaunchController : Component
         LaunchServices.IsDiskEnough = DiskUtility.IsDiskEnough;
         AddressableHelper.requireSpace = DiskUtility.IsDiskEnough;
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
-        GameUtils.LoadAssetAtPath = static (path, type) => AddressableHelper.LoadAssetAtPath(path, type);
+        // without bundles in use (no settings asset, or no manifest chosen) the built assets stay the source
+        var builtAssets = GameUtils.LoadAssetAtPath;
+        GameUtils.LoadAssetAtPath = (path, type) =>
+            AddressableHelper.IsUsingAssetBundle() && AddressableHelper.MainManifest is not null
+                ? AddressableHelper.LoadAssetAtPath(path, type)
+                : builtAssets(path, type);
         LaunchServices.GetSystemLanguage = static () => (int)QZNative.Instance.GetQZSystemLanguage();
         LaunchServices.GetDeviceUID = static () => QZNative.Instance.GetDeviceUID();
         AddressableHelper.SceneLoader = LoadScene;

@@ -30,6 +30,13 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
             runtime.Rendering.ScreenClearColor = new Color32(24, 36, 58, 255);
     }
 
+    /// <summary>A tap retries a launch step that failed for a reason that may pass (a network problem).</summary>
+    protected override void Update()
+    {
+        if (controller?.Failure is { retryable: true } && EngineRuntime.CurrentOrNull?.Input.GetMouseButtonDown(0) == true)
+            controller.Retry();
+    }
+
     protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Rendering.AddOverlay(this);
 
     protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Rendering.RemoveOverlay(this);

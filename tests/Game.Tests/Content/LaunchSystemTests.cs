@@ -297,4 +297,47 @@ public class LaunchSystemTests
         Assert.Null(AddressableHelper.LoadAssetAtPath<BytesAsset>("Entities/Customer"));
         Assert.True(log.Has(LogLevel.Error, "无法同步加载，不能加载资源"));
     }
+
+    [Fact]
+    public void StartBeforeTheAwakePhaseSucceededAndSecondCallsAreIgnored()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Pack();
+        LaunchServices.IsDiskEnough = static () => false;
+        using var h = new LaunchHarness();
+        h.Launch.Launch(false, false, false);
+        h.Launch.Launch(false, false, false);
+        h.Launch.Start();
+        h.Host.RunFrames(5);
+        Assert.Equal(["failed DiskFull False"], h.Events);
+    }
+
+    [Fact]
+    public void ANetworkProblemInTheStartBundlesIsRetryableWithTheSameList()
+    {
+        using var fixture = new ContentFixture(EMode.PrivateServer);
+        var groups = ContentFixture.StandardGroups();
+        groups[2].Embedded = false;
+        fixture.Pack(groups);
+        var asked = new List<string>();
+        AddressableSystem.DownloadStarter = r =>
+        {
+            asked.Add(r.fileName);
+            r.OnDownloadFailed(EErrorCode.NetProblem);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+        using var h = new LaunchHarness();
+        h.Launch.Launch(false, true, false);
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
+        Assert.Equal("failed NetProblem True", h.Events[^1]);
+        var retry = h.Failure!.Value.retryAction!;
+
+        // the bundle turns up (a download finished elsewhere): the retry confirms the same list and succeeds
+        var main = h.Launch.curMainManifest!;
+        var common = main.manifestMap["common_assets"];
+        File.Copy(Path.Combine(fixture.PackFolder, common.FileName), AssetBundleUtility.GetSavePath(common));
+        retry();
+        Assert.True(h.RunUntil(() => h.Has("Start succeed")));
+        Assert.Single(asked);
+    }
 }

@@ -14,6 +14,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
 
     public void Start(GameStartContext context)
     {
+        LaunchWarmUp.Start();
         var go = new GameObject("ApplicationScene");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<ApplicationScene>();

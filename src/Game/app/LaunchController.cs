@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text;
 using Garrow.Engine;
 using IdleGarrow.Content;
@@ -17,6 +18,10 @@ namespace IdleGarrow.App;
 public sealed class LaunchController : Component
 {
     private readonly List<IUnRegister> registrations = new();
+
+    /// <summary>Every character the status line can show, for the loading view to prepare.</summary>
+    public const string StatusTexts = "Loading… Checking for updates… Ready Not enough free storage to start. Network problem. Tap to retry. "
+        + "The game content is damaged. Please reinstall. A new version is required.";
 
     /// <summary>Raised once when the launch has ended: true when the start phase succeeded.</summary>
     public event Action<bool>? Finished;
@@ -39,12 +44,16 @@ public sealed class LaunchController : Component
     {
         ConfigureContent();
         var arch = Architecture ?? RegisterLaunchSystems();
+        if (arch.GetUtility<IPrefs>() is { } prefs)
+            ContentEnvironment.Prefs = new LaunchPrefs(prefs);
+        LaunchServices.CheckIsNetworkAvailable = onFinished => arch.GetSystem<NetworkSystem>().CheckIsNetworkAvailable(onFinished);
         registrations.Add(arch.RegisterEvent<LaunchEvents.ProgressEvent>(OnProgress));
         registrations.Add(arch.RegisterEvent<LaunchEvents.SucceedEvent>(OnSucceed));
         registrations.Add(arch.RegisterEvent<LaunchEvents.FailedEvent>(OnFailed));
         registrations.Add(arch.RegisterEvent<LaunchEvents.ForceUpdateEvent>(OnForceUpdate));
         registrations.Add(arch.RegisterEvent<LaunchEvents.OptionalUpdateEvent>(OnOptionalUpdate));
-        TaggedLog.Info(nameof(LaunchController), "launch: content version " + AppVersionInfo.ResourceVersion + ", app " + Constants.AppVersion);
+        TaggedLog.Info(nameof(LaunchController), "launch: content version " + AppVersionInfo.ResourceVersion + ", app " + Constants.AppVersion
+            + ", " + SinceProcessStart() + " ms after process start");
         arch.SendCommand(new LaunchCommand(false, false, true));
     }
 
@@ -61,7 +70,25 @@ public sealed class LaunchController : Component
         LaunchServices.IsDiskEnough = DiskUtility.IsDiskEnough;
         AddressableHelper.requireSpace = DiskUtility.IsDiskEnough;
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
-        GameUtils.LoadAssetAtPath = static (path, type) => AddressableHelper.LoadAssetAtPath(path, type);
+        // without bundles in use (no settings asset, or no manifest chosen) the built assets stay the source
+        var builtAssets = GameUtils.LoadAssetAtPath;
+        GameUtils.LoadAssetAtPath = (path, type) =>
+            AddressableHelper.IsUsingAssetBundle() && AddressableHelper.MainManifest is not null
+                ? AddressableHelper.LoadAssetAtPath(path, type)
+                : builtAssets(path, type);
+        LaunchServices.GetSystemLanguage = static () => (int)QZNative.Instance.GetQZSystemLanguage();
+        LaunchServices.GetDeviceUID = static () => QZNative.Instance.GetDeviceUID();
+        AddressableHelper.SceneLoader = LoadScene;
+    }
+
+    /// <summary>Hands a scene whose bundle is present to the engine: its stored description when the bundle has one.</summary>
+    private static IEnumerator LoadScene(string sceneName, byte[]? sceneBytes, SceneLoadMode mode)
+    {
+        if (sceneBytes is not null)
+            SceneManager.RegisterJson(sceneName, Encoding.UTF8.GetString(sceneBytes));
+        var op = SceneManager.LoadSceneAsync(sceneName, mode == SceneLoadMode.Additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
+        while (!op.IsDone)
+            yield return null;
     }
 
     /// <summary>
@@ -106,7 +133,8 @@ public sealed class LaunchController : Component
         Succeeded = true;
         Progress = 1f;
         Status = "Ready";
-        TaggedLog.Info(nameof(LaunchController), "launch finished at frame " + EngineTime.FrameCount);
+        TaggedLog.Info(nameof(LaunchController), "launch finished at frame " + EngineTime.FrameCount + ", "
+            + SinceProcessStart() + " ms after process start");
         Finished?.Invoke(true);
     }
 
@@ -136,6 +164,12 @@ public sealed class LaunchController : Component
         // the desktop build has no store to send the player to: note the offer and go on
         TaggedLog.Info(nameof(LaunchController), "optional update offered");
         e.continueAction();
+    }
+
+    private static int SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (int)(DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>Runs the failed step again when the failure allows it (the loading view calls this on a tap).</summary>

@@ -43,6 +43,9 @@ public sealed class AddressableSystem : AbstractSystem
     /// <summary>The download queue's own object, when one is installed.</summary>
     public object? downloaderSystem { get; set; }
 
+    /// <summary>The download speed text ("{0}b/s", "kb/s", "mb/s"), or empty text when no transfer runs.</summary>
+    public static string GetDownloadSpeedStr() => AddressableHelper.DownloadSpeedStr?.Invoke() ?? string.Empty;
+
     /// <summary>How many bundle requests are in flight.</summary>
     public int RequestCount => _requests.Count;
 
@@ -104,6 +107,7 @@ public sealed class AddressableSystem : AbstractSystem
             _runningRequest = _waitRequests[0];
             behaviour.StartRoutine(RunLocalPhase(_runningRequest));
         }
+        // PERF: no copy (and no allocation) in the usual frame where no sub-system has per-frame work
         Action[] actions;
         lock (listGate)
             actions = onUpdate.Count == 0 ? [] : onUpdate.ToArray();

@@ -291,8 +291,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     public static string GetMainManifestSavePath()
     {
         var folder = Constants.LocalFolderPath;
-        if (!Directory.Exists(folder))
-            Directory.CreateDirectory(folder);
+        Extensions.EnsureFolder(folder);
         return folder + "/" + Constants.MAIN_MANIFEST_NAME;
     }
 
@@ -330,6 +329,27 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
         var request = new MainManifestRequest(AddressableSystem.Instance, Constants.MAIN_MANIFEST_NAME, GetMainManifestSavePath(),
             Constants.PackFolderPath + "/" + Constants.MAIN_MANIFEST_NAME, Constants.PackDomain + Constants.MAIN_MANIFEST_NAME);
         yield return request.SendRequest();
+        if (request.isCompletedSuccessfully)
+            onSucceed(request.result);
+    }
+
+    /// <summary>
+    /// Fetches the server copy of a content version (a ZIP holding "groups.manifest") into the persistent folder;
+    /// <paramref name="onSucceed"/> is called on success only. A version that is no plain file name is refused.
+    /// </summary>
+    public static IEnumerator DownloadFromServer(string version, Action<MainManifest?> onSucceed)
+    {
+        if (!version.IsPlainFileName())
+        {
+            Log.Error("[Addressable]资源版本不合法，拒绝下载：" + version);
+            yield break;
+        }
+        var fileName = Constants.MAIN_MANIFEST_NAME.Replace(Constants.MANIFEST_EXTENSION, Constants.ZIP_EXTENSION, StringComparison.Ordinal);
+        var localPath = GetMainManifestSavePath().Replace(Constants.MANIFEST_EXTENSION, Constants.ZIP_EXTENSION, StringComparison.Ordinal);
+        var request = new MainManifestRequest(AddressableSystem.Instance, fileName, localPath, Constants.FolderAddress + "/" + version + "/" + fileName);
+        yield return request.SendRequest();
+        while (!request.isCompleted)
+            yield return null;
         if (request.isCompletedSuccessfully)
             onSucceed(request.result);
     }

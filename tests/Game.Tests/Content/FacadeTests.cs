@@ -59,4 +59,59 @@ public class FacadeTests
         Assert.Empty(s.encryptKey);
         Assert.DoesNotContain("encryptKey", s.ToJson(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void SettingsWrittenAndReadBackKeepEveryField()
+    {
+        var s = new AddressableSettings
+        {
+            mode = EMode.PublicServer,
+            bundleId = "b",
+            platform = "p",
+            channel = "c",
+            extendID = "x",
+            prefixPath = "Assets",
+            lastEditorBuildVersion = "2.1",
+            maxDownloadBytePerSecond = 123456789012,
+            maxExecutableRequestCount = 7,
+            activeVariant = 0x21,
+            configServerUrl = "https://config.example",
+        };
+        s.SetVariantGroupNames(1, ["Default", "hd"]);
+        var back = AddressableSettings.FromJson(s.ToJson())!;
+        Assert.Equal(
+            (s.mode, s.bundleId, s.platform, s.channel, s.extendID, s.prefixPath, s.lastEditorBuildVersion, s.maxDownloadBytePerSecond, s.maxExecutableRequestCount, s.activeVariant, s.configServerUrl),
+            (back.mode, back.bundleId, back.platform, back.channel, back.extendID, back.prefixPath, back.lastEditorBuildVersion, back.maxDownloadBytePerSecond, back.maxExecutableRequestCount, back.activeVariant, back.configServerUrl));
+        Assert.Equal("hd", back.VariantNames[17]);
+    }
+
+    [Theory]
+    [InlineData("{\"mode\":1}", true)]
+    [InlineData("{\"mode\":\"Nowhere\"}", false)]
+    [InlineData("{\"maxExecutableRequestCount\":\"4\"}", false)]
+    [InlineData("{\"bundleId\":5}", false)]
+    [InlineData("[]", false)]
+    [InlineData("{\"unknown\":[1,2], // comment\n \"channel\":\"c\",}", true)]
+    public void SettingsWithValuesOfTheWrongKindAreRefused(string json, bool ok)
+    {
+        if (ok)
+            Assert.NotNull(AddressableSettings.FromJson(json));
+        else
+            Assert.Throws<System.Text.Json.JsonException>(() => AddressableSettings.FromJson(json));
+    }
+
+    [Fact]
+    public void ResourcesLoadByPathAndNeverLeaveTheirFolder()
+    {
+        using var fixture = new ContentFixture();
+        var config = Path.Combine(fixture.Root, "Resources", "Config");
+        Directory.CreateDirectory(config);
+        File.WriteAllBytes(Path.Combine(config, "ActorTemplateByte.bytes"), [3, 2, 1]);
+        File.WriteAllText(Path.Combine(fixture.Root, "secret.bytes"), "x");
+        Assert.Equal(new byte[] { 3, 2, 1 }, AddressableHelper.LoadFromResources<BytesAsset>("Config/ActorTemplateByte")!.Bytes);
+        using var log = new Garrow.Game.Tests.Framework.LogCapture();
+        Assert.Null(AddressableHelper.LoadFromResources<BytesAsset>("../secret"));
+        Assert.Null(AddressableHelper.LoadFromResources<BytesAsset>("Config/Missing"));
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "[Addressable]从Resources加载资源Config/Missing失败"));
+    }
 }

@@ -46,4 +46,35 @@ public class LaunchControllerTests
             arch.GetSystem<AddressableSystem>().Reset();
         }
     }
+
+    [Fact]
+    public void ALevelSceneLoadsFromItsBundleIntoTheEngine()
+    {
+        using var fixture = new ContentFixture();
+        var groups = ContentFixture.StandardGroups();
+        groups[3].Assets.Clear();
+        groups[3].Add("Assets/Scenes/Level_1.scene", System.Text.Encoding.UTF8.GetBytes("{\"name\":\"Level_1\",\"objects\":[{\"name\":\"Counter\"}]}"));
+        fixture.Pack(groups);
+        using var h = new LaunchHarness();
+        var previousLoad = GameUtils.LoadAssetAtPath;
+        try
+        {
+            LaunchController.ConfigureContent();
+            LaunchServices.IsDiskEnough = static () => true;
+            AddressableHelper.requireSpace = null;
+            h.Launch.Launch(false, true, false);
+            Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
+            EErrorCode? code = null;
+            h.Requests.behaviour!.StartRoutine(AddressableHelper.LoadSceneAsync("Level_1", c => code = c));
+            Assert.True(h.RunUntil(() => code is not null));
+            Assert.Equal(EErrorCode.None, code);
+            Assert.Equal("Level_1", SceneManager.ActiveScene.Name);
+            Assert.NotNull(GameObject.Find("Counter"));
+        }
+        finally
+        {
+            GameUtils.LoadAssetAtPath = previousLoad;
+            SceneManager.ClearRegistrations();
+        }
+    }
 }

@@ -51,7 +51,7 @@ public sealed class BundleFileWriter
             var ie = zip.CreateEntry(BundleIndex.EntryName, CompressionLevel.Optimal);
             ie.LastWriteTime = fixedTime;
             using var indexStream = ie.Open();
-            JsonSerializer.Serialize(indexStream, index);
+            JsonSerializer.Serialize(indexStream, index, ContentJsonContext.Default.BundleIndex);
         }
         return ms.ToArray();
     }

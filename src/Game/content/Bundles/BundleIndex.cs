@@ -1,9 +1,46 @@
+using System.Text.Json;
+
 namespace IdleGarrow.Content;
 
 /// <summary>The index stored in every bundle: its name and one entry per asset.</summary>
 public sealed class BundleIndex
 {
     public const string EntryName = "bundle.json";
+
+    /// <summary>Reads an index with a plain document walk (quick on the first load of a run).</summary>
+    public static BundleIndex Read(Stream stream)
+    {
+        using var doc = JsonDocument.Parse(stream);
+        var root = doc.RootElement;
+        var index = new BundleIndex { Name = root.GetProperty(nameof(Name)).GetString() ?? string.Empty };
+        foreach (var a in root.GetProperty(nameof(Assets)).EnumerateArray())
+        {
+            var asset = new BundleIndexAsset
+            {
+                Path = a.GetProperty(nameof(BundleIndexAsset.Path)).GetString() ?? string.Empty,
+                Kind = a.GetProperty(nameof(BundleIndexAsset.Kind)).GetString() ?? BundleAssetKinds.Bytes,
+                Entry = a.GetProperty(nameof(BundleIndexAsset.Entry)).GetString() ?? string.Empty,
+            };
+            if (a.TryGetProperty(nameof(BundleIndexAsset.SubAssets), out var subs) && subs.ValueKind == JsonValueKind.Array)
+            {
+                asset.SubAssets = new List<BundleSubAsset>(subs.GetArrayLength());
+                foreach (var sub in subs.EnumerateArray())
+                {
+                    asset.SubAssets.Add(new BundleSubAsset
+                    {
+                        Name = sub.GetProperty(nameof(BundleSubAsset.Name)).GetString() ?? string.Empty,
+                        Kind = sub.TryGetProperty(nameof(BundleSubAsset.Kind), out var k) ? k.GetString() ?? string.Empty : string.Empty,
+                        X = sub.GetProperty(nameof(BundleSubAsset.X)).GetInt32(),
+                        Y = sub.GetProperty(nameof(BundleSubAsset.Y)).GetInt32(),
+                        Width = sub.GetProperty(nameof(BundleSubAsset.Width)).GetInt32(),
+                        Height = sub.GetProperty(nameof(BundleSubAsset.Height)).GetInt32(),
+                    });
+                }
+            }
+            index.Assets.Add(asset);
+        }
+        return index;
+    }
 
     public string Name { get; set; } = string.Empty;
 

@@ -21,6 +21,7 @@ public sealed class LaunchSystem : AbstractSystem
     private bool _autoStart;
     private bool _forceUpdateCheck;
     private bool _launched;
+    private bool _awakeDone;
     private bool _started;
     private List<GroupManifest> _preloadManifests = new();
     private List<GroupManifest>? _autoRequestManifests;
@@ -81,9 +82,9 @@ public sealed class LaunchSystem : AbstractSystem
     /// <summary>Begins the start phase (once, after the awake phase succeeded).</summary>
     public void Start()
     {
-        if (_started)
+        if (_started || !_awakeDone)
         {
-            LogWarning("[Addressable]Start只能调用一次");
+            LogWarning(_started ? "[Addressable]Start只能调用一次" : "[Addressable]唤醒阶段尚未成功，不能开始");
             return;
         }
         _started = true;
@@ -390,17 +391,18 @@ public sealed class LaunchSystem : AbstractSystem
     public IEnumerator ForceUpdateServerRequest(Action<bool, bool, string> onFinished)
     {
         AddressableHelper.Track(EHotUpdateAction.ForceUpdateRequestStart);
+        // without a configured server there is nobody to ask: the network is not even probed
+        if (Constants.ForceUpdateUrl.Length == 0)
+        {
+            Log("[Addressable]没有配置服务器，跳过强更配置检查");
+            onFinished(false, false, string.Empty);
+            yield break;
+        }
         var available = false;
         yield return LaunchServices.CheckIsNetworkAvailable(ok => available = ok);
         if (!available)
         {
             Log("[Addressable]无网络跳过强更配置检查");
-            onFinished(false, false, string.Empty);
-            yield break;
-        }
-        if (Constants.ForceUpdateUrl.Length == 0)
-        {
-            Log("[Addressable]没有配置服务器，跳过强更配置检查");
             onFinished(false, false, string.Empty);
             yield break;
         }
@@ -512,6 +514,8 @@ public sealed class LaunchSystem : AbstractSystem
     private void EndPhase(LaunchEvents.Step step)
     {
         Progress(step, 1f);
+        if (step == LaunchEvents.Step.Awake)
+            _awakeDone = true;
         SendEvent(new LaunchEvents.SucceedEvent(step));
         if (step == LaunchEvents.Step.Awake && _autoStart)
             Start();
@@ -526,6 +530,28 @@ public sealed class LaunchSystem : AbstractSystem
             LogError("[Addressable]没有HostLoopSystem，无法运行启动流程");
             return;
         }
-        _behaviour.StartRoutine(routine);
+        _behaviour.StartRoutine(Guarded(routine));
+    }
+
+    /// <summary>
+    /// Runs a launch step; when the step breaks off (it threw, and the routine runner ended it) the launch reports
+    /// a failure instead of waiting for an event that never comes.
+    /// </summary>
+    private IEnumerator Guarded(IEnumerator routine)
+    {
+        var finished = false;
+        try
+        {
+            yield return routine;
+            finished = true;
+        }
+        finally
+        {
+            if (!finished && _behaviour?.HostObject is not null)
+            {
+                LogError("[Addressable]启动步骤异常中断");
+                SendEvent(new LaunchEvents.FailedEvent(EErrorCode.Unknown, false, null));
+            }
+        }
     }
 }

@@ -22,10 +22,11 @@ public sealed class ContentWebResult
 /// </summary>
 public static class ContentWebRequest
 {
-    private static readonly HttpClient client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    // made on the first http request only: a start-up that reads the app package never pays for it
+    private static readonly Lazy<HttpClient> client = new(static () => new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    });
 
     /// <summary>Replaces the transport (tests); null restores the real one.</summary>
     public static Func<string, int, Task<ContentWebResult>>? Override { get; set; }
@@ -41,13 +42,14 @@ public static class ContentWebRequest
         return Http(url, timeoutSeconds);
     }
 
-    private static async Task<ContentWebResult> ReadFile(string url)
+    // files of the app package are small and local: read at once, so the waiting routine goes on in its next step
+    private static Task<ContentWebResult> ReadFile(string url)
     {
         var result = new ContentWebResult();
         try
         {
             var path = new Uri(url).LocalPath;
-            result.data = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+            result.data = File.ReadAllBytes(path);
             result.responseCode = 200;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException or NotSupportedException)
@@ -55,7 +57,7 @@ public static class ContentWebRequest
             result.error = e.Message;
             result.responseCode = 404;
         }
-        return result;
+        return Task.FromResult(result);
     }
 
     private static async Task<ContentWebResult> Http(string url, int timeoutSeconds)
@@ -64,7 +66,7 @@ public static class ContentWebRequest
         using var cts = timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds)) : new CancellationTokenSource();
         try
         {
-            using var response = await client.GetAsync(url, cts.Token).ConfigureAwait(false);
+            using var response = await client.Value.GetAsync(url, cts.Token).ConfigureAwait(false);
             result.responseCode = (long)response.StatusCode;
             result.data = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)

@@ -15,14 +15,6 @@ public sealed class AddressableSettings
 
     private static AddressableSettings? _instance;
 
-    private static readonly JsonSerializerOptions jsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     public EMode mode = EMode.Development;
     public string? bundleId;
     public string? platform;
@@ -110,9 +102,78 @@ public sealed class AddressableSettings
             list[start + i] = names[i];
     }
 
-    public static AddressableSettings? FromJson(string json) => JsonSerializer.Deserialize<AddressableSettings>(json, jsonOptions);
+    /// <summary>
+    /// Reads the asset. A plain document walk, not the serializer: the settings are read on every start, and the
+    /// serializer's first use costs tens of milliseconds there. Unknown keys are ignored; a value of the wrong kind
+    /// fails the read with <see cref="JsonException"/>.
+    /// </summary>
+    public static AddressableSettings? FromJson(string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new JsonException("the settings asset is not an object");
+        var s = new AddressableSettings();
+        foreach (var p in root.EnumerateObject())
+        {
+            var v = p.Value;
+            switch (p.Name)
+            {
+                case nameof(mode):
+                    s.mode = v.ValueKind == JsonValueKind.String
+                        ? Enum.TryParse<EMode>(v.GetString(), ignoreCase: false, out var m) ? m : throw new JsonException("unknown mode " + v.GetString())
+                        : (EMode)Int(v);
+                    break;
+                case nameof(bundleId): s.bundleId = Str(v); break;
+                case nameof(platform): s.platform = Str(v); break;
+                case nameof(channel): s.channel = Str(v); break;
+                case nameof(extendID): s.extendID = Str(v); break;
+                case nameof(prefixPath): s.prefixPath = Str(v); break;
+                case nameof(lastEditorBuildVersion): s.lastEditorBuildVersion = Str(v); break;
+                case nameof(maxDownloadBytePerSecond): s.maxDownloadBytePerSecond = v.ValueKind == JsonValueKind.Number ? v.GetInt64() : throw new JsonException(p.Name); break;
+                case nameof(maxExecutableRequestCount): s.maxExecutableRequestCount = Int(v); break;
+                case nameof(logOnLoadAssetBundleFromMemory): s.logOnLoadAssetBundleFromMemory = Bool(v); break;
+                case nameof(buildVariantNames): s.buildVariantNames = StrList(v) ?? new List<string>(); break;
+                case nameof(activeVariant): s.activeVariant = v.ValueKind == JsonValueKind.Number ? v.GetUInt32() : throw new JsonException(p.Name); break;
+                case nameof(variantNames): s.variantNames = StrList(v); break;
+                case nameof(enableLZ4Compress): s.enableLZ4Compress = Bool(v); break;
+                case nameof(incrementalBuild): s.incrementalBuild = Bool(v); break;
+                case nameof(strictMode): s.strictMode = Bool(v); break;
+                case nameof(configServerUrl): s.configServerUrl = Str(v); break;
+            }
+        }
+        return s;
 
-    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions(jsonOptions) { WriteIndented = true });
+        static string? Str(JsonElement v) => v.ValueKind switch
+        {
+            JsonValueKind.Null => null,
+            JsonValueKind.String => v.GetString(),
+            _ => throw new JsonException("a text was expected"),
+        };
+
+        static int Int(JsonElement v) => v.ValueKind == JsonValueKind.Number ? v.GetInt32() : throw new JsonException("a number was expected");
+
+        static bool Bool(JsonElement v) => v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new JsonException("true or false was expected"),
+        };
+
+        static List<string>? StrList(JsonElement v)
+        {
+            if (v.ValueKind == JsonValueKind.Null)
+                return null;
+            if (v.ValueKind != JsonValueKind.Array)
+                throw new JsonException("a list was expected");
+            var list = new List<string>(v.GetArrayLength());
+            foreach (var e in v.EnumerateArray())
+                list.Add(Str(e) ?? string.Empty);
+            return list;
+        }
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, ContentJsonContext.Default.AddressableSettings);
 
     private static List<string> NewVariantNames()
     {
@@ -131,9 +192,18 @@ public sealed class AddressableSettings
     /// </summary>
     private static AddressableSettings? LoadFromResources()
     {
-        var authored = VARNIX.SettingResources.Load<AddressableSettings>(AssetName, logMissing: false);
-        if (authored is not null)
-            return authored;
+        var authoredText = VARNIX.SettingResources.TextSource(AssetName);
+        if (authoredText is not null)
+        {
+            try
+            {
+                return FromJson(authoredText);
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+            {
+                Log.Error("[Addressable]AddressableSettings读取失败：" + e.Message);
+            }
+        }
         var folder = ContentEnvironment.ResourcesPath;
         if (string.IsNullOrEmpty(folder))
             return null;
@@ -144,7 +214,7 @@ public sealed class AddressableSettings
         {
             return FromJson(File.ReadAllText(file));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Error("[Addressable]AddressableSettings读取失败：" + e.Message);
             return null;

@@ -13,6 +13,7 @@ namespace Garrow.Engine.RaylibBackend;
 public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibRenderer renderer = new();
+    private readonly RaylibAudioBackend? audio;
     private bool focused = true;
     private bool minimised;
     private bool closed;
@@ -37,6 +38,11 @@ public sealed class RaylibHost : IDisposable
         Runtime.MakeCurrent();
         Runtime.Rendering.Renderer = renderer;
         Runtime.Input.Source = new RaylibInput();
+        if (AudioDeviceReady)
+        {
+            audio = new RaylibAudioBackend();
+            Runtime.Audio.Backend = audio;
+        }
     }
 
     public EngineRuntime Runtime { get; }
@@ -99,6 +105,7 @@ public sealed class RaylibHost : IDisposable
             return;
         closed = true;
         renderer.Shutdown();
+        audio?.Shutdown();
         if (AudioDeviceReady)
             Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

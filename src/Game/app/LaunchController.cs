@@ -19,6 +19,10 @@ public sealed class LaunchController : Component
 {
     private readonly List<IUnRegister> registrations = new();
 
+    /// <summary>Every character the status line can show, for the loading view to prepare.</summary>
+    public const string StatusTexts = "Loading… Checking for updates… Ready Not enough free storage to start. Network problem. Tap to retry. "
+        + "The game content is damaged. Please reinstall. A new version is required.";
+
     /// <summary>Raised once when the launch has ended: true when the start phase succeeded.</summary>
     public event Action<bool>? Finished;
 
@@ -66,7 +70,12 @@ public sealed class LaunchController : Component
         LaunchServices.IsDiskEnough = DiskUtility.IsDiskEnough;
         AddressableHelper.requireSpace = DiskUtility.IsDiskEnough;
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
-        GameUtils.LoadAssetAtPath = static (path, type) => AddressableHelper.LoadAssetAtPath(path, type);
+        // without bundles in use (no settings asset, or no manifest chosen) the built assets stay the source
+        var builtAssets = GameUtils.LoadAssetAtPath;
+        GameUtils.LoadAssetAtPath = (path, type) =>
+            AddressableHelper.IsUsingAssetBundle() && AddressableHelper.MainManifest is not null
+                ? AddressableHelper.LoadAssetAtPath(path, type)
+                : builtAssets(path, type);
         LaunchServices.GetSystemLanguage = static () => (int)QZNative.Instance.GetQZSystemLanguage();
         LaunchServices.GetDeviceUID = static () => QZNative.Instance.GetDeviceUID();
         AddressableHelper.SceneLoader = LoadScene;

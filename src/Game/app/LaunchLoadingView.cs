@@ -11,6 +11,10 @@ namespace IdleGarrow.App;
 /// </summary>
 public sealed class LaunchLoadingView : Component, IOverlayDrawer
 {
+    private const int StatusSize = 18;
+    private const float ReferenceWidth = 540f;
+
+    private Task<Font?>? fontLoad;
     private Font? font;
     private LaunchController? controller;
 
@@ -19,9 +23,18 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
     protected override void Awake()
     {
         controller = GetComponent<LaunchController>();
-        font = LoadFont();
+        // the face is read and its glyphs drawn on a worker: the panel and the bar show at once, the texts as soon
+        // as the font is handed over (the main thread touches it only after the task has finished)
+        fontLoad = Task.Run(PrepareFont);
         if (EngineRuntime.CurrentOrNull is { } runtime)
             runtime.Rendering.ScreenClearColor = new Color32(24, 36, 58, 255);
+    }
+
+    /// <summary>A tap retries a launch step that failed for a reason that may pass (a network problem).</summary>
+    protected override void Update()
+    {
+        if (controller?.Failure is { retryable: true } && EngineRuntime.CurrentOrNull?.Input.GetMouseButtonDown(0) == true)
+            controller.Retry();
     }
 
     protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Rendering.AddOverlay(this);
@@ -44,11 +57,30 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
         if (progress > 0.02f)
             ShapeTextures.AddSliced(list, ShapeTextures.RoundedRect(11), bar with { Width = bar.Width * progress }, new Color32(112, 200, 92, 255));
 
+        if (font is null && fontLoad is { IsCompleted: true } done)
+        {
+            font = done.IsCompletedSuccessfully ? done.GetAwaiter().GetResult() : null;
+            fontLoad = null;
+        }
         if (font is null)
             return;
-        var titleSize = (int)MathF.Max(24, w / 10f);
+        var titleSize = TitleSize(w);
         DrawCentred(list, font, "Idle Garrow", titleSize, inner.Center.X, inner.Y + inner.Height * 0.62f, new Color32(92, 52, 18, 255));
-        DrawCentred(list, font, controller?.Status ?? string.Empty, 18, w * 0.5f, bar.Y + 56, new Color32(200, 210, 230, 255));
+        DrawCentred(list, font, controller?.Status ?? string.Empty, StatusSize, w * 0.5f, bar.Y + 56, new Color32(200, 210, 230, 255));
+    }
+
+    private static int TitleSize(float screenWidth) => (int)MathF.Max(24, screenWidth / 10f);
+
+    private static Font? PrepareFont()
+    {
+        var loaded = LoadFont();
+        if (loaded is null)
+            return null;
+        foreach (var rune in "Idle Garrow".EnumerateRunes())
+            loaded.GetGlyph(rune.Value, TitleSize(ReferenceWidth));
+        foreach (var rune in LaunchController.StatusTexts.EnumerateRunes())
+            loaded.GetGlyph(rune.Value, StatusSize);
+        return loaded;
     }
 
     private static Font? LoadFont()

@@ -9,8 +9,9 @@ namespace IdleGarrow.App;
 
 /// <summary>
 /// Compiles the readers the launch is about to need on a worker thread while the main thread draws its first
-/// frames: the JSON readers of the constants and settings assets, the ZIP and CRC code of the bundles. Each piece
-/// only reads throw-away input, so nothing here touches the game's state; any failure is ignored.
+/// frames: the foundation's settings asset (loaded under its own lock, as the disk check would load it), the JSON
+/// readers of the constants and content settings and the ZIP and CRC code of the bundles, the last ones over
+/// throw-away input. Nothing else of the game's state is touched; any failure is ignored.
 /// </summary>
 internal static class LaunchWarmUp
 {
@@ -18,15 +19,17 @@ internal static class LaunchWarmUp
 
     private static void Run()
     {
-        Try(static () => GameConfig.FromJson("{}"));
-        Try(static () => JsonSerializer.Deserialize<SettingAsset>("{}", SettingResources.JsonOptions));
+        // in the order the launch needs them: the disk check's settings, the content settings, the bundles, the constants
+        // the settings asset is read under its own lock, so reading it here first only moves its load off the main thread
+        Try(static () => SettingAsset.Current);
+        Try(static () => DriveInfo.GetDrives().Length);
         Try(static () => AddressableSettings.FromJson("{\"mode\":\"NoneServer\"}"));
         Try(static () =>
         {
             var bytes = new BundleFileWriter("warm_assets").Add("a.bytes", [1]).ToBytes();
             return LoadedBundle.LoadFromMemory(bytes, LoadedBundle.ComputeCrc(bytes))?.Load<BytesAsset>("a.bytes");
         });
-        Try(static () => DriveInfo.GetDrives().Length);
+        Try(static () => GameConfig.FromJson("{}"));
     }
 
     private static void Try(Func<object?> piece)

@@ -23,7 +23,7 @@ public static class AddressableHelper
     public static Func<string, byte[]?, SceneLoadMode, IEnumerator>? SceneLoader { get; set; }
 
     /// <summary>The built-in resources folder's loader: relative path and wanted type to an object, or null.</summary>
-    public static Func<string, Type, object?>? ResourcesLoader { get; set; }
+    public static Func<string, Type, object?>? ResourcesLoader { get; set; } = LoadFromResourcesFolder;
 
     public static MainManifest? MainManifest => LaunchSystem.Instance?.curMainManifest;
 
@@ -182,6 +182,37 @@ public static class AddressableHelper
             Log.Error("[Addressable]从Resources加载资源" + relativeResourcePath + "失败");
         return found;
     }
+
+    /// <summary>
+    /// The default resources loader: the file of that path, with any of the extensions the content build writes, in
+    /// the app package's resources folder, decoded like a bundle asset. A path that would leave the folder finds nothing.
+    /// </summary>
+    public static object? LoadFromResourcesFolder(string relativePath, Type type)
+    {
+        var folder = ContentEnvironment.ResourcesPath;
+        if (string.IsNullOrEmpty(folder) || string.IsNullOrEmpty(relativePath) || Path.IsPathRooted(relativePath)
+            || relativePath.Replace('\\', '/').Split('/').Contains(".."))
+            return null;
+        foreach (var extension in resourceExtensions)
+        {
+            var file = Path.Combine(folder, relativePath + extension);
+            if (!File.Exists(file))
+                continue;
+            var entry = new BundleIndexAsset { Path = relativePath + extension, Kind = BundleAssetKinds.FromPath(file) };
+            try
+            {
+                return BundleAssetDecoders.Decode(type, new BundleAsset(string.Empty, entry, File.ReadAllBytes(file)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+            {
+                Log.Error("[Addressable]从Resources加载资源" + relativePath + "失败：" + e.Message);
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private static readonly string[] resourceExtensions = [string.Empty, ".bytes", ".json", ".txt", ".png"];
 
     public static List<LoadedBundle?> LoadAssetBundle(string assetBundleName)
     {

@@ -109,6 +109,7 @@ public sealed partial class AddressableSystem : AbstractSystem
             _runningRequest = _waitRequests[0];
             behaviour.StartRoutine(RunLocalPhase(_runningRequest));
         }
+        // PERF: no copy (and no allocation) in the usual frame where no sub-system has per-frame work
         Action[] actions;
         lock (listGate)
             actions = onUpdate.Count == 0 ? [] : onUpdate.ToArray();

@@ -139,4 +139,34 @@ public class AssetBundleStoreTests
         var order = AssetBundleUtility.GetManifestsWithDependencies(main, [b, c]).Select(m => m.name);
         Assert.Equal(["a_assets", "b_assets", "c_scenes"], order);
     }
+
+    [Fact]
+    public void TexturesDecodeFromPngAndTheSpritesOfASheetShareIt()
+    {
+        var sheet = new Garrow.Engine.Rendering.Texture2D(16, 8);
+        var png = Garrow.Engine.Rendering.Png.Encode(sheet);
+        var file = new BundleFileWriter("ui_assets")
+            .Add("Assets/UI/Atlas/Common.png", png, BundleAssetKinds.Texture,
+                [new BundleSubAsset { Name = "coin", Width = 8, Height = 8 }, new BundleSubAsset { Name = "gem", X = 8, Width = 8, Height = 8 },
+                 new BundleSubAsset { Name = "broken", Width = 0, Height = 0 }])
+            .ToBytes();
+        var bundle = LoadedBundle.LoadFromMemory(file, LoadedBundle.ComputeCrc(file))!;
+        var texture = bundle.Load<Garrow.Engine.Rendering.Texture2D>("Assets/UI/Atlas/Common.png")!;
+        Assert.Equal((16, 8), (texture.Width, texture.Height));
+        using var log = new LogCapture();
+        var sprites = bundle.LoadAllSubAssets<Garrow.Engine.Rendering.Sprite>("Assets/UI/Atlas/Common.png");
+        Assert.Equal(["coin", "gem"], sprites.Select(s => s.Name));
+        Assert.All(sprites, s => Assert.Same(texture, s.Texture));
+        Assert.Same(sprites[1], bundle.LoadSubAsset<Garrow.Engine.Rendering.Sprite>("Assets/UI/Atlas/Common.png", "gem"));
+        Assert.True(log.Has(LogLevel.Error, "子资源解码失败"));
+    }
+
+    [Fact]
+    public void AFileThatIsNoBundleIsRefusedWithALogLine()
+    {
+        byte[] junk = [1, 2, 3, 4, 5];
+        using var log = new LogCapture();
+        Assert.Null(LoadedBundle.LoadFromMemory(junk, LoadedBundle.ComputeCrc(junk)));
+        Assert.True(log.Has(LogLevel.Error, "[Addressable]AB包格式错误"));
+    }
 }

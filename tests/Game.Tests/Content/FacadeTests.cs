@@ -99,4 +99,19 @@ public class FacadeTests
         else
             Assert.Throws<System.Text.Json.JsonException>(() => AddressableSettings.FromJson(json));
     }
+
+    [Fact]
+    public void ResourcesLoadByPathAndNeverLeaveTheirFolder()
+    {
+        using var fixture = new ContentFixture();
+        var config = Path.Combine(fixture.Root, "Resources", "Config");
+        Directory.CreateDirectory(config);
+        File.WriteAllBytes(Path.Combine(config, "ActorTemplateByte.bytes"), [3, 2, 1]);
+        File.WriteAllText(Path.Combine(fixture.Root, "secret.bytes"), "x");
+        Assert.Equal(new byte[] { 3, 2, 1 }, AddressableHelper.LoadFromResources<BytesAsset>("Config/ActorTemplateByte")!.Bytes);
+        using var log = new Garrow.Game.Tests.Framework.LogCapture();
+        Assert.Null(AddressableHelper.LoadFromResources<BytesAsset>("../secret"));
+        Assert.Null(AddressableHelper.LoadFromResources<BytesAsset>("Config/Missing"));
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "[Addressable]从Resources加载资源Config/Missing失败"));
+    }
 }

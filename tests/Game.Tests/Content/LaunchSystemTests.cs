@@ -251,4 +251,93 @@ public class LaunchSystemTests
         Assert.Equal(second.totalByteCount, second.loadedByteCount);
         Assert.Equal(0, h.Requests.RequestCount);
     }
+
+    [Theory]
+    [InlineData("same version", "1.0.0", null, 1, true)]
+    [InlineData("other app", "2.0.0", "0.9.0", 1, false)]
+    [InlineData("newer", "2.0.0", null, 2, true)]
+    public void PersistentCandidatesJoinOnlyWhenTheyFitThisApp(string why, string persistentVersion, string? persistentApp, int candidates, bool persistentFirst)
+    {
+        using var fixture = new ContentFixture();
+        fixture.Pack();
+        var other = Path.Combine(fixture.Root, "other");
+        var manifest = ContentPackager.Pack(persistentVersion, ContentFixture.StandardGroups(), other);
+        if (persistentApp is not null)
+            manifest.appVersion = persistentApp;
+        Directory.CreateDirectory(fixture.LocalFolder);
+        File.WriteAllBytes(Path.Combine(fixture.LocalFolder, Constants.MAIN_MANIFEST_NAME), manifest.ToBytes());
+
+        using var h = new LaunchHarness();
+        h.Launch.Launch(true, false, false);
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake), why);
+        Assert.Equal(candidates, h.Launch.MainManifests.Count);
+        Assert.Equal(persistentFirst, !ReferenceEquals(h.Launch.MainManifests[0], h.Launch.packMainManifest));
+        Assert.Same(h.Launch.MainManifests[0], h.Launch.curMainManifest);
+    }
+
+    [Fact]
+    public void FacadeLookupsAnswerFromTheCurrentManifest()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Pack();
+        using var h = new LaunchHarness();
+        h.Launch.Launch(false, false, false);
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake));
+        Assert.True(AddressableHelper.ContainsManifest("Level_1"));
+        Assert.True(AddressableHelper.ContainsScene("LEVEL_1"));
+        Assert.True(AddressableHelper.ContainsAsset<BytesAsset>("Config/GameConfig"));
+        Assert.False(AddressableHelper.ContainsAsset<BytesAsset>("Config/Nothing"));
+        Assert.Equal(["config_assets", "common_assets"], AddressableHelper.GetManifestsStartsWith("C").Select(m => m.name).Order().Reverse());
+        // config and ui are on the device after the awake phase; common is needed by the level scene
+        Assert.Empty(AddressableHelper.GetAllNotSceneDependOnManifests()!);
+        Assert.True(AddressableHelper.IsAssetBundleOrItsDependenciesNeedRequest("level_1"));
+        Assert.True(AddressableHelper.TryGetManifestByAsset("Config/ExcelConfig/LanguageTemplateByte", out var g));
+        Assert.Equal("config_assets", g!.name);
+        using var log = new Garrow.Game.Tests.Framework.LogCapture();
+        Assert.Null(AddressableHelper.LoadAssetAtPath<BytesAsset>("Entities/Customer"));
+        Assert.True(log.Has(LogLevel.Error, "无法同步加载，不能加载资源"));
+    }
+
+    [Fact]
+    public void StartBeforeTheAwakePhaseSucceededAndSecondCallsAreIgnored()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Pack();
+        LaunchServices.IsDiskEnough = static () => false;
+        using var h = new LaunchHarness();
+        h.Launch.Launch(false, false, false);
+        h.Launch.Launch(false, false, false);
+        h.Launch.Start();
+        h.Host.RunFrames(5);
+        Assert.Equal(["failed DiskFull False"], h.Events);
+    }
+
+    [Fact]
+    public void ANetworkProblemInTheStartBundlesIsRetryableWithTheSameList()
+    {
+        using var fixture = new ContentFixture(EMode.PrivateServer);
+        var groups = ContentFixture.StandardGroups();
+        groups[2].Embedded = false;
+        fixture.Pack(groups);
+        var asked = new List<string>();
+        AddressableSystem.DownloadStarter = r =>
+        {
+            asked.Add(r.fileName);
+            r.OnDownloadFailed(EErrorCode.NetProblem);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+        using var h = new LaunchHarness();
+        h.Launch.Launch(false, true, false);
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
+        Assert.Equal("failed NetProblem True", h.Events[^1]);
+        var retry = h.Failure!.Value.retryAction!;
+
+        // the bundle turns up (a download finished elsewhere): the retry confirms the same list and succeeds
+        var main = h.Launch.curMainManifest!;
+        var common = main.manifestMap["common_assets"];
+        File.Copy(Path.Combine(fixture.PackFolder, common.FileName), AssetBundleUtility.GetSavePath(common));
+        retry();
+        Assert.True(h.RunUntil(() => h.Has("Start succeed")));
+        Assert.Single(asked);
+    }
 }

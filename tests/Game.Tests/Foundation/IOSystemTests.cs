@@ -12,6 +12,24 @@ public class IOSystemTests
     /// <summary>Thrown from the step hook: the write stops there as if the process had died (no clean-up runs).</summary>
     private sealed class SimulatedCrash : Exception;
 
+    /// <summary>Runs a safe write that dies right after the given step.</summary>
+    private static void WriteDyingAfter(SafeWriteStep crashAfter, string path, byte[] bytes)
+    {
+        IOSystem.StepHook = step =>
+        {
+            if (step == crashAfter)
+                throw new SimulatedCrash();
+        };
+        try
+        {
+            Assert.Throws<SimulatedCrash>(() => IOSystem.SafeWriteAllBytes(path, bytes, out _));
+        }
+        finally
+        {
+            IOSystem.StepHook = null;
+        }
+    }
+
     public static TheoryData<SafeWriteStep, bool, string?> CrashPoints => new()
     {
         // step after which the process dies, whether an old file existed, what a later read gives
@@ -41,19 +59,7 @@ public class IOSystemTests
         if (hadOld)
             Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
 
-        IOSystem.StepHook = step =>
-        {
-            if (step == crashAfter)
-                throw new SimulatedCrash();
-        };
-        try
-        {
-            Assert.Throws<SimulatedCrash>(() => IOSystem.SafeWriteAllBytes(path, newBytes, out _));
-        }
-        finally
-        {
-            IOSystem.StepHook = null;
-        }
+        WriteDyingAfter(crashAfter, path, newBytes);
 
         var read = IOSystem.SafeReadAllBytes(path, out var error);
         var want = expected switch { "old" => oldBytes, "new" => newBytes, _ => null };
@@ -76,35 +82,11 @@ public class IOSystemTests
         using var folder = new TempFolder();
         var path = folder.File("s.dat");
         Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
-        IOSystem.StepHook = step =>
-        {
-            if (step == SafeWriteStep.OldMovedToBackup)
-                throw new SimulatedCrash();
-        };
-        try
-        {
-            Assert.Throws<SimulatedCrash>(() => IOSystem.SafeWriteAllBytes(path, newBytes, out _));
-        }
-        finally
-        {
-            IOSystem.StepHook = null;
-        }
+        WriteDyingAfter(SafeWriteStep.OldMovedToBackup, path, newBytes);
         Assert.False(File.Exists(path));
 
         // this write itself dies right after its lock: the old bytes must still come back
-        IOSystem.StepHook = step =>
-        {
-            if (step == SafeWriteStep.LockCreated)
-                throw new SimulatedCrash();
-        };
-        try
-        {
-            Assert.Throws<SimulatedCrash>(() => IOSystem.SafeWriteAllBytes(path, newBytes, out _));
-        }
-        finally
-        {
-            IOSystem.StepHook = null;
-        }
+        WriteDyingAfter(SafeWriteStep.LockCreated, path, newBytes);
         Assert.Equal(oldBytes, IOSystem.SafeReadAllBytes(path, out _));
     }
 

@@ -36,6 +36,23 @@ public class ServerTimeTests
     }
 
     [Fact]
+    public async Task StartupRoutineReportsTheSyncOnItsOwnThread()
+    {
+        await using var server = await LoopbackServer.StartAsync((c, _) => c.Response.WriteAsync((localEpoch + 7).ToString("F0")));
+        var clock = NewClock(server.BaseUrl);
+        bool? result = null;
+        var thread = -1;
+        Platform.Routines.Drive(clock.SyncRoutine(ok =>
+        {
+            result = ok;
+            thread = Environment.CurrentManagedThreadId;
+        }));
+        Assert.True(result);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+        Assert.Equal(7, clock.OffsetSeconds, 0.5);
+    }
+
+    [Fact]
     public async Task FirstFailureIsRetriedOnce()
     {
         await using var server = await LoopbackServer.StartAsync((c, n) =>

@@ -20,6 +20,27 @@ public class SettingAssetTests
     }
 
     [Fact]
+    public void SetFolderReplacesTheShippedSettings()
+    {
+        Assert.NotNull(SettingResources.Folder); // the authored content/settings folder
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("SettingAsset.json"), """{ "TimeServerUrl": "https://time.example.test" }""");
+        SettingResources.Folder = folder.Path;
+        SettingAsset.Reload();
+        try
+        {
+            Assert.Equal(folder.Path, SettingResources.Folder);
+            Assert.Equal("https://time.example.test", SettingAsset.Current.TimeServerUrl);
+        }
+        finally
+        {
+            SettingResources.Folder = null;
+            SettingAsset.Reload();
+        }
+        Assert.Equal("", SettingAsset.Current.TimeServerUrl);
+    }
+
+    [Fact]
     public void SubGameSettingsWinOverTheAppSettings()
     {
         using var scope = new SettingsScope();

@@ -188,4 +188,19 @@ public class ControllerAndCommandTests
         Assert.Equal(1, runs);
         Assert.Equal(0, timer.TaskCount);
     }
+
+    [Fact]
+    public void TimerTaskTiedToAnObjectThatNeverWokeStopsWhenItIsDestroyed()
+    {
+        using var host = new HeadlessHost(0.5);
+        var timer = new Architecture().GetSystem<TimerSystem>();
+        var go = new GameObject("hidden owner");
+        go.SetActive(false);
+        var runs = 0;
+        timer.AddRepeatTask(1f, () => runs++).UnRegisterWhenSceneObjectDestroyed(go);
+        EngineObject.DestroyImmediate(go);
+        host.RunFrames(6);
+        Assert.Equal(0, runs);
+        Assert.Equal(0, timer.TaskCount);
+    }
 }

@@ -8,7 +8,8 @@ namespace IdleGarrow.Content;
 /// <summary>
 /// Turns a bundle's stored bytes into typed objects. A type may register its own decoder; without one, byte
 /// arrays, strings and <see cref="BytesAsset"/> come straight from the bytes, a type with a constructor taking a
-/// byte array gets the bytes, and a "json" asset is deserialised into the type (public fields included).
+/// byte array gets the bytes, a texture is decoded from its PNG, and a "json" asset is deserialised into the type
+/// (public fields included). Sprites of a sheet come from <see cref="LoadedBundle"/>, which shares one texture.
 /// </summary>
 public static class BundleAssetDecoders
 {
@@ -40,6 +41,8 @@ public static class BundleAssetDecoders
             return Encoding.UTF8.GetString(asset.Bytes);
         if (type == typeof(BytesAsset) || type == typeof(object))
             return new BytesAsset(asset.Name, asset.Bytes);
+        if (type == typeof(Garrow.Engine.Rendering.Texture2D) || type == typeof(Garrow.Engine.Rendering.Texture))
+            return Garrow.Engine.Rendering.Png.Decode(asset.Bytes, asset.Name);
         var ctor = byteConstructors.GetOrAdd(type, static t => t.GetConstructor([typeof(byte[])]));
         if (ctor is not null)
             return ctor.Invoke([asset.Bytes]);

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text.Json;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 
 namespace IdleGarrow.Content;
 
@@ -131,12 +132,10 @@ public sealed class LoadedBundle
     {
         if (!IsAlive || !byPath.TryGetValue(NormalisePath(assetPath), out var entry) || entry.SubAssets is null)
             return [];
-        var bytes = ReadEntry(entry) ?? [];
-        var asset = new BundleAsset(Name, entry, bytes);
         var result = new List<T>(entry.SubAssets.Count);
         foreach (var sub in entry.SubAssets)
         {
-            if (BundleAssetDecoders.DecodeSubAsset(typeof(T), asset, sub) is T typed)
+            if (SubAsset(entry, sub, typeof(T)) is T typed)
                 result.Add(typed);
         }
         return result.ToArray();
@@ -151,13 +150,40 @@ public sealed class LoadedBundle
             return null;
         foreach (var sub in entry.SubAssets)
         {
-            if (!string.Equals(sub.Name, subAssetName, StringComparison.Ordinal))
-                continue;
-            var asset = new BundleAsset(Name, entry, ReadEntry(entry) ?? []);
-            if (BundleAssetDecoders.DecodeSubAsset(type, asset, sub) is { } found && type.IsInstanceOfType(found))
+            if (string.Equals(sub.Name, subAssetName, StringComparison.Ordinal) && SubAsset(entry, sub, type) is { } found)
                 return found;
         }
         return null;
+    }
+
+    /// <summary>One sub-asset as <paramref name="type"/>, decoded once and kept; the sprites of a sheet share its texture.</summary>
+    private object? SubAsset(BundleIndexAsset entry, BundleSubAsset sub, Type type)
+    {
+        var key = (entry.Path + "#" + sub.Name, type);
+        if (loaded.TryGetValue(key, out var cached))
+            return cached;
+        object? result = null;
+        try
+        {
+            if (type == typeof(Sprite))
+            {
+                result = Load(entry.Path, typeof(Texture2D)) is Texture2D sheet
+                    ? new Sprite(sheet, new Rect(sub.X, sub.Y, sub.Width, sub.Height), new System.Numerics.Vector2(0.5f, 0.5f), name: sub.Name)
+                    : null;
+            }
+            else
+            {
+                result = BundleAssetDecoders.DecodeSubAsset(type, new BundleAsset(Name, entry, ReadEntry(entry) ?? []), sub);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("[Addressable]AB包" + Name + "子资源解码失败：" + entry.Path + "#" + sub.Name + " " + e.Message);
+        }
+        if (result is not null && !type.IsInstanceOfType(result))
+            result = null;
+        loaded[key] = result;
+        return result;
     }
 
     /// <summary>The stored description of a scene of this bundle, by scene name (case-insensitive).</summary>

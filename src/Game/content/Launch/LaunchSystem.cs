@@ -21,6 +21,7 @@ public sealed class LaunchSystem : AbstractSystem
     private bool _autoStart;
     private bool _forceUpdateCheck;
     private bool _launched;
+    private bool _awakeDone;
     private bool _started;
     private List<GroupManifest> _preloadManifests = new();
     private List<GroupManifest>? _autoRequestManifests;
@@ -81,9 +82,9 @@ public sealed class LaunchSystem : AbstractSystem
     /// <summary>Begins the start phase (once, after the awake phase succeeded).</summary>
     public void Start()
     {
-        if (_started)
+        if (_started || !_awakeDone)
         {
-            LogWarning("[Addressable]Start只能调用一次");
+            LogWarning(_started ? "[Addressable]Start只能调用一次" : "[Addressable]唤醒阶段尚未成功，不能开始");
             return;
         }
         _started = true;
@@ -516,6 +517,8 @@ public sealed class LaunchSystem : AbstractSystem
     private void EndPhase(LaunchEvents.Step step)
     {
         Progress(step, 1f);
+        if (step == LaunchEvents.Step.Awake)
+            _awakeDone = true;
         SendEvent(new LaunchEvents.SucceedEvent(step));
         if (step == LaunchEvents.Step.Awake && _autoStart)
             Start();

@@ -1,20 +1,19 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 
 namespace VARNIX;
 
 /// <summary>
-/// Where settings assets come from: JSON files named after the asset ("SettingAsset.json") in the packaged settings
-/// folder. By default that is "content/settings" next to the app, or above it for a run from the source tree; a host
-/// or test points <see cref="Folder"/> elsewhere or replaces <see cref="TextSource"/> (for example with the engine's
-/// resources).
+/// Where settings assets come from: JSON files named after the asset ("SettingAsset.json") under "settings/" of the
+/// shipped content, found through the engine's content folders (the app package first, then the authored content).
+/// A host or test points <see cref="Folder"/> at a folder of its own or replaces <see cref="TextSource"/>.
 /// </summary>
 public static class SettingResources
 {
     private static readonly object gate = new();
     private static string? folder;
-    private static bool searched;
 
     /// <summary>The JSON options every settings asset is read with: fields and properties, enums by name or number, comments allowed.</summary>
     public static JsonSerializerOptions JsonOptions { get; } = new()
@@ -27,28 +26,26 @@ public static class SettingResources
         Converters = { new JsonStringEnumConverter() },
     };
 
-    /// <summary>The settings folder; null until found (or when none exists).</summary>
+    /// <summary>
+    /// The settings folder: the one a host or test set, else the authored "content/settings" folder (null when there
+    /// is none). Setting it makes the default <see cref="TextSource"/> read only from there.
+    /// </summary>
     public static string? Folder
     {
         get
         {
             lock (gate)
             {
-                if (folder is null && !searched)
-                {
-                    folder = FindPackagedFolder();
-                    searched = true;
-                }
-                return folder;
+                if (folder is not null)
+                    return folder;
             }
+            var authored = Path.Combine(AppStorage.ContentPath, "settings");
+            return Directory.Exists(authored) ? authored : null;
         }
         set
         {
             lock (gate)
-            {
                 folder = value;
-                searched = true;
-            }
         }
     }
 
@@ -90,23 +87,11 @@ public static class SettingResources
 
     private static string? ReadFromFolder(string name)
     {
-        var dir = Folder;
-        if (dir is null)
-            return null;
-        var path = Path.Combine(dir, name + ".json");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
-    }
-
-    private static string? FindPackagedFolder()
-    {
-        var dir = AppContext.BaseDirectory;
-        for (var i = 0; i < 8 && !string.IsNullOrEmpty(dir); i++)
-        {
-            var candidate = Path.Combine(dir, "content", "settings");
-            if (Directory.Exists(candidate))
-                return candidate;
-            dir = Path.GetDirectoryName(dir.TrimEnd('/', '\\'));
-        }
-        return null;
+        string? dir;
+        lock (gate)
+            dir = folder;
+        // without a set folder: the app package's copy first, then the authored content
+        var path = dir is null ? AppStorage.FindContentFile("settings/" + name + ".json") : Path.Combine(dir, name + ".json");
+        return path is not null && File.Exists(path) ? File.ReadAllText(path) : null;
     }
 }

@@ -27,6 +27,9 @@ public abstract class ComponentSingleton<T> : Component where T : ComponentSingl
             var runtime = EngineRuntime.CurrentOrNull;
             if (runtime is null || runtime.IsQuitting)
                 return null;
+            var found = FindInScenes(runtime);
+            if (found is not null)
+                return instance = found;
             var boot = GameObject.Find(BootObjectName);
             if (boot is null)
             {
@@ -37,6 +40,20 @@ public abstract class ComponentSingleton<T> : Component where T : ComponentSingl
             instance = boot.GetComponent<T>() ?? boot.AddComponent<T>();
             return instance;
         }
+    }
+
+    private static T? FindInScenes(EngineRuntime runtime)
+    {
+        foreach (var scene in runtime.Scenes.AllScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var candidate = root.GetComponentInChildren<T>();
+                if (candidate is not null && !candidate.IsDestroyed && !candidate.IsDestroyPending)
+                    return candidate;
+            }
+        }
+        return null;
     }
 
     /// <summary>True while a live singleton exists (never creates one).</summary>

@@ -1,9 +1,12 @@
+using Garrow.Engine;
+
 namespace Keelwork;
 
 /// <summary>A task of the timer system; <see cref="UnRegister"/> cancels it for good.</summary>
-public abstract class BaseTask : IUnRegister
+public abstract class BaseTask : IUnRegister, IOwnedRegistration
 {
     internal TimerSystem? Owner;
+    internal EngineObject? SceneOwner;
     internal double DueTime;
 
     protected BaseTask(Action action) => Action = action;
@@ -19,6 +22,8 @@ public abstract class BaseTask : IUnRegister
 
     /// <summary>Cancels the task; it never runs again.</summary>
     public void UnRegister() => Owner?.RemoveTask(this);
+
+    void IOwnedRegistration.SetOwner(EngineObject owner) => SceneOwner = owner;
 }
 
 /// <summary>Runs its action once, a delay of scaled game time after it was added.</summary>

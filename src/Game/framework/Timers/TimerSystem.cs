@@ -127,6 +127,12 @@ public sealed class TimerSystem : AbstractSystem
                 var task = tasks[i];
                 if (task is null || task.DueTime > dueBy)
                     continue;
+                if (task.SceneOwner is not null && task.SceneOwner.IsDestroyed)
+                {
+                    // tied to a scene object that went away without its destroy callback (it never became active)
+                    RemoveTask(task);
+                    continue;
+                }
                 if (task is RepeatTask repeat)
                     RunRepeat(repeat, now);
                 else

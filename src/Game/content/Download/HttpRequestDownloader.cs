@@ -20,6 +20,9 @@ public sealed class HttpRequestDownloader : Downloader
         AutomaticDecompression = DecompressionMethods.None,
     });
 
+    // the transfer that last wrote each temp file: a cancelled worker may still be closing it when the next attempt starts
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> writers = new(StringComparer.Ordinal);
+
     private string _tempFileSavePath = string.Empty;
     private CancellationTokenSource? _cancelSource;
     private long previousReported;
@@ -109,7 +112,18 @@ public sealed class HttpRequestDownloader : Downloader
         var url = Url;
         var total = request.totalByteCount;
         var localPath = request.localPath;
-        return Task.Run(() => TransferAsync(url, kept, total, localPath, token), CancellationToken.None);
+        var path = _tempFileSavePath;
+        writers.TryGetValue(path, out var previous);
+        var transfer = Task.Run(async () =>
+        {
+            if (previous is not null)
+                await previous.ConfigureAwait(false);
+            await TransferAsync(url, kept, total, localPath, token).ConfigureAwait(false);
+        }, CancellationToken.None);
+        writers[path] = transfer;
+        _ = transfer.ContinueWith(t => writers.TryRemove(new KeyValuePair<string, Task>(path, t)), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return transfer;
     }
 
     private async Task TransferAsync(string url, long kept, long total, string localPath, CancellationToken token)

@@ -80,6 +80,30 @@ public class DownloadQueueTests
     }
 
     [Fact]
+    public async Task AfterAStallCancelTheSameBundleIsAskedAgainAndResumesFromTheKeptBytes()
+    {
+        await using var d = await DownloadHarness.StartAsync();
+        Constants.Timeout = 1;
+        var (manifest, bytes) = d.ServeBundle("common_assets", 50_000);
+        var path = d.Address() + "/" + manifest.FileName;
+        d.Server.Faults[path] = new LoopbackContentServer.Fault { HoldAfter = 20_000 };
+        var first = d.Request(manifest);
+        d.Announce(first);
+        Assert.True(d.H.RunUntil(() => first.isCompleted));
+        Assert.Equal(Constants.LONG_TIME_NO_DOWNLOADED_BYTE, Of(first).failedException!.Message);
+
+        // asked again at once, while the cancelled worker may still be letting go of the partial file
+        d.Server.Faults.TryRemove(path, out _);
+        var second = d.Request(manifest);
+        d.Announce(second);
+        Assert.True(d.RunUntilDone(second));
+
+        Assert.True(second.isCompletedSuccessfully);
+        Assert.Equal(bytes, File.ReadAllBytes(second.localPath));
+        Assert.Equal(2, d.Server.Requests.Count);
+    }
+
+    [Fact]
     public async Task WhileNothingRunsTheStallTimerStaysAtZero()
     {
         await using var d = await DownloadHarness.StartAsync();

@@ -61,6 +61,10 @@ public class LaunchStartupBenchmarks
         return Run("--headless", "--frames", "600", "--data-dir", data);
     }
 
+    /// <summary>
+    /// Runs the game and returns as soon as it logs the end of the launch (the process is then ended), so the
+    /// figure is process start to the success event, not to the process's exit.
+    /// </summary>
     private int Run(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -74,10 +78,19 @@ public class LaunchStartupBenchmarks
             start.ArgumentList.Add(a);
         start.Environment["GARROW_QUIT_AFTER_LAUNCH"] = "1";
         using var process = Process.Start(start)!;
-        process.StandardError.ReadToEnd();
-        process.StandardOutput.ReadToEnd();
+        process.OutputDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        string? line;
+        while ((line = process.StandardError.ReadLine()) is not null)
+        {
+            if (line.Contains("launch finished", StringComparison.Ordinal))
+            {
+                process.Kill(entireProcessTree: true);
+                break;
+            }
+        }
         process.WaitForExit();
-        return process.ExitCode;
+        return line is null ? process.ExitCode : 0;
     }
 
     private static string FindRepo()

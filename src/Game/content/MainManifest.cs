@@ -291,8 +291,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     public static string GetMainManifestSavePath()
     {
         var folder = Constants.LocalFolderPath;
-        if (!Directory.Exists(folder))
-            Directory.CreateDirectory(folder);
+        Extensions.EnsureFolder(folder);
         return folder + "/" + Constants.MAIN_MANIFEST_NAME;
     }
 

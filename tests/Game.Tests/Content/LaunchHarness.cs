@@ -58,8 +58,8 @@ internal sealed class LaunchHarness : IDisposable
         return condition();
     }
 
-    public bool RunUntilEnd(LaunchEvents.Step step) =>
-        RunUntil(() => Has(step + " succeed") || Failure is not null || Events.Exists(e => e.StartsWith("force", StringComparison.Ordinal)));
+    public bool RunUntilEnd(LaunchEvents.Step step, int maxFrames = 3000) =>
+        RunUntil(() => Has(step + " succeed") || Failure is not null || Events.Exists(e => e.StartsWith("force", StringComparison.Ordinal)), maxFrames);
 
     public void Dispose()
     {

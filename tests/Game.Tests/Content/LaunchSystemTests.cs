@@ -340,4 +340,31 @@ public class LaunchSystemTests
         Assert.True(h.RunUntil(() => h.Has("Start succeed")));
         Assert.Single(asked);
     }
+
+    [Fact]
+    public void AStepThatBreaksOffEndsTheLaunchWithAFailure()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Pack();
+        AddressableHelper.requireSpace = _ => throw new InvalidOperationException("disk query broke");
+        using var h = new LaunchHarness();
+        using var log = new LogCapture();
+        h.Launch.Launch(false, false, false);
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake, 200));
+        Assert.Equal("failed Unknown False", h.Events[^1]);
+    }
+
+    [Fact]
+    public void AnUnwritablePersistentFolderFailsCleanly()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Pack();
+        File.WriteAllText(fixture.LocalFolder, "a file where the bundle folder should be");
+        using var h = new LaunchHarness();
+        using var log = new LogCapture();
+        h.Launch.Launch(false, false, false);
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake, 200));
+        Assert.Equal("failed FileCorrupt False", h.Events[^1]);
+        Assert.True(log.Has(LogLevel.Error, "转移AB包失败"));
+    }
 }

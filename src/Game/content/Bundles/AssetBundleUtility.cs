@@ -28,8 +28,7 @@ public static class AssetBundleUtility
             return string.Empty;
         }
         var folder = Constants.LocalFolderPath;
-        if (!Directory.Exists(folder))
-            Directory.CreateDirectory(folder);
+        Extensions.EnsureFolder(folder);
         return folder + "/" + fileName;
     }
 

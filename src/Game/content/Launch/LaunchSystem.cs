@@ -533,6 +533,28 @@ public sealed class LaunchSystem : AbstractSystem
             LogError("[Addressable]没有HostLoopSystem，无法运行启动流程");
             return;
         }
-        _behaviour.StartRoutine(routine);
+        _behaviour.StartRoutine(Guarded(routine));
+    }
+
+    /// <summary>
+    /// Runs a launch step; when the step breaks off (it threw, and the routine runner ended it) the launch reports
+    /// a failure instead of waiting for an event that never comes.
+    /// </summary>
+    private IEnumerator Guarded(IEnumerator routine)
+    {
+        var finished = false;
+        try
+        {
+            yield return routine;
+            finished = true;
+        }
+        finally
+        {
+            if (!finished && _behaviour?.HostObject is not null)
+            {
+                LogError("[Addressable]启动步骤异常中断");
+                SendEvent(new LaunchEvents.FailedEvent(EErrorCode.Unknown, false, null));
+            }
+        }
     }
 }

@@ -127,4 +127,21 @@ public static class Extensions
         }
         return a.Length.CompareTo(b.Length);
     }
+
+    /// <summary>
+    /// Creates a folder when it is missing; a folder that cannot be made (no rights, no space) is logged, and the
+    /// write that needed it fails later with its own, handled error instead of breaking the caller here.
+    /// </summary>
+    public static void EnsureFolder(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("[Addressable]无法创建文件夹：" + folder + " " + e.Message);
+        }
+    }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Garrow.Engine;
 
 namespace IdleGarrow.Content;
 
@@ -23,24 +22,9 @@ public sealed class EngineWebRequestDownloader : Downloader
             yield break;
         }
         _request = ContentWebRequest.Get(Url);
-        double seconds = 0;
-        long bytesThisSecond = 0;
+        // our web request has no bytes-received counter: progress and speed are reported once, with the whole body
         while (!_request.isDone && !isCanceled)
-        {
             yield return null;
-            if (request.totalByteCount >= 0)
-                request.Progress(downloadedByteCount);
-            if (seconds < 1)
-            {
-                seconds += EngineTime.DeltaTime;
-            }
-            else
-            {
-                system?.SendEvent(new DownloadEvents.SpeedUpdateEvent(bytesThisSecond));
-                seconds = 0;
-                bytesThisSecond = 0;
-            }
-        }
         if (_request.isDone && !isCanceled)
         {
             var result = _request.result;
@@ -62,6 +46,8 @@ public sealed class EngineWebRequestDownloader : Downloader
                     File.Move(temp, request.localPath, overwrite: true);
                     downloadedByteCount = result.data.LongLength;
                     system?.SendEvent(new DownloadEvents.SpeedUpdateEvent(result.data.LongLength));
+                    if (request.totalByteCount >= 0)
+                        request.Progress(downloadedByteCount);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

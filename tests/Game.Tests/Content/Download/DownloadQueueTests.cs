@@ -104,6 +104,26 @@ public class DownloadQueueTests
     }
 
     [Fact]
+    public async Task ARequestStoppedByAGuardLeavesTheRunningListAndIsReportedFailed()
+    {
+        await using var d = await DownloadHarness.StartAsync();
+        d.Settings.maxExecutableRequestCount = 1;
+        var requests = Bundles(d, 2);
+        d.Announce(requests);
+        // something else already began the first transfer before the queue's routine reaches it
+        var early = Of(requests[0]).SendRequest();
+        early.MoveNext();
+
+        Assert.True(d.RunUntilDone(requests));
+
+        Assert.Equal(EErrorCode.Unknown, requests[0].errorCode);
+        Assert.True(requests[0].isFaulted);
+        // its place was given back: the second request ran
+        Assert.True(requests[1].isCompletedSuccessfully);
+        Assert.Equal(0, d.Queue.DownloadingTaskCount);
+    }
+
+    [Fact]
     public async Task WhileNothingRunsTheStallTimerStaysAtZero()
     {
         await using var d = await DownloadHarness.StartAsync();

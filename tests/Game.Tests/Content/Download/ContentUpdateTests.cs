@@ -140,6 +140,8 @@ public class ContentUpdateTests
     {
         await using var d = await DownloadHarness.StartAsync(EMode.PublicServer);
         Constants.RemoteDomains = null;
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var sink = Garrow.Engine.Log.AddSink((_, line) => logged.Enqueue(line));
         var (manifest, bytes) = d.ServeBundle("common_assets", 2000);
         d.Server.HotUpdateBody = "{\"data\":{\"resourcesVersion\":\"1.0.0\",\"serverUrl\":\"\",\"timeout\":-1}}";
         var first = d.Request(manifest);
@@ -157,6 +159,8 @@ public class ContentUpdateTests
         var query = d.Server.HotUpdateQueries.Last();
         Assert.Contains("bundleId=garrow&platform=desktop&channel=test&customId=Default&engineVersion=", query, StringComparison.Ordinal);
         Assert.Contains("&resourceVersion=1.0.0&deviceId=device-123", query, StringComparison.Ordinal);
+        Assert.Contains(logged, l => l.Contains(Constants.HOT_UPDATE_PATH, StringComparison.Ordinal));
+        Assert.DoesNotContain(logged, l => l.Contains("device-123", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -85,6 +85,25 @@ public class ContentUpdateTests
         Assert.Equal("1.0.0", ContentEnvironment.Prefs.GetString(Constants._RESOURCE_VERSION_KEY, string.Empty));
     }
 
+    [Fact]
+    public async Task AServerManifestBuiltForAnotherAppVersionIsDroppedAndTheLocalContentStays()
+    {
+        await using var d = await DownloadHarness.StartAsync();
+        d.Fixture.Pack(version: "1.0.0");
+        var serverPack = Path.Combine(d.Fixture.Root, "pack-2");
+        var other = ContentPackager.Pack("2.0.0", NewerGroups(), serverPack);
+        other.appVersion = "0.0.1";
+        File.WriteAllBytes(Path.Combine(serverPack, Constants.MAIN_MANIFEST_NAME), other.ToBytes());
+        ServerLayoutWriter.Write(serverPack, d.ServerRoot, d.Settings);
+        d.Server.HotUpdateBody = HotUpdateAnswer(d, "2.0.0");
+
+        Launch(d);
+
+        Assert.True(d.H.Has("Start succeed"));
+        Assert.Equal("1.0.0", d.H.Launch.curMainManifest!.resourceVersion);
+        Assert.Equal([ServerLayoutWriter.ArchiveName], d.Server.Requests.Select(r => Path.GetFileName(r.Path)).ToList());
+    }
+
     public static TheoryData<string> BadArchives => new() { "not-a-zip", "no-manifest", "bad-manifest" };
 
     [Theory]

@@ -28,19 +28,24 @@ public class TreeLookupBenchmarks
         var bytes = built.ToBytes();
         tree = BundleFileTree.FromBytes(bytes);
         manifest = new MainManifest("1") { ManifestTree = BundleFileTree.FromBytes(bytes) };
-        tree.TryGetNode("assets/res/folder3/sub4/asset1503", out _);
-        manifest.TryGetValueByAssetPathAndVariant("assets/res/folder3/sub4/asset1503", 0, out _);
+        // the measured paths must exist: a miss is never cached and would measure the search instead
+        if (!tree.TryGetNode("assets/res/folder3/sub5/asset1503", out _)
+            || !manifest.TryGetValueByAssetPathAndVariant("assets/res/folder3/sub5/asset1503", 0, out _))
+            throw new InvalidOperationException("benchmark paths are not in the tree");
     }
 
     [Benchmark(Baseline = true)]
-    public bool ExactPath() => tree.TryGetFile("assets/res/folder3/sub4/asset1503.bytes", out _, 0);
+    public bool ExactPath() => tree.TryGetFile("assets/res/folder3/sub5/asset1503.bytes", out _, 0);
 
     [Benchmark]
-    public bool ExtensionlessCached() => tree.TryGetFile("assets/res/folder3/sub4/asset1503", out _, 0);
+    public bool ExtensionlessCached() => tree.TryGetFile("assets/res/folder3/sub5/asset1503", out _, 0);
 
     [Benchmark]
-    public bool MixedCaseBackslashes() => tree.TryGetFile("Assets\\Res\\Folder3\\Sub4\\Asset1503.bytes", out _, 0);
+    public bool MixedCaseBackslashes() => tree.TryGetFile("Assets\\Res\\Folder3\\Sub5\\Asset1503.bytes", out _, 0);
 
     [Benchmark]
-    public bool ManifestToBundle() => manifest.TryGetValueByAssetPathAndVariant("assets/res/folder3/sub4/asset1503", 0, out _);
+    public bool MissSearchesTheTree() => tree.TryGetFile("assets/res/folder3/sub4/asset1503", out _, 0);
+
+    [Benchmark]
+    public bool ManifestToBundle() => manifest.TryGetValueByAssetPathAndVariant("assets/res/folder3/sub5/asset1503", 0, out _);
 }

@@ -31,7 +31,16 @@ public sealed class BundleFileTree : TreeNode
     }
 
     /// <summary>"\" becomes "/", then the whole path is lower-cased.</summary>
-    public static string EnsurePath(string path) => path.Replace('\\', '/').ToLowerInvariant();
+    public static string EnsurePath(string path)
+    {
+        // PERF: the game's own queries are mostly normal already; those come back without a copy
+        foreach (var c in path)
+        {
+            if (c == '\\' || char.IsUpper(c) || c > 127)
+                return path.Replace('\\', '/').ToLowerInvariant();
+        }
+        return path;
+    }
 
     /// <summary>Enters a node under its full path (and among the files when it is a file or scene).</summary>
     public void AddToAll(TreeNode node)

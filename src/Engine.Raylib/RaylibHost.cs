@@ -20,6 +20,9 @@ public sealed class RaylibHost : IDisposable
 
     public RaylibHost(int width = 540, int height = 960, string title = "Idle Garrow", int targetFps = 60)
     {
+        // without a display raylib's window set-up fails deep inside and takes the process down; refuse first
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+            throw new InvalidOperationException(why);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);

@@ -15,7 +15,7 @@ namespace IdleGarrow.App;
 /// </summary>
 internal static class LaunchWarmUp
 {
-    /// <summary>Starts each piece on its own worker: they share no state, and the machine has cores to spare.</summary>
+    /// <summary>Starts each warm-up on its own worker: they share no state, and the machine has cores to spare.</summary>
     public static void Start()
     {
         // in the order the launch needs them: the disk check's settings asset (read under its own lock, so reading it
@@ -31,13 +31,13 @@ internal static class LaunchWarmUp
         Run(static () => GameConfig.FromJson("{}"));
     }
 
-    private static void Run(Func<object?> piece) => _ = Task.Run(() => Try(piece));
+    private static void Run(Func<object?> warm) => _ = Task.Run(() => Try(warm));
 
-    private static void Try(Func<object?> piece)
+    private static void Try(Func<object?> warm)
     {
         try
         {
-            piece();
+            warm();
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or InvalidOperationException or NotSupportedException)
         {

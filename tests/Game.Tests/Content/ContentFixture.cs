@@ -61,6 +61,12 @@ internal sealed class ContentFixture : IDisposable
     public MainManifest Pack(IReadOnlyList<PackGroup>? groups = null, string version = "1.0.0") =>
         ContentPackager.Pack(version, groups ?? StandardGroups(), PackFolder);
 
+    // the loaders the game starts with, put back when a fixture ends
+    private static readonly Func<AddressableSettings?> shippedSettingsLoader = AddressableSettings.Loader;
+    private static readonly Func<Action<bool>, System.Collections.IEnumerator> shippedNetworkCheck = LaunchServices.CheckIsNetworkAvailable;
+    private static readonly Func<string> shippedDeviceId = LaunchServices.GetDeviceUID;
+    private static readonly Func<int> shippedLanguage = LaunchServices.GetSystemLanguage;
+
     public static void ResetStatics()
     {
         AddressableSettings.Instance = null;
@@ -96,6 +102,11 @@ internal sealed class ContentFixture : IDisposable
     public void Dispose()
     {
         ResetStatics();
+        AddressableSettings.Loader = shippedSettingsLoader;
+        LaunchServices.CheckIsNetworkAvailable = shippedNetworkCheck;
+        LaunchServices.GetDeviceUID = shippedDeviceId;
+        LaunchServices.GetSystemLanguage = shippedLanguage;
+        LaunchSystem.RequestTimeoutSeconds = Constants.SHORT_TIMEOUT;
         ContentEnvironment.UseEngineFolders();
         try
         {

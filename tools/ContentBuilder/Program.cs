@@ -16,6 +16,7 @@ internal static class Program
     {
         ["build"] = () => [new CompileTablesStep(), new GameConfigStep(), new CheckContentStep(), new BundleContentStep(), new WriteStampStep()],
         ["generate"] = () => [new GenerateTableCodeStep()],
+        ["server"] = () => [new ServerLayoutStep()],
     };
 
     private static int Main(string[] args)

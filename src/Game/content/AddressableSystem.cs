@@ -9,7 +9,7 @@ namespace IdleGarrow.Content;
 /// bundle between the groups that ask for it at the same time, and runs the local phases (memory, disk, package
 /// copy) strictly one at a time from its per-frame work. Downloads leave through <see cref="DownloadStarter"/>.
 /// </summary>
-public sealed class AddressableSystem : AbstractSystem
+public sealed partial class AddressableSystem : AbstractSystem
 {
     private static AddressableSystem? _instance;
 
@@ -40,8 +40,8 @@ public sealed class AddressableSystem : AbstractSystem
 
     public HostLoopSystem? behaviour { get; private set; }
 
-    /// <summary>The download queue's own object, when one is installed.</summary>
-    public object? downloaderSystem { get; set; }
+    /// <summary>The download queue, created by <see cref="OnInit"/>.</summary>
+    public DownloaderSystem? downloaderSystem { get; private set; }
 
     /// <summary>The download speed text ("{0}b/s", "kb/s", "mb/s"), or empty text when no transfer runs.</summary>
     public static string GetDownloadSpeedStr() => AddressableHelper.DownloadSpeedStr?.Invoke() ?? string.Empty;
@@ -64,10 +64,12 @@ public sealed class AddressableSystem : AbstractSystem
             RegisterEvent<DestroyEvent>(_ => OnDestroy()),
             RegisterEvent<UpdateEvent>(_ => OnUpdate()),
         ];
+        InitDownloads();
     }
 
     protected override void OnReset()
     {
+        ResetDownloads();
         foreach (var r in registrations)
             r.UnRegister();
         registrations = [];

@@ -33,7 +33,7 @@ public sealed class LaunchSystem : AbstractSystem
     public static int RequestTimeoutSeconds { get; set; } = Constants.SHORT_TIMEOUT;
 
     /// <summary>The content server check of the hot-update road, installed with the download queue; none skips it.</summary>
-    public static Func<LaunchSystem, IEnumerator>? ServerCheck { get; set; }
+    public static Func<LaunchSystem, IEnumerator>? ServerCheck { get; set; } = HotUpdateCheck.VerifyWithServer;
 
     public MainManifest? curMainManifest { get; set; }
 
@@ -426,6 +426,9 @@ public sealed class LaunchSystem : AbstractSystem
         }
         onFinished(optional, force, forceText);
     }
+
+    /// <summary>Asks the configuration server for the content version, the content server domains and the time-out (see <see cref="HotUpdateRequest.Send"/>).</summary>
+    public IEnumerator HotUpdateServerRequest(Action<string, string, int> onFinished) => HotUpdateRequest.Send(onFinished);
 
     /// <summary>The request URL and the same URL without the device id, for the log.</summary>
     internal static (string Url, string LogUrl) BuildForceUpdateUrl()

@@ -87,13 +87,7 @@ public abstract class FileRequest
             OnDownloadFailed(EErrorCode.FileCorrupt);
             yield break;
         }
-        var starter = AddressableSystem.DownloadStarter;
-        if (starter is null)
-        {
-            LogError("[Addressable]没有下载器，无法下载：" + fileName);
-            OnDownloadFailed(EErrorCode.NetProblem);
-            yield break;
-        }
+        var starter = AddressableSystem.DownloadStarter ?? DownloadDomains.CheckDomainAndCreate;
         yield return starter(this);
     }
 }

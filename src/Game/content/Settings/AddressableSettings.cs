@@ -142,6 +142,7 @@ public sealed class AddressableSettings
                 case nameof(configServerUrl): s.configServerUrl = Str(v); break;
             }
         }
+        DownloaderSettings.Validate(s);
         return s;
 
         static string? Str(JsonElement v) => v.ValueKind switch

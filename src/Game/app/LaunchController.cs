@@ -10,23 +10,39 @@ using VARNIX;
 namespace IdleGarrow.App;
 
 /// <summary>
-/// Runs the content launch at start-up: points the content library at the platform services, registers the launch
-/// systems through the start-up root, calls <c>Launch(false, false, true)</c>, loads the language table and starts
-/// the start phase when the awake phase succeeds, and reports the end of the launch (or its failure) to the loading
-/// view. What follows the launch (the login check, the save folder, the table loads) belongs to later start-up steps.
+/// Runs the start-up from the content launch to a running game container: points the content library at the platform
+/// services, touches the start-up root (which registers the launch systems), calls <c>Launch</c>, loads the language
+/// table and starts the start phase when the awake phase succeeds; when the start phase succeeds it sets up the A/B
+/// group, syncs the server clock, makes sure a user id is stored, checks the account, puts the login's save folder in
+/// place, loads the launch tables in time slices, registers the game root and hands over to the first scene.
 /// </summary>
 public sealed class LaunchController : Component
 {
     private readonly List<IUnRegister> registrations = new();
+    private IArchitecture? arch;
+    private RoutineHandle? gameStart;
 
     /// <summary>Every character the status line can show, for the loading view to prepare.</summary>
-    public const string StatusTexts = "Loading… Checking for updates… Ready Not enough free storage to start. Network problem. Tap to retry. "
+    public const string StatusTexts = "Loading… Checking for updates… Signing in… Loading your saves… Loading tables… Starting… Game ready "
+        + "Not enough free storage to start. Network problem. Tap to retry. Your saves could not be prepared. "
         + "The game content is damaged. Please reinstall. A new version is required.";
 
-    /// <summary>Raised once when the launch has ended: true when the start phase succeeded.</summary>
+    /// <summary>The status line of the game-ready state.</summary>
+    public const string GameReadyText = "Game ready";
+
+    /// <summary>The hand-over to the first scene; the level scene flow sets it. Without one the start-up ends in the game-ready state.</summary>
+    public static IGameStartHook? GameStartHook { get; set; }
+
+    /// <summary>The device id a guest signs in with; the native bridge's by default.</summary>
+    public static Func<string> DeviceIdSource { get; set; } = static () => QZNative.Instance.GetDeviceUID();
+
+    /// <summary>Raised once when the content launch has ended: true when the start phase succeeded.</summary>
     public event Action<bool>? Finished;
 
-    /// <summary>Progress of the whole launch from 0 to 1 (awake phase first half, start phase second).</summary>
+    /// <summary>Raised once when the game container runs (the game root is registered and the first scene handed over).</summary>
+    public event Action? GameReady;
+
+    /// <summary>Progress of the content launch from 0 to 1 (awake phase first half, start phase second).</summary>
     public float Progress { get; private set; }
 
     /// <summary>A short status line for the loading view (plain text).</summary>
@@ -35,26 +51,43 @@ public sealed class LaunchController : Component
     /// <summary>The failure, when the launch stopped; its retry action when it may be retried.</summary>
     public LaunchEvents.FailedEvent? Failure { get; private set; }
 
+    /// <summary>True once the content launch's start phase succeeded.</summary>
     public bool Succeeded { get; private set; }
 
-    /// <summary>The architecture the launch runs in; the shared one unless a test gives its own.</summary>
+    /// <summary>Where the start-up stands.</summary>
+    public GameStartStage Stage { get; private set; } = GameStartStage.Launching;
+
+    /// <summary>The answer of the account check of this run (applied to the preferences once they have loaded).</summary>
+    public AccountCheckResult? AccountCheck { get; private set; }
+
+    /// <summary>True when the start-up stopped behind the storage message (the game root was not registered).</summary>
+    public bool StoppedForStorage { get; private set; }
+
+    /// <summary>The architecture the launch runs in; the shared one (through the start-up root) unless a test gives its own.</summary>
     public IArchitecture? Architecture { get; set; }
+
+    /// <summary>
+    /// Whether the launch asks the content server for a newer content version: only a build pointed at a content
+    /// server (a private or public server mode with a configuration server address); the shipped desktop build has none.
+    /// </summary>
+    public static bool HotUpdateEnabled => Constants.Mode is EMode.PrivateServer or EMode.PublicServer && Constants.ConfigServerUrl.Length > 0;
 
     protected override void Start()
     {
         ConfigureContent();
-        var arch = Architecture ?? RegisterLaunchSystems();
-        if (arch.GetUtility<IPrefs>() is { } prefs)
+        var container = arch = Architecture ?? AOT.Interface;
+        if (container.GetUtility<IPrefs>() is { } prefs)
             ContentEnvironment.Prefs = new LaunchPrefs(prefs);
-        LaunchServices.CheckIsNetworkAvailable = onFinished => arch.GetSystem<NetworkSystem>().CheckIsNetworkAvailable(onFinished);
-        registrations.Add(arch.RegisterEvent<LaunchEvents.ProgressEvent>(OnProgress));
-        registrations.Add(arch.RegisterEvent<LaunchEvents.SucceedEvent>(OnSucceed));
-        registrations.Add(arch.RegisterEvent<LaunchEvents.FailedEvent>(OnFailed));
-        registrations.Add(arch.RegisterEvent<LaunchEvents.ForceUpdateEvent>(OnForceUpdate));
-        registrations.Add(arch.RegisterEvent<LaunchEvents.OptionalUpdateEvent>(OnOptionalUpdate));
+        LaunchServices.CheckIsNetworkAvailable = onFinished => container.GetSystem<NetworkSystem>().CheckIsNetworkAvailable(onFinished);
+        registrations.Add(container.RegisterEvent<LaunchEvents.ProgressEvent>(OnProgress));
+        registrations.Add(container.RegisterEvent<LaunchEvents.SucceedEvent>(OnSucceed));
+        registrations.Add(container.RegisterEvent<LaunchEvents.FailedEvent>(OnFailed));
+        registrations.Add(container.RegisterEvent<LaunchEvents.ForceUpdateEvent>(OnForceUpdate));
+        registrations.Add(container.RegisterEvent<LaunchEvents.OptionalUpdateEvent>(OnOptionalUpdate));
+        var hotUpdate = HotUpdateEnabled;
         TaggedLog.Info(nameof(LaunchController), "launch: content version " + AppVersionInfo.ResourceVersion + ", app " + Constants.AppVersion
-            + ", " + SinceProcessStart() + " ms after process start");
-        arch.SendCommand(new LaunchCommand(false, false, true));
+            + (hotUpdate ? ", content update on" : "") + ", " + SinceProcessStart() + " ms after process start");
+        container.SendCommand(new LaunchCommand(hotUpdate, false, true));
     }
 
     protected override void OnDestroy()
@@ -62,6 +95,10 @@ public sealed class LaunchController : Component
         foreach (var r in registrations)
             r.UnRegister();
         registrations.Clear();
+        // the start-up routine runs on the host loop's object: it must not outlive its controller
+        if (gameStart is not null && arch?.GetSystem<HostLoopSystem>(autoCreate: false) is { } loop)
+            loop.StopRoutine(gameStart);
+        gameStart = null;
     }
 
     /// <summary>Points the content library's hooks at the foundation services and the game utilities at the facade.</summary>
@@ -91,31 +128,6 @@ public sealed class LaunchController : Component
             yield return null;
     }
 
-    /// <summary>
-    /// The start-up root lists the launch systems at its marked place; until it names them itself, they are
-    /// registered there through its hook: the launch system, then the request system.
-    /// </summary>
-    private static IArchitecture RegisterLaunchSystems()
-    {
-        if (!AOT.IsInitialised)
-        {
-            var previous = AOT.RegisterLaunchSystems;
-            AOT.RegisterLaunchSystems = container =>
-            {
-                previous?.Invoke(container);
-                if (container.GetSystem<LaunchSystem>(autoCreate: false) is null)
-                    container.RegisterSystem(new LaunchSystem());
-                if (container.GetSystem<AddressableSystem>(autoCreate: false) is null)
-                    container.RegisterSystem(new AddressableSystem());
-            };
-        }
-        var arch = AOT.Interface;
-        // a root that already ran without the hook: the container creates them on first use
-        _ = arch.GetSystem<LaunchSystem>();
-        _ = arch.GetSystem<AddressableSystem>();
-        return arch;
-    }
-
     private void OnProgress(LaunchEvents.ProgressEvent e) =>
         Progress = e.step == LaunchEvents.Step.Awake ? e.progress * 0.5f : 0.5f + e.progress * 0.5f;
 
@@ -130,13 +142,126 @@ public sealed class LaunchController : Component
             LaunchSystem.Instance?.Start();
             return;
         }
+        if (Succeeded)
+            return;
         Succeeded = true;
         Progress = 1f;
-        Status = "Ready";
+        Status = "Signing in…";
         TaggedLog.Info(nameof(LaunchController), "launch finished at frame " + EngineTime.FrameCount + ", "
             + SinceProcessStart() + " ms after process start");
         Finished?.Invoke(true);
+        if (arch is not null)
+            gameStart = arch.GetSystem<HostLoopSystem>().StartRoutine(GameStart(arch));
     }
+
+    /// <summary>
+    /// From the end of the content launch to the running game, one routine on the host loop (it goes on while the
+    /// loading view's object is hidden). Every wait is a frame or a nested routine; nothing blocks the main thread.
+    /// </summary>
+    private IEnumerator GameStart(IArchitecture container)
+    {
+        // the next frame: the launch's own success handlers finish first
+        yield return null;
+        Stage = GameStartStage.SigningIn;
+        // SoundManager.ResetQzSoundResources: the sound resources of the launch bundles, when the sound feature lands
+        ABGroupHelper.SetUpGroup(EGroupType.Default, EGroupType.Default.ToString());
+
+        // the server clock: ServerTime makes its two attempts; without an answer the device clock is used
+        yield return ServerTime.Instance.SyncRoutine();
+
+        var save = container.GetSystem<SaveDataSystem>();
+        if (string.IsNullOrEmpty(save.userId))
+        {
+            // a first start: the device signs in as a guest under its own id
+            save.userId = SafeDeviceId();
+            save.lastLoginType = LoginState.Guest;
+        }
+        AccountCheckResult? answer = null;
+        yield return AccountValidHelper.CheckRoutine(save.userId, save.lastLoginType, r => answer = r);
+        AccountCheck = answer ?? AccountCheckResult.Failed;
+        if (AccountCheck == AccountCheckResult.Failed)
+            TaggedLog.Warning(nameof(LaunchController), "account check had no answer; the stored account flag is kept");
+
+        // the account is valid (a ban is recorded, not enforced here): open the login's save folder
+        save.LoginSuccess(save.lastLoginType, save.userId);
+        Stage = GameStartStage.OpeningSaves;
+        Status = "Loading your saves…";
+        yield return save.InitRecordAsync();
+        if (save.InitRecordResult != RecordInitResult.Ready)
+        {
+            // the working folder was not swapped to this login: no model may load or write it. The message's only
+            // way on is to quit, as the storage dialog's only button does.
+            StoppedForStorage = save.InitRecordResult == RecordInitResult.StorageShort;
+            Status = StoppedForStorage
+                ? NonEmpty(GameUtils.GetLanguage(SaveDataSystem.StorageShortLanguageId, ""), "Not enough free storage to start.")
+                : "Your saves could not be prepared.";
+            Stage = GameStartStage.Stopped;
+            TaggedLog.Error(nameof(LaunchController), "start-up stopped before the game root: " + save.InitRecordResult);
+            yield break;
+        }
+        yield return WaitForEndOfFrame.Instance;
+
+        Stage = GameStartStage.LoadingTables;
+        Status = "Loading tables…";
+        yield return TableLoader.LoadLaunchTables(container.GetSystem<TimerSystem>());
+
+        Stage = GameStartStage.RegisteringGame;
+        RegisterGameRoot(container);
+        ApplyAccountCheck(container, AccountCheck.Value);
+
+        Stage = GameStartStage.StartingGame;
+        Status = "Starting…";
+        if (GameStartHook is { } hook)
+        {
+            yield return hook.StartGame(container);
+        }
+        else
+        {
+            // no scene flow yet: the whole state is written once, as the first scene of a run would do
+            save.ForceUploadData();
+        }
+        Stage = GameStartStage.GameReady;
+        Status = GameReadyText;
+        TaggedLog.Info(nameof(LaunchController), "game ready at frame " + EngineTime.FrameCount + ": " + container.GetAllModels().Count
+            + " models, user " + (save.userId.Length > 0 ? "set" : "none") + ", login " + save.loginType + ", " + SinceProcessStart() + " ms after process start");
+        GameReady?.Invoke();
+    }
+
+    /// <summary>The game root into the launch's container: through its proxy for the shared one, straight in for a test's own.</summary>
+    private static void RegisterGameRoot(IArchitecture container)
+    {
+        if (GameArchitecture.Exists && ReferenceEquals(container, GameArchitecture.Interface))
+            _ = IdleGarrow.Interface;
+        else
+            IdleGarrow.RegisterInto(container);
+    }
+
+    /// <summary>The kept ban answer, now that the preference models hold the login's values; a change is written at once.</summary>
+    private static void ApplyAccountCheck(IArchitecture container, AccountCheckResult answer)
+    {
+        if (container.GetUtility<IPrefs>() is not { } prefs || !AccountValidHelper.Apply(answer, prefs))
+            return;
+        TaggedLog.Info(nameof(LaunchController), "account flag set to " + prefs.GetInt(AccountValidHelper.KEY_ACCOUNT_BAN, 0));
+        container.GetModel<GameIntPrefsModel>()?.ForceSave();
+    }
+
+    private static string SafeDeviceId()
+    {
+        try
+        {
+            var id = DeviceIdSource();
+            if (!string.IsNullOrEmpty(id))
+                return id;
+        }
+        catch (Exception e)
+        {
+            TaggedLog.Error(nameof(LaunchController), "device id unavailable: " + e.Message);
+        }
+        // a guest still needs an id that stays with this device's saves
+        return Guid.NewGuid().ToString("N");
+    }
+
+    private static string NonEmpty(string text, string fallback) => string.IsNullOrWhiteSpace(text) ? fallback : text;
 
     private void OnFailed(LaunchEvents.FailedEvent e)
     {
@@ -149,13 +274,17 @@ public sealed class LaunchController : Component
         };
         TaggedLog.Error(nameof(LaunchController), "launch failed: " + e.errorCode);
         if (!e.retryable)
+        {
+            Stage = GameStartStage.Stopped;
             Finished?.Invoke(false);
+        }
     }
 
     private void OnForceUpdate(LaunchEvents.ForceUpdateEvent e)
     {
         Status = string.IsNullOrEmpty(e.updateBonusText) ? "A new version is required." : e.updateBonusText;
         TaggedLog.Warning(nameof(LaunchController), "force update required");
+        Stage = GameStartStage.Stopped;
         Finished?.Invoke(false);
     }
 

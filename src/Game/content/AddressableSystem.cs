@@ -17,6 +17,8 @@ public sealed partial class AddressableSystem : AbstractSystem
     private readonly List<ObstructedFileRequest> _waitRequests = new();
     private ObstructedFileRequest? _runningRequest;
     private readonly List<Action> onUpdate = new();
+    // PERF: the per-frame list as an array, rebuilt only when an action is added or removed
+    private Action[] onUpdateSnapshot = [];
     private readonly List<Action> onDestroy = new();
     private readonly object listGate = new();
     private IUnRegister[] registrations = [];
@@ -80,13 +82,19 @@ public sealed partial class AddressableSystem : AbstractSystem
     public void AddUpdate(Action action)
     {
         lock (listGate)
+        {
             onUpdate.Add(action);
+            onUpdateSnapshot = onUpdate.ToArray();
+        }
     }
 
     public void RemoveUpdate(Action action)
     {
         lock (listGate)
-            onUpdate.Remove(action);
+        {
+            if (onUpdate.Remove(action))
+                onUpdateSnapshot = onUpdate.ToArray();
+        }
     }
 
     public void AddDestroy(Action action)
@@ -109,10 +117,9 @@ public sealed partial class AddressableSystem : AbstractSystem
             _runningRequest = _waitRequests[0];
             behaviour.StartRoutine(RunLocalPhase(_runningRequest));
         }
-        // PERF: no copy (and no allocation) in the usual frame where no sub-system has per-frame work
-        Action[] actions;
-        lock (listGate)
-            actions = onUpdate.Count == 0 ? [] : onUpdate.ToArray();
+        // PERF: the snapshot taken at the last add or remove; no copy per frame, and an action added or removed by
+        // another one runs from the next frame on
+        var actions = Volatile.Read(ref onUpdateSnapshot);
         foreach (var action in actions)
             action();
     }

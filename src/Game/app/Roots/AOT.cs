@@ -1,45 +1,58 @@
+using IdleGarrow.Content;
+using IdleGarrow.State;
 using Keelwork;
 
 namespace IdleGarrow.App;
 
 /// <summary>
-/// The start-up root, touched by the launch controller: the preference and file utilities, then the systems the
-/// launch needs, in the order below.
+/// The start-up root, touched by the launch controller: the preference and file utilities over the archive's
+/// working folder, then the systems the launch needs, in the order below.
 /// </summary>
 public sealed class AOT : ArchitectureProxy<AOT>
 {
     private static IPathProvider? pathProvider;
 
     /// <summary>
-    /// The folders the preference and file utilities live in: the save archive's working folder once the save
-    /// library sets it, the game's persistent data folder until then.
+    /// The folders the preference and file utilities live in. The root sets it to the archive's path provider before
+    /// registering them, so their files sit in the working folder and travel with the saves; a test may set its own
+    /// provider first.
     /// </summary>
     public static IPathProvider PathProvider
     {
-        get => pathProvider ??= new FolderPathProvider(PersistentDataFolder.Path);
+        get => pathProvider ??= ArchiveManager.pathProvider;
         set => pathProvider = value;
     }
+
+    /// <summary>
+    /// Registers the UI system at its place, before the launch system. The UI framework sets it, so it lands without
+    /// an edit here; unset, the launch runs without a UI system (its loading view draws itself).
+    /// </summary>
+    public static Action<IArchitecture>? RegisterUiSystem { get; set; }
+
+    /// <summary>Extra members a host or test adds once the launch systems are in (after the save system).</summary>
+    public static Action<IArchitecture>? RegisterLaunchSystems { get; set; }
 
     protected override void Init()
     {
         // the timer root first, so the timer stays the first UpdateEvent handler whoever touches the roots first
         _ = GameAOT.Interface;
 
-        // utilities before any system or model: the preference models and the save system read them in their init
+        // utilities before any system or model: the preference models and the save system read them in their init,
+        // and both live in the archive's working folder
+        pathProvider ??= ArchiveManager.pathProvider;
         RegisterUtility<IPrefs>(new FilePrefs(PathProvider));
         RegisterUtility(new PersistentFile(PathProvider));
 
-        // systems in launch order; the save system is registered last of them and, being the first to subscribe
-        // after the timer, holds the second UpdateEvent slot: it writes the models that marked themselves dirty
-        // before the rest of the frame's handlers run.
-        // TODO: UISystem, LaunchSystem, AddressableSystem and SaveDataSystem register here, in that order, as their
-        // subsystems land (UI root first so the launcher can show its views; content loading before saves).
+        // UISystem: the UI root first, so the launcher's views and dialogs have a canvas
+        RegisterUiSystem?.Invoke(Container);
+        // the launcher, then the content requests it drives
+        RegisterSystem(new LaunchSystem());
+        RegisterSystem(new AddressableSystem());
+        // the save system last of them: the first to subscribe after the timer, it holds the second UpdateEvent slot
+        // and writes the models that marked themselves dirty before the rest of the frame's handlers run; it is in
+        // place before any state model announces itself
+        RegisterSystem(new SaveDataSystem());
+
         RegisterLaunchSystems?.Invoke(Container);
     }
-
-    /// <summary>
-    /// Until the launch systems are listed above, a host or test can register them here; it runs at the place the
-    /// comment above names. TODO: remove once UISystem, LaunchSystem, AddressableSystem and SaveDataSystem are listed.
-    /// </summary>
-    public static Action<IArchitecture>? RegisterLaunchSystems { get; set; }
 }

@@ -1,3 +1,4 @@
+using IdleGarrow.State;
 using Keelwork;
 
 namespace IdleGarrow.App;
@@ -5,41 +6,139 @@ namespace IdleGarrow.App;
 /// <summary>
 /// The game's registration root, registered after login, the save-folder swap and the launch-time table loading,
 /// before the first level scene loads: its utility, then its models, then its systems, each step in a fixed order.
+/// Features that are not in this build yet have named places; a feature fills its place with
+/// <see cref="SetSystemPlace"/> (or the utility and analytics hooks) without an edit to the order here.
 /// </summary>
 public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
 {
+    private static readonly Dictionary<string, Action<IArchitecture>> filledPlaces = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The system order: a name and how it registers, or null for a place whose system is not in this build.
+    /// UpdateEvent handlers and every event a system subscribes in its init run in this order.
+    /// </summary>
+    internal static readonly (string Name, Action<IArchitecture>? Register)[] SystemOrder =
+    [
+        // first: it collects every model registered in the model step, once, before any system touches a model
+        ("ArchiveManager", static c => c.RegisterSystem(new ArchiveManager())),
+        // the daily and periodic refresh early, so the systems below see today's counters when they first read them
+        ("TimeRefreshSystem", null),
+        // red marks before any level scene: the scene's views ask for their marks as they are built
+        ("RedMarkSystem", null),
+        // red points read the marks above and the unlock state
+        ("RedPointSystem", null),
+        // pop-ups queue views; before the systems that ask it to show one at their init
+        ("PopupSystem", null),
+        // sixth: the config assets every system below reads in its init. The launch's language load has usually
+        // created it on first use already (it reads the language list); it holds no frame slot, so that one stays
+        ("GlobalConfigSystem", static c =>
+        {
+            if (c.GetSystem<GlobalConfigSystem>(autoCreate: false) is null)
+                c.RegisterSystem(new GlobalConfigSystem());
+        }),
+        // the camera before the scene systems that focus it
+        ("CameraSystem", null),
+        // eighth: the wallet facade, before everything that spends or grants
+        ("UserDataSystem", null),
+        // the level's scene and its pieces, in the order they build each other
+        ("SceneSystem", null),
+        ("FurnitureSystem", null),
+        ("CharacterSystem", null),
+        ("AdditionSystem", null),
+        ("TalentSystem", null),
+        ("SceneBounsUpgradeSystem", null),
+        // idle equipment crafting: the task queue before the crafting that fills it
+        ("IdleEquipmentCraftTaskSystem", null),
+        ("IdleEquipmentCraftSystem", null),
+        // combat: enemies, then gear, then the fight that uses both
+        ("IdleEnemySystem", null),
+        ("BattleGearSystem", null),
+        ("BattleSystem", null),
+        // unlock checks after every system whose state they evaluate
+        ("CheckUnlockSystem", null),
+        // rewarded videos: the placements, then their callbacks
+        ("RewardVideoSystem", null),
+        ("RewardVideoCallBackSystem", null),
+        ("TaskSystem", null),
+        ("IdleEventSystem", null),
+        ("ShopSystem", null),
+        ("ZombieDropSystem", null),
+        ("OpenBoxSystem", null),
+        ("SignInDaySystem", null),
+        // the tutorial after every system a guide step watches
+        ("AfterLoadGuideSystem", null),
+        ("GuideManager", null),
+        ("DayLightSystem", null),
+        ("RenderSkeletonInUISystem", null),
+        // analytics once the game's systems exist: its place calls QuorvaneSystem.Run at once after registering it
+        ("QuorvaneSystem", null),
+        // debug and measuring tools last: they watch the others and must not take an earlier frame slot
+        ("DebugInputSystem", null),
+        ("FpsCounterSystem", null),
+    ];
+
+    /// <summary>Registers the mail utility as IMailSystemUtility at its place (the mail feature sets it).</summary>
+    public static Action<IArchitecture>? RegisterMailUtility { get; set; }
+
+    /// <summary>Registers the analytics model at its place between the shop and the pop-up models (the analytics feature sets it).</summary>
+    public static Action<IArchitecture>? RegisterAnalyticsModel { get; set; }
+
+    /// <summary>Fills the named place of the system order; an unknown name is refused (false), so a typo cannot add a system out of order.</summary>
+    public static bool SetSystemPlace(string name, Action<IArchitecture>? register)
+    {
+        if (Array.FindIndex(SystemOrder, p => p.Name == name) < 0)
+            return false;
+        lock (filledPlaces)
+        {
+            if (register is null)
+                filledPlaces.Remove(name);
+            else
+                filledPlaces[name] = register;
+        }
+        return true;
+    }
+
     protected override void Init()
     {
         // the start-up root (and through it the timer root) first: the utilities the models read and the timer's
         // and save system's first UpdateEvent slots must be in place
         _ = AOT.Interface;
+        RegisterInto(Container);
+    }
 
-        RegisterUtilities();
+    /// <summary>The three steps into <paramref name="container"/> (the shared one through <see cref="ArchitectureProxy{TRoot}.Interface"/>; tests give their own).</summary>
+    public static void RegisterInto(IArchitecture container)
+    {
+        RegisterUtilities(container);
         // models before systems: systems read their models in their own init
-        RegisterModels();
-        RegisterSystems();
+        RegisterModels(container);
+        RegisterSystems(container);
     }
 
-    private void RegisterUtilities()
+    private static void RegisterUtilities(IArchitecture container)
     {
-        // TODO: the mail library's utility, as IMailSystemUtility, its only utility.
+        // the only utility: MailSystemUtility as IMailSystemUtility, before the models and systems that send mail
+        RegisterMailUtility?.Invoke(container);
     }
 
-    private void RegisterModels()
+    private static void RegisterModels(IArchitecture container)
     {
-        // TODO: the 25 state models, each constructed and registered in turn (each loads its record at once), in
-        // this order: GameIntPrefsModel, GameStringPrefsModel (the preference models first: later models and the
-        // account flag read preferences), OfflineTicksModel, TimeRefreshModel, UserDataModel, SceneModel,
-        // TalentModel, AdditionModel, IdleAbilitiesModel, IdleEquipmentModel, CraftTaskModel, TaskRecordModel,
-        // TaskInfoModel, CharacterModel, ActorModel, GearModel, PetModel, VehiclesModel, SupplyModel, BattleModel,
-        // AutoLootSelectModel, RewardVideoModel, ShopModel, JyxQuorvaneCustomModel (before the analytics system
-        // that reads it), PopupModel.
+        // the 23 models up to the shop model, the preference models first (each loads its file as it registers)
+        StateModelRegistry.RegisterBeforeAnalytics(container);
+        // JyxQuorvaneCustomModel: before the analytics system that reads it
+        RegisterAnalyticsModel?.Invoke(container);
+        // the pop-up model and the feature models after it
+        StateModelRegistry.RegisterAfterAnalytics(container);
     }
 
-    private void RegisterSystems()
+    private static void RegisterSystems(IArchitecture container)
     {
-        // TODO: ArchiveManager first (it collects every model registered above, once), GlobalConfigSystem sixth,
-        // UserDataSystem eighth, then the rest (RedMarkSystem before any level scene, QuorvaneSystem followed at
-        // once by its Run, FpsCounterSystem later in the list). UpdateEvent handlers run in this order.
+        foreach (var (name, register) in SystemOrder)
+        {
+            Action<IArchitecture>? filled;
+            lock (filledPlaces)
+                filledPlaces.TryGetValue(name, out filled);
+            (filled ?? register)?.Invoke(container);
+        }
     }
 }

@@ -1,0 +1,59 @@
+using IdleGarrow.State;
+using Keelwork;
+
+namespace IdleGarrow.App;
+
+/// <summary>
+/// Sent once a level scene has loaded: each system (and the idle equipment model) sets up what it needs of the new
+/// scene, in a fixed order, then the furniture auto-unlock, the sign-in refresh and the path-finding budget follow.
+/// </summary>
+public sealed class AfterSceneInitLogicCmd : AbstractCommand
+{
+    /// <summary>The AfterSceneInit calls, in order; places without a system in this build are filled by their features.</summary>
+    public static readonly LifecycleSteps Steps = new(nameof(AfterSceneInitLogicCmd),
+        ("RenderSkeletonInUISystem", null),
+        ("IdleEquipmentModel", null),
+        ("IdleEquipmentCraftTaskSystem", null),
+        ("IdleEquipmentCraftSystem", null),
+        ("UserDataSystem", null),
+        ("FurnitureSystem", null),
+        ("SceneSystem", null),
+        // not a system hook: the scene's furniture controllers build their pieces from the scene model
+        ("SceneFurnituresController.InitAllFurnitures", null),
+        ("AdditionSystem", null),
+        ("TalentSystem", null),
+        ("SceneBounsUpgradeSystem", null),
+        // starts the 60 s upload task of the save archive
+        ("SaveDataSystem", static a => a.GetSystem<SaveDataSystem>().AfterSceneInit()),
+        ("AfterLoadGuideSystem", null),
+        ("CharacterSystem", null),
+        ("FloatTipSystem", null),
+        ("IdleEnemySystem", null),
+        ("BattleGearSystem", null),
+        ("BattleSystem", null),
+        ("CheckUnlockSystem", null),
+        ("RedPointSystem", null),
+        ("RewardVideoSystem", null),
+        ("RewardVideoCallBackSystem", null),
+        ("TaskSystem", null),
+        ("IdleEventSystem", null),
+        ("ShopSystem", null),
+        ("ZombieDropSystem", null),
+        ("OpenBoxSystem", null),
+        // the time refresh system's hook is empty
+        ("TimeRefreshSystem", null),
+        ("SignInDaySystem", null),
+        // after every hook: FurnitureSystem.DoFurnitureAutoUnlock, SignInDaySystem.Refresh when sign-in is
+        // unlocked, then 999 path-finding iterations per frame
+        ("FurnitureSystem.DoFurnitureAutoUnlock", null),
+        ("SignInDaySystem.Refresh", null),
+        ("PathFinding.IterationsPerFrame", null));
+
+    public const string LogText = "执行场景加载完成后初始化工作";
+
+    protected override void OnExecute()
+    {
+        Log(LogText);
+        Steps.Run(GetArchitecture());
+    }
+}

@@ -1,0 +1,23 @@
+using Keelwork;
+
+namespace IdleGarrow.App;
+
+/// <summary>Sent first at a level change: the saved state that belongs to one level is cleared, and the coin goes back to the starting coin.</summary>
+public sealed class ClearSaveDataAfterChangeLevelCmd : AbstractCommand
+{
+    /// <summary>The ClearData calls, in order (their models and system fill their places).</summary>
+    public static readonly LifecycleSteps Steps = new(nameof(ClearSaveDataAfterChangeLevelCmd),
+        ("CharacterModel", null),
+        ("SceneModel", null),
+        ("TaskRecordModel", null),
+        // last: sets the coin to the starting coin
+        ("UserDataSystem", null));
+
+    public const string LogText = "执行场景加载前的清除储存数据工作";
+
+    protected override void OnExecute()
+    {
+        Log(LogText);
+        Steps.Run(GetArchitecture());
+    }
+}

@@ -1,0 +1,39 @@
+using IdleGarrow.State;
+using Keelwork;
+
+namespace IdleGarrow.App;
+
+/// <summary>Sent second at a level change (and by the account reset): twenty systems drop what they hold in memory for the old level.</summary>
+public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
+{
+    /// <summary>The ClearDataAfterChangeLevel calls, in order, the save system first (it stops its upload task).</summary>
+    public static readonly LifecycleSteps Steps = new(nameof(ClearSystemDataAfterChangeLevelCmd),
+        ("SaveDataSystem", static a => a.GetSystem<SaveDataSystem>().ClearDataAfterChangeLevel()),
+        ("FloatTipSystem", null),
+        ("CharacterSystem", null),
+        ("SceneSystem", null),
+        ("FurnitureSystem", null),
+        ("UserDataSystem", null),
+        ("AdditionSystem", null),
+        ("TalentSystem", null),
+        ("CheckUnlockSystem", null),
+        ("RedPointSystem", null),
+        ("IdleEnemySystem", null),
+        ("RewardVideoSystem", null),
+        ("AfterLoadGuideSystem", null),
+        ("TaskSystem", null),
+        ("IdleEventSystem", null),
+        ("BattleGearSystem", null),
+        ("BattleSystem", null),
+        ("ZombieDropSystem", null),
+        ("OpenBoxSystem", null),
+        ("SignInDaySystem", null));
+
+    public const string LogText = "执行场景加载前的清除系统数据（内存）工作";
+
+    protected override void OnExecute()
+    {
+        Log(LogText);
+        Steps.Run(GetArchitecture());
+    }
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Storage;
+using Garrow.Game.Tests.Content;
+using IdleGarrow.App;
+using IdleGarrow.Content;
+using IdleGarrow.State;
+using Keelwork;
+using VARNIX;
+
+namespace Garrow.Game.Tests.App.Startup;
+
+/// <summary>
+/// One start of the game as the executable makes it, over a given data folder: a fresh shared container, a headless
+/// engine, the shipped content, no time server, a scripted device id and ban server address. Disposing it ends the
+/// "process"; a second run over the same folder is the next start.
+/// </summary>
+internal sealed class StartupRun : IDisposable
+{
+    private static readonly Func<string, Type, object?> shippedLoad = GameUtils.LoadAssetAtPath;
+    private readonly ContentFixture content;
+    private readonly ServerTime previousClock = ServerTime.Instance;
+
+    public StartupRun(string dataDir, string banServer = "", long? freeSpace = null, IGameStartHook? startHook = null)
+    {
+        DataDir = dataDir;
+        GameArchitecture.ResetForTests();
+        ArchiveManager.ResetStatics();
+        ABGroupHelper.ResetForTests();
+        AppStorage.Configure(dataDir);
+        Preferences.Reset();
+        GameUtils.ClearLoadCache();
+        Setting = new ArchiveDataSetting { writeReserveKiB = 0, startupFreeSpaceMiB = 0 };
+        ArchiveDataSetting.Instance = Setting;
+        Files = new global::Garrow.Game.Tests.State.ScriptedFileSystem { FreeSpace = freeSpace };
+        ArchiveManager.FileSystem = Files;
+        ArchiveManager.PersistentDataPath = dataDir;
+        AOT.PathProvider = null!;
+
+        content = new ContentFixture();
+        ContentEnvironment.ContentRoot = ShippedRoot();
+        AddressableSettings.Instance = null;
+        AddressableSettings.Loader = () => AddressableSettings.FromJson(File.ReadAllText(Path.Combine(ContentEnvironment.ResourcesPath, "AddressableSettings.json")));
+
+        ServerTime.Instance = new ServerTime { BaseUrlSource = static () => "", PrefRead = static _ => null, PrefWrite = static (_, _) => { } };
+        AccountValidHelper.BaseUrlSource = () => banServer;
+        AccountValidHelper.Timeout = TimeSpan.FromSeconds(2);
+        LaunchController.DeviceIdSource = static () => "device-abc";
+        LaunchController.GameStartHook = startHook;
+
+        Host = new HeadlessHost();
+        var go = new GameObject("ApplicationScene");
+        go.AddComponent<ApplicationScene>();
+        Controller = go.AddComponent<LaunchController>();
+        Controller.GameReady += () => ReadyEvents++;
+    }
+
+    public string DataDir { get; }
+    public ArchiveDataSetting Setting { get; }
+    public global::Garrow.Game.Tests.State.ScriptedFileSystem Files { get; }
+    public HeadlessHost Host { get; }
+    public LaunchController Controller { get; }
+    public int ReadyEvents { get; private set; }
+
+    public IArchitecture Container => GameArchitecture.Interface;
+
+    public string GameDir => DataDir + "/game";
+
+    /// <summary>Frames until the start-up is ready or stopped (bounded by wall time: the ban check is a real loopback request).</summary>
+    public GameStartStage RunToEnd()
+    {
+        var clock = Stopwatch.StartNew();
+        while (Controller.Stage is not (GameStartStage.GameReady or GameStartStage.Stopped) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.Step();
+            if (Controller.Stage is GameStartStage.SigningIn)
+                Thread.Yield();
+        }
+        // a few frames more: the per-frame save writes what the last step marked
+        Host.RunFrames(3);
+        return Controller.Stage;
+    }
+
+    public static string ShippedRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(beside, Constants.ASSETBUNDLE_FOLDER_NAME, Constants.MAIN_MANIFEST_NAME)))
+            return beside;
+        var repo = AppStorage.FindRepositoryRoot() ?? throw new InvalidOperationException("no checkout");
+        return Path.Combine(repo, "content", "build");
+    }
+
+    public void Dispose()
+    {
+        EngineObject.DestroyImmediate(Controller.GameObject);
+        GameArchitecture.ResetForTests();
+        ArchiveManager.ResetStatics();
+        ArchiveDataSetting.Instance = new ArchiveDataSetting();
+        ArchiveManager.FileSystem = PhysicalArchiveFileSystem.Instance;
+        Host.Dispose();
+        content.Dispose();
+        GameUtils.LoadAssetAtPath = shippedLoad;
+        GameUtils.ClearLoadCache();
+        ServerTime.Instance = previousClock;
+        AccountValidHelper.BaseUrlSource = static () => Environment.GetEnvironmentVariable(AccountValidHelper.BaseUrlVariable) ?? string.Empty;
+        AccountValidHelper.Timeout = TimeSpan.FromSeconds(5);
+        LaunchController.DeviceIdSource = static () => QZNative.Instance.GetDeviceUID();
+        LaunchController.GameStartHook = null;
+        ABGroupHelper.ResetForTests();
+        Preferences.Reset();
+        AppStorage.Reset();
+        AOT.PathProvider = null!;
+    }
+}

@@ -1,0 +1,97 @@
+using Garrow.Game.Tests.State;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using Keelwork;
+using Root = IdleGarrow.App.IdleGarrow;
+
+namespace Garrow.Game.Tests.App.Startup;
+
+public sealed class GameRootTests : IDisposable
+{
+    private readonly StateHarness h = new();
+
+    public void Dispose()
+    {
+        Root.RegisterAnalyticsModel = null;
+        Root.RegisterMailUtility = null;
+        foreach (var (name, _) in Root.SystemOrder)
+            Root.SetSystemPlace(name, null);
+        h.Dispose();
+    }
+
+    private sealed class AnalyticsStandIn : AbstractModel
+    {
+        protected override void OnInit() { }
+    }
+
+    private sealed class MailStandIn;
+
+    private static readonly string[] ModelTable =
+    [
+        "GameIntPrefsModel", "GameStringPrefsModel", "OfflineTicksModel", "TimeRefreshModel", "UserDataModel", "SceneModel",
+        "TalentModel", "AdditionModel", "IdleAbilitiesModel", "IdleEquipmentModel", "CraftTaskModel", "TaskRecordModel",
+        "TaskInfoModel", "CharacterModel", "ActorModel", "GearModel", "PetModel", "VehiclesModel", "SupplyModel",
+        "BattleModel", "AutoLootSelectModel", "RewardVideoModel", "ShopModel", nameof(AnalyticsStandIn), "PopupModel",
+        // the feature models after the table's 25
+        "DailyRefreshTaskModel", "DurationRewardModel", "LevelBounsBankModel", "PassModel", "PopPackageModel", "PvpModel",
+        "PvpTaskInfoModel", "PvpTaskRecordModel", "SubscribeModel", "TimedGiftPackageModel", "VipModel",
+    ];
+
+    [Fact]
+    public void TheRootRegistersItsUtilityThenTheModelsInTheTablesOrderThenTheArchiveFirst()
+    {
+        var save = h.RegisterSaveSystem();
+        var order = new List<string>();
+        Root.RegisterMailUtility = c =>
+        {
+            order.Add("mail, models so far " + c.GetAllModels().Count);
+            c.RegisterUtility(new MailStandIn());
+        };
+        Root.RegisterAnalyticsModel = c =>
+        {
+            order.Add("analytics after " + c.GetAllModels()[^1].GetType().Name);
+            c.RegisterModel(new AnalyticsStandIn());
+        };
+        Assert.True(Root.SetSystemPlace("TimeRefreshSystem", c => order.Add("time refresh, archive in " + (c.GetSystem<ArchiveManager>(autoCreate: false) is not null))));
+        Assert.True(Root.SetSystemPlace("FpsCounterSystem", _ => order.Add("fps")));
+        Assert.False(Root.SetSystemPlace("NoSuchSystem", _ => order.Add("never")));
+
+        Root.RegisterInto(h.Container);
+
+        Assert.Equal(ModelTable, h.Container.GetAllModels().Select(m => m.GetType().Name));
+        // each model initialised as it registered: it announced itself to the save system and read its record
+        Assert.Equal(35, save.SaveModels.Count);
+        Assert.All(h.Container.GetAllModels().OfType<AbstractModel>(), m => Assert.True(m.Initialized));
+        Assert.NotNull(h.Container.GetUtility<MailStandIn>());
+        Assert.Equal(["mail, models so far 0", "analytics after ShopModel", "time refresh, archive in True", "fps"], order);
+        Assert.NotNull(h.Container.GetSystem<ArchiveManager>(autoCreate: false));
+        Assert.NotNull(h.Container.GetSystem<GlobalConfigSystem>(autoCreate: false));
+    }
+
+    [Theory]
+    [InlineData("ArchiveManager", 0)]
+    [InlineData("GlobalConfigSystem", 5)]
+    [InlineData("UserDataSystem", 7)]
+    public void TheSystemOrderKeepsItsFixedPlaces(string name, int index) =>
+        Assert.Equal(index, Array.FindIndex(Root.SystemOrder, p => p.Name == name));
+
+    [Fact]
+    public void TheSystemOrderNamesEachSystemOnceWithAnalyticsBeforeTheFrameCounter()
+    {
+        var names = Root.SystemOrder.Select(p => p.Name).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.True(names.IndexOf("RedMarkSystem") < names.IndexOf("SceneSystem"));
+        Assert.True(names.IndexOf("QuorvaneSystem") < names.IndexOf("FpsCounterSystem"));
+    }
+
+    [Fact]
+    public void AConfigSystemCreatedOnFirstUseKeepsItsPlaceWithoutASecondRegistration()
+    {
+        h.RegisterSaveSystem();
+        var early = h.Container.GetSystem<GlobalConfigSystem>();
+        using var log = new Framework.LogCapture();
+        Root.RegisterInto(h.Container);
+        Assert.Same(early, h.Container.GetSystem<GlobalConfigSystem>(autoCreate: false));
+        Assert.False(log.Has(Garrow.Engine.LogLevel.Warning, "Already registered"));
+    }
+}

@@ -9,6 +9,8 @@ public sealed class RequestSystemFrameListTests
     [Fact]
     public void PerFrameWorkRunsFromASnapshotThatChangesOnlyOnAddAndRemoveAndAllocatesNothing()
     {
+        // the content library's statics as the game starts with them (the download queue's own per-frame work reads them)
+        using var content = new Garrow.Game.Tests.Content.ContentFixture();
         using var host = new HeadlessHost();
         var arch = new Architecture();
         var requests = arch.GetSystem<AddressableSystem>();

@@ -1,5 +1,6 @@
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using VARNIX;
 
 namespace IdleGarrow.App;
 
@@ -15,6 +16,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         LaunchWarmUp.Start();
+        // the receiver of the native bridge's replies before the launch asks the platform anything
+        _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<ApplicationScene>();

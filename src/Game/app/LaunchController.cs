@@ -84,6 +84,8 @@ public sealed class LaunchController : Component
         registrations.Add(container.RegisterEvent<LaunchEvents.FailedEvent>(OnFailed));
         registrations.Add(container.RegisterEvent<LaunchEvents.ForceUpdateEvent>(OnForceUpdate));
         registrations.Add(container.RegisterEvent<LaunchEvents.OptionalUpdateEvent>(OnOptionalUpdate));
+        // the region check runs beside the launch (it always ends within its time-out); analytics reads its result
+        container.GetSystem<HostLoopSystem>().StartRoutine(container.GetSystem<NetworkSystem>().CheckMainlandIP());
         var hotUpdate = HotUpdateEnabled;
         TaggedLog.Info(nameof(LaunchController), "launch: content version " + AppVersionInfo.ResourceVersion + ", app " + Constants.AppVersion
             + (hotUpdate ? ", content update on" : "") + ", " + SinceProcessStart() + " ms after process start");

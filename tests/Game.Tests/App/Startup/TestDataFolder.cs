@@ -19,5 +19,17 @@ internal static class TestDataFolder
     {
         Environment.SetEnvironmentVariable(AppStorage.DataDirVariable, Path);
         AppStorage.Reset();
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
+        {
+            try
+            {
+                if (Directory.Exists(Path))
+                    Directory.Delete(Path, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a leftover temporary folder does no harm
+            }
+        };
     }
 }

@@ -31,6 +31,7 @@ public sealed class LaunchRoadTests : IDisposable
             Assert.Single(log.Lines, l => l.Text.Contains("[LaunchController] game ready", StringComparison.Ordinal));
             Assert.True(global::IdleGarrow.App.IdleGarrow.IsInitialised);
             Assert.Equal(AccountCheckResult.Skipped, run.Controller.AccountCheck);
+            Assert.NotEqual("", ABGroupHelper.GetABGroupVersion());
 
             // a guest: the device id is stored as user id, the working folder belongs to it
             var save = run.Container.GetSystem<SaveDataSystem>();

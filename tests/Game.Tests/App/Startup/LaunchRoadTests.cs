@@ -133,6 +133,24 @@ public sealed class LaunchRoadTests : IDisposable
         Assert.Equal(flag, second.Container.GetUtility<IPrefs>()!.GetInt(AccountValidHelper.KEY_ACCOUNT_BAN));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void AGuestWithoutADeviceIdGetsAnIdOfItsOwnThatTheNextStartKeeps(string? deviceId)
+    {
+        string first;
+        using (var run = new StartupRun(data.Path))
+        {
+            LaunchController.DeviceIdSource = () => deviceId ?? throw new InvalidOperationException("no bridge");
+            Assert.Equal(GameStartStage.GameReady, run.RunToEnd());
+            first = run.Container.GetSystem<SaveDataSystem>().userId;
+            Assert.Matches("^[0-9a-f]{32}$", first);
+        }
+        using var second = new StartupRun(data.Path);
+        Assert.Equal(GameStartStage.GameReady, second.RunToEnd());
+        Assert.Equal(first, second.Container.GetSystem<SaveDataSystem>().userId);
+    }
+
     [Fact]
     public void TheStartHookRunsAfterTheGameRootAndBeforeGameReady()
     {

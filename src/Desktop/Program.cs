@@ -1,10 +1,149 @@
+using System.Reflection;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.RaylibBackend;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.Storage;
+
 namespace Garrow.Desktop;
 
 internal static class Program
 {
+    private const int DefaultHeadlessFrames = 600;
+
     private static int Main(string[] args)
     {
-        Console.WriteLine("Idle Garrow");
+        var options = DesktopOptions.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.VerifyScreenshot is { } check)
+        {
+            var ok = ScreenshotCheck.IsDrawn(check, out var verdict);
+            Console.WriteLine(verdict);
+            return ok ? 0 : 1;
+        }
+
+        AppStorage.Configure(options.DataDir);
+        Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
+        var entry = FindGameEntry();
+        return options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
+    }
+
+    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args)
+    {
+        using var host = new HeadlessHost();
+        var context = new GameStartContext(host.Runtime, args, headless: true);
+        if (!StartEntry(entry, context))
+            return 1;
+        var frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
+        for (var i = 0; i < frames && !context.QuitRequested; i++)
+            host.Step();
+        if (options.Screenshot is { } path)
+            SaveScreenshot(host.Renderer.CaptureScreen(), path);
+        Log.Info($"ran {host.Runtime.Clock.FrameCount} frames headless");
         return 0;
+    }
+
+    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args)
+    {
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost();
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Log.Error($"cannot open the window: {e.Message} (try --headless)");
+            return 1;
+        }
+        using (host)
+        {
+            var context = new GameStartContext(host.Runtime, args, headless: false);
+            if (!StartEntry(entry, context))
+                return 1;
+            host.Runtime.AfterLateUpdate += () =>
+            {
+                if (context.QuitRequested)
+                    host.QuitRequested = true;
+            };
+            Action<Texture2D?>? last = options.Screenshot is { } path ? shot => SaveScreenshot(shot, path) : null;
+            host.Run(options.Frames, last);
+            Log.Info($"ran {host.FramesRun} frames; audio device {(host.AudioDeviceReady ? "ready" : "absent")}");
+        }
+        return 0;
+    }
+
+    private static bool StartEntry(IGameEntry entry, GameStartContext context)
+    {
+        try
+        {
+            entry.Start(context);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"start-up failed in {entry.GetType().Name}: {e}");
+            return false;
+        }
+    }
+
+    private static void SaveScreenshot(Texture2D? shot, string path)
+    {
+        if (shot is null)
+        {
+            Log.Error("the renderer could not read the frame back; no screenshot");
+            return;
+        }
+        try
+        {
+            Png.Save(shot, path);
+            Log.Info($"screenshot {shot.Width}x{shot.Height} saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot save the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The game's start-up when the game assembly has one, else the splash.</summary>
+    private static IGameEntry FindGameEntry()
+    {
+        Assembly game;
+        try
+        {
+            game = Assembly.Load("Garrow.Game");
+        }
+        catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException)
+        {
+            Log.Warning($"game assembly not loadable ({e.Message}); showing the splash");
+            return new SplashEntry();
+        }
+        Type[] types;
+        try
+        {
+            types = game.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t is not null).ToArray()!;
+        }
+        var found = types
+            .Where(t => typeof(IGameEntry).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .ToList();
+        if (found.Count == 0)
+            return new SplashEntry();
+        if (found.Count > 1)
+            Log.Warning($"several game entries ({string.Join(", ", found.Select(t => t.FullName))}); using {found[0].FullName}");
+        return (IGameEntry)Activator.CreateInstance(found[0])!;
     }
 }

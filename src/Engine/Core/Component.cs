@@ -1,3 +1,6 @@
+using System.Collections;
+using Garrow.Engine.Tasks;
+
 namespace Garrow.Engine;
 
 /// <summary>
@@ -18,6 +21,7 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
+    internal List<TaskHandle>? OwnedTasks;
 
     /// <summary>The scene object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
@@ -50,6 +54,43 @@ public abstract class Component : EngineObject
     public string Tag => GameObject.Tag;
 
     internal void Attach(GameObject go) => gameObject = go;
+
+    /// <summary>
+    /// Starts a resumable task owned by this component: it runs to its first yield now, then once per frame after
+    /// update, and stops when this component is disabled or destroyed. Refused (a finished handle, with a warning)
+    /// when the component is not active and enabled.
+    /// </summary>
+    public TaskHandle StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var runner = GameObject.Runtime.Tasks;
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"{GetType().Name} on '{Name}' is inactive or disabled; its task does not start");
+            var refused = runner.Start(EmptyRoutine());
+            return refused;
+        }
+        return runner.Start(routine, this);
+    }
+
+    /// <summary>Stops a task (any task; usually one this component started).</summary>
+    public void StopCoroutine(TaskHandle? handle)
+    {
+        if (handle is not null)
+            handle.Stop();
+    }
+
+    /// <summary>Stops every task this component owns.</summary>
+    public void StopAllCoroutines()
+    {
+        if (gameObject is not null)
+            gameObject.Runtime.Tasks.StopOwnedBy(this);
+    }
+
+    private static IEnumerator EmptyRoutine()
+    {
+        yield break;
+    }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

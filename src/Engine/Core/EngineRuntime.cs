@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Garrow.Engine.Input;
 using Garrow.Engine.Rendering;
+using Garrow.Engine.Tasks;
 
 namespace Garrow.Engine;
 
@@ -21,6 +23,7 @@ public sealed class EngineRuntime
     private readonly List<Component> startBuffer = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<EngineObject> destroyBuffer = new();
+    private readonly ConcurrentQueue<Action> posted = new();
     private int updateHoles;
     private int lateUpdateHoles;
 
@@ -34,6 +37,7 @@ public sealed class EngineRuntime
             Scenes = new SceneRegistry();
             Input = new InputSystem();
             Rendering = new RenderPipeline(this);
+            Tasks = new TaskRunner(this);
         }
         finally
         {
@@ -55,6 +59,9 @@ public sealed class EngineRuntime
 
     /// <summary>Builds and renders the frame's drawing after late update.</summary>
     public RenderPipeline Rendering { get; }
+
+    /// <summary>Resumable tasks, stepped after the update pass and at the end of the frame.</summary>
+    public TaskRunner Tasks { get; }
 
     /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }
@@ -92,19 +99,50 @@ public sealed class EngineRuntime
         {
             Clock.BeginFrame(unscaledDelta);
             Input.BeginFrame();
+            RunPosted();
             RunPendingStarts();
             BeforeUpdate?.Invoke();
             RunPass(updateList, ref updateHoles, late: false);
+            Tasks.StepFrame();
             AfterUpdate?.Invoke();
             RunPass(lateUpdateList, ref lateUpdateHoles, late: true);
             AfterLateUpdate?.Invoke();
             Rendering.RenderFrame();
+            Tasks.StepEndOfFrame();
             EndOfFrame?.Invoke();
             FlushDestroyQueue();
         }
         finally
         {
             InFrame = false;
+        }
+    }
+
+    /// <summary>
+    /// Queues work for the main thread; safe from any thread. Queued work runs at the start of the next frame, before
+    /// start callbacks, in the order it was posted. Worker threads finish their operations through it.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
+    }
+
+    /// <summary>Runs what was posted so far (hosts without frames, and tests, may call it directly).</summary>
+    public void RunPosted()
+    {
+        // only what is queued now: work posted by posted work waits for the next frame
+        var n = posted.Count;
+        for (var i = 0; i < n && posted.TryDequeue(out var action); i++)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"posted work threw: {e}");
+            }
         }
     }
 
@@ -120,6 +158,7 @@ public sealed class EngineRuntime
             return;
         IsQuitting = true;
         Broadcast(c => c.OnApplicationQuit());
+        Tasks.StopAll();
         foreach (var scene in Scenes.AllScenes().ToArray())
         {
             for (var i = scene.RootObjects.Count - 1; i >= 0; i--)
@@ -330,6 +369,8 @@ public sealed class EngineRuntime
     private void Disable(Component c)
     {
         RemoveFromFrameLists(c);
+        // tasks a component owns end with its enabled life
+        Tasks.StopOwnedBy(c);
         if (!c.EnabledCalled)
             return;
         c.EnabledCalled = false;

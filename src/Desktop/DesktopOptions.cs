@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Garrow.Desktop;
+
+/// <summary>The executable's command line: <c>--data-dir DIR</c>, <c>--frames N</c>, <c>--screenshot PATH</c>,
+/// <c>--headless</c>, and <c>--verify-screenshot PATH</c> (CI's check that a screenshot is not blank).</summary>
+internal sealed class DesktopOptions
+{
+    public string? DataDir { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public string? VerifyScreenshot { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: IdleGarrow [options]
+          --data-dir DIR        keep saves and preferences in DIR (default: the user's local app-data folder/IdleGarrow,
+                                or $IDLEGARROW_DATA_DIR)
+          --frames N            quit cleanly after N frames
+          --screenshot PATH     save the last frame as a PNG before quitting
+          --headless            run without a window (software-drawn screenshot; 600 frames unless --frames)
+          --verify-screenshot PATH
+                                check that PATH is a PNG that is not blank, print the verdict and exit (0 = good)
+          --help                this text
+        """;
+
+    /// <summary>Parses the options; unknown options are an error so typos do not pass silently.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count)
+                    return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder");
+                    break;
+                case "--frames":
+                    var n = Next();
+                    if (n is null || !int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        Fail(ref error, "--frames needs a positive whole number");
+                    else
+                        o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next() ?? Fail(ref error, "--screenshot needs a file path");
+                    break;
+                case "--verify-screenshot":
+                    o.VerifyScreenshot = Next() ?? Fail(ref error, "--verify-screenshot needs a file path");
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    // the game's own options (handled by its start-up) pass through; only unknown "--" flags of ours fail
+                    if (a.StartsWith("--", StringComparison.Ordinal) && !a.StartsWith("--game-", StringComparison.Ordinal))
+                        Fail(ref error, $"unknown option {a}");
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static string? Fail(ref string? error, string message)
+    {
+        error ??= message;
+        return null;
+    }
+}

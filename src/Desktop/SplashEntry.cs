@@ -1,0 +1,99 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.Storage;
+
+namespace Garrow.Desktop;
+
+/// <summary>
+/// What the executable shows until the game's own start-up is there: a coloured rounded panel with the title in
+/// the TrueType font and a line of Chinese drawn through the fallback face, so a window check has something to see.
+/// </summary>
+internal sealed class SplashEntry : IGameEntry
+{
+    public void Start(GameStartContext context)
+    {
+        var font = LoadFont();
+        var go = new GameObject("Splash");
+        var splash = go.AddComponent<SplashOverlay>();
+        splash.Font = font;
+        context.Runtime.Rendering.ScreenClearColor = new Color32(24, 36, 58, 255);
+    }
+
+    private static Font? LoadFont()
+    {
+        var faces = new List<FontFace>();
+        foreach (var name in new[] { "fonts/DejaVuSans-Bold.ttf", "fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf" })
+        {
+            var path = AppStorage.FindContentFile(name);
+            if (path is null)
+            {
+                Log.Warning($"font {name} not found under {AppStorage.AppPackagePath} or {AppStorage.ContentPath}");
+                continue;
+            }
+            try
+            {
+                faces.Add(FontFace.Load(path));
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"font {path} unreadable: {e.Message}");
+            }
+        }
+        return faces.Count == 0 ? null : new Font(faces, "splash");
+    }
+
+    /// <summary>Draws the splash straight in screen pixels each frame.</summary>
+    private sealed class SplashOverlay : Component, IOverlayDrawer
+    {
+        public Font? Font { get; set; }
+
+        public int OverlayOrder => 0;
+
+        protected override void OnEnable() => EngineRuntime.Current.Rendering.AddOverlay(this);
+
+        protected override void OnDisable() => EngineRuntime.Current.Rendering.RemoveOverlay(this);
+
+        public void DrawOverlay(DrawList list)
+        {
+            float w = list.ScreenWidth, h = list.ScreenHeight;
+            var panel = new Rect(w * 0.1f, h * 0.32f, w * 0.8f, h * 0.3f);
+            var round = ShapeTextures.RoundedRect(24);
+            ShapeTextures.AddSliced(list, round, panel with { Y = panel.Y + 8 }, new Color32(0, 0, 0, 90)); // shadow
+            ShapeTextures.AddSliced(list, round, panel, new Color32(242, 178, 63, 255));
+            var inner = new Rect(panel.X + 14, panel.Y + 14, panel.Width - 28, panel.Height - 28);
+            ShapeTextures.AddSliced(list, round, inner, new Color32(255, 236, 196, 255));
+
+            // a coin that bobs, so successive frames differ and a frozen window shows
+            var t = (float)EngineTime.UnscaledTime;
+            var coin = ShapeTextures.Circle(32);
+            var cy = panel.Y - 60 + MathF.Sin(t * 3f) * 8f;
+            list.AddRect(coin.Texture, new Rect(w * 0.5f - 32, cy - 32, 64, 64), Rect.Unit, new Color32(255, 204, 51, 255));
+            list.AddRect(coin.Texture, new Rect(w * 0.5f - 20, cy - 20, 40, 40), Rect.Unit, new Color32(230, 160, 20, 255));
+
+            if (Font is null)
+                return;
+            var titleSize = (int)MathF.Max(24, w / 10f);
+            DrawCentred(list, Font, "Idle Garrow", titleSize, inner.Center.X, inner.Y + inner.Height * 0.45f, new Color32(92, 52, 18, 255));
+            DrawCentred(list, Font, "Your shop · 你的商店", (int)MathF.Max(14, w / 24f), inner.Center.X, inner.Y + inner.Height * 0.75f, new Color32(130, 84, 40, 255));
+            DrawCentred(list, Font, "loading…", 18, w * 0.5f, h * 0.9f, new Color32(200, 210, 230, 255));
+        }
+
+        private static void DrawCentred(DrawList list, Font font, string text, int size, float cx, float baseline, Color32 color)
+        {
+            var pen = new Vector2(cx - font.MeasureWidth(text, size) * 0.5f, baseline);
+            var previous = -1;
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (previous >= 0)
+                    pen.X += font.GetKerning(previous, rune.Value, size);
+                var g = font.GetGlyph(rune.Value, size);
+                if (g.HasBitmap)
+                    list.AddRect(g.Texture, g.ScreenRect(pen), g.Uv, color);
+                pen.X += g.Advance;
+                previous = rune.Value;
+            }
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using Garrow.Engine.Rendering;
+using Raylib_cs;
+using EngineTexture2D = Garrow.Engine.Rendering.Texture2D;
+
+namespace Garrow.Engine.RaylibBackend;
+
+/// <summary>
+/// The desktop host: a resizable raylib window (portrait 540x960 by default, 60 fps target) that runs the engine
+/// one frame per window frame, feeds it the window's input, draws its draw list, and turns minimise and focus
+/// changes into pause and focus events. Opens the audio device when the machine has one; without one
+/// <see cref="AudioDeviceReady"/> is false and the game stays silent.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibRenderer renderer = new();
+    private bool focused = true;
+    private bool minimised;
+    private bool closed;
+
+    public RaylibHost(int width = 540, int height = 960, string title = "Idle Garrow", int targetFps = 60)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
+
+        Raylib.InitAudioDevice();
+        AudioDeviceReady = Raylib.IsAudioDeviceReady();
+        if (!AudioDeviceReady)
+            Log.Info("no audio device; the game runs silent");
+
+        Runtime = new EngineRuntime();
+        Runtime.MakeCurrent();
+        Runtime.Rendering.Renderer = renderer;
+        Runtime.Input.Source = new RaylibInput();
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public IRenderer Renderer => renderer;
+
+    /// <summary>True when an audio device opened; false means every sound is silently skipped.</summary>
+    public bool AudioDeviceReady { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Runs frames until the window closes, <see cref="QuitRequested"/> is set or <paramref name="maxFrames"/> frames
+    /// have run (0: no limit). When <paramref name="lastFrame"/> is given it gets the last frame's pixels before
+    /// the window closes.
+    /// </summary>
+    public void Run(int maxFrames = 0, Action<EngineTexture2D?>? lastFrame = null)
+    {
+        while (!Raylib.WindowShouldClose() && !QuitRequested)
+        {
+            var isLast = maxFrames > 0 && FramesRun + 1 >= maxFrames;
+            PollWindowEvents();
+            // GetFrameTime is the last frame's duration; clamp so a stall (a drag of the window) is not a leap
+            var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
+            Raylib.BeginDrawing();
+            Runtime.Tick(dt);
+            FramesRun++;
+            if (isLast && lastFrame is not null)
+                lastFrame(renderer.CaptureScreen());
+            Raylib.EndDrawing();
+            if (isLast)
+                break;
+        }
+        Runtime.Quit();
+    }
+
+    /// <summary>Asks the loop to stop after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    private void PollWindowEvents()
+    {
+        var nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            Runtime.BroadcastPause(minimised);
+        }
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            Runtime.BroadcastFocus(focused);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (closed)
+            return;
+        closed = true;
+        renderer.Shutdown();
+        if (AudioDeviceReady)
+            Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        Runtime.Release();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Text;
+using Garrow.Engine.Input;
+using Raylib_cs;
+
+namespace Garrow.Engine.RaylibBackend;
+
+/// <summary>Reads the raylib window's mouse, keyboard, wheel, typed text and size into the engine's input snapshot.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Rl)[] keyMap = BuildKeyMap();
+    private readonly StringBuilder typed = new();
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        snapshot.WindowWidth = w;
+        snapshot.WindowHeight = h;
+        snapshot.SafeArea = null; // the whole window on the desktop
+        var pos = Raylib.GetMousePosition();
+        snapshot.PointerPosition = pos;
+        snapshot.PointerPresent = Raylib.IsCursorOnScreen();
+        var buttons = PointerButtons.None;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+            buttons |= PointerButtons.Primary;
+        if (Raylib.IsMouseButtonDown(MouseButton.Right))
+            buttons |= PointerButtons.Secondary;
+        if (Raylib.IsMouseButtonDown(MouseButton.Middle))
+            buttons |= PointerButtons.Middle;
+        snapshot.Buttons = buttons;
+        snapshot.WheelDelta = Raylib.GetMouseWheelMove();
+        foreach (var (key, rl) in keyMap)
+            snapshot.SetKey(key, Raylib.IsKeyDown(rl));
+        typed.Clear();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        {
+            if (Rune.IsValid(ch))
+                typed.Append(new Rune(ch).ToString());
+        }
+        snapshot.TypedText = typed.Length == 0 ? string.Empty : typed.ToString();
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Back, KeyboardKey.Back),
+        };
+        for (var i = 0; i < 26; i++)
+            list.Add((Key.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++)
+            list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++)
+            list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

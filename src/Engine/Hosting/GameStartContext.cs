@@ -1,0 +1,23 @@
+namespace Garrow.Engine.Hosting;
+
+/// <summary>What the executable tells the game at start-up.</summary>
+public sealed class GameStartContext
+{
+    public GameStartContext(EngineRuntime runtime, IReadOnlyList<string> args, bool headless)
+    {
+        Runtime = runtime;
+        Args = args;
+        Headless = headless;
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    /// <summary>The command line, options the executable handles included.</summary>
+    public IReadOnlyList<string> Args { get; }
+
+    /// <summary>True when there is no window (automation); the game should still run its whole start-up.</summary>
+    public bool Headless { get; }
+
+    /// <summary>Set by the game to stop the executable after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+}

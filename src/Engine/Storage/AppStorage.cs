@@ -1,0 +1,166 @@
+namespace Garrow.Engine.Storage;
+
+/// <summary>
+/// Where the game keeps and finds files. The persistent data folder (saves, preferences, logs) is the user's
+/// local application-data folder + "IdleGarrow", unless the environment variable <c>IDLEGARROW_DATA_DIR</c> or
+/// the command line (<c>--data-dir</c>, passed to <see cref="Configure"/>) points elsewhere; the command line wins.
+/// The app-package folder holds the shipped, read-only content: an "app" folder next to the executable in a
+/// packaged build, else the repository's "content/build" folder that the content builder writes during development.
+/// </summary>
+public static class AppStorage
+{
+    /// <summary>The environment variable that moves the persistent data folder.</summary>
+    public const string DataDirVariable = "IDLEGARROW_DATA_DIR";
+
+    /// <summary>The environment variable that moves the app-package folder.</summary>
+    public const string AppDirVariable = "IDLEGARROW_APP_DIR";
+
+    private static readonly object gate = new();
+    private static string? dataPath;
+    private static string? appPackagePath;
+    private static string? contentPath;
+
+    /// <summary>The persistent data folder, created on first use.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            lock (gate)
+            {
+                dataPath ??= DefaultDataPath();
+                Directory.CreateDirectory(dataPath);
+                return dataPath;
+            }
+        }
+    }
+
+    /// <summary>The folder of shipped files (may not exist before the content has been built).</summary>
+    public static string AppPackagePath
+    {
+        get
+        {
+            lock (gate)
+                return appPackagePath ??= DefaultAppPackagePath();
+        }
+    }
+
+    /// <summary>The authored content folder ("content" in the repository, or next to the executable).</summary>
+    public static string ContentPath
+    {
+        get
+        {
+            lock (gate)
+                return contentPath ??= DefaultContentPath();
+        }
+    }
+
+    /// <summary>
+    /// Sets the folders from the command line; null keeps the default. Tests call it with a temporary folder so they
+    /// never touch the player's saves.
+    /// </summary>
+    public static void Configure(string? dataDirectory = null, string? appPackageDirectory = null)
+    {
+        lock (gate)
+        {
+            if (!string.IsNullOrWhiteSpace(dataDirectory))
+                dataPath = Path.GetFullPath(dataDirectory);
+            if (!string.IsNullOrWhiteSpace(appPackageDirectory))
+                appPackagePath = Path.GetFullPath(appPackageDirectory);
+        }
+    }
+
+    /// <summary>Forgets configured folders (tests).</summary>
+    public static void Reset()
+    {
+        lock (gate)
+        {
+            dataPath = null;
+            appPackagePath = null;
+            contentPath = null;
+        }
+    }
+
+    /// <summary>
+    /// Free bytes on the drive that holds <paramref name="path"/> (the persistent folder when null);
+    /// -1 when the drive cannot be asked, so callers can treat an unknown answer as they see fit.
+    /// </summary>
+    public static long GetFreeSpace(string? path = null)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path ?? PersistentDataPath);
+            var drive = new DriveInfo(FindExistingAncestor(full));
+            return drive.AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"free space of '{path}' unknown: {e.Message}");
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// Finds a shipped or authored file by its path relative to the content root (for example "fonts/DejaVuSans.ttf"):
+    /// the app-package folder first, then the authored content folder. Null when neither has it.
+    /// </summary>
+    public static string? FindContentFile(string relativePath)
+    {
+        if (Path.IsPathRooted(relativePath) || relativePath.Split('/', '\\').Contains(".."))
+            return null; // content paths never leave the content folders
+        foreach (var root in new[] { AppPackagePath, ContentPath })
+        {
+            var p = Path.Combine(root, relativePath);
+            if (File.Exists(p))
+                return p;
+        }
+        return null;
+    }
+
+    private static string DefaultDataPath()
+    {
+        var env = Environment.GetEnvironmentVariable(DataDirVariable);
+        if (!string.IsNullOrWhiteSpace(env))
+            return Path.GetFullPath(env);
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local))
+            local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(local, "IdleGarrow");
+    }
+
+    private static string DefaultAppPackagePath()
+    {
+        var env = Environment.GetEnvironmentVariable(AppDirVariable);
+        if (!string.IsNullOrWhiteSpace(env))
+            return Path.GetFullPath(env);
+        var packaged = Path.Combine(AppContext.BaseDirectory, "app");
+        if (Directory.Exists(packaged))
+            return packaged;
+        var repo = FindRepositoryRoot();
+        return repo is null ? packaged : Path.Combine(repo, "content", "build");
+    }
+
+    private static string DefaultContentPath()
+    {
+        var repo = FindRepositoryRoot();
+        return repo is null ? Path.Combine(AppContext.BaseDirectory, "content") : Path.Combine(repo, "content");
+    }
+
+    /// <summary>The folder above the executable that holds the solution file, when running from a checkout.</summary>
+    public static string? FindRepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "IdleGarrow.sln")))
+                return dir.FullName;
+        }
+        return null;
+    }
+
+    private static string FindExistingAncestor(string path)
+    {
+        var dir = new DirectoryInfo(path);
+        while (dir is not null && !dir.Exists)
+            dir = dir.Parent;
+        return dir?.FullName ?? Path.GetPathRoot(path) ?? "/";
+    }
+}

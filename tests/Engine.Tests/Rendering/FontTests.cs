@@ -1,0 +1,132 @@
+using System.Numerics;
+using Garrow.Engine.Rendering;
+
+namespace Garrow.Engine.Tests.Rendering;
+
+public class FontTests
+{
+    private static readonly Lazy<FontFace> latin = new(() => FontFace.Load(RepoPaths.Content("fonts/DejaVuSans.ttf")));
+    private static readonly Lazy<FontFace> cjk = new(() => FontFace.Load(RepoPaths.Content("fonts/DroidSansFallbackFull.ttf")));
+
+    private static Font GameFont() => new([latin.Value, cjk.Value], "game");
+
+    [Fact]
+    public void MixedLatinAndChineseLineTakesEachGlyphFromTheFaceThatHasIt()
+    {
+        // the CJK face alone has no Latin letters; the chain must still draw them
+        Assert.False(cjk.Value.HasCharacter('A'));
+        var font = GameFont();
+        foreach (var cp in "Coin 金币")
+        {
+            Assert.True(font.TryGetGlyph(cp, 24, out var g), $"missing {cp}");
+            if (cp != ' ')
+                Assert.True(g.HasBitmap, $"no bitmap for {cp}");
+        }
+        Assert.True(font.GetGlyph('金', 24).Advance > font.GetGlyph('i', 24).Advance);
+    }
+
+    [Fact]
+    public void OnlyTheGlyphsAskedForAreRasterised()
+    {
+        var font = GameFont();
+        Assert.Equal(0, font.RasterizedGlyphCount);
+        font.MeasureWidth("abba", 20);
+        Assert.Equal(2, font.RasterizedGlyphCount);
+        font.MeasureWidth("ab", 30);
+        Assert.Equal(4, font.RasterizedGlyphCount);
+    }
+
+    [Fact]
+    public void RasterisedLetterHasInkInsideItsBoxAndAHoleWhereTheLetterHasOne()
+    {
+        var font = GameFont();
+        var o = font.GetGlyph('O', 64);
+        var tex = o.Texture;
+        int Alpha(float fx, float fy)
+        {
+            var x = (int)(o.Uv.X * tex.Width + fx * o.Size.X);
+            var y = (int)(o.Uv.Y * tex.Height + fy * o.Size.Y);
+            return tex.GetPixel(x, y).A;
+        }
+        Assert.True(Alpha(0.5f, 0.5f) < 30, "the middle of an O is empty");
+        Assert.True(Alpha(0.5f, 0.03f) > 200 || Alpha(0.5f, 0.06f) > 200, "the top of an O is inked");
+        Assert.True(Alpha(0.03f, 0.5f) > 200 || Alpha(0.06f, 0.5f) > 200, "the left of an O is inked");
+        // the bitmap sits above the baseline: its top is at about minus the cap height
+        Assert.InRange(o.Offset.Y, -50, -40);
+        Assert.InRange(o.Size.Y, 44, 52);
+    }
+
+    [Fact]
+    public void LineMetricsScaleWithSizeAndWidthsAddUp()
+    {
+        var font = GameFont();
+        Assert.Equal(font.GetLineHeight(20) * 2, font.GetLineHeight(40), 3);
+        Assert.True(font.GetAscent(32) > font.GetDescent(32));
+        var ab = font.MeasureWidth("AV", 32);
+        var sum = font.GetGlyph('A', 32).Advance + font.GetGlyph('V', 32).Advance + font.GetKerning('A', 'V', 32);
+        Assert.Equal(sum, ab, 3);
+    }
+
+    [Fact]
+    public void GlyphUvsStayPutWhenTheAtlasFillsUp()
+    {
+        var font = new Font([cjk.Value]);
+        var first = font.GetGlyph('一', 96);
+        for (var cp = 0x4E00; cp < 0x4E00 + 200; cp++)
+            font.GetGlyph(cp, 96);
+        Assert.True(font.AtlasPages.Count >= 2, "200 big glyphs need a second page");
+        Assert.Equal(first, font.GetGlyph('一', 96));
+        Assert.Same(font.AtlasPages[0], first.Texture);
+    }
+
+    [Fact]
+    public void UnknownCharacterFallsBackToAVisibleStandIn()
+    {
+        var font = new Font([latin.Value]);
+        Assert.False(font.TryGetGlyph('金', 20, out _));
+        var g = font.GetGlyph('金', 20);
+        Assert.Equal('金', g.Codepoint);
+        Assert.True(g.HasBitmap);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 9 })]
+    [InlineData(new byte[] { (byte)'O', (byte)'T', (byte)'T', (byte)'O', 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void BrokenFontFilesAreRefusedWithAClearError(byte[] bytes) =>
+        Assert.Throws<InvalidDataException>(() => new FontFace(bytes));
+
+    [Fact]
+    public void TruncatedRealFontIsRefused()
+    {
+        var bytes = File.ReadAllBytes(RepoPaths.Content("fonts/DejaVuSans.ttf"));
+        Assert.Throws<InvalidDataException>(() => new FontFace(bytes.AsSpan(0, 2000).ToArray()));
+    }
+
+    [Fact]
+    public void DrawingTextGivesReadableInkInAHeadlessScreenshot()
+    {
+        var font = GameFont();
+        var list = new DrawList { ScreenWidth = 200, ScreenHeight = 60 };
+        list.AddClear(Color32.Black);
+        var pen = new Vector2(4, 40);
+        foreach (var ch in "Hi 好")
+        {
+            var g = font.GetGlyph(ch, 32);
+            if (g.HasBitmap)
+                list.AddRect(g.Texture, g.ScreenRect(pen), g.Uv, Color32.White);
+            pen.X += g.Advance;
+        }
+        var shot = SoftwareRasterizer.Paint(200, 60, list.Commands, list.Vertices, list.Indices);
+        var lit = 0;
+        for (var y = 0; y < 60; y++)
+        {
+            for (var x = 0; x < 200; x++)
+            {
+                if (shot.GetPixel(x, y).R > 128)
+                    lit++;
+            }
+        }
+        Assert.InRange(lit, 300, 4000);
+    }
+}

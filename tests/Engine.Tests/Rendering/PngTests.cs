@@ -1,0 +1,113 @@
+using System.IO.Compression;
+using Garrow.Engine.Rendering;
+
+namespace Garrow.Engine.Tests.Rendering;
+
+public class PngTests
+{
+    [Fact]
+    public void EncodeThenDecodeGivesTheSamePixels()
+    {
+        var tex = new Texture2D(7, 5);
+        var rng = new Random(3);
+        rng.NextBytes(tex.Pixels);
+        var back = Png.Decode(Png.Encode(tex));
+        Assert.Equal(7, back.Width);
+        Assert.Equal(5, back.Height);
+        Assert.Equal(tex.Pixels, back.Pixels);
+    }
+
+    [Theory]
+    [InlineData(0, 8)] // grey
+    [InlineData(2, 8)] // rgb
+    [InlineData(3, 4)] // 4-bit palette
+    [InlineData(4, 8)] // grey + alpha
+    [InlineData(6, 16)] // 16-bit rgba
+    public void DecodesTheColourTypesArtComesIn(int colorType, int depth)
+    {
+        // a 3x2 image whose every pixel is mid grey (or palette entry 1), each row with another filter
+        var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
+        var stride = (3 * channels * depth + 7) / 8;
+        var raw = new List<byte>();
+        for (var y = 0; y < 2; y++)
+        {
+            raw.Add((byte)y); // filter none, then sub
+            var row = new byte[stride];
+            if (colorType == 3)
+                row = [0x11, 0x10];
+            else
+            {
+                for (var i = 0; i < row.Length; i++)
+                    row[i] = 128;
+                if (colorType is 4 or 6)
+                {
+                    // alpha samples full
+                    var bytesPerSample = depth / 8;
+                    for (var px = 0; px < 3; px++)
+                    {
+                        for (var b = 0; b < bytesPerSample; b++)
+                            row[(px * channels + channels - 1) * bytesPerSample + b] = 255;
+                    }
+                }
+            }
+            if (y == 1)
+            {
+                var bpp = Math.Max(1, channels * depth / 8);
+                for (var i = row.Length - 1; i >= bpp; i--)
+                    row[i] = (byte)(row[i] - row[i - bpp]);
+            }
+            raw.AddRange(row);
+        }
+        var png = BuildPng(3, 2, depth, colorType, raw.ToArray(), colorType == 3 ? [0, 0, 0, 128, 128, 128] : null);
+        var tex = Png.Decode(png);
+        for (var y = 0; y < 2; y++)
+        {
+            for (var x = 0; x < 3; x++)
+                Assert.Equal(new Color32(128, 128, 128, 255), tex.GetPixel(x, y));
+        }
+    }
+
+    [Fact]
+    public void CorruptFilesAreRefused()
+    {
+        var good = Png.Encode(new Texture2D(4, 4));
+        Assert.Throws<InvalidDataException>(() => Png.Decode(good.AsSpan(0, 20)));
+        Assert.Throws<InvalidDataException>(() => Png.Decode([1, 2, 3]));
+        var broken = (byte[])good.Clone();
+        for (var i = 41; i < broken.Length - 12; i++)
+            broken[i] ^= 0x5A;
+        Assert.Throws<InvalidDataException>(() => Png.Decode(broken));
+    }
+
+    private static byte[] BuildPng(int w, int h, int depth, int colorType, byte[] raw, byte[]? palette)
+    {
+        using var ms = new MemoryStream();
+        ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        ihdr[3] = (byte)w;
+        ihdr[7] = (byte)h;
+        ihdr[8] = (byte)depth;
+        ihdr[9] = (byte)colorType;
+        Chunk(ms, "IHDR", ihdr);
+        if (palette is not null)
+            Chunk(ms, "PLTE", palette);
+        using (var z = new MemoryStream())
+        {
+            using (var d = new ZLibStream(z, CompressionLevel.Optimal, true))
+                d.Write(raw);
+            Chunk(ms, "IDAT", z.ToArray());
+        }
+        Chunk(ms, "IEND", []);
+        return ms.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] body)
+    {
+        var len = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, body.Length);
+        s.Write(len);
+        s.Write(System.Text.Encoding.ASCII.GetBytes(type));
+        s.Write(body);
+        s.Write([0, 0, 0, 0]); // the decoder does not insist on chunk CRCs
+    }
+}

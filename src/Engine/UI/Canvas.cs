@@ -22,6 +22,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     private bool scissorPushed;
     private Rect? currentScissor;
     private bool registered;
+    private float lastScaleFactor = 1f;
 
     public RenderMode RenderMode
     {
@@ -170,6 +171,13 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         }
         Matrix4x4.Invert(worldToScreen, out screenToWorld);
         ScreenVersion++;
+        if (scaleFactor != lastScaleFactor)
+        {
+            // texts rasterise at their on-screen size, so a new scale means new glyphs (a resize, not every frame)
+            lastScaleFactor = scaleFactor;
+            foreach (var t in GetComponentsInChildren<Text>(includeInactive: true))
+                t.CheckScale();
+        }
     }
 
     protected internal override void OnEnable()
@@ -286,7 +294,18 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             currentScissor = clip;
         }
         list.Blend = material.Blend;
-        list.AddTriangles(g.MainTexture, g.ScreenVertices.AsSpan(0, g.ScreenVertexCount), g.Mesh.Indices);
+        var parts = g.Mesh.Submeshes;
+        if (parts.Count == 0)
+        {
+            list.AddTriangles(g.MainTexture, g.ScreenVertices.AsSpan(0, g.ScreenVertexCount), g.Mesh.Indices);
+            return;
+        }
+        var indices = g.Mesh.Indices;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            list.AddTriangles(p.Texture, g.ScreenVertices.AsSpan(p.VertexStart, p.VertexCount), indices.Slice(p.IndexStart, p.IndexCount));
+        }
     }
 
     private static void RefreshScreenCache(Graphic g, float alpha, UIMaterial material, in Matrix4x4 canvasToScreen, int screenVersion)

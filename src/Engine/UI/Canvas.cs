@@ -275,7 +275,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         g.Depth = depthCounter++;
         g.ScreenClip = clip;
         DrawnGraphics.Add(g);
-        if (g.Cull || g.Mesh.IndexCount == 0 || alpha <= 0f)
+        if (g.Cull || g.Mesh.IndexCount == 0 || alpha <= 0f || g.CanvasTint.A <= 0f)
             return;
         var material = g.MaterialForRendering;
         RefreshScreenCache(g, alpha, material, matrix, screenVersion);
@@ -313,8 +313,9 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         var transformVersion = g.Transform.Version;
         var mesh = g.Mesh;
         if (g.CacheTransformVersion == transformVersion && g.CacheMeshVersion == mesh.Version && g.CacheScreenVersion == screenVersion
-            && g.CacheAlpha == alpha && g.CacheMaterialVersion == material.Version + material.GetHashCode())
+            && g.CacheAlpha == alpha && g.CacheMaterialVersion == material.Version + material.GetHashCode() && g.CacheTint == g.CanvasTint)
             return;
+        g.CacheTint = g.CanvasTint;
         g.CacheTransformVersion = transformVersion;
         g.CacheMeshVersion = mesh.Version;
         g.CacheScreenVersion = screenVersion;
@@ -325,7 +326,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         if (g.ScreenVertices.Length < source.Length)
             g.ScreenVertices = new Vertex[Math.Max(4, source.Length)];
         var m = g.Transform.LocalToWorldMatrix * canvasToScreen;
-        var tint = material.Tint;
+        var tint = material.Tint * g.CanvasTint;
         var grey = material.Greyscale;
         var minX = float.MaxValue;
         var minY = float.MaxValue;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine.Rendering;
+using Garrow.Engine.Tweening;
 
 namespace Garrow.Engine.UI;
 
@@ -29,6 +30,7 @@ public abstract class Graphic : UIBehaviour
     internal int CacheScreenVersion = -1;
     internal int CacheMaterialVersion = -1;
     internal float CacheAlpha = -1;
+    internal Color CacheTint;
     internal Rect ScreenBounds;
 
     internal bool QueuedForRebuild;
@@ -42,6 +44,12 @@ public abstract class Graphic : UIBehaviour
         get => color;
         set { if (color != value) { color = value; SetVerticesDirty(); } }
     }
+
+    /// <summary>
+    /// A second tint on top of <see cref="Color"/>, used by state transitions and fades (<see cref="CrossFadeColor"/>);
+    /// changing it re-colours the drawn mesh without rebuilding it.
+    /// </summary>
+    public Color CanvasTint { get; set; } = Color.White;
 
     /// <summary>The assigned material, or the default one.</summary>
     public UIMaterial Material
@@ -116,7 +124,7 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Asks the layout system to rebuild the layout this graphic takes part in.</summary>
     public virtual void SetLayoutDirty()
     {
-        if (RectTransform is { } rt && IsActiveAndEnabled)
+        if (IsActiveAndEnabled && RectTransform is { } rt)
             LayoutRebuilder.MarkLayoutForRebuild(rt);
     }
 
@@ -206,21 +214,32 @@ public abstract class Graphic : UIBehaviour
         return true;
     }
 
-    /// <summary>Fades the colour towards <paramref name="target"/> (immediately when the duration is 0).</summary>
+    /// <summary>
+    /// Fades <see cref="CanvasTint"/> towards <paramref name="target"/> (at once when the duration is 0); the graphic's
+    /// own <see cref="Color"/> is kept, so a green button tinted grey turns dark green.
+    /// </summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
-        Tweening.Tweens.Kill(this);
-        var end = useAlpha ? target : target with { A = color.A };
-        if (duration <= 0 || !IsActiveAndEnabled)
+        KillFade();
+        var end = useAlpha ? target : target with { A = CanvasTint.A };
+        if (duration <= 0 || !IsActiveAndEnabled || EngineRuntime.CurrentOrNull is null)
         {
-            Color = end;
+            CanvasTint = end;
             return;
         }
-        Tweening.TweenSettings.SetUpdate(
-            Tweening.TweenSettings.SetEase(
-                Tweening.TweenSettings.SetTarget(Tweening.Tweens.To(() => Color, c => Color = c, end, duration), this),
-                Tweening.Ease.Linear),
-            ignoreTimeScale);
+        fade = Tweens.To(() => CanvasTint, c => CanvasTint = c, end, duration).SetEase(Ease.Linear).SetUpdate(ignoreTimeScale);
+    }
+
+    /// <summary>Fades the alpha of <see cref="CanvasTint"/> only.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
+        CrossFadeColor(CanvasTint with { A = alpha }, duration, ignoreTimeScale, useAlpha: true);
+
+    private Tween? fade;
+
+    private void KillFade()
+    {
+        fade?.Kill();
+        fade = null;
     }
 
     private Canvas? FindCanvas()

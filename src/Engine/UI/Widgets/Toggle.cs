@@ -9,8 +9,14 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     private bool isOn;
     private ToggleGroup? group;
 
+    private Graphic? graphic;
+
     /// <summary>The check mark shown while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set { graphic = value; ShowGraphic(instant: true); }
+    }
 
     /// <summary>Fades the check mark instead of switching it at once.</summary>
     public bool FadeGraphic { get; set; } = true;
@@ -65,10 +71,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void ShowGraphic(bool instant)
     {
-        if (Graphic is null)
-            return;
-        var c = Graphic.Color;
-        Graphic.CrossFadeColor(c with { A = isOn ? 1f : 0f }, instant ? 0 : 0.1f, ignoreTimeScale: true, useAlpha: true);
+        graphic?.CrossFadeAlpha(isOn ? 1f : 0f, instant ? 0 : 0.1f, ignoreTimeScale: true);
     }
 
     protected internal override void OnEnable()

@@ -35,7 +35,10 @@ internal static class Program
         AppStorage.Configure(options.DataDir);
         Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
         var entry = FindGameEntry();
-        return options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
+        var code = options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
+        // preferences changed during the run reach the disk even if the game never saved them itself
+        Preferences.SaveIfDirty();
+        return code;
     }
 
     private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args)

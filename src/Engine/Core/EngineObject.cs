@@ -51,6 +51,38 @@ public abstract class EngineObject
         EngineRuntime.Current.Scenes.MoveToPersistent(root);
     }
 
+    /// <summary>
+    /// Copies an object and its subtree under <paramref name="parent"/> (a scene root of the active scene when null).
+    /// The copy's components wake after the whole copy exists and its fields are set. With
+    /// <paramref name="worldPositionStays"/> the copy sits where the original is in the world; otherwise it keeps the
+    /// original's local position under its new parent.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+            throw new ArgumentException("Cannot copy a destroyed object.", nameof(original));
+        return ObjectCloner.Clone(original, parent, worldPositionStays);
+    }
+
+    /// <summary>Copies the object a component sits on and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var src = original.GameObject;
+        var copy = Instantiate(src, parent, worldPositionStays);
+        var index = 0;
+        foreach (var c in src.Components)
+        {
+            if (ReferenceEquals(c, original))
+                break;
+            if (c is T)
+                index++;
+        }
+        var matches = copy.GetComponents<T>();
+        return matches.Length > index ? matches[index] : throw new InvalidOperationException("The copy lost the component.");
+    }
+
     /// <summary>True when the reference is null or the object has been destroyed, the engine's notion of "gone".</summary>
     public static bool IsNullOrDestroyed(EngineObject? obj) => obj is null || obj.IsDestroyed;
 

@@ -21,7 +21,7 @@ public sealed class GameObject : EngineObject
         Transform = transform ?? new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        Scene = Runtime.Scenes.ActiveScene;
+        Scene = Runtime.Scenes.CreationScene ?? Runtime.Scenes.ActiveScene;
         Scene.AddRoot(this);
         ActiveInHierarchyCached = true;
         Transform.Awoken = true;

@@ -29,9 +29,14 @@ public sealed class SceneRegistry
 
     public void SetActiveScene(Scene scene)
     {
-        if (!scene.IsLoaded)
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded || ReferenceEquals(scene, Persistent))
             throw new InvalidOperationException($"{scene} is not loaded");
+        if (ReferenceEquals(scene, ActiveScene))
+            return;
+        var old = ActiveScene;
         ActiveScene = scene;
+        ActiveSceneChanged?.Invoke(old, scene);
     }
 
     public Scene? GetSceneByName(string name)
@@ -47,13 +52,48 @@ public sealed class SceneRegistry
     /// <summary>Destroys every root of the scene now and forgets it. The active scene moves to another loaded one.</summary>
     public void Unload(Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         if (!loaded.Remove(scene))
             return;
         for (var i = scene.RootObjects.Count - 1; i >= 0; i--)
             EngineObject.DestroyImmediate(scene.RootObjects[i]);
         scene.IsLoaded = false;
         if (ReferenceEquals(ActiveScene, scene))
+        {
             ActiveScene = loaded.Count > 0 ? loaded[^1] : CreateScene("Untitled");
+            ActiveSceneChanged?.Invoke(scene, ActiveScene);
+        }
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>While set, new objects join this scene instead of the active one (scene loading, templates).</summary>
+    internal Scene? CreationScene { get; set; }
+
+    /// <summary>Raised after a scene has been loaded and its objects woken.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Raised after a scene has been unloaded.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Raised when the active scene changes (old, new).</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
+    internal void RaiseSceneLoaded(Scene scene, LoadSceneMode mode) => SceneLoaded?.Invoke(scene, mode);
+
+    /// <summary>Moves a root object (and its subtree) to another loaded scene.</summary>
+    public void MoveGameObjectToScene(GameObject root, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (root.Transform.Parent is not null)
+            throw new ArgumentException("Only root objects can move between scenes.", nameof(root));
+        if (!scene.IsLoaded && !ReferenceEquals(scene, Persistent))
+            throw new InvalidOperationException($"{scene} is not loaded");
+        if (ReferenceEquals(root.Scene, scene))
+            return;
+        root.Scene?.RemoveRoot(root);
+        scene.AddRoot(root);
+        root.SetSceneRecursive(scene);
     }
 
     internal void MoveToPersistent(GameObject root)

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Garrow.Engine.Storage;
+
+/// <summary>
+/// A key-value store of strings, whole numbers and decimals kept in one JSON file. <see cref="Save"/> writes it
+/// crash-safe: the new content goes to a temporary file beside it, is flushed to the disk, and then renamed over
+/// the old file in one step, so after a crash the file holds either the old or the new values, never a mix.
+/// A file that cannot be read is logged, set aside as ".corrupt" and replaced by an empty store.
+/// Main thread only.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+
+    public PreferenceStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = System.IO.Path.GetFullPath(path);
+        Load();
+    }
+
+    /// <summary>The store's file.</summary>
+    public string Path { get; }
+
+    /// <summary>True when values changed since the last save.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int Count => values.Count;
+
+    /// <summary>Test hook: runs after the temporary file is written and flushed, before the rename (a crash point).</summary>
+    internal Action? BeforeRename { get; set; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var e) ? e.Kind switch
+        {
+            Kind.String => e.Text,
+            Kind.Int => e.Int.ToString(CultureInfo.InvariantCulture),
+            _ => e.Float.ToString(CultureInfo.InvariantCulture),
+        } : defaultValue;
+
+    /// <summary>The value as a whole number; a value stored as another kind gives the default.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var e) ? e.Kind switch
+        {
+            Kind.Float => e.Float,
+            Kind.Int => e.Int,
+            _ => defaultValue,
+        } : defaultValue;
+
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, value ?? string.Empty, 0, 0));
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, string.Empty, value, 0));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, string.Empty, 0, value));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+            IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0)
+            return;
+        values.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>The keys in no particular order.</summary>
+    public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>Writes the store crash-safe. Returns false (and logs) when the disk refused; the values stay in memory.</summary>
+    public bool Save()
+    {
+        var dir = System.IO.Path.GetDirectoryName(Path)!;
+        var temp = Path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var json = Serialize();
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            {
+                fs.Write(json);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke();
+            File.Move(temp, Path, overwrite: true);
+            IsDirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences not saved to {Path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Saves only when something changed.</summary>
+    public bool SaveIfDirty() => !IsDirty || Save();
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == entry)
+            return;
+        values[key] = entry;
+        IsDirty = true;
+    }
+
+    private void Load()
+    {
+        // a leftover temporary file is a save that never reached its rename: the main file is still the truth
+        var temp = Path + ".tmp";
+        if (File.Exists(temp))
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"cannot remove stale {temp}: {e.Message}");
+            }
+        }
+        if (!File.Exists(Path))
+            return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllBytes(Path)) as JsonObject
+                ?? throw new JsonException("the file is not a JSON object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject o || o["t"] is not JsonValue t || o["v"] is not JsonValue v)
+                    throw new JsonException($"entry '{key}' is malformed");
+                values[key] = t.GetValue<string>() switch
+                {
+                    "s" => new Entry(Kind.String, v.GetValue<string>(), 0, 0),
+                    "i" => new Entry(Kind.Int, string.Empty, v.GetValue<int>(), 0),
+                    "f" => new Entry(Kind.Float, string.Empty, 0, v.GetValue<float>()),
+                    var other => throw new JsonException($"entry '{key}' has unknown kind '{other}'"),
+                };
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences file {Path} unreadable ({e.Message}); starting with empty preferences");
+            values.Clear();
+            try
+            {
+                File.Copy(Path, Path + ".corrupt", overwrite: true);
+            }
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"cannot keep a copy of the unreadable preferences: {copyError.Message}");
+            }
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var root = new JsonObject();
+        foreach (var (key, e) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            root[key] = e.Kind switch
+            {
+                Kind.String => new JsonObject { ["t"] = "s", ["v"] = e.Text },
+                Kind.Int => new JsonObject { ["t"] = "i", ["v"] = e.Int },
+                _ => new JsonObject { ["t"] = "f", ["v"] = e.Float },
+            };
+        }
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private enum Kind
+    {
+        String,
+        Int,
+        Float,
+    }
+
+    private readonly record struct Entry(Kind Kind, string Text, int Int, float Float);
+}

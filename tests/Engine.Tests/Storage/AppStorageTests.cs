@@ -1,0 +1,58 @@
+using Garrow.Engine.Storage;
+
+namespace Garrow.Engine.Tests.Storage;
+
+public sealed class AppStorageTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("storage").FullName;
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(AppStorage.DataDirVariable, null);
+        AppStorage.Reset();
+        Preferences.Reset();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void TheDataFolderComesFromTheCommandLineThenTheEnvironmentThenTheUserFolder()
+    {
+        AppStorage.Reset();
+        Environment.SetEnvironmentVariable(AppStorage.DataDirVariable, null);
+        Assert.EndsWith("IdleGarrow", AppStorage.PersistentDataPath, StringComparison.Ordinal);
+
+        AppStorage.Reset();
+        var fromEnv = Path.Combine(dir, "env");
+        Environment.SetEnvironmentVariable(AppStorage.DataDirVariable, fromEnv);
+        Assert.Equal(fromEnv, AppStorage.PersistentDataPath);
+        Assert.True(Directory.Exists(fromEnv));
+
+        var fromArgs = Path.Combine(dir, "args");
+        AppStorage.Configure(fromArgs);
+        Assert.Equal(fromArgs, AppStorage.PersistentDataPath);
+
+        Preferences.Reset();
+        Preferences.SetInt("x", 3);
+        Preferences.Save();
+        Assert.True(File.Exists(Path.Combine(fromArgs, Preferences.FileName)));
+    }
+
+    [Fact]
+    public void FreeSpaceIsKnownForTheDataFolderAndForAFolderNotYetMade()
+    {
+        AppStorage.Configure(dir);
+        Assert.True(AppStorage.GetFreeSpace() > 0);
+        Assert.True(AppStorage.GetFreeSpace(Path.Combine(dir, "not", "yet")) > 0);
+    }
+
+    [Theory]
+    [InlineData("fonts/DejaVuSans.ttf", true)]
+    [InlineData("fonts/nope.ttf", false)]
+    [InlineData("../IdleGarrow.sln", false)]
+    [InlineData("/etc/passwd", false)]
+    public void ContentFilesAreFoundOnlyInsideTheContentFolders(string relative, bool found)
+    {
+        AppStorage.Reset();
+        Assert.Equal(found, AppStorage.FindContentFile(relative) is not null);
+    }
+}

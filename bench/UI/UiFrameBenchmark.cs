@@ -27,10 +27,16 @@ public class UiFrameBenchmark
     private string[] values = [];
     private int frame;
 
+    /// <summary>With the headless renderer the frame also pays for its recording (a hash of every vertex), which no real backend does.</summary>
+    [Params(false, true)]
+    public bool RecordFrame { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
+        if (!RecordFrame)
+            host.Runtime.Rendering.Renderer = null; // the draw list is still built in full
         var canvasRt = new RectTransform();
         var canvasGo = new GameObject("Canvas", canvasRt);
         canvasGo.AddComponent<Canvas>();

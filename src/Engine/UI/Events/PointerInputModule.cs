@@ -231,8 +231,10 @@ public sealed class PointerInputModule : UIBehaviour
         if (selected is null)
             return;
         var data = pointer!;
+        data.Reset();
         ExecuteEvents.Execute(selected, data, ExecuteEvents.UpdateSelectedHandler);
-        if (!system.SendNavigationEvents || PointerSource is not null)
+        // a focused input field uses the frame's keys itself (Enter ends its edit and must not submit it again)
+        if (data.Used || !system.SendNavigationEvents || PointerSource is not null)
             return;
         var input = InputSystem.Current;
         if (input.GetKeyDown(Key.Enter))

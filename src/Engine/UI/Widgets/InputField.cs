@@ -143,15 +143,23 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private void Insert(string typed)
     {
         DeleteSelection();
-        var candidate = buffer.ToString().Insert(caret, typed);
-        var filtered = Filter(candidate);
-        if (CharacterLimit > 0 && filtered.Length > CharacterLimit)
-            return;
-        var added = filtered.Length - buffer.Length;
-        buffer.Clear().Append(filtered);
-        caret = anchor = Math.Clamp(caret + Math.Max(0, added), 0, buffer.Length);
+        // characters go in one by one, so a rejected one (a letter in a number field, one past the limit) drops alone
+        var any = false;
+        foreach (var ch in typed)
+        {
+            if (CharacterLimit > 0 && buffer.Length >= CharacterLimit)
+                break;
+            var candidate = buffer.ToString().Insert(caret, ch.ToString());
+            if (Filter(candidate) != candidate)
+                continue;
+            buffer.Insert(caret, ch);
+            caret++;
+            any = true;
+        }
+        anchor = caret;
         Refresh();
-        OnValueChanged.Invoke(filtered);
+        if (any)
+            OnValueChanged.Invoke(buffer.ToString());
     }
 
     private bool DeleteSelection()

@@ -262,7 +262,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } g)
-                DrawGraphic(list, g, alpha, clip, matrix, screenVersion); // a mask clips its children, not itself
+                DrawGraphic(list, g, alpha, g is MaskableGraphic { Maskable: false } ? null : clip, matrix, screenVersion); // a mask clips its children, not itself
         }
         for (var i = 0; i < t.ChildCount; i++)
             Visit(list, t.GetChild(i), alpha, childClip, matrix, screenVersion, isSelf: false);

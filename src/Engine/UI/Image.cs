@@ -8,7 +8,7 @@ namespace Garrow.Engine.UI;
 /// Sprite pixels map to canvas units through the sprite's pixels per unit against the canvas's reference pixels
 /// per unit (100 by default), times <see cref="PixelsPerUnitMultiplier"/>.
 /// </summary>
-public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
+public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
 {
     private Sprite? sprite;
     private Sprite? overrideSprite;
@@ -61,7 +61,7 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
     /// <summary>Pixels of alpha below which a hit passes through (0 takes hits on the whole rect).</summary>
     public float AlphaHitTestMinimumThreshold { get; set; }
 
-    public override Texture? MainTexture => ActiveSprite?.Texture;
+    public override Texture? MainTexture => ActiveSprite?.Texture ?? Material.MainTexture;
 
     /// <summary>Sprite pixels per canvas unit.</summary>
     public float PixelsPerUnit

@@ -7,7 +7,7 @@ namespace Garrow.Engine.UI;
 /// Shows a whole texture, or the part <see cref="UvRect"/> picks (normalised, y-up), stretched over the rect.
 /// Also shows render textures (a camera drawn into a texture, such as a character preview).
 /// </summary>
-public sealed class RawImage : Graphic
+public sealed class RawImage : MaskableGraphic
 {
     private Texture? texture;
     private Rect uvRect = new(0, 0, 1, 1);
@@ -25,7 +25,7 @@ public sealed class RawImage : Graphic
         set { if (uvRect != value) { uvRect = value; SetVerticesDirty(); } }
     }
 
-    public override Texture? MainTexture => texture;
+    public override Texture? MainTexture => texture ?? Material.MainTexture;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
@@ -39,6 +39,6 @@ public sealed class RawImage : Graphic
         if (texture is null || RectTransform is not { } rt)
             return;
         rt.AnchorMax = rt.AnchorMin;
-        rt.SizeDelta = new Vector2(texture.Width * uvRect.Width, texture.Height * uvRect.Height);
+        rt.SizeDelta = new Vector2(MathF.Round(texture.Width * uvRect.Width), MathF.Round(texture.Height * uvRect.Height)); // halves to even
     }
 }

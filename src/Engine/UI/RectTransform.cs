@@ -233,9 +233,18 @@ public sealed class RectTransform : Transform
 
     protected override void OnParentChanged()
     {
-        // the base transform kept (or recomputed) the local position; express it against the new parent's anchors
-        syncedLocal = new Vector3(float.NaN);
-        SyncFromLocal();
+        if (LocalPosition == syncedLocal)
+        {
+            // parented without keeping the world position: the rect keeps its anchored layout, as a template's
+            // objects must when they are put under a new parent
+            WriteLocal();
+        }
+        else
+        {
+            // the world position was kept: express the new local position against the new parent's anchors
+            syncedLocal = new Vector3(float.NaN);
+            SyncFromLocal();
+        }
         RectVersion++;
         NotifyParentChanged(this);
         NotifyDimensions();

@@ -21,6 +21,9 @@ public sealed class UIMaterial
 
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
 
+    /// <summary>The texture graphics without one of their own sample (an image without a sprite).</summary>
+    public Texture? MainTexture { get; set; }
+
     /// <summary>Multiplied into the graphic's vertex colours.</summary>
     public Color Tint { get; set; } = Color.White;
 
@@ -37,7 +40,7 @@ public sealed class UIMaterial
 
     public UIMaterial Clone(string? name = null)
     {
-        var m = new UIMaterial(name ?? Name) { Blend = Blend, Tint = Tint, Greyscale = Greyscale };
+        var m = new UIMaterial(name ?? Name) { Blend = Blend, Tint = Tint, Greyscale = Greyscale, MainTexture = MainTexture };
         foreach (var kv in Floats)
             m.Floats[kv.Key] = kv.Value;
         return m;

@@ -89,6 +89,27 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void ReparentingKeepsTheAnchoredLayoutOrTheWorldPositionAsAsked()
+    {
+        using var host = new HeadlessHost();
+        var a = Rect("a");
+        a.SizeDelta = new Vector2(400, 200);
+        var b = Rect("b");
+        b.SizeDelta = new Vector2(100, 100);
+        b.LocalPosition = new Vector3(1000, 0, 0);
+        var cell = Rect("cell");
+        cell.AnchorMin = cell.AnchorMax = new Vector2(0, 1);
+        cell.AnchoredPosition = new Vector2(20, -30);
+        cell.SetParent(a, worldPositionStays: false);
+        Assert.Equal(new Vector2(20, -30), cell.AnchoredPosition);
+        Assert.Equal(new Vector3(-180, 70, 0), cell.Position);
+
+        cell.SetParent(b, worldPositionStays: true);
+        Assert.Equal(new Vector3(-180, 70, 0), cell.Position);
+        Assert.Equal(new Vector2(-1180 + 50, 70 - 50), cell.AnchoredPosition);
+    }
+
+    [Fact]
     public void WorldCornersIncludeScaleAndParentPlacement()
     {
         using var host = new HeadlessHost();

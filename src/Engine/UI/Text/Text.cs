@@ -9,7 +9,7 @@ namespace Garrow.Engine.UI;
 /// canvas scale), so text stays crisp at any window size. Rich-text tags are read unless
 /// <see cref="SupportRichText"/> is off.
 /// </summary>
-public class Text : Graphic, ILayoutElement
+public class Text : MaskableGraphic, ILayoutElement
 {
     private static readonly List<TextElement> Elements = new();
     private static readonly List<Line> Lines = new();

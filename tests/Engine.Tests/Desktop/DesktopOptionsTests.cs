@@ -18,6 +18,9 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Equal(300, o.Frames);
         Assert.Equal("s.png", o.Screenshot);
         Assert.True(o.Headless);
+        Assert.Null(o.Entry);
+        Assert.Equal("Garrow.X.Start", DesktopOptions.Parse(["--entry", "Garrow.X.Start"], out _).Entry);
+        Assert.Equal("UiDemoEntry", DesktopOptions.Parse(["--game-demo"], out _).Entry);
     }
 
     [Theory]
@@ -27,6 +30,7 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData("--data-dir")]
     [InlineData("--screenshot")]
     [InlineData("--frame", "3")]
+    [InlineData("--entry")]
     public void MissingValuesAndUnknownOptionsAreErrors(params string[] args)
     {
         DesktopOptions.Parse(args, out var error);

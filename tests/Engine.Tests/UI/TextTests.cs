@@ -127,4 +127,26 @@ public class TextTests
         Assert.Equal(2, t.Mesh.Submeshes.Count);
         Assert.Contains(host.Renderer.LastCommands, c => c.Texture is Texture2D { Name: "plain" });
     }
+
+    [Fact]
+    public void ALanguageWithItsOwnFontRedrawsTexts()
+    {
+        using var host = new HeadlessHost();
+        var t = NewText("Shop", new Vector2(300, 60));
+        host.Step();
+        var before = t.MainTexture;
+        var cjkOnly = UIFonts.LoadChain(["fonts/DroidSansFallbackFull.ttf"], "cjk")!;
+        try
+        {
+            UIFonts.SetFont("zh", cjkOnly);
+            UIFonts.SetLanguage("zh");
+            host.Step();
+            Assert.Same(cjkOnly, t.ActiveFont);
+            Assert.NotSame(before, t.MainTexture); // glyphs now come from the other font's atlas
+        }
+        finally
+        {
+            UIFonts.SetLanguage("en");
+        }
+    }
 }

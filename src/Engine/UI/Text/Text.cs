@@ -16,6 +16,8 @@ public class Text : MaskableGraphic, ILayoutElement
     private static readonly List<Quad> Quads = new();
     private static readonly List<Texture?> QuadTextures = new();
     private static bool reportedNoFont;
+    private static readonly List<Text> EnabledTexts = new();
+    private static int seenFontsVersion;
 
     private string text = string.Empty;
     private Font? font;
@@ -439,6 +441,40 @@ public class Text : MaskableGraphic, ILayoutElement
         foreach (var l in Lines)
             w = MathF.Max(w, l.Width);
         return new Vector2(w, h);
+    }
+
+    protected internal override void OnEnable()
+    {
+        EnabledTexts.Add(this);
+        base.OnEnable();
+    }
+
+    protected internal override void OnDisable()
+    {
+        EnabledTexts.Remove(this);
+        base.OnDisable();
+    }
+
+    /// <summary>
+    /// Marks every enabled text dirty when the fonts or the language changed since the last call (the UI update
+    /// calls it once per frame), so a language switch redraws texts in the new font.
+    /// </summary>
+    internal static void RefreshIfFontsChanged()
+    {
+        if (seenFontsVersion == UIFonts.Version)
+            return;
+        seenFontsVersion = UIFonts.Version;
+        for (var i = EnabledTexts.Count - 1; i >= 0; i--)
+        {
+            var t = EnabledTexts[i];
+            if (t.IsDestroyed)
+            {
+                EnabledTexts.RemoveAt(i);
+                continue;
+            }
+            t.SetVerticesDirty();
+            t.SetLayoutDirty();
+        }
     }
 
     /// <summary>Rebuilds when the canvas scale changed since the last build (glyphs are rasterised per screen size).</summary>

@@ -116,6 +116,9 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     /// <summary>Graphics drawn in the last frame, in draw order (nested inline canvases included).</summary>
     internal List<Graphic> DrawnGraphics { get; } = new();
 
+    /// <summary>Runs the UI update now (layout and mesh rebuilds), for code that must measure before the frame ends.</summary>
+    public static void ForceUpdateCanvases() => CanvasUpdateRegistry.Instance.PerformUpdate();
+
     /// <summary>Screen pixels (y down) of a world point on this canvas.</summary>
     public Vector2 WorldToScreenPoint(Vector3 world)
     {

@@ -303,11 +303,13 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             list.AddTriangles(g.MainTexture, g.ScreenVertices.AsSpan(0, g.ScreenVertexCount), g.Mesh.Indices);
             return;
         }
+        // rare (texts over two atlas pages or with inline sprites): each part brings the whole vertex array along
         var indices = g.Mesh.Indices;
+        var all = g.ScreenVertices.AsSpan(0, g.ScreenVertexCount);
         for (var i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
-            list.AddTriangles(p.Texture, g.ScreenVertices.AsSpan(p.VertexStart, p.VertexCount), indices.Slice(p.IndexStart, p.IndexCount));
+            list.AddTriangles(p.Texture, all, indices.Slice(p.IndexStart, p.IndexCount));
         }
     }
 

@@ -154,6 +154,25 @@ public class ImageMeshTests
         Assert.Equal(new Vector2(40, 20), img.RectTransform!.Rect.Size);
     }
 
+    [Fact]
+    public void ShadowAddsAMovedTintedCopyBehindTheImage()
+    {
+        using var host = new HeadlessHost();
+        var img = NewImage(new Vector2(100, 60));
+        img.Color = Garrow.Engine.Rendering.Color.White;
+        var shadow = img.GameObject.AddComponent<Shadow>();
+        shadow.EffectDistance = new Vector2(4, -4);
+        img.Rebuild(CanvasUpdate.PreRender);
+
+        var v = img.Mesh.Vertices;
+        Assert.Equal(8, v.Length);
+        Assert.Equal(new Vector3(-46, -34, 0), v[0].Position);
+        Assert.Equal(new Garrow.Engine.Rendering.Color32(0, 0, 0, 128), v[0].Color);
+        Assert.Equal(new Vector3(-50, -30, 0), v[4].Position);
+        Assert.Equal(12, img.Mesh.IndexCount);
+        Assert.Equal(4, img.Mesh.Indices[6]);
+    }
+
     private static float MeshArea(Graphic g)
     {
         var v = g.Mesh.Vertices;

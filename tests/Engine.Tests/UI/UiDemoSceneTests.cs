@@ -45,6 +45,14 @@ public class UiDemoSceneTests
         demo.CoinsLabel.Value = "42 coins";
         host.Step();
         Assert.Equal(2, registry.LastGraphicRebuildCount);
+
+        // moving a whole panel (a toast sliding in) rebuilds no mesh: only the cached screen vertices follow
+        var panel = demo.Panel.RectTransform!;
+        panel.AnchoredPosition += new System.Numerics.Vector2(0, 100);
+        host.Step();
+        Assert.Equal(0, registry.LastGraphicRebuildCount);
+        var moved = host.Renderer.LastVertices.ToArray();
+        Assert.Contains(moved, v => v.Position.Y < 0); // the panel's top went 25 pixels above the screen
     }
 
     [Fact]

@@ -151,4 +151,29 @@ public class ScrollViewTests
         es.RaycastAll(new PointerEventData(es) { Position = new Vector2(420, 330) }, results); // where "hidden" would be
         Assert.DoesNotContain(results, r => r.GameObject == hidden.GameObject);
     }
+
+    [Fact]
+    public void HorizontalListsMapTheirNormalisedPositionFromTheLeft()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var view = UiFixture.Child(canvas.Transform, "view", new Vector2(200, 100));
+        view.GameObject.AddComponent<RectMask2D>();
+        var content = UiFixture.Child(view, "content", new Vector2(1000, 0));
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 0.5f);
+        content.AnchoredPosition = Vector2.Zero;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Vertical = false;
+        host.Step();
+
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        scroll.HorizontalNormalizedPosition = 1;
+        Assert.Equal(-800f, content.AnchoredPosition.X, 2);
+        scroll.NormalizedPosition = new Vector2(0.5f, 0.3f); // the vertical half is ignored: it cannot scroll
+        Assert.Equal(-400f, content.AnchoredPosition.X, 2);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+    }
 }

@@ -88,6 +88,18 @@ public class ImageMeshTests
         Assert.Equal((x1 + 50) / 100, v[2].Uv0.X, 5);
     }
 
+    [Fact]
+    public void AFilledImageWithoutASpriteIsStillCut()
+    {
+        using var host = new HeadlessHost();
+        var img = NewImage(new Vector2(100, 60));
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Horizontal;
+        img.FillAmount = 0.6f;
+        img.Rebuild(CanvasUpdate.PreRender);
+        Assert.Equal(10f, img.Mesh.Vertices[2].Position.X, 3);
+    }
+
     [Theory]
     [InlineData(FillMethod.Radial360, 0, 0.25f, 0.25f)]
     [InlineData(FillMethod.Radial360, 0, 0.5f, 0.5f)]

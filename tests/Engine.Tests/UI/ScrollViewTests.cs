@@ -176,4 +176,28 @@ public class ScrollViewTests
         Assert.Equal(-400f, content.AnchoredPosition.X, 2);
         Assert.Equal(0f, content.AnchoredPosition.Y, 3);
     }
+
+    [Fact]
+    public void AScrollbarShowsAndSetsThePosition()
+    {
+        var (host, scroll, content) = Setup(MovementType.Clamped);
+        using var _ = host;
+        var barRt = UiFixture.Child(scroll.Transform, "bar", new Vector2(20, 200), new Vector2(110, 0));
+        var area = UiFixture.Child(barRt, "area", Vector2.Zero);
+        area.StretchToParent();
+        var handle = UiFixture.Child(area, "handle", Vector2.Zero);
+        var bar = barRt.GameObject.AddComponent<Scrollbar>();
+        bar.HandleRect = handle;
+        scroll.VerticalScrollbar = bar;
+        host.Step();
+        Assert.Equal(0.2f, bar.Size, 3); // 200 of 1000 visible
+        Assert.Equal(1f, bar.Value, 3);
+        Assert.Equal(160f, handle.LocalPosition.Y + handle.Rect.YMin - area.Rect.YMin, 1); // the handle sits at the top
+
+        bar.Value = 0;
+        Assert.Equal(800f, content.AnchoredPosition.Y, 2);
+        scroll.VerticalNormalizedPosition = 0.5f;
+        host.Step();
+        Assert.Equal(0.5f, bar.Value, 3);
+    }
 }

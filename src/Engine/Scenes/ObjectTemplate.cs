@@ -8,11 +8,13 @@ namespace Garrow.Engine;
 public sealed class ObjectTemplate
 {
     private readonly Action<GameObject> build;
+    private readonly Func<Transform>? createRootTransform;
 
-    internal ObjectTemplate(string path, Action<GameObject> build)
+    internal ObjectTemplate(string path, Action<GameObject> build, Func<Transform>? createRootTransform = null)
     {
         Path = path;
         this.build = build;
+        this.createRootTransform = createRootTransform;
     }
 
     /// <summary>The asset path the template is registered under ("UI/Panels/SettingsView").</summary>
@@ -29,7 +31,7 @@ public sealed class ObjectTemplate
         GameObject? root = null;
         Staging.Build(runtime, scene, parent, holder =>
         {
-            root = new GameObject(Name);
+            root = new GameObject(Name, createRootTransform?.Invoke());
             root.Transform.SetParent(holder, worldPositionStays: false);
             build(root);
         });

@@ -37,6 +37,9 @@ public sealed class SceneDocument
         public int Layer { get; init; }
         public bool Active { get; init; } = true;
         public Vector3 Position { get; init; }
+
+        /// <summary>Whether the file gave a position; rect transforms keep their anchored layout otherwise.</summary>
+        public bool HasPosition { get; init; }
         public Vector3 Rotation { get; init; }
         public Vector3 Scale { get; init; } = Vector3.One;
         public ComponentEntry? Transform { get; init; }
@@ -90,6 +93,7 @@ public sealed class SceneDocument
             Layer = Int(o, "layer", where, 0),
             Active = Bool(o, "active", where, true),
             Position = Vec(o, "position", where, Vector3.Zero),
+            HasPosition = o["position"] is not null,
             Rotation = Vec(o, "rotation", where, Vector3.Zero),
             Scale = Vec(o, "scale", where, Vector3.One),
             Transform = o["transform"] is { } t ? ParseComponent(t, where + ".transform") : null,

@@ -43,7 +43,9 @@ internal static class SceneInstantiator
         }
         var go = new GameObject(entry.Name, transform) { Tag = entry.Tag, Layer = entry.Layer };
         go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = entry.Position;
+        // a rect transform places itself by its anchors; a position written over it would override them
+        if (entry.HasPosition || go.Transform is not UI.RectTransform)
+            go.Transform.LocalPosition = entry.Position;
         if (entry.Rotation != Vector3.Zero)
             go.Transform.LocalEulerAngles = entry.Rotation;
         go.Transform.LocalScale = entry.Scale;

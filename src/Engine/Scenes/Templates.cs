@@ -9,12 +9,15 @@ public static class Templates
     private static readonly Dictionary<string, ObjectTemplate> registered = new(StringComparer.Ordinal);
     private static readonly object gate = new();
 
-    /// <summary>Registers (or replaces) the builder for an asset path.</summary>
-    public static ObjectTemplate Register(string path, Action<GameObject> build)
+    /// <summary>
+    /// Registers (or replaces) the builder for an asset path. <paramref name="createRootTransform"/> makes the root's
+    /// transform (a rect transform for UI templates); a plain transform when null.
+    /// </summary>
+    public static ObjectTemplate Register(string path, Action<GameObject> build, Func<Transform>? createRootTransform = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(build);
-        var template = new ObjectTemplate(Normalize(path), build);
+        var template = new ObjectTemplate(Normalize(path), build, createRootTransform);
         lock (gate)
             registered[template.Path] = template;
         return template;

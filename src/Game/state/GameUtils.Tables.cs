@@ -3,6 +3,7 @@ using Garrow.Engine;
 using Garrow.Engine.Storage;
 using IdleGarrow.Tables;
 using Keelwork;
+using VARNIX;
 
 namespace IdleGarrow.State;
 
@@ -72,12 +73,12 @@ public static partial class GameUtils
     /// The language of the player's option: an index into the constants' language list; an index outside the list
     /// (or no list) gives English.
     /// </summary>
-    public static GameLanguage GetCurrentLanguage() => LanguageOfOption(LanguageOptionSource(), CurrentGameConfig?.languages);
+    public static QZLanguage GetCurrentLanguage() => LanguageOfOption(LanguageOptionSource(), CurrentGameConfig?.languages);
 
-    public static GameLanguage LanguageOfOption(int option, LanguageParam[]? languages)
+    public static QZLanguage LanguageOfOption(int option, LanguageParam[]? languages)
     {
         if (languages is null || option < 0 || option >= languages.Length)
-            return GameLanguage.English;
+            return QZLanguage.English;
         return languages[option].language;
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Garrow.Engine.Tweening;
 
 namespace IdleGarrow.Tables;
 
@@ -36,6 +37,9 @@ public sealed class EasingCurve
     [JsonInclude]
     public CurveKey[] keys = [];
 
+    private AnimationCurve? curve;
+    private CurveKey[]? curveKeys;
+
     public EasingCurve()
     {
     }
@@ -48,30 +52,19 @@ public sealed class EasingCurve
     /// <summary>A linear 0 to 1 curve over 0 to 1.</summary>
     public static EasingCurve Linear() => new(new CurveKey(0f, 0f, 1f, 1f), new CurveKey(1f, 1f, 1f, 1f));
 
-    public float Evaluate(float time)
+    public float Evaluate(float time) => AsAnimationCurve().Evaluate(time);
+
+    /// <summary>The engine's curve through these keys (rebuilt when the keys are replaced), for tweens to ease by.</summary>
+    public AnimationCurve AsAnimationCurve()
     {
-        var k = keys;
-        if (k.Length == 0)
-            return 0f;
-        if (time <= k[0].time)
-            return k[0].value;
-        if (time >= k[^1].time)
-            return k[^1].value;
-        var i = 1;
-        while (i < k.Length - 1 && time > k[i].time)
-            i++;
-        var a = k[i - 1];
-        var b = k[i];
-        var span = b.time - a.time;
-        if (span <= 0f)
-            return b.value;
-        var t = (time - a.time) / span;
-        var t2 = t * t;
-        var t3 = t2 * t;
-        var h00 = 2 * t3 - 3 * t2 + 1;
-        var h10 = t3 - 2 * t2 + t;
-        var h01 = -2 * t3 + 3 * t2;
-        var h11 = t3 - t2;
-        return h00 * a.value + h10 * span * a.outTangent + h01 * b.value + h11 * span * b.inTangent;
+        if (curve is null || !ReferenceEquals(curveKeys, keys))
+        {
+            var frames = new Keyframe[keys.Length];
+            for (var i = 0; i < keys.Length; i++)
+                frames[i] = new Keyframe(keys[i].time, keys[i].value, keys[i].inTangent, keys[i].outTangent);
+            curve = new AnimationCurve(frames);
+            curveKeys = keys;
+        }
+        return curve;
     }
 }

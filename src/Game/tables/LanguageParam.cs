@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using VARNIX;
 
 namespace IdleGarrow.Tables;
 
@@ -9,5 +10,5 @@ public sealed class LanguageParam
     public string name = string.Empty;
 
     [JsonInclude]
-    public GameLanguage language = GameLanguage.English;
+    public QZLanguage language = QZLanguage.English;
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using VARNIX;
 
 namespace IdleGarrow.Tables;
 
@@ -44,33 +45,8 @@ public static class QueryMethods
     /// Ordinal prefix test by UTF-16 code unit. It knows nothing of ":", so "100" matches "1001" as well as "100:2".
     /// An empty prefix matches everything.
     /// </summary>
-    public static bool CustomStartsWith(string? a, string? b)
-    {
-        if (string.IsNullOrEmpty(b))
-            return true;
-        if (a is null || a.Length < b.Length)
-            return false;
-        for (var i = 0; i < b.Length; i++)
-        {
-            if (a[i] != b[i])
-                return false;
-        }
-        return true;
-    }
+    public static bool CustomStartsWith(string? a, string? b) => StringUtils.CustomStartsWith(a, b);
 
     /// <summary>Ordinal suffix test; kept beside <see cref="CustomStartsWith"/>.</summary>
-    public static bool CustomEndsWith(string? a, string? b)
-    {
-        if (string.IsNullOrEmpty(b))
-            return true;
-        if (a is null || a.Length < b.Length)
-            return false;
-        var offset = a.Length - b.Length;
-        for (var i = 0; i < b.Length; i++)
-        {
-            if (a[offset + i] != b[i])
-                return false;
-        }
-        return true;
-    }
+    public static bool CustomEndsWith(string? a, string? b) => StringUtils.CustomEndsWith(a, b);
 }

@@ -1,3 +1,5 @@
+using VARNIX;
+
 namespace IdleGarrow.Tables;
 
 /// <summary>
@@ -60,7 +62,7 @@ public sealed class StringsTemplate
     /// The text of a row for a language: the language's column, English when that column is empty or the language
     /// has none. Simplified Chinese takes the Chinese column like Chinese does.
     /// </summary>
-    public static string GetText(string key, GameLanguage language)
+    public static string GetText(string key, QZLanguage language)
     {
         if (!Dic().TryGetValue(key, out var row))
             return string.Empty;

@@ -1,6 +1,7 @@
 using Garrow.Engine;
 using IdleGarrow.State;
 using Keelwork;
+using VARNIX;
 
 namespace IdleGarrow.Tables;
 
@@ -42,7 +43,7 @@ public static class TableLoader
     /// Loads the language table from its raw asset with the name of <paramref name="language"/>; on a language change
     /// the same call replaces its rows. False (logged) when the asset is missing or bad.
     /// </summary>
-    public static bool LoadLanguageTable(GameLanguage language) =>
+    public static bool LoadLanguageTable(QZLanguage language) =>
         LanguageTemplateByte.ReloadByBytes(RawBytes(LanguageTemplateByte.AssetPath), language.ToString()) is not null;
 
     /// <summary>The language table in the player's current language (the awake step).</summary>

@@ -69,6 +69,26 @@ public sealed class SceneLoadingTests : IDisposable
         }
         """;
 
+    [Theory]
+    [InlineData("", "\"AnchoredPosition\": [30, 40], ", 30f, 40f)]
+    [InlineData("", "\"AnchorMin\": [0, 0], \"AnchorMax\": [0, 0], \"AnchoredPosition\": [30, 40], ", 30f, 40f)]
+    [InlineData("\"position\": [5, 6], ", "", 5f, 6f)]
+    public void ARectTransformKeepsItsAnchoredPositionUnlessTheFileGivesAPosition(string position, string anchored, float x, float y)
+    {
+        using var host = new HeadlessHost();
+        SceneManager.RegisterJson("Rects", $$"""
+            { "name": "Rects", "objects": [ { "name": "Root",
+              "transform": { "type": "RectTransform", "fields": { "SizeDelta": [1080, 1920] } },
+              "children": [ { "name": "Panel", {{position}}
+                "transform": { "type": "RectTransform", "fields": { {{anchored}}"SizeDelta": [100, 50] } } } ] } ] }
+            """);
+        SceneManager.LoadScene("Rects");
+        host.RunFrames(2);
+        var rect = Assert.IsType<Garrow.Engine.UI.RectTransform>(GameObject.Find("Panel")!.Transform);
+        Assert.Equal(new Vector2(x, y), rect.AnchoredPosition);
+        Assert.Equal(new Vector2(100, 50), rect.SizeDelta);
+    }
+
     public SceneLoadingTests()
     {
         Till.Events.Clear();

@@ -39,6 +39,22 @@ public sealed class TemplateAndCloneTests : IDisposable
     }
 
     [Fact]
+    public void AUiTemplateCanHaveARectTransformAtItsRoot()
+    {
+        using var host = new HeadlessHost();
+        Templates.Register("UI/Panels/Toast", root =>
+        {
+            var rect = (Garrow.Engine.UI.RectTransform)root.Transform;
+            rect.SizeDelta = new Vector2(300, 80);
+        }, static () => new Garrow.Engine.UI.RectTransform());
+        var toast = Templates.Instantiate("UI/Panels/Toast")!;
+        var rootRect = Assert.IsType<Garrow.Engine.UI.RectTransform>(toast.Transform);
+        Assert.Equal(new Vector2(300, 80), rootRect.SizeDelta);
+        Templates.Register("UI/Panels/Plain", _ => { });
+        Assert.IsNotType<Garrow.Engine.UI.RectTransform>(Templates.Instantiate("UI/Panels/Plain")!.Transform);
+    }
+
+    [Fact]
     public void ACloneCopiesStateAndPointsInnerReferencesAtTheCopy()
     {
         using var host = new HeadlessHost();

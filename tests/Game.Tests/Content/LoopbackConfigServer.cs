@@ -1,11 +1,5 @@
-using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Garrow.Game.Tests.Content;
 
@@ -28,10 +22,7 @@ internal sealed class LoopbackConfigServer : IAsyncDisposable
 
     public static async Task<LoopbackConfigServer> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        var app = builder.Build();
+        var app = LoopbackHost.Create();
         LoopbackConfigServer? server = null;
         app.MapGet("/engine_up/force-update/config", (HttpContext ctx) =>
         {
@@ -39,15 +30,13 @@ internal sealed class LoopbackConfigServer : IAsyncDisposable
                 server.Queries.Add(ctx.Request.QueryString.Value ?? string.Empty);
             return Results.Text(server.Body, "application/json");
         });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var address = await LoopbackHost.StartAsync(app);
         server = new LoopbackConfigServer(app, address);
         return server;
     }
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await LoopbackHost.StopAsync(app);
     }
 }

@@ -1,10 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Garrow.Game.Tests.Foundation;
 
@@ -26,10 +21,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public static async Task<LoopbackServer> StartAsync(Func<HttpContext, int, Task> handler)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(System.Net.IPAddress.Loopback, 0));
-        var app = builder.Build();
+        var app = LoopbackHost.Create();
         var server = new LoopbackServer(app);
         app.Run(async context =>
         {
@@ -38,16 +30,13 @@ internal sealed class LoopbackServer : IAsyncDisposable
                 server.Paths.Add(context.Request.Path.Value ?? "");
             await handler(context, n);
         });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var address = await LoopbackHost.StartAsync(app);
         server.BaseUrl = address;
         return server;
     }
 
     public async ValueTask DisposeAsync()
     {
-        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(1));
-        await app.StopAsync(stop.Token);
-        await app.DisposeAsync();
+        await LoopbackHost.StopAsync(app);
     }
 }

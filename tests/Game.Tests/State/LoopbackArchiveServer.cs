@@ -1,14 +1,8 @@
-using System.Net;
 using System.Text;
 using System.Text.Json;
 using IdleGarrow.State;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Garrow.Game.Tests.State;
 
@@ -41,14 +35,10 @@ public sealed class LoopbackArchiveServer : IAsyncDisposable
 
     public static async Task<LoopbackArchiveServer> StartAsync(IArchiveCipher cipher)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        var app = builder.Build();
+        var app = LoopbackHost.Create();
         var server = new LoopbackArchiveServer(app, cipher);
         app.MapPost("/{op}", server.HandleAsync);
-        await app.StartAsync();
-        server.BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseUrl = await LoopbackHost.StartAsync(app);
         return server;
     }
 
@@ -97,7 +87,6 @@ public sealed class LoopbackArchiveServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await LoopbackHost.StopAsync(app);
     }
 }

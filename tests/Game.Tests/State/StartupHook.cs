@@ -9,10 +9,10 @@ internal static class StartupHook
 {
     public static void Initialize()
     {
-        var spec = Environment.GetEnvironmentVariable("GARROW_CRASH_CHILD");
-        if (string.IsNullOrEmpty(spec))
+        var request = Environment.GetEnvironmentVariable("GARROW_CRASH_CHILD");
+        if (string.IsNullOrEmpty(request))
             return;
-        var parts = spec.Split('|');
+        var parts = request.Split('|');
         var k = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
         Garrow.Engine.Log.ConsoleLevel = Garrow.Engine.LogLevel.Error;
         var changes = CrashSweepScenario.Save(new ScriptedFileSystem(), parts[0], k, killProcess: true);

@@ -1,5 +1,6 @@
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using VARNIX;
 
 namespace Garrow.Game.Tests.Tables;
 
@@ -20,7 +21,7 @@ public class ConfigAndTextTests
     {
         var config = ShippedContent.Config();
         Assert.Empty(ContentChecker.CheckGameConfig(config));
-        Assert.Equal(GameLanguage.ChineseSimplified, config.languages![1].language);
+        Assert.Equal(QZLanguage.ChineseSimplified, config.languages![1].language);
         Assert.Equal(0f, config.speedCurve!.Evaluate(-1f));
         Assert.Equal(0.5f, config.speedCurve.Evaluate(0.5f), 3);
         Assert.Equal(1f, config.speedCurve.Evaluate(2f));
@@ -39,22 +40,22 @@ public class ConfigAndTextTests
     [Fact]
     public void LanguageOptionPastTheListIsEnglish()
     {
-        LanguageParam[] list = [new() { language = GameLanguage.ChineseSimplified }];
-        Assert.Equal(GameLanguage.ChineseSimplified, GameUtils.LanguageOfOption(0, list));
-        Assert.Equal(GameLanguage.English, GameUtils.LanguageOfOption(1, list));
-        Assert.Equal(GameLanguage.English, GameUtils.LanguageOfOption(0, null));
+        LanguageParam[] list = [new() { language = QZLanguage.ChineseSimplified }];
+        Assert.Equal(QZLanguage.ChineseSimplified, GameUtils.LanguageOfOption(0, list));
+        Assert.Equal(QZLanguage.English, GameUtils.LanguageOfOption(1, list));
+        Assert.Equal(QZLanguage.English, GameUtils.LanguageOfOption(0, null));
     }
 
     [Theory]
-    [InlineData(GameLanguage.English, "Hey mate!😄 Come have some fun now!😄")]
-    [InlineData(GameLanguage.ChineseSimplified, "朋友😄，来游戏中获得乐趣吧！😄")]
-    [InlineData(GameLanguage.Chinese, "朋友😄，来游戏中获得乐趣吧！😄")]
-    [InlineData(GameLanguage.Japanese, "Hey mate!😄 Come have some fun now!😄")]
-    public void NotificationTextFollowsTheLanguageWithEnglishAsFallback(GameLanguage language, string text)
+    [InlineData(QZLanguage.English, "Hey mate!😄 Come have some fun now!😄")]
+    [InlineData(QZLanguage.ChineseSimplified, "朋友😄，来游戏中获得乐趣吧！😄")]
+    [InlineData(QZLanguage.Chinese, "朋友😄，来游戏中获得乐趣吧！😄")]
+    [InlineData(QZLanguage.Japanese, "Hey mate!😄 Come have some fun now!😄")]
+    public void NotificationTextFollowsTheLanguageWithEnglishAsFallback(QZLanguage language, string text)
     {
         Assert.Equal(text, StringsTemplate.GetText("thirdday", language));
         Assert.Equal(3, StringsTemplate.Dic().Count);
-        Assert.Equal(3, StringsTemplate.GetText("nextday", GameLanguage.English).Split("|||").Length);
+        Assert.Equal(3, StringsTemplate.GetText("nextday", QZLanguage.English).Split("|||").Length);
         Assert.Null(StringsTemplate.Tem());
     }
 

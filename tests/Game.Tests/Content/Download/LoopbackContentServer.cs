@@ -1,13 +1,7 @@
 using System.Collections.Concurrent;
-using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Garrow.Game.Tests.Content.Download;
 
@@ -50,10 +44,7 @@ internal sealed class LoopbackContentServer : IAsyncDisposable
 
     public static async Task<LoopbackContentServer> StartAsync(string root)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        var app = builder.Build();
+        var app = LoopbackHost.Create();
         var server = new LoopbackContentServer(app, root);
         app.MapGet("/engine_up/hot-update/resource", (HttpContext ctx) =>
         {
@@ -61,8 +52,7 @@ internal sealed class LoopbackContentServer : IAsyncDisposable
             return Results.Text(server.HotUpdateBody, "application/json");
         });
         app.MapGet("/{domain}/{**path}", (HttpContext ctx, string domain, string path) => server.Serve(ctx, domain, path));
-        await app.StartAsync();
-        server.BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseUrl = await LoopbackHost.StartAsync(app);
         return server;
     }
 
@@ -145,8 +135,7 @@ internal sealed class LoopbackContentServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Gate.TrySetResult();
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await LoopbackHost.StopAsync(app);
     }
 
     /// <summary>How a path misbehaves; set one member.</summary>

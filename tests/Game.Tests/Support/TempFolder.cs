@@ -1,7 +1,7 @@
-namespace Garrow.Game.Tests.Foundation;
+namespace Garrow.Game.Tests;
 
 /// <summary>A fresh folder under the system temp folder, removed on dispose.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
@@ -10,6 +10,9 @@ internal sealed class TempFolder : IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>The folder path with a trailing "/", as the archive's working folder is written.</summary>
+    public string Root => Path + "/";
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
@@ -24,7 +27,7 @@ internal sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
-            // a leftover temp folder is harmless
+            // a leftover temp folder is not worth failing a test over
         }
     }
 }

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using Garrow.Engine;
 using Garrow.Game.Tests.Framework;
-using Garrow.Game.Tests.State;
 using IdleGarrow.App;
 using IdleGarrow.State;
 using Keelwork;
@@ -112,7 +111,7 @@ public sealed class LaunchRoadTests : IDisposable
     [MemberData(nameof(SecondAnswers))]
     public async Task TheBanAnswerIsAppliedOnceThePreferencesHaveLoaded(string name, int status, string body, AccountCheckResult result, int flag)
     {
-        await using var server = BanServer.Start();
+        await using var server = await BanServer.StartAsync();
         server.Body = Banned;
         using (var first = new StartupRun(data.Path, banServer: server.BaseUrl))
         {

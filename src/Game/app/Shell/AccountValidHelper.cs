@@ -4,6 +4,7 @@ using System.Text.Json;
 using Garrow.Engine;
 using IdleGarrow.State;
 using Keelwork;
+using VARNIX;
 
 namespace IdleGarrow.App;
 
@@ -19,13 +20,10 @@ public static class AccountValidHelper
     public const string BanCheckPath = "/account/api/ban-check";
     public const string KEY_ACCOUNT_BAN = "KEY_ACCOUNT_BAN";
 
-    /// <summary>The environment variable that names the ban server's base address (empty by default: no check).</summary>
-    public const string BaseUrlVariable = "IDLEGARROW_ACCOUNT_SERVER";
-
     private static readonly HttpClient sharedHttp = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     /// <summary>The ban server's base address; empty text skips the check.</summary>
-    public static Func<string> BaseUrlSource { get; set; } = static () => Environment.GetEnvironmentVariable(BaseUrlVariable) ?? string.Empty;
+    public static Func<string> BaseUrlSource { get; set; } = static () => SettingAsset.Current.AccountServerUrl;
 
     /// <summary>Time-out of the one request.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(5);

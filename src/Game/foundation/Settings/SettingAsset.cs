@@ -30,6 +30,9 @@ public sealed class SettingAsset
     /// <summary>Time-out of one "/tm" request, in seconds.</summary>
     public double TimeRequestTimeoutSeconds { get; set; } = 5;
 
+    /// <summary>Base address of the account ban check, POST "/account/api/ban-check" (empty: the check is skipped).</summary>
+    public string AccountServerUrl { get; set; } = "";
+
     /// <summary>Base address of the region check that answers GET "/cn" (empty: the check passes without asking).</summary>
     public string RegionCheckUrl { get; set; } = "";
 

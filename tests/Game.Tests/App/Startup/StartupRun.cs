@@ -103,7 +103,7 @@ internal sealed class StartupRun : IDisposable
         GameUtils.LoadAssetAtPath = shippedLoad;
         GameUtils.ClearLoadCache();
         ServerTime.Instance = previousClock;
-        AccountValidHelper.BaseUrlSource = static () => Environment.GetEnvironmentVariable(AccountValidHelper.BaseUrlVariable) ?? string.Empty;
+        AccountValidHelper.BaseUrlSource = static () => SettingAsset.Current.AccountServerUrl;
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(5);
         LaunchController.DeviceIdSource = static () => QZNative.Instance.GetDeviceUID();
         LaunchController.GameStartHook = null;

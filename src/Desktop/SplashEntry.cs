@@ -99,25 +99,9 @@ internal sealed class SplashEntry : IGameEntry
             if (Font is null)
                 return;
             var titleSize = (int)MathF.Max(24, w / 10f);
-            DrawCentred(list, Font, "Idle Garrow", titleSize, inner.Center.X, inner.Y + inner.Height * 0.45f, new Color32(92, 52, 18, 255));
-            DrawCentred(list, Font, "Your shop · 你的商店", (int)MathF.Max(14, w / 24f), inner.Center.X, inner.Y + inner.Height * 0.75f, new Color32(130, 84, 40, 255));
-            DrawCentred(list, Font, "loading…", 18, w * 0.5f, h * 0.95f, new Color32(200, 210, 230, 255));
-        }
-
-        private static void DrawCentred(DrawList list, Font font, string text, int size, float cx, float baseline, Color32 color)
-        {
-            var pen = new Vector2(cx - font.MeasureWidth(text, size) * 0.5f, baseline);
-            var previous = -1;
-            foreach (var rune in text.EnumerateRunes())
-            {
-                if (previous >= 0)
-                    pen.X += font.GetKerning(previous, rune.Value, size);
-                var g = font.GetGlyph(rune.Value, size);
-                if (g.HasBitmap)
-                    list.AddRect(g.Texture, g.ScreenRect(pen), g.Uv, color);
-                pen.X += g.Advance;
-                previous = rune.Value;
-            }
+            list.AddTextCentred(Font, "Idle Garrow", titleSize, inner.Center.X, inner.Y + inner.Height * 0.45f, new Color32(92, 52, 18, 255));
+            list.AddTextCentred(Font, "Your shop · 你的商店", (int)MathF.Max(14, w / 24f), inner.Center.X, inner.Y + inner.Height * 0.75f, new Color32(130, 84, 40, 255));
+            list.AddTextCentred(Font, "loading…", 18, w * 0.5f, h * 0.95f, new Color32(200, 210, 230, 255));
         }
     }
 }

@@ -65,8 +65,8 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
         if (font is null)
             return;
         var titleSize = TitleSize(w);
-        DrawCentred(list, font, "Idle Garrow", titleSize, inner.Center.X, inner.Y + inner.Height * 0.62f, new Color32(92, 52, 18, 255));
-        DrawCentred(list, font, controller?.Status ?? string.Empty, StatusSize, w * 0.5f, bar.Y + 56, new Color32(200, 210, 230, 255));
+        list.AddTextCentred(font, "Idle Garrow", titleSize, inner.Center.X, inner.Y + inner.Height * 0.62f, new Color32(92, 52, 18, 255));
+        list.AddTextCentred(font, controller?.Status ?? string.Empty, StatusSize, w * 0.5f, bar.Y + 56, new Color32(200, 210, 230, 255));
     }
 
     private static int TitleSize(float screenWidth) => (int)MathF.Max(24, screenWidth / 10f);
@@ -102,21 +102,5 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
             }
         }
         return faces.Count == 0 ? null : new Font(faces, "launch");
-    }
-
-    private static void DrawCentred(DrawList list, Font font, string text, int size, float cx, float baseline, Color32 color)
-    {
-        var pen = new Vector2(cx - font.MeasureWidth(text, size) * 0.5f, baseline);
-        var previous = -1;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (previous >= 0)
-                pen.X += font.GetKerning(previous, rune.Value, size);
-            var g = font.GetGlyph(rune.Value, size);
-            if (g.HasBitmap)
-                list.AddRect(g.Texture, g.ScreenRect(pen), g.Uv, color);
-            pen.X += g.Advance;
-            previous = rune.Value;
-        }
     }
 }

@@ -137,7 +137,7 @@ public sealed class NetworkSystem : AbstractSystem
             var finished = await Task.WhenAny(request, Task.Delay(limit + TimeSpan.FromMilliseconds(100), CancellationToken.None)).ConfigureAwait(false);
             result = finished == request ? await request.ConfigureAwait(false) : MainlandIPCheckStatus.NotPass;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or IOException)
         {
             LogWarning("region check failed: " + e.Message);
             result = MainlandIPCheckStatus.NotPass;
@@ -166,8 +166,9 @@ public sealed class NetworkSystem : AbstractSystem
             LogWarning($"region check answered {(int)response.StatusCode}: not passed");
             return MainlandIPCheckStatus.NotPass;
         }
-        var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-        var mainland = ParseMainlandAnswer(body.Length > 64 ? null : body);
+        // read as bytes: the answer is plain ASCII, and a charset the runtime does not know must not throw here
+        var bytes = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+        var mainland = ParseMainlandAnswer(bytes.Length > 64 ? null : System.Text.Encoding.UTF8.GetString(bytes));
         if (mainland is null)
         {
             LogWarning("region check answer unreadable: not passed");

@@ -56,26 +56,31 @@ public class NetworkSystemTests
         Assert.True(await network.ProbeAsync());
     }
 
-    public static TheoryData<string, int, bool, MainlandIPCheckStatus> RegionAnswers => new()
+    public static TheoryData<string, int, bool, MainlandIPCheckStatus, string?> RegionAnswers => new()
     {
-        { "0", 200, false, MainlandIPCheckStatus.Pass },
-        { "false\n", 200, false, MainlandIPCheckStatus.Pass },
-        { "1", 200, false, MainlandIPCheckStatus.NotPass },
-        { "\"true\"", 200, false, MainlandIPCheckStatus.NotPass },
-        { "<html>", 200, false, MainlandIPCheckStatus.NotPass },
-        { "0", 500, false, MainlandIPCheckStatus.NotPass },
-        { "0", 200, true, MainlandIPCheckStatus.NotPass }, // stalls past the time-out
+        { "0", 200, false, MainlandIPCheckStatus.Pass, null },
+        { "false\n", 200, false, MainlandIPCheckStatus.Pass, null },
+        { "1", 200, false, MainlandIPCheckStatus.NotPass, null },
+        { "\"true\"", 200, false, MainlandIPCheckStatus.NotPass, null },
+        { "<html>", 200, false, MainlandIPCheckStatus.NotPass, null },
+        { "0", 500, false, MainlandIPCheckStatus.NotPass, null },
+        { "0", 200, true, MainlandIPCheckStatus.NotPass, null }, // stalls past the time-out
+        // a charset the runtime does not know: the answer is still read, never left "checking"
+        { "0", 200, false, MainlandIPCheckStatus.Pass, "text/plain; charset=no-such-charset" },
+        { "1", 200, false, MainlandIPCheckStatus.NotPass, "text/plain; charset=no-such-charset" },
     };
 
     [Theory]
     [MemberData(nameof(RegionAnswers))]
-    public async Task RegionCheckAlwaysEndsWithinItsTimeOut(string body, int status, bool stall, MainlandIPCheckStatus expected)
+    public async Task RegionCheckAlwaysEndsWithinItsTimeOut(string body, int status, bool stall, MainlandIPCheckStatus expected, string? contentType)
     {
         await using var server = await LoopbackServer.StartAsync(async (c, _) =>
         {
             if (stall)
                 await Task.Delay(TimeSpan.FromSeconds(10), c.RequestAborted);
             c.Response.StatusCode = status;
+            if (contentType is not null)
+                c.Response.ContentType = contentType;
             await c.Response.WriteAsync(body);
         });
         using var settings = new SettingsScope();

@@ -70,6 +70,19 @@ public class ServerTimeTests
         Assert.Equal(-60, clock.OffsetSeconds, 0.5);
     }
 
+    [Fact]
+    public async Task AnAnswerWithAnUnknownCharsetIsStillRead()
+    {
+        await using var server = await LoopbackServer.StartAsync((c, _) =>
+        {
+            c.Response.ContentType = "text/plain; charset=no-such-charset";
+            return c.Response.WriteAsync((localEpoch + 30).ToString("F0"));
+        });
+        var clock = NewClock(server.BaseUrl);
+        Assert.True(await clock.SyncAsync());
+        Assert.Equal(30, clock.OffsetSeconds, 0.5);
+    }
+
     public static TheoryData<string, int, bool> BadServers => new()
     {
         // what the server does, its status, whether it stalls past the time-out

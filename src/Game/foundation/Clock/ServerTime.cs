@@ -188,7 +188,8 @@ public sealed class ServerTime
         {
             var sent = LocalClock();
             using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            // read as bytes: the answer is ASCII digits, and a charset the runtime does not know must not throw here
+            var body = System.Text.Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false));
             var received = LocalClock();
             if (!response.IsSuccessStatusCode)
                 return "status " + (int)response.StatusCode;
@@ -206,7 +207,7 @@ public sealed class ServerTime
         {
             return cancel.IsCancellationRequested ? "cancelled" : "timed out";
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or IOException)
         {
             return e.Message;
         }

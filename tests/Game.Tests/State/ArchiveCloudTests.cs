@@ -151,6 +151,20 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/upload")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("not an address")]
+    public void An_address_the_client_refuses_still_answers_every_attempt(string url)
+    {
+        h.Setting.uploadUrl = url;
+        archive.UploadData("player-1", "desktop", "device-9", LoginState.Guest, 15, 1, 0f, force: false, Record);
+        RunUntilAnswers(2, extraFrames: 5);
+        Assert.Equal(2, answers.Count);
+        Assert.All(answers, a => Assert.Equal(ArchiveResponseCode.NetworkProblem, a.code));
+        Assert.Empty(server.Requests);
+    }
+
     [Fact]
     public void A_negative_retry_limit_still_stops()
     {

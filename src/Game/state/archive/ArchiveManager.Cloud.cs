@@ -261,7 +261,10 @@ public partial class ArchiveManager
         {
             return new Reply(0, null, "Request timeout");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
+        // an address of another scheme (file:, ftp:) is refused by the client with NotSupportedException: it must end
+        // the attempt like any other transport failure, or the caller would wait for an answer forever
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException
+            or NotSupportedException or ArgumentException)
         {
             return new Reply(0, null, e.Message);
         }

@@ -31,4 +31,22 @@ public sealed class ArchiveDataSettingTests
         Assert.Equal(("from-env", "https://example.invalid/up", 12, 60, "game"),
             (setting.pw, setting.uploadUrl, setting.gameId, setting.saveIntervalFrameCount, setting.archiveRoot));
     }
+
+    [Theory]
+    [InlineData("", "game")]
+    [InlineData(".", "game")]
+    [InlineData("..", "game")]
+    [InlineData("../elsewhere", "game")]
+    [InlineData("a/b", "game")]
+    [InlineData("Guest", "game")]
+    [InlineData("google", "game")]
+    [InlineData("Unclaimed", "game")]
+    [InlineData("Guest.copying", "game")]
+    [InlineData("save_2", "save_2")]
+    public void The_working_folder_is_always_one_folder_of_its_own_inside_the_persistent_folder(string archiveRoot, string expected)
+    {
+        // an empty name made the persistent folder itself the working folder, which start-up clears
+        using var h = new StateHarness(new ArchiveDataSetting { archiveRoot = archiveRoot });
+        Assert.Equal(h.Folder.Path + "/" + expected + "/", ArchiveManager.RootPath);
+    }
 }

@@ -15,6 +15,9 @@ public sealed class ArchiveDataSetting
 {
     public const string FILE_NAME = "ArchiveDataSetting";
 
+    /// <summary>The working folder's name when the settings give none that is safe.</summary>
+    public const string DefaultArchiveRoot = "game";
+
     private static readonly object gate = new();
     private static ArchiveDataSetting? instance;
 
@@ -28,7 +31,7 @@ public sealed class ArchiveDataSetting
     public string iv = "";
     public int gameId;
     public DataType dataType = DataType.binary;
-    public string archiveRoot = "game";
+    public string archiveRoot = DefaultArchiveRoot;
     public bool isSimulate;
     public bool isUploadingDisabled;
     public List<string> ignoreList = new();
@@ -122,6 +125,42 @@ public sealed class ArchiveDataSetting
         archiveRoot = Get(nameof(archiveRoot)) ?? archiveRoot;
         if (int.TryParse(Get(nameof(gameId)), out var id))
             gameId = id;
+    }
+
+    /// <summary>
+    /// The working folder's name: <see cref="archiveRoot"/> when it is one plain folder name (letters, digits, "_",
+    /// "-") that no login folder and not the unclaimed folder uses; otherwise <see cref="DefaultArchiveRoot"/>, logged.
+    /// The working folder is cleared and swapped whole at start-up, so an empty name (the persistent folder itself),
+    /// a path out of it or another login's folder would delete saves that belong elsewhere.
+    /// </summary>
+    public string WorkingFolderName
+    {
+        get
+        {
+            if (IsSafeFolderName(archiveRoot))
+                return archiveRoot;
+            Log.Error($"[ArchiveManager] archiveRoot \"{archiveRoot}\" is not a plain folder name of its own, using \"{DefaultArchiveRoot}\"");
+            return DefaultArchiveRoot;
+        }
+    }
+
+    private static bool IsSafeFolderName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > 64)
+            return false;
+        foreach (var c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('_' or '-'))
+                return false;
+        }
+        if (string.Equals(name, LoginFolders.UnclaimedFolderName, StringComparison.OrdinalIgnoreCase))
+            return false;
+        foreach (var login in Enum.GetNames<LoginState>())
+        {
+            if (string.Equals(name, login, StringComparison.OrdinalIgnoreCase))
+                return false;
+        }
+        return true;
     }
 
     private static string? FindFile()

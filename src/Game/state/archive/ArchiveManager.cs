@@ -5,7 +5,7 @@ namespace IdleGarrow.State;
 
 /// <summary>
 /// The save archive: keeps every state model as one file in the working folder (persistent data folder + "/" +
-/// <see cref="ArchiveDataSetting.archiveRoot"/> + "/") and writes any set of them as one crash-safe transaction,
+/// <see cref="ArchiveDataSetting.WorkingFolderName"/> + "/") and writes any set of them as one crash-safe transaction,
 /// reporting each outcome as a container event; recovers an interrupted transaction at start-up; packs the whole
 /// archive for the archive server and unpacks a downloaded one (see the partial files).
 /// </summary>
@@ -75,7 +75,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         get
         {
-            var root = _rootPath ??= PersistentDataPath + "/" + ArchiveDataSetting.Instance.archiveRoot + "/";
+            var root = _rootPath ??= PersistentDataPath + "/" + ArchiveDataSetting.Instance.WorkingFolderName + "/";
             try
             {
                 if (!fileSystem.DirectoryExists(root))

@@ -8,14 +8,6 @@ public sealed class SaveDecodeFailureTests
 {
     private readonly FlatBufferBuilder builder = SaveRecordFormat<UserDataT>.CreateBuilder();
 
-    public static TheoryData<string> Roots()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in DataSaveString.ModelNames)
-            data.Add(name);
-        return data;
-    }
-
     private static (byte[] Bytes, ISaveRecordFormat Format) Encoded(string modelName, FlatBufferBuilder builder)
     {
         var format = SaveRecordFormats.Find(modelName)!;
@@ -60,7 +52,7 @@ public sealed class SaveDecodeFailureTests
     }
 
     [Theory]
-    [MemberData(nameof(Roots))]
+    [MemberData(nameof(SaveRoundTripTests.Roots), MemberType = typeof(SaveRoundTripTests))]
     public void DamagedFilesNeverThrowAndCutOffFilesAreRefused(string modelName)
     {
         var (bytes, format) = Encoded(modelName, builder);
@@ -193,7 +185,7 @@ public sealed class SaveDecodeFailureTests
     }
 
     [Theory]
-    [MemberData(nameof(Roots))]
+    [MemberData(nameof(SaveRoundTripTests.Roots), MemberType = typeof(SaveRoundTripTests))]
     public void WideVerifierAgreesWithTheGeneratedOneWhereThatOneIsRight(string modelName)
     {
         var (bytes, format) = Encoded(modelName, builder);

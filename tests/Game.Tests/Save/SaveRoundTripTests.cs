@@ -7,6 +7,7 @@ public sealed class SaveRoundTripTests
 {
     private readonly FlatBufferBuilder builder = SaveRecordFormat<UserDataT>.CreateBuilder();
 
+    /// <summary>Every save root by model name; the decode-failure tests walk the same list.</summary>
     public static TheoryData<string> Roots()
     {
         var data = new TheoryData<string>();

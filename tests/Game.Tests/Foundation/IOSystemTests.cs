@@ -74,6 +74,38 @@ public class IOSystemTests
         Assert.Equal(["mail.dat"], folder.Names());
     }
 
+    [Theory]
+    [InlineData(SafeWriteStep.TempWritten, "old")]
+    [InlineData(SafeWriteStep.LockCreated, "old")]
+    [InlineData(SafeWriteStep.OldMovedToBackup, "old")]
+    [InlineData(SafeWriteStep.TempMovedIntoPlace, "new")]
+    [InlineData(SafeWriteStep.MarkerCreated, "new")]
+    public void AStepThatFailsLeavesTheFileInPlaceForPlainReads(SafeWriteStep failingAfter, string expected)
+    {
+        using var disk = DiskScope.Plenty();
+        using var folder = new TempFolder();
+        var path = folder.File("mail.dat");
+        Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
+        IOSystem.StepHook = step =>
+        {
+            if (step == failingAfter)
+                throw new IOException("the disk refused");
+        };
+        try
+        {
+            Assert.False(IOSystem.SafeWriteAllBytes(path, newBytes, out var error));
+            Assert.Equal("the disk refused", error);
+        }
+        finally
+        {
+            IOSystem.StepHook = null;
+        }
+
+        // the process goes on: a plain read (no recovery of its own) still finds a whole file, and no side file is left
+        Assert.Equal(expected == "old" ? oldBytes : newBytes, IOSystem.ReadAllBytes(path, out _));
+        Assert.Equal(["mail.dat"], folder.Names());
+    }
+
     [Fact]
     public void InterruptedWriteFollowedByAWriteNeverDropsTheBackup()
     {

@@ -199,7 +199,22 @@ public sealed class IOSystem : AbstractSystem
         {
             error = e.Message;
             Garrow.Engine.Log.Error($"[IOSystem] safe write of {filePath} failed: {e.Message}");
+            // a step that failed after the old file went to its backup left the file missing: put it back now
+            // rather than leave every plain read without it until the next safe read or write
+            TryRecover(filePath);
             return false;
+        }
+    }
+
+    private static void TryRecover(string filePath)
+    {
+        try
+        {
+            RecoverInterruptedWrite(filePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Garrow.Engine.Log.Warning($"[IOSystem] {filePath} is left for the next safe read to recover: {e.Message}");
         }
     }
 

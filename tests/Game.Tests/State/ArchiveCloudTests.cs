@@ -273,6 +273,32 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_downloaded_archive_that_cannot_be_written_whole_leaves_the_files_unmixed_and_the_models_marked()
+    {
+        user.Change("local user");
+        scene.Change("local scene");
+        h.Frame();
+        // the scene's new bytes cannot be moved into place: the one transaction of the whole archive fails and is
+        // rolled back
+        var sceneFile = h.ModelFile("s_other_blob_data.dat");
+        h.Files.FailWhen = (kind, path) => kind == "replace" && path == sceneFile + ".temp>" + sceneFile;
+        var zip = Zip(("s_blob_data.dat", SaveDataModelTests.BlobBytes("server user")), ("s_other_blob_data.dat", SaveDataModelTests.BlobBytes("server scene")));
+
+        archive.DecomposeDataToMemory(new ArchiveData { progress = Convert.ToBase64String(zip), dataType = DataType.binary });
+
+        Assert.Equal(("server user", "server scene"), (user.Data.Text, scene.Data.Text));
+        // no file took a downloaded record on its own: the disk still holds one whole save
+        Assert.Equal("local user", SaveDataModelTests.LoadAgain().Data.Text);
+        Assert.True(user.IsDirty && scene.IsDirty);
+
+        // once the disk takes it, the next frame writes both together
+        h.Files.FailWhen = null;
+        h.Frame();
+        Assert.Equal("server user", SaveDataModelTests.LoadAgain().Data.Text);
+        Assert.False(user.IsDirty || scene.IsDirty);
+    }
+
+    [Fact]
     public void Archive_bombs_and_oversized_archives_are_refused()
     {
         h.Setting.maxEntryBytes = 64 * 1024;

@@ -145,9 +145,10 @@ public partial class ArchiveManager
         }
         if (Transaction.Save(entries) != SaveOutcome.Written)
         {
-            // the records are in memory; mark them so the per-frame save writes them once it can
+            // the records are in memory; mark them so the per-frame save writes them together once it can. Saving
+            // each one on its own now would land some of the downloaded records beside local ones the failure kept
             foreach (var model in models)
-                (model as ISaveModel)?.ForceSave();
+                (model as IMarkableModel)?.Save();
             return;
         }
         // every model reads its file again, so whatever a model derives at load comes from the new records

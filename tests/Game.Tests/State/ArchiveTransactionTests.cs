@@ -62,6 +62,20 @@ public sealed class ArchiveTransactionTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_backup_rename_never_restores_an_older_backup_that_was_already_there()
+    {
+        File.WriteAllBytes(folder.File("a.dat"), oldA);
+        File.WriteAllBytes(folder.File("a.dat.bak"), Encoding.ASCII.GetBytes("stale a"));
+        fs.FailWhen = (k, p) => k == "replace" && Describe(p) == "a.dat>a.dat.bak";
+
+        Assert.Equal(SaveOutcome.NotWritten, NewTransaction().Save(Entries));
+
+        Assert.Equal(oldA, Read("a.dat"));
+        Assert.Null(Read("b.dat"));
+        Assert.Empty(Leftovers());
+    }
+
+    [Fact]
     public void A_failed_rollback_keeps_the_lock_so_the_next_start_up_restores_the_backup()
     {
         File.WriteAllBytes(folder.File("a.dat"), oldA);

@@ -300,6 +300,11 @@ internal sealed class ArchiveTransaction
                 var regular = root + entries[i].FileName;
                 if (fs.FileExists(regular))
                 {
+                    // a backup left from before (a model that loaded its backup after its file was put aside) is
+                    // not this transaction's: if the rename below failed before taking effect, the rollback would
+                    // move those older bytes over the whole regular file. The rename would replace it anyway.
+                    if (fs.FileExists(regular + BackupSuffix))
+                        fs.Delete(regular + BackupSuffix);
                     // the index is listed before the rename, so a rename that fails after it took effect is still undone
                     backedUp.Add(i);
                     fs.Replace(regular, regular + BackupSuffix);

@@ -83,31 +83,10 @@ public sealed class MainManifestRequest : FileRequest
         Succeed();
     }
 
-    public override void Succeed()
-    {
-        isCompleted = true;
-        isCompletedSuccessfully = true;
-        isFaulted = false;
-        SendEvent(new RequestEvents.SucceedEvent(this));
-    }
+    public override void Succeed() => EndSucceeded();
 
-    public override void Failed(EErrorCode errorCode)
-    {
-        if (isFaulted || isCanceled || isCompleted)
-            return;
-        Log(string.Format(CultureInfo.InvariantCulture, "[Addressable]加载清单文件失败，{0}", errorCode));
-        this.errorCode = errorCode;
-        isCompleted = true;
-        isFaulted = true;
-        isCompletedSuccessfully = false;
-        SendEvent(new RequestEvents.FailedEvent(this));
-    }
-
-    public override void Progress(long loadedByteCount)
-    {
-        this.loadedByteCount = loadedByteCount;
-        SendEvent(new RequestEvents.ProgressEvent(this));
-    }
+    public override void Failed(EErrorCode errorCode) =>
+        EndFailed(errorCode, string.Format(CultureInfo.InvariantCulture, "[Addressable]加载清单文件失败，{0}", errorCode));
 
     public override void OnDownloadSucceed()
     {
@@ -136,16 +115,6 @@ public sealed class MainManifestRequest : FileRequest
         }
     }
 
-    public override void OnDownloadFailed(EErrorCode errorCode)
-    {
-        if (isCompleted)
-            return;
-        this.errorCode = errorCode;
-        Log("[Addressable]下载服务器资源清单文件失败：" + address + " -> " + localPath);
-        isCompleted = true;
-        isFaulted = true;
-        isCompletedSuccessfully = false;
-        isCanceled = false;
-        SendEvent(new RequestEvents.FailedEvent(this));
-    }
+    public override void OnDownloadFailed(EErrorCode errorCode) =>
+        EndFailed(errorCode, "[Addressable]下载服务器资源清单文件失败：" + address + " -> " + localPath);
 }

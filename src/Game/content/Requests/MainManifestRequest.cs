@@ -13,6 +13,12 @@ public sealed class MainManifestRequest : FileRequest
 {
     public const long ShippedReadSpace = 10485760;
 
+    /// <summary>
+    /// The largest manifest the server archive may unpack to (a real one is a few kilobytes): an entry that claims more
+    /// is refused before a byte is written, so an archive cannot fill the disk or the memory of the manifest read.
+    /// </summary>
+    public const long MaxManifestBytes = 64L * 1024 * 1024;
+
     public enum Pattern
     {
         StreamingAssets = 0,
@@ -100,6 +106,9 @@ public sealed class MainManifestRequest : FileRequest
                 // only the manifest is taken from the archive, under our own path: no entry name ever becomes a path
                 var entry = zip.GetEntry(Constants.MAIN_MANIFEST_NAME)
                     ?? throw new InvalidDataException("no " + Constants.MAIN_MANIFEST_NAME + " in the archive");
+                if (entry.Length > MaxManifestBytes)
+                    throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "{0} unpacks to {1} bytes, more than {2}",
+                        Constants.MAIN_MANIFEST_NAME, entry.Length, MaxManifestBytes));
                 entry.ExtractToFile(manifestPath, overwrite: true);
             }
             Log("[Addressable]解压二进制文件" + localPath + "到" + manifestPath);

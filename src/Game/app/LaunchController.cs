@@ -21,6 +21,7 @@ public sealed class LaunchController : Component
     private readonly List<IUnRegister> registrations = new();
     private IArchitecture? arch;
     private RoutineHandle? gameStart;
+    private bool destroyed;
 
     /// <summary>Every character the status line can show, for the loading view to prepare.</summary>
     public const string StatusTexts = "Loading… Checking for updates… Signing in… Loading your saves… Loading tables… Starting… Game ready "
@@ -94,6 +95,7 @@ public sealed class LaunchController : Component
 
     protected override void OnDestroy()
     {
+        destroyed = true;
         foreach (var r in registrations)
             r.UnRegister();
         registrations.Clear();
@@ -153,7 +155,31 @@ public sealed class LaunchController : Component
             + SinceProcessStart() + " ms after process start");
         Finished?.Invoke(true);
         if (arch is not null)
-            gameStart = arch.GetSystem<HostLoopSystem>().StartRoutine(GameStart(arch));
+            gameStart = arch.GetSystem<HostLoopSystem>().StartRoutine(StopWhenBroken(GameStart(arch)));
+    }
+
+    /// <summary>
+    /// Runs the start-up routine; when a step throws (the routine runner logs it and ends the routine) the start-up
+    /// stops in <see cref="GameStartStage.Stopped"/> instead of staying on its last stage with nothing left to move it.
+    /// </summary>
+    private IEnumerator StopWhenBroken(IEnumerator steps)
+    {
+        var finished = false;
+        try
+        {
+            yield return steps;
+            finished = true;
+        }
+        finally
+        {
+            // a controller being destroyed stops the routine on purpose: that is no failure
+            if (!finished && !destroyed)
+            {
+                TaggedLog.Error(nameof(LaunchController), "start-up broke off at " + Stage);
+                Status = "The game content is damaged. Please reinstall.";
+                Stage = GameStartStage.Stopped;
+            }
+        }
     }
 
     /// <summary>

@@ -187,8 +187,13 @@ public sealed partial class AddressableSystem : AbstractSystem
 
     public void OnFileRequestProgress(RequestEvents.ProgressEvent e)
     {
-        foreach (var group in e.task.mainRequests.ToArray())
+        // PERF: a running transfer reports every frame: the groups are copied into a pooled list, not a new array
+        // per report (a copy, because a progress handler may start a group that joins this request)
+        var groups = ListPool<FilesRequests>.Get();
+        groups.AddRange(e.task.mainRequests);
+        foreach (var group in groups)
             group.OnProgress();
+        ListPool<FilesRequests>.Release(groups);
     }
 
     private IEnumerator RunLocalPhase(ObstructedFileRequest entry)

@@ -66,8 +66,6 @@ public abstract class TableCollection<TTable, TRow>
             if (count < 0 || count > reader.Remaining)
                 throw new InvalidDataException("row count " + count + " does not fit the block");
             rows = new TRow[count];
-            dic = new Dictionary<string, TRow>(count, StringComparer.Ordinal);
-            var firstOrder = new List<string>(count);
             var useLanguage = !string.IsNullOrEmpty(language);
             for (var i = 0; i < count; i++)
             {
@@ -81,15 +79,11 @@ public abstract class TableCollection<TTable, TRow>
                 // table without a language name, or an ordinary table with one)
                 if (reader.Position == start)
                     throw new InvalidDataException("row " + i + " read nothing: this table is read " + (useLanguage ? "without" : "with") + " a language name");
-                var key = row.GetKey() ?? throw new InvalidDataException("row " + i + " has no key");
+                if (row.GetKey() is null)
+                    throw new InvalidDataException("row " + i + " has no key");
                 rows[i] = row;
-                if (!dic.ContainsKey(key))
-                    firstOrder.Add(key);
-                dic[key] = row;
             }
-            distinct = new TRow[firstOrder.Count];
-            for (var i = 0; i < distinct.Length; i++)
-                distinct[i] = dic[firstOrder[i]];
+            BuildIndex(rows, out dic, out distinct);
         }
         catch (Exception e)
         {
@@ -134,16 +128,28 @@ public abstract class TableCollection<TTable, TRow>
         get
         {
             if (_dataDic is null)
-            {
-                var dic = new Dictionary<string, TRow>(data.Length, StringComparer.Ordinal);
-                foreach (var row in data)
-                    dic.Add(row.GetKey(), row);
-                _dataDic = dic;
-            }
+                BuildIndex(data, out _dataDic, out distinctRows);
             return _dataDic;
         }
     }
 #pragma warning restore IDE1006
+
+    /// <summary>The key dictionary (a key's last row) and one row per distinct key in first-appearance order, holding that key's last row.</summary>
+    private static void BuildIndex(TRow[] rows, out Dictionary<string, TRow> dic, out TRow[] distinct)
+    {
+        dic = new Dictionary<string, TRow>(rows.Length, StringComparer.Ordinal);
+        var firstOrder = new List<string>(rows.Length);
+        foreach (var row in rows)
+        {
+            var key = row.GetKey();
+            if (!dic.ContainsKey(key))
+                firstOrder.Add(key);
+            dic[key] = row;
+        }
+        distinct = new TRow[firstOrder.Count];
+        for (var i = 0; i < distinct.Length; i++)
+            distinct[i] = dic[firstOrder[i]];
+    }
 
     /// <summary>A new map with the single entry "english" and the key dictionary.</summary>
     public Dictionary<string, Dictionary<string, TRow>> Dic() => new(StringComparer.Ordinal) { ["english"] = msData };
@@ -178,6 +184,7 @@ public abstract class TableCollection<TTable, TRow>
     /// <summary>A new list of one row per distinct key beginning with <paramref name="key"/>, in first-appearance order; an empty key gives all.</summary>
     public List<TRow> Lis(string? key)
     {
+        _ = msData;
         if (string.IsNullOrEmpty(key))
             return new List<TRow>(distinctRows);
         var result = new List<TRow>();

@@ -1,5 +1,7 @@
 using Garrow.Engine.Storage;
+using Garrow.Game.Tests.App.Startup;
 using IdleGarrow.App;
+using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.App;
 
@@ -21,6 +23,23 @@ public sealed class ShellHelperTests : IDisposable
         ABGroupHelper.ResetForTests();
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task ABanAnswerInAnUnknownCharsetIsAFailedCheckNotAnException()
+    {
+        await using var server = await BanServer.StartAsync();
+        server.ContentType = "application/json; charset=no-such-charset";
+        var previous = AccountValidHelper.BaseUrlSource;
+        AccountValidHelper.BaseUrlSource = () => server.BaseUrl;
+        try
+        {
+            Assert.Equal(AccountCheckResult.Failed, await AccountValidHelper.CheckAsync("device-abc", LoginState.Guest));
+        }
+        finally
+        {
+            AccountValidHelper.BaseUrlSource = previous;
+        }
     }
 
     [Fact]

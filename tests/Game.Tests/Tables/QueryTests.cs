@@ -41,6 +41,18 @@ public class QueryTests
         Assert.Equal(expected, result);
     }
 
+    [Fact]
+    public void RowsGivenWithoutALoadAnswerAsLoadedRowsDo()
+    {
+        var table = new ZombieTemplateByte
+        {
+            data = [new ZombieTemplate { key = "7", prefabName = "r0" }, new ZombieTemplate { key = "5", prefabName = "r1" }, new ZombieTemplate { key = "7", prefabName = "r2" }],
+        };
+        Assert.Equal("r2", table.Tem("7")!.prefabName);
+        Assert.Equal("r2 r1", Names(table.Lis("")));
+        Assert.Equal("r2", Names(table.Lis("7")));
+    }
+
     [Theory]
     [InlineData("100", "r0 r1 r2")]
     [InlineData("100:", "r2")]

@@ -73,6 +73,12 @@ public static class AccountValidHelper
             TaggedLog.Warning(nameof(AccountValidHelper), "ban server unreachable: " + e.Message);
             return AccountCheckResult.Failed;
         }
+        catch (InvalidOperationException e)
+        {
+            // the answer names a character set its text cannot be read in
+            TaggedLog.Warning(nameof(AccountValidHelper), "ban check answer unreadable: " + e.Message);
+            return AccountCheckResult.Failed;
+        }
     }
 
     /// <summary>The check as a host-loop routine: hands the result to <paramref name="onFinished"/> on the main thread.</summary>

@@ -60,6 +60,10 @@ public sealed class DownloaderSystem : SubSystem
 
     public override void OnReset()
     {
+        // a queue torn down with transfers in it ends them as the end of the application does: their workers stop
+        // and their requests fail, instead of running on against a reset container with callers that wait forever
+        if (_downloadingTasks.Count > 0 || _waitingTasks.Count > 0)
+            Cancel(EErrorCode.NetProblem, new OperationCanceledException(Constants.USER_ABORTED));
         _waitingTasks.Clear();
         _downloadingTasks.Clear();
         downloadingCount = 0;

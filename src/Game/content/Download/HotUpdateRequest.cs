@@ -55,24 +55,11 @@ public static class HotUpdateRequest
     }
 
     /// <summary>The request URL and the same URL without the device id, for the log.</summary>
-    internal static (string Url, string LogUrl) BuildUrl()
-    {
-        var s = Constants.Setting;
-        var query = new List<(string, string)>
-        {
-            ("bundleId", s?.bundleId ?? string.Empty),
-            ("platform", s?.platform ?? string.Empty),
-            ("channel", s?.channel ?? string.Empty),
-            ("customId", s?.customId ?? "Default"),
+    internal static (string Url, string LogUrl) BuildUrl() =>
+        ConfigServerQuery.Build(Constants.HotUpdateUrl,
             ("engineVersion", Constants.EngineVersion),
             ("appVersionNum", Constants.GetAppVersionNumber()),
-            ("resourceVersion", s?.lastEditorBuildVersion ?? string.Empty),
-        };
-        var logUrl = Constants.HotUpdateUrl + LaunchSystem.ToQuery(query);
-        if (Constants.Mode == EMode.PublicServer)
-            query.Add(("deviceId", LaunchServices.GetDeviceUID()));
-        return (Constants.HotUpdateUrl + LaunchSystem.ToQuery(query), logUrl);
-    }
+            ("resourceVersion", Constants.Setting?.lastEditorBuildVersion ?? string.Empty));
 
     /// <summary>Reads an answer's <c>data</c>; missing values read as empty text and 0. False with the reason when it is not the expected JSON.</summary>
     public static bool TryRead(string text, out string resourceVersion, out string serverUrl, out int timeout, out string error)

@@ -431,34 +431,10 @@ public sealed class LaunchSystem : AbstractSystem
     public IEnumerator HotUpdateServerRequest(Action<string, string, int> onFinished) => HotUpdateRequest.Send(onFinished);
 
     /// <summary>The request URL and the same URL without the device id, for the log.</summary>
-    internal static (string Url, string LogUrl) BuildForceUpdateUrl()
-    {
-        var s = Constants.Setting;
-        var query = new List<(string, string)>
-        {
-            ("bundleId", s?.bundleId ?? string.Empty),
-            ("platform", s?.platform ?? string.Empty),
-            ("channel", s?.channel ?? string.Empty),
-            ("customId", s?.customId ?? "Default"),
+    internal static (string Url, string LogUrl) BuildForceUpdateUrl() =>
+        ConfigServerQuery.Build(Constants.ForceUpdateUrl,
             ("appVersionStr", Constants.AppVersion),
-            ("languageCode", LaunchServices.GetSystemLanguage().ToString(CultureInfo.InvariantCulture)),
-        };
-        var logUrl = Constants.ForceUpdateUrl + ToQuery(query);
-        if (Constants.Mode == EMode.PublicServer)
-            query.Add(("deviceId", LaunchServices.GetDeviceUID()));
-        return (Constants.ForceUpdateUrl + ToQuery(query), logUrl);
-    }
-
-    /// <summary>"?k=v&amp;k=v" with every value URL-encoded.</summary>
-    internal static string ToQuery(List<(string Key, string Value)> pairs)
-    {
-        var sb = new StringBuilder();
-        for (var i = 0; i < pairs.Count; i++)
-        {
-            sb.Append(i == 0 ? '?' : '&').Append(pairs[i].Key).Append('=').Append(Uri.EscapeDataString(pairs[i].Value ?? string.Empty));
-        }
-        return sb.ToString();
-    }
+            ("languageCode", LaunchServices.GetSystemLanguage().ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>Reads a force-update answer; false with the reason when it is not the expected JSON.</summary>
     internal static bool TryReadForceUpdate(string text, out bool optional, out bool force, out string forceText, out string error)

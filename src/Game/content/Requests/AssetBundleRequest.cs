@@ -90,31 +90,10 @@ public sealed class AssetBundleRequest : FileRequest
         }
     }
 
-    public override void Succeed()
-    {
-        isFaulted = false;
-        isCompleted = true;
-        isCompletedSuccessfully = true;
-        SendEvent(new RequestEvents.SucceedEvent(this));
-    }
+    public override void Succeed() => EndSucceeded();
 
-    public override void Failed(EErrorCode errorCode)
-    {
-        if (isFaulted || isCanceled || isCompleted)
-            return;
-        Log(string.Format(CultureInfo.InvariantCulture, "[Addressable]加载AB包失败：{0} {1}", fileName, errorCode));
-        this.errorCode = errorCode;
-        isFaulted = true;
-        isCompleted = true;
-        isCompletedSuccessfully = false;
-        SendEvent(new RequestEvents.FailedEvent(this));
-    }
-
-    public override void Progress(long loadedByteCount)
-    {
-        this.loadedByteCount = loadedByteCount;
-        SendEvent(new RequestEvents.ProgressEvent(this));
-    }
+    public override void Failed(EErrorCode errorCode) =>
+        EndFailed(errorCode, string.Format(CultureInfo.InvariantCulture, "[Addressable]加载AB包失败：{0} {1}", fileName, errorCode));
 
     public override void OnDownloadSucceed()
     {
@@ -123,19 +102,7 @@ public sealed class AssetBundleRequest : FileRequest
         Succeed();
     }
 
-    public override void OnDownloadFailed(EErrorCode errorCode)
-    {
-        if (isFaulted || isCanceled || isCompleted)
-            return;
-        Log("[Addressable]下载AB包失败：" + fileName);
-        // a download that failed for good is a failure, not a cancellation: callers and logs must see it faulted
-        isCompleted = true;
-        isCompletedSuccessfully = false;
-        isFaulted = true;
-        isCanceled = false;
-        this.errorCode = errorCode;
-        SendEvent(new RequestEvents.FailedEvent(this));
-    }
+    public override void OnDownloadFailed(EErrorCode errorCode) => EndFailed(errorCode, "[Addressable]下载AB包失败：" + fileName);
 
     /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a bundle under its real name.</summary>
     private static void WriteWhole(string path, byte[] bytes)

@@ -35,13 +35,44 @@ public abstract class FileRequest
 
     public abstract void Failed(EErrorCode errorCode);
 
-    public abstract void Progress(long loadedByteCount);
+    /// <summary>Records the bytes present so far and announces them.</summary>
+    public virtual void Progress(long loadedByteCount)
+    {
+        this.loadedByteCount = loadedByteCount;
+        SendEvent(new RequestEvents.ProgressEvent(this));
+    }
 
     public abstract void OnDownloadSucceed();
 
     public abstract void OnDownloadFailed(EErrorCode errorCode);
 
     public void SendEvent<T>(T e) => system?.SendEvent(e);
+
+    /// <summary>Ends the request as a success and announces it.</summary>
+    protected void EndSucceeded()
+    {
+        isFaulted = false;
+        isCompleted = true;
+        isCompletedSuccessfully = true;
+        SendEvent(new RequestEvents.SucceedEvent(this));
+    }
+
+    /// <summary>
+    /// Ends the request as a failure with <paramref name="errorCode"/>, logs <paramref name="logLine"/> and announces it;
+    /// a request that has already ended stays as it ended. A failure is never a cancellation: callers and logs see it faulted.
+    /// </summary>
+    protected void EndFailed(EErrorCode errorCode, string logLine)
+    {
+        if (isFaulted || isCanceled || isCompleted)
+            return;
+        Log(logLine);
+        this.errorCode = errorCode;
+        isCompleted = true;
+        isCompletedSuccessfully = false;
+        isFaulted = true;
+        isCanceled = false;
+        SendEvent(new RequestEvents.FailedEvent(this));
+    }
 
     public void Log(string message)
     {

@@ -13,6 +13,12 @@ public sealed class MainManifestRequest : FileRequest
 {
     public const long ShippedReadSpace = 10485760;
 
+    /// <summary>
+    /// The largest manifest the server archive may unpack to (a real one is a few kilobytes): an entry that claims more
+    /// is refused before a byte is written, so an archive cannot fill the disk or the memory of the manifest read.
+    /// </summary>
+    public const long MaxManifestBytes = 64L * 1024 * 1024;
+
     public enum Pattern
     {
         StreamingAssets = 0,
@@ -83,31 +89,10 @@ public sealed class MainManifestRequest : FileRequest
         Succeed();
     }
 
-    public override void Succeed()
-    {
-        isCompleted = true;
-        isCompletedSuccessfully = true;
-        isFaulted = false;
-        SendEvent(new RequestEvents.SucceedEvent(this));
-    }
+    public override void Succeed() => EndSucceeded();
 
-    public override void Failed(EErrorCode errorCode)
-    {
-        if (isFaulted || isCanceled || isCompleted)
-            return;
-        Log(string.Format(CultureInfo.InvariantCulture, "[Addressable]加载清单文件失败，{0}", errorCode));
-        this.errorCode = errorCode;
-        isCompleted = true;
-        isFaulted = true;
-        isCompletedSuccessfully = false;
-        SendEvent(new RequestEvents.FailedEvent(this));
-    }
-
-    public override void Progress(long loadedByteCount)
-    {
-        this.loadedByteCount = loadedByteCount;
-        SendEvent(new RequestEvents.ProgressEvent(this));
-    }
+    public override void Failed(EErrorCode errorCode) =>
+        EndFailed(errorCode, string.Format(CultureInfo.InvariantCulture, "[Addressable]加载清单文件失败，{0}", errorCode));
 
     public override void OnDownloadSucceed()
     {
@@ -121,6 +106,9 @@ public sealed class MainManifestRequest : FileRequest
                 // only the manifest is taken from the archive, under our own path: no entry name ever becomes a path
                 var entry = zip.GetEntry(Constants.MAIN_MANIFEST_NAME)
                     ?? throw new InvalidDataException("no " + Constants.MAIN_MANIFEST_NAME + " in the archive");
+                if (entry.Length > MaxManifestBytes)
+                    throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "{0} unpacks to {1} bytes, more than {2}",
+                        Constants.MAIN_MANIFEST_NAME, entry.Length, MaxManifestBytes));
                 entry.ExtractToFile(manifestPath, overwrite: true);
             }
             Log("[Addressable]解压二进制文件" + localPath + "到" + manifestPath);
@@ -136,16 +124,6 @@ public sealed class MainManifestRequest : FileRequest
         }
     }
 
-    public override void OnDownloadFailed(EErrorCode errorCode)
-    {
-        if (isCompleted)
-            return;
-        this.errorCode = errorCode;
-        Log("[Addressable]下载服务器资源清单文件失败：" + address + " -> " + localPath);
-        isCompleted = true;
-        isFaulted = true;
-        isCompletedSuccessfully = false;
-        isCanceled = false;
-        SendEvent(new RequestEvents.FailedEvent(this));
-    }
+    public override void OnDownloadFailed(EErrorCode errorCode) =>
+        EndFailed(errorCode, "[Addressable]下载服务器资源清单文件失败：" + address + " -> " + localPath);
 }

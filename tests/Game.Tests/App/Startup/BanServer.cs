@@ -16,6 +16,8 @@ internal sealed class BanServer : IAsyncDisposable
 
     public string Body { get; set; } = "{\"code\":\"200\",\"banStatus\":\"0\"}";
 
+    public string ContentType { get; set; } = "application/json";
+
     public List<string> Requests { get; } = new();
 
     public static async Task<BanServer> StartAsync()
@@ -29,7 +31,7 @@ internal sealed class BanServer : IAsyncDisposable
             lock (server.Requests)
                 server.Requests.Add(body);
             ctx.Response.StatusCode = server.Status;
-            ctx.Response.ContentType = "application/json";
+            ctx.Response.ContentType = server.ContentType;
             await ctx.Response.WriteAsync(server.Body);
         });
         server.BaseUrl = await LoopbackHost.StartAsync(app);

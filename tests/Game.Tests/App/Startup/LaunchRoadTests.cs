@@ -161,6 +161,26 @@ public sealed class LaunchRoadTests : IDisposable
         Assert.True(hook.FramesWaited >= 2);
     }
 
+    [Fact]
+    public void AStartHookThatThrowsStopsTheStartUpInsteadOfLeavingItOnItsLastStage()
+    {
+        using var log = new LogCapture();
+        using var run = new StartupRun(data.Path, startHook: new ThrowingHook());
+        Assert.Equal(GameStartStage.Stopped, run.RunToEnd());
+        Assert.Equal(0, run.ReadyEvents);
+        Assert.NotEqual(LaunchController.GameReadyText, run.Controller.Status);
+        Assert.Contains(log.Lines, l => l.Text.Contains("start-up broke off at StartingGame", StringComparison.Ordinal));
+    }
+
+    private sealed class ThrowingHook : IGameStartHook
+    {
+        public System.Collections.IEnumerator StartGame(IArchitecture architecture)
+        {
+            yield return null;
+            throw new InvalidOperationException("first scene missing");
+        }
+    }
+
     private sealed class RecordingHook : IGameStartHook
     {
         public int Runs;

@@ -104,7 +104,8 @@ public class ContentUpdateTests
         Assert.Equal([ServerLayoutWriter.ArchiveName], d.Server.Requests.Select(r => Path.GetFileName(r.Path)).ToList());
     }
 
-    public static TheoryData<string> BadArchives => new() { "not-a-zip", "no-manifest", "bad-manifest" };
+    // "too-large": an entry that unpacks to more than any manifest (zeros, so the archive itself stays small)
+    public static TheoryData<string> BadArchives => new() { "not-a-zip", "no-manifest", "bad-manifest", "too-large" };
 
     [Theory]
     [MemberData(nameof(BadArchives))]
@@ -117,6 +118,8 @@ public class ContentUpdateTests
         var archive = Path.Combine(folder, ServerLayoutWriter.ArchiveName);
         if (kind == "not-a-zip")
             File.WriteAllBytes(archive, Encoding.UTF8.GetBytes("<html>oops</html>"));
+        else if (kind == "too-large")
+            Zip(archive, (Constants.MAIN_MANIFEST_NAME, new byte[MainManifestRequest.MaxManifestBytes + 1]));
         else
             Zip(archive, (kind == "no-manifest" ? "other.manifest" : Constants.MAIN_MANIFEST_NAME, [1, 2, 3]));
         d.Server.HotUpdateBody = HotUpdateAnswer(d, "2.0.0");

@@ -172,6 +172,29 @@ public class DownloadQueueTests
     }
 
     [Fact]
+    public async Task AResetOfTheRequestSystemCancelsItsTransfersInsteadOfLeavingThemRunning()
+    {
+        await using var d = await DownloadHarness.StartAsync();
+        d.Settings.maxExecutableRequestCount = 1;
+        var requests = Bundles(d, 2);
+        HoldAll(d, requests, 0);
+        d.Announce(requests);
+        d.H.Host.RunFrames(2);
+        var transfer = Assert.IsType<HttpRequestDownloader>(requests[0].downloader).Transfer;
+        Assert.NotNull(transfer);
+
+        d.H.Requests.Reset();
+
+        // the held transfer ends now, not when the server lets go of it
+        await transfer.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.All(requests, r =>
+        {
+            Assert.True(r.isFaulted);
+            Assert.Equal(Constants.USER_ABORTED, Of(r).failedException!.Message);
+        });
+    }
+
+    [Fact]
     public async Task TheSpeedCounterSumsReportsFromManyThreadsWithoutLosingAny()
     {
         await using var d = await DownloadHarness.StartAsync();

@@ -335,11 +335,31 @@ public sealed class EngineRuntime
                 {
                     Disable(c);
                 }
+                // a callback switched the object again: that inner switch has already brought this object and
+                // its subtree to the new state, so carrying on with the old one would undo it
+                if (go.ActiveInHierarchyCached != now || go.IsDestroyed)
+                    return;
+                // a callback removed this component or one before it: go on from the one after it
+                if (i >= comps.Count || !ReferenceEquals(comps[i], c))
+                {
+                    var at = IndexOf(comps, c);
+                    i = at >= 0 ? at : i - 1;
+                }
             }
         }
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             PropagateActive(children[i].GameObject, now);
+    }
+
+    private static int IndexOf(IReadOnlyList<Component> list, Component c)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], c))
+                return i;
+        }
+        return -1;
     }
 
     private static void Wake(Component c)
@@ -385,8 +405,9 @@ public sealed class EngineRuntime
 
     internal void OnComponentDestroying(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || c.Destroying)
             return;
+        c.Destroying = true;
         Disable(c);
         if (c.Awoken)
             SafeCall(c, static x => x.OnDestroy());

@@ -106,21 +106,40 @@ public sealed class EngineRuntime
             Input.BeginFrame();
             RunPosted();
             RunPendingStarts();
-            BeforeUpdate?.Invoke();
+            Raise(BeforeUpdate, nameof(BeforeUpdate));
             RunPass(updateList, ref updateHoles, late: false);
             Tasks.StepFrame();
-            AfterUpdate?.Invoke();
+            Raise(AfterUpdate, nameof(AfterUpdate));
             RunPass(lateUpdateList, ref lateUpdateHoles, late: true);
             Audio.Update(unscaledDelta);
-            AfterLateUpdate?.Invoke();
+            Raise(AfterLateUpdate, nameof(AfterLateUpdate));
             Rendering.RenderFrame();
             Tasks.StepEndOfFrame();
-            EndOfFrame?.Invoke();
+            Raise(EndOfFrame, nameof(EndOfFrame));
             FlushDestroyQueue();
         }
         finally
         {
             InFrame = false;
+        }
+    }
+
+    /// <summary>Calls every handler of a frame event; one that throws is logged and the others and the frame go on.</summary>
+    private static void Raise(Action? handlers, string name)
+    {
+        if (handlers is null)
+            return;
+        // PERF: the invocation list is walked without copying it
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{name} handler threw: {e}");
+            }
         }
     }
 

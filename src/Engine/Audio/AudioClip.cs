@@ -8,12 +8,15 @@ namespace Garrow.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    private const int MinSampleRate = 1000;
+    private const int MaxSampleRate = 384_000;
+
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (channels is < 1 or > 2)
             throw new ArgumentOutOfRangeException(nameof(channels), "Clips are mono or stereo.");
-        if (sampleRate is < 1000 or > 384_000)
+        if (sampleRate is < MinSampleRate or > MaxSampleRate)
             throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (samples.Length % channels != 0)
             throw new ArgumentException("The samples do not fill whole frames.", nameof(samples));
@@ -85,6 +88,8 @@ public sealed class AudioClip
             throw new InvalidDataException("WAV file without format or data.");
         if (channels is < 1 or > 2)
             throw new InvalidDataException($"WAV with {channels} channels; only mono and stereo play.");
+        if (rate is < MinSampleRate or > MaxSampleRate)
+            throw new InvalidDataException($"WAV at {rate} Hz; only {MinSampleRate} to {MaxSampleRate} Hz play.");
         var bytesPer = bits / 8;
         if (!((format == 1 && bits is 8 or 16 or 24 or 32) || (format == 3 && bits == 32)))
             throw new InvalidDataException($"WAV format {format} at {bits} bits is not supported.");

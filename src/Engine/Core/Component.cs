@@ -19,6 +19,7 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool EnabledCalled;
     internal bool StartQueued;
+    internal bool Destroying; // its disable and destroy callbacks are running: a second destroy is a no-op
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal List<TaskHandle>? OwnedTasks;

@@ -106,21 +106,40 @@ public sealed class EngineRuntime
             Input.BeginFrame();
             RunPosted();
             RunPendingStarts();
-            BeforeUpdate?.Invoke();
+            Raise(BeforeUpdate, nameof(BeforeUpdate));
             RunPass(updateList, ref updateHoles, late: false);
             Tasks.StepFrame();
-            AfterUpdate?.Invoke();
+            Raise(AfterUpdate, nameof(AfterUpdate));
             RunPass(lateUpdateList, ref lateUpdateHoles, late: true);
             Audio.Update(unscaledDelta);
-            AfterLateUpdate?.Invoke();
+            Raise(AfterLateUpdate, nameof(AfterLateUpdate));
             Rendering.RenderFrame();
             Tasks.StepEndOfFrame();
-            EndOfFrame?.Invoke();
+            Raise(EndOfFrame, nameof(EndOfFrame));
             FlushDestroyQueue();
         }
         finally
         {
             InFrame = false;
+        }
+    }
+
+    /// <summary>Calls every handler of a frame event; one that throws is logged and the others and the frame go on.</summary>
+    private static void Raise(Action? handlers, string name)
+    {
+        if (handlers is null)
+            return;
+        // PERF: the invocation list is walked without copying it
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{name} handler threw: {e}");
+            }
         }
     }
 
@@ -335,11 +354,31 @@ public sealed class EngineRuntime
                 {
                     Disable(c);
                 }
+                // a callback switched the object again: that inner switch has already brought this object and
+                // its subtree to the new state, so carrying on with the old one would undo it
+                if (go.ActiveInHierarchyCached != now || go.IsDestroyed)
+                    return;
+                // a callback removed this component or one before it: go on from the one after it
+                if (i >= comps.Count || !ReferenceEquals(comps[i], c))
+                {
+                    var at = IndexOf(comps, c);
+                    i = at >= 0 ? at : i - 1;
+                }
             }
         }
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             PropagateActive(children[i].GameObject, now);
+    }
+
+    private static int IndexOf(IReadOnlyList<Component> list, Component c)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], c))
+                return i;
+        }
+        return -1;
     }
 
     private static void Wake(Component c)
@@ -385,8 +424,9 @@ public sealed class EngineRuntime
 
     internal void OnComponentDestroying(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || c.Destroying)
             return;
+        c.Destroying = true;
         Disable(c);
         if (c.Awoken)
             SafeCall(c, static x => x.OnDestroy());

@@ -10,6 +10,7 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private bool destroying;
 
     internal readonly EngineRuntime Runtime;
     internal bool ActiveInHierarchyCached;
@@ -213,7 +214,7 @@ public sealed class GameObject : EngineObject
             DestroyNow();
             return;
         }
-        if (component.IsDestroyed)
+        if (component.IsDestroyed || component.Destroying)
             return;
         Runtime.OnComponentDestroying(component);
         component.MarkDestroyed();
@@ -222,13 +223,20 @@ public sealed class GameObject : EngineObject
 
     internal override void DestroyNow()
     {
-        if (IsDestroyed)
-            return;
-        // children go first, so a parent's OnDestroy still sees its subtree torn down
+        if (IsDestroyed || destroying)
+            return; // a callback of this teardown destroying the object again
+        destroying = true;
+        // children go first, so a parent's OnDestroy still sees its subtree torn down; a child's OnDestroy may
+        // destroy its siblings, so the index is checked against the shrinking list
         for (var i = Transform.ChildCount - 1; i >= 0; i--)
-            Transform.GetChild(i).GameObject.DestroyNow();
+        {
+            if (i < Transform.ChildCount)
+                Transform.GetChild(i).GameObject.DestroyNow();
+        }
         for (var i = components.Count - 1; i >= 0; i--)
         {
+            if (i >= components.Count)
+                continue; // an OnDestroy removed components of this object
             var c = components[i];
             Runtime.OnComponentDestroying(c);
             c.MarkDestroyed();

@@ -29,7 +29,15 @@ public sealed class WebRequest
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"'{url}' is not an http(s) address.", nameof(url));
         Url = uri;
-        Method = method.ToUpperInvariant();
+        Method = (method ?? "").ToUpperInvariant();
+        try
+        {
+            _ = new HttpMethod(Method);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            throw new ArgumentException($"'{method}' is not an HTTP method.", nameof(method), e);
+        }
     }
 
     public static WebRequest Get(string url) => new(url);
@@ -64,32 +72,47 @@ public sealed class WebRequest
     }
 
     /// <summary>Starts the request; the operation completes on the main thread of <paramref name="runtime"/> (the current one by default).</summary>
+    /// <remarks>The request is copied as it stands now: changing it afterwards does not change what is sent.</remarks>
     public WebRequestOperation Send(EngineRuntime? runtime = null)
     {
         runtime ??= EngineRuntime.Current;
         var op = new WebRequestOperation(this);
         var target = runtime;
+        // the worker reads a copy: the caller may go on changing this request on the main thread
+        var sent = new Snapshot(Method, Url, Body, ContentType, headers.ToArray(), TimeoutSeconds);
         _ = Task.Run(async () =>
         {
-            var result = await RunAsync().ConfigureAwait(false);
+            WebRequestResult result;
+            try
+            {
+                result = await RunAsync(sent).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // whatever goes wrong, the operation must finish, or a task waiting for it waits for ever
+                result = WebRequestResult.Failed(e.Message);
+            }
             target.Post(() => op.Complete(result));
         });
         return op;
     }
 
-    private async Task<WebRequestResult> RunAsync()
+    private sealed record Snapshot(
+        string Method, Uri Url, byte[]? Body, string ContentType, KeyValuePair<string, string>[] Headers, double TimeoutSeconds);
+
+    private static async Task<WebRequestResult> RunAsync(Snapshot sent)
     {
-        var timeout = TimeSpan.FromSeconds(TimeoutSeconds > 0 ? TimeoutSeconds : 30);
+        var timeout = TimeSpan.FromSeconds(sent.TimeoutSeconds > 0 ? sent.TimeoutSeconds : 30);
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var message = new HttpRequestMessage(new HttpMethod(Method), Url);
-            if (Body is not null)
+            using var message = new HttpRequestMessage(new HttpMethod(sent.Method), sent.Url);
+            if (sent.Body is not null)
             {
-                message.Content = new ByteArrayContent(Body);
-                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(ContentType);
+                message.Content = new ByteArrayContent(sent.Body);
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(sent.ContentType);
             }
-            foreach (var (name, value) in headers)
+            foreach (var (name, value) in sent.Headers)
             {
                 if (!message.Headers.TryAddWithoutValidation(name, value))
                     message.Content?.Headers.TryAddWithoutValidation(name, value);

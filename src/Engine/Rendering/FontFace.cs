@@ -9,6 +9,8 @@ namespace Garrow.Engine.Rendering;
 /// </summary>
 public sealed class FontFace
 {
+    private const uint MaxCodepoint = 0x10FFFF;
+
     private readonly byte[] data;
     private readonly int glyf;
     private readonly int loca;
@@ -36,19 +38,23 @@ public sealed class FontFace
             if (tag != 0x00010000 && tag != 0x74727565)
                 throw new InvalidDataException("Not a TrueType font.");
             var numTables = U16(offset + 4);
-            int head = -1, maxp = -1, hhea = -1, cmapAt = -1, kern = -1;
+            int head = -1, maxp = -1, hhea = -1, cmapAt = -1, kern = -1, hmtxLength = 0;
             glyf = loca = hmtx = -1;
             for (var i = 0; i < numTables; i++)
             {
                 var rec = offset + 12 + i * 16;
                 var t = U32(rec);
                 var at = (int)U32(rec + 8);
+                var length = U32(rec + 12);
+                // a table that does not fit the file would make later reads (metrics while drawing) throw
+                if (at < 0 || at + (long)length > data.Length)
+                    throw new InvalidDataException($"The font's table {TagName(t)} runs past the end of the file.");
                 switch (t)
                 {
                     case 0x68656164: head = at; break; // head
                     case 0x6D617870: maxp = at; break; // maxp
                     case 0x68686561: hhea = at; break; // hhea
-                    case 0x686D7478: hmtx = at; break; // hmtx
+                    case 0x686D7478: hmtx = at; hmtxLength = (int)length; break; // hmtx
                     case 0x6C6F6361: loca = at; break; // loca
                     case 0x676C7966: glyf = at; break; // glyf
                     case 0x636D6170: cmapAt = at; break; // cmap
@@ -65,7 +71,8 @@ public sealed class FontFace
             Ascender = S16(hhea + 4);
             Descender = S16(hhea + 6);
             LineGap = S16(hhea + 8);
-            numHMetrics = U16(hhea + 34);
+            // no more metrics than the table holds
+            numHMetrics = Math.Min(U16(hhea + 34), hmtxLength / 4);
             ReadCmap(cmapAt);
             if (kern >= 0)
                 ReadKern(kern);
@@ -108,7 +115,7 @@ public sealed class FontFace
     {
         if (numHMetrics == 0)
             return 0;
-        var i = Math.Min(glyphIndex, numHMetrics - 1);
+        var i = Math.Clamp(glyphIndex, 0, numHMetrics - 1);
         return U16(hmtx + i * 4);
     }
 
@@ -424,14 +431,15 @@ public sealed class FontFace
         for (var i = 0; i < groups; i++)
         {
             var g = sub + 16 + i * 12;
-            var start = (int)U32(g);
-            var end = (int)U32(g + 4);
+            var start = U32(g);
+            var end = U32(g + 4);
             var glyph = (int)U32(g + 8);
-            if (end - start > 0x110000)
+            // only Unicode's range: a corrupt group up to int.MaxValue would wrap the loop counter and never end
+            if (start > end || end > MaxCodepoint)
                 continue;
-            for (var cp = start; cp <= end; cp++)
+            for (var cp = (int)start; cp <= (int)end; cp++)
             {
-                var gi = glyph + (cp - start);
+                var gi = glyph + (cp - (int)start);
                 if (gi != 0)
                     cmap[cp] = gi;
             }
@@ -461,6 +469,16 @@ public sealed class FontFace
             p += length;
         }
     }
+
+    private static string TagName(uint tag) =>
+        string.Create(4, tag, static (span, t) =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var c = (char)((t >> (24 - i * 8)) & 0xFF);
+                span[i] = char.IsAsciiLetterOrDigit(c) || c == ' ' ? c : '?';
+            }
+        });
 
     private ushort U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at, 2));
     private short S16(int at) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(at, 2));

@@ -62,7 +62,12 @@ public sealed class SceneDocument
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowDuplicateProperties = false, // refused here with its place; later lookups would throw without one
+            });
         }
         catch (JsonException e)
         {
@@ -129,34 +134,21 @@ public sealed class SceneDocument
         };
     }
 
-    private static string? Str(JsonObject o, string key, string where)
-    {
-        var n = o[key];
-        if (n is null)
-            return null;
-        if (n is JsonValue v && v.TryGetValue<string>(out var s))
-            return s;
-        throw new InvalidDataException($"{where}: \"{key}\" must be a string");
-    }
+    private static string? Str(JsonObject o, string key, string where) => Scalar<string?>(o, key, where, null, "a string");
 
-    private static int Int(JsonObject o, string key, string where, int fallback)
+    private static int Int(JsonObject o, string key, string where, int fallback) => Scalar(o, key, where, fallback, "a whole number");
+
+    private static bool Bool(JsonObject o, string key, string where, bool fallback) => Scalar(o, key, where, fallback, "true or false");
+
+    /// <summary>The value under <paramref name="key"/>, <paramref name="fallback"/> when it is missing; refused when it is of another kind.</summary>
+    private static T Scalar<T>(JsonObject o, string key, string where, T fallback, string expected)
     {
         var n = o[key];
         if (n is null)
             return fallback;
-        if (n is JsonValue v && v.TryGetValue<int>(out var i))
-            return i;
-        throw new InvalidDataException($"{where}: \"{key}\" must be a whole number");
-    }
-
-    private static bool Bool(JsonObject o, string key, string where, bool fallback)
-    {
-        var n = o[key];
-        if (n is null)
-            return fallback;
-        if (n is JsonValue v && v.TryGetValue<bool>(out var b))
-            return b;
-        throw new InvalidDataException($"{where}: \"{key}\" must be true or false");
+        if (n is JsonValue v && v.TryGetValue<T>(out var value))
+            return value;
+        throw new InvalidDataException($"{where}: \"{key}\" must be {expected}");
     }
 
     private static Vector3 Vec(JsonObject o, string key, string where, Vector3 fallback)

@@ -145,12 +145,13 @@ public sealed class PreferenceStore
                 {
                     "s" => new Entry(Kind.String, v.GetValue<string>(), 0, 0),
                     "i" => new Entry(Kind.Int, string.Empty, v.GetValue<int>(), 0),
-                    "f" => new Entry(Kind.Float, string.Empty, 0, v.GetValue<float>()),
+                    "f" => new Entry(Kind.Float, string.Empty, 0, ReadFloat(v)),
                     var other => throw new JsonException($"entry '{key}' has unknown kind '{other}'"),
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        // ArgumentException: a key that stands twice (this store never writes one)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"preferences file {Path} unreadable ({e.Message}); starting with empty preferences");
             values.Clear();
@@ -165,6 +166,9 @@ public sealed class PreferenceStore
         }
     }
 
+    private static float ReadFloat(JsonValue v) =>
+        v.TryGetValue<string>(out var name) ? float.Parse(name, NumberStyles.Float, CultureInfo.InvariantCulture) : v.GetValue<float>();
+
     private byte[] Serialize()
     {
         var root = new JsonObject();
@@ -174,7 +178,8 @@ public sealed class PreferenceStore
             {
                 Kind.String => new JsonObject { ["t"] = "s", ["v"] = e.Text },
                 Kind.Int => new JsonObject { ["t"] = "i", ["v"] = e.Int },
-                _ => new JsonObject { ["t"] = "f", ["v"] = e.Float },
+                // JSON has no NaN or infinity: those are written as their names, which the reader parses back
+                _ => new JsonObject { ["t"] = "f", ["v"] = float.IsFinite(e.Float) ? JsonValue.Create(e.Float) : JsonValue.Create(e.Float.ToString(CultureInfo.InvariantCulture)) },
             };
         }
         return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });

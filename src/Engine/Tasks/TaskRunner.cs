@@ -56,8 +56,11 @@ public sealed class TaskRunner
         var list = owner.OwnedTasks;
         if (list is null || list.Count == 0)
             return;
+        // ending a task leaves the list, and its finally blocks may stop its siblings too: check the index each time
         for (var i = list.Count - 1; i >= 0; i--)
         {
+            if (i >= list.Count)
+                continue;
             var h = list[i];
             if (h.IsRunning)
             {

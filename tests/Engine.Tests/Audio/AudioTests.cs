@@ -46,6 +46,7 @@ public class AudioTests
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("RIFX1234WAVE"u8));
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav(Wav(2, 4, 1, 8000, [1, 2]))); // ADPCM
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav(Wav(1, 16, 6, 8000, new byte[12])));
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromWav(Wav(1, 16, 1, 0, new byte[4]))); // no sample rate
         var truncated = Wav(1, 16, 1, 8000, new byte[100]).AsSpan(0, 60).ToArray();
         Assert.Equal(8, AudioClip.FromWav(truncated).Frames); // what arrived of the data plays
     }

@@ -200,4 +200,28 @@ public class LifecycleOrderTests
         Assert.Contains("good:late", Probe.Journal);
         Assert.Single(errors);
     }
+
+    [Fact]
+    public void AThrowingFrameEventHandlerIsLoggedAndTheOthersAndTheFrameGoOn()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<string>();
+        using var sink = Log.AddSink((level, line) =>
+        {
+            if (level == LogLevel.Error)
+                errors.Add(line);
+        });
+        var a = new GameObject("a").AddComponent<Probe>();
+        host.Step();
+        Probe.Journal.Clear();
+        var seen = new List<string>();
+        host.Runtime.AfterUpdate += () => throw new InvalidOperationException("broken handler");
+        host.Runtime.AfterUpdate += () => seen.Add("after update");
+        host.Runtime.EndOfFrame += () => throw new InvalidOperationException("broken handler");
+        a.OnUpdate = p => EngineObject.Destroy(p.GameObject);
+        host.Step();
+        Assert.Equal(["after update"], seen);
+        Assert.Equal(["a:update", "a:late", "a:disable", "a:destroy"], Probe.Journal); // the queued destroy still happens
+        Assert.Equal(2, errors.Count);
+    }
 }

@@ -111,6 +111,25 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(0, refused.Result.StatusCode);
     }
 
+    [Fact]
+    public void TheRequestIsSentAsItStoodWhenSendWasCalled()
+    {
+        using var host = new HeadlessHost();
+        var request = WebRequest.Post(baseUrl + "/echo", "first").SetHeader("sign", "abc");
+        var op = request.Send();
+        // the worker thread is only starting: changes made now must not reach the wire
+        request.SetHeader("sign", "later").SetBody("second"u8.ToArray(), "text/plain");
+        StepUntilDone(host, () => op.IsDone);
+        Assert.Equal("application/json|first", op.Result!.Text);
+        Assert.Equal("abc", op.Result.Headers["X-Seen-Sign"]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("GE T")]
+    public void AMethodThatIsNotAnHttpTokenIsRefusedAtOnce(string method) =>
+        Assert.Throws<ArgumentException>(() => new WebRequest(baseUrl + "/tm", method));
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("not a url")]

@@ -104,6 +104,27 @@ public class FontTests
     }
 
     [Fact]
+    public void AMetricsTablePastTheEndOfTheFileIsRefusedAtLoadNotWhileDrawing()
+    {
+        var bytes = File.ReadAllBytes(RepoPaths.Content("fonts/DejaVuSans.ttf"));
+        // the directory says the horizontal metrics start 8 bytes before the end of the file
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(TableRecord(bytes, "hmtx") + 8), bytes.Length - 8);
+        Assert.Throws<InvalidDataException>(() => new FontFace(bytes));
+    }
+
+    [Fact]
+    public async Task ACharacterMapGroupReachingTheLargestNumberDoesNotHangTheLoad()
+    {
+        var bytes = File.ReadAllBytes(RepoPaths.Content("fonts/DejaVuSans.ttf"));
+        var group = FirstFormat12Group(bytes);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(group), 0x7FFFFFF0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(group + 4), 0x7FFFFFFF);
+        var face = await Task.Run(() => new FontFace(bytes)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.True(face.MappedCount > 1000); // the other groups still map
+        Assert.False(face.HasCharacter(0x7FFFFFF5));
+    }
+
+    [Fact]
     public void ACorruptGlyphIsDrawnBlankAndLoggedWithoutStoppingTheText()
     {
         var bytes = File.ReadAllBytes(RepoPaths.Content("fonts/DejaVuSans.ttf"));
@@ -142,16 +163,34 @@ public class FontTests
         Assert.Single(errors);
     }
 
-    private static int FindTable(byte[] font, string tag)
+    private static int FindTable(byte[] font, string tag) =>
+        (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(TableRecord(font, tag) + 8));
+
+    /// <summary>Where the table's entry (tag, checksum, offset, length) stands in the font's directory.</summary>
+    private static int TableRecord(byte[] font, string tag)
     {
         var count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
         for (var i = 0; i < count; i++)
         {
             var rec = 12 + i * 16;
             if (System.Text.Encoding.ASCII.GetString(font, rec, 4) == tag)
-                return (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(rec + 8));
+                return rec;
         }
         throw new InvalidOperationException(tag);
+    }
+
+    /// <summary>The first group (start, end, glyph) of the font's Unicode format-12 character map.</summary>
+    private static int FirstFormat12Group(byte[] font)
+    {
+        var cmap = FindTable(font, "cmap");
+        var count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(cmap + 2));
+        for (var i = 0; i < count; i++)
+        {
+            var sub = cmap + (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(cmap + 4 + i * 8 + 4));
+            if (System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(sub)) == 12)
+                return sub + 16;
+        }
+        throw new InvalidOperationException("no format-12 map");
     }
 
     [Fact]

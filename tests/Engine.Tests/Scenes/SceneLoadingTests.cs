@@ -173,6 +173,7 @@ public sealed class SceneLoadingTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("""{ "objects": [ { "components": [ { "fields": {} } ] } ] }""")]
     [InlineData("""{ "objects": [ { "position": "here" } ] }""")]
+    [InlineData("""{ "objects": [ { "name": "a", "name": "b" } ] }""")]
     public void ABrokenSceneFileIsRefusedAndTheLoadedScenesStay(string json)
     {
         using var host = new HeadlessHost();

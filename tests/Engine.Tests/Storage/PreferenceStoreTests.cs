@@ -33,6 +33,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void AFloatThatIsNotAFiniteNumberSavesAndReadsBackBesideTheOtherValues(float value)
+    {
+        var s = new PreferenceStore(FilePath);
+        s.SetString("user", "guest");
+        s.SetFloat("odd", value);
+        Assert.True(s.Save());
+
+        var r = new PreferenceStore(FilePath);
+        Assert.Equal(value, r.GetFloat("odd"));
+        Assert.Equal("guest", r.GetString("user"));
+    }
+
+    [Theory]
     [InlineData("before rename", "old")]
     [InlineData("half-written temporary file", "old")]
     [InlineData("after rename", "new")]
@@ -69,6 +85,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"k\": 5}")]
     [InlineData("{\"k\": {\"t\":\"q\",\"v\":1}}")]
+    [InlineData("{\"k\": {\"t\":\"s\",\"v\":\"a\"}, \"k\": {\"t\":\"s\",\"v\":\"b\"}}")]
+    [InlineData("{\"k\": {\"t\":\"f\",\"v\":\"lots\"}}")]
     public void AnUnreadableFileGivesEmptyPreferencesAndIsKeptAside(string content)
     {
         File.WriteAllText(FilePath, content);

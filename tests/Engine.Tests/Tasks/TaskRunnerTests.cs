@@ -149,6 +149,48 @@ public class TaskRunnerTests
     }
 
     [Fact]
+    public void AnOwnedTaskWhoseCleanupStopsItsSiblingsStopsCleanlyWithItsOwner()
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("o").AddComponent<Host>();
+        var stopped = new List<string>();
+        TaskHandle? first = null;
+        IEnumerator Plain(string name)
+        {
+            try
+            {
+                while (true)
+                    yield return null;
+            }
+            finally
+            {
+                stopped.Add(name);
+            }
+        }
+        IEnumerator StopsFirstOnCleanup()
+        {
+            try
+            {
+                while (true)
+                    yield return null;
+            }
+            finally
+            {
+                stopped.Add("last");
+                first!.Stop();
+            }
+        }
+        first = owner.StartCoroutine(Plain("first"));
+        var middle = owner.StartCoroutine(Plain("middle"));
+        var last = owner.StartCoroutine(StopsFirstOnCleanup());
+        host.Step();
+        owner.GameObject.SetActive(false);
+        Assert.Equal(["last", "first", "middle"], stopped);
+        Assert.True(first.IsDone && middle.IsDone && last.IsDone);
+        Assert.Equal(0, host.Runtime.Tasks.RunningCount);
+    }
+
+    [Fact]
     public void TasksStepAfterUpdateAndEndOfFrameWaitsResumeAfterLateUpdateInTheSameFrame()
     {
         using var host = new HeadlessHost();

@@ -36,31 +36,24 @@ public class ImageMeshTests
         Assert.Equal(1f / 3f, v[2].Uv0.Y, 5);
     }
 
-    [Fact]
-    public void SlicedBordersShrinkWhenTheRectIsTooSmallAndCentreCanBeLeftOut()
+    [Theory]
+    // 10 + 10 border squeezed into 10 units; without the centre only the six side cells remain
+    [InlineData(10f, 60f, 100f, false, new[] { -5f, 0f, 5f }, 6 * 4)]
+    // at 200 pixels per unit the 10-pixel border is 5 canvas units
+    [InlineData(100f, 100f, 200f, true, new[] { -50f, -45f, 45f, 50f }, 9 * 4)]
+    public void SlicedBordersShrinkToFitScaleWithPixelsPerUnitAndTheCentreCanBeLeftOut(
+        float width, float height, float pixelsPerUnit, bool fillCentre, float[] expectedXs, int expectedVertices)
     {
         using var host = new HeadlessHost();
-        var img = NewImage(new Vector2(10, 60));
-        img.Sprite = UiFixture.BorderedSprite();
+        var img = NewImage(new Vector2(width, height));
+        img.Sprite = UiFixture.BorderedSprite(pixelsPerUnit: pixelsPerUnit);
         img.Type = ImageType.Sliced;
-        img.FillCenter = false;
+        img.FillCenter = fillCentre;
         img.Rebuild(CanvasUpdate.PreRender);
 
         var xs = img.Mesh.Vertices.ToArray().Select(x => x.Position.X).Distinct().Order().ToArray();
-        Assert.Equal([-5f, 0f, 5f], xs); // 10 + 10 border squeezed into 10 units, the centre column is empty
-        Assert.Equal(6 * 4, img.Mesh.VertexCount); // the centre column is empty, so only the six side cells remain
-    }
-
-    [Fact]
-    public void SpritePixelsPerUnitScalesTheBorder()
-    {
-        using var host = new HeadlessHost();
-        var img = NewImage(new Vector2(100, 100));
-        img.Sprite = UiFixture.BorderedSprite(pixelsPerUnit: 200); // 10 pixels become 5 canvas units
-        img.Type = ImageType.Sliced;
-        img.Rebuild(CanvasUpdate.PreRender);
-        var xs = img.Mesh.Vertices.ToArray().Select(x => x.Position.X).Distinct().Order().ToArray();
-        Assert.Equal([-50f, -45f, 45f, 50f], xs);
+        Assert.Equal(expectedXs, xs);
+        Assert.Equal(expectedVertices, img.Mesh.VertexCount);
     }
 
     [Theory]

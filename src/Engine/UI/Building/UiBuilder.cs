@@ -235,27 +235,25 @@ public sealed class UiBuilder
     /// </summary>
     public UiBuilder VerticalLayout(float spacing = 0, RectOffset? padding = null, TextAnchor alignment = TextAnchor.UpperCenter, bool controlChildSizes = true)
     {
-        var g = GameObject.AddComponent<VerticalLayoutGroup>();
-        g.Spacing = spacing;
-        g.Padding = padding ?? new RectOffset();
-        g.ChildAlignment = alignment;
-        g.ChildControlWidth = controlChildSizes;
-        g.ChildControlHeight = controlChildSizes;
-        g.ChildForceExpandHeight = false;
+        LinearLayout(GameObject.AddComponent<VerticalLayoutGroup>(), spacing, padding, alignment, controlChildSizes).ChildForceExpandHeight = false;
         return this;
     }
 
     /// <summary>Lays the children out left to right (see <see cref="VerticalLayout"/> for the sizes).</summary>
     public UiBuilder HorizontalLayout(float spacing = 0, RectOffset? padding = null, TextAnchor alignment = TextAnchor.MiddleLeft, bool controlChildSizes = true)
     {
-        var g = GameObject.AddComponent<HorizontalLayoutGroup>();
+        LinearLayout(GameObject.AddComponent<HorizontalLayoutGroup>(), spacing, padding, alignment, controlChildSizes).ChildForceExpandWidth = false;
+        return this;
+    }
+
+    private static HorizontalOrVerticalLayoutGroup LinearLayout(HorizontalOrVerticalLayoutGroup g, float spacing, RectOffset? padding, TextAnchor alignment, bool controlChildSizes)
+    {
         g.Spacing = spacing;
         g.Padding = padding ?? new RectOffset();
         g.ChildAlignment = alignment;
         g.ChildControlWidth = controlChildSizes;
         g.ChildControlHeight = controlChildSizes;
-        g.ChildForceExpandWidth = false;
-        return this;
+        return g;
     }
 
     public UiBuilder Grid(Vector2 cellSize, Vector2 spacing, int columns)

@@ -136,26 +136,25 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public float HorizontalNormalizedPosition
     {
-        get
-        {
-            UpdateBounds();
-            if (contentBounds.Size.X <= viewBounds.Size.X || MathF.Abs(contentBounds.Size.X - viewBounds.Size.X) < 1e-4f)
-                return viewBounds.Min.X > contentBounds.Min.X ? 1 : 0;
-            return (viewBounds.Min.X - contentBounds.Min.X) / (contentBounds.Size.X - viewBounds.Size.X);
-        }
+        get => GetNormalizedPosition(0);
         set => SetNormalizedPosition(value, 0);
     }
 
     public float VerticalNormalizedPosition
     {
-        get
-        {
-            UpdateBounds();
-            if (contentBounds.Size.Y <= viewBounds.Size.Y || MathF.Abs(contentBounds.Size.Y - viewBounds.Size.Y) < 1e-4f)
-                return viewBounds.Min.Y > contentBounds.Min.Y ? 1 : 0;
-            return (viewBounds.Min.Y - contentBounds.Min.Y) / (contentBounds.Size.Y - viewBounds.Size.Y);
-        }
+        get => GetNormalizedPosition(1);
         set => SetNormalizedPosition(value, 1);
+    }
+
+    /// <summary>How far along its scroll range the view stands on an axis (0 x, 1 y); 0 or 1 when the content fits.</summary>
+    private float GetNormalizedPosition(int axis)
+    {
+        UpdateBounds();
+        float content = contentBounds.Size[axis], view = viewBounds.Size[axis];
+        float contentMin = contentBounds.Min[axis], viewMin = viewBounds.Min[axis];
+        if (content <= view || MathF.Abs(content - view) < 1e-4f)
+            return viewMin > contentMin ? 1 : 0;
+        return (viewMin - contentMin) / (content - view);
     }
 
     /// <summary>Moves the content so the given axis shows <paramref name="value"/> (0 to 1) of its scroll range.</summary>

@@ -13,6 +13,9 @@ internal sealed class DesktopOptions
     public string? VerifyScreenshot { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The start-up class to use instead of the game's own (full or short type name), from --entry or --game-demo.</summary>
+    public string? Entry { get; private set; }
+
     public const string Usage = """
         usage: IdleGarrow [options]
           --data-dir DIR        keep saves and preferences in DIR (default: the user's local app-data folder/IdleGarrow,
@@ -20,6 +23,8 @@ internal sealed class DesktopOptions
           --frames N            quit cleanly after N frames
           --screenshot PATH     save the last frame as a PNG before quitting
           --headless            run without a window (software-drawn screenshot; 600 frames unless --frames)
+          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine or
+                                game assemblies (SplashEntry: the splash); --game-demo is short for --entry UiDemoEntry
           --verify-screenshot PATH
                                 check that PATH is a PNG that is not blank, print the verdict and exit (0 = good)
           --help                this text
@@ -56,6 +61,12 @@ internal sealed class DesktopOptions
                     break;
                 case "--verify-screenshot":
                     o.VerifyScreenshot = Next() ?? Fail(ref error, "--verify-screenshot needs a file path");
+                    break;
+                case "--entry":
+                    o.Entry = Next() ?? Fail(ref error, "--entry needs a type name");
+                    break;
+                case "--game-demo" or "--game-demo-script":
+                    o.Entry ??= "UiDemoEntry";
                     break;
                 case "--headless":
                     o.Headless = true;

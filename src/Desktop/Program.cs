@@ -34,8 +34,25 @@ internal static class Program
 
         AppStorage.Configure(options.DataDir);
         Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
-        var entry = FindGameEntry();
-        return options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
+        IGameEntry entry;
+        if (options.Entry is { } name)
+        {
+            var chosen = FindNamedEntry(name);
+            if (chosen is null)
+            {
+                Console.Error.WriteLine($"no start-up class named {name} (it must implement IGameEntry and have a public parameterless constructor)");
+                return 2;
+            }
+            entry = chosen;
+        }
+        else
+        {
+            entry = FindGameEntry();
+        }
+        var code = options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
+        // preferences changed during the run reach the disk even if the game never saved them itself
+        Preferences.SaveIfDirty();
+        return code;
     }
 
     private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args)
@@ -114,6 +131,41 @@ internal static class Program
         }
     }
 
+    /// <summary>An entry picked by name from the engine and game assemblies.</summary>
+    private static IGameEntry? FindNamedEntry(string name)
+    {
+        var assemblies = new List<Assembly> { typeof(Program).Assembly, typeof(IGameEntry).Assembly };
+        try
+        {
+            assemblies.Add(Assembly.Load("Garrow.Game"));
+        }
+        catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException)
+        {
+            Log.Warning($"game assembly not loadable ({e.Message})");
+        }
+        foreach (var t in assemblies.SelectMany(EntryTypes))
+        {
+            if (t.FullName == name || t.Name == name)
+                return (IGameEntry)Activator.CreateInstance(t)!;
+        }
+        return null;
+    }
+
+    private static IEnumerable<Type> EntryTypes(Assembly assembly)
+    {
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t is not null).ToArray()!;
+        }
+        return types.Where(t => typeof(IGameEntry).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+    }
+
     /// <summary>The game's start-up when the game assembly has one, else the splash.</summary>
     private static IGameEntry FindGameEntry()
     {
@@ -127,19 +179,7 @@ internal static class Program
             Log.Warning($"game assembly not loadable ({e.Message}); showing the splash");
             return new SplashEntry();
         }
-        Type[] types;
-        try
-        {
-            types = game.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t is not null).ToArray()!;
-        }
-        var found = types
-            .Where(t => typeof(IGameEntry).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)
-            .ToList();
+        var found = EntryTypes(game).ToList();
         if (found.Count == 0)
             return new SplashEntry();
         if (found.Count > 1)

@@ -15,10 +15,20 @@ internal sealed class SplashEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         var font = LoadFont();
+        context.Runtime.Rendering.ScreenClearColor = new Color32(24, 36, 58, 255);
+        // a little shop floor from the authored scene, drawn by its camera into a texture the splash shows in a window
+        RenderTexture? shopView = null;
+        if (SceneManager.LoadScene("SplashShop") is not null && Camera.Main is { } cam)
+        {
+            shopView = new RenderTexture(432, 240, "shop view");
+            cam.TargetTexture = shopView;
+            cam.OrthographicSize = 1.4f;
+            cam.Transform.LocalPosition = new Vector3(0, -2.5f, -10);
+        }
         var go = new GameObject("Splash");
         var splash = go.AddComponent<SplashOverlay>();
         splash.Font = font;
-        context.Runtime.Rendering.ScreenClearColor = new Color32(24, 36, 58, 255);
+        splash.ShopView = shopView;
     }
 
     private static Font? LoadFont()
@@ -49,6 +59,8 @@ internal sealed class SplashEntry : IGameEntry
     {
         public Font? Font { get; set; }
 
+        public RenderTexture? ShopView { get; set; }
+
         public int OverlayOrder => 0;
 
         protected override void OnEnable() => EngineRuntime.Current.Rendering.AddOverlay(this);
@@ -58,7 +70,7 @@ internal sealed class SplashEntry : IGameEntry
         public void DrawOverlay(DrawList list)
         {
             float w = list.ScreenWidth, h = list.ScreenHeight;
-            var panel = new Rect(w * 0.1f, h * 0.32f, w * 0.8f, h * 0.3f);
+            var panel = new Rect(w * 0.1f, h * 0.2f, w * 0.8f, h * 0.3f);
             var round = ShapeTextures.RoundedRect(24);
             ShapeTextures.AddSliced(list, round, panel with { Y = panel.Y + 8 }, new Color32(0, 0, 0, 90)); // shadow
             ShapeTextures.AddSliced(list, round, panel, new Color32(242, 178, 63, 255));
@@ -72,12 +84,24 @@ internal sealed class SplashEntry : IGameEntry
             list.AddRect(coin.Texture, new Rect(w * 0.5f - 32, cy - 32, 64, 64), Rect.Unit, new Color32(255, 204, 51, 255));
             list.AddRect(coin.Texture, new Rect(w * 0.5f - 20, cy - 20, 40, 40), Rect.Unit, new Color32(230, 160, 20, 255));
 
+            if (ShopView is { } view)
+            {
+                // the shop window: the camera's texture, clipped to the window's inner box
+                var frame = new Rect(w * 0.1f, h * 0.56f, w * 0.8f, w * 0.8f * view.Height / view.Width + 24);
+                ShapeTextures.AddSliced(list, round, frame, new Color32(92, 52, 18, 255));
+                var glass = new Rect(frame.X + 12, frame.Y + 12, frame.Width - 24, frame.Height - 24);
+                list.PushScissor(RectInt.Covering(glass));
+                var drift = MathF.Sin(t * 0.7f) * 10f;
+                list.AddRect(view, new Rect(glass.X - 10 + drift, glass.Y, glass.Width + 20, glass.Height), Rect.Unit, Color32.White);
+                list.PopScissor();
+            }
+
             if (Font is null)
                 return;
             var titleSize = (int)MathF.Max(24, w / 10f);
             DrawCentred(list, Font, "Idle Garrow", titleSize, inner.Center.X, inner.Y + inner.Height * 0.45f, new Color32(92, 52, 18, 255));
             DrawCentred(list, Font, "Your shop · 你的商店", (int)MathF.Max(14, w / 24f), inner.Center.X, inner.Y + inner.Height * 0.75f, new Color32(130, 84, 40, 255));
-            DrawCentred(list, Font, "loading…", 18, w * 0.5f, h * 0.9f, new Color32(200, 210, 230, 255));
+            DrawCentred(list, Font, "loading…", 18, w * 0.5f, h * 0.95f, new Color32(200, 210, 230, 255));
         }
 
         private static void DrawCentred(DrawList list, Font font, string text, int size, float cx, float baseline, Color32 color)

@@ -81,12 +81,18 @@ public sealed class HeadlessRenderer : IRenderer
         lastIndexCount = idx.Length;
     }
 
-    /// <summary>Paints the last frame in software (screen commands only; render-texture contents show as clear).</summary>
+    /// <summary>Paints the last frame in software, render textures included.</summary>
     public Texture2D? CaptureScreen() =>
         SoftwareRasterizer.Paint(ScreenWidth, ScreenHeight, lastCommands, LastVertices, LastIndices);
 
-    /// <summary>Headless runs keep no render-texture pixels.</summary>
-    public Texture2D? ReadPixels(RenderTexture texture) => null;
+    /// <summary>Paints the last frame in software and returns what it drew into <paramref name="texture"/> (clear when nothing).</summary>
+    public Texture2D? ReadPixels(RenderTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var targets = new Dictionary<RenderTexture, Texture2D>();
+        SoftwareRasterizer.Paint(ScreenWidth, ScreenHeight, lastCommands, LastVertices, LastIndices, targets);
+        return targets.TryGetValue(texture, out var image) ? image : new Texture2D(texture.Width, texture.Height, null, texture.Name);
+    }
 
     private static ulong Mix(ulong h, ulong v)
     {

@@ -190,7 +190,7 @@ public sealed class RenderPipeline
 
     private static int CompareRenderers(Renderer a, Renderer b)
     {
-        var c = SortingLayer.GetLayerValue(a.SortingLayerName).CompareTo(SortingLayer.GetLayerValue(b.SortingLayerName));
+        var c = a.SortingLayerValue.CompareTo(b.SortingLayerValue);
         if (c != 0)
             return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);

@@ -10,12 +10,32 @@ public abstract class Renderer : Component
     private string sortingLayerName = SortingLayer.DefaultName;
 
     internal int EnableSequence;
+    private int layerValue;
+    private int layerVersion = -1;
 
     /// <summary>The sorting layer by name (see <see cref="SortingLayer"/>).</summary>
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayer.DefaultName : value;
+        set
+        {
+            sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayer.DefaultName : value;
+            layerVersion = -1;
+        }
+    }
+
+    /// <summary>The drawing position of <see cref="SortingLayerName"/>, cached until the layers are redefined.</summary>
+    public int SortingLayerValue
+    {
+        get
+        {
+            if (layerVersion != SortingLayer.Version)
+            {
+                layerValue = SortingLayer.GetLayerValue(sortingLayerName);
+                layerVersion = SortingLayer.Version;
+            }
+            return layerValue;
+        }
     }
 
     /// <summary>The order within the sorting layer; higher draws later (on top).</summary>

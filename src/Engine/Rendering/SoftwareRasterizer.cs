@@ -3,41 +3,63 @@ using System.Numerics;
 namespace Garrow.Engine.Rendering;
 
 /// <summary>
-/// Paints a draw list into a CPU image: point-sampled textures from <see cref="Texture2D"/> pixels, vertex colours,
-/// the three blend modes and scissor boxes. Slow and simple; for headless screenshots and tests that look at pixels.
+/// Paints a draw list into a CPU image: point-sampled textures, vertex colours, the three blend modes, scissor boxes
+/// and render targets. Slow and simple; for headless screenshots and tests that look at pixels.
 /// </summary>
 public static class SoftwareRasterizer
 {
-    public static Texture2D Paint(int width, int height, IReadOnlyList<DrawCommand> commands, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    public static Texture2D Paint(int width, int height, IReadOnlyList<DrawCommand> commands, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices) =>
+        Paint(width, height, commands, vertices, indices, null);
+
+    /// <summary>
+    /// Paints the list; render textures are painted too (into <paramref name="targets"/> when given, keyed by
+    /// target) and sample as what was painted into them earlier in the list.
+    /// </summary>
+    public static Texture2D Paint(int width, int height, IReadOnlyList<DrawCommand> commands, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices,
+        Dictionary<RenderTexture, Texture2D>? targets)
     {
-        var image = new Texture2D(width, height, null, "screenshot");
-        var depth = 0;
+        var screen = new Texture2D(width, height, null, "screenshot");
+        targets ??= new Dictionary<RenderTexture, Texture2D>();
+        var stack = new Stack<Texture2D>();
+        var image = screen;
         foreach (var c in commands)
         {
             switch (c.Kind)
             {
                 case DrawCommandKind.BeginTarget:
-                    depth++;
+                    stack.Push(image);
+                    if (!targets.TryGetValue(c.Target!, out image!))
+                    {
+                        image = new Texture2D(c.Target!.Width, c.Target.Height, null, c.Target.Name);
+                        targets[c.Target] = image;
+                    }
                     break;
                 case DrawCommandKind.EndTarget:
-                    depth--;
+                    image = stack.Count > 0 ? stack.Pop() : screen;
                     break;
-                case DrawCommandKind.Clear when depth == 0:
+                case DrawCommandKind.Clear:
                     image.Fill(c.ClearColor);
                     break;
-                case DrawCommandKind.Triangles when depth == 0:
-                    var clip = c.HasScissor ? c.Scissor.Intersect(new RectInt(0, 0, width, height)) : new RectInt(0, 0, width, height);
+                case DrawCommandKind.Triangles:
+                    var full = new RectInt(0, 0, image.Width, image.Height);
+                    var clip = c.HasScissor ? c.Scissor.Intersect(full) : full;
+                    var source = c.TextureOrWhite switch
+                    {
+                        Texture2D t => t,
+                        RenderTexture rt => targets.GetValueOrDefault(rt),
+                        _ => null,
+                    };
                     for (var i = 0; i + 2 < c.IndexCount; i += 3)
                     {
                         var a = vertices[indices[c.IndexStart + i]];
                         var b = vertices[indices[c.IndexStart + i + 1]];
                         var d = vertices[indices[c.IndexStart + i + 2]];
-                        Triangle(image, clip, c.TextureOrWhite as Texture2D, c.Blend, a, b, d);
+                        Triangle(image, clip, source, c.Blend, a, b, d);
                     }
                     break;
             }
         }
-        return image;
+        return screen;
     }
 
     private static void Triangle(Texture2D image, RectInt clip, Texture2D? tex, BlendMode blend, Vertex a, Vertex b, Vertex c)

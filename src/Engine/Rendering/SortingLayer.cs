@@ -11,6 +11,9 @@ public static class SortingLayer
     private static readonly List<string> names = [DefaultName];
     private static readonly Dictionary<string, int> values = new() { [DefaultName] = 0 };
 
+    /// <summary>Bumped by <see cref="Define"/>; renderers re-read their layer's value when it changes.</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Layer names in drawing order.</summary>
     public static IReadOnlyList<string> Layers => names;
 
@@ -30,6 +33,7 @@ public static class SortingLayer
             values.Clear();
             for (var i = 0; i < names.Count; i++)
                 values[names[i]] = i;
+            Version++;
         }
     }
 

@@ -101,4 +101,51 @@ public class DrawListTests
         Assert.Equal(3f, world.Y, 4);
         Assert.Same(cam, Camera.Main);
     }
+
+    [Fact]
+    public void ACameraWithATargetDrawsIntoItBeforeTheScreenAndTheScreenCanShowIt()
+    {
+        using var host = new HeadlessHost(screenWidth: 100, screenHeight: 100);
+        var target = new RenderTexture(50, 50, "view");
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.TargetTexture = target;
+        cam.BackgroundColor = new Color32(0, 0, 255, 255);
+        cam.OrthographicSize = 1;
+        var red = new Texture2D(1, 1, [255, 0, 0, 255]);
+        var dot = new GameObject("dot").AddComponent<SpriteRenderer>();
+        dot.Sprite = Sprite.Create(red, 2); // half a unit wide: the middle quarter of the view
+        var shower = new GameObject("ui").AddComponent<Shower>();
+        shower.Target = target;
+        host.Step();
+
+        var kinds = host.Renderer.LastCommands.Select(c => c.Kind).ToArray();
+        Assert.Equal([DrawCommandKind.Clear, DrawCommandKind.BeginTarget, DrawCommandKind.Clear, DrawCommandKind.Triangles, DrawCommandKind.EndTarget, DrawCommandKind.Triangles], kinds);
+        var view = host.Renderer.ReadPixels(target)!;
+        Assert.Equal(new Color32(255, 0, 0, 255), view.GetPixel(25, 25));
+        Assert.Equal(new Color32(0, 0, 255, 255), view.GetPixel(2, 2));
+
+        // the overlay shows the view only inside its scissor box (the left half of the screen)
+        var shot = host.Renderer.CaptureScreen()!;
+        Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel(49, 50));
+        Assert.Equal(new Color32(0, 0, 255, 255), shot.GetPixel(10, 10));
+        Assert.Equal(Color32.Black, shot.GetPixel(90, 10));
+    }
+
+    private sealed class Shower : Component, IOverlayDrawer
+    {
+        public RenderTexture? Target;
+
+        public int OverlayOrder => 0;
+
+        protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddOverlay(this);
+
+        protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveOverlay(this);
+
+        public void DrawOverlay(DrawList list)
+        {
+            list.PushScissor(new RectInt(0, 0, 50, 100));
+            list.AddRect(Target, new Rect(0, 0, 100, 100), Rect.Unit, Color32.White);
+            list.PopScissor();
+        }
+    }
 }

@@ -1,0 +1,192 @@
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Rendering;
+
+namespace Garrow.Engine.Testing;
+
+/// <summary>
+/// A script of steps that sets up a scene and checks it as it runs: <see cref="AddStep"/>, <see cref="AddAssert"/>,
+/// <see cref="AddUntilStep"/>, waits and screenshots. One step runs per frame, so every step sees the frame that the
+/// step before it produced. The same script runs headless in a test (<see cref="RunHeadless"/>) or in the window
+/// (<see cref="Attach"/>), where a developer can watch it.
+/// </summary>
+public class VisualTestScene
+{
+    private readonly List<TestStep> steps = new();
+    private int index;
+    private int framesInStep;
+
+    /// <summary>Every step in order.</summary>
+    public IReadOnlyList<TestStep> Steps => steps;
+
+    /// <summary>Descriptions of the steps that have finished.</summary>
+    public List<string> Completed { get; } = new();
+
+    /// <summary>The failure that stopped the script, or null.</summary>
+    public string? Failure { get; private set; }
+
+    public bool IsFinished => index >= steps.Count || Failure is not null;
+
+    /// <summary>Called with each message (step started, failed, screenshot saved); tests and the window log them.</summary>
+    public Action<string>? Reporter { get; set; }
+
+    public VisualTestScene AddStep(string description, Action action)
+    {
+        steps.Add(new TestStep(TestStepKind.Action, description, action, null, 0, null));
+        return this;
+    }
+
+    public VisualTestScene AddAssert(string description, Func<bool> condition)
+    {
+        steps.Add(new TestStep(TestStepKind.Assert, description, null, condition, 0, null));
+        return this;
+    }
+
+    public VisualTestScene AddUntilStep(string description, Func<bool> condition, int maxFrames = 600)
+    {
+        steps.Add(new TestStep(TestStepKind.Until, description, null, condition, maxFrames, null));
+        return this;
+    }
+
+    public VisualTestScene AddWaitStep(string description, int frames)
+    {
+        steps.Add(new TestStep(TestStepKind.Wait, description, null, null, Math.Max(1, frames), null));
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="action"/> <paramref name="count"/> times, one per frame.</summary>
+    public VisualTestScene AddRepeatStep(string description, Action action, int count)
+    {
+        for (var i = 0; i < count; i++)
+            AddStep($"{description} ({i + 1}/{count})", action);
+        return this;
+    }
+
+    /// <summary>Saves the last drawn frame to <paramref name="path"/> (PNG).</summary>
+    public VisualTestScene AddScreenshotStep(string description, string path)
+    {
+        steps.Add(new TestStep(TestStepKind.Screenshot, description, null, null, 0, path));
+        return this;
+    }
+
+    /// <summary>Runs this frame's part of the current step. Returns false once the script is finished or failed.</summary>
+    public bool Advance()
+    {
+        if (IsFinished)
+            return false;
+        var step = steps[index];
+        if (framesInStep == 0)
+            Reporter?.Invoke($"step {index + 1}/{steps.Count}: {step.Description}");
+        framesInStep++;
+        try
+        {
+            switch (step.Kind)
+            {
+                case TestStepKind.Action:
+                    step.Action!();
+                    Next(step);
+                    break;
+                case TestStepKind.Assert:
+                    if (step.Condition!())
+                        Next(step);
+                    else
+                        Fail(step, "assertion failed");
+                    break;
+                case TestStepKind.Until:
+                    if (step.Condition!())
+                        Next(step);
+                    else if (framesInStep >= step.Frames)
+                        Fail(step, $"still false after {step.Frames} frames");
+                    break;
+                case TestStepKind.Wait:
+                    if (framesInStep >= step.Frames)
+                        Next(step);
+                    break;
+                case TestStepKind.Screenshot:
+                    SaveScreenshot(step);
+                    Next(step);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Fail(step, e.ToString());
+        }
+        return !IsFinished;
+    }
+
+    /// <summary>Runs the whole script on a headless host, one step per frame; throws with the failed step's description.</summary>
+    public void RunHeadless(HeadlessHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        // the first frame lays out and draws what the constructor or a set-up built
+        while (Advance())
+            host.Step();
+        if (Failure is not null)
+            throw new VisualTestException(Failure);
+    }
+
+    /// <summary>Runs the script in a live engine (the window), one step per frame, starting with the next frame.</summary>
+    public GameObject Attach(EngineRuntime runtime)
+    {
+        runtime.MakeCurrent();
+        var go = new GameObject("VisualTestRunner");
+        go.AddComponent<Runner>().Scene = this;
+        return go;
+    }
+
+    private void Next(TestStep step)
+    {
+        Completed.Add(step.Description);
+        index++;
+        framesInStep = 0;
+    }
+
+    private void Fail(TestStep step, string why)
+    {
+        Failure = $"step {index + 1} '{step.Description}': {why}";
+        Reporter?.Invoke(Failure);
+        Log.Error("visual test failed: " + Failure);
+    }
+
+    private void SaveScreenshot(TestStep step)
+    {
+        var renderer = EngineRuntime.Current.Rendering.Renderer;
+        var shot = renderer?.CaptureScreen();
+        if (shot is null)
+        {
+            Reporter?.Invoke("no renderer can read the frame back; screenshot skipped");
+            return;
+        }
+        var dir = Path.GetDirectoryName(step.Path);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        Png.Save(shot, step.Path!);
+        LastScreenshot = shot;
+        Reporter?.Invoke($"screenshot {shot.Width}x{shot.Height} saved to {step.Path}");
+    }
+
+    /// <summary>The image of the last screenshot step.</summary>
+    public Texture2D? LastScreenshot { get; private set; }
+
+    private sealed class Runner : Component
+    {
+        public VisualTestScene? Scene { get; set; }
+
+        protected internal override void Update()
+        {
+            if (Scene is null)
+                return;
+            if (!Scene.Advance())
+            {
+                Log.Info(Scene.Failure is null ? "visual test finished" : "visual test stopped: " + Scene.Failure);
+                Enabled = false;
+            }
+        }
+    }
+}
+
+/// <summary>A visual test scene's step failed.</summary>
+public sealed class VisualTestException : Exception
+{
+    public VisualTestException(string message) : base(message) { }
+}

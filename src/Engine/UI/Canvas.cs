@@ -1,0 +1,388 @@
+using System.Numerics;
+using Garrow.Engine.Rendering;
+
+namespace Garrow.Engine.UI;
+
+/// <summary>
+/// The root of a tree of UI graphics. A root canvas covers the screen (directly, or through the UI camera) and is
+/// drawn after every scene camera; a nested canvas with <see cref="OverrideSorting"/> draws separately at its own
+/// <see cref="SortingOrder"/> (panels step by 100, toasts from 3000), otherwise it draws as part of its parent.
+/// Within a canvas, graphics draw in hierarchy order (later siblings in front).
+/// </summary>
+public sealed class Canvas : UIBehaviour, IOverlayDrawer
+{
+    private RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    private bool overrideSorting;
+    private int sortingOrder;
+    private float scaleFactor = 1f;
+    private Matrix4x4 worldToScreen = Matrix4x4.Identity;
+    private Matrix4x4 screenToWorld = Matrix4x4.Identity;
+    private int placementKey;
+    private int depthCounter;
+    private bool scissorPushed;
+    private Rect? currentScissor;
+    private bool registered;
+    private float lastScaleFactor = 1f;
+
+    public RenderMode RenderMode
+    {
+        get => renderMode;
+        set { renderMode = value; placementKey = 0; }
+    }
+
+    /// <summary>The UI camera for <see cref="RenderMode.ScreenSpaceCamera"/>.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>A nested canvas with this set draws on its own at <see cref="SortingOrder"/>.</summary>
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set => overrideSorting = value;
+    }
+
+    /// <summary>Draw order among canvases that draw on their own (higher is in front).</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
+
+    /// <summary>Canvas units per screen pixel factor, set by a <see cref="CanvasScaler"/> on a root canvas.</summary>
+    public float ScaleFactor
+    {
+        get => IsRootCanvas ? scaleFactor : RootCanvas.ScaleFactor;
+        set => scaleFactor = value > 1e-4f ? value : 1e-4f;
+    }
+
+    /// <summary>Canvas units per sprite unit: a sprite of 100 pixels per unit shows at its pixel size.</summary>
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>The distance of the canvas plane from the UI camera (kept for templates; the UI is flat).</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    /// <summary>The enabled canvas above this one, or null for a root.</summary>
+    public Canvas? ParentCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                var c = t.GameObject.GetComponent<Canvas>();
+                if (c is not null && c.IsActiveAndEnabled)
+                    return c;
+            }
+            return null;
+        }
+    }
+
+    public bool IsRootCanvas => ParentCanvas is null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = ParentCanvas; p is not null; p = p.ParentCanvas)
+                c = p;
+            return c;
+        }
+    }
+
+    /// <summary>Whether this canvas draws its own subtree (a root, or a nested canvas with override sorting).</summary>
+    public bool DrawsItself => overrideSorting || IsRootCanvas;
+
+    /// <summary>The sorting order this canvas's graphics draw at (an inline nested canvas takes its parent's).</summary>
+    public int EffectiveSortingOrder
+    {
+        get
+        {
+            for (var c = this; c is not null; c = c.ParentCanvas)
+            {
+                if (c.overrideSorting || c.IsRootCanvas)
+                    return c.sortingOrder;
+            }
+            return sortingOrder;
+        }
+    }
+
+    int IOverlayDrawer.OverlayOrder => EffectiveSortingOrder;
+
+    /// <summary>Bumped when the mapping from canvas space to the screen changed (resize, scale, camera move).</summary>
+    public int ScreenVersion { get; private set; }
+
+    /// <summary>World space to screen pixels (y down), for the root canvas.</summary>
+    public Matrix4x4 WorldToScreenMatrix => IsRootCanvas ? worldToScreen : RootCanvas.worldToScreen;
+
+    /// <summary>Graphics drawn in the last frame, in draw order (nested inline canvases included).</summary>
+    internal List<Graphic> DrawnGraphics { get; } = new();
+
+    /// <summary>Screen pixels (y down) of a world point on this canvas.</summary>
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        var p = Vector3.Transform(world, WorldToScreenMatrix);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The world point on the canvas plane under a screen point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector2 screen)
+    {
+        var root = IsRootCanvas ? this : RootCanvas;
+        var p = Vector3.Transform(new Vector3(screen, 0), root.screenToWorld);
+        return p with { Z = root.Transform.Position.Z };
+    }
+
+    /// <summary>Sizes and places a root canvas for the current screen. The UI update calls it every frame.</summary>
+    internal void UpdateRootPlacement()
+    {
+        var pipeline = EngineRuntime.Current.Rendering;
+        var w = Math.Max(1, pipeline.ScreenWidth);
+        var h = Math.Max(1, pipeline.ScreenHeight);
+        if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
+            scaleFactor = scaler.ComputeScaleFactor(w, h);
+        var rt = RectTransform;
+        var cam = renderMode == RenderMode.ScreenSpaceCamera ? WorldCamera : null;
+        var camPos = cam?.Transform.Position ?? Vector3.Zero;
+        var ortho = cam?.OrthographicSize ?? 0;
+        var key = HashCode.Combine(w, h, scaleFactor, renderMode, cam, camPos, ortho);
+        if (key == placementKey && rt is not null && rt.SizeDelta == new Vector2(w, h) / scaleFactor)
+            return;
+        placementKey = key;
+        if (rt is not null)
+        {
+            rt.AnchorMin = new Vector2(0.5f, 0.5f);
+            rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = new Vector2(w, h) / scaleFactor;
+        }
+        if (cam is not null)
+        {
+            // the canvas fills the camera's view: canvas units become world units through the camera's pixels per unit
+            var worldPerCanvasUnit = scaleFactor / cam.PixelsPerUnit;
+            Transform.LocalScale = new Vector3(worldPerCanvasUnit, worldPerCanvasUnit, worldPerCanvasUnit);
+            Transform.Position = new Vector3(camPos.X, camPos.Y, camPos.Z + PlaneDistance);
+            worldToScreen = cam.WorldToScreenMatrix;
+        }
+        else
+        {
+            // world space of an overlay canvas is screen pixels with y up from the bottom-left corner
+            Transform.LocalScale = new Vector3(scaleFactor, scaleFactor, 1);
+            Transform.LocalPosition = new Vector3(w * 0.5f, h * 0.5f, 0);
+            worldToScreen = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, h, 0);
+        }
+        Matrix4x4.Invert(worldToScreen, out screenToWorld);
+        ScreenVersion++;
+        if (scaleFactor != lastScaleFactor)
+        {
+            // texts rasterise at their on-screen size, so a new scale means new glyphs (a resize, not every frame)
+            lastScaleFactor = scaleFactor;
+            foreach (var t in GetComponentsInChildren<Text>(includeInactive: true))
+                t.CheckScale();
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        CanvasUpdateRegistry.Instance.AddCanvas(this);
+        EngineRuntime.Current.Rendering.AddOverlay(this);
+        registered = true;
+        placementKey = 0;
+        if (IsRootCanvas)
+            UpdateRootPlacement();
+        NotifyHierarchy();
+    }
+
+    protected internal override void OnDisable()
+    {
+        CanvasUpdateRegistry.Instance.RemoveCanvas(this);
+        if (registered)
+            EngineRuntime.Current.Rendering.RemoveOverlay(this);
+        registered = false;
+        NotifyHierarchy();
+    }
+
+    protected internal override void OnTransformParentChanged() => placementKey = 0;
+
+    private void NotifyHierarchy()
+    {
+        var list = new List<UIBehaviour>();
+        GameObject.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var ui in list)
+        {
+            if (!ReferenceEquals(ui, this))
+                ui.OnCanvasHierarchyChanged();
+        }
+    }
+
+    /// <summary>Draws this canvas's graphics into the frame's list (the render pipeline calls it).</summary>
+    void IOverlayDrawer.DrawOverlay(DrawList list)
+    {
+        DrawnGraphics.Clear();
+        if (!DrawsItself || !IsActiveAndEnabled)
+            return;
+        var root = RootCanvas;
+        if (!root.IsRootCanvas)
+            return;
+        depthCounter = 0;
+        scissorPushed = false;
+        currentScissor = null;
+        var matrix = root.worldToScreen;
+        var screenVersion = root.ScreenVersion;
+        var alpha = 1f;
+        Rect? clip = null;
+        if (!IsRootCanvas)
+        {
+            alpha = InheritedAlpha(Transform.Parent);
+            clip = InheritedClip(Transform.Parent, matrix);
+        }
+        Visit(list, Transform, alpha, clip, matrix, screenVersion, isSelf: true);
+        if (scissorPushed)
+            list.PopScissor();
+        scissorPushed = false;
+        list.Blend = BlendMode.Alpha;
+    }
+
+    private void Visit(DrawList list, Transform t, float alpha, Rect? clip, in Matrix4x4 matrix, int screenVersion, bool isSelf)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+            return;
+        var components = go.Components;
+        var childClip = clip;
+        // PERF: one pass over the components; no allocation
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!isSelf && c is Canvas { IsActiveAndEnabled: true, OverrideSorting: true })
+                return; // draws itself at its own order
+            if (c is CanvasGroup { IsActiveAndEnabled: true } group)
+                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            else if (c is IClipper { IsClipping: true } clipper)
+                childClip = Intersect(childClip, clipper.GetScreenClipRect(matrix));
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+                DrawGraphic(list, g, alpha, g is MaskableGraphic { Maskable: false } ? null : clip, matrix, screenVersion); // a mask clips its children, not itself
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+            Visit(list, t.GetChild(i), alpha, childClip, matrix, screenVersion, isSelf: false);
+    }
+
+    private static Rect? Intersect(Rect? a, Rect b) => a is { } r ? r.Intersect(b) : b;
+
+    private void DrawGraphic(DrawList list, Graphic g, float alpha, Rect? clip, in Matrix4x4 matrix, int screenVersion)
+    {
+        g.Depth = depthCounter++;
+        g.ScreenClip = clip;
+        DrawnGraphics.Add(g);
+        if (g.Cull || g.Mesh.IndexCount == 0 || alpha <= 0f || g.CanvasTint.A <= 0f)
+            return;
+        var material = g.MaterialForRendering;
+        RefreshScreenCache(g, alpha, material, matrix, screenVersion);
+        if (clip is { } c && (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(g.ScreenBounds)))
+            return; // outside its viewport
+        if (clip != currentScissor)
+        {
+            if (scissorPushed)
+                list.PopScissor();
+            scissorPushed = false;
+            if (clip is { } box)
+            {
+                list.PushScissor(RectInt.Covering(box));
+                scissorPushed = true;
+            }
+            currentScissor = clip;
+        }
+        list.Blend = material.Blend;
+        var parts = g.Mesh.Submeshes;
+        if (parts.Count == 0)
+        {
+            list.AddTriangles(g.MainTexture, g.ScreenVertices.AsSpan(0, g.ScreenVertexCount), g.Mesh.Indices);
+            return;
+        }
+        var indices = g.Mesh.Indices;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            list.AddTriangles(p.Texture, g.ScreenVertices.AsSpan(p.VertexStart, p.VertexCount), indices.Slice(p.IndexStart, p.IndexCount));
+        }
+    }
+
+    private static void RefreshScreenCache(Graphic g, float alpha, UIMaterial material, in Matrix4x4 canvasToScreen, int screenVersion)
+    {
+        var transformVersion = g.Transform.Version;
+        var mesh = g.Mesh;
+        if (g.CacheTransformVersion == transformVersion && g.CacheMeshVersion == mesh.Version && g.CacheScreenVersion == screenVersion
+            && g.CacheAlpha == alpha && g.CacheMaterialVersion == material.Version + material.GetHashCode() && g.CacheTint == g.CanvasTint)
+            return;
+        g.CacheTint = g.CanvasTint;
+        g.CacheTransformVersion = transformVersion;
+        g.CacheMeshVersion = mesh.Version;
+        g.CacheScreenVersion = screenVersion;
+        g.CacheAlpha = alpha;
+        g.CacheMaterialVersion = material.Version + material.GetHashCode();
+
+        var source = mesh.Vertices;
+        if (g.ScreenVertices.Length < source.Length)
+            g.ScreenVertices = new Vertex[Math.Max(4, source.Length)];
+        var m = g.Transform.LocalToWorldMatrix * canvasToScreen;
+        var tint = material.Tint * g.CanvasTint;
+        var grey = material.Greyscale;
+        var minX = float.MaxValue;
+        var minY = float.MaxValue;
+        var maxX = float.MinValue;
+        var maxY = float.MinValue;
+        var dst = g.ScreenVertices;
+        for (var i = 0; i < source.Length; i++)
+        {
+            ref readonly var v = ref source[i];
+            var p = Vector3.Transform(v.Position, m);
+            var r = v.Color.R * tint.R;
+            var gg = v.Color.G * tint.G;
+            var b = v.Color.B * tint.B;
+            if (grey)
+            {
+                var l = 0.299f * r + 0.587f * gg + 0.114f * b;
+                r = gg = b = l;
+            }
+            var a = v.Color.A * tint.A * alpha;
+            // mesh uvs are y-up (0 at the bottom of the texture); the renderer samples with 0 at the top
+            dst[i] = new Vertex(new Vector2(p.X, p.Y), new Vector2(v.Uv0.X, 1f - v.Uv0.Y),
+                new Color32(ToByte(r), ToByte(gg), ToByte(b), ToByte(a)));
+            if (p.X < minX) minX = p.X;
+            if (p.Y < minY) minY = p.Y;
+            if (p.X > maxX) maxX = p.X;
+            if (p.Y > maxY) maxY = p.Y;
+        }
+        g.ScreenVertexCount = source.Length;
+        g.ScreenBounds = source.Length == 0 ? default : Rect.FromMinMax(minX, minY, maxX, maxY);
+    }
+
+    private static byte ToByte(float v) => v <= 0 ? (byte)0 : v >= 255 ? (byte)255 : (byte)(v + 0.5f);
+
+    private static float InheritedAlpha(Transform? from)
+    {
+        var alpha = 1f;
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)
+            {
+                alpha *= g.Alpha;
+                if (g.IgnoreParentGroups)
+                    break;
+            }
+        }
+        return alpha;
+    }
+
+    private static Rect? InheritedClip(Transform? from, in Matrix4x4 matrix)
+    {
+        Rect? clip = null;
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<IClipper>() is { IsClipping: true } c)
+                clip = Intersect(clip, c.GetScreenClipRect(matrix));
+        }
+        return clip;
+    }
+}

@@ -1,0 +1,479 @@
+using System.Numerics;
+using Garrow.Engine.Rendering;
+
+namespace Garrow.Engine.UI;
+
+/// <summary>
+/// A UI text: lines laid out in its rect with alignment, wrapping, overflow and optional best fit, in the font of the
+/// current language unless it names one. Glyphs are rasterised at the size they show on screen (font size times the
+/// canvas scale), so text stays crisp at any window size. Rich-text tags are read unless
+/// <see cref="SupportRichText"/> is off.
+/// </summary>
+public class Text : MaskableGraphic, ILayoutElement
+{
+    private static readonly List<TextElement> Elements = new();
+    private static readonly List<Line> Lines = new();
+    private static readonly List<Quad> Quads = new();
+    private static readonly List<Texture?> QuadTextures = new();
+    private static bool reportedNoFont;
+
+    private string text = string.Empty;
+    private Font? font;
+    private int fontSize = 28;
+    private FontStyle fontStyle;
+    private float lineSpacing = 1f;
+    private bool supportRichText = true;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    private bool bestFit;
+    private int bestFitMin = 10;
+    private int bestFitMax = 40;
+    private Texture? mainTexture;
+    private float builtScale;
+
+    public string Value
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (text == value)
+                return;
+            text = value;
+            SetVerticesDirty();
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>The font; null uses <see cref="UIFonts.Current"/>.</summary>
+    public Font? Font { get => font; set { font = value; SetAllDirty(); } }
+
+    /// <summary>The font actually used.</summary>
+    public Font? ActiveFont => font ?? UIFonts.Current;
+
+    /// <summary>Size in canvas units (the em size).</summary>
+    public int FontSize { get => fontSize; set { fontSize = Math.Max(1, value); SetVerticesDirty(); SetLayoutDirty(); } }
+
+    public FontStyle FontStyle { get => fontStyle; set { fontStyle = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    /// <summary>Line distance as a multiple of the font's line height.</summary>
+    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    public bool SupportRichText { get => supportRichText; set { supportRichText = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    public TextAnchor Alignment { get => alignment; set { alignment = value; SetVerticesDirty(); } }
+
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set { horizontalOverflow = value; SetVerticesDirty(); SetLayoutDirty(); } }
+
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set { verticalOverflow = value; SetVerticesDirty(); } }
+
+    /// <summary>Shrinks (or grows) the size between the limits so the text fits its rect.</summary>
+    public bool ResizeTextForBestFit { get => bestFit; set { bestFit = value; SetVerticesDirty(); } }
+
+    public int ResizeTextMinSize { get => bestFitMin; set { bestFitMin = Math.Max(1, value); SetVerticesDirty(); } }
+
+    public int ResizeTextMaxSize { get => bestFitMax; set { bestFitMax = Math.Max(1, value); SetVerticesDirty(); } }
+
+    /// <summary>The size used by the last build (differs from <see cref="FontSize"/> under best fit).</summary>
+    public float ResolvedFontSize { get; private set; }
+
+    /// <summary>Lines drawn by the last build.</summary>
+    public int LineCount { get; private set; }
+
+    /// <summary>Sprites for inline &lt;sprite=N&gt; tags, by index.</summary>
+    public IReadOnlyList<Sprite>? InlineSprites { get; set; }
+
+    /// <summary>Lines are laid out right to left (for right-to-left languages).</summary>
+    public bool RightToLeft { get; set; }
+
+    public override Texture? MainTexture => mainTexture;
+
+    /// <summary>Screen pixels per canvas unit, the size glyphs are rasterised at.</summary>
+    protected float PixelScale => MathF.Max(0.05f, Canvas?.ScaleFactor ?? 1f);
+
+    /// <summary>The caret x position (local units) before character <paramref name="index"/> of the first line, for input fields.</summary>
+    public float GetCaretX(int index)
+    {
+        var f = ActiveFont;
+        if (f is null)
+            return 0;
+        var scale = PixelScale;
+        RichTextParser.Parse(text, false, fontSize, fontStyle, Elements);
+        var x = 0f;
+        for (var i = 0; i < index && i < Elements.Count; i++)
+            x += Advance(f, Elements[i], scale);
+        var width = x;
+        for (var i = index; i < Elements.Count; i++)
+            width += Advance(f, Elements[i], scale);
+        var r = GetPixelAdjustedRect();
+        return r.XMin + (r.Width - width) * alignment.Horizontal() + x;
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        mainTexture = null;
+        LineCount = 0;
+        var f = ActiveFont;
+        if (f is null)
+        {
+            if (!reportedNoFont && text.Length > 0)
+            {
+                reportedNoFont = true;
+                Log.Warning("no font is loaded; texts draw nothing");
+            }
+            return;
+        }
+        var scale = PixelScale;
+        builtScale = scale;
+        var rect = GetPixelAdjustedRect();
+        var size = (float)fontSize;
+        if (bestFit)
+            size = FindBestFit(f, rect, scale);
+        ResolvedFontSize = size;
+        RichTextParser.Parse(text, supportRichText, size, fontStyle, Elements);
+        var wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
+        var total = LayoutLines(f, scale, wrapWidth);
+
+        // lines that would end below the rect are left out when truncating
+        var visible = Lines.Count;
+        if (verticalOverflow == VerticalWrapMode.Truncate)
+        {
+            var h = 0f;
+            visible = 0;
+            for (var i = 0; i < Lines.Count; i++)
+            {
+                h += Lines[i].Height;
+                if (h > rect.Height + 0.01f)
+                    break;
+                visible++;
+            }
+            total = 0;
+            for (var i = 0; i < visible; i++)
+                total += Lines[i].Height;
+        }
+        LineCount = visible;
+
+        Quads.Clear();
+        QuadTextures.Clear();
+        var top = rect.YMax - (rect.Height - total) * alignment.Vertical();
+        var y = top;
+        var baseColor = (Color32)Color;
+        for (var li = 0; li < visible; li++)
+        {
+            var line = Lines[li];
+            var baseline = y - line.Ascent;
+            var x = rect.XMin + (rect.Width - line.Width) * alignment.Horizontal();
+            if (RightToLeft)
+                x += line.Width;
+            for (var i = line.Start; i < line.End; i++)
+            {
+                var e = Elements[i];
+                if (e.IsLineBreak)
+                    continue;
+                var advance = Advance(f, e, scale);
+                if (RightToLeft)
+                    x -= advance;
+                var color = e.HasColor ? new Color32(e.Color.R, e.Color.G, e.Color.B, (byte)(e.Color.A * baseColor.A / 255)) : baseColor;
+                if (e.IsSprite)
+                    AddSpriteQuad(e, x, baseline, advance, color);
+                else
+                    AddGlyphQuads(f, e, x, baseline, scale, color);
+                if (!RightToLeft)
+                    x += advance;
+            }
+            y -= line.Height;
+        }
+        EmitQuads(vh);
+    }
+
+    protected override void UpdateGeometry()
+    {
+        base.UpdateGeometry();
+        // texts with several textures draw in parts; the helper knows nothing of them, so the table is set here
+        Mesh.SetSubmeshes(CollectSubmeshes());
+    }
+
+    private static readonly List<UISubmesh> Parts = new();
+    private static readonly List<Texture?> PartTextures = new();
+
+    private ReadOnlySpan<UISubmesh> CollectSubmeshes()
+    {
+        if (PartTextures.Count <= 1)
+            return ReadOnlySpan<UISubmesh>.Empty;
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Parts);
+    }
+
+    private void EmitQuads(VertexHelper vh)
+    {
+        Parts.Clear();
+        PartTextures.Clear();
+        for (var i = 0; i < QuadTextures.Count; i++)
+        {
+            if (!PartTextures.Contains(QuadTextures[i]))
+                PartTextures.Add(QuadTextures[i]);
+        }
+        mainTexture = PartTextures.Count > 0 ? PartTextures[0] : null;
+        var vertexStart = vh.CurrentVertCount;
+        var indexStart = vh.CurrentIndexCount;
+        foreach (var tex in PartTextures)
+        {
+            var partVertexStart = vh.CurrentVertCount;
+            var partIndexStart = vh.CurrentIndexCount;
+            for (var i = 0; i < Quads.Count; i++)
+            {
+                if (!ReferenceEquals(QuadTextures[i], tex))
+                    continue;
+                var q = Quads[i];
+                // indices count from the part's first vertex so each part can be drawn on its own
+                var baseIndex = PartTextures.Count > 1 ? vh.CurrentVertCount - partVertexStart : vh.CurrentVertCount - vertexStart;
+                vh.AddVert(new Vector3(q.BottomLeft, 0), q.Color, new Vector4(q.UvMin.X, q.UvMin.Y, 0, 0));
+                vh.AddVert(new Vector3(q.TopLeft, 0), q.Color, new Vector4(q.UvMin.X, q.UvMax.Y, 0, 0));
+                vh.AddVert(new Vector3(q.TopRight, 0), q.Color, new Vector4(q.UvMax.X, q.UvMax.Y, 0, 0));
+                vh.AddVert(new Vector3(q.BottomRight, 0), q.Color, new Vector4(q.UvMax.X, q.UvMin.Y, 0, 0));
+                vh.AddTriangle(baseIndex, baseIndex + 1, baseIndex + 2);
+                vh.AddTriangle(baseIndex + 2, baseIndex + 3, baseIndex);
+            }
+            Parts.Add(new UISubmesh(tex, partVertexStart - vertexStart, vh.CurrentVertCount - partVertexStart,
+                partIndexStart - indexStart, vh.CurrentIndexCount - partIndexStart));
+        }
+        Quads.Clear();
+        QuadTextures.Clear();
+    }
+
+    private void AddGlyphQuads(Font f, in TextElement e, float x, float baseline, float scale, Color32 color)
+    {
+        var px = PixelSize(e.Size, scale);
+        var g = f.GetGlyph(e.Codepoint, px);
+        if (!g.HasBitmap)
+            return;
+        // glyph offsets are pixels from the pen, y down; the mesh is in canvas units, y up
+        var left = x + g.Offset.X / scale;
+        var topY = baseline - g.Offset.Y / scale;
+        var w = g.Size.X / scale;
+        var h = g.Size.Y / scale;
+        var bottomY = topY - h;
+        var shear = e.Italic ? h * 0.2f : 0f;
+        var bottomShift = e.Italic ? (bottomY - baseline) * 0.2f : 0f; // italics lean around the baseline
+        var uvMin = new Vector2(g.Uv.XMin, 1f - g.Uv.YMax);
+        var uvMax = new Vector2(g.Uv.XMax, 1f - g.Uv.YMin);
+        var q = new Quad(
+            new Vector2(left + bottomShift, bottomY), new Vector2(left + bottomShift + shear, topY),
+            new Vector2(left + w + bottomShift + shear, topY), new Vector2(left + w + bottomShift, bottomY),
+            uvMin, uvMax, color);
+        Quads.Add(q);
+        QuadTextures.Add(g.Texture);
+        if (e.Bold)
+        {
+            // no bold face is loaded: a second copy a pixel to the right thickens the strokes
+            var d = MathF.Max(1f, px / 24f) / scale;
+            Quads.Add(q.Offset(new Vector2(d, 0)));
+            QuadTextures.Add(g.Texture);
+        }
+    }
+
+    private void AddSpriteQuad(in TextElement e, float x, float baseline, float advance, Color32 color)
+    {
+        var sprites = InlineSprites;
+        if (sprites is null || e.SpriteIndex >= sprites.Count)
+            return;
+        var s = sprites[e.SpriteIndex];
+        var h = e.Size;
+        var bottom = baseline - h * 0.2f;
+        var uv = SpriteUtility.GetOuterUV(s);
+        var white = new Color32(255, 255, 255, color.A);
+        Quads.Add(new Quad(new Vector2(x, bottom), new Vector2(x, bottom + h), new Vector2(x + advance, bottom + h), new Vector2(x + advance, bottom),
+            new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W), white));
+        QuadTextures.Add(s.Texture);
+    }
+
+    private float Advance(Font f, in TextElement e, float scale)
+    {
+        if (e.IsSprite)
+        {
+            var sprites = InlineSprites;
+            if (sprites is null || e.SpriteIndex >= sprites.Count)
+                return 0;
+            var s = sprites[e.SpriteIndex];
+            return e.Size * s.Rect.Width / s.Rect.Height;
+        }
+        if (e.IsLineBreak)
+            return 0;
+        var px = PixelSize(e.Size, scale);
+        var adv = f.GetGlyph(e.Codepoint, px).Advance / scale;
+        if (e.Bold)
+            adv += MathF.Max(1f, px / 24f) / scale;
+        return adv;
+    }
+
+    private static int PixelSize(float size, float scale) => Math.Clamp((int)MathF.Round(size * scale), 1, 512);
+
+    /// <summary>Breaks the parsed elements into lines; returns the total height.</summary>
+    private float LayoutLines(Font f, float scale, float maxWidth)
+    {
+        Lines.Clear();
+        var start = 0;
+        var width = 0f;
+        var lastBreak = -1;        // index after the last space (or between CJK characters) on this line
+        var widthAtBreak = 0f;
+        var maxSize = 0f;
+        for (var i = 0; i < Elements.Count; i++)
+        {
+            var e = Elements[i];
+            if (e.IsLineBreak)
+            {
+                AddLine(f, scale, start, i + 1, width, maxSize);
+                start = i + 1;
+                width = 0;
+                lastBreak = -1;
+                maxSize = 0;
+                continue;
+            }
+            var adv = Advance(f, e, scale);
+            var cjk = IsCjk(e.Codepoint);
+            if (cjk && i > start)
+            {
+                lastBreak = i;
+                widthAtBreak = width;
+            }
+            if (width + adv > maxWidth + 0.01f && i > start && e.Codepoint != ' ')
+            {
+                if (lastBreak > start)
+                {
+                    AddLine(f, scale, start, lastBreak, TrimmedWidth(f, scale, start, lastBreak, widthAtBreak), MaxSize(start, lastBreak));
+                    start = lastBreak;
+                    width = 0;
+                    for (var k = start; k < i; k++)
+                        width += Advance(f, Elements[k], scale);
+                }
+                else
+                {
+                    AddLine(f, scale, start, i, width, MaxSize(start, i));
+                    start = i;
+                    width = 0;
+                }
+                lastBreak = -1;
+                maxSize = MaxSize(start, i);
+            }
+            width += adv;
+            maxSize = MathF.Max(maxSize, e.Size);
+            if (e.Codepoint == ' ')
+            {
+                lastBreak = i + 1;
+                widthAtBreak = width;
+            }
+        }
+        if (start < Elements.Count || Lines.Count == 0)
+            AddLine(f, scale, start, Elements.Count, width, MathF.Max(maxSize, MaxSize(start, Elements.Count)));
+        var total = 0f;
+        foreach (var l in Lines)
+            total += l.Height;
+        return total;
+    }
+
+    private float TrimmedWidth(Font f, float scale, int start, int end, float width)
+    {
+        // trailing spaces of a wrapped line do not count towards its alignment
+        for (var k = end - 1; k >= start && Elements[k].Codepoint == ' '; k--)
+            width -= Advance(f, Elements[k], scale);
+        return width;
+    }
+
+    private float MaxSize(int start, int end)
+    {
+        var m = 0f;
+        for (var k = start; k < end; k++)
+            m = MathF.Max(m, Elements[k].Size);
+        return m;
+    }
+
+    private void AddLine(Font f, float scale, int start, int end, float width, float maxSize)
+    {
+        if (maxSize <= 0)
+            maxSize = ResolvedFontSize > 0 ? ResolvedFontSize : fontSize;
+        var px = PixelSize(maxSize, scale);
+        var height = f.GetLineHeight(px) / scale * lineSpacing;
+        var ascent = f.GetAscent(px) / scale;
+        Lines.Add(new Line(start, end, width, height, ascent));
+    }
+
+    private static bool IsCjk(int cp) => cp >= 0x2E80 && cp <= 0x9FFF || cp >= 0xAC00 && cp <= 0xD7AF || cp >= 0xF900 && cp <= 0xFAFF || cp >= 0xFF00 && cp <= 0xFFEF;
+
+    private float FindBestFit(Font f, Rect rect, float scale)
+    {
+        var lo = Math.Min(bestFitMin, bestFitMax);
+        var hi = Math.Max(bestFitMin, bestFitMax);
+        var best = lo;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            RichTextParser.Parse(text, supportRichText, mid, fontStyle, Elements);
+            var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+            var height = LayoutLines(f, scale, wrap ? rect.Width : float.PositiveInfinity);
+            var widest = 0f;
+            foreach (var l in Lines)
+                widest = MathF.Max(widest, l.Width);
+            if (height <= rect.Height + 0.01f && widest <= rect.Width + 0.01f)
+            {
+                best = mid;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Width and height of the text laid out with the given wrap width (infinity for one line per paragraph).</summary>
+    public Vector2 Measure(float wrapWidth)
+    {
+        var f = ActiveFont;
+        if (f is null || text.Length == 0)
+            return Vector2.Zero;
+        var scale = PixelScale;
+        RichTextParser.Parse(text, supportRichText, fontSize, fontStyle, Elements);
+        var h = LayoutLines(f, scale, wrapWidth);
+        var w = 0f;
+        foreach (var l in Lines)
+            w = MathF.Max(w, l.Width);
+        return new Vector2(w, h);
+    }
+
+    /// <summary>Rebuilds when the canvas scale changed since the last build (glyphs are rasterised per screen size).</summary>
+    internal void CheckScale()
+    {
+        if (MathF.Abs(builtScale - PixelScale) > 1e-4f)
+            SetVerticesDirty();
+    }
+
+    public override void SetNativeSize()
+    {
+        if (RectTransform is not { } rt)
+            return;
+        var size = Measure(float.PositiveInfinity);
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = new Vector2(MathF.Ceiling(size.X), MathF.Ceiling(size.Y));
+    }
+
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+    public virtual float MinWidth => 0;
+    public virtual float PreferredWidth => Measure(float.PositiveInfinity).X;
+    public virtual float FlexibleWidth => -1;
+    public virtual float MinHeight => 0;
+
+    public virtual float PreferredHeight =>
+        Measure(horizontalOverflow == HorizontalWrapMode.Wrap ? GetPixelAdjustedRect().Width : float.PositiveInfinity).Y;
+
+    public virtual float FlexibleHeight => -1;
+    public virtual int LayoutPriority => 0;
+
+    private readonly record struct Line(int Start, int End, float Width, float Height, float Ascent);
+
+    private readonly record struct Quad(Vector2 BottomLeft, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 UvMin, Vector2 UvMax, Color32 Color)
+    {
+        public Quad Offset(Vector2 d) => this with { BottomLeft = BottomLeft + d, TopLeft = TopLeft + d, TopRight = TopRight + d, BottomRight = BottomRight + d };
+    }
+}

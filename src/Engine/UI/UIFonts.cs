@@ -1,0 +1,94 @@
+using System.Globalization;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.Storage;
+
+namespace Garrow.Engine.UI;
+
+/// <summary>
+/// The fonts texts use when they name none: one per language (the game sets them when the language changes),
+/// else the default chain of the Latin face with the CJK face as fallback, loaded from the content fonts on first use.
+/// Also the number culture of every text: en-US, whatever the machine's culture is.
+/// </summary>
+public static class UIFonts
+{
+    private static readonly Dictionary<string, Font> ByLanguage = new(StringComparer.OrdinalIgnoreCase);
+    private static Font? defaultFont;
+    private static bool triedDefault;
+
+    /// <summary>The culture numbers are formatted in ("N0", "F2", percent signs).</summary>
+    public static CultureInfo NumberCulture { get; } = CultureInfo.GetCultureInfo("en-US");
+
+    /// <summary>The language whose font texts use (a code such as "en" or "zh").</summary>
+    public static string Language { get; set; } = "en";
+
+    /// <summary>Bumped when fonts or the language change, so texts can rebuild.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>The font files of the default chain, in fallback order (relative to the content folder).</summary>
+    public static IReadOnlyList<string> DefaultFontFiles { get; } = ["fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf"];
+
+    /// <summary>The default font; null when no font file could be loaded (texts then draw nothing and say so once).</summary>
+    public static Font? Default
+    {
+        get
+        {
+            if (defaultFont is null && !triedDefault)
+            {
+                triedDefault = true;
+                defaultFont = LoadChain(DefaultFontFiles, "default");
+            }
+            return defaultFont;
+        }
+        set
+        {
+            defaultFont = value;
+            triedDefault = true;
+            Version++;
+        }
+    }
+
+    /// <summary>The font of the current language, else the default.</summary>
+    public static Font? Current => ByLanguage.TryGetValue(Language, out var f) ? f : Default;
+
+    public static void SetLanguage(string language)
+    {
+        Language = language;
+        Version++;
+    }
+
+    public static void SetFont(string language, Font font)
+    {
+        ByLanguage[language] = font;
+        Version++;
+    }
+
+    /// <summary>Loads faces found under the content folder into one fallback chain; missing or broken files are logged and skipped.</summary>
+    public static Font? LoadChain(IEnumerable<string> relativePaths, string name)
+    {
+        var faces = new List<FontFace>();
+        foreach (var rel in relativePaths)
+        {
+            var path = AppStorage.FindContentFile(rel);
+            if (path is null)
+            {
+                Log.Warning($"font file {rel} not found");
+                continue;
+            }
+            try
+            {
+                faces.Add(FontFace.Load(path));
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"font file {path} cannot be read: {e.Message}");
+            }
+        }
+        return faces.Count == 0 ? null : new Font(faces, name);
+    }
+
+    /// <summary>A number in the game's culture, for example <c>Format(1234.5, "N1")</c> gives "1,234.5".</summary>
+    public static string Format(double value, string format) => value.ToString(format, NumberCulture);
+
+    /// <summary>A fraction as a percent, for example <c>Percent(0.125, 1)</c> gives "12.5%".</summary>
+    public static string Percent(double fraction, int decimals = 0) => fraction.ToString("P" + decimals, NumberCulture).Replace(" %", "%", StringComparison.Ordinal);
+}

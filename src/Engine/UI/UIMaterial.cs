@@ -1,0 +1,50 @@
+using Garrow.Engine.Rendering;
+
+namespace Garrow.Engine.UI;
+
+/// <summary>
+/// How a UI graphic is drawn beyond its texture: the blend mode, a tint multiplied into every vertex colour, and
+/// named values for effects. The UI is drawn as plain textured triangles, so a material cannot run a shader of its
+/// own; effects that need one read <see cref="Floats"/> and bake their result into the mesh.
+/// </summary>
+public sealed class UIMaterial
+{
+    public UIMaterial(string name = "UI/Default") => Name = name;
+
+    /// <summary>The default material every graphic uses when none is assigned.</summary>
+    public static UIMaterial Default { get; } = new("UI/Default");
+
+    /// <summary>A material that draws its graphic in shades of grey (for disabled-looking buttons and icons).</summary>
+    public static UIMaterial Grey { get; } = new("UI/Grey") { Greyscale = true };
+
+    public string Name { get; set; }
+
+    public BlendMode Blend { get; set; } = BlendMode.Alpha;
+
+    /// <summary>The texture graphics without one of their own sample (an image without a sprite).</summary>
+    public Texture? MainTexture { get; set; }
+
+    /// <summary>Multiplied into the graphic's vertex colours.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>Turns vertex colours to their luminance (textures keep their colours; pair with a grey sprite for art).</summary>
+    public bool Greyscale { get; set; }
+
+    /// <summary>Named float values (for example a corner radius) that mesh effects may read.</summary>
+    public Dictionary<string, float> Floats { get; } = new();
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; graphics re-colour their cached vertices when it moves.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+
+    public UIMaterial Clone(string? name = null)
+    {
+        var m = new UIMaterial(name ?? Name) { Blend = Blend, Tint = Tint, Greyscale = Greyscale, MainTexture = MainTexture };
+        foreach (var kv in Floats)
+            m.Floats[kv.Key] = kv.Value;
+        return m;
+    }
+
+    public override string ToString() => $"UIMaterial({Name})";
+}

@@ -1,0 +1,71 @@
+using Garrow.Desktop;
+using Garrow.Engine.Rendering;
+
+namespace Garrow.Engine.Tests.Desktop;
+
+public sealed class DesktopOptionsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("shots").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void TheDocumentedOptionsParse()
+    {
+        var o = DesktopOptions.Parse(["--data-dir", "/tmp/x", "--frames", "300", "--screenshot", "s.png", "--headless", "--game-debug"], out var error);
+        Assert.Null(error);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.True(o.Headless);
+        Assert.Null(o.Entry);
+        Assert.Equal("Garrow.X.Start", DesktopOptions.Parse(["--entry", "Garrow.X.Start"], out _).Entry);
+        Assert.Equal("UiDemoEntry", DesktopOptions.Parse(["--game-demo"], out _).Entry);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    [InlineData("--frame", "3")]
+    [InlineData("--entry")]
+    public void MissingValuesAndUnknownOptionsAreErrors(params string[] args)
+    {
+        DesktopOptions.Parse(args, out var error);
+        Assert.NotNull(error);
+    }
+
+    [Theory]
+    [InlineData("drawn", true)]
+    [InlineData("flat", false)]
+    [InlineData("two colours, a speck", false)]
+    [InlineData("missing", false)]
+    [InlineData("corrupt", false)]
+    public void TheScreenshotCheckTellsADrawnFrameFromABlankOne(string kind, bool expected)
+    {
+        var path = Path.Combine(dir, kind + ".png");
+        var tex = new Texture2D(100, 100);
+        tex.Fill(new Color32(20, 30, 50, 255));
+        switch (kind)
+        {
+            case "drawn":
+                for (var y = 20; y < 60; y++)
+                {
+                    for (var x = 10; x < 90; x++)
+                        tex.SetPixel(x, y, new Color32((byte)(x * 2), 200, (byte)y, 255));
+                }
+                break;
+            case "two colours, a speck":
+                tex.SetPixel(5, 5, Color32.White);
+                break;
+        }
+        if (kind == "corrupt")
+            File.WriteAllBytes(path, [137, 80, 78, 71, 1, 2, 3]);
+        else if (kind != "missing")
+            Png.Save(tex, path);
+        Assert.Equal(expected, ScreenshotCheck.IsDrawn(path, out var verdict));
+        Assert.Contains(path, verdict, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,25 @@
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+
+namespace IdleGarrow.App;
+
+/// <summary>
+/// The game's start-up as the executable calls it: builds the entry scene's object with <see cref="ApplicationScene"/>,
+/// <see cref="LaunchController"/> and the loading view. With the environment variable
+/// <see cref="QuitAfterLaunchVariable"/> set, the executable stops once the launch has finished (start-up timing).
+/// </summary>
+public sealed class ApplicationSceneEntry : IGameEntry
+{
+    public const string QuitAfterLaunchVariable = "GARROW_QUIT_AFTER_LAUNCH";
+
+    public void Start(GameStartContext context)
+    {
+        var go = new GameObject("ApplicationScene");
+        EngineObject.DontDestroyOnLoad(go);
+        go.AddComponent<ApplicationScene>();
+        var controller = go.AddComponent<LaunchController>();
+        go.AddComponent<LaunchLoadingView>();
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
+            controller.Finished += _ => context.QuitRequested = true;
+    }
+}

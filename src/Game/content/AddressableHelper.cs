@@ -1,0 +1,362 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Garrow.Engine;
+
+namespace IdleGarrow.Content;
+
+/// <summary>
+/// The game's entry point to its content: lookups in the current main manifest, synchronous asset loads from
+/// bundles already on the device, scene loading after its bundles are present, bundle confirmation with progress,
+/// size and speed texts, and the two hooks the host sets (free space and tracking). Routines that find no main
+/// manifest call back with <see cref="EErrorCode.FileCorrupt"/> instead of never returning.
+/// </summary>
+public static class AddressableHelper
+{
+    /// <summary>Answers whether that many bytes may still be written; unset means yes.</summary>
+    public static Func<long, bool>? requireSpace;
+
+    /// <summary>Receives download and update tracking; unset means no tracking.</summary>
+    public static Action<string, object[]>? track;
+
+    /// <summary>Loads a scene whose bundle is present: scene name, its stored description (null when the bundle has none), mode.</summary>
+    public static Func<string, byte[]?, SceneLoadMode, IEnumerator>? SceneLoader { get; set; }
+
+    /// <summary>The built-in resources folder's loader: relative path and wanted type to an object, or null.</summary>
+    public static Func<string, Type, object?>? ResourcesLoader { get; set; }
+
+    public static MainManifest? MainManifest => LaunchSystem.Instance?.curMainManifest;
+
+    public static MainManifest? PackMainManifest => LaunchSystem.Instance?.packMainManifest;
+
+    public static bool IsUsingAssetBundle() => ContentEnvironment.IsPlaying && Constants.Mode != EMode.Development;
+
+    public static bool ContainsAsset<T>(string assetPath) =>
+        MainManifest is { } m && m.ContainsAssetPath(Constants.ActivatedVariant, FixAssetPath(assetPath));
+
+    public static bool ContainsScene(string sceneName) =>
+        MainManifest is { } m && m.ContainsSceneName(Constants.ActivatedVariant, sceneName.ToLowerInvariant());
+
+    public static bool ContainsManifest(string manifestName)
+    {
+        if (!IsUsingAssetBundle())
+            return true;
+        if (MainManifest is not { } m)
+            return false;
+        var name = manifestName.ToLowerInvariant();
+        return m.ContainsManifest(name) || m.ContainsManifest(name + Constants.ASSET_ASSETBUNDLE_NAME_SUFFIX)
+            || m.ContainsManifest(name + Constants.SCENE_ASSETBUNDLE_NAME_SUFFIX);
+    }
+
+    public static bool TryGetManifestByName(string manifestName, out GroupManifest? assetManifest, out GroupManifest? sceneManifest)
+    {
+        assetManifest = null;
+        sceneManifest = null;
+        if (!IsUsingAssetBundle())
+            return true;
+        if (MainManifest is not { } m)
+            return false;
+        return m.TryGetManifestByName(manifestName.ToLowerInvariant(), out assetManifest, out sceneManifest);
+    }
+
+    public static bool TryGetManifestByAsset(string assetPath, out GroupManifest? manifest)
+    {
+        manifest = null;
+        if (!IsUsingAssetBundle())
+            return true;
+        if (MainManifest is not { } m)
+            return false;
+        return m.TryGetManifestByAssetPathAndVariant(FixAssetPath(assetPath), Constants.ActivatedVariant, out manifest);
+    }
+
+    public static bool TryGetManifestBySceneName(string sceneName, out GroupManifest? manifest)
+    {
+        manifest = null;
+        if (!IsUsingAssetBundle())
+            return true;
+        if (MainManifest is not { } m)
+            return false;
+        return m.TryGetManifestBySceneNameAndVariant(sceneName.ToLowerInvariant(), Constants.ActivatedVariant, out manifest);
+    }
+
+    public static List<GroupManifest> GetManifestsStartsWith(string prefix)
+    {
+        var result = new List<GroupManifest>();
+        if (!IsUsingAssetBundle() || MainManifest is not { } m)
+            return result;
+        var lowered = prefix.ToLowerInvariant();
+        foreach (var group in m.manifestMap.Values)
+        {
+            if (group.name.StartsWith(lowered, StringComparison.Ordinal))
+                result.Add(group);
+        }
+        return result;
+    }
+
+    /// <summary>The bundles still to fetch that no scene needs.</summary>
+    public static List<GroupManifest>? GetAllNotSceneDependOnManifests()
+    {
+        if (!IsUsingAssetBundle() || MainManifest is not { } m)
+            return null;
+        var sceneNeeds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var group in m.manifestMap.Values)
+        {
+            if (!group.name.EndsWith(Constants.SCENE_ASSETBUNDLE_NAME_SUFFIX, StringComparison.Ordinal))
+                continue;
+            sceneNeeds.Add(group.name);
+            foreach (var d in group.dependencies)
+                sceneNeeds.Add(d);
+        }
+        var result = new List<GroupManifest>();
+        foreach (var group in m.manifestMap.Values)
+        {
+            if (AssetBundleUtility.IsNeedRequest(group) && !sceneNeeds.Contains(group.name))
+                result.Add(group);
+        }
+        return result;
+    }
+
+    public static bool IsDependenciesNeedRequest(GroupManifest manifest)
+    {
+        if (MainManifest is not { } m)
+            return false;
+        foreach (var d in manifest.dependencies)
+        {
+            if (m.TryGetManifestByName(d, out var dep) && dep is not null && AssetBundleUtility.IsNeedRequest(dep))
+                return true;
+        }
+        return false;
+    }
+
+    public static bool IsAssetBundleOrItsDependenciesNeedRequest(string assetBundleName)
+    {
+        if (!IsUsingAssetBundle() || MainManifest is null)
+            return false;
+        if (!TryGetManifestByName(assetBundleName, out var assets, out var scenes))
+            return false;
+        return Needs(assets) || Needs(scenes);
+
+        static bool Needs(GroupManifest? g) => g is not null && (AssetBundleUtility.IsNeedRequest(g) || IsDependenciesNeedRequest(g));
+    }
+
+    /// <summary>The reference form's path part, or the path with the prefix in front unless it starts with "Assets/"; lower case.</summary>
+    public static string FixAssetPath(string assetPath)
+    {
+        string path;
+        if (assetPath.Length > 34 && assetPath[0] == '&')
+        {
+            var rest = assetPath[34..];
+            path = StartsWithAssets(rest) ? rest : assetPath;
+        }
+        else if (StartsWithAssets(assetPath))
+        {
+            path = assetPath;
+        }
+        else
+        {
+            path = Constants.PrefixPath + "/" + assetPath;
+        }
+        return path.ToLowerInvariant();
+
+        static bool StartsWithAssets(string p) =>
+            p.StartsWith(Constants.UPPER_ASSET_PATH_START, StringComparison.Ordinal) || p.StartsWith(Constants.LOWER_ASSET_PATH_START, StringComparison.Ordinal);
+    }
+
+    /// <summary>Loads an asset (or a named sub-asset) from a bundle already on the device; none when it cannot.</summary>
+    public static T? LoadAssetAtPath<T>(string assetPath, string subAssetName = "") where T : class =>
+        LoadAssetAtPath(assetPath, typeof(T), subAssetName) as T;
+
+    /// <summary>As <see cref="LoadAssetAtPath{T}"/> with the type as a value (the game utilities' cached load).</summary>
+    public static object? LoadAssetAtPath(string assetPath, Type type, string subAssetName = "")
+    {
+        var fixedPath = FixAssetPath(assetPath);
+        if (MainManifest is not { } m)
+            return null;
+        return m.LoadAssetAtPath(fixedPath, Constants.ActivatedVariant, subAssetName, type);
+    }
+
+    public static T? LoadFromResources<T>(string relativeResourcePath) where T : class
+    {
+        var found = ResourcesLoader?.Invoke(relativeResourcePath, typeof(T)) as T;
+        if (found is null)
+            Log.Error("[Addressable]从Resources加载资源" + relativeResourcePath + "失败");
+        return found;
+    }
+
+    public static List<LoadedBundle?> LoadAssetBundle(string assetBundleName)
+    {
+        var result = new List<LoadedBundle?>();
+        if (!TryGetManifestByName(assetBundleName, out var assets, out var scenes) || MainManifest is not { } m)
+            return result;
+        if (assets is not null)
+            result.Add(AssetBundleUtility.LoadWithDependencies(m, assets));
+        if (scenes is not null)
+            result.Add(AssetBundleUtility.LoadWithDependencies(m, scenes));
+        return result;
+    }
+
+    /// <summary>Nothing to do: our bundles hold no engine objects that must be freed one by one.</summary>
+    public static void UnloadAssetFromAssetBundle(object? asset)
+    {
+    }
+
+    public static IEnumerator ConfirmAssetBundle(string assetBundleName, Action<EErrorCode>? onFinished, Action<string, long, long>? onProgress) =>
+        ConfirmAssetBundles(new List<string> { assetBundleName }, onFinished, onProgress);
+
+    public static IEnumerator ConfirmAssetBundles(List<string> assetBundleNames, Action<EErrorCode>? onFinished, Action<string, long, long>? onProgress)
+    {
+        if (!IsUsingAssetBundle())
+        {
+            onFinished?.Invoke(EErrorCode.None);
+            yield break;
+        }
+        if (MainManifest is not { } m)
+        {
+            NoManifest(onFinished);
+            yield break;
+        }
+        if (assetBundleNames.Count == 0)
+        {
+            onFinished?.Invoke(EErrorCode.None);
+            yield break;
+        }
+        var gathered = new List<GroupManifest>();
+        foreach (var name in assetBundleNames)
+        {
+            if (!m.TryGetManifestByName(name.ToLowerInvariant(), out var a, out var s))
+                continue;
+            if (a is not null && !gathered.Contains(a))
+                gathered.Add(a);
+            if (s is not null && !gathered.Contains(s))
+                gathered.Add(s);
+        }
+        if (gathered.Count == 0)
+        {
+            var names = new StringBuilder();
+            foreach (var name in assetBundleNames)
+                names.Append(name).Append('，');
+            var text = string.Format(CultureInfo.InvariantCulture, "[Addressable]创建加载多个AB包任务失败，请检查是否存在这些AB包：{0}", names);
+            if (ContentEnvironment.IsEditor)
+                Log.Error(text);
+            else
+                Log.Warning(text);
+            onFinished?.Invoke(EErrorCode.FileLost);
+            yield break;
+        }
+        yield return ConfirmAssetBundles(true, gathered, onFinished, onProgress);
+    }
+
+    public static IEnumerator ConfirmAssetBundles(List<GroupManifest> manifests, Action<EErrorCode>? onFinished, Action<string, long, long>? onProgress)
+    {
+        if (!IsUsingAssetBundle())
+        {
+            onFinished?.Invoke(EErrorCode.None);
+            yield break;
+        }
+        if (MainManifest is null)
+        {
+            NoManifest(onFinished);
+            yield break;
+        }
+        if (manifests.Count == 0)
+        {
+            onFinished?.Invoke(EErrorCode.None);
+            yield break;
+        }
+        yield return ConfirmAssetBundles(true, manifests, onFinished, onProgress);
+    }
+
+    /// <summary>Creates the group request and reports its progress every frame until it is complete.</summary>
+    public static IEnumerator ConfirmAssetBundles(bool allowDownload, List<GroupManifest> manifests, Action<EErrorCode>? onFinished, Action<string, long, long>? onProgress)
+    {
+        if (manifests.Count == 0)
+        {
+            onProgress?.Invoke(string.Empty, 1, 1);
+            onFinished?.Invoke(EErrorCode.None);
+            yield break;
+        }
+        var system = AddressableSystem.Instance;
+        var main = MainManifest;
+        if (system is null || main is null)
+        {
+            NoManifest(onFinished);
+            yield break;
+        }
+        var group = system.CreateAssetBundlesRequest(allowDownload, main, manifests);
+        while (true)
+        {
+            onProgress?.Invoke(string.Empty, group.loadedByteCount, group.totalByteCount);
+            if (group.isComplete)
+            {
+                onFinished?.Invoke(group.errorCode);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    public static IEnumerator LoadSceneAsync(string sceneName, Action<EErrorCode>? onError, SceneLoadMode loadSceneMode = SceneLoadMode.Single,
+        Action<string, long, long>? onProgress = null, List<GroupManifest>? additional = null)
+    {
+        if (!IsUsingAssetBundle())
+        {
+            onError?.Invoke(EErrorCode.None);
+            yield break;
+        }
+        if (MainManifest is not { } m)
+        {
+            NoManifest(onError);
+            yield break;
+        }
+        yield return m.LoadSceneAsync(sceneName, Constants.ActivatedVariant, loadSceneMode, onError, onProgress, additional);
+    }
+
+    public static IEnumerator WaitUtilSceneIsReady(string sceneName, Action<EErrorCode>? onFinished, Action<string, long, long>? onProgress = null)
+    {
+        if (MainManifest is not { } m)
+        {
+            if (!IsUsingAssetBundle())
+                onFinished?.Invoke(EErrorCode.None);
+            else
+                NoManifest(onFinished);
+            yield break;
+        }
+        yield return m.WaitUtilSceneIsReady(sceneName, Constants.ActivatedVariant, onFinished, onProgress, null);
+    }
+
+    public static string GetSizeStr(long size)
+    {
+        if (size <= 1024)
+            return string.Format(CultureInfo.InvariantCulture, "{0}b", size);
+        var kb = size / 1024.0;
+        return kb > 1024
+            ? (kb / 1024).ToString("F2", CultureInfo.InvariantCulture) + "mb"
+            : kb.ToString("F2", CultureInfo.InvariantCulture) + "kb";
+    }
+
+    /// <summary>The download queue's speed text; set by the queue when one is installed.</summary>
+    public static Func<string>? DownloadSpeedStr { get; set; }
+
+    public static string GetDownloadSpeed() => IsUsingAssetBundle() ? DownloadSpeedStr?.Invoke() ?? string.Empty : string.Empty;
+
+    public static string GetPackResourceVersion() => Constants.Setting?.lastEditorBuildVersion ?? string.Empty;
+
+    public static string GetLastValidResourceVersion()
+    {
+        var stored = Constants.LastValidResourceVersion;
+        return string.IsNullOrEmpty(stored) ? GetPackResourceVersion() : stored;
+    }
+
+    public static bool RequireSpace(long byteCount) => requireSpace?.Invoke(byteCount) ?? true;
+
+    public static void Track(EHotUpdateAction action) => track?.Invoke(Constants.EVENT_NAME, [(int)action]);
+
+    public static void Track(EHotUpdateAction action, string fileName, string? failedReason, long downloadedByteCount) =>
+        track?.Invoke(Constants.EVENT_NAME, [(int)action, fileName, failedReason ?? string.Empty, downloadedByteCount]);
+
+    private static void NoManifest(Action<EErrorCode>? onFinished)
+    {
+        Log.Error("[Addressable]没有资源清单文件，无法确认AB包");
+        onFinished?.Invoke(EErrorCode.FileCorrupt);
+    }
+}

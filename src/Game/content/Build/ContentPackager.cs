@@ -1,0 +1,83 @@
+using Garrow.Engine;
+
+namespace IdleGarrow.Content;
+
+/// <summary>
+/// Writes shipped content: one bundle file per group ("&lt;name&gt;_&lt;crc&gt;", the CRC-32 of the file), the tree of every
+/// asset path through <see cref="BundleFileTree.AddTreeNode"/>, and "groups.manifest" with the engine and app version
+/// strings of this build. Used by the content builder and by tests that need a content fixture.
+/// </summary>
+public static class ContentPackager
+{
+    /// <summary>Packs the groups into <paramref name="bundleFolder"/> and returns the manifest written beside them.</summary>
+    public static MainManifest Pack(string resourceVersion, IReadOnlyList<PackGroup> groups, string bundleFolder)
+    {
+        Directory.CreateDirectory(bundleFolder);
+        var tree = new BundleFileTree { activeVariant = 0 };
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var group in groups)
+        {
+            if (!group.Name.IsPlainFileName() || !names.Add(group.Name))
+                throw new InvalidOperationException("bundle name must be a unique plain file name: " + group.Name);
+            if (!group.Name.EndsWith(Constants.ASSET_ASSETBUNDLE_NAME_SUFFIX, StringComparison.Ordinal) && !group.IsScene)
+                throw new InvalidOperationException("bundle name must end in _assets or _scenes: " + group.Name);
+
+            var writer = new BundleFileWriter(group.Name);
+            foreach (var (assetPath, bytes) in group.Assets)
+            {
+                writer.Add(assetPath, bytes);
+                var isScene = assetPath.EndsWith(Constants.SCENE_ASSET_EXTENSION, StringComparison.OrdinalIgnoreCase);
+                var data = new NodeData { variants = [new VariantItem(0, new VariantValue(assetPath, group.Name))] };
+                tree.AddTreeNode(assetPath, data, isScene ? NodeType.Scene : NodeType.File);
+            }
+            var file = writer.ToBytes();
+            var crc = LoadedBundle.ComputeCrc(file);
+            var manifest = new GroupManifest
+            {
+                variant = 0,
+                crc = crc,
+                size = file.LongLength,
+                name = group.Name,
+                embedded = group.Embedded,
+                beforeCode = group.BeforeCode,
+                beforeGame = group.BeforeGame,
+                isScene = group.IsScene,
+            };
+            manifest.dependencies.AddRange(group.Dependencies);
+            tree.manifests.Add(manifest);
+            RemoveStale(bundleFolder, group.Name, manifest.FileName);
+            WriteIfChanged(Path.Combine(bundleFolder, manifest.FileName), file);
+        }
+        var main = new MainManifest(resourceVersion)
+        {
+            engineVersion = AppVersionInfo.EngineVersion,
+            appVersion = AppVersionInfo.AppVersion,
+            ManifestTree = tree,
+        };
+        WriteIfChanged(Path.Combine(bundleFolder, Constants.MAIN_MANIFEST_NAME), main.ToBytes());
+        return main;
+    }
+
+    // an unchanged file keeps its time stamp, so copies of the package downstream stay incremental
+    private static void WriteIfChanged(string path, byte[] bytes)
+    {
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+            return;
+        File.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Deletes older builds of a bundle ("name_&lt;other crc&gt;"), so the package holds one file per bundle.</summary>
+    private static void RemoveStale(string folder, string name, string keep)
+    {
+        foreach (var path in Directory.EnumerateFiles(folder, name + "_*"))
+        {
+            var file = Path.GetFileName(path);
+            var suffix = file[(name.Length + 1)..];
+            if (file != keep && suffix.Length > 0 && suffix.All(char.IsAsciiDigit))
+            {
+                File.Delete(path);
+                Log.Info("[Addressable]removed stale bundle " + file);
+            }
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System.Globalization;
+using Garrow.Engine;
+
+namespace IdleGarrow.Content;
+
+/// <summary>
+/// Where bundles live on the device and how they load with their dependencies. Saved files carry the CRC in their
+/// name ("ui_assets_7"), so every content version has its own file; a file that fails its CRC test is deleted so the
+/// next request fetches it again. Loaded bundles stay cached by name with the CRC they were loaded for.
+/// </summary>
+public static class AssetBundleUtility
+{
+    private static readonly Dictionary<string, AssetBundleInfo> _memoryAssetBundleInfoDic = new(StringComparer.Ordinal);
+
+    /// <summary>How many bundles the memory cache holds (alive or not yet found dead).</summary>
+    public static int MemoryCount => _memoryAssetBundleInfoDic.Count;
+
+    /// <summary>
+    /// The bundle's save path in the persistent folder, creating the folder when missing. A name or CRC that is not a
+    /// plain file name gives empty text, so a manifest can never point a write outside the bundle folder.
+    /// </summary>
+    public static string GetSavePath(GroupManifest manifest)
+    {
+        var fileName = manifest.FileName;
+        if (!manifest.name.IsPlainFileName() || !fileName.IsPlainFileName())
+        {
+            Log.Error("[Addressable]AB包名不合法，拒绝使用：" + manifest.name);
+            return string.Empty;
+        }
+        var folder = Constants.LocalFolderPath;
+        if (!Directory.Exists(folder))
+            Directory.CreateDirectory(folder);
+        return folder + "/" + fileName;
+    }
+
+    public static bool TryGetInfoByNameInMemory(string name, out AssetBundleInfo? info)
+    {
+        if (_memoryAssetBundleInfoDic.TryGetValue(name, out info))
+        {
+            if (info.assetBundle.IsAlive)
+                return true;
+            _memoryAssetBundleInfoDic.Remove(name);
+        }
+        info = null;
+        return false;
+    }
+
+    public static bool IsValidInMemory(GroupManifest manifest)
+    {
+        if (!_memoryAssetBundleInfoDic.TryGetValue(manifest.name, out var info) || info.crc != manifest.crc)
+            return false;
+        if (info.assetBundle.IsAlive)
+            return true;
+        _memoryAssetBundleInfoDic.Remove(manifest.name);
+        return false;
+    }
+
+    public static void AddToMemory(LoadedBundle assetBundle, uint crc) =>
+        _memoryAssetBundleInfoDic.TryAdd(assetBundle.Name, new AssetBundleInfo(assetBundle, crc));
+
+    public static void RemoveInvalidFromMemory(MainManifest mainManifest, GroupManifest manifest, AssetBundleInfo info)
+    {
+        foreach (var dependency in manifest.dependencies)
+        {
+            if (!mainManifest.TryGetManifestByName(dependency, out var known) || known is null)
+                continue;
+            if (_memoryAssetBundleInfoDic.TryGetValue(dependency, out var cached) && cached.assetBundle.IsAlive && cached.crc != known.crc)
+            {
+                cached.assetBundle.Unload(false);
+                _memoryAssetBundleInfoDic.Remove(dependency);
+            }
+        }
+        if (info.assetBundle.IsAlive)
+            info.assetBundle.Unload(false);
+        _memoryAssetBundleInfoDic.Remove(manifest.name);
+    }
+
+    /// <summary>False when the bundle is valid in memory or saved on the device; true otherwise, embedded or not.</summary>
+    public static bool IsNeedRequest(GroupManifest manifest)
+    {
+        if (IsValidInMemory(manifest))
+            return false;
+        var path = GetSavePath(manifest);
+        return path.Length == 0 || !File.Exists(path);
+    }
+
+    public static bool IsNeedDownload(MainManifest? packMainManifest, GroupManifest manifest)
+    {
+        if (!IsNeedRequest(manifest))
+            return false;
+        return !(manifest.embedded && packMainManifest is not null
+            && packMainManifest.TryGetManifestByName(manifest.name, out var packed) && packed is not null && packed.crc == manifest.crc);
+    }
+
+    /// <summary>For each manifest in order: its dependencies the main manifest knows, then itself; first entry per name wins.</summary>
+    public static List<GroupManifest> GetManifestsWithDependencies(MainManifest mainManifest, IEnumerable<GroupManifest> manifests)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var result = new List<GroupManifest>();
+        foreach (var manifest in manifests)
+        {
+            foreach (var dependency in manifest.dependencies)
+            {
+                if (mainManifest.TryGetManifestByName(dependency, out var known) && known is not null && seen.Add(known.name))
+                    result.Add(known);
+            }
+            if (seen.Add(manifest.name))
+                result.Add(manifest);
+        }
+        return result;
+    }
+
+    public static LoadedBundle? LoadWithDependencies(MainManifest mainManifest, GroupManifest targetManifest)
+    {
+        LoadedBundle? target = null;
+        foreach (var manifest in GetManifestsWithDependencies(mainManifest, [targetManifest]))
+        {
+            if (ReferenceEquals(manifest, targetManifest) || manifest.name == targetManifest.name)
+                target = Load(mainManifest, manifest);
+            else
+                Load(mainManifest, manifest);
+        }
+        return target;
+    }
+
+    public static LoadedBundle? Load(MainManifest mainManifest, GroupManifest manifest)
+    {
+        if (LoadFromMemory(mainManifest, manifest, out var bundle))
+            return bundle;
+        return LoadFromPersistentData(mainManifest, manifest, out bundle) ? bundle : null;
+    }
+
+    public static bool LoadFromMemory(MainManifest mainManifest, GroupManifest manifest, out LoadedBundle? bundle)
+    {
+        bundle = null;
+        var logOn = AddressableSettings.Instance?.LogOnLoadAssetBundleFromMemory ?? false;
+        if (logOn)
+            Log.Info("[Addressable]开始从内存中加载AB包：" + manifest.name);
+        if (!TryGetInfoByNameInMemory(manifest.name, out var info) || info is null)
+            return false;
+        if (info.crc != manifest.crc)
+        {
+            Log.Info("[Addressable]内存中AB包不匹配，它自己和它的依赖都进行卸载：" + info.assetBundle.Name);
+            RemoveInvalidFromMemory(mainManifest, manifest, info);
+            return false;
+        }
+        if (logOn)
+            Log.Info("[Addressable]从内存中获取到AB包：" + info.assetBundle.Name);
+        bundle = info.assetBundle;
+        return true;
+    }
+
+    public static bool LoadFromPersistentData(MainManifest mainManifest, GroupManifest manifest, out LoadedBundle? bundle)
+    {
+        bundle = null;
+        var path = GetSavePath(manifest);
+        if (path.Length == 0)
+            return false;
+        if (!File.Exists(path))
+            return false;
+        var loaded = LoadedBundle.LoadFromFile(path, manifest.crc);
+        var crcText = manifest.crc.ToString(CultureInfo.InvariantCulture);
+        if (loaded is not null)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[Addressable]CRC【{0}】实际匹配且是使用中版本{1}，", crcText, mainManifest.resourceVersion)
+                + "从PersistentData加载同名AB包：" + manifest.name);
+            AddToMemory(loaded, manifest.crc);
+            bundle = loaded;
+            return true;
+        }
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]CRC【{0}】不匹配, 这种情况不应该发生，以防万一把AB包删除了：{1}", crcText, manifest.name));
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Addressable]删除AB包失败：" + path + " " + e.Message);
+        }
+        return false;
+    }
+
+    /// <summary>Unloads every cached bundle and empties the cache (tests and a full content reset).</summary>
+    internal static void UnloadAll()
+    {
+        foreach (var info in _memoryAssetBundleInfoDic.Values)
+            info.assetBundle.Unload(false);
+        _memoryAssetBundleInfoDic.Clear();
+    }
+}

@@ -1,0 +1,202 @@
+using System.IO.Compression;
+using System.IO.Hashing;
+using System.Text.Json;
+using Garrow.Engine;
+
+namespace IdleGarrow.Content;
+
+/// <summary>
+/// A loaded bundle file: a ZIP archive of assets with an index ("bundle.json"). Loading checks the CRC-32 of the
+/// whole file against the one its group record names and refuses a mismatch, so a damaged or swapped file never
+/// serves assets. Assets decode on first load and are kept, so every load of a path answers the same object.
+/// </summary>
+public sealed class LoadedBundle
+{
+    private readonly ZipArchive archive;
+    private readonly Dictionary<string, BundleIndexAsset> byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, Type), object?> loaded = new();
+    private readonly Dictionary<string, BundleIndexAsset> scenesByName = new(StringComparer.Ordinal);
+
+    private LoadedBundle(string name, ZipArchive archive, BundleIndex index)
+    {
+        Name = name;
+        this.archive = archive;
+        foreach (var asset in index.Assets)
+        {
+            byPath[NormalisePath(asset.Path)] = asset;
+            if (asset.Kind == BundleAssetKinds.Scene)
+                scenesByName[SceneNameOf(asset.Path)] = asset;
+        }
+    }
+
+    /// <summary>The bundle's own name (its group name).</summary>
+    public string Name { get; }
+
+    /// <summary>False once unloaded.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    public int AssetCount => byPath.Count;
+
+    /// <summary>CRC-32 of a file's bytes, as the group records carry it.</summary>
+    public static uint ComputeCrc(ReadOnlySpan<byte> bytes) => Crc32.HashToUInt32(bytes);
+
+    /// <summary>
+    /// Loads a bundle file; null when the file cannot be read, when its CRC-32 differs from <paramref name="expectedCrc"/>
+    /// or when it is no bundle. The caller decides what to do with a refused file.
+    /// </summary>
+    public static LoadedBundle? LoadFromFile(string path, uint expectedCrc)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Addressable]读取AB包失败：" + path + " " + e.Message);
+            return null;
+        }
+        return LoadFromMemory(bytes, expectedCrc, path);
+    }
+
+    public static LoadedBundle? LoadFromMemory(byte[] bytes, uint expectedCrc, string source = "")
+    {
+        if (ComputeCrc(bytes) != expectedCrc)
+            return null;
+        try
+        {
+            var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            var indexEntry = archive.GetEntry(BundleIndex.EntryName);
+            if (indexEntry is null)
+            {
+                Log.Error("[Addressable]AB包缺少索引：" + source);
+                archive.Dispose();
+                return null;
+            }
+            BundleIndex? index;
+            using (var s = indexEntry.Open())
+                index = JsonSerializer.Deserialize<BundleIndex>(s);
+            if (index is null)
+            {
+                archive.Dispose();
+                return null;
+            }
+            return new LoadedBundle(index.Name, archive, index);
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
+        {
+            Log.Error("[Addressable]AB包格式错误：" + source + " " + e.Message);
+            return null;
+        }
+    }
+
+    public bool Contains(string assetPath) => IsAlive && byPath.ContainsKey(NormalisePath(assetPath));
+
+    public IEnumerable<string> GetAllAssetNames() => byPath.Values.Select(a => a.Path);
+
+    public IEnumerable<string> GetAllScenePaths() => scenesByName.Values.Select(a => a.Path);
+
+    /// <summary>The asset at a path as <typeparamref name="T"/>, or null.</summary>
+    public T? Load<T>(string assetPath) where T : class => Load(assetPath, typeof(T)) as T;
+
+    /// <summary>The asset at a path as <paramref name="type"/>, or null; decoded once per type and kept.</summary>
+    public object? Load(string assetPath, Type type)
+    {
+        if (!IsAlive || !byPath.TryGetValue(NormalisePath(assetPath), out var entry))
+            return null;
+        var key = (entry.Path, type);
+        if (loaded.TryGetValue(key, out var cached))
+            return cached;
+        var bytes = ReadEntry(entry);
+        object? result = null;
+        if (bytes is not null)
+        {
+            try
+            {
+                result = BundleAssetDecoders.Decode(type, new BundleAsset(Name, entry, bytes));
+            }
+            catch (Exception e)
+            {
+                Log.Error("[Addressable]AB包" + Name + "资源解码失败：" + entry.Path + " " + e.Message);
+            }
+        }
+        if (result is not null && !type.IsInstanceOfType(result))
+            result = null;
+        loaded[key] = result;
+        return result;
+    }
+
+    /// <summary>Every sub-asset of the asset at a path that decodes as <typeparamref name="T"/>, in index order.</summary>
+    public T[] LoadAllSubAssets<T>(string assetPath) where T : class
+    {
+        if (!IsAlive || !byPath.TryGetValue(NormalisePath(assetPath), out var entry) || entry.SubAssets is null)
+            return [];
+        var bytes = ReadEntry(entry) ?? [];
+        var asset = new BundleAsset(Name, entry, bytes);
+        var result = new List<T>(entry.SubAssets.Count);
+        foreach (var sub in entry.SubAssets)
+        {
+            if (BundleAssetDecoders.DecodeSubAsset(typeof(T), asset, sub) is T typed)
+                result.Add(typed);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>The named sub-asset of the asset at a path, or null.</summary>
+    public T? LoadSubAsset<T>(string assetPath, string subAssetName) where T : class => LoadSubAsset(assetPath, subAssetName, typeof(T)) as T;
+
+    public object? LoadSubAsset(string assetPath, string subAssetName, Type type)
+    {
+        if (!IsAlive || !byPath.TryGetValue(NormalisePath(assetPath), out var entry) || entry.SubAssets is null)
+            return null;
+        foreach (var sub in entry.SubAssets)
+        {
+            if (!string.Equals(sub.Name, subAssetName, StringComparison.Ordinal))
+                continue;
+            var asset = new BundleAsset(Name, entry, ReadEntry(entry) ?? []);
+            if (BundleAssetDecoders.DecodeSubAsset(type, asset, sub) is { } found && type.IsInstanceOfType(found))
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The stored description of a scene of this bundle, by scene name (case-insensitive).</summary>
+    public byte[]? LoadSceneBytes(string sceneName)
+    {
+        if (!IsAlive || !scenesByName.TryGetValue(sceneName.ToLowerInvariant(), out var entry))
+            return null;
+        return ReadEntry(entry);
+    }
+
+    /// <summary>Unloads the bundle; objects already taken from it stay usable.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (!IsAlive)
+            return;
+        IsAlive = false;
+        if (unloadAllLoadedObjects)
+            loaded.Clear();
+        archive.Dispose();
+    }
+
+    public static string NormalisePath(string path) => path.Replace('\\', '/').ToLowerInvariant();
+
+    public static string SceneNameOf(string path)
+    {
+        var file = System.IO.Path.GetFileName(path.Replace('\\', '/'));
+        if (file.EndsWith(Constants.SCENE_ASSET_EXTENSION, StringComparison.OrdinalIgnoreCase))
+            file = file[..^Constants.SCENE_ASSET_EXTENSION.Length];
+        return file.ToLowerInvariant();
+    }
+
+    private byte[]? ReadEntry(BundleIndexAsset entry)
+    {
+        var zipEntry = archive.GetEntry(entry.Entry);
+        if (zipEntry is null)
+            return null;
+        using var s = zipEntry.Open();
+        using var ms = new MemoryStream((int)Math.Max(0, Math.Min(zipEntry.Length, int.MaxValue)));
+        s.CopyTo(ms);
+        return ms.ToArray();
+    }
+}

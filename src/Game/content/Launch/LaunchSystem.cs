@@ -1,0 +1,531 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Keelwork;
+
+namespace IdleGarrow.Content;
+
+/// <summary>
+/// Brings the content to a usable state before the game starts. The awake phase checks the free space, chooses the
+/// current main manifest among the candidates and loads the bundles the game code needs first; the start phase
+/// checks for an app update and makes ready the bundles the game needs before it starts. Each step ends with
+/// <see cref="LaunchEvents.DetailFinishEvent"/>, whose handler starts the next; each phase ends with a progress of 1
+/// and a success event, or the launch stops with a failure event.
+/// </summary>
+public sealed class LaunchSystem : AbstractSystem
+{
+    private readonly List<MainManifest> _mainManifests = new();
+    private HostLoopSystem? _behaviour;
+    private bool _hotUpdate;
+    private bool _autoStart;
+    private bool _forceUpdateCheck;
+    private bool _launched;
+    private bool _started;
+    private List<GroupManifest> _preloadManifests = new();
+    private List<GroupManifest>? _autoRequestManifests;
+    private IUnRegister? detailRegistration;
+
+    public static LaunchSystem? Instance { get; private set; }
+
+    /// <summary>Seconds the configuration requests may take.</summary>
+    public static int RequestTimeoutSeconds { get; set; } = Constants.SHORT_TIMEOUT;
+
+    /// <summary>The content server check of the hot-update road, installed with the download queue; none skips it.</summary>
+    public static Func<LaunchSystem, IEnumerator>? ServerCheck { get; set; }
+
+    public MainManifest? curMainManifest { get; set; }
+
+    public MainManifest? packMainManifest { get; set; }
+
+    /// <summary>The candidates in their current order.</summary>
+    public IReadOnlyList<MainManifest> MainManifests => _mainManifests;
+
+    public IReadOnlyList<GroupManifest> PreloadManifests => _preloadManifests;
+
+    public bool HotUpdate => _hotUpdate;
+
+    /// <summary>The current manifest's version, or the version the app was built with before there is one.</summary>
+    public string ResourceVersion => curMainManifest?.resourceVersion ?? Constants.Setting?.lastEditorBuildVersion ?? string.Empty;
+
+    protected override void OnInit()
+    {
+        Instance = this;
+        _behaviour = GetSystem<HostLoopSystem>();
+        detailRegistration = RegisterEvent<LaunchEvents.DetailFinishEvent>(OnDetailFinish);
+    }
+
+    protected override void OnReset()
+    {
+        detailRegistration?.UnRegister();
+        detailRegistration = null;
+        if (ReferenceEquals(Instance, this))
+            Instance = null;
+    }
+
+    /// <summary>Stores the three flags and starts the awake phase with the disk check.</summary>
+    public void Launch(bool hotUpdate, bool autoStart, bool forceUpdateCheck)
+    {
+        if (_launched)
+        {
+            LogWarning("[Addressable]Launch只能调用一次");
+            return;
+        }
+        _launched = true;
+        _hotUpdate = hotUpdate;
+        _autoStart = autoStart;
+        _forceUpdateCheck = forceUpdateCheck;
+        CheckAvailableSpace();
+    }
+
+    /// <summary>Begins the start phase (once, after the awake phase succeeded).</summary>
+    public void Start()
+    {
+        if (_started)
+        {
+            LogWarning("[Addressable]Start只能调用一次");
+            return;
+        }
+        _started = true;
+        if (!_forceUpdateCheck)
+        {
+            FinishDetail(LaunchEvents.Detail.AppVersionUpdateCheck);
+            return;
+        }
+        StartRoutine(ForceUpdateServerRequest((optional, force, text) =>
+        {
+            var plain = PlainText.FromServer(text);
+            if (force)
+                SendEvent(new LaunchEvents.ForceUpdateEvent(plain));
+            else if (optional)
+                SendEvent(new LaunchEvents.OptionalUpdateEvent(() => FinishDetail(LaunchEvents.Detail.AppVersionUpdateCheck), plain));
+            else
+                FinishDetail(LaunchEvents.Detail.AppVersionUpdateCheck);
+        }));
+    }
+
+    private void OnDetailFinish(LaunchEvents.DetailFinishEvent e)
+    {
+        switch (e.detail)
+        {
+            case LaunchEvents.Detail.CheckAvailableSpace:
+                if (Constants.Mode != EMode.Development)
+                    StartRoutine(LoadLocalMainManifests());
+                else
+                    EndPhase(LaunchEvents.Step.Awake);
+                break;
+            case LaunchEvents.Detail.LoadLocalMainManifests:
+                StartRoutine(LoadAwakeAssetBundles());
+                break;
+            case LaunchEvents.Detail.LoadAwakeAssetBundles:
+                EndPhase(LaunchEvents.Step.Awake);
+                break;
+            case LaunchEvents.Detail.AppVersionUpdateCheck:
+                if (Constants.Mode == EMode.Development)
+                    EndPhase(LaunchEvents.Step.Start);
+                else if (_hotUpdate)
+                    StartRoutine(VerifyWithServer());
+                else
+                    StartRoutine(LoadStartAssetBundles());
+                break;
+            case LaunchEvents.Detail.VerifyWithServer:
+                SaveCurrentManifest();
+                AddressableHelper.Track(EHotUpdateAction.HotUpdateRequestEnd);
+                AddressableHelper.Track(EHotUpdateAction.UpdateResourceVersion);
+                StartRoutine(LoadDheDlls());
+                break;
+            case LaunchEvents.Detail.LoadDheDlls:
+                StartRoutine(LoadStartAssetBundles());
+                break;
+            case LaunchEvents.Detail.LoadStartAssetBundles:
+                EndPhase(LaunchEvents.Step.Start);
+                break;
+        }
+    }
+
+    private void CheckAvailableSpace()
+    {
+        if (LaunchServices.IsDiskEnough())
+        {
+            FinishDetail(LaunchEvents.Detail.CheckAvailableSpace);
+            return;
+        }
+        LogError("[Addressable]进游戏检查，内存空间不足");
+        SendEvent(new LaunchEvents.FailedEvent(EErrorCode.DiskFull, false, null));
+    }
+
+    private IEnumerator LoadLocalMainManifests()
+    {
+        Progress(LaunchEvents.Step.Awake, 0f);
+        if (_hotUpdate && Directory.Exists(Constants.LocalFolderPath))
+            TryAddPersistentCandidate();
+
+        Progress(LaunchEvents.Step.Awake, 0.1f);
+        MainManifest? shipped = null;
+        var delivered = false;
+        yield return MainManifest.LoadFromStreamingAssets(m =>
+        {
+            delivered = true;
+            shipped = m;
+        });
+        if (delivered)
+        {
+            if (shipped is null)
+                Log("[Addressable]从安装包获取资源清单文件失败");
+            else if (!IsForThisApp(shipped))
+                Log("[Addressable]安装包资源清单文件版本不匹配：" + shipped.engineVersion + " " + shipped.appVersion);
+            else
+            {
+                packMainManifest = shipped;
+                if (!shipped.TryValidateTree(out _))
+                    Log("[Addressable]从StreamingAssets获取到的版本为" + shipped.resourceVersion + "的资源清单文件(Tree File)无效");
+            }
+        }
+
+        Progress(LaunchEvents.Step.Awake, 0.15f);
+        if (packMainManifest is not null)
+        {
+            Log("[Addressable]从StreamingAssets获取到资源清单文件，版本为：" + packMainManifest.resourceVersion);
+            if (!_mainManifests.Exists(m => m.resourceVersion.IsSameAs(packMainManifest.resourceVersion)))
+                _mainManifests.Add(packMainManifest);
+        }
+        if (_mainManifests.Count == 0)
+        {
+            LogError("[Addressable]资源清单文件加载失败");
+            SendEvent(new LaunchEvents.FailedEvent(EErrorCode.FileCorrupt, false, null));
+            yield break;
+        }
+        // numbers compare as numbers: "2024.10.1" is newer than "2024.9.5"
+        var sorted = _mainManifests.OrderByDescending(m => m.resourceVersion, Comparer<string>.Create(Extensions.CompareVersions)).ToList();
+        _mainManifests.Clear();
+        _mainManifests.AddRange(sorted);
+        curMainManifest = _mainManifests[0];
+        var line = new StringBuilder("[Addressable]排序后的资源清单文件：");
+        for (var i = 0; i < _mainManifests.Count; i++)
+            line.AppendFormat(CultureInfo.InvariantCulture, "{0} {1} | ", i, _mainManifests[i].resourceVersion);
+        Log(line.ToString());
+        Progress(LaunchEvents.Step.Awake, 0.2f);
+        FinishDetail(LaunchEvents.Detail.LoadLocalMainManifests);
+    }
+
+    private void TryAddPersistentCandidate()
+    {
+        var persistent = MainManifest.LoadFromPersistentData();
+        if (persistent is null || !IsForThisApp(persistent))
+            return;
+        try
+        {
+            if (persistent.IsTreeManifestValid())
+            {
+                _mainManifests.Add(persistent);
+                Log("[Addressable]从PersistentData获取到资源清单文件，版本为：" + persistent.resourceVersion);
+            }
+            else
+            {
+                Log("[Addressable]从PersistentData获取到的版本为" + persistent.resourceVersion + "的资源清单文件(Tree File)无效");
+            }
+        }
+        catch (Exception e) when (e is FormatException or EndOfStreamException or IOException)
+        {
+            LogError("[Addressable]从PersistentData获取到的"
+                + string.Format(CultureInfo.InvariantCulture, "版本为{0}的资源清单文件(Tree File)报错：{1}", persistent.resourceVersion, e.Message));
+        }
+    }
+
+    private IEnumerator LoadAwakeAssetBundles()
+    {
+        var code = EErrorCode.None;
+        yield return ConfirmBeforeCode(c => code = c);
+        if (code == EErrorCode.None)
+        {
+            FinishDetail(LaunchEvents.Detail.LoadAwakeAssetBundles);
+            yield break;
+        }
+        if (code == EErrorCode.DiskFull)
+        {
+            SendEvent(new LaunchEvents.FailedEvent(EErrorCode.DiskFull, false, null));
+            yield break;
+        }
+        Log("[Addressable]从版本" + ResourceVersion + "获取预加载资源失败，准备回滚");
+        yield return TryFallbackMainManifest(() => ConfirmBeforeCode(c => code = c), () => code == EErrorCode.None || code == EErrorCode.DiskFull);
+        if (code == EErrorCode.None)
+        {
+            FinishDetail(LaunchEvents.Detail.LoadAwakeAssetBundles);
+        }
+        else if (code == EErrorCode.DiskFull)
+        {
+            SendEvent(new LaunchEvents.FailedEvent(EErrorCode.DiskFull, false, null));
+        }
+        else
+        {
+            LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]从版本{0}获取预加载资源失败：{1}", ResourceVersion, code));
+            SendEvent(new LaunchEvents.FailedEvent(EErrorCode.FileCorrupt, false, null));
+        }
+    }
+
+    private IEnumerator ConfirmBeforeCode(Action<EErrorCode> onFinished)
+    {
+        var current = curMainManifest!;
+        List<GroupManifest> groups;
+        try
+        {
+            groups = current.ManifestTree?.manifests.Where(g => g.beforeCode).ToList() ?? new List<GroupManifest>();
+        }
+        catch (Exception e) when (e is FormatException or EndOfStreamException or IOException)
+        {
+            LogError("[Addressable]资源清单文件(Tree File)报错：" + e.Message);
+            onFinished(EErrorCode.FileCorrupt);
+            yield break;
+        }
+        _preloadManifests = groups;
+        yield return AddressableHelper.ConfirmAssetBundles(false, groups, onFinished,
+            (_, loaded, total) => Progress(LaunchEvents.Step.Awake, PhaseProgress(loaded, total)));
+    }
+
+    /// <summary>
+    /// Tries the candidates in order, skipping any whose version equals the current one's; each one tried becomes
+    /// current and runs <paramref name="onTryFallback"/>'s routine, until <paramref name="checkBreak"/> says stop.
+    /// </summary>
+    public IEnumerator TryFallbackMainManifest(Func<IEnumerator> onTryFallback, Func<bool> checkBreak)
+    {
+        for (var i = 0; i < _mainManifests.Count; i++)
+        {
+            var candidate = _mainManifests[i];
+            if (curMainManifest is not null && candidate.resourceVersion.IsSameAs(curMainManifest.resourceVersion))
+                continue;
+            Log("[Addressable]尝试回滚到版本：" + candidate.resourceVersion);
+            curMainManifest = candidate;
+            yield return onTryFallback();
+            if (checkBreak())
+                yield break;
+        }
+    }
+
+    private IEnumerator VerifyWithServer()
+    {
+        Progress(LaunchEvents.Step.Start, 0f);
+        var mode = Constants.Mode;
+        if (mode is not EMode.NoneServer and not EMode.LocalServer)
+        {
+            if (ServerCheck is { } check)
+                yield return check(this);
+            else
+                Log("[Addressable]没有服务器检查，继续使用本地版本");
+        }
+        Progress(LaunchEvents.Step.Start, 0.1f);
+        FinishDetail(LaunchEvents.Detail.VerifyWithServer);
+    }
+
+    /// <summary>Makes a manifest fetched by the server check current and a candidate.</summary>
+    public void AdoptServerManifest(MainManifest manifest)
+    {
+        curMainManifest = manifest;
+        _mainManifests.Add(manifest);
+    }
+
+    private void SaveCurrentManifest()
+    {
+        if (curMainManifest is null)
+            return;
+        try
+        {
+            curMainManifest.SaveToPersistentData();
+            Constants.LastValidResourceVersion = ResourceVersion;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogError("[Addressable]保存资源清单文件失败：" + e.Message);
+        }
+    }
+
+    private IEnumerator LoadDheDlls()
+    {
+        // this build loads no code: the step only keeps the start phase's progress steps
+        Progress(LaunchEvents.Step.Start, 0.2f);
+        FinishDetail(LaunchEvents.Detail.LoadDheDlls);
+        yield break;
+    }
+
+    private IEnumerator LoadStartAssetBundles()
+    {
+        if (_autoRequestManifests is null)
+        {
+            var list = new List<GroupManifest>();
+            if (curMainManifest?.ManifestTree is { } tree)
+            {
+                foreach (var g in tree.manifests)
+                {
+                    if (g.beforeGame && AddressableHelper.IsAssetBundleOrItsDependenciesNeedRequest(g.name))
+                        list.Add(g);
+                }
+            }
+            _autoRequestManifests = list;
+        }
+        var code = EErrorCode.None;
+        yield return AddressableHelper.ConfirmAssetBundles(true, _autoRequestManifests, c => code = c,
+            (_, loaded, total) => Progress(LaunchEvents.Step.Start, PhaseProgress(loaded, total)));
+        switch (code)
+        {
+            case EErrorCode.None:
+                FinishDetail(LaunchEvents.Detail.LoadStartAssetBundles);
+                break;
+            case EErrorCode.DiskFull:
+                SendEvent(new LaunchEvents.FailedEvent(EErrorCode.DiskFull, false, null));
+                break;
+            case EErrorCode.NetProblem:
+                SendEvent(new LaunchEvents.FailedEvent(EErrorCode.NetProblem, true, () => StartRoutine(LoadStartAssetBundles())));
+                break;
+            default:
+                LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]从版本{0}获取游戏前资源失败：{1}", ResourceVersion, code));
+                SendEvent(new LaunchEvents.FailedEvent(EErrorCode.FileCorrupt, false, null));
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Asks the configuration server whether this app version must or may be updated. <paramref name="onFinished"/>
+    /// (optional, force, text) is called exactly once; no network, no configured server, no answer or a bad answer all
+    /// mean no update.
+    /// </summary>
+    public IEnumerator ForceUpdateServerRequest(Action<bool, bool, string> onFinished)
+    {
+        AddressableHelper.Track(EHotUpdateAction.ForceUpdateRequestStart);
+        var available = false;
+        yield return LaunchServices.CheckIsNetworkAvailable(ok => available = ok);
+        if (!available)
+        {
+            Log("[Addressable]无网络跳过强更配置检查");
+            onFinished(false, false, string.Empty);
+            yield break;
+        }
+        if (Constants.ForceUpdateUrl.Length == 0)
+        {
+            Log("[Addressable]没有配置服务器，跳过强更配置检查");
+            onFinished(false, false, string.Empty);
+            yield break;
+        }
+        var (url, logUrl) = BuildForceUpdateUrl();
+        Log("[Addressable]向服务器请求强更配置，请求链接为：" + logUrl);
+        var fetch = ContentWebRequest.Get(url, RequestTimeoutSeconds);
+        yield return fetch;
+        var text = fetch.result.Text;
+        if (string.IsNullOrEmpty(text))
+        {
+            LogError("[Addressable]从" + logUrl + "获取的内容为空");
+            onFinished(false, false, string.Empty);
+            yield break;
+        }
+        Log("[Addressable]获取到服务器信息：" + text);
+        if (!TryReadForceUpdate(text, out var optional, out var force, out var forceText, out var error))
+        {
+            LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]解析{0}的内容失败，错误为{1}", logUrl, error));
+            onFinished(false, false, string.Empty);
+            yield break;
+        }
+        onFinished(optional, force, forceText);
+    }
+
+    /// <summary>The request URL and the same URL without the device id, for the log.</summary>
+    internal static (string Url, string LogUrl) BuildForceUpdateUrl()
+    {
+        var s = Constants.Setting;
+        var query = new List<(string, string)>
+        {
+            ("bundleId", s?.bundleId ?? string.Empty),
+            ("platform", s?.platform ?? string.Empty),
+            ("channel", s?.channel ?? string.Empty),
+            ("customId", s?.customId ?? "Default"),
+            ("appVersionStr", Constants.AppVersion),
+            ("languageCode", LaunchServices.GetSystemLanguage().ToString(CultureInfo.InvariantCulture)),
+        };
+        var logUrl = Constants.ForceUpdateUrl + ToQuery(query);
+        if (Constants.Mode == EMode.PublicServer)
+            query.Add(("deviceId", LaunchServices.GetDeviceUID()));
+        return (Constants.ForceUpdateUrl + ToQuery(query), logUrl);
+    }
+
+    /// <summary>"?k=v&amp;k=v" with every value URL-encoded.</summary>
+    internal static string ToQuery(List<(string Key, string Value)> pairs)
+    {
+        var sb = new StringBuilder();
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            sb.Append(i == 0 ? '?' : '&').Append(pairs[i].Key).Append('=').Append(Uri.EscapeDataString(pairs[i].Value ?? string.Empty));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Reads a force-update answer; false with the reason when it is not the expected JSON.</summary>
+    internal static bool TryReadForceUpdate(string text, out bool optional, out bool force, out string forceText, out string error)
+    {
+        optional = false;
+        force = false;
+        forceText = string.Empty;
+        error = string.Empty;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new JsonException("the answer is not an object");
+            if (!root.TryGetProperty(Constants.RESPONSE_DATA_KEY, out var data))
+                return true;
+            if (data.ValueKind != JsonValueKind.Object)
+                throw new JsonException("data is not an object");
+            optional = ReadInt(data, Constants.RESPONSE_OPTIONAL_UPDATE_KEY) == 1;
+            force = ReadInt(data, Constants.RESPONSE_FORCE_UPDATE_KEY) == 1;
+            if (data.TryGetProperty(Constants.RESPONSE_FORCE_TEXT_KEY, out var t) && t.ValueKind != JsonValueKind.Null)
+            {
+                if (t.ValueKind != JsonValueKind.String)
+                    throw new JsonException("forceText is not a string");
+                forceText = t.GetString() ?? string.Empty;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            optional = false;
+            force = false;
+            forceText = string.Empty;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static int ReadInt(JsonElement data, string key)
+    {
+        if (!data.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
+            return 0;
+        if (v.ValueKind != JsonValueKind.Number)
+            throw new JsonException(key + " is not a number");
+        return v.TryGetInt32(out var n) ? n : throw new JsonException(key + " is not an integer");
+    }
+
+    private static bool IsForThisApp(MainManifest m) =>
+        m.engineVersion.IsSameAs(Constants.EngineVersion) && m.appVersion.IsSameAs(Constants.AppVersion);
+
+    private static float PhaseProgress(long loaded, long total) =>
+        (float)(0.2 + 0.8 * (total > 0 ? (double)loaded / total : 0.0));
+
+    private void Progress(LaunchEvents.Step step, float progress) => SendEvent(new LaunchEvents.ProgressEvent(step, progress));
+
+    private void EndPhase(LaunchEvents.Step step)
+    {
+        Progress(step, 1f);
+        SendEvent(new LaunchEvents.SucceedEvent(step));
+        if (step == LaunchEvents.Step.Awake && _autoStart)
+            Start();
+    }
+
+    private void FinishDetail(LaunchEvents.Detail detail) => SendEvent(new LaunchEvents.DetailFinishEvent(detail));
+
+    private void StartRoutine(IEnumerator routine)
+    {
+        if (_behaviour is null)
+        {
+            LogError("[Addressable]没有HostLoopSystem，无法运行启动流程");
+            return;
+        }
+        _behaviour.StartRoutine(routine);
+    }
+}

@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Garrow.Engine;
+
+namespace IdleGarrow.Content;
+
+/// <summary>
+/// The content index the game runs on: a version header, then the bundle file tree with its group list. Reading
+/// a manifest keeps the tree bytes and parses them on first use, so choosing among copies costs no tree parsing.
+/// </summary>
+public sealed class MainManifest : IBinaryFormatter<MainManifest>
+{
+    /// <summary>The format mark after the header strings (bytes 52 BF 01 00).</summary>
+    public const int FormatMark = 114514;
+
+    public string resourceVersion = string.Empty;
+    public string engineVersion = string.Empty;
+    public string appVersion = string.Empty;
+    private readonly Dictionary<string, GroupManifest> _manifestMap = new(StringComparer.Ordinal);
+    private BundleFileTree? _manifestTree;
+    private byte[]? _manifestTreeBytes;
+
+    public MainManifest()
+    {
+    }
+
+    /// <summary>A manifest of this version for the running engine and app.</summary>
+    public MainManifest(string resourceVersion)
+    {
+        this.resourceVersion = resourceVersion;
+        engineVersion = Constants.EngineVersion;
+        appVersion = Constants.AppVersion;
+    }
+
+    /// <summary>The result of a path lookup: the bundle and the asset's path inside it.</summary>
+    public sealed class VariantValue
+    {
+        public string assetPath = string.Empty;
+        public GroupManifest? manifest;
+    }
+
+    /// <summary>The tree, parsed from the held bytes on first use; a parse error passes to the caller and nothing is kept.</summary>
+    public BundleFileTree? ManifestTree
+    {
+        get
+        {
+            if (_manifestTree is not null)
+                return _manifestTree;
+            if (_manifestTreeBytes is null)
+                return null;
+            _manifestTree = BundleFileTree.FromBytes(_manifestTreeBytes);
+            return _manifestTree;
+        }
+        set => _manifestTree = value;
+    }
+
+    public bool IsTreeManifestValid() => ManifestTree is { } tree && tree.manifests.Count > 0;
+
+    /// <summary>Group name to group, filled from the tree's list on first use.</summary>
+    public Dictionary<string, GroupManifest> manifestMap
+    {
+        get
+        {
+            if (_manifestMap.Count > 0 || !IsTreeManifestValid())
+                return _manifestMap;
+            foreach (var group in ManifestTree!.manifests)
+                _manifestMap[group.name] = group;
+            return _manifestMap;
+        }
+    }
+
+    /// <summary>True when the tree parses; a damaged tree is logged here instead of throwing.</summary>
+    public bool TryValidateTree(out string error)
+    {
+        error = string.Empty;
+        try
+        {
+            return IsTreeManifestValid();
+        }
+        catch (Exception e) when (e is FormatException or EndOfStreamException or IOException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public bool ContainsManifest(string name) => manifestMap.ContainsKey(name);
+
+    public bool TryGetManifestByName(string name, out GroupManifest? group) => manifestMap.TryGetValue(name, out group);
+
+    public bool TryGetManifestByName(string name, out GroupManifest? assetsManifest, out GroupManifest? scenesManifest)
+    {
+        assetsManifest = null;
+        scenesManifest = null;
+        if (name.EndsWith(Constants.ASSET_ASSETBUNDLE_NAME_SUFFIX, StringComparison.Ordinal))
+            return manifestMap.TryGetValue(name, out assetsManifest);
+        if (name.EndsWith(Constants.SCENE_ASSETBUNDLE_NAME_SUFFIX, StringComparison.Ordinal))
+            return manifestMap.TryGetValue(name, out scenesManifest);
+        var a = manifestMap.TryGetValue(name + Constants.ASSET_ASSETBUNDLE_NAME_SUFFIX, out assetsManifest);
+        var s = manifestMap.TryGetValue(name + Constants.SCENE_ASSETBUNDLE_NAME_SUFFIX, out scenesManifest);
+        return a || s;
+    }
+
+    public bool ContainsAssetPath(uint variant, string assetPath) =>
+        ManifestTree is { } tree && tree.TryGetFile(assetPath, out _, variant);
+
+    public bool ContainsSceneName(uint variant, string sceneName) =>
+        ManifestTree is { } tree && tree.TryGetScene(sceneName, out _, variant);
+
+    public bool TryGetManifestByAssetPathAndVariant(string assetPath, uint variant, out GroupManifest? group)
+    {
+        group = null;
+        if (ManifestTree is not { } tree || !tree.TryGetFile(assetPath, out var value, variant) || value is null)
+            return false;
+        return ResolveGroup(value.manifestName, out group);
+    }
+
+    public bool TryGetManifestBySceneNameAndVariant(string sceneName, uint variant, out GroupManifest? group)
+    {
+        group = null;
+        if (ManifestTree is not { } tree || !tree.TryGetScene(sceneName, out var value, variant) || value is null)
+            return false;
+        return ResolveGroup(value.manifestName, out group);
+    }
+
+    public bool TryGetValueByAssetPathAndVariant(string assetPath, uint variant, out VariantValue value)
+    {
+        value = new VariantValue();
+        if (ManifestTree is not { } tree || !tree.TryGetFile(assetPath, out var found, variant) || found is null)
+            return false;
+        if (!manifestMap.TryGetValue(found.manifestName, out var group))
+        {
+            Log.Error("[Addressable]FileTree返回的AssetBundle [" + found.manifestName + "]不存在");
+            return false;
+        }
+        value.manifest = group;
+        value.assetPath = found.assetPath;
+        return true;
+    }
+
+    /// <summary>
+    /// Makes a scene's bundle and the additional groups ready (downloading when allowed) and loads the scene bundle
+    /// with its dependencies; <paramref name="onFinished"/> is called once.
+    /// </summary>
+    public IEnumerator WaitUtilSceneIsReady(string sceneName, uint variant, Action<EErrorCode>? onFinished,
+        Action<string, long, long>? onProgress, List<GroupManifest>? additional)
+    {
+        var code = EErrorCode.None;
+        if (!ContentEnvironment.IsPlaying || Constants.Mode == EMode.Development)
+        {
+            onFinished?.Invoke(code);
+            yield break;
+        }
+        var lowered = sceneName.ToLowerInvariant();
+        GroupManifest? group = null;
+        if (ManifestTree is { } tree && tree.TryGetScene(lowered, out var value, variant) && value is not null)
+            manifestMap.TryGetValue(value.manifestName, out group);
+        if (group is null)
+        {
+            Log.Error("[Addressable]没有在资源清单文件中找到场景资源" + lowered);
+            onFinished?.Invoke(code);
+            yield break;
+        }
+        var list = new List<GroupManifest> { group };
+        if (additional is not null)
+            list.AddRange(additional);
+        var received = EErrorCode.None;
+        yield return AddressableHelper.ConfirmAssetBundles(true, list, c => received = c, onProgress);
+        if (received != EErrorCode.None)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]请求场景{0}的AB包{1}失败，错误为{2}", lowered, group.name, received));
+            code = received;
+        }
+        else
+        {
+            AssetBundleUtility.LoadWithDependencies(this, group);
+            Log.Info("[Addressable]场景" + lowered + "及其相关AB包准备就绪");
+        }
+        onFinished?.Invoke(code);
+    }
+
+    /// <summary>Runs <see cref="WaitUtilSceneIsReady"/>, then loads the scene through the engine in the given mode.</summary>
+    public IEnumerator LoadSceneAsync(string sceneName, uint variant, SceneLoadMode loadSceneMode, Action<EErrorCode>? onFinished,
+        Action<string, long, long>? onProgress, List<GroupManifest>? additional)
+    {
+        if (!ContentEnvironment.IsPlaying || Constants.Mode == EMode.Development)
+        {
+            onFinished?.Invoke(EErrorCode.None);
+            yield break;
+        }
+        var code = EErrorCode.None;
+        yield return WaitUtilSceneIsReady(sceneName, variant, c => code = c, onProgress, additional);
+        if (code != EErrorCode.None)
+        {
+            onFinished?.Invoke(code);
+            yield break;
+        }
+        Log.Info("[Addressable]开始加载场景" + sceneName);
+        var lowered = sceneName.ToLowerInvariant();
+        byte[]? sceneBytes = null;
+        if (TryGetManifestBySceneNameAndVariant(lowered, variant, out var group) && group is not null
+            && AssetBundleUtility.TryGetInfoByNameInMemory(group.name, out var info) && info is not null)
+            sceneBytes = info.assetBundle.LoadSceneBytes(lowered);
+        var loader = AddressableHelper.SceneLoader;
+        if (loader is not null)
+            yield return loader(sceneName, sceneBytes, loadSceneMode);
+        onFinished?.Invoke(EErrorCode.None);
+    }
+
+    /// <summary>Loads an asset, or a named sub-asset, from a bundle that needs no request; null on failure.</summary>
+    public T? LoadAssetAtPath<T>(string assetPath, uint variant, string? subAssetName) where T : class =>
+        LoadAssetAtPath(assetPath, variant, subAssetName, typeof(T)) as T;
+
+    public T? LoadAssetAtPath<T>(GroupManifest group, string assetPath, string? subAssetName) where T : class =>
+        LoadAssetAtPath(group, assetPath, subAssetName, typeof(T)) as T;
+
+    public object? LoadAssetAtPath(string assetPath, uint variant, string? subAssetName, Type type)
+    {
+        if (!TryGetValueByAssetPathAndVariant(assetPath, variant, out var value) || value.manifest is null)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]资源清单文件中找不到{0}变体组下的这个资源 {1}, 请检查路径是否正确", variant, assetPath));
+            return null;
+        }
+        return LoadAssetAtPath(value.manifest, value.assetPath, subAssetName, type);
+    }
+
+    public object? LoadAssetAtPath(GroupManifest group, string assetPath, string? subAssetName, Type type)
+    {
+        if (AssetBundleUtility.IsNeedRequest(group))
+        {
+            Log.Error("[Addressable]AB包" + group.name + "无法同步加载，不能加载资源");
+            return null;
+        }
+        var bundle = AssetBundleUtility.LoadWithDependencies(this, group);
+        if (bundle is null)
+        {
+            Log.Error("[Addressable]同步加载AB包" + group.name + "失败，不能加载资源");
+            return null;
+        }
+        return string.IsNullOrEmpty(subAssetName) ? bundle.Load(assetPath, type) : bundle.LoadSubAsset(assetPath, subAssetName, type);
+    }
+
+    public void ToBytes(BinaryWriter writer)
+    {
+        var tree = ManifestTree;
+        Log.Info("[Addressable]" + appVersion);
+        writer.Write(resourceVersion ?? string.Empty);
+        writer.Write(engineVersion ?? string.Empty);
+        writer.Write(appVersion ?? string.Empty);
+        writer.Write(FormatMark);
+        if (tree is not null)
+            tree.ToBytes(writer);
+    }
+
+    public byte[] ToBytes()
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+            ToBytes(writer);
+        return stream.ToArray();
+    }
+
+    MainManifest IBinaryFormatter<MainManifest>.FromBytes(BinaryReader reader) => FromBytes(reader);
+
+    /// <summary>Reads the header and keeps the rest of the stream as the tree bytes; a wrong format mark is logged.</summary>
+    public static MainManifest FromBytes(BinaryReader reader)
+    {
+        var manifest = new MainManifest
+        {
+            resourceVersion = reader.ReadString(),
+            engineVersion = reader.ReadString(),
+            appVersion = reader.ReadString(),
+        };
+        if (reader.ReadInt32() != FormatMark)
+            Log.Error("[Addressable]无效数据");
+        var stream = reader.BaseStream;
+        var remaining = (int)(stream.Length - stream.Position);
+        manifest._manifestTreeBytes = reader.ReadBytes(remaining);
+        return manifest;
+    }
+
+    public static MainManifest FromBytes(byte[] bytes)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        using var reader = new BinaryReader(stream, Encoding.UTF8);
+        return FromBytes(reader);
+    }
+
+    /// <summary>The persistent copy's path, creating the bundle folder first.</summary>
+    public static string GetMainManifestSavePath()
+    {
+        var folder = Constants.LocalFolderPath;
+        if (!Directory.Exists(folder))
+            Directory.CreateDirectory(folder);
+        return folder + "/" + Constants.MAIN_MANIFEST_NAME;
+    }
+
+    public static MainManifest? LoadFromPersistentData()
+    {
+        var path = GetMainManifestSavePath();
+        Log.Info("[Addressable]开始从本地加载资源清单：" + path);
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            using var reader = new BinaryReader(stream, Encoding.UTF8);
+            return FromBytes(reader);
+        }
+        catch (Exception e)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[Addressable]从本地解析清单文件失败：{0}，错误为：{1}", path, e.Message));
+            return null;
+        }
+    }
+
+    public void SaveToPersistentData()
+    {
+        var path = GetMainManifestSavePath();
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var writer = new BinaryWriter(stream, Encoding.UTF8);
+        ToBytes(writer);
+        writer.Flush();
+    }
+
+    /// <summary>Reads the shipped copy; <paramref name="onSucceed"/> is called on success only.</summary>
+    public static IEnumerator LoadFromStreamingAssets(Action<MainManifest?> onSucceed)
+    {
+        var request = new MainManifestRequest(AddressableSystem.Instance, Constants.MAIN_MANIFEST_NAME, GetMainManifestSavePath(),
+            Constants.PackFolderPath + "/" + Constants.MAIN_MANIFEST_NAME, Constants.PackDomain + Constants.MAIN_MANIFEST_NAME);
+        yield return request.SendRequest();
+        if (request.isCompletedSuccessfully)
+            onSucceed(request.result);
+    }
+
+    private bool ResolveGroup(string manifestName, out GroupManifest? group)
+    {
+        if (manifestMap.TryGetValue(manifestName, out group))
+            return true;
+        Log.Error("[Addressable]FileTree返回的AssetBundle不存在");
+        group = null;
+        return false;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Globalization;
+
+namespace IdleGarrow.Content;
+
+/// <summary>
+/// One bundle to make present: from memory or the device at once, else copied from the app package when it is
+/// embedded, else downloaded when allowed, else <see cref="EErrorCode.FileLost"/>.
+/// </summary>
+public sealed class AssetBundleRequest : FileRequest
+{
+    public GroupManifest manifest;
+    public bool isStarted;
+
+    public AssetBundleRequest(AddressableSystem? system, string fileName, MainManifest mainManifest, GroupManifest manifest, bool allowDownload)
+    {
+        this.system = system;
+        this.fileName = fileName;
+        this.mainManifest = mainManifest;
+        this.manifest = manifest;
+        this.allowDownload = allowDownload;
+        localPath = AssetBundleUtility.GetSavePath(manifest);
+        packUrl = Constants.PackDomain + fileName;
+        address = Constants.FolderAddress + "/" + mainManifest.resourceVersion + "/" + fileName;
+        totalByteCount = manifest.size;
+    }
+
+    public override IEnumerator SendRequest()
+    {
+        if (localPath.Length == 0)
+        {
+            // a bundle name that is no plain file name never becomes a path or a URL
+            LogError("[Addressable]AB包名不合法：" + fileName);
+            Failed(EErrorCode.FileCorrupt);
+            yield break;
+        }
+        if (!AssetBundleUtility.IsNeedRequest(manifest))
+        {
+            Progress(totalByteCount);
+            Succeed();
+            yield break;
+        }
+        Log("[Addressable]无法同步加载，开始异步请求AB包：" + fileName);
+        if (totalByteCount > 0 && !AddressableHelper.RequireSpace(totalByteCount))
+        {
+            Failed(EErrorCode.DiskFull);
+            yield break;
+        }
+        if (manifest.embedded)
+        {
+            var fetch = ContentWebRequest.Get(packUrl);
+            yield return fetch;
+            var result = fetch.result;
+            if (result.IsSuccess)
+            {
+                Exception? writeError = null;
+                try
+                {
+                    WriteWhole(localPath, result.data);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    writeError = e;
+                }
+                if (writeError is null)
+                {
+                    Log("[Addressable][Android]转移AB包成功：" + packUrl + " -> " + localPath);
+                    Progress(totalByteCount);
+                    Succeed();
+                    yield break;
+                }
+                LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable][Android]转移AB包失败：{0} -> {1}，失败原因为：{2}", packUrl, localPath, writeError.Message));
+            }
+            else
+            {
+                LogError("[Addressable][Android]转移AB包失败：" + packUrl + "，错误为：" + result.error);
+            }
+        }
+        if (allowDownload)
+        {
+            var host = system?.behaviour;
+            if (host is not null)
+                downloadRoutine = host.StartRoutine(CheckDomainAndNetworkThenCreateDownloader());
+            else
+                Failed(EErrorCode.NetProblem);
+        }
+        else
+        {
+            Failed(EErrorCode.FileLost);
+        }
+    }
+
+    public override void Succeed()
+    {
+        isFaulted = false;
+        isCompleted = true;
+        isCompletedSuccessfully = true;
+        SendEvent(new RequestEvents.SucceedEvent(this));
+    }
+
+    public override void Failed(EErrorCode errorCode)
+    {
+        if (isFaulted || isCanceled || isCompleted)
+            return;
+        Log(string.Format(CultureInfo.InvariantCulture, "[Addressable]加载AB包失败：{0} {1}", fileName, errorCode));
+        this.errorCode = errorCode;
+        isFaulted = true;
+        isCompleted = true;
+        isCompletedSuccessfully = false;
+        SendEvent(new RequestEvents.FailedEvent(this));
+    }
+
+    public override void Progress(long loadedByteCount)
+    {
+        this.loadedByteCount = loadedByteCount;
+        SendEvent(new RequestEvents.ProgressEvent(this));
+    }
+
+    public override void OnDownloadSucceed()
+    {
+        Log("[Addressable]下载AB包成功：" + address + " -> " + localPath);
+        Progress(totalByteCount);
+        Succeed();
+    }
+
+    public override void OnDownloadFailed(EErrorCode errorCode)
+    {
+        if (isFaulted || isCanceled || isCompleted)
+            return;
+        Log("[Addressable]下载AB包失败：" + fileName);
+        // a download that failed for good is a failure, not a cancellation: callers and logs must see it faulted
+        isCompleted = true;
+        isCompletedSuccessfully = false;
+        isFaulted = true;
+        isCanceled = false;
+        this.errorCode = errorCode;
+        SendEvent(new RequestEvents.FailedEvent(this));
+    }
+
+    /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a bundle under its real name.</summary>
+    private static void WriteWhole(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections;
+using Keelwork;
+
+namespace IdleGarrow.Content;
+
+/// <summary>The base of every file the content library obtains: bundles and the main manifest alike.</summary>
+public abstract class FileRequest
+{
+    public AddressableSystem? system;
+    public readonly HashSet<FilesRequests> mainRequests = new();
+    public RoutineHandle? downloadRoutine;
+    public string[] serverDomains = [];
+
+    /// <summary>The downloader the download queue made for this request, when there is one.</summary>
+    public object? downloader;
+
+    public MainManifest? mainManifest;
+    public string fileName = string.Empty;
+    public string localPath = string.Empty;
+    public string packUrl = string.Empty;
+    public string address = string.Empty;
+    public bool allowDownload;
+    public long loadedByteCount;
+    public long totalByteCount = -1;
+    public bool isCompleted;
+    public bool isCompletedSuccessfully;
+    public bool isFaulted;
+    public bool isCanceled;
+    public EErrorCode errorCode;
+
+    /// <summary>The local phase: memory, disk and package tests, then the hand-over to a download when needed.</summary>
+    public abstract IEnumerator SendRequest();
+
+    public abstract void Succeed();
+
+    public abstract void Failed(EErrorCode errorCode);
+
+    public abstract void Progress(long loadedByteCount);
+
+    public abstract void OnDownloadSucceed();
+
+    public abstract void OnDownloadFailed(EErrorCode errorCode);
+
+    public void SendEvent<T>(T e) => system?.SendEvent(e);
+
+    public void Log(string message)
+    {
+        if (system is not null)
+            system.Log(message);
+        else
+            Garrow.Engine.Log.Info(message);
+    }
+
+    public void LogWarning(string message)
+    {
+        if (system is not null)
+            system.LogWarning(message);
+        else
+            Garrow.Engine.Log.Warning(message);
+    }
+
+    public void LogError(string message)
+    {
+        if (system is not null)
+            system.LogError(message);
+        else
+            Garrow.Engine.Log.Error(message);
+    }
+
+    /// <summary>
+    /// Chooses where a download would come from and hands the request to the download queue. Without a content
+    /// server there is nothing to download from: <see cref="EMode.NoneServer"/> fails with <see cref="EErrorCode.FileLost"/>,
+    /// and a build without a download queue fails with <see cref="EErrorCode.NetProblem"/>.
+    /// </summary>
+    public IEnumerator CheckDomainAndNetworkThenCreateDownloader()
+    {
+        var mode = Constants.Mode;
+        if (mode == EMode.NoneServer)
+        {
+            LogError("[Addressable]无服务器模式下无法下载：" + fileName);
+            OnDownloadFailed(EErrorCode.FileLost);
+            yield break;
+        }
+        if (mainManifest is not null && !mainManifest.resourceVersion.IsPlainFileName())
+        {
+            LogError("[Addressable]资源版本不合法，拒绝下载：" + fileName);
+            OnDownloadFailed(EErrorCode.FileCorrupt);
+            yield break;
+        }
+        var starter = AddressableSystem.DownloadStarter;
+        if (starter is null)
+        {
+            LogError("[Addressable]没有下载器，无法下载：" + fileName);
+            OnDownloadFailed(EErrorCode.NetProblem);
+            yield break;
+        }
+        yield return starter(this);
+    }
+}

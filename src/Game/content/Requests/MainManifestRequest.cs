@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Globalization;
+using System.IO.Compression;
+using System.Text;
+
+namespace IdleGarrow.Content;
+
+/// <summary>
+/// Obtains a main manifest: the shipped copy read from the app package, or the server copy downloaded as a ZIP and
+/// unpacked beside the persistent copy (only its "groups.manifest" entry is taken).
+/// </summary>
+public sealed class MainManifestRequest : FileRequest
+{
+    public const long ShippedReadSpace = 10485760;
+
+    public enum Pattern
+    {
+        StreamingAssets = 0,
+        Server = 1,
+    }
+
+    public MainManifest? result;
+    public string packPath = string.Empty;
+    private readonly Pattern _pattern;
+
+    /// <summary>A request for the shipped copy.</summary>
+    public MainManifestRequest(AddressableSystem? system, string fileName, string localPath, string packPath, string packUrl)
+    {
+        this.system = system;
+        this.fileName = fileName;
+        this.localPath = localPath;
+        this.packPath = packPath;
+        this.packUrl = packUrl;
+        totalByteCount = -1;
+        _pattern = Pattern.StreamingAssets;
+    }
+
+    /// <summary>A request for the server copy at a relative address.</summary>
+    public MainManifestRequest(AddressableSystem? system, string fileName, string localPath, string address)
+    {
+        this.system = system;
+        this.fileName = fileName;
+        this.localPath = localPath;
+        this.address = address;
+        allowDownload = true;
+        totalByteCount = -1;
+        _pattern = Pattern.Server;
+    }
+
+    public override IEnumerator SendRequest()
+    {
+        if (_pattern == Pattern.Server)
+        {
+            yield return CheckDomainAndNetworkThenCreateDownloader();
+            yield break;
+        }
+        if (!AddressableHelper.RequireSpace(ShippedReadSpace))
+        {
+            Failed(EErrorCode.DiskFull);
+            yield break;
+        }
+        Log("[Addressable][Android]开始从安装包加载资源清单：" + packUrl);
+        var fetch = ContentWebRequest.Get(packUrl);
+        yield return fetch;
+        var answer = fetch.result;
+        if (!answer.IsSuccess)
+        {
+            Log("[Addressable][Android]从安装包加载资源清单失败：" + packUrl + "，错误为：" + answer.error);
+            Failed(EErrorCode.FileLost);
+            yield break;
+        }
+        try
+        {
+            result = MainManifest.FromBytes(answer.data);
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or DecoderFallbackException)
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "[Addressable][Android]从安装包加载资源清单失败：{0}，错误为：{1}", packUrl, e.Message));
+            Failed(EErrorCode.FileLost);
+            yield break;
+        }
+        Log("[Addressable][Android]从安装包加载资源清单成功：" + packUrl);
+        Succeed();
+    }
+
+    public override void Succeed()
+    {
+        isCompleted = true;
+        isCompletedSuccessfully = true;
+        isFaulted = false;
+        SendEvent(new RequestEvents.SucceedEvent(this));
+    }
+
+    public override void Failed(EErrorCode errorCode)
+    {
+        if (isFaulted || isCanceled || isCompleted)
+            return;
+        Log(string.Format(CultureInfo.InvariantCulture, "[Addressable]加载清单文件失败，{0}", errorCode));
+        this.errorCode = errorCode;
+        isCompleted = true;
+        isFaulted = true;
+        isCompletedSuccessfully = false;
+        SendEvent(new RequestEvents.FailedEvent(this));
+    }
+
+    public override void Progress(long loadedByteCount)
+    {
+        this.loadedByteCount = loadedByteCount;
+        SendEvent(new RequestEvents.ProgressEvent(this));
+    }
+
+    public override void OnDownloadSucceed()
+    {
+        var manifestPath = localPath.Replace(Constants.ZIP_EXTENSION, Constants.MANIFEST_EXTENSION, StringComparison.Ordinal);
+        try
+        {
+            if (File.Exists(manifestPath))
+                File.Delete(manifestPath);
+            using (var zip = ZipFile.OpenRead(localPath))
+            {
+                // only the manifest is taken from the archive, under our own path: no entry name ever becomes a path
+                var entry = zip.GetEntry(Constants.MAIN_MANIFEST_NAME)
+                    ?? throw new InvalidDataException("no " + Constants.MAIN_MANIFEST_NAME + " in the archive");
+                entry.ExtractToFile(manifestPath, overwrite: true);
+            }
+            Log("[Addressable]解压二进制文件" + localPath + "到" + manifestPath);
+            result = MainManifest.FromBytes(File.ReadAllBytes(manifestPath));
+            Log("[Addressable]加载服务器资源清单文件成功：" + manifestPath);
+            Succeed();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)
+        {
+            LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]加载服务器资源清单文件失败：{0}，错误为：{1}", localPath, e.Message));
+            result = null;
+            OnDownloadFailed(EErrorCode.FileCorrupt);
+        }
+    }
+
+    public override void OnDownloadFailed(EErrorCode errorCode)
+    {
+        if (isCompleted)
+            return;
+        this.errorCode = errorCode;
+        Log("[Addressable]下载服务器资源清单文件失败：" + address + " -> " + localPath);
+        isCompleted = true;
+        isFaulted = true;
+        isCompletedSuccessfully = false;
+        isCanceled = false;
+        SendEvent(new RequestEvents.FailedEvent(this));
+    }
+}

@@ -1,0 +1,153 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Garrow.Engine;
+
+namespace IdleGarrow.Content;
+
+/// <summary>
+/// The content library's settings asset, "AddressableSettings.json". Field names
+/// are the asset's keys. <see cref="configServerUrl"/> is ours: the scheme and host of the content configuration
+/// server (empty: no server, every server check is skipped).
+/// </summary>
+public sealed class AddressableSettings
+{
+    public const string AssetName = "AddressableSettings";
+
+    private static AddressableSettings? _instance;
+
+    private static readonly JsonSerializerOptions jsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public EMode mode = EMode.Development;
+    public string? bundleId;
+    public string? platform;
+    public string? channel;
+    public string? extendID;
+    public string? prefixPath;
+    public string? lastEditorBuildVersion;
+    public long maxDownloadBytePerSecond = 10485760;
+    public int maxExecutableRequestCount = 4;
+
+    /// <summary>Key of the bundle scrambler; a secret, never shipped in the asset (the game reads bundles as stored).</summary>
+    [JsonIgnore]
+    public string encryptKey = string.Empty;
+
+    public bool logOnLoadAssetBundleFromMemory;
+    public List<string> buildVariantNames = new();
+    public uint activeVariant;
+    public List<string>? variantNames;
+    public bool enableLZ4Compress = true;
+    public bool incrementalBuild = true;
+    public bool strictMode = true;
+    public string? configServerUrl;
+
+    /// <summary>Reads the settings asset; replaced by tests and hosts that keep it elsewhere.</summary>
+    public static Func<AddressableSettings?> Loader { get; set; } = LoadFromResources;
+
+    /// <summary>The loaded settings, loading them on first use; null (logged) when there is no asset.</summary>
+    public static AddressableSettings? Instance
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                _instance = Loader();
+                if (_instance is null)
+                    Log.Error("[Addressable]没有加载到AddressableSettings");
+            }
+            return _instance;
+        }
+        set => _instance = value;
+    }
+
+    /// <summary>Not honoured, as shipped: loads from memory are never logged.</summary>
+    public bool LogOnLoadAssetBundleFromMemory => false;
+
+    /// <summary><see cref="extendID"/>, or "Default" when it is empty.</summary>
+    public string customId => string.IsNullOrEmpty(extendID) ? "Default" : extendID;
+
+    /// <summary>The 128 variant names (8 groups of 16); a missing or wrongly sized list is replaced by a fresh one.</summary>
+    [JsonIgnore]
+    public List<string> VariantNames
+    {
+        get
+        {
+            if (variantNames is null || variantNames.Count != Constants.VARIANT_GROUP_MAX_COUNT * Constants.VARIANT_SUB_MAX_COUNT)
+                variantNames = NewVariantNames();
+            return variantNames;
+        }
+    }
+
+    public List<string> GetVariantGroupNames(int group)
+    {
+        var names = VariantNames;
+        var start = group * Constants.VARIANT_SUB_MAX_COUNT;
+        var result = new List<string>();
+        if (start < 0 || start >= names.Count)
+            return result;
+        for (var i = start; i < start + Constants.VARIANT_SUB_MAX_COUNT && i < names.Count; i++)
+            result.Add(names[i]);
+        return result;
+    }
+
+    public void SetVariantGroupNames(int group, List<string>? names)
+    {
+        if (names is null)
+            return;
+        var list = VariantNames;
+        var start = group * Constants.VARIANT_SUB_MAX_COUNT;
+        if (start < 0 || start >= list.Count)
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "StartIndex:{0} 超过最大数:{1}", start, list.Count));
+            return;
+        }
+        for (var i = 0; i < names.Count && start + i < list.Count; i++)
+            list[start + i] = names[i];
+    }
+
+    public static AddressableSettings? FromJson(string json) => JsonSerializer.Deserialize<AddressableSettings>(json, jsonOptions);
+
+    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions(jsonOptions) { WriteIndented = true });
+
+    private static List<string> NewVariantNames()
+    {
+        var list = new List<string>(Constants.VARIANT_GROUP_MAX_COUNT * Constants.VARIANT_SUB_MAX_COUNT);
+        for (var g = 0; g < Constants.VARIANT_GROUP_MAX_COUNT; g++)
+        {
+            for (var s = 0; s < Constants.VARIANT_SUB_MAX_COUNT; s++)
+                list.Add(s == 0 ? "Default" : string.Empty);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// The settings folder's "AddressableSettings.json" when one is authored there (it may name a configuration
+    /// server), else the copy the content build put in the app package's resources folder.
+    /// </summary>
+    private static AddressableSettings? LoadFromResources()
+    {
+        var authored = VARNIX.SettingResources.Load<AddressableSettings>(AssetName, logMissing: false);
+        if (authored is not null)
+            return authored;
+        var folder = ContentEnvironment.ResourcesPath;
+        if (string.IsNullOrEmpty(folder))
+            return null;
+        var file = Path.Combine(folder, AssetName + ".json");
+        if (!File.Exists(file))
+            return null;
+        try
+        {
+            return FromJson(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Addressable]AddressableSettings读取失败：" + e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,251 @@
+using System.Globalization;
+using Garrow.Engine;
+using Garrow.Engine.Storage;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.State;
+
+/// <summary>The game utilities the config tables use: the cached asset load, texts, the current language and the reward-string parsers.</summary>
+public static partial class GameUtils
+{
+    // process-wide: one load per path for the whole run; a miss is kept too, so a missing asset is asked for once
+    private static readonly Dictionary<string, object?> loadCache = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Loads an asset through the content facade by path and type; the content facade replaces this at start-up.
+    /// Until then the assets of the content build are served (<see cref="BuiltContentAssets"/>).
+    /// </summary>
+    public static Func<string, Type, object?> LoadAssetAtPath { get; set; } = BuiltContentAssets.Load;
+
+    /// <summary>The engine preference that holds the player's language option.</summary>
+    public const string LanguageOptionKey = "LanguageOption";
+
+    /// <summary>The player's language option: the engine preference "LanguageOption" (0, the first offered language, when unset).</summary>
+    public static Func<int> LanguageOptionSource { get; set; } = () => Preferences.GetInt(LanguageOptionKey, 0);
+
+    /// <summary>Cached asset load: the asset of <paramref name="path"/> when it is a <typeparamref name="T"/>, else null.</summary>
+    public static T? Load<T>(string path, bool logError = true)
+        where T : class
+    {
+        if (!loadCache.TryGetValue(path, out var asset))
+        {
+            try
+            {
+                asset = LoadAssetAtPath(path, typeof(T));
+            }
+            catch (Exception e)
+            {
+                Log.Error("[GameUtils] loading " + path + " failed: " + e.Message);
+                asset = null;
+            }
+            loadCache[path] = asset;
+            if (asset is null && logError)
+                Log.Error("[GameUtils] asset not found: " + path);
+        }
+        return asset as T;
+    }
+
+    /// <summary>Forgets every cached asset (tests, and a content swap).</summary>
+    public static void ClearLoadCache() => loadCache.Clear();
+
+    /// <summary>The text of language row <paramref name="id"/> in the current language; the default (and a log line) when there is none.</summary>
+    public static string GetLanguage(string id, string defaultStr = "")
+    {
+        var row = LanguageTemplateByte.LoadedInstance?.Tem(id);
+        if (row is null)
+        {
+            Log.Error("错误，不存在id = " + id + "的多语言字段");
+            return defaultStr;
+        }
+        return row.current;
+    }
+
+    /// <summary>As <see cref="GetLanguage"/> without the log line.</summary>
+    public static string GetText(string id, string defaultStr = "")
+    {
+        var row = LanguageTemplateByte.LoadedInstance?.Tem(id);
+        return row is null ? defaultStr : row.current;
+    }
+
+    /// <summary>
+    /// The language of the player's option: an index into the constants' language list; an index outside the list
+    /// (or no list) gives English.
+    /// </summary>
+    public static GameLanguage GetCurrentLanguage() => LanguageOfOption(LanguageOptionSource(), CurrentGameConfig?.languages);
+
+    public static GameLanguage LanguageOfOption(int option, LanguageParam[]? languages)
+    {
+        if (languages is null || option < 0 || option >= languages.Length)
+            return GameLanguage.English;
+        return languages[option].language;
+    }
+
+    // the constants through the container's config system, or straight from the asset before the container exists
+    internal static GameConfig? CurrentGameConfig =>
+        GameArchitecture.Exists ? GameArchitecture.Interface.GetSystem<GlobalConfigSystem>().GameConfig : Load<GameConfig>(GlobalConfigSystem.GameConfigPath);
+
+    /// <summary>One reward entry "type:id:amount" (the amount may carry "#..."); a malformed entry is logged and gives an empty item.</summary>
+    public static RewardItem FullCommonItemData(string? content)
+    {
+        var item = new RewardItem();
+        var parts = (content ?? string.Empty).Split(':');
+        if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out item.type))
+        {
+            Log.Error("[GameUtils] bad reward entry '" + content + "'");
+            return item;
+        }
+        item.id = parts[1];
+        var amountParts = parts[2].Split('#');
+        if (!float.TryParse(amountParts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var amount))
+        {
+            Log.Error("[GameUtils] bad reward amount in '" + content + "'");
+            item.type = 0;
+            return item;
+        }
+        item.count = MathF.Floor(amount);
+        if (item.type == RewardItem.IdleEquipmentType)
+        {
+            item.isMap = true;
+            item.level = (int)amount;
+        }
+        if (item.type == RewardItem.CoinType)
+            item.isFixed = amountParts.Length > 1;
+        return item;
+    }
+
+    /// <summary>Entries separated by ",".</summary>
+    public static List<RewardItem> FullCommonItemDatas(string? content) => ParseEntries(content, ',');
+
+    /// <summary>Each element one reward entry.</summary>
+    public static List<RewardItem> FullCommonItemDatas(string[]? contents)
+    {
+        var list = new List<RewardItem>();
+        if (contents is null)
+            return list;
+        foreach (var content in contents)
+            list.Add(FullCommonItemData(content));
+        return list;
+    }
+
+    /// <summary>Entries separated by ";".</summary>
+    public static List<RewardItem> FullCommonItemDatasEx(string? content) => ParseEntries(content, ';');
+
+    private static List<RewardItem> ParseEntries(string? content, char separator)
+    {
+        var list = new List<RewardItem>();
+        if (string.IsNullOrEmpty(content))
+            return list;
+        foreach (var piece in content.Split(separator))
+            list.Add(FullCommonItemData(piece));
+        return list;
+    }
+
+    /// <summary>A payment "kind:value": kind 1 an in-app purchase (a store row key), kind 2 diamonds (a count).</summary>
+    public static (int Kind, string Value) GetShopPropPay(string? content)
+    {
+        var parts = (content ?? string.Empty).Split(':');
+        if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kind))
+        {
+            Log.Error("[GameUtils] bad payment '" + content + "'");
+            return (0, string.Empty);
+        }
+        return (kind, parts[1]);
+    }
+
+    /// <summary>A box draw list "rarity,count,chance;...", up to the first empty entry, keyed by rarity.</summary>
+    public static Dictionary<int, (int Count, float Chance)> GetChestWeight(string? content)
+    {
+        var result = new Dictionary<int, (int, float)>();
+        foreach (var entry in (content ?? string.Empty).Split(';'))
+        {
+            if (entry.Length == 0)
+                break;
+            var f = entry.Split(',');
+            if (f.Length < 3
+                || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var key)
+                || !int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count)
+                || !float.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var chance))
+            {
+                Log.Error("[GameUtils] bad chest weight entry '" + entry + "'");
+                continue;
+            }
+            result[key] = (count, chance);
+        }
+        return result;
+    }
+
+    /// <summary>An attribute list "id,value;...", up to the first empty entry, keyed by entry index.</summary>
+    public static Dictionary<int, (int AttrId, int Value)> GetIdleEquipmentAttributeId(string? content)
+    {
+        var result = new Dictionary<int, (int, int)>();
+        var index = 0;
+        foreach (var entry in (content ?? string.Empty).Split(';'))
+        {
+            if (entry.Length == 0)
+                break;
+            var f = entry.Split(',');
+            if (f.Length < 2
+                || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
+                || !int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            {
+                Log.Error("[GameUtils] bad attribute entry '" + entry + "'");
+                continue;
+            }
+            result[index++] = (id, value);
+        }
+        return result;
+    }
+
+    /// <summary>As <see cref="GetIdleEquipmentAttributeId"/> with the attribute's name text id and the value as text.</summary>
+    public static Dictionary<int, (int AttrId, string NameId, string Value)> GetIdleEquipmentAttribute(string? content)
+    {
+        var result = new Dictionary<int, (int, string, string)>();
+        var attrs = IdleEquipmentAttrTemplateByte.Instance;
+        foreach (var (index, (id, value)) in GetIdleEquipmentAttributeId(content))
+        {
+            var name = attrs?.Tem(id.ToString(CultureInfo.InvariantCulture))?.attrName ?? string.Empty;
+            result[index] = (id, name, value.ToString(CultureInfo.InvariantCulture));
+        }
+        return result;
+    }
+
+    /// <summary>The display record of an item row: icon, name text and the amount "0".</summary>
+    public static ItemGetInfo ConvertCommonDataToItemGetInfo(ItemTemplate? row)
+    {
+        var info = new ItemGetInfo { content = "0" };
+        if (row is null)
+            return info;
+        info.iconSp = row.icon;
+        info.name = GetLanguage(row.itemName, row.itemName);
+        return info;
+    }
+
+    /// <summary>The display record of the item "type:id".</summary>
+    public static ItemGetInfo ConvertCommonDataToItemGetInfo(int type, string id) =>
+        ConvertCommonDataToItemGetInfo(ItemTemplateByte.Instance?.Tem(type.ToString(CultureInfo.InvariantCulture), id));
+
+    /// <summary>The display record of an item reference "type:id".</summary>
+    public static ItemGetInfo ConvertCommonDataToItemGetInfo(string itemReference) =>
+        ConvertCommonDataToItemGetInfo(ItemTemplateByte.Instance?.Tem(itemReference));
+
+    /// <summary>The display record of the first item whose resource flag is <paramref name="resourceFlag"/>.</summary>
+    public static ItemGetInfo ConvertCommonDataToItemGetInfo(long resourceFlag)
+    {
+        foreach (var row in ItemTemplateByte.Instance?.Lis(string.Empty) ?? [])
+        {
+            if (row.resourcesType is >= 0 and < 63 && (1L << row.resourcesType) == resourceFlag)
+                return ConvertCommonDataToItemGetInfo(row);
+        }
+        return new ItemGetInfo { content = "0" };
+    }
+
+    /// <summary>The image atlas row of a sprite name; logged and null when missing.</summary>
+    public static ImageAtlasTemplate? GetImageAtlas(string key)
+    {
+        var row = ImageAtlasTemplateByte.Instance?.Tem(key);
+        if (row is null)
+            Log.Error("未在 ImageAtlasTemplateByte 中获取到图片 " + key + " 对应的数据");
+        return row;
+    }
+}

@@ -1,0 +1,49 @@
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using IdleGarrow.App;
+using IdleGarrow.Content;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace Garrow.Game.Tests.Content;
+
+public class LaunchControllerTests
+{
+    [Fact]
+    public void StartUpRunsBothPhasesFromTheShippedBundlesWithoutAServer()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Pack();
+        using var host = new HeadlessHost();
+        var arch = new Architecture();
+        arch.GetSystem<LaunchSystem>();
+        arch.GetSystem<AddressableSystem>();
+        var previousLoad = GameUtils.LoadAssetAtPath;
+        try
+        {
+            var go = new GameObject("ApplicationScene");
+            var controller = go.AddComponent<LaunchController>();
+            controller.Architecture = arch;
+            bool? finished = null;
+            controller.Finished += ok => finished = ok;
+            LaunchController.ConfigureContent();
+            // the fixture answers the disk check, so the machine's free space does not matter
+            LaunchServices.IsDiskEnough = static () => true;
+            AddressableHelper.requireSpace = null;
+
+            Assert.True(host.RunUntil(() => finished is not null, 2000));
+            Assert.True(finished);
+            Assert.True(controller.Succeeded);
+            Assert.Equal(1f, controller.Progress);
+            Assert.Equal("1.0.0", LaunchSystem.Instance!.ResourceVersion);
+            var block = GameUtils.LoadAssetAtPath("Config/ExcelConfig/LanguageTemplateByte", typeof(BytesAsset)) as BytesAsset;
+            Assert.Equal(new byte[] { 1, 2, 3, 4 }, block?.Bytes);
+        }
+        finally
+        {
+            GameUtils.LoadAssetAtPath = previousLoad;
+            arch.GetSystem<LaunchSystem>().Reset();
+            arch.GetSystem<AddressableSystem>().Reset();
+        }
+    }
+}

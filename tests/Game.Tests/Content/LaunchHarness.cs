@@ -1,0 +1,70 @@
+using Garrow.Engine.Hosting;
+using IdleGarrow.Content;
+using Keelwork;
+
+namespace Garrow.Game.Tests.Content;
+
+/// <summary>A headless engine, a fresh container with the launch and request systems, and a record of launch events.</summary>
+internal sealed class LaunchHarness : IDisposable
+{
+    public LaunchHarness()
+    {
+        Host = new HeadlessHost();
+        Arch = new Architecture();
+        Requests = Arch.GetSystem<AddressableSystem>();
+        Launch = Arch.GetSystem<LaunchSystem>();
+        Arch.RegisterEvent<LaunchEvents.ProgressEvent>(e => Events.Add($"{e.step} {e.progress:0.###}"));
+        Arch.RegisterEvent<LaunchEvents.SucceedEvent>(e => Events.Add($"{e.step} succeed"));
+        Arch.RegisterEvent<LaunchEvents.FailedEvent>(e =>
+        {
+            Failure = e;
+            Events.Add($"failed {e.errorCode} {e.retryable}");
+        });
+        Arch.RegisterEvent<LaunchEvents.ForceUpdateEvent>(e => Events.Add("force " + e.updateBonusText));
+        Arch.RegisterEvent<LaunchEvents.OptionalUpdateEvent>(e =>
+        {
+            Optional = e;
+            Events.Add("optional " + e.updateBonusText);
+        });
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Architecture Arch { get; }
+
+    public AddressableSystem Requests { get; }
+
+    public LaunchSystem Launch { get; }
+
+    public List<string> Events { get; } = new();
+
+    public LaunchEvents.FailedEvent? Failure { get; private set; }
+
+    public LaunchEvents.OptionalUpdateEvent? Optional { get; private set; }
+
+    public bool Has(string e) => Events.Contains(e);
+
+    /// <summary>Steps frames until the condition holds, giving worker-thread reads a moment between frames.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Host.Step();
+            if (i > 20)
+                Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public bool RunUntilEnd(LaunchEvents.Step step) =>
+        RunUntil(() => Has(step + " succeed") || Failure is not null || Events.Exists(e => e.StartsWith("force", StringComparison.Ordinal)));
+
+    public void Dispose()
+    {
+        Launch.Reset();
+        Requests.Reset();
+        Host.Dispose();
+    }
+}

@@ -1,0 +1,195 @@
+using Garrow.Engine;
+using Garrow.Game.Tests.Framework;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace Garrow.Game.Tests.Tables;
+
+public class PreloadTests
+{
+    private static CustomerUnitData Pool(params float[] weights)
+    {
+        var pool = new CustomerUnitData();
+        for (var i = 0; i < weights.Length; i++)
+            pool.AddData(new CustomerTemplate { key = "c" + i, appearWeight = weights[i] });
+        return pool;
+    }
+
+    [Theory]
+    [InlineData(0.0, "c0")]
+    [InlineData(1.0, "c0")]
+    [InlineData(1.0001, "c2")]
+    [InlineData(1.5, "c2")]
+    [InlineData(4.0, "c2")]
+    public void WeightedDrawGoesToTheFirstEntryWhoseRunningSumReachesTheDraw(double drawn, string expected)
+    {
+        var pool = Pool(1, 0, 3);
+        Assert.Equal(4f, pool._totalWeight);
+        Assert.Equal(expected, pool.GetRandomCustomerConfigByPoolId(new ScriptedRandom(drawn))!.key);
+    }
+
+    [Fact]
+    public void ZeroWeightEntryIsOnlyDrawnByZeroWhenItComesFirst()
+    {
+        var pool = Pool(0, 2);
+        Assert.Equal("c0", pool.GetRandomCustomerConfigByPoolId(new ScriptedRandom(0))!.key);
+        Assert.Equal("c1", pool.GetRandomCustomerConfigByPoolId(new ScriptedRandom(0.001))!.key);
+        Assert.Null(Pool().GetRandomCustomerConfigByPoolId(new ScriptedRandom(0)));
+    }
+
+    [Fact]
+    public void InitDataFillsTheStoreOnceFromTheShippedTables()
+    {
+        ShippedContent.LoadAll();
+        using var log = new LogCapture();
+        PreloadResourceData.InitData();
+        Assert.True(PreloadResourceData._isInit);
+        Assert.True(log.Has(LogLevel.Info, "Preload Finished"));
+        // the templates are not in the content yet: one line names them all
+        Assert.Single(log.Lines, l => l.Text.Contains("[PreloadResourceData]", StringComparison.Ordinal) && l.Level == LogLevel.Warning);
+
+        var level2 = PreloadResourceData.customerUnitDataDic["2"];
+        Assert.Equal(CustomerTemplateByte.Instance!.Data.Where(c => c.appearScene == "2").Select(c => c.key), level2.dataList.Select(c => c.key));
+        Assert.Equal(WeaponShowInfoTemplateByte.Instance!.Data.Count, PreloadResourceData.weaponInfoDic.Count);
+        Assert.Equal(TaskTemplateByte.Instance!.Data.Where(t => t.level == 1).Select(t => t.key), PreloadResourceData.levelTaskDic[1]);
+        Assert.All(PreloadResourceData.canDrawBattleWeaponConfigList, g => Assert.Equal(1, g.isDraw));
+        Assert.Equal(BattleEnemyTemplateByte.Instance!.Data.Count, PreloadResourceData.treasureEnemyUnitData.dataList.Count);
+        Assert.Equal(3, PreloadResourceData.craftLevelBouns.Count);
+
+        // a second call does nothing
+        PreloadResourceData.customerUnitDataDic.Clear();
+        PreloadResourceData.InitData();
+        Assert.Empty(PreloadResourceData.customerUnitDataDic);
+    }
+
+    [Fact]
+    public void LookupsOtherFeaturesReadAreFilled()
+    {
+        ShippedContent.LoadAll();
+        PreloadResourceData.LoadConfig();
+        Assert.All(Enumerable.Range(1, 9), r => Assert.NotEmpty(PreloadResourceData.supplyQualityIdDic[r]));
+        Assert.Equal(BattleSupplyEquipmentTemplateByte.Instance!.Data.Select(s => s.key), PreloadResourceData.supplyIdList);
+        Assert.Equal(VehicleTemplateByte.Instance!.Data.Select(v => v.key), PreloadResourceData.vehiclesIdList);
+        Assert.Equal(4, PreloadResourceData.pvpRewardDic[2][1].Count);
+        Assert.True(PreloadResourceData.consumablesDic.ContainsKey("com.idlegarrow.diamond1"));
+        Assert.True(PreloadResourceData.nonConsumablesDic.ContainsKey("st20250227subscribe"));
+        Assert.Equal(5f, PreloadResourceData.skuVipExpDic["com.idlegarrow.diamond2"]);
+        Assert.Equal([2, 4], PreloadResourceData.unlockPetEntryRarityList);
+        Assert.Equal([1, 2, 3, 4, 10], PreloadResourceData.lootCountList);
+        Assert.Equal(25, PreloadResourceData.lootCountBattleLevelDic[2]);
+        Assert.Equal(Enumerable.Range(1, 10), PreloadResourceData.qualityList);
+        Assert.Equal([10, 20, 30, 40, 50], PreloadResourceData.petUpgradeMaxLevelList);
+        Assert.Equal([0, 10, 30, 60], PreloadResourceData.petUpgradeCostList.Take(4));
+        Assert.Equal("1", PreloadResourceData.plantPointDic[1]["p1"]);
+
+        // the pet chest of type 3 is not for sale; the others draw pools and pets
+        Assert.False(PreloadResourceData.PetPoolData._dataDic.ContainsKey("10003"));
+        Assert.Equal("2", PreloadResourceData.PetPoolData.GetRandomPetPoolByChestId("10001", new ScriptedRandom(8500))!.poolId);
+        Assert.Equal("1", PreloadResourceData.PetPoolData.GetRandomPetPoolByChestId("10001", new ScriptedRandom(8000))!.poolId);
+        Assert.Equal("3", PreloadResourceData.petChestData.GetRandomPetConfigByPoolId("9999", new ScriptedRandom(0.5))!.petId);
+        Assert.Null(PreloadResourceData.petChestData.GetRandomPetConfigByPoolId("nope", new ScriptedRandom(0)));
+    }
+
+    [Fact]
+    public void TalentTablesGroupStepsAndValuesByLevel()
+    {
+        ShippedContent.LoadAll();
+        PreloadResourceData.LoadConfig();
+        var craft1 = PreloadResourceData.talentShowDataDic[1];
+        Assert.Equal(["1", "2", "3"], craft1.normalTalentShowIds);
+        Assert.Equal("1", craft1.specialTalentShowId);
+        // ability "8" takes one listed value per level; the others one value for every level
+        var eight = PreloadResourceData.talentNormalUpgradeDataDic["8"];
+        Assert.Equal(3, eight.GetMaxLevel());
+        Assert.Equal([100f, 200f, 400f], eight.upgradeValueLevelDic.OrderBy(p => p.Key).Select(p => p.Value));
+        Assert.Equal([0.05f, 0.05f], PreloadResourceData.talentNormalUpgradeDataDic["1"].upgradeValueLevelDic.Values);
+        Assert.Equal(0, PreloadResourceData.talentSpecialUpgradeDataDic["2"].GetMaxLevel());
+    }
+
+    [Fact]
+    public void MissingTableLeavesItsLookupEmptyWithoutStoppingThePreload()
+    {
+        ShippedContent.LoadAll();
+        TableCatalog.Find("Vehicle")!.Reset();
+        TableResources.TextAssetLoader = _ => null;
+        using var log = new LogCapture();
+        PreloadResourceData.LoadConfig();
+        Assert.Empty(PreloadResourceData.vehiclesIdList);
+        Assert.NotEmpty(PreloadResourceData.supplyIdList);
+        Assert.True(log.Has(LogLevel.Error, "table Vehicle is not loaded"));
+        ShippedContent.LoadAll();
+    }
+
+    [Theory]
+    [InlineData(1001, "1000", 30f, 2.5, 75.0)]
+    [InlineData(1001, "1001", 30f, 2.5, 30.0)]
+    [InlineData(1000, "1000", 30.9f, 2.5, 30.0)]
+    public void FinalCountOfIncomeSecondsUsesTheShopsProfit(int type, string id, float count, double perSecond, double expected)
+    {
+        RewardItem.FurnitureSecondProfit = () => perSecond;
+        var item = new RewardItem { type = type, id = id, count = count };
+        Assert.Equal(expected, item.GetFinalCount(), 6);
+        RewardItem.FurnitureSecondProfit = () => 0d;
+    }
+
+    [Fact]
+    public void BoxDrawPicksOnlyUnlockedSlotsAndSkipsWhenThereAreNone()
+    {
+        ShippedContent.LoadAll();
+        var unlocked = new HashSet<int> { 102 };
+        for (var i = 0; i < 5; i++)
+            Assert.Equal(102, IdleEquipmentDraw.DrawUnlocked(1, unlocked.Contains, new ScriptedRandom(i))!.slot);
+        Assert.Null(IdleEquipmentDraw.DrawUnlocked(1, _ => false, new ScriptedRandom(0)));
+        Assert.Null(IdleEquipmentDraw.DrawUnlocked(4, s => s == 201, new ScriptedRandom(0)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 99, false)]
+    [InlineData(1, 0, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(50, 49, true)]
+    [InlineData(50, 50, false)]
+    [InlineData(100, 99, true)]
+    public void PercentRollHitsBelowTheRate(int rate, int drawn, bool hit) =>
+        Assert.Equal(hit, PercentRoll.Hit(rate, new ScriptedRandom(drawn)));
+
+    [Fact]
+    public void WeaponInfoCopiesItsRowAndParsesThePointOffsets()
+    {
+        var info = new WeaponInfo(new WeaponShowInfoTemplate { key = "1", effectPointFix = "0.5,-2", hitPointFix = "bad", damage = 7, hand = 1, animationName = "gun" });
+        Assert.Equal(new System.Numerics.Vector3(0.5f, -2f, 0f), info.effectPointFix);
+        Assert.Equal(System.Numerics.Vector3.Zero, info.hitPointFix);
+        Assert.Equal((7, 1, "gun"), (info.damage, info.hand, info.animationName));
+    }
+
+    [Fact]
+    public void PrefabFieldsAreSetFromTheLoader()
+    {
+        PreloadResourceData.ResetForTests();
+        var old = PreloadResourceData.LoadAsset;
+        // a template registered under its own path stands in for the message box, so no other test's templates change
+        var template = Templates.Register("Tests/PreloadTests/MessageBox", _ => { });
+        var sprite = new object();
+        PreloadResourceData.LoadAsset = path => path switch
+        {
+            "UI/Prefab/MessageBox" => template,
+            "Entities/Weapons/000" => sprite,
+            "UI/Prefab/MessageProfitBox" => sprite, // the wrong kind for a template field counts as missing
+            _ => null,
+        };
+        using (var log = new LogCapture())
+        {
+            PreloadResourceData.LoadPrefab();
+            Assert.True(log.Has(LogLevel.Warning, (PreloadResourceData.PrefabPaths.Count - 2) + " of " + PreloadResourceData.PrefabPaths.Count));
+            Assert.True(log.Has(LogLevel.Warning, "UI/Prefab/MessageProfitBox"));
+        }
+        Assert.Same(template, PreloadResourceData.messageBoxPrefab);
+        Assert.Same(sprite, PreloadResourceData.defaultSkeletonSkinTex);
+        Assert.Null(PreloadResourceData.flyItemPrefab);
+        Assert.Null(PreloadResourceData.messageBoxProfitPrefab);
+        PreloadResourceData.LoadAsset = old;
+        PreloadResourceData.ResetForTests();
+        _ = GameUtils.GetCurrentLanguage();
+    }
+}

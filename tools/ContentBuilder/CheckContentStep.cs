@@ -1,0 +1,27 @@
+using IdleGarrow.Tables;
+
+namespace Garrow.ContentBuilder;
+
+/// <summary>
+/// Loads the blocks just built into the game's own table classes and runs the content checker over them, so a
+/// dangling id or a level gap fails the build instead of the game.
+/// </summary>
+internal sealed class CheckContentStep : IBuildStep
+{
+    public string Name => "check";
+
+    public bool Run(BuildContext context)
+    {
+        var loaded = ContentChecker.LoadBuilt(context.OutputRoot, out var config);
+        foreach (var problem in loaded)
+            context.Error(problem);
+        if (context.Errors.Count > 0 || config is null)
+            return false;
+        var problems = ContentChecker.Check(config);
+        foreach (var problem in problems)
+            context.Error("content: " + problem);
+        if (problems.Count == 0)
+            BuildContext.Info("content check passed");
+        return problems.Count == 0;
+    }
+}

@@ -33,6 +33,7 @@ internal static class Program
         }
 
         AppStorage.Configure(options.DataDir);
+        using var fileLog = new FileLog(AppStorage.PersistentDataPath);
         Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
         IGameEntry entry;
         if (options.Entry is { } name)

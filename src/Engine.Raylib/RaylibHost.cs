@@ -13,12 +13,16 @@ namespace Garrow.Engine.RaylibBackend;
 public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibRenderer renderer = new();
+    private readonly RaylibAudioBackend? audio;
     private bool focused = true;
     private bool minimised;
     private bool closed;
 
     public RaylibHost(int width = 540, int height = 960, string title = "Idle Garrow", int targetFps = 60)
     {
+        // without a display raylib's window set-up fails deep inside and takes the process down; refuse first
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+            throw new InvalidOperationException(why);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
@@ -37,6 +41,11 @@ public sealed class RaylibHost : IDisposable
         Runtime.MakeCurrent();
         Runtime.Rendering.Renderer = renderer;
         Runtime.Input.Source = new RaylibInput();
+        if (AudioDeviceReady)
+        {
+            audio = new RaylibAudioBackend();
+            Runtime.Audio.Backend = audio;
+        }
     }
 
     public EngineRuntime Runtime { get; }
@@ -99,6 +108,7 @@ public sealed class RaylibHost : IDisposable
             return;
         closed = true;
         renderer.Shutdown();
+        audio?.Shutdown();
         if (AudioDeviceReady)
             Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Garrow.Engine.Audio;
 using Garrow.Engine.Input;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Tasks;
@@ -38,6 +39,7 @@ public sealed class EngineRuntime
             Input = new InputSystem();
             Rendering = new RenderPipeline(this);
             Tasks = new TaskRunner(this);
+            Audio = new AudioSystem();
         }
         finally
         {
@@ -62,6 +64,9 @@ public sealed class EngineRuntime
 
     /// <summary>Resumable tasks, stepped after the update pass and at the end of the frame.</summary>
     public TaskRunner Tasks { get; }
+
+    /// <summary>Sound output: silent until a host with an audio device sets a backend.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }
@@ -106,6 +111,7 @@ public sealed class EngineRuntime
             Tasks.StepFrame();
             AfterUpdate?.Invoke();
             RunPass(lateUpdateList, ref lateUpdateHoles, late: true);
+            Audio.Update(unscaledDelta);
             AfterLateUpdate?.Invoke();
             Rendering.RenderFrame();
             Tasks.StepEndOfFrame();

@@ -6,7 +6,8 @@ namespace Garrow.Engine.Rendering;
 /// An orthographic 2D camera: it looks at the world (y up) from its transform's position and shows
 /// <see cref="OrthographicSize"/> world units from the centre to the top edge of the screen. Enabled cameras draw
 /// the scene's renderers in order of <see cref="Depth"/>, before any overlay (UI) is drawn.
-/// Screen points are pixels from the top-left, y down.
+/// Screen points are pixels from the top-left, y down. The camera's own rotation and scale are ignored: it always
+/// looks straight down the z axis, which is all a 2D shop floor needs.
 /// </summary>
 public class Camera : Component
 {

@@ -91,7 +91,7 @@ public sealed class Font
             var gi = f.GetGlyphIndex(codepoint);
             if (gi == 0)
                 continue;
-            glyph = Rasterize(f, gi, codepoint, pixelSize);
+            glyph = SafeRasterize(f, gi, codepoint, pixelSize);
             glyphs[key] = glyph;
             return true;
         }
@@ -113,7 +113,7 @@ public sealed class Font
         var key = ((long)pixelSize << 32) | 0xFFFFFFFFL;
         if (!glyphs.TryGetValue(key, out g))
         {
-            g = Rasterize(Primary, 0, -1, pixelSize);
+            g = SafeRasterize(Primary, 0, -1, pixelSize);
             glyphs[key] = g;
         }
         return g with { Codepoint = codepoint };
@@ -163,6 +163,21 @@ public sealed class Font
     }
 
     private static float Scale(FontFace face, int pixelSize) => (float)pixelSize / face.UnitsPerEm;
+
+    /// <summary>A glyph whose outline data is broken becomes a blank one (logged), so bad font data never stops drawing.</summary>
+    private Glyph SafeRasterize(FontFace face, int glyphIndex, int codepoint, int pixelSize)
+    {
+        try
+        {
+            return Rasterize(face, glyphIndex, codepoint, pixelSize);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
+        {
+            Log.Error($"font {face.Name}: glyph {glyphIndex} (U+{codepoint:X4}) is corrupt ({e.Message}); drawn blank");
+            var advance = face.GetAdvance(Math.Clamp(glyphIndex, 0, Math.Max(0, face.GlyphCount - 1))) * Scale(face, pixelSize);
+            return new Glyph(codepoint, pixelSize, advance, Vector2.Zero, Vector2.Zero, Rect.Zero, EnsurePage());
+        }
+    }
 
     private Glyph Rasterize(FontFace face, int glyphIndex, int codepoint, int pixelSize)
     {

@@ -96,8 +96,8 @@ public static class Png
             }
             p += 12 + len;
         }
-        if (w <= 0 || h <= 0 || w > 16384 || h > 16384)
-            throw new InvalidDataException("PNG has no usable size.");
+        if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || (long)w * h > 64L * 1024 * 1024)
+            throw new InvalidDataException($"PNG size {w}x{h} is not usable.");
         if (!sawEnd && idat.Length == 0)
             throw new InvalidDataException("PNG has no image data.");
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"Unknown PNG colour type {colorType}.") };
@@ -109,19 +109,24 @@ public static class Png
         var bitsPerPixel = channels * depth;
         var stride = (w * bitsPerPixel + 7) / 8;
         var bpp = Math.Max(1, bitsPerPixel / 8);
-        var raw = new byte[(stride + 1) * h];
+        // PERF/safety: inflate into a buffer that grows with the data actually present, so a file that claims a
+        // huge size but carries little data fails before the image is allocated
+        var expected = (long)(stride + 1) * h;
+        byte[] raw;
         idat.Position = 0;
         try
         {
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            var read = 0;
-            while (read < raw.Length)
+            using var inflated = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            while (inflated.Length < expected)
             {
-                var n = z.Read(raw, read, raw.Length - read);
+                var n = z.Read(chunk, 0, (int)Math.Min(chunk.Length, expected - inflated.Length));
                 if (n == 0)
                     throw new InvalidDataException("PNG image data is truncated.");
-                read += n;
+                inflated.Write(chunk, 0, n);
             }
+            raw = inflated.GetBuffer();
         }
         catch (InvalidDataException)
         {

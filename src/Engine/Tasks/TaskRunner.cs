@@ -238,7 +238,7 @@ public sealed class TaskRunner
                 h.WaitObject = task;
                 return true;
             default:
-                // anything else (a number, a string) waits one frame, as the engine this follows does
+                // anything else (a number, a string) waits one frame, so a stray value never stalls a task
                 h.Wait = TaskHandle.WaitKind.NextFrame;
                 return true;
         }

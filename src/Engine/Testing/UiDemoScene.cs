@@ -6,8 +6,8 @@ using Garrow.Engine.UI;
 namespace Garrow.Engine.Testing;
 
 /// <summary>
-/// A panel with one of every UI widget kind (texts, a 9-sliced panel, buttons, toggles, a slider, fills, an input
-/// field, a scrolled list, a grid and a raw image), laid out for the portrait reference resolution. Tests run it
+/// A panel with one of every UI widget kind (texts with an outline, a 9-sliced panel, buttons, toggles, a slider,
+/// fills, an input field, a scrolled list with a scrollbar, a grid and a raw image), laid out for the portrait reference resolution. Tests run it
 /// headless; the desktop can show it in the window.
 /// </summary>
 public static class UiDemoScene
@@ -38,8 +38,11 @@ public static class UiDemoScene
         var panelRt = Node(canvasRt, "Panel", new Vector2(980, 1820));
         var panel = Sliced(panelRt, rounded, Paper);
 
-        var title = Label(panelRt, "Title", "Shop of Garrow", 72, Ink, new Vector2(0, 830), new Vector2(900, 100), TextAnchor.MiddleCenter);
+        var title = Label(panelRt, "Title", "Shop of Garrow", 72, Gold, new Vector2(0, 830), new Vector2(900, 100), TextAnchor.MiddleCenter);
         title.FontStyle = FontStyle.Bold;
+        var outline = title.GameObject.AddComponent<Outline>();
+        outline.EffectColor = Ink;
+        outline.EffectDistance = new Vector2(3, 3);
 
         var richRt = Node(panelRt, "Rich", new Vector2(900, 120), new Vector2(0, 720));
         var rich = richRt.GameObject.AddComponent<RichText>();
@@ -151,6 +154,15 @@ public static class UiDemoScene
         var scroll = viewRt.GameObject.AddComponent<ScrollRect>();
         scroll.Content = contentRt;
         scroll.Horizontal = false;
+        var listBarRt = Node(panelRt, "ListBar", new Vector2(16, 540), new Vector2(450, -260));
+        Sliced(listBarRt, rounded, new Color(0.8f, 0.78f, 0.72f, 1));
+        var barArea = Stretch(Node(listBarRt, "Sliding Area"));
+        var barHandle = Stretch(Node(barArea, "Handle"));
+        var barHandleImg = Sliced(barHandle, rounded, Ink);
+        var scrollbar = listBarRt.GameObject.AddComponent<Scrollbar>();
+        scrollbar.HandleRect = barHandle;
+        scrollbar.TargetGraphic = barHandleImg;
+        scroll.VerticalScrollbar = scrollbar;
 
         // badges in a grid
         var gridRt = Node(panelRt, "Badges", new Vector2(600, 200), new Vector2(-130, -700));

@@ -1,8 +1,5 @@
 namespace Garrow.Engine.Tweening;
 
-/// <summary>One key of an <see cref="AnimationCurve"/>: a time, a value and the slopes on either side.</summary>
-public readonly record struct Keyframe(float Time, float Value, float InTangent = 0, float OutTangent = 0);
-
 /// <summary>
 /// A curve through keyframes with cubic Hermite segments, used as a custom easing (time and value both from 0 to 1)
 /// and by authored data. Outside the keys the curve holds the first or last value.

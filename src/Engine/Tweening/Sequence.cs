@@ -2,7 +2,7 @@ namespace Garrow.Engine.Tweening;
 
 /// <summary>
 /// Tweens and callbacks placed on one timeline. <see cref="Append(Tween)"/> adds after everything so far,
-/// <see cref="Join"/> plays alongside the last appended tween, <see cref="AppendInterval"/> waits.
+/// <see cref="Join"/> plays alongside the tween, interval or callback added last, <see cref="AppendInterval"/> waits.
 /// The sequence drives its tweens itself; they leave the tween engine's own list.
 /// </summary>
 public sealed class Sequence : Tween
@@ -37,6 +37,7 @@ public sealed class Sequence : Tween
 
     public Sequence AppendInterval(float seconds)
     {
+        lastAppendStart = Duration; // a later Join starts with the interval
         Duration += MathF.Max(0, seconds);
         return this;
     }
@@ -55,6 +56,7 @@ public sealed class Sequence : Tween
 
     public Sequence InsertCallback(float at, Action callback)
     {
+        lastAppendStart = at;
         items.Add(new Item(at, null, callback));
         Duration = MathF.Max(Duration, at);
         return this;

@@ -116,6 +116,9 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     /// <summary>Graphics drawn in the last frame, in draw order (nested inline canvases included).</summary>
     internal List<Graphic> DrawnGraphics { get; } = new();
 
+    /// <summary>Runs the UI update now (layout and mesh rebuilds), for code that must measure before the frame ends.</summary>
+    public static void ForceUpdateCanvases() => CanvasUpdateRegistry.Instance.PerformUpdate();
+
     /// <summary>Screen pixels (y down) of a world point on this canvas.</summary>
     public Vector2 WorldToScreenPoint(Vector3 world)
     {
@@ -300,11 +303,13 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             list.AddTriangles(g.MainTexture, g.ScreenVertices.AsSpan(0, g.ScreenVertexCount), g.Mesh.Indices);
             return;
         }
+        // rare (texts over two atlas pages or with inline sprites): each part brings the whole vertex array along
         var indices = g.Mesh.Indices;
+        var all = g.ScreenVertices.AsSpan(0, g.ScreenVertexCount);
         for (var i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
-            list.AddTriangles(p.Texture, g.ScreenVertices.AsSpan(p.VertexStart, p.VertexCount), indices.Slice(p.IndexStart, p.IndexCount));
+            list.AddTriangles(p.Texture, all, indices.Slice(p.IndexStart, p.IndexCount));
         }
     }
 

@@ -74,6 +74,7 @@ public sealed class CanvasUpdateRegistry
         performing = true;
         try
         {
+            Text.RefreshIfFontsChanged();
             // root canvases follow the screen size first, so layout sees this frame's size
             for (var i = 0; i < canvases.Count; i++)
             {

@@ -191,6 +191,14 @@ public abstract class Graphic : UIBehaviour
             return false;
         if (ScreenClip is { } clip && !clip.Contains(screenPoint))
             return false;
+        return PassesFiltersAndGroups(screenPoint, eventCanvas);
+    }
+
+    // filters on this object and its parents may refuse the hit; a group that lets hits through does too, up to a
+    // group that ignores its parents or a canvas that sorts on its own
+    private bool PassesFiltersAndGroups(Vector2 screenPoint, Canvas eventCanvas)
+    {
+        var checkGroups = true;
         for (var t = (Transform?)Transform; t is not null; t = t.Parent)
         {
             var components = t.GameObject.Components;
@@ -199,18 +207,17 @@ public abstract class Graphic : UIBehaviour
                 var c = components[i];
                 if (c is ICanvasRaycastFilter filter && c.IsActiveAndEnabled && !filter.IsRaycastLocationValid(screenPoint, eventCanvas))
                     return false;
-                if (c is CanvasGroup { IsActiveAndEnabled: true } group)
+                if (checkGroups && c is CanvasGroup { IsActiveAndEnabled: true } group)
                 {
                     if (!group.BlocksRaycasts)
                         return false;
                     if (group.IgnoreParentGroups)
-                        goto groupsDone;
+                        checkGroups = false;
                 }
             }
             if (t.GameObject.GetComponent<Canvas>() is { OverrideSorting: true })
                 break;
         }
-    groupsDone:
         return true;
     }
 

@@ -94,7 +94,11 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
         var s = ActiveSprite;
         if (s is null)
         {
-            base.OnPopulateMesh(vh);
+            // no sprite: a plain quad, still cut by the fill (a bar or dial drawn in the image's colour)
+            if (type == ImageType.Filled)
+                GenerateFilled(vh, null);
+            else
+                base.OnPopulateMesh(vh);
             return;
         }
         switch (type)
@@ -118,10 +122,10 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
     }
 
     /// <summary>The drawing rect, shrunk to the sprite's aspect when <see cref="PreserveAspect"/> is on.</summary>
-    private Rect GetDrawingRect(Sprite s)
+    private Rect GetDrawingRect(Sprite? s)
     {
         var r = GetPixelAdjustedRect();
-        if (!preserveAspect || s.Rect.Height <= 0 || r.Height <= 0)
+        if (s is null || !preserveAspect || s.Rect.Height <= 0 || r.Height <= 0)
             return r;
         var spriteRatio = s.Rect.Width / s.Rect.Height;
         var rectRatio = r.Width / r.Height;
@@ -235,12 +239,12 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
         }
     }
 
-    private void GenerateFilled(VertexHelper vh, Sprite s)
+    private void GenerateFilled(VertexHelper vh, Sprite? s)
     {
         if (fillAmount <= 0.001f)
             return;
         var r = GetDrawingRect(s);
-        var uv = SpriteUtility.GetOuterUV(s);
+        var uv = s is null ? new Vector4(0, 0, 1, 1) : SpriteUtility.GetOuterUV(s);
         var color = (Color32)Color;
         switch (fillMethod)
         {

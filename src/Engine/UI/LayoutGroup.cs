@@ -157,12 +157,14 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         var rt = RectTransform;
         if (rt is null)
             return 0;
-        var hash = rt.ChildCount;
+        var hash = new HashCode();
+        hash.Add(rt.ChildCount);
         for (var i = 0; i < rt.ChildCount; i++)
         {
             var c = rt.GetChild(i);
-            hash = hash * 31 + (c.GameObject.ActiveSelf ? 1 : 2) + c.GameObject.GetHashCode() % 7;
+            hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c));
+            hash.Add(c.GameObject.ActiveSelf);
         }
-        return hash;
+        return hash.ToHashCode();
     }
 }

@@ -47,7 +47,7 @@ public sealed class RectTransform : Transform
     public Vector2 AnchoredPosition
     {
         get { SyncFromLocal(); return anchoredPosition; }
-        set { SyncFromLocal(); if (anchoredPosition != value) { anchoredPosition = value; Changed(); } }
+        set { SyncFromLocal(); if (anchoredPosition != value) { anchoredPosition = value; Moved(); } }
     }
 
     /// <summary>The rect's size minus the span between its anchors.</summary>
@@ -175,6 +175,13 @@ public sealed class RectTransform : Transform
             MarkDirty();
     }
 
+    // a move keeps the rect's size and its own-space rect, so neither its mesh nor its children's places change
+    private void Moved()
+    {
+        WriteLocal();
+        RectVersion++;
+    }
+
     private void Changed()
     {
         WriteLocal();
@@ -199,8 +206,9 @@ public sealed class RectTransform : Transform
         SyncFromLocal();
         WriteLocal();
         RectVersion++;
-        if (anchorMin != anchorMax)
-            NotifyDimensions();
+        if (anchorMin == anchorMax)
+            return; // same size: only this rect moved; its own rect, and so its children, stay as they are
+        NotifyDimensions();
         PropagateToChildren();
     }
 

@@ -36,4 +36,34 @@ public static class SpriteUtility
     /// <summary>Makes a sprite from part of a texture (the rect in pixels, y from the top).</summary>
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "") =>
         new(texture, rect, pivot, pixelsPerUnit, border, name);
+
+    /// <summary>
+    /// The sprite's mesh in its own units (sprite pixels / pixels per unit, origin at the pivot): our sprites are
+    /// always their full rectangle, so four corners (bottom left, top left, top right, bottom right) and two triangles.
+    /// </summary>
+    public static Vector2[] GetVertices(Sprite sprite)
+    {
+        var size = sprite.WorldSize;
+        var min = -sprite.Pivot * size;
+        var max = min + size;
+        return [min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y)];
+    }
+
+    /// <summary>Texture coordinates of <see cref="GetVertices"/> (y-up).</summary>
+    public static Vector2[] GetUVs(Sprite sprite)
+    {
+        var uv = GetOuterUV(sprite);
+        return [new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y)];
+    }
+
+    /// <summary>Triangles of <see cref="GetVertices"/>.</summary>
+    public static ushort[] GetTriangles(Sprite sprite) => [0, 1, 2, 2, 3, 0];
+
+    /// <summary>Centre and half size of the sprite's bounds in its own units.</summary>
+    public static (Vector2 Center, Vector2 Extents) GetBounds(Sprite sprite)
+    {
+        var size = sprite.WorldSize;
+        var min = -sprite.Pivot * size;
+        return (min + size / 2, size / 2);
+    }
 }

@@ -2,12 +2,12 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.UI;
 
-/// <summary>One part of a mesh drawn with its own texture (text glyphs on another atlas page, inline sprites).</summary>
-public readonly record struct UISubmesh(Texture? Texture, int VertexStart, int VertexCount, int IndexStart, int IndexCount);
+/// <summary>A range of a mesh's triangles drawn with its own texture (text glyphs on another atlas page, inline sprites).</summary>
+public readonly record struct UISubmesh(Texture? Texture, int IndexStart, int IndexCount);
 
 /// <summary>
-/// A graphic's built mesh in its local space, kept between rebuilds. A mesh with submeshes draws each with its own
-/// texture; their indices count from the submesh's first vertex.
+/// A graphic's built mesh in its local space, kept between rebuilds. A mesh with submeshes draws each index range with
+/// its own texture (indices always count from the mesh's first vertex).
 /// </summary>
 public sealed class UIMesh
 {

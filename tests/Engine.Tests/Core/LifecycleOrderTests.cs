@@ -54,6 +54,27 @@ public class LifecycleOrderTests
     }
 
     [Fact]
+    public void AnInstantiatedCopyWakesParentFirstAfterItIsWholeAndStartsOnTheNextFrame()
+    {
+        using var host = new HeadlessHost();
+        var original = new GameObject("p");
+        original.SetActive(false); // a template-like original that never wakes
+        original.AddComponent<Probe>();
+        var child = new GameObject("c");
+        child.Transform.SetParent(original.Transform);
+        child.AddComponent<Probe>();
+        Assert.Empty(Probe.Journal);
+
+        var copy = EngineObject.Instantiate(original);
+        Assert.Empty(Probe.Journal); // the copy is inactive like its original
+        copy.SetActive(true);
+        Assert.Equal(["p:awake", "p:enable", "c:awake", "c:enable"], Probe.Journal);
+        Probe.Journal.Clear();
+        host.Step();
+        Assert.Equal(["p:start", "c:start", "p:update", "c:update", "p:late", "c:late"], Probe.Journal);
+    }
+
+    [Fact]
     public void DestroyDuringUpdateWaitsForTheEndOfTheFrameAndDestroyImmediateDoesNot()
     {
         using var host = new HeadlessHost();

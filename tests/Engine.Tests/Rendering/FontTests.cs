@@ -104,6 +104,57 @@ public class FontTests
     }
 
     [Fact]
+    public void ACorruptGlyphIsDrawnBlankAndLoggedWithoutStoppingTheText()
+    {
+        var bytes = File.ReadAllBytes(RepoPaths.Content("fonts/DejaVuSans.ttf"));
+        var face = new FontFace(bytes);
+        var glyphIndex = face.GetGlyphIndex('A');
+        // the glyph's outline starts 12 bytes before the end of the file and claims to run on past it
+        var loca = FindTable(bytes, "loca");
+        var glyf = FindTable(bytes, "glyf");
+        var isLong = System.Buffers.Binary.BinaryPrimitives.ReadInt16BigEndian(bytes.AsSpan(FindTable(bytes, "head") + 50)) != 0;
+        var start = (bytes.Length - glyf - 12) & ~3;
+        // a simple glyph header with one contour whose data lies past the end of the file
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16BigEndian(bytes.AsSpan(glyf + start), 1);
+        if (isLong)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(loca + glyphIndex * 4), start);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(loca + glyphIndex * 4 + 4), start + 400);
+        }
+        else
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(loca + glyphIndex * 2), (ushort)(start / 2));
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(loca + glyphIndex * 2 + 2), (ushort)(start / 2 + 200));
+        }
+        var font = new Font([new FontFace(bytes)]);
+        var errors = new List<string>();
+        using (Log.AddSink((level, line) =>
+        {
+            if (level == LogLevel.Error)
+                errors.Add(line);
+        }))
+        {
+            var width = font.MeasureWidth("AxA", 20);
+            Assert.True(width > 0);
+        }
+        Assert.False(font.GetGlyph('A', 20).HasBitmap);
+        Assert.True(font.GetGlyph('x', 20).HasBitmap);
+        Assert.Single(errors);
+    }
+
+    private static int FindTable(byte[] font, string tag)
+    {
+        var count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var i = 0; i < count; i++)
+        {
+            var rec = 12 + i * 16;
+            if (System.Text.Encoding.ASCII.GetString(font, rec, 4) == tag)
+                return (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(rec + 8));
+        }
+        throw new InvalidOperationException(tag);
+    }
+
+    [Fact]
     public void DrawingTextGivesReadableInkInAHeadlessScreenshot()
     {
         var font = GameFont();

@@ -79,13 +79,21 @@ public class PngTests
         Assert.Throws<InvalidDataException>(() => Png.Decode(broken));
     }
 
+    [Fact]
+    public void AFileClaimingAHugeImageWithLittleDataIsRefused()
+    {
+        var png = BuildPng(16000, 4000, 8, 6, [0, 1, 2, 3], null);
+        Assert.Throws<InvalidDataException>(() => Png.Decode(png));
+        Assert.Throws<InvalidDataException>(() => Png.Decode(BuildPng(16384, 16384, 8, 6, [0], null)));
+    }
+
     private static byte[] BuildPng(int w, int h, int depth, int colorType, byte[] raw, byte[]? palette)
     {
         using var ms = new MemoryStream();
         ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var ihdr = new byte[13];
-        ihdr[3] = (byte)w;
-        ihdr[7] = (byte)h;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
         ihdr[8] = (byte)depth;
         ihdr[9] = (byte)colorType;
         Chunk(ms, "IHDR", ihdr);

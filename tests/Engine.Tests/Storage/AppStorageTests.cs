@@ -9,6 +9,7 @@ public sealed class AppStorageTests : IDisposable
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(AppStorage.DataDirVariable, null);
+        Environment.SetEnvironmentVariable(AppStorage.AppDirVariable, null);
         AppStorage.Reset();
         Preferences.Reset();
         Directory.Delete(dir, recursive: true);
@@ -35,6 +36,23 @@ public sealed class AppStorageTests : IDisposable
         Preferences.SetInt("x", 3);
         Preferences.Save();
         Assert.True(File.Exists(Path.Combine(fromArgs, Preferences.FileName)));
+    }
+
+    [Fact]
+    public void ShippedFilesComeFromTheAppPackageBeforeTheAuthoredContent()
+    {
+        AppStorage.Reset();
+        Assert.EndsWith(Path.Combine("content", "build"), AppStorage.AppPackagePath, StringComparison.Ordinal);
+
+        var package = Path.Combine(dir, "package");
+        Directory.CreateDirectory(Path.Combine(package, "fonts"));
+        File.WriteAllText(Path.Combine(package, "fonts", "DejaVuSans.ttf"), "shipped copy");
+        Environment.SetEnvironmentVariable(AppStorage.AppDirVariable, package);
+        AppStorage.Reset();
+        Assert.Equal(package, AppStorage.AppPackagePath);
+        Assert.Equal(Path.Combine(package, "fonts", "DejaVuSans.ttf"), AppStorage.FindContentFile("fonts/DejaVuSans.ttf"));
+        // what the package lacks still comes from the authored content
+        Assert.Equal(Path.Combine(RepoPaths.Root, "content", "fonts", "DroidSansFallbackFull.ttf"), AppStorage.FindContentFile("fonts/DroidSansFallbackFull.ttf"));
     }
 
     [Fact]

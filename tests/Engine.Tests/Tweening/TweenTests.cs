@@ -211,4 +211,27 @@ public class TweenTests
         host.RunFrames(2);
         Assert.Equal(new Vector3(10, 0, 0), go.Transform.Position);
     }
+
+    [Fact]
+    public void JoinAfterAnIntervalStartsWithTheIntervalAndLoopedSequencesReplay()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.25);
+        float a = 0, b = 0;
+        var rounds = 0;
+        var seq = Tweens.Sequence()
+            .Append(Tweens.To(() => a, v => a = v, 1, 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.5f)
+            .Join(Tweens.To(() => b, v => b = v, 1, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => rounds++)
+            .SetLoops(2);
+        Assert.Equal(1f, seq.Duration, 3);
+        host.RunFrames(3); // 0.75 s: the joined tween is halfway
+        Assert.Equal(0.5f, b, 3);
+        host.RunFrames(2); // 1.25 s: second round, a restarted from 0
+        Assert.Equal(0.5f, a, 3);
+        Assert.Equal(1, rounds);
+        host.RunFrames(4);
+        Assert.Equal(2, rounds);
+        Assert.False(seq.IsActive);
+    }
 }

@@ -88,6 +88,18 @@ public class ImageMeshTests
         Assert.Equal((x1 + 50) / 100, v[2].Uv0.X, 5);
     }
 
+    [Fact]
+    public void AFilledImageWithoutASpriteIsStillCut()
+    {
+        using var host = new HeadlessHost();
+        var img = NewImage(new Vector2(100, 60));
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Horizontal;
+        img.FillAmount = 0.6f;
+        img.Rebuild(CanvasUpdate.PreRender);
+        Assert.Equal(10f, img.Mesh.Vertices[2].Position.X, 3);
+    }
+
     [Theory]
     [InlineData(FillMethod.Radial360, 0, 0.25f, 0.25f)]
     [InlineData(FillMethod.Radial360, 0, 0.5f, 0.5f)]
@@ -152,6 +164,25 @@ public class ImageMeshTests
 
         img.SetNativeSize();
         Assert.Equal(new Vector2(40, 20), img.RectTransform!.Rect.Size);
+    }
+
+    [Fact]
+    public void ShadowAddsAMovedTintedCopyBehindTheImage()
+    {
+        using var host = new HeadlessHost();
+        var img = NewImage(new Vector2(100, 60));
+        img.Color = Garrow.Engine.Rendering.Color.White;
+        var shadow = img.GameObject.AddComponent<Shadow>();
+        shadow.EffectDistance = new Vector2(4, -4);
+        img.Rebuild(CanvasUpdate.PreRender);
+
+        var v = img.Mesh.Vertices;
+        Assert.Equal(8, v.Length);
+        Assert.Equal(new Vector3(-46, -34, 0), v[0].Position);
+        Assert.Equal(new Garrow.Engine.Rendering.Color32(0, 0, 0, 128), v[0].Color);
+        Assert.Equal(new Vector3(-50, -30, 0), v[4].Position);
+        Assert.Equal(12, img.Mesh.IndexCount);
+        Assert.Equal(4, img.Mesh.Indices[6]);
     }
 
     private static float MeshArea(Graphic g)

@@ -151,4 +151,53 @@ public class ScrollViewTests
         es.RaycastAll(new PointerEventData(es) { Position = new Vector2(420, 330) }, results); // where "hidden" would be
         Assert.DoesNotContain(results, r => r.GameObject == hidden.GameObject);
     }
+
+    [Fact]
+    public void HorizontalListsMapTheirNormalisedPositionFromTheLeft()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var view = UiFixture.Child(canvas.Transform, "view", new Vector2(200, 100));
+        view.GameObject.AddComponent<RectMask2D>();
+        var content = UiFixture.Child(view, "content", new Vector2(1000, 0));
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 0.5f);
+        content.AnchoredPosition = Vector2.Zero;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Vertical = false;
+        host.Step();
+
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        scroll.HorizontalNormalizedPosition = 1;
+        Assert.Equal(-800f, content.AnchoredPosition.X, 2);
+        scroll.NormalizedPosition = new Vector2(0.5f, 0.3f); // the vertical half is ignored: it cannot scroll
+        Assert.Equal(-400f, content.AnchoredPosition.X, 2);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void AScrollbarShowsAndSetsThePosition()
+    {
+        var (host, scroll, content) = Setup(MovementType.Clamped);
+        using var _ = host;
+        var barRt = UiFixture.Child(scroll.Transform, "bar", new Vector2(20, 200), new Vector2(110, 0));
+        var area = UiFixture.Child(barRt, "area", Vector2.Zero);
+        area.StretchToParent();
+        var handle = UiFixture.Child(area, "handle", Vector2.Zero);
+        var bar = barRt.GameObject.AddComponent<Scrollbar>();
+        bar.HandleRect = handle;
+        scroll.VerticalScrollbar = bar;
+        host.Step();
+        Assert.Equal(0.2f, bar.Size, 3); // 200 of 1000 visible
+        Assert.Equal(1f, bar.Value, 3);
+        Assert.Equal(160f, handle.LocalPosition.Y + handle.Rect.YMin - area.Rect.YMin, 1); // the handle sits at the top
+
+        bar.Value = 0;
+        Assert.Equal(800f, content.AnchoredPosition.Y, 2);
+        scroll.VerticalNormalizedPosition = 0.5f;
+        host.Step();
+        Assert.Equal(0.5f, bar.Value, 3);
+    }
 }

@@ -127,4 +127,46 @@ public class TextTests
         Assert.Equal(2, t.Mesh.Submeshes.Count);
         Assert.Contains(host.Renderer.LastCommands, c => c.Texture is Texture2D { Name: "plain" });
     }
+
+    [Fact]
+    public void ALanguageWithItsOwnFontRedrawsTexts()
+    {
+        using var host = new HeadlessHost();
+        var t = NewText("Shop", new Vector2(300, 60));
+        host.Step();
+        var before = t.MainTexture;
+        var cjkOnly = UIFonts.LoadChain(["fonts/DroidSansFallbackFull.ttf"], "cjk")!;
+        try
+        {
+            UIFonts.SetFont("zh", cjkOnly);
+            UIFonts.SetLanguage("zh");
+            host.Step();
+            Assert.Same(cjkOnly, t.ActiveFont);
+            Assert.NotSame(before, t.MainTexture); // glyphs now come from the other font's atlas
+        }
+        finally
+        {
+            UIFonts.SetLanguage("en");
+        }
+    }
+
+    [Fact]
+    public void OutlineDrawsFourCopiesBehindEveryPartOfAText()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var t = UiFixture.Add<RichText>(canvas.Transform, "rich", new Vector2(400, 60));
+        t.InlineSprites = [UiFixture.PlainSprite(20, 20)];
+        t.Value = "ab <sprite=0>";
+        host.Step();
+        var plainVertices = t.Mesh.VertexCount;
+        var outline = t.GameObject.AddComponent<Outline>();
+        outline.EffectColor = Color.Black;
+        host.Step();
+
+        Assert.Equal(plainVertices * 5, t.Mesh.VertexCount);
+        Assert.Equal(2 * 5, t.Mesh.Submeshes.Count);
+        Assert.Equal(new Color32(0, 0, 0, 255), t.Mesh.Vertices[0].Color); // copies come first, so they draw behind
+        Assert.Equal(t.Mesh.IndexCount, t.Mesh.Submeshes.Sum(p => p.IndexCount));
+    }
 }

@@ -26,9 +26,12 @@ public class UiDemoSceneTests
         var middle = shot.GetPixel(width / 2, height / 2 - height / 5);
         var edge = shot.GetPixel(2, 2);
         Assert.NotEqual(middle, edge);
-        // text was drawn: the title row holds dark ink pixels on the light panel
-        var titleRow = (int)(height * (960 - 830 * 0.5f * 960 / 960) / 1920f * 0 + height * (1 - (960 + 830) / 1920f));
+        // text was drawn: the title row (830 units above the centre of 1920) holds its dark outline on the light panel
+        var titleRow = (int)(height * (1 - (960 + 830) / 1920f));
         Assert.True(CountDark(shot, titleRow - height / 60, titleRow + height / 60) > width / 20, "no title ink");
+        // the list's rows were drawn as well (text in the clipped viewport)
+        var listRow = (int)(height * (1 - (960 - 260) / 1920f));
+        Assert.True(CountDark(shot, listRow - height / 30, listRow + height / 30) > width / 40, "no list text");
     }
 
     [Fact]
@@ -45,6 +48,14 @@ public class UiDemoSceneTests
         demo.CoinsLabel.Value = "42 coins";
         host.Step();
         Assert.Equal(2, registry.LastGraphicRebuildCount);
+
+        // moving a whole panel (a toast sliding in) rebuilds no mesh: only the cached screen vertices follow
+        var panel = demo.Panel.RectTransform!;
+        panel.AnchoredPosition += new System.Numerics.Vector2(0, 100);
+        host.Step();
+        Assert.Equal(0, registry.LastGraphicRebuildCount);
+        var moved = host.Renderer.LastVertices.ToArray();
+        Assert.Contains(moved, v => v.Position.Y < 0); // the panel's top went 25 pixels above the screen
     }
 
     [Fact]

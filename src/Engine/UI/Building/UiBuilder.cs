@@ -229,24 +229,31 @@ public sealed class UiBuilder
 
     // --- layout
 
-    public UiBuilder VerticalLayout(float spacing = 0, RectOffset? padding = null, TextAnchor alignment = TextAnchor.UpperCenter, bool controlWidth = true)
+    /// <summary>
+    /// Lays the children out top to bottom. With <paramref name="controlChildSizes"/> (the default) each child gets its
+    /// layout size (a <see cref="LayoutSize"/>, a text's or an image's preferred size) and the full width.
+    /// </summary>
+    public UiBuilder VerticalLayout(float spacing = 0, RectOffset? padding = null, TextAnchor alignment = TextAnchor.UpperCenter, bool controlChildSizes = true)
     {
         var g = GameObject.AddComponent<VerticalLayoutGroup>();
         g.Spacing = spacing;
         g.Padding = padding ?? new RectOffset();
         g.ChildAlignment = alignment;
-        g.ChildControlWidth = controlWidth;
+        g.ChildControlWidth = controlChildSizes;
+        g.ChildControlHeight = controlChildSizes;
         g.ChildForceExpandHeight = false;
         return this;
     }
 
-    public UiBuilder HorizontalLayout(float spacing = 0, RectOffset? padding = null, TextAnchor alignment = TextAnchor.MiddleLeft, bool controlHeight = true)
+    /// <summary>Lays the children out left to right (see <see cref="VerticalLayout"/> for the sizes).</summary>
+    public UiBuilder HorizontalLayout(float spacing = 0, RectOffset? padding = null, TextAnchor alignment = TextAnchor.MiddleLeft, bool controlChildSizes = true)
     {
         var g = GameObject.AddComponent<HorizontalLayoutGroup>();
         g.Spacing = spacing;
         g.Padding = padding ?? new RectOffset();
         g.ChildAlignment = alignment;
-        g.ChildControlHeight = controlHeight;
+        g.ChildControlWidth = controlChildSizes;
+        g.ChildControlHeight = controlChildSizes;
         g.ChildForceExpandWidth = false;
         return this;
     }

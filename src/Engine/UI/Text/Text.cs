@@ -16,6 +16,8 @@ public class Text : MaskableGraphic, ILayoutElement
     private static readonly List<Quad> Quads = new();
     private static readonly List<Texture?> QuadTextures = new();
     private static bool reportedNoFont;
+    private static readonly List<Text> EnabledTexts = new();
+    private static int seenFontsVersion;
 
     private string text = string.Empty;
     private Font? font;
@@ -113,6 +115,8 @@ public class Text : MaskableGraphic, ILayoutElement
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         mainTexture = null;
+        populatedIndexCount = 0;
+        PartTextures.Clear();
         LineCount = 0;
         var f = ActiveFont;
         if (f is null)
@@ -190,19 +194,26 @@ public class Text : MaskableGraphic, ILayoutElement
     protected override void UpdateGeometry()
     {
         base.UpdateGeometry();
-        // texts with several textures draw in parts; the helper knows nothing of them, so the table is set here
-        Mesh.SetSubmeshes(CollectSubmeshes());
+        // texts with several textures draw in parts; the helper knows nothing of them, so the table is set here.
+        // Effects (shadow, outline) repeat the whole mesh in blocks, and each block repeats the parts.
+        if (PartTextures.Count <= 1 || populatedIndexCount == 0)
+            return;
+        var blocks = Mesh.IndexCount / populatedIndexCount;
+        if (blocks * populatedIndexCount != Mesh.IndexCount)
+            blocks = 1;
+        Blocks.Clear();
+        for (var b = 0; b < blocks; b++)
+        {
+            foreach (var p in Parts)
+                Blocks.Add(p with { IndexStart = p.IndexStart + b * populatedIndexCount });
+        }
+        Mesh.SetSubmeshes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Blocks));
     }
 
     private static readonly List<UISubmesh> Parts = new();
+    private static readonly List<UISubmesh> Blocks = new();
     private static readonly List<Texture?> PartTextures = new();
-
-    private ReadOnlySpan<UISubmesh> CollectSubmeshes()
-    {
-        if (PartTextures.Count <= 1)
-            return ReadOnlySpan<UISubmesh>.Empty;
-        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Parts);
-    }
+    private int populatedIndexCount;
 
     private void EmitQuads(VertexHelper vh)
     {
@@ -214,19 +225,16 @@ public class Text : MaskableGraphic, ILayoutElement
                 PartTextures.Add(QuadTextures[i]);
         }
         mainTexture = PartTextures.Count > 0 ? PartTextures[0] : null;
-        var vertexStart = vh.CurrentVertCount;
         var indexStart = vh.CurrentIndexCount;
         foreach (var tex in PartTextures)
         {
-            var partVertexStart = vh.CurrentVertCount;
             var partIndexStart = vh.CurrentIndexCount;
             for (var i = 0; i < Quads.Count; i++)
             {
                 if (!ReferenceEquals(QuadTextures[i], tex))
                     continue;
                 var q = Quads[i];
-                // indices count from the part's first vertex so each part can be drawn on its own
-                var baseIndex = PartTextures.Count > 1 ? vh.CurrentVertCount - partVertexStart : vh.CurrentVertCount - vertexStart;
+                var baseIndex = vh.CurrentVertCount;
                 vh.AddVert(new Vector3(q.BottomLeft, 0), q.Color, new Vector4(q.UvMin.X, q.UvMin.Y, 0, 0));
                 vh.AddVert(new Vector3(q.TopLeft, 0), q.Color, new Vector4(q.UvMin.X, q.UvMax.Y, 0, 0));
                 vh.AddVert(new Vector3(q.TopRight, 0), q.Color, new Vector4(q.UvMax.X, q.UvMax.Y, 0, 0));
@@ -234,9 +242,9 @@ public class Text : MaskableGraphic, ILayoutElement
                 vh.AddTriangle(baseIndex, baseIndex + 1, baseIndex + 2);
                 vh.AddTriangle(baseIndex + 2, baseIndex + 3, baseIndex);
             }
-            Parts.Add(new UISubmesh(tex, partVertexStart - vertexStart, vh.CurrentVertCount - partVertexStart,
-                partIndexStart - indexStart, vh.CurrentIndexCount - partIndexStart));
+            Parts.Add(new UISubmesh(tex, partIndexStart - indexStart, vh.CurrentIndexCount - partIndexStart));
         }
+        populatedIndexCount = vh.CurrentIndexCount - indexStart;
         Quads.Clear();
         QuadTextures.Clear();
     }
@@ -439,6 +447,40 @@ public class Text : MaskableGraphic, ILayoutElement
         foreach (var l in Lines)
             w = MathF.Max(w, l.Width);
         return new Vector2(w, h);
+    }
+
+    protected internal override void OnEnable()
+    {
+        EnabledTexts.Add(this);
+        base.OnEnable();
+    }
+
+    protected internal override void OnDisable()
+    {
+        EnabledTexts.Remove(this);
+        base.OnDisable();
+    }
+
+    /// <summary>
+    /// Marks every enabled text dirty when the fonts or the language changed since the last call (the UI update
+    /// calls it once per frame), so a language switch redraws texts in the new font.
+    /// </summary>
+    internal static void RefreshIfFontsChanged()
+    {
+        if (seenFontsVersion == UIFonts.Version)
+            return;
+        seenFontsVersion = UIFonts.Version;
+        for (var i = EnabledTexts.Count - 1; i >= 0; i--)
+        {
+            var t = EnabledTexts[i];
+            if (t.IsDestroyed)
+            {
+                EnabledTexts.RemoveAt(i);
+                continue;
+            }
+            t.SetVerticesDirty();
+            t.SetLayoutDirty();
+        }
     }
 
     /// <summary>Rebuilds when the canvas scale changed since the last build (glyphs are rasterised per screen size).</summary>

@@ -50,6 +50,51 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         set { viewport = value; SetDirty(); }
     }
 
+    private Scrollbar? verticalScrollbar;
+    private Scrollbar? horizontalScrollbar;
+
+    /// <summary>A bar that shows and sets the vertical position.</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => verticalScrollbar;
+        set
+        {
+            verticalScrollbar?.OnValueChanged.RemoveListener(SetVerticalFromBar);
+            verticalScrollbar = value;
+            verticalScrollbar?.OnValueChanged.AddListener(SetVerticalFromBar);
+        }
+    }
+
+    /// <summary>A bar that shows and sets the horizontal position.</summary>
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => horizontalScrollbar;
+        set
+        {
+            horizontalScrollbar?.OnValueChanged.RemoveListener(SetHorizontalFromBar);
+            horizontalScrollbar = value;
+            horizontalScrollbar?.OnValueChanged.AddListener(SetHorizontalFromBar);
+        }
+    }
+
+    private void SetVerticalFromBar(float v) => SetNormalizedPosition(v, 1);
+
+    private void SetHorizontalFromBar(float v) => SetNormalizedPosition(v, 0);
+
+    private void UpdateScrollbars()
+    {
+        if (verticalScrollbar is { } vb)
+        {
+            vb.Size = contentBounds.Size.Y > 0 ? Math.Clamp(viewBounds.Size.Y / contentBounds.Size.Y, 0, 1) : 1;
+            vb.SetValueWithoutNotify(VerticalNormalizedPosition);
+        }
+        if (horizontalScrollbar is { } hb)
+        {
+            hb.Size = contentBounds.Size.X > 0 ? Math.Clamp(viewBounds.Size.X / contentBounds.Size.X, 0, 1) : 1;
+            hb.SetValueWithoutNotify(HorizontalNormalizedPosition);
+        }
+    }
+
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
     public MovementType MovementType { get; set; } = MovementType.Elastic;
@@ -291,6 +336,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         }
         if (!hasPrev || viewBounds != prevViewBounds || contentBounds != prevContentBounds || content.AnchoredPosition != prevPosition)
         {
+            UpdateScrollbars();
             OnValueChanged.Invoke(NormalizedPosition);
             UpdatePrevData();
         }

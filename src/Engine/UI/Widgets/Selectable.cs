@@ -99,6 +99,8 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         }
     }
 
+    protected internal override void OnTransformParentChanged() => OnCanvasGroupChanged();
+
     private bool ComputeGroupsAllowInteraction()
     {
         for (var t = (Transform?)Transform; t is not null; t = t.Parent)

@@ -93,7 +93,7 @@ public static partial class UiTemplates
         var tip = LabelAt(toggle, "Tip", 34, new Vector2(40, 0), new Vector2(520, 70), align: TextAnchor.MiddleLeft);
         var toggleBtn = box.GameObject.AddComponent<CustomButton>();
         toggleBtn.TargetGraphic = box.GameObject.GetComponent<Image>();
-        panel.Child("Buttons", out var row, r => r.Size(760, 120).Pos(0, -250).HorizontalLayout(80, alignment: TextAnchor.MiddleCenter, controlHeight: false));
+        panel.Child("Buttons", out var row, r => r.Size(760, 120).Pos(0, -250).HorizontalLayout(80, alignment: TextAnchor.MiddleCenter, controlChildSizes: false));
         var ok = MakeButton(row, "OkBtn", "OK", UiLook.Accent, Vector2.Zero, out var okText);
         var cancel = MakeButton(row, "CancelBtn", "Cancel", UiLook.Danger, Vector2.Zero, out var cancelText);
         var v = b.GameObject.AddComponent<ToggleConfirmView>();
@@ -134,7 +134,7 @@ public static partial class UiTemplates
                 d.canvasGroup = bg.GameObject.GetComponent<CanvasGroup>();
                 d.nameTxt = LabelAt(bg, "Name", 38, new Vector2(0, h / 2 - 40), new Vector2(w - 40, 56), bold: true);
                 d.rarityTxt = LabelAt(bg, "Rarity", 30, new Vector2(0, h / 2 - 90), new Vector2(w - 40, 44));
-                bg.Child("Properties", out var list, l => l.Size(w - 60, h - 140).Pos(0, -50).VerticalLayout(4));
+                bg.Child("Properties", out var list, l => l.Size(w - 60, h - 140).Pos(0, -50).VerticalLayout(4, controlChildSizes: false));
                 d.propertyNode = list.Rect;
                 d.propertyItemPrefab = Templates.Get(PropertyRowPath);
                 break;

@@ -115,7 +115,8 @@ public abstract class AbstractUISystem : AbstractSystem
     public void ClosePanel<T>(Action? onCloseCallback = null, bool forceDestroy = false) where T : AbstractBasePanel
     {
         var panel = FindOpened(typeof(T));
-        if (panel is null)
+        // a panel whose close effect runs is on its way out already
+        if (panel is null || panel.IsClosing)
             return;
         if (forceDestroy)
             panel.SetDestroyOnClose();

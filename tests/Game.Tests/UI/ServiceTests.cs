@@ -1,0 +1,120 @@
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.UI;
+using Garrow.Game.Tests.Framework;
+using IdleGarrow.App;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace Garrow.Game.Tests.UI;
+
+public class ServiceTests
+{
+    [Fact]
+    public void DelegateManagerKeepsOneCopyOfACallbackAndKeepsEmptiedKeys()
+    {
+        var arch = new Architecture();
+        var dm = arch.GetSystem<DelegateManager>();
+        var runs = 0;
+        Action<object[]> cb = _ => runs++;
+        using var log = new LogCapture();
+        dm.AddListener(DelegateCommand.BattleEnd, cb);
+        dm.AddListener(DelegateCommand.BattleEnd, cb);
+        Assert.True(log.Has(LogLevel.Warning, ">> DelegateManager > repeat > "));
+        dm.Dispatch(DelegateCommand.BattleEnd);
+        Assert.Equal(1, runs);
+        dm.Dispatch(DelegateCommand.DialogComplete); // no listener: nothing
+        dm.RemoveListener(DelegateCommand.BattleEnd, cb);
+        Assert.True(dm.HasKey(DelegateCommand.BattleEnd));
+        dm.AddListener(DelegateCommand.BattleEnd, cb);
+        dm.Dispatch(DelegateCommand.BattleEnd);
+        Assert.Equal(2, runs);
+    }
+
+    private sealed class Tip : Component, IFloatTip
+    {
+        public bool IsRemove { get; set; }
+
+        public int Updates;
+
+        public void OnUpdate() => Updates++;
+    }
+
+    [Fact]
+    public void FloatTipsAreSteppedLateAndRemovedTipsGoBackToThePool()
+    {
+        using var host = new HeadlessHost();
+        var arch = new Architecture();
+        arch.GetSystem<HostLoopSystem>();
+        var tips = arch.GetSystem<FloatTipSystem>();
+        tips.AfterSceneInit();
+        var template = new GameObject("TipTemplate");
+        template.AddComponent<Tip>();
+        template.SetActive(false);
+        var a = tips.GetTip<Tip>(template)!;
+        var b = tips.GetTip<Tip>(template)!;
+        host.Step();
+        Assert.Equal((1, 1), (a.Updates, b.Updates));
+        a.IsRemove = true;
+        host.Step();
+        Assert.Equal(1, a.Updates);
+        Assert.False(a.GameObject.ActiveSelf);
+        Assert.Single(tips.Tips);
+        tips.ClearDataAfterChangeLevel();
+        host.Step();
+        Assert.Equal(2, b.Updates);
+    }
+
+    [Fact]
+    public void RelaysHoldOneCallbackAndUpIgnoresTheEndOfADrag()
+    {
+        using var host = new HeadlessHost();
+        var go = UiBuilder.Create("Tap").Size(100, 100).Image(UiLook.ButtonSprite).GameObject;
+        var log = new List<string>();
+        EventHandle.RegistEvent<EventHandle.Click>(go.Transform, _ => log.Add("first"));
+        EventHandle.RegistEvent<EventHandle.Click>(go.Transform, _ => log.Add("second"));
+        EventHandle.RegistEvent<EventHandle.Up>(go.Transform, _ => log.Add("up"));
+        EventHandle.RegistEvent<EventHandle.PointerUp>(go.Transform, (_, _) => log.Add("pointer up"));
+        var es = new GameObject("ES").AddComponent<EventSystem>();
+        ExecuteEvents.Execute(go, new PointerEventData(es), ExecuteEvents.PointerClickHandler);
+        ExecuteEvents.Execute(go, new PointerEventData(es) { Dragging = true }, ExecuteEvents.PointerUpHandler);
+        Assert.Equal(["second", "pointer up"], log);
+        Assert.Single(go.GetComponents<EventHandle.Click>());
+    }
+
+    [Fact]
+    public void SoundSwitchesStartOnAndMusicPausesOnlyWhenAsked()
+    {
+        using var prefs = new PrefsScope();
+        var sounds = new List<string>();
+        UiAudio.Player = (n, _) => sounds.Add(n);
+        try
+        {
+            Assert.True(Voice.GetVoice() && Voice.GetMusic() && Voice.GetVibrator() && Voice.GetTouchFeedback());
+            Voice.SetMusic(false, false);
+            Assert.False(Voice.GetMusic());
+            Assert.Empty(sounds);
+            Voice.SetMusic(false, true);
+            Assert.Equal(["BGM:bg"], sounds);
+            Voice.PlayNewBgMusic("BGM:battle"); // music is off: nothing changes
+            Assert.Equal("BGM:bg", Voice.BgMusicName_Play);
+        }
+        finally
+        {
+            UiAudio.Player = null;
+        }
+    }
+
+    [Fact]
+    public void DeveloperKeysAreOffUnlessTheSettingTurnsThemOn()
+    {
+        using var prefs = new PrefsScope();
+        using var host = new HeadlessHost();
+        var arch = new Architecture();
+        arch.GetSystem<HostLoopSystem>();
+        Assert.False(arch.GetSystem<DebugInputSystem>().Active);
+        GameSetting.SetConfig(DebugInputSystem.SettingKey, "1");
+        var arch2 = new Architecture();
+        Assert.True(arch2.GetSystem<DebugInputSystem>().Active);
+    }
+}

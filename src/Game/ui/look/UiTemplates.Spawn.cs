@@ -29,6 +29,11 @@ public static partial class UiTemplates
         {
             var active = go.ActiveSelf;
             inner.SetParent(parent, worldPositionStays: false);
+            // HACK: a re-parented rect takes its new parent's size, but its children are not re-placed until the
+            // rect itself changes; nudge its size once so every anchored child follows
+            var size = inner.SizeDelta;
+            inner.SizeDelta = size + new System.Numerics.Vector2(1, 0);
+            inner.SizeDelta = size;
             EngineObject.DestroyImmediate(go);
             if (!active)
                 inner.GameObject.SetActive(false);

@@ -8,9 +8,7 @@ public abstract class UiBaseView : AnimationViewBase
     private static UISystem? UiSystem;
 
     /// <summary>The game's UI system, fetched once and shared by every such view.</summary>
-    public UISystem UISystem => UiSystem is { Initialized: true } kept && ReferenceEquals(Owner ?? kept, kept)
-        ? kept
-        : UiSystem = Owner as UISystem ?? GetSystem<UISystem>();
+    public UISystem UISystem => UiSystem ??= Owner as UISystem ?? GetSystem<UISystem>();
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 

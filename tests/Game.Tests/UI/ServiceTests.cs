@@ -118,3 +118,25 @@ public class ServiceTests
         Assert.True(arch2.GetSystem<DebugInputSystem>().Active);
     }
 }
+
+public class NotchCutTests
+{
+    [Theory]
+    [InlineData(false, 1080, 2340, 1.83f, 200)]
+    [InlineData(false, 1080, 1920, 1.83f, 0)]
+    [InlineData(true, 1080, 2340, 1.83f, 0)]
+    [InlineData(true, 600, 1400, 1.9f, 0)]
+    public void OnlyTallPhoneScreensAreCut(bool desktop, int w, int h, float threshold, float expected)
+    {
+        var was = NotchCut.IsDesktop;
+        NotchCut.IsDesktop = desktop;
+        try
+        {
+            Assert.Equal(expected, NotchCut.PixelsFor(w, h, threshold));
+        }
+        finally
+        {
+            NotchCut.IsDesktop = was;
+        }
+    }
+}

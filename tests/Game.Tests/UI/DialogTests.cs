@@ -111,3 +111,12 @@ public class DialogTests
         Assert.Equal(3002, MessageBoxExtend.DefaultLayer);
     }
 }
+
+public class ToastTextTests
+{
+    [Theory]
+    [InlineData("Profit {0} (+{1})", "Profit 10 (+2)")]
+    [InlineData("Profit {0} {5}", "10 (+2)")]
+    public void ProfitTextSurvivesABrokenTranslation(string format, string expected) =>
+        Assert.Equal(expected, MessageBox.FormatProfit(format, "10", "2"));
+}

@@ -30,8 +30,21 @@ public sealed class MessageBox : Component
     public static MessageBox? Create(string message) => Show(ToastTemplates.Plain, "MessageBox", message, 200, FillPlain);
 
     public static MessageBox? CreateProfit(string afterProfit, string deltaProfit) =>
-        Show(ToastTemplates.Profit, "MessageProfitBox",
-            string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage("363"), afterProfit, deltaProfit), 50, FillProfit);
+        Show(ToastTemplates.Profit, "MessageProfitBox", FormatProfit(GameUtils.GetLanguage("363"), afterProfit, deltaProfit), 50, FillProfit);
+
+    // a translated text with a broken placeholder must not take the toast (and its caller) down
+    internal static string FormatProfit(string format, string afterProfit, string deltaProfit)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, afterProfit, deltaProfit);
+        }
+        catch (FormatException)
+        {
+            Log.Error("[MessageBox] language text 363 is not a valid format: " + format);
+            return afterProfit + " (+" + deltaProfit + ")";
+        }
+    }
 
     public static MessageBox? CreateScienceLevel(string afterLevel, string newLevel)
     {

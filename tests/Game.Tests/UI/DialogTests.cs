@@ -120,3 +120,30 @@ public class ToastTextTests
     public void ProfitTextSurvivesABrokenTranslation(string format, string expected) =>
         Assert.Equal(expected, MessageBox.FormatProfit(format, "10", "2"));
 }
+
+public class BubbleTests
+{
+    [Fact]
+    public void AnyNewTouchClosesABubble()
+    {
+        using var h = new UiHarness();
+        h.Ui.OpenPanel<CommonDescView>(new CommonDescViewData { content = "A tip", targetPos = System.Numerics.Vector3.Zero });
+        h.Host.RunFrames(2);
+        Assert.NotNull(h.Ui.GetOpenedPanel<CommonDescView>());
+        h.Host.Input.Press(new System.Numerics.Vector2(10, 10));
+        h.Host.RunFrames(6);
+        h.Host.Input.Release();
+        Assert.Null(h.Ui.GetOpenedPanel<CommonDescView>());
+    }
+
+    [Fact]
+    public void CraftToastWithEqualRanksShowsOnlyTheLevels()
+    {
+        using var h = new UiHarness();
+        var box = MessageBox.CreateCraftLevel("3", "4", "1", "1")!;
+        Assert.Equal("4", box.Transform.Find("LevelPanel/Level_2")!.GameObject.GetComponent<Garrow.Engine.UI.Text>()!.Value);
+        Assert.False(box.Transform.Find("OfflinePanel")!.GameObject.ActiveSelf);
+        Assert.False(box.Transform.Find("ProfitPanel")!.GameObject.ActiveSelf);
+        Assert.Contains(MessageBox.LevelUpSound, h.Sounds);
+    }
+}

@@ -19,8 +19,11 @@ public abstract class DescBubbleBase : AnimationViewBase
     /// <summary>The side margin of the placement (200; the property bubble uses 350).</summary>
     protected virtual float SideMargin => 200;
 
-    protected override void Awake()
+    // registered at start, not at creation: by then the stack that opened the bubble is known, and so its container
+    protected override void Start()
     {
+        if (touchWatch is not null)
+            return;
         touchWatch = RegisterEvent<UpdateEvent>(_ =>
         {
             var input = InputSystem.Current;

@@ -147,3 +147,43 @@ public class BubbleTests
         Assert.Contains(MessageBox.LevelUpSound, h.Sounds);
     }
 }
+
+public class UiTemplateTests
+{
+    private static AbstractBasePanel? Open(UISystem ui, string name) => name switch
+    {
+        nameof(DefaultConfirmView) => ui.OpenPanel<DefaultConfirmView>(),
+        nameof(ToggleConfirmView) => ui.OpenPanel<ToggleConfirmView>(),
+        nameof(CommonDescView) => ui.OpenPanel<CommonDescView>(),
+        nameof(CommonItemDescView) => ui.OpenPanel<CommonItemDescView>(),
+        nameof(CommonPropertyDescView) => ui.OpenPanel<CommonPropertyDescView>(),
+        nameof(IapWaitingView) => ui.OpenPanel<IapWaitingView>(),
+        nameof(IapWaitingFixView) => ui.OpenPanel<IapWaitingFixView>(),
+        nameof(TapView) => ui.OpenPanel<TapView>(),
+        _ => null,
+    };
+
+    [Theory]
+    [InlineData(nameof(DefaultConfirmView))]
+    [InlineData(nameof(ToggleConfirmView))]
+    [InlineData(nameof(CommonDescView))]
+    [InlineData(nameof(CommonItemDescView))]
+    [InlineData(nameof(CommonPropertyDescView))]
+    [InlineData(nameof(IapWaitingView))]
+    [InlineData(nameof(IapWaitingFixView))]
+    [InlineData(nameof(TapView))]
+    public void EveryCommonViewOpensFromItsTemplateWithItsPartsWired(string name)
+    {
+        using var h = new UiHarness();
+        var panel = Open(h.Ui, name);
+        Assert.NotNull(panel);
+        Assert.Equal(name, panel!.GameObject.Name);
+        Assert.Same(h.Ui.UIRoot, panel.Transform.Parent);
+        Assert.IsType<Garrow.Engine.UI.RectTransform>(panel.Transform);
+        // every public reference field the template should have set is set
+        var missing = panel.GetType().GetFields().Where(f => !f.IsStatic && f.FieldType.IsClass && f.FieldType != typeof(string)
+            && !f.FieldType.IsGenericType && f.GetValue(panel) is null).Select(f => f.Name).ToList();
+        Assert.Empty(missing);
+        h.Host.RunFrames(2);
+    }
+}

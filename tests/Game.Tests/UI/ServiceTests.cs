@@ -140,3 +140,23 @@ public class NotchCutTests
         }
     }
 }
+
+public class SortLayerHelperTests
+{
+    [Fact]
+    public void LayerAndOrderReachEveryRendererBelow()
+    {
+        using var host = new Garrow.Engine.Hosting.HeadlessHost();
+        var root = new Garrow.Engine.GameObject("Fx");
+        var child = new Garrow.Engine.GameObject("Spark");
+        child.Transform.SetParent(root.Transform, false);
+        var r = child.AddComponent<Garrow.Engine.Rendering.SpriteRenderer>();
+        var helper = root.AddComponent<SortLayerHelperScript>();
+        helper.LayerValue = 7; // nothing collected yet: nothing changes
+        Assert.Equal(0, r.SortingOrder);
+        helper.LayerName = "Default";
+        Assert.Equal(7, r.SortingOrder);
+        helper.LayerValue = 9;
+        Assert.Equal(9, r.SortingOrder);
+    }
+}

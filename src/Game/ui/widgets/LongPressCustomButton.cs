@@ -88,9 +88,6 @@ public class LongPressCustomButton : Button
         OnExit.Invoke();
     }
 
-    // the click of the toolkit's button is not this button's press: pressing is driven by down, hold and up
-    public override void OnPointerClick(PointerEventData eventData) { }
-
     protected override void OnDisable()
     {
         InstantClearState();

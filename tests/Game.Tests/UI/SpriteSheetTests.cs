@@ -114,3 +114,32 @@ public class SpriteSheetTests
         }
     }
 }
+
+public class SheetLoaderTests
+{
+    [Fact]
+    public void AnUnreadableSheetIsLoggedAndGivesNone()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ui-sheets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "UI", "Atlas"));
+        File.WriteAllText(Path.Combine(folder, "UI", "Atlas", "broken.json"), "{ not json");
+        File.WriteAllBytes(Path.Combine(folder, "UI", "Atlas", "broken.png"), [1, 2, 3]);
+        var was = DynamicTextureLoader.FolderProvider;
+        DynamicTextureLoader.FolderProvider = () => folder;
+        try
+        {
+            using var log = new Garrow.Game.Tests.Framework.LogCapture();
+            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/broken"));
+            Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "unreadable sprite sheet UI/Atlas/broken"));
+            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/../../../etc/passwd"));
+            // a good sprite list over a broken image
+            File.WriteAllText(Path.Combine(folder, "UI", "Atlas", "broken.json"), "{\"name\":\"broken\",\"sprites\":[]}");
+            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/broken"));
+        }
+        finally
+        {
+            DynamicTextureLoader.FolderProvider = was;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -53,7 +53,7 @@ public static class DynamicTextureLoader
             var texture = Png.Load(png);
             return FromFile(doc, texture);
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or FormatException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("[DynamicTexture] unreadable sprite sheet " + path + ": " + e.Message);
             return null;

@@ -27,7 +27,7 @@ public static partial class UiTemplates
         RegisterUi(UISystem.PanelPath(nameof(IapWaitingView)), BuildBusy<IapWaitingView>);
         RegisterUi(UISystem.PanelPath(nameof(IapWaitingFixView)), BuildBusy<IapWaitingFixView>);
         RegisterUi(UISystem.PanelPath(nameof(TapView)), BuildTap);
-        RegisterUi(PropertyRowPath, b => b.Size(520, 48).Child("Label", l => l.Stretch().Label("", 30, UiLook.Ink, TextAnchor.MiddleLeft))
+        RegisterUi(PropertyRowPath, b => b.Size(520, 48).Child("Label", l => l.Stretch().Label("", 30, UiLook.Paper, TextAnchor.MiddleLeft))
             .With<PropertyRow>(r => r.label = b.Rect.Find("Label")!.GameObject.GetComponent<Text>()));
         RegisterToasts();
         RegisterUi(FlyItem.TemplatePath, BuildFly);
@@ -53,9 +53,9 @@ public static partial class UiTemplates
         return button;
     }
 
-    private static Text LabelAt(UiBuilder parent, string name, int size, Vector2 pos, Vector2 box, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+    private static Text LabelAt(UiBuilder parent, string name, int size, Vector2 pos, Vector2 box, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
     {
-        parent.Child(name, out var c, t => t.Size(box.X, box.Y).Pos(pos.X, pos.Y).Label("", size, UiLook.Ink, align, bold));
+        parent.Child(name, out var c, t => t.Size(box.X, box.Y).Pos(pos.X, pos.Y).Label("", size, color ?? UiLook.Ink, align, bold));
         return c.GameObject.GetComponent<Text>()!;
     }
 
@@ -112,8 +112,9 @@ public static partial class UiTemplates
     {
         PanelRoot(b, dim: false);
         b.Child("Show", out var show, s => s.Size(0, 0));
-        show.Child("Arrow", out var arrow, a => a.Size(36, 36).Image(UiLook.BadgeSprite, UiLook.Paper, raycastTarget: false));
-        show.Child("Bg", out var bg, g => g.Size(w, h).Panel());
+        // bubbles are dark, so they stand out over the light panels they explain
+        show.Child("Arrow", out var arrow, a => a.Size(36, 36).Image(UiLook.BadgeSprite, ToastBack, raycastTarget: false));
+        show.Child("Bg", out var bg, g => g.Size(w, h).Image(UiLook.PanelSprite, ToastBack));
         var v = b.GameObject.AddComponent<T>();
         v.showNode = show.Rect;
         v.arrowNode = arrow.Rect;
@@ -121,18 +122,18 @@ public static partial class UiTemplates
         switch (v)
         {
             case CommonDescView d:
-                d.contentTxt = LabelAt(bg, "Content", 34, Vector2.Zero, new Vector2(w - 40, h - 30));
+                d.contentTxt = LabelAt(bg, "Content", 34, Vector2.Zero, new Vector2(w - 40, h - 30), color: UiLook.Paper);
                 break;
             case CommonItemDescView d:
                 bg.Child("Icon", out var icon, i => i.Size(120, 120).Pos(-w / 2 + 90, 0).Image(null, Color.White, raycastTarget: false));
                 d.icon = icon.GameObject.AddComponent<DynamicTextureHolder>();
-                d.nameTxt = LabelAt(bg, "Name", 38, new Vector2(70, 50), new Vector2(w - 200, 60), bold: true, align: TextAnchor.MiddleLeft);
-                d.descTxt = LabelAt(bg, "Desc", 30, new Vector2(70, -30), new Vector2(w - 200, 100), align: TextAnchor.UpperLeft);
+                d.nameTxt = LabelAt(bg, "Name", 38, new Vector2(70, 50), new Vector2(w - 200, 60), bold: true, align: TextAnchor.MiddleLeft, color: UiLook.Gold);
+                d.descTxt = LabelAt(bg, "Desc", 30, new Vector2(70, -30), new Vector2(w - 200, 100), align: TextAnchor.UpperLeft, color: UiLook.Paper);
                 break;
             case CommonPropertyDescView d:
                 bg.Group(0);
                 d.canvasGroup = bg.GameObject.GetComponent<CanvasGroup>();
-                d.nameTxt = LabelAt(bg, "Name", 38, new Vector2(0, h / 2 - 40), new Vector2(w - 40, 56), bold: true);
+                d.nameTxt = LabelAt(bg, "Name", 38, new Vector2(0, h / 2 - 40), new Vector2(w - 40, 56), bold: true, color: UiLook.Gold);
                 d.rarityTxt = LabelAt(bg, "Rarity", 30, new Vector2(0, h / 2 - 90), new Vector2(w - 40, 44));
                 bg.Child("Properties", out var list, l => l.Size(w - 60, h - 140).Pos(0, -50).VerticalLayout(4, controlChildSizes: false));
                 d.propertyNode = list.Rect;

@@ -166,9 +166,11 @@ public class PanelStackTests
         Assert.Null(h.Ui.OpenPanel<NotRegisteredPanel>());
         Assert.True(log.Has(LogLevel.Error, "[UISystem] 没有注册 NotRegisteredPanel 的资源路径"));
 
-        // a game panel whose view has not landed yet: the table knows its path, no template is there
-        Assert.Null(h.Ui.OpenPanel<MailViewStandIn>());
-        Assert.True(log.Has(LogLevel.Error, "没有注册 MailViewStandIn"));
+        // a game panel whose view has not landed yet: the table knows its path, no template is there; one line
+        var before0 = log.Lines.Count;
+        Assert.Null(h.Ui.OpenPanel<MailView>());
+        Assert.Single(log.Lines.Skip(before0));
+        Assert.True(log.Has(LogLevel.Error, "[UISystem] 未能加载 MailView 的资源 (UI/Prefab/MailView)"));
 
         // a template that lacks its panel class is destroyed, not left under the root
         UiTemplates.RegisterUi("Tests/UI/Wrong", b => b.Stretch());
@@ -180,7 +182,8 @@ public class PanelStackTests
         Assert.Equal(before, h.Ui.UIRoot!.ChildCount);
     }
 
-    private sealed class MailViewStandIn : AbstractBasePanel;
+    // named like a game view, so the panel table gives it a path
+    private sealed class MailView : AbstractBasePanel;
 
     [Theory]
     [InlineData("MailView", "UI/Prefab/MailView")]

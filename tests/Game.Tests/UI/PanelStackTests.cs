@@ -241,3 +241,18 @@ public class PanelStackTests
         Assert.True(view.IsDestroyed);
     }
 }
+
+public class UiSystemWithoutEngineTests
+{
+    [Fact]
+    public void WithoutAnEngineTheSystemStartsAndOpensNothing()
+    {
+        var arch = new Keelwork.Architecture();
+        var ui = new UISystem();
+        using var log = new Garrow.Game.Tests.Framework.LogCapture();
+        arch.RegisterSystem(ui);
+        Assert.Null(ui.UIRoot);
+        Assert.Null(ui.OpenPanel<DefaultConfirmView>());
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "no UI root to open DefaultConfirmView"));
+    }
+}

@@ -81,6 +81,11 @@ public abstract class AbstractUISystem : AbstractSystem
             LogError("没有注册 " + name + " 的资源路径");
             return null;
         }
+        if (UIRoot is null || UIRoot.IsDestroyed)
+        {
+            LogError("no UI root to open " + name + " under");
+            return null;
+        }
         var template = LoadAsset(path);
         if (template is null)
         {

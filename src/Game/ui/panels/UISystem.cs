@@ -33,6 +33,11 @@ public sealed partial class UISystem : AbstractUISystem
     protected override void SetupEnvironment()
     {
         UiTemplates.EnsureRegistered();
+        if (EngineRuntime.CurrentOrNull is null)
+        {
+            LogWarning("no engine runtime: the UI has no root and opens no panel");
+            return;
+        }
         var go = Templates.Get(UiRootPath) is { } rootTemplate ? UiTemplates.Spawn(rootTemplate, null) : null;
         if (go is null)
         {

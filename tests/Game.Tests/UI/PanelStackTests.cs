@@ -207,6 +207,31 @@ public class PanelStackTests
         Assert.Equal("A0", Orders(h));
     }
 
+    private sealed class SignLikeView : UiBaseView
+    {
+        public SignLikeView()
+        {
+            needCloseAnimation = false;
+            playVisualEffectOnClose = false;
+        }
+    }
+
+    [Fact]
+    public void AViewClosingItselfIsNotCachedAndResumesNobody()
+    {
+        using var h = Start();
+        UiTemplates.RegisterUi("Tests/UI/SignLike", b => b.Stretch().Canvas(0).With<SignLikeView>());
+        h.Ui.AddPanelLoadPath<SignLikeView>("Tests/UI/SignLike");
+        h.Ui.OpenPanel<APanel>();
+        var view = h.Ui.OpenPanel<SignLikeView>()!;
+        Assert.Same(h.Ui, view.UISystem);
+        h.Log.Clear();
+        view.OnClickClose();
+        Assert.Empty(h.Log); // A is not resumed
+        Assert.Null(h.Ui.GetCachedPanel(typeof(SignLikeView)));
+        Assert.Equal("A0", Orders(h));
+    }
+
     private sealed class AnimatedView : AnimationViewBase
     {
         public AnimatedView() => needMuteAudio = true;

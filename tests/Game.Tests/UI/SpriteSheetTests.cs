@@ -143,3 +143,46 @@ public class SheetLoaderTests
         }
     }
 }
+
+public class AdapterTests
+{
+    private sealed class FakeMesh : Component, ISharedMaterials
+    {
+        public readonly List<UIMaterial?> materials = [new UIMaterial("m")];
+
+        public IReadOnlyList<UIMaterial?> SharedMaterials => materials;
+    }
+
+    [Theory]
+    [InlineData(256, false)]
+    [InlineData(64, true)]
+    public void MeshRendererKeepsALargeSheetTextureAndReplacesASmallOne(int width, bool replaced)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Board");
+        var mesh = go.AddComponent<FakeMesh>();
+        var holder = go.AddComponent<DynamicTextureHolder>();
+        holder.materialIndex = 0;
+        var tex = new Texture2D(width, 16);
+        var sheet = new DynamicTexture { texture = tex };
+        mesh.materials[0]!.MainTexture = tex;
+        var version = mesh.materials[0]!.Version;
+        holder.DynamicTextureAsset = sheet;
+        Assert.IsType<MeshRendererAdapter>(holder.Adapter);
+        Assert.Equal(replaced, mesh.materials[0]!.Version != version);
+        Assert.Same(tex, mesh.materials[0]!.MainTexture);
+    }
+
+    [Fact]
+    public void RawImageShowsTheWholeSheetSizedFromTheAsset()
+    {
+        using var host = new HeadlessHost();
+        var raw = UiBuilder.Create("Raw").Size(10, 10).GameObject.AddComponent<RawImage>();
+        var holder = raw.GameObject.AddComponent<DynamicTextureHolder>();
+        holder.isAutoNativeSize = true;
+        holder.useOriginSize = true;
+        holder.DynamicTextureAsset = new DynamicTexture { texture = new Texture2D(64, 32), width = 64, height = 32, texSizeScale = 2, pixelsPerUnit = 100 };
+        Assert.NotNull(raw.Texture);
+        Assert.Equal(new Vector2(128, 64), raw.RectTransform!.SizeDelta);
+    }
+}

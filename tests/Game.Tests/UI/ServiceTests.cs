@@ -160,3 +160,56 @@ public class SortLayerHelperTests
         Assert.Equal(9, r.SortingOrder);
     }
 }
+
+public class CameraAndGuiEventTests
+{
+    private sealed class Focus : ICameraFocus
+    {
+        public System.Numerics.Vector3? At;
+
+        public Garrow.Engine.Rendering.Camera? TouchCamera => null;
+
+        public void FocusOn(System.Numerics.Vector3 worldPosition, float zoom) => At = worldPosition;
+    }
+
+    [Fact]
+    public void FocusRequestsBecomeEventsOrADirectFocus()
+    {
+        using var host = new HeadlessHost();
+        var arch = new Architecture();
+        var cam = arch.GetSystem<CameraSystem>();
+        var seen = new List<string>();
+        arch.RegisterEvent<FocusPositionEvent>(e => seen.Add("pos " + e.target.X));
+        arch.RegisterEvent<FocusTransformEvent>(e => seen.Add("target " + e.target!.GameObject.Name));
+        var t = new GameObject("Counter").Transform;
+        cam.DoCameraForce(3, 0, 0);
+        cam.DoCameraForce(t);
+        Assert.Equal(["pos 3", "target Counter"], seen);
+        var focus = new Focus();
+        CameraSystem.Controller = focus;
+        try
+        {
+            t.Position = new System.Numerics.Vector3(5, 6, 0);
+            cam.DoCameraForce(t, 1.5f);
+            Assert.Equal(new System.Numerics.Vector3(5, 6, 0), focus.At);
+        }
+        finally
+        {
+            CameraSystem.Controller = null;
+        }
+    }
+
+    [Fact]
+    public void GuiEventRunsTheTriggerEntriesThenItsSubscribers()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Any");
+        var order = new List<string>();
+        go.AddComponent<EventTrigger>().Add(EventTriggerType.PointerDown, _ => order.Add("trigger"));
+        var gui = go.AddComponent<GuiEvent>();
+        gui.onPointerDown += _ => order.Add("subscriber");
+        var es = new GameObject("ES").AddComponent<EventSystem>();
+        ExecuteEvents.Execute(go, new PointerEventData(es), ExecuteEvents.PointerDownHandler);
+        Assert.Equal(["trigger", "subscriber"], order);
+    }
+}

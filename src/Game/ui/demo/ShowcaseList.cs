@@ -1,0 +1,4 @@
+namespace IdleGarrow.UI;
+
+/// <summary>The showcase's recycled list.</summary>
+public sealed class ShowcaseList : RecycleView<ShowcaseCell>;

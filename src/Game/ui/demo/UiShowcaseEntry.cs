@@ -1,0 +1,14 @@
+using Garrow.Engine.Hosting;
+
+namespace IdleGarrow.UI;
+
+/// <summary>Starts the UI showcase in the window (desktop: --entry UiShowcaseEntry).</summary>
+public sealed class UiShowcaseEntry : IGameEntry
+{
+    public void Start(GameStartContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        context.Runtime.MakeCurrent();
+        UiShowcase.Build().OpenConfirm();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Text.Json;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace IdleGarrow.UI;
+
+/// <summary>
+/// Loads the sprite sheets the content build packs ("UI/Atlas/" + name: a PNG and its sprite list in JSON) into
+/// <see cref="DynamicTexture"/> assets, once per path for the run. Sheets can also be put in by code.
+/// </summary>
+public static class DynamicTextureLoader
+{
+    private static readonly Dictionary<string, DynamicTexture?> cache = new(StringComparer.Ordinal);
+
+    /// <summary>Where the packed sheets are read from; the built content's assets folder by default.</summary>
+    public static Func<string?> FolderProvider { get; set; } = () => BuiltContent.AssetsFolder;
+
+    /// <summary>Puts a sheet in for a path (tests, and sheets made in code).</summary>
+    public static void Register(string path, DynamicTexture sheet) => cache[path] = sheet;
+
+    public static void ClearCache() => cache.Clear();
+
+    public static DynamicTexture? Load(string path, bool logError = true)
+    {
+        if (cache.TryGetValue(path, out var known))
+            return known;
+        var sheet = GameUtils.Load<DynamicTexture>(path, logError: false) ?? LoadUncached(path);
+        cache[path] = sheet;
+        if (sheet is null && logError)
+            Log.Error("[DynamicTexture] sprite sheet not found: " + path);
+        return sheet;
+    }
+
+    /// <summary>Reads a sheet from the packed files without the cache; null when missing or unreadable.</summary>
+    public static DynamicTexture? LoadUncached(string path)
+    {
+        if (cache.TryGetValue(path, out var known) && known is not null)
+            return known;
+        var folder = FolderProvider();
+        if (folder is null)
+            return null;
+        var json = BuiltContent.SafeCombine(folder, path + ".json");
+        var png = BuiltContent.SafeCombine(folder, path + ".png");
+        if (json is null || png is null || !File.Exists(json) || !File.Exists(png))
+            return null;
+        try
+        {
+            var doc = JsonSerializer.Deserialize<SheetFile>(File.ReadAllText(json), SheetFile.Options);
+            if (doc is null)
+                return null;
+            var texture = Png.Load(png);
+            return FromFile(doc, texture);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("[DynamicTexture] unreadable sprite sheet " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    internal static DynamicTexture FromFile(SheetFile doc, Texture texture)
+    {
+        var sheet = new DynamicTexture
+        {
+            name = doc.Name,
+            width = texture.Width,
+            height = texture.Height,
+            originWidth = texture.Width,
+            originHeight = texture.Height,
+            texSizeScale = 1,
+            texture = texture,
+        };
+        foreach (var s in doc.Sprites)
+        {
+            var info = new SpriteInfo
+            {
+                name = s.Name,
+                rect = new Rect(s.X, s.Y, s.W, s.H),
+                originWidth = s.W,
+                originHeight = s.H,
+                texture = texture,
+            };
+            info.CreateSprite(texture);
+            sheet.spriteInfos!.Add(info);
+        }
+        return sheet;
+    }
+
+    /// <summary>The packed sheet's sprite list: names and areas in pixels, rows counted from the bottom.</summary>
+    internal sealed class SheetFile
+    {
+        public static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
+
+        public string Name { get; set; } = "";
+
+        public List<SheetSprite> Sprites { get; set; } = new();
+    }
+
+    internal sealed class SheetSprite
+    {
+        public string Name { get; set; } = "";
+
+        public int X { get; set; }
+
+        public int Y { get; set; }
+
+        public int W { get; set; }
+
+        public int H { get; set; }
+    }
+}

@@ -1,0 +1,4 @@
+namespace IdleGarrow.UI;
+
+/// <summary>The second busy indicator: the same behaviour with a template of its own.</summary>
+public sealed class IapWaitingFixView : IapWaitingView;

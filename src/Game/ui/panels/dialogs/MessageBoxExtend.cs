@@ -1,0 +1,101 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Tweening;
+using Garrow.Engine.UI;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace IdleGarrow.UI;
+
+/// <summary>A toast with an optional reward line (icon and count); its own sorting counter from 3000.</summary>
+public sealed class MessageBoxExtend : Component
+{
+    public static int DefaultLayer = 3000;
+
+    public GameObject? normalNode;
+    public GameObject? rewardNode;
+    public Text? normalTxt;
+    public Text? rewardTxt;
+    public Text? rewardCountTxt;
+    public DynamicTextureHolder? rewardIcon;
+    public Tween? MoveTween;
+    private bool holdsLayer;
+
+    /// <summary>The icon sprite name of a reward entry (its display info).</summary>
+    public static Func<RewardItem, string?> IconOf { get; set; } = item => GameUtils.ConvertCommonDataToItemGetInfo(item.type, item.id).iconSp;
+
+    public static MessageBoxExtend? Create(string message, RewardItem? item)
+    {
+        var root = MessageBox.RootProvider();
+        var template = ToastTemplates.Extend;
+        if (template is null || root is null)
+        {
+            Log.Error("[MessageBoxExtend] no toast template or UI root");
+            return null;
+        }
+        var go = GameUtils.CreateDefaultObject(template, root, true, true, true);
+        if (go is null)
+            return null;
+        go.SetActive(true);
+        var canvas = go.GetOrAddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = DefaultLayer;
+        DefaultLayer++;
+        go.Name = "MessageBox";
+        var box = go.GetComponent<MessageBoxExtend>();
+        if (box is null)
+        {
+            DefaultLayer--;
+            GameUtils.SetFreeObject(go);
+            return null;
+        }
+        box.holdsLayer = true;
+        box.Init(message, item);
+        return box;
+    }
+
+    private void Init(string message, RewardItem? item)
+    {
+        Transform.LocalPosition += new Vector3(0, 400, 0);
+        if (Transform is RectTransform rt)
+            rt.SizeDelta = ToastTemplates.ExtendSize;
+        var withItem = item is not null;
+        normalNode?.SetActive(!withItem);
+        rewardNode?.SetActive(withItem);
+        if (withItem)
+        {
+            if (rewardTxt is not null)
+                rewardTxt.Value = message;
+            if (rewardCountTxt is not null)
+                rewardCountTxt.Value = "+" + item!.GetIntegerCount();
+            if (rewardIcon is not null && IconOf(item!) is { Length: > 0 } icon)
+                GameUtils.SetSprite(rewardIcon, icon);
+        }
+        else if (normalTxt is not null)
+        {
+            normalTxt.Value = message;
+        }
+        var origin = Transform.LocalPosition;
+        MoveTween?.Kill();
+        var tween = Transform.TweenLocalMoveY(origin.Y + 200, 1.5f);
+        MoveTween = tween;
+        tween.Completed += () =>
+        {
+            Transform.LocalPosition = origin;
+            MoveTween = null;
+            ReleaseLayer();
+            GameUtils.SetFreeObject(GameObject);
+        };
+        tween.Killed += ReleaseLayer;
+    }
+
+    private void ReleaseLayer()
+    {
+        if (!holdsLayer)
+            return;
+        holdsLayer = false;
+        DefaultLayer--;
+    }
+
+    protected override void OnDestroy() => ReleaseLayer();
+}

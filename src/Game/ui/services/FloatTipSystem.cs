@@ -1,0 +1,67 @@
+using Garrow.Engine;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace IdleGarrow.UI;
+
+/// <summary>Owns the world-anchored tips and steps them after every frame while a level runs.</summary>
+public sealed class FloatTipSystem : AbstractSystem
+{
+    private readonly List<IFloatTip> _tipList = new();
+    private IUnRegister? stepping;
+
+    public IReadOnlyList<IFloatTip> Tips => _tipList;
+
+    protected override void OnInit() { }
+
+    public void AfterSceneInit()
+    {
+        stepping?.UnRegister();
+        stepping = RegisterEvent<LateUpdateEvent>(_ => UpdateTip());
+    }
+
+    public void ClearDataAfterChangeLevel()
+    {
+        stepping?.UnRegister();
+        stepping = null;
+    }
+
+    public void AddFloatTip(IFloatTip tip)
+    {
+        _tipList.Add(tip);
+        SendEvent(new AddTipEvent(tip));
+    }
+
+    public T? GetTip<T>(object template) where T : class, IFloatTip
+    {
+        var go = ObjectPool.Ensure().GetFreeObject(template);
+        var tip = go?.GetComponent<T>();
+        if (go is null || tip is null)
+            return null;
+        go.SetActive(true);
+        AddFloatTip(tip);
+        return tip;
+    }
+
+    public void UpdateTip()
+    {
+        // backwards, so entries can leave during the walk
+        for (var i = _tipList.Count - 1; i >= 0; i--)
+        {
+            var tip = _tipList[i];
+            if (tip.IsDestroyed)
+            {
+                _tipList.RemoveAt(i);
+            }
+            else if (tip.IsRemove)
+            {
+                _tipList.RemoveAt(i);
+                GameUtils.SetFreeObject(tip.GameObject);
+            }
+            else
+            {
+                tip.OnUpdate();
+            }
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Keelwork;
+
+namespace IdleGarrow.UI;
+
+/// <summary>Remembers the two one-time popups that are due: the loot (hammer) upgrade and the science upgrade.</summary>
+public sealed class PopupSystem : AbstractSystem
+{
+    private IPopupFlags? _popupModel;
+
+    /// <summary>The saved flags; the popup state model is found through <see cref="ModelSource"/> at init.</summary>
+    public static Func<IArchitecture, IPopupFlags?> ModelSource { get; set; } = _ => null;
+
+    protected override void OnInit() => _popupModel = ModelSource(GetArchitecture()) ?? new MemoryFlags();
+
+    public void SetLootUpgradePopup(bool flag) => _popupModel!.LootUpgradePopup = flag;
+
+    public bool GetLootUpgradePopup() => _popupModel!.LootUpgradePopup;
+
+    public void SetScienceUpgradePopup(bool flag) => _popupModel!.ScienceUpgradePopup = flag;
+
+    public bool GetScienceUpgradePopup() => _popupModel!.ScienceUpgradePopup;
+
+    // until the popup model is registered the flags live for the run only
+    private sealed class MemoryFlags : IPopupFlags
+    {
+        public bool LootUpgradePopup { get; set; }
+
+        public bool ScienceUpgradePopup { get; set; }
+    }
+}

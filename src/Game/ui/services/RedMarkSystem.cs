@@ -1,0 +1,87 @@
+using Keelwork;
+
+namespace IdleGarrow.UI;
+
+/// <summary>
+/// One count (0 or 1) per badge kind, recomputed when a feature triggers the kind after it changed the state behind
+/// it; the badges registered for the kind then refresh. The features supply the check of their kinds.
+/// </summary>
+public sealed class RedMarkSystem : AbstractSystem
+{
+    private static RedMarkSystem? _ins;
+    private static readonly int kindCount = Enum.GetValues<MarkType>().Length;
+
+    public readonly int[] mark_Counts = new int[kindCount];
+    private Dictionary<MarkType, List<RedMark>> dic_Marks = new();
+    private readonly Func<bool>?[] checks = new Func<bool>?[kindCount];
+
+    public static RedMarkSystem? Ins => _ins;
+
+    protected override void OnInit()
+    {
+        _ins = this;
+        dic_Marks = new();
+        UpdateAll();
+    }
+
+    protected override void OnReset()
+    {
+        if (ReferenceEquals(_ins, this))
+            _ins = null;
+    }
+
+    /// <summary>Installs the check of a kind (the feature that owns it: shop, sign-in, tarot, talents ...).</summary>
+    public void SetCheck(MarkType type, Func<bool>? check)
+    {
+        if ((int)type >= 0 && (int)type < kindCount)
+            checks[(int)type] = check;
+    }
+
+    public void UpdateAll()
+    {
+        for (var i = 0; i < kindCount; i++)
+            CheckHasRead((MarkType)i, ref mark_Counts[i]);
+    }
+
+    public bool CheckHasRead(MarkType type, ref int count)
+    {
+        var i = (int)type;
+        if (i < 0 || i >= kindCount)
+            return count > 0;
+        count = checks[i]?.Invoke() == true ? 1 : 0;
+        return count > 0;
+    }
+
+    public static void TriggerType(MarkType type)
+    {
+        var ins = _ins;
+        if (ins is null || (int)type < 0 || (int)type >= kindCount)
+            return;
+        ins.CheckHasRead(type, ref ins.mark_Counts[(int)type]);
+        if (!ins.dic_Marks.TryGetValue(type, out var list))
+            return;
+        for (var i = 0; i < list.Count; i++)
+            list[i].Refresh();
+    }
+
+    public int GetCount(MarkType type) => (int)type >= 0 && (int)type < kindCount ? mark_Counts[(int)type] : 0;
+
+    public void AddMark(RedMark mark)
+    {
+        foreach (var t in mark.Types)
+        {
+            if (!dic_Marks.TryGetValue(t, out var list))
+                dic_Marks[t] = list = new List<RedMark>();
+            list.Add(mark);
+        }
+    }
+
+    public void RemoveMark(RedMark mark)
+    {
+        foreach (var list in dic_Marks.Values)
+            list.RemoveAll(m => ReferenceEquals(m, mark));
+    }
+
+    /// <summary>The badges registered for a kind (in creation order).</summary>
+    public int RegisteredCount(MarkType type) => dic_Marks.TryGetValue(type, out var l) ? l.Count : 0;
+}

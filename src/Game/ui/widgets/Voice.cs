@@ -1,0 +1,87 @@
+using IdleGarrow.App;
+using VARNIX;
+
+namespace IdleGarrow.UI;
+
+/// <summary>The player's four switches (sound effects, music, vibration, touch feedback) and the background music.</summary>
+public static class Voice
+{
+    public const string voice = "GameSetting_voice";
+    public const string music = "GameSetting_music";
+    public const string vibrator = "GameSetting_vibrator";
+    public const string touchFeedback = "GameSetting_touchFeedback";
+
+    public static string BgMusicName_Play = "BGM:bg";
+    public static string BgMusicName_Pause = "BGM:bg";
+    public static bool IsPlayingBackMusic;
+    public static bool IsPauseBackMusic;
+
+    /// <summary>Vibrates the device once; the desktop has nothing to vibrate.</summary>
+    public static Action? Vibrate { get; set; }
+
+    /// <summary>Plays a haptic impact of a strength; the platform bridge by default.</summary>
+    public static Action<int> ImpactFeedback { get; set; } = type => QZNative.Instance.PlayUIImpactFeedback(type);
+
+    public static bool GetVoice() => Get(voice);
+
+    public static bool GetMusic() => Get(music);
+
+    public static bool GetVibrator() => Get(vibrator);
+
+    public static bool GetTouchFeedback() => Get(touchFeedback);
+
+    public static void SetVoice(bool able) => Set(voice, able);
+
+    public static void SetMusic(bool able, bool DoMusic)
+    {
+        Set(music, able);
+        if (!DoMusic)
+            return;
+        if (able)
+            PlayBgMusic();
+        else
+            PauseBackMusic();
+    }
+
+    public static void SetVibrator(bool able)
+    {
+        Set(vibrator, able);
+        if (able)
+            Vibrate?.Invoke();
+    }
+
+    public static void SetTouchFeedback(bool able)
+    {
+        Set(touchFeedback, able);
+        if (able)
+            ImpactFeedback(1);
+    }
+
+    public static void PlayBgMusic()
+    {
+        if (GetMusic())
+            UiAudio.Play(BgMusicName_Play);
+    }
+
+    public static void PlayNewBgMusic(string musicName)
+    {
+        if (!GetMusic())
+            return;
+        BgMusicName_Play = musicName;
+        IsPlayingBackMusic = true;
+        IsPauseBackMusic = false;
+        UiAudio.Play(musicName);
+    }
+
+    public static void PauseBackMusic() => PauseBackMusic(BgMusicName_Pause);
+
+    public static void PauseBackMusic(string eventName)
+    {
+        IsPauseBackMusic = true;
+        UiAudio.Play(eventName);
+    }
+
+    private static bool Get(string key) => GameSetting.GetConfig(key, "1") == "1";
+
+    private static void Set(string key, bool able) => GameSetting.SetConfig(key, able ? "1" : "0");
+}

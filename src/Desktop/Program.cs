@@ -183,8 +183,10 @@ internal static class Program
         var found = EntryTypes(game).ToList();
         if (found.Count == 0)
             return new SplashEntry();
-        if (found.Count > 1)
-            Log.Warning($"several game entries ({string.Join(", ", found.Select(t => t.FullName))}); using {found[0].FullName}");
-        return (IGameEntry)Activator.CreateInstance(found[0])!;
+        var marked = found.Where(t => t.IsDefined(typeof(DefaultGameEntryAttribute), inherit: false)).ToList();
+        var pick = marked.Count > 0 ? marked : found;
+        if (pick.Count > 1)
+            Log.Warning($"several game entries ({string.Join(", ", pick.Select(t => t.FullName))}); using {pick[0].FullName}");
+        return (IGameEntry)Activator.CreateInstance(pick[0])!;
     }
 }

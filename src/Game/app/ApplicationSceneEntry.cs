@@ -9,6 +9,7 @@ namespace IdleGarrow.App;
 /// <see cref="LaunchController"/> and the loading view. With the environment variable
 /// <see cref="QuitAfterLaunchVariable"/> set, the executable stops once the launch has finished (start-up timing).
 /// </summary>
+[DefaultGameEntry]
 public sealed class ApplicationSceneEntry : IGameEntry
 {
     public const string QuitAfterLaunchVariable = "GARROW_QUIT_AFTER_LAUNCH";

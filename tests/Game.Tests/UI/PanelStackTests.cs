@@ -169,7 +169,9 @@ public class PanelStackTests
         // a game panel whose view has not landed yet: the table knows its path, no template is there; one line
         var before0 = log.Lines.Count;
         Assert.Null(h.Ui.OpenPanel<MailView>());
-        Assert.Single(log.Lines.Skip(before0));
+        // other tests' worker threads may still log into the shared sink, so count this panel's lines only
+        lock (log.Lines)
+            Assert.Single(log.Lines.Skip(before0), l => l.Text.Contains("MailView", StringComparison.Ordinal));
         Assert.True(log.Has(LogLevel.Error, "[UISystem] 未能加载 MailView 的资源 (UI/Prefab/MailView)"));
 
         // a template that lacks its panel class is destroyed, not left under the root

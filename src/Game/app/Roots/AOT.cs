@@ -1,5 +1,6 @@
 using IdleGarrow.Content;
 using IdleGarrow.State;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace IdleGarrow.App;
@@ -23,12 +24,6 @@ public sealed class AOT : ArchitectureProxy<AOT>
         set => pathProvider = value;
     }
 
-    /// <summary>
-    /// Registers the UI system at its place, before the launch system. The UI framework sets it, so it lands without
-    /// an edit here; unset, the launch runs without a UI system (its loading view draws itself).
-    /// </summary>
-    public static Action<IArchitecture>? RegisterUiSystem { get; set; }
-
     /// <summary>Extra members a host or test adds once the launch systems are in (after the save system).</summary>
     public static Action<IArchitecture>? RegisterLaunchSystems { get; set; }
 
@@ -44,7 +39,7 @@ public sealed class AOT : ArchitectureProxy<AOT>
         RegisterUtility(new PersistentFile(PathProvider));
 
         // UISystem: the UI root first, so the launcher's views and dialogs have a canvas
-        RegisterUiSystem?.Invoke(Container);
+        RegisterSystem(new UISystem());
         // the launcher, then the content requests it drives
         RegisterSystem(new LaunchSystem());
         RegisterSystem(new AddressableSystem());

@@ -1,4 +1,5 @@
 using IdleGarrow.State;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace IdleGarrow.App;
@@ -24,11 +25,11 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // the daily and periodic refresh early, so the systems below see today's counters when they first read them
         ("TimeRefreshSystem", null),
         // red marks before any level scene: the scene's views ask for their marks as they are built
-        ("RedMarkSystem", null),
+        ("RedMarkSystem", static c => c.RegisterSystem(new RedMarkSystem())),
         // red points read the marks above and the unlock state
-        ("RedPointSystem", null),
+        ("RedPointSystem", static c => c.RegisterSystem(new RedPointSystem())),
         // pop-ups queue views; before the systems that ask it to show one at their init
-        ("PopupSystem", null),
+        ("PopupSystem", static c => c.RegisterSystem(new PopupSystem())),
         // sixth: the config assets every system below reads in its init. The launch's language load has usually
         // created it on first use already (it reads the language list); it holds no frame slot, so that one stays
         ("GlobalConfigSystem", static c =>
@@ -37,7 +38,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
                 c.RegisterSystem(new GlobalConfigSystem());
         }),
         // the camera before the scene systems that focus it
-        ("CameraSystem", null),
+        ("CameraSystem", static c => c.RegisterSystem(new CameraSystem())),
         // eighth: the wallet facade, before everything that spends or grants
         ("UserDataSystem", null),
         // the level's scene and its pieces, in the order they build each other
@@ -73,7 +74,12 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // analytics once the game's systems exist: its place calls QuorvaneSystem.Run at once after registering it
         ("QuorvaneSystem", null),
         // debug and measuring tools last: they watch the others and must not take an earlier frame slot
-        ("DebugInputSystem", null),
+        ("DebugInputSystem", static c =>
+        {
+            // a developer tool: only when its switch is on (off in the shipped settings)
+            if (DebugInputSystem.IsEnabled())
+                c.RegisterSystem(new DebugInputSystem());
+        }),
         ("FpsCounterSystem", null),
     ];
 

@@ -66,6 +66,12 @@ public sealed class GameRootTests : IDisposable
         Assert.Equal(["mail, models so far 0", "analytics after ShopModel", "time refresh, archive in True", "fps"], order);
         Assert.NotNull(h.Container.GetSystem<ArchiveManager>(autoCreate: false));
         Assert.NotNull(h.Container.GetSystem<GlobalConfigSystem>(autoCreate: false));
+        // the UI services take their places; the developer keys stay out while their switch is off
+        Assert.NotNull(h.Container.GetSystem<IdleGarrow.UI.RedMarkSystem>(autoCreate: false));
+        Assert.NotNull(h.Container.GetSystem<IdleGarrow.UI.RedPointSystem>(autoCreate: false));
+        Assert.NotNull(h.Container.GetSystem<IdleGarrow.UI.PopupSystem>(autoCreate: false));
+        Assert.NotNull(h.Container.GetSystem<IdleGarrow.UI.CameraSystem>(autoCreate: false));
+        Assert.Null(h.Container.GetSystem<IdleGarrow.UI.DebugInputSystem>(autoCreate: false));
     }
 
     [Theory]

@@ -13,6 +13,11 @@ internal sealed class DesktopOptions
     public string? VerifyScreenshot { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The window (or headless screen) size from --size WxH; 540x960 when not given.</summary>
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
     /// <summary>The start-up class to use instead of the game's own (full or short type name), from --entry or --game-demo.</summary>
     public string? Entry { get; private set; }
 
@@ -23,6 +28,7 @@ internal sealed class DesktopOptions
           --frames N            quit cleanly after N frames
           --screenshot PATH     save the last frame as a PNG before quitting
           --headless            run without a window (software-drawn screenshot; 600 frames unless --frames)
+          --size WxH            the window's size in pixels (default 540x960)
           --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine or
                                 game assemblies (SplashEntry: the splash); --game-demo is short for --entry UiDemoEntry
           --verify-screenshot PATH
@@ -62,6 +68,12 @@ internal sealed class DesktopOptions
                 case "--verify-screenshot":
                     o.VerifyScreenshot = Next() ?? Fail(ref error, "--verify-screenshot needs a file path");
                     break;
+                case "--size":
+                    if (!TryParseSize(Next(), out var width, out var height))
+                        Fail(ref error, "--size needs WIDTHxHEIGHT, each from 64 to 8192 (for example 540x960)");
+                    else
+                        (o.Width, o.Height) = (width, height);
+                    break;
                 case "--entry":
                     o.Entry = Next() ?? Fail(ref error, "--entry needs a type name");
                     break;
@@ -88,5 +100,15 @@ internal sealed class DesktopOptions
     {
         error ??= message;
         return null;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
     }
 }

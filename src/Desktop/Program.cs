@@ -59,6 +59,8 @@ internal static class Program
     private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args)
     {
         using var host = new HeadlessHost();
+        if (options.Width != 540 || options.Height != 960)
+            host.Resize(options.Width, options.Height);
         var context = new GameStartContext(host.Runtime, args, headless: true);
         if (!StartEntry(entry, context))
             return 1;
@@ -76,7 +78,7 @@ internal static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost();
+            host = new RaylibHost(options.Width, options.Height);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

@@ -24,6 +24,17 @@ public sealed class DesktopOptionsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new string[0], 540, 960)]
+    [InlineData(new[] { "--size", "900x1600" }, 900, 1600)]
+    [InlineData(new[] { "--size", "1280X720" }, 1280, 720)]
+    public void TheWindowSizeDefaultsToThePortraitPhoneShape(string[] args, int width, int height)
+    {
+        var o = DesktopOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((width, height), (o.Width, o.Height));
+    }
+
+    [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
@@ -31,6 +42,12 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData("--screenshot")]
     [InlineData("--frame", "3")]
     [InlineData("--entry")]
+    [InlineData("--size")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "540x")]
+    [InlineData("--size", "10x960")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--size", "540x99999")]
     public void MissingValuesAndUnknownOptionsAreErrors(params string[] args)
     {
         DesktopOptions.Parse(args, out var error);

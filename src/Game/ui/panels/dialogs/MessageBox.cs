@@ -89,19 +89,8 @@ public sealed class MessageBox : Component
         if (Transform is RectTransform rt)
             rt.SizeDelta = ToastTemplates.PlainSize;
         fill(this);
-        var origin = Transform.LocalPosition;
         MoveTween?.Kill();
-        var tween = Transform.TweenLocalMoveY(origin.Y + rise, 1.5f);
-        MoveTween = tween;
-        tween.Completed += () =>
-        {
-            Transform.LocalPosition = origin;
-            MoveTween = null;
-            ReleaseLayer();
-            GameUtils.SetFreeObject(GameObject);
-        };
-        // a toast whose tween is killed early still gives its layer back, so the counter never drifts
-        tween.Killed += ReleaseLayer;
+        MoveTween = ToastRise.Start(this, rise, ReleaseLayer, () => MoveTween = null);
     }
 
     private void ReleaseLayer()

@@ -75,18 +75,8 @@ public sealed class MessageBoxExtend : Component
         {
             normalTxt.Value = message;
         }
-        var origin = Transform.LocalPosition;
         MoveTween?.Kill();
-        var tween = Transform.TweenLocalMoveY(origin.Y + 200, 1.5f);
-        MoveTween = tween;
-        tween.Completed += () =>
-        {
-            Transform.LocalPosition = origin;
-            MoveTween = null;
-            ReleaseLayer();
-            GameUtils.SetFreeObject(GameObject);
-        };
-        tween.Killed += ReleaseLayer;
+        MoveTween = ToastRise.Start(this, 200, ReleaseLayer, () => MoveTween = null);
     }
 
     private void ReleaseLayer()

@@ -81,7 +81,12 @@ public sealed class RaylibRenderer : IRenderer
                         if (blend != EngineBlend.Alpha)
                             Raylib.EndBlendMode();
                         if (c.Blend != EngineBlend.Alpha)
-                            Raylib.BeginBlendMode(c.Blend == EngineBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Multiplied);
+                            Raylib.BeginBlendMode(c.Blend switch
+                            {
+                                EngineBlend.Additive => Raylib_cs.BlendMode.Additive,
+                                EngineBlend.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+                                _ => Raylib_cs.BlendMode.Multiplied,
+                            });
                         blend = c.Blend;
                     }
                     if (c.HasScissor != scissorOn || (c.HasScissor && c.Scissor != scissor))

@@ -11,4 +11,10 @@ public enum BlendMode
 
     /// <summary>Darkens by multiplying (shadows, night tint).</summary>
     Multiply,
+
+    /// <summary>
+    /// The source colour is already multiplied by its alpha (render-texture contents, particle blends):
+    /// source + destination x (1 - source alpha), so transparent texels never darken what is below.
+    /// </summary>
+    Premultiplied,
 }

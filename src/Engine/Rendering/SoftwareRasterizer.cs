@@ -111,6 +111,13 @@ public static class SoftwareRasterizer
                         px[o + 1] = Sat(px[o + 1] * g / 255f);
                         px[o + 2] = Sat(px[o + 2] * bl / 255f);
                         break;
+                    case BlendMode.Premultiplied:
+                        // vertex colour and texel carry their alpha already; only the destination is scaled
+                        px[o] = Sat(r + px[o] * (1 - sa));
+                        px[o + 1] = Sat(g + px[o + 1] * (1 - sa));
+                        px[o + 2] = Sat(bl + px[o + 2] * (1 - sa));
+                        px[o + 3] = Sat(al + px[o + 3] * (1 - sa));
+                        break;
                     default:
                         px[o] = Sat(r * sa + px[o] * (1 - sa));
                         px[o + 1] = Sat(g * sa + px[o + 1] * (1 - sa));

@@ -56,7 +56,22 @@ public sealed class LaunchController : Component
     public bool Succeeded { get; private set; }
 
     /// <summary>Where the start-up stands.</summary>
-    public GameStartStage Stage { get; private set; } = GameStartStage.Launching;
+    public GameStartStage Stage
+    {
+        get => stage;
+        private set
+        {
+            var stopping = value == GameStartStage.Stopped && stage != GameStartStage.Stopped;
+            stage = value;
+            if (stopping)
+                Stopped?.Invoke();
+        }
+    }
+
+    private GameStartStage stage = GameStartStage.Launching;
+
+    /// <summary>Sent once when the start-up stops behind its message (content, storage or saves); the executable exits non-zero after it.</summary>
+    public event Action? Stopped;
 
     /// <summary>The answer of the account check of this run (applied to the preferences once they have loaded).</summary>
     public AccountCheckResult? AccountCheck { get; private set; }

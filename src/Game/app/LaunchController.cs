@@ -250,6 +250,8 @@ public sealed class LaunchController : Component
 
         Stage = GameStartStage.RegisteringGame;
         RegisterGameRoot(container);
+        // a model file that keeps failing to be written is told to the player once, as a toast
+        SaveDataSystem.ShowStorageWarning ??= ShowStorageToast;
         ApplyAccountCheck(container, AccountCheck.Value);
 
         Stage = GameStartStage.StartingGame;
@@ -287,6 +289,8 @@ public sealed class LaunchController : Component
         TaggedLog.Info(nameof(LaunchController), "account flag set to " + prefs.GetInt(AccountValidHelper.KEY_ACCOUNT_BAN, 0));
         container.GetModel<GameIntPrefsModel>()?.ForceSave();
     }
+
+    private static void ShowStorageToast(string text) => global::IdleGarrow.UI.MessageBox.Create(text);
 
     private static string SafeDeviceId()
     {

@@ -22,6 +22,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     // PERF: one list reused for every request; a request is built and written within one call
     private readonly List<SaveEntry> entries = new(4);
     private readonly List<IManagedModel> single = new(1);
+    private readonly List<string> failedNames = new();
     private ArchiveTransaction? transaction;
     private HostLoopSystem? hostLoop;
     private long lastUploadDateTime;
@@ -207,7 +208,16 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// written: one broken record must not hold back every other model saved in the same frame.
     /// </summary>
     public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately,
-        List<IManagedModel>? unserializable)
+        List<IManagedModel>? unserializable) =>
+        TrySave(models, collectionModelSaveInfos, immediately, unserializable, null);
+
+    /// <summary>
+    /// As <see cref="TrySave(IReadOnlyList{IManagedModel}, IReadOnlyList{SaveEntry}, bool, List{IManagedModel})"/>;
+    /// with <paramref name="unwritable"/> given, a model whose own file cannot be written (a full disk, a folder in
+    /// its place) is listed there and left out, and the others are written without it. Written when the rest landed.
+    /// </summary>
+    public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately,
+        List<IManagedModel>? unserializable, List<IManagedModel>? unwritable)
     {
         if (!isSaveEnabled)
         {
@@ -268,7 +278,22 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             return SaveOutcome.NotWritten;
         }
 
-        return Transaction.Save(entries);
+        if (unwritable is null || models is null)
+            return Transaction.Save(entries);
+        failedNames.Clear();
+        var outcome = Transaction.Save(entries, failedNames);
+        for (var k = 0; k < failedNames.Count; k++)
+        {
+            for (var i = 0; i < models.Count; i++)
+            {
+                if (models[i].GetFileName() == failedNames[k])
+                {
+                    unwritable.Add(models[i]);
+                    break;
+                }
+            }
+        }
+        return outcome;
     }
 
     /// <summary>
@@ -286,10 +311,10 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     }
 
     /// <summary>The immediate save of several models as one transaction (the dirty models of one frame).</summary>
-    public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models, List<IManagedModel>? unserializable = null)
+    public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models, List<IManagedModel>? unserializable = null, List<IManagedModel>? unwritable = null)
     {
         var archive = _instance;
-        return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true, unserializable);
+        return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true, unserializable, unwritable);
     }
 
     private ArchiveTransaction Transaction

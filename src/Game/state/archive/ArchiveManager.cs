@@ -131,6 +131,52 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         return t.CheckAndHandleLastSave();
     }
 
+    /// <summary>The part of a put-aside copy's name between the model file's name and its time.</summary>
+    public const string CorruptInfix = ".corrupt-";
+
+    /// <summary>How many put-aside copies of one model file are kept (the newest).</summary>
+    public const int CorruptCopiesKept = 3;
+
+    /// <summary>
+    /// Deletes all but the newest <see cref="CorruptCopiesKept"/> put-aside copies ("&lt;file&gt;.corrupt-&lt;time&gt;")
+    /// of each model file in a folder, so damaged files never pile up and slow every start-up copy. Never throws
+    /// (a copy that cannot be deleted is logged and left). Returns how many were deleted.
+    /// </summary>
+    public static int PruneCorruptCopies(string folder)
+    {
+        string[] copies;
+        try
+        {
+            copies = fileSystem.GetFiles(folder, "*" + CorruptInfix + "*");
+        }
+        catch (Exception e)
+        {
+            TaggedLog.Warning(nameof(ArchiveManager), "损坏存档副本无法列出：" + e.Message);
+            return 0;
+        }
+        if (copies.Length <= CorruptCopiesKept)
+            return 0;
+        var deleted = 0;
+        // the time in the name is yyyyMMddHHmmss, so the names of one file sort oldest first
+        foreach (var group in copies.GroupBy(c => Path.GetFileName(c)[..Path.GetFileName(c).IndexOf(CorruptInfix, StringComparison.Ordinal)]))
+        {
+            foreach (var old in group.OrderByDescending(c => c, StringComparer.Ordinal).Skip(CorruptCopiesKept))
+            {
+                try
+                {
+                    fileSystem.Delete(old);
+                    deleted++;
+                    TaggedLog.Info(nameof(ArchiveManager), "删除旧的损坏存档副本：" + Path.GetFileName(old));
+                }
+                catch (Exception e)
+                {
+                    TaggedLog.Warning(nameof(ArchiveManager), "损坏存档副本无法删除：" + old + " " + e.Message);
+                }
+            }
+        }
+        return deleted;
+    }
+
     /// <summary>Forgets the instance and the settled folder, so a test can start over.</summary>
     internal static void ResetStatics()
     {

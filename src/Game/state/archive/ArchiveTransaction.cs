@@ -66,7 +66,16 @@ internal sealed class ArchiveTransaction
             rest.RemoveAt(culprit);
             if (rest.Count == 0)
                 return SaveOutcome.NotWritten;
-            outcome = SaveOnce(rest, out culprit);
+            try
+            {
+                outcome = SaveOnce(rest, out culprit);
+            }
+            catch (Exception e)
+            {
+                // the disk failing outright between tries: nothing more is written now
+                LogError("重试存档失败：" + e.Message);
+                return SaveOutcome.NotWritten;
+            }
         }
         return outcome;
     }

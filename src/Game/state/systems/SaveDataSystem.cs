@@ -43,6 +43,7 @@ public partial class SaveDataSystem : AbstractSystem
     // the models whose last write failed: each waits out its delay before it joins a frame's transaction again
     private readonly Dictionary<IManagedModel, WriteBackoff> backoffs = new();
     private bool storageWarningShown;
+    private bool unclaimedChecked;
     private bool _hasReadLocalRecordException;
 
     /// <summary>When set, a downloaded archive replaces the local state whatever the record times.</summary>
@@ -181,6 +182,8 @@ public partial class SaveDataSystem : AbstractSystem
         unserializable.Clear();
         unwritable.Clear();
         var outcome = ArchiveManager.SaveModels(dirtyThisFrame, unserializable, unwritable);
+        if (outcome == SaveOutcome.Written && !unclaimedChecked)
+            PruneUnclaimed();
         for (var i = 0; i < dirtyThisFrame.Count; i++)
         {
             var model = dirtyThisFrame[i];
@@ -197,6 +200,23 @@ public partial class SaveDataSystem : AbstractSystem
             }
         }
         dirtyThisFrame.Clear();
+    }
+
+    // the copy of an unclaimed working folder is kept until the folder the game went on with has saved once
+    private void PruneUnclaimed()
+    {
+        unclaimedChecked = true;
+        try
+        {
+            if (!Folders.Exists(Folders.UnclaimedFolder))
+                return;
+            Log("Record: saved; the unclaimed copy " + Folders.UnclaimedFolder + " is removed");
+            Folders.Delete(Folders.UnclaimedFolder);
+        }
+        catch (Exception e)
+        {
+            LogError("Record: the unclaimed copy could not be checked: " + e.Message);
+        }
     }
 
     private void BackOff(IManagedModel model)
@@ -336,8 +356,10 @@ public partial class SaveDataSystem : AbstractSystem
             yield break;
         }
         _hasReadLocalRecordException = false;
-        // an interrupted transaction is settled before the folder is copied anywhere, so no copy carries it along
+        // an interrupted transaction is settled before the folder is copied anywhere, so no copy carries it along;
+        // old put-aside copies of damaged files are dropped first, so they are never copied either
         ArchiveManager.RecoverNow();
+        ArchiveManager.PruneCorruptCopies(gameDir);
         var ok = false;
         var swap = InitLocalRecord(r => ok = r);
         while (swap.MoveNext())

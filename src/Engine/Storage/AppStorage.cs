@@ -80,10 +80,15 @@ public static class AppStorage
             path = dataPath ??= DefaultDataPath();
         try
         {
-            if (File.Exists(path))
+            for (var up = path; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
             {
-                error = $"the data folder {path} is a file";
-                return false;
+                if (File.Exists(up))
+                {
+                    error = up == path ? $"the data folder {path} is a file" : $"the data folder {path} lies below the file {up}";
+                    return false;
+                }
+                if (Directory.Exists(up))
+                    break;
             }
             // a path below a file fails here with an IOException; whether files can be made in it is shown by the
             // data-folder lock, which the executable takes next

@@ -33,18 +33,20 @@ public sealed class LoginFolders
 
     private readonly IArchiveFileSystem fs;
     private readonly Func<string, byte[], bool?> decodes;
+    private readonly Func<string, bool> isModelFile;
 
     /// <param name="fs">The file operations.</param>
     /// <param name="persistentPath">The persistent data folder.</param>
     /// <param name="gameDir">The working folder.</param>
     /// <param name="decodes">
     /// Whether a file's bytes are a valid record for its name: true or false for a model file, null for any other
-    /// file; the save records' verified decode when not given.
+    /// file, whatever the bytes; the save records' verified decode when not given.
     /// </param>
     public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir, Func<string, byte[], bool?>? decodes = null)
     {
         this.fs = fs;
         this.decodes = decodes ?? DecodesAsSaveRecord;
+        isModelFile = decodes is null ? formats.ContainsKey : name => decodes(name, []) is not null;
         PersistentPath = persistentPath.TrimEnd('/');
         GameDir = gameDir.TrimEnd('/');
     }
@@ -89,8 +91,7 @@ public sealed class LoginFolders
         return decodes(name, bytes) == true;
     }
 
-    // a model file name: asked about no bytes, the checker answers false (not a record), for any other name null
-    private bool IsModelFileName(string name) => decodes(name, []) is not null;
+    private bool IsModelFileName(string name) => isModelFile(name);
 
     public string PersistentPath { get; }
 

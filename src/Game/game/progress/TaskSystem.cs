@@ -280,7 +280,18 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
         if (_finishedTaskIdSet.Add(id))
         {
             if (TaskTypes.ResetsOnClaim(task.GetTaskType()))
+            {
                 SetProgress(task.GetSaveKey(), 0, true);
+                // a later task on the same counter was met by the old count: it starts again from 0
+                foreach (var other in _allTaskDic.Values)
+                {
+                    if (!ReferenceEquals(other, task) && other.GetSaveKey() == task.GetSaveKey())
+                    {
+                        other.ResetData();
+                        other.CheckFinish();
+                    }
+                }
+            }
             _currentTaskIndex = FirstUnclaimedIndex();
             SaveFinishInfo();
             CheckCurrentTask();

@@ -88,9 +88,9 @@ public sealed class TaskView : AbstractBasePanel
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
-    protected override void Awake()
+    // once, on the first open: the stack has set the owning container by then
+    private void EnsureCreated()
     {
-        base.Awake();
         if (_created)
             return;
         _created = true;
@@ -109,6 +109,7 @@ public sealed class TaskView : AbstractBasePanel
 
     public override void InitWithPanelData(BasePanelData? data)
     {
+        EnsureCreated();
         _taskState = -1;
         _taskSystem = GetArchitecture().GetSystem<TaskSystem>(autoCreate: false);
         _maxShowCount = Math.Max(1, GameUtils.CurrentGameConfig?.levelShowMaxEventCount ?? 5);

@@ -34,12 +34,12 @@ public static class TaskViewTemplate
         root.Child("Card", out var card, c => c.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -190).Size(1020, 270).Panel(UiLook.Paper));
         card.Child("IconBack", out var iconBack, i => i.Anchor(TextAnchor.MiddleLeft).Pos(100, 10).Size(160, 160).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
         iconBack.Child("Icon", out var icon, i => i.Stretch(14, 14, 14, 14).Image(null, Color.White, raycastTarget: false));
-        card.Child("Desc", out var desc, d => d.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(200, -24).Size(520, 110).Label("", 40, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
-        card.Child("CardBar", out var cardBar, c => c.Anchor(TextAnchor.LowerLeft).Pivot(0, 0).Pos(200, 40).Size(520, 56).ProgressBar(0, out _));
+        card.Child("Desc", out var desc, d => d.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(230, -24).Size(500, 110).Label("", 40, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
+        card.Child("CardBar", out var cardBar, c => c.Anchor(TextAnchor.LowerLeft).Pivot(0, 0).Pos(230, 40).Size(490, 56).ProgressBar(0, out _));
         cardBar.Child("ProgressText", out var progress, p => p.Stretch().Label("", 34, UiLook.Ink, bold: true));
         card.Child("Reward", out var reward, r => r.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-30, -20).Size(250, 80));
         reward.Child("Icon", out var rewardIcon, i => i.Anchor(TextAnchor.MiddleLeft).Pos(40, 0).Size(72, 72).Image(null, Color.White, raycastTarget: false));
-        reward.Child("Amount", out var amount, a => a.Anchor(TextAnchor.MiddleLeft).Pivot(0, 0.5f).Pos(86, 0).Size(160, 70).Label("", 44, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
+        reward.Child("Amount", out var amount, a => a.Anchor(TextAnchor.MiddleLeft).Pivot(0, 0.5f).Pos(96, 0).Size(160, 70).Label("", 44, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
         card.Child("Button", out var buttonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(-30, 30).Size(250, 110).Button(null, "Go", UiLook.Accent, 44));
         card.Child("FinishMark", out var mark, m => m.Anchor(TextAnchor.UpperLeft).Pos(36, -36).Size(64, 64).Badge("✓", UiLook.Accent, 40).Active(false));
         card.Child("Burst", out var burst, m => m.Anchor(TextAnchor.MiddleLeft).Pos(100, 10).Size(200, 200).Image(UiLook.BadgeSprite, new Color(1, 0.85f, 0.3f, 0.45f), raycastTarget: false).Active(false));

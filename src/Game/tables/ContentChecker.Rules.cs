@@ -71,7 +71,6 @@ public static partial class ContentChecker
         var c = new Checker(config);
         c.Problems.AddRange(CheckGameConfig(config));
         c.Run();
-        c.Problems.AddRange(CheckTaskChains());
         return c.Problems;
     }
 

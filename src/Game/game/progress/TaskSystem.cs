@@ -85,6 +85,8 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
         this.RegisterEvent<CaptureAreaFinishEvent>(OnCaptureAreaFinish);
         _taskRecordModel = GetModel<TaskRecordModel>();
         _taskInfoModel = GetModel<TaskInfoModel>();
+        // the task bar the scene flow opens after each level load
+        TaskViewTemplate.EnsureRegistered();
     }
 
     private TaskRecordDataT? RecordData => _taskRecordModel?.Data;

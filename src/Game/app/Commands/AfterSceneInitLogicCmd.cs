@@ -35,7 +35,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("RedPointSystem", null),
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
-        ("TaskSystem", null),
+        ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEventSystem", null),
         ("ShopSystem", null),
         ("ZombieDropSystem", null),

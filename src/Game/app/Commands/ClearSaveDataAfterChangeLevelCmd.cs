@@ -9,7 +9,7 @@ public sealed class ClearSaveDataAfterChangeLevelCmd : AbstractCommand
     public static readonly LifecycleSteps Steps = new(nameof(ClearSaveDataAfterChangeLevelCmd),
         ("CharacterModel", null),
         ("SceneModel", null),
-        ("TaskRecordModel", null),
+        ("TaskRecordModel", static a => Progress.TaskRecordClear.ClearData(a.GetModel<State.TaskRecordModel>())),
         // last: sets the coin to the starting coin
         ("UserDataSystem", null));
 

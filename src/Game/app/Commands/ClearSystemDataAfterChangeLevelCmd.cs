@@ -21,7 +21,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("IdleEnemySystem", null),
         ("RewardVideoSystem", null),
         ("AfterLoadGuideSystem", null),
-        ("TaskSystem", null),
+        ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("IdleEventSystem", null),
         ("BattleGearSystem", null),
         ("BattleSystem", null),

@@ -60,7 +60,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // rewarded videos: the placements, then their callbacks
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
-        ("TaskSystem", null),
+        ("TaskSystem", static c => c.RegisterSystem(new Progress.TaskSystem())),
         ("IdleEventSystem", null),
         ("ShopSystem", null),
         ("ZombieDropSystem", null),
@@ -68,7 +68,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("SignInDaySystem", null),
         // the tutorial after every system a guide step watches
         ("AfterLoadGuideSystem", null),
-        ("GuideManager", null),
+        ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),
         ("DayLightSystem", null),
         ("RenderSkeletonInUISystem", null),
         // analytics once the game's systems exist: its place calls QuorvaneSystem.Run at once after registering it

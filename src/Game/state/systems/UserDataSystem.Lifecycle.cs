@@ -107,9 +107,14 @@ public sealed partial class UserDataSystem
 
     // ---- offline earnings ----
 
+    private static readonly Tables.GameConfig defaultConfig = new();
+
+    // a missing config asset (logged by the config system) falls back to the shipped defaults
+    private Tables.GameConfig Config => GetSystem<GlobalConfigSystem>().GameConfig ?? defaultConfig;
+
     /// <summary>The cap of the time away that earns, in seconds: the config's hours plus the craft level's.</summary>
     public float MaxOfflineTime =>
-        ((GetSystem<GlobalConfigSystem>().GameConfig?.offlineEarningsTime ?? 0) + Features.GetCraftLevelOfflineTime()) * 60f * 60f;
+        (Config.offlineEarningsTime + Features.GetCraftLevelOfflineTime()) * 60f * 60f;
 
     /// <summary>The coins earned while away: the shop's rate (10 without furniture) times the capped time away, times 0.1 and 0.6.</summary>
     public double GetOfflineEarn()

@@ -246,7 +246,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         return ActorTemplateByte.Instance?.Tem(data.RoleId);
     }
 
-    private int TarotCdSeconds => GetSystem<GlobalConfigSystem>().GameConfig?.tarotCdSeconds ?? 0;
+    private int TarotCdSeconds => Config.tarotCdSeconds;
 
     public bool CheckTarotHasOpen(out long remainTime)
     {

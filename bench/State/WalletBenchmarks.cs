@@ -63,6 +63,14 @@ public class WalletBenchmarks
     [Benchmark]
     public void OneSecondTick() => refresh.Step(1f);
 
+    /// <summary>The wallet's two one-second tasks: the offline stamp and the game-time preference.</summary>
+    [Benchmark]
+    public void WalletSecondTasks()
+    {
+        wallet.OfflineTick();
+        wallet.AddGameTime(1);
+    }
+
     [Benchmark]
     public double OfflineEarn() => wallet.GetOfflineEarn();
 

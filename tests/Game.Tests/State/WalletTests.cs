@@ -300,4 +300,63 @@ public sealed class WalletTests : IDisposable
         Assert.Empty(events);
         Assert.Equal(TrackSource.Initial, Assert.Single(tracked).Source);
     }
+
+    [Fact]
+    public void A_new_player_starts_with_the_default_profile()
+    {
+        var d = w.User.GetUserData();
+        Assert.Equal((5d, 0L, 5, 1001, 1, "1"), (d.Coin, d.Diamond, d.LuckyWheelCount, d.MapId, d.LevelId, d.RoleId));
+        Assert.Matches("^Player_[0-9]{4}$", d.PlayerName);
+        Assert.Equal(5d, w.User.TempCoin);
+    }
+
+    [Fact]
+    public void The_repeat_tasks_run_from_the_scene_step_to_a_level_change()
+    {
+        var timer = w.Container.GetSystem<Keelwork.TimerSystem>();
+        timer.FrameElapsedSource = static () => 0;
+        var prefs = w.Container.GetUtility<Keelwork.IPrefs>()!;
+        prefs.SetString(UserDataSystem.KEY_TOTAL_GAMETIME, "100");
+        AfterSceneInitLogicCmd.Steps.Run(w.Container);
+        Assert.Equal(100, w.System.totalGameTime);
+        Assert.Equal(w.Clock.Seconds, w.Offline.Data.OfflineTicks_);
+        Assert.NotNull(w.User.GetUserData().Boxs);
+        w.Flush();
+
+        // 29 s: the game time and the offline stamp tick, the 30 s save not yet
+        for (var i = 0; i < 29; i++)
+        {
+            w.Clock.Advance(1);
+            timer.Tick(1);
+        }
+        Assert.Equal("129", prefs.GetString(UserDataSystem.KEY_TOTAL_GAMETIME, ""));
+        Assert.Equal(w.Clock.Seconds, w.Offline.Data.OfflineTicks_);
+        w.Flush();
+        w.Clock.Advance(1);
+        timer.Tick(1);
+        var marked = new IdleGarrow.State.IMarkableModel[]
+        {
+            w.User, w.RefreshModel, w.Container.GetModel<GameIntPrefsModel>()!, w.Container.GetModel<GameStringPrefsModel>()!,
+        };
+        Assert.All(marked, m => Assert.True(m.IsDirty));
+
+        w.Flush();
+        ClearSystemDataAfterChangeLevelCmd.Steps.Run(w.Container);
+        timer.Tick(5);
+        Assert.Equal("130", prefs.GetString(UserDataSystem.KEY_TOTAL_GAMETIME, ""));
+        Assert.Equal(130, w.System.totalGameTime);
+    }
+
+    [Fact]
+    public void ForceSave_marks_the_refresh_times_with_the_next_tick()
+    {
+        var timer = w.Container.GetSystem<Keelwork.TimerSystem>();
+        timer.FrameElapsedSource = static () => 0;
+        w.System.AfterSceneInit();
+        w.Flush();
+        w.System.ForceSave();
+        Assert.False(w.RefreshModel.IsDirty);
+        timer.Tick(1);
+        Assert.True(w.RefreshModel.IsDirty);
+    }
 }

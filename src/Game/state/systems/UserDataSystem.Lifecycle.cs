@@ -42,7 +42,7 @@ public sealed partial class UserDataSystem
         _recordGameTimeTask = timer.AddRepeatTask(1f, () => AddGameTime(1));
     }
 
-    private void OfflineTick()
+    internal void OfflineTick()
     {
         _offlineTicksModel?.Stamp();
         if (!_saveDirty)

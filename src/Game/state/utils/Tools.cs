@@ -46,18 +46,17 @@ public static class Tools
         var i = 1;
         while (i < last && m >= powers[i + 1])
             i++;
-        var v = m / powers[i];
-        // PERF: the digits are built in a stack buffer; only the returned text is allocated
-        var rounded = Math.Round(v, 2, MidpointRounding.AwayFromZero);
-        if (rounded >= 1000 && i < last)
+        // PERF: the digits are built in stack buffers; only the returned text is allocated
+        Span<char> buffer = stackalloc char[400];
+        if (!(m / powers[i]).TryFormat(buffer, out var written, "f2", CultureInfo.InvariantCulture))
+            return NotANumberText;
+        // a rounding that reaches 1000 (999.995 and up) is shown with the next suffix instead
+        if (i < last && written >= 7 && buffer[4] == '.')
         {
             i++;
-            v = m / powers[i];
-            rounded = Math.Round(v, 2, MidpointRounding.AwayFromZero);
+            if (!(m / powers[i]).TryFormat(buffer, out written, "f2", CultureInfo.InvariantCulture))
+                return NotANumberText;
         }
-        Span<char> buffer = stackalloc char[400];
-        if (!rounded.TryFormat(buffer, out var written, "f2", CultureInfo.InvariantCulture))
-            return NotANumberText;
         var text = buffer[..written];
         var dot = text.IndexOf('.');
         var intLen = dot < 0 ? text.Length : dot;

@@ -13,7 +13,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("CharacterSystem", null),
         ("SceneSystem", null),
         ("FurnitureSystem", null),
-        ("UserDataSystem", null),
+        ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().ClearDataAfterChangeLevel()),
         ("AdditionSystem", null),
         ("TalentSystem", null),
         ("CheckUnlockSystem", null),

@@ -253,6 +253,8 @@ public sealed class LaunchController : Component
         // a model file that keeps failing to be written is told to the player once, as a toast
         SaveDataSystem.ShowStorageWarning ??= ShowStorageToast;
         ApplyAccountCheck(container, AccountCheck.Value);
+        // the timed refreshes start once, before the first scene; the scene flow's own call then does nothing
+        container.GetSystem<TimeRefreshSystem>(autoCreate: false)?.InitData();
 
         Stage = GameStartStage.StartingGame;
         Status = "Starting…";

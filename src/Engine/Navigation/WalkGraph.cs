@@ -28,7 +28,13 @@ public sealed class WalkGraph : Component
     /// <summary>Why the graph was refused, or null.</summary>
     public string? Problem { get; private set; }
 
-    protected internal override void Awake() => Rebuild();
+    protected internal override void Awake()
+    {
+        // a graph added from code has nothing authored yet when it wakes; its builder calls Rebuild
+        if (Nodes is null && Cells is null)
+            return;
+        Rebuild();
+    }
 
     /// <summary>Checks the authored fields again and replaces <see cref="Data"/>.</summary>
     public void Rebuild()

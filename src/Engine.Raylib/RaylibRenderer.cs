@@ -31,6 +31,7 @@ public sealed class RaylibRenderer : IRenderer
         ReleaseDeadTargets();
         Rlgl.DisableBackfaceCulling();
         var blend = EngineBlend.Alpha;
+        var blendInTarget = false;
         var scissorOn = false;
         var scissor = default(RectInt);
         var verts = list.Vertices;
@@ -76,17 +77,12 @@ public sealed class RaylibRenderer : IRenderer
                     }
                     break;
                 case DrawCommandKind.Triangles:
-                    if (c.Blend != blend)
+                    if (c.Blend != blend || (targetStack.Count > 0) != blendInTarget)
                     {
-                        if (blend != EngineBlend.Alpha)
+                        if (blend != EngineBlend.Alpha || blendInTarget)
                             Raylib.EndBlendMode();
-                        if (c.Blend != EngineBlend.Alpha)
-                            Raylib.BeginBlendMode(c.Blend switch
-                            {
-                                EngineBlend.Additive => Raylib_cs.BlendMode.Additive,
-                                EngineBlend.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
-                                _ => Raylib_cs.BlendMode.Multiplied,
-                            });
+                        blendInTarget = targetStack.Count > 0;
+                        BeginBlend(c.Blend, blendInTarget);
                         blend = c.Blend;
                     }
                     if (c.HasScissor != scissorOn || (c.HasScissor && c.Scissor != scissor))
@@ -104,7 +100,7 @@ public sealed class RaylibRenderer : IRenderer
         }
         if (scissorOn)
             Raylib.EndScissorMode();
-        if (blend != EngineBlend.Alpha)
+        if (blend != EngineBlend.Alpha || blendInTarget)
             Raylib.EndBlendMode();
         while (targetStack.Count > 0)
         {
@@ -235,6 +231,32 @@ public sealed class RaylibRenderer : IRenderer
         texture.BackendHandle = handle;
         uploaded.Add(handle);
         return id;
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    // Inside a render target, alpha blending keeps a separate alpha sum (one, one minus source alpha), so the
+    // target ends up holding premultiplied colour with the right coverage and shows without a dark fringe when
+    // drawn premultiplied. On the screen the usual factors apply.
+    private static void BeginBlend(EngineBlend mode, bool inTarget)
+    {
+        if (mode == EngineBlend.Alpha)
+        {
+            if (!inTarget)
+                return;
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+            return;
+        }
+        Raylib.BeginBlendMode(mode switch
+        {
+            EngineBlend.Additive => Raylib_cs.BlendMode.Additive,
+            EngineBlend.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+            _ => Raylib_cs.BlendMode.Multiplied,
+        });
     }
 
     private GpuTarget TargetOf(EngineRenderTexture texture)

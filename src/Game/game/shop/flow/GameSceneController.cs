@@ -64,9 +64,17 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
         (nameof(AfterSceneInitLogicCmd), static a => a.SendCommand(new AfterSceneInitLogicCmd())),
         ("MainView", static _ => NotBuilt("MainView")),
         ("MainTopView", static _ => NotBuilt("MainTopView")),
-        ("TaskView", static a => a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<TaskView>()),
+        ("TaskView", static a =>
+        {
+            TaskViewTemplate.EnsureRegistered();
+            a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<TaskView>();
+        }),
         ("ResourcesView", static a => NotBuilt("ResourcesView (" + string.Join(",", ResourceBarIds(a)) + ")")),
-        ("FloatView", static a => a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<FloatView>(new FloatViewData())));
+        ("FloatView", static a =>
+        {
+            FloatViewTemplate.EnsureRegistered();
+            a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<FloatView>(new FloatViewData());
+        }));
 
     private static readonly HashSet<string> toldNotBuilt = new(StringComparer.Ordinal);
 

@@ -51,7 +51,7 @@ public sealed class ShopStartHook : IGameStartHook
     public IEnumerator StartGame(IArchitecture architecture)
     {
         FloatViewTemplate.EnsureRegistered();
-        var controller = GameSceneController.Instance;
+        var controller = GameSceneController.Instance ?? CreateOnBoot();
         if (controller is null)
         {
             TaggedLog.Error(nameof(ShopStartHook), "no scene flow controller; the shop does not start");
@@ -61,6 +61,20 @@ public sealed class ShopStartHook : IGameStartHook
         GameSceneController.LoadingView ??= FindLaunchView();
         controller.ShowLoadingView();
         yield return controller.FirstLoadMainScene();
+    }
+
+    // a run after an earlier one in the same process (tests) finds the singleton base shut down: make it anew
+    private static GameSceneController? CreateOnBoot()
+    {
+        if (EngineRuntime.CurrentOrNull is null)
+            return null;
+        var boot = GameObject.Find(GameSceneController.BootObjectName);
+        if (boot is null)
+        {
+            boot = new GameObject(GameSceneController.BootObjectName);
+            EngineObject.DontDestroyOnLoad(boot);
+        }
+        return boot.GetComponent<GameSceneController>() ?? boot.AddComponent<GameSceneController>();
     }
 
     private static ILoadingView? FindLaunchView()

@@ -122,8 +122,8 @@ public sealed class FloatView : AbstractBasePanel
     public CardAnimation? showUpgradeAni;
     public CardAnimation? hideUpgradeAni;
 
-    public WorldAnchor? unlockAnchor;
-    public WorldAnchor? upgradeAnchor;
+    /// <summary>The piece the cards stand over while shown; they follow it when the camera moves (drag, wheel, glide).</summary>
+    private Transform? _target;
 
     private string _currentFurnitureId = "";
     private FurnitureDataT? _currentFurnitureData;
@@ -207,20 +207,7 @@ public sealed class FloatView : AbstractBasePanel
         Refresh(id, true);
         if (_currentFurnitureData is not { } record)
             return;
-        var piece = SceneFurnituresController.Current?.GetFurnitureController(id);
-        var target = piece?.Transform;
-        if (unlockAnchor is not null)
-        {
-            unlockAnchor.Target = target;
-            unlockAnchor.Offset = UnlockOffset;
-            unlockAnchor.Refresh();
-        }
-        if (upgradeAnchor is not null)
-        {
-            upgradeAnchor.Target = target;
-            upgradeAnchor.Offset = UpgradeOffset;
-            upgradeAnchor.Refresh();
-        }
+        _target = SceneFurnituresController.Current?.GetFurnitureController(id)?.Transform;
         if (record.Level > 0)
         {
             hideUnlockAni?.Play();
@@ -230,6 +217,33 @@ public sealed class FloatView : AbstractBasePanel
         {
             showUnlockAni?.Play();
             hideUpgradeAni?.Play();
+        }
+        PlaceCards();
+    }
+
+    protected override void LateUpdate() => PlaceCards();
+
+    /// <summary>Puts the shown card over its piece (the piece's position plus the card's offset), kept inside the screen sideways.</summary>
+    public void PlaceCards()
+    {
+        if (_target is null || _target.GameObject.IsDestroyed || Camera.Main is not { } cam || Transform is not RectTransform root)
+            return;
+        Place(upgradePanelRect, UpgradeOffset);
+        Place(unlockPanelRect, UnlockOffset);
+
+        void Place(RectTransform? card, Vector3 offset)
+        {
+            if (card is null || !card.GameObject.ActiveSelf)
+                return;
+            var screen = cam.WorldToScreenPoint(_target.Position + offset);
+            if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(root, screen, null, out var local))
+                return;
+            // the card's anchor is the root's lower-left corner
+            var size = root.Rect;
+            var p = local - new Vector2(size.X, size.Y);
+            var half = card.SizeDelta.X * 0.5f + 12f;
+            p.X = size.Width <= half * 2 ? size.Width * 0.5f : Math.Clamp(p.X, half, size.Width - half);
+            card.AnchoredPosition = p;
         }
     }
 
@@ -242,6 +256,7 @@ public sealed class FloatView : AbstractBasePanel
         hideUpgradeAni?.Play();
         _currentFurnitureData = null;
         _currentFurnitureId = "";
+        _target = null;
         exReward1Go?.SetActive(false);
         exReward2Go?.SetActive(false);
         foreach (var star in stars)

@@ -184,8 +184,6 @@ public static class FloatViewTemplate
         view.hideUpgradeAni = new CardAnimation(up.GameObject, false);
         view.showUnlockAni = new CardAnimation(un.GameObject, true);
         view.hideUnlockAni = new CardAnimation(un.GameObject, false);
-        view.upgradeAnchor = up.GameObject.AddComponent<WorldAnchor>();
-        view.unlockAnchor = un.GameObject.AddComponent<WorldAnchor>();
     }
 }
 

@@ -58,9 +58,20 @@ public sealed class ShopStartHook : IGameStartHook
             yield break;
         }
         controller.UseArchitecture(architecture);
+        BindDeveloperKeys(architecture);
         GameSceneController.LoadingView ??= FindLaunchView();
         controller.ShowLoadingView();
         yield return controller.FirstLoadMainScene();
+    }
+
+    /// <summary>Coins the developer key C grants.</summary>
+    public const double DeveloperCoins = 10000;
+
+    // with the developer keys on, C grants coins (no other feature binds C yet)
+    private static void BindDeveloperKeys(IArchitecture architecture)
+    {
+        if (architecture.GetSystem<DebugInputSystem>(autoCreate: false) is { Active: true } keys)
+            keys.Bind(Garrow.Engine.Input.Key.C, () => architecture.GetSystem<UserDataSystem>().ChangeCoin(DeveloperCoins, true));
     }
 
     // a run after an earlier one in the same process (tests) finds the singleton base shut down: make it anew

@@ -1,3 +1,4 @@
+using IdleGarrow.State;
 using Keelwork;
 
 namespace IdleGarrow.App;
@@ -7,9 +8,9 @@ public sealed class ClearSaveDataAfterChangeLevelCmd : AbstractCommand
 {
     /// <summary>The ClearData calls, in order (their models and system fill their places).</summary>
     public static readonly LifecycleSteps Steps = new(nameof(ClearSaveDataAfterChangeLevelCmd),
-        ("CharacterModel", null),
-        ("SceneModel", null),
-        ("TaskRecordModel", null),
+        ("CharacterModel", static a => a.GetModel<CharacterModel>()?.ClearData()),
+        ("SceneModel", static a => a.GetModel<SceneModel>()?.ClearData()),
+        ("TaskRecordModel", static a => a.GetModel<TaskRecordModel>()?.ClearData()),
         // last: sets the coin to the starting coin
         ("UserDataSystem", null));
 

@@ -25,6 +25,8 @@ public partial class IdleEquipmentModel : IIdleEquipmentRewardOwner
     private readonly List<(int Id, int Value)> attributeTotals = new();
     private readonly List<BagItem> equipmentList = new();
     private readonly List<BagItem> blueprintList = new();
+    private readonly HashSet<int> equippedIds = new();
+    private readonly List<(int Rarity, int Level, int Seq, BagItem Item)> sortKeys = new();
     private float currentIncrease;
 
     /// <summary>The template row of a key; the table by default, replaceable for tests.</summary>
@@ -152,12 +154,14 @@ public partial class IdleEquipmentModel : IIdleEquipmentRewardOwner
         list = new List<BagItem>();
         equipmentList.Clear();
         blueprintList.Clear();
-        var equipped = GetAlreadyEquiped();
+        equippedIds.Clear();
+        foreach (var e in GetAlreadyEquiped())
+            equippedIds.Add(e.UniqueId);
         foreach (var item in GetBagEquipments())
         {
             if (item.ForgeState)
             {
-                if (!equipped.Exists(e => e.UniqueId == item.UniqueId))
+                if (!equippedIds.Contains(item.UniqueId))
                     equipmentList.Add(ItemEntry(item));
             }
             else
@@ -202,26 +206,16 @@ public partial class IdleEquipmentModel : IIdleEquipmentRewardOwner
             list.Add(new BagItem { ItemId = itemId, Count = count });
     }
 
-    // a stable insertion sort: bag order is kept among equals, and the lists are short
+    // PERF: the template of each item is looked up once; the position breaks ties, so bag order is kept among equals
     private void SortByRarityThenLevel(List<BagItem> list)
     {
-        for (var i = 1; i < list.Count; i++)
-        {
-            var current = list[i];
-            var rarity = TemplateOrLog(current.ItemData!.TempId)?.rarity ?? -1;
-            var level = current.ItemData.Level;
-            var j = i - 1;
-            while (j >= 0)
-            {
-                var other = list[j];
-                var otherRarity = TemplateOrLog(other.ItemData!.TempId)?.rarity ?? -1;
-                if (otherRarity > rarity || (otherRarity == rarity && other.ItemData.Level >= level))
-                    break;
-                list[j + 1] = other;
-                j--;
-            }
-            list[j + 1] = current;
-        }
+        sortKeys.Clear();
+        for (var i = 0; i < list.Count; i++)
+            sortKeys.Add((TemplateOrLog(list[i].ItemData!.TempId)?.rarity ?? -1, list[i].ItemData!.Level, i, list[i]));
+        sortKeys.Sort(static (a, b) =>
+            a.Rarity != b.Rarity ? b.Rarity.CompareTo(a.Rarity) : a.Level != b.Level ? b.Level.CompareTo(a.Level) : a.Seq.CompareTo(b.Seq));
+        for (var i = 0; i < sortKeys.Count; i++)
+            list[i] = sortKeys[i].Item;
     }
 
     // ---- templates ----

@@ -12,7 +12,7 @@ public sealed class ClearSaveDataAfterChangeLevelCmd : AbstractCommand
         ("SceneModel", static a => a.GetModel<SceneModel>()?.ClearData()),
         ("TaskRecordModel", static a => a.GetModel<TaskRecordModel>()?.ClearData()),
         // last: sets the coin to the starting coin
-        ("UserDataSystem", null));
+        ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().ClearData()));
 
     public const string LogText = "执行场景加载前的清除储存数据工作";
 

@@ -7,8 +7,8 @@ public partial class ActorModel : ICharacterRewardOwner
     protected override void OnInit()
     {
         base.OnInit();
-        // answers rewards until its feature's system registers its own owner
-        RewardOwners.Character ??= this;
+        // answers rewards until its feature's system, registered after the models, sets its own owner
+        RewardOwners.Character = this;
     }
 
     public void AddActor(string id)

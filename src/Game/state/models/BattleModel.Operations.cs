@@ -10,8 +10,19 @@ public partial class BattleModel : IBattleRewardOwner
     protected override void OnInit()
     {
         base.OnInit();
-        // answers rewards until its feature's system registers its own owner
-        RewardOwners.Battle ??= this;
+        // answers rewards until its feature's system, registered after the models, sets its own owner
+        RewardOwners.Battle = this;
+        // the timed refreshes drive the fight, hammer-upgrade and ad-cooldown timers
+        RefreshPlaces.GetUpgradeEndTime.Call = GetUpgradeEndTime;
+        RefreshPlaces.SetUpgradeEndTime.Call = SetUpgradeEndTime;
+        RefreshPlaces.ChangeUpgradeEndTime.Call = ChangeUpgradeEndTime;
+        RefreshPlaces.UpgradeHammer.Call = UpgradeHammer;
+        RefreshPlaces.ActorBattleForceUpgrade.Call = ActorBattleForceUpgrade;
+        RefreshPlaces.GetRvCooldownEndTime.Call = GetRvCooldownEndTime;
+        RefreshPlaces.SetRvCooldownEndTime.Call = SetRvCooldownEndTime;
+        RefreshPlaces.GetNextFightTime.Call = GetNextFightTime;
+        RefreshPlaces.SetNextFightTime.Call = SetNextFightTime;
+        RefreshPlaces.ChangeNextFightTime.Call = ChangeNextFightTime;
     }
 
     /// <summary>The level cap and experience need of the current levels; the table lookup by default, replaceable for tests.</summary>

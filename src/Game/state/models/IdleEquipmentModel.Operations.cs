@@ -45,7 +45,9 @@ public partial class IdleEquipmentModel : IIdleEquipmentRewardOwner
     {
         base.OnInit();
         // the model keeps the counters the crafting owns, so it answers rewards until the crafting system takes over
-        RewardOwners.IdleEquipment ??= this;
+        RewardOwners.IdleEquipment = this;
+        RefreshPlaces.TotalResetFreeBox.Call = TotalResetFreeBox;
+        RefreshPlaces.ResetFreeBox.Call = ResetFreeBox;
     }
 
     /// <summary>After a level scene loads: drops equipped items that left the bag, then rebuilds both caches without a toast.</summary>
@@ -293,7 +295,7 @@ public partial class IdleEquipmentModel : IIdleEquipmentRewardOwner
 
     /// <summary>"+25%" up to 1 (a whole percent); above, "+" and the short number of the percent and "%".</summary>
     public static string FormatIncrease(float x) =>
-        x <= 1 ? "+" + x.ToString("P0", CultureInfo.GetCultureInfo("en-US")) : "+" + RewardItem.ShortNumber(x * 100) + "%";
+        x <= 1 ? "+" + x.ToString("P0", CultureInfo.GetCultureInfo("en-US")) : "+" + Tools.GetNumberSampleStr(x * 100) + "%";
 
     /// <summary>The attribute totals of the equipped items, sorted by attribute id.</summary>
     public List<(int Id, int Value)> GetTotalAttributes()

@@ -7,8 +7,8 @@ public partial class PassModel : IPassRewardOwner
     protected override void OnInit()
     {
         base.OnInit();
-        // answers rewards until its feature's system registers its own owner
-        RewardOwners.Pass ??= this;
+        // answers rewards until its feature's system, registered after the models, sets its own owner
+        RewardOwners.Pass = this;
     }
 
     public const int MaxExp = 1500;

@@ -21,6 +21,12 @@ public partial class PetModel
     /// <summary>The rarities at which the extra entry slots open.</summary>
     public Func<IReadOnlyList<int>> UnlockEntryRarities { get; set; } = static () => PreloadResourceData.unlockPetEntryRarityList;
 
+    protected override void OnInit()
+    {
+        base.OnInit();
+        RefreshPlaces.ResetCurrentDrawPetChestCount.Call = ResetCurrentDrawPetChestCount;
+    }
+
     /// <summary>A new pet of that id and rarity with every entry slot made at once (slots above its rarity with value 0).</summary>
     public PetUnitDataT AddBattlePet(string id, int defaultRarity)
     {

@@ -7,8 +7,8 @@ public partial class PvpModel : IPvpRewardOwner
     protected override void OnInit()
     {
         base.OnInit();
-        // answers rewards until its feature's system registers its own owner
-        RewardOwners.Pvp ??= this;
+        // answers rewards until its feature's system, registered after the models, sets its own owner
+        RewardOwners.Pvp = this;
     }
 
     public int GetPvpTicketCount() => Data.PvpTicketCount;

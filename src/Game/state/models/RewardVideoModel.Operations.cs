@@ -4,6 +4,13 @@ namespace IdleGarrow.State;
 
 public partial class RewardVideoModel
 {
+    protected override void OnInit()
+    {
+        base.OnInit();
+        RefreshPlaces.GetQuickProductEndTime.Call = GetQuickProductEndTime;
+        RefreshPlaces.SetQuickProductEndTime.Call = SetQuickProductEndTime;
+    }
+
     public int GetCoinRvCount() => Data.WatchCoinRvCount;
 
     public void AddCoinRvCount()

@@ -7,8 +7,8 @@ public partial class SubscribeModel : ISubscribeRewardOwner
     protected override void OnInit()
     {
         base.OnInit();
-        // answers rewards until its feature's system registers its own owner
-        RewardOwners.Subscribe ??= this;
+        // answers rewards until its feature's system, registered after the models, sets its own owner
+        RewardOwners.Subscribe = this;
     }
 
     /// <summary>The subscription ends at the 09:00 UTC boundary seven game days ahead.</summary>

@@ -11,6 +11,14 @@ public partial class SupplyModel
     public Func<int, int?> DrawLevelNeed { get; set; } = static level =>
         BattleSupplyOpenChestTemplateByte.Instance?.Tem(level.ToString(System.Globalization.CultureInfo.InvariantCulture))?.needExp;
 
+    protected override void OnInit()
+    {
+        base.OnInit();
+        // the battle gear system takes these over when it registers (it also tells the views)
+        RefreshPlaces.ResetRvRemainWatchCountInDay.Call = ResetRvRemainWatchCountInDay;
+        RefreshPlaces.ResetCurrentDrawSupplyChestCount.Call = ResetCurrentDrawSupplyChestCount;
+    }
+
     public List<string> GetEquipSupplyList() => Data.EquipSupplyIdList ??= new();
 
     public string GetEquipSupplyByIndex(int index) => GetEquipSupplyList() is var l && index >= 0 && index < l.Count ? l[index] : string.Empty;

@@ -227,7 +227,7 @@ public static partial class GameUtils
         }
         else if (from != EResourceFromType.None)
         {
-            Gain(EResourceType.EquipmentMaterial, kind == IdleEquipmentMaterialType.Normal ? 1 : 2, Int(n), RewardItem.ShortNumber(owner.GetMaterialCount(kind)), from, subFrom);
+            Gain(EResourceType.EquipmentMaterial, kind == IdleEquipmentMaterialType.Normal ? 1 : 2, Int(n), Tools.GetNumberSampleStr(owner.GetMaterialCount(kind)), from, subFrom);
         }
     }
 
@@ -280,7 +280,7 @@ public static partial class GameUtils
     public static ItemGetInfo ConvertCommonDataToItemGetInfo(RewardItem item)
     {
         var info = ConvertCommonDataToItemGetInfo(item.type, item.id);
-        info.content = RewardItem.ShortNumber(item.count);
+        info.content = Tools.GetNumberSampleStr(item.count);
         return info;
     }
 

@@ -1,76 +1,38 @@
 using System.Globalization;
-using IdleGarrow.Tables;
+using VARNIX;
 
 namespace IdleGarrow.State;
 
-/// <summary>Day boundaries, duration texts and the small random draws.</summary>
+/// <summary>Reset points and duration texts on the game clock.</summary>
 public static partial class GameUtils
 {
-    private static DateTime GameUtcNow => VARNIX.Time.DateTime.UtcNow;
+    /// <summary>The language rows of the day, hour, minute and second words.</summary>
+    public const string DayWordId = "345", HourWordId = "346", MinuteWordId = "347", SecondWordId = "348";
 
-    private static long UnixSeconds(DateTime utc) => (long)(utc - VARNIX.Time.DateTime.StandardUtcTime).TotalSeconds;
+    /// <summary>Today's UTC midnight + <paramref name="interval"/> days + <paramref name="hours"/>, in Unix seconds.</summary>
+    public static long GetHourTime(int interval, int hours) => Time.DateTime.UtcNow.Date.AddDays(interval).AddHours(hours).TotalSeconds();
 
-    /// <summary>Today's UTC midnight plus <paramref name="interval"/> days plus <paramref name="hours"/> hours, in Unix seconds; (0, 9) is today's reset point.</summary>
-    public static long GetHourTime(int interval, int hours) => GetHourTime(GameUtcNow, interval, hours);
+    public static long GetZeroHour(int interval) => Time.DateTime.UtcNow.Date.AddDays(interval).TotalSeconds();
 
-    public static long GetHourTime(DateTime utcNow, int interval, int hours) =>
-        UnixSeconds(DateTime.SpecifyKind(utcNow.Date, DateTimeKind.Utc)) + interval * 86400L + hours * 3600L;
+    public static long GetCurrentTime(int interval) => Time.DateTime.UtcNow.AddDays(interval).TotalSeconds();
 
-    /// <summary>Today's UTC midnight plus <paramref name="interval"/> days, in Unix seconds.</summary>
-    public static long GetZeroHour(int interval) => GetHourTime(interval, 0);
-
-    /// <summary>Now plus <paramref name="interval"/> days, in Unix seconds.</summary>
-    public static long GetCurrentTime(int interval) => UnixSeconds(GameUtcNow) + interval * 86400L;
-
-    /// <summary>
-    /// The local date "yyyy-MM-dd" of a Unix second. The zone offset is the one in force at that instant, so a
-    /// daylight-saving change between the epoch and the date cannot shift the day.
-    /// </summary>
-    public static string GetTimeByTimeStamp(long seconds) => GetTimeByTimeStamp(seconds, TimeZoneInfo.Local);
-
-    public static string GetTimeByTimeStamp(long seconds, TimeZoneInfo zone)
+    /// <summary>A duration as days and hours, hours and minutes, or minutes and seconds, with the language's unit words.</summary>
+    public static string GetFormatTime(long seconds)
     {
-        var utc = VARNIX.Time.DateTime.StandardUtcTime.AddSeconds(seconds);
-        return TimeZoneInfo.ConvertTimeFromUtc(utc, zone).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>A duration: days and hours from a day on, hours and minutes from an hour on, else minutes and seconds.</summary>
-    public static string GetFormatTime(long t)
-    {
+        var t = Math.Max(seconds, 0);
         var d = t / 86400;
         var h = t % 86400 / 3600;
         var m = t % 3600 / 60;
         var s = t % 60;
-        string Word(string id) => GetLanguage(id);
+        var inv = CultureInfo.InvariantCulture;
         if (t >= 86400)
-            return h == 0 ? Fmt("{0}{1}", d, Word("345")) : Fmt("{0}{1} {2}{3}", d, Word("345"), h, Word("346"));
+            return h == 0
+                ? string.Format(inv, "{0}{1}", d, GetText(DayWordId, "d"))
+                : string.Format(inv, "{0}{1} {2}{3}", d, GetText(DayWordId, "d"), h, GetText(HourWordId, "h"));
         if (t >= 3600)
-            return m == 0 ? Fmt("{0}{1}", h, Word("346")) : Fmt("{0}{1} {2}{3}", h, Word("346"), m, Word("347"));
-        return Fmt("{0}{1} {2}{3}", m, Word("347"), s, Word("348"));
-    }
-
-    private static string Fmt(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
-
-    /// <summary>The generator's next whole number in [min, max) as a float.</summary>
-    public static float GetRandomValue(IRandomSource random, int min, int max, string stepName = "") => random.Range(min, max);
-
-    /// <summary>True when <paramref name="rate"/> is at least a uniform float in [0, 100].</summary>
-    public static bool CheckCommonRandom(float rate, IRandomSource? random = null) => rate >= (random ?? SharedRandomSource.Instance).Range(0f, 100f);
-
-    public static bool CheckRate(int rate, int min, int max, IRandomSource? random = null) => rate >= (random ?? SharedRandomSource.Instance).Range(min, max);
-
-    /// <summary>A uniform index in [0, max) other than <paramref name="ignoreNum"/>, scanning upward and wrapping; 0 when none.</summary>
-    public static int GetRandomNumber(int max, int ignoreNum, IRandomSource? random = null)
-    {
-        if (max <= 0)
-            return 0;
-        var r = (random ?? SharedRandomSource.Instance).Range(0, max);
-        for (var k = 0; k < max; k++)
-        {
-            var v = (r + k) % max;
-            if (v != ignoreNum)
-                return v;
-        }
-        return 0;
+            return m == 0
+                ? string.Format(inv, "{0}{1}", h, GetText(HourWordId, "h"))
+                : string.Format(inv, "{0}{1} {2}{3}", h, GetText(HourWordId, "h"), m, GetText(MinuteWordId, "m"));
+        return string.Format(inv, "{0}{1} {2}{3}", m, GetText(MinuteWordId, "m"), s, GetText(SecondWordId, "s"));
     }
 }

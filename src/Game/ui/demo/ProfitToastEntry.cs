@@ -24,6 +24,8 @@ public sealed class ProfitToastEntry : IGameEntry
         var ui = new UISystem();
         arch.RegisterSystem(ui);
         MessageBox.RootProvider = () => ui.UIRoot;
+        if (!TableLoader.LoadLanguageTable())
+            Log.Error("[ProfitToastEntry] language table not loaded; the toast shows its fallback text");
         var model = new IdleEquipmentModel { Data = SaveRecordDefaults.NewUserIdleEquipmentData() };
         var templates = IdleEquipmentTemplateByte.Instance?.Data ?? [];
         for (var i = 0; i < templates.Count && model.GetAlreadyEquiped().Count < 3; i++)

@@ -1,94 +1,68 @@
 using IdleGarrow.Save;
+using IdleGarrow.State;
 using IdleGarrow.Tables;
 
 namespace IdleGarrow.Battle;
 
-// the gear's reads and writes of the models and the stat formulas
-public sealed partial class BattleGearSystem
+// the gear's reads and writes of the models, the stat formulas, and the reward grant's calls
+public sealed partial class BattleGearSystem : IBattleGearRewardOwner
 {
-    private string GetDefaultGearId() =>
-        _battleModel?.Data.DefaultGetGearList is { Count: > 0 } list ? list[0] : string.Empty;
-
-    private void RemoveCurrentDefaultGearId()
+    partial void OnInitOwners()
     {
-        if (_battleModel?.Data.DefaultGetGearList is not { Count: > 0 } list)
-            return;
-        list.RemoveAt(0);
-        _battleModel.Save();
+        RewardOwners.BattleGear = this;
+        // the waiting pieces sort by the power change each would make
+        if (_gearModel is not null)
+            _gearModel.DeltaPower = gear => GetDeltaGearPower(gear, false);
     }
 
-    private void AddTempGear(NormalGearUnitDataT record)
-    {
-        if (_gearModel is null)
-            return;
-        (_gearModel.Data.CurrentTempGearUnitList ??= []).Add(record);
-        _gearModel.Save();
-    }
+    private string GetDefaultGearId() => _battleModel?.GetDefaultGearId() ?? string.Empty;
+
+    private void RemoveCurrentDefaultGearId() => _battleModel?.RemoveCurrentDefaultGearId();
+
+    private void AddTempGear(NormalGearUnitDataT record) => _gearModel?.AddTempNormalGear(record);
 
     /// <summary>The first looted piece waiting for the player's choice, or null.</summary>
-    public NormalGearUnitDataT? GetCurrentTempGear() =>
-        _gearModel?.Data.CurrentTempGearUnitList is { Count: > 0 } list ? list[0] : null;
+    public NormalGearUnitDataT? GetCurrentTempGear() => _gearModel?.GetCurrentTempGearUnit();
 
     /// <summary>Takes the first waiting piece off the list (the comparison view's choice).</summary>
-    public void RemoveCurrentTempGear()
-    {
-        if (_gearModel?.Data.CurrentTempGearUnitList is not { Count: > 0 } list)
-            return;
-        list.RemoveAt(0);
-        _gearModel.Save();
-    }
+    public void RemoveCurrentTempGear() => _gearModel?.RemoveCurrentTempNormalGear();
 
-    private void SortTempGear()
-    {
-        if (_gearModel?.Data.CurrentTempGearUnitList is not { Count: >= 2 } list)
-            return;
-        var keyed = new List<(float Power, int Index, NormalGearUnitDataT Unit)>(list.Count);
-        for (var i = 0; i < list.Count; i++)
-            keyed.Add((GetDeltaGearPower(list[i], false), i, list[i]));
-        keyed.Sort(static (a, b) => a.Power != b.Power ? a.Power.CompareTo(b.Power) : a.Index.CompareTo(b.Index));
-        for (var i = 0; i < keyed.Count; i++)
-            list[i] = keyed[i].Unit;
-        _gearModel.Save();
-    }
+    private void SortTempGear() => _gearModel?.SortTempGearByPower();
 
-    private void StoreGear(NormalGearUnitDataT record, int slot)
-    {
-        if (_gearModel is null)
-            return;
-        var slots = _gearModel.Data.NormalGearUnitList ??= [];
-        while (slots.Count < SlotCount)
-            slots.Add(new NormalGearUnitDataT { Id = string.Empty, EntryList = [] });
-        slots[slot - 1] = record;
-        _gearModel.Save();
-    }
+    private void StoreGear(NormalGearUnitDataT record, int slot) => _gearModel?.ChangeGear(record, slot);
 
-    // a whole number from -4 to 3
-    private int Jitter() => Random.Range(-4, 4);
+    private float GearHp(int rarity, int level) => GameUtils.GetGearHpByLevelAndRarity(rarity, level, false, Random);
 
-    private float GearHp(int rarity, int level) => (rarity == 1 ? 20 : 100 * rarity - 100) + (level - 1) * (3 * rarity + 47) + Jitter();
+    private float GearAtk(int rarity, int level) => GameUtils.GetGearAtkByLevelAndRarity(rarity, level, false, Random);
 
-    private float GearAtk(int rarity, int level) => (level - 1) * (rarity + 19) + 30 * rarity - 20 + Jitter();
+    private static int RandomGearQuality(int hammerLevel, IRandomSource random) => GameUtils.GetRandomGearQuality(hammerLevel, random);
 
-    private static int RandomGearQuality(int hammerLevel, IRandomSource random)
-    {
-        var row = BattleOpenChestTemplateByte.Instance?.Tem(hammerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (row is null)
-            return 0;
-        Span<float> w = [row.rarityIndex_0, row.rarityIndex_1, row.rarityIndex_2, row.rarityIndex_3, row.rarityIndex_4,
-            row.rarityIndex_5, row.rarityIndex_6, row.rarityIndex_7, row.rarityIndex_8, row.rarityIndex_9];
-        float total = 0;
-        foreach (var x in w)
-            total += x * 100;
-        if (!(total > 0))
-            return 0;
-        var roll = random.Range(0f, total);
-        float running = 0;
-        for (var i = 0; i < w.Length; i++)
-        {
-            running += w[i] * 100;
-            if (running > roll)
-                return i + 1;
-        }
-        return w.Length;
-    }
+    // ---- the reward grant ----
+
+    /// <summary>A granted gear record is equipped at once.</summary>
+    void IBattleGearRewardOwner.ChangeGear(NormalGearUnitDataT gear) => ChangeGear(new BattleNormalUnitItem(gear));
+
+    public void ChangeFoodCount(int delta) => _petModel?.ChangeFoodCount(delta);
+
+    public int GetPetFoodCount() => _petModel?.GetFoodCount() ?? 0;
+
+    public void ChangeVehiclesUpgradeLevelCount(int delta) => _vehiclesModel?.ChangeUpgradeLevelCount(delta);
+
+    public int GetVehiclesUpgradeLevelCount() => _vehiclesModel?.GetUpgradeLevelCount() ?? 0;
+
+    public void ChangeVehiclesUpgradeRarityCount(int delta) => _vehiclesModel?.ChangeUpgradeRarityCount(delta);
+
+    public int GetVehiclesUpgradeRarityCount() => _vehiclesModel?.GetUpgradeRarityCount() ?? 0;
+
+    public void ChangeSupplyChestTicketCount(int delta) => _supplyModel?.ChangeChestTicketCount(delta);
+
+    public int GetSupplyChestTicketCount() => _supplyModel?.GetChestTicketCount() ?? 0;
+
+    public void ChangePetChestTicketCount(int delta) => _petModel?.ChangePetChestTicketCount(delta);
+
+    public int GetPetChestTicketCount() => _petModel?.GetPetChestTicketCount() ?? 0;
+
+    public bool CheckHaveVehicles(string id) => _vehiclesModel?.CheckHaveVehicles(id) ?? false;
+
+    public void AddVehicles(string id) => _vehiclesModel?.AddVehicles(id);
 }

@@ -11,31 +11,30 @@ public sealed partial class BattleSystem
 {
     public void ChangeHammerCount(int deltaCount)
     {
-        if (_battleModel is { } m)
-        {
-            m.Data.HammerCount = (int)Math.Clamp((long)m.Data.HammerCount + deltaCount, 0, int.MaxValue);
-            m.Save();
-        }
+        _battleModel?.ChangeHammerCount(deltaCount);
         SendEvent(new ResourcesChangeEvent(ResourcesType.Hammer));
         SendEvent(new MainRedPointCheckEvent());
     }
 
-    public int GetCurrentHammerCount() => _battleModel?.Data.HammerCount ?? 0;
+    public int GetCurrentHammerCount() => _battleModel?.GetCurrentHammerCount() ?? 0;
 
-    public int GetCurrentHammerLevel() => _battleModel?.Data.HammerLevel ?? 1;
+    public int GetCurrentHammerLevel() => _battleModel?.GetCurrentHammerLevel() ?? 1;
 
-    public int GetActorBattleLevel() => _battleModel?.Data.BattleActorLevel ?? 0;
+    public int GetActorBattleLevel() => _battleModel?.GetActorBattleLevel() ?? 0;
 
-    public float GetActorBattleExp() => _battleModel?.Data.CurrentActorExp ?? 0;
+    public float GetActorBattleExp() => _battleModel?.GetActorBattleExp() ?? 0;
 
-    public int GetCurrentBattleLevelCount() => _battleModel?.Data.CurrentBattleLevelCount ?? 0;
+    public float GetExpRate() => _battleModel?.GetExpRate() ?? 0;
 
-    public void AddCurrentBattleLevelCount()
+    public int GetCurrentBattleLevelCount() => _battleModel?.GetCurrentBattleLevelCount() ?? 0;
+
+    public void AddCurrentBattleLevelCount() => _battleModel?.AddCurrentBattleLevelCount();
+
+    /// <summary>Hammer levels granted directly (rewards, debug keys); <see cref="HammerUpgradeFinishEvent"/> follows.</summary>
+    public void AddHammerLevelDirect(int deltaLevel)
     {
-        if (_battleModel is null)
-            return;
-        _battleModel.Data.CurrentBattleLevelCount++;
-        _battleModel.Save();
+        _battleModel?.AddHammerLevelDirect(deltaLevel);
+        SendEvent(new HammerUpgradeFinishEvent());
     }
 
     /// <summary>The number of hammer levels (rows of the hammer table).</summary>
@@ -45,38 +44,37 @@ public sealed partial class BattleSystem
 
     /// <summary>
     /// Gear broken down: unless <paramref name="onlyExp"/>, one second of the shop's profit in coin; then, below the
-    /// top hammer level, the experience.
+    /// top hammer level, the experience (which may raise the hero's battle level).
     /// </summary>
     public void ChangeActorBattleExp(float exp, bool refreshUiNow, bool onlyExp)
     {
         if (!onlyExp)
             GetSystem<UserDataSystem>().ChangeCoin(ShopIncome.Current.GetAllFurnitureSecondProfit(), true);
-        if (CheckHammerMaxLevel() || _battleModel is null)
+        if (CheckHammerMaxLevel())
             return;
-        _battleModel.Data.CurrentActorExp += exp;
-        _battleModel.Save();
-        if (refreshUiNow)
-            SendEvent(new GearToExpEvent());
+        _battleModel?.ChangeActorBattleExp(exp, refreshUiNow);
     }
+
+    partial void OnInitOwners() => RewardOwners.Battle = this;
+
+    void IBattleRewardOwner.ChangeHammerCount(int delta) => ChangeHammerCount(delta);
+
+    int IBattleRewardOwner.GetCurrentHammerCount() => GetCurrentHammerCount();
+
+    void IBattleRewardOwner.AddHammerLevelDirect(int delta) => AddHammerLevelDirect(delta);
 
     // ---- auto-loot settings ----
 
     public void AddPropertyCompare(CharacterProperty type)
     {
         _autoLootSelectPropertySet.Add(type);
-        if (_autoLootSelectModel is null)
-            return;
-        (_autoLootSelectModel.Data.PropertyCompareList ??= []).Add((int)type);
-        _autoLootSelectModel.Save();
+        _autoLootSelectModel?.AddPropertyCompare((int)type);
     }
 
     public void RemovePropertyCompare(CharacterProperty type)
     {
         _autoLootSelectPropertySet.Remove(type);
-        if (_autoLootSelectModel is null)
-            return;
-        _autoLootSelectModel.Data.PropertyCompareList?.Remove((int)type);
-        _autoLootSelectModel.Save();
+        _autoLootSelectModel?.RemovePropertyCompare((int)type);
     }
 
     public bool CheckHavePropertyCompare(CharacterProperty t) => _autoLootSelectPropertySet.Contains(t);
@@ -85,43 +83,19 @@ public sealed partial class BattleSystem
 
     public int GetRarityIndex() => _autoLootSelectModel?.Data.RarityIndex ?? 0;
 
-    public void SetRarityIndex(int index)
-    {
-        if (_autoLootSelectModel is null)
-            return;
-        _autoLootSelectModel.Data.RarityIndex = index;
-        _autoLootSelectModel.Save();
-    }
+    public void SetRarityIndex(int index) => _autoLootSelectModel?.SetRarityIndex(index);
 
     public int GetLootCountIndex() => _autoLootSelectModel?.Data.LootCountIndex ?? 0;
 
-    public void SetLootCountIndex(int index)
-    {
-        if (_autoLootSelectModel is null)
-            return;
-        _autoLootSelectModel.Data.LootCountIndex = index;
-        _autoLootSelectModel.Save();
-    }
+    public void SetLootCountIndex(int index) => _autoLootSelectModel?.SetLootCountIndex(index);
 
     public bool GetIsAnd() => _autoLootSelectModel?.Data.IsAnd ?? false;
 
-    public void SetIsAnd(bool value)
-    {
-        if (_autoLootSelectModel is null)
-            return;
-        _autoLootSelectModel.Data.IsAnd = value;
-        _autoLootSelectModel.Save();
-    }
+    public void SetIsAnd(bool value) => _autoLootSelectModel?.SetIsAnd(value);
 
     public bool GetStopBetter() => _autoLootSelectModel?.Data.StopBetter ?? false;
 
-    public void SetStopBetter(bool value)
-    {
-        if (_autoLootSelectModel is null)
-            return;
-        _autoLootSelectModel.Data.StopBetter = value;
-        _autoLootSelectModel.Save();
-    }
+    public void SetStopBetter(bool value) => _autoLootSelectModel?.SetStopBetter(value);
 
     /// <summary>The lowest gear rarity auto loot keeps; a saved index past the list is clamped (logged).</summary>
     public int GetCurrentLootQuality() => ClampedEntry(PreloadResourceData.qualityList, GetRarityIndex(), "rarity", 1);

@@ -13,7 +13,7 @@ namespace IdleGarrow.Battle;
 /// time), the fight and loot operations, and one place for hammers, the hero's battle level and experience, the
 /// battle level count and the auto-loot settings, which live in the battle and auto-loot models.
 /// </summary>
-public sealed partial class BattleSystem : AbstractSystem
+public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
 {
     public BattleFighter? attackController { get; set; }
     public BattleFighter? hitController { get; set; }
@@ -210,6 +210,13 @@ public sealed partial class BattleSystem : AbstractSystem
             longRangeRate = row.attackTypeMul,
         };
         Presentation.Stage(BattleStageObject.Enemy, _enemyController);
+    }
+
+    /// <summary>Puts fighters on the stage without a level scene (the headless runs, tests and benchmarks).</summary>
+    public void PlaceFighters(BattleFighter actor, BattleFighter? enemy)
+    {
+        _actorController = actor;
+        _enemyController = enemy;
     }
 
     public BattleFighter? GetActor() => _actorController;

@@ -25,15 +25,22 @@ public static class AttackRules
     public static float Chance(BattleFighter owner, CharacterProperty property, BattleFighter other, CharacterProperty anti) =>
         PropertyData.Clamp01(owner.Property.GetCurrentPropertyValueByType(property) - other.Property.GetCurrentPropertyValueByType(anti));
 
-    /// <summary>One draw from [0, 100), passing when it is below p x 100; the draw is taken whatever the outcome.</summary>
-    public static bool Roll(Random random, float p) => random.Next(0, 100) < p * 100f;
+    /// <summary>
+    /// One draw from [0, 100), passing when it is below p x 100; the draw is taken whatever the outcome. The
+    /// percentage is rounded to 3 decimals first: in single precision 0.3 x 100 is a hair above 30, which would let
+    /// the draw 30 pass as well.
+    /// </summary>
+    public static bool Roll(Random random, float p) => random.Next(0, 100) < MathF.Round(p * 100f, 3);
 
     public static float Atk(BattleFighter f) => MathF.Max(0, f.Property.GetCurrentPropertyValueByType(CharacterProperty.Atk));
 
     public static float Speed(BattleFighter f) => MathF.Max(0, f.Property.GetCurrentPropertyValueByType(CharacterProperty.Speed));
 
-    /// <summary>93 % to 106 % of the value in steps of 1 %.</summary>
-    public static float DamageRoll(Random random, float value) => value * (1 + random.Next(-7, 7) / 100f);
+    /// <summary>
+    /// 93 % to 106 % of the value in steps of 1 %. Scaled as value x (100 + roll) / 100, so whole attacks roll to
+    /// whole numbers (1.06 has no exact single, and 100 x 1.06 would floor to 105).
+    /// </summary>
+    public static float DamageRoll(Random random, float value) => value * (100 + random.Next(-7, 7)) / 100f;
 
     public static float BlockChance(BattleFighter attacker, BattleFighter hitter) => Chance(hitter, CharacterProperty.Block, attacker, CharacterProperty.AntiBlock);
 

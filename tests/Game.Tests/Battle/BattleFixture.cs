@@ -91,6 +91,8 @@ internal sealed class BattleFixture : IDisposable
         models.Add(new PetModel());
         models.Add(new VehiclesModel());
         models.Add(new SupplyModel());
+        UserData = models.Add(new UserDataModel());
+        Container.RegisterSystem(new UserDataSystem());
         Host = new ManualRoutineHost();
         View = new HeadlessBattlePresentation(Host);
         Gear = new BattleGearSystem { Random = Random };
@@ -103,6 +105,7 @@ internal sealed class BattleFixture : IDisposable
     public BattleModel BattleModel { get; }
     public GearModel GearModel { get; }
     public AutoLootSelectModel AutoLoot { get; }
+    public UserDataModel UserData { get; }
     public ManualRoutineHost Host { get; }
     public HeadlessBattlePresentation View { get; }
     public BattleGearSystem Gear { get; }

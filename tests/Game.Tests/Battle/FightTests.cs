@@ -24,6 +24,7 @@ public sealed class FightTests : IDisposable
     public void Dispose()
     {
         BattleConfig.Override = null;
+        BattleSimulator.LogFinish = true;
         AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
         BattleTables.Forget();
         RewardOwners.Reset();
@@ -88,6 +89,7 @@ public sealed class FightTests : IDisposable
         var shown = new List<BattleAttackDataBase>();
         attack.shownSteps = shown;
         var victories = 0;
+        BattleSimulator.LogFinish = false;
         for (var seed = 0; seed < (int)AttackRules.SeedModulus; seed++)
         {
             var (actor, enemy) = LineUp("full");

@@ -137,6 +137,22 @@ public sealed class FlowTests : IDisposable
     }
 
     [Fact]
+    public void SkippingEndsTheShownFightWithThePrecomputedResult()
+    {
+        f.SceneLoaded();
+        f.Battle.GetActor()!.Property.SetPropertyValue(CharacterProperty.Atk, 30);
+        f.Battle.StartFight();
+        // walk-in over, the first beats of the attack shown
+        f.Host.RunUntilIdle(maxSeconds: 3);
+        Assert.IsType<AttackCmd>(f.Battle.CurrentCommand);
+        var last = (IdleGarrow.Battle.Steps.Result)f.Battle.GetAttackDataList()[^1];
+        f.Battle.SkipBattle();
+        Assert.True(f.Host.RunUntilIdle());
+        Assert.Equal(last.isVictory, f.Battle.GetCommand<ResultCmd>(BattleCommandType.Result)!.IsVictory);
+        Assert.Equal(last.isVictory ? 2 : 1, f.Battle.GetCurrentBattleLevelCount());
+    }
+
+    [Fact]
     public void EqualSpeedsLetTheHeroAttackFirst()
     {
         f.SceneLoaded();

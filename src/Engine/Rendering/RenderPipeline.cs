@@ -130,9 +130,19 @@ public sealed class RenderPipeline
     /// <summary>Builds the frame's list and renders it. The runtime calls this once per frame.</summary>
     public void RenderFrame()
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Build();
+        var built = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer?.Render(DrawList);
+        LastBuildTime = System.Diagnostics.Stopwatch.GetElapsedTime(start, built);
+        LastRenderTime = System.Diagnostics.Stopwatch.GetElapsedTime(built);
     }
+
+    /// <summary>How long the last frame's <see cref="Build"/> took (the CPU side of drawing, with <see cref="LastRenderTime"/>).</summary>
+    public TimeSpan LastBuildTime { get; private set; }
+
+    /// <summary>How long the backend took to draw (submit) the last frame's list.</summary>
+    public TimeSpan LastRenderTime { get; private set; }
 
     /// <summary>Fills <see cref="DrawList"/> for the current state without rendering it.</summary>
     public void Build()

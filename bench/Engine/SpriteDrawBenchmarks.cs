@@ -39,7 +39,11 @@ public class SpriteDrawBenchmarks
 
     private static RaylibHost? host;
 
+    /// <summary>Median milliseconds of the engine's <see cref="RenderPipeline.Build"/> alone per case ("Engine|500|64").</summary>
+    internal static readonly ConcurrentDictionary<string, double> BuildMs = new();
+
     private readonly double[] samples = new double[MaxSamples];
+    private readonly double[] buildSamples = new double[MaxSamples];
     private int sampleCount;
     private EngineTexture2D texture = null!;
     private Raylib_cs.Texture2D rawTexture;
@@ -154,6 +158,8 @@ public class SpriteDrawBenchmarks
         Raylib.BeginDrawing();
         var runtime = host!.Runtime;
         runtime.Tick(1 / 60.0);
+        if (sampleCount < MaxSamples)
+            buildSamples[sampleCount] = runtime.Rendering.LastBuildTime.TotalMilliseconds;
         Record((runtime.Rendering.LastBuildTime + runtime.Rendering.LastRenderTime).TotalMilliseconds);
         Raylib.EndDrawing();
     }
@@ -199,6 +205,12 @@ public class SpriteDrawBenchmarks
         var sorted = samples.AsSpan(0, sampleCount).ToArray();
         Array.Sort(sorted);
         SubmitMs[Key(side, Sprites, Size)] = sorted[sorted.Length / 2];
+        if (side == nameof(Engine))
+        {
+            var builds = buildSamples.AsSpan(0, sampleCount).ToArray();
+            Array.Sort(builds);
+            BuildMs[Key(side, Sprites, Size)] = builds[builds.Length / 2];
+        }
     }
 
     internal static string Key(string side, object sprites, object size) => $"{side}|{sprites}|{size}";
@@ -270,8 +282,31 @@ public class SpriteDrawBenchmarks
         {
             // in process: both sides share the one window and its GL context
             AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(3).WithIterationCount(5));
-            AddColumn(new SubmitColumn(ratio: false), new SubmitColumn(ratio: true));
+            AddColumn(new SubmitColumn(ratio: false), new SubmitColumn(ratio: true), new BuildColumn());
         }
+    }
+
+    private sealed class BuildColumn : IColumn
+    {
+        public string Id => "BuildMs";
+        public string ColumnName => "engine Build ms";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 2;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => "median time of the engine's draw-list build alone (the rest of its submit is the GPU upload and draws)";
+
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+        public bool IsAvailable(Summary summary) => true;
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
+            BuildMs.TryGetValue(Key(benchmarkCase.Descriptor.WorkloadMethod.Name, benchmarkCase.Parameters["Sprites"], benchmarkCase.Parameters["Size"]), out var ms)
+                ? ms.ToString("F3")
+                : "-";
     }
 
     private sealed class SubmitColumn(bool ratio) : IColumn

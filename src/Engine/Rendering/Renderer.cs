@@ -65,5 +65,5 @@ public abstract class Renderer : Component
 
     protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
+    protected internal override void OnDisable() => (Pipeline ?? EngineRuntime.Current.Rendering).RemoveRenderer(this);
 }

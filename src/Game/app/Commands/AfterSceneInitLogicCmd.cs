@@ -12,10 +12,10 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
     /// <summary>The AfterSceneInit calls, in order; places without a system in this build are filled by their features.</summary>
     public static readonly LifecycleSteps Steps = new(nameof(AfterSceneInitLogicCmd),
         ("RenderSkeletonInUISystem", null),
-        ("IdleEquipmentModel", null),
+        ("IdleEquipmentModel", static a => a.GetModel<IdleEquipmentModel>()?.AfterSceneInit()),
         ("IdleEquipmentCraftTaskSystem", null),
         ("IdleEquipmentCraftSystem", null),
-        ("UserDataSystem", null),
+        ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().AfterSceneInit()),
         ("FurnitureSystem", null),
         ("SceneSystem", null),
         // not a system hook: the scene's furniture controllers build their pieces from the scene model
@@ -35,7 +35,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("RedPointSystem", null),
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
-        ("TaskSystem", null),
+        ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEventSystem", null),
         ("ShopSystem", null),
         ("ZombieDropSystem", null),

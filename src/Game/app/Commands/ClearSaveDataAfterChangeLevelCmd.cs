@@ -1,3 +1,4 @@
+using IdleGarrow.State;
 using Keelwork;
 
 namespace IdleGarrow.App;
@@ -7,11 +8,11 @@ public sealed class ClearSaveDataAfterChangeLevelCmd : AbstractCommand
 {
     /// <summary>The ClearData calls, in order (their models and system fill their places).</summary>
     public static readonly LifecycleSteps Steps = new(nameof(ClearSaveDataAfterChangeLevelCmd),
-        ("CharacterModel", null),
-        ("SceneModel", null),
-        ("TaskRecordModel", null),
+        ("CharacterModel", static a => a.GetModel<CharacterModel>()?.ClearData()),
+        ("SceneModel", static a => a.GetModel<SceneModel>()?.ClearData()),
+        ("TaskRecordModel", static a => a.GetModel<TaskRecordModel>()?.ClearData()),
         // last: sets the coin to the starting coin
-        ("UserDataSystem", null));
+        ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().ClearData()));
 
     public const string LogText = "执行场景加载前的清除储存数据工作";
 

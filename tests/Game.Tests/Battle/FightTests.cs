@@ -1,3 +1,4 @@
+using Garrow.Engine.Hosting;
 using IdleGarrow.Battle;
 using IdleGarrow.Battle.Steps;
 using IdleGarrow.State;
@@ -111,5 +112,33 @@ public sealed class FightTests : IDisposable
         }
         // the line-up is a close fight: both results occur
         Assert.InRange(victories, 1, (int)AttackRules.SeedModulus - 1);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4242)]
+    public void OnTheHostLoopTheShownFightAlsoEqualsItsPrecomputation(int seed)
+    {
+        // the game's routine host: engine tasks stepped once per frame, each turn stopping itself to start the next
+        using var engine = new HeadlessHost(1.0 / 30);
+        var container = new Architecture();
+        var loop = container.GetSystem<HostLoopSystem>();
+        var routines = new HostLoopRoutineHost(loop);
+        var onLoop = new BattleSystem { Routines = routines, ChanceSource = new SeededSource(11) };
+        onLoop.Presentation = new HeadlessBattlePresentation(routines) { Record = false };
+        container.RegisterSystem(onLoop);
+        var attack = onLoop.GetCommand<AttackCmd>(BattleCommandType.Attack)!;
+        var shown = new List<BattleAttackDataBase>();
+        attack.shownSteps = shown;
+        var ended = 0;
+        container.RegisterEvent<IdleGarrow.App.EndFightEvent>(_ => ended++);
+        var (actor, enemy) = LineUp("full");
+        onLoop.PlaceFighters(actor, enemy);
+        onLoop.attackController = actor;
+        onLoop.hitController = enemy;
+        AttackCmd.NowMilliseconds = () => seed;
+        onLoop.ExecuteCommand(BattleCommandType.Attack, null);
+        Assert.True(engine.RunUntil(() => ended == 1, maxFrames: 200_000));
+        Assert.Equal(onLoop.GetAttackDataList().Select(s => s.ToString()), shown.Select(s => s.ToString()));
     }
 }

@@ -176,6 +176,19 @@ public sealed class FlowTests : IDisposable
         Assert.Equal(exp, f.Battle.GetActorBattleExp());
     }
 
+    [Fact]
+    public void InBattleTimeCountsOnlyWhileTheStageIsShownAndRestartsOnResume()
+    {
+        f.Battle.UnscaledDeltaTime = () => 0.5f;
+        f.SceneLoaded();
+        f.Container.SendEvent(default(Keelwork.UpdateEvent));
+        f.StageShown = false;
+        f.Container.SendEvent(default(Keelwork.UpdateEvent));
+        Assert.Equal("0.50", f.Battle.GetInBattleTime());
+        f.Container.SendEvent(new Keelwork.ApplicationPauseEvent(false));
+        Assert.Equal("0.00", f.Battle.GetInBattleTime());
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(99, 10)]

@@ -59,6 +59,22 @@ public sealed class FlowTests : IDisposable
         Assert.Equal(0, f.Host.RunningCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BeforeTheStageIsSetUpAFightOrALootDoesNothingButLog(bool fight)
+    {
+        f.BattleModel.ChangeHammerCount(2);
+        using var log = new Framework.LogCapture();
+        if (fight)
+            f.Battle.StartFight();
+        else
+            f.Battle.ToLoot(false);
+        Assert.True(f.Host.RunUntilIdle());
+        Assert.Equal((BattleState.None, 2, (object?)null), (f.Battle.currentBattleState, f.Battle.GetCurrentHammerCount(), (object?)f.Battle.CurrentCommand));
+        Assert.Contains(log.Lines, l => l.Level == Garrow.Engine.LogLevel.Error);
+    }
+
     [Fact]
     public void AutoLootSpendsAtMostTheHammersHeld()
     {

@@ -316,6 +316,11 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>A loot: one hammer, or for auto loot as many as selected and held.</summary>
     public void ToLoot(bool isAuto)
     {
+        if (_actorController is null)
+        {
+            LogError("no hero on the stage (the level is not set up); no hammer is spent");
+            return;
+        }
         var count = isAuto ? Math.Min(GetCurrentSelectCount(), GetCurrentHammerCount()) : 1;
         if (isAuto)
             RunState.lootCount = count;

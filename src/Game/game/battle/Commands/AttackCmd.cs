@@ -20,6 +20,13 @@ public sealed class AttackCmd : AttackBaseCmd
     {
         base.ExecuteCommand(args);
         var battle = Battle;
+        if (battle.attackController is null || battle.hitController is null)
+        {
+            Garrow.Engine.Log.Error("[AttackCmd] the order of the fighters is not set; the fight does not start");
+            battle.currentBattleState = BattleState.None;
+            battle.ExecuteCommand(BattleCommandType.None, null);
+            return;
+        }
         battle.StartBattle();
         Seed = AttackRules.SeedFromMilliseconds(NowMilliseconds());
         _random = new Random(Seed);

@@ -8,8 +8,13 @@ public sealed class CheckOrderCmd : CommandBase
     public override void ExecuteCommand(object[]? args)
     {
         var battle = Battle;
-        var actor = battle.GetActor()!;
-        var enemy = battle.GetEnemy()!;
+        if (battle.GetActor() is not { } actor || battle.GetEnemy() is not { } enemy)
+        {
+            Garrow.Engine.Log.Error("[CheckOrderCmd] a fighter is missing; the fight does not start");
+            battle.currentBattleState = BattleState.None;
+            battle.ExecuteCommand(BattleCommandType.None, null);
+            return;
+        }
         if (actor.pet is not null)
             battle.Presentation.Animate(actor, "PetIdle");
         if (AttackRules.Speed(actor) >= AttackRules.Speed(enemy))

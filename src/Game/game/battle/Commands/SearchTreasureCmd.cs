@@ -17,6 +17,11 @@ public sealed class SearchTreasureCmd : CommandBase
     public override void ExecuteCommand(object[]? args)
     {
         _isAuto = args is { Length: > 0 } && args[0] is true;
+        if (Battle.GetActor() is null)
+        {
+            Garrow.Engine.Log.Error("[SearchTreasureCmd] no hero on the stage; the loot does not start");
+            return;
+        }
         _battleGearSystem = Battle.GetSystem<BattleGearSystem>();
         Battle.RunState.needFlyCoinAndExp = false;
         StartRoutine(Run());

@@ -295,9 +295,15 @@ public sealed class SpriteRig : Renderer
         var root = Transform.LocalToWorldMatrix;
         for (var i = 0; i < d.Bones.Length; i++)
         {
-            var local = Matrix4x4.CreateScale(boneScale[i].X, boneScale[i].Y, 1f)
-                * Matrix4x4.CreateRotationZ(boneRotation[i] * MathF.PI / 180f)
-                * Matrix4x4.CreateTranslation(bonePosition[i].X, bonePosition[i].Y, 0f);
+            // scale, then rotate about z, then move: written out instead of three matrix products
+            var (sin, cos) = MathF.SinCos(boneRotation[i] * MathF.PI / 180f);
+            var sx = boneScale[i].X;
+            var sy = boneScale[i].Y;
+            var local = new Matrix4x4(
+                sx * cos, sx * sin, 0f, 0f,
+                -sy * sin, sy * cos, 0f, 0f,
+                0f, 0f, 1f, 0f,
+                bonePosition[i].X, bonePosition[i].Y, 0f, 1f);
             var parent = d.Bones[i].Parent;
             boneWorld[i] = local * (parent < 0 ? root : boneWorld[parent]);
         }
@@ -335,12 +341,15 @@ public sealed class SpriteRig : Renderer
         list.Blend = BlendMode.Alpha;
     }
 
-    private static void Quad(DrawList list, Texture texture, in Matrix4x4 m, float x0, float y0, Vector2 size, Rect uv, Color32 col) =>
-        list.AddQuad(texture,
-            new Vertex(P(x0, y0 + size.Y, m), new Vector2(uv.XMin, uv.YMin), col),
-            new Vertex(P(x0 + size.X, y0 + size.Y, m), new Vector2(uv.XMax, uv.YMin), col),
-            new Vertex(P(x0 + size.X, y0, m), new Vector2(uv.XMax, uv.YMax), col),
-            new Vertex(P(x0, y0, m), new Vector2(uv.XMin, uv.YMax), col));
+    private static void Quad(DrawList list, Texture texture, in Matrix4x4 m, float x0, float y0, Vector2 size, Rect uv, Color32 col)
+    {
+        // written straight into the list's vertex block
+        var q = list.AddQuads(texture, 1);
+        q[0] = new Vertex(P(x0, y0 + size.Y, m), new Vector2(uv.XMin, uv.YMin), col);
+        q[1] = new Vertex(P(x0 + size.X, y0 + size.Y, m), new Vector2(uv.XMax, uv.YMin), col);
+        q[2] = new Vertex(P(x0 + size.X, y0, m), new Vector2(uv.XMax, uv.YMax), col);
+        q[3] = new Vertex(P(x0, y0, m), new Vector2(uv.XMin, uv.YMax), col);
+    }
 
     private static Vector2 P(float x, float y, in Matrix4x4 m)
     {

@@ -154,10 +154,19 @@ public sealed class NavAgent : Component
 
     internal void Nudge(Vector2 offset)
     {
+        // stay inside the lane being walked: the segment from the last corner passed to the next one
+        // PERF: a clamp to one segment, not a projection onto the whole graph
         var graph = NavSystem.For(EngineRuntime.Current).Graph;
+        if (graph is null || cornerIndex <= 0 || cornerIndex >= corners.Count)
+            return;
+        var a = corners[cornerIndex - 1];
+        var b = corners[cornerIndex];
         var p = Position2 + offset;
-        if (graph is not null)
-            p = graph.Project(p, out _, out _);
+        var on = WalkGraphData.ClosestOnSegment(p, a, b);
+        var away = p - on;
+        var half = graph.LaneWidth * 0.5f;
+        if (away.LengthSquared() > half * half)
+            p = on + Vector2.Normalize(away) * half;
         var pos = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y, pos.Z);
     }

@@ -16,6 +16,9 @@ public sealed class NavSystem
     private readonly Queue<NavAgent> requests = new();
     private Pathfinder? pathfinder;
     private NavAgent? searching;
+    private float[] sortedX = [];
+    private int[] sortedIndex = [];
+    private Vector2[] pushes = [];
 
     private NavSystem(EngineRuntime runtime) => runtime.AfterUpdate += () => Step(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime);
 
@@ -106,27 +109,44 @@ public sealed class NavSystem
 
     private void Separate()
     {
+        // sweep on x: agents sorted by x only meet the few within the radius, not all of them
         var r = AvoidanceRadius;
-        for (var i = 0; i < agents.Count; i++)
+        var n = agents.Count;
+        if (sortedX.Length < n)
         {
-            var a = agents[i];
-            if (!a.Avoidance || a.IsNearDestination(r))
-                continue;
-            var pa = a.Position2;
-            var push = Vector2.Zero;
-            for (var j = 0; j < agents.Count; j++)
+            sortedX = new float[n * 2];
+            sortedIndex = new int[n * 2];
+            pushes = new Vector2[n * 2];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            sortedX[i] = agents[i].Position2.X;
+            sortedIndex[i] = i;
+            pushes[i] = Vector2.Zero;
+        }
+        Array.Sort(sortedX, sortedIndex, 0, n);
+        for (var si = 0; si < n; si++)
+        {
+            var i = sortedIndex[si];
+            var pa = agents[i].Position2;
+            for (var sj = si + 1; sj < n && sortedX[sj] - sortedX[si] < r; sj++)
             {
-                if (i == j)
-                    continue;
+                var j = sortedIndex[sj];
                 var d = pa - agents[j].Position2;
                 var len2 = d.LengthSquared();
                 if (len2 >= r * r || len2 < 1e-10f)
                     continue;
                 var len = MathF.Sqrt(len2);
-                push += d / len * (r - len) * 0.5f;
+                var push = d / len * (r - len) * 0.5f;
+                pushes[i] += push;
+                pushes[j] -= push;
             }
-            if (push != Vector2.Zero)
-                a.Nudge(push);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (pushes[i] != Vector2.Zero && a.Avoidance && !a.IsNearDestination(r))
+                a.Nudge(pushes[i]);
         }
     }
 }

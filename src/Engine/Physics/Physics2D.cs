@@ -12,7 +12,7 @@ public static class Physics2D
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = -1, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         Collider2D? best = null;
-        foreach (var c in PhysicsWorld.Current.Colliders)
+        foreach (var c in PhysicsWorld.Current.ColliderList)
         {
             if (Passes(c, layerMask, minDepth, maxDepth) && c.OverlapPoint(point) && InFront(c, best))
                 best = c;
@@ -23,7 +23,7 @@ public static class Physics2D
     public static int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = -1, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         results.Clear();
-        foreach (var c in PhysicsWorld.Current.Colliders)
+        foreach (var c in PhysicsWorld.Current.ColliderList)
         {
             if (Passes(c, layerMask, minDepth, maxDepth) && c.OverlapPoint(point))
                 results.Add(c);
@@ -34,7 +34,7 @@ public static class Physics2D
     public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = -1, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         Collider2D? best = null;
-        foreach (var c in PhysicsWorld.Current.Colliders)
+        foreach (var c in PhysicsWorld.Current.ColliderList)
         {
             if (Passes(c, layerMask, minDepth, maxDepth) && c.OverlapCircle(center, radius) && InFront(c, best))
                 best = c;
@@ -45,7 +45,7 @@ public static class Physics2D
     public static int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = -1, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         results.Clear();
-        foreach (var c in PhysicsWorld.Current.Colliders)
+        foreach (var c in PhysicsWorld.Current.ColliderList)
         {
             if (Passes(c, layerMask, minDepth, maxDepth) && c.OverlapCircle(center, radius))
                 results.Add(c);
@@ -58,7 +58,7 @@ public static class Physics2D
     {
         results.Clear();
         var box = new Rect(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y);
-        foreach (var c in PhysicsWorld.Current.Colliders)
+        foreach (var c in PhysicsWorld.Current.ColliderList)
         {
             if (Passes(c, layerMask, minDepth, maxDepth) && c.OverlapBox(box))
                 results.Add(c);
@@ -99,7 +99,7 @@ public static class Physics
     public static int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = -1)
     {
         results.Clear();
-        foreach (var c in PhysicsWorld.Current.Colliders)
+        foreach (var c in PhysicsWorld.Current.ColliderList)
         {
             if (c is not BoxCollider box || !box.IsActiveAndEnabled || (layerMask & (1 << c.GameObject.Layer)) == 0)
                 continue;

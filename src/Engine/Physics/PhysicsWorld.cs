@@ -28,6 +28,9 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<Collider2D> Colliders => colliders;
 
+    // the list itself, so queries walk it by index without an enumerator box
+    internal List<Collider2D> ColliderList => colliders;
+
     internal void Add(Collider2D c)
     {
         if (!colliders.Contains(c))

@@ -1,6 +1,5 @@
-using Garrow.Engine.Rendering;
 
-namespace Garrow.Engine.Animation;
+namespace Garrow.Engine.Rendering;
 
 /// <summary>
 /// The looks a material's shader name picks, computed on the CPU into vertex colours (the draw list has no shader

@@ -247,6 +247,7 @@ internal sealed class ShopFixture : IDisposable
         ShopEquipment.Reset();
         ShopRewards.Reset();
         CoinVideoOffer.Reset();
+        RewardOwners.Reset();
         Wallet.Dispose();
     }
 }

@@ -13,7 +13,7 @@ namespace IdleGarrow.Shop;
 /// increase, area capture bonus, boosts and the whole-shop bonuses). Also the single entry of the idle abilities,
 /// whose values come from the talents.
 /// </summary>
-public sealed class AdditionSystem : AbstractSystem
+public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
 {
     /// <summary>Diamonds one diamond boost costs.</summary>
     public const int DiamondAdditionPrice = 45;
@@ -53,6 +53,7 @@ public sealed class AdditionSystem : AbstractSystem
         _idleEquipmentModel = GetModel<IdleEquipmentModel>();
         foreach (var type in types)
             AdditionState[type] = false;
+        RewardOwners.Addition = this;
     }
 
     protected override void OnReset()
@@ -61,6 +62,8 @@ public sealed class AdditionSystem : AbstractSystem
         _idleAbilitiesModel = null;
         _sceneModel = null;
         _idleEquipmentModel = null;
+        if (ReferenceEquals(RewardOwners.Addition, this))
+            RewardOwners.Addition = null;
     }
 
     // ---- the multipliers ----
@@ -70,7 +73,7 @@ public sealed class AdditionSystem : AbstractSystem
     {
         if (Boosts is null || _sceneModel is null || _idleEquipmentModel is null)
             return 0;
-        v1 = ShopEquipment.TotalIncrease();
+        v1 = ShopEquipment.Increase(_idleEquipmentModel);
         v2 = GetCurrentAddition(includeTalent);
         v3 = _scene?.GetGlobalProfitTotal() ?? 1f;
         _v4 = (_character ??= GetSystem<CharacterSystem>()).GetAreaCaptureBonus();
@@ -110,7 +113,7 @@ public sealed class AdditionSystem : AbstractSystem
         return m;
     }
 
-    public float GetIdleEquipmentTotalIncrease() => ShopEquipment.TotalIncrease();
+    public float GetIdleEquipmentTotalIncrease() => ShopEquipment.Increase(_idleEquipmentModel);
 
     /// <summary>Some boost counts as running (the main view's profit button).</summary>
     public bool AnyAdditionAction()
@@ -269,15 +272,7 @@ public sealed class AdditionSystem : AbstractSystem
 
     public List<IdleAbilityItemDataT> GetIdleAbilityDataList() => Abilities.IdleAbilityDataList ??= new List<IdleAbilityItemDataT>();
 
-    public IdleAbilityItemDataT? GetIdleAbilityData(string id)
-    {
-        foreach (var item in GetIdleAbilityDataList())
-        {
-            if (string.Equals(item.Id, id, StringComparison.Ordinal))
-                return item;
-        }
-        return null;
-    }
+    public IdleAbilityItemDataT? GetIdleAbilityData(string id) => (_idleAbilitiesModel ??= GetModel<IdleAbilitiesModel>())?.GetIdleAbilityData(id);
 
     private IdleAbilitiesDataT Abilities => (_idleAbilitiesModel ??= GetModel<IdleAbilitiesModel>())?.Data ?? throw new InvalidOperationException("no idle abilities model");
 

@@ -22,7 +22,7 @@ public sealed partial class CharacterSystem : AbstractSystem
         set => _floor = value ?? new RecordingShopFloor();
     }
 
-    private CharacterDataT? Data => (_characterModel ??= GetModel<CharacterModel>())?.Data;
+    private CharacterModel? Model => _characterModel ??= GetModel<CharacterModel>();
 
     protected override void OnInit() => _characterModel = GetModel<CharacterModel>();
 
@@ -30,15 +30,9 @@ public sealed partial class CharacterSystem : AbstractSystem
 
     // ---- captured areas ----
 
-    public int GetCurrentAreaIndex() => Data?.CurrentAreaIndex ?? 0;
+    public int GetCurrentAreaIndex() => Model?.GetCurrentAreaIndex() ?? 0;
 
-    public void ChangeCurrentAreaIndex(int delta)
-    {
-        if (Data is not { } data)
-            return;
-        data.CurrentAreaIndex += delta;
-        _characterModel!.Save();
-    }
+    public void ChangeCurrentAreaIndex(int delta) => Model?.ChangeCurrentAreaIndex(delta);
 
     private float LevelAreaBonus()
     {

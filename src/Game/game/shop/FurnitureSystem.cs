@@ -26,6 +26,7 @@ public sealed class FurnitureSystem : AbstractSystem
     private UserDataSystem? _userData;
     private AdditionSystem? _addition;
     private SceneSystem? _scene;
+    private IdleEquipmentModel? _idleEquipmentModel;
     private QuickProductRefresh? _quickProduct;
     private IFurnitureRegistry _registry = EmptyFurnitureRegistry.Instance;
     private IRandomSource _random = SharedRandomSource.Instance;
@@ -61,6 +62,7 @@ public sealed class FurnitureSystem : AbstractSystem
     protected override void OnInit()
     {
         _sceneModel = GetModel<SceneModel>();
+        _idleEquipmentModel = GetModel<IdleEquipmentModel>();
         _income = new ShopIncomeAnswer(this);
         ShopIncome.Current = _income;
     }
@@ -89,18 +91,7 @@ public sealed class FurnitureSystem : AbstractSystem
     private List<FurnitureDataT> Records => Scene.Data.Furnitures ??= new List<FurnitureDataT>();
 
     /// <summary>The saved record of a piece, or null.</summary>
-    public FurnitureDataT? GetFurnitureData(string id)
-    {
-        var list = Scene.Data.Furnitures;
-        if (list is null)
-            return null;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (string.Equals(list[i].Id, id, StringComparison.Ordinal))
-                return list[i];
-        }
-        return null;
-    }
+    public FurnitureDataT? GetFurnitureData(string id) => Scene.GetFurnitureData(id);
 
     /// <summary>The piece's position in the scene's list, -1 when the scene has no such piece.</summary>
     public int GetFurnitureIndex(string id) => _registry.IndexOf(id);
@@ -132,8 +123,8 @@ public sealed class FurnitureSystem : AbstractSystem
         var f = Math.Pow(special ? 10 : 35.6, index) * economy.BaseUnlockPrice * economy.Percentage;
         if (index >= 5)
         {
-            var ratios = SceneModelTables.unlockRatio;
-            f *= Math.Pow(2.38, ratios[Math.Min(index - 5, ratios.Length - 1)]);
+            var ratios = SceneModel.unlockRatio;
+            f *= Math.Pow(2.38, ratios[Math.Min(index - 5, ratios.Count - 1)]);
         }
         return 2 * Math.Round(f, MidpointRounding.ToEven);
     }
@@ -187,8 +178,8 @@ public sealed class FurnitureSystem : AbstractSystem
         if (index < 0)
             return 0;
         var t = SceneValues.GetProduceTimeFactor(id);
-        var s6 = ShopEquipment.TotalAttribute(6);
-        var c = isProtagonis ? 1f + ShopEquipment.TotalAttribute(5) / 100f : 1f;
+        var s6 = ShopEquipment.Attribute(_idleEquipmentModel, 6);
+        var c = isProtagonis ? 1f + ShopEquipment.Attribute(_idleEquipmentModel, 5) / 100f : 1f;
         var q = _quickProduct is { } quick && quick.GetLeftTime() >= 1 ? 2f : 1f;
         return (5f * index + 5f) / (t * (s6 / 100f + c) * q);
     }
@@ -476,12 +467,12 @@ public sealed class FurnitureSystem : AbstractSystem
         if (record?.Parts is not { } parts)
             return 0;
         var s = Economy.BaseUnlockWorkStationNum;
-        var levels = SceneModelTables.partUnlockLevel;
+        var levels = SceneModel.partUnlockLevel;
         for (var i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
             var k = p.Index - s - 1;
-            if (p.Index > s && p.State == 0 && k < levels.Length && levels[k] <= _tempLevel)
+            if (p.Index > s && p.State == 0 && k < levels.Count && levels[k] <= _tempLevel)
                 return p.Index;
         }
         return 0;
@@ -582,22 +573,9 @@ public sealed class FurnitureSystem : AbstractSystem
     /// <summary>Level change: the saved pieces and bonuses go and the scene model is saved.</summary>
     public void ClearDataAfterChangeLevel()
     {
-        (Scene.Data.Furnitures ??= new List<FurnitureDataT>()).Clear();
-        Scene.Data.Upgrades ??= new SceneBounsUpgradeDataT();
-        (Scene.Data.Upgrades.Levels ??= new List<SceneBounsUpgradeLevelDataT>()).Clear();
-        Scene.Save();
+        Scene.ClearData();
         LevelEconomy.ClearCache();
     }
-}
-
-/// <summary>The fixed unlock tables of the scene: part unlock levels and the unlock price exponents of pieces 5 to 10.</summary>
-public static class SceneModelTables
-{
-    /// <summary>The furniture level from which the first and the second part past the base parts can open.</summary>
-    public static readonly int[] partUnlockLevel = [10, 25];
-
-    /// <summary>Exponents of the extra unlock factor 2.38 for the pieces of index 5 to 10.</summary>
-    public static readonly int[] unlockRatio = [1, 3, 6, 10, 15, 21];
 }
 
 /// <summary>A scene without furniture.</summary>

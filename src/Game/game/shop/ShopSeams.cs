@@ -1,6 +1,7 @@
 using Garrow.Engine;
 using Keelwork;
 using IdleGarrow.App;
+using IdleGarrow.State;
 using IdleGarrow.Tables;
 
 namespace IdleGarrow.Shop;
@@ -51,20 +52,29 @@ public static class CoinVideoOffer
     public static void Reset() => canGetCoinCount = 0;
 }
 
-/// <summary>What the economy asks of the idle equipment: the profit increase, attribute totals and the craft level.</summary>
+/// <summary>
+/// What the economy asks of the idle equipment: the profit increase, attribute totals and the craft level. Each
+/// answer comes from the container's idle equipment model unless a test puts its own in place.
+/// </summary>
 public static class ShopEquipment
 {
-    public static Func<float> TotalIncrease { get; set; } = static () => 0f;
+    public static Func<float>? TotalIncrease { get; set; }
 
-    public static Func<int, int> TotalAttribute { get; set; } = static _ => 0;
+    public static Func<int, int>? TotalAttribute { get; set; }
 
-    public static Func<int> CraftLevel { get; set; } = static () => 0;
+    public static Func<int>? CraftLevel { get; set; }
+
+    internal static float Increase(IdleEquipmentModel? model) => TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
+
+    internal static int Attribute(IdleEquipmentModel? model, int id) => TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
+
+    internal static int Craft(IdleEquipmentModel? model) => CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;
 
     public static void Reset()
     {
-        TotalIncrease = static () => 0f;
-        TotalAttribute = static _ => 0;
-        CraftLevel = static () => 0;
+        TotalIncrease = null;
+        TotalAttribute = null;
+        CraftLevel = null;
     }
 }
 
@@ -85,7 +95,7 @@ public static class ShopRewards
     }
 
     private static void DefaultStarReward(RewardItem item, string furnitureId) =>
-        TaggedLog.Warning(nameof(ShopRewards), "star reward " + item.type + ":" + item.id + " of furniture " + furnitureId + " not granted (no reward grant)");
+        GameUtils.GetItemByCommonData(item, EResourceFromType.UpgradeFurnitureStar, furnitureId);
 }
 
 /// <summary>An analytics report of a furniture action: 1 unlock, 2 part unpacked, 3 level-up.</summary>

@@ -13,11 +13,12 @@ namespace IdleGarrow.Shop;
 /// counters and the chips; an ability's levels make its value. The talent views take the payment and pass the
 /// ability of the next step.
 /// </summary>
-public sealed class TalentSystem : AbstractSystem
+public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 {
     private static readonly string[] typeIds = [.. Enumerable.Range(0, 16).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
     private TalentModel? _talentModel;
+    private IdleEquipmentModel? _idleEquipmentModel;
     private readonly Dictionary<string, TalentUnitDataT> _talentDataDic = new(StringComparer.Ordinal);
     private readonly List<TalentShowData> _talentShowDataList = [];
 
@@ -30,6 +31,8 @@ public sealed class TalentSystem : AbstractSystem
     {
         Instance = this;
         _talentModel = GetModel<TalentModel>();
+        _idleEquipmentModel = GetModel<IdleEquipmentModel>();
+        RewardOwners.Talent = this;
         if (RedMarkSystem.Ins is { } marks)
         {
             marks.SetCheck(MarkType.CanUpgradeTalentOnlyDiamond, CheckHaveUpgradeTalentOnlyDiamond);
@@ -41,6 +44,8 @@ public sealed class TalentSystem : AbstractSystem
     {
         if (ReferenceEquals(Instance, this))
             Instance = null;
+        if (ReferenceEquals(RewardOwners.Talent, this))
+            RewardOwners.Talent = null;
         _talentModel = null;
     }
 
@@ -158,7 +163,7 @@ public sealed class TalentSystem : AbstractSystem
     /// <summary>A next step that the craft level allows and the chips pay.</summary>
     public bool CheckHaveUpgradeTalentByChips()
     {
-        var craft = ShopEquipment.CraftLevel();
+        var craft = ShopEquipment.Craft(_idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();
@@ -169,7 +174,7 @@ public sealed class TalentSystem : AbstractSystem
     /// <summary>The chips pay neither next step, but the diamonds pay one the craft level allows.</summary>
     public bool CheckHaveUpgradeTalentOnlyDiamond()
     {
-        var craft = ShopEquipment.CraftLevel();
+        var craft = ShopEquipment.Craft(_idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();

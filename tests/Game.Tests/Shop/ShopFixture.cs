@@ -90,9 +90,19 @@ internal sealed class ShopFixture : IDisposable
     public float EquipmentIncrease { get; set; }
     public int CraftLevel { get; set; }
 
-    public ShopFixture(int pieces = 6, int partsPerPiece = 4, WalletHarness? wallet = null)
+    public ShopFixture(int pieces = 6, int partsPerPiece = 4, bool shipped = false)
     {
-        Wallet = wallet ?? new WalletHarness();
+        Wallet = new WalletHarness();
+        if (shipped)
+        {
+            // the shipped tables through the default sources; the scene has the shipped level's pieces
+            ShopTables.Reset();
+            var ids = LevelTemplateByte.Instance!.Tem("1")!.furnitureId.Select(e => e.Split(':')[0]);
+            Registry = new TestRegistry(ids.Select(id => new TestPiece(id, partsPerPiece, Log)));
+            ShopRewards.GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
+            RegisterSystems();
+            return;
+        }
         ShopTables.Level = id => Levels.GetValueOrDefault(id);
         ShopTables.Map = _ => new BigMapTemplate { key = "1001", levelId = "1,2,3", baseUnlockPrice = BaseUnlockPrice };
         ShopTables.Furniture = id => FurnitureRows.GetValueOrDefault(id);

@@ -91,7 +91,33 @@ public sealed class FurnitureSystem : AbstractSystem
     private List<FurnitureDataT> Records => Scene.Data.Furnitures ??= new List<FurnitureDataT>();
 
     /// <summary>The saved record of a piece, or null.</summary>
-    public FurnitureDataT? GetFurnitureData(string id) => Scene.GetFurnitureData(id);
+    public FurnitureDataT? GetFurnitureData(string id)
+    {
+        // PERF: read several times per product; an index by id (checked against the list on every hit, so a list
+        // that was replaced, cleared or refilled is indexed again) instead of a scan of every record
+        var list = Scene.Data.Furnitures;
+        if (list is null)
+            return null;
+        if (_recordIndex.TryGetValue(id, out var i) && i < list.Count && string.Equals(list[i].Id, id, StringComparison.Ordinal))
+            return list[i];
+        if (ReferenceEquals(_indexedList, list) && _indexedCount == list.Count && !_recordIndex.ContainsKey(id))
+            return null;
+        IndexRecords(list);
+        return _recordIndex.TryGetValue(id, out i) ? list[i] : null;
+    }
+
+    private readonly Dictionary<string, int> _recordIndex = new(StringComparer.Ordinal);
+    private List<FurnitureDataT>? _indexedList;
+    private int _indexedCount;
+
+    private void IndexRecords(List<FurnitureDataT> list)
+    {
+        _recordIndex.Clear();
+        for (var i = 0; i < list.Count; i++)
+            _recordIndex.TryAdd(list[i].Id, i);
+        _indexedList = list;
+        _indexedCount = list.Count;
+    }
 
     /// <summary>The piece's position in the scene's list, -1 when the scene has no such piece.</summary>
     public int GetFurnitureIndex(string id) => _registry.IndexOf(id);
@@ -153,10 +179,14 @@ public sealed class FurnitureSystem : AbstractSystem
     public double GetFurnitureProfit(string id)
     {
         var record = GetFurnitureData(id);
-        if (record is null)
-            return 0;
+        return record is null ? 0 : Profit(record, Economy, Addition.GetTotalAddition(true));
+    }
+
+    // the total multiplier is the same for every piece, so the shop's sum takes it once
+    private double Profit(FurnitureDataT record, LevelEconomy economy, float totalAddition)
+    {
+        var id = record.Id;
         var index = GetFurnitureIndex(id);
-        var economy = Economy;
         if (index < 0 || !economy.HasRow)
             return 0;
         double baseProfit;
@@ -164,7 +194,7 @@ public sealed class FurnitureSystem : AbstractSystem
             baseProfit = record.Level <= 1 ? 6 : record.Level == 2 ? 7 : 8;
         else
             baseProfit = 8 * Math.Pow(economy.LevelId == 2 && index == 1 ? 10 : 40, index);
-        var m = Addition.GetTotalAddition(true) * SceneValues.GetFurnitureProfitFactor(id);
+        var m = totalAddition * SceneValues.GetFurnitureProfitFactor(id);
         var stars = StarsAt(economy.Thresholds, record.Level);
         return Math.Round(Math.Pow(2, stars) * (baseProfit * Math.Pow(1.08, record.Level - 1)) * m, MidpointRounding.ToEven);
     }
@@ -191,13 +221,15 @@ public sealed class FurnitureSystem : AbstractSystem
         var list = Scene.Data.Furnitures;
         if (list is not null)
         {
+            var economy = Economy;
+            var total = Addition.GetTotalAddition(true);
             for (var i = 0; i < list.Count; i++)
             {
                 if (list[i].Level < 1)
                     continue;
                 var time = GetFurnitureProfitTime(list[i].Id, false);
                 if (time > 0)
-                    sum += GetFurnitureProfit(list[i].Id) / time;
+                    sum += Profit(list[i], economy, total) / time;
             }
         }
         sum = Math.Max(sum, SecondProfitFloor);

@@ -55,7 +55,8 @@ public class EconomyBenchmarks
         ShopTables.Furniture = id => new FurnitureTemplate { key = id };
         ShopTables.Bonuses = () => bonuses;
         ShopTables.Abilities = () => [];
-        ShopTables.Config = () => new GameConfig { autoRequirementIdList = [] };
+        var config = new GameConfig { autoRequirementIdList = [] };
+        ShopTables.Config = () => config;
         ShopRewards.GrantStarReward = static (_, _) => { };
 
         container = new Architecture();

@@ -189,14 +189,10 @@ public sealed class FurnitureSystem : AbstractSystem
         var index = GetFurnitureIndex(id);
         if (index < 0 || !economy.HasRow)
             return 0;
-        double baseProfit;
-        if (index == 0)
-            baseProfit = record.Level <= 1 ? 6 : record.Level == 2 ? 7 : 8;
-        else
-            baseProfit = 8 * Math.Pow(economy.LevelId == 2 && index == 1 ? 10 : 40, index);
+        var baseProfit = index == 0 ? (record.Level <= 1 ? 6 : record.Level == 2 ? 7 : 8) : economy.IndexProfitBase(index);
         var m = totalAddition * SceneValues.GetFurnitureProfitFactor(id);
         var stars = StarsAt(economy.Thresholds, record.Level);
-        return Math.Round(Math.Pow(2, stars) * (baseProfit * Math.Pow(1.08, record.Level - 1)) * m, MidpointRounding.ToEven);
+        return Math.Round(Math.Pow(2, stars) * (baseProfit * economy.ProfitGrowth(record.Level)) * m, MidpointRounding.ToEven);
     }
 
     /// <summary>The seconds one product takes; 0 for a piece without a record or not in the scene.</summary>

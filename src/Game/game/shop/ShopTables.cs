@@ -93,22 +93,44 @@ public sealed class LevelEconomy
     public int ItemNeedHigh { get; private init; }
     public float AreaBonus { get; private init; }
 
+    // PERF: the powers of the profit formula, computed once with the same Math.Pow calls the formula would make
+    private double[] levelGrowth = [];
+    private double[] indexBase = [];
+
+    /// <summary>1.08^(level - 1), the profit growth of a furniture level.</summary>
+    public double ProfitGrowth(int level) =>
+        level >= 1 && level < levelGrowth.Length ? levelGrowth[level] : Math.Pow(1.08, level - 1);
+
+    /// <summary>The base profit of a piece at an index above 0: 8 x 40^index (8 x 10 for level 2's second piece).</summary>
+    public double IndexProfitBase(int index) =>
+        index >= 0 && index < indexBase.Length ? indexBase[index] : 8 * Math.Pow(LevelId == 2 && index == 1 ? 10 : 40, index);
+
     /// <summary>The first entry of that piece, or null.</summary>
     public FurnitureEntry? Entry(string id) => entryIndex.TryGetValue(id, out var i) ? Entries[i] : null;
 
     /// <summary>The parsed row of a level on a map (cached until <see cref="ClearCache"/>).</summary>
     public static LevelEconomy Get(int levelId, int mapId)
     {
-        if (cache.TryGetValue((levelId, mapId), out var hit))
-            return hit;
-        var built = Build(levelId, mapId);
-        cache[(levelId, mapId)] = built;
-        return built;
+        // PERF: asked several times per product, nearly always for the same level
+        if (last is { } l && l.LevelId == levelId && lastMap == mapId)
+            return l;
+        if (!cache.TryGetValue((levelId, mapId), out var hit))
+        {
+            hit = Build(levelId, mapId);
+            cache[(levelId, mapId)] = hit;
+        }
+        last = hit;
+        lastMap = mapId;
+        return hit;
     }
+
+    private static LevelEconomy? last;
+    private static int lastMap;
 
     /// <summary>Forgets the parsed rows (a new level scene, or tables swapped by a test).</summary>
     public static void ClearCache()
     {
+        last = null;
         cache.Clear();
         missingLogged.Clear();
     }
@@ -149,6 +171,12 @@ public sealed class LevelEconomy
         };
         for (var i = 0; i < economy.Entries.Length; i++)
             economy.entryIndex.TryAdd(economy.Entries[i].Id, i);
+        economy.levelGrowth = new double[Math.Clamp(economy.MaxLevel + 1, 0, 100_000)];
+        for (var level = 1; level < economy.levelGrowth.Length; level++)
+            economy.levelGrowth[level] = Math.Pow(1.08, level - 1);
+        economy.indexBase = new double[Math.Max(economy.Entries.Length, 0)];
+        for (var index = 0; index < economy.indexBase.Length; index++)
+            economy.indexBase[index] = 8 * Math.Pow(levelId == 2 && index == 1 ? 10 : 40, index);
         return economy;
     }
 

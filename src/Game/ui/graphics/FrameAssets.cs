@@ -125,8 +125,11 @@ public static class FrameAssets
             {
                 // from along the x axis (j = 0) round to along the y axis
                 var angle = j * MathF.PI * 0.5f / RoundedSegments;
-                var x = sx * (c + MathF.Cos(angle));
-                var y = sy * (c + MathF.Sin(angle));
+                // the two ends exactly on the axes, so they sit on the rect's edge (not a float hair inside it)
+                var cos = j == 0 ? 1f : j == RoundedSegments ? 0f : MathF.Cos(angle);
+                var sin = j == 0 ? 0f : j == RoundedSegments ? 1f : MathF.Sin(angle);
+                var x = sx * (c + cos);
+                var y = sy * (c + sin);
                 vertices[4 + k * per + j] = FrameVertex.From(x, y, sx > 0 ? 1 : 0, sy > 0 ? 1 : 0);
             }
         }

@@ -193,8 +193,6 @@ public sealed class ShapeMaskAdapter : UIBehaviour, IMeshModifier
     private Canvas? canvas;
     private CanvasScaler? canvasScaler;
 
-    protected override void Awake() => Resolve();
-
     private bool Resolve()
     {
         graphic ??= GameObject.GetComponent<Graphic>();

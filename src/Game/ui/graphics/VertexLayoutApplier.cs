@@ -260,7 +260,8 @@ public static class VertexLayoutApplier
         }
         var (_, extents) = SpriteUtility.GetBounds(sprite);
         var scale = new Vector2(gv.width, gv.height) / (2 * extents);
-        var offset = new Vector2(gv.width, gv.height) * (new Vector2(0.5f) - sprite.Pivot / new Vector2(sprite.Rect.Width, sprite.Rect.Height));
+        // our pivots are already normalised (pivot pixels / rect size)
+        var offset = new Vector2(gv.width, gv.height) * (new Vector2(0.5f) - sprite.Pivot);
         if (!float.IsFinite(scale.X) || !float.IsFinite(scale.Y))
         {
             GraphicLog.Once("spritemesh-flat:" + sprite.Name, $"Sprite \"{sprite.Name}\" has a flat mesh; it draws nothing.");

@@ -17,6 +17,24 @@ public static class RoundedRectMesh
 
     private const int MaxSegments = 32;
 
+    // PERF: the arc directions of the default segment count, computed once
+    private static readonly Vector2[] DefaultDirections = BuildDirections(DefaultSegments);
+
+    private static Vector2[] BuildDirections(int segments)
+    {
+        var result = new Vector2[4 * (segments + 1)];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var start = MathF.PI - corner * MathF.PI * 0.5f;
+            for (var s = 0; s <= segments; s++)
+            {
+                var a = start - s * (MathF.PI * 0.5f) / segments;
+                result[corner * (segments + 1) + s] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+        }
+        return result;
+    }
+
     /// <summary>Clamps radii to zero .. half the smaller side of a <paramref name="width"/> × <paramref name="height"/> rect.</summary>
     public static Vector4 ClampRadii(Vector4 radii, float width, float height)
     {
@@ -60,8 +78,17 @@ public static class RoundedRectMesh
             var start = MathF.PI - corner * MathF.PI * 0.5f;
             for (var s = 0; s <= segments; s++)
             {
-                var a = start - s * (MathF.PI * 0.5f) / segments;
-                points[k++] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                Vector2 dir;
+                if (segments == DefaultSegments)
+                {
+                    dir = DefaultDirections[corner * (DefaultSegments + 1) + s];
+                }
+                else
+                {
+                    var a = start - s * (MathF.PI * 0.5f) / segments;
+                    dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                }
+                points[k++] = centre + dir * r;
             }
         }
         return k;
@@ -180,10 +207,17 @@ public static class RoundedRectMesh
         ArgumentNullException.ThrowIfNull(output);
         if (convex.Length < 3)
             return;
-        var sign = SignedArea(convex) >= 0 ? 1f : -1f;
         var cap = 3 + convex.Length;
         Span<UIVertex> a = stackalloc UIVertex[cap];
         Span<UIVertex> b = stackalloc UIVertex[cap];
+        ClipToConvex(vertices, indices, convex, output, a, b);
+    }
+
+    private static void ClipToConvex(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, ReadOnlySpan<Vector2> convex, VertexHelper output,
+        Span<UIVertex> a, Span<UIVertex> b)
+    {
+        var sign = SignedArea(convex) >= 0 ? 1f : -1f;
+        var cap = a.Length;
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {
             a[0] = vertices[indices[t]];
@@ -194,6 +228,12 @@ public static class RoundedRectMesh
             {
                 var p0 = convex[e];
                 var p1 = convex[(e + 1) % convex.Length];
+                // PERF: most edges of a rounded outline leave the polygon whole; skip those without copying
+                var allInside = true;
+                for (var i = 0; i < n && allInside; i++)
+                    allInside = Side(p0, p1, a[i].Position) * sign >= 0;
+                if (allInside)
+                    continue;
                 var m = 0;
                 for (var i = 0; i < n; i++)
                 {
@@ -213,7 +253,9 @@ public static class RoundedRectMesh
                         b[m++] = Lerp(prev, cur, dp / (dp - dc));
                     }
                 }
-                b[..m].CopyTo(a);
+                var swap = a;
+                a = b;
+                b = swap;
                 n = m;
             }
             if (n < 3)

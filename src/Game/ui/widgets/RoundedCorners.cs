@@ -51,6 +51,33 @@ public abstract class RoundedCornersBase : UIBehaviour, IMeshModifier
         graphic.SetVerticesDirty();
     }
 
+    private static bool IsPlainQuad(VertexHelper vh, Rect rect, out Garrow.Engine.Rendering.Color32 colour, out Vector4 uv)
+    {
+        var v = vh.Vertices;
+        colour = v[0].Color;
+        var uvMin = new Vector2(float.MaxValue);
+        var uvMax = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var p = v[i].Position;
+            var onCorner = (MathF.Abs(p.X - rect.XMin) < 1e-3f || MathF.Abs(p.X - rect.XMax) < 1e-3f)
+                && (MathF.Abs(p.Y - rect.YMin) < 1e-3f || MathF.Abs(p.Y - rect.YMax) < 1e-3f);
+            if (!onCorner || v[i].Color != colour || v[i].Uv1 != Vector4.Zero)
+            {
+                uv = default;
+                return false;
+            }
+            uvMin = Vector2.Min(uvMin, new Vector2(v[i].Uv0.X, v[i].Uv0.Y));
+            uvMax = Vector2.Max(uvMax, new Vector2(v[i].Uv0.X, v[i].Uv0.Y));
+        }
+        // the texture must run with the rect (no flips or turns) for a spread rect to match it
+        var bl = v[0];
+        uv = new Vector4(uvMin, uvMax.X, uvMax.Y);
+        var expectU = bl.Position.X < rect.Center.X ? uvMin.X : uvMax.X;
+        var expectV = bl.Position.Y < rect.Center.Y ? uvMin.Y : uvMax.Y;
+        return MathF.Abs(bl.Uv0.X - expectU) < 1e-6f && MathF.Abs(bl.Uv0.Y - expectV) < 1e-6f;
+    }
+
     public void ModifyMesh(VertexHelper vh)
     {
         ArgumentNullException.ThrowIfNull(vh);
@@ -61,6 +88,13 @@ public abstract class RoundedCornersBase : UIBehaviour, IMeshModifier
             return;
         var n = vh.CurrentVertCount;
         var k = vh.CurrentIndexCount;
+        if (n == 4 && k == 6 && IsPlainQuad(vh, rect, out var colour, out var uv))
+        {
+            // the usual case, an image's one quad over its rect: build the rounded shape from its attributes
+            vh.Clear();
+            RoundedRectMesh.Add(vh, rect, Radii(rect), 0, 0, colour, uv);
+            return;
+        }
         if (vertices.Length < n)
             vertices = new UIVertex[n * 2];
         if (indices.Length < k)

@@ -236,6 +236,8 @@ public sealed class LaunchController : Component
         Stage = GameStartStage.RegisteringGame;
         RegisterGameRoot(container);
         ApplyAccountCheck(container, AccountCheck.Value);
+        // the timed refreshes start once, before the first scene; the scene flow's own call then does nothing
+        container.GetSystem<TimeRefreshSystem>(autoCreate: false)?.InitData();
 
         Stage = GameStartStage.StartingGame;
         Status = "Starting…";

@@ -26,7 +26,8 @@ public static partial class ContentChecker
         ("ArenaDailyTask", "describe"), ("ArenaHonorReward", "describe"), ("ArenaScene", "name"), ("Event", "title"), ("Event", "description"),
         ("IdleAbility", "abilityName"), ("IdleAbility", "abilityDesc"), ("IdleAbility", "smallAbilityDesc"), ("IdleAbility", "valueAbilityDesc"),
         ("NpcSystemDialog", "contentId"), ("NpcSystemDialog", "nameId"), ("Pet", "name"), ("PetChest", "chestName"), ("Vehicle", "vehicleName"),
-        ("Vehicle", "vehicleDesc"),
+        ("Vehicle", "vehicleDesc"), ("Level", "levelDescribe"), ("BattleSupplyEquipment", "desc"), ("Furniture", "furnitureName"),
+        ("Furniture", "furnitureDescribe"), ("BigMap", "mapName"), ("BigMap", "mapDescribe"), ("Plant", "plantName"), ("Plant", "plantDescribe"),
     ];
 
     // columns that hold a sprite name of the image atlas
@@ -89,7 +90,7 @@ public static partial class ContentChecker
 
     private static bool IsNumber(string text) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 
-    private sealed class Checker(GameConfig config)
+    private sealed partial class Checker(GameConfig config)
     {
         public readonly List<string> Problems = [];
 
@@ -168,6 +169,8 @@ public static partial class ContentChecker
             CheckAbilities();
             CheckPets();
             CheckSaveStart();
+            CheckReserved();
+            CheckReach();
         }
 
         private void CheckColumns()
@@ -266,8 +269,6 @@ public static partial class ContentChecker
                     Fail(where + ": more than 11 furniture pieces");
                 if (row.autoUnlockWorkStation.Length > row.furnitureId.Length)
                     Fail(where + ": autoUnlockWorkStation is longer than furnitureId");
-                if (row.profitShow.Length < 2)
-                    Fail(where + ": profitShow needs two values");
                 var need = row.itemNeedNum.Split(',');
                 if (need.Length < 2 || need.Any(n => !IsInt(n) || int.Parse(n, CultureInfo.InvariantCulture) <= 10))
                     Fail(where + ": itemNeedNum needs two whole numbers above 10");

@@ -12,8 +12,6 @@ public sealed class RewardItem
     /// <summary>The coin id whose amount is seconds of the shop's income.</summary>
     public const string IncomeSecondsCoinId = "1000";
 
-    private static readonly string[] suffixes = BuildSuffixes();
-
     public int type;
     public string id = string.Empty;
     public float count;
@@ -22,8 +20,8 @@ public sealed class RewardItem
     public bool isMap;
     public int level;
 
-    /// <summary>The shop's total profit per second; the furniture system replaces this when it starts.</summary>
-    public static Func<double> FurnitureSecondProfit { get; set; } = () => 0d;
+    /// <summary>The shop's total profit per second, from the shop-income source (0 while no shop income is installed).</summary>
+    public static Func<double> FurnitureSecondProfit { get; set; } = static () => IdleGarrow.State.ShopIncome.Current.GetAllFurnitureSecondProfit();
 
     /// <summary>The item reference: type code, ":" and id.</summary>
     public string Key => type.ToString(CultureInfo.InvariantCulture) + ":" + id;
@@ -42,30 +40,7 @@ public sealed class RewardItem
     }
 
     /// <summary><see cref="GetFinalCount"/> as a short number text.</summary>
-    public string SimpleToStr() => ShortNumber(GetFinalCount());
-
-    /// <summary>Below 1000 without decimals; above, divided by a power of 1000 with k, m, b, t, aa .. ax and at most two decimals.</summary>
-    public static string ShortNumber(double value)
-    {
-        if (Math.Abs(value) < 1000)
-            return Math.Floor(value).ToString("0", CultureInfo.InvariantCulture);
-        var power = 0;
-        while (Math.Abs(value) >= 1000 && power < suffixes.Length - 1)
-        {
-            value /= 1000;
-            power++;
-        }
-        var truncated = Math.Floor(value * 100) / 100;
-        return truncated.ToString("0.##", CultureInfo.InvariantCulture) + suffixes[power];
-    }
-
-    private static string[] BuildSuffixes()
-    {
-        var list = new List<string> { "", "k", "m", "b", "t" };
-        for (var c = 'a'; c <= 'x'; c++)
-            list.Add("a" + c);
-        return [.. list];
-    }
+    public string SimpleToStr() => IdleGarrow.State.Tools.GetNumberSampleStr(GetFinalCount());
 
     public override string ToString() => Key + ":" + count.ToString(CultureInfo.InvariantCulture);
 }

@@ -35,7 +35,7 @@ public static class TableLoader
     ];
 
     /// <summary>Tables without a reader of their own (some feed the preload lookups).</summary>
-    public static readonly IReadOnlyList<string> UnreadTables = ["PetPool", "PetUpgrade", "Plant", "PlantPoint", "PVPReward", "Zombie"];
+    public static readonly IReadOnlyList<string> UnreadTables = ["PetPool", "PetUpgrade", "Plant", "PlantPoint", "PVPReward", "ReservedIds", "Zombie"];
 
     public const string LanguageTable = "Language";
 

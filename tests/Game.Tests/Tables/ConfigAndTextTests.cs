@@ -84,11 +84,4 @@ public class ConfigAndTextTests
         Assert.Equal((1, 1f), chest[2]);
         Assert.Equal((6, 15), GameUtils.GetIdleEquipmentAttributeId("8,10;6,15")[1]);
     }
-
-    [Theory]
-    [InlineData(999.9, "999")]
-    [InlineData(1000, "1k")]
-    [InlineData(1234567, "1.23m")]
-    [InlineData(5e15, "5aa")]
-    public void ShortNumbers(double value, string text) => Assert.Equal(text, RewardItem.ShortNumber(value));
 }

@@ -110,4 +110,74 @@ public class ContentCheckTests
             Directory.Delete(folder, true);
         }
     }
+
+    // each fixture breaks one row of the shipped content; the checker must name that row and say why
+    private static readonly Dictionary<string, Action> brokenContent = new()
+    {
+        ["missing fixed text"] = () => Language("41").key = "99941",
+        ["text of another use on a fixed id"] = () => Task("1").describe = "196",
+        ["fixed text without its placeholders"] = () => Language("363").current = "Profit",
+        ["dangling furniture id"] = () => Level("1").furnitureId[0] = "9:1.1:8:1",
+        ["unreachable unlock"] = () => Level("3").furnitureMaxLevel = 30,
+        ["unlock on a piece the level lacks"] = () => Level("3").furnitureId = Level("3").furnitureId.Take(2).ToArray(),
+        ["coin drops out of reach"] = () => Task("9").param1 = "100000",
+        ["task on another level's piece"] = () => Task("25").param0 = "9",
+        ["task hiring nobody"] = () => Task("5").param0 = "5",
+        ["task target of zero"] = () => Task("4").param1 = "0",
+        ["upgrade past the maximum"] = () => Task("2").param1 = "21",
+        ["no self-service piece"] = () => FurnitureTemplateByte.Instance!.Tem("3")!.auto = 0,
+        ["profit bands falling"] = () => Level("2").profitShow = [3f, 2f, 1f],
+    };
+
+    private static LanguageTemplate Language(string key) => LanguageTemplateByte.Instance!.Data.First(r => r.key == key);
+
+    private static TaskTemplate Task(string key) => TaskTemplateByte.Instance!.Data.First(r => r.key == key);
+
+    private static LevelTemplate Level(string key) => LevelTemplateByte.Instance!.Data.First(r => r.key == key);
+
+    [Theory]
+    [InlineData("missing fixed text", "ReservedIds row text/41: language id 41 (OK button) has no Language row")]
+    [InlineData("text of another use on a fixed id", "Task row 1 column describe: text id 196 is reserved for Cancel button")]
+    [InlineData("fixed text without its placeholders", "Language row 363: current text \"Profit\" has 0 placeholders")]
+    [InlineData("dangling furniture id", "Level row 1: furniture 9 has no Furniture row")]
+    [InlineData("unreachable unlock", "unlock rule tarot: Level row 3 furniture 2 must reach level 60 but furnitureMaxLevel is 30")]
+    [InlineData("unlock on a piece the level lacks", "unlock rule street fights: Level row 3 has no furniture \"3\"")]
+    [InlineData("coin drops out of reach", "Task row 9: 100000 coin drops (one counted per drop) is above 100")]
+    [InlineData("task on another level's piece", "Task row 25: furniture 9 is no piece of level 3")]
+    [InlineData("task hiring nobody", "Task row 5: no level bonus of level 1 hires actor 5")]
+    [InlineData("task target of zero", "Task row 4: target \"0\" is not a whole number of at least 1")]
+    [InlineData("upgrade past the maximum", "Task row 2: level 21 is above furnitureMaxLevel 20")]
+    [InlineData("no self-service piece", "Level row 1: no piece a customer can use without the player")]
+    [InlineData("profit bands falling", "Level row 2: profitShow does not ascend")]
+    public void BrokenContentFailsWithItsRow(string fixture, string expected)
+    {
+        ShippedContent.LoadAll();
+        try
+        {
+            brokenContent[fixture]();
+            var problems = ContentChecker.Check(ShippedContent.Config());
+            Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), fixture + ":\n" + string.Join("\n", problems));
+        }
+        finally
+        {
+            ShippedContent.LoadAll();
+        }
+    }
+
+    [Fact]
+    public void EveryTextIdTheCodeSpellsIsCataloguedWithItsText()
+    {
+        ShippedContent.LoadAll();
+        var catalogued = ReservedIdsTemplateByte.Instance!.Data.Where(r => r.kind == "text").Select(r => r.id).ToHashSet(StringComparer.Ordinal);
+        var literal = new System.Text.RegularExpressions.Regex(@"(?:GetLanguage|GetText)\(\s*""(\d+)""|LanguageId\s*=\s*""(\d+)""");
+        var src = Path.Combine(ShippedContent.RepoRoot, "src");
+        var named = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                && !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .SelectMany(f => literal.Matches(File.ReadAllText(f)).Select(m => (File: Path.GetFileName(f), Id: m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value)))
+            .ToList();
+        Assert.Contains(named, n => n.Id == "363");
+        var missing = named.Where(n => !catalogued.Contains(n.Id) || LanguageTemplateByte.Instance!.Tem(n.Id) is null).ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing.Select(m => m.File + ": " + m.Id)));
+    }
 }

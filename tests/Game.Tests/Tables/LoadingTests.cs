@@ -99,7 +99,7 @@ public class LoadingTests
     public void EverySpelledTableHasItsClassAndEachTableOneLoadTime()
     {
         var all = TableLoader.LaunchTables.Concat(TableLoader.LazyTables).Concat(TableLoader.UnreadTables).Append(TableLoader.LanguageTable).ToList();
-        Assert.Equal(70, all.Count);
+        Assert.Equal(71, all.Count);
         Assert.Equal(all.Count, all.Distinct().Count());
         Assert.Equal(all.OrderBy(n => n, StringComparer.Ordinal), TableCatalog.All.Select(t => t.Name).OrderBy(n => n, StringComparer.Ordinal));
         Assert.NotNull(TableCatalog.Find("LevelBouns"));

@@ -136,11 +136,11 @@ public class PreloadTests
     public void BoxDrawPicksOnlyUnlockedSlotsAndSkipsWhenThereAreNone()
     {
         ShippedContent.LoadAll();
-        var unlocked = new HashSet<int> { 102 };
+        var unlocked = new HashSet<int> { 2 };
         for (var i = 0; i < 5; i++)
-            Assert.Equal(102, IdleEquipmentDraw.DrawUnlocked(1, unlocked.Contains, new ScriptedRandom(i))!.slot);
+            Assert.Equal(2, IdleEquipmentDraw.DrawUnlocked(1, unlocked.Contains, new ScriptedRandom(i))!.slot);
         Assert.Null(IdleEquipmentDraw.DrawUnlocked(1, _ => false, new ScriptedRandom(0)));
-        Assert.Null(IdleEquipmentDraw.DrawUnlocked(4, s => s == 201, new ScriptedRandom(0)));
+        Assert.Null(IdleEquipmentDraw.DrawUnlocked(4, s => s == 9, new ScriptedRandom(0)));
     }
 
     [Theory]

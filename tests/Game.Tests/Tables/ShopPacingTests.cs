@@ -36,7 +36,50 @@ public class ShopPacingTests
         }
     }
 
-    private static double SimulateMinutes(LevelTemplate level, float baseUnlockPrice)
+    /// <summary>
+    /// The greedy player plays map "1001" from a fresh save, level after level, and notes the first second at which
+    /// each feature's unlock condition holds; every feature the shop's unlock checks name opens within the map.
+    /// </summary>
+    [Fact]
+    public void EveryFeatureUnlocksWithinTheFirstMap()
+    {
+        ShippedContent.LoadAll();
+        var map = BigMapTemplateByte.Instance!.Tem("1001")!;
+        var opened = new Dictionary<string, double>(StringComparer.Ordinal);
+        var offset = 0.0;
+        void Note(string feature, bool holds, int second)
+        {
+            if (holds && !opened.ContainsKey(feature))
+                opened[feature] = offset + second / 60.0;
+        }
+
+        foreach (var levelId in map.levelId.Split(','))
+        {
+            var level = LevelTemplateByte.Instance!.Tem(levelId)!;
+            var pieces = level.furnitureId.Select(e => e.Split(':')[0]).ToArray();
+            var bands = level.profitShow;
+            var minutes = SimulateMinutes(level, map.baseUnlockPrice, (second, levels, income) =>
+            {
+                var sum = levels.Sum();
+                int LevelOf(string id) => Array.IndexOf(pieces, id) is var i and >= 0 ? levels[i] : 0;
+                Note("diamond", levelId != "1" || sum > 9, second);
+                Note("video offers", levelId != "1" || sum >= 20, second);
+                foreach (var rule in ContentChecker.UnlockRules.Where(r => r.Level == levelId))
+                    Note(rule.Feature, (rule.Furniture.Length > 0 ? LevelOf(rule.Furniture) : levels.ElementAtOrDefault(rule.Index)) >= rule.NeedLevel, second);
+                for (var b = 0; b < bands.Length; b++)
+                    Note("level " + levelId + " profit band " + (b + 1), income > bands[b], second);
+            });
+            Assert.False(double.IsInfinity(minutes), "level " + levelId + " never ends");
+            offset += minutes;
+        }
+
+        var expected = new[] { "diamond", "video offers" }.Concat(ContentChecker.UnlockRules.Select(r => r.Feature))
+            .Concat(LevelTemplateByte.Instance!.Data.SelectMany(l => l.profitShow.Select((_, b) => "level " + l.key + " profit band " + (b + 1))));
+        foreach (var feature in expected)
+            Assert.True(opened.ContainsKey(feature), feature + " never unlocks; opened: " + string.Join(", ", opened.Select(o => o.Key + " " + o.Value.ToString("0.0", CultureInfo.InvariantCulture))));
+    }
+
+    private static double SimulateMinutes(LevelTemplate level, float baseUnlockPrice, Action<int, int[], double>? observe = null)
     {
         var id = int.Parse(level.key, CultureInfo.InvariantCulture);
         var pieces = level.furnitureId.Select(e => e.Split(':')).Select(f => (Growth: double.Parse(f[1], CultureInfo.InvariantCulture), Base: double.Parse(f[2], CultureInfo.InvariantCulture))).ToArray();
@@ -98,9 +141,11 @@ public class ShopPacingTests
                 coin -= price(best);
                 levels[best]++;
             }
+            var earned = income();
+            observe?.Invoke(second, levels, earned / SoldShare);
             if (levels.All(l => l >= level.furnitureMaxLevel) && coin >= nextCost)
                 return second / 60.0;
-            coin += income();
+            coin += earned;
         }
         return double.PositiveInfinity;
     }

@@ -15,7 +15,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("IdleEquipmentModel", null),
         ("IdleEquipmentCraftTaskSystem", null),
         ("IdleEquipmentCraftSystem", null),
-        ("UserDataSystem", null),
+        ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().AfterSceneInit()),
         ("FurnitureSystem", null),
         ("SceneSystem", null),
         // not a system hook: the scene's furniture controllers build their pieces from the scene model
@@ -35,7 +35,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("RedPointSystem", null),
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
-        ("TaskSystem", null),
+        ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEventSystem", null),
         ("ShopSystem", null),
         ("ZombieDropSystem", null),

@@ -1,3 +1,4 @@
+using IdleGarrow.State;
 using Keelwork;
 
 namespace IdleGarrow.App;
@@ -9,9 +10,9 @@ public sealed class ClearSaveDataAfterChangeLevelCmd : AbstractCommand
     public static readonly LifecycleSteps Steps = new(nameof(ClearSaveDataAfterChangeLevelCmd),
         ("CharacterModel", null),
         ("SceneModel", null),
-        ("TaskRecordModel", null),
+        ("TaskRecordModel", static a => Progress.TaskRecordClear.ClearData(a.GetModel<State.TaskRecordModel>())),
         // last: sets the coin to the starting coin
-        ("UserDataSystem", null));
+        ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().ClearData()));
 
     public const string LogText = "执行场景加载前的清除储存数据工作";
 

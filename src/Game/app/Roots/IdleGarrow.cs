@@ -23,7 +23,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // first: it collects every model registered in the model step, once, before any system touches a model
         ("ArchiveManager", static c => c.RegisterSystem(new ArchiveManager())),
         // the daily and periodic refresh early, so the systems below see today's counters when they first read them
-        ("TimeRefreshSystem", null),
+        ("TimeRefreshSystem", static c => c.RegisterSystem(new TimeRefreshSystem())),
         // red marks before any level scene: the scene's views ask for their marks as they are built
         ("RedMarkSystem", static c => c.RegisterSystem(new RedMarkSystem())),
         // red points read the marks above and the unlock state
@@ -40,7 +40,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // the camera before the scene systems that focus it
         ("CameraSystem", static c => c.RegisterSystem(new CameraSystem())),
         // eighth: the wallet facade, before everything that spends or grants
-        ("UserDataSystem", null),
+        ("UserDataSystem", static c => c.RegisterSystem(new UserDataSystem())),
         // the level's scene and its pieces, in the order they build each other
         ("SceneSystem", null),
         ("FurnitureSystem", null),
@@ -60,7 +60,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // rewarded videos: the placements, then their callbacks
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
-        ("TaskSystem", null),
+        ("TaskSystem", static c => c.RegisterSystem(new Progress.TaskSystem())),
         ("IdleEventSystem", null),
         ("ShopSystem", null),
         ("ZombieDropSystem", null),
@@ -68,7 +68,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("SignInDaySystem", null),
         // the tutorial after every system a guide step watches
         ("AfterLoadGuideSystem", null),
-        ("GuideManager", null),
+        ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),
         ("DayLightSystem", null),
         ("RenderSkeletonInUISystem", null),
         // analytics once the game's systems exist: its place calls QuorvaneSystem.Run at once after registering it

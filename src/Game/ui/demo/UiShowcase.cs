@@ -4,6 +4,7 @@ using Garrow.Engine.Input;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Testing;
 using Garrow.Engine.UI;
+using IdleGarrow.State;
 using Keelwork;
 
 namespace IdleGarrow.UI;
@@ -46,12 +47,12 @@ public sealed class UiShowcase
 
     public DefaultConfirmView OpenConfirm() => Ui.OpenPanel<DefaultConfirmView>(new DefaultConfirmData
     {
-        title = "Buy crate #251?",
-        content = "It costs 31,500 coins. Your shop keeps every crate you buy.",
+        title = GameUtils.GetText("24100", "Buy crate #251?"),
+        content = GameUtils.GetText("24101", "It costs 31,500 coins. Your shop keeps every crate you buy."),
         callBack = ok =>
         {
             Answer = ok;
-            MessageBox.Create(ok ? "Crate bought!" : "Maybe later");
+            MessageBox.Create(ok ? GameUtils.GetText("24102", "Crate bought!") : GameUtils.GetText("24103", "Maybe later"));
         },
     })!;
 

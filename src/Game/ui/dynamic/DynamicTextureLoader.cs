@@ -26,7 +26,8 @@ public static class DynamicTextureLoader
     {
         if (cache.TryGetValue(path, out var known))
             return known;
-        var sheet = GameUtils.Load<DynamicTexture>(path, logError: false) ?? LoadUncached(path);
+        // a sheet read through the content facade without its sprite list is no sheet: read the packed files instead
+        var sheet = GameUtils.Load<DynamicTexture>(path, logError: false) is { SpriteCount: > 0 } loaded ? loaded : LoadUncached(path);
         cache[path] = sheet;
         if (sheet is null && logError)
             Log.Error("[DynamicTexture] sprite sheet not found: " + path);

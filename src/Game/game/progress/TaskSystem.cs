@@ -1,0 +1,404 @@
+using System.Globalization;
+using Garrow.Engine;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Progress;
+
+/// <summary>One event group of the level's chain: its task ids and the idle event that closes it (empty for a trailing group).</summary>
+public sealed class TaskEventData
+{
+    public readonly List<string> taskIdList = [];
+    public string eventId = string.Empty;
+}
+
+/// <summary>Sent when the shown state of tasks of the listed types may have changed.</summary>
+public sealed class RefreshTaskEvent
+{
+    public RefreshTaskEvent(params string[] taskType) => this.taskType = taskType;
+
+    public IReadOnlyList<string> taskType { get; }
+
+    public bool Contains(string type)
+    {
+        for (var i = 0; i < taskType.Count; i++)
+        {
+            if (string.Equals(taskType[i], type, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// The level's main task chain: turns shop and fight events into saved counters, decides the current task (the
+/// first unclaimed id of the level's list), takes claims, and groups the chain into event groups for the task bar.
+/// </summary>
+public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
+{
+    // one refresh record per handler, sent again and again: a counter change allocates nothing
+    private static readonly RefreshTaskEvent refreshHire = new(TaskTypes.HireSurvivor);
+    private static readonly RefreshTaskEvent refreshUpgrade = new(TaskTypes.UpgradeSlot, TaskTypes.MaxSlot);
+    private static readonly RefreshTaskEvent refreshUnlock = new(TaskTypes.UnlockSlot, TaskTypes.MaxSlot);
+    private static readonly RefreshTaskEvent refreshFight = new(TaskTypes.CompleteFightLevel);
+    private static readonly RefreshTaskEvent refreshCoin = new(TaskTypes.CollectCoin);
+    private static readonly RefreshTaskEvent refreshDeliver = new(TaskTypes.DeliverItem);
+    private static readonly RefreshTaskEvent refreshOrder = new(TaskTypes.CompleteOrder);
+    private static readonly RefreshTaskEvent refreshEvent = new(TaskTypes.CompleteEvent);
+    private static readonly RefreshTaskEvent refreshArea = new(TaskTypes.CaptureArea);
+
+    private readonly Dictionary<string, TaskBase> _allTaskDic = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TaskItemDataT> _recordTaskDic = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _finishedTaskIdSet = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, TaskEventData> _taskEventDataDic = [];
+    // save keys by kind and object id, made once: the handlers build no strings
+    private readonly Dictionary<string, Dictionary<string, string>> _keyCache = new(StringComparer.Ordinal);
+    private readonly List<string> _emptyList = [];
+    private TaskRecordModel? _taskRecordModel;
+    private TaskInfoModel? _taskInfoModel;
+    private List<string> _currentTaskIdList = [];
+    private int _currentTaskIndex;
+    private int _currentTaskEventIndex;
+
+    /// <summary>The level and the reward grant (the user record until the wallet and reward features replace it).</summary>
+    public static ITaskRewardHost RewardHost { get; set; } = new UserRecordRewardHost();
+
+    /// <summary>The task rows; the shipped table unless a test gives its own.</summary>
+    public Func<IReadOnlyList<TaskTemplate>> Rows { get; set; } = static () => TaskTemplateByte.Instance?.Data ?? [];
+
+    /// <summary>The task ids of a level in order; the preloaded lists unless a test gives its own.</summary>
+    public Func<int, List<string>?> LevelTaskIds { get; set; } =
+        static level => PreloadResourceData.levelTaskDic.TryGetValue(level, out var list) ? list : null;
+
+    protected override void OnInit()
+    {
+        this.RegisterEvent<AddEmployeeEvent>(OnAddEmployee);
+        this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture);
+        this.RegisterEvent<UnlockFurnitureEvent>(OnUnlockFurniture);
+        this.RegisterEvent<PassBattleEvent>(OnPassBattle);
+        this.RegisterEvent<CollectCoinEvent>(OnCollectCoin);
+        this.RegisterEvent<InquireEvent>(OnInquire);
+        this.RegisterEvent<InquireTotalFinishEvent>(OnInquireTotalFinish);
+        this.RegisterEvent<IdleEventFinishEvent>(OnIdleEventFinish);
+        this.RegisterEvent<CaptureAreaFinishEvent>(OnCaptureAreaFinish);
+        _taskRecordModel = GetModel<TaskRecordModel>();
+        _taskInfoModel = GetModel<TaskInfoModel>();
+        // the task bar the scene flow opens after each level load
+        TaskViewTemplate.EnsureRegistered();
+    }
+
+    private TaskRecordDataT? RecordData => _taskRecordModel?.Data;
+
+    private TaskInfoDataT? InfoData => _taskInfoModel?.Data;
+
+    // ---- scene init and level change
+
+    /// <summary>Rebuilds the chain of the current level from the rows and the saved records.</summary>
+    public void AfterSceneInit()
+    {
+        _allTaskDic.Clear();
+        _taskEventDataDic.Clear();
+        foreach (var row in Rows())
+        {
+            if (row?.key is null || _allTaskDic.ContainsKey(row.key))
+                continue; // a repeated key keeps its first object
+            _allTaskDic[row.key] = CreateTask(row);
+        }
+
+        _recordTaskDic.Clear();
+        var records = RecordData?.TaskItemList;
+        if (RecordData is not null && records is null)
+            RecordData.TaskItemList = records = [];
+        if (records is not null)
+        {
+            foreach (var record in records)
+            {
+                if (record?.RecordKey is { } key)
+                    _recordTaskDic.TryAdd(key, record);
+            }
+        }
+
+        foreach (var task in _allTaskDic.Values)
+            task.CheckFinish();
+
+        _finishedTaskIdSet.Clear();
+        foreach (var id in InfoData?.TaskFinishIdList ?? [])
+        {
+            if (id is not null)
+                _finishedTaskIdSet.Add(id);
+        }
+
+        var level = RewardHost.GetCurrentLevelId(GetArchitecture());
+        _currentTaskIdList = LevelTaskIds(level) ?? _emptyList;
+        var group = 0;
+        foreach (var id in _currentTaskIdList)
+        {
+            if (!_taskEventDataDic.TryGetValue(group, out var data))
+                _taskEventDataDic[group] = data = new TaskEventData();
+            data.taskIdList.Add(id);
+            if (GetTaskById(id) is { } task && TaskTypes.ClosesGroup(task.GetTaskType()))
+            {
+                data.eventId = task.GetExtraParam();
+                group++;
+            }
+        }
+        _currentTaskIndex = FirstUnclaimedIndex();
+        SetCurrentTaskEventIndex();
+    }
+
+    /// <summary>Drops the chain before a level change (the saved lists stay).</summary>
+    public void ClearDataAfterChangeLevel()
+    {
+        foreach (var task in _allTaskDic.Values)
+            task.ResetData();
+        _recordTaskDic.Clear();
+        _finishedTaskIdSet.Clear();
+        _taskEventDataDic.Clear();
+    }
+
+    public TaskBase CreateTask(TaskTemplate row) =>
+        string.IsNullOrEmpty(row.param0) ? new TaskOneParam(row, this) : new TaskTwoParam(row, this);
+
+    public TaskBase? CreateTask(string taskId) =>
+        Rows().FirstOrDefault(r => r?.key == taskId) is { } row ? CreateTask(row) : null;
+
+    // the current task is the first id of the level's list that is not claimed, wherever claimed ids sit
+    private int FirstUnclaimedIndex()
+    {
+        for (var i = 0; i < _currentTaskIdList.Count; i++)
+        {
+            if (!_finishedTaskIdSet.Contains(_currentTaskIdList[i]))
+                return i;
+        }
+        return _currentTaskIdList.Count;
+    }
+
+    // ---- queries
+
+    public IReadOnlyList<string> GetCurrentTaskIdList() => _currentTaskIdList;
+
+    public int GetCurrentTaskIndex() => _currentTaskIndex;
+
+    public string GetTaskIdByIndex(int index) =>
+        index >= 0 && index < _currentTaskIdList.Count ? _currentTaskIdList[index] : string.Empty;
+
+    public string GetCurrentTaskId() => GetTaskIdByIndex(_currentTaskIndex);
+
+    public TaskBase? GetTaskById(string? taskId) =>
+        taskId is not null && _allTaskDic.TryGetValue(taskId, out var task) ? task : null;
+
+    public TaskBase? GetCurrentTask() => GetTaskById(GetCurrentTaskId());
+
+    public bool CheckHaveFinish(string taskId) => _finishedTaskIdSet.Contains(taskId);
+
+    public int GetProgressByKey(string key) =>
+        _recordTaskDic.TryGetValue(key, out var record) ? record.CurrentProgress : 0;
+
+    public int GetCurrentTaskEventIndex() => _currentTaskEventIndex;
+
+    public int GetEventCount() => _taskEventDataDic.Count;
+
+    public TaskEventData? GetEventDataByIndex(int index) => _taskEventDataDic.GetValueOrDefault(index);
+
+    public int GetCurrentEventTaskCount() => GetEventDataByIndex(_currentTaskEventIndex)?.taskIdList.Count ?? 0;
+
+    public int GetTaskIndexInCurrentEvent(string taskId) =>
+        GetEventDataByIndex(_currentTaskEventIndex)?.taskIdList.IndexOf(taskId) ?? -1;
+
+    public float GetCurrentEventProgressUnitLength(int showEventCount)
+    {
+        var count = GetCurrentEventTaskCount();
+        return showEventCount <= 0 || count <= 0 ? 0f : 1f / showEventCount / count;
+    }
+
+    // ---- counters and saves
+
+    /// <summary>Sets the counter under <paramref name="key"/>, creating its record (kept in the saved list, in step).</summary>
+    public void SetProgress(string key, int progress, bool immediateSave)
+    {
+        if (!_recordTaskDic.TryGetValue(key, out var record))
+        {
+            record = new TaskItemDataT { RecordKey = key };
+            _recordTaskDic[key] = record;
+            if (RecordData is { } data)
+                (data.TaskItemList ??= []).Add(record);
+        }
+        record.CurrentProgress = progress;
+        if (immediateSave)
+            SaveRecord();
+    }
+
+    /// <summary>Marks the record model; its list holds the same record objects as the memory copy.</summary>
+    public void SaveRecord() => _taskRecordModel?.Save();
+
+    public void SaveFinishInfo()
+    {
+        if (InfoData is { } data)
+            data.TaskFinishIdList = [.. _finishedTaskIdSet];
+        _taskInfoModel?.Save();
+    }
+
+    public void CheckCurrentTask()
+    {
+        var task = GetCurrentTask();
+        if (task is not null && task.CheckFinish())
+            TaskTracking.TrackMainTask(1, GetCurrentTaskId());
+    }
+
+    public void SetCurrentTaskEventIndex()
+    {
+        _currentTaskEventIndex = _taskEventDataDic.Count;
+        var id = GetCurrentTaskId();
+        if (id.Length == 0)
+            return;
+        for (var g = 0; g < _taskEventDataDic.Count; g++)
+        {
+            if (_taskEventDataDic.TryGetValue(g, out var data) && data.taskIdList.Contains(id))
+            {
+                _currentTaskEventIndex = g;
+                return;
+            }
+        }
+    }
+
+    // ---- claim
+
+    /// <summary>
+    /// Claims the current task. An unfinished task is refused (false, nothing changes); a task already claimed
+    /// changes nothing but the event start and the group index are recomputed.
+    /// </summary>
+    public bool AddFinishedTask()
+    {
+        var id = GetCurrentTaskId();
+        var task = GetTaskById(id);
+        if (task is null || !task.isFinished)
+        {
+            if (id.Length > 0)
+                LogWarning("claim of task " + id + " refused: it is not finished");
+            return false;
+        }
+        if (_finishedTaskIdSet.Add(id))
+        {
+            if (TaskTypes.ResetsOnClaim(task.GetTaskType()))
+            {
+                SetProgress(task.GetSaveKey(), 0, true);
+                // a later task on the same counter was met by the old count: it starts again from 0
+                foreach (var other in _allTaskDic.Values)
+                {
+                    if (!ReferenceEquals(other, task) && other.GetSaveKey() == task.GetSaveKey())
+                    {
+                        other.ResetData();
+                        other.CheckFinish();
+                    }
+                }
+            }
+            _currentTaskIndex = FirstUnclaimedIndex();
+            SaveFinishInfo();
+            CheckCurrentTask();
+        }
+        CheckEventHappen();
+        SetCurrentTaskEventIndex();
+        return true;
+    }
+
+    /// <summary>Starts (or restores, when already met) the idle event a current event task asks for.</summary>
+    public void CheckEventHappen()
+    {
+        var task = GetCurrentTask();
+        if (task is null || task.GetTaskType() != TaskTypes.CompleteEvent)
+            return;
+        var eventId = task.GetConfig().param0 ?? string.Empty;
+        if (task.isFinished)
+            IdleEvents.GenerateEventDataWithoutHappen(eventId, true);
+        else
+            IdleEvents.HappenEvent(eventId);
+    }
+
+    // ---- progress handlers
+
+    private string Key(string type, string id)
+    {
+        if (!_keyCache.TryGetValue(type, out var byId))
+            _keyCache[type] = byId = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!byId.TryGetValue(id, out var key))
+            byId[id] = key = type + "_" + id;
+        return key;
+    }
+
+    // a handler with a current-type filter does nothing while a current task of another type exists
+    private bool Filtered(string type) => GetCurrentTask() is { } current && current.GetTaskType() != type;
+
+    private void Moved(RefreshTaskEvent refresh)
+    {
+        CheckCurrentTask();
+        SendEvent(refresh);
+    }
+
+    private void OnAddEmployee(AddEmployeeEvent e)
+    {
+        SetProgress(Key(TaskTypes.HireSurvivor, e.employeeId ?? string.Empty), 1, true);
+        Moved(refreshHire);
+    }
+
+    private void OnUpgradeFurniture(UpgradeFurnitureEvent e)
+    {
+        SetProgress(Key(TaskTypes.UpgradeSlot, e.furnitureId ?? string.Empty), e.currentLevel, true);
+        SetProgress(TaskTypes.MaxSlot, GetProgressByKey(TaskTypes.MaxSlot) + 1, true);
+        Moved(refreshUpgrade);
+    }
+
+    private void OnUnlockFurniture(UnlockFurnitureEvent e)
+    {
+        SetProgress(Key(TaskTypes.UnlockSlot, e.furnitureId ?? string.Empty), 1, true);
+        Moved(refreshUnlock);
+    }
+
+    private void OnPassBattle(PassBattleEvent e)
+    {
+        SetProgress(TaskTypes.CompleteFightLevel, e.levelId, true);
+        Moved(refreshFight);
+    }
+
+    private void OnCollectCoin(CollectCoinEvent e)
+    {
+        if (Filtered(TaskTypes.CollectCoin))
+            return;
+        SetProgress(TaskTypes.CollectCoin, GetProgressByKey(TaskTypes.CollectCoin) + e.count, true);
+        Moved(refreshCoin);
+    }
+
+    private void OnInquire(InquireEvent e)
+    {
+        if (Filtered(TaskTypes.DeliverItem))
+            return;
+        var key = Key(TaskTypes.DeliverItem, e.furnitureId ?? string.Empty);
+        SetProgress(key, GetProgressByKey(key) + e.count, true);
+        Moved(refreshDeliver);
+    }
+
+    private void OnInquireTotalFinish(InquireTotalFinishEvent e)
+    {
+        if (Filtered(TaskTypes.CompleteOrder))
+            return;
+        SetProgress(TaskTypes.CompleteOrder, GetProgressByKey(TaskTypes.CompleteOrder) + 1, true);
+        Moved(refreshOrder);
+    }
+
+    private void OnIdleEventFinish(IdleEventFinishEvent e)
+    {
+        if (Filtered(TaskTypes.CompleteEvent))
+            return;
+        var key = Key(TaskTypes.CompleteEvent, e.eventId ?? string.Empty);
+        SetProgress(key, GetProgressByKey(key) + 1, true);
+        Moved(refreshEvent);
+    }
+
+    private void OnCaptureAreaFinish(CaptureAreaFinishEvent e)
+    {
+        var key = Key(TaskTypes.CaptureArea, e.index.ToString(CultureInfo.InvariantCulture));
+        SetProgress(key, GetProgressByKey(key) + 1, true);
+        Moved(refreshArea);
+    }
+}

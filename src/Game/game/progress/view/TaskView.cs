@@ -1,0 +1,464 @@
+using System.Globalization;
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Progress;
+
+/// <summary>
+/// The task bar of the shop screen: a strip of idle event icons over the chain's total bar, and the card of the
+/// current task with its icon, text, progress, reward and one button that leads to the target or claims.
+/// </summary>
+public sealed class TaskView : AbstractBasePanel
+{
+    public const int MoveIndex = 1;
+    public const float ProgressChangeTime = 0.5f;
+    public const string GoTextId = "36000";
+    public const string ClaimTextId = "36001";
+    public const string ClaimSound = "SFX_Common_UI_RewardClaim";
+
+    // the card backgrounds by sprite name, drawn as tints of the shared look
+    private static readonly Dictionary<string, Color> cardBackgrounds = new(StringComparer.Ordinal)
+    {
+        ["renwu1"] = UiLook.Paper,
+        ["renwu2"] = new Color(1f, 0.9f, 0.62f, 1),
+    };
+
+    public GameObject? taskRoot;
+    public GameObject? stripNode;
+    public RectTransform? barNode;
+    public Image? totalBarFill;
+    public RectTransform? contentNode;
+    public TaskProgressItem? itemTemplate;
+    public TaskProgressItem? changeTempItem;
+    public CanvasGroup? changeTempGroup;
+    public GameObject? cardNode;
+    public Image? cardBackground;
+    public DynamicTextureHolder? taskIcon;
+    public Text? descText;
+    public Image? cardBarFill;
+    public Text? progressText;
+    public DynamicTextureHolder? rewardIcon;
+    public Text? rewardText;
+    public Button? button;
+    public Text? buttonText;
+    public GameObject? finishMark;
+    public GameObject? finishBurst;
+    public TaskBarMotion? motion;
+
+    private TaskSystem? _taskSystem;
+    private TaskBase? _currentTask;
+    private int _maxShowCount = 5;
+    private int _finalCount;
+    private bool _needHideIcon;
+    private float _spaceBetween;
+    private Vector3 _startPos;
+    private bool _canMove;
+    private readonly List<TaskProgressItem> _eventProgressList = [];
+    private RewardItem? _currentReward;
+    private ItemGetInfo? _currentItemGetInfo;
+    private int _taskState = -1;
+    private bool _banGetReward;
+    private int _lastEventIndex;
+    private int _lastProgress;
+    private float _nodeOriginalX;
+    private bool _inFight;
+    private bool _created;
+    private TaskStripWindow _window;
+
+    /// <summary>-1 just opened, 1 in progress, 2 claimable, 0 just claimed.</summary>
+    public int TaskState => _taskState;
+
+    public bool BanGetReward => _banGetReward;
+
+    public TaskBase? CurrentTask => _currentTask;
+
+    public IReadOnlyList<TaskProgressItem> EventProgressList => _eventProgressList;
+
+    public TaskStripWindow Window => _window;
+
+    /// <summary>How many times the card popped (a state change after the first refresh).</summary>
+    public int Pops { get; private set; }
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    // once, on the first open: the stack has set the owning container by then
+    private void EnsureCreated()
+    {
+        if (_created)
+            return;
+        _created = true;
+        // a copied holder may still drive the template's image: bind each to its own
+        taskIcon?.ResetAdapter();
+        rewardIcon?.ResetAdapter();
+        this.RegisterEvent<RefreshTaskEvent>(OnRefresh).UnRegisterWhenSceneObjectDestroyed(this);
+        this.RegisterEvent<RefreshLanguageEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
+        this.RegisterEvent<ToBattleLevelEvent>(_ => { _inFight = true; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
+        this.RegisterEvent<BackIdleLevelEvent>(_ => { _inFight = false; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
+        this.RegisterEvent<EquipEquipmentEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
+        this.RegisterEvent<DisEquipEquipmentEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
+        button?.OnClick.AddListener(OnButton);
+        _nodeOriginalX = contentNode?.LocalPosition.X ?? 0;
+    }
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        EnsureCreated();
+        _taskState = -1;
+        _taskSystem = GetArchitecture().GetSystem<TaskSystem>(autoCreate: false);
+        _maxShowCount = Math.Max(1, GameUtils.CurrentGameConfig?.levelShowMaxEventCount ?? 5);
+        InitStrip();
+        _currentTask = _taskSystem?.GetCurrentTask();
+        RefreshStrip();
+        RefreshTotalBar(false);
+        RefreshCard(false, false);
+        ApplyVisibility();
+        _lastEventIndex = _taskSystem?.GetCurrentTaskEventIndex() ?? 0;
+    }
+
+    private int LevelId => TaskSystem.RewardHost.GetCurrentLevelId(GetArchitecture());
+
+    private int GroupCount => _taskSystem?.GetEventCount() ?? 0;
+
+    /// <summary>Shown exactly above level 1, outside fights, with a chain to show.</summary>
+    private void ApplyVisibility() => taskRoot?.SetActive(!_inFight && LevelId > 1 && GroupCount > 0);
+
+    private void InitStrip()
+    {
+        _finalCount = Math.Min(_maxShowCount, GroupCount);
+        _needHideIcon = _finalCount < _maxShowCount;
+        var width = barNode?.SizeDelta.X ?? 800;
+        _spaceBetween = _finalCount > 0 ? width / _finalCount : 0;
+        // the icons sit on the bar, marking the right ends of equal segments
+        var barPos = barNode?.AnchoredPosition ?? Vector2.Zero;
+        _startPos = new Vector3(barPos.X - (width / 2 - _spaceBetween), barPos.Y, 0);
+        changeTempItem?.GameObject.SetActive(!_needHideIcon);
+        _banGetReward = false;
+        stripNode?.SetActive(_finalCount > 0);
+    }
+
+    private Vector3 SlotPosition(int k) => new(_startPos.X + _spaceBetween * k, _startPos.Y, _startPos.Z);
+
+    private TaskProgressItem? ItemAt(int k)
+    {
+        while (_eventProgressList.Count <= k)
+        {
+            if (itemTemplate is null || contentNode is null)
+                return null;
+            var copy = GameUtils.CreateDefaultObject(itemTemplate.GameObject, contentNode);
+            if (copy?.GetComponent<TaskProgressItem>() is not { } item)
+                return null;
+            copy.Name = "Item" + _eventProgressList.Count.ToString(CultureInfo.InvariantCulture);
+            _eventProgressList.Add(item);
+        }
+        return _eventProgressList[k];
+    }
+
+    private string CurrentTaskEventId => _currentTask?.GetExtraParam() ?? string.Empty;
+
+    public void RefreshStrip()
+    {
+        var n = GroupCount;
+        var i = _taskSystem?.GetCurrentTaskEventIndex() ?? 0;
+        _window = TaskStripWindow.Of(n, _maxShowCount, i);
+        _canMove = _window.CanMove;
+        for (var k = 0; k < _finalCount; k++)
+        {
+            var group = _window.Start + k;
+            var item = ItemAt(k);
+            if (item is null)
+                break;
+            if (group >= n)
+            {
+                item.GameObject.SetActive(false);
+                continue;
+            }
+            item.Refresh(group, _taskSystem?.GetEventDataByIndex(group)?.eventId ?? string.Empty, SlotPosition(k), i, CurrentTaskEventId);
+        }
+        for (var k = _finalCount; k < _eventProgressList.Count; k++)
+            _eventProgressList[k].GameObject.SetActive(false);
+        if (changeTempItem is not null)
+        {
+            if (n > 1 && _window.Start >= 1 && !_needHideIcon)
+            {
+                var g = _window.Start - 1;
+                changeTempItem.Refresh(g, _taskSystem?.GetEventDataByIndex(g)?.eventId ?? string.Empty, SlotPosition(-1), i, CurrentTaskEventId);
+            }
+            else
+            {
+                changeTempItem.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    public float TotalBarValue()
+    {
+        if (_taskSystem is null)
+            return 0;
+        var unit = _taskSystem.GetCurrentEventProgressUnitLength(_finalCount);
+        var index = _currentTask is null ? 0 : _taskSystem.GetTaskIndexInCurrentEvent(_taskSystem.GetCurrentTaskId());
+        return _window.Bar(_currentTask is null ? 0 : unit, index);
+    }
+
+    private void RefreshTotalBar(bool animate)
+    {
+        if (totalBarFill is null)
+            return;
+        var value = TotalBarValue();
+        if (animate && motion is not null)
+            motion.Bar(totalBarFill, value, ProgressChangeTime);
+        else
+            totalBarFill.FillAmount = value;
+        _lastProgress = _currentTask?.GetCurrentProgress() ?? 0;
+    }
+
+    private void RefreshCard(bool animate, bool finishChange)
+    {
+        if (LevelId <= 1 || _currentTask is null || _taskSystem is null)
+        {
+            cardNode?.SetActive(false);
+            return;
+        }
+        cardNode?.SetActive(true);
+        var task = _currentTask;
+        if (task.isFinished)
+        {
+            if (_taskState is 0 or 1)
+            {
+                Pop();
+                if (progressText is not null)
+                    progressText.Value = TaskText.Progress(task.GetTargetProgress(), task.GetTargetProgress());
+                if (cardBarFill is not null)
+                    cardBarFill.FillAmount = 1;
+                motion?.Burst(finishBurst);
+            }
+            _taskState = 2;
+            finishMark?.SetActive(true);
+            SetBackground("renwu2");
+            DrawCard();
+        }
+        else
+        {
+            if (_taskState != -1 && _taskState != 1)
+                Pop();
+            _taskState = 1;
+            finishMark?.SetActive(false);
+            SetBackground("renwu1");
+            if (animate && motion is not null)
+            {
+                if (cardBarFill is not null)
+                    motion.Bar(cardBarFill, task.GetProgressRate(), ProgressChangeTime);
+                if (progressText is not null)
+                {
+                    if (finishChange)
+                        progressText.Value = task.GetProgressInfo();
+                    else
+                        motion.Count(progressText, _lastProgress, task.GetCurrentProgress(), task.GetTargetProgress(), ProgressChangeTime);
+                }
+                DrawTexts();
+            }
+            else
+            {
+                DrawCard();
+            }
+        }
+        _lastProgress = task.GetCurrentProgress();
+        DrawButton();
+    }
+
+    private void Pop()
+    {
+        Pops++;
+        if (cardNode is not null)
+            motion?.Pop(cardNode.Transform);
+    }
+
+    private void SetBackground(string sprite)
+    {
+        if (cardBackground is not null && cardBackgrounds.TryGetValue(sprite, out var tint))
+            cardBackground.Color = tint;
+    }
+
+    private void DrawCard()
+    {
+        if (_currentTask is null)
+            return;
+        if (cardBarFill is not null)
+            cardBarFill.FillAmount = _currentTask.GetProgressRate();
+        if (progressText is not null)
+            progressText.Value = _currentTask.GetProgressInfo();
+        DrawTexts();
+    }
+
+    private void DrawTexts()
+    {
+        if (_currentTask is null)
+            return;
+        if (descText is not null)
+            descText.Value = _currentTask.GetDescription();
+        var icon = _currentTask.GetIcon();
+        if (taskIcon is not null && icon.Length > 0 && ImageAtlasTemplateByte.Instance?.Tem(icon) is not null)
+            GameUtils.SetSprite(taskIcon, icon);
+        _currentReward = GameUtils.FullCommonItemData(_currentTask.GetConfig().rewardType);
+        _currentItemGetInfo = GameUtils.ConvertCommonDataToItemGetInfo(_currentReward.type, _currentReward.id);
+        if (rewardIcon is not null && _currentItemGetInfo.iconSp.Length > 0 && ImageAtlasTemplateByte.Instance?.Tem(_currentItemGetInfo.iconSp) is not null)
+            GameUtils.SetSprite(rewardIcon, _currentItemGetInfo.iconSp);
+        if (rewardText is not null)
+            rewardText.Value = _currentReward.SimpleToStr();
+    }
+
+    private void DrawButton()
+    {
+        if (buttonText is not null)
+            buttonText.Value = GameUtils.GetText(_taskState == 1 ? GoTextId : ClaimTextId, _taskState == 1 ? "Go" : "Claim");
+        if (button?.TargetGraphic is { } g)
+            g.Color = _taskState == 1 ? UiLook.Accent : UiLook.Gold;
+    }
+
+    private void RedrawTexts()
+    {
+        DrawTexts();
+        DrawButton();
+    }
+
+    private void OnRefresh(RefreshTaskEvent e)
+    {
+        if (_currentTask is null || !e.Contains(_currentTask.GetTaskType()))
+            return;
+        // nothing shown changed: no redraw (a finished card stays as it is)
+        if (_currentTask.GetCurrentProgress() == _lastProgress && (_currentTask.isFinished ? _taskState == 2 : _taskState == 1))
+            return;
+        RefreshTotalBar(true);
+        RefreshCard(true, false);
+    }
+
+    private void OnButton()
+    {
+        if (_currentTask is null)
+            return;
+        if (_taskState == 1)
+            Goto();
+        else
+            GetReward();
+    }
+
+    /// <summary>Leads the player to the current task's target.</summary>
+    public void Goto()
+    {
+        var task = _currentTask;
+        if (task is null)
+            return;
+        var param0 = task.GetConfig().param0 ?? string.Empty;
+        var camera = TaskCamera.Focus;
+        switch (task.GetTaskType())
+        {
+            case TaskTypes.UpgradeSlot:
+            case TaskTypes.UnlockSlot:
+                if (camera is null)
+                    LogNoCamera();
+                else
+                    camera.SelectFurniture(param0);
+                break;
+            case TaskTypes.MaxSlot:
+                if (camera is null)
+                    LogNoCamera();
+                else
+                    camera.SelectFurniture(null);
+                break;
+            case TaskTypes.HireSurvivor:
+                Log("the level bonus view is not in this build");
+                break;
+            case TaskTypes.CompleteEvent:
+                if (IdleEvents.Host?.CurrentEventFocus is { } eventAt)
+                {
+                    if (camera is null)
+                        LogNoCamera();
+                    else
+                        camera.MoveToLookAt(eventAt, 0.3f);
+                }
+                break;
+            case TaskTypes.CaptureArea:
+                if (int.TryParse(param0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var area) && IdleEvents.Host?.AreaFocus(area) is { } areaAt)
+                {
+                    if (camera is null)
+                        LogNoCamera();
+                    else
+                        camera.MoveToLookAt(areaAt, 0.3f);
+                }
+                break;
+            case TaskTypes.CompleteFightLevel:
+                SendEvent(new ToBattleByFromViewEvent(false));
+                break;
+        }
+    }
+
+    private void LogNoCamera() => Log("no shop camera to lead to the task's target");
+
+    /// <summary>Claims the current task: refused while the strip scrolls and while the task is not finished.</summary>
+    public void GetReward()
+    {
+        if (_banGetReward || _taskSystem is null || _currentTask is not { isFinished: true } task)
+            return;
+        var taskId = _taskSystem.GetCurrentTaskId();
+        UiAudio.Play(ClaimSound);
+        var reward = GameUtils.FullCommonItemData(task.GetConfig().rewardType);
+        if (!_taskSystem.AddFinishedTask())
+            return;
+        TaskSystem.RewardHost.Grant(GetArchitecture(), reward, UserRecordRewardHost.TaskRewardSource, taskId);
+        if (IdleEvents.CheckHaveFinishEvent())
+            IdleEvents.Host?.StartEventEndTreeAfterFinishTask();
+        else if (task.GetTaskType() == TaskTypes.CaptureArea
+                 && EventTemplateByte.Instance?.Tem(task.GetExtraParam())?.endTreeName is { Length: > 0 } tree)
+            IdleEvents.Host?.StartEndTree(tree);
+        _taskState = 0;
+
+        var group = _taskSystem.GetCurrentTaskEventIndex();
+        if (group > _lastEventIndex && _canMove && motion is not null && contentNode is not null)
+        {
+            _lastEventIndex = group;
+            _banGetReward = true;
+            if (_window.Slot >= 0 && _window.Slot < _eventProgressList.Count)
+                _eventProgressList[_window.Slot].ShowFinished();
+            _currentTask = _taskSystem.GetCurrentTask();
+            RefreshTotalBar(true);
+            RefreshCard(true, true);
+            var from = new Vector3(-_nodeOriginalX, contentNode.LocalPosition.Y, 0);
+            var to = new Vector3(-_nodeOriginalX - _spaceBetween, contentNode.LocalPosition.Y, 0);
+            ScrollInTemp(group);
+            motion.Slide(contentNode, from, to, ProgressChangeTime, () =>
+            {
+                contentNode.LocalPosition = from;
+                RefreshStrip();
+                _banGetReward = false;
+            });
+        }
+        else
+        {
+            _lastEventIndex = group;
+            _currentTask = _taskSystem.GetCurrentTask();
+            RefreshStrip();
+            RefreshTotalBar(true);
+            RefreshCard(true, true);
+        }
+        ApplyVisibility();
+        SendEvent(default(FinishTaskEvent));
+        TaskTracking.TrackMainTask(2, taskId);
+    }
+
+    // during the scroll the extra icon shows the group that comes in on the right
+    private void ScrollInTemp(int group)
+    {
+        if (changeTempItem is null || changeTempGroup is null || motion is null)
+            return;
+        var incoming = group + _maxShowCount - 2;
+        var eventId = _taskSystem?.GetEventDataByIndex(incoming)?.eventId ?? string.Empty;
+        changeTempItem.Refresh(incoming, eventId, SlotPosition(_finalCount), group, CurrentTaskEventId);
+        motion.FadeInOut(changeTempGroup, 0.25f);
+    }
+}

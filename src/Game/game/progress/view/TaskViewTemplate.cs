@@ -1,0 +1,85 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+using IdleGarrow.UI;
+
+namespace IdleGarrow.Progress;
+
+/// <summary>The task bar's template at "UI/Prefab/TaskView", in the shared look.</summary>
+public static class TaskViewTemplate
+{
+    public static string Path => UISystem.PanelPath(nameof(TaskView));
+
+    public static void EnsureRegistered()
+    {
+        if (!Templates.Exists(Path))
+            UiTemplates.RegisterUi(Path, Build);
+    }
+
+    private static void Build(UiBuilder b)
+    {
+        // the panel covers the screen but only the bar takes taps
+        b.Stretch().Canvas(0);
+        b.Child("TaskRoot", out var root, r => r.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Pos(0, -230).Size(1020, 470));
+
+        root.Child("Strip", out var strip, s => s.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, 0).Size(1020, 170).Panel(new Color(0.16f, 0.24f, 0.36f, 0.85f)));
+        strip.Child("BarNode", out var barNode, n => n.Anchor(TextAnchor.MiddleCenter).Pos(0, -20).Size(840, 34).ProgressBar(0, out _, UiLook.Gold));
+        strip.Child("Content", out var content, c => c.Anchor(TextAnchor.MiddleCenter).Pos(0, 0).Size(0, 0));
+        content.Child("ItemTemplate", out var itemNode, i => i.Size(120, 120).Active(false));
+        var item = BuildItem(itemNode);
+        content.Child("ChangeTemp", out var tempNode, i => i.Size(120, 120).Group());
+        var temp = BuildItem(tempNode);
+
+        root.Child("Card", out var card, c => c.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -190).Size(1020, 270).Panel(UiLook.Paper));
+        card.Child("IconBack", out var iconBack, i => i.Anchor(TextAnchor.MiddleLeft).Pos(100, 10).Size(160, 160).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
+        iconBack.Child("Icon", out var icon, i => i.Stretch(14, 14, 14, 14).Image(null, Color.White, raycastTarget: false));
+        card.Child("Desc", out var desc, d => d.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(230, -24).Size(500, 110).Label("", 40, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
+        card.Child("CardBar", out var cardBar, c => c.Anchor(TextAnchor.LowerLeft).Pivot(0, 0).Pos(230, 40).Size(490, 56).ProgressBar(0, out _));
+        cardBar.Child("ProgressText", out var progress, p => p.Stretch().Label("", 34, UiLook.Ink, bold: true));
+        card.Child("Reward", out var reward, r => r.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-30, -20).Size(250, 80));
+        reward.Child("Icon", out var rewardIcon, i => i.Anchor(TextAnchor.MiddleLeft).Pos(40, 0).Size(72, 72).Image(null, Color.White, raycastTarget: false));
+        reward.Child("Amount", out var amount, a => a.Anchor(TextAnchor.MiddleLeft).Pivot(0, 0.5f).Pos(96, 0).Size(160, 70).Label("", 44, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
+        card.Child("Button", out var buttonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(-30, 30).Size(250, 110).Button(null, "Go", UiLook.Accent, 44));
+        card.Child("FinishMark", out var mark, m => m.Anchor(TextAnchor.UpperLeft).Pos(36, -36).Size(64, 64).Badge("✓", UiLook.Accent, 40).Active(false));
+        card.Child("Burst", out var burst, m => m.Anchor(TextAnchor.MiddleLeft).Pos(100, 10).Size(200, 200).Image(UiLook.BadgeSprite, new Color(1, 0.85f, 0.3f, 0.45f), raycastTarget: false).Active(false));
+
+        var view = b.GameObject.AddComponent<TaskView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        view.taskRoot = root.GameObject;
+        view.stripNode = strip.GameObject;
+        view.barNode = barNode.Rect;
+        view.totalBarFill = barNode.GameObject.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
+        view.contentNode = content.Rect;
+        view.itemTemplate = item;
+        view.changeTempItem = temp;
+        view.changeTempGroup = tempNode.GameObject.GetComponent<CanvasGroup>();
+        view.cardNode = card.GameObject;
+        view.cardBackground = card.GameObject.GetComponent<Image>();
+        view.taskIcon = icon.GameObject.AddComponent<DynamicTextureHolder>();
+        view.descText = desc.GameObject.GetComponent<Text>();
+        view.cardBarFill = cardBar.GameObject.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
+        view.progressText = progress.GameObject.GetComponent<Text>();
+        view.rewardIcon = rewardIcon.GameObject.AddComponent<DynamicTextureHolder>();
+        view.rewardText = amount.GameObject.GetComponent<Text>();
+        view.button = buttonNode.GameObject.GetComponent<Button>();
+        view.buttonText = buttonNode.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>();
+        view.finishMark = mark.GameObject;
+        view.finishBurst = burst.GameObject;
+        view.motion = b.GameObject.AddComponent<TaskBarMotion>();
+        view.motion.Enabled = false;
+    }
+
+    private static TaskProgressItem BuildItem(UiBuilder node)
+    {
+        node.Child("Back", b => b.Stretch().Image(UiLook.BadgeSprite, UiLook.Paper, raycastTarget: false));
+        node.Child("Icon", out var icon, i => i.Stretch(12, 12, 12, 12).Image(null, Color.White, raycastTarget: false));
+        node.Child("Finish", out var finish, f => f.Anchor(TextAnchor.LowerRight).Size(48, 48).Badge("✓", UiLook.Accent, 30).Active(false));
+        var item = node.GameObject.AddComponent<TaskProgressItem>();
+        item.eventIcon = icon.GameObject.AddComponent<DynamicTextureHolder>();
+        item.finishNode = finish.GameObject;
+        item.Enabled = false;
+        return item;
+    }
+}

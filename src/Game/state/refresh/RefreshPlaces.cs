@@ -1,0 +1,142 @@
+using Keelwork;
+
+namespace IdleGarrow.State;
+
+/// <summary>
+/// A call a refresh makes into a feature that fills it later (the store view, sign-in, battle gear ...). While it is
+/// empty, the first call of a run logs its name once and the refresh goes on.
+/// </summary>
+public sealed class RefreshPlace
+{
+    private bool logged;
+
+    public RefreshPlace(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>The feature's call; null while the feature is not in the build.</summary>
+    public Action? Call { get; set; }
+
+    public void Run()
+    {
+        if (Call is { } call)
+        {
+            call();
+            return;
+        }
+        if (logged)
+            return;
+        logged = true;
+        TaggedLog.Info(nameof(TimeRefreshSystem), Name + " is not in this build; its refresh does nothing");
+    }
+
+    /// <summary>Forgets that the empty place was logged (a new run).</summary>
+    internal void ForgetLogged() => logged = false;
+}
+
+/// <summary>A value a refresh reads from a feature that fills it later; an empty place answers the fallback (logged once).</summary>
+public sealed class RefreshPlace<T>
+{
+    private bool logged;
+    private readonly T fallback;
+
+    public RefreshPlace(string name, T fallback)
+    {
+        Name = name;
+        this.fallback = fallback;
+    }
+
+    public string Name { get; }
+
+    public Func<T>? Call { get; set; }
+
+    public T Get()
+    {
+        if (Call is { } call)
+            return call();
+        if (!logged)
+        {
+            logged = true;
+            TaggedLog.Info(nameof(TimeRefreshSystem), Name + " is not in this build; it answers " + fallback);
+        }
+        return fallback;
+    }
+
+    internal void ForgetLogged() => logged = false;
+}
+
+/// <summary>A call with an argument into a feature that fills it later.</summary>
+public sealed class RefreshPlace1<TArg>
+{
+    private bool logged;
+
+    public RefreshPlace1(string name) => Name = name;
+
+    public string Name { get; }
+
+    public Action<TArg>? Call { get; set; }
+
+    public void Run(TArg arg)
+    {
+        if (Call is { } call)
+        {
+            call(arg);
+            return;
+        }
+        if (logged)
+            return;
+        logged = true;
+        TaggedLog.Info(nameof(TimeRefreshSystem), Name + " is not in this build; its refresh does nothing");
+    }
+
+    internal void ForgetLogged() => logged = false;
+}
+
+/// <summary>The calls the refresh kinds make into features that own the state they reset.</summary>
+public static class RefreshPlaces
+{
+    // the idle equipment's free box
+    public static readonly RefreshPlace TotalResetFreeBox = new("IdleEquipmentModel.TotalResetFreeBox");
+    public static readonly RefreshPlace ResetFreeBox = new("IdleEquipmentModel.ResetFreeBox");
+
+    // sign-in and the store view
+    public static readonly RefreshPlace SignInRefreshCanGetReward = new("SignInDaySystem.RefreshCanGetReward");
+    public static readonly RefreshPlace ShopViewRefreshResourcesPage = new("ShopView.RefreshResourcesPage");
+
+    // battle gear's daily and two-day counters
+    public static readonly RefreshPlace ResetRvRemainWatchCountInDay = new("BattleGearSystem.ResetRvRemainWatchCountInDay");
+    public static readonly RefreshPlace ResetCurrentDrawPetChestCount = new("BattleGearSystem.ResetCurrentDrawPetChestCount");
+    public static readonly RefreshPlace ResetCurrentDrawSupplyChestCount = new("BattleGearSystem.ResetCurrentDrawSupplyChestCount");
+
+    // the battle model's end times and the hammer upgrade
+    public static readonly RefreshPlace<long> GetUpgradeEndTime = new("BattleModel.GetUpgradeEndTime", 0L);
+    public static readonly RefreshPlace1<long> SetUpgradeEndTime = new("BattleModel.SetUpgradeEndTime");
+    public static readonly RefreshPlace1<long> ChangeUpgradeEndTime = new("BattleModel.ChangeUpgradeEndTime");
+    public static readonly RefreshPlace UpgradeHammer = new("BattleModel.UpgradeHammer");
+    public static readonly RefreshPlace ActorBattleForceUpgrade = new("BattleModel.ActorBattleForceUpgrade");
+    public static readonly RefreshPlace<long> GetRvCooldownEndTime = new("BattleModel.GetRvCooldownEndTime", 0L);
+    public static readonly RefreshPlace1<long> SetRvCooldownEndTime = new("BattleModel.SetRvCooldownEndTime");
+    public static readonly RefreshPlace<long> GetNextFightTime = new("BattleModel.GetNextFightTime", 0L);
+    public static readonly RefreshPlace1<long> SetNextFightTime = new("BattleModel.SetNextFightTime");
+    public static readonly RefreshPlace1<long> ChangeNextFightTime = new("BattleModel.ChangeNextFightTime");
+
+    // the rewarded video's quick production
+    public static readonly RefreshPlace<long> GetQuickProductEndTime = new("RewardVideoModel.GetQuickProductEndTime", 0L);
+    public static readonly RefreshPlace1<long> SetQuickProductEndTime = new("RewardVideoModel.SetQuickProductEndTime");
+
+    // the scene stage and the battle view
+    public static readonly RefreshPlace<bool> IsInBattleScene = new("SceneSystem.IsInBattleScene", false);
+    public static readonly RefreshPlace OpenStreetFightLevelUpView = new("StreetFightLevelUpView");
+
+    internal static void ForgetLogged()
+    {
+        foreach (var p in new[] { TotalResetFreeBox, ResetFreeBox, SignInRefreshCanGetReward, ShopViewRefreshResourcesPage, ResetRvRemainWatchCountInDay,
+                     ResetCurrentDrawPetChestCount, ResetCurrentDrawSupplyChestCount, UpgradeHammer, ActorBattleForceUpgrade, OpenStreetFightLevelUpView })
+            p.ForgetLogged();
+        foreach (var p in new[] { GetUpgradeEndTime, GetRvCooldownEndTime, GetNextFightTime, GetQuickProductEndTime })
+            p.ForgetLogged();
+        foreach (var p in new[] { SetUpgradeEndTime, ChangeUpgradeEndTime, SetRvCooldownEndTime, SetNextFightTime, ChangeNextFightTime, SetQuickProductEndTime })
+            p.ForgetLogged();
+        IsInBattleScene.ForgetLogged();
+    }
+}

@@ -1,0 +1,139 @@
+using IdleGarrow.App;
+
+namespace IdleGarrow.State;
+
+/// <summary>
+/// What the shop's furniture and idle abilities earn. The shop economy installs its answer in
+/// <see cref="ShopIncome.Current"/>; until then the shop has no income.
+/// </summary>
+public interface IShopIncome
+{
+    /// <summary>Coins per second of all furniture.</summary>
+    double GetAllFurnitureSecondProfit();
+
+    /// <summary>The sum of the furniture levels of the current level.</summary>
+    int GetAllFurnitureLevel();
+
+    /// <summary>True when every furniture piece of the level is at its level cap.</summary>
+    bool CheckFurnituresLevel();
+
+    /// <summary>The value of an idle ability of the current level (1 = no bonus).</summary>
+    float GetIdleAbilityValue(IdleAbilityKind ability);
+}
+
+/// <summary>The idle abilities the wallet reads.</summary>
+public enum IdleAbilityKind
+{
+    StartingCoinBonus = 1,
+}
+
+/// <summary>The installed shop income.</summary>
+public static class ShopIncome
+{
+    private static IShopIncome current = NoShopIncome.Instance;
+
+    /// <summary>The shop economy's answer; <see cref="NoShopIncome"/> while unset (null puts it back).</summary>
+    public static IShopIncome Current
+    {
+        get => current;
+        set => current = value ?? NoShopIncome.Instance;
+    }
+}
+
+/// <summary>A shop without furniture or abilities: no income, no levels, nothing at its cap, ability values of 1.</summary>
+public sealed class NoShopIncome : IShopIncome
+{
+    public static readonly NoShopIncome Instance = new();
+
+    public double GetAllFurnitureSecondProfit() => 0;
+
+    public int GetAllFurnitureLevel() => 0;
+
+    public bool CheckFurnituresLevel() => false;
+
+    public float GetIdleAbilityValue(IdleAbilityKind ability) => 1f;
+}
+
+/// <summary>
+/// What the wallet asks of features that come later: counts of the battle, gear, arena and character resources, the
+/// craft level's offline hours, the level's task and enemy progress and the battle unlock. Unset, each answers as a
+/// shop without that feature.
+/// </summary>
+public interface IUserDataFeatures
+{
+    /// <summary>The count of a resource another system owns (hammers, pet food, tickets, honour ...).</summary>
+    int GetResourceCount(ResourcesType type);
+
+    /// <summary>Hours of offline earnings the craft level adds.</summary>
+    float GetCraftLevelOfflineTime();
+
+    /// <summary>True while the level has a main task not done.</summary>
+    bool HasOpenMainTask();
+
+    /// <summary>The share of the level's idle enemies beaten (1 = none left).</summary>
+    float GetEnemyProgress();
+
+    /// <summary>Whether the battle feature is unlocked.</summary>
+    bool BattleUnlock { get; }
+}
+
+/// <summary>No later feature: 0 counts, no craft hours, no open task, no enemies left, battle locked.</summary>
+public sealed class NoUserDataFeatures : IUserDataFeatures
+{
+    public static readonly NoUserDataFeatures Instance = new();
+
+    public int GetResourceCount(ResourcesType type) => 0;
+
+    public float GetCraftLevelOfflineTime() => 0;
+
+    public bool HasOpenMainTask() => false;
+
+    public float GetEnemyProgress() => 1;
+
+    public bool BattleUnlock => false;
+}
+
+/// <summary>The tutorial guides the wallet starts (the level change and the profit boost).</summary>
+public interface IGuideHooks
+{
+    /// <summary>Whether the guide model may start now.</summary>
+    bool CanStart(GuideModelId model);
+
+    /// <summary>Starts the guide model; <paramref name="onStart"/> runs as its start action.</summary>
+    void Start(GuideModelId model, Action onStart);
+}
+
+/// <summary>The guide models the wallet starts.</summary>
+public enum GuideModelId
+{
+    RVAddition = 3,
+    ChangeFirstLevel = 4,
+}
+
+/// <summary>No tutorial: no guide may start.</summary>
+public sealed class NoGuideHooks : IGuideHooks
+{
+    public static readonly NoGuideHooks Instance = new();
+
+    public bool CanStart(GuideModelId model) => false;
+
+    public void Start(GuideModelId model, Action onStart) { }
+}
+
+/// <summary>An analytics report of a resource gained ("getResource") or spent ("useResource"), sent on the event bus.</summary>
+public readonly record struct ResourceTrackEvent(string Action, int ResourceType, int ResourceId, string Amount, string Balance, int Source, string SubSource);
+
+/// <summary>An analytics report of the next level becoming reachable ("unlockScene").</summary>
+public readonly record struct UnlockSceneTrackEvent(int Action, string LevelId);
+
+/// <summary>An analytics report of a hammer upgrade ("fightRank").</summary>
+public readonly record struct HammerUpgradeTrackEvent(int Action, string Text);
+
+/// <summary>Sources and targets of the resource reports.</summary>
+public static class TrackSource
+{
+    public const int Initial = 1;
+    public const int LuckWheel = 6;
+    public const int OfflineReward = 8;
+    public const int OfflineRewardTarget = 4;
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace IdleGarrow.Tables;
+
+// Rules that keep the shipped content playable: fixed ids hold their own texts, every feature's unlock can be
+// reached on its level, every task can finish and every level serves customers without the player.
+public static partial class ContentChecker
+{
+    /// <summary>"CollectCoin" counts coin drops one per drop; a target above this is out of a level's reach.</summary>
+    public const int MaxCoinDropTarget = 100;
+
+    /// <summary>A feature opened by a piece of one level reaching a level.</summary>
+    /// <param name="Feature">the feature, for the message</param>
+    /// <param name="Level">the level id the rule looks at</param>
+    /// <param name="Furniture">the piece's furniture id, or empty when the rule names a position</param>
+    /// <param name="Index">the piece's position in the level's furniture list when <paramref name="Furniture"/> is empty</param>
+    /// <param name="NeedLevel">the piece level the rule waits for</param>
+    public readonly record struct UnlockRule(string Feature, string Level, string Furniture, int Index, int NeedLevel);
+
+    /// <summary>The unlocks the game's unlock checks tie to a piece; each must be reachable on its level.</summary>
+    public static readonly UnlockRule[] UnlockRules =
+    [
+        new("first occupied-area guide", "1", "1", -1, 10),
+        new("idle equipment bag", "3", "3", -1, 1),
+        new("street fights", "3", "3", -1, 1),
+        new("daily sign-in", "3", "1", -1, 10),
+        new("lucky wheel", "3", "", 2, 30),
+        new("tarot", "3", "2", -1, 60),
+    ];
+
+    private static readonly Regex placeholder = new(@"\{(\d+)", RegexOptions.Compiled);
+
+    /// <summary>The number of distinct format placeholders ({0}, {1:F2}, ...) of a text.</summary>
+    public static int PlaceholderCount(string? text) =>
+        text is null ? 0 : placeholder.Matches(text).Select(m => m.Groups[1].Value).Distinct(StringComparer.Ordinal).Count();
+
+    private sealed partial class Checker
+    {
+        private void CheckReserved()
+        {
+            var catalogue = Rows("ReservedIds").Cast<ReservedIdsTemplate>().ToList();
+            if (catalogue.Count == 0)
+                Fail("ReservedIds has no rows: the fixed ids are not catalogued");
+            var language = Rows("Language").Cast<LanguageTemplate>().GroupBy(r => r.key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
+            foreach (var (key, rows) in language)
+            {
+                if (rows.Count > 1)
+                    Fail("Language key " + key + " appears " + rows.Count + " times");
+            }
+            var ranges = new List<(string Key, int First, int Last)>();
+            var reservedTexts = new Dictionary<string, ReservedIdsTemplate>(StringComparer.Ordinal);
+            foreach (var row in catalogue)
+            {
+                var where = "ReservedIds row " + row.key;
+                switch (row.kind)
+                {
+                    case "text":
+                        reservedTexts[row.id] = row;
+                        if (!language.TryGetValue(row.id, out var texts))
+                        {
+                            Fail(where + ": language id " + row.id + " (" + row.use + ") has no Language row");
+                            break;
+                        }
+                        var text = texts[0];
+                        foreach (var (name, value) in new[] { ("current", text.current), ("English", text.English), ("ChineseSimplified", text.ChineseSimplified) })
+                        {
+                            if (value is null)
+                                continue;
+                            if (value.Length == 0)
+                                Fail("Language row " + row.id + ": " + name + " text of " + row.use + " is empty");
+                            else if (PlaceholderCount(value) != row.placeholders)
+                                Fail("Language row " + row.id + ": " + name + " text \"" + value + "\" has " + PlaceholderCount(value) + " placeholders, " + row.use + " fills " + row.placeholders);
+                        }
+                        break;
+                    case "range":
+                        var bounds = row.id.Split('-');
+                        if (bounds.Length != 2 || !int.TryParse(bounds[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var first)
+                            || !int.TryParse(bounds[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var last) || first > last)
+                        {
+                            Fail(where + ": range \"" + row.id + "\" is not first-last");
+                            break;
+                        }
+                        foreach (var (other, a, b) in ranges)
+                        {
+                            if (first <= b && a <= last)
+                                Fail(where + ": range " + row.id + " overlaps " + other);
+                        }
+                        ranges.Add((row.key, first, last));
+                        break;
+                    case "furniture":
+                        Require("Furniture", row.id, where + " " + row.use);
+                        break;
+                    default:
+                        if (TableCatalog.Find(row.kind) is null)
+                            Fail(where + ": kind " + row.kind + " is neither text, furniture nor a table");
+                        else
+                            Require(row.kind, row.id, where + " " + row.use);
+                        break;
+                }
+            }
+
+            // a catalogued id belongs to its fixed use: no table row may show it as its own name or description
+            foreach (var (table, column) in textColumns)
+            {
+                foreach (var row in Rows(table))
+                {
+                    var id = Text(row, column);
+                    if (reservedTexts.TryGetValue(id, out var fixedUse) && !(table == "NpcSystemDialog" && column == "nameId" && id == "1"))
+                        Fail(table + " row " + row.GetKey() + " column " + column + ": text id " + id + " is reserved for " + fixedUse.use + " (" + fixedUse.reader + ")");
+                }
+            }
+        }
+
+        private void CheckReach()
+        {
+            var furniture = Rows("Furniture").Cast<FurnitureTemplate>().ToDictionary(r => r.key, StringComparer.Ordinal);
+            var levels = Rows("Level").Cast<LevelTemplate>().ToDictionary(r => r.key, StringComparer.Ordinal);
+            List<string> Pieces(LevelTemplate level) => level.furnitureId.Select(e => e.Split(':')[0]).ToList();
+
+            foreach (var rule in UnlockRules)
+            {
+                var where = "unlock rule " + rule.Feature;
+                if (!levels.TryGetValue(rule.Level, out var level))
+                {
+                    Fail(where + ": level " + rule.Level + " has no Level row");
+                    continue;
+                }
+                var pieces = Pieces(level);
+                var piece = rule.Furniture.Length > 0 ? rule.Furniture : rule.Index < pieces.Count ? pieces[rule.Index] : "";
+                if (piece.Length == 0 || !pieces.Contains(piece))
+                    Fail(where + ": Level row " + rule.Level + " has no furniture " + (rule.Furniture.Length > 0 ? "\"" + rule.Furniture + "\"" : "at position " + rule.Index));
+                else if (level.furnitureMaxLevel < rule.NeedLevel)
+                    Fail(where + ": Level row " + rule.Level + " furniture " + piece + " must reach level " + rule.NeedLevel + " but furnitureMaxLevel is " + level.furnitureMaxLevel);
+            }
+
+            foreach (var level in levels.Values)
+            {
+                var where = "Level row " + level.key;
+                if (!Pieces(level).Any(p => furniture.TryGetValue(p, out var f) && f.auto == 1))
+                    Fail(where + ": no piece a customer can use without the player (no furniture with auto 1)");
+                var show = level.profitShow;
+                if (show.Length < 3)
+                    Fail(where + ": profitShow needs three values");
+                for (var i = 1; i < show.Length; i++)
+                {
+                    if (show[i] <= show[i - 1])
+                        Fail(where + ": profitShow does not ascend");
+                }
+            }
+
+            var hired = Rows("LevelBouns").Cast<LevelBounsTemplate>().Where(b => b.upgradeType is 2 or 8).Select(b => (b.level, b.param0)).ToHashSet();
+            var stages = Rows("BattleLevel").Count;
+            foreach (TaskTemplate task in Rows("Task"))
+            {
+                var where = "Task row " + task.key;
+                var levelKey = task.level.ToString(CultureInfo.InvariantCulture);
+                if (!int.TryParse(task.param1, NumberStyles.Integer, CultureInfo.InvariantCulture, out var target) || target < 1)
+                {
+                    Fail(where + ": target \"" + task.param1 + "\" is not a whole number of at least 1");
+                    continue;
+                }
+                if (!levels.TryGetValue(levelKey, out var level))
+                    continue;
+                switch (task.taskType)
+                {
+                    case "UnlockSlot" or "UpgradeSlot" or "DeliverItem" when !Pieces(level).Contains(task.param0):
+                        Fail(where + ": furniture " + task.param0 + " is no piece of level " + levelKey + ", the task cannot finish");
+                        break;
+                    case "UpgradeSlot" when target > level.furnitureMaxLevel:
+                        Fail(where + ": level " + target + " is above furnitureMaxLevel " + level.furnitureMaxLevel + ", the task cannot finish");
+                        break;
+                    case "MaxSlot" when target > Pieces(level).Count * level.furnitureMaxLevel:
+                        Fail(where + ": " + target + " level gains are more than the level's pieces can make, the task cannot finish");
+                        break;
+                    case "HireSurvivor" when !hired.Contains((levelKey, task.param0)):
+                        Fail(where + ": no level bonus of level " + levelKey + " hires actor " + task.param0 + ", the task cannot finish");
+                        break;
+                    case "CollectCoin" when target > MaxCoinDropTarget:
+                        Fail(where + ": " + target + " coin drops (one counted per drop) is above " + MaxCoinDropTarget + ", the task cannot finish");
+                        break;
+                    case "CompleteFightLevel" when target > stages:
+                        Fail(where + ": stage " + target + " is past the last BattleLevel row, the task cannot finish");
+                        break;
+                }
+            }
+        }
+    }
+}

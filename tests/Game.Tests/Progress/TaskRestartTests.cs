@@ -1,0 +1,38 @@
+using Garrow.Game.Tests.App.Startup;
+using IdleGarrow.App;
+using IdleGarrow.Progress;
+using IdleGarrow.State;
+
+namespace Garrow.Game.Tests.Progress;
+
+public class TaskRestartTests
+{
+    [Fact]
+    public void OnALevelTwoSaveAnUnlockMakesTheCardClaimableTheClaimPaysAndARestartKeepsEveryCounterAndClaim()
+    {
+        using var data = new TempFolder();
+        var claimed = "";
+        using (var run = new StartupRun(data.Path, startHook: new TaskViewShowcase(demoSave: true, script: true)))
+        {
+            Assert.Equal(GameStartStage.GameReady, run.RunToEnd());
+            var tasks = run.Container.GetSystem<TaskSystem>();
+            var user = run.Container.GetModel<UserDataModel>()!.GetUserData();
+            Assert.Equal(2, user.LevelId);
+            Assert.Equal(10, user.Diamond);
+            claimed = tasks.GetCurrentTaskIdList()[2];
+            Assert.True(tasks.CheckHaveFinish(claimed));
+            Assert.Equal(tasks.GetCurrentTaskIdList()[3], tasks.GetCurrentTaskId());
+        }
+        using (var second = new StartupRun(data.Path, startHook: new TaskViewShowcase(demoSave: false, script: false)))
+        {
+            Assert.Equal(GameStartStage.GameReady, second.RunToEnd());
+            var tasks = second.Container.GetSystem<TaskSystem>();
+            Assert.Equal(10, second.Container.GetModel<UserDataModel>()!.GetUserData().Diamond);
+            Assert.True(tasks.CheckHaveFinish(claimed));
+            Assert.Equal(tasks.GetCurrentTaskIdList()[3], tasks.GetCurrentTaskId());
+            var unlocked = tasks.GetTaskById(claimed)!.GetSaveKey();
+            Assert.Equal(1, tasks.GetProgressByKey(unlocked));
+            Assert.True(second.Container.GetSystem<IdleGarrow.UI.UISystem>().GetOpenedPanel<TaskView>()!.taskRoot!.ActiveSelf);
+        }
+    }
+}

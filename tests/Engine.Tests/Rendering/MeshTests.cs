@@ -50,3 +50,35 @@ public class MeshTests
         Assert.Equal(Color32.Black, shot.GetPixel(5, 5)); // the quad is half the view wide
     }
 }
+
+public class SpriteMeshBuilderTests
+{
+    [Fact]
+    public void TightMeshHugsTheOpaquePixels()
+    {
+        // a 20 × 10 texture, opaque only in the box x 4..9, y 2..5 (rows from the top)
+        var tex = new Texture2D(20, 10);
+        for (var y = 2; y <= 5; y++)
+        {
+            for (var x = 4; x <= 9; x++)
+                tex.SetPixel(x, y, Color32.White);
+        }
+        var mesh = SpriteMeshBuilder.FromAlpha(tex, 0, 0, 20, 10)!;
+        Assert.Equal(4, mesh.Vertices.Length);
+        Assert.Equal(6, mesh.Triangles.Length);
+        // y up from the bottom: rows 2..5 from the top are y 4..8
+        Assert.Equal((4f, 10f, 4f, 8f), (mesh.Vertices.Min(v => v.X), mesh.Vertices.Max(v => v.X), mesh.Vertices.Min(v => v.Y), mesh.Vertices.Max(v => v.Y)));
+        Assert.Null(SpriteMeshBuilder.FromAlpha(new Texture2D(4, 4), 0, 0, 4, 4)); // nothing opaque
+    }
+
+    [Fact]
+    public void SpriteWithATightMeshReportsItsShapeAndBounds()
+    {
+        var sprite = Sprite.Create(new Texture2D(100, 100));
+        sprite.TightMesh = new SpriteMeshData([new(0, 0), new(50, 100), new(100, 0)], [0, 1, 2]);
+        Assert.Equal(new Vector2(0, 0.5f), Garrow.Engine.UI.SpriteUtility.GetVertices(sprite)[1]);
+        var (centre, extents) = Garrow.Engine.UI.SpriteUtility.GetBounds(sprite);
+        Assert.Equal((Vector2.Zero, new Vector2(0.5f)), (centre, extents));
+        Assert.Equal(new Vector2(0.5f, 1f), Garrow.Engine.UI.SpriteUtility.GetUVs(sprite)[1]);
+    }
+}

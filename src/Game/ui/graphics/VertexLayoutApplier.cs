@@ -16,9 +16,11 @@ public static class VertexLayoutApplier
 {
     /// <summary>
     /// From this many vertices on, the control-quad and sprite-mesh transforms run as a parallel loop; below it they
-    /// run inline (starting workers costs more than transforming a few hundred vertices).
+    /// run inline. Measured (bench/UI/ControlLoopBenchmark): the transform is a small share of a build next to
+    /// filling the vertex helper, so the parallel loop was slower at 1,024, 4,096 and 16,384 vertices; it is kept for
+    /// the very largest frames only.
     /// </summary>
-    public static int ParallelThreshold { get; set; } = 4096;
+    public static int ParallelThreshold { get; set; } = 32768;
 
     // PERF: the transformed points of the two per-vertex loops; reused (mesh builds run on the main thread)
     [ThreadStatic] private static Vector3[]? scratch;

@@ -44,16 +44,23 @@ internal sealed class DesktopOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            // an option's value is the next argument; an empty one or another option in its place is refused, so
+            // "--data-dir --headless" never makes a folder named "--headless" and "--data-dir ''" never falls back
+            // to the player's real save folder
             string? Next()
             {
-                if (i + 1 < args.Count)
-                    return args[++i];
-                return null;
+                if (i + 1 >= args.Count)
+                    return null;
+                var value = args[i + 1];
+                if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+                    return null;
+                i++;
+                return value;
             }
             switch (a)
             {
                 case "--data-dir":
-                    o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder");
+                    o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder (not empty, not starting with --)");
                     break;
                 case "--frames":
                     var n = Next();

@@ -11,6 +11,10 @@ internal static class Program
 {
     private const int DefaultHeadlessFrames = 600;
 
+    /// <summary>Exit codes: 1 the start-up class failed, 2 bad options, 3 the data folder cannot be used, 4 another copy holds it; the game may set others (5: its start-up stopped).</summary>
+    private const int ExitDataFolderUnusable = 3;
+    private const int ExitDataFolderInUse = 4;
+
     private static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -33,6 +37,18 @@ internal static class Program
         }
 
         AppStorage.Configure(options.DataDir);
+        // the data folder must be usable and this copy of the game its only user before anything reads or writes it
+        if (!AppStorage.TryPrepareDataFolder(out var folderError))
+        {
+            Console.Error.WriteLine(folderError);
+            return ExitDataFolderUnusable;
+        }
+        using var folderLock = DataFolderLock.TryAcquire(AppStorage.PersistentDataPath, out var lockError);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(lockError);
+            return ExitDataFolderInUse;
+        }
         using var fileLog = new FileLog(AppStorage.PersistentDataPath);
         Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
         IGameEntry entry;
@@ -70,7 +86,7 @@ internal static class Program
         if (options.Screenshot is { } path)
             SaveScreenshot(host.Renderer.CaptureScreen(), path);
         Log.Info($"ran {host.Runtime.Clock.FrameCount} frames headless");
-        return 0;
+        return ReportExit(context);
     }
 
     private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args)
@@ -98,8 +114,15 @@ internal static class Program
             Action<Texture2D?>? last = options.Screenshot is { } path ? shot => SaveScreenshot(shot, path) : null;
             host.Run(options.Frames, last);
             Log.Info($"ran {host.FramesRun} frames; audio device {(host.AudioDeviceReady ? "ready" : "absent")}");
+            return ReportExit(context);
         }
-        return 0;
+    }
+
+    private static int ReportExit(GameStartContext context)
+    {
+        if (context.ExitCode != 0)
+            Log.Error($"exit code {context.ExitCode}: the start-up stopped");
+        return context.ExitCode;
     }
 
     private static bool StartEntry(IGameEntry entry, GameStartContext context)

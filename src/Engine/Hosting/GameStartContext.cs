@@ -18,6 +18,12 @@ public sealed class GameStartContext
     /// <summary>True when there is no window (automation); the game should still run its whole start-up.</summary>
     public bool Headless { get; }
 
+    /// <summary>
+    /// The process's exit code once the run ends; 0 unless the game sets another (a start-up that stopped behind a
+    /// message sets a non-zero code, so automation can tell it from a good start).
+    /// </summary>
+    public int ExitCode { get; set; }
+
     /// <summary>Set by the game to stop the executable after the current frame.</summary>
     public bool QuitRequested { get; set; }
 }

@@ -13,6 +13,11 @@ public class Camera : Component
 {
     private float orthographicSize = 5f;
 
+    // PERF: while the pipeline draws this camera, its matrix and view are worked out once for every renderer
+    private bool inDrawPass;
+    private Matrix4x4 passMatrix;
+    private Rect passView;
+
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when there is none.</summary>
     public static Camera? Main => EngineRuntime.Current.Rendering.MainCamera;
 
@@ -53,6 +58,8 @@ public class Camera : Component
     {
         get
         {
+            if (inDrawPass)
+                return passView;
             var c = Transform.Position;
             var h = orthographicSize;
             var w = h * Aspect;
@@ -81,6 +88,8 @@ public class Camera : Component
     {
         get
         {
+            if (inDrawPass)
+                return passMatrix;
             var c = Transform.Position;
             var ppu = PixelsPerUnit;
             return Matrix4x4.CreateTranslation(-c.X, -c.Y, 0)
@@ -88,6 +97,17 @@ public class Camera : Component
                 * Matrix4x4.CreateTranslation(PixelWidth * 0.5f, PixelHeight * 0.5f, 0);
         }
     }
+
+    /// <summary>Works out the matrix and view once for the renderers this camera is about to draw.</summary>
+    internal void BeginDrawPass()
+    {
+        inDrawPass = false;
+        passMatrix = WorldToScreenMatrix;
+        passView = WorldView;
+        inDrawPass = true;
+    }
+
+    internal void EndDrawPass() => inDrawPass = false;
 
     protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddCamera(this);
 

@@ -69,6 +69,40 @@ public static class AppStorage
         }
     }
 
+    /// <summary>
+    /// Makes sure the persistent data folder exists as a folder (created when missing). False with a one-line reason otherwise (the path is a file or lies
+    /// below one, no permission, a read-only disk), so the executable can stop before anything else starts.
+    /// </summary>
+    public static bool TryPrepareDataFolder(out string? error)
+    {
+        string path;
+        lock (gate)
+            path = dataPath ??= DefaultDataPath();
+        try
+        {
+            for (var up = path; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up))
+                {
+                    error = up == path ? $"the data folder {path} is a file" : $"the data folder {path} lies below the file {up}";
+                    return false;
+                }
+                if (Directory.Exists(up))
+                    break;
+            }
+            // a path below a file fails here with an IOException; whether files can be made in it is shown by the
+            // data-folder lock, which the executable takes next
+            Directory.CreateDirectory(path);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = $"the data folder {path} cannot be used: {e.Message}";
+            return false;
+        }
+    }
+
     /// <summary>Forgets configured folders (tests).</summary>
     public static void Reset()
     {

@@ -14,6 +14,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
 {
     public const string QuitAfterLaunchVariable = "GARROW_QUIT_AFTER_LAUNCH";
 
+    /// <summary>The exit code of a run whose start-up stopped behind its message (content damaged, storage short, saves not ready).</summary>
+    public const int StartupStoppedExitCode = 5;
+
     public void Start(GameStartContext context)
     {
         LaunchWarmUp.Start();
@@ -24,6 +27,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
         go.AddComponent<ApplicationScene>();
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
+        controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;
     }

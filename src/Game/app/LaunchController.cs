@@ -56,7 +56,22 @@ public sealed class LaunchController : Component
     public bool Succeeded { get; private set; }
 
     /// <summary>Where the start-up stands.</summary>
-    public GameStartStage Stage { get; private set; } = GameStartStage.Launching;
+    public GameStartStage Stage
+    {
+        get => stage;
+        private set
+        {
+            var stopping = value == GameStartStage.Stopped && stage != GameStartStage.Stopped;
+            stage = value;
+            if (stopping)
+                Stopped?.Invoke();
+        }
+    }
+
+    private GameStartStage stage = GameStartStage.Launching;
+
+    /// <summary>Sent once when the start-up stops behind its message (content, storage or saves); the executable exits non-zero after it.</summary>
+    public event Action? Stopped;
 
     /// <summary>The answer of the account check of this run (applied to the preferences once they have loaded).</summary>
     public AccountCheckResult? AccountCheck { get; private set; }
@@ -235,6 +250,8 @@ public sealed class LaunchController : Component
 
         Stage = GameStartStage.RegisteringGame;
         RegisterGameRoot(container);
+        // a model file that keeps failing to be written is told to the player once, as a toast
+        SaveDataSystem.ShowStorageWarning ??= ShowStorageToast;
         ApplyAccountCheck(container, AccountCheck.Value);
         // the timed refreshes start once, before the first scene; the scene flow's own call then does nothing
         container.GetSystem<TimeRefreshSystem>(autoCreate: false)?.InitData();
@@ -274,6 +291,8 @@ public sealed class LaunchController : Component
         TaggedLog.Info(nameof(LaunchController), "account flag set to " + prefs.GetInt(AccountValidHelper.KEY_ACCOUNT_BAN, 0));
         container.GetModel<GameIntPrefsModel>()?.ForceSave();
     }
+
+    private static void ShowStorageToast(string text) => global::IdleGarrow.UI.MessageBox.Create(text);
 
     private static string SafeDeviceId()
     {

@@ -86,33 +86,68 @@ public static partial class GameUtils
     internal static GameConfig? CurrentGameConfig =>
         GameArchitecture.Exists ? GameArchitecture.Interface.GetSystem<GlobalConfigSystem>().GameConfig : Load<GameConfig>(GlobalConfigSystem.GameConfigPath);
 
-    /// <summary>One reward entry "type:id:amount" (the amount may carry "#..."); a malformed entry is logged and gives an empty item.</summary>
-    public static RewardItem FullCommonItemData(string? content)
+    /// <summary>One reward entry "type:id:amount" (the amount may carry "#..."); a malformed entry is logged and gives an empty item (display callers).</summary>
+    public static RewardItem FullCommonItemData(string? content) =>
+        TryFullCommonItemData(content, out var item) ? item : new RewardItem();
+
+    /// <summary>
+    /// Parses one reward entry "type:id:amount[#y]" (further ":" fields are ignored). The count is the amount floored;
+    /// idle equipment (3003) takes the amount as its level and is a blueprint; a coin entry is fixed exactly when its
+    /// amount has two "#" pieces. An entry with fewer than three fields, a type or amount that is not a number, or an
+    /// empty text is refused with a log line naming the text.
+    /// </summary>
+    public static bool TryFullCommonItemData(string? content, out RewardItem item)
     {
-        var item = new RewardItem();
-        var parts = (content ?? string.Empty).Split(':');
-        if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out item.type))
+        if (!TryParseEntry(content.AsSpan(), out var type, out var idStart, out var idLength, out var amount, out var hashPieces))
         {
             Log.Error("[GameUtils] bad reward entry '" + content + "'");
-            return item;
+            item = new RewardItem();
+            return false;
         }
-        item.id = parts[1];
-        var amountParts = parts[2].Split('#');
-        if (!float.TryParse(amountParts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var amount))
+        item = new RewardItem
         {
-            Log.Error("[GameUtils] bad reward amount in '" + content + "'");
-            item.type = 0;
-            return item;
-        }
-        item.count = MathF.Floor(amount);
-        if (item.type == RewardItem.IdleEquipmentType)
+            type = type,
+            id = content!.Substring(idStart, idLength),
+            count = Math.Floor(amount),
+        };
+        if (type == RewardItem.IdleEquipmentType)
         {
             item.isMap = true;
-            item.level = (int)amount;
+            item.level = (int)Math.Clamp(Math.Truncate(amount), int.MinValue, int.MaxValue);
         }
-        if (item.type == RewardItem.CoinType)
-            item.isFixed = amountParts.Length > 1;
-        return item;
+        if (type == RewardItem.CoinType)
+            item.isFixed = hashPieces == 2;
+        return true;
+    }
+
+    // PERF: one pass over the text, no splitting: a parsed entry allocates only itself and its id
+    private static bool TryParseEntry(ReadOnlySpan<char> text, out int type, out int idStart, out int idLength, out double amount, out int hashPieces)
+    {
+        type = 0;
+        idStart = idLength = hashPieces = 0;
+        amount = 0;
+        var first = text.IndexOf(':');
+        if (first <= 0)
+            return false;
+        var rest = text[(first + 1)..];
+        var second = rest.IndexOf(':');
+        if (second < 0)
+            return false;
+        var field3 = rest[(second + 1)..];
+        var third = field3.IndexOf(':');
+        if (third >= 0)
+            field3 = field3[..third];
+        if (!int.TryParse(text[..first], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out type))
+            return false;
+        hashPieces = 1 + field3.Count('#');
+        var hash = field3.IndexOf('#');
+        var x = hash >= 0 ? field3[..hash] : field3;
+        if (!double.TryParse(x, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out amount)
+            || !double.IsFinite(amount))
+            return false;
+        idStart = first + 1;
+        idLength = second;
+        return true;
     }
 
     /// <summary>Entries separated by ",".</summary>
@@ -131,6 +166,28 @@ public static partial class GameUtils
 
     /// <summary>Entries separated by ";".</summary>
     public static List<RewardItem> FullCommonItemDatasEx(string? content) => ParseEntries(content, ';');
+
+    /// <summary>
+    /// A whole list of entries separated by <paramref name="separator"/>; refused (and nothing of it given) when any
+    /// piece is malformed or empty, a trailing or doubled separator included. An empty text is an empty list.
+    /// </summary>
+    public static bool TryFullCommonItemDatas(string? content, char separator, out List<RewardItem> items)
+    {
+        items = new List<RewardItem>();
+        if (string.IsNullOrEmpty(content))
+            return true;
+        foreach (var piece in content.Split(separator))
+        {
+            if (!TryFullCommonItemData(piece, out var item))
+            {
+                Log.Error("[GameUtils] reward list refused: '" + content + "'");
+                items.Clear();
+                return false;
+            }
+            items.Add(item);
+        }
+        return true;
+    }
 
     private static List<RewardItem> ParseEntries(string? content, char separator)
     {

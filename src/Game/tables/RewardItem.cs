@@ -14,7 +14,8 @@ public sealed class RewardItem
 
     public int type;
     public string id = string.Empty;
-    public float count;
+    /// <summary>The amount, whole after parsing; a double, so counts stay exact up to 2^53.</summary>
+    public double count;
     public double bigValue;
     public bool isFixed;
     public bool isMap;
@@ -26,9 +27,9 @@ public sealed class RewardItem
     /// <summary>The item reference: type code, ":" and id.</summary>
     public string Key => type.ToString(CultureInfo.InvariantCulture) + ":" + id;
 
-    public int GetIntegerCount() => (int)count;
+    public int GetIntegerCount() => count >= int.MaxValue ? int.MaxValue : count <= int.MinValue ? int.MinValue : (int)count;
 
-    public long GetLongIntegerCount() => (long)count;
+    public long GetLongIntegerCount() => count >= long.MaxValue ? long.MaxValue : count <= long.MinValue ? long.MinValue : (long)count;
 
     public double GetBigValue() => bigValue;
 

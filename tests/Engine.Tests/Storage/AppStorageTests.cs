@@ -2,6 +2,7 @@ using Garrow.Engine.Storage;
 
 namespace Garrow.Engine.Tests.Storage;
 
+[Collection("AppStorage")]
 public sealed class AppStorageTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("storage").FullName;

@@ -73,13 +73,18 @@ public class AssetBundleStoreTests
         var path = AssetBundleUtility.GetSavePath(group);
         file[^10] ^= 0xFF;
         File.WriteAllBytes(path, file);
-        Assert.False(AssetBundleUtility.IsNeedRequest(group));
 
         using var log = new LogCapture();
         Assert.Null(AssetBundleUtility.LoadWithDependencies(main, group));
         Assert.False(File.Exists(path));
         Assert.True(log.Has(LogLevel.Error, "不匹配, 这种情况不应该发生，以防万一把AB包删除了：ui_common_assets"));
         Assert.True(AssetBundleUtility.IsNeedRequest(group));
+
+        // asking whether the bundle needs a request checks a saved copy too: a damaged one is deleted and requested
+        File.WriteAllBytes(path, file);
+        Assert.True(AssetBundleUtility.IsNeedRequest(group));
+        Assert.False(File.Exists(path));
+        Assert.True(log.Has(LogLevel.Error, "AB包校验失败，删除后重新获取：ui_common_assets"));
     }
 
     [Fact]

@@ -368,3 +368,69 @@ public class LaunchSystemTests
         Assert.True(log.Has(LogLevel.Error, "转移AB包失败"));
     }
 }
+
+public class DamagedBundleTests
+{
+    private static string SavedCopy(ContentFixture fixture, MainManifest manifest, string group) =>
+        Path.Combine(fixture.LocalFolder, manifest.manifestMap[group].FileName);
+
+    private static void RunBothPhases(LaunchHarness h)
+    {
+        h.Launch.Launch(false, false, true);
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake, 200));
+        if (h.Events[^1] != "Awake succeed")
+            return;
+        h.Launch.Start();
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start, 200));
+    }
+
+    [Theory]
+    [InlineData("config_assets", "flipped byte")]
+    [InlineData("ui_assets", "truncated")]
+    [InlineData("common_assets", "empty")]
+    public void ADamagedSavedBundleIsReplacedFromThePackageInTheSameStart(string group, string damage)
+    {
+        using var fixture = new ContentFixture();
+        var manifest = fixture.Pack();
+        using (var first = new LaunchHarness())
+            RunBothPhases(first);
+        var saved = SavedCopy(fixture, manifest, group);
+        var good = File.ReadAllBytes(saved);
+        var bad = damage switch
+        {
+            "flipped byte" => good.Select((b, i) => i == good.Length / 2 ? (byte)(b ^ 0xFF) : b).ToArray(),
+            "truncated" => good[..(good.Length / 2)],
+            _ => [],
+        };
+        File.WriteAllBytes(saved, bad);
+        AssetBundleUtility.UnloadAll(); // a new run: nothing in memory
+
+        using var h = new LaunchHarness();
+        using var log = new LogCapture();
+        RunBothPhases(h);
+        Assert.Equal("Start succeed", h.Events[^1]);
+        Assert.Equal(good, File.ReadAllBytes(saved));
+        Assert.True(log.Has(LogLevel.Error, "AB包校验失败，删除后重新获取"));
+    }
+
+    [Theory]
+    [InlineData("config_assets")]
+    [InlineData("ui_assets")]
+    [InlineData("common_assets")]
+    public void ADamagedPackageCopyStopsTheLaunchAndIsNeverSaved(string group)
+    {
+        using var fixture = new ContentFixture();
+        var manifest = fixture.Pack();
+        var packed = Path.Combine(fixture.PackFolder, manifest.manifestMap[group].FileName);
+        var bytes = File.ReadAllBytes(packed);
+        bytes[bytes.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(packed, bytes);
+
+        using var h = new LaunchHarness();
+        using var log = new LogCapture();
+        RunBothPhases(h);
+        Assert.Equal("failed FileCorrupt False", h.Events[^1]);
+        Assert.False(File.Exists(SavedCopy(fixture, manifest, group)));
+        Assert.True(log.Has(LogLevel.Error, "安装包内AB包校验失败"));
+    }
+}

@@ -46,7 +46,7 @@ public sealed class SaveDataModelTests : IDisposable
     }
 
     [Fact]
-    public void The_dirty_models_of_one_frame_are_one_transaction_and_a_failure_keeps_them_all_marked()
+    public void The_dirty_models_of_one_frame_are_one_transaction_and_a_file_that_fails_waits_alone()
     {
         var save = h.RegisterSaveSystem();
         var a = new BlobModel();
@@ -59,12 +59,20 @@ public sealed class SaveDataModelTests : IDisposable
         h.Files.FailWhen = (kind, path) => kind == "replace" && path.EndsWith("s_other_blob_data.dat", StringComparison.Ordinal);
 
         h.Frame();
-        Assert.True(a.IsDirty && b.IsDirty);
+        // the pair was tried as one transaction, undone, and the good model written without the failing one
+        Assert.Equal(2, h.Files.Changes.Count(c => c == "write saveArchiveLock"));
+        Assert.False(a.IsDirty);
+        Assert.True(b.IsDirty);
+        Assert.Equal(1, save.BackedOffModelCount);
 
         h.Files.FailWhen = null;
         h.Frame();
-        Assert.Equal(2, h.Files.Changes.Count(c => c == "write saveArchiveLock"));
+        Assert.True(b.IsDirty); // still waiting out its first second
+        h.Now += SaveDataSystem.FirstWriteBackoffMs;
+        h.Frame();
+        Assert.Equal(3, h.Files.Changes.Count(c => c == "write saveArchiveLock"));
         Assert.False(a.IsDirty || b.IsDirty);
+        Assert.Equal(0, save.BackedOffModelCount);
         Assert.Equal(2, save.SaveModels.Count);
     }
 
@@ -90,6 +98,7 @@ public sealed class SaveDataModelTests : IDisposable
         Assert.False(File.Exists(h.ModelFile("s_blob_data.dat")));
 
         h.Files.FailWhen = null;
+        h.Now += SaveDataSystem.FirstWriteBackoffMs;
         h.Frame();
         Assert.False(model.IsDirty);
         Assert.Equal("kept", LoadAgain().Data.Text);

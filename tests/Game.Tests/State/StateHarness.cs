@@ -24,7 +24,11 @@ public sealed class StateHarness : IDisposable
         ArchiveManager.PersistentDataPath = Folder.Path;
         Container = new Architecture();
         Container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
+        SaveDataSystem.BackoffClock = () => Now;
     }
+
+    /// <summary>The milliseconds the save data system's write backoff reads; tests move it on.</summary>
+    public long Now { get; set; }
 
     public TempFolder Folder { get; }
     public HeadlessHost Host { get; }
@@ -59,6 +63,8 @@ public sealed class StateHarness : IDisposable
     {
         ArchiveManager.ResetStatics();
         ArchiveDataSetting.Instance = new ArchiveDataSetting();
+        SaveDataSystem.BackoffClock = null;
+        SaveDataSystem.ShowStorageWarning = null;
         Host.Dispose();
         Folder.Dispose();
     }

@@ -12,7 +12,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
     /// <summary>The AfterSceneInit calls, in order; places without a system in this build are filled by their features.</summary>
     public static readonly LifecycleSteps Steps = new(nameof(AfterSceneInitLogicCmd),
         ("RenderSkeletonInUISystem", null),
-        ("IdleEquipmentModel", null),
+        ("IdleEquipmentModel", static a => a.GetModel<IdleEquipmentModel>()?.AfterSceneInit()),
         ("IdleEquipmentCraftTaskSystem", null),
         ("IdleEquipmentCraftSystem", null),
         ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().AfterSceneInit()),

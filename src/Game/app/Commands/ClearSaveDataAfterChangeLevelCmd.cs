@@ -8,9 +8,9 @@ public sealed class ClearSaveDataAfterChangeLevelCmd : AbstractCommand
 {
     /// <summary>The ClearData calls, in order (their models and system fill their places).</summary>
     public static readonly LifecycleSteps Steps = new(nameof(ClearSaveDataAfterChangeLevelCmd),
-        ("CharacterModel", null),
-        ("SceneModel", null),
-        ("TaskRecordModel", static a => Progress.TaskRecordClear.ClearData(a.GetModel<State.TaskRecordModel>())),
+        ("CharacterModel", static a => a.GetModel<CharacterModel>()?.ClearData()),
+        ("SceneModel", static a => a.GetModel<SceneModel>()?.ClearData()),
+        ("TaskRecordModel", static a => a.GetModel<TaskRecordModel>()?.ClearData()),
         // last: sets the coin to the starting coin
         ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().ClearData()));
 

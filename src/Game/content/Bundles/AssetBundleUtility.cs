@@ -74,13 +74,43 @@ public static class AssetBundleUtility
         _memoryAssetBundleInfoDic.Remove(manifest.name);
     }
 
-    /// <summary>False when the bundle is valid in memory or saved on the device; true otherwise, embedded or not.</summary>
+    /// <summary>
+    /// False when the bundle is valid in memory or saved on the device with the CRC its record names; true
+    /// otherwise, embedded or not. A saved copy is checked once per run (its whole file): one that fails is logged and
+    /// deleted here, so the request that follows replaces it in this start instead of its first load failing with
+    /// nothing left to load in its place.
+    /// </summary>
     public static bool IsNeedRequest(GroupManifest manifest)
     {
         if (IsValidInMemory(manifest))
             return false;
         var path = GetSavePath(manifest);
-        return path.Length == 0 || !File.Exists(path);
+        if (path.Length == 0 || !File.Exists(path))
+            return true;
+        lock (verifiedCopies)
+        {
+            if (verifiedCopies.Contains(path))
+                return false;
+        }
+        if (IsSavedCopyIntact(manifest, path))
+        {
+            lock (verifiedCopies)
+                verifiedCopies.Add(path);
+            return false;
+        }
+        Log.Error("[Addressable]AB包校验失败，删除后重新获取：" + manifest.name);
+        DeleteSavedCopy(path);
+        return true;
+    }
+
+    // the saved files whose CRC was checked in this run (the name carries the CRC, so a new version is a new path)
+    private static readonly HashSet<string> verifiedCopies = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets which saved files were checked (tests, and a file rewritten in place).</summary>
+    public static void ForgetVerifiedCopies()
+    {
+        lock (verifiedCopies)
+            verifiedCopies.Clear();
     }
 
     public static bool IsNeedDownload(MainManifest? packMainManifest, GroupManifest manifest)
@@ -179,9 +209,39 @@ public static class AssetBundleUtility
         return false;
     }
 
+    /// <summary>Whether the saved bundle file at <paramref name="path"/> has the CRC-32 its group record names (false when it cannot be read).</summary>
+    public static bool IsSavedCopyIntact(GroupManifest manifest, string path)
+    {
+        try
+        {
+            return LoadedBundle.ComputeCrc(File.ReadAllBytes(path)) == manifest.crc;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Addressable]读取AB包失败：" + path + " " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Deletes a saved bundle file that failed its check; a failure is logged (the copy that follows replaces it anyway).</summary>
+    public static void DeleteSavedCopy(string path)
+    {
+        lock (verifiedCopies)
+            verifiedCopies.Remove(path);
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Addressable]删除AB包失败：" + path + " " + e.Message);
+        }
+    }
+
     /// <summary>Unloads every cached bundle and empties the cache (tests and a full content reset).</summary>
     internal static void UnloadAll()
     {
+        ForgetVerifiedCopies();
         foreach (var info in _memoryAssetBundleInfoDic.Values)
             info.assetBundle.Unload(false);
         _memoryAssetBundleInfoDic.Clear();

@@ -51,7 +51,17 @@ public sealed class AssetBundleRequest : FileRequest
             var fetch = ContentWebRequest.Get(packUrl);
             yield return fetch;
             var result = fetch.result;
-            if (result.IsSuccess)
+            if (result.IsSuccess && LoadedBundle.ComputeCrc(result.data) != manifest.crc)
+            {
+                // the app package's own copy is damaged: nothing on the device can replace it
+                LogError("[Addressable]安装包内AB包校验失败：" + packUrl);
+                if (!allowDownload)
+                {
+                    Failed(EErrorCode.FileCorrupt);
+                    yield break;
+                }
+            }
+            else if (result.IsSuccess)
             {
                 Exception? writeError = null;
                 try

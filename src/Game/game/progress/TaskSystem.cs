@@ -63,7 +63,7 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
     private int _currentTaskEventIndex;
 
     /// <summary>The level and the reward grant (the user record until the wallet and reward features replace it).</summary>
-    public static ITaskRewardHost RewardHost { get; set; } = new UserRecordRewardHost();
+    public static ITaskRewardHost RewardHost { get; set; } = new GrantRewardHost();
 
     /// <summary>The task rows; the shipped table unless a test gives its own.</summary>
     public Func<IReadOnlyList<TaskTemplate>> Rows { get; set; } = static () => TaskTemplateByte.Instance?.Data ?? [];

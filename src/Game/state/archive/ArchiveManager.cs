@@ -22,6 +22,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     // PERF: one list reused for every request; a request is built and written within one call
     private readonly List<SaveEntry> entries = new(4);
     private readonly List<IManagedModel> single = new(1);
+    private readonly List<string> failedNames = new();
     private ArchiveTransaction? transaction;
     private HostLoopSystem? hostLoop;
     private long lastUploadDateTime;
@@ -130,6 +131,52 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         return t.CheckAndHandleLastSave();
     }
 
+    /// <summary>The part of a put-aside copy's name between the model file's name and its time.</summary>
+    public const string CorruptInfix = ".corrupt-";
+
+    /// <summary>How many put-aside copies of one model file are kept (the newest).</summary>
+    public const int CorruptCopiesKept = 3;
+
+    /// <summary>
+    /// Deletes all but the newest <see cref="CorruptCopiesKept"/> put-aside copies ("&lt;file&gt;.corrupt-&lt;time&gt;")
+    /// of each model file in a folder, so damaged files never pile up and slow every start-up copy. Never throws
+    /// (a copy that cannot be deleted is logged and left). Returns how many were deleted.
+    /// </summary>
+    public static int PruneCorruptCopies(string folder)
+    {
+        string[] copies;
+        try
+        {
+            copies = fileSystem.GetFiles(folder, "*" + CorruptInfix + "*");
+        }
+        catch (Exception e)
+        {
+            TaggedLog.Warning(nameof(ArchiveManager), "损坏存档副本无法列出：" + e.Message);
+            return 0;
+        }
+        if (copies.Length <= CorruptCopiesKept)
+            return 0;
+        var deleted = 0;
+        // the time in the name is yyyyMMddHHmmss, so the names of one file sort oldest first
+        foreach (var group in copies.GroupBy(c => Path.GetFileName(c)[..Path.GetFileName(c).IndexOf(CorruptInfix, StringComparison.Ordinal)]))
+        {
+            foreach (var old in group.OrderByDescending(c => c, StringComparer.Ordinal).Skip(CorruptCopiesKept))
+            {
+                try
+                {
+                    fileSystem.Delete(old);
+                    deleted++;
+                    TaggedLog.Info(nameof(ArchiveManager), "删除旧的损坏存档副本：" + Path.GetFileName(old));
+                }
+                catch (Exception e)
+                {
+                    TaggedLog.Warning(nameof(ArchiveManager), "损坏存档副本无法删除：" + old + " " + e.Message);
+                }
+            }
+        }
+        return deleted;
+    }
+
     /// <summary>Forgets the instance and the settled folder, so a test can start over.</summary>
     internal static void ResetStatics()
     {
@@ -207,7 +254,16 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// written: one broken record must not hold back every other model saved in the same frame.
     /// </summary>
     public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately,
-        List<IManagedModel>? unserializable)
+        List<IManagedModel>? unserializable) =>
+        TrySave(models, collectionModelSaveInfos, immediately, unserializable, null);
+
+    /// <summary>
+    /// As <see cref="TrySave(IReadOnlyList{IManagedModel}, IReadOnlyList{SaveEntry}, bool, List{IManagedModel})"/>;
+    /// with <paramref name="unwritable"/> given, a model whose own file cannot be written (a full disk, a folder in
+    /// its place) is listed there and left out, and the others are written without it. Written when the rest landed.
+    /// </summary>
+    public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately,
+        List<IManagedModel>? unserializable, List<IManagedModel>? unwritable)
     {
         if (!isSaveEnabled)
         {
@@ -268,7 +324,22 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             return SaveOutcome.NotWritten;
         }
 
-        return Transaction.Save(entries);
+        if (unwritable is null || models is null)
+            return Transaction.Save(entries);
+        failedNames.Clear();
+        var outcome = Transaction.Save(entries, failedNames);
+        for (var k = 0; k < failedNames.Count; k++)
+        {
+            for (var i = 0; i < models.Count; i++)
+            {
+                if (models[i].GetFileName() == failedNames[k])
+                {
+                    unwritable.Add(models[i]);
+                    break;
+                }
+            }
+        }
+        return outcome;
     }
 
     /// <summary>
@@ -286,10 +357,10 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     }
 
     /// <summary>The immediate save of several models as one transaction (the dirty models of one frame).</summary>
-    public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models, List<IManagedModel>? unserializable = null)
+    public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models, List<IManagedModel>? unserializable = null, List<IManagedModel>? unwritable = null)
     {
         var archive = _instance;
-        return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true, unserializable);
+        return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true, unserializable, unwritable);
     }
 
     private ArchiveTransaction Transaction

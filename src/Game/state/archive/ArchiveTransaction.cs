@@ -22,6 +22,7 @@ internal sealed class ArchiveTransaction
     // PERF: reused between transactions; a save of one model touches one entry
     private readonly List<int> backedUp = new(4);
     private readonly List<SaveEntry> temps = new(4);
+    private readonly SaveEntry[] one = new SaveEntry[1];
 
     public ArchiveTransaction(IArchiveFileSystem fs, string rootPath, IArchiveReporter reporter)
     {
@@ -43,14 +44,52 @@ internal sealed class ArchiveTransaction
     public bool LogSaveDetail { get; set; }
 
     /// <summary>Writes the entries as one transaction. Never throws; the outcome is reported and returned.</summary>
-    public SaveOutcome Save(IReadOnlyList<SaveEntry> entries)
+    public SaveOutcome Save(IReadOnlyList<SaveEntry> entries) => Save(entries, null);
+
+    /// <summary>
+    /// As <see cref="Save(IReadOnlyList{SaveEntry})"/>; with <paramref name="failedFiles"/> given, a file whose own
+    /// write or rename fails (a full disk, a folder in its place) leaves the transaction: the transaction is undone,
+    /// the file's name is listed there, and the others are written again without it. Written when the rest landed;
+    /// NotWritten when nothing did (every name that could be blamed is listed; an empty list means the failure
+    /// belonged to no single file).
+    /// </summary>
+    public SaveOutcome Save(IReadOnlyList<SaveEntry> entries, List<string>? failedFiles)
     {
+        var outcome = SaveOnce(entries, out var culprit);
+        if (failedFiles is null || outcome == SaveOutcome.Written || culprit < 0)
+            return outcome;
+        var rest = new List<SaveEntry>(entries);
+        while (outcome == SaveOutcome.NotWritten && culprit >= 0)
+        {
+            Log.Warning(log_tag + "存档文件无法写入，本次不写它：" + rest[culprit].FileName);
+            failedFiles.Add(rest[culprit].FileName);
+            rest.RemoveAt(culprit);
+            if (rest.Count == 0)
+                return SaveOutcome.NotWritten;
+            try
+            {
+                outcome = SaveOnce(rest, out culprit);
+            }
+            catch (Exception e)
+            {
+                // the disk failing outright between tries: nothing more is written now
+                LogError("重试存档失败：" + e.Message);
+                return SaveOutcome.NotWritten;
+            }
+        }
+        return outcome;
+    }
+
+    // one transaction; culprit is the index of the entry whose own write or rename failed, else -1
+    private SaveOutcome SaveOnce(IReadOnlyList<SaveEntry> entries, out int culprit)
+    {
+        culprit = -1;
         if (!EnsureNoInterruptedTransaction())
             return SaveOutcome.NotWritten;
 
         reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.None, SaveArchiveTestStep.SaveTempArchives));
 
-        if (!SaveTempArchives(entries, out var error))
+        if (!SaveTempArchives(entries, out var error, out culprit))
         {
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.SaveTempArchives, SaveArchiveTestStep.None));
             LogError($"写入临时存档失败：{error!.Message}");
@@ -70,7 +109,7 @@ internal sealed class ArchiveTransaction
             fs.FlushFiles(temps);
             temps.Clear();
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.SaveTempArchives, SaveArchiveTestStep.MoveTempArchivesToRegularAndBackup));
-            moved = MoveTempArchivesToRegularAndBackup(entries, out error);
+            moved = MoveTempArchivesToRegularAndBackup(entries, out error, out culprit);
             // the success marker is what tells a later start-up that every new file is in place; without it the
             // transaction is undone, so a failure to write it counts as a failure of the moves
             if (moved)
@@ -256,30 +295,38 @@ internal sealed class ArchiveTransaction
         return false;
     }
 
-    private bool SaveTempArchives(IReadOnlyList<SaveEntry> entries, out Exception? error)
+    private bool SaveTempArchives(IReadOnlyList<SaveEntry> entries, out Exception? error, out int culprit)
     {
         if (LogSaveDetail)
             Log.Info(log_tag + "开始将内存数据写入临时存档...");
+        culprit = -1;
+        var at = 0;
         try
         {
             temps.Clear();
-            long total = 0;
             for (var i = 0; i < entries.Count; i++)
-            {
                 temps.Add(new SaveEntry(root + entries[i].FileName + TempSuffix, entries[i].Bytes));
-                total += entries[i].Bytes.Length;
-            }
             var free = fs.GetAvailableFreeSpace(root);
-            if (free >= 0 && free < total + WriteReserveBytes)
+            long total = 0;
+            // written now, flushed with the lock marker at the start of step 2, before any rename; one at a time, so
+            // the file that fails (and only it) can be left out of the next try
+            for (; at < temps.Count; at++)
             {
-                Log.Error(log_tag + "磁盘已满");
-                throw new IOException("磁盘已满: " + (temps.Count > 0 ? temps[0].FileName : root));
+                total += temps[at].Bytes.Length;
+                if (free >= 0 && free < total + WriteReserveBytes)
+                {
+                    Log.Error(log_tag + "磁盘已满");
+                    throw new DiskShortException("磁盘已满: " + temps[at].FileName, free < WriteReserveBytes);
+                }
+                one[0] = temps[at];
+                fs.WriteFiles(one);
             }
-            // written now, flushed with the lock marker at the start of step 2, before any rename
-            fs.WriteFiles(temps);
         }
         catch (Exception e)
         {
+            // the file that failed, or that did not fit after the ones before it, leaves the next try; a disk without
+            // room for any file at all is no one file's fault, and every file waits
+            culprit = at >= entries.Count || (e is DiskShortException { NothingFits: true }) ? -1 : at;
             error = e;
             return false;
         }
@@ -289,13 +336,14 @@ internal sealed class ArchiveTransaction
         return true;
     }
 
-    private bool MoveTempArchivesToRegularAndBackup(IReadOnlyList<SaveEntry> entries, out Exception? error)
+    private bool MoveTempArchivesToRegularAndBackup(IReadOnlyList<SaveEntry> entries, out Exception? error, out int culprit)
     {
         if (LogSaveDetail)
             Log.Info(log_tag + "开始逐个备份存档，并将临时存档变为正式存档...");
+        var i = 0;
         try
         {
-            for (var i = 0; i < entries.Count; i++)
+            for (; i < entries.Count; i++)
             {
                 var regular = root + entries[i].FileName;
                 if (fs.FileExists(regular))
@@ -314,11 +362,13 @@ internal sealed class ArchiveTransaction
         }
         catch (Exception e)
         {
+            culprit = i;
             error = e;
             return false;
         }
         if (LogSaveDetail)
             Log.Info(log_tag + "临时存档变为正式存档成功");
+        culprit = -1;
         error = null;
         return true;
     }
@@ -404,4 +454,11 @@ internal sealed class ArchiveTransaction
     }
 
     private static void LogError(string text) => Log.Error(log_tag + text);
+}
+
+/// <summary>The free space of the disk is below what a set of files needs.</summary>
+internal sealed class DiskShortException(string message, bool nothingFits) : IOException(message)
+{
+    /// <summary>Not even the reserve is free.</summary>
+    public bool NothingFits { get; } = nothingFits;
 }

@@ -83,7 +83,7 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
             return;
         if (fs.FileExists(path))
         {
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = path + ArchiveManager.CorruptInfix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             LogError($"存档文件无法读取，已另存为 {Path.GetFileName(aside)}");
             try
             {
@@ -93,6 +93,7 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
             {
                 LogError("存档文件另存失败：" + e.Message);
             }
+            ArchiveManager.PruneCorruptCopies(GetParentPath());
             if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix))
             {
                 LogWarning("已从备份存档读取");
@@ -100,6 +101,7 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
                 return;
             }
         }
+        Log($"存档文件不存在或无法读取，新建存档：{GetFileName()}");
         SetNewData();
         OnRecordLoaded();
     }

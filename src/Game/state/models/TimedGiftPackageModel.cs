@@ -11,9 +11,13 @@ public partial class TimedGiftPackageModel : SaveDataModel<TimedGiftPackageDataT
     protected override SaveRecordFormat<TimedGiftPackageDataT> Format => SaveRecordFormats.TimedGiftPackageData;
 
 
+    /// <summary>A new record holds one pack info per timed pack of the table, and is written at once.</summary>
     public override void ResetData()
     {
         base.ResetData();
+        FillPacks(Data);
         Save();
     }
+
+    partial void FillPacks(TimedGiftPackageDataT data);
 }

@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Garrow.Engine;
+using IdleGarrow.Save;
 
 namespace IdleGarrow.State;
 
@@ -28,14 +29,69 @@ public sealed class LoginFolders
         Converters = { new NumberEnumConverter() },
     };
 
-    private readonly IArchiveFileSystem fs;
+    private static readonly Dictionary<string, ISaveRecordFormat> formats = BuildFormatIndex();
 
-    public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir)
+    private readonly IArchiveFileSystem fs;
+    private readonly Func<string, byte[], bool?> decodes;
+    private readonly Func<string, bool> isModelFile;
+
+    /// <param name="fs">The file operations.</param>
+    /// <param name="persistentPath">The persistent data folder.</param>
+    /// <param name="gameDir">The working folder.</param>
+    /// <param name="decodes">
+    /// Whether a file's bytes are a valid record for its name: true or false for a model file, null for any other
+    /// file, whatever the bytes; the save records' verified decode when not given.
+    /// </param>
+    public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir, Func<string, byte[], bool?>? decodes = null)
     {
         this.fs = fs;
+        this.decodes = decodes ?? DecodesAsSaveRecord;
+        isModelFile = decodes is null ? formats.ContainsKey : name => decodes(name, []) is not null;
         PersistentPath = persistentPath.TrimEnd('/');
         GameDir = gameDir.TrimEnd('/');
     }
+
+    /// <summary>The folder that keeps a working folder nobody claimed.</summary>
+    public string UnclaimedFolder => PersistentPath + "/" + UnclaimedFolderName;
+
+    /// <summary>
+    /// Whether a file is a valid record of the model it is named after: the verified decode of the save records for
+    /// a model file name, null for any other name.
+    /// </summary>
+    public static bool? DecodesAsSaveRecord(string fileName, byte[] bytes) =>
+        formats.TryGetValue(fileName, out var format) ? format.TryDecodeRecordVerified(bytes).Success : null;
+
+    private static Dictionary<string, ISaveRecordFormat> BuildFormatIndex()
+    {
+        var index = new Dictionary<string, ISaveRecordFormat>(StringComparer.Ordinal);
+        foreach (var format in IdleGarrow.Save.SaveRecordFormats.All)
+            index[format.FileName] = format;
+        return index;
+    }
+
+    /// <summary>
+    /// Checks a file that would be copied: null for a file that is no model file, true when it reads and decodes,
+    /// false when it does not (logged).
+    /// </summary>
+    private bool? CheckModelFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        if (!IsModelFileName(name))
+            return null;
+        byte[] bytes;
+        try
+        {
+            bytes = fs.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Record: {path} unreadable: {e.Message}");
+            return false;
+        }
+        return decodes(name, bytes) == true;
+    }
+
+    private bool IsModelFileName(string name) => isModelFile(name);
 
     public string PersistentPath { get; }
 
@@ -55,7 +111,14 @@ public sealed class LoginFolders
             if (!fs.FileExists(RecordFilePath))
                 return null;
             var text = Encoding.UTF8.GetString(fs.ReadAllBytes(RecordFilePath));
-            return JsonSerializer.Deserialize<RecordInfoData>(text, json);
+            var record = JsonSerializer.Deserialize<RecordInfoData>(text, json);
+            if (record is null || !Enum.IsDefined(record.loginState))
+            {
+                Log.Warning("Record: RecordInfo.txt names no known login");
+                return null;
+            }
+            record.userId ??= "";
+            return record;
         }
         catch (Exception e)
         {
@@ -95,9 +158,11 @@ public sealed class LoginFolders
     }
 
     /// <summary>
-    /// Makes <paramref name="target"/> an exact copy of <paramref name="source"/>: the copy is made in a temporary
-    /// folder and swapped in only when complete, so a failed copy leaves the target as it was. The source is never
-    /// changed. False (logged) when the copy failed.
+    /// Makes <paramref name="target"/> a copy of <paramref name="source"/>: the copy is made in a temporary folder
+    /// and swapped in only when complete, so a failed copy leaves the target as it was. The source is never changed.
+    /// Every model file of the source is read and decoded first: one that does not decode (or a folder in a model
+    /// file's place) never replaces a target's copy that does, which is kept instead (logged). False (logged) when
+    /// the copy failed.
     /// </summary>
     public bool Mirror(string source, string target)
     {
@@ -109,7 +174,7 @@ public sealed class LoginFolders
             fs.DeleteDirectory(copying);
             fs.CreateDirectory(copying);
             if (fs.DirectoryExists(source))
-                CopyTree(source, copying);
+                CopyModelFolder(source, copying, target);
             if (fs.DirectoryExists(target))
                 fs.MoveDirectory(target, replaced);
             fs.MoveDirectory(copying, target);
@@ -164,7 +229,22 @@ public sealed class LoginFolders
     public System.Collections.IEnumerator InitLocalRecord(LoginState loginType, string userId, Action<bool> done)
     {
         var current = new RecordInfoData { loginState = loginType, userId = userId };
+        UnclaimedCopyMade = false;
         var record = ReadRecord();
+        if (record is null && GameDirHasFiles() && HasDecodableModelFile(GameDir))
+        {
+            // the record file is missing or damaged, but the saves themselves read: they are the newest progress on
+            // the device, so they stay in the working folder for the current login (its record is rewritten below).
+            // A copy goes to "Unclaimed" first, in case they were someone else's.
+            Log.Warning($"Record: RecordInfo.txt missing or damaged; the working folder's saves decode and are kept for {loginType}; a copy is kept in {UnclaimedFolder}");
+            if (!Mirror(GameDir, UnclaimedFolder))
+            {
+                done(false);
+                yield break;
+            }
+            UnclaimedCopyMade = true;
+            record = current;
+        }
         if (record is not null)
         {
             Log.Info("Record:把工作目录存档拷贝到渠道目录");
@@ -176,12 +256,13 @@ public sealed class LoginFolders
         }
         else if (GameDirHasFiles())
         {
-            Log.Warning("Record: 工作目录没有记录文件，备份到 " + UnclaimedFolderName);
-            if (!Mirror(GameDir, PersistentPath + "/" + UnclaimedFolderName))
+            Log.Warning("Record: 工作目录没有记录文件，备份到 " + UnclaimedFolder);
+            if (!Mirror(GameDir, UnclaimedFolder))
             {
                 done(false);
                 yield break;
             }
+            UnclaimedCopyMade = true;
         }
         yield return null;
 
@@ -225,6 +306,19 @@ public sealed class LoginFolders
         done(WriteRecord(current));
     }
 
+    /// <summary>True when the last start-up swap copied the working folder to "Unclaimed".</summary>
+    public bool UnclaimedCopyMade { get; private set; }
+
+    private bool HasDecodableModelFile(string folder)
+    {
+        foreach (var file in fs.GetFiles(folder, "*"))
+        {
+            if (CheckModelFile(file) == true)
+                return true;
+        }
+        return false;
+    }
+
     // a swap cut short between its two renames leaves the old target under its side name: put it back
     private void RepairInterruptedSwap(string target)
     {
@@ -235,6 +329,63 @@ public sealed class LoginFolders
             fs.DeleteDirectory(replaced);
         else
             fs.MoveDirectory(replaced, target);
+    }
+
+    // the top of a save folder: model files are checked before they are copied, the rest is copied as it is
+    private void CopyModelFolder(string source, string copying, string target)
+    {
+        foreach (var file in fs.GetFiles(source, "*"))
+        {
+            var name = Path.GetFileName(file);
+            if (CheckModelFile(file) == false)
+            {
+                var kept = target + "/" + name;
+                if (fs.FileExists(kept) && CheckModelFile(kept) == true)
+                {
+                    Log.Warning($"Record: {file} does not decode; the good copy {kept} is kept");
+                    fs.CopyFile(kept, copying + "/" + name);
+                    continue;
+                }
+                // no good copy anywhere: the bytes travel on, and the model's load puts them aside
+                Log.Warning($"Record: {file} does not decode and has no good copy in {target}; copied as it is");
+            }
+            fs.CopyFile(file, copying + "/" + name);
+        }
+        // a model file the source lacks but the target holds in good shape is kept: a missing file would otherwise
+        // become a new record on the next load
+        foreach (var kept in fs.GetFiles(target, "*"))
+        {
+            var name = Path.GetFileName(kept);
+            if (!IsModelFileName(name) || fs.FileExists(source + "/" + name) || fs.FileExists(copying + "/" + name))
+                continue;
+            if (CheckModelFile(kept) == true)
+            {
+                Log.Warning($"Record: {name} is missing from {source}; the good copy {kept} is kept");
+                fs.CopyFile(kept, copying + "/" + name);
+            }
+        }
+        foreach (var dir in fs.GetDirectories(source))
+        {
+            var name = Path.GetFileName(dir);
+            if (IsModelFileName(name))
+            {
+                // a folder where a model file belongs: never copied, and a good copy of the file is kept
+                var kept = target + "/" + name;
+                if (fs.FileExists(kept) && CheckModelFile(kept) == true)
+                {
+                    Log.Warning($"Record: {dir} is a folder in a model file's place; the good copy {kept} is kept");
+                    fs.CopyFile(kept, copying + "/" + name);
+                }
+                else
+                {
+                    Log.Warning($"Record: {dir} is a folder in a model file's place; left out of the copy");
+                }
+                continue;
+            }
+            var sub = copying + "/" + name;
+            fs.CreateDirectory(sub);
+            CopyTree(dir, sub);
+        }
     }
 
     private void CopyTree(string source, string target)

@@ -20,6 +20,14 @@ public partial class SaveDataSystem : AbstractSystem
     public const long StartupRequestBytes = 5 * 1024 * 1024;
     public const float UploadPeriodSeconds = 60f;
 
+    /// <summary>The language text shown once when a model's file keeps failing to be written.</summary>
+    public const string SaveFailedLanguageId = "27000";
+
+    /// <summary>The first wait before a model whose file failed is tried again; it doubles up to <see cref="MaxWriteBackoffMs"/>.</summary>
+    public const long FirstWriteBackoffMs = 1000;
+
+    public const long MaxWriteBackoffMs = 60_000;
+
     private const string _recordInfoFileName = "/RecordInfo.txt";
 
     /// <summary>The working folder (the archive's), without a trailing "/".</summary>
@@ -31,6 +39,11 @@ public partial class SaveDataSystem : AbstractSystem
     private readonly List<ISaveModel> _saveModelList = new();
     private readonly List<IManagedModel> dirtyThisFrame = new();
     private readonly List<IManagedModel> unserializable = new();
+    private readonly List<IManagedModel> unwritable = new();
+    // the models whose last write failed: each waits out its delay before it joins a frame's transaction again
+    private readonly Dictionary<IManagedModel, WriteBackoff> backoffs = new();
+    private bool storageWarningShown;
+    private bool unclaimedChecked;
     private bool _hasReadLocalRecordException;
 
     /// <summary>When set, a downloaded archive replaces the local state whatever the record times.</summary>
@@ -51,6 +64,18 @@ public partial class SaveDataSystem : AbstractSystem
 
     /// <summary>The device id sent with uploads; the platform bridge sets it.</summary>
     public static Func<string>? DeviceId { get; set; }
+
+    /// <summary>The clock of the write backoff, in milliseconds; the system's tick count unless a test sets another.</summary>
+    public static Func<long>? BackoffClock { get; set; }
+
+    /// <summary>
+    /// Shows the player the storage warning (the language text <see cref="SaveFailedLanguageId"/>) once a model's
+    /// file keeps failing; the UI wiring sets it (a toast), and without it the warning is only logged.
+    /// </summary>
+    public static Action<string>? ShowStorageWarning { get; set; }
+
+    /// <summary>The models waiting out a write backoff.</summary>
+    public int BackedOffModelCount => backoffs.Count;
 
     /// <summary>How the start-up preparation of the save folder ended.</summary>
     public RecordInitResult InitRecordResult { get; private set; }
@@ -129,7 +154,13 @@ public partial class SaveDataSystem : AbstractSystem
             if (model is IFrameBatchedModel batched)
             {
                 if (batched.TakeMark())
-                    dirtyThisFrame.Add(batched);
+                {
+                    // PERF: the wait of a model whose file failed is only looked up while some model waits
+                    if (backoffs.Count > 0 && backoffs.TryGetValue(batched, out var wait) && NowMs() < wait.nextTry)
+                        ((IMarkableModel)batched).Save();
+                    else
+                        dirtyThisFrame.Add(batched);
+                }
             }
             else
             {
@@ -144,19 +175,80 @@ public partial class SaveDataSystem : AbstractSystem
     // writes the collected models as one transaction; when nothing landed every one of them stays marked and is
     // tried again, except a model whose record cannot be encoded at all: it would fail every frame, so it waits for
     // its next change (the failure is reported and logged)
+    // A model whose own file cannot be written leaves the transaction (the others are still written), stays marked
+    // and waits before its next try, doubling from one second to a minute.
     private void WriteTogether()
     {
         unserializable.Clear();
-        if (ArchiveManager.SaveModels(dirtyThisFrame, unserializable) == SaveOutcome.NotWritten)
+        unwritable.Clear();
+        var outcome = ArchiveManager.SaveModels(dirtyThisFrame, unserializable, unwritable);
+        if (outcome == SaveOutcome.Written && !unclaimedChecked)
+            PruneUnclaimed();
+        for (var i = 0; i < dirtyThisFrame.Count; i++)
         {
-            for (var i = 0; i < dirtyThisFrame.Count; i++)
+            var model = dirtyThisFrame[i];
+            if (unserializable.Count > 0 && unserializable.Contains(model))
+                continue;
+            if (outcome == SaveOutcome.NotWritten || (unwritable.Count > 0 && unwritable.Contains(model)))
             {
-                if (!unserializable.Contains(dirtyThisFrame[i]))
-                    ((IMarkableModel)dirtyThisFrame[i]).Save();
+                ((IMarkableModel)model).Save();
+                BackOff(model);
+            }
+            else if (backoffs.Count > 0 && backoffs.Remove(model))
+            {
+                Log("Record: " + model.GetFileName() + " written again");
             }
         }
         dirtyThisFrame.Clear();
     }
+
+    // the copy of an unclaimed working folder is kept until the folder the game went on with has saved once
+    private void PruneUnclaimed()
+    {
+        unclaimedChecked = true;
+        try
+        {
+            if (!Folders.Exists(Folders.UnclaimedFolder))
+                return;
+            Log("Record: saved; the unclaimed copy " + Folders.UnclaimedFolder + " is removed");
+            Folders.Delete(Folders.UnclaimedFolder);
+        }
+        catch (Exception e)
+        {
+            LogError("Record: the unclaimed copy could not be checked: " + e.Message);
+        }
+    }
+
+    private void BackOff(IManagedModel model)
+    {
+        var archive = ArchiveManager.Instance;
+        if (archive is null || !archive.isSaveEnabled)
+            return; // nothing was tried
+        var delay = backoffs.TryGetValue(model, out var last) ? Math.Min(last.delay * 2, MaxWriteBackoffMs) : FirstWriteBackoffMs;
+        backoffs[model] = new WriteBackoff(NowMs() + delay, delay);
+        // one line per step of the wait; at its longest the tries go on without a line each
+        if (delay != last.delay)
+            LogWarning($"Record: {model.GetFileName()} not written; next try in {delay / 1000} s");
+        if (delay >= MaxWriteBackoffMs && !storageWarningShown)
+        {
+            storageWarningShown = true;
+            LogError($"Record: {model.GetFileName()} keeps failing to be written; the player is told");
+            SendEvent(new SaveWriteFailedEvent(model.GetFileName()));
+            try
+            {
+                ShowStorageWarning?.Invoke(GameUtils.GetLanguage(SaveFailedLanguageId,
+                    "Your progress cannot be saved. Please free up some storage space; the game keeps trying."));
+            }
+            catch (Exception e)
+            {
+                LogError("Record: the storage warning could not be shown: " + e.Message);
+            }
+        }
+    }
+
+    private static long NowMs() => BackoffClock?.Invoke() ?? Environment.TickCount64;
+
+    private readonly record struct WriteBackoff(long nextTry, long delay);
 
     /// <summary>Writes every model now, then stamps the record time.</summary>
     public void ForceSave()
@@ -264,8 +356,10 @@ public partial class SaveDataSystem : AbstractSystem
             yield break;
         }
         _hasReadLocalRecordException = false;
-        // an interrupted transaction is settled before the folder is copied anywhere, so no copy carries it along
+        // an interrupted transaction is settled before the folder is copied anywhere, so no copy carries it along;
+        // old put-aside copies of damaged files are dropped first, so they are never copied either
         ArchiveManager.RecoverNow();
+        ArchiveManager.PruneCorruptCopies(gameDir);
         var ok = false;
         var swap = InitLocalRecord(r => ok = r);
         while (swap.MoveNext())

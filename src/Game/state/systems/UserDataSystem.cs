@@ -61,6 +61,8 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         RegisterEvent<FinishTaskEvent>(_ => OnFinishTask());
         RegisterEvent<CaptureAreaFinishEvent>(_ => OnCaptureAreaFinish());
         OfflineEarnCommand.Host = this;
+        RewardOwners.Wallet = this;
+        UserDataModel.LuckyWheelGrant = static (_, reward) => GameUtils.GetItemByCommonData(reward, EResourceFromType.LuckWheel);
     }
 
     private void TakeModels()

@@ -8,7 +8,7 @@ public sealed class PopupSystem : AbstractSystem
     private IPopupFlags? _popupModel;
 
     /// <summary>The saved flags; the popup state model is found through <see cref="ModelSource"/> at init.</summary>
-    public static Func<IArchitecture, IPopupFlags?> ModelSource { get; set; } = _ => null;
+    public static Func<IArchitecture, IPopupFlags?> ModelSource { get; set; } = static a => a.GetModel<IdleGarrow.State.PopupModel>();
 
     protected override void OnInit() => _popupModel = ModelSource(GetArchitecture()) ?? new MemoryFlags();
 

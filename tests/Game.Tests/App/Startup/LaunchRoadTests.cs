@@ -86,6 +86,7 @@ public sealed class LaunchRoadTests : IDisposable
         run.Host.RunFrames(30);
         Assert.Equal(GameStartStage.Stopped, run.Controller.Stage);
         Assert.True(run.Controller.StoppedForStorage);
+        Assert.Equal(1, run.StoppedEvents);
         Assert.False(string.IsNullOrWhiteSpace(run.Controller.Status));
         Assert.NotEqual(LaunchController.GameReadyText, run.Controller.Status);
         Assert.Equal(0, run.ReadyEvents);

@@ -54,6 +54,7 @@ internal sealed class StartupRun : IDisposable
         go.AddComponent<ApplicationScene>();
         Controller = go.AddComponent<LaunchController>();
         Controller.GameReady += () => ReadyEvents++;
+        Controller.Stopped += () => StoppedEvents++;
     }
 
     public string DataDir { get; }
@@ -61,6 +62,9 @@ internal sealed class StartupRun : IDisposable
     public global::Garrow.Game.Tests.State.ScriptedFileSystem Files { get; }
     public HeadlessHost Host { get; }
     public LaunchController Controller { get; }
+
+    /// <summary>How many times the controller said it stopped (the executable exits non-zero after it).</summary>
+    public int StoppedEvents { get; private set; }
     public int ReadyEvents { get; private set; }
 
     public IArchitecture Container => GameArchitecture.Interface;

@@ -1,4 +1,3 @@
-using Garrow.Engine;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;
@@ -16,23 +15,17 @@ public interface ITaskRewardHost
 }
 
 /// <summary>
-/// The host until the wallet and reward features land: the level from the user record, diamonds straight into the
-/// user record's wallet; other reward kinds are logged and not granted.
+/// The game's host: the level from the wallet's system, rewards through the shared reward grant (source: task
+/// reward), which credits each kind to its owner and logs a kind whose owner is not in this build.
 /// </summary>
-public sealed class UserRecordRewardHost : ITaskRewardHost
+public sealed class GrantRewardHost : ITaskRewardHost
 {
-    public const int TaskRewardSource = 4;
+    public const int TaskRewardSource = (int)EResourceFromType.TaskReward;
 
     public int GetCurrentLevelId(IArchitecture architecture) =>
-        architecture.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 0;
+        architecture.GetSystem<UserDataSystem>(false)?.GetCurrentLevelId()
+        ?? architecture.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 0;
 
-    public void Grant(IArchitecture architecture, RewardItem reward, int source, string taskId)
-    {
-        if (reward.type == RewardItem.DiamondType && architecture.GetModel<UserDataModel>() is { } user)
-        {
-            user.ChangeDiamond(reward.GetIntegerCount(), true);
-            return;
-        }
-        Log.Warning("[TaskReward] reward " + reward + " of task " + taskId + " not granted: no grant for its kind in this build");
-    }
+    public void Grant(IArchitecture architecture, RewardItem reward, int source, string taskId) =>
+        GameUtils.GetItemByCommonData(reward, (EResourceFromType)source, taskId);
 }

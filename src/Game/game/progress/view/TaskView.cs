@@ -410,7 +410,7 @@ public sealed class TaskView : AbstractBasePanel
         var reward = GameUtils.FullCommonItemData(task.GetConfig().rewardType);
         if (!_taskSystem.AddFinishedTask())
             return;
-        TaskSystem.RewardHost.Grant(GetArchitecture(), reward, UserRecordRewardHost.TaskRewardSource, taskId);
+        TaskSystem.RewardHost.Grant(GetArchitecture(), reward, GrantRewardHost.TaskRewardSource, taskId);
         if (IdleEvents.CheckHaveFinishEvent())
             IdleEvents.Host?.StartEventEndTreeAfterFinishTask();
         else if (task.GetTaskType() == TaskTypes.CaptureArea

@@ -1,0 +1,52 @@
+namespace Garrow.Engine.Storage;
+
+/// <summary>
+/// The one-copy-at-a-time guard of a data folder: an exclusive operating-system lock on the file "instance.lock" in
+/// it, held for the life of the process. The operating system releases it on any exit, a crash or a kill included, so
+/// a stale lock file never keeps the game out. Taking the lock writes nothing: the file is created empty once and
+/// only opened after that.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "instance.lock";
+
+    private readonly FileStream stream;
+
+    private DataFolderLock(FileStream stream, string path)
+    {
+        this.stream = stream;
+        Path = path;
+    }
+
+    /// <summary>The lock file.</summary>
+    public string Path { get; }
+
+    /// <summary>
+    /// Takes the lock of <paramref name="folder"/> (which must exist), or returns null with a one-line reason when
+    /// another process holds it or the lock file cannot be opened.
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string folder, out string? error)
+    {
+        var path = System.IO.Path.Combine(folder, FileName);
+        try
+        {
+            // FileShare.None is an exclusive advisory lock (flock) on Unix and a sharing lock on Windows; both are
+            // dropped by the operating system when the process ends
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            error = null;
+            return new DataFolderLock(stream, path);
+        }
+        catch (IOException e) when (File.Exists(path))
+        {
+            error = $"another copy of the game is using the data folder {folder} ({e.Message}); close it first";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot lock the data folder {folder}: {e.Message}";
+            return null;
+        }
+    }
+
+    public void Dispose() => stream.Dispose();
+}

@@ -1,0 +1,22 @@
+namespace IdleGarrow.State;
+
+/// <summary>What the reward grant asks of the player's wallet (the user data system).</summary>
+public interface IRewardWallet
+{
+    void ChangeDiamond(long delta);
+
+    double GetDiamondCount();
+
+    void ChangeCoin(double delta);
+
+    double GetCoinCount();
+
+    void ChangeSkipRvItem(int delta);
+
+    int GetSkipRvItemCount();
+
+    /// <summary>Stores one unopened box of that id.</summary>
+    void AddSaveBox(string boxId);
+
+    int GetBoxCountById(string boxId);
+}

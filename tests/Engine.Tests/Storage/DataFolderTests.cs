@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Garrow.Engine.Storage;
+
+namespace Garrow.Engine.Tests.Storage;
+
+/// <summary>The data folder at start-up: one copy of the game per folder, and a folder that cannot be used is refused.</summary>
+[Collection("AppStorage")]
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("datafolder").FullName;
+
+    public void Dispose()
+    {
+        AppStorage.Reset();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Of_twenty_starts_at_once_on_one_folder_exactly_one_holds_the_lock()
+    {
+        for (var round = 0; round < 20; round++)
+        {
+            var folder = Path.Combine(dir, "r" + round);
+            Directory.CreateDirectory(folder);
+            using var gate = new Barrier(2);
+            var results = new DataFolderLock?[2];
+            var errors = new string?[2];
+            var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+            {
+                gate.SignalAndWait();
+                results[i] = DataFolderLock.TryAcquire(folder, out errors[i]);
+            })).ToArray();
+            foreach (var t in threads)
+                t.Start();
+            foreach (var t in threads)
+                t.Join();
+            Assert.Single(results, r => r is not null);
+            Assert.Contains("another copy of the game", errors.Single(e => e is not null), StringComparison.Ordinal);
+            foreach (var r in results)
+                r?.Dispose();
+            // released: the next start gets it
+            using var next = DataFolderLock.TryAcquire(folder, out _);
+            Assert.NotNull(next);
+        }
+    }
+
+    [Fact]
+    public void A_second_game_on_a_held_folder_says_so_exits_non_zero_and_touches_no_file()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll");
+        using (File.Create(Path.Combine(dir, "marker"))) { }
+        using var held = DataFolderLock.TryAcquire(dir, out _);
+        Assert.NotNull(held);
+        var before = Directory.GetFileSystemEntries(dir).Order().ToArray();
+
+        var (code, stderr) = RunGame(exe, "--data-dir", dir, "--headless", "--frames", "2", "--entry", "SplashEntry");
+
+        Assert.Equal(4, code);
+        Assert.Contains("another copy of the game is using the data folder", stderr, StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFileSystemEntries(dir).Order().ToArray());
+        Assert.Equal(0, new FileInfo(Path.Combine(dir, DataFolderLock.FileName)).Length);
+    }
+
+    [Theory]
+    [InlineData("a file", 3, "is a file")]
+    [InlineData("below a file", 3, "lies below the file")]
+    public void A_data_folder_that_cannot_be_used_is_one_clear_line_and_a_non_zero_exit(string where, int expected, string message)
+    {
+        var file = Path.Combine(dir, "plain");
+        File.WriteAllText(file, "x");
+        var path = where == "a file" ? file : Path.Combine(file, "deeper", "saves");
+
+        AppStorage.Configure(path);
+        Assert.False(AppStorage.TryPrepareDataFolder(out var error));
+        Assert.Contains(message, error, StringComparison.Ordinal);
+
+        var (code, stderr) = RunGame(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"), "--data-dir", path, "--headless", "--frames", "2", "--entry", "SplashEntry");
+        Assert.Equal(expected, code);
+        Assert.Contains(message, stderr, StringComparison.Ordinal);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    private static (int Code, string Stderr) RunGame(string exe, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(exe);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        return (p.ExitCode, stderr.Result);
+    }
+}

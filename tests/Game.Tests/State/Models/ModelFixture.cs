@@ -1,0 +1,38 @@
+using IdleGarrow.State;
+using Keelwork;
+
+namespace Garrow.Game.Tests.State.Models;
+
+/// <summary>A container with the save data system and the models a test registers, each starting from a new record.</summary>
+internal sealed class ModelFixture : IDisposable
+{
+    private readonly StateHarness harness = new();
+
+    public ModelFixture()
+    {
+        RewardOwners.Reset();
+        harness.RegisterSaveSystem();
+    }
+
+    public Architecture Container => harness.Container;
+
+    public T Add<T>(T model) where T : class, IModel
+    {
+        Container.RegisterModel(model);
+        return model;
+    }
+
+    /// <summary>The events of one type the container sends from now on.</summary>
+    public List<TEvent> Record<TEvent>()
+    {
+        var list = new List<TEvent>();
+        Container.RegisterEvent<TEvent>(list.Add);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        RewardOwners.Reset();
+        harness.Dispose();
+    }
+}

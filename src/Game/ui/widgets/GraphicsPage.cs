@@ -18,7 +18,7 @@ public static class GraphicsPage
     private static readonly Color Coral = new(0.92f, 0.42f, 0.36f, 1);
     private static readonly Color Sky = new(0.4f, 0.66f, 0.95f, 1);
 
-    private const float CellW = 340, CellH = 330;
+    private const float CellW = 340, CellH = 300, RowPitch = 360;
 
     /// <summary>The widgets built on the last call (for tests).</summary>
     public static GraphicsPageWidgets? Last { get; private set; }
@@ -156,7 +156,7 @@ public static class GraphicsPage
     {
         var col = index % 3;
         var row = index / 3;
-        var centre = new Vector2((col - 1) * (CellW + 10), 700 - row * (CellH + 70));
+        var centre = new Vector2((col - 1) * (CellW + 10), 720 - row * RowPitch);
         var frame = WidgetGallery.Node(content, "Cell " + title, new Vector2(CellW, CellH), centre);
         frame.GameObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.05f);
         WidgetGallery.Label(content, "Caption " + title, title, 30, centre + new Vector2(0, CellH / 2 + 24), new Vector2(CellW, 40));

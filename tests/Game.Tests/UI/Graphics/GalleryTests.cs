@@ -19,15 +19,15 @@ public class GalleryTests
 
         // reference 1080 × 1920 drawn at half size; canvas (x, y) from the centre, y up
         Color32 At(float x, float y) => shot.GetPixel((int)(270 + x / 2), (int)(480 - y / 2));
-        var pie = At(270 - 30, 250 + 30);
+        var pie = At(270 - 30, 310 + 30);
         Assert.True(pie.R > 200 && pie.G < 140, $"pie {pie}");
-        var ring = At(430 + 59, 250);
+        var ring = At(430 + 59, 310);
         Assert.True(ring.B > 200 && ring.R < 140, $"ring {ring}");
-        var fullBar = At(-250, -218);
+        var fullBar = At(-250, -118);
         Assert.True(fullBar.G > 150 && fullBar.R < 120, $"bar {fullBar}");
-        var emptyPartOfFirstBar = At(-250, -90);
+        var emptyPartOfFirstBar = At(-250, 10);
         Assert.True(emptyPartOfFirstBar.G < 150, $"5 % bar {emptyPartOfFirstBar}");
-        var rounded = At(0, 650);
+        var rounded = At(0, 670);
         Assert.True(rounded.R > 200 && rounded.B < 120, $"rounded {rounded}");
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Effects;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using IdleGarrow.UI.Graphics;
@@ -9,7 +10,7 @@ namespace IdleGarrow.UI;
 /// <summary>
 /// The gallery's "graphics" page: one cell per graphic widget (sliced and rounded universal images, a perspective
 /// shape, a rotated clipped tile batch, mirroring, pie and ring, sliced-fill bars, a bordered pill, a mask hole,
-/// wrapped tags, rounded corners, a universal tile grid).
+/// wrapped tags, rounded corners, a universal tile grid, a particle burst drawn in the UI).
 /// </summary>
 public static class GraphicsPage
 {
@@ -146,7 +147,46 @@ public static class GraphicsPage
         w.UniversalTiles = Add<UniversalTiledImage>(cell, new Vector2(200, 200));
         w.UniversalTiles.sprite = corner;
 
+        cell = Cell(content, 13, "particle burst");
+        var burstRt = WidgetGallery.Node(cell, "Burst", new Vector2(10, 10));
+        var emitter = burstRt.GameObject.AddComponent<ParticleEmitter>();
+        emitter.Main.Duration = 1.5f;
+        emitter.Main.Loop = true;
+        emitter.Main.StartLifetime = 1.4f;
+        emitter.Main.StartSpeed = new MinMaxCurve(40f, 130f);
+        emitter.Main.StartSize = new MinMaxCurve(10f, 26f);
+        emitter.Main.MaxParticles = 200;
+        emitter.Emission.RateOverTime = 12f;
+        emitter.Emission.Bursts.Add(new ParticleBurst(0, 60));
+        emitter.Shape.Shape = ShapeKind.Circle;
+        emitter.Shape.Radius = 6;
+        emitter.ColorOverLifetime.Enabled = true;
+        emitter.ColorOverLifetime.Color = new ColorGradient((0f, new Color(1f, 0.9f, 0.5f, 1)), (0.6f, Gold), (1f, Coral with { A = 0 }));
+        emitter.Seed = 28;
+        w.Particles = burstRt.GameObject.AddComponent<GuiParticle>();
+        w.Particles.m_IsSpriteMode = true;
+        w.Particles.m_Sprite = PremultipliedDot();
+        w.Particles.m_BlendMode = ParticleBlendMode.Premultiply;
+        w.Particles.BlendChange();
+
         Last = w;
+    }
+
+    // a soft white dot with its colour already multiplied by its alpha, for the premultiplied particle blend
+    private static Sprite PremultipliedDot()
+    {
+        const int n = 32;
+        var tex = new Texture2D(n, n, null, "gallery-dot");
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f)) / (n / 2f);
+                var a = (byte)(Math.Clamp(1f - d, 0f, 1f) * 255);
+                tex.SetPixel(x, y, new Color32(a, a, a, a));
+            }
+        }
+        return Sprite.Create(tex);
     }
 
     private static T Add<T>(RectTransform parent, Vector2 size, Vector2 anchored = default) where T : Component, new() =>
@@ -215,4 +255,5 @@ public sealed class GraphicsPageWidgets
     public WrapLayout Wrap { get; set; } = null!;
     public ImageWithIndependentRoundedCorners Corners { get; set; } = null!;
     public UniversalTiledImage UniversalTiles { get; set; } = null!;
+    public GuiParticle Particles { get; set; } = null!;
 }

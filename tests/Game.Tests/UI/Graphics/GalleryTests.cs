@@ -29,6 +29,10 @@ public class GalleryTests
         Assert.True(emptyPartOfFirstBar.G < 150, $"5 % bar {emptyPartOfFirstBar}");
         var rounded = At(0, 670);
         Assert.True(rounded.R > 200 && rounded.B < 120, $"rounded {rounded}");
+        // the burst is drawn as UI quads, one per live particle
+        var burst = GraphicsPage.Last!.Particles;
+        Assert.True(burst.Mesh.VertexCount >= 4 * 60, $"particle vertices {burst.Mesh.VertexCount}");
+        Assert.Equal(BlendMode.Premultiplied, burst.Material.Blend);
     }
 
     [Fact]

@@ -143,6 +143,48 @@ public sealed class ShopFloorTests : IDisposable
         Shot(shop, "3-upgraded.png");
     }
 
+    [Fact]
+    public void APartPickSelectsThePieceOnceAndSaysWhetherItOpenedABox()
+    {
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var economy = ShopEconomy.For(shop.Container);
+        Assert.IsType<FurnitureSystemEconomy>(economy);
+        var piece = new CountingPiece("1");
+        var part = new CountingPart(piece, 1);
+
+        Assert.Equal(PartPickResult.Unpacked, economy.DoFurniturePartSelected(part));
+        Assert.Equal((1, 1), (piece.Selected, part.Unpacked));
+        Assert.Equal(PartPickResult.NothingUnpacked, economy.DoFurniturePartSelected(part));
+        Assert.Equal((2, 1), (piece.Selected, part.Unpacked));
+        Assert.Equal(2, shop.Record("1").Parts[0].State);
+    }
+
+    private sealed class CountingPiece(string id) : IFurnitureController
+    {
+        public int Selected { get; private set; }
+        public IReadOnlyList<IFurniturePart> Parts => [];
+        public void OnInit(object[]? param) { }
+        public void OnUnlock() { }
+        public void OnLevelUp() { }
+        public void OnSelected() => Selected++;
+        public void OnDeselected() { }
+        public void OnInteractive() { }
+        public void OnChangeEquipment() { }
+        public string GetFurnitureId() => id;
+        public bool GetIsEvent() => false;
+    }
+
+    private sealed class CountingPart(IFurnitureController piece, int index) : IFurniturePart
+    {
+        public int Unpacked { get; private set; }
+        public int PartIndex => index;
+        public bool IsUsed { get; set; }
+        public IFurnitureController Furniture => piece;
+        public Vector3 InteractionPoint => Vector3.Zero;
+        public void OnUnpack() => Unpacked++;
+    }
+
     private static void Shot(ShopRun shop, string name)
     {
         var image = EngineRuntime.Current.Rendering.Renderer?.CaptureScreen();

@@ -27,12 +27,18 @@ public sealed class SceneFurnituresController : AbstractComponentController, IFu
         }
         Current = this;
         RebuildIndex();
+        // the economy reads the pieces of this level from here, from the scene-start command on
+        if (GameArchitecture.Exists && GameArchitecture.Interface.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture)
+            furniture.Registry = this;
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Current, this))
             Current = null;
+        if (GameArchitecture.Exists && GameArchitecture.Interface.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture
+            && ReferenceEquals(furniture.Registry, this))
+            furniture.Registry = null!;
     }
 
     /// <summary>Reads the ids again (the first piece of an id wins).</summary>

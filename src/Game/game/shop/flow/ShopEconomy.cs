@@ -16,8 +16,8 @@ public enum PartPickResult
 
 /// <summary>
 /// The furniture economy as the shop floor, the camera and the furniture panel use it: records, prices, stars,
-/// profit and the purchases. The furniture system answers it; <see cref="StandInShopEconomy"/> answers until that
-/// system is part of the build.
+/// profit and the purchases. The furniture system answers it (<see cref="FurnitureSystemEconomy"/>); a container
+/// without one (a test's) gets <see cref="StandInShopEconomy"/>.
 /// </summary>
 public interface IShopEconomy
 {
@@ -64,10 +64,18 @@ public static class ShopEconomy
 
     private static StandInShopEconomy? standIn;
 
+    private static FurnitureSystemEconomy? real;
+
     public static IShopEconomy For(IArchitecture arch)
     {
         if (Current is { } current)
             return current;
+        if (arch.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture)
+        {
+            if (real is null || !ReferenceEquals(real.Furniture, furniture))
+                real = new FurnitureSystemEconomy(furniture, arch);
+            return real;
+        }
         if (standIn is null || !ReferenceEquals(standIn.Architecture, arch))
             standIn = new StandInShopEconomy(arch);
         return standIn;
@@ -77,14 +85,61 @@ public static class ShopEconomy
     {
         Current = null;
         standIn = null;
+        real = null;
     }
 }
 
+/// <summary>The furniture system as the shop floor asks it; a part pick selects the piece once and says what it did.</summary>
+public sealed class FurnitureSystemEconomy(FurnitureSystem furniture, IArchitecture architecture) : IShopEconomy
+{
+    public FurnitureSystem Furniture { get; } = furniture;
+
+    public IReadOnlyList<int> StarThresholds => Furniture.Economy.Thresholds;
+
+    public int MaxLevel => Furniture.Economy.MaxLevel;
+
+    public int GetCurrentLevelMaxStar() => architecture.GetSystem<SceneSystem>(autoCreate: false)?.GetCurrentLevelMaxStar() ?? StarThresholds.Count;
+
+    public FurnitureDataT? GetFurnitureData(string id) => Furniture.GetFurnitureData(id);
+
+    public double GetFurnitureLevelUpCost(string id, out int unlockLevel) => Furniture.GetFurnitureLevelUpCost(id, out unlockLevel);
+
+    public bool CheckCanUpgrade(string id) => Furniture.CheckCanUpgrade(id);
+
+    public int GetFurnitureStar(string id) => Furniture.GetFurnitureStar(id);
+
+    public double GetFurnitureProfit(string id) => Furniture.GetFurnitureProfit(id);
+
+    public float GetFurnitureProfitTime(string id, bool isProtagonis) => Furniture.GetFurnitureProfitTime(id, isProtagonis);
+
+    public int GetAllFurnitureLevel() => Furniture.GetAllFurnitureLevel();
+
+    public void DoFurnitureUnlock(string id) => Furniture.DoFurnitureUnlock(id);
+
+    public bool DoFurnitureUpgrade(string id) => Furniture.DoFurnitureUpgrade(id);
+
+    // the piece hears OnSelected once per pick, and the answer says whether a box was opened
+    public PartPickResult DoFurniturePartSelected(IFurniturePart part)
+    {
+        var controller = part.Furniture;
+        var id = controller.GetFurnitureId();
+        controller.OnSelected();
+        if (!Furniture.UnpackFurniturePart(id, part.PartIndex))
+            return PartPickResult.NothingUnpacked;
+        part.OnUnpack();
+        architecture.SendEvent(new FurnitureTrackEvent(2, id, Furniture.GetFurnitureLevel(id)));
+        return PartPickResult.Unpacked;
+    }
+
+    public void AfterSceneInit() => Furniture.AfterSceneInit();
+
+    public void DoFurnitureAutoUnlock() => Furniture.DoFurnitureAutoUnlock();
+}
+
 /// <summary>
-/// STAND-IN for the furniture system: the same records, purchase order and events, with simple prices (unlock 5 for
+/// The economy of a container without the furniture system (a test's fixture): the same records, purchase order and events, with simple prices (unlock 5 for
 /// the first piece, then 100 × 10^index; a level costs 10 × 1.1^level × (index + 1)²), profit level × (index + 1) × 2
-/// and the level row's seconds per product. Parts past the base ones open at levels 10 and 25. Replaced by the
-/// furniture system once it is part of the build.
+/// and the level row's seconds per product. Parts past the base ones open at levels 10 and 25.
 /// </summary>
 public sealed class StandInShopEconomy(IArchitecture architecture) : IShopEconomy
 {

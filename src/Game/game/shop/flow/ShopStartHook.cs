@@ -30,12 +30,8 @@ public sealed class ShopStartHook : IGameStartHook
     public static void InstallScenePlaces()
     {
         var steps = AfterSceneInitLogicCmd.Steps;
-        // STAND-IN: the furniture records of a fresh level, until the furniture system fills this place itself
-        steps.Set("FurnitureSystem", static a => ShopEconomy.For(a).AfterSceneInit());
         steps.Set("SceneFurnituresController.InitAllFurnitures", static _ => SceneFurnituresController.Current?.InitAllFurnitures());
         steps.Set("FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
-        // STAND-IN: the self-unlocking pieces, until the furniture system fills this place itself
-        steps.Set("FurnitureSystem.DoFurnitureAutoUnlock", static a => ShopEconomy.For(a).DoFurnitureAutoUnlock());
         steps.Set("PathFinding.IterationsPerFrame", static _ => NavSystem.IterationsPerFrame = 999);
     }
 

@@ -31,7 +31,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("IdleEnemySystem", null),
         ("BattleGearSystem", null),
         ("BattleSystem", null),
-        ("CheckUnlockSystem", null),
+        ("CheckUnlockSystem", static a => a.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.AfterSceneInit()),
         ("RedPointSystem", null),
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),

@@ -227,7 +227,7 @@ public static class MainScreenTemplates
         b.Child("Bar", out var bar, r => r.Anchors(V(0, 1), V(1, 1)).Pivot(0.5f, 1).Pos(0, -30).Size(0, 110));
         for (var i = 0; i < 4; i++)
         {
-            var x = -390 + 250 * i - 60;
+            var x = -400 + 250 * i;
             bar.Child("Counter" + i, out var node, n => n.Anchor(TextAnchor.MiddleCenter).Size(240, 90).Pos(x, 0).Image(UiLook.ButtonSprite, new Color(0.1f, 0.14f, 0.22f, 0.8f)));
             var counter = node.GameObject.AddComponent<ResourceCounter>();
             counter.icon = Icon(node, "Icon", "icon_03", 80, V(-90, 0));

@@ -40,11 +40,13 @@ public class FormatTests
     {
         Assert.Null(MainFormat.MarkerPosition(double.NaN, 2, 4, 10));
         using var host = new Garrow.Engine.Hosting.HeadlessHost();
-        var mini = new Garrow.Engine.GameObject("Mini").AddComponent<ProfitStatisticsTitleMini>();
+        var go = new Garrow.Engine.GameObject("Mini");
+        var mini = go.AddComponent<ProfitStatisticsTitleMini>();
+        mini.PointUpRect = Garrow.Engine.UI.UiBuilder.Create("Point").Rect;
         var row = new LevelTemplate { key = "9", profitShow = [2, 4, 10] };
         mini.Refresh(3, row);
         mini.Refresh(double.NaN, row);
-        Assert.Equal(3, mini.lastProfit);
+        Assert.Equal(443f, mini.PointUpRect.AnchoredPosition.X, 3);
     }
 
     // the marks as the level row holds them: a missing c counts as b; fewer than two show no marks

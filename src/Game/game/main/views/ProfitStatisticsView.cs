@@ -244,10 +244,7 @@ public sealed class ProfitStatisticsAreaCaptureAddition : Component
     {
         while (adjustPointList.Count <= i)
         {
-            var go = new GameObject("AdjustPoint" + adjustPointList.Count);
-            var rect = go.AddComponent<RectTransform>();
-            rect.SetParent(frame?.Parent ?? contentNode, false);
-            adjustPointList.Add(rect);
+            adjustPointList.Add(UiBuilder.Create("AdjustPoint" + adjustPointList.Count, frame?.Parent ?? contentNode).Rect);
         }
         return adjustPointList[i];
     }

@@ -134,8 +134,8 @@ public class MainTopViewTests
         h.Unlock.AfterSceneInit();
         h.Wallet.Addition.AddRVAddition(2400);
         var view = h.Open<MainTopView>();
-        Assert.Equal("6", view.rvTotalTimeText!.Value);
-        Assert.Equal("3", view.rvPowerText!.Value);
+        Assert.Equal(MainFormat.Language("206", "6"), view.rvTotalTimeText!.Value);
+        Assert.Equal(MainFormat.Language("205", "3"), view.rvPowerText!.Value);
         Assert.Equal(1f, view.rvTimeProgress!.FillAmount);
         Assert.False(view.rvYellowPoint!.ActiveSelf);
 

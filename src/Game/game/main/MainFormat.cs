@@ -73,8 +73,30 @@ public static class MainFormat
     /// <summary>A figure such as 6 or 2.4, without trailing zeros.</summary>
     public static string Figure(double v) => Math.Round(v, 2).ToString("0.##", enUs);
 
-    /// <summary>Forgets the once-per-level log lines (tests).</summary>
-    internal static void ResetForTests() => toldShortMarks.Clear();
+    private static int cachedLevelId = int.MinValue;
+    private static LevelTemplate? cachedLevelRow;
+    private static object? cachedTable;
+
+    /// <summary>The level table's row of a level id, remembered for the last id asked (the per-second refreshes ask often).</summary>
+    public static LevelTemplate? LevelRowOf(int levelId)
+    {
+        var table = LevelTemplateByte.Instance;
+        if (levelId != cachedLevelId || !ReferenceEquals(table, cachedTable) || cachedLevelRow is null)
+        {
+            cachedTable = table;
+            cachedLevelId = levelId;
+            cachedLevelRow = table?.Tem(levelId.ToString(CultureInfo.InvariantCulture));
+        }
+        return cachedLevelRow;
+    }
+
+    /// <summary>Forgets the once-per-level log lines and the remembered row (tests).</summary>
+    internal static void ResetForTests()
+    {
+        toldShortMarks.Clear();
+        cachedLevelId = int.MinValue;
+        cachedLevelRow = null;
+    }
 }
 
 /// <summary>Opens the features the main screen leads to, logging one line for a target that is not in this build.</summary>

@@ -167,8 +167,11 @@ public sealed partial class UserDataSystem
             GetResourcesCount(ResourcesType.Coin, false), TrackSource.OfflineReward, ""));
 
     // the coins are already paid; the welcome-back panel shows them and offers to double or triple them
-    void IOfflineEarnHost.OpenOfflineEarningsView(long offlineTimeSec, long earnings, Action onClose) =>
+    void IOfflineEarnHost.OpenOfflineEarningsView(long offlineTimeSec, long earnings, Action onClose)
+    {
+        Log("offline earnings: " + earnings + " coins for " + offlineTimeSec + " s away");
         Main.OfflineEarningsView.Open(GetArchitecture(), offlineTimeSec, earnings, onClose);
+    }
 
     void IOfflineEarnHost.CheckTaskEventHappen() => IdleEventCheck?.Invoke();
 }

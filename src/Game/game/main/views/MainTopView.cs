@@ -494,17 +494,20 @@ public sealed class MainTopView : AbstractBasePanel
             MainTargets.Open(MainTarget.VideoBoost);
     }
 
-    protected override void Update()
+    protected override void Update() => Tick(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime);
+
+    /// <summary>The per-frame work: the boost effect's 3 s (real time) and, past each second, the boost strip.</summary>
+    public void Tick(float deltaTime, float unscaledDeltaTime)
     {
         if (_effectLeft > 0)
         {
-            _effectLeft -= EngineTime.UnscaledDeltaTime;
+            _effectLeft -= unscaledDeltaTime;
             if (_effectLeft <= 0)
                 rvEffect?.SetActive(false);
         }
         if (!isInit)
             return;
-        timer += EngineTime.DeltaTime;
+        timer += deltaTime;
         if (timer <= 1f)
             return;
         timer = 0;

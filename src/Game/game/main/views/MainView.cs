@@ -137,7 +137,7 @@ public sealed class MainView : AbstractBasePanel
 
     private int LevelId => _userDataSystem?.GetCurrentLevelId() ?? GetArchitecture().GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
 
-    private LevelTemplate? LevelRow => LevelTemplateByte.Instance?.Tem(LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private LevelTemplate? LevelRow => MainFormat.LevelRowOf(LevelId);
 
     // ---- hidden-all
 
@@ -363,11 +363,14 @@ public sealed class MainView : AbstractBasePanel
         }
     }
 
-    protected override void Update()
+    protected override void Update() => Tick(EngineTime.DeltaTime);
+
+    /// <summary>The per-frame work: past each second of <paramref name="deltaTime"/>s the profit and saved-box buttons refresh.</summary>
+    public void Tick(float deltaTime)
     {
         if (!isInit)
             return;
-        timer += EngineTime.DeltaTime;
+        timer += deltaTime;
         if (timer <= 1f)
             return;
         timer = 0;

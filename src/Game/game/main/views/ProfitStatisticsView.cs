@@ -44,7 +44,7 @@ public sealed class ProfitStatisticsTitleMini : Component
     public void Refresh()
     {
         var level = _architecture?.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
-        var row = LevelTemplateByte.Instance?.Tem(level.ToString(CultureInfo.InvariantCulture));
+        var row = MainFormat.LevelRowOf(level);
         var shop = MainScreen.Shop;
         E = _equipmentModel?.GetTotalIncrease() ?? 0;
         T = shop.GetCurrentAddition(true);
@@ -381,9 +381,15 @@ public sealed class ProfitStatisticsView : AnimationViewBase
     protected override void Update()
     {
         base.Update();
+        Tick(EngineTime.DeltaTime);
+    }
+
+    /// <summary>The per-frame work: past each second the boost strip and the header refresh.</summary>
+    public void Tick(float deltaTime)
+    {
         if (!_isInit)
             return;
-        timer += EngineTime.DeltaTime;
+        timer += deltaTime;
         if (timer <= 1f)
             return;
         timer = 0;

@@ -23,8 +23,8 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("AfterLoadGuideSystem", null),
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("IdleEventSystem", null),
-        ("BattleGearSystem", null),
-        ("BattleSystem", null),
+        ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("ZombieDropSystem", null),
         ("OpenBoxSystem", null),
         ("SignInDaySystem", null));

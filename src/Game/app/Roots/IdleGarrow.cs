@@ -53,8 +53,8 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("IdleEquipmentCraftSystem", null),
         // combat: enemies, then gear, then the fight that uses both
         ("IdleEnemySystem", null),
-        ("BattleGearSystem", null),
-        ("BattleSystem", null),
+        ("BattleGearSystem", static c => c.RegisterSystem(new Battle.BattleGearSystem())),
+        ("BattleSystem", static c => c.RegisterSystem(new Battle.BattleSystem())),
         // unlock checks after every system whose state they evaluate
         ("CheckUnlockSystem", static c => c.RegisterSystem(new Progress.CheckUnlockSystem())),
         // rewarded videos: the placements, then their callbacks

@@ -6,29 +6,6 @@ using Keelwork;
 
 namespace IdleGarrow.Main;
 
-/// <summary>A fighter's properties.</summary>
-public enum CharacterProperty
-{
-    None = 0,
-    Hp = 1,
-    Atk = 2,
-    Speed = 3,
-    Stun = 4,
-    Combo = 5,
-    Steal = 6,
-    Poison = 7,
-    Block = 8,
-    Regen = 9,
-    Critical = 10,
-    AntiStun = 11,
-    AntiCombo = 12,
-    AntiSteal = 13,
-    AntiPoison = 14,
-    AntiBlock = 15,
-    AntiRegen = 16,
-    AntiCritical = 17,
-}
-
 /// <summary>What the property breakdown shows: every property's value and the two strongest.</summary>
 public sealed class PropertyDetailViewData : BasePanelData
 {

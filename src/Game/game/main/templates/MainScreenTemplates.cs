@@ -2,6 +2,7 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
+using IdleGarrow.State;
 using IdleGarrow.UI;
 using static IdleGarrow.Main.MainLook;
 

@@ -38,6 +38,9 @@ public sealed class MainScreenShowcase : IGameStartHook
 
     public VisualTestScene? Script { get; private set; }
 
+    /// <summary>Runs just before the offline earnings are paid (tests read the coins there).</summary>
+    public Action<IArchitecture>? BeforeOffline { get; set; }
+
     /// <summary>Puts the save on level 2 and its last-seen time 30 minutes back.</summary>
     public static void WriteDemoSave(IArchitecture architecture)
     {
@@ -72,6 +75,7 @@ public sealed class MainScreenShowcase : IGameStartHook
         PreloadResourceData.InitData();
         architecture.SendCommand(new AfterSceneInitLogicCmd());
         OpenStandingViews(architecture);
+        BeforeOffline?.Invoke(architecture);
         architecture.SendCommand(new OfflineEarnCommand(true));
         var ui = architecture.GetSystem<UISystem>();
         Log.Info("[MainScreenShowcase] level " + architecture.GetSystem<UserDataSystem>().GetCurrentLevelId()

@@ -59,13 +59,11 @@ public sealed class MainScreenShowcase : IGameStartHook
     /// <summary>Opens the standing views of a level as the scene flow does (bar, side buttons, task bar, resource bar).</summary>
     public static void OpenStandingViews(IArchitecture architecture)
     {
-        MainScreenTemplates.EnsureRegistered();
         TaskViewTemplate.EnsureRegistered();
-        var ui = architecture.GetSystem<UISystem>();
-        ui.OpenPanel<MainView>();
-        ui.OpenPanel<MainTopView>();
-        ui.OpenPanel<TaskView>();
-        ui.OpenPanel<ResourcesView>(new ResourcesViewData(ResourcesView.DefaultIds(architecture)));
+        MainScreenPanels.OpenMainView(architecture);
+        MainScreenPanels.OpenMainTopView(architecture);
+        architecture.GetSystem<UISystem>().OpenPanel<TaskView>();
+        MainScreenPanels.OpenResourcesView(architecture);
     }
 
     public IEnumerator StartGame(IArchitecture architecture)

@@ -422,16 +422,24 @@ public sealed class MainTopView : AbstractBasePanel
 
     public void RefreshBattleRedPoint()
     {
-        var badges = MainScreen.Badges;
-        if (!BattleUnlocked || badges is null)
+        if (!BattleUnlocked)
         {
             battleRedPoint?.SetActive(false);
             battleYellowPoint?.SetActive(false);
             return;
         }
-        var loot = badges.BattleLootWaiting;
+        bool loot, yellow;
+        if (MainScreen.Badges is { } badges)
+            (loot, yellow) = (badges.BattleLootWaiting, badges.BattleYellowPoint);
+        else
+        {
+            // the street fight's own state: a looted piece waiting outside a loot run, else hammers in hand
+            var battle = GetSystem<Battle.BattleSystem>(autoCreate: false);
+            loot = battle is not null && !battle.RunState.haveLoot && GetModel<GearModel>()?.GetCurrentTempGearUnit() is not null;
+            yellow = (battle?.GetCurrentHammerCount() ?? 0) > 0;
+        }
         battleRedPoint?.SetActive(loot);
-        battleYellowPoint?.SetActive(!loot && badges.BattleYellowPoint);
+        battleYellowPoint?.SetActive(!loot && yellow);
     }
 
     public void RefreshPvpRedPoint() => pvpBattleRedPoint?.SetActive(PvpUnlocked && (MainScreen.Badges?.PvpRedPoint ?? false));

@@ -111,6 +111,8 @@ internal sealed class MainHarness : IDisposable
         OfflineEarnCommand.ResetForTests();
         OfflineEarningsView.isPopOffile = false;
         MainFormat.ResetForTests();
+        ShopIncome.Current = null!; // a shop economy an earlier run installed is not this test's
+        UserDataSystem.Features = null!;
         Wallet = new WalletHarness();
         C.RegisterSystem(new GlobalConfigSystem());
         C.GetSystem<HostLoopSystem>();

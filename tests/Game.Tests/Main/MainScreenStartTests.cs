@@ -37,7 +37,7 @@ public class MainScreenStartTests
         Assert.True(top.rvButton!.GameObject.ActiveSelf);
         var main = ui.GetOpenedPanel<MainView>()!;
         Assert.True(main.sceneBounsButton!.GameObject.ActiveSelf && main.profitStatisticsButton!.GameObject.ActiveSelf);
-        Assert.True(main.changeLevelNormalItem!.GameObject.ActiveSelf);
+        Assert.True(main.changeLevelNormalItem!.GameObject.ActiveSelf || main.changeLevelEnoughItem!.GameObject.ActiveSelf);
         Assert.Equal(["1001:1000", "1000:1000"], ui.GetOpenedPanel<ResourcesView>()!.ResourcesIds);
 
         var profit = ui.GetOpenedPanel<ProfitStatisticsView>()!;

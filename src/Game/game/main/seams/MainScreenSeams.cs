@@ -4,8 +4,8 @@ namespace IdleGarrow.Main;
 
 /// <summary>
 /// The shop figures the main screen and the feature unlocks read: furniture levels, the level bonuses, the timed
-/// boosts, the idle abilities and the captured-area bonus. The shop economy installs its answer in
-/// <see cref="MainScreen.Shop"/>; until then the screen reads <see cref="NoMainScreenShop"/>.
+/// boosts, the idle abilities and the captured-area bonus. <see cref="MainScreen.Shop"/> reads the game container's
+/// shop economy (<see cref="ShopEconomyMainScreen"/>) unless a test installs its own.
 /// </summary>
 public interface IMainScreenShop
 {
@@ -164,13 +164,13 @@ public readonly record struct MainTopOpenArgs(App.EShopPage ShopPage, int Sortin
 /// <summary>The installed sources of the main screen; each answers "not in this build" while unset.</summary>
 public static class MainScreen
 {
-    private static IMainScreenShop shop = NoMainScreenShop.Instance;
+    private static IMainScreenShop shop = ShopEconomyMainScreen.Game;
     private static IMainScreenEnemies enemies = NoMainScreenEnemies.Instance;
 
     public static IMainScreenShop Shop
     {
         get => shop;
-        set => shop = value ?? NoMainScreenShop.Instance;
+        set => shop = value ?? ShopEconomyMainScreen.Game;
     }
 
     public static IMainScreenEnemies Enemies
@@ -194,7 +194,7 @@ public static class MainScreen
     /// <summary>Puts every source back to "not in this build" (tests).</summary>
     public static void Reset()
     {
-        shop = NoMainScreenShop.Instance;
+        shop = ShopEconomyMainScreen.Game;
         enemies = NoMainScreenEnemies.Instance;
         IdleEvent = null;
         Offers = null;
@@ -203,7 +203,7 @@ public static class MainScreen
     }
 }
 
-/// <summary>A shop without the economy: the furniture level sum of the installed income, no bonuses, no boosts.</summary>
+/// <summary>A shop without the economy's systems: the furniture level sum of the installed income, no bonuses, no boosts.</summary>
 public sealed class NoMainScreenShop : IMainScreenShop
 {
     public static readonly NoMainScreenShop Instance = new();

@@ -150,10 +150,10 @@ public static class MainScreenTemplates
 
     // ---- the bottom bar
 
-    private static (Toggle Toggle, CustomButton Lock, GameObject Normal, GameObject Close) Tab(UiBuilder parent, string name, string sprite, string caption, float x)
+    private static (NToggle Toggle, CustomButton Lock, GameObject Normal, GameObject Close) Tab(UiBuilder parent, string name, string sprite, string caption, float x)
     {
         parent.Child(name, out var node, n => n.Size(230, 210).Pos(x, 0).Image(UiLook.ButtonSprite, new Color(0.24f, 0.34f, 0.5f, 1)));
-        var toggle = node.GameObject.AddComponent<Toggle>();
+        var toggle = node.GameObject.AddComponent<NToggle>();
         toggle.TargetGraphic = node.GameObject.GetComponent<Graphic>();
         node.Child("Normal", out var normal, n => n.Stretch());
         Icon(normal, "Icon", sprite, 120, V(0, 24));

@@ -102,6 +102,7 @@ public static class MainScreenTemplates
 
         right.Child("ChangeLevelEnough", out var enough, n => n.Size(200, 200).Pos(0, 340).Image(UiLook.BadgeSprite, UiLook.Gold));
         Icon(enough, "Icon", "main_next_level", 120, V(0, 14));
+        enough.Child("CaptionBack", c => c.Size(210, 44).Pos(0, -110).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.55f), raycastTarget: false));
         Label(enough, "Caption", T(NextLevelId, "Next level"), 30, V(0, -110), V(220, 40));
         var enoughItem = enough.GameObject.AddComponent<ChangeLevelEnoughItem>();
         enoughItem.clickBg = AddButton(enough);

@@ -212,4 +212,18 @@ public class PanelsTests
         Assert.NotSame(first, second);
         Assert.Equal(3, second.areaCaptureAddition!.Items.Count);
     }
+
+    [Fact]
+    public void TheEquipmentPartShowsEachWornPiecesShareAndEmptiesTheOtherSlots()
+    {
+        using var h = new MainHarness(level: 2);
+        var model = h.C.GetModel<IdleEquipmentModel>()!;
+        model.GetAlreadyEquiped().Add(new IdleEquipmentDataT { UniqueId = 1, TempId = "1011", Level = 2, ForgeState = true });
+        var view = h.Open<ProfitStatisticsView>();
+        var part = view.EquipmentAddition!;
+        Assert.True(part.GameObject.ActiveSelf);
+        Assert.Equal("+ 5%", part.equipedIconList[0].extraText!.Value); // rarity 1 at level 2: 0.048
+        Assert.Equal([true, false, false, false, false, false], part.equipedIconList.Select(i => i.content!.ActiveSelf));
+        Assert.Equal(MainFormat.Language("174", MainFormat.Percent(model.GetTotalIncrease())), part.additionText!.Value);
+    }
 }

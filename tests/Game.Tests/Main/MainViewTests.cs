@@ -177,4 +177,15 @@ public class MainViewTests
         Assert.True(view.boxSaveButton.GameObject.ActiveSelf);
         Assert.Equal("1", view.boxSaveCountText!.Value);
     }
+
+    [Fact]
+    public void ALanguageChangeReReadsTheCaptionsOfTheTemplate()
+    {
+        using var h = new MainHarness(level: 2);
+        var view = h.Open<MainView>();
+        var caption = view.sceneBounsButton!.GameObject.GetComponentsInChildren<LanguageCaption>(true).Single();
+        caption.text!.Value = "old";
+        h.C.SendEvent(default(RefreshLanguageEvent));
+        Assert.Equal(IdleGarrow.State.GameUtils.GetText(MainScreenTemplates.LevelBonusId, "Bonus"), caption.text.Value);
+    }
 }

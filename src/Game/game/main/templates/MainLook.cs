@@ -17,6 +17,17 @@ internal static class MainLook
 
     public static string T(string id, string fallback) => State.GameUtils.GetText(id, fallback);
 
+    /// <summary>Marks <paramref name="text"/> as the caption of a language id, so a language change re-reads it.</summary>
+    public static Text Caption(Text text, string id, string fallback)
+    {
+        var caption = text.GameObject.AddComponent<LanguageCaption>();
+        caption.textId = id;
+        caption.fallback = fallback;
+        caption.text = text;
+        caption.Refresh();
+        return text;
+    }
+
     /// <summary>A sprite from the sheets, shown on an image by a holder.</summary>
     public static DynamicTextureHolder Icon(UiBuilder parent, string name, string sprite, float size, Vector2 pos, Color? tint = null)
     {
@@ -58,6 +69,22 @@ internal static class MainLook
         // the caption draws over its back
         text.Transform.SetAsLastSibling();
         return (AddButton(node), node, text);
+    }
+
+    /// <summary>A side button whose caption is a language text.</summary>
+    public static (CustomButton Button, UiBuilder Node, Text Caption) SideButton(UiBuilder parent, string name, string sprite, string captionId, string fallback, Vector2 pos)
+    {
+        var made = SideButton(parent, name, sprite, "", pos);
+        Caption(made.Caption, captionId, fallback);
+        return made;
+    }
+
+    /// <summary>A plain rounded button whose caption is a language text.</summary>
+    public static CustomButton TextButton(UiBuilder parent, string name, string captionId, string fallback, Vector2 pos, Vector2 size, Color color, int fontSize = 42)
+    {
+        var button = TextButton(parent, name, "", pos, size, color, out var label, fontSize);
+        Caption(label, captionId, fallback);
+        return button;
     }
 
     /// <summary>A plain rounded button with a caption.</summary>

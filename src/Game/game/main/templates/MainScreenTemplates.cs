@@ -61,7 +61,7 @@ public static class MainScreenTemplates
 
         // the left column of feature buttons
         b.Child("Left", out var left, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(30, -720).Size(200, 900));
-        var bonus = SideButton(left, "LevelBonus", "bonus_global", T(LevelBonusId, "Bonus"), V(0, 370));
+        var bonus = SideButton(left, "LevelBonus", "bonus_global", LevelBonusId, "Bonus", V(0, 370));
         view.sceneBounsButton = bonus.Button;
         view.sceneBounsRedPoint = RedPoint(bonus.Node);
         var profit = SideButton(left, "Profit", "main_profit", "", V(0, 160));
@@ -69,13 +69,13 @@ public static class MainScreenTemplates
         view.profitStatisticsButtonBG = profit.Node.GameObject.Transform.Find("CaptionBack")!.GameObject.GetComponent<Image>();
         view.profitStatisticsButtonText = profit.Caption;
         view.profitStatisticsRedPoint = RedPoint(profit.Node);
-        var ability = SideButton(left, "IdleAbility", "ability_1", T(AbilitiesId, "Abilities"), V(0, -50));
+        var ability = SideButton(left, "IdleAbility", "ability_1", AbilitiesId, "Abilities", V(0, -50));
         view.IdleAbilityButton = ability.Button;
         view.IdleAbilityRedPoint = RedPoint(ability.Node);
         view.IdleAbilityYellowPoint = RedPoint(ability.Node, "YellowPoint", color: UiLook.Gold);
-        var signIn = SideButton(left, "SignIn", "box_1", T(SignInId, "Sign-in"), V(0, -260));
+        var signIn = SideButton(left, "SignIn", "box_1", SignInId, "Sign-in", V(0, -260));
         view.signInButton = signIn.Button;
-        var tarot = SideButton(left, "Tarot", "main_tab_arena", T(TarotId, "Tarot"), V(0, -470));
+        var tarot = SideButton(left, "Tarot", "main_tab_arena", TarotId, "Tarot", V(0, -470));
         view.tarotButton = tarot.Button;
         view.textTarotCd = Label(tarot.Node, "Cd", "", 26, V(0, 60), V(200, 40));
         var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, -470));
@@ -103,7 +103,7 @@ public static class MainScreenTemplates
         right.Child("ChangeLevelEnough", out var enough, n => n.Size(200, 200).Pos(0, 340).Image(UiLook.BadgeSprite, UiLook.Gold));
         Icon(enough, "Icon", "main_next_level", 120, V(0, 14));
         enough.Child("CaptionBack", c => c.Size(210, 44).Pos(0, -110).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.55f), raycastTarget: false));
-        Label(enough, "Caption", T(NextLevelId, "Next level"), 30, V(0, -110), V(220, 40));
+        Caption(Label(enough, "Caption", "", 30, V(0, -110), V(220, 40)), NextLevelId, "Next level");
         var enoughItem = enough.GameObject.AddComponent<ChangeLevelEnoughItem>();
         enoughItem.clickBg = AddButton(enough);
         enough.Child("SmallBoss", out var small2, s => s.Size(56, 56).Pos(-70, 70).Badge("S", UiLook.Danger, 30).Active(false));
@@ -142,7 +142,7 @@ public static class MainScreenTemplates
         view.idleEventItem = evItem;
 
         // saved boxes sit above the bottom bar
-        var boxes = SideButton(right, "SavedBoxes", "box_1", T(BoxesId, "Boxes"), V(0, -470));
+        var boxes = SideButton(right, "SavedBoxes", "box_1", BoxesId, "Boxes", V(0, -470));
         view.boxSaveButton = boxes.Button;
         boxes.Node.Child("Count", out var count, c => c.Size(52, 52).Pos(56, 56).Badge("0", UiLook.Danger, 30));
         view.boxSaveCountText = count.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>();
@@ -151,20 +151,20 @@ public static class MainScreenTemplates
 
     // ---- the bottom bar
 
-    private static (NToggle Toggle, CustomButton Lock, GameObject Normal, GameObject Close) Tab(UiBuilder parent, string name, string sprite, string caption, float x)
+    private static (NToggle Toggle, CustomButton Lock, GameObject Normal, GameObject Close) Tab(UiBuilder parent, string name, string sprite, string captionId, string fallback, float x)
     {
         parent.Child(name, out var node, n => n.Size(230, 210).Pos(x, 0).Image(UiLook.ButtonSprite, new Color(0.24f, 0.34f, 0.5f, 1)));
         var toggle = node.GameObject.AddComponent<NToggle>();
         toggle.TargetGraphic = node.GameObject.GetComponent<Graphic>();
         node.Child("Normal", out var normal, n => n.Stretch());
         Icon(normal, "Icon", sprite, 120, V(0, 24));
-        Label(normal, "Caption", caption, 32, V(0, -72), V(220, 44));
+        Caption(Label(normal, "Caption", "", 32, V(0, -72), V(220, 44)), captionId, fallback);
         node.Child("Close", out var close, c => c.Size(110, 110).Badge("✕", UiLook.Danger, 60).Active(false));
 
         parent.Child(name + "Lock", out var lockNode, n => n.Size(230, 210).Pos(x, 0).Image(UiLook.ButtonSprite, LockGrey));
         Icon(lockNode, "Icon", sprite, 110, V(0, 24), new Color(1, 1, 1, 0.45f));
         Icon(lockNode, "Key", "main_lock", 64, V(70, 60));
-        Label(lockNode, "Caption", caption, 32, V(0, -72), V(220, 44), new Color(0.85f, 0.85f, 0.85f, 1));
+        Caption(Label(lockNode, "Caption", "", 32, V(0, -72), V(220, 44), new Color(0.85f, 0.85f, 0.85f, 1)), captionId, fallback);
         return (toggle, AddButton(lockNode), normal.GameObject, close.GameObject);
     }
 
@@ -178,10 +178,10 @@ public static class MainScreenTemplates
         b.Child("Bg", out var bg, g => g.Anchors(V(0, 0), V(1, 0)).Pivot(0.5f, 0).Pos(0, 0).Size(0, 260).Image(null, Bar));
         view.bgGo = bg.GameObject;
         b.Child("Tabs", out var tabs, t => t.Anchors(V(0.5f, 0), V(0.5f, 0)).Pivot(0.5f, 0).Pos(0, 25).Size(1040, 210));
-        var bag = Tab(tabs, "Bag", "main_tab_bag", T(BagId, "Bag"), -390);
-        var shop = Tab(tabs, "Shop", "main_tab_shop", T(ShopId, "Shop"), -130);
-        var fight = Tab(tabs, "Battle", "main_tab_battle", T(FightId, "Fight"), 130);
-        var arena = Tab(tabs, "Arena", "main_tab_arena", T(ArenaId, "Arena"), 390);
+        var bag = Tab(tabs, "Bag", "main_tab_bag", BagId, "Bag", -390);
+        var shop = Tab(tabs, "Shop", "main_tab_shop", ShopId, "Shop", -130);
+        var fight = Tab(tabs, "Battle", "main_tab_battle", FightId, "Fight", 130);
+        var arena = Tab(tabs, "Arena", "main_tab_arena", ArenaId, "Arena", 390);
         (view.idleEquipmentButton, view.idleEquipmentLockButton, view.bagNormalIcon, view.bagCloseIcon) = bag;
         (view.shopButton, view.shopLockButton, view.shopNormalIcon, view.shopCloseIcon) = shop;
         (view.battleButton, view.battleLockButton, view.battleNormalIcon, view.battleCloseIcon) = fight;
@@ -258,19 +258,19 @@ public static class MainScreenTemplates
         var view = b.GameObject.AddComponent<OfflineEarningsView>();
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Size(900, 980).Panel());
-        Label(panel, "Title", T(WelcomeBackId, "Welcome back!"), 60, V(0, 400), V(820, 90), UiLook.Ink);
+        Caption(Label(panel, "Title", "", 60, V(0, 400), V(820, 90), UiLook.Ink), WelcomeBackId, "Welcome back!");
         panel.Child("CoinBack", c => c.Size(260, 260).Pos(0, 190).Image(UiLook.BadgeSprite, new Color(1, 0.93f, 0.7f, 1), raycastTarget: false));
         Icon(panel, "Coin", "icon_03", 200, V(0, 190));
         view.offlineEarningsText = Label(panel, "Earnings", "", 80, V(0, 10), V(820, 110), UiLook.Ink);
         view.timeText = Label(panel, "Time", "", 40, V(0, -80), V(820, 56), UiLook.Ink, bold: false);
         view.maxTimeText = Label(panel, "MaxTime", "", 32, V(0, -135), V(820, 48), new Color(0.45f, 0.45f, 0.5f, 1), bold: false);
-        view.rvButton = TextButton(panel, "Rv", T(DoubleId, "x2"), V(-210, -270), V(360, 120), UiLook.Gold, out _);
+        view.rvButton = TextButton(panel, "Rv", DoubleId, "x2", V(-210, -270), V(360, 120), UiLook.Gold);
         Icon(UiBuilder.Wrap(view.rvButton.GameObject.GetComponent<RectTransform>()!), "Tv", "main_rv_boost", 70, V(-130, 0));
-        view.diamondButton = TextButton(panel, "Diamond", T(TripleId, "x3"), V(210, -270), V(360, 120), new Color(0.3f, 0.55f, 0.9f, 1), out _);
+        view.diamondButton = TextButton(panel, "Diamond", TripleId, "x3", V(210, -270), V(360, 120), new Color(0.3f, 0.55f, 0.9f, 1));
         var diamond = UiBuilder.Wrap(view.diamondButton.GameObject.GetComponent<RectTransform>()!);
         Icon(diamond, "Gem", "item_diamond", 56, V(-130, 20));
         view.diamondCostText = Label(diamond, "Cost", "10", 30, V(-130, -34), V(100, 40));
-        view.closeButton = TextButton(panel, "Close", T(CollectId, "Collect"), V(0, -410), V(420, 110), UiLook.Accent, out _);
+        view.closeButton = TextButton(panel, "Close", CollectId, "Collect", V(0, -410), V(420, 110), UiLook.Accent);
     }
 
     // ---- the profit statistics
@@ -282,7 +282,7 @@ public static class MainScreenTemplates
         var view = b.GameObject.AddComponent<ProfitStatisticsView>();
         view.hideOnClose = false;
         b.Child("Panel", out var panel, p => p.Size(1000, 1400).Panel());
-        Label(panel, "Title", T(ProfitTitleId, "Profit statistics"), 56, V(0, 630), V(900, 80), UiLook.Ink);
+        Caption(Label(panel, "Title", "", 56, V(0, 630), V(900, 80), UiLook.Ink), ProfitTitleId, "Profit statistics");
         view.CloseButton = TextButton(panel, "Close", "✕", V(440, 630), V(90, 90), UiLook.Danger, out _, 48);
 
         // the header: the bar of three bands with the marker
@@ -303,7 +303,7 @@ public static class MainScreenTemplates
         // the equipment worn
         panel.Child("Equipment", out var equip, e => e.Size(940, 260).Pos(0, 150).Image(UiLook.ButtonSprite, new Color(0.93f, 0.9f, 0.82f, 1)));
         var equipPart = equip.GameObject.AddComponent<ProfitStatisticsEquipAddition>();
-        Label(equip, "Caption", T(EquipmentId, "Equipment"), 36, V(-300, 95), V(320, 50), UiLook.Ink);
+        Caption(Label(equip, "Caption", "", 36, V(-300, 95), V(320, 50), UiLook.Ink), EquipmentId, "Equipment");
         equipPart.additionText = Label(equip, "Addition", "", 36, V(200, 95), V(500, 50), UiLook.Accent);
         for (var i = 0; i < 6; i++)
         {
@@ -321,7 +321,7 @@ public static class MainScreenTemplates
         // the capture areas
         panel.Child("Areas", out var areas, a => a.Size(940, 300).Pos(0, -160).Image(UiLook.ButtonSprite, new Color(0.93f, 0.9f, 0.82f, 1)));
         var areaPart = areas.GameObject.AddComponent<ProfitStatisticsAreaCaptureAddition>();
-        Label(areas, "Caption", T(AreasId, "Captured areas"), 36, V(-280, 110), V(360, 50), UiLook.Ink);
+        Caption(Label(areas, "Caption", "", 36, V(-280, 110), V(360, 50), UiLook.Ink), AreasId, "Captured areas");
         areaPart.additionText = Label(areas, "Addition", "", 36, V(200, 110), V(500, 50), UiLook.Accent);
         areas.Child("Content", out var areaContent, c => c.Size(840, 200).Pos(0, -20));
         areaContent.Child("Track", t => t.Size(800, 36).Pos(0, 0).Image(UiLook.ButtonSprite, UiLook.Muted, raycastTarget: false));
@@ -337,13 +337,13 @@ public static class MainScreenTemplates
 
         // the video boost
         panel.Child("Boost", out var boost, s => s.Size(940, 260).Pos(0, -470).Image(UiLook.ButtonSprite, new Color(1, 0.93f, 0.7f, 1)));
-        Label(boost, "Caption", T(BoostTitleId, "Video boost"), 36, V(-280, 90), V(360, 50), UiLook.Ink);
+        Caption(Label(boost, "Caption", "", 36, V(-280, 90), V(360, 50), UiLook.Ink), BoostTitleId, "Video boost");
         Icon(boost, "Icon", "main_rv_boost", 110, V(-380, -20));
         view.rvPowerText = Label(boost, "Power", "", 40, V(-150, 0), V(260, 56), UiLook.Ink);
         view.rvTotalTimeText = Label(boost, "TotalTime", "", 34, V(-150, -50), V(260, 50), UiLook.Ink, bold: false);
         view.RVTimePorgress = Fill(boost, "Progress", V(40, -100), V(560, 36), UiLook.Accent);
-        view.RVButton = TextButton(boost, "RvButton", T(DoubleId, "x2"), V(290, 10), V(260, 110), UiLook.Gold, out _);
-        view.GetMoreButton = TextButton(panel, "GetMore", T(GetMoreId, "Get more"), V(0, -640), V(360, 90), UiLook.Accent, out _, 36);
+        view.RVButton = TextButton(boost, "RvButton", DoubleId, "x2", V(290, 10), V(260, 110), UiLook.Gold);
+        view.GetMoreButton = TextButton(panel, "GetMore", GetMoreId, "Get more", V(0, -640), V(360, 90), UiLook.Accent, 36);
     }
 
     private static void BuildAreaItem(UiBuilder b)
@@ -367,7 +367,7 @@ public static class MainScreenTemplates
         var view = b.GameObject.AddComponent<MapLevelView>();
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Size(960, 1300).Panel(new Color(0.85f, 0.93f, 0.8f, 1)));
-        Label(panel, "Title", T(MapTitleId, "Map"), 56, V(0, 580), V(800, 80), UiLook.Ink);
+        Caption(Label(panel, "Title", "", 56, V(0, 580), V(800, 80), UiLook.Ink), MapTitleId, "Map");
         panel.Child("Content", out var content, c => c.Size(900, 1100).Pos(0, -40));
         view.content = content.Rect;
         view.closeButton = TextButton(panel, "Close", "✕", V(420, 580), V(90, 90), UiLook.Danger, out _, 48);
@@ -395,7 +395,7 @@ public static class MainScreenTemplates
         var view = b.GameObject.AddComponent<PropertyDetailView>();
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Size(960, 1500).Panel());
-        Label(panel, "Title", T(PropertyTitleId, "Properties"), 56, V(0, 680), V(800, 80), UiLook.Ink);
+        Caption(Label(panel, "Title", "", 56, V(0, 680), V(800, 80), UiLook.Ink), PropertyTitleId, "Properties");
         view.closeBtn = TextButton(panel, "Close", "✕", V(420, 680), V(90, 90), UiLook.Danger, out _, 48);
         panel.Child("Highest", out var highest, h => h.Size(900, 80).Pos(0, 590).HorizontalLayout(20, alignment: TextAnchor.MiddleCenter, controlChildSizes: false));
         view.highestPropertyNode = highest.Rect;

@@ -96,7 +96,11 @@ public sealed class MainTopView : AbstractBasePanel
             SetTab(shopButton, true);
         });
         Bind<MainRedPointCheckEvent>(_ => RefreshBattleRedPoint());
-        Bind<RefreshLanguageEvent>(_ => RefreshRVAdditive());
+        Bind<RefreshLanguageEvent>(_ =>
+        {
+            RefreshRVAdditive();
+            LanguageCaption.RefreshAll(GameObject);
+        });
     }
 
     private void Bind<T>(Action<T> handler) => RegisterEvent(handler).UnRegisterWhenSceneObjectDestroyed(this);

@@ -100,7 +100,11 @@ public sealed class MainView : AbstractBasePanel
             if (coinRvItem is not null && coinRvItem.GameObject.ActiveSelf)
                 coinRvItem.Init();
         });
-        Bind<RefreshLanguageEvent>(_ => InitSequence(withBoxes: false));
+        Bind<RefreshLanguageEvent>(_ =>
+        {
+            InitSequence(withBoxes: false);
+            LanguageCaption.RefreshAll(GameObject);
+        });
     }
 
     private void Bind<T>(Action<T> handler) => RegisterEvent(handler).UnRegisterWhenSceneObjectDestroyed(this);

@@ -36,6 +36,7 @@ public sealed class MapLevelView : AbstractBasePanel
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
+        LanguageCaption.RefreshAll(GameObject);
         _ui = GetSystem<UISystem>(autoCreate: false);
         if (!_created)
         {

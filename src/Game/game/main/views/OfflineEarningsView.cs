@@ -68,6 +68,7 @@ public sealed class OfflineEarningsView : AnimationViewBase
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
+        LanguageCaption.RefreshAll(GameObject);
         EnsureCreated();
         _chosen = false;
         _userDataSystem = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false);

@@ -314,6 +314,7 @@ public sealed class ProfitStatisticsView : AnimationViewBase
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
+        LanguageCaption.RefreshAll(GameObject);
         EnsureCreated();
         _isInit = false;
         SendEvent(new MainTrackEvent("profitBonus", 1, ""));

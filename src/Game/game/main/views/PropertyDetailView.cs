@@ -90,6 +90,7 @@ public sealed class PropertyDetailView : AnimationViewBase
             foreach (var row in basicPropertyList.Concat(battlePropertyList).Concat(antiBattlePropertyList))
                 row.Bind(() => GetSystem<UISystem>(autoCreate: false));
         }
+        LanguageCaption.RefreshAll(GameObject);
         if (data is not PropertyDetailViewData d)
             return;
         propertyDic = new Dictionary<CharacterProperty, float>(d.propertyDic);

@@ -8,103 +8,204 @@ using EngineBlend = Garrow.Engine.Rendering.BlendMode;
 namespace Garrow.Engine.RaylibBackend;
 
 /// <summary>
-/// Draws the engine's draw list with raylib's immediate-mode layer (rlgl): one triangle batch per command, textures
-/// uploaded on first use and re-uploaded when their version changes, render textures as framebuffers, scissor
-/// boxes and blend modes as raylib's own. Must run between BeginDrawing and EndDrawing on the window's thread.
+/// Draws the engine's draw list on the GPU through raylib's low-level layer (rlgl). Each block of the list (see
+/// <see cref="DrawList.BlockIndices"/>) is uploaded once into a dynamic vertex buffer and a 16-bit index buffer, and
+/// each batch is one indexed draw from it; batches change texture, blend mode, scissor box and target between
+/// draws. Textures are uploaded on first use and re-uploaded when their version changes, render textures are
+/// framebuffers, scissor boxes and blend modes are raylib's own. A single mesh too big for a block is drawn in
+/// immediate mode. Must run between BeginDrawing and EndDrawing on the window's thread.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
-    // vertices per rlgl flush check; well under the default batch size
+    // vertices per rlgl flush check in the immediate-mode fallback; well under the default batch size
     private const int TrianglesPerChunk = 1024;
+
+    // buffer sets used in turn, so a block never overwrites a buffer the GPU may still be drawing from this frame
+    private const int BufferSets = 4;
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    private const string VertexShader = """
+        #version 330
+        in vec2 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform float flipV;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vec2(vertexTexCoord.x, flipV > 0.5 ? 1.0 - vertexTexCoord.y : vertexTexCoord.y);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, -0.5, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
 
     private readonly List<GpuTexture> uploaded = new();
     private readonly List<GpuTarget> targets = new();
     private readonly Stack<GpuTarget> targetStack = new();
+    private readonly BufferSet[] sets = new BufferSet[BufferSets];
+    private int nextSet;
+    private bool gpuReady;
+    private bool gpuFailed;
+    private Shader shader;
+    private int mvpLoc;
+    private int flipLoc;
+    private int samplerLoc;
+    private int posAttrib;
+    private int uvAttrib;
+    private int colorAttrib;
 
     public int ScreenWidth => Raylib.GetScreenWidth();
 
     public int ScreenHeight => Raylib.GetScreenHeight();
 
-    public void Render(DrawList list)
+    /// <summary>Indexed draws issued by the last <see cref="Render"/>.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Block uploads done by the last <see cref="Render"/>.</summary>
+    public int LastUploads { get; private set; }
+
+    public unsafe void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
+        EnsureGpu();
         ReleaseDeadTargets();
+        Rlgl.DrawRenderBatchActive(); // whatever raylib queued itself draws first
         Rlgl.DisableBackfaceCulling();
         var blend = EngineBlend.Alpha;
+        var blendInTarget = false;
         var scissorOn = false;
         var scissor = default(RectInt);
-        var verts = list.Vertices;
-        var idx = list.Indices;
-        for (var ci = 0; ci < list.CommandCount; ci++)
+        var commands = list.CommandSpan;
+        var mvp = CurrentMvp();
+        var bound = false;       // our shader and buffers are bound with the current matrix
+        var blockBase = -1;      // BaseVertex of the block in the buffers, -1 when none
+        var blockFirstIndex = 0;
+        var set = sets[0];
+        var lastFlip = -1;
+        var draws = 0;
+        var uploads = 0;
+        fixed (Vertex* vp = list.Vertices)
+        fixed (ushort* ip = list.BlockIndices)
         {
-            var c = list.Commands[ci];
-            switch (c.Kind)
+            for (var ci = 0; ci < commands.Length; ci++)
             {
-                case DrawCommandKind.Clear:
-                    if (scissorOn)
-                    {
-                        Raylib.EndScissorMode();
-                        scissorOn = false;
-                    }
-                    Raylib.ClearBackground(ToRl(c.ClearColor));
-                    break;
-                case DrawCommandKind.BeginTarget:
-                    if (scissorOn)
-                    {
-                        Raylib.EndScissorMode();
-                        scissorOn = false;
-                    }
-                    var target = TargetOf(c.Target!);
-                    if (targetStack.Count > 0)
-                        Raylib.EndTextureMode();
-                    targetStack.Push(target);
-                    Raylib.BeginTextureMode(target.Rt);
-                    Rlgl.DisableBackfaceCulling();
-                    break;
-                case DrawCommandKind.EndTarget:
-                    if (scissorOn)
-                    {
-                        Raylib.EndScissorMode();
-                        scissorOn = false;
-                    }
-                    if (targetStack.Count > 0)
-                    {
-                        Raylib.EndTextureMode();
-                        targetStack.Pop();
+                ref readonly var c = ref commands[ci];
+                switch (c.Kind)
+                {
+                    case DrawCommandKind.Clear:
+                        EndScissor(ref scissorOn);
+                        Raylib.ClearBackground(ToRl(c.ClearColor));
+                        break;
+                    case DrawCommandKind.BeginTarget:
+                        EndScissor(ref scissorOn);
+                        var target = TargetOf(c.Target!);
                         if (targetStack.Count > 0)
-                            Raylib.BeginTextureMode(targetStack.Peek().Rt);
-                    }
-                    break;
-                case DrawCommandKind.Triangles:
-                    if (c.Blend != blend)
-                    {
-                        if (blend != EngineBlend.Alpha)
-                            Raylib.EndBlendMode();
-                        if (c.Blend != EngineBlend.Alpha)
-                            Raylib.BeginBlendMode(c.Blend switch
-                            {
-                                EngineBlend.Additive => Raylib_cs.BlendMode.Additive,
-                                EngineBlend.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
-                                _ => Raylib_cs.BlendMode.Multiplied,
-                            });
-                        blend = c.Blend;
-                    }
-                    if (c.HasScissor != scissorOn || (c.HasScissor && c.Scissor != scissor))
-                    {
-                        if (scissorOn)
-                            Raylib.EndScissorMode();
-                        if (c.HasScissor)
-                            Raylib.BeginScissorMode(c.Scissor.X, c.Scissor.Y, Math.Max(0, c.Scissor.Width), Math.Max(0, c.Scissor.Height));
-                        scissorOn = c.HasScissor;
-                        scissor = c.Scissor;
-                    }
-                    DrawTriangles(c, verts, idx);
-                    break;
+                            Raylib.EndTextureMode();
+                        targetStack.Push(target);
+                        Raylib.BeginTextureMode(target.Rt);
+                        Rlgl.DisableBackfaceCulling();
+                        mvp = CurrentMvp();
+                        bound = false;
+                        break;
+                    case DrawCommandKind.EndTarget:
+                        EndScissor(ref scissorOn);
+                        if (targetStack.Count > 0)
+                        {
+                            Raylib.EndTextureMode();
+                            targetStack.Pop();
+                            if (targetStack.Count > 0)
+                                Raylib.BeginTextureMode(targetStack.Peek().Rt);
+                        }
+                        mvp = CurrentMvp();
+                        bound = false;
+                        break;
+                    case DrawCommandKind.Triangles:
+                        if (c.IndexCount == 0)
+                            break;
+                        if (c.Blend != blend || (targetStack.Count > 0) != blendInTarget)
+                        {
+                            if (blend != EngineBlend.Alpha || blendInTarget)
+                                Raylib.EndBlendMode();
+                            blendInTarget = targetStack.Count > 0;
+                            BeginBlend(c.Blend, blendInTarget);
+                            blend = c.Blend;
+                            bound = false;
+                        }
+                        if (c.HasScissor != scissorOn || (c.HasScissor && c.Scissor != scissor))
+                        {
+                            if (scissorOn)
+                                Raylib.EndScissorMode();
+                            if (c.HasScissor)
+                                Raylib.BeginScissorMode(c.Scissor.X, c.Scissor.Y, Math.Max(0, c.Scissor.Width), Math.Max(0, c.Scissor.Height));
+                            scissorOn = c.HasScissor;
+                            scissor = c.Scissor;
+                            bound = false;
+                        }
+                        var (textureId, flipV) = TextureFor(c);
+                        if (!gpuReady || !c.FitsBlock)
+                        {
+                            if (bound)
+                                Unbind();
+                            bound = false;
+                            DrawImmediate(c, list.Vertices, list.Indices, textureId, flipV);
+                            break;
+                        }
+                        if (c.BaseVertex != blockBase)
+                        {
+                            set = sets[nextSet];
+                            nextSet = (nextSet + 1) % BufferSets;
+                            blockBase = c.BaseVertex;
+                            blockFirstIndex = c.IndexStart;
+                            UploadBlock(set, commands, ci, vp, ip);
+                            uploads++;
+                            bound = false;
+                        }
+                        if (!bound)
+                        {
+                            Rlgl.EnableShader(shader.Id);
+                            Rlgl.SetUniformMatrix(mvpLoc, mvp);
+                            var unit = 0;
+                            Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+                            Rlgl.EnableVertexArray(set.Vao);
+                            lastFlip = -1;
+                            bound = true;
+                        }
+                        var flip = flipV ? 1 : 0;
+                        if (flip != lastFlip)
+                        {
+                            float f = flip;
+                            Rlgl.SetUniform(flipLoc, &f, (int)ShaderUniformDataType.Float, 1);
+                            lastFlip = flip;
+                        }
+                        Rlgl.ActiveTextureSlot(0);
+                        Rlgl.EnableTexture(textureId);
+                        Rlgl.DrawVertexArrayElements(c.IndexStart - blockFirstIndex, c.IndexCount, null);
+                        draws++;
+                        break;
+                }
             }
         }
+        if (bound)
+            Unbind();
         if (scissorOn)
             Raylib.EndScissorMode();
-        if (blend != EngineBlend.Alpha)
+        if (blend != EngineBlend.Alpha || blendInTarget)
             Raylib.EndBlendMode();
         while (targetStack.Count > 0)
         {
@@ -112,21 +213,95 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.EndTextureMode();
         }
         Rlgl.DrawRenderBatchActive();
+        LastDrawCalls = draws;
+        LastUploads = uploads;
     }
 
-    private void DrawTriangles(in DrawCommand c, ReadOnlySpan<Vertex> verts, ReadOnlySpan<int> idx)
+    private static void EndScissor(ref bool scissorOn)
     {
-        uint textureId;
-        var flipV = false;
+        if (!scissorOn)
+            return;
+        Raylib.EndScissorMode();
+        scissorOn = false;
+    }
+
+    private static void Unbind()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>The matrix rlgl itself would draw with now (model-view times projection of the current target).</summary>
+    private static System.Numerics.Matrix4x4 CurrentMvp() => Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+
+    /// <summary>Uploads the vertices and 16-bit indices of the block that starts at command <paramref name="first"/>.</summary>
+    private static unsafe void UploadBlock(BufferSet set, ReadOnlySpan<DrawCommand> commands, int first, Vertex* vp, ushort* ip)
+    {
+        var baseVertex = commands[first].BaseVertex;
+        var vertexEnd = baseVertex;
+        var indexStart = commands[first].IndexStart;
+        var indexEnd = indexStart;
+        for (var i = first; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawCommandKind.Triangles)
+                continue;
+            if (c.BaseVertex != baseVertex || !c.FitsBlock)
+                break;
+            vertexEnd = Math.Max(vertexEnd, c.VertexStart + c.VertexCount);
+            indexEnd = c.IndexStart + c.IndexCount;
+        }
+        Rlgl.EnableVertexArray(set.Vao);
+        Rlgl.UpdateVertexBuffer(set.Vbo, vp + baseVertex, (vertexEnd - baseVertex) * sizeof(Vertex), 0);
+        Rlgl.UpdateVertexBufferElements(set.Ebo, ip + indexStart, (indexEnd - indexStart) * sizeof(ushort), 0);
+    }
+
+    private unsafe void EnsureGpu()
+    {
+        if (gpuReady || gpuFailed)
+            return;
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            // without our shader everything still draws, one triangle at a time
+            gpuFailed = true;
+            Log.Error("the batch shader did not compile; drawing in immediate mode");
+            return;
+        }
+        mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+        flipLoc = Raylib.GetShaderLocation(shader, "flipV");
+        samplerLoc = Raylib.GetShaderLocation(shader, "texture0");
+        posAttrib = Raylib.GetShaderLocationAttrib(shader, "vertexPosition");
+        uvAttrib = Raylib.GetShaderLocationAttrib(shader, "vertexTexCoord");
+        colorAttrib = Raylib.GetShaderLocationAttrib(shader, "vertexColor");
+        for (var i = 0; i < sets.Length; i++)
+        {
+            var vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            var vbo = Rlgl.LoadVertexBuffer(null, DrawList.MaxBlockVertices * sizeof(Vertex), true);
+            Rlgl.SetVertexAttribute((uint)posAttrib, 2, GlFloat, false, sizeof(Vertex), 0);
+            Rlgl.EnableVertexAttribute((uint)posAttrib);
+            Rlgl.SetVertexAttribute((uint)uvAttrib, 2, GlFloat, false, sizeof(Vertex), 8);
+            Rlgl.EnableVertexAttribute((uint)uvAttrib);
+            Rlgl.SetVertexAttribute((uint)colorAttrib, 4, GlUnsignedByte, true, sizeof(Vertex), 16);
+            Rlgl.EnableVertexAttribute((uint)colorAttrib);
+            var ebo = Rlgl.LoadVertexBufferElement(null, DrawList.MaxBlockIndices * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
+            sets[i] = new BufferSet(vao, vbo, ebo);
+        }
+        gpuReady = true;
+    }
+
+    private (uint Id, bool FlipV) TextureFor(in DrawCommand c)
+    {
         if (c.TextureOrWhite is EngineRenderTexture rt)
-        {
-            textureId = TargetOf(rt).Rt.Texture.Id;
-            flipV = true; // framebuffer rows run bottom-up
-        }
-        else
-        {
-            textureId = Upload((EngineTexture2D)c.TextureOrWhite);
-        }
+            return (TargetOf(rt).Rt.Texture.Id, true); // framebuffer rows run bottom-up
+        return (Upload((EngineTexture2D)c.TextureOrWhite), false);
+    }
+
+    private static void DrawImmediate(in DrawCommand c, ReadOnlySpan<Vertex> verts, ReadOnlySpan<int> idx, uint textureId, bool flipV)
+    {
         var end = c.IndexStart + c.IndexCount;
         for (var start = c.IndexStart; start < end; start += TrianglesPerChunk * 3)
         {
@@ -147,7 +322,16 @@ public sealed class RaylibRenderer : IRenderer
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+        Rlgl.DrawRenderBatchActive();
     }
+
+    private static Raylib_cs.BlendMode ToRl(EngineBlend blend) => blend switch
+    {
+        EngineBlend.Additive => Raylib_cs.BlendMode.Additive,
+        EngineBlend.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+        EngineBlend.Multiply => Raylib_cs.BlendMode.Multiplied,
+        _ => Raylib_cs.BlendMode.Alpha,
+    };
 
     /// <summary>Reads the back buffer (call after <see cref="Render"/>, before the buffers swap).</summary>
     public unsafe EngineTexture2D? CaptureScreen()
@@ -182,6 +366,17 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Frees every GPU copy (call before the window closes).</summary>
     public void Shutdown()
     {
+        if (gpuReady)
+        {
+            foreach (var set in sets)
+            {
+                Rlgl.UnloadVertexBuffer(set.Vbo);
+                Rlgl.UnloadVertexBuffer(set.Ebo);
+                Rlgl.UnloadVertexArray(set.Vao);
+            }
+            Raylib.UnloadShader(shader);
+            gpuReady = false;
+        }
         foreach (var t in uploaded)
             Raylib.UnloadTexture(t.Tex);
         uploaded.Clear();
@@ -237,6 +432,27 @@ public sealed class RaylibRenderer : IRenderer
         return id;
     }
 
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    // Inside a render target, alpha blending keeps a separate alpha sum (one, one minus source alpha), so the
+    // target ends up holding premultiplied colour with the right coverage and shows without a dark fringe when
+    // drawn premultiplied. On the screen the usual factors apply.
+    private static void BeginBlend(EngineBlend mode, bool inTarget)
+    {
+        if (mode == EngineBlend.Alpha)
+        {
+            if (!inTarget)
+                return;
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+            return;
+        }
+        Raylib.BeginBlendMode(ToRl(mode));
+    }
+
     private GpuTarget TargetOf(EngineRenderTexture texture)
     {
         if (texture.BackendHandle is GpuTarget t)
@@ -262,6 +478,8 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     private static Raylib_cs.Color ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    private readonly record struct BufferSet(uint Vao, uint Vbo, uint Ebo);
 
     private sealed class GpuTexture(RlTexture tex)
     {

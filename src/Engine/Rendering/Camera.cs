@@ -13,6 +13,11 @@ public class Camera : Component
 {
     private float orthographicSize = 5f;
 
+    // PERF: while the pipeline draws this camera, its matrix and view are worked out once for every renderer
+    private bool inDrawPass;
+    private Matrix4x4 passMatrix;
+    private Rect passView;
+
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when there is none.</summary>
     public static Camera? Main => EngineRuntime.Current.Rendering.MainCamera;
 
@@ -53,6 +58,8 @@ public class Camera : Component
     {
         get
         {
+            if (inDrawPass)
+                return passView;
             var c = Transform.Position;
             var h = orthographicSize;
             var w = h * Aspect;
@@ -76,11 +83,30 @@ public class Camera : Component
         return new Vector3((screen.X - PixelWidth * 0.5f) / ppu + c.X, (PixelHeight * 0.5f - screen.Y) / ppu + c.Y, 0f);
     }
 
+    /// <summary>The ray from the camera's plane through a screen point, looking along +z (into the scene).</summary>
+    public Physics.Ray ScreenPointToRay(Vector2 screen)
+    {
+        var w = ScreenToWorldPoint(screen);
+        return new Physics.Ray(new Vector3(w.X, w.Y, Transform.Position.Z), Vector3.UnitZ);
+    }
+
+    /// <summary>World point to viewport coordinates: (0, 0) bottom-left, (1, 1) top-right.</summary>
+    public Vector2 WorldToViewportPoint(Vector3 world)
+    {
+        var s = WorldToScreenPoint(world);
+        return new Vector2(s.X / PixelWidth, 1f - s.Y / PixelHeight);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector2 viewport) =>
+        ScreenToWorldPoint(new Vector2(viewport.X * PixelWidth, (1f - viewport.Y) * PixelHeight));
+
     /// <summary>The matrix that takes world points to screen pixels (row-vector convention, like <see cref="Transform"/>).</summary>
     public Matrix4x4 WorldToScreenMatrix
     {
         get
         {
+            if (inDrawPass)
+                return passMatrix;
             var c = Transform.Position;
             var ppu = PixelsPerUnit;
             return Matrix4x4.CreateTranslation(-c.X, -c.Y, 0)
@@ -88,6 +114,17 @@ public class Camera : Component
                 * Matrix4x4.CreateTranslation(PixelWidth * 0.5f, PixelHeight * 0.5f, 0);
         }
     }
+
+    /// <summary>Works out the matrix and view once for the renderers this camera is about to draw.</summary>
+    internal void BeginDrawPass()
+    {
+        inDrawPass = false;
+        passMatrix = WorldToScreenMatrix;
+        passView = WorldView;
+        inDrawPass = true;
+    }
+
+    internal void EndDrawPass() => inDrawPass = false;
 
     protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddCamera(this);
 

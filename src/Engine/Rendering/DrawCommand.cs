@@ -20,7 +20,12 @@ public enum DrawCommandKind
 /// One step of a frame's drawing: a batch of triangles that share a texture, blend mode and scissor box, or a
 /// target change, or a clear. Indices point into <see cref="DrawList.Vertices"/>.
 /// </summary>
-public readonly record struct DrawCommand(
+/// <remarks>
+/// A batch also says which vertices it uses (<see cref="VertexStart"/>, <see cref="VertexCount"/>) and the block
+/// its 16-bit indices are counted from (<see cref="BaseVertex"/>, see <see cref="DrawList.BlockIndices"/>), so a GPU
+/// backend uploads a block of vertices and indices once and draws each batch from it.
+/// </remarks>
+public record struct DrawCommand(
     DrawCommandKind Kind,
     Texture? Texture,
     BlendMode Blend,
@@ -31,6 +36,41 @@ public readonly record struct DrawCommand(
     RenderTexture? Target,
     Color32 ClearColor)
 {
+    public DrawCommandKind Kind { get; private set; } = Kind;
+
+    public Texture? Texture { get; private set; } = Texture;
+
+    public BlendMode Blend { get; private set; } = Blend;
+
+    public bool HasScissor { get; private set; } = HasScissor;
+
+    public RectInt Scissor { get; private set; } = Scissor;
+
+    public int IndexStart { get; private set; } = IndexStart;
+
+    /// <summary>Indices drawn; grows in place while later triangles join the batch.</summary>
+    public int IndexCount { get; internal set; } = IndexCount;
+
+    public RenderTexture? Target { get; private set; } = Target;
+
+    public Color32 ClearColor { get; private set; } = ClearColor;
+
+    /// <summary>The first vertex the batch's indices use.</summary>
+    public int VertexStart { get; internal set; }
+
+    /// <summary>How many vertices, from <see cref="VertexStart"/>, the batch's indices use.</summary>
+    public int VertexCount { get; internal set; }
+
+    /// <summary>
+    /// The first vertex of the block this batch belongs to: <see cref="DrawList.BlockIndices"/> count from it. Batches
+    /// of one block follow each other and together use at most <see cref="DrawList.MaxBlockVertices"/> vertices;
+    /// a mesh too big for any block is alone in its batch, with <see cref="FitsBlock"/> false.
+    /// </summary>
+    public int BaseVertex { get; internal set; }
+
+    /// <summary>False for a single mesh with more vertices or indices than a block holds.</summary>
+    public readonly bool FitsBlock => VertexCount <= DrawList.MaxBlockVertices && IndexCount <= DrawList.MaxBlockIndices;
+
     /// <summary>The texture to sample, with the shared white texture for untextured shapes.</summary>
-    public Texture TextureOrWhite => Texture ?? Texture2D.White;
+    public readonly Texture TextureOrWhite => Texture ?? Texture2D.White;
 }

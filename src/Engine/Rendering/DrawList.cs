@@ -8,23 +8,42 @@ namespace Garrow.Engine.Rendering;
 /// (cameras first, then overlays such as UI canvases) and hands it to the <see cref="IRenderer"/>.
 /// </summary>
 /// <remarks>
-/// PERF: the vertex and index arrays and the command list are kept across frames and only grow, so a steady
-/// frame fills them without allocating.
+/// PERF: the vertex, index and command arrays are kept across frames and only grow, so a steady frame fills them
+/// without allocating; a batch grows in place while later triangles join it. Vertices are grouped in blocks of
+/// at most <see cref="MaxBlockVertices"/> (what 16-bit indices reach): every batch lies in one block, and
+/// <see cref="BlockIndices"/> holds each index counted from its block's first vertex, ready for a GPU upload.
 /// </remarks>
 public sealed class DrawList
 {
+    /// <summary>Most vertices one block (and so one batch) holds: what a 16-bit index reaches.</summary>
+    public const int MaxBlockVertices = 65536;
+
+    /// <summary>Most indices one block holds (three per vertex: room for any mesh of quads or slices).</summary>
+    public const int MaxBlockIndices = MaxBlockVertices * 3;
+
     private const int MaxScissorDepth = 32;
     private const int MaxTargetDepth = 8;
 
-    private readonly List<DrawCommand> commands = new();
+    private readonly CommandView commandView;
     private readonly RectInt[] scissorStack = new RectInt[MaxScissorDepth];
     private readonly RenderTexture?[] targetStack = new RenderTexture?[MaxTargetDepth];
+    private DrawCommand[] commands = new DrawCommand[256];
     private Vertex[] vertices = new Vertex[4096];
     private int[] indices = new int[6144];
+    private ushort[] blockIndices = new ushort[6144];
+    private Vertex[] discard = new Vertex[64];
+    private int commandCount;
     private int vertexCount;
     private int indexCount;
     private int scissorDepth;
     private int targetDepth;
+
+    // where the current block starts, and the batch later triangles may join (-1: none)
+    private int blockVertex;
+    private int blockIndex;
+    private int openBatch = -1;
+
+    public DrawList() => commandView = new CommandView(this);
 
     /// <summary>Width in pixels of the screen the list is drawn to.</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -32,13 +51,22 @@ public sealed class DrawList
     /// <summary>Height in pixels of the screen the list is drawn to.</summary>
     public int ScreenHeight { get; set; } = 960;
 
-    public IReadOnlyList<DrawCommand> Commands => commands;
+    public IReadOnlyList<DrawCommand> Commands => commandView;
 
-    public int CommandCount => commands.Count;
+    /// <summary>The commands without a copy; valid until the list changes.</summary>
+    public ReadOnlySpan<DrawCommand> CommandSpan => commands.AsSpan(0, commandCount);
+
+    public int CommandCount => commandCount;
 
     public ReadOnlySpan<Vertex> Vertices => vertices.AsSpan(0, vertexCount);
 
     public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+
+    /// <summary>
+    /// <see cref="Indices"/> counted from the first vertex of each batch's block (<see cref="DrawCommand.BaseVertex"/>),
+    /// as 16 bits; meaningless for a batch that does not <see cref="DrawCommand.FitsBlock">fit a block</see>.
+    /// </summary>
+    public ReadOnlySpan<ushort> BlockIndices => blockIndices.AsSpan(0, indexCount);
 
     public int VertexCount => vertexCount;
 
@@ -56,17 +84,20 @@ public sealed class DrawList
     /// <summary>Empties the list for a new frame; capacity is kept.</summary>
     public void Clear()
     {
-        commands.Clear();
+        commandCount = 0;
         vertexCount = 0;
         indexCount = 0;
         scissorDepth = 0;
         targetDepth = 0;
+        blockVertex = 0;
+        blockIndex = 0;
+        openBatch = -1;
         Blend = BlendMode.Alpha;
     }
 
     /// <summary>Clears the current target (screen or render texture) to a colour.</summary>
     public void AddClear(Color32 color) =>
-        commands.Add(new DrawCommand(DrawCommandKind.Clear, null, Blend, false, default, indexCount, 0, CurrentTarget, color));
+        AddCommand(new DrawCommand(DrawCommandKind.Clear, null, Blend, false, default, indexCount, 0, CurrentTarget, color));
 
     /// <summary>Draws into <paramref name="target"/> until <see cref="EndTarget"/>; clears it first when a colour is given.</summary>
     public void BeginTarget(RenderTexture target, Color32? clear = null)
@@ -75,7 +106,7 @@ public sealed class DrawList
         if (targetDepth == MaxTargetDepth)
             throw new InvalidOperationException("Render targets nest too deep.");
         targetStack[targetDepth++] = target;
-        commands.Add(new DrawCommand(DrawCommandKind.BeginTarget, null, Blend, false, default, indexCount, 0, target, default));
+        AddCommand(new DrawCommand(DrawCommandKind.BeginTarget, null, Blend, false, default, indexCount, 0, target, default));
         if (clear is { } c)
             AddClear(c);
     }
@@ -86,7 +117,7 @@ public sealed class DrawList
             throw new InvalidOperationException("EndTarget without BeginTarget.");
         var target = targetStack[--targetDepth];
         targetStack[targetDepth] = null;
-        commands.Add(new DrawCommand(DrawCommandKind.EndTarget, null, Blend, false, default, indexCount, 0, target, default));
+        AddCommand(new DrawCommand(DrawCommandKind.EndTarget, null, Blend, false, default, indexCount, 0, target, default));
     }
 
     /// <summary>Clips later triangles to <paramref name="box"/> (screen pixels), within any outer box.</summary>
@@ -117,70 +148,148 @@ public sealed class DrawList
             throw new ArgumentException("Indices must come in threes.", nameof(triangleIndices));
         if (scissorDepth > 0 && scissorStack[scissorDepth - 1].IsEmpty)
             return; // fully clipped
+        var nv = triangleVertices.Length;
+        for (var i = 0; i < triangleIndices.Length; i++)
+        {
+            if ((uint)triangleIndices[i] >= (uint)nv)
+                throw new ArgumentOutOfRangeException(nameof(triangleIndices), "An index points past the vertices.");
+        }
+        EnsureCapacity(nv, triangleIndices.Length);
         var baseVertex = vertexCount;
-        EnsureCapacity(triangleVertices.Length, triangleIndices.Length);
-        triangleVertices.CopyTo(vertices.AsSpan(vertexCount));
-        vertexCount += triangleVertices.Length;
         var start = indexCount;
+        var batch = Batch(texture, nv, triangleIndices.Length);
+        triangleVertices.CopyTo(vertices.AsSpan(vertexCount));
+        var local = baseVertex - blockVertex;
         for (var i = 0; i < triangleIndices.Length; i++)
         {
             var idx = triangleIndices[i];
-            if ((uint)idx >= (uint)triangleVertices.Length)
-                throw new ArgumentOutOfRangeException(nameof(triangleIndices), "An index points past the vertices.");
-            indices[indexCount++] = baseVertex + idx;
+            indices[start + i] = baseVertex + idx;
+            blockIndices[start + i] = (ushort)(local + idx);
         }
-        AppendBatch(texture, start, triangleIndices.Length);
+        Grow(batch, nv, triangleIndices.Length);
     }
 
     /// <summary>Adds a quad from four corners given clockwise on screen (top-left, top-right, bottom-right, bottom-left).</summary>
     public void AddQuad(Texture? texture, in Vertex topLeft, in Vertex topRight, in Vertex bottomRight, in Vertex bottomLeft)
     {
+        var v = AddQuads(texture, 1);
+        v[0] = topLeft;
+        v[1] = topRight;
+        v[2] = bottomRight;
+        v[3] = bottomLeft;
+    }
+
+    /// <summary>
+    /// Reserves <paramref name="count"/> quads in one go and returns their vertices to fill in place: four per quad,
+    /// clockwise on screen from the top-left, like <see cref="AddQuad"/>. The span is valid until the list changes;
+    /// when the scissor box is empty it is scratch space that draws nothing.
+    /// </summary>
+    public Span<Vertex> AddQuads(Texture? texture, int count)
+    {
+        if (count <= 0)
+            return Span<Vertex>.Empty;
+        if (count > MaxBlockVertices / 4)
+            throw new ArgumentOutOfRangeException(nameof(count), "More quads than one block holds.");
+        var nv = count * 4;
         if (scissorDepth > 0 && scissorStack[scissorDepth - 1].IsEmpty)
-            return;
-        EnsureCapacity(4, 6);
+        {
+            if (discard.Length < nv)
+                discard = new Vertex[nv];
+            return discard.AsSpan(0, nv);
+        }
+        var ni = count * 6;
+        EnsureCapacity(nv, ni);
+        var batch = Batch(texture, nv, ni);
         var b = vertexCount;
-        vertices[b] = topLeft;
-        vertices[b + 1] = topRight;
-        vertices[b + 2] = bottomRight;
-        vertices[b + 3] = bottomLeft;
-        vertexCount += 4;
-        var start = indexCount;
-        indices[start] = b;
-        indices[start + 1] = b + 1;
-        indices[start + 2] = b + 2;
-        indices[start + 3] = b;
-        indices[start + 4] = b + 2;
-        indices[start + 5] = b + 3;
-        indexCount += 6;
-        AppendBatch(texture, start, 6);
+        var local = b - blockVertex;
+        var idx = indices;
+        var loc = blockIndices;
+        for (int q = 0, k = indexCount; q < count; q++, k += 6, b += 4, local += 4)
+        {
+            idx[k] = b;
+            idx[k + 1] = b + 1;
+            idx[k + 2] = b + 2;
+            idx[k + 3] = b;
+            idx[k + 4] = b + 2;
+            idx[k + 5] = b + 3;
+            loc[k] = (ushort)local;
+            loc[k + 1] = (ushort)(local + 1);
+            loc[k + 2] = (ushort)(local + 2);
+            loc[k + 3] = (ushort)local;
+            loc[k + 4] = (ushort)(local + 2);
+            loc[k + 5] = (ushort)(local + 3);
+        }
+        var span = vertices.AsSpan(vertexCount, nv);
+        Grow(batch, nv, ni);
+        return span;
     }
 
     /// <summary>Adds an axis-aligned rectangle (screen pixels) showing the <paramref name="uv"/> part of the texture.</summary>
-    public void AddRect(Texture? texture, Rect screen, Rect uv, Color32 color) => AddQuad(texture,
-        new Vertex(new Vector2(screen.XMin, screen.YMin), new Vector2(uv.XMin, uv.YMin), color),
-        new Vertex(new Vector2(screen.XMax, screen.YMin), new Vector2(uv.XMax, uv.YMin), color),
-        new Vertex(new Vector2(screen.XMax, screen.YMax), new Vector2(uv.XMax, uv.YMax), color),
-        new Vertex(new Vector2(screen.XMin, screen.YMax), new Vector2(uv.XMin, uv.YMax), color));
+    public void AddRect(Texture? texture, Rect screen, Rect uv, Color32 color)
+    {
+        var v = AddQuads(texture, 1);
+        if (v.Length == 0)
+            return;
+        v[0] = new Vertex(new Vector2(screen.XMin, screen.YMin), new Vector2(uv.XMin, uv.YMin), color);
+        v[1] = new Vertex(new Vector2(screen.XMax, screen.YMin), new Vector2(uv.XMax, uv.YMin), color);
+        v[2] = new Vertex(new Vector2(screen.XMax, screen.YMax), new Vector2(uv.XMax, uv.YMax), color);
+        v[3] = new Vertex(new Vector2(screen.XMin, screen.YMax), new Vector2(uv.XMin, uv.YMax), color);
+    }
 
     /// <summary>Adds a solid-colour rectangle.</summary>
     public void AddRect(Rect screen, Color32 color) => AddRect(null, screen, Rect.Unit, color);
 
-    private void AppendBatch(Texture? texture, int start, int count)
+    private void AddCommand(in DrawCommand command)
     {
+        if (commandCount == commands.Length)
+            Array.Resize(ref commands, commands.Length * 2);
+        commands[commandCount++] = command;
+        openBatch = -1;
+    }
+
+    /// <summary>
+    /// The batch that <paramref name="moreVertices"/> new vertices and their indices join: the open one when the state
+    /// matches and the block has room, else a new one (in a new block when the current one is full).
+    /// </summary>
+    private int Batch(Texture? texture, int moreVertices, int moreIndices)
+    {
+        var fits = vertexCount + moreVertices - blockVertex <= MaxBlockVertices && indexCount + moreIndices - blockIndex <= MaxBlockIndices;
         var hasScissor = scissorDepth > 0;
         var scissor = hasScissor ? scissorStack[scissorDepth - 1] : default;
-        var target = CurrentTarget;
-        if (commands.Count > 0)
+        if (openBatch >= 0 && fits)
         {
-            var last = commands[^1];
-            if (last.Kind == DrawCommandKind.Triangles && ReferenceEquals(last.Texture, texture) && last.Blend == Blend
-                && last.HasScissor == hasScissor && last.Scissor == scissor && last.IndexStart + last.IndexCount == start)
-            {
-                commands[^1] = last with { IndexCount = last.IndexCount + count };
-                return;
-            }
+            ref readonly var last = ref commands[openBatch];
+            if (ReferenceEquals(last.Texture, texture) && last.Blend == Blend && last.HasScissor == hasScissor && last.Scissor == scissor)
+                return openBatch;
         }
-        commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, Blend, hasScissor, scissor, start, count, target, default));
+        if (!fits)
+        {
+            blockVertex = vertexCount;
+            blockIndex = indexCount;
+        }
+        AddCommand(new DrawCommand(DrawCommandKind.Triangles, texture, Blend, hasScissor, scissor, indexCount, 0, CurrentTarget, default)
+        {
+            VertexStart = vertexCount,
+            BaseVertex = blockVertex,
+        });
+        openBatch = commandCount - 1;
+        return openBatch;
+    }
+
+    private void Grow(int batch, int moreVertices, int moreIndices)
+    {
+        ref var c = ref commands[batch];
+        c.IndexCount += moreIndices;
+        c.VertexCount += moreVertices;
+        vertexCount += moreVertices;
+        indexCount += moreIndices;
+        if (vertexCount - blockVertex > MaxBlockVertices || indexCount - blockIndex > MaxBlockIndices)
+        {
+            // a mesh bigger than any block: it stays alone, and the next triangles open a fresh block
+            blockVertex = vertexCount;
+            blockIndex = indexCount;
+            openBatch = -1;
+        }
     }
 
     private void EnsureCapacity(int moreVertices, int moreIndices)
@@ -188,6 +297,27 @@ public sealed class DrawList
         if (vertexCount + moreVertices > vertices.Length)
             Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + moreVertices));
         if (indexCount + moreIndices > indices.Length)
-            Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + moreIndices));
+        {
+            var size = Math.Max(indices.Length * 2, indexCount + moreIndices);
+            Array.Resize(ref indices, size);
+            Array.Resize(ref blockIndices, size);
+        }
+    }
+
+    /// <summary>The commands as a list, without copying them.</summary>
+    private sealed class CommandView(DrawList owner) : IReadOnlyList<DrawCommand>
+    {
+        public DrawCommand this[int index] =>
+            (uint)index < (uint)owner.commandCount ? owner.commands[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public int Count => owner.commandCount;
+
+        public IEnumerator<DrawCommand> GetEnumerator()
+        {
+            for (var i = 0; i < owner.commandCount; i++)
+                yield return owner.commands[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

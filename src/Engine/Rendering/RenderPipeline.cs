@@ -7,16 +7,23 @@ namespace Garrow.Engine.Rendering;
 /// </summary>
 public sealed class RenderPipeline
 {
-    // PERF: every list here is kept across frames; sorting uses cached static comparisons and reused buffers
+    // PERF: every list here is kept across frames. Renderers are kept in draw order (sorting layer, order, enable
+    // sequence) between frames and re-sorted only when something that orders them changed; each camera then walks
+    // that order once, culling sprites against its view.
     private readonly List<Camera> cameras = new();
     private readonly List<Renderer> renderers = new();
-    private readonly List<Renderer> visible = new();
     private readonly List<(IOverlayDrawer Drawer, int Sequence)> overlays = new();
     private readonly List<Camera> cameraOrder = new();
-    private static readonly Comparison<Renderer> rendererOrder = CompareRenderers;
     private static readonly Comparison<Camera> cameraDepthOrder = CompareCameras;
     private static readonly Comparison<(IOverlayDrawer Drawer, int Sequence)> overlayOrder = CompareOverlays;
     private int sequence;
+
+    private Renderer[] drawOrder = new Renderer[64];
+    private SortKey[] sortKeys = new SortKey[64];
+    private int drawCount;
+    private bool orderChanged;
+    private int orderStamp;
+    private int layersVersion = -1;
 
     private readonly EngineRuntime runtime;
 
@@ -89,20 +96,53 @@ public sealed class RenderPipeline
 
     internal void AddRenderer(Renderer r)
     {
-        if (renderers.Contains(r))
+        if (ReferenceEquals(r.Pipeline, this))
             return;
         r.EnableSequence = sequence++;
+        r.Pipeline = this;
+        r.OrderStamp = 0;
+        r.RegistryIndex = renderers.Count;
         renderers.Add(r);
+        orderChanged = true;
     }
 
-    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+    internal void RemoveRenderer(Renderer r)
+    {
+        if (!ReferenceEquals(r.Pipeline, this))
+            return;
+        // swap-remove: the registry has no order of its own, the draw order is sorted by key
+        var i = r.RegistryIndex;
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.RegistryIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.Pipeline = null;
+        r.RegistryIndex = -1;
+        orderChanged = true;
+    }
+
+    /// <summary>A registered renderer's sorting layer or order changed.</summary>
+    internal void MarkOrderChanged() => orderChanged = true;
+
+    /// <summary>Renderers sorted back to front, as the last frame drew them.</summary>
+    internal ReadOnlySpan<Renderer> DrawOrder => drawOrder.AsSpan(0, drawCount);
 
     /// <summary>Builds the frame's list and renders it. The runtime calls this once per frame.</summary>
     public void RenderFrame()
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Build();
+        var built = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer?.Render(DrawList);
+        LastBuildTime = System.Diagnostics.Stopwatch.GetElapsedTime(start, built);
+        LastRenderTime = System.Diagnostics.Stopwatch.GetElapsedTime(built);
     }
+
+    /// <summary>How long the last frame's <see cref="Build"/> took (the CPU side of drawing, with <see cref="LastRenderTime"/>).</summary>
+    public TimeSpan LastBuildTime { get; private set; }
+
+    /// <summary>How long the backend took to draw (submit) the last frame's list.</summary>
+    public TimeSpan LastRenderTime { get; private set; }
 
     /// <summary>Fills <see cref="DrawList"/> for the current state without rendering it.</summary>
     public void Build()
@@ -112,6 +152,9 @@ public sealed class RenderPipeline
         list.ScreenWidth = ScreenWidth;
         list.ScreenHeight = ScreenHeight;
         list.AddClear(ScreenClearColor);
+
+        if (orderChanged || layersVersion != SortingLayer.Version)
+            UpdateDrawOrder();
 
         cameraOrder.Clear();
         cameraOrder.AddRange(cameras);
@@ -149,52 +192,123 @@ public sealed class RenderPipeline
 
     private void DrawCamera(DrawList list, Camera cam)
     {
-        visible.Clear();
         var mask = cam.CullingMask;
-        var view = cam.WorldView;
+        cam.BeginDrawPass();
+        try
+        {
+            var view = cam.WorldView;
+            var order = drawOrder;
+            for (var i = 0; i < drawCount; i++)
+            {
+                var r = order[i];
+                if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0)
+                    continue;
+                if (r is SpriteRenderer sr && !sr.IsVisibleIn(view))
+                    continue;
+                try
+                {
+                    r.Draw(list, cam);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{r.GetType().Name} on '{r.GameObject.Name}' failed to draw: {e}");
+                }
+            }
+        }
+        finally
+        {
+            cam.EndDrawPass();
+        }
+    }
+
+    /// <summary>
+    /// Re-sorts the draw order after renderers came, went or changed their sorting layer or order. Starts from last
+    /// frame's order (still sorted but for the changes), so an insertion sort finishes in a pass or two; heavy
+    /// shuffles fall back to a full sort. Keys are unique (the enable sequence breaks ties), so either is stable.
+    /// </summary>
+    private void UpdateDrawOrder()
+    {
+        orderChanged = false;
+        layersVersion = SortingLayer.Version;
+        var stamp = ++orderStamp;
+        if (drawOrder.Length < renderers.Count)
+        {
+            Array.Resize(ref drawOrder, Math.Max(drawOrder.Length * 2, renderers.Count));
+            sortKeys = new SortKey[drawOrder.Length];
+        }
+        var n = 0;
+        for (var i = 0; i < drawCount; i++)
+        {
+            var r = drawOrder[i];
+            if (ReferenceEquals(r.Pipeline, this) && r.OrderStamp != stamp)
+            {
+                r.OrderStamp = stamp;
+                drawOrder[n++] = r;
+            }
+        }
         foreach (var r in renderers)
         {
-            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0)
-                continue;
-            if (r is SpriteRenderer sr && !IsOnScreen(sr, view))
-                continue;
-            visible.Add(r);
+            if (r.OrderStamp != stamp)
+            {
+                r.OrderStamp = stamp;
+                drawOrder[n++] = r;
+            }
         }
-        visible.Sort(rendererOrder);
-        foreach (var r in visible)
+        Array.Clear(drawOrder, n, drawCount > n ? drawCount - n : 0);
+        drawCount = n;
+        for (var i = 0; i < n; i++)
+            sortKeys[i] = new SortKey(drawOrder[i]);
+        if (!InsertionSort(sortKeys, drawOrder, n, budget: 4 * n + 64))
+            Array.Sort(sortKeys, drawOrder, 0, n);
+    }
+
+    /// <summary>Sorts in place by moving each item back past larger ones; gives up after <paramref name="budget"/> moves.</summary>
+    private static bool InsertionSort(SortKey[] keys, Renderer[] items, int count, int budget)
+    {
+        for (var i = 1; i < count; i++)
         {
-            try
+            var key = keys[i];
+            if (keys[i - 1].CompareTo(key) <= 0)
+                continue;
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j].CompareTo(key) > 0)
             {
-                r.Draw(list, cam);
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+                if (--budget < 0)
+                {
+                    // put the lifted item back where it fits so far; the full sort takes over from here
+                    keys[j + 1] = key;
+                    items[j + 1] = item;
+                    return false;
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error($"{r.GetType().Name} on '{r.GameObject.Name}' failed to draw: {e}");
-            }
+            keys[j + 1] = key;
+            items[j + 1] = item;
         }
-        visible.Clear();
+        return true;
     }
 
-    private static bool IsOnScreen(SpriteRenderer sr, Rect view)
+    /// <summary>A renderer's place in the draw order: sorting layer, then order, then when it was enabled.</summary>
+    private readonly struct SortKey : IComparable<SortKey>
     {
-        if (sr.Sprite is null)
-            return false;
-        // cheap cull: the local box grown by the largest world scale around the object's position
-        var b = sr.LocalBounds;
-        var s = sr.Transform.LossyScale;
-        var scale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
-        var radius = MathF.Max(MathF.Max(MathF.Abs(b.XMin), MathF.Abs(b.XMax)), MathF.Max(MathF.Abs(b.YMin), MathF.Abs(b.YMax))) * scale * 1.5f;
-        var p = sr.Transform.Position;
-        return p.X + radius >= view.XMin && p.X - radius <= view.XMax && p.Y + radius >= view.YMin && p.Y - radius <= view.YMax;
-    }
+        // the layer in the high half (signed), the order in the low half (biased so unsigned order matches signed)
+        private readonly long layerAndOrder;
+        private readonly int sequence;
 
-    private static int CompareRenderers(Renderer a, Renderer b)
-    {
-        var c = a.SortingLayerValue.CompareTo(b.SortingLayerValue);
-        if (c != 0)
-            return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : a.EnableSequence.CompareTo(b.EnableSequence);
+        public SortKey(Renderer r)
+        {
+            layerAndOrder = ((long)r.SortingLayerValue << 32) | (uint)(r.SortingOrder ^ int.MinValue);
+            sequence = r.EnableSequence;
+        }
+
+        public int CompareTo(SortKey other)
+        {
+            var c = layerAndOrder.CompareTo(other.layerAndOrder);
+            return c != 0 ? c : sequence.CompareTo(other.sequence);
+        }
     }
 
     private static int CompareCameras(Camera a, Camera b)

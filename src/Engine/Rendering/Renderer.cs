@@ -10,6 +10,14 @@ public abstract class Renderer : Component
     private string sortingLayerName = SortingLayer.DefaultName;
 
     internal int EnableSequence;
+
+    // the pipeline this renderer is registered with, its place in the pipeline's registry, and the stamp of the
+    // last draw-order rebuild that placed it
+    internal RenderPipeline? Pipeline;
+    internal int RegistryIndex = -1;
+    internal int OrderStamp;
+
+    private int sortingOrder;
     private int layerValue;
     private int layerVersion = -1;
 
@@ -21,6 +29,7 @@ public abstract class Renderer : Component
         {
             sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayer.DefaultName : value;
             layerVersion = -1;
+            Pipeline?.MarkOrderChanged();
         }
     }
 
@@ -39,12 +48,22 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The order within the sorting layer; higher draws later (on top).</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value)
+                return;
+            sortingOrder = value;
+            Pipeline?.MarkOrderChanged();
+        }
+    }
 
     /// <summary>Draws this renderer's triangles for <paramref name="camera"/>; called once per camera per frame.</summary>
     protected internal abstract void Draw(DrawList list, Camera camera);
 
     protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
+    protected internal override void OnDisable() => (Pipeline ?? EngineRuntime.Current.Rendering).RemoveRenderer(this);
 }

@@ -19,37 +19,127 @@ public class SpriteRenderer : Renderer
     private readonly Vertex[] sliceVertices = new Vertex[16];
     private static readonly int[] sliceIndices = BuildSliceIndices();
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+    private Color color = Color.White;
+    private Color32 color32 = Color32.White;
+    private SpriteDrawMode drawMode;
+    private Vector2 size = Vector2.One;
 
-    public Color Color { get; set; } = Color.White;
+    // PERF: the world box is worked out again only when the transform or the sprite's shape changed
+    private Rect worldBounds;
+    private int boundsTransformVersion;
+    private bool boundsStale = true;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            boundsStale = true;
+        }
+    }
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            color = value;
+            color32 = value;
+        }
+    }
 
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
 
-    public SpriteDrawMode DrawMode { get; set; }
+    public SpriteDrawMode DrawMode
+    {
+        get => drawMode;
+        set
+        {
+            drawMode = value;
+            boundsStale = true;
+        }
+    }
 
     /// <summary>World size used by <see cref="SpriteDrawMode.Sliced"/>.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            boundsStale = true;
+        }
+    }
 
     public BlendMode Blend { get; set; }
+
+    /// <summary>
+    /// When set (and not destroyed), its look tints the sprite (see <see cref="MaterialLooks"/>) and its blend replaces
+    /// <see cref="Blend"/>; a destroyed material is ignored, so the sprite draws as if it had none.
+    /// </summary>
+    public Material? Material { get; set; }
 
     /// <summary>The world-space box the sprite covers before rotation (y up).</summary>
     public Rect LocalBounds
     {
         get
         {
-            if (Sprite is null)
+            var s = sprite;
+            if (s is null)
                 return Rect.Zero;
-            var size = DrawMode == SpriteDrawMode.Sliced ? Size : Sprite.WorldSize;
-            return new Rect(-Sprite.Pivot.X * size.X, -Sprite.Pivot.Y * size.Y, size.X, size.Y);
+            var box = drawMode == SpriteDrawMode.Sliced ? size : s.WorldSize;
+            return new Rect(-s.Pivot.X * box.X, -s.Pivot.Y * box.Y, box.X, box.Y);
         }
+    }
+
+    /// <summary>
+    /// The world-space box (y up) around the sprite as placed by its transform, rotation and scale included;
+    /// cached until the transform or the sprite's shape changes.
+    /// </summary>
+    public Rect WorldBounds
+    {
+        get
+        {
+            var t = Transform;
+            var version = t.Version;
+            if (boundsStale || version != boundsTransformVersion)
+            {
+                boundsTransformVersion = version;
+                boundsStale = false;
+                worldBounds = ComputeWorldBounds(LocalBounds, t.LocalToWorldMatrix);
+            }
+            return worldBounds;
+        }
+    }
+
+    /// <summary>Whether any of the sprite can show in <paramref name="view"/> (a camera's world view).</summary>
+    internal bool IsVisibleIn(in Rect view)
+    {
+        if (sprite is null)
+            return false;
+        var b = WorldBounds;
+        return b.XMax >= view.XMin && b.XMin <= view.XMax && b.YMax >= view.YMin && b.YMin <= view.YMax;
+    }
+
+    private static Rect ComputeWorldBounds(Rect local, in Matrix4x4 m)
+    {
+        var a = Project(local.XMin, local.YMin, m);
+        var b = Project(local.XMax, local.YMin, m);
+        var c = Project(local.XMax, local.YMax, m);
+        var d = Project(local.XMin, local.YMax, m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     protected internal override void Draw(DrawList list, Camera camera)
     {
-        var sprite = Sprite;
-        if (sprite is null || Color.A <= 0f)
+        var sprite = this.sprite;
+        if (sprite is null || color.A <= 0f)
             return;
         var m = Transform.LocalToWorldMatrix * camera.WorldToScreenMatrix;
         var b = LocalBounds;
@@ -59,20 +149,25 @@ public class SpriteRenderer : Renderer
             (u0, u1) = (u1, u0);
         if (FlipY)
             (v0, v1) = (v1, v0);
-        Color32 col = Color;
+        var col = color32;
         list.Blend = Blend;
-        if (DrawMode == SpriteDrawMode.Sliced && sprite.HasBorder)
+        if (Material is { IsDestroyed: false } material)
+        {
+            col = MaterialLooks.Vertex(material, color);
+            list.Blend = material.Blend;
+        }
+        if (drawMode == SpriteDrawMode.Sliced && sprite.HasBorder)
         {
             DrawSliced(list, sprite, m, b, col);
         }
         else
         {
-            // world y is up, texture v is down: the top edge (YMax) samples v0
-            list.AddQuad(sprite.Texture,
-                new Vertex(Project(b.XMin, b.YMax, m), new Vector2(u0, v0), col),
-                new Vertex(Project(b.XMax, b.YMax, m), new Vector2(u1, v0), col),
-                new Vertex(Project(b.XMax, b.YMin, m), new Vector2(u1, v1), col),
-                new Vertex(Project(b.XMin, b.YMin, m), new Vector2(u0, v1), col));
+            // world y is up, texture v is down: the top edge (YMax) samples v0; written straight into the list
+            var q = list.AddQuads(sprite.Texture, 1);
+            q[0] = new Vertex(Project(b.XMin, b.YMax, m), new Vector2(u0, v0), col);
+            q[1] = new Vertex(Project(b.XMax, b.YMax, m), new Vector2(u1, v0), col);
+            q[2] = new Vertex(Project(b.XMax, b.YMin, m), new Vector2(u1, v1), col);
+            q[3] = new Vertex(Project(b.XMin, b.YMin, m), new Vector2(u0, v1), col);
         }
         list.Blend = BlendMode.Alpha;
     }

@@ -15,10 +15,24 @@ public sealed class LanguageItem : RecycleViewItem
     private int _index;
     private Action<int>? _onValueChange;
 
-    protected override void Awake() => (button ?? GetComponent<CustomButton>())?.OnClick.AddListener(() => _onValueChange?.Invoke(_index));
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        button ??= GetComponent<CustomButton>();
+        if (_bound || button is null)
+            return;
+        _bound = true;
+        button.OnClick.AddListener(() => _onValueChange?.Invoke(_index));
+    }
 
     public void UpdateIndex(int index, string info, int baseIndex, Action<int>? onValueChange)
     {
+        Bind();
         _index = index;
         _onValueChange = onValueChange;
         if (langageText is not null)

@@ -41,11 +41,23 @@ public sealed class LevelBounsItem : RecycleViewItem
     private LevelBounsTemplate? _temp;
     private Action<string>? _buyAction;
 
-    protected override void Awake() => buyButton?.OnClick.AddListener(() =>
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
     {
-        if (_temp is not null)
-            _buyAction?.Invoke(_temp.key);
-    });
+        if (_bound || buyButton is null)
+            return;
+        _bound = true;
+        buyButton.OnClick.AddListener(() =>
+        {
+            if (_temp is not null)
+                _buyAction?.Invoke(_temp.key);
+        });
+    }
 
     public void UpdateIndex(int i, SceneBounsUpgradeLevelDataT data, Func<string, bool>? canBuy, Action<string>? buyAction)
     {
@@ -80,6 +92,7 @@ public sealed class LevelBounsItem : RecycleViewItem
 
     private bool Prepare(SceneBounsUpgradeLevelDataT data, Action<string>? buyAction, bool badge)
     {
+        Bind();
         _buyAction = buyAction;
         _temp = LevelBounsTemplateByte.Instance?.Tem(data.Id);
         if (_temp is null)

@@ -43,10 +43,23 @@ public sealed class MailItem : RecycleViewItem
 
     public MailContentInfoItem? Mail => _mailContentInfoItem;
 
-    protected override void Awake() => detailBtn?.OnClick.AddListener(OnClick);
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        if (_bound || detailBtn is null)
+            return;
+        _bound = true;
+        detailBtn.OnClick.AddListener(OnClick);
+    }
 
     public void UpdateIndex(int i, MailContentInfoItem mail)
     {
+        Bind();
         index = i;
         _mailContentInfoItem = mail;
         _haveItem = mail.mailRewardItemList.Count > 0 && !mail.isClaimedAttachments;

@@ -52,10 +52,23 @@ public sealed class PassLevelRewardItem : Component
 
     public bool Got { get; private set; }
 
-    protected override void Awake() => button?.OnClick.AddListener(() => _onGet?.Invoke(_level, _rank));
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        if (_bound || button is null)
+            return;
+        _bound = true;
+        button.OnClick.AddListener(() => _onGet?.Invoke(_level, _rank));
+    }
 
     public void SetData(int level, EPassRank rank, RewardItem? reward, bool canGet, bool got, Action<int, EPassRank>? onGet)
     {
+        Bind();
         _level = level;
         _rank = rank;
         _onGet = onGet;
@@ -179,14 +192,27 @@ public sealed class PassTaskItem : RecycleViewItem
 
     public bool Complete { get; private set; }
 
-    protected override void Awake() => rewardBtn?.OnClick.AddListener(() =>
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
     {
-        if (!_state && Complete)
-            PassLevelItem.Host?.GetTaskReward(_key);
-    });
+        if (_bound || rewardBtn is null)
+            return;
+        _bound = true;
+        rewardBtn.OnClick.AddListener(() =>
+        {
+            if (!_state && Complete)
+                PassLevelItem.Host?.GetTaskReward(_key);
+        });
+    }
 
     public void UpdateIndex(int i, BattlePassDailyTaskTemplate row, DailyTaskDataT data)
     {
+        Bind();
         index = i;
         _key = row.key;
         _state = data.TaskState;

@@ -24,16 +24,29 @@ public sealed class Dropdown : Component
 
     public int BaseIndex => _baseIndex;
 
-    protected override void Awake() => dropdownButton?.OnClick.AddListener(() =>
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
     {
-        if (_isShow)
-            Hide();
-        else
-            Show();
-    });
+        if (_bound || dropdownButton is null)
+            return;
+        _bound = true;
+        dropdownButton.OnClick.AddListener(() =>
+        {
+            if (_isShow)
+                Hide();
+            else
+                Show();
+        });
+    }
 
     public void Init(List<string> infos, int baseIndex, Action<int>? onValueChange)
     {
+        Bind();
         _infos = infos ?? [];
         _baseIndex = baseIndex;
         _onValueChange = onValueChange;
@@ -191,19 +204,32 @@ public sealed class SystemUnlockItem : Component
     public CustomButton? clickBg;
     private LevelChangeUnlockTemplate? _config;
 
-    protected override void Awake() => clickBg?.OnClick.AddListener(() =>
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
     {
-        if (_config is null || clickBg is null)
+        if (_bound || clickBg is null)
             return;
-        WidgetHost.OpenPanel(nameof(CommonDescView), new CommonDescViewData
+        _bound = true;
+        clickBg.OnClick.AddListener(() =>
         {
-            targetPos = clickBg.Transform.Position,
-            content = GameUtils.GetLanguage(_config.unlockDescription),
+            if (_config is null || clickBg is null)
+                return;
+            WidgetHost.OpenPanel(nameof(CommonDescView), new CommonDescViewData
+            {
+                targetPos = clickBg.Transform.Position,
+                content = GameUtils.GetLanguage(_config.unlockDescription),
+            });
         });
-    });
+    }
 
     public void Init(string systemId)
     {
+        Bind();
         _config = LevelChangeUnlockTemplateByte.Instance?.Tem(systemId);
         if (_config is null)
         {

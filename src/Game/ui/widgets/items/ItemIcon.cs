@@ -30,7 +30,19 @@ public sealed class ItemIcon : Component
 
     public RewardItem? CurrentItem => _currentItem;
 
-    protected override void Awake() => clickBg?.OnClick.AddListener(OnClickBg);
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        if (_bound || clickBg is null)
+            return;
+        _bound = true;
+        clickBg.OnClick.AddListener(OnClickBg);
+    }
 
     private void OnClickBg()
     {
@@ -141,6 +153,7 @@ public sealed class ItemIcon : Component
 
     private void ShowReward(RewardItem item)
     {
+        Bind();
         Only(commonItem);
         _currentItem = item;
         commonItem?.Refresh(GameUtils.ConvertCommonDataToItemGetInfo(item));

@@ -16,14 +16,23 @@ public sealed class HeadItem : Component
     public DynamicTextureHolder? head;
     public Text? levelTxt;
 
-    protected override void Awake()
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
     {
-        if (isNeedOpenChangeActor)
-            clickBg?.OnClick.AddListener(static () => WidgetHost.OpenPanel("ChangeActorView", null));
+        if (_bound || !isNeedOpenChangeActor || clickBg is null)
+            return;
+        _bound = true;
+        clickBg.OnClick.AddListener(static () => WidgetHost.OpenPanel("ChangeActorView", null));
     }
 
     public void Refresh(string actorId, int level, bool isVip)
     {
+        Bind();
         vipNode?.SetActive(isVip);
         normalNode?.SetActive(!isVip);
         if (levelTxt is not null)
@@ -99,10 +108,23 @@ public sealed class ResourcesItem : Component
 
     public string ResourcesId => _resourcesId;
 
-    protected override void Awake() => clickArea?.OnClick.AddListener(() => _onClickAdd?.Invoke(_resourcesId));
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        if (_bound || clickArea is null)
+            return;
+        _bound = true;
+        clickArea.OnClick.AddListener(() => _onClickAdd?.Invoke(_resourcesId));
+    }
 
     public void Init(string resourcesId, string count, Action<string>? onClickAdd)
     {
+        Bind();
         _resourcesId = resourcesId ?? string.Empty;
         _count = count ?? string.Empty;
         _onClickAdd = onClickAdd;
@@ -123,14 +145,27 @@ public sealed class ResourcesAccessItem : Component
     public CustomButton? goToBtn;
     private Action? _onClickGoTo;
 
-    protected override void Awake() => goToBtn?.OnClick.AddListener(() =>
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
     {
-        WidgetHost.Send(new IdleGarrow.App.GotoEvent());
-        _onClickGoTo?.Invoke();
-    });
+        if (_bound || goToBtn is null)
+            return;
+        _bound = true;
+        goToBtn.OnClick.AddListener(() =>
+        {
+            WidgetHost.Send(new IdleGarrow.App.GotoEvent());
+            _onClickGoTo?.Invoke();
+        });
+    }
 
     public void Init(string desc, Action? onClickGoTo)
     {
+        Bind();
         if (descText is not null)
             descText.Value = desc;
         _onClickGoTo = onClickGoTo;

@@ -312,8 +312,11 @@ public static class ViewWidgets
         pager.MovementType = MovementType.Unrestricted;
         b.Child("Dots", out var dots, d => d.Size(size.X, 30).Pos(0, -size.Y / 2 + 26));
         var indicator = dots.GameObject.AddComponent<PageIndicator>();
-        indicator.defaultState = Sprite.Create(ShapeTextures.Circle(32).Texture, 160f, name: "dot");
-        indicator.selectedState = Sprite.Create(ShapeTextures.Circle(32).Texture, 110f, name: "dot_on");
+        // a 24 px grey dot, the current page's dot in the rounded square
+        var dot = UiLook.BadgeSprite;
+        indicator.defaultState = new Sprite(dot.Texture, dot.Rect, dot.Pivot, dot.Rect.Width / 0.24f, name: "dot");
+        var on = UiLook.ButtonSprite;
+        indicator.selectedState = new Sprite(on.Texture, on.Rect, on.Pivot, on.Rect.Width / 0.24f, name: "dot_on");
         indicator.space = 14;
         pager.pageIndicator = indicator;
         pager.Init(0);

@@ -40,8 +40,7 @@ public sealed class PageIndicator : UIBehaviour
                 dot = children[i];
             else
             {
-                var go = new GameObject("PageItem");
-                go.AddComponent<RectTransform>();
+                var go = new GameObject("PageItem", new RectTransform()) { Layer = GameObject.Layer };
                 dot = go.AddComponent<Image>();
             }
             // the relay keeps one handler per dot, so a rebuild never doubles a tap

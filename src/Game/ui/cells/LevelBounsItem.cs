@@ -101,8 +101,11 @@ public sealed class LevelBounsItem : RecycleViewItem
             return false;
         }
         GameUtils.SetSprite(iconHolder, _temp.icon);
-        jiaobiaoHolder?.GameObject.SetActive(badge);
+        jiaobiaoHolder?.GameObject.SetActive(false);
         ShowKind(_temp);
+        // the instant offer always wears its corner badge, whatever its kind shows
+        if (badge)
+            jiaobiaoHolder?.GameObject.SetActive(true);
         if (nameText is not null)
             nameText.Value = GameUtils.GetLanguage(_temp.bounsTitle);
         return true;

@@ -50,9 +50,10 @@ public static class ViewWidgets
         return button;
     }
 
+    /// <summary>A round mark, hidden until its widget shows it.</summary>
     private static GameObject Badge(UiBuilder parent, string name, string text, Color color, float size, Vector2 pos)
     {
-        parent.Child(name, out var c, x => x.Size(size, size).Pos(pos.X, pos.Y).Badge(text, color, (int)(size * 0.6f)));
+        parent.Child(name, out var c, x => x.Size(size, size).Pos(pos.X, pos.Y).Badge(text, color, (int)(size * 0.6f)).Active(false));
         return c.GameObject;
     }
 
@@ -184,8 +185,7 @@ public static class ViewWidgets
         cell.coinIcon = Badge(buy, "Coin", "$", UiLook.Gold, size.Y * 0.3f, new Vector2(-size.X * 0.09f, 0));
         cell.diamondIcon = Badge(buy, "Diamond", "\u25C6", new Color(0.3f, 0.7f, 0.95f, 1), size.Y * 0.3f, new Vector2(-size.X * 0.09f, 0));
         cell.rvIcon = Badge(buy, "Rv", "\u25B6", UiLook.Accent, size.Y * 0.3f, new Vector2(-size.X * 0.09f, 0));
-        cell.diamondIcon.SetActive(false);
-        cell.rvIcon.SetActive(false);
+        cell.coinIcon.SetActive(true);
         cell.redPoint = Badge(b, "RedPoint", "!", UiLook.Danger, 36, new Vector2(size.X / 2 - 24, size.Y / 2 - 20));
         return cell;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
+using IdleGarrow.State;
 
 namespace IdleGarrow.UI;
 
@@ -95,8 +96,8 @@ public static class ViewWidgets
         b.Child("Stars", out var stars, s => s.Size(size, size * 0.25f).Pos(0, size * 0.38f));
         for (var i = 0; i < 2; i++)
         {
-            stars.Child("Star" + i, out var star, s => s.Size(size * 0.22f, size * 0.22f).Pos((i - 0.5f) * size * 0.24f, 0)
-                .Label("\u2605", (int)(size * 0.2f), UiLook.Gold, bold: true));
+            var star = Holder(stars, "Star" + i, size * 0.24f, new Vector2((i - 0.5f) * size * 0.26f, 0));
+            GameUtils.SetSprite(star, "xing2");
             icon.starList.Add(star.GameObject);
         }
         icon.starNode = stars.GameObject;
@@ -223,7 +224,15 @@ public static class ViewWidgets
 
     public static CustomProgress ProgressOn(UiBuilder b, Vector2 size)
     {
-        b.Size(size.X, size.Y).ProgressBar(0, out var fill);
+        b.Size(size.X, size.Y).Image(UiLook.ButtonSprite, UiLook.Muted, raycastTarget: false);
+        b.Child("Fill", out var bar, f => f.Stretch(4, 4, 4, 4));
+        var fill = bar.GameObject.AddComponent<ExtendImage>();
+        fill.Sprite = UiLook.ButtonSprite;
+        fill.Color = UiLook.Accent;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.SlicedClipMode = true;
+        fill.RaycastTarget = false;
         var p = b.GameObject.AddComponent<CustomProgress>();
         p.progressBar = fill;
         p.progressText = TextOn(b, "Text", size, Vector2.Zero, (int)(size.Y * 0.6f), Color.White, bold: true);
@@ -234,8 +243,9 @@ public static class ViewWidgets
     {
         b.Size(size.X, size.Y).Image(UiLook.PanelSprite, UiLook.Paper);
         var cell = b.GameObject.AddComponent<PassTaskItem>();
-        cell.bgHolder = b.GameObject.AddComponent<DynamicTextureHolder>();
-        cell.iconHolder = Holder(b, "Icon", size.Y * 0.6f, new Vector2(-size.X / 2 + size.Y * 0.5f, 0));
+        // the task's state shows as the disc behind its icon
+        cell.bgHolder = Holder(b, "Bg", size.Y * 0.8f, new Vector2(-size.X / 2 + size.Y * 0.5f, 0));
+        cell.iconHolder = Holder(b, "Icon", size.Y * 0.55f, new Vector2(-size.X / 2 + size.Y * 0.5f, 0));
         cell.tipText = TextOn(b, "Tip", new Vector2(size.X * 0.5f, size.Y * 0.4f), new Vector2(-size.X * 0.08f, size.Y * 0.2f), 28, align: TextAnchor.MiddleLeft);
         b.Child("Progress", out var bar, p => p.Pos(-size.X * 0.08f, -size.Y * 0.2f));
         cell.progress = ProgressOn(bar, new Vector2(size.X * 0.5f, size.Y * 0.26f));

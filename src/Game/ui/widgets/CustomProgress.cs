@@ -3,10 +3,10 @@ using Garrow.Engine;
 
 namespace IdleGarrow.UI;
 
-/// <summary>A progress bar with a caption; the bar's fill stays within 0..1.</summary>
+/// <summary>A progress bar with a caption: a filled nine-slice whose fill stays within 0..1, and its text.</summary>
 public sealed class CustomProgress : Component
 {
-    public Image? progressBar;
+    public ExtendImage? progressBar;
     public Text? progressText;
 
     public void SetProgress(float progress, string text)

@@ -147,9 +147,22 @@ public sealed class ItemIcon : Component
             levelText.Value = FormatLevel(level);
     }
 
-    /// <summary>The level label "42" with a level.</summary>
-    public static string FormatLevel(int level) =>
-        string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(LevelTextId, "Lv.{0}"), level);
+    private static string levelFormat = string.Empty;
+    private static readonly string?[] levelTexts = new string?[1000];
+
+    /// <summary>The level label "42" with a level; labels of levels under 1000 are kept until the text changes.</summary>
+    public static string FormatLevel(int level)
+    {
+        var format = GameUtils.GetLanguage(LevelTextId, "Lv.{0}");
+        if (!ReferenceEquals(format, levelFormat) && format != levelFormat)
+        {
+            levelFormat = format;
+            Array.Clear(levelTexts);
+        }
+        if (level is < 0 or >= 1000)
+            return string.Format(CultureInfo.InvariantCulture, format, level);
+        return levelTexts[level] ??= string.Format(CultureInfo.InvariantCulture, format, level);
+    }
 
     private void ShowReward(RewardItem item)
     {

@@ -79,7 +79,10 @@ public class ItemIconTests
         Assert.False(icon.equipmentIconMap.GameObject.ActiveSelf);
         Assert.Equal("icon_lv" + (forged.rarity + 1), icon.equipmentIcon.iconBgHolder!.SpriteName);
 
-        icon.Init(new RewardItem { type = RewardItem.CoinType, id = "1", count = 5 }, true);
+        icon.Init(new RewardItem { type = RewardItem.CoinType, id = "no-such-item", count = 5 }, true);
+        icon.clickBg.OnClick.Invoke();
+        Assert.Empty(seams.Opened); // an item without a row logs and shows no bubble
+        icon.Init(new RewardItem { type = RewardItem.CoinType, id = "1001", count = 5 }, true);
         icon.clickBg.OnClick.Invoke();
         Assert.Equal(nameof(CommonDescView), Assert.Single(seams.Opened).Name);
     }

@@ -49,10 +49,15 @@ public sealed class ItemIcon : Component
         if (_currentItem is null || clickBg is null)
             return;
         var row = ItemTemplateByte.Instance?.Tem(_currentItem.Key);
+        if (row is null)
+        {
+            Log.Error("[ItemIcon] no item row " + _currentItem.Key + ": no description to show");
+            return;
+        }
         WidgetHost.OpenPanel(nameof(CommonDescView), new CommonDescViewData
         {
             targetPos = clickBg.Transform.Position,
-            content = row is null ? string.Empty : GameUtils.GetLanguage(row.itemDesc),
+            content = GameUtils.GetLanguage(row.itemDesc),
         });
     }
 

@@ -120,6 +120,7 @@ public class SmallWidgetTests
     {
         using var host = new HeadlessHost();
         var was = CultureLanguage.Current;
+        var (defaultFont, otherFont, keys) = (CultureText.OnDefaultLangFontLoad, CultureText.OnOtherLangFontLoad, CultureText.OnGetKeyValue);
         CultureLanguage.Current = () => language;
         var used = new List<string>();
         CultureText.OnDefaultLangFontLoad = () => { used.Add("default"); return null; };
@@ -137,8 +138,7 @@ public class SmallWidgetTests
         finally
         {
             CultureLanguage.Current = was;
-            CultureText.OnDefaultLangFontLoad = CultureText.OnOtherLangFontLoad = null;
-            CultureText.OnGetKeyValue = null;
+            (CultureText.OnDefaultLangFontLoad, CultureText.OnOtherLangFontLoad, CultureText.OnGetKeyValue) = (defaultFont, otherFont, keys);
         }
     }
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using Keelwork;
 using VARNIX;
 
 namespace IdleGarrow.UI;
@@ -22,10 +25,19 @@ public sealed class CultureImage : Image
     public Sprite? defaultLangSprite;
     public Sprite? otherLangSprite;
 
+    private IUnRegister? _listening;
+
     protected override void Start()
     {
         base.Start();
+        _listening ??= WidgetHost.Listen<RefreshLanguageEvent>(_ => OnLanguageSwitched());
         OnLanguageSwitched();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _listening?.UnRegister();
     }
 
     public void OnLanguageSwitched() => Sprite = IsDefaultLanguage() ? defaultLangSprite : otherLangSprite;
@@ -52,16 +64,26 @@ public sealed class CultureText : Text
     public TextInfo[] otherLangStrs = [];
     public Vector2 originalPos;
 
-    public static Func<Font?>? OnDefaultLangFontLoad { get; set; }
-    public static Func<Font?>? OnOtherLangFontLoad { get; set; }
-    public static Func<string, string>? OnGetKeyValue { get; set; }
+    /// <summary>The game's hooks: the default font, the current language's font and the language table.</summary>
+    public static Func<Font?>? OnDefaultLangFontLoad { get; set; } = static () => UIFonts.Default;
+    public static Func<Font?>? OnOtherLangFontLoad { get; set; } = static () => UIFonts.Current;
+    public static Func<string, string>? OnGetKeyValue { get; set; } = static key => GameUtils.GetLanguage(key, key);
+
+    private IUnRegister? _listening;
 
     protected override void Start()
     {
         if (RectTransform is { } rt)
             rt.AnchoredPosition = originalPos;
         base.Start();
+        _listening ??= WidgetHost.Listen<RefreshLanguageEvent>(_ => OnLanguageSwitched());
         OnLanguageSwitched();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _listening?.UnRegister();
     }
 
     public bool IsDefaultLanguage() => CultureLanguage.IsDefault();

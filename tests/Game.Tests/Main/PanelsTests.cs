@@ -13,7 +13,7 @@ public class PanelsTests
         using var h = new MainHarness(level: 2);
         var bar = h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin, ResourcesView.Diamond, ResourcesView.Hammer]));
         Assert.Equal([true, true, true, false], bar.resourcesItems.Select(i => i.GameObject.ActiveSelf));
-        Assert.Equal([true, false, true], bar.resourcesItems.Take(3).Select(i => i.addButton!.GameObject.ActiveSelf));
+        Assert.Equal([true, false, true], bar.resourcesItems.Take(3).Select(i => i.addButton!.ActiveSelf));
         Assert.NotNull(bar.GetResourcesIcon(1000));
         Assert.Null(bar.GetResourcesIcon(1003));
 
@@ -56,7 +56,7 @@ public class PanelsTests
         using var h = new MainHarness(level);
         var sent = h.Record<ToShopByFromViewEvent>();
         var bar = h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin]));
-        bar.resourcesItems[0].addButton!.OnClick.Invoke();
+        bar.resourcesItems[0].clickArea!.OnClick.Invoke();
         Assert.Equal(routed, sent.Count(e => e.shopPage == EShopPage.Resources && e.needCloseIdleEquipment));
     }
 
@@ -222,8 +222,8 @@ public class PanelsTests
         var view = h.Open<ProfitStatisticsView>();
         var part = view.EquipmentAddition!;
         Assert.True(part.GameObject.ActiveSelf);
-        Assert.Equal("+ 5%", part.equipedIconList[0].extraText!.Value); // rarity 1 at level 2: 0.048
-        Assert.Equal([true, false, false, false, false, false], part.equipedIconList.Select(i => i.content!.ActiveSelf));
+        Assert.Equal("+ 5%", part.equipedIconList[0].extureText!.Value); // rarity 1 at level 2: 0.048
+        Assert.Equal([true, false, false, false, false, false], part.equipedIconList.Select(i => i.iconHolder!.GameObject.ActiveSelf));
         Assert.Equal(MainFormat.Language("174", MainFormat.Percent(model.GetTotalIncrease())), part.additionText!.Value);
     }
 }

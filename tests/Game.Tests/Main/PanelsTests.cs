@@ -1,3 +1,4 @@
+using Garrow.Game.Tests.UI;
 using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.State;
@@ -147,6 +148,18 @@ public class PanelsTests
         h.Host.RunFrames(30);
         Assert.Null(h.Ui.GetOpenedPanel<MapLevelView>());
         Assert.Equal(before, bar.GetSortingOrder());
+    }
+
+    [Fact]
+    public void TheMapMarksTheCurrentLevelAndGreysTheLevelsAhead()
+    {
+        using var h = new MainHarness(level: 2);
+        using var widgets = new WidgetHostScope { CurrentLevel = 2 }; // the markers read the level through the widget host
+        var map = h.Open<MapLevelView>();
+        var markers = map.content!.GetComponentsInChildren<MapLevelItem>();
+        Assert.Equal(["1-1", "1-2", "1-3"], markers.Select(m => m.GameObject.Name));
+        Assert.Equal([false, true, false], markers.Select(m => m.currentGo!.ActiveSelf));
+        Assert.Equal([false, false, true], markers.Select(m => m.materialGroup!.isChange));
     }
 
     [Theory]

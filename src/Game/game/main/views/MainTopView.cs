@@ -80,30 +80,28 @@ public sealed class MainTopView : AbstractBasePanel
         rvButton?.OnClick.AddListener(OnRvButton);
         settingButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.Settings));
 
-        Bind<UnlockSystemEvent>(OnUnlockSystem);
-        Bind<ToIdleEquipmentBagByFromViewEvent>(_ => SetTab(idleEquipmentButton, true));
-        Bind<ToBattleByFromViewEvent>(e =>
+        Listen<UnlockSystemEvent>(OnUnlockSystem);
+        Listen<ToIdleEquipmentBagByFromViewEvent>(_ => SetTab(idleEquipmentButton, true));
+        Listen<ToBattleByFromViewEvent>(e =>
         {
             if (e.needCloseIdleEquipment)
                 SetTab(idleEquipmentButton, false);
             SetTab(battleButton, true);
         });
-        Bind<ToShopByFromViewEvent>(e =>
+        Listen<ToShopByFromViewEvent>(e =>
         {
             if (e.needCloseIdleEquipment)
                 SetTab(idleEquipmentButton, false);
             shopPage = e.shopPage;
             SetTab(shopButton, true);
         });
-        Bind<MainRedPointCheckEvent>(_ => RefreshBattleRedPoint());
-        Bind<RefreshLanguageEvent>(_ =>
+        Listen<MainRedPointCheckEvent>(_ => RefreshBattleRedPoint());
+        Listen<RefreshLanguageEvent>(_ =>
         {
             RefreshRVAdditive();
             LanguageCaption.RefreshAll(GameObject);
         });
     }
-
-    private void Bind<T>(Action<T> handler) => RegisterEvent(handler).UnRegisterWhenSceneObjectDestroyed(this);
 
     private void Watch(Toggle? toggle, MainTarget target)
     {

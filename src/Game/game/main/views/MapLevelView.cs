@@ -42,7 +42,7 @@ public sealed class MapLevelView : AbstractBasePanel
         {
             _created = true;
             closeButton?.OnClick.AddListener(CloseSelf);
-            RegisterEvent<GotoEvent>(_ => CloseSelf()).UnRegisterWhenSceneObjectDestroyed(this);
+            Listen<GotoEvent>(_ => CloseSelf());
         }
         var level = GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
         var indexName = LevelTemplateByte.Instance?.Tem(level.ToString(CultureInfo.InvariantCulture))?.levelIndexName ?? "1-1";

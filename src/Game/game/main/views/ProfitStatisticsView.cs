@@ -281,7 +281,7 @@ public sealed class ProfitStatisticsView : AnimationViewBase
         GetMoreButton?.OnClick.AddListener(OnClickGetMore);
         _additionModel = GetModel<AdditionModel>();
         _equipmentModel = GetModel<IdleEquipmentModel>();
-        RegisterEvent<IapSuccessEvent>(_ => Refresh()).UnRegisterWhenSceneObjectDestroyed(this);
+        Listen<IapSuccessEvent>(_ => Refresh());
         areaCaptureAddition?.Bind(GetArchitecture());
     }
 

@@ -46,9 +46,9 @@ public sealed class ResourcesView : AbstractBasePanel
         _created = true;
         _onAdd = OnAdd;
         showOtherButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.OtherResources));
-        RegisterEvent<ResourcesChangeEvent>(OnResourcesChange).UnRegisterWhenSceneObjectDestroyed(this);
-        RegisterEvent<FightTicketChangeEvent>(_ => Refresh()).UnRegisterWhenSceneObjectDestroyed(this);
-        RegisterEvent<UnlockSystemEvent>(OnUnlockSystem).UnRegisterWhenSceneObjectDestroyed(this);
+        Listen<ResourcesChangeEvent>(OnResourcesChange);
+        Listen<FightTicketChangeEvent>(_ => Refresh());
+        Listen<UnlockSystemEvent>(OnUnlockSystem);
     }
 
     public override void InitWithPanelData(BasePanelData? data)

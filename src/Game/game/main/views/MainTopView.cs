@@ -515,12 +515,8 @@ public sealed class MainTopView : AbstractBasePanel
             if (_effectLeft <= 0)
                 rvEffect?.SetActive(false);
         }
-        if (!isInit)
+        if (!isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
             return;
-        timer += deltaTime;
-        if (timer <= 1f)
-            return;
-        timer = 0;
         UpdateRv();
     }
 }

@@ -370,12 +370,8 @@ public sealed class MainView : AbstractBasePanel
     /// <summary>The per-frame work: past each second of <paramref name="deltaTime"/>s the profit and saved-box buttons refresh.</summary>
     public void Tick(float deltaTime)
     {
-        if (!isInit)
+        if (!isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
             return;
-        timer += deltaTime;
-        if (timer <= 1f)
-            return;
-        timer = 0;
         RefreshProfitStatisticsButton();
         ShowBoxSaveButton();
     }

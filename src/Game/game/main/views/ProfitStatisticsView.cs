@@ -362,12 +362,8 @@ public sealed class ProfitStatisticsView : AnimationViewBase
     /// <summary>The per-frame work: past each second the boost strip and the header refresh.</summary>
     public void Tick(float deltaTime)
     {
-        if (!_isInit)
+        if (!_isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
             return;
-        timer += deltaTime;
-        if (timer <= 1f)
-            return;
-        timer = 0;
         RefreshRvAddition();
         TilelMini?.Refresh();
     }

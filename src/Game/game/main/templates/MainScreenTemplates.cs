@@ -234,6 +234,8 @@ public static class MainScreenTemplates
             var counter = node.GameObject.AddComponent<ResourcesItem>();
             node.Child("Icon", out var icon, c => c.Size(80, 80).Pos(-90, 0));
             counter.iconHolder = ViewWidgets.CommonItemOn(icon, 80);
+            // the icon takes its sprite's size (64): scaled up to the bar's 80
+            icon.GameObject.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
             counter.countText = Label(node, "Count", "0", 38, V(0, 0), V(130, 80));
             node.Child("Add", out var add, a => a.Size(60, 60).Pos(96, 0).Badge("+", UiLook.Accent, 44));
             add.GameObject.GetComponent<Image>()!.RaycastTarget = true;
@@ -312,6 +314,8 @@ public static class MainScreenTemplates
             var icon = slot.GameObject.AddComponent<EquipmentIcon>();
             icon.iconBgHolder = Icon(slot, "Frame", "icon_lv1", 124, V(0, 0));
             icon.iconHolder = Icon(slot, "Item", "icon_lv1", 96, V(0, 0));
+            // the icon takes its sprite's size (64): scaled up to fill the frame
+            icon.iconHolder.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
             icon.extureText = Label(slot, "Extra", "", 28, V(0, -86), V(150, 40), UiLook.Ink);
             equipPart.equipedIconList.Add(icon);
         }

@@ -36,7 +36,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.AfterSceneInit()),
-        ("IdleEventSystem", null),
+        ("IdleEventSystem", static a => a.GetSystem<Shop.IdleEventSystem>(autoCreate: false)?.AfterSceneInit()),
         ("ShopSystem", null),
         ("ZombieDropSystem", null),
         ("OpenBoxSystem", null),

@@ -61,7 +61,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
         ("TaskSystem", static c => c.RegisterSystem(new Progress.TaskSystem())),
-        ("IdleEventSystem", null),
+        ("IdleEventSystem", static c => c.RegisterSystem(new Shop.IdleEventSystem())),
         ("ShopSystem", null),
         ("ZombieDropSystem", null),
         ("OpenBoxSystem", null),

@@ -30,8 +30,15 @@ public sealed class DayLightSystem : AbstractSystem
 
     public bool IsRunning => ticking is not null;
 
+    /// <summary>
+    /// The clock starts once a level has started: after the scene-start hooks of the app start
+    /// (<see cref="LoadCurrentSceneEvent"/>) and of a level change (<see cref="LevelChangedEvent"/>); the change itself
+    /// stops it.
+    /// </summary>
     protected override void OnInit()
     {
+        RegisterEvent<LoadCurrentSceneEvent>(_ => AfterSceneInit());
+        RegisterEvent<LevelChangedEvent>(_ => AfterSceneInit());
     }
 
     /// <summary>Starts the clock at 08:00 in the day.</summary>

@@ -25,9 +25,17 @@ public sealed class OfflineFocusHandler
 
     /// <summary>
     /// True while focus changes must not pay: loading, no stage yet, a level change, actors held, a dialogue
-    /// animation. The scene flow sets it; by default only the save system's level-change flag counts.
+    /// animation (the scene flow's flags).
     /// </summary>
-    public static Func<bool> IsBusy { get; set; } = static () => SaveDataSystem.IsChangeLevel?.Invoke() == true;
+    public static Func<bool> IsBusy { get; set; } = FlowBusy;
+
+    /// <summary>The scene flow's answer: loading, no stage, a level change, the staff held or a dialogue animation.</summary>
+    public static bool FlowBusy() =>
+        (GameSceneController.HasInstance && GameSceneController.Instance!.isLoading)
+        || GameSceneController.currentStage == StageType.None
+        || GameSceneController.isChangeLevel
+        || CharacterHold.banActorBehavior
+        || GameSceneController.isDialogueAnimation;
 
     /// <summary>The handler the app's focus events reach, once <see cref="Install"/> ran.</summary>
     public static OfflineFocusHandler? Current { get; private set; }

@@ -27,7 +27,7 @@ public sealed class FocusTests : IDisposable
 
     public void Dispose()
     {
-        OfflineFocusHandler.IsBusy = static () => SaveDataSystem.IsChangeLevel?.Invoke() == true;
+        OfflineFocusHandler.IsBusy = OfflineFocusHandler.FlowBusy;
         UserDataSystem.IdleEventCheck = null;
         w.Dispose();
     }

@@ -115,6 +115,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
         Instance = this;
         IdleEvents.Host = this;
         UserDataSystem.IdleEventCheck = CheckTaskEventHappen;
+        IdleEventTreeActions.Register();
     }
 
     public void AfterSceneInit() => _currentHappenEventData = null;

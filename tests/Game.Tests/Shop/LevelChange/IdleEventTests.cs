@@ -152,6 +152,34 @@ public sealed class IdleEventTests : IDisposable
         Assert.Same(events, IdleEvents.Host);
     }
 
+    [Fact]
+    public void TheStartTreeAddsAsManyEventCustomersAsTheTargetAndHoldsTheStaff()
+    {
+        var asked = new List<(int, bool)>();
+        IdleEventTreeActions.AddCustomers = (n, car) => asked.Add((n, car));
+        try
+        {
+            Row("1", IdleEventType.CustomerEvent, 4, 1);
+            events.FindTree = name =>
+            {
+                var runner = new GameObject(name).AddComponent<TreeRunner>();
+                runner.treeJson = """
+                    {"steps": [{"action": "SetActorControlEnable", "args": {"enable": "false"}}, {"action": "AddEventCustomer"},
+                               {"action": "AddCarEventCustomer", "args": {"count": 1}}]}
+                    """;
+                return runner;
+            };
+            events.HappenEvent("1");
+            Assert.Equal([(4, false), (1, true)], asked);
+            Assert.True(CharacterHold.banActorBehavior);
+        }
+        finally
+        {
+            IdleEventTreeActions.AddCustomers = null;
+            CharacterHold.banActorBehavior = false;
+        }
+    }
+
     private sealed class FakeEnemies : IIdleEventEnemies
     {
         public readonly List<string> Calls = [];

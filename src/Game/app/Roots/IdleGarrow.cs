@@ -71,7 +71,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),
         // the day clock: it runs only once the scene flow starts it after a level's scene is set up
         ("DayLightSystem", static c => c.RegisterSystem(new Shop.DayLightSystem())),
-        ("RenderSkeletonInUISystem", null),
+        ("RenderSkeletonInUISystem", static c => c.RegisterSystem(new UI.RenderSkeletonInUISystem())),
         // analytics once the game's systems exist: its place calls QuorvaneSystem.Run at once after registering it
         ("QuorvaneSystem", null),
         // debug and measuring tools last: they watch the others and must not take an earlier frame slot

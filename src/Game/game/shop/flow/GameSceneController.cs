@@ -23,6 +23,9 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
     public const string OpeningAnimationName = "SceneStart";
     public const string MainMusic = "BGM_Main_Brooklyn";
 
+    /// <summary>The text of the retry dialog after a failed scene load.</summary>
+    public const string LoadFailedTextId = "31000";
+
     /// <summary>The stage on screen; <see cref="StageType.None"/> until the first scene load starts.</summary>
     public static StageType currentStage;
 
@@ -62,14 +65,14 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
     public static readonly LifecycleSteps AfterLevelLoadSteps = new(nameof(GameSceneController),
         ("FloatTipView", static _ => NotBuilt("FloatTipView")),
         (nameof(AfterSceneInitLogicCmd), static a => a.SendCommand(new AfterSceneInitLogicCmd())),
-        ("MainView", static _ => NotBuilt("MainView")),
-        ("MainTopView", static _ => NotBuilt("MainTopView")),
+        ("MainView", static a => Main.MainScreenPanels.OpenMainView(a)),
+        ("MainTopView", static a => Main.MainScreenPanels.OpenMainTopView(a)),
         ("TaskView", static a =>
         {
             TaskViewTemplate.EnsureRegistered();
             a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<TaskView>();
         }),
-        ("ResourcesView", static a => NotBuilt("ResourcesView (" + string.Join(",", ResourceBarIds(a)) + ")")),
+        ("ResourcesView", static a => Main.MainScreenPanels.OpenResourcesView(a, ResourceBarIds(a))),
         ("FloatView", static a =>
         {
             FloatViewTemplate.EnsureRegistered();
@@ -320,7 +323,7 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
         var view = ui?.OpenPanel<DefaultConfirmView>(new DefaultConfirmData
         {
             title = "",
-            content = "The shop could not be loaded (" + sceneName + "). Try again?",
+            content = GameUtils.GetText(LoadFailedTextId, "The shop could not be loaded. Try again?"),
             callBack = _ => retry(),
         });
         if (view is null)

@@ -96,7 +96,7 @@ public sealed class LevelChangeFlowTests : IDisposable
     [Fact]
     public void PayClearRewardAndSaveFollowInOrderSoACoinRewardIsKept()
     {
-        using var shop = Start(r => { r.toNextLevelReward = "1001:1000:77"; return r; });
+        using var shop = Start(r => { r.toNextLevelReward = "1001:1:77"; return r; });
         Afford(shop);
         var order = new List<string>();
         var afterClear = double.NaN;
@@ -106,12 +106,12 @@ public sealed class LevelChangeFlowTests : IDisposable
             afterClear = Coin(shop);
             order.Add("cleared");
         });
-        double reward;
+        // a plain coin amount (coin id 1000 would scale with the shop's income)
+        const double reward = 77;
         try
         {
             // the clear and the reward run at once, before the loading view's wait
             LevelChangeFlow.ToNextLevel(shop.Flow);
-            reward = GameUtils.FullCommonItemData("1001:1000:77").GetFinalCount();
         }
         finally
         {
@@ -119,7 +119,6 @@ public sealed class LevelChangeFlowTests : IDisposable
         }
         // the cost first (to 0), then the clear to the new level's start coin, then the reward on top of it
         Assert.Equal(["coin 0", "cleared", "coin " + (afterClear + reward)], order);
-        Assert.True(reward > 0);
     }
 
     [Fact]

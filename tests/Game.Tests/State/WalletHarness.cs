@@ -37,6 +37,10 @@ public sealed class WalletHarness : IDisposable
 
     private WalletHarness(FakeClock clock, StateHarness state, Architecture? container)
     {
+        // a fresh harness starts without a shop economy: a test that ran the whole game before may have left its
+        // furniture system installed as the income source (a restart keeps whatever this test set up)
+        if (container is null)
+            ShopIncome.Current = null!;
         Clock = clock;
         State = state;
         Container = container ?? state.Container;

@@ -88,6 +88,7 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive(); // whatever raylib queued itself draws first
         Rlgl.DisableBackfaceCulling();
         var blend = EngineBlend.Alpha;
+        var blendInTarget = false;
         var scissorOn = false;
         var scissor = default(RectInt);
         var commands = list.CommandSpan;
@@ -137,12 +138,12 @@ public sealed class RaylibRenderer : IRenderer
                     case DrawCommandKind.Triangles:
                         if (c.IndexCount == 0)
                             break;
-                        if (c.Blend != blend)
+                        if (c.Blend != blend || (targetStack.Count > 0) != blendInTarget)
                         {
-                            if (blend != EngineBlend.Alpha)
+                            if (blend != EngineBlend.Alpha || blendInTarget)
                                 Raylib.EndBlendMode();
-                            if (c.Blend != EngineBlend.Alpha)
-                                Raylib.BeginBlendMode(ToRl(c.Blend));
+                            blendInTarget = targetStack.Count > 0;
+                            BeginBlend(c.Blend, blendInTarget);
                             blend = c.Blend;
                             bound = false;
                         }
@@ -204,7 +205,7 @@ public sealed class RaylibRenderer : IRenderer
             Unbind();
         if (scissorOn)
             Raylib.EndScissorMode();
-        if (blend != EngineBlend.Alpha)
+        if (blend != EngineBlend.Alpha || blendInTarget)
             Raylib.EndBlendMode();
         while (targetStack.Count > 0)
         {
@@ -429,6 +430,27 @@ public sealed class RaylibRenderer : IRenderer
         texture.BackendHandle = handle;
         uploaded.Add(handle);
         return id;
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    // Inside a render target, alpha blending keeps a separate alpha sum (one, one minus source alpha), so the
+    // target ends up holding premultiplied colour with the right coverage and shows without a dark fringe when
+    // drawn premultiplied. On the screen the usual factors apply.
+    private static void BeginBlend(EngineBlend mode, bool inTarget)
+    {
+        if (mode == EngineBlend.Alpha)
+        {
+            if (!inTarget)
+                return;
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+            return;
+        }
+        Raylib.BeginBlendMode(ToRl(mode));
     }
 
     private GpuTarget TargetOf(EngineRenderTexture texture)

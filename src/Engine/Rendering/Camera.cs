@@ -83,6 +83,23 @@ public class Camera : Component
         return new Vector3((screen.X - PixelWidth * 0.5f) / ppu + c.X, (PixelHeight * 0.5f - screen.Y) / ppu + c.Y, 0f);
     }
 
+    /// <summary>The ray from the camera's plane through a screen point, looking along +z (into the scene).</summary>
+    public Physics.Ray ScreenPointToRay(Vector2 screen)
+    {
+        var w = ScreenToWorldPoint(screen);
+        return new Physics.Ray(new Vector3(w.X, w.Y, Transform.Position.Z), Vector3.UnitZ);
+    }
+
+    /// <summary>World point to viewport coordinates: (0, 0) bottom-left, (1, 1) top-right.</summary>
+    public Vector2 WorldToViewportPoint(Vector3 world)
+    {
+        var s = WorldToScreenPoint(world);
+        return new Vector2(s.X / PixelWidth, 1f - s.Y / PixelHeight);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector2 viewport) =>
+        ScreenToWorldPoint(new Vector2(viewport.X * PixelWidth, (1f - viewport.Y) * PixelHeight));
+
     /// <summary>The matrix that takes world points to screen pixels (row-vector convention, like <see cref="Transform"/>).</summary>
     public Matrix4x4 WorldToScreenMatrix
     {

@@ -80,7 +80,14 @@ public static class SoftwareRasterizer
                 var w0 = Cross(b.Position - p, c.Position - p) / area;
                 var w1 = Cross(c.Position - p, a.Position - p) / area;
                 var w2 = 1 - w0 - w1;
-                if (w0 < 0 || w1 < 0 || w2 < 0)
+                const float onEdge = 1e-5f;
+                if (w0 < -onEdge || w1 < -onEdge || w2 < -onEdge)
+                    continue;
+                // a pixel centre on an edge belongs to one side only, so the two halves of a quad do not both blend
+                // the pixels on their shared diagonal
+                if ((w0 <= onEdge && !OwnsEdge(b.Position, c.Position, a.Position))
+                    || (w1 <= onEdge && !OwnsEdge(c.Position, a.Position, b.Position))
+                    || (w2 <= onEdge && !OwnsEdge(a.Position, b.Position, c.Position)))
                     continue;
                 var uv = a.Uv * w0 + b.Uv * w1 + c.Uv * w2;
                 float r = a.Color.R * w0 + b.Color.R * w1 + c.Color.R * w2;
@@ -127,6 +134,17 @@ public static class SoftwareRasterizer
                 }
             }
         }
+    }
+
+    // the edge from e0 to e1 owns its pixels when its outward normal (away from the opposite vertex) points to +x, or
+    // straight to +y; the neighbour across the edge sees the opposite normal, so exactly one of the two owns them
+    private static bool OwnsEdge(Vector2 e0, Vector2 e1, Vector2 opposite)
+    {
+        var d = e1 - e0;
+        var n = new Vector2(d.Y, -d.X);
+        if (Vector2.Dot(n, opposite - e0) > 0)
+            n = -n;
+        return n.X > 0 || (n.X == 0 && n.Y > 0);
     }
 
     private static byte Sat(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);

@@ -77,6 +77,12 @@ public class SpriteRenderer : Renderer
 
     public BlendMode Blend { get; set; }
 
+    /// <summary>
+    /// When set (and not destroyed), its look tints the sprite (see <see cref="MaterialLooks"/>) and its blend replaces
+    /// <see cref="Blend"/>; a destroyed material is ignored, so the sprite draws as if it had none.
+    /// </summary>
+    public Material? Material { get; set; }
+
     /// <summary>The world-space box the sprite covers before rotation (y up).</summary>
     public Rect LocalBounds
     {
@@ -145,6 +151,11 @@ public class SpriteRenderer : Renderer
             (v0, v1) = (v1, v0);
         var col = color32;
         list.Blend = Blend;
+        if (Material is { IsDestroyed: false } material)
+        {
+            col = MaterialLooks.Vertex(material, color);
+            list.Blend = material.Blend;
+        }
         if (drawMode == SpriteDrawMode.Sliced && sprite.HasBorder)
         {
             DrawSliced(list, sprite, m, b, col);

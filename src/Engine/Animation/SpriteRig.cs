@@ -1,0 +1,361 @@
+using System.Numerics;
+using Garrow.Engine.Rendering;
+
+namespace Garrow.Engine.Animation;
+
+/// <summary>A slot of a live <see cref="SpriteRig"/>: its picture, material and tint, read and set by name.</summary>
+public sealed class RigSlotHandle
+{
+    private readonly SpriteRig rig;
+
+    internal RigSlotHandle(SpriteRig rig, int index)
+    {
+        this.rig = rig;
+        Index = index;
+    }
+
+    public int Index { get; }
+
+    public string Name => rig.Data!.Slots[Index].Name;
+
+    public Sprite? Sprite => rig.SlotSprite(Index);
+
+    /// <summary>The slot's own material, or the rig's shared one when it has none (or its own was destroyed).</summary>
+    public Material Material => rig.SlotMaterial(Index);
+
+    public Color Color
+    {
+        get => rig.SlotTint(Index);
+        set => rig.SetSlotTint(Index, value);
+    }
+}
+
+/// <summary>
+/// Draws a <see cref="RigData"/>: each slot's sprite on its bone, in slot order, posed by the clip the
+/// <see cref="Animator"/> (or <see cref="Sample"/>) sets. A negative x scale on the transform mirrors the whole rig.
+/// Slot pictures come from <see cref="SpriteResolver"/> by sheet and name. Every piece of live state sits in
+/// plain arrays, so an instantiated copy keeps the pose, skin and slot pictures of its original.
+/// </summary>
+public sealed class SpriteRig : Renderer
+{
+    private RigData? data;
+    private string skin = "default";
+
+    // per bone: the sampled local pose
+    private Vector2[] bonePosition = [];
+    private float[] boneRotation = [];
+    private Vector2[] boneScale = [];
+    private Matrix4x4[] boneWorld = [];
+
+    // per slot
+    private Sprite?[] slotSprite = [];
+    private string?[] slotSpriteName = [];
+    private Material?[] slotMaterial = [];
+    private Color[] slotTint = [];
+    private bool[] slotOverridden = [];
+
+    /// <summary>Finds a slot picture by sheet and sprite name; null when it has none.</summary>
+    public static Func<string, string, Sprite?> SpriteResolver { get; set; } = static (_, _) => null;
+
+    /// <summary>Raised for each named event a clip crosses while it plays.</summary>
+    public event Action<string>? AnimationEvent;
+
+    public RigData? Data
+    {
+        get => data;
+        set
+        {
+            data = value;
+            Reset();
+        }
+    }
+
+    /// <summary>The material every slot without its own draws with.</summary>
+    public Material SharedMaterial { get; set; } = new() { Name = "rig" };
+
+    public Color Color { get; set; } = Color.White;
+
+    public string Skin => skin;
+
+    /// <summary>Loads and checks a rig file; logs the fault and returns null when it is bad.</summary>
+    public static RigData? LoadFile(string path)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"rig {path} cannot be read: {e.Message}");
+            return null;
+        }
+        var rig = RigData.Parse(Path.GetFileNameWithoutExtension(path), json, out var problem);
+        if (rig is null)
+            Log.Error($"rig refused: {problem}");
+        return rig;
+    }
+
+    /// <summary>Puts on a skin; an empty name keeps the current one, an unknown name logs and changes nothing.</summary>
+    public bool SetSkin(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return true;
+        if (data is null || !data.Skins.TryGetValue(name, out var map))
+        {
+            Log.Error($"rig '{data?.Name}' on '{GameObject.Name}' has no skin '{name}'");
+            return false;
+        }
+        skin = name;
+        for (var i = 0; i < data.Slots.Length; i++)
+        {
+            if (slotOverridden[i])
+                continue;
+            var spriteName = map.TryGetValue(data.Slots[i].Name, out var n) ? n : data.Skins["default"].GetValueOrDefault(data.Slots[i].Name, data.Slots[i].Sprite);
+            SetSlotPicture(i, spriteName);
+        }
+        return true;
+    }
+
+    public RigSlotHandle? FindSlot(string name)
+    {
+        var i = data?.SlotIndex(name) ?? -1;
+        return i < 0 ? null : new RigSlotHandle(this, i);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="sprite"/> in the slot and gives it a fresh material copied from the rig's shared one,
+    /// which it returns. Null, with an error logged, when the slot is missing, the sprite is null or the slot has
+    /// no picture to replace.
+    /// </summary>
+    public Material? SetAttachment(string slotName, Sprite? sprite)
+    {
+        var i = data?.SlotIndex(slotName) ?? -1;
+        if (i < 0)
+        {
+            Log.Error("错误，不存在名为" + slotName + "的slot节点");
+            return null;
+        }
+        if (sprite is null)
+        {
+            Log.Error("错误 传入的图像数据为null");
+            return null;
+        }
+        if (slotSprite[i] is null)
+        {
+            Log.Error("错误，" + slotName + "的slot节点的attachment为null");
+            return null;
+        }
+        slotSprite[i] = sprite;
+        slotSpriteName[i] = sprite.Name;
+        slotOverridden[i] = true;
+        var material = SharedMaterial.Instantiate();
+        material.MainTexture = sprite.Texture;
+        slotMaterial[i] = material;
+        return material;
+    }
+
+    /// <summary>Poses the rig at <paramref name="time"/> seconds of <paramref name="clip"/> (no events).</summary>
+    public void Sample(RigClip clip, float time)
+    {
+        if (data is null)
+            return;
+        RestPose();
+        foreach (var track in clip.Tracks)
+        {
+            var t = track.Times;
+            var k = 0;
+            while (k + 1 < t.Length && t[k + 1] <= time)
+                k++;
+            var after = k + 1 < t.Length ? k + 1 : k;
+            var f = after == k || t[after] <= t[k] ? 0f : Math.Clamp((time - t[k]) / (t[after] - t[k]), 0f, 1f);
+            if (time < t[0])
+                f = 0f;
+            switch (track.Channel)
+            {
+                case RigChannel.X: bonePosition[track.Target].X = data.Bones[track.Target].Position.X + Lerp(track.Values[k], track.Values[after], f); break;
+                case RigChannel.Y: bonePosition[track.Target].Y = data.Bones[track.Target].Position.Y + Lerp(track.Values[k], track.Values[after], f); break;
+                case RigChannel.Rotation: boneRotation[track.Target] = data.Bones[track.Target].Rotation + Lerp(track.Values[k], track.Values[after], f); break;
+                case RigChannel.ScaleX: boneScale[track.Target].X = data.Bones[track.Target].Scale.X * Lerp(track.Values[k], track.Values[after], f); break;
+                case RigChannel.ScaleY: boneScale[track.Target].Y = data.Bones[track.Target].Scale.Y * Lerp(track.Values[k], track.Values[after], f); break;
+                case RigChannel.Tint: slotTint[track.Target] = Color.Lerp(track.Colors![k], track.Colors[after], f); break;
+                case RigChannel.Sprite:
+                    if (!slotOverridden[track.Target])
+                        SetSlotPicture(track.Target, track.Names![k]);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Raises the clip's events in (<paramref name="from"/>, <paramref name="to"/>], counting every loop crossed.</summary>
+    internal void FireEvents(RigClip clip, float from, float to)
+    {
+        if (clip.Events.Length == 0 || to <= from)
+            return;
+        if (!clip.Loop)
+        {
+            foreach (var e in clip.Events)
+            {
+                if (e.Time > from && e.Time <= to)
+                    Raise(e.Name);
+            }
+            return;
+        }
+        var len = clip.Length;
+        var first = (int)MathF.Floor(from / len);
+        var last = Math.Min((int)MathF.Floor(to / len), first + 64);
+        for (var k = first; k <= last; k++)
+        {
+            foreach (var e in clip.Events)
+            {
+                var at = k * len + e.Time;
+                if (at > from && at <= to)
+                    Raise(e.Name);
+            }
+        }
+    }
+
+    /// <summary>Raises the events at the very start of a clip (a state was entered).</summary>
+    internal void FireStartEvents(RigClip clip)
+    {
+        foreach (var e in clip.Events)
+        {
+            if (e.Time == 0f)
+                Raise(e.Name);
+        }
+    }
+
+    private void Raise(string name)
+    {
+        try
+        {
+            AnimationEvent?.Invoke(name);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"rig event '{name}' handler on '{GameObject.Name}' threw: {e}");
+        }
+    }
+
+    internal Sprite? SlotSprite(int i) => slotSprite[i];
+
+    internal Material SlotMaterial(int i) => slotMaterial[i] is { IsDestroyed: false } m ? m : SharedMaterial;
+
+    internal Color SlotTint(int i) => slotTint[i];
+
+    internal void SetSlotTint(int i, Color c) => slotTint[i] = c;
+
+    private void SetSlotPicture(int i, string? name)
+    {
+        if (slotSpriteName[i] == name && (name is null || slotSprite[i] is not null))
+            return;
+        slotSpriteName[i] = name;
+        slotSprite[i] = name is null ? null : SpriteResolver(data!.Sheet, name);
+    }
+
+    private void Reset()
+    {
+        var d = data;
+        var nb = d?.Bones.Length ?? 0;
+        var ns = d?.Slots.Length ?? 0;
+        bonePosition = new Vector2[nb];
+        boneRotation = new float[nb];
+        boneScale = new Vector2[nb];
+        boneWorld = new Matrix4x4[nb];
+        slotSprite = new Sprite?[ns];
+        slotSpriteName = new string?[ns];
+        slotMaterial = new Material?[ns];
+        slotTint = new Color[ns];
+        slotOverridden = new bool[ns];
+        skin = "default";
+        if (d is null)
+            return;
+        RestPose();
+        for (var i = 0; i < ns; i++)
+            SetSlotPicture(i, d.Slots[i].Sprite);
+    }
+
+    private void RestPose()
+    {
+        var d = data!;
+        for (var i = 0; i < d.Bones.Length; i++)
+        {
+            bonePosition[i] = d.Bones[i].Position;
+            boneRotation[i] = d.Bones[i].Rotation;
+            boneScale[i] = d.Bones[i].Scale;
+        }
+        for (var i = 0; i < d.Slots.Length; i++)
+            slotTint[i] = d.Slots[i].Tint;
+    }
+
+    /// <summary>World matrices of every bone for the current pose (row-vector convention).</summary>
+    internal ReadOnlySpan<Matrix4x4> ComputeBones()
+    {
+        var d = data!;
+        var root = Transform.LocalToWorldMatrix;
+        for (var i = 0; i < d.Bones.Length; i++)
+        {
+            // scale, then rotate about z, then move: written out instead of three matrix products
+            var (sin, cos) = MathF.SinCos(boneRotation[i] * MathF.PI / 180f);
+            var sx = boneScale[i].X;
+            var sy = boneScale[i].Y;
+            var local = new Matrix4x4(
+                sx * cos, sx * sin, 0f, 0f,
+                -sy * sin, sy * cos, 0f, 0f,
+                0f, 0f, 1f, 0f,
+                bonePosition[i].X, bonePosition[i].Y, 0f, 1f);
+            var parent = d.Bones[i].Parent;
+            boneWorld[i] = local * (parent < 0 ? root : boneWorld[parent]);
+        }
+        return boneWorld;
+    }
+
+    protected internal override void Draw(DrawList list, Camera camera)
+    {
+        var d = data;
+        if (d is null || Color.A <= 0f)
+            return;
+        var bones = ComputeBones();
+        var toScreen = camera.WorldToScreenMatrix;
+        foreach (var i in d.DrawOrder)
+        {
+            var sprite = slotSprite[i];
+            if (sprite is null)
+                continue;
+            var slot = d.Slots[i];
+            var material = SlotMaterial(i);
+            var m = bones[slot.Bone] * toScreen;
+            var size = sprite.WorldSize;
+            var x0 = slot.Offset.X - slot.Pivot.X * size.X;
+            var y0 = slot.Offset.Y - slot.Pivot.Y * size.Y;
+            var uv = sprite.UvRect;
+            var look = MaterialLooks.Vertex(material, slotTint[i] * Color);
+            list.Blend = material.Blend;
+            Quad(list, sprite.Texture, m, x0, y0, size, uv, look);
+            if (MaterialLooks.Glow(material, out var glow))
+            {
+                list.Blend = BlendMode.Additive;
+                Quad(list, sprite.Texture, m, x0, y0, size, uv, glow);
+            }
+        }
+        list.Blend = BlendMode.Alpha;
+    }
+
+    private static void Quad(DrawList list, Texture texture, in Matrix4x4 m, float x0, float y0, Vector2 size, Rect uv, Color32 col)
+    {
+        // written straight into the list's vertex block
+        var q = list.AddQuads(texture, 1);
+        q[0] = new Vertex(P(x0, y0 + size.Y, m), new Vector2(uv.XMin, uv.YMin), col);
+        q[1] = new Vertex(P(x0 + size.X, y0 + size.Y, m), new Vector2(uv.XMax, uv.YMin), col);
+        q[2] = new Vertex(P(x0 + size.X, y0, m), new Vector2(uv.XMax, uv.YMax), col);
+        q[3] = new Vertex(P(x0, y0, m), new Vector2(uv.XMin, uv.YMax), col);
+    }
+
+    private static Vector2 P(float x, float y, in Matrix4x4 m)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0f), m);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Garrow.Engine.Input;
+using Garrow.Engine.Physics;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+
+namespace Garrow.Engine.World;
+
+/// <summary>
+/// Moves the world camera on its object by touch: a drag keeps the grabbed world point under the pointer (x and y
+/// each allowed or not), the wheel or a pinch zooms around the pointer between <see cref="MinSize"/> and
+/// <see cref="MaxSize"/>, and the view never leaves <see cref="Bounds"/>. A short press without moving is a tap: the
+/// front-most <see cref="Pickable"/> under it is tapped and selected. A touch that starts over UI is ignored.
+/// Drags and zooms cancel a running <see cref="FocusController"/> glide.
+/// </summary>
+public sealed class TouchCamera : Component
+{
+    private readonly List<Collider2D> hits = new();
+    private readonly List<RaycastResult> uiHits = new();
+    private PointerEventData? probe;
+    private EventSystem? probeSystem;
+    private Camera? cam;
+    private bool tracking;
+    private bool dragging;
+    private bool ignored;
+    private float heldTime;
+    private Vector2 pressScreen;
+    private Vector3 grabbedWorld;
+
+    /// <summary>The world area the view must stay inside (x, y, width, height; y up).</summary>
+    public Rect Bounds { get; set; } = new(-10, -10, 20, 20);
+
+    public float MinSize { get; set; } = 2f;
+
+    public float MaxSize { get; set; } = 10f;
+
+    /// <summary>Seconds a focus glide takes (passed to the <see cref="FocusController"/>).</summary>
+    public float GlideTime { get; set; } = 0.5f;
+
+    public bool CanDragX { get; set; } = true;
+
+    public bool CanDragY { get; set; } = true;
+
+    /// <summary>The touch-control switch: when off the camera ignores the pointer.</summary>
+    public bool TouchEnabled { get; set; } = true;
+
+    /// <summary>Screen pixels a press must move before it is a drag.</summary>
+    public float DragThreshold { get; set; } = 12f;
+
+    /// <summary>Seconds a press must be held to count as a long tap.</summary>
+    public float LongTapTime { get; set; } = 0.5f;
+
+    /// <summary>Size change per wheel notch, as a fraction.</summary>
+    public float WheelZoomStep { get; set; } = 0.1f;
+
+    public bool IsDragging => dragging;
+
+    /// <summary>A drag began: the press position (screen) and whether it was held long before moving.</summary>
+    public event Action<Vector2, bool>? DragStarted;
+
+    /// <summary>A press was held past <see cref="LongTapTime"/> without moving, then released.</summary>
+    public event Action<Vector2>? LongTapped;
+
+    public Pickable? SelectedPickable { get; private set; }
+
+    protected internal override void Awake() => cam = GetComponent<Camera>();
+
+    protected internal override void Start()
+    {
+        var focus = GetComponent<FocusController>();
+        if (focus is not null)
+            focus.GlideTime = GlideTime;
+        ClampToBounds();
+    }
+
+    protected internal override void Update()
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam is null || !TouchEnabled)
+        {
+            tracking = dragging = false;
+            return;
+        }
+        var input = InputSystem.Current;
+        var p = input.Pointer;
+        if (input.WheelDelta != 0f && p.Present && !OverUi())
+            ZoomAround(p.Position, 1f - input.WheelDelta * WheelZoomStep);
+        if (p.IsDown)
+        {
+            ignored = OverUi();
+            tracking = !ignored;
+            dragging = false;
+            heldTime = 0f;
+            pressScreen = p.Position;
+            grabbedWorld = cam.ScreenToWorldPoint(p.Position);
+        }
+        if (tracking && p.IsHeld)
+        {
+            heldTime += EngineTime.UnscaledDeltaTime;
+            if (!dragging && Vector2.Distance(p.Position, pressScreen) >= DragThreshold)
+            {
+                dragging = true;
+                GetComponent<FocusController>()?.Cancel();
+                Raise(() => DragStarted?.Invoke(pressScreen, heldTime >= LongTapTime));
+            }
+            if (dragging)
+            {
+                var now = cam.ScreenToWorldPoint(p.Position);
+                var move = grabbedWorld - now;
+                var pos = Transform.Position;
+                Transform.Position = new Vector3(CanDragX ? pos.X + move.X : pos.X, CanDragY ? pos.Y + move.Y : pos.Y, pos.Z);
+                ClampToBounds();
+            }
+        }
+        if (p.IsUp)
+        {
+            if (tracking && !dragging)
+            {
+                if (heldTime >= LongTapTime)
+                    Raise(() => LongTapped?.Invoke(p.Position));
+                else
+                    Tap(p.Position);
+            }
+            tracking = dragging = false;
+            ignored = false;
+        }
+    }
+
+    /// <summary>Zooms by <paramref name="factor"/> (below 1 zooms in) keeping the world point under <paramref name="screen"/> in place (wheel, pinch).</summary>
+    public void ZoomAround(Vector2 screen, float factor)
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam is null || factor <= 0f)
+            return;
+        GetComponent<FocusController>()?.Cancel();
+        var before = cam.ScreenToWorldPoint(screen);
+        cam.OrthographicSize = Math.Clamp(cam.OrthographicSize * factor, MinSize, MaxSize);
+        var after = cam.ScreenToWorldPoint(screen);
+        Transform.Position += new Vector3(before.X - after.X, before.Y - after.Y, 0f);
+        ClampToBounds();
+        if (tracking)
+            grabbedWorld = cam.ScreenToWorldPoint(InputSystem.Current.Pointer.Position);
+    }
+
+    /// <summary>A two-finger pinch: the spread ratio (new over old distance) around the fingers' middle.</summary>
+    public void Pinch(Vector2 middle, float spreadRatio)
+    {
+        if (spreadRatio > 0f)
+            ZoomAround(middle, 1f / spreadRatio);
+    }
+
+    /// <summary>Moves the camera so its view lies inside <see cref="Bounds"/> (centred where the view is larger).</summary>
+    public void ClampToBounds()
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam is null)
+            return;
+        var halfH = cam.OrthographicSize;
+        var halfW = halfH * cam.Aspect;
+        var b = Bounds;
+        var pos = Transform.Position;
+        var x = halfW * 2 >= b.Width ? b.X + b.Width * 0.5f : Math.Clamp(pos.X, b.XMin + halfW, b.XMax - halfW);
+        var y = halfH * 2 >= b.Height ? b.Y + b.Height * 0.5f : Math.Clamp(pos.Y, b.YMin + halfH, b.YMax - halfH);
+        Transform.Position = new Vector3(x, y, pos.Z);
+    }
+
+    /// <summary>Picks the front-most pickable under a screen point; false when there is none.</summary>
+    public bool Tap(Vector2 screen)
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam is null)
+            return false;
+        var w = cam.ScreenToWorldPoint(screen);
+        Physics2D.OverlapPointAll(new Vector2(w.X, w.Y), hits, cam.CullingMask);
+        Collider2D? best = null;
+        foreach (var c in hits)
+        {
+            if (c.GetComponent<Pickable>() is null)
+                continue;
+            if (best is null || c.SortingOrder > best.SortingOrder || (c.SortingOrder == best.SortingOrder && c.Depth < best.Depth))
+                best = c;
+        }
+        hits.Clear();
+        if (best is null)
+            return false;
+        SelectCollider(best);
+        best.GetComponent<Pickable>()!.RaiseTap();
+        return true;
+    }
+
+    /// <summary>Selects the pickable on <paramref name="collider"/> directly (null clears the selection).</summary>
+    public void SelectCollider(Collider2D? collider)
+    {
+        var next = collider?.GetComponent<Pickable>();
+        if (ReferenceEquals(next, SelectedPickable))
+            return;
+        var previous = SelectedPickable;
+        SelectedPickable = next;
+        if (previous is not null && !previous.IsDestroyed)
+            previous.SetSelected(false);
+        next?.SetSelected(true);
+    }
+
+    // asks the UI raycasters directly, so the answer does not depend on whether the event system ran first this frame
+    private bool OverUi()
+    {
+        var system = EventSystem.Current;
+        if (system is null)
+            return false;
+        if (probe is null || !ReferenceEquals(probeSystem, system))
+        {
+            probe = new PointerEventData(system);
+            probeSystem = system;
+        }
+        probe.Position = InputSystem.Current.Pointer.Position;
+        system.RaycastAll(probe, uiHits);
+        var over = uiHits.Count > 0 && uiHits[0].Module is GraphicRaycaster;
+        uiHits.Clear();
+        return over;
+    }
+
+    private void Raise(Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"touch camera handler on '{GameObject.Name}' threw: {e}");
+        }
+    }
+}

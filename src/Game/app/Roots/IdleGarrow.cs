@@ -44,7 +44,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // the level's scene and its pieces, in the order they build each other
         ("SceneSystem", null),
         ("FurnitureSystem", null),
-        ("CharacterSystem", null),
+        ("CharacterSystem", static c => c.RegisterSystem(new Shop.CharacterSystem())),
         ("AdditionSystem", null),
         ("TalentSystem", null),
         ("SceneBounsUpgradeSystem", null),

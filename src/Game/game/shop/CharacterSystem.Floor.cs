@@ -59,6 +59,8 @@ public sealed partial class CharacterSystem
         CustomerController.Economy = null;
         CustomerController.Scene = null;
         CustomerController.Random = SharedRandomSource.Instance;
+        CustomerController.ResetReports();
+        RequirementTip.ResetWarnings();
         ShopFloorPlaces.Reset();
     }
 
@@ -197,7 +199,8 @@ public sealed partial class CharacterSystem
         if (born.Count == 0)
             return Report("born", "the scene has no customer born point");
         var point = born[Random.Range(0, born.Count)];
-        return AddCustomer(config, point.Position, 0) is not null;
+        // a customer that could not be set up (no queue, nothing to sell) is no spawn: it returns at the next pass
+        return AddCustomer(config, point.Position, 0) is { } customer && !customer.GetIsRemove();
     }
 
     /// <summary>A customer of a row at a position, of a kind (0 regular, 1 idle event); null (logged once) on bad data.</summary>

@@ -155,11 +155,18 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
         ownerId = uid;
     }
 
+    private static readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+
+    // bad scene or table data: one line per cause, and the customer goes back at the next pass
     private void FailSetUp(string why)
     {
-        LogError("customer " + ownerId + " is not set up: " + why);
+        if (reportedFailures.Add(why))
+            LogError("a customer cannot be set up: " + why);
         Free();
     }
+
+    /// <summary>Forgets which set-up faults were already reported (tests).</summary>
+    public static void ResetReports() => reportedFailures.Clear();
 
     private ICustomerQueue? LowestQueue()
     {

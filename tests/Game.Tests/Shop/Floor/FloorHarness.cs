@@ -17,8 +17,8 @@ internal sealed class FloorHarness : IDisposable
     {
         Host = new HeadlessHost(frame);
         Parts = ShopFloorDemo.Build(budget, drawFloor: false);
-        if (!clerk)
-            Parts.Clerk.ItemSeconds = float.PositiveInfinity;
+        Parts.Clerk.Enabled = clerk;
+        Parts.Clerk.ItemSeconds = 0.1f;
         Parts.Architecture.RegisterEvent<InquireEvent>(e => Inquiries.Add(e.furnitureId + ":" + e.count));
         Parts.Architecture.RegisterEvent<InquireTotalFinishEvent>(_ => TotalFinishes++);
         Parts.Architecture.RegisterEvent<CustomerLeaveEvent>(_ => Leaves++);

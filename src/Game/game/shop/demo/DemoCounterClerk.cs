@@ -14,12 +14,17 @@ public sealed class DemoCounterClerk
 
     public float ItemSeconds { get; set; } = 1.2f;
 
+    /// <summary>While false the clerk neither asks nor serves.</summary>
+    public bool Enabled { get; set; } = true;
+
     public int Served { get; private set; }
 
     public int ItemsHanded { get; private set; }
 
     public void Step(float dt)
     {
+        if (!Enabled)
+            return;
         if (serving is { } c && (c.GetIsRemove() || c.currentStateType != 2 || c.GetRequirementData().GetRequirementCount() <= 0))
             serving = null;
         if (serving is null)

@@ -1,6 +1,7 @@
 using Garrow.Engine;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace IdleGarrow.Shop;
@@ -75,12 +76,38 @@ public sealed partial class CharacterSystem
         CustomerController.Economy = Economy;
         CustomerTemplates.EnsureRegistered();
         FloatTipTemplates.FillPreloadStore();
+        PoolFloorTemplates();
         _customerUid = 0;
         _checkGenerateCustomerTime = 0f;
         _canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
         _reported.Clear();
         if (Scene is null)
             Report("scene", "the level has no shop floor places; no customer will come");
+    }
+
+    // PERF: the floor's characters and tips come back often; their pools keep every free instance (no cap), so a busy
+    // floor never destroys and rebuilds them
+    private static void PoolFloorTemplates()
+    {
+        var pool = ObjectPool.Ensure();
+        foreach (var (name, _) in CustomerTemplates.Kinds)
+            Keep(pool, Templates.Get(CharacterTemplateRoot + name));
+        Keep(pool, PreloadResourceData.jumpItemPrefab);
+        Keep(pool, PreloadResourceData.progressItemPrefab);
+        Keep(pool, PreloadResourceData.requirementItemPrefab);
+        Keep(pool, PreloadResourceData.emojiItemPrefab);
+        Keep(pool, PreloadResourceData.dialogTipItemPrefab);
+        Keep(pool, PreloadResourceData.effectWordTipItem);
+    }
+
+    private static void Keep(ObjectPool pool, ObjectTemplate? template)
+    {
+        if (template is null)
+            return;
+        if (pool.CheckPrefabInPool(template))
+            pool.SetPoorCapacity(template, 0);
+        else
+            pool.RegisterPrefab(template, preloadNumber: 0, willGrow: true, capacity: 0);
     }
 
     /// <summary>Before a level change: the lists are emptied and the floor stops stepping.</summary>

@@ -46,6 +46,15 @@ public sealed class Sprite
 
     public bool HasBorder => Border != Vector4.Zero;
 
+    /// <summary>Transparent pixels trimmed from each side when the sprite was packed: left, bottom, right, top.</summary>
+    public Vector4 Padding { get; set; }
+
+    /// <summary>
+    /// An optional tight outline mesh around the opaque pixels, in sprite pixels from the rect's bottom-left (y up),
+    /// three indices per triangle. Null: the sprite is its full rectangle.
+    /// </summary>
+    public SpriteMeshData? TightMesh { get; set; }
+
     /// <summary>The region in normalised texture coordinates ((0,0) top-left of the texture).</summary>
     public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
 
@@ -54,3 +63,7 @@ public sealed class Sprite
 
     public override string ToString() => $"Sprite({Name})";
 }
+
+/// <summary>A sprite's own triangle mesh: vertex positions in sprite pixels from the rect's bottom-left (y up), and
+/// triangles as index triples.</summary>
+public sealed record SpriteMeshData(Vector2[] Vertices, ushort[] Triangles);

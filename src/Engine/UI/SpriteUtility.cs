@@ -30,21 +30,28 @@ public static class SpriteUtility
             1f - (r.YMin + b.W) / t.Height);
     }
 
-    /// <summary>No transparent padding is trimmed from our sprites, so padding is always zero.</summary>
-    public static Vector4 GetPadding(Sprite sprite) => Vector4.Zero;
+    /// <summary>Transparent pixels trimmed from each side when packed (left, bottom, right, top).</summary>
+    public static Vector4 GetPadding(Sprite sprite) => sprite.Padding;
 
     /// <summary>Makes a sprite from part of a texture (the rect in pixels, y from the top).</summary>
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "") =>
         new(texture, rect, pivot, pixelsPerUnit, border, name);
 
     /// <summary>
-    /// The sprite's mesh in its own units (sprite pixels / pixels per unit, origin at the pivot): our sprites are
-    /// always their full rectangle, so four corners (bottom left, top left, top right, bottom right) and two triangles.
+    /// The sprite's mesh in its own units (sprite pixels / pixels per unit, origin at the pivot): its tight mesh
+    /// when it has one, else its full rectangle as four corners (bottom left, top left, top right, bottom right).
     /// </summary>
     public static Vector2[] GetVertices(Sprite sprite)
     {
         var size = sprite.WorldSize;
         var min = -sprite.Pivot * size;
+        if (sprite.TightMesh is { } tight)
+        {
+            var result = new Vector2[tight.Vertices.Length];
+            for (var i = 0; i < result.Length; i++)
+                result[i] = min + tight.Vertices[i] / sprite.PixelsPerUnit;
+            return result;
+        }
         var max = min + size;
         return [min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y)];
     }
@@ -53,17 +60,38 @@ public static class SpriteUtility
     public static Vector2[] GetUVs(Sprite sprite)
     {
         var uv = GetOuterUV(sprite);
+        if (sprite.TightMesh is { } tight)
+        {
+            var result = new Vector2[tight.Vertices.Length];
+            for (var i = 0; i < result.Length; i++)
+            {
+                var t = tight.Vertices[i] / new Vector2(sprite.Rect.Width, sprite.Rect.Height);
+                result[i] = new Vector2(uv.X + (uv.Z - uv.X) * t.X, uv.Y + (uv.W - uv.Y) * t.Y);
+            }
+            return result;
+        }
         return [new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y)];
     }
 
     /// <summary>Triangles of <see cref="GetVertices"/>.</summary>
-    public static ushort[] GetTriangles(Sprite sprite) => [0, 1, 2, 2, 3, 0];
+    public static ushort[] GetTriangles(Sprite sprite) => sprite.TightMesh?.Triangles ?? [0, 1, 2, 2, 3, 0];
 
     /// <summary>Centre and half size of the sprite's bounds in its own units.</summary>
     public static (Vector2 Center, Vector2 Extents) GetBounds(Sprite sprite)
     {
         var size = sprite.WorldSize;
         var min = -sprite.Pivot * size;
+        if (sprite.TightMesh is { Vertices.Length: > 0 })
+        {
+            var lo = new Vector2(float.MaxValue);
+            var hi = new Vector2(float.MinValue);
+            foreach (var v in GetVertices(sprite))
+            {
+                lo = Vector2.Min(lo, v);
+                hi = Vector2.Max(hi, v);
+            }
+            return ((lo + hi) / 2, (hi - lo) / 2);
+        }
         return (min + size / 2, size / 2);
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Numerics;
 using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.UI;
@@ -17,7 +19,51 @@ public sealed class UIMaterial
     /// <summary>A material that draws its graphic in shades of grey (for disabled-looking buttons and icons).</summary>
     public static UIMaterial Grey { get; } = new("UI/Grey") { Greyscale = true };
 
+    private static readonly ConcurrentDictionary<string, UIMaterial> Registered = new(StringComparer.Ordinal);
+
     public string Name { get; set; }
+
+    /// <summary>
+    /// The name of the effect that draws this material ("UI/Default" unless set). There is no shader stage: graphics
+    /// that know an effect by this name build its look as geometry from <see cref="Vectors"/> and <see cref="Floats"/>.
+    /// </summary>
+    public string ShaderName { get; set; } = "UI/Default";
+
+    /// <summary>Named vector values (for example a mask's centre) that mesh effects may read.</summary>
+    public Dictionary<string, Vector4> Vectors { get; } = new();
+
+    public void SetFloat(string name, float value)
+    {
+        if (!Floats.TryGetValue(name, out var old) || old != value)
+        {
+            Floats[name] = value;
+            MarkChanged();
+        }
+    }
+
+    public float GetFloat(string name, float fallback = 0f) => Floats.TryGetValue(name, out var v) ? v : fallback;
+
+    public void SetVector(string name, Vector4 value)
+    {
+        if (!Vectors.TryGetValue(name, out var old) || old != value)
+        {
+            Vectors[name] = value;
+            MarkChanged();
+        }
+    }
+
+    public Vector4 GetVector(string name, Vector4 fallback = default) => Vectors.TryGetValue(name, out var v) ? v : fallback;
+
+    /// <summary>Registers a named material under its resource path (replacing an earlier one there).</summary>
+    public static void Register(string path, UIMaterial material)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(material);
+        Registered[path] = material;
+    }
+
+    /// <summary>The material registered under <paramref name="path"/>, or null.</summary>
+    public static UIMaterial? Find(string path) => Registered.TryGetValue(path, out var m) ? m : null;
 
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
 
@@ -40,9 +86,11 @@ public sealed class UIMaterial
 
     public UIMaterial Clone(string? name = null)
     {
-        var m = new UIMaterial(name ?? Name) { Blend = Blend, Tint = Tint, Greyscale = Greyscale, MainTexture = MainTexture };
+        var m = new UIMaterial(name ?? Name) { Blend = Blend, Tint = Tint, Greyscale = Greyscale, MainTexture = MainTexture, ShaderName = ShaderName };
         foreach (var kv in Floats)
             m.Floats[kv.Key] = kv.Value;
+        foreach (var kv in Vectors)
+            m.Vectors[kv.Key] = kv.Value;
         return m;
     }
 

@@ -160,6 +160,7 @@ public static partial class ContentChecker
             CheckColumns();
             CheckShared();
             CheckShop();
+            CheckEconomy();
             CheckBattle();
             CheckGear();
             CheckIdleEquipment();

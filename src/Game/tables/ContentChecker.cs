@@ -18,6 +18,9 @@ public static partial class ContentChecker
             problems.Add("autoRequirementIdList is not stored");
         if (config.unlockPetEntryRarity is null)
             problems.Add("unlockPetEntryRarity is not stored");
+        // a gear piece's entries read the multiplier of its rarity, 1 to 10
+        if (config.rarityEntryMulArray is null || config.rarityEntryMulArray.Length < PreloadResourceData.GearQualityCount)
+            problems.Add("rarityEntryMulArray holds " + (config.rarityEntryMulArray?.Length ?? 0) + " multipliers; one per gear rarity (" + PreloadResourceData.GearQualityCount + ") is needed");
         return problems;
     }
 

@@ -29,7 +29,7 @@ public sealed class GameConfig
     public int mainViewOrderInLayer = 2000;
     public int resourcesViewOrderInLayer = 2100;
     public string temporaryId = "20001";
-    public float[] rarityEntryMulArray = [1.0f, 1.05f, 1.09f, 1.14f, 1.19f, 1.25f, 1.35f, 1.44f, 1.56f];
+    public float[] rarityEntryMulArray = [1.0f, 1.05f, 1.09f, 1.14f, 1.19f, 1.25f, 1.35f, 1.44f, 1.56f, 1.69f];
     public int maxBattleUnitLevelCount = 10;
     public long rvReduceFightCooldownTime = 600;
     public long fightCooldown = 1200;

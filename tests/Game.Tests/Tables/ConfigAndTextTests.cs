@@ -10,10 +10,20 @@ public class ConfigAndTextTests
     public void FreshConstantsHoldTheirDefaults()
     {
         var config = GameConfig.FromJson("{}");
-        Assert.Equal(9, config.rarityEntryMulArray.Length);
-        Assert.Equal(1.56f, config.rarityEntryMulArray[^1]);
+        Assert.Equal(10, config.rarityEntryMulArray.Length);
+        Assert.Equal(1.69f, config.rarityEntryMulArray[^1]);
         Assert.Equal(("6", "7", 1200), (config.victoryNormalBoxId, config.victoryRvBoxId, config.tarotCdSeconds));
         Assert.Null(config.languages);
+    }
+
+    [Theory]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    public void TheContentBuildRefusesFewerThanOneEntryMultiplierPerRarity(int count, bool refused)
+    {
+        var config = ShippedContent.Config();
+        config.rarityEntryMulArray = Enumerable.Repeat(1f, count).ToArray();
+        Assert.Equal(refused, ContentChecker.CheckGameConfig(config).Any(p => p.Contains("rarityEntryMulArray", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -6,7 +6,9 @@ namespace Garrow.ContentBuilder;
 /// <summary>
 /// Packs the icon art of content/art/ into one texture per sheet, as "UI/Atlas/&lt;sheet&gt;.png" with its sprite list
 /// "UI/Atlas/&lt;sheet&gt;.json" (names and pixel areas, rows counted from the bottom). content/art/atlases.tsv says
-/// which image each icon name shows and on which sheet; names sharing an image share its area.
+/// which image each icon name shows and on which sheet; names sharing an image share its area. A fourth column
+/// "tight" gives that sprite a tight mesh made from its alpha (its outline's vertices and triangles in the JSON), for
+/// sprite-mesh drawing and shape hit tests.
 /// </summary>
 internal sealed class PackAtlasesStep : IBuildStep
 {
@@ -23,7 +25,7 @@ internal sealed class PackAtlasesStep : IBuildStep
             context.Error("missing " + manifest);
             return false;
         }
-        var sheets = new SortedDictionary<string, List<(string Sprite, string File)>>(StringComparer.Ordinal);
+        var sheets = new SortedDictionary<string, List<(string Sprite, string File, bool Tight)>>(StringComparer.Ordinal);
         var lineNo = 0;
         foreach (var line in File.ReadLines(manifest))
         {
@@ -38,7 +40,10 @@ internal sealed class PackAtlasesStep : IBuildStep
             }
             if (!sheets.TryGetValue(parts[0], out var list))
                 sheets[parts[0]] = list = new();
-            list.Add((parts[1], parts[2]));
+            var tight = parts.Length > 3 && parts[3].Trim() == "tight";
+            if (parts.Length > 3 && parts[3].Trim() is not ("" or "tight"))
+                context.Error($"atlases.tsv line {lineNo}: the mesh column takes \"tight\" or nothing, not \"{parts[3]}\"");
+            list.Add((parts[1], parts[2], tight));
         }
         if (context.Errors.Count > 0)
             return false;
@@ -66,7 +71,11 @@ internal sealed class PackAtlasesStep : IBuildStep
             var doc = new
             {
                 name = sheetName,
-                sprites = sprites.Select(s => new { name = s.Sprite, x = areas[s.File].X, y = areas[s.File].Y, w = areas[s.File].W, h = areas[s.File].H }),
+                sprites = sprites.Select(s => new
+                {
+                    name = s.Sprite, x = areas[s.File].X, y = areas[s.File].Y, w = areas[s.File].W, h = areas[s.File].H,
+                    mesh = s.Tight ? TightMesh(images[s.File]) : null,
+                }),
             };
             CompileTablesStep.WriteIfChanged(Path.Combine(outFolder, sheetName + ".png"), Png.Encode(texture));
             CompileTablesStep.WriteIfChanged(Path.Combine(outFolder, sheetName + ".json"),
@@ -74,6 +83,15 @@ internal sealed class PackAtlasesStep : IBuildStep
         }
         BuildContext.Info($"packed {sheets.Count} icon sheets from {images.Count} images");
         return true;
+    }
+
+    /// <summary>The image's tight outline as flat x, y pairs (pixels from its bottom-left) and its triangles.</summary>
+    internal static object? TightMesh(Texture2D image)
+    {
+        var mesh = SpriteMeshBuilder.FromAlpha(image, 0, 0, image.Width, image.Height);
+        if (mesh is null)
+            return null;
+        return new { vertices = mesh.Vertices.SelectMany(v => new[] { v.X, v.Y }).ToArray(), triangles = mesh.Triangles };
     }
 
     /// <summary>A grid of equal cells, as near square as the count allows; areas have rows counted from the bottom.</summary>

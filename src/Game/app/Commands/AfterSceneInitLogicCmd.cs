@@ -16,21 +16,21 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("IdleEquipmentCraftTaskSystem", null),
         ("IdleEquipmentCraftSystem", null),
         ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().AfterSceneInit()),
-        ("FurnitureSystem", null),
-        ("SceneSystem", null),
+        ("FurnitureSystem", static a => a.GetSystem<Shop.FurnitureSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("SceneSystem", static a => a.GetSystem<Shop.SceneSystem>(autoCreate: false)?.AfterSceneInit()),
         // not a system hook: the scene's furniture controllers build their pieces from the scene model
         ("SceneFurnituresController.InitAllFurnitures", null),
-        ("AdditionSystem", null),
-        ("TalentSystem", null),
-        ("SceneBounsUpgradeSystem", null),
+        ("AdditionSystem", static a => a.GetSystem<Shop.AdditionSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("TalentSystem", static a => a.GetSystem<Shop.TalentSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("SceneBounsUpgradeSystem", static a => a.GetSystem<Shop.SceneBounsUpgradeSystem>(autoCreate: false)?.AfterSceneInit()),
         // starts the 60 s upload task of the save archive
         ("SaveDataSystem", static a => a.GetSystem<SaveDataSystem>().AfterSceneInit()),
         ("AfterLoadGuideSystem", null),
         ("CharacterSystem", static a => a.GetSystem<Shop.CharacterSystem>(autoCreate: false)?.AfterSceneInit()),
         ("FloatTipSystem", static a => a.GetSystem<UI.FloatTipSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEnemySystem", null),
-        ("BattleGearSystem", null),
-        ("BattleSystem", null),
+        ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.AfterSceneInit()),
         ("CheckUnlockSystem", null),
         ("RedPointSystem", null),
         ("RewardVideoSystem", null),
@@ -45,7 +45,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("SignInDaySystem", null),
         // after every hook: FurnitureSystem.DoFurnitureAutoUnlock, SignInDaySystem.Refresh when sign-in is
         // unlocked, then 999 path-finding iterations per frame
-        ("FurnitureSystem.DoFurnitureAutoUnlock", null),
+        ("FurnitureSystem.DoFurnitureAutoUnlock", static a => a.GetSystem<Shop.FurnitureSystem>(autoCreate: false)?.DoFurnitureAutoUnlock()),
         ("SignInDaySystem.Refresh", null),
         ("PathFinding.IterationsPerFrame", null));
 

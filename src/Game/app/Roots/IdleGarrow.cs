@@ -42,19 +42,19 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // eighth: the wallet facade, before everything that spends or grants
         ("UserDataSystem", static c => c.RegisterSystem(new UserDataSystem())),
         // the level's scene and its pieces, in the order they build each other
-        ("SceneSystem", null),
-        ("FurnitureSystem", null),
+        ("SceneSystem", static c => c.RegisterSystem(new Shop.SceneSystem())),
+        ("FurnitureSystem", static c => c.RegisterSystem(new Shop.FurnitureSystem())),
         ("CharacterSystem", static c => c.RegisterSystem(new Shop.CharacterSystem())),
-        ("AdditionSystem", null),
-        ("TalentSystem", null),
-        ("SceneBounsUpgradeSystem", null),
+        ("AdditionSystem", static c => c.RegisterSystem(new Shop.AdditionSystem())),
+        ("TalentSystem", static c => c.RegisterSystem(new Shop.TalentSystem())),
+        ("SceneBounsUpgradeSystem", static c => c.RegisterSystem(new Shop.SceneBounsUpgradeSystem())),
         // idle equipment crafting: the task queue before the crafting that fills it
         ("IdleEquipmentCraftTaskSystem", null),
         ("IdleEquipmentCraftSystem", null),
         // combat: enemies, then gear, then the fight that uses both
         ("IdleEnemySystem", null),
-        ("BattleGearSystem", null),
-        ("BattleSystem", null),
+        ("BattleGearSystem", static c => c.RegisterSystem(new Battle.BattleGearSystem())),
+        ("BattleSystem", static c => c.RegisterSystem(new Battle.BattleSystem())),
         // unlock checks after every system whose state they evaluate
         ("CheckUnlockSystem", null),
         // rewarded videos: the placements, then their callbacks

@@ -38,7 +38,7 @@ public sealed partial class CharacterSystem
     /// <summary>The scene places the customers use; the level scene sets them (tests set their own).</summary>
     public IShopFloorScene? Scene { get; set; }
 
-    /// <summary>The economy the customers pay into; the shop economy sets it (tests set their own).</summary>
+    /// <summary>The economy the customers pay into: the container's shop economy unless a test sets its own.</summary>
     public ICustomerEconomy? Economy { get; set; }
 
     /// <summary>The draw of born points.</summary>
@@ -65,13 +65,15 @@ public sealed partial class CharacterSystem
         ShopFloorPlaces.Reset();
     }
 
-    private void ChangeCustomerBudget(int delta) => _canGenerateCustomerCount += delta;
+    /// <summary>Gives the budget <paramref name="delta"/> places (a customer's completed order gives one back).</summary>
+    internal void ChangeCustomerBudget(int delta) => _canGenerateCustomerCount += delta;
 
     /// <summary>Level start: steps the floor every frame and gives the budget the scene's customers plus one.</summary>
     public void AfterSceneInit()
     {
         _updating?.UnRegister();
         _updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
+        Economy ??= new ContainerCustomerEconomy(GetArchitecture());
         CustomerController.Scene = Scene;
         CustomerController.Economy = Economy;
         CustomerTemplates.EnsureRegistered();

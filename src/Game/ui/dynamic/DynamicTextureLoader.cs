@@ -83,10 +83,30 @@ public static class DynamicTextureLoader
                 originHeight = s.H,
                 texture = texture,
             };
-            info.CreateSprite(texture);
+            var sprite = info.CreateSprite(texture);
+            if (sprite is not null && s.Mesh is { } mesh)
+                sprite.TightMesh = ReadMesh(mesh, s);
             sheet.spriteInfos!.Add(info);
         }
         return sheet;
+    }
+
+    /// <summary>A sprite's tight mesh from its sheet entry; a broken one is logged and the sprite stays a rectangle.</summary>
+    internal static SpriteMeshData? ReadMesh(SheetMesh mesh, SheetSprite s)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var count = v.Length / 2;
+        if (v.Length % 2 != 0 || count < 3 || t.Length == 0 || t.Length % 3 != 0 || t.Any(i => i >= count)
+            || v.Any(f => !float.IsFinite(f) || f < 0 || f > Math.Max(s.W, s.H)))
+        {
+            Log.Error($"[DynamicTexture] sprite {s.Name} has a broken tight mesh; it is drawn as its rectangle");
+            return null;
+        }
+        var points = new System.Numerics.Vector2[count];
+        for (var i = 0; i < count; i++)
+            points[i] = new System.Numerics.Vector2(v[2 * i], v[2 * i + 1]);
+        return new SpriteMeshData(points, t);
     }
 
     /// <summary>The packed sheet's sprite list: names and areas in pixels, rows counted from the bottom.</summary>
@@ -110,5 +130,15 @@ public static class DynamicTextureLoader
         public int W { get; set; }
 
         public int H { get; set; }
+
+        /// <summary>The tight mesh, for sprites marked for one.</summary>
+        public SheetMesh? Mesh { get; set; }
+    }
+
+    internal sealed class SheetMesh
+    {
+        public float[] Vertices { get; set; } = [];
+
+        public ushort[] Triangles { get; set; } = [];
     }
 }

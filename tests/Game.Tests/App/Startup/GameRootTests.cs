@@ -16,6 +16,8 @@ public sealed class GameRootTests : IDisposable
         Root.RegisterMailUtility = null;
         foreach (var (name, _) in Root.SystemOrder)
             Root.SetSystemPlace(name, null);
+        // the root's systems install themselves as the reward grant's owners
+        RewardOwners.Reset();
         h.Dispose();
     }
 

@@ -7,7 +7,15 @@ namespace Garrow.Game.Tests.State.Rewards;
 /// <summary>The grant in the whole state build: the wallet and the models answer for their items; the missing owners each log a line.</summary>
 public sealed class BuildGrantTests : IDisposable
 {
-    private readonly WalletHarness h = new();
+    private readonly WalletHarness h;
+
+    // owners are statics set by whichever system registered last; start from none so an earlier test's systems
+    // (the battle systems of a root test, for example) cannot answer for this build
+    public BuildGrantTests()
+    {
+        RewardOwners.Reset();
+        h = new WalletHarness();
+    }
 
     public void Dispose()
     {

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>The hammer count changed through a loot.</summary>
+public struct HammerCountChangeEvent;

@@ -1,0 +1,4 @@
+namespace IdleGarrow.App;
+
+/// <summary>A street fight started.</summary>
+public struct StartFightEvent;

@@ -1,0 +1,132 @@
+using System.Text;
+using Garrow.Engine;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace IdleGarrow.Battle;
+
+// hammers, levels, experience and the auto-loot settings, over the battle and auto-loot models
+public sealed partial class BattleSystem
+{
+    public void ChangeHammerCount(int deltaCount)
+    {
+        _battleModel?.ChangeHammerCount(deltaCount);
+        SendEvent(new ResourcesChangeEvent(ResourcesType.Hammer));
+        SendEvent(new MainRedPointCheckEvent());
+    }
+
+    public int GetCurrentHammerCount() => _battleModel?.GetCurrentHammerCount() ?? 0;
+
+    public int GetCurrentHammerLevel() => _battleModel?.GetCurrentHammerLevel() ?? 1;
+
+    public int GetActorBattleLevel() => _battleModel?.GetActorBattleLevel() ?? 0;
+
+    public float GetActorBattleExp() => _battleModel?.GetActorBattleExp() ?? 0;
+
+    public float GetExpRate() => _battleModel?.GetExpRate() ?? 0;
+
+    public int GetCurrentBattleLevelCount() => _battleModel?.GetCurrentBattleLevelCount() ?? 0;
+
+    public void AddCurrentBattleLevelCount() => _battleModel?.AddCurrentBattleLevelCount();
+
+    /// <summary>Hammer levels granted directly (rewards, debug keys); <see cref="HammerUpgradeFinishEvent"/> follows.</summary>
+    public void AddHammerLevelDirect(int deltaLevel)
+    {
+        _battleModel?.AddHammerLevelDirect(deltaLevel);
+        SendEvent(new HammerUpgradeFinishEvent());
+    }
+
+    /// <summary>The number of hammer levels (rows of the hammer table).</summary>
+    public static int HammerLevelCount => BattleOpenChestTemplateByte.Instance?.Data.Count ?? 0;
+
+    public bool CheckHammerMaxLevel() => GetCurrentHammerLevel() >= HammerLevelCount;
+
+    /// <summary>
+    /// Gear broken down: unless <paramref name="onlyExp"/>, one second of the shop's profit in coin; then, below the
+    /// top hammer level, the experience (which may raise the hero's battle level).
+    /// </summary>
+    public void ChangeActorBattleExp(float exp, bool refreshUiNow, bool onlyExp)
+    {
+        if (!onlyExp)
+            GetSystem<UserDataSystem>().ChangeCoin(ShopIncome.Current.GetAllFurnitureSecondProfit(), true);
+        if (CheckHammerMaxLevel())
+            return;
+        _battleModel?.ChangeActorBattleExp(exp, refreshUiNow);
+    }
+
+    partial void OnInitOwners() => RewardOwners.Battle = this;
+
+    void IBattleRewardOwner.ChangeHammerCount(int delta) => ChangeHammerCount(delta);
+
+    int IBattleRewardOwner.GetCurrentHammerCount() => GetCurrentHammerCount();
+
+    void IBattleRewardOwner.AddHammerLevelDirect(int delta) => AddHammerLevelDirect(delta);
+
+    // ---- auto-loot settings ----
+
+    public void AddPropertyCompare(CharacterProperty type)
+    {
+        _autoLootSelectPropertySet.Add(type);
+        _autoLootSelectModel?.AddPropertyCompare((int)type);
+    }
+
+    public void RemovePropertyCompare(CharacterProperty type)
+    {
+        _autoLootSelectPropertySet.Remove(type);
+        _autoLootSelectModel?.RemovePropertyCompare((int)type);
+    }
+
+    public bool CheckHavePropertyCompare(CharacterProperty t) => _autoLootSelectPropertySet.Contains(t);
+
+    public bool PropertyEmpty() => _autoLootSelectPropertySet.Count == 0;
+
+    public int GetRarityIndex() => _autoLootSelectModel?.Data.RarityIndex ?? 0;
+
+    public void SetRarityIndex(int index) => _autoLootSelectModel?.SetRarityIndex(index);
+
+    public int GetLootCountIndex() => _autoLootSelectModel?.Data.LootCountIndex ?? 0;
+
+    public void SetLootCountIndex(int index) => _autoLootSelectModel?.SetLootCountIndex(index);
+
+    public bool GetIsAnd() => _autoLootSelectModel?.Data.IsAnd ?? false;
+
+    public void SetIsAnd(bool value) => _autoLootSelectModel?.SetIsAnd(value);
+
+    public bool GetStopBetter() => _autoLootSelectModel?.Data.StopBetter ?? false;
+
+    public void SetStopBetter(bool value) => _autoLootSelectModel?.SetStopBetter(value);
+
+    /// <summary>The lowest gear rarity auto loot keeps; a saved index past the list is clamped (logged).</summary>
+    public int GetCurrentLootQuality() => ClampedEntry(PreloadResourceData.qualityList, GetRarityIndex(), "rarity", 1);
+
+    /// <summary>Hammers per auto-loot run; a saved index past the list is clamped (logged).</summary>
+    public int GetCurrentSelectCount() => ClampedEntry(PreloadResourceData.lootCountList, GetLootCountIndex(), "loot count", 1);
+
+    private static readonly HashSet<string> clampLogged = [];
+
+    private static int ClampedEntry(List<int> list, int index, string what, int fallback)
+    {
+        if (list.Count == 0)
+        {
+            if (clampLogged.Add(what + ":empty"))
+                Garrow.Engine.Log.Error("[BattleSystem] the auto-loot " + what + " list is empty; " + fallback + " is used");
+            return fallback;
+        }
+        if (index >= 0 && index < list.Count)
+            return list[index];
+        var clamped = Math.Clamp(index, 0, list.Count - 1);
+        if (clampLogged.Add(what + ":" + index))
+            Garrow.Engine.Log.Error("[BattleSystem] saved auto-loot " + what + " index " + index + " is past its list of " + list.Count + "; " + clamped + " is used");
+        return list[clamped];
+    }
+
+    /// <summary>Analytics: the name of each selected property followed by ",".</summary>
+    public string GetPropertyInfoForQw()
+    {
+        var sb = new StringBuilder();
+        foreach (var p in _autoLootSelectPropertySet)
+            sb.Append(p).Append(',');
+        return sb.ToString();
+    }
+}

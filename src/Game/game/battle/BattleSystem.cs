@@ -1,0 +1,400 @@
+using System.Globalization;
+using Garrow.Engine;
+using IdleGarrow.App;
+using IdleGarrow.Battle.Steps;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Battle;
+
+/// <summary>
+/// The street fight: the hero's and the enemy's properties and fighters, the battle commands (exactly one runs at a
+/// time), the fight and loot operations, and one place for hammers, the hero's battle level and experience, the
+/// battle level count and the auto-loot settings, which live in the battle and auto-loot models.
+/// </summary>
+public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
+{
+    public BattleFighter? attackController { get; set; }
+    public BattleFighter? hitController { get; set; }
+    public BattleState currentBattleState { get; set; }
+
+    private bool _banMove;
+    private readonly Dictionary<BattleCommandType, CommandBase> _battleCommandDic = [];
+    private readonly HashSet<CharacterProperty> _autoLootSelectPropertySet = [];
+    private BattleFighter? _actorController;
+    private BattleFighter? _enemyController;
+    private ActorPropertyInfo? _actorPropertyInfo;
+    private EnemyPropertyInfo? _enemyPropertyInfo;
+    private BattleEnemyTemplate? _currentTreasureEnemy;
+    private CommandBase? _currentCommand;
+    private BattleModel? _battleModel;
+    private AutoLootSelectModel? _autoLootSelectModel;
+    private float _currentInBattleTime;
+    private readonly List<BattleAttackDataBase> _attackDataList = [];
+    private readonly List<bool> _petAttackRolls = [];
+    private IUnRegister? updateHandle;
+    private IUnRegister? pauseHandle;
+    private bool stageReady;
+
+    /// <summary>What the fights and loots show; headless until the battle stage is drawn.</summary>
+    public IBattlePresentation Presentation { get; set; } = null!;
+
+    /// <summary>Where the commands' routines run (the host loop by default).</summary>
+    public IBattleRoutineHost Routines { get; set; } = null!;
+
+    /// <summary>The shared generator of the rolls outside the fight's seeded one (pet chance, weapon choice).</summary>
+    public IRandomSource ChanceSource { get; set; } = SharedRandomSource.Instance;
+
+    /// <summary>The hand-over flags and loot counters.</summary>
+    public BattleRunState RunState { get; set; } = BattleRunState.Shared;
+
+    /// <summary>Whether the battle stage is on screen (the scene flow answers; shown until it exists).</summary>
+    public Func<bool> BattleStageShown { get; set; } = static () => true;
+
+    /// <summary>The gear pack the store offers after a defeat ("" for none; the store answers when it lands).</summary>
+    public Func<string> GearPackId { get; set; } = static () => string.Empty;
+
+    /// <summary>Unscaled seconds of the last frame, for the in-battle time.</summary>
+    public Func<float> UnscaledDeltaTime { get; set; } = static () => (float)EngineTime.UnscaledDeltaTime;
+
+    public bool IsBattleStageShown() => BattleStageShown();
+
+    protected override void OnInit()
+    {
+        Register(new BattleStartCmd());
+        Register(new CheckOrderCmd());
+        Register(new AttackCmd());
+        Register(new ResultCmd());
+        Register(new SearchTreasureCmd());
+        Register(new SearchTreasureEndCmd());
+        _battleModel = GetModel<BattleModel>();
+        _autoLootSelectModel = GetModel<AutoLootSelectModel>();
+        Routines ??= new HostLoopRoutineHost(GetSystem<HostLoopSystem>());
+        Presentation ??= new HeadlessBattlePresentation(Routines);
+        OnInitOwners();
+    }
+
+    partial void OnInitOwners();
+
+    private void Register(CommandBase command)
+    {
+        command.battleSystem = this;
+        _battleCommandDic[command.commandType] = command;
+    }
+
+    /// <summary>The registered command of a type, or null.</summary>
+    public T? GetCommand<T>(BattleCommandType type) where T : CommandBase =>
+        _battleCommandDic.TryGetValue(type, out var c) ? c as T : null;
+
+    public CommandBase? CurrentCommand => _currentCommand;
+
+    // ---- lifecycle ----
+
+    /// <summary>Sets up the fighters of the level just loaded: both property infos, the hero, the current stage's enemy.</summary>
+    public void AfterSceneInit()
+    {
+        GenerateActorPropertyData();
+        GenerateEnemyPropertyData();
+        updateHandle?.UnRegister();
+        pauseHandle?.UnRegister();
+        pauseHandle = RegisterEvent<ApplicationPauseEvent>(OnApplicationPause);
+        updateHandle = RegisterEvent<UpdateEvent>(UpdateLogic);
+        LoadBattle();
+        GenerateActor();
+        GenerateEnemy();
+        _currentCommand = null;
+        currentBattleState = BattleState.None;
+        _autoLootSelectPropertySet.Clear();
+        if (_autoLootSelectModel?.Data.PropertyCompareList is { } list)
+        {
+            foreach (var p in list)
+                _autoLootSelectPropertySet.Add((CharacterProperty)p);
+        }
+        stageReady = true;
+    }
+
+    /// <summary>Before a level change: handlers off, stage objects forgotten, the running command exited.</summary>
+    public void ClearDataAfterChangeLevel()
+    {
+        updateHandle?.UnRegister();
+        pauseHandle?.UnRegister();
+        updateHandle = pauseHandle = null;
+        _autoLootSelectPropertySet.Clear();
+        ToNormal(true);
+        if (_currentCommand is not null)
+        {
+            _currentCommand.Exit();
+            _currentCommand = null;
+        }
+        stageReady = false;
+    }
+
+    private void UpdateLogic(UpdateEvent e)
+    {
+        UpdateMove();
+        UpdateInBattleTime();
+    }
+
+    // the stage's scrolling is drawn by the stage; the flag is kept for it
+    private void UpdateMove()
+    {
+    }
+
+    private void UpdateInBattleTime()
+    {
+        if (IsBattleStageShown())
+            _currentInBattleTime += UnscaledDeltaTime();
+    }
+
+    private void OnApplicationPause(ApplicationPauseEvent e)
+    {
+        if (!e.pauseStatus)
+            _currentInBattleTime = 0;
+    }
+
+    public string GetInBattleTime() => _currentInBattleTime.ToString("f2", CultureInfo.InvariantCulture);
+
+    public bool IsMoveBanned => _banMove;
+
+    // ---- stage and fighters ----
+
+    public void GenerateActorPropertyData()
+    {
+        _actorPropertyInfo = new ActorPropertyInfo(GetSystem<BattleGearSystem>());
+        _actorPropertyInfo.Init();
+    }
+
+    public void GenerateEnemyPropertyData()
+    {
+        _enemyPropertyInfo = new EnemyPropertyInfo(GetCurrentBattleLevelCount);
+        _enemyPropertyInfo.Init();
+    }
+
+    public void LoadBattle()
+    {
+    }
+
+    /// <summary>The hero over the hero's property data, with the gear system's weapons.</summary>
+    public void GenerateActor()
+    {
+        _actorController = new BattleFighter(BattleSideType.Actor, _actorPropertyInfo!.GetPropertyData());
+        RefreshActorWeapons();
+        Presentation.Animate(_actorController, "Walk");
+    }
+
+    /// <summary>The hero's weapons from the gear system (both equipped: half the attacks long range).</summary>
+    public void RefreshActorWeapons()
+    {
+        if (_actorController is null)
+            return;
+        var gear = GetSystem<BattleGearSystem>();
+        _actorController.meleeWeapon = gear.GetMeleeWeaponConfig();
+        _actorController.longRangeWeapon = gear.GetLongRageWeaponConfig();
+        _actorController.longRangeRate = _actorController.meleeWeapon is null ? 100 : 50;
+    }
+
+    /// <summary>The enemy of the current stage; a stage without a row places none (logged by the property info).</summary>
+    public void GenerateEnemy()
+    {
+        var row = _enemyPropertyInfo?.GetConfig();
+        if (row is null)
+        {
+            _enemyController = null;
+            return;
+        }
+        _enemyController = new BattleFighter(BattleSideType.Enemy, _enemyPropertyInfo!.GetPropertyData())
+        {
+            meleeWeapon = BattleConfig.EquipmentRow(row.weaponMelee),
+            longRangeWeapon = BattleConfig.EquipmentRow(row.weaponRange),
+            longRangeRate = row.attackTypeMul,
+        };
+        Presentation.Stage(BattleStageObject.Enemy, _enemyController);
+    }
+
+    /// <summary>Puts fighters on the stage without a level scene (the headless runs, tests and benchmarks).</summary>
+    public void PlaceFighters(BattleFighter actor, BattleFighter? enemy)
+    {
+        _actorController = actor;
+        _enemyController = enemy;
+    }
+
+    public BattleFighter? GetActor() => _actorController;
+
+    public BattleFighter? GetEnemy() => _enemyController;
+
+    public ActorPropertyInfo? GetActorPropertyInfo() => _actorPropertyInfo;
+
+    public EnemyPropertyInfo? GetEnemyPropertyInfo() => _enemyPropertyInfo;
+
+    public void RefreshEnemyProperty() => _enemyPropertyInfo?.RefreshData();
+
+    /// <summary>After a victory or a fight where both died: a grave where the enemy stood, the enemy taken away.</summary>
+    public void EnemyDead()
+    {
+        if (_enemyController is not null)
+        {
+            Presentation.HpBar(_enemyController, BattleHpBar.Hide);
+            Presentation.Stage(BattleStageObject.Grave, _enemyController);
+        }
+        RemoveEnemy();
+    }
+
+    public void RemoveEnemy()
+    {
+        if (_enemyController is null)
+            return;
+        Presentation.Stage(BattleStageObject.RemoveEnemy, _enemyController);
+        _enemyController = null;
+    }
+
+    // ---- fight ----
+
+    /// <summary>The fight button: state Fight, <see cref="StartFightEvent"/>, the start command.</summary>
+    public void StartFight()
+    {
+        currentBattleState = BattleState.Fight;
+        SendEvent(new StartFightEvent());
+        ExecuteCommand(BattleCommandType.BattleStart, null);
+    }
+
+    /// <summary>Exits the current command; then the command of <paramref name="type"/>, when registered, becomes current and runs.</summary>
+    public void ExecuteCommand(BattleCommandType type, object[]? args)
+    {
+        var previous = _currentCommand;
+        _currentCommand = null;
+        previous?.Exit();
+        if (!_battleCommandDic.TryGetValue(type, out var command))
+            return;
+        _currentCommand = command;
+        command.ExecuteCommand(args);
+    }
+
+    public void ExchangeAttack() => (attackController, hitController) = (hitController, attackController);
+
+    public void StartBattle()
+    {
+        _actorController?.ResetDeBuff();
+        _enemyController?.ResetDeBuff();
+    }
+
+    public void ReadyRealAttack()
+    {
+        foreach (var f in new[] { _actorController, _enemyController })
+        {
+            if (f is null)
+                continue;
+            f.ResetHp();
+            Presentation.HpBar(f, BattleHpBar.Show);
+            f.ResetDeBuff();
+        }
+    }
+
+    /// <summary>Pre-computes the fight into the step list (and the pet's chance rolls, one per turn).</summary>
+    public void GenerateAttackData(Random random) =>
+        BattleSimulator.Generate(_attackDataList, _petAttackRolls, attackController!, hitController!, random, ChanceSource, BattleConfig.Current.overTimeTurn);
+
+    public IReadOnlyList<BattleAttackDataBase> GetAttackDataList() => _attackDataList;
+
+    public IReadOnlyList<bool> GetPetAttackRolls() => _petAttackRolls;
+
+#if DEBUG
+    /// <summary>A developer key: ends the shown fight with the pre-computed result.</summary>
+    public void SkipBattle()
+    {
+        if (_attackDataList.Count == 0 || _attackDataList[^1] is not Steps.Result result)
+            return;
+        if (result.isAllDead)
+            ExecuteCommand(BattleCommandType.Result, [false, 1]);
+        else
+            ExecuteCommand(BattleCommandType.Result, [result.isVictory]);
+    }
+#endif
+
+    // ---- loot and movement ----
+
+    /// <summary>A loot: one hammer, or for auto loot as many as selected and held.</summary>
+    public void ToLoot(bool isAuto)
+    {
+        if (_actorController is null)
+        {
+            LogError("no hero on the stage (the level is not set up); no hammer is spent");
+            return;
+        }
+        var count = isAuto ? Math.Min(GetCurrentSelectCount(), GetCurrentHammerCount()) : 1;
+        if (isAuto)
+            RunState.lootCount = count;
+        ExecuteCommand(BattleCommandType.SearchTreasure, [isAuto]);
+        ChangeHammerCount(-count);
+        SendEvent(new UseHammerEvent(count));
+        SendEvent(new ResourceTrackEvent("useResource", 2, 1, count.ToString(CultureInfo.InvariantCulture),
+            GetCurrentHammerCount().ToString(CultureInfo.InvariantCulture), 8, string.Empty));
+        SendEvent(new HammerCountChangeEvent());
+    }
+
+    /// <summary>The next hammer of an auto-loot run.</summary>
+    public void ContinueToLoot()
+    {
+        if (_actorController is not null)
+            Presentation.Animate(_actorController, "Walk");
+        ToNormal(false);
+        ToLoot(true);
+    }
+
+    public void ToSearchTreasureBox(bool isAuto)
+    {
+        currentBattleState = isAuto ? BattleState.AutoLoot : BattleState.Loot;
+        GenerateTreasureEnemy();
+    }
+
+    /// <summary>A treasure guard drawn by weight from the preloaded pool.</summary>
+    public void GenerateTreasureEnemy()
+    {
+        _currentTreasureEnemy = PreloadResourceData.treasureEnemyUnitData.GetRandomTreasureEnemyConfigByPoolId(ChanceSource);
+        Presentation.Stage(BattleStageObject.TreasureGuard);
+    }
+
+    public BattleEnemyTemplate? GetCurrentTreasureEnemy() => _currentTreasureEnemy;
+
+    public void ShowTreasureEnemyDead()
+    {
+        if (_currentTreasureEnemy is null)
+            return;
+        Presentation.Stage(BattleStageObject.TreasureGuardDead);
+        _currentTreasureEnemy = null;
+    }
+
+    public void ToNormal(bool needRestoreNone)
+    {
+        _banMove = false;
+        if (needRestoreNone)
+            currentBattleState = BattleState.None;
+        if (_currentTreasureEnemy is not null)
+        {
+            Presentation.Stage(BattleStageObject.RemoveTreasureGuard);
+            _currentTreasureEnemy = null;
+        }
+    }
+
+    public void SetMove(bool v) => _banMove = !v;
+
+    // ---- stage ----
+
+    /// <summary>The stage of a battle level count over a table of <paramref name="rows"/> rows: 1..rows, then round again.</summary>
+    public static int StageOf(int count, int rows)
+    {
+        if (rows == 0)
+            return 0;
+        var stage = count % rows;
+        if (stage <= 0)
+            stage += rows;
+        return stage;
+    }
+
+    public int GetCurrentBattleStage() => StageOf(GetCurrentBattleLevelCount(), BattleConfig.BattleLevelRowCount);
+
+    /// <summary>Sends a battle event through the container.</summary>
+    internal void SendBattleEvent<T>(T e) => SendEvent(e);
+
+    public bool StageReady => stageReady;
+}

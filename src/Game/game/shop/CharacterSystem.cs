@@ -1,0 +1,69 @@
+using System.Globalization;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The shop floor's characters. This part holds the captured enemy areas the total multiplier reads and the staff
+/// calls of the level bonuses (the staff themselves go through <see cref="Floor"/>); the customers and the per-frame
+/// pass are in the floor part.
+/// </summary>
+public sealed partial class CharacterSystem : AbstractSystem
+{
+    private CharacterModel? _characterModel;
+    private UserDataSystem? _userData;
+    private AdditionSystem? _addition;
+    private IShopFloor _floor = new RecordingShopFloor();
+
+    /// <summary>The characters on the shop floor; until they exist, their calls are recorded.</summary>
+    public IShopFloor Floor
+    {
+        get => _floor;
+        set => _floor = value ?? new RecordingShopFloor();
+    }
+
+    private CharacterModel? Model => _characterModel ??= GetModel<CharacterModel>();
+
+    protected override void OnInit()
+    {
+        _characterModel = GetModel<CharacterModel>();
+        InitFloor();
+    }
+
+    protected override void OnReset() => _characterModel = null;
+
+    // ---- captured areas ----
+
+    public int GetCurrentAreaIndex() => Model?.GetCurrentAreaIndex() ?? 0;
+
+    public void ChangeCurrentAreaIndex(int delta) => Model?.ChangeCurrentAreaIndex(delta);
+
+    private float LevelAreaBonus()
+    {
+        var user = (_userData ??= GetSystem<UserDataSystem>()).GetUserData();
+        return LevelEconomy.Get(user.LevelId, user.MapId).AreaBonus;
+    }
+
+    /// <summary>The level's bonus per captured area times the captured areas, plus the area-capture ability.</summary>
+    public float GetAreaCaptureBonus() =>
+        LevelAreaBonus() * GetCurrentAreaIndex() + (_addition ??= GetSystem<AdditionSystem>()).GetIdleAbilityValue(EIdleAbilityType.AreaCapture);
+
+    /// <summary>The level's bonus per captured area times <paramref name="index"/>, without the ability.</summary>
+    public float GetAreaCaptureBonusByAreaIndex(int index) => LevelAreaBonus() * index;
+
+    // ---- staff calls of the level bonuses ----
+
+    /// <summary>Adds <paramref name="count"/> to the customer budget (a level bonus); the staff side hears of it too.</summary>
+    public void ChangeGenerateCustomerCount(int count)
+    {
+        ChangeCustomerBudget(count);
+        _floor.ChangeGenerateCustomerCount(count);
+    }
+
+    public void AddEmployee(string employeeId, bool immediately) => _floor.AddEmployee(employeeId, immediately);
+
+    public void AddCarryNpc(string carryNpcId, bool immediately) => _floor.AddCarryNpc(carryNpcId, immediately);
+
+    public void RefreshEmployeeSpeed() => _floor.RefreshEmployeeSpeed();
+}

@@ -1,0 +1,54 @@
+namespace IdleGarrow.Shop;
+
+/// <summary>The result of a boost purchase or grant.</summary>
+public enum EBuyAddition
+{
+    Success = 0,
+    NotEnoughDiamond = 1,
+    AlreadyBought = 2,
+    NotEnoughIAP = 3,
+    NoIAPForever = 4,
+}
+
+/// <summary>The idle abilities the talents raise; the number is also the ability's table key.</summary>
+public enum EIdleAbilityType
+{
+    ProbabilityOfTip = 1,
+    CoinRvExtraDiamond = 2,
+    CoinRvProfitBonus = 3,
+    RvProfitBonus2X = 4,
+    RvTimeBonus2X = 5,
+    RateOfGivingTip = 6,
+    CharacterSpeedBonus = 7,
+    StartingCoinBonus = 8,
+    FasterGetDemand = 9,
+    FinishWeapon = 10,
+    ExtraMakePerfect = 11,
+    CustomerAtk = 12,
+    CustomerHp = 13,
+    AreaCapture = 14,
+}
+
+/// <summary>The result of an idle ability upgrade.</summary>
+public enum EIdleAbilityUpgradeType
+{
+    Success = 0,
+    DiamondNotEnough = 1,
+    BreakThroughMaxLevel = 2,
+    NoData = 3,
+}
+
+/// <summary>What a level bonus does when bought.</summary>
+public enum BounsUpgradeType
+{
+    None = 0,
+    AddCustomer = 1,
+    AddWaiter = 2,
+    FurnitureProduceTime = 3,
+    CharacterSpeed = 4,
+    FurnitureProfit = 5,
+    GlobalProfit = 6,
+    AddAmmo = 7,
+    AddWorker = 8,
+    WorkerLimit = 9,
+}

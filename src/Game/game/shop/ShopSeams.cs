@@ -1,0 +1,117 @@
+using Garrow.Engine;
+using Keelwork;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>The shop floor's side of the staff and customer bonuses (the characters on screen).</summary>
+public interface IShopFloor
+{
+    void ChangeGenerateCustomerCount(int count);
+
+    void AddEmployee(string employeeId, bool immediately);
+
+    void AddCarryNpc(string carryNpcId, bool immediately);
+
+    void RefreshEmployeeSpeed();
+}
+
+/// <summary>
+/// Until the shop floor's characters exist, their calls are only recorded (and logged), so a bought bonus is kept
+/// and its call can be seen.
+/// </summary>
+public sealed class RecordingShopFloor : IShopFloor
+{
+    public List<string> Calls { get; } = [];
+
+    public void ChangeGenerateCustomerCount(int count) => Note("ChangeGenerateCustomerCount " + count);
+
+    public void AddEmployee(string employeeId, bool immediately) => Note("AddEmployee " + employeeId);
+
+    public void AddCarryNpc(string carryNpcId, bool immediately) => Note("AddCarryNpc " + carryNpcId);
+
+    public void RefreshEmployeeSpeed() => Note("RefreshEmployeeSpeed");
+
+    private void Note(string call)
+    {
+        Calls.Add(call);
+        TaggedLog.Info(nameof(RecordingShopFloor), call + " (no shop floor in this build)");
+    }
+}
+
+/// <summary>
+/// The coin the coin video offer pays now. The economy sets it after every change that moves the shop's income;
+/// the offer's view reads it.
+/// </summary>
+public static class CoinVideoOffer
+{
+    public static double canGetCoinCount;
+
+    public static void Reset() => canGetCoinCount = 0;
+}
+
+/// <summary>
+/// What the economy asks of the idle equipment: the profit increase, attribute totals and the craft level. Each
+/// answer comes from the container's idle equipment model unless a test puts its own in place.
+/// </summary>
+public static class ShopEquipment
+{
+    public static Func<float>? TotalIncrease { get; set; }
+
+    public static Func<int, int>? TotalAttribute { get; set; }
+
+    public static Func<int>? CraftLevel { get; set; }
+
+    internal static float Increase(IdleEquipmentModel? model) => TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
+
+    internal static int Attribute(IdleEquipmentModel? model, int id) => TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
+
+    internal static int Craft(IdleEquipmentModel? model) => CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;
+
+    public static void Reset()
+    {
+        TotalIncrease = null;
+        TotalAttribute = null;
+        CraftLevel = null;
+    }
+}
+
+/// <summary>Grants that go through the shared reward grant: the level-star reward of a furniture piece.</summary>
+public static class ShopRewards
+{
+    /// <summary>Grants a reward item for a piece's new star (item, furniture id).</summary>
+    public static Action<RewardItem, string> GrantStarReward { get; set; } = DefaultStarReward;
+
+    /// <summary>Opens the quick shop of a resource (the diamond shop when a bonus costs more diamonds than owned).</summary>
+    public static Action<ResourcesType> OpenQuickShop { get; set; } = static kind =>
+        TaggedLog.Info(nameof(ShopRewards), "quick shop for " + kind + " (the store view is not in this build)");
+
+    public static void Reset()
+    {
+        GrantStarReward = DefaultStarReward;
+        OpenQuickShop = static kind => TaggedLog.Info(nameof(ShopRewards), "quick shop for " + kind + " (the store view is not in this build)");
+    }
+
+    private static void DefaultStarReward(RewardItem item, string furnitureId) =>
+        GameUtils.GetItemByCommonData(item, EResourceFromType.UpgradeFurnitureStar, furnitureId);
+}
+
+/// <summary>An analytics report of a furniture action: 1 unlock, 2 part unpacked, 3 level-up.</summary>
+public readonly record struct FurnitureTrackEvent(int Action, string FurnitureId, int Level);
+
+/// <summary>An analytics report of a profit boost grant (action 2) with its source text.</summary>
+public readonly record struct ProfitBonusTrackEvent(int Action, string Source);
+
+/// <summary>An analytics report of a level bonus: action 1, buy type 1 coin, 2 free, 3 diamonds.</summary>
+public readonly record struct SceneUpgradeTrackEvent(int Action, string BonusId, int BuyType);
+
+/// <summary>Targets of the economy's spending reports.</summary>
+public static class ShopTrackTarget
+{
+    public const int UpgradeFurniture = 1;
+    public const int UpgradeLevelBonus = 2;
+    public const int DiamondProfitBonus = 7;
+    public const int UpgradeLevelBonusWithDiamond = 26;
+}

@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using Garrow.Game.Tests.State;
+using IdleGarrow.App;
+using IdleGarrow.Save;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace Garrow.Game.Tests.Shop;
+
+/// <summary>An in-memory scene piece: its parts, and every scene call it receives written to a shared log.</summary>
+internal sealed class TestPiece : IFurnitureController
+{
+    private readonly List<string> log;
+    private readonly List<TestPart> parts = [];
+
+    public TestPiece(string id, int partCount, List<string> log)
+    {
+        Id = id;
+        this.log = log;
+        for (var i = 1; i <= partCount; i++)
+            parts.Add(new TestPart(this, i, log));
+    }
+
+    public string Id { get; }
+    public IReadOnlyList<IFurniturePart> Parts => parts;
+    public TestPart Part(int index) => parts[index - 1];
+
+    public void OnInit(object[]? param) { }
+    public void OnUnlock() => log.Add("OnUnlock " + Id);
+    public void OnLevelUp() => log.Add("OnLevelUp " + Id);
+    public void OnSelected() => log.Add("OnSelected " + Id);
+    public void OnDeselected() { }
+    public void OnInteractive() { }
+    public void OnChangeEquipment() => log.Add("OnChangeEquipment " + Id);
+    public string GetFurnitureId() => Id;
+    public bool GetIsEvent() => false;
+}
+
+internal sealed class TestPart(TestPiece piece, int index, List<string> log) : IFurniturePart
+{
+    public int PartIndex => index;
+    public bool IsUsed { get; set; }
+    public IFurnitureController Furniture => piece;
+    public Vector3 InteractionPoint => Vector3.Zero;
+    public void OnUnpack() => log.Add("OnUnpack " + piece.Id + "/" + index);
+}
+
+/// <summary>The scene's pieces in order, looked up by a dictionary.</summary>
+internal sealed class TestRegistry : IFurnitureRegistry
+{
+    private readonly List<IFurnitureController> pieces = [];
+    private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
+
+    public TestRegistry(IEnumerable<TestPiece> list)
+    {
+        foreach (var piece in list)
+        {
+            index[piece.Id] = pieces.Count;
+            pieces.Add(piece);
+        }
+    }
+
+    public IReadOnlyList<IFurnitureController> Furnitures => pieces;
+    public int IndexOf(string furnitureId) => index.TryGetValue(furnitureId, out var i) ? i : -1;
+    public IFurnitureController? GetController(string furnitureId) => index.TryGetValue(furnitureId, out var i) ? pieces[i] : null;
+    public TestPiece Piece(string id) => (TestPiece)pieces[index[id]];
+}
+
+/// <summary>
+/// The wallet harness (models, save system, wallet, scripted clock) with the six shop systems registered in their
+/// order, small table fixtures in place of the shipped tables, and an in-memory scene of pieces "1".."6".
+/// </summary>
+internal sealed class ShopFixture : IDisposable
+{
+    public readonly Dictionary<int, LevelTemplate> Levels = [];
+    public readonly Dictionary<string, FurnitureTemplate> FurnitureRows = new(StringComparer.Ordinal);
+    public readonly List<LevelBounsTemplate> BonusRows = [];
+    public readonly List<IdleAbilityTemplate> AbilityRows = [];
+    public readonly List<TalentTemplate> TalentRows = [];
+    public readonly List<TalentMainTemplate> TalentMainRows = [];
+    public readonly Dictionary<string, TalentUpgradeData> NormalValues = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, TalentUpgradeData> SpecialValues = new(StringComparer.Ordinal);
+    public readonly List<string> Log = [];
+    public readonly GameConfig Config = new() { autoRequirementIdList = [] };
+    public float BaseUnlockPrice = 1f;
+    public readonly Dictionary<int, int> Attributes = [];
+    public float EquipmentIncrease { get; set; }
+    public int CraftLevel { get; set; }
+
+    public ShopFixture(int pieces = 6, int partsPerPiece = 4, bool shipped = false)
+    {
+        Wallet = new WalletHarness();
+        if (shipped)
+        {
+            // the shipped tables through the default sources; the scene has the shipped level's pieces
+            ShopTables.Reset();
+            var ids = LevelTemplateByte.Instance!.Tem("1")!.furnitureId.Select(e => e.Split(':')[0]);
+            Registry = new TestRegistry(ids.Select(id => new TestPiece(id, partsPerPiece, Log)));
+            ShopRewards.GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
+            RegisterSystems();
+            return;
+        }
+        ShopTables.Level = id => Levels.GetValueOrDefault(id);
+        ShopTables.Map = _ => new BigMapTemplate { key = "1001", levelId = "1,2,3", baseUnlockPrice = BaseUnlockPrice };
+        ShopTables.Furniture = id => FurnitureRows.GetValueOrDefault(id);
+        ShopTables.Bonuses = () => BonusRows;
+        ShopTables.Abilities = () => AbilityRows;
+        ShopTables.Talents = () => TalentRows;
+        ShopTables.TalentMains = () => TalentMainRows;
+        ShopTables.NormalTalentValues = () => NormalValues;
+        ShopTables.SpecialTalentValues = () => SpecialValues;
+        ShopTables.TalentShows = () => [];
+        ShopTables.Config = () => Config;
+        ShopEquipment.TotalIncrease = () => EquipmentIncrease;
+        ShopEquipment.TotalAttribute = id => Attributes.GetValueOrDefault(id);
+        ShopEquipment.CraftLevel = () => CraftLevel;
+        ShopRewards.GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
+        ShopRewards.OpenQuickShop = kind => Log.Add("quick shop " + kind);
+        CoinVideoOffer.Reset();
+        LevelEconomy.ClearCache();
+        for (var i = 1; i <= pieces; i++)
+            FurnitureRows[Id(i)] = new FurnitureTemplate { key = Id(i), auto = 0 };
+        Levels[1] = Level(1, pieces);
+        Levels[2] = Level(2, pieces);
+        Levels[3] = Level(3, pieces);
+        Registry = new TestRegistry(Enumerable.Range(1, pieces).Select(i => new TestPiece(Id(i), partsPerPiece, Log)));
+        RegisterSystems();
+    }
+
+    public static string Id(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A level row: every piece grows 1.1 from base 8 (craft level 1), max level 30, stars at 5|10|30, base 2 parts.</summary>
+    public static LevelTemplate Level(int id, int pieces) => new()
+    {
+        key = Id(id),
+        level = Id(id),
+        furnitureId = [.. Enumerable.Range(1, pieces).Select(i => Id(i) + ":1.1:8:1")],
+        currentLevelCostPercentage = "1",
+        baseUnlockWorkStationNum = 2,
+        autoUnlockWorkStation = [.. Enumerable.Range(1, pieces).Select(i => i == 1 ? 1 : 0)],
+        furnitureMaxLevel = 30,
+        startUpgradeLevel = [5, 10, 30],
+        itemNeedNum = "20,40",
+        starReward = "1000:1000:5",
+        levelAreaBonus = 0.1f,
+        toNextLevelCost = "1000",
+    };
+
+    public WalletHarness Wallet { get; }
+    public TestRegistry Registry { get; }
+    public FurnitureSystem Furniture { get; private set; } = null!;
+    public SceneSystem Scene { get; private set; } = null!;
+    public CharacterSystem Character { get; private set; } = null!;
+    public AdditionSystem Addition { get; private set; } = null!;
+    public TalentSystem Talent { get; private set; } = null!;
+    public SceneBounsUpgradeSystem Bonus { get; private set; } = null!;
+    public IArchitecture C => Wallet.Container;
+    public SceneModel SceneModel => C.GetModel<SceneModel>()!;
+    public RecordingShopFloor Floor => (RecordingShopFloor)Character.Floor;
+
+    private void RegisterSystems()
+    {
+        C.RegisterSystem(Scene = new SceneSystem());
+        C.RegisterSystem(Furniture = new FurnitureSystem { Registry = Registry });
+        C.RegisterSystem(Character = new CharacterSystem());
+        C.RegisterSystem(Addition = new AdditionSystem());
+        C.RegisterSystem(Talent = new TalentSystem());
+        C.RegisterSystem(Bonus = new SceneBounsUpgradeSystem());
+    }
+
+    /// <summary>A second start on the same folder (the saved files are read again); this fixture's tables and scene are kept.</summary>
+    public ShopFixture Restart(double seconds = 1)
+    {
+        var next = new ShopFixture(this, Wallet.Restart(seconds));
+        return next;
+    }
+
+    private ShopFixture(ShopFixture from, WalletHarness wallet)
+    {
+        Wallet = wallet;
+        Levels = from.Levels;
+        FurnitureRows = from.FurnitureRows;
+        BonusRows = from.BonusRows;
+        AbilityRows = from.AbilityRows;
+        TalentRows = from.TalentRows;
+        TalentMainRows = from.TalentMainRows;
+        NormalValues = from.NormalValues;
+        SpecialValues = from.SpecialValues;
+        Config = from.Config;
+        Log = from.Log;
+        Registry = from.Registry;
+        LevelEconomy.ClearCache();
+        RegisterSystems();
+    }
+
+    public int LevelId
+    {
+        get => Wallet.User.GetUserData().LevelId;
+        set
+        {
+            Wallet.User.GetUserData().LevelId = value;
+            LevelEconomy.ClearCache();
+        }
+    }
+
+    public double Coin
+    {
+        get => Wallet.User.GetUserData().Coin;
+        set => Wallet.System.ChangeCoin(value - Wallet.User.TempCoin, true);
+    }
+
+    /// <summary>The level-start steps of the economy, in the after-scene command's order, then the auto-unlock.</summary>
+    public void StartScene()
+    {
+        Furniture.AfterSceneInit();
+        Scene.AfterSceneInit();
+        Addition.AfterSceneInit();
+        Talent.AfterSceneInit();
+        Bonus.AfterSceneInit();
+        Furniture.DoFurnitureAutoUnlock();
+    }
+
+    /// <summary>Records without the auto-unlock (all pieces locked).</summary>
+    public void BuildRecords()
+    {
+        Furniture.AfterSceneInit();
+        Scene.AfterSceneInit();
+        Addition.AfterSceneInit();
+        Talent.AfterSceneInit();
+        Bonus.AfterSceneInit();
+    }
+
+    public FurnitureDataT Record(string id) => Furniture.GetFurnitureData(id)!;
+
+    /// <summary>Sets a piece's level directly, its parts unpacked.</summary>
+    public void SetLevel(string id, int level, int unpackedParts = 2)
+    {
+        var record = Record(id);
+        record.Level = level;
+        foreach (var part in record.Parts)
+            part.State = part.Index <= unpackedParts && level > 0 ? 2 : 0;
+    }
+
+    public LevelBounsTemplate AddBonus(string key, BounsUpgradeType type, string param0, string param1 = "", string price = "100", int diamonds = 10, int level = 1)
+    {
+        var row = new LevelBounsTemplate { key = key, level = Id(level), upgradeType = (int)type, param0 = param0, param1 = param1, param2 = "", unlockPrice = price, diamondPrice = diamonds };
+        BonusRows.Add(row);
+        return row;
+    }
+
+    public void Dispose()
+    {
+        ShopTables.Reset();
+        ShopEquipment.Reset();
+        ShopRewards.Reset();
+        CoinVideoOffer.Reset();
+        RewardOwners.Reset();
+        Wallet.Dispose();
+    }
+}

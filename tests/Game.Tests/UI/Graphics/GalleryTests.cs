@@ -1,0 +1,52 @@
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Rendering;
+using IdleGarrow.UI;
+
+namespace Garrow.Game.Tests.UI.Graphics;
+
+public class GalleryTests
+{
+    [Fact]
+    public void GraphicsPageDrawsHeadlessAndSavesAScreenshot()
+    {
+        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        new WidgetGalleryEntry().Start(new GameStartContext(host.Runtime, ["--game-gallery", "graphics"], headless: true));
+        host.RunFrames(5);
+        var shot = host.Renderer.CaptureScreen()!;
+        var path = Path.Combine(Path.GetTempPath(), "garrow-ui", "gallery-graphics.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Png.Save(shot, path);
+
+        // reference 1080 × 1920 drawn at half size; canvas (x, y) from the centre, y up
+        Color32 At(float x, float y) => shot.GetPixel((int)(270 + x / 2), (int)(480 - y / 2));
+        var pie = At(270 - 30, 310 + 30);
+        Assert.True(pie.R > 200 && pie.G < 140, $"pie {pie}");
+        var ring = At(430 + 59, 310);
+        Assert.True(ring.B > 200 && ring.R < 140, $"ring {ring}");
+        var fullBar = At(-250, -118);
+        Assert.True(fullBar.G > 150 && fullBar.R < 120, $"bar {fullBar}");
+        var emptyPartOfFirstBar = At(-250, 10);
+        Assert.True(emptyPartOfFirstBar.G < 150, $"5 % bar {emptyPartOfFirstBar}");
+        var rounded = At(0, 670);
+        Assert.True(rounded.R > 200 && rounded.B < 120, $"rounded {rounded}");
+        // the burst is drawn as UI quads, one per live particle
+        var burst = GraphicsPage.Last!.Particles;
+        Assert.True(burst.Mesh.VertexCount >= 4 * 60, $"particle vertices {burst.Mesh.VertexCount}");
+        Assert.Equal(BlendMode.Premultiplied, burst.Material.Blend);
+    }
+
+    [Fact]
+    public void PagesAreTakenByNameAndAnUnknownNameShowsTheDefault()
+    {
+        Assert.Equal("views", WidgetGalleryEntry.PageName(["--x", "--game-gallery", "views"]));
+        Assert.Equal(WidgetGallery.DefaultPage, WidgetGalleryEntry.PageName([]));
+        var built = new List<string>();
+        WidgetGallery.RegisterPage("test-page", rt => built.Add(rt.GameObject.Name));
+        using var host = new HeadlessHost();
+        WidgetGallery.Build("test-page");
+        Assert.Equal(["Content"], built);
+        var content = WidgetGallery.Build("no-such-page");
+        Assert.NotNull(GraphicsPage.Last);
+        Assert.True(content.ChildCount > 10);
+    }
+}

@@ -32,9 +32,6 @@ public static partial class GameUtils
     /// <summary>The named calls of the features these helpers hand over to (tips, sound, fly effects, views, analytics).</summary>
     public static class ScenePlaces
     {
-        /// <summary>A float tip: kind ("JumpTip", "EmojiTip", "DialogTip", "EffectWordTip"), its text or sprite, its anchor node or point.</summary>
-        public static Action<string, string, Transform?, Vector3, float>? ShowTip { get; set; }
-
         /// <summary>The sound library's event player (event name, placed at a node or null).</summary>
         public static Action<string, Transform?>? PlaySound { get; set; }
 
@@ -51,23 +48,6 @@ public static partial class GameUtils
     private static RenderTexture? renderedInUi;
 
     // ---- tips and dialogs
-
-    public static void ShowJumpTip(string content, string spName, Transform node) => ScenePlaces.ShowTip?.Invoke("JumpTip", content + "|" + spName, node, default, 1.0f);
-
-    public static void ShowJumpTip(string content, string spName, Vector3 position) => ScenePlaces.ShowTip?.Invoke("JumpTip", content + "|" + spName, null, position, 1.0f);
-
-    public static void ShowEmojiTip(string emojiName, Transform node, float time, Action? func)
-    {
-        if (ScenePlaces.ShowTip is { } show)
-            show("EmojiTip", emojiName, node, default, time);
-        else
-            func?.Invoke();
-    }
-
-    public static void ShowDialogTip(string content, Transform node, float time) => ScenePlaces.ShowTip?.Invoke("DialogTip", content, node, default, time);
-
-    public static void ShowEffectWordTip(string wordContent, Transform node, int effectType, float time) =>
-        ScenePlaces.ShowTip?.Invoke("EffectWordTip", effectType + "|" + wordContent, null, node.Position, time);
 
     public static void ShowGameDialog(string systemDialogId, Action? callBack, params object[] args) =>
         ScenePlaces.OpenView?.Invoke("SystemDialogView", (systemDialogId, callBack, args));

@@ -24,7 +24,11 @@ public sealed partial class CharacterSystem : AbstractSystem
 
     private CharacterModel? Model => _characterModel ??= GetModel<CharacterModel>();
 
-    protected override void OnInit() => _characterModel = GetModel<CharacterModel>();
+    protected override void OnInit()
+    {
+        _characterModel = GetModel<CharacterModel>();
+        InitFloor();
+    }
 
     protected override void OnReset() => _characterModel = null;
 
@@ -49,7 +53,12 @@ public sealed partial class CharacterSystem : AbstractSystem
 
     // ---- staff calls of the level bonuses ----
 
-    public void ChangeGenerateCustomerCount(int count) => _floor.ChangeGenerateCustomerCount(count);
+    /// <summary>Adds <paramref name="count"/> to the customer budget and tells the floor.</summary>
+    public void ChangeGenerateCustomerCount(int count)
+    {
+        ChangeCustomerBudget(count);
+        _floor.ChangeGenerateCustomerCount(count);
+    }
 
     public void AddEmployee(string employeeId, bool immediately) => _floor.AddEmployee(employeeId, immediately);
 

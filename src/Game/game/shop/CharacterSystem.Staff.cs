@@ -223,6 +223,18 @@ public sealed partial class CharacterSystem
         return employee;
     }
 
+    /// <summary>An unpacked employee of a kind at a position, without a table row (the leader with <paramref name="isActor"/>).</summary>
+    public EmployeeController? SpawnEmployee(EmployeeType type, Vector3 position, bool isActor = false)
+    {
+        var employee = CreateEmployee(isActor ? ActorTemplateName : EmployeeTemplateName, null, type, null, position: position);
+        if (employee is null)
+            return null;
+        if (isActor)
+            _actor = employee;
+        _employeeList.Add(employee);
+        return employee;
+    }
+
     /// <summary>A carrier of row <paramref name="carryNpcId"/> at the next carrier born point.</summary>
     public CarryNpcController? SpawnCarryNpc(string carryNpcId, bool immediately)
     {
@@ -297,14 +309,14 @@ public sealed partial class CharacterSystem
         _actor = null;
     }
 
-    private EmployeeController? CreateEmployee(string templateName, Transform? born, EmployeeType type, ActorTemplate? row, bool isNew = false)
+    private EmployeeController? CreateEmployee(string templateName, Transform? born, EmployeeType type, ActorTemplate? row, bool isNew = false, Vector3? position = null)
     {
-        if (born is null)
+        if (born is null && position is null)
         {
             // a missing born point: one error line; the employee stands at the floor's origin and idles
             Report("born:" + templateName + ":" + type, "the scene has no born point for " + templateName + " (" + type + "); it starts at the origin");
         }
-        var go = CreateStaffObject(templateName, born?.Position ?? Vector3.Zero);
+        var go = CreateStaffObject(templateName, position ?? born?.Position ?? Vector3.Zero);
         if (go?.GetComponent<EmployeeController>() is not { } employee)
         {
             GameUtils.SetFreeObject(go);

@@ -23,6 +23,7 @@ public static class StaffTemplates
     ];
 
     private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
+    private static bool spritesReady;
 
     /// <summary>When false the templates carry no sprite rig (headless tests and benchmarks).</summary>
     public static bool WithRigs { get; set; } = true;
@@ -88,7 +89,11 @@ public static class StaffTemplates
 
     private static RigData? Rig(string name)
     {
-        CharacterArt.UseAsRigSprites();
+        if (!spritesReady)
+        {
+            spritesReady = true;
+            CharacterArt.UseAsRigSprites();
+        }
         if (rigs.TryGetValue(name, out var data))
             return data;
         var path = AppStorage.FindContentFile("rigs/" + name + ".json");

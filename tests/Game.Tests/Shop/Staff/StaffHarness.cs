@@ -4,6 +4,9 @@ using Garrow.Engine.Hosting;
 using IdleGarrow.Shop;
 using IdleGarrow.Tables;
 using Keelwork;
+using IdleGarrow.Save;
+using IdleGarrow.State;
+using Garrow.Game.Tests.State;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
@@ -106,6 +109,9 @@ internal sealed class StaffHarness : IDisposable
     public StaffHarness(int queues = 6, double frame = 0.1)
     {
         StaffTemplates.WithRigs = false;
+        ArchiveManager.ResetStatics();
+        ArchiveManager.FileSystem = new ScriptedFileSystem();
+        ArchiveManager.PersistentDataPath = folder.Path;
         Host = new HeadlessHost(frame);
         Parts = ShopFloorDemo.Build(0, drawFloor: false);
         Parts.Clerk.Enabled = false;
@@ -113,6 +119,7 @@ internal sealed class StaffHarness : IDisposable
         Characters.Staff = Env;
         Economy.Wishes.Clear();
         Economy.Wishes.Add(("1", 1));
+        Parts.Architecture.RegisterModel(Records);
         for (var i = 1; i < queues; i++)
             Parts.Scene.Queues.Add(new DemoQueue(Parts.Architecture, new Vector3(-2f + i * 0.8f, 0f, 0f)));
     }
@@ -121,7 +128,12 @@ internal sealed class StaffHarness : IDisposable
 
     public ShopFloorDemo.Parts Parts { get; }
 
+    private readonly TempFolder folder = new();
+
     public TestStaffEnvironment Env { get; } = new();
+
+    /// <summary>The temporary employees' saved records.</summary>
+    public CharacterModel Records { get; } = new();
 
     public CharacterSystem Characters => Parts.Characters;
 
@@ -152,5 +164,7 @@ internal sealed class StaffHarness : IDisposable
         PreloadResourceData.customerUnitDataDic.Remove("1");
         Architecture.CurrentArchitecture = null;
         Host.Dispose();
+        ArchiveManager.ResetStatics();
+        folder.Dispose();
     }
 }

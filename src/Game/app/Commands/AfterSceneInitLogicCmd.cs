@@ -38,7 +38,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEventSystem", null),
         ("ShopSystem", null),
-        ("ZombieDropSystem", null),
+        ("ZombieDropSystem", static a => a.GetSystem<Shop.ZombieDropSystem>(autoCreate: false)?.AfterSceneInit()),
         ("OpenBoxSystem", null),
         // the time refresh system's hook is empty
         ("TimeRefreshSystem", null),

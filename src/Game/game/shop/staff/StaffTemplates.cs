@@ -20,6 +20,7 @@ public static class StaffTemplates
         (CharacterSystem.EmployeeTemplateName, "Employee", "apron"),
         (CharacterSystem.TempEmployeeTemplateName, "Employee", "blue"),
         (CharacterSystem.CarrierTemplateName, "Carrier", "orange"),
+        (CoinNpcController.TemplateName, "Employee", "blue"),
     ];
 
     private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
@@ -71,6 +72,21 @@ public static class StaffTemplates
         pre.SetActive(false);
         if (name == CharacterSystem.CarrierTemplateName)
             root.AddComponent<CarryNpcController>();
+        else if (name == CoinNpcController.TemplateName)
+        {
+            root.Tag = "Untagged";
+            var npc = root.AddComponent<CoinNpcController>();
+            var glow = Child(root, "IdleEffect", new Vector3(0f, 0.2f, 0.1f));
+            if (WithRigs)
+            {
+                var ring = glow.AddComponent<SpriteRenderer>();
+                ring.Sprite = ShapeTextures.RoundedRect(16);
+                ring.DrawMode = SpriteDrawMode.Sliced;
+                ring.Size = new Vector2(0.9f, 0.35f);
+                ring.Color = new Color(1f, 0.85f, 0.2f, 0.5f);
+            }
+            npc.idleEffect = glow;
+        }
         else
         {
             var e = root.AddComponent<EmployeeController>();

@@ -1,0 +1,63 @@
+using IdleGarrow.App;
+using IdleGarrow.State;
+
+namespace IdleGarrow.Shop;
+
+// the coin NPC and the temporary employee of the rewarded-video offers
+public sealed partial class CharacterSystem
+{
+    /// <summary>Seconds a temporary employee from a video offer stays.</summary>
+    public const long TemporaryEmployeeSeconds = 300;
+
+    private Keelwork.IUnRegister? _showVideo;
+    private Keelwork.IUnRegister? _hideVideo;
+
+    public CoinNpcController? GetCoinNpc() => _currentCoinNpcController as CoinNpcController;
+
+    /// <summary>Listens to the rewarded-video offers coming and going (the coin NPC).</summary>
+    public void ListenRewardVideos()
+    {
+        _showVideo?.UnRegister();
+        _hideVideo?.UnRegister();
+        _showVideo = RegisterEvent<ShowRewardVideoEvent>(OnShowRewardVideo);
+        _hideVideo = RegisterEvent<HideRewardVideoEvent>(OnHideRewardVideo);
+    }
+
+    private void OnShowRewardVideo(ShowRewardVideoEvent e)
+    {
+        if (e.targetType == RewardVideoType.GetCoinRv)
+            AddCoinNpc();
+    }
+
+    private void OnHideRewardVideo(HideRewardVideoEvent e)
+    {
+        if (e.targetType == RewardVideoType.GetCoinRv)
+            GetCoinNpc()?.Leave();
+    }
+
+    /// <summary>The coin NPC at its generate point; one walking out is turned back instead of a second one.</summary>
+    public CoinNpcController? AddCoinNpc()
+    {
+        if (GetCoinNpc() is { } existing && !existing.GetIsRemove() && !existing.IsDestroyed)
+        {
+            if (existing.isLeave)
+                existing.WalkIn();
+            return existing;
+        }
+        var gate = _staff?.CoinNpcGeneratePoint;
+        var go = CreateStaffObject(CoinNpcController.TemplateName, gate?.Position ?? System.Numerics.Vector3.Zero);
+        if (go?.GetComponent<CoinNpcController>() is not { } npc)
+        {
+            GameUtils.SetFreeObject(go);
+            return null;
+        }
+        npc.EnsureCreated();
+        npc.SetData();
+        _currentCoinNpcController = npc;
+        return npc;
+    }
+
+    /// <summary>A temporary employee hired by the video offer for <see cref="TemporaryEmployeeSeconds"/>.</summary>
+    public EmployeeController? HireTemporaryEmployeeFromVideo() =>
+        AddTemporaryEmployee((_staff?.NowSeconds ?? CustomExtensions.NowSeconds()) + TemporaryEmployeeSeconds);
+}

@@ -168,5 +168,7 @@ public sealed class FurniturePieceTests : IDisposable
         public PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
         public void AfterSceneInit() { }
         public void DoFurnitureAutoUnlock() { }
+        public bool CheckCoin(double price) => Coin >= price;
+        public int CurrentLevelId => 1;
     }
 }

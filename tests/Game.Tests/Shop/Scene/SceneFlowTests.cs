@@ -238,5 +238,7 @@ public sealed class SceneFlowTests : IDisposable
         public PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
         public void AfterSceneInit() { }
         public void DoFurnitureAutoUnlock() { }
+        public bool CheckCoin(double price) => true;
+        public int CurrentLevelId => 1;
     }
 }

@@ -62,14 +62,14 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
     public static readonly LifecycleSteps AfterLevelLoadSteps = new(nameof(GameSceneController),
         ("FloatTipView", static _ => NotBuilt("FloatTipView")),
         (nameof(AfterSceneInitLogicCmd), static a => a.SendCommand(new AfterSceneInitLogicCmd())),
-        ("MainView", static _ => NotBuilt("MainView")),
-        ("MainTopView", static _ => NotBuilt("MainTopView")),
+        ("MainView", static a => Main.MainScreenPanels.OpenMainView(a)),
+        ("MainTopView", static a => Main.MainScreenPanels.OpenMainTopView(a)),
         ("TaskView", static a =>
         {
             TaskViewTemplate.EnsureRegistered();
             a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<TaskView>();
         }),
-        ("ResourcesView", static a => NotBuilt("ResourcesView (" + string.Join(",", ResourceBarIds(a)) + ")")),
+        ("ResourcesView", static a => Main.MainScreenPanels.OpenResourcesView(a, ResourceBarIds(a))),
         ("FloatView", static a =>
         {
             FloatViewTemplate.EnsureRegistered();

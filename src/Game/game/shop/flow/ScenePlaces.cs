@@ -23,8 +23,11 @@ public static class ScenePlaces
 
     private static readonly Dictionary<string, Action<IArchitecture>> places = new(StringComparer.Ordinal);
 
-    /// <summary>Whether battle is unlocked (the hammer counter shows on the resource bar); false until that feature lands.</summary>
-    public static Func<bool> BattleUnlock { get; set; } = static () => false;
+    /// <summary>Whether battle is unlocked (the hammer counter shows on the resource bar): the feature unlocks' answer.</summary>
+    public static Func<bool> BattleUnlock { get; set; } = DefaultBattleUnlock;
+
+    private static bool DefaultBattleUnlock() =>
+        GameArchitecture.Exists && GameArchitecture.Interface.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.BattleUnlock == true;
 
     /// <summary>Whether a tutorial guide step runs; the guide feature's answer.</summary>
     public static Func<bool> IsGuide { get; set; } = static () => Progress.GuideManager.IsGuide;
@@ -56,7 +59,7 @@ public static class ScenePlaces
     public static void Reset()
     {
         places.Clear();
-        BattleUnlock = static () => false;
+        BattleUnlock = DefaultBattleUnlock;
         IsGuide = static () => Progress.GuideManager.IsGuide;
     }
 }

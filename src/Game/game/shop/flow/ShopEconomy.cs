@@ -54,6 +54,12 @@ public interface IShopEconomy
     void AfterSceneInit();
 
     void DoFurnitureAutoUnlock();
+
+    /// <summary>Whether the coin covers a price.</summary>
+    bool CheckCoin(double price);
+
+    /// <summary>The player's current level id.</summary>
+    int CurrentLevelId { get; }
 }
 
 /// <summary>Where the shop floor finds its economy.</summary>
@@ -134,6 +140,10 @@ public sealed class FurnitureSystemEconomy(FurnitureSystem furniture, IArchitect
     public void AfterSceneInit() => Furniture.AfterSceneInit();
 
     public void DoFurnitureAutoUnlock() => Furniture.DoFurnitureAutoUnlock();
+
+    public bool CheckCoin(double price) => architecture.GetSystem<UserDataSystem>().CheckCoin(price);
+
+    public int CurrentLevelId => architecture.GetSystem<UserDataSystem>().GetCurrentLevelId();
 }
 
 /// <summary>
@@ -322,6 +332,10 @@ public sealed class StandInShopEconomy(IArchitecture architecture) : IShopEconom
         }
         Scene?.Save();
     }
+
+    public bool CheckCoin(double price) => User.CheckCoin(price);
+
+    public int CurrentLevelId => User.GetCurrentLevelId();
 
     private void Pay(string id, double price)
     {

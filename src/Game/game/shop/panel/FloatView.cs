@@ -149,8 +149,6 @@ public sealed class FloatView : AbstractBasePanel
 
     private IShopEconomy Economy => ShopEconomy.For(GetArchitecture());
 
-    private UserDataSystem User => GetArchitecture().GetSystem<UserDataSystem>();
-
     protected override void Awake()
     {
         var arch = GetArchitecture();
@@ -184,7 +182,7 @@ public sealed class FloatView : AbstractBasePanel
     {
         try
         {
-            var text = GameSceneController.LevelRow(User.GetCurrentLevelId())?.starReward;
+            var text = GameSceneController.LevelRow(Economy.CurrentLevelId)?.starReward;
             if (string.IsNullOrEmpty(text))
                 return "";
             var item = GameUtils.FullCommonItemData(text);
@@ -243,7 +241,9 @@ public sealed class FloatView : AbstractBasePanel
             var p = local - new Vector2(size.X, size.Y);
             var half = card.SizeDelta.X * 0.5f + 12f;
             p.X = size.Width <= half * 2 ? size.Width * 0.5f : Math.Clamp(p.X, half, size.Width - half);
-            card.AnchoredPosition = p;
+            // an unchanged place leaves the card's graphics as they are
+            if (Vector2.DistanceSquared(card.AnchoredPosition, p) > 0.01f)
+                card.AnchoredPosition = p;
         }
     }
 
@@ -364,13 +364,13 @@ public sealed class FloatView : AbstractBasePanel
             return;
         var id = _currentFurnitureId;
         var price = Economy.GetFurnitureLevelUpCost(id, out var unlockLevel);
-        var affordable = User.CheckCoin(price);
+        var affordable = Economy.CheckCoin(price);
         var equipment = ShownEquipment(id);
         SetText(unlockNameText, EquipmentName(equipment));
         SetText(unlockPriceText, PriceText(price, affordable));
         unlockRedPoint?.SetActive(affordable);
         SetGreyButton(unlockButton, !affordable);
-        if (User.GetCurrentLevelId() > 3)
+        if (Economy.CurrentLevelId > 3)
         {
             if (CraftLevel() < unlockLevel)
             {
@@ -410,7 +410,7 @@ public sealed class FloatView : AbstractBasePanel
         var id = _currentFurnitureId;
         var economy = Economy;
         var price = economy.GetFurnitureLevelUpCost(id, out _);
-        var affordable = User.CheckCoin(price);
+        var affordable = Economy.CheckCoin(price);
         var equipment = ShownEquipment(id);
         SetText(upgradeNameText, EquipmentName(equipment));
         SetText(upgradePriceText, PriceText(price, affordable));

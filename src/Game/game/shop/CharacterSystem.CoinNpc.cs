@@ -61,3 +61,34 @@ public sealed partial class CharacterSystem
     public EmployeeController? HireTemporaryEmployeeFromVideo() =>
         AddTemporaryEmployee((_staff?.NowSeconds ?? CustomExtensions.NowSeconds()) + TemporaryEmployeeSeconds);
 }
+
+// the level start of the staff
+public sealed partial class CharacterSystem
+{
+    /// <summary>
+    /// The level scene's staff: the real staff behind the economy's calls, the video offers heard, and the leader,
+    /// the bought and the scene's default employees and carriers, and the temporary employees restored.
+    /// </summary>
+    public void StartStaffFromScene()
+    {
+        var scene = SceneStaticObjectController.Current;
+        if (scene is null)
+        {
+            Report("staffscene", "the level scene has no shop-floor places; the staff stay away");
+            return;
+        }
+        Staff = new SceneStaffEnvironment(GetArchitecture(), scene);
+        StaffEffects.EffectNode = scene.effectNode;
+        UseStaffFloor();
+        ListenRewardVideos();
+        var values = GetSystem<SceneSystem>(autoCreate: false);
+        var employees = new List<string>(scene.defaultAdditionalEmployeeIds);
+        var carriers = new List<string>(scene.defaultAdditionalCarryNpcIds);
+        if (values is not null)
+        {
+            employees.AddRange(values.GetEmployeeAddition());
+            carriers.AddRange(values.GetCarryNpcList());
+        }
+        RestoreCharacter(employees, carriers);
+    }
+}

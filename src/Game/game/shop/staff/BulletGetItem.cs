@@ -9,6 +9,7 @@ namespace IdleGarrow.Shop;
 public sealed class BulletGetItem : Component
 {
     public const string TemplatePath = "Entities/Requirement/BulletGetItem";
+    public const string IconTemplatePath = "Entities/Requirement/BulletIcon";
     public const float IconStep = 0.2f;
 
     public ObjectTemplate? iconTemplatePrefab;

@@ -39,8 +39,10 @@ public static class StaffTemplates
         }
         if (!Templates.Exists(RequirementItem.TemplatePath))
             Templates.Register(RequirementItem.TemplatePath, static go => go.AddComponent<RequirementItem>());
+        if (!Templates.Exists(BulletGetItem.IconTemplatePath))
+            Templates.Register(BulletGetItem.IconTemplatePath, static go => go.Name = "Bullet");
         if (!Templates.Exists(BulletGetItem.TemplatePath))
-            Templates.Register(BulletGetItem.TemplatePath, static go => go.AddComponent<BulletGetItem>());
+            Templates.Register(BulletGetItem.TemplatePath, static go => go.AddComponent<BulletGetItem>().iconTemplatePrefab = Templates.Get(BulletGetItem.IconTemplatePath));
     }
 
     private static void Build(GameObject root, string name, string rigName, string skin)

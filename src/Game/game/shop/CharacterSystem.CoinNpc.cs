@@ -90,5 +90,26 @@ public sealed partial class CharacterSystem
             carriers.AddRange(values.GetCarryNpcList());
         }
         RestoreCharacter(employees, carriers);
+        GetSystem<UI.DebugInputSystem>(autoCreate: false)?.Bind(Garrow.Engine.Input.Key.O, ToggleDeveloperOffer);
+    }
+
+    private bool _developerOffer;
+
+    /// <summary>
+    /// The developer key of the video offers until the store's rewarded-video service exists: the coin offer comes
+    /// (and a temporary employee is hired as its video would), or goes.
+    /// </summary>
+    public void ToggleDeveloperOffer()
+    {
+        _developerOffer = !_developerOffer;
+        if (_developerOffer)
+        {
+            SendEvent(new ShowRewardVideoEvent(RewardVideoType.GetCoinRv));
+            HireTemporaryEmployeeFromVideo();
+        }
+        else
+        {
+            SendEvent(new HideRewardVideoEvent(RewardVideoType.GetCoinRv, false));
+        }
     }
 }

@@ -29,6 +29,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("CharacterSystem", static a =>
         {
             var characters = a.GetSystem<Shop.CharacterSystem>(autoCreate: false);
+            characters?.LinkScene();
             characters?.AfterSceneInit();
             characters?.StartStaffFromScene();
         }),

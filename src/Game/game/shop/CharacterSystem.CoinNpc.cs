@@ -65,6 +65,13 @@ public sealed partial class CharacterSystem
 // the level start of the staff
 public sealed partial class CharacterSystem
 {
+    /// <summary>Before the level start: the customers use the level scene's places, unless set already.</summary>
+    public void LinkScene()
+    {
+        if (SceneStaticObjectController.Current is { } scene)
+            Scene ??= new SceneShopFloor(scene);
+    }
+
     /// <summary>
     /// The level scene's staff: the real staff behind the economy's calls, the video offers heard, and the leader,
     /// the bought and the scene's default employees and carriers, and the temporary employees restored.

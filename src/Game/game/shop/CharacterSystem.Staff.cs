@@ -28,6 +28,8 @@ public sealed partial class CharacterSystem
         set
         {
             _staff = value;
+            if (value is not null)
+                StaffTemplates.PoolWidgets();
             EmployeeController.Environment = value;
             CarryNpcController.Environment = value;
         }

@@ -4,6 +4,7 @@ using Garrow.Engine.Animation;
 using Garrow.Engine.Navigation;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Storage;
+using IdleGarrow.UI;
 
 namespace IdleGarrow.Shop;
 
@@ -43,6 +44,22 @@ public static class StaffTemplates
             Templates.Register(BulletGetItem.IconTemplatePath, static go => go.Name = "Bullet");
         if (!Templates.Exists(BulletGetItem.TemplatePath))
             Templates.Register(BulletGetItem.TemplatePath, static go => go.AddComponent<BulletGetItem>().iconTemplatePrefab = Templates.Get(BulletGetItem.IconTemplatePath));
+    }
+
+    // PERF: carried goods and bullet icons come and go all the time; their pools keep every free instance
+    public static void PoolWidgets()
+    {
+        EnsureRegistered();
+        var pool = ObjectPool.Ensure();
+        foreach (var path in new[] { RequirementItem.TemplatePath, BulletGetItem.TemplatePath, BulletGetItem.IconTemplatePath })
+        {
+            if (Templates.Get(path) is not { } template)
+                continue;
+            if (pool.CheckPrefabInPool(template))
+                pool.SetPoorCapacity(template, 0);
+            else
+                pool.RegisterPrefab(template, preloadNumber: 0, willGrow: true, capacity: 0);
+        }
     }
 
     private static void Build(GameObject root, string name, string rigName, string skin)

@@ -1,5 +1,6 @@
 using IdleGarrow.App;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 
 namespace IdleGarrow.Shop;
 
@@ -68,8 +69,12 @@ public sealed partial class CharacterSystem
     /// <summary>Before the level start: the customers use the level scene's places, unless set already.</summary>
     public void LinkScene()
     {
-        if (SceneStaticObjectController.Current is { } scene)
-            Scene ??= new SceneShopFloor(scene);
+        if (SceneStaticObjectController.Current is not { } scene)
+            return;
+        Scene ??= new SceneShopFloor(scene);
+        // the customer pools are derived from the loaded tables once
+        if (PreloadResourceData.customerUnitDataDic.Count == 0)
+            PreloadResourceData.LoadConfig();
     }
 
     /// <summary>

@@ -133,8 +133,14 @@ public sealed class ShopFloorTests : IDisposable
         Shot(shop, "2-card.png");
 
         var price = ShopEconomy.For(shop.Container).GetFurnitureLevelUpCost("1", out _);
-        panel.OnClickUpgrade();
+        // a short press on the upgrade button: the card stays (the press is inside it) and one level is bought
+        var button = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)panel.upgradeButton!.Transform).Center;
+        shop.Host.Input.MoveTo(button);
+        shop.Host.Input.Press(button);
+        shop.Host.Step();
+        shop.Host.Input.Release();
         shop.Host.RunFrames(10);
+        Assert.True(panel.IsCardShown);
         Assert.Equal(10, shop.Record("1").Level);
         Assert.Equal(300 - price, shop.User.GetUserData().Coin);
         Assert.Equal("Lv.10", panel.levelText.Value);

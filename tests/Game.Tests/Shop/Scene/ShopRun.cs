@@ -25,6 +25,7 @@ internal sealed class ShopRun : IDisposable
     ];
 
     private readonly Func<string, Type, object?>? previousResolver = SceneManager.AssetResolver;
+    private readonly int previousIterations = Garrow.Engine.Navigation.NavSystem.IterationsPerFrame;
 
     public ShopRun(string dataDir)
     {
@@ -104,6 +105,9 @@ internal sealed class ShopRun : IDisposable
         foreach (var name in ShopPlaces)
             AfterSceneInitLogicCmd.Steps.Set(name, null);
         SceneManager.AssetResolver = previousResolver;
+        // the start's economy answers the wallet through a static: later tests start from no shop
+        ShopIncome.Current = null!;
+        Garrow.Engine.Navigation.NavSystem.IterationsPerFrame = previousIterations;
         ResetShopStatics();
     }
 

@@ -23,6 +23,9 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
     public const string OpeningAnimationName = "SceneStart";
     public const string MainMusic = "BGM_Main_Brooklyn";
 
+    /// <summary>The text of the retry dialog after a failed scene load.</summary>
+    public const string LoadFailedTextId = "31000";
+
     /// <summary>The stage on screen; <see cref="StageType.None"/> until the first scene load starts.</summary>
     public static StageType currentStage;
 
@@ -320,7 +323,7 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
         var view = ui?.OpenPanel<DefaultConfirmView>(new DefaultConfirmData
         {
             title = "",
-            content = "The shop could not be loaded (" + sceneName + "). Try again?",
+            content = GameUtils.GetText(LoadFailedTextId, "The shop could not be loaded. Try again?"),
             callBack = _ => retry(),
         });
         if (view is null)

@@ -11,7 +11,7 @@ namespace IdleGarrow.Shop;
 
 /// <summary>
 /// The game as the executable starts it, with the developer keys on in its data folder and a script that plays it:
-/// once the shop floor is up it presses C (coins), taps the first piece, waits for the card and upgrades twice,
+/// once the shop floor is up it presses C (coins), taps the first piece, waits for the card and presses the upgrade button twice,
 /// checking the coin, the level and the card after each step. A failed step ends the run with exit code 1.
 /// </summary>
 public sealed class ShopScriptEntry : IGameEntry
@@ -67,23 +67,30 @@ public sealed class ShopScriptEntry : IGameEntry
         });
         scene.AddStep("release", input.Release);
         scene.AddUntilStep("the card of the first piece opens", static () => Panel is { } p && p.CurrentFurnitureId == "1" && p.IsCardShown, 240);
-        scene.AddStep("upgrade", () =>
+        scene.AddStep("press the upgrade button", () =>
         {
             coinBefore = Coin;
-            Panel!.OnClickUpgrade();
+            input.PressAt(UpgradeButtonScreenPoint());
         });
-        scene.AddAssert("the first upgrade lowered the coin and raised the level", () => Coin < coinBefore && Level == levelBefore + 1
-            && Panel!.levelText?.Value.Contains((levelBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) == true);
-        scene.AddStep("upgrade again", () =>
+        scene.AddStep("release", input.Release);
+        // the button answers on the release, as the event system sees it in the next frame or two
+        scene.AddUntilStep("the first upgrade lowered the coin and raised the level", () => Coin < coinBefore && Level == levelBefore + 1
+            && Panel!.levelText?.Value.Contains((levelBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) == true, 30);
+        scene.AddStep("press the upgrade button again", () =>
         {
             coinBefore = Coin;
-            Panel!.OnClickUpgrade();
+            input.PressAt(UpgradeButtonScreenPoint());
         });
-        scene.AddAssert("the second upgrade lowered the coin and raised the level", () => Coin < coinBefore && Level == levelBefore + 2);
+        scene.AddStep("release", input.Release);
+        scene.AddUntilStep("the second upgrade lowered the coin and raised the level, the card still open", () => Coin < coinBefore && Level == levelBefore + 2
+            && Panel!.IsCardShown, 30);
         scene.AddWaitStep("the card shows the new level", 30);
         scene.AddStep("report", static () => Log.Info("[ShopScript] " + PassedLine));
         return scene;
     }
+
+    private static Vector2 UpgradeButtonScreenPoint() =>
+        Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)Panel!.upgradeButton!.Transform).Center;
 
     // a point of the pedestal above its parts, on the screen
     private static Vector2 PedestalScreenPoint()

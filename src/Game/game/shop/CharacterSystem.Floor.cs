@@ -78,6 +78,9 @@ public sealed partial class CharacterSystem
         CustomerController.Economy = Economy;
         CustomerTemplates.EnsureRegistered();
         FloatTipTemplates.FillPreloadStore();
+        // the customer pools are the preload store's table lookups, built once when the first level starts
+        if (PreloadResourceData.customerUnitDataDic.Count == 0)
+            PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
         _customerUid = 0;
         _checkGenerateCustomerTime = 0f;

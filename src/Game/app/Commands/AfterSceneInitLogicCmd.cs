@@ -26,13 +26,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         // starts the 60 s upload task of the save archive
         ("SaveDataSystem", static a => a.GetSystem<SaveDataSystem>().AfterSceneInit()),
         ("AfterLoadGuideSystem", null),
-        ("CharacterSystem", static a =>
-        {
-            var characters = a.GetSystem<Shop.CharacterSystem>(autoCreate: false);
-            characters?.LinkScene();
-            characters?.AfterSceneInit();
-            characters?.StartStaffFromScene();
-        }),
+        ("CharacterSystem", Shop.CharacterSystem.SceneStart),
         ("FloatTipSystem", static a => a.GetSystem<UI.FloatTipSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEnemySystem", null),
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.AfterSceneInit()),

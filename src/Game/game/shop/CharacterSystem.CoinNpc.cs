@@ -66,6 +66,15 @@ public sealed partial class CharacterSystem
 // the level start of the staff
 public sealed partial class CharacterSystem
 {
+    /// <summary>The scene-start step of the floor: the scene's places, the customers' level start, then the staff.</summary>
+    public static void SceneStart(Keelwork.IArchitecture architecture)
+    {
+        var characters = architecture.GetSystem<CharacterSystem>(autoCreate: false);
+        characters?.LinkScene();
+        characters?.AfterSceneInit();
+        characters?.StartStaffFromScene();
+    }
+
     /// <summary>Before the level start: the customers use the level scene's places, unless set already.</summary>
     public void LinkScene()
     {

@@ -1,0 +1,42 @@
+using Garrow.Engine;
+using Garrow.Game.Tests.Shop.Scene;
+using IdleGarrow.App;
+using IdleGarrow.Shop;
+using Xunit;
+
+namespace Garrow.Game.Tests.Shop.Staff;
+
+/// <summary>The game started headless over a fresh data folder and played by the autoplay for a minute.</summary>
+public sealed class AutoPlayTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        foreach (var name in AfterSceneInitLogicCmd.Steps.Names)
+            AfterSceneInitLogicCmd.Steps.Set(name, null);
+        CharacterSystem.ResetStatics();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void From_a_fresh_save_the_staff_earn_the_coin_the_autoplay_spends_on_the_first_piece()
+    {
+        // other tests clear the scene-start places; the floor's own are put back
+        AfterSceneInitLogicCmd.Steps.Set("CharacterSystem", CharacterSystem.SceneStart);
+        AfterSceneInitLogicCmd.Steps.Set("ZombieDropSystem", static a => a.GetSystem<ZombieDropSystem>(autoCreate: false)?.AfterSceneInit());
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var characters = shop.Container.GetSystem<CharacterSystem>();
+        Assert.NotNull(characters.GetActor());
+        var levelBefore = shop.Record("1").Level;
+        var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+        auto.Architecture = shop.Container;
+
+        shop.Host.RunFrames((int)(90 / shop.Host.FrameSeconds));
+
+        Assert.True(auto.Unpacked >= 1, "no part was unpacked");
+        Assert.True(auto.Upgrades >= 1, "nothing was bought");
+        Assert.True(shop.Record("1").Level > levelBefore);
+    }
+}

@@ -19,12 +19,53 @@ public sealed class AutoPlayTests : IDisposable
         data.Dispose();
     }
 
-    [Fact]
-    public void From_a_fresh_save_the_staff_earn_the_coin_the_autoplay_spends_on_the_first_piece()
+    private static void PutFloorPlaces()
     {
         // other tests clear the scene-start places; the floor's own are put back
         AfterSceneInitLogicCmd.Steps.Set("CharacterSystem", CharacterSystem.SceneStart);
         AfterSceneInitLogicCmd.Steps.Set("ZombieDropSystem", static a => a.GetSystem<ZombieDropSystem>(autoCreate: false)?.AfterSceneInit());
+    }
+
+    [Fact]
+    public void On_level_2_goods_use_bullets_and_the_scene_s_carrier_refills_the_stock()
+    {
+        PutFloorPlaces();
+        using (var first = new ShopRun(data.Path))
+        {
+            first.StartShop();
+            first.User.GetUserData().LevelId = 2;
+            first.Seed(0);
+        }
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var characters = shop.Container.GetSystem<CharacterSystem>();
+        var values = shop.Container.GetSystem<SceneSystem>();
+        Assert.Equal(2, shop.User.GetUserData().LevelId);
+        Assert.Single(characters.GetCarryNpcList());
+        var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+        auto.Architecture = shop.Container;
+        var lowest = values.GetProductMat();
+        var rises = 0;
+        var last = lowest;
+        for (var t = 0.0; t < 120; t += shop.Host.FrameSeconds)
+        {
+            shop.Host.Step();
+            var now = values.GetProductMat();
+            lowest = Math.Min(lowest, now);
+            if (now > last)
+                rises++;
+            last = now;
+        }
+
+        Assert.True(lowest < values.GetMaxProductMat(), "no bullets were used");
+        Assert.True(rises > 0, "the carrier never threw");
+    }
+
+    [Fact]
+    public void From_a_fresh_save_the_staff_earn_the_coin_the_autoplay_spends_on_the_first_piece()
+    {
+        PutFloorPlaces();
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var characters = shop.Container.GetSystem<CharacterSystem>();

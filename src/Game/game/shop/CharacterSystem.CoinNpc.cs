@@ -81,8 +81,9 @@ public sealed partial class CharacterSystem
         if (SceneStaticObjectController.Current is not { } scene)
             return;
         Scene ??= new SceneShopFloor(scene);
-        // the customer pools are derived from the loaded tables once
-        if (PreloadResourceData.customerUnitDataDic.Count == 0)
+        // the customer pools are derived from the loaded tables when the level's pool is not there yet
+        var level = (GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!PreloadResourceData.customerUnitDataDic.ContainsKey(level))
             PreloadResourceData.LoadConfig();
     }
 

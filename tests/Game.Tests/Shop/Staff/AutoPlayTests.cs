@@ -6,7 +6,8 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-/// <summary>The game started headless over a fresh data folder and played by the autoplay for a minute.</summary>
+/// <summary>The game started headless and played by the autoplay (with the other floor tests: they reset the floor's statics).</summary>
+[Collection("Engine runtime")]
 public sealed class AutoPlayTests : IDisposable
 {
     private readonly TempFolder data = new();

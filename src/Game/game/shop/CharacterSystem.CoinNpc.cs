@@ -70,18 +70,17 @@ public sealed partial class CharacterSystem
     public static void SceneStart(Keelwork.IArchitecture architecture)
     {
         var characters = architecture.GetSystem<CharacterSystem>(autoCreate: false);
-        characters?.LinkScene();
+        characters?.EnsureCustomerPools();
         characters?.AfterSceneInit();
         characters?.StartStaffFromScene();
     }
 
-    /// <summary>Before the level start: the customers use the level scene's places, unless set already.</summary>
-    public void LinkScene()
+    /// <summary>
+    /// Before the level start: the customer pools are derived from the loaded tables again when the level's own pool
+    /// is missing (a pool of another level, or one a demo floor put in, does not stand for it).
+    /// </summary>
+    public void EnsureCustomerPools()
     {
-        if (SceneStaticObjectController.Current is not { } scene)
-            return;
-        Scene ??= new SceneShopFloor(scene);
-        // the customer pools are derived from the loaded tables when the level's pool is not there yet
         var level = (GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!PreloadResourceData.customerUnitDataDic.ContainsKey(level))
             PreloadResourceData.LoadConfig();

@@ -35,8 +35,19 @@ public sealed partial class CharacterSystem
     private IUnRegister? _updating;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    /// <summary>The scene places the customers use; the level scene sets them (tests set their own).</summary>
-    public IShopFloorScene? Scene { get; set; }
+    private IShopFloorScene? _scene;
+    private bool _sceneFromLevel = true;
+
+    /// <summary>The scene places the customers use: the loaded level's registry unless a test sets its own.</summary>
+    public IShopFloorScene? Scene
+    {
+        get => _scene;
+        set
+        {
+            _scene = value;
+            _sceneFromLevel = value is null;
+        }
+    }
 
     /// <summary>The economy the customers pay into: the container's shop economy unless a test sets its own.</summary>
     public ICustomerEconomy? Economy { get; set; }
@@ -74,6 +85,8 @@ public sealed partial class CharacterSystem
         _updating?.UnRegister();
         _updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
         Economy ??= new ContainerCustomerEconomy(GetArchitecture());
+        if (_sceneFromLevel)
+            _scene = SceneStaticObjectController.Current is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
         CustomerController.Scene = Scene;
         CustomerController.Economy = Economy;
         CustomerTemplates.EnsureRegistered();
@@ -82,6 +95,7 @@ public sealed partial class CharacterSystem
         if (PreloadResourceData.customerUnitDataDic.Count == 0)
             PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
+        IdleEventTreeActions.AddCustomers = AddEventCustomers;
         _customerUid = 0;
         _checkGenerateCustomerTime = 0f;
         _canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
@@ -142,7 +156,8 @@ public sealed partial class CharacterSystem
     {
         for (var i = 0; i < _carryNpcList.Count; i++)
             Step(_carryNpcList[i]);
-        if (!banActorBehavior)
+        // the scene flow holds the staff through its own flag while the start dialogue runs
+        if (!banActorBehavior && !CharacterHold.banActorBehavior)
         {
             for (var i = 0; i < _employeeList.Count; i++)
                 Step(_employeeList[i]);
@@ -262,6 +277,31 @@ public sealed partial class CharacterSystem
             return null;
         }
         return AddCustomer(config, born.Position, 1);
+    }
+
+    /// <summary>An idle event's customers: <paramref name="count"/> of the level's pool at the event born point, or the car's customer.</summary>
+    public void AddEventCustomers(int count, bool byCar)
+    {
+        if (byCar)
+        {
+            AddCarEventCustomer();
+            return;
+        }
+        if (Scene?.IdleEventCustomerBornPoint is not { } born)
+        {
+            Report("eventborn", "the scene has no idle-event customer born point");
+            return;
+        }
+        if (Economy is null || !PreloadResourceData.customerUnitDataDic.TryGetValue(Economy.CurrentLevelKey, out var pool))
+        {
+            Report("eventpool", "no customer pool for the idle event's customers");
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (pool.GetRandomCustomerConfigByPoolId(Random) is { } config)
+                AddCustomer(config, born.Position, 1);
+        }
     }
 
     /// <summary>The car-event customer, at the first place of the car-event queue.</summary>

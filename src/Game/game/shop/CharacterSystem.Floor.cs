@@ -72,6 +72,7 @@ public sealed partial class CharacterSystem
         CustomerController.Scene = null;
         CustomerController.Random = SharedRandomSource.Instance;
         CustomerController.ResetReports();
+        IdleEventTreeActions.AddCustomers = null;
         RequirementTip.ResetWarnings();
         ShopFloorPlaces.Reset();
     }
@@ -91,11 +92,13 @@ public sealed partial class CharacterSystem
         CustomerController.Economy = Economy;
         CustomerTemplates.EnsureRegistered();
         FloatTipTemplates.FillPreloadStore();
-        // the customer pools are the preload store's table lookups, built once when the first level starts
-        if (PreloadResourceData.customerUnitDataDic.Count == 0)
+        // the customer pools are the preload store's table lookups, built when a level starts without its pool
+        if (Economy is { } economy && !PreloadResourceData.customerUnitDataDic.ContainsKey(economy.CurrentLevelKey))
             PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
         IdleEventTreeActions.AddCustomers = AddEventCustomers;
+        // the events of this container only: a system of an earlier container must not hold this floor
+        ShopFloorPlaces.Events = GetArchitecture().GetSystem<IdleEventSystem>(autoCreate: false);
         _customerUid = 0;
         _checkGenerateCustomerTime = 0f;
         _canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;

@@ -108,14 +108,17 @@ public static class ShopFloorPlaces
 
     public static Action<int>? ChangeEventProgress { get; set; } = DefaultProgress;
 
-    private static bool DefaultEnemyEvent() => IdleEventSystem.Instance?.CheckIsEvent(IdleEventType.EnemyEvent) ?? false;
+    /// <summary>The idle event system of the floor's container (set by the character system at level start), or null.</summary>
+    public static IdleEventSystem? Events { get; set; }
 
-    private static bool DefaultCustomerEvent() => IdleEventSystem.Instance?.CheckIsEvent(IdleEventType.CustomerEvent) ?? false;
+    private static bool DefaultEnemyEvent() => Events?.CheckIsEvent(IdleEventType.EnemyEvent) ?? false;
+
+    private static bool DefaultCustomerEvent() => Events?.CheckIsEvent(IdleEventType.CustomerEvent) ?? false;
 
     // a car-event customer wants at least one item, also when no event says how many
-    private static int DefaultTargetCount() => Math.Max(1, IdleEventSystem.Instance?.GetEventTargetCount() ?? 1);
+    private static int DefaultTargetCount() => Math.Max(1, Events?.GetEventTargetCount() ?? 1);
 
-    private static void DefaultProgress(int delta) => IdleEventSystem.Instance?.ChangeCurrentProgress(delta);
+    private static void DefaultProgress(int delta) => Events?.ChangeCurrentProgress(delta);
 
     /// <summary>Whether the equipment-and-battle guide is done; without a guide system it counts as done.</summary>
     public static Func<bool> IsEquipmentGuideCompleted { get; set; } = static () => true;
@@ -125,6 +128,7 @@ public static class ShopFloorPlaces
         PlaySound = null;
         TrackGetCoin = null;
         CreateDropObj = null;
+        Events = null;
         IsEnemyEventRunning = DefaultEnemyEvent;
         IsCustomerEventRunning = DefaultCustomerEvent;
         EventTargetCount = DefaultTargetCount;

@@ -29,6 +29,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         go.AddComponent<ApplicationScene>();
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
+        if (context.Args.Contains(Shop.ShopAutoPlay.Option))
+            go.AddComponent<Shop.ShopAutoPlay>();
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;

@@ -31,7 +31,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         // starts the 60 s upload task of the save archive
         ("SaveDataSystem", static a => a.GetSystem<SaveDataSystem>().AfterSceneInit()),
         ("AfterLoadGuideSystem", null),
-        ("CharacterSystem", static a => a.GetSystem<Shop.CharacterSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("CharacterSystem", Shop.CharacterSystem.SceneStart),
         ("FloatTipSystem", static a => a.GetSystem<UI.FloatTipSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEnemySystem", null),
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.AfterSceneInit()),
@@ -43,7 +43,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEventSystem", static a => a.GetSystem<Shop.IdleEventSystem>(autoCreate: false)?.AfterSceneInit()),
         ("ShopSystem", null),
-        ("ZombieDropSystem", null),
+        ("ZombieDropSystem", static a => a.GetSystem<Shop.ZombieDropSystem>(autoCreate: false)?.AfterSceneInit()),
         ("OpenBoxSystem", null),
         // the time refresh system's hook is empty
         ("TimeRefreshSystem", null),

@@ -25,7 +25,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("IdleEventSystem", static a => a.GetSystem<Shop.IdleEventSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
-        ("ZombieDropSystem", null),
+        ("ZombieDropSystem", static a => a.GetSystem<Shop.ZombieDropSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("OpenBoxSystem", null),
         ("SignInDaySystem", null));
 

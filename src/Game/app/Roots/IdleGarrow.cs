@@ -63,7 +63,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("TaskSystem", static c => c.RegisterSystem(new Progress.TaskSystem())),
         ("IdleEventSystem", static c => c.RegisterSystem(new Shop.IdleEventSystem())),
         ("ShopSystem", static c => c.RegisterSystem(new Store.ShopSystem())),
-        ("ZombieDropSystem", null),
+        ("ZombieDropSystem", static c => c.RegisterSystem(new Shop.ZombieDropSystem())),
         ("OpenBoxSystem", null),
         ("SignInDaySystem", null),
         // the tutorial after every system a guide step watches

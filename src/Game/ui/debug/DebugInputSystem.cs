@@ -15,8 +15,8 @@ public sealed partial class DebugInputSystem : AbstractSystem
     public const string SettingKey = "DebugInputEnabled";
 
     // 1 exp, 2 hammer, E hammer level, G mail, C coins, V/B furniture, N float view, M bonuses, A level bonus,
-    // S next level, D guide, T talents, R skip fight, U craft tasks, I science exp
-    public static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.E, Key.G, Key.C, Key.V, Key.B, Key.N, Key.M, Key.A, Key.S, Key.D, Key.T, Key.R, Key.U, Key.I];
+    // S next level, D guide, T talents, R skip fight, U craft tasks, I science exp, O the coin video offer on and off
+    public static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.E, Key.G, Key.C, Key.V, Key.B, Key.N, Key.M, Key.A, Key.S, Key.D, Key.T, Key.R, Key.U, Key.I, Key.O];
 
     private readonly Dictionary<Key, Action> actions = new();
     private IUnRegister? polling;

@@ -9,7 +9,7 @@ public enum EmployeeType
 {
     None = 0,
     Comprehensive = 1,
-    Cashier = 2,
+    Carry = 2,
     Delivery = 3,
 }
 

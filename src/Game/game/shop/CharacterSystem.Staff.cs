@@ -1,0 +1,364 @@
+using System.Numerics;
+using Garrow.Engine;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The staff of the shop floor: the work assignment, the leader, hired employees, carriers and temporary employees,
+/// their restore at the level start, and the economy's staff calls.
+/// </summary>
+public sealed partial class CharacterSystem
+{
+    public const string ActorTemplateName = "Actor";
+    public const string EmployeeTemplateName = "Employee";
+    public const string TempEmployeeTemplateName = "TempEmployee";
+    public const string CarrierTemplateName = "Carrier";
+
+    private IStaffEnvironment? _staff;
+    private EmployeeController? _actor;
+    private int _carryIndex;
+
+    /// <summary>The level the staff work in; setting it also gives it to the employees and carriers.</summary>
+    public IStaffEnvironment? Staff
+    {
+        get => _staff;
+        set
+        {
+            _staff = value;
+            if (value is not null)
+                StaffTemplates.PoolWidgets();
+            EmployeeController.Environment = value;
+            CarryNpcController.Environment = value;
+        }
+    }
+
+    public EmployeeController? GetActor() => _actor;
+
+    public IReadOnlyList<CharacterBase> GetCarryNpcList() => _carryNpcList;
+
+    public IReadOnlyList<CharacterBase> GetTemporaryEmployeeList() => _temporaryEmployeeList;
+
+    /// <summary>Puts the real staff behind the economy's staff calls.</summary>
+    public void UseStaffFloor() => Floor = new StaffFloor(this);
+
+    // ---- work assignment ----
+
+    public void EmployeeCheckDo(EmployeeController employee)
+    {
+        switch (employee.employeeType)
+        {
+            case EmployeeType.Comprehensive:
+                ComprehensiveEmployeeCheck(employee);
+                break;
+            case EmployeeType.Carry:
+                CarryEmployeeCheck(employee);
+                break;
+            case EmployeeType.Delivery:
+                DeliveryEmployeeCheck(employee);
+                break;
+        }
+    }
+
+    private void ComprehensiveEmployeeCheck(EmployeeController employee)
+    {
+        var env = _staff;
+        if (env is null)
+            return;
+        CustomerController? candidate = null;
+        IFurniturePart? candidatePart = null;
+        for (var i = 0; i < _customerList.Count; i++)
+        {
+            var customer = _customerList[i];
+            if (!IsWorkable(customer))
+                continue;
+            if (customer.currentStateType == 1 && customer.CheckCanInquire())
+            {
+                // an order to take wins over goods found earlier in the list
+                TakeOrder(employee, customer, env);
+                return;
+            }
+            if (candidate is null && customer.currentStateType == 2 && customer.CheckCanTransport()
+                && env.GetRandomFurniturePart(customer.GetRequirementData().GetRequirementId()) is { } part)
+            {
+                candidate = customer;
+                candidatePart = part;
+            }
+        }
+        if (candidate is null || candidatePart is null)
+            return;
+        candidatePart.IsUsed = true;
+        candidate.AddTransportEmployeeCount();
+        StartGoodsJob(employee, candidate, candidatePart);
+    }
+
+    private void DeliveryEmployeeCheck(EmployeeController employee)
+    {
+        var env = _staff;
+        if (env is null)
+            return;
+        for (var i = 0; i < _customerList.Count; i++)
+        {
+            var customer = _customerList[i];
+            if (!IsWorkable(customer))
+                continue;
+            if (customer.currentStateType == 1 && customer.CheckCanInquire())
+            {
+                TakeOrder(employee, customer, env);
+                return;
+            }
+            if (customer.currentStateType != 2 || !customer.CheckCanTransport())
+                continue;
+            var id = customer.GetRequirementData().GetRequirementId();
+            if (env.GetValidDeliveryStand(id, customer.ownerId) is not { stand: { } stand, place: { } place } data)
+                continue;
+            place.haveEmployeeCome = true;
+            var data2 = employee.GetTargetData();
+            data2.ClearData();
+            data2.SetTargetDeliveryStandData(data);
+            data2.SetTargetCustomer(customer);
+            data2.SetRequirementId(id);
+            customer.AddTransportEmployeeCount();
+            employee.WalkTo((stand.takeInteractivePos ?? stand.Transform).Position);
+            return;
+        }
+    }
+
+    private void CarryEmployeeCheck(EmployeeController employee)
+    {
+        var env = _staff;
+        if (env is null)
+            return;
+        for (var i = 0; i < _customerList.Count; i++)
+        {
+            var customer = _customerList[i];
+            if (!IsWorkable(customer) || customer.currentStateType != 2 || !customer.CheckCanCarry())
+                continue;
+            if (env.GetRandomFurniturePart(customer.GetRequirementData().GetRequirementId()) is not { } part)
+                continue;
+            part.IsUsed = true;
+            customer.AddCarryEmployeeCount();
+            StartGoodsJob(employee, customer, part);
+            return;
+        }
+    }
+
+    private static bool IsWorkable(CustomerController customer) => !customer.IsDestroyed && !customer.GetIsRemove() && !customer.isLeave;
+
+    private static void TakeOrder(EmployeeController employee, CustomerController customer, IStaffEnvironment env)
+    {
+        customer.SetHaveEmployeeComeCheck();
+        var data = employee.GetTargetData();
+        data.ClearData();
+        data.SetTargetCustomer(customer);
+        employee.WalkTo(env.GetCustomerInteractionPoint(customer));
+    }
+
+    private static void StartGoodsJob(EmployeeController employee, CustomerController customer, IFurniturePart part)
+    {
+        var data = employee.GetTargetData();
+        data.ClearData();
+        data.SetTargetCustomer(customer);
+        data.SetRequirementId(customer.GetRequirementData().GetRequirementId());
+        data.SetTargetFurniturePart(part);
+        employee.WalkTo(part.InteractionPoint);
+    }
+
+    // ---- the staff on the floor ----
+
+    /// <summary>
+    /// Level start: the leader at the "Actor" born point, the hired and the scene's default employees and carriers,
+    /// and the temporary employees whose time has not run out (expired records are dropped first).
+    /// </summary>
+    public void RestoreCharacter(IEnumerable<string> employeeIds, IEnumerable<string> carryNpcIds)
+    {
+        var env = _staff;
+        if (env is null)
+        {
+            Report("staff", "the level has no staff places; no employee is placed");
+            return;
+        }
+        _actor = null;
+        _carryIndex = 0;
+        if (CreateEmployee(ActorTemplateName, env.GetBornPoint(SceneStaticObjectController.ActorVariable), env.ActorType, null) is { } actor)
+        {
+            actor.isActor = true;
+            _actor = actor;
+            _employeeList.Add(actor);
+        }
+        foreach (var id in employeeIds)
+            SpawnEmployee(id, false);
+        foreach (var id in carryNpcIds)
+            SpawnCarryNpc(id, false);
+        var model = GetModel<CharacterModel>();
+        if (model is null)
+            return;
+        model.DropExpiredTemporaryEmployees(env.NowSeconds);
+        var records = model.GetTemporaryEmployeeRecords();
+        for (var i = 0; i < records.Count; i++)
+            SpawnTemporaryEmployee(records[i].EndTime, i);
+    }
+
+    /// <summary>A hired employee of row <paramref name="employeeId"/> at the born point of its kind; packed unless <paramref name="immediately"/> is false (restored staff).</summary>
+    public EmployeeController? SpawnEmployee(string employeeId, bool immediately)
+    {
+        var env = _staff;
+        if (env is null)
+            return null;
+        var row = ActorTemplateByte.Instance?.Tem(employeeId);
+        if (row is null)
+        {
+            Report("actor:" + employeeId, "employee row " + employeeId + " does not exist");
+            return null;
+        }
+        var type = row.actorType is >= 1 and <= 3 ? (EmployeeType)row.actorType : EmployeeType.Comprehensive;
+        var key = row.actorType.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var employee = CreateEmployee(EmployeeTemplateName, env.GetBornPoint(key), type, row, isNew: immediately);
+        if (employee is null)
+            return null;
+        employee.config = row;
+        if (!string.IsNullOrEmpty(row.skinName))
+            employee.ChangeSkin(row.skinName);
+        _employeeList.Add(employee);
+        return employee;
+    }
+
+    /// <summary>An unpacked employee of a kind at a position, without a table row (the leader with <paramref name="isActor"/>).</summary>
+    public EmployeeController? SpawnEmployee(EmployeeType type, Vector3 position, bool isActor = false)
+    {
+        var employee = CreateEmployee(isActor ? ActorTemplateName : EmployeeTemplateName, null, type, null, position: position);
+        if (employee is null)
+            return null;
+        if (isActor)
+            _actor = employee;
+        _employeeList.Add(employee);
+        return employee;
+    }
+
+    /// <summary>A carrier of row <paramref name="carryNpcId"/> at the next carrier born point.</summary>
+    public CarryNpcController? SpawnCarryNpc(string carryNpcId, bool immediately)
+    {
+        var env = _staff;
+        if (env is null)
+            return null;
+        var index = _carryIndex;
+        var born = env.CarryNpcBornPoint(index);
+        if (born is null)
+        {
+            Report("carryborn:" + index, "the scene has no carrier born point " + index + "; the carrier is not placed");
+            return null;
+        }
+        var go = CreateStaffObject(CarrierTemplateName, born.Position);
+        if (go?.GetComponent<CarryNpcController>() is not { } carrier)
+        {
+            GameUtils.SetFreeObject(go);
+            return null;
+        }
+        _carryIndex++;
+        carrier.EnsureCreated();
+        carrier.SetData(index, immediately);
+        _carryNpcList.Add(carrier);
+        return carrier;
+    }
+
+    /// <summary>Hires a temporary employee until <paramref name="endTime"/> (saved).</summary>
+    public EmployeeController? AddTemporaryEmployee(long endTime)
+    {
+        var model = GetModel<CharacterModel>();
+        model?.AddTemporaryEmployee(endTime);
+        return SpawnTemporaryEmployee(endTime, (model?.GetTemporaryEmployeeCount() ?? 1) - 1);
+    }
+
+    /// <summary>The leaver's record, found by its own end time.</summary>
+    public void RemoveTemporaryEmployeeByEndTime(long endTime) => GetModel<CharacterModel>()?.RemoveTemporaryEmployeeByEndTime(endTime);
+
+    private EmployeeController? SpawnTemporaryEmployee(long endTime, int index)
+    {
+        var env = _staff;
+        if (env is null)
+            return null;
+        var employee = CreateEmployee(TempEmployeeTemplateName, env.GetBornPoint(SceneStaticObjectController.ActorVariable), env.TemporaryType, null);
+        if (employee is null)
+            return null;
+        employee.isTemporary = true;
+        employee.endTime = endTime;
+        employee.tempIndex = index;
+        employee.RefreshSpeed();
+        _temporaryEmployeeList.Add(employee);
+        return employee;
+    }
+
+    /// <summary>Every employee's speed from the current factors.</summary>
+    public void RefreshStaffSpeed()
+    {
+        for (var i = 0; i < _employeeList.Count; i++)
+            (_employeeList[i] as EmployeeController)?.RefreshSpeed();
+        for (var i = 0; i < _temporaryEmployeeList.Count; i++)
+            (_temporaryEmployeeList[i] as EmployeeController)?.RefreshSpeed();
+    }
+
+    /// <summary>Frees the leader and every hire (a level change or a new leader).</summary>
+    public void ClearStaff()
+    {
+        foreach (var list in new[] { _employeeList, _carryNpcList, _temporaryEmployeeList })
+        {
+            foreach (var c in list)
+                GameUtils.SetFreeObject(c.GameObject);
+            list.Clear();
+        }
+        _actor = null;
+    }
+
+    private EmployeeController? CreateEmployee(string templateName, Transform? born, EmployeeType type, ActorTemplate? row, bool isNew = false, Vector3? position = null)
+    {
+        if (born is null && position is null)
+        {
+            // a missing born point: one error line; the employee stands at the floor's origin and idles
+            Report("born:" + templateName + ":" + type, "the scene has no born point for " + templateName + " (" + type + "); it starts at the origin");
+        }
+        var go = CreateStaffObject(templateName, position ?? born?.Position ?? Vector3.Zero);
+        if (go?.GetComponent<EmployeeController>() is not { } employee)
+        {
+            GameUtils.SetFreeObject(go);
+            return null;
+        }
+        employee.EnsureCreated();
+        employee.Owner = this;
+        employee.employeeType = type;
+        employee.isActor = templateName == ActorTemplateName;
+        employee.isTemporary = templateName == TempEmployeeTemplateName;
+        employee.SetData(CharacterState.EmployeeIdle, isNew);
+        employee.config = row;
+        return employee;
+    }
+
+    private GameObject? CreateStaffObject(string templateName, Vector3 position)
+    {
+        StaffTemplates.EnsureRegistered();
+        var template = Templates.Get(CharacterTemplateRoot + templateName);
+        if (template is null)
+        {
+            Report("template:" + templateName, "no character template " + CharacterTemplateRoot + templateName);
+            return null;
+        }
+        var go = GameUtils.CreateDefaultObject(template, Scene?.CharacterNode, needResetScale: false);
+        if (go is not null)
+            go.Transform.Position = position;
+        return go;
+    }
+
+    /// <summary>The economy's staff calls, answered by the staff on the floor.</summary>
+    private sealed class StaffFloor(CharacterSystem owner) : IShopFloor
+    {
+        // the budget itself is changed by the character system before the floor is told
+        public void ChangeGenerateCustomerCount(int count) { }
+
+        public void AddEmployee(string employeeId, bool immediately) => owner.SpawnEmployee(employeeId, immediately);
+
+        public void AddCarryNpc(string carryNpcId, bool immediately) => owner.SpawnCarryNpc(carryNpcId, immediately);
+
+        public void RefreshEmployeeSpeed() => owner.RefreshStaffSpeed();
+    }
+}

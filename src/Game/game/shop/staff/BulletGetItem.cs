@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.UI;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>The stack of bullets a carrier holds: one icon per bullet, bottom first, and the count above them.</summary>
+public sealed class BulletGetItem : Component
+{
+    public const string TemplatePath = "Entities/Requirement/BulletGetItem";
+    public const string IconTemplatePath = "Entities/Requirement/BulletIcon";
+    public const float IconStep = 0.2f;
+
+    public ObjectTemplate? iconTemplatePrefab;
+    public Transform? iconNode;
+    public Text? countTxt;
+
+    private readonly List<GameObject> _iconList = new();
+
+    public int IconCount => _iconList.Count;
+
+    public string CountText { get; private set; } = "";
+
+    public void Init(int count)
+    {
+        foreach (var icon in _iconList)
+            IdleGarrow.State.GameUtils.SetFreeObject(icon);
+        _iconList.Clear();
+        Refresh(count);
+        for (var i = 0; i < count; i++)
+        {
+            var go = iconTemplatePrefab is null ? new GameObject("Bullet") : IdleGarrow.State.GameUtils.CreateDefaultObject(iconTemplatePrefab, iconNode ?? Transform);
+            if (go is null)
+                continue;
+            if (iconTemplatePrefab is null)
+                go.Transform.SetParent(iconNode ?? Transform, false);
+            go.Transform.LocalPosition = new Vector3(0f, IconStep * i, 0f);
+            _iconList.Add(go);
+        }
+    }
+
+    public void Refresh(int count)
+    {
+        CountText = count.ToString(CultureInfo.InvariantCulture);
+        if (countTxt is not null)
+            countTxt.Value = CountText;
+    }
+
+    /// <summary>Takes the top icon off the stack and frees it; false when the stack is empty.</summary>
+    public bool TakeTopBullet()
+    {
+        if (_iconList.Count == 0)
+            return false;
+        var top = _iconList[^1];
+        _iconList.RemoveAt(_iconList.Count - 1);
+        IdleGarrow.State.GameUtils.SetFreeObject(top);
+        return true;
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Garrow.Engine;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// An employee of the shop floor: the leader, a hired employee or a temporary one. Takes orders, fetches goods from
+/// furniture parts or delivery stands and hands them over. A new hire stands packed under "PreBody" until tapped.
+/// </summary>
+public sealed class EmployeeController : NpcBase<EmployeeController>
+{
+    public const string FloatNodeName = "FloatNode";
+    public const string ItemGetNodeName = "ItemGetNode";
+    public const string PreBodyNodeName = "PreBody";
+    public const string BulletIcon = "zidan";
+
+    public bool isTemporary;
+    public bool isActor;
+    public ActorTemplate? config;
+    public int tempIndex;
+    public long endTime;
+    public bool isLeave;
+    public EmployeeType employeeType = EmployeeType.Comprehensive;
+
+    private TargetData _targetData = new();
+    private Transform? _floatNode;
+    private Transform? _itemGetNode;
+    private Transform? _preBodyNode;
+    private IRequirementItem? _requirementItem;
+    private NormalTip? _normalTip;
+    private bool _clickable;
+    private float _walkFactor = 1f;
+
+    /// <summary>The level the staff work in; the character system sets it (tests set their own).</summary>
+    public static IStaffEnvironment? Environment { get; set; }
+
+    /// <summary>The rolls of the instant finish and the inquiry lines.</summary>
+    public static IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+
+    /// <summary>The character system the employee asks for work; the shop's one unless a test sets it.</summary>
+    public CharacterSystem? Owner { get; set; }
+
+    /// <summary>True while the employee shows packed and waits for a tap.</summary>
+    public bool IsClickable => _clickable;
+
+    public float CurrentSpeed => _navMeshAgent?.Speed ?? 0f;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _stateMachine = new StatusMachine<EmployeeController>();
+        _stateMachine.AddState(new EmployeeIdle(this));
+        _stateMachine.AddState(new EmployeeToTargetLocation(this));
+        _stateMachine.AddState(new EmployeeInquire(this));
+        _stateMachine.AddState(new EmployeeCollect(this));
+        _stateMachine.AddState(new EmployeeToDefaultLocation(this));
+        _stateMachine.AddState(new EmployeeWaitBulletIdle(this));
+        _stateMachine.AddState(new EmployeeSeed(this));
+        _floatNode = Transform.Find(FloatNodeName);
+        _itemGetNode = Transform.Find(ItemGetNodeName);
+        _preBodyNode = Transform.Find(PreBodyNodeName);
+    }
+
+    /// <summary>Sets the employee up: packed in its seed state when new, else in <paramref name="defaultState"/>.</summary>
+    public void SetData(CharacterState defaultState, bool isNew)
+    {
+        EnsureCreated();
+        Init();
+        _targetData = new TargetData();
+        config = null;
+        isLeave = false;
+        _walkFactor = 1f;
+        CharacterState state;
+        if (isNew)
+        {
+            ShowSeed();
+            state = CharacterState.EmployeeSeed;
+        }
+        else
+        {
+            ShowBorn(false);
+            state = defaultState;
+        }
+        ChangeState(state);
+        RefreshSpeed();
+    }
+
+    public override void OnUpdate() => UpdateStateMachine();
+
+    public override void UpdateStateMachine()
+    {
+        if (!CharacterSystem.banActorBehavior)
+            base.UpdateStateMachine();
+    }
+
+    public void ShowSeed()
+    {
+        _clickable = true;
+        _modelNode?.GameObject.SetActive(false);
+        _preBodyNode?.GameObject.SetActive(true);
+        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_FurnitureTip", GetPosition());
+    }
+
+    public void ShowBorn(bool showEffect)
+    {
+        _clickable = false;
+        _modelNode?.GameObject.SetActive(true);
+        _preBodyNode?.GameObject.SetActive(false);
+        if (!showEffect)
+            return;
+        StaffEffects.Play(PreloadResourceData.openEffectPrefab, (_preBodyNode ?? Transform).Position);
+        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_OpenChest", GetPosition());
+    }
+
+    /// <summary>The tap: unpacks a packed employee; true when it did.</summary>
+    public bool OnClick()
+    {
+        if (!_clickable)
+            return false;
+        ShowBorn(true);
+        ChangeState(CharacterState.EmployeeIdle);
+        if (config is { } row && !string.IsNullOrEmpty(row.unlockDialog))
+            GameUtils.ShowDialogTip(GameUtils.GetLanguage(row.unlockDialog), GetFloatTipNode(), 3f);
+        return true;
+    }
+
+    /// <summary>Speed = level factor x default speed x (equipment speed % + 1) x 1.5 when temporary x the speed ability; walks add the event factor.</summary>
+    public void RefreshSpeed()
+    {
+        if (_navMeshAgent is { } agent)
+            agent.Speed = GetBaseSpeed() * _walkFactor;
+    }
+
+    public float GetBaseSpeed()
+    {
+        var env = Environment;
+        if (env is null)
+            return StaffDefaults.EmployeeDefaultSpeed;
+        var attribute = env.GetTotalAttributeByType(StaffDefaults.SpeedAttribute) + (isActor ? env.GetTotalAttributeByType(StaffDefaults.ActorSpeedAttribute) : 0);
+        return env.SpeedAddition * env.EmployeeDefaultSpeed * (attribute / 100f + 1f) * (isTemporary ? StaffDefaults.TemporarySpeedFactor : 1f)
+            * env.GetIdleAbilityValue(EIdleAbilityType.CharacterSpeedBonus);
+    }
+
+    /// <summary>The walk factor of a speed event; 1 outside walks.</summary>
+    internal void SetWalkFactor(float factor)
+    {
+        _walkFactor = factor;
+        RefreshSpeed();
+    }
+
+    /// <summary>Rolls the instant finish and starts making the goods of the target part.</summary>
+    public void ToCollect()
+    {
+        var env = Environment;
+        var chance = 0f;
+        if (env is not null)
+        {
+            chance = env.GetTotalAttributeByType(StaffDefaults.FinishAttribute) + (isActor ? env.GetTotalAttributeByType(StaffDefaults.ActorFinishAttribute) : 0)
+                + env.GetIdleAbilityValue(EIdleAbilityType.FinishWeapon) * 100f;
+        }
+        var now = GameUtils.CheckCommonRandom(chance, Random);
+        var duration = env?.GetFurnitureProfitTime(_targetData.GetRequirementId()) ?? 1f;
+        ChangeState(CharacterState.EmployeeCollect, StateArgs.For(duration, now));
+    }
+
+    /// <summary>Walks to <paramref name="point"/> (the walk state decides on arrival).</summary>
+    public void WalkTo(Vector3 point) => ChangeState(CharacterState.EmployeeToTargetLocation, StateArgs.At(point));
+
+    public void ShowRequirementItem()
+    {
+        HideRequirementItem(true);
+        var customer = _targetData.GetTargetCustomer();
+        var id = _targetData.GetRequirementId();
+        var template = Templates.Get(RequirementItem.TemplatePath);
+        var go = template is null ? null : GameUtils.CreateDefaultObject(template, _itemGetNode ?? Transform);
+        if (go?.GetComponent<RequirementItem>() is not { } item)
+        {
+            GameUtils.SetFreeObject(go);
+            return;
+        }
+        go.Transform.LocalPosition = Vector3.Zero;
+        item.SetData(id, customer?.ownerId ?? -1, Environment?.GetFurnitureProfit(id) ?? 0);
+        _requirementItem = item;
+    }
+
+    public void SetRequirementItem(IRequirementItem? item)
+    {
+        _requirementItem = item;
+        if (item is null)
+            return;
+        item.GameObject.Transform.SetParent(_itemGetNode ?? Transform, false);
+        item.GameObject.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    public void HideRequirementItem(bool needHideObject)
+    {
+        if (_requirementItem is { } item && needHideObject)
+            GameUtils.SetFreeObject(item.GameObject);
+        _requirementItem = null;
+    }
+
+    public void ShowBulletNotEnoughTip()
+    {
+        HideBulletNotEnoughTip();
+        if (PreloadResourceData.normalItemPrefab is { } template && GetSystem<FloatTipSystem>().GetTip<NormalTip>(template) is { } tip)
+        {
+            tip.SetPosNode(GetFloatTipNode());
+            tip.ShowTip(BulletIcon);
+            _normalTip = tip;
+        }
+    }
+
+    public void HideBulletNotEnoughTip()
+    {
+        if (_normalTip is { IsDestroyed: false } tip)
+            tip.Hide();
+        _normalTip = null;
+    }
+
+    /// <summary>True while the no-bullets tip shows.</summary>
+    public bool IsBulletTipShown => _normalTip is not null;
+
+    public void ShowEffectWord(string content, int type, float time) => GameUtils.ShowEffectWordTip(content, GetFloatTipNode(), type, time);
+
+    public void PlayHold() => PlayAnimation("Hold");
+
+    public override void PlayIdle() => PlayAnimation(_requirementItem is null ? "Idle" : "Idle_Hold");
+
+    public TargetData GetTargetData() => _targetData;
+
+    public IRequirementItem? GetRequirementItem() => _requirementItem;
+
+    public Transform GetFloatTipNode() => _floatNode ?? Transform;
+
+    public Transform GetItemGetNode() => _itemGetNode ?? Transform;
+
+    public void SetTargetCustomer(CustomerController? customer) => _targetData.SetTargetCustomer(customer);
+
+    public void SetTargetFurniturePart(IFurniturePart? part) => _targetData.SetTargetFurniturePart(part);
+
+    public void SetTargetDeliveryStandData(DeliveryStandData? data) => _targetData.SetTargetDeliveryStandData(data);
+
+    public void SetRequirementId(string id) => _targetData.SetRequirementId(id);
+
+    /// <summary>The bullets one piece of goods takes: none below level 2.</summary>
+    public static int NeedBullets(IStaffEnvironment env) => env.LevelId < 2 ? 0 : env.NeedBulletCount;
+
+    /// <summary>Takes the bullets for one piece when stocked (one flies to the employee); false when short.</summary>
+    internal bool TryTakeBullets()
+    {
+        var env = Environment;
+        if (env is null)
+            return true;
+        var need = NeedBullets(env);
+        if (env.ProductMat < need)
+            return false;
+        if (need > 0)
+        {
+            GameUtils.ShowBulletFlyTo(GetFloatTipNode());
+            env.ChangeProductMatCount(-need);
+        }
+        return true;
+    }
+
+    public override void Free()
+    {
+        HideBulletNotEnoughTip();
+        HideRequirementItem(true);
+        base.Free();
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Garrow.Engine;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>One-shot effects of the staff, placed under the scene's effect node and freed after a while.</summary>
+public static class StaffEffects
+{
+    public const float EffectSeconds = 1.5f;
+
+    /// <summary>The scene's effect node; the level scene sets it.</summary>
+    public static Transform? EffectNode { get; set; }
+
+    public static void Play(ObjectTemplate? template, Vector3 position)
+    {
+        if (template is null)
+            return;
+        var go = GameUtils.CreateDefaultObject(template, EffectNode);
+        if (go is null)
+            return;
+        go.Transform.Position = position;
+        (go.GetComponent<TimedFree>() ?? go.AddComponent<TimedFree>()).Restart(EffectSeconds);
+    }
+}
+
+/// <summary>Returns its object to the pool after a number of seconds.</summary>
+public sealed class TimedFree : Component
+{
+    private float _left;
+
+    public void Restart(float seconds) => _left = seconds;
+
+    protected override void Update()
+    {
+        _left -= EngineTime.DeltaTime;
+        if (_left <= 0f)
+            GameUtils.SetFreeObject(GameObject);
+    }
+}
+
+/// <summary>Error lines of the staff, each written once per key until reset.</summary>
+public static class StaffLog
+{
+    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    public static void Once(string key, string message)
+    {
+        if (reported.Add(key))
+            TaggedLog.Error("Staff", message);
+    }
+
+    public static void Reset() => reported.Clear();
+}

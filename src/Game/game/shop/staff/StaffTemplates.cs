@@ -1,0 +1,139 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Animation;
+using Garrow.Engine.Navigation;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.Storage;
+using IdleGarrow.UI;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The staff templates at "Entities/Character/" (the leader "Actor", "Employee", "TempEmployee", "Carrier") and the
+/// carried widgets at "Entities/Requirement/": each character has its agent, a "Model" child with the sprite rig, a
+/// "FloatNode", an "ItemGetNode" for what it carries and a "PreBody" box shown while packed.
+/// </summary>
+public static class StaffTemplates
+{
+    public static readonly IReadOnlyList<(string Name, string Rig, string Skin)> Kinds =
+    [
+        (CharacterSystem.ActorTemplateName, "Hero", "hero"),
+        (CharacterSystem.EmployeeTemplateName, "Employee", "apron"),
+        (CharacterSystem.TempEmployeeTemplateName, "Employee", "blue"),
+        (CharacterSystem.CarrierTemplateName, "Carrier", "orange"),
+        (CoinNpcController.TemplateName, "Employee", "blue"),
+    ];
+
+    private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
+    private static bool spritesReady;
+
+    /// <summary>When false the templates carry no sprite rig (headless tests and benchmarks).</summary>
+    public static bool WithRigs { get; set; } = true;
+
+    public static void EnsureRegistered()
+    {
+        foreach (var (name, rig, skin) in Kinds)
+        {
+            var path = CharacterSystem.CharacterTemplateRoot + name;
+            if (!Templates.Exists(path))
+                Templates.Register(path, go => Build(go, name, rig, skin));
+        }
+        if (!Templates.Exists(RequirementItem.TemplatePath))
+            Templates.Register(RequirementItem.TemplatePath, static go => go.AddComponent<RequirementItem>());
+        if (!Templates.Exists(BulletGetItem.IconTemplatePath))
+            Templates.Register(BulletGetItem.IconTemplatePath, static go => go.Name = "Bullet");
+        if (!Templates.Exists(BulletGetItem.TemplatePath))
+            Templates.Register(BulletGetItem.TemplatePath, static go => go.AddComponent<BulletGetItem>().iconTemplatePrefab = Templates.Get(BulletGetItem.IconTemplatePath));
+    }
+
+    // PERF: carried goods and bullet icons come and go all the time; their pools keep every free instance
+    public static void PoolWidgets()
+    {
+        EnsureRegistered();
+        var pool = ObjectPool.Ensure();
+        foreach (var path in new[] { RequirementItem.TemplatePath, BulletGetItem.TemplatePath, BulletGetItem.IconTemplatePath })
+        {
+            if (Templates.Get(path) is not { } template)
+                continue;
+            if (pool.CheckPrefabInPool(template))
+                pool.SetPoorCapacity(template, 0);
+            else
+                pool.RegisterPrefab(template, preloadNumber: 0, willGrow: true, capacity: 0);
+        }
+    }
+
+    private static void Build(GameObject root, string name, string rigName, string skin)
+    {
+        root.Tag = RoomDoorController.EmployeeTag;
+        root.AddComponent<NavAgent>().StoppingDistance = 0.02f;
+        root.AddComponent<NavAgentLink>();
+        var model = Child(root, CharacterBase.ModelNodeName, Vector3.Zero);
+        model.Transform.LocalScale = new Vector3(CustomerTemplates.ModelScale, CustomerTemplates.ModelScale, 1f);
+        if (WithRigs)
+        {
+            var rig = model.AddComponent<SpriteRig>();
+            rig.Data = Rig(rigName);
+            rig.SetSkin(skin);
+            model.AddComponent<Animator>();
+        }
+        model.AddComponent<RigAnimatorLink>();
+        Child(root, EmployeeController.FloatNodeName, new Vector3(0f, 0.9f, 0f));
+        Child(root, EmployeeController.ItemGetNodeName, new Vector3(0.25f, 0.45f, -0.05f));
+        var pre = Child(root, EmployeeController.PreBodyNodeName, new Vector3(0f, 0.3f, 0f));
+        if (WithRigs)
+        {
+            var box = pre.AddComponent<SpriteRenderer>();
+            box.Sprite = ShapeTextures.RoundedRect(6);
+            box.DrawMode = SpriteDrawMode.Sliced;
+            box.Size = new Vector2(0.6f, 0.6f);
+            box.Color = new Color(0.76f, 0.55f, 0.3f, 1f);
+        }
+        pre.SetActive(false);
+        if (name == CharacterSystem.CarrierTemplateName)
+            root.AddComponent<CarryNpcController>();
+        else if (name == CoinNpcController.TemplateName)
+        {
+            root.Tag = "Untagged";
+            var npc = root.AddComponent<CoinNpcController>();
+            var glow = Child(root, "IdleEffect", new Vector3(0f, 0.2f, 0.1f));
+            if (WithRigs)
+            {
+                var ring = glow.AddComponent<SpriteRenderer>();
+                ring.Sprite = ShapeTextures.RoundedRect(16);
+                ring.DrawMode = SpriteDrawMode.Sliced;
+                ring.Size = new Vector2(0.9f, 0.35f);
+                ring.Color = new Color(1f, 0.85f, 0.2f, 0.5f);
+            }
+            npc.idleEffect = glow;
+        }
+        else
+        {
+            var e = root.AddComponent<EmployeeController>();
+            e.isActor = name == CharacterSystem.ActorTemplateName;
+            e.isTemporary = name == CharacterSystem.TempEmployeeTemplateName;
+        }
+    }
+
+    private static GameObject Child(GameObject root, string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = at;
+        return go;
+    }
+
+    private static RigData? Rig(string name)
+    {
+        if (!spritesReady)
+        {
+            spritesReady = true;
+            CharacterArt.UseAsRigSprites();
+        }
+        if (rigs.TryGetValue(name, out var data))
+            return data;
+        var path = AppStorage.FindContentFile("rigs/" + name + ".json");
+        if (path is null)
+            Keelwork.TaggedLog.Error(nameof(StaffTemplates), "rig " + name + " is missing from the content; the character is drawn without it");
+        return rigs[name] = path is null ? null : SpriteRig.LoadFile(path);
+    }
+}

@@ -1,0 +1,84 @@
+using Garrow.Engine;
+using Garrow.Game.Tests.Shop.Scene;
+using IdleGarrow.App;
+using IdleGarrow.Shop;
+using Xunit;
+
+namespace Garrow.Game.Tests.Shop.Staff;
+
+/// <summary>The game started headless and played by the autoplay (with the other floor tests: they reset the floor's statics).</summary>
+[Collection("Engine runtime")]
+public sealed class AutoPlayTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        foreach (var name in AfterSceneInitLogicCmd.Steps.Names)
+            AfterSceneInitLogicCmd.Steps.Set(name, null);
+        CharacterSystem.ResetStatics();
+        data.Dispose();
+    }
+
+    private static void PutFloorPlaces()
+    {
+        // other tests clear the scene-start places; the floor's own are put back
+        AfterSceneInitLogicCmd.Steps.Set("CharacterSystem", CharacterSystem.SceneStart);
+        AfterSceneInitLogicCmd.Steps.Set("ZombieDropSystem", static a => a.GetSystem<ZombieDropSystem>(autoCreate: false)?.AfterSceneInit());
+    }
+
+    [Fact]
+    public void On_level_2_goods_use_bullets_and_the_scene_s_carrier_refills_the_stock()
+    {
+        PutFloorPlaces();
+        using (var first = new ShopRun(data.Path))
+        {
+            first.StartShop();
+            first.User.GetUserData().LevelId = 2;
+            first.Seed(0);
+        }
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var characters = shop.Container.GetSystem<CharacterSystem>();
+        var values = shop.Container.GetSystem<SceneSystem>();
+        Assert.Equal(2, shop.User.GetUserData().LevelId);
+        Assert.Single(characters.GetCarryNpcList());
+        var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+        auto.Architecture = shop.Container;
+        var lowest = values.GetProductMat();
+        var rises = 0;
+        var last = lowest;
+        for (var t = 0.0; t < 120; t += shop.Host.FrameSeconds)
+        {
+            shop.Host.Step();
+            var now = values.GetProductMat();
+            lowest = Math.Min(lowest, now);
+            if (now > last)
+                rises++;
+            last = now;
+        }
+
+        Assert.True(lowest < values.GetMaxProductMat(), "no bullets were used");
+        Assert.True(rises > 0, "the carrier never threw");
+    }
+
+    [Fact]
+    public void From_a_fresh_save_the_staff_earn_the_coin_the_autoplay_spends_on_the_first_piece()
+    {
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var characters = shop.Container.GetSystem<CharacterSystem>();
+        Assert.NotNull(characters.GetActor());
+        var levelBefore = shop.Record("1").Level;
+        var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+        auto.Architecture = shop.Container;
+
+        shop.Host.RunFrames((int)(90 / shop.Host.FrameSeconds));
+
+        Assert.True(auto.Unpacked >= 1, "no part was unpacked");
+        Assert.True(auto.Upgrades >= 1, "nothing was bought");
+        Assert.True(shop.Record("1").Level > levelBefore);
+    }
+}

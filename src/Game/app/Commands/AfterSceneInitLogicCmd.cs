@@ -26,8 +26,8 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         // starts the 60 s upload task of the save archive
         ("SaveDataSystem", static a => a.GetSystem<SaveDataSystem>().AfterSceneInit()),
         ("AfterLoadGuideSystem", null),
-        ("CharacterSystem", null),
-        ("FloatTipSystem", null),
+        ("CharacterSystem", static a => a.GetSystem<Shop.CharacterSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("FloatTipSystem", static a => a.GetSystem<UI.FloatTipSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEnemySystem", null),
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.AfterSceneInit()),
         ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.AfterSceneInit()),

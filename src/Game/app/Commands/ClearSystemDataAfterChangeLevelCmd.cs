@@ -9,8 +9,8 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
     /// <summary>The ClearDataAfterChangeLevel calls, in order, the save system first (it stops its upload task).</summary>
     public static readonly LifecycleSteps Steps = new(nameof(ClearSystemDataAfterChangeLevelCmd),
         ("SaveDataSystem", static a => a.GetSystem<SaveDataSystem>().ClearDataAfterChangeLevel()),
-        ("FloatTipSystem", null),
-        ("CharacterSystem", null),
+        ("FloatTipSystem", static a => a.GetSystem<UI.FloatTipSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("CharacterSystem", static a => a.GetSystem<Shop.CharacterSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("SceneSystem", static a => a.GetSystem<Shop.SceneSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("FurnitureSystem", static a => a.GetSystem<Shop.FurnitureSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().ClearDataAfterChangeLevel()),

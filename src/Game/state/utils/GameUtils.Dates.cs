@@ -27,8 +27,15 @@ public static partial class GameUtils
     /// <summary>The generator's next whole number in [min, max) as a float.</summary>
     public static float GetRandomValue(IRandomSource random, int min, int max, string stepName = "") => random.Range(min, max);
 
-    /// <summary>True when <paramref name="rate"/> is at least a uniform float in [0, 100].</summary>
-    public static bool CheckCommonRandom(float rate, IRandomSource? random = null) => rate >= (random ?? SharedRandomSource.Instance).Range(0f, 100f);
+    /// <summary>
+    /// A percent roll: true when a uniform draw from [0, 100) is below <paramref name="rate"/>, so 0 % never passes
+    /// and 100 % always does (a draw of exactly 100 counts as just below it).
+    /// </summary>
+    public static bool CheckCommonRandom(float rate, IRandomSource? random = null)
+    {
+        var draw = (random ?? SharedRandomSource.Instance).Range(0f, 100f);
+        return MathF.Min(draw, MathF.BitDecrement(100f)) < rate;
+    }
 
     public static bool CheckRate(int rate, int min, int max, IRandomSource? random = null) => rate >= (random ?? SharedRandomSource.Instance).Range(min, max);
 

@@ -1,0 +1,280 @@
+using Garrow.Engine;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The characters of the shop floor: their lists, the one per-frame pass that steps them all, and the customer
+/// spawning within the customer budget (one customer every 0.5 s while the budget lasts).
+/// </summary>
+public sealed partial class CharacterSystem
+{
+    public const float GenerateInterval = 0.5f;
+    public const string CharacterTemplateRoot = "Entities/Character/";
+
+    /// <summary>The one character system, set when it initialises.</summary>
+    public static CharacterSystem? instance;
+
+    /// <summary>While true the leader and the employees do not step their machines.</summary>
+    public static bool banActorBehavior;
+
+    /// <summary>While true no customer spawns (the spawn clock stands still).</summary>
+    public bool banGenerateCustomer;
+
+    private readonly List<CharacterBase> _carryNpcList = new();
+    private readonly List<CharacterBase> _employeeList = new();
+    private readonly List<CharacterBase> _temporaryEmployeeList = new();
+    private readonly List<CustomerController> _customerList = new();
+    private CharacterBase? _currentCoinNpcController;
+    private int _canGenerateCustomerCount;
+    private float _checkGenerateCustomerTime;
+    private int _customerUid;
+    private IUnRegister? _updating;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>The scene places the customers use; the level scene sets them (tests set their own).</summary>
+    public IShopFloorScene? Scene { get; set; }
+
+    /// <summary>The economy the customers pay into; the shop economy sets it (tests set their own).</summary>
+    public ICustomerEconomy? Economy { get; set; }
+
+    /// <summary>The draw of born points.</summary>
+    public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+
+    public int CustomerBudget => _canGenerateCustomerCount;
+
+    public float GenerateClock => _checkGenerateCustomerTime;
+
+    public int CustomerUid => _customerUid;
+
+    private void InitFloor() => instance = this;
+
+    /// <summary>Forgets the statics of the shop floor (tests).</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        banActorBehavior = false;
+        CustomerController.Economy = null;
+        CustomerController.Scene = null;
+        CustomerController.Random = SharedRandomSource.Instance;
+        CustomerController.ResetReports();
+        RequirementTip.ResetWarnings();
+        ShopFloorPlaces.Reset();
+    }
+
+    private void ChangeCustomerBudget(int delta) => _canGenerateCustomerCount += delta;
+
+    /// <summary>Level start: steps the floor every frame and gives the budget the scene's customers plus one.</summary>
+    public void AfterSceneInit()
+    {
+        _updating?.UnRegister();
+        _updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
+        CustomerController.Scene = Scene;
+        CustomerController.Economy = Economy;
+        CustomerTemplates.EnsureRegistered();
+        FloatTipTemplates.FillPreloadStore();
+        _customerUid = 0;
+        _checkGenerateCustomerTime = 0f;
+        _canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
+        _reported.Clear();
+        if (Scene is null)
+            Report("scene", "the level has no shop floor places; no customer will come");
+    }
+
+    /// <summary>Before a level change: the lists are emptied and the floor stops stepping.</summary>
+    public void ClearDataAfterChangeLevel()
+    {
+        _carryNpcList.Clear();
+        _customerList.Clear();
+        _employeeList.Clear();
+        _temporaryEmployeeList.Clear();
+        _currentCoinNpcController = null;
+        _updating?.UnRegister();
+        _updating = null;
+    }
+
+    public bool CheckCanGenerateCustomer() => !banGenerateCustomer && !ShopFloorPlaces.IsCustomerEventRunning();
+
+    public IReadOnlyList<CustomerController> GetCustomerList() => _customerList;
+
+    public IReadOnlyList<CharacterBase> GetEmployeeList() => _employeeList;
+
+    public int GetEmployeeCount() => _employeeList.Count;
+
+    public int GetTemporaryEmployeeCount() => _temporaryEmployeeList.Count;
+
+    /// <summary>The per-frame pass: staff, customers back to front (freed ones back to the pool), spawning, temporary staff, the coin NPC.</summary>
+    public void UpdateCharacter()
+    {
+        for (var i = 0; i < _carryNpcList.Count; i++)
+            Step(_carryNpcList[i]);
+        if (!banActorBehavior)
+        {
+            for (var i = 0; i < _employeeList.Count; i++)
+                Step(_employeeList[i]);
+        }
+        for (var i = _customerList.Count - 1; i >= 0; i--)
+        {
+            var customer = _customerList[i];
+            if (customer.IsDestroyed)
+            {
+                _customerList.RemoveAt(i);
+            }
+            else if (customer.GetIsRemove())
+            {
+                _customerList.RemoveAt(i);
+                GameUtils.SetFreeObject(customer.GameObject);
+            }
+            else
+            {
+                Step(customer);
+            }
+        }
+        CheckGenerateCustomer(EngineTime.DeltaTime);
+        for (var i = _temporaryEmployeeList.Count - 1; i >= 0; i--)
+        {
+            var temp = _temporaryEmployeeList[i];
+            if (temp.GetIsRemove() || temp.IsDestroyed)
+            {
+                _temporaryEmployeeList.RemoveAt(i);
+                GameUtils.SetFreeObject(temp.GameObject);
+            }
+            else
+            {
+                Step(temp);
+            }
+        }
+        if (_currentCoinNpcController is { } coinNpc)
+        {
+            if (coinNpc.IsDestroyed || coinNpc.GetIsRemove())
+            {
+                GameUtils.SetFreeObject(coinNpc.GameObject);
+                _currentCoinNpcController = null;
+            }
+            else
+            {
+                Step(coinNpc);
+            }
+        }
+    }
+
+    // a fault in one character's step is logged once and frees that character; the frame goes on
+    private void Step(CharacterBase character)
+    {
+        try
+        {
+            character.OnUpdate();
+        }
+        catch (Exception e)
+        {
+            Report("step:" + e.GetType().Name, "a character's step failed and it is removed: " + e.GetType().Name + ": " + e.Message);
+            character.Free();
+        }
+    }
+
+    /// <summary>Spawning: the clock runs only while spawning is possible and the budget holds a customer.</summary>
+    public void CheckGenerateCustomer(float dt)
+    {
+        if (!CheckCanGenerateCustomer() || _canGenerateCustomerCount < 1)
+            return;
+        _checkGenerateCustomerTime += dt;
+        if (_checkGenerateCustomerTime < GenerateInterval)
+            return;
+        _checkGenerateCustomerTime = 0f;
+        if (AddCustomer())
+            _canGenerateCustomerCount--;
+    }
+
+    /// <summary>Spawns one ordinary customer from the level's pool at a random born point; false (logged once) on bad data.</summary>
+    public bool AddCustomer()
+    {
+        var scene = Scene;
+        if (scene is null || Economy is null)
+            return Report("floor", "no shop floor scene or economy; no customer spawns");
+        if (!PreloadResourceData.customerUnitDataDic.TryGetValue(Economy.CurrentLevelKey, out var pool) || pool.GetRandomCustomerConfigByPoolId(Random) is not { } config)
+            return Report("pool:" + Economy.CurrentLevelKey, "level " + Economy.CurrentLevelKey + " has no customer pool");
+        var born = scene.CustomerBornPoints;
+        if (born.Count == 0)
+            return Report("born", "the scene has no customer born point");
+        var point = born[Random.Range(0, born.Count)];
+        // a customer that could not be set up (no queue, nothing to sell) is no spawn: it returns at the next pass
+        return AddCustomer(config, point.Position, 0) is { } customer && !customer.GetIsRemove();
+    }
+
+    /// <summary>A customer of a row at a position, of a kind (0 regular, 1 idle event); null (logged once) on bad data.</summary>
+    public CustomerController? AddCustomer(CustomerTemplate config, System.Numerics.Vector3 position, int customerType)
+    {
+        var customer = Create(config.prefabName, position);
+        if (customer is null)
+            return null;
+        _customerList.Add(customer);
+        customer.customerType = customerType;
+        customer.SetData(_customerUid, config);
+        _customerUid++;
+        return customer;
+    }
+
+    /// <summary>The idle-event customer of row <paramref name="id"/> at the event born point.</summary>
+    public CustomerController? AddCustomer(string id)
+    {
+        if (CustomerTemplateByte.Instance?.Tem(id) is not { } config)
+        {
+            Report("row:" + id, "customer row " + id + " does not exist");
+            return null;
+        }
+        if (Scene?.IdleEventCustomerBornPoint is not { } born)
+        {
+            Report("eventborn", "the scene has no idle-event customer born point");
+            return null;
+        }
+        return AddCustomer(config, born.Position, 1);
+    }
+
+    /// <summary>The car-event customer, at the first place of the car-event queue.</summary>
+    public CustomerController? AddCarEventCustomer()
+    {
+        if (Scene?.CarEventCustomerPoint is not { } line || !line.TryGetPointPosition(0, out var place))
+        {
+            Report("car", "the scene has no car-event customer point");
+            return null;
+        }
+        var customer = Create("CarEventCustomer", place);
+        if (customer is null)
+            return null;
+        _customerList.Add(customer);
+        customer.customerType = 2;
+        customer.SetData(_customerUid);
+        _customerUid++;
+        return customer;
+    }
+
+    private CustomerController? Create(string prefabName, System.Numerics.Vector3 position)
+    {
+        var template = Templates.Get(CharacterTemplateRoot + prefabName);
+        if (template is null)
+        {
+            Report("template:" + prefabName, "no character template " + CharacterTemplateRoot + prefabName);
+            return null;
+        }
+        var go = GameUtils.CreateDefaultObject(template, Scene?.CharacterNode, needResetScale: false);
+        var customer = go?.GetComponent<CustomerController>();
+        if (go is null || customer is null)
+        {
+            Report("component:" + prefabName, "template " + prefabName + " holds no customer");
+            GameUtils.SetFreeObject(go);
+            return null;
+        }
+        go.Transform.Position = position;
+        customer.EnsureCreated();
+        return customer;
+    }
+
+    private bool Report(string key, string message)
+    {
+        if (_reported.Add(key))
+            TaggedLog.Error(nameof(CharacterSystem), message);
+        return false;
+    }
+}

@@ -1,0 +1,38 @@
+namespace IdleGarrow.Shop;
+
+/// <summary>Every state of every shop-floor character, one value per state class; 0 is no state.</summary>
+public enum CharacterState
+{
+    None = 0,
+    EmployeeIdle = 1,
+    EmployeeToTargetLocation = 2,
+    EmployeeToDefaultLocation = 3,
+    EmployeeInquire = 4,
+    EmployeeCollect = 5,
+    EmployeeWaitBulletIdle = 6,
+    EmployeeSeed = 7,
+    AreaCustomerIdle = 8,
+    AreaCustomerToTargetLocation = 9,
+    CustomerIdle = 10,
+    CustomerDead = 11,
+    CustomerToTargetLocation = 12,
+    CustomerFight = 13,
+    CustomerAutoCollect = 14,
+    CustomerCheckEnemy = 15,
+    CustomerWaitingCheck = 16,
+    CustomerPatrol = 17,
+    CustomerToIdleEnemy = 18,
+    CoinNpcIdle = 19,
+    CoinNpcToTargetLocation = 20,
+    CarryNpcIdle = 21,
+    CarryNpcToTargetLocation = 22,
+    CarryNpcCollect = 23,
+    CarryNpcDelivery = 24,
+    CarryNpcSeed = 25,
+    IdleEnemyIdle = 26,
+    IdleEnemyDead = 27,
+    IdleEnemyFight = 28,
+    IdleEnemyToTargetLocation = 29,
+    IdleEnemyToCustomer = 30,
+    IdleEnemyWaitingCheck = 31,
+}

@@ -1,0 +1,588 @@
+using System.Numerics;
+using Garrow.Engine;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// A paying visitor of the shop floor: it walks in, queues at a counter or serves itself at an automatic piece,
+/// pays coin for every item, may drop a tip, shows emotes and leaves. Pooled: every set-up resets what the states
+/// rely on.
+/// </summary>
+public sealed partial class CustomerController : NpcBase<CustomerController>
+{
+    public const string FloatNodeName = "FloatNode";
+    public const float ResetSpeed = 7f;
+    public const string CoinIcon = "icon_03";
+
+    // PERF: one instance of each event, filled before every send
+    private static readonly InquireEvent inquireEvent = new();
+    private static readonly InquireTotalFinishEvent inquireTotalFinishEvent = new();
+
+    public bool isAreaCustomer;
+    public int customerType;
+    public bool isCharge;
+    public int currentStateType;
+    public bool isPerfectWeapon;
+    public bool isWeapon;
+    public int ownerId;
+    public bool isReset;
+    public bool isLeave;
+
+    private readonly RequirementData _requirementData = new();
+    private Transform? _floatNode;
+    private RequirementTip? _requirementTip;
+    private ICustomerQueue? _customerTargetPointController;
+    private IFurniturePart? _furniturePartController;
+    private int _currentEmojiCount;
+    private int _currentTargetPointIndex;
+    private GameObject? _perfectEffect;
+    private IdleEquipmentTemplate? _equipmentConfig;
+    private CustomerTemplate? _config;
+    private float _defaultSpeed;
+    private int _hp;
+    private int _maxHp;
+    private bool _isDead;
+    private readonly List<EmojiTip> _emojiTips = new(4);
+    private Action? _emojiEnd;
+
+    /// <summary>The draw of every roll of the customers (percent rolls, emotes, goodbyes).</summary>
+    public static IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+
+    /// <summary>The economy the customers pay into; set by the character system at level start.</summary>
+    public static ICustomerEconomy? Economy { get; set; }
+
+    /// <summary>The scene the customers walk in; set by the character system at level start.</summary>
+    public static IShopFloorScene? Scene { get; set; }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _floatNode = Transform.Find(FloatNodeName) ?? Transform;
+        _emojiEnd = EmojiEnd;
+        _stateMachine = new StatusMachine<CustomerController>();
+        _stateMachine.AddState(new CustomerFight(this));
+        _stateMachine.AddState(new CustomerIdle(this));
+        _stateMachine.AddState(new CustomerToTargetLocation(this));
+        _stateMachine.AddState(new CustomerAutoCollect(this));
+        _stateMachine.AddState(new CustomerCheckEnemy(this));
+        _stateMachine.AddState(new CustomerDead(this));
+        _stateMachine.AddState(new CustomerWaitingCheck(this));
+        _stateMachine.AddState(new CustomerPatrol(this));
+        _stateMachine.AddState(new CustomerToIdleEnemy(this));
+        if (Architecture.CurrentArchitecture is not null)
+            RegisterEvent<CustomerLeaveEvent>(OnCustomerLeave).UnRegisterWhenSceneObjectDestroyed(this);
+    }
+
+    // ---- set-up ----
+
+    /// <summary>A regular (kind 0) or idle-event (kind 1) customer of a customer row. False (logged) when the scene
+    /// or the economy cannot take it; the customer is then freed.</summary>
+    public bool SetData(int uid, CustomerTemplate config)
+    {
+        EnsureCreated();
+        ResetCommon(uid);
+        _config = config;
+        ChangeSkin(config.skinName ?? string.Empty);
+        _maxHp = _hp = (int)(config.healthPoint * (Economy?.GetIdleAbilityValue(CustomerAbility.CustomerHp) ?? 1f));
+        currentStateType = 0;
+        if (Economy is not { } economy || !economy.TryGetRequirement(customerType == 1, out var id, out var count))
+        {
+            FailSetUp("no wish can be made (no economy or nothing to sell)");
+            return false;
+        }
+        _requirementData.SetData(id, count);
+        if (_navMeshAgent is { } agent)
+            agent.Speed = config.moveSpeed;
+        var part = economy.IsAuto(id) ? economy.GetRandomFurniturePart(id) : null;
+        if (part is not null)
+        {
+            part.IsUsed = true;
+            _furniturePartController = part;
+            currentStateType = 3;
+            ShowRequirementTip();
+            ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(part.InteractionPoint));
+            return true;
+        }
+        var line = LowestQueue();
+        if (line is null || !line.TryGetPointPosition(line.GetCurrentLastPointIndex(), out var place))
+        {
+            FailSetUp("the scene has no counter queue with places");
+            return false;
+        }
+        _customerTargetPointController = line;
+        _currentTargetPointIndex = line.GetCurrentLastPointIndex();
+        line.ChangeCurrentLastPointIndex(1);
+        ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(place));
+        return true;
+    }
+
+    /// <summary>A car-event customer (kind 2): served where it stands at the car-event queue.</summary>
+    public bool SetData(int uid)
+    {
+        EnsureCreated();
+        ResetCommon(uid);
+        currentStateType = 2;
+        if (Economy is not { } economy || !economy.TryGetRequirement(true, out var id, out _))
+        {
+            FailSetUp("no wish can be made for the car event");
+            return false;
+        }
+        _requirementData.SetData(id, ShopFloorPlaces.EventTargetCount());
+        _customerTargetPointController = Scene?.CarEventCustomerPoint;
+        ShowRequirementTip();
+        ChangeState(CharacterState.CustomerIdle);
+        return true;
+    }
+
+    private void ResetCommon(int uid)
+    {
+        Init();
+        DetachEmojis();
+        HideRequirementTip();
+        _stateMachine?.ClearStatus(false);
+        _requirementData.ClearData();
+        _customerTargetPointController = null;
+        _furniturePartController = null;
+        _currentTargetPointIndex = 0;
+        _currentEmojiCount = 0;
+        _equipmentConfig = null;
+        isCharge = isLeave = isPerfectWeapon = isWeapon = isReset = false;
+        _isDead = false;
+        ownerId = uid;
+    }
+
+    private static readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+
+    // bad scene or table data: one line per cause, and the customer goes back at the next pass
+    private void FailSetUp(string why)
+    {
+        if (reportedFailures.Add(why))
+            LogError("a customer cannot be set up: " + why);
+        Free();
+    }
+
+    /// <summary>Forgets which set-up faults were already reported (tests).</summary>
+    public static void ResetReports() => reportedFailures.Clear();
+
+    private ICustomerQueue? LowestQueue()
+    {
+        var queues = Scene?.CustomerQueues;
+        if (queues is null)
+            return null;
+        ICustomerQueue? best = null;
+        for (var i = 0; i < queues.Count; i++)
+        {
+            var q = queues[i];
+            if (q is not null && (best is null || q.GetCurrentLastPointIndex() < best.GetCurrentLastPointIndex()))
+                best = q;
+        }
+        return best;
+    }
+
+    // ---- serving ----
+
+    public bool CheckCanInquire() => _requirementData.CheckCanInquire() && currentStateType == 1 && _currentTargetPointIndex <= 0;
+
+    public void SetHaveEmployeeComeCheck() => _requirementData.SetHaveEmployeeComeCheck();
+
+    public bool CheckCanTransport() => _requirementData.CheckCanTransport() && currentStateType == 2;
+
+    public void AddTransportEmployeeCount() => _requirementData.AddTransportEmployeeCount();
+
+    public bool CheckCanCarry() => _requirementData.CheckCanCarry();
+
+    public void AddCarryEmployeeCount() => _requirementData.AddCarryEmployeeCount();
+
+    public void CarryFinish() => _requirementData.CarryFinish();
+
+    public RequirementData GetRequirementData() => _requirementData;
+
+    public ICustomerQueue? GetCustomerTargetPointController() => _customerTargetPointController;
+
+    public IFurniturePart? GetFurniturePartController() => _furniturePartController;
+
+    public Transform GetFloatTipNode() => _floatNode ?? Transform;
+
+    public bool CheckIsFirstCustomer() => _currentTargetPointIndex <= 0;
+
+    public int CurrentTargetPointIndex => _currentTargetPointIndex;
+
+    public int CurrentEmojiCount => _currentEmojiCount;
+
+    public RequirementTip? RequirementTip => _requirementTip;
+
+    public IdleEquipmentTemplate? EquipmentConfig => _equipmentConfig;
+
+    public int Hp => _hp;
+
+    /// <summary>One delivered item is paid (by an employee, or the leader when <paramref name="isActor"/>); true when the wish is complete.</summary>
+    public bool TransportFinish(bool isActor)
+    {
+        var id = _requirementData.GetRequirementId();
+        Pay(id, isActor);
+        if (customerType == 2)
+            ShopFloorPlaces.ChangeEventProgress?.Invoke(1);
+        if (!_requirementData.TransportFinish())
+        {
+            RefreshRequirementTip();
+            SendInquire(id);
+            return false;
+        }
+        if (customerType == 2)
+        {
+            _requirementData.ClearData();
+            HideRequirementTip();
+            Free();
+            return true;
+        }
+        if (Economy?.IsWeapon(id) == true)
+        {
+            isWeapon = true;
+            DoCheckWeapon(id);
+            isCharge = ShopFloorPlaces.IsEnemyEventRunning();
+            if (isCharge)
+                GoCharge();
+            else if (ShopFloorPlaces.IsEquipmentGuideCompleted() || Economy.CurrentLevelKey != "3")
+                ChangeState(CharacterState.CustomerCheckEnemy);
+            else
+                LeaveDirect();
+        }
+        else
+        {
+            LeaveDirect();
+        }
+        CheckDrop();
+        _requirementData.ClearData();
+        HideRequirementTip();
+        if (_customerTargetPointController is { } line)
+        {
+            line.ChangeCurrentLastPointIndex(-1);
+            _customerTargetPointController = null;
+            line.CustomerLeave();
+        }
+        if (customerType == 0)
+            CharacterSystem.instance?.ChangeGenerateCustomerCount(1);
+        SendEvent(inquireTotalFinishEvent);
+        GoodbyeRoll();
+        if (customerType == 1)
+            ShopFloorPlaces.ChangeEventProgress?.Invoke(1);
+        SendInquire(id);
+        return true;
+    }
+
+    private void SendInquire(string id)
+    {
+        inquireEvent.furnitureId = id;
+        inquireEvent.count = 1;
+        SendEvent(inquireEvent);
+    }
+
+    private void Pay(string id, bool isActor)
+    {
+        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_CashClaim", GetPosition());
+        var economy = Economy;
+        if (economy is null)
+            return;
+        var value = economy.GetFurnitureProfit(id);
+        var chance = economy.GetTotalAttributeByType(2) + (isActor ? economy.GetTotalAttributeByType(1) : 0) + economy.GetIdleAbilityValue(CustomerAbility.ExtraMakePerfect);
+        if (GameUtils.CheckCommonRandom(chance, Random))
+        {
+            value *= 2;
+            ShowPerfect();
+        }
+        GameUtils.ShowJumpTip(JumpTexts.Plus(value), CoinIcon, GetFloatTipNode().Position);
+        economy.ChangeCoin(value);
+        ShopFloorPlaces.TrackGetCoin?.Invoke(value);
+    }
+
+    private void LeaveDirect()
+    {
+        isLeave = true;
+        WalkTo(Scene?.CustomerDirectLeavePoint, "direct leave point");
+    }
+
+    private void GoCharge()
+    {
+        // the charge of an enemy event comes with the combat features; until then the customer leaves
+        currentStateType = 10;
+        LeaveDirect();
+    }
+
+    /// <summary>Walks to a scene point; without it the customer cannot get anywhere and is freed (logged).</summary>
+    internal void WalkTo(Transform? point, string what)
+    {
+        if (point is null)
+        {
+            LogError("the scene has no " + what + "; customer " + ownerId + " is removed");
+            Free();
+            return;
+        }
+        ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(point.Position));
+    }
+
+    private void GoodbyeRoll()
+    {
+        var a = Random.Range(0, 100);
+        if (a <= 30)
+        {
+            var b = Random.Range(0, 30);
+            ShowEmoji(b <= 9 ? "emoji06" : b <= 19 ? "emoji04" : "emoji03", 2f);
+        }
+        else if (a <= 60)
+        {
+            var b = Random.Range(0, 30);
+            GameUtils.ShowDialogTip(GameUtils.GetLanguage(b <= 9 ? "20003" : b <= 19 ? "20004" : "20005"), GetFloatTipNode(), 3f);
+        }
+    }
+
+    /// <summary>A chance of a coin tip dropped where the customer stands.</summary>
+    public void CheckDrop()
+    {
+        if (Economy is not { } economy)
+            return;
+        var r = Random.Range(0f, 100f);
+        if (r >= economy.GetIdleAbilityValue(CustomerAbility.ProbabilityOfTip) * 100f)
+            return;
+        ShopFloorPlaces.CreateDropObj?.Invoke(GetPosition(), TipAmount(economy));
+    }
+
+    /// <summary>
+    /// The coins of one tip: the income of <see cref="ICustomerEconomy.DropCoinCountFactor"/> seconds times the
+    /// tip-rate factor (which already includes the 1), at least 1.
+    /// </summary>
+    public static double TipAmount(ICustomerEconomy economy) =>
+        Math.Max(economy.GetAllFurnitureSecondProfit() * economy.DropCoinCountFactor * economy.GetIdleAbilityValue(CustomerAbility.RateOfGivingTip), 1d);
+
+    /// <summary>Takes the weapon of the bought product; its hand picture comes with the combat features.</summary>
+    public void DoCheckWeapon() => DoCheckWeapon(_requirementData.GetRequirementId());
+
+    private void DoCheckWeapon(string id)
+    {
+        var weapon = FurnitureTemplateByte.Instance?.Tem(id)?.weaponID;
+        _equipmentConfig = string.IsNullOrEmpty(weapon) ? null : IdleEquipmentTemplateByte.Instance?.Tem(weapon);
+    }
+
+    public int GetCurrentWeaponSlot() => _equipmentConfig?.slot ?? 1;
+
+    // ---- self-service ----
+
+    public void ToAutoCollect()
+    {
+        var economy = Economy;
+        var id = _requirementData.GetRequirementId();
+        var instant = economy is not null && GameUtils.CheckCommonRandom(economy.GetIdleAbilityValue(CustomerAbility.FinishWeapon) * 100f + economy.GetTotalAttributeByType(4), Random);
+        var time = economy?.GetFurnitureProfitTime(id) ?? 0f;
+        ChangeState(CharacterState.CustomerAutoCollect, StateArgs.For(time, instant));
+    }
+
+    internal void OnAutoCollectFinish()
+    {
+        var id = _requirementData.GetRequirementId();
+        Pay(id, false);
+        if (!_requirementData.TransportFinish())
+        {
+            ToAutoCollect();
+            return;
+        }
+        if (_furniturePartController is { } part)
+            part.IsUsed = false;
+        _furniturePartController = null;
+        CharacterSystem.instance?.ChangeGenerateCustomerCount(1);
+        currentStateType = 2;
+        if (Economy?.IsWeapon(id) == true)
+        {
+            isWeapon = true;
+            isCharge = ShopFloorPlaces.IsEnemyEventRunning();
+            DoCheckWeapon(id);
+            if (isCharge)
+                GoCharge();
+            else
+                ChangeState(CharacterState.CustomerCheckEnemy);
+        }
+        else
+        {
+            LeaveDirect();
+        }
+        _requirementData.ClearData();
+        CheckDrop();
+    }
+
+    // ---- queue ----
+
+    private void OnCustomerLeave(CustomerLeaveEvent e)
+    {
+        if (_isRemove || _customerTargetPointController is null || !ReferenceEquals(e.targetPoint, _customerTargetPointController))
+            return;
+        _currentTargetPointIndex--;
+        var line = _customerTargetPointController;
+        if (line.CheckNeedMoveToNext(_currentTargetPointIndex) && line.TryGetPointPosition(_currentTargetPointIndex, out var place))
+            ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(place));
+    }
+
+    // ---- arrival ----
+
+    internal void OnArrive()
+    {
+        switch (currentStateType)
+        {
+            case 0:
+                currentStateType = 1;
+                ChangeState(CharacterState.CustomerIdle);
+                break;
+            case 1:
+                ChangeState(CharacterState.CustomerIdle);
+                break;
+            case 2:
+                if (isLeave)
+                    Free();
+                else
+                    ChangeState(CharacterState.CustomerIdle);
+                break;
+            case 3:
+                HideRequirementTip();
+                ToAutoCollect();
+                break;
+            case 10:
+                if (isLeave)
+                    Free();
+                else
+                    ChangeState(CharacterState.CustomerIdle);
+                break;
+            case 20:
+                ChangeState(CharacterState.CustomerPatrol);
+                break;
+        }
+    }
+
+    internal float DefaultSpeed
+    {
+        get => _defaultSpeed;
+        set => _defaultSpeed = value;
+    }
+
+    // ---- bubbles and emotes ----
+
+    public void ShowRequirementTip()
+    {
+        HideRequirementTip();
+        var template = customerType == 2 ? PreloadResourceData.carRequirementItemPrefab : PreloadResourceData.requirementItemPrefab;
+        if (template is null || Architecture.CurrentArchitecture is null)
+            return;
+        var tip = GetSystem<UI.FloatTipSystem>().GetTip<RequirementTip>(template);
+        if (tip is null)
+            return;
+        _requirementTip = tip;
+        tip.SetPosNode(GetFloatTipNode());
+        tip.ShowTip(_requirementData.GetRequirementId(), _requirementData.GetRequirementCount(), _currentEmojiCount > 0);
+        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_BubblePopup", GetPosition());
+    }
+
+    public void HideRequirementTip()
+    {
+        if (_requirementTip is { } tip && !tip.IsDestroyed)
+            tip.Hide();
+        _requirementTip = null;
+    }
+
+    public void RefreshRequirementTip() => _requirementTip?.SetCount(_requirementData.GetRequirementCount());
+
+    public void FadeShowRequirement() => _requirementTip?.FadeShowRequirement();
+
+    public void FadeHideRequirement() => _requirementTip?.FadeHideRequirement();
+
+    public void ShowEmoji(string emojiName, float time)
+    {
+        if (_currentEmojiCount <= 0)
+            FadeHideRequirement();
+        _currentEmojiCount++;
+        var tip = GameUtils.ShowEmojiTip(emojiName, GetFloatTipNode(), time, _emojiEnd);
+        if (tip is not null)
+            _emojiTips.Add(tip);
+    }
+
+    public void EmojiStart()
+    {
+        if (_currentEmojiCount <= 0)
+            FadeHideRequirement();
+        _currentEmojiCount++;
+    }
+
+    public void EmojiEnd()
+    {
+        _currentEmojiCount--;
+        for (var i = _emojiTips.Count - 1; i >= 0; i--)
+        {
+            if (_emojiTips[i].IsRemove)
+                _emojiTips.RemoveAt(i);
+        }
+        if (_currentEmojiCount <= 0)
+            FadeShowRequirement();
+    }
+
+    // emotes of a previous use must not reach this one: they are cut loose and ended
+    private void DetachEmojis()
+    {
+        for (var i = 0; i < _emojiTips.Count; i++)
+        {
+            var tip = _emojiTips[i];
+            tip.DetachEnd();
+            if (!tip.IsRemove && !tip.IsDestroyed)
+                tip.HideNow();
+        }
+        _emojiTips.Clear();
+        _currentEmojiCount = 0;
+    }
+
+    public void ShowEffectWord(string content, int type, float time) => GameUtils.ShowEffectWordTip(content, GetFloatTipNode(), type, time);
+
+    public void ShowPerfect()
+    {
+        ShowEffectWord(GameUtils.GetLanguage("633"), 1, 1f);
+        isPerfectWeapon = true;
+    }
+
+    public override void PlayIdle() => PlayAnimation("Idle_Customer");
+
+    public override void OnUpdate() => UpdateStateMachine();
+
+    public void SetToDead()
+    {
+        ChangeState(CharacterState.CustomerDead);
+        SetIsDead();
+    }
+
+    public void SetIsDead() => _isDead = true;
+
+    public bool IsDead => _isDead;
+
+    /// <summary>Armed customers in a hunting state are what enemies attack.</summary>
+    public bool GetCanBeEnemyCheck()
+    {
+        if (_isDead || !isWeapon)
+            return false;
+        var s = GetCurrentCharacterState();
+        return s is CharacterState.CustomerFight or CharacterState.CustomerCheckEnemy or CharacterState.CustomerWaitingCheck
+            or CharacterState.CustomerPatrol or CharacterState.CustomerToIdleEnemy;
+    }
+
+    public override void Free()
+    {
+        HideRequirementTip();
+        DetachEmojis();
+        if (_furniturePartController is { } part)
+        {
+            part.IsUsed = false;
+            _furniturePartController = null;
+        }
+        base.Free();
+        if (_perfectEffect is not null)
+        {
+            GameUtils.SetFreeObject(_perfectEffect);
+            _perfectEffect = null;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>The offer over the coin NPC: the coin (and extra diamonds) a video pays; a tap opens the offer.</summary>
+public sealed class CoinNpcTip : FloatBase
+{
+    public Button? click;
+    public Text? countTxt;
+    public GameObject? diamondNode;
+    public Text? countDiamondTxt;
+
+    /// <summary>The coin the offer pays now; the offer's view sets it.</summary>
+    public static Func<double> CanGetCoinCount { get; set; } = static () => 0;
+
+    /// <summary>The extra diamonds the offer pays now.</summary>
+    public static Func<double> CanGetExtraDiamondCount { get; set; } = static () => 0;
+
+    /// <summary>Opens the coin offer's view; the offer's feature sets it.</summary>
+    public static Action? OpenOffer { get; set; }
+
+    protected override void OnInit()
+    {
+        click?.OnClick.AddListener(static () =>
+        {
+            if (OpenOffer is { } open)
+                open();
+            else
+                TaggedLog.Info(nameof(CoinNpcTip), "the coin offer view is not in this build");
+        });
+        if (Architecture.CurrentArchitecture is null)
+            return;
+        RegisterEvent<AddAdditionEvent>(_ => RefreshCountTxt()).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<StopAdditionEvent>(_ => RefreshCountTxt()).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<BounsChangeEvent>(_ => RefreshCountTxt()).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<RefreshFloatUIEvent>(_ => RefreshCountTxt()).UnRegisterWhenSceneObjectDestroyed(this);
+    }
+
+    public new void ShowTip()
+    {
+        base.ShowTip();
+        RefreshCountTxt();
+    }
+
+    public void RefreshCountTxt()
+    {
+        if (countTxt is not null)
+            countTxt.Value = "+" + Tools.GetNumberSampleStr(CanGetCoinCount());
+        var diamonds = CanGetExtraDiamondCount();
+        diamondNode?.SetActive(diamonds >= 1);
+        if (diamonds >= 1 && countDiamondTxt is not null)
+            countDiamondTxt.Value = "+" + Tools.GetNumberSampleStr(diamonds);
+    }
+}

@@ -1,0 +1,57 @@
+using Garrow.Engine;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The standing panel the world tips live in: one child layer per tip <see cref="FloatBase.hierarchy"/> (named by
+/// the number) and <see cref="flyNode"/> for reward fly-in icons. Every tip handed out moves into its layer.
+/// </summary>
+public sealed class FloatTipView : AbstractBasePanel
+{
+    public Transform? flyNode;
+
+    /// <summary>The open view, or null.</summary>
+    public static FloatTipView? Current { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+        RegisterEvent<AddTipEvent>(OnAddTip).UnRegisterWhenSceneObjectDestroyed(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this))
+            Current = null;
+        base.OnDestroy();
+    }
+
+    private void OnAddTip(AddTipEvent e)
+    {
+        if (e.Tip is not FloatBase tip)
+            return;
+        var layer = GetLayer(tip.hierarchy);
+        if (layer is not null)
+            tip.Transform.SetParent(layer, worldPositionStays: false);
+    }
+
+    /// <summary>The layer child for a hierarchy value, or null (logged) when the view has no such layer.</summary>
+    public Transform? GetLayer(int hierarchy)
+    {
+        var name = hierarchy switch
+        {
+            0 => "0",
+            1 => "1",
+            2 => "2",
+            3 => "3",
+            _ => hierarchy.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        var layer = Transform.Find(name);
+        if (layer is null)
+            LogError("the tip view has no layer " + name);
+        return layer;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The bubble over a customer: the icon of the wanted product and the count still needed. It fades in and out over
+/// 0.2 s; equipping or taking off the product's slot changes its icon while it shows.
+/// </summary>
+public sealed class RequirementTip : FloatBase
+{
+    /// <summary>The icon shown when the product's picture has no sheet.</summary>
+    public const string PlaceholderIcon = "icon_1";
+
+    private static readonly HashSet<string> warnedIds = new(StringComparer.Ordinal);
+
+    public DynamicTextureHolder? spHolder;
+    public Text? countTxt;
+    public CanvasGroup? canvasGroup;
+    private TipFade _changeSeq;
+    private string _resId = string.Empty;
+
+    /// <summary>The product picture of a furniture id: the equipment icon of the piece's default weapon unless a
+    /// feature that knows the worn equipment sets its own answer.</summary>
+    public static Func<string, string?> IconOf { get; set; } = DefaultIconOf;
+
+    public string ResId => _resId;
+
+    public string IconName => spHolder?.SpriteName ?? string.Empty;
+
+    public float Alpha => canvasGroup?.Alpha ?? 1f;
+
+    protected override void OnInit()
+    {
+        if (Architecture.CurrentArchitecture is null)
+            return;
+        RegisterEvent<EquipEquipmentEvent>(e => OnSlotChanged(e.slot)).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<DisEquipEquipmentEvent>(e => OnSlotChanged(e.slot)).UnRegisterWhenSceneObjectDestroyed(this);
+    }
+
+    public void ShowTip(string requirementId, int count, bool startHidden)
+    {
+        ShowTip();
+        _resId = requirementId;
+        RefreshIcon();
+        SetCount(count);
+        _changeSeq.Kill();
+        if (canvasGroup is not null)
+            canvasGroup.Alpha = 0f;
+        if (!startHidden)
+            FadeShowRequirement();
+    }
+
+    public void SetCount(int count)
+    {
+        if (countTxt is not null)
+            countTxt.Value = CountText(count);
+    }
+
+    public void FadeShowRequirement() => _changeSeq.Start(canvasGroup?.Alpha ?? 0f, 1f, 0.2f);
+
+    public void FadeHideRequirement() => _changeSeq.Start(canvasGroup?.Alpha ?? 1f, 0f, 0.2f);
+
+    protected override void Logic()
+    {
+        if (_changeSeq.Running)
+        {
+            _changeSeq.Step(DeltaTime);
+            if (canvasGroup is not null)
+                canvasGroup.Alpha = _changeSeq.Value;
+        }
+    }
+
+    private void OnSlotChanged(int slot)
+    {
+        if (isShow && slot.ToString(CultureInfo.InvariantCulture) == _resId)
+            RefreshIcon();
+    }
+
+    /// <summary>
+    /// Shows the product's icon; a product without a sheet row gets the placeholder (one log line per id) instead of
+    /// keeping the previous customer's icon.
+    /// </summary>
+    public void RefreshIcon()
+    {
+        if (spHolder is null)
+            return;
+        var icon = IconOf(_resId);
+        if (string.IsNullOrEmpty(icon) || GameUtils.GetImageAtlas(icon) is null)
+        {
+            if (warnedIds.Add(_resId))
+                LogWarning("no icon sheet row for the product of furniture " + _resId + "; a placeholder is shown");
+            icon = PlaceholderIcon;
+        }
+        if (spHolder.SpriteName != icon)
+            GameUtils.SetSprite(spHolder, icon);
+    }
+
+    // PERF: the counts a wish can have are few; their texts are made once
+    private static readonly string[] countTexts = Enumerable.Range(0, 32).Select(i => "x" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string CountText(int count) => count >= 0 && count < countTexts.Length ? countTexts[count] : "x" + count.ToString(CultureInfo.InvariantCulture);
+
+    private static string? DefaultIconOf(string furnitureId)
+    {
+        var weapon = FurnitureTemplateByte.Instance?.Tem(furnitureId)?.weaponID;
+        return string.IsNullOrEmpty(weapon) ? null : IdleEquipmentTemplateByte.Instance?.Tem(weapon)?.equipmentIcon;
+    }
+
+    /// <summary>Forgets which ids were already reported (tests).</summary>
+    public static void ResetWarnings() => warnedIds.Clear();
+}

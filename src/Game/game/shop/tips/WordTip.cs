@@ -1,0 +1,21 @@
+using Garrow.Engine.UI;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>A line of text; timed when shown, or a standing label set with <see cref="SetContent"/> only.</summary>
+public sealed class WordTip : AutoHideTip
+{
+    public Text? wordTxt;
+
+    public void ShowTip(float seconds, string text)
+    {
+        SetContent(text);
+        ShowTimed(seconds);
+    }
+
+    public void SetContent(string text)
+    {
+        if (wordTxt is not null)
+            wordTxt.Value = text;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Rendering;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace Garrow.Game.Tests.Shop.Floor;
+
+public sealed class FloatTipTests : IDisposable
+{
+    private readonly HeadlessHost host = new(0.1);
+    private readonly Keelwork.Architecture arch = new();
+    private readonly FloatTipSystem tips = new();
+
+    public FloatTipTests()
+    {
+        Keelwork.Architecture.CurrentArchitecture = arch;
+        arch.GetSystem<HostLoopSystem>();
+        arch.RegisterSystem(tips);
+        tips.AfterSceneInit();
+        FloatTipTemplates.FillPreloadStore();
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.OrthographicSize = 5f;
+    }
+
+    public void Dispose()
+    {
+        Keelwork.Architecture.CurrentArchitecture = null;
+        host.Dispose();
+    }
+
+    [Fact]
+    public void AJumpTipRisesToZeroInHalfItsTimeAndIsGoneAtOneSecond()
+    {
+        var tip = GameUtils.ShowJumpTip("+6", "icon_03", Vector3.Zero)!;
+        Assert.Equal((-60f, 0f), (tip.NodeY, tip.Alpha));
+        host.RunFrames(5);
+        Assert.Equal((0f, 1f), (tip.NodeY, tip.Alpha), new Tolerance());
+        host.RunFrames(4);
+        Assert.False(tip.isRemove);
+        Assert.True(tip.NodeY > 60f);
+        host.RunFrames(1);
+        Assert.True(tip.isRemove);
+        host.RunFrames(1);
+        Assert.DoesNotContain(tip, tips.Tips);
+    }
+
+    private sealed class Tolerance : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+
+    [Fact]
+    public void TwoHitsPointThreeSecondsApartStartOneTrail()
+    {
+        var tip = tips.GetTip<HpBarTip>(PreloadResourceData.battleHpBarItemPrefab!)!;
+        tip.SetWorldPos(Vector3.Zero);
+        tip.ShowTip();
+        tip.SetBarProgress(0.8f, false);
+        host.RunFrames(3);
+        tip.SetBarProgress(0.6f, false);
+        host.RunFrames(2); // 0.5 s after the first hit: still held
+        Assert.Equal(1f, tip.TrailFill, 3);
+        host.RunFrames(2); // draining at one bar per second
+        Assert.Equal(0.8f, tip.TrailFill, 2);
+        host.RunFrames(3);
+        Assert.Equal((0.6f, false), (tip.TrailFill, tip.IsChanging));
+        tip.SetBarProgress(0.9f, true); // healing moves both bars at once
+        Assert.Equal((0.9f, 0.9f), (tip.HpFill, tip.TrailFill));
+    }
+
+    [Fact]
+    public void ATipOffScreenHidesAndComesBackWithoutItsAnimation()
+    {
+        var anchor = new GameObject("anchor").Transform;
+        var tip = tips.GetTip<RequirementTip>(PreloadResourceData.requirementItemPrefab!)!;
+        tip.SetPosNode(anchor);
+        tip.ShowTip("1", 2, startHidden: false);
+        Assert.True(tip.GameObject.ActiveSelf);
+        Assert.True(tip.currentAnimator!.Enabled);
+        host.RunFrames(3);
+        Assert.Equal(1f, tip.Alpha, 3); // faded in over 0.2 s
+        anchor.Position = new Vector3(40, 0, 0);
+        host.RunFrames(1);
+        Assert.False(tip.GameObject.ActiveSelf);
+        anchor.Position = Vector3.Zero;
+        host.RunFrames(1);
+        Assert.True(tip.GameObject.ActiveSelf);
+        Assert.False(tip.currentAnimator.Enabled);
+    }
+
+    [Fact]
+    public void ABubbleShownDuringAnEmoteStaysClearUntilItFadesIn()
+    {
+        var tip = tips.GetTip<RequirementTip>(PreloadResourceData.requirementItemPrefab!)!;
+        tip.SetWorldPos(Vector3.Zero);
+        tip.ShowTip("1", 1, startHidden: true);
+        host.RunFrames(5);
+        Assert.Equal(0f, tip.Alpha);
+        tip.FadeShowRequirement();
+        host.RunFrames(2);
+        Assert.Equal(1f, tip.Alpha, 3);
+    }
+
+    [Fact]
+    public void APooledBubbleWithoutAnIconRowShowsThePlaceholderNotTheLastIcon()
+    {
+        var previous = RequirementTip.IconOf;
+        RequirementTip.IconOf = id => id == "1" ? "icon_03" : "no_such_sprite";
+        try
+        {
+            var tip = tips.GetTip<RequirementTip>(PreloadResourceData.requirementItemPrefab!)!;
+            tip.SetWorldPos(Vector3.Zero);
+            tip.ShowTip("1", 1, false);
+            var first = tip.IconName;
+            tip.Hide();
+            host.RunFrames(1);
+            var again = tips.GetTip<RequirementTip>(PreloadResourceData.requirementItemPrefab!)!;
+            Assert.Same(tip, again);
+            again.SetWorldPos(Vector3.Zero);
+            again.ShowTip("99", 1, false);
+            Assert.Equal("icon_03", first);
+            Assert.Equal(RequirementTip.PlaceholderIcon, again.IconName);
+        }
+        finally
+        {
+            RequirementTip.IconOf = previous;
+            RequirementTip.ResetWarnings();
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, true)]
+    [InlineData(-1f, 1f, true)]
+    [InlineData(2f, 0.25f, false)]
+    public void AnAutoProgressBarFillsOverItsTime(float seconds, float fillAfterHalfASecond, bool endedAfterOneFrame)
+    {
+        var tip = tips.GetTip<AutoDestroyProgressTip>(PreloadResourceData.autoProgressItemPrefab!)!;
+        tip.SetWorldPos(Vector3.Zero);
+        tip.ShowTip(seconds);
+        host.RunFrames(1);
+        Assert.Equal(endedAfterOneFrame, tip.isRemove);
+        host.RunFrames(4);
+        Assert.Equal(fillAfterHalfASecond, tip._currentBarImg!.FillAmount, 3);
+    }
+}

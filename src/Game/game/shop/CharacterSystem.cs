@@ -24,7 +24,11 @@ public sealed partial class CharacterSystem : AbstractSystem
 
     private CharacterModel? Model => _characterModel ??= GetModel<CharacterModel>();
 
-    protected override void OnInit() => _characterModel = GetModel<CharacterModel>();
+    protected override void OnInit()
+    {
+        _characterModel = GetModel<CharacterModel>();
+        InitFloor();
+    }
 
     protected override void OnReset() => _characterModel = null;
 

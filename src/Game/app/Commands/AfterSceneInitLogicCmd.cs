@@ -28,7 +28,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("AfterLoadGuideSystem", null),
         ("CharacterSystem", static a => a.GetSystem<Shop.CharacterSystem>(autoCreate: false)?.AfterSceneInit()),
         ("FloatTipSystem", static a => a.GetSystem<UI.FloatTipSystem>(autoCreate: false)?.AfterSceneInit()),
-        ("IdleEnemySystem", null),
+        ("IdleEnemySystem", static a => a.GetSystem<Shop.IdleEnemySystem>(autoCreate: false)?.AfterSceneInit()),
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.AfterSceneInit()),
         ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.AfterSceneInit()),
         ("CheckUnlockSystem", null),

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Navigation;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The enemy templates at "Entities/Character/" + the row's prefab name: an agent, a "Model" child, a "FloatNode"
+/// for the boss bar and a "HitPoint" where attackers aim.
+/// </summary>
+public static class EnemyTemplates
+{
+    public static readonly IReadOnlyList<string> Kinds = ["Zombie", "ZombieBoss", "ZombieBigBoss"];
+
+    public static void EnsureRegistered()
+    {
+        foreach (var name in Kinds)
+        {
+            var path = CharacterSystem.CharacterTemplateRoot + name;
+            if (!Templates.Exists(path))
+                Templates.Register(path, Build);
+        }
+    }
+
+    private static void Build(GameObject root)
+    {
+        root.AddComponent<NavAgent>().StoppingDistance = 0.02f;
+        root.AddComponent<NavAgentLink>();
+        var model = new GameObject(CharacterBase.ModelNodeName);
+        model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        AddChild(root, IdleEnemyController.FloatNodeName, new Vector3(0f, 1.1f, 0f));
+        AddChild(root, IdleAttackBase<IdleEnemyController>.HitPointName, new Vector3(0f, 0.5f, 0f));
+        root.AddComponent<IdleEnemyController>();
+    }
+
+    private static void AddChild(GameObject root, string name, Vector3 local)
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(root.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = local;
+    }
+
+    /// <summary>A pooled enemy of the row's template under the scene's character node; null without a template.</summary>
+    public static IdleEnemyController? Create(EnemyTemplate row)
+    {
+        EnsureRegistered();
+        var template = Templates.Get(CharacterSystem.CharacterTemplateRoot + row.prefabName);
+        if (template is null)
+            return null;
+        var go = GameUtils.CreateDefaultObject(template, CharacterSystem.instance?.Scene?.CharacterNode, needResetScale: false);
+        var enemy = go?.GetComponent<IdleEnemyController>();
+        if (go is null || enemy is null)
+        {
+            GameUtils.SetFreeObject(go);
+            return null;
+        }
+        enemy.EnsureCreated();
+        return enemy;
+    }
+
+    /// <summary>Returns an enemy's object to the pool.</summary>
+    public static void Release(IdleEnemyController enemy)
+    {
+        enemy.ClearCurrentState();
+        GameUtils.SetFreeObject(enemy.GameObject);
+    }
+}

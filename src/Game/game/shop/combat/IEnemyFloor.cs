@@ -24,6 +24,9 @@ public interface IEnemyFloor
 
     void EventEnemyGenerated();
 
+    /// <summary>A new enemy event counts its enemies from 0.</summary>
+    void ResetEventCount();
+
     void EventEnemyDead();
 
     void PlaySound(string name);
@@ -54,7 +57,6 @@ public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
 
     public void EventEnemyGenerated() => _generated++;
 
-    /// <summary>A new enemy event starts counting its enemies from 0.</summary>
     public void ResetEventCount() => _generated = 0;
 
     public void EventEnemyDead() => ShopFloorPlaces.ChangeEventProgress?.Invoke(1);

@@ -160,7 +160,7 @@ public sealed class IdleEnemySystem : AbstractSystem
 
     public void ForceGenerateEnemy()
     {
-        (Floor as ShopEnemyFloor)?.ResetEventCount();
+        Floor.ResetEventCount();
         foreach (var area in _enemyAreaControllers)
             area.ForceGenerateEnemy();
     }

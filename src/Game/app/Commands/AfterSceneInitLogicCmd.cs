@@ -31,7 +31,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("IdleEnemySystem", static a => a.GetSystem<Shop.IdleEnemySystem>(autoCreate: false)?.AfterSceneInit()),
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.AfterSceneInit()),
         ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.AfterSceneInit()),
-        ("CheckUnlockSystem", null),
+        ("CheckUnlockSystem", static a => a.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.AfterSceneInit()),
         ("RedPointSystem", null),
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),

@@ -16,7 +16,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().ClearDataAfterChangeLevel()),
         ("AdditionSystem", static a => a.GetSystem<Shop.AdditionSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("TalentSystem", static a => a.GetSystem<Shop.TalentSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
-        ("CheckUnlockSystem", null),
+        ("CheckUnlockSystem", static a => a.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("RedPointSystem", null),
         ("IdleEnemySystem", static a => a.GetSystem<Shop.IdleEnemySystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("RewardVideoSystem", null),

@@ -56,13 +56,13 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("BattleGearSystem", static c => c.RegisterSystem(new Battle.BattleGearSystem())),
         ("BattleSystem", static c => c.RegisterSystem(new Battle.BattleSystem())),
         // unlock checks after every system whose state they evaluate
-        ("CheckUnlockSystem", null),
+        ("CheckUnlockSystem", static c => c.RegisterSystem(new Progress.CheckUnlockSystem())),
         // rewarded videos: the placements, then their callbacks
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
         ("TaskSystem", static c => c.RegisterSystem(new Progress.TaskSystem())),
         ("IdleEventSystem", null),
-        ("ShopSystem", null),
+        ("ShopSystem", static c => c.RegisterSystem(new Store.ShopSystem())),
         ("ZombieDropSystem", null),
         ("OpenBoxSystem", null),
         ("SignInDaySystem", null),

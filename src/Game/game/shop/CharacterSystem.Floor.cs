@@ -1,6 +1,7 @@
 using Garrow.Engine;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace IdleGarrow.Shop;
@@ -37,7 +38,7 @@ public sealed partial class CharacterSystem
     /// <summary>The scene places the customers use; the level scene sets them (tests set their own).</summary>
     public IShopFloorScene? Scene { get; set; }
 
-    /// <summary>The economy the customers pay into; the shop economy sets it (tests set their own).</summary>
+    /// <summary>The economy the customers pay into: the container's shop economy unless a test sets its own.</summary>
     public ICustomerEconomy? Economy { get; set; }
 
     /// <summary>The draw of born points.</summary>
@@ -64,23 +65,51 @@ public sealed partial class CharacterSystem
         ShopFloorPlaces.Reset();
     }
 
-    private void ChangeCustomerBudget(int delta) => _canGenerateCustomerCount += delta;
+    /// <summary>Gives the budget <paramref name="delta"/> places (a customer's completed order gives one back).</summary>
+    internal void ChangeCustomerBudget(int delta) => _canGenerateCustomerCount += delta;
 
     /// <summary>Level start: steps the floor every frame and gives the budget the scene's customers plus one.</summary>
     public void AfterSceneInit()
     {
         _updating?.UnRegister();
         _updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
+        Economy ??= new ContainerCustomerEconomy(GetArchitecture());
         CustomerController.Scene = Scene;
         CustomerController.Economy = Economy;
         CustomerTemplates.EnsureRegistered();
         FloatTipTemplates.FillPreloadStore();
+        PoolFloorTemplates();
         _customerUid = 0;
         _checkGenerateCustomerTime = 0f;
         _canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
         _reported.Clear();
         if (Scene is null)
             Report("scene", "the level has no shop floor places; no customer will come");
+    }
+
+    // PERF: the floor's characters and tips come back often; their pools keep every free instance (no cap), so a busy
+    // floor never destroys and rebuilds them
+    private static void PoolFloorTemplates()
+    {
+        var pool = ObjectPool.Ensure();
+        foreach (var (name, _) in CustomerTemplates.Kinds)
+            Keep(pool, Templates.Get(CharacterTemplateRoot + name));
+        Keep(pool, PreloadResourceData.jumpItemPrefab);
+        Keep(pool, PreloadResourceData.progressItemPrefab);
+        Keep(pool, PreloadResourceData.requirementItemPrefab);
+        Keep(pool, PreloadResourceData.emojiItemPrefab);
+        Keep(pool, PreloadResourceData.dialogTipItemPrefab);
+        Keep(pool, PreloadResourceData.effectWordTipItem);
+    }
+
+    private static void Keep(ObjectPool pool, ObjectTemplate? template)
+    {
+        if (template is null)
+            return;
+        if (pool.CheckPrefabInPool(template))
+            pool.SetPoorCapacity(template, 0);
+        else
+            pool.RegisterPrefab(template, preloadNumber: 0, willGrow: true, capacity: 0);
     }
 
     /// <summary>Before a level change: the lists are emptied and the floor stops stepping.</summary>

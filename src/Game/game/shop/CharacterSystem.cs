@@ -6,7 +6,8 @@ namespace IdleGarrow.Shop;
 
 /// <summary>
 /// The shop floor's characters. This part holds the captured enemy areas the total multiplier reads and the staff
-/// calls of the level bonuses; the characters themselves go through <see cref="Floor"/>.
+/// calls of the level bonuses (the staff themselves go through <see cref="Floor"/>); the customers and the per-frame
+/// pass are in the floor part.
 /// </summary>
 public sealed partial class CharacterSystem : AbstractSystem
 {
@@ -53,7 +54,12 @@ public sealed partial class CharacterSystem : AbstractSystem
 
     // ---- staff calls of the level bonuses ----
 
-    public void ChangeGenerateCustomerCount(int count) => _floor.ChangeGenerateCustomerCount(count);
+    /// <summary>Adds <paramref name="count"/> to the customer budget (a level bonus); the staff side hears of it too.</summary>
+    public void ChangeGenerateCustomerCount(int count)
+    {
+        ChangeCustomerBudget(count);
+        _floor.ChangeGenerateCustomerCount(count);
+    }
 
     public void AddEmployee(string employeeId, bool immediately) => _floor.AddEmployee(employeeId, immediately);
 

@@ -166,11 +166,11 @@ public sealed partial class UserDataSystem
         SendEvent(new ResourceTrackEvent("getResource", 1, 1, amount.ToString(CultureInfo.InvariantCulture),
             GetResourcesCount(ResourcesType.Coin, false), TrackSource.OfflineReward, ""));
 
+    // the coins are already paid; the welcome-back panel shows them and offers to double or triple them
     void IOfflineEarnHost.OpenOfflineEarningsView(long offlineTimeSec, long earnings, Action onClose)
     {
-        // the offline earnings view is not in this build: the coins are already paid
-        Log("offline earnings: " + earnings + " coins for " + offlineTimeSec + " s away (the view is not in this build)");
-        onClose();
+        Log("offline earnings: " + earnings + " coins for " + offlineTimeSec + " s away");
+        Main.OfflineEarningsView.Open(GetArchitecture(), offlineTimeSec, earnings, onClose);
     }
 
     void IOfflineEarnHost.CheckTaskEventHappen() => IdleEventCheck?.Invoke();

@@ -24,6 +24,7 @@ public sealed class PrefabConfig
 
     public readonly Transform parentNode;
     public readonly Queue<GameObject> freeQueue = new();
+    private static readonly List<IRecyclableInstance> recyclables = new();
     public readonly ObjectPool owner;
 
     public void Preload()
@@ -58,8 +59,12 @@ public sealed class PrefabConfig
         go.SetActive(false);
         go.Transform.SetParent(parentNode, worldPositionStays: false);
         go.Transform.LocalPosition = Vector3.Zero;
-        foreach (var r in go.GetComponentsInChildren<IRecyclableInstance>(includeInactive: true))
-            r.DeactivateInstance();
+        // PERF: one reused list, so returning an instance allocates nothing
+        recyclables.Clear();
+        go.GetComponentsInChildren(recyclables, includeInactive: true);
+        for (var i = 0; i < recyclables.Count; i++)
+            recyclables[i].DeactivateInstance();
+        recyclables.Clear();
         freeQueue.Enqueue(go);
     }
 

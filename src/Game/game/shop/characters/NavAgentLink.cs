@@ -49,25 +49,24 @@ public sealed class NavAgentLink : Component, ICharacterAgent
         destination = target;
         hasDestination = true;
         var a = Agent;
-        if (a is not null)
+        // PERF: without a walk graph the agent stays off and the link walks; toggling agents costs the nav lists
+        if (a is null || NavSystem.Current.Graph is null)
         {
-            a.Enabled = true;
-            a.Speed = speed;
+            direct = true;
+            if (a is { Enabled: true })
+                a.Enabled = false;
+            return;
         }
-        direct = a is null || !a.SetDestination(target);
+        a.Enabled = true;
+        a.Speed = speed;
+        direct = !a.SetDestination(target);
     }
 
     protected override void OnDisable()
     {
         hasDestination = false;
-        if (Agent is { } a)
+        if (Agent is { Enabled: true } a)
             a.Enabled = false;
-    }
-
-    protected override void OnEnable()
-    {
-        if (Agent is { } a)
-            a.Enabled = true;
     }
 
     protected override void Update()

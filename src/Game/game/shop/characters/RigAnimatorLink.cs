@@ -17,9 +17,14 @@ public sealed class RigAnimatorLink : Component, ICharacterAnimator
 
     public void SetTrigger(string name) => Player?.SetTrigger(name);
 
+    private string? skin;
+
     public void SetSkin(string skinName)
     {
-        if (!string.IsNullOrEmpty(skinName))
-            Rig?.SetSkin(skinName);
+        // PERF: a reused character usually keeps its skin; the rig re-dresses only on a change
+        if (string.IsNullOrEmpty(skinName) || skinName == skin)
+            return;
+        if (Rig?.SetSkin(skinName) == true)
+            skin = skinName;
     }
 }

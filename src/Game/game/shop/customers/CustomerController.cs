@@ -265,7 +265,7 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
             line.CustomerLeave();
         }
         if (customerType == 0)
-            CharacterSystem.instance?.ChangeGenerateCustomerCount(1);
+            CharacterSystem.instance?.ChangeCustomerBudget(1);
         SendEvent(inquireTotalFinishEvent);
         GoodbyeRoll();
         if (customerType == 1)
@@ -391,7 +391,7 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
         if (_furniturePartController is { } part)
             part.IsUsed = false;
         _furniturePartController = null;
-        CharacterSystem.instance?.ChangeGenerateCustomerCount(1);
+        CharacterSystem.instance?.ChangeCustomerBudget(1);
         currentStateType = 2;
         if (Economy?.IsWeapon(id) == true)
         {

@@ -37,7 +37,7 @@ public static class ShopFloorDemo
     /// container becomes the current one.
     /// <paramref name="budget"/> is the scene's customer count (the budget is one more).
     /// </summary>
-    public static Parts Build(int budget = 4, bool drawFloor = true)
+    public static Parts Build(int budget = 4, bool drawFloor = true, int queuePlaces = 4, int selfServiceParts = 2)
     {
         var arch = new Keelwork.Architecture();
         // the floor's components reach their container as the current one
@@ -65,8 +65,14 @@ public static class ShopFloorDemo
             return go.Transform;
         }
 
-        var counter = new DemoQueue(arch, new Vector3(1.4f, 0.9f, 0), new Vector3(1.4f, 0.1f, 0), new Vector3(1.4f, -0.7f, 0), new Vector3(1.4f, -1.5f, 0));
-        var selfService = new DemoFurniture("3", new Vector3(-2.0f, 1.0f, 0), new Vector3(-0.8f, 1.0f, 0));
+        var places = new Vector3[queuePlaces];
+        for (var i = 0; i < queuePlaces; i++)
+            places[i] = new Vector3(1.4f, 0.9f - 0.8f * (i % 7), 0) + new Vector3(0.6f * (i / 7), 0, 0);
+        var counter = new DemoQueue(arch, places);
+        var workPlaces = new Vector3[selfServiceParts];
+        for (var i = 0; i < selfServiceParts; i++)
+            workPlaces[i] = new Vector3(-2.0f + 1.2f * (i % 2), 1.0f - 1.1f * (i / 2), 0);
+        var selfService = new DemoFurniture("3", workPlaces);
         var scene = new DemoScene
         {
             CharacterNode = characterNode.Transform,

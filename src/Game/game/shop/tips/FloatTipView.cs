@@ -38,20 +38,19 @@ public sealed class FloatTipView : AbstractBasePanel
             tip.Transform.SetParent(layer, worldPositionStays: false);
     }
 
-    /// <summary>The layer child for a hierarchy value, or null (logged) when the view has no such layer.</summary>
+    // PERF: the layers are looked up once per hierarchy value, not by name on every tip
+    private readonly Dictionary<int, Transform?> layers = new();
+
+    /// <summary>The layer child for a hierarchy value, or null (logged once) when the view has no such layer.</summary>
     public Transform? GetLayer(int hierarchy)
     {
-        var name = hierarchy switch
-        {
-            0 => "0",
-            1 => "1",
-            2 => "2",
-            3 => "3",
-            _ => hierarchy.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        };
-        var layer = Transform.Find(name);
+        if (layers.TryGetValue(hierarchy, out var layer))
+            return layer;
+        var name = hierarchy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        layer = Transform.Find(name);
         if (layer is null)
             LogError("the tip view has no layer " + name);
+        layers[hierarchy] = layer;
         return layer;
     }
 }

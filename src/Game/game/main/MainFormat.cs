@@ -1,0 +1,116 @@
+using System.Globalization;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace IdleGarrow.Main;
+
+/// <summary>The texts, colours and marker positions the main screen and the profit view share.</summary>
+public static class MainFormat
+{
+    public const string Red = "DD3939";
+    public const string Amber = "FFCE50";
+    public const string Green = "12B84D";
+
+    private static readonly CultureInfo enUs = CultureInfo.GetCultureInfo("en-US");
+    private static readonly HashSet<string> toldShortMarks = new(StringComparer.Ordinal);
+
+    /// <summary>"x" and the whole percent up to 1, else "x", the short number of v × 100 and "%" (1.5 → "x150%").</summary>
+    public static string MultiplierText(double v) =>
+        v <= 1 ? "x" + v.ToString("P0", enUs) : "x" + Tools.GetNumberSampleStr(v * 100) + "%";
+
+    /// <summary>The colour name of a multiplier against the first two profit marks.</summary>
+    public static string BandColor(double m, double t0, double t1) => m <= t0 ? Red : m <= t1 ? Amber : Green;
+
+    public static Color ToColor(string hex) => Tools.StringToColor(hex);
+
+    /// <summary>
+    /// The level's three profit marks [a, b, c]. A missing c counts as b; fewer than two values log one line per
+    /// level and answer false.
+    /// </summary>
+    public static bool TryGetMarks(LevelTemplate? row, out float a, out float b, out float c)
+    {
+        var show = row?.profitShow;
+        a = b = c = 0;
+        if (show is null || show.Length < 2)
+        {
+            var key = row?.key ?? "?";
+            if (toldShortMarks.Add(key))
+                Log.Warning("[MainScreen] level " + key + ": profitShow holds fewer than two values; the profit marks are not shown");
+            return false;
+        }
+        a = show[0];
+        b = show[1];
+        c = show.Length > 2 ? show[2] : b;
+        return true;
+    }
+
+    /// <summary>
+    /// Where the header's marker sits on its bar and in which colour: up to a on the slow band (0..292), up to b on
+    /// the normal band (292..594), above on the good band (594..885, capped); null for a profit that is not a number.
+    /// </summary>
+    public static (float X, string Color)? MarkerPosition(double profit, float a, float b, float c)
+    {
+        if (double.IsNaN(profit))
+            return null;
+        if (profit <= a)
+            return ((float)(a > 0 ? profit / a * 292 : 0), Red);
+        if (profit <= b)
+            return ((float)((profit - a) / (b - a) * 302 + 292), Amber);
+        var t = c > b ? (profit - b) / (c - b) : 1;
+        if (double.IsNaN(t) || t > 1)
+            t = 1;
+        return (t < 0 ? 594f : (float)(594 + 291 * t), Green);
+    }
+
+    /// <summary>The text of a language id formatted with one argument under the game's culture.</summary>
+    public static string Language(string id, object arg) =>
+        string.Format(enUs, GameUtils.GetLanguage(id, "{0}"), arg);
+
+    public static string Percent(double v) => v.ToString("P0", enUs);
+
+    /// <summary>A figure such as 6 or 2.4, without trailing zeros.</summary>
+    public static string Figure(double v) => Math.Round(v, 2).ToString("0.##", enUs);
+
+    private static int cachedLevelId = int.MinValue;
+    private static LevelTemplate? cachedLevelRow;
+    private static object? cachedTable;
+
+    /// <summary>The level table's row of a level id, remembered for the last id asked (the per-second refreshes ask often).</summary>
+    public static LevelTemplate? LevelRowOf(int levelId)
+    {
+        var table = LevelTemplateByte.Instance;
+        if (levelId != cachedLevelId || !ReferenceEquals(table, cachedTable) || cachedLevelRow is null)
+        {
+            cachedTable = table;
+            cachedLevelId = levelId;
+            cachedLevelRow = table?.Tem(levelId.ToString(CultureInfo.InvariantCulture));
+        }
+        return cachedLevelRow;
+    }
+
+    /// <summary>Forgets the once-per-level log lines and the remembered row (tests).</summary>
+    internal static void ResetForTests()
+    {
+        toldShortMarks.Clear();
+        cachedLevelId = int.MinValue;
+        cachedLevelRow = null;
+    }
+}
+
+/// <summary>Opens the features the main screen leads to, logging one line for a target that is not in this build.</summary>
+public static class MainTargets
+{
+    /// <summary>True when the target opened (or closed); false, with one log line, when it is not built.</summary>
+    public static bool Toggle(MainTarget target, bool open, MainTopOpenArgs args = default)
+    {
+        if (MainScreen.Targets?.Toggle(target, open, args) == true)
+            return true;
+        if (open)
+            Log.Info("[MainScreen] " + target + " is not in this build");
+        return false;
+    }
+
+    public static bool Open(MainTarget target, MainTopOpenArgs args = default) => Toggle(target, true, args);
+}

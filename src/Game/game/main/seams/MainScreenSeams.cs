@@ -1,0 +1,254 @@
+using IdleGarrow.State;
+
+namespace IdleGarrow.Main;
+
+/// <summary>
+/// The shop figures the main screen and the feature unlocks read: furniture levels, the level bonuses, the timed
+/// boosts, the idle abilities and the captured-area bonus. <see cref="MainScreen.Shop"/> reads the game container's
+/// shop economy (<see cref="ShopEconomyMainScreen"/>) unless a test installs its own.
+/// </summary>
+public interface IMainScreenShop
+{
+    /// <summary>The level of one furniture piece of the level, 0 while locked.</summary>
+    int GetFurnitureLevel(string furnitureId);
+
+    /// <summary>The sum of the levels of all furniture of the level.</summary>
+    int GetAllFurnitureLevel();
+
+    /// <summary>The level of the furniture at <paramref name="index"/> of the level's list, 0 when there is none.</summary>
+    int GetFurnitureLevelByIndex(int index);
+
+    /// <summary>The multiplier of the bought level bonuses (1 when none).</summary>
+    float GetGlobalProfitTotal();
+
+    /// <summary>True when some unbought level bonus costs no more than the coins held.</summary>
+    bool GetAnyBounsCanUpgrade();
+
+    /// <summary>The product of the running timed boosts (1 when none).</summary>
+    float GetCurrentAddition(bool includeIdleAbility);
+
+    /// <summary>True while any profit boost runs.</summary>
+    bool AnyAdditionAction();
+
+    /// <summary>An idle ability's value at its level; the factor kinds (4, 5) include the base 1.</summary>
+    float GetIdleAbilityValue(int abilityType);
+
+    /// <summary>Grants one video boost.</summary>
+    void GetRVAddition();
+
+    /// <summary>The captured-area profit bonus (a fraction).</summary>
+    float GetAreaCaptureBonus();
+
+    /// <summary>The bonus reached with <paramref name="count"/> areas captured.</summary>
+    float GetAreaCaptureBonusByAreaIndex(int count);
+
+    /// <summary>The number of enemy areas captured on this level.</summary>
+    int GetCurrentAreaIndex();
+}
+
+/// <summary>The idle enemies of the level as the next-level entry and the area bar show them.</summary>
+public interface IMainScreenEnemies
+{
+    /// <summary>0 none, 1 small boss, 2 big boss, 3 both.</summary>
+    int TotalBossWeight { get; }
+
+    /// <summary>The boss weight still present.</summary>
+    int CurrentBossWeight { get; }
+
+    /// <summary>1 − enemies present / total enemies.</summary>
+    float GetEnemyProgress();
+
+    /// <summary>"{present}/{total}".</summary>
+    string GetEnemyProgressTxt();
+
+    /// <summary>The level's capture areas.</summary>
+    int TotalAreaCount { get; }
+
+    /// <summary>Captured areas / total areas.</summary>
+    float GetAreaProgress();
+
+    /// <summary>The progress of the current target area, or null when every area is captured.</summary>
+    float? GetCurrentTargetAreaProgress();
+}
+
+/// <summary>The running idle event as the main view's strip shows it.</summary>
+public interface IMainScreenIdleEvent
+{
+    bool CheckHaveNotFinishEvent();
+
+    string EventId { get; }
+
+    int EventType { get; }
+
+    float GetEventProgressRate();
+
+    /// <summary>The event's single reward-string entry.</summary>
+    string GetRewardContent();
+
+    /// <summary>Opens the event's detail panel.</summary>
+    void OpenDetail();
+}
+
+/// <summary>The rewarded-video offers of the main view (the video feature owns them).</summary>
+public interface IMainScreenOffers
+{
+    bool IsShowCoinOffer { get; }
+
+    bool HasOtherOffer { get; }
+
+    /// <summary>Time shown over display duration of the coin offer.</summary>
+    float CoinOfferProgress { get; }
+
+    float OtherOfferProgress { get; }
+
+    string OtherOfferIcon { get; }
+
+    double CanGetCoinCount { get; }
+
+    int CanGetExtraDiamondCount { get; }
+
+    void OpenCoinOffer();
+
+    void OpenOtherOffer();
+}
+
+/// <summary>The badge figures of the bottom bar's bag and street-fight tabs.</summary>
+public interface IMainScreenBadges
+{
+    /// <summary>Anything to craft, equip or upgrade in the bag.</summary>
+    bool BagRedPoint { get; }
+
+    /// <summary>A looted gear piece waits for a decision.</summary>
+    bool BattleLootWaiting { get; }
+
+    /// <summary>Hammers held or a hammer upgrade possible.</summary>
+    bool BattleYellowPoint { get; }
+
+    /// <summary>An arena reward or an opponent waits.</summary>
+    bool PvpRedPoint { get; }
+}
+
+/// <summary>
+/// Where a tab of the bottom bar or a side button goes. A target that is not in this build answers false, and
+/// the caller logs one line and changes nothing.
+/// </summary>
+public interface IMainScreenTargets
+{
+    /// <summary>Opens (or, with <paramref name="open"/> false, closes) the named feature; false when it is not built.</summary>
+    bool Toggle(MainTarget target, bool open, MainTopOpenArgs args);
+}
+
+/// <summary>The features the bottom bar and the side buttons open.</summary>
+public enum MainTarget
+{
+    Bag,
+    Shop,
+    Battle,
+    Arena,
+    Settings,
+    LevelBonus,
+    IdleAbility,
+    SignIn,
+    Tarot,
+    LevelChange,
+    SavedBox,
+    VideoBoost,
+    OfflineVideo,
+    ProfitVideo,
+    OtherResources,
+}
+
+/// <summary>What a tab passes to its target: the shop page and the bag view's order during the bag guide.</summary>
+public readonly record struct MainTopOpenArgs(App.EShopPage ShopPage, int SortingOrder);
+
+/// <summary>The installed sources of the main screen; each answers "not in this build" while unset.</summary>
+public static class MainScreen
+{
+    private static IMainScreenShop shop = ShopEconomyMainScreen.Game;
+    private static IMainScreenEnemies enemies = NoMainScreenEnemies.Instance;
+
+    public static IMainScreenShop Shop
+    {
+        get => shop;
+        set => shop = value ?? ShopEconomyMainScreen.Game;
+    }
+
+    public static IMainScreenEnemies Enemies
+    {
+        get => enemies;
+        set => enemies = value ?? NoMainScreenEnemies.Instance;
+    }
+
+    /// <summary>The running idle event; null: the strip stays hidden.</summary>
+    public static IMainScreenIdleEvent? IdleEvent { get; set; }
+
+    /// <summary>The video offers; null: both offer buttons stay hidden.</summary>
+    public static IMainScreenOffers? Offers { get; set; }
+
+    /// <summary>The tab badges; null: the bag, street-fight and arena badges stay hidden.</summary>
+    public static IMainScreenBadges? Badges { get; set; }
+
+    /// <summary>The feature panels and stages; null: every target is missing.</summary>
+    public static IMainScreenTargets? Targets { get; set; }
+
+    /// <summary>Puts every source back to "not in this build" (tests).</summary>
+    public static void Reset()
+    {
+        shop = ShopEconomyMainScreen.Game;
+        enemies = NoMainScreenEnemies.Instance;
+        IdleEvent = null;
+        Offers = null;
+        Badges = null;
+        Targets = null;
+    }
+}
+
+/// <summary>A shop without the economy's systems: the furniture level sum of the installed income, no bonuses, no boosts.</summary>
+public sealed class NoMainScreenShop : IMainScreenShop
+{
+    public static readonly NoMainScreenShop Instance = new();
+
+    public int GetFurnitureLevel(string furnitureId) => 0;
+
+    public int GetAllFurnitureLevel() => ShopIncome.Current.GetAllFurnitureLevel();
+
+    public int GetFurnitureLevelByIndex(int index) => 0;
+
+    public float GetGlobalProfitTotal() => 1f;
+
+    public bool GetAnyBounsCanUpgrade() => false;
+
+    public float GetCurrentAddition(bool includeIdleAbility) => 1f;
+
+    public bool AnyAdditionAction() => false;
+
+    public float GetIdleAbilityValue(int abilityType) => 1f;
+
+    public void GetRVAddition() => Garrow.Engine.Log.Info("[MainScreen] no boosts in this build: the video boost is not granted");
+
+    public float GetAreaCaptureBonus() => 0f;
+
+    public float GetAreaCaptureBonusByAreaIndex(int count) => 0f;
+
+    public int GetCurrentAreaIndex() => 0;
+}
+
+/// <summary>A level without idle enemies: no bosses, nothing left to beat, no capture areas.</summary>
+public sealed class NoMainScreenEnemies : IMainScreenEnemies
+{
+    public static readonly NoMainScreenEnemies Instance = new();
+
+    public int TotalBossWeight => 0;
+
+    public int CurrentBossWeight => 0;
+
+    public float GetEnemyProgress() => UserDataSystem.Features.GetEnemyProgress();
+
+    public string GetEnemyProgressTxt() => "0/0";
+
+    public int TotalAreaCount => 0;
+
+    public float GetAreaProgress() => 0f;
+
+    public float? GetCurrentTargetAreaProgress() => null;
+}

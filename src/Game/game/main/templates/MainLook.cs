@@ -1,0 +1,103 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+
+namespace IdleGarrow.Main;
+
+/// <summary>The building blocks of the main screen's templates, in the shared look.</summary>
+internal static class MainLook
+{
+    public static readonly Color Dim = new(0, 0, 0, 0.55f);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static readonly Color Bar = new(0.16f, 0.24f, 0.36f, 0.92f);
+    public static readonly Color LockGrey = new(0.45f, 0.47f, 0.5f, 1);
+
+    public static string T(string id, string fallback) => State.GameUtils.GetText(id, fallback);
+
+    /// <summary>Marks <paramref name="text"/> as the caption of a language id, so a language change re-reads it.</summary>
+    public static Text Caption(Text text, string id, string fallback)
+    {
+        var caption = text.GameObject.AddComponent<LanguageCaption>();
+        caption.textId = id;
+        caption.fallback = fallback;
+        caption.text = text;
+        caption.Refresh();
+        return text;
+    }
+
+    /// <summary>A sprite from the sheets, shown on an image by a holder.</summary>
+    public static DynamicTextureHolder Icon(UiBuilder parent, string name, string sprite, float size, Vector2 pos, Color? tint = null)
+    {
+        parent.Child(name, out var c, i => i.Size(size, size).Pos(pos.X, pos.Y).Image(null, tint ?? Color.White, raycastTarget: false));
+        var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
+        holder.ResetAdapter();
+        GameUtils.SetSprite(holder, sprite);
+        return holder;
+    }
+
+    public static Text Label(UiBuilder parent, string name, string text, int size, Vector2 pos, Vector2 box, Color? color = null, bool bold = true, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        parent.Child(name, out var c, t => t.Size(box.X, box.Y).Pos(pos.X, pos.Y).Label(text, size, color ?? Color.White, align, bold));
+        return c.GameObject.GetComponent<Text>()!;
+    }
+
+    public static CustomButton AddButton(UiBuilder node, float waitTime = 0)
+    {
+        var button = node.GameObject.AddComponent<CustomButton>();
+        button.TargetGraphic = node.GameObject.GetComponent<Graphic>();
+        button.waitTime = waitTime;
+        return button;
+    }
+
+    public static GameObject RedPoint(UiBuilder parent, string name = "RedPoint", float size = 44, Vector2? pos = null, Color? color = null, string text = "!")
+    {
+        var p = pos ?? new Vector2(56, 56);
+        parent.Child(name, out var c, r => r.Size(size, size).Pos(p.X, p.Y).Badge(text, color ?? UiLook.Danger, (int)(size * 0.6f)).Active(false));
+        return c.GameObject;
+    }
+
+    /// <summary>A round side button: a badge-shaped back, an icon and a caption under it.</summary>
+    public static (CustomButton Button, UiBuilder Node, Text Caption) SideButton(UiBuilder parent, string name, string sprite, string caption, Vector2 pos, Color? back = null)
+    {
+        parent.Child(name, out var node, n => n.Size(150, 150).Pos(pos.X, pos.Y).Image(UiLook.BadgeSprite, back ?? UiLook.Paper));
+        Icon(node, "Icon", sprite, 100, new Vector2(0, 8));
+        var text = Label(node, "Caption", caption, 28, new Vector2(0, -88), new Vector2(220, 44), Color.White);
+        node.Child("CaptionBack", c => c.Size(200, 44).Pos(0, -88).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.45f), raycastTarget: false));
+        // the caption draws over its back
+        text.Transform.SetAsLastSibling();
+        return (AddButton(node), node, text);
+    }
+
+    /// <summary>A side button whose caption is a language text.</summary>
+    public static (CustomButton Button, UiBuilder Node, Text Caption) SideButton(UiBuilder parent, string name, string sprite, string captionId, string fallback, Vector2 pos)
+    {
+        var made = SideButton(parent, name, sprite, "", pos);
+        Caption(made.Caption, captionId, fallback);
+        return made;
+    }
+
+    /// <summary>A plain rounded button whose caption is a language text.</summary>
+    public static CustomButton TextButton(UiBuilder parent, string name, string captionId, string fallback, Vector2 pos, Vector2 size, Color color, int fontSize = 42)
+    {
+        var button = TextButton(parent, name, "", pos, size, color, out var label, fontSize);
+        Caption(label, captionId, fallback);
+        return button;
+    }
+
+    /// <summary>A plain rounded button with a caption.</summary>
+    public static CustomButton TextButton(UiBuilder parent, string name, string caption, Vector2 pos, Vector2 size, Color color, out Text label, int fontSize = 42)
+    {
+        parent.Child(name, out var node, n => n.Size(size.X, size.Y).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, color));
+        label = Label(node, "Text", caption, fontSize, Vector2.Zero, new Vector2(size.X - 16, size.Y - 8));
+        return AddButton(node, 0.3f);
+    }
+
+    public static Image Fill(UiBuilder parent, string name, Vector2 pos, Vector2 size, Color color)
+    {
+        parent.Child(name, out var node, n => n.Size(size.X, size.Y).Pos(pos.X, pos.Y).ProgressBar(0, out _, color));
+        return node.GameObject.Transform.Find("Fill")!.GameObject.GetComponent<Image>()!;
+    }
+}

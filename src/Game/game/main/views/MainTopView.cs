@@ -1,0 +1,528 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.Progress;
+using IdleGarrow.State;
+using IdleGarrow.Store;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Main;
+
+/// <summary>
+/// The bottom bar: four tabs (bag, shop, street fight, arena) with lock twins while locked, the video-boost strip
+/// and the settings button. Turning a tab on opens its feature above the screen and raises the bar and the resource
+/// bar; turning it off closes it and restores them. A tab whose feature is not in this build turns back off.
+/// </summary>
+public sealed class MainTopView : AbstractBasePanel
+{
+    public const string ClickSound = "SFX_Common_UI_ButtonClick";
+
+    public CustomButton? settingButton;
+    public GameObject? bgGo;
+    public Toggle? idleEquipmentButton, shopButton, battleButton, pvpButton;
+    public CustomButton? idleEquipmentLockButton, shopLockButton, battleLockButton, pvpLockButton, rvLockButton;
+    public GameObject? bagNormalIcon, bagCloseIcon, shopNormalIcon, shopCloseIcon, battleNormalIcon, battleCloseIcon, pvpNormalIcon, pvpCloseIcon;
+    public CustomButton? rvButton;
+    public Image? rvTimeProgress;
+    public Text? rvTimeText, rvPowerText, rvTotalTimeText, rvLockPowerText, rvLockTotalTimeText;
+    public GameObject? rvEffect;
+    public GameObject? bagRedPoint, bagYellowPoint, battleRedPoint, battleYellowPoint, pvpBattleRedPoint, rvYellowPoint;
+    public RectTransform? standardLockButtonRect;
+
+    private bool isInit;
+    private float timer;
+    private float _effectLeft;
+    private EShopPage shopPage;
+    private int thisViewCurrentSortingOrder;
+    private int resourcesViewCurrentSortingOrder;
+    private bool _created;
+    private bool _settingTab;
+
+    private CheckUnlockSystem? _unlock;
+    private ShopSystem? _shop;
+    private AdditionModel? _additionModel;
+    private UISystem? _ui;
+
+    /// <summary>The page the next shop opening shows.</summary>
+    public EShopPage ShopPage => shopPage;
+
+    public bool IsInit => isInit;
+
+    /// <summary>The lock bubbles' text ids, by tab.</summary>
+    public static readonly IReadOnlyDictionary<MainTarget, string> LockTextIds = new Dictionary<MainTarget, string>
+    {
+        [MainTarget.Bag] = "215",
+        [MainTarget.Shop] = "213",
+        [MainTarget.Battle] = "217",
+        [MainTarget.Arena] = "216",
+        [MainTarget.VideoBoost] = "218",
+    };
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    private void EnsureCreated()
+    {
+        if (_created)
+            return;
+        _created = true;
+        Watch(idleEquipmentButton, MainTarget.Bag);
+        Watch(shopButton, MainTarget.Shop);
+        Watch(battleButton, MainTarget.Battle);
+        Watch(pvpButton, MainTarget.Arena);
+        LockTap(idleEquipmentLockButton, MainTarget.Bag);
+        LockTap(shopLockButton, MainTarget.Shop);
+        LockTap(battleLockButton, MainTarget.Battle);
+        LockTap(pvpLockButton, MainTarget.Arena);
+        LockTap(rvLockButton, MainTarget.VideoBoost);
+        rvButton?.OnClick.AddListener(OnRvButton);
+        settingButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.Settings));
+
+        Bind<UnlockSystemEvent>(OnUnlockSystem);
+        Bind<ToIdleEquipmentBagByFromViewEvent>(_ => SetTab(idleEquipmentButton, true));
+        Bind<ToBattleByFromViewEvent>(e =>
+        {
+            if (e.needCloseIdleEquipment)
+                SetTab(idleEquipmentButton, false);
+            SetTab(battleButton, true);
+        });
+        Bind<ToShopByFromViewEvent>(e =>
+        {
+            if (e.needCloseIdleEquipment)
+                SetTab(idleEquipmentButton, false);
+            shopPage = e.shopPage;
+            SetTab(shopButton, true);
+        });
+        Bind<MainRedPointCheckEvent>(_ => RefreshBattleRedPoint());
+        Bind<RefreshLanguageEvent>(_ =>
+        {
+            RefreshRVAdditive();
+            LanguageCaption.RefreshAll(GameObject);
+        });
+    }
+
+    private void Bind<T>(Action<T> handler) => RegisterEvent(handler).UnRegisterWhenSceneObjectDestroyed(this);
+
+    private void Watch(Toggle? toggle, MainTarget target)
+    {
+        toggle?.OnValueChanged.AddListener(isOn =>
+        {
+            if (!_settingTab)
+                OnTabChanged(target, toggle, isOn);
+        });
+    }
+
+    private void LockTap(CustomButton? button, MainTarget target)
+    {
+        button?.OnClick.AddListener(() => ShowLockBubble(button, target));
+    }
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        EnsureCreated();
+        var a = GetArchitecture();
+        _unlock = a.GetSystem<CheckUnlockSystem>(autoCreate: false);
+        _shop = a.GetSystem<ShopSystem>(autoCreate: false);
+        _additionModel = a.GetModel<AdditionModel>();
+        _ui = a.GetSystem<UISystem>(autoCreate: false);
+        RefreshBag();
+        RefreshBagRedPoint();
+        RefreshRV();
+        RefreshShop();
+        RefreshPvp();
+        RefreshBattle();
+        RefreshBattleRedPoint();
+        RefreshPvpRedPoint();
+        RefreshRV();
+        var config = a.GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig;
+        var level = a.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
+        var guideDone = _unlock?.Guides.IsCompleted(EGuideModel.RVAddition) ?? true;
+        if ((config?.showGuide ?? false) && !guideDone && level <= 1)
+            HideDownButton();
+        else
+            ShowDownButton();
+        rvEffect?.SetActive(false);
+        RefreshRVAdditive();
+        isInit = true;
+    }
+
+    private GameConfig Config => GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? new GameConfig();
+
+    private bool BagUnlocked => _unlock?.IdleEquipmentUnlock ?? false;
+
+    private bool ShopUnlocked => _shop?.CheckUnlock() ?? false;
+
+    private bool BattleUnlocked => _unlock?.BattleUnlock ?? false;
+
+    private bool PvpUnlocked => _unlock?.PvpUnlock ?? false;
+
+    private bool RvUnlocked => _unlock?.RvUnlock ?? false;
+
+    // ---- the tabs' locks
+
+    private static void RefreshTab(Toggle? toggle, CustomButton? lockTwin, GameObject? normalIcon, GameObject? closeIcon, bool unlocked)
+    {
+        lockTwin?.GameObject.SetActive(!unlocked);
+        toggle?.GameObject.SetActive(unlocked);
+        normalIcon?.SetActive(true);
+        closeIcon?.SetActive(false);
+    }
+
+    public void RefreshBag() => RefreshTab(idleEquipmentButton, idleEquipmentLockButton, bagNormalIcon, bagCloseIcon, BagUnlocked);
+
+    public void RefreshShop() => RefreshTab(shopButton, shopLockButton, shopNormalIcon, shopCloseIcon, ShopUnlocked);
+
+    public void RefreshBattle() => RefreshTab(battleButton, battleLockButton, battleNormalIcon, battleCloseIcon, BattleUnlocked);
+
+    public void RefreshPvp() => RefreshTab(pvpButton, pvpLockButton, pvpNormalIcon, pvpCloseIcon, PvpUnlocked);
+
+    public void RefreshRV()
+    {
+        if (RvUnlocked)
+        {
+            rvLockButton?.GameObject.SetActive(false);
+            rvButton?.GameObject.SetActive(true);
+            RefreshRVAdditive();
+        }
+        else
+        {
+            rvYellowPoint?.SetActive(false);
+            rvButton?.GameObject.SetActive(false);
+            rvLockButton?.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The bar as it is while the first guides run: no tabs, no boost, no background.</summary>
+    public void HideDownButton()
+    {
+        idleEquipmentButton?.GameObject.SetActive(false);
+        shopButton?.GameObject.SetActive(false);
+        battleButton?.GameObject.SetActive(false);
+        pvpButton?.GameObject.SetActive(false);
+        rvButton?.GameObject.SetActive(false);
+        idleEquipmentLockButton?.GameObject.SetActive(false);
+        shopLockButton?.GameObject.SetActive(false);
+        battleLockButton?.GameObject.SetActive(false);
+        pvpLockButton?.GameObject.SetActive(false);
+        rvLockButton?.GameObject.SetActive(false);
+        bgGo?.SetActive(false);
+    }
+
+    /// <summary>Shows the bar again; each tab (hidden by <see cref="HideDownButton"/>) comes back as its lock says.</summary>
+    public void ShowDownButton()
+    {
+        RefreshBag();
+        RefreshBattle();
+        RefreshRV();
+        RefreshPvp();
+        RefreshShop();
+        bgGo?.SetActive(true);
+    }
+
+    private void ShowLockBubble(CustomButton button, MainTarget target)
+    {
+        var height = standardLockButtonRect?.Rect.Height ?? 0;
+        var pos = button.Transform.Position + new Vector3(0, height * 0.5f / 400f, 0);
+        _ui?.OpenPanel<CommonDescView>(new CommonDescViewData { content = State.GameUtils.GetLanguage(LockTextIds[target]), targetPos = pos });
+        LastBubble = (LockTextIds[target], pos);
+    }
+
+    /// <summary>The text id and position of the last lock bubble asked for (tests).</summary>
+    public (string TextId, Vector3 Position)? LastBubble { get; private set; }
+
+    // ---- the tabs
+
+    /// <summary>Turns a tab on or off as a tap would (its change handler runs).</summary>
+    private void SetTab(Toggle? toggle, bool on)
+    {
+        if (toggle is null || toggle.IsOn == on)
+            return;
+        toggle.IsOn = on;
+    }
+
+    private void SetTabQuiet(Toggle? toggle, bool on)
+    {
+        if (toggle is null)
+            return;
+        _settingTab = true;
+        toggle.IsOn = on;
+        _settingTab = false;
+    }
+
+    private void OnTabChanged(MainTarget target, Toggle toggle, bool isOn)
+    {
+        UiAudio.Play(ClickSound);
+        if (isOn)
+            TurnOn(target, toggle);
+        else
+            TurnOff(target);
+    }
+
+    private AbstractBasePanel? ResourcesPanel => _ui?.GetOpenedPanel<ResourcesView>();
+
+    private void RaiseOrders(bool withResources)
+    {
+        thisViewCurrentSortingOrder = GetSortingOrder();
+        SetSortingOrder(Config.mainViewOrderInLayer);
+        if (withResources && ResourcesPanel is { } bar)
+        {
+            resourcesViewCurrentSortingOrder = bar.GetSortingOrder();
+            bar.SetSortingOrder(Config.resourcesViewOrderInLayer);
+        }
+    }
+
+    private void RestoreOrders(bool withResources)
+    {
+        SetSortingOrder(thisViewCurrentSortingOrder);
+        if (withResources && ResourcesPanel is { } bar)
+            bar.SetSortingOrder(resourcesViewCurrentSortingOrder);
+    }
+
+    private void TurnOn(MainTarget target, Toggle toggle)
+    {
+        var guides = _unlock?.Guides;
+        switch (target)
+        {
+            case MainTarget.Bag:
+            {
+                var order = guides?.IsRunning(EGuideModel.FirstIdleEquipments) == true ? Config.mainViewOrderInLayer - 100 : 0;
+                if (!Open(target, toggle, new MainTopOpenArgs(EShopPage.None, order)))
+                    return;
+                RaiseOrders(withResources: false);
+                settingButton?.GameObject.SetActive(false);
+                if (bagYellowPoint is { ActiveSelf: true })
+                    bagYellowPoint.SetActive(false);
+                bagNormalIcon?.SetActive(false);
+                bagCloseIcon?.SetActive(true);
+                break;
+            }
+            case MainTarget.Shop:
+            {
+                var page = guides?.IsRunning(EGuideModel.FirstShop) == true ? EShopPage.Resources
+                    : shopPage == EShopPage.None ? EShopPage.Box : shopPage;
+                shopPage = EShopPage.None;
+                LastShopPage = page;
+                if (!Open(target, toggle, new MainTopOpenArgs(page, 0)))
+                    return;
+                RaiseOrders(withResources: true);
+                shopNormalIcon?.SetActive(false);
+                shopCloseIcon?.SetActive(true);
+                break;
+            }
+            case MainTarget.Battle:
+                if (!Open(target, toggle, default))
+                    return;
+                RaiseOrders(withResources: true);
+                battleNormalIcon?.SetActive(false);
+                battleCloseIcon?.SetActive(true);
+                FloatPanel.Hide?.Invoke();
+                break;
+            case MainTarget.Arena:
+                if (!Open(target, toggle, default))
+                    return;
+                RaiseOrders(withResources: true);
+                pvpNormalIcon?.SetActive(false);
+                pvpCloseIcon?.SetActive(true);
+                FloatPanel.Hide?.Invoke();
+                SendEvent(new MainTrackEvent("arenaInterface", 1, ""));
+                break;
+        }
+    }
+
+    /// <summary>The page the last shop opening asked for (tests).</summary>
+    public EShopPage LastShopPage { get; private set; }
+
+    // a target that is not built logs one line and the tab turns back off; orders and buttons stay as they were
+    private bool Open(MainTarget target, Toggle toggle, MainTopOpenArgs args)
+    {
+        if (MainTargets.Open(target, args))
+            return true;
+        SetTabQuiet(toggle, false);
+        return false;
+    }
+
+    private void TurnOff(MainTarget target)
+    {
+        switch (target)
+        {
+            case MainTarget.Bag:
+                if (!MainTargets.Toggle(target, false, default))
+                    return; // the bag is no longer open: nothing changes
+                RestoreOrders(withResources: false);
+                settingButton?.GameObject.SetActive(true);
+                bagNormalIcon?.SetActive(true);
+                bagCloseIcon?.SetActive(false);
+                break;
+            case MainTarget.Shop:
+                if (!MainTargets.Toggle(target, false, default))
+                    return;
+                RestoreOrders(withResources: true);
+                shopNormalIcon?.SetActive(true);
+                shopCloseIcon?.SetActive(false);
+                break;
+            case MainTarget.Battle:
+                MainTargets.Toggle(target, false, default);
+                RestoreOrders(withResources: true);
+                battleNormalIcon?.SetActive(true);
+                battleCloseIcon?.SetActive(false);
+                break;
+            case MainTarget.Arena:
+                MainTargets.Toggle(target, false, default);
+                RestoreOrders(withResources: true);
+                pvpNormalIcon?.SetActive(true);
+                pvpCloseIcon?.SetActive(false);
+                RefreshPvpRedPoint();
+                break;
+        }
+    }
+
+    /// <summary>Turns every tab off (each runs its off branch).</summary>
+    public void CloseAll()
+    {
+        SetTab(idleEquipmentButton, false);
+        SetTab(shopButton, false);
+        SetTab(battleButton, false);
+        SetTab(pvpButton, false);
+    }
+
+    /// <summary>Type 0 turns the bag tab on; other types do nothing.</summary>
+    public void TriggerToggle(int type)
+    {
+        if (type == 0)
+            SetTab(idleEquipmentButton, true);
+    }
+
+    public void OpenShopOnVip() => SetTab(shopButton, true);
+
+    public void AdditionRvCallBack() => RefreshRVAdditive();
+
+    private void OnUnlockSystem(UnlockSystemEvent e)
+    {
+        switch (e.SystemType)
+        {
+            case ESystemType.Rv: RefreshRV(); break;
+            case ESystemType.IdleEquipment: RefreshBag(); break;
+            case ESystemType.Shop: RefreshShop(); break;
+            case ESystemType.Battle: RefreshBattle(); break;
+            case ESystemType.Pvp: RefreshPvp(); break;
+        }
+    }
+
+    // ---- badges
+
+    public void RefreshBagRedPoint()
+    {
+        if (!BagUnlocked)
+        {
+            bagRedPoint?.SetActive(false);
+            bagYellowPoint?.SetActive(false);
+            return;
+        }
+        bagYellowPoint?.SetActive(false);
+        bagRedPoint?.SetActive(MainScreen.Badges?.BagRedPoint ?? false);
+    }
+
+    public void RefreshBattleRedPoint()
+    {
+        if (!BattleUnlocked)
+        {
+            battleRedPoint?.SetActive(false);
+            battleYellowPoint?.SetActive(false);
+            return;
+        }
+        bool loot, yellow;
+        if (MainScreen.Badges is { } badges)
+            (loot, yellow) = (badges.BattleLootWaiting, badges.BattleYellowPoint);
+        else
+        {
+            // the street fight's own state: a looted piece waiting outside a loot run, else hammers in hand
+            var battle = GetSystem<Battle.BattleSystem>(autoCreate: false);
+            loot = battle is not null && !battle.RunState.haveLoot && GetModel<GearModel>()?.GetCurrentTempGearUnit() is not null;
+            yellow = (battle?.GetCurrentHammerCount() ?? 0) > 0;
+        }
+        battleRedPoint?.SetActive(loot);
+        battleYellowPoint?.SetActive(!loot && yellow);
+    }
+
+    public void RefreshPvpRedPoint() => pvpBattleRedPoint?.SetActive(PvpUnlocked && (MainScreen.Badges?.PvpRedPoint ?? false));
+
+    // ---- the video boost
+
+    public void RefreshRVAdditive()
+    {
+        UpdateRv();
+        SetText(rvLockPowerText, MainFormat.Language("205", 2));
+        SetText(rvLockTotalTimeText, MainFormat.Language("206", 5));
+    }
+
+    private double _shownPower = double.NaN, _shownMinutes = double.NaN;
+
+    public void UpdateRv()
+    {
+        if (!RvUnlocked)
+            return;
+        var shop = MainScreen.Shop;
+        var power = 2 * (double)shop.GetIdleAbilityValue(4);
+        var minutes = 5 * (double)shop.GetIdleAbilityValue(5);
+        if (power != _shownPower)
+        {
+            _shownPower = power;
+            SetText(rvPowerText, MainFormat.Language("205", MainFormat.Figure(power)));
+        }
+        if (minutes != _shownMinutes)
+        {
+            _shownMinutes = minutes;
+            SetText(rvTotalTimeText, MainFormat.Language("206", MainFormat.Figure(minutes)));
+        }
+        var running = _additionModel?.CheckRVAddition() ?? false;
+        if (rvTimeProgress is not null)
+            rvTimeProgress.FillAmount = running ? _additionModel!.GetRVAdditionProgress() : 0;
+        if (running)
+            SetText(rvTimeText, _additionModel!.GetRVAdditionTime());
+        else
+            SetText(rvTimeText, "");
+        if (rvYellowPoint is not null && rvYellowPoint.ActiveSelf == running)
+            rvYellowPoint.SetActive(!running);
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null && text.Value != value)
+            text.Value = value;
+    }
+
+    private void OnRvButton()
+    {
+        rvEffect?.SetActive(true);
+        _effectLeft = 3f;
+        if (_unlock?.Guides.IsRunning(EGuideModel.RVAddition) == true)
+        {
+            MainScreen.Shop.GetRVAddition();
+            RefreshRVAdditive();
+        }
+        else
+            MainTargets.Open(MainTarget.VideoBoost);
+    }
+
+    protected override void Update() => Tick(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime);
+
+    /// <summary>The per-frame work: the boost effect's 3 s (real time) and, past each second, the boost strip.</summary>
+    public void Tick(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_effectLeft > 0)
+        {
+            _effectLeft -= unscaledDeltaTime;
+            if (_effectLeft <= 0)
+                rvEffect?.SetActive(false);
+        }
+        if (!isInit)
+            return;
+        timer += deltaTime;
+        if (timer <= 1f)
+            return;
+        timer = 0;
+        UpdateRv();
+    }
+}

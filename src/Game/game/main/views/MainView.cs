@@ -1,0 +1,384 @@
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.Progress;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Main;
+
+/// <summary>
+/// The side buttons over the shop floor: the next-level entry, the idle event strip, the video offers and the
+/// feature buttons (level bonus, profit statistics, idle abilities, sign-in, tarot, saved boxes). Each entry shows
+/// by the feature unlocks and the shop's state; taps go to the feature that owns them.
+/// </summary>
+public sealed class MainView : AbstractBasePanel
+{
+    public GameObject? topMask;
+    public ChangeLevelItem? changeLevelNormalItem;
+    public ChangeLevelEnoughItem? changeLevelEnoughItem;
+    public GameObject? changeLevelEnoughRedPoint;
+    public CustomButton? sceneBounsButton;
+    public GameObject? sceneBounsRedPoint;
+    public CustomButton? levelBounsBankButton;
+    public CustomButton? profitStatisticsButton;
+    public GameObject? profitStatisticsRedPoint;
+    public Image? profitStatisticsButtonBG;
+    public Text? profitStatisticsButtonText;
+    public CoinRvItem? coinRvItem;
+    public OtherRvItem? otherRvItem;
+    public IdleEventItem? idleEventItem;
+    public CustomButton? IdleAbilityButton;
+    public GameObject? IdleAbilityRedPoint, IdleAbilityYellowPoint;
+    public CustomButton? signInButton;
+    public CustomButton? tarotButton;
+    public Text? textTarotCd;
+    public CustomButton? boxSaveButton;
+    public Text? boxSaveCountText;
+    public GameObject? rvBtnNode, idleEventNode;
+
+    private bool isInit;
+    private float timer;
+    private bool isHideAll;
+    private bool _created;
+    private int _shownBoxCount = -1;
+    private double _shownMultiplier = double.NaN;
+    private string _shownMultiplierColor = "";
+
+    private UserDataSystem? _userDataSystem;
+    private CheckUnlockSystem? _unlock;
+    private IdleEquipmentModel? _equipmentModel;
+
+    public bool IsInit => isInit;
+
+    public bool IsHideAll => isHideAll;
+
+    /// <summary>The multiplier the profit button shows.</summary>
+    public double ShownMultiplier => _shownMultiplier;
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    private void EnsureCreated()
+    {
+        if (_created)
+            return;
+        _created = true;
+        var a = GetArchitecture();
+        changeLevelNormalItem?.Bind(a);
+        changeLevelEnoughItem?.Bind();
+        idleEventItem?.Bind(a);
+        sceneBounsButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.LevelBonus));
+        profitStatisticsButton?.OnClick.AddListener(OpenProfitStatistics);
+        IdleAbilityButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.IdleAbility));
+        boxSaveButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.SavedBox));
+        signInButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.SignIn));
+        tarotButton?.OnClick.AddListener(OnTarot);
+
+        Bind<UpgradeFurnitureEvent>(_ => CheckCanChangeScene());
+        Bind<CaptureAreaFinishEvent>(_ => CheckCanChangeScene());
+        Bind<FinishTaskEvent>(_ => CheckCanChangeScene());
+        Bind<CoinChangeEvent>(_ => CheckRedPoint());
+        Bind<BounsChangeEvent>(_ => CheckBounsRedPointBought());
+        Bind<EquipEquipmentEvent>(_ => RefreshProfitStatisticsButton());
+        Bind<DisEquipEquipmentEvent>(_ => RefreshProfitStatisticsButton());
+        Bind<ShowRewardVideoEvent>(OnShowRewardVideo);
+        Bind<HideRewardVideoEvent>(OnHideRewardVideo);
+        Bind<ShowIdleEvent>(_ => CheckIdleEvent());
+        Bind<IdleEventFinishEvent>(_ => idleEventItem?.GameObject.SetActive(false));
+        Bind<IdleEventChangeProgressEvent>(_ =>
+        {
+            if (idleEventItem is not null && idleEventItem.GameObject.ActiveInHierarchy)
+                idleEventItem.RefreshProgress();
+        });
+        Bind<AddAdditionEvent>(_ => ShowProfitStatisticsButton(true));
+        Bind<StopAdditionEvent>(_ => ShowProfitStatisticsButton(false));
+        Bind<UnlockSystemEvent>(OnUnlockSystem);
+        Bind<RefreshBounsEvent>(_ =>
+        {
+            if (coinRvItem is not null && coinRvItem.GameObject.ActiveSelf)
+                coinRvItem.Init();
+        });
+        Bind<RefreshLanguageEvent>(_ =>
+        {
+            InitSequence(withBoxes: false);
+            LanguageCaption.RefreshAll(GameObject);
+        });
+    }
+
+    private void Bind<T>(Action<T> handler) => RegisterEvent(handler).UnRegisterWhenSceneObjectDestroyed(this);
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        EnsureCreated();
+        var a = GetArchitecture();
+        _userDataSystem = a.GetSystem<UserDataSystem>(autoCreate: false);
+        _unlock = a.GetSystem<CheckUnlockSystem>(autoCreate: false);
+        _equipmentModel = a.GetModel<IdleEquipmentModel>();
+        _shownMultiplier = double.NaN;
+        InitSequence(withBoxes: true);
+        isInit = true;
+        // the top decoration belongs to every level from the second on, also after a level change
+        topMask?.SetActive(LevelId >= 2 && !isHideAll);
+    }
+
+    private void InitSequence(bool withBoxes)
+    {
+        ShowLevelBounsButton(false);
+        CheckBounsRedPointBought();
+        ShowProfitStatisticsButton(false);
+        RefreshProfitStatisticsButton();
+        ShowIdleAbilityButton(false);
+        ShowSignInButton(false);
+        ShowTarotButton(false);
+        CheckRvBtn();
+        CheckIdleEvent();
+        if (withBoxes)
+            ShowBoxSaveButton();
+        ChangeLevelButtonRefresh();
+    }
+
+    private int LevelId => _userDataSystem?.GetCurrentLevelId() ?? GetArchitecture().GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
+
+    private LevelTemplate? LevelRow => MainFormat.LevelRowOf(LevelId);
+
+    // ---- hidden-all
+
+    public void HideAllButton()
+    {
+        isHideAll = true;
+        topMask?.SetActive(false);
+        rvBtnNode?.SetActive(false);
+        idleEventNode?.SetActive(false);
+        changeLevelNormalItem?.GameObject.SetActive(false);
+        changeLevelEnoughItem?.GameObject.SetActive(false);
+        profitStatisticsButton?.GameObject.SetActive(false);
+        sceneBounsButton?.GameObject.SetActive(false);
+        IdleAbilityButton?.GameObject.SetActive(false);
+        signInButton?.GameObject.SetActive(false);
+        tarotButton?.GameObject.SetActive(false);
+        boxSaveButton?.GameObject.SetActive(false);
+    }
+
+    public void RevertCurrentButton()
+    {
+        isHideAll = false;
+        topMask?.SetActive(LevelId >= 2);
+        ChangeLevelButtonRefresh();
+        profitStatisticsButton?.GameObject.SetActive(true);
+        rvBtnNode?.SetActive(true);
+        idleEventNode?.SetActive(true);
+        sceneBounsButton?.GameObject.SetActive(true);
+        ShowIdleAbilityButton(false);
+        ShowSignInButton(false);
+        ShowTarotButton(false);
+        ShowBoxSaveButton();
+    }
+
+    // ---- the show rules
+
+    private void Apply(CustomButton? button, bool show, Func<bool> rule)
+    {
+        if (button is null)
+            return;
+        button.GameObject.SetActive(!isHideAll && (show || rule()));
+    }
+
+    public void ShowLevelBounsButton(bool show) => Apply(sceneBounsButton, show, () =>
+        (_unlock?.Guides.IsCompleted(EGuideModel.BuyFirstFuniture) ?? false) && (_unlock?.CheckLevelBouns() ?? false));
+
+    public void ShowProfitStatisticsButton(bool show) => Apply(profitStatisticsButton, show, () =>
+        (_unlock?.CheckAdditionUnlock() ?? false) || MainScreen.Shop.AnyAdditionAction());
+
+    public void ShowIdleAbilityButton(bool show) => Apply(IdleAbilityButton, show, () => _unlock?.CheckIdleAbilityUnlock() ?? false);
+
+    public void ShowSignInButton(bool show) => Apply(signInButton, show, () => _unlock?.CheckSignInUnlock() ?? false);
+
+    public void ShowTarotButton(bool show) => Apply(tarotButton, show, () => _unlock?.CheckTarotUnlock() ?? false);
+
+    /// <summary>The bank's rule is read, then the button is hidden: the bank is not offered.</summary>
+    public void ShowLevelBounsBankButton(bool show)
+    {
+        _ = _unlock?.CheckLevelBounsBank();
+        levelBounsBankButton?.GameObject.SetActive(false);
+    }
+
+    public void ShowBoxSaveButton()
+    {
+        var count = _userDataSystem?.GetSavedBoxCount() ?? 0;
+        boxSaveButton?.GameObject.SetActive(!isHideAll && count > 0);
+        if (count != _shownBoxCount && boxSaveCountText is not null)
+        {
+            _shownBoxCount = count;
+            boxSaveCountText.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    // ---- badges
+
+    public void CheckBounsRedPointBought()
+    {
+        sceneBounsRedPoint?.SetActive(MainScreen.Shop.GetAnyBounsCanUpgrade());
+        ShowLevelBounsButton(false);
+    }
+
+    public void CheckRedPoint()
+    {
+        sceneBounsRedPoint?.SetActive(MainScreen.Shop.GetAnyBounsCanUpgrade());
+        changeLevelEnoughRedPoint?.SetActive((_userDataSystem?.CheckCanGoNextLevel() ?? -1) == 0);
+    }
+
+    // ---- next level
+
+    public void ChangeLevelButtonRefresh()
+    {
+        if (!isHideAll)
+            CheckCanChangeScene();
+    }
+
+    public void CheckCanChangeScene()
+    {
+        var shown = !isHideAll && (LevelId >= 2 || MainScreen.Shop.GetAllFurnitureLevel() >= 10);
+        if (!shown)
+        {
+            changeLevelNormalItem?.GameObject.SetActive(false);
+            changeLevelEnoughItem?.GameObject.SetActive(false);
+            changeLevelEnoughRedPoint?.SetActive(false);
+            return;
+        }
+        var gate = _userDataSystem?.CheckCanGoNextLevel() ?? -1;
+        var enough = gate is 0 or 1;
+        changeLevelEnoughItem?.GameObject.SetActive(enough);
+        changeLevelNormalItem?.GameObject.SetActive(!enough);
+        if (enough)
+            changeLevelEnoughItem?.Refresh();
+        else
+            changeLevelNormalItem?.Refresh(LevelRow);
+        changeLevelEnoughRedPoint?.SetActive(gate == 0);
+    }
+
+    // ---- profit statistics button
+
+    /// <summary>The total profit multiplier: level bonuses × (boosts × (area bonus + equipment share + 1)).</summary>
+    public static double TotalMultiplier(IdleEquipmentModel? equipment)
+    {
+        var shop = MainScreen.Shop;
+        var worn = equipment?.GetAlreadyEquiped().Count ?? 0;
+        var e = worn == 0 ? 1 : equipment!.GetTotalIncrease() + 1;
+        return shop.GetGlobalProfitTotal() * (shop.GetCurrentAddition(true) * (shop.GetAreaCaptureBonus() + e));
+    }
+
+    public void RefreshProfitStatisticsButton()
+    {
+        if (profitStatisticsButton is not null && profitStatisticsButton.GameObject.ActiveInHierarchy)
+        {
+            var m = TotalMultiplier(_equipmentModel);
+            if (m != _shownMultiplier)
+            {
+                _shownMultiplier = m;
+                if (profitStatisticsButtonText is not null)
+                    profitStatisticsButtonText.Value = MainFormat.MultiplierText(m);
+            }
+            if (MainFormat.TryGetMarks(LevelRow, out var t0, out var t1, out _))
+            {
+                var color = MainFormat.BandColor(m, t0, t1);
+                if (color != _shownMultiplierColor)
+                {
+                    _shownMultiplierColor = color;
+                    if (profitStatisticsButtonBG is not null)
+                        profitStatisticsButtonBG.Color = MainFormat.ToColor(color);
+                }
+                profitStatisticsRedPoint?.SetActive(m <= t0);
+            }
+        }
+        SendEvent(default(RefreshBounsEvent));
+    }
+
+    /// <summary>The colour name the profit button shows now (empty before the first refresh with marks).</summary>
+    public string ShownMultiplierColor => _shownMultiplierColor;
+
+    private void OpenProfitStatistics()
+    {
+        MainScreenTemplates.EnsureRegistered();
+        GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.OpenPanel<ProfitStatisticsView>();
+    }
+
+    // ---- offers and the idle event
+
+    public void CheckRvBtn()
+    {
+        var offers = MainScreen.Offers;
+        var other = offers?.HasOtherOffer ?? false;
+        var coin = offers?.IsShowCoinOffer ?? false;
+        otherRvItem?.GameObject.SetActive(other);
+        if (other)
+            otherRvItem?.Init();
+        coinRvItem?.GameObject.SetActive(coin);
+        if (coin)
+            coinRvItem?.Init();
+    }
+
+    private void OnShowRewardVideo(ShowRewardVideoEvent e)
+    {
+        RvItemBase? item = e.targetType == RewardVideoType.GetCoinRv ? coinRvItem : otherRvItem;
+        if (item is null || MainScreen.Offers is null)
+            return;
+        item.GameObject.SetActive(true);
+        item.Init();
+    }
+
+    private void OnHideRewardVideo(HideRewardVideoEvent e)
+    {
+        RvItemBase? item = e.targetType == RewardVideoType.GetCoinRv ? coinRvItem : otherRvItem;
+        item?.GameObject.SetActive(false);
+    }
+
+    public void CheckIdleEvent()
+    {
+        var running = MainScreen.IdleEvent?.CheckHaveNotFinishEvent() ?? false;
+        idleEventItem?.GameObject.SetActive(running);
+        if (running)
+            idleEventItem?.Refresh();
+    }
+
+    // ---- taps and unlocks
+
+    private void OnTarot()
+    {
+        if (_userDataSystem is null)
+            return;
+        if (_userDataSystem.CheckTarotHasOpen(out var remain))
+            MainTargets.Open(MainTarget.Tarot);
+        else
+            MessageBox.Create(MainFormat.Language("476", State.GameUtils.GetFormatTime(remain)));
+    }
+
+    private void OnUnlockSystem(UnlockSystemEvent e)
+    {
+        switch (e.SystemType)
+        {
+            case ESystemType.LevelBouns: ShowLevelBounsButton(true); break;
+            case ESystemType.Addition: ShowProfitStatisticsButton(true); break;
+            case ESystemType.IdleAbility: ShowIdleAbilityButton(true); break;
+            case ESystemType.SignIn: ShowSignInButton(true); break;
+            case ESystemType.LevelBounsBank: ShowLevelBounsBankButton(true); break;
+            case ESystemType.Tarot: ShowTarotButton(true); break;
+        }
+    }
+
+    protected override void Update() => Tick(EngineTime.DeltaTime);
+
+    /// <summary>The per-frame work: past each second of <paramref name="deltaTime"/>s the profit and saved-box buttons refresh.</summary>
+    public void Tick(float deltaTime)
+    {
+        if (!isInit)
+            return;
+        timer += deltaTime;
+        if (timer <= 1f)
+            return;
+        timer = 0;
+        RefreshProfitStatisticsButton();
+        ShowBoxSaveButton();
+    }
+}

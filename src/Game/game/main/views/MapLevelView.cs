@@ -1,0 +1,117 @@
+using System.Globalization;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Main;
+
+/// <summary>
+/// The map of the current level's map, opened from the level-change panel. While it is on top the resource bar
+/// stays above it; closing restores both orders.
+/// </summary>
+public sealed class MapLevelView : AbstractBasePanel
+{
+    public const string MapFolder = "UI/Prefab/Widget/Map/";
+
+    public CustomButton? closeButton;
+    public RectTransform? content;
+
+    private UISystem? _ui;
+    private int resourcesViewCurrentSortingOrder;
+    private int thisViewCurrentSortingOrder;
+    private bool _created;
+    private bool _ordersSaved;
+    private GameObject? _map;
+
+    /// <summary>The template path of the map shown, empty when none loaded.</summary>
+    public string MapPath { get; private set; } = "";
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        base.InitWithPanelData(data);
+        LanguageCaption.RefreshAll(GameObject);
+        _ui = GetSystem<UISystem>(autoCreate: false);
+        if (!_created)
+        {
+            _created = true;
+            closeButton?.OnClick.AddListener(CloseSelf);
+            RegisterEvent<GotoEvent>(_ => CloseSelf()).UnRegisterWhenSceneObjectDestroyed(this);
+        }
+        var level = GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
+        var indexName = LevelTemplateByte.Instance?.Tem(level.ToString(CultureInfo.InvariantCulture))?.levelIndexName ?? "1-1";
+        var dash = indexName.IndexOf('-', StringComparison.Ordinal);
+        var mapNumber = dash > 0 ? indexName[..dash] : indexName;
+        MapPath = MapFolder + "Map" + mapNumber;
+        if (_map is not null)
+            Destroy(_map);
+        _map = null;
+        MainScreenTemplates.EnsureRegistered();
+        if (Templates.Exists(MapPath) && content is not null)
+        {
+            _map = UiTemplates.Spawn(Templates.Get(MapPath)!, content);
+            _map.GetComponent<MapLevelMap>()?.Init(level);
+        }
+        else
+            Garrow.Engine.Log.Warning("[MapLevelView] no map template " + MapPath);
+        OnResume();
+    }
+
+    public override void OnResume()
+    {
+        var config = GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? new GameConfig();
+        var bar = _ui?.GetOpenedPanel<ResourcesView>();
+        if (!_ordersSaved)
+        {
+            _ordersSaved = true;
+            thisViewCurrentSortingOrder = GetSortingOrder();
+            resourcesViewCurrentSortingOrder = bar?.GetSortingOrder() ?? 0;
+        }
+        SetSortingOrder(config.resourcesViewOrderInLayer - 200);
+        bar?.SetSortingOrder(config.resourcesViewOrderInLayer);
+    }
+
+    public override void OnClose()
+    {
+        if (_ordersSaved)
+        {
+            _ui?.GetOpenedPanel<ResourcesView>()?.SetSortingOrder(resourcesViewCurrentSortingOrder);
+            SetSortingOrder(thisViewCurrentSortingOrder);
+            _ordersSaved = false;
+        }
+    }
+
+    private void CloseSelf() => _ui?.ClosePanel<MapLevelView>();
+}
+
+/// <summary>A map widget: one node per level of the map, the current one marked.</summary>
+public sealed class MapLevelMap : Component
+{
+    public List<Image> levelNodes = [];
+    public List<Text> levelTexts = [];
+    public int mapNumber = 1;
+
+    public void Init(int currentLevel)
+    {
+        var levels = LevelTemplateByte.Instance?.Data
+            .Where(r => r.levelIndexName?.StartsWith(mapNumber.ToString(CultureInfo.InvariantCulture) + "-", StringComparison.Ordinal) == true)
+            .ToList() ?? [];
+        for (var i = 0; i < levelNodes.Count; i++)
+        {
+            var row = i < levels.Count ? levels[i] : null;
+            levelNodes[i].GameObject.SetActive(row is not null);
+            if (row is null)
+                continue;
+            var id = int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) ? k : 0;
+            levelNodes[i].Color = id == currentLevel ? UiLook.Gold : id < currentLevel ? UiLook.Accent : UiLook.Muted;
+            if (i < levelTexts.Count)
+                levelTexts[i].Value = row.levelIndexName ?? "";
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Main;
+
+/// <summary>What the welcome-back panel shows: the time away, the coins already paid and what runs when it closes.</summary>
+public sealed class offlineEarningsViewData : BasePanelData
+{
+    public long offlineTime;
+    public double offlineEarnings;
+    public Action? onClose;
+
+    public offlineEarningsViewData(long offlineTime, double offlineEarnings, Action? onClose)
+    {
+        this.offlineTime = offlineTime;
+        this.offlineEarnings = offlineEarnings;
+        this.onClose = onClose;
+    }
+}
+
+/// <summary>
+/// The welcome-back panel: the coins earned while the game was closed (already paid), with a video that doubles
+/// them and 10 diamonds that triple them. The first choice the player makes ends the panel's choices, so a second
+/// tap during the close cannot pay again.
+/// </summary>
+public sealed class OfflineEarningsView : AnimationViewBase
+{
+    public const int DiamondCost = 10;
+    public const string CoinIcon = "icon_03";
+
+    /// <summary>The amount of the last opening; the doubling paths read it.</summary>
+    public static double offlineEarnings;
+
+    /// <summary>The follow-up of the first close of the run has been done.</summary>
+    public static bool isPopOffile;
+
+    public CustomButton? closeButton, rvButton, diamondButton;
+    public Text? diamondCostText, offlineEarningsText, timeText, maxTimeText;
+
+    private UserDataSystem? _userDataSystem;
+    private offlineEarningsViewData? _data;
+    private double offlineTime;
+    private Action? onClose;
+    private bool _created;
+    private bool _chosen;
+
+    /// <summary>The time shown, in seconds (capped at the offline cap).</summary>
+    public double ShownTime => offlineTime;
+
+    /// <summary>True once a choice ended the panel's choices.</summary>
+    public bool Chosen => _chosen;
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    private void EnsureCreated()
+    {
+        if (_created)
+            return;
+        _created = true;
+        closeButton?.OnClick.AddListener(OnCloseButton);
+        rvButton?.OnClick.AddListener(OnVideoButton);
+        diamondButton?.OnClick.AddListener(OnDiamondButton);
+    }
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        base.InitWithPanelData(data);
+        LanguageCaption.RefreshAll(GameObject);
+        EnsureCreated();
+        _chosen = false;
+        _userDataSystem = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false);
+        _data = data as offlineEarningsViewData;
+        var max = _userDataSystem?.MaxOfflineTime ?? float.MaxValue;
+        offlineTime = Math.Min(_data?.offlineTime ?? 0, max);
+        offlineEarnings = _data?.offlineEarnings ?? 0;
+        onClose = _data?.onClose;
+        if (offlineEarningsText is not null)
+            offlineEarningsText.Value = Tools.GetNumberSampleStr(offlineEarnings);
+        var enough = _userDataSystem?.CheckDiamond(DiamondCost) ?? false;
+        if (diamondCostText is not null)
+            diamondCostText.Value = enough ? "10" : "<color=#E02F2F>10</color>";
+        if (enough)
+            diamondButton?.SetOriginal();
+        else
+            diamondButton?.SetGrey();
+        if (timeText is not null)
+            timeText.Value = MainFormat.Language("328", Tools.FormatTimeFromSeconds((long)offlineTime));
+        if (maxTimeText is not null)
+            maxTimeText.Value = MainFormat.Language("342", Tools.FormatTimeFromSeconds((long)max));
+        SendEvent(new MainTrackEvent("adsPopup", 2, "DoubleOffline"));
+    }
+
+    private System.Numerics.Vector3 EarningsPosition => offlineEarningsText?.Transform.Position ?? default;
+
+    // the first choice ends the choices: a second tap while the panel closes pays nothing
+    private bool TakeChoice()
+    {
+        if (_chosen)
+            return false;
+        _chosen = true;
+        return true;
+    }
+
+    private void OnCloseButton()
+    {
+        if (!TakeChoice())
+            return;
+        var from = EarningsPosition;
+        var a = GetArchitecture();
+        GetSystem<UISystem>(autoCreate: false)?.ClosePanel<OfflineEarningsView>();
+        MainFly.Fly(a, 1001, CoinIcon, from);
+    }
+
+    private void OnVideoButton()
+    {
+        if (_chosen)
+            return;
+        // the rewarded video's callbacks are not in this build: no advert plays and the panel stays
+        MainTargets.Open(MainTarget.OfflineVideo);
+    }
+
+    /// <summary>What the video's success pays: the earnings once more, then the panel closes.</summary>
+    public void OnVideoWatched()
+    {
+        if (!TakeChoice())
+            return;
+        MainFly.Fly(GetArchitecture(), 1001, CoinIcon, EarningsPosition);
+        _userDataSystem?.GetOfflineEarnByRV(offlineEarnings);
+        GetSystem<UISystem>(autoCreate: false)?.ClosePanel<OfflineEarningsView>();
+    }
+
+    private void OnDiamondButton()
+    {
+        if (_chosen || _userDataSystem is null)
+            return;
+        if (_userDataSystem.GetOfflineEarnByDiamond(DiamondCost, offlineEarnings) == UserDataSystem.EGetOfflineEarn.DiamondNotEnough)
+        {
+            MessageBox.Create(State.GameUtils.GetLanguage("227"));
+            return;
+        }
+        _chosen = true;
+        var from = EarningsPosition;
+        var a = GetArchitecture();
+        GetSystem<UISystem>(autoCreate: false)?.ClosePanel<OfflineEarningsView>();
+        MainFly.Fly(a, 1001, CoinIcon, from);
+    }
+
+    public override void OnClose()
+    {
+        base.OnClose();
+        var callback = onClose;
+        onClose = null;
+        callback?.Invoke();
+    }
+
+    /// <summary>Opens the panel over the current screen (the offline earnings command's host calls it).</summary>
+    public static OfflineEarningsView? Open(IArchitecture architecture, long offlineTimeSec, double earnings, Action onClose)
+    {
+        MainScreenTemplates.EnsureRegistered();
+        var view = architecture.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<OfflineEarningsView>(
+            new offlineEarningsViewData(offlineTimeSec, earnings, () =>
+            {
+                if (isPopOffile)
+                    return;
+                isPopOffile = true;
+                onClose();
+            }));
+        if (view is null)
+            onClose();
+        return view;
+    }
+}

@@ -1,0 +1,400 @@
+using System.Globalization;
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Main;
+
+/// <summary>The header of the profit view: the total multiplier placed on a bar against the level's three marks.</summary>
+public sealed class ProfitStatisticsTitleMini : Component
+{
+    public RectTransform? BarRect, PointUpRect;
+    public Text? GlobalProfitsValueText, slowToNormalText, normalToGoodText;
+
+    private float _barWidth;
+    private float _pointUpHeightPos;
+    private IArchitecture? _architecture;
+    private IdleEquipmentModel? _equipmentModel;
+    private float E, T, G, A;
+
+    public double profit;
+    public double lastProfit;
+
+    public void Init(IArchitecture architecture)
+    {
+        _architecture = architecture;
+        _equipmentModel = architecture.GetModel<IdleEquipmentModel>();
+        _barWidth = BarRect?.SizeDelta.X ?? 0;
+        _pointUpHeightPos = PointUpRect?.AnchoredPosition.Y ?? 0;
+        Refresh();
+    }
+
+    public float BarWidth => _barWidth;
+
+    /// <summary>True when two profits are the same within the float tolerance.</summary>
+    public static bool SameProfit(double x, double y) =>
+        Math.Abs(x - y) < Math.Max(0.000001 * Math.Max(Math.Abs(x), Math.Abs(y)), 8 * (double)float.Epsilon);
+
+    public void Refresh()
+    {
+        var level = _architecture?.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
+        var row = MainFormat.LevelRowOf(level);
+        var shop = MainScreen.Shop;
+        E = _equipmentModel?.GetTotalIncrease() ?? 0;
+        T = shop.GetCurrentAddition(true);
+        G = shop.GetGlobalProfitTotal();
+        A = shop.GetAreaCaptureBonus();
+        Refresh((double)G * (T * (A + (E + 1))), row);
+    }
+
+    /// <summary>Draws <paramref name="value"/> against the row's marks; nothing when it equals the last value drawn.</summary>
+    public void Refresh(double value, LevelTemplate? row)
+    {
+        profit = value;
+        if (SameProfit(profit, lastProfit))
+            return;
+        if (!MainFormat.TryGetMarks(row, out var a, out var b, out var c))
+            return;
+        lastProfit = profit;
+        SetText(GlobalProfitsValueText, MainFormat.MultiplierText(profit));
+        SetText(slowToNormalText, MainFormat.MultiplierText(a));
+        SetText(normalToGoodText, MainFormat.MultiplierText(b));
+        if (MainFormat.MarkerPosition(profit, a, b, c) is not { } mark)
+            return;
+        if (PointUpRect is not null)
+            PointUpRect.AnchoredPosition = new Vector2(mark.X, _pointUpHeightPos);
+        if (GlobalProfitsValueText is not null)
+            GlobalProfitsValueText.Color = MainFormat.ToColor(mark.Color);
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null && text.Value != value)
+            text.Value = value;
+    }
+}
+
+/// <summary>The equipment part: the total share of the worn pieces and one icon per slot with its own share.</summary>
+public sealed class ProfitStatisticsEquipAddition : Component
+{
+    public List<ProfitEquipIcon> equipedIconList = [];
+    public Text? additionText;
+
+    public void Init(IdleEquipmentModel model)
+    {
+        if (additionText is not null)
+            additionText.Value = MainFormat.Language("174", MainFormat.Percent(model.GetTotalIncrease()));
+        var worn = model.GetAlreadyEquiped();
+        for (var i = 0; i < equipedIconList.Count; i++)
+        {
+            if (i < worn.Count && model.GetTempInfo(worn[i].TempId) is { } row)
+            {
+                equipedIconList[i].Init(row);
+                equipedIconList[i].SetExtraText("+ " + MainFormat.Percent(model.GetEquipmentBaseProfit(row.rarity, worn[i].Level)));
+            }
+            else
+                equipedIconList[i].Init(null);
+        }
+    }
+}
+
+/// <summary>An idle equipment icon with its rarity frame and an extra label; empty for none.</summary>
+public sealed class ProfitEquipIcon : Component
+{
+    public DynamicTextureHolder? frame, icon;
+    public Text? extraText;
+    public GameObject? content;
+
+    public void Init(IdleEquipmentTemplate? row)
+    {
+        content?.SetActive(row is not null);
+        if (row is null)
+        {
+            SetExtraText("");
+            return;
+        }
+        GameUtils.SetSprite(frame, "icon_lv" + (row.rarity + 1));
+        GameUtils.SetSprite(icon, row.equipmentIcon);
+    }
+
+    public void SetExtraText(string text)
+    {
+        if (extraText is not null)
+            extraText.Value = text;
+    }
+}
+
+/// <summary>One capture area on the area bar: its name, the bonus its capture reaches, and whether it is captured.</summary>
+public sealed class AreaAdditionItem : Component
+{
+    public static readonly Color CapturedName = new(1, 1, 1, 1);
+    public static readonly Color CapturedValue = new(0, 1, 0, 1);
+    public static readonly Color OpenName = new(0.51f, 0.23f, 0.22f, 1);
+    public static readonly Color OpenValue = new(1, 1, 1, 1);
+
+    public Text? nameTxt;
+    public DynamicTextureHolder? arrow;
+    public GameObject? lineNode;
+    public Text? additionValueTxt;
+
+    private int _areaIndex;
+    private bool _isLast;
+
+    public int AreaIndex => _areaIndex;
+
+    /// <summary>The arrow sprite shown: "san2" when captured, "san1" otherwise.</summary>
+    public string ArrowSprite { get; private set; } = "";
+
+    public void Init(Vector3 txtPos, int areaIndex, bool isLast)
+    {
+        _areaIndex = areaIndex;
+        _isLast = isLast;
+        if (nameTxt is not null)
+        {
+            nameTxt.Value = MainFormat.Language("637", areaIndex + 1);
+            nameTxt.Transform.Position = txtPos;
+        }
+        if (additionValueTxt is not null)
+            additionValueTxt.Value = MainFormat.Percent(MainScreen.Shop.GetAreaCaptureBonusByAreaIndex(areaIndex + 1));
+    }
+
+    public void Refresh()
+    {
+        var captured = _areaIndex < MainScreen.Shop.GetCurrentAreaIndex();
+        ArrowSprite = captured ? "san2" : "san1";
+        GameUtils.SetSprite(arrow, ArrowSprite);
+        if (nameTxt is not null)
+            nameTxt.Color = captured ? CapturedName : OpenName;
+        if (additionValueTxt is not null)
+            additionValueTxt.Color = captured ? CapturedValue : OpenValue;
+        lineNode?.SetActive(!_isLast);
+    }
+}
+
+/// <summary>The areas part: the captured-area bonus and a bar with one mark per capture area.</summary>
+public sealed class ProfitStatisticsAreaCaptureAddition : Component
+{
+    public const string ItemTemplatePath = "UI/Prefab/Widget/Main/AreaAdditionItem";
+
+    public Text? additionText;
+    public RectTransform? contentNode;
+    public RectTransform? frame;
+    public Image? bar;
+    public List<RectTransform> adjustPointList = [];
+    public string itemTemplate = ItemTemplatePath;
+
+    private float _unitAreaLength;
+    private readonly List<AreaAdditionItem> _areaAdditionItems = [];
+    private int _totalAreaCount;
+    private bool _bound;
+
+    public IReadOnlyList<AreaAdditionItem> Items => _areaAdditionItems;
+
+    public void Bind(IArchitecture architecture)
+    {
+        if (_bound)
+            return;
+        _bound = true;
+        architecture.RegisterEvent<CaptureAreaFinishEvent>(_ =>
+        {
+            RefreshAddition();
+            RefreshItem();
+        }).UnRegisterWhenSceneObjectDestroyed(this);
+        architecture.RegisterEvent<EnemyDeadEvent>(_ => RefreshProgress()).UnRegisterWhenSceneObjectDestroyed(this);
+        architecture.RegisterEvent<AddEnemyEvent>(_ => RefreshProgress()).UnRegisterWhenSceneObjectDestroyed(this);
+    }
+
+    public void Init()
+    {
+        foreach (var item in _areaAdditionItems)
+            Destroy(item.GameObject);
+        _areaAdditionItems.Clear();
+        _totalAreaCount = Math.Max(0, MainScreen.Enemies.TotalAreaCount);
+        var frameX = frame?.LocalPosition.X ?? 0;
+        var frameY = frame?.LocalPosition.Y ?? 0;
+        var frameZ = frame?.LocalPosition.Z ?? 0;
+        // a level without capture areas has no items and an empty bar
+        _unitAreaLength = _totalAreaCount > 0 ? ((bar?.Transform.LocalPosition.X ?? 0) - frameX) / _totalAreaCount : 0;
+        var template = Templates.Get(itemTemplate);
+        for (var i = 0; i < _totalAreaCount && template is not null && contentNode is not null; i++)
+        {
+            var anchor = AnchorAt(i);
+            anchor.LocalPosition = new Vector3(frameX + _unitAreaLength * i + _unitAreaLength * 0.5f, frameY, frameZ);
+            var go = UiTemplates.Spawn(template, contentNode);
+            var item = go.GetComponent<AreaAdditionItem>();
+            if (item is null)
+                continue;
+            _areaAdditionItems.Add(item);
+            item.Transform.LocalPosition = new Vector3(frameX + _unitAreaLength * (i + 1), frameY, frameZ);
+            item.Init(anchor.Position, i, i + 1 == _totalAreaCount);
+        }
+        RefreshAddition();
+        RefreshProgress();
+        RefreshItem();
+    }
+
+    // one anchor per area; the template brings a few, more are made beside them
+    private RectTransform AnchorAt(int i)
+    {
+        while (adjustPointList.Count <= i)
+        {
+            adjustPointList.Add(UiBuilder.Create("AdjustPoint" + adjustPointList.Count, frame?.Parent ?? contentNode).Rect);
+        }
+        return adjustPointList[i];
+    }
+
+    public void RefreshAddition()
+    {
+        if (additionText is not null)
+            additionText.Value = MainFormat.Language("462", MainFormat.Percent(MainScreen.Shop.GetAreaCaptureBonus()));
+    }
+
+    public void RefreshProgress()
+    {
+        if (bar is null)
+            return;
+        if (_totalAreaCount <= 0)
+        {
+            bar.FillAmount = 0;
+            return;
+        }
+        var enemies = MainScreen.Enemies;
+        var target = enemies.GetCurrentTargetAreaProgress() ?? 1f;
+        bar.FillAmount = target * (1f / _totalAreaCount) + enemies.GetAreaProgress();
+    }
+
+    public void RefreshItem()
+    {
+        foreach (var item in _areaAdditionItems)
+            item.Refresh();
+    }
+}
+
+/// <summary>
+/// Explains the shop's profit multiplier: the header against the level's marks, the worn equipment's share, the
+/// captured areas' bonus and the video boost with a button for it. It is destroyed when it closes.
+/// </summary>
+public sealed class ProfitStatisticsView : AnimationViewBase
+{
+    public CustomButton? CloseButton, RVButton, GetMoreButton;
+    public ProfitStatisticsTitleMini? TilelMini;
+    public ProfitStatisticsEquipAddition? EquipmentAddition;
+    public ProfitStatisticsAreaCaptureAddition? areaCaptureAddition;
+    public Image? RVTimePorgress;
+    public Text? rvPowerText, rvTotalTimeText;
+
+    private AdditionModel? _additionModel;
+    private IdleEquipmentModel? _equipmentModel;
+    private bool _isInit;
+    private float timer;
+    private bool _created;
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    private void EnsureCreated()
+    {
+        if (_created)
+            return;
+        _created = true;
+        CloseButton?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<ProfitStatisticsView>());
+        RVButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.ProfitVideo));
+        GetMoreButton?.OnClick.AddListener(OnClickGetMore);
+        _additionModel = GetModel<AdditionModel>();
+        _equipmentModel = GetModel<IdleEquipmentModel>();
+        RegisterEvent<IapSuccessEvent>(_ => Refresh()).UnRegisterWhenSceneObjectDestroyed(this);
+        areaCaptureAddition?.Bind(GetArchitecture());
+    }
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        base.InitWithPanelData(data);
+        LanguageCaption.RefreshAll(GameObject);
+        EnsureCreated();
+        _isInit = false;
+        SendEvent(new MainTrackEvent("profitBonus", 1, ""));
+        SendEvent(new MainTrackEvent("adsPopup", 2, "GetAdditionRV"));
+        TilelMini?.Init(GetArchitecture());
+        TilelMini?.GameObject.SetActive(true);
+        RefreshEquipment();
+        areaCaptureAddition?.Init();
+        RefreshRvAddition();
+        _isInit = true;
+        RedMarkSystem.TriggerType(MarkType.GetPowerInProfitView);
+    }
+
+    private void RefreshEquipment()
+    {
+        if (EquipmentAddition is null)
+            return;
+        var worn = _equipmentModel is not null && _equipmentModel.GetAlreadyEquiped().Count > 0;
+        EquipmentAddition.GameObject.SetActive(worn);
+        if (worn)
+            EquipmentAddition.Init(_equipmentModel!);
+    }
+
+    public void Refresh()
+    {
+        TilelMini?.Refresh();
+        TilelMini?.GameObject.SetActive(true);
+        RefreshEquipment();
+        RefreshRvAddition();
+    }
+
+    public void RvCallBack()
+    {
+        RefreshRvAddition();
+        TilelMini?.Init(GetArchitecture());
+    }
+
+    public void OnClickGetMore()
+    {
+        SendEvent(new ToBattleByFromViewEvent(false));
+        GetSystem<UISystem>(autoCreate: false)?.ClosePanel<ProfitStatisticsView>();
+    }
+
+    private double _shownPower = double.NaN, _shownMinutes = double.NaN;
+
+    public void RefreshRvAddition()
+    {
+        var shop = MainScreen.Shop;
+        var power = 2 * (double)shop.GetIdleAbilityValue(4);
+        var minutes = 5 * (double)shop.GetIdleAbilityValue(5);
+        if (power != _shownPower && rvPowerText is not null)
+        {
+            _shownPower = power;
+            rvPowerText.Value = MainFormat.Language("205", MainFormat.Figure(power));
+        }
+        if (minutes != _shownMinutes && rvTotalTimeText is not null)
+        {
+            _shownMinutes = minutes;
+            rvTotalTimeText.Value = MainFormat.Language("206", MainFormat.Figure(minutes));
+        }
+        if (RVTimePorgress is not null)
+            RVTimePorgress.FillAmount = _additionModel?.CheckRVAddition() == true ? _additionModel.GetRVAdditionProgress() : 0;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        Tick(EngineTime.DeltaTime);
+    }
+
+    /// <summary>The per-frame work: past each second the boost strip and the header refresh.</summary>
+    public void Tick(float deltaTime)
+    {
+        if (!_isInit)
+            return;
+        timer += deltaTime;
+        if (timer <= 1f)
+            return;
+        timer = 0;
+        RefreshRvAddition();
+        TilelMini?.Refresh();
+    }
+}

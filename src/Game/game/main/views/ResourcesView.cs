@@ -1,0 +1,219 @@
+using System.Globalization;
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.Progress;
+using IdleGarrow.State;
+using IdleGarrow.Store;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Main;
+
+/// <summary>The resource bar's list of counters, in display order ("1001:1000" coin, "1000:1000" diamonds, "1002:1000" hammers).</summary>
+public sealed class ResourcesViewData : BasePanelData
+{
+    public List<string> resourcesIds;
+
+    public ResourcesViewData(List<string> resourcesIds) => this.resourcesIds = resourcesIds;
+}
+
+/// <summary>One counter of the resource bar: the item's icon, its count and a "+" that leads to the store.</summary>
+public sealed class ResourceCounter : Component
+{
+    public DynamicTextureHolder? icon;
+    public Text? countText;
+    public CustomButton? addButton;
+    public RectTransform? iconRect;
+
+    private string _reference = "";
+    private Action<string>? _onAdd;
+    private bool _bound;
+
+    public string Reference => _reference;
+
+    /// <summary>The item type before ":" (1001 coin, 1000 diamonds, 1002 hammers), 0 when none.</summary>
+    public int ItemType { get; private set; }
+
+    public void Init(string reference, string count, Action<string>? onAdd)
+    {
+        if (!_bound)
+        {
+            _bound = true;
+            addButton?.OnClick.AddListener(() => _onAdd?.Invoke(_reference));
+        }
+        if (reference != _reference)
+        {
+            _reference = reference;
+            var colon = reference.IndexOf(':', StringComparison.Ordinal);
+            ItemType = colon > 0 && int.TryParse(reference.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+            GameUtils.SetSprite(icon, IconOf(ItemType));
+        }
+        SetCount(count);
+        _onAdd = onAdd;
+        addButton?.GameObject.SetActive(onAdd is not null && ItemType != 1000);
+    }
+
+    public void SetCount(string count)
+    {
+        if (countText is not null && countText.Value != count)
+            countText.Value = count;
+    }
+
+    public static string IconOf(int itemType) => itemType switch
+    {
+        1001 => "icon_03",
+        1000 => "item_diamond",
+        1002 => "item_hammer",
+        _ => "",
+    };
+}
+
+/// <summary>
+/// The resource bar at the top: coin, diamonds and hammers with their "+" buttons, and where flying reward icons
+/// land. It re-lists its counters when the street fight or the diamonds unlock.
+/// </summary>
+public sealed class ResourcesView : AbstractBasePanel
+{
+    public const string Coin = "1001:1000", Diamond = "1000:1000", Hammer = "1002:1000";
+
+    public List<ResourceCounter> resourcesItems = [];
+    public GameObject? otherResources;
+    public CustomButton? showOtherButton;
+    public RectTransform? defaultStaminaPoint;
+
+    private List<string> resourcesIds = [];
+    private bool _created;
+    private UserDataSystem? _userDataSystem;
+    private Action<string>? _onAdd;
+
+    public IReadOnlyList<string> ResourcesIds => resourcesIds;
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    private void EnsureCreated()
+    {
+        if (_created)
+            return;
+        _created = true;
+        _onAdd = OnAdd;
+        showOtherButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.OtherResources));
+        RegisterEvent<ResourcesChangeEvent>(OnResourcesChange).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<FightTicketChangeEvent>(_ => Refresh()).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<UnlockSystemEvent>(OnUnlockSystem).UnRegisterWhenSceneObjectDestroyed(this);
+    }
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        EnsureCreated();
+        _userDataSystem = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false);
+        if (data is not ResourcesViewData d)
+            return;
+        resourcesIds = [.. d.resourcesIds];
+        Refresh();
+    }
+
+    private string CountOf(string reference) => _userDataSystem?.GetResourcesCount(reference, true) ?? "0";
+
+    public void Refresh()
+    {
+        for (var i = 0; i < resourcesItems.Count; i++)
+        {
+            var item = resourcesItems[i];
+            if (i < resourcesIds.Count)
+            {
+                item.GameObject.SetActive(true);
+                item.Init(resourcesIds[i], CountOf(resourcesIds[i]), _onAdd);
+            }
+            else
+                item.GameObject.SetActive(false);
+        }
+        otherResources?.SetActive(false);
+    }
+
+    // a change of one resource re-sets only its counter's text; other kinds refresh the whole bar
+    private void OnResourcesChange(ResourcesChangeEvent e)
+    {
+        var type = e.type switch
+        {
+            ResourcesType.Coin => 1001,
+            ResourcesType.Diamond => 1000,
+            ResourcesType.Hammer => 1002,
+            _ => 0,
+        };
+        if (type == 0)
+        {
+            Refresh();
+            return;
+        }
+        for (var i = 0; i < resourcesItems.Count && i < resourcesIds.Count; i++)
+        {
+            if (resourcesItems[i].ItemType == type)
+                resourcesItems[i].SetCount(CountOf(resourcesItems[i].Reference));
+        }
+    }
+
+    private void OnAdd(string reference)
+    {
+        if (GetArchitecture().GetSystem<ShopSystem>(autoCreate: false)?.CheckUnlock() ?? false)
+            SendEvent(new ToShopByFromViewEvent(EShopPage.Resources, true));
+    }
+
+    private void OnUnlockSystem(UnlockSystemEvent e)
+    {
+        var battle = GetArchitecture().GetSystem<CheckUnlockSystem>(autoCreate: false)?.BattleUnlock ?? false;
+        List<string> ids;
+        if (e.SystemType == ESystemType.Battle)
+        {
+            RedMarkSystem.TriggerType(MarkType.ShopRvPower);
+            ids = [Coin];
+            if ((_userDataSystem?.GetCurrentLevelId() ?? 1) >= 2)
+                ids.Add(Diamond);
+        }
+        else if (e.SystemType == ESystemType.Diamond)
+            ids = [Coin, Diamond];
+        else
+            return;
+        if (battle)
+            ids.Add(Hammer);
+        InitWithPanelData(new ResourcesViewData(ids));
+    }
+
+    /// <summary>The icon of the first counter showing items of <paramref name="type"/>, or null.</summary>
+    public Transform? GetResourcesIcon(int type)
+    {
+        for (var i = 0; i < resourcesItems.Count && i < resourcesIds.Count; i++)
+        {
+            var item = resourcesItems[i];
+            if (item.Reference.Length > 0 && item.ItemType == type)
+                return item.iconRect is { } r ? r : item.Transform;
+        }
+        return null;
+    }
+
+    /// <summary>The list the scene flow opens the bar with: coin; diamonds above level 1 or from 10 furniture levels; hammers once the street fight is open.</summary>
+    public static List<string> DefaultIds(IArchitecture architecture)
+    {
+        var ids = new List<string> { Coin };
+        var level = architecture.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
+        if (level > 1 || MainScreen.Shop.GetAllFurnitureLevel() > 9)
+            ids.Add(Diamond);
+        if (architecture.GetSystem<CheckUnlockSystem>(autoCreate: false)?.BattleUnlock ?? false)
+            ids.Add(Hammer);
+        return ids;
+    }
+}
+
+/// <summary>Flies reward icons to their counter on the bar.</summary>
+public static class MainFly
+{
+    /// <summary>Flies <paramref name="count"/> icons of an item type from a world position to its counter (or the bar's default point).</summary>
+    public static void Fly(IArchitecture architecture, int itemType, string sprite, System.Numerics.Vector3 from, int count = 8)
+    {
+        var bar = architecture.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<ResourcesView>();
+        var target = bar?.GetResourcesIcon(itemType) ?? bar?.defaultStaminaPoint;
+        if (target is null)
+            return;
+        FlyItem.ShowFly(sprite, from, target.Position, count);
+    }
+}

@@ -1,0 +1,205 @@
+using IdleGarrow.App;
+using IdleGarrow.Main;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Progress;
+
+/// <summary>
+/// Knows when each feature opens, keeps one flag per feature for the running level (recomputed silently at each
+/// level load), announces each unlock that happens during play once with <see cref="UnlockSystemEvent"/> and starts
+/// the guide model that introduces the feature.
+/// </summary>
+public sealed class CheckUnlockSystem : AbstractSystem
+{
+    private UserDataModel? _userDataModel;
+    private readonly List<IUnRegister> _handlers = [];
+
+    public bool LevelBounsUnlock, LevelBounsBankUnlock, RvUnlock, AdditionUnlock, IdleEquipmentUnlock, BattleUnlock,
+        PvpUnlock, LuckyWheelUnlock, IdleAbilityUnlock, DiamondUnlock, SignInUnlock, TarotUnlock;
+
+    /// <summary>The guide the unlocks read and start; the guide manager of the container unless a test gives its own.</summary>
+    public IUnlockGuides Guides
+    {
+        get => _guides ??= new ManagerGuides(GetArchitecture());
+        set => _guides = value;
+    }
+
+    private IUnlockGuides? _guides;
+
+    /// <summary>The number of unlocks announced since the system was created (tests, the debug panel).</summary>
+    public int UnlockEventCount { get; private set; }
+
+    protected override void OnInit() => _userDataModel = GetModel<UserDataModel>();
+
+    private IUnlockGuides GuideSource => Guides;
+
+    private int L => _userDataModel?.GetUserData().LevelId ?? 1;
+
+    private double Coins => _userDataModel?.GetUserData().Coin ?? 0;
+
+    private static IMainScreenShop Shop => MainScreen.Shop;
+
+    private static int F => Shop.GetAllFurnitureLevel();
+
+    private static int FurnitureLevel(string id) => Shop.GetFurnitureLevel(id);
+
+    // ---- the checks
+
+    public bool CheckLevelBouns() => L > 1 || (L == 1 && (GuideSource.IsCompleted(EGuideModel.BuyFirstLevelBouns)
+        || GuideSource.IsRunning(EGuideModel.BuyFirstLevelBouns) || Coins >= 12));
+
+    public bool CheckLevelBounsBank() => L > 3;
+
+    public bool CheckRvUnlock() => L > 1 || (L == 1 && F >= 20);
+
+    public bool CheckAdditionUnlock() => L > 1;
+
+    public bool CheckIdleEquipmentUnlock() => L > 3 || (L == 3 && FurnitureLevel("3") > 0);
+
+    public bool CheckBattleUnlock() => L > 3 || (L == 3 && FurnitureLevel("3") > 0);
+
+    public bool CheckLuckyWheelUnlock() => L > 3 || (L == 3 && Shop.GetFurnitureLevelByIndex(2) >= 30);
+
+    public bool CheckIdleAbilityUnlock() =>
+        L > 4 || (GetArchitecture().GetSystem<TaskSystem>(autoCreate: false)?.CheckHaveFinish("47") ?? false);
+
+    public bool CheckDiamondUnlock() => L > 1 || (L == 1 && F > 9);
+
+    /// <summary>The daily sign-in's own rule: level above 3, or level 3 with furniture "1" above level 9.</summary>
+    public bool CheckSignInUnlock() => L > 3 || (L == 3 && FurnitureLevel("1") > 9);
+
+    public bool CheckTarotUnlock() => L > 3 || (L == 3 && FurnitureLevel("2") >= 60);
+
+    public bool CheckDurationRewardUnlock() => L > 4 || (L == 4 && F >= 80);
+
+    public bool CheckPassUnlock() => L > 4 || (L == 4 && F > 184);
+
+    public bool CheckPvpUnlock() => L > 4;
+
+    public bool CheckSupplyUnlock() => L > 5 || (L == 5 && F > 9);
+
+    // ---- the lifecycle
+
+    public void AfterSceneInit()
+    {
+        _userDataModel ??= GetModel<UserDataModel>();
+        LevelBounsUnlock = CheckLevelBouns();
+        LevelBounsBankUnlock = CheckLevelBounsBank();
+        RvUnlock = CheckRvUnlock();
+        AdditionUnlock = CheckAdditionUnlock();
+        IdleEquipmentUnlock = CheckIdleEquipmentUnlock();
+        BattleUnlock = CheckBattleUnlock();
+        LuckyWheelUnlock = CheckLuckyWheelUnlock();
+        IdleAbilityUnlock = CheckIdleAbilityUnlock();
+        DiamondUnlock = CheckDiamondUnlock();
+        SignInUnlock = CheckSignInUnlock();
+        TarotUnlock = CheckTarotUnlock();
+        // the arena sets its own flag; it stays locked here
+        UnregisterHandlers();
+        _handlers.Add(this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture));
+        _handlers.Add(this.RegisterEvent<CoinChangeEvent>(OnCoinChange));
+        _handlers.Add(this.RegisterEvent<LevelChangedEvent>(OnLevelChange));
+        _handlers.Add(this.RegisterEvent<FinishTaskEvent>(OnTaskFinish));
+    }
+
+    public void ClearDataAfterChangeLevel() => UnregisterHandlers();
+
+    private void UnregisterHandlers()
+    {
+        foreach (var handle in _handlers)
+            handle.UnRegister();
+        _handlers.Clear();
+    }
+
+    public void OnLevelChange(LevelChangedEvent e) { }
+
+    public void OnCoinChange(CoinChangeEvent e)
+    {
+        if (Unlock(ref LevelBounsUnlock, CheckLevelBouns(), ESystemType.LevelBouns))
+            StartGuide(EGuideModel.BuyFirstLevelBouns, hideFloat: true);
+    }
+
+    public void OnTaskFinish(FinishTaskEvent e)
+    {
+        StartGuide(EGuideModel.ShowIncomeTip, hideFloat: false);
+        if (Unlock(ref IdleAbilityUnlock, CheckIdleAbilityUnlock(), ESystemType.IdleAbility))
+            StartGuide(EGuideModel.FirstIdleAbility, hideFloat: true);
+    }
+
+    public void OnUpgradeFurniture(UpgradeFurnitureEvent e)
+    {
+        var id = e.furnitureId;
+        Unlock(ref DiamondUnlock, CheckDiamondUnlock(), ESystemType.Diamond);
+        if (id == "2" && Unlock(ref TarotUnlock, CheckTarotUnlock(), ESystemType.Tarot) && StartGuide(EGuideModel.Tarot, hideFloat: false))
+            return;
+        if (id == "1" && L == 1 && FurnitureLevel("1") == 10 && StartGuide(EGuideModel.FirstOpenOccupiedView, hideFloat: false))
+            return;
+        if (id == "1" && Unlock(ref SignInUnlock, CheckSignInUnlock(), ESystemType.SignIn) && StartGuide(EGuideModel.SignIn, hideFloat: false))
+            return;
+        Unlock(ref AdditionUnlock, CheckAdditionUnlock(), ESystemType.Addition);
+        Unlock(ref RvUnlock, CheckRvUnlock(), ESystemType.Rv);
+        Unlock(ref IdleEquipmentUnlock, CheckIdleEquipmentUnlock(), ESystemType.IdleEquipment);
+        if (Unlock(ref BattleUnlock, CheckBattleUnlock(), ESystemType.Battle))
+            StartGuide(EGuideModel.EquipmentAndBattle, hideFloat: true);
+    }
+
+    // a flag turns from false to true at most once, with one event
+    private bool Unlock(ref bool flag, bool check, ESystemType type)
+    {
+        if (flag || !check)
+            return false;
+        flag = true;
+        UnlockEventCount++;
+        SendEvent(new UnlockSystemEvent(type));
+        return true;
+    }
+
+    private bool StartGuide(EGuideModel model, bool hideFloat)
+    {
+        var guides = GuideSource;
+        if (!guides.IsValid(model))
+            return false;
+        var architecture = GetArchitecture();
+        guides.Start(model, () =>
+        {
+            // the furniture float panel is one of the kept panels; hiding it belongs to its own view
+            if (hideFloat)
+                FloatPanel.Hide?.Invoke();
+            architecture.GetSystem<UISystem>(autoCreate: false)?.CloseAllPanelsExcept();
+        });
+        return true;
+    }
+
+    private sealed class ManagerGuides(IArchitecture architecture) : IUnlockGuides
+    {
+        private GuideManager? Manager => architecture.GetSystem<GuideManager>(autoCreate: false);
+
+        public bool IsCompleted(EGuideModel model) => Manager?.CheckModelCompleted(model) ?? true;
+
+        public bool IsRunning(EGuideModel model) => false;
+
+        public bool IsValid(EGuideModel model) => model.CheckValid(architecture);
+
+        public void Start(EGuideModel model, Action startAction) => Manager?.StartModel(model, startAction);
+    }
+}
+
+/// <summary>What the unlocks ask of the guide: completion, the running model, validity, and the start.</summary>
+public interface IUnlockGuides
+{
+    bool IsCompleted(EGuideModel model);
+
+    bool IsRunning(EGuideModel model);
+
+    bool IsValid(EGuideModel model);
+
+    void Start(EGuideModel model, Action startAction);
+}
+
+/// <summary>The furniture float panel's hide, set by that panel while it exists.</summary>
+public static class FloatPanel
+{
+    public static Action? Hide { get; set; }
+}

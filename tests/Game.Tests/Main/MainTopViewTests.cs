@@ -1,0 +1,163 @@
+using IdleGarrow.App;
+using IdleGarrow.Main;
+using IdleGarrow.Progress;
+using IdleGarrow.UI;
+
+namespace Garrow.Game.Tests.Main;
+
+public class MainTopViewTests
+{
+    private static (Garrow.Engine.UI.Toggle Tab, IdleGarrow.UI.CustomButton Lock, Garrow.Engine.GameObject Close) TabOf(MainTopView v, MainTarget t) => t switch
+    {
+        MainTarget.Bag => (v.idleEquipmentButton!, v.idleEquipmentLockButton!, v.bagCloseIcon!),
+        MainTarget.Shop => (v.shopButton!, v.shopLockButton!, v.shopCloseIcon!),
+        MainTarget.Battle => (v.battleButton!, v.battleLockButton!, v.battleCloseIcon!),
+        _ => (v.pvpButton!, v.pvpLockButton!, v.pvpCloseIcon!),
+    };
+
+    // tab, level, target present → the lock twin (and its bubble), and whether turning it on holds and raises the orders
+    [Theory]
+    [InlineData(MainTarget.Bag, 3, true, true, "215", false)]
+    [InlineData(MainTarget.Bag, 4, false, false, "", false)]
+    [InlineData(MainTarget.Bag, 4, true, false, "", true)]
+    [InlineData(MainTarget.Shop, 1, true, true, "213", false)]
+    [InlineData(MainTarget.Shop, 2, false, false, "", false)]
+    [InlineData(MainTarget.Shop, 2, true, false, "", true)]
+    [InlineData(MainTarget.Battle, 3, true, true, "217", false)]
+    [InlineData(MainTarget.Battle, 4, true, false, "", true)]
+    [InlineData(MainTarget.Arena, 9, true, true, "216", false)]
+    public void EachTabShowsItsLockOrOpensItsTargetOrTurnsBackOff(MainTarget target, int level, bool present, bool locked, string bubble, bool holds)
+    {
+        using var h = new MainHarness(level);
+        h.Guides.Completed.Add(EGuideModel.RVAddition); // else level 1 keeps the bar hidden for the first guides
+        if (present)
+            h.Targets.Present.Add(target);
+        h.Unlock.AfterSceneInit();
+        var bar = h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin]));
+        var view = h.Open<MainTopView>();
+        var (tab, lockTwin, close) = TabOf(view, target);
+        var (ownBefore, barBefore) = (view.GetSortingOrder(), bar.GetSortingOrder());
+
+        Assert.Equal(locked, lockTwin.GameObject.ActiveSelf);
+        Assert.Equal(!locked, tab.GameObject.ActiveSelf);
+        if (locked)
+        {
+            lockTwin.OnClick.Invoke();
+            Assert.Equal(bubble, view.LastBubble!.Value.TextId);
+            return;
+        }
+
+        tab.IsOn = true;
+        Assert.Equal(holds, tab.IsOn);
+        Assert.Equal(holds, close.ActiveSelf);
+        Assert.Equal(holds ? 2000 : ownBefore, view.GetSortingOrder());
+        Assert.Equal(holds && target != MainTarget.Bag ? 2100 : barBefore, bar.GetSortingOrder());
+        if (target == MainTarget.Bag)
+            Assert.Equal(!holds, view.settingButton!.GameObject.ActiveSelf);
+
+        tab.IsOn = false;
+        Assert.Equal((ownBefore, barBefore), (view.GetSortingOrder(), bar.GetSortingOrder()));
+        Assert.False(close.ActiveSelf);
+        Assert.True(view.settingButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheShopOpensOnTheRoutedPageAfterClosingTheBagAndAPlainTapShowsBoxes()
+    {
+        using var h = new MainHarness(level: 4);
+        h.Targets.Present.UnionWith([MainTarget.Bag, MainTarget.Shop]);
+        h.Unlock.AfterSceneInit();
+        var view = h.Open<MainTopView>();
+        view.idleEquipmentButton!.IsOn = true;
+
+        h.C.SendEvent(new ToShopByFromViewEvent(EShopPage.Resources, true));
+        Assert.Equal(["open Bag", "close Bag", "open Shop Resources"], h.Targets.Calls);
+        Assert.False(view.idleEquipmentButton.IsOn);
+        Assert.Equal(EShopPage.None, view.ShopPage);
+
+        view.shopButton!.IsOn = false;
+        h.C.SendEvent(new ToShopByFromViewEvent(EShopPage.None, false));
+        view.shopButton.IsOn = false;
+        view.shopButton.IsOn = true;
+        Assert.Equal(["open Shop Box", "open Shop Box"], h.Targets.Calls.Skip(4).Where(c => c.StartsWith("open", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void RoutingToTheFightClosesTheBagFirstWhenAskedAndTheBagEventOpensTheBag()
+    {
+        using var h = new MainHarness(level: 4);
+        h.Targets.Present.UnionWith([MainTarget.Bag, MainTarget.Battle]);
+        h.Unlock.AfterSceneInit();
+        var view = h.Open<MainTopView>();
+        h.C.SendEvent(default(ToIdleEquipmentBagByFromViewEvent));
+        h.C.SendEvent(new ToBattleByFromViewEvent(true));
+        Assert.Equal(["open Bag", "close Bag", "open Battle"], h.Targets.Calls);
+        view.CloseAll();
+        Assert.False(view.battleButton!.IsOn);
+        view.TriggerToggle(1);
+        Assert.False(view.idleEquipmentButton!.IsOn);
+    }
+
+    [Fact]
+    public void TurningOffABagThatIsNoLongerOpenChangesNothing()
+    {
+        using var h = new MainHarness(level: 4);
+        h.Targets.Present.Add(MainTarget.Bag);
+        h.Unlock.AfterSceneInit();
+        var view = h.Open<MainTopView>();
+        view.idleEquipmentButton!.IsOn = true;
+        h.Targets.OpenNow.Clear(); // the bag closed itself
+        view.idleEquipmentButton.IsOn = false;
+        Assert.Equal(2000, view.GetSortingOrder());
+        Assert.False(view.settingButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShowingTheBarAgainBringsBackTheTabsTheHideTookAway()
+    {
+        using var h = new MainHarness(level: 4);
+        h.Unlock.AfterSceneInit();
+        var view = h.Open<MainTopView>();
+        view.HideDownButton();
+        Assert.False(view.shopButton!.GameObject.ActiveSelf);
+        view.ShowDownButton();
+        Assert.True(view.shopButton.GameObject.ActiveSelf && view.idleEquipmentButton!.GameObject.ActiveSelf && view.bgGo!.ActiveSelf);
+        Assert.True(view.pvpLockButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBoostStripShowsTheAbilityFiguresAndAFullBarAboveHalfAnHour()
+    {
+        using var h = new MainHarness(level: 2);
+        h.Shop.Abilities[5] = 1.2f;
+        h.Shop.Abilities[4] = 1.5f;
+        h.Unlock.AfterSceneInit();
+        h.Wallet.Addition.AddRVAddition(2400);
+        var view = h.Open<MainTopView>();
+        Assert.Equal(MainFormat.Language("206", "6"), view.rvTotalTimeText!.Value);
+        Assert.Equal(MainFormat.Language("205", "3"), view.rvPowerText!.Value);
+        Assert.Equal(1f, view.rvTimeProgress!.FillAmount);
+        Assert.False(view.rvYellowPoint!.ActiveSelf);
+
+        h.Wallet.Clock.Advance(1200);
+        h.Host.RunFrames(70);
+        Assert.Equal(1200f / 1800f, view.rvTimeProgress.FillAmount, 3);
+    }
+
+    [Fact]
+    public void DuringTheFirstVideoGuideTheBoostIsGrantedWithoutAVideo()
+    {
+        using var h = new MainHarness(level: 2);
+        h.Unlock.AfterSceneInit();
+        var view = h.Open<MainTopView>();
+        view.rvButton!.OnClick.Invoke();
+        Assert.Equal(0, h.Shop.VideoBoostsGranted);
+        Assert.Contains("open VideoBoost", h.Targets.Calls);
+        h.Guides.Running.Add(EGuideModel.RVAddition);
+        view.rvButton.OnClick.Invoke();
+        Assert.Equal(1, h.Shop.VideoBoostsGranted);
+        Assert.True(view.rvEffect!.ActiveSelf);
+        h.Host.RunFrames(200);
+        Assert.False(view.rvEffect.ActiveSelf);
+    }
+}

@@ -1,0 +1,103 @@
+using IdleGarrow.App;
+using IdleGarrow.Progress;
+using IdleGarrow.Store;
+
+namespace Garrow.Game.Tests.Main;
+
+public class UnlockTests
+{
+    [Fact]
+    public void OnLevelOneTheCoinsReachingTwelveUnlockTheLevelBonusOnceAndStartItsGuide()
+    {
+        using var h = new MainHarness(level: 1);
+        h.Coins = 11;
+        h.Unlock.AfterSceneInit();
+        Assert.False(h.Unlock.LevelBounsUnlock);
+        var events = h.Record<UnlockSystemEvent>();
+
+        h.Coins = 12;
+        h.C.SendEvent(default(CoinChangeEvent));
+        h.Coins = 20;
+        h.C.SendEvent(default(CoinChangeEvent));
+
+        Assert.Equal([ESystemType.LevelBouns], events.Select(e => e.SystemType));
+        Assert.Equal([EGuideModel.BuyFirstLevelBouns], h.Guides.Started);
+        Assert.True(h.Unlock.LevelBounsUnlock);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, true)]
+    public void ALevelLoadSetsTheFlagsSilentlyAndLeavesTheArenaLocked(int level, bool open)
+    {
+        using var h = new MainHarness(level);
+        var events = h.Record<UnlockSystemEvent>();
+        h.Unlock.AfterSceneInit();
+        Assert.Empty(events);
+        Assert.Equal(open, h.Unlock.BattleUnlock && h.Unlock.TarotUnlock && h.Unlock.SignInUnlock && h.Unlock.LevelBounsBankUnlock);
+        Assert.False(h.Unlock.PvpUnlock);
+        Assert.Equal(level > 1, new[] { h.Unlock.AdditionUnlock, h.Unlock.RvUnlock, h.Unlock.DiamondUnlock }.All(f => f));
+    }
+
+    // level, furniture before (id:level,...), the upgraded piece and its new level, events sent, guides started
+    [Theory]
+    [InlineData(1, "1:5,2:4", "2", 5, "Diamond", "")]
+    [InlineData(1, "1:10,2:9", "2", 10, "Rv", "")]
+    [InlineData(1, "1:9,2:0", "1", 10, "Diamond", "FirstOpenOccupiedView")]
+    [InlineData(3, "1:5", "3", 1, "IdleEquipment,Battle", "EquipmentAndBattle")]
+    [InlineData(3, "1:5,2:59", "2", 60, "Tarot", "Tarot")]
+    [InlineData(3, "1:9", "1", 10, "SignIn", "SignIn")]
+    public void AFurnitureUpgradeUnlocksInOrderAndStopsAtTheFirstGuideThatStarts(int level, string before, string piece, int newLevel, string events, string guides)
+    {
+        using var h = new MainHarness(level);
+        foreach (var pair in before.Split(','))
+            h.Shop.Furniture[pair.Split(':')[0]] = int.Parse(pair.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
+        h.Unlock.AfterSceneInit();
+        var sent = h.Record<UnlockSystemEvent>();
+
+        h.Shop.Furniture[piece] = newLevel;
+        h.C.SendEvent(new UpgradeFurnitureEvent(piece, newLevel));
+
+        Assert.Equal(events, string.Join(",", sent.Select(e => e.SystemType)));
+        Assert.Equal(guides, string.Join(",", h.Guides.Started));
+    }
+
+    [Fact]
+    public void TheStepsAfterAStartedGuideWaitForTheNextUpgrade()
+    {
+        using var h = new MainHarness(level: 1);
+        h.Shop.Furniture["1"] = 9;
+        h.Shop.Furniture["2"] = 10;
+        h.Unlock.AfterSceneInit();
+        var sent = h.Record<UnlockSystemEvent>();
+        h.Shop.Furniture["1"] = 10; // F 19 -> 20: the video offers would open, but the guide takes this upgrade
+        h.C.SendEvent(new UpgradeFurnitureEvent("1", 10));
+        Assert.Empty(sent);
+        h.Guides.AllValid = false;
+        h.C.SendEvent(new UpgradeFurnitureEvent("2", 10));
+        Assert.Equal([ESystemType.Rv], sent.Select(e => e.SystemType));
+    }
+
+    [Fact]
+    public void AfterTheLevelChangeClearTheHandlersAreGone()
+    {
+        using var h = new MainHarness(level: 1);
+        h.Unlock.AfterSceneInit();
+        h.Unlock.ClearDataAfterChangeLevel();
+        var sent = h.Record<UnlockSystemEvent>();
+        h.Coins = 50;
+        h.C.SendEvent(default(CoinChangeEvent));
+        h.Shop.Furniture["1"] = 30;
+        h.C.SendEvent(new UpgradeFurnitureEvent("1", 30));
+        Assert.Empty(sent);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void TheStoreOpensAboveTheFirstLevel(int level, bool open)
+    {
+        using var h = new MainHarness(level);
+        Assert.Equal(open, h.C.GetSystem<ShopSystem>().CheckUnlock());
+    }
+}

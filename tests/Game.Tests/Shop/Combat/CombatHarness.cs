@@ -87,7 +87,12 @@ internal sealed class CombatHarness : IDisposable
         Architecture.GetSystem<HostLoopSystem>();
         System = new IdleEnemySystem { Floor = Floor, Random = new SeededSource(7) };
         System.EnemyRows = id => rows.GetValueOrDefault(id);
-        System.CreateEnemy = _ => new GameObject("enemy").AddComponent<IdleEnemyController>();
+        System.CreateEnemy = _ =>
+        {
+            var go = new GameObject("enemy");
+            go.AddComponent<DirectWalkAgent>();
+            return go.AddComponent<IdleEnemyController>();
+        };
         Architecture.RegisterSystem(System);
         IdleEnemyController.Random = new SeededSource(11);
         PreloadResourceData.weaponInfoDic[Weapon] = new WeaponInfo(weapon ?? Weapon0());

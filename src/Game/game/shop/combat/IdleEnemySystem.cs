@@ -91,6 +91,7 @@ public sealed class IdleEnemySystem : AbstractSystem
     {
         _updating?.UnRegister();
         _updating = null;
+        GetSystem<CharacterSystem>(autoCreate: false)?.ClearCombatData();
         foreach (var enemy in _enemyList)
             EnemyTemplates.Release(enemy);
         _enemyList.Clear();

@@ -149,3 +149,28 @@ public class EnemyAreaTests
         Assert.Equal("2/6", h.System.GetEnemyProgressTxt());
     }
 }
+
+public class EnemyAreaRulesTests
+{
+    [Fact]
+    public void A_scene_with_a_point_without_ids_an_unknown_enemy_a_reused_index_or_an_empty_group_is_refused()
+    {
+        using var h = new CombatHarness();
+        var good = h.Area(0, 0f, (0, 2, "z"), (1, 1, "boss"));
+        var again = h.Area(0, 5f, (0, 1, "z"));
+        var noIds = h.Area(1, 10f, (0, 1, ""));
+        var unknown = h.Area(2, 15f, (0, 1, "ghost"));
+        var empty = h.Area(-1, 20f, (0, 0, "z"));
+        bool Known(string id) => id is "z" or "boss";
+
+        Assert.Empty(EnemyAreaRules.Check("L", [good, h.Area(-1, 30f, (0, 3, "z"))], Known));
+        Assert.Equal(
+            [
+                "L area 0: the capture index is used twice",
+                "L area 1 group 0 point 0: the point lists no enemy",
+                "L area 2 group 0 point 0: enemy ghost is not in the enemy table",
+                "L area -1 group 0: the group has no point",
+            ],
+            EnemyAreaRules.Check("L", [good, again, noIds, unknown, empty], Known));
+    }
+}

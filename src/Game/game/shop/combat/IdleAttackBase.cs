@@ -74,7 +74,7 @@ public abstract class IdleAttackBase<T> : IdleChangeWeaponBase<T>, IShopFighter 
     public override void PlayWalk()
     {
         if (_currentWeaponInfo is { } info)
-            PlayAnimation(info.animationName + "_Walk");
+            PlayAnimation(Names(info).Walk);
         else
             base.PlayWalk();
     }
@@ -82,7 +82,7 @@ public abstract class IdleAttackBase<T> : IdleChangeWeaponBase<T>, IShopFighter 
     public override void PlayIdle()
     {
         if (_currentWeaponInfo is { } info)
-            PlayAnimation(info.animationName + "_Idle");
+            PlayAnimation(Names(info).Idle);
         else
             base.PlayIdle();
     }
@@ -95,10 +95,23 @@ public abstract class IdleAttackBase<T> : IdleChangeWeaponBase<T>, IShopFighter 
         _aimDir = dir.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(dir);
         if (aimPoint is not null)
             aimPoint.Position = pivot + _aimDir * _aimDis;
-        PlayAnimation((_currentWeaponInfo?.animationName ?? string.Empty) + "_Attack");
+        PlayAnimation(Names(_currentWeaponInfo).Attack);
     }
 
-    public override void PlayDead() => PlayAnimation((_currentWeaponInfo?.animationName ?? string.Empty) + "_Dead");
+    public override void PlayDead() => PlayAnimation(Names(_currentWeaponInfo).Dead);
+
+    // PERF: the animation names of a weapon are joined once, so a shot allocates nothing
+    private static readonly Dictionary<string, WeaponAnimations> animationNames = new(StringComparer.Ordinal);
+
+    private static WeaponAnimations Names(WeaponInfo? info)
+    {
+        var name = info?.animationName ?? string.Empty;
+        if (!animationNames.TryGetValue(name, out var names))
+            animationNames[name] = names = new WeaponAnimations(name + "_Walk", name + "_Idle", name + "_Attack", name + "_Dead");
+        return names;
+    }
+
+    private sealed record WeaponAnimations(string Walk, string Idle, string Attack, string Dead);
 
     public void Hurt(int hurtValue)
     {

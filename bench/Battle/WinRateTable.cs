@@ -66,10 +66,12 @@ internal static class WinRateTable
         }
     }
 
-    // gear stats of the loot formula (no jitter)
-    private static float Hp(int rarity, int level) => (rarity == 1 ? 20 : 100 * rarity - 100) + (level - 1) * (3 * rarity + 47);
+    // gear stats of the loot formula without its jitter (the arena enemy's form draws none)
+    private static float Hp(int rarity, int level) => GameUtils.GetGearHpByLevelAndRarity(rarity, level, true, NoJitter);
 
-    private static float Atk(int rarity, int level) => (level - 1) * (rarity + 19) + 30 * rarity - 20;
+    private static float Atk(int rarity, int level) => GameUtils.GetGearAtkByLevelAndRarity(rarity, level, true, NoJitter);
+
+    private static readonly NoPetChance NoJitter = new();
 
     private static BattleFighter Fighter(BattleSideType side, float hp, float atk, BattleLevelTemplate? row)
     {

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Garrow.Bench.State;
 using Garrow.Engine.Hosting;
 using IdleGarrow.App;
 using IdleGarrow.Main;
@@ -30,14 +31,9 @@ public class MainScreenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "garrow-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        ArchiveManager.ResetStatics();
-        ArchiveDataSetting.Instance = new ArchiveDataSetting { writeReserveKiB = 0, startupFreeSpaceMiB = 0 };
-        ArchiveManager.PersistentDataPath = folder;
+        folder = BenchArchive.NewDataFolder(new ArchiveDataSetting { writeReserveKiB = 0, startupFreeSpaceMiB = 0 });
         host = new HeadlessHost();
-        container = new Architecture();
-        container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
+        container = BenchArchive.NewContainer();
         container.RegisterSystem(new SaveDataSystem());
         StateModelRegistry.RegisterAll(container);
         container.RegisterSystem(new ArchiveManager());
@@ -64,8 +60,7 @@ public class MainScreenBenchmarks
     public void Cleanup()
     {
         host.Dispose();
-        ArchiveManager.ResetStatics();
-        Directory.Delete(folder, true);
+        BenchArchive.DeleteDataFolder(folder);
     }
 
     /// <summary>One whole engine frame with the screen open (layout, draw list, the views' updates).</summary>

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Garrow.Bench.State;
 using IdleGarrow.App;
 using IdleGarrow.Progress;
 using IdleGarrow.State;
@@ -20,13 +21,8 @@ public class TaskBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "garrow-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        ArchiveManager.ResetStatics();
-        ArchiveDataSetting.Instance = new ArchiveDataSetting();
-        ArchiveManager.PersistentDataPath = folder;
-        container = new Architecture();
-        container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
+        folder = BenchArchive.NewDataFolder();
+        container = BenchArchive.NewContainer();
         container.RegisterModel(new TaskRecordModel());
         container.RegisterModel(new TaskInfoModel());
         var rows = new List<TaskTemplate>();
@@ -51,8 +47,7 @@ public class TaskBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        ArchiveManager.ResetStatics();
-        Directory.Delete(folder, true);
+        BenchArchive.DeleteDataFolder(folder);
     }
 
     [Benchmark]

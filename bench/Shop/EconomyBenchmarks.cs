@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Garrow.Bench.State;
 using IdleGarrow.App;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
@@ -30,11 +31,7 @@ public class EconomyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "garrow-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        ArchiveManager.ResetStatics();
-        ArchiveDataSetting.Instance = new ArchiveDataSetting();
-        ArchiveManager.PersistentDataPath = folder;
+        folder = BenchArchive.NewDataFolder();
         ids = [.. Enumerable.Range(1, PieceCount).Select(i => i.ToString(CultureInfo.InvariantCulture))];
         var level = new LevelTemplate
         {
@@ -59,8 +56,7 @@ public class EconomyBenchmarks
         ShopTables.Config = () => config;
         ShopRewards.GrantStarReward = static (_, _) => { };
 
-        container = new Architecture();
-        container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
+        container = BenchArchive.NewContainer();
         container.RegisterSystem(new SaveDataSystem());
         StateModelRegistry.RegisterAll(container);
         container.RegisterSystem(new ArchiveManager());
@@ -109,8 +105,7 @@ public class EconomyBenchmarks
     {
         ShopTables.Reset();
         ShopRewards.Reset();
-        ArchiveManager.ResetStatics();
-        Directory.Delete(folder, recursive: true);
+        BenchArchive.DeleteDataFolder(folder);
     }
 
     /// <summary>Profit and time of every piece, then the shop's coin per second.</summary>

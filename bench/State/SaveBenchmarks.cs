@@ -20,13 +20,8 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "garrow-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        ArchiveManager.ResetStatics();
-        ArchiveDataSetting.Instance = new ArchiveDataSetting();
-        ArchiveManager.PersistentDataPath = folder;
-        container = new Architecture();
-        container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
+        folder = BenchArchive.NewDataFolder();
+        container = BenchArchive.NewContainer();
         save = new SaveDataSystem();
         container.RegisterSystem(save);
         StateModelRegistry.RegisterAll(container);
@@ -40,8 +35,7 @@ public class SaveBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        ArchiveManager.ResetStatics();
-        Directory.Delete(folder, recursive: true);
+        BenchArchive.DeleteDataFolder(folder);
     }
 
     [Benchmark]

@@ -24,13 +24,8 @@ public class StartGuardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "garrow-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        ArchiveManager.ResetStatics();
-        ArchiveDataSetting.Instance = new ArchiveDataSetting();
-        ArchiveManager.PersistentDataPath = folder;
-        container = new Architecture();
-        container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
+        folder = BenchArchive.NewDataFolder();
+        container = BenchArchive.NewContainer();
         save = new SaveDataSystem();
         container.RegisterSystem(save);
         save.LoginSuccess(LoginState.Guest, "bench");
@@ -58,8 +53,7 @@ public class StartGuardBenchmarks
     public void Cleanup()
     {
         SaveDataSystem.BackoffClock = null;
-        ArchiveManager.ResetStatics();
-        Directory.Delete(folder, recursive: true);
+        BenchArchive.DeleteDataFolder(folder);
     }
 
     [Benchmark]

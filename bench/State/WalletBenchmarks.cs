@@ -23,13 +23,8 @@ public class WalletBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "garrow-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        ArchiveManager.ResetStatics();
-        ArchiveDataSetting.Instance = new ArchiveDataSetting();
-        ArchiveManager.PersistentDataPath = folder;
-        container = new Architecture();
-        container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
+        folder = BenchArchive.NewDataFolder();
+        container = BenchArchive.NewContainer();
         container.RegisterSystem(new SaveDataSystem());
         StateModelRegistry.RegisterAll(container);
         container.RegisterSystem(new ArchiveManager());
@@ -53,8 +48,7 @@ public class WalletBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        ArchiveManager.ResetStatics();
-        Directory.Delete(folder, recursive: true);
+        BenchArchive.DeleteDataFolder(folder);
     }
 
     [Benchmark]

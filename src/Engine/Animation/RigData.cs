@@ -93,7 +93,9 @@ public sealed class RigData
         problem = null;
         try
         {
-            var root = JsonNode.Parse(json) as JsonObject ?? throw new FormatException("the file must hold one object");
+            // a key listed twice is refused here: the object would otherwise fail on its first read
+            var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+                ?? throw new FormatException("the file must hold one object");
             return Read(name, root);
         }
         catch (JsonException e)

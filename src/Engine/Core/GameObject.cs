@@ -182,19 +182,44 @@ public sealed class GameObject : EngineObject
     public int SendMessage(string methodName, object? argument = null)
     {
         var called = 0;
-        foreach (var c in components.ToArray())
+        // a rented snapshot: handlers may add or remove components, and per-frame messages should not allocate
+        var count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, count));
+        components.CopyTo(snapshot);
+        try
         {
-            if (c.IsDestroyed)
-                continue;
-            var method = MessageCache.Find(c.GetType(), methodName);
-            if (method is null)
-                continue;
-            var ps = method.GetParameters();
-            method.Invoke(c, ps.Length == 0 ? null : new[] { argument });
-            called++;
+            for (var i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsDestroyed)
+                    continue;
+                var (method, parameters) = MessageCache.Find(c.GetType(), methodName);
+                if (method is null)
+                    continue;
+                if (parameters == 0)
+                {
+                    method.Invoke(c, null);
+                }
+                else
+                {
+                    // the callee has its argument once the call starts, so a nested message may reuse the array
+                    var args = oneArgument ??= new object?[1];
+                    args[0] = argument;
+                    method.Invoke(c, args);
+                    args[0] = null;
+                }
+                called++;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
         return called;
     }
+
+    [ThreadStatic]
+    private static object?[]? oneArgument;
 
     /// <summary>Finds an active object by name, or by a '/'-separated path from a root ("Canvas/Panel/Title").</summary>
     public static GameObject? Find(string nameOrPath) => EngineRuntime.Current.Scenes.Find(nameOrPath);
@@ -258,14 +283,16 @@ public sealed class GameObject : EngineObject
 
     internal static class MessageCache
     {
-        private static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
+        private static readonly Dictionary<(Type, string), (MethodInfo?, int)> cache = new();
 
-        public static MethodInfo? Find(Type type, string name)
+        /// <summary>The handler of that name and its parameter count (read once, so a message allocates nothing).</summary>
+        public static (MethodInfo? Method, int Parameters) Find(Type type, string name)
         {
             lock (cache)
             {
-                if (cache.TryGetValue((type, name), out var m))
-                    return m;
+                if (cache.TryGetValue((type, name), out var hit))
+                    return hit;
+                MethodInfo? m = null;
                 const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
                 for (var t = type; t is not null && m is null; t = t.BaseType)
                 {
@@ -278,8 +305,9 @@ public sealed class GameObject : EngineObject
                         }
                     }
                 }
-                cache[(type, name)] = m;
-                return m;
+                var entry = (m, m?.GetParameters().Length ?? 0);
+                cache[(type, name)] = entry;
+                return entry;
             }
         }
     }

@@ -38,7 +38,8 @@ public sealed class ParticleEffectFile
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(json);
+            // a key listed twice is refused here: the object would otherwise fail on its first read
+            node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {

@@ -56,6 +56,30 @@ public abstract class Collider2D : Component, IPointerCollider2D
     /// <summary>Whether the shape meets the axis-aligned box.</summary>
     public abstract bool OverlapBox(Rect box);
 
+    /// <summary>
+    /// Whether the collider meets a box of <paramref name="halfExtents"/> around <paramref name="center"/> turned by
+    /// <paramref name="angleDegrees"/> about z. The base tests the collider's bounds (separating axes of both boxes).
+    /// </summary>
+    public virtual bool OverlapTurnedBox(Vector2 center, Vector2 halfExtents, float angleDegrees)
+    {
+        var b = Bounds;
+        var bc = new Vector2(b.X + b.Width * 0.5f, b.Y + b.Height * 0.5f);
+        var bh = new Vector2(b.Width * 0.5f, b.Height * 0.5f);
+        var (sin, cos) = MathF.SinCos(angleDegrees * (MathF.PI / 180f));
+        var u = new Vector2(cos, sin);
+        var v = new Vector2(-sin, cos);
+        var d = center - bc;
+        // the bounds' own axes
+        if (MathF.Abs(d.X) > bh.X + halfExtents.X * MathF.Abs(u.X) + halfExtents.Y * MathF.Abs(v.X))
+            return false;
+        if (MathF.Abs(d.Y) > bh.Y + halfExtents.X * MathF.Abs(u.Y) + halfExtents.Y * MathF.Abs(v.Y))
+            return false;
+        // the turned box's axes
+        if (MathF.Abs(Vector2.Dot(d, u)) > halfExtents.X + bh.X * MathF.Abs(u.X) + bh.Y * MathF.Abs(u.Y))
+            return false;
+        return MathF.Abs(Vector2.Dot(d, v)) <= halfExtents.Y + bh.X * MathF.Abs(v.X) + bh.Y * MathF.Abs(v.Y);
+    }
+
     internal bool Overlaps(Collider2D other) => other switch
     {
         CircleCollider2D c => OverlapCircle(c.Center, c.WorldRadius),
@@ -141,6 +165,16 @@ public sealed class CircleCollider2D : Collider2D
     {
         var r = WorldRadius + radius;
         return Vector2.DistanceSquared(center, Center) <= r * r;
+    }
+
+    public override bool OverlapTurnedBox(Vector2 center, Vector2 halfExtents, float angleDegrees)
+    {
+        // the circle's centre in the box's own frame, then the nearest point of the box
+        var (sin, cos) = MathF.SinCos(angleDegrees * (MathF.PI / 180f));
+        var d = Center - center;
+        var local = new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
+        var q = new Vector2(Math.Clamp(local.X, -halfExtents.X, halfExtents.X), Math.Clamp(local.Y, -halfExtents.Y, halfExtents.Y));
+        return Vector2.DistanceSquared(q, local) <= WorldRadius * WorldRadius;
     }
 
     public override bool OverlapBox(Rect box)

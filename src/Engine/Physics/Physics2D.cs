@@ -66,6 +66,19 @@ public static class Physics2D
         return results.Count;
     }
 
+    /// <summary>Colliders meeting the box of <paramref name="size"/> around <paramref name="center"/> turned by <paramref name="angleDegrees"/> about z.</summary>
+    public static int OverlapBoxAll(Vector2 center, Vector2 size, float angleDegrees, List<Collider2D> results, int layerMask = -1, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    {
+        results.Clear();
+        var half = size * 0.5f;
+        foreach (var c in PhysicsWorld.Current.ColliderList)
+        {
+            if (Passes(c, layerMask, minDepth, maxDepth) && c.OverlapTurnedBox(center, half, angleDegrees))
+                results.Add(c);
+        }
+        return results.Count;
+    }
+
     private static bool Passes(Collider2D c, int mask, float minDepth, float maxDepth)
     {
         if (!c.IsActiveAndEnabled || (mask & (1 << c.GameObject.Layer)) == 0)

@@ -80,6 +80,7 @@ public sealed class RigTests : IDisposable
         { """{"bones":[{"name":"a"}],"slots":[],"animations":{"w":{}},"states":{"W":{"clip":"w"}},"triggers":[{"name":"T","to":"X"}]}""", "triggers[0].to" },
         { """{"bones":[],"slots":[]}""", "at least one bone" },
         { """{"bones":[{"name":"a"}],"slots":[],"hats":1}""", "hats: unknown section" },
+        { """{"bones":[{"name":"a"}],"slots":[],"slots":[]}""", "slots" },
     };
 
     [Theory]

@@ -174,6 +174,8 @@ public class ParticleTests
             ("""{"sizeOverLifetime":{"size":{"curve":[[1,0],[0,1]]}}}""", "curve[1]"),
             ("""{"sparkles":{}}""", "sparkles: unknown section"),
             ("""[1]""", "one object"),
+            ("""{"main":{},"main":{}}""", "main"),
+            ("""{"main":{"startSpeed":1,"startSpeed":2}}""", "startSpeed"),
         ];
         foreach (var (json, place) in bad)
         {

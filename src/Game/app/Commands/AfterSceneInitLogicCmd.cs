@@ -11,7 +11,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
 {
     /// <summary>The AfterSceneInit calls, in order; places without a system in this build are filled by their features.</summary>
     public static readonly LifecycleSteps Steps = new(nameof(AfterSceneInitLogicCmd),
-        ("RenderSkeletonInUISystem", null),
+        ("RenderSkeletonInUISystem", static a => a.GetSystem<UI.RenderSkeletonInUISystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEquipmentModel", static a => a.GetModel<IdleEquipmentModel>()?.AfterSceneInit()),
         ("IdleEquipmentCraftTaskSystem", null),
         ("IdleEquipmentCraftSystem", null),

@@ -70,7 +70,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("AfterLoadGuideSystem", null),
         ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),
         ("DayLightSystem", null),
-        ("RenderSkeletonInUISystem", null),
+        ("RenderSkeletonInUISystem", static c => c.RegisterSystem(new UI.RenderSkeletonInUISystem())),
         // analytics once the game's systems exist: its place calls QuorvaneSystem.Run at once after registering it
         ("QuorvaneSystem", null),
         // debug and measuring tools last: they watch the others and must not take an earlier frame slot

@@ -3,23 +3,16 @@ using VARNIX;
 
 namespace IdleGarrow.State;
 
-/// <summary>A refresh due at a fixed UTC hour every few days; its next due time is kept in the time refresh model.</summary>
-public abstract class FixedHourRefresh
+/// <summary>What the fixed hour and fixed duration refreshes share: the kind's due-time info, kept in the time refresh model.</summary>
+public abstract class StoredTimeRefresh
 {
     public RefreshType refreshType;
-    public int refreshFixedHour;
-    public int intervalDays;
     protected LastTicksTimeInfo? _currentLastTicksTimeInfo;
     public TimeRefreshModel? model;
     protected TimeRefreshSystem? system;
     private int generation;
 
-    protected FixedHourRefresh(RefreshType type, int hour, int days)
-    {
-        refreshType = type;
-        refreshFixedHour = hour;
-        intervalDays = days;
-    }
+    protected StoredTimeRefresh(RefreshType type) => refreshType = type;
 
     internal void Attach(TimeRefreshSystem owner, TimeRefreshModel refreshModel)
     {
@@ -27,10 +20,8 @@ public abstract class FixedHourRefresh
         model = refreshModel;
     }
 
-    public virtual void Init() => Bind();
-
     // the info shared with the model's map; a new one (never set) when the model has none
-    private void Bind()
+    protected void Bind()
     {
         var m = model!;
         var info = m.GetLastTicksTimeInfoByType(refreshType);
@@ -52,6 +43,33 @@ public abstract class FixedHourRefresh
             return _currentLastTicksTimeInfo!;
         }
     }
+
+    /// <summary>Keeps <paramref name="next"/> as the due time, in the info and the model, and saves.</summary>
+    protected void StoreNextRefreshTime(long next)
+    {
+        Info.SetNextRefreshTime(next);
+        model!.ChangeLastTicksTimeInfo(refreshType, next);
+        SaveCurrentInfo();
+    }
+
+    public void SaveCurrentInfo() => model!.Save();
+
+    protected UserDataModel? User => system?.GetModel<UserDataModel>();
+}
+
+/// <summary>A refresh due at a fixed UTC hour every few days; its next due time is kept in the time refresh model.</summary>
+public abstract class FixedHourRefresh : StoredTimeRefresh
+{
+    public int refreshFixedHour;
+    public int intervalDays;
+
+    protected FixedHourRefresh(RefreshType type, int hour, int days) : base(type)
+    {
+        refreshFixedHour = hour;
+        intervalDays = days;
+    }
+
+    public virtual void Init() => Bind();
 
     /// <summary>What the kind resets when due; <paramref name="refreshCount"/> is the number of due points passed.</summary>
     public virtual void RefreshData(int refreshCount) { }
@@ -85,41 +103,19 @@ public abstract class FixedHourRefresh
         var candidate = now.AddDays(intervalDays - 1).Date.AddHours(refreshFixedHour);
         if (secondsInDay >= refreshFixedHour * 3600)
             candidate = candidate.AddDays(1);
-        var next = candidate.TotalSeconds();
-        Info.SetNextRefreshTime(next);
-        model!.ChangeLastTicksTimeInfo(refreshType, next);
-        SaveCurrentInfo();
+        StoreNextRefreshTime(candidate.TotalSeconds());
     }
-
-    public void SaveCurrentInfo() => model!.Save();
 
     /// <summary>Seconds until due, at least 0.</summary>
     public long GetRemainTime() => Math.Max(Info.GetNextRefreshTime() - CustomExtensions.NowSeconds(), 0);
-
-    protected UserDataModel? User => system?.GetModel<UserDataModel>();
 }
 
 /// <summary>A refresh due a fixed number of seconds after it was last restarted; its due time is kept in the time refresh model.</summary>
-public abstract class FixedDurationRefresh
+public abstract class FixedDurationRefresh : StoredTimeRefresh
 {
     public int refreshFixedDuration;
-    public RefreshType refreshType;
-    protected LastTicksTimeInfo? _currentLastTicksTimeInfo;
-    public TimeRefreshModel? model;
-    protected TimeRefreshSystem? system;
-    private int generation;
 
-    protected FixedDurationRefresh(RefreshType type, int duration)
-    {
-        refreshType = type;
-        refreshFixedDuration = duration;
-    }
-
-    internal void Attach(TimeRefreshSystem owner, TimeRefreshModel refreshModel)
-    {
-        system = owner;
-        model = refreshModel;
-    }
+    protected FixedDurationRefresh(RefreshType type, int duration) : base(type) => refreshFixedDuration = duration;
 
     /// <summary>Takes the kind's info; a due time more than one duration ahead (the clock went back) is replaced by now + duration.</summary>
     public virtual void Init()
@@ -127,29 +123,6 @@ public abstract class FixedDurationRefresh
         Bind();
         if (refreshFixedDuration < GetRemainTime())
             SetToNextTime();
-    }
-
-    private void Bind()
-    {
-        var m = model!;
-        var info = m.GetLastTicksTimeInfoByType(refreshType);
-        if (info is null)
-        {
-            info = new LastTicksTimeInfo(refreshType);
-            m.AddLastTicksTimeInfo(info);
-        }
-        _currentLastTicksTimeInfo = info;
-        generation = m.Generation;
-    }
-
-    protected LastTicksTimeInfo Info
-    {
-        get
-        {
-            if (_currentLastTicksTimeInfo is null || generation != model!.Generation)
-                Bind();
-            return _currentLastTicksTimeInfo!;
-        }
     }
 
     /// <summary>The kind's per-second step.</summary>
@@ -161,17 +134,10 @@ public abstract class FixedDurationRefresh
     /// <summary>Restarts the countdown from now.</summary>
     public void SetToNextTime()
     {
-        var next = CustomExtensions.NowSeconds() + refreshFixedDuration;
-        Info.SetNextRefreshTime(next);
-        model!.ChangeLastTicksTimeInfo(refreshType, next);
-        SaveCurrentInfo();
+        StoreNextRefreshTime(CustomExtensions.NowSeconds() + refreshFixedDuration);
     }
 
     public bool CheckTimeUp() => CustomExtensions.NowSeconds() - Info.GetNextRefreshTime() >= 0;
-
-    public void SaveCurrentInfo() => model!.Save();
-
-    protected UserDataModel? User => system?.GetModel<UserDataModel>();
 }
 
 /// <summary>A countdown to an end time that another model keeps; armed while the end lies ahead.</summary>

@@ -9,7 +9,7 @@ namespace IdleGarrow.UI;
 /// setting "DebugInputEnabled" is "1"; it is off unless a developer turns it on, so shipped builds have no keys.
 /// The features bind their shortcut actions with <see cref="Bind"/>.
 /// </summary>
-public sealed class DebugInputSystem : AbstractSystem
+public sealed partial class DebugInputSystem : AbstractSystem
 {
     /// <summary>The engine preference that turns the developer keys on ("1").</summary>
     public const string SettingKey = "DebugInputEnabled";
@@ -31,6 +31,7 @@ public sealed class DebugInputSystem : AbstractSystem
         if (!IsEnabled())
             return;
         LogWarning("developer keys are on");
+        BindDefaults();
         polling = RegisterEvent<UpdateEvent>(_ => Poll());
     }
 
@@ -41,6 +42,9 @@ public sealed class DebugInputSystem : AbstractSystem
     }
 
     public void Bind(Key key, Action action) => actions[key] = action;
+
+    /// <summary>Whether a key has an action.</summary>
+    public bool IsBound(Key key) => actions.ContainsKey(key);
 
     private void Poll()
     {

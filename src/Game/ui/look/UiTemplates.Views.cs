@@ -31,6 +31,7 @@ public static partial class UiTemplates
             .With<PropertyRow>(r => r.label = b.Rect.Find("Label")!.GameObject.GetComponent<Text>()));
         RegisterToasts();
         RegisterUi(FlyItem.TemplatePath, BuildFly);
+        ViewWidgets.RegisterTemplates();
     }
 
     /// <summary>The property row of the property bubble.</summary>

@@ -19,6 +19,7 @@ public static class WidgetGallery
     private static readonly Dictionary<string, Action<RectTransform>> pages = new(StringComparer.OrdinalIgnoreCase)
     {
         [DefaultPage] = GraphicsPage.Build,
+        [ViewsPage.Name] = ViewsPage.Build,
     };
 
     public static IReadOnlyCollection<string> PageNames => pages.Keys;

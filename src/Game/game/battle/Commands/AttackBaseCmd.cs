@@ -119,6 +119,17 @@ public abstract class AttackBaseCmd : CommandBase
         View.HpBar(f, BattleHpBar.Refresh);
     }
 
+    // a heal with its step, sound, number and effect
+    private void ShowCure(BattleFighter f, float heal, string sound, string text, string effect)
+    {
+        Cure(f, heal);
+        Step<Steps.Cure>().cure = heal;
+        var view = View;
+        view.Sound(f, sound);
+        view.JumpTip(f, heal, text);
+        view.Effect(f, effect);
+    }
+
     /// <summary>Whether the pet attacks in this turn: the pre-computed roll, or a fresh one past its list.</summary>
     private bool PetAttacks(BattlePetInfo pet)
     {
@@ -232,11 +243,7 @@ public abstract class AttackBaseCmd : CommandBase
                 var heal = MathF.Floor(CheckSteal(attack));
                 if (heal > 0)
                 {
-                    Cure(attacker, heal);
-                    Step<Steps.Cure>().cure = heal;
-                    view.Sound(attacker, StealSound);
-                    view.JumpTip(attacker, heal, StealText);
-                    view.Effect(attacker, StealEffect);
+                    ShowCure(attacker, heal, StealSound, StealText, StealEffect);
                     yield return wait015;
                     yield return wait015;
                 }
@@ -339,11 +346,7 @@ public abstract class AttackBaseCmd : CommandBase
             var heal = AttackRules.RegenHeal(attacker, hitter);
             if (heal > 0)
             {
-                Cure(hitter, heal);
-                Step<Steps.Cure>().cure = heal;
-                view.Sound(hitter, RegenSound);
-                view.JumpTip(hitter, heal, RegenText);
-                view.Effect(hitter, RegenEffect);
+                ShowCure(hitter, heal, RegenSound, RegenText, RegenEffect);
                 yield return wait02;
             }
         }

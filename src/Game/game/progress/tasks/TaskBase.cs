@@ -23,7 +23,6 @@ public abstract class TaskBase
     protected readonly TaskTemplate _config;
     protected readonly IMainTaskProgress _owner;
     private string? _progressInfo;
-    private bool _progressInfoStale = true;
     protected float _progressRate;
     protected int _currentProgress;
     protected int _targetProgress;
@@ -52,15 +51,7 @@ public abstract class TaskBase
     public int GetTargetProgress() => _targetProgress;
 
     /// <summary>"current/target"; built when first asked after a change, so a check that changes nothing allocates nothing.</summary>
-    public string GetProgressInfo()
-    {
-        if (_progressInfoStale || _progressInfo is null)
-        {
-            _progressInfo = TaskText.Progress(_currentProgress, _targetProgress);
-            _progressInfoStale = false;
-        }
-        return _progressInfo;
-    }
+    public string GetProgressInfo() => _progressInfo ??= TaskText.Progress(_currentProgress, _targetProgress);
 
     public float GetProgressRate() => _progressRate;
 
@@ -78,7 +69,7 @@ public abstract class TaskBase
     public void SetProgressInfo(int currentProgress, int targetProgress)
     {
         if (currentProgress != _currentProgress || targetProgress != _targetProgress)
-            _progressInfoStale = true;
+            _progressInfo = null;
         _currentProgress = currentProgress;
         _targetProgress = targetProgress;
         _progressRate = TaskText.Rate(currentProgress, targetProgress);

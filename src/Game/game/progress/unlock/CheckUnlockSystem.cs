@@ -33,8 +33,6 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
     protected override void OnInit() => _userDataModel = GetModel<UserDataModel>();
 
-    private IUnlockGuides GuideSource => Guides;
-
     private int L => _userDataModel?.GetUserData().LevelId ?? 1;
 
     private double Coins => _userDataModel?.GetUserData().Coin ?? 0;
@@ -47,8 +45,8 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
     // ---- the checks
 
-    public bool CheckLevelBouns() => L > 1 || (L == 1 && (GuideSource.IsCompleted(EGuideModel.BuyFirstLevelBouns)
-        || GuideSource.IsRunning(EGuideModel.BuyFirstLevelBouns) || Coins >= 12));
+    public bool CheckLevelBouns() => L > 1 || (L == 1 && (Guides.IsCompleted(EGuideModel.BuyFirstLevelBouns)
+        || Guides.IsRunning(EGuideModel.BuyFirstLevelBouns) || Coins >= 12));
 
     public bool CheckLevelBounsBank() => L > 3;
 
@@ -158,7 +156,7 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
     private bool StartGuide(EGuideModel model, bool hideFloat)
     {
-        var guides = GuideSource;
+        var guides = Guides;
         if (!guides.IsValid(model))
             return false;
         var architecture = GetArchitecture();

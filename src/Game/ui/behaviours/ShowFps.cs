@@ -1,0 +1,66 @@
+using System.Globalization;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+using IdleGarrow.State;
+
+namespace IdleGarrow.UI;
+
+/// <summary>
+/// The frame rate in the top right corner (green at 30 and more, yellow above 10, red below) and the server clock
+/// in the top left, drawn over everything while the developer setting is on.
+/// </summary>
+public sealed class ShowFps : Component
+{
+    public const float FREQUENCY = 0.5f;
+
+    public int frames;
+    public Color color = Color.White;
+    private static float _FPS;
+    private double _LastInterval;
+    private Text? fpsText;
+    private Text? clockText;
+
+    public static float Fps => _FPS;
+
+    /// <summary>Seconds since start.</summary>
+    public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
+
+    /// <summary>Whether the overlay shows: while the developer setting is on.</summary>
+    public static Func<bool> Visible { get; set; } = static () => DebugInputSystem.IsEnabled();
+
+    public static Color ColorFor(float fps) => fps >= 30 ? new Color(0, 1, 0, 1) : fps > 10 ? new Color(1, 235 / 255f, 4 / 255f, 1) : new Color(1, 0, 0, 1);
+
+    protected override void Start()
+    {
+        _LastInterval = RealTime();
+        frames = 0;
+        var b = UiBuilder.Create("FpsOverlay", Transform).RootCanvas().Canvas(32000);
+        b.Child("Fps", out var fps, f => f.Anchor(TextAnchor.UpperRight).Size(200, 100).Label("", 40, Color.White));
+        b.Child("Clock", out var clock, c => c.Anchor(TextAnchor.UpperLeft).Size(600, 100).Label("", 40, Color.White, TextAnchor.UpperLeft));
+        fpsText = fps.GameObject.GetComponent<Text>();
+        clockText = clock.GameObject.GetComponent<Text>();
+    }
+
+    protected override void Update()
+    {
+        frames++;
+        var now = RealTime();
+        if (now > _LastInterval + FREQUENCY)
+        {
+            _FPS = (float)(frames / (now - _LastInterval));
+            frames = 0;
+            _LastInterval = now;
+            color = ColorFor(_FPS);
+        }
+        var visible = Visible();
+        if (fpsText is null || clockText is null)
+            return;
+        fpsText.Enabled = clockText.Enabled = visible;
+        if (!visible)
+            return;
+        fpsText.Color = color;
+        fpsText.Value = _FPS.ToString("F2", CultureInfo.InvariantCulture) + " FPS";
+        clockText.Value = CustomExtensions.NowSeconds().ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,71 @@
+namespace IdleGarrow.UI;
+
+/// <summary>A stopwatch on the device clock with a running total.</summary>
+public sealed class TimeRecord
+{
+    /// <summary>The device clock (local time); tests move it.</summary>
+    public static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+
+    public DateTime time = Now();
+    public double totalSeconds;
+
+    public void StartRecord() => time = Now();
+
+    public double GetTime() => (Now() - time).TotalSeconds;
+
+    public void RecordTime()
+    {
+        totalSeconds += GetTime();
+        StartRecord();
+    }
+
+    public void ResetRecordTime() => totalSeconds = 0;
+
+    public double GetRecordTime() => totalSeconds;
+}
+
+/// <summary>Play-time stopwatches: time in the game, time away and time in adverts.</summary>
+public static class TimeRecordHelper
+{
+    public static readonly TimeRecord gameTime = new();
+    public static readonly TimeRecord backTime = new();
+    public static readonly TimeRecord videoTime = new();
+    public static bool isPlayingInterstitial;
+    public static bool isPlayingRewardedVideo;
+    public static bool isInitialized;
+    private static Action<bool>? _subscribed;
+
+    /// <summary>
+    /// Once: follows the app's pause events and the advert start and close events. <paramref name="subscribePause"/>
+    /// adds a pause handler and gives back its removal.
+    /// </summary>
+    public static void Initialize(Func<Action<bool>, Action>? subscribePause)
+    {
+        if (isInitialized)
+            return;
+        isInitialized = true;
+        _subscribed = OnApplicationPause;
+        subscribePause?.Invoke(_subscribed);
+    }
+
+    public static void OnInterstitial(bool playing) => isPlayingInterstitial = playing;
+
+    public static void OnRewardedVideo(bool playing) => isPlayingRewardedVideo = playing;
+
+    public static void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            backTime.StartRecord();
+        else
+            backTime.RecordTime();
+    }
+
+    public static void TimeStart()
+    {
+        gameTime.StartRecord();
+        backTime.ResetRecordTime();
+        videoTime.ResetRecordTime();
+    }
+
+    public static double TimeEnd() => gameTime.GetTime() - backTime.GetRecordTime() - videoTime.GetRecordTime();
+}

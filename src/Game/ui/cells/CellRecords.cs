@@ -1,0 +1,64 @@
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace IdleGarrow.UI;
+
+/// <summary>A stored mail as the mail lists show it.</summary>
+public sealed class MailContentInfoItem
+{
+    public int id;
+    public int type;
+    public bool isRead;
+    public string title = string.Empty;
+    /// <summary>Seconds since the Unix epoch.</summary>
+    public long sendTime;
+    public bool isClaimedAttachments;
+    public List<MailAttachmentItem> mailRewardItemList = [];
+}
+
+/// <summary>Argument of the mail detail view: the mail to show.</summary>
+public sealed class MailDetailData : BasePanelData
+{
+    public MailContentInfoItem? mailContentInfoItem;
+}
+
+/// <summary>The kinds of level bonus.</summary>
+public enum BounsUpgradeType
+{
+    AddCustomer = 1,
+    AddWaiter = 2,
+    FurnitureProduceTime = 3,
+    CharacterSpeed = 4,
+    FurnitureProfit = 5,
+    GlobalProfit = 6,
+    AddAmmo = 7,
+    AddWorker = 8,
+    WorkerLimit = 9,
+}
+
+/// <summary>Argument of the level bonus view: the kind to scroll to.</summary>
+public sealed class LevelBounsViewData : BasePanelData
+{
+    public BounsUpgradeType jumpType;
+}
+
+/// <summary>The tracks of the battle pass.</summary>
+public enum EPassRank
+{
+    Free = 1,
+    Pro = 2,
+    Elite = 3,
+}
+
+/// <summary>Argument of the pass purchase view: the track to offer.</summary>
+public sealed class PassBuyRankData : BasePanelData
+{
+    public EPassRank rank;
+}
+
+/// <summary>Argument of the reward show view: the rewards and their kind.</summary>
+public sealed class RewardShowViewData : BasePanelData
+{
+    public List<RewardItem> rewardItemList = [];
+    public int RewardType;
+}

@@ -1,0 +1,42 @@
+using Garrow.Engine;
+using Garrow.Engine.UI;
+
+namespace IdleGarrow.UI;
+
+/// <summary>The option list of the game's dropdown.</summary>
+public sealed class LanguageScrollView : RecycleView<LanguageItem>;
+
+/// <summary>One option of the dropdown: its text and the selection mark; a tap reports its index.</summary>
+public sealed class LanguageItem : RecycleViewItem
+{
+    public GameObject? select;
+    public Text? langageText;
+    public CustomButton? button;
+    private int _index;
+    private Action<int>? _onValueChange;
+
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        button ??= GetComponent<CustomButton>();
+        if (_bound || button is null)
+            return;
+        _bound = true;
+        button.OnClick.AddListener(() => _onValueChange?.Invoke(_index));
+    }
+
+    public void UpdateIndex(int index, string info, int baseIndex, Action<int>? onValueChange)
+    {
+        Bind();
+        _index = index;
+        _onValueChange = onValueChange;
+        if (langageText is not null)
+            langageText.Value = info;
+        select?.SetActive(index == baseIndex);
+    }
+}

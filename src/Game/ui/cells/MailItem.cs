@@ -1,0 +1,132 @@
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using IdleGarrow.State;
+
+namespace IdleGarrow.UI;
+
+/// <summary>What the mail cells ask of the mail feature: the stored lists and the analytics of a mail opened.</summary>
+public interface IMailCellHost
+{
+    List<MailContentInfoItem> GetMailContentInfoItemList();
+
+    List<MailContentInfoItem> GetNotificationContentInfoItemList();
+
+    /// <summary>Tracks a mail action (2: opened) with the mail's type and id.</summary>
+    void TrackMail(int action, int type, int id);
+}
+
+/// <summary>The mails of a tab.</summary>
+public sealed class MailScrollView : RecycleView<MailItem>;
+
+/// <summary>The attachments of a mail.</summary>
+public sealed class MailRewardsScrollView : RecycleView<MailRewardItem>;
+
+/// <summary>One mail: read or unread, the attachment mark, title and send date; a tap opens it.</summary>
+public sealed class MailItem : RecycleViewItem
+{
+    public const int OpenAction = 2;
+
+    /// <summary>The mail feature; it installs itself.</summary>
+    public static IMailCellHost? Host { get; set; }
+
+    public CustomButton? detailBtn;
+    public GameObject? itemIcon;
+    public GameObject? mailIconGo;
+    public GameObject? mailReadIconGo;
+    public Text? titleText;
+    public Text? sendTimeText;
+    private bool _haveItem;
+    private bool _isRead;
+    private string _titleString = string.Empty;
+    private long _sendTime;
+    private MailContentInfoItem? _mailContentInfoItem;
+
+    public MailContentInfoItem? Mail => _mailContentInfoItem;
+
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        if (_bound || detailBtn is null)
+            return;
+        _bound = true;
+        detailBtn.OnClick.AddListener(OnClick);
+    }
+
+    public void UpdateIndex(int i, MailContentInfoItem mail)
+    {
+        Bind();
+        index = i;
+        _mailContentInfoItem = mail;
+        _haveItem = mail.mailRewardItemList.Count > 0 && !mail.isClaimedAttachments;
+        _isRead = mail.isRead;
+        _titleString = mail.title;
+        _sendTime = mail.sendTime;
+        itemIcon?.SetActive(_haveItem);
+        mailIconGo?.SetActive(!_isRead);
+        mailReadIconGo?.SetActive(_isRead);
+        if (titleText is not null)
+            titleText.Value = _titleString;
+        if (sendTimeText is not null)
+            sendTimeText.Value = GameUtils.GetTimeByTimeStamp(_sendTime);
+    }
+
+    /// <summary>Refills the cell from the stored mail of the same id, when it is still stored.</summary>
+    public void Refresh(bool b)
+    {
+        if (!b || _mailContentInfoItem is null || Host is null)
+            return;
+        var id = _mailContentInfoItem.id;
+        var found = Host.GetMailContentInfoItemList().Find(m => m.id == id) ?? Host.GetNotificationContentInfoItemList().Find(m => m.id == id);
+        if (found is null)
+            return;
+        UpdateIndex(index, found);
+        Host.TrackMail(OpenAction, found.type, found.id);
+    }
+
+    private void OnClick()
+    {
+        if (_mailContentInfoItem is null)
+            return;
+        if (!_mailContentInfoItem.isRead)
+            Host?.TrackMail(OpenAction, _mailContentInfoItem.type, _mailContentInfoItem.id);
+        WidgetHost.OpenPanel("MailDetailView", new MailDetailData { mailContentInfoItem = _mailContentInfoItem });
+    }
+}
+
+/// <summary>One attachment of a mail, with the claimed mark.</summary>
+public sealed class MailRewardItem : RecycleViewItem
+{
+    public MailDetailItemIcon? mailDetailItemIcon;
+
+    public void UpdateIndex(int i, MailContentInfoItem mail)
+    {
+        index = i;
+        if (i < 0 || i >= mail.mailRewardItemList.Count)
+            return;
+        if (GameUtils.TryMailAttachmentItemToRewardItem(mail.mailRewardItemList[i], out var reward))
+            mailDetailItemIcon?.Init(mail.isClaimedAttachments, reward);
+    }
+}
+
+/// <summary>The vehicles of a pack.</summary>
+public sealed class PackVehicleDetailScrollView : RecycleView<PackVehicleDetailItem>;
+
+/// <summary>One vehicle of a pack: its icon.</summary>
+public sealed class PackVehicleDetailItem : RecycleViewItem
+{
+    public DynamicTextureHolder? icon;
+
+    public void UpdateIndex(int i, IdleGarrow.Tables.RewardItem reward)
+    {
+        index = i;
+        if (IdleGarrow.Tables.VehicleTemplateByte.Instance?.Tem(reward.id) is { } row)
+            GameUtils.SetSprite(icon, row.vehicleIcon);
+        else
+            Log.Error("[PackVehicleDetailItem] no vehicle row " + reward.id);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using Garrow.Engine.Input;
+using IdleGarrow.State;
+
+namespace IdleGarrow.UI;
+
+public sealed partial class DebugInputSystem
+{
+    /// <summary>
+    /// The shortcuts whose systems exist: resources, the battle experience, the level bonus list, the next level
+    /// and the panels. The other keys are bound by their features and log until then.
+    /// </summary>
+    private void BindDefaults()
+    {
+        Bind(Key.Digit1, () => GetModel<BattleModel>()?.ChangeActorBattleExp(10, false));
+        Bind(Key.C, () =>
+        {
+            var user = GetSystem<UserDataSystem>(false);
+            if (user is null)
+            {
+                Report("no user data system");
+                return;
+            }
+            user.ChangeCoin(1e39, true);
+            user.ChangeDiamond(10000, true);
+            Report(user.GetUserData().Coin.ToString(CultureInfo.InvariantCulture));
+        });
+        Bind(Key.M, () =>
+        {
+            foreach (var level in GetModel<SceneModel>()?.Data?.Upgrades?.Levels ?? [])
+                Report(level.Id + "  " + level.Bought);
+        });
+        Bind(Key.S, () =>
+        {
+            if (GetSystem<UserDataSystem>(false) is { } user)
+            {
+                var (map, level) = user.GetNextLevel();
+                Report(map.ToString(CultureInfo.InvariantCulture) + "  " + level.ToString(CultureInfo.InvariantCulture));
+            }
+        });
+        Bind(Key.G, () => Open("MailView", null));
+        Bind(Key.N, () => Open("FloatView", null));
+        Bind(Key.A, () => Open("LevelBounsView", new LevelBounsViewData { jumpType = BounsUpgradeType.CharacterSpeed }));
+        Bind(Key.T, () => Open("IdleTalentView", null));
+    }
+
+    private void Open(string panel, BasePanelData? data)
+    {
+        if (GetSystem<UISystem>(false) is { } ui)
+            ui.OpenPanelByName(panel, data);
+        else
+            Report("no panel stack for " + panel);
+    }
+
+    private void Report(string message) => LogError(message);
+}

@@ -1,0 +1,401 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Input;
+using Garrow.Engine.Physics;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.Tweening;
+
+namespace IdleGarrow.UI;
+
+public enum DragBackEffect
+{
+    None = 0,
+    Immediately = 1,
+    TweenPosition = 2,
+    TweenScale = 3,
+    ScaleDestroy = 4,
+    FadeOutDestroy = 5,
+    Destroy = 6,
+}
+
+public enum TriggerType
+{
+    Point = 0,
+    Circle = 1,
+    Range = 2,
+}
+
+public delegate bool DragValidCheck();
+
+/// <summary>
+/// Drags a world object of sprites with the pointer: a press on its collider starts the drag, the object follows
+/// with a damping that grows each frame, lifts while dragged, reports what lies under its trigger (hover and drop
+/// messages) and on release goes back, stays or disappears by its back effect.
+/// </summary>
+public sealed class SpriteDrag : Component
+{
+    public const float StartDamp = 0.3f;
+    public const float DampStep = 0.01f;
+
+    public Transform? dragTarget;
+    public Camera? rayCastCamera;
+    public int dragRayCastMask = -1;
+    public int dropRayCastMask = -1;
+    public bool dragCheckGui = true;
+    public bool dragIgnoreTop = true;
+    public bool dropIgnoreBottom = true;
+    public bool isDragOriginPoint;
+    public Vector2 dragOffset;
+    public float dragOffsetZ;
+    public float dragChangeScale = 1;
+    public float dragChangeRotate;
+    public string dragSortLayerName = string.Empty;
+    public int dragChangeOrder;
+    public Transform? triggerPos;
+    public TriggerType triggerType = TriggerType.Point;
+    public float triggerRadius = 0.5f;
+    public Vector2 triggerRange = new(0.5f, 0.5f);
+    public bool sendHoverEvent;
+    public string onHoverMethodName = "OnHover";
+    public string onHoverOutMethodName = "OnHoverOut";
+    public string onDropMethodName = "OnDrop";
+    public bool releaseAutoBack;
+    public DragBackEffect backEffect = DragBackEffect.None;
+    public float backDuring = 0.5f;
+    public Ease tweenEase = Ease.Linear;
+
+    public event Action<SpriteDrag>? OnPrevBeginDragAction;
+    public event Action<SpriteDrag>? OnBeginDragAction;
+    public event Action<SpriteDrag>? OnDragAction;
+    public event Action<SpriteDrag>? OnEndDragAction;
+    public event Action<SpriteDrag>? OnTweenStartAction;
+    public event Action<SpriteDrag>? OnTweenBackAction;
+    public event DragValidCheck? DragValidCheckEvent;
+
+    private float m_dragMoveDamp;
+    private Vector3 m_cachePosition;
+    private Vector3 m_cacheScale;
+    private Vector3 m_cacheRotation;
+    private Vector3 m_defaultPosition;
+    private Vector3 m_defaultScale;
+    private Vector3 m_defaultRotation;
+    private Vector3 m_dragOffset;
+    private Vector3 m_screenPosition;
+    private Vector3 m_currentPosition;
+    private Vector2 m_mousePressPosition;
+    private double m_downTime;
+    private bool m_isDown;
+    private bool m_isDragging;
+    private bool m_canDrag = true;
+    private string m_sortLayerName = SortingLayer.DefaultName;
+    private readonly List<Collider2D> hits = [];
+    private readonly List<Collider2D> under = [];
+
+    /// <summary>Seconds since start, for the press time.</summary>
+    public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
+
+    public double mouseDownTime => m_downTime;
+
+    public Vector2 mousePressPosition => m_mousePressPosition;
+
+    public bool isDragging => m_isDragging && m_isDown;
+
+    public bool isPressed => m_isDown;
+
+    public float Damp => m_dragMoveDamp;
+
+    public bool canDrag
+    {
+        get => m_canDrag;
+        set
+        {
+            m_canDrag = value;
+            if (!value)
+                m_isDown = m_isDragging = false;
+        }
+    }
+
+    public Vector3 orginToTriggerOffset => Target.Position - (triggerPos ?? Target).Position;
+
+    private Transform Target => dragTarget ??= Transform;
+
+    protected override void Start()
+    {
+        dragTarget ??= Transform;
+        triggerPos ??= dragTarget;
+        rayCastCamera ??= Camera.Main;
+        m_defaultPosition = dragTarget.Position;
+        m_defaultScale = dragTarget.LocalScale;
+        m_defaultRotation = dragTarget.LocalEulerAngles;
+        if (dragTarget.GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } first)
+            m_sortLayerName = first.SortingLayerName;
+        if (string.IsNullOrEmpty(dragSortLayerName))
+            dragSortLayerName = m_sortLayerName;
+    }
+
+    protected override void OnEnable() => m_isDown = m_isDragging = false;
+
+    protected override void OnDisable() => m_isDown = m_isDragging = false;
+
+    public void SetDefaultPosition() => Target.Position = m_defaultPosition;
+
+    public void SetDefaultRotation() => Target.LocalEulerAngles = m_defaultRotation;
+
+    public void SetDefaultScale() => Target.LocalScale = m_defaultScale;
+
+    protected override void Update()
+    {
+        var input = InputSystem.Current;
+        if (input.TouchCount > 1)
+            return;
+        var pointer = input.Pointer;
+        if (pointer.IsDown)
+        {
+            if (m_isDown || InputTool.isOnUI || (dragCheckGui && InputTool.CheckMouseOnGui()))
+                return;
+            var w = World(pointer.Position, 0);
+            Physics2D.OverlapPointAll(new Vector2(w.X, w.Y), hits, dragRayCastMask);
+            foreach (var hit in hits)
+            {
+                if (ReferenceEquals(hit.GameObject, GameObject))
+                {
+                    m_isDown = true;
+                    m_downTime = RealTime();
+                    m_mousePressPosition = pointer.Position;
+                    break;
+                }
+                if (dragIgnoreTop)
+                    break;
+            }
+            return;
+        }
+        if (!m_isDown)
+            return;
+        if (pointer.IsHeld)
+            DragStep(pointer.Position);
+        else if (pointer.IsUp || !pointer.IsHeld)
+            Release();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && m_isDragging && m_canDrag)
+            Release();
+    }
+
+    private Vector3 World(Vector2 screen, float z)
+    {
+        var cam = rayCastCamera ??= Camera.Main;
+        var w = cam?.ScreenToWorldPoint(screen) ?? new Vector3(screen, 0);
+        return new Vector3(w.X, w.Y, z);
+    }
+
+    private void BeginDrag(Vector2 screen)
+    {
+        if (!IsActiveAndEnabled || !m_isDown)
+            return;
+        if (DragValidCheckEvent is { } check && !check())
+        {
+            m_canDrag = false;
+            return;
+        }
+        OnPrevBeginDragAction?.Invoke(this);
+        m_dragMoveDamp = StartDamp;
+        m_isDragging = true;
+        m_canDrag = true;
+        var t = Target;
+        Tweens.Kill(t);
+        m_cachePosition = t.Position;
+        m_cacheScale = t.LocalScale;
+        m_cacheRotation = t.LocalEulerAngles;
+        if (dragChangeScale != 1)
+            t.TweenScale(m_cacheScale * dragChangeScale, 0.25f);
+        if (dragChangeRotate != 0)
+            t.TweenLocalRotate(m_cacheRotation + new Vector3(0, 0, dragChangeRotate), 0.4f);
+        t.Position += new Vector3(0, 0, dragOffsetZ);
+        m_currentPosition = m_cachePosition;
+        m_dragOffset = Vector3.Zero;
+        foreach (var r in t.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            r.SortingLayerName = dragSortLayerName;
+            r.SortingOrder += dragChangeOrder;
+        }
+        var p = t.Position;
+        m_screenPosition = new Vector3(p.X, p.Y, p.Z);
+        if (!isDragOriginPoint)
+            m_dragOffset = p - World(screen, p.Z);
+        OnBeginDragAction?.Invoke(this);
+    }
+
+    private void DragStep(Vector2 screen)
+    {
+        if (!m_isDragging)
+            BeginDrag(screen);
+        if (!IsActiveAndEnabled || !m_isDragging)
+            return;
+        // the first step closes 31 % of the gap, each later one a point more, until the object follows exactly
+        if (m_dragMoveDamp < 1)
+            m_dragMoveDamp = MathF.Min(1, m_dragMoveDamp + DampStep);
+        var t = Target;
+        var w = World(screen, m_screenPosition.Z);
+        m_currentPosition = isDragOriginPoint ? w + new Vector3(dragOffset, 0) : w + m_dragOffset;
+        t.Position += (m_currentPosition - t.Position) * Math.Clamp(m_dragMoveDamp, 0, 1);
+        if (sendHoverEvent)
+        {
+            if (FindUnder() > 0)
+            {
+                SendToUnder(onHoverMethodName);
+                GameObject.SendMessage(onHoverMethodName, under);
+            }
+            else
+            {
+                GameObject.SendMessage(onHoverOutMethodName);
+            }
+        }
+        OnDragAction?.Invoke(this);
+    }
+
+    private void Release()
+    {
+        m_isDown = false;
+        if (!IsActiveAndEnabled || !m_isDragging)
+            return;
+        m_isDragging = false;
+        var t = Target;
+        Tweens.Kill(t);
+        if (dragChangeScale != 1)
+            t.TweenScale(m_cacheScale, 0.25f);
+        if (dragChangeRotate != 0)
+            t.TweenLocalRotate(m_cacheRotation, 0.25f);
+        if (releaseAutoBack)
+        {
+            BackPosition();
+        }
+        else
+        {
+            t.Position -= new Vector3(0, 0, dragOffsetZ);
+            RestoreSorting(t.GameObject);
+        }
+        if (sendHoverEvent && FindUnder() > 0)
+        {
+            SendToUnder(onDropMethodName);
+            GameObject.SendMessage(onDropMethodName, under);
+        }
+        OnEndDragAction?.Invoke(this);
+    }
+
+    private void SendToUnder(string method)
+    {
+        foreach (var c in under)
+        {
+            if (!ReferenceEquals(c.GameObject, GameObject))
+                c.GameObject.SendMessage(method, Target.GameObject);
+            if (dropIgnoreBottom)
+                break;
+        }
+    }
+
+    /// <summary>The colliders under the trigger, between depths -100 and 100.</summary>
+    public int FindUnder()
+    {
+        var at = triggerPos ?? Target;
+        var p = at.Position;
+        var c = new Vector2(p.X, p.Y);
+        return triggerType switch
+        {
+            TriggerType.Circle => Physics2D.OverlapCircleAll(c, triggerRadius, under, dropRayCastMask, -100, 100),
+            TriggerType.Range => Physics2D.OverlapBoxAll(c, triggerRange * 2, at.LocalEulerAngles.Z, under, dropRayCastMask, -100, 100),
+            _ => Physics2D.OverlapPointAll(c, under, dropRayCastMask, -100, 100),
+        };
+    }
+
+    public IReadOnlyList<Collider2D> Under => under;
+
+    private void RestoreSorting(GameObject go)
+    {
+        foreach (var r in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            r.SortingLayerName = m_sortLayerName;
+            r.SortingOrder -= dragChangeOrder;
+        }
+    }
+
+    public void BackPosition()
+    {
+        OnTweenStartAction?.Invoke(this);
+        var t = Target;
+        switch (backEffect)
+        {
+            case DragBackEffect.None:
+            case DragBackEffect.Immediately:
+                RestoreSorting(GameObject);
+                t.Position = m_cachePosition;
+                t.LocalEulerAngles = m_cacheRotation;
+                t.LocalScale = m_cacheScale;
+                break;
+            case DragBackEffect.TweenPosition:
+                Pause();
+                t.TweenLocalRotate(m_cacheRotation, backDuring).SetEase(tweenEase);
+                t.TweenScale(m_cacheScale, backDuring).SetEase(tweenEase);
+                var end = new Vector3(m_cachePosition.X, m_cachePosition.Y, t.Position.Z);
+                t.TweenMove(end, backDuring).SetEase(tweenEase).OnComplete(() =>
+                {
+                    Resume();
+                    t.Position = m_cachePosition;
+                    RestoreSorting(GameObject);
+                    OnTweenBackAction?.Invoke(this);
+                });
+                break;
+            case DragBackEffect.TweenScale:
+                Pause();
+                RestoreSorting(GameObject);
+                t.Position = m_cachePosition;
+                t.LocalScale = Vector3.Zero;
+                t.LocalEulerAngles = m_cacheRotation;
+                t.TweenScale(m_cacheScale, backDuring).SetEase(tweenEase).OnComplete(() =>
+                {
+                    Resume();
+                    OnTweenBackAction?.Invoke(this);
+                });
+                break;
+            case DragBackEffect.ScaleDestroy:
+                Pause();
+                t.TweenScale(Vector3.Zero, backDuring).SetEase(tweenEase).OnComplete(() =>
+                {
+                    EngineObject.Destroy(t.GameObject);
+                    OnTweenBackAction?.Invoke(this);
+                });
+                break;
+            case DragBackEffect.FadeOutDestroy:
+                Pause();
+                // sprites ignore a UI canvas group: fade their own colours
+                var sprites = t.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+                var starts = Array.ConvertAll(sprites, s => s.Color.A);
+                Tweens.To(() => 1f, f =>
+                {
+                    for (var i = 0; i < sprites.Length; i++)
+                        sprites[i].Color = sprites[i].Color with { A = starts[i] * f };
+                }, 0f, backDuring).SetTarget(t).SetEase(tweenEase).OnComplete(() =>
+                {
+                    EngineObject.Destroy(t.GameObject);
+                    OnTweenBackAction?.Invoke(this);
+                });
+                break;
+            case DragBackEffect.Destroy:
+                EngineObject.Destroy(t.GameObject);
+                break;
+        }
+    }
+
+    private void Pause()
+    {
+        Enabled = false;
+        m_canDrag = false;
+    }
+
+    private void Resume()
+    {
+        Enabled = true;
+        m_canDrag = true;
+    }
+}

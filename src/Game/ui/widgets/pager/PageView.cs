@@ -1,0 +1,218 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Input;
+using Garrow.Engine.UI;
+
+namespace IdleGarrow.UI;
+
+/// <summary>Something that turns to a page.</summary>
+public interface IPage
+{
+    void ShowPage(int index);
+}
+
+/// <summary>
+/// A scroll view that pages: the content's children are the pages, a drag ends on a whole page (a quick swipe or
+/// a move past half the view), and the content glides to the chosen page, covering a fraction of the way a frame.
+/// </summary>
+public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExitHandler
+{
+    public const float SwipeSeconds = 0.2f;
+    public const float SwipePixels = 50f;
+
+    private double m_dragTime;
+    private bool m_drag;
+    private Vector2 m_end;
+    private int m_totalPage;
+    private int m_currentPage;
+    private bool _enableUpdate;
+    private Vector2 m_contentPos;
+    private PointerEventData? m_dragEventData;
+    private bool m_isIn;
+
+    public PageIndicator? pageIndicator;
+    public float pageDamp = 0.2f;
+    public bool dragEnableOutSide = true;
+    public bool autoInit = true;
+    public UIEvent onScrollStart { get; } = new();
+    public UIEvent onScrollOver { get; } = new();
+    public UIEvent onPageChange { get; } = new();
+
+    /// <summary>Seconds since start, for the swipe rule (the engine's real-time clock).</summary>
+    public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
+
+    /// <summary>Touches on the screen now; drags and dot taps with more than one are ignored.</summary>
+    public static Func<int> TouchCount { get; set; } = static () => InputSystem.Current.TouchCount;
+
+    public int totalPage => m_totalPage;
+
+    public int currentPage => m_currentPage;
+
+    public bool IsGliding => _enableUpdate;
+
+    public bool IsDraggingPage => m_drag;
+
+    public void ShowPage(int index) => GotoPage(index, true);
+
+    public void GotoPage(int pageIndex, bool anim)
+    {
+        m_drag = false;
+        if (pageIndex == m_currentPage)
+            return;
+        if (Content is null || pageIndex < 0 || pageIndex >= Content.ChildCount)
+        {
+            Log.Error("[PageView] " + GameObject.Name + " has no page " + pageIndex);
+            return;
+        }
+        m_currentPage = pageIndex;
+        m_end = -((RectTransform)Content.GetChild(pageIndex)).AnchoredPosition;
+        _enableUpdate = true;
+        onPageChange.Invoke();
+        pageIndicator?.ShowPage(m_currentPage);
+        if (!anim)
+        {
+            _enableUpdate = false;
+            Content.AnchoredPosition = m_end;
+        }
+    }
+
+    public void PrevPage()
+    {
+        if (m_currentPage > 0)
+            GotoPage(m_currentPage - 1, true);
+    }
+
+    public void NextPage()
+    {
+        if (m_currentPage < m_totalPage)
+            GotoPage(m_currentPage + 1, true);
+    }
+
+    public bool HasNextPage() => m_currentPage < m_totalPage;
+
+    public bool HasPrevPage() => m_currentPage > 0;
+
+    public override void Rebuild(CanvasUpdate stage)
+    {
+        if (stage != CanvasUpdate.PostLayout)
+            return;
+        base.Rebuild(stage);
+        if (autoInit)
+            Init(0);
+    }
+
+    public PageView Init(int page)
+    {
+        if (Content is null || Content.ChildCount == 0)
+            return this;
+        Content.Pivot = Horizontal ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
+        m_totalPage = Content.ChildCount - 1;
+        if (pageIndicator is not null)
+        {
+            pageIndicator.iPage = this;
+            pageIndicator.Build(m_totalPage + 1);
+        }
+        return this;
+    }
+
+    private bool TakesRaycasts => GetComponent<Graphic>() is { RaycastTarget: true };
+
+    public override void OnBeginDrag(PointerEventData eventData)
+    {
+        if (TouchCount() > 1 || !TakesRaycasts || eventData.Button != InputButton.Left)
+            return;
+        m_drag = true;
+        onScrollStart.Invoke();
+        _enableUpdate = true;
+        m_isIn = true;
+        m_contentPos = Content?.AnchoredPosition ?? Vector2.Zero;
+        m_dragTime = RealTime();
+        base.OnBeginDrag(eventData);
+    }
+
+    public override void OnDrag(PointerEventData eventData)
+    {
+        if (TouchCount() > 1 || (!dragEnableOutSide && !m_isIn))
+            return;
+        m_dragEventData = eventData;
+        if (TakesRaycasts)
+            base.OnDrag(eventData);
+    }
+
+    public override void OnEndDrag(PointerEventData eventData)
+    {
+        if (!TakesRaycasts || eventData.Button != InputButton.Left || !m_drag)
+            return;
+        m_drag = false;
+        base.OnEndDrag(eventData);
+        if (!Horizontal && !Vertical)
+            return;
+        var swiped = RealTime() - m_dragTime < SwipeSeconds;
+        var d = Horizontal ? eventData.Position.X - eventData.PressPosition.X : eventData.Position.Y - eventData.PressPosition.Y;
+        if (swiped && MathF.Abs(d) > SwipePixels)
+        {
+            // screen y grows downwards, so a swipe left or up has a negative d: both turn forwards
+            if (d < 0)
+                NextPage();
+            else
+                PrevPage();
+            return;
+        }
+        var moved = (Content?.AnchoredPosition ?? m_contentPos) - m_contentPos;
+        var view = ViewRect.Rect;
+        if (Horizontal)
+        {
+            var half = view.Width * 0.5f;
+            if (moved.X > half)
+                PrevPage();
+            else if (moved.X < -half)
+                NextPage();
+        }
+        else
+        {
+            var half = view.Height * 0.5f;
+            if (moved.Y > half)
+                NextPage();
+            else if (moved.Y < -half)
+                PrevPage();
+        }
+    }
+
+    /// <summary>A release ends a drag in progress like a drag end.</summary>
+    public void OnPointerUp(PointerEventData eventData) => OnEndDrag(eventData);
+
+    public void OnPointerExit(PointerEventData eventData) => m_isIn = false;
+
+    public override void OnScroll(PointerEventData data) { }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (focused)
+            return;
+        m_isIn = false;
+        if (m_dragEventData is { } kept)
+            OnEndDrag(kept);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_drag)
+        {
+            base.LateUpdate();
+            return;
+        }
+        if (!_enableUpdate || Content is null)
+            return;
+        var pos = Content.AnchoredPosition;
+        if ((Horizontal && MathF.Abs(pos.X - m_end.X) < 1) || (!Horizontal && Vertical && MathF.Abs(pos.Y - m_end.Y) < 1))
+        {
+            Content.AnchoredPosition = m_end;
+            _enableUpdate = false;
+            onScrollOver.Invoke();
+            return;
+        }
+        if (!Horizontal && !Vertical)
+            return;
+        Content.AnchoredPosition = pos + (m_end - pos) * Math.Clamp(pageDamp, 0, 1);
+    }
+}

@@ -3,6 +3,7 @@ using Garrow.Engine;
 using Garrow.Engine.Navigation;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 
 namespace IdleGarrow.Shop;
 
@@ -60,10 +61,13 @@ public static class EnemyTemplates
         return enemy;
     }
 
-    /// <summary>Returns an enemy's object to the pool.</summary>
+    /// <summary>Returns an enemy's object to the pool; without a pool the object is destroyed.</summary>
     public static void Release(IdleEnemyController enemy)
     {
         enemy.ClearCurrentState();
-        GameUtils.SetFreeObject(enemy.GameObject);
+        if (ObjectPool.HasInstance)
+            GameUtils.SetFreeObject(enemy.GameObject);
+        else
+            EngineObject.Destroy(enemy.GameObject);
     }
 }

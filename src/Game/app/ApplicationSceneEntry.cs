@@ -20,6 +20,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         LaunchWarmUp.Start();
+        // after the start-up, the shop: the first level scene loads behind the loading view
+        Shop.ShopStartHook.Install();
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");

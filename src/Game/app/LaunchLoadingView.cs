@@ -2,15 +2,19 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Storage;
+using IdleGarrow.Shop;
 
 namespace IdleGarrow.App;
 
 /// <summary>
 /// The loading view of the launch, drawn in screen pixels: the title, a progress bar of the launch and its status
-/// line. It stays until the game's own views replace it.
+/// line. Once the launch has handed over to the shop, the scene flow drives its bar, shows the player's id and
+/// closes it (<see cref="ILoadingView"/>).
 /// </summary>
-public sealed class LaunchLoadingView : Component, IOverlayDrawer
+public sealed class LaunchLoadingView : Component, IOverlayDrawer, ILoadingView
 {
+    private float? flowProgress;
+    private string userId = "";
     private const int StatusSize = 18;
     private const float ReferenceWidth = 540f;
 
@@ -37,6 +41,22 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
             controller.Retry();
     }
 
+    public void ShowUid(string id) => userId = id ?? "";
+
+    public void SetProgress(float progress) => flowProgress = Math.Clamp(progress, 0f, 1f);
+
+    public void Complete(Action? onComplete)
+    {
+        flowProgress = 1f;
+        onComplete?.Invoke();
+    }
+
+    /// <summary>Stops drawing the view (the shop floor shows through).</summary>
+    public void Close() => Enabled = false;
+
+    /// <summary>The bar's fill: the scene flow's once it drives the view, the launch's before.</summary>
+    public float ShownProgress => flowProgress ?? controller?.Progress ?? 0f;
+
     protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Rendering.AddOverlay(this);
 
     protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Rendering.RemoveOverlay(this);
@@ -51,7 +71,7 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
         var inner = new Rect(panel.X + 14, panel.Y + 14, panel.Width - 28, panel.Height - 28);
         ShapeTextures.AddSliced(list, round, inner, new Color32(255, 236, 196, 255));
 
-        var progress = Math.Clamp(controller?.Progress ?? 0f, 0f, 1f);
+        var progress = Math.Clamp(ShownProgress, 0f, 1f);
         var bar = new Rect(w * 0.15f, h * 0.62f, w * 0.7f, 22);
         ShapeTextures.AddSliced(list, ShapeTextures.RoundedRect(11), bar, new Color32(12, 20, 34, 255));
         if (progress > 0.02f)
@@ -67,6 +87,8 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
         var titleSize = TitleSize(w);
         list.AddTextCentred(font, "Idle Garrow", titleSize, inner.Center.X, inner.Y + inner.Height * 0.62f, new Color32(92, 52, 18, 255));
         list.AddTextCentred(font, controller?.Status ?? string.Empty, StatusSize, w * 0.5f, bar.Y + 56, new Color32(200, 210, 230, 255));
+        if (userId.Length > 0)
+            list.AddTextCentred(font, "ID " + userId, StatusSize, w * 0.5f, h - 40, new Color32(150, 160, 180, 255));
     }
 
     private static int TitleSize(float screenWidth) => (int)MathF.Max(24, screenWidth / 10f);
@@ -78,7 +100,7 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer
             return null;
         foreach (var rune in "Idle Garrow".EnumerateRunes())
             loaded.GetGlyph(rune.Value, TitleSize(ReferenceWidth));
-        foreach (var rune in LaunchController.StatusTexts.EnumerateRunes())
+        foreach (var rune in (LaunchController.StatusTexts + " ID 0123456789abcdefABCDEF-").EnumerateRunes())
             loaded.GetGlyph(rune.Value, StatusSize);
         return loaded;
     }

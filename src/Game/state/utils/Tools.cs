@@ -8,7 +8,7 @@ using VARNIX;
 namespace IdleGarrow.State;
 
 /// <summary>Small helpers every subsystem calls: short numbers, times, texts, colours, list texts, random picks and folders.</summary>
-public static class Tools
+public static partial class Tools
 {
     // index i stands for 1000^i; the last entry "ax" is 10^84
     private static readonly string[] suffixes =

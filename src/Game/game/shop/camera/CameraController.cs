@@ -1,0 +1,286 @@
+using System.Collections;
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.World;
+using IdleGarrow.App;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>A focus glide of the shop camera has arrived: 1 on a node, 2 on a position, 3 on a position with a zoom.</summary>
+public readonly struct FocusEndEvent(int targetState)
+{
+    public readonly int targetState = targetState;
+}
+
+/// <summary>
+/// The shop's side of the touch camera: a pick of a furniture part unpacks it or focuses its piece, the end of the
+/// focus glide opens the furniture panel for the piece, a drag closes the panel. Also a colour tint and a short
+/// scale pulse for picked objects. One per level scene, on the camera object.
+/// </summary>
+public sealed class CameraController : Component, IController, ICameraFocus
+{
+    public const float FocusRaise = 5f;
+    public const string OpenChestSound = "SFX_Common_OpenChest";
+    public const string ClickSound = "SFX_Common_UI_ButtonClick";
+    public const string UpgradeSound = "SFX_Common_UI_FurnitureUpgrade";
+    private const string PickLog = "OnPickableTransformSelected() - pickableTransform: ";
+
+    public static CameraController? Current { get; private set; }
+
+    public Camera? uiCam;
+    public TouchCamera? touchCamera;
+    public FocusController? focusController;
+
+    public Transform? selectedPickableTransform;
+
+    public readonly Dictionary<SpriteRenderer, List<Color>> originalItemColorCache = new();
+
+    private readonly List<IUnRegister> registrations = new();
+    private readonly List<(Pickable Pickable, Action Tap, Action Deselect)> pickSubscriptions = new();
+    private IArchitecture? architecture;
+
+    public string logTag { get; set; } = nameof(CameraController);
+
+    public TouchCamera? Touch => touchCamera;
+
+    public Camera? TouchCamera => touchCamera?.GetComponent<Camera>() ?? GetComponent<Camera>();
+
+    /// <summary>The log lines of the picks (tests read them; the framework log of the camera is silent).</summary>
+    public static Action<string>? Trace { get; set; }
+
+    public IArchitecture GetArchitecture() => architecture ?? GameArchitecture.Interface;
+
+    public void UseArchitecture(IArchitecture container) => architecture = container;
+
+    public void Log(string message) { }
+
+    public void LogWarning(string message) { }
+
+    public void LogError(string message) { }
+
+    protected override void Awake()
+    {
+        Current = this;
+        touchCamera ??= GetComponent<TouchCamera>();
+        focusController ??= GetComponent<FocusController>();
+        CameraSystem.Controller = this;
+    }
+
+    protected override void Start()
+    {
+        var arch = GetArchitecture();
+        registrations.Add(arch.RegisterEvent<FocusTransformEvent>(OnFocusTransform));
+        registrations.Add(arch.RegisterEvent<FocusPositionEvent>(OnFocusPosition));
+        registrations.Add(arch.RegisterEvent<FocusEndEvent>(e => OnFocusEnd(e.targetState)));
+        if (focusController is not null)
+            focusController.FocusFinished += OnGlideFinished;
+        if (touchCamera is not null)
+            touchCamera.DragStarted += OnDragStart;
+        SubscribePickables();
+    }
+
+    /// <summary>Listens to every pickable of the scene (taps are the picks; the selection's end is the deselect).</summary>
+    public void SubscribePickables()
+    {
+        UnsubscribePickables();
+        if (GameObject.Scene is not { } scene)
+            return;
+        foreach (var root in scene.RootObjects)
+        {
+            foreach (var p in root.GetComponentsInChildren<Pickable>(includeInactive: true))
+            {
+                var node = p.Transform;
+                Action tap = () => OnPickableTransformSelected(node);
+                Action deselect = () => OnPickableTransformDeselected(node);
+                p.Tapped += tap;
+                p.Deselected += deselect;
+                pickSubscriptions.Add((p, tap, deselect));
+            }
+        }
+    }
+
+    private void UnsubscribePickables()
+    {
+        foreach (var (p, tap, deselect) in pickSubscriptions)
+        {
+            p.Tapped -= tap;
+            p.Deselected -= deselect;
+        }
+        pickSubscriptions.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this))
+            Current = null;
+        if (ReferenceEquals(CameraSystem.Controller, this))
+            CameraSystem.Controller = null;
+        foreach (var r in registrations)
+            r.UnRegister();
+        registrations.Clear();
+        if (focusController is not null)
+            focusController.FocusFinished -= OnGlideFinished;
+        if (touchCamera is not null)
+            touchCamera.DragStarted -= OnDragStart;
+        UnsubscribePickables();
+    }
+
+    private void OnGlideFinished(int kind) => GetArchitecture().SendEvent(new FocusEndEvent(kind));
+
+    public void OnFocusTransform(FocusTransformEvent e)
+    {
+        if (e.target is not null)
+            focusController?.FocusOn(e.target);
+    }
+
+    public void OnFocusPosition(FocusPositionEvent e) => focusController?.FocusOn(e.target);
+
+    public void FocusOn(Vector3 worldPosition, float zoom)
+    {
+        if (focusController is null)
+            return;
+        var cam = TouchCamera;
+        var aspect = cam?.Aspect ?? 0.5625f;
+        focusController.FocusOn(worldPosition, new Vector2(zoom * 2f * aspect, zoom * 2f));
+    }
+
+    private IShopEconomy Economy => ShopEconomy.For(GetArchitecture());
+
+    /// <summary>A pick: a packed part unpacks without a camera move; anything else is focused from above.</summary>
+    public void OnPickableTransformSelected(Transform node)
+    {
+        if (ScenePlaces.IsGuide())
+            return;
+        selectedPickableTransform = node;
+        if (focusController is null || !focusController.Enabled)
+        {
+            OnFocusEnd(1);
+            return;
+        }
+        var part = node.GameObject.GetComponent<FurniturePartController>();
+        if (part is not null)
+        {
+            if (Economy.DoFurniturePartSelected(part) == PartPickResult.Unpacked)
+            {
+                Trace?.Invoke(PickLog + node.GameObject.Name + " - failed to unpack");
+                FurnitureController.PlaySound(OpenChestSound, node);
+                return;
+            }
+            Focus((part.furnitureController?.Transform ?? node).Position);
+            return;
+        }
+        Focus(node.Position);
+    }
+
+    private void Focus(Vector3 p) => GetArchitecture().GetSystem<CameraSystem>().DoCameraForce(p.X, p.Y + FocusRaise, p.Z);
+
+    /// <summary>The glide has arrived: the picked piece's card opens (or opens again).</summary>
+    public void OnFocusEnd(int targetState)
+    {
+        if (targetState == 0 || selectedPickableTransform is null || ScenePlaces.IsGuide())
+            return;
+        var node = selectedPickableTransform;
+        var go = node.GameObject;
+        if (go.GetComponent<FurnitureUnlockController>() is { furnitureController: { } unlockOwner })
+        {
+            unlockOwner.OnSelected();
+            ReshowPanel(unlockOwner.GetFurnitureId());
+            FurnitureController.PlaySound(ClickSound, null);
+            Trace?.Invoke(PickLog + go.Name + " - unlock controller");
+        }
+        else if (go.GetComponent<FurniturePedestalController>() is { furnitureController: { } pedestalOwner })
+        {
+            pedestalOwner.OnSelected();
+            ReshowPanel(pedestalOwner.GetFurnitureId());
+            FurnitureController.PlaySound(ClickSound, null);
+            Trace?.Invoke(PickLog + go.Name + " - Pedestal controller");
+        }
+        else if (go.GetComponent<FurniturePartController>() is { } part)
+        {
+            // the pick already asked the economy (and selected the piece once): a box still shown means the part is packed
+            if (!part.CheckCanUnPack())
+            {
+                ReshowPanel(part.Furniture.GetFurnitureId());
+                FurnitureController.PlaySound(ClickSound, null);
+                Trace?.Invoke(PickLog + go.Name);
+            }
+            else
+            {
+                Trace?.Invoke(PickLog + go.Name + " - failed to unpack");
+                FurnitureController.PlaySound(UpgradeSound, null);
+            }
+        }
+    }
+
+    private void ReshowPanel(string furnitureId)
+    {
+        if (GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>() is not { } view)
+            return;
+        view.HidePanel();
+        view.ShowPanel(furnitureId);
+    }
+
+    public void OnPickableTransformDeselected(Transform node)
+    {
+        selectedPickableTransform = null;
+        var go = node.GameObject;
+        if (go.GetComponent<FurnitureUnlockController>() is { furnitureController: { } a })
+            a.OnDeselected();
+        else if (go.GetComponent<FurniturePartController>() is { furnitureController: { } b })
+            b.OnDeselected();
+    }
+
+    public void OnDragStart(Vector2 dragPosStart, bool isLongTap)
+    {
+        if (ScenePlaces.IsGuide())
+            return;
+        Trace?.Invoke("OnDragStart() - dragPosStart: " + dragPosStart + " - isLongTap: " + isLongTap);
+        GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>()?.HidePanel();
+    }
+
+    /// <summary>Tints every renderer under the node, remembering the colours from before.</summary>
+    public void SetItemColor(Transform itemTransform, Color color)
+    {
+        foreach (var r in itemTransform.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            if (!originalItemColorCache.TryGetValue(r, out var list))
+                originalItemColorCache[r] = list = new List<Color>();
+            list.Add(r.Color);
+            r.Color = color;
+        }
+    }
+
+    /// <summary>The colours from before the first tint come back.</summary>
+    public void RevertToOriginalItemColor(Transform itemTransform)
+    {
+        foreach (var r in itemTransform.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            if (originalItemColorCache.TryGetValue(r, out var list) && list.Count > 0)
+                r.Color = list[0];
+        }
+    }
+
+    /// <summary>A quarter-second scale pulse: 1 + 0.2 × sin(t × 4π), ending at unit scale.</summary>
+    public IEnumerator AnimateScaleForSelection(Transform pickableTransform)
+    {
+        var t0 = (float)EngineTime.Time;
+        while ((float)EngineTime.Time - t0 < 0.25f)
+        {
+            var s = 1f + 0.2f * MathF.Sin(((float)EngineTime.Time - t0) * 4f * MathF.PI);
+            pickableTransform.LocalScale = new Vector3(s, s, s);
+            yield return null;
+        }
+        pickableTransform.LocalScale = Vector3.One;
+    }
+
+    public void ControlCameraByTouch(bool control)
+    {
+        if (touchCamera is not null)
+            touchCamera.TouchEnabled = control;
+    }
+
+    public bool IsCameraControlledByTouch() => touchCamera?.TouchEnabled ?? false;
+}

@@ -1,0 +1,291 @@
+using Garrow.Engine;
+using Garrow.Engine.Physics;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// One customer queue: the children of <see cref="pointsNode"/> are its places, front first; the serving employee
+/// stands at <see cref="interactivePoint"/>.
+/// </summary>
+public sealed class CustomerTargetPointController : AbstractComponentController, ICustomerQueue
+{
+    public Transform? pointsNode;
+    public Transform? interactivePoint;
+
+    private readonly List<Transform> _pointList = new();
+    private int _currentLastPointIndex;
+
+    public IReadOnlyList<Transform> Points => _pointList;
+
+    protected override void Awake() => BuildPoints();
+
+    /// <summary>Reads the places again from the children of the points node, in child order.</summary>
+    public void BuildPoints()
+    {
+        _pointList.Clear();
+        if (pointsNode is null)
+            return;
+        for (var i = 0; i < pointsNode.ChildCount; i++)
+            _pointList.Add(pointsNode.GetChild(i));
+    }
+
+    /// <summary>The place at <paramref name="index"/>, or the last place for customers beyond it; null for an empty queue.</summary>
+    public Transform? GetPointByIndex(int index)
+    {
+        if (_pointList.Count == 0)
+        {
+            LogError("queue " + GameObject.Name + " has no places");
+            return null;
+        }
+        return _pointList[Math.Clamp(index, 0, _pointList.Count - 1)];
+    }
+
+    public bool TryGetPointPosition(int index, out System.Numerics.Vector3 position)
+    {
+        var point = _pointList.Count == 0 ? null : _pointList[Math.Clamp(index, 0, _pointList.Count - 1)];
+        position = point?.Position ?? default;
+        return point is not null;
+    }
+
+    public bool CheckNeedMoveToNext(int index) => index < _pointList.Count;
+
+    public int GetCurrentLastPointIndex() => _currentLastPointIndex;
+
+    public void ChangeCurrentLastPointIndex(int delta) => _currentLastPointIndex += delta;
+
+    /// <summary>The front customer was served: every customer of this queue moves up one place.</summary>
+    public void CustomerLeave() => SendEvent(new CustomerLeaveEvent(this));
+}
+
+/// <summary>A carried item of a customer's wish, as the stands see it (the carried item object implements it).</summary>
+public interface IRequirementItem
+{
+    string requirementId { get; }
+
+    int ownerId { get; }
+
+    GameObject GameObject { get; }
+}
+
+/// <summary>One item waiting on a stand, and whether an employee is already on the way to take it.</summary>
+public sealed class RequirementPlaceItem
+{
+    public IRequirementItem? item;
+    public bool haveEmployeeCome;
+}
+
+/// <summary>The answer of a stand search: the stand and the item's entry on it.</summary>
+public sealed class DeliveryStandData
+{
+    public DeliveryStandController? stand;
+    public RequirementPlaceItem? place;
+}
+
+/// <summary>A stand where a delivery employee puts down a carried item for another employee to take.</summary>
+public sealed class DeliveryStandController : AbstractComponentController
+{
+    public Transform? placeInteractivePos;
+    public Transform? takeInteractivePos;
+    public int reqCount;
+    public int partIndex;
+
+    private readonly List<RequirementPlaceItem> _requirementPlaceItemList = new();
+
+    public IReadOnlyList<RequirementPlaceItem> Items => _requirementPlaceItemList;
+
+    protected override void Update() => reqCount = _requirementPlaceItemList.Count;
+
+    /// <summary>Puts the item on the stand (parented at the stand's origin).</summary>
+    public void AddPlaceItem(IRequirementItem item)
+    {
+        _requirementPlaceItemList.Add(new RequirementPlaceItem { item = item, haveEmployeeCome = false });
+        var t = item.GameObject.Transform;
+        t.SetParent(Transform, false);
+        t.LocalPosition = System.Numerics.Vector3.Zero;
+    }
+
+    public void RemovePlaceItem(RequirementPlaceItem place)
+    {
+        place.item = null;
+        _requirementPlaceItemList.Remove(place);
+    }
+
+    /// <summary>The first unclaimed entry whose item is the pair's; null when there is none.</summary>
+    public RequirementPlaceItem? GetValidRequirementPlaceItem(string requirementId, int ownerId)
+    {
+        foreach (var place in _requirementPlaceItemList)
+        {
+            if (!place.haveEmployeeCome && place.item is { } item
+                && string.Equals(item.requirementId, requirementId, StringComparison.Ordinal) && item.ownerId == ownerId)
+                return place;
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// The ammunition stock pile: carrier n delivers at point n and the ammunition flies to <see cref="bulletPos"/>.
+/// Its count label (stock over maximum) is the scene's word tip over the child "FloatNode".
+/// </summary>
+public sealed class ProductMaterialController : AbstractComponentController
+{
+    public const string FloatNodeName = "FloatNode";
+
+    public List<Transform> points = new();
+    public Transform? bulletPos;
+
+    private readonly Dictionary<int, Transform> _pointDic = new();
+    private Transform? _floatNode;
+    private readonly List<IUnRegister> registrations = new();
+
+    /// <summary>The label's text: the rate, the stock count and the stock maximum joined by "/"; set by the scene values.</summary>
+    public static Func<string>? LabelText { get; set; }
+
+    /// <summary>The label's last text (the word tip shows it once the float tips exist).</summary>
+    public string CountText { get; private set; } = "";
+
+    public Transform? FloatNode => _floatNode;
+
+    protected override void Start()
+    {
+        _pointDic.Clear();
+        for (var i = 0; i < points.Count; i++)
+            _pointDic[i] = points[i];
+        _floatNode = Transform.Find(FloatNodeName);
+    }
+
+    public void OnInit()
+    {
+        _floatNode ??= Transform.Find(FloatNodeName);
+        registrations.Add(RegisterEvent<ProductMaterialCountChangeEvent>(_ => RefreshTip()));
+        registrations.Add(RegisterEvent<MatChangeEvent>(_ => RefreshTip()));
+        RefreshTip();
+    }
+
+    public void RefreshTip() => CountText = LabelText?.Invoke() ?? "";
+
+    public Transform? GetPointByIndex(int index)
+    {
+        if (_pointDic.Count == 0 && points.Count > 0)
+            Start();
+        return _pointDic.GetValueOrDefault(index);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var r in registrations)
+            r.UnRegister();
+        registrations.Clear();
+    }
+}
+
+/// <summary>The carriers' pick-up pile: carrier n picks up at point n.</summary>
+public sealed class BulletPileController : Component
+{
+    public List<Transform> interactionPoints = new();
+
+    private readonly Dictionary<int, Transform> _interactionPointDic = new();
+
+    protected override void Start()
+    {
+        _interactionPointDic.Clear();
+        for (var i = 0; i < interactionPoints.Count; i++)
+            _interactionPointDic[i] = interactionPoints[i];
+    }
+
+    public Transform? GetInteractionPointByIndex(int index)
+    {
+        if (_interactionPointDic.Count == 0 && interactionPoints.Count > 0)
+            Start();
+        return _interactionPointDic.GetValueOrDefault(index);
+    }
+}
+
+/// <summary>
+/// A door that opens while employees pass: an employee's collider entering its trigger opens it (or keeps it open);
+/// 2 s after the last one it closes. A "BigDoor" also shows its effect while open and hides it 1 s of real time after
+/// closing.
+/// </summary>
+public sealed class RoomDoorController : Component, ITriggerHandler
+{
+    public const string EmployeeTag = "Employee";
+    public const string BigDoorTag = "BigDoor";
+    public const float OpenSeconds = 2f;
+    public const float EffectHideSeconds = 1f;
+
+    public GameObject? doorEffect;
+    public int currentFloorIndex;
+
+    private Garrow.Engine.Animation.Animator? _currentAnimator;
+    private float _currentTime;
+    private bool _isOpened;
+    private double _effectHideAt = -1;
+
+    public bool IsOpened => _isOpened;
+
+    protected override void Awake()
+    {
+        _currentAnimator = GetComponentInChildren<Garrow.Engine.Animation.Animator>();
+        doorEffect?.SetActive(false);
+    }
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.GameObject.Tag != EmployeeTag)
+            return;
+        if (_isOpened)
+        {
+            _currentTime = 0f;
+            return;
+        }
+        _isOpened = true;
+        _currentAnimator?.Play("Open");
+        if (GameObject.Tag == BigDoorTag && doorEffect is not null)
+        {
+            doorEffect.SetActive(true);
+            _effectHideAt = -1f;
+        }
+    }
+
+    public void OnTriggerStay2D(Collider2D other) { }
+
+    public void OnTriggerExit2D(Collider2D other) { }
+
+    protected override void Update()
+    {
+        if (_effectHideAt >= 0f && EngineTime.RealtimeSinceStartup >= _effectHideAt)
+        {
+            _effectHideAt = -1f;
+            doorEffect?.SetActive(false);
+        }
+        if (!_isOpened)
+            return;
+        _currentTime += EngineTime.DeltaTime;
+        if (_currentTime < OpenSeconds)
+            return;
+        _currentTime = 0f;
+        _isOpened = false;
+        _currentAnimator?.Play("Close");
+        if (GameObject.Tag == BigDoorTag && doorEffect is not null)
+            _effectHideAt = EngineTime.RealtimeSinceStartup + EffectHideSeconds;
+    }
+}
+
+/// <summary>One flower-bed place of the scene (authored; no shop logic reads it).</summary>
+public sealed class ParterrePoint
+{
+    public string pointId = "";
+    public Transform? plantPoint;
+    public Transform? interactivePoint;
+    public Transform? autoNpcInteractivePoint;
+    public int partIndex;
+}
+
+/// <summary>The flower-bed markers of the scene.</summary>
+public sealed class ParterreController : Component
+{
+    public List<ParterrePoint> points = new();
+}

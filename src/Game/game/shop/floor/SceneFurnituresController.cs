@@ -1,0 +1,90 @@
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The level's furniture pieces in scene order (a piece's position is its furniture index) and its ammunition
+/// stock pile; the economy reads the pieces through <see cref="IFurnitureRegistry"/>. One per scene.
+/// </summary>
+public sealed class SceneFurnituresController : AbstractComponentController, IFurnitureRegistry
+{
+    public static SceneFurnituresController? Current { get; private set; }
+
+    public List<FurnitureController> furnitures = new();
+    public ProductMaterialController? productMatController;
+
+    private readonly Dictionary<string, int> indexById = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<IFurnitureController> Furnitures => furnitures;
+
+    protected override void Awake()
+    {
+        if (Current is not null && !Current.IsDestroyed && !ReferenceEquals(Current, this))
+        {
+            LogWarning("a second furniture registry in the scene is removed");
+            Destroy(this);
+            return;
+        }
+        Current = this;
+        RebuildIndex();
+        // the economy reads the pieces of this level from here, from the scene-start command on
+        if (GameArchitecture.Exists && GameArchitecture.Interface.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture)
+            furniture.Registry = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this))
+            Current = null;
+        if (GameArchitecture.Exists && GameArchitecture.Interface.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture
+            && ReferenceEquals(furniture.Registry, this))
+            furniture.Registry = null!;
+    }
+
+    /// <summary>Reads the ids again (the first piece of an id wins).</summary>
+    public void RebuildIndex()
+    {
+        indexById.Clear();
+        for (var i = 0; i < furnitures.Count; i++)
+        {
+            if (furnitures[i] is { } f)
+                indexById.TryAdd(f.furnitureId, i);
+        }
+    }
+
+    /// <summary>Every piece shows its saved state, then the stock pile its label; run at each level start.</summary>
+    public void InitAllFurnitures()
+    {
+        RebuildIndex();
+        foreach (var f in furnitures)
+            f?.OnInit(null);
+        productMatController?.OnInit();
+    }
+
+    public FurnitureController? GetFurnitureController(string furnitureId) =>
+        indexById.TryGetValue(furnitureId, out var i) ? furnitures[i] : null;
+
+    public int GetFurnitureIndex(string furnitureId) => indexById.TryGetValue(furnitureId, out var i) ? i : -1;
+
+    public string? GetFurnitureIdByIndex(int index) => index >= 0 && index < furnitures.Count ? furnitures[index]?.furnitureId : null;
+
+    /// <summary>True when some part of some piece shows its packed box.</summary>
+    public bool CheckAnyFurniturePartsCanUnpack()
+    {
+        foreach (var f in furnitures)
+        {
+            if (f is null)
+                continue;
+            foreach (var p in f.furnitureParts)
+            {
+                if (p is not null && p.CheckCanUnPack())
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    public int IndexOf(string furnitureId) => GetFurnitureIndex(furnitureId);
+
+    public IFurnitureController? GetController(string furnitureId) => GetFurnitureController(furnitureId);
+}

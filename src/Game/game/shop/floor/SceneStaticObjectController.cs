@@ -1,0 +1,176 @@
+using Garrow.Engine;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>The kinds of employee; the leader and the temporary staff of a level are one of these.</summary>
+public enum EmployeeType
+{
+    None = 0,
+    Comprehensive = 1,
+    Cashier = 2,
+    Delivery = 3,
+}
+
+/// <summary>
+/// The places and anchors of the shop floor, authored in the level scene: born and leave points, the customer
+/// queues, the delivery stands, the bullet pile, the parents of characters and effects, and the start dialogue.
+/// One per scene; a second one removes itself.
+/// </summary>
+public sealed class SceneStaticObjectController : AbstractComponentController
+{
+    public const string ActorVariable = "Actor";
+
+    /// <summary>The registry of the loaded level, or null.</summary>
+    public static SceneStaticObjectController? Current { get; private set; }
+
+    public BulletPileController? bulletPileController;
+    public List<Transform> carryBulletNpcBornPoints = new();
+    public List<CustomerTargetPointController> customerTargetPointControllers = new();
+    public List<Transform> customerBornPoints = new();
+    public List<Transform> employeeBornPoints = new();
+    public Transform? customerLeavePoint;
+    public Transform? customerDirectLeavePoint;
+    public List<EnemyAreaController> enemyAreaControllers = new();
+    public Transform? tempEmployeeBornPoint;
+    public Transform? tempEmployeeLeavePoint;
+    public List<DeliveryStandController> deliveryStandControllers = new();
+    public List<string> defaultAdditionalEmployeeIds = new();
+    public List<string> defaultAdditionalCarryNpcIds = new();
+    public List<DropPointController> dropPointControllerPoints = new();
+    public Transform? leaderPointNode;
+    public EmployeeType currentLevelActorType = EmployeeType.Comprehensive;
+    public EmployeeType currentLevelTemporaryType = EmployeeType.Comprehensive;
+    public Transform? characterNode;
+    public Transform? effectNode;
+    public Transform? coinNpcGeneratePoint;
+    public Transform? coinNpcTargetPoint;
+    public List<string> areaCustomerIdList = new();
+    public Transform? areaCustomerBornPoint;
+    public Transform? idleEventNode;
+    public Transform? idleEventCustomerBornPoint;
+    public CustomerTargetPointController? carEventCustomerPoint;
+    public Transform? customerEventWaitPointNode;
+    public int chargeHappenCustomerCount = 16;
+    public Transform? eventCustomerLeavePoint;
+    public float maxFurnitureLevelWeaponRate = 2.0f;
+    public Transform? customerEventGotoPoint;
+    public DialogueTreeController? startDialogueTreeController;
+    public Blackboard? globalBlackboard;
+
+    private readonly Dictionary<string, List<Transform>> _bornPointDic = new(StringComparer.Ordinal);
+
+    /// <summary>The draw of <see cref="GetBornPoint"/>: an integer in [0, max).</summary>
+    public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+
+    protected override void Awake()
+    {
+        if (Current is not null && !Current.IsDestroyed && !ReferenceEquals(Current, this))
+        {
+            LogWarning("a second shop-floor registry in the scene is removed");
+            Destroy(this);
+            return;
+        }
+        Current = this;
+        BuildBornPoints();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this))
+            Current = null;
+    }
+
+    /// <summary>Groups the employee born points by their object's name, in list order.</summary>
+    public void BuildBornPoints()
+    {
+        _bornPointDic.Clear();
+        foreach (var point in employeeBornPoints)
+        {
+            if (point is null)
+                continue;
+            if (!_bornPointDic.TryGetValue(point.GameObject.Name, out var list))
+                _bornPointDic[point.GameObject.Name] = list = new List<Transform>();
+            list.Add(point);
+        }
+    }
+
+    /// <summary>A random employee born point named <paramref name="key"/>, or null when none has that name.</summary>
+    public Transform? GetBornPoint(string key)
+    {
+        if (!_bornPointDic.TryGetValue(key, out var list) || list.Count == 0)
+            return null;
+        return list[Random.Range(0, 10 * list.Count) / 10];
+    }
+
+    /// <summary>The first stand, in list order, holding an unclaimed item for the pair; null when none does.</summary>
+    public DeliveryStandData? GetValidDeliveryStand(string requirementId, int ownerId)
+    {
+        foreach (var stand in deliveryStandControllers)
+        {
+            if (stand?.GetValidRequirementPlaceItem(requirementId, ownerId) is { } place)
+                return new DeliveryStandData { stand = stand, place = place };
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Starts the level's start dialogue with the leader as its "Actor". Without one, the hold on the staff is
+    /// released and what the dialogue's end would run (offline earnings and guides, or the level-change reward) runs.
+    /// </summary>
+    public void PlayStartDialogue(GameObject? actorObj)
+    {
+        if (startDialogueTreeController is { } tree)
+        {
+            globalBlackboard?.SetVariable(ActorVariable, actorObj);
+            tree.StartDialogue();
+            return;
+        }
+        if (!CharacterHold.banActorBehavior)
+            return;
+        CharacterHold.banActorBehavior = false;
+        GameSceneController.Instance?.RunStartDialogueEnd();
+    }
+}
+
+/// <summary>Where drops of defeated enemies may land (declared with its fields; the drops come later).</summary>
+public sealed class DropPointController : Component
+{
+    public int pointIndex;
+    public bool isUsed;
+}
+
+/// <summary>A tree of the scene's decoration that characters walk around (declared with its fields).</summary>
+public sealed class TreeController : Component
+{
+    public Transform? interactivePoint;
+    public int treeIndex;
+}
+
+/// <summary>The variables the dialogue and behaviour trees of the scene share.</summary>
+public sealed class Blackboard : Component
+{
+    private readonly Dictionary<string, object?> variables = new(StringComparer.Ordinal);
+
+    public void SetVariable(string name, object? value) => variables[name] = value;
+
+    public object? GetVariable(string name) => variables.GetValueOrDefault(name);
+}
+
+/// <summary>A dialogue tree of the scene (the dialogue feature drives it); the start dialogue is one.</summary>
+public sealed class DialogueTreeController : Component
+{
+    public string treeName = "";
+
+    /// <summary>Runs the dialogue; the dialogue feature sets it.</summary>
+    public static Action<DialogueTreeController>? Starter { get; set; }
+
+    public void StartDialogue()
+    {
+        if (Starter is { } start)
+            start(this);
+        else
+            TaggedLog.Info(nameof(DialogueTreeController), "dialogue " + treeName + ": no dialogue player in this build");
+    }
+}

@@ -1,0 +1,359 @@
+using System.Collections;
+using System.Globalization;
+using Garrow.Engine;
+using IdleGarrow.App;
+using IdleGarrow.Content;
+using IdleGarrow.Progress;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+using VARNIX;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The backbone of the shop: after login it loads the player's level scene behind the loading view, opens the
+/// views that stay for the whole level, has the systems run their scene-start hooks, then pays offline earnings and
+/// starts the guides (or leaves both to the opening's start dialogue). It lives on the persistent "Boot" object.
+/// </summary>
+public sealed class GameSceneController : ComponentSingleton<GameSceneController>, IController
+{
+    public const string OpeningFinishedKey = "OpeningFinished";
+    public const string OpeningAnimationName = "SceneStart";
+    public const string MainMusic = "BGM_Main_Brooklyn";
+
+    /// <summary>The text of the retry dialog after a failed scene load.</summary>
+    public const string LoadFailedTextId = "31000";
+
+    /// <summary>The stage on screen; <see cref="StageType.None"/> until the first scene load starts.</summary>
+    public static StageType currentStage;
+
+    /// <summary>True from the start of a level change until the new scene has loaded (the save system writes nothing).</summary>
+    public static bool isChangeLevel;
+
+    /// <summary>True while a level starts under the opening animation or a held start dialogue.</summary>
+    public static bool isDialogueAnimation;
+
+    /// <summary>The argument of the last <see cref="DoAfterLevelLoad"/>: the level was already the player's at start.</summary>
+    public static bool isCurrentScene;
+
+    public static int pvpMainViewLayer;
+
+    /// <summary>Debug switch of the developer panel: a rewarded video counts as watched at once (only with the developer setting on).</summary>
+    public static bool debugNoAds;
+
+    /// <summary>The loading view the flow drives; the drawn launch view until the game's own exists.</summary>
+    public static ILoadingView? LoadingView { get; set; }
+
+    /// <summary>The waits of the flow, in seconds of scaled game time (tests may shorten none of them: they step frames).</summary>
+    public const float StageWait = 0.2f, AfterLoadWait = 2f, CloseLoadingWait = 1f;
+
+    /// <summary>Loads a scene by name: the content library's loader, then the engine's own scenes as a fallback.</summary>
+    public static Func<string, Action<EErrorCode>, Action<string, long, long>, IEnumerator> SceneLoader { get; set; } = DefaultSceneLoader;
+
+    /// <summary>The level row of an id; the level table by default.</summary>
+    public static Func<int, LevelTemplate?> LevelRow { get; set; } = DefaultLevelRow;
+
+    /// <summary>Shows a failed load with a retry; the default is the confirm dialog.</summary>
+    public static Action<string, Action> ShowLoadFailure { get; set; } = DefaultShowLoadFailure;
+
+    /// <summary>
+    /// The calls <see cref="DoAfterLevelLoad"/> makes from the float tip view to the furniture panel, by name and in
+    /// order; the views not in this build log one line.
+    /// </summary>
+    public static readonly LifecycleSteps AfterLevelLoadSteps = new(nameof(GameSceneController),
+        ("FloatTipView", static _ => NotBuilt("FloatTipView")),
+        (nameof(AfterSceneInitLogicCmd), static a => a.SendCommand(new AfterSceneInitLogicCmd())),
+        ("MainView", static a => Main.MainScreenPanels.OpenMainView(a)),
+        ("MainTopView", static a => Main.MainScreenPanels.OpenMainTopView(a)),
+        ("TaskView", static a =>
+        {
+            TaskViewTemplate.EnsureRegistered();
+            a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<TaskView>();
+        }),
+        ("ResourcesView", static a => Main.MainScreenPanels.OpenResourcesView(a, ResourceBarIds(a))),
+        ("FloatView", static a =>
+        {
+            FloatViewTemplate.EnsureRegistered();
+            a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<FloatView>(new FloatViewData());
+        }));
+
+    private static readonly HashSet<string> toldNotBuilt = new(StringComparer.Ordinal);
+
+    /// <summary>True while a loading view is up.</summary>
+    public bool isLoading;
+
+    /// <summary>True when the last scene load failed and waits for the player's retry.</summary>
+    public bool LoadFailed { get; private set; }
+
+    /// <summary>True once the level started (its hooks ran) after app start.</summary>
+    public bool LevelStarted { get; private set; }
+
+    private IArchitecture? architecture;
+
+    public IArchitecture GetArchitecture() => architecture ?? GameArchitecture.Interface;
+
+    /// <summary>Uses <paramref name="container"/> in place of the game's (tests).</summary>
+    public void UseArchitecture(IArchitecture container) => architecture = container;
+
+    /// <summary>Forgets the class-wide state (tests, a new run in one process).</summary>
+    public static void ResetStatics()
+    {
+        currentStage = StageType.None;
+        isChangeLevel = isDialogueAnimation = isCurrentScene = debugNoAds = false;
+        pvpMainViewLayer = 0;
+        LoadingView = null;
+        SceneLoader = DefaultSceneLoader;
+        LevelRow = DefaultLevelRow;
+        ShowLoadFailure = DefaultShowLoadFailure;
+        toldNotBuilt.Clear();
+        foreach (var name in AfterLevelLoadSteps.Names)
+            AfterLevelLoadSteps.Set(name, null);
+        CharacterHold.banActorBehavior = false;
+        CharacterHold.LeaderObject = null;
+    }
+
+    // the framework log of the flow is silent
+    public void Log(string message) { }
+
+    public void LogWarning(string message) { }
+
+    public void LogError(string message) { }
+
+    public void GenerateFps() { }
+
+    /// <summary>Sets the loading flag and shows the loading view; its completion clears the flag.</summary>
+    public void ShowLoadingView()
+    {
+        isLoading = true;
+        LoadingView?.SetProgress(0f);
+    }
+
+    public void FinishLoading() => isLoading = false;
+
+    /// <summary>The first entry into the shop after login; the returned routine ends when the level has started.</summary>
+    public IEnumerator FirstLoadMainScene()
+    {
+        var arch = GetArchitecture();
+        arch.GetSystem<TimeRefreshSystem>(autoCreate: false)?.InitData();
+        LoadingView?.ShowUid(arch.GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "");
+        LoadingView?.SetProgress(0.3f);
+        GenerateObjectPool();
+        ScenePlaces.Run(ScenePlaces.TrackAccountLogin, arch);
+        return LoadCurrentSceneAsync();
+    }
+
+    /// <summary>The pool object that outlives every scene load; its transform holds the idle pooled objects.</summary>
+    public void GenerateObjectPool() => ObjectPool.Ensure();
+
+    /// <summary>Loads the current level's scene and starts it.</summary>
+    public IEnumerator LoadCurrentSceneAsync()
+    {
+        var arch = GetArchitecture();
+        currentStage = StageType.Main;
+        yield return new WaitForSeconds(StageWait);
+
+        while (true)
+        {
+            LoadingView?.SetProgress(0.3f);
+            ScenePlaces.Run(ScenePlaces.PreloadResources, arch);
+            var levelId = arch.GetSystem<UserDataSystem>().GetCurrentLevelId();
+            var row = LevelRow(levelId);
+            if (row is null || string.IsNullOrEmpty(row.sceneName))
+            {
+                // nothing to load and nothing to start: the save stays as it is
+                TaggedLog.Error(nameof(GameSceneController), "level " + levelId + " has no level row with a scene; the level does not start");
+                LoadFailed = true;
+                yield break;
+            }
+            var failure = EErrorCode.None;
+            yield return SceneLoader(row.sceneName, code => failure = code,
+                (_, done, total) => LoadingView?.SetProgress(0.3f + 0.6f * (total <= 0 ? 1f : (float)done / total)));
+            if (failure == EErrorCode.None && SceneManager.GetSceneByName(row.sceneName) is { IsLoaded: true })
+            {
+                LoadFailed = false;
+                break;
+            }
+            // no hook runs over a missing scene: the player sees the failure and tries again
+            TaggedLog.Error(nameof(GameSceneController), "scene " + row.sceneName + " failed to load: " + failure);
+            LoadFailed = true;
+            var retry = false;
+            ShowLoadFailure(row.sceneName, () => retry = true);
+            while (!retry)
+                yield return null;
+            yield return new WaitForSeconds(CloseLoadingWait);
+        }
+
+        yield return new WaitForSeconds(AfterLoadWait);
+        LoadingView?.Complete(FinishLoading);
+        arch.GetSystem<UserDataSystem>().Save();
+        ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
+        var config = GameUtils.CurrentGameConfig;
+        if (config?.showGuide == true && GameUtils.GetInt(OpeningFinishedKey) == 0)
+        {
+            GameUtils.SetInt(OpeningFinishedKey, 1, saveImmediately: true);
+            ScenePlaces.Run(ScenePlaces.TrackGetResource, arch);
+            yield return new WaitForSeconds(StageWait);
+            // the first start: the opening plays and the level starts when it ends
+            LoadingView?.Close();
+            isDialogueAnimation = true;
+            ScenePlaces.Run(ScenePlaces.PlayMainMusic, arch);
+            CharacterHold.banActorBehavior = true;
+            SafeForceTotalSave(arch);
+            if (!OpeningAnimation.Play(OpeningAnimationName, OpeningEnd))
+                OpeningEnd();
+            yield break;
+        }
+        yield return new WaitForSeconds(StageWait);
+        DoAfterLevelLoad(true);
+        arch.SendEvent(new LoadCurrentSceneEvent());
+        ScenePlaces.Run(ScenePlaces.PlayMainMusic, arch);
+        StartCoroutine(DelayCloseLoading());
+        SafeForceTotalSave(arch);
+    }
+
+    /// <summary>The end of the opening animation: the level starts and the leader's start dialogue follows.</summary>
+    private void OpeningEnd()
+    {
+        var arch = GetArchitecture();
+        DoAfterLevelLoad(true);
+        arch.SendEvent(new LoadCurrentSceneEvent());
+        OpeningAnimation.Close();
+        SceneStaticObjectController.Current?.PlayStartDialogue(CharacterHold.LeaderObject);
+    }
+
+    /// <summary>Closes the loading view a second later.</summary>
+    public IEnumerator DelayCloseLoading()
+    {
+        yield return new WaitForSeconds(CloseLoadingWait);
+        LoadingView?.Close();
+    }
+
+    /// <summary>Opens the level's standing views and starts the level.</summary>
+    public void DoAfterLevelLoad(bool isCurrent)
+    {
+        var arch = GetArchitecture();
+        isCurrentScene = isCurrent;
+        if (!isCurrent)
+            ScenePlaces.Run(ScenePlaces.CheckUnlockOnLevelChange, arch);
+        AfterLevelLoadSteps.Run(arch);
+        if (!isCurrent)
+        {
+            arch.SendEvent(new LevelChangedEvent(arch.GetSystem<UserDataSystem>().GetCurrentLevelId()));
+            if (!isDialogueAnimation)
+                ScenePlaces.Run(ScenePlaces.LevelChangeReward, arch);
+        }
+        else if (!isDialogueAnimation)
+        {
+            arch.SendCommand(new OfflineEarnCommand(true));
+            AfterLevelLoadDoGuide();
+        }
+        isDialogueAnimation = false;
+        LevelStarted = true;
+    }
+
+    public void AfterLevelLoadDoGuide() => ScenePlaces.Run(ScenePlaces.AfterLevelLoadDoGuide, GetArchitecture());
+
+    /// <summary>What the end of a start dialogue runs: offline earnings and guides at app start, the reward view after a level change.</summary>
+    public void RunStartDialogueEnd()
+    {
+        var arch = GetArchitecture();
+        if (isCurrentScene)
+        {
+            arch.SendCommand(new OfflineEarnCommand(true));
+            AfterLevelLoadDoGuide();
+        }
+        else
+        {
+            ScenePlaces.Run(ScenePlaces.LevelChangeReward, arch);
+        }
+    }
+
+    /// <summary>
+    /// The counters of the resource bar: coin always; diamonds above level 1 or from a furniture level sum of 10;
+    /// hammers once battle is unlocked.
+    /// </summary>
+    public static List<string> ResourceBarIds(IArchitecture arch)
+    {
+        var ids = new List<string> { "1001:1000" };
+        var level = arch.GetSystem<UserDataSystem>().GetCurrentLevelId();
+        if (level > 1 || ShopEconomy.For(arch).GetAllFurnitureLevel() >= 10)
+            ids.Add("1000:1000");
+        if (ScenePlaces.BattleUnlock())
+            ids.Add("1002:1000");
+        return ids;
+    }
+
+    private static void NotBuilt(string panel)
+    {
+        if (toldNotBuilt.Add(panel))
+            TaggedLog.Info(nameof(GameSceneController), panel + ": not in this build");
+    }
+
+    private static void SafeForceTotalSave(IArchitecture arch)
+    {
+        if (arch.GetSystem<SaveDataSystem>(autoCreate: false) is { } save)
+            save.ForceUploadData();
+    }
+
+    private static LevelTemplate? DefaultLevelRow(int id) => LevelTemplateByte.Instance?.Tem(id.ToString(CultureInfo.InvariantCulture));
+
+    private static IEnumerator DefaultSceneLoader(string sceneName, Action<EErrorCode> onError, Action<string, long, long> onProgress)
+    {
+        var code = EErrorCode.None;
+        yield return AddressableHelper.LoadSceneAsync(sceneName, c => code = c, SceneLoadMode.Single, onProgress);
+        if (code != EErrorCode.None)
+        {
+            onError(code);
+            yield break;
+        }
+        if (SceneManager.GetSceneByName(sceneName) is { IsLoaded: true })
+            yield break;
+        // without bundles in use the content library loads nothing: the engine reads the authored scene itself
+        var op = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        while (!op.IsDone)
+            yield return null;
+        onProgress(sceneName, 1, 1);
+    }
+
+    private static void DefaultShowLoadFailure(string sceneName, Action retry)
+    {
+        var ui = GameArchitecture.Exists ? GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false) : null;
+        var view = ui?.OpenPanel<DefaultConfirmView>(new DefaultConfirmData
+        {
+            title = "",
+            content = GameUtils.GetText(LoadFailedTextId, "The shop could not be loaded. Try again?"),
+            callBack = _ => retry(),
+        });
+        if (view is null)
+        {
+            // no dialog to ask with: try again after a short pause rather than stay stuck
+            TaggedLog.Warning(nameof(GameSceneController), "no dialog for the failed load; retrying");
+            retry();
+        }
+    }
+}
+
+/// <summary>The hold on the shop's staff while a start dialogue plays; the character system reads it.</summary>
+public static class CharacterHold
+{
+    /// <summary>While true the employees' state machines stand still.</summary>
+    public static bool banActorBehavior;
+
+    /// <summary>The leader employee's scene object, once the character system has made one.</summary>
+    public static GameObject? LeaderObject;
+}
+
+/// <summary>The opening animation view's place: a player of a named timeline with a finish callback.</summary>
+public static class OpeningAnimation
+{
+    /// <summary>Plays the animation and calls back when it ends; false when no view can play it.</summary>
+    public static Func<string, Action, bool> Player { get; set; } = static (_, _) => false;
+
+    public static Action Closer { get; set; } = static () => { };
+
+    public static bool Play(string name, Action onFinish) => Player(name, onFinish);
+
+    public static void Close() => Closer();
+}

@@ -1,0 +1,65 @@
+using Garrow.Engine;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The named calls the scene flow makes into features that are not in this build yet (analytics, music, the skeleton
+/// reset, the hammer count, the battle unlock, the guides, views). A feature fills its place with <see cref="Set"/>;
+/// an empty place does nothing. Tests put spies in the places.
+/// </summary>
+public static class ScenePlaces
+{
+    public const string TrackAccountLogin = "Analytics.TrackAccountLogin";
+    public const string TrackGetResource = "Analytics.TrackGetResource";
+    public const string PlayMainMusic = "Sound.BGM_Main_Brooklyn";
+    public const string ResetSkeletonInUI = "RenderSkeletonInUISystem.ResetData";
+    public const string PreloadResources = "PreloadResourceData.InitData";
+    public const string OpenOpeningAnimation = "OpeningAnimationView";
+    public const string CheckUnlockOnLevelChange = "CheckUnlockSystem.OnLevelChange";
+    public const string AfterLevelLoadDoGuide = "AfterLevelLoadDoGuide";
+    public const string LevelChangeReward = "RewardShowView";
+    public const string StartDialogue = "StartDialogue";
+
+    private static readonly Dictionary<string, Action<IArchitecture>> places = new(StringComparer.Ordinal);
+
+    /// <summary>Whether battle is unlocked (the hammer counter shows on the resource bar): the feature unlocks' answer.</summary>
+    public static Func<bool> BattleUnlock { get; set; } = DefaultBattleUnlock;
+
+    private static bool DefaultBattleUnlock() =>
+        GameArchitecture.Exists && GameArchitecture.Interface.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.BattleUnlock == true;
+
+    /// <summary>Whether a tutorial guide step runs; the guide feature's answer.</summary>
+    public static Func<bool> IsGuide { get; set; } = static () => Progress.GuideManager.IsGuide;
+
+    public static void Set(string name, Action<IArchitecture>? call)
+    {
+        if (call is null)
+            places.Remove(name);
+        else
+            places[name] = call;
+    }
+
+    /// <summary>Runs the call at the place, if any; a call that throws is logged.</summary>
+    public static void Run(string name, IArchitecture architecture)
+    {
+        if (!places.TryGetValue(name, out var call))
+            return;
+        try
+        {
+            call(architecture);
+        }
+        catch (Exception e)
+        {
+            TaggedLog.Error(nameof(ScenePlaces), name + " failed: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Forgets every filled place and puts the default answers back (tests).</summary>
+    public static void Reset()
+    {
+        places.Clear();
+        BattleUnlock = DefaultBattleUnlock;
+        IsGuide = static () => Progress.GuideManager.IsGuide;
+    }
+}

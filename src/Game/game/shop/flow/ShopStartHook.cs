@@ -1,0 +1,115 @@
+using System.Collections;
+using Garrow.Engine;
+using Garrow.Engine.Navigation;
+using Garrow.Engine.Rendering;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The hand-over from the start-up to the shop: puts the shop floor's calls in the scene-start command's places,
+/// lets scene files name icon sprites, shows the loading view and runs the first load of the main scene.
+/// </summary>
+public sealed class ShopStartHook : IGameStartHook
+{
+    /// <summary>The asset path prefix of an icon sprite in a scene file: "sprite:" + the icon table's name.</summary>
+    public const string SpritePrefix = "sprite:";
+
+    /// <summary>Makes the shop the start-up's next step (the executable's entry calls it).</summary>
+    public static void Install()
+    {
+        LaunchController.GameStartHook ??= new ShopStartHook();
+        InstallScenePlaces();
+        InstallAssetResolver();
+    }
+
+    /// <summary>Fills the scene-start command's places that the shop floor owns.</summary>
+    public static void InstallScenePlaces()
+    {
+        var steps = AfterSceneInitLogicCmd.Steps;
+        steps.Set("SceneFurnituresController.InitAllFurnitures", static _ => SceneFurnituresController.Current?.InitAllFurnitures());
+        steps.Set("FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
+        steps.Set("PathFinding.IterationsPerFrame", static _ => NavSystem.IterationsPerFrame = 999);
+    }
+
+    /// <summary>Scene files name icons as "sprite:NAME"; anything else goes to the resolver that was there before.</summary>
+    public static void InstallAssetResolver()
+    {
+        var previous = SceneManager.AssetResolver;
+        if (previous is { Target: SpriteResolver })
+            return;
+        SceneManager.AssetResolver = new SpriteResolver(previous).Resolve;
+    }
+
+    public IEnumerator StartGame(IArchitecture architecture)
+    {
+        FloatViewTemplate.EnsureRegistered();
+        var controller = GameSceneController.Instance ?? CreateOnBoot();
+        if (controller is null)
+        {
+            TaggedLog.Error(nameof(ShopStartHook), "no scene flow controller; the shop does not start");
+            yield break;
+        }
+        controller.UseArchitecture(architecture);
+        BindDeveloperKeys(architecture);
+        GameSceneController.LoadingView ??= FindLaunchView();
+        controller.ShowLoadingView();
+        yield return controller.FirstLoadMainScene();
+    }
+
+    /// <summary>Coins the developer key C grants.</summary>
+    public const double DeveloperCoins = 10000;
+
+    // with the developer keys on, C grants coins (no other feature binds C yet)
+    private static void BindDeveloperKeys(IArchitecture architecture)
+    {
+        if (architecture.GetSystem<DebugInputSystem>(autoCreate: false) is { Active: true } keys)
+            keys.Bind(Garrow.Engine.Input.Key.C, () => architecture.GetSystem<UserDataSystem>().ChangeCoin(DeveloperCoins, true));
+    }
+
+    // a run after an earlier one in the same process (tests) finds the singleton base shut down: make it anew
+    private static GameSceneController? CreateOnBoot()
+    {
+        if (EngineRuntime.CurrentOrNull is null)
+            return null;
+        var boot = GameObject.Find(GameSceneController.BootObjectName);
+        if (boot is null)
+        {
+            boot = new GameObject(GameSceneController.BootObjectName);
+            EngineObject.DontDestroyOnLoad(boot);
+        }
+        return boot.GetComponent<GameSceneController>() ?? boot.AddComponent<GameSceneController>();
+    }
+
+    private static ILoadingView? FindLaunchView()
+    {
+        var go = GameObject.Find("ApplicationScene");
+        return go?.GetComponent<LaunchLoadingView>();
+    }
+
+    private sealed class SpriteResolver(Func<string, Type, object?>? next)
+    {
+        private readonly Dictionary<string, Sprite?> cache = new(StringComparer.Ordinal);
+
+        public object? Resolve(string path, Type type)
+        {
+            if (!path.StartsWith(SpritePrefix, StringComparison.Ordinal))
+                return next?.Invoke(path, type);
+            var name = path[SpritePrefix.Length..];
+            if (!cache.TryGetValue(name, out var sprite))
+            {
+                sprite = null;
+                if (GameUtils.GetImageAtlas(name) is { } row && GameUtils.LoadDyn(row.atlasName) is { } sheet
+                    && sheet.GetSpriteInfo(name) is { } info)
+                    sprite = info.sprite ?? info.CreateSprite(sheet.texture);
+                cache[name] = sprite;
+            }
+            if (sprite is null)
+                return null;
+            return type.IsInstanceOfType(sprite) ? sprite : type.IsInstanceOfType(sprite.Texture) ? sprite.Texture : null;
+        }
+    }
+}

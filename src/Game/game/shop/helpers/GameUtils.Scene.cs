@@ -1,0 +1,331 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Animation;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.Tweening;
+using Garrow.Engine.UI;
+using IdleGarrow.Shop;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+using VARNIX;
+
+namespace IdleGarrow.State;
+
+/// <summary>A shop-floor character as the neighbour searches see it (customers and idle enemies implement it).</summary>
+public interface IAreaCharacter
+{
+    Vector3 Position { get; }
+
+    /// <summary>An enemy that is dead, or a customer that cannot be attacked, is left out of the search.</summary>
+    bool CanBeFound { get; }
+}
+
+/// <summary>
+/// Small scene and UI actions of the shop floor and the views: tips, dialogs, fly effects, effects and bullets from
+/// the pool, positional sound, camera moves, skeleton pictures, neighbour searches and the rewarded video.
+/// </summary>
+public static partial class GameUtils
+{
+    public const string NameEmptyTextId = "203";
+
+    /// <summary>The named calls of the features these helpers hand over to (tips, sound, fly effects, views, analytics).</summary>
+    public static class ScenePlaces
+    {
+        /// <summary>A float tip: kind ("JumpTip", "EmojiTip", "DialogTip", "EffectWordTip"), its text or sprite, its anchor node or point.</summary>
+        public static Action<string, string, Transform?, Vector3, float>? ShowTip { get; set; }
+
+        /// <summary>The sound library's event player (event name, placed at a node or null).</summary>
+        public static Action<string, Transform?>? PlaySound { get; set; }
+
+        /// <summary>Opens a view by name with arguments (views not in this build).</summary>
+        public static Action<string, object?>? OpenView { get; set; }
+
+        /// <summary>A fly of icons (sprite, start, end).</summary>
+        public static Action<string, Vector3, Vector3>? Fly { get; set; }
+
+        /// <summary>Reports an advert offer (analytics).</summary>
+        public static Action<string>? TrackAdsPopup { get; set; }
+    }
+
+    private static RenderTexture? renderedInUi;
+
+    // ---- tips and dialogs
+
+    // the jump, emoji, dialog and effect-word tips are the float tips' own (GameUtils.Tips.cs)
+
+    public static void ShowGameDialog(string systemDialogId, Action? callBack, params object[] args) =>
+        ScenePlaces.OpenView?.Invoke("SystemDialogView", (systemDialogId, callBack, args));
+
+    /// <summary>An empty name shows the toast of text "203" and is refused.</summary>
+    public static bool CheckNameValid(string? name)
+    {
+        if (!string.IsNullOrEmpty(name))
+            return true;
+        MessageBox.Create(GetText(NameEmptyTextId, ""));
+        return false;
+    }
+
+    public static void ShowGet(List<string> idList, long oldPower) => ScenePlaces.OpenView?.Invoke("GetSupplyShowView", (idList, oldPower));
+
+    /// <summary>Shows or hides the top view, the resource bar and the main view's top mask (each only when open).</summary>
+    public static void SetMainTopViewVisible(bool visible) => ScenePlaces.OpenView?.Invoke(visible ? "MainTopView.Show" : "MainTopView.Hide", null);
+
+    // ---- fly effects
+
+    public static void Fly(int type, string spName, Vector3 start) => ScenePlaces.Fly?.Invoke(spName, start, FlyTarget(type));
+
+    public static void Fly(string spName, Vector3 start, Vector3 end) => ScenePlaces.Fly?.Invoke(spName, start, end);
+
+    /// <summary>Where a fly of an item type ends; the world origin until the resource bar and the main view exist.</summary>
+    public static Func<int, Vector3> FlyTarget { get; set; } = static _ => Vector3.Zero;
+
+    public static void BattleGearFlyCoinAndExp(bool onlyExp)
+    {
+        if (GameSceneController.currentStage != StageType.Battle)
+            return;
+        if (!onlyExp)
+            Fly(1001, "icon_03", Vector3.Zero);
+    }
+
+    // ---- effects and bullets
+
+    /// <summary>An effect from the pool at a world position, optionally unrotated and mirrored on x.</summary>
+    public static GameObject? PlayAutoDestroyEffect(object prefab, Transform? parent, Vector3 startPos, bool resetWorldRotation, bool needReserve)
+    {
+        var go = CreateDefaultObject(prefab, parent);
+        if (go is null)
+            return null;
+        go.Transform.Position = startPos;
+        if (resetWorldRotation)
+            go.Transform.Rotation = Quaternion.Identity;
+        var s = go.Transform.LocalScale;
+        go.Transform.LocalScale = s with { X = needReserve ? -MathF.Abs(s.X) : MathF.Abs(s.X) };
+        return go;
+    }
+
+    /// <summary>A bullet from "Particles/" + its effect name, flying straight (type 1) or along a raised curve.</summary>
+    public static Tween? CreateBullet(Vector3 start, Vector3 end, Transform? parent, float liveTime, string bulletId)
+    {
+        var row = BulletTemplateByte.Instance?.Tem(bulletId);
+        if (row is null)
+        {
+            Log.Error("[GameUtils] no bullet row " + bulletId);
+            return null;
+        }
+        var prefab = Templates.Get("Particles/" + row.bulletEffect);
+        if (prefab is null || CreateDefaultObject(prefab, parent) is not { } go)
+            return null;
+        go.Transform.Position = start;
+        var d = start - end;
+        var right = d.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
+        if (right != Vector3.Zero)
+            go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(right.Y, right.X));
+        Tween tween = row.bulletType == 1
+            ? go.Transform.TweenMove(end, liveTime)
+            : go.Transform.TweenPath(Tools.GetCurveArray(start, end, row.peakHeight), liveTime);
+        tween.Ease = Ease.Linear;
+        var removeAfter = liveTime + 0.3f;
+        Tweens.Sequence().AppendInterval(removeAfter).AppendCallback(() =>
+        {
+            if (!go.IsDestroyed)
+                ObjectPool.Ensure().SetFreeObject(go);
+        });
+        return tween;
+    }
+
+    public static void ShowBulletFlyTo(Transform node) => ShowJumpTip("+3", "icon_4", node);
+
+    // ---- sound, camera and UI
+
+    /// <summary>A sound event, placed at a target only while the target is on the screen; unplaced without one.</summary>
+    public static void PlayAudio(string? eventName, Transform? target)
+    {
+        if (string.IsNullOrEmpty(eventName))
+            return;
+        if (target is not null)
+        {
+            var p = Tools.WorldPosToScreenPos(target.Position);
+            var cam = Camera.Main;
+            if (cam is null || p.X < 0 || p.Y < 0 || p.X > cam.PixelWidth || p.Y > cam.PixelHeight)
+                return;
+        }
+        ScenePlaces.PlaySound?.Invoke(eventName, target);
+    }
+
+    public static CameraController? GetMainCamera() => CameraController.Current;
+
+    /// <summary>Moves the main camera to the target's height in the given seconds, linearly.</summary>
+    public static Tween? CameraMoveToLookAt(Vector3 targetPos, float duration)
+    {
+        if (Camera.Main?.Transform is not { } t)
+            return null;
+        var tween = t.TweenMove(t.Position with { Y = targetPos.Y }, duration);
+        tween.Ease = Ease.Linear;
+        return tween;
+    }
+
+    /// <summary>The shop camera looks straight down the z axis: the node keeps its own z rotation.</summary>
+    public static void SetModelAsCameraForward(Transform node, bool needIgnore)
+    {
+        var z = node.LocalRotation;
+        node.LocalRotation = z;
+    }
+
+    /// <summary>
+    /// Renders a camera into a new texture of the size shown by a raw image; the texture made by the call before is
+    /// released, so calling it again does not pile up textures.
+    /// </summary>
+    public static RenderTexture RednderInUI(RawImage rawImage, Camera camera, int width, int height)
+    {
+        if (renderedInUi is { } old)
+        {
+            if (ReferenceEquals(camera.TargetTexture, old))
+                camera.TargetTexture = null;
+            old.Release();
+        }
+        var texture = new RenderTexture(width, height, "RenderInUI");
+        camera.TargetTexture = texture;
+        rawImage.Texture = texture;
+        renderedInUi = texture;
+        return texture;
+    }
+
+    /// <summary>True when any UI object under the screen point is named <paramref name="targetName"/>.</summary>
+    public static bool CheckDownOnTargetUI(float x, float y, string targetName)
+    {
+        if (EventSystem.Current is not { } system)
+            return false;
+        var hits = new List<RaycastResult>();
+        system.RaycastAll(new PointerEventData(system) { Position = new Vector2(x, y) }, hits);
+        return hits.Exists(h => h.Module is GraphicRaycaster && h.GameObject?.Name == targetName);
+    }
+
+    public static void RemoveAllChildren(Transform transform) => Tools.DeleteChildrens(transform);
+
+    // ---- skeleton pictures
+
+    public static void ChangSkin(SpriteRig skeleton, string? name)
+    {
+        if (!string.IsNullOrEmpty(name))
+            skeleton.SetSkin(name);
+    }
+
+    public static Material? ChangeSlot(SpriteRig skeleton, string slotName, string spritePath)
+    {
+        var sprite = Load<Sprite>(spritePath, logError: false);
+        if (sprite is null)
+        {
+            if (skeleton.FindSlot(slotName) is null)
+                Log.Error("错误，不存在名为" + slotName + "的slot节点");
+            else
+                Log.Error("错误，" + spritePath + "路径下的图像数据为null");
+            return null;
+        }
+        return ChangeSlot(skeleton, slotName, sprite);
+    }
+
+    public static Material? ChangeSlot(SpriteRig skeleton, string slotName, Sprite? sprite)
+    {
+        if (skeleton.FindSlot(slotName) is null)
+        {
+            Log.Error("错误，不存在名为" + slotName + "的slot节点");
+            return null;
+        }
+        if (sprite is null)
+        {
+            Log.Error("错误 传入的图像数据为null");
+            return null;
+        }
+        return skeleton.SetAttachment(slotName, sprite);
+    }
+
+    // ---- neighbour searches and scene points
+
+    public static List<T> GetInAreaIdleEnemy<T>(T enemy, float radius, int maxCount, IReadOnlyList<T> list) where T : class, IAreaCharacter =>
+        InArea(enemy, radius, maxCount, list);
+
+    public static List<T> GetInAreaCustomer<T>(T customer, float radius, int maxCount, IReadOnlyList<T> list) where T : class, IAreaCharacter =>
+        InArea(customer, radius, maxCount, list);
+
+    // the given one first; then, in list order, the others in range (x-y distance), stopping once maxCount are in
+    private static List<T> InArea<T>(T self, float radius, int maxCount, IReadOnlyList<T> list) where T : class, IAreaCharacter
+    {
+        var found = new List<T> { self };
+        if (radius <= 0)
+            return found;
+        foreach (var other in list)
+        {
+            if (ReferenceEquals(other, self) || !other.CanBeFound)
+                continue;
+            if (Tools.GetDis(self.Position, other.Position, false, true) > radius)
+                continue;
+            found.Add(other);
+            if (found.Count >= maxCount)
+                break;
+        }
+        return found;
+    }
+
+    /// <summary>The scene's drop point nearest to a position (z ignored), the first of equal ones; null without any.</summary>
+    public static DropPointController? GetClosestDropPoint(Vector3 position)
+    {
+        DropPointController? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var p in SceneStaticObjectController.Current?.dropPointControllerPoints ?? [])
+        {
+            if (p is null)
+                continue;
+            var d = Tools.GetDis(position, p.Transform.Position, false, true);
+            if (d < bestDistance)
+            {
+                best = p;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The customer queue with the fewest customers, the first of equal ones; null without queues.</summary>
+    public static CustomerTargetPointController? GetCustomerTargetPointController()
+    {
+        CustomerTargetPointController? best = null;
+        foreach (var q in SceneStaticObjectController.Current?.customerTargetPointControllers ?? [])
+        {
+            if (q is not null && (best is null || q.GetCurrentLastPointIndex() < best.GetCurrentLastPointIndex()))
+                best = q;
+        }
+        return best;
+    }
+
+    // ---- rewarded video
+
+    /// <summary>Whether a skip-ad item paid the last rewarded video.</summary>
+    public static bool useSkipRvItem;
+
+    /// <summary>
+    /// A rewarded video for a placement: with the no-ads debug switch (only while the developer setting is on) or a
+    /// skip-ad item it counts as watched at once; otherwise the ads system shows one and its close event follows.
+    /// </summary>
+    public static void ShowRewardedVideo(string placementName)
+    {
+        var id = GetRvFromIndexByName(placementName);
+        ScenePlaces.TrackAdsPopup?.Invoke(id);
+        var arch = GameArchitecture.Interface;
+        if (GameSceneController.debugNoAds && DebugInputSystem.IsEnabled())
+        {
+            arch.SendEvent(new RewardedVideoCloseEvent(id, true, AdsFailReason.None));
+            return;
+        }
+        var user = arch.GetSystem<UserDataSystem>();
+        if (user.GetUserData().SkipRvItem > 0)
+        {
+            useSkipRvItem = true;
+            user.ChangeSkipRvItem(-1, true);
+            arch.SendEvent(new RewardedVideoCloseEvent(id, true, AdsFailReason.None));
+            return;
+        }
+        useSkipRvItem = false;
+        arch.GetSystem<AdsSystem>().ShowRewardedVideo(id, "");
+    }
+}

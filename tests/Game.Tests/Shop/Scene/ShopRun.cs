@@ -1,0 +1,122 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Rendering;
+using Garrow.Game.Tests.App.Startup;
+using IdleGarrow.App;
+using IdleGarrow.Save;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace Garrow.Game.Tests.Shop.Scene;
+
+/// <summary>
+/// One start of the game into the shop over a data folder: the start-up as the executable runs it, with the shop's
+/// start hook, headless. <see cref="Seed"/> writes a save for the next start over the same folder.
+/// </summary>
+internal sealed class ShopRun : IDisposable
+{
+    private static readonly string[] ShopPlaces =
+    [
+        "FurnitureSystem", "SceneFurnituresController.InitAllFurnitures", "FloatTipSystem",
+        "FurnitureSystem.DoFurnitureAutoUnlock", "PathFinding.IterationsPerFrame",
+    ];
+
+    private readonly Func<string, Type, object?>? previousResolver = SceneManager.AssetResolver;
+    private readonly int previousIterations = Garrow.Engine.Navigation.NavSystem.IterationsPerFrame;
+
+    public ShopRun(string dataDir)
+    {
+        ResetShopStatics();
+        Run = new StartupRun(dataDir, startHook: new ShopStartHook());
+        // as the executable's entry does: the start-up's object outlives the level scene's single load
+        EngineObject.DontDestroyOnLoad(Run.Controller.GameObject);
+        ShopStartHook.InstallScenePlaces();
+        ShopStartHook.InstallAssetResolver();
+    }
+
+    public StartupRun Run { get; }
+
+    public HeadlessHost Host => Run.Host;
+
+    public IArchitecture Container => Run.Container;
+
+    public GameSceneController Flow => GameSceneController.Instance!;
+
+    public SceneFurnituresController Furnitures => SceneFurnituresController.Current!;
+
+    public CameraController CameraController => CameraController.Current!;
+
+    public Camera Camera => CameraController.TouchCamera!;
+
+    public FloatView? Panel => Container.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>();
+
+    public UserDataSystem User => Container.GetSystem<UserDataSystem>();
+
+    public FurnitureDataT Record(string id) => ShopEconomy.For(Container).GetFurnitureData(id)!;
+
+    /// <summary>Runs the start-up and the shop's start to the first free frame (the loading view closed).</summary>
+    public void StartShop()
+    {
+        using var log = new Garrow.Game.Tests.Framework.LogCapture();
+        var stage = Run.RunToEnd();
+        Assert.True(stage == GameStartStage.GameReady, "start-up ended at " + stage + ":\n" + string.Join("\n", log.Lines.TakeLast(25).Select(l => l.Text)));
+        Assert.True(GameSceneController.HasInstance, "no scene flow");
+        Assert.True(Flow.LevelStarted, "the level did not start");
+        // the loading view closes a second after the level start; the first drawn frame follows
+        Host.RunFrames(70);
+    }
+
+    /// <summary>Changes the saved state of the running level and writes every model, for the next start.</summary>
+    public void Seed(double coin, params (string Id, int Level, int[] States)[] pieces)
+    {
+        var user = Container.GetModel<UserDataModel>()!;
+        user.ChangeCoin(coin - user.GetUserData().Coin, true);
+        foreach (var (id, level, states) in pieces)
+        {
+            var record = Record(id);
+            record.Level = level;
+            for (var i = 0; i < states.Length; i++)
+                record.Parts[i].State = states[i];
+        }
+        Container.GetModel<SceneModel>()!.Save();
+        Container.GetSystem<SaveDataSystem>().ForceUploadData();
+        Host.RunFrames(3);
+    }
+
+    /// <summary>A press and release at a world point, as a finger would (two frames).</summary>
+    public void Tap(Vector3 world)
+    {
+        var screen = Camera.WorldToScreenPoint(world);
+        Host.Input.MoveTo(screen);
+        Host.Input.Press(screen);
+        Host.Step();
+        Host.Input.Release();
+        Host.Step();
+    }
+
+    public FurnitureController Piece(string id) => Furnitures.GetFurnitureController(id)!;
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        foreach (var name in ShopPlaces)
+            AfterSceneInitLogicCmd.Steps.Set(name, null);
+        SceneManager.AssetResolver = previousResolver;
+        // the start's economy answers the wallet through a static: later tests start from no shop
+        ShopIncome.Current = null!;
+        Garrow.Engine.Navigation.NavSystem.IterationsPerFrame = previousIterations;
+        ResetShopStatics();
+    }
+
+    private static void ResetShopStatics()
+    {
+        GameSceneController.ResetStatics();
+        ScenePlaces.Reset();
+        ShopEconomy.Reset();
+        CameraController.Trace = null;
+        CameraSystem.Controller = null;
+    }
+}

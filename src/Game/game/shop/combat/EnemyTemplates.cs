@@ -1,6 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
-using Garrow.Engine.Navigation;
+using Garrow.Engine.Rendering;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
@@ -21,16 +21,28 @@ public static class EnemyTemplates
         {
             var path = CharacterSystem.CharacterTemplateRoot + name;
             if (!Templates.Exists(path))
-                Templates.Register(path, Build);
+                Templates.Register(path, go => Build(go, name));
         }
     }
 
-    private static void Build(GameObject root)
+    private static void Build(GameObject root, string kind)
     {
-        root.AddComponent<NavAgent>().StoppingDistance = 0.02f;
-        root.AddComponent<NavAgentLink>();
+        // the areas lie outside the shop's walk graph: zombies walk straight
+        root.AddComponent<DirectWalkAgent>();
         var model = new GameObject(CharacterBase.ModelNodeName);
         model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var picture = new GameObject("Picture");
+        picture.Transform.SetParent(model.Transform, worldPositionStays: false);
+        var sr = picture.AddComponent<SpriteRenderer>();
+        sr.SortingOrder = 3;
+        var name = kind.EndsWith("BigBoss", StringComparison.Ordinal) ? "enemy_bigboss" : kind.EndsWith("Boss", StringComparison.Ordinal) ? "enemy_smallboss" : "enemy_zombie";
+        if (GameUtils.GetAtlasSprite(GameUtils.GetDynPath("common"), name) is { } sprite)
+        {
+            sr.Sprite = sprite;
+            sr.DrawMode = SpriteDrawMode.Sliced;
+            var size = name == "enemy_zombie" ? 0.8f : name == "enemy_smallboss" ? 1.1f : 1.4f;
+            sr.Size = new Vector2(size, size);
+        }
         AddChild(root, IdleEnemyController.FloatNodeName, new Vector3(0f, 1.1f, 0f));
         AddChild(root, IdleAttackBase<IdleEnemyController>.HitPointName, new Vector3(0f, 0.5f, 0f));
         root.AddComponent<IdleEnemyController>();

@@ -77,14 +77,16 @@ public sealed class IdleEnemySystem : AbstractSystem
         }
     }
 
-    /// <summary>Level start from the scene's own areas (found under the scene's enemy node).</summary>
+    /// <summary>Level start from the level scene's areas; the big boss goes on the scene's blackboard as "Boss".</summary>
     public void AfterSceneInit()
     {
         Customers ??= () => GetSystem<CharacterSystem>(autoCreate: false)?.GetFightCustomerList() ?? Array.Empty<IShopFighter>();
-        AfterSceneInit(SceneAreas?.Invoke() ?? Array.Empty<EnemyAreaController>());
+        var scene = SceneStaticObjectController.Current;
+        IdleEnemyController.SetGlobalVariable ??= static (name, value) => SceneStaticObjectController.Current?.globalBlackboard?.SetVariable(name, value);
+        AfterSceneInit(SceneAreas?.Invoke() ?? (IReadOnlyList<EnemyAreaController>?)scene?.enemyAreaControllers ?? Array.Empty<EnemyAreaController>());
     }
 
-    /// <summary>The scene's areas in scene order; the level scene sets it.</summary>
+    /// <summary>The areas in scene order when not the level scene's own (demos and tests).</summary>
     public static Func<IReadOnlyList<EnemyAreaController>>? SceneAreas { get; set; }
 
     public void ClearDataAfterChangeLevel()

@@ -16,13 +16,17 @@ public class ShopFloorBenchmarks
     private HeadlessHost host = null!;
     private ShopFloorDemo.Parts parts = null!;
 
+    /// <summary>Customers walk the floor's walk grid (navigation agents) or straight lines.</summary>
+    [Params(true, false)]
+    public bool WalkGrid { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost(1.0 / 60.0);
         // the goodbye lines and word effects read the language table
         TableLoader.LoadLanguageTable();
-        parts = ShopFloorDemo.Build(budget: 59, drawFloor: false, queuePlaces: 14, selfServiceParts: 8);
+        parts = ShopFloorDemo.Build(budget: 59, drawFloor: false, queuePlaces: 14, selfServiceParts: 8, walkGraph: WalkGrid);
         parts.Clerk.ItemSeconds = 0.4f;
         // the same random every run, so the floor's mix is the same
         CustomerController.Random = new SeededRandom(11);

@@ -55,6 +55,79 @@ public sealed class RaylibRenderer : IRenderer
         }
         """;
 
+    // the full-screen filters of the 2D light pass; mode picks the maths (see FilterKind), both samplers may be
+    // render textures whose rows run bottom-up (flip per sampler)
+    private const string FilterVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FilterFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform int mode;
+        uniform vec2 flip;
+        uniform vec2 texel0;
+        uniform vec2 texel1;
+        uniform vec4 filterVec;
+        uniform vec4 globalColor;
+        uniform float value;
+        out vec4 finalColor;
+        vec4 s0(vec2 uv) { return texture(texture0, vec2(uv.x, flip.x > 0.5 ? 1.0 - uv.y : uv.y)); }
+        vec4 s1(vec2 uv) { return texture(texture1, vec2(uv.x, flip.y > 0.5 ? 1.0 - uv.y : uv.y)); }
+        vec4 box0(vec2 uv, float d)
+        {
+            vec2 o = texel0 * d;
+            return 0.25 * (s0(uv + vec2(-o.x, -o.y)) + s0(uv + vec2(o.x, -o.y)) + s0(uv + vec2(-o.x, o.y)) + s0(uv + o));
+        }
+        vec4 box1(vec2 uv, float d)
+        {
+            vec2 o = texel1 * d;
+            return 0.25 * (s1(uv + vec2(-o.x, -o.y)) + s1(uv + vec2(o.x, -o.y)) + s1(uv + vec2(-o.x, o.y)) + s1(uv + o));
+        }
+        vec4 prefilter(vec4 c)
+        {
+            float br = max(c.r, max(c.g, c.b));
+            float soft = clamp(br - filterVec.y, 0.0, filterVec.z);
+            soft = soft * soft * filterVec.w;
+            float k = max(max(soft, br - filterVec.x) / max(br, 0.00001), 0.0);
+            return vec4(c.rgb * k, c.a);
+        }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            if (mode == 1) finalColor = prefilter(box0(uv, 1.0));
+            else if (mode == 2) finalColor = box0(uv, 1.0);
+            else if (mode == 3) finalColor = box0(uv, 0.5);
+            else if (mode == 4) { vec4 c = s0(uv); vec4 b = box1(uv, 0.5); finalColor = vec4(c.rgb + b.rgb * value, c.a); }
+            else if (mode == 5) { vec4 v = s1(uv); vec4 l = s0(uv); finalColor = vec4(v.rgb * (globalColor.rgb + l.rgb * value), v.a); }
+            else finalColor = s0(uv);
+        }
+        """;
+
+    private Shader filterShader;
+    private bool filterReady;
+    private bool filterFailed;
+    private int filterModeLoc;
+    private int filterFlipLoc;
+    private int filterTexel0Loc;
+    private int filterTexel1Loc;
+    private int filterVecLoc;
+    private int filterColorLoc;
+    private int filterValueLoc;
+    private int filterSecondLoc;
+
     private readonly List<GpuTexture> uploaded = new();
     private readonly List<GpuTarget> targets = new();
     private readonly Stack<GpuTarget> targetStack = new();
@@ -134,6 +207,21 @@ public sealed class RaylibRenderer : IRenderer
                         }
                         mvp = CurrentMvp();
                         bound = false;
+                        break;
+                    case DrawCommandKind.Filter:
+                        EndScissor(ref scissorOn);
+                        if (bound)
+                            Unbind();
+                        bound = false;
+                        if (c.Filter is { } filter)
+                        {
+                            if (blend != EngineBlend.Alpha || blendInTarget)
+                                Raylib.EndBlendMode();
+                            blend = EngineBlend.Alpha;
+                            blendInTarget = false;
+                            DrawFilter(filter);
+                            draws++;
+                        }
                         break;
                     case DrawCommandKind.Triangles:
                         if (c.IndexCount == 0)
@@ -215,6 +303,100 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         LastDrawCalls = draws;
         LastUploads = uploads;
+    }
+
+    /// <summary>Runs a full-screen filter over the current target with the filter program, blending as the pass asks.</summary>
+    private unsafe void DrawFilter(FilterPass filter)
+    {
+        EnsureFilter();
+        if (!filterReady || filter.Source is null)
+            return;
+        var (w, h) = targetStack.Count > 0
+            ? (targetStack.Peek().Rt.Texture.Width, targetStack.Peek().Rt.Texture.Height)
+            : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (sourceId, flip0) = SamplerOf(filter.Source);
+        var (secondId, flip1) = filter.Second is null ? (sourceId, flip0) : SamplerOf(filter.Second);
+        Rlgl.DrawRenderBatchActive();
+        if (filter.Replaces)
+            Rlgl.DisableColorBlend();
+        else if (filter.Blend == EngineBlend.Additive)
+        {
+            Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        }
+        else
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        Raylib.BeginShaderMode(filterShader);
+        var mode = ModeOf(filter.Kind);
+        Raylib.SetShaderValue(filterShader, filterModeLoc, &mode, ShaderUniformDataType.Int);
+        var flips = new System.Numerics.Vector2(flip0 ? 1 : 0, flip1 ? 1 : 0);
+        Raylib.SetShaderValue(filterShader, filterFlipLoc, &flips, ShaderUniformDataType.Vec2);
+        var texel0 = new System.Numerics.Vector2(1f / filter.Source.Width, 1f / filter.Source.Height);
+        var second = filter.Second ?? filter.Source;
+        var texel1 = new System.Numerics.Vector2(1f / second.Width, 1f / second.Height);
+        Raylib.SetShaderValue(filterShader, filterTexel0Loc, &texel0, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(filterShader, filterTexel1Loc, &texel1, ShaderUniformDataType.Vec2);
+        var vec = filter.Parameters;
+        Raylib.SetShaderValue(filterShader, filterVecLoc, &vec, ShaderUniformDataType.Vec4);
+        var color = new System.Numerics.Vector4(filter.Color.R, filter.Color.G, filter.Color.B, filter.Color.A);
+        Raylib.SetShaderValue(filterShader, filterColorLoc, &color, ShaderUniformDataType.Vec4);
+        var value = filter.Value;
+        Raylib.SetShaderValue(filterShader, filterValueLoc, &value, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(filterShader, filterSecondLoc, new RlTexture { Id = secondId, Width = second.Width, Height = second.Height, Mipmaps = 1 });
+        Rlgl.SetTexture(sourceId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(sourceId);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private static int ModeOf(FilterKind kind) => kind switch
+    {
+        FilterKind.BloomPrefilter => 1,
+        FilterKind.BloomDown => 2,
+        FilterKind.BloomUp => 3,
+        FilterKind.ApplyBloom => 4,
+        FilterKind.CombineLight => 5,
+        _ => 0,
+    };
+
+    private (uint Id, bool FlipV) SamplerOf(Texture texture) => texture is EngineRenderTexture rt
+        ? (TargetOf(rt).Rt.Texture.Id, true)
+        : (Upload((EngineTexture2D)texture), false);
+
+    private void EnsureFilter()
+    {
+        if (filterReady || filterFailed)
+            return;
+        filterShader = Raylib.LoadShaderFromMemory(FilterVertexShader, FilterFragmentShader);
+        if (!Raylib.IsShaderValid(filterShader) || filterShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            // without it the light pass leaves the camera's target as it was
+            filterFailed = true;
+            Log.Error("the filter shader did not compile; full-screen filters are skipped");
+            return;
+        }
+        filterModeLoc = Raylib.GetShaderLocation(filterShader, "mode");
+        filterFlipLoc = Raylib.GetShaderLocation(filterShader, "flip");
+        filterTexel0Loc = Raylib.GetShaderLocation(filterShader, "texel0");
+        filterTexel1Loc = Raylib.GetShaderLocation(filterShader, "texel1");
+        filterVecLoc = Raylib.GetShaderLocation(filterShader, "filterVec");
+        filterColorLoc = Raylib.GetShaderLocation(filterShader, "globalColor");
+        filterValueLoc = Raylib.GetShaderLocation(filterShader, "value");
+        filterSecondLoc = Raylib.GetShaderLocation(filterShader, "texture1");
+        filterReady = true;
     }
 
     private static void EndScissor(ref bool scissorOn)
@@ -376,6 +558,11 @@ public sealed class RaylibRenderer : IRenderer
             }
             Raylib.UnloadShader(shader);
             gpuReady = false;
+        }
+        if (filterReady)
+        {
+            Raylib.UnloadShader(filterShader);
+            filterReady = false;
         }
         foreach (var t in uploaded)
             Raylib.UnloadTexture(t.Tex);

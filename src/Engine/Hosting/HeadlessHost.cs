@@ -44,6 +44,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The manual real-time source; advance it inside a frame to simulate a slow frame.</summary>
     public ManualRealtime Realtime => realtime;
 
+    /// <summary>Sends the app's focus change to every component, as a window gaining or losing focus does.</summary>
+    public void SetFocus(bool focused) => Runtime.BroadcastFocus(focused);
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {

@@ -42,6 +42,9 @@ public class Camera : Component
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>When set and enabled, the camera's picture is lit by this 2D light pass before it reaches its target.</summary>
+    public LightPass2D? LightPass { get; set; }
+
     /// <summary>Width in pixels of what the camera draws to.</summary>
     public int PixelWidth => TargetTexture?.Width ?? EngineRuntime.Current.Rendering.ScreenWidth;
 

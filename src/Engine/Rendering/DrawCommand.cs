@@ -14,6 +14,9 @@ public enum DrawCommandKind
 
     /// <summary>Returns to the previous target (the screen, or an outer render texture).</summary>
     EndTarget,
+
+    /// <summary>Computes every pixel of the current target with <see cref="DrawCommand.Filter"/> (scissor ignored).</summary>
+    Filter,
 }
 
 /// <summary>
@@ -54,6 +57,9 @@ public record struct DrawCommand(
     public RenderTexture? Target { get; private set; } = Target;
 
     public Color32 ClearColor { get; private set; } = ClearColor;
+
+    /// <summary>The full-screen pass of a <see cref="DrawCommandKind.Filter"/> command.</summary>
+    public FilterPass? Filter { get; internal set; }
 
     /// <summary>The first vertex the batch's indices use.</summary>
     public int VertexStart { get; internal set; }

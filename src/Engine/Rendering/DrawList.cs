@@ -99,6 +99,16 @@ public sealed class DrawList
     public void AddClear(Color32 color) =>
         AddCommand(new DrawCommand(DrawCommandKind.Clear, null, Blend, false, default, indexCount, 0, CurrentTarget, color));
 
+    /// <summary>
+    /// Runs a full-screen filter over the current target (see <see cref="FilterPass"/>); later triangles start a new
+    /// batch. The pass is kept by reference, so it must not change until this frame is drawn.
+    /// </summary>
+    public void AddFilter(FilterPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        AddCommand(new DrawCommand(DrawCommandKind.Filter, pass.Source, pass.Blend, false, default, indexCount, 0, CurrentTarget, default) { Filter = pass });
+    }
+
     /// <summary>Draws into <paramref name="target"/> until <see cref="EndTarget"/>; clears it first when a colour is given.</summary>
     public void BeginTarget(RenderTexture target, Color32? clear = null)
     {

@@ -164,11 +164,17 @@ public sealed class RenderPipeline
             if (!cam.IsActiveAndEnabled)
                 continue;
             var target = cam.TargetTexture;
+            var lit = cam.LightPass is { Enabled: true } lp ? lp : null;
+            if (lit is not null)
+                DrawLitCamera(list, cam, lit);
             if (target is not null && !target.IsReleased)
-                list.BeginTarget(target, cam.ClearsTarget ? cam.BackgroundColor : null);
-            else if (cam.ClearsTarget)
+                list.BeginTarget(target, cam.ClearsTarget && lit is null ? cam.BackgroundColor : null);
+            else if (cam.ClearsTarget && lit is null)
                 list.AddClear(cam.BackgroundColor);
-            DrawCamera(list, cam);
+            if (lit is null)
+                DrawCamera(list, cam, null);
+            else
+                lit.RecordFilters(list);
             if (target is not null && !target.IsReleased)
                 list.EndTarget();
         }
@@ -190,7 +196,32 @@ public sealed class RenderPipeline
         FramesBuilt++;
     }
 
-    private void DrawCamera(DrawList list, Camera cam)
+    /// <summary>
+    /// The first half of a lit camera: its picture into the pass's view texture, then its light-tagged renderers into
+    /// the light texture. The filters that combine them onto the camera's target follow in <see cref="Build"/>.
+    /// </summary>
+    private void DrawLitCamera(DrawList list, Camera cam, LightPass2D pass)
+    {
+        try
+        {
+            pass.Source?.Configure(pass, cam);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"light pass of camera '{cam.GameObject.Name}' failed to configure: {e}");
+        }
+        pass.Setup(cam.PixelWidth, cam.PixelHeight);
+        // a camera that does not clear lays its picture over what is below: the view starts transparent
+        list.BeginTarget(pass.ViewTexture!, cam.ClearsTarget ? cam.BackgroundColor : Color32.Clear);
+        DrawCamera(list, cam, null);
+        list.EndTarget();
+        list.BeginTarget(pass.LightTexture!, Color32.Clear);
+        DrawCamera(list, cam, pass);
+        list.EndTarget();
+    }
+
+    /// <summary>Draws the camera's visible renderers; with <paramref name="lightsOf"/> only those that light in that pass.</summary>
+    private void DrawCamera(DrawList list, Camera cam, LightPass2D? lightsOf)
     {
         var mask = cam.CullingMask;
         cam.BeginDrawPass();
@@ -202,6 +233,8 @@ public sealed class RenderPipeline
             {
                 var r = order[i];
                 if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0)
+                    continue;
+                if (lightsOf is not null && !lightsOf.Lights(r))
                     continue;
                 if (r is SpriteRenderer sr && !sr.IsVisibleIn(view))
                     continue;

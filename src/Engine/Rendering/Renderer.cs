@@ -60,6 +60,12 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>
+    /// The light tag: a renderer whose tag a camera's <see cref="LightPass2D"/> lists draws a second time, into that
+    /// pass's light texture. Null or empty for renderers that only draw the picture.
+    /// </summary>
+    public string? LightTag { get; set; }
+
     /// <summary>Draws this renderer's triangles for <paramref name="camera"/>; called once per camera per frame.</summary>
     protected internal abstract void Draw(DrawList list, Camera camera);
 

@@ -40,6 +40,10 @@ public static class SoftwareRasterizer
                 case DrawCommandKind.Clear:
                     image.Fill(c.ClearColor);
                     break;
+                case DrawCommandKind.Filter:
+                    if (c.Filter is { } filter)
+                        Filter(image, filter, targets);
+                    break;
                 case DrawCommandKind.Triangles:
                     var full = new RectInt(0, 0, image.Width, image.Height);
                     var clip = c.HasScissor ? c.Scissor.Intersect(full) : full;
@@ -134,6 +138,88 @@ public static class SoftwareRasterizer
                 }
             }
         }
+    }
+
+    /// <summary>Computes every pixel of <paramref name="image"/> with the filter's maths, sampling bilinearly with clamped edges.</summary>
+    private static void Filter(Texture2D image, FilterPass filter, Dictionary<RenderTexture, Texture2D> targets)
+    {
+        Texture2D? Resolve(Texture? t) => t switch
+        {
+            Texture2D t2 => t2,
+            RenderTexture rt => targets.GetValueOrDefault(rt),
+            _ => null,
+        };
+        var source = Resolve(filter.Source);
+        var second = Resolve(filter.Second);
+        Vector4 Sample(Texture? t, Vector2 uv)
+        {
+            var img = ReferenceEquals(t, filter.Source) ? source : ReferenceEquals(t, filter.Second) ? second : Resolve(t);
+            return img is null ? Vector4.Zero : Bilinear(img, uv);
+        }
+        Vector2 Texel(Texture? t) => t is null ? Vector2.Zero : new Vector2(1f / t.Width, 1f / t.Height);
+        var w = image.Width;
+        var h = image.Height;
+        // the result is worked out from the sources before any pixel is written: a source may be the target itself
+        var result = new Vector4[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+                result[y * w + x] = filter.Evaluate(new Vector2((x + 0.5f) / w, (y + 0.5f) / h), Sample, Texel);
+        }
+        var px = image.Pixels;
+        var replaces = filter.Replaces;
+        var blend = filter.Blend;
+        for (var i = 0; i < result.Length; i++)
+        {
+            var v = result[i] * 255f;
+            var o = i * 4;
+            if (replaces)
+            {
+                px[o] = Sat(v.X);
+                px[o + 1] = Sat(v.Y);
+                px[o + 2] = Sat(v.Z);
+                px[o + 3] = Sat(v.W);
+            }
+            else if (blend == BlendMode.Additive)
+            {
+                px[o] = Sat(px[o] + v.X);
+                px[o + 1] = Sat(px[o + 1] + v.Y);
+                px[o + 2] = Sat(px[o + 2] + v.Z);
+            }
+            else
+            {
+                var sa = result[i].W;
+                px[o] = Sat(v.X + px[o] * (1 - sa));
+                px[o + 1] = Sat(v.Y + px[o + 1] * (1 - sa));
+                px[o + 2] = Sat(v.Z + px[o + 2] * (1 - sa));
+                px[o + 3] = Sat(v.W + px[o + 3] * (1 - sa));
+            }
+        }
+    }
+
+    /// <summary>The texture's colour at <paramref name="uv"/> (0..1 per channel): bilinear between texel centres, clamped at the edges.</summary>
+    internal static Vector4 Bilinear(Texture2D t, Vector2 uv)
+    {
+        var fx = uv.X * t.Width - 0.5f;
+        var fy = uv.Y * t.Height - 0.5f;
+        var x0 = (int)MathF.Floor(fx);
+        var y0 = (int)MathF.Floor(fy);
+        var ax = fx - x0;
+        var ay = fy - y0;
+        var a = Texel(t, x0, y0);
+        var b = Texel(t, x0 + 1, y0);
+        var c = Texel(t, x0, y0 + 1);
+        var d = Texel(t, x0 + 1, y0 + 1);
+        return Vector4.Lerp(Vector4.Lerp(a, b, ax), Vector4.Lerp(c, d, ax), ay);
+    }
+
+    private static Vector4 Texel(Texture2D t, int x, int y)
+    {
+        x = Math.Clamp(x, 0, t.Width - 1);
+        y = Math.Clamp(y, 0, t.Height - 1);
+        var i = (y * t.Width + x) * 4;
+        var p = t.Pixels;
+        return new Vector4(p[i], p[i + 1], p[i + 2], p[i + 3]) / 255f;
     }
 
     // the edge from e0 to e1 owns its pixels when its outward normal (away from the opposite vertex) points to +x, or

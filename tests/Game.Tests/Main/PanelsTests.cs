@@ -1,3 +1,4 @@
+using Garrow.Game.Tests.UI;
 using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.State;
@@ -13,7 +14,7 @@ public class PanelsTests
         using var h = new MainHarness(level: 2);
         var bar = h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin, ResourcesView.Diamond, ResourcesView.Hammer]));
         Assert.Equal([true, true, true, false], bar.resourcesItems.Select(i => i.GameObject.ActiveSelf));
-        Assert.Equal([true, false, true], bar.resourcesItems.Take(3).Select(i => i.addButton!.GameObject.ActiveSelf));
+        Assert.Equal([true, false, true], bar.resourcesItems.Take(3).Select(i => i.addButton!.ActiveSelf));
         Assert.NotNull(bar.GetResourcesIcon(1000));
         Assert.Null(bar.GetResourcesIcon(1003));
 
@@ -56,7 +57,7 @@ public class PanelsTests
         using var h = new MainHarness(level);
         var sent = h.Record<ToShopByFromViewEvent>();
         var bar = h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin]));
-        bar.resourcesItems[0].addButton!.OnClick.Invoke();
+        bar.resourcesItems[0].clickArea!.OnClick.Invoke();
         Assert.Equal(routed, sent.Count(e => e.shopPage == EShopPage.Resources && e.needCloseIdleEquipment));
     }
 
@@ -149,6 +150,18 @@ public class PanelsTests
         Assert.Equal(before, bar.GetSortingOrder());
     }
 
+    [Fact]
+    public void TheMapMarksTheCurrentLevelAndGreysTheLevelsAhead()
+    {
+        using var h = new MainHarness(level: 2);
+        using var widgets = new WidgetHostScope { CurrentLevel = 2 }; // the markers read the level through the widget host
+        var map = h.Open<MapLevelView>();
+        var markers = map.content!.GetComponentsInChildren<MapLevelItem>();
+        Assert.Equal(["1-1", "1-2", "1-3"], markers.Select(m => m.GameObject.Name));
+        Assert.Equal([false, true, false], markers.Select(m => m.currentGo!.ActiveSelf));
+        Assert.Equal([false, false, true], markers.Select(m => m.materialGroup!.isChange));
+    }
+
     [Theory]
     [InlineData(CharacterProperty.Combo, CharacterProperty.AntiPoison, true, true)]
     [InlineData(CharacterProperty.None, CharacterProperty.AntiPoison, false, true)]
@@ -222,8 +235,8 @@ public class PanelsTests
         var view = h.Open<ProfitStatisticsView>();
         var part = view.EquipmentAddition!;
         Assert.True(part.GameObject.ActiveSelf);
-        Assert.Equal("+ 5%", part.equipedIconList[0].extraText!.Value); // rarity 1 at level 2: 0.048
-        Assert.Equal([true, false, false, false, false, false], part.equipedIconList.Select(i => i.content!.ActiveSelf));
+        Assert.Equal("+ 5%", part.equipedIconList[0].extureText!.Value); // rarity 1 at level 2: 0.048
+        Assert.Equal([true, false, false, false, false, false], part.equipedIconList.Select(i => i.iconHolder!.GameObject.ActiveSelf));
         Assert.Equal(MainFormat.Language("174", MainFormat.Percent(model.GetTotalIncrease())), part.additionText!.Value);
     }
 }

@@ -15,7 +15,12 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("IdleEquipmentModel", static a => a.GetModel<IdleEquipmentModel>()?.AfterSceneInit()),
         ("IdleEquipmentCraftTaskSystem", null),
         ("IdleEquipmentCraftSystem", null),
-        ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().AfterSceneInit()),
+        ("UserDataSystem", static a =>
+        {
+            a.GetSystem<UserDataSystem>().AfterSceneInit();
+            // from the first level start on, a return to the app pays offline earnings
+            Shop.OfflineFocusHandler.Install(a);
+        }),
         ("FurnitureSystem", static a => a.GetSystem<Shop.FurnitureSystem>(autoCreate: false)?.AfterSceneInit()),
         ("SceneSystem", static a => a.GetSystem<Shop.SceneSystem>(autoCreate: false)?.AfterSceneInit()),
         // not a system hook: the scene's furniture controllers build their pieces from the scene model
@@ -36,7 +41,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.AfterSceneInit()),
-        ("IdleEventSystem", null),
+        ("IdleEventSystem", static a => a.GetSystem<Shop.IdleEventSystem>(autoCreate: false)?.AfterSceneInit()),
         ("ShopSystem", null),
         ("ZombieDropSystem", null),
         ("OpenBoxSystem", null),

@@ -22,7 +22,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("RewardVideoSystem", null),
         ("AfterLoadGuideSystem", null),
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
-        ("IdleEventSystem", null),
+        ("IdleEventSystem", static a => a.GetSystem<Shop.IdleEventSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("ZombieDropSystem", null),

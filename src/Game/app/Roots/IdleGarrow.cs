@@ -61,7 +61,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
         ("TaskSystem", static c => c.RegisterSystem(new Progress.TaskSystem())),
-        ("IdleEventSystem", null),
+        ("IdleEventSystem", static c => c.RegisterSystem(new Shop.IdleEventSystem())),
         ("ShopSystem", static c => c.RegisterSystem(new Store.ShopSystem())),
         ("ZombieDropSystem", null),
         ("OpenBoxSystem", null),
@@ -69,7 +69,8 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // the tutorial after every system a guide step watches
         ("AfterLoadGuideSystem", null),
         ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),
-        ("DayLightSystem", null),
+        // the day clock: it runs only once the scene flow starts it after a level's scene is set up
+        ("DayLightSystem", static c => c.RegisterSystem(new Shop.DayLightSystem())),
         ("RenderSkeletonInUISystem", static c => c.RegisterSystem(new UI.RenderSkeletonInUISystem())),
         // analytics once the game's systems exist: its place calls QuorvaneSystem.Run at once after registering it
         ("QuorvaneSystem", null),

@@ -35,8 +35,19 @@ public sealed partial class CharacterSystem
     private IUnRegister? _updating;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    /// <summary>The scene places the customers use; the level scene sets them (tests set their own).</summary>
-    public IShopFloorScene? Scene { get; set; }
+    private IShopFloorScene? _scene;
+    private bool _sceneFromLevel = true;
+
+    /// <summary>The scene places the customers use: the loaded level's registry unless a test sets its own.</summary>
+    public IShopFloorScene? Scene
+    {
+        get => _scene;
+        set
+        {
+            _scene = value;
+            _sceneFromLevel = value is null;
+        }
+    }
 
     /// <summary>The economy the customers pay into: the container's shop economy unless a test sets its own.</summary>
     public ICustomerEconomy? Economy { get; set; }
@@ -74,10 +85,15 @@ public sealed partial class CharacterSystem
         _updating?.UnRegister();
         _updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
         Economy ??= new ContainerCustomerEconomy(GetArchitecture());
+        if (_sceneFromLevel)
+            _scene = SceneStaticObjectController.Current is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
         CustomerController.Scene = Scene;
         CustomerController.Economy = Economy;
         CustomerTemplates.EnsureRegistered();
         FloatTipTemplates.FillPreloadStore();
+        // the customer pools are the preload store's table lookups, built once when the first level starts
+        if (PreloadResourceData.customerUnitDataDic.Count == 0)
+            PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
         _customerUid = 0;
         _checkGenerateCustomerTime = 0f;
@@ -139,7 +155,8 @@ public sealed partial class CharacterSystem
     {
         for (var i = 0; i < _carryNpcList.Count; i++)
             Step(_carryNpcList[i]);
-        if (!banActorBehavior)
+        // the scene flow holds the staff through its own flag while the start dialogue runs
+        if (!banActorBehavior && !CharacterHold.banActorBehavior)
         {
             for (var i = 0; i < _employeeList.Count; i++)
                 Step(_employeeList[i]);

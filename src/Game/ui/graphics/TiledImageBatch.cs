@@ -155,22 +155,10 @@ public class TiledImageBatch : Image
         float X0 = c[0].X, Y0 = c[0].Y, X2 = c[2].X, Y2 = c[2].Y;
         var S = Math.Clamp(X0 + (X2 - X0) * N, MathF.Min(X0, X2), MathF.Max(X0, X2));
         var R = Math.Clamp(Y0 + (Y2 - Y0) * O, MathF.Min(Y0, Y2), MathF.Max(Y0, Y2));
-        Quad(vh, (X0, Y0, P, Q), (X0, R, P, vMax), (S, R, uMax, vMax), (S, Y0, uMax, Q));
-        Quad(vh, (X0, R, P, vMin), (X0, Y2, P, Q), (S, Y2, uMax, Q), (S, R, uMax, vMin));
-        Quad(vh, (S, R, uMin, vMin), (S, Y2, uMin, Q), (X2, Y2, P, Q), (X2, R, P, vMin));
-        Quad(vh, (S, Y0, uMin, Q), (S, R, uMin, vMax), (X2, R, P, vMax), (X2, Y0, P, Q));
-    }
-
-    private void Quad(VertexHelper vh, (float X, float Y, float U, float V) a, (float X, float Y, float U, float V) b,
-        (float X, float Y, float U, float V) c, (float X, float Y, float U, float V) d)
-    {
-        var start = vh.CurrentVertCount;
-        vh.AddVert(new Vector3(a.X, a.Y, 0), _meshColor, new Vector2(a.U, a.V));
-        vh.AddVert(new Vector3(b.X, b.Y, 0), _meshColor, new Vector2(b.U, b.V));
-        vh.AddVert(new Vector3(c.X, c.Y, 0), _meshColor, new Vector2(c.U, c.V));
-        vh.AddVert(new Vector3(d.X, d.Y, 0), _meshColor, new Vector2(d.U, d.V));
-        vh.AddTriangle(start, start + 1, start + 2);
-        vh.AddTriangle(start + 2, start + 3, start);
+        ExtendImage.AddQuad(vh, new Vector2(X0, Y0), new Vector2(S, R), _meshColor, new Vector2(P, Q), new Vector2(uMax, vMax));
+        ExtendImage.AddQuad(vh, new Vector2(X0, R), new Vector2(S, Y2), _meshColor, new Vector2(P, vMin), new Vector2(uMax, Q));
+        ExtendImage.AddQuad(vh, new Vector2(S, R), new Vector2(X2, Y2), _meshColor, new Vector2(uMin, vMin), new Vector2(P, Q));
+        ExtendImage.AddQuad(vh, new Vector2(S, Y0), new Vector2(X2, R), _meshColor, new Vector2(uMin, Q), new Vector2(P, vMax));
     }
 }
 

@@ -37,6 +37,9 @@ public abstract class AbstractBasePanel : AbstractComponentController
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? base.GetArchitecture();
 
+    /// <summary>Listens for a game event until the panel's object is destroyed (hidden panels keep listening).</summary>
+    protected void Listen<T>(Action<T> handler) => RegisterEvent(handler).UnRegisterWhenSceneObjectDestroyed(this);
+
     public virtual UINode? GetNode() => null;
 
     public virtual void InitWithPanelData(BasePanelData? data) { }

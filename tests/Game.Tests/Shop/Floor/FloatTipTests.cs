@@ -150,4 +150,65 @@ public sealed class FloatTipTests : IDisposable
         host.RunFrames(4);
         Assert.Equal(fillAfterHalfASecond, tip._currentBarImg!.FillAmount, 3);
     }
+
+    [Theory]
+    [InlineData(0.0, "-0", false)]
+    [InlineData(12.0, "+12", true)]
+    [InlineData(-5.0, "-5", false)]
+    public void ABattleNumberIsSignedAndColouredByItsValue(double value, string text, bool gain)
+    {
+        var tip = tips.GetTip<BattleJumpTip>(PreloadResourceData.battleJumpItemPrefab!)!;
+        tip.SetWorldPos(Vector3.Zero);
+        tip.ShowTip(1.5f, "", value);
+        Assert.Equal(text, tip.valueTxt!.Value);
+        Assert.Equal(gain ? BattleJumpTip.Gain : BattleJumpTip.Loss, tip.valueTxt.Color);
+        Assert.Equal("", tip.tipTxt!.Value);
+    }
+
+    [Theory]
+    [InlineData(0, false, "")]
+    [InlineData(1, true, "+1")]
+    public void TheCoinOfferShowsItsDiamondLineOnlyWithExtraDiamonds(double diamonds, bool shown, string text)
+    {
+        CoinNpcTip.CanGetCoinCount = static () => 250;
+        CoinNpcTip.CanGetExtraDiamondCount = () => diamonds;
+        try
+        {
+            var tip = tips.GetTip<CoinNpcTip>(PreloadResourceData.coinTipItemPrefab!)!;
+            tip.SetWorldPos(Vector3.Zero);
+            tip.ShowTip();
+            Assert.Equal("+250", tip.countTxt!.Value);
+            Assert.Equal(shown, tip.diamondNode!.ActiveSelf);
+            if (shown)
+                Assert.Equal(text, tip.countDiamondTxt!.Value);
+        }
+        finally
+        {
+            CoinNpcTip.CanGetCoinCount = static () => 0;
+            CoinNpcTip.CanGetExtraDiamondCount = static () => 0;
+        }
+    }
+
+    [Fact]
+    public void EquippingTheBubblesSlotChangesItsIconAndOtherSlotsDoNot()
+    {
+        var previous = RequirementTip.IconOf;
+        var icon = "icon_03";
+        RequirementTip.IconOf = _ => icon;
+        try
+        {
+            var tip = tips.GetTip<RequirementTip>(PreloadResourceData.requirementItemPrefab!)!;
+            tip.SetWorldPos(Vector3.Zero);
+            tip.ShowTip("2", 1, false);
+            icon = "emoji02";
+            arch.SendEvent(new IdleGarrow.App.EquipEquipmentEvent(1, 3));
+            Assert.Equal("icon_03", tip.IconName);
+            arch.SendEvent(new IdleGarrow.App.EquipEquipmentEvent(1, 2));
+            Assert.Equal("emoji02", tip.IconName);
+        }
+        finally
+        {
+            RequirementTip.IconOf = previous;
+        }
+    }
 }

@@ -231,13 +231,16 @@ public static class MainScreenTemplates
         {
             var x = -400 + 250 * i;
             bar.Child("Counter" + i, out var node, n => n.Anchor(TextAnchor.MiddleCenter).Size(240, 90).Pos(x, 0).Image(UiLook.ButtonSprite, new Color(0.1f, 0.14f, 0.22f, 0.8f)));
-            var counter = node.GameObject.AddComponent<ResourceCounter>();
-            counter.icon = Icon(node, "Icon", "icon_03", 80, V(-90, 0));
-            counter.iconRect = counter.icon.GameObject.GetComponent<RectTransform>();
+            var counter = node.GameObject.AddComponent<ResourcesItem>();
+            node.Child("Icon", out var icon, c => c.Size(80, 80).Pos(-90, 0));
+            counter.iconHolder = ViewWidgets.CommonItemOn(icon, 80);
+            // the icon takes its sprite's size (64): scaled up to the bar's 80
+            icon.GameObject.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
             counter.countText = Label(node, "Count", "0", 38, V(0, 0), V(130, 80));
             node.Child("Add", out var add, a => a.Size(60, 60).Pos(96, 0).Badge("+", UiLook.Accent, 44));
             add.GameObject.GetComponent<Image>()!.RaycastTarget = true;
-            counter.addButton = AddButton(add);
+            counter.addButton = add.GameObject;
+            counter.clickArea = AddButton(add);
             node.GameObject.SetActive(false);
             view.resourcesItems.Add(counter);
         }
@@ -308,12 +311,12 @@ public static class MainScreenTemplates
         for (var i = 0; i < 6; i++)
         {
             equip.Child("Icon" + i, out var slot, s => s.Size(130, 130).Pos(-375 + 150 * i, -20).Image(UiLook.ButtonSprite, UiLook.Muted, raycastTarget: false));
-            var icon = slot.GameObject.AddComponent<ProfitEquipIcon>();
-            slot.Child("Content", out var content, c => c.Stretch());
-            icon.content = content.GameObject;
-            icon.frame = Icon(content, "Frame", "icon_lv1", 124, V(0, 0));
-            icon.icon = Icon(content, "Item", "icon_lv1", 96, V(0, 0));
-            icon.extraText = Label(slot, "Extra", "", 28, V(0, -86), V(150, 40), UiLook.Ink);
+            var icon = slot.GameObject.AddComponent<EquipmentIcon>();
+            icon.iconBgHolder = Icon(slot, "Frame", "icon_lv1", 124, V(0, 0));
+            icon.iconHolder = Icon(slot, "Item", "icon_lv1", 96, V(0, 0));
+            // the icon takes its sprite's size (64): scaled up to fill the frame
+            icon.iconHolder.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+            icon.extureText = Label(slot, "Extra", "", 28, V(0, -86), V(150, 40), UiLook.Ink);
             equipPart.equipedIconList.Add(icon);
         }
         view.EquipmentAddition = equipPart;
@@ -373,19 +376,27 @@ public static class MainScreenTemplates
         view.closeButton = TextButton(panel, "Close", "✕", V(420, 580), V(90, 90), UiLook.Danger, out _, 48);
     }
 
+    // the markers of map 1, each named by its level's index name
     private static void BuildMap1(UiBuilder b)
     {
         b.Stretch();
-        var map = b.GameObject.AddComponent<MapLevelMap>();
-        map.mapNumber = 1;
-        var points = new[] { V(-250, -380), V(150, -80), V(-120, 260), V(250, 470) };
-        for (var i = 0; i < points.Length; i++)
+        var map = b.GameObject.AddComponent<MapPrefab>();
+        var markers = new[] { ("1-1", V(-250, -380)), ("1-2", V(150, -80)), ("1-3", V(-120, 260)) };
+        var items = new List<MapLevelItem>();
+        foreach (var (name, at) in markers)
         {
-            b.Child("Level" + i, out var node, n => n.Size(180, 180).Pos(points[i].X, points[i].Y).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
+            b.Child(name, out var node, n => n.Size(180, 180).Pos(at.X, at.Y).Image(UiLook.BadgeSprite, UiLook.Accent, raycastTarget: false));
+            // the current level's marker: a gold disc under the icon
+            node.Child("Current", out var current, c => c.Stretch().Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false).Active(false));
             Icon(node, "Icon", "main_tab_shop", 100, V(0, 10));
-            map.levelNodes.Add(node.GameObject.GetComponent<Image>()!);
-            map.levelTexts.Add(Label(node, "Name", "", 36, V(0, -110), V(200, 50), UiLook.Ink));
+            Label(node, "Name", name, 36, V(0, -110), V(200, 50), UiLook.Ink);
+            var item = node.GameObject.AddComponent<MapLevelItem>();
+            item.currentGo = current.GameObject;
+            // added last, so the group holds the marker's images
+            item.materialGroup = node.GameObject.AddComponent<UIMaterialGroup>();
+            items.Add(item);
         }
+        map.mapLevelItems = [.. items];
     }
 
     private static void BuildPropertyDetailView(UiBuilder b)
@@ -426,11 +437,11 @@ public static class MainScreenTemplates
         Rows(view.antiBattlePropertyList, CharacterProperty.AntiStun, CharacterProperty.AntiCritical, 230);
     }
 
-    private static PropertyTag Tag(UiBuilder parent, string name)
+    private static TagItem Tag(UiBuilder parent, string name)
     {
         parent.Child(name, out var node, n => n.LayoutSize(300, 64).Size(300, 64).Image(UiLook.ButtonSprite, UiLook.Gold, raycastTarget: false));
-        var tag = node.GameObject.AddComponent<PropertyTag>();
-        tag.tipText = Label(node, "Text", "", 30, V(0, 0), V(290, 60), UiLook.Ink);
+        var tag = node.GameObject.AddComponent<TagItem>();
+        tag.tipTxt = Label(node, "Text", "", 30, V(0, 0), V(290, 60), UiLook.Ink);
         return tag;
     }
 }

@@ -80,30 +80,28 @@ public sealed class MainTopView : AbstractBasePanel
         rvButton?.OnClick.AddListener(OnRvButton);
         settingButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.Settings));
 
-        Bind<UnlockSystemEvent>(OnUnlockSystem);
-        Bind<ToIdleEquipmentBagByFromViewEvent>(_ => SetTab(idleEquipmentButton, true));
-        Bind<ToBattleByFromViewEvent>(e =>
+        Listen<UnlockSystemEvent>(OnUnlockSystem);
+        Listen<ToIdleEquipmentBagByFromViewEvent>(_ => SetTab(idleEquipmentButton, true));
+        Listen<ToBattleByFromViewEvent>(e =>
         {
             if (e.needCloseIdleEquipment)
                 SetTab(idleEquipmentButton, false);
             SetTab(battleButton, true);
         });
-        Bind<ToShopByFromViewEvent>(e =>
+        Listen<ToShopByFromViewEvent>(e =>
         {
             if (e.needCloseIdleEquipment)
                 SetTab(idleEquipmentButton, false);
             shopPage = e.shopPage;
             SetTab(shopButton, true);
         });
-        Bind<MainRedPointCheckEvent>(_ => RefreshBattleRedPoint());
-        Bind<RefreshLanguageEvent>(_ =>
+        Listen<MainRedPointCheckEvent>(_ => RefreshBattleRedPoint());
+        Listen<RefreshLanguageEvent>(_ =>
         {
             RefreshRVAdditive();
             LanguageCaption.RefreshAll(GameObject);
         });
     }
-
-    private void Bind<T>(Action<T> handler) => RegisterEvent(handler).UnRegisterWhenSceneObjectDestroyed(this);
 
     private void Watch(Toggle? toggle, MainTarget target)
     {
@@ -517,12 +515,8 @@ public sealed class MainTopView : AbstractBasePanel
             if (_effectLeft <= 0)
                 rvEffect?.SetActive(false);
         }
-        if (!isInit)
+        if (!isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
             return;
-        timer += deltaTime;
-        if (timer <= 1f)
-            return;
-        timer = 0;
         UpdateRv();
     }
 }

@@ -76,38 +76,36 @@ public sealed class MainView : AbstractBasePanel
         signInButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.SignIn));
         tarotButton?.OnClick.AddListener(OnTarot);
 
-        Bind<UpgradeFurnitureEvent>(_ => CheckCanChangeScene());
-        Bind<CaptureAreaFinishEvent>(_ => CheckCanChangeScene());
-        Bind<FinishTaskEvent>(_ => CheckCanChangeScene());
-        Bind<CoinChangeEvent>(_ => CheckRedPoint());
-        Bind<BounsChangeEvent>(_ => CheckBounsRedPointBought());
-        Bind<EquipEquipmentEvent>(_ => RefreshProfitStatisticsButton());
-        Bind<DisEquipEquipmentEvent>(_ => RefreshProfitStatisticsButton());
-        Bind<ShowRewardVideoEvent>(OnShowRewardVideo);
-        Bind<HideRewardVideoEvent>(OnHideRewardVideo);
-        Bind<ShowIdleEvent>(_ => CheckIdleEvent());
-        Bind<IdleEventFinishEvent>(_ => idleEventItem?.GameObject.SetActive(false));
-        Bind<IdleEventChangeProgressEvent>(_ =>
+        Listen<UpgradeFurnitureEvent>(_ => CheckCanChangeScene());
+        Listen<CaptureAreaFinishEvent>(_ => CheckCanChangeScene());
+        Listen<FinishTaskEvent>(_ => CheckCanChangeScene());
+        Listen<CoinChangeEvent>(_ => CheckRedPoint());
+        Listen<BounsChangeEvent>(_ => CheckBounsRedPointBought());
+        Listen<EquipEquipmentEvent>(_ => RefreshProfitStatisticsButton());
+        Listen<DisEquipEquipmentEvent>(_ => RefreshProfitStatisticsButton());
+        Listen<ShowRewardVideoEvent>(OnShowRewardVideo);
+        Listen<HideRewardVideoEvent>(OnHideRewardVideo);
+        Listen<ShowIdleEvent>(_ => CheckIdleEvent());
+        Listen<IdleEventFinishEvent>(_ => idleEventItem?.GameObject.SetActive(false));
+        Listen<IdleEventChangeProgressEvent>(_ =>
         {
             if (idleEventItem is not null && idleEventItem.GameObject.ActiveInHierarchy)
                 idleEventItem.RefreshProgress();
         });
-        Bind<AddAdditionEvent>(_ => ShowProfitStatisticsButton(true));
-        Bind<StopAdditionEvent>(_ => ShowProfitStatisticsButton(false));
-        Bind<UnlockSystemEvent>(OnUnlockSystem);
-        Bind<RefreshBounsEvent>(_ =>
+        Listen<AddAdditionEvent>(_ => ShowProfitStatisticsButton(true));
+        Listen<StopAdditionEvent>(_ => ShowProfitStatisticsButton(false));
+        Listen<UnlockSystemEvent>(OnUnlockSystem);
+        Listen<RefreshBounsEvent>(_ =>
         {
             if (coinRvItem is not null && coinRvItem.GameObject.ActiveSelf)
                 coinRvItem.Init();
         });
-        Bind<RefreshLanguageEvent>(_ =>
+        Listen<RefreshLanguageEvent>(_ =>
         {
             InitSequence(withBoxes: false);
             LanguageCaption.RefreshAll(GameObject);
         });
     }
-
-    private void Bind<T>(Action<T> handler) => RegisterEvent(handler).UnRegisterWhenSceneObjectDestroyed(this);
 
     public override void InitWithPanelData(BasePanelData? data)
     {
@@ -372,12 +370,8 @@ public sealed class MainView : AbstractBasePanel
     /// <summary>The per-frame work: past each second of <paramref name="deltaTime"/>s the profit and saved-box buttons refresh.</summary>
     public void Tick(float deltaTime)
     {
-        if (!isInit)
+        if (!isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
             return;
-        timer += deltaTime;
-        if (timer <= 1f)
-            return;
-        timer = 0;
         RefreshProfitStatisticsButton();
         ShowBoxSaveButton();
     }

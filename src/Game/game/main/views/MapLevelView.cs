@@ -42,7 +42,7 @@ public sealed class MapLevelView : AbstractBasePanel
         {
             _created = true;
             closeButton?.OnClick.AddListener(CloseSelf);
-            RegisterEvent<GotoEvent>(_ => CloseSelf()).UnRegisterWhenSceneObjectDestroyed(this);
+            Listen<GotoEvent>(_ => CloseSelf());
         }
         var level = GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
         var indexName = LevelTemplateByte.Instance?.Tem(level.ToString(CultureInfo.InvariantCulture))?.levelIndexName ?? "1-1";
@@ -56,7 +56,7 @@ public sealed class MapLevelView : AbstractBasePanel
         if (Templates.Exists(MapPath) && content is not null)
         {
             _map = UiTemplates.Spawn(Templates.Get(MapPath)!, content);
-            _map.GetComponent<MapLevelMap>()?.Init(level);
+            _map.GetComponent<MapPrefab>()?.Init();
         }
         else
             Garrow.Engine.Log.Warning("[MapLevelView] no map template " + MapPath);
@@ -88,30 +88,4 @@ public sealed class MapLevelView : AbstractBasePanel
     }
 
     private void CloseSelf() => _ui?.ClosePanel<MapLevelView>();
-}
-
-/// <summary>A map widget: one node per level of the map, the current one marked.</summary>
-public sealed class MapLevelMap : Component
-{
-    public List<Image> levelNodes = [];
-    public List<Text> levelTexts = [];
-    public int mapNumber = 1;
-
-    public void Init(int currentLevel)
-    {
-        var levels = LevelTemplateByte.Instance?.Data
-            .Where(r => r.levelIndexName?.StartsWith(mapNumber.ToString(CultureInfo.InvariantCulture) + "-", StringComparison.Ordinal) == true)
-            .ToList() ?? [];
-        for (var i = 0; i < levelNodes.Count; i++)
-        {
-            var row = i < levels.Count ? levels[i] : null;
-            levelNodes[i].GameObject.SetActive(row is not null);
-            if (row is null)
-                continue;
-            var id = int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) ? k : 0;
-            levelNodes[i].Color = id == currentLevel ? UiLook.Gold : id < currentLevel ? UiLook.Accent : UiLook.Muted;
-            if (i < levelTexts.Count)
-                levelTexts[i].Value = row.levelIndexName ?? "";
-        }
-    }
 }

@@ -83,7 +83,7 @@ public sealed class ProfitStatisticsTitleMini : Component
 /// <summary>The equipment part: the total share of the worn pieces and one icon per slot with its own share.</summary>
 public sealed class ProfitStatisticsEquipAddition : Component
 {
-    public List<ProfitEquipIcon> equipedIconList = [];
+    public List<EquipmentIcon> equipedIconList = [];
     public Text? additionText;
 
     public void Init(IdleEquipmentModel model)
@@ -101,32 +101,6 @@ public sealed class ProfitStatisticsEquipAddition : Component
             else
                 equipedIconList[i].Init(null);
         }
-    }
-}
-
-/// <summary>An idle equipment icon with its rarity frame and an extra label; empty for none.</summary>
-public sealed class ProfitEquipIcon : Component
-{
-    public DynamicTextureHolder? frame, icon;
-    public Text? extraText;
-    public GameObject? content;
-
-    public void Init(IdleEquipmentTemplate? row)
-    {
-        content?.SetActive(row is not null);
-        if (row is null)
-        {
-            SetExtraText("");
-            return;
-        }
-        GameUtils.SetSprite(frame, "icon_lv" + (row.rarity + 1));
-        GameUtils.SetSprite(icon, row.equipmentIcon);
-    }
-
-    public void SetExtraText(string text)
-    {
-        if (extraText is not null)
-            extraText.Value = text;
     }
 }
 
@@ -307,7 +281,7 @@ public sealed class ProfitStatisticsView : AnimationViewBase
         GetMoreButton?.OnClick.AddListener(OnClickGetMore);
         _additionModel = GetModel<AdditionModel>();
         _equipmentModel = GetModel<IdleEquipmentModel>();
-        RegisterEvent<IapSuccessEvent>(_ => Refresh()).UnRegisterWhenSceneObjectDestroyed(this);
+        Listen<IapSuccessEvent>(_ => Refresh());
         areaCaptureAddition?.Bind(GetArchitecture());
     }
 
@@ -388,12 +362,8 @@ public sealed class ProfitStatisticsView : AnimationViewBase
     /// <summary>The per-frame work: past each second the boost strip and the header refresh.</summary>
     public void Tick(float deltaTime)
     {
-        if (!_isInit)
+        if (!_isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
             return;
-        timer += deltaTime;
-        if (timer <= 1f)
-            return;
-        timer = 0;
         RefreshRvAddition();
         TilelMini?.Refresh();
     }

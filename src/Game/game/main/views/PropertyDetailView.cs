@@ -54,25 +54,13 @@ public sealed class BattlePropertyDetailItem : Component
     public void ShowFlag() => flag?.SetActive(true);
 }
 
-/// <summary>A small label with a background.</summary>
-public sealed class PropertyTag : Component
-{
-    public Text? tipText;
-
-    public void SetTip(string text)
-    {
-        if (tipText is not null)
-            tipText.Value = text;
-    }
-}
-
 /// <summary>The breakdown of a fighter's properties, with the strongest battle and anti-battle properties flagged.</summary>
 public sealed class PropertyDetailView : AnimationViewBase
 {
     public List<BattlePropertyDetailItem> basicPropertyList = [], battlePropertyList = [], antiBattlePropertyList = [];
     public RectTransform? highestPropertyNode;
     public CustomButton? closeBtn;
-    public PropertyTag? battleTag, antiBattleTag;
+    public TagItem? battleTag, antiBattleTag;
 
     private Dictionary<CharacterProperty, float> propertyDic = [];
     private CharacterProperty highestBattleProperty, highestAntiBattleProperty;
@@ -121,7 +109,7 @@ public sealed class PropertyDetailView : AnimationViewBase
         ShowTag(antiBattleTag, highestAntiBattleProperty);
     }
 
-    private static void ShowTag(PropertyTag? tag, CharacterProperty property)
+    private static void ShowTag(TagItem? tag, CharacterProperty property)
     {
         if (tag is null)
             return;

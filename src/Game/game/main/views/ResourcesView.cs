@@ -1,4 +1,3 @@
-using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.UI;
 using IdleGarrow.App;
@@ -18,57 +17,6 @@ public sealed class ResourcesViewData : BasePanelData
     public ResourcesViewData(List<string> resourcesIds) => this.resourcesIds = resourcesIds;
 }
 
-/// <summary>One counter of the resource bar: the item's icon, its count and a "+" that leads to the store.</summary>
-public sealed class ResourceCounter : Component
-{
-    public DynamicTextureHolder? icon;
-    public Text? countText;
-    public CustomButton? addButton;
-    public RectTransform? iconRect;
-
-    private string _reference = "";
-    private Action<string>? _onAdd;
-    private bool _bound;
-
-    public string Reference => _reference;
-
-    /// <summary>The item type before ":" (1001 coin, 1000 diamonds, 1002 hammers), 0 when none.</summary>
-    public int ItemType { get; private set; }
-
-    public void Init(string reference, string count, Action<string>? onAdd)
-    {
-        if (!_bound)
-        {
-            _bound = true;
-            addButton?.OnClick.AddListener(() => _onAdd?.Invoke(_reference));
-        }
-        if (reference != _reference)
-        {
-            _reference = reference;
-            var colon = reference.IndexOf(':', StringComparison.Ordinal);
-            ItemType = colon > 0 && int.TryParse(reference.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
-            GameUtils.SetSprite(icon, IconOf(ItemType));
-        }
-        SetCount(count);
-        _onAdd = onAdd;
-        addButton?.GameObject.SetActive(onAdd is not null && ItemType != 1000);
-    }
-
-    public void SetCount(string count)
-    {
-        if (countText is not null && countText.Value != count)
-            countText.Value = count;
-    }
-
-    public static string IconOf(int itemType) => itemType switch
-    {
-        1001 => "icon_03",
-        1000 => "item_diamond",
-        1002 => "item_hammer",
-        _ => "",
-    };
-}
-
 /// <summary>
 /// The resource bar at the top: coin, diamonds and hammers with their "+" buttons, and where flying reward icons
 /// land. It re-lists its counters when the street fight or the diamonds unlock.
@@ -77,7 +25,7 @@ public sealed class ResourcesView : AbstractBasePanel
 {
     public const string Coin = "1001:1000", Diamond = "1000:1000", Hammer = "1002:1000";
 
-    public List<ResourceCounter> resourcesItems = [];
+    public List<ResourcesItem> resourcesItems = [];
     public GameObject? otherResources;
     public CustomButton? showOtherButton;
     public RectTransform? defaultStaminaPoint;
@@ -98,9 +46,9 @@ public sealed class ResourcesView : AbstractBasePanel
         _created = true;
         _onAdd = OnAdd;
         showOtherButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.OtherResources));
-        RegisterEvent<ResourcesChangeEvent>(OnResourcesChange).UnRegisterWhenSceneObjectDestroyed(this);
-        RegisterEvent<FightTicketChangeEvent>(_ => Refresh()).UnRegisterWhenSceneObjectDestroyed(this);
-        RegisterEvent<UnlockSystemEvent>(OnUnlockSystem).UnRegisterWhenSceneObjectDestroyed(this);
+        Listen<ResourcesChangeEvent>(OnResourcesChange);
+        Listen<FightTicketChangeEvent>(_ => Refresh());
+        Listen<UnlockSystemEvent>(OnUnlockSystem);
     }
 
     public override void InitWithPanelData(BasePanelData? data)
@@ -148,8 +96,12 @@ public sealed class ResourcesView : AbstractBasePanel
         }
         for (var i = 0; i < resourcesItems.Count && i < resourcesIds.Count; i++)
         {
-            if (resourcesItems[i].ItemType == type)
-                resourcesItems[i].SetCount(CountOf(resourcesItems[i].Reference));
+            if (GameUtils.GetEItemType(resourcesIds[i]) == type && resourcesItems[i].countText is { } text)
+            {
+                var count = CountOf(resourcesIds[i]);
+                if (text.Value != count)
+                    text.Value = count;
+            }
         }
     }
 
@@ -185,8 +137,8 @@ public sealed class ResourcesView : AbstractBasePanel
         for (var i = 0; i < resourcesItems.Count && i < resourcesIds.Count; i++)
         {
             var item = resourcesItems[i];
-            if (item.Reference.Length > 0 && item.ItemType == type)
-                return item.iconRect is { } r ? r : item.Transform;
+            if (item.ResourcesId.Length > 0 && GameUtils.GetEItemType(item.ResourcesId) == type)
+                return item.iconHolder is { } icon ? icon.Transform : item.Transform;
         }
         return null;
     }

@@ -34,10 +34,11 @@ public static class ShopFloorDemo
 
     /// <summary>
     /// Builds the floor in the current engine runtime and starts it (the level start of the floor's systems); its
-    /// container becomes the current one.
+    /// container becomes the current one. With <paramref name="walkGraph"/> the floor is a walk grid the agents path
+    /// over; without it the customers walk straight.
     /// <paramref name="budget"/> is the scene's customer count (the budget is one more).
     /// </summary>
-    public static Parts Build(int budget = 4, bool drawFloor = true, int queuePlaces = 4, int selfServiceParts = 2)
+    public static Parts Build(int budget = 4, bool drawFloor = true, int queuePlaces = 4, int selfServiceParts = 2, bool walkGraph = true)
     {
         var arch = new Keelwork.Architecture();
         // the floor's components reach their container as the current one
@@ -56,6 +57,18 @@ public static class ShopFloorDemo
         cam.CullingMask = ~(1 << UiBuilder.UiLayer);
 
         var floor = new GameObject("Floor");
+        if (walkGraph)
+        {
+            // an open floor of half-unit cells: the customers walk it with the navigation agents
+            var graph = floor.AddComponent<Garrow.Engine.Navigation.WalkGraph>();
+            var rows = new string[20];
+            for (var i = 0; i < rows.Length; i++)
+                rows[i] = new string('.', 12);
+            graph.Cells = rows;
+            graph.CellSize = 0.5f;
+            graph.GridOrigin = new Vector2(-3f, -5f);
+            graph.Rebuild();
+        }
         var characterNode = new GameObject("Characters");
         Transform Point(string name, Vector3 at)
         {

@@ -2,6 +2,8 @@ using Garrow.Engine;
 using Garrow.Engine.Physics;
 using IdleGarrow.App;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace IdleGarrow.Shop;
@@ -45,7 +47,7 @@ public sealed class CustomerTargetPointController : AbstractComponentController,
 
     public bool TryGetPointPosition(int index, out System.Numerics.Vector3 position)
     {
-        var point = _pointList.Count == 0 ? null : _pointList[Math.Clamp(index, 0, _pointList.Count - 1)];
+        var point = GetPointByIndex(index);
         position = point?.Position ?? default;
         return point is not null;
     }
@@ -57,7 +59,7 @@ public sealed class CustomerTargetPointController : AbstractComponentController,
     public void ChangeCurrentLastPointIndex(int delta) => _currentLastPointIndex += delta;
 
     /// <summary>The front customer was served: every customer of this queue moves up one place.</summary>
-    public void CustomerLeave() => SendEvent(new CustomerLeaveEvent(this));
+    public void CustomerLeave() => SendEvent(new App.CustomerLeaveEvent(this));
 }
 
 /// <summary>A carried item of a customer's wish, as the stands see it (the carried item object implements it).</summary>
@@ -162,10 +164,24 @@ public sealed class ProductMaterialController : AbstractComponentController
         _floatNode ??= Transform.Find(FloatNodeName);
         registrations.Add(RegisterEvent<ProductMaterialCountChangeEvent>(_ => RefreshTip()));
         registrations.Add(RegisterEvent<MatChangeEvent>(_ => RefreshTip()));
+        // the stock label is a word tip that is only ever given content, never shown on a timer
+        if (_wordTip is null && _floatNode is not null && PreloadResourceData.wordItemPrefab is { } template
+            && GetSystem<FloatTipSystem>(autoCreate: false)?.GetTip<WordTip>(template) is { } tip)
+        {
+            _wordTip = tip;
+            tip.SetPosNode(_floatNode);
+        }
         RefreshTip();
     }
 
-    public void RefreshTip() => CountText = LabelText?.Invoke() ?? "";
+    private WordTip? _wordTip;
+
+    public void RefreshTip()
+    {
+        CountText = LabelText?.Invoke() ?? "";
+        if (_wordTip is { IsDestroyed: false } tip)
+            tip.SetContent(CountText);
+    }
 
     public Transform? GetPointByIndex(int index)
     {

@@ -63,7 +63,12 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
     /// order; the views not in this build log one line.
     /// </summary>
     public static readonly LifecycleSteps AfterLevelLoadSteps = new(nameof(GameSceneController),
-        ("FloatTipView", static _ => NotBuilt("FloatTipView")),
+        ("FloatTipView", static a =>
+        {
+            // the tip templates go into the preload store before anything on the floor asks for a tip
+            FloatTipTemplates.FillPreloadStore();
+            a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<FloatTipView>();
+        }),
         (nameof(AfterSceneInitLogicCmd), static a => a.SendCommand(new AfterSceneInitLogicCmd())),
         ("MainView", static a => Main.MainScreenPanels.OpenMainView(a)),
         ("MainTopView", static a => Main.MainScreenPanels.OpenMainTopView(a)),

@@ -32,9 +32,6 @@ public static partial class GameUtils
     /// <summary>The named calls of the features these helpers hand over to (tips, sound, fly effects, views, analytics).</summary>
     public static class ScenePlaces
     {
-        /// <summary>A float tip: kind ("JumpTip", "EmojiTip", "DialogTip", "EffectWordTip"), its text or sprite, its anchor node or point.</summary>
-        public static Action<string, string, Transform?, Vector3, float>? ShowTip { get; set; }
-
         /// <summary>The sound library's event player (event name, placed at a node or null).</summary>
         public static Action<string, Transform?>? PlaySound { get; set; }
 
@@ -51,8 +48,6 @@ public static partial class GameUtils
     private static RenderTexture? renderedInUi;
 
     // ---- tips and dialogs
-
-    // the jump, emoji, dialog and effect-word tips are the float tips' own (GameUtils.Tips.cs)
 
     public static void ShowGameDialog(string systemDialogId, Action? callBack, params object[] args) =>
         ScenePlaces.OpenView?.Invoke("SystemDialogView", (systemDialogId, callBack, args));

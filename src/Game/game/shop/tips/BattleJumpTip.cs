@@ -32,7 +32,7 @@ public sealed class BattleJumpTip : AutoHideTip
         {
             if (value is { } v)
             {
-                valueTxt.Value = v > 0 ? "+" + Tools.GetNumberSampleStr(v) : "-" + Tools.GetNumberSampleStr(-v);
+                valueTxt.Value = v > 0 ? "+" + Tools.GetNumberSampleStr(v) : "-" + Tools.GetNumberSampleStr(Math.Abs(v));
                 valueTxt.Color = v > 0 ? Gain : Loss;
             }
             else

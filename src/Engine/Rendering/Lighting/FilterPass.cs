@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Garrow.Engine.Rendering;
+
+/// <summary>What a full-screen <see cref="FilterPass"/> computes for each pixel of its target.</summary>
+public enum FilterKind
+{
+    /// <summary>The source, sampled at the pixel.</summary>
+    Copy,
+
+    /// <summary>
+    /// A 4-tap box sample of the source (one source texel out from the pixel), kept only above a brightness threshold
+    /// with a soft knee: <see cref="FilterPass.Parameters"/> is (threshold, threshold − knee, 2 × knee, 0.25 / knee).
+    /// </summary>
+    BloomPrefilter,
+
+    /// <summary>A 4-tap box sample of the source one source texel out: a halving step.</summary>
+    BloomDown,
+
+    /// <summary>A 4-tap box sample of the source half a texel out, added onto the target: a doubling step.</summary>
+    BloomUp,
+
+    /// <summary>The source plus <see cref="FilterPass.Value"/> × a box sample of <see cref="FilterPass.Second"/> (the bloom).</summary>
+    ApplyBloom,
+
+    /// <summary>
+    /// The lit picture: view × (<see cref="FilterPass.Color"/> + light × <see cref="FilterPass.Value"/>), where the view is
+    /// <see cref="FilterPass.Second"/> and the light is the source; the view's alpha is kept (premultiplied).
+    /// </summary>
+    CombineLight,
+}
+
+/// <summary>
+/// One full-screen filter step of a draw list: every pixel of the current target is computed from one or two source
+/// textures, the whole target at once (scissor boxes do not apply). GPU backends run a fragment program; the software
+/// rasteriser the same maths on the CPU.
+/// </summary>
+/// <remarks>
+/// PERF: a pass is an object its owner keeps and refills each frame, so recording filters allocates nothing.
+/// The list holds a reference: change a pass only once the frame that recorded it is drawn.
+/// </remarks>
+public sealed class FilterPass
+{
+    public FilterPass(FilterKind kind) => Kind = kind;
+
+    public FilterKind Kind { get; set; }
+
+    /// <summary>The main texture sampled.</summary>
+    public Texture? Source { get; set; }
+
+    /// <summary>The second texture (the bloom of <see cref="FilterKind.ApplyBloom"/>, the view of <see cref="FilterKind.CombineLight"/>).</summary>
+    public Texture? Second { get; set; }
+
+    /// <summary>The bloom filter vector of <see cref="FilterKind.BloomPrefilter"/>.</summary>
+    public Vector4 Parameters { get; set; }
+
+    /// <summary>The global light colour of <see cref="FilterKind.CombineLight"/>.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The bloom intensity of <see cref="FilterKind.ApplyBloom"/>, the light density of <see cref="FilterKind.CombineLight"/>.</summary>
+    public float Value { get; set; } = 1f;
+
+    /// <summary>How the result meets the target: <see cref="FilterKind.BloomUp"/> adds, <see cref="FilterKind.CombineLight"/> lays premultiplied colour over it, the rest replace it.</summary>
+    public BlendMode Blend => Kind switch
+    {
+        FilterKind.BloomUp => BlendMode.Additive,
+        FilterKind.CombineLight => BlendMode.Premultiplied,
+        _ => BlendMode.Alpha,
+    };
+
+    /// <summary>True when the result overwrites the target's pixels (no blending).</summary>
+    public bool Replaces => Kind is not (FilterKind.BloomUp or FilterKind.CombineLight);
+
+    /// <summary>
+    /// The colour of a pixel at <paramref name="uv"/> (0..1, top-left origin), values 0..1; the software rasteriser's
+    /// path and the reference for GPU programs. <paramref name="sample"/> reads a texture bilinearly at a uv;
+    /// <paramref name="texel"/> gives a texture's texel size in uv.
+    /// </summary>
+    public Vector4 Evaluate(Vector2 uv, Func<Texture?, Vector2, Vector4> sample, Func<Texture?, Vector2> texel)
+    {
+        ArgumentNullException.ThrowIfNull(sample);
+        ArgumentNullException.ThrowIfNull(texel);
+        switch (Kind)
+        {
+            case FilterKind.BloomPrefilter:
+                return Prefilter(Box(Source, uv, 1f, sample, texel), Parameters);
+            case FilterKind.BloomDown:
+                return Box(Source, uv, 1f, sample, texel);
+            case FilterKind.BloomUp:
+                return Box(Source, uv, 0.5f, sample, texel);
+            case FilterKind.ApplyBloom:
+            {
+                var c = sample(Source, uv);
+                var b = Box(Second, uv, 0.5f, sample, texel);
+                return new Vector4(c.X + b.X * Value, c.Y + b.Y * Value, c.Z + b.Z * Value, c.W);
+            }
+            case FilterKind.CombineLight:
+            {
+                var view = sample(Second, uv);
+                var light = sample(Source, uv);
+                return new Vector4(
+                    view.X * (Color.R + light.X * Value),
+                    view.Y * (Color.G + light.Y * Value),
+                    view.Z * (Color.B + light.Z * Value),
+                    view.W);
+            }
+            default:
+                return sample(Source, uv);
+        }
+    }
+
+    /// <summary>Keeps what is brighter than the threshold, fading in over the knee.</summary>
+    public static Vector4 Prefilter(Vector4 c, Vector4 filter)
+    {
+        var brightness = MathF.Max(c.X, MathF.Max(c.Y, c.Z));
+        var soft = Math.Clamp(brightness - filter.Y, 0f, filter.Z);
+        soft = soft * soft * filter.W;
+        var contribution = MathF.Max(soft, brightness - filter.X) / MathF.Max(brightness, 0.00001f);
+        contribution = MathF.Max(contribution, 0f);
+        return new Vector4(c.X * contribution, c.Y * contribution, c.Z * contribution, c.W);
+    }
+
+    private static Vector4 Box(Texture? t, Vector2 uv, float delta, Func<Texture?, Vector2, Vector4> sample, Func<Texture?, Vector2> texel)
+    {
+        var d = texel(t) * delta;
+        return (sample(t, uv + new Vector2(-d.X, -d.Y)) + sample(t, uv + new Vector2(d.X, -d.Y))
+            + sample(t, uv + new Vector2(-d.X, d.Y)) + sample(t, uv + new Vector2(d.X, d.Y))) * 0.25f;
+    }
+}

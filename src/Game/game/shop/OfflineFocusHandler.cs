@@ -1,0 +1,88 @@
+using Garrow.Engine;
+using IdleGarrow.App;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// Pays offline earnings when the player comes back to the app: losing focus stamps the last-seen second, regaining
+/// it works out the time away and sends <see cref="OfflineEarnCommand"/> {false}. A return pays only when a loss was
+/// stamped since the last return, so two focus gains in a row pay once; the loss is stamped even while the scene flow
+/// is busy (loading, changing level, a dialogue), and a return while it is busy pays nothing.
+/// </summary>
+/// <remarks>
+/// On the desktop the wallet keeps its one-second stamp running while the window is in the background, so a return
+/// pays only for time the process did not run (asleep, suspended or closed).
+/// </remarks>
+public sealed class OfflineFocusHandler
+{
+    private readonly IArchitecture architecture;
+    private bool lossStamped;
+
+    public OfflineFocusHandler(IArchitecture architecture) =>
+        this.architecture = architecture ?? throw new ArgumentNullException(nameof(architecture));
+
+    /// <summary>
+    /// True while focus changes must not pay: loading, no stage yet, a level change, actors held, a dialogue
+    /// animation (the scene flow's flags).
+    /// </summary>
+    public static Func<bool> IsBusy { get; set; } = FlowBusy;
+
+    /// <summary>The scene flow's answer: loading, no stage, a level change, the staff held or a dialogue animation.</summary>
+    public static bool FlowBusy() =>
+        (GameSceneController.HasInstance && GameSceneController.Instance!.isLoading)
+        || GameSceneController.currentStage == StageType.None
+        || GameSceneController.isChangeLevel
+        || CharacterHold.banActorBehavior
+        || GameSceneController.isDialogueAnimation;
+
+    /// <summary>The handler the app's focus events reach, once <see cref="Install"/> ran.</summary>
+    public static OfflineFocusHandler? Current { get; private set; }
+
+    /// <summary>Creates the handler and a hidden, persistent object forwarding the engine's focus events to it (once).</summary>
+    public static OfflineFocusHandler Install(IArchitecture architecture)
+    {
+        if (Current is { } current && ReferenceEquals(current.architecture, architecture) && Forwarder.Exists)
+            return current;
+        Current = new OfflineFocusHandler(architecture);
+        Forwarder.Ensure();
+        return Current;
+    }
+
+    public void OnApplicationFocus(bool focused)
+    {
+        var ticks = architecture.GetModel<OfflineTicksModel>();
+        if (ticks is null)
+            return;
+        if (!focused)
+        {
+            ticks.OnLostFocus();
+            lossStamped = true;
+            return;
+        }
+        if (!lossStamped || IsBusy())
+            return;
+        lossStamped = false;
+        ticks.OnFocus();
+        architecture.SendCommand(new OfflineEarnCommand(false));
+    }
+
+    private sealed class Forwarder : Component
+    {
+        private static Forwarder? instance;
+
+        public static bool Exists => instance is { IsDestroyed: false } f && !f.GameObject.IsDestroyed;
+
+        public static void Ensure()
+        {
+            if (Exists)
+                return;
+            var go = new GameObject("[OfflineFocus]");
+            EngineObject.DontDestroyOnLoad(go);
+            instance = go.AddComponent<Forwarder>();
+        }
+
+        protected override void OnApplicationFocus(bool focused) => Current?.OnApplicationFocus(focused);
+    }
+}

@@ -1,0 +1,238 @@
+using System.Collections;
+using System.Globalization;
+using Garrow.Engine;
+using IdleGarrow.App;
+using IdleGarrow.Content;
+using IdleGarrow.Progress;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>The loading view's level-change form: the chapter map of the change, then a start button the player presses.</summary>
+public interface ILevelChangeLoadingView : ILoadingView
+{
+    /// <summary>Opens the change form for <paramref name="current"/> after <paramref name="left"/>; <paramref name="onStart"/> runs once, at the start button.</summary>
+    void OpenForChange(LevelTemplate current, LevelTemplate? left, Action onStart);
+
+    /// <summary>True once the player pressed start.</summary>
+    bool CheckCanToNext();
+}
+
+/// <summary>
+/// Moving up a level: paying for the change, clearing the level left, loading the next level's scene behind the
+/// loading view, and the reward, tip and guides that follow once the player pressed start. Works on the scene
+/// controller's flags and loader so the app start and a change share one path.
+/// </summary>
+public static class LevelChangeFlow
+{
+    public const string StopSound = "Special_SFX_Stop";
+    public const float LoadingOpenWait = 2.5f, AfterLoadWait = 0.3f, AfterStartWait = 0.2f;
+
+    private static LevelTemplate? levelLeft;
+    private static List<RewardItem>? pendingReward;
+
+    /// <summary>The row of the level the last change left (the reward view and the reward step read it).</summary>
+    public static LevelTemplate? LevelLeft => levelLeft;
+
+    /// <summary>Shows the reward view of the level left; the action runs when it closes. Unset: closes at once.</summary>
+    public static Action<LevelTemplate?, Action> ShowRewardView { get; set; } = static (_, onClose) => onClose();
+
+    /// <summary>Opens the last saved box; true when a box view opened (its close then runs the action).</summary>
+    public static Func<Action, bool> OpenSaveLastBox { get; set; } = static _ => false;
+
+    /// <summary>Shows the tip view of the new level; the action runs when it closes. Unset: closes at once.</summary>
+    public static Action<Action> ShowTipView { get; set; } = static onClose => onClose();
+
+    /// <summary>Plays a sound event by name (the audio feature sets it).</summary>
+    public static Action<string>? PlaySound { get; set; }
+
+    /// <summary>Whether developer-only moves (<see cref="ForceToNextLevel"/>) are allowed; off in shipped builds.</summary>
+    public static Func<bool> DeveloperBuild { get; set; } = static () => DebugInputSystem.IsEnabled();
+
+    /// <summary>Makes the save system skip its per-frame save while a change runs (once).</summary>
+    public static void Install()
+    {
+        SaveDataSystem.IsChangeLevel ??= static () => GameSceneController.isChangeLevel;
+        ScenePlaces.Set(ScenePlaces.LevelChangeReward, static a => ShowRewardView(levelLeft, () => LevelChangeRewardStep(a)));
+    }
+
+    /// <summary>Forgets the level left and any reward not yet paid (tests).</summary>
+    internal static void Reset()
+    {
+        levelLeft = null;
+        pendingReward = null;
+    }
+
+    /// <summary>
+    /// Pays for the next level and starts the change: the cost, the move to the next level, every panel closed, then
+    /// <see cref="ChangeSceneAsync"/>. The change's reward is paid once the level left is cleared (the clear resets
+    /// the coin, so a coin reward paid before it would be lost). False (nothing changed) without a row, a readable
+    /// cost or the coin to pay it.
+    /// </summary>
+    public static bool ToNextLevel(GameSceneController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        var arch = controller.GetArchitecture();
+        var user = arch.GetSystem<UserDataSystem>();
+        var model = arch.GetModel<UserDataModel>();
+        var row = GameSceneController.LevelRow(user.GetCurrentLevelId());
+        if (row is null || model is null)
+        {
+            TaggedLog.Error(nameof(LevelChangeFlow), "level " + user.GetCurrentLevelId() + " has no row; no change");
+            return false;
+        }
+        if (!double.TryParse(row.toNextLevelCost, NumberStyles.Float, CultureInfo.InvariantCulture, out var cost) || model.GetUserData().Coin < cost)
+        {
+            TaggedLog.Error(nameof(LevelChangeFlow), "level " + user.GetCurrentLevelId() + ": cost \"" + row.toNextLevelCost + "\" not payable; no change");
+            return false;
+        }
+        model.ChangeCoin(-cost, true);
+        pendingReward = GameUtils.FullCommonItemDatas(row.toNextLevelReward);
+        levelLeft = row;
+        return Move(controller, 1);
+    }
+
+    /// <summary>A developer move by <paramref name="deltaLevel"/> levels: no cost, no reward.</summary>
+    public static bool ForceToNextLevel(GameSceneController controller, int deltaLevel)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        if (!DeveloperBuild())
+        {
+            TaggedLog.Warning(nameof(LevelChangeFlow), "a forced level change is for developer builds only");
+            return false;
+        }
+        var arch = controller.GetArchitecture();
+        levelLeft = GameSceneController.LevelRow(arch.GetSystem<UserDataSystem>().GetCurrentLevelId());
+        pendingReward = null;
+        return Move(controller, deltaLevel);
+    }
+
+    private static bool Move(GameSceneController controller, int deltaLevel)
+    {
+        var arch = controller.GetArchitecture();
+        arch.GetModel<UserDataModel>()!.ToNextLevel(deltaLevel);
+        arch.GetSystem<UISystem>(autoCreate: false)?.CloseAllPanelsImmediately(false);
+        var next = GameSceneController.LevelRow(arch.GetSystem<UserDataSystem>().GetCurrentLevelId());
+        if (next is null)
+        {
+            TaggedLog.Error(nameof(LevelChangeFlow), "the next level has no row; the change stops here");
+            return false;
+        }
+        controller.StartCoroutine(ChangeSceneAsync(controller, next));
+        return true;
+    }
+
+    /// <summary>The change itself, from clearing the level left to the new level's start.</summary>
+    public static IEnumerator ChangeSceneAsync(GameSceneController controller, LevelTemplate config)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(config);
+        Install();
+        var arch = controller.GetArchitecture();
+        arch.SendCommand(new ClearSaveDataAfterChangeLevelCmd());
+        arch.SendCommand(new ClearSystemDataAfterChangeLevelCmd());
+        arch.GetSystem<DayLightSystem>(autoCreate: false)?.ClearDataAfterChangeLevel();
+        // paid after the clear, which sets the coin to the new level's start
+        if (pendingReward is { } reward)
+        {
+            pendingReward = null;
+            GameUtils.GetItemsByCommonData(reward, EResourceFromType.ChangeLevelReward);
+        }
+        arch.GetSystem<SaveDataSystem>(autoCreate: false)?.ForceSave();
+        GameSceneController.isChangeLevel = true;
+        controller.ShowLoadingView();
+
+        if (!string.IsNullOrEmpty(config.sceneAnimation))
+        {
+            var done = false;
+            if (OpeningAnimation.Play(config.sceneAnimation, () =>
+                {
+                    OpeningAnimation.Close();
+                    done = true;
+                }))
+            {
+                while (!done)
+                    yield return null;
+            }
+        }
+
+        var view = GameSceneController.LoadingView;
+        var changeView = view as ILevelChangeLoadingView;
+        var started = false;
+        changeView?.OpenForChange(config, levelLeft, () =>
+        {
+            started = true;
+            controller.FinishLoading();
+        });
+        yield return new WaitForSeconds(LoadingOpenWait);
+
+        while (true)
+        {
+            view?.SetProgress(0.3f);
+            var failure = EErrorCode.None;
+            yield return GameSceneController.SceneLoader(config.sceneName, code => failure = code, static (_, _, _) => { });
+            if (failure == EErrorCode.None && SceneManager.GetSceneByName(config.sceneName) is { IsLoaded: true })
+                break;
+            // a failed load shows its error and waits for a retry rather than starting a level without its scene
+            TaggedLog.Error(nameof(LevelChangeFlow), "scene " + config.sceneName + " failed to load: " + failure);
+            var retry = false;
+            GameSceneController.ShowLoadFailure(config.sceneName, () => retry = true);
+            while (!retry)
+                yield return null;
+        }
+
+        PlaySound?.Invoke(StopSound);
+        view?.SetProgress(0.8f);
+        yield return new WaitForSeconds(AfterLoadWait);
+
+        GameSceneController.isChangeLevel = false;
+        view?.Complete(changeView is null ? controller.FinishLoading : null);
+        ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
+        CharacterHold.banActorBehavior = GameSceneController.isDialogueAnimation = config.disableNpc == 1;
+        // without the change form there is no start button: the level starts at once
+        while (changeView is not null && !started && !changeView.CheckCanToNext())
+            yield return null;
+        if (changeView is null)
+            controller.FinishLoading();
+
+        controller.DoAfterLevelLoad(false);
+        yield return new WaitForSeconds(AfterStartWait);
+        view?.Close();
+        if (CharacterHold.banActorBehavior)
+            SceneStaticObjectController.Current?.PlayStartDialogue(CharacterHold.LeaderObject);
+    }
+
+    /// <summary>
+    /// On closing the reward view: when the level left rewards a box, the last saved box opens first; then the tip
+    /// view of the new level, and on its close the guides of a change.
+    /// </summary>
+    public static void LevelChangeRewardStep(IArchitecture arch)
+    {
+        ArgumentNullException.ThrowIfNull(arch);
+        var rewards = GameUtils.FullCommonItemDatas(levelLeft?.toNextLevelReward);
+        void Tip() => ShowTipView(() => AfterChangeLevelLoadDoGuide(arch));
+        if (rewards.Exists(r => r.type == (int)EItemType.Box) && OpenSaveLastBox(Tip))
+            return;
+        Tip();
+    }
+
+    /// <summary>The first of the change's guides that may start now.</summary>
+    public static void AfterChangeLevelLoadDoGuide(IArchitecture arch)
+    {
+        ArgumentNullException.ThrowIfNull(arch);
+        var manager = arch.GetSystem<GuideManager>(autoCreate: false);
+        if (manager is null)
+            return;
+        void CloseAll() => arch.GetSystem<UISystem>(autoCreate: false)?.CloseAllPanelsExcept();
+        foreach (var model in new[] { EGuideModel.LevelBounsWithBank, EGuideModel.ClickPvp, EGuideModel.ClickPet, EGuideModel.Vehicle, EGuideModel.TopTask })
+        {
+            if (!manager.CheckGuideValid(model))
+                continue;
+            manager.StartModel(model, model == EGuideModel.Vehicle ? null : CloseAll);
+            return;
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Collections;
+using Garrow.Engine;
+using Garrow.Game.Tests.Shop.Scene;
+using IdleGarrow.App;
+using IdleGarrow.Content;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace Garrow.Game.Tests.Shop.LevelChange;
+
+/// <summary>A change from level 1 to level 2 of the shipped map, started in the shop headless, with spies on the views.</summary>
+public sealed class LevelChangeFlowTests : IDisposable
+{
+    private readonly TempFolder data = new();
+    private readonly List<string> log = [];
+
+    public void Dispose()
+    {
+        LevelChangeFlow.Reset();
+        LevelChangeFlow.ShowRewardView = static (_, close) => close();
+        LevelChangeFlow.ShowTipView = static close => close();
+        LevelChangeFlow.DeveloperBuild = static () => IdleGarrow.UI.DebugInputSystem.IsEnabled();
+        SaveDataSystem.IsChangeLevel = null;
+        data.Dispose();
+    }
+
+    private ShopRun Start(Func<LevelTemplate, LevelTemplate>? edit = null)
+    {
+        var shop = new ShopRun(data.Path);
+        if (edit is not null)
+        {
+            var rows = GameSceneController.LevelRow;
+            GameSceneController.LevelRow = id => rows(id) is { } r ? edit(r) : null;
+        }
+        shop.StartShop();
+        LevelChangeFlow.ShowRewardView = (left, close) => { log.Add("reward view of " + left?.sceneName); close(); };
+        LevelChangeFlow.ShowTipView = close => { log.Add("tip"); close(); };
+        return shop;
+    }
+
+    private static double Coin(ShopRun shop) => shop.User.GetUserData().Coin;
+
+    private static void Afford(ShopRun shop) =>
+        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(130000000 - Coin(shop), true);
+
+    [Fact]
+    public void AChangePaysClearsSavesLoadsAndWaitsForTheStartButton()
+    {
+        using var shop = Start();
+        var view = new ChangeLoadingView();
+        GameSceneController.LoadingView = view;
+        Afford(shop);
+        var changingSaves = new List<bool>();
+        shop.Container.RegisterEvent<LevelChangedEvent>(e => log.Add("changed " + e.levelId));
+
+        Assert.True(LevelChangeFlow.ToNextLevel(shop.Flow));
+        Assert.Equal(2, shop.User.GetCurrentLevelId());
+        Assert.True(shop.Host.RunUntil(() => view.CompletedAt >= 0, 2000));
+        // the change cleared the level left: its coin is the new level's start, not what was left of the cost
+        Assert.Equal([0.3f, 0.8f], view.Progress);
+        Assert.True(SceneManager.GetSceneByName("Level2") is { IsLoaded: true });
+        Assert.False(GameSceneController.isChangeLevel);
+        Assert.Empty(log); // nothing starts before the start button
+        shop.Host.RunFrames(120);
+        Assert.Empty(log);
+        Assert.True(shop.Flow.isLoading);
+
+        view.PressStart();
+        shop.Host.RunFrames(30);
+        Assert.Equal(["changed 2", "reward view of Level1", "tip"], log);
+        Assert.False(shop.Flow.isLoading);
+        Assert.True(view.Closed);
+        Assert.False(CharacterHold.banActorBehavior); // level 2 keeps its staff moving
+        Assert.True(shop.Container.GetSystem<DayLightSystem>().IsRunning);
+    }
+
+    [Fact]
+    public void TheSaveSystemSkipsItsPerFrameSaveWhileTheChangeRuns()
+    {
+        using var shop = Start();
+        var view = new ChangeLoadingView();
+        GameSceneController.LoadingView = view;
+        Afford(shop);
+        var during = new List<bool>();
+        LevelChangeFlow.ToNextLevel(shop.Flow);
+        shop.Host.RunUntil(() =>
+        {
+            during.Add(SaveDataSystem.IsChangeLevel?.Invoke() == true);
+            return view.CompletedAt >= 0;
+        }, 2000);
+        Assert.True(during.Take(during.Count - 1).All(x => x));
+        Assert.False(SaveDataSystem.IsChangeLevel!());
+    }
+
+    [Fact]
+    public void PayClearRewardAndSaveFollowInOrderSoACoinRewardIsKept()
+    {
+        using var shop = Start(r => { r.toNextLevelReward = "1001:1:77"; return r; });
+        Afford(shop);
+        var order = new List<string>();
+        var afterClear = double.NaN;
+        shop.Container.RegisterEvent<CoinChangeEvent>(_ => order.Add("coin " + Coin(shop)));
+        ClearSystemDataAfterChangeLevelCmd.Steps.Set("SignInDaySystem", _ =>
+        {
+            afterClear = Coin(shop);
+            order.Add("cleared");
+        });
+        // a plain coin amount (coin id 1000 would scale with the shop's income)
+        const double reward = 77;
+        try
+        {
+            // the clear and the reward run at once, before the loading view's wait
+            LevelChangeFlow.ToNextLevel(shop.Flow);
+        }
+        finally
+        {
+            ClearSystemDataAfterChangeLevelCmd.Steps.Set("SignInDaySystem", null);
+        }
+        // the cost first (to 0), then the clear to the new level's start coin, then the reward on top of it
+        Assert.Equal(["coin 0", "cleared", "coin " + (afterClear + reward)], order);
+    }
+
+    [Fact]
+    public void ChangesAreRefusedWithoutTheCoinAndForcedOnlyInDeveloperBuilds()
+    {
+        using var shop = Start();
+        using var capture = new Garrow.Game.Tests.Framework.LogCapture();
+        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(-Coin(shop) + 10, true);
+        Assert.False(LevelChangeFlow.ToNextLevel(shop.Flow));
+        Assert.Equal((1, 10d), (shop.User.GetCurrentLevelId(), Coin(shop)));
+        LevelChangeFlow.DeveloperBuild = static () => false;
+        Assert.False(LevelChangeFlow.ForceToNextLevel(shop.Flow, 1));
+        Assert.Equal(1, shop.User.GetCurrentLevelId());
+        LevelChangeFlow.DeveloperBuild = static () => true;
+        Assert.True(LevelChangeFlow.ForceToNextLevel(shop.Flow, 1));
+        Assert.Equal(2, shop.User.GetCurrentLevelId());
+    }
+
+    [Fact]
+    public void AFailedChangeLoadShowsItsErrorAndRetries()
+    {
+        using var shop = Start();
+        Afford(shop);
+        var attempts = 0;
+        Action? retry = null;
+        var loader = GameSceneController.SceneLoader;
+        GameSceneController.SceneLoader = (name, onError, onProgress) => ++attempts == 1 ? Fail(onError) : loader(name, onError, onProgress);
+        GameSceneController.ShowLoadFailure = (_, again) => retry = again;
+        LevelChangeFlow.ToNextLevel(shop.Flow);
+        shop.Host.RunUntil(() => retry is not null, 2000);
+        shop.Host.RunFrames(200);
+        Assert.Empty(log);
+        Assert.True(GameSceneController.isChangeLevel);
+        retry!();
+        Assert.True(shop.Host.RunUntil(() => log.Contains("tip"), 2000));
+        Assert.Equal(2, attempts);
+        Assert.True(SceneManager.GetSceneByName("Level2") is { IsLoaded: true });
+    }
+
+    private static IEnumerator Fail(Action<EErrorCode> onError)
+    {
+        yield return null;
+        onError(EErrorCode.NetProblem);
+    }
+
+    private sealed class ChangeLoadingView : ILevelChangeLoadingView
+    {
+        private Action? onStart;
+        private bool canToNext;
+
+        public List<float> Progress { get; } = [];
+        public int CompletedAt { get; private set; } = -1;
+        public bool Closed { get; private set; }
+
+        public void ShowUid(string userId) { }
+
+        public void SetProgress(float progress)
+        {
+            if (progress > 0)
+                Progress.Add(MathF.Round(progress, 3));
+        }
+
+        public void Complete(Action? onComplete) => CompletedAt = EngineTime.FrameCount;
+
+        public void Close() => Closed = true;
+
+        public void OpenForChange(LevelTemplate current, LevelTemplate? left, Action start)
+        {
+            Progress.Clear();
+            onStart = start;
+        }
+
+        public bool CheckCanToNext() => canToNext;
+
+        public void PressStart()
+        {
+            canToNext = true;
+            onStart?.Invoke();
+            onStart = null;
+        }
+    }
+}

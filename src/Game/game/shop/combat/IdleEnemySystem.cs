@@ -75,6 +75,8 @@ public sealed class IdleEnemySystem : AbstractSystem
             if (area.index >= 0)
                 _totalAreaCount++;
         }
+        if (_enemyAreaControllers.Count > 0)
+            Log("level start: " + _totalAreaCount + " capture areas, " + currentEnemyCount + " of " + _levelEnemyData.totalEnemyCount + " zombies standing");
     }
 
     /// <summary>Level start from the level scene's areas; the big boss goes on the scene's blackboard as "Boss".</summary>

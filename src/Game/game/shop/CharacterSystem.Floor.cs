@@ -95,6 +95,7 @@ public sealed partial class CharacterSystem
         if (PreloadResourceData.customerUnitDataDic.Count == 0)
             PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
+        IdleEventTreeActions.AddCustomers = AddEventCustomers;
         _customerUid = 0;
         _checkGenerateCustomerTime = 0f;
         _canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
@@ -276,6 +277,31 @@ public sealed partial class CharacterSystem
             return null;
         }
         return AddCustomer(config, born.Position, 1);
+    }
+
+    /// <summary>An idle event's customers: <paramref name="count"/> of the level's pool at the event born point, or the car's customer.</summary>
+    public void AddEventCustomers(int count, bool byCar)
+    {
+        if (byCar)
+        {
+            AddCarEventCustomer();
+            return;
+        }
+        if (Scene?.IdleEventCustomerBornPoint is not { } born)
+        {
+            Report("eventborn", "the scene has no idle-event customer born point");
+            return;
+        }
+        if (Economy is null || !PreloadResourceData.customerUnitDataDic.TryGetValue(Economy.CurrentLevelKey, out var pool))
+        {
+            Report("eventpool", "no customer pool for the idle event's customers");
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (pool.GetRandomCustomerConfigByPoolId(Random) is { } config)
+                AddCustomer(config, born.Position, 1);
+        }
     }
 
     /// <summary>The car-event customer, at the first place of the car-event queue.</summary>

@@ -213,4 +213,44 @@ public class CustomerFloorTests
         Assert.Null(f.Characters.AddCustomer("no-such-row"));
         Assert.Single(log.Lines, l => l.Text.Contains("no-such-row", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void EventCustomersComeAtTheEventPointAndReportProgressOncePerCompletedWish()
+    {
+        using var f = Floor(0, ("3", 1), ("1", 2));
+        var progress = new List<int>();
+        ShopFloorPlaces.ChangeEventProgress = progress.Add;
+        f.Characters.banGenerateCustomer = true;
+        f.Characters.AddEventCustomers(1, byCar: false);
+        var c = Assert.Single(f.Customers);
+        Assert.Equal(1, c.customerType);
+        Assert.Equal("1", c.GetRequirementData().GetRequirementId()); // event customers skip self-service
+        Assert.True(Vector3.Distance(f.Parts.Scene.IdleEventCustomerBornPoint!.Position, c.GetPosition()) < 0.01f);
+        f.Parts.Clerk.Enabled = true;
+        Assert.True(f.Host.RunUntil(() => f.Parts.Clerk.Served == 1, 400));
+        Assert.Equal([1], progress);
+        Assert.Equal(1, f.Characters.CustomerBudget); // unspent start budget: an event customer gives no place back at a counter
+    }
+
+    [Fact]
+    public void ACarEventCustomerReportsEveryItemAndLeavesOnItsLastWithoutAnInquiry()
+    {
+        using var f = Floor(0, ("1", 1));
+        var progress = new List<int>();
+        ShopFloorPlaces.ChangeEventProgress = progress.Add;
+        ShopFloorPlaces.EventTargetCount = static () => 3;
+        f.Characters.banGenerateCustomer = true;
+        f.Characters.AddEventCustomers(1, byCar: true);
+        var c = Assert.Single(f.Customers);
+        Assert.Equal((2, 3), (c.customerType, c.GetRequirementData().GetRequirementCount()));
+        for (var i = 0; i < 3; i++)
+        {
+            c.AddTransportEmployeeCount();
+            Assert.Equal(i == 2, c.TransportFinish(false));
+        }
+        Assert.Equal([1, 1, 1], progress);
+        Assert.Equal(["1:1", "1:1"], f.Inquiries);
+        Assert.Equal(0, f.TotalFinishes);
+        Assert.True(c.GetIsRemove());
+    }
 }

@@ -86,8 +86,9 @@ public interface ICustomerEconomy
 }
 
 /// <summary>
-/// The shop floor's calls into features that are not in this build yet (sound, analytics, drops, idle events, the
-/// guide). Each is a settable place; the defaults do nothing or answer the neutral value.
+/// The shop floor's calls into other features: sound, analytics, drops and the guide are not in this build yet (the
+/// defaults do nothing or answer the neutral value); the idle events answer from the idle event system. Each is a
+/// settable place, so tests put their own answers in.
 /// </summary>
 public static class ShopFloorPlaces
 {
@@ -99,13 +100,22 @@ public static class ShopFloorPlaces
     /// <summary>Drops tip coins at a position.</summary>
     public static Action<Vector3, double>? CreateDropObj { get; set; }
 
-    public static Func<bool> IsEnemyEventRunning { get; set; } = static () => false;
+    public static Func<bool> IsEnemyEventRunning { get; set; } = DefaultEnemyEvent;
 
-    public static Func<bool> IsCustomerEventRunning { get; set; } = static () => false;
+    public static Func<bool> IsCustomerEventRunning { get; set; } = DefaultCustomerEvent;
 
-    public static Func<int> EventTargetCount { get; set; } = static () => 1;
+    public static Func<int> EventTargetCount { get; set; } = DefaultTargetCount;
 
-    public static Action<int>? ChangeEventProgress { get; set; }
+    public static Action<int>? ChangeEventProgress { get; set; } = DefaultProgress;
+
+    private static bool DefaultEnemyEvent() => IdleEventSystem.Instance?.CheckIsEvent(IdleEventType.EnemyEvent) ?? false;
+
+    private static bool DefaultCustomerEvent() => IdleEventSystem.Instance?.CheckIsEvent(IdleEventType.CustomerEvent) ?? false;
+
+    // a car-event customer wants at least one item, also when no event says how many
+    private static int DefaultTargetCount() => Math.Max(1, IdleEventSystem.Instance?.GetEventTargetCount() ?? 1);
+
+    private static void DefaultProgress(int delta) => IdleEventSystem.Instance?.ChangeCurrentProgress(delta);
 
     /// <summary>Whether the equipment-and-battle guide is done; without a guide system it counts as done.</summary>
     public static Func<bool> IsEquipmentGuideCompleted { get; set; } = static () => true;
@@ -115,10 +125,10 @@ public static class ShopFloorPlaces
         PlaySound = null;
         TrackGetCoin = null;
         CreateDropObj = null;
-        IsEnemyEventRunning = static () => false;
-        IsCustomerEventRunning = static () => false;
-        EventTargetCount = static () => 1;
-        ChangeEventProgress = null;
+        IsEnemyEventRunning = DefaultEnemyEvent;
+        IsCustomerEventRunning = DefaultCustomerEvent;
+        EventTargetCount = DefaultTargetCount;
+        ChangeEventProgress = DefaultProgress;
         IsEquipmentGuideCompleted = static () => true;
     }
 }

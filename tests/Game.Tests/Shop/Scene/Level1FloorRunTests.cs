@@ -1,0 +1,72 @@
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace Garrow.Game.Tests.Shop.Scene;
+
+/// <summary>Five minutes of the real Level1 floor, headless, with pieces "1" (counter) and "3" (self-service) working.</summary>
+public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        CharacterSystem.ResetStatics();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void CustomersSpawnWithinTheBudgetSelfServeAndPayAndTheCounterQueueMovesUp()
+    {
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        foreach (var id in new[] { "1", "3" })
+        {
+            var record = shop.Record(id);
+            record.Level = Math.Max(1, record.Level);
+            foreach (var part in record.Parts)
+                part.State = 2;
+        }
+        var characters = shop.Container.GetSystem<CharacterSystem>();
+        Assert.IsType<LevelFloorScene>(characters.Scene);
+        characters.ChangeGenerateCustomerCount(2); // the customer bonus: three on their way at once
+        var clerk = new DemoCounterClerk(characters) { ItemSeconds = 1.5f };
+        shop.Container.RegisterEvent<UpdateEvent>(_ => clerk.Step(Garrow.Engine.EngineTime.DeltaTime));
+        var paid = 0.0;
+        var payments = 0;
+        ShopFloorPlaces.TrackGetCoin = v =>
+        {
+            paid += v;
+            payments++;
+        };
+        var leaves = 0;
+        shop.Container.RegisterEvent<IdleGarrow.App.CustomerLeaveEvent>(_ => leaves++);
+        var coinBefore = shop.User.GetUserData().Coin;
+        shop.Host.FrameSeconds = 0.1;
+        var maxWaiting = 0;
+        var selfServed = 0;
+        for (var frame = 0; frame < 3000; frame++)
+        {
+            shop.Host.Step();
+            var list = characters.GetCustomerList();
+            var waiting = 0;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (!list[i].GetIsRemove() && list[i].GetRequirementData().GetRequirementCount() > 0)
+                    waiting++;
+                if (list[i].GetCurrentCharacterState() == CharacterState.CustomerAutoCollect)
+                    selfServed++;
+            }
+            maxWaiting = Math.Max(maxWaiting, waiting);
+        }
+
+        output.WriteLine($"customers {characters.CustomerUid}, counter served {clerk.Served}, payments {payments}, coin +{paid}, most waiting {maxWaiting}");
+        Assert.True(maxWaiting <= 3, "at most the budget of 3 wait at once, saw " + maxWaiting);
+        Assert.True(selfServed > 0, "nobody served themselves at piece 3");
+        Assert.True(clerk.Served > 3, "the counter served " + clerk.Served);
+        Assert.Equal(clerk.Served, leaves);
+        Assert.True(payments > clerk.ItemsHanded, "self-service paid nothing");
+        Assert.Equal(coinBefore + paid, shop.User.GetUserData().Coin, 6);
+        Assert.True(characters.CustomerUid > characters.GetCustomerList().Count);
+    }
+}

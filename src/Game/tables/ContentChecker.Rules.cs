@@ -161,6 +161,7 @@ public static partial class ContentChecker
             CheckShared();
             CheckShop();
             CheckEconomy();
+            CheckEnemies();
             CheckBattle();
             CheckGear();
             CheckIdleEquipment();

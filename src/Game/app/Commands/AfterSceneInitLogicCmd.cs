@@ -33,7 +33,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("AfterLoadGuideSystem", null),
         ("CharacterSystem", Shop.CharacterSystem.SceneStart),
         ("FloatTipSystem", static a => a.GetSystem<UI.FloatTipSystem>(autoCreate: false)?.AfterSceneInit()),
-        ("IdleEnemySystem", null),
+        ("IdleEnemySystem", static a => a.GetSystem<Shop.IdleEnemySystem>(autoCreate: false)?.AfterSceneInit()),
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.AfterSceneInit()),
         ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.AfterSceneInit()),
         ("CheckUnlockSystem", static a => a.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.AfterSceneInit()),

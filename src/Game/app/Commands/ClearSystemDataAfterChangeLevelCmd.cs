@@ -18,7 +18,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("TalentSystem", static a => a.GetSystem<Shop.TalentSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("CheckUnlockSystem", static a => a.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("RedPointSystem", null),
-        ("IdleEnemySystem", null),
+        ("IdleEnemySystem", static a => a.GetSystem<Shop.IdleEnemySystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("RewardVideoSystem", null),
         ("AfterLoadGuideSystem", null),
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),

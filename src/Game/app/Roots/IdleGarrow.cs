@@ -52,7 +52,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("IdleEquipmentCraftTaskSystem", null),
         ("IdleEquipmentCraftSystem", null),
         // combat: enemies, then gear, then the fight that uses both
-        ("IdleEnemySystem", null),
+        ("IdleEnemySystem", static c => c.RegisterSystem(new Shop.IdleEnemySystem())),
         ("BattleGearSystem", static c => c.RegisterSystem(new Battle.BattleGearSystem())),
         ("BattleSystem", static c => c.RegisterSystem(new Battle.BattleSystem())),
         // unlock checks after every system whose state they evaluate

@@ -141,15 +141,6 @@ public sealed class DropPointController : Component
     public bool isUsed;
 }
 
-/// <summary>A zombie-held area of the level (declared with its fields; the idle enemies come later).</summary>
-public sealed class EnemyAreaController : Component
-{
-    public int areaIndex;
-    public List<Transform> enemyBornPoints = new();
-    public Transform? eventPoint;
-    public GameObject? lockNode;
-}
-
 /// <summary>A tree of the scene's decoration that characters walk around (declared with its fields).</summary>
 public sealed class TreeController : Component
 {

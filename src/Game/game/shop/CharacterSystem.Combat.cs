@@ -1,0 +1,164 @@
+using System.Numerics;
+using Garrow.Engine;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The fights of the shop floor: the attackable customers the zombies look for, and the guards of captured areas.
+/// </summary>
+public sealed partial class CharacterSystem
+{
+    /// <summary>Customers an enemy event gathers before they charge together.</summary>
+    public const int chargeHappenCustomerCount = 16;
+
+    private readonly List<IShopFighter> _fightCustomerList = new();
+    private readonly List<EnemyPointController> _areaCustomerPoints = new();
+    private readonly List<CustomerController> _chargeMoveList = new();
+    private readonly List<CustomerController> _chargeWaitList = new();
+    private readonly List<AreaCustomerController> _areaCustomerControllers = new();
+    private int _currentWaitPointIndex;
+    private IUnRegister? _combatUpdating;
+
+    /// <summary>The scene's charge wait points (16); the level scene sets them.</summary>
+    public IReadOnlyList<Transform>? ChargeWaitPoints { get; set; }
+
+    /// <summary>Sends a charging customer at the enemies; the customers' fight sets it (else they hunt with their check state).</summary>
+    public Action<CustomerController>? ReleaseChargeCustomer { get; set; }
+
+    public int CurrentWaitPointIndex => _currentWaitPointIndex;
+
+    public IReadOnlyList<CustomerController> GetChargeMoveList() => _chargeMoveList;
+
+    public IReadOnlyList<CustomerController> GetChargeWaitList() => _chargeWaitList;
+
+    /// <summary>A charging customer sets off for the next wait point (the index wraps at the charge count).</summary>
+    public void AddChargeCustomerToMoveList(CustomerController customer)
+    {
+        _currentWaitPointIndex++;
+        if (_currentWaitPointIndex >= chargeHappenCustomerCount)
+            _currentWaitPointIndex = 0;
+        _chargeMoveList.Add(customer);
+    }
+
+    public Transform? GetCurrentChargePoint() =>
+        ChargeWaitPoints is { } points && _currentWaitPointIndex < points.Count ? points[_currentWaitPointIndex] : null;
+
+    /// <summary>A charging customer arrived; the 16th arrival releases everyone waiting.</summary>
+    public void AddChargeCustomer(CustomerController customer)
+    {
+        _chargeMoveList.Remove(customer);
+        _chargeWaitList.Add(customer);
+        if (_chargeWaitList.Count >= chargeHappenCustomerCount)
+            ChargeHappen(false);
+    }
+
+    /// <summary>Releases the waiting customers; forced, those still walking as well.</summary>
+    public void ChargeHappen(bool isForce)
+    {
+        var group = _chargeWaitList;
+        if (isForce)
+        {
+            _chargeMoveList.AddRange(_chargeWaitList);
+            group = _chargeMoveList;
+        }
+        foreach (var customer in group)
+        {
+            customer.currentStateType = 2;
+            if (ReleaseChargeCustomer is { } release)
+                release(customer);
+            else
+                customer.ChangeState(CharacterState.CustomerCheckEnemy);
+        }
+        _chargeWaitList.Clear();
+        if (isForce)
+            _chargeMoveList.Clear();
+    }
+
+    public void ForceHappenCharge()
+    {
+        ChargeHappen(true);
+        _currentWaitPointIndex = 0;
+    }
+
+    /// <summary>A wanderer the scene placed; stepped every frame until the level ends.</summary>
+    public void AddAreaWanderer(AreaCustomerController wanderer)
+    {
+        _areaCustomerControllers.Add(wanderer);
+        _combatUpdating ??= RegisterEvent<UpdateEvent>(_ => UpdateAreaWanderers());
+    }
+
+    public IReadOnlyList<AreaCustomerController> GetAreaWanderers() => _areaCustomerControllers;
+
+    public void UpdateAreaWanderers()
+    {
+        for (var i = 0; i < _areaCustomerControllers.Count; i++)
+            _areaCustomerControllers[i].OnUpdate();
+    }
+
+    /// <summary>Before a level change: the fight lists are emptied.</summary>
+    public void ClearCombatData()
+    {
+        _combatUpdating?.UnRegister();
+        _combatUpdating = null;
+        _areaCustomerControllers.Clear();
+        _chargeMoveList.Clear();
+        _chargeWaitList.Clear();
+        _fightCustomerList.Clear();
+        _areaCustomerPoints.Clear();
+        _currentWaitPointIndex = 0;
+    }
+
+    /// <summary>Makes a guard for a point (standing on a wander point at once, or walking in); the guard feature sets it.</summary>
+    public Func<EnemyPointController, bool, IShopFighter?>? CreateAreaCustomer { get; set; }
+
+    /// <summary>The customers and guards that fight; enemies pick their targets from these.</summary>
+    public IReadOnlyList<IShopFighter> GetFightCustomerList() => _fightCustomerList;
+
+    public void AddFightCustomer(IShopFighter fighter)
+    {
+        if (!_fightCustomerList.Contains(fighter))
+            _fightCustomerList.Add(fighter);
+    }
+
+    public void RemoveFightCustomer(IShopFighter fighter) => _fightCustomerList.Remove(fighter);
+
+    /// <summary>The points that asked for a guard, in order (a point asks again after its guard died).</summary>
+    public IReadOnlyList<EnemyPointController> GetAreaCustomerPoints() => _areaCustomerPoints;
+
+    /// <summary>
+    /// The nearest attackable customer closer than <paramref name="distance"/> to an enemy of the area under attack
+    /// or of an event area; enemies of other areas never look.
+    /// </summary>
+    public IShopFighter? EnemyCheckCustomer(IdleEnemyController enemy, float distance)
+    {
+        if (enemy.areaIndex >= 0 && enemy.areaIndex != GetCurrentAreaIndex())
+            return null;
+        var here = enemy.GetPosition();
+        IShopFighter? best = null;
+        var bestDistance = distance;
+        for (var i = 0; i < _fightCustomerList.Count; i++)
+        {
+            var customer = _fightCustomerList[i];
+            if (!customer.GetCanBeEnemyCheck())
+                continue;
+            var d = Vector3.Distance(here, customer.GetPosition());
+            if (d < bestDistance)
+            {
+                best = customer;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Sends a guard for a point of a captured area; the point remembers it until it dies.</summary>
+    public void AddAreaCustomer(EnemyPointController point, bool immediatelyLocation)
+    {
+        _areaCustomerPoints.Add(point);
+        var guard = CreateAreaCustomer?.Invoke(point, immediatelyLocation);
+        point.customerController = guard ?? (object)point;
+        if (guard is not null)
+            AddFightCustomer(guard);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Garrow.Engine;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// A light wanderer of a captured area: it carries a weapon picture and strolls between its wander points every
+/// second, but never fights. The character system steps those a scene places.
+/// </summary>
+public sealed class AreaCustomerController : IdleChangeWeaponBase<AreaCustomerController>
+{
+    public const float StrollSeconds = 1f;
+
+    private readonly List<Transform> _wanderPoints = new();
+
+    /// <summary>The draw of wander points; seeded in tests and headless runs.</summary>
+    public static IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+
+    public override IArchitecture GetArchitecture() => Architecture.CurrentArchitecture ?? base.GetArchitecture();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _stateMachine = new StatusMachine<AreaCustomerController>();
+        _stateMachine.AddState(new AreaCustomerIdle(this));
+        _stateMachine.AddState(new AreaCustomerToTargetLocation(this));
+    }
+
+    public override void OnUpdate() => UpdateStateMachine();
+
+    public IReadOnlyList<Transform> WanderPoints => _wanderPoints;
+
+    public void SetData(CustomerTemplate config, IReadOnlyList<Transform> wanderPoints)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        EnsureCreated();
+        Init();
+        ChangeSkin(config.skinName);
+        if (_navMeshAgent is { } agent)
+            agent.Speed = config.moveSpeed;
+        _wanderPoints.Clear();
+        _wanderPoints.AddRange(wanderPoints);
+        if (IdleEquipmentTemplateByte.Instance?.Tem(config.weapon) is { } weapon)
+            ChangeWeapon(weapon, false);
+        ToNextWanderPoint(true);
+    }
+
+    /// <summary>Walks to a random wander point; unless <paramref name="forceMove"/>, not when it already stands there.</summary>
+    public void ToNextWanderPoint(bool forceMove)
+    {
+        if (_wanderPoints.Count == 0)
+        {
+            ChangeState(CharacterState.AreaCustomerIdle);
+            return;
+        }
+        var target = _wanderPoints[Random.Range(0, _wanderPoints.Count * 10) / 10].Position;
+        var here = GetPosition();
+        if (!forceMove && Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(target.X, target.Y)) <= CharacterToTargetLocationBase<AreaCustomerController>.ArriveDistance)
+            return;
+        ChangeState(CharacterState.AreaCustomerToTargetLocation, StateArgs.At(target));
+    }
+}
+
+/// <summary>Stands, and strolls every second.</summary>
+public sealed class AreaCustomerIdle(AreaCustomerController owner) : CharacterIdleBase<AreaCustomerController>(CharacterState.AreaCustomerIdle, owner)
+{
+    private float _currentTime;
+
+    public override void OnEnter(in StateArgs args)
+    {
+        base.OnEnter(args);
+        _currentTime = 0f;
+    }
+
+    public override void Check()
+    {
+        _currentTime += DeltaTime;
+        if (_currentTime < AreaCustomerController.StrollSeconds)
+            return;
+        _currentTime = 0f;
+        CharacterController!.ToNextWanderPoint(false);
+    }
+}
+
+/// <summary>The stroll; on arrival it stands again.</summary>
+public sealed class AreaCustomerToTargetLocation(AreaCustomerController owner)
+    : CharacterToTargetLocationBase<AreaCustomerController>(CharacterState.AreaCustomerToTargetLocation, owner)
+{
+    public override void SetNextStateByTargetType()
+    {
+        base.SetNextStateByTargetType();
+        CharacterController!.ChangeState(CharacterState.AreaCustomerIdle);
+    }
+}

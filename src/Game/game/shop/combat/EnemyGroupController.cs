@@ -1,0 +1,167 @@
+using System.Numerics;
+using Garrow.Engine;
+using IdleGarrow.App;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// A group of an enemy area: its spawn points, its home ground, its enemy type (0 ordinary, 1 small boss, 2 big
+/// boss), the customer the whole group chases, and the refill and guard timers.
+/// </summary>
+public sealed class EnemyGroupController : Component
+{
+    public Transform? originalNode;
+    public float checkMaxDistance = 5f;
+    public float checkMaxDistanceForCustomer = 5f;
+    public float checkEnemyTime = 15f;
+    public float checkCustomerTime = 15f;
+    public List<EnemyPointController> enemyPointControllers = new();
+    public int enemyType;
+    private int _currentEnemyCount;
+    private int _maxEnemyCount;
+    public int areaIndex;
+    public EnemyAreaController? ownerAreaController;
+    public IShopFighter? targetCustomer;
+    private float _currentTime;
+
+    public int CurrentEnemyCount => _currentEnemyCount;
+
+    public int MaxEnemyCount => _maxEnemyCount;
+
+    public float CurrentTime => _currentTime;
+
+    private static IdleEnemySystem? System => IdleEnemySystem.instance;
+
+    public void Init(bool needGenerateEnemy)
+    {
+        _currentEnemyCount = 0;
+        _currentTime = 0f;
+        targetCustomer = null;
+        foreach (var point in enemyPointControllers)
+        {
+            point.Init(this);
+            point.enemyController = null;
+            if (needGenerateEnemy)
+                AddEnemy(point, true);
+        }
+        _maxEnemyCount = enemyPointControllers.Count;
+    }
+
+    /// <summary>Spawns the point's enemy and counts it; a point that cannot spawn is not counted.</summary>
+    public bool AddEnemy(EnemyPointController controller, bool immediatelyLocation)
+    {
+        if (System is not { } system || system.AddEnemy(controller, areaIndex, enemyType, immediatelyLocation) is null)
+            return false;
+        _currentEnemyCount++;
+        if (areaIndex >= 0)
+        {
+            system.currentEnemyCount++;
+            ownerAreaController?.ChangeCurrentEnemyCount(1);
+        }
+        return true;
+    }
+
+    public void ReduceEnemyCount()
+    {
+        if (_currentEnemyCount == 1)
+            targetCustomer = null;
+        _currentEnemyCount = Math.Max(0, _currentEnemyCount - 1);
+        if (areaIndex >= 0 && System is { } system)
+        {
+            system.currentEnemyCount = Math.Max(0, system.currentEnemyCount - 1);
+            ownerAreaController?.ChangeCurrentEnemyCount(-1);
+        }
+    }
+
+    /// <summary>Refills missing ordinary enemies every <see cref="checkEnemyTime"/> s unless every piece is at its top.</summary>
+    public void CheckEnemy(float dt)
+    {
+        if (enemyType != 0 || _currentEnemyCount >= enemyPointControllers.Count)
+            return;
+        _currentTime += dt;
+        if (_currentTime < checkEnemyTime)
+            return;
+        _currentTime = 0f;
+        if (System is not { } system || system.Floor.AllFurnitureAtTop())
+            return;
+        foreach (var point in enemyPointControllers)
+        {
+            if (point.enemyController is not null)
+                continue;
+            if (AddEnemy(point, false))
+                system.SendEvent(default(AddEnemyEvent));
+        }
+    }
+
+    /// <summary>Sends a new guard every <see cref="checkCustomerTime"/> s while the first point has none.</summary>
+    public void CheckCustomer(float dt)
+    {
+        if (enemyType != 0 || GetFirstPointController() is not { } first || first.customerController is not null)
+            return;
+        _currentTime += dt;
+        if (_currentTime < checkCustomerTime)
+            return;
+        _currentTime = 0f;
+        System?.Floor.AddAreaCustomer(first, false);
+    }
+
+    /// <summary>Fills the points in order while the enemy event still wants enemies.</summary>
+    public void ForceGenerateEnemy()
+    {
+        if (System is not { } system)
+            return;
+        foreach (var point in enemyPointControllers)
+        {
+            if (!system.Floor.EventWantsEnemy())
+                return;
+            if (point.enemyController is null && AddEnemy(point, false))
+                system.Floor.EventEnemyGenerated();
+        }
+    }
+
+    public bool CheckIsInMaxDistance(Vector3 pos) => originalNode is null || Vector3.Distance(originalNode.Position, pos) < checkMaxDistance;
+
+    public bool CheckIsInMaxDistanceForCustomer(Vector3 pos) =>
+        originalNode is null || Vector3.Distance(originalNode.Position, pos) < checkMaxDistanceForCustomer;
+
+    public void SetGroupEnemyTargetCustomer(IShopFighter customer)
+    {
+        targetCustomer = customer;
+        foreach (var point in enemyPointControllers)
+            if (point.enemyController is { } enemy && !enemy.GetIsDead())
+                enemy.ChangeState(CharacterState.IdleEnemyToCustomer, StateArgs.With(customer));
+    }
+
+    public void ResetGroupEnemyTargetCustomer()
+    {
+        targetCustomer = null;
+        foreach (var point in enemyPointControllers)
+        {
+            if (point.enemyController is not { } enemy || enemy.GetIsDead())
+                continue;
+            if (CheckIsInMaxDistance(enemy.GetPosition()))
+                enemy.ChangeState(CharacterState.IdleEnemyIdle);
+            else
+                enemy.ToNextWanderPoint(true);
+        }
+    }
+
+    public void SetGroupEnemyToWaitingCheck()
+    {
+        targetCustomer = null;
+        foreach (var point in enemyPointControllers)
+        {
+            if (point.enemyController is not { } enemy || enemy.GetIsDead())
+                continue;
+            if (CheckIsInMaxDistance(enemy.GetPosition()))
+                enemy.ChangeState(CharacterState.IdleEnemyWaitingCheck, StateArgs.For(IdleEnemyController.RestSeconds));
+            else
+                enemy.ToNextWanderPoint(true);
+        }
+    }
+
+    public EnemyPointController? GetFirstPointController() => enemyPointControllers.Count > 0 ? enemyPointControllers[0] : null;
+
+    public void Clear() => _currentEnemyCount = 0;
+}

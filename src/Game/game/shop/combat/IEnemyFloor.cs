@@ -1,0 +1,81 @@
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>What the enemy areas need from the rest of the shop: the captured-area index, the furniture, guards and sound.</summary>
+public interface IEnemyFloor
+{
+    int GetCurrentAreaIndex();
+
+    void ChangeCurrentAreaIndex(int delta);
+
+    /// <summary>Every furniture piece of the level is at its highest level (refills stop).</summary>
+    bool AllFurnitureAtTop();
+
+    /// <summary>Places a guard on one of the point's wander points at once, or sends one walking in.</summary>
+    void AddAreaCustomer(EnemyPointController point, bool immediatelyLocation);
+
+    /// <summary>The nearest attackable customer of <paramref name="enemy"/> closer than <paramref name="distance"/>.</summary>
+    IShopFighter? EnemyCheckCustomer(IdleEnemyController enemy, float distance);
+
+    bool EventWantsEnemy();
+
+    void EventEnemyGenerated();
+
+    /// <summary>A new enemy event counts its enemies from 0.</summary>
+    void ResetEventCount();
+
+    void EventEnemyDead();
+
+    void PlaySound(string name);
+
+    /// <summary>The toast, the capture tree and the guides of a capture.</summary>
+    void OnAreaCaptured(EnemyAreaController area, int oldIndex);
+}
+
+/// <summary>The shop's enemy floor: the character system, the furniture system and the idle event's places.</summary>
+public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
+{
+    private int _generated;
+
+    private CharacterSystem? Characters => architecture.GetSystem<CharacterSystem>(autoCreate: false);
+
+    public int GetCurrentAreaIndex() => Characters?.GetCurrentAreaIndex() ?? 0;
+
+    public void ChangeCurrentAreaIndex(int delta) => Characters?.ChangeCurrentAreaIndex(delta);
+
+    public bool AllFurnitureAtTop() => architecture.GetSystem<FurnitureSystem>(autoCreate: false)?.CheckFurnituresLevel() ?? false;
+
+    public void AddAreaCustomer(EnemyPointController point, bool immediatelyLocation) =>
+        Characters?.AddAreaCustomer(point, immediatelyLocation);
+
+    public IShopFighter? EnemyCheckCustomer(IdleEnemyController enemy, float distance) => Characters?.EnemyCheckCustomer(enemy, distance);
+
+    public bool EventWantsEnemy() => _generated < ShopFloorPlaces.EventTargetCount();
+
+    public void EventEnemyGenerated() => _generated++;
+
+    public void ResetEventCount() => _generated = 0;
+
+    public void EventEnemyDead() => ShopFloorPlaces.ChangeEventProgress?.Invoke(1);
+
+    public void PlaySound(string name) => ShopFloorPlaces.PlaySound?.Invoke(name, System.Numerics.Vector3.Zero);
+
+    public void OnAreaCaptured(EnemyAreaController area, int oldIndex)
+    {
+        if (!ShopViewShown())
+            return;
+        MessageBoxExtend.Create(GameUtils.GetLanguage(EnemyAreaController.CaptureToastText), null);
+        PlaySound(EnemyAreaController.CaptureSound);
+        if (area.captureFinishTree is { Length: > 0 } tree)
+            CaptureFinishTree?.Invoke(tree);
+    }
+
+    /// <summary>Starts a capture's dialogue tree; the level-change tree runner sets it.</summary>
+    public static Action<string>? CaptureFinishTree { get; set; }
+
+    /// <summary>Whether the shop view is the current stage (the toast shows only there); the scene controller sets it.</summary>
+    public static Func<bool> ShopViewShown { get; set; } = static () => true;
+}

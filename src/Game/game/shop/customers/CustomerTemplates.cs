@@ -23,6 +23,12 @@ public static class CustomerTemplates
     /// <summary>World scale of a character model.</summary>
     public const float ModelScale = 0.42f;
 
+    /// <summary>
+    /// Characters draw above the furniture (whose pieces and parts use orders up to 8), so a customer or employee
+    /// standing at a part is seen in front of it rather than hidden behind the counter.
+    /// </summary>
+    public const int CharacterSortingOrder = 10;
+
     private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
     private static bool spritesReady;
 
@@ -45,6 +51,7 @@ public static class CustomerTemplates
         model.Transform.LocalScale = new Vector3(ModelScale, ModelScale, 1f);
         var rig = model.AddComponent<SpriteRig>();
         rig.Data = Rig(rigName);
+        rig.SortingOrder = CharacterSortingOrder;
         model.AddComponent<Animator>();
         model.AddComponent<RigAnimatorLink>();
         var floatNode = new GameObject(CustomerController.FloatNodeName);

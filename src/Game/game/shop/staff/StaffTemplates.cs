@@ -73,6 +73,7 @@ public static class StaffTemplates
         {
             var rig = model.AddComponent<SpriteRig>();
             rig.Data = Rig(rigName);
+            rig.SortingOrder = CustomerTemplates.CharacterSortingOrder;
             rig.SetSkin(skin);
             model.AddComponent<Animator>();
         }

@@ -23,12 +23,11 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
     private BulletGetItem? _bulletGetItem;
     private Transform? _floatNode;
     private Transform? _itemGetNode;
-    private Transform? _preBodyNode;
-    private bool _clickable;
+    private readonly PackedBody _packed = new();
 
     public static IStaffEnvironment? Environment { get; set; }
 
-    public bool IsClickable => _clickable;
+    public bool IsClickable => _packed.Clickable;
 
     /// <summary>Bullets still carried; the shown stack follows.</summary>
     public int getBulletCount
@@ -54,7 +53,7 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
         _stateMachine.AddState(new CarryNpcSeed(this));
         _floatNode = Transform.Find(EmployeeController.FloatNodeName);
         _itemGetNode = Transform.Find(EmployeeController.ItemGetNodeName);
-        _preBodyNode = Transform.Find(EmployeeController.PreBodyNodeName);
+        _packed.Bind(_modelNode, Transform.Find(EmployeeController.PreBodyNodeName));
     }
 
     /// <summary>Sets the carrier up in slot <paramref name="i"/>: packed when new, else walking to its pile place.</summary>
@@ -83,28 +82,13 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
 
     public override void OnUpdate() => UpdateStateMachine();
 
-    public void ShowSeed()
-    {
-        _clickable = true;
-        _modelNode?.GameObject.SetActive(false);
-        _preBodyNode?.GameObject.SetActive(true);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_FurnitureTip", GetPosition());
-    }
+    public void ShowSeed() => _packed.ShowSeed(GetPosition());
 
-    public void ShowBorn(bool showEffect)
-    {
-        _clickable = false;
-        _modelNode?.GameObject.SetActive(true);
-        _preBodyNode?.GameObject.SetActive(false);
-        if (!showEffect)
-            return;
-        StaffEffects.Play(PreloadResourceData.openEffectPrefab, (_preBodyNode ?? Transform).Position);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_OpenChest", GetPosition());
-    }
+    public void ShowBorn(bool showEffect) => _packed.ShowBorn(showEffect, Transform, GetPosition());
 
     public bool OnClick()
     {
-        if (!_clickable)
+        if (!_packed.Clickable)
             return false;
         ShowBorn(true);
         GoToPile();

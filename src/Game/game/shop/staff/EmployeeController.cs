@@ -28,10 +28,9 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     private TargetData _targetData = new();
     private Transform? _floatNode;
     private Transform? _itemGetNode;
-    private Transform? _preBodyNode;
+    private readonly PackedBody _packed = new();
     private IRequirementItem? _requirementItem;
     private NormalTip? _normalTip;
-    private bool _clickable;
     private float _walkFactor = 1f;
 
     /// <summary>The level the staff work in; the character system sets it (tests set their own).</summary>
@@ -44,7 +43,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     public CharacterSystem? Owner { get; set; }
 
     /// <summary>True while the employee shows packed and waits for a tap.</summary>
-    public bool IsClickable => _clickable;
+    public bool IsClickable => _packed.Clickable;
 
     public float CurrentSpeed => _navMeshAgent?.Speed ?? 0f;
 
@@ -61,7 +60,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
         _stateMachine.AddState(new EmployeeSeed(this));
         _floatNode = Transform.Find(FloatNodeName);
         _itemGetNode = Transform.Find(ItemGetNodeName);
-        _preBodyNode = Transform.Find(PreBodyNodeName);
+        _packed.Bind(_modelNode, Transform.Find(PreBodyNodeName));
     }
 
     /// <summary>Sets the employee up: packed in its seed state when new, else in <paramref name="defaultState"/>.</summary>
@@ -96,29 +95,14 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
             base.UpdateStateMachine();
     }
 
-    public void ShowSeed()
-    {
-        _clickable = true;
-        _modelNode?.GameObject.SetActive(false);
-        _preBodyNode?.GameObject.SetActive(true);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_FurnitureTip", GetPosition());
-    }
+    public void ShowSeed() => _packed.ShowSeed(GetPosition());
 
-    public void ShowBorn(bool showEffect)
-    {
-        _clickable = false;
-        _modelNode?.GameObject.SetActive(true);
-        _preBodyNode?.GameObject.SetActive(false);
-        if (!showEffect)
-            return;
-        StaffEffects.Play(PreloadResourceData.openEffectPrefab, (_preBodyNode ?? Transform).Position);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_OpenChest", GetPosition());
-    }
+    public void ShowBorn(bool showEffect) => _packed.ShowBorn(showEffect, Transform, GetPosition());
 
     /// <summary>The tap: unpacks a packed employee; true when it did.</summary>
     public bool OnClick()
     {
-        if (!_clickable)
+        if (!_packed.Clickable)
             return false;
         ShowBorn(true);
         ChangeState(CharacterState.EmployeeIdle);

@@ -20,8 +20,11 @@ public sealed class ApplicationSceneEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         LaunchWarmUp.Start();
+        GameClockOptions.Apply(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
+        if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
+            Shop.LevelChangeReadySave.Install();
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");
@@ -30,7 +33,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
         if (context.Args.Contains(Shop.ShopAutoPlay.Option))
-            go.AddComponent<Shop.ShopAutoPlay>();
+            Shop.ShopAutoPlay.WatchGoal(go.AddComponent<Shop.ShopAutoPlay>(), context);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;

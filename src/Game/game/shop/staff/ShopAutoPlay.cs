@@ -9,7 +9,7 @@ namespace IdleGarrow.Shop;
 /// through the handlers taps reach: opens packed parts and packed hires, collects tip piles, buys the cheapest
 /// unlock or level of a piece when the coin covers it, and buys affordable level bonuses.
 /// </summary>
-public sealed class ShopAutoPlay : Component
+public sealed partial class ShopAutoPlay : Component
 {
     public const string Option = "--game-autoplay";
     public const float ActionSeconds = 0.5f;
@@ -33,6 +33,8 @@ public sealed class ShopAutoPlay : Component
             return;
         _clock = 0f;
         var arch = Architecture ?? GameArchitecture.Interface;
+        if (arch is not null && PlayLevelChange(arch))
+            return;
         if (arch is null || SceneFurnituresController.Current is not { } furnitures)
             return;
         try

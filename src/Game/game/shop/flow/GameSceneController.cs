@@ -226,7 +226,11 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         }
 
         yield return new WaitForSeconds(AfterLoadWait);
-        LoadingView?.Complete(FinishLoading);
+        // without a loading view nothing would call back: the loading ends here
+        if (LoadingView is { } loading)
+            loading.Complete(FinishLoading);
+        else
+            FinishLoading();
         arch.GetSystem<UserDataSystem>().Save();
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
         var config = GameUtils.CurrentGameConfig;

@@ -14,7 +14,7 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed partial class ShopAutoPlay
 {
-    /// <summary>"--game-autoplay-level N": the run succeeds only once level N started, and then quits a few seconds later.</summary>
+    /// <summary>"--game-autoplay-level N": the run succeeds only once level N started; a headless run then quits a few seconds later.</summary>
     public const string GoalOption = "--game-autoplay-level";
 
     /// <summary>The exit code of a run that ended before its goal level started.</summary>
@@ -25,7 +25,7 @@ public sealed partial class ShopAutoPlay
 
     /// <summary>
     /// Watches the run's goal level when the option gives one: the exit code says the goal was missed until the goal
-    /// level starts; then the run quits <see cref="GoalFramesAfter"/> frames later.
+    /// level starts; then a headless run quits <see cref="GoalFramesAfter"/> frames later.
     /// </summary>
     public static void WatchGoal(ShopAutoPlay auto, GameStartContext context)
     {
@@ -52,6 +52,9 @@ public sealed partial class ShopAutoPlay
                 return;
             context.ExitCode = 0;
             TaggedLog.Info(nameof(ShopAutoPlay), "goal level " + goal + " reached");
+            // a window run keeps going to its last frame, where its screenshot is taken
+            if (!context.Headless)
+                return;
             var quitAt = EngineTime.FrameCount + GoalFramesAfter;
             auto.quitCheck = () => EngineTime.FrameCount >= quitAt && (context.QuitRequested = true);
         };

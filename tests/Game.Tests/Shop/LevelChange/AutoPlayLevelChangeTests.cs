@@ -90,6 +90,47 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
         Assert.Matches(@"offline earnings: [1-9]\d* coins for (59\d|60\d) s away", paid);
     }
 
+    /// <summary>Game time the fresh play-through may take before the test gives up (a greedy player needs about 25 minutes).</summary>
+    private const double FreshPlayLimitSeconds = 2 * 3600;
+
+    [Fact]
+    public void AFreshPlayerPlayedByTheAutoplayBuysTakesTheAreasPaysAndStartsLevel2()
+    {
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var autoObject = new GameObject("AutoPlay");
+        EngineObject.DontDestroyOnLoad(autoObject);
+        var auto = autoObject.AddComponent<ShopAutoPlay>();
+        auto.Architecture = shop.Container;
+        var view = new StartButtonView();
+        GameSceneController.LoadingView = view;
+        var areasTaken = 0;
+        var characters = shop.Container.GetModel<CharacterModel>()!;
+        var start = EngineTime.Time;
+        EngineTime.TimeScale = 20;
+        try
+        {
+            var reached = shop.Host.RunUntil(() =>
+                {
+                    if (auto.LevelReached < 2)
+                        areasTaken = Math.Max(areasTaken, characters.GetCurrentAreaIndex());
+                    return auto.LevelReached == 2;
+                },
+                (int)(FreshPlayLimitSeconds / (shop.Host.FrameSeconds * EngineTime.TimeScale)));
+            Assert.True(reached, "level 2 not reached in " + FreshPlayLimitSeconds + " s of game time: " + auto.Upgrades + " upgrades, "
+                + areasTaken + " areas, coin " + shop.User.GetUserData().Coin + ", level " + shop.User.GetCurrentLevelId());
+        }
+        finally
+        {
+            EngineTime.TimeScale = 1;
+        }
+        // the level was played, not skipped: every piece bought up, both areas taken, the change paid, start pressed
+        Assert.True(auto.Upgrades >= 4 * 19, auto.Upgrades + " upgrades");
+        Assert.Equal(2, areasTaken);
+        Assert.Equal((1, 1, 1), (auto.Changes, auto.StartsPressed, view.Presses));
+        Assert.True(EngineTime.Time - start < FreshPlayLimitSeconds);
+    }
+
     /// <summary>A change form with its own start button, pressed by the autoplay's script.</summary>
     private sealed class StartButtonView : ILevelChangeLoadingView
     {

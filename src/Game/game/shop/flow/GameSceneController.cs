@@ -392,8 +392,13 @@ public static class CharacterHold
 /// <summary>The opening animation view's place: a player of a named timeline with a finish callback.</summary>
 public static class OpeningAnimation
 {
+    private static readonly Func<string, Action, bool> none = static (_, _) => false;
+
     /// <summary>Plays the animation and calls back when it ends; false when no view can play it.</summary>
-    public static Func<string, Action, bool> Player { get; set; } = static (_, _) => false;
+    public static Func<string, Action, bool> Player { get; set; } = none;
+
+    /// <summary>True while no player is set.</summary>
+    public static bool IsDefaultPlayer => ReferenceEquals(Player, none);
 
     public static Action Closer { get; set; } = static () => { };
 

@@ -22,6 +22,8 @@ public sealed class ShopStartHook : IGameStartHook
     public static void Install()
     {
         LaunchController.GameStartHook ??= new ShopStartHook();
+        // the opening and the scene's lines play from the level scene's trees until a view plays them
+        SceneTreePlayer.Install();
         InstallScenePlaces();
         InstallAssetResolver();
     }

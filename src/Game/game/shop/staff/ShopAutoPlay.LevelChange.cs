@@ -109,8 +109,9 @@ public sealed partial class ShopAutoPlay
             }
             return true;
         }
+        // before the level started (the loading, the first start's opening) and during a change, the shop waits
         if (GameSceneController.Instance is not { } flow || GameSceneController.isChangeLevel || flow.isLoading || !flow.LevelStarted)
-            return GameSceneController.isChangeLevel;
+            return GameSceneController.isChangeLevel || GameSceneController.Instance is { LevelStarted: false };
         if (arch.GetSystem<UserDataSystem>(autoCreate: false) is not { } user)
             return false;
         var level = user.GetCurrentLevelId();

@@ -204,6 +204,21 @@ public sealed partial class CharacterSystem
 
     private bool _guardPooled;
 
+    /// <summary>
+    /// An armed customer of template <paramref name="prefabName"/> that goes straight for the zombies, without
+    /// shopping first (the fight's demos and acceptance runs); null (logged once) without the template.
+    /// </summary>
+    public CustomerController? AddArmedCustomer(string prefabName, System.Numerics.Vector3 position, IdleEquipmentTemplate equipment, int maxHp)
+    {
+        var customer = Create(prefabName, position);
+        if (customer is null)
+            return null;
+        _customerList.Add(customer);
+        customer.ownerId = _customerUid++;
+        customer.SetArmed(equipment, maxHp);
+        return customer;
+    }
+
     /// <summary>The guard rows in place of the level scene's (tests).</summary>
     public IReadOnlyList<string>? AreaCustomerIds { get; set; }
 

@@ -88,7 +88,10 @@ public sealed class IdleEnemySystem : AbstractSystem
         CustomerCombat.Economy ??= new ContainerCustomerCombatEconomy(GetArchitecture());
         ShopEnemySeams.Install(this);
         if (scene is not null)
+        {
             ShopCombatView.Install(GetArchitecture(), scene.effectNode ?? scene.Transform);
+            CombatRush.InstallIfAsked();
+        }
         AfterSceneInit(SceneAreas?.Invoke() ?? (IReadOnlyList<EnemyAreaController>?)scene?.enemyAreaControllers ?? Array.Empty<EnemyAreaController>());
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Garrow.Engine;
+using Garrow.Engine.Animation;
 using Garrow.Engine.Rendering;
 using IdleGarrow.State;
 using Keelwork;
@@ -45,6 +47,7 @@ public sealed class ShopCombatView
         IdleFightBase<CustomerController>.CreateBullet = view.Bullet;
         IdleAttackBase<CustomerController>.PlayDeathEffect = view.Death;
         IdleAttackBase<IdleEnemyController>.PlayDeathEffect = view.Death;
+        IdleChangeWeaponBase<CustomerController>.ChangeSlot = ChangeRigSlot;
         view._updating = architecture.RegisterEvent<UpdateEvent>(_ => view.Step((float)EngineTime.Time));
         Current = view;
         return view;
@@ -61,6 +64,7 @@ public sealed class ShopCombatView
         IdleFightBase<CustomerController>.CreateBullet = null;
         IdleAttackBase<CustomerController>.PlayDeathEffect = null;
         IdleAttackBase<IdleEnemyController>.PlayDeathEffect = null;
+        IdleChangeWeaponBase<CustomerController>.ChangeSlot = null;
         _bars.Clear();
         _marks.Clear();
         _free.Clear();
@@ -150,6 +154,26 @@ public sealed class ShopCombatView
             var p = Vector3.Lerp(mark.From, mark.To, t);
             mark.Renderer.Transform.Position = new Vector3(p.X, p.Y, _root.Position.Z);
         }
+    }
+
+    // the picture each hand slot had before its first weapon, per rig, for the way back to the bare hand
+    private static readonly ConditionalWeakTable<SpriteRig, Dictionary<string, Sprite>> bareHands = new();
+
+    /// <summary>Puts a weapon picture (an equipment icon) in a hand slot of the character's rig, tinted gold when perfect.</summary>
+    public static void ChangeRigSlot(CharacterBase character, string slot, string? picture, bool perfect)
+    {
+        if (character.Transform.Find(CharacterBase.ModelNodeName)?.GameObject.GetComponent<SpriteRig>() is not { } rig || rig.FindSlot(slot) is not { } handle)
+            return;
+        var bare = bareHands.GetOrCreateValue(rig);
+        if (!bare.ContainsKey(slot) && handle.Sprite is { } current)
+            bare[slot] = current;
+        var sprite = picture is null
+            ? bare.GetValueOrDefault(slot)
+            : GameUtils.GetAtlasSprite(GameUtils.GetDynPath("equipment"), picture[(picture.LastIndexOf('/') + 1)..]);
+        if (sprite is null || ReferenceEquals(sprite, handle.Sprite))
+            return;
+        rig.SetAttachment(slot, sprite);
+        handle.Color = perfect ? new Color(1f, 0.85f, 0.3f, 1f) : Color.White;
     }
 
     private static SpriteRenderer Box(Transform parent, string name, Vector2 size, Color color, int order)

@@ -237,6 +237,34 @@ public class CustomerFightTests
         Assert.Equal(0, fight.PendingShots);
     }
 
+    [Fact]
+    public void A_charging_customer_on_its_way_looks_for_a_zombie_within_range_every_second()
+    {
+        using var f = new CustomerFightHarness(Gun(range: 2f));
+        var area = f.H.Area(0, 40f, (0, 1, "z"));
+        f.H.Start(area);
+        var zombie = CombatHarness.Enemies(area).Single();
+        zombie.ChangeState(CharacterState.IdleEnemyWaitingCheck, StateArgs.For(100f));
+        var c = f.Armed(new Vector3(-10, 0, 0));
+        c.isCharge = true;
+        c.GetNavMeshAgent()!.Speed = 1f;
+        c.ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(new Vector3(10, 0, 0)));
+        // the zombie stands 2.5 ahead of the walker's path start: out of range at first, within range after 0.5 s
+        zombie.Transform.Position = new Vector3(-7.5f, 1f, 0);
+
+        f.Run(0.95, c);
+        Assert.Equal(CharacterState.CustomerToTargetLocation, c.GetCurrentCharacterState());
+        f.Run(0.1, c);
+        Assert.Contains(c.GetCurrentCharacterState(), new[] { CharacterState.CustomerCheckEnemy, CharacterState.CustomerFight });
+
+        // a customer that is not charging walks on
+        var walker = f.Armed(new Vector3(-10, 0.5f, 0));
+        walker.GetNavMeshAgent()!.Speed = 1f;
+        walker.ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(new Vector3(10, 0.5f, 0)));
+        f.Run(1.1, walker);
+        Assert.Equal(CharacterState.CustomerToTargetLocation, walker.GetCurrentCharacterState());
+    }
+
     [Theory]
     // (the zombie's distance in attack ranges of 2, whether the patrolling guard goes for it)
     [InlineData(1.4f, true)]

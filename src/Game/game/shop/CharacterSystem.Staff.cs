@@ -37,6 +37,9 @@ public sealed partial class CharacterSystem
 
     public EmployeeController? GetActor() => _actor;
 
+    /// <summary>What the staff have done since the level start.</summary>
+    public StaffCounters StaffCounts { get; } = new();
+
     public IReadOnlyList<CharacterBase> GetCarryNpcList() => _carryNpcList;
 
     public IReadOnlyList<CharacterBase> GetTemporaryEmployeeList() => _temporaryEmployeeList;

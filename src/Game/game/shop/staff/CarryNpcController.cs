@@ -224,6 +224,7 @@ public sealed class CarryNpcDelivery(CarryNpcController owner) : StatusBase<Carr
     {
         var c = CharacterController!;
         CarryNpcController.Environment?.ChangeProductMatCount(1);
+        CharacterSystem.instance?.StaffCounts.BulletThrown();
         c.GetBulletGetItem()?.TakeTopBullet();
         c.getBulletCount--;
         if (c.getBulletCount <= 0)

@@ -67,6 +67,30 @@ public sealed class AutoPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_packed_hire_s_box_opens_it_through_the_shop_camera_and_a_tap_beside_it_does_not()
+    {
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var characters = shop.Container.GetSystem<CharacterSystem>();
+        var hire = characters.SpawnEmployee("2", immediately: true)!;
+        shop.Host.Step();
+        Assert.True(hire.IsClickable);
+        var box = hire.ClickArea!.Transform.Position;
+        // keep it where it stands, in the camera's view
+        shop.CameraController.FocusOn(box, 4f);
+        shop.Host.RunFrames(90);
+
+        shop.Tap(box + new System.Numerics.Vector3(StaffTemplates.ClickAreaSize * 2, 0f, 0f));
+        Assert.True(hire.IsClickable);
+
+        shop.Tap(box);
+        Assert.False(hire.IsClickable);
+        Assert.NotEqual(CharacterState.EmployeeSeed, hire.GetCurrentCharacterState());
+        Assert.False(hire.ClickArea!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void From_a_fresh_save_the_staff_earn_the_coin_the_autoplay_spends_on_the_first_piece()
     {
         PutFloorPlaces();

@@ -1,4 +1,5 @@
 using Garrow.Engine;
+using Garrow.Engine.World;
 using IdleGarrow.State;
 using Keelwork;
 using IdleGarrow.Tables;
@@ -24,10 +25,14 @@ public sealed partial class ShopAutoPlay : Component
     private float _clock;
     private float _reportClock;
     private bool _talentDone;
+    private bool _tapFallbackLogged;
 
     /// <summary>The actions taken so far, by kind (the closing log line and tests read them).</summary>
     public int Unpacked { get; private set; }
     public int Hired { get; private set; }
+
+    /// <summary>Hires opened by a tap through the shop camera (the rest by their handler).</summary>
+    public int HiredByTap { get; private set; }
     public int Collected { get; private set; }
     public int Upgrades { get; private set; }
     public int Bonuses { get; private set; }
@@ -145,21 +150,42 @@ public sealed partial class ShopAutoPlay : Component
             return false;
         foreach (var c in characters.GetEmployeeList())
         {
-            if (c is EmployeeController { IsClickable: true } e && e.OnClick())
-            {
-                Hired++;
+            if (c is EmployeeController { IsClickable: true } e && Tap(e.ClickArea, e.OnClick))
                 return true;
-            }
         }
         foreach (var c in characters.GetCarryNpcList())
         {
-            if (c is CarryNpcController { IsClickable: true } carrier && carrier.OnClick())
+            if (c is CarryNpcController { IsClickable: true } carrier && Tap(carrier.ClickArea, carrier.OnClick))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A finger's tap on a packed hire's box through the shop camera's picking; when the box has no click area or
+    /// something in front takes the tap, the hire's own tap handler (one log line).
+    /// </summary>
+    private bool Tap(Pickable? area, Func<bool> handler)
+    {
+        if (area is { IsDestroyed: false } && CameraController.Current is { Touch: { } touch, TouchCamera: { } camera })
+        {
+            var screen = camera.WorldToScreenPoint(area.Transform.Position);
+            if (touch.Tap(new System.Numerics.Vector2(screen.X, screen.Y)) && !area.GameObject.ActiveInHierarchy)
             {
                 Hired++;
+                HiredByTap++;
                 return true;
             }
         }
-        return false;
+        if (!handler())
+            return false;
+        if (!_tapFallbackLogged)
+        {
+            _tapFallbackLogged = true;
+            TaggedLog.Info(nameof(ShopAutoPlay), "a packed hire was opened by its handler: no camera tap reached its box");
+        }
+        Hired++;
+        return true;
     }
 
     private bool CollectPile(IArchitecture arch)

@@ -2,8 +2,10 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Animation;
 using Garrow.Engine.Navigation;
+using Garrow.Engine.Physics;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Storage;
+using Garrow.Engine.World;
 using IdleGarrow.UI;
 
 namespace IdleGarrow.Shop;
@@ -26,6 +28,9 @@ public static class StaffTemplates
 
     private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
     private static bool spritesReady;
+
+    /// <summary>The side of the packed box's click area (a little larger than the box, for a finger).</summary>
+    public const float ClickAreaSize = 0.8f;
 
     /// <summary>When false the templates carry no sprite rig (headless tests and benchmarks).</summary>
     public static bool WithRigs { get; set; } = true;
@@ -89,6 +94,9 @@ public static class StaffTemplates
             box.Size = new Vector2(0.6f, 0.6f);
             box.Color = new Color(0.76f, 0.55f, 0.3f, 1f);
         }
+        // the click area: taps on the box reach the hire through the shop camera's picking
+        pre.AddComponent<BoxCollider2D>().Size = new Vector2(ClickAreaSize, ClickAreaSize);
+        pre.AddComponent<Pickable>();
         pre.SetActive(false);
         if (name == CharacterSystem.CarrierTemplateName)
             root.AddComponent<CarryNpcController>();

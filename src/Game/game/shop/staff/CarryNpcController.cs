@@ -232,7 +232,13 @@ public sealed class CarryNpcDelivery(CarryNpcController owner) : StatusBase<Carr
         var c = CharacterController!;
         CarryNpcController.Environment?.ChangeProductMatCount(1);
         CharacterSystem.instance?.StaffCounts.BulletThrown();
-        c.GetBulletGetItem()?.TakeTopBullet();
+        if (c.GetBulletGetItem() is { } stack)
+        {
+            if (CarryNpcController.Environment?.GetProductMatPoint(c.index) is { } stock)
+                stack.ThrowTopBullet(stock, StaffEffects.EffectNode);
+            else
+                stack.TakeTopBullet();
+        }
         c.getBulletCount--;
         if (c.getBulletCount <= 0)
             c.HideBulletGetItem();

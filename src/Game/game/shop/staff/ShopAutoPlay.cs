@@ -96,12 +96,22 @@ public sealed partial class ShopAutoPlay : Component
         _clock = 0f;
         try
         {
-            _ = TakeFirstTalentStep(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
+            _ = CloseWelcomeBack(arch) || TakeFirstTalentStep(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
         }
         catch (Exception e)
         {
             TaggedLog.Error(nameof(ShopAutoPlay), "an autoplay action failed: " + e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    /// <summary>The offline earnings' "welcome back" window: its collect button, as a player closes it first.</summary>
+    private static bool CloseWelcomeBack(IArchitecture arch)
+    {
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<Main.OfflineEarningsView>() is not { closeButton: { } close })
+            return false;
+        close.OnClick.Invoke();
+        TaggedLog.Info(nameof(ShopAutoPlay), "collected the offline earnings");
+        return true;
     }
 
     /// <summary>Once: the 2 chips of a task reward through the reward grant, then the first normal talent step paid with them.</summary>

@@ -39,6 +39,11 @@ public sealed class ZombieDropSystem : AbstractSystem
 
     public IReadOnlyList<DropObjController> GetDropList() => _dropObjList;
 
+    /// <summary>Tips dropped and piles collected since the system started (the autoplay's report reads them).</summary>
+    public int DroppedCount { get; private set; }
+
+    public int CollectedCount { get; private set; }
+
     protected override void OnInit()
     {
         _updating = RegisterEvent<UpdateEvent>(UpdateDrop);
@@ -56,6 +61,7 @@ public sealed class ZombieDropSystem : AbstractSystem
     /// <summary>A pile of <paramref name="count"/> coins jumping from <paramref name="startPos"/> to the nearest point; null without points.</summary>
     public DropObjController? CreateDropObj(Vector3 startPos, double count)
     {
+        DroppedCount++;
         var point = GetClosestDropPoint(startPos);
         if (point is null)
         {
@@ -129,6 +135,7 @@ public sealed class ZombieDropSystem : AbstractSystem
 
     internal void Collected(double amount)
     {
+        CollectedCount++;
         Sink(amount);
         SendEvent(new CollectCoinEvent { count = 1 });
     }

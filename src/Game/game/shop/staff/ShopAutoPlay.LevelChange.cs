@@ -69,6 +69,7 @@ public sealed partial class ShopAutoPlay
     public static Func<IArchitecture, bool>? PressChangeOnView { get; set; }
 
     private bool _changeViewAsked;
+    private float _changeClock;
     private int _lastLevel;
 
     /// <summary>Level changes paid so far.</summary>
@@ -87,9 +88,14 @@ public sealed partial class ShopAutoPlay
     private bool PlayLevelChange(IArchitecture arch)
     {
         quitCheck?.Invoke();
+        // one press every half second, as the shop's own actions
+        _changeClock += EngineTime.DeltaTime;
+        var act = _changeClock >= ActionSeconds;
+        if (act)
+            _changeClock = 0f;
         try
         {
-            return StepLevelChange(arch);
+            return StepLevelChange(arch, act);
         }
         catch (Exception e)
         {
@@ -98,11 +104,11 @@ public sealed partial class ShopAutoPlay
         }
     }
 
-    private bool StepLevelChange(IArchitecture arch)
+    private bool StepLevelChange(IArchitecture arch, bool act)
     {
         if (LevelChangeFlow.WaitingForStart)
         {
-            if (LevelChangeFlow.PressStart())
+            if (act && LevelChangeFlow.PressStart())
             {
                 StartsPressed++;
                 TaggedLog.Info(nameof(ShopAutoPlay), "pressed start on the loading view");
@@ -123,6 +129,8 @@ public sealed partial class ShopAutoPlay
                 + " s of game time (" + Upgrades + " upgrades, " + Collected + " piles, " + Changes + " changes)");
             LevelStarted?.Invoke(level);
         }
+        if (!act)
+            return false;
         if (GameSceneController.currentStage != StageType.Main || !LevelChangeGate.Evaluate(user, GameSceneController.LevelRow).Ready)
         {
             _changeViewAsked = false;

@@ -179,7 +179,8 @@ public static class LevelChangeTemplates
         Knife(b, out chapter.knifeNode, out chapter.knifeCanvas);
     }
 
-    private readonly record struct Parts(Image? Line, Image Bg, Image Progress, Image Flag, Canvas FlagCanvas, DynamicTextureHolder AreaHolder);
+    // the flags and the marker draw in hierarchy order (a nested sorting canvas would size itself to the screen)
+    private readonly record struct Parts(Image? Line, Image Bg, Image Progress, Image Flag, Canvas? FlagCanvas, DynamicTextureHolder AreaHolder);
 
     // one level of a chapter: the line from the level before, the round back, its fill, the area icon, the flag and the name
     private static Parts AreaParts(UiBuilder node, string name, bool withLine)
@@ -200,16 +201,16 @@ public static class LevelChangeTemplates
         fill.FillAmount = 0f;
         var area = Icon(node, "Area", "area_icon_1", 90, V(0, 0));
         var flag = Icon(node, "Flag", "level_flag", 70, V(0, 110));
-        var flagCanvas = flag.GameObject.AddComponent<Canvas>();
         Label(node, "Name", name, 30, V(0, -88), V(160, 40), UiLook.Ink);
-        return new Parts(line, bg.GameObject.GetComponent<Image>()!, fill, flag.GameObject.GetComponent<Image>()!, flagCanvas, area);
+        return new Parts(line, bg.GameObject.GetComponent<Image>()!, fill, flag.GameObject.GetComponent<Image>()!, null, area);
     }
 
     private static void Knife(UiBuilder b, out RectTransform? node, out Canvas? canvas)
     {
         var knife = Icon(b, "Knife", "level_knife", 80, V(0, 170));
-        canvas = knife.GameObject.AddComponent<Canvas>();
+        canvas = null;
         node = knife.GameObject.GetComponent<RectTransform>();
+        node!.SetAsLastSibling();
     }
 
     // the capture burst of a level: party poppers thrown out of the level's circle

@@ -106,7 +106,11 @@ public sealed class LevelChangeView : AnimationViewBase
         _coinEnough = Gate.CoinEnough;
         changeLevelRedPoint?.SetActive(Gate.RedPoint);
         if (changeLevelButton is not null)
+        {
             changeLevelButton.Interactable = Gate.ButtonInteractable;
+            // a dead button looks grey
+            GameUtils.SetGrey(changeLevelButton.TargetGraphic, !Gate.ButtonInteractable);
+        }
         if (changeLevelCostText is not null)
             changeLevelCostText.Value = LevelChangeGate.CostText(Gate, _currentLevelConfig?.toNextLevelCost ?? "0");
     }

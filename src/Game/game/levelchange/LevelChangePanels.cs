@@ -61,6 +61,9 @@ public sealed class RewardShowView : AnimationViewBase
 {
     public const string ClaimSound = "SFX_Common_UI_RewardClaim";
 
+    /// <summary>The distance between two shown items.</summary>
+    public const float ItemStep = 180f;
+
     public CustomButton? closeButton, getButton;
     public RectTransform? rewardParent6More, rewardParent6Less, rewardParentOnly1;
 
@@ -140,11 +143,19 @@ public sealed class RewardShowView : AnimationViewBase
             return;
         }
         ShownParent = parent;
-        foreach (var item in items)
+        // a row of up to six, centred; more fill rows of five from the top
+        var perRow = items.Count > 6 ? 5 : Math.Max(1, items.Count);
+        var rows = (items.Count + perRow - 1) / perRow;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var go = GameUtils.CreateDefaultObject(template, parent.Transform);
             if (go?.GetComponent<ItemIcon>() is not { } icon)
                 break;
+            var (row, column) = (i / perRow, i % perRow);
+            var inRow = Math.Min(perRow, items.Count - row * perRow);
+            if (go.Transform is RectTransform rt)
+                rt.AnchoredPosition = new System.Numerics.Vector2((column - (inRow - 1) / 2f) * ItemStep, ((rows - 1) / 2f - row) * ItemStep);
             icon.Init(item, true);
             _shown.Add(go);
             ShownItems.Add(item);

@@ -303,9 +303,9 @@ public static class LevelChangeTemplates
         Caption(Label(panel, "Title", "", 64, V(0, 340), V(800, 90), UiLook.Ink), WellDoneId, "Well done!");
         panel.Child("Only1", out var one, n => n.Size(200, 200).Pos(0, 60));
         view.rewardParentOnly1 = one.Rect;
-        panel.Child("Less6", out var less, n => n.Size(860, 200).Pos(0, 60).HorizontalLayout(16, alignment: TextAnchor.MiddleCenter, controlChildSizes: false));
+        panel.Child("Less6", out var less, n => n.Size(860, 200).Pos(0, 60));
         view.rewardParent6Less = less.Rect;
-        panel.Child("More6", out var more, n => n.Size(860, 420).Pos(0, 40).Grid(new Vector2(160, 160), new Vector2(16, 16), 5));
+        panel.Child("More6", out var more, n => n.Size(860, 420).Pos(0, 40));
         view.rewardParent6More = more.Rect;
         view.getButton = TextButton(panel, "Get", CollectId, "Collect", V(0, -330), V(400, 120), UiLook.Gold);
     }

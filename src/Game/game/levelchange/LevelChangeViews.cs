@@ -39,6 +39,8 @@ public static class LevelChangeViews
             LevelChangeFlow.ShowTipView = ShowTipView;
         if (force || Replaceable(IdleEventSystem.OpenDetailView, typeof(IdleEventSystem)))
             IdleEventSystem.OpenDetailView = OpenDetailView;
+        // the main view's event strip reads the running event (a test's source is kept)
+        Main.MainScreen.IdleEvent ??= new IdleEventMainScreen();
         // the flow's loading view gains the change form; a view that already has one (a test's) is kept
         if (GameSceneController.LoadingView is not ILevelChangeLoadingView)
             GameSceneController.LoadingView = new LoadingViewSeat(GameSceneController.LoadingView);
@@ -217,4 +219,27 @@ public sealed class LoadingViewSeat : ILevelChangeLoadingView
         }
         launch?.Close();
     }
+}
+
+/// <summary>The running idle event as the main view's strip shows it, read from the event system; its tap opens the detail view.</summary>
+public sealed class IdleEventMainScreen : Main.IMainScreenIdleEvent
+{
+    private readonly IArchitecture? architecture;
+
+    /// <summary>Reads the events of <paramref name="architecture"/>, or of the current container at each question.</summary>
+    public IdleEventMainScreen(IArchitecture? architecture = null) => this.architecture = architecture;
+
+    private IdleEventSystem? Events => (architecture ?? Architecture.CurrentArchitecture)?.GetSystem<IdleEventSystem>(autoCreate: false);
+
+    public bool CheckHaveNotFinishEvent() => Events?.CheckHaveNotFinishEvent() ?? false;
+
+    public string EventId => Events?.GetEventId() ?? "";
+
+    public int EventType => Events?.GetEventType() ?? 0;
+
+    public float GetEventProgressRate() => Events?.GetEventProgressRate() ?? 0f;
+
+    public string GetRewardContent() => Events?.GetRewardContent() ?? "";
+
+    public void OpenDetail() => LevelChangeViews.Ui()?.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = false });
 }

@@ -371,3 +371,81 @@ public sealed class LevelChangeViewTests : IDisposable
         public void Close() { }
     }
 }
+
+/// <summary>The idle event's detail panel over a running event of the event system.</summary>
+public sealed class IdleEventDetailViewTests : IDisposable
+{
+    private readonly MainHarness h = new(level: 2);
+    private readonly Garrow.Game.Tests.State.Rewards.RecordingOwners owners = new Garrow.Game.Tests.State.Rewards.RecordingOwners().Install();
+    private readonly Func<Transform?> previousToastRoot = MessageBox.RootProvider;
+    private readonly IdleEventSystem events;
+
+    public IdleEventDetailViewTests()
+    {
+        TableLoader.LoadLanguageTable();
+        MessageBox.RootProvider = () => h.Ui.UIRoot;
+        LevelChangeViews.UiSource = () => h.Ui;
+        LevelChangeTemplates.EnsureRegistered();
+        events = h.C.GetSystem<IdleEventSystem>();
+        events.FindTree = _ => null;
+        events.Rows = id => new EventTemplate
+        {
+            key = id, eventType = (int)IdleEventType.CustomerEvent, eventNum = 10, title = "265", description = "268",
+            rewardStr = "1000:1000:20,1002:1000:3", endTreeStartType = 1,
+        };
+        IdleEventSystem.OpenDetailView = _ => h.Ui.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = true });
+    }
+
+    public void Dispose()
+    {
+        MessageBox.RootProvider = previousToastRoot;
+        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        IdleEventSystem.OpenDetailView = null;
+        IdleGarrow.Progress.IdleEvents.Host = null;
+        UserDataSystem.IdleEventCheck = null;
+        RewardOwners.Reset();
+        h.Dispose();
+    }
+
+    private List<string> Toasts() => h.Ui.UIRoot!.GameObject.GetComponentsInChildren<MessageBoxExtend>(includeInactive: false)
+        .SelectMany(b => b.GameObject.GetComponentsInChildren<Text>()).Select(t => t.Value).ToList();
+
+    [Fact]
+    public void InProgressTheBarFollowsTheEventAndTurnsDoneWhenItFinishesUnderTheView()
+    {
+        events.HappenEvent("7");
+        events.ChangeCurrentProgress(3);
+        new IdleEventMainScreen(h.C).OpenDetail();
+        h.Host.RunFrames(2);
+        var view = h.Ui.GetOpenedPanel<IdleEventDetailView>()!;
+        Assert.Equal((0.3f, "30%", GameUtils.GetLanguage("265"), false), (view.progressBar!.FillAmount, view.progressText!.Value, view.titleText!.Value, view.getButton!.GameObject.ActiveSelf));
+        Assert.Equal([true, true, false], view.rewardIcons.Select(i => i.GameObject.ActiveSelf));
+        events.ChangeCurrentProgress(2);
+        Assert.Equal("50%", view.progressText.Value);
+
+        // the event finishes while the view is open: done, and the reward is not granted again by the view
+        events.ChangeCurrentProgress(5);
+        Assert.Equal((true, 1f, "100%", GameUtils.GetLanguage("404")), (view.Done, view.progressBar.FillAmount, view.progressText.Value, view.titleText.Value));
+        Assert.True(view.getButton.GameObject.ActiveSelf);
+        var grants = owners.Calls.Count;
+        view.closeButton!.OnClick.Invoke();
+        h.Host.RunFrames(2);
+        Assert.Equal(1, view.Presented);
+        Assert.Contains(GameUtils.GetLanguage("404"), Toasts());
+        Assert.Equal(grants, owners.Calls.Count);
+    }
+
+    [Fact]
+    public void ClosingAnInProgressViewPresentsNothingAndANewEventClosesIt()
+    {
+        events.HappenEvent("7");
+        var view = h.Open<IdleEventDetailView>(new IdleEventDetailViewData { isGet = false });
+        view.OnClickClose();
+        h.Host.RunFrames(2);
+        Assert.Equal(0, view.Presented);
+        view = h.Open<IdleEventDetailView>(new IdleEventDetailViewData { isGet = false });
+        h.C.SendEvent(new ShowIdleEvent());
+        h.Host.RunFrames(30);
+        Assert.Null(h.Ui.GetOpenedPanel<IdleEventDetailView>());
+    }
+}

@@ -22,7 +22,11 @@ public static class LevelChangeViews
     /// <summary>The panel stack the views open on: the current container's (tests give their own).</summary>
     public static Func<UISystem?> UiSource { get; set; } = DefaultUi;
 
-    public static UISystem? DefaultUi() => Architecture.CurrentArchitecture?.GetSystem<UISystem>(autoCreate: false);
+    /// <summary>The scene flow's container while the shop runs, else the current one.</summary>
+    public static UISystem? DefaultUi() => Container()?.GetSystem<UISystem>(autoCreate: false);
+
+    public static IArchitecture? Container() =>
+        GameSceneController.HasInstance ? GameSceneController.Instance!.GetArchitecture() : Architecture.CurrentArchitecture;
 
     public static UISystem? Ui() => UiSource();
 
@@ -229,7 +233,7 @@ public sealed class IdleEventMainScreen : Main.IMainScreenIdleEvent
     /// <summary>Reads the events of <paramref name="architecture"/>, or of the current container at each question.</summary>
     public IdleEventMainScreen(IArchitecture? architecture = null) => this.architecture = architecture;
 
-    private IdleEventSystem? Events => (architecture ?? Architecture.CurrentArchitecture)?.GetSystem<IdleEventSystem>(autoCreate: false);
+    private IdleEventSystem? Events => (architecture ?? LevelChangeViews.Container())?.GetSystem<IdleEventSystem>(autoCreate: false);
 
     public bool CheckHaveNotFinishEvent() => Events?.CheckHaveNotFinishEvent() ?? false;
 

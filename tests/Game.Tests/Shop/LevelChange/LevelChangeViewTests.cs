@@ -449,3 +449,60 @@ public sealed class IdleEventDetailViewTests : IDisposable
         Assert.Null(h.Ui.GetOpenedPanel<IdleEventDetailView>());
     }
 }
+
+/// <summary>The views in the shipped game, headless: the change panel's button pays, the loading view waits for its start, level 2 opens with its reward and tip.</summary>
+public sealed class LevelChangeViewsInTheShopTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        LevelChangeFlow.Reset();
+        LevelChangeFlow.ShowRewardView = static (_, close) => close();
+        LevelChangeFlow.ShowTipView = static close => close();
+        IdleEventSystem.OpenDetailView = null;
+        UserDataSystem.Features = null!;
+        data.Dispose();
+    }
+
+    [Fact]
+    public void TheChangeButtonPaysAndTheNewLevelWaitsForTheStartButtonThenShowsItsRewardAndTip()
+    {
+        using var shop = new Garrow.Game.Tests.Shop.Scene.ShopRun(data.Path);
+        shop.StartShop();
+        // the views in every place, whatever an earlier test left there
+        LevelChangeViews.Install(force: true);
+        var ui = shop.Container.GetSystem<UISystem>();
+        Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
+        // a level ready to move on: every piece at its top, the enemies cleared, the cost in hand
+        UserDataSystem.Features = new WalletTests.Features();
+        ShopIncome.Current = new WalletTests.Income(true);
+        var user = shop.Container.GetModel<UserDataModel>()!;
+        user.ChangeCoin(130000000 - user.GetUserData().Coin, true);
+
+        Assert.True(MainTargets.Open(MainTarget.LevelChange));
+        shop.Host.RunFrames(3);
+        var panel = ui.GetOpenedPanel<LevelChangeView>()!;
+        Assert.True(panel.Gate.Ready);
+        panel.OnClickChangeLevel();
+        Assert.Equal(2, shop.User.GetCurrentLevelId());
+
+        var seat = (LoadingViewSeat)GameSceneController.LoadingView!;
+        Assert.True(shop.Host.RunUntil(() => seat.Panel?.startBtn?.GameObject.ActiveSelf == true, 2000));
+        Assert.True(SceneManager.GetSceneByName("Level2") is { IsLoaded: true });
+        Assert.Single(seat.Panel!.chapterItemNode!.GameObject.GetComponentsInChildren<LoadingChapterItem>(includeInactive: true));
+        shop.Host.RunFrames(60);
+        Assert.Null(ui.GetOpenedPanel<RewardShowView>()); // nothing before the start button
+        seat.Panel.OnClickStart();
+        Assert.True(shop.Host.RunUntil(() => ui.GetOpenedPanel<RewardShowView>() is not null, 300));
+        // the loading view closes a moment after the level started
+        Assert.True(shop.Host.RunUntil(() => seat.Panel is null, 60));
+        var reward = ui.GetOpenedPanel<RewardShowView>()!;
+        Assert.Equal(GameUtils.FullCommonItemDatas(GameSceneController.LevelRow(1)!.toNextLevelReward).Count, reward.ShownItems.Count);
+        reward.OnClickGet();
+        Assert.True(shop.Host.RunUntil(() => ui.GetOpenedPanel<LevelChangeTipView>() is not null, 120));
+        ui.GetOpenedPanel<LevelChangeTipView>()!.OnClickClose();
+        shop.Host.RunFrames(30);
+        Assert.Null(ui.GetOpenedPanel<LevelChangeTipView>());
+    }
+}

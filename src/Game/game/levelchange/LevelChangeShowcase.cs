@@ -49,6 +49,17 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
 
     private static LoadingView? Loading => (GameSceneController.LoadingView as LoadingViewSeat)?.Panel;
 
+    // the next-level entry the main view shows now (the plain one, or the gold one once the level is done)
+    private static Selectable? NextLevelButton()
+    {
+        var main = Ui?.GetOpenedPanel<MainView>();
+        if (main?.changeLevelNormalItem is { } normal && normal.GameObject.ActiveInHierarchy)
+            return normal.clickBg;
+        if (main?.changeLevelEnoughItem is { } enough && enough.GameObject.ActiveInHierarchy)
+            return enough.clickBg;
+        return null;
+    }
+
     public static VisualTestScene Build(ScriptOverlayInput input, string? shots)
     {
         var scene = new VisualTestScene();
@@ -69,7 +80,16 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
 
         scene.AddUntilStep("the shop is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted, 2400);
         scene.AddWaitStep("the loading view closes", 90);
-        scene.AddStep("open the level-change panel from the main screen", static () => MainTargets.Open(MainTarget.LevelChange));
+        // the main view shows its next-level item from a furniture level sum of 10 on level 1: pressed when shown,
+        // else the panel opens through the same target
+        scene.AddStep("press the main view's next-level item", () =>
+        {
+            if (NextLevelButton()?.Transform is RectTransform rt)
+                input.PressAt(RectTransformUtility.GetScreenRect(rt).Center);
+            else
+                MainTargets.Open(MainTarget.LevelChange);
+        });
+        scene.AddStep("release the item", input.Release);
         scene.AddUntilStep("the panel shows its chapter map", static () => Ui?.GetOpenedPanel<LevelChangeView>()?.CurrentChapterItem is not null, 120);
         scene.AddAssert("a fresh level misses its furniture condition and the button is dead", static () =>
             Ui!.GetOpenedPanel<LevelChangeView>() is { } v && v.Gate.ConditionTextId == LevelChangeGate.FurnitureText && v.changeLevelButton?.Interactable == false);

@@ -332,6 +332,19 @@ public sealed class LevelChangeViewTests : IDisposable
     }
 
     [Fact]
+    public void TheMainViewsNextLevelItemOpensTheChangePanelOnceTheTargetsAreInstalled()
+    {
+        MainScreen.Targets = null;
+        MainScreenTargets.Install();
+        Assert.Same(MainScreenTargets.Instance, MainScreen.Targets);
+        var main = h.Open<MainView>();
+        var item = main.changeLevelNormalItem!.GameObject.ActiveSelf ? main.changeLevelNormalItem.clickBg : main.changeLevelEnoughItem!.clickBg;
+        item!.OnClick.Invoke();
+        h.Host.RunFrames(3);
+        Assert.NotNull(h.Ui.GetOpenedPanel<LevelChangeView>()?.CurrentChapterItem);
+    }
+
+    [Fact]
     public void TheMainScreenTargetsOpenTheChangePanelAndRouteTheStagesThroughTheSwitch()
     {
         var targets = MainScreenTargets.Instance;
@@ -504,5 +517,55 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         ui.GetOpenedPanel<LevelChangeTipView>()!.OnClickClose();
         shop.Host.RunFrames(30);
         Assert.Null(ui.GetOpenedPanel<LevelChangeTipView>());
+    }
+}
+
+/// <summary>The scene flow's load failure shown in the loading view while a change has it open.</summary>
+public sealed class LoadFailureInTheLoadingViewTests : IDisposable
+{
+    private readonly MainHarness h = new(level: 2);
+
+    public LoadFailureInTheLoadingViewTests()
+    {
+        TableLoader.LoadLanguageTable();
+        GameSceneController.ResetStatics();
+        LevelChangeViews.UiSource = () => h.Ui;
+    }
+
+    public void Dispose()
+    {
+        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        LevelChangeFlow.ShowRewardView = static (_, close) => close();
+        LevelChangeFlow.ShowTipView = static close => close();
+        IdleEventSystem.OpenDetailView = null;
+        GameSceneController.ResetStatics();
+        h.Dispose();
+    }
+
+    [Fact]
+    public void AFailureDuringAChangeShowsInTheLoadingViewAndElsewhereGoesToTheDialogThatWasThere()
+    {
+        var dialog = new List<string>();
+        GameSceneController.ShowLoadFailure = (name, _) => dialog.Add(name);
+        LevelChangeViews.Install();
+        var seat = Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
+
+        GameSceneController.ShowLoadFailure("Level1", () => { });
+        Assert.Equal(["Level1"], dialog);
+
+        seat.OpenForChange(new LevelTemplate { key = "2" }, null, () => { });
+        var retries = 0;
+        GameSceneController.ShowLoadFailure("Level2", () => retries++);
+        Assert.Equal(["Level1"], dialog);
+        Assert.True(seat.Panel!.ShowingError);
+        Assert.Equal(GameUtils.GetText(GameSceneController.LoadFailedTextId), seat.Panel.errorTxt!.Value);
+        seat.Panel.OnClickRetry();
+        Assert.Equal(1, retries);
+
+        // installing again keeps one wrapper round the same dialog
+        LevelChangeViews.Install();
+        seat.Close();
+        GameSceneController.ShowLoadFailure("Level3", () => { });
+        Assert.Equal(["Level1", "Level3"], dialog);
     }
 }

@@ -152,6 +152,8 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             AfterLevelLoadSteps.Set(name, null);
         CharacterHold.banActorBehavior = false;
         CharacterHold.LeaderObject = null;
+        if (Main.MainScreenTargets.StageToggle is { Target: GameSceneController })
+            Main.MainScreenTargets.StageToggle = null;
     }
 
     // the framework log of the flow is silent
@@ -180,6 +182,8 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         LoadingView?.ShowUid(arch.GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "");
         LoadingView?.SetProgress(0.3f);
         GenerateObjectPool();
+        // the bottom bar's street-fight and arena tabs switch the stage
+        Main.MainScreenTargets.StageToggle = StageSwitch;
         ScenePlaces.Run(ScenePlaces.TrackAccountLogin, arch);
         return LoadCurrentSceneAsync();
     }

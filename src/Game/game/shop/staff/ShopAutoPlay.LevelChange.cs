@@ -1,6 +1,7 @@
 using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using IdleGarrow.LevelChange;
 using IdleGarrow.Main;
 using IdleGarrow.State;
 using Keelwork;
@@ -63,10 +64,53 @@ public sealed partial class ShopAutoPlay
     private Func<bool>? quitCheck;
 
     /// <summary>
-    /// Presses the change button of the open level-change view; true when it was pressed. Unset (or false): the
-    /// autoplay pays for the change itself, as that button does.
+    /// Presses the change button of the open level-change view; true when it was pressed. By default the level-change
+    /// panel's own button; when no panel is open (or it refuses) the autoplay pays for the change as that button does.
     /// </summary>
-    public static Func<IArchitecture, bool>? PressChangeOnView { get; set; }
+    public static Func<IArchitecture, bool>? PressChangeOnView { get; set; } = PressChangeButton;
+
+    /// <summary>The change button of the open level-change panel, pressed; true when the level moved on.</summary>
+    public static bool PressChangeButton(IArchitecture arch)
+    {
+        ArgumentNullException.ThrowIfNull(arch);
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<LevelChangeView>() is not { } view
+            || arch.GetSystem<UserDataSystem>(autoCreate: false) is not { } user)
+            return false;
+        var level = user.GetCurrentLevelId();
+        view.OnClickChangeLevel();
+        return user.GetCurrentLevelId() != level;
+    }
+
+    /// <summary>After a change: collects the new level's reward view, then closes its tip view, as the player taps them; true when one was.</summary>
+    public static bool CloseChangeViews(IArchitecture arch)
+    {
+        ArgumentNullException.ThrowIfNull(arch);
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false) is not { } ui)
+            return false;
+        if (ui.GetOpenedPanel<RewardShowView>() is { } reward)
+        {
+            reward.OnClickGet();
+            TaggedLog.Info(nameof(ShopAutoPlay), "collected the level's reward");
+            return true;
+        }
+        if (ui.GetOpenedPanel<LevelChangeTipView>() is { } tip)
+        {
+            tip.OnClickClose();
+            TaggedLog.Info(nameof(ShopAutoPlay), "closed the new level's tip");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The start button of the loading view's change form, pressed when it shows; true when it was.</summary>
+    public static bool PressStartButton()
+    {
+        if (GameSceneController.LoadingView is not LoadingViewSeat { Panel: { } panel } || panel.startBtn is not { } button
+            || !button.GameObject.ActiveInHierarchy || panel.CheckCanToNext())
+            return false;
+        panel.OnClickStart();
+        return true;
+    }
 
     private bool _changeViewAsked;
     private float _changeClock;
@@ -108,7 +152,7 @@ public sealed partial class ShopAutoPlay
     {
         if (LevelChangeFlow.WaitingForStart)
         {
-            if (act && LevelChangeFlow.PressStart())
+            if (act && (PressStartButton() || LevelChangeFlow.PressStart()))
             {
                 StartsPressed++;
                 TaggedLog.Info(nameof(ShopAutoPlay), "pressed start on the loading view");
@@ -131,6 +175,8 @@ public sealed partial class ShopAutoPlay
         }
         if (!act)
             return false;
+        if (CloseChangeViews(arch))
+            return true;
         if (GameSceneController.currentStage != StageType.Main || !LevelChangeGate.Evaluate(user, GameSceneController.LevelRow).Ready)
         {
             _changeViewAsked = false;

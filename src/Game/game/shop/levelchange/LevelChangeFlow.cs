@@ -218,6 +218,8 @@ public static class LevelChangeFlow
             GameSceneController.ShowLoadError(config.sceneName, failure, () => retry = true);
             while (!retry)
                 yield return null;
+            // a short pause before the next try, so a load that fails at once never spins
+            yield return new WaitForSeconds(GameSceneController.CloseLoadingWait);
         }
 
         PlaySound?.Invoke(StopSound);

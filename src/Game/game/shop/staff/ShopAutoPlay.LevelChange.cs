@@ -159,6 +159,14 @@ public sealed partial class ShopAutoPlay
             }
             return true;
         }
+        // the first start's opening is skipped, as a player taps through it
+        if (act && GameSceneController.Instance is { LevelStarted: false } && GameSceneController.isDialogueAnimation
+            && SceneTreePlayer.Find(GameSceneController.OpeningAnimationName) is { IsRunning: true } opening)
+        {
+            opening.Stop();
+            TaggedLog.Info(nameof(ShopAutoPlay), "skipped the opening");
+            return true;
+        }
         // before the level started (the loading, the first start's opening) and during a change, the shop waits
         if (GameSceneController.Instance is not { } flow || GameSceneController.isChangeLevel || flow.isLoading || !flow.LevelStarted)
             return GameSceneController.isChangeLevel || GameSceneController.Instance is { LevelStarted: false };

@@ -135,6 +135,26 @@ public sealed class SceneFlowStageTests : IDisposable
         Assert.Equal(2, shop.User.GetCurrentLevelId());
     }
 
+    [Fact]
+    public void AnErrorFormThatThrowsIsLoggedAndTheLoadIsTriedAgainOnce()
+    {
+        using var capture = new Garrow.Game.Tests.Framework.LogCapture();
+        var view = new ErrorFormView { Throws = true };
+        GameSceneController.LoadingView = view;
+        var retries = 0;
+        try
+        {
+            GameSceneController.ShowLoadError("Level2", EErrorCode.NetProblem, () => retries++);
+        }
+        finally
+        {
+            GameSceneController.LoadingView = null;
+        }
+        view.Retry!(); // the broken form's own late retry does not load a second time
+        Assert.Equal(1, retries);
+        Assert.Contains(capture.Lines, l => l.Level >= Garrow.Engine.LogLevel.Error && l.Text.Contains("could not be shown", StringComparison.Ordinal));
+    }
+
     private static IEnumerator Fail(Action<EErrorCode> onError)
     {
         yield return null;
@@ -144,6 +164,7 @@ public sealed class SceneFlowStageTests : IDisposable
     private sealed class ErrorFormView : ILevelChangeLoadingView
     {
         public List<string> Errors { get; } = [];
+        public bool Throws { get; init; }
         public Action? Retry { get; private set; }
         public bool Closed { get; private set; }
 
@@ -161,6 +182,12 @@ public sealed class SceneFlowStageTests : IDisposable
 
         public void ShowError(string text, Action retry)
         {
+            // a broken form: it takes the retry, then fails
+            if (Throws)
+            {
+                Retry = retry;
+                throw new InvalidOperationException("no error node");
+            }
             Errors.Add(text);
             Retry = retry;
         }

@@ -23,6 +23,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         GameClockOptions.Apply(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
+        // the first start's opening and the levels' change animations play in the opening view
+        LevelChange.LevelChangeViews.InstallOpening();
         if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
             Shop.LevelChangeReadySave.Install();
         // the receiver of the native bridge's replies before the launch asks the platform anything

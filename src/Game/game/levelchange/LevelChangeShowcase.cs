@@ -15,7 +15,7 @@ namespace IdleGarrow.LevelChange;
 /// The game's start-up, then the level-change views one after the other (desktop: --entry LevelChangeShowcaseEntry):
 /// the change panel on a fresh level 1 (its furniture condition missing), a developer move to level 2 behind the
 /// loading view (the chapter's capture, then the start button, pressed), the reward view and the tip view of
-/// level 2. "--game-levelchange-shots DIR" saves a screenshot of each. Logs <see cref="PassedLine"/> at the end and
+/// level 2, then the opening, skipped. "--game-levelchange-shots DIR" saves a screenshot of each. Logs <see cref="PassedLine"/> at the end and
 /// exits 1 on a failed step. Runs with the developer keys on in its data folder.
 /// </summary>
 public sealed class LevelChangeShowcaseEntry : IGameEntry
@@ -116,6 +116,25 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
         Shot("level2-tip");
         Press("OK", static () => Ui?.GetOpenedPanel<LevelChangeTipView>()?.okButton);
         scene.AddUntilStep("the tip view closes", static () => Ui?.GetOpenedPanel<LevelChangeTipView>() is null, 60);
+        var openingDone = false;
+        scene.AddStep("play the opening", () =>
+        {
+            LevelChangeViews.InstallOpening();
+            OpeningAnimation.Play(LevelChangeTemplates.OpeningName, () =>
+            {
+                openingDone = true;
+                OpeningAnimation.Close();
+            });
+        });
+        scene.AddWaitStep("the opening plays", 150);
+        scene.AddAssert("the opening draws above the standing views", static () =>
+            LevelChangeViews.Above<OpeningAnimationView>() is { } v && v.GetSortingOrder() == LevelChangeViews.OpeningOrder
+            && Ui!.OpenedPanels.All(p => p.GetSortingOrder() < LevelChangeViews.OpeningOrder));
+        Shot("opening");
+        Press("skip", static () => LevelChangeViews.Above<OpeningAnimationView>()?.skipBtn);
+        scene.AddUntilStep("the skip ends the opening", () => openingDone && LevelChangeViews.Above<OpeningAnimationView>() is null, 30);
+        scene.AddAssert("after a change the standing views keep orders below the toasts", static () =>
+            Ui!.OpenedPanels.All(p => p.GetSortingOrder() < MessageBox.DefaultLayer));
         scene.AddStep("report", static () => Log.Info("[LevelChangeShowcase] " + PassedLine));
         return scene;
     }

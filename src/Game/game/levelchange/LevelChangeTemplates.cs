@@ -367,9 +367,9 @@ public sealed class OpeningSequence : Component
         if (_timeline is not null)
             return;
         var shop = Sprite("Shop", "level_pic_1", new Vector3(0, 0.2f, 0), 1.6f);
-        var walker = Sprite("Customer", "icon_CaptureArea", new Vector3(-1.4f, -1.1f, 0), 0.6f);
+        var walker = Sprite("Customer", "bonus_walk", new Vector3(-1.4f, -1.1f, 0), 0.6f);
         var popper = Sprite("Popper", LevelChangeTemplates.CaptureSprite, new Vector3(0, 1.4f, 0), 0.8f);
-        Sprite("Ground", "", new Vector3(0, -1.5f, 0.1f), 1f, new Vector3(4f, 0.4f, 1), new Color(0.3f, 0.55f, 0.3f, 1));
+        Sprite("Ground", "", new Vector3(0, -1.55f, 0), 1f, new Vector3(30f, 3f, 1), new Color(0.3f, 0.55f, 0.3f, 1)).GetComponent<SpriteRenderer>()!.SortingOrder = -1;
         _timeline = GameObject.AddComponent<TimelinePlayer>();
         _timeline.Clips.Add(Clip(0f, 1.4f, t => shop.Transform.LocalScale = new Vector3(1.6f * Ease(t))));
         _timeline.Clips.Add(Clip(1.2f, 1.8f, t => walker.Transform.LocalPosition = new Vector3(-1.4f + 1.1f * t, -1.1f + 0.08f * MathF.Abs(MathF.Sin(t * 18f)), 0)));

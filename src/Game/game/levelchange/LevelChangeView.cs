@@ -196,6 +196,9 @@ public sealed class LevelChangeView : AnimationViewBase
         }
     }
 
+    /// <summary>The change button's click, for scripts that press it.</summary>
+    public void OnClickChange() => OnClickChangeLevel();
+
     public void OnClickMap()
     {
         MainScreenTemplates.EnsureRegistered();

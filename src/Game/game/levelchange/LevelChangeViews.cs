@@ -86,7 +86,15 @@ public static class LevelChangeViews
 
     private static void OpenDetailView(IdleEventData _) => Ui()?.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = true });
 
-    private static void CloseOpening() => Ui()?.ClosePanel<OpeningAnimationView>();
+    private static void CloseOpening()
+    {
+        if (Above<OpeningAnimationView>() is { } view)
+            CloseAbove(view);
+    }
+
+    /// <summary>The shown panel of a kind that <see cref="OpenAbove{T}"/> opened (the stack does not list it), or null.</summary>
+    public static T? Above<T>() where T : AbstractBasePanel =>
+        Ui()?.UIRoot?.GameObject.GetComponentsInChildren<T>(includeInactive: false).FirstOrDefault();
 
     // a failed load during a change shows in the loading view; any other goes to the dialog that was there
     private sealed class FailureMarker
@@ -134,13 +142,40 @@ public static class LevelChangeViews
 
     private static bool PlayOpening(string name, Action onFinish)
     {
-        var ui = Ui();
-        if (ui is null)
-            return false;
         LevelChangeTemplates.EnsureRegistered();
-        var view = ui.OpenPanel<OpeningAnimationView>(new OpeningAnimationData { animationName = name, finishFunc = onFinish });
-        view?.SetSortingOrder(OpeningOrder);
-        return view is not null;
+        return OpenAbove<OpeningAnimationView>(new OpeningAnimationData { animationName = name, finishFunc = onFinish }, OpeningOrder) is not null;
+    }
+
+    /// <summary>
+    /// Opens a panel that covers the screen at a fixed order, outside the stack's ordering: the standing views that
+    /// open while it is up keep their own orders instead of stacking above it (and above the toasts).
+    /// </summary>
+    public static T? OpenAbove<T>(BasePanelData? data, int order) where T : AbstractBasePanel
+    {
+        var ui = Ui();
+        var panel = ui?.OpenPanel<T>(data);
+        if (ui is null || panel is null)
+            return null;
+        ui.RemoveOpenedPanel(panel);
+        panel.SetSortingOrder(order);
+        return panel;
+    }
+
+    /// <summary>Closes a panel opened by <see cref="OpenAbove{T}"/>; a panel kept on close is cached for the next opening.</summary>
+    public static void CloseAbove(AbstractBasePanel panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        if (panel.IsDestroyed || !panel.GameObject.ActiveSelf)
+            return;
+        var ui = Ui();
+        if (ui?.OpenedPanels.Contains(panel) == true)
+        {
+            // opened through the stack after all: the stack closes it
+            ui.RemoveOpenedPanel(panel);
+        }
+        if (panel.hideOnClose)
+            ui?.CachePanel(panel);
+        panel.CloseImmediately(null);
     }
 }
 
@@ -160,21 +195,17 @@ public sealed class LoadingViewSeat : ILevelChangeLoadingView
     /// <summary>The change form's panel while it is open.</summary>
     public LoadingView? Panel { get; private set; }
 
-    private static UISystem? Ui => LevelChangeViews.Ui();
-
     public void OpenForChange(LevelTemplate current, LevelTemplate? left, Action onStart)
     {
         LevelChangeTemplates.EnsureRegistered();
         startedWithoutPanel = false;
-        Panel = Ui?.OpenPanel<LoadingView>(new LoadingViewData { isChangeScene = true, completeFunc = onStart, currentLevel = current, lastLevel = left });
+        Panel = LevelChangeViews.OpenAbove<LoadingView>(new LoadingViewData { isChangeScene = true, completeFunc = onStart, currentLevel = current, lastLevel = left }, LevelChangeViews.LoadingOrder);
         if (Panel is null)
         {
             // no panel to press start on: the level starts as soon as its scene is in
             TaggedLog.Error(nameof(LoadingViewSeat), "no loading view panel; the new level starts without its start button");
             pendingStart = onStart;
-            return;
         }
-        Panel.SetSortingOrder(LevelChangeViews.LoadingOrder);
     }
 
     public bool CheckCanToNext() => Panel?.CheckCanToNext() ?? startedWithoutPanel;

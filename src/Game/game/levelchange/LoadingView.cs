@@ -240,7 +240,8 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
         errorNode?.SetActive(false);
     }
 
-    public void Close() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<LoadingView>();
+    /// <summary>Closes the view (it stands outside the panel stack's ordering, above the standing views).</summary>
+    public void Close() => LevelChangeViews.CloseAbove(this);
 
     public override void OnClose()
     {

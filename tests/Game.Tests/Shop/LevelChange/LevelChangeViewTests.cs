@@ -268,6 +268,8 @@ public sealed class LevelChangeViewTests : IDisposable
         seat.OpenForChange(Row(2)!, Row(1), () => started++);
         Assert.NotNull(seat.Panel);
         Assert.Equal(LevelChangeViews.LoadingOrder, seat.Panel!.GetSortingOrder());
+        // a view opened under it (the new level's standing views) keeps its own order, below the loading view
+        Assert.True(h.Open<MainView>().GetSortingOrder() < LevelChangeViews.LoadingOrder);
         seat.SetProgress(0.8f);
         seat.Complete(null);
         Assert.Equal([0.3f], launch.Progress);

@@ -85,7 +85,9 @@ public sealed class IdleEnemySystem : AbstractSystem
         Customers ??= () => GetSystem<CharacterSystem>(autoCreate: false)?.GetFightCustomerList() ?? Array.Empty<IShopFighter>();
         var scene = SceneStaticObjectController.Current;
         IdleEnemyController.SetGlobalVariable ??= static (name, value) => SceneStaticObjectController.Current?.globalBlackboard?.SetVariable(name, value);
-        CustomerCombat.Economy ??= new ContainerCustomerCombatEconomy(GetArchitecture());
+        // the container's answers of this level (a test's own economy stays)
+        if (CustomerCombat.Economy is null or ContainerCustomerCombatEconomy)
+            CustomerCombat.Economy = new ContainerCustomerCombatEconomy(GetArchitecture());
         ShopEnemySeams.Install(this);
         if (scene is not null)
         {

@@ -10,9 +10,15 @@ namespace IdleGarrow.Shop;
 /// its areas, the forced charge, the camera's area focus), the main screen (boss weights, enemy and area progress)
 /// and the wallet's level-change check (the enemy progress). Installed at each level start.
 /// </summary>
+/// <remarks>Once its system is no longer the live one (its container was reset), each answer is that of a level
+/// without enemies, so nothing outlives its container.</remarks>
 public sealed class ShopEnemySeams(IdleEnemySystem system) : IIdleEventEnemies, IMainScreenEnemies
 {
     public IdleEnemySystem System => system;
+
+    private bool Live => ReferenceEquals(IdleEnemySystem.instance, system);
+
+    private static NoMainScreenEnemies None => NoMainScreenEnemies.Instance;
 
     /// <summary>Puts the level's enemy system behind the idle events, the main screen and the wallet.</summary>
     public static void Install(IdleEnemySystem system)
@@ -26,29 +32,41 @@ public sealed class ShopEnemySeams(IdleEnemySystem system) : IIdleEventEnemies, 
 
     // ---- idle events ----
 
-    public void ForceGenerateEnemy() => system.ForceGenerateEnemy();
+    public void ForceGenerateEnemy()
+    {
+        if (Live)
+            system.ForceGenerateEnemy();
+    }
 
-    public void ClearEventArea() => system.ClearEventArea();
+    public void ClearEventArea()
+    {
+        if (Live)
+            system.ClearEventArea();
+    }
 
-    public void ForceHappenCharge() => system.GetArchitecture().GetSystem<CharacterSystem>(autoCreate: false)?.ForceHappenCharge();
+    public void ForceHappenCharge()
+    {
+        if (Live)
+            system.GetArchitecture().GetSystem<CharacterSystem>(autoCreate: false)?.ForceHappenCharge();
+    }
 
-    public Vector3? AreaFocus(int index) => system.GetTargetEnemyAreaByIndex(index)?.Transform.Position;
+    public Vector3? AreaFocus(int index) => Live ? system.GetTargetEnemyAreaByIndex(index)?.Transform.Position : null;
 
     // ---- main screen ----
 
-    public int TotalBossWeight => system.GetLevelEnemyData().totalBossWeight;
+    public int TotalBossWeight => Live ? system.GetLevelEnemyData().totalBossWeight : None.TotalBossWeight;
 
-    public int CurrentBossWeight => system.GetLevelEnemyData().currentBossWeight;
+    public int CurrentBossWeight => Live ? system.GetLevelEnemyData().currentBossWeight : None.CurrentBossWeight;
 
-    public float GetEnemyProgress() => system.GetEnemyProgress();
+    public float GetEnemyProgress() => Live ? system.GetEnemyProgress() : None.GetEnemyProgress();
 
-    public string GetEnemyProgressTxt() => system.GetEnemyProgressTxt();
+    public string GetEnemyProgressTxt() => Live ? system.GetEnemyProgressTxt() : None.GetEnemyProgressTxt();
 
-    public int TotalAreaCount => system.GetTotalAreaCount();
+    public int TotalAreaCount => Live ? system.GetTotalAreaCount() : None.TotalAreaCount;
 
-    public float GetAreaProgress() => system.GetAreaProgress();
+    public float GetAreaProgress() => Live ? system.GetAreaProgress() : None.GetAreaProgress();
 
-    public float? GetCurrentTargetAreaProgress() => system.GetCurrentTargetEnemyArea()?.GetEnemyProgress();
+    public float? GetCurrentTargetAreaProgress() => Live ? system.GetCurrentTargetEnemyArea()?.GetEnemyProgress() : None.GetCurrentTargetAreaProgress();
 }
 
 /// <summary>The wallet's later-feature answers with the enemy progress taken from the level's enemies.</summary>
@@ -62,7 +80,8 @@ public sealed class EnemyProgressFeatures(IUserDataFeatures inner, IdleEnemySyst
 
     public bool HasOpenMainTask() => inner.HasOpenMainTask();
 
-    public float GetEnemyProgress() => system.GetEnemyProgress();
+    // a system of a reset container answers no more: the wrapped answer stands
+    public float GetEnemyProgress() => ReferenceEquals(IdleEnemySystem.instance, system) ? system.GetEnemyProgress() : inner.GetEnemyProgress();
 
     public bool BattleUnlock => inner.BattleUnlock;
 }

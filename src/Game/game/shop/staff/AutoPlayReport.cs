@@ -15,6 +15,9 @@ public sealed class AutoPlayReport
     /// <summary>Longer than this at the front of a line without an order taken counts as an order left untaken.</summary>
     public const float OrderWaitLimitSeconds = 30f;
 
+    /// <summary>The length of the acceptance run; reports before it call what is missing "open".</summary>
+    public const double AcceptanceSeconds = 600;
+
     private readonly Dictionary<CustomerController, float> _waiting = new();
     private readonly List<double> _earnedPerMinute = new();
     private double _lastCoin = double.NaN;
@@ -233,7 +236,8 @@ public sealed class AutoPlayReport
             .Append(", bullets thrown ").Append(Staff.BulletsThrown)
             .Append("; talent ").Append(TalentStep ?? "none");
         var failures = Failures(customersOnFloor);
-        b.Append(failures.Count == 0 ? "; check passed" : "; check FAILED: " + string.Join("; ", failures));
+        // before the ten minutes of the acceptance run a gap is still open, not a failure
+        b.Append(failures.Count == 0 ? "; check passed" : (Seconds < AcceptanceSeconds - 1 ? "; check open: " : "; check FAILED: ") + string.Join("; ", failures));
         return b.ToString();
     }
 

@@ -91,6 +91,27 @@ public sealed class AutoPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_landed_tip_pile_collects_it_through_the_shop_camera()
+    {
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var drops = shop.Container.GetSystem<ZombieDropSystem>();
+        var point = drops.Points[0].Transform.Position;
+        var pile = drops.CreateDropObj(point + new System.Numerics.Vector3(0.5f, -1f, 0f), 7)!;
+        shop.CameraController.FocusOn(point, 4f);
+        shop.Host.RunFrames(90);
+        Assert.True(pile.CanGet);
+        var coin = shop.User.GetUserData().Coin;
+
+        shop.Tap(pile.Transform.Position);
+
+        Assert.False(pile.CanGet);
+        Assert.Equal(coin + 7, shop.User.GetUserData().Coin);
+        Assert.Equal(1, drops.CollectedCount);
+    }
+
+    [Fact]
     public void From_a_fresh_save_the_staff_earn_the_coin_the_autoplay_spends_on_the_first_piece()
     {
         PutFloorPlaces();

@@ -31,8 +31,8 @@ public sealed partial class ShopAutoPlay : Component
     public int Unpacked { get; private set; }
     public int Hired { get; private set; }
 
-    /// <summary>Hires opened by a tap through the shop camera (the rest by their handler).</summary>
-    public int HiredByTap { get; private set; }
+    /// <summary>Hires and piles reached by a tap through the shop camera (the rest by their handler).</summary>
+    public int ByTap { get; private set; }
     public int Collected { get; private set; }
     public int Upgrades { get; private set; }
     public int Bonuses { get; private set; }
@@ -160,30 +160,36 @@ public sealed partial class ShopAutoPlay : Component
             return false;
         foreach (var c in characters.GetEmployeeList())
         {
-            if (c is EmployeeController { IsClickable: true } e && Tap(e.ClickArea, e.OnClick))
+            if (c is EmployeeController { IsClickable: true } e && Tap(e.ClickArea, e.OnClick, () => !e.IsClickable))
+            {
+                Hired++;
                 return true;
+            }
         }
         foreach (var c in characters.GetCarryNpcList())
         {
-            if (c is CarryNpcController { IsClickable: true } carrier && Tap(carrier.ClickArea, carrier.OnClick))
+            if (c is CarryNpcController { IsClickable: true } carrier && Tap(carrier.ClickArea, carrier.OnClick, () => !carrier.IsClickable))
+            {
+                Hired++;
                 return true;
+            }
         }
         return false;
     }
 
     /// <summary>
-    /// A finger's tap on a packed hire's box through the shop camera's picking; when the box has no click area or
-    /// something in front takes the tap, the hire's own tap handler (one log line).
+    /// A finger's tap on a click area (a packed hire's box, a tip pile) through the shop camera's picking; when the
+    /// object has no click area or the tap did not reach it (<paramref name="done"/> still false), its own tap handler
+    /// (one log line).
     /// </summary>
-    private bool Tap(Pickable? area, Func<bool> handler)
+    private bool Tap(Pickable? area, Func<bool> handler, Func<bool> done)
     {
         if (area is { IsDestroyed: false } && CameraController.Current is { Touch: { } touch, TouchCamera: { } camera })
         {
             var screen = camera.WorldToScreenPoint(area.Transform.Position);
-            if (touch.Tap(new System.Numerics.Vector2(screen.X, screen.Y)) && !area.GameObject.ActiveInHierarchy)
+            if (touch.Tap(new System.Numerics.Vector2(screen.X, screen.Y)) && done())
             {
-                Hired++;
-                HiredByTap++;
+                ByTap++;
                 return true;
             }
         }
@@ -192,9 +198,8 @@ public sealed partial class ShopAutoPlay : Component
         if (!_tapFallbackLogged)
         {
             _tapFallbackLogged = true;
-            TaggedLog.Info(nameof(ShopAutoPlay), "a packed hire was opened by its handler: no camera tap reached its box");
+            TaggedLog.Info(nameof(ShopAutoPlay), "an object was opened by its handler: no camera tap reached it");
         }
-        Hired++;
         return true;
     }
 
@@ -204,7 +209,7 @@ public sealed partial class ShopAutoPlay : Component
             return false;
         foreach (var pile in drops.GetDropList())
         {
-            if (pile.OnClick())
+            if (pile.CanGet && Tap(pile.ClickArea, pile.OnClick, () => !pile.CanGet))
             {
                 Collected++;
                 return true;

@@ -36,6 +36,7 @@ public sealed partial class ShopAutoPlay : Component
     public int Collected { get; private set; }
     public int Upgrades { get; private set; }
     public int Bonuses { get; private set; }
+    public int Tasks { get; private set; }
 
     /// <summary>The container played; the game's unless set.</summary>
     public IArchitecture? Architecture { get; set; }
@@ -96,7 +97,7 @@ public sealed partial class ShopAutoPlay : Component
         _clock = 0f;
         try
         {
-            _ = CloseWelcomeBack(arch) || TakeFirstTalentStep(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
+            _ = CloseWelcomeBack(arch) || ClaimTask(arch) || CloseFurnitureCard(arch) || TakeFirstTalentStep(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
         }
         catch (Exception e)
         {
@@ -113,6 +114,37 @@ public sealed partial class ShopAutoPlay : Component
         TaggedLog.Info(nameof(ShopAutoPlay), "collected the offline earnings");
         return true;
     }
+
+    /// <summary>A finished task's reward, claimed with the task card's button (its "go" of an unfinished task is left alone).</summary>
+    private bool ClaimTask(IArchitecture arch)
+    {
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<Progress.TaskView>() is not { TaskState: 2, BanGetReward: false, button: { } button })
+            return false;
+        button.OnClick.Invoke();
+        Tasks++;
+        TaggedLog.Info(nameof(ShopAutoPlay), "claimed a task reward");
+        return true;
+    }
+
+    /// <summary>A piece's card left open for a while is put away, as a finger tapping the floor beside it does.</summary>
+    private bool CloseFurnitureCard(IArchitecture arch)
+    {
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>() is not { IsCardShown: true } view)
+        {
+            _cardOpenActions = 0;
+            return false;
+        }
+        if (++_cardOpenActions < CardOpenActions)
+            return false;
+        _cardOpenActions = 0;
+        view.HidePanel();
+        return true;
+    }
+
+    /// <summary>Actions (half seconds) a piece's card stays open before the autoplay puts it away.</summary>
+    public const int CardOpenActions = 4;
+
+    private int _cardOpenActions;
 
     /// <summary>Once: the 2 chips of a task reward through the reward grant, then the first normal talent step paid with them.</summary>
     private bool TakeFirstTalentStep(IArchitecture arch)

@@ -112,6 +112,43 @@ public sealed class AutoPlayTests : IDisposable
     }
 
     [Fact]
+    public void When_every_served_customer_tips_the_piles_are_dropped_and_the_autoplay_collects_them()
+    {
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var drops = shop.Container.GetSystem<ZombieDropSystem>();
+        var rolls = CustomerController.Random;
+        // the lowest draw of every roll: each tip roll falls under the talent's 5 %
+        CustomerController.Random = new LowestRolls();
+        try
+        {
+            var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+            auto.Architecture = shop.Container;
+            auto.RollSeed = null;
+            var coinBefore = shop.User.GetUserData().Coin;
+
+            shop.Host.RunFrames((int)(75 / shop.Host.FrameSeconds));
+
+            Assert.True(drops.DroppedCount >= 2, auto.Report.Describe());
+            Assert.True(drops.CollectedCount >= 1 && auto.Collected >= 1, auto.Report.Describe());
+            Assert.True(drops.GetDropList().Count <= AutoPlayReport.MaxPilesLying, auto.Report.Describe());
+            Assert.Empty(auto.Report.Failures(shop.Container.GetSystem<CharacterSystem>().GetCustomerList().Count));
+        }
+        finally
+        {
+            CustomerController.Random = rolls;
+        }
+    }
+
+    private sealed class LowestRolls : IdleGarrow.Tables.IRandomSource
+    {
+        public float Range(float min, float max) => min;
+
+        public int Range(int min, int maxExclusive) => min;
+    }
+
+    [Fact]
     public void From_a_fresh_save_the_staff_earn_the_coin_the_autoplay_spends_on_the_first_piece()
     {
         PutFloorPlaces();

@@ -91,6 +91,64 @@ public sealed class AutoPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_landed_tip_pile_collects_it_through_the_shop_camera()
+    {
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var drops = shop.Container.GetSystem<ZombieDropSystem>();
+        var point = drops.Points[0].Transform.Position;
+        var pile = drops.CreateDropObj(point + new System.Numerics.Vector3(0.5f, -1f, 0f), 7)!;
+        shop.CameraController.FocusOn(point, 4f);
+        shop.Host.RunFrames(90);
+        Assert.True(pile.CanGet);
+        var coin = shop.User.GetUserData().Coin;
+
+        shop.Tap(pile.Transform.Position);
+
+        Assert.False(pile.CanGet);
+        Assert.Equal(coin + 7, shop.User.GetUserData().Coin);
+        Assert.Equal(1, drops.CollectedCount);
+    }
+
+    [Fact]
+    public void When_every_served_customer_tips_the_piles_are_dropped_and_the_autoplay_collects_them()
+    {
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var drops = shop.Container.GetSystem<ZombieDropSystem>();
+        var rolls = CustomerController.Random;
+        // the lowest draw of every roll: each tip roll falls under the talent's 5 %
+        CustomerController.Random = new LowestRolls();
+        try
+        {
+            var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+            auto.Architecture = shop.Container;
+            auto.RollSeed = null;
+            var coinBefore = shop.User.GetUserData().Coin;
+
+            shop.Host.RunFrames((int)(75 / shop.Host.FrameSeconds));
+
+            Assert.True(drops.DroppedCount >= 2, auto.Report.Describe());
+            Assert.True(drops.CollectedCount >= 1 && auto.Collected >= 1, auto.Report.Describe());
+            Assert.True(drops.GetDropList().Count <= AutoPlayReport.MaxPilesLying, auto.Report.Describe());
+            Assert.Empty(auto.Report.Failures(shop.Container.GetSystem<CharacterSystem>().GetCustomerList().Count));
+        }
+        finally
+        {
+            CustomerController.Random = rolls;
+        }
+    }
+
+    private sealed class LowestRolls : IdleGarrow.Tables.IRandomSource
+    {
+        public float Range(float min, float max) => min;
+
+        public int Range(int min, int maxExclusive) => min;
+    }
+
+    [Fact]
     public void From_a_fresh_save_the_staff_earn_the_coin_the_autoplay_spends_on_the_first_piece()
     {
         PutFloorPlaces();

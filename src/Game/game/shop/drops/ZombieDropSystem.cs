@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Physics;
 using Garrow.Engine.Rendering;
+using Garrow.Engine.World;
 using IdleGarrow.App;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
@@ -183,6 +185,9 @@ public sealed class ZombieDropSystem : AbstractSystem
             var node = new GameObject("FloatNode");
             node.Transform.SetParent(go.Transform, false);
             node.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+            // the click area: a finger's tap on the pile reaches it through the shop camera's picking
+            go.AddComponent<BoxCollider2D>().Size = new Vector2(DropObjController.ClickAreaSize, DropObjController.ClickAreaSize);
+            go.AddComponent<Pickable>();
             go.AddComponent<DropObjController>().floatNode = node.Transform;
         });
     }
@@ -194,7 +199,32 @@ public sealed class DropObjController : Component
     public const float JumpSeconds = 0.5f;
     public const float JumpHeight = 1f;
 
+    /// <summary>The side of the pile's click area.</summary>
+    public const float ClickAreaSize = 0.7f;
+
     public Transform? floatNode;
+
+    private Pickable? _clickArea;
+    private Action? _tapped;
+
+    /// <summary>The pile's click area (null when its template has none).</summary>
+    public Pickable? ClickArea => _clickArea;
+
+    protected override void Awake()
+    {
+        _clickArea = GetComponent<Pickable>();
+        _tapped = OnTapped;
+        if (_clickArea is not null)
+            _clickArea.Tapped += _tapped;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_clickArea is not null && _tapped is not null)
+            _clickArea.Tapped -= _tapped;
+    }
+
+    private void OnTapped() => OnClick();
 
     private bool _canRemove;
     private double _getCount;

@@ -15,6 +15,12 @@ public sealed class AutoPlayReport
     /// <summary>Longer than this at the front of a line without an order taken counts as an order left untaken.</summary>
     public const float OrderWaitLimitSeconds = 30f;
 
+    /// <summary>The length of the acceptance run; reports before it call what is missing "open".</summary>
+    public const double AcceptanceSeconds = 600;
+
+    /// <summary>More piles than this on the floor at a report means the autoplay does not collect them.</summary>
+    public const int MaxPilesLying = 2;
+
     private readonly Dictionary<CustomerController, float> _waiting = new();
     private readonly List<double> _earnedPerMinute = new();
     private double _lastCoin = double.NaN;
@@ -52,6 +58,9 @@ public sealed class AutoPlayReport
     public StaffCounters Staff { get; private set; } = new();
     public int TipsDropped { get; private set; }
     public int TipsCollected { get; private set; }
+
+    /// <summary>Piles on the floor now (flying, lying or spent this frame).</summary>
+    public int PilesLying { get; private set; }
 
     /// <summary>The coin earned in each whole minute so far.</summary>
     public IReadOnlyList<double> EarnedPerMinute => _earnedPerMinute;
@@ -111,6 +120,7 @@ public sealed class AutoPlayReport
         {
             TipsDropped = drops.DroppedCount;
             TipsCollected = drops.CollectedCount;
+            PilesLying = drops.GetDropList().Count;
         }
     }
 
@@ -168,8 +178,8 @@ public sealed class AutoPlayReport
 
     /// <summary>
     /// What went wrong: no coin earned in a whole minute, an order left untaken, goods taken but unpaid, no leader
-    /// or employee pay; on level 1 the first upgrade not raising the pay of 6 to 7 and no tips; from level 2 the
-    /// stock never falling below its cap or no bullets thrown back. Empty when all holds.
+    /// or employee pay; on level 1 the first upgrade not raising the pay of 6; from level 2 the
+    /// stock never falling below its cap or no bullets thrown back; tip piles left lying. Empty when all holds.
     /// </summary>
     public List<string> Failures(int customersOnFloor = 0)
     {
@@ -200,10 +210,12 @@ public sealed class AutoPlayReport
             else if (FirstUpgradePayBefore != 6 || FirstUpgradePayAfter <= 6 || PaymentBeforeUpgradeMax > 6 || FirstPaymentAfterUpgrade <= 6)
                 f.Add("the first upgrade of piece " + FirstUpgradeId + " changed its pay " + FirstUpgradePayBefore + " -> " + FirstUpgradePayAfter
                     + " (paid before " + PaymentBeforeUpgradeMax + ", first after " + FirstPaymentAfterUpgrade + ")");
-            if (TipsDropped == 0)
-                f.Add("no tip was dropped");
-            if (TipsCollected == 0)
-                f.Add("no tip pile was collected");
+            // a tip comes with a 5 % chance per served customer, so ten minutes of one customer at a time may bring none;
+            // what must hold is that every pile dropped was collected (piles merge, so collected may be fewer)
+            if (TipsDropped > 0 && TipsCollected == 0 && PilesLying == 0)
+                f.Add("tips were dropped but no pile was collected");
+            if (PilesLying > MaxPilesLying)
+                f.Add(PilesLying + " tip piles lie uncollected");
         }
         else
         {
@@ -226,14 +238,15 @@ public sealed class AutoPlayReport
             .Append(", goods paid ").Append(Staff.Paid).Append(" (leader ").Append(Staff.PaidByLeader).Append(", employees ").Append(Staff.PaidByEmployees).Append(')')
             .Append(", payments ").Append(Payments).Append(" (").Append(PaymentMismatches).Append(" off any piece's pay)").Append(", employees ").Append(Employees)
             .Append(", longest order wait ").Append(Fmt(LongestOrderWait)).Append(" s")
-            .Append("; tips dropped ").Append(TipsDropped).Append(", collected ").Append(TipsCollected)
+            .Append("; tips dropped ").Append(TipsDropped).Append(", collected ").Append(TipsCollected).Append(", lying ").Append(PilesLying)
             .Append("; first upgrade ").Append(FirstUpgradeId ?? "none").Append(" pays ").Append(Fmt(FirstUpgradePayBefore)).Append(" -> ").Append(Fmt(FirstUpgradePayAfter))
             .Append(" (first paid after ").Append(Fmt(FirstPaymentAfterUpgrade)).Append(')')
             .Append("; stock lowest ").Append(StockLowest == int.MaxValue ? "-" : StockLowest.ToString(CultureInfo.InvariantCulture)).Append(" of ").Append(StockCap)
             .Append(", bullets thrown ").Append(Staff.BulletsThrown)
             .Append("; talent ").Append(TalentStep ?? "none");
         var failures = Failures(customersOnFloor);
-        b.Append(failures.Count == 0 ? "; check passed" : "; check FAILED: " + string.Join("; ", failures));
+        // before the ten minutes of the acceptance run a gap is still open, not a failure
+        b.Append(failures.Count == 0 ? "; check passed" : (Seconds < AcceptanceSeconds - 1 ? "; check open: " : "; check FAILED: ") + string.Join("; ", failures));
         return b.ToString();
     }
 

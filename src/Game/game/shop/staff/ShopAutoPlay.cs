@@ -31,11 +31,12 @@ public sealed partial class ShopAutoPlay : Component
     public int Unpacked { get; private set; }
     public int Hired { get; private set; }
 
-    /// <summary>Hires opened by a tap through the shop camera (the rest by their handler).</summary>
-    public int HiredByTap { get; private set; }
+    /// <summary>Hires and piles reached by a tap through the shop camera (the rest by their handler).</summary>
+    public int ByTap { get; private set; }
     public int Collected { get; private set; }
     public int Upgrades { get; private set; }
     public int Bonuses { get; private set; }
+    public int Tasks { get; private set; }
 
     /// <summary>The container played; the game's unless set.</summary>
     public IArchitecture? Architecture { get; set; }
@@ -98,7 +99,7 @@ public sealed partial class ShopAutoPlay : Component
         _clock = 0f;
         try
         {
-            _ = CloseWelcomeBack(arch) || TakeFirstTalentStep(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
+            _ = CloseWelcomeBack(arch) || ClaimTask(arch) || CloseFurnitureCard(arch) || TakeFirstTalentStep(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
         }
         catch (Exception e)
         {
@@ -115,6 +116,37 @@ public sealed partial class ShopAutoPlay : Component
         TaggedLog.Info(nameof(ShopAutoPlay), "collected the offline earnings");
         return true;
     }
+
+    /// <summary>A finished task's reward, claimed with the task card's button (its "go" of an unfinished task is left alone).</summary>
+    private bool ClaimTask(IArchitecture arch)
+    {
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<Progress.TaskView>() is not { TaskState: 2, BanGetReward: false, button: { } button })
+            return false;
+        button.OnClick.Invoke();
+        Tasks++;
+        TaggedLog.Info(nameof(ShopAutoPlay), "claimed a task reward");
+        return true;
+    }
+
+    /// <summary>A piece's card left open for a while is put away, as a finger tapping the floor beside it does.</summary>
+    private bool CloseFurnitureCard(IArchitecture arch)
+    {
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>() is not { IsCardShown: true } view)
+        {
+            _cardOpenActions = 0;
+            return false;
+        }
+        if (++_cardOpenActions < CardOpenActions)
+            return false;
+        _cardOpenActions = 0;
+        view.HidePanel();
+        return true;
+    }
+
+    /// <summary>Actions (half seconds) a piece's card stays open before the autoplay puts it away.</summary>
+    public const int CardOpenActions = 4;
+
+    private int _cardOpenActions;
 
     /// <summary>Once: the 2 chips of a task reward through the reward grant, then the first normal talent step paid with them.</summary>
     private bool TakeFirstTalentStep(IArchitecture arch)
@@ -162,30 +194,36 @@ public sealed partial class ShopAutoPlay : Component
             return false;
         foreach (var c in characters.GetEmployeeList())
         {
-            if (c is EmployeeController { IsClickable: true } e && Tap(e.ClickArea, e.OnClick))
+            if (c is EmployeeController { IsClickable: true } e && Tap(e.ClickArea, e.OnClick, () => !e.IsClickable))
+            {
+                Hired++;
                 return true;
+            }
         }
         foreach (var c in characters.GetCarryNpcList())
         {
-            if (c is CarryNpcController { IsClickable: true } carrier && Tap(carrier.ClickArea, carrier.OnClick))
+            if (c is CarryNpcController { IsClickable: true } carrier && Tap(carrier.ClickArea, carrier.OnClick, () => !carrier.IsClickable))
+            {
+                Hired++;
                 return true;
+            }
         }
         return false;
     }
 
     /// <summary>
-    /// A finger's tap on a packed hire's box through the shop camera's picking; when the box has no click area or
-    /// something in front takes the tap, the hire's own tap handler (one log line).
+    /// A finger's tap on a click area (a packed hire's box, a tip pile) through the shop camera's picking; when the
+    /// object has no click area or the tap did not reach it (<paramref name="done"/> still false), its own tap handler
+    /// (one log line).
     /// </summary>
-    private bool Tap(Pickable? area, Func<bool> handler)
+    private bool Tap(Pickable? area, Func<bool> handler, Func<bool> done)
     {
         if (area is { IsDestroyed: false } && CameraController.Current is { Touch: { } touch, TouchCamera: { } camera })
         {
             var screen = camera.WorldToScreenPoint(area.Transform.Position);
-            if (touch.Tap(new System.Numerics.Vector2(screen.X, screen.Y)) && !area.GameObject.ActiveInHierarchy)
+            if (touch.Tap(new System.Numerics.Vector2(screen.X, screen.Y)) && done())
             {
-                Hired++;
-                HiredByTap++;
+                ByTap++;
                 return true;
             }
         }
@@ -194,9 +232,8 @@ public sealed partial class ShopAutoPlay : Component
         if (!_tapFallbackLogged)
         {
             _tapFallbackLogged = true;
-            TaggedLog.Info(nameof(ShopAutoPlay), "a packed hire was opened by its handler: no camera tap reached its box");
+            TaggedLog.Info(nameof(ShopAutoPlay), "an object was opened by its handler: no camera tap reached it");
         }
-        Hired++;
         return true;
     }
 
@@ -206,7 +243,7 @@ public sealed partial class ShopAutoPlay : Component
             return false;
         foreach (var pile in drops.GetDropList())
         {
-            if (pile.OnClick())
+            if (pile.CanGet && Tap(pile.ClickArea, pile.OnClick, () => !pile.CanGet))
             {
                 Collected++;
                 return true;

@@ -17,6 +17,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // the start-up's figures: marks and frame times up to the game's first playable frame, then one log line
+        StartupTimeline.Open();
         var options = DesktopOptions.Parse(args, out var error);
         if (error is not null)
         {
@@ -95,6 +97,7 @@ internal static class Program
         try
         {
             host = new RaylibHost(options.Width, options.Height);
+            StartupTimeline.Mark("window open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -130,6 +133,7 @@ internal static class Program
         try
         {
             entry.Start(context);
+            StartupTimeline.Mark("entry started");
             return true;
         }
         catch (Exception e)

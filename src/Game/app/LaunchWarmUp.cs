@@ -2,7 +2,9 @@ using System.IO.Compression;
 using System.Text.Json;
 using Garrow.Engine;
 using IdleGarrow.Content;
+using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using VARNIX;
 
 namespace IdleGarrow.App;
@@ -29,7 +31,13 @@ internal static class LaunchWarmUp
             return LoadedBundle.LoadFromMemory(bytes, LoadedBundle.ComputeCrc(bytes))?.Load<BytesAsset>("a.bytes");
         });
         Run(static () => GameConfig.FromJson("{}"));
+        // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on
+        // workers while the launch and the flow's first waits run; the main thread then only builds their sprites
+        DynamicTextureLoader.Prefetch(FirstFrameSheets);
     }
+
+    /// <summary>The packed sheets the level start asks for.</summary>
+    public static readonly string[] FirstFrameSheets = [GameUtils.GetDynPath("scene"), GameUtils.GetDynPath("common")];
 
     private static void Run(Func<object?> warm) => _ = Task.Run(() => Try(warm));
 

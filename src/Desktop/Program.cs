@@ -68,6 +68,15 @@ internal static class Program
         {
             entry = FindGameEntry();
         }
+        // the entry's own preparation runs while the host opens (the window and its GPU context take a while)
+        try
+        {
+            entry.Prepare();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"{entry.GetType().Name}.Prepare failed ({e.Message}); starting without it");
+        }
         var code = options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
         // preferences changed during the run reach the disk even if the game never saved them itself
         Preferences.SaveIfDirty();
@@ -209,6 +218,10 @@ internal static class Program
             Log.Warning($"game assembly not loadable ({e.Message}); showing the splash");
             return new SplashEntry();
         }
+        // the assembly names its entry: no need to load and look through every type it holds
+        if (game.GetCustomAttribute<DefaultGameEntryAttribute>()?.EntryType is { } named
+            && typeof(IGameEntry).IsAssignableFrom(named) && named is { IsAbstract: false, IsInterface: false } && named.GetConstructor(Type.EmptyTypes) is not null)
+            return (IGameEntry)Activator.CreateInstance(named)!;
         var found = EntryTypes(game).ToList();
         if (found.Count == 0)
             return new SplashEntry();

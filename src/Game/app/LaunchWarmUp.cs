@@ -17,9 +17,14 @@ namespace IdleGarrow.App;
 /// </summary>
 internal static class LaunchWarmUp
 {
+    private static int started;
+
     /// <summary>Starts each warm-up on its own worker: they share no state, and the machine has cores to spare.</summary>
     public static void Start()
     {
+        // once per run: the executable's early call and the entry's own both land here
+        if (Interlocked.Exchange(ref started, 1) != 0)
+            return;
         // in the order the launch needs them: the disk check's settings asset (read under its own lock, so reading it
         // here first only moves its load off the main thread), the drives, the content settings, the bundles, the constants
         Run(static () => SettingAsset.Current);
@@ -31,6 +36,8 @@ internal static class LaunchWarmUp
             return LoadedBundle.LoadFromMemory(bytes, LoadedBundle.ComputeCrc(bytes))?.Load<BytesAsset>("a.bytes");
         });
         Run(static () => GameConfig.FromJson("{}"));
+        // the save archive's settings file, which the save system reads when it registers (loaded under its own lock)
+        Run(static () => ArchiveDataSetting.Instance);
         // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on
         // workers while the launch and the flow's first waits run; the main thread then only builds their sprites
         DynamicTextureLoader.Prefetch(FirstFrameSheets);

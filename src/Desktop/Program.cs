@@ -206,7 +206,7 @@ internal static class Program
     }
 
     /// <summary>The game's start-up when the game assembly has one, else the splash.</summary>
-    private static IGameEntry FindGameEntry()
+    internal static IGameEntry FindGameEntry()
     {
         Assembly game;
         try

@@ -36,6 +36,12 @@ internal static class LaunchWarmUp
             return LoadedBundle.LoadFromMemory(bytes, LoadedBundle.ComputeCrc(bytes))?.Load<BytesAsset>("a.bytes");
         });
         Run(static () => GameConfig.FromJson("{}"));
+        // the scene loader's index of component types by name (the game registers none by hand)
+        Run(static () =>
+        {
+            ComponentTypes.ScanLoadedAssembliesNow();
+            return null;
+        });
         // the save archive's settings file, which the save system reads when it registers (loaded under its own lock)
         Run(static () => ArchiveDataSetting.Instance);
         // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
@@ -36,6 +37,9 @@ internal static class LaunchWarmUp
             return LoadedBundle.LoadFromMemory(bytes, LoadedBundle.ComputeCrc(bytes))?.Load<BytesAsset>("a.bytes");
         });
         Run(static () => GameConfig.FromJson("{}"));
+        // the content facade's JSON reader of sprite sheets: the level start asks the bundles for its sheets first
+        Run(static () => BundleAssetDecoders.Decode(typeof(DynamicTexture),
+            new BundleAsset("warm_assets", new BundleIndexAsset { Path = "warm.json", Kind = BundleAssetKinds.Json }, "{}"u8.ToArray())));
         // the scene loader's index of component types by name (the game registers none by hand)
         Run(static () =>
         {
@@ -47,7 +51,16 @@ internal static class LaunchWarmUp
         // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on
         // workers while the launch and the flow's first waits run; the main thread then only builds their sprites
         DynamicTextureLoader.Prefetch(FirstFrameSheets);
+        // the rigs of the characters the level start places (staff first, then the first customers) and the door
+        Garrow.Engine.Animation.SpriteRig.Prefetch(FirstFrameRigs.Select(static r => AppStorage.FindContentFile("rigs/" + r + ".json")).OfType<string>());
+        // the constants asset as the launch will read it, so its readers (curves, lists) are ready
+        Run(static () => BuiltContent.AssetsFolder is { } assets && File.Exists(Path.Combine(assets, "Config", "GameConfig.json"))
+            ? GameConfig.FromJson(File.ReadAllText(Path.Combine(assets, "Config", "GameConfig.json")))
+            : null);
     }
+
+    /// <summary>The character rigs the level start loads.</summary>
+    public static readonly string[] FirstFrameRigs = ["Employee", "Carrier", "Customer_Man", "Customer_Woman", "Customer_Kid", "Door"];
 
     /// <summary>The packed sheets the level start asks for.</summary>
     public static readonly string[] FirstFrameSheets = [GameUtils.GetDynPath("scene"), GameUtils.GetDynPath("common")];

@@ -40,6 +40,13 @@ internal static class LaunchWarmUp
         // the content facade's JSON reader of sprite sheets: the level start asks the bundles for its sheets first
         Run(static () => BundleAssetDecoders.Decode(typeof(DynamicTexture),
             new BundleAsset("warm_assets", new BundleIndexAsset { Path = "warm.json", Kind = BundleAssetKinds.Json }, "{}"u8.ToArray())));
+        // the drawn shapes the loading view and the first views slice (made once, under the shape cache's lock)
+        Run(static () =>
+        {
+            foreach (var radius in (ReadOnlySpan<int>)[24, 11, 16, 10, 6])
+                _ = Garrow.Engine.Rendering.ShapeTextures.RoundedRect(radius);
+            return null;
+        });
         // the scene loader's index of component types by name (the game registers none by hand)
         Run(static () =>
         {

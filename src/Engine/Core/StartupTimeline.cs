@@ -26,7 +26,7 @@ public static class StartupTimeline
     private static double firstFrameMs = -1;
     private static string? completeAfterFrame;
     private static long openedStamp;
-    private static double openedSinceProcessStart;
+    private static Task<double>? openedSinceProcessStart;
 
     /// <summary>True between <see cref="Open"/> and the end of the frame that completed it.</summary>
     public static bool IsOpen { get; private set; }
@@ -49,7 +49,10 @@ public static class StartupTimeline
             Summary = "";
             CompletedMs = -1;
             openedStamp = Stopwatch.GetTimestamp();
-            openedSinceProcessStart = ProcessAgeMs();
+            // PERF: asking the system for the process's start time costs the main thread ~15 ms on first use; a
+            // worker works out how old the process was at this stamp while the start-up goes on
+            var stamp = openedStamp;
+            openedSinceProcessStart = Task.Run(() => ProcessAgeMs() - Stopwatch.GetElapsedTime(stamp).TotalMilliseconds);
             IsOpen = true;
         }
     }
@@ -64,8 +67,8 @@ public static class StartupTimeline
     /// <summary>Milliseconds since the process started (measured from the open timeline, else asked of the system).</summary>
     public static double SinceProcessStartMs()
     {
-        if (openedStamp != 0)
-            return openedSinceProcessStart + Stopwatch.GetElapsedTime(openedStamp).TotalMilliseconds;
+        if (openedSinceProcessStart is { } age)
+            return age.GetAwaiter().GetResult() + Stopwatch.GetElapsedTime(openedStamp).TotalMilliseconds;
         return ProcessAgeMs();
     }
 

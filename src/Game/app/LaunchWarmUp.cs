@@ -53,6 +53,12 @@ internal static class LaunchWarmUp
             ComponentTypes.ScanLoadedAssembliesNow();
             return null;
         });
+        // the HTTP stack: the save archive's cloud client is created when the save system registers
+        Run(static () =>
+        {
+            using var client = new System.Net.Http.HttpClient();
+            return null;
+        });
         // the save archive's settings file, which the save system reads when it registers (loaded under its own lock)
         Run(static () => ArchiveDataSetting.Instance);
         // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on

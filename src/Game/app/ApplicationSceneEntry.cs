@@ -29,6 +29,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         LaunchWarmUp.Start();
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
+        // the first start's opening and the levels' change animations play in the opening view
+        LevelChange.LevelChangeViews.InstallOpening();
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");

@@ -9,6 +9,9 @@ public static class MainScreenPanels
     public static MainView? OpenMainView(IArchitecture architecture)
     {
         MainScreenTemplates.EnsureRegistered();
+        // the main screen's buttons lead somewhere from its first opening on, and the change views are in place
+        MainScreenTargets.Install();
+        LevelChange.LevelChangeViews.Install();
         return architecture.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<MainView>();
     }
 

@@ -153,6 +153,10 @@ public sealed class LevelChangeFlowTests : IDisposable
         Assert.Empty(log);
         Assert.True(GameSceneController.isChangeLevel);
         retry!();
+        // the loading view's change form waits for its start button
+        static IdleGarrow.LevelChange.LoadingView? Panel() => (GameSceneController.LoadingView as IdleGarrow.LevelChange.LoadingViewSeat)?.Panel;
+        shop.Host.RunUntil(() => Panel()?.startBtn?.GameObject.ActiveSelf == true || log.Contains("tip"), 2000);
+        Panel()?.OnClickStart();
         Assert.True(shop.Host.RunUntil(() => log.Contains("tip"), 2000));
         Assert.Equal(2, attempts);
         Assert.True(SceneManager.GetSceneByName("Level2") is { IsLoaded: true });

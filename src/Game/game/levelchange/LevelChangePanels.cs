@@ -1,0 +1,414 @@
+using Garrow.Engine;
+using Garrow.Engine.Animation;
+using Garrow.Engine.World;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.Main;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.LevelChange;
+
+/// <summary>Announces the new level after a change: its picture and name; either button runs the close action and closes.</summary>
+public sealed class LevelChangeTipView : AnimationViewBase
+{
+    public CustomButton? closeButton, okButton;
+    public DynamicTextureHolder? levelCurrentHolder;
+    public Text? levelCurrentText;
+
+    private bool _created;
+
+    public Action? OnCloseAction { get; private set; }
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        base.InitWithPanelData(data);
+        if (!_created)
+        {
+            _created = true;
+            closeButton?.OnClick.AddListener(OnClickClose);
+            okButton?.OnClick.AddListener(OnClickClose);
+        }
+        var level = GameSceneController.LevelRow(GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1);
+        if (level?.levelPic is { Length: > 0 } pic)
+            GameUtils.SetSprite(levelCurrentHolder, pic);
+        if (levelCurrentText is not null)
+            levelCurrentText.Value = GameUtils.GetText(level?.levelName ?? "");
+    }
+
+    public void SetCloseAction(Action? action) => OnCloseAction = action;
+
+    public void OnClickClose()
+    {
+        var action = OnCloseAction;
+        OnCloseAction = null;
+        action?.Invoke();
+        GetSystem<UISystem>(autoCreate: false)?.ClosePanel<LevelChangeTipView>();
+    }
+}
+
+/// <summary>
+/// The reward panel: a list of granted items, or, opened without data after a level change, the change reward of
+/// the level just left. It only shows; the grant is its caller's. The get button runs the close action and closes.
+/// </summary>
+public sealed class RewardShowView : AnimationViewBase
+{
+    public const string ClaimSound = "SFX_Common_UI_RewardClaim";
+
+    /// <summary>The distance between two shown items.</summary>
+    public const float ItemStep = 180f;
+
+    public CustomButton? closeButton, getButton;
+    public RectTransform? rewardParent6More, rewardParent6Less, rewardParentOnly1;
+
+    private RewardShowViewData? _data;
+    private readonly List<GameObject> _shown = [];
+    private bool _created;
+
+    public Action? OnCloseAction { get; set; }
+
+    /// <summary>The items the panel shows now, in order.</summary>
+    public List<RewardItem> ShownItems { get; } = [];
+
+    /// <summary>The node the items went under.</summary>
+    public RectTransform? ShownParent { get; private set; }
+
+    /// <summary>The row whose change reward a data-less opening shows: the level the last change left.</summary>
+    public static Func<LevelTemplate?> LevelLeft { get; set; } = static () => LevelChangeFlow.LevelLeft;
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        base.InitWithPanelData(data);
+        if (!_created)
+        {
+            _created = true;
+            getButton?.OnClick.AddListener(OnClickGet);
+            closeButton?.OnClick.AddListener(OnClickGet);
+        }
+        Clear();
+        _data = data as RewardShowViewData;
+        if (_data is not null)
+            InitRewardItemList(_data.rewardItemList);
+        else
+            InitLevelChange();
+        UiAudio.Play(ClaimSound);
+    }
+
+    private void Clear()
+    {
+        foreach (var go in _shown)
+            GameUtils.SetFreeObject(go);
+        _shown.Clear();
+        ShownItems.Clear();
+        ShownParent = null;
+    }
+
+    private void InitRewardItemList(List<RewardItem>? items)
+    {
+        if (items is not { Count: > 0 })
+            return;
+        var parent = items.Count >= 7 ? rewardParent6More : items.Count == 1 ? rewardParentOnly1 : rewardParent6Less;
+        Show(items, parent);
+    }
+
+    // the change reward of the level left (not of the level before the new one: a developer move may skip levels)
+    private void InitLevelChange()
+    {
+        var row = LevelLeft() ?? GameSceneController.LevelRow((GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1) - 1);
+        if (row is null)
+        {
+            LogError("no level left to show the change reward of");
+            return;
+        }
+        var items = GameUtils.FullCommonItemDatas(row.toNextLevelReward);
+        Show(items, items.Count <= 6 ? rewardParent6Less : rewardParent6More);
+    }
+
+    private void Show(List<RewardItem> items, RectTransform? parent)
+    {
+        if (!Templates.Exists(ViewWidgets.ItemIconPath))
+            ViewWidgets.RegisterTemplates();
+        var template = Templates.Get(ViewWidgets.ItemIconPath);
+        if (template is null || parent is null)
+        {
+            LogError("未能加载资源");
+            return;
+        }
+        ShownParent = parent;
+        // a row of up to six, centred; more fill rows of five from the top
+        var perRow = items.Count > 6 ? 5 : Math.Max(1, items.Count);
+        var rows = (items.Count + perRow - 1) / perRow;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var go = GameUtils.CreateDefaultObject(template, parent.Transform);
+            if (go?.GetComponent<ItemIcon>() is not { } icon)
+                break;
+            var (row, column) = (i / perRow, i % perRow);
+            var inRow = Math.Min(perRow, items.Count - row * perRow);
+            if (go.Transform is RectTransform rt)
+                rt.AnchoredPosition = new System.Numerics.Vector2((column - (inRow - 1) / 2f) * ItemStep, ((rows - 1) / 2f - row) * ItemStep);
+            icon.Init(item, true);
+            _shown.Add(go);
+            ShownItems.Add(item);
+        }
+    }
+
+    public void OnClickGet()
+    {
+        var action = OnCloseAction;
+        OnCloseAction = null;
+        action?.Invoke();
+        GetSystem<UISystem>(autoCreate: false)?.ClosePanel<RewardShowView>();
+    }
+
+    public override void OnClose()
+    {
+        base.OnClose();
+        Clear();
+    }
+}
+
+/// <summary>What the idle event's detail panel opens for: <see cref="isGet"/> true once the event is done.</summary>
+public sealed class IdleEventDetailViewData : BasePanelData
+{
+    public bool isGet;
+}
+
+/// <summary>
+/// The running idle event: its title, description, icon, progress and reward; once done, the "404" title, a full
+/// bar and the get button. Closing a done panel presents the reward (toast and flight); the grant itself is the
+/// event system's. A new event closes the panel.
+/// </summary>
+public sealed class IdleEventDetailView : AnimationViewBase
+{
+    public const string CompleteSound = "SFX_Common_Area_Complete";
+
+    public CustomButton? closeButton, getButton;
+    public Text? titleText, descText, progressText;
+    public Image? progressBar;
+    public DynamicTextureHolder? iconHolder;
+    public List<ItemIcon> rewardIcons = [];
+    public RectTransform? contentPoint;
+
+    private bool _created;
+    private bool _done;
+    private List<RewardItem> _rewards = [];
+
+    public bool Done => _done;
+
+    /// <summary>The reward presentations made (tests).</summary>
+    public int Presented { get; private set; }
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    private IdleEventSystem? Events => GetSystem<IdleEventSystem>(autoCreate: false);
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        if (data is not IdleEventDetailViewData d)
+            return;
+        base.InitWithPanelData(data);
+        if (!_created)
+        {
+            _created = true;
+            closeButton?.OnClick.AddListener(OnClickClose);
+            getButton?.OnClick.AddListener(OnClickGet);
+            Listen<IdleEventChangeProgressEvent>(_ =>
+            {
+                if (!_done)
+                    RefreshProgress();
+            });
+            Listen<IdleEventFinishEvent>(_ => ShowDone());
+            Listen<ShowIdleEvent>(_ => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<IdleEventDetailView>());
+        }
+        _done = d.isGet;
+        var events = Events;
+        if (descText is not null)
+            descText.Value = events?.GetDesc() ?? "";
+        GameUtils.SetSprite(iconHolder, "shijian_icon" + (events?.GetEventType() ?? 0));
+        _rewards = GameUtils.FullCommonItemDatas(events?.GetRewardContent());
+        for (var i = 0; i < rewardIcons.Count; i++)
+        {
+            var shown = i < _rewards.Count;
+            rewardIcons[i].GameObject.SetActive(shown);
+            if (shown)
+                rewardIcons[i].Init(_rewards[i], true);
+        }
+        if (_done)
+            ShowDone();
+        else
+        {
+            getButton?.GameObject.SetActive(false);
+            if (titleText is not null)
+                titleText.Value = events?.GetTitle() ?? "";
+            RefreshProgress();
+        }
+    }
+
+    public void RefreshProgress()
+    {
+        var events = Events;
+        if (progressBar is not null)
+            progressBar.FillAmount = events?.GetEventProgressRate() ?? 0f;
+        if (progressText is not null)
+            progressText.Value = events?.GetEventProgressRateTxt() ?? "";
+    }
+
+    private void ShowDone()
+    {
+        _done = true;
+        getButton?.GameObject.SetActive(true);
+        if (titleText is not null)
+            titleText.Value = GameUtils.GetLanguage(LevelChangeTexts.EventFinished);
+        if (progressBar is not null)
+            progressBar.FillAmount = 1f;
+        if (progressText is not null)
+            progressText.Value = "100%";
+    }
+
+    public void OnClickClose()
+    {
+        var present = _done;
+        GetSystem<UISystem>(autoCreate: false)?.ClosePanel<IdleEventDetailView>();
+        if (present)
+            Present();
+    }
+
+    public void OnClickGet()
+    {
+        GetSystem<UISystem>(autoCreate: false)?.ClosePanel<IdleEventDetailView>();
+        Present();
+    }
+
+    private void Present()
+    {
+        _done = false;
+        if (_rewards.Count == 0)
+            return;
+        Presented++;
+        var first = _rewards[0];
+        MessageBoxExtend.Create(GameUtils.GetLanguage(LevelChangeTexts.EventFinished), first);
+        UiAudio.Play(CompleteSound);
+        var icon = GameUtils.ConvertCommonDataToItemGetInfo(first.type, first.id).iconSp;
+        if (!string.IsNullOrEmpty(icon))
+            GameUtils.Fly(first.type, icon, contentPoint?.Position ?? Transform.Position);
+    }
+}
+
+/// <summary>What the opening animation view plays: a scene animation by name, and what runs when it ends.</summary>
+public sealed class OpeningAnimationData : BasePanelData
+{
+    public string animationName = "";
+    public Action? finishFunc;
+}
+
+/// <summary>
+/// Plays a scene animation full-screen: the animation's object is placed in a render rig whose animation camera
+/// draws into a 1125 x 2436 texture shown by the view. The end of its timeline, or the skip button, runs the finish
+/// action once; the view stays open until that action closes it.
+/// </summary>
+public sealed class OpeningAnimationView : AbstractBasePanel
+{
+    public const string AnimationFolder = "Entities/Other/SceneObj/SceneAnimationPrefabs/";
+    public const int TextureWidth = 1125, TextureHeight = 2436;
+
+    public CustomButton? skipBtn;
+    public RawImage? animationImg;
+
+    private TimelinePlayer? _timeline;
+    private GameObject? _timelineObject;
+    private Action? _finishFunc;
+    private RenderSkeletonInUI? _renderInUIGo;
+    private bool _created;
+    private bool _stopped;
+
+    public TimelinePlayer? Timeline => _timeline;
+
+    /// <summary>True once the timeline stopped (played out or skipped) and the finish action ran.</summary>
+    public bool Stopped => _stopped;
+
+    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        base.InitWithPanelData(data);
+        if (!_created)
+        {
+            _created = true;
+            skipBtn?.OnClick.AddListener(OnClickSkip);
+        }
+        if (data is not OpeningAnimationData d)
+            return;
+        // a previous animation is dropped first
+        DropTimeline();
+        _stopped = false;
+        _finishFunc = d.finishFunc;
+        LevelChangeTemplates.EnsureRegistered();
+        var skeletons = GetSystem<RenderSkeletonInUISystem>(autoCreate: false);
+        skeletons?.RemoveRenderSkeletonInUI(nameof(OpeningAnimationView));
+        _renderInUIGo = skeletons?.CreateRenderSkeletonInUI(nameof(OpeningAnimationView), -1);
+        _timelineObject = _renderInUIGo?.InitStartAnimation(AnimationFolder + d.animationName);
+        _timeline = _timelineObject?.GetComponentInChildren<TimelinePlayer>(includeInactive: true);
+        if (_renderInUIGo?.animationCamera is { } cam && animationImg is not null)
+        {
+            GameUtils.RednderInUI(animationImg, cam, TextureWidth, TextureHeight);
+            animationImg.Material = OffscreenView.PremultipliedMaterial;
+        }
+        if (_timeline is null)
+        {
+            // nothing to play: the animation ends at once rather than leaving the player behind a blank view
+            LogError("no scene animation " + d.animationName);
+            OnTimelineStopped();
+            return;
+        }
+        _timeline.Play();
+    }
+
+    protected override void Update()
+    {
+        if (_timeline is not null && !_stopped && !_timeline.IsPlaying)
+            OnTimelineStopped();
+    }
+
+    /// <summary>The skip button: stops the timeline, which ends the animation as if it had played out.</summary>
+    public void OnClickSkip()
+    {
+        _timeline?.Stop();
+        if (!_stopped)
+            OnTimelineStopped();
+    }
+
+    public void OnTimelineStopped()
+    {
+        if (_stopped)
+            return;
+        _stopped = true;
+        var finish = _finishFunc;
+        _finishFunc = null;
+        finish?.Invoke();
+    }
+
+    private void DropTimeline()
+    {
+        _timeline?.Stop();
+        _timeline = null;
+        _timelineObject = null;
+    }
+
+    public override void OnClose()
+    {
+        base.OnClose();
+        DropTimeline();
+        GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.RemoveRenderSkeletonInUI(nameof(OpeningAnimationView));
+        _renderInUIGo = null;
+    }
+}

@@ -1,0 +1,88 @@
+using IdleGarrow.LevelChange;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Main;
+
+/// <summary>
+/// Where the bottom bar and the side buttons lead in this build: the level-change panel, the panels of features
+/// that exist (by class name, so a feature's panel opens as soon as it is built), and the two fight stages through
+/// <see cref="StageSwitch"/>. A target with nothing behind it answers false, and the caller logs it.
+/// </summary>
+public sealed class MainScreenTargets : IMainScreenTargets
+{
+    public static readonly MainScreenTargets Instance = new();
+
+    /// <summary>Enters (true) or leaves (false) the street-fight or arena stage; set by the scene flow's stage switches.</summary>
+    public static Func<MainTarget, bool, bool>? StageToggle { get; set; }
+
+    /// <summary>Enters the street-fight or arena stage; set by the scene flow's stage switches. Unset: the target is missing.</summary>
+    public static Func<MainTarget, bool>? StageSwitch { get; set; }
+
+    /// <summary>The panel class each target opens; the panel answers only when its class is in this build.</summary>
+    public static readonly IReadOnlyDictionary<MainTarget, string> PanelOf = new Dictionary<MainTarget, string>
+    {
+        [MainTarget.Bag] = "IdleEquipmentBagView",
+        [MainTarget.Shop] = "ShopView",
+        [MainTarget.Settings] = "SettingView",
+        [MainTarget.LevelBonus] = "LevelBounsView",
+        [MainTarget.IdleAbility] = "IdleAbilityView",
+        [MainTarget.SignIn] = "SignInView",
+        [MainTarget.Tarot] = "TarotInView",
+        [MainTarget.SavedBox] = "OpenBoxView",
+        [MainTarget.OtherResources] = "OtherResourcesView",
+        [MainTarget.OfflineVideo] = "",
+        [MainTarget.ProfitVideo] = "",
+        [MainTarget.VideoBoost] = "",
+    };
+
+    private static readonly System.Reflection.MethodInfo closeGeneric = typeof(AbstractUISystem).GetMethods()
+        .First(m => m.Name == nameof(AbstractUISystem.ClosePanel) && m.IsGenericMethodDefinition);
+
+    private static readonly Dictionary<string, Type?> types = new(StringComparer.Ordinal);
+
+    /// <summary>Puts the targets in place for the main screen (once; a test's own targets are kept).</summary>
+    public static void Install() => MainScreen.Targets ??= Instance;
+
+    public bool Toggle(MainTarget target, bool open, MainTopOpenArgs args)
+    {
+        var ui = LevelChangeViews.Ui();
+        switch (target)
+        {
+            case MainTarget.LevelChange:
+                if (ui is null)
+                    return false;
+                if (open)
+                {
+                    LevelChangeTemplates.EnsureRegistered();
+                    return ui.OpenPanel<LevelChangeView>() is not null;
+                }
+                ui.ClosePanel<LevelChangeView>();
+                return true;
+            case MainTarget.Battle:
+            case MainTarget.Arena:
+                if (StageToggle is { } toggle)
+                    return toggle(target, open);
+                return open ? StageSwitch?.Invoke(target) == true : StageSwitch is not null;
+        }
+        if (ui is null || !PanelOf.TryGetValue(target, out var className) || className.Length == 0 || PanelType(className) is not { } type)
+            return false;
+        if (open)
+            return ui.OpenPanelByName(className, target == MainTarget.LevelBonus ? new LevelBounsViewData() : null) is not null;
+        if (!ui.OpenedPanels.Any(p => p.GetType() == type))
+            return false;
+        closeGeneric.MakeGenericMethod(type).Invoke(ui, [null, false]);
+        return true;
+    }
+
+    /// <summary>The panel class of a name when this build has it.</summary>
+    public static Type? PanelType(string className)
+    {
+        if (!types.TryGetValue(className, out var type))
+        {
+            type = typeof(UISystem).Assembly.GetTypes().FirstOrDefault(t => t.Name == className && typeof(AbstractBasePanel).IsAssignableFrom(t) && !t.IsAbstract);
+            types[className] = type;
+        }
+        return type;
+    }
+}

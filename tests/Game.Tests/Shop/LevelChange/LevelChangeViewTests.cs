@@ -1,0 +1,573 @@
+using System.Globalization;
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using Garrow.Game.Tests.Main;
+using Garrow.Game.Tests.State;
+using IdleGarrow.App;
+using IdleGarrow.LevelChange;
+using IdleGarrow.Main;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+
+namespace Garrow.Game.Tests.Shop.LevelChange;
+
+/// <summary>The level-change views over the wallet and a UI stack, with the level rows, the gate's sources and the enemies as fixtures.</summary>
+public sealed class LevelChangeViewTests : IDisposable
+{
+    private readonly MainHarness h = new(level: 2);
+    private readonly WalletTests.Features features = new();
+    private readonly Func<Transform?> previousToastRoot = MessageBox.RootProvider;
+    private int lastLevel = 3;
+
+    public LevelChangeViewTests()
+    {
+        TableLoader.LoadLanguageTable();
+        UserDataSystem.Features = features;
+        ShopIncome.Current = new WalletTests.Income(true);
+        GameSceneController.LevelRow = Row;
+        h.Wallet.System.LevelRow = Row;
+        MessageBox.RootProvider = () => h.Ui.UIRoot;
+        LevelChangeViews.UiSource = () => h.Ui;
+        LevelChangeTemplates.EnsureRegistered();
+    }
+
+    public void Dispose()
+    {
+        MessageBox.RootProvider = previousToastRoot;
+        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        GameSceneController.ResetStatics();
+        UserDataSystem.Features = null!;
+        ShopIncome.Current = null!;
+        h.Dispose();
+    }
+
+    private LevelTemplate? Row(int id) => id >= 1 && id <= lastLevel
+        ? new LevelTemplate
+        {
+            key = id.ToString(CultureInfo.InvariantCulture), toNextLevelCost = "100", furnitureMaxLevel = 20,
+            toNextLevelReward = "1000:1000:50,1002:1000:10", levelChangeViewPrefab = "Chapter1", levelAreaIcon = "area_icon_" + id,
+            profitShow = [1000, 0.5f, 100000], levelChangeTitle = "267", levelChangeDescribe = "268", levelName = "269",
+        }
+        : null;
+
+    private void Set(int level, double coin, bool atCap, bool openTask, float enemies)
+    {
+        ShopIncome.Current = new WalletTests.Income(atCap);
+        features.OpenTask = openTask;
+        features.Enemies = enemies;
+        h.Enemies.Progress = enemies;
+        h.Level = level;
+        h.Coins = coin;
+    }
+
+    private LevelChangeView OpenChange() => h.Open<LevelChangeView>();
+
+    private List<string> Toasts() => h.Ui.UIRoot!.GameObject.GetComponentsInChildren<MessageBox>(includeInactive: false)
+        .SelectMany(b => b.GameObject.GetComponentsInChildren<Text>()).Select(t => t.Value).ToList();
+
+    public static TheoryData<string, int, double, bool, bool, float, string?, bool, bool> Gates => new()
+    {
+        // name, level, coin, furniture at cap, open task, enemy progress -> condition text, button alive, coin enough
+        { "ready", 2, 100, true, false, 1f, null, true, true },
+        { "furniture below its cap", 2, 100, false, false, 1f, "8", false, true },
+        { "an open task", 2, 100, true, true, 1f, "403", false, true },
+        { "enemies left", 2, 100, true, false, 0.5f, "407", false, true },
+        { "level 1 ignores tasks", 1, 100, true, true, 1f, null, true, true },
+        { "coin short by 1", 2, 99, true, false, 1f, null, true, false },
+        { "enemies left and coin short", 2, 99, true, false, 0.9f, "407", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gates))]
+    public void EachMissingConditionShowsItsTextAndADeadButtonAndTheViewAgreesWithTheWallet(
+        string name, int level, double coin, bool atCap, bool openTask, float enemies, string? text, bool alive, bool coinEnough)
+    {
+        Set(level, coin, atCap, openTask, enemies);
+        var view = OpenChange();
+        var expectedText = text is null ? "" : text == "8" ? GameUtils.GetLanguage("8").Replace("{0}", "20", StringComparison.Ordinal) : GameUtils.GetLanguage(text);
+        Assert.True(text is null || expectedText.Length > 0, name + ": the language row " + text + " has a text");
+        Assert.Equal(text is not null, view.unlockCondition!.ActiveSelf);
+        Assert.Equal(expectedText, view.unlockConditionText!.Value);
+        Assert.Equal(alive, view.changeLevelButton!.Interactable);
+        Assert.Equal(alive && coinEnough, view.changeLevelRedPoint!.ActiveSelf);
+        Assert.StartsWith("<color=#" + (coinEnough ? "FFFFFF" : "E02F2F") + ">", view.changeLevelCostText!.Value, StringComparison.Ordinal);
+        Assert.Equal(h.Wallet.System.CheckCanGoNextLevel(), view.Gate.CanGoNextLevel);
+        Assert.Equal("+50%", view.levelCurrentCostText!.Value);
+        // two rewards in four slots
+        Assert.Equal([true, true, false, false], view.itemIcons.Select(i => i.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void CoinShortByOneShowsTheToastAndChangesNothingUntilANewCoinMakesItReady()
+    {
+        Set(2, 99, true, false, 1f);
+        var view = OpenChange();
+        view.changeLevelButton!.OnClick.Invoke();
+        h.Host.RunFrames(2);
+        Assert.Contains(GameUtils.GetLanguage("228"), Toasts());
+        Assert.Equal((2, 99d), (h.Level, h.Wallet.User.GetUserData().Coin));
+
+        // a coin gain while the view is open re-evaluates everything
+        h.Wallet.System.ChangeCoin(1, true);
+        h.Host.RunFrames(1);
+        Assert.StartsWith("<color=#FFFFFF>", view.changeLevelCostText!.Value, StringComparison.Ordinal);
+        Assert.True(view.changeLevelRedPoint!.ActiveSelf);
+        Assert.Equal(0, view.Gate.CanGoNextLevel);
+        Assert.Equal(0, h.Wallet.System.CheckCanGoNextLevel());
+    }
+
+    [Fact]
+    public void ADeadButtonPaysNothingAndShowsNoToast()
+    {
+        Set(2, 1000, false, false, 1f);
+        var view = OpenChange();
+        view.OnClickChangeLevel();
+        h.Host.RunFrames(2);
+        Assert.Empty(Toasts());
+        Assert.Equal((2, 1000d), (h.Level, h.Wallet.User.GetUserData().Coin));
+    }
+
+    [Fact]
+    public void WithoutANextRowTheButtonIsHiddenAndText23Shows()
+    {
+        lastLevel = 2;
+        Set(2, 1000, true, false, 1f);
+        var view = OpenChange();
+        Assert.False(view.changeLevelButton!.GameObject.ActiveSelf);
+        Assert.True(view.unlockCondition!.ActiveSelf);
+        Assert.Equal(GameUtils.GetLanguage("23"), view.unlockConditionText!.Value);
+        Assert.Equal(-1, view.Gate.CanGoNextLevel);
+    }
+
+    [Fact]
+    public void TheChapterMapShowsEachLevelsStateAndFollowsTheEnemies()
+    {
+        Set(2, 100, true, false, 0.2f);
+        h.Enemies.TotalBossWeight = 3;
+        h.Enemies.CurrentBossWeight = 3;
+        var view = OpenChange();
+        var chapter = view.CurrentChapterItem!;
+        var (cleared, current, locked) = (chapter.levelAreaItemList[0], chapter.levelAreaItemList[1], chapter.levelAreaItemList[2]);
+        Assert.Equal((ChapterLook.AreaCleared, false), (cleared.AreaSprite, cleared.bgIcon!.GameObject.ActiveSelf));
+        Assert.Equal(("area_icon_3", ChapterLook.LineLocked, ChapterLook.LockedGrey), (locked.AreaSprite, locked.LineSprite, locked.bgIcon!.Color));
+        Assert.Equal(ChapterLook.CurrentRed, current.bgIcon!.Color);
+        Assert.Equal("20%", current.progressTxt!.Value);
+        Assert.Equal(ChangeLevelItem.ProgressRed, current.progressTxt.Color);
+        Assert.Contains("1/2", current.enemyCountTxt!.Value, StringComparison.Ordinal);
+        Assert.Equal((true, true, false, false), (current.bigBossNode!.ActiveSelf, current.smallBossNode!.ActiveSelf, current.bigBossFinish!.ActiveSelf, current.smallBossFinish!.ActiveSelf));
+        // the marker sits on the current level's flag
+        Assert.Equal(current.flagIcon!.Transform.Position, chapter.knifeNode!.Position);
+
+        // an enemy dies: the current level's item follows
+        h.Enemies.Progress = 1f;
+        h.Enemies.CurrentBossWeight = 0;
+        h.C.SendEvent(new EnemyDeadEvent());
+        Assert.Equal(("100%", ChangeLevelItem.ProgressGreen, ChapterLook.AreaCleared), (current.progressTxt.Value, current.progressTxt.Color, current.AreaSprite));
+        Assert.Equal((true, true), (current.bigBossFinish.ActiveSelf, current.smallBossFinish.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheChapterWidgetGoesBackToThePoolOnCloseSoReopeningShowsOne()
+    {
+        Set(2, 100, true, false, 1f);
+        var view = OpenChange();
+        var first = view.CurrentChapterItem!.GameObject;
+        h.Ui.ClosePanel<LevelChangeView>();
+        h.Host.RunFrames(30);
+        Assert.Null(view.CurrentChapterItem);
+        Assert.False(first.ActiveSelf);
+        Assert.False(first.Transform.IsChildOf(view.mapNode!.Transform));
+        view = OpenChange();
+        Assert.Single(view.mapNode!.GameObject.GetComponentsInChildren<ChapterItem>(includeInactive: true));
+    }
+
+    // ---- the loading view
+
+    private LoadingView OpenLoading() => h.Open<LoadingView>(new LoadingViewData());
+
+    [Fact]
+    public void TwoChangesLeaveOneChapterWidgetAndTheCaptureAnimationPlaysOut()
+    {
+        var view = OpenLoading();
+        var starts = 0;
+        view.OpenForChange(Row(2)!, Row(1), () => starts++);
+        h.Host.RunFrames(2);
+        h.Level = 3;
+        view.OpenForChange(Row(3)!, Row(2), () => starts++);
+        h.Host.RunFrames(2);
+        Assert.Single(view.chapterItemNode!.GameObject.GetComponentsInChildren<LoadingChapterItem>(includeInactive: false));
+        var chapter = view.ChapterItem!;
+        Assert.Equal(2, chapter.LastLevel);
+        Assert.Equal(GameUtils.GetLanguage("1349").Replace("{0}", "3", StringComparison.Ordinal), view.chapterTxt!.Value);
+        Assert.Equal(GameUtils.GetLanguage("267"), view.titleTxt!.Value);
+
+        // the level left fills, its capture bursts, the new level's line fills and its background turns red
+        Assert.True(chapter.LastFill!.FillAmount < 1f);
+        h.Host.RunFrames(130);
+        Assert.True(chapter.AnimationDone);
+        Assert.Equal((1f, 1f), (chapter.LastFill.FillAmount, chapter.CurrentLine!.FillAmount));
+        Assert.Equal(ChapterLook.CurrentRed, chapter.CurrentBackground!.Color);
+        Assert.Equal(chapter.levelAreaItemList[2].flagIcon!.Transform.Position, chapter.knifeNode!.Position);
+        Assert.NotNull(chapter.LastEffect);
+        Assert.Equal(0, starts);
+    }
+
+    [Fact]
+    public void AChangeCompletesToTheStartButtonWhichRunsTheStartOnce()
+    {
+        var view = OpenLoading();
+        var starts = 0;
+        view.OpenForChange(Row(2)!, Row(1), () => starts++);
+        view.SetProgress(0.3f);
+        view.SetProgress(0.8f);
+        Assert.Equal(0.8f, view.Progress, 3);
+        view.Complete(null);
+        Assert.Equal((false, true, false), (view.progressBarNode!.ActiveSelf, view.startBtn!.GameObject.ActiveSelf, view.CheckCanToNext()));
+        Assert.Equal(0, starts);
+        view.startBtn.OnClick.Invoke();
+        view.OnClickStart();
+        Assert.Equal(1, starts);
+        Assert.True(view.CheckCanToNext());
+    }
+
+    [Fact]
+    public void TheAppStartFormCompletesAtOnceWithItsLogo()
+    {
+        var done = 0;
+        var view = h.Open<LoadingView>(new LoadingViewData { isChangeScene = false, completeFunc = () => done++ });
+        Assert.Equal((true, false), (view.intoGameLogo!.ActiveSelf, view.changeSceneLogo!.ActiveSelf));
+        view.Complete(null);
+        Assert.Equal((1, true, false), (done, view.CheckCanToNext(), view.startBtn!.GameObject.ActiveSelf));
+        Assert.Null(view.ChapterItem);
+    }
+
+    [Fact]
+    public void AFailedLoadShowsItsErrorAndTheRetryRunsOnce()
+    {
+        var view = OpenLoading();
+        view.OpenForChange(Row(2)!, Row(1), () => { });
+        var retries = 0;
+        view.ShowError("The shop could not be loaded.", () => retries++);
+        Assert.Equal((true, "The shop could not be loaded.", false), (view.errorNode!.ActiveSelf, view.errorTxt!.Value, view.progressBarNode!.ActiveSelf));
+        view.retryBtn!.OnClick.Invoke();
+        view.OnClickRetry();
+        Assert.Equal((1, false, true), (retries, view.errorNode.ActiveSelf, view.progressBarNode.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheSeatDrivesTheLaunchViewAtAppStartAndThePanelDuringAChange()
+    {
+        var launch = new FakeLaunch();
+        var seat = new LoadingViewSeat(launch);
+        seat.SetProgress(0.3f);
+        Assert.Equal([0.3f], launch.Progress);
+
+        var started = 0;
+        seat.OpenForChange(Row(2)!, Row(1), () => started++);
+        Assert.NotNull(seat.Panel);
+        Assert.Equal(LevelChangeViews.LoadingOrder, seat.Panel!.GetSortingOrder());
+        // a view opened under it (the new level's standing views) keeps its own order, below the loading view
+        Assert.True(h.Open<MainView>().GetSortingOrder() < LevelChangeViews.LoadingOrder);
+        seat.SetProgress(0.8f);
+        seat.Complete(null);
+        Assert.Equal([0.3f], launch.Progress);
+        Assert.False(seat.CheckCanToNext());
+        seat.Panel.OnClickStart();
+        Assert.Equal((1, true), (started, seat.CheckCanToNext()));
+        seat.Close();
+        h.Host.RunFrames(2);
+        Assert.Null(seat.Panel);
+        seat.SetProgress(0.5f);
+        Assert.Equal([0.3f, 0.5f], launch.Progress);
+    }
+
+    // ---- the opening, the tip, the reward and the targets
+
+    [Fact]
+    public void TheOpeningFinishesOnceOnSkipOrAtItsEnd()
+    {
+        RenderSkeletonTemplates.EnsureRegistered();
+        h.C.RegisterSystem(new RenderSkeletonInUISystem());
+        var finished = 0;
+        var view = h.Open<OpeningAnimationView>(new OpeningAnimationData { animationName = LevelChangeTemplates.OpeningName, finishFunc = () => finished++ });
+        Assert.True(view.Timeline!.IsPlaying);
+        Assert.Equal((OpeningAnimationView.TextureWidth, OpeningAnimationView.TextureHeight), (view.animationImg!.Texture!.Width, view.animationImg.Texture.Height));
+        view.skipBtn!.OnClick.Invoke();
+        h.Host.RunFrames(3);
+        Assert.Equal((1, false), (finished, view.Timeline.IsPlaying));
+
+        view = h.Open<OpeningAnimationView>(new OpeningAnimationData { animationName = LevelChangeTemplates.OpeningName, finishFunc = () => finished += 10 });
+        h.Host.RunFrames((int)(OpeningSequence.Length * 60) - 30);
+        Assert.Equal(1, finished); // still playing
+        h.Host.RunFrames(60);
+        Assert.Equal(11, finished);
+        h.Host.RunFrames(60);
+        Assert.Equal(11, finished);
+    }
+
+    [Fact]
+    public void TheRewardViewWithoutDataShowsTheLevelLeftsRewardAndTheTipViewItsCloseAction()
+    {
+        h.Level = 3;
+        RewardShowView.LevelLeft = () => Row(1);
+        try
+        {
+            var reward = h.Open<RewardShowView>();
+            Assert.Equal(2, reward.ShownItems.Count);
+            Assert.Same(reward.rewardParent6Less, reward.ShownParent);
+            var closed = new List<string>();
+            reward.OnCloseAction = () => closed.Add("reward");
+            reward.getButton!.OnClick.Invoke();
+            var tip = h.Open<LevelChangeTipView>();
+            Assert.Equal(GameUtils.GetText("269"), tip.levelCurrentText!.Value);
+            tip.SetCloseAction(() => closed.Add("tip"));
+            tip.okButton!.OnClick.Invoke();
+            tip.closeButton!.OnClick.Invoke();
+            Assert.Equal(["reward", "tip"], closed);
+        }
+        finally
+        {
+            RewardShowView.LevelLeft = static () => LevelChangeFlow.LevelLeft;
+        }
+    }
+
+    [Fact]
+    public void TheMainViewsNextLevelItemOpensTheChangePanelOnceTheTargetsAreInstalled()
+    {
+        MainScreen.Targets = null;
+        MainScreenTargets.Install();
+        Assert.Same(MainScreenTargets.Instance, MainScreen.Targets);
+        var main = h.Open<MainView>();
+        var item = main.changeLevelNormalItem!.GameObject.ActiveSelf ? main.changeLevelNormalItem.clickBg : main.changeLevelEnoughItem!.clickBg;
+        item!.OnClick.Invoke();
+        h.Host.RunFrames(3);
+        Assert.NotNull(h.Ui.GetOpenedPanel<LevelChangeView>()?.CurrentChapterItem);
+    }
+
+    [Fact]
+    public void TheMainScreenTargetsOpenTheChangePanelAndRouteTheStagesThroughTheSwitch()
+    {
+        var targets = MainScreenTargets.Instance;
+        Assert.True(targets.Toggle(MainTarget.LevelChange, true, default));
+        h.Host.RunFrames(2);
+        Assert.NotNull(h.Ui.GetOpenedPanel<LevelChangeView>());
+        Assert.False(targets.Toggle(MainTarget.Settings, true, default)); // no settings panel in this build
+        var asked = new List<MainTarget>();
+        try
+        {
+            Assert.False(targets.Toggle(MainTarget.Battle, true, default));
+            MainScreenTargets.StageSwitch = t =>
+            {
+                asked.Add(t);
+                return true;
+            };
+            Assert.True(targets.Toggle(MainTarget.Battle, true, default));
+            Assert.True(targets.Toggle(MainTarget.Arena, true, default));
+            Assert.Equal([MainTarget.Battle, MainTarget.Arena], asked);
+        }
+        finally
+        {
+            MainScreenTargets.StageSwitch = null;
+        }
+    }
+
+    private sealed class FakeLaunch : ILoadingView
+    {
+        public List<float> Progress { get; } = [];
+
+        public void ShowUid(string userId) { }
+
+        public void SetProgress(float progress) => Progress.Add(progress);
+
+        public void Complete(Action? onComplete) => onComplete?.Invoke();
+
+        public void Close() { }
+    }
+}
+
+/// <summary>The idle event's detail panel over a running event of the event system.</summary>
+public sealed class IdleEventDetailViewTests : IDisposable
+{
+    private readonly MainHarness h = new(level: 2);
+    private readonly Garrow.Game.Tests.State.Rewards.RecordingOwners owners = new Garrow.Game.Tests.State.Rewards.RecordingOwners().Install();
+    private readonly Func<Transform?> previousToastRoot = MessageBox.RootProvider;
+    private readonly IdleEventSystem events;
+
+    public IdleEventDetailViewTests()
+    {
+        TableLoader.LoadLanguageTable();
+        MessageBox.RootProvider = () => h.Ui.UIRoot;
+        LevelChangeViews.UiSource = () => h.Ui;
+        LevelChangeTemplates.EnsureRegistered();
+        events = h.C.GetSystem<IdleEventSystem>();
+        events.FindTree = _ => null;
+        events.Rows = id => new EventTemplate
+        {
+            key = id, eventType = (int)IdleEventType.CustomerEvent, eventNum = 10, title = "265", description = "268",
+            rewardStr = "1000:1000:20,1002:1000:3", endTreeStartType = 1,
+        };
+        IdleEventSystem.OpenDetailView = _ => h.Ui.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = true });
+    }
+
+    public void Dispose()
+    {
+        MessageBox.RootProvider = previousToastRoot;
+        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        IdleEventSystem.OpenDetailView = null;
+        IdleGarrow.Progress.IdleEvents.Host = null;
+        UserDataSystem.IdleEventCheck = null;
+        RewardOwners.Reset();
+        h.Dispose();
+    }
+
+    private List<string> Toasts() => h.Ui.UIRoot!.GameObject.GetComponentsInChildren<MessageBoxExtend>(includeInactive: false)
+        .SelectMany(b => b.GameObject.GetComponentsInChildren<Text>()).Select(t => t.Value).ToList();
+
+    [Fact]
+    public void InProgressTheBarFollowsTheEventAndTurnsDoneWhenItFinishesUnderTheView()
+    {
+        events.HappenEvent("7");
+        events.ChangeCurrentProgress(3);
+        new IdleEventMainScreen(h.C).OpenDetail();
+        h.Host.RunFrames(2);
+        var view = h.Ui.GetOpenedPanel<IdleEventDetailView>()!;
+        Assert.Equal((0.3f, "30%", GameUtils.GetLanguage("265"), false), (view.progressBar!.FillAmount, view.progressText!.Value, view.titleText!.Value, view.getButton!.GameObject.ActiveSelf));
+        Assert.Equal([true, true, false], view.rewardIcons.Select(i => i.GameObject.ActiveSelf));
+        events.ChangeCurrentProgress(2);
+        Assert.Equal("50%", view.progressText.Value);
+
+        // the event finishes while the view is open: done, and the reward is not granted again by the view
+        events.ChangeCurrentProgress(5);
+        Assert.Equal((true, 1f, "100%", GameUtils.GetLanguage("404")), (view.Done, view.progressBar.FillAmount, view.progressText.Value, view.titleText.Value));
+        Assert.True(view.getButton.GameObject.ActiveSelf);
+        var grants = owners.Calls.Count;
+        view.closeButton!.OnClick.Invoke();
+        h.Host.RunFrames(2);
+        Assert.Equal(1, view.Presented);
+        Assert.Contains(GameUtils.GetLanguage("404"), Toasts());
+        Assert.Equal(grants, owners.Calls.Count);
+    }
+
+    [Fact]
+    public void ClosingAnInProgressViewPresentsNothingAndANewEventClosesIt()
+    {
+        events.HappenEvent("7");
+        var view = h.Open<IdleEventDetailView>(new IdleEventDetailViewData { isGet = false });
+        view.OnClickClose();
+        h.Host.RunFrames(2);
+        Assert.Equal(0, view.Presented);
+        view = h.Open<IdleEventDetailView>(new IdleEventDetailViewData { isGet = false });
+        h.C.SendEvent(new ShowIdleEvent());
+        h.Host.RunFrames(30);
+        Assert.Null(h.Ui.GetOpenedPanel<IdleEventDetailView>());
+    }
+}
+
+/// <summary>The views in the shipped game, headless: the change panel's button pays, the loading view waits for its start, level 2 opens with its reward and tip.</summary>
+public sealed class LevelChangeViewsInTheShopTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        LevelChangeFlow.Reset();
+        LevelChangeFlow.ShowRewardView = static (_, close) => close();
+        LevelChangeFlow.ShowTipView = static close => close();
+        IdleEventSystem.OpenDetailView = null;
+        UserDataSystem.Features = null!;
+        data.Dispose();
+    }
+
+    [Fact]
+    public void TheChangeButtonPaysAndTheNewLevelWaitsForTheStartButtonThenShowsItsRewardAndTip()
+    {
+        using var shop = new Garrow.Game.Tests.Shop.Scene.ShopRun(data.Path);
+        shop.StartShop();
+        // the views in every place, whatever an earlier test left there
+        LevelChangeViews.Install(force: true);
+        var ui = shop.Container.GetSystem<UISystem>();
+        Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
+        // a level ready to move on: every piece at its top, the enemies cleared, the cost in hand
+        UserDataSystem.Features = new WalletTests.Features();
+        ShopIncome.Current = new WalletTests.Income(true);
+        var user = shop.Container.GetModel<UserDataModel>()!;
+        user.ChangeCoin(130000000 - user.GetUserData().Coin, true);
+
+        Assert.True(MainTargets.Open(MainTarget.LevelChange));
+        shop.Host.RunFrames(3);
+        var panel = ui.GetOpenedPanel<LevelChangeView>()!;
+        Assert.True(panel.Gate.Ready);
+        panel.OnClickChangeLevel();
+        Assert.Equal(2, shop.User.GetCurrentLevelId());
+
+        var seat = (LoadingViewSeat)GameSceneController.LoadingView!;
+        Assert.True(shop.Host.RunUntil(() => seat.Panel?.startBtn?.GameObject.ActiveSelf == true, 2000));
+        Assert.True(SceneManager.GetSceneByName("Level2") is { IsLoaded: true });
+        Assert.Single(seat.Panel!.chapterItemNode!.GameObject.GetComponentsInChildren<LoadingChapterItem>(includeInactive: true));
+        shop.Host.RunFrames(60);
+        Assert.Null(ui.GetOpenedPanel<RewardShowView>()); // nothing before the start button
+        seat.Panel.OnClickStart();
+        Assert.True(shop.Host.RunUntil(() => ui.GetOpenedPanel<RewardShowView>() is not null, 300));
+        // the loading view closes a moment after the level started
+        Assert.True(shop.Host.RunUntil(() => seat.Panel is null, 60));
+        var reward = ui.GetOpenedPanel<RewardShowView>()!;
+        Assert.Equal(GameUtils.FullCommonItemDatas(GameSceneController.LevelRow(1)!.toNextLevelReward).Count, reward.ShownItems.Count);
+        reward.OnClickGet();
+        Assert.True(shop.Host.RunUntil(() => ui.GetOpenedPanel<LevelChangeTipView>() is not null, 120));
+        ui.GetOpenedPanel<LevelChangeTipView>()!.OnClickClose();
+        shop.Host.RunFrames(30);
+        Assert.Null(ui.GetOpenedPanel<LevelChangeTipView>());
+    }
+}
+
+/// <summary>The scene flow's load failure shown in the loading view while a change has it open.</summary>
+public sealed class LoadFailureInTheLoadingViewTests : IDisposable
+{
+    private readonly MainHarness h = new(level: 2);
+
+    public LoadFailureInTheLoadingViewTests()
+    {
+        TableLoader.LoadLanguageTable();
+        GameSceneController.ResetStatics();
+        LevelChangeViews.UiSource = () => h.Ui;
+    }
+
+    public void Dispose()
+    {
+        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        LevelChangeFlow.ShowRewardView = static (_, close) => close();
+        LevelChangeFlow.ShowTipView = static close => close();
+        IdleEventSystem.OpenDetailView = null;
+        GameSceneController.ResetStatics();
+        h.Dispose();
+    }
+
+    [Fact]
+    public void AFailureDuringAChangeShowsInTheLoadingViewAndElsewhereGoesToTheDialogThatWasThere()
+    {
+        var dialog = new List<string>();
+        GameSceneController.ShowLoadFailure = (name, _) => dialog.Add(name);
+        LevelChangeViews.Install();
+        var seat = Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
+
+        GameSceneController.ShowLoadFailure("Level1", () => { });
+        Assert.Equal(["Level1"], dialog);
+
+        seat.OpenForChange(new LevelTemplate { key = "2" }, null, () => { });
+        var retries = 0;
+        GameSceneController.ShowLoadFailure("Level2", () => retries++);
+        Assert.Equal(["Level1"], dialog);
+        Assert.True(seat.Panel!.ShowingError);
+        Assert.Equal(GameUtils.GetText(GameSceneController.LoadFailedTextId), seat.Panel.errorTxt!.Value);
+        seat.Panel.OnClickRetry();
+        Assert.Equal(1, retries);
+
+        // installing again keeps one wrapper round the same dialog
+        LevelChangeViews.Install();
+        seat.Close();
+        GameSceneController.ShowLoadFailure("Level3", () => { });
+        Assert.Equal(["Level1", "Level3"], dialog);
+    }
+}

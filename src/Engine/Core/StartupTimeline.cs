@@ -80,7 +80,8 @@ public static class StartupTimeline
         lock (gate)
         {
             if (markCount < MarksKept)
-                marks[markCount++] = (what, SinceProcessStartMs(), EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0);
+                // kept from the open stamp; the process's age at that stamp is added when the line is written
+                marks[markCount++] = (what, Stopwatch.GetElapsedTime(openedStamp).TotalMilliseconds, EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0);
         }
     }
 
@@ -97,7 +98,7 @@ public static class StartupTimeline
     internal static void FrameStarted()
     {
         if (IsOpen && firstFrameMs < 0)
-            firstFrameMs = SinceProcessStartMs();
+            firstFrameMs = Stopwatch.GetElapsedTime(openedStamp).TotalMilliseconds;
     }
 
     /// <summary>The engine's frame loop reports each frame's tick here (no allocation while nothing completes).</summary>
@@ -146,11 +147,13 @@ public static class StartupTimeline
     private static string BuildSummary(string what, int frame, double total)
     {
         var c = CultureInfo.InvariantCulture;
+        var age = openedSinceProcessStart?.GetAwaiter().GetResult() ?? 0;
+        var firstFrame = firstFrameMs + age;
         var sb = new StringBuilder();
         // "work": the time before the first frame plus every frame's tick, so the host's frame pacing and the
         // game's own timed waits are left out
-        sb.Append(c, $"[Startup] {what} at frame {frame}, {total:F0} ms after process start; work {firstFrameMs + busyMs:F0} ms");
-        sb.Append(c, $" (first frame at {firstFrameMs:F0} ms, then {framesTicked} frames {busyMs:F0} ms, longest:");
+        sb.Append(c, $"[Startup] {what} at frame {frame}, {total:F0} ms after process start; work {firstFrame + busyMs:F0} ms");
+        sb.Append(c, $" (first frame at {firstFrame:F0} ms, then {framesTicked} frames {busyMs:F0} ms, longest:");
         for (var i = 0; i < longestCount; i++)
             sb.Append(c, $" #{longest[i].Frame} {longest[i].Ms:F0} ms");
         sb.Append(')');
@@ -158,7 +161,7 @@ public static class StartupTimeline
         {
             sb.Append("; marks:");
             for (var i = 0; i < markCount; i++)
-                sb.Append(c, $" {marks[i].What} {marks[i].Ms:F0} ms (frame {marks[i].Frame}){(i + 1 < markCount ? "," : "")}");
+                sb.Append(c, $" {marks[i].What} {marks[i].Ms + age:F0} ms (frame {marks[i].Frame}){(i + 1 < markCount ? "," : "")}");
         }
         return sb.ToString();
     }

@@ -98,6 +98,7 @@ public sealed partial class CharacterSystem
             Report("staffscene", "the level scene has no shop-floor places; the staff stay away");
             return;
         }
+        StaffCounts.Reset();
         Staff = new SceneStaffEnvironment(GetArchitecture(), scene);
         StaffEffects.EffectNode = scene.effectNode;
         UseStaffFloor();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Garrow.Engine;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace IdleGarrow.Shop;
@@ -109,7 +111,7 @@ public sealed partial class CharacterSystem
         _currentWaitPointIndex = 0;
     }
 
-    /// <summary>Makes a guard for a point (standing on a wander point at once, or walking in); the guard feature sets it.</summary>
+    /// <summary>Makes a guard for a point in place of <see cref="CreateGuard"/> (demos and tests).</summary>
     public Func<EnemyPointController, bool, IShopFighter?>? CreateAreaCustomer { get; set; }
 
     /// <summary>The customers and guards that fight; enemies pick their targets from these.</summary>
@@ -156,9 +158,70 @@ public sealed partial class CharacterSystem
     public void AddAreaCustomer(EnemyPointController point, bool immediatelyLocation)
     {
         _areaCustomerPoints.Add(point);
-        var guard = CreateAreaCustomer?.Invoke(point, immediatelyLocation);
+        var guard = CreateAreaCustomer is { } create ? create(point, immediatelyLocation) : CreateGuard(point, immediatelyLocation);
         point.customerController = guard ?? (object)point;
         if (guard is not null)
             AddFightCustomer(guard);
     }
+
+    /// <summary>
+    /// A guard of the guard template for a point: its row drawn from the scene's <c>areaCustomerIdList</c>
+    /// (r / 10, r uniform in [0, count × 10)), standing on one of the point's wander points at once or walking in
+    /// from the area customer born point. Null (logged once) when the scene lists no row or the row is unknown.
+    /// </summary>
+    public CustomerController? CreateGuard(EnemyPointController point, bool immediatelyLocation)
+    {
+        var registry = SceneStaticObjectController.Current;
+        var ids = AreaCustomerIds ?? registry?.areaCustomerIdList;
+        if (ids is null || ids.Count == 0)
+        {
+            Report("guardrows", "the scene lists no area customer rows; captured areas stay unguarded");
+            return null;
+        }
+        var id = ids[Random.Range(0, ids.Count * 10) / 10];
+        if (CustomerTemplateByte.Instance?.Tem(id) is not { } config)
+        {
+            Report("guardrow:" + id, "area customer row " + id + " is not in the customer table");
+            return null;
+        }
+        GuardTemplate.EnsureRegistered();
+        if (!_guardPooled && Templates.Get(GuardTemplate.Path) is { } template)
+        {
+            _guardPooled = true;
+            Keep(ObjectPool.Ensure(), template);
+        }
+        var born = immediatelyLocation || (AreaCustomerBornPoint ?? registry?.areaCustomerBornPoint) is not { } bornPoint
+            ? point.RandomWanderPosition(CustomerController.Random)
+            : bornPoint.Position;
+        var guard = Create(GuardTemplate.Name, born);
+        if (guard is null)
+            return null;
+        _customerList.Add(guard);
+        guard.ownerId = _customerUid++;
+        guard.SetData(config, point);
+        return guard;
+    }
+
+    private bool _guardPooled;
+
+    /// <summary>
+    /// An armed customer of template <paramref name="prefabName"/> that goes straight for the zombies, without
+    /// shopping first (the fight's demos and acceptance runs); null (logged once) without the template.
+    /// </summary>
+    public CustomerController? AddArmedCustomer(string prefabName, System.Numerics.Vector3 position, IdleEquipmentTemplate equipment, int maxHp)
+    {
+        var customer = Create(prefabName, position);
+        if (customer is null)
+            return null;
+        _customerList.Add(customer);
+        customer.ownerId = _customerUid++;
+        customer.SetArmed(equipment, maxHp);
+        return customer;
+    }
+
+    /// <summary>The guard rows in place of the level scene's (tests).</summary>
+    public IReadOnlyList<string>? AreaCustomerIds { get; set; }
+
+    /// <summary>Where a replacement guard walks in from, in place of the level scene's (tests).</summary>
+    public Transform? AreaCustomerBornPoint { get; set; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using IdleGarrow.App;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;
@@ -37,12 +38,67 @@ public sealed partial class CharacterSystem
 
     public EmployeeController? GetActor() => _actor;
 
+    /// <summary>What the staff have done since the level start.</summary>
+    public StaffCounters StaffCounts { get; } = new();
+
     public IReadOnlyList<CharacterBase> GetCarryNpcList() => _carryNpcList;
 
     public IReadOnlyList<CharacterBase> GetTemporaryEmployeeList() => _temporaryEmployeeList;
 
     /// <summary>Puts the real staff behind the economy's staff calls.</summary>
     public void UseStaffFloor() => Floor = new StaffFloor(this);
+
+    // ---- leader actors ----
+
+    private static readonly ChangeActorFinishEvent changeActorFinishEvent = new();
+
+    /// <summary>Adds <paramref name="id"/> to the owned leaders (saved); with <paramref name="immediatelyChangeActor"/> it becomes the leader.</summary>
+    public void AddActor(string id, bool immediatelyChangeActor)
+    {
+        if (GetModel<ActorModel>() is not { } actors)
+        {
+            Report("actormodel", "no actor model; leader " + id + " is not added");
+            return;
+        }
+        actors.AddActor(id);
+        if (immediatelyChangeActor)
+            ChangeActor(id);
+    }
+
+    /// <summary>The leader becomes <paramref name="id"/> (saved); the fight's hero is dressed again and the views hear of it.</summary>
+    public void ChangeActor(string id)
+    {
+        if (GetModel<UserDataModel>() is not { } user)
+        {
+            Report("usermodel", "no user model; the leader is not changed to " + id);
+            return;
+        }
+        user.Data.RoleId = id;
+        user.Save();
+        GetSystem<Battle.BattleSystem>(autoCreate: false)?.RefreshActorSkin();
+        SendEvent(changeActorFinishEvent);
+    }
+
+    /// <summary>True when <paramref name="id"/> is among the saved owned leaders.</summary>
+    public bool CheckHaveActor(string id)
+    {
+        var list = GetModel<ActorModel>()?.GetActorList();
+        if (list is null)
+            return false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (string.Equals(list[i], id, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    public IReadOnlyList<string> GetActorList() => GetModel<ActorModel>()?.GetActorList() ?? (IReadOnlyList<string>)Array.Empty<string>();
+
+    /// <summary>Adds to the leader change tickets (saved).</summary>
+    public void ChangeActorChangeTicketCount(int delta) => GetModel<ActorModel>()?.ChangeActorChangeTicketCount(delta);
+
+    public int GetActorChangeTicketCount() => GetModel<ActorModel>()?.GetActorChangeTicketCount() ?? 0;
 
     // ---- work assignment ----
 

@@ -61,6 +61,91 @@ public sealed class AutoPlayTests : IDisposable
 
         Assert.True(lowest < values.GetMaxProductMat(), "no bullets were used");
         Assert.True(rises > 0, "the carrier never threw");
+        // the autoplay's own check over the same run: orders taken and paid, the stock and the throws
+        Assert.Empty(auto.Report.Failures(characters.GetCustomerList().Count));
+        Assert.True(auto.Report.Staff.BulletsThrown > 0);
+    }
+
+    [Fact]
+    public void A_tap_on_a_packed_hire_s_box_opens_it_through_the_shop_camera_and_a_tap_beside_it_does_not()
+    {
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var characters = shop.Container.GetSystem<CharacterSystem>();
+        var hire = characters.SpawnEmployee("2", immediately: true)!;
+        shop.Host.Step();
+        Assert.True(hire.IsClickable);
+        var box = hire.ClickArea!.Transform.Position;
+        // keep it where it stands, in the camera's view
+        shop.CameraController.FocusOn(box, 4f);
+        shop.Host.RunFrames(90);
+
+        shop.Tap(box + new System.Numerics.Vector3(StaffTemplates.ClickAreaSize * 2, 0f, 0f));
+        Assert.True(hire.IsClickable);
+
+        shop.Tap(box);
+        Assert.False(hire.IsClickable);
+        Assert.NotEqual(CharacterState.EmployeeSeed, hire.GetCurrentCharacterState());
+        Assert.False(hire.ClickArea!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_tap_on_a_landed_tip_pile_collects_it_through_the_shop_camera()
+    {
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var drops = shop.Container.GetSystem<ZombieDropSystem>();
+        var point = drops.Points[0].Transform.Position;
+        var pile = drops.CreateDropObj(point + new System.Numerics.Vector3(0.5f, -1f, 0f), 7)!;
+        shop.CameraController.FocusOn(point, 4f);
+        shop.Host.RunFrames(90);
+        Assert.True(pile.CanGet);
+        var coin = shop.User.GetUserData().Coin;
+
+        shop.Tap(pile.Transform.Position);
+
+        Assert.False(pile.CanGet);
+        Assert.Equal(coin + 7, shop.User.GetUserData().Coin);
+        Assert.Equal(1, drops.CollectedCount);
+    }
+
+    [Fact]
+    public void When_every_served_customer_tips_the_piles_are_dropped_and_the_autoplay_collects_them()
+    {
+        PutFloorPlaces();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var drops = shop.Container.GetSystem<ZombieDropSystem>();
+        var rolls = CustomerController.Random;
+        // the lowest draw of every roll: each tip roll falls under the talent's 5 %
+        CustomerController.Random = new LowestRolls();
+        try
+        {
+            var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+            auto.Architecture = shop.Container;
+            auto.RollSeed = null;
+            var coinBefore = shop.User.GetUserData().Coin;
+
+            shop.Host.RunFrames((int)(75 / shop.Host.FrameSeconds));
+
+            Assert.True(drops.DroppedCount >= 2, auto.Report.Describe());
+            Assert.True(drops.CollectedCount >= 1 && auto.Collected >= 1, auto.Report.Describe());
+            Assert.True(drops.GetDropList().Count <= AutoPlayReport.MaxPilesLying, auto.Report.Describe());
+            Assert.Empty(auto.Report.Failures(shop.Container.GetSystem<CharacterSystem>().GetCustomerList().Count));
+        }
+        finally
+        {
+            CustomerController.Random = rolls;
+        }
+    }
+
+    private sealed class LowestRolls : IdleGarrow.Tables.IRandomSource
+    {
+        public float Range(float min, float max) => min;
+
+        public int Range(int min, int maxExclusive) => min;
     }
 
     [Fact]
@@ -80,5 +165,24 @@ public sealed class AutoPlayTests : IDisposable
         Assert.True(auto.Unpacked >= 1, "no part was unpacked");
         Assert.True(auto.Upgrades >= 1, "nothing was bought");
         Assert.True(shop.Record("1").Level > levelBefore);
+
+        // the 2 chips of a task reward paid the first talent step: a 5 % tip chance
+        var talents = shop.Container.GetSystem<TalentSystem>();
+        Assert.Equal(1, talents.GetNormalUnlockIndex());
+        Assert.Equal(0, talents.GetChipsCount());
+        Assert.Equal(0.05f, shop.Container.GetSystem<AdditionSystem>().GetIdleAbilityValue(EIdleAbilityType.ProbabilityOfTip), 4);
+
+        var report = auto.Report;
+        var floor = characters.GetCustomerList().Count;
+        Assert.True(report.Staff.OrdersTakenByLeader >= 2, report.Describe(floor));
+        Assert.True(report.Staff.Paid >= 2 && report.Staff.Paid + floor >= report.Staff.OrdersTaken, report.Describe(floor));
+        Assert.True(report.LongestOrderWait <= AutoPlayReport.OrderWaitLimitSeconds, report.Describe(floor));
+        Assert.Equal(0, report.PaymentMismatches);
+        // the first upgrade of the first piece: 6 before, the economy's level-2 pay after, and that is what was paid next
+        Assert.Equal("1", report.FirstUpgradeId);
+        Assert.Equal(6, report.FirstUpgradePayBefore);
+        Assert.Equal(6, report.PaymentBeforeUpgradeMax);
+        Assert.True(report.FirstUpgradePayAfter > 6);
+        Assert.True(report.FirstPaymentAfterUpgrade >= report.FirstUpgradePayAfter, report.Describe(floor));
     }
 }

@@ -103,6 +103,7 @@ public sealed class EnemyAreaController : Component
         system.Floor.ChangeCurrentAreaIndex(1);
         system.Floor.PlaySound(CaptureSound);
         system.SendEvent(new CaptureAreaFinishEvent(oldIndex));
+        system.LogCapture(index);
         GenerateAreaCustomer(false);
         system.Floor.OnAreaCaptured(this, oldIndex);
     }

@@ -94,11 +94,17 @@ public sealed class EnemyGroupController : Component
         }
     }
 
-    /// <summary>Sends a new guard every <see cref="checkCustomerTime"/> s while the first point has none.</summary>
+    /// <summary>Sends a new guard <see cref="checkCustomerTime"/> s after the first point lost its guard.</summary>
     public void CheckCustomer(float dt)
     {
-        if (enemyType != 0 || GetFirstPointController() is not { } first || first.customerController is not null)
+        if (enemyType != 0 || GetFirstPointController() is not { } first)
             return;
+        if (first.customerController is not null)
+        {
+            // the clock counts from the guard's death, not from what the refills left on it
+            _currentTime = 0f;
+            return;
+        }
         _currentTime += dt;
         if (_currentTime < checkCustomerTime)
             return;
@@ -159,6 +165,25 @@ public sealed class EnemyGroupController : Component
             else
                 enemy.ToNextWanderPoint(true);
         }
+    }
+
+    /// <summary>
+    /// Sends a guard back to its post: within <see cref="checkMaxDistanceForCustomer"/> of the group centre it
+    /// patrols at once, from farther away it walks home fast.
+    /// </summary>
+    public void ResetGroupCustomer(CustomerController guard)
+    {
+        if (CheckIsInMaxDistanceForCustomer(guard.GetPosition()))
+            guard.ChangeState(CharacterState.CustomerPatrol);
+        else
+            guard.ToNextWanderPoint(false, true);
+    }
+
+    /// <summary>The same for the group's own guard (the first point's).</summary>
+    public void ResetGroupCustomer()
+    {
+        if (GetFirstPointController()?.customerController is CustomerController guard && !guard.GetIsDead())
+            ResetGroupCustomer(guard);
     }
 
     public EnemyPointController? GetFirstPointController() => enemyPointControllers.Count > 0 ? enemyPointControllers[0] : null;

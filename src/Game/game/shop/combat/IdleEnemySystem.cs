@@ -85,6 +85,15 @@ public sealed class IdleEnemySystem : AbstractSystem
         Customers ??= () => GetSystem<CharacterSystem>(autoCreate: false)?.GetFightCustomerList() ?? Array.Empty<IShopFighter>();
         var scene = SceneStaticObjectController.Current;
         IdleEnemyController.SetGlobalVariable ??= static (name, value) => SceneStaticObjectController.Current?.globalBlackboard?.SetVariable(name, value);
+        // the container's answers of this level (a test's own economy stays)
+        if (CustomerCombat.Economy is null or ContainerCustomerCombatEconomy)
+            CustomerCombat.Economy = new ContainerCustomerCombatEconomy(GetArchitecture());
+        ShopEnemySeams.Install(this);
+        if (scene is not null)
+        {
+            ShopCombatView.Install(GetArchitecture(), scene.effectNode ?? scene.Transform);
+            CombatRush.InstallIfAsked();
+        }
         AfterSceneInit(SceneAreas?.Invoke() ?? (IReadOnlyList<EnemyAreaController>?)scene?.enemyAreaControllers ?? Array.Empty<EnemyAreaController>());
     }
 
@@ -100,6 +109,7 @@ public sealed class IdleEnemySystem : AbstractSystem
             EnemyTemplates.Release(enemy);
         _enemyList.Clear();
         _enemyAreaControllers.Clear();
+        ShopCombatView.Current?.Uninstall();
     }
 
     // ---- per frame ----
@@ -307,4 +317,8 @@ public sealed class IdleEnemySystem : AbstractSystem
     public int GetTotalAreaCount() => _totalAreaCount;
 
     public new void SendEvent<TEvent>(TEvent e) => base.SendEvent(e);
+
+    /// <summary>Logs a capture with the level's play time (the tuning reads it).</summary>
+    public void LogCapture(int index) =>
+        Log("area " + index + " captured at " + EngineTime.Time.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s, " + GetEnemyProgressTxt() + " zombies left");
 }

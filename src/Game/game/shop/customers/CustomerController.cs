@@ -9,10 +9,11 @@ namespace IdleGarrow.Shop;
 
 /// <summary>
 /// A paying visitor of the shop floor: it walks in, queues at a counter or serves itself at an automatic piece,
-/// pays coin for every item, may drop a tip, shows emotes and leaves. Pooled: every set-up resets what the states
-/// rely on.
+/// pays coin for every item, may drop a tip, shows emotes and leaves. One that bought a weapon hunts the zombies of
+/// the area under attack with it; an area guard (<see cref="isAreaCustomer"/>) patrols a captured area's post.
+/// Pooled: every set-up resets what the states rely on.
 /// </summary>
-public sealed partial class CustomerController : NpcBase<CustomerController>
+public sealed partial class CustomerController : IdleAttackBase<CustomerController>
 {
     public const string FloatNodeName = "FloatNode";
     public const float ResetSpeed = 7f;
@@ -43,9 +44,6 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
     private IdleEquipmentTemplate? _equipmentConfig;
     private CustomerTemplate? _config;
     private float _defaultSpeed;
-    private int _hp;
-    private int _maxHp;
-    private bool _isDead;
     private readonly List<EmojiTip> _emojiTips = new(4);
     private Action? _emojiEnd;
 
@@ -87,7 +85,7 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
         ResetCommon(uid);
         _config = config;
         ChangeSkin(config.skinName ?? string.Empty);
-        _maxHp = _hp = (int)(config.healthPoint * (Economy?.GetIdleAbilityValue(CustomerAbility.CustomerHp) ?? 1f));
+        SetLife((int)(config.healthPoint * (Economy?.GetIdleAbilityValue(CustomerAbility.CustomerHp) ?? 1f)));
         currentStateType = 0;
         if (Economy is not { } economy || !economy.TryGetRequirement(customerType == 1, out var id, out var count))
         {
@@ -141,6 +139,10 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
     private void ResetCommon(int uid)
     {
         Init();
+        ResetSkin();
+        _currentWeaponInfo = null;
+        currentPointController = null;
+        isAreaCustomer = false;
         DetachEmojis();
         HideRequirementTip();
         _stateMachine?.ClearStatus(false);
@@ -217,7 +219,7 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
 
     public IdleEquipmentTemplate? EquipmentConfig => _equipmentConfig;
 
-    public int Hp => _hp;
+    public int Hp => hp;
 
     /// <summary>One delivered item is paid (by an employee, or the leader when <paramref name="isActor"/>); true when the wish is complete.</summary>
     public bool TransportFinish(bool isActor)
@@ -305,11 +307,20 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
         WalkTo(Scene?.CustomerDirectLeavePoint, "direct leave point");
     }
 
+    // an enemy event gathers the armed customers at the wait points before they charge together
     private void GoCharge()
     {
-        // the charge of an enemy event comes with the combat features; until then the customer leaves
         currentStateType = 10;
-        LeaveDirect();
+        var characters = CharacterSystem.instance;
+        if (characters?.GetCurrentChargePoint() is not { } point)
+        {
+            // no wait points: the customer hunts on its own
+            currentStateType = 2;
+            ChangeState(CharacterState.CustomerCheckEnemy);
+            return;
+        }
+        ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(point.Position));
+        characters.AddChargeCustomerToMoveList(this);
     }
 
     /// <summary>Walks to a scene point; without it the customer cannot get anywhere and is freed (logged).</summary>
@@ -357,13 +368,22 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
     public static double TipAmount(ICustomerEconomy economy) =>
         Math.Max(economy.GetAllFurnitureSecondProfit() * economy.DropCoinCountFactor * economy.GetIdleAbilityValue(CustomerAbility.RateOfGivingTip), 1d);
 
-    /// <summary>Takes the weapon of the bought product; its hand picture comes with the combat features.</summary>
+    /// <summary>Takes the weapon of the bought product: its fight data and its picture in the hand (glowing when perfect).</summary>
     public void DoCheckWeapon() => DoCheckWeapon(_requirementData.GetRequirementId());
 
     private void DoCheckWeapon(string id)
     {
         var weapon = FurnitureTemplateByte.Instance?.Tem(id)?.weaponID;
-        _equipmentConfig = string.IsNullOrEmpty(weapon) ? null : IdleEquipmentTemplateByte.Instance?.Tem(weapon);
+        TakeWeapon(string.IsNullOrEmpty(weapon) ? null : IdleEquipmentTemplateByte.Instance?.Tem(weapon), isPerfectWeapon);
+    }
+
+    /// <summary>Carries <paramref name="equipment"/>: its show-info row's fight data and its hand picture.</summary>
+    public void TakeWeapon(IdleEquipmentTemplate? equipment, bool isPerfect)
+    {
+        _equipmentConfig = equipment;
+        _currentWeaponInfo = equipment is null ? null : PreloadResourceData.weaponInfoDic.GetValueOrDefault(equipment.weaponShowInfo);
+        if (equipment is not null)
+            ChangeWeapon(equipment, isPerfect);
     }
 
     public int GetCurrentWeaponSlot() => _equipmentConfig?.slot ?? 1;
@@ -448,9 +468,14 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
                 break;
             case 10:
                 if (isLeave)
+                {
                     Free();
+                }
                 else
+                {
                     ChangeState(CharacterState.CustomerIdle);
+                    CharacterSystem.instance?.AddChargeCustomer(this);
+                }
                 break;
             case 20:
                 ChangeState(CharacterState.CustomerPatrol);
@@ -545,22 +570,36 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
         isPerfectWeapon = true;
     }
 
-    public override void PlayIdle() => PlayAnimation("Idle_Customer");
+    /// <summary>The weapon's idle when armed, else the customer's own.</summary>
+    public override void PlayIdle()
+    {
+        if (_currentWeaponInfo is not null)
+            base.PlayIdle();
+        else
+            PlayAnimation("Idle_Customer");
+    }
 
     public override void OnUpdate() => UpdateStateMachine();
 
-    public void SetToDead()
+    public override void SetToDead()
     {
         ChangeState(CharacterState.CustomerDead);
         SetIsDead();
     }
 
-    public void SetIsDead() => _isDead = true;
+    /// <summary>The base death; a guard also leaves its post empty, so its group sends a new one later.</summary>
+    public override void SetIsDead()
+    {
+        base.SetIsDead();
+        CharacterSystem.instance?.RemoveFightCustomer(this);
+        if (isAreaCustomer && currentPointController is { } point && ReferenceEquals(point.customerController, this))
+            point.CustomerDead();
+    }
 
     public bool IsDead => _isDead;
 
-    /// <summary>Armed customers in a hunting state are what enemies attack.</summary>
-    public bool GetCanBeEnemyCheck()
+    /// <summary>Armed customers in a hunting state are what enemies attack (never while walking).</summary>
+    public override bool GetCanBeEnemyCheck()
     {
         if (_isDead || !isWeapon)
             return false;
@@ -571,6 +610,7 @@ public sealed partial class CustomerController : NpcBase<CustomerController>
 
     public override void Free()
     {
+        CharacterSystem.instance?.RemoveFightCustomer(this);
         HideRequirementTip();
         DetachEmojis();
         if (_furniturePartController is { } part)

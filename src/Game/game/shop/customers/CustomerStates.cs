@@ -1,3 +1,4 @@
+using System.Numerics;
 using IdleGarrow.State;
 
 namespace IdleGarrow.Shop;
@@ -31,10 +32,42 @@ public sealed class CustomerIdle : CharacterIdleBase<CustomerController>
     }
 }
 
-/// <summary>Walking to a queue place, a furniture part or a leave point; what follows depends on the service stage.</summary>
+/// <summary>
+/// Walking to a queue place, a furniture part or a leave point; what follows depends on the service stage. An armed
+/// charging customer looks for a zombie within range every second on the way; a guard not on its fast walk home
+/// looks every frame within 1.5 × its range.
+/// </summary>
 public sealed class CustomerToTargetLocation : CharacterToTargetLocationBase<CustomerController>
 {
+    public const float ChargeCheckSeconds = 1f;
+
+    // kept across walks, like the facing clock
+    private float _currentCheckEnemyTime;
+
     public CustomerToTargetLocation(CustomerController owner) : base(CharacterState.CustomerToTargetLocation, owner) { }
+
+    public override void Logic()
+    {
+        var owner = CharacterController!;
+        if (owner.isAreaCustomer)
+        {
+            if (!owner.isReset && owner.GuardCheckEnemy() is { } noticed)
+                owner.ChangeState(CharacterState.CustomerToIdleEnemy, StateArgs.With(noticed));
+            return;
+        }
+        if (!owner.isWeapon || !owner.isCharge || owner.currentStateType != 2)
+            return;
+        _currentCheckEnemyTime += DeltaTime;
+        if (_currentCheckEnemyTime < ChargeCheckSeconds)
+            return;
+        _currentCheckEnemyTime = 0f;
+        if (IdleEnemySystem.instance?.CustomerCheckEnemy(owner.GetPosition(), owner.GetAttackRange(), onlyEvent: false) is { } enemy)
+            owner.ChangeState(CharacterState.CustomerCheckEnemy, StateArgs.With(enemy));
+    }
+
+    // a walk cut short by a zombie on the way does not arrive as well
+    public override bool CheckArrive() =>
+        CharacterController!.GetCurrentCharacterState() == CharacterState.CustomerToTargetLocation && base.CheckArrive();
 
     public override void OnEnter(in StateArgs args)
     {
@@ -89,16 +122,107 @@ public sealed class CustomerAutoCollect : ProgressStatusBase<CustomerController>
 }
 
 /// <summary>
-/// Looking for an enemy to fight. The shop's enemies come with the combat features; until then no enemy is ever
-/// found, so the customer walks out by the leave point (the event leave point when charging).
+/// Hunting: the armed customer walks at the nearest zombie of the areas under attack (re-searched every 0.5 s, at
+/// once when its target fell) and starts fighting once it is within the weapon's range. With no zombie to hunt it
+/// walks out by the leave point (the event leave point when charging) and is freed there; a guard goes home.
 /// </summary>
 public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
 {
-    public CustomerCheckEnemy(CustomerController owner) : base(CharacterState.CustomerCheckEnemy, owner) { }
+    public const float FacingInterval = 0.2f;
+    public const float DestinationSpread = 0.5f;
+
+    private readonly ICharacterAgent? _characterAgent;
+    private IdleEnemyController? _targetEnemy;
+    private Vector3 _currentPos;
+    private float _currentTime;
+    private float _currentCheckTime;
+    private bool _isWalk;
+
+    public CustomerCheckEnemy(CustomerController owner) : base(CharacterState.CustomerCheckEnemy, owner) => _characterAgent = owner.GetNavMeshAgent();
+
+    public IdleEnemyController? Target => _targetEnemy;
 
     public override void OnEnter(in StateArgs args)
     {
         var owner = CharacterController!;
+        _isWalk = false;
+        if (_characterAgent is { } agent)
+            agent.Enabled = true;
+        _currentCheckTime = 0f;
+        _currentTime = 0f;
+        _targetEnemy = args.Target as IdleEnemyController;
+        _currentPos = owner.GetPosition();
+        CharacterSystem.instance?.AddFightCustomer(owner);
+        if (_targetEnemy is null || _targetEnemy.GetIsDead())
+            Search();
+        else
+            Found();
+    }
+
+    public override void OnUpdate(in StateArgs args)
+    {
+        var owner = CharacterController!;
+        _currentCheckTime += DeltaTime;
+        if (_currentCheckTime >= CustomerCombat.SearchSeconds || _targetEnemy is null || _targetEnemy.GetIsDead())
+        {
+            _currentCheckTime = 0f;
+            if (!Search())
+                return;
+        }
+        var target = _targetEnemy!;
+        Facing(owner);
+        if (Vector3.Distance(owner.GetPosition(), target.GetPosition()) <= owner.GetAttackRange())
+            owner.ChangeState(CharacterState.CustomerFight, StateArgs.With(target));
+    }
+
+    public override void OnExit(in StateArgs args) => _targetEnemy = null;
+
+    // true while there is a target; without one the customer leaves (the state has changed)
+    private bool Search()
+    {
+        var owner = CharacterController!;
+        var previous = _targetEnemy;
+        _targetEnemy = CustomerCombat.TryGetEnemy(IdleEnemySystem.instance, owner.GetPosition(), owner.GetAttackRange(), owner.isCharge);
+        if (_targetEnemy is null)
+        {
+            NoEnemy(owner);
+            return false;
+        }
+        if (!ReferenceEquals(previous, _targetEnemy) || !_isWalk)
+            Found();
+        else
+            SetDestination();
+        return true;
+    }
+
+    private void Found()
+    {
+        if (!_isWalk)
+        {
+            _isWalk = true;
+            CharacterController!.PlayWalk();
+        }
+        SetDestination();
+    }
+
+    // the customer aims for a spot around its target, so a crowd does not stack on one point
+    private void SetDestination()
+    {
+        if (_targetEnemy is not { } target || _characterAgent is not { } agent)
+            return;
+        var random = CustomerController.Random;
+        var angle = random.Range(0f, MathF.Tau);
+        var radius = MathF.Sqrt(random.Range(0f, 1f)) * DestinationSpread;
+        agent.SetDestination(target.GetPosition() + new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f));
+    }
+
+    private static void NoEnemy(CustomerController owner)
+    {
+        if (owner.isAreaCustomer)
+        {
+            owner.GuardGoHome();
+            return;
+        }
         owner.isLeave = true;
         if (owner.isCharge)
             owner.WalkTo(CustomerController.Scene?.EventCustomerLeavePoint, "event leave point");
@@ -106,21 +230,71 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
             owner.WalkTo(CustomerController.Scene?.CustomerLeavePoint, "leave point");
     }
 
-    public override void OnUpdate(in StateArgs args) { }
-
-    public override void OnExit(in StateArgs args) { }
+    private void Facing(CustomerController owner)
+    {
+        _currentTime += DeltaTime;
+        if (_currentTime < FacingInterval)
+            return;
+        _currentTime = 0f;
+        var p = owner.GetPosition();
+        if (p.X > _currentPos.X)
+            owner.ToTurnDir();
+        else if (p.X < _currentPos.X)
+            owner.ToNormalDir();
+        _currentPos = p;
+    }
 }
 
-/// <summary>Fighting an enemy; without the combat features it goes straight back to looking for one.</summary>
-public sealed class CustomerFight : StatusBase<CustomerController>
+/// <summary>
+/// Fighting a zombie with the shared fight base. After a kill the nearest zombie within range (else of an event
+/// area) is taken and the fight goes on; with none the customer waits 1 s and hunts again. A target 1.1 × the range
+/// away or more has run away: back to hunting. Each hit deals the customer's damage to the target and its splash.
+/// </summary>
+public sealed class CustomerFight : IdleFightBase<CustomerController>
 {
+    public const float WaitSeconds = 1f;
+
+    private IdleEnemyController? _target;
+    private readonly List<IdleEnemyController> _splash = new(4);
+
     public CustomerFight(CustomerController owner) : base(CharacterState.CustomerFight, owner) { }
 
-    public override void OnEnter(in StateArgs args) => CharacterController!.ChangeState(CharacterState.CustomerCheckEnemy);
+    public IdleEnemyController? Target => _target;
 
-    public override void OnUpdate(in StateArgs args) { }
+    public override void SetTarget(in StateArgs args) => _target = args.Target as IdleEnemyController;
 
-    public override void OnExit(in StateArgs args) { }
+    public override void ResetTarget() => _target = null;
+
+    public override bool CheckHaveTarget() => _target is not null;
+
+    public override bool CheckTargetDead() => _target is null || _target.GetIsDead();
+
+    public override Vector3 GetTargetHitPosition() => _target?.GetHitPosition() ?? Vector3.Zero;
+
+    public override Vector3 GetTargetPosition() => _target?.GetPosition() ?? Vector3.Zero;
+
+    public override bool CheckTargetRunaway() =>
+        CustomerCombat.IsRunaway(_target, CharacterController!.GetPosition(), CharacterController.GetAttackRange());
+
+    public override void DoTargetRunaway() => CharacterController!.ChangeState(CharacterState.CustomerCheckEnemy);
+
+    public override void DoDead()
+    {
+        var owner = CharacterController!;
+        _target = CustomerCombat.NextTarget(IdleEnemySystem.instance, owner.GetPosition(), owner.GetAttackRange());
+        if (_target is null)
+            owner.ChangeState(CharacterState.CustomerWaitingCheck, StateArgs.For(WaitSeconds));
+    }
+
+    public override void DoHurt(Vector3 hitPos)
+    {
+        if (_target is null || _currentWeaponInfo is not { } info)
+            return;
+        var owner = CharacterController!;
+        var multiplier = CustomerCombat.AttackMultiplier(owner);
+        var rate = CustomerCombat.MaxLevelRate(owner);
+        CustomerCombat.DoHurt(IdleEnemySystem.instance, _target, info, multiplier, owner.isPerfectWeapon, rate, CustomerController.Random, _splash);
+    }
 }
 
 /// <summary>Dead: stands still and is freed after 1.5 s.</summary>
@@ -154,23 +328,105 @@ public sealed class CustomerWaitingCheck : WaitingCheckBase<CustomerController>
 {
     public CustomerWaitingCheck(CustomerController owner) : base(CharacterState.CustomerWaitingCheck, owner) { }
 
+    public override void OnEnter(in StateArgs args)
+    {
+        base.OnEnter(args);
+        CharacterController!.PlayIdle();
+    }
+
     public override void FinishWait() => CharacterController!.ChangeState(CharacterState.CustomerCheckEnemy);
 }
 
-/// <summary>An area guard's round (the area guards come with their own feature).</summary>
+/// <summary>
+/// A guard at its post: every second it strolls to another wander point; a zombie within 1.5 × its range sends it
+/// at the zombie (that wins over the stroll of the same frame).
+/// </summary>
 public sealed class CustomerPatrol : CharacterIdleBase<CustomerController>
 {
+    public const float StrollSeconds = 1f;
+    private float _currentTime;
+
     public CustomerPatrol(CustomerController owner) : base(CharacterState.CustomerPatrol, owner) { }
+
+    public override void OnEnter(in StateArgs args)
+    {
+        base.OnEnter(args);
+        _currentTime = 0f;
+    }
+
+    public override void Check()
+    {
+        var owner = CharacterController!;
+        _currentTime += DeltaTime;
+        if (_currentTime >= StrollSeconds)
+        {
+            _currentTime = 0f;
+            owner.ToNextWanderPoint(false, false);
+        }
+        if (owner.GuardCheckEnemy() is { } enemy)
+            owner.ChangeState(CharacterState.CustomerToIdleEnemy, StateArgs.With(enemy));
+    }
 }
 
-/// <summary>An area guard going for an enemy (the area guards come with their own feature).</summary>
+/// <summary>
+/// A guard going for a zombie it noticed. When the zombie falls on the way, the guard's group sends it back (patrol
+/// near the centre, else the fast walk home); within the weapon's range the fight starts.
+/// </summary>
 public sealed class CustomerToIdleEnemy : StatusBase<CustomerController>
 {
-    public CustomerToIdleEnemy(CustomerController owner) : base(CharacterState.CustomerToIdleEnemy, owner) { }
+    private readonly ICharacterAgent? _characterAgent;
+    private IdleEnemyController? _targetEnemy;
+    private Vector3 _currentPos;
+    private float _currentTime;
+    private float _destinationTime;
 
-    public override void OnEnter(in StateArgs args) => CharacterController!.ChangeState(CharacterState.CustomerCheckEnemy);
+    public CustomerToIdleEnemy(CustomerController owner) : base(CharacterState.CustomerToIdleEnemy, owner) => _characterAgent = owner.GetNavMeshAgent();
 
-    public override void OnUpdate(in StateArgs args) { }
+    public override void OnEnter(in StateArgs args)
+    {
+        var owner = CharacterController!;
+        _currentPos = owner.GetPosition();
+        _currentTime = 0f;
+        _destinationTime = CustomerCombat.SearchSeconds;
+        if (_characterAgent is { } agent)
+            agent.Enabled = true;
+        _targetEnemy = args.Target as IdleEnemyController;
+        owner.PlayWalk();
+    }
 
-    public override void OnExit(in StateArgs args) { }
+    public override void OnUpdate(in StateArgs args)
+    {
+        var owner = CharacterController!;
+        if (_targetEnemy is not { } target || target.GetIsDead())
+        {
+            _targetEnemy = null;
+            owner.ResetGroupCustomer();
+            return;
+        }
+        _currentTime += DeltaTime;
+        if (_currentTime >= CustomerCheckEnemy.FacingInterval)
+        {
+            _currentTime = 0f;
+            var p = owner.GetPosition();
+            if (p.X > _currentPos.X)
+                owner.ToTurnDir();
+            else if (p.X < _currentPos.X)
+                owner.ToNormalDir();
+            _currentPos = p;
+        }
+        // PERF: the spot around the zombie is renewed every 0.5 s, not every frame (a new path each time)
+        _destinationTime += DeltaTime;
+        if (_destinationTime >= CustomerCombat.SearchSeconds && _characterAgent is { } agent)
+        {
+            _destinationTime = 0f;
+            var random = CustomerController.Random;
+            var angle = random.Range(0f, MathF.Tau);
+            var radius = MathF.Sqrt(random.Range(0f, 1f)) * CustomerCheckEnemy.DestinationSpread;
+            agent.SetDestination(target.GetPosition() + new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f));
+        }
+        if (Vector3.Distance(owner.GetPosition(), target.GetPosition()) <= owner.GetAttackRange())
+            owner.ChangeState(CharacterState.CustomerFight, StateArgs.With(target));
+    }
+
+    public override void OnExit(in StateArgs args) => _targetEnemy = null;
 }

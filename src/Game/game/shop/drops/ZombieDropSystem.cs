@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Physics;
 using Garrow.Engine.Rendering;
+using Garrow.Engine.World;
 using IdleGarrow.App;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
@@ -39,6 +41,11 @@ public sealed class ZombieDropSystem : AbstractSystem
 
     public IReadOnlyList<DropObjController> GetDropList() => _dropObjList;
 
+    /// <summary>Tips dropped and piles collected since the system started (the autoplay's report reads them).</summary>
+    public int DroppedCount { get; private set; }
+
+    public int CollectedCount { get; private set; }
+
     protected override void OnInit()
     {
         _updating = RegisterEvent<UpdateEvent>(UpdateDrop);
@@ -56,6 +63,7 @@ public sealed class ZombieDropSystem : AbstractSystem
     /// <summary>A pile of <paramref name="count"/> coins jumping from <paramref name="startPos"/> to the nearest point; null without points.</summary>
     public DropObjController? CreateDropObj(Vector3 startPos, double count)
     {
+        DroppedCount++;
         var point = GetClosestDropPoint(startPos);
         if (point is null)
         {
@@ -129,6 +137,7 @@ public sealed class ZombieDropSystem : AbstractSystem
 
     internal void Collected(double amount)
     {
+        CollectedCount++;
         Sink(amount);
         SendEvent(new CollectCoinEvent { count = 1 });
     }
@@ -176,6 +185,9 @@ public sealed class ZombieDropSystem : AbstractSystem
             var node = new GameObject("FloatNode");
             node.Transform.SetParent(go.Transform, false);
             node.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+            // the click area: a finger's tap on the pile reaches it through the shop camera's picking
+            go.AddComponent<BoxCollider2D>().Size = new Vector2(DropObjController.ClickAreaSize, DropObjController.ClickAreaSize);
+            go.AddComponent<Pickable>();
             go.AddComponent<DropObjController>().floatNode = node.Transform;
         });
     }
@@ -187,7 +199,32 @@ public sealed class DropObjController : Component
     public const float JumpSeconds = 0.5f;
     public const float JumpHeight = 1f;
 
+    /// <summary>The side of the pile's click area.</summary>
+    public const float ClickAreaSize = 0.7f;
+
     public Transform? floatNode;
+
+    private Pickable? _clickArea;
+    private Action? _tapped;
+
+    /// <summary>The pile's click area (null when its template has none).</summary>
+    public Pickable? ClickArea => _clickArea;
+
+    protected override void Awake()
+    {
+        _clickArea = GetComponent<Pickable>();
+        _tapped = OnTapped;
+        if (_clickArea is not null)
+            _clickArea.Tapped += _tapped;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_clickArea is not null && _tapped is not null)
+            _clickArea.Tapped -= _tapped;
+    }
+
+    private void OnTapped() => OnClick();
 
     private bool _canRemove;
     private double _getCount;

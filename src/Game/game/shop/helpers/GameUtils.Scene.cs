@@ -129,7 +129,12 @@ public static partial class GameUtils
         return tween;
     }
 
-    public static void ShowBulletFlyTo(Transform node) => ShowJumpTip("+3", "icon_4", node);
+    /// <summary>A bullet flies from the ammunition stock to the node, and "+3" jumps there when it lands (the tip alone without a stock).</summary>
+    public static void ShowBulletFlyTo(Transform node)
+    {
+        if (!BulletFlyItem.FlyFromStockTo(node))
+            ShowJumpTip(BulletFlyItem.BulletTipText, BulletFlyItem.BulletTipIcon, node);
+    }
 
     // ---- sound, camera and UI
 

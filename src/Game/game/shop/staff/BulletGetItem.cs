@@ -47,6 +47,28 @@ public sealed class BulletGetItem : Component
             countTxt.Value = CountText;
     }
 
+    /// <summary>
+    /// Takes the top icon off the stack and throws it on an arc to <paramref name="to"/> under
+    /// <paramref name="airNode"/> (the scene's effect node); it returns to the pool when it lands. False when the
+    /// stack is empty.
+    /// </summary>
+    public bool ThrowTopBullet(Vector3 to, Transform? airNode)
+    {
+        if (_iconList.Count == 0)
+            return false;
+        var top = _iconList[^1];
+        _iconList.RemoveAt(_iconList.Count - 1);
+        if (top.GetComponent<BulletFlyItem>() is not { } fly)
+        {
+            IdleGarrow.State.GameUtils.SetFreeObject(top);
+            return true;
+        }
+        var from = top.Transform.Position;
+        top.Transform.SetParent(airNode, true);
+        fly.Fly(from, null, to, BulletFlyItem.ThrowSeconds, BulletFlyItem.ThrowHeight, easeOut: false, tipAtEnd: false);
+        return true;
+    }
+
     /// <summary>Takes the top icon off the stack and frees it; false when the stack is empty.</summary>
     public bool TakeTopBullet()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.World;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 
@@ -27,6 +28,9 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
 
     public static IStaffEnvironment? Environment { get; set; }
 
+    /// <summary>The packed box's click area (null when the template has none).</summary>
+    public Pickable? ClickArea => _packed.ClickArea;
+
     public bool IsClickable => _packed.Clickable;
 
     /// <summary>Bullets still carried; the shown stack follows.</summary>
@@ -53,7 +57,7 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
         _stateMachine.AddState(new CarryNpcSeed(this));
         _floatNode = Transform.Find(EmployeeController.FloatNodeName);
         _itemGetNode = Transform.Find(EmployeeController.ItemGetNodeName);
-        _packed.Bind(_modelNode, Transform.Find(EmployeeController.PreBodyNodeName));
+        _packed.Bind(_modelNode, Transform.Find(EmployeeController.PreBodyNodeName), OnTapped);
     }
 
     /// <summary>Sets the carrier up in slot <paramref name="i"/>: packed when new, else walking to its pile place.</summary>
@@ -85,6 +89,9 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
     public void ShowSeed() => _packed.ShowSeed(GetPosition());
 
     public void ShowBorn(bool showEffect) => _packed.ShowBorn(showEffect, Transform, GetPosition());
+
+    // the click area's tap (the shop camera's picking)
+    private void OnTapped() => OnClick();
 
     public bool OnClick()
     {
@@ -224,7 +231,14 @@ public sealed class CarryNpcDelivery(CarryNpcController owner) : StatusBase<Carr
     {
         var c = CharacterController!;
         CarryNpcController.Environment?.ChangeProductMatCount(1);
-        c.GetBulletGetItem()?.TakeTopBullet();
+        CharacterSystem.instance?.StaffCounts.BulletThrown();
+        if (c.GetBulletGetItem() is { } stack)
+        {
+            if (CarryNpcController.Environment?.GetProductMatPoint(c.index) is { } stock)
+                stack.ThrowTopBullet(stock, StaffEffects.EffectNode);
+            else
+                stack.TakeTopBullet();
+        }
         c.getBulletCount--;
         if (c.getBulletCount <= 0)
             c.HideBulletGetItem();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.World;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
@@ -43,6 +44,9 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     public CharacterSystem? Owner { get; set; }
 
     /// <summary>True while the employee shows packed and waits for a tap.</summary>
+    /// <summary>The packed box's click area (null when the template has none).</summary>
+    public Pickable? ClickArea => _packed.ClickArea;
+
     public bool IsClickable => _packed.Clickable;
 
     public float CurrentSpeed => _navMeshAgent?.Speed ?? 0f;
@@ -60,7 +64,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
         _stateMachine.AddState(new EmployeeSeed(this));
         _floatNode = Transform.Find(FloatNodeName);
         _itemGetNode = Transform.Find(ItemGetNodeName);
-        _packed.Bind(_modelNode, Transform.Find(PreBodyNodeName));
+        _packed.Bind(_modelNode, Transform.Find(PreBodyNodeName), OnTapped);
     }
 
     /// <summary>Sets the employee up: packed in its seed state when new, else in <paramref name="defaultState"/>.</summary>
@@ -98,6 +102,9 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     public void ShowSeed() => _packed.ShowSeed(GetPosition());
 
     public void ShowBorn(bool showEffect) => _packed.ShowBorn(showEffect, Transform, GetPosition());
+
+    // the click area's tap (the shop camera's picking)
+    private void OnTapped() => OnClick();
 
     /// <summary>The tap: unpacks a packed employee; true when it did.</summary>
     public bool OnClick()

@@ -88,7 +88,11 @@ public sealed class EmployeeToTargetLocation(EmployeeController owner) : Charact
                 e.ChangeState(CharacterState.EmployeeInquire, StateArgs.For(EmployeeController.Environment?.RequirementTime ?? StaffDefaults.RequirementTime));
                 return;
             }
-            data.GetTargetCustomer()?.TransportFinish(e.isActor);
+            if (data.GetTargetCustomer() is { } paying)
+            {
+                paying.TransportFinish(e.isActor);
+                e.Owner?.StaffCounts.GoodsPaid(e.isActor);
+            }
             data.ClearData();
             e.HideRequirementItem(true);
             e.ChangeState(CharacterState.EmployeeIdle);
@@ -153,6 +157,7 @@ public sealed class EmployeeInquire(EmployeeController owner) : ProgressStatusBa
         {
             customer.ShowRequirementTip();
             customer.currentStateType = 2;
+            e.Owner?.StaffCounts.OrderTaken(e.isActor);
         }
         e.GetTargetData().ClearData();
         e.ChangeState(CharacterState.EmployeeIdle);

@@ -1,48 +1,171 @@
 using Garrow.Engine;
+using Garrow.Engine.World;
 using IdleGarrow.State;
 using Keelwork;
+using IdleGarrow.Tables;
 
 namespace IdleGarrow.Shop;
 
 /// <summary>
 /// The developer option "--game-autoplay": plays the shop as a new player would, one action every half second,
 /// through the handlers taps reach: opens packed parts and packed hires, collects tip piles, buys the cheapest
-/// unlock or level of a piece when the coin covers it, and buys affordable level bonuses.
+/// unlock or level of a piece when the coin covers it, and buys affordable level bonuses. On the level's start it is
+/// given the 2 chips a first task pays and takes the first talent step. Every minute it logs a report (the coin, what
+/// the staff did, the tips) and checks it: <see cref="Report"/>.
 /// </summary>
-public sealed class ShopAutoPlay : Component
+public sealed partial class ShopAutoPlay : Component
 {
     public const string Option = "--game-autoplay";
     public const float ActionSeconds = 0.5f;
+    public const float ReportSeconds = 60f;
+
+    /// <summary>The chips the autoplay is granted, as a first task reward pays them.</summary>
+    public const int GrantedChips = 2;
 
     private float _clock;
+    private float _reportClock;
+    private bool _talentDone;
+    private bool _tapFallbackLogged;
 
     /// <summary>The actions taken so far, by kind (the closing log line and tests read them).</summary>
     public int Unpacked { get; private set; }
     public int Hired { get; private set; }
+
+    /// <summary>Hires and piles reached by a tap through the shop camera (the rest by their handler).</summary>
+    public int ByTap { get; private set; }
     public int Collected { get; private set; }
     public int Upgrades { get; private set; }
     public int Bonuses { get; private set; }
+    public int Tasks { get; private set; }
 
     /// <summary>The container played; the game's unless set.</summary>
     public IArchitecture? Architecture { get; set; }
 
+    /// <summary>The seed of the floor's rolls while the autoplay plays (customers' wishes and tips, instant finishes), so a run repeats; null keeps the shared rolls.</summary>
+    public int? RollSeed { get; set; } = 5;
+
+    private IRandomSource? _customerRolls;
+    private IRandomSource? _staffRolls;
+
+    protected override void Start()
+    {
+        if (RollSeed is not { } seed)
+            return;
+        _customerRolls = CustomerController.Random;
+        _staffRolls = EmployeeController.Random;
+        var rolls = new SeededRolls(seed);
+        CustomerController.Random = rolls;
+        EmployeeController.Random = rolls;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_customerRolls is not null)
+            CustomerController.Random = _customerRolls;
+        if (_staffRolls is not null)
+            EmployeeController.Random = _staffRolls;
+    }
+
+    private sealed class SeededRolls(int seed) : IRandomSource
+    {
+        private readonly Random _random = new(seed);
+
+        public float Range(float min, float max) => min + (float)(_random.NextDouble() * (max - min));
+
+        public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+    }
+
+    /// <summary>What the autoplay saw so far; logged and checked every minute.</summary>
+    public AutoPlayReport Report { get; } = new();
+
     protected override void Update()
     {
-        _clock += EngineTime.DeltaTime;
-        if (_clock < ActionSeconds)
-            return;
-        _clock = 0f;
         var arch = Architecture ?? GameArchitecture.Interface;
         if (arch is null || SceneFurnituresController.Current is not { } furnitures)
             return;
+        var dt = EngineTime.DeltaTime;
+        Report.Observe(arch, dt);
+        _reportClock += dt;
+        if (_reportClock >= ReportSeconds)
+        {
+            _reportClock -= ReportSeconds;
+            Report.Log(arch);
+        }
+        _clock += dt;
+        if (_clock < ActionSeconds)
+            return;
+        _clock = 0f;
         try
         {
-            _ = TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyCheapestPiece(arch, furnitures) || BuyBonus(arch);
+            _ = CloseWelcomeBack(arch) || ClaimTask(arch) || CloseFurnitureCard(arch) || TakeFirstTalentStep(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
         }
         catch (Exception e)
         {
             TaggedLog.Error(nameof(ShopAutoPlay), "an autoplay action failed: " + e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    /// <summary>The offline earnings' "welcome back" window: its collect button, as a player closes it first.</summary>
+    private static bool CloseWelcomeBack(IArchitecture arch)
+    {
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<Main.OfflineEarningsView>() is not { closeButton: { } close })
+            return false;
+        close.OnClick.Invoke();
+        TaggedLog.Info(nameof(ShopAutoPlay), "collected the offline earnings");
+        return true;
+    }
+
+    /// <summary>A finished task's reward, claimed with the task card's button (its "go" of an unfinished task is left alone).</summary>
+    private bool ClaimTask(IArchitecture arch)
+    {
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<Progress.TaskView>() is not { TaskState: 2, BanGetReward: false, button: { } button })
+            return false;
+        button.OnClick.Invoke();
+        Tasks++;
+        TaggedLog.Info(nameof(ShopAutoPlay), "claimed a task reward");
+        return true;
+    }
+
+    /// <summary>A piece's card left open for a while is put away, as a finger tapping the floor beside it does.</summary>
+    private bool CloseFurnitureCard(IArchitecture arch)
+    {
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>() is not { IsCardShown: true } view)
+        {
+            _cardOpenActions = 0;
+            return false;
+        }
+        if (++_cardOpenActions < CardOpenActions)
+            return false;
+        _cardOpenActions = 0;
+        view.HidePanel();
+        return true;
+    }
+
+    /// <summary>Actions (half seconds) a piece's card stays open before the autoplay puts it away.</summary>
+    public const int CardOpenActions = 4;
+
+    private int _cardOpenActions;
+
+    /// <summary>Once: the 2 chips of a task reward through the reward grant, then the first normal talent step paid with them.</summary>
+    private bool TakeFirstTalentStep(IArchitecture arch)
+    {
+        if (_talentDone || arch.GetSystem<TalentSystem>(autoCreate: false) is not { } talents)
+            return false;
+        _talentDone = true;
+        if (talents.GetNormalUnlockIndex() > 0)
+            return false;
+        GameUtils.GetItemByCommonData(new RewardItem { type = (int)EItemType.Chips, id = "1000", count = GrantedChips }, EResourceFromType.TaskReward);
+        var rows = ShopTables.Talents();
+        if (rows.Count == 0 || rows[0] is not { } step || talents.GetChipsCount() < step.leftUnlockChips)
+        {
+            TaggedLog.Error(nameof(ShopAutoPlay), "the first talent step cannot be paid with " + talents.GetChipsCount() + " chips");
+            return false;
+        }
+        talents.ChangeChipsCount(-step.leftUnlockChips);
+        talents.TalentNormalUpgrade(step.leftAbilityId);
+        Report.TalentStep = step.leftAbilityId;
+        TaggedLog.Info(nameof(ShopAutoPlay), "took the first talent step: ability " + step.leftAbilityId + " for " + step.leftUnlockChips + " chips");
+        return true;
     }
 
     private bool TapPackedPart(IArchitecture arch, SceneFurnituresController furnitures)
@@ -69,7 +192,7 @@ public sealed class ShopAutoPlay : Component
             return false;
         foreach (var c in characters.GetEmployeeList())
         {
-            if (c is EmployeeController { IsClickable: true } e && e.OnClick())
+            if (c is EmployeeController { IsClickable: true } e && Tap(e.ClickArea, e.OnClick, () => !e.IsClickable))
             {
                 Hired++;
                 return true;
@@ -77,7 +200,7 @@ public sealed class ShopAutoPlay : Component
         }
         foreach (var c in characters.GetCarryNpcList())
         {
-            if (c is CarryNpcController { IsClickable: true } carrier && carrier.OnClick())
+            if (c is CarryNpcController { IsClickable: true } carrier && Tap(carrier.ClickArea, carrier.OnClick, () => !carrier.IsClickable))
             {
                 Hired++;
                 return true;
@@ -86,13 +209,39 @@ public sealed class ShopAutoPlay : Component
         return false;
     }
 
+    /// <summary>
+    /// A finger's tap on a click area (a packed hire's box, a tip pile) through the shop camera's picking; when the
+    /// object has no click area or the tap did not reach it (<paramref name="done"/> still false), its own tap handler
+    /// (one log line).
+    /// </summary>
+    private bool Tap(Pickable? area, Func<bool> handler, Func<bool> done)
+    {
+        if (area is { IsDestroyed: false } && CameraController.Current is { Touch: { } touch, TouchCamera: { } camera })
+        {
+            var screen = camera.WorldToScreenPoint(area.Transform.Position);
+            if (touch.Tap(new System.Numerics.Vector2(screen.X, screen.Y)) && done())
+            {
+                ByTap++;
+                return true;
+            }
+        }
+        if (!handler())
+            return false;
+        if (!_tapFallbackLogged)
+        {
+            _tapFallbackLogged = true;
+            TaggedLog.Info(nameof(ShopAutoPlay), "an object was opened by its handler: no camera tap reached it");
+        }
+        return true;
+    }
+
     private bool CollectPile(IArchitecture arch)
     {
         if (arch.GetSystem<ZombieDropSystem>(autoCreate: false) is not { } drops)
             return false;
         foreach (var pile in drops.GetDropList())
         {
-            if (pile.OnClick())
+            if (pile.CanGet && Tap(pile.ClickArea, pile.OnClick, () => !pile.CanGet))
             {
                 Collected++;
                 return true;
@@ -119,13 +268,37 @@ public sealed class ShopAutoPlay : Component
         }
         if (cheapest is null || arch.GetSystem<UserDataSystem>(autoCreate: false)?.CheckCoin(best) != true)
             return false;
-        if (economy.GetFurnitureData(cheapest)!.Level == 0)
+        // a player saves for a level bonus that is near (more customers, staff): no piece level while one is in reach
+        if (CheapestBonusPrice(arch) is var bonus && bonus <= SaveForBonusFactor * best)
+            return false;
+        var levelBefore = economy.GetFurnitureData(cheapest)!.Level;
+        var payBefore = arch.GetSystem<FurnitureSystem>(autoCreate: false)?.GetFurnitureProfit(cheapest) ?? 0;
+        if (levelBefore == 0)
             economy.DoFurnitureUnlock(cheapest);
         else if (!economy.DoFurnitureUpgrade(cheapest))
             return false;
         Upgrades++;
-        TaggedLog.Info(nameof(ShopAutoPlay), "bought piece " + cheapest + " level " + economy.GetFurnitureData(cheapest)!.Level + " for " + best);
+        var payAfter = arch.GetSystem<FurnitureSystem>(autoCreate: false)?.GetFurnitureProfit(cheapest) ?? 0;
+        Report.Bought(cheapest, levelBefore, payBefore, payAfter);
+        TaggedLog.Info(nameof(ShopAutoPlay), "bought piece " + cheapest + " level " + economy.GetFurnitureData(cheapest)!.Level + " for " + best
+            + " at " + Report.Seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s (pays " + payBefore + " -> " + payAfter + ")");
         return true;
+    }
+
+    /// <summary>A bonus costing at most this many times the cheapest piece level is saved for.</summary>
+    public const double SaveForBonusFactor = 4;
+
+    private static double CheapestBonusPrice(IArchitecture arch)
+    {
+        if (arch.GetSystem<SceneSystem>(autoCreate: false) is not { } values)
+            return double.MaxValue;
+        var cheapest = double.MaxValue;
+        foreach (var offer in values.GetAllUnboughtBouns())
+        {
+            if (values.GetBounsRow(offer.Id) is { } row)
+                cheapest = Math.Min(cheapest, SceneSystem.Double(row.unlockPrice));
+        }
+        return cheapest;
     }
 
     private bool BuyBonus(IArchitecture arch)

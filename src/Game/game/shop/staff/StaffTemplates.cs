@@ -2,8 +2,10 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Animation;
 using Garrow.Engine.Navigation;
+using Garrow.Engine.Physics;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Storage;
+using Garrow.Engine.World;
 using IdleGarrow.UI;
 
 namespace IdleGarrow.Shop;
@@ -27,6 +29,9 @@ public static class StaffTemplates
     private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
     private static bool spritesReady;
 
+    /// <summary>The side of the packed box's click area (a little larger than the box, for a finger).</summary>
+    public const float ClickAreaSize = 0.8f;
+
     /// <summary>When false the templates carry no sprite rig (headless tests and benchmarks).</summary>
     public static bool WithRigs { get; set; } = true;
 
@@ -41,7 +46,9 @@ public static class StaffTemplates
         if (!Templates.Exists(RequirementItem.TemplatePath))
             Templates.Register(RequirementItem.TemplatePath, static go => go.AddComponent<RequirementItem>());
         if (!Templates.Exists(BulletGetItem.IconTemplatePath))
-            Templates.Register(BulletGetItem.IconTemplatePath, static go => go.Name = "Bullet");
+            Templates.Register(BulletGetItem.IconTemplatePath, static go => BuildBullet(go, "Bullet"));
+        if (!Templates.Exists(BulletFlyItem.TemplatePath))
+            Templates.Register(BulletFlyItem.TemplatePath, static go => BuildBullet(go, "BulletFlyItem"));
         if (!Templates.Exists(BulletGetItem.TemplatePath))
             Templates.Register(BulletGetItem.TemplatePath, static go => go.AddComponent<BulletGetItem>().iconTemplatePrefab = Templates.Get(BulletGetItem.IconTemplatePath));
     }
@@ -51,7 +58,7 @@ public static class StaffTemplates
     {
         EnsureRegistered();
         var pool = ObjectPool.Ensure();
-        foreach (var path in new[] { RequirementItem.TemplatePath, BulletGetItem.TemplatePath, BulletGetItem.IconTemplatePath })
+        foreach (var path in new[] { RequirementItem.TemplatePath, BulletGetItem.TemplatePath, BulletGetItem.IconTemplatePath, BulletFlyItem.TemplatePath })
         {
             if (Templates.Get(path) is not { } template)
                 continue;
@@ -61,6 +68,55 @@ public static class StaffTemplates
                 pool.RegisterPrefab(template, preloadNumber: 0, willGrow: true, capacity: 0);
         }
     }
+
+    /// <summary>A bullet: its picture and its flight (the carrier's stack icons fly too when thrown).</summary>
+    private static void BuildBullet(GameObject go, string name)
+    {
+        go.Name = name;
+        var fly = go.AddComponent<BulletFlyItem>();
+        if (!WithRigs)
+            return;
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.SortingOrder = CustomerTemplates.CharacterSortingOrder + 2;
+        fly.spHolder = sprite;
+        DressBullet(sprite);
+    }
+
+    private static Sprite? bulletSprite;
+    private static bool bulletSpriteTried;
+
+    /// <summary>Gives a bullet renderer the atlas picture "icon_4" (a brass capsule until the atlas is there).</summary>
+    internal static void DressBullet(SpriteRenderer? renderer)
+    {
+        if (renderer is null)
+            return;
+        if (!bulletSpriteTried && IdleGarrow.State.GameUtils.GetImageAtlas(BulletFlyItem.BulletTipIcon) is { } row)
+        {
+            bulletSpriteTried = true;
+            bulletSprite = IdleGarrow.State.GameUtils.GetAtlasSprite(IdleGarrow.State.GameUtils.GetDynPath(row.atlasName), BulletFlyItem.BulletTipIcon);
+        }
+        if (bulletSprite is not null)
+        {
+            if (!ReferenceEquals(renderer.Sprite, bulletSprite))
+            {
+                renderer.Sprite = bulletSprite;
+                renderer.DrawMode = SpriteDrawMode.Sliced;
+                renderer.Size = new Vector2(BulletSize, BulletSize);
+                renderer.Color = Color.White;
+            }
+            return;
+        }
+        if (renderer.Sprite is null)
+        {
+            renderer.Sprite = ShapeTextures.RoundedRect(8);
+            renderer.DrawMode = SpriteDrawMode.Sliced;
+            renderer.Size = new Vector2(BulletSize * 0.5f, BulletSize);
+            renderer.Color = new Color(0.85f, 0.65f, 0.2f, 1f);
+        }
+    }
+
+    /// <summary>The side of a bullet's picture in world units.</summary>
+    public const float BulletSize = 0.3f;
 
     private static void Build(GameObject root, string name, string rigName, string skin)
     {
@@ -89,6 +145,9 @@ public static class StaffTemplates
             box.Size = new Vector2(0.6f, 0.6f);
             box.Color = new Color(0.76f, 0.55f, 0.3f, 1f);
         }
+        // the click area: taps on the box reach the hire through the shop camera's picking
+        pre.AddComponent<BoxCollider2D>().Size = new Vector2(ClickAreaSize, ClickAreaSize);
+        pre.AddComponent<Pickable>();
         pre.SetActive(false);
         if (name == CharacterSystem.CarrierTemplateName)
             root.AddComponent<CarryNpcController>();

@@ -1,0 +1,46 @@
+using Garrow.Engine;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The developer option <c>--game-combat-rush</c>: from the level start, an armed customer with a strong shipped
+/// weapon walks in from the door every 2 s until every area is captured, so a whole fight (captures, the boss and
+/// its bar, flags and guards) plays out within a minute. It changes no save rule; the captures are saved as usual.
+/// </summary>
+public sealed class CombatRush : Component
+{
+    public const string Option = "--game-combat-rush";
+    public const float Interval = 2f;
+    public const string Weapon = "1013";
+    public const int Health = 300;
+    public const string Template = "Customer_Man";
+
+    private float _clock = Interval;
+
+    /// <summary>Starts the rush for this level when the process was started with the option.</summary>
+    public static void InstallIfAsked()
+    {
+        if (!Environment.GetCommandLineArgs().Contains(Option) || SceneStaticObjectController.Current is not { } scene)
+            return;
+        if (scene.GetComponent<CombatRush>() is null)
+            scene.GameObject.AddComponent<CombatRush>();
+    }
+
+    protected override void Update()
+    {
+        _clock += EngineTime.DeltaTime;
+        if (_clock < Interval)
+            return;
+        _clock = 0f;
+        if (IdleEnemySystem.instance is not { } enemies || CharacterSystem.instance is not { } characters)
+            return;
+        if (enemies.GetTotalAreaCount() == 0 || enemies.Floor.GetCurrentAreaIndex() >= enemies.GetTotalAreaCount())
+            return;
+        if (IdleEquipmentTemplateByte.Instance?.Tem(Weapon) is not { } gun || SceneStaticObjectController.Current is not { } scene || scene.customerBornPoints.Count == 0)
+            return;
+        var door = scene.customerBornPoints[characters.Random.Range(0, scene.customerBornPoints.Count)].Position;
+        characters.AddArmedCustomer(Template, door, gun, Health);
+    }
+}

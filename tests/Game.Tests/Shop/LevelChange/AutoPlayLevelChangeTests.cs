@@ -90,8 +90,14 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
         Assert.Matches(@"offline earnings: [1-9]\d* coins for (59\d|60\d) s away", paid);
     }
 
-    /// <summary>Game time the fresh play-through may take before the test gives up (a greedy player needs about 25 minutes).</summary>
+    /// <summary>Game time the fresh play-through may take before the test gives up (a greedy player needs about 14 minutes).</summary>
     private const double FreshPlayLimitSeconds = 2 * 3600;
+
+    /// <summary>
+    /// The minutes of game time in which the greedy play reaches level 2: the content aims at 13-15 (mean 14.0 over 22
+    /// headless runs); one run's wishes and fights spread it (11.7 to 17.4 measured), so the bounds leave room.
+    /// </summary>
+    private const double FreshPlayMinMinutes = 10, FreshPlayMaxMinutes = 18.5;
 
     [Fact]
     public void AFreshPlayerPlayedByTheAutoplayBuysTakesTheAreasPaysAndStartsLevel2()
@@ -129,6 +135,7 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
         Assert.Equal(2, areasTaken);
         Assert.Equal((1, 1, 1), (auto.Changes, auto.StartsPressed, view.Presses));
         Assert.True(EngineTime.Time - start < FreshPlayLimitSeconds);
+        Assert.InRange((EngineTime.Time - start) / 60, FreshPlayMinMinutes, FreshPlayMaxMinutes);
     }
 
     /// <summary>A change form with its own start button, pressed by the autoplay's script.</summary>

@@ -17,6 +17,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // the start-up's figures: marks and frame times up to the game's first playable frame, then one log line
+        StartupTimeline.Open();
         var options = DesktopOptions.Parse(args, out var error);
         if (error is not null)
         {
@@ -66,6 +68,15 @@ internal static class Program
         {
             entry = FindGameEntry();
         }
+        // the entry's own preparation runs while the host opens (the window and its GPU context take a while)
+        try
+        {
+            entry.Prepare();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"{entry.GetType().Name}.Prepare failed ({e.Message}); starting without it");
+        }
         var code = options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
         // preferences changed during the run reach the disk even if the game never saved them itself
         Preferences.SaveIfDirty();
@@ -95,6 +106,7 @@ internal static class Program
         try
         {
             host = new RaylibHost(options.Width, options.Height);
+            StartupTimeline.Mark("window open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -130,6 +142,7 @@ internal static class Program
         try
         {
             entry.Start(context);
+            StartupTimeline.Mark("entry started");
             return true;
         }
         catch (Exception e)
@@ -193,7 +206,7 @@ internal static class Program
     }
 
     /// <summary>The game's start-up when the game assembly has one, else the splash.</summary>
-    private static IGameEntry FindGameEntry()
+    internal static IGameEntry FindGameEntry()
     {
         Assembly game;
         try
@@ -205,6 +218,10 @@ internal static class Program
             Log.Warning($"game assembly not loadable ({e.Message}); showing the splash");
             return new SplashEntry();
         }
+        // the assembly names its entry: no need to load and look through every type it holds
+        if (game.GetCustomAttribute<DefaultGameEntryAttribute>()?.EntryType is { } named
+            && typeof(IGameEntry).IsAssignableFrom(named) && named is { IsAbstract: false, IsInterface: false } && named.GetConstructor(Type.EmptyTypes) is not null)
+            return (IGameEntry)Activator.CreateInstance(named)!;
         var found = EntryTypes(game).ToList();
         if (found.Count == 0)
             return new SplashEntry();

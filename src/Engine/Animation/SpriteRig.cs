@@ -77,8 +77,42 @@ public sealed class SpriteRig : Renderer
 
     public string Skin => skin;
 
+    // rig files read and parsed ahead on worker threads, by full path, until a load takes them
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(RigData? Rig, string? Problem, string? ReadError)>> prefetched =
+        new(StringComparer.Ordinal);
+
     /// <summary>Loads and checks a rig file; logs the fault and returns null when it is bad.</summary>
     public static RigData? LoadFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        // a read started ahead is taken over (once: a second load of the same file reads it again, as before)
+        var (rig, problem, readError) = prefetched.TryRemove(Path.GetFullPath(path), out var ahead) ? ahead.GetAwaiter().GetResult() : ReadFile(path);
+        if (readError is not null)
+        {
+            Log.Error($"rig {path} cannot be read: {readError}");
+            return null;
+        }
+        if (rig is null)
+            Log.Error($"rig refused: {problem}");
+        return rig;
+    }
+
+    /// <summary>
+    /// Starts reading and parsing rig files on worker threads, so that a later <see cref="LoadFile"/> of the same
+    /// file finds the work done (a start-up calls it for the rigs its first frame shows). Missing files are skipped.
+    /// </summary>
+    public static void Prefetch(IEnumerable<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        foreach (var path in paths)
+        {
+            var full = Path.GetFullPath(path);
+            if (File.Exists(full) && !prefetched.ContainsKey(full))
+                prefetched.TryAdd(full, Task.Run(() => ReadFile(full)));
+        }
+    }
+
+    private static (RigData? Rig, string? Problem, string? ReadError) ReadFile(string path)
     {
         string json;
         try
@@ -87,13 +121,10 @@ public sealed class SpriteRig : Renderer
         }
         catch (IOException e)
         {
-            Log.Error($"rig {path} cannot be read: {e.Message}");
-            return null;
+            return (null, null, e.Message);
         }
         var rig = RigData.Parse(Path.GetFileNameWithoutExtension(path), json, out var problem);
-        if (rig is null)
-            Log.Error($"rig refused: {problem}");
-        return rig;
+        return (rig, problem, null);
     }
 
     /// <summary>Puts on a skin; an empty name keeps the current one, an unknown name logs and changes nothing.</summary>

@@ -100,6 +100,8 @@ public sealed class EngineRuntime
     {
         MakeCurrent();
         InFrame = true;
+        var started = StartupTimeline.IsOpen ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        StartupTimeline.FrameStarted();
         try
         {
             Clock.BeginFrame(unscaledDelta);
@@ -121,6 +123,8 @@ public sealed class EngineRuntime
         finally
         {
             InFrame = false;
+            if (started != 0)
+                StartupTimeline.FrameTicked(Clock.FrameCount, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
     }
 

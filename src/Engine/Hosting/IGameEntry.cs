@@ -7,6 +7,14 @@ namespace Garrow.Engine.Hosting;
 /// </summary>
 public interface IGameEntry
 {
+    /// <summary>
+    /// Called before the host opens (the window, the engine runtime): an entry may start work here that needs neither,
+    /// on worker threads, so that it runs while the window is being created. Nothing by default.
+    /// </summary>
+    void Prepare()
+    {
+    }
+
     /// <summary>Creates the entry scene's objects (the engine runtime is current; no frame has run yet).</summary>
     void Start(GameStartContext context);
 }

@@ -18,7 +18,8 @@ public sealed class PhysicsWorld
     private HashSet<(Collider2D, Collider2D)> previous = new();
     private readonly List<ITriggerHandler> handlers = new();
     private readonly List<(Collider2D, Collider2D)> exits = new();
-    private static readonly IComparer<Collider2D> byLeft = Comparer<Collider2D>.Create(static (a, b) => a.Bounds.XMin.CompareTo(b.Bounds.XMin));
+    // PERF: a cached comparison delegate; sorting with an IComparer makes the framework wrap it in a new delegate per sort
+    private static readonly Comparison<Collider2D> byLeft = static (a, b) => a.Bounds.XMin.CompareTo(b.Bounds.XMin);
 
     private PhysicsWorld(EngineRuntime runtime) => runtime.AfterUpdate += StepTriggers;
 
@@ -51,7 +52,7 @@ public sealed class PhysicsWorld
                 Array.Resize(ref sorted, n * 2);
             sorted[n++] = c;
         }
-        Array.Sort(sorted, 0, n, byLeft);
+        sorted.AsSpan(0, n).Sort(byLeft);
         (previous, contacts) = (contacts, previous);
         contacts.Clear();
         for (var i = 0; i < n; i++)

@@ -109,24 +109,19 @@ public static class Png
         var bitsPerPixel = channels * depth;
         var stride = (w * bitsPerPixel + 7) / 8;
         var bpp = Math.Max(1, bitsPerPixel / 8);
-        // PERF/safety: inflate into a buffer that grows with the data actually present, so a file that claims a
-        // huge size but carries little data fails before the image is allocated
+        // PERF/safety: the inflated size is known from the header, but a file that claims a huge size while carrying
+        // little data must fail before the image is allocated: deflate cannot expand more than 1032:1, so the buffer
+        // is sized to what the compressed data can hold at most, and read straight into (no growing copies)
         var expected = (long)(stride + 1) * h;
-        byte[] raw;
+        var reachable = idat.Length * 1032L + 1024;
+        var raw = new byte[Math.Min(expected, reachable)];
         idat.Position = 0;
         try
         {
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            using var inflated = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            while (inflated.Length < expected)
-            {
-                var n = z.Read(chunk, 0, (int)Math.Min(chunk.Length, expected - inflated.Length));
-                if (n == 0)
-                    throw new InvalidDataException("PNG image data is truncated.");
-                inflated.Write(chunk, 0, n);
-            }
-            raw = inflated.GetBuffer();
+            var got = z.ReadAtLeast(raw, raw.Length, throwOnEndOfStream: false);
+            if (got < expected)
+                throw new InvalidDataException("PNG image data is truncated.");
         }
         catch (InvalidDataException)
         {
@@ -137,26 +132,41 @@ public static class Png
             throw new InvalidDataException("PNG image data is corrupt.", e);
         }
 
-        var prev = new byte[stride];
-        var cur = new byte[stride];
         var tex = new Texture2D(w, h, null, name);
         var px = tex.Pixels;
+        // rows are unfiltered in place inside the inflated buffer: the previous row is the one just before it
+        var zero = new byte[stride];
         for (var y = 0; y < h; y++)
         {
             var o = y * (stride + 1);
-            var filter = raw[o];
-            Array.Copy(raw, o + 1, cur, 0, stride);
-            Unfilter(filter, cur, prev, bpp);
-            for (var x = 0; x < w; x++)
-                WritePixel(px, (y * w + x) * 4, cur, x, colorType, depth, palette, trns);
-            (prev, cur) = (cur, prev);
+            var cur = raw.AsSpan(o + 1, stride);
+            ReadOnlySpan<byte> prev = y == 0 ? zero : raw.AsSpan(o - stride, stride);
+            Unfilter(raw[o], cur, prev, bpp);
+            var dst = px.AsSpan(y * w * 4, w * 4);
+            if (colorType == 6 && depth == 8)
+                cur.CopyTo(dst);
+            else if (colorType == 2 && depth == 8 && trns is null)
+            {
+                for (int x = 0, i = 0, d = 0; x < w; x++, i += 3, d += 4)
+                {
+                    dst[d] = cur[i];
+                    dst[d + 1] = cur[i + 1];
+                    dst[d + 2] = cur[i + 2];
+                    dst[d + 3] = 255;
+                }
+            }
+            else
+            {
+                for (var x = 0; x < w; x++)
+                    WritePixel(dst, x * 4, cur, x, colorType, depth, palette, trns);
+            }
         }
         return tex;
     }
 
     public static Texture2D Load(string path) => Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
 
-    private static void Unfilter(byte filter, byte[] cur, byte[] prev, int bpp)
+    private static void Unfilter(byte filter, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp)
     {
         switch (filter)
         {
@@ -187,7 +197,7 @@ public static class Png
         }
     }
 
-    private static int Sample(byte[] row, int index, int depth)
+    private static int Sample(ReadOnlySpan<byte> row, int index, int depth)
     {
         switch (depth)
         {
@@ -202,7 +212,7 @@ public static class Png
         }
     }
 
-    private static void WritePixel(byte[] px, int o, byte[] row, int x, int colorType, int depth, byte[]? palette, byte[]? trns)
+    private static void WritePixel(Span<byte> px, int o, ReadOnlySpan<byte> row, int x, int colorType, int depth, byte[]? palette, byte[]? trns)
     {
         byte r, g, b, a = 255;
         switch (colorType)

@@ -52,6 +52,17 @@ public static class ComponentTypes
         return null;
     }
 
+    /// <summary>
+    /// Looks through the assemblies loaded now for component types, as the first scene load would (safe on any
+    /// thread; a start-up runs it on a worker so the scene load does not pay for it). Names registered up front should
+    /// be registered before it runs, as before a first scene load.
+    /// </summary>
+    public static void ScanLoadedAssembliesNow()
+    {
+        lock (gate)
+            ScanLoadedAssemblies();
+    }
+
     private static void ScanLoadedAssemblies()
     {
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())

@@ -101,7 +101,7 @@ public sealed class TouchCamera : Component
             {
                 dragging = true;
                 GetComponent<FocusController>()?.Cancel();
-                Raise(() => DragStarted?.Invoke(pressScreen, heldTime >= LongTapTime));
+                RaiseDragStarted(pressScreen, heldTime >= LongTapTime);
             }
             if (dragging)
             {
@@ -117,7 +117,7 @@ public sealed class TouchCamera : Component
             if (tracking && !dragging)
             {
                 if (heldTime >= LongTapTime)
-                    Raise(() => LongTapped?.Invoke(p.Position));
+                    RaiseLongTapped(p.Position);
                 else
                     Tap(p.Position);
             }
@@ -219,15 +219,31 @@ public sealed class TouchCamera : Component
         return over;
     }
 
-    private void Raise(Action a)
+    // PERF: one method per event rather than a lambda: a lambda over the pointer state would make the compiler
+    // allocate its closure at the start of every Update, pressed or not
+    private void RaiseDragStarted(Vector2 press, bool longHeld)
     {
         try
         {
-            a();
+            DragStarted?.Invoke(press, longHeld);
         }
         catch (Exception e)
         {
-            Log.Error($"touch camera handler on '{GameObject.Name}' threw: {e}");
+            LogHandlerFault(e);
         }
     }
+
+    private void RaiseLongTapped(Vector2 position)
+    {
+        try
+        {
+            LongTapped?.Invoke(position);
+        }
+        catch (Exception e)
+        {
+            LogHandlerFault(e);
+        }
+    }
+
+    private void LogHandlerFault(Exception e) => Log.Error($"touch camera handler on '{GameObject.Name}' threw: {e}");
 }

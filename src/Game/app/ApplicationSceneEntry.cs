@@ -2,6 +2,9 @@ using Garrow.Engine;
 using Garrow.Engine.Hosting;
 using VARNIX;
 
+// the executable finds the game's start-up through this, without looking through the assembly's types
+[assembly: DefaultGameEntry(typeof(IdleGarrow.App.ApplicationSceneEntry))]
+
 namespace IdleGarrow.App;
 
 /// <summary>
@@ -17,8 +20,12 @@ public sealed class ApplicationSceneEntry : IGameEntry
     /// <summary>The exit code of a run whose start-up stopped behind its message (content damaged, storage short, saves not ready).</summary>
     public const int StartupStoppedExitCode = 5;
 
+    /// <summary>Starts the launch's warm-ups on worker threads while the executable opens the window.</summary>
+    public void Prepare() => LaunchWarmUp.Start();
+
     public void Start(GameStartContext context)
     {
+        // already running when the executable called Prepare; started here for hosts that do not
         LaunchWarmUp.Start();
         GameClockOptions.Apply(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view

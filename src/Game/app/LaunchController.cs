@@ -105,6 +105,7 @@ public sealed class LaunchController : Component
         var hotUpdate = HotUpdateEnabled;
         TaggedLog.Info(nameof(LaunchController), "launch: content version " + AppVersionInfo.ResourceVersion + ", app " + Constants.AppVersion
             + (hotUpdate ? ", content update on" : "") + ", " + SinceProcessStart() + " ms after process start");
+        StartupTimeline.Mark("launch");
         container.SendCommand(new LaunchCommand(hotUpdate, false, true));
     }
 
@@ -168,6 +169,7 @@ public sealed class LaunchController : Component
         Status = "Signing in…";
         TaggedLog.Info(nameof(LaunchController), "launch finished at frame " + EngineTime.FrameCount + ", "
             + SinceProcessStart() + " ms after process start");
+        StartupTimeline.Mark("launch finished");
         Finished?.Invoke(true);
         if (arch is not null)
             gameStart = arch.GetSystem<HostLoopSystem>().StartRoutine(StopWhenBroken(GameStart(arch)));
@@ -242,12 +244,14 @@ public sealed class LaunchController : Component
             TaggedLog.Error(nameof(LaunchController), "start-up stopped before the game root: " + save.InitRecordResult);
             yield break;
         }
+        StartupTimeline.Mark("saves open");
         yield return WaitForEndOfFrame.Instance;
 
         Stage = GameStartStage.LoadingTables;
         Status = "Loading tables…";
         yield return TableLoader.LoadLaunchTables(container.GetSystem<TimerSystem>());
 
+        StartupTimeline.Mark("tables loaded");
         Stage = GameStartStage.RegisteringGame;
         RegisterGameRoot(container);
         // a model file that keeps failing to be written is told to the player once, as a toast
@@ -258,6 +262,7 @@ public sealed class LaunchController : Component
 
         Stage = GameStartStage.StartingGame;
         Status = "Starting…";
+        StartupTimeline.Mark("game root registered");
         if (GameStartHook is { } hook)
         {
             yield return hook.StartGame(container);
@@ -271,6 +276,8 @@ public sealed class LaunchController : Component
         Status = GameReadyText;
         TaggedLog.Info(nameof(LaunchController), "game ready at frame " + EngineTime.FrameCount + ": " + container.GetAllModels().Count
             + " models, user " + (save.userId.Length > 0 ? "set" : "none") + ", login " + save.loginType + ", " + SinceProcessStart() + " ms after process start");
+        // the level has started: this frame is the first one with the shop and its standing views
+        StartupTimeline.CompleteAtEndOfFrame(GameStartHook is null ? "game ready" : "first shop frame");
         GameReady?.Invoke();
     }
 
@@ -344,11 +351,7 @@ public sealed class LaunchController : Component
         e.continueAction();
     }
 
-    private static int SinceProcessStart()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (int)(DateTime.Now - self.StartTime).TotalMilliseconds;
-    }
+    private static int SinceProcessStart() => (int)StartupTimeline.SinceProcessStartMs();
 
     /// <summary>Runs the failed step again when the failure allows it (the loading view calls this on a tap).</summary>
     public void Retry()

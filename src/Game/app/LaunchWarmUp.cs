@@ -1,8 +1,11 @@
 using System.IO.Compression;
 using System.Text.Json;
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 using IdleGarrow.Content;
+using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using VARNIX;
 
 namespace IdleGarrow.App;
@@ -15,9 +18,14 @@ namespace IdleGarrow.App;
 /// </summary>
 internal static class LaunchWarmUp
 {
+    private static int started;
+
     /// <summary>Starts each warm-up on its own worker: they share no state, and the machine has cores to spare.</summary>
     public static void Start()
     {
+        // once per run: the executable's early call and the entry's own both land here
+        if (Interlocked.Exchange(ref started, 1) != 0)
+            return;
         // in the order the launch needs them: the disk check's settings asset (read under its own lock, so reading it
         // here first only moves its load off the main thread), the drives, the content settings, the bundles, the constants
         Run(static () => SettingAsset.Current);
@@ -29,7 +37,46 @@ internal static class LaunchWarmUp
             return LoadedBundle.LoadFromMemory(bytes, LoadedBundle.ComputeCrc(bytes))?.Load<BytesAsset>("a.bytes");
         });
         Run(static () => GameConfig.FromJson("{}"));
+        // the content facade's JSON reader of sprite sheets: the level start asks the bundles for its sheets first
+        Run(static () => BundleAssetDecoders.Decode(typeof(DynamicTexture),
+            new BundleAsset("warm_assets", new BundleIndexAsset { Path = "warm.json", Kind = BundleAssetKinds.Json }, "{}"u8.ToArray())));
+        // the drawn shapes the loading view and the first views slice (made once, under the shape cache's lock)
+        Run(static () =>
+        {
+            foreach (var radius in (ReadOnlySpan<int>)[24, 11, 16, 10, 6])
+                _ = Garrow.Engine.Rendering.ShapeTextures.RoundedRect(radius);
+            return null;
+        });
+        // the scene loader's index of component types by name (the game registers none by hand)
+        Run(static () =>
+        {
+            ComponentTypes.ScanLoadedAssembliesNow();
+            return null;
+        });
+        // the HTTP stack: the save archive's cloud client is created when the save system registers
+        Run(static () =>
+        {
+            using var client = new System.Net.Http.HttpClient();
+            return null;
+        });
+        // the save archive's settings file, which the save system reads when it registers (loaded under its own lock)
+        Run(static () => ArchiveDataSetting.Instance);
+        // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on
+        // workers while the launch and the flow's first waits run; the main thread then only builds their sprites
+        DynamicTextureLoader.Prefetch(FirstFrameSheets);
+        // the rigs of the characters the level start places (staff first, then the first customers) and the door
+        Garrow.Engine.Animation.SpriteRig.Prefetch(FirstFrameRigs.Select(static r => AppStorage.FindContentFile("rigs/" + r + ".json")).OfType<string>());
+        // the constants asset as the launch will read it, so its readers (curves, lists) are ready
+        Run(static () => BuiltContent.AssetsFolder is { } assets && File.Exists(Path.Combine(assets, "Config", "GameConfig.json"))
+            ? GameConfig.FromJson(File.ReadAllText(Path.Combine(assets, "Config", "GameConfig.json")))
+            : null);
     }
+
+    /// <summary>The character rigs the level start loads.</summary>
+    public static readonly string[] FirstFrameRigs = ["Employee", "Carrier", "Customer_Man", "Customer_Woman", "Customer_Kid", "Door"];
+
+    /// <summary>The packed sheets the level start asks for.</summary>
+    public static readonly string[] FirstFrameSheets = [GameUtils.GetDynPath("scene"), GameUtils.GetDynPath("common")];
 
     private static void Run(Func<object?> warm) => _ = Task.Run(() => Try(warm));
 

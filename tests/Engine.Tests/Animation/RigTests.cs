@@ -92,6 +92,37 @@ public sealed class RigTests : IDisposable
     }
 
     [Fact]
+    public void APrefetchedRigFileLoadsAsADirectLoadWouldAndOnlyOnce()
+    {
+        var dir = Directory.CreateTempSubdirectory("rigs").FullName;
+        try
+        {
+            var good = Path.Combine(dir, "fixture.json");
+            var bad = Path.Combine(dir, "bad.json");
+            File.WriteAllText(good, Fixture);
+            File.WriteAllText(bad, "{ \"bones\": 3 }");
+            var direct = SpriteRig.LoadFile(good)!;
+            SpriteRig.Prefetch([good, bad, Path.Combine(dir, "missing.json")]);
+            var ahead = SpriteRig.LoadFile(good);
+            Assert.NotNull(ahead);
+            Assert.Equal(direct.Name, ahead!.Name);
+            Assert.Equal(direct.Bones.Select(b => b.Name), ahead.Bones.Select(b => b.Name));
+            Assert.Equal(direct.Clips.Keys.Order(), ahead.Clips.Keys.Order());
+            // the read ahead is used once; the next load reads the file again, as loads always did
+            Assert.NotSame(ahead, SpriteRig.LoadFile(good));
+            logs.Clear();
+            Assert.Null(SpriteRig.LoadFile(bad));
+            Assert.Contains(logs, l => l.StartsWith("rig refused: ", StringComparison.Ordinal));
+            Assert.Null(SpriteRig.LoadFile(Path.Combine(dir, "missing.json")));
+            Assert.Contains(logs, l => l.Contains("cannot be read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ShippedRigsParseAndNameOnlyPicturesOfTheCharacterSheet()
     {
         var pictures = CharacterArt.BuildImages(RepoPaths.Root + "/content").Select(x => x.Name).ToHashSet();

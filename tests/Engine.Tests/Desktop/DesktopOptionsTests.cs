@@ -90,3 +90,17 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Contains(path, verdict, StringComparison.Ordinal);
     }
 }
+
+public class DefaultEntryLookupTests
+{
+    [Fact]
+    public void TheGameAssemblyNamesItsStartUpWithoutATypeScan()
+    {
+        // the assembly-level mark and the class-level mark agree: the executable starts the game's own start-up
+        var entry = Garrow.Desktop.Program.FindGameEntry();
+        Assert.Equal("IdleGarrow.App.ApplicationSceneEntry", entry.GetType().FullName);
+        var mark = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<Garrow.Engine.Hosting.DefaultGameEntryAttribute>(entry.GetType().Assembly);
+        Assert.Same(entry.GetType(), mark?.EntryType);
+        Assert.True(entry.GetType().IsDefined(typeof(Garrow.Engine.Hosting.DefaultGameEntryAttribute), inherit: false));
+    }
+}

@@ -96,6 +96,70 @@ public class ColliderTests
         Assert.Equal(["exit Wall"], rec.Events);
     }
 
+    private sealed class PairLog : Component, ITriggerHandler
+    {
+        public static readonly List<(string Kind, string Self, string Other)> Events = new();
+
+        public void OnTriggerEnter2D(Collider2D other) => Events.Add(("enter", Name, other.Name));
+
+        public void OnTriggerStay2D(Collider2D other) => Events.Add(("stay", Name, other.Name));
+
+        public void OnTriggerExit2D(Collider2D other) => Events.Add(("exit", Name, other.Name));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(42)]
+    public void TheSweepFindsExactlyThePairsABruteForceCheckFinds(int seed)
+    {
+        // 30 boxes and circles, a third of them triggers, moved at random for 12 frames: each side of every
+        // overlapping pair with a trigger hears enter once when it starts, stay while it lasts and exit once when it ends
+        using var host = new HeadlessHost();
+        PairLog.Events.Clear();
+        var random = new Random(seed);
+        var all = new List<Collider2D>();
+        for (var i = 0; i < 30; i++)
+        {
+            var go = new GameObject("c" + i);
+            Collider2D c = i % 2 == 0 ? go.AddComponent<BoxCollider2D>() : go.AddComponent<CircleCollider2D>();
+            if (c is BoxCollider2D b)
+                b.Size = new Vector2(0.5f + (float)random.NextDouble(), 0.5f + (float)random.NextDouble());
+            else
+                ((CircleCollider2D)c).Radius = 0.2f + 0.5f * (float)random.NextDouble();
+            c.IsTrigger = i % 3 == 0;
+            go.AddComponent<PairLog>();
+            all.Add(c);
+        }
+        var inContact = new HashSet<(string, string)>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            foreach (var c in all)
+                c.Transform.Position = new Vector3((float)random.NextDouble() * 6f, (float)random.NextDouble() * 3f, 0);
+            PairLog.Events.Clear();
+            host.Step();
+            var now = new HashSet<(string, string)>();
+            for (var i = 0; i < all.Count; i++)
+            {
+                for (var j = 0; j < all.Count; j++)
+                {
+                    if (i != j && (all[i].IsTrigger || all[j].IsTrigger) && all[i].Overlaps(all[j]) && all[j].Overlaps(all[i]))
+                        now.Add((all[i].Name, all[j].Name));
+                }
+            }
+            var expected = new List<(string, string, string)>();
+            foreach (var p in now)
+                expected.Add((inContact.Contains(p) ? "stay" : "enter", p.Item1, p.Item2));
+            foreach (var p in inContact)
+            {
+                if (!now.Contains(p))
+                    expected.Add(("exit", p.Item1, p.Item2));
+            }
+            Assert.Equal(expected.OrderBy(e => e).ToList(), PairLog.Events.OrderBy(e => e).ToList());
+            inContact = now;
+        }
+    }
+
     private static BoxCollider2D Box(string name, Vector3 at, Vector2 size, int order, int layer)
     {
         var go = new GameObject(name) { Layer = layer };

@@ -67,6 +67,63 @@ public class PngTests
         }
     }
 
+    [Theory]
+    [InlineData(6)] // rgba: rows are copied straight
+    [InlineData(2)] // rgb: alpha filled in
+    [InlineData(4)] // grey + alpha: the general path
+    public void EveryRowFilterGivesBackThePixels(int colorType)
+    {
+        // a 5x6 image of varied pixels; row y uses filter y % 5 (none, sub, up, average, paeth), so each filter
+        // reads a previous row that was itself unfiltered by another one
+        const int w = 5, h = 6;
+        var channels = colorType switch { 2 => 3, 4 => 2, _ => 4 };
+        var stride = w * channels;
+        var rows = new byte[h][];
+        for (var y = 0; y < h; y++)
+        {
+            rows[y] = new byte[stride];
+            for (var i = 0; i < stride; i++)
+                rows[y][i] = (byte)(17 * y + 31 * i + (i * y % 7) * 23);
+        }
+        var raw = new List<byte>();
+        for (var y = 0; y < h; y++)
+        {
+            var filter = y % 5;
+            raw.Add((byte)filter);
+            for (var i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? rows[y][i - channels] : 0, b = y > 0 ? rows[y - 1][i] : 0, c = i >= channels && y > 0 ? rows[y - 1][i - channels] : 0;
+                int pa = Math.Abs(b - c), pb = Math.Abs(a - c), pc = Math.Abs(a + b - 2 * c);
+                var predicted = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => pa <= pb && pa <= pc ? a : pb <= pc ? b : c };
+                raw.Add((byte)(rows[y][i] - predicted));
+            }
+        }
+        var tex = Png.Decode(BuildPng(w, h, 8, colorType, raw.ToArray(), null));
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var r = rows[y];
+                var expected = colorType switch
+                {
+                    2 => new Color32(r[x * 3], r[x * 3 + 1], r[x * 3 + 2], 255),
+                    4 => new Color32(r[x * 2], r[x * 2], r[x * 2], r[x * 2 + 1]),
+                    _ => new Color32(r[x * 4], r[x * 4 + 1], r[x * 4 + 2], r[x * 4 + 3]),
+                };
+                Assert.Equal(expected, tex.GetPixel(x, y));
+            }
+        }
+    }
+
+    [Fact]
+    public void ImageDataShortOfTheHeaderSizeIsRefused()
+    {
+        // a whole 4x4 image's data, declared as 4x5: one row is missing
+        var raw = new byte[4 * (4 * 4 + 1)];
+        Assert.Throws<InvalidDataException>(() => Png.Decode(BuildPng(4, 5, 8, 6, raw, null)));
+        Assert.Equal(4, Png.Decode(BuildPng(4, 4, 8, 6, raw, null)).Height);
+    }
+
     [Fact]
     public void CorruptFilesAreRefused()
     {

@@ -185,4 +185,46 @@ public class AdapterTests
         Assert.NotNull(raw.Texture);
         Assert.Equal(new Vector2(128, 64), raw.RectTransform!.SizeDelta);
     }
+
+    [Fact]
+    public void ASheetFileIsDecodedOnceAndAPrefetchGivesTheSameSheet()
+    {
+        // a sheet asked for by many objects (every zombie asks for its picture) is read from disk once per run
+        var folder = Path.Combine(Path.GetTempPath(), "ui-sheets-" + Guid.NewGuid().ToString("N"));
+        var atlas = Path.Combine(folder, "UI", "Atlas");
+        Directory.CreateDirectory(atlas);
+        var picture = new Garrow.Engine.Rendering.Texture2D(4, 2);
+        picture.SetPixel(3, 1, new Garrow.Engine.Rendering.Color32(10, 20, 30, 255));
+        foreach (var name in new[] { "a", "b" })
+        {
+            File.WriteAllText(Path.Combine(atlas, name + ".json"), "{\"name\":\"" + name + "\",\"sprites\":[{\"name\":\"dot\",\"x\":0,\"y\":0,\"w\":2,\"h\":2}]}");
+            Garrow.Engine.Rendering.Png.Save(picture, Path.Combine(atlas, name + ".png"));
+        }
+        var was = DynamicTextureLoader.FolderProvider;
+        DynamicTextureLoader.FolderProvider = () => folder;
+        try
+        {
+            var first = DynamicTextureLoader.LoadUncached("UI/Atlas/a");
+            Assert.NotNull(first);
+            Assert.Same(first, DynamicTextureLoader.LoadUncached("UI/Atlas/a"));
+            // read ahead on a worker, then taken over on this thread: the same content as a direct read
+            DynamicTextureLoader.Prefetch(["UI/Atlas/b", "UI/Atlas/missing"]);
+            var ahead = DynamicTextureLoader.LoadUncached("UI/Atlas/b");
+            Assert.NotNull(ahead);
+            Assert.Equal("b", ahead!.name);
+            Assert.Equal(1, ahead.SpriteCount);
+            Assert.NotNull(ahead.spriteInfos![0].sprite);
+            Assert.Equal(new Garrow.Engine.Rendering.Color32(10, 20, 30, 255), ((Garrow.Engine.Rendering.Texture2D)ahead.texture!).GetPixel(3, 1));
+            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/missing"));
+            // the cache clear forgets the read files too
+            DynamicTextureLoader.ClearCache();
+            Assert.NotSame(first, DynamicTextureLoader.LoadUncached("UI/Atlas/a"));
+        }
+        finally
+        {
+            DynamicTextureLoader.FolderProvider = was;
+            DynamicTextureLoader.ClearCache();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -14,13 +14,22 @@ public static class DynamicTextureLoader
 {
     private static readonly Dictionary<string, DynamicTexture?> cache = new(StringComparer.Ordinal);
 
+    // the sheets read from packed files this run, by image file, and the reads still running on workers
+    private static readonly Dictionary<string, DynamicTexture> decoded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>> reads = new(StringComparer.Ordinal);
+
     /// <summary>Where the packed sheets are read from; the built content's assets folder by default.</summary>
     public static Func<string?> FolderProvider { get; set; } = () => BuiltContent.AssetsFolder;
 
     /// <summary>Puts a sheet in for a path (tests, and sheets made in code).</summary>
     public static void Register(string path, DynamicTexture sheet) => cache[path] = sheet;
 
-    public static void ClearCache() => cache.Clear();
+    public static void ClearCache()
+    {
+        cache.Clear();
+        decoded.Clear();
+        reads.Clear();
+    }
 
     public static DynamicTexture? Load(string path, bool logError = true)
     {
@@ -34,31 +43,71 @@ public static class DynamicTextureLoader
         return sheet;
     }
 
-    /// <summary>Reads a sheet from the packed files without the cache; null when missing or unreadable.</summary>
+    /// <summary>
+    /// Reads a sheet from the packed files, outside the path cache (what <see cref="Register"/> puts in still wins);
+    /// null when missing or unreadable. Each packed file is read and decoded once per run, however often it is
+    /// asked for (a failed read is tried again on the next call).
+    /// </summary>
     public static DynamicTexture? LoadUncached(string path)
     {
         if (cache.TryGetValue(path, out var known) && known is not null)
             return known;
-        var folder = FolderProvider();
-        if (folder is null)
+        if (!TryFiles(path, out var json, out var png))
             return null;
-        var json = BuiltContent.SafeCombine(folder, path + ".json");
-        var png = BuiltContent.SafeCombine(folder, path + ".png");
-        if (json is null || png is null || !File.Exists(json) || !File.Exists(png))
-            return null;
+        if (decoded.TryGetValue(png, out var sheet))
+            return sheet;
         try
         {
-            var doc = JsonSerializer.Deserialize<SheetFile>(File.ReadAllText(json), SheetFile.Options);
+            // a prefetch already under way (or done) on a worker is taken over; otherwise the files are read here
+            var (doc, texture) = reads.Remove(png, out var pending) ? pending.GetAwaiter().GetResult() : Read(json, png);
             if (doc is null)
                 return null;
-            var texture = Png.Load(png);
-            return FromFile(doc, texture);
+            sheet = FromFile(doc, texture);
+            decoded[png] = sheet;
+            return sheet;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("[DynamicTexture] unreadable sprite sheet " + path + ": " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Starts reading and decoding the packed files of sheets on worker threads, so that a later load on the main
+    /// thread finds them done. Only the files are read there; the sheet and its sprites are made on the main thread
+    /// when the sheet is first asked for. Call it from the main thread.
+    /// </summary>
+    public static void Prefetch(IEnumerable<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        foreach (var path in paths)
+        {
+            if (cache.ContainsKey(path) || !TryFiles(path, out var json, out var png) || decoded.ContainsKey(png) || reads.ContainsKey(png))
+                continue;
+            reads[png] = Task.Run(() => Read(json, png));
+        }
+    }
+
+    private static bool TryFiles(string path, out string json, out string png)
+    {
+        json = png = "";
+        var folder = FolderProvider();
+        if (folder is null)
+            return false;
+        var j = BuiltContent.SafeCombine(folder, path + ".json");
+        var p = BuiltContent.SafeCombine(folder, path + ".png");
+        if (j is null || p is null || !File.Exists(j) || !File.Exists(p))
+            return false;
+        (json, png) = (j, p);
+        return true;
+    }
+
+    /// <summary>The sprite list and the decoded picture of a sheet's files (safe on any thread; throws when unreadable).</summary>
+    private static (SheetFile? Doc, Texture2D Texture) Read(string json, string png)
+    {
+        var doc = JsonSerializer.Deserialize<SheetFile>(File.ReadAllText(json), SheetFile.Options);
+        return (doc, doc is null ? null! : Png.Load(png));
     }
 
     internal static DynamicTexture FromFile(SheetFile doc, Texture texture)

@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Garrow.Engine;
+
+/// <summary>
+/// Where the start-up's time goes. The executable opens it at process start; until it is completed it keeps named
+/// marks (milliseconds since process start, and the frame) and, for every frame, the time the engine's tick took
+/// (the work of the frame, without the host's wait for the next frame), with the longest frames. The game completes
+/// it on the frame it counts as the start's end; at the end of that frame one log line tells the figures
+/// ("[Startup] ..."). While closed (tests, tools) every call returns at once.
+/// </summary>
+public static class StartupTimeline
+{
+    private const int LongestKept = 5;
+    private const int MarksKept = 32;
+
+    private static readonly object gate = new();
+    private static readonly (string What, double Ms, int Frame)[] marks = new (string, double, int)[MarksKept];
+    private static readonly (int Frame, double Ms)[] longest = new (int, double)[LongestKept];
+    private static int markCount;
+    private static int longestCount;
+    private static double busyMs;
+    private static int framesTicked;
+    private static double firstFrameMs = -1;
+    private static string? completeAfterFrame;
+    private static long openedStamp;
+    private static Task<double>? openedSinceProcessStart;
+
+    /// <summary>True between <see cref="Open"/> and the end of the frame that completed it.</summary>
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>The last summary line (empty until the timeline completed).</summary>
+    public static string Summary { get; private set; } = "";
+
+    /// <summary>The time from process start to the completion, in milliseconds (negative until completed).</summary>
+    public static double CompletedMs { get; private set; } = -1;
+
+    /// <summary>Starts keeping figures (the executable calls it first thing); forgets earlier ones.</summary>
+    public static void Open()
+    {
+        lock (gate)
+        {
+            markCount = longestCount = framesTicked = 0;
+            busyMs = 0;
+            firstFrameMs = -1;
+            completeAfterFrame = null;
+            Summary = "";
+            CompletedMs = -1;
+            openedStamp = Stopwatch.GetTimestamp();
+            // PERF: asking the system for the process's start time costs the main thread ~15 ms on first use; a
+            // worker works out how old the process was at this stamp while the start-up goes on
+            var stamp = openedStamp;
+            openedSinceProcessStart = Task.Run(() => ProcessAgeMs() - Stopwatch.GetElapsedTime(stamp).TotalMilliseconds);
+            IsOpen = true;
+        }
+    }
+
+    /// <summary>Stops keeping figures without a summary.</summary>
+    public static void Close()
+    {
+        lock (gate)
+            IsOpen = false;
+    }
+
+    /// <summary>Milliseconds since the process started (measured from the open timeline, else asked of the system).</summary>
+    public static double SinceProcessStartMs()
+    {
+        if (openedSinceProcessStart is { } age)
+            return age.GetAwaiter().GetResult() + Stopwatch.GetElapsedTime(openedStamp).TotalMilliseconds;
+        return ProcessAgeMs();
+    }
+
+    /// <summary>Notes a named point of the start-up (kept while open; the first 32 are kept).</summary>
+    public static void Mark(string what)
+    {
+        if (!IsOpen)
+            return;
+        lock (gate)
+        {
+            if (markCount < MarksKept)
+                // kept from the open stamp; the process's age at that stamp is added when the line is written
+                marks[markCount++] = (what, Stopwatch.GetElapsedTime(openedStamp).TotalMilliseconds, EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0);
+        }
+    }
+
+    /// <summary>Completes the timeline at the end of the current frame (its drawing included) and logs the line.</summary>
+    public static void CompleteAtEndOfFrame(string what)
+    {
+        if (!IsOpen)
+            return;
+        lock (gate)
+            completeAfterFrame ??= what;
+    }
+
+    /// <summary>The engine's frame loop reports the start of each frame here.</summary>
+    internal static void FrameStarted()
+    {
+        if (IsOpen && firstFrameMs < 0)
+            firstFrameMs = Stopwatch.GetElapsedTime(openedStamp).TotalMilliseconds;
+    }
+
+    /// <summary>The engine's frame loop reports each frame's tick here (no allocation while nothing completes).</summary>
+    internal static void FrameTicked(int frame, double ms)
+    {
+        if (!IsOpen)
+            return;
+        string? line = null;
+        lock (gate)
+        {
+            busyMs += ms;
+            framesTicked++;
+            KeepLongest(frame, ms);
+            if (completeAfterFrame is { } what)
+            {
+                CompletedMs = SinceProcessStartMs();
+                line = Summary = BuildSummary(what, frame, CompletedMs);
+                IsOpen = false;
+            }
+        }
+        if (line is not null)
+            Log.Info(line);
+    }
+
+    private static void KeepLongest(int frame, double ms)
+    {
+        var at = longestCount;
+        if (at == LongestKept)
+        {
+            if (ms <= longest[LongestKept - 1].Ms)
+                return;
+            at = LongestKept - 1;
+        }
+        else
+        {
+            longestCount++;
+        }
+        while (at > 0 && longest[at - 1].Ms < ms)
+        {
+            longest[at] = longest[at - 1];
+            at--;
+        }
+        longest[at] = (frame, ms);
+    }
+
+    private static string BuildSummary(string what, int frame, double total)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var age = openedSinceProcessStart?.GetAwaiter().GetResult() ?? 0;
+        var firstFrame = firstFrameMs + age;
+        var sb = new StringBuilder();
+        // "work": the time before the first frame plus every frame's tick, so the host's frame pacing and the
+        // game's own timed waits are left out
+        sb.Append(c, $"[Startup] {what} at frame {frame}, {total:F0} ms after process start; work {firstFrame + busyMs:F0} ms");
+        sb.Append(c, $" (first frame at {firstFrame:F0} ms, then {framesTicked} frames {busyMs:F0} ms, longest:");
+        for (var i = 0; i < longestCount; i++)
+            sb.Append(c, $" #{longest[i].Frame} {longest[i].Ms:F0} ms");
+        sb.Append(')');
+        if (markCount > 0)
+        {
+            sb.Append("; marks:");
+            for (var i = 0; i < markCount; i++)
+                sb.Append(c, $" {marks[i].What} {marks[i].Ms + age:F0} ms (frame {marks[i].Frame}){(i + 1 < markCount ? "," : "")}");
+        }
+        return sb.ToString();
+    }
+
+    private static double ProcessAgeMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+}

@@ -94,10 +94,11 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     private const double FreshPlayLimitSeconds = 2 * 3600;
 
     /// <summary>
-    /// The minutes of game time in which the greedy play reaches level 2: the content aims at 13-15 (mean 14.0 over 22
-    /// headless runs); one run's wishes and fights spread it (11.7 to 17.4 measured), so the bounds leave room.
+    /// The minutes of game time in which the greedy play reaches level 2: the content aims at 13-15 (mean 14.4 over 42
+    /// headless runs); one run's wishes and fights spread it (11.0 to 19.7 measured), so the bounds are the pacing's
+    /// 10 to 20 minutes a level.
     /// </summary>
-    private const double FreshPlayMinMinutes = 10, FreshPlayMaxMinutes = 18.5;
+    private const double FreshPlayMinMinutes = 10, FreshPlayMaxMinutes = 20;
 
     [Fact]
     public void AFreshPlayerPlayedByTheAutoplayBuysTakesTheAreasPaysAndStartsLevel2()

@@ -27,10 +27,13 @@ public sealed class ApplicationSceneEntry : IGameEntry
     {
         // already running when the executable called Prepare; started here for hosts that do not
         LaunchWarmUp.Start();
+        GameClockOptions.Apply(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
         // the first start's opening and the levels' change animations play in the opening view
         LevelChange.LevelChangeViews.InstallOpening();
+        if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
+            Shop.LevelChangeReadySave.Install();
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");
@@ -39,7 +42,11 @@ public sealed class ApplicationSceneEntry : IGameEntry
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
         if (context.Args.Contains(Shop.ShopAutoPlay.Option))
-            go.AddComponent<Shop.ShopAutoPlay>();
+        {
+            var auto = go.AddComponent<Shop.ShopAutoPlay>();
+            Shop.ShopAutoPlay.ReadSeed(auto, context.Args);
+            Shop.ShopAutoPlay.WatchGoal(auto, context);
+        }
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;

@@ -88,11 +88,12 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
     public Func<string, EventTemplate?> Rows { get; set; } = static id => EventTemplateByte.Instance?.Tem(id);
 
     /// <summary>
-    /// Finds the tree of that name under the scene's idle event node; by default a child of the scene object named
-    /// <see cref="IdleEventNodeName"/> carrying a <see cref="TreeRunner"/>.
+    /// Finds the tree of that name under the scene's idle event node; by default a child carrying a
+    /// <see cref="TreeRunner"/> of the node the scene's static objects name (else of the object named
+    /// <see cref="IdleEventNodeName"/>).
     /// </summary>
     public Func<string, TreeRunner?> FindTree { get; set; } = static name =>
-        GameObject.Find(IdleEventNodeName)?.Transform.Find(name)?.GameObject.GetComponent<TreeRunner>();
+        (SceneStaticObjectController.Current?.idleEventNode ?? GameObject.Find(IdleEventNodeName)?.Transform)?.Find(name)?.GameObject.GetComponent<TreeRunner>();
 
     public const string IdleEventNodeName = "idleEventNode";
 

@@ -108,8 +108,13 @@ public sealed class DayLight : AbstractComponentController
     /// <summary>Lights the scene's main camera with the game's light feature (created from its settings on first use).</summary>
     [SerializeField] public bool lightMainCamera = true;
 
+    /// <summary>"--game-light-off": the scene's camera is left unlit (the shop as drawn without the light pass).</summary>
+    public const string LightOffOption = "--game-light-off";
+
     protected override void Start()
     {
+        if (Environment.GetCommandLineArgs().Contains(LightOffOption, StringComparer.Ordinal))
+            return;
         var feature = Light2DRenderFeature.Instance;
         if (feature is null && lightMainCamera)
         {

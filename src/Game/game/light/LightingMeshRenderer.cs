@@ -152,7 +152,16 @@ public sealed class Lamp2D : Component, ILight2D
 
     public LightingMeshRenderer? MeshModeRenderer { get; set; }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Attach();
+
+    // a lamp of a scene that loads before its light feature exists attaches on its first frame with one
+    protected override void Update()
+    {
+        if (MeshModeRenderer is null && Light2DRenderFeature.Instance is not null)
+            Attach();
+    }
+
+    private void Attach()
     {
         var r = MeshRendererManager.Pull(this);
         if (r is null)

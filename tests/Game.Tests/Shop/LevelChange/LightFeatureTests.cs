@@ -119,7 +119,11 @@ public sealed class LightFeatureTests : IDisposable
         var light = cam.LightPass!.LightTexture;
         var begin = commands.FindIndex(c => c.Kind == DrawCommandKind.BeginTarget && ReferenceEquals(c.Target, light));
         Assert.Equal(DrawCommandKind.Triangles, commands[begin + 2].Kind); // begin, clear, the lamp
+        // the lamp made before the feature existed takes its renderer on its first frame with one
+        Assert.NotNull(lamp.MeshModeRenderer);
+        Assert.NotSame(r, lamp.MeshModeRenderer);
         MeshRendererManager.DestroyLight(second);
+        MeshRendererManager.DestroyLight(lamp);
         Assert.Equal(0, LightingMeshRenderer.GetCount());
     }
 }

@@ -17,7 +17,7 @@ namespace IdleGarrow.Shop;
 /// views that stay for the whole level, has the systems run their scene-start hooks, then pays offline earnings and
 /// starts the guides (or leaves both to the opening's start dialogue). It lives on the persistent "Boot" object.
 /// </summary>
-public sealed class GameSceneController : ComponentSingleton<GameSceneController>, IController
+public sealed partial class GameSceneController : ComponentSingleton<GameSceneController>, IController
 {
     public const string OpeningFinishedKey = "OpeningFinished";
     public const string OpeningAnimationName = "SceneStart";
@@ -55,8 +55,43 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
     /// <summary>The level row of an id; the level table by default.</summary>
     public static Func<int, LevelTemplate?> LevelRow { get; set; } = DefaultLevelRow;
 
-    /// <summary>Shows a failed load with a retry; the default is the confirm dialog.</summary>
+    /// <summary>Shows a failed load's text with a retry; the default is the confirm dialog.</summary>
     public static Action<string, Action> ShowLoadFailure { get; set; } = DefaultShowLoadFailure;
+
+    /// <summary>
+    /// Shows a failed load of <paramref name="sceneName"/> and waits for the player's retry: on the loading view when it
+    /// has an error form, else through <see cref="ShowLoadFailure"/>. The retry runs at most once.
+    /// </summary>
+    public static void ShowLoadError(string sceneName, EErrorCode code, Action retry)
+    {
+        ArgumentNullException.ThrowIfNull(retry);
+        var once = false;
+        void Retry()
+        {
+            if (once)
+                return;
+            once = true;
+            retry();
+        }
+        var text = LoadFailedText(sceneName, code);
+        try
+        {
+            if (LoadingView is ILevelChangeLoadingView view)
+                view.ShowError(text, Retry);
+            else
+                ShowLoadFailure(text, Retry);
+        }
+        catch (Exception e)
+        {
+            // a broken error form must not leave the player on a dead loading screen
+            TaggedLog.Error(nameof(GameSceneController), "the load error could not be shown (" + e.GetType().Name + ": " + e.Message + "); retrying");
+            Retry();
+        }
+    }
+
+    /// <summary>The player's text of a failed load: the localised sentence and, for support, the scene and the code.</summary>
+    public static string LoadFailedText(string sceneName, EErrorCode code) =>
+        GameUtils.GetText(LoadFailedTextId, "The shop could not be loaded. Try again?") + " (" + sceneName + ", " + code + ")";
 
     /// <summary>
     /// The calls <see cref="DoAfterLevelLoad"/> makes from the float tip view to the furniture panel, by name and in
@@ -117,6 +152,8 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
             AfterLevelLoadSteps.Set(name, null);
         CharacterHold.banActorBehavior = false;
         CharacterHold.LeaderObject = null;
+        if (Main.MainScreenTargets.StageToggle is { Target: GameSceneController })
+            Main.MainScreenTargets.StageToggle = null;
     }
 
     // the framework log of the flow is silent
@@ -145,6 +182,8 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
         LoadingView?.ShowUid(arch.GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "");
         LoadingView?.SetProgress(0.3f);
         GenerateObjectPool();
+        // the bottom bar's street-fight and arena tabs switch the stage
+        Main.MainScreenTargets.StageToggle = StageSwitch;
         ScenePlaces.Run(ScenePlaces.TrackAccountLogin, arch);
         return LoadCurrentSceneAsync();
     }
@@ -184,14 +223,18 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
             TaggedLog.Error(nameof(GameSceneController), "scene " + row.sceneName + " failed to load: " + failure);
             LoadFailed = true;
             var retry = false;
-            ShowLoadFailure(row.sceneName, () => retry = true);
+            ShowLoadError(row.sceneName, failure, () => retry = true);
             while (!retry)
                 yield return null;
             yield return new WaitForSeconds(CloseLoadingWait);
         }
 
         yield return new WaitForSeconds(AfterLoadWait);
-        LoadingView?.Complete(FinishLoading);
+        // without a loading view nothing would call back: the loading ends here
+        if (LoadingView is { } loading)
+            loading.Complete(FinishLoading);
+        else
+            FinishLoading();
         arch.GetSystem<UserDataSystem>().Save();
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
         var config = GameUtils.CurrentGameConfig;
@@ -322,13 +365,13 @@ public sealed class GameSceneController : ComponentSingleton<GameSceneController
         onProgress(sceneName, 1, 1);
     }
 
-    private static void DefaultShowLoadFailure(string sceneName, Action retry)
+    private static void DefaultShowLoadFailure(string text, Action retry)
     {
         var ui = GameArchitecture.Exists ? GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false) : null;
         var view = ui?.OpenPanel<DefaultConfirmView>(new DefaultConfirmData
         {
             title = "",
-            content = GameUtils.GetText(LoadFailedTextId, "The shop could not be loaded. Try again?"),
+            content = text,
             callBack = _ => retry(),
         });
         if (view is null)
@@ -353,8 +396,13 @@ public static class CharacterHold
 /// <summary>The opening animation view's place: a player of a named timeline with a finish callback.</summary>
 public static class OpeningAnimation
 {
+    private static readonly Func<string, Action, bool> none = static (_, _) => false;
+
     /// <summary>Plays the animation and calls back when it ends; false when no view can play it.</summary>
-    public static Func<string, Action, bool> Player { get; set; } = static (_, _) => false;
+    public static Func<string, Action, bool> Player { get; set; } = none;
+
+    /// <summary>True while no player is set.</summary>
+    public static bool IsDefaultPlayer => ReferenceEquals(Player, none);
 
     public static Action Closer { get; set; } = static () => { };
 

@@ -22,6 +22,8 @@ public sealed class ShopStartHook : IGameStartHook
     public static void Install()
     {
         LaunchController.GameStartHook ??= new ShopStartHook();
+        // the opening and the scene's lines play from the level scene's trees until a view plays them
+        SceneTreePlayer.Install();
         InstallScenePlaces();
         InstallAssetResolver();
     }
@@ -33,6 +35,8 @@ public sealed class ShopStartHook : IGameStartHook
         steps.Set("SceneFurnituresController.InitAllFurnitures", static _ => SceneFurnituresController.Current?.InitAllFurnitures());
         steps.Set("FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
         steps.Set("PathFinding.IterationsPerFrame", static _ => NavSystem.IterationsPerFrame = 999);
+        // after each level load (the start's and a change's): the views' render rigs under a node of the new scene
+        ScenePlaces.Set(ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
     }
 
     /// <summary>Scene files name icons as "sprite:NAME"; anything else goes to the resolver that was there before.</summary>

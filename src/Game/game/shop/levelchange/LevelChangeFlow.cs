@@ -19,6 +19,18 @@ public interface ILevelChangeLoadingView : ILoadingView
 
     /// <summary>True once the player pressed start.</summary>
     bool CheckCanToNext();
+
+    /// <summary>
+    /// Shows a failed scene load with <paramref name="text"/> and a retry; <paramref name="retry"/> runs once, when the
+    /// player asks to try again. A view without its own error form uses the confirm dialog.
+    /// </summary>
+    void ShowError(string text, Action retry) => GameSceneController.ShowLoadFailure(text, retry);
+
+    /// <summary>
+    /// A scripted press of the start button (the autoplay): true when the view pressed its own button. A view without
+    /// one answers false and the flow starts the level as the button would.
+    /// </summary>
+    bool PressStartButton() => false;
 }
 
 /// <summary>
@@ -33,6 +45,24 @@ public static class LevelChangeFlow
 
     private static LevelTemplate? levelLeft;
     private static List<RewardItem>? pendingReward;
+    private static Action? startPress;
+
+    /// <summary>True while a change's loaded level waits for the loading view's start button.</summary>
+    public static bool WaitingForStart { get; private set; }
+
+    /// <summary>
+    /// Presses the loading view's start button, as the player would (the autoplay): the view's own button when it has
+    /// one, else the start it was given. False when no change waits for its start.
+    /// </summary>
+    public static bool PressStart()
+    {
+        if (!WaitingForStart || startPress is not { } press)
+            return false;
+        if (GameSceneController.LoadingView is ILevelChangeLoadingView view && view.PressStartButton())
+            return true;
+        press();
+        return true;
+    }
 
     /// <summary>The row of the level the last change left (the reward view and the reward step read it).</summary>
     public static LevelTemplate? LevelLeft => levelLeft;
@@ -64,6 +94,8 @@ public static class LevelChangeFlow
     {
         levelLeft = null;
         pendingReward = null;
+        startPress = null;
+        WaitingForStart = false;
     }
 
     /// <summary>
@@ -162,11 +194,15 @@ public static class LevelChangeFlow
         var view = GameSceneController.LoadingView;
         var changeView = view as ILevelChangeLoadingView;
         var started = false;
-        changeView?.OpenForChange(config, levelLeft, () =>
+        void Start()
         {
+            if (started)
+                return;
             started = true;
             controller.FinishLoading();
-        });
+        }
+        startPress = Start;
+        changeView?.OpenForChange(config, levelLeft, Start);
         yield return new WaitForSeconds(LoadingOpenWait);
 
         while (true)
@@ -179,9 +215,11 @@ public static class LevelChangeFlow
             // a failed load shows its error and waits for a retry rather than starting a level without its scene
             TaggedLog.Error(nameof(LevelChangeFlow), "scene " + config.sceneName + " failed to load: " + failure);
             var retry = false;
-            GameSceneController.ShowLoadFailure(config.sceneName, () => retry = true);
+            GameSceneController.ShowLoadError(config.sceneName, failure, () => retry = true);
             while (!retry)
                 yield return null;
+            // a short pause before the next try, so a load that fails at once never spins
+            yield return new WaitForSeconds(GameSceneController.CloseLoadingWait);
         }
 
         PlaySound?.Invoke(StopSound);
@@ -193,10 +231,13 @@ public static class LevelChangeFlow
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
         CharacterHold.banActorBehavior = GameSceneController.isDialogueAnimation = config.disableNpc == 1;
         // without the change form there is no start button: the level starts at once
+        WaitingForStart = changeView is not null;
         while (changeView is not null && !started && !changeView.CheckCanToNext())
             yield return null;
-        if (changeView is null)
-            controller.FinishLoading();
+        WaitingForStart = false;
+        startPress = null;
+        // the view may report the press without calling back: the loading ends either way
+        Start();
 
         controller.DoAfterLevelLoad(false);
         yield return new WaitForSeconds(AfterStartWait);

@@ -1,0 +1,111 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Rendering;
+using IdleGarrow.App;
+using IdleGarrow.Save;
+using IdleGarrow.Shop;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace Garrow.Bench.Shop;
+
+/// <summary>
+/// A level change's scene work, from the level-1 shop to level 2 (target under 150 ms of CPU): the clear commands,
+/// the single-mode load of the Level2 scene (the level left destroyed with it), the render rigs' reset, and the new
+/// level's start (its pieces, lamps and day light, the standing views). Each run starts from a freshly loaded
+/// Level1, set up outside the measured part. The waits of the change (the loading view's seconds) are not CPU and are
+/// left out; the economy is an in-memory one, as in the shop scene benchmarks.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12, invocationCount: 1)]
+public class LevelChangeBenchmarks
+{
+    private HeadlessHost host = null!;
+    private IArchitecture arch = null!;
+    private readonly Sprite icon = ShapeTextures.Circle(32);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        host.Runtime.Rendering.Renderer = null;
+        arch = GameArchitecture.Interface;
+        arch.GetSystem<HostLoopSystem>();
+        arch.RegisterSystem(new UISystem());
+        ShopEconomy.Current = new LevelBenchEconomy();
+        SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
+        ShopStartHook.InstallScenePlaces();
+        // the other systems' hooks are theirs to measure: only the scene's own work runs here
+        foreach (var name in new[] { "UserDataSystem", "FurnitureSystem", "SceneSystem", "AdditionSystem", "TalentSystem", "SceneBounsUpgradeSystem",
+                     "SaveDataSystem", "TaskSystem", "FurnitureSystem.DoFurnitureAutoUnlock" })
+            AfterSceneInitLogicCmd.Steps.Set(name, static _ => { });
+        GameSceneController.AfterLevelLoadSteps.Set("TaskView", static _ => { });
+        GameSceneController.AfterLevelLoadSteps.Set("ResourcesView", static _ => { });
+        // one change first, so the measured ones find every type and template warm
+        LoadAndStart("Level1");
+        ChangeToLevel2();
+    }
+
+    [IterationSetup]
+    public void StartOnLevel1() => LoadAndStart("Level1");
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark(Description = "a level change's scene work, Level1 to Level2")]
+    public Scene? ChangeToLevel2()
+    {
+        arch.SendCommand(new ClearSaveDataAfterChangeLevelCmd());
+        arch.SendCommand(new ClearSystemDataAfterChangeLevelCmd());
+        var scene = SceneManager.LoadScene("Level2", LoadSceneMode.Single);
+        ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
+        arch.SendCommand(new AfterSceneInitLogicCmd());
+        SceneFurnituresController.Current!.InitAllFurnitures();
+        GameSceneController.AfterLevelLoadSteps.Run(arch);
+        // the first frame of the new level: the scene objects' first updates (lamps, day light)
+        host.Step();
+        return scene;
+    }
+
+    private void LoadAndStart(string scene)
+    {
+        SceneManager.LoadScene(scene, LoadSceneMode.Single);
+        SceneFurnituresController.Current!.InitAllFurnitures();
+        GameSceneController.AfterLevelLoadSteps.Run(arch);
+        host.RunFrames(3);
+    }
+
+    private sealed class LevelBenchEconomy : IShopEconomy
+    {
+        private readonly Dictionary<string, FurnitureDataT> records = new();
+
+        public LevelBenchEconomy()
+        {
+            for (var i = 1; i <= 4; i++)
+            {
+                var id = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                records[id] = new FurnitureDataT { Id = id, Level = 1, Parts = [new() { Index = 1, State = 2 }, new() { Index = 2 }, new() { Index = 3 }, new() { Index = 4 }] };
+            }
+        }
+
+        public IReadOnlyList<int> StarThresholds { get; } = [5, 10, 15, 20];
+        public int MaxLevel => 20;
+        public FurnitureDataT? GetFurnitureData(string id) => records.GetValueOrDefault(id);
+        public double GetFurnitureLevelUpCost(string id, out int unlockLevel) => (unlockLevel = 0) + 25;
+        public bool CheckCanUpgrade(string id) => true;
+        public int GetFurnitureStar(string id) => 0;
+        public int GetCurrentLevelMaxStar() => 4;
+        public double GetFurnitureProfit(string id) => 18;
+        public float GetFurnitureProfitTime(string id, bool isProtagonis) => 7.5f;
+        public int GetAllFurnitureLevel() => 4;
+        public void DoFurnitureUnlock(string id) { }
+        public bool DoFurnitureUpgrade(string id) => false;
+        public PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
+        public void AfterSceneInit() { }
+        public void DoFurnitureAutoUnlock() { }
+        public bool CheckCoin(double price) => true;
+        public int CurrentLevelId => 2;
+    }
+}

@@ -1,0 +1,213 @@
+using Garrow.Engine;
+using Garrow.Engine.World;
+using IdleGarrow.App;
+using IdleGarrow.Main;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+/// <summary>
+/// The calls the stage switches make into the street-fight and arena features, each a place the feature fills; an
+/// empty place does nothing (the stage then shows the shop scene under its views). Tests put spies in them.
+/// </summary>
+public static class StagePlaces
+{
+    /// <summary>Shows the street-fight stage (its camera and listener on).</summary>
+    public static Action<IArchitecture>? ShowBattle { get; set; }
+
+    public static Action<IArchitecture>? HideBattle { get; set; }
+
+    /// <summary>Opens the street-fight view over the stage.</summary>
+    public static Action<IArchitecture>? OpenBattleView { get; set; }
+
+    public static Action<IArchitecture>? CloseBattleView { get; set; }
+
+    /// <summary>Uploads the player's arena record (always, or only when a refresh is pending) and asks for opponents.</summary>
+    public static Action<IArchitecture, bool>? UploadPvpPlayerInfo { get; set; }
+
+    /// <summary>Opens the arena lobby view and answers its sorting order.</summary>
+    public static Func<IArchitecture, int>? OpenPvpMainView { get; set; }
+
+    /// <summary>Opens the arena lobby view again at the sorting order given.</summary>
+    public static Action<IArchitecture, int>? ReopenPvpMainView { get; set; }
+
+    public static Action<IArchitecture>? ClosePvpMainView { get; set; }
+
+    /// <summary>Loads and shows the arena fight stage (its camera and listener on).</summary>
+    public static Action<IArchitecture>? ShowPvpBattle { get; set; }
+
+    public static Action<IArchitecture>? HidePvpBattle { get; set; }
+
+    /// <summary>Empties every place (tests).</summary>
+    public static void Reset()
+    {
+        ShowBattle = HideBattle = OpenBattleView = CloseBattleView = ClosePvpMainView = ShowPvpBattle = HidePvpBattle = null;
+        UploadPvpPlayerInfo = null;
+        OpenPvpMainView = null;
+        ReopenPvpMainView = null;
+    }
+
+    internal static void Run(string name, Action<IArchitecture>? call, IArchitecture arch)
+    {
+        if (call is null)
+            return;
+        try
+        {
+            call(arch);
+        }
+        catch (Exception e)
+        {
+            TaggedLog.Error(nameof(StagePlaces), name + " failed: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+}
+
+/// <summary>
+/// The stage switches: the shop, the street-fight stage and the arena share the one loaded level scene and differ by
+/// which camera and audio listener are on and which views are open.
+/// </summary>
+public sealed partial class GameSceneController
+{
+    /// <summary>Into the street-fight stage: the shop camera and listener off, the fight's stage and view on, the main view's buttons hidden.</summary>
+    public void ToBattleScene()
+    {
+        var arch = GetArchitecture();
+        currentStage = StageType.Battle;
+        SetShopCamera(false);
+        StagePlaces.Run(nameof(StagePlaces.ShowBattle), StagePlaces.ShowBattle, arch);
+        StagePlaces.Run(nameof(StagePlaces.OpenBattleView), StagePlaces.OpenBattleView, arch);
+        MainViewOf(arch)?.HideAllButton();
+        arch.SendEvent(new ToBattleLevelEvent());
+    }
+
+    /// <summary>Back from the street-fight stage to the shop.</summary>
+    public void BackFromBattleScene()
+    {
+        var arch = GetArchitecture();
+        currentStage = StageType.Main;
+        SetShopCamera(true);
+        StagePlaces.Run(nameof(StagePlaces.HideBattle), StagePlaces.HideBattle, arch);
+        StagePlaces.Run(nameof(StagePlaces.CloseBattleView), StagePlaces.CloseBattleView, arch);
+        MainViewOf(arch)?.RevertCurrentButton();
+        arch.SendEvent(new BackIdleLevelEvent());
+    }
+
+    /// <summary>Into the arena lobby: a view over the shop scene, so the shop camera stays on.</summary>
+    public void ToPvpBattleScene()
+    {
+        var arch = GetArchitecture();
+        currentStage = StageType.PvpBattle;
+        UploadPvp(arch, always: false);
+        if (StagePlaces.OpenPvpMainView is { } open)
+        {
+            try
+            {
+                pvpMainViewLayer = open(arch);
+            }
+            catch (Exception e)
+            {
+                TaggedLog.Error(nameof(StagePlaces), "OpenPvpMainView failed: " + e.GetType().Name + ": " + e.Message);
+            }
+        }
+        MainViewOf(arch)?.HideAllButton();
+        arch.SendEvent(new ToBattleLevelEvent());
+    }
+
+    /// <summary>Out of the arena lobby to the shop.</summary>
+    public void BackFromPvpBattleScene()
+    {
+        var arch = GetArchitecture();
+        currentStage = StageType.Main;
+        StagePlaces.Run(nameof(StagePlaces.ClosePvpMainView), StagePlaces.ClosePvpMainView, arch);
+        MainViewOf(arch)?.RevertCurrentButton();
+        arch.SendEvent(new BackIdleLevelEvent());
+    }
+
+    /// <summary>From the lobby into an arena fight: the stage stays the arena, the cameras swap, the top views hide.</summary>
+    public void ToPvpFight()
+    {
+        var arch = GetArchitecture();
+        SetShopCamera(false);
+        StagePlaces.Run(nameof(StagePlaces.ShowPvpBattle), StagePlaces.ShowPvpBattle, arch);
+        GameUtils.SetMainTopViewVisible(false);
+    }
+
+    /// <summary>Out of an arena fight back to the lobby: the record is always uploaded, the lobby reopens at its order.</summary>
+    public void BackFromPvpFight()
+    {
+        var arch = GetArchitecture();
+        SetShopCamera(true);
+        StagePlaces.Run(nameof(StagePlaces.HidePvpBattle), StagePlaces.HidePvpBattle, arch);
+        UploadPvp(arch, always: true);
+        if (StagePlaces.ReopenPvpMainView is { } reopen)
+        {
+            try
+            {
+                reopen(arch, pvpMainViewLayer);
+            }
+            catch (Exception e)
+            {
+                TaggedLog.Error(nameof(StagePlaces), "ReopenPvpMainView failed: " + e.GetType().Name + ": " + e.Message);
+            }
+        }
+        GameUtils.SetMainTopViewVisible(true);
+    }
+
+    /// <summary>
+    /// The bottom bar's street-fight and arena tabs: opening enters the stage, closing leaves it. False for the other
+    /// targets, and for an entry or exit that does not fit the stage on screen (a second tap changes nothing).
+    /// </summary>
+    public bool StageSwitch(MainTarget target, bool open)
+    {
+        switch (target)
+        {
+            case MainTarget.Battle when open && currentStage == StageType.Main:
+                ToBattleScene();
+                return true;
+            case MainTarget.Battle when !open && currentStage == StageType.Battle:
+                BackFromBattleScene();
+                return true;
+            case MainTarget.Arena when open && currentStage == StageType.Main:
+                ToPvpBattleScene();
+                return true;
+            case MainTarget.Arena when !open && currentStage == StageType.PvpBattle:
+                BackFromPvpBattleScene();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The shop's touch camera and the audio listener on its object, on or off together.</summary>
+    private static void SetShopCamera(bool on)
+    {
+        if (CameraController.Current is not { } controller)
+            return;
+        if (controller.TouchCamera is { } camera)
+        {
+            camera.Enabled = on;
+            if (camera.GetComponent<AudioListener>() is { } listener)
+                listener.Enabled = on;
+        }
+        if (controller.Touch is { } touch)
+            touch.Enabled = on;
+    }
+
+    private static MainView? MainViewOf(IArchitecture arch) => arch.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<MainView>();
+
+    private static void UploadPvp(IArchitecture arch, bool always)
+    {
+        if (StagePlaces.UploadPvpPlayerInfo is not { } upload)
+            return;
+        try
+        {
+            upload(arch, always);
+        }
+        catch (Exception e)
+        {
+            TaggedLog.Error(nameof(StagePlaces), "UploadPvpPlayerInfo failed: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+}

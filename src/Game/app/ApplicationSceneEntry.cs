@@ -42,7 +42,11 @@ public sealed class ApplicationSceneEntry : IGameEntry
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
         if (context.Args.Contains(Shop.ShopAutoPlay.Option))
-            Shop.ShopAutoPlay.WatchGoal(go.AddComponent<Shop.ShopAutoPlay>(), context);
+        {
+            var auto = go.AddComponent<Shop.ShopAutoPlay>();
+            Shop.ShopAutoPlay.ReadSeed(auto, context.Args);
+            Shop.ShopAutoPlay.WatchGoal(auto, context);
+        }
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;

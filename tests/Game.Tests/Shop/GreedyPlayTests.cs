@@ -173,7 +173,7 @@ public sealed class GreedyPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         public double Price(int i, int lv)
         {
             if (lv >= 1)
-                return Math.Floor(pieces[i].Base * Math.Pow(pieces[i].Growth, lv - 1) * Math.Pow(Special(i) ? 10 : 50, i) * percentage);
+                return Math.Floor(pieces[i].Base * (Math.Pow(pieces[i].Growth, lv - 1) * Math.Pow(Special(i) ? 10 : 50, i)) * percentage);
             if (i == 0)
                 return 5;
             return 2 * Math.Round(Math.Pow(Special(i) ? 10 : 35.6, i) * baseUnlockPrice * percentage, MidpointRounding.ToEven);

@@ -90,8 +90,15 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
         Assert.Matches(@"offline earnings: [1-9]\d* coins for (59\d|60\d) s away", paid);
     }
 
-    /// <summary>Game time the fresh play-through may take before the test gives up (a greedy player needs about 25 minutes).</summary>
+    /// <summary>Game time the fresh play-through may take before the test gives up (a greedy player needs about 14 minutes).</summary>
     private const double FreshPlayLimitSeconds = 2 * 3600;
+
+    /// <summary>
+    /// The minutes of game time in which the greedy play reaches level 2: the content aims at 13-15 (mean 14.4 over 42
+    /// headless runs); one run's wishes and fights spread it (11.0 to 19.7 measured), so the bounds are the pacing's
+    /// 10 to 20 minutes a level.
+    /// </summary>
+    private const double FreshPlayMinMinutes = 10, FreshPlayMaxMinutes = 20;
 
     [Fact]
     public void AFreshPlayerPlayedByTheAutoplayBuysTakesTheAreasPaysAndStartsLevel2()
@@ -129,6 +136,7 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
         Assert.Equal(2, areasTaken);
         Assert.Equal((1, 1, 1), (auto.Changes, auto.StartsPressed, view.Presses));
         Assert.True(EngineTime.Time - start < FreshPlayLimitSeconds);
+        Assert.InRange((EngineTime.Time - start) / 60, FreshPlayMinMinutes, FreshPlayMaxMinutes);
     }
 
     /// <summary>A change form with its own start button, pressed by the autoplay's script.</summary>

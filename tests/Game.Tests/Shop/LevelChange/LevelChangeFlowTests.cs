@@ -42,7 +42,7 @@ public sealed class LevelChangeFlowTests : IDisposable
     private static double Coin(ShopRun shop) => shop.User.GetUserData().Coin;
 
     private static void Afford(ShopRun shop) =>
-        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(130000000 - Coin(shop), true);
+        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(30000000 - Coin(shop), true);
 
     [Fact]
     public void AChangePaysClearsSavesLoadsAndWaitsForTheStartButton()

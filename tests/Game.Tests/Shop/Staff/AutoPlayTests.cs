@@ -61,6 +61,11 @@ public sealed class AutoPlayTests : IDisposable
 
         Assert.True(lowest < values.GetMaxProductMat(), "no bullets were used");
         Assert.True(rises > 0, "the carrier never threw");
+        // the stock label stands over the pile and follows the stock
+        var pile = SceneFurnituresController.Current!.productMatController!;
+        Assert.True(pile.Label is { isShow: true }, "the stock label is not shown");
+        Assert.Equal(values.GetRate(), pile.CountText);
+        Assert.Equal(values.GetRate(), pile.Label!.wordTxt!.Value);
         // the autoplay's own check over the same run: orders taken and paid, the stock and the throws
         Assert.Empty(auto.Report.Failures(characters.GetCustomerList().Count));
         Assert.True(auto.Report.Staff.BulletsThrown > 0);
@@ -165,6 +170,8 @@ public sealed class AutoPlayTests : IDisposable
         Assert.True(auto.Unpacked >= 1, "no part was unpacked");
         Assert.True(auto.Upgrades >= 1, "nothing was bought");
         Assert.True(shop.Record("1").Level > levelBefore);
+        // level 1's goods take no ammunition: no stock label stands over the pile
+        Assert.Null(SceneFurnituresController.Current!.productMatController!.Label);
 
         // the 2 chips of a task reward paid the first talent step: a 5 % tip chance
         var talents = shop.Container.GetSystem<TalentSystem>();

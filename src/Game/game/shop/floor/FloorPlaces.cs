@@ -143,10 +143,13 @@ public sealed class ProductMaterialController : AbstractComponentController
     private Transform? _floatNode;
     private readonly List<IUnRegister> registrations = new();
 
-    /// <summary>The label's text: the rate, the stock count and the stock maximum joined by "/"; set by the scene values.</summary>
+    /// <summary>
+    /// The label's text in place of the scene system's "stock/cap" (<see cref="SceneSystem.GetRate"/>); tests and
+    /// demos without a scene system set it.
+    /// </summary>
     public static Func<string>? LabelText { get; set; }
 
-    /// <summary>The label's last text (the word tip shows it once the float tips exist).</summary>
+    /// <summary>The label's last text.</summary>
     public string CountText { get; private set; } = "";
 
     public Transform? FloatNode => _floatNode;
@@ -164,21 +167,31 @@ public sealed class ProductMaterialController : AbstractComponentController
         _floatNode ??= Transform.Find(FloatNodeName);
         registrations.Add(RegisterEvent<ProductMaterialCountChangeEvent>(_ => RefreshTip()));
         registrations.Add(RegisterEvent<MatChangeEvent>(_ => RefreshTip()));
-        // the stock label is a word tip that is only ever given content, never shown on a timer
+        // the stock label is a word tip that stands over the pile until the level ends: shown once, untimed, and
+        // only given new content afterwards
+        RefreshTip();
+        // goods take no ammunition below level 2, so the label only stands from there; the pieces start before the
+        // float tip view opens, so the tip templates are put in the store here too
+        if ((GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1) < 2)
+            return;
+        FloatTipTemplates.FillPreloadStore();
         if (_wordTip is null && _floatNode is not null && PreloadResourceData.wordItemPrefab is { } template
-            && GetSystem<FloatTipSystem>(autoCreate: false)?.GetTip<WordTip>(template) is { } tip)
+            && GetSystem<FloatTipSystem>().GetTip<WordTip>(template) is { } tip)
         {
             _wordTip = tip;
             tip.SetPosNode(_floatNode);
+            tip.ShowContent(CountText);
         }
-        RefreshTip();
     }
 
     private WordTip? _wordTip;
 
+    /// <summary>The standing stock label, once the float tips gave one.</summary>
+    public WordTip? Label => _wordTip;
+
     public void RefreshTip()
     {
-        CountText = LabelText?.Invoke() ?? "";
+        CountText = LabelText?.Invoke() ?? GetSystem<SceneSystem>(autoCreate: false)?.GetRate() ?? "";
         if (_wordTip is { IsDestroyed: false } tip)
             tip.SetContent(CountText);
     }

@@ -41,7 +41,7 @@ public sealed partial class ShopAutoPlay : Component
     /// <summary>The container played; the game's unless set.</summary>
     public IArchitecture? Architecture { get; set; }
 
-    /// <summary>The seed of the floor's rolls while the autoplay plays (customers' wishes and tips, instant finishes), so a run repeats; null keeps the shared rolls.</summary>
+    /// <summary>The seed of the floor's rolls while the autoplay plays (customers' wishes and tips, instant finishes), so a run repeats more nearly (fights and born points still draw from the shared rolls); null keeps the shared rolls.</summary>
     public int? RollSeed { get; set; } = 5;
 
     private IRandomSource? _customerRolls;
@@ -54,12 +54,16 @@ public sealed partial class ShopAutoPlay : Component
         _customerRolls = CustomerController.Random;
         _staffRolls = EmployeeController.Random;
         var rolls = new SeededRolls(seed);
+        _rolls = rolls;
         CustomerController.Random = rolls;
         EmployeeController.Random = rolls;
     }
 
+    private IRandomSource? _rolls;
+
     protected override void OnDestroy()
     {
+        RestoreWishes();
         if (_customerRolls is not null)
             CustomerController.Random = _customerRolls;
         if (_staffRolls is not null)
@@ -85,6 +89,7 @@ public sealed partial class ShopAutoPlay : Component
             return;
         if (arch is null || SceneFurnituresController.Current is not { } furnitures)
             return;
+        SeedWishes(arch);
         var dt = EngineTime.DeltaTime;
         Report.Observe(arch, dt);
         _reportClock += dt;

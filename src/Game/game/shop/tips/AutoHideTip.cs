@@ -14,6 +14,14 @@ public abstract class AutoHideTip : FloatBase
         _isFinished = false;
     }
 
+    /// <summary>Shows the tip until it is hidden or returned (no timer).</summary>
+    protected void ShowUntimed()
+    {
+        ShowTip();
+        _showTime = 0f;
+        _isFinished = true;
+    }
+
     public float ShowTimeLeft => _showTime;
 
     protected override void Logic()

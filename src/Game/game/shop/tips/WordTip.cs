@@ -13,6 +13,13 @@ public sealed class WordTip : AutoHideTip
         ShowTimed(seconds);
     }
 
+    /// <summary>Sets the text and keeps the tip shown until the level ends (a standing label).</summary>
+    public void ShowContent(string text)
+    {
+        SetContent(text);
+        ShowUntimed();
+    }
+
     public void SetContent(string text)
     {
         if (wordTxt is not null)

@@ -98,7 +98,10 @@ public sealed partial class ShopAutoPlay
         return false;
     }
 
-    /// <summary>After a change: collects the new level's reward view, then closes its tip view, as the player taps them; true when one was.</summary>
+    /// <summary>
+    /// After a change: collects the new level's reward view, then closes its tip view; and collects a finished idle
+    /// event's panel; as the player taps them. True when one was.
+    /// </summary>
     public static bool CloseChangeViews(IArchitecture arch)
     {
         ArgumentNullException.ThrowIfNull(arch);
@@ -114,6 +117,12 @@ public sealed partial class ShopAutoPlay
         {
             tip.OnClickClose();
             TaggedLog.Info(nameof(ShopAutoPlay), "closed the new level's tip");
+            return true;
+        }
+        if (ui.GetOpenedPanel<IdleEventDetailView>() is { } finished)
+        {
+            finished.OnClickGet();
+            TaggedLog.Info(nameof(ShopAutoPlay), "collected the idle event's panel");
             return true;
         }
         return false;

@@ -81,7 +81,27 @@ public sealed partial class ShopAutoPlay
         return user.GetCurrentLevelId() != level;
     }
 
-    /// <summary>After a change: collects the new level's reward view, then closes its tip view, as the player taps them; true when one was.</summary>
+    /// <summary>Skips the opening that plays: the opening view's skip button, else the opening tree; true when one was skipped.</summary>
+    public static bool SkipOpening(IArchitecture arch)
+    {
+        ArgumentNullException.ThrowIfNull(arch);
+        if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<OpeningAnimationView>() is { Stopped: false } view)
+        {
+            view.OnClickSkip();
+            return true;
+        }
+        if (SceneTreePlayer.Find(GameSceneController.OpeningAnimationName) is { IsRunning: true } tree)
+        {
+            tree.Stop();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// After a change: collects the new level's reward view, then closes its tip view; and collects a finished idle
+    /// event's panel; as the player taps them. True when one was.
+    /// </summary>
     public static bool CloseChangeViews(IArchitecture arch)
     {
         ArgumentNullException.ThrowIfNull(arch);
@@ -97,6 +117,12 @@ public sealed partial class ShopAutoPlay
         {
             tip.OnClickClose();
             TaggedLog.Info(nameof(ShopAutoPlay), "closed the new level's tip");
+            return true;
+        }
+        if (ui.GetOpenedPanel<IdleEventDetailView>() is { } finished)
+        {
+            finished.OnClickGet();
+            TaggedLog.Info(nameof(ShopAutoPlay), "collected the idle event's panel");
             return true;
         }
         return false;
@@ -159,11 +185,9 @@ public sealed partial class ShopAutoPlay
             }
             return true;
         }
-        // the first start's opening is skipped, as a player taps through it
-        if (act && GameSceneController.Instance is { LevelStarted: false } && GameSceneController.isDialogueAnimation
-            && SceneTreePlayer.Find(GameSceneController.OpeningAnimationName) is { IsRunning: true } opening)
+        // the first start's opening is skipped, as a player taps through it (its view's skip button, or its tree)
+        if (act && GameSceneController.Instance is { LevelStarted: false } && GameSceneController.isDialogueAnimation && SkipOpening(arch))
         {
-            opening.Stop();
             TaggedLog.Info(nameof(ShopAutoPlay), "skipped the opening");
             return true;
         }

@@ -250,41 +250,16 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
 /// area) is taken and the fight goes on; with none the customer waits 1 s and hunts again. A target 1.1 × the range
 /// away or more has run away: back to hunting. Each hit deals the customer's damage to the target and its splash.
 /// </summary>
-public sealed class CustomerFight : IdleFightBase<CustomerController>
+public sealed class CustomerFight : ZombieFightBase<CustomerController>
 {
     public const float WaitSeconds = 1f;
 
-    private IdleEnemyController? _target;
     private readonly List<IdleEnemyController> _splash = new(4);
 
     public CustomerFight(CustomerController owner) : base(CharacterState.CustomerFight, owner) { }
 
-    public IdleEnemyController? Target => _target;
-
-    public override void SetTarget(in StateArgs args) => _target = args.Target as IdleEnemyController;
-
-    public override void ResetTarget() => _target = null;
-
-    public override bool CheckHaveTarget() => _target is not null;
-
-    public override bool CheckTargetDead() => _target is null || _target.GetIsDead();
-
-    public override Vector3 GetTargetHitPosition() => _target?.GetHitPosition() ?? Vector3.Zero;
-
-    public override Vector3 GetTargetPosition() => _target?.GetPosition() ?? Vector3.Zero;
-
-    public override bool CheckTargetRunaway() =>
-        CustomerCombat.IsRunaway(_target, CharacterController!.GetPosition(), CharacterController.GetAttackRange());
-
-    public override void DoTargetRunaway() => CharacterController!.ChangeState(CharacterState.CustomerCheckEnemy);
-
-    public override void DoDead()
-    {
-        var owner = CharacterController!;
-        _target = CustomerCombat.NextTarget(IdleEnemySystem.instance, owner.GetPosition(), owner.GetAttackRange());
-        if (_target is null)
-            owner.ChangeState(CharacterState.CustomerWaitingCheck, StateArgs.For(WaitSeconds));
-    }
+    protected override void OnNoTargetLeft(CustomerController owner) =>
+        owner.ChangeState(CharacterState.CustomerWaitingCheck, StateArgs.For(WaitSeconds));
 
     public override void DoHurt(Vector3 hitPos)
     {

@@ -88,35 +88,11 @@ public sealed class DemoGunnerHunt(DemoGunner owner) : StatusBase<DemoGunner>(Ch
     public override void OnExit(in StateArgs args) => _target = null;
 }
 
-public sealed class DemoGunnerFight(DemoGunner owner) : IdleFightBase<DemoGunner>(CharacterState.CustomerFight, owner)
+public sealed class DemoGunnerFight(DemoGunner owner) : ZombieFightBase<DemoGunner>(CharacterState.CustomerFight, owner)
 {
-    private IdleEnemyController? _target;
     private readonly List<IdleEnemyController> _buffer = new();
 
-    public override void SetTarget(in StateArgs args) => _target = args.Target as IdleEnemyController;
-
-    public override void ResetTarget() => _target = null;
-
-    public override bool CheckHaveTarget() => _target is not null;
-
-    public override bool CheckTargetDead() => _target is null || _target.GetIsDead();
-
-    public override Vector3 GetTargetHitPosition() => _target?.GetHitPosition() ?? Vector3.Zero;
-
-    public override Vector3 GetTargetPosition() => _target?.GetPosition() ?? Vector3.Zero;
-
-    public override bool CheckTargetRunaway() =>
-        CustomerCombat.IsRunaway(_target, CharacterController!.GetPosition(), CharacterController.GetAttackRange());
-
-    public override void DoTargetRunaway() => CharacterController!.ChangeState(CharacterState.CustomerCheckEnemy);
-
-    public override void DoDead()
-    {
-        var me = CharacterController!;
-        _target = CustomerCombat.NextTarget(IdleEnemySystem.instance, me.GetPosition(), me.GetAttackRange());
-        if (_target is null)
-            me.ChangeState(CharacterState.CustomerCheckEnemy);
-    }
+    protected override void OnNoTargetLeft(DemoGunner owner) => owner.ChangeState(CharacterState.CustomerCheckEnemy);
 
     public override void DoHurt(Vector3 hitPos)
     {

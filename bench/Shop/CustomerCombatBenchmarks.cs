@@ -32,45 +32,10 @@ public class CustomerCombatBenchmarks
         container.RegisterModel(new CharacterModel());
         var characters = new CharacterSystem();
         container.RegisterSystem(characters);
-        var enemies = new IdleEnemySystem { Floor = new CharacterFloor(characters), Random = new BenchRandom(3) };
-        var row = new EnemyTemplate { key = "z", prefabName = "Zombie", moveSpeed = 1.2f, healthPoint = int.MaxValue / 2, defaultWeaponId = Weapon };
-        enemies.EnemyRows = _ => row;
-        enemies.CreateEnemy = _ =>
-        {
-            var go = new GameObject("zombie");
-            go.AddComponent<DirectWalkAgent>();
-            return go.AddComponent<IdleEnemyController>();
-        };
-        container.RegisterSystem(enemies);
-        IdleEnemyController.Random = new BenchRandom(5);
+        var enemies = ZombieBenchFloor.RegisterEnemies(container, new CharacterFloor(characters), moveSpeed: 1.2f, Weapon);
         CustomerController.Random = new BenchRandom(7);
-        PreloadResourceData.weaponInfoDic[Weapon] = new WeaponInfo(new WeaponShowInfoTemplate
-        {
-            key = Weapon, damage = 1, attackRange = 2.5f, attackInterval = 0.5f, attackRepeat = 3, repeatIntvl = 0.1f,
-            attackDelay = 0.05f, bulletDelay = 0.1f, hurtDelay = 0.2f, aoeRange = 1f, aoeMaxNumber = 3, animationName = "w",
-            effectPointFix = "0,0", hitPointFix = "0,0", shootEffect = "fx", hitEffect = "fx", bulletId = "b",
-        });
-        var areas = new List<EnemyAreaController>();
-        for (var a = 0; a < 4; a++)
-        {
-            var area = new GameObject("area").AddComponent<EnemyAreaController>();
-            area.index = a;
-            for (var g = 0; g < 2; g++)
-            {
-                var group = new GameObject("group").AddComponent<EnemyGroupController>();
-                group.originalNode = new GameObject("centre").Transform;
-                group.originalNode.Position = new Vector3(a * 20f, g * 2f, 0f);
-                for (var p = 0; p < 5; p++)
-                {
-                    var point = new GameObject("point").AddComponent<EnemyPointController>();
-                    point.Transform.Position = new Vector3(a * 20f + p * 0.4f, g * 2f, 0f);
-                    point.enemyIdList.Add("z");
-                    group.enemyPointControllers.Add(point);
-                }
-                area.groupList.Add(group);
-            }
-            areas.Add(area);
-        }
+        ZombieBenchFloor.AddWeapon(Weapon, attackRange: 2.5f);
+        var areas = ZombieBenchFloor.BuildAreas();
         enemies.AfterSceneInit(areas);
         var gun = new IdleEquipmentTemplate { key = "bench-gun", slot = 1, weaponShowInfo = Weapon };
         for (var i = 0; i < 20; i++)
@@ -128,10 +93,4 @@ public class CustomerCombatBenchmarks
         public void OnAreaCaptured(EnemyAreaController area, int oldIndex) { }
     }
 
-    private sealed class BenchRandom(int seed) : IRandomSource
-    {
-        private readonly Random random = new(seed);
-        public float Range(float min, float max) => min + (float)(random.NextDouble() * (max - min));
-        public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
-    }
 }

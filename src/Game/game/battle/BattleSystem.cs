@@ -298,9 +298,8 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
 
     public IReadOnlyList<bool> GetPetAttackRolls() => _petAttackRolls;
 
-#if DEBUG
-    /// <summary>A developer key: ends the shown fight with the pre-computed result.</summary>
-    public void SkipBattle()
+    /// <summary>Ends the shown fight at once with its pre-computed result.</summary>
+    internal void SkipBattle()
     {
         if (_attackDataList.Count == 0 || _attackDataList[^1] is not Steps.Result result)
             return;
@@ -309,7 +308,6 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
         else
             ExecuteCommand(BattleCommandType.Result, [result.isVictory]);
     }
-#endif
 
     // ---- loot and movement ----
 

@@ -10,7 +10,7 @@ namespace VARNIX.Sound;
 /// </summary>
 public static class SoundLog
 {
-    public static bool IsEnabled => SettingAsset.Current.IsLogEnabled && SoundGlobalSetting.Instance.audioLog;
+    public static bool IsEnabled => SoundGlobalSetting.Instance.audioLog && SettingAsset.Current.IsLogEnabled;
 
     public static string TagText(LogTag tag) => tag switch
     {

@@ -39,6 +39,23 @@ public static class SoundBankJson
         WriteIndented = false,
         AllowOutOfOrderMetadataProperties = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        // the stored form is the records' public fields; properties are derived views and never stored
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver
+        {
+            Modifiers =
+            {
+                static info =>
+                {
+                    if (info.Kind != System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object)
+                        return;
+                    for (var i = info.Properties.Count - 1; i >= 0; i--)
+                    {
+                        if (info.Properties[i].AttributeProvider is System.Reflection.PropertyInfo)
+                            info.Properties.RemoveAt(i);
+                    }
+                },
+            },
+        },
     };
 
     private static int registered;

@@ -68,6 +68,9 @@ public sealed class EventListAsset
 
     private readonly Dictionary<string, SoundEvent?> defaults = new(StringComparer.Ordinal);
 
+    /// <summary>Holds a default event made in code (tests, tools).</summary>
+    internal void HoldDefault(string name, SoundEvent e) => defaults[name] = e;
+
     public SoundEvent? GetDefaultSoundEventByName(string name)
     {
         if (noEnterTreeList is null)

@@ -116,6 +116,7 @@ public sealed class SoundGlobalSetting
     public string rootPath = string.Empty;
     public string soundUpmPath = string.Empty;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public string RootPath => rootPath;
 
     public static SoundGlobalSetting Instance

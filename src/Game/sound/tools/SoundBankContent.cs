@@ -64,6 +64,8 @@ public sealed class SoundBankContent
     /// <summary>Makes the bank the one the library loads (tests and tools): its root, events and containers are held.</summary>
     internal void UseAsLoaded()
     {
+        foreach (var (name, e) in DefaultEvents)
+            EventList.HoldDefault(name, e);
         QZSoundResources.Use(Root);
         GameSyncsAsset.Use(GameSyncs);
         RunTimeReferenceContainerManager.Drop();

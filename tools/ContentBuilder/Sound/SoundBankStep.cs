@@ -36,6 +36,7 @@ internal sealed class SoundBankStep : IBuildStep
             return true;
         }
 
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var recipes = ClipSynthesiser.ReadRecipes(File.ReadAllText(Path.Combine(source, "clips.json")));
         var lengths = new Dictionary<string, float>(StringComparer.Ordinal);
         foreach (var r in recipes)
@@ -80,7 +81,8 @@ internal sealed class SoundBankStep : IBuildStep
         CompileTablesStep.WriteIfChanged(report, ClipReport.Render(clips));
         File.WriteAllText(stamp, inputHash);
         BuildContext.Info("sound bank: " + bank.Containers.Count + " containers, " + (bank.Events.Count + bank.DefaultEvents.Count) + " events, "
-            + clips.Length + " clips (" + (clipBytes / 1024) + " KiB), report " + Path.GetRelativePath(context.OutputRoot, report));
+            + clips.Length + " clips (" + (clipBytes / 1024) + " KiB), report " + Path.GetRelativePath(context.OutputRoot, report)
+            + ", " + watch.ElapsedMilliseconds + " ms");
         return context.Errors.Count == 0;
     }
 

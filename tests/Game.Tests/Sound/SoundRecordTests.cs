@@ -106,7 +106,14 @@ public class SoundRecordTests
         Assert.Null(box.GetClipItemInfo(7));
         Assert.Equal(string.Empty, Box(0, 0).GetClipName());
 
-        // a record with end 0 reads back with the clip's length (no clip loads here, so 0 stays 0 but the record exists)
+        // a record with end 0 and loop end 0 on a 2.5 s clip reads back as 2.5 and 2.5, its length from its start
+        var record = new ClipInfo { startTime = 0.5f };
+        ReferenceClipItemInfo.Complete(record, 2.5f);
+        Assert.Equal((2.5f, 2.5f, 2f), (record.endTime, record.loopEnd, record.ClipLength));
+        var kept = new ClipInfo { endTime = 1f, loopEnd = 0.8f };
+        ReferenceClipItemInfo.Complete(kept, 2.5f);
+        Assert.Equal((1f, 0.8f), (kept.endTime, kept.loopEnd));
+        // a cleared path ("null" in any case) loads nothing and still gives a record
         var item = new ReferenceClipItemInfo { clipFullPath = "NULL" };
         Assert.Null(item.GetReferenceClip());
         var info = item.GetClipInfo();

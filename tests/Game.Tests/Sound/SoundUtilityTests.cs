@@ -27,6 +27,19 @@ public class SoundUtilityTests
     public void Fade_curves(CurveEase ease, float time, float duration, float expected) =>
         Assert.Equal(expected, RuntimeUtils.EvaluateIn(ease, time, duration), 4);
 
+    [Fact]
+    public void Every_curve_rises_from_0_to_1_and_a_zero_duration_is_done()
+    {
+        foreach (var ease in Enum.GetValues<CurveEase>())
+        {
+            Assert.InRange(RuntimeUtils.EvaluateIn(ease, 0f, 2f), 0f, 0.001f);
+            Assert.Equal(1f, RuntimeUtils.EvaluateIn(ease, 2f, 2f));
+            Assert.Equal(1f, RuntimeUtils.EvaluateIn(ease, 0f, 0f));
+            var half = RuntimeUtils.EvaluateIn(ease, 1f, 2f);
+            Assert.InRange(half, 0.001f, 0.999f);
+        }
+    }
+
     [Theory]
     [InlineData(0f, 2, -96f)]
     [InlineData(1f, 2, 0f)]

@@ -44,14 +44,17 @@ public sealed class ReferenceClipItemInfo
             clipInfo = null;
         var info = clipInfo ??= new ClipInfo();
         if (info.endTime == 0f || info.loopEnd == 0f)
-        {
-            var length = GetClipLength();
-            if (info.endTime == 0f)
-                info.endTime = length;
-            if (info.loopEnd == 0f)
-                info.loopEnd = length;
-        }
+            Complete(info, GetClipLength());
         return info;
+    }
+
+    /// <summary>An end or loop end of 0 becomes the clip's length (the clip is loaded only when one of them is 0).</summary>
+    internal static void Complete(ClipInfo info, float clipLength)
+    {
+        if (info.endTime == 0f)
+            info.endTime = clipLength;
+        if (info.loopEnd == 0f)
+            info.loopEnd = clipLength;
     }
 
     public float GetActualLength() => GetClipInfo().ClipLength;

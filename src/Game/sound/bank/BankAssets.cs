@@ -109,6 +109,9 @@ public sealed class EventListAsset
     public EventElement? GetElementByID(int id) => soundEventList.Find(e => e.TreeTempID == id);
 
     public EventElement? GetElementBySoundEvent(SoundEvent e) => soundEventList.Find(x => ReferenceEquals(x.referenceEvent, e));
+
+    /// <summary>Whether some element has that name ignoring letter case (event asset paths are looked up in lower case).</summary>
+    public bool IsRepeatName(string name) => soundEventList.Exists(e => string.Equals(e.m_Name, name, StringComparison.OrdinalIgnoreCase));
 }
 
 /// <summary>The container tree (element 0 the root "Audio_Mixer").</summary>
@@ -155,6 +158,9 @@ public sealed class MixerListAsset
     public List<MixerTreeElement> mixerList = [];
 
     public MixerTreeElement? GetElementByID(int id) => mixerList.Find(e => e.TreeTempID == id);
+
+    /// <summary>Whether some element has that name ignoring letter case.</summary>
+    public bool IsRepeatName(string name) => mixerList.Exists(e => string.Equals(e.m_Name, name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The per-run id of the "Master" group at item 1, or -1 (logged) when it is not there.</summary>
     public int GetMasterID()

@@ -104,6 +104,23 @@ public class SoundBankCompilerTests
     }
 
     [Theory]
+    [InlineData("{ \"$type\": \"NoSuchContainer\" }")]
+    [InlineData("{ \"mSoundSourceConfig\": ")]
+    [InlineData("not json")]
+    public void A_damaged_asset_decodes_to_nothing(string text)
+    {
+        SoundBankJson.RegisterDecoders();
+        var entry = new BundleIndexAsset { Path = "Assets/Game/IdleGarrow/Audio/QZSound/Containers/Bad.asset", Kind = BundleAssetKinds.Bytes };
+        var asset = new BundleAsset("sound_assets", entry, System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.Null(BundleAssetDecoders.Decode(typeof(ContainerBase), asset));
+        // an event is a plain record: only text that is no JSON object fails it (an empty event plays nothing)
+        if (!text.Contains("$type", StringComparison.Ordinal))
+            Assert.Null(BundleAssetDecoders.Decode(typeof(SoundEvent), asset));
+        Assert.Null(BundleAssetDecoders.Decode(typeof(Garrow.Engine.Audio.AudioClip), asset));
+        Assert.Null(BundleAssetDecoders.DecodeSubAsset(typeof(Garrow.Engine.Audio.AudioMixerGroup), asset, new BundleSubAsset { Name = "SFX" }));
+    }
+
+    [Theory]
     [InlineData("Common:button", "Common%3Abutton")]
     [InlineData("Plain_Name", "Plain_Name")]
     [InlineData("50%", "50%25")]

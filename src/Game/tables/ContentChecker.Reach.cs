@@ -10,6 +10,9 @@ public static partial class ContentChecker
     /// <summary>"CollectCoin" counts coin drops one per drop; a target above this is out of a level's reach.</summary>
     public const int MaxCoinDropTarget = 100;
 
+    /// <summary>The task card shows from this level on; a task below it is never claimed, so it never counts as finished.</summary>
+    public const int TaskCardFirstLevel = 2;
+
     /// <summary>What an unlock condition waits for.</summary>
     public enum UnlockKind
     {
@@ -195,6 +198,8 @@ public static partial class ContentChecker
                         Fail(where + ": main task " + rule.Task + " has no Task row");
                     else if (!mapped.Contains(row.level.ToString(CultureInfo.InvariantCulture)))
                         Fail(where + ": main task " + rule.Task + " is on level " + row.level + ", which no map lists");
+                    else if (row.level < TaskCardFirstLevel)
+                        Fail(where + ": main task " + rule.Task + " is on level " + row.level + ", where the task card is hidden, so it is never claimed");
                     continue;
                 }
                 if (rule.Kind == UnlockKind.AboveLevel)

@@ -130,6 +130,7 @@ public class ContentCheckTests
         ["map ending below a threshold"] = () => BigMapTemplateByte.Instance!.Tem("1001")!.levelId = "1,2,3,4",
         ["piece sum out of reach"] = () => Level("4").furnitureMaxLevel = 40,
         ["unlock task missing"] = () => Task("47").key = "99947",
+        ["unlock task never claimed"] = () => Task("47").level = 1,
         ["level without its zombies"] = () => EnemyTemplateByte.Instance!.Data.Where(e => e.appearScene == "5").ToList().ForEach(e => e.appearScene = "9"),
         ["level without its chain"] = () => TaskTemplateByte.Instance!.Data.Where(t => t.level == 6).ToList().ForEach(t => t.level = 5),
     };
@@ -157,6 +158,7 @@ public class ContentCheckTests
     [InlineData("map ending below a threshold", "unlock rule arena: no map lists a level above 4, so the threshold is never passed")]
     [InlineData("piece sum out of reach", "unlock rule battle pass: Level row 4 pieces add up to at most 160 levels, the rule needs 185")]
     [InlineData("unlock task missing", "unlock rule idle abilities: main task 47 has no Task row")]
+    [InlineData("unlock task never claimed", "unlock rule idle abilities: main task 47 is on level 1, where the task card is hidden")]
     [InlineData("level without its zombies", "Level row 5: Enemy has no row for this level of the map")]
     [InlineData("level without its chain", "Level row 6: Task has no row for this level of the map")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)

@@ -86,7 +86,7 @@ public class ShopPacingTests
         Assert.Equal(4, opened["battle pass"].Level);
         Assert.Equal(5, opened["arena"].Level);
         Assert.Equal(5, opened["battle supplies"].Level);
-        Assert.Equal(1, opened["idle abilities"].Level);
+        Assert.Equal(2, opened["idle abilities"].Level);
     }
 
     private readonly Xunit.Abstractions.ITestOutputHelper? output;

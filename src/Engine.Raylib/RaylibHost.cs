@@ -1,3 +1,4 @@
+using Garrow.Engine.Audio;
 using Garrow.Engine.Rendering;
 using Raylib_cs;
 using EngineTexture2D = Garrow.Engine.Rendering.Texture2D;
@@ -43,8 +44,13 @@ public sealed class RaylibHost : IDisposable
         Runtime.Input.Source = new RaylibInput();
         if (AudioDeviceReady)
         {
-            audio = new RaylibAudioBackend();
+            audio = new RaylibAudioBackend(Runtime.Audio);
             Runtime.Audio.Backend = audio;
+        }
+        else
+        {
+            // no device: the mixer still runs at its block clock, by wall time on its own thread, into nothing
+            Runtime.Audio.SetOutput(AudioClockMode.WallClock);
         }
     }
 
@@ -109,6 +115,7 @@ public sealed class RaylibHost : IDisposable
         closed = true;
         renderer.Shutdown();
         audio?.Shutdown();
+        Runtime.Audio.Shutdown();
         if (AudioDeviceReady)
             Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

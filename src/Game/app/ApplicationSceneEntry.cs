@@ -48,6 +48,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
             Shop.ShopAutoPlay.WatchGoal(auto, context);
         }
         VARNIX.Sound.SoundBankListing.InstallIfAsked(context.Args, go, () => controller.Stage == GameStartStage.GameReady);
+        VARNIX.Sound.SoundMeter.InstallIfAsked(context.Args, go);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;

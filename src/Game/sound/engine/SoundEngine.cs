@@ -55,6 +55,13 @@ public sealed class SoundEngine : ISoundEventPlayer
         return n;
     }
 
+    /// <summary>The leaf containers sounding now (by name).</summary>
+    public List<string> PlayingLeaves()
+    {
+        Prune();
+        return playing.Select(static p => p.Container).ToList();
+    }
+
     public void ExecuteEvent(string eventName, Transform? parent)
     {
         var mixer = Mixer;
@@ -265,16 +272,9 @@ public sealed class SoundEngine : ISoundEventPlayer
         playing.Add(new Playing(voice, node.m_Name, top, mixer.DspTime, switchNode, switchGroup));
     }
 
-    private static string GroupOf(ContainerTreeElement node)
-    {
-        for (TreeElement? e = node; e is ContainerTreeElement c; e = e.parent)
-        {
-            var box = c.referenceContainer?.mSoundSourceConfig.MixerGroupBox;
-            if (box is not null && (box.overrideParent || box.isNoParentMixer || c.parent is not ContainerTreeElement))
-                return box.audioGroupName;
-        }
-        return "Master";
-    }
+    /// <summary>The container's own mixer group (the bank gives every container its group, inherited or not).</summary>
+    private static string GroupOf(ContainerTreeElement node) =>
+        node.referenceContainer?.mSoundSourceConfig.MixerGroupBox.audioGroupName is { Length: > 0 } name ? name : "Master";
 
     private void StopNamed(AudioMixer mixer, string? name, float fade)
     {

@@ -79,4 +79,65 @@ public sealed class SoundEngineGameTests : IDisposable
             Assert.True(RmsDb(mixer, "BGM") > -40f, "BGM after the unmute " + RmsDb(mixer, "BGM"));
         }
     }
+
+    public static TheoryData<string> Actions => new() { "limit-discard-oldest", "mutex", "stop-all-fades", "mute-top-mixer", "sfx-mute" };
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void The_bank_s_actions_act_on_the_mix(string kind)
+    {
+        SoundFixture.Unload();
+        using var run = new ShopRun(data.Path);
+        run.StartShop();
+        var mixer = run.Host.Runtime.Audio.Mixer;
+        var engine = Assert.IsType<SoundEngine>(run.Container.GetUtility<ISoundEventPlayer>());
+        switch (kind)
+        {
+            case "limit-discard-oldest":
+                for (var i = 0; i < 6; i++)
+                    SoundManager.ExecuteEvent("sfx_attack");
+                Assert.InRange(engine.PlayingLeaves().Count - 1, 1, 4); // the bed and at most four shots
+                run.Host.Step();
+                Assert.True(mixer.ActiveVoices <= 5);
+                break;
+            case "mutex":
+            {
+                var before = engine.PlayingLeaves().Count;
+                SoundManager.ExecuteEvent("sfx_hit");
+                SoundManager.ExecuteEvent("sfx_hit");
+                Assert.Equal(before + 1, engine.PlayingLeaves().Count);
+                run.Host.RunFrames(3); // past the 0.03 s mutex
+                var later = engine.PlayingLeaves().Count;
+                SoundManager.ExecuteEvent("sfx_hit");
+                Assert.Equal(later + 1, engine.PlayingLeaves().Count);
+                break;
+            }
+            case "stop-all-fades":
+                SoundManager.ExecuteEvent("Special_SFX_Stop");
+                run.Host.RunFrames(6); // 0.1 s into a 0.3 s fade: still sounding, quieter
+                Assert.True(mixer.ActiveVoices > 0, "the fade ended early");
+                run.Host.RunFrames(20);
+                Assert.Empty(engine.PlayingLeaves());
+                Assert.Equal(0, mixer.ActiveVoices);
+                break;
+            case "mute-top-mixer":
+                SoundManager.ExecuteEvent("Special_SFX_Mute");
+                run.Host.RunFrames(20);
+                Assert.True(Db(mixer, "BGM") < -90f, "BGM under the muted mixer " + Db(mixer, "BGM"));
+                Assert.False(SoundManager.IsBGMMute()); // not the saved flag
+                SoundManager.ExecuteEvent("Special_SFX_UnMute");
+                run.Host.RunFrames(20);
+                Assert.True(RmsDb(mixer, "BGM") > -40f);
+                break;
+            case "sfx-mute":
+                UiAudio.Play("MuteSFX");
+                UiAudio.Play("SFX_Common_UI_ButtonClick");
+                run.Host.RunFrames(8); // the meter's 100 ms window has passed
+                Assert.True(Db(mixer, "SFX") < -90f, "SFX after the mute " + Db(mixer, "SFX"));
+                Assert.True(SoundManager.IsSfxMute());
+                UiAudio.Play("UnMuteSFX");
+                Assert.False(SoundManager.IsSfxMute());
+                break;
+        }
+    }
 }

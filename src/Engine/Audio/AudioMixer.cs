@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Garrow.Engine.Audio;
 
@@ -79,6 +81,7 @@ public sealed class AudioMixer
     private readonly float[][] groupBuffers = new float[MaxGroups][];
     private readonly Group[] groups = new Group[MaxGroups];
     private readonly float[] output = new float[BlockFrames * 2];
+    private readonly float[] scratch = new float[BlockFrames * 2];
     private readonly float[] peakHistory = new float[MaxGroups * MeterBlocks];
     private readonly float[] squareHistory = new float[MaxGroups * MeterBlocks];
     private int meterIndex;
@@ -620,6 +623,33 @@ public sealed class AudioMixer
         }
     }
 
+    private void Filter(ref Biquad q, int from, int to)
+    {
+        float b0 = q.b0, b1 = q.b1, b2 = q.b2, a1 = q.a1, a2 = q.a2;
+        float l1 = q.l1, l2 = q.l2, r1 = q.r1, r2 = q.r2;
+        ref var tmp = ref MemoryMarshal.GetArrayDataReference(scratch);
+        for (var f = from; f < to; f++)
+        {
+            ref var o = ref Unsafe.Add(ref tmp, 2 * f);
+            var x = o;
+            var y = b0 * x + l1;
+            l1 = b1 * x - a1 * y + l2;
+            l2 = b2 * x - a2 * y;
+            o = y;
+            ref var p = ref Unsafe.Add(ref o, 1);
+            x = p;
+            y = b0 * x + r1;
+            r1 = b1 * x - a1 * y + r2;
+            r2 = b2 * x - a2 * y;
+            p = y;
+        }
+        // flush values too small to hear, so a silent tail never runs on denormal numbers
+        q.l1 = MathF.Abs(l1) < 1e-20f ? 0f : l1;
+        q.l2 = MathF.Abs(l2) < 1e-20f ? 0f : l2;
+        q.r1 = MathF.Abs(r1) < 1e-20f ? 0f : r1;
+        q.r2 = MathF.Abs(r2) < 1e-20f ? 0f : r2;
+    }
+
     private void Render(int slot, long blockStart, bool audible)
     {
         ref var v = ref voices[slot];
@@ -674,15 +704,19 @@ public sealed class AudioMixer
         }
 
         var buffer = groupBuffers[v.Group];
-        var startL = v.GainL;
-        var startR = v.GainR;
-        var lp = v.LowPass.Enabled;
-        var hp = v.HighPass.Enabled;
+        var loop = v.Loop;
+        var last = frames - 1;
+        if (samples.Length < frames * (stereo ? 2 : 1) || to > BlockFrames)
+            throw new InvalidOperationException("voice buffers out of step");
+        ref var src = ref MemoryMarshal.GetArrayDataReference(samples);
+        ref var tmp = ref MemoryMarshal.GetArrayDataReference(scratch);
+        // pass 1: resample into the scratch block
+        var end = from;
         for (var f = from; f < to; f++)
         {
             if (pos >= frames)
             {
-                if (!v.Loop)
+                if (!loop)
                 {
                     endsHere = true;
                     break;
@@ -693,28 +727,45 @@ public sealed class AudioMixer
             }
             var i0 = (int)pos;
             var frac = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= frames)
-                i1 = v.Loop ? 0 : i0;
-            float l, r;
+            var i1 = i0 < last ? i0 + 1 : loop ? 0 : i0;
+            // indexes are in range by construction (0 <= i0, i1 < frames); reading without bounds checks
+            ref var o = ref Unsafe.Add(ref tmp, 2 * f);
             if (stereo)
             {
-                l = samples[2 * i0] + (samples[2 * i1] - samples[2 * i0]) * frac;
-                r = samples[2 * i0 + 1] + (samples[2 * i1 + 1] - samples[2 * i0 + 1]) * frac;
+                var l0 = Unsafe.Add(ref src, 2 * i0);
+                var r0 = Unsafe.Add(ref src, 2 * i0 + 1);
+                o = l0 + (Unsafe.Add(ref src, 2 * i1) - l0) * frac;
+                Unsafe.Add(ref o, 1) = r0 + (Unsafe.Add(ref src, 2 * i1 + 1) - r0) * frac;
             }
             else
             {
-                l = samples[i0] + (samples[i1] - samples[i0]) * frac;
-                r = l;
+                var m0 = Unsafe.Add(ref src, i0);
+                var m = m0 + (Unsafe.Add(ref src, i1) - m0) * frac;
+                o = m;
+                Unsafe.Add(ref o, 1) = m;
             }
-            if (lp)
-                v.LowPass.Process(ref l, ref r);
-            if (hp)
-                v.HighPass.Process(ref l, ref r);
-            var t = (f + 1) / (float)BlockFrames;
-            buffer[2 * f] += l * (startL + (targetL - startL) * t);
-            buffer[2 * f + 1] += r * (startR + (targetR - startR) * t);
             pos += step;
+            end = f + 1;
+        }
+        // passes 2 and 3: the filters, each over the block with its state in registers
+        if (v.LowPass.Enabled)
+            Filter(ref v.LowPass, from, end);
+        if (v.HighPass.Enabled)
+            Filter(ref v.HighPass, from, end);
+        // pass 4: into the group at the ramped gain
+        ref var dst = ref MemoryMarshal.GetArrayDataReference(buffer);
+        var gl = v.GainL + (targetL - v.GainL) * (from + 1) / BlockFrames;
+        var gr = v.GainR + (targetR - v.GainR) * (from + 1) / BlockFrames;
+        var dl = (targetL - v.GainL) / BlockFrames;
+        var dr = (targetR - v.GainR) / BlockFrames;
+        for (var f = from; f < end; f++)
+        {
+            ref var o = ref Unsafe.Add(ref dst, 2 * f);
+            ref var t = ref Unsafe.Add(ref tmp, 2 * f);
+            o += t * gl;
+            Unsafe.Add(ref o, 1) += Unsafe.Add(ref t, 1) * gr;
+            gl += dl;
+            gr += dr;
         }
         if (!endsHere && pos >= frames)
         {

@@ -7,8 +7,8 @@ namespace Garrow.Engine.Audio;
 /// </summary>
 internal struct Biquad
 {
-    private float b0, b1, b2, a1, a2;
-    private float l1, l2, r1, r2;
+    internal float b0, b1, b2, a1, a2;
+    internal float l1, l2, r1, r2;
 
     public bool Enabled;
     public float Cutoff;

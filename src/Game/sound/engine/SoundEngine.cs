@@ -418,12 +418,28 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         return true;
     }
 
-    private Leaf LeafOf(AudioMixer mixer, ContainerTreeElement node)
+    /// <summary>Gives a leaf its clip without the content loader (benchmarks and tests without built bundles).</summary>
+    internal void PrimeLeaf(AudioMixer mixer, ContainerTreeElement node, AudioClip clip)
+    {
+        Prepare(mixer);
+        leaves.Remove(node);
+        LeafOf(mixer, node, clip);
+    }
+
+    /// <summary>Stops every voice at once (benchmarks between rounds).</summary>
+    internal void StopAllNow()
+    {
+        if (Mixer is { } mixer)
+            StopUnder(mixer, null, 0f);
+        Prune();
+    }
+
+    private Leaf LeafOf(AudioMixer mixer, ContainerTreeElement node, AudioClip? given = null)
     {
         if (leaves.TryGetValue(node, out var leaf))
             return leaf;
         leaf = new Leaf();
-        if (node.referenceContainer is QZSoundConfig sound && sound.GetClip() is { } clip && clip.Frames > 0)
+        if (node.referenceContainer is QZSoundConfig sound && (given ?? sound.GetClip()) is { } clip && clip.Frames > 0)
         {
             var chain = ContainerChain.GetChain(node);
             leaf.Clip = clip;

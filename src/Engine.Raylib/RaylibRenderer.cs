@@ -112,6 +112,7 @@ public sealed class RaylibRenderer : IRenderer
             else if (mode == 3) finalColor = box0(uv, 0.5);
             else if (mode == 4) { vec4 c = s0(uv); vec4 b = box1(uv, 0.5); finalColor = vec4(c.rgb + b.rgb * value, c.a); }
             else if (mode == 5) { vec4 v = s1(uv); vec4 l = s0(uv); finalColor = vec4(v.rgb * (globalColor.rgb + l.rgb * value), v.a); }
+            else if (mode == 6) { vec4 l = s0(uv); finalColor = vec4(0.5 * (globalColor.rgb + l.rgb * value), 0.5); }
             else finalColor = s0(uv);
         }
         """;
@@ -193,6 +194,7 @@ public sealed class RaylibRenderer : IRenderer
                         targetStack.Push(target);
                         Raylib.BeginTextureMode(target.Rt);
                         Rlgl.DisableBackfaceCulling();
+                        ScaleDraws(c.Target!.DrawScale);
                         mvp = CurrentMvp();
                         bound = false;
                         break;
@@ -203,7 +205,10 @@ public sealed class RaylibRenderer : IRenderer
                             Raylib.EndTextureMode();
                             targetStack.Pop();
                             if (targetStack.Count > 0)
+                            {
                                 Raylib.BeginTextureMode(targetStack.Peek().Rt);
+                                ScaleDraws(targetStack.Peek().DrawScale);
+                            }
                         }
                         mvp = CurrentMvp();
                         bound = false;
@@ -324,6 +329,12 @@ public sealed class RaylibRenderer : IRenderer
             Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
         }
+        else if (filter.Blend == EngineBlend.Multiply)
+        {
+            // target x out + out x target: the doubled multiply of the light over the picture
+            Rlgl.SetBlendFactors(GlDstColor, GlSrcColor, GlFuncAdd);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        }
         else
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         Raylib.BeginShaderMode(filterShader);
@@ -369,6 +380,7 @@ public sealed class RaylibRenderer : IRenderer
         FilterKind.BloomUp => 3,
         FilterKind.ApplyBloom => 4,
         FilterKind.CombineLight => 5,
+        FilterKind.MultiplyLight => 6,
         _ => 0,
     };
 
@@ -623,6 +635,15 @@ public sealed class RaylibRenderer : IRenderer
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
+    private const int GlSrcColor = 0x0300;
+    private const int GlDstColor = 0x0306;
+
+    // a target smaller than the units its draws are recorded in (a light texture at half a camera's size) scales them
+    private static void ScaleDraws(float scale)
+    {
+        if (scale != 1f)
+            Rlgl.Scalef(scale, scale, 1f);
+    }
 
     // Inside a render target, alpha blending keeps a separate alpha sum (one, one minus source alpha), so the
     // target ends up holding premultiplied colour with the right coverage and shows without a dark fringe when
@@ -679,5 +700,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         public RenderTexture2D Rt { get; } = rt;
         public EngineRenderTexture Owner { get; } = owner;
+
+        public float DrawScale => Owner.DrawScale;
     }
 }

@@ -13,6 +13,9 @@ internal sealed class DesktopOptions
     public string? VerifyScreenshot { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The file the run's frame, CPU, allocation, GC and memory figures are written to at exit (--stats).</summary>
+    public string? Stats { get; private set; }
+
     /// <summary>The window (or headless screen) size from --size WxH; 540x960 when not given.</summary>
     public int Width { get; private set; } = 540;
 
@@ -31,6 +34,9 @@ internal sealed class DesktopOptions
           --size WxH            the window's size in pixels (default 540x960)
           --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine or
                                 game assemblies (SplashEntry: the splash); --game-demo is short for --entry UiDemoEntry
+          --stats FILE          at exit, write the frame interval and tick (mean, p50, p99, max), main-thread CPU,
+                                bytes allocated per frame, GC counts and pauses, resident memory and the time to the
+                                first shop frame to FILE
           --verify-screenshot PATH
                                 check that PATH is a PNG that is not blank, print the verdict and exit (0 = good)
           --help                this text
@@ -89,6 +95,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--stats":
+                    o.Stats = Next() ?? Fail(ref error, "--stats needs a file path");
                     break;
                 case "--help" or "-h":
                     o.Help = true;

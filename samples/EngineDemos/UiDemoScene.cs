@@ -213,14 +213,14 @@ public static class UiDemoScene
         UiDemo? demo = null;
         var scene = new VisualTestScene();
         scene.AddStep("build the demo", () => demo = Build())
-            .AddWaitStep("let layout settle", 2)
+            .AddWaitStep("let layout settle", TimeSpan.FromSeconds(0.05))
             .AddAssert("every list row was laid out", () => demo!.List.Content!.Rect.Height > 30 * 80)
             .AddStep("press buy", () => demo!.BuyButton.Press())
             .AddAssert("a purchase counted", () => demo!.Purchases == 1 && demo.CoinsLabel.Value == "1,500 coins")
             .AddStep("pick the second tab", () => demo!.TabToggles[1].IsOn = true)
             .AddAssert("only one tab is on", () => demo!.TabToggles.Count(t => t.IsOn) == 1)
             .AddStep("scroll the list a little", () => demo!.List.VerticalNormalizedPosition = 0.9f)
-            .AddWaitStep("draw", 2);
+            .AddWaitStep("draw", TimeSpan.FromSeconds(0.05));
         if (screenshotPath is not null)
             scene.AddScreenshotStep("screenshot", screenshotPath);
         return scene;

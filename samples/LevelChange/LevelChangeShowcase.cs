@@ -79,8 +79,8 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
             scene.AddStep("release " + what, input.Release);
         }
 
-        scene.AddUntilStep("the shop is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted, 2400);
-        scene.AddWaitStep("the loading view closes", 90);
+        scene.AddUntilStep("the shop is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted, TimeSpan.FromSeconds(60));
+        scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
         // the main view shows its next-level item from a furniture level sum of 10 on level 1: pressed when shown,
         // else the panel opens through the same target
         scene.AddStep("press the main view's next-level item", () =>
@@ -91,32 +91,32 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
                 MainTargets.Open(MainTarget.LevelChange);
         });
         scene.AddStep("release the item", input.Release);
-        scene.AddUntilStep("the panel shows its chapter map", static () => Ui?.GetOpenedPanel<LevelChangeView>()?.CurrentChapterItem is not null, 120);
+        scene.AddUntilStep("the panel shows its chapter map", static () => Ui?.GetOpenedPanel<LevelChangeView>()?.CurrentChapterItem is not null, TimeSpan.FromSeconds(2));
         scene.AddAssert("a fresh level misses its furniture condition and the button is dead", static () =>
             Ui!.GetOpenedPanel<LevelChangeView>() is { } v && v.Gate.ConditionTextId == LevelChangeGate.FurnitureText && v.changeLevelButton?.Interactable == false);
-        scene.AddWaitStep("the panel settles", 30);
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.5));
         Shot("levelchange-missing");
         scene.AddStep("close the panel", static () => Ui?.ClosePanel<LevelChangeView>());
-        scene.AddWaitStep("the panel closes", 30);
+        scene.AddWaitStep("the panel closes", TimeSpan.FromSeconds(0.5));
         scene.AddAssert("a developer move to the next level starts", static () => LevelChangeFlow.ForceToNextLevel(GameSceneController.Instance!, 1));
-        scene.AddUntilStep("the loading view opens in its change form", static () => Loading is { IsChangeScene: true, ChapterItem: not null }, 600);
-        scene.AddWaitStep("the capture plays", 50);
+        scene.AddUntilStep("the loading view opens in its change form", static () => Loading is { IsChangeScene: true, ChapterItem: not null }, TimeSpan.FromSeconds(10));
+        scene.AddWaitStep("the capture plays", TimeSpan.FromSeconds(0.85));
         Shot("loading-chapter");
-        scene.AddUntilStep("the start button shows", static () => Loading?.startBtn?.GameObject.ActiveInHierarchy == true, 900);
+        scene.AddUntilStep("the start button shows", static () => Loading?.startBtn?.GameObject.ActiveInHierarchy == true, TimeSpan.FromSeconds(15));
         scene.AddAssert("the capture has played out", static () => Loading?.ChapterItem?.AnimationDone == true);
-        scene.AddWaitStep("the button settles", 20);
+        scene.AddWaitStep("the button settles", TimeSpan.FromSeconds(0.35));
         Shot("loading-start");
         Press("start", static () => Loading?.startBtn);
-        scene.AddUntilStep("level 2 starts with the reward view", static () => Ui?.GetOpenedPanel<RewardShowView>() is not null, 300);
-        scene.AddWaitStep("the reward view settles", 30);
+        scene.AddUntilStep("level 2 starts with the reward view", static () => Ui?.GetOpenedPanel<RewardShowView>() is not null, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the reward view settles", TimeSpan.FromSeconds(0.5));
         Shot("level2-reward");
         Press("collect", static () => Ui?.GetOpenedPanel<RewardShowView>()?.getButton);
-        scene.AddUntilStep("the tip view of level 2 opens", static () => Ui?.GetOpenedPanel<LevelChangeTipView>() is not null, 120);
+        scene.AddUntilStep("the tip view of level 2 opens", static () => Ui?.GetOpenedPanel<LevelChangeTipView>() is not null, TimeSpan.FromSeconds(2));
         scene.AddAssert("the player is on level 2", static () => Arch.GetSystem<UserDataSystem>().GetCurrentLevelId() == 2);
-        scene.AddWaitStep("the tip view settles", 30);
+        scene.AddWaitStep("the tip view settles", TimeSpan.FromSeconds(0.5));
         Shot("level2-tip");
         Press("OK", static () => Ui?.GetOpenedPanel<LevelChangeTipView>()?.okButton);
-        scene.AddUntilStep("the tip view closes", static () => Ui?.GetOpenedPanel<LevelChangeTipView>() is null, 60);
+        scene.AddUntilStep("the tip view closes", static () => Ui?.GetOpenedPanel<LevelChangeTipView>() is null, TimeSpan.FromSeconds(1));
         var openingDone = false;
         scene.AddStep("play the opening", () =>
         {
@@ -127,13 +127,13 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
                 OpeningAnimation.Close();
             });
         });
-        scene.AddWaitStep("the opening plays", 150);
+        scene.AddWaitStep("the opening plays", TimeSpan.FromSeconds(2.5));
         scene.AddAssert("the opening draws above the standing views", static () =>
             LevelChangeViews.Above<OpeningAnimationView>() is { } v && v.GetSortingOrder() == LevelChangeViews.OpeningOrder
             && Ui!.OpenedPanels.All(p => p.GetSortingOrder() < LevelChangeViews.OpeningOrder));
         Shot("opening");
         Press("skip", static () => LevelChangeViews.Above<OpeningAnimationView>()?.skipBtn);
-        scene.AddUntilStep("the skip ends the opening", () => openingDone && LevelChangeViews.Above<OpeningAnimationView>() is null, 30);
+        scene.AddUntilStep("the skip ends the opening", () => openingDone && LevelChangeViews.Above<OpeningAnimationView>() is null, TimeSpan.FromSeconds(1));
         scene.AddAssert("after a change the standing views keep orders below the toasts", static () =>
             Ui!.OpenedPanels.All(p => p.GetSortingOrder() < MessageBox.DefaultLayer));
         scene.AddStep("report", static () => Log.Info("[LevelChangeShowcase] " + PassedLine));

@@ -96,16 +96,17 @@ public sealed class MainScreenShowcase : IGameStartHook
             if (shots is not null)
                 scene.AddScreenshotStep("screenshot " + name, Path.Combine(shots, name + ".png"));
         }
-        scene.AddWaitStep("the welcome-back panel opens", 40);
+        scene.AddUntilStep("the welcome-back panel opens", () => ui.GetOpenedPanel<OfflineEarningsView>() is not null, TimeSpan.FromSeconds(2));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.35));
         scene.AddAssert("the welcome-back panel is shown", () => ui.GetOpenedPanel<OfflineEarningsView>() is not null);
         Shot("1-welcome-back");
         scene.AddStep("collect", () => ui.GetOpenedPanel<OfflineEarningsView>()?.closeButton?.OnClick.Invoke());
-        scene.AddUntilStep("the panel closed", () => ui.GetOpenedPanel<OfflineEarningsView>() is null, 120);
-        scene.AddWaitStep("the coins fly", 60);
+        scene.AddUntilStep("the panel closed", () => ui.GetOpenedPanel<OfflineEarningsView>() is null, TimeSpan.FromSeconds(2));
+        scene.AddWaitStep("the coins fly", TimeSpan.FromSeconds(1));
         Shot("2-main-screen");
         scene.AddStep("tap the profit button", () => ui.GetOpenedPanel<MainView>()?.profitStatisticsButton?.OnClick.Invoke());
-        scene.AddUntilStep("the profit view opened", () => ui.GetOpenedPanel<ProfitStatisticsView>() is not null, 60);
-        scene.AddWaitStep("the view settles", 30);
+        scene.AddUntilStep("the profit view opened", () => ui.GetOpenedPanel<ProfitStatisticsView>() is not null, TimeSpan.FromSeconds(1));
+        scene.AddWaitStep("the view settles", TimeSpan.FromSeconds(0.5));
         Shot("3-profit-statistics");
         return scene;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Engine.Tasks;
 using IdleGarrow.App;
 using IdleGarrow.Progress;
 using IdleGarrow.State;
@@ -13,8 +14,8 @@ namespace Garrow.Samples.Progress;
 /// <summary>
 /// Shows the task bar over the loading screen once the start-up is done, until the level scene exists: the chain
 /// is built for the saved level and the bar opens. Options: "--game-task-demo-save" first writes a level-2 save
-/// with two tasks claimed; "--game-task-script" then unlocks the furniture the current task asks for (frame 60)
-/// and claims it (frame 120), twice tapping the claim.
+/// with two tasks claimed; "--game-task-script" then unlocks the furniture the current task asks for (after a
+/// second of game time) and claims it (a second later), twice tapping the claim.
 /// </summary>
 public sealed class TaskViewShowcase : IGameStartHook
 {
@@ -75,15 +76,13 @@ public sealed class TaskViewShowcase : IGameStartHook
         Log.Info("[TaskViewShowcase] level " + TaskSystem.RewardHost.GetCurrentLevelId(architecture) + ", current task '" + tasks.GetCurrentTaskId() + "'");
         if (!script || View is null)
             yield break;
-        for (var i = 0; i < 60; i++)
-            yield return null;
+        yield return new WaitForSeconds(1f);
         if (tasks.GetCurrentTask() is { } current && current.GetTaskType() == TaskTypes.UnlockSlot)
         {
             architecture.SendEvent(new UnlockFurnitureEvent(current.GetConfig().param0));
             architecture.SendEvent(new UpgradeFurnitureEvent(current.GetConfig().param0, 1));
         }
-        for (var i = 0; i < 60; i++)
-            yield return null;
+        yield return new WaitForSeconds(1f);
         var before = architecture.GetModel<UserDataModel>()?.GetUserData().Diamond ?? 0;
         View.GetReward();
         View.GetReward();

@@ -52,8 +52,8 @@ public sealed class ShopScriptEntry : IGameEntry
         double coinBefore = 0;
         var levelBefore = 0;
         scene.AddUntilStep("the shop floor is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
-            && SceneFurnituresController.Current is not null && CameraController.Current is not null, 2400);
-        scene.AddWaitStep("the loading view closes", 75);
+            && SceneFurnituresController.Current is not null && CameraController.Current is not null, TimeSpan.FromSeconds(60));
+        scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.25));
         scene.AddStep("press C", () =>
         {
             coinBefore = Coin;
@@ -67,7 +67,7 @@ public sealed class ShopScriptEntry : IGameEntry
             input.PressAt(PedestalScreenPoint());
         });
         scene.AddStep("release", input.Release);
-        scene.AddUntilStep("the card of the first piece opens", static () => Panel is { } p && p.CurrentFurnitureId == "1" && p.IsCardShown, 240);
+        scene.AddUntilStep("the card of the first piece opens", static () => Panel is { } p && p.CurrentFurnitureId == "1" && p.IsCardShown, TimeSpan.FromSeconds(4));
         scene.AddStep("press the upgrade button", () =>
         {
             coinBefore = Coin;
@@ -76,7 +76,7 @@ public sealed class ShopScriptEntry : IGameEntry
         scene.AddStep("release", input.Release);
         // the button answers on the release, as the event system sees it in the next frame or two
         scene.AddUntilStep("the first upgrade lowered the coin and raised the level", () => Coin < coinBefore && Level == levelBefore + 1
-            && Panel!.levelText?.Value.Contains((levelBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) == true, 30);
+            && Panel!.levelText?.Value.Contains((levelBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) == true, TimeSpan.FromSeconds(1));
         scene.AddStep("press the upgrade button again", () =>
         {
             coinBefore = Coin;
@@ -84,8 +84,8 @@ public sealed class ShopScriptEntry : IGameEntry
         });
         scene.AddStep("release", input.Release);
         scene.AddUntilStep("the second upgrade lowered the coin and raised the level, the card still open", () => Coin < coinBefore && Level == levelBefore + 2
-            && Panel!.IsCardShown, 30);
-        scene.AddWaitStep("the card shows the new level", 30);
+            && Panel!.IsCardShown, TimeSpan.FromSeconds(1));
+        scene.AddWaitStep("the card shows the new level", TimeSpan.FromSeconds(0.5));
         scene.AddStep("report", static () => Log.Info("[ShopScript] " + PassedLine));
         return scene;
     }

@@ -64,24 +64,24 @@ public sealed class UiShowcase
         DefaultConfirmView? dialog = null;
         var scene = new VisualTestScene();
         scene.AddStep("build the showcase", () => s = Build())
-            .AddWaitStep("lay out", 2)
+            .AddWaitStep("lay out", TimeSpan.FromSeconds(0.05))
             .AddAssert("the list holds 500 rows and only a screenful of cell objects", () =>
                 s!.Panel.list!.Count == 500 && s.Panel.list.scrollRect!.Content!.ChildCount < 20)
             .AddStep("jump to row 250", () => s!.Panel.list!.GoToCellPos(250))
             .AddAssert("row 250 has a cell", () => s!.Panel.list!.GetCellSceneObject(250) is not null)
             .AddStep("open the confirm dialog", () => dialog = s!.OpenConfirm())
-            .AddWaitStep("draw", 3)
+            .AddWaitStep("draw", TimeSpan.FromSeconds(0.05))
             .AddAssert("the dialog sorts above the panel", () =>
                 dialog!.GetSortingOrder() == 100 && s!.Panel.GetSortingOrder() == 0);
         if (dialogShotPath is not null)
             scene.AddScreenshotStep("screenshot of the dialog", dialogShotPath);
         scene.AddStep("press OK", () => Tap(dialog!.okBtn!))
-            .AddWaitStep("release", 1)
+            .AddWaitStep("release", TimeSpan.Zero)
             .AddStep("lift", () => Lift())
-            .AddUntilStep("the answer came back", () => s!.Answer == true, 30)
+            .AddUntilStep("the answer came back", () => s!.Answer == true, TimeSpan.FromSeconds(1))
             .AddUntilStep("the dialog closed and the panel below resumed", () =>
-                s!.Ui.GetOpenedPanel<DefaultConfirmView>() is null && s.Panel.Resumes >= 2, 60)
-            .AddWaitStep("let the toast rise", 5);
+                s!.Ui.GetOpenedPanel<DefaultConfirmView>() is null && s.Panel.Resumes >= 2, TimeSpan.FromSeconds(2))
+            .AddWaitStep("let the toast rise", TimeSpan.FromSeconds(0.1));
         if (screenshotPath is not null)
             scene.AddScreenshotStep("screenshot", screenshotPath);
         return scene;

@@ -93,7 +93,8 @@ public class VisualTestScene
             Reporter?.Invoke($"step {index + 1}/{steps.Count}: {step.Description}");
         }
         framesInStep++;
-        var elapsed = now - stepStarted;
+        // a hair over: sixty steps of 1/60 s add up to a little under one second
+        var elapsed = now - stepStarted + 1e-9;
         try
         {
             switch (step.Kind)

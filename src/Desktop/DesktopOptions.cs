@@ -35,8 +35,9 @@ internal sealed class DesktopOptions
           --screenshot PATH     save the last frame as a PNG before quitting
           --headless            run without a window (software-drawn screenshot; 600 frames unless --frames)
           --size WxH            the window's size in pixels (default 540x960)
-          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine or
-                                game assemblies (SplashEntry: the splash); --game-demo is short for --entry UiDemoEntry
+          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine,
+                                game or samples assemblies (SplashEntry: the splash; the demos and showcases are in
+                                samples/); --game-demo is short for --entry UiDemoEntry
           --fps N               hold at most N frames a second in the window (default 60; 0 runs uncapped)
           --stats FILE          at exit, write the frame interval and tick (mean, p50, p99, max), main-thread CPU,
                                 bytes allocated per frame, GC counts and pauses, resident memory and the time to the

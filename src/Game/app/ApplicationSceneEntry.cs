@@ -39,6 +39,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         var go = new GameObject("ApplicationScene");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<ApplicationScene>();
+        // Esc closes the top panel, and on the bare main screen asks whether to quit
+        go.AddComponent<Main.BackKey>().Bind(context);
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
         if (context.Args.Contains(Shop.ShopAutoPlay.Option))

@@ -99,18 +99,57 @@ public static class MainFormat
     }
 }
 
-/// <summary>Opens the features the main screen leads to, logging one line for a target that is not in this build.</summary>
+/// <summary>
+/// Opens the features the main screen leads to. A target that is not in this build answers with the "not open yet"
+/// bubble at the control that asked (never nothing) and one log line per target for the whole run.
+/// </summary>
 public static class MainTargets
 {
-    /// <summary>True when the target opened (or closed); false, with one log line, when it is not built.</summary>
-    public static bool Toggle(MainTarget target, bool open, MainTopOpenArgs args = default)
+    private static readonly HashSet<MainTarget> toldMissing = [];
+
+    /// <summary>True when the target opened (or closed); false, with the bubble at <paramref name="from"/>, when it is not built.</summary>
+    public static bool Toggle(MainTarget target, bool open, MainTopOpenArgs args = default, Component? from = null)
     {
         if (MainScreen.Targets?.Toggle(target, open, args) == true)
             return true;
         if (open)
-            Log.Info("[MainScreen] " + target + " is not in this build");
+        {
+            if (toldMissing.Add(target))
+                Log.Info("[MainScreen] " + target + " is not in this build; its control shows the not-open-yet bubble");
+            NotOpenYet.Show(from);
+        }
         return false;
     }
 
-    public static bool Open(MainTarget target, MainTopOpenArgs args = default) => Toggle(target, true, args);
+    public static bool Open(MainTarget target, MainTopOpenArgs args = default, Component? from = null) => Toggle(target, true, args, from);
+
+    /// <summary>Opens a target from a control: the target's panel, or the bubble at the control.</summary>
+    public static bool Open(MainTarget target, Component? from) => Toggle(target, true, default, from);
+}
+
+/// <summary>
+/// The answer of a control whose feature is not built yet: the description bubble with "Not open yet" next to the
+/// control, as the locked tabs answer with their unlock condition.
+/// </summary>
+public static class NotOpenYet
+{
+    public const string TextId = "46000";
+
+    /// <summary>The text id and world position of the last bubble asked for (tests).</summary>
+    public static (string TextId, System.Numerics.Vector3 Position)? Last { get; private set; }
+
+    /// <summary>Shows the bubble over a control (at the screen's centre when none is given).</summary>
+    public static void Show(Component? at, string textId = TextId)
+    {
+        var pos = at is null ? System.Numerics.Vector3.Zero : at.Transform.Position;
+        Last = (textId, pos);
+        var ui = Keelwork.GameArchitecture.Interface.GetSystem<IdleGarrow.UI.UISystem>(autoCreate: false);
+        ui?.OpenPanel<IdleGarrow.UI.CommonDescView>(new IdleGarrow.UI.CommonDescViewData
+        {
+            content = GameUtils.GetLanguage(textId, "Not open yet"),
+            targetPos = pos,
+        });
+    }
+
+    internal static void ResetForTests() => Last = null;
 }

@@ -69,11 +69,11 @@ public sealed class MainView : AbstractBasePanel
         changeLevelNormalItem?.Bind(a);
         changeLevelEnoughItem?.Bind();
         idleEventItem?.Bind(a);
-        sceneBounsButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.LevelBonus));
+        sceneBounsButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.LevelBonus, sceneBounsButton));
         profitStatisticsButton?.OnClick.AddListener(OpenProfitStatistics);
-        IdleAbilityButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.IdleAbility));
-        boxSaveButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.SavedBox));
-        signInButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.SignIn));
+        IdleAbilityButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.IdleAbility, IdleAbilityButton));
+        boxSaveButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.SavedBox, boxSaveButton));
+        signInButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.SignIn, signInButton));
         tarotButton?.OnClick.AddListener(OnTarot);
 
         Listen<UpgradeFurnitureEvent>(_ => CheckCanChangeScene());

@@ -45,7 +45,7 @@ public sealed class ResourcesView : AbstractBasePanel
             return;
         _created = true;
         _onAdd = OnAdd;
-        showOtherButton?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.OtherResources));
+        showOtherButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.OtherResources, showOtherButton));
         Listen<ResourcesChangeEvent>(OnResourcesChange);
         Listen<FightTicketChangeEvent>(_ => Refresh());
         Listen<UnlockSystemEvent>(OnUnlockSystem);

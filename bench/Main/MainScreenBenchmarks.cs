@@ -27,6 +27,7 @@ public class MainScreenBenchmarks
     private MainView main = null!;
     private MainTopView top = null!;
     private ProfitStatisticsView profit = null!;
+    private ResourcesView bar = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -51,7 +52,8 @@ public class MainScreenBenchmarks
         MainScreenTemplates.EnsureRegistered();
         main = ui.OpenPanel<MainView>()!;
         top = ui.OpenPanel<MainTopView>()!;
-        ui.OpenPanel<ResourcesView>(new ResourcesViewData([ResourcesView.Coin, ResourcesView.Diamond]));
+        bar = ui.OpenPanel<ResourcesView>(new ResourcesViewData([ResourcesView.Coin, ResourcesView.Diamond]))!;
+        wallet.ChangeCoin(30_001_000, true);
         profit = ui.OpenPanel<ProfitStatisticsView>()!;
         host.RunFrames(120);
     }
@@ -88,6 +90,23 @@ public class MainScreenBenchmarks
     /// <summary>A coin change sent as the wallet sends it; the bar re-sets its coin counter.</summary>
     [Benchmark]
     public void CoinChangeThroughTheBar() => wallet.ChangeCoin(1, true);
+
+    private double swing = 1_000_000;
+
+    /// <summary>
+    /// A coin change whose short text changes (30.00m and 31.00m in turn), so the bar re-sets the number and lays its
+    /// counters out again.
+    /// </summary>
+    [Benchmark]
+    public void CoinChangeRelayoutsTheCounter()
+    {
+        wallet.ChangeCoin(swing, true);
+        swing = -swing;
+    }
+
+    /// <summary>The counters' layout alone (measure the numbers, place icon, number and "+").</summary>
+    [Benchmark]
+    public void CounterRelayout() => bar.Relayout();
 
     /// <summary>Opening the profit view (it is built anew each time), closing it at once, and the frame that destroys it.</summary>
     [Benchmark]

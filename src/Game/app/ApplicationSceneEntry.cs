@@ -28,6 +28,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         // already running when the executable called Prepare; started here for hosts that do not
         LaunchWarmUp.Start();
         GameClockOptions.Apply(context.Args);
+        // --game-language N: the language preference, before the launch loads the language table
+        Main.GameLanguage.ApplyStartOption(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
         // the first start's opening and the levels' change animations play in the opening view

@@ -237,6 +237,8 @@ public static class MainScreenTemplates
             // the icon takes its sprite's size (64): scaled up to the bar's 80
             icon.GameObject.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
             counter.countText = Label(node, "Count", "0", 38, V(0, 0), V(130, 80));
+            // the counter is sized to its number (the view's relayout): the number never wraps under the "+"
+            counter.countText.HorizontalOverflow = HorizontalWrapMode.Overflow;
             node.Child("Add", out var add, a => a.Size(60, 60).Pos(96, 0).Badge("+", UiLook.Accent, 44));
             add.GameObject.GetComponent<Image>()!.RaycastTarget = true;
             counter.addButton = add.GameObject;

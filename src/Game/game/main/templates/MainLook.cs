@@ -59,15 +59,20 @@ internal static class MainLook
         return c.GameObject;
     }
 
-    /// <summary>A round side button: a badge-shaped back, an icon and a caption under it.</summary>
+    /// <summary>The size of a side button: its badge with the caption under it, all inside the button.</summary>
+    public const float SideWidth = 200, SideHeight = 180;
+
+    /// <summary>
+    /// A round side button: a badge-shaped back with an icon and the caption under it, all inside the button's
+    /// rectangle (the whole rectangle takes the tap), so a column of them never overlaps.
+    /// </summary>
     public static (CustomButton Button, UiBuilder Node, Text Caption) SideButton(UiBuilder parent, string name, string sprite, string caption, Vector2 pos, Color? back = null)
     {
-        parent.Child(name, out var node, n => n.Size(150, 150).Pos(pos.X, pos.Y).Image(UiLook.BadgeSprite, back ?? UiLook.Paper));
-        Icon(node, "Icon", sprite, 100, new Vector2(0, 8));
-        var text = Label(node, "Caption", caption, 28, new Vector2(0, -88), new Vector2(220, 44), Color.White);
-        node.Child("CaptionBack", c => c.Size(200, 44).Pos(0, -88).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.45f), raycastTarget: false));
-        // the caption draws over its back
-        text.Transform.SetAsLastSibling();
+        parent.Child(name, out var node, n => n.Size(SideWidth, SideHeight).Pos(pos.X, pos.Y).Image(null, Clear));
+        node.Child("Badge", b => b.Size(132, 132).Pos(0, 24).Image(UiLook.BadgeSprite, back ?? UiLook.Paper, raycastTarget: false));
+        Icon(node, "Icon", sprite, 92, new Vector2(0, 28));
+        node.Child("CaptionBack", c => c.Size(196, 42).Pos(0, -68).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.62f), raycastTarget: false));
+        var text = Label(node, "Caption", caption, 28, new Vector2(0, -68), new Vector2(190, 42), Color.White);
         return (AddButton(node), node, text);
     }
 

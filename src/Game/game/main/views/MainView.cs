@@ -39,6 +39,9 @@ public sealed class MainView : AbstractBasePanel
     public Text? boxSaveCountText;
     public GameObject? rvBtnNode, idleEventNode;
 
+    /// <summary>The two columns of side buttons; they step aside while the furniture card is open.</summary>
+    public GameObject? leftColumn, rightColumn;
+
     private bool isInit;
     private float timer;
     private bool isHideAll;
@@ -367,9 +370,26 @@ public sealed class MainView : AbstractBasePanel
 
     protected override void Update() => Tick(EngineTime.DeltaTime);
 
+    private Shop.FloatView? _card;
+
+    /// <summary>The columns are hidden while the furniture card is open over the floor, so it never covers them.</summary>
+    public bool ColumnsAside { get; private set; }
+
+    private void StepAsideForTheCard()
+    {
+        _card ??= (Owner as UISystem)?.GetOpenedPanel<Shop.FloatView>();
+        var aside = _card is { IsCardShown: true } card && card.GameObject.ActiveInHierarchy;
+        if (aside == ColumnsAside)
+            return;
+        ColumnsAside = aside;
+        leftColumn?.SetActive(!aside);
+        rightColumn?.SetActive(!aside);
+    }
+
     /// <summary>The per-frame work: past each second of <paramref name="deltaTime"/>s the profit and saved-box buttons refresh.</summary>
     public void Tick(float deltaTime)
     {
+        StepAsideForTheCard();
         if (!isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
             return;
         RefreshProfitStatisticsButton();

@@ -25,6 +25,23 @@ public static class MainFormat
 
     public static Color ToColor(string hex) => Tools.StringToColor(hex);
 
+    /// <summary>Black or white, whichever reads better on <paramref name="back"/> (the band colours all take black).</summary>
+    public static Color TextOn(Color back) => Contrast(back, Color.Black) >= Contrast(back, Color.White) ? Color.Black : Color.White;
+
+    /// <summary>The contrast ratio of two colours, 1 to 21 (relative luminance of the sRGB channels).</summary>
+    public static double Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Color c)
+    {
+        static double Channel(double v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+    }
+
     /// <summary>
     /// The level's three profit marks [a, b, c]. A missing c counts as b; fewer than two values log one line per
     /// level and answer false.

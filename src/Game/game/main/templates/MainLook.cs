@@ -13,7 +13,11 @@ internal static class MainLook
     public static readonly Color Dim = new(0, 0, 0, 0.55f);
     public static readonly Color Clear = new(0, 0, 0, 0);
     public static readonly Color Bar = new(0.16f, 0.24f, 0.36f, 0.92f);
-    public static readonly Color LockGrey = new(0.45f, 0.47f, 0.5f, 1);
+    public static readonly Color LockGrey = new(0.3f, 0.32f, 0.36f, 1);
+
+    // badge colours dark enough for white text at 4.5:1 and more
+    public static readonly Color Alert = new(0.76f, 0.16f, 0.16f, 1);
+    public static readonly Color AddGreen = new(0.1f, 0.48f, 0.24f, 1);
 
     public static string T(string id, string fallback) => State.GameUtils.GetText(id, fallback);
 
@@ -55,7 +59,7 @@ internal static class MainLook
     public static GameObject RedPoint(UiBuilder parent, string name = "RedPoint", float size = 44, Vector2? pos = null, Color? color = null, string text = "!")
     {
         var p = pos ?? new Vector2(56, 56);
-        parent.Child(name, out var c, r => r.Size(size, size).Pos(p.X, p.Y).Badge(text, color ?? UiLook.Danger, (int)(size * 0.6f)).Active(false));
+        parent.Child(name, out var c, r => r.Size(size, size).Pos(p.X, p.Y).Badge(text, color ?? Alert, (int)(size * 0.6f)).Active(false));
         return c.GameObject;
     }
 

@@ -79,7 +79,7 @@ public static class MainScreenTemplates
         view.signInButton = signIn.Button;
         var tarot = SideButton(left, "Tarot", "main_tab_arena", TarotId, "Tarot", V(0, 0));
         view.tarotButton = tarot.Button;
-        view.textTarotCd = Label(tarot.Node, "Cd", "", 26, V(0, 24), V(190, 40));
+        view.textTarotCd = Label(tarot.Node, "Cd", "", 26, V(0, 24), V(190, 40), UiLook.Ink);
         var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
@@ -156,7 +156,7 @@ public static class MainScreenTemplates
 
         var boxes = SideButton(right, "SavedBoxes", "box_1", BoxesId, "Boxes", V(0, 0));
         view.boxSaveButton = boxes.Button;
-        boxes.Node.Child("Count", out var count, c => c.Size(48, 48).Pos(60, 54).Badge("0", UiLook.Danger, 28));
+        boxes.Node.Child("Count", out var count, c => c.Size(48, 48).Pos(60, 54).Badge("0", Alert, 28));
         view.boxSaveCountText = count.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>();
         boxes.Node.GameObject.SetActive(false);
     }
@@ -254,7 +254,7 @@ public static class MainScreenTemplates
             counter.countText = Label(node, "Count", "0", 38, V(0, 0), V(130, 80));
             // the counter is sized to its number (the view's relayout): the number never wraps under the "+"
             counter.countText.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            node.Child("Add", out var add, a => a.Size(60, 60).Pos(96, 0).Badge("+", UiLook.Accent, 44));
+            node.Child("Add", out var add, a => a.Size(60, 60).Pos(96, 0).Badge("+", AddGreen, 44));
             add.GameObject.GetComponent<Image>()!.RaycastTarget = true;
             counter.addButton = add.GameObject;
             counter.clickArea = AddButton(add);
@@ -263,7 +263,8 @@ public static class MainScreenTemplates
         }
         bar.Child("Other", out var other, o => o.Size(100, 100).Pos(420, 0).Active(false));
         view.otherResources = other.GameObject;
-        bar.Child("ShowOther", out var show, s => s.Size(10, 10).Pos(470, 0).Image(null, Clear));
+        // the other resources' list has no counter to open it from on this bar: its button stays out of the way
+        bar.Child("ShowOther", out var show, s => s.Size(10, 10).Pos(0, -200).Image(null, Clear).Active(false));
         view.showOtherButton = AddButton(show);
         bar.Child("DefaultPoint", out var point, p => p.Size(10, 10).Pos(-450, 0));
         view.defaultStaminaPoint = point.Rect;

@@ -287,8 +287,11 @@ public sealed class MainView : AbstractBasePanel
                 if (color != _shownMultiplierColor)
                 {
                     _shownMultiplierColor = color;
+                    var back = MainFormat.ToColor(color);
                     if (profitStatisticsButtonBG is not null)
-                        profitStatisticsButtonBG.Color = MainFormat.ToColor(color);
+                        profitStatisticsButtonBG.Color = back;
+                    if (profitStatisticsButtonText is not null)
+                        profitStatisticsButtonText.Color = MainFormat.TextOn(back);
                 }
                 profitStatisticsRedPoint?.SetActive(m <= t0);
             }

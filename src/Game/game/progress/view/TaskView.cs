@@ -23,6 +23,8 @@ public sealed class TaskView : AbstractBasePanel
     public const string ClaimTextId = "36001";
     public const string ClaimSound = "SFX_Common_UI_RewardClaim";
 
+    private static readonly Color GoGreen = new(0.1f, 0.48f, 0.24f, 1);
+
     // the card backgrounds by sprite name, drawn as tints of the shared look
     private static readonly Dictionary<string, Color> cardBackgrounds = new(StringComparer.Ordinal)
     {
@@ -336,7 +338,10 @@ public sealed class TaskView : AbstractBasePanel
         if (buttonText is not null)
             buttonText.Value = GameUtils.GetText(claim ? ClaimTextId : GoTextId, claim ? "Claim" : "Go");
         if (button?.TargetGraphic is { } g)
-            g.Color = claim ? UiLook.Gold : UiLook.Accent;
+            g.Color = claim ? UiLook.Gold : GoGreen;
+        // white on the dark green, dark ink on the gold: both read at 4.5:1 and more
+        if (buttonText is not null)
+            buttonText.Color = claim ? UiLook.Ink : Color.White;
     }
 
     private void RedrawTexts()

@@ -43,7 +43,7 @@ public static class TaskViewTemplate
         card.Child("Reward", out var reward, r => r.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-24, -10).Size(260, 70));
         reward.Child("Icon", out var rewardIcon, i => i.Anchor(TextAnchor.MiddleLeft).Pos(36, 0).Size(64, 64).Image(null, Color.White, raycastTarget: false));
         reward.Child("Amount", out var amount, a => a.Anchor(TextAnchor.MiddleLeft).Pivot(0, 0.5f).Pos(76, 0).Size(176, 64).Label("", 40, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
-        card.Child("Button", out var buttonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(-24, 16).Size(260, 86).Button(null, "Go", UiLook.Accent, 40));
+        card.Child("Button", out var buttonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(-24, 16).Size(260, 86).Button(null, "Go", new Color(0.1f, 0.48f, 0.24f, 1), 40));
         card.Child("FinishMark", out var mark, m => m.Anchor(TextAnchor.UpperLeft).Pos(34, -34).Size(56, 56).Badge("✓", UiLook.Accent, 36).Active(false));
         card.Child("Burst", out var burst, m => m.Anchor(TextAnchor.MiddleLeft).Pos(86, 0).Size(170, 170).Image(UiLook.BadgeSprite, new Color(1, 0.85f, 0.3f, 0.45f), raycastTarget: false).Active(false));
 

@@ -20,6 +20,9 @@ public sealed class BackKey : Component
 
     public void Bind(GameStartContext context) => _context = context;
 
+    /// <summary>The panel stack the key works on; the game's when unset.</summary>
+    public UISystem? Ui { get; set; }
+
     protected override void Update()
     {
         var input = InputSystem.Current;
@@ -30,7 +33,7 @@ public sealed class BackKey : Component
     /// <summary>Does what one press of the back key does.</summary>
     public BackKeyAction Press()
     {
-        var ui = GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false);
+        var ui = Ui ?? GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false);
         LastAction = Decide(ui);
         switch (LastAction)
         {

@@ -160,7 +160,9 @@ public static class NotOpenYet
     {
         var pos = at is null ? System.Numerics.Vector3.Zero : at.Transform.Position;
         Last = (textId, pos);
-        var ui = Keelwork.GameArchitecture.Interface.GetSystem<IdleGarrow.UI.UISystem>(autoCreate: false);
+        // the stack of the panel the control is on, else the game's
+        var ui = at?.GameObject.GetComponentInParent<IdleGarrow.UI.AbstractBasePanel>()?.Owner as IdleGarrow.UI.UISystem
+            ?? Keelwork.GameArchitecture.Interface.GetSystem<IdleGarrow.UI.UISystem>(autoCreate: false);
         ui?.OpenPanel<IdleGarrow.UI.CommonDescView>(new IdleGarrow.UI.CommonDescViewData
         {
             content = GameUtils.GetLanguage(textId, "Not open yet"),

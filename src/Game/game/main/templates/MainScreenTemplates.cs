@@ -247,11 +247,11 @@ public static class MainScreenTemplates
             var x = -400 + 250 * i;
             bar.Child("Counter" + i, out var node, n => n.Anchor(TextAnchor.MiddleCenter).Size(240, 90).Pos(x, 0).Image(UiLook.ButtonSprite, new Color(0.1f, 0.14f, 0.22f, 0.8f)));
             var counter = node.GameObject.AddComponent<ResourcesItem>();
-            node.Child("Icon", out var icon, c => c.Size(80, 80).Pos(-90, 0));
-            counter.iconHolder = ViewWidgets.CommonItemOn(icon, 80);
-            // the icon takes its sprite's size (64): scaled up to the bar's 80
-            icon.GameObject.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
-            counter.countText = Label(node, "Count", "0", 38, V(0, 0), V(130, 80));
+            node.Child("Icon", out var icon, c => c.Size(64, 64).Pos(-90, 0));
+            counter.iconHolder = ViewWidgets.CommonItemOn(icon, 64);
+            // the icon takes its sprite's size (64): scaled up to the bar's 72
+            icon.GameObject.Transform.LocalScale = new Vector3(1.125f, 1.125f, 1);
+            counter.countText = Label(node, "Count", "0", 32, V(0, 0), V(130, 80));
             // the counter is sized to its number (the view's relayout): the number never wraps under the "+"
             counter.countText.HorizontalOverflow = HorizontalWrapMode.Overflow;
             node.Child("Add", out var add, a => a.Size(60, 60).Pos(96, 0).Badge("+", AddGreen, 44));

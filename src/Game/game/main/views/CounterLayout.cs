@@ -10,7 +10,7 @@ namespace IdleGarrow.Main;
 /// </summary>
 public readonly record struct CounterLayout(float Width, float IconX, float TextX, float TextWidth, float AddX)
 {
-    public const float Pad = 12, Icon = 80, Gap = 10, Add = 60, MinText = 36, Height = 90;
+    public const float Pad = 10, Icon = 72, Gap = 8, Add = 60, MinText = 36, Height = 90;
 
     /// <summary>The space between two counters of the bar.</summary>
     public const float Between = 14;

@@ -234,7 +234,7 @@ public sealed class IdleEventDetailView : AnimationViewBase
         var events = Events;
         if (descText is not null)
             descText.Value = events?.GetDesc() ?? "";
-        GameUtils.SetSprite(iconHolder, "shijian_icon" + (events?.GetEventType() ?? 0));
+        GameUtils.SetSprite(iconHolder, "shijian_icon_" + (events?.GetEventType() ?? 0));
         _rewards = GameUtils.FullCommonItemDatas(events?.GetRewardContent());
         for (var i = 0; i < rewardIcons.Count; i++)
         {

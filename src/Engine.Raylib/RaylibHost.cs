@@ -13,6 +13,7 @@ namespace Garrow.Engine.RaylibBackend;
 public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibRenderer renderer = new();
+    private readonly RaylibInput input;
     private readonly RaylibAudioBackend? audio;
     private bool focused = true;
     private bool minimised;
@@ -47,7 +48,7 @@ public sealed class RaylibHost : IDisposable
         Runtime = new EngineRuntime();
         Runtime.MakeCurrent();
         Runtime.Rendering.Renderer = renderer;
-        Runtime.Input.Source = new RaylibInput();
+        Runtime.Input.Source = input = new RaylibInput();
         if (AudioDeviceReady)
         {
             audio = new RaylibAudioBackend();
@@ -132,6 +133,7 @@ public sealed class RaylibHost : IDisposable
         if (closed)
             return;
         closed = true;
+        input.Dispose();
         renderer.Shutdown();
         audio?.Shutdown();
         if (AudioDeviceReady)

@@ -12,8 +12,8 @@ using Keelwork;
 namespace Garrow.Bench.Main;
 
 /// <summary>
-/// The main screen on a headless host: a frame with the side buttons, the bottom bar, the resource bar and the open
-/// profit view (between the one-second refreshes, and the refresh frame itself), a coin change through the bar,
+/// The main screen on a headless host with every strip shown: a frame with the side buttons, the task bar, the
+/// bottom bar, the resource bar and the open profit view (between the one-second refreshes, and the refresh frame itself), a coin change through the bar,
 /// and opening the profit view.
 /// </summary>
 [MemoryDiagnoser]
@@ -55,6 +55,17 @@ public class MainScreenBenchmarks
         bar = ui.OpenPanel<ResourcesView>(new ResourcesViewData([ResourcesView.Coin, ResourcesView.Diamond]))!;
         wallet.ChangeCoin(30_001_000, true);
         profit = ui.OpenPanel<ProfitStatisticsView>()!;
+        // every strip shown: the task bar, both offers, the idle event and every side button
+        TaskViewTemplate.EnsureRegistered();
+        var task = ui.OpenPanel<TaskView>()!;
+        foreach (var go in new[]
+        {
+            main.sceneBounsButton!.GameObject, main.profitStatisticsButton!.GameObject, main.IdleAbilityButton!.GameObject,
+            main.signInButton!.GameObject, main.tarotButton!.GameObject, main.boxSaveButton!.GameObject,
+            main.changeLevelNormalItem!.GameObject, main.coinRvItem!.GameObject, main.otherRvItem!.GameObject,
+            main.idleEventItem!.GameObject, task.taskRoot!, task.stripNode!, task.cardNode!,
+        })
+            go.SetActive(true);
         host.RunFrames(120);
     }
 

@@ -64,7 +64,7 @@ internal static class MainLook
     }
 
     /// <summary>The size of a side button: its badge with the caption under it, all inside the button.</summary>
-    public const float SideWidth = 200, SideHeight = 180;
+    public const float SideWidth = 200, SideHeight = 150;
 
     /// <summary>
     /// A round side button: a badge-shaped back with an icon and the caption under it, all inside the button's
@@ -73,10 +73,10 @@ internal static class MainLook
     public static (CustomButton Button, UiBuilder Node, Text Caption) SideButton(UiBuilder parent, string name, string sprite, string caption, Vector2 pos, Color? back = null)
     {
         parent.Child(name, out var node, n => n.Size(SideWidth, SideHeight).Pos(pos.X, pos.Y).Image(null, Clear));
-        node.Child("Badge", b => b.Size(132, 132).Pos(0, 24).Image(UiLook.BadgeSprite, back ?? UiLook.Paper, raycastTarget: false));
-        Icon(node, "Icon", sprite, 92, new Vector2(0, 28));
-        node.Child("CaptionBack", c => c.Size(196, 42).Pos(0, -68).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.62f), raycastTarget: false));
-        var text = Label(node, "Caption", caption, 28, new Vector2(0, -68), new Vector2(190, 42), Color.White);
+        node.Child("Badge", b => b.Size(112, 112).Pos(0, 19).Image(UiLook.BadgeSprite, back ?? UiLook.Paper, raycastTarget: false));
+        Icon(node, "Icon", sprite, 80, new Vector2(0, 21));
+        node.Child("CaptionBack", c => c.Size(196, 36).Pos(0, -57).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.62f), raycastTarget: false));
+        var text = Label(node, "Caption", caption, 26, new Vector2(0, -57), new Vector2(190, 36), Color.White);
         return (AddButton(node), node, text);
     }
 

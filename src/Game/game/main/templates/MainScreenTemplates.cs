@@ -79,7 +79,8 @@ public static class MainScreenTemplates
         view.signInButton = signIn.Button;
         var tarot = SideButton(left, "Tarot", "main_tab_arena", TarotId, "Tarot", V(0, 0));
         view.tarotButton = tarot.Button;
-        view.textTarotCd = Label(tarot.Node, "Cd", "", 26, V(0, 24), V(190, 40), UiLook.Ink);
+        // the cool-down stays on the badge's paper, in ink
+        view.textTarotCd = Label(tarot.Node, "Cd", "", 20, V(0, 4), V(104, 28), UiLook.Ink);
         var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
@@ -88,17 +89,17 @@ public static class MainScreenTemplates
         b.Child("Right", out var right, r => r.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-ColumnSide, ColumnTop).Size(RightWidth, ColumnHeight));
         right.GameObject.AddComponent<ColumnStack>().gap = ColumnGap;
         view.rightColumn = right.GameObject;
-        right.Child("ChangeLevelNormal", out var normal, n => n.Size(200, 200).Image(UiLook.BadgeSprite, UiLook.Paper));
-        Icon(normal, "Icon", "main_next_level", 90, V(0, 38));
+        right.Child("ChangeLevelNormal", out var normal, n => n.Size(200, 170).Image(UiLook.BadgeSprite, UiLook.Paper));
+        Icon(normal, "Icon", "main_next_level", 76, V(0, 36));
         var normalItem = normal.GameObject.AddComponent<ChangeLevelItem>();
         normalItem.clickBg = AddButton(normal);
-        normalItem.levelCurrentText = Label(normal, "Level", "", 32, V(0, -26), V(180, 40), UiLook.Ink);
+        normalItem.levelCurrentText = Label(normal, "Level", "", 30, V(0, -20), V(180, 36), UiLook.Ink);
         // the progress colours (red, amber, green) read on a dark plate
-        normal.Child("ProgressBack", c => c.Size(150, 38).Pos(0, -70).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
-        normalItem.areaProgressText = Label(normal, "Progress", "", 28, V(0, -70), V(146, 36));
-        normal.Child("SmallBoss", out var small, s => s.Size(52, 52).Pos(-66, 66).Badge("S", UiLook.Danger, 28).Active(false));
+        normal.Child("ProgressBack", c => c.Size(150, 34).Pos(0, -58).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
+        normalItem.areaProgressText = Label(normal, "Progress", "", 26, V(0, -58), V(146, 32));
+        normal.Child("SmallBoss", out var small, s => s.Size(48, 48).Pos(-70, 58).Badge("S", UiLook.Danger, 28).Active(false));
         small.Child("Finish", out var smallDone, f => f.Size(36, 36).Pos(14, -14).Badge("✓", UiLook.Accent, 24).Active(false));
-        normal.Child("BigBoss", out var big, s => s.Size(60, 60).Pos(66, 66).Badge("B", UiLook.Danger, 32).Active(false));
+        normal.Child("BigBoss", out var big, s => s.Size(54, 54).Pos(70, 56).Badge("B", UiLook.Danger, 32).Active(false));
         big.Child("Finish", out var bigDone, f => f.Size(36, 36).Pos(14, -14).Badge("✓", UiLook.Accent, 24).Active(false));
         normalItem.smallBossNode = small.GameObject;
         normalItem.smallBossFinish = smallDone.GameObject;
@@ -106,18 +107,18 @@ public static class MainScreenTemplates
         normalItem.bigBossFinish = bigDone.GameObject;
         view.changeLevelNormalItem = normalItem;
 
-        right.Child("ChangeLevelEnough", out var enough, n => n.Size(200, 200).Image(UiLook.BadgeSprite, UiLook.Gold));
-        Icon(enough, "Icon", "main_next_level", 100, V(0, 30));
-        enough.Child("CaptionBack", c => c.Size(196, 42).Pos(0, -70).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.62f), raycastTarget: false));
-        Caption(Label(enough, "Caption", "", 28, V(0, -70), V(190, 40)), NextLevelId, "Next level");
+        right.Child("ChangeLevelEnough", out var enough, n => n.Size(200, 170).Image(UiLook.BadgeSprite, UiLook.Gold));
+        Icon(enough, "Icon", "main_next_level", 86, V(0, 24));
+        enough.Child("CaptionBack", c => c.Size(196, 36).Pos(0, -60).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.62f), raycastTarget: false));
+        Caption(Label(enough, "Caption", "", 26, V(0, -60), V(190, 34)), NextLevelId, "Next level");
         var enoughItem = enough.GameObject.AddComponent<ChangeLevelEnoughItem>();
         enoughItem.clickBg = AddButton(enough);
-        enough.Child("SmallBoss", out var small2, s => s.Size(52, 52).Pos(-66, 66).Badge("S", UiLook.Danger, 28).Active(false));
-        enough.Child("BigBoss", out var big2, s => s.Size(60, 60).Pos(66, 66).Badge("B", UiLook.Danger, 32).Active(false));
+        enough.Child("SmallBoss", out var small2, s => s.Size(48, 48).Pos(-70, 58).Badge("S", UiLook.Danger, 28).Active(false));
+        enough.Child("BigBoss", out var big2, s => s.Size(54, 54).Pos(70, 56).Badge("B", UiLook.Danger, 32).Active(false));
         enoughItem.smallBossNode = small2.GameObject;
         enoughItem.bigBossNode = big2.GameObject;
         view.changeLevelEnoughItem = enoughItem;
-        view.changeLevelEnoughRedPoint = RedPoint(enough, pos: V(72, 72));
+        view.changeLevelEnoughRedPoint = RedPoint(enough, pos: V(72, 60));
 
         // the offers: a stack inside the column that is as tall as the offers it shows
         right.Child("RvNode", out var rvNode, n => n.Size(200, 0));
@@ -125,44 +126,44 @@ public static class MainScreenTemplates
         rvStack.gap = ColumnGap;
         rvStack.fitHeight = true;
         view.rvBtnNode = rvNode.GameObject;
-        rvNode.Child("CoinRv", out var coin, c => c.Size(200, 150).Image(UiLook.BadgeSprite, UiLook.Paper).Active(false));
-        Icon(coin, "Icon", "rv_coin", 76, V(0, 28));
+        rvNode.Child("CoinRv", out var coin, c => c.Size(200, 130).Image(UiLook.BadgeSprite, UiLook.Paper).Active(false));
+        Icon(coin, "Icon", "rv_coin", 60, V(0, 28));
         var coinItem = coin.GameObject.AddComponent<CoinRvItem>();
         coinItem.clickBtn = AddButton(coin);
-        coinItem.bar = Fill(coin, "Bar", V(0, -22), V(170, 18), UiLook.Gold);
-        coin.Child("CountBack", c => c.Size(170, 36).Pos(0, -52).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
-        coinItem.countTxt = Label(coin, "Count", "", 26, V(0, -52), V(166, 34));
-        coinItem.diamondNode = RedPoint(coin, "Diamond", color: new Color(0.3f, 0.6f, 0.95f, 1), text: "+", pos: V(70, 50));
+        coinItem.bar = Fill(coin, "Bar", V(0, -12), V(170, 16), UiLook.Gold);
+        coin.Child("CountBack", c => c.Size(170, 32).Pos(0, -42).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
+        coinItem.countTxt = Label(coin, "Count", "", 24, V(0, -42), V(166, 30));
+        coinItem.diamondNode = RedPoint(coin, "Diamond", color: new Color(0.3f, 0.6f, 0.95f, 1), text: "+", pos: V(70, 42));
         view.coinRvItem = coinItem;
-        rvNode.Child("OtherRv", out var other, c => c.Size(200, 150).Image(UiLook.BadgeSprite, UiLook.Paper).Active(false));
+        rvNode.Child("OtherRv", out var other, c => c.Size(200, 130).Image(UiLook.BadgeSprite, UiLook.Paper).Active(false));
         var otherItem = other.GameObject.AddComponent<OtherRvItem>();
-        otherItem.icon = Icon(other, "Icon", "rv_diamond", 84, V(0, 18));
+        otherItem.icon = Icon(other, "Icon", "rv_diamond", 72, V(0, 14));
         otherItem.clickBtn = AddButton(other);
-        otherItem.bar = Fill(other, "Bar", V(0, -48), V(170, 20), UiLook.Gold);
+        otherItem.bar = Fill(other, "Bar", V(0, -42), V(170, 18), UiLook.Gold);
         view.otherRvItem = otherItem;
 
         right.Child("IdleEventNode", out var eventNode, n => n.Size(RightWidth, 0));
         var eventStack = eventNode.GameObject.AddComponent<ColumnStack>();
         eventStack.fitHeight = true;
         view.idleEventNode = eventNode.GameObject;
-        eventNode.Child("IdleEvent", out var ev, e => e.Size(RightWidth, 180).Image(UiLook.PanelSprite, UiLook.Paper).Active(false));
+        eventNode.Child("IdleEvent", out var ev, e => e.Size(RightWidth, 160).Image(UiLook.PanelSprite, UiLook.Paper).Active(false));
         var evItem = ev.GameObject.AddComponent<IdleEventItem>();
-        evItem.iconSp = Icon(ev, "Icon", "shijian_icon_1", 80, V(-50, 26));
-        evItem.rewardIcon = Icon(ev, "RewardIcon", "item_diamond", 50, V(44, 44));
-        evItem.rewardCountTxt = Label(ev, "Reward", "", 30, V(50, 0), V(100, 40), UiLook.Ink);
-        evItem.progressBar = Fill(ev, "Bar", V(0, -56), V(190, 28), UiLook.Accent);
+        evItem.iconSp = Icon(ev, "Icon", "shijian_icon_1", 72, V(-50, 22));
+        evItem.rewardIcon = Icon(ev, "RewardIcon", "item_diamond", 46, V(44, 38));
+        evItem.rewardCountTxt = Label(ev, "Reward", "", 28, V(50, -4), V(100, 36), UiLook.Ink);
+        evItem.progressBar = Fill(ev, "Bar", V(0, -50), V(190, 26), UiLook.Accent);
         evItem.clickBtn = AddButton(ev);
         view.idleEventItem = evItem;
 
         var boxes = SideButton(right, "SavedBoxes", "box_1", BoxesId, "Boxes", V(0, 0));
         view.boxSaveButton = boxes.Button;
-        boxes.Node.Child("Count", out var count, c => c.Size(48, 48).Pos(60, 54).Badge("0", Alert, 28));
+        boxes.Node.Child("Count", out var count, c => c.Size(44, 44).Pos(60, 46).Badge("0", Alert, 28));
         view.boxSaveCountText = count.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>();
         boxes.Node.GameObject.SetActive(false);
     }
 
     // the columns' place: under the task bar, over the video boost strip (canvas units of the 1080x1920 layout)
-    public const float ColumnTop = -510, ColumnHeight = 980, ColumnSide = 24, ColumnGap = 16, RightWidth = 220;
+    public const float ColumnTop = -700, ColumnHeight = 790, ColumnSide = 24, ColumnGap = 10, RightWidth = 220;
 
     // ---- the bottom bar
 

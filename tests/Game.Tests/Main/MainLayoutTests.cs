@@ -136,6 +136,12 @@ public class MainLayoutTests
         var outside = texts.Where(p => !p.Text.Inside(p.Parent, 2)).Select(p => p.Text.Name + " " + p.Text.Min + ".." + p.Text.Max + " in " + p.Parent.Min + ".." + p.Parent.Max).ToList();
         Assert.Empty(outside);
 
+        // and none is cut: its lines fit its rectangle's height (a line that does not fit is not drawn)
+        var cut = views.SelectMany(v => v.GameObject.GetComponentsInChildren<Text>())
+            .Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0 && t.RectTransform is { } r && t.PreferredHeight > r.Rect.Height + 1)
+            .Select(t => PathOf(t.Transform) + " '" + t.Value + "'").ToList();
+        Assert.Empty(cut);
+
         // and every control is on the screen
         var off = controls.Where(c => c.Min.X < -1 || c.Min.Y < -1 || c.Max.X > width + 1 || c.Max.Y > height + 1).Select(c => c.Name).ToList();
         Assert.Empty(off);

@@ -80,7 +80,7 @@ public static class MainScreenTemplates
         var tarot = SideButton(left, "Tarot", "main_tab_arena", TarotId, "Tarot", V(0, 0));
         view.tarotButton = tarot.Button;
         // the cool-down stays on the badge's paper, in ink
-        view.textTarotCd = Label(tarot.Node, "Cd", "", 20, V(0, 4), V(104, 28), UiLook.Ink);
+        view.textTarotCd = Label(tarot.Node, "Cd", "", 18, V(0, 4), V(110, 28), UiLook.Ink);
         var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
@@ -93,7 +93,7 @@ public static class MainScreenTemplates
         Icon(normal, "Icon", "main_next_level", 76, V(0, 36));
         var normalItem = normal.GameObject.AddComponent<ChangeLevelItem>();
         normalItem.clickBg = AddButton(normal);
-        normalItem.levelCurrentText = Label(normal, "Level", "", 30, V(0, -20), V(180, 36), UiLook.Ink);
+        normalItem.levelCurrentText = Label(normal, "Level", "", 28, V(0, -18), V(180, 40), UiLook.Ink);
         // the progress colours (red, amber, green) read on a dark plate
         normal.Child("ProgressBack", c => c.Size(150, 34).Pos(0, -58).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
         normalItem.areaProgressText = Label(normal, "Progress", "", 26, V(0, -58), V(146, 32));

@@ -33,8 +33,9 @@ internal sealed class DesktopOptions
           --headless            run without a window (software-drawn screenshot; 600 frames unless --frames)
           --size WxH            the window's size in pixels (default: the 9:16 portrait window that fits the
                                 monitor's work area; 540x960 headless)
-          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine or
-                                game assemblies (SplashEntry: the splash); --game-demo is short for --entry UiDemoEntry
+          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine,
+                                game or samples assemblies (SplashEntry: the splash; the demos and showcases are in
+                                samples/); --game-demo is short for --entry UiDemoEntry
           --verify-screenshot PATH
                                 check that PATH is a PNG that is not blank, print the verdict and exit (0 = good)
           --help                this text

@@ -116,6 +116,8 @@ internal sealed class ArchiveTransaction
             {
                 try
                 {
+                    // the renames reach the disk before the marker that says they are all in place
+                    fs.FlushDirectory(root);
                     WriteMarker(SucceedFilePath);
                 }
                 catch (Exception e)
@@ -145,8 +147,11 @@ internal sealed class ArchiveTransaction
             // a success marker that cannot be removed is harmless: it only ever leads to deleting backups, and the
             // next transaction clears it before it makes any backup of its own
             TryDelete(SucceedFilePath);
+            fs.FlushDirectory(root);
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.DeleteBackupArchives, SaveArchiveTestStep.None));
-            Log.Info(log_tag + "本次存档成功");
+            // a save lands every few seconds: its success is no log line of its own (the detail log has it)
+            if (LogSaveDetail)
+                Log.Info(log_tag + "本次存档成功");
             reporter.Succeeded(new SaveArchiveSucceedEvent(true));
             return SaveOutcome.Written;
         }

@@ -34,7 +34,7 @@ internal sealed class ArchiveWriter : IDisposable
     public ArchiveWriter(IArchiveFileSystem fs, string rootPath, long writeReserveBytes, Action<QueuedEvent> dispatch)
     {
         reporter = new QueuedReporter(dispatch);
-        transaction = new ArchiveTransaction(fs, rootPath, reporter) { WriteReserveBytes = writeReserveBytes };
+        transaction = new ArchiveTransaction(fs, rootPath, reporter) { WriteReserveBytes = writeReserveBytes, KeepChecksums = true };
     }
 
     /// <summary>When set, each transaction step logs its start and end.</summary>

@@ -79,7 +79,7 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
         ArchiveManager.EnsureRecovered();
         var fs = ArchiveManager.FileSystem;
         var path = GetSavePath();
-        if (TryLoadFile(fs, path, out var why))
+        if (TryLoadFile(fs, path, out var why, checksummed: true))
             return;
         if (fs.FileExists(path))
         {
@@ -95,7 +95,7 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
                 LogError("存档文件另存失败：" + e.Message);
             }
             ArchiveManager.PruneCorruptCopies(GetParentPath());
-            if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix, out var backupWhy))
+            if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix, out var backupWhy, checksummed: false))
             {
                 LogWarning($"{GetFileName()} set aside as {Path.GetFileName(aside)}: {why}; its backup is used");
                 Save();
@@ -111,8 +111,8 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
         OnRecordLoaded();
     }
 
-    // why is null when the file does not exist
-    private bool TryLoadFile(IArchiveFileSystem fs, string path, out string? why)
+    // why is null when the file does not exist; a checksummed file must match the folder's manifest when it names it
+    private bool TryLoadFile(IArchiveFileSystem fs, string path, out string? why, bool checksummed)
     {
         why = null;
         byte[] bytes;
@@ -132,6 +132,11 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
         catch (Exception e)
         {
             why = "unreadable: " + e.Message;
+            return false;
+        }
+        if (checksummed && SaveChecksums.Mismatch(SaveChecksums.Read(fs, GetParentPath()), GetFileName(), bytes) is { } mismatch)
+        {
+            why = mismatch;
             return false;
         }
         if (!TryDecode(bytes, out var record, out var error))

@@ -108,8 +108,19 @@ public sealed class LoginFolders
             return false;
         }
         lastRefusal = null;
+        var folder = Path.GetDirectoryName(path) ?? "";
+        if (!manifests.TryGetValue(folder, out var manifest))
+            manifests[folder] = manifest = SaveChecksums.Read(fs, folder);
+        if (SaveChecksums.Mismatch(manifest, name, bytes) is { } mismatch)
+        {
+            lastRefusal = mismatch;
+            return false;
+        }
         return decodes(name, bytes) == true;
     }
+
+    // the manifests of the folders one copy reads
+    private readonly Dictionary<string, Dictionary<string, ulong>> manifests = new(StringComparer.Ordinal);
 
     private string Why => lastRefusal is { } why ? " (" + why + ")" : "";
 
@@ -403,9 +414,15 @@ public sealed class LoginFolders
     // the top of a save folder: model files are checked before they are copied, the rest is copied as it is
     private void CopyModelFolder(string source, string copying, string target)
     {
+        manifests.Clear();
+        // the copy's manifest holds only the lines of files refused for their checksum that travel on as they are, so
+        // they are refused the same way after the copy; the good files gain their lines at their next write
+        var copied = new Dictionary<string, ulong>(StringComparer.Ordinal);
         foreach (var file in fs.GetFiles(source, "*"))
         {
             var name = Path.GetFileName(file);
+            if (name == SaveChecksums.FileName)
+                continue;
             if (CheckModelFile(file) == false)
             {
                 var refused = Why;
@@ -424,6 +441,9 @@ public sealed class LoginFolders
                     continue;
                 }
                 Log.Warning($"Record: {file} does not decode{refused} and has no good copy in {target}; copied as it is");
+                // a file refused for its checksum keeps the line it fails against, so the copy is refused the same way
+                if (manifests.TryGetValue(Path.GetDirectoryName(file) ?? "", out var sourceLines) && sourceLines.TryGetValue(name, out var line))
+                    copied[name] = line;
             }
             fs.CopyFile(file, copying + "/" + name);
         }
@@ -462,6 +482,8 @@ public sealed class LoginFolders
             fs.CreateDirectory(sub);
             CopyTree(dir, sub);
         }
+        if (copied.Count > 0)
+            fs.WriteAllBytes(copying + "/" + SaveChecksums.FileName, SaveChecksums.Format(copied));
     }
 
     private void CopyTree(string source, string target)

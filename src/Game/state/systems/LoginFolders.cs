@@ -92,12 +92,13 @@ public sealed class LoginFolders
         if (!IsModelFileName(name))
             return null;
         byte[] bytes;
+        lastRefusal = null;
         try
         {
             var length = fs.GetFileLength(path);
             if (length > SaveRecordMeaning.MaxRecordBytes)
             {
-                Log.Warning($"Record: {path} is {length} bytes, more than a record may hold");
+                lastRefusal = $"{length} bytes is more than a record may hold";
                 return false;
             }
             bytes = fs.ReadAllBytes(path);
@@ -286,6 +287,18 @@ public sealed class LoginFolders
     {
         var current = new RecordInfoData { loginState = loginType, userId = userId };
         UnclaimedCopyMade = false;
+        // a swap of the working folder cut short leaves its newest saves under the side name: put them back before the
+        // record and the saves are read
+        try
+        {
+            RepairInterruptedSwap(GameDir);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Record: an interrupted folder swap could not be repaired: " + e.Message);
+            done(false);
+            yield break;
+        }
         var record = ReadRecord(out var problem);
         if (record is null && GameDirHasFiles() && HasDecodableModelFile(GameDir))
         {

@@ -192,3 +192,88 @@ public sealed class RecordMeaningTests : IDisposable
         return result!.Value;
     }
 }
+
+/// <summary>Every single-byte change of a real user record, through the checks the game's loads run.</summary>
+public sealed class UserRecordByteSweepTests : IDisposable
+{
+    private const string User = "s_user_data.dat";
+    private readonly TempFolder persistent = new();
+
+    public void Dispose() => persistent.Dispose();
+
+    private static byte[] Real() => SaveRecordFormats.UserData.Encode(SaveRecordFormat<UserDataT>.CreateBuilder(), RecordMeaningTests.RealUser());
+
+    private static IEnumerable<(int At, byte Value, byte[] Bytes)> Mutants(byte[] good)
+    {
+        for (var at = 0; at < good.Length; at++)
+        {
+            for (var v = 0; v < 256; v++)
+            {
+                if (v == good[at])
+                    continue;
+                var bytes = (byte[])good.Clone();
+                bytes[at] = (byte)v;
+                yield return (at, (byte)v, bytes);
+            }
+        }
+    }
+
+    [Fact]
+    public void No_byte_change_that_loads_leaves_a_game_that_cannot_reach_the_shop()
+    {
+        var levels = LevelTemplateByte.Instance;
+        var maps = BigMapTemplateByte.Instance;
+        Assert.NotNull(levels);
+        Assert.NotNull(maps);
+        var accepted = 0;
+        var total = 0;
+        foreach (var (at, value, bytes) in Mutants(Real()))
+        {
+            total++;
+            var result = SaveRecordFormats.UserData.TryDecodeChecked(bytes);
+            if (!result.TryGet(out var user))
+                continue;
+            accepted++;
+            // what the shop's start needs from the user record: its level and map rows, coins it can count
+            var where = $"byte {at} = {value}";
+            Assert.True(levels.Tem(user.LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture)) is not null, where);
+            Assert.True(maps.Tem(user.MapId.ToString(System.Globalization.CultureInfo.InvariantCulture)) is not null, where);
+            Assert.True(double.IsFinite(user.Coin) && user.Coin >= 0 && user.Diamond >= 0, where);
+            Assert.All(user.Boxs ?? [], b => Assert.True(b.BoxCount >= 0, where));
+        }
+        Assert.True(total > 30_000, "the sweep covers every byte");
+        Assert.True(accepted > 0 && accepted < total, $"{accepted} of {total} loaded");
+    }
+
+    [Fact]
+    public void No_byte_change_overwrites_the_login_folders_good_copy()
+    {
+        var good = Real();
+        var folders = new LoginFolders(PhysicalArchiveFileSystem.Instance, persistent.Path, persistent.Path + "/game");
+        var guest = folders.LoginFolder(LoginState.Guest);
+        var mutants = Mutants(good).ToList();
+        // a stride over the whole sweep through the real start-up copy (every byte position is hit)
+        for (var i = 0; i < mutants.Count; i += 157)
+        {
+            var (at, value, bytes) = mutants[i];
+            Directory.CreateDirectory(folders.GameDir);
+            Directory.CreateDirectory(guest);
+            File.WriteAllBytes(Path.Combine(guest, User), good);
+            File.WriteAllBytes(Path.Combine(folders.GameDir, User), bytes);
+            // the checksum line the last transaction wrote with the good bytes
+            File.WriteAllBytes(Path.Combine(folders.GameDir, SaveChecksums.FileName),
+                SaveChecksums.Format(new Dictionary<string, ulong> { [User] = SaveChecksums.Of(good) }));
+            folders.WriteRecord(new RecordInfoData { loginState = LoginState.Guest, userId = "device-1", time = 5 });
+
+            bool? ok = null;
+            var routine = folders.InitLocalRecord(LoginState.Guest, "device-1", r => ok = r);
+            while (routine.MoveNext())
+            {
+            }
+
+            Assert.True(ok, $"byte {at} = {value}");
+            Assert.Equal(good, File.ReadAllBytes(Path.Combine(guest, User)));
+            Assert.Equal(good, File.ReadAllBytes(Path.Combine(folders.GameDir, User)));
+        }
+    }
+}

@@ -48,9 +48,9 @@ public sealed class MeshRenderer : Renderer
             return;
         var m = Transform.LocalToWorldMatrix * camera.WorldToScreenMatrix;
         if (screen.Length < mesh.VertexCount)
-            screen = new Vertex[mesh.VertexCount];
+            screen = new Vertex[Math.Max(mesh.VertexCount, screen.Length * 2)];
         if (triangles.Length < mesh.IndexCount)
-            triangles = new int[mesh.IndexCount];
+            triangles = new int[Math.Max(mesh.IndexCount, triangles.Length * 2)];
         var tint = material.Color;
         var source = mesh.Vertices;
         for (var i = 0; i < source.Length; i++)

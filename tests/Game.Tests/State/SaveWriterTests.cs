@@ -115,6 +115,26 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
+    public void Steady_save_frames_allocate_nothing_on_the_main_thread()
+    {
+        blob.Data.Text = "steady";
+        void SaveFrame()
+        {
+            blob.Save();
+            other.Save();
+            h.Frame();
+        }
+        // the first frames size the pools, the lists and the builders
+        for (var i = 0; i < 60; i++)
+            SaveFrame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+            SaveFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("steady", OnDisk());
+    }
+
+    [Fact]
     public void A_main_thread_save_lands_after_what_the_writer_still_holds()
     {
         var hold = archive.HoldWriter();

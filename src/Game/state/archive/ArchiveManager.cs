@@ -396,9 +396,23 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             if (model.GetSerializer() is null)
                 continue;
             byte[]? bytes;
+            int length;
+            var pooled = false;
             try
             {
-                bytes = model.ToBytes();
+                // PERF: the state models encode into a pooled buffer, which the writer gives back once written
+                if (model is IPooledEncoding encoder)
+                {
+                    if (!encoder.TryEncodePooled(out var buffer, out length))
+                        continue;
+                    bytes = buffer;
+                    pooled = encoder.IsPooled;
+                }
+                else
+                {
+                    bytes = model.ToBytes();
+                    length = bytes?.Length ?? 0;
+                }
             }
             catch (Exception e)
             {
@@ -409,7 +423,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             }
             if (bytes is null)
                 continue;
-            w.Queue(model, model.GetFileName(), bytes);
+            w.Queue(model, model.GetFileName(), bytes, length, pooled);
             queued = true;
         }
         w.Commit();

@@ -1,10 +1,11 @@
+using System.Buffers;
 using Garrow.Engine;
 
 namespace IdleGarrow.State;
 
 /// <summary>
 /// The one thread that writes the per-frame saves. The main thread encodes the dirty models' records at the frame's
-/// end and hands the bytes over (<see cref="Queue"/>, then <see cref="Commit"/>); the writer runs the crash-safe
+/// end and hands the bytes over (<see cref="Queue(IManagedModel?, string, byte[], int, bool)"/>, then <see cref="Commit"/>); the writer runs the crash-safe
 /// transaction (temporary files, flush, renames, markers) for everything handed over since its last one, in order.
 /// A newer snapshot of a model replaces one that still waits, so a model is never written older after newer.
 /// What each write came to (and the transaction's events) waits for the main thread, which takes it back with
@@ -58,13 +59,20 @@ internal sealed class ArchiveWriter : IDisposable
     /// Hands one model's bytes over (main thread). A snapshot of the same file that has not been taken by the
     /// writer yet is replaced. The writer sees it after the next <see cref="Commit"/>.
     /// </summary>
-    public void Queue(IManagedModel? model, string fileName, byte[] bytes)
+    public void Queue(IManagedModel? model, string fileName, byte[] bytes) => Queue(model, fileName, bytes, bytes.Length, pooled: false);
+
+    /// <summary>
+    /// As <see cref="Queue(IManagedModel?, string, byte[])"/> for the first <paramref name="length"/> bytes of a
+    /// buffer; a <paramref name="pooled"/> buffer goes back to <see cref="ArrayPool{T}.Shared"/> once written or replaced.
+    /// </summary>
+    public void Queue(IManagedModel? model, string fileName, byte[] bytes, int length, bool pooled)
     {
+        var job = new Job(model, fileName, bytes, length, pooled);
         lock (gate)
         {
-            if (Replace(waiting, model, fileName, bytes) || Replace(committed, model, fileName, bytes))
+            if (Replace(waiting, job) || Replace(committed, job))
                 return;
-            waiting.Add(new Job(model, fileName, bytes));
+            waiting.Add(job);
         }
     }
 
@@ -150,17 +158,24 @@ internal sealed class ArchiveWriter : IDisposable
         thread = null;
     }
 
-    private static bool Replace(List<Job> jobs, IManagedModel? model, string fileName, byte[] bytes)
+    private static bool Replace(List<Job> jobs, in Job job)
     {
         for (var i = 0; i < jobs.Count; i++)
         {
-            if (string.Equals(jobs[i].FileName, fileName, StringComparison.Ordinal))
+            if (string.Equals(jobs[i].FileName, job.FileName, StringComparison.Ordinal))
             {
-                jobs[i] = new Job(model, fileName, bytes);
+                GiveBack(jobs[i]);
+                jobs[i] = job;
                 return true;
             }
         }
         return false;
+    }
+
+    private static void GiveBack(in Job job)
+    {
+        if (job.Pooled)
+            ArrayPool<byte>.Shared.Return(job.Bytes);
     }
 
     private void EnsureThread()
@@ -200,7 +215,7 @@ internal sealed class ArchiveWriter : IDisposable
         entries.Clear();
         failedNames.Clear();
         for (var i = 0; i < writing.Count; i++)
-            entries.Add(new SaveEntry(writing[i].FileName, writing[i].Bytes));
+            entries.Add(new SaveEntry(writing[i].FileName, writing[i].Bytes, writing[i].Length));
         SaveOutcome outcome;
         try
         {
@@ -219,12 +234,13 @@ internal sealed class ArchiveWriter : IDisposable
                 var job = writing[i];
                 var written = outcome == SaveOutcome.Written && !failedNames.Contains(job.FileName);
                 results.Add(new WriteResult(job.Model, job.FileName, written));
+                GiveBack(job);
             }
         }
         entries.Clear();
     }
 
-    private readonly record struct Job(IManagedModel? Model, string FileName, byte[] Bytes);
+    private readonly record struct Job(IManagedModel? Model, string FileName, byte[] Bytes, int Length, bool Pooled);
 
     private sealed class Holding(ArchiveWriter writer) : IDisposable
     {

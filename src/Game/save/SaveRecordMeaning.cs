@@ -50,14 +50,15 @@ public static class SaveRecordMeaning
     public static string? Check(object record)
     {
         var objects = 0;
-        return Walk(record, record.GetType().Name, ref objects);
+        return Walk(record, RulesOf(record.GetType()), ref objects) is { } why ? record.GetType().Name + why : null;
     }
 
-    private static string? Walk(object table, string path, ref int objects)
+    // the reason starts with the field path below this table (".Field.Sub is ..."), built only when something fails
+    private static string? Walk(object table, Rule[] tableRules, ref int objects)
     {
         if (++objects > MaxObjects)
-            return $"more than {MaxObjects} objects";
-        foreach (var rule in rules.GetOrAdd(table.GetType(), BuildRules))
+            return $": more than {MaxObjects} objects";
+        foreach (var rule in tableRules)
         {
             switch (rule.Kind)
             {
@@ -65,27 +66,27 @@ public static class SaveRecordMeaning
                 {
                     var v = rule.Number!(table);
                     if (!double.IsFinite(v))
-                        return $"{path}.{rule.Name} is {v}";
+                        return $".{rule.Name} is {v}";
                     break;
                 }
                 case RuleKind.NonNegative:
                 {
                     var v = rule.Number!(table);
                     if (!(v >= 0) || !double.IsFinite(v))
-                        return $"{path}.{rule.Name} is {v.ToString(CultureInfo.InvariantCulture)}";
+                        return $".{rule.Name} is {v.ToString(CultureInfo.InvariantCulture)}";
                     break;
                 }
                 case RuleKind.Time:
                 {
                     var v = rule.Number!(table);
                     if (v < -1 || v > MaxTime)
-                        return $"{path}.{rule.Name} is the time {v.ToString(CultureInfo.InvariantCulture)}";
+                        return $".{rule.Name} is the time {v.ToString(CultureInfo.InvariantCulture)}";
                     break;
                 }
                 case RuleKind.Table:
                 {
-                    if (rule.Reference!(table) is { } child && Walk(child, path + "." + rule.Name, ref objects) is { } why)
-                        return why;
+                    if (rule.Reference!(table) is { } child && Walk(child, RulesOf(child.GetType()), ref objects) is { } why)
+                        return "." + rule.Name + why;
                     break;
                 }
                 default:
@@ -93,26 +94,31 @@ public static class SaveRecordMeaning
                     if (rule.Reference!(table) is not IList list)
                         break;
                     if (list.Count > MaxListLength)
-                        return $"{path}.{rule.Name} has {list.Count} entries (at most {MaxListLength})";
+                        return $".{rule.Name} has {list.Count} entries (at most {MaxListLength})";
                     if (rule.ItemsAreTables)
                     {
+                        // PERF: the entries of a list share one type, so its rules are looked up once per list
+                        Rule[]? itemRules = null;
                         for (var i = 0; i < list.Count; i++)
                         {
-                            if (list[i] is { } item && Walk(item, path + "." + rule.Name, ref objects) is { } why)
-                                return why;
+                            if (list[i] is not { } item)
+                                continue;
+                            itemRules ??= RulesOf(item.GetType());
+                            if (Walk(item, itemRules, ref objects) is { } why)
+                                return "." + rule.Name + why;
                         }
                     }
                     else
                     {
                         objects += list.Count;
                         if (objects > MaxObjects)
-                            return $"more than {MaxObjects} objects";
+                            return $": more than {MaxObjects} objects";
                         if (rule.ItemsAreTimes && list is List<long> times)
                         {
                             foreach (var t in times)
                             {
                                 if (t < -1 || t > MaxTime)
-                                    return $"{path}.{rule.Name} holds the time {t.ToString(CultureInfo.InvariantCulture)}";
+                                    return $".{rule.Name} holds the time {t.ToString(CultureInfo.InvariantCulture)}";
                             }
                         }
                     }
@@ -122,6 +128,8 @@ public static class SaveRecordMeaning
         }
         return null;
     }
+
+    private static Rule[] RulesOf(Type type) => rules.GetOrAdd(type, BuildRules);
 
     // a number named as a count, a level or a currency can never be negative; a long named as a time is a time
     private static bool IsCountName(string name) =>
@@ -183,16 +191,29 @@ public static class SaveRecordMeaning
 
     private static Func<object, double> MakeNumber<TObj, TValue>(MethodInfo getter)
     {
-        var get = getter.CreateDelegate<Func<TObj, TValue>>();
+        // one typed delegate per field type: the value is never boxed
         if (typeof(TValue) == typeof(int))
-            return o => (int)(object)get((TObj)o)!;
+        {
+            var get = getter.CreateDelegate<Func<TObj, int>>();
+            return o => get((TObj)o);
+        }
         if (typeof(TValue) == typeof(long))
-            return o => (long)(object)get((TObj)o)!;
+        {
+            var get = getter.CreateDelegate<Func<TObj, long>>();
+            return o => get((TObj)o);
+        }
         if (typeof(TValue) == typeof(float))
-            return o => (float)(object)get((TObj)o)!;
+        {
+            var get = getter.CreateDelegate<Func<TObj, float>>();
+            return o => get((TObj)o);
+        }
         if (typeof(TValue) == typeof(double))
-            return o => (double)(object)get((TObj)o)!;
-        return o => Convert.ToDouble(get((TObj)o), CultureInfo.InvariantCulture);
+        {
+            var get = getter.CreateDelegate<Func<TObj, double>>();
+            return o => get((TObj)o);
+        }
+        var any = getter.CreateDelegate<Func<TObj, TValue>>();
+        return o => Convert.ToDouble(any((TObj)o), CultureInfo.InvariantCulture);
     }
 
     /// <summary>The user record's level and map must name rows of their tables (when the tables are there to ask).</summary>

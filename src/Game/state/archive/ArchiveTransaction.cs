@@ -111,7 +111,7 @@ internal sealed class ArchiveTransaction
         {
             list.Add(models[i]);
             if (models[i].FileName != SaveChecksums.FileName)
-                map[models[i].FileName] = SaveChecksums.Of(models[i].Bytes);
+                map[models[i].FileName] = SaveChecksums.Of(models[i].Span);
         }
         list.Add(new SaveEntry(SaveChecksums.FileName, SaveChecksums.Format(map)));
         return list;

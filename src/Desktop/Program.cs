@@ -121,7 +121,7 @@ internal static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(options.Width, options.Height, targetFps: options.Fps);
+            host = new RaylibHost(options.Width, options.Height, targetFps: options.Fps, fitToMonitor: !options.SizeGiven);
             StartupTimeline.Mark("window open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)

@@ -461,6 +461,10 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         get
         {
+            // a writer serves one folder on one file system: moved to another (a test's folder), the old one
+            // finishes and a new one starts
+            if (writer is not null && (!ReferenceEquals(writer.FileSystem, fileSystem) || !ReferenceEquals(writer.RootPath, _rootPath)))
+                StopWriter();
             var w = writer ??= new ArchiveWriter(fileSystem, RootPath, (long)ArchiveDataSetting.Instance.writeReserveKiB * 1024, Dispatch);
             w.LogSaveDetail = logSaveDetail;
             return w;

@@ -34,9 +34,17 @@ internal sealed class ArchiveWriter : IDisposable
 
     public ArchiveWriter(IArchiveFileSystem fs, string rootPath, long writeReserveBytes, Action<QueuedEvent> dispatch)
     {
+        FileSystem = fs;
+        RootPath = rootPath;
         reporter = new QueuedReporter(dispatch);
         transaction = new ArchiveTransaction(fs, rootPath, reporter) { WriteReserveBytes = writeReserveBytes, KeepChecksums = true };
     }
+
+    /// <summary>The file system the writer writes through.</summary>
+    public IArchiveFileSystem FileSystem { get; }
+
+    /// <summary>The working folder it was made for, as given.</summary>
+    public string RootPath { get; }
 
     /// <summary>When set, each transaction step logs its start and end.</summary>
     public bool LogSaveDetail

@@ -30,6 +30,7 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
     private readonly Dictionary<ContainerTreeElement, Leaf> leaves = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> sequenceSteps = new(StringComparer.Ordinal);
     private readonly List<string> lastEvents = new(9);
+    private readonly HashSet<int> authoredGroups = new();
     private readonly ISoundFlagStore flags;
     private readonly Random random = new(20260101);
     private QZSoundSystem? driver;
@@ -169,6 +170,7 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             // a reloaded bank has new nodes: forget what was read from the old ones
             bank = root;
             leaves.Clear();
+            authoredGroups.Clear();
         }
     }
 
@@ -448,13 +450,19 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             leaf.Priority = ContainerChain.GetPriority(node);
             leaf.Delay = ContainerChain.GetDelay(node);
             var loops = 0;
-            var box = sound.mLoopModeBox;
-            leaf.Loop = box is { mIsLoop: true };
-            leaf.LoopCount = leaf.Loop && box.mLoopsType == LoopsType.NoOfLoops ? Math.Max(1, box.mLoopsCount) : 0;
+            var loopBox = sound.mLoopModeBox;
+            leaf.Loop = loopBox is { mIsLoop: true };
+            leaf.LoopCount = leaf.Loop && loopBox.mLoopsType == LoopsType.NoOfLoops ? Math.Max(1, loopBox.mLoopsCount) : 0;
             _ = sound.GetIsLoop(ref loops);
-            var group = mixer.FindGroup(sound.mSoundSourceConfig.MixerGroupBox.audioGroupName);
+            var box = sound.mSoundSourceConfig.MixerGroupBox;
+            var group = mixer.FindGroup(box.audioGroupName);
             if (group < 0)
                 SoundLog.Log("当前声音的mixer为空", LogTag.SystemLog);
+            else if (authoredGroups.Add(group) && box.AudioGroup is { } authored)
+            {
+                // the bank's mixer gives each group its authored level (the music bed sits 4 dB down)
+                mixer.SetGroupVolumeDb(group, authored.VolumeDb);
+            }
             leaf.Group = group >= 0 ? group : AudioMixer.MasterGroup;
             leaf.Limit = sound.GetAudioLimitBox();
         }

@@ -285,7 +285,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     private void Pay(string id, bool isActor)
     {
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_CashClaim", GetPosition());
+        ShopFloorPlaces.Sound("SFX_Common_UI_CashClaim", GetPosition());
         var economy = Economy;
         if (economy is null)
             return;
@@ -503,7 +503,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         _requirementTip = tip;
         tip.SetPosNode(GetFloatTipNode());
         tip.ShowTip(_requirementData.GetRequirementId(), _requirementData.GetRequirementCount(), _currentEmojiCount > 0);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_BubblePopup", GetPosition());
+        ShopFloorPlaces.Sound("SFX_Common_UI_BubblePopup", GetPosition());
     }
 
     public void HideRequirementTip()

@@ -36,7 +36,7 @@ public class FurnitureController : AbstractComponentController, IFurnitureContro
     public static Func<int, string?> WornEquipment { get; set; } = static _ => null;
 
     /// <summary>The sound player (sound feature); by default nothing plays.</summary>
-    public static Action<string, Transform?> PlaySound { get; set; } = static (_, _) => { };
+    public static Action<string, Transform?> PlaySound { get; set; } = static (name, at) => VARNIX.Sound.SoundManager.ExecuteEvent(name, at);
 
     public IReadOnlyList<IFurniturePart> Parts => furnitureParts;
 

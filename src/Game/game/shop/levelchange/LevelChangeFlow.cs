@@ -222,7 +222,10 @@ public static class LevelChangeFlow
             yield return new WaitForSeconds(GameSceneController.CloseLoadingWait);
         }
 
-        PlaySound?.Invoke(StopSound);
+        if (PlaySound is { } recorder)
+            recorder(StopSound);
+        else
+            VARNIX.Sound.SoundManager.ExecuteEvent(StopSound);
         view?.SetProgress(0.8f);
         yield return new WaitForSeconds(AfterLoadWait);
 

@@ -40,7 +40,35 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
         model = GetModel<IdleEquipmentModel>();
         tables = EquipmentServices.Tables(GetArchitecture());
         random = EquipmentServices.Random(GetArchitecture());
+        if (GetSystem<RedPointSystem>(autoCreate: false) is { } points)
+        {
+            points.ScienceCanUpgrade = CheckScienceCanUpgrade;
+            points.CraftEquipmentCheck = CraftEquipmentPoint;
+            points.CraftUpgradeCheck = CraftUpgradePoint;
+            points.RecomputeOn<BreakDownEquipmentEvent>(ERedPoint.ScienceLevel);
+            points.RecomputeOn<ScienceUpgradeEvent>(ERedPoint.ScienceLevel);
+            points.RecomputeOn<RefreshIdleEquipmentRedPointEvent>(ERedPoint.CraftEquipment);
+            points.RecomputeOn<RefreshCraftEvent>(ERedPoint.CraftEquipment);
+            points.RecomputeOn<GetCraftTaskReward>(ERedPoint.CraftUpgrade);
+            points.RecomputeOn<RefreshCraftTaskEvent>(ERedPoint.CraftUpgrade);
+            points.RecomputeOn<ForgeIdleEquipmentEvent>(ERedPoint.CraftUpgrade);
+            points.RecomputeOn<CraftUpgradeEvent>(ERedPoint.CraftUpgrade);
+        }
     }
+
+    /// <summary>The craft-equipment point: a random forge is affordable with a random blueprint held, or a better blueprint can be forged.</summary>
+    public bool CraftEquipmentPoint() =>
+        (Data.RandomMapCount > 0 && CanCraftMap(RandomMapId) == EEquipmentCraftResult.Success) || AnyBetterMapCanCraft();
+
+    /// <summary>The craft-upgrade point: below the top craft level, a current-rank task to claim or a rank-up allowed.</summary>
+    public bool CraftUpgradePoint() =>
+        Data.CraftLevel < tables.CraftRows.Count
+        && ((GetSystem<IdleEquipmentCraftTaskSystem>(autoCreate: false)?.GetAnyCurrentRankTaskCanGet() ?? false) || CheckCraftCanUpgrade());
+
+    /// <summary>The bag badge: a forge or an equip worth making, a science upgrade, or the craft-upgrade point.</summary>
+    public bool BagRedPoint() =>
+        CraftEquipmentPoint() || CheckBetterEquipment() || CheckScienceCanUpgrade()
+        || (GetSystem<RedPointSystem>(autoCreate: false)?.GetRedPointState(ERedPoint.CraftUpgrade) ?? false);
 
     /// <summary>After each level scene load, after the task system's and before the box system's.</summary>
     public void AfterSceneInit()

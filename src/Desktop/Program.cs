@@ -105,7 +105,7 @@ internal static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(options.Width, options.Height);
+            host = new RaylibHost(options.Width, options.Height, fitToMonitor: !options.SizeGiven);
             StartupTimeline.Mark("window open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)

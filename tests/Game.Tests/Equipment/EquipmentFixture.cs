@@ -85,6 +85,7 @@ internal sealed class EquipmentFixture : IDisposable
     private readonly Func<Garrow.Engine.Transform?> previousRoot;
     public readonly WalletHarness W;
     public readonly FixtureTables Tables = new();
+    public readonly IEquipmentTables Source;
     public readonly ScriptedRandom Random = new();
     public readonly List<object> Events = [];
     public readonly IdleEquipmentCraftTaskSystem Tasks;
@@ -92,18 +93,19 @@ internal sealed class EquipmentFixture : IDisposable
     public readonly OpenBoxSystem Boxes;
     public readonly RedPointSystem Points;
 
-    public EquipmentFixture(int shopLevel = 1, Action<FixtureTables>? tables = null)
+    public EquipmentFixture(int shopLevel = 1, Action<FixtureTables>? tables = null, IEquipmentTables? source = null)
     {
+        Source = source ?? Tables;
         previousRoot = MessageBox.RootProvider;
         MessageBox.RootProvider = static () => null;
         W = new WalletHarness();
         tables?.Invoke(Tables);
         W.User.GetUserData().LevelId = shopLevel;
-        W.Container.RegisterUtility<IEquipmentTables>(Tables);
+        W.Container.RegisterUtility<IEquipmentTables>(Source);
         W.Container.RegisterUtility<IRandomSource>(Random);
-        Model.TemplateOf = Tables.Template;
-        Model.Templates = () => Tables.TemplateRows;
-        Model.LevelRowOf = Tables.LevelRow;
+        Model.TemplateOf = Source.Template;
+        Model.Templates = () => Source.Templates;
+        Model.LevelRowOf = Source.LevelRow;
         Model.ShowProfit = static (_, _) => { };
         Points = new RedPointSystem();
         W.Container.RegisterSystem(Points);

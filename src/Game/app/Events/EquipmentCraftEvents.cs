@@ -4,7 +4,7 @@ using IdleGarrow.Tables;
 namespace IdleGarrow.App;
 
 /// <summary>A blueprint was forged (or a random forge made an item): its unique id, the item and the craft exp it gave.</summary>
-public sealed record ForgeIdleEquipmentEvent(int uniqueId, IdleEquipmentDataT? data, int exp);
+public readonly record struct ForgeIdleEquipmentEvent(int uniqueId, IdleEquipmentDataT? data, int exp);
 
 /// <summary>The crafting's counters, bag or levels changed; the craft views and badges re-read them.</summary>
 public sealed record RefreshCraftEvent;
@@ -40,7 +40,7 @@ public sealed record OpenBoxEvent;
 public sealed record RefreshIdleEquipmentRedPointEvent;
 
 /// <summary>The open-box view closed (or was skipped): the box, what it held, and what runs after the reward panel.</summary>
-public sealed record AfterCloseOpenBoxViewCallBackEvent(string boxId, List<RewardItem> rewardItemList, Action? callback);
+public readonly record struct AfterCloseOpenBoxViewCallBackEvent(string boxId, List<RewardItem> rewardItemList, Action? callback);
 
 /// <summary>Analytics: a use of a blueprint (count, 1 forge / 2 transform, item, rarity, level, science level).</summary>
 public readonly record struct BlueprintUseTrackEvent(int Count, int Target, string ItemId, int Rarity, int Level, int ScienceLevel);

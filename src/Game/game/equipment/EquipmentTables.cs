@@ -39,7 +39,10 @@ public sealed class ShippedEquipmentTables : IEquipmentTables
 {
     public static readonly ShippedEquipmentTables Instance = new();
 
-    private static string Key(int n) => n.ToString(CultureInfo.InvariantCulture);
+    // PERF: the levels read per piece's profit and per badge check are small numbers; their key texts are made once
+    private static readonly string[] smallKeys = [.. Enumerable.Range(0, 512).Select(i => i.ToString(CultureInfo.InvariantCulture))];
+
+    private static string Key(int n) => n >= 0 && n < smallKeys.Length ? smallKeys[n] : n.ToString(CultureInfo.InvariantCulture);
 
     public IdleEquipmentTemplate? Template(string key) => IdleEquipmentTemplateByte.Instance?.Tem(key);
 

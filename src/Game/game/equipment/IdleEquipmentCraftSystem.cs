@@ -25,7 +25,6 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
     private readonly List<string>[] rarityLists = [new(), new(), new(), new(), new()];
     private readonly List<string> drawCandidates = new();
     private readonly float[] craftProbabilityList = new float[5];
-    private readonly List<RewardItem> costScratch = new();
     private IdleEquipmentModel? model;
     private IEquipmentTables tables = ShippedEquipmentTables.Instance;
     private IRandomSource random = SharedRandomSource.Instance;
@@ -253,31 +252,44 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
     private void FillCraftMaterial(string itemId, List<RewardItem> list)
     {
         list.Clear();
-        if (tables.LevelRow(Data.CraftLevel) is not { } row)
-            return;
-        string? cost = null;
-        if (itemId == RandomMapId)
-        {
-            cost = row.Cost0;
-        }
-        else if (itemId.StartsWith(EquipmentPrefix, StringComparison.Ordinal))
-        {
-            cost = tables.Template(itemId[EquipmentPrefix.Length..])?.rarity switch
-            {
-                0 => row.Cost0,
-                1 => row.Cost1,
-                2 => row.Cost2,
-                3 => row.Cost3,
-                4 => row.Cost4,
-                _ => null,
-            };
-        }
-        if (!TryParseCost(cost, out var normal, out var prime))
+        if (!TryCostOfRarity(RarityOfItem(itemId), out var normal, out var prime))
             return;
         list.Add(new RewardItem { type = 3002, id = "1006", count = normal });
         if (prime != 0)
             list.Add(new RewardItem { type = 3002, id = "1007", count = prime });
     }
+
+    /// <summary>The cost column of an item: 0 for a random blueprint, the template's rarity for "3003:" + key, else -1.</summary>
+    private int RarityOfItem(string itemId)
+    {
+        if (itemId == RandomMapId)
+            return 0;
+        if (itemId.StartsWith(EquipmentPrefix, StringComparison.Ordinal))
+            return tables.Template(itemId[EquipmentPrefix.Length..])?.rarity ?? -1;
+        return -1;
+    }
+
+    /// <summary>The current craft level's cost of a rarity column; false (no cost) without a row, a column or a readable text.</summary>
+    private bool TryCostOfRarity(int rarity, out int normal, out int prime)
+    {
+        normal = prime = 0;
+        if (tables.LevelRow(Data.CraftLevel) is not { } row)
+            return false;
+        var cost = rarity switch
+        {
+            0 => row.Cost0,
+            1 => row.Cost1,
+            2 => row.Cost2,
+            3 => row.Cost3,
+            4 => row.Cost4,
+            _ => null,
+        };
+        return TryParseCost(cost, out normal, out prime);
+    }
+
+    // PERF: the badge checks walk the bag; this reads the cost without building a list
+    private bool CanAffordRarity(int rarity) =>
+        !TryCostOfRarity(rarity, out var normal, out var prime) || (Data.NormalMaterialCount >= normal && Data.PrimeMaterialCount >= prime);
 
     /// <summary>A cost text "normal,prime"; a text that is not two whole numbers is no cost (logged).</summary>
     private bool TryParseCost(string? cost, out int normal, out int prime)
@@ -309,11 +321,8 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
         return true;
     }
 
-    public EEquipmentCraftResult CanCraftMap(string itemId)
-    {
-        FillCraftMaterial(itemId, costScratch);
-        return Covers(costScratch) ? EEquipmentCraftResult.Success : EEquipmentCraftResult.MaterialNotEnough;
-    }
+    public EEquipmentCraftResult CanCraftMap(string itemId) =>
+        CanAffordRarity(RarityOfItem(itemId)) ? EEquipmentCraftResult.Success : EEquipmentCraftResult.MaterialNotEnough;
 
     private void Spend(List<RewardItem> cost)
     {
@@ -413,10 +422,23 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
     private float ProfitOf(IdleEquipmentDataT item, out IdleEquipmentTemplate? template)
     {
         template = tables.Template(item.TempId ?? string.Empty);
-        return template is null ? 0 : Model.GetEquipmentBaseProfit(template.rarity, item.Level);
+        return template is null ? 0 : GetEquipmentBaseProfit(template.rarity, item.Level);
     }
 
-    public float GetEquipmentBaseProfit(int rarity, int level) => Model.GetEquipmentBaseProfit(rarity, level);
+    /// <summary>The profit column of the rarity in the item level's row; 0 for level 0, another rarity or a missing row.</summary>
+    public float GetEquipmentBaseProfit(int rarity, int level)
+    {
+        if (level == 0 || rarity is < 0 or > 4 || tables.LevelRow(level) is not { } row)
+            return 0;
+        return rarity switch
+        {
+            0 => row.Profit0,
+            1 => row.Profit1,
+            2 => row.Profit2,
+            3 => row.Profit3,
+            _ => row.Profit4,
+        };
+    }
 
     public bool IsBetterThanNow(int uniqueId) => Model.GetEquipmentByUniqueId(uniqueId) is { } item && IsBetterThanNow(item);
 
@@ -470,8 +492,8 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
         {
             if (item.ForgeState)
                 continue;
-            FillCraftMaterial(EquipmentPrefix + item.TempId, costScratch);
-            if (Covers(costScratch) && IsBetterThanNow(item))
+            var rarity = tables.Template(item.TempId ?? string.Empty)?.rarity ?? -1;
+            if (CanAffordRarity(rarity) && IsBetterThanNow(item))
                 return true;
         }
         return false;

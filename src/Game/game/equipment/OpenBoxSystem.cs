@@ -173,7 +173,7 @@ public sealed class OpenBoxSystem : AbstractSystem
     /// <summary>The reward panel after the open-box view; box "8" also starts the first-equipment guide.</summary>
     public void AfterCloseOpenBoxViewCallBack(AfterCloseOpenBoxViewCallBackEvent e)
     {
-        var view = GetSystem<UISystem>(autoCreate: false)?.OpenPanel<RewardShowView>(new RewardShowViewData { rewardItemList = e.rewardItemList, RewardType = 1 });
+        var view = GetSystem<UISystem>(autoCreate: false)?.OpenPanel<RewardShowView>(new RewardShowViewData { rewardItemList = e.rewardItemList ?? [], RewardType = 1 });
         if (view is not null)
             view.OnCloseAction = e.callback;
         else

@@ -73,6 +73,7 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
     public void AfterSceneInit()
     {
         tables = EquipmentServices.Tables(GetArchitecture());
+        Array.Clear(wornSlotItems);
         random = EquipmentServices.Random(GetArchitecture());
         CacheEquipmentList();
         GetRandomCraftLevelRange();
@@ -144,10 +145,30 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
         var worn = Model.GetAlreadyEquiped();
         for (var i = 0; i < worn.Count; i++)
         {
-            if (tables.Template(worn[i].TempId ?? string.Empty) is { } row && row.slot == slot)
+            if (SlotOfWorn(i, worn[i]) == slot)
                 return worn[i];
         }
         return null;
+    }
+
+    // PERF: read per piece's profit; the slot of each worn entry is kept by position and re-read only when the entry
+    // at that position is another object (the worn list is short and changes only on equip, unequip and removal)
+    private IdleEquipmentDataT?[] wornSlotItems = new IdleEquipmentDataT?[16];
+    private int[] wornSlots = new int[16];
+
+    private int SlotOfWorn(int index, IdleEquipmentDataT item)
+    {
+        if (index >= wornSlotItems.Length)
+        {
+            Array.Resize(ref wornSlotItems, index * 2 + 1);
+            Array.Resize(ref wornSlots, index * 2 + 1);
+        }
+        if (!ReferenceEquals(wornSlotItems[index], item) || item.TempId is null)
+        {
+            wornSlotItems[index] = item;
+            wornSlots[index] = tables.Template(item.TempId ?? string.Empty)?.slot ?? -1;
+        }
+        return wornSlots[index];
     }
 
     // ---- rarity lists, range, odds ----

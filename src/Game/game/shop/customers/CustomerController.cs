@@ -373,8 +373,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     private void DoCheckWeapon(string id)
     {
-        var weapon = FurnitureTemplateByte.Instance?.Tem(id)?.weaponID;
-        TakeWeapon(string.IsNullOrEmpty(weapon) ? null : IdleEquipmentTemplateByte.Instance?.Tem(weapon), isPerfectWeapon);
+        // the piece worn on the product's furniture, else the furniture's own weapon
+        TakeWeapon(Equipment.EquipmentFormulas.GetIdleEquipmentConfigByFurnitureId(GetArchitecture(), id), isPerfectWeapon);
     }
 
     /// <summary>Carries <paramref name="equipment"/>: its show-info row's fight data and its hand picture.</summary>

@@ -18,6 +18,9 @@ internal sealed class DesktopOptions
 
     public int Height { get; private set; } = 960;
 
+    /// <summary>--size was given: the window keeps it instead of fitting the monitor.</summary>
+    public bool SizeGiven { get; private set; }
+
     /// <summary>The start-up class to use instead of the game's own (full or short type name), from --entry or --game-demo.</summary>
     public string? Entry { get; private set; }
 
@@ -28,9 +31,11 @@ internal sealed class DesktopOptions
           --frames N            quit cleanly after N frames
           --screenshot PATH     save the last frame as a PNG before quitting
           --headless            run without a window (software-drawn screenshot; 600 frames unless --frames)
-          --size WxH            the window's size in pixels (default 540x960)
-          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine or
-                                game assemblies (SplashEntry: the splash); --game-demo is short for --entry UiDemoEntry
+          --size WxH            the window's size in pixels (default: the 9:16 portrait window that fits the
+                                monitor's work area; 540x960 headless)
+          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine,
+                                game or samples assemblies (SplashEntry: the splash; the demos and showcases are in
+                                samples/); --game-demo is short for --entry UiDemoEntry
           --verify-screenshot PATH
                                 check that PATH is a PNG that is not blank, print the verdict and exit (0 = good)
           --help                this text
@@ -79,7 +84,10 @@ internal sealed class DesktopOptions
                     if (!TryParseSize(Next(), out var width, out var height))
                         Fail(ref error, "--size needs WIDTHxHEIGHT, each from 64 to 8192 (for example 540x960)");
                     else
+                    {
                         (o.Width, o.Height) = (width, height);
+                        o.SizeGiven = true;
+                    }
                     break;
                 case "--entry":
                     o.Entry = Next() ?? Fail(ref error, "--entry needs a type name");

@@ -13,12 +13,18 @@ namespace Garrow.Engine.RaylibBackend;
 public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibRenderer renderer = new();
+    private readonly RaylibInput input;
     private readonly RaylibAudioBackend? audio;
     private bool focused = true;
     private bool minimised;
     private bool closed;
 
-    public RaylibHost(int width = 540, int height = 960, string title = "Idle Garrow", int targetFps = 60)
+    /// <summary>
+    /// Opens the window at <paramref name="width"/> x <paramref name="height"/>; with <paramref name="fitToMonitor"/>
+    /// it then takes the portrait size that fits the monitor's work area instead (<see cref="Hosting.WindowFit"/>) and is
+    /// centred on the monitor.
+    /// </summary>
+    public RaylibHost(int width = 540, int height = 960, string title = "Idle Garrow", int targetFps = 60, bool fitToMonitor = false)
     {
         // without a display raylib's window set-up fails deep inside and takes the process down; refuse first
         if (DisplayProbe.WhyNoDisplay() is { } why)
@@ -28,7 +34,9 @@ public sealed class RaylibHost : IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(Hosting.WindowFit.MinWidth, Hosting.WindowFit.MinHeight);
+        if (fitToMonitor)
+            FitToMonitor(width, height);
         Raylib.SetTargetFPS(targetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
 
@@ -40,12 +48,30 @@ public sealed class RaylibHost : IDisposable
         Runtime = new EngineRuntime();
         Runtime.MakeCurrent();
         Runtime.Rendering.Renderer = renderer;
-        Runtime.Input.Source = new RaylibInput();
+        Runtime.Input.Source = input = new RaylibInput();
         if (AudioDeviceReady)
         {
             audio = new RaylibAudioBackend();
             Runtime.Audio.Backend = audio;
         }
+    }
+
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var (ww, wh) = Hosting.WindowFit.WorkArea(mw, mh);
+        var (w, h) = Hosting.WindowFit.Portrait(ww, wh, (width, height));
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight())
+            return;
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (wh - h) / 2));
+        }
+        Log.Info($"window {w}x{h}, fitted to the {mw}x{mh} monitor");
     }
 
     public EngineRuntime Runtime { get; }
@@ -107,6 +133,7 @@ public sealed class RaylibHost : IDisposable
         if (closed)
             return;
         closed = true;
+        input.Dispose();
         renderer.Shutdown();
         audio?.Shutdown();
         if (AudioDeviceReady)

@@ -28,6 +28,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         // already running when the executable called Prepare; started here for hosts that do not
         LaunchWarmUp.Start();
         GameClockOptions.Apply(context.Args);
+        // --game-language N: the language preference, before the launch loads the language table
+        Main.GameLanguage.ApplyStartOption(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
         // the first start's opening and the levels' change animations play in the opening view
@@ -41,6 +43,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         var go = new GameObject("ApplicationScene");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<ApplicationScene>();
+        // Esc closes the top panel, and on the bare main screen asks whether to quit
+        go.AddComponent<Main.BackKey>().Bind(context);
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
         if (context.Args.Contains(Shop.ShopAutoPlay.Option))

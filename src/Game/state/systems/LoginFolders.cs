@@ -151,7 +151,7 @@ public sealed class LoginFolders
     {
         if (a.loginState == LoginState.Guest && b.loginState == LoginState.Guest)
         {
-            Log.Info("Record:游客存档不比较ID");
+            Log.Info("Record: a guest save is not compared by id");
             return true;
         }
         return a.loginState == b.loginState && string.Equals(a.userId, b.userId, StringComparison.InvariantCulture);
@@ -247,7 +247,7 @@ public sealed class LoginFolders
         }
         if (record is not null)
         {
-            Log.Info("Record:把工作目录存档拷贝到渠道目录");
+            Log.Info("Record: the working save folder is copied to the login folder");
             if (!Mirror(GameDir, LoginFolder(record.loginState)))
             {
                 done(false);

@@ -70,7 +70,7 @@ public static class BattleReadySave
         var diamonds = user.GetUserData().Diamond;
         if (diamonds < Diamonds)
             user.ChangeDiamond((int)(Diamonds - diamonds), true);
-        if (arch.GetModel<BattleModel>() is { } battle && battle.GetCurrentHammerCount() < Hammers)
+        if (arch.GetSystem<BattleSystem>(autoCreate: false) is { } battle && battle.GetCurrentHammerCount() < Hammers)
             battle.ChangeHammerCount(Hammers - battle.GetCurrentHammerCount());
         TaggedLog.Info(nameof(BattleReadySave), "level " + user.GetCurrentLevelId() + " ready for the street fight: piece " + Piece
             + " bought, " + Hammers + " hammers, " + Diamonds + " diamonds");

@@ -109,7 +109,7 @@ public static class BattleStageTemplates
         var c = root.AddComponent<T>();
         c.rig = rig;
         c.animator = animator;
-        c.floatNode = Child(root, "FloatNode", new Vector3(0f, 1.25f, 0f)).Transform;
+        c.floatNode = Child(root, "FloatNode", new Vector3(0f, 0.8f, 0f)).Transform;
         c.hitPoint = Child(root, "HitPoint", new Vector3(0f, 0.5f, 0f)).Transform;
         c.leftShootPoint = Child(root, "LeftShootPoint", new Vector3(-0.35f, 0.5f, 0f)).Transform;
         c.rightShootPoint = Child(root, "RightShootPoint", new Vector3(0.35f, 0.5f, 0f)).Transform;

@@ -47,34 +47,34 @@ public static class BattleViewTemplates
         view.hideOnClose = true;
         view.closeDelay = 0.3f;
         // the HUD sits above the bottom bar, under the stage's street
-        b.Child("Hud", out var hud, h => h.Anchor(TextAnchor.LowerCenter).Pivot(0.5f, 0).Pos(0, 250).Size(1040, 860).Panel(Hud));
+        b.Child("Hud", out var hud, h => h.Anchor(TextAnchor.LowerCenter).Pivot(0.5f, 0).Pos(0, 420).Size(1040, 780).Panel(Hud));
 
         // level, warning, fight level and experience
-        view.levelTxt = Label(hud, "Level", "1-1", 48, V(-330, 380), V(320, 70), UiLook.Gold);
-        view.warningTxt = Label(hud, "Warning", "", 32, V(60, 380), V(460, 60), Color.White);
-        hud.Child("FightAni", out var fightAni, f => f.Size(40, 40).Pos(-190, 380).Badge("!", UiLook.Accent, 26));
+        view.levelTxt = Label(hud, "Level", "1-1", 48, V(-330, 340), V(320, 70), UiLook.Gold);
+        view.warningTxt = Label(hud, "Warning", "", 32, V(60, 340), V(460, 60), Color.White);
+        hud.Child("FightAni", out var fightAni, f => f.Size(40, 40).Pos(-190, 340).Badge("!", UiLook.Accent, 26));
         view.fightAniNode = fightAni.GameObject;
-        view.currentActorLevelTxt = Label(hud, "ActorLevel", "Lv.1", 34, V(-400, 310), V(200, 50), Color.White);
-        view.expBar = Fill(hud, "ExpBar", V(-60, 310), V(460, 28), UiLook.Accent);
-        hud.Child("Hammer", out var hammer, h => h.Size(260, 64).Pos(360, 310).Image(UiLook.ButtonSprite, Slot));
+        view.currentActorLevelTxt = Label(hud, "ActorLevel", "Lv.1", 34, V(-400, 280), V(200, 50), Color.White);
+        view.expBar = Fill(hud, "ExpBar", V(-60, 280), V(460, 28), UiLook.Accent);
+        hud.Child("Hammer", out var hammer, h => h.Size(260, 56).Pos(360, 280).Image(UiLook.ButtonSprite, Slot));
         Label(hammer, "Icon", "⚒", 36, V(-90, 0), V(60, 60), UiLook.Gold);
         view.currentHammerCountTxt = Label(hammer, "Count", "0/1", 36, V(30, 0), V(180, 60), Color.White);
 
         // power
-        Caption(Label(hud, "PowerName", "", 30, V(-400, 240), V(200, 50), UiLook.Gold), BattleTexts.Power, "Power");
-        view.powerTxt = Label(hud, "Power", "0", 44, V(-200, 240), V(240, 60), Color.White);
-        hud.Child("PowerUp", out var up, u => u.Size(40, 40).Pos(-60, 240).Badge("▲", UiLook.Accent, 26).Active(false));
-        hud.Child("PowerDown", out var down, u => u.Size(40, 40).Pos(-60, 240).Badge("▼", UiLook.Danger, 26).Active(false));
+        Caption(Label(hud, "PowerName", "", 30, V(-400, 222), V(200, 50), UiLook.Gold), BattleTexts.Power, "Power");
+        view.powerTxt = Label(hud, "Power", "0", 44, V(-200, 222), V(240, 60), Color.White);
+        hud.Child("PowerUp", out var up, u => u.Size(40, 40).Pos(-60, 222).Badge("▲", UiLook.Accent, 26).Active(false));
+        hud.Child("PowerDown", out var down, u => u.Size(40, 40).Pos(-60, 222).Badge("▼", UiLook.Danger, 26).Active(false));
         view.powerUpNode = up.GameObject;
         view.powerDownNode = down.GameObject;
-        view.detailBtn = TextButton(hud, "Detail", BattleTexts.Details, "Details", V(360, 240), V(220, 64), UiLook.Muted, 30);
+        view.detailBtn = TextButton(hud, "Detail", BattleTexts.Details, "Details", V(360, 222), V(220, 56), UiLook.Muted, 30);
 
         // property rows: three columns of three
         for (var i = 0; i < BattleView.PropertyOrder.Length; i++)
         {
             var x = -340 + (i % 3) * 340;
-            var y = 160 - (i / 3) * 64;
-            hud.Child("Property" + i, out var row, r => r.Size(320, 56).Pos(x, y).Image(UiLook.ButtonSprite, Slot, raycastTarget: false));
+            var y = 155 - (i / 3) * 60;
+            hud.Child("Property" + i, out var row, r => r.Size(320, 52).Pos(x, y).Image(UiLook.ButtonSprite, Slot, raycastTarget: false));
             var item = row.GameObject.AddComponent<BattlePropertyItem>();
             item.SetType(BattleView.PropertyOrder[i]);
             item.nameTxt = Label(row, "Name", "", 26, V(-60, 0), V(180, 50), UiLook.Muted, align: TextAnchor.MiddleLeft);
@@ -87,24 +87,24 @@ public static class BattleViewTemplates
         for (var i = 0; i < slots.Length; i++)
         {
             var x = -425 + i * 170;
-            hud.Child("Gear" + slots[i], out var slot, s => s.Size(150, 150).Pos(x, -90).Image(UiLook.ButtonSprite, Slot));
+            hud.Child("Gear" + slots[i], out var slot, s => s.Size(150, 130).Pos(x, -75).Image(UiLook.ButtonSprite, Slot));
             var item = slot.GameObject.AddComponent<NormalGearItem>();
             item.currentGearType = slots[i];
             item.clickBtn = AddButton(slot);
-            Label(slot, "Kind", slots[i].ToString(), 22, V(0, 52), V(140, 34), UiLook.Muted);
+            Label(slot, "Kind", slots[i].ToString(), 22, V(0, 45), V(140, 34), UiLook.Muted);
             slot.Child("Full", out var full, f => f.Stretch(8, 8, 8, 8).Active(false));
             item.fullItem = full.GameObject;
-            item.icon = Icon(full, "Icon", "", 96, V(0, 8));
-            item.levelTxt = Label(full, "Level", "", 22, V(0, -52), V(140, 34), UiLook.Gold);
+            item.icon = IconHolder(full, "Icon", 80, V(0, 0));
+            item.levelTxt = Label(full, "Level", "", 22, V(0, -45), V(140, 34), UiLook.Gold);
             view.normalGearItemList.Add(item);
         }
         string[] locks = ["Pet", "Vehicle", "Supply1", "Supply2"];
         for (var i = 0; i < locks.Length; i++)
         {
             var x = -390 + i * 130;
-            hud.Child(locks[i], out var slot, s => s.Size(110, 110).Pos(x, -250).Image(UiLook.ButtonSprite, Slot));
-            slot.Child("Lock", out var lockFlag, l => l.Size(60, 60).Badge("🔒", LockGrey, 30));
-            Label(slot, "Name", locks[i], 20, V(0, -42), V(110, 28), UiLook.Muted);
+            hud.Child(locks[i], out var slot, s => s.Size(100, 90).Pos(x, -200).Image(UiLook.ButtonSprite, Slot));
+            slot.Child("Lock", out var lockFlag, l => l.Size(44, 44).Pos(0, 10).Badge("—", LockGrey, 26));
+            Label(slot, "Name", locks[i], 18, V(0, -30), V(100, 26), UiLook.Muted);
             if (i == 0)
                 view.petLock = lockFlag.GameObject;
             else if (i == 1)
@@ -112,23 +112,32 @@ public static class BattleViewTemplates
             else
                 view.supplyLocks.Add(lockFlag.GameObject);
         }
-        view.hammerUpgradeBtn = TextButton(hud, "HammerUpgrade", BattleTexts.Hammer, "Hammer", V(330, -250), V(300, 100), UiLook.Muted, 34);
-        view.battleYellowPoint = RedPoint(hud, "HammerPoint", 36, V(470, -210), UiLook.Gold);
+        view.hammerUpgradeBtn = TextButton(hud, "HammerUpgrade", BattleTexts.Hammer, "Hammer", V(330, -200), V(300, 90), UiLook.Muted, 34);
+        view.battleYellowPoint = RedPoint(hud, "HammerPoint", 36, V(470, -165), UiLook.Gold);
 
         // the action buttons
-        view.fightBtn = TextButton(hud, "Fight", BattleTexts.Fight, "Fight", V(-300, -370), V(380, 110), UiLook.Danger, 46);
-        hud.Child("FightFlag", out var flag, f => f.Size(44, 44).Pos(-130, -330).Badge("!", UiLook.Gold, 28));
+        view.fightBtn = TextButton(hud, "Fight", BattleTexts.Fight, "Fight", V(-300, -318), V(380, 100), UiLook.Danger, 46);
+        hud.Child("FightFlag", out var flag, f => f.Size(44, 44).Pos(-130, -280).Badge("!", UiLook.Gold, 28));
         view.fightFlag = flag.GameObject;
-        view.lootBtn = TextButton(hud, "Loot", BattleTexts.Loot, "Loot", V(120, -370), V(340, 110), UiLook.Accent, 46);
-        hud.Child("Finger", out var finger, f => f.Size(60, 60).Pos(120, -290).Badge("👇", UiLook.Gold, 34).Active(false));
+        view.lootBtn = TextButton(hud, "Loot", BattleTexts.Loot, "Loot", V(120, -318), V(340, 100), UiLook.Accent, 46);
+        hud.Child("Finger", out var finger, f => f.Size(60, 60).Pos(120, -240).Badge("▼", UiLook.Gold, 34).Active(false));
         view.fingerNode = finger.GameObject;
-        view.autoLootBtn = TextButton(hud, "AutoLoot", BattleTexts.Auto, "Auto", V(400, -370), V(180, 110), UiLook.Muted, 36);
-        view.stopAutoLootBtn = TextButton(hud, "StopAutoLoot", BattleTexts.Stop, "Stop", V(400, -370), V(180, 110), UiLook.Danger, 36);
+        view.autoLootBtn = TextButton(hud, "AutoLoot", BattleTexts.Auto, "Auto", V(400, -318), V(180, 100), UiLook.Muted, 36);
+        view.stopAutoLootBtn = TextButton(hud, "StopAutoLoot", BattleTexts.Stop, "Stop", V(400, -318), V(180, 100), UiLook.Danger, 36);
         view.stopAutoLootBtn.GameObject.SetActive(false);
         hud.Child("CoinFly", out var coinFly, c => c.Size(10, 10).Pos(-300, -370));
         hud.Child("ExpFly", out var expFly, c => c.Size(10, 10).Pos(-60, 310));
         view.coinFlyStartPoint = coinFly.Rect;
         view.expFlyStartPoint = expFly.Rect;
+    }
+
+    // an image whose picture a holder sets later (none until then)
+    private static DynamicTextureHolder IconHolder(UiBuilder parent, string name, float size, Vector2 pos)
+    {
+        parent.Child(name, out var c, i => i.Size(size, size).Pos(pos.X, pos.Y).Image(null, Color.White, raycastTarget: false));
+        var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
+        holder.ResetAdapter();
+        return holder;
     }
 
     private static TagItem Tag(UiBuilder parent, string name)
@@ -220,7 +229,7 @@ public static class BattleViewTemplates
         view.newLevel = Label(panel, "NewLevel", "", 48, V(180, 170), V(240, 70), UiLook.Accent);
         panel.Child("Icon", out var icon, i => i.Size(200, 200).Pos(0, -20));
         view.iconNode = icon.GameObject;
-        view.iconBg = Icon(icon, "Bg", "", 180, V(0, 0));
+        view.iconBg = IconHolder(icon, "Bg", 180, V(0, 0));
         for (var i = 0; i < 3; i++)
         {
             icon.Child("Star" + i, out var star, s => s.Size(50, 50).Pos(-60 + i * 60, -110).Badge("★", UiLook.Gold, 34));

@@ -159,7 +159,7 @@ public sealed partial class GameSceneController
             // a stage whose views are not in this build is not entered: the shop stays on screen and the tab
             // answers with its bubble, instead of an empty dark screen
             case MainTarget.Battle when open && currentStage == StageType.Main:
-                if (StagePlaces.ShowBattle is null || StagePlaces.OpenBattleView is null)
+                if (GetArchitecture().GetUtility<Battle.IBattleStageSwitch>() is null)
                     return false;
                 ToBattleScene();
                 RunBattle("TabShown", GetArchitecture().GetUtility<Battle.IBattleStageSwitch>(), static b => b.TabShown());

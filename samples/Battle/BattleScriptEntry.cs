@@ -41,7 +41,15 @@ public sealed class BattleScriptEntry : IGameEntry
         {
             Log.Info("[BattleScript] " + line);
             if (script.Failure is not null)
+            {
                 context.ExitCode = 1;
+                context.QuitRequested = true;
+            }
+            else if (line.Contains(PassedLine, StringComparison.Ordinal))
+            {
+                // done: the window closes with the last frame saved
+                context.QuitRequested = true;
+            }
         };
         EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
     }

@@ -285,6 +285,12 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>The fight button: state Fight, <see cref="StartFightEvent"/>, the start command.</summary>
     public void StartFight()
     {
+        // a fight over a fight or a loot would exit the running command midway (a hammer spent, a guard left)
+        if (currentBattleState != BattleState.None)
+        {
+            LogWarning("a fight was asked for while the stage is in " + currentBattleState + "; it does not start");
+            return;
+        }
         currentBattleState = BattleState.Fight;
         SendEvent(new StartFightEvent());
         ExecuteCommand(BattleCommandType.BattleStart, null);

@@ -32,7 +32,7 @@ public sealed class SceneFlowStageTests : IDisposable
         shop.StartShop();
         shop.Container.RegisterEvent<ToBattleLevelEvent>(_ => log.Add("to battle event"));
         shop.Container.RegisterEvent<BackIdleLevelEvent>(_ => log.Add("back event"));
-        shop.Container.RegisterUtility<IdleGarrow.Battle.IBattleStageSwitch>(new SpyBattleSwitch(log));
+        ((Keelwork.Architecture)shop.Container).ReplaceUtility<IdleGarrow.Battle.IBattleStageSwitch>(new SpyBattleSwitch(log));
         StagePlaces.UploadPvpPlayerInfo = (_, always) => log.Add("upload " + (always ? "always" : "if pending"));
         StagePlaces.OpenPvpMainView = _ =>
         {

@@ -45,11 +45,12 @@ internal static class Program
             Console.Error.WriteLine(folderError);
             return ExitDataFolderUnusable;
         }
-        using var folderLock = DataFolderLock.TryAcquire(AppStorage.PersistentDataPath, out var lockError);
+        using var folderLock = DataFolderLock.TryAcquire(AppStorage.PersistentDataPath, out var lockError, out var inUse);
         if (folderLock is null)
         {
+            // another copy holding the folder is 4; a folder that cannot hold the lock file (read-only) cannot be used: 3
             Console.Error.WriteLine(lockError);
-            return ExitDataFolderInUse;
+            return inUse ? ExitDataFolderInUse : ExitDataFolderUnusable;
         }
         using var fileLog = new FileLog(AppStorage.PersistentDataPath);
         Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
@@ -77,15 +78,27 @@ internal static class Program
         {
             Log.Warning($"{entry.GetType().Name}.Prepare failed ({e.Message}); starting without it");
         }
-        var code = options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
+        var stats = options.Stats is not null ? new FrameStats() : null;
+        var code = options.Headless ? RunHeadless(options, entry, args, stats) : RunWindow(options, entry, args, stats);
+        if (stats is not null)
+            stats.Write(options.Stats!);
         // preferences changed during the run reach the disk even if the game never saved them itself
         Preferences.SaveIfDirty();
         return code;
     }
 
-    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args)
+    private static void Record(EngineRuntime runtime, FrameStats? stats)
+    {
+        if (stats is null)
+            return;
+        runtime.BeforeUpdate += stats.BeginFrame;
+        runtime.EndOfFrame += stats.EndFrame;
+    }
+
+    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, FrameStats? stats)
     {
         using var host = new HeadlessHost();
+        Record(host.Runtime, stats);
         if (options.Width != 540 || options.Height != 960)
             host.Resize(options.Width, options.Height);
         var context = new GameStartContext(host.Runtime, args, headless: true);
@@ -97,15 +110,18 @@ internal static class Program
         if (options.Screenshot is { } path)
             SaveScreenshot(host.Renderer.CaptureScreen(), path);
         Log.Info($"ran {host.Runtime.Clock.FrameCount} frames headless");
+        // the game's exit (its last saves) runs before the exit code is read, as the window's loop does
+        host.Runtime.MakeCurrent();
+        host.Runtime.Quit();
         return ReportExit(context);
     }
 
-    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args)
+    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args, FrameStats? stats)
     {
         RaylibHost host;
         try
         {
-            host = new RaylibHost(options.Width, options.Height, fitToMonitor: !options.SizeGiven);
+            host = new RaylibHost(options.Width, options.Height, targetFps: options.Fps, fitToMonitor: !options.SizeGiven);
             StartupTimeline.Mark("window open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -115,6 +131,7 @@ internal static class Program
         }
         using (host)
         {
+            Record(host.Runtime, stats);
             var context = new GameStartContext(host.Runtime, args, headless: false);
             if (!StartEntry(entry, context))
                 return 1;
@@ -133,7 +150,7 @@ internal static class Program
     private static int ReportExit(GameStartContext context)
     {
         if (context.ExitCode != 0)
-            Log.Error($"exit code {context.ExitCode}: the start-up stopped");
+            Log.Error($"exit code {context.ExitCode}");
         return context.ExitCode;
     }
 

@@ -36,7 +36,7 @@ public sealed class BattleScriptEntry : IGameEntry
             BattleReadySave.Install();
         var input = new ScriptOverlayInput(context.Runtime.Input.Source);
         context.Runtime.Input.Source = input;
-        var script = Build(input, ShotsFolder(context.Args));
+        var script = Build(input, ShotsFolder(context.Args), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
         script.Reporter = line =>
         {
             Log.Info("[BattleScript] " + line);
@@ -45,21 +45,18 @@ public sealed class BattleScriptEntry : IGameEntry
                 context.ExitCode = 1;
                 context.QuitRequested = true;
             }
-            else if (line.Contains(PassedLine, StringComparison.Ordinal))
-            {
-                // done: the window closes with the last frame saved
-                context.QuitRequested = true;
-            }
         };
         EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
     }
 
     /// <summary>The folder named after "--game-battle-shots", or null.</summary>
-    public static string? ShotsFolder(IReadOnlyList<string> args)
+    public static string? ShotsFolder(IReadOnlyList<string> args) => OptionValue(args, ShotsOption);
+
+    private static string? OptionValue(IReadOnlyList<string> args, string option)
     {
         for (var i = 0; i + 1 < args.Count; i++)
         {
-            if (args[i] == ShotsOption)
+            if (args[i] == option)
                 return args[i + 1];
         }
         return null;
@@ -71,7 +68,7 @@ public sealed class BattleScriptEntry : IGameEntry
 
     private static UISystem? Ui => Arch.GetSystem<UISystem>(autoCreate: false);
 
-    public static VisualTestScene Build(ScriptOverlayInput input, string? shots)
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
     {
         var scene = new VisualTestScene();
         var hammers = 0;
@@ -127,7 +124,15 @@ public sealed class BattleScriptEntry : IGameEntry
             && Fight.GetBattleSceneStaticObjectController()?.currentCamera?.Enabled == false, TimeSpan.FromSeconds(5));
         scene.AddWaitStep("the shop draws", TimeSpan.FromSeconds(0.6));
         Shot("07-shop");
-        scene.AddStep("report", static () => Log.Info("[BattleScript] " + PassedLine));
+        // the window closes early, so the run's screenshot is taken here
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
+        scene.AddStep("report", () =>
+        {
+            Log.Info("[BattleScript] " + PassedLine);
+            // done: the window closes with the last frame saved
+            done?.Invoke();
+        });
         return scene;
     }
 

@@ -77,18 +77,44 @@ internal static class Program
         {
             Log.Warning($"{entry.GetType().Name}.Prepare failed ({e.Message}); starting without it");
         }
-        var code = options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
+        var services = ChooseServices(options, out var embedded);
+        var code = options.Headless ? RunHeadless(options, entry, args, services) : RunWindow(options, entry, args, services);
+        if (embedded is not null)
+        {
+            // a running host stops with the game (a request in flight is cut after two seconds)
+            embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         // preferences changed during the run reach the disk even if the game never saved them itself
         Preferences.SaveIfDirty();
         return code;
     }
 
-    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args)
+    /// <summary>--offline: none; --server URL: that base; otherwise the embedded services, started at the first request.</summary>
+    private static ServicesLink ChooseServices(DesktopOptions options, out EmbeddedServices? embedded)
+    {
+        embedded = null;
+        if (options.Offline)
+            return new ServicesLink(ServicesMode.Offline);
+        if (options.Server is { } server)
+            return new ServicesLink(ServicesMode.Remote, server);
+        try
+        {
+            embedded = new EmbeddedServices(AppStorage.PersistentDataPath);
+            return new ServicesLink(ServicesMode.Embedded, Embedded: embedded);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Services] the embedded game services cannot keep their keys (" + e.Message + "); playing offline");
+            return new ServicesLink(ServicesMode.Offline);
+        }
+    }
+
+    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services)
     {
         using var host = new HeadlessHost();
         if (options.Width != 540 || options.Height != 960)
             host.Resize(options.Width, options.Height);
-        var context = new GameStartContext(host.Runtime, args, headless: true);
+        var context = new GameStartContext(host.Runtime, args, headless: true) { Services = services };
         if (!StartEntry(entry, context))
             return 1;
         var frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
@@ -100,7 +126,7 @@ internal static class Program
         return ReportExit(context);
     }
 
-    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args)
+    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services)
     {
         RaylibHost host;
         try
@@ -115,7 +141,7 @@ internal static class Program
         }
         using (host)
         {
-            var context = new GameStartContext(host.Runtime, args, headless: false);
+            var context = new GameStartContext(host.Runtime, args, headless: false) { Services = services };
             if (!StartEntry(entry, context))
                 return 1;
             host.Runtime.AfterLateUpdate += () =>

@@ -28,6 +28,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         // already running when the executable called Prepare; started here for hosts that do not
         LaunchWarmUp.Start();
         GameClockOptions.Apply(context.Args);
+        // where the server requests go (embedded services, --server, --offline), before anything asks a server
+        GameServices.Install(Keelwork.GameArchitecture.Interface, context.Services);
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
         // the first start's opening and the levels' change animations play in the opening view

@@ -72,7 +72,8 @@ internal sealed class TestServices : IAsyncDisposable
                 await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
                 await cmd.ExecuteNonQueryAsync();
             }
-            database = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ConnectionString;
+            // two instances share the server's connections (100 by default): each keeps a small pool
+            database = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema, MaxPoolSize = 20 }.ConnectionString;
         }
         else
         {

@@ -40,6 +40,12 @@ public class LayeringTests
             Assert.DoesNotContain("Engine.Raylib.csproj", projects);
             Assert.DoesNotContain("Desktop.csproj", projects);
         }
+        // the game never references the web stack: the services are reached over HTTP, hosted by the executable
+        if (project.StartsWith("src/Game/", StringComparison.Ordinal) || project.StartsWith("src/Engine", StringComparison.Ordinal))
+        {
+            Assert.DoesNotContain("Services.csproj", projects);
+            Assert.DoesNotContain(xml.Descendants("FrameworkReference"), e => ((string?)e.Attribute("Include") ?? "").StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
+        }
     }
 
     [Theory]
@@ -54,6 +60,10 @@ public class LayeringTests
         if (!gameAllowed)
             Assert.DoesNotContain("Garrow.Game", refs);
         if (assembly is "Garrow.Engine" or "Garrow.Game")
+        {
             Assert.DoesNotContain("Garrow.Engine.Raylib", refs);
+            Assert.DoesNotContain("Garrow.Services", refs);
+            Assert.DoesNotContain(refs, r => r!.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
+        }
     }
 }

@@ -2,6 +2,7 @@ using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
+using VARNIX;
 
 namespace IdleGarrow.App;
 
@@ -37,6 +38,8 @@ public sealed class AOT : ArchitectureProxy<AOT>
         pathProvider ??= ArchiveManager.pathProvider;
         RegisterUtility<IPrefs>(new FilePrefs(PathProvider));
         RegisterUtility(new PersistentFile(PathProvider));
+        // the channel and device id the archive requests send
+        RegisterUtility<IDeviceIdentity>(new QZNativeDeviceIdentity());
 
         // UISystem: the UI root first, so the launcher's views and dialogs have a canvas
         RegisterSystem(new UISystem());

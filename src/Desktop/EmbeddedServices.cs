@@ -57,7 +57,7 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
                 Log = static line => Log.Info(line),
                 MaxArchiveBytes = IdleGarrow.State.ArchiveDataSetting.Instance.maxArchiveBytes,
             }).ConfigureAwait(false);
-            Log.Info($"[Services] embedded game services at {host.BaseAddress} ({host.Store.Backend}, listening {watch.ElapsedMilliseconds} ms after the first call); see {host.BaseAddress}/status");
+            Log.Info($"[Services] embedded game services at {host.BaseAddress} ({host.Store.Backend}, listening {watch.ElapsedMilliseconds} ms after the first call: {host.StartTimings}); see {host.BaseAddress}/status");
             return host;
         }
         catch (Exception e)

@@ -13,8 +13,10 @@ using Microsoft.Extensions.Logging;
 namespace Garrow.Services;
 
 /// <summary>What every endpoint shares: the options, the store, the cipher and the clock.</summary>
-public sealed class ServicesContext(ServicesOptions options, IServicesStore store)
+public sealed class ServicesContext(ServicesOptions options, IServicesStore store, ArenaContent content)
 {
+    public ArenaContent Content { get; } = content;
+
     public ServicesOptions Options { get; } = options;
     public IServicesStore Store { get; } = store;
     public ServicesCipher Cipher { get; } = new(options.Keys);
@@ -31,12 +33,16 @@ public sealed class ServicesHost : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private ServicesHost(WebApplication app, ServicesContext context, string baseAddress)
+    private ServicesHost(WebApplication app, ServicesContext context, string baseAddress, string timings)
     {
         this.app = app;
         Context = context;
         BaseAddress = baseAddress;
+        StartTimings = timings;
     }
+
+    /// <summary>Where the start went: store (open and schema), arena bots, building the app, listening; in ms.</summary>
+    public string StartTimings { get; }
 
     /// <summary>"http://127.0.0.1:PORT" (the first address listened on), without a trailing "/".</summary>
     public string BaseAddress { get; }
@@ -47,17 +53,24 @@ public sealed class ServicesHost : IAsyncDisposable
 
     public static async Task<ServicesHost> StartAsync(ServicesOptions options, CancellationToken ct = default)
     {
+        var watch = Stopwatch.StartNew();
         var store = ServicesStores.Open(options.Database);
         try
         {
             await store.MigrateAsync(ct);
+            var migrated = watch.ElapsedMilliseconds;
+            var content = ArenaContent.Load(options.Log);
             if (options.SeedArenaBots)
-                await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(ArenaContent.Load(options.Log)), ct);
-            var context = new ServicesContext(options, store);
+                await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(content), ct);
+            var seeded = watch.ElapsedMilliseconds;
+            var context = new ServicesContext(options, store, content);
             var app = Build(context);
+            var built = watch.ElapsedMilliseconds;
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
-            return new ServicesHost(app, context, address);
+            var listening = watch.ElapsedMilliseconds;
+            return new ServicesHost(app, context, address,
+                $"store {migrated} ms, bots {seeded - migrated} ms, app {built - seeded} ms, listen {listening - built} ms");
         }
         catch
         {

@@ -116,8 +116,13 @@ public static class ServicesHttp
 
     private static BadBodyException WrongType(string name) => new(StatusCodes.Status400BadRequest, "wrong type for " + name);
 
-    /// <summary>A route handler whose result is written (a bare HttpContext lambda would bind as a RequestDelegate and drop it).</summary>
-    public static Delegate Handler(Func<HttpContext, Task<IResult>> handler) => handler;
+    /// <summary>
+    /// A handler as a plain request delegate that writes its result: no parameter binding is generated per route,
+    /// which keeps the first start of the embedded instance short.
+    /// </summary>
+    public static RequestDelegate Handler(Func<HttpContext, Task<IResult>> handler) => async ctx => await (await handler(ctx)).ExecuteAsync(ctx);
+
+    public static RequestDelegate Handler(Func<HttpContext, IResult> handler) => ctx => handler(ctx).ExecuteAsync(ctx);
 
     public static IResult Json(object value) => Results.Text(JsonSerializer.Serialize(value), "application/json", Encoding.UTF8);
 

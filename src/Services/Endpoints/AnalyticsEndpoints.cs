@@ -17,9 +17,11 @@ public static class AnalyticsEndpoints
 {
     public static void Map(WebApplication app, ServicesContext s)
     {
-        app.MapPost("/v2/track/{appId}", (HttpContext ctx, string appId) => Track(ctx, s, appId));
-        app.MapGet("/installs.do/quorvane/{appId}", (HttpContext ctx, string appId) => Install(ctx, s, appId));
+        app.MapPost("/v2/track/{appId}", ServicesHttp.Handler(ctx => Track(ctx, s, AppId(ctx))));
+        app.MapGet("/installs.do/quorvane/{appId}", ServicesHttp.Handler(ctx => Install(ctx, s, AppId(ctx))));
     }
+
+    private static string AppId(HttpContext ctx) => ctx.Request.RouteValues["appId"] as string ?? "";
 
     public static string Sign(byte[] body, string appKey)
     {

@@ -28,7 +28,7 @@ public static class ArenaEndpoints
     public static void Map(WebApplication app, ServicesContext s)
     {
         var floors = ArenaRules.DefaultArenaFloors;
-        var names = ArenaContent.Load(null).ArenaNames;
+        var names = s.Content.ArenaNames;
         app.MapPost("/player/pvp", ServicesHttp.Handler(ctx => Pvp(ctx, s, floors, names)));
         app.MapPost("/player/updatePlayerInfo", ServicesHttp.Handler(ctx => UpdatePlayerInfo(ctx, s)));
         app.MapPost("/player/updateEquipmentInfo", ServicesHttp.Handler(ctx => UpdateEquipment(ctx, s)));

@@ -11,9 +11,9 @@ public static class CoreEndpoints
 {
     public static void Map(WebApplication app, ServicesContext s)
     {
-        app.MapGet("/tm", () => Results.Text(s.Now.ToString(CultureInfo.InvariantCulture), "text/plain"));
+        app.MapGet("/tm", ServicesHttp.Handler(_ => Results.Text(s.Now.ToString(CultureInfo.InvariantCulture), "text/plain")));
         // every player is outside the mainland region
-        app.MapGet("/cn", () => Results.Text("0", "text/plain"));
+        app.MapGet("/cn", ServicesHttp.Handler(_ => Results.Text("0", "text/plain")));
         app.MapPost("/account/api/ban-check", ServicesHttp.Handler(ctx => BanCheck(ctx, s)));
         app.MapPost("/archive/upload", ServicesHttp.Handler(ctx => Archive(ctx, s, upload: true)));
         app.MapPost("/archive/download", ServicesHttp.Handler(ctx => Archive(ctx, s, upload: false)));

@@ -17,6 +17,11 @@ public sealed class ServicesContext(ServicesOptions options, IServicesStore stor
 {
     public ArenaContent Content { get; } = content;
 
+    /// <summary>The latest daily and season cut periods this instance saw taken (seconds).</summary>
+    internal long LastDailyCut = long.MinValue;
+
+    internal long LastSeasonCut = long.MinValue;
+
     public ServicesOptions Options { get; } = options;
     public IServicesStore Store { get; } = store;
     public ServicesCipher Cipher { get; } = new(options.Keys);

@@ -133,6 +133,25 @@ public sealed class FeatureContractTests
         Assert.Equal(ArenaEndpoints.AlreadyBound, (await Arena(t, "/player/bindPlayerId", new { oldPlayerId = "guest-2", newPlayerId = "acc-1" })).GetProperty("code").GetInt32());
     }
 
+    [Theory]
+    [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
+    public async Task TheDailyCutRanksPlayersAndOpensOneRewardClaimPerDay(string backend)
+    {
+        await using var t = await TestServices.StartAsync(backend);
+        // created after the day's cut: nothing to claim yet
+        await t.Store.Arena.CutOnceAsync("daily", ArenaRules.DailyPeriodStart(t.Clock.Now.ToUnixTimeSeconds()));
+        await Arena(t, "/player/pvp", Profile("me"));
+        async Task<int> Claim() => (await Arena(t, "/player/updatePlayerInfo", new { playerId = "me", rewardStatus = 1 })).GetProperty("code").GetInt32();
+        Assert.Equal(ArenaEndpoints.NoProfile, await Claim());
+        t.Clock.Now = t.Clock.Now.AddDays(1);
+        var main = (await Arena(t, "/player/getMainPlayerInfo", new { playerId = "me", attackPlayerIdList = Array.Empty<string>() })).GetProperty("data");
+        Assert.Equal(51, main.GetProperty("simplePlayerInfo").GetProperty("lastRank").GetInt32());
+        Assert.Equal(0, main.GetProperty("simplePlayerInfo").GetProperty("rewardStatus").GetInt32());
+        Assert.Equal(0, await Claim());
+        Assert.Equal(ArenaEndpoints.NoProfile, await Claim());
+        Assert.Equal(3, main.GetProperty("lastSeasonRankInfo").GetArrayLength());
+    }
+
     [Fact]
     public void TheGainFollowsTheDetailViewsFigure()
     {

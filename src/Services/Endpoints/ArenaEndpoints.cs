@@ -106,10 +106,22 @@ public static class ArenaEndpoints
         return await s.Store.Arena.SetEquipmentAsync(playerId, EquipmentJson(body), s.Now, ctx.RequestAborted) ? Reply(0, "") : Reply(NoProfile, null, "no arena profile");
     }
 
+    // the cuts of the current day and season, taken once: this instance asks the store only when the period moved on
+    // since it last saw one taken (the store's conditional update decides between instances)
     private static async Task Cut(ServicesContext s, CancellationToken ct)
     {
-        await s.Store.Arena.CutOnceAsync("daily", ArenaRules.DailyPeriodStart(s.Now), ct);
-        await s.Store.Arena.CutOnceAsync("season", ArenaRules.SeasonStart(s.Now), ct);
+        var day = ArenaRules.DailyPeriodStart(s.Now);
+        if (Interlocked.Read(ref s.LastDailyCut) < day)
+        {
+            await s.Store.Arena.CutOnceAsync("daily", day, ct);
+            Interlocked.Exchange(ref s.LastDailyCut, day);
+        }
+        var season = ArenaRules.SeasonStart(s.Now);
+        if (Interlocked.Read(ref s.LastSeasonCut) < season)
+        {
+            await s.Store.Arena.CutOnceAsync("season", season, ct);
+            Interlocked.Exchange(ref s.LastSeasonCut, season);
+        }
     }
 
     private static async Task<IResult> MainInfo(HttpContext ctx, ServicesContext s, int[] floors)
@@ -139,9 +151,9 @@ public static class ArenaEndpoints
                 seasonBanner = 0, isVIP = o.IsVip,
             });
         }
-        var lastRank = await s.Store.Arena.CutRankAsync("daily", playerId, ct);
-        var lastSeason = await s.Store.Arena.CutTopAsync("season", int.MaxValue, ct);
-        var ownSeason = lastSeason.FirstOrDefault(e => e.Profile.PlayerId == playerId);
+        var (lastRank, _) = await s.Store.Arena.CutRankAsync("daily", playerId, ct);
+        var lastSeason = await s.Store.Arena.CutTopAsync("season", 3, ct);
+        var ownSeason = await s.Store.Arena.CutRankAsync("season", playerId, ct);
         var seasonStart = ArenaRules.SeasonStart(s.Now);
         var top = await s.Store.Arena.TopAsync(3, ct);
         var rank = 1;
@@ -152,12 +164,12 @@ public static class ArenaEndpoints
             {
                 score = own.Score, currentRank = await s.Store.Arena.RankOfAsync(own.Score, ct), lastRank, lastSeasonRank = ownSeason.Rank,
                 arena = ArenaRules.ArenaOf(own.Score, floors), lastArena = ArenaRules.ArenaOf(own.Score, floors),
-                lastSeasonArena = ownSeason.Profile is null ? 0 : ArenaRules.ArenaOf(ownSeason.Score, floors),
+                lastSeasonArena = ownSeason.Rank == 0 ? 0 : ArenaRules.ArenaOf(ownSeason.Score, floors),
                 rewardStatus = own.RewardStatus, seasonRewardStatus = own.SeasonRewardStatus, seasonBanner = 0,
                 seasonStart, seasonEnd = seasonStart + ArenaRules.SeasonSeconds,
             },
             topThreePlayerInfo = top.Select(p => TopThree(p, playerId, rank++, p.Score)).ToList(),
-            lastSeasonRankInfo = lastSeason.Take(3).Select(e => TopThree(e.Profile, playerId, e.Rank, e.Score)).ToList(),
+            lastSeasonRankInfo = lastSeason.Select(e => TopThree(e.Profile, playerId, e.Rank, e.Score)).ToList(),
         });
     }
 
@@ -182,7 +194,7 @@ public static class ArenaEndpoints
         if (p is null || (p.PlayerId == id && p.PublicId != id && p.IsBot))
             return Reply(NoProfile, null, "no such player");
         var shownId = p.PlayerId == id ? id : p.PublicId;
-        var lastSeasonRank = await s.Store.Arena.CutRankAsync("season", p.PlayerId, ctx.RequestAborted);
+        var (lastSeasonRank, _) = await s.Store.Arena.CutRankAsync("season", p.PlayerId, ctx.RequestAborted);
         return Reply(0, new
         {
             playerInfo = new

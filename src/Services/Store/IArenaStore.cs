@@ -41,8 +41,8 @@ public interface IArenaStore
     /// <summary>Takes the cut of <paramref name="kind"/> for the period starting at <paramref name="periodStart"/> unless some instance did.</summary>
     Task CutOnceAsync(string kind, long periodStart, CancellationToken ct = default);
 
-    /// <summary>The player's rank at the latest cut of <paramref name="kind"/> (0 when none).</summary>
-    Task<int> CutRankAsync(string kind, string playerId, CancellationToken ct = default);
+    /// <summary>The player's rank and score at the latest cut of <paramref name="kind"/> ((0, 0) when none).</summary>
+    Task<(int Rank, int Score)> CutRankAsync(string kind, string playerId, CancellationToken ct = default);
 
     /// <summary>The top of the latest cut of <paramref name="kind"/>.</summary>
     Task<IReadOnlyList<(ArenaProfile Profile, int Rank, int Score)>> CutTopAsync(string kind, int count, CancellationToken ct = default);

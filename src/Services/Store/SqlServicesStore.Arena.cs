@@ -37,9 +37,10 @@ public abstract partial class SqlServicesStore
     public Task<ArenaProfile?> GetByPublicIdAsync(string publicId, CancellationToken ct = default) =>
         Read(async c => (await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles WHERE public_id = @p", ct, ("p", publicId))).FirstOrDefault(), ct);
 
+    // a new profile has no reward to claim until the next cut ranks it
     public Task<ArenaProfile> UpsertBaseAsync(ArenaBase v, int startScore, long now, CancellationToken ct = default) =>
         Write(async (c, tx) => (await Profiles(c, tx,
-            $"INSERT INTO arena_profiles ({ProfileColumns}, last_change, updated) VALUES (@p, @u, @n, @a, @l, @w, @v, @s, 0, 0, '', 0, 0, @t) "
+            $"INSERT INTO arena_profiles ({ProfileColumns}, last_change, updated) VALUES (@p, @u, @n, @a, @l, @w, @v, @s, 1, 1, '', 0, 0, @t) "
             + "ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, avatar = excluded.avatar, level = excluded.level, power = excluded.power, "
             + $"is_vip = excluded.is_vip, updated = excluded.updated RETURNING {ProfileColumns}", ct,
             ("p", v.PlayerId), ("u", NewPublicId()), ("n", v.Name), ("a", v.Avatar), ("l", v.Level), ("w", v.Power), ("v", v.IsVip), ("s", startScore), ("t", now)))[0], ct);
@@ -53,10 +54,16 @@ public abstract partial class SqlServicesStore
             ? "UPDATE arena_profiles SET season_reward_status = 1 WHERE player_id = @p AND season_reward_status = 0"
             : "UPDATE arena_profiles SET reward_status = 1 WHERE player_id = @p AND reward_status = 0", ct, ("p", playerId)) == 1, ct);
 
+    // two walks of the score index, up and down from the player's score, then the nearest of both
     public Task<IReadOnlyList<ArenaProfile>> NearAsync(string playerId, int score, int count, CancellationToken ct = default) =>
-        Read<IReadOnlyList<ArenaProfile>>(async c => await Profiles(c, null,
-            $"SELECT {ProfileColumns} FROM arena_profiles WHERE player_id <> @p ORDER BY ABS(score - @s), player_id LIMIT @n", ct,
-            ("p", playerId), ("s", score), ("n", count)), ct);
+        Read<IReadOnlyList<ArenaProfile>>(async c =>
+        {
+            var up = await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles WHERE score >= @s AND player_id <> @p ORDER BY score, player_id LIMIT @n", ct,
+                ("p", playerId), ("s", score), ("n", count));
+            var down = await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles WHERE score < @s AND player_id <> @p ORDER BY score DESC, player_id LIMIT @n", ct,
+                ("p", playerId), ("s", score), ("n", count));
+            return up.Concat(down).OrderBy(p => Math.Abs((long)p.Score - score)).ThenBy(p => p.PlayerId, StringComparer.Ordinal).Take(count).ToList();
+        }, ct);
 
     public Task<int> RankOfAsync(int score, CancellationToken ct = default) =>
         Read(async c => (int)await Scalar(c, null, "SELECT COUNT(*) FROM arena_profiles WHERE score > @s", ct, ("s", score)) + 1, ct);
@@ -138,9 +145,13 @@ public abstract partial class SqlServicesStore
             return 1;
         }, ct);
 
-    public Task<int> CutRankAsync(string kind, string playerId, CancellationToken ct = default) =>
-        Read(async c => (int)await Scalar(c, null, "SELECT rank FROM arena_cuts WHERE kind = @k AND player_id = @p ORDER BY period DESC LIMIT 1", ct,
-            ("k", kind), ("p", playerId)), ct);
+    public Task<(int Rank, int Score)> CutRankAsync(string kind, string playerId, CancellationToken ct = default) =>
+        Read(async c =>
+        {
+            await using var r = await Query(c, null, "SELECT rank, score FROM arena_cuts WHERE kind = @k AND player_id = @p ORDER BY period DESC LIMIT 1", ct,
+                ("k", kind), ("p", playerId));
+            return await r.ReadAsync(ct) ? ((int)L(r, 0), (int)L(r, 1)) : (0, 0);
+        }, ct);
 
     public Task<IReadOnlyList<(ArenaProfile Profile, int Rank, int Score)>> CutTopAsync(string kind, int count, CancellationToken ct = default) =>
         Read<IReadOnlyList<(ArenaProfile, int, int)>>(async c =>

@@ -11,6 +11,7 @@ namespace Garrow.Services.Store;
 public sealed class SqliteServicesStore : SqlServicesStore
 {
     private readonly string connectionString;
+    private int walSet;
 
     public SqliteServicesStore(string path)
     {
@@ -38,7 +39,10 @@ public sealed class SqliteServicesStore : SqlServicesStore
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync(ct);
         await using var pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000; PRAGMA foreign_keys = ON;";
+        // WAL is a property of the file, set once per instance; the rest is per connection
+        pragma.CommandText = Interlocked.Exchange(ref walSet, 1) == 0
+            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;"
+            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
         await pragma.ExecuteNonQueryAsync(ct);
         return c;
     }

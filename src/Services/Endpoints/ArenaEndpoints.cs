@@ -130,46 +130,29 @@ public static class ArenaEndpoints
         var wanted = body.StrArray("attackPlayerIdList");
         var ct = ctx.RequestAborted;
         await Cut(s, ct);
-        var own = await s.Store.Arena.GetAsync(playerId, ct);
-        if (own is null)
+        var lobby = await s.Store.Arena.LobbyAsync(playerId, wanted, ArenaRules.OpponentCount, ct);
+        if (lobby is null)
             return Reply(NoProfile, null, "no arena profile");
-        var opponents = new List<ArenaProfile>();
-        foreach (var id in wanted.Distinct().Take(ArenaRules.OpponentCount))
-        {
-            if (id != playerId && await s.Store.Arena.GetByPublicIdAsync(id, ct) is { } listed)
-                opponents.Add(listed);
-        }
-        if (opponents.Count == 0)
-            opponents.AddRange(await s.Store.Arena.NearAsync(playerId, own.Score, ArenaRules.OpponentCount, ct));
-        var attack = new List<object>();
-        foreach (var o in opponents)
-        {
-            attack.Add(new
-            {
-                playerId = o.PublicId, playerName = o.Name, avatar = o.Avatar, level = o.Level, score = o.Score,
-                currentRank = await s.Store.Arena.RankOfAsync(o.Score, ct), arena = ArenaRules.ArenaOf(o.Score, floors), battlePower = o.Power,
-                seasonBanner = 0, isVIP = o.IsVip,
-            });
-        }
-        var (lastRank, _) = await s.Store.Arena.CutRankAsync("daily", playerId, ct);
-        var lastSeason = await s.Store.Arena.CutTopAsync("season", 3, ct);
-        var ownSeason = await s.Store.Arena.CutRankAsync("season", playerId, ct);
+        var own = lobby.Own;
         var seasonStart = ArenaRules.SeasonStart(s.Now);
-        var top = await s.Store.Arena.TopAsync(3, ct);
         var rank = 1;
         return Reply(0, new
         {
-            attackPlayerInfo = attack,
+            attackPlayerInfo = lobby.Opponents.Select(o => new
+            {
+                playerId = o.Profile.PublicId, playerName = o.Profile.Name, avatar = o.Profile.Avatar, level = o.Profile.Level, score = o.Profile.Score,
+                currentRank = o.Rank, arena = ArenaRules.ArenaOf(o.Profile.Score, floors), battlePower = o.Profile.Power, seasonBanner = 0, isVIP = o.Profile.IsVip,
+            }).ToList(),
             simplePlayerInfo = new
             {
-                score = own.Score, currentRank = await s.Store.Arena.RankOfAsync(own.Score, ct), lastRank, lastSeasonRank = ownSeason.Rank,
-                arena = ArenaRules.ArenaOf(own.Score, floors), lastArena = ArenaRules.ArenaOf(own.Score, floors),
-                lastSeasonArena = ownSeason.Rank == 0 ? 0 : ArenaRules.ArenaOf(ownSeason.Score, floors),
+                score = own.Score, currentRank = lobby.OwnRank, lastRank = lobby.LastDaily.Rank, lastSeasonRank = lobby.LastSeason.Rank,
+                arena = ArenaRules.ArenaOf(own.Score, floors), lastArena = lobby.LastDaily.Rank == 0 ? 0 : ArenaRules.ArenaOf(lobby.LastDaily.Score, floors),
+                lastSeasonArena = lobby.LastSeason.Rank == 0 ? 0 : ArenaRules.ArenaOf(lobby.LastSeason.Score, floors),
                 rewardStatus = own.RewardStatus, seasonRewardStatus = own.SeasonRewardStatus, seasonBanner = 0,
                 seasonStart, seasonEnd = seasonStart + ArenaRules.SeasonSeconds,
             },
-            topThreePlayerInfo = top.Select(p => TopThree(p, playerId, rank++, p.Score)).ToList(),
-            lastSeasonRankInfo = lastSeason.Select(e => TopThree(e.Profile, playerId, e.Rank, e.Score)).ToList(),
+            topThreePlayerInfo = lobby.TopThree.Select(p => TopThree(p, playerId, rank++, p.Score)).ToList(),
+            lastSeasonRankInfo = lobby.LastSeasonTop.Select(e => TopThree(e.Profile, playerId, e.Rank, e.Score)).ToList(),
         });
     }
 

@@ -3,6 +3,13 @@ namespace Garrow.Services.Store;
 /// <summary>The arena's part of the store: profiles and line-ups, scores, fight logs and the daily and season cuts.</summary>
 public interface IArenaStore
 {
+    /// <summary>
+    /// Everything the arena lobby shows, read over one connection: the own profile and rank, the opponents (the listed
+    /// public ids that still exist, else the <paramref name="count"/> nearest by score) with their ranks, the top three,
+    /// and the own entries of the latest daily and season cuts with the season's top three. Null without an own profile.
+    /// </summary>
+    Task<ArenaLobby?> LobbyAsync(string playerId, IReadOnlyList<string> listedPublicIds, int count, CancellationToken ct = default);
+
     /// <summary>Adds the bot line-ups unless bots were seeded before (once per database).</summary>
     Task SeedBotsOnceAsync(IReadOnlyList<ArenaProfile> bots, CancellationToken ct = default);
 
@@ -47,6 +54,10 @@ public interface IArenaStore
     /// <summary>The top of the latest cut of <paramref name="kind"/>.</summary>
     Task<IReadOnlyList<(ArenaProfile Profile, int Rank, int Score)>> CutTopAsync(string kind, int count, CancellationToken ct = default);
 }
+
+public sealed record ArenaLobby(ArenaProfile Own, int OwnRank, IReadOnlyList<(ArenaProfile Profile, int Rank)> Opponents,
+    IReadOnlyList<ArenaProfile> TopThree, (int Rank, int Score) LastDaily, (int Rank, int Score) LastSeason,
+    IReadOnlyList<(ArenaProfile Profile, int Rank, int Score)> LastSeasonTop);
 
 public sealed record ArenaBase(string PlayerId, string Name, int Avatar, int Level, int Power, int IsVip);
 

@@ -19,6 +19,59 @@ public abstract partial class SqlServicesStore
         return list;
     }
 
+    private const string RankColumn = "(SELECT COUNT(*) FROM arena_profiles b WHERE b.score > arena_profiles.score) + 1";
+
+    private async Task<List<(ArenaProfile, int)>> RankedProfiles(DbConnection c, string where, CancellationToken ct, params (string, object?)[] args)
+    {
+        var list = new List<(ArenaProfile, int)>();
+        await using var r = await Query(c, null, $"SELECT {ProfileColumns}, {RankColumn} FROM arena_profiles {where}", ct, args);
+        while (await r.ReadAsync(ct))
+            list.Add((ReadProfile(r), (int)L(r, 12)));
+        return list;
+    }
+
+    private static async Task<(int, int)> CutEntry(DbConnection c, string kind, string playerId, CancellationToken ct)
+    {
+        await using var r = await Query(c, null, "SELECT rank, score FROM arena_cuts WHERE kind = @k AND player_id = @p ORDER BY period DESC LIMIT 1", ct,
+            ("k", kind), ("p", playerId));
+        return await r.ReadAsync(ct) ? ((int)L(r, 0), (int)L(r, 1)) : (0, 0);
+    }
+
+    public Task<ArenaLobby?> LobbyAsync(string playerId, IReadOnlyList<string> listedPublicIds, int count, CancellationToken ct = default) =>
+        Read(async c =>
+        {
+            var own = (await RankedProfiles(c, "WHERE player_id = @p", ct, ("p", playerId))).FirstOrDefault();
+            if (own.Item1 is null)
+                return null;
+            var opponents = new List<(ArenaProfile Profile, int Rank)>();
+            foreach (var id in listedPublicIds.Distinct().Take(count))
+            {
+                var found = (await RankedProfiles(c, "WHERE public_id = @u AND player_id <> @p", ct, ("u", id), ("p", playerId))).FirstOrDefault();
+                if (found.Item1 is not null)
+                    opponents.Add(found);
+            }
+            if (opponents.Count == 0)
+            {
+                // two walks of the score index, up and down from the player's score, then the nearest of both
+                var score = own.Item1.Score;
+                var near = await RankedProfiles(c, "WHERE score >= @s AND player_id <> @p ORDER BY score, player_id LIMIT @n", ct, ("p", playerId), ("s", score), ("n", count));
+                near.AddRange(await RankedProfiles(c, "WHERE score < @s AND player_id <> @p ORDER BY score DESC, player_id LIMIT @n", ct, ("p", playerId), ("s", score), ("n", count)));
+                opponents.AddRange(near.OrderBy(p => Math.Abs((long)p.Item1.Score - score)).ThenBy(p => p.Item1.PlayerId, StringComparer.Ordinal).Take(count));
+            }
+            var top = await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles ORDER BY score DESC, player_id LIMIT 3", ct);
+            var daily = await CutEntry(c, "daily", playerId, ct);
+            var season = await CutEntry(c, "season", playerId, ct);
+            var seasonTop = new List<(ArenaProfile, int, int)>();
+            var columns = string.Join(", ", ProfileColumns.Split(", ").Select(x => "a." + x));
+            await using (var r = await Query(c, null, $"SELECT {columns}, k.rank, k.score FROM arena_cuts k JOIN arena_profiles a ON a.player_id = k.player_id "
+                + "WHERE k.kind = 'season' AND k.period = (SELECT MAX(period) FROM arena_cuts WHERE kind = 'season') ORDER BY k.rank, a.player_id LIMIT 3", ct))
+            {
+                while (await r.ReadAsync(ct))
+                    seasonTop.Add((ReadProfile(r), (int)L(r, 12), (int)L(r, 13)));
+            }
+            return new ArenaLobby(own.Item1, own.Item2, opponents, top, daily, season, seasonTop);
+        }, ct);
+
     public Task SeedBotsOnceAsync(IReadOnlyList<ArenaProfile> bots, CancellationToken ct = default) =>
         Write(async (c, tx) =>
         {

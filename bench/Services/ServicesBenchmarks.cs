@@ -19,6 +19,7 @@ public class ServicesBenchmarks
     private readonly HttpClient http = new();
     private ServicesHost host = null!;
     private string folder = "";
+    private string schema = "";
     private string uploadBody = "";
     private string otherUploadBody = "";
     private int upload;
@@ -35,7 +36,7 @@ public class ServicesBenchmarks
         {
             if (string.IsNullOrWhiteSpace(pg))
                 throw new InvalidOperationException("GARROW_SERVICES_PG is not set; run with --filter '*sqlite*' or set it");
-            var schema = "bench" + Guid.NewGuid().ToString("N")[..12];
+            schema = "bench" + Guid.NewGuid().ToString("N")[..12];
             await using (var c = new Npgsql.NpgsqlConnection(pg))
             {
                 await c.OpenAsync();
@@ -70,6 +71,13 @@ public class ServicesBenchmarks
         await host.DisposeAsync();
         if (folder.Length > 0)
             Directory.Delete(folder, recursive: true);
+        if (schema.Length > 0)
+        {
+            await using var c = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable("GARROW_SERVICES_PG"));
+            await c.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
     }
 
     [Benchmark]

@@ -29,6 +29,8 @@ internal sealed class TestServices : IAsyncDisposable
     private readonly List<ServicesHost> hosts = [];
     private readonly string? folder;
 
+    private string? schema;
+
     private TestServices(string backend, string database, string? folder, ManualClock clock)
     {
         Backend = backend;
@@ -80,7 +82,10 @@ internal sealed class TestServices : IAsyncDisposable
             folder = Path.Combine(Path.GetTempPath(), "garrow-services-" + Guid.NewGuid().ToString("N"));
             database = Path.Combine(folder, "services.db");
         }
-        var t = new TestServices(backend, database, folder, new ManualClock(new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero)));
+        var t = new TestServices(backend, database, folder, new ManualClock(new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero)))
+        {
+            schema = backend == "postgres" ? new NpgsqlConnectionStringBuilder(database).SearchPath : null,
+        };
         await t.StartAnotherAsync(extra, bots);
         return t;
     }
@@ -105,6 +110,14 @@ internal sealed class TestServices : IAsyncDisposable
     {
         foreach (var h in hosts)
             await h.DisposeAsync();
+        if (schema is not null)
+        {
+            // each test's schema goes with it: a catalogue of thousands of left-over tables slows every query
+            await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(PgVariable));
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
         if (folder is not null)
         {
             try

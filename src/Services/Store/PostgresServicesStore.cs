@@ -17,7 +17,11 @@ public sealed class PostgresServicesStore : SqlServicesStore
 
     public PostgresServicesStore(string connectionString)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // the same few statements run all day: prepared once per connection, their plans are not made anew each call
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 64;
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public override string Backend => "postgres";

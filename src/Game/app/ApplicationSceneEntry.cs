@@ -49,6 +49,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
             Shop.ShopAutoPlay.ReadSeed(auto, context.Args);
             Shop.ShopAutoPlay.WatchGoal(auto, context);
         }
+        VARNIX.Sound.SoundBankListing.InstallIfAsked(context.Args, go, () => controller.Stage == GameStartStage.GameReady);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;

@@ -35,8 +35,9 @@ internal sealed class DesktopOptions
           --screenshot PATH     save the last frame as a PNG before quitting
           --headless            run without a window (software-drawn screenshot; 600 frames unless --frames)
           --size WxH            the window's size in pixels (default 540x960)
-          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine or
-                                game assemblies (SplashEntry: the splash); --game-demo is short for --entry UiDemoEntry
+          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine,
+                                game or samples assemblies (SplashEntry: the splash; the demos and showcases are in
+                                samples/); --game-demo is short for --entry UiDemoEntry
           --verify-screenshot PATH
                                 check that PATH is a PNG that is not blank, print the verdict and exit (0 = good)
           --server URL          use the game services at URL (https, or http on 127.0.0.1/localhost) instead of

@@ -196,17 +196,23 @@ internal static class Program
         }
     }
 
-    /// <summary>An entry picked by name from the engine and game assemblies.</summary>
-    private static IGameEntry? FindNamedEntry(string name)
+    /// <summary>The assemblies an entry is picked from by name: the executable, the engine, the game and the samples (demos and showcases).</summary>
+    internal static readonly string[] EntryAssemblyNames = ["Garrow.Game", "Garrow.Samples"];
+
+    /// <summary>An entry picked by name from the executable, engine, game and samples assemblies.</summary>
+    internal static IGameEntry? FindNamedEntry(string name)
     {
         var assemblies = new List<Assembly> { typeof(Program).Assembly, typeof(IGameEntry).Assembly };
-        try
+        foreach (var assemblyName in EntryAssemblyNames)
         {
-            assemblies.Add(Assembly.Load("Garrow.Game"));
-        }
-        catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException)
-        {
-            Log.Warning($"game assembly not loadable ({e.Message})");
+            try
+            {
+                assemblies.Add(Assembly.Load(assemblyName));
+            }
+            catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException)
+            {
+                Log.Warning($"{assemblyName} not loadable ({e.Message})");
+            }
         }
         foreach (var t in assemblies.SelectMany(EntryTypes))
         {

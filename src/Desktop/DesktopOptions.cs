@@ -19,10 +19,19 @@ internal sealed class DesktopOptions
     /// <summary>--offline: no game services at all (every server address empty).</summary>
     public bool Offline { get; private set; }
 
+    /// <summary>The window's frame cap from --fps (0: uncapped); 60 when not given.</summary>
+    public int Fps { get; private set; } = 60;
+
+    /// <summary>The file the run's frame, CPU, allocation, GC and memory figures are written to at exit (--stats).</summary>
+    public string? Stats { get; private set; }
+
     /// <summary>The window (or headless screen) size from --size WxH; 540x960 when not given.</summary>
     public int Width { get; private set; } = 540;
 
     public int Height { get; private set; } = 960;
+
+    /// <summary>--size was given: the window keeps it instead of fitting the monitor.</summary>
+    public bool SizeGiven { get; private set; }
 
     /// <summary>The start-up class to use instead of the game's own (full or short type name), from --entry or --game-demo.</summary>
     public string? Entry { get; private set; }
@@ -34,10 +43,15 @@ internal sealed class DesktopOptions
           --frames N            quit cleanly after N frames
           --screenshot PATH     save the last frame as a PNG before quitting
           --headless            run without a window (software-drawn screenshot; 600 frames unless --frames)
-          --size WxH            the window's size in pixels (default 540x960)
+          --size WxH            the window's size in pixels (default: the 9:16 portrait window that fits the
+                                monitor's work area; 540x960 headless)
           --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine,
                                 game or samples assemblies (SplashEntry: the splash; the demos and showcases are in
                                 samples/); --game-demo is short for --entry UiDemoEntry
+          --fps N               hold at most N frames a second in the window (default 60; 0 runs uncapped)
+          --stats FILE          at exit, write the frame interval and tick (mean, p50, p99, max), main-thread CPU,
+                                bytes allocated per frame, GC counts and pauses, resident memory and the time to the
+                                first shop frame to FILE
           --verify-screenshot PATH
                                 check that PATH is a PNG that is not blank, print the verdict and exit (0 = good)
           --server URL          use the game services at URL (https, or http on 127.0.0.1/localhost) instead of
@@ -45,6 +59,33 @@ internal sealed class DesktopOptions
           --offline             no game services: every server address empty, no port opened
           --help                this text
         """;
+
+    /// <summary>
+    /// Why a data folder option cannot be used as it stands, or null: a value of spaces or tabs would otherwise fall
+    /// back to the player's real save folder, and a name with bytes that are not UTF-8 (shown as U+FFFD, or a lone
+    /// surrogate) would silently become another folder than the one typed.
+    /// </summary>
+    internal static string? DataDirProblem(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return "needs a folder, not only spaces";
+        if (value.Contains('\uFFFD', StringComparison.Ordinal))
+            return "holds bytes that are not UTF-8; name the folder in UTF-8";
+        for (var i = 0; i < value.Length; i++)
+        {
+            var c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(c))
+                return "holds characters that are not UTF-8; name the folder in UTF-8";
+            if (c == '\0')
+                return "holds a NUL character";
+        }
+        return null;
+    }
 
     /// <summary>Parses the options; unknown options are an error so typos do not pass silently.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -70,7 +111,13 @@ internal sealed class DesktopOptions
             switch (a)
             {
                 case "--data-dir":
-                    o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder (not empty, not starting with --)");
+                    var dir = Next();
+                    if (dir is null)
+                        Fail(ref error, "--data-dir needs a folder (not empty, not starting with --)");
+                    else if (DataDirProblem(dir) is { } problem)
+                        Fail(ref error, "--data-dir " + problem);
+                    else
+                        o.DataDir = dir;
                     break;
                 case "--frames":
                     var n = Next();
@@ -89,7 +136,10 @@ internal sealed class DesktopOptions
                     if (!TryParseSize(Next(), out var width, out var height))
                         Fail(ref error, "--size needs WIDTHxHEIGHT, each from 64 to 8192 (for example 540x960)");
                     else
+                    {
                         (o.Width, o.Height) = (width, height);
+                        o.SizeGiven = true;
+                    }
                     break;
                 case "--entry":
                     o.Entry = Next() ?? Fail(ref error, "--entry needs a type name");
@@ -109,6 +159,15 @@ internal sealed class DesktopOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--fps":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                        Fail(ref error, "--fps needs a whole number from 0 to 1000");
+                    else
+                        o.Fps = fps;
+                    break;
+                case "--stats":
+                    o.Stats = Next() ?? Fail(ref error, "--stats needs a file path");
                     break;
                 case "--help" or "-h":
                     o.Help = true;

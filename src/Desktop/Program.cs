@@ -45,11 +45,12 @@ internal static class Program
             Console.Error.WriteLine(folderError);
             return ExitDataFolderUnusable;
         }
-        using var folderLock = DataFolderLock.TryAcquire(AppStorage.PersistentDataPath, out var lockError);
+        using var folderLock = DataFolderLock.TryAcquire(AppStorage.PersistentDataPath, out var lockError, out var inUse);
         if (folderLock is null)
         {
+            // another copy holding the folder is 4; a folder that cannot hold the lock file (read-only) cannot be used: 3
             Console.Error.WriteLine(lockError);
-            return ExitDataFolderInUse;
+            return inUse ? ExitDataFolderInUse : ExitDataFolderUnusable;
         }
         using var fileLog = new FileLog(AppStorage.PersistentDataPath);
         Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
@@ -78,7 +79,10 @@ internal static class Program
             Log.Warning($"{entry.GetType().Name}.Prepare failed ({e.Message}); starting without it");
         }
         var services = ChooseServices(options, out var embedded);
-        var code = options.Headless ? RunHeadless(options, entry, args, services) : RunWindow(options, entry, args, services);
+        var stats = options.Stats is not null ? new FrameStats() : null;
+        var code = options.Headless ? RunHeadless(options, entry, args, services, stats) : RunWindow(options, entry, args, services, stats);
+        if (stats is not null)
+            stats.Write(options.Stats!);
         if (embedded is not null)
         {
             // a running host stops with the game (a request in flight is cut after two seconds)
@@ -109,9 +113,18 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services)
+    private static void Record(EngineRuntime runtime, FrameStats? stats)
+    {
+        if (stats is null)
+            return;
+        runtime.BeforeUpdate += stats.BeginFrame;
+        runtime.EndOfFrame += stats.EndFrame;
+    }
+
+    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services, FrameStats? stats)
     {
         using var host = new HeadlessHost();
+        Record(host.Runtime, stats);
         if (options.Width != 540 || options.Height != 960)
             host.Resize(options.Width, options.Height);
         var context = new GameStartContext(host.Runtime, args, headless: true) { Services = services };
@@ -123,15 +136,18 @@ internal static class Program
         if (options.Screenshot is { } path)
             SaveScreenshot(host.Renderer.CaptureScreen(), path);
         Log.Info($"ran {host.Runtime.Clock.FrameCount} frames headless");
+        // the game's exit (its last saves) runs before the exit code is read, as the window's loop does
+        host.Runtime.MakeCurrent();
+        host.Runtime.Quit();
         return ReportExit(context);
     }
 
-    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services)
+    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services, FrameStats? stats)
     {
         RaylibHost host;
         try
         {
-            host = new RaylibHost(options.Width, options.Height);
+            host = new RaylibHost(options.Width, options.Height, targetFps: options.Fps, fitToMonitor: !options.SizeGiven);
             StartupTimeline.Mark("window open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -141,6 +157,7 @@ internal static class Program
         }
         using (host)
         {
+            Record(host.Runtime, stats);
             var context = new GameStartContext(host.Runtime, args, headless: false) { Services = services };
             if (!StartEntry(entry, context))
                 return 1;
@@ -159,7 +176,7 @@ internal static class Program
     private static int ReportExit(GameStartContext context)
     {
         if (context.ExitCode != 0)
-            Log.Error($"exit code {context.ExitCode}: the start-up stopped");
+            Log.Error($"exit code {context.ExitCode}");
         return context.ExitCode;
     }
 

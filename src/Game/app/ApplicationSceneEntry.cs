@@ -20,6 +20,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
     /// <summary>The exit code of a run whose start-up stopped behind its message (content damaged, storage short, saves not ready).</summary>
     public const int StartupStoppedExitCode = 5;
 
+    /// <summary>The exit code of a run that ends with a save file it could not write, even at its last attempt at exit.</summary>
+    public const int SavesUnwrittenExitCode = 7;
+
     /// <summary>Starts the launch's warm-ups on worker threads while the executable opens the window.</summary>
     public void Prepare() => LaunchWarmUp.Start();
 
@@ -30,6 +33,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         GameClockOptions.Apply(context.Args);
         // where the server requests go (embedded services, --server, --offline), before anything asks a server
         GameServices.Install(Keelwork.GameArchitecture.Interface, context.Services);
+        // --game-language N: the language preference, before the launch loads the language table
+        Main.GameLanguage.ApplyStartOption(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
         // the first start's opening and the levels' change animations play in the opening view
@@ -41,6 +46,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         var go = new GameObject("ApplicationScene");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<ApplicationScene>();
+        // Esc closes the top panel, and on the bare main screen asks whether to quit
+        go.AddComponent<Main.BackKey>().Bind(context);
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
         if (context.Args.Contains(Shop.ShopAutoPlay.Option))
@@ -51,6 +58,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
         }
         VARNIX.Sound.SoundBankListing.InstallIfAsked(context.Args, go, () => controller.Stage == GameStartStage.GameReady);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
+        // unsaved progress at exit is never an exit 0
+        controller.GameReady += () => (controller.Architecture ?? AOT.Interface)
+            .RegisterEvent<State.SavesUnwrittenAtExitEvent>(_ => context.ExitCode = SavesUnwrittenExitCode);
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;
     }

@@ -31,8 +31,11 @@ internal static class CrashSweepScenario
     /// The frame that saves: three models change, the per-frame save writes every dirty model. With
     /// <paramref name="cutAfter"/> at 0 or more the save stops right after that many of its own changing operations:
     /// by a thrown crash that freezes the disk, or by killing the process.
+    /// With <paramref name="queued"/> the writer thread is held while a first frame changes the user and scene models
+    /// and a second changes all three again: the second snapshots replace the first ones still waiting, and the writer
+    /// writes once, with only the newer bytes.
     /// </summary>
-    public static int Save(ScriptedFileSystem fs, string persistent, int cutAfter = -1, bool killProcess = false)
+    public static int Save(ScriptedFileSystem fs, string persistent, int cutAfter = -1, bool killProcess = false, bool queued = false)
     {
         using var boot = Boot(persistent, fs);
         var start = fs.ChangeCount;
@@ -47,6 +50,17 @@ internal static class CrashSweepScenario
             };
         }
         var c = boot.Container;
+        using var hold = queued ? ArchiveManager.Instance!.HoldWriter() : null;
+        if (queued)
+        {
+            // an older snapshot that never reaches the disk: the later frame's replaces it while it waits
+            c.GetModel<UserDataModel>()!.ChangeCoin(1, applyChange: true);
+            c.GetModel<SceneModel>()!.Data.Furnitures.Add(new FurnitureDataT { Id = "stale", Level = 1, Parts = new() });
+            c.GetModel<SceneModel>()!.Save();
+            boot.Save.CheckSave(default);
+            c.GetModel<SceneModel>()!.Data.Furnitures.RemoveAt(c.GetModel<SceneModel>()!.Data.Furnitures.Count - 1);
+            c.GetModel<UserDataModel>()!.ChangeCoin(-1, applyChange: true);
+        }
         c.GetModel<UserDataModel>()!.ChangeCoin(1000, applyChange: true);
         var scene = c.GetModel<SceneModel>()!;
         scene.Data.Furnitures.Add(new FurnitureDataT { Id = "new-2", Level = 3, Parts = new() });
@@ -55,13 +69,18 @@ internal static class CrashSweepScenario
         pvp.Data.PvpTicketCount = 9;
         pvp.Save();
         boot.Save.CheckSave(default);
+        hold?.Dispose();
+        // the frame handed the models to the writer thread; the exit waits for it
+        boot.Save.FlushWrites();
         return fs.ChangeCount - start;
     }
 
     public static string GameDir(string persistent) => persistent + "/game";
 
+    // the model files and the checksum manifest written with them: it must move with them like one more file
     public static Dictionary<string, byte[]> Snapshot(string persistent) =>
-        Directory.GetFiles(GameDir(persistent), "*.dat").ToDictionary(f => Path.GetFileName(f)!, File.ReadAllBytes);
+        Directory.GetFiles(GameDir(persistent), "*.dat").Append(Path.Combine(GameDir(persistent), SaveChecksums.FileName)).Where(File.Exists)
+            .ToDictionary(f => Path.GetFileName(f)!, File.ReadAllBytes);
 
     /// <summary>The restart: recovery, then every file holds exactly its old or its new bytes, and nothing else is left.</summary>
     public static void RecoverAndCheck(string persistent, Dictionary<string, byte[]> old, Dictionary<string, byte[]> complete, int k)
@@ -89,7 +108,7 @@ internal static class CrashSweepScenario
         }
         // the files that had a previous version move together: all old or all new
         Assert.True(existingNew.All(s => s) || existingNew.All(s => !s), $"k={k}: the existing files were left half old, half new");
-        var left = Directory.GetFiles(gameDir).Select(Path.GetFileName).Where(n => !n!.EndsWith(".dat", StringComparison.Ordinal) && n != LoginFolders.RecordInfoFileName).ToArray();
+        var left = Directory.GetFiles(gameDir).Select(Path.GetFileName).Where(n => !n!.EndsWith(".dat", StringComparison.Ordinal) && n != LoginFolders.RecordInfoFileName && n != SaveChecksums.FileName).ToArray();
         Assert.True(left.Length == 0, $"k={k}: left behind {string.Join(", ", left)}");
     }
 

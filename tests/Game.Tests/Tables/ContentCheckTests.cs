@@ -33,6 +33,23 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void EveryActorsSkinIsASkinOfItsRigAndAMissingOneIsAnError()
+    {
+        ShippedContent.LoadAll();
+        var repo = Garrow.Engine.Storage.AppStorage.FindRepositoryRoot()!;
+        var rigs = Path.Combine(repo, "content", "rigs");
+        var problems = ContentChecker.CheckRigSkins(rigs);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        using var folder = new Garrow.Game.Tests.TempFolder();
+        foreach (var file in Directory.GetFiles(rigs, "*.json"))
+            File.Copy(file, Path.Combine(folder.Path, Path.GetFileName(file)));
+        var employee = Path.Combine(folder.Path, "Employee.json");
+        File.WriteAllText(employee, File.ReadAllText(employee).Replace("\"clerk_b\"", "\"blue\"", StringComparison.Ordinal));
+        Assert.Contains("Actor 3: rig Employee has no skin clerk_b", ContentChecker.CheckRigSkins(folder.Path));
+    }
+
+    [Fact]
     public void LevelGapIsRejected()
     {
         ShippedContent.LoadAll();

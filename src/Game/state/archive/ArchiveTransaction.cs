@@ -43,6 +43,12 @@ internal sealed class ArchiveTransaction
     /// <summary>When set, each step logs its start and end.</summary>
     public bool LogSaveDetail { get; set; }
 
+    /// <summary>
+    /// When set, every transaction also writes the folder's checksum manifest (<see cref="SaveChecksums"/>) as its last
+    /// file, with the new files' lines in it. The save archive sets it; the transaction alone is a plain file-set write.
+    /// </summary>
+    public bool KeepChecksums { get; init; }
+
     /// <summary>Writes the entries as one transaction. Never throws; the outcome is reported and returned.</summary>
     public SaveOutcome Save(IReadOnlyList<SaveEntry> entries) => Save(entries, null);
 
@@ -81,11 +87,38 @@ internal sealed class ArchiveTransaction
     }
 
     // one transaction; culprit is the index of the entry whose own write or rename failed, else -1
-    private SaveOutcome SaveOnce(IReadOnlyList<SaveEntry> entries, out int culprit)
+    private SaveOutcome SaveOnce(IReadOnlyList<SaveEntry> models, out int culprit)
     {
         culprit = -1;
         if (!EnsureNoInterruptedTransaction())
             return SaveOutcome.NotWritten;
+        var entries = KeepChecksums ? WithChecksums(models) : models;
+        var outcome = SaveOnceWithChecksums(entries, out culprit);
+        // the manifest failing is no one model's fault
+        if (culprit >= models.Count)
+            culprit = -1;
+        return outcome;
+    }
+
+    // the entries and, as the transaction's last file, the checksum manifest: the folder's lines with the new bytes' in
+    // place. Read from the folder each time, so a folder replaced under the writer (a login swap) is never overwritten
+    // with an older manifest.
+    private IReadOnlyList<SaveEntry> WithChecksums(IReadOnlyList<SaveEntry> models)
+    {
+        var map = SaveChecksums.Read(fs, root);
+        var list = new List<SaveEntry>(models.Count + 1);
+        for (var i = 0; i < models.Count; i++)
+        {
+            list.Add(models[i]);
+            if (models[i].FileName != SaveChecksums.FileName)
+                map[models[i].FileName] = SaveChecksums.Of(models[i].Span);
+        }
+        list.Add(new SaveEntry(SaveChecksums.FileName, SaveChecksums.Format(map)));
+        return list;
+    }
+
+    private SaveOutcome SaveOnceWithChecksums(IReadOnlyList<SaveEntry> entries, out int culprit)
+    {
 
         reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.None, SaveArchiveTestStep.SaveTempArchives));
 
@@ -104,7 +137,8 @@ internal sealed class ArchiveTransaction
         {
             // the temporary files and the lock reach the disk together, and before anything is renamed
             var lockEntry = new SaveEntry(LockFilePath, []);
-            fs.WriteFiles([lockEntry]);
+            one[0] = lockEntry;
+            fs.WriteFiles(one);
             temps.Add(lockEntry);
             fs.FlushFiles(temps);
             temps.Clear();
@@ -116,6 +150,8 @@ internal sealed class ArchiveTransaction
             {
                 try
                 {
+                    // the renames reach the disk before the marker that says they are all in place
+                    fs.FlushDirectory(root);
                     WriteMarker(SucceedFilePath);
                 }
                 catch (Exception e)
@@ -145,8 +181,11 @@ internal sealed class ArchiveTransaction
             // a success marker that cannot be removed is harmless: it only ever leads to deleting backups, and the
             // next transaction clears it before it makes any backup of its own
             TryDelete(SucceedFilePath);
+            fs.FlushDirectory(root);
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.DeleteBackupArchives, SaveArchiveTestStep.None));
-            Log.Info(log_tag + "本次存档成功");
+            // a save lands every few seconds: its success is no log line of its own (the detail log has it)
+            if (LogSaveDetail)
+                Log.Info(log_tag + "本次存档成功");
             reporter.Succeeded(new SaveArchiveSucceedEvent(true));
             return SaveOutcome.Written;
         }
@@ -305,14 +344,14 @@ internal sealed class ArchiveTransaction
         {
             temps.Clear();
             for (var i = 0; i < entries.Count; i++)
-                temps.Add(new SaveEntry(root + entries[i].FileName + TempSuffix, entries[i].Bytes));
+                temps.Add(new SaveEntry(PathsOf(entries[i].FileName).Temp, entries[i].Bytes, entries[i].Count));
             var free = fs.GetAvailableFreeSpace(root);
             long total = 0;
             // written now, flushed with the lock marker at the start of step 2, before any rename; one at a time, so
             // the file that fails (and only it) can be left out of the next try
             for (; at < temps.Count; at++)
             {
-                total += temps[at].Bytes.Length;
+                total += temps[at].Count;
                 if (free >= 0 && free < total + WriteReserveBytes)
                 {
                     Log.Error(log_tag + "磁盘已满");
@@ -345,19 +384,20 @@ internal sealed class ArchiveTransaction
         {
             for (; i < entries.Count; i++)
             {
-                var regular = root + entries[i].FileName;
+                var paths = PathsOf(entries[i].FileName);
+                var regular = paths.Regular;
                 if (fs.FileExists(regular))
                 {
                     // a backup left from before (a model that loaded its backup after its file was put aside) is
                     // not this transaction's: if the rename below failed before taking effect, the rollback would
                     // move those older bytes over the whole regular file. The rename would replace it anyway.
-                    if (fs.FileExists(regular + BackupSuffix))
-                        fs.Delete(regular + BackupSuffix);
+                    if (fs.FileExists(paths.Backup))
+                        fs.Delete(paths.Backup);
                     // the index is listed before the rename, so a rename that fails after it took effect is still undone
                     backedUp.Add(i);
-                    fs.Replace(regular, regular + BackupSuffix);
+                    fs.Replace(regular, paths.Backup);
                 }
-                fs.Replace(regular + TempSuffix, regular);
+                fs.Replace(paths.Temp, regular);
             }
         }
         catch (Exception e)
@@ -420,7 +460,7 @@ internal sealed class ArchiveTransaction
         try
         {
             for (var k = 0; k < backedUp.Count; k++)
-                fs.Delete(root + entries[backedUp[k]].FileName + BackupSuffix);
+                fs.Delete(PathsOf(entries[backedUp[k]].FileName).Backup);
         }
         catch (Exception e)
         {
@@ -436,10 +476,26 @@ internal sealed class ArchiveTransaction
     private void DeleteTempArchives(IReadOnlyList<SaveEntry> entries)
     {
         for (var i = 0; i < entries.Count; i++)
-            TryDelete(root + entries[i].FileName + TempSuffix);
+            TryDelete(PathsOf(entries[i].FileName).Temp);
     }
 
     private void WriteMarker(string path) => fs.WriteAllBytes(path, []);
+
+    // PERF: the full paths of a model file are made once; a save of the same models makes no strings
+    private FilePaths PathsOf(string fileName)
+    {
+        if (!paths.TryGetValue(fileName, out var p))
+        {
+            var regular = root + fileName;
+            p = new FilePaths(regular, regular + TempSuffix, regular + BackupSuffix);
+            paths[fileName] = p;
+        }
+        return p;
+    }
+
+    private readonly Dictionary<string, FilePaths> paths = new(StringComparer.Ordinal);
+
+    private readonly record struct FilePaths(string Regular, string Temp, string Backup);
 
     private void TryDelete(string path)
     {

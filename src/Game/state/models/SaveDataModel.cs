@@ -9,7 +9,7 @@ namespace IdleGarrow.State;
 /// new one); mutators end with <see cref="Save"/>, which only marks the model, and the save data system turns the
 /// mark into a one-model transaction on the next frame.
 /// </summary>
-public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrameBatchedModel where T : class
+public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrameBatchedModel, IPooledEncoding where T : class
 {
     private const int builder_size = 65536;
 
@@ -79,12 +79,13 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
         ArchiveManager.EnsureRecovered();
         var fs = ArchiveManager.FileSystem;
         var path = GetSavePath();
-        if (TryLoadFile(fs, path))
+        if (TryLoadFile(fs, path, out var why, checksummed: true))
             return;
         if (fs.FileExists(path))
         {
+            // a file that is damaged or makes no sense: set aside (never overwritten), then the backup, then a new
+            // record; one warning says which file, why, and what is used instead
             var aside = path + ArchiveManager.CorruptInfix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            LogError($"存档文件无法读取，已另存为 {Path.GetFileName(aside)}");
             try
             {
                 fs.Replace(path, aside);
@@ -94,35 +95,53 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
                 LogError("存档文件另存失败：" + e.Message);
             }
             ArchiveManager.PruneCorruptCopies(GetParentPath());
-            if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix))
+            if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix, out var backupWhy, checksummed: false))
             {
-                LogWarning("已从备份存档读取");
+                LogWarning($"{GetFileName()} set aside as {Path.GetFileName(aside)}: {why}; its backup is used");
                 Save();
                 return;
             }
+            LogWarning($"{GetFileName()} set aside as {Path.GetFileName(aside)}: {why}; {(backupWhy is null ? "no backup" : "the backup is no better")}, a new record is used");
         }
-        Log($"存档文件不存在或无法读取，新建存档：{GetFileName()}");
+        else
+        {
+            Log($"存档文件不存在或无法读取，新建存档：{GetFileName()}");
+        }
         SetNewData();
         OnRecordLoaded();
     }
 
-    private bool TryLoadFile(IArchiveFileSystem fs, string path)
+    // why is null when the file does not exist; a checksummed file must match the folder's manifest when it names it
+    private bool TryLoadFile(IArchiveFileSystem fs, string path, out string? why, bool checksummed)
     {
+        why = null;
         byte[] bytes;
         try
         {
             if (!fs.FileExists(path))
                 return false;
+            // a file far bigger than any record is refused unread
+            var length = fs.GetFileLength(path);
+            if (length > SaveRecordMeaning.MaxRecordBytes)
+            {
+                why = $"{length} bytes is more than a record may hold ({SaveRecordMeaning.MaxRecordBytes})";
+                return false;
+            }
             bytes = fs.ReadAllBytes(path);
         }
         catch (Exception e)
         {
-            LogError($"读取存档失败：{path} {e.Message}");
+            why = "unreadable: " + e.Message;
+            return false;
+        }
+        if (checksummed && SaveChecksums.Mismatch(SaveChecksums.Read(fs, GetParentPath()), GetFileName(), bytes) is { } mismatch)
+        {
+            why = mismatch;
             return false;
         }
         if (!TryDecode(bytes, out var record, out var error))
         {
-            LogError($"存档数据无效：{Path.GetFileName(path)} {error}");
+            why = error;
             return false;
         }
         serializer = (T)record!;
@@ -159,13 +178,58 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
         if (serializer is null)
             return null;
         var fbb = _fbb ??= new FlatBufferBuilder(builder_size);
-        return Format.Encode(fbb, serializer);
+        if (!pooledEncode)
+            return Format.Encode(fbb, serializer);
+        // the per-frame save's copy goes into a pooled buffer the writer thread gives back once it is written
+        Format.Build(fbb, serializer);
+        var bytes = fbb.DataBuffer.ToArraySegment(fbb.DataBuffer.Position, fbb.Offset).AsSpan();
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, bytes.Length));
+        bytes.CopyTo(buffer);
+        pooledLength = bytes.Length;
+        return buffer;
+    }
+
+    private bool pooledEncode;
+    private int pooledLength;
+    private bool lastPooled;
+
+    bool IPooledEncoding.IsPooled => lastPooled;
+
+    /// <summary>
+    /// The record's file bytes in a buffer rented from <see cref="System.Buffers.ArrayPool{T}.Shared"/> (the first
+    /// <paramref name="length"/> bytes); false when there is nothing to write. Goes through <see cref="ToBytes"/>, so
+    /// what a model does around its encoding (the working currencies, the preference snapshot) still happens.
+    /// </summary>
+    public bool TryEncodePooled(out byte[] buffer, out int length)
+    {
+        pooledEncode = true;
+        pooledLength = -1;
+        lastPooled = false;
+        try
+        {
+            var bytes = ToBytes();
+            if (bytes is null || pooledLength < 0)
+            {
+                // an override that made its own array: written as it is
+                buffer = bytes ?? [];
+                length = bytes?.Length ?? 0;
+                return bytes is not null;
+            }
+            buffer = bytes;
+            length = pooledLength;
+            lastPooled = true;
+            return true;
+        }
+        finally
+        {
+            pooledEncode = false;
+        }
     }
 
     public override bool TryDecode(byte[] bytes, out object? record, out string error)
     {
-        // verified before it is unpacked (also for buffers longer than the runtime verifier can check)
-        var result = Format.TryDecodeVerified(bytes);
+        // size, shape and meaning: a record the game could not use is refused like a damaged file
+        var result = Format.TryDecodeChecked(bytes);
         if (!result.TryGet(out var decoded))
         {
             record = null;

@@ -13,6 +13,12 @@ internal sealed class DesktopOptions
     public string? VerifyScreenshot { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>--server URL: a remote game services base (https, or http on a loopback address); no host is started.</summary>
+    public string? Server { get; private set; }
+
+    /// <summary>--offline: no game services at all (every server address empty).</summary>
+    public bool Offline { get; private set; }
+
     /// <summary>The window's frame cap from --fps (0: uncapped); 60 when not given.</summary>
     public int Fps { get; private set; } = 60;
 
@@ -48,6 +54,9 @@ internal sealed class DesktopOptions
                                 first shop frame to FILE
           --verify-screenshot PATH
                                 check that PATH is a PNG that is not blank, print the verdict and exit (0 = good)
+          --server URL          use the game services at URL (https, or http on 127.0.0.1/localhost) instead of
+                                the embedded ones; keys from the settings or GARROW_ARCHIVE_PW/_IV/_GAMEID
+          --offline             no game services: every server address empty, no port opened
           --help                this text
         """;
 
@@ -138,6 +147,16 @@ internal sealed class DesktopOptions
                 case "--game-demo" or "--game-demo-script":
                     o.Entry ??= "UiDemoEntry";
                     break;
+                case "--server":
+                    var server = Next();
+                    if (server is null || !IsServerAddress(server))
+                        Fail(ref error, "--server needs an https address, or http on a loopback address (http://127.0.0.1:8080)");
+                    else
+                        o.Server = server.TrimEnd('/');
+                    break;
+                case "--offline":
+                    o.Offline = true;
+                    break;
                 case "--headless":
                     o.Headless = true;
                     break;
@@ -160,8 +179,15 @@ internal sealed class DesktopOptions
                     break;
             }
         }
+        if (o.Offline && o.Server is not null)
+            Fail(ref error, "--offline and --server exclude each other");
         return o;
     }
+
+    // the archive and bind bodies carry the whole save: off the loopback only over TLS
+    private static bool IsServerAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Query.Length == 0
+        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 
     private static string? Fail(ref string? error, string message)
     {

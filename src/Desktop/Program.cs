@@ -78,13 +78,39 @@ internal static class Program
         {
             Log.Warning($"{entry.GetType().Name}.Prepare failed ({e.Message}); starting without it");
         }
+        var services = ChooseServices(options, out var embedded);
         var stats = options.Stats is not null ? new FrameStats() : null;
-        var code = options.Headless ? RunHeadless(options, entry, args, stats) : RunWindow(options, entry, args, stats);
+        var code = options.Headless ? RunHeadless(options, entry, args, services, stats) : RunWindow(options, entry, args, services, stats);
         if (stats is not null)
             stats.Write(options.Stats!);
+        if (embedded is not null)
+        {
+            // a running host stops with the game (a request in flight is cut after two seconds)
+            embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         // preferences changed during the run reach the disk even if the game never saved them itself
         Preferences.SaveIfDirty();
         return code;
+    }
+
+    /// <summary>--offline: none; --server URL: that base; otherwise the embedded services, started at the first request.</summary>
+    private static ServicesLink ChooseServices(DesktopOptions options, out EmbeddedServices? embedded)
+    {
+        embedded = null;
+        if (options.Offline)
+            return new ServicesLink(ServicesMode.Offline);
+        if (options.Server is { } server)
+            return new ServicesLink(ServicesMode.Remote, server);
+        try
+        {
+            embedded = new EmbeddedServices(AppStorage.PersistentDataPath);
+            return new ServicesLink(ServicesMode.Embedded, Embedded: embedded);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Services] the embedded game services cannot keep their keys (" + e.Message + "); playing offline");
+            return new ServicesLink(ServicesMode.Offline);
+        }
     }
 
     private static void Record(EngineRuntime runtime, FrameStats? stats)
@@ -95,13 +121,13 @@ internal static class Program
         runtime.EndOfFrame += stats.EndFrame;
     }
 
-    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, FrameStats? stats)
+    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services, FrameStats? stats)
     {
         using var host = new HeadlessHost();
         Record(host.Runtime, stats);
         if (options.Width != 540 || options.Height != 960)
             host.Resize(options.Width, options.Height);
-        var context = new GameStartContext(host.Runtime, args, headless: true);
+        var context = new GameStartContext(host.Runtime, args, headless: true) { Services = services };
         if (!StartEntry(entry, context))
             return 1;
         var frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
@@ -116,7 +142,7 @@ internal static class Program
         return ReportExit(context);
     }
 
-    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args, FrameStats? stats)
+    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services, FrameStats? stats)
     {
         RaylibHost host;
         try
@@ -132,7 +158,7 @@ internal static class Program
         using (host)
         {
             Record(host.Runtime, stats);
-            var context = new GameStartContext(host.Runtime, args, headless: false);
+            var context = new GameStartContext(host.Runtime, args, headless: false) { Services = services };
             if (!StartEntry(entry, context))
                 return 1;
             host.Runtime.AfterLateUpdate += () =>

@@ -24,6 +24,9 @@ public sealed class GameStartContext
     /// </summary>
     public int ExitCode { get; set; }
 
+    /// <summary>The game services the executable chose (--offline, --server URL, or the embedded instance).</summary>
+    public ServicesLink Services { get; init; } = ServicesLink.SettingsOnly;
+
     /// <summary>Set by the game to stop the executable after the current frame.</summary>
     public bool QuitRequested { get; set; }
 }

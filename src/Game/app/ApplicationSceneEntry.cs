@@ -31,6 +31,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         // already running when the executable called Prepare; started here for hosts that do not
         LaunchWarmUp.Start();
         GameClockOptions.Apply(context.Args);
+        // where the server requests go (embedded services, --server, --offline), before anything asks a server
+        GameServices.Install(Keelwork.GameArchitecture.Interface, context.Services);
         // --game-language N: the language preference, before the launch loads the language table
         Main.GameLanguage.ApplyStartOption(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view

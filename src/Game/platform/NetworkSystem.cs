@@ -115,12 +115,13 @@ public sealed class NetworkSystem : AbstractSystem
     public async Task<MainlandIPCheckStatus> CheckMainlandIPAsync(CancellationToken cancel = default)
     {
         var settings = SettingAsset.Current;
-        if (string.IsNullOrWhiteSpace(settings.RegionCheckUrl))
+        var regionBase = GameServices.Current.BaseFor(settings.RegionCheckUrl);
+        if (string.IsNullOrWhiteSpace(regionBase))
         {
             Log("no region check configured: passed");
             return mainlandIPCheckStatus = MainlandIPCheckStatus.Pass;
         }
-        if (!QZNative.TryWebAddress(settings.RegionCheckUrl.TrimEnd('/') + "/cn", out var uri))
+        if (!QZNative.TryWebAddress(regionBase.TrimEnd('/') + "/cn", out var uri))
         {
             LogError("region check address is not an http(s) address: not passed");
             return mainlandIPCheckStatus = MainlandIPCheckStatus.NotPass;

@@ -53,6 +53,12 @@ public class LayeringTests
             Assert.DoesNotContain("Engine.Raylib.csproj", projects);
             Assert.DoesNotContain("Desktop.csproj", projects);
         }
+        // the game never references the web stack: the services are reached over HTTP, hosted by the executable
+        if (project.StartsWith("src/Game/", StringComparison.Ordinal) || project.StartsWith("src/Engine", StringComparison.Ordinal))
+        {
+            Assert.DoesNotContain("Services.csproj", projects);
+            Assert.DoesNotContain(xml.Descendants("FrameworkReference"), e => ((string?)e.Attribute("Include") ?? "").StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
+        }
         // the samples: only the desktop (for its entry option), the tests and the benchmarks reference them
         if ((project.StartsWith("src/", StringComparison.Ordinal) && project != "src/Desktop/Desktop.csproj") || project.StartsWith("tools/", StringComparison.Ordinal))
             Assert.DoesNotContain("Samples.csproj", projects);
@@ -75,7 +81,11 @@ public class LayeringTests
         if (!gameAllowed)
             Assert.DoesNotContain("Garrow.Game", refs);
         if (assembly is "Garrow.Engine" or "Garrow.Game")
+        {
             Assert.DoesNotContain("Garrow.Engine.Raylib", refs);
+            Assert.DoesNotContain("Garrow.Services", refs);
+            Assert.DoesNotContain(refs, r => r!.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
+        }
         // the executable finds a sample's entry by name at run time; none of these may use a samples type
         Assert.DoesNotContain(SamplesAssembly, refs);
     }

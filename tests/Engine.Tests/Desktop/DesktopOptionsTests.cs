@@ -28,6 +28,23 @@ public sealed class DesktopOptionsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "--server", "https://services.example.org/" }, "https://services.example.org", false, true)]
+    [InlineData(new[] { "--server", "http://127.0.0.1:8080" }, "http://127.0.0.1:8080", false, true)]
+    [InlineData(new[] { "--server", "http://localhost:8080" }, "http://localhost:8080", false, true)]
+    [InlineData(new[] { "--server", "http://services.example.org" }, null, false, false)] // the whole save in clear off the loopback
+    [InlineData(new[] { "--server", "ftp://127.0.0.1" }, null, false, false)]
+    [InlineData(new[] { "--server" }, null, false, false)]
+    [InlineData(new[] { "--offline" }, null, true, true)]
+    [InlineData(new[] { "--offline", "--server", "https://a.example" }, "https://a.example", true, false)]
+    public void TheServicesOptionsTakeASafeAddressOrNone(string[] args, string? server, bool offline, bool ok)
+    {
+        var o = DesktopOptions.Parse(args, out var error);
+        Assert.Equal(ok, error is null);
+        if (ok)
+            Assert.Equal((server, offline), (o.Server, o.Offline));
+    }
+
+    [Theory]
     [InlineData(new string[0], 540, 960)]
     [InlineData(new[] { "--size", "900x1600" }, 900, 1600)]
     [InlineData(new[] { "--size", "1280X720" }, 1280, 720)]

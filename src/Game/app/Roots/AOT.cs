@@ -2,6 +2,7 @@ using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
+using VARNIX;
 
 namespace IdleGarrow.App;
 
@@ -37,6 +38,8 @@ public sealed class AOT : ArchitectureProxy<AOT>
         pathProvider ??= ArchiveManager.pathProvider;
         RegisterUtility<IPrefs>(new FilePrefs(PathProvider));
         RegisterUtility(new PersistentFile(PathProvider));
+        // the channel and device id the archive requests send
+        RegisterUtility<IDeviceIdentity>(new QZNativeDeviceIdentity());
         // the sound bank (reloaded at launch success) and the event player over the engine mixer
         RegisterUtility<VARNIX.Sound.ISoundBankService>(new VARNIX.Sound.SoundBankService());
         RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(new VARNIX.Sound.SoundEngine(new VARNIX.Sound.PrefsSoundFlagStore()));

@@ -23,7 +23,7 @@ public static class AccountValidHelper
     private static readonly HttpClient sharedHttp = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     /// <summary>The ban server's base address; empty text skips the check.</summary>
-    public static Func<string> BaseUrlSource { get; set; } = static () => SettingAsset.Current.AccountServerUrl;
+    public static Func<string> BaseUrlSource { get; set; } = static () => GameServices.Current.BaseFor(SettingAsset.Current.AccountServerUrl);
 
     /// <summary>Time-out of the one request.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(5);

@@ -57,8 +57,8 @@ public sealed class ServerTime
         Preferences.Save();
     };
 
-    /// <summary>The base address of the time server; by default <see cref="SettingAsset.TimeServerUrl"/>.</summary>
-    public Func<string> BaseUrlSource { get; set; } = static () => SettingAsset.Current.TimeServerUrl;
+    /// <summary>The base address of the time server; by default <see cref="SettingAsset.TimeServerUrl"/> or the game services' (<see cref="GameServices"/>).</summary>
+    public Func<string> BaseUrlSource { get; set; } = static () => GameServices.Current.BaseFor(SettingAsset.Current.TimeServerUrl);
 
     /// <summary>Time-out of one request; by default <see cref="SettingAsset.TimeRequestTimeoutSeconds"/>.</summary>
     public Func<TimeSpan> TimeoutSource { get; set; } = static () => TimeSpan.FromSeconds(Math.Max(0.05, SettingAsset.Current.TimeRequestTimeoutSeconds));

@@ -2,7 +2,8 @@ namespace VARNIX;
 
 /// <summary>
 /// The app-wide settings, read from the packaged settings asset "SettingAsset.json". Every server address is empty by
-/// default: an empty address means the feature runs offline (the local clock, no region check, and so on).
+/// default: an empty address is the game services' (<see cref="GameServices"/>), and with none the feature runs
+/// offline (the local clock, no region check, and so on).
 /// </summary>
 public sealed class SettingAsset
 {

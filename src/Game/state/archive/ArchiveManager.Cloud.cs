@@ -18,11 +18,13 @@ public partial class ArchiveManager
     /// <summary>The cipher of the exchange; by default the one of the settings' key and IV texts.</summary>
     public static IArchiveCipher? Cipher { get; set; }
 
-    /// <summary>Where the upload and download requests go: the settings' endpoints.</summary>
+    /// <summary>Where the upload and download requests go: the settings' endpoints, or the game services' (<see cref="VARNIX.GameServices"/>).</summary>
     public (string uploadUrl, string downloadUrl) GetActiveUrls()
     {
         var setting = ArchiveDataSetting.Instance;
-        return (setting.uploadUrl, setting.downloadUrl);
+        var services = VARNIX.GameServices.Current;
+        return (services.AddressFor(setting.uploadUrl, VARNIX.GameServices.ArchiveUploadPath),
+            services.AddressFor(setting.downloadUrl, VARNIX.GameServices.ArchiveDownloadPath));
     }
 
     /// <summary>Downloads the archive of a user and login; <paramref name="onFinished"/> is called once per attempt.</summary>
@@ -233,6 +235,10 @@ public partial class ArchiveManager
         using var cancel = new CancellationTokenSource(TimeoutOverride ?? TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
         try
         {
+            // the embedded services start here, on a worker thread, at the first request that needs them
+            url = await VARNIX.GameServices.Current.ResolveAsync(url).ConfigureAwait(false);
+            if (url.Length == 0)
+                return new Reply(0, null, "the game services did not start");
             using var request = new HttpRequestMessage(HttpMethod.Post, url);
             request.Content = new ByteArrayContent(bytes);
             request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");

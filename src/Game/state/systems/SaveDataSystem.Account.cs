@@ -81,7 +81,7 @@ public partial class SaveDataSystem
             completed(ArchiveResponseCode.NetworkProblem, null);
             return;
         }
-        archive.DownloadData(userId, Channel?.Invoke() ?? "", loginType, 15, 0, 0f, (code, _, data) => completed(code, data));
+        archive.DownloadData(userId, Channel, loginType, 15, 0, 0f, (code, _, data) => completed(code, data));
     }
 
     /// <summary>Downloads the server archive and applies it when it is newer (or binds the guest saves to a new platform login).</summary>
@@ -156,7 +156,7 @@ public partial class SaveDataSystem
         host.ShowWaitingView();
         bool? bound = null;
         var message = "";
-        host.BindGuest(DeviceId?.Invoke() ?? "", userId, loginType, (ok, m) =>
+        host.BindGuest(DeviceId, userId, loginType, (ok, m) =>
         {
             bound = ok;
             message = m;

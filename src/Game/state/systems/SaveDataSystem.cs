@@ -58,11 +58,27 @@ public partial class SaveDataSystem : AbstractSystem
     /// <summary>True while a level change runs; the per-frame saves wait until it is over. Set by the scene flow.</summary>
     public static Func<bool>? IsChangeLevel { get; set; }
 
-    /// <summary>The distribution channel sent with archive requests; the platform bridge sets it.</summary>
-    public static Func<string>? Channel { get; set; }
+    /// <summary>The distribution channel sent with archive requests: the platform bridge's (<see cref="VARNIX.IDeviceIdentity"/> in the container).</summary>
+    public string Channel => Identity(static i => i.GetChannelName());
 
-    /// <summary>The device id sent with uploads; the platform bridge sets it.</summary>
-    public static Func<string>? DeviceId { get; set; }
+    /// <summary>The device id sent with uploads: the platform bridge's.</summary>
+    public string DeviceId => Identity(static i => i.GetDeviceUID());
+
+    // a bridge that cannot answer leaves the field empty rather than stopping the request
+    private string Identity(Func<VARNIX.IDeviceIdentity, string> read)
+    {
+        if (GetUtility<VARNIX.IDeviceIdentity>() is not { } identity)
+            return "";
+        try
+        {
+            return read(identity) ?? "";
+        }
+        catch (Exception e)
+        {
+            LogError("Record: the platform bridge did not answer: " + e.Message);
+            return "";
+        }
+    }
 
     /// <summary>The clock of the write backoff, in milliseconds; the system's tick count unless a test sets another.</summary>
     public static Func<long>? BackoffClock { get; set; }
@@ -377,7 +393,7 @@ public partial class SaveDataSystem : AbstractSystem
             completed?.Invoke(false);
             return;
         }
-        archive.UploadData(userId, Channel?.Invoke() ?? "", DeviceId?.Invoke() ?? "", loginType, 15, 0, 0f, false, (code, _, _) =>
+        archive.UploadData(userId, Channel, DeviceId, loginType, 15, 0, 0f, false, (code, _, _) =>
         {
             var ok = code == ArchiveResponseCode.Succeed;
             if (ok)

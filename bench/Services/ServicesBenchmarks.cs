@@ -1,0 +1,122 @@
+using System.Text;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Garrow.Services;
+using Garrow.Services.Store;
+
+namespace Garrow.Bench.Services;
+
+/// <summary>
+/// The services on loopback, SQLite always and PostgreSQL when GARROW_SERVICES_PG names a server: one opponent
+/// fetch ("/player/getMainPlayerInfo") among 1,000 profiles, and one upload of a 200 KB save ("/archive/upload",
+/// enciphered as the game sends it). Targets: under 5 ms and under 20 ms.
+/// </summary>
+[MemoryDiagnoser]
+public class ServicesBenchmarks
+{
+    private static readonly ServicesKeys keys = new("0123456789abcdef0123456789abcdef", "fedcba9876543210", 77, "bench", "bench-key");
+    private readonly HttpClient http = new();
+    private ServicesHost host = null!;
+    private string folder = "";
+    private string schema = "";
+    private string uploadBody = "";
+    private string otherUploadBody = "";
+    private int upload;
+
+    [Params("sqlite", "postgres")]
+    public string Backend { get; set; } = "sqlite";
+
+    [GlobalSetup]
+    public async Task Setup()
+    {
+        string database;
+        var pg = Environment.GetEnvironmentVariable("GARROW_SERVICES_PG");
+        if (Backend == "postgres")
+        {
+            if (string.IsNullOrWhiteSpace(pg))
+                throw new InvalidOperationException("GARROW_SERVICES_PG is not set; run with --filter '*sqlite*' or set it");
+            schema = "bench" + Guid.NewGuid().ToString("N")[..12];
+            await using (var c = new Npgsql.NpgsqlConnection(pg))
+            {
+                await c.OpenAsync();
+                await using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+                await cmd.ExecuteNonQueryAsync();
+            }
+            database = new Npgsql.NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ConnectionString;
+        }
+        else
+        {
+            folder = Path.Combine(Path.GetTempPath(), "garrow-bench-" + Guid.NewGuid().ToString("N"));
+            database = Path.Combine(folder, "services.db");
+        }
+        host = await ServicesHost.StartAsync(new ServicesOptions { Database = database, Keys = keys, SeedArenaBots = true });
+        // 50 bots and 950 players spread over the scores
+        for (var i = 0; i < 950; i++)
+        {
+            var p = await host.Store.Arena.UpsertBaseAsync(new ArenaBase("player-" + i, "P" + i, 1, 10, 500 + i, 0), 800 + i, 0);
+            _ = p;
+        }
+        await host.Store.Arena.UpsertBaseAsync(new ArenaBase("me", "Me", 1, 10, 700, 0), 1200, 0);
+        var cipher = new ServicesCipher(keys);
+        var save = Convert.ToBase64String(Enumerable.Range(0, 150 * 1024).Select(i => (byte)(i * 31)).ToArray());
+        uploadBody = cipher.Encrypt(JsonSerializer.Serialize(new { player_id = "me", game_id = 77, update_time = 1, progress = save, account_source = 0, channel = "desktop", type = "binary" }));
+        otherUploadBody = cipher.Encrypt(JsonSerializer.Serialize(new { player_id = "me", game_id = 77, update_time = 2, progress = "Q" + save[1..], account_source = 0, channel = "desktop", type = "binary" }));
+        Console.WriteLine($"// upload body {uploadBody.Length / 1024} KB (a {save.Length / 1024} KB archive text)");
+    }
+
+    [GlobalCleanup]
+    public async Task Cleanup()
+    {
+        await host.DisposeAsync();
+        if (folder.Length > 0)
+            Directory.Delete(folder, recursive: true);
+        if (schema.Length > 0)
+        {
+            await using var c = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable("GARROW_SERVICES_PG"));
+            await c.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
+    [Benchmark]
+    public async Task<int> OpponentFetch()
+    {
+        using var content = new StringContent("{\"playerId\":\"me\",\"attackPlayerIdList\":[]}", Encoding.UTF8, "application/json");
+        using var reply = await http.PostAsync(host.BaseAddress + "/player/getMainPlayerInfo", content);
+        return (await reply.Content.ReadAsByteArrayAsync()).Length;
+    }
+
+    [Benchmark]
+    public async Task<int> Upload200KbSave()
+    {
+        // a new progress each time, so the store writes the whole text every call
+        var body = upload++ % 2 == 0 ? uploadBody : otherUploadBody;
+        using var content = new StringContent(body, Encoding.UTF8, "application/json");
+        using var reply = await http.PostAsync(host.BaseAddress + "/archive/upload", content);
+        return (await reply.Content.ReadAsByteArrayAsync()).Length;
+    }
+}
+
+/// <summary>
+/// The embedded host's first call to listening, in a fresh process each launch (cold: nothing jitted yet), as the
+/// desktop starts it on a worker thread at the game's first request; the store is a new SQLite file each time
+/// (schema and bot seeding included). Target: under 150 ms.
+/// </summary>
+[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1)]
+public class EmbeddedStartBenchmarks
+{
+    private static readonly ServicesKeys keys = new("0123456789abcdef0123456789abcdef", "fedcba9876543210", 77, "bench", "bench-key");
+
+    [Benchmark]
+    public async Task<string> FirstCallToListening()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "garrow-start-" + Guid.NewGuid().ToString("N"));
+        var host = await ServicesHost.StartAsync(new ServicesOptions { Database = Path.Combine(folder, "services.db"), Keys = keys });
+        var address = host.BaseAddress;
+        await host.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+        return address;
+    }
+}

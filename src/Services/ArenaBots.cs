@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Text.Json;
+using Garrow.Services.Endpoints;
+using Garrow.Services.Store;
+
+namespace Garrow.Services;
+
+/// <summary>
+/// The arena's 50 bot line-ups, seeded once per database: BattleLevel rows spread over the table (the row's name,
+/// its weapons as the gear, rising level and power), avatars from the Actor rows, and scores that fill ranks 1 to 50
+/// (the 50th at 1,030, each rank 30 above the next). Players' uploads join them.
+/// </summary>
+public static class ArenaBots
+{
+    public const int Count = 50;
+
+    public static IReadOnlyList<ArenaProfile> Build(ArenaContent content)
+    {
+        var bots = new List<ArenaProfile>(Count);
+        for (var i = 0; i < Count; i++)
+        {
+            // weakest first: bot i uses a row at the same fraction of the table
+            var row = content.Levels[content.Levels.Count * i / Count];
+            var level = 1 + i;
+            var power = (int)(row.Hp + 5 * row.Atk) + 20 * i;
+            var score = 1030 + 30 * i;
+            var gear = new[] { row.WeaponMelee, row.WeaponRange }.Where(w => w.Length > 0).ToList();
+            var gearIds = string.Join("_", Enumerable.Range(0, 6).Select(slot => slot < gear.Count ? gear[slot] : "0"));
+            var zeros = string.Join("_", Enumerable.Range(0, 6).Select(slot => slot < gear.Count ? "1" : "0"));
+            var equipment = JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["flutterEquipmentId"] = gearIds,
+                ["flutterEquipmentLevel"] = string.Join("_", Enumerable.Range(0, 6).Select(slot => slot < gear.Count ? (1 + i / 5).ToString(CultureInfo.InvariantCulture) : "0")),
+                ["flutterEquipmentQuality"] = zeros,
+                ["flutterEquipmentAttribute"] = "[[],[],[],[],[],[]]",
+                ["tacticsEquipmentId"] = "0_0_0",
+                ["unlockTacticsEquipmentId"] = "",
+                ["tacticsEquipmentLevel"] = "0_0_0",
+                ["unlockTacticsEquipmentLevel"] = "",
+                ["tacticsEquipmentQuality"] = "0_0_0",
+                ["petId"] = 0,
+                ["petLevel"] = 0,
+                ["petQuality"] = 0,
+                ["petAttribute"] = "{}",
+                ["vehiclesId"] = 0,
+                ["vehiclesLevel"] = 0,
+                ["vehiclesQuality"] = 0,
+            });
+            var avatar = content.ActorIds[i % content.ActorIds.Count];
+            bots.Add(new ArenaProfile("bot:" + (i + 1).ToString("00", CultureInfo.InvariantCulture), "b" + (i + 1).ToString("00", CultureInfo.InvariantCulture) + "x" + row.Key,
+                row.Name, avatar, level, power, 0, score, 0, 0, equipment, IsBot: true));
+        }
+        return bots;
+    }
+
+    public static int StartScore => ArenaRules.StartScore;
+}

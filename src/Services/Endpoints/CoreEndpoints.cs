@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text.Json;
+using Garrow.Services.Store;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Garrow.Services.Endpoints;
+
+/// <summary>Time "/tm", region "/cn", the ban check, the cloud archive, the account bind and "/status".</summary>
+public static class CoreEndpoints
+{
+    public static void Map(WebApplication app, ServicesContext s)
+    {
+        app.MapGet("/tm", ServicesHttp.Handler(_ => Results.Text(s.Now.ToString(CultureInfo.InvariantCulture), "text/plain")));
+        // every player is outside the mainland region
+        app.MapGet("/cn", ServicesHttp.Handler(_ => Results.Text("0", "text/plain")));
+        app.MapPost("/account/api/ban-check", ServicesHttp.Handler(ctx => BanCheck(ctx, s)));
+        app.MapPost("/archive/upload", ServicesHttp.Handler(ctx => Archive(ctx, s, upload: true)));
+        app.MapPost("/archive/download", ServicesHttp.Handler(ctx => Archive(ctx, s, upload: false)));
+        app.MapPost("/bindAccount", ServicesHttp.Handler(ctx => Bind(ctx, s)));
+        app.MapGet("/status", ServicesHttp.Handler(ctx => Status(ctx, s)));
+    }
+
+    private static async Task<IResult> BanCheck(HttpContext ctx, ServicesContext s)
+    {
+        var body = await ServicesHttp.ReadJsonAsync(ctx);
+        var userId = body.Str("userId");
+        var loginType = body.Int32("loginType");
+        if (userId.Length == 0)
+            return ServicesHttp.Json(new { code = "1", msg = "userId missing" });
+        await s.Store.TouchPlayerAsync(userId, s.Now, ctx.RequestAborted);
+        var banned = await s.Store.IsBannedAsync(userId, loginType, ctx.RequestAborted);
+        return ServicesHttp.Json(new { code = "200", banStatus = banned ? "1" : "0" });
+    }
+
+    /// <summary>The enciphered body as a JSON object; 400 when it cannot be deciphered with the instance's key.</summary>
+    internal static async Task<JsonElement> ReadEnciphered(HttpContext ctx, ServicesContext s)
+    {
+        var text = ServicesHttp.Utf8(await ServicesHttp.ReadBodyAsync(ctx, checked(2 * s.Options.MaxArchiveBytes)));
+        var plain = s.Cipher.TryDecrypt(text) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, "body cannot be deciphered");
+        return ServicesHttp.ParseObject(plain);
+    }
+
+    internal static IResult Enciphered(ServicesContext s, object reply) => Results.Text(s.Cipher.Encrypt(JsonSerializer.Serialize(reply)), "application/json");
+
+    private static bool GameIdMatches(HttpContext ctx, ServicesContext s, long bodyGameId)
+    {
+        if (bodyGameId != s.Options.Keys.GameId)
+            return false;
+        var header = ctx.Request.Headers["game_id"].ToString();
+        return header.Length == 0 || header == s.Options.Keys.GameId.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static async Task<IResult> Archive(HttpContext ctx, ServicesContext s, bool upload)
+    {
+        var body = await ReadEnciphered(ctx, s);
+        var playerId = body.Str("player_id");
+        var gameId = body.Int("game_id");
+        var source = body.Int32("account_source");
+        var type = body.Str("type", "json");
+        var progress = body.Str("progress");
+        var updateTime = body.Int("update_time");
+        var channel = body.Str("channel");
+        var deviceId = body.Str("device_id");
+        if (!GameIdMatches(ctx, s, gameId))
+            return Enciphered(s, new { code = "2" });
+        if (playerId.Length == 0 || type is not ("json" or "binary") || (upload && progress.Length == 0))
+            return Enciphered(s, new { code = "1" });
+        if (upload)
+        {
+            await s.Store.TouchPlayerAsync(playerId, s.Now, ctx.RequestAborted);
+            await s.Store.PutArchiveAsync(playerId, source, new StoredArchive(progress, deviceId, type, updateTime, channel), ctx.RequestAborted);
+            return Enciphered(s, new { code = "0" });
+        }
+        var stored = await s.Store.GetArchiveAsync(playerId, source, ctx.RequestAborted);
+        if (stored is null)
+            return Enciphered(s, new { code = "4" });
+        return Enciphered(s, new
+        {
+            code = "0",
+            data = new
+            {
+                progress = stored.Progress,
+                device_id = stored.DeviceId,
+                update_time = stored.UpdateTime.ToString(CultureInfo.InvariantCulture),
+                type = stored.DataType,
+            },
+        });
+    }
+
+    private static async Task<IResult> Bind(HttpContext ctx, ServicesContext s)
+    {
+        var body = await ReadEnciphered(ctx, s);
+        var playerId = body.Str("player_id");
+        var bindPlayerId = body.Str("bind_player_id");
+        var bindSource = body.Int32("bind_account_source");
+        var gameId = body.Int("game_id");
+        var progress = body.Str("progress");
+        var type = body.Str("type", "binary");
+        if (!GameIdMatches(ctx, s, gameId))
+            return Enciphered(s, new { code = "2", msg = "game_id 不存在" });
+        if (playerId.Length == 0 || bindPlayerId.Length == 0 || type is not ("json" or "binary"))
+            return Enciphered(s, new { code = "1", msg = "参数校验失败" });
+        var archive = progress.Length > 0 ? new StoredArchive(progress, body.Str("device_id"), type, body.Int("update_time"), body.Str("channel")) : null;
+        await s.Store.BindAsync(playerId, bindPlayerId, bindSource, archive, s.Now, ctx.RequestAborted);
+        return Enciphered(s, new { code = "0", msg = "SUCCESS" });
+    }
+
+    private static async Task<IResult> Status(HttpContext ctx, ServicesContext s)
+    {
+        var snapshot = await s.Store.GetStatusAsync(50, ctx.RequestAborted);
+        var reply = new Dictionary<string, object> { ["backend"] = s.Store.Backend, ["time"] = s.Now };
+        foreach (var (key, value) in snapshot.Counts)
+            reply[key] = value;
+        reply["lastEvents"] = snapshot.LastEvents.Select(e => new Dictionary<string, string> { ["action"] = e.Action, ["$seq"] = e.Seq }).ToList();
+        return Results.Text(JsonSerializer.Serialize(reply, new JsonSerializerOptions { WriteIndented = true }), "application/json");
+    }
+}

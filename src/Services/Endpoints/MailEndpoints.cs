@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text.Json;
+using Garrow.Services.Store;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Garrow.Services.Endpoints;
+
+/// <summary>
+/// Mail under "/mail/": "messages" lists the caller's mails (a new player id's first list brings the welcome mail),
+/// "read", "receive" and "delete" (DELETE with a JSON body) change the listed mails of the caller only: an id that is
+/// not the caller's answers 404 and nothing changes; "receive" of a mail already received answers 409 and grants nothing.
+/// </summary>
+public static class MailEndpoints
+{
+    public const int RefreshSeconds = 300;
+    public const long RetentionSeconds = 30L * 24 * 3600;
+
+    public static void Map(WebApplication app, ServicesContext s)
+    {
+        app.MapPost("/mail/messages", ServicesHttp.Handler(ctx => List(ctx, s)));
+        app.MapPost("/mail/read", ServicesHttp.Handler(ctx => Change(ctx, s, MailAction.Read)));
+        app.MapPost("/mail/receive", ServicesHttp.Handler(ctx => Change(ctx, s, MailAction.Receive)));
+        app.MapDelete("/mail/delete", ServicesHttp.Handler(ctx => Change(ctx, s, MailAction.Delete)));
+    }
+
+    /// <summary>The welcome mail of a new player: a greeting with 100 diamonds.</summary>
+    public static MailRow Welcome(long now, int language) => new(0, "", 0, language, "Welcome to Idle Garrow!",
+        "Thanks for opening your shop. Here is a little something to get you started.", "Claim your gift",
+        "[{\"type\":1000,\"id\":\"1000\",\"count\":100}]", now, RetentionSeconds, "", false, false);
+
+    private static async Task<IResult> List(HttpContext ctx, ServicesContext s)
+    {
+        var body = await ServicesHttp.ReadJsonAsync(ctx);
+        var playerId = body.Str("playerId");
+        var lastMailId = body.Int("lastMailId");
+        var language = body.Int32("language");
+        _ = body.Str("appCode");
+        _ = body.Str("channel");
+        if (playerId.Length == 0)
+            return ServicesHttp.Json(new { code = 400, msg = "playerId missing" });
+        await s.Store.TouchPlayerAsync(playerId, s.Now, ctx.RequestAborted);
+        var mails = await s.Store.ListMailsAsync(playerId, Math.Max(0, lastMailId), Welcome(s.Now, language), ctx.RequestAborted);
+        return ServicesHttp.Json(new
+        {
+            code = 200,
+            data = new
+            {
+                mails = mails.Select(m => new
+                {
+                    id = m.Id,
+                    type = m.Type,
+                    content = new { language = m.Language, title = m.Title, body = m.Body, tip = m.Tip },
+                    attachment = new { items = m.Items, received = m.Received },
+                    read = m.Read,
+                    sendTime = m.SendTime,
+                    retentionTs = m.Retention,
+                    limitVersion = m.LimitVersion,
+                }),
+                config = new { refresh = RefreshSeconds },
+            },
+        });
+    }
+
+    private static async Task<IResult> Change(HttpContext ctx, ServicesContext s, MailAction action)
+    {
+        var body = await ServicesHttp.ReadJsonAsync(ctx);
+        var playerId = body.Str("playerId");
+        var ids = ParseIds(body.Str("mailId"));
+        if (playerId.Length == 0)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "playerId missing");
+        return await s.Store.ChangeMailsAsync(playerId, ids, action, ctx.RequestAborted) switch
+        {
+            MailChange.Done => ServicesHttp.Json(new { code = 200 }),
+            MailChange.AlreadyReceived => ServicesHttp.Error(StatusCodes.Status409Conflict, "already received"),
+            _ => ServicesHttp.Error(StatusCodes.Status404NotFound, "no such mail"),
+        };
+    }
+
+    /// <summary>"12" or "12,13": decimal ids joined by ","; anything else is a 400.</summary>
+    public static List<long> ParseIds(string text)
+    {
+        var ids = new List<long>();
+        foreach (var part in text.Split(','))
+        {
+            if (!long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0 || ids.Count >= 200)
+                throw new BadBodyException(StatusCodes.Status400BadRequest, "mailId must be decimal ids joined by ','");
+            ids.Add(id);
+        }
+        return ids;
+    }
+
+    internal static string Compact(JsonElement e) => e.GetRawText();
+}

@@ -1,0 +1,53 @@
+using Garrow.Services;
+
+// the standalone services: dotnet run --project src/Services -- --urls URL --db FILE|CONNECTION
+// (keys from GARROW_ARCHIVE_PW, GARROW_ARCHIVE_IV, GARROW_ARCHIVE_GAMEID, GARROW_ANALYTICS_APPID, GARROW_ANALYTICS_APPKEY)
+string? urls = null, db = null;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--urls" when i + 1 < args.Length:
+            urls = args[++i];
+            break;
+        case "--db" when i + 1 < args.Length:
+            db = args[++i];
+            break;
+        case "--help" or "-h":
+            Console.WriteLine("usage: Garrow.Services --urls http://0.0.0.0:8080 --db services.db|\"Host=...;Database=...\"");
+            return 0;
+        default:
+            Console.Error.WriteLine("unknown option " + args[i]);
+            return 2;
+    }
+}
+if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(db))
+{
+    Console.Error.WriteLine("both --urls and --db are needed");
+    return 2;
+}
+var keys = ServicesKeys.FromEnvironment(Environment.GetEnvironmentVariable, out var missing);
+if (keys is null)
+{
+    Console.Error.WriteLine("missing or malformed: " + missing);
+    return 2;
+}
+var options = new ServicesOptions
+{
+    Urls = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+    Database = db,
+    Keys = keys,
+    Log = Console.WriteLine,
+    MaxArchiveBytes = int.TryParse(Environment.GetEnvironmentVariable("GARROW_ARCHIVE_MAXARCHIVEBYTES"), out var max) && max > 0 ? max : 32 * 1024 * 1024,
+};
+await using var host = await ServicesHost.StartAsync(options);
+Console.WriteLine($"[Services] listening on {string.Join(", ", options.Urls)} ({host.Store.Backend}); Ctrl+C stops");
+var stop = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.TrySetResult();
+};
+AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+await stop.Task;
+return 0;

@@ -1,0 +1,32 @@
+namespace Garrow.Services;
+
+/// <summary>How one services instance runs: where it listens, which database it keeps, and the shared secrets of the protocols.</summary>
+public sealed class ServicesOptions
+{
+    /// <summary>Addresses to listen on ("http://0.0.0.0:8080"); empty: 127.0.0.1 on a free port.</summary>
+    public IReadOnlyList<string> Urls { get; init; } = [];
+
+    /// <summary>The database: a PostgreSQL connection string ("Host=...") or an SQLite file path.</summary>
+    public required string Database { get; init; }
+
+    /// <summary>Key, IV and game id of the enciphered archive and bind bodies.</summary>
+    public required ServicesKeys Keys { get; init; }
+
+    /// <summary>The archive settings' largest archive text; archive and bind bodies may be twice as large.</summary>
+    public int MaxArchiveBytes { get; init; } = 32 * 1024 * 1024;
+
+    /// <summary>PBKDF2-SHA256 iterations of a new password hash.</summary>
+    public int PasswordIterations { get; init; } = 100_000;
+
+    /// <summary>The clock of every stored time and of "/tm".</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Where the one-line request logs go (path, status, size); null: nowhere.</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>Seeds the arena's 50 bot line-ups when the arena store is new (tests of an empty ladder turn it off).</summary>
+    public bool SeedArenaBots { get; init; } = true;
+
+    /// <summary>Extra routes mapped after the services' own (tests' misbehaving handlers).</summary>
+    public Action<Microsoft.AspNetCore.Builder.WebApplication>? MapExtra { get; init; }
+}

@@ -1,0 +1,92 @@
+namespace Garrow.Services.Store;
+
+/// <summary>
+/// Everything the services keep, behind one interface so that the embedded SQLite file and a shared PostgreSQL
+/// database answer alike. Every write is one transaction; counters and flags change by conditional updates, so
+/// several instances over one database never lose an update. A failure of the database surfaces as
+/// <see cref="StoreUnavailableException"/> (the endpoints answer 503).
+/// </summary>
+public interface IServicesStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres".</summary>
+    string Backend { get; }
+
+    /// <summary>Creates or upgrades the schema under a lock (several instances may start at once).</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    Task TouchPlayerAsync(string playerId, long now, CancellationToken ct = default);
+
+    Task<bool> IsBannedAsync(string userId, int loginType, CancellationToken ct = default);
+
+    Task SetBanAsync(string userId, int loginType, bool banned, CancellationToken ct = default);
+
+    Task<StoredArchive?> GetArchiveAsync(string playerId, int source, CancellationToken ct = default);
+
+    /// <summary>Keeps the archive of (player, source); the same progress as stored keeps its stored time. Returns the kept time.</summary>
+    Task<long> PutArchiveAsync(string playerId, int source, StoredArchive archive, CancellationToken ct = default);
+
+    /// <summary>
+    /// The account bind in one transaction: the progress (when given) is kept under the bound login, and the guest's
+    /// mails move to the bound id.
+    /// </summary>
+    Task BindAsync(string playerId, string bindPlayerId, int bindSource, StoredArchive? archive, long now, CancellationToken ct = default);
+
+    Task<AccountRow?> GetAccountAsync(string name, CancellationToken ct = default);
+
+    /// <summary>False when the name is taken.</summary>
+    Task<bool> CreateAccountAsync(AccountRow row, CancellationToken ct = default);
+
+    /// <summary>Counts a failed sign-in; the <paramref name="maxFailures"/>-th within a lock-free spell locks the name until <paramref name="lockUntil"/>.</summary>
+    Task RecordSignInFailureAsync(string name, int maxFailures, long lockUntil, CancellationToken ct = default);
+
+    Task ClearSignInFailuresAsync(string name, CancellationToken ct = default);
+
+    /// <summary>The player's mails above <paramref name="lastMailId"/> that are not deleted; <paramref name="welcome"/> is given once per new player first.</summary>
+    Task<IReadOnlyList<MailRow>> ListMailsAsync(string playerId, long lastMailId, MailRow? welcome, CancellationToken ct = default);
+
+    Task<long> AddMailAsync(MailRow mail, CancellationToken ct = default);
+
+    /// <summary>Read, receive or delete every listed mail of the player at once; nothing changes unless all succeed.</summary>
+    Task<MailChange> ChangeMailsAsync(string playerId, IReadOnlyList<long> ids, MailAction action, CancellationToken ct = default);
+
+    /// <summary>Stores each event once per (uid, seq, time, action); returns how many were new.</summary>
+    Task<int> AddEventsAsync(IReadOnlyList<EventRow> events, long now, CancellationToken ct = default);
+
+    Task AddInstallAsync(string uid, string query, long now, CancellationToken ct = default);
+
+    Task<StatusSnapshot> GetStatusAsync(int lastEvents, CancellationToken ct = default);
+
+    IArenaStore Arena { get; }
+}
+
+public sealed record StoredArchive(string Progress, string DeviceId, string DataType, long UpdateTime, string Channel);
+
+public sealed record AccountRow(string Name, string UserId, string Salt, string Hash, int Iterations, int Failures, long LockedUntil, long Created);
+
+public sealed record MailRow(long Id, string PlayerId, int Type, int Language, string Title, string Body, string Tip, string Items,
+    long SendTime, long Retention, string LimitVersion, bool Read, bool Received);
+
+public enum MailAction
+{
+    Read,
+    Receive,
+    Delete,
+}
+
+public enum MailChange
+{
+    Done,
+
+    /// <summary>Some id is not one of the caller's mails (or is deleted).</summary>
+    NotFound,
+
+    /// <summary>Receive: some mail was already received.</summary>
+    AlreadyReceived,
+}
+
+public sealed record EventRow(string Uid, string Seq, string Time, string Action, string Json);
+
+public sealed record StatusSnapshot(IReadOnlyDictionary<string, long> Counts, IReadOnlyList<(string Action, string Seq)> LastEvents);
+
+/// <summary>The database failed or could not be reached.</summary>
+public sealed class StoreUnavailableException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,0 +1,220 @@
+using System.Data.Common;
+
+namespace Garrow.Services.Store;
+
+public abstract partial class SqlServicesStore
+{
+    private const string ProfileColumns = "player_id, public_id, name, avatar, level, power, is_vip, score, reward_status, season_reward_status, equipment, is_bot";
+
+    private static ArenaProfile ReadProfile(DbDataReader r, int o = 0) =>
+        new(r.GetString(o), r.GetString(o + 1), r.GetString(o + 2), (int)L(r, o + 3), (int)L(r, o + 4), (int)L(r, o + 5), (int)L(r, o + 6),
+            (int)L(r, o + 7), (int)L(r, o + 8), (int)L(r, o + 9), r.GetString(o + 10), L(r, o + 11) != 0);
+
+    private async Task<List<ArenaProfile>> Profiles(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    {
+        var list = new List<ArenaProfile>();
+        await using var r = await Query(c, tx, sql, ct, args);
+        while (await r.ReadAsync(ct))
+            list.Add(ReadProfile(r));
+        return list;
+    }
+
+    private const string RankColumn = "(SELECT COUNT(*) FROM arena_profiles b WHERE b.score > arena_profiles.score) + 1";
+
+    private async Task<List<(ArenaProfile, int)>> RankedProfiles(DbConnection c, string where, CancellationToken ct, params (string, object?)[] args)
+    {
+        var list = new List<(ArenaProfile, int)>();
+        await using var r = await Query(c, null, $"SELECT {ProfileColumns}, {RankColumn} FROM arena_profiles {where}", ct, args);
+        while (await r.ReadAsync(ct))
+            list.Add((ReadProfile(r), (int)L(r, 12)));
+        return list;
+    }
+
+    private static async Task<(int, int)> CutEntry(DbConnection c, string kind, string playerId, CancellationToken ct)
+    {
+        await using var r = await Query(c, null, "SELECT rank, score FROM arena_cuts WHERE kind = @k AND player_id = @p ORDER BY period DESC LIMIT 1", ct,
+            ("k", kind), ("p", playerId));
+        return await r.ReadAsync(ct) ? ((int)L(r, 0), (int)L(r, 1)) : (0, 0);
+    }
+
+    public Task<ArenaLobby?> LobbyAsync(string playerId, IReadOnlyList<string> listedPublicIds, int count, CancellationToken ct = default) =>
+        Read(async c =>
+        {
+            var own = (await RankedProfiles(c, "WHERE player_id = @p", ct, ("p", playerId))).FirstOrDefault();
+            if (own.Item1 is null)
+                return null;
+            var opponents = new List<(ArenaProfile Profile, int Rank)>();
+            foreach (var id in listedPublicIds.Distinct().Take(count))
+            {
+                var found = (await RankedProfiles(c, "WHERE public_id = @u AND player_id <> @p", ct, ("u", id), ("p", playerId))).FirstOrDefault();
+                if (found.Item1 is not null)
+                    opponents.Add(found);
+            }
+            if (opponents.Count == 0)
+            {
+                // two walks of the score index, up and down from the player's score, then the nearest of both
+                var score = own.Item1.Score;
+                var near = await RankedProfiles(c, "WHERE score >= @s AND player_id <> @p ORDER BY score, player_id LIMIT @n", ct, ("p", playerId), ("s", score), ("n", count));
+                near.AddRange(await RankedProfiles(c, "WHERE score < @s AND player_id <> @p ORDER BY score DESC, player_id LIMIT @n", ct, ("p", playerId), ("s", score), ("n", count)));
+                opponents.AddRange(near.OrderBy(p => Math.Abs((long)p.Item1.Score - score)).ThenBy(p => p.Item1.PlayerId, StringComparer.Ordinal).Take(count));
+            }
+            var top = await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles ORDER BY score DESC, player_id LIMIT 3", ct);
+            var daily = await CutEntry(c, "daily", playerId, ct);
+            var season = await CutEntry(c, "season", playerId, ct);
+            var seasonTop = new List<(ArenaProfile, int, int)>();
+            var columns = string.Join(", ", ProfileColumns.Split(", ").Select(x => "a." + x));
+            await using (var r = await Query(c, null, $"SELECT {columns}, k.rank, k.score FROM arena_cuts k JOIN arena_profiles a ON a.player_id = k.player_id "
+                + "WHERE k.kind = 'season' AND k.period = (SELECT MAX(period) FROM arena_cuts WHERE kind = 'season') ORDER BY k.rank, a.player_id LIMIT 3", ct))
+            {
+                while (await r.ReadAsync(ct))
+                    seasonTop.Add((ReadProfile(r), (int)L(r, 12), (int)L(r, 13)));
+            }
+            return new ArenaLobby(own.Item1, own.Item2, opponents, top, daily, season, seasonTop);
+        }, ct);
+
+    public Task SeedBotsOnceAsync(IReadOnlyList<ArenaProfile> bots, CancellationToken ct = default) =>
+        Write(async (c, tx) =>
+        {
+            // the flag row is the claim: of several instances starting together only one inserts it, and seeds
+            if (await Exec(c, tx, "INSERT INTO meta (key, num) VALUES ('arena_bots', @n) ON CONFLICT (key) DO NOTHING", ct, ("n", bots.Count)) == 0)
+                return 0;
+            foreach (var b in bots)
+                await Exec(c, tx, $"INSERT INTO arena_profiles ({ProfileColumns}, last_change, updated) VALUES (@p, @u, @n, @a, @l, @w, @v, @s, 0, 0, @e, 1, 0, 0) ON CONFLICT DO NOTHING",
+                    ct, ("p", b.PlayerId), ("u", b.PublicId), ("n", b.Name), ("a", b.Avatar), ("l", b.Level), ("w", b.Power), ("v", b.IsVip), ("s", b.Score), ("e", b.Equipment));
+            return bots.Count;
+        }, ct);
+
+    public Task<ArenaProfile?> GetAsync(string playerId, CancellationToken ct = default) =>
+        Read(async c => (await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles WHERE player_id = @p", ct, ("p", playerId))).FirstOrDefault(), ct);
+
+    public Task<ArenaProfile?> GetByPublicIdAsync(string publicId, CancellationToken ct = default) =>
+        Read(async c => (await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles WHERE public_id = @p", ct, ("p", publicId))).FirstOrDefault(), ct);
+
+    // a new profile has no reward to claim until the next cut ranks it
+    public Task<ArenaProfile> UpsertBaseAsync(ArenaBase v, int startScore, long now, CancellationToken ct = default) =>
+        Write(async (c, tx) => (await Profiles(c, tx,
+            $"INSERT INTO arena_profiles ({ProfileColumns}, last_change, updated) VALUES (@p, @u, @n, @a, @l, @w, @v, @s, 1, 1, '', 0, 0, @t) "
+            + "ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, avatar = excluded.avatar, level = excluded.level, power = excluded.power, "
+            + $"is_vip = excluded.is_vip, updated = excluded.updated RETURNING {ProfileColumns}", ct,
+            ("p", v.PlayerId), ("u", NewPublicId()), ("n", v.Name), ("a", v.Avatar), ("l", v.Level), ("w", v.Power), ("v", v.IsVip), ("s", startScore), ("t", now)))[0], ct);
+
+    public Task<bool> SetEquipmentAsync(string playerId, string equipmentJson, long now, CancellationToken ct = default) =>
+        Write(async (c, tx) => await Exec(c, tx, "UPDATE arena_profiles SET equipment = @e, updated = @t WHERE player_id = @p", ct,
+            ("e", equipmentJson), ("t", now), ("p", playerId)) == 1, ct);
+
+    public Task<bool> ClaimRewardAsync(string playerId, int kind, CancellationToken ct = default) =>
+        Write(async (c, tx) => await Exec(c, tx, kind == 2
+            ? "UPDATE arena_profiles SET season_reward_status = 1 WHERE player_id = @p AND season_reward_status = 0"
+            : "UPDATE arena_profiles SET reward_status = 1 WHERE player_id = @p AND reward_status = 0", ct, ("p", playerId)) == 1, ct);
+
+    // two walks of the score index, up and down from the player's score, then the nearest of both
+    public Task<IReadOnlyList<ArenaProfile>> NearAsync(string playerId, int score, int count, CancellationToken ct = default) =>
+        Read<IReadOnlyList<ArenaProfile>>(async c =>
+        {
+            var up = await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles WHERE score >= @s AND player_id <> @p ORDER BY score, player_id LIMIT @n", ct,
+                ("p", playerId), ("s", score), ("n", count));
+            var down = await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles WHERE score < @s AND player_id <> @p ORDER BY score DESC, player_id LIMIT @n", ct,
+                ("p", playerId), ("s", score), ("n", count));
+            return up.Concat(down).OrderBy(p => Math.Abs((long)p.Score - score)).ThenBy(p => p.PlayerId, StringComparer.Ordinal).Take(count).ToList();
+        }, ct);
+
+    public Task<int> RankOfAsync(int score, CancellationToken ct = default) =>
+        Read(async c => (int)await Scalar(c, null, "SELECT COUNT(*) FROM arena_profiles WHERE score > @s", ct, ("s", score)) + 1, ct);
+
+    public Task<IReadOnlyList<ArenaProfile>> TopAsync(int count, CancellationToken ct = default) =>
+        Read<IReadOnlyList<ArenaProfile>>(async c => await Profiles(c, null,
+            $"SELECT {ProfileColumns} FROM arena_profiles ORDER BY score DESC, player_id LIMIT @n", ct, ("n", count)), ct);
+
+    public Task<FightOutcome> ApplyFightAsync(FightRequest f, CancellationToken ct = default) =>
+        Write(async (c, tx) =>
+        {
+            if (await Exec(c, tx, "INSERT INTO arena_fights (player_id, fight_id, player_score, player_change, enemy_score, enemy_change, victory) "
+                    + "VALUES (@p, @f, 0, 0, 0, 0, @v) ON CONFLICT (player_id, fight_id) DO NOTHING", ct, ("p", f.PlayerId), ("f", f.FightId), ("v", f.Victory)) == 0)
+            {
+                // scored before (a resend): the first outcome stands
+                await using var r = await Query(c, tx, "SELECT player_score, player_change, enemy_score, enemy_change, victory FROM arena_fights WHERE player_id = @p AND fight_id = @f",
+                    ct, ("p", f.PlayerId), ("f", f.FightId));
+                await r.ReadAsync(ct);
+                return new FightOutcome((int)L(r, 0), (int)L(r, 1), (int)L(r, 2), (int)L(r, 3), L(r, 4) != 0);
+            }
+            var (playerScore, playerChange) = await AddScore(c, tx, f.PlayerId, f.PlayerDelta, ct);
+            var (enemyScore, enemyChange) = f.EnemyPlayerId.Length > 0 ? await AddScore(c, tx, f.EnemyPlayerId, f.EnemyDelta, ct) : (0, 0);
+            await Exec(c, tx, "UPDATE arena_fights SET player_score = @ps, player_change = @pc, enemy_score = @es, enemy_change = @ec WHERE player_id = @p AND fight_id = @f", ct,
+                ("ps", playerScore), ("pc", playerChange), ("es", enemyScore), ("ec", enemyChange), ("p", f.PlayerId), ("f", f.FightId));
+            const string log = "INSERT INTO arena_logs (owner_id, enemy_id, change, result, status, battle_time) VALUES (@o, @e, @c, @r, @s, @t)";
+            await Exec(c, tx, log, ct, ("o", f.PlayerId), ("e", f.EnemyPlayerId), ("c", Math.Abs(playerChange)), ("r", f.Victory), ("s", f.BattleId != 0 ? 1 : 0), ("t", f.Now));
+            if (f.EnemyPlayerId.Length > 0)
+                await Exec(c, tx, log, ct, ("o", f.EnemyPlayerId), ("e", f.PlayerId), ("c", Math.Abs(enemyChange)), ("r", !f.Victory), ("s", 0), ("t", f.Now));
+            return new FightOutcome(playerScore, playerChange, enemyScore, enemyChange, f.Victory);
+        }, ct);
+
+    // one conditional update: the change is worked out from the old score in the same statement, so concurrent
+    // results against one defender add up (floor 0) whatever their order
+    private async Task<(int Score, int Change)> AddScore(DbConnection c, DbTransaction tx, string playerId, int delta, CancellationToken ct)
+    {
+        var floored = Greatest("score + @d", "0");
+        await using var r = await Query(c, tx, $"UPDATE arena_profiles SET score = {floored}, last_change = {floored} - score WHERE player_id = @p RETURNING score, last_change",
+            ct, ("d", delta), ("p", playerId));
+        return await r.ReadAsync(ct) ? ((int)L(r, 0), (int)L(r, 1)) : (0, 0);
+    }
+
+    public Task<IReadOnlyList<FightLogRow>> LogsAsync(string playerId, int size, CancellationToken ct = default) =>
+        Read<IReadOnlyList<FightLogRow>>(async c =>
+        {
+            var list = new List<FightLogRow>();
+            await using var r = await Query(c, null, "SELECT id, enemy_id, change, result, status, battle_time FROM arena_logs WHERE owner_id = @p ORDER BY id DESC LIMIT @n",
+                ct, ("p", playerId), ("n", size));
+            while (await r.ReadAsync(ct))
+                list.Add(new FightLogRow(L(r, 0), r.GetString(1), (int)L(r, 2), (int)L(r, 3), (int)L(r, 4), L(r, 5)));
+            return list;
+        }, ct);
+
+    public Task<MoveResult> MovePlayerAsync(string oldPlayerId, string newPlayerId, CancellationToken ct = default) =>
+        Write(async (c, tx) =>
+        {
+            if (await Scalar(c, tx, "SELECT COUNT(*) FROM arena_profiles WHERE player_id = @n", ct, ("n", newPlayerId)) > 0)
+                return MoveResult.TargetExists;
+            if (await Exec(c, tx, "UPDATE arena_profiles SET player_id = @n WHERE player_id = @o", ct, ("n", newPlayerId), ("o", oldPlayerId)) == 0)
+                return MoveResult.NothingToMove;
+            await Exec(c, tx, "UPDATE arena_logs SET owner_id = @n WHERE owner_id = @o", ct, ("n", newPlayerId), ("o", oldPlayerId));
+            await Exec(c, tx, "UPDATE arena_logs SET enemy_id = @n WHERE enemy_id = @o", ct, ("n", newPlayerId), ("o", oldPlayerId));
+            await Exec(c, tx, "UPDATE arena_fights SET player_id = @n WHERE player_id = @o", ct, ("n", newPlayerId), ("o", oldPlayerId));
+            await Exec(c, tx, "UPDATE arena_cuts SET player_id = @n WHERE player_id = @o", ct, ("n", newPlayerId), ("o", oldPlayerId));
+            return MoveResult.Moved;
+        }, ct);
+
+    public Task CutOnceAsync(string kind, long periodStart, CancellationToken ct = default) =>
+        Write(async (c, tx) =>
+        {
+            var key = "cut_" + kind;
+            await Exec(c, tx, "INSERT INTO meta (key, num) VALUES (@k, -1) ON CONFLICT (key) DO NOTHING", ct, ("k", key));
+            // the conditional update is the claim: of several instances only one moves the period on, and cuts
+            if (await Exec(c, tx, "UPDATE meta SET num = @p WHERE key = @k AND num < @p", ct, ("k", key), ("p", periodStart)) == 0)
+                return 0;
+            await Exec(c, tx, "INSERT INTO arena_cuts (kind, period, player_id, rank, score) SELECT @k, @p, a.player_id, "
+                + "(SELECT COUNT(*) FROM arena_profiles b WHERE b.score > a.score) + 1, a.score FROM arena_profiles a", ct, ("k", kind), ("p", periodStart));
+            await Exec(c, tx, "DELETE FROM arena_cuts WHERE kind = @k AND period < @p", ct, ("k", kind), ("p", periodStart));
+            await Exec(c, tx, kind == "season" ? "UPDATE arena_profiles SET season_reward_status = 0" : "UPDATE arena_profiles SET reward_status = 0", ct);
+            return 1;
+        }, ct);
+
+    public Task<(int Rank, int Score)> CutRankAsync(string kind, string playerId, CancellationToken ct = default) =>
+        Read(async c =>
+        {
+            await using var r = await Query(c, null, "SELECT rank, score FROM arena_cuts WHERE kind = @k AND player_id = @p ORDER BY period DESC LIMIT 1", ct,
+                ("k", kind), ("p", playerId));
+            return await r.ReadAsync(ct) ? ((int)L(r, 0), (int)L(r, 1)) : (0, 0);
+        }, ct);
+
+    public Task<IReadOnlyList<(ArenaProfile Profile, int Rank, int Score)>> CutTopAsync(string kind, int count, CancellationToken ct = default) =>
+        Read<IReadOnlyList<(ArenaProfile, int, int)>>(async c =>
+        {
+            var list = new List<(ArenaProfile, int, int)>();
+            var columns = string.Join(", ", ProfileColumns.Split(", ").Select(x => "a." + x));
+            await using var r = await Query(c, null, $"SELECT {columns}, k.rank, k.score FROM arena_cuts k JOIN arena_profiles a ON a.player_id = k.player_id "
+                + "WHERE k.kind = @k AND k.period = (SELECT MAX(period) FROM arena_cuts WHERE kind = @k) ORDER BY k.rank, a.player_id LIMIT @n", ct, ("k", kind), ("n", count));
+            while (await r.ReadAsync(ct))
+                list.Add((ReadProfile(r), (int)L(r, 12), (int)L(r, 13)));
+            return list;
+        }, ct);
+}

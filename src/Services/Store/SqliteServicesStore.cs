@@ -1,0 +1,63 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Garrow.Services.Store;
+
+/// <summary>
+/// The embedded store: one SQLite file (by default "services/services.db" in the game's data folder). WAL mode lets
+/// readers go on while one writer writes; every write transaction starts IMMEDIATE, so two instances over one file
+/// queue for the lock (up to the busy time-out) instead of failing half-way.
+/// </summary>
+public sealed class SqliteServicesStore : SqlServicesStore
+{
+    private readonly string connectionString;
+    private int walSet;
+
+    public SqliteServicesStore(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public override string Backend => "sqlite";
+
+    protected override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    protected override string Greatest(string a, string b) => $"MAX({a}, {b})";
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var c = new SqliteConnection(connectionString);
+        await c.OpenAsync(ct);
+        await using var pragma = c.CreateCommand();
+        // WAL is a property of the file, set once per instance; the rest is per connection
+        pragma.CommandText = Interlocked.Exchange(ref walSet, 1) == 0
+            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;"
+            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
+        await pragma.ExecuteNonQueryAsync(ct);
+        return c;
+    }
+
+    protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>
+        // not deferred: "BEGIN IMMEDIATE" takes the write lock now, so a read-then-write never has to be retried
+        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+
+    // the IMMEDIATE transaction is the lock: one writer at a time per file
+    protected override Task LockSchemaAsync(DbConnection connection, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
+
+    public override ValueTask DisposeAsync()
+    {
+        // pooled connections keep the file open; a test's temporary folder must be deletable afterwards
+        SqliteConnection.ClearAllPools();
+        return base.DisposeAsync();
+    }
+}

@@ -1,0 +1,132 @@
+using Microsoft.AspNetCore.Builder;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+
+namespace Garrow.Services.Tests;
+
+/// <summary>What one player may not do to another, and what an unreadable request gets.</summary>
+public sealed class SafetyTests
+{
+    private static object MailState(string player, string ids) => new { appCode = "pond58", channel = "desktop", playerPlatform = 1, playerId = player, mailId = ids };
+
+    [Theory]
+    [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
+    public async Task APlayerNamingAnothersIdsReadsAndChangesNothingOfTheirs(string backend)
+    {
+        await using var t = await TestServices.StartAsync(backend);
+        // B has a mail, an archive and an arena profile
+        var bMails = (await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "B", lastMailId = 0, language = 10 })).Json;
+        var bMail = bMails.GetProperty("data").GetProperty("mails")[0].GetProperty("id").GetInt64().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        await t.Store.PutArchiveAsync("B", 2, new("B-progress", "", "binary", 5, "desktop"));
+        await TestServices.PostAsync(t.Base + "/player/pvp", new { player = new { playerId = "B", playerName = "Bee", avatar = 1, level = 1, battlePower = 10 }, equipment = new { } });
+        var bPublic = (await t.Store.Arena.GetAsync("B"))!.PublicId;
+        await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "A", lastMailId = 0, language = 10 });
+        var aMail = (await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "A", lastMailId = 0, language = 10 }))
+            .Json.GetProperty("data").GetProperty("mails")[0].GetProperty("id").GetInt64().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var mailCases = new (string Step, HttpMethod Method, string Path, string Ids)[]
+        {
+            ("read B's mail", HttpMethod.Post, "/mail/read", bMail),
+            ("receive B's mail", HttpMethod.Post, "/mail/receive", bMail),
+            ("delete B's mail", HttpMethod.Delete, "/mail/delete", bMail),
+            ("receive A's and B's together", HttpMethod.Post, "/mail/receive", aMail + "," + bMail),
+        };
+        foreach (var c in mailCases)
+        {
+            var reply = await TestServices.SendAsync(c.Method, t.Base + c.Path, JsonSerializer.Serialize(MailState("A", c.Ids)));
+            Assert.True(reply.Status == HttpStatusCode.NotFound, c.Step + ": " + reply.Status);
+        }
+        // nothing changed: B's mail unread and unclaimed, A's own mail not claimed by the refused mixed request
+        var bAfter = (await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "B", lastMailId = 0, language = 10 })).Json.GetProperty("data").GetProperty("mails")[0];
+        Assert.False(bAfter.GetProperty("read").GetBoolean());
+        Assert.False(bAfter.GetProperty("attachment").GetProperty("received").GetBoolean());
+        Assert.Equal(HttpStatusCode.OK, (await TestServices.SendAsync(HttpMethod.Post, t.Base + "/mail/receive", JsonSerializer.Serialize(MailState("A", aMail)))).Status);
+
+        // B's public arena id is no player id: the profile paths treat it as an unknown player
+        var arenaCases = new (string Path, object Body)[]
+        {
+            ("/player/updateEquipmentInfo", new { playerId = bPublic, flutterEquipmentId = "9_9_9_9_9_9" }),
+            ("/player/getMainPlayerInfo", new { playerId = bPublic, attackPlayerIdList = Array.Empty<string>() }),
+            ("/player/updatePlayerInfo", new { playerId = bPublic, rewardStatus = 1 }),
+        };
+        foreach (var (path, body) in arenaCases)
+            Assert.NotEqual(0, (await TestServices.PostAsync(t.Base + path, body)).Json.GetProperty("code").GetInt32());
+        await TestServices.PostAsync(t.Base + "/player/bindPlayerId", new { oldPlayerId = bPublic, newPlayerId = "A-new" });
+        var b = await t.Store.Arena.GetAsync("B");
+        Assert.NotNull(b);
+        Assert.DoesNotContain("9_9_9", b!.Equipment, StringComparison.Ordinal);
+        Assert.Null(await t.Store.Arena.GetAsync("A-new"));
+        // and A's own rows never carry B's player id
+        await TestServices.PostAsync(t.Base + "/player/pvp", new { player = new { playerId = "A", playerName = "Ay", avatar = 1, level = 1, battlePower = 10 }, equipment = new { } });
+        var ranking = await TestServices.PostAsync(t.Base + "/player/getRankingPlayerInfo", new { playerId = "A", size = 50 });
+        var main = await TestServices.PostAsync(t.Base + "/player/getMainPlayerInfo", new { playerId = "A", attackPlayerIdList = Array.Empty<string>() });
+        var logs = await TestServices.PostAsync(t.Base + "/battleLog/getLastBattleLog", new { playerId = "A", size = 10 });
+        foreach (var text in new[] { ranking.Text, main.Text, logs.Text })
+            Assert.DoesNotContain("\"B\"", text, StringComparison.Ordinal);
+
+        // the archive of B's login is not A's: A asking under B's login type reads nothing
+        var cipher = new ServicesCipher(TestServices.Keys);
+        var ask = cipher.Encrypt(JsonSerializer.Serialize(new { player_id = "A", game_id = 77, update_time = 1, progress = "", account_source = 2, channel = "desktop", type = "binary" }));
+        var down = await TestServices.SendAsync(HttpMethod.Post, t.Base + "/archive/download", ask);
+        Assert.Equal("4", JsonDocument.Parse(cipher.TryDecrypt(down.Text)!).RootElement.GetProperty("code").GetString());
+    }
+
+    public static TheoryData<string, string, string, string, int> BadBodies()
+    {
+        var big = new string('x', 70 * 1024);
+        var data = new TheoryData<string, string, string, string, int>();
+        foreach (var path in new[] { "/account/api/ban-check", "/mail/messages", "/player/pvp", "/account/api/sign-in", "/attack/pvpCalculate" })
+        {
+            data.Add("POST", path, "empty", "", 400);
+            data.Add("POST", path, "not JSON", "{nope", 400);
+            data.Add("POST", path, "a JSON array", "[1,2]", 400);
+            data.Add("POST", path, "oversize", "{\"a\":\"" + big + "\"}", 413);
+        }
+        data.Add("POST", "/account/api/ban-check", "wrong types", "{\"userId\":5,\"loginType\":\"x\"}", 400);
+        data.Add("POST", "/mail/receive", "ids not numbers", "{\"playerId\":\"A\",\"mailId\":\"1;2\"}", 400);
+        data.Add("DELETE", "/mail/delete", "wrong types", "{\"playerId\":[],\"mailId\":\"1\"}", 400);
+        data.Add("POST", "/player/getMainPlayerInfo", "ids not an array", "{\"playerId\":\"A\",\"attackPlayerIdList\":\"x\"}", 400);
+        data.Add("POST", "/archive/upload", "not decipherable", "bm90IGEgY2lwaGVy", 400);
+        data.Add("POST", "/archive/download", "not Base64", "%%%", 400);
+        data.Add("POST", "/bindAccount", "empty", "", 400);
+        data.Add("POST", "/archive/upload", "oversize", new string('A', 2 * 1024 * 1024 + 10), 413);
+        data.Add("POST", "/v2/track/garrow-test", "bad sign", "{\"$uid\":\"u\",\"$events\":[]}", 400);
+        data.Add("POST", "/v2/track/garrow-test", "oversize", new string(' ', 1024 * 1024 + 1), 413);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadBodies))]
+    public async Task AnUnreadableBodyGets400Or413WithJson(string method, string path, string what, string body, int status)
+    {
+        await using var t = await TestServices.StartAsync("sqlite", bots: false);
+        var reply = await TestServices.SendAsync(new HttpMethod(method), t.Base + path, body, headers: new Dictionary<string, string> { ["sign"] = "0" });
+        Assert.True(status == (int)reply.Status, what + ": " + reply.Status);
+        Assert.Equal("application/json", reply.MediaType);
+        Assert.False(string.IsNullOrEmpty(reply.Json.GetProperty("error").GetString()));
+    }
+
+    [Fact]
+    public async Task AStoreFailureGets503AndAMisbehavingHandlerStaysOnTheHost()
+    {
+        await using var t = await TestServices.StartAsync("sqlite", app =>
+        {
+            app.MapGet("/slow/tm", async () =>
+            {
+                await Task.Delay(3000);
+                return "1";
+            });
+        }, bots: false);
+        await t.Host.Store.DisposeAsync();
+        // the SQLite file vanishes under the instance: every store call fails
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        File.Delete(t.Database);
+        Directory.Delete(Path.GetDirectoryName(t.Database)!, recursive: true);
+        var reply = await TestServices.PostAsync(t.Base + "/account/api/ban-check", new { userId = "x", loginType = 0 });
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, reply.Status);
+        Assert.Equal("store unavailable", reply.Json.GetProperty("error").GetString());
+        var clock = new VARNIX.ServerTime { BaseUrlSource = () => t.Base + "/slow", TimeoutSource = () => TimeSpan.FromMilliseconds(200), PrefRead = _ => null, PrefWrite = (_, _) => { } };
+        Assert.False(await clock.SyncAsync());
+    }
+}

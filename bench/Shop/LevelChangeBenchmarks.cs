@@ -24,6 +24,7 @@ public class LevelChangeBenchmarks
 {
     private HeadlessHost host = null!;
     private IArchitecture arch = null!;
+    private IdleGarrow.State.UserDataModel user = null!;
     private readonly Sprite icon = ShapeTextures.Circle(32);
 
     [GlobalSetup]
@@ -34,6 +35,9 @@ public class LevelChangeBenchmarks
         arch = GameArchitecture.Interface;
         arch.GetSystem<HostLoopSystem>();
         arch.RegisterSystem(new UISystem());
+        // the wallet and the level record the pieces read (the stock label stands from level 2)
+        IdleGarrow.State.StateModelRegistry.RegisterAll(arch);
+        user = arch.GetModel<IdleGarrow.State.UserDataModel>()!;
         ShopEconomy.Current = new LevelBenchEconomy();
         SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         ShopStartHook.InstallScenePlaces();
@@ -59,6 +63,7 @@ public class LevelChangeBenchmarks
     {
         arch.SendCommand(new ClearSaveDataAfterChangeLevelCmd());
         arch.SendCommand(new ClearSystemDataAfterChangeLevelCmd());
+        user.GetUserData().LevelId = 2;
         var scene = SceneManager.LoadScene("Level2", LoadSceneMode.Single);
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
         arch.SendCommand(new AfterSceneInitLogicCmd());
@@ -71,6 +76,7 @@ public class LevelChangeBenchmarks
 
     private void LoadAndStart(string scene)
     {
+        user.GetUserData().LevelId = scene == "Level2" ? 2 : 1;
         SceneManager.LoadScene(scene, LoadSceneMode.Single);
         SceneFurnituresController.Current!.InitAllFurnitures();
         GameSceneController.AfterLevelLoadSteps.Run(arch);

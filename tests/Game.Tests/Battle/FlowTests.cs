@@ -11,7 +11,6 @@ public sealed class FlowTests : IDisposable
 
     public void Dispose()
     {
-        ShopIncome.Current = null!;
         f.Dispose();
     }
 
@@ -184,7 +183,7 @@ public sealed class FlowTests : IDisposable
     [InlineData(3, false, 5.0, 0f)]
     public void BrokenDownGearPaysASecondOfProfitAndExperienceBelowTheTopHammer(int hammerLevel, bool onlyExp, double coin, float exp)
     {
-        ShopIncome.Current = new FixedIncome(5);
+        f.Container.ReplaceUtility<IShopIncome>(new FixedIncome(5));
         f.BattleModel.Data.HammerLevel = hammerLevel;
         var before = f.UserData.GetUserData().Coin;
         f.Battle.ChangeActorBattleExp(1, false, onlyExp);

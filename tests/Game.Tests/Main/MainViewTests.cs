@@ -101,7 +101,7 @@ public class MainViewTests
     public void TheLevelChangeGatePicksTheEntryAndItsBadge(bool allAtCap, double coins, string item, bool badge)
     {
         using var h = new MainHarness(level: 2);
-        ShopIncome.Current = new Income(allAtCap);
+        h.C.ReplaceUtility<IShopIncome>(new Income(allAtCap));
         h.Coins = coins;
         var view = h.Open<MainView>();
         Assert.Equal(item == "enough", Shown(view.changeLevelEnoughItem));

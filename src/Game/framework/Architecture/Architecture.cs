@@ -73,6 +73,14 @@ public class Architecture : IArchitecture
         }
     }
 
+    /// <summary>Puts <paramref name="utility"/> under <typeparamref name="T"/>, over one registered before (tests swap answers).</summary>
+    internal void ReplaceUtility<T>(T utility) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(utility);
+        utilityKeys.Add(typeof(T));
+        utilities[typeof(T)] = utility;
+    }
+
     public T GetSystem<T>(bool autoCreate = true) where T : class, ISystem
     {
         if (systems.TryGetValue(typeof(T), out var found))

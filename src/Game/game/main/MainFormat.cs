@@ -1,3 +1,4 @@
+using Keelwork;
 using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
@@ -103,14 +104,14 @@ public static class MainFormat
 public static class MainTargets
 {
     /// <summary>True when the target opened (or closed); false, with one log line, when it is not built.</summary>
-    public static bool Toggle(MainTarget target, bool open, MainTopOpenArgs args = default)
+    public static bool Toggle(IArchitecture? architecture, MainTarget target, bool open, MainTopOpenArgs args = default)
     {
-        if (MainScreen.Targets?.Toggle(target, open, args) == true)
+        if (MainScreen.Of(architecture).Targets?.Toggle(target, open, args) == true)
             return true;
         if (open)
             Log.Info("[MainScreen] " + target + " is not in this build");
         return false;
     }
 
-    public static bool Open(MainTarget target, MainTopOpenArgs args = default) => Toggle(target, true, args);
+    public static bool Open(IArchitecture? architecture, MainTarget target, MainTopOpenArgs args = default) => Toggle(architecture, target, true, args);
 }

@@ -30,7 +30,6 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         IdleEnemyController.Random = SharedRandomSource.Instance;
         CustomerCombat.Economy = null;
         IdleEventSystem.Enemies = null;
-        MainScreen.Enemies = null!;
         UserDataSystem.Features = null!;
         ShopCombatView.Current?.Uninstall();
         data.Dispose();
@@ -59,8 +58,8 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(2, enemies.GetTotalAreaCount());
         Assert.Equal(0, model.GetCurrentAreaIndex());
         Assert.True(UserDataSystem.Features.GetEnemyProgress() < 1f);
-        Assert.Same(enemies, ((ShopEnemySeams)MainScreen.Enemies).System);
-        Assert.Equal(1, MainScreen.Enemies.TotalBossWeight);
+        Assert.Same(enemies, ((ShopEnemySeams)MainScreen.Of(enemies.GetArchitecture()).Enemies).System);
+        Assert.Equal(1, MainScreen.Of(enemies.GetArchitecture()).Enemies.TotalBossWeight);
 
         var captures = new List<(int Index, double At)>();
         shop.Container.RegisterEvent<CaptureAreaFinishEvent>(e => captures.Add((e.index, EngineTime.Time)));
@@ -88,8 +87,8 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(bossBarSeen, "the small boss showed its bar");
         Assert.Equal(1f, enemies.GetEnemyProgress());
         Assert.Equal(1f, UserDataSystem.Features.GetEnemyProgress());
-        Assert.Equal(0, MainScreen.Enemies.CurrentBossWeight);
-        Assert.Null(MainScreen.Enemies.GetCurrentTargetAreaProgress());
+        Assert.Equal(0, MainScreen.Of(enemies.GetArchitecture()).Enemies.CurrentBossWeight);
+        Assert.Null(MainScreen.Of(enemies.GetArchitecture()).Enemies.GetCurrentTargetAreaProgress());
 
         // one guard per ordinary group, each at its post
         shop.Host.RunFrames(600);

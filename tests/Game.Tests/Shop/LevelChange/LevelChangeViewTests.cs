@@ -25,7 +25,7 @@ public sealed class LevelChangeViewTests : IDisposable
     {
         TableLoader.LoadLanguageTable();
         UserDataSystem.Features = features;
-        ShopIncome.Current = new WalletTests.Income(true);
+        h.C.ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         GameSceneController.LevelRow = Row;
         h.Wallet.System.LevelRow = Row;
         MessageBox.RootProvider = () => h.Ui.UIRoot;
@@ -39,7 +39,6 @@ public sealed class LevelChangeViewTests : IDisposable
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         GameSceneController.ResetStatics();
         UserDataSystem.Features = null!;
-        ShopIncome.Current = null!;
         h.Dispose();
     }
 
@@ -54,7 +53,7 @@ public sealed class LevelChangeViewTests : IDisposable
 
     private void Set(int level, double coin, bool atCap, bool openTask, float enemies)
     {
-        ShopIncome.Current = new WalletTests.Income(atCap);
+        h.C.ReplaceUtility<IShopIncome>(new WalletTests.Income(atCap));
         features.OpenTask = openTask;
         features.Enemies = enemies;
         h.Enemies.Progress = enemies;
@@ -336,9 +335,9 @@ public sealed class LevelChangeViewTests : IDisposable
     [Fact]
     public void TheMainViewsNextLevelItemOpensTheChangePanelOnceTheTargetsAreInstalled()
     {
-        MainScreen.Targets = null;
-        MainScreenTargets.Install();
-        Assert.Same(MainScreenTargets.Instance, MainScreen.Targets);
+        MainScreen.Of(h.C).Targets = null;
+        MainScreenTargets.Install(h.C);
+        Assert.Same(MainScreenTargets.Instance, MainScreen.Of(h.C).Targets);
         var main = h.Open<MainView>();
         var item = main.changeLevelNormalItem!.GameObject.ActiveSelf ? main.changeLevelNormalItem.clickBg : main.changeLevelEnoughItem!.clickBg;
         item!.OnClick.Invoke();
@@ -486,16 +485,16 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         using var shop = new Garrow.Game.Tests.Shop.Scene.ShopRun(data.Path);
         shop.StartShop();
         // the views in every place, whatever an earlier test left there
-        LevelChangeViews.Install(force: true);
+        LevelChangeViews.Install(shop.Container, force: true);
         var ui = shop.Container.GetSystem<UISystem>();
         Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
         // a level ready to move on: every piece at its top, the enemies cleared, the cost in hand
         UserDataSystem.Features = new WalletTests.Features();
-        ShopIncome.Current = new WalletTests.Income(true);
+        ((Keelwork.Architecture)shop.Container).ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         var user = shop.Container.GetModel<UserDataModel>()!;
         user.ChangeCoin(130000000 - user.GetUserData().Coin, true);
 
-        Assert.True(MainTargets.Open(MainTarget.LevelChange));
+        Assert.True(MainTargets.Open(shop.Container, MainTarget.LevelChange));
         shop.Host.RunFrames(3);
         var panel = ui.GetOpenedPanel<LevelChangeView>()!;
         Assert.True(panel.Gate.Ready);
@@ -549,7 +548,7 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
     {
         var dialog = new List<string>();
         GameSceneController.ShowLoadFailure = (name, _) => dialog.Add(name);
-        LevelChangeViews.Install();
+        LevelChangeViews.Install(h.C);
         var seat = Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
 
         GameSceneController.ShowLoadFailure("Level1", () => { });
@@ -565,7 +564,7 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
         Assert.Equal(1, retries);
 
         // installing again keeps one wrapper round the same dialog
-        LevelChangeViews.Install();
+        LevelChangeViews.Install(h.C);
         seat.Close();
         GameSceneController.ShowLoadFailure("Level3", () => { });
         Assert.Equal(["Level1", "Level3"], dialog);

@@ -105,8 +105,6 @@ internal sealed class ShopRun : IDisposable
         foreach (var name in ShopPlaces)
             AfterSceneInitLogicCmd.Steps.Set(name, null);
         SceneManager.AssetResolver = previousResolver;
-        // the start's economy answers the wallet through a static: later tests start from no shop
-        ShopIncome.Current = null!;
         Garrow.Engine.Navigation.NavSystem.IterationsPerFrame = previousIterations;
         ResetShopStatics();
     }

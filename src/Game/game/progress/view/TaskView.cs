@@ -310,7 +310,7 @@ public sealed class TaskView : AbstractBasePanel
         if (rewardIcon is not null && _currentItemGetInfo.iconSp.Length > 0 && ImageAtlasTemplateByte.Instance?.Tem(_currentItemGetInfo.iconSp) is not null)
             GameUtils.SetSprite(rewardIcon, _currentItemGetInfo.iconSp);
         if (rewardText is not null)
-            rewardText.Value = _currentReward.SimpleToStr();
+            rewardText.Value = _currentReward.SimpleToStr(ShopIncome.Of(GetArchitecture()));
     }
 
     private void DrawButton()

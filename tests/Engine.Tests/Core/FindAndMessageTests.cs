@@ -2,8 +2,10 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Core;
 
+[Collection(ProcessState.Name)]
 public class FindAndMessageTests
 {
+    [Collection(ProcessState.Name)]
     private sealed class Shop : Component
     {
         public readonly List<string> Got = new();
@@ -11,6 +13,7 @@ public class FindAndMessageTests
         public void Refresh() => Got.Add("refresh");
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Banner : Component
     {
         public int Refreshed;

@@ -2,8 +2,10 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Core;
 
+[Collection(ProcessState.Name)]
 public class LifecycleTests
 {
+    [Collection(ProcessState.Name)]
     private sealed class Recorder : Component
     {
         public readonly List<string> Calls = new();

@@ -3,11 +3,13 @@ using Garrow.Engine.Hosting;
 namespace Garrow.Engine.Tests.Core;
 
 /// <summary>Callbacks that destroy, enable or disable objects while the engine is already doing so.</summary>
+[Collection(ProcessState.Name)]
 public class ReentrantLifecycleTests
 {
     private readonly List<string> journal = new();
 
     /// <summary>Journals awake, enable, disable and destroy, and runs a hook inside enable or destroy.</summary>
+    [Collection(ProcessState.Name)]
     private sealed class Hook : Component
     {
         public List<string>? Journal;

@@ -2,6 +2,7 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Core;
 
+[Collection(ProcessState.Name)]
 public class StartupTimelineTests
 {
     [Fact]
@@ -53,11 +54,13 @@ public class StartupTimelineTests
         }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class CompleteOnUpdate : Component
     {
         protected internal override void Update() => StartupTimeline.CompleteAtEndOfFrame("first shop frame");
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class LogCapture : IDisposable
     {
         private readonly IDisposable sink;

@@ -5,6 +5,7 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Physics;
 
+[Collection(ProcessState.Name)]
 public class ColliderTests
 {
     public static TheoryData<string, float, float, int, float, float, string?> PointQueries => new()
@@ -55,6 +56,7 @@ public class ColliderTests
         Assert.Equal(["far", "near"], hits.Select(h => h.Collider.Name));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Recorder : Component, ITriggerHandler
     {
         public readonly List<string> Events = new();
@@ -96,6 +98,7 @@ public class ColliderTests
         Assert.Equal(["exit Wall"], rec.Events);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class PairLog : Component, ITriggerHandler
     {
         public static readonly List<(string Kind, string Self, string Other)> Events = new();

@@ -4,6 +4,7 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Rendering;
 
+[Collection(ProcessState.Name)]
 public class DrawListTests
 {
     private static readonly Texture2D texA = new(2, 2, null, "a");
@@ -131,6 +132,7 @@ public class DrawListTests
         Assert.Equal(Color32.Black, shot.GetPixel(90, 10));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Shower : Component, IOverlayDrawer
     {
         public RenderTexture? Target;

@@ -4,6 +4,7 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Scenes;
 
+[Collection(ProcessState.Name)]
 public sealed class SceneLoadingTests : IDisposable
 {
     public enum Mood
@@ -12,12 +13,14 @@ public sealed class SceneLoadingTests : IDisposable
         Busy,
     }
 
+    [Collection(ProcessState.Name)]
     public sealed class Settings
     {
         public int Seats;
         public string Label = "";
     }
 
+    [Collection(ProcessState.Name)]
     public sealed class Till : Component
     {
         public static readonly List<string> Events = new();

@@ -3,8 +3,10 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Scenes;
 
+[Collection(ProcessState.Name)]
 public sealed class TemplateAndCloneTests : IDisposable
 {
+    [Collection(ProcessState.Name)]
     private sealed class View : Component
     {
         public string? FoundTitle;

@@ -2,6 +2,7 @@ using Garrow.Engine.Storage;
 
 namespace Garrow.Engine.Tests.Storage;
 
+[Collection(ProcessState.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("prefs").FullName;
@@ -10,6 +11,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private string FilePath => Path.Combine(dir, "prefs.json");
 
+    [Collection(ProcessState.Name)]
     private sealed class SimulatedKill : Exception
     {
     }

@@ -4,6 +4,7 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class EventSystemTests
 {
     // headless screen 540x960, canvas scale 1: a rect at the canvas centre sits at screen (270, 480)
@@ -249,6 +250,7 @@ public class EventSystemTests
         Assert.Equal(SelectionState.Normal, a.CurrentSelectionState);
     }
 
+    [Collection(ProcessState.Name)]
     internal sealed class PointerRecorder : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
         IPointerClickHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
@@ -276,6 +278,7 @@ public class EventSystemTests
         public void OnEndDrag(PointerEventData e) => Add("end");
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class TestCollider : Component, IPointerCollider2D
     {
         public int SortingOrder => 0;

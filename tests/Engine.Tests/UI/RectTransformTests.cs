@@ -4,6 +4,7 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class RectTransformTests
 {
     private static RectTransform Rect(string name, RectTransform? parent = null)
@@ -151,6 +152,7 @@ public class RectTransformTests
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(panel, new Vector2(200, 470)));
     }
 
+    [Collection(ProcessState.Name)]
     internal sealed class VectorComparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;

@@ -4,6 +4,7 @@ using Garrow.Engine.Testing;
 
 namespace Garrow.Engine.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class SteadyFrameAllocationTests
 {
     [Fact]

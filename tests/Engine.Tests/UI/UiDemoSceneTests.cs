@@ -5,6 +5,7 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class UiDemoSceneTests
 {
     private static string ShotPath(int w, int h) => Path.Combine(Path.GetTempPath(), "garrow-ui", $"demo-{w}x{h}.png");

@@ -7,8 +7,10 @@ using Garrow.Engine.World;
 namespace Garrow.Engine.Tests.World;
 
 /// <summary>The shop floor's world passes run every frame: after warm-up they allocate nothing.</summary>
+[Collection(ProcessState.Name)]
 public class WorldFrameAllocationTests
 {
+    [Collection(ProcessState.Name)]
     private sealed class Counter : Component, ITriggerHandler
     {
         public int Enters, Stays, Exits;

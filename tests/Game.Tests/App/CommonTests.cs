@@ -3,6 +3,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.App;
 
+[Collection(ProcessState.Name)]
 public sealed class CommonTests : IDisposable
 {
     private readonly QZNative previous = QZNative.Instance;
@@ -20,6 +21,7 @@ public sealed class CommonTests : IDisposable
         Assert.Equal(expected, Common.IsNativeSDKInitialized());
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class AnsweringPlatform(string answer) : INativePlatform
     {
         public string Name => "test";

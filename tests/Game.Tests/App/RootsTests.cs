@@ -6,6 +6,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.App;
 
+[Collection(ProcessState.Name)]
 public sealed class RootsTests : IDisposable
 {
     public RootsTests()
@@ -22,13 +23,16 @@ public sealed class RootsTests : IDisposable
     }
 
     /// <summary>Stands in for the save system: it subscribes to the frame in its init, as the real one does.</summary>
+    [Collection(ProcessState.Name)]
     private abstract class FrameRecorder(List<string> log, string name) : AbstractSystem
     {
         protected override void OnInit() => RegisterEvent<UpdateEvent>(_ => log.Add(name));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class SaveStandIn(List<string> log) : FrameRecorder(log, "save");
 
+    [Collection(ProcessState.Name)]
     private sealed class LaterSystem(List<string> log) : FrameRecorder(log, "rest");
 
     [Fact]

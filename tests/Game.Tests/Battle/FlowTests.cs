@@ -5,6 +5,7 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.Battle;
 
 /// <summary>The battle commands and the battle system's operations over the real models, on a manual clock.</summary>
+[Collection(ProcessState.Name)]
 public sealed class FlowTests : IDisposable
 {
     private readonly BattleFixture f = new();
@@ -14,6 +15,7 @@ public sealed class FlowTests : IDisposable
         f.Dispose();
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class FixedIncome(double perSecond) : IShopIncome
     {
         public double GetAllFurnitureSecondProfit() => perSecond;

@@ -7,6 +7,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Battle;
 
+[Collection(ProcessState.Name)]
 public sealed class PropertyTests : IDisposable
 {
     public PropertyTests() => BattleConfig.Override = new GameConfig();
@@ -17,6 +18,7 @@ public sealed class PropertyTests : IDisposable
         BattleTables.Forget();
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Info : PropertyInfoBase
     {
         public Info(params (CharacterProperty Type, float Value)[] values)
@@ -79,6 +81,7 @@ public sealed class PropertyTests : IDisposable
         new(new NormalGearUnitDataT { Id = id, Rarity = rarity, Level = level, Hp = hp, Atk = atk, EntryList = [.. entries] },
             new GameConfig().rarityEntryMulArray, new BattleEquipmentTemplate { key = id, slot = 1 });
 
+    [Collection(ProcessState.Name)]
     private sealed class Slots(params BattleNormalUnitItem?[] items) : IActorGearSource
     {
         public IReadOnlyList<BattleNormalUnitItem?> GetGearList() => items;

@@ -4,12 +4,14 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
+[Collection(ProcessState.Name)]
 public class IOSystemTests
 {
     private static readonly byte[] oldBytes = Encoding.UTF8.GetBytes("old contents");
     private static readonly byte[] newBytes = Encoding.UTF8.GetBytes("the new, longer contents");
 
     /// <summary>Thrown from the step hook: the write stops there as if the process had died (no clean-up runs).</summary>
+    [Collection(ProcessState.Name)]
     private sealed class SimulatedCrash : Exception;
 
     /// <summary>Runs a safe write that dies right after the given step.</summary>

@@ -4,6 +4,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
+[Collection(ProcessState.Name)]
 public class SettingAssetTests
 {
     [Fact]
@@ -74,6 +75,7 @@ public class SettingAssetTests
             Assert.Contains(key, Enum.GetNames<QZLanguage>().Select(n => n.ToLowerInvariant()));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class SampleSettings : RuntimeAssetSingleton<SampleSettings>
     {
         public int InitializeCalls;

@@ -3,6 +3,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
+[Collection(ProcessState.Name)]
 public class SimpleSerializeTests
 {
     public static TheoryData<object> EveryKind => new()
@@ -82,6 +83,7 @@ public class SimpleSerializeTests
         Assert.Throws<EndOfStreamException>(() => SimpleSerialize.ReadObject(reader));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Sample
     {
         public int Level;

@@ -4,8 +4,10 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
+[Collection(ProcessState.Name)]
 public class SingletonTests
 {
+    [Collection(ProcessState.Name)]
     private sealed class SceneBoss : ComponentSingleton<SceneBoss>
     {
         public int Woken;
@@ -13,6 +15,7 @@ public class SingletonTests
         protected override void OnSingletonAwake() => Woken++;
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Destroyer : Component
     {
         public bool Ran;

@@ -2,6 +2,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
+[Collection(ProcessState.Name)]
 public class EventBusTests
 {
     private struct Ping
@@ -9,6 +10,7 @@ public class EventBusTests
         public int value;
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class RefRecord
     {
         public string text = "fresh";

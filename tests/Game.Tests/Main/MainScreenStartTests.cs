@@ -7,6 +7,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Main;
 
+[Collection(ProcessState.Name)]
 public class MainScreenStartTests
 {
     [Fact]

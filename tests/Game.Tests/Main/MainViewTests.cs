@@ -6,6 +6,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Main;
 
+[Collection(ProcessState.Name)]
 public class MainViewTests
 {
     private static bool Shown(Garrow.Engine.Component? c) => c is not null && c.GameObject.ActiveSelf;
@@ -85,6 +86,7 @@ public class MainViewTests
         Assert.Equal(shown, Shown(view.changeLevelNormalItem) || Shown(view.changeLevelEnoughItem));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Income(bool allAtCap) : IShopIncome
     {
         public double GetAllFurnitureSecondProfit() => 0;

@@ -4,9 +4,11 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Platform;
 
+[Collection(ProcessState.Name)]
 public class AdsSystemTests
 {
     /// <summary>An ads SDK that is ready or not, and closes its video when the test says so.</summary>
+    [Collection(ProcessState.Name)]
     private sealed class FakeAds : IAdsProvider
     {
         public bool Ready = true;
@@ -134,6 +136,7 @@ public class AdsSystemTests
         Assert.False(ads.IsPlayingRewardedVideo);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class ThrowingAds : IAdsProvider
     {
         public bool IsRewardedVideoReady(string placement) => true;

@@ -8,6 +8,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Progress;
 
 /// <summary>A level, its task rows and the two real task models over a temporary folder.</summary>
+[Collection(ProcessState.Name)]
 internal sealed class ChainFixture : IDisposable
 {
     private readonly ITaskRewardHost previousHost = TaskSystem.RewardHost;
@@ -48,6 +49,7 @@ internal sealed class ChainFixture : IDisposable
         Harness.Dispose();
     }
 
+    [Collection(ProcessState.Name)]
     internal sealed class FakeHost : ITaskRewardHost
     {
         public int Level { get; set; } = 2;
@@ -58,6 +60,7 @@ internal sealed class ChainFixture : IDisposable
         public void Grant(IArchitecture architecture, RewardItem reward, int source, string taskId) => Grants.Add(taskId + ":" + reward.GetIntegerCount());
     }
 
+    [Collection(ProcessState.Name)]
     internal sealed class TrackLog : ITaskTrackSink
     {
         public List<string> Lines { get; } = [];
@@ -70,6 +73,7 @@ internal sealed class ChainFixture : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public class TaskChainTests
 {
     private static ChainFixture FourTasks() => new(
@@ -267,6 +271,7 @@ public class TaskChainTests
         }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class EventHost : IIdleEventHost
     {
         public List<string> Lines { get; } = [];

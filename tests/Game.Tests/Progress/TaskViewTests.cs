@@ -7,8 +7,10 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Progress;
 
+[Collection(ProcessState.Name)]
 public class TaskViewTests
 {
+    [Collection(ProcessState.Name)]
     private sealed class FakeCamera : ITaskCameraFocus
     {
         public List<string> Calls { get; } = [];

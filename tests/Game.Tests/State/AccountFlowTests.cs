@@ -5,6 +5,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class AccountFlowTests : IAsyncLifetime
 {
     private const string key = "0123456789abcdef";
@@ -155,6 +156,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Assert.False(archive.isSaveEnabled);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class FakeHost(bool bindOk) : IAccountFlowHost
     {
         public int Binds;

@@ -3,6 +3,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class LoginFoldersTests : IDisposable
 {
     private readonly TempFolder persistent = new();
@@ -143,6 +144,7 @@ public sealed class LoginFoldersTests : IDisposable
             new RecordInfoData { loginState = l1, userId = u1 }, new RecordInfoData { loginState = l2, userId = u2 }));
 }
 
+[Collection(ProcessState.Name)]
 public sealed class InitRecordTests : IDisposable
 {
     private const long mib = 1024 * 1024;
@@ -197,6 +199,7 @@ public sealed class InitRecordTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public sealed class InitRecordRecoveryTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -226,6 +229,7 @@ public sealed class InitRecordRecoveryTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public sealed class PhysicalArchiveFileSystemTests
 {
     [Fact]

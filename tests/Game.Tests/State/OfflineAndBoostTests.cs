@@ -3,6 +3,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class OfflineAndBoostTests : IDisposable
 {
     private readonly WalletHarness w = new();

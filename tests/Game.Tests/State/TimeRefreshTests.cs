@@ -2,6 +2,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class TimeRefreshTests : IDisposable
 {
     private WalletHarness w = new(new DateTime(2026, 3, 10, 8, 59, 0));
@@ -77,6 +78,7 @@ public sealed class TimeRefreshTests : IDisposable
         Assert.True(log.Has(Garrow.Engine.LogLevel.Warning, nameof(Unregistered)));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Unregistered : VariableDurationRefresh;
 
     [Fact]

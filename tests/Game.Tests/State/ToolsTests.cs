@@ -4,6 +4,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class ToolsTests
 {
     [Theory]
@@ -127,6 +128,7 @@ public sealed class ToolsTests
         Assert.InRange(counts["c"], 3800, 4200);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class SeededRandom(int seed) : IRandomSource
     {
         private readonly Random random = new(seed);

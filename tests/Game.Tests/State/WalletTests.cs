@@ -6,6 +6,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class WalletTests : IDisposable
 {
     private readonly WalletHarness w = new();
@@ -225,6 +226,7 @@ public sealed class WalletTests : IDisposable
         Assert.Equal((hammer, diamond), (w.System.GetShopFreeHammerState(), w.System.GetShopFreeDiamondState()));
     }
 
+    [Collection(ProcessState.Name)]
     internal sealed class Features : IUserDataFeatures
     {
         public bool Battle;
@@ -242,6 +244,7 @@ public sealed class WalletTests : IDisposable
         public bool BattleUnlock => Battle;
     }
 
+    [Collection(ProcessState.Name)]
     internal sealed class Income(bool allAtCap, float ability = 1, int levels = 0, double profit = 0) : IShopIncome
     {
         public double GetAllFurnitureSecondProfit() => profit;

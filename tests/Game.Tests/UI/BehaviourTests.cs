@@ -8,6 +8,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class BehaviourTests
 {
     [Fact]
@@ -129,6 +130,7 @@ public class BehaviourTests
         }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Recording(List<string> log, string name) : IPlayableBehaviour
     {
         public void OnPlayableCreate() => log.Add(name + " create");
@@ -141,6 +143,7 @@ public class BehaviourTests
         public void OnPlayableDestroy() => log.Add(name + " destroy");
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class RecordingAsset(List<string> log, string name) : PlayableAsset
     {
         public override IPlayableBehaviour CreatePlayable() => new Recording(log, name);

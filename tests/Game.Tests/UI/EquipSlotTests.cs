@@ -9,6 +9,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public sealed class EquipSlotTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -16,6 +17,7 @@ public sealed class EquipSlotTests : IDisposable
     private readonly Rules rules = new();
     private readonly IdleEquipmentEquipItem slot;
 
+    [Collection(ProcessState.Name)]
     private sealed class Rules : IEquipSlotRules
     {
         public bool Open { get; set; }

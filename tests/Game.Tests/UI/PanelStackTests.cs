@@ -6,9 +6,11 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class PanelStackTests
 {
     // three small panels that write every call the stack makes on them into the harness log
+    [Collection(ProcessState.Name)]
     private abstract class LoggingPanel : AbstractBasePanel
     {
         public static List<string>? Sink;
@@ -24,11 +26,13 @@ public class PanelStackTests
         public override void OnClose() => Sink?.Add(N + ".close");
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class APanel : LoggingPanel
     {
         public APanel() => playVisualEffectOnClose = false;
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class BPanel : LoggingPanel
     {
         public BPanel()
@@ -39,6 +43,7 @@ public class PanelStackTests
     }
 
     // keeps the base close effect (one frame), so its close is deferred
+    [Collection(ProcessState.Name)]
     private sealed class CPanel : LoggingPanel;
 
     private static UiHarness Start()
@@ -154,8 +159,10 @@ public class PanelStackTests
         Assert.Same(h.Ui.UIRoot, second.Transform.Parent);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class NotRegisteredPanel : AbstractBasePanel;
 
+    [Collection(ProcessState.Name)]
     private sealed class WrongPanel : AbstractBasePanel;
 
     [Fact]
@@ -185,6 +192,7 @@ public class PanelStackTests
     }
 
     // named like a game view, so the panel table gives it a path
+    [Collection(ProcessState.Name)]
     private sealed class MailView : AbstractBasePanel;
 
     [Theory]
@@ -209,6 +217,7 @@ public class PanelStackTests
         Assert.Equal("A0", Orders(h));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class SignLikeView : UiBaseView
     {
         public SignLikeView()
@@ -234,6 +243,7 @@ public class PanelStackTests
         Assert.Equal("A0", Orders(h));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class AnimatedView : AnimationViewBase
     {
         public AnimatedView() => needMuteAudio = true;
@@ -269,6 +279,7 @@ public class PanelStackTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class UiSystemWithoutEngineTests
 {
     [Fact]

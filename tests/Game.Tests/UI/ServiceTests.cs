@@ -8,6 +8,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class ServiceTests
 {
     [Fact]
@@ -31,6 +32,7 @@ public class ServiceTests
         Assert.Equal(2, runs);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Tip : Component, IFloatTip
     {
         public bool IsRemove { get; set; }
@@ -119,6 +121,7 @@ public class ServiceTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class NotchCutTests
 {
     [Theory]
@@ -141,6 +144,7 @@ public class NotchCutTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class SortLayerHelperTests
 {
     [Fact]
@@ -161,8 +165,10 @@ public class SortLayerHelperTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class CameraAndGuiEventTests
 {
+    [Collection(ProcessState.Name)]
     private sealed class Focus : ICameraFocus
     {
         public System.Numerics.Vector3? At;

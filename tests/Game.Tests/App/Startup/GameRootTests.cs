@@ -6,6 +6,7 @@ using Root = IdleGarrow.App.IdleGarrow;
 
 namespace Garrow.Game.Tests.App.Startup;
 
+[Collection(ProcessState.Name)]
 public sealed class GameRootTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -21,11 +22,13 @@ public sealed class GameRootTests : IDisposable
         h.Dispose();
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class AnalyticsStandIn : AbstractModel
     {
         protected override void OnInit() { }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class MailStandIn;
 
     private static readonly string[] ModelTable =

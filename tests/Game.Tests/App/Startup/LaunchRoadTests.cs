@@ -9,6 +9,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.App.Startup;
 
 /// <summary>Whole starts of the game, from the content launch to the running container, over one data folder.</summary>
+[Collection(ProcessState.Name)]
 public sealed class LaunchRoadTests : IDisposable
 {
     private const string Banned = "{\"code\":\"200\",\"banStatus\":\"1\"}";
@@ -173,6 +174,7 @@ public sealed class LaunchRoadTests : IDisposable
         Assert.Contains(log.Lines, l => l.Text.Contains("start-up broke off at StartingGame", StringComparison.Ordinal));
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class ThrowingHook : IGameStartHook
     {
         public System.Collections.IEnumerator StartGame(IArchitecture architecture)
@@ -182,6 +184,7 @@ public sealed class LaunchRoadTests : IDisposable
         }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class RecordingHook : IGameStartHook
     {
         public int Runs;

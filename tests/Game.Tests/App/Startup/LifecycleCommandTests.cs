@@ -7,6 +7,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.App.Startup;
 
+[Collection(ProcessState.Name)]
 public sealed class LifecycleCommandTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -92,6 +93,7 @@ public sealed class LifecycleCommandTests : IDisposable
         Assert.Equal(before, timer.TaskCount);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class OfflineHost(int level, double earn, long away) : IOfflineEarnHost
     {
         public List<string> Calls { get; } = new();

@@ -3,9 +3,11 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content.Download;
 
+[Collection(ProcessState.Name)]
 public class DownloadRateLimiterTests
 {
     /// <summary>A clock that moves only when told (microsecond ticks).</summary>
+    [Collection(ProcessState.Name)]
     private sealed class ManualClock : TimeProvider
     {
         public long Ticks;

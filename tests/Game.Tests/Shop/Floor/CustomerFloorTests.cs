@@ -7,6 +7,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
+[Collection(ProcessState.Name)]
 public class CustomerFloorTests
 {
     private static FloorHarness Floor(int sceneCount, params (string Id, int Count)[] wishes)

@@ -8,6 +8,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
+[Collection(ProcessState.Name)]
 public sealed class WalkAndProgressTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1);
@@ -27,6 +28,7 @@ public sealed class WalkAndProgressTests : IDisposable
         host.Dispose();
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Walker : NpcBase<Walker>
     {
         public int Arrivals;
@@ -43,6 +45,7 @@ public sealed class WalkAndProgressTests : IDisposable
         }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Walk(Walker owner) : CharacterToTargetLocationBase<Walker>(CharacterState.EmployeeToTargetLocation, owner)
     {
         public override void SetNextStateByTargetType()
@@ -52,6 +55,7 @@ public sealed class WalkAndProgressTests : IDisposable
         }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Work(Walker owner) : ProgressStatusBase<Walker>(CharacterState.EmployeeCollect, owner)
     {
         public float ShortenTo = -1;

@@ -12,7 +12,7 @@ namespace Garrow.Game.Tests.Shop.LevelChange;
 /// The autoplay over the shipped shop from a save ready to change: it pays for the change, presses start on the
 /// loading view, level 2 starts; a start ten minutes later on the device clock pays the offline earnings.
 /// </summary>
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class AutoPlayLevelChangeTests : IDisposable
 {
     private readonly TempFolder data = new();
@@ -140,6 +140,7 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     }
 
     /// <summary>A change form with its own start button, pressed by the autoplay's script.</summary>
+    [Collection(ProcessState.Name)]
     private sealed class StartButtonView : ILevelChangeLoadingView
     {
         private Action? onStart;

@@ -12,6 +12,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>The idle events on a bare container: fixture rows, trees that only note that they played, recorded rewards.</summary>
+[Collection(ProcessState.Name)]
 public sealed class IdleEventTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -180,6 +181,7 @@ public sealed class IdleEventTests : IDisposable
         }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class FakeEnemies : IIdleEventEnemies
     {
         public readonly List<string> Calls = [];

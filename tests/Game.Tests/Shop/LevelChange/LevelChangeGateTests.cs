@@ -5,6 +5,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
+[Collection(ProcessState.Name)]
 public sealed class LevelChangeGateTests : IDisposable
 {
     private readonly WalletHarness w = new();

@@ -13,6 +13,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>The stage switches and a failed load's error form, in the shipped level-1 shop started headless.</summary>
+[Collection(ProcessState.Name)]
 public sealed class SceneFlowStageTests : IDisposable
 {
     private readonly TempFolder data = new();
@@ -161,6 +162,7 @@ public sealed class SceneFlowStageTests : IDisposable
         onError(EErrorCode.NetProblem);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class ErrorFormView : ILevelChangeLoadingView
     {
         public List<string> Errors { get; } = [];

@@ -9,6 +9,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The shop floor's places: born points, queues, delivery stands and doors.</summary>
+[Collection(ProcessState.Name)]
 public sealed class FloorPlacesTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -133,6 +134,7 @@ public sealed class FloorPlacesTests : IDisposable
         }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Item(string id, int owner) : IRequirementItem
     {
         public string requirementId => id;
@@ -140,6 +142,7 @@ public sealed class FloorPlacesTests : IDisposable
         public GameObject GameObject { get; } = new("Item" + id + owner);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class FixedDraw(int value) : IRandomSource
     {
         public float Range(float min, float max) => min;

@@ -9,6 +9,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>Two pieces over saved records: what each shows at level start, after an unlock and a level-up, and the upgrade marks.</summary>
+[Collection(ProcessState.Name)]
 public sealed class FurniturePieceTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -140,6 +141,7 @@ public sealed class FurniturePieceTests : IDisposable
     }
 
     /// <summary>Records in memory; every price is 100, the top level 20.</summary>
+    [Collection(ProcessState.Name)]
     private sealed class Economy : IShopEconomy
     {
         private readonly Dictionary<string, FurnitureDataT> records = new();

@@ -11,6 +11,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The start into the shop: the order of the hooks and panels, the timed waits, the first start, failed loads.</summary>
+[Collection(ProcessState.Name)]
 public sealed class SceneFlowTests : IDisposable
 {
     private readonly TempFolder data = new();
@@ -200,6 +201,7 @@ public sealed class SceneFlowTests : IDisposable
         loaded();
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class RecordingLoadingView : ILoadingView
     {
         public List<float> Progress { get; } = new();
@@ -221,6 +223,7 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     /// <summary>An economy that only answers the level sum.</summary>
+    [Collection(ProcessState.Name)]
     private sealed class FixedLevelSum(int sum) : IShopEconomy
     {
         public IReadOnlyList<int> StarThresholds => [5, 10, 15, 20];

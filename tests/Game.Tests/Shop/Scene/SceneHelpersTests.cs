@@ -9,6 +9,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The scene and geometry helpers' rules, as tables, and the scene helpers' edge cases.</summary>
+[Collection(ProcessState.Name)]
 public sealed class SceneHelpersTests
 {
     [Theory]
@@ -156,6 +157,7 @@ public sealed class SceneHelpersTests
         Assert.Equal(["on", "free"], played);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Npc(string name, float x, float y, bool alive = true, float z = 0) : IAreaCharacter
     {
         public string Name => name;

@@ -7,6 +7,7 @@ using IdleGarrow.Shop;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>Whole starts into the Level1 shop floor, headless: what is drawn, taps, the glide and the furniture card.</summary>
+[Collection(ProcessState.Name)]
 public sealed class ShopFloorTests : IDisposable
 {
     /// <summary>Where the visual test leaves its screenshots (a temporary folder, never the data folder).</summary>
@@ -166,6 +167,7 @@ public sealed class ShopFloorTests : IDisposable
         Assert.Equal(2, shop.Record("1").Parts[0].State);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class CountingPiece(string id) : IFurnitureController
     {
         public int Selected { get; private set; }
@@ -181,6 +183,7 @@ public sealed class ShopFloorTests : IDisposable
         public bool GetIsEvent() => false;
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class CountingPart(IFurnitureController piece, int index) : IFurniturePart
     {
         public int Unpacked { get; private set; }
@@ -204,6 +207,7 @@ public sealed class ShopFloorTests : IDisposable
         return new Unsubscribe(handle);
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class Unsubscribe(Keelwork.IUnRegister handle) : IDisposable
     {
         public void Dispose() => handle.UnRegister();

@@ -7,7 +7,7 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The game started headless and played by the autoplay (with the other floor tests: they reset the floor's statics).</summary>
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class AutoPlayTests : IDisposable
 {
     private readonly TempFolder data = new();
@@ -146,6 +146,7 @@ public sealed class AutoPlayTests : IDisposable
         }
     }
 
+    [Collection(ProcessState.Name)]
     private sealed class LowestRolls : IdleGarrow.Tables.IRandomSource
     {
         public float Range(float min, float max) => min;

@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class DropTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1);

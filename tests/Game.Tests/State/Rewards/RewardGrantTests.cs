@@ -6,6 +6,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State.Rewards;
 
+[Collection(ProcessState.Name)]
 public sealed class RewardGrantTests : IDisposable
 {
     private readonly RecordingOwners owners = new RecordingOwners().Install();

@@ -74,7 +74,6 @@ public sealed partial class CharacterSystem
         CustomerController.ResetReports();
         IdleEventTreeActions.AddCustomers = null;
         RequirementTip.ResetWarnings();
-        ShopFloorPlaces.Reset();
     }
 
     /// <summary>Gives the budget <paramref name="delta"/> places (a customer's completed order gives one back).</summary>
@@ -97,8 +96,6 @@ public sealed partial class CharacterSystem
             PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
         IdleEventTreeActions.AddCustomers = AddEventCustomers;
-        // the events of this container only: a system of an earlier container must not hold this floor
-        ShopFloorPlaces.Events = GetArchitecture().GetSystem<IdleEventSystem>(autoCreate: false);
         _customerUid = 0;
         _checkGenerateCustomerTime = 0f;
         _canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
@@ -144,7 +141,7 @@ public sealed partial class CharacterSystem
         _updating = null;
     }
 
-    public bool CheckCanGenerateCustomer() => !banGenerateCustomer && !ShopFloorPlaces.IsCustomerEventRunning();
+    public bool CheckCanGenerateCustomer() => !banGenerateCustomer && !ShopFloor.Of(GetArchitecture()).IsCustomerEventRunning();
 
     public IReadOnlyList<CustomerController> GetCustomerList() => _customerList;
 

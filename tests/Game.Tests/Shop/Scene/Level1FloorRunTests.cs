@@ -37,11 +37,11 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
         shop.Container.RegisterEvent<UpdateEvent>(_ => clerk.Step(Garrow.Engine.EngineTime.DeltaTime));
         var paid = 0.0;
         var payments = 0;
-        ShopFloorPlaces.TrackGetCoin = v =>
+        shop.Container.RegisterEvent<FloorCoinEarnedEvent>(e =>
         {
-            paid += v;
+            paid += e.Value;
             payments++;
-        };
+        });
         var leaves = 0;
         shop.Container.RegisterEvent<IdleGarrow.App.CustomerLeaveEvent>(_ => leaves++);
         var coinBefore = shop.User.GetUserData().Coin;

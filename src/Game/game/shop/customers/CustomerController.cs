@@ -56,6 +56,9 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// <summary>The scene the customers walk in; set by the character system at level start.</summary>
     public static IShopFloorScene? Scene { get; set; }
 
+    /// <summary>The floor's services of this customer's container.</summary>
+    private IShopFloorServices Floor => ShopFloor.Of(GetArchitecture());
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -129,7 +132,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             FailSetUp("no wish can be made for the car event");
             return false;
         }
-        _requirementData.SetData(id, ShopFloorPlaces.EventTargetCount());
+        _requirementData.SetData(id, Floor.EventTargetCount());
         _customerTargetPointController = Scene?.CarEventCustomerPoint;
         ShowRequirementTip();
         ChangeState(CharacterState.CustomerIdle);
@@ -227,7 +230,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         var id = _requirementData.GetRequirementId();
         Pay(id, isActor);
         if (customerType == 2)
-            ShopFloorPlaces.ChangeEventProgress?.Invoke(1);
+            Floor.ChangeEventProgress(1);
         if (!_requirementData.TransportFinish())
         {
             RefreshRequirementTip();
@@ -245,10 +248,10 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         {
             isWeapon = true;
             DoCheckWeapon(id);
-            isCharge = ShopFloorPlaces.IsEnemyEventRunning();
+            isCharge = Floor.IsEnemyEventRunning();
             if (isCharge)
                 GoCharge();
-            else if (ShopFloorPlaces.IsEquipmentGuideCompleted() || Economy.CurrentLevelKey != "3")
+            else if (Floor.IsEquipmentGuideCompleted() || Economy.CurrentLevelKey != "3")
                 ChangeState(CharacterState.CustomerCheckEnemy);
             else
                 LeaveDirect();
@@ -271,7 +274,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         SendEvent(inquireTotalFinishEvent);
         GoodbyeRoll();
         if (customerType == 1)
-            ShopFloorPlaces.ChangeEventProgress?.Invoke(1);
+            Floor.ChangeEventProgress(1);
         SendInquire(id);
         return true;
     }
@@ -285,7 +288,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     private void Pay(string id, bool isActor)
     {
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_CashClaim", GetPosition());
+        Floor.PlaySound("SFX_Common_UI_CashClaim", GetPosition());
         var economy = Economy;
         if (economy is null)
             return;
@@ -298,7 +301,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         }
         GameUtils.ShowJumpTip(JumpTexts.Plus(value), CoinIcon, GetFloatTipNode().Position);
         economy.ChangeCoin(value);
-        ShopFloorPlaces.TrackGetCoin?.Invoke(value);
+        SendEvent(new FloorCoinEarnedEvent(value));
     }
 
     private void LeaveDirect()
@@ -358,7 +361,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         var r = Random.Range(0f, 100f);
         if (r >= economy.GetIdleAbilityValue(CustomerAbility.ProbabilityOfTip) * 100f)
             return;
-        ShopFloorPlaces.CreateDropObj?.Invoke(GetPosition(), TipAmount(economy));
+        Floor.CreateDropObj(GetPosition(), TipAmount(economy));
     }
 
     /// <summary>
@@ -416,7 +419,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         if (Economy?.IsWeapon(id) == true)
         {
             isWeapon = true;
-            isCharge = ShopFloorPlaces.IsEnemyEventRunning();
+            isCharge = Floor.IsEnemyEventRunning();
             DoCheckWeapon(id);
             if (isCharge)
                 GoCharge();
@@ -503,7 +506,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         _requirementTip = tip;
         tip.SetPosNode(GetFloatTipNode());
         tip.ShowTip(_requirementData.GetRequirementId(), _requirementData.GetRequirementCount(), _currentEmojiCount > 0);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_BubblePopup", GetPosition());
+        Floor.PlaySound("SFX_Common_UI_BubblePopup", GetPosition());
     }
 
     public void HideRequirementTip()

@@ -418,7 +418,6 @@ public sealed class IdleEventDetailViewTests : IDisposable
         MessageBox.RootProvider = previousToastRoot;
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         IdleEventSystem.OpenDetailView = null;
-        IdleGarrow.Progress.IdleEvents.Host = null;
         UserDataSystem.IdleEventCheck = null;
         RewardOwners.Reset();
         h.Dispose();

@@ -375,7 +375,7 @@ public sealed class TaskView : AbstractBasePanel
                 Log("the level bonus view is not in this build");
                 break;
             case TaskTypes.CompleteEvent:
-                if (IdleEvents.Host?.CurrentEventFocus is { } eventAt)
+                if (IdleEvents.Of(GetArchitecture()).CurrentEventFocus is { } eventAt)
                 {
                     if (camera is null)
                         LogNoCamera();
@@ -384,7 +384,7 @@ public sealed class TaskView : AbstractBasePanel
                 }
                 break;
             case TaskTypes.CaptureArea:
-                if (int.TryParse(param0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var area) && IdleEvents.Host?.AreaFocus(area) is { } areaAt)
+                if (int.TryParse(param0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var area) && IdleEvents.Of(GetArchitecture()).AreaFocus(area) is { } areaAt)
                 {
                     if (camera is null)
                         LogNoCamera();
@@ -411,11 +411,11 @@ public sealed class TaskView : AbstractBasePanel
         if (!_taskSystem.AddFinishedTask())
             return;
         TaskSystem.RewardHost.Grant(GetArchitecture(), reward, GrantRewardHost.TaskRewardSource, taskId);
-        if (IdleEvents.CheckHaveFinishEvent())
-            IdleEvents.Host?.StartEventEndTreeAfterFinishTask();
+        if (IdleEvents.Of(GetArchitecture()).CheckHaveFinishEvent())
+            IdleEvents.Of(GetArchitecture()).StartEventEndTreeAfterFinishTask();
         else if (task.GetTaskType() == TaskTypes.CaptureArea
                  && EventTemplateByte.Instance?.Tem(task.GetExtraParam())?.endTreeName is { Length: > 0 } tree)
-            IdleEvents.Host?.StartEndTree(tree);
+            IdleEvents.Of(GetArchitecture()).StartEndTree(tree);
         _taskState = 0;
 
         var group = _taskSystem.GetCurrentTaskEventIndex();

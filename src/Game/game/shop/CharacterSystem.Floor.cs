@@ -15,9 +15,6 @@ public sealed partial class CharacterSystem
     public const float GenerateInterval = 0.5f;
     public const string CharacterTemplateRoot = "Entities/Character/";
 
-    /// <summary>The one character system, set when it initialises.</summary>
-    public static CharacterSystem? instance;
-
     /// <summary>While true the leader and the employees do not step their machines.</summary>
     public static bool banActorBehavior;
 
@@ -61,12 +58,10 @@ public sealed partial class CharacterSystem
 
     public int CustomerUid => _customerUid;
 
-    private void InitFloor() => instance = this;
 
     /// <summary>Forgets the statics of the shop floor (tests).</summary>
     public static void ResetStatics()
     {
-        instance = null;
         banActorBehavior = false;
         CustomerController.Economy = null;
         CustomerController.Scene = null;

@@ -43,6 +43,6 @@ public class ContainerEconomyTests
         f.Character.ChangeGenerateCustomerCount(2);
         Assert.Equal(budget + 2, f.Character.CustomerBudget);
         Assert.Equal(["ChangeGenerateCustomerCount 2"], f.Floor.Calls);
-        Assert.Same(f.Character, CharacterSystem.instance);
+        Assert.Same(f.Character, f.C.GetSystem<CharacterSystem>(autoCreate: false));
     }
 }

@@ -56,6 +56,9 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// <summary>The scene the customers walk in; set by the character system at level start.</summary>
     public static IShopFloorScene? Scene { get; set; }
 
+    /// <summary>The character system of this customer's container.</summary>
+    private CharacterSystem? Characters => GetSystem<CharacterSystem>(autoCreate: false);
+
     /// <summary>The floor's services of this customer's container.</summary>
     private IShopFloorServices Floor => ShopFloor.Of(GetArchitecture());
 
@@ -270,7 +273,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             line.CustomerLeave();
         }
         if (customerType == 0)
-            CharacterSystem.instance?.ChangeCustomerBudget(1);
+            Characters?.ChangeCustomerBudget(1);
         SendEvent(inquireTotalFinishEvent);
         GoodbyeRoll();
         if (customerType == 1)
@@ -314,7 +317,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     private void GoCharge()
     {
         currentStateType = 10;
-        var characters = CharacterSystem.instance;
+        var characters = Characters;
         if (characters?.GetCurrentChargePoint() is not { } point)
         {
             // no wait points: the customer hunts on its own
@@ -414,7 +417,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         if (_furniturePartController is { } part)
             part.IsUsed = false;
         _furniturePartController = null;
-        CharacterSystem.instance?.ChangeCustomerBudget(1);
+        Characters?.ChangeCustomerBudget(1);
         currentStateType = 2;
         if (Economy?.IsWeapon(id) == true)
         {
@@ -477,7 +480,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
                 else
                 {
                     ChangeState(CharacterState.CustomerIdle);
-                    CharacterSystem.instance?.AddChargeCustomer(this);
+                    Characters?.AddChargeCustomer(this);
                 }
                 break;
             case 20:
@@ -594,7 +597,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     public override void SetIsDead()
     {
         base.SetIsDead();
-        CharacterSystem.instance?.RemoveFightCustomer(this);
+        Characters?.RemoveFightCustomer(this);
         if (isAreaCustomer && currentPointController is { } point && ReferenceEquals(point.customerController, this))
             point.CustomerDead();
     }
@@ -613,7 +616,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     public override void Free()
     {
-        CharacterSystem.instance?.RemoveFightCustomer(this);
+        Characters?.RemoveFightCustomer(this);
         HideRequirementTip();
         DetachEmojis();
         if (_furniturePartController is { } part)

@@ -239,7 +239,7 @@ public sealed class CarryNpcDelivery(CarryNpcController owner) : StatusBase<Carr
     {
         var c = CharacterController!;
         CarryNpcController.Environment?.ChangeProductMatCount(1);
-        CharacterSystem.instance?.StaffCounts.BulletThrown();
+        c.GetSystem<CharacterSystem>(autoCreate: false)?.StaffCounts.BulletThrown();
         if (c.GetBulletGetItem() is { } stack)
         {
             if (CarryNpcController.Environment?.GetProductMatPoint(c.index) is { } stock)

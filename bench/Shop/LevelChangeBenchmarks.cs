@@ -40,13 +40,13 @@ public class LevelChangeBenchmarks
         user = arch.GetModel<IdleGarrow.State.UserDataModel>()!;
         ShopEconomy.Current = new LevelBenchEconomy();
         SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
-        ShopStartHook.InstallScenePlaces();
+        ShopStartHook.InstallScenePlaces(arch);
         // the other systems' hooks are theirs to measure: only the scene's own work runs here
         foreach (var name in new[] { "UserDataSystem", "FurnitureSystem", "SceneSystem", "AdditionSystem", "TalentSystem", "SceneBounsUpgradeSystem",
                      "SaveDataSystem", "TaskSystem", "FurnitureSystem.DoFurnitureAutoUnlock" })
-            AfterSceneInitLogicCmd.Steps.Set(name, static _ => { });
-        GameSceneController.AfterLevelLoadSteps.Set("TaskView", static _ => { });
-        GameSceneController.AfterLevelLoadSteps.Set("ResourcesView", static _ => { });
+            AfterSceneInitLogicCmd.Steps.Set(arch, name, static _ => { });
+        GameSceneController.AfterLevelLoadSteps.Set(arch, "TaskView", static _ => { });
+        GameSceneController.AfterLevelLoadSteps.Set(arch, "ResourcesView", static _ => { });
         // one change first, so the measured ones find every type and template warm
         LoadAndStart("Level1");
         ChangeToLevel2();

@@ -24,8 +24,6 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
 
     public void Dispose()
     {
-        foreach (var name in AfterSceneInitLogicCmd.Steps.Names)
-            AfterSceneInitLogicCmd.Steps.Set(name, null);
         CharacterSystem.ResetStatics();
         IdleEnemyController.Random = SharedRandomSource.Instance;
         CustomerCombat.Economy = null;
@@ -38,16 +36,15 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
     [Fact]
     public void A_seeded_Level1_fight_captures_area_0_then_area_1_and_the_level_change_reads_the_enemies_beaten()
     {
-        AfterSceneInitLogicCmd.Steps.Set("CharacterSystem", CharacterSystem.SceneStart);
-        AfterSceneInitLogicCmd.Steps.Set("IdleEnemySystem", static a =>
+        IdleEnemyController.Random = new SeededSource(25);
+        CustomerController.Random = new SeededSource(26);
+        using var shop = new ShopRun(data.Path);
+        AfterSceneInitLogicCmd.Steps.Set(shop.Container, "IdleEnemySystem", static a =>
         {
             var enemies = a.GetSystem<IdleEnemySystem>();
             enemies.Random = new SeededSource(24);
             enemies.AfterSceneInit();
         });
-        IdleEnemyController.Random = new SeededSource(25);
-        CustomerController.Random = new SeededSource(26);
-        using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var enemies = shop.Container.GetSystem<IdleEnemySystem>();
         var characters = shop.Container.GetSystem<CharacterSystem>();

@@ -50,7 +50,7 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     {
         using (var shop = new ShopRun(data.Path))
         {
-            LevelChangeReadySave.Install();
+            LevelChangeReadySave.Install(shop.Container);
             shop.StartShop();
             var cost = double.Parse(GameSceneController.LevelRow(1)!.toNextLevelCost, System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(LevelChangeGate.Evaluate(shop.User, GameSceneController.LevelRow).Ready, "the seeded save is not ready to change");

@@ -16,8 +16,6 @@ public sealed class AutoPlaySeedTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var name in AfterSceneInitLogicCmd.Steps.Names)
-            AfterSceneInitLogicCmd.Steps.Set(name, null);
         CharacterSystem.ResetStatics();
         data.Dispose();
     }
@@ -39,7 +37,6 @@ public sealed class AutoPlaySeedTests : IDisposable
     [Fact]
     public void TheWishesAreDrawnFromTheSeedWhileTheAutoplayPlaysAndGivenBackAfter()
     {
-        AfterSceneInitLogicCmd.Steps.Set("CharacterSystem", CharacterSystem.SceneStart);
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var furniture = shop.Container.GetSystem<FurnitureSystem>();

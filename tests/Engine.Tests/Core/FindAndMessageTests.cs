@@ -5,7 +5,6 @@ namespace Garrow.Engine.Tests.Core;
 [Collection(ProcessState.Name)]
 public class FindAndMessageTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class Shop : Component
     {
         public readonly List<string> Got = new();
@@ -13,7 +12,6 @@ public class FindAndMessageTests
         public void Refresh() => Got.Add("refresh");
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Banner : Component
     {
         public int Refreshed;

@@ -6,7 +6,6 @@ namespace Garrow.Engine.Tests.Core;
 public class LifecycleOrderTests
 {
     /// <summary>Writes every callback to a shared log as "name:callback".</summary>
-    [Collection(ProcessState.Name)]
     private class Probe : Component
     {
         public static readonly List<string> Journal = new();
@@ -29,7 +28,6 @@ public class LifecycleOrderTests
     }
 
     /// <summary>Logs awake and enable only; it is never visited per frame.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class Quiet : Component
     {
         protected internal override void Awake() => Probe.Journal.Add($"{Name}:quiet awake");

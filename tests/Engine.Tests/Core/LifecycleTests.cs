@@ -5,7 +5,6 @@ namespace Garrow.Engine.Tests.Core;
 [Collection(ProcessState.Name)]
 public class LifecycleTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class Recorder : Component
     {
         public readonly List<string> Calls = new();

@@ -9,7 +9,6 @@ public class ReentrantLifecycleTests
     private readonly List<string> journal = new();
 
     /// <summary>Journals awake, enable, disable and destroy, and runs a hook inside enable or destroy.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class Hook : Component
     {
         public List<string>? Journal;

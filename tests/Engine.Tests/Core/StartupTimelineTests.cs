@@ -54,13 +54,11 @@ public class StartupTimelineTests
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class CompleteOnUpdate : Component
     {
         protected internal override void Update() => StartupTimeline.CompleteAtEndOfFrame("first shop frame");
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class LogCapture : IDisposable
     {
         private readonly IDisposable sink;

@@ -10,7 +10,6 @@ public sealed class FileLogTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     /// <summary>A file on a disk that fills up after a few bytes: writes, flushes and the close all fail from then on.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class FillingStream(int room) : MemoryStream
     {
         public override void Write(byte[] buffer, int offset, int count)

@@ -11,7 +11,6 @@ namespace Garrow.Engine.Tests.Hosting;
 public class HeadlessHostTests
 {
     /// <summary>Walks back and forth, spawns and destroys helpers and writes what it does to a journal.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class Walker : Component
     {
         public List<string> Journal = null!;

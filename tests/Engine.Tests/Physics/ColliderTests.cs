@@ -56,7 +56,6 @@ public class ColliderTests
         Assert.Equal(["far", "near"], hits.Select(h => h.Collider.Name));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Recorder : Component, ITriggerHandler
     {
         public readonly List<string> Events = new();
@@ -98,7 +97,6 @@ public class ColliderTests
         Assert.Equal(["exit Wall"], rec.Events);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class PairLog : Component, ITriggerHandler
     {
         public static readonly List<(string Kind, string Self, string Other)> Events = new();

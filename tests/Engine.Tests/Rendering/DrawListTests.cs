@@ -132,7 +132,6 @@ public class DrawListTests
         Assert.Equal(Color32.Black, shot.GetPixel(90, 10));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Shower : Component, IOverlayDrawer
     {
         public RenderTexture? Target;

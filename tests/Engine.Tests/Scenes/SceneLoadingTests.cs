@@ -13,14 +13,12 @@ public sealed class SceneLoadingTests : IDisposable
         Busy,
     }
 
-    [Collection(ProcessState.Name)]
     public sealed class Settings
     {
         public int Seats;
         public string Label = "";
     }
 
-    [Collection(ProcessState.Name)]
     public sealed class Till : Component
     {
         public static readonly List<string> Events = new();

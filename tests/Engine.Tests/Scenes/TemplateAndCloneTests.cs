@@ -6,7 +6,6 @@ namespace Garrow.Engine.Tests.Scenes;
 [Collection(ProcessState.Name)]
 public sealed class TemplateAndCloneTests : IDisposable
 {
-    [Collection(ProcessState.Name)]
     private sealed class View : Component
     {
         public string? FoundTitle;

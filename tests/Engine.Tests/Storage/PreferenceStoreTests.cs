@@ -11,7 +11,6 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private string FilePath => Path.Combine(dir, "prefs.json");
 
-    [Collection(ProcessState.Name)]
     private sealed class SimulatedKill : Exception
     {
     }

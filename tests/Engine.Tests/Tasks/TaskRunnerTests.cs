@@ -7,12 +7,10 @@ namespace Garrow.Engine.Tests.Tasks;
 [Collection(ProcessState.Name)]
 public class TaskRunnerTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class Host : Component
     {
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class UpdateMarker : Component
     {
         public List<string>? Log;
@@ -299,7 +297,6 @@ public class TaskRunnerTests
         Assert.Equal(4, other);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class TestOperation : AsyncOperation
     {
         public void FinishFromWorker() => Finish();

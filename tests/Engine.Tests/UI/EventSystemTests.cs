@@ -250,7 +250,6 @@ public class EventSystemTests
         Assert.Equal(SelectionState.Normal, a.CurrentSelectionState);
     }
 
-    [Collection(ProcessState.Name)]
     internal sealed class PointerRecorder : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
         IPointerClickHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
@@ -278,7 +277,6 @@ public class EventSystemTests
         public void OnEndDrag(PointerEventData e) => Add("end");
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class TestCollider : Component, IPointerCollider2D
     {
         public int SortingOrder => 0;

@@ -152,7 +152,6 @@ public class RectTransformTests
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(panel, new Vector2(200, 470)));
     }
 
-    [Collection(ProcessState.Name)]
     internal sealed class VectorComparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;

@@ -10,7 +10,6 @@ namespace Garrow.Engine.Tests.World;
 [Collection(ProcessState.Name)]
 public class WorldFrameAllocationTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class Counter : Component, ITriggerHandler
     {
         public int Enters, Stays, Exits;

@@ -21,7 +21,6 @@ public sealed class CommonTests : IDisposable
         Assert.Equal(expected, Common.IsNativeSDKInitialized());
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class AnsweringPlatform(string answer) : INativePlatform
     {
         public string Name => "test";

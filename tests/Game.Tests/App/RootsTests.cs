@@ -23,16 +23,13 @@ public sealed class RootsTests : IDisposable
     }
 
     /// <summary>Stands in for the save system: it subscribes to the frame in its init, as the real one does.</summary>
-    [Collection(ProcessState.Name)]
     private abstract class FrameRecorder(List<string> log, string name) : AbstractSystem
     {
         protected override void OnInit() => RegisterEvent<UpdateEvent>(_ => log.Add(name));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class SaveStandIn(List<string> log) : FrameRecorder(log, "save");
 
-    [Collection(ProcessState.Name)]
     private sealed class LaterSystem(List<string> log) : FrameRecorder(log, "rest");
 
     [Fact]

@@ -15,7 +15,6 @@ public sealed class FlowTests : IDisposable
         f.Dispose();
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class FixedIncome(double perSecond) : IShopIncome
     {
         public double GetAllFurnitureSecondProfit() => perSecond;

@@ -18,7 +18,6 @@ public sealed class PropertyTests : IDisposable
         BattleTables.Forget();
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Info : PropertyInfoBase
     {
         public Info(params (CharacterProperty Type, float Value)[] values)
@@ -81,7 +80,6 @@ public sealed class PropertyTests : IDisposable
         new(new NormalGearUnitDataT { Id = id, Rarity = rarity, Level = level, Hp = hp, Atk = atk, EntryList = [.. entries] },
             new GameConfig().rarityEntryMulArray, new BattleEquipmentTemplate { key = id, slot = 1 });
 
-    [Collection(ProcessState.Name)]
     private sealed class Slots(params BattleNormalUnitItem?[] items) : IActorGearSource
     {
         public IReadOnlyList<BattleNormalUnitItem?> GetGearList() => items;

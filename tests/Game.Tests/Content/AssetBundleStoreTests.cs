@@ -9,13 +9,11 @@ namespace Garrow.Game.Tests.Content;
 public class AssetBundleStoreTests
 {
     /// <summary>A type the decoders fill from the bytes through its constructor, as table assets are.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class RawBlock(byte[] bytes)
     {
         public byte[] Bytes { get; } = bytes;
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Config
     {
         public int startCoin = -1;

@@ -11,7 +11,6 @@ public class IOSystemTests
     private static readonly byte[] newBytes = Encoding.UTF8.GetBytes("the new, longer contents");
 
     /// <summary>Thrown from the step hook: the write stops there as if the process had died (no clean-up runs).</summary>
-    [Collection(ProcessState.Name)]
     private sealed class SimulatedCrash : Exception;
 
     /// <summary>Runs a safe write that dies right after the given step.</summary>

@@ -75,7 +75,6 @@ public class SettingAssetTests
             Assert.Contains(key, Enum.GetNames<QZLanguage>().Select(n => n.ToLowerInvariant()));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class SampleSettings : RuntimeAssetSingleton<SampleSettings>
     {
         public int InitializeCalls;

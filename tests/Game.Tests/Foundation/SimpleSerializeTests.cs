@@ -83,7 +83,6 @@ public class SimpleSerializeTests
         Assert.Throws<EndOfStreamException>(() => SimpleSerialize.ReadObject(reader));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Sample
     {
         public int Level;

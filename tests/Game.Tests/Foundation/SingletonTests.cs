@@ -7,7 +7,6 @@ namespace Garrow.Game.Tests.Foundation;
 [Collection(ProcessState.Name)]
 public class SingletonTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class SceneBoss : ComponentSingleton<SceneBoss>
     {
         public int Woken;
@@ -15,7 +14,6 @@ public class SingletonTests
         protected override void OnSingletonAwake() => Woken++;
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Destroyer : Component
     {
         public bool Ran;

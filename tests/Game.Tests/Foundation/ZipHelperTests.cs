@@ -7,7 +7,6 @@ namespace Garrow.Game.Tests.Foundation;
 [Collection(ProcessState.Name)]
 public class ZipHelperTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class TrackedStream(byte[] bytes) : MemoryStream(bytes)
     {
         public bool Closed { get; private set; }

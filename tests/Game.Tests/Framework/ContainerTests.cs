@@ -6,7 +6,6 @@ namespace Garrow.Game.Tests.Framework;
 [Collection(ProcessState.Name)]
 public class ContainerTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class CountingSystem : AbstractSystem
     {
         public int Inits;
@@ -20,21 +19,18 @@ public class ContainerTests
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class OtherSystem : AbstractSystem
     {
         public CountingSystem? Dependency;
         protected override void OnInit() => Dependency = GetSystem<CountingSystem>();
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class ModelA : AbstractModel
     {
         public int Inits;
         protected override void OnInit() => Inits++;
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class ModelB : AbstractModel
     {
         protected override void OnInit() { }
@@ -45,7 +41,6 @@ public class ContainerTests
         string Greet();
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Greeter : IGreeter, IUtility
     {
         public string Greet() => "hi";
@@ -161,7 +156,6 @@ public class ContainerTests
         Assert.True(log.Has(LogLevel.Error, "ThrowingSystem failed to initialise"));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class ThrowingSystem : AbstractSystem
     {
         protected override void OnInit() => throw new InvalidOperationException("boom");

@@ -12,14 +12,12 @@ public class ControllerAndCommandTests
         public int n;
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Counter : AbstractModel
     {
         public int value;
         protected override void OnInit() { }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class AddCommand(int amount) : AbstractCommand
     {
         public int Runs;
@@ -32,19 +30,16 @@ public class ControllerAndCommandTests
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class ResetCommand : AbstractCommand
     {
         protected override void OnExecute() => GetModel<Counter>()!.value = 0;
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class DoubledQuery : AbstractQuery<int>
     {
         protected override int OnDo() => GetModel<Counter>()!.value * 2;
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class CountCommand : AbstractCommand<int>
     {
         protected override int OnExecute() => GetModel<Counter>()!.value;
@@ -69,7 +64,6 @@ public class ControllerAndCommandTests
         Assert.Equal(0, arch.GetModel<Counter>()!.value);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class TaggedSystem : AbstractSystem
     {
         public TaggedSystem(string? tag = null)
@@ -99,7 +93,6 @@ public class ControllerAndCommandTests
         Assert.Equal([(LogLevel.Info, expected), (LogLevel.Warning, expected), (LogLevel.Error, expected)], log.Lines);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class View : AbstractComponentController
     {
         public readonly List<int> Seen = new();
@@ -108,7 +101,6 @@ public class ControllerAndCommandTests
             RegisterEvent<Tick>(t => Seen.Add(t.n)).UnRegisterWhenSceneObjectDestroyed(this);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Plain : AbstractController;
 
     [Fact]

@@ -10,7 +10,6 @@ public class EventBusTests
         public int value;
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class RefRecord
     {
         public string text = "fresh";

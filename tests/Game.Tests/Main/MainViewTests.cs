@@ -86,7 +86,6 @@ public class MainViewTests
         Assert.Equal(shown, Shown(view.changeLevelNormalItem) || Shown(view.changeLevelEnoughItem));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Income(bool allAtCap) : IShopIncome
     {
         public double GetAllFurnitureSecondProfit() => 0;

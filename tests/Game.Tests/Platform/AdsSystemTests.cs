@@ -8,7 +8,6 @@ namespace Garrow.Game.Tests.Platform;
 public class AdsSystemTests
 {
     /// <summary>An ads SDK that is ready or not, and closes its video when the test says so.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class FakeAds : IAdsProvider
     {
         public bool Ready = true;
@@ -136,7 +135,6 @@ public class AdsSystemTests
         Assert.False(ads.IsPlayingRewardedVideo);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class ThrowingAds : IAdsProvider
     {
         public bool IsRewardedVideoReady(string placement) => true;

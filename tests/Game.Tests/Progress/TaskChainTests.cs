@@ -49,7 +49,6 @@ internal sealed class ChainFixture : IDisposable
         Harness.Dispose();
     }
 
-    [Collection(ProcessState.Name)]
     internal sealed class FakeHost : ITaskRewardHost
     {
         public int Level { get; set; } = 2;
@@ -60,7 +59,6 @@ internal sealed class ChainFixture : IDisposable
         public void Grant(IArchitecture architecture, RewardItem reward, int source, string taskId) => Grants.Add(taskId + ":" + reward.GetIntegerCount());
     }
 
-    [Collection(ProcessState.Name)]
     internal sealed class TrackLog : ITaskTrackSink
     {
         public List<string> Lines { get; } = [];
@@ -264,7 +262,6 @@ public class TaskChainTests
         Assert.Equal(["happen 5", "restore 6"], host.Lines);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class EventHost : IIdleEventHost
     {
         public List<string> Lines { get; } = [];

@@ -6,7 +6,6 @@ namespace Garrow.Game.Tests.Progress;
 [Collection(ProcessState.Name)]
 public class TaskCheckTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class Counters : IMainTaskProgress, IDailyTaskOwner, IPvpTaskOwner
     {
         public Dictionary<string, int> Values { get; } = [];

@@ -10,7 +10,6 @@ namespace Garrow.Game.Tests.Progress;
 [Collection(ProcessState.Name)]
 public class TaskViewTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class FakeCamera : ITaskCameraFocus
     {
         public List<string> Calls { get; } = [];

@@ -162,7 +162,6 @@ public sealed class GreedyPlayTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>The pacing test's price and profit formulas over a level row, with a profit factor for bought bonuses.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class PacingModel(LevelTemplate level, float baseUnlockPrice)
     {
         private readonly int id = int.Parse(level.key, CultureInfo.InvariantCulture);

@@ -156,7 +156,6 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Assert.False(archive.isSaveEnabled);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class FakeHost(bool bindOk) : IAccountFlowHost
     {
         public int Binds;

@@ -13,7 +13,6 @@ public sealed class StartupCrashSweepTests
 {
     private const string PlayerName = "Sweep Player";
 
-    [Collection(ProcessState.Name)]
     private sealed record Started(Architecture Container, SaveDataSystem Save, RecordInitResult Result) : IDisposable
     {
         public UserDataModel User => Container.GetModel<UserDataModel>()!;

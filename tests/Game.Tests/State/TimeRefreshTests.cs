@@ -76,7 +76,6 @@ public sealed class TimeRefreshTests : IDisposable
         Assert.True(log.Has(Garrow.Engine.LogLevel.Warning, nameof(Unregistered)));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Unregistered : VariableDurationRefresh;
 
     [Fact]

@@ -128,7 +128,6 @@ public sealed class ToolsTests
         Assert.InRange(counts["c"], 3800, 4200);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class SeededRandom(int seed) : IRandomSource
     {
         private readonly Random random = new(seed);

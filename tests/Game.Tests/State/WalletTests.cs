@@ -226,7 +226,6 @@ public sealed class WalletTests : IDisposable
         Assert.Equal((hammer, diamond), (w.System.GetShopFreeHammerState(), w.System.GetShopFreeDiamondState()));
     }
 
-    [Collection(ProcessState.Name)]
     internal sealed class Features : IUserDataFeatures
     {
         public bool Battle;
@@ -244,7 +243,6 @@ public sealed class WalletTests : IDisposable
         public bool BattleUnlock => Battle;
     }
 
-    [Collection(ProcessState.Name)]
     internal sealed class Income(bool allAtCap, float ability = 1, int levels = 0, double profit = 0) : IShopIncome
     {
         public double GetAllFurnitureSecondProfit() => profit;

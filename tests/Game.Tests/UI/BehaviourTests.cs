@@ -130,7 +130,6 @@ public class BehaviourTests
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Recording(List<string> log, string name) : IPlayableBehaviour
     {
         public void OnPlayableCreate() => log.Add(name + " create");
@@ -143,7 +142,6 @@ public class BehaviourTests
         public void OnPlayableDestroy() => log.Add(name + " destroy");
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class RecordingAsset(List<string> log, string name) : PlayableAsset
     {
         public override IPlayableBehaviour CreatePlayable() => new Recording(log, name);

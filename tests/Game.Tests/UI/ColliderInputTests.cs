@@ -30,7 +30,6 @@ public sealed class ColliderInputTests : IDisposable
     }
 
     /// <summary>Records the messages its object receives.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class Receiver : Component
     {
         public List<string>? log;

@@ -17,7 +17,6 @@ public sealed class EquipSlotTests : IDisposable
     private readonly Rules rules = new();
     private readonly IdleEquipmentEquipItem slot;
 
-    [Collection(ProcessState.Name)]
     private sealed class Rules : IEquipSlotRules
     {
         public bool Open { get; set; }

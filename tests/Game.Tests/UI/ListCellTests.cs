@@ -41,7 +41,6 @@ public sealed class ListCellTests : IDisposable
     private static BagItem Equipment(int id, string temp, bool forged) =>
         new() { ItemId = "3003:" + temp, Count = 1, ItemData = new IdleEquipmentDataT { UniqueId = id, TempId = temp, Level = 3, ForgeState = forged } };
 
-    [Collection(ProcessState.Name)]
     private sealed class FakeRules : IBagCellRules, IBagSelection
     {
         public List<BagItem> Opened { get; } = [];
@@ -167,7 +166,6 @@ public sealed class ListCellTests : IDisposable
         Assert.True(cell.jiaobiaoHolder!.GameObject.ActiveSelf);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class FakeMail : IMailCellHost
     {
         public List<(int, int, int)> Tracked { get; } = [];
@@ -200,7 +198,6 @@ public sealed class ListCellTests : IDisposable
         Assert.Same(mail, ((MailDetailData)data!).mailContentInfoItem);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class FakePass : IPassCellHost
     {
         public List<(int, EPassRank)> Claims { get; } = [];

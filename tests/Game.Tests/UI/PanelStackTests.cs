@@ -10,7 +10,6 @@ namespace Garrow.Game.Tests.UI;
 public class PanelStackTests
 {
     // three small panels that write every call the stack makes on them into the harness log
-    [Collection(ProcessState.Name)]
     private abstract class LoggingPanel : AbstractBasePanel
     {
         public static List<string>? Sink;
@@ -26,13 +25,11 @@ public class PanelStackTests
         public override void OnClose() => Sink?.Add(N + ".close");
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class APanel : LoggingPanel
     {
         public APanel() => playVisualEffectOnClose = false;
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class BPanel : LoggingPanel
     {
         public BPanel()
@@ -43,7 +40,6 @@ public class PanelStackTests
     }
 
     // keeps the base close effect (one frame), so its close is deferred
-    [Collection(ProcessState.Name)]
     private sealed class CPanel : LoggingPanel;
 
     private static UiHarness Start()
@@ -159,10 +155,8 @@ public class PanelStackTests
         Assert.Same(h.Ui.UIRoot, second.Transform.Parent);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class NotRegisteredPanel : AbstractBasePanel;
 
-    [Collection(ProcessState.Name)]
     private sealed class WrongPanel : AbstractBasePanel;
 
     [Fact]
@@ -192,7 +186,6 @@ public class PanelStackTests
     }
 
     // named like a game view, so the panel table gives it a path
-    [Collection(ProcessState.Name)]
     private sealed class MailView : AbstractBasePanel;
 
     [Theory]
@@ -217,7 +210,6 @@ public class PanelStackTests
         Assert.Equal("A0", Orders(h));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class SignLikeView : UiBaseView
     {
         public SignLikeView()
@@ -243,7 +235,6 @@ public class PanelStackTests
         Assert.Equal("A0", Orders(h));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class AnimatedView : AnimationViewBase
     {
         public AnimatedView() => needMuteAudio = true;

@@ -9,13 +9,11 @@ namespace Garrow.Game.Tests.UI;
 [Collection(ProcessState.Name)]
 public class RecycleViewTests
 {
-    [Collection(ProcessState.Name)]
     internal sealed class TestCell : RecycleViewItem
     {
         public int filledWith = -1;
     }
 
-    [Collection(ProcessState.Name)]
     internal sealed class TestList : RecycleView<TestCell>;
 
     /// <summary>A list over a 400 x 300 viewport with 100 x 100 cells.</summary>

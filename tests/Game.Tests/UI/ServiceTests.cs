@@ -32,7 +32,6 @@ public class ServiceTests
         Assert.Equal(2, runs);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Tip : Component, IFloatTip
     {
         public bool IsRemove { get; set; }
@@ -168,7 +167,6 @@ public class SortLayerHelperTests
 [Collection(ProcessState.Name)]
 public class CameraAndGuiEventTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class Focus : ICameraFocus
     {
         public System.Numerics.Vector3? At;

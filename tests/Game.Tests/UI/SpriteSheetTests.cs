@@ -149,7 +149,6 @@ public class SheetLoaderTests
 [Collection(ProcessState.Name)]
 public class AdapterTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class FakeMesh : Component, ISharedMaterials
     {
         public readonly List<UIMaterial?> materials = [new UIMaterial("m")];

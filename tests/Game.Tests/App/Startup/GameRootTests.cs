@@ -22,13 +22,11 @@ public sealed class GameRootTests : IDisposable
         h.Dispose();
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class AnalyticsStandIn : AbstractModel
     {
         protected override void OnInit() { }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class MailStandIn;
 
     private static readonly string[] ModelTable =

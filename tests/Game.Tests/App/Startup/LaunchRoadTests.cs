@@ -174,7 +174,6 @@ public sealed class LaunchRoadTests : IDisposable
         Assert.Contains(log.Lines, l => l.Text.Contains("start-up broke off at StartingGame", StringComparison.Ordinal));
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class ThrowingHook : IGameStartHook
     {
         public System.Collections.IEnumerator StartGame(IArchitecture architecture)
@@ -184,7 +183,6 @@ public sealed class LaunchRoadTests : IDisposable
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class RecordingHook : IGameStartHook
     {
         public int Runs;

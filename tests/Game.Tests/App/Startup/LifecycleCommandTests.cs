@@ -88,7 +88,6 @@ public sealed class LifecycleCommandTests : IDisposable
         Assert.Equal(before, timer.TaskCount);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class OfflineHost(int level, double earn, long away) : IOfflineEarnHost
     {
         public List<string> Calls { get; } = new();

@@ -7,7 +7,6 @@ namespace Garrow.Game.Tests.Content.Download;
 public class DownloadRateLimiterTests
 {
     /// <summary>A clock that moves only when told (microsecond ticks).</summary>
-    [Collection(ProcessState.Name)]
     private sealed class ManualClock : TimeProvider
     {
         public long Ticks;

@@ -8,7 +8,6 @@ namespace Garrow.Game.Tests.Shop.Combat;
 [Collection(ProcessState.Name)]
 public class EnemySeamsTests
 {
-    [Collection(ProcessState.Name)]
     private sealed class Features(float progress) : IUserDataFeatures
     {
         public int GetResourceCount(ResourcesType type) => 7;

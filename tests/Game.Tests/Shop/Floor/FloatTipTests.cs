@@ -51,7 +51,6 @@ public sealed class FloatTipTests : IDisposable
         Assert.DoesNotContain(tip, tips.Tips);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Tolerance : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f;

@@ -28,7 +28,6 @@ public sealed class WalkAndProgressTests : IDisposable
         host.Dispose();
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Walker : NpcBase<Walker>
     {
         public int Arrivals;
@@ -45,7 +44,6 @@ public sealed class WalkAndProgressTests : IDisposable
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Walk(Walker owner) : CharacterToTargetLocationBase<Walker>(CharacterState.EmployeeToTargetLocation, owner)
     {
         public override void SetNextStateByTargetType()
@@ -55,7 +53,6 @@ public sealed class WalkAndProgressTests : IDisposable
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Work(Walker owner) : ProgressStatusBase<Walker>(CharacterState.EmployeeCollect, owner)
     {
         public float ShortenTo = -1;

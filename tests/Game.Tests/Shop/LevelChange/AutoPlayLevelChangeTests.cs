@@ -140,7 +140,6 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     }
 
     /// <summary>A change form with its own start button, pressed by the autoplay's script.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class StartButtonView : ILevelChangeLoadingView
     {
         private Action? onStart;

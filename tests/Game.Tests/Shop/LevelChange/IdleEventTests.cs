@@ -180,7 +180,6 @@ public sealed class IdleEventTests : IDisposable
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class FakeEnemies : IIdleEventEnemies
     {
         public readonly List<string> Calls = [];

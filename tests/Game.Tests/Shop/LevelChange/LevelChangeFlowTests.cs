@@ -162,7 +162,6 @@ public sealed class LevelChangeFlowTests : IDisposable
         onError(EErrorCode.NetProblem);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class ChangeLoadingView : ILevelChangeLoadingView
     {
         private Action? onStart;

@@ -373,7 +373,6 @@ public sealed class LevelChangeViewTests : IDisposable
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class FakeLaunch : ILoadingView
     {
         public List<float> Progress { get; } = [];

@@ -162,7 +162,6 @@ public sealed class SceneFlowStageTests : IDisposable
         onError(EErrorCode.NetProblem);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class ErrorFormView : ILevelChangeLoadingView
     {
         public List<string> Errors { get; } = [];

@@ -134,7 +134,6 @@ public sealed class FloorPlacesTests : IDisposable
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Item(string id, int owner) : IRequirementItem
     {
         public string requirementId => id;
@@ -142,7 +141,6 @@ public sealed class FloorPlacesTests : IDisposable
         public GameObject GameObject { get; } = new("Item" + id + owner);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class FixedDraw(int value) : IRandomSource
     {
         public float Range(float min, float max) => min;

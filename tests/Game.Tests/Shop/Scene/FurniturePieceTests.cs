@@ -141,7 +141,6 @@ public sealed class FurniturePieceTests : IDisposable
     }
 
     /// <summary>Records in memory; every price is 100, the top level 20.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class Economy : IShopEconomy
     {
         private readonly Dictionary<string, FurnitureDataT> records = new();

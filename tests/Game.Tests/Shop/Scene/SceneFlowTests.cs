@@ -199,7 +199,6 @@ public sealed class SceneFlowTests : IDisposable
         loaded();
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class RecordingLoadingView : ILoadingView
     {
         public List<float> Progress { get; } = new();
@@ -221,7 +220,6 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     /// <summary>An economy that only answers the level sum.</summary>
-    [Collection(ProcessState.Name)]
     private sealed class FixedLevelSum(int sum) : IShopEconomy
     {
         public IReadOnlyList<int> StarThresholds => [5, 10, 15, 20];

@@ -157,7 +157,6 @@ public sealed class SceneHelpersTests
         Assert.Equal(["on", "free"], played);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Npc(string name, float x, float y, bool alive = true, float z = 0) : IAreaCharacter
     {
         public string Name => name;

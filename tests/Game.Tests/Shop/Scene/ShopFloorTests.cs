@@ -167,7 +167,6 @@ public sealed class ShopFloorTests : IDisposable
         Assert.Equal(2, shop.Record("1").Parts[0].State);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class CountingPiece(string id) : IFurnitureController
     {
         public int Selected { get; private set; }
@@ -183,7 +182,6 @@ public sealed class ShopFloorTests : IDisposable
         public bool GetIsEvent() => false;
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class CountingPart(IFurnitureController piece, int index) : IFurniturePart
     {
         public int Unpacked { get; private set; }
@@ -207,7 +205,6 @@ public sealed class ShopFloorTests : IDisposable
         return new Unsubscribe(handle);
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class Unsubscribe(Keelwork.IUnRegister handle) : IDisposable
     {
         public void Dispose() => handle.UnRegister();

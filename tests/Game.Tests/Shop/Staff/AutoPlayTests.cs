@@ -132,7 +132,6 @@ public sealed class AutoPlayTests : IDisposable
         }
     }
 
-    [Collection(ProcessState.Name)]
     private sealed class LowestRolls : IdleGarrow.Tables.IRandomSource
     {
         public float Range(float min, float max) => min;

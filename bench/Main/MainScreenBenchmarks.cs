@@ -12,8 +12,8 @@ using Keelwork;
 namespace Garrow.Bench.Main;
 
 /// <summary>
-/// The main screen on a headless host: a frame with the side buttons, the bottom bar, the resource bar and the open
-/// profit view (between the one-second refreshes, and the refresh frame itself), a coin change through the bar,
+/// The main screen on a headless host with every strip shown: a frame with the side buttons, the task bar, the
+/// bottom bar, the resource bar and the open profit view (between the one-second refreshes, and the refresh frame itself), a coin change through the bar,
 /// and opening the profit view.
 /// </summary>
 [MemoryDiagnoser]
@@ -27,6 +27,7 @@ public class MainScreenBenchmarks
     private MainView main = null!;
     private MainTopView top = null!;
     private ProfitStatisticsView profit = null!;
+    private ResourcesView bar = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -51,8 +52,20 @@ public class MainScreenBenchmarks
         MainScreenTemplates.EnsureRegistered();
         main = ui.OpenPanel<MainView>()!;
         top = ui.OpenPanel<MainTopView>()!;
-        ui.OpenPanel<ResourcesView>(new ResourcesViewData([ResourcesView.Coin, ResourcesView.Diamond]));
+        bar = ui.OpenPanel<ResourcesView>(new ResourcesViewData([ResourcesView.Coin, ResourcesView.Diamond]))!;
+        wallet.ChangeCoin(30_001_000, true);
         profit = ui.OpenPanel<ProfitStatisticsView>()!;
+        // every strip shown: the task bar, both offers, the idle event and every side button
+        TaskViewTemplate.EnsureRegistered();
+        var task = ui.OpenPanel<TaskView>()!;
+        foreach (var go in new[]
+        {
+            main.sceneBounsButton!.GameObject, main.profitStatisticsButton!.GameObject, main.IdleAbilityButton!.GameObject,
+            main.signInButton!.GameObject, main.tarotButton!.GameObject, main.boxSaveButton!.GameObject,
+            main.changeLevelNormalItem!.GameObject, main.coinRvItem!.GameObject, main.otherRvItem!.GameObject,
+            main.idleEventItem!.GameObject, task.taskRoot!, task.stripNode!, task.cardNode!,
+        })
+            go.SetActive(true);
         host.RunFrames(120);
     }
 
@@ -88,6 +101,23 @@ public class MainScreenBenchmarks
     /// <summary>A coin change sent as the wallet sends it; the bar re-sets its coin counter.</summary>
     [Benchmark]
     public void CoinChangeThroughTheBar() => wallet.ChangeCoin(1, true);
+
+    private double swing = 1_000_000;
+
+    /// <summary>
+    /// A coin change whose short text changes (30.00m and 31.00m in turn), so the bar re-sets the number and lays its
+    /// counters out again.
+    /// </summary>
+    [Benchmark]
+    public void CoinChangeRelayoutsTheCounter()
+    {
+        wallet.ChangeCoin(swing, true);
+        swing = -swing;
+    }
+
+    /// <summary>The counters' layout alone (measure the numbers, place icon, number and "+").</summary>
+    [Benchmark]
+    public void CounterRelayout() => bar.Relayout();
 
     /// <summary>Opening the profit view (it is built anew each time), closing it at once, and the frame that destroys it.</summary>
     [Benchmark]

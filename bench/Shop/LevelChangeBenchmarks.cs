@@ -12,8 +12,9 @@ using Keelwork;
 namespace Garrow.Bench.Shop;
 
 /// <summary>
-/// A level change's scene work, from the level-1 shop to level 2 (target under 150 ms of CPU): the clear commands,
-/// the single-mode load of the Level2 scene (the level left destroyed with it), the render rigs' reset, and the new
+/// A level change's scene work, from the level-1 shop to another level (target under 150 ms of CPU): the clear
+/// commands, the single-mode load of the target scene (Level2, and the larger Level4 to Level6; the level left
+/// destroyed with it), the render rigs' reset, and the new
 /// level's start (its pieces, lamps and day light, the standing views). Each run starts from a freshly loaded
 /// Level1, set up outside the measured part. The waits of the change (the loading view's seconds) are not CPU and are
 /// left out; the economy is an in-memory one, as in the shop scene benchmarks.
@@ -26,6 +27,10 @@ public class LevelChangeBenchmarks
     private IArchitecture arch = null!;
     private IdleGarrow.State.UserDataModel user = null!;
     private readonly Sprite icon = ShapeTextures.Circle(32);
+
+    /// <summary>The scene changed to: Level2, and the later levels with their extra areas and stands.</summary>
+    [Params("Level2", "Level4", "Level5", "Level6")]
+    public string Target { get; set; } = "Level2";
 
     [GlobalSetup]
     public void Setup()
@@ -49,7 +54,7 @@ public class LevelChangeBenchmarks
         GameSceneController.AfterLevelLoadSteps.Set(arch, "ResourcesView", static _ => { });
         // one change first, so the measured ones find every type and template warm
         LoadAndStart("Level1");
-        ChangeToLevel2();
+        ChangeLevel();
     }
 
     [IterationSetup]
@@ -58,13 +63,13 @@ public class LevelChangeBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    [Benchmark(Description = "a level change's scene work, Level1 to Level2")]
-    public Scene? ChangeToLevel2()
+    [Benchmark(Description = "a level change's scene work, from Level1")]
+    public Scene? ChangeLevel()
     {
         arch.SendCommand(new ClearSaveDataAfterChangeLevelCmd());
         arch.SendCommand(new ClearSystemDataAfterChangeLevelCmd());
-        user.GetUserData().LevelId = 2;
-        var scene = SceneManager.LoadScene("Level2", LoadSceneMode.Single);
+        user.GetUserData().LevelId = LevelOf(Target);
+        var scene = SceneManager.LoadScene(Target, LoadSceneMode.Single);
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
         arch.SendCommand(new AfterSceneInitLogicCmd());
         SceneFurnituresController.Current!.InitAllFurnitures();
@@ -74,9 +79,12 @@ public class LevelChangeBenchmarks
         return scene;
     }
 
+    // the level record the pieces read: the number in the scene's name
+    private static int LevelOf(string scene) => int.Parse(scene.AsSpan("Level".Length), System.Globalization.CultureInfo.InvariantCulture);
+
     private void LoadAndStart(string scene)
     {
-        user.GetUserData().LevelId = scene == "Level2" ? 2 : 1;
+        user.GetUserData().LevelId = LevelOf(scene);
         SceneManager.LoadScene(scene, LoadSceneMode.Single);
         SceneFurnituresController.Current!.InitAllFurnitures();
         GameSceneController.AfterLevelLoadSteps.Run(arch);

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Garrow.Engine.Hosting;
+using Garrow.Samples.Shop;
 using IdleGarrow.Shop;
 using IdleGarrow.Tables;
 

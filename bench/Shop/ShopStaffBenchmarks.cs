@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Samples.Shop;
 using IdleGarrow.Shop;
 using IdleGarrow.Tables;
 

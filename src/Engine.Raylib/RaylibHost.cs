@@ -13,12 +13,18 @@ namespace Garrow.Engine.RaylibBackend;
 public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibRenderer renderer = new();
+    private readonly RaylibInput input;
     private readonly RaylibAudioBackend? audio;
     private bool focused = true;
     private bool minimised;
     private bool closed;
 
-    public RaylibHost(int width = 540, int height = 960, string title = "Idle Garrow", int targetFps = 60)
+    /// <summary>
+    /// Opens the window at <paramref name="width"/> x <paramref name="height"/>; with <paramref name="fitToMonitor"/>
+    /// it then takes the portrait size that fits the monitor's work area instead (<see cref="Hosting.WindowFit"/>) and is
+    /// centred on the monitor.
+    /// </summary>
+    public RaylibHost(int width = 540, int height = 960, string title = "Idle Garrow", int targetFps = 60, bool fitToMonitor = false)
     {
         // without a display raylib's window set-up fails deep inside and takes the process down; refuse first
         if (DisplayProbe.WhyNoDisplay() is { } why)
@@ -28,8 +34,13 @@ public sealed class RaylibHost : IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetWindowMinSize(Hosting.WindowFit.MinWidth, Hosting.WindowFit.MinHeight);
+        if (fitToMonitor)
+            FitToMonitor(width, height);
+        // the loop keeps its own deadline (see Run): raylib's limiter sleeps a fixed time after each frame, which
+        // under load adds the sleep to a frame that was already late
+        Raylib.SetTargetFPS(0);
+        TargetFps = targetFps;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
 
         Raylib.InitAudioDevice();
@@ -40,12 +51,30 @@ public sealed class RaylibHost : IDisposable
         Runtime = new EngineRuntime();
         Runtime.MakeCurrent();
         Runtime.Rendering.Renderer = renderer;
-        Runtime.Input.Source = new RaylibInput();
+        Runtime.Input.Source = input = new RaylibInput();
         if (AudioDeviceReady)
         {
             audio = new RaylibAudioBackend();
             Runtime.Audio.Backend = audio;
         }
+    }
+
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var (ww, wh) = Hosting.WindowFit.WorkArea(mw, mh);
+        var (w, h) = Hosting.WindowFit.Portrait(ww, wh, (width, height));
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight())
+            return;
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (wh - h) / 2));
+        }
+        Log.Info($"window {w}x{h}, fitted to the {mw}x{mh} monitor");
     }
 
     public EngineRuntime Runtime { get; }
@@ -65,12 +94,17 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public void Run(int maxFrames = 0, Action<EngineTexture2D?>? lastFrame = null)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var lastStart = 0L;
+        var deadline = 0L;
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             var isLast = maxFrames > 0 && FramesRun + 1 >= maxFrames;
             PollWindowEvents();
-            // GetFrameTime is the last frame's duration; clamp so a stall (a drag of the window) is not a leap
-            var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
+            // the time since the last frame began, waits included; clamped so a stall (a drag of the window) is not a leap
+            var start = clock.ElapsedTicks;
+            var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp((start - lastStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, 0.25);
+            lastStart = start;
             Raylib.BeginDrawing();
             Runtime.Tick(dt);
             FramesRun++;
@@ -79,8 +113,38 @@ public sealed class RaylibHost : IDisposable
             Raylib.EndDrawing();
             if (isLast)
                 break;
+            deadline = WaitForDeadline(clock, deadline);
         }
         Runtime.Quit();
+    }
+
+    /// <summary>Frames per second the loop holds at most; 0 runs uncapped.</summary>
+    public int TargetFps { get; set; }
+
+    // frames start on a fixed grid of deadlines one period apart: a frame that ends early waits for its deadline
+    // (a sleep, then a short spin for the last 2 ms), a frame that ends late starts the next at once and the
+    // grid restarts from now, so the cap never makes a slow frame slower and never bursts to catch up
+    private long WaitForDeadline(System.Diagnostics.Stopwatch clock, long deadline)
+    {
+        if (TargetFps <= 0)
+            return 0;
+        var period = System.Diagnostics.Stopwatch.Frequency / TargetFps;
+        var now = clock.ElapsedTicks;
+        deadline = deadline == 0 ? now + period : deadline + period;
+        if (deadline <= now)
+            return now;
+        var spin = System.Diagnostics.Stopwatch.Frequency / 1000 * 2;
+        while (true)
+        {
+            var left = deadline - clock.ElapsedTicks;
+            if (left <= 0)
+                break;
+            if (left > spin)
+                Thread.Sleep((int)((left - spin) * 1000 / System.Diagnostics.Stopwatch.Frequency) + 1);
+            else
+                Thread.Yield();
+        }
+        return deadline;
     }
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
@@ -107,6 +171,7 @@ public sealed class RaylibHost : IDisposable
         if (closed)
             return;
         closed = true;
+        input.Dispose();
         renderer.Shutdown();
         audio?.Shutdown();
         if (AudioDeviceReady)

@@ -5,10 +5,42 @@ using Raylib_cs;
 namespace Garrow.Engine.RaylibBackend;
 
 /// <summary>Reads the raylib window's mouse, keyboard, wheel, typed text and size into the engine's input snapshot.</summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Rl)[] keyMap = BuildKeyMap();
     private readonly StringBuilder typed = new();
+    private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryStart();
+    private bool primaryShown;
+    private bool releaseNext;
+
+    /// <summary>
+    /// The primary button as the engine sees it: raylib's state, plus a whole click that happened between two
+    /// frames (pressed and released before raylib looked), shown as held for one frame and released on the next,
+    /// so a click registers however short the press.
+    /// </summary>
+    private bool Primary(bool down)
+    {
+        var between = clicks?.TakePresses() ?? 0;
+        bool shown;
+        if (releaseNext)
+        {
+            releaseNext = false;
+            shown = false;
+        }
+        else if (!down && !primaryShown && between > 0)
+        {
+            shown = true;
+            releaseNext = true;
+        }
+        else
+        {
+            shown = down;
+        }
+        primaryShown = shown;
+        return shown;
+    }
+
+    public void Dispose() => clicks?.Dispose();
 
     public void Poll(InputSnapshot snapshot)
     {
@@ -22,7 +54,7 @@ public sealed class RaylibInput : IInputSource
         snapshot.PointerPosition = pos;
         snapshot.PointerPresent = Raylib.IsCursorOnScreen();
         var buttons = PointerButtons.None;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        if (Primary(Raylib.IsMouseButtonDown(MouseButton.Left)))
             buttons |= PointerButtons.Primary;
         if (Raylib.IsMouseButtonDown(MouseButton.Right))
             buttons |= PointerButtons.Secondary;

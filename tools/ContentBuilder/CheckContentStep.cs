@@ -18,6 +18,7 @@ internal sealed class CheckContentStep : IBuildStep
         if (context.Errors.Count > 0 || config is null)
             return false;
         var problems = ContentChecker.Check(config);
+        problems.AddRange(ContentChecker.CheckRigSkins(Path.Combine(context.ContentRoot, "rigs")));
         foreach (var problem in problems)
             context.Error("content: " + problem);
         if (problems.Count == 0)

@@ -4,7 +4,7 @@ namespace Garrow.ContentBuilder;
 /// The content builder. Each command is a list of build steps (one step per file); a new kind of output adds its
 /// step to the list of the command that should produce it.
 /// <code>
-/// ContentBuilder build    [--content DIR] [--out DIR]        table blocks, the config asset, the data check, the stamp
+/// ContentBuilder build    [--content DIR] [--out DIR]        table blocks, the config asset, the data check, the sound bank, the stamp
 /// ContentBuilder generate [--content DIR] [--generated DIR]  table classes from the table sources
 /// ContentBuilder generate --check                            fails when the committed table classes are stale
 /// </code>
@@ -14,7 +14,7 @@ internal static class Program
 {
     private static readonly Dictionary<string, Func<IReadOnlyList<IBuildStep>>> commands = new(StringComparer.Ordinal)
     {
-        ["build"] = () => [new CompileTablesStep(), new GameConfigStep(), new CheckContentStep(), new PackAtlasesStep(), new PackCharactersStep(), new BundleContentStep(), new WriteStampStep()],
+        ["build"] = () => [new CompileTablesStep(), new GameConfigStep(), new CheckContentStep(), new PackAtlasesStep(), new PackCharactersStep(), new SoundBankStep(), new BundleContentStep(), new WriteStampStep()],
         ["generate"] = () => [new GenerateTableCodeStep()],
         ["server"] = () => [new ServerLayoutStep()],
     };

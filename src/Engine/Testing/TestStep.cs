@@ -9,15 +9,18 @@ public enum TestStepKind
     /// <summary>Checks a condition once; false fails the scene.</summary>
     Assert,
 
-    /// <summary>Waits (frame by frame) until a condition holds; too many frames fail the scene.</summary>
+    /// <summary>Waits (frame by frame) until a condition holds; a condition still false after its time-out fails the scene.</summary>
     Until,
 
-    /// <summary>Lets frames pass.</summary>
+    /// <summary>Lets game time pass.</summary>
     Wait,
 
     /// <summary>Saves the last drawn frame as a PNG.</summary>
     Screenshot,
 }
 
-/// <summary>One step of a <see cref="VisualTestScene"/>.</summary>
-public sealed record TestStep(TestStepKind Kind, string Description, Action? Action, Func<bool>? Condition, int Frames, string? Path);
+/// <summary>
+/// One step of a <see cref="VisualTestScene"/>. <paramref name="Time"/> is the wait of a wait step, or the time-out of
+/// an until step, in game time (the frame clock's unscaled seconds).
+/// </summary>
+public sealed record TestStep(TestStepKind Kind, string Description, Action? Action, Func<bool>? Condition, TimeSpan Time, string? Path);

@@ -8,12 +8,16 @@ namespace Garrow.Engine.Testing;
 /// <see cref="AddUntilStep"/>, waits and screenshots. One step runs per frame, so every step sees the frame that the
 /// step before it produced. The same script runs headless in a test (<see cref="RunHeadless"/>) or in the window
 /// (<see cref="Attach"/>), where a developer can watch it.
+/// Waits and time-outs are in game time (the frame clock's unscaled seconds, which the animations also advance on),
+/// never in frames: a loaded machine runs fewer frames per second, and a wait counted in frames would then outlast
+/// the animation it waits for.
 /// </summary>
 public class VisualTestScene
 {
     private readonly List<TestStep> steps = new();
     private int index;
     private int framesInStep;
+    private double stepStarted;
 
     /// <summary>Every step in order.</summary>
     public IReadOnlyList<TestStep> Steps => steps;
@@ -31,25 +35,33 @@ public class VisualTestScene
 
     public VisualTestScene AddStep(string description, Action action)
     {
-        steps.Add(new TestStep(TestStepKind.Action, description, action, null, 0, null));
+        steps.Add(new TestStep(TestStepKind.Action, description, action, null, TimeSpan.Zero, null));
         return this;
     }
 
     public VisualTestScene AddAssert(string description, Func<bool> condition)
     {
-        steps.Add(new TestStep(TestStepKind.Assert, description, null, condition, 0, null));
+        steps.Add(new TestStep(TestStepKind.Assert, description, null, condition, TimeSpan.Zero, null));
         return this;
     }
 
-    public VisualTestScene AddUntilStep(string description, Func<bool> condition, int maxFrames = 600)
+    /// <summary>The time-out of an until step that names none.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Waits, frame by frame, until <paramref name="condition"/> holds; still false after <paramref name="timeout"/> of game time (default <see cref="DefaultTimeout"/>), it fails the scene.</summary>
+    public VisualTestScene AddUntilStep(string description, Func<bool> condition, TimeSpan? timeout = null)
     {
-        steps.Add(new TestStep(TestStepKind.Until, description, null, condition, maxFrames, null));
+        var limit = timeout ?? DefaultTimeout;
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(limit, TimeSpan.Zero, nameof(timeout));
+        steps.Add(new TestStep(TestStepKind.Until, description, null, condition, limit, null));
         return this;
     }
 
-    public VisualTestScene AddWaitStep(string description, int frames)
+    /// <summary>Lets <paramref name="time"/> of game time pass (at least one frame).</summary>
+    public VisualTestScene AddWaitStep(string description, TimeSpan time)
     {
-        steps.Add(new TestStep(TestStepKind.Wait, description, null, null, Math.Max(1, frames), null));
+        ArgumentOutOfRangeException.ThrowIfLessThan(time, TimeSpan.Zero, nameof(time));
+        steps.Add(new TestStep(TestStepKind.Wait, description, null, null, time, null));
         return this;
     }
 
@@ -64,7 +76,7 @@ public class VisualTestScene
     /// <summary>Saves the last drawn frame to <paramref name="path"/> (PNG).</summary>
     public VisualTestScene AddScreenshotStep(string description, string path)
     {
-        steps.Add(new TestStep(TestStepKind.Screenshot, description, null, null, 0, path));
+        steps.Add(new TestStep(TestStepKind.Screenshot, description, null, null, TimeSpan.Zero, path));
         return this;
     }
 
@@ -74,9 +86,15 @@ public class VisualTestScene
         if (IsFinished)
             return false;
         var step = steps[index];
+        var now = GameSeconds();
         if (framesInStep == 0)
+        {
+            stepStarted = now;
             Reporter?.Invoke($"step {index + 1}/{steps.Count}: {step.Description}");
+        }
         framesInStep++;
+        // a hair over: sixty steps of 1/60 s add up to a little under one second
+        var elapsed = now - stepStarted + 1e-9;
         try
         {
             switch (step.Kind)
@@ -94,11 +112,12 @@ public class VisualTestScene
                 case TestStepKind.Until:
                     if (step.Condition!())
                         Next(step);
-                    else if (framesInStep >= step.Frames)
-                        Fail(step, $"still false after {step.Frames} frames");
+                    else if (elapsed >= step.Time.TotalSeconds)
+                        Fail(step, $"still false after {step.Time.TotalSeconds:0.##} s ({framesInStep} frames)");
                     break;
                 case TestStepKind.Wait:
-                    if (framesInStep >= step.Frames)
+                    // the frame a wait starts on counts as none of its time: it ends on the first frame that far on
+                    if (framesInStep > 1 && elapsed >= step.Time.TotalSeconds)
                         Next(step);
                     break;
                 case TestStepKind.Screenshot:
@@ -133,6 +152,9 @@ public class VisualTestScene
         go.AddComponent<Runner>().Scene = this;
         return go;
     }
+
+    // the running engine's frame clock: unscaled, so a view that stops the time scale cannot stop a time-out
+    private static double GameSeconds() => EngineRuntime.CurrentOrNull?.Clock.UnscaledTime ?? 0;
 
     private void Next(TestStep step)
     {

@@ -140,14 +140,19 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         var pipeline = EngineRuntime.Current.Rendering;
         var w = Math.Max(1, pipeline.ScreenWidth);
         var h = Math.Max(1, pipeline.ScreenHeight);
+        // a letterboxing scaler narrows the canvas to its centred column; the screen mapping stays the screen's
+        var (cw, ch) = (w, h);
         if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
-            scaleFactor = scaler.ComputeScaleFactor(w, h);
+        {
+            (cw, ch) = scaler.CanvasPixels(w, h);
+            scaleFactor = scaler.ComputeScaleFactor(cw, ch);
+        }
         var rt = RectTransform;
         var cam = renderMode == RenderMode.ScreenSpaceCamera ? WorldCamera : null;
         var camPos = cam?.Transform.Position ?? Vector3.Zero;
         var ortho = cam?.OrthographicSize ?? 0;
         var key = HashCode.Combine(w, h, scaleFactor, renderMode, cam, camPos, ortho);
-        if (key == placementKey && rt is not null && rt.SizeDelta == new Vector2(w, h) / scaleFactor)
+        if (key == placementKey && rt is not null && rt.SizeDelta == new Vector2(cw, ch) / scaleFactor)
             return;
         placementKey = key;
         if (rt is not null)
@@ -155,7 +160,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             rt.AnchorMin = new Vector2(0.5f, 0.5f);
             rt.AnchorMax = new Vector2(0.5f, 0.5f);
             rt.Pivot = new Vector2(0.5f, 0.5f);
-            rt.SizeDelta = new Vector2(w, h) / scaleFactor;
+            rt.SizeDelta = new Vector2(cw, ch) / scaleFactor;
         }
         if (cam is not null)
         {
@@ -329,7 +334,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
 
         var source = mesh.Vertices;
         if (g.ScreenVertices.Length < source.Length)
-            g.ScreenVertices = new Vertex[Math.Max(4, source.Length)];
+            g.ScreenVertices = new Vertex[Math.Max(source.Length, Math.Max(4, g.ScreenVertices.Length * 2))];
         var m = g.Transform.LocalToWorldMatrix * canvasToScreen;
         var tint = material.Tint * g.CanvasTint;
         var grey = material.Greyscale;

@@ -41,6 +41,20 @@ public sealed class CanvasScaler : UIBehaviour
     /// <summary>The scale used in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>
+    /// The widest the canvas may be, as width over height (0: no limit). A wider screen letterboxes the canvas: it
+    /// keeps this aspect, centred, and the sides stay outside it (a portrait layout in a landscape window).
+    /// </summary>
+    public float MaxAspect { get; set; }
+
+    /// <summary>The part of a screen the canvas covers, in pixels: the whole screen, or its centred column of <see cref="MaxAspect"/>.</summary>
+    public (int Width, int Height) CanvasPixels(int width, int height)
+    {
+        if (MaxAspect <= 0 || width <= height * MaxAspect)
+            return (width, height);
+        return (Math.Max(1, (int)MathF.Round(height * MaxAspect)), height);
+    }
+
     /// <summary>Sprite pixels per canvas unit at scale 1.</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 

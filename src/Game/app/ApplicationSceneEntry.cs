@@ -28,6 +28,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         // already running when the executable called Prepare; started here for hosts that do not
         LaunchWarmUp.Start();
         GameClockOptions.Apply(context.Args);
+        // --game-language N: the language preference, before the launch loads the language table
+        Main.GameLanguage.ApplyStartOption(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
         // the first start's opening and the levels' change animations play in the opening view
@@ -39,6 +41,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         var go = new GameObject("ApplicationScene");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<ApplicationScene>();
+        // Esc closes the top panel, and on the bare main screen asks whether to quit
+        go.AddComponent<Main.BackKey>().Bind(context);
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
         if (context.Args.Contains(Shop.ShopAutoPlay.Option))
@@ -47,6 +51,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
             Shop.ShopAutoPlay.ReadSeed(auto, context.Args);
             Shop.ShopAutoPlay.WatchGoal(auto, context);
         }
+        VARNIX.Sound.SoundBankListing.InstallIfAsked(context.Args, go, () => controller.Stage == GameStartStage.GameReady);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;

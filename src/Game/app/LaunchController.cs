@@ -127,6 +127,8 @@ public sealed class LaunchController : Component
         LaunchServices.IsDiskEnough = DiskUtility.IsDiskEnough;
         AddressableHelper.requireSpace = DiskUtility.IsDiskEnough;
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
+        // the sound bank's assets, its mixer groups and its ".wav" clips
+        VARNIX.Sound.SoundBankJson.RegisterDecoders();
         // without bundles in use (no settings asset, or no manifest chosen) the built assets stay the source
         var builtAssets = GameUtils.LoadAssetAtPath;
         GameUtils.LoadAssetAtPath = (path, type) =>
@@ -208,7 +210,9 @@ public sealed class LaunchController : Component
         // the next frame: the launch's own success handlers finish first
         yield return null;
         Stage = GameStartStage.SigningIn;
-        // SoundManager.ResetQzSoundResources: the sound resources of the launch bundles, when the sound feature lands
+        // the sound bank of the launch bundles, now they can be served; the sound driver reloads it on every later launch
+        container.GetUtility<VARNIX.Sound.ISoundBankService>()?.ResetQzSoundResources();
+        _ = container.GetSystem<VARNIX.Sound.QZSoundSystem>();
         ABGroupHelper.SetUpGroup(EGroupType.Default, EGroupType.Default.ToString());
 
         // the server clock: ServerTime makes its two attempts; without an answer the device clock is used

@@ -175,7 +175,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
         else
         {
             AssetBundleUtility.LoadWithDependencies(this, group);
-            Log.Info("[Addressable]场景" + lowered + "及其相关AB包准备就绪");
+            Log.Info("[Addressable] scene " + lowered + " and its bundles are ready");
         }
         onFinished?.Invoke(code);
     }
@@ -196,7 +196,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
             onFinished?.Invoke(code);
             yield break;
         }
-        Log.Info("[Addressable]开始加载场景" + sceneName);
+        Log.Info("[Addressable] loading scene " + sceneName);
         var lowered = sceneName.ToLowerInvariant();
         byte[]? sceneBytes = null;
         if (TryGetManifestBySceneNameAndVariant(lowered, variant, out var group) && group is not null
@@ -229,7 +229,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     {
         if (AssetBundleUtility.IsNeedRequest(group))
         {
-            Log.Error("[Addressable]AB包" + group.name + "无法同步加载，不能加载资源");
+            Log.Error("[Addressable] bundle " + group.name + " cannot be loaded synchronously; its assets are not loaded");
             return null;
         }
         var bundle = AssetBundleUtility.LoadWithDependencies(this, group);

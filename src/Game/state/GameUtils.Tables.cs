@@ -56,7 +56,7 @@ public static partial class GameUtils
         var row = LanguageTemplateByte.LoadedInstance?.Tem(id);
         if (row is null)
         {
-            Log.Error("错误，不存在id = " + id + "的多语言字段");
+            Log.Error("[GameUtils] no language row with id " + id);
             return defaultStr;
         }
         return row.current;

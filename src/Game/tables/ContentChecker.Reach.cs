@@ -10,23 +10,90 @@ public static partial class ContentChecker
     /// <summary>"CollectCoin" counts coin drops one per drop; a target above this is out of a level's reach.</summary>
     public const int MaxCoinDropTarget = 100;
 
-    /// <summary>A feature opened by a piece of one level reaching a level.</summary>
+    /// <summary>The task card shows from this level on; a task below it is never claimed, so it never counts as finished.</summary>
+    public const int TaskCardFirstLevel = 2;
+
+    /// <summary>What an unlock condition waits for.</summary>
+    public enum UnlockKind
+    {
+        /// <summary>A piece of the level reaches <see cref="UnlockRule.NeedLevel"/>.</summary>
+        PieceLevel,
+
+        /// <summary>The player is on a level above <see cref="UnlockRule.Level"/>.</summary>
+        AboveLevel,
+
+        /// <summary>On the level, the levels of all its pieces add up to at least <see cref="UnlockRule.NeedLevel"/>.</summary>
+        FurnitureSum,
+
+        /// <summary>On the level, the coin reaches <see cref="UnlockRule.NeedLevel"/>.</summary>
+        Coins,
+
+        /// <summary>The main task <see cref="UnlockRule.Task"/> is finished.</summary>
+        MainTask,
+    }
+
+    /// <summary>One way a feature opens; a feature with several rules opens at the first that holds.</summary>
     /// <param name="Feature">the feature, for the message</param>
-    /// <param name="Level">the level id the rule looks at</param>
+    /// <param name="Level">the level id the rule looks at (for <see cref="UnlockKind.AboveLevel"/>: the level to be above)</param>
     /// <param name="Furniture">the piece's furniture id, or empty when the rule names a position</param>
     /// <param name="Index">the piece's position in the level's furniture list when <paramref name="Furniture"/> is empty</param>
-    /// <param name="NeedLevel">the piece level the rule waits for</param>
-    public readonly record struct UnlockRule(string Feature, string Level, string Furniture, int Index, int NeedLevel);
+    /// <param name="NeedLevel">the piece level, the sum of the pieces' levels or the coin the rule waits for</param>
+    /// <param name="Kind">what the rule waits for</param>
+    /// <param name="Task">the main task's id of a <see cref="UnlockKind.MainTask"/> rule</param>
+    public readonly record struct UnlockRule(string Feature, string Level, string Furniture, int Index, int NeedLevel,
+        UnlockKind Kind = UnlockKind.PieceLevel, string Task = "")
+    {
+        /// <summary>Open on every level above <paramref name="level"/>.</summary>
+        public static UnlockRule Above(string feature, int level) =>
+            new(feature, level.ToString(CultureInfo.InvariantCulture), "", -1, 0, UnlockKind.AboveLevel);
 
-    /// <summary>The unlocks the game's unlock checks tie to a piece; each must be reachable on its level.</summary>
+        /// <summary>Open on <paramref name="level"/> once its pieces' levels add up to <paramref name="atLeast"/>.</summary>
+        public static UnlockRule Sum(string feature, int level, int atLeast) =>
+            new(feature, level.ToString(CultureInfo.InvariantCulture), "", -1, atLeast, UnlockKind.FurnitureSum);
+
+        /// <summary>Open on <paramref name="level"/> once the coin reaches <paramref name="atLeast"/>.</summary>
+        public static UnlockRule Coin(string feature, int level, int atLeast) =>
+            new(feature, level.ToString(CultureInfo.InvariantCulture), "", -1, atLeast, UnlockKind.Coins);
+
+        /// <summary>Open once main task <paramref name="task"/> is finished.</summary>
+        public static UnlockRule MainTaskDone(string feature, string task) => new(feature, "", "", -1, 0, UnlockKind.MainTask, task);
+    }
+
+    /// <summary>
+    /// Every way the game's unlock checks open a feature (and the occupied-area guide the first piece starts); each
+    /// rule must be reachable on the shipped maps: its level listed, its piece there and able to reach the level, the
+    /// pieces able to add up to the sum, a level above it, the task a row of a listed level.
+    /// </summary>
     public static readonly UnlockRule[] UnlockRules =
     [
         new("first occupied-area guide", "1", "1", -1, 10),
+        UnlockRule.Coin("level bonuses", 1, 12),
+        UnlockRule.Above("level bonuses", 1),
+        UnlockRule.Above("level-bonus bank", 3),
+        UnlockRule.Sum("video offers", 1, 20),
+        UnlockRule.Above("video offers", 1),
+        UnlockRule.Above("profit multipliers", 1),
         new("idle equipment bag", "3", "3", -1, 1),
+        UnlockRule.Above("idle equipment bag", 3),
         new("street fights", "3", "3", -1, 1),
-        new("daily sign-in", "3", "1", -1, 10),
+        UnlockRule.Above("street fights", 3),
         new("lucky wheel", "3", "", 2, 30),
+        UnlockRule.Above("lucky wheel", 3),
+        UnlockRule.MainTaskDone("idle abilities", "47"),
+        UnlockRule.Above("idle abilities", 4),
+        UnlockRule.Sum("diamond", 1, 10),
+        UnlockRule.Above("diamond", 1),
+        new("daily sign-in", "3", "1", -1, 10),
+        UnlockRule.Above("daily sign-in", 3),
         new("tarot", "3", "2", -1, 60),
+        UnlockRule.Above("tarot", 3),
+        UnlockRule.Sum("online-time rewards", 4, 80),
+        UnlockRule.Above("online-time rewards", 4),
+        UnlockRule.Sum("battle pass", 4, 185),
+        UnlockRule.Above("battle pass", 4),
+        UnlockRule.Above("arena", 4),
+        UnlockRule.Sum("battle supplies", 5, 10),
+        UnlockRule.Above("battle supplies", 5),
     ];
 
     private static readonly Regex placeholder = new(@"\{(\d+)", RegexOptions.Compiled);
@@ -118,20 +185,66 @@ public static partial class ContentChecker
             var levels = Rows("Level").Cast<LevelTemplate>().ToDictionary(r => r.key, StringComparer.Ordinal);
             List<string> Pieces(LevelTemplate level) => level.furnitureId.Select(e => e.Split(':')[0]).ToList();
 
+            // the levels a player can play: those the maps list
+            var mapped = Rows("BigMap").Cast<BigMapTemplate>().SelectMany(m => m.levelId.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                .Where(levels.ContainsKey).ToHashSet(StringComparer.Ordinal);
+            static int Id(string key) => int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : int.MinValue;
             foreach (var rule in UnlockRules)
             {
                 var where = "unlock rule " + rule.Feature;
+                if (rule.Kind == UnlockKind.MainTask)
+                {
+                    if (Rows("Task").Cast<TaskTemplate>().FirstOrDefault(t => t.key == rule.Task) is not { } row)
+                        Fail(where + ": main task " + rule.Task + " has no Task row");
+                    else if (!mapped.Contains(row.level.ToString(CultureInfo.InvariantCulture)))
+                        Fail(where + ": main task " + rule.Task + " is on level " + row.level + ", which no map lists");
+                    else if (row.level < TaskCardFirstLevel)
+                        Fail(where + ": main task " + rule.Task + " is on level " + row.level + ", where the task card is hidden, so it is never claimed");
+                    continue;
+                }
+                if (rule.Kind == UnlockKind.AboveLevel)
+                {
+                    if (!mapped.Any(l => Id(l) > Id(rule.Level)))
+                        Fail(where + ": no map lists a level above " + rule.Level + ", so the threshold is never passed");
+                    continue;
+                }
                 if (!levels.TryGetValue(rule.Level, out var level))
                 {
                     Fail(where + ": level " + rule.Level + " has no Level row");
                     continue;
                 }
+                if (!mapped.Contains(rule.Level))
+                {
+                    Fail(where + ": level " + rule.Level + " is on no map");
+                    continue;
+                }
                 var pieces = Pieces(level);
-                var piece = rule.Furniture.Length > 0 ? rule.Furniture : rule.Index < pieces.Count ? pieces[rule.Index] : "";
+                switch (rule.Kind)
+                {
+                    case UnlockKind.FurnitureSum when pieces.Count * level.furnitureMaxLevel < rule.NeedLevel:
+                        Fail(where + ": Level row " + rule.Level + " pieces add up to at most " + pieces.Count * level.furnitureMaxLevel + " levels, the rule needs " + rule.NeedLevel);
+                        continue;
+                    case UnlockKind.FurnitureSum or UnlockKind.Coins:
+                        continue;
+                }
+                var piece = rule.Furniture.Length > 0 ? rule.Furniture : rule.Index >= 0 && rule.Index < pieces.Count ? pieces[rule.Index] : "";
                 if (piece.Length == 0 || !pieces.Contains(piece))
                     Fail(where + ": Level row " + rule.Level + " has no furniture " + (rule.Furniture.Length > 0 ? "\"" + rule.Furniture + "\"" : "at position " + rule.Index));
                 else if (level.furnitureMaxLevel < rule.NeedLevel)
                     Fail(where + ": Level row " + rule.Level + " furniture " + piece + " must reach level " + rule.NeedLevel + " but furnitureMaxLevel is " + level.furnitureMaxLevel);
+            }
+
+            // every level a map lists has the rows its floor and its chain read
+            var bonusLevels = Rows("LevelBouns").Cast<LevelBounsTemplate>().Select(b => b.level).ToHashSet(StringComparer.Ordinal);
+            var taskLevels = Rows("Task").Cast<TaskTemplate>().Select(t => t.level.ToString(CultureInfo.InvariantCulture)).ToHashSet(StringComparer.Ordinal);
+            var enemyLevels = Rows("Enemy").Cast<EnemyTemplate>().Select(e => e.appearScene).ToHashSet(StringComparer.Ordinal);
+            foreach (var key in mapped.OrderBy(Id))
+            {
+                foreach (var (table, has) in new[] { ("LevelBouns", bonusLevels), ("Task", taskLevels), ("Enemy", enemyLevels) })
+                {
+                    if (!has.Contains(key))
+                        Fail("Level row " + key + ": " + table + " has no row for this level of the map");
+                }
             }
 
             foreach (var level in levels.Values)

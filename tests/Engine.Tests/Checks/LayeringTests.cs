@@ -1,16 +1,29 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
 namespace Garrow.Engine.Tests.Checks;
 
 /// <summary>
-/// Keeps the layers apart: only the Raylib backend touches Raylib, the engine knows nothing of the game, and the
-/// game knows nothing of the backend. Checked twice: in every project file of the repository (so a new project
-/// cannot slip a reference in) and in the compiled assemblies (so nothing arrives indirectly).
+/// Keeps the layers apart: only the Raylib backend touches Raylib, the engine knows nothing of the game, the game
+/// knows nothing of the backend, and nothing shipped knows the samples (demos, showcases, scripted runs), which only
+/// the desktop references so that its entry option can start them. Checked twice: in every project file of the
+/// repository (so a new project cannot slip a reference in) and in the compiled assemblies (so nothing arrives
+/// indirectly). The shipped code also holds no demo, stand-in or showcase type, by source and by compiled type.
 /// </summary>
 public class LayeringTests
 {
     private const string RaylibAssembly = "Raylib-cs";
+    private const string SamplesAssembly = "Garrow.Samples";
+
+    /// <summary>The assemblies src/ builds: the engine, the backend, the game and the executable.</summary>
+    private static readonly string[] ShippedAssemblies = ["Garrow.Engine", "Garrow.Engine.Raylib", "Garrow.Game", "IdleGarrow"];
+
+    // a type named as a demo, stand-in or showcase: the word at the start or after a lower-case letter, and ending
+    // the name or followed by the next capitalised word (so "Demolition" is not one)
+    private static readonly Regex SampleTypeName = new("(^|[a-z0-9])(Demo|StandIn|Showcase)([A-Z0-9_]|$)", RegexOptions.CultureInvariant);
+
+    private static readonly Regex TypeDeclaration = new(@"\b(?:(?:record\s+)?(?:class|struct)|record|interface|enum|delegate\s+[\w<>?,\s]+?)\s+(?<name>[A-Za-z_]\w*)", RegexOptions.CultureInvariant);
 
     public static TheoryData<string> Projects()
     {
@@ -40,6 +53,14 @@ public class LayeringTests
             Assert.DoesNotContain("Engine.Raylib.csproj", projects);
             Assert.DoesNotContain("Desktop.csproj", projects);
         }
+        // the samples: only the desktop (for its entry option), the tests and the benchmarks reference them
+        if ((project.StartsWith("src/", StringComparison.Ordinal) && project != "src/Desktop/Desktop.csproj") || project.StartsWith("tools/", StringComparison.Ordinal))
+            Assert.DoesNotContain("Samples.csproj", projects);
+        if (project.StartsWith("samples/", StringComparison.Ordinal))
+        {
+            Assert.DoesNotContain("Desktop.csproj", projects);
+            Assert.DoesNotContain("Engine.Raylib.csproj", projects);
+        }
     }
 
     [Theory]
@@ -55,5 +76,62 @@ public class LayeringTests
             Assert.DoesNotContain("Garrow.Game", refs);
         if (assembly is "Garrow.Engine" or "Garrow.Game")
             Assert.DoesNotContain("Garrow.Engine.Raylib", refs);
+        // the executable finds a sample's entry by name at run time; none of these may use a samples type
+        Assert.DoesNotContain(SamplesAssembly, refs);
     }
+
+    [Fact]
+    public void TheSamplesReferenceTheGameAndNotTheOtherWayRound()
+    {
+        var refs = Assembly.Load(SamplesAssembly).GetReferencedAssemblies().Select(a => a.Name).ToList();
+        Assert.Contains("Garrow.Game", refs);
+        Assert.DoesNotContain("IdleGarrow", refs);
+        Assert.DoesNotContain(RaylibAssembly, refs);
+    }
+
+    [Theory]
+    [InlineData("ShopFloorDemo", true)]
+    [InlineData("DemoEconomy", true)]
+    [InlineData("StandInShopEconomy", true)]
+    [InlineData("UiShowcaseScriptEntry", true)]
+    [InlineData("LevelChangeShowcaseEntry", true)]
+    [InlineData("Demo", true)]
+    [InlineData("Demolition", false)]
+    [InlineData("ShowcaseLike", true)]
+    [InlineData("NoShopEconomy", false)]
+    [InlineData("ShopDemolisher", false)]
+    public void TheSampleTypeNameRuleCatchesDemosStandInsAndShowcases(string name, bool sample) =>
+        Assert.Equal(sample, SampleTypeName.IsMatch(name));
+
+    [Theory]
+    [MemberData(nameof(ShippedAssemblyNames))]
+    public void NoShippedAssemblyHoldsADemoStandInOrShowcaseType(string assembly)
+    {
+        var named = Assembly.Load(assembly).GetTypes()
+            .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), inherit: false))
+            .Where(t => SampleTypeName.IsMatch(t.Name))
+            .Select(t => t.FullName)
+            .ToList();
+        Assert.True(named.Count == 0, assembly + " holds sample types (they belong in samples/): " + string.Join(", ", named));
+    }
+
+    [Fact]
+    public void NoSourceFileUnderSrcDeclaresADemoStandInOrShowcaseType()
+    {
+        var src = Path.Combine(RepoPaths.Root, "src");
+        var sep = Path.DirectorySeparatorChar;
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
+                     .Where(f => !f.Contains($"{sep}obj{sep}", StringComparison.Ordinal) && !f.Contains($"{sep}bin{sep}", StringComparison.Ordinal)))
+        {
+            foreach (Match m in TypeDeclaration.Matches(File.ReadAllText(file)))
+            {
+                if (SampleTypeName.IsMatch(m.Groups["name"].Value))
+                    found.Add(Path.GetRelativePath(RepoPaths.Root, file).Replace('\\', '/') + ": " + m.Groups["name"].Value);
+            }
+        }
+        Assert.True(found.Count == 0, "sample types under src/ (they belong in samples/): " + string.Join(", ", found));
+    }
+
+    public static TheoryData<string> ShippedAssemblyNames() => new(ShippedAssemblies);
 }

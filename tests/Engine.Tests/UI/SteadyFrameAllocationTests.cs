@@ -1,6 +1,7 @@
 using System.Numerics;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Testing;
+using Garrow.Samples.EngineDemos;
 
 namespace Garrow.Engine.Tests.UI;
 

@@ -2,6 +2,7 @@ using Garrow.Engine.Hosting;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Testing;
 using Garrow.Engine.UI;
+using Garrow.Samples.EngineDemos;
 
 namespace Garrow.Engine.Tests.UI;
 

@@ -296,7 +296,7 @@ public class LaunchSystemTests
         Assert.Equal("config_assets", g!.name);
         using var log = new Garrow.Game.Tests.Framework.LogCapture();
         Assert.Null(AddressableHelper.LoadAssetAtPath<BytesAsset>("Entities/Customer"));
-        Assert.True(log.Has(LogLevel.Error, "无法同步加载，不能加载资源"));
+        Assert.True(log.Has(LogLevel.Error, "cannot be loaded synchronously"));
     }
 
     [Fact]
@@ -366,7 +366,7 @@ public class LaunchSystemTests
         h.Launch.Launch(false, false, false);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake, 200));
         Assert.Equal("failed FileCorrupt False", h.Events[^1]);
-        Assert.True(log.Has(LogLevel.Error, "转移AB包失败"));
+        Assert.True(log.Has(LogLevel.Error, "copying the bundle failed"));
     }
 }
 

@@ -1,4 +1,5 @@
 using Garrow.Game.Tests.App.Startup;
+using Garrow.Samples.Main;
 using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.Progress;

@@ -101,4 +101,37 @@ public class UnlockTests
         using var h = new MainHarness(level);
         Assert.Equal(open, h.C.GetSystem<ShopSystem>().CheckUnlock());
     }
+
+    /// <summary>
+    /// The autoplay's notes of the features it met: each feature once, at the first second its check holds, with its
+    /// level; the later levels' features (pass at a piece sum above 184 on level 4, the arena and supplies on level 5).
+    /// </summary>
+    [Fact]
+    public void TheAutoplayNotesEachFeatureOnceAtTheSecondItsCheckFirstHolds()
+    {
+        using var h = new MainHarness(level: 4);
+        h.Shop.FurnitureSum = 80;
+        var notes = new IdleGarrow.Shop.AutoPlayUnlocks();
+        notes.Observe(h.C, 10, 4);
+        var first = notes.Opened.Select(o => o.Feature).ToList();
+        Assert.Contains("online-time rewards", first);
+        Assert.DoesNotContain("battle pass", first);
+        Assert.DoesNotContain("arena", first);
+
+        h.Shop.FurnitureSum = 185;
+        notes.Observe(h.C, 10.5, 4); // within the second since the last look: not looked at
+        Assert.DoesNotContain("battle pass", notes.Opened.Select(o => o.Feature));
+        notes.Observe(h.C, 11, 4);
+        Assert.Equal((11d, 4), notes.Opened.Where(o => o.Feature == "battle pass").Select(o => (o.Second, o.Level)).Single());
+
+        h.Level = 5;
+        h.Shop.FurnitureSum = 10;
+        notes.Observe(h.C, 12, 5);
+        notes.Observe(h.C, 13, 5);
+        Assert.Equal(IdleGarrow.Shop.AutoPlayUnlocks.Checks.Length, notes.Opened.Count);
+        Assert.Equal(notes.Opened.Count, notes.Opened.Select(o => o.Feature).Distinct().Count());
+        Assert.Equal(5, notes.Opened.Single(o => o.Feature == "arena").Level);
+        Assert.Empty(notes.Missing);
+        Assert.DoesNotContain("still locked", notes.Describe(), StringComparison.Ordinal);
+    }
 }

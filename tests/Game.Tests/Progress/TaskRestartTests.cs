@@ -1,4 +1,5 @@
 using Garrow.Game.Tests.App.Startup;
+using Garrow.Samples.Progress;
 using IdleGarrow.App;
 using IdleGarrow.Progress;
 using IdleGarrow.State;

@@ -159,13 +159,13 @@ internal sealed class ShopFixture : IDisposable
     public SceneBounsUpgradeSystem Bonus { get; private set; } = null!;
     public IArchitecture C => Wallet.Container;
     public SceneModel SceneModel => C.GetModel<SceneModel>()!;
-    public RecordingShopFloor Floor => (RecordingShopFloor)Character.Floor;
+    public RecordingShopFloor Floor { get; } = new();
 
     private void RegisterSystems()
     {
         C.RegisterSystem(Scene = new SceneSystem());
         C.RegisterSystem(Furniture = new FurnitureSystem { Registry = Registry });
-        C.RegisterSystem(Character = new CharacterSystem());
+        C.RegisterSystem(Character = new CharacterSystem { Floor = Floor });
         C.RegisterSystem(Addition = new AdditionSystem());
         C.RegisterSystem(Talent = new TalentSystem());
         C.RegisterSystem(Bonus = new SceneBounsUpgradeSystem());

@@ -27,9 +27,26 @@ public sealed class ToolsTests
     // past the last suffix the integer part grows
     [InlineData(1e87, "1000ax")]
     [InlineData(1e84, "1.00ax")]
+    // the counter's table: the unit always follows the digits
+    [InlineData(9_990, "9.99k")]
+    [InlineData(30_001_000, "30.00m")]
+    [InlineData(738.7e6, "738.7m")]
+    [InlineData(1e15, "1.00aa")]
+    [InlineData(1e39, "1.00ai")]
+    [InlineData(-738.7e6, "-738.7m")]
+    [InlineData(double.NegativeInfinity, Tools.NotANumberText)]
     [InlineData(double.NaN, Tools.NotANumberText)]
     [InlineData(double.PositiveInfinity, Tools.NotANumberText)]
     public void Short_numbers(double value, string text) => Assert.Equal(text, Tools.GetNumberSampleStr(value));
+
+    [Fact]
+    public void A_short_number_shown_again_is_the_same_text()
+    {
+        // the labels refresh on every coin change: a repeated figure hands out the text it made before
+        Assert.Same(Tools.GetNumberSampleStr(30_001_000), Tools.GetNumberSampleStr(30_004_000));
+        Assert.Same(Tools.GetNumberSampleStr(5), Tools.GetNumberSampleStr(5.2));
+        Assert.Equal("30.01m", Tools.GetNumberSampleStr(30_006_000));
+    }
 
     [Fact]
     public void The_text_and_integer_overloads_agree_with_the_double()

@@ -34,6 +34,23 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void EveryActorsSkinIsASkinOfItsRigAndAMissingOneIsAnError()
+    {
+        ShippedContent.LoadAll();
+        var repo = Garrow.Engine.Storage.AppStorage.FindRepositoryRoot()!;
+        var rigs = Path.Combine(repo, "content", "rigs");
+        var problems = ContentChecker.CheckRigSkins(rigs);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        using var folder = new Garrow.Game.Tests.TempFolder();
+        foreach (var file in Directory.GetFiles(rigs, "*.json"))
+            File.Copy(file, Path.Combine(folder.Path, Path.GetFileName(file)));
+        var employee = Path.Combine(folder.Path, "Employee.json");
+        File.WriteAllText(employee, File.ReadAllText(employee).Replace("\"clerk_b\"", "\"blue\"", StringComparison.Ordinal));
+        Assert.Contains("Actor 3: rig Employee has no skin clerk_b", ContentChecker.CheckRigSkins(folder.Path));
+    }
+
+    [Fact]
     public void LevelGapIsRejected()
     {
         ShippedContent.LoadAll();
@@ -128,6 +145,12 @@ public class ContentCheckTests
         ["upgrade past the maximum"] = () => Task("2").param1 = "21",
         ["no self-service piece"] = () => FurnitureTemplateByte.Instance!.Tem("3")!.auto = 0,
         ["profit bands falling"] = () => Level("2").profitShow = [3f, 2f, 1f],
+        ["map ending below a threshold"] = () => BigMapTemplateByte.Instance!.Tem("1001")!.levelId = "1,2,3,4",
+        ["piece sum out of reach"] = () => Level("4").furnitureMaxLevel = 40,
+        ["unlock task missing"] = () => Task("47").key = "99947",
+        ["unlock task never claimed"] = () => Task("47").level = 1,
+        ["level without its zombies"] = () => EnemyTemplateByte.Instance!.Data.Where(e => e.appearScene == "5").ToList().ForEach(e => e.appearScene = "9"),
+        ["level without its chain"] = () => TaskTemplateByte.Instance!.Data.Where(t => t.level == 6).ToList().ForEach(t => t.level = 5),
     };
 
     private static LanguageTemplate Language(string key) => LanguageTemplateByte.Instance!.Data.First(r => r.key == key);
@@ -150,6 +173,12 @@ public class ContentCheckTests
     [InlineData("upgrade past the maximum", "Task row 2: level 21 is above furnitureMaxLevel 20")]
     [InlineData("no self-service piece", "Level row 1: no piece a customer can use without the player")]
     [InlineData("profit bands falling", "Level row 2: profitShow does not ascend")]
+    [InlineData("map ending below a threshold", "unlock rule arena: no map lists a level above 4, so the threshold is never passed")]
+    [InlineData("piece sum out of reach", "unlock rule battle pass: Level row 4 pieces add up to at most 160 levels, the rule needs 185")]
+    [InlineData("unlock task missing", "unlock rule idle abilities: main task 47 has no Task row")]
+    [InlineData("unlock task never claimed", "unlock rule idle abilities: main task 47 is on level 1, where the task card is hidden")]
+    [InlineData("level without its zombies", "Level row 5: Enemy has no row for this level of the map")]
+    [InlineData("level without its chain", "Level row 6: Task has no row for this level of the map")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)
     {
         ShippedContent.LoadAll();

@@ -133,7 +133,7 @@ public class LoadingTests
         Assert.Equal("fallback", GameUtils.GetText("no-such-id", "fallback"));
         Assert.False(log.Has(LogLevel.Error, "no-such-id"));
         Assert.Equal("fallback", GameUtils.GetLanguage("no-such-id", "fallback"));
-        Assert.True(log.Has(LogLevel.Error, "不存在id = no-such-id"));
+        Assert.True(log.Has(LogLevel.Error, "no language row with id no-such-id"));
     }
 
     [Fact]

@@ -18,6 +18,9 @@ public class ShopPacingTests
     [InlineData("1")]
     [InlineData("2")]
     [InlineData("3")]
+    [InlineData("4")]
+    [InlineData("5")]
+    [InlineData("6")]
     public void LevelTakesTenToTwentyMinutes(string levelId)
     {
         ShippedContent.LoadAll();
@@ -32,6 +35,9 @@ public class ShopPacingTests
     [InlineData("1")]
     [InlineData("2")]
     [InlineData("3")]
+    [InlineData("4")]
+    [InlineData("5")]
+    [InlineData("6")]
     public void LevelsAimAtThirteenToFifteenMinutes(string levelId)
     {
         ShippedContent.LoadAll();
@@ -51,46 +57,117 @@ public class ShopPacingTests
     }
 
     /// <summary>
-    /// The greedy player plays map "1001" from a fresh save, level after level, and notes the first second at which
-    /// each feature's unlock condition holds; every feature the shop's unlock checks name opens within the map.
+    /// The greedy player plays map "1001" from a fresh save, level after level, and notes the first minute at which
+    /// each rule of the shop's unlock checks holds (a piece's level, the sum of the pieces' levels, the coin, a level
+    /// above a threshold, a main task of the chain done); every feature opens before the end of the map's last level,
+    /// and so does every profit band. The minutes go to the test output as a table.
     /// </summary>
     [Fact]
     public void EveryFeatureUnlocksWithinTheFirstMap()
     {
         ShippedContent.LoadAll();
         var map = BigMapTemplateByte.Instance!.Tem("1001")!;
-        var opened = new Dictionary<string, double>(StringComparer.Ordinal);
-        var offset = 0.0;
-        void Note(string feature, bool holds, int second)
-        {
-            if (holds && !opened.ContainsKey(feature))
-                opened[feature] = offset + second / 60.0;
-        }
+        var opened = UnlockMinutes(map, out var levelMinutes);
+        var table = new System.Text.StringBuilder("| feature | minute | level |\n| --- | --- | --- |\n");
+        foreach (var (feature, (minute, level)) in opened.OrderBy(o => o.Value.Minute))
+            table.Append("| ").Append(feature).Append(" | ").Append(minute.ToString("0.0", CultureInfo.InvariantCulture)).Append(" | ").Append(level).Append(" |\n");
+        output?.WriteLine(table.ToString());
+        output?.WriteLine("level minutes: " + string.Join(", ", levelMinutes.Select(m => m.ToString("0.0", CultureInfo.InvariantCulture))));
 
+        var end = levelMinutes.Sum();
+        var expected = ContentChecker.UnlockRules.Select(r => r.Feature).Distinct(StringComparer.Ordinal)
+            .Concat(LevelTemplateByte.Instance!.Data.SelectMany(l => l.profitShow.Select((_, b) => "level " + l.key + " profit band " + (b + 1))));
+        foreach (var feature in expected)
+        {
+            Assert.True(opened.TryGetValue(feature, out var at), feature + " never unlocks; opened: " + string.Join(", ", opened.Select(o => o.Key + " " + o.Value.Minute.ToString("0.0", CultureInfo.InvariantCulture))));
+            Assert.True(at.Minute <= end, feature + " unlocks at minute " + at.Minute + ", after the map's last level ends at " + end);
+        }
+        // the features of the later levels open where the rules put them, not by a level above the map
+        Assert.Equal(4, opened["online-time rewards"].Level);
+        Assert.Equal(4, opened["battle pass"].Level);
+        Assert.Equal(5, opened["arena"].Level);
+        Assert.Equal(5, opened["battle supplies"].Level);
+        Assert.Equal(2, opened["idle abilities"].Level);
+    }
+
+    private readonly Xunit.Abstractions.ITestOutputHelper? output;
+
+    public ShopPacingTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
+    /// <summary>
+    /// The minute (from the fresh save) and the level at which each unlock rule first holds while the greedy player
+    /// plays the map's levels in order; <paramref name="levelMinutes"/> the minutes each level took.
+    /// </summary>
+    public static Dictionary<string, (double Minute, int Level)> UnlockMinutes(BigMapTemplate map, out List<double> levelMinutes)
+    {
+        var opened = new Dictionary<string, (double Minute, int Level)>(StringComparer.Ordinal);
+        levelMinutes = [];
+        var offset = 0.0;
+        var tasks = TaskTemplateByte.Instance!.Data;
         foreach (var levelId in map.levelId.Split(','))
         {
             var level = LevelTemplateByte.Instance!.Tem(levelId)!;
+            var id = int.Parse(levelId, CultureInfo.InvariantCulture);
             var pieces = level.furnitureId.Select(e => e.Split(':')[0]).ToArray();
+            var chain = tasks.Where(t => t.level == id).ToList();
             var bands = level.profitShow;
-            var minutes = SimulateMinutes(level, map.baseUnlockPrice, (second, levels, income) =>
+            var start = offset;
+            void Note(string feature, bool holds, int second)
             {
-                var sum = levels.Sum();
-                int LevelOf(string id) => Array.IndexOf(pieces, id) is var i and >= 0 ? levels[i] : 0;
-                Note("diamond", levelId != "1" || sum > 9, second);
-                Note("video offers", levelId != "1" || sum >= 20, second);
-                foreach (var rule in ContentChecker.UnlockRules.Where(r => r.Level == levelId))
-                    Note(rule.Feature, (rule.Furniture.Length > 0 ? LevelOf(rule.Furniture) : levels.ElementAtOrDefault(rule.Index)) >= rule.NeedLevel, second);
+                if (holds && !opened.ContainsKey(feature))
+                    opened[feature] = (start + second / 60.0, id);
+            }
+
+            var minutes = SimulateMinutes(level, map.baseUnlockPrice, (second, levels, income, coin) =>
+            {
+                int LevelOf(string piece) => Array.IndexOf(pieces, piece) is var i and >= 0 ? levels[i] : 0;
+                foreach (var rule in ContentChecker.UnlockRules)
+                {
+                    var holds = rule.Kind switch
+                    {
+                        ContentChecker.UnlockKind.AboveLevel => id > int.Parse(rule.Level, CultureInfo.InvariantCulture),
+                        ContentChecker.UnlockKind.MainTask => ChainDoneThrough(chain, rule.Task, LevelOf, levels.Sum()),
+                        _ when rule.Level != levelId => false,
+                        ContentChecker.UnlockKind.FurnitureSum => levels.Sum() >= rule.NeedLevel,
+                        ContentChecker.UnlockKind.Coins => coin >= rule.NeedLevel,
+                        _ => (rule.Furniture.Length > 0 ? LevelOf(rule.Furniture) : levels.ElementAtOrDefault(rule.Index)) >= rule.NeedLevel,
+                    };
+                    Note(rule.Feature, holds, second);
+                }
                 for (var b = 0; b < bands.Length; b++)
                     Note("level " + levelId + " profit band " + (b + 1), income > bands[b], second);
             });
             Assert.False(double.IsInfinity(minutes), "level " + levelId + " never ends");
+            levelMinutes.Add(minutes);
             offset += minutes;
         }
+        return opened;
+    }
 
-        var expected = new[] { "diamond", "video offers" }.Concat(ContentChecker.UnlockRules.Select(r => r.Feature))
-            .Concat(LevelTemplateByte.Instance!.Data.SelectMany(l => l.profitShow.Select((_, b) => "level " + l.key + " profit band " + (b + 1))));
-        foreach (var feature in expected)
-            Assert.True(opened.ContainsKey(feature), feature + " never unlocks; opened: " + string.Join(", ", opened.Select(o => o.Key + " " + o.Value.ToString("0.0", CultureInfo.InvariantCulture))));
+    /// <summary>
+    /// Whether the level's chain is done up to and including <paramref name="taskId"/>, for the chains the model
+    /// plays: pieces unlocked, raised to a level, level gains made. A chain holding another kind before it never is.
+    /// </summary>
+    private static bool ChainDoneThrough(List<TaskTemplate> chain, string taskId, Func<string, int> levelOf, int levelSum)
+    {
+        if (!chain.Any(t => t.key == taskId))
+            return false;
+        foreach (var task in chain)
+        {
+            var target = int.Parse(task.param1, CultureInfo.InvariantCulture);
+            var done = task.taskType switch
+            {
+                "UnlockSlot" => levelOf(task.param0) >= 1,
+                "UpgradeSlot" => levelOf(task.param0) >= target,
+                "MaxSlot" => levelSum >= target,
+                _ => false,
+            };
+            if (!done)
+                return false;
+            if (task.key == taskId)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -110,10 +187,10 @@ public class ShopPacingTests
     /// top and the coin covers the move-on price. The shop sells one order at a time: the customers' wishes are spread
     /// evenly over the unlocked pieces, each sale takes the overhead of a sale plus the making of its goods (the
     /// piece's production time over its bought time factor), and pays the piece's profit times the bought profit
-    /// factors. <paramref name="observe"/> sees the second, the levels and the shop's coin per second as the game
-    /// shows it (every piece's profit over its production time).
+    /// factors. <paramref name="observe"/> sees the second, the levels, the shop's coin per second as the game
+    /// shows it (every piece's profit over its production time) and the coin.
     /// </summary>
-    private static double SimulateMinutes(LevelTemplate level, float baseUnlockPrice, Action<int, int[], double>? observe = null)
+    private static double SimulateMinutes(LevelTemplate level, float baseUnlockPrice, Action<int, int[], double, double>? observe = null)
     {
         var id = int.Parse(level.key, CultureInfo.InvariantCulture);
         var pieces = level.furnitureId.Select(e => e.Split(':')).Select(f => (Id: f[0], Growth: double.Parse(f[1], CultureInfo.InvariantCulture), Base: double.Parse(f[2], CultureInfo.InvariantCulture))).ToArray();
@@ -231,7 +308,7 @@ public class ShopPacingTests
                 coin -= price(best);
                 levels[best]++;
             }
-            observe?.Invoke(second, levels, shown());
+            observe?.Invoke(second, levels, shown(), coin);
             if (levels.All(l => l >= level.furnitureMaxLevel) && coin >= nextCost)
                 return second / 60.0;
             coin += income();

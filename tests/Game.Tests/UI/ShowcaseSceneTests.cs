@@ -1,4 +1,5 @@
 using Garrow.Engine.Hosting;
+using Garrow.Samples.UI;
 using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;

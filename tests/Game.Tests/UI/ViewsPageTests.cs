@@ -1,5 +1,6 @@
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Rendering;
+using Garrow.Samples.UI;
 using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;

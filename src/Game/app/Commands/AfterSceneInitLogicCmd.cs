@@ -54,7 +54,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("SignInDaySystem.Refresh", null),
         ("PathFinding.IterationsPerFrame", null));
 
-    public const string LogText = "执行场景加载完成后初始化工作";
+    public const string LogText = "running the after-scene-load initialisation";
 
     protected override void OnExecute()
     {

@@ -37,6 +37,9 @@ public sealed class AOT : ArchitectureProxy<AOT>
         pathProvider ??= ArchiveManager.pathProvider;
         RegisterUtility<IPrefs>(new FilePrefs(PathProvider));
         RegisterUtility(new PersistentFile(PathProvider));
+        // the sound bank (reloaded at launch success) and the event player: silent until the sound engine registers its own
+        RegisterUtility<VARNIX.Sound.ISoundBankService>(new VARNIX.Sound.SoundBankService());
+        RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(VARNIX.Sound.SilentSoundEventPlayer.Instance);
 
         // UISystem: the UI root first, so the launcher's views and dialogs have a canvas
         RegisterSystem(new UISystem());

@@ -25,7 +25,7 @@ public static class ContentPackager
             var writer = new BundleFileWriter(group.Name);
             foreach (var (assetPath, bytes) in group.Assets)
             {
-                writer.Add(assetPath, bytes);
+                writer.Add(assetPath, bytes, null, SubAssetsOf(assetPath, bytes));
                 var isScene = assetPath.EndsWith(Constants.SCENE_ASSET_EXTENSION, StringComparison.OrdinalIgnoreCase);
                 var data = new NodeData { variants = [new VariantItem(0, new VariantValue(assetPath, group.Name))] };
                 tree.AddTreeNode(assetPath, data, isScene ? NodeType.Scene : NodeType.File);
@@ -78,6 +78,33 @@ public static class ContentPackager
                 File.Delete(path);
                 Log.Info("[Addressable]removed stale bundle " + file);
             }
+        }
+    }
+
+    /// <summary>
+    /// The named sub-assets of a mixer asset (".mixer", JSON): the names its top-level "subAssets" array lists, one
+    /// sub-asset per mixer group, so a group loads by the mixer's path and the group's name. None for other assets.
+    /// </summary>
+    public static List<BundleSubAsset>? SubAssetsOf(string assetPath, byte[] bytes)
+    {
+        if (!assetPath.EndsWith(".mixer", StringComparison.OrdinalIgnoreCase))
+            return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(bytes);
+            if (!doc.RootElement.TryGetProperty("subAssets", out var names) || names.ValueKind != System.Text.Json.JsonValueKind.Array)
+                return null;
+            var result = new List<BundleSubAsset>();
+            foreach (var n in names.EnumerateArray())
+            {
+                if (n.GetString() is { Length: > 0 } name)
+                    result.Add(new BundleSubAsset { Name = name, Kind = BundleAssetKinds.Json });
+            }
+            return result;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
         }
     }
 }

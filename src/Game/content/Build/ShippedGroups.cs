@@ -26,7 +26,7 @@ public static class ShippedGroups
         {
             foreach (var file in Directory.EnumerateFiles(assetsRoot, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
-                var relative = Path.GetRelativePath(outputRoot, file).Replace('\\', '/');
+                var relative = UnescapeStagedPath(Path.GetRelativePath(outputRoot, file).Replace('\\', '/'));
                 var underAssets = relative[(relative.IndexOf('/') + 1)..];
                 var bytes = File.ReadAllBytes(file);
                 if (relative.EndsWith(Constants.SCENE_ASSET_EXTENSION, StringComparison.OrdinalIgnoreCase))
@@ -69,5 +69,26 @@ public static class ShippedGroups
         group.Dependencies.Add(UiGroup);
         group.Add(assetPath, bytes);
         return group;
+    }
+
+    /// <summary>
+    /// A staged file's asset path: characters no desktop file system keeps in a name (such as ":" in the sound event
+    /// "Common:button") are staged as "%XX" escapes and come back here. A name without "%" stays as it is.
+    /// </summary>
+    public static string UnescapeStagedPath(string relative) =>
+        relative.Contains('%', StringComparison.Ordinal) ? Uri.UnescapeDataString(relative) : relative;
+
+    /// <summary>The file name that stages an asset name: ":" and other characters unsafe in file names as "%XX".</summary>
+    public static string EscapeStagedName(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length);
+        foreach (var c in name)
+        {
+            if (c is ':' or '%' or '*' or '?' or '"' or '<' or '>' or '|')
+                sb.Append('%').Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else
+                sb.Append(c);
+        }
+        return sb.ToString();
     }
 }

@@ -191,7 +191,7 @@ public static class AssetBundleUtility
         var crcText = manifest.crc.ToString(CultureInfo.InvariantCulture);
         if (loaded is not null)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "[Addressable]CRC【{0}】实际匹配且是使用中版本{1}，", crcText, mainManifest.resourceVersion)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[Addressable] CRC {0} matches the version in use {1}; ", crcText, mainManifest.resourceVersion)
                 + "从PersistentData加载同名AB包：" + manifest.name);
             AddToMemory(loaded, manifest.crc);
             bundle = loaded;

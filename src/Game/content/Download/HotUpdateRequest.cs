@@ -31,7 +31,7 @@ public static class HotUpdateRequest
         }
         if (Constants.HotUpdateUrl.Length == 0)
         {
-            TaggedLog.Info(Tag, "[Addressable]没有配置服务器，跳过热更新配置检查");
+            TaggedLog.Info(Tag, "[Addressable] no content server configured; the hot-update check is skipped");
             onFinished(string.Empty, string.Empty, -1);
             yield break;
         }

@@ -179,14 +179,14 @@ public sealed class LaunchSystem : AbstractSystem
             {
                 packMainManifest = shipped;
                 if (!shipped.TryValidateTree(out _))
-                    Log("[Addressable]从StreamingAssets获取到的版本为" + shipped.resourceVersion + "的资源清单文件(Tree File)无效");
+                    Log("[Addressable] the shipped content manifest (version " + shipped.resourceVersion + ") is not valid");
             }
         }
 
         Progress(LaunchEvents.Step.Awake, 0.15f);
         if (packMainManifest is not null)
         {
-            Log("[Addressable]从StreamingAssets获取到资源清单文件，版本为：" + packMainManifest.resourceVersion);
+            Log("[Addressable] shipped content manifest, version " + packMainManifest.resourceVersion);
             if (!_mainManifests.Exists(m => m.resourceVersion.IsSameAs(packMainManifest.resourceVersion)))
                 _mainManifests.Add(packMainManifest);
         }
@@ -201,7 +201,7 @@ public sealed class LaunchSystem : AbstractSystem
         _mainManifests.Clear();
         _mainManifests.AddRange(sorted);
         curMainManifest = _mainManifests[0];
-        var line = new StringBuilder("[Addressable]排序后的资源清单文件：");
+        var line = new StringBuilder("[Addressable] content manifests in order: ");
         for (var i = 0; i < _mainManifests.Count; i++)
             line.AppendFormat(CultureInfo.InvariantCulture, "{0} {1} | ", i, _mainManifests[i].resourceVersion);
         Log(line.ToString());
@@ -394,7 +394,7 @@ public sealed class LaunchSystem : AbstractSystem
         // without a configured server there is nobody to ask: the network is not even probed
         if (Constants.ForceUpdateUrl.Length == 0)
         {
-            Log("[Addressable]没有配置服务器，跳过强更配置检查");
+            Log("[Addressable] no content server configured; the forced-update check is skipped");
             onFinished(false, false, string.Empty);
             yield break;
         }

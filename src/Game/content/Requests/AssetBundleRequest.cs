@@ -40,7 +40,7 @@ public sealed class AssetBundleRequest : FileRequest
             Succeed();
             yield break;
         }
-        Log("[Addressable]无法同步加载，开始异步请求AB包：" + fileName);
+        Log("[Addressable] bundle not loadable synchronously; requesting it: " + fileName);
         if (totalByteCount > 0 && !AddressableHelper.RequireSpace(totalByteCount))
         {
             Failed(EErrorCode.DiskFull);
@@ -74,16 +74,16 @@ public sealed class AssetBundleRequest : FileRequest
                 }
                 if (writeError is null)
                 {
-                    Log("[Addressable][Android]转移AB包成功：" + packUrl + " -> " + localPath);
+                    Log("[Addressable][Desktop] bundle copied: " + packUrl + " -> " + localPath);
                     Progress(totalByteCount);
                     Succeed();
                     yield break;
                 }
-                LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable][Android]转移AB包失败：{0} -> {1}，失败原因为：{2}", packUrl, localPath, writeError.Message));
+                LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable][Desktop] copying the bundle failed: {0} -> {1}, because: {2}", packUrl, localPath, writeError.Message));
             }
             else
             {
-                LogError("[Addressable][Android]转移AB包失败：" + packUrl + "，错误为：" + result.error);
+                LogError("[Addressable][Desktop] copying the bundle failed: " + packUrl + ", error: " + result.error);
             }
         }
         if (allowDownload)

@@ -65,13 +65,13 @@ public sealed class MainManifestRequest : FileRequest
             Failed(EErrorCode.DiskFull);
             yield break;
         }
-        Log("[Addressable][Android]开始从安装包加载资源清单：" + packUrl);
+        Log("[Addressable][Desktop] reading the shipped content manifest: " + packUrl);
         var fetch = ContentWebRequest.Get(packUrl);
         yield return fetch;
         var answer = fetch.result;
         if (!answer.IsSuccess)
         {
-            Log("[Addressable][Android]从安装包加载资源清单失败：" + packUrl + "，错误为：" + answer.error);
+            Log("[Addressable][Desktop] reading the shipped content manifest failed: " + packUrl + ", error: " + answer.error);
             Failed(EErrorCode.FileLost);
             yield break;
         }
@@ -81,11 +81,11 @@ public sealed class MainManifestRequest : FileRequest
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or DecoderFallbackException)
         {
-            Log(string.Format(CultureInfo.InvariantCulture, "[Addressable][Android]从安装包加载资源清单失败：{0}，错误为：{1}", packUrl, e.Message));
+            Log(string.Format(CultureInfo.InvariantCulture, "[Addressable][Desktop] reading the shipped content manifest failed: {0}, error: {1}", packUrl, e.Message));
             Failed(EErrorCode.FileLost);
             yield break;
         }
-        Log("[Addressable][Android]从安装包加载资源清单成功：" + packUrl);
+        Log("[Addressable][Desktop] shipped content manifest read: " + packUrl);
         Succeed();
     }
 

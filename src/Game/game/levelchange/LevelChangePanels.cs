@@ -193,6 +193,9 @@ public sealed class IdleEventDetailView : AnimationViewBase
     public const string CompleteSound = "SFX_Common_Area_Complete";
 
     public CustomButton? closeButton, getButton;
+
+    /// <summary>The panel's own close button (the backdrop closes it too).</summary>
+    public CustomButton? closeXButton;
     public Text? titleText, descText, progressText;
     public Image? progressBar;
     public DynamicTextureHolder? iconHolder;
@@ -221,6 +224,7 @@ public sealed class IdleEventDetailView : AnimationViewBase
         {
             _created = true;
             closeButton?.OnClick.AddListener(OnClickClose);
+            closeXButton?.OnClick.AddListener(OnClickClose);
             getButton?.OnClick.AddListener(OnClickGet);
             Listen<IdleEventChangeProgressEvent>(_ =>
             {
@@ -234,7 +238,7 @@ public sealed class IdleEventDetailView : AnimationViewBase
         var events = Events;
         if (descText is not null)
             descText.Value = events?.GetDesc() ?? "";
-        GameUtils.SetSprite(iconHolder, "shijian_icon" + (events?.GetEventType() ?? 0));
+        GameUtils.SetSprite(iconHolder, "shijian_icon_" + (events?.GetEventType() ?? 0));
         _rewards = GameUtils.FullCommonItemDatas(events?.GetRewardContent());
         for (var i = 0; i < rewardIcons.Count; i++)
         {

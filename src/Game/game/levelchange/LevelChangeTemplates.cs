@@ -318,7 +318,7 @@ public static class LevelChangeTemplates
         view.closeButton = Backdrop(b);
         b.Child("CloseAni", c => c.Stretch().Active(false));
         b.Child("Panel", out var panel, p => p.Size(900, 980).Panel());
-        view.titleText = Label(panel, "Title", "", 56, V(0, 400), V(820, 80), UiLook.Ink);
+        view.titleText = Label(panel, "Title", "", 56, V(0, 400), V(680, 80), UiLook.Ink);
         view.iconHolder = Icon(panel, "Icon", "shijian_icon_1", 160, V(0, 250));
         view.descText = Label(panel, "Desc", "", 36, V(0, 110), V(800, 110), UiLook.Ink, bold: false);
         panel.Child("Bar", out var bar, p => p.Size(700, 44).Pos(0, -10).ProgressBar(0, out _, UiLook.Gold));
@@ -332,6 +332,7 @@ public static class LevelChangeTemplates
         panel.Child("ContentPoint", out var point, p => p.Size(10, 10).Pos(0, -170));
         view.contentPoint = point.Rect;
         view.getButton = TextButton(panel, "Get", CollectId, "Collect", V(0, -380), V(380, 120), UiLook.Gold);
+        view.closeXButton = TextButton(panel, "Close", "✕", V(400, 440), V(90, 90), UiLook.Danger, out _, 48);
     }
 
     private static void BuildOpeningAnimationView(UiBuilder b)

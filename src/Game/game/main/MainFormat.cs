@@ -26,6 +26,23 @@ public static class MainFormat
 
     public static Color ToColor(string hex) => Tools.StringToColor(hex);
 
+    /// <summary>Black or white, whichever reads better on <paramref name="back"/> (the band colours all take black).</summary>
+    public static Color TextOn(Color back) => Contrast(back, Color.Black) >= Contrast(back, Color.White) ? Color.Black : Color.White;
+
+    /// <summary>The contrast ratio of two colours, 1 to 21 (relative luminance of the sRGB channels).</summary>
+    public static double Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Color c)
+    {
+        static double Channel(double v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+    }
+
     /// <summary>
     /// The level's three profit marks [a, b, c]. A missing c counts as b; fewer than two values log one line per
     /// level and answer false.
@@ -100,18 +117,63 @@ public static class MainFormat
     }
 }
 
-/// <summary>Opens the features the main screen leads to, logging one line for a target that is not in this build.</summary>
+/// <summary>
+/// Opens the features the main screen leads to. A target that is not in this build answers with the "not open yet"
+/// bubble at the control that asked (never nothing) and one log line per target for the whole run.
+/// </summary>
 public static class MainTargets
 {
-    /// <summary>True when the target opened (or closed); false, with one log line, when it is not built.</summary>
-    public static bool Toggle(IArchitecture? architecture, MainTarget target, bool open, MainTopOpenArgs args = default)
+    private static readonly HashSet<MainTarget> toldMissing = [];
+
+    /// <summary>
+    /// True when the target of <paramref name="architecture"/>'s main screen opened (or closed); false, with the
+    /// bubble at <paramref name="from"/>, when it is not built.
+    /// </summary>
+    public static bool Toggle(IArchitecture? architecture, MainTarget target, bool open, MainTopOpenArgs args = default, Component? from = null)
     {
         if (MainScreen.Of(architecture).Targets?.Toggle(target, open, args) == true)
             return true;
         if (open)
-            Log.Info("[MainScreen] " + target + " is not in this build");
+        {
+            if (toldMissing.Add(target))
+                Log.Info("[MainScreen] " + target + " is not in this build; its control shows the not-open-yet bubble");
+            NotOpenYet.Show(from);
+        }
         return false;
     }
 
-    public static bool Open(IArchitecture? architecture, MainTarget target, MainTopOpenArgs args = default) => Toggle(architecture, target, true, args);
+    public static bool Open(IArchitecture? architecture, MainTarget target, MainTopOpenArgs args = default, Component? from = null) =>
+        Toggle(architecture, target, true, args, from);
+
+    /// <summary>Opens a target from a control: the target's panel, or the bubble at the control.</summary>
+    public static bool Open(IArchitecture? architecture, MainTarget target, Component? from) => Toggle(architecture, target, true, default, from);
+}
+
+/// <summary>
+/// The answer of a control whose feature is not built yet: the description bubble with "Not open yet" next to the
+/// control, as the locked tabs answer with their unlock condition.
+/// </summary>
+public static class NotOpenYet
+{
+    public const string TextId = "46000";
+
+    /// <summary>The text id and world position of the last bubble asked for (tests).</summary>
+    public static (string TextId, System.Numerics.Vector3 Position)? Last { get; private set; }
+
+    /// <summary>Shows the bubble over a control (at the screen's centre when none is given).</summary>
+    public static void Show(Component? at, string textId = TextId)
+    {
+        var pos = at is null ? System.Numerics.Vector3.Zero : at.Transform.Position;
+        Last = (textId, pos);
+        // the stack of the panel the control is on, else the game's
+        var ui = at?.GameObject.GetComponentInParent<IdleGarrow.UI.AbstractBasePanel>()?.Owner as IdleGarrow.UI.UISystem
+            ?? Keelwork.GameArchitecture.Interface.GetSystem<IdleGarrow.UI.UISystem>(autoCreate: false);
+        ui?.OpenPanel<IdleGarrow.UI.CommonDescView>(new IdleGarrow.UI.CommonDescViewData
+        {
+            content = GameUtils.GetLanguage(textId, "Not open yet"),
+            targetPos = pos,
+        });
+    }
+
+    internal static void ResetForTests() => Last = null;
 }

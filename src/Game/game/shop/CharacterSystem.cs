@@ -14,13 +14,13 @@ public sealed partial class CharacterSystem : AbstractSystem
     private CharacterModel? _characterModel;
     private UserDataSystem? _userData;
     private AdditionSystem? _addition;
-    private IShopFloor _floor = new RecordingShopFloor();
+    private IShopFloor _floor = NoShopFloor.Instance;
 
-    /// <summary>The characters on the shop floor; until they exist, their calls are recorded.</summary>
+    /// <summary>The characters on the shop floor; until they exist, their calls do nothing.</summary>
     public IShopFloor Floor
     {
         get => _floor;
-        set => _floor = value ?? new RecordingShopFloor();
+        set => _floor = value ?? NoShopFloor.Instance;
     }
 
     private CharacterModel? Model => _characterModel ??= GetModel<CharacterModel>();

@@ -19,25 +19,31 @@ public interface IShopFloor
 }
 
 /// <summary>
-/// Until the shop floor's characters exist, their calls are only recorded (and logged), so a bought bonus is kept
-/// and its call can be seen.
+/// The shop floor until a level sets up its characters (<see cref="CharacterSystem.UseStaffFloor"/>): its staff calls
+/// do nothing until then.
 /// </summary>
-public sealed class RecordingShopFloor : IShopFloor
+public sealed class NoShopFloor : IShopFloor
 {
-    public List<string> Calls { get; } = [];
+    public static readonly NoShopFloor Instance = new();
 
-    public void ChangeGenerateCustomerCount(int count) => Note("ChangeGenerateCustomerCount " + count);
-
-    public void AddEmployee(string employeeId, bool immediately) => Note("AddEmployee " + employeeId);
-
-    public void AddCarryNpc(string carryNpcId, bool immediately) => Note("AddCarryNpc " + carryNpcId);
-
-    public void RefreshEmployeeSpeed() => Note("RefreshEmployeeSpeed");
-
-    private void Note(string call)
+    private NoShopFloor()
     {
-        Calls.Add(call);
-        TaggedLog.Info(nameof(RecordingShopFloor), call + " (no shop floor in this build)");
+    }
+
+    public void ChangeGenerateCustomerCount(int count)
+    {
+    }
+
+    public void AddEmployee(string employeeId, bool immediately)
+    {
+    }
+
+    public void AddCarryNpc(string carryNpcId, bool immediately)
+    {
+    }
+
+    public void RefreshEmployeeSpeed()
+    {
     }
 }
 

@@ -44,6 +44,9 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
         _tempSkipRvItem = Data.SkipRvItem;
     }
 
+    // PERF: the coin event carries nothing; one instance serves every change (a coin change allocates nothing)
+    private static readonly CoinChangeEvent CoinChanged = new();
+
     /// <summary>Adds to the working coins (never below 0); with <paramref name="applyChange"/> the record takes them at once.</summary>
     public void ChangeCoin(double deltaCoin, bool applyChange)
     {
@@ -60,7 +63,7 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
     {
         Data.Coin = _tempCoin;
         SendEvent(new ResourcesChangeEvent(ResourcesType.Coin));
-        SendEvent(new CoinChangeEvent());
+        SendEvent(CoinChanged);
         Save();
     }
 
@@ -72,7 +75,7 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
             _tempCoin = 0;
         Data.Coin = _tempCoin;
         SendEvent(new ResourcesChangeEvent(ResourcesType.Coin));
-        SendEvent(new CoinChangeEvent());
+        SendEvent(CoinChanged);
         Save();
     }
 

@@ -41,7 +41,10 @@ public static partial class Tools
             return NotANumberText;
         var m = Math.Abs(originalValue);
         if (m < 1000)
-            return originalValue.ToString("f0", CultureInfo.InvariantCulture);
+        {
+            Span<char> small = stackalloc char[8];
+            return originalValue.TryFormat(small, out var n, "f0", CultureInfo.InvariantCulture) ? Shared(small[..n]) : NotANumberText;
+        }
         var last = suffixes.Length - 1;
         var i = 1;
         while (i < last && m >= powers[i + 1])
@@ -78,7 +81,26 @@ public static partial class Tools
             at += keep;
         }
         suffix.AsSpan().CopyTo(result[at..]);
-        return new string(result);
+        return Shared(result);
+    }
+
+    // PERF: the labels that show short numbers are refreshed on every coin change; the texts they show repeat
+    // (four digits and a suffix), so each thread keeps the texts it made and hands the same string out again
+    [ThreadStatic] private static Dictionary<string, string>? shortTexts;
+
+    private const int ShortTextCacheSize = 4096;
+
+    private static string Shared(ReadOnlySpan<char> text)
+    {
+        var cache = shortTexts ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var lookup = cache.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(text, out var known))
+            return known;
+        if (cache.Count >= ShortTextCacheSize)
+            cache.Clear();
+        var made = new string(text);
+        cache[made] = made;
+        return made;
     }
 
     public static string GetNumberSampleStr(string valueStr) =>

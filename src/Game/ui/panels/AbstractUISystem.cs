@@ -117,9 +117,13 @@ public abstract class AbstractUISystem : AbstractSystem
         return panel;
     }
 
-    public void ClosePanel<T>(Action? onCloseCallback = null, bool forceDestroy = false) where T : AbstractBasePanel
+    public void ClosePanel<T>(Action? onCloseCallback = null, bool forceDestroy = false) where T : AbstractBasePanel =>
+        ClosePanel(typeof(T), onCloseCallback, forceDestroy);
+
+    /// <summary>Closes the open panel of a class, as <see cref="ClosePanel{T}"/> does.</summary>
+    public void ClosePanel(Type type, Action? onCloseCallback = null, bool forceDestroy = false)
     {
-        var panel = FindOpened(typeof(T));
+        var panel = FindOpened(type);
         // a panel whose close effect runs is on its way out already
         if (panel is null || panel.IsClosing)
             return;

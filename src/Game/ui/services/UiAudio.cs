@@ -3,13 +3,22 @@ using Garrow.Engine;
 namespace IdleGarrow.UI;
 
 /// <summary>
-/// Where the UI sends its sound events (button clicks, mute and unmute, music). The sound subsystem installs its
-/// player at start-up; until then the events go nowhere, and tests install a recorder.
+/// Where the UI sends its sound events (button clicks, mute and unmute, music): the container's sound event player
+/// (silent until the sound engine registers its own); a test may install a recorder in its place.
 /// </summary>
 public static class UiAudio
 {
     /// <summary>Plays a sound event by name, attached to a transform when one is given.</summary>
     public static Action<string, Transform?>? Player { get; set; }
 
-    public static void Play(string eventName, Transform? parent = null) => Player?.Invoke(eventName, parent);
+    public static void Play(string eventName, Transform? parent = null)
+    {
+        if (Player is { } recorder)
+        {
+            recorder(eventName, parent);
+            return;
+        }
+        if (Keelwork.GameArchitecture.Exists && Keelwork.GameArchitecture.Interface.GetUtility<VARNIX.Sound.ISoundEventPlayer>() is { } player)
+            player.ExecuteEvent(eventName, parent);
+    }
 }

@@ -1,4 +1,5 @@
 using Garrow.Engine.Hosting;
+using Garrow.Samples.Shop.Combat;
 using IdleGarrow.App;
 using IdleGarrow.Shop;
 using IdleGarrow.Tables;

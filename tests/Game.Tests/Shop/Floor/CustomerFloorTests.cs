@@ -2,6 +2,7 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Game.Tests.Framework;
 using Garrow.Game.Tests.Tables;
+using Garrow.Samples.Shop;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using Keelwork;

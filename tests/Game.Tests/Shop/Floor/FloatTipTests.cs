@@ -51,6 +51,24 @@ public sealed class FloatTipTests : IDisposable
         Assert.DoesNotContain(tip, tips.Tips);
     }
 
+    [Fact]
+    public void PopUpsOfOnePieceStackUpwardAndFadeOutInsteadOfPiling()
+    {
+        var piece = new GameObject("Piece").Transform;
+        var first = GameUtils.ShowJumpTip("+23.1", "icon_03", piece)!;
+        host.RunFrames(1);
+        var second = GameUtils.ShowJumpTip("+37.5k", "icon_03", piece)!;
+        var elsewhere = GameUtils.ShowJumpTip("+5", "icon_03", new GameObject("Other").Transform)!;
+        Assert.Equal((0, 1, 0), (first.StackIndex, second.StackIndex, elsewhere.StackIndex));
+        Assert.Equal(first.NodeY + JumpTip.StackStep - 12f, second.NodeY, 1f);
+        // the second half fades out: nearly gone just before the end
+        host.RunFrames(8);
+        Assert.True(first.Alpha < 0.25f, "alpha " + first.Alpha);
+        // once the first has risen past its half, a new one starts at the bottom again
+        var third = GameUtils.ShowJumpTip("+1", "icon_03", piece)!;
+        Assert.Equal(0, third.StackIndex);
+    }
+
     private sealed class Tolerance : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f;

@@ -1,5 +1,6 @@
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Samples.Shop;
 using IdleGarrow.App;
 using IdleGarrow.Shop;
 using IdleGarrow.Tables;

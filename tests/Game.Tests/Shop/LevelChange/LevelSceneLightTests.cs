@@ -31,6 +31,9 @@ public sealed class LevelSceneLightTests
     [InlineData("Level1")]
     [InlineData("Level2")]
     [InlineData("Level3")]
+    [InlineData("Level4")]
+    [InlineData("Level5")]
+    [InlineData("Level6")]
     public void EachLevelHasItsDayLightLampsAndTheEventTrees(string name)
     {
         using var host = new HeadlessHost();
@@ -53,7 +56,7 @@ public sealed class LevelSceneLightTests
             IdleEventTreeActions.Register();
             var events = new IdleEventSystem();
             var trees = EventTreeNames().Select(n => (n, events.FindTree(n))).ToList();
-            Assert.Equal(6, trees.Count);
+            Assert.Equal(12, trees.Count);
             foreach (var (treeName, runner) in trees)
             {
                 Assert.True(runner?.Tree is { Steps.Count: > 0 }, name + ": no tree " + treeName);

@@ -1,3 +1,4 @@
+using Garrow.Samples.Shop;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using Keelwork;

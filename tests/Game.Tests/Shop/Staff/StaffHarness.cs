@@ -1,6 +1,7 @@
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Samples.Shop;
 using IdleGarrow.Shop;
 using IdleGarrow.Tables;
 using Keelwork;

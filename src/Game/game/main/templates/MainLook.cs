@@ -13,7 +13,11 @@ internal static class MainLook
     public static readonly Color Dim = new(0, 0, 0, 0.55f);
     public static readonly Color Clear = new(0, 0, 0, 0);
     public static readonly Color Bar = new(0.16f, 0.24f, 0.36f, 0.92f);
-    public static readonly Color LockGrey = new(0.45f, 0.47f, 0.5f, 1);
+    public static readonly Color LockGrey = new(0.3f, 0.32f, 0.36f, 1);
+
+    // badge colours dark enough for white text at 4.5:1 and more
+    public static readonly Color Alert = new(0.76f, 0.16f, 0.16f, 1);
+    public static readonly Color AddGreen = new(0.1f, 0.48f, 0.24f, 1);
 
     public static string T(string id, string fallback) => State.GameUtils.GetText(id, fallback);
 
@@ -55,19 +59,24 @@ internal static class MainLook
     public static GameObject RedPoint(UiBuilder parent, string name = "RedPoint", float size = 44, Vector2? pos = null, Color? color = null, string text = "!")
     {
         var p = pos ?? new Vector2(56, 56);
-        parent.Child(name, out var c, r => r.Size(size, size).Pos(p.X, p.Y).Badge(text, color ?? UiLook.Danger, (int)(size * 0.6f)).Active(false));
+        parent.Child(name, out var c, r => r.Size(size, size).Pos(p.X, p.Y).Badge(text, color ?? Alert, (int)(size * 0.6f)).Active(false));
         return c.GameObject;
     }
 
-    /// <summary>A round side button: a badge-shaped back, an icon and a caption under it.</summary>
+    /// <summary>The size of a side button: its badge with the caption under it, all inside the button.</summary>
+    public const float SideWidth = 200, SideHeight = 150;
+
+    /// <summary>
+    /// A round side button: a badge-shaped back with an icon and the caption under it, all inside the button's
+    /// rectangle (the whole rectangle takes the tap), so a column of them never overlaps.
+    /// </summary>
     public static (CustomButton Button, UiBuilder Node, Text Caption) SideButton(UiBuilder parent, string name, string sprite, string caption, Vector2 pos, Color? back = null)
     {
-        parent.Child(name, out var node, n => n.Size(150, 150).Pos(pos.X, pos.Y).Image(UiLook.BadgeSprite, back ?? UiLook.Paper));
-        Icon(node, "Icon", sprite, 100, new Vector2(0, 8));
-        var text = Label(node, "Caption", caption, 28, new Vector2(0, -88), new Vector2(220, 44), Color.White);
-        node.Child("CaptionBack", c => c.Size(200, 44).Pos(0, -88).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.45f), raycastTarget: false));
-        // the caption draws over its back
-        text.Transform.SetAsLastSibling();
+        parent.Child(name, out var node, n => n.Size(SideWidth, SideHeight).Pos(pos.X, pos.Y).Image(null, Clear));
+        node.Child("Badge", b => b.Size(112, 112).Pos(0, 19).Image(UiLook.BadgeSprite, back ?? UiLook.Paper, raycastTarget: false));
+        Icon(node, "Icon", sprite, 80, new Vector2(0, 21));
+        node.Child("CaptionBack", c => c.Size(196, 36).Pos(0, -57).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.62f), raycastTarget: false));
+        var text = Label(node, "Caption", caption, 26, new Vector2(0, -57), new Vector2(190, 36), Color.White);
         return (AddButton(node), node, text);
     }
 

@@ -59,95 +59,111 @@ public static class MainScreenTemplates
         b.Child("TopMask", out var mask, m => m.Anchors(V(0, 1), V(1, 1)).Pivot(0.5f, 1).Pos(0, 0).Size(0, 200).Image(null, new Color(0.1f, 0.14f, 0.22f, 0.45f), raycastTarget: false));
         view.topMask = mask.GameObject;
 
-        // the left column of feature buttons
-        b.Child("Left", out var left, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(30, -720).Size(200, 900));
-        var bonus = SideButton(left, "LevelBonus", "bonus_global", LevelBonusId, "Bonus", V(0, 370));
+        // two columns between the task bar and the video boost strip; each stacks its shown entries top down
+        b.Child("Left", out var left, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide, ColumnTop).Size(SideWidth, ColumnHeight));
+        left.GameObject.AddComponent<ColumnStack>().gap = ColumnGap;
+        view.leftColumn = left.GameObject;
+        var bonus = SideButton(left, "LevelBonus", "bonus_global", LevelBonusId, "Bonus", V(0, 0));
         view.sceneBounsButton = bonus.Button;
         view.sceneBounsRedPoint = RedPoint(bonus.Node);
-        var profit = SideButton(left, "Profit", "main_profit", "", V(0, 160));
+        var profit = SideButton(left, "Profit", "main_profit", "", V(0, 0));
         view.profitStatisticsButton = profit.Button;
         view.profitStatisticsButtonBG = profit.Node.GameObject.Transform.Find("CaptionBack")!.GameObject.GetComponent<Image>();
         view.profitStatisticsButtonText = profit.Caption;
         view.profitStatisticsRedPoint = RedPoint(profit.Node);
-        var ability = SideButton(left, "IdleAbility", "ability_1", AbilitiesId, "Abilities", V(0, -50));
+        var ability = SideButton(left, "IdleAbility", "ability_1", AbilitiesId, "Abilities", V(0, 0));
         view.IdleAbilityButton = ability.Button;
         view.IdleAbilityRedPoint = RedPoint(ability.Node);
         view.IdleAbilityYellowPoint = RedPoint(ability.Node, "YellowPoint", color: UiLook.Gold);
-        var signIn = SideButton(left, "SignIn", "box_1", SignInId, "Sign-in", V(0, -260));
+        var signIn = SideButton(left, "SignIn", "box_1", SignInId, "Sign-in", V(0, 0));
         view.signInButton = signIn.Button;
-        var tarot = SideButton(left, "Tarot", "main_tab_arena", TarotId, "Tarot", V(0, -470));
+        var tarot = SideButton(left, "Tarot", "main_tab_arena", TarotId, "Tarot", V(0, 0));
         view.tarotButton = tarot.Button;
-        view.textTarotCd = Label(tarot.Node, "Cd", "", 26, V(0, 60), V(200, 40));
-        var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, -470));
+        // the cool-down stays on the badge's paper, in ink
+        view.textTarotCd = Label(tarot.Node, "Cd", "", 18, V(0, 4), V(110, 28), UiLook.Ink);
+        var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
 
-        // the right column: the next level, the offers and the idle event
-        b.Child("Right", out var right, r => r.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-30, -720).Size(220, 900));
-        right.Child("ChangeLevelNormal", out var normal, n => n.Size(200, 200).Pos(0, 340).Image(UiLook.BadgeSprite, UiLook.Paper));
-        Icon(normal, "Icon", "main_next_level", 110, V(0, 20));
+        // the right column: the next level, the offers, the idle event and the saved boxes
+        b.Child("Right", out var right, r => r.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-ColumnSide, ColumnTop).Size(RightWidth, ColumnHeight));
+        right.GameObject.AddComponent<ColumnStack>().gap = ColumnGap;
+        view.rightColumn = right.GameObject;
+        right.Child("ChangeLevelNormal", out var normal, n => n.Size(200, 170).Image(UiLook.BadgeSprite, UiLook.Paper));
+        Icon(normal, "Icon", "main_next_level", 76, V(0, 36));
         var normalItem = normal.GameObject.AddComponent<ChangeLevelItem>();
         normalItem.clickBg = AddButton(normal);
-        normalItem.levelCurrentText = Label(normal, "Level", "", 34, V(0, -62), V(190, 44), UiLook.Ink);
-        normalItem.areaProgressText = Label(normal, "Progress", "", 30, V(0, -118), V(200, 40));
-        normal.Child("SmallBoss", out var small, s => s.Size(56, 56).Pos(-70, 70).Badge("S", UiLook.Danger, 30).Active(false));
-        small.Child("Finish", out var smallDone, f => f.Size(40, 40).Pos(18, -18).Badge("✓", UiLook.Accent, 26).Active(false));
-        normal.Child("BigBoss", out var big, s => s.Size(64, 64).Pos(70, 70).Badge("B", UiLook.Danger, 34).Active(false));
-        big.Child("Finish", out var bigDone, f => f.Size(40, 40).Pos(18, -18).Badge("✓", UiLook.Accent, 26).Active(false));
+        normalItem.levelCurrentText = Label(normal, "Level", "", 28, V(0, -18), V(180, 40), UiLook.Ink);
+        // the progress colours (red, amber, green) read on a dark plate
+        normal.Child("ProgressBack", c => c.Size(150, 34).Pos(0, -58).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
+        normalItem.areaProgressText = Label(normal, "Progress", "", 26, V(0, -58), V(146, 32));
+        normal.Child("SmallBoss", out var small, s => s.Size(48, 48).Pos(-70, 58).Badge("S", UiLook.Danger, 28).Active(false));
+        small.Child("Finish", out var smallDone, f => f.Size(36, 36).Pos(14, -14).Badge("✓", UiLook.Accent, 24).Active(false));
+        normal.Child("BigBoss", out var big, s => s.Size(54, 54).Pos(70, 56).Badge("B", UiLook.Danger, 32).Active(false));
+        big.Child("Finish", out var bigDone, f => f.Size(36, 36).Pos(14, -14).Badge("✓", UiLook.Accent, 24).Active(false));
         normalItem.smallBossNode = small.GameObject;
         normalItem.smallBossFinish = smallDone.GameObject;
         normalItem.bigBossNode = big.GameObject;
         normalItem.bigBossFinish = bigDone.GameObject;
         view.changeLevelNormalItem = normalItem;
 
-        right.Child("ChangeLevelEnough", out var enough, n => n.Size(200, 200).Pos(0, 340).Image(UiLook.BadgeSprite, UiLook.Gold));
-        Icon(enough, "Icon", "main_next_level", 120, V(0, 14));
-        enough.Child("CaptionBack", c => c.Size(210, 44).Pos(0, -110).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.55f), raycastTarget: false));
-        Caption(Label(enough, "Caption", "", 30, V(0, -110), V(220, 40)), NextLevelId, "Next level");
+        right.Child("ChangeLevelEnough", out var enough, n => n.Size(200, 170).Image(UiLook.BadgeSprite, UiLook.Gold));
+        Icon(enough, "Icon", "main_next_level", 86, V(0, 24));
+        enough.Child("CaptionBack", c => c.Size(196, 36).Pos(0, -60).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.62f), raycastTarget: false));
+        Caption(Label(enough, "Caption", "", 26, V(0, -60), V(190, 34)), NextLevelId, "Next level");
         var enoughItem = enough.GameObject.AddComponent<ChangeLevelEnoughItem>();
         enoughItem.clickBg = AddButton(enough);
-        enough.Child("SmallBoss", out var small2, s => s.Size(56, 56).Pos(-70, 70).Badge("S", UiLook.Danger, 30).Active(false));
-        enough.Child("BigBoss", out var big2, s => s.Size(64, 64).Pos(70, 70).Badge("B", UiLook.Danger, 34).Active(false));
+        enough.Child("SmallBoss", out var small2, s => s.Size(48, 48).Pos(-70, 58).Badge("S", UiLook.Danger, 28).Active(false));
+        enough.Child("BigBoss", out var big2, s => s.Size(54, 54).Pos(70, 56).Badge("B", UiLook.Danger, 32).Active(false));
         enoughItem.smallBossNode = small2.GameObject;
         enoughItem.bigBossNode = big2.GameObject;
         view.changeLevelEnoughItem = enoughItem;
-        view.changeLevelEnoughRedPoint = RedPoint(enough, pos: V(76, 76));
+        view.changeLevelEnoughRedPoint = RedPoint(enough, pos: V(72, 60));
 
-        right.Child("RvNode", out var rvNode, n => n.Size(200, 360).Pos(0, 40));
+        // the offers: a stack inside the column that is as tall as the offers it shows
+        right.Child("RvNode", out var rvNode, n => n.Size(200, 0));
+        var rvStack = rvNode.GameObject.AddComponent<ColumnStack>();
+        rvStack.gap = ColumnGap;
+        rvStack.fitHeight = true;
         view.rvBtnNode = rvNode.GameObject;
-        rvNode.Child("CoinRv", out var coin, c => c.Size(160, 160).Pos(0, 90).Image(UiLook.BadgeSprite, UiLook.Paper).Active(false));
-        Icon(coin, "Icon", "rv_coin", 90, V(0, 14));
+        rvNode.Child("CoinRv", out var coin, c => c.Size(200, 130).Image(UiLook.BadgeSprite, UiLook.Paper).Active(false));
+        Icon(coin, "Icon", "rv_coin", 60, V(0, 28));
         var coinItem = coin.GameObject.AddComponent<CoinRvItem>();
         coinItem.clickBtn = AddButton(coin);
-        coinItem.bar = Fill(coin, "Bar", V(0, -64), V(150, 24), UiLook.Gold);
-        coinItem.countTxt = Label(coin, "Count", "", 28, V(0, -100), V(200, 40));
-        coinItem.diamondNode = RedPoint(coin, "Diamond", color: new Color(0.3f, 0.6f, 0.95f, 1), text: "+");
+        coinItem.bar = Fill(coin, "Bar", V(0, -12), V(170, 16), UiLook.Gold);
+        coin.Child("CountBack", c => c.Size(170, 32).Pos(0, -42).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
+        coinItem.countTxt = Label(coin, "Count", "", 24, V(0, -42), V(166, 30));
+        coinItem.diamondNode = RedPoint(coin, "Diamond", color: new Color(0.3f, 0.6f, 0.95f, 1), text: "+", pos: V(70, 42));
         view.coinRvItem = coinItem;
-        rvNode.Child("OtherRv", out var other, c => c.Size(160, 160).Pos(0, -100).Image(UiLook.BadgeSprite, UiLook.Paper).Active(false));
+        rvNode.Child("OtherRv", out var other, c => c.Size(200, 130).Image(UiLook.BadgeSprite, UiLook.Paper).Active(false));
         var otherItem = other.GameObject.AddComponent<OtherRvItem>();
-        otherItem.icon = Icon(other, "Icon", "rv_diamond", 90, V(0, 14));
+        otherItem.icon = Icon(other, "Icon", "rv_diamond", 72, V(0, 14));
         otherItem.clickBtn = AddButton(other);
-        otherItem.bar = Fill(other, "Bar", V(0, -64), V(150, 24), UiLook.Gold);
+        otherItem.bar = Fill(other, "Bar", V(0, -42), V(170, 18), UiLook.Gold);
         view.otherRvItem = otherItem;
 
-        right.Child("IdleEventNode", out var eventNode, n => n.Size(220, 200).Pos(0, -280));
+        right.Child("IdleEventNode", out var eventNode, n => n.Size(RightWidth, 0));
+        var eventStack = eventNode.GameObject.AddComponent<ColumnStack>();
+        eventStack.fitHeight = true;
         view.idleEventNode = eventNode.GameObject;
-        eventNode.Child("IdleEvent", out var ev, e => e.Size(200, 180).Image(UiLook.PanelSprite, UiLook.Paper).Active(false));
+        eventNode.Child("IdleEvent", out var ev, e => e.Size(RightWidth, 160).Image(UiLook.PanelSprite, UiLook.Paper).Active(false));
         var evItem = ev.GameObject.AddComponent<IdleEventItem>();
-        evItem.iconSp = Icon(ev, "Icon", "shijian_icon_1", 80, V(-40, 30));
-        evItem.rewardIcon = Icon(ev, "RewardIcon", "item_diamond", 50, V(50, 40));
-        evItem.rewardCountTxt = Label(ev, "Reward", "", 28, V(50, -4), V(100, 40), UiLook.Ink);
-        evItem.progressBar = Fill(ev, "Bar", V(0, -60), V(180, 28), UiLook.Accent);
+        evItem.iconSp = Icon(ev, "Icon", "shijian_icon_1", 72, V(-50, 22));
+        evItem.rewardIcon = Icon(ev, "RewardIcon", "item_diamond", 46, V(44, 38));
+        evItem.rewardCountTxt = Label(ev, "Reward", "", 28, V(50, -4), V(100, 36), UiLook.Ink);
+        evItem.progressBar = Fill(ev, "Bar", V(0, -50), V(190, 26), UiLook.Accent);
         evItem.clickBtn = AddButton(ev);
         view.idleEventItem = evItem;
 
-        // saved boxes sit above the bottom bar
-        var boxes = SideButton(right, "SavedBoxes", "box_1", BoxesId, "Boxes", V(0, -470));
+        var boxes = SideButton(right, "SavedBoxes", "box_1", BoxesId, "Boxes", V(0, 0));
         view.boxSaveButton = boxes.Button;
-        boxes.Node.Child("Count", out var count, c => c.Size(52, 52).Pos(56, 56).Badge("0", UiLook.Danger, 30));
+        boxes.Node.Child("Count", out var count, c => c.Size(44, 44).Pos(60, 46).Badge("0", Alert, 28));
         view.boxSaveCountText = count.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>();
         boxes.Node.GameObject.SetActive(false);
     }
+
+    // the columns' place: under the task bar, over the video boost strip (canvas units of the 1080x1920 layout)
+    public const float ColumnTop = -700, ColumnHeight = 790, ColumnSide = 24, ColumnGap = 10, RightWidth = 220;
 
     // ---- the bottom bar
 
@@ -212,8 +228,8 @@ public static class MainScreenTemplates
         view.rvLockPowerText = Label(rvLock, "Power", "", 38, V(-100, 26), V(300, 50));
         view.rvLockTotalTimeText = Label(rvLock, "TotalTime", "", 32, V(-100, -28), V(300, 44), bold: false);
 
-        // settings in the top right corner
-        b.Child("Setting", out var setting, s => s.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-24, -150).Size(110, 110).Image(UiLook.BadgeSprite, UiLook.Sky));
+        // settings in the top right corner, in the row of the resource bar
+        b.Child("Setting", out var setting, s => s.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-24, -30).Size(110, 110).Image(UiLook.BadgeSprite, UiLook.Sky));
         Icon(setting, "Icon", "main_setting", 80, V(0, 0));
         view.settingButton = AddButton(setting);
     }
@@ -232,12 +248,14 @@ public static class MainScreenTemplates
             var x = -400 + 250 * i;
             bar.Child("Counter" + i, out var node, n => n.Anchor(TextAnchor.MiddleCenter).Size(240, 90).Pos(x, 0).Image(UiLook.ButtonSprite, new Color(0.1f, 0.14f, 0.22f, 0.8f)));
             var counter = node.GameObject.AddComponent<ResourcesItem>();
-            node.Child("Icon", out var icon, c => c.Size(80, 80).Pos(-90, 0));
-            counter.iconHolder = ViewWidgets.CommonItemOn(icon, 80);
-            // the icon takes its sprite's size (64): scaled up to the bar's 80
-            icon.GameObject.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
-            counter.countText = Label(node, "Count", "0", 38, V(0, 0), V(130, 80));
-            node.Child("Add", out var add, a => a.Size(60, 60).Pos(96, 0).Badge("+", UiLook.Accent, 44));
+            node.Child("Icon", out var icon, c => c.Size(64, 64).Pos(-90, 0));
+            counter.iconHolder = ViewWidgets.CommonItemOn(icon, 64);
+            // the icon takes its sprite's size (64): scaled up to the bar's 72
+            icon.GameObject.Transform.LocalScale = new Vector3(1.125f, 1.125f, 1);
+            counter.countText = Label(node, "Count", "0", 32, V(0, 0), V(130, 80));
+            // the counter is sized to its number (the view's relayout): the number never wraps under the "+"
+            counter.countText.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            node.Child("Add", out var add, a => a.Size(60, 60).Pos(96, 0).Badge("+", AddGreen, 44));
             add.GameObject.GetComponent<Image>()!.RaycastTarget = true;
             counter.addButton = add.GameObject;
             counter.clickArea = AddButton(add);
@@ -246,7 +264,8 @@ public static class MainScreenTemplates
         }
         bar.Child("Other", out var other, o => o.Size(100, 100).Pos(420, 0).Active(false));
         view.otherResources = other.GameObject;
-        bar.Child("ShowOther", out var show, s => s.Size(10, 10).Pos(470, 0).Image(null, Clear));
+        // the other resources' list has no counter to open it from on this bar: its button stays out of the way
+        bar.Child("ShowOther", out var show, s => s.Size(10, 10).Pos(0, -200).Image(null, Clear).Active(false));
         view.showOtherButton = AddButton(show);
         bar.Child("DefaultPoint", out var point, p => p.Size(10, 10).Pos(-450, 0));
         view.defaultStaminaPoint = point.Rect;

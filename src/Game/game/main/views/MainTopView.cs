@@ -78,7 +78,7 @@ public sealed class MainTopView : AbstractBasePanel
         LockTap(pvpLockButton, MainTarget.Arena);
         LockTap(rvLockButton, MainTarget.VideoBoost);
         rvButton?.OnClick.AddListener(OnRvButton);
-        settingButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.Settings));
+        settingButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.Settings, settingButton));
 
         Listen<UnlockSystemEvent>(OnUnlockSystem);
         Listen<ToIdleEquipmentBagByFromViewEvent>(_ => SetTab(idleEquipmentButton, true));
@@ -335,7 +335,7 @@ public sealed class MainTopView : AbstractBasePanel
     // a target that is not built logs one line and the tab turns back off; orders and buttons stay as they were
     private bool Open(MainTarget target, Toggle toggle, MainTopOpenArgs args)
     {
-        if (MainTargets.Open(GetArchitecture(), target, args))
+        if (MainTargets.Open(GetArchitecture(), target, args, toggle))
             return true;
         SetTabQuiet(toggle, false);
         return false;
@@ -375,6 +375,9 @@ public sealed class MainTopView : AbstractBasePanel
                 break;
         }
     }
+
+    /// <summary>Some tab of the bar is on (its feature is open over the shop).</summary>
+    public bool AnyTabOn => (idleEquipmentButton?.IsOn ?? false) || (shopButton?.IsOn ?? false) || (battleButton?.IsOn ?? false) || (pvpButton?.IsOn ?? false);
 
     /// <summary>Turns every tab off (each runs its off branch).</summary>
     public void CloseAll()
@@ -501,7 +504,7 @@ public sealed class MainTopView : AbstractBasePanel
             RefreshRVAdditive();
         }
         else
-            MainTargets.Open(GetArchitecture(), MainTarget.VideoBoost);
+            MainTargets.Open(GetArchitecture(), MainTarget.VideoBoost, rvButton);
     }
 
     protected override void Update() => Tick(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime);

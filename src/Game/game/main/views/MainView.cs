@@ -39,6 +39,9 @@ public sealed class MainView : AbstractBasePanel
     public Text? boxSaveCountText;
     public GameObject? rvBtnNode, idleEventNode;
 
+    /// <summary>The two columns of side buttons; they step aside while the furniture card is open.</summary>
+    public GameObject? leftColumn, rightColumn;
+
     private bool isInit;
     private float timer;
     private bool isHideAll;
@@ -69,11 +72,11 @@ public sealed class MainView : AbstractBasePanel
         changeLevelNormalItem?.Bind(a);
         changeLevelEnoughItem?.Bind();
         idleEventItem?.Bind(a);
-        sceneBounsButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.LevelBonus));
+        sceneBounsButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.LevelBonus, sceneBounsButton));
         profitStatisticsButton?.OnClick.AddListener(OpenProfitStatistics);
-        IdleAbilityButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.IdleAbility));
-        boxSaveButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SavedBox));
-        signInButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SignIn));
+        IdleAbilityButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.IdleAbility, IdleAbilityButton));
+        boxSaveButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SavedBox, boxSaveButton));
+        signInButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SignIn, signInButton));
         tarotButton?.OnClick.AddListener(OnTarot);
 
         Listen<UpgradeFurnitureEvent>(_ => CheckCanChangeScene());
@@ -284,8 +287,11 @@ public sealed class MainView : AbstractBasePanel
                 if (color != _shownMultiplierColor)
                 {
                     _shownMultiplierColor = color;
+                    var back = MainFormat.ToColor(color);
                     if (profitStatisticsButtonBG is not null)
-                        profitStatisticsButtonBG.Color = MainFormat.ToColor(color);
+                        profitStatisticsButtonBG.Color = back;
+                    if (profitStatisticsButtonText is not null)
+                        profitStatisticsButtonText.Color = MainFormat.TextOn(back);
                 }
                 profitStatisticsRedPoint?.SetActive(m <= t0);
             }
@@ -367,9 +373,26 @@ public sealed class MainView : AbstractBasePanel
 
     protected override void Update() => Tick(EngineTime.DeltaTime);
 
+    private Shop.FloatView? _card;
+
+    /// <summary>The columns are hidden while the furniture card is open over the floor, so it never covers them.</summary>
+    public bool ColumnsAside { get; private set; }
+
+    private void StepAsideForTheCard()
+    {
+        _card ??= (Owner as UISystem)?.GetOpenedPanel<Shop.FloatView>();
+        var aside = _card is { IsCardShown: true } card && card.GameObject.ActiveInHierarchy;
+        if (aside == ColumnsAside)
+            return;
+        ColumnsAside = aside;
+        leftColumn?.SetActive(!aside);
+        rightColumn?.SetActive(!aside);
+    }
+
     /// <summary>The per-frame work: past each second of <paramref name="deltaTime"/>s the profit and saved-box buttons refresh.</summary>
     public void Tick(float deltaTime)
     {
+        StepAsideForTheCard();
         if (!isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
             return;
         RefreshProfitStatisticsButton();

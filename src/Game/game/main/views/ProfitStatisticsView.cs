@@ -277,7 +277,7 @@ public sealed class ProfitStatisticsView : AnimationViewBase
             return;
         _created = true;
         CloseButton?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<ProfitStatisticsView>());
-        RVButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.ProfitVideo));
+        RVButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.ProfitVideo, RVButton));
         GetMoreButton?.OnClick.AddListener(OnClickGetMore);
         _additionModel = GetModel<AdditionModel>();
         _equipmentModel = GetModel<IdleEquipmentModel>();

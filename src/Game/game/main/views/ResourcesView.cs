@@ -45,7 +45,7 @@ public sealed class ResourcesView : AbstractBasePanel
             return;
         _created = true;
         _onAdd = OnAdd;
-        showOtherButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.OtherResources));
+        showOtherButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.OtherResources, showOtherButton));
         Listen<ResourcesChangeEvent>(OnResourcesChange);
         Listen<FightTicketChangeEvent>(_ => Refresh());
         Listen<UnlockSystemEvent>(OnUnlockSystem);
@@ -77,6 +77,29 @@ public sealed class ResourcesView : AbstractBasePanel
                 item.GameObject.SetActive(false);
         }
         otherResources?.SetActive(false);
+        Relayout();
+    }
+
+    /// <summary>The bar's left edge, from its centre (canvas units).</summary>
+    public const float BarLeft = -510;
+
+    /// <summary>
+    /// Lays the shown counters out left to right, each as wide as its number needs, so the icon, the number with
+    /// its unit and the "+" never cover one another at any count the short-number format makes.
+    /// </summary>
+    public void Relayout()
+    {
+        var left = BarLeft;
+        for (var i = 0; i < resourcesItems.Count; i++)
+        {
+            var item = resourcesItems[i];
+            if (!item.GameObject.ActiveSelf || item.GameObject.GetComponent<RectTransform>() is not { } node)
+                continue;
+            var text = item.countText;
+            var layout = CounterLayout.Of(text?.PreferredWidth ?? 0, item.addButton?.ActiveSelf ?? false);
+            var icon = item.iconHolder?.GameObject.GetComponent<RectTransform>();
+            left = layout.Apply(node, icon, text?.RectTransform, item.addButton?.GetComponent<RectTransform>(), left) + CounterLayout.Between;
+        }
     }
 
     // a change of one resource re-sets only its counter's text; other kinds refresh the whole bar
@@ -99,16 +122,25 @@ public sealed class ResourcesView : AbstractBasePanel
             if (GameUtils.GetEItemType(resourcesIds[i]) == type && resourcesItems[i].countText is { } text)
             {
                 var count = CountOf(resourcesIds[i]);
-                if (text.Value != count)
+                if (!ReferenceEquals(text.Value, count) && text.Value != count)
+                {
                     text.Value = count;
+                    Relayout();
+                }
             }
         }
     }
 
+    // before the shop opens the "+" says why it does nothing: the shop tab's own unlock text, at the "+"
     private void OnAdd(string reference)
     {
         if (GetArchitecture().GetSystem<ShopSystem>(autoCreate: false)?.CheckUnlock() ?? false)
+        {
             SendEvent(new ToShopByFromViewEvent(EShopPage.Resources, true));
+            return;
+        }
+        var at = resourcesItems.Find(r => r.ResourcesId == reference)?.addButton?.Transform;
+        NotOpenYet.Show(at, MainTopView.LockTextIds[MainTarget.Shop]);
     }
 
     private void OnUnlockSystem(UnlockSystemEvent e)

@@ -23,6 +23,8 @@ public sealed class TaskView : AbstractBasePanel
     public const string ClaimTextId = "36001";
     public const string ClaimSound = "SFX_Common_UI_RewardClaim";
 
+    private static readonly Color GoGreen = new(0.1f, 0.48f, 0.24f, 1);
+
     // the card backgrounds by sprite name, drawn as tints of the shared look
     private static readonly Dictionary<string, Color> cardBackgrounds = new(StringComparer.Ordinal)
     {
@@ -227,7 +229,7 @@ public sealed class TaskView : AbstractBasePanel
         }
         cardNode?.SetActive(true);
         var task = _currentTask;
-        if (task.isFinished)
+        if (LookOf(task).Claim)
         {
             if (_taskState is 0 or 1)
             {
@@ -296,15 +298,31 @@ public sealed class TaskView : AbstractBasePanel
         DrawTexts();
     }
 
+    private static readonly Func<string, bool> iconKnown = static name => ImageAtlasTemplateByte.Instance?.Tem(name) is not null;
+
+    /// <summary>The card's tick, button and icon for a task as it stands.</summary>
+    public static TaskCardLook LookOf(TaskBase task) =>
+        TaskCardLook.Of(task.isFinished, task.GetCurrentProgress(), task.GetTargetProgress(), task.GetIcon(), task.GetTaskType(), iconKnown);
+
+    /// <summary>The icon the card shows now (tests).</summary>
+    public string ShownIcon { get; private set; } = string.Empty;
+
     private void DrawTexts()
     {
         if (_currentTask is null)
             return;
         if (descText is not null)
             descText.Value = _currentTask.GetDescription();
-        var icon = _currentTask.GetIcon();
-        if (taskIcon is not null && icon.Length > 0 && ImageAtlasTemplateByte.Instance?.Tem(icon) is not null)
-            GameUtils.SetSprite(taskIcon, icon);
+        var look = LookOf(_currentTask);
+        finishMark?.SetActive(_taskState == 2 && look.Tick);
+        if (taskIcon is not null && look.Icon != ShownIcon)
+        {
+            // an icon the table lacks shows nothing rather than the last task's picture
+            if (look.Icon.Length > 0)
+                GameUtils.SetSprite(taskIcon, look.Icon);
+            taskIcon.GameObject.SetActive(look.Icon.Length > 0);
+            ShownIcon = look.Icon;
+        }
         _currentReward = GameUtils.FullCommonItemData(_currentTask.GetConfig().rewardType);
         _currentItemGetInfo = GameUtils.ConvertCommonDataToItemGetInfo(_currentReward.type, _currentReward.id);
         if (rewardIcon is not null && _currentItemGetInfo.iconSp.Length > 0 && ImageAtlasTemplateByte.Instance?.Tem(_currentItemGetInfo.iconSp) is not null)
@@ -315,10 +333,15 @@ public sealed class TaskView : AbstractBasePanel
 
     private void DrawButton()
     {
+        // Claim only on a claimable card; every other state leads to the target
+        var claim = _taskState == 2;
         if (buttonText is not null)
-            buttonText.Value = GameUtils.GetText(_taskState == 1 ? GoTextId : ClaimTextId, _taskState == 1 ? "Go" : "Claim");
+            buttonText.Value = GameUtils.GetText(claim ? ClaimTextId : GoTextId, claim ? "Claim" : "Go");
         if (button?.TargetGraphic is { } g)
-            g.Color = _taskState == 1 ? UiLook.Accent : UiLook.Gold;
+            g.Color = claim ? UiLook.Gold : GoGreen;
+        // white on the dark green, dark ink on the gold: both read at 4.5:1 and more
+        if (buttonText is not null)
+            buttonText.Color = claim ? UiLook.Ink : Color.White;
     }
 
     private void RedrawTexts()
@@ -342,18 +365,27 @@ public sealed class TaskView : AbstractBasePanel
     {
         if (_currentTask is null)
             return;
-        if (_taskState == 1)
-            Goto();
-        else
+        if (_taskState == 2)
             GetReward();
+        else
+            Goto();
     }
 
-    /// <summary>Leads the player to the current task's target.</summary>
+    /// <summary>
+    /// Leads the player to the current task's target; a target this build cannot lead to (no camera, no view
+    /// behind it) answers with the "not open yet" bubble at the button instead of nothing.
+    /// </summary>
     public void Goto()
     {
         var task = _currentTask;
         if (task is null)
             return;
+        if (!Lead(task))
+            IdleGarrow.Main.NotOpenYet.Show(button);
+    }
+
+    private bool Lead(TaskBase task)
+    {
         var param0 = task.GetConfig().param0 ?? string.Empty;
         var camera = TaskCamera.Focus;
         switch (task.GetTaskType())
@@ -361,44 +393,47 @@ public sealed class TaskView : AbstractBasePanel
             case TaskTypes.UpgradeSlot:
             case TaskTypes.UnlockSlot:
                 if (camera is null)
-                    LogNoCamera();
-                else
-                    camera.SelectFurniture(param0);
-                break;
+                    return LogNoCamera();
+                camera.SelectFurniture(param0);
+                return true;
             case TaskTypes.MaxSlot:
                 if (camera is null)
-                    LogNoCamera();
-                else
-                    camera.SelectFurniture(null);
-                break;
+                    return LogNoCamera();
+                camera.SelectFurniture(null);
+                return true;
             case TaskTypes.HireSurvivor:
-                Log("the level bonus view is not in this build");
-                break;
+                return IdleGarrow.Main.MainTargets.Open(IdleGarrow.Main.MainTarget.LevelBonus, button);
             case TaskTypes.CompleteEvent:
-                if (IdleEvents.Of(GetArchitecture()).CurrentEventFocus is { } eventAt)
-                {
-                    if (camera is null)
-                        LogNoCamera();
-                    else
-                        camera.MoveToLookAt(eventAt, 0.3f);
-                }
-                break;
+                if (IdleEvents.Of(GetArchitecture()).CurrentEventFocus is not { } eventAt)
+                    return false;
+                if (camera is null)
+                    return LogNoCamera();
+                camera.MoveToLookAt(eventAt, 0.3f);
+                return true;
             case TaskTypes.CaptureArea:
-                if (int.TryParse(param0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var area) && IdleEvents.Of(GetArchitecture()).AreaFocus(area) is { } areaAt)
-                {
-                    if (camera is null)
-                        LogNoCamera();
-                    else
-                        camera.MoveToLookAt(areaAt, 0.3f);
-                }
-                break;
+                if (!int.TryParse(param0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var area) || IdleEvents.Of(GetArchitecture()).AreaFocus(area) is not { } areaAt)
+                    return false;
+                if (camera is null)
+                    return LogNoCamera();
+                camera.MoveToLookAt(areaAt, 0.3f);
+                return true;
             case TaskTypes.CompleteFightLevel:
                 SendEvent(new ToBattleByFromViewEvent(false));
-                break;
+                return true;
+            default:
+                return false;
         }
     }
 
-    private void LogNoCamera() => Log("no shop camera to lead to the task's target");
+    private bool _toldNoCamera;
+
+    private bool LogNoCamera()
+    {
+        if (!_toldNoCamera)
+            Log("no shop camera to lead to the task's target");
+        _toldNoCamera = true;
+        return false;
+    }
 
     /// <summary>Claims the current task: refused while the strip scrolls and while the task is not finished.</summary>
     public void GetReward()

@@ -11,6 +11,9 @@ public static class TaskViewTemplate
 {
     public static string Path => UISystem.PanelPath(nameof(TaskView));
 
+    // the bar sits right under the resource bar and leaves the rest of the screen to the floor and the columns
+    public const float Top = -150, StripHeight = 130, Gap = 10, CardHeight = 200, Height = StripHeight + Gap + CardHeight;
+
     public static void EnsureRegistered()
     {
         if (!Templates.Exists(Path))
@@ -21,28 +24,28 @@ public static class TaskViewTemplate
     {
         // the panel covers the screen but only the bar takes taps
         b.Stretch().Canvas(0);
-        b.Child("TaskRoot", out var root, r => r.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Pos(0, -230).Size(1020, 470));
+        b.Child("TaskRoot", out var root, r => r.Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pivot(0.5f, 1).Pos(0, Top).Size(1020, Height));
 
-        root.Child("Strip", out var strip, s => s.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, 0).Size(1020, 170).Panel(new Color(0.16f, 0.24f, 0.36f, 0.85f)));
-        strip.Child("BarNode", out var barNode, n => n.Anchor(TextAnchor.MiddleCenter).Pos(0, -20).Size(840, 34).ProgressBar(0, out _, UiLook.Gold));
+        root.Child("Strip", out var strip, s => s.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, 0).Size(1020, StripHeight).Panel(new Color(0.16f, 0.24f, 0.36f, 0.85f)));
+        strip.Child("BarNode", out var barNode, n => n.Anchor(TextAnchor.MiddleCenter).Pos(0, -12).Size(840, 30).ProgressBar(0, out _, UiLook.Gold));
         strip.Child("Content", out var content, c => c.Anchor(TextAnchor.MiddleCenter).Pos(0, 0).Size(0, 0));
-        content.Child("ItemTemplate", out var itemNode, i => i.Size(120, 120).Active(false));
+        content.Child("ItemTemplate", out var itemNode, i => i.Size(100, 100).Active(false));
         var item = BuildItem(itemNode);
-        content.Child("ChangeTemp", out var tempNode, i => i.Size(120, 120).Group());
+        content.Child("ChangeTemp", out var tempNode, i => i.Size(100, 100).Group());
         var temp = BuildItem(tempNode);
 
-        root.Child("Card", out var card, c => c.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -190).Size(1020, 270).Panel(UiLook.Paper));
-        card.Child("IconBack", out var iconBack, i => i.Anchor(TextAnchor.MiddleLeft).Pos(100, 10).Size(160, 160).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
+        root.Child("Card", out var card, c => c.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -(StripHeight + Gap)).Size(1020, CardHeight).Panel(UiLook.Paper));
+        card.Child("IconBack", out var iconBack, i => i.Anchor(TextAnchor.MiddleLeft).Pos(86, 0).Size(136, 136).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
         iconBack.Child("Icon", out var icon, i => i.Stretch(14, 14, 14, 14).Image(null, Color.White, raycastTarget: false));
-        card.Child("Desc", out var desc, d => d.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(230, -24).Size(500, 110).Label("", 40, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
-        card.Child("CardBar", out var cardBar, c => c.Anchor(TextAnchor.LowerLeft).Pivot(0, 0).Pos(230, 40).Size(490, 56).ProgressBar(0, out _));
-        cardBar.Child("ProgressText", out var progress, p => p.Stretch().Label("", 34, UiLook.Ink, bold: true));
-        card.Child("Reward", out var reward, r => r.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-30, -20).Size(250, 80));
-        reward.Child("Icon", out var rewardIcon, i => i.Anchor(TextAnchor.MiddleLeft).Pos(40, 0).Size(72, 72).Image(null, Color.White, raycastTarget: false));
-        reward.Child("Amount", out var amount, a => a.Anchor(TextAnchor.MiddleLeft).Pivot(0, 0.5f).Pos(96, 0).Size(160, 70).Label("", 44, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
-        card.Child("Button", out var buttonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(-30, 30).Size(250, 110).Button(null, "Go", UiLook.Accent, 44));
-        card.Child("FinishMark", out var mark, m => m.Anchor(TextAnchor.UpperLeft).Pos(36, -36).Size(64, 64).Badge("✓", UiLook.Accent, 40).Active(false));
-        card.Child("Burst", out var burst, m => m.Anchor(TextAnchor.MiddleLeft).Pos(100, 10).Size(200, 200).Image(UiLook.BadgeSprite, new Color(1, 0.85f, 0.3f, 0.45f), raycastTarget: false).Active(false));
+        card.Child("Desc", out var desc, d => d.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(176, -14).Size(520, 90).Label("", 36, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
+        card.Child("CardBar", out var cardBar, c => c.Anchor(TextAnchor.LowerLeft).Pivot(0, 0).Pos(176, 22).Size(520, 50).ProgressBar(0, out _));
+        cardBar.Child("ProgressText", out var progress, p => p.Stretch().Label("", 32, UiLook.Ink, bold: true));
+        card.Child("Reward", out var reward, r => r.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-24, -10).Size(260, 70));
+        reward.Child("Icon", out var rewardIcon, i => i.Anchor(TextAnchor.MiddleLeft).Pos(36, 0).Size(64, 64).Image(null, Color.White, raycastTarget: false));
+        reward.Child("Amount", out var amount, a => a.Anchor(TextAnchor.MiddleLeft).Pivot(0, 0.5f).Pos(76, 0).Size(176, 64).Label("", 40, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
+        card.Child("Button", out var buttonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(-24, 16).Size(260, 86).Button(null, "Go", new Color(0.1f, 0.48f, 0.24f, 1), 40));
+        card.Child("FinishMark", out var mark, m => m.Anchor(TextAnchor.UpperLeft).Pos(34, -34).Size(56, 56).Badge("✓", UiLook.Accent, 36).Active(false));
+        card.Child("Burst", out var burst, m => m.Anchor(TextAnchor.MiddleLeft).Pos(86, 0).Size(170, 170).Image(UiLook.BadgeSprite, new Color(1, 0.85f, 0.3f, 0.45f), raycastTarget: false).Active(false));
 
         var view = b.GameObject.AddComponent<TaskView>();
         view.hideOnClose = true;
@@ -75,7 +78,7 @@ public static class TaskViewTemplate
     {
         node.Child("Back", b => b.Stretch().Image(UiLook.BadgeSprite, UiLook.Paper, raycastTarget: false));
         node.Child("Icon", out var icon, i => i.Stretch(12, 12, 12, 12).Image(null, Color.White, raycastTarget: false));
-        node.Child("Finish", out var finish, f => f.Anchor(TextAnchor.LowerRight).Size(48, 48).Badge("✓", UiLook.Accent, 30).Active(false));
+        node.Child("Finish", out var finish, f => f.Anchor(TextAnchor.LowerRight).Size(40, 40).Badge("✓", UiLook.Accent, 26).Active(false));
         var item = node.GameObject.AddComponent<TaskProgressItem>();
         item.eventIcon = icon.GameObject.AddComponent<DynamicTextureHolder>();
         item.finishNode = finish.GameObject;

@@ -163,13 +163,19 @@ public sealed partial class GameSceneController
     {
         switch (target)
         {
+            // a stage whose views are not in this build is not entered: the shop stays on screen and the tab
+            // answers with its bubble, instead of an empty dark screen
             case MainTarget.Battle when open && currentStage == StageType.Main:
+                if (StagePlaces.ShowBattle is null || StagePlaces.OpenBattleView is null)
+                    return false;
                 ToBattleScene();
                 return true;
             case MainTarget.Battle when !open && currentStage == StageType.Battle:
                 BackFromBattleScene();
                 return true;
             case MainTarget.Arena when open && currentStage == StageType.Main:
+                if (StagePlaces.OpenPvpMainView is null)
+                    return false;
                 ToPvpBattleScene();
                 return true;
             case MainTarget.Arena when !open && currentStage == StageType.PvpBattle:

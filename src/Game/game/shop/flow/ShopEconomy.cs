@@ -1,5 +1,3 @@
-using System.Globalization;
-using IdleGarrow.App;
 using IdleGarrow.Save;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
@@ -17,7 +15,7 @@ public enum PartPickResult
 /// <summary>
 /// The furniture economy as the shop floor, the camera and the furniture panel use it: records, prices, stars,
 /// profit and the purchases. The furniture system answers it (<see cref="FurnitureSystemEconomy"/>); a container
-/// without one (a test's) gets <see cref="StandInShopEconomy"/>.
+/// without one gets <see cref="NoShopEconomy"/>, which has no pieces and buys nothing.
 /// </summary>
 public interface IShopEconomy
 {
@@ -65,10 +63,8 @@ public interface IShopEconomy
 /// <summary>Where the shop floor finds its economy.</summary>
 public static class ShopEconomy
 {
-    /// <summary>The economy in use; null means the stand-in over the current container.</summary>
+    /// <summary>The economy in use; null means the furniture system of the container asked.</summary>
     public static IShopEconomy? Current { get; set; }
-
-    private static StandInShopEconomy? standIn;
 
     private static FurnitureSystemEconomy? real;
 
@@ -82,15 +78,13 @@ public static class ShopEconomy
                 real = new FurnitureSystemEconomy(furniture, arch);
             return real;
         }
-        if (standIn is null || !ReferenceEquals(standIn.Architecture, arch))
-            standIn = new StandInShopEconomy(arch);
-        return standIn;
+        // the game registers the furniture system before any level scene; a container without one has no pieces
+        return NoShopEconomy.For(arch);
     }
 
     public static void Reset()
     {
         Current = null;
-        standIn = null;
         real = null;
     }
 }
@@ -147,230 +141,68 @@ public sealed class FurnitureSystemEconomy(FurnitureSystem furniture, IArchitect
 }
 
 /// <summary>
-/// The economy of a container without the furniture system (a test's fixture): the same records, purchase order and events, with simple prices (unlock 5 for
-/// the first piece, then 100 × 10^index; a level costs 10 × 1.1^level × (index + 1)²), profit level × (index + 1) × 2
-/// and the level row's seconds per product. Parts past the base ones open at levels 10 and 25.
+/// The economy of a container without the furniture system: no records, no prices, nothing to buy or unpack. It
+/// logs once that it is in use, since the game registers the furniture system before any level scene.
 /// </summary>
-public sealed class StandInShopEconomy(IArchitecture architecture) : IShopEconomy
+public sealed class NoShopEconomy : IShopEconomy
 {
-    private static readonly int[] PartUnlockLevels = [10, 25];
-    private static readonly int[] DefaultThresholds = [5, 10, 15, 20];
+    private static readonly int[] NoThresholds = [];
+    private static NoShopEconomy? last;
 
-    public IArchitecture Architecture { get; } = architecture;
+    private readonly IArchitecture architecture;
 
-    private UserDataSystem User => Architecture.GetSystem<UserDataSystem>();
+    private NoShopEconomy(IArchitecture architecture) => this.architecture = architecture;
 
-    private SceneModel? Scene => Architecture.GetModel<SceneModel>();
-
-    private LevelTemplate? Row => GameSceneController.LevelRow(User.GetCurrentLevelId());
-
-    private IFurnitureRegistry Registry => (IFurnitureRegistry?)SceneFurnituresController.Current ?? EmptyRegistry.Instance;
-
-    public IReadOnlyList<int> StarThresholds => Row?.startUpgradeLevel is { Length: > 0 } t ? t : DefaultThresholds;
-
-    public int MaxLevel => Row?.furnitureMaxLevel is > 0 and var m ? m : 20;
-
-    public int GetCurrentLevelMaxStar() => StarThresholds.Count;
-
-    public FurnitureDataT? GetFurnitureData(string id)
+    /// <summary>The null economy over <paramref name="arch"/>; the first ask for a container logs a warning.</summary>
+    internal static NoShopEconomy For(IArchitecture arch)
     {
-        var list = Scene?.Data.Furnitures;
-        if (list is null)
-            return null;
-        foreach (var r in list)
-        {
-            if (r is not null && string.Equals(r.Id, id, StringComparison.Ordinal))
-                return r;
-        }
-        return null;
+        if (last is { } known && ReferenceEquals(known.architecture, arch))
+            return known;
+        TaggedLog.Warning(nameof(ShopEconomy), "no furniture system in the container; the shop has no pieces to sell");
+        return last = new NoShopEconomy(arch);
     }
+
+    public IReadOnlyList<int> StarThresholds => NoThresholds;
+
+    public int MaxLevel => 0;
+
+    public int GetCurrentLevelMaxStar() => 0;
+
+    public FurnitureDataT? GetFurnitureData(string id) => null;
 
     public double GetFurnitureLevelUpCost(string id, out int unlockLevel)
     {
         unlockLevel = 0;
-        var index = Registry.IndexOf(id);
-        if (GetFurnitureData(id) is not { } record || index < 0)
-            return 0;
-        if (record.Level == 0)
-            return index == 0 ? 5 : 100 * Math.Pow(10, index);
-        return Math.Floor(10 * Math.Pow(1.1, record.Level) * (index + 1) * (index + 1));
+        return 0;
     }
 
-    public bool CheckCanUpgrade(string id) =>
-        GetFurnitureData(id) is { } record && Registry.IndexOf(id) >= 0 && record.Level < MaxLevel
-        && User.CheckCoin(GetFurnitureLevelUpCost(id, out _));
+    public bool CheckCanUpgrade(string id) => false;
 
-    public int GetFurnitureStar(string id)
-    {
-        var level = GetFurnitureData(id)?.Level ?? 0;
-        var stars = 0;
-        foreach (var t in StarThresholds)
-        {
-            if (level >= t)
-                stars++;
-        }
-        return stars;
-    }
+    public int GetFurnitureStar(string id) => 0;
 
-    public double GetFurnitureProfit(string id) => (GetFurnitureData(id)?.Level ?? 0) * (Registry.IndexOf(id) + 1) * 2.0;
+    public double GetFurnitureProfit(string id) => 0;
 
-    public float GetFurnitureProfitTime(string id, bool isProtagonis)
-    {
-        // the level row's entry "id:growth:seconds:..." for the piece
-        foreach (var entry in Row?.furnitureId ?? [])
-        {
-            var parts = entry.Split(':');
-            if (parts.Length >= 3 && parts[0] == id && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
-                return s;
-        }
-        return 8f;
-    }
+    public float GetFurnitureProfitTime(string id, bool isProtagonis) => 0;
 
-    public int GetAllFurnitureLevel()
-    {
-        var sum = 0;
-        foreach (var r in Scene?.Data.Furnitures ?? [])
-            sum += r?.Level ?? 0;
-        return sum;
-    }
+    public int GetAllFurnitureLevel() => 0;
 
     public void DoFurnitureUnlock(string id)
     {
-        if (GetFurnitureData(id) is not { Level: 0 } record || Registry.IndexOf(id) < 0)
-            return;
-        var price = GetFurnitureLevelUpCost(id, out _);
-        if (!User.CheckCoin(price))
-            return;
-        record.Level = 1;
-        var baseParts = Row?.baseUnlockWorkStationNum is > 0 and var b ? b : 2;
-        for (var n = 1; n <= baseParts; n++)
-            SetPart(record, n, 1);
-        Architecture.SendEvent(new UnlockFurnitureEvent(id));
-        Architecture.SendEvent(new UpgradeFurnitureEvent(id, 1));
-        Scene?.Save();
-        Pay(id, price);
-        Registry.GetController(id)?.OnUnlock();
     }
 
-    public bool DoFurnitureUpgrade(string id)
-    {
-        if (GetFurnitureData(id) is not { Level: > 0 } record || Registry.IndexOf(id) < 0 || record.Level >= MaxLevel)
-            return false;
-        var price = GetFurnitureLevelUpCost(id, out _);
-        if (!User.CheckCoin(price))
-            return false;
-        var starsBefore = GetFurnitureStar(id);
-        record.Level++;
-        if (GetFurnitureStar(id) > starsBefore)
-            Architecture.SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddProfit));
-        if (record.Level == MaxLevel)
-            Architecture.SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddMax));
-        if (Array.IndexOf(PartUnlockLevels, record.Level) >= 0 && FirstLockedPart(record) is { } part)
-        {
-            part.State = 1;
-            Architecture.SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddPart));
-        }
-        Architecture.SendEvent(new UpgradeFurnitureEvent(id, record.Level));
-        Architecture.SendEvent(default(UpgradeAnyFurnitureEvent));
-        Scene?.Save();
-        Pay(id, price);
-        if (GetFurnitureStar(id) > starsBefore)
-            Architecture.SendEvent(default(FurnitureUpgradeStarEvent));
-        Registry.GetController(id)?.OnLevelUp();
-        return true;
-    }
+    public bool DoFurnitureUpgrade(string id) => false;
 
-    public PartPickResult DoFurniturePartSelected(IFurniturePart part)
-    {
-        var controller = part.Furniture;
-        var id = controller.GetFurnitureId();
-        controller.OnSelected();
-        if (GetFurnitureData(id) is not { } record)
-            return PartPickResult.NothingUnpacked;
-        foreach (var p in record.Parts ?? [])
-        {
-            if (p.Index != part.PartIndex || p.State != 1)
-                continue;
-            p.State = 2;
-            Scene?.Save();
-            part.OnUnpack();
-            return PartPickResult.Unpacked;
-        }
-        return PartPickResult.NothingUnpacked;
-    }
+    public PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
 
     public void AfterSceneInit()
     {
-        if (Scene is not { } scene)
-            return;
-        scene.Data.Furnitures ??= new List<FurnitureDataT>();
-        foreach (var controller in Registry.Furnitures)
-        {
-            var id = controller.GetFurnitureId();
-            if (GetFurnitureData(id) is not null)
-                continue;
-            var record = new FurnitureDataT { Id = id, Level = 0, Parts = new List<FurniturePartDataT>() };
-            foreach (var part in controller.Parts)
-                record.Parts.Add(new FurniturePartDataT { Index = part.PartIndex, State = 0 });
-            scene.Data.Furnitures.Add(record);
-        }
     }
 
     public void DoFurnitureAutoUnlock()
     {
-        var row = Row;
-        if (row is null)
-            return;
-        var auto = row.autoUnlockWorkStation ?? [];
-        var entries = row.furnitureId ?? [];
-        for (var i = 0; i < auto.Length && i < entries.Length; i++)
-        {
-            if (auto[i] != 1)
-                continue;
-            var colon = entries[i].IndexOf(':');
-            DoFurnitureUnlock(colon < 0 ? entries[i] : entries[i][..colon]);
-        }
-        Scene?.Save();
     }
 
-    public bool CheckCoin(double price) => User.CheckCoin(price);
+    public bool CheckCoin(double price) => architecture.GetSystem<UserDataSystem>(autoCreate: false)?.CheckCoin(price) ?? false;
 
-    public int CurrentLevelId => User.GetCurrentLevelId();
-
-    private void Pay(string id, double price)
-    {
-        User.ChangeCoin(-price, true);
-        Architecture.SendEvent(new RefreshFloatUIEvent(id));
-    }
-
-    private static void SetPart(FurnitureDataT record, int index, int state)
-    {
-        foreach (var p in record.Parts ?? [])
-        {
-            if (p.Index == index)
-                p.State = state;
-        }
-    }
-
-    private static FurniturePartDataT? FirstLockedPart(FurnitureDataT record)
-    {
-        FurniturePartDataT? best = null;
-        foreach (var p in record.Parts ?? [])
-        {
-            if (p.State == 0 && (best is null || p.Index < best.Index))
-                best = p;
-        }
-        return best;
-    }
-
-    private sealed class EmptyRegistry : IFurnitureRegistry
-    {
-        public static readonly EmptyRegistry Instance = new();
-
-        public IReadOnlyList<IFurnitureController> Furnitures => [];
-
-        public int IndexOf(string furnitureId) => -1;
-
-        public IFurnitureController? GetController(string furnitureId) => null;
-    }
+    public int CurrentLevelId => architecture.GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 0;
 }

@@ -568,7 +568,7 @@ public sealed class FloatView : AbstractBasePanel
 
     public void OnGetExReward(FloatUIExRewardEvent e)
     {
-        TaggedLog.Info(nameof(FloatView), "------------------ " + e.type);
+        // the toast itself is what the player sees; no log line for it
         unlockTips.Enqueue(e.type);
     }
 

@@ -8,7 +8,7 @@ namespace IdleGarrow.Shop;
 /// <summary>
 /// What the autoplay saw: the coin earned each minute, the orders the staff took and the goods they had paid, the
 /// longest a customer at the front of a line waited for its order to be taken, the tips, the first upgrade of a
-/// piece with its payment before and after, and the ammunition stock. <see cref="Failures"/> checks it.
+/// piece with its payment before and after, the ammunition stock, and the features met with their minutes. <see cref="Failures"/> checks it.
 /// </summary>
 public sealed class AutoPlayReport
 {
@@ -65,6 +65,9 @@ public sealed class AutoPlayReport
     /// <summary>The coin earned in each whole minute so far.</summary>
     public IReadOnlyList<double> EarnedPerMinute => _earnedPerMinute;
 
+    /// <summary>The features the play met, with the minute and level each opened.</summary>
+    public AutoPlayUnlocks Unlocks { get; } = new();
+
     /// <summary>One frame: the coin, the lines' front customers, the stock and the staff's counters.</summary>
     public void Observe(IArchitecture arch, float dt)
     {
@@ -84,6 +87,7 @@ public sealed class AutoPlayReport
             }
             _lastCoin = Coin;
         }
+        Unlocks.Observe(arch, Seconds, LevelId);
         if (Seconds >= (_earnedPerMinute.Count + 1) * 60.0)
         {
             _earnedPerMinute.Add(_minuteEarned);
@@ -242,7 +246,8 @@ public sealed class AutoPlayReport
             .Append(" (first paid after ").Append(Fmt(FirstPaymentAfterUpgrade)).Append(')')
             .Append("; stock lowest ").Append(StockLowest == int.MaxValue ? "-" : StockLowest.ToString(CultureInfo.InvariantCulture)).Append(" of ").Append(StockCap)
             .Append(", bullets thrown ").Append(Staff.BulletsThrown)
-            .Append("; talent ").Append(TalentStep ?? "none");
+            .Append("; talent ").Append(TalentStep ?? "none")
+            .Append("; ").Append(Unlocks.Describe());
         var failures = Failures(customersOnFloor);
         // before the ten minutes of the acceptance run a gap is still open, not a failure
         b.Append(failures.Count == 0 ? "; check passed" : (Seconds < AcceptanceSeconds - 1 ? "; check open: " : "; check FAILED: ") + string.Join("; ", failures));

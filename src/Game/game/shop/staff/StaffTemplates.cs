@@ -20,10 +20,11 @@ public static class StaffTemplates
     public static readonly IReadOnlyList<(string Name, string Rig, string Skin)> Kinds =
     [
         (CharacterSystem.ActorTemplateName, "Hero", "hero"),
-        (CharacterSystem.EmployeeTemplateName, "Employee", "apron"),
-        (CharacterSystem.TempEmployeeTemplateName, "Employee", "blue"),
+        // the employee rig's skins carry the actor table's names (clerk_a, clerk_b)
+        (CharacterSystem.EmployeeTemplateName, "Employee", "clerk_a"),
+        (CharacterSystem.TempEmployeeTemplateName, "Employee", "clerk_b"),
         (CharacterSystem.CarrierTemplateName, "Carrier", "orange"),
-        (CoinNpcController.TemplateName, "Employee", "blue"),
+        (CoinNpcController.TemplateName, "Employee", "clerk_b"),
     ];
 
     private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);

@@ -108,6 +108,13 @@ public static class FloatTipTemplates
     private static Text Label(UiBuilder b, string name, float w, float h, float x, float y, int size, Color color)
     {
         b.Child(name, out var l, t => t.Pos(x, y).Size(w, h).Label("", size, color, bold: true));
+        // a light text floats over the world's light and dark floors alike: a dark outline keeps it readable
+        if (0.2126f * color.R + 0.7152f * color.G + 0.0722f * color.B > 0.45f)
+        {
+            var outline = l.GameObject.AddComponent<Outline>();
+            outline.EffectColor = new Color(0.08f, 0.06f, 0.04f, 0.95f);
+            outline.EffectDistance = new Vector2(3, -3);
+        }
         return l.GameObject.GetComponent<Text>()!;
     }
 

@@ -28,7 +28,7 @@ public static partial class GameUtils
         if (tip is null)
             return null;
         tip.SetPosNode(node);
-        tip.ShowTip(JumpTipSeconds, content, spName);
+        tip.ShowTip(JumpTipSeconds, content, spName, node);
         return tip;
     }
 

@@ -6,9 +6,21 @@ using IdleGarrow.UI;
 
 namespace IdleGarrow.Shop;
 
-/// <summary>A rising icon and text (coin pop-ups): fades in while rising to y 0 in half the time, then to y 80.</summary>
+/// <summary>
+/// A rising icon and text (coin pop-ups): fades in while rising to y 0 in half the time, then rises to y 80 while
+/// fading out. Pop-ups of one piece that are still rising stack upward, one line apart, instead of piling on one
+/// another.
+/// </summary>
 public sealed class JumpTip : AutoHideTip
 {
+    /// <summary>The rise between two stacked pop-ups of one piece.</summary>
+    public const float StackStep = 64f;
+
+    // the pop-ups on screen now, to find those of the same piece (a handful at a time)
+    private static readonly List<JumpTip> showing = [];
+
+    private float _stackY;
+    private Transform? _anchor;
     public CanvasGroup? canvasGroup;
     public DynamicTextureHolder? iconSp;
     public Transform? node;
@@ -23,6 +35,31 @@ public sealed class JumpTip : AutoHideTip
             _originalLocalPos = node.LocalPosition;
     }
 
+    /// <summary>Shows the pop-up over <paramref name="anchor"/>: above the ones of the same anchor still in their first half.</summary>
+    public void ShowTip(float seconds, string text, string iconName, Transform? anchor)
+    {
+        var stacked = 0;
+        // a pop-up put back by its pool before its end is no longer showing
+        showing.RemoveAll(static t => !t.GameObject.ActiveSelf);
+        if (anchor is not null)
+        {
+            foreach (var other in showing)
+            {
+                if (!ReferenceEquals(other, this) && ReferenceEquals(other._anchor, anchor) && other._elapsed < other._duration * 0.5f)
+                    stacked = Math.Max(stacked, other.StackIndex + 1);
+            }
+        }
+        StackIndex = stacked;
+        _anchor = anchor;
+        _stackY = stacked * StackStep;
+        if (!showing.Contains(this))
+            showing.Add(this);
+        ShowTip(seconds, text, iconName);
+    }
+
+    /// <summary>Its place in the stack of its piece (0 at the bottom).</summary>
+    public int StackIndex { get; private set; }
+
     public void ShowTip(float seconds, string text, string iconName)
     {
         if (iconSp is not null && iconSp.SpriteName != iconName)
@@ -32,7 +69,7 @@ public sealed class JumpTip : AutoHideTip
         _duration = seconds;
         _elapsed = 0f;
         if (node is not null)
-            node.LocalPosition = _originalLocalPos;
+            node.LocalPosition = _originalLocalPos with { Y = _originalLocalPos.Y + _stackY };
         if (canvasGroup is not null)
             canvasGroup.Alpha = 0f;
         ShowTimed(seconds);
@@ -51,7 +88,7 @@ public sealed class JumpTip : AutoHideTip
         if (d <= 0f || _elapsed >= 2f * d)
         {
             y = 80f;
-            alpha = 1f;
+            alpha = 0f;
         }
         else if (_elapsed < d)
         {
@@ -61,13 +98,19 @@ public sealed class JumpTip : AutoHideTip
         }
         else
         {
-            y = 80f * ((_elapsed - d) / d);
-            alpha = 1f;
+            var k = (_elapsed - d) / d;
+            y = 80f * k;
+            alpha = 1f - k;
         }
         if (node is not null)
-            node.LocalPosition = _originalLocalPos with { Y = y };
+            node.LocalPosition = _originalLocalPos with { Y = y + _stackY };
         if (canvasGroup is not null)
             canvasGroup.Alpha = alpha;
         base.Logic();
+        if (_isFinished)
+        {
+            showing.Remove(this);
+            _anchor = null;
+        }
     }
 }

@@ -1,0 +1,94 @@
+using IdleGarrow.Shop;
+
+namespace Garrow.Samples.Shop;
+
+/// <summary>
+/// An economy of fixed numbers for the demo floor and the headless checks: wishes drawn from a list, a profit and a
+/// time per furniture id, abilities and attributes by value, and a wallet that only counts.
+/// </summary>
+public sealed class DemoEconomy : ICustomerEconomy
+{
+    private int nextWish;
+
+    public string CurrentLevelKey { get; set; } = "1";
+
+    public int SceneCustomerCount { get; set; } = 2;
+
+    /// <summary>The wishes handed out in turn (id, count).</summary>
+    public List<(string Id, int Count)> Wishes { get; } = new();
+
+    public Dictionary<string, DemoFurniture> Pieces { get; } = new(StringComparer.Ordinal);
+
+    public HashSet<string> Auto { get; } = new(StringComparer.Ordinal);
+
+    public HashSet<string> Weapons { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, double> Profit { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, float> ProfitTime { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<CustomerAbility, float> Abilities { get; } = new()
+    {
+        [CustomerAbility.CustomerHp] = 1f,
+        [CustomerAbility.ExtraMakePerfect] = 0f,
+        [CustomerAbility.FinishWeapon] = 0f,
+        [CustomerAbility.ProbabilityOfTip] = 0f,
+        [CustomerAbility.RateOfGivingTip] = 1f,
+    };
+
+    public Dictionary<int, int> Attributes { get; } = new();
+
+    public double SecondProfit { get; set; } = 10;
+
+    public float DropCoinCountFactor { get; set; } = 0.6f;
+
+    public double Coin { get; private set; }
+
+    public int Payments { get; private set; }
+
+    public bool TryGetRequirement(bool ignoreAuto, out string furnitureId, out int count)
+    {
+        for (var tries = 0; tries < Wishes.Count; tries++)
+        {
+            var (id, n) = Wishes[nextWish++ % Wishes.Count];
+            if (ignoreAuto && Auto.Contains(id))
+                continue;
+            (furnitureId, count) = (id, n);
+            return true;
+        }
+        (furnitureId, count) = (string.Empty, 0);
+        return false;
+    }
+
+    public IFurniturePart? GetRandomFurniturePart(string furnitureId)
+    {
+        if (!Pieces.TryGetValue(furnitureId, out var piece))
+            return null;
+        foreach (var part in piece.Parts)
+        {
+            if (!part.IsUsed)
+                return part;
+        }
+        return null;
+    }
+
+    public bool IsAuto(string furnitureId) => Auto.Contains(furnitureId);
+
+    public bool IsWeapon(string furnitureId) => Weapons.Contains(furnitureId);
+
+    public double GetFurnitureProfit(string furnitureId) => Profit.GetValueOrDefault(furnitureId, 1);
+
+    public float GetFurnitureProfitTime(string furnitureId) => ProfitTime.GetValueOrDefault(furnitureId, 1f);
+
+    public double GetAllFurnitureSecondProfit() => SecondProfit;
+
+    public float GetIdleAbilityValue(CustomerAbility ability) => Abilities.GetValueOrDefault(ability);
+
+    public int GetTotalAttributeByType(int attributeId) => Attributes.GetValueOrDefault(attributeId);
+
+    public void ChangeCoin(double value)
+    {
+        Coin += value;
+        Payments++;
+    }
+}

@@ -1,0 +1,6 @@
+using IdleGarrow.UI;
+
+namespace Garrow.Samples.UI;
+
+/// <summary>The showcase's recycled list.</summary>
+public sealed class ShowcaseList : RecycleView<ShowcaseCell>;

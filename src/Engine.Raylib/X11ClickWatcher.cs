@@ -1,0 +1,82 @@
+using System.Runtime.InteropServices;
+
+namespace Garrow.Engine.RaylibBackend;
+
+/// <summary>
+/// Catches mouse presses that begin and end between two frames. raylib reads the buttons once a frame, so a click
+/// shorter than a frame (a quick tap while frames are slow) shows neither its press nor its release; this watcher
+/// asks the X server for the primary button's state every couple of milliseconds on its own connection and counts
+/// the presses it saw. Linux with an X display only; elsewhere <see cref="TryStart"/> gives null.
+/// </summary>
+internal sealed partial class X11ClickWatcher : IDisposable
+{
+    private const uint Button1Mask = 1 << 8;
+    private readonly IntPtr display;
+    private readonly IntPtr root;
+    private readonly Thread thread;
+    private volatile bool stopping;
+    private int presses;
+
+    private X11ClickWatcher(IntPtr display)
+    {
+        this.display = display;
+        root = XDefaultRootWindow(display);
+        thread = new Thread(Watch) { IsBackground = true, Name = "click watcher" };
+        thread.Start();
+    }
+
+    /// <summary>A running watcher, or null when there is no X display to ask.</summary>
+    public static X11ClickWatcher? TryStart()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return null;
+        try
+        {
+            var display = XOpenDisplay(null);
+            return display == IntPtr.Zero ? null : new X11ClickWatcher(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The presses of the primary button seen since the last call.</summary>
+    public int TakePresses() => Interlocked.Exchange(ref presses, 0);
+
+    private void Watch()
+    {
+        var wasDown = false;
+        while (!stopping)
+        {
+            if (XQueryPointer(display, root, out _, out _, out _, out _, out _, out _, out var mask) != 0)
+            {
+                var down = (mask & Button1Mask) != 0;
+                if (down && !wasDown)
+                    Interlocked.Increment(ref presses);
+                wasDown = down;
+            }
+            Thread.Sleep(2);
+        }
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        thread.Join(200);
+        _ = XCloseDisplay(display);
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr childReturn,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+}

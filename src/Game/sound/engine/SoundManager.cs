@@ -1,0 +1,58 @@
+using Garrow.Engine.Audio;
+
+namespace VARNIX.Sound;
+
+/// <summary>
+/// The sound library's facade: the bank reload, the loads every part of the library goes through, and the
+/// event-name cache in front of the bank's lookup. Playing an event belongs to the sound engine.
+/// </summary>
+public static class SoundManager
+{
+    /// <summary>Event name (exact) to its asset; only found events, never cleared.</summary>
+    private static readonly Dictionary<string, SoundEvent> m_SoundEvenDic = new(StringComparer.Ordinal);
+
+    /// <summary>Drops the container lookup and the bank root, then loads the root again (global setting, then root with its lists).</summary>
+    public static void ResetQzSoundResources()
+    {
+        SoundBankJson.RegisterDecoders();
+        RunTimeReferenceContainerManager.Drop();
+        QZSoundResources.Drop();
+        QZSoundResources.instance?.Init();
+    }
+
+    /// <summary>The event of that name: the cache, else the bank (default events first), remembered when found.</summary>
+    public static SoundEvent? FindSoundEvent(string? eventName)
+    {
+        if (string.IsNullOrEmpty(eventName))
+        {
+            SoundLog.Log("注意! 传入了一个空的事件名称", LogTag.EventLog);
+            return null;
+        }
+        if (m_SoundEvenDic.TryGetValue(eventName, out var cached))
+            return cached;
+        var found = QZSoundResources.instance?.GetSoundEventByName(eventName);
+        if (found is null)
+        {
+            SoundLog.Log("不存在 " + eventName + " 这个事件,请检查是否写错了事件名", LogTag.SystemLog);
+            return null;
+        }
+        m_SoundEvenDic[eventName] = found;
+        return found;
+    }
+
+    /// <summary>Forgets the cache (tests that load another bank).</summary>
+    internal static void ClearCacheForTests() => m_SoundEvenDic.Clear();
+
+    public static AudioClip? LoadClip(string path, object? source = null) => SoundAssetLoader.LoadClip(path);
+
+    public static T? LoadAsset<T>(string path) where T : class => SoundAssetLoader.LoadAsset<T>(path);
+
+    public static T? GetBundleSubAssetByPathAndName<T>(string path, string subAssetName) where T : class =>
+        SoundAssetLoader.GetBundleSubAssetByPathAndName<T>(path, subAssetName);
+
+    public static void UnLoadAsset(object? source)
+    {
+    }
+
+    public static object? GetSourceByEventName(string eventName) => null;
+}

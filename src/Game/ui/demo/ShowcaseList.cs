@@ -1,4 +1,0 @@
-namespace IdleGarrow.UI;
-
-/// <summary>The showcase's recycled list.</summary>
-public sealed class ShowcaseList : RecycleView<ShowcaseCell>;

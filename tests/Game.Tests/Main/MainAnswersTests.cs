@@ -1,0 +1,66 @@
+using Garrow.Engine.Storage;
+using IdleGarrow.Main;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+
+namespace Garrow.Game.Tests.Main;
+
+/// <summary>Every tap answers: a control whose feature is not built shows the bubble; the back key closes or asks.</summary>
+public class MainAnswersTests
+{
+    [Fact]
+    public void AFeatureThatIsNotBuiltAnswersWithTheNotOpenYetBubbleAtItsButton()
+    {
+        using var h = new MainHarness();
+        NotOpenYet.ResetForTests();
+        var main = h.Open<MainView>();
+        main.signInButton!.GameObject.SetActive(true);
+        main.signInButton.Press();
+        Assert.Equal(NotOpenYet.TextId, NotOpenYet.Last?.TextId);
+        Assert.Equal(main.signInButton.Transform.Position, NotOpenYet.Last?.Position);
+        Assert.NotNull(h.Ui.GetOpenedPanel<CommonDescView>());
+
+        // a built target opens and shows no bubble
+        NotOpenYet.ResetForTests();
+        h.Targets.Present.Add(MainTarget.SignIn);
+        main.signInButton.Press();
+        Assert.Null(NotOpenYet.Last);
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheTopPanelThenAsksToQuitOnTheBareMainScreen()
+    {
+        using var h = new MainHarness();
+        h.Open<MainView>();
+        h.Open<MainTopView>();
+        var key = h.Ui.UIRoot!.GameObject.AddComponent<BackKey>();
+        key.Ui = h.Ui;
+        h.Open<ProfitStatisticsView>();
+        Assert.Equal(BackKeyAction.ClosePanel, key.Press());
+        h.Host.RunFrames(30);
+        Assert.Null(h.Ui.GetOpenedPanel<ProfitStatisticsView>());
+        Assert.Equal(BackKeyAction.AskQuit, key.Press());
+        Assert.NotNull(h.Ui.GetOpenedPanel<DefaultConfirmView>());
+        // a second press closes the question again
+        Assert.Equal(BackKeyAction.ClosePanel, key.Press());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--game-language", "1" }, true, 1)]
+    [InlineData(new[] { "--game-language", "x" }, false, 7)]
+    [InlineData(new[] { "--game-language" }, false, 7)]
+    [InlineData(new[] { "--frames", "3" }, false, 7)]
+    public void TheCommandLineSetsTheLanguagePreference(string[] args, bool applied, int stored)
+    {
+        Preferences.SetInt(GameUtils.LanguageOptionKey, 7);
+        try
+        {
+            Assert.Equal(applied, GameLanguage.ApplyStartOption(args));
+            Assert.Equal(stored, Preferences.GetInt(GameUtils.LanguageOptionKey, -1));
+        }
+        finally
+        {
+            Preferences.DeleteKey(GameUtils.LanguageOptionKey);
+        }
+    }
+}

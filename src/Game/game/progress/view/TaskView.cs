@@ -402,7 +402,7 @@ public sealed class TaskView : AbstractBasePanel
                 camera.SelectFurniture(null);
                 return true;
             case TaskTypes.HireSurvivor:
-                return IdleGarrow.Main.MainTargets.Open(IdleGarrow.Main.MainTarget.LevelBonus, button);
+                return IdleGarrow.Main.MainTargets.Open(GetArchitecture(), IdleGarrow.Main.MainTarget.LevelBonus, button);
             case TaskTypes.CompleteEvent:
                 if (IdleEvents.Of(GetArchitecture()).CurrentEventFocus is not { } eventAt)
                     return false;

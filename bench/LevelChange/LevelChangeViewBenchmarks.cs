@@ -50,7 +50,7 @@ public class LevelChangeViewBenchmarks
         GameSceneController.LevelRow = id => id is >= 1 and <= 3 ? Row : null;
         wallet.LevelRow = GameSceneController.LevelRow;
         UserDataSystem.Features = new Features();
-        ShopIncome.Current = new Income();
+        container.ReplaceUtility<IShopIncome>(new Income());
         LevelChangeViews.UiSource = () => ui;
         LevelChangeTemplates.EnsureRegistered();
         view = ui.OpenPanel<LevelChangeView>()!;

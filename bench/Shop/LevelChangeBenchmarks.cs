@@ -25,6 +25,7 @@ public class LevelChangeBenchmarks
 {
     private HeadlessHost host = null!;
     private IArchitecture arch = null!;
+    private IdleGarrow.State.UserDataModel user = null!;
     private readonly Sprite icon = ShapeTextures.Circle(32);
 
     /// <summary>The scene changed to: Level2, and the later levels with their extra areas and stands.</summary>
@@ -39,15 +40,18 @@ public class LevelChangeBenchmarks
         arch = GameArchitecture.Interface;
         arch.GetSystem<HostLoopSystem>();
         arch.RegisterSystem(new UISystem());
+        // the wallet and the level record the pieces read (the stock label stands from level 2)
+        IdleGarrow.State.StateModelRegistry.RegisterAll(arch);
+        user = arch.GetModel<IdleGarrow.State.UserDataModel>()!;
         ShopEconomy.Current = new LevelBenchEconomy();
         SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
-        ShopStartHook.InstallScenePlaces();
+        ShopStartHook.InstallScenePlaces(arch);
         // the other systems' hooks are theirs to measure: only the scene's own work runs here
         foreach (var name in new[] { "UserDataSystem", "FurnitureSystem", "SceneSystem", "AdditionSystem", "TalentSystem", "SceneBounsUpgradeSystem",
                      "SaveDataSystem", "TaskSystem", "FurnitureSystem.DoFurnitureAutoUnlock" })
-            AfterSceneInitLogicCmd.Steps.Set(name, static _ => { });
-        GameSceneController.AfterLevelLoadSteps.Set("TaskView", static _ => { });
-        GameSceneController.AfterLevelLoadSteps.Set("ResourcesView", static _ => { });
+            AfterSceneInitLogicCmd.Steps.Set(arch, name, static _ => { });
+        GameSceneController.AfterLevelLoadSteps.Set(arch, "TaskView", static _ => { });
+        GameSceneController.AfterLevelLoadSteps.Set(arch, "ResourcesView", static _ => { });
         // one change first, so the measured ones find every type and template warm
         LoadAndStart("Level1");
         ChangeLevel();
@@ -64,6 +68,7 @@ public class LevelChangeBenchmarks
     {
         arch.SendCommand(new ClearSaveDataAfterChangeLevelCmd());
         arch.SendCommand(new ClearSystemDataAfterChangeLevelCmd());
+        user.GetUserData().LevelId = LevelOf(Target);
         var scene = SceneManager.LoadScene(Target, LoadSceneMode.Single);
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
         arch.SendCommand(new AfterSceneInitLogicCmd());
@@ -74,8 +79,12 @@ public class LevelChangeBenchmarks
         return scene;
     }
 
+    // the level record the pieces read: the number in the scene's name
+    private static int LevelOf(string scene) => int.Parse(scene.AsSpan("Level".Length), System.Globalization.CultureInfo.InvariantCulture);
+
     private void LoadAndStart(string scene)
     {
+        user.GetUserData().LevelId = LevelOf(scene);
         SceneManager.LoadScene(scene, LoadSceneMode.Single);
         SceneFurnituresController.Current!.InitAllFurnitures();
         GameSceneController.AfterLevelLoadSteps.Run(arch);

@@ -46,13 +46,13 @@ public class ShopSceneBenchmarks
         ShopEconomy.Current = new BenchEconomy();
         // scene icons resolve to one drawn sprite: the tables are not loaded here
         SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
-        ShopStartHook.InstallScenePlaces();
+        ShopStartHook.InstallScenePlaces(arch);
         // the other systems' hooks are theirs to measure: only the scene's own work runs here
         foreach (var name in new[] { "UserDataSystem", "FurnitureSystem", "SceneSystem", "AdditionSystem", "TalentSystem", "SceneBounsUpgradeSystem",
                      "SaveDataSystem", "TaskSystem", "FurnitureSystem.DoFurnitureAutoUnlock" })
-            AfterSceneInitLogicCmd.Steps.Set(name, static _ => { });
-        GameSceneController.AfterLevelLoadSteps.Set("TaskView", static _ => { });
-        GameSceneController.AfterLevelLoadSteps.Set("ResourcesView", static _ => { });
+            AfterSceneInitLogicCmd.Steps.Set(arch, name, static _ => { });
+        GameSceneController.AfterLevelLoadSteps.Set(arch, "TaskView", static _ => { });
+        GameSceneController.AfterLevelLoadSteps.Set(arch, "ResourcesView", static _ => { });
         LoadLevel();
         StartLevel();
         panel = arch.GetSystem<UISystem>().GetOpenedPanel<FloatView>()!;

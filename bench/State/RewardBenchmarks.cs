@@ -74,6 +74,7 @@ public class RewardBenchmarks
         private double coin;
         private double diamond;
 
+        public IShopIncome Income => NoShopIncome.Instance;
         public void ChangeDiamond(long delta) => diamond += delta;
         public double GetDiamondCount() => diamond;
         public void ChangeCoin(double delta) => coin += delta;

@@ -88,7 +88,7 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
             if (NextLevelButton()?.Transform is RectTransform rt)
                 input.PressAt(RectTransformUtility.GetScreenRect(rt).Center);
             else
-                MainTargets.Open(MainTarget.LevelChange);
+                MainTargets.Open(Architecture.CurrentArchitecture, MainTarget.LevelChange);
         });
         scene.AddStep("release the item", input.Release);
         scene.AddUntilStep("the panel shows its chapter map", static () => Ui?.GetOpenedPanel<LevelChangeView>()?.CurrentChapterItem is not null, TimeSpan.FromSeconds(2));

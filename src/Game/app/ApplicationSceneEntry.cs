@@ -40,9 +40,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
         // the first start's opening and the levels' change animations play in the opening view
         LevelChange.LevelChangeViews.InstallOpening();
         if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
-            Shop.LevelChangeReadySave.Install();
+            Shop.LevelChangeReadySave.Install(Keelwork.GameArchitecture.Interface);
         if (context.Args.Contains(Battle.BattleReadySave.Option))
-            Battle.BattleReadySave.Install();
+            Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface);
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");

@@ -21,9 +21,6 @@ public sealed class RewardItem
     public bool isMap;
     public int level;
 
-    /// <summary>The shop's total profit per second, from the shop-income source (0 while no shop income is installed).</summary>
-    public static Func<double> FurnitureSecondProfit { get; set; } = static () => IdleGarrow.State.ShopIncome.Current.GetAllFurnitureSecondProfit();
-
     /// <summary>The item reference: type code, ":" and id.</summary>
     public string Key => type.ToString(CultureInfo.InvariantCulture) + ":" + id;
 
@@ -33,15 +30,16 @@ public sealed class RewardItem
 
     public double GetBigValue() => bigValue;
 
-    /// <summary>The amount granted: for the coin entry "1000" that many seconds of the shop's income, else the whole count.</summary>
-    public double GetFinalCount()
+    /// <summary>The amount granted: for the coin entry "1000" that many seconds of <paramref name="income"/>, else the whole count.</summary>
+    public double GetFinalCount(IdleGarrow.State.IShopIncome income)
     {
+        ArgumentNullException.ThrowIfNull(income);
         var whole = (double)GetLongIntegerCount();
-        return type == CoinType && id == IncomeSecondsCoinId ? whole * FurnitureSecondProfit() : whole;
+        return type == CoinType && id == IncomeSecondsCoinId ? whole * income.GetAllFurnitureSecondProfit() : whole;
     }
 
     /// <summary><see cref="GetFinalCount"/> as a short number text.</summary>
-    public string SimpleToStr() => IdleGarrow.State.Tools.GetNumberSampleStr(GetFinalCount());
+    public string SimpleToStr(IdleGarrow.State.IShopIncome income) => IdleGarrow.State.Tools.GetNumberSampleStr(GetFinalCount(income));
 
     public override string ToString() => Key + ":" + count.ToString(CultureInfo.InvariantCulture);
 }

@@ -5,6 +5,7 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Animation;
 
+[Collection(ProcessState.Name)]
 public sealed class RigTests : IDisposable
 {
     private const string Fixture = """

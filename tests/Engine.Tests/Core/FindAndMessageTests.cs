@@ -2,6 +2,7 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Core;
 
+[Collection(ProcessState.Name)]
 public class FindAndMessageTests
 {
     private sealed class Shop : Component

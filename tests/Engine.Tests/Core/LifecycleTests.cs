@@ -2,6 +2,7 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Core;
 
+[Collection(ProcessState.Name)]
 public class LifecycleTests
 {
     private sealed class Recorder : Component

@@ -3,6 +3,7 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Desktop;
 
+[Collection(ProcessState.Name)]
 public sealed class DesktopOptionsTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("shots").FullName;
@@ -122,6 +123,7 @@ public sealed class DesktopOptionsTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public class DefaultEntryLookupTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using Garrow.Desktop;
 
 namespace Garrow.Engine.Tests.Desktop;
 
+[Collection(ProcessState.Name)]
 public sealed class FileLogTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("filelog").FullName;

@@ -5,6 +5,7 @@ using Garrow.Engine.Tweening;
 
 namespace Garrow.Engine.Tests.Effects;
 
+[Collection(ProcessState.Name)]
 public class ParticleTests
 {
     private static ParticleEmitter Emitter(Action<ParticleEmitter>? setup = null)

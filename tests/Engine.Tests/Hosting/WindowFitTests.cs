@@ -2,6 +2,7 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Hosting;
 
+[Collection(ProcessState.Name)]
 public class WindowFitTests
 {
     [Theory]

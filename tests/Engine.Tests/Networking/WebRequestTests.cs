@@ -12,6 +12,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Garrow.Engine.Tests.Networking;
 
+[Collection(ProcessState.Name)]
 public sealed class WebRequestTests : IAsyncLifetime
 {
     private WebApplication? server;

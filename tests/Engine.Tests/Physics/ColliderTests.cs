@@ -5,6 +5,7 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Physics;
 
+[Collection(ProcessState.Name)]
 public class ColliderTests
 {
     public static TheoryData<string, float, float, int, float, float, string?> PointQueries => new()

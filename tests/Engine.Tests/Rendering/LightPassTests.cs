@@ -4,6 +4,7 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Rendering;
 
+[Collection(ProcessState.Name)]
 public class LightPassTests
 {
     public static TheoryData<int, int, int[]> Levels => new()

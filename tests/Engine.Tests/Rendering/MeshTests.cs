@@ -5,6 +5,7 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Rendering;
 
+[Collection(ProcessState.Name)]
 public class MeshTests
 {
     [Fact]
@@ -51,6 +52,7 @@ public class MeshTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class SpriteMeshBuilderTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Scenes;
 
+[Collection(ProcessState.Name)]
 public sealed class SceneLoadingTests : IDisposable
 {
     public enum Mood

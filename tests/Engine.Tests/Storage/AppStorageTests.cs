@@ -2,7 +2,7 @@ using Garrow.Engine.Storage;
 
 namespace Garrow.Engine.Tests.Storage;
 
-[Collection("AppStorage")]
+[Collection(ProcessState.Name)]
 public sealed class AppStorageTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("storage").FullName;

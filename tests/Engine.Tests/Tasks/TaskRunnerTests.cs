@@ -4,6 +4,7 @@ using Garrow.Engine.Tasks;
 
 namespace Garrow.Engine.Tests.Tasks;
 
+[Collection(ProcessState.Name)]
 public class TaskRunnerTests
 {
     private sealed class Host : Component

@@ -3,6 +3,7 @@ using Garrow.Engine.Trees;
 
 namespace Garrow.Engine.Tests.Trees;
 
+[Collection(ProcessState.Name)]
 public sealed class TreeRunnerTests : IDisposable
 {
     private readonly List<string> log = [];

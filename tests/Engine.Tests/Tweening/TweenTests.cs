@@ -4,6 +4,7 @@ using Garrow.Engine.Tweening;
 
 namespace Garrow.Engine.Tests.Tweening;
 
+[Collection(ProcessState.Name)]
 public class TweenTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class CameraCanvasTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class CanvasScalerTests
 {
     [Theory]

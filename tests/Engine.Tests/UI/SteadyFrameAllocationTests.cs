@@ -5,6 +5,7 @@ using Garrow.Samples.EngineDemos;
 
 namespace Garrow.Engine.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class SteadyFrameAllocationTests
 {
     [Fact]

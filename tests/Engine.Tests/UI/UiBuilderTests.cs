@@ -4,6 +4,7 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class UiBuilderTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class WidgetTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Garrow.Engine.World;
 
 namespace Garrow.Engine.Tests.World;
 
+[Collection(ProcessState.Name)]
 public class WorldAnchorTests
 {
     [Theory]

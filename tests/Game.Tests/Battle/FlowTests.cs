@@ -5,13 +5,13 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.Battle;
 
 /// <summary>The battle commands and the battle system's operations over the real models, on a manual clock.</summary>
+[Collection(ProcessState.Name)]
 public sealed class FlowTests : IDisposable
 {
     private readonly BattleFixture f = new();
 
     public void Dispose()
     {
-        ShopIncome.Current = null!;
         f.Dispose();
     }
 
@@ -184,7 +184,7 @@ public sealed class FlowTests : IDisposable
     [InlineData(3, false, 5.0, 0f)]
     public void BrokenDownGearPaysASecondOfProfitAndExperienceBelowTheTopHammer(int hammerLevel, bool onlyExp, double coin, float exp)
     {
-        ShopIncome.Current = new FixedIncome(5);
+        f.Container.ReplaceUtility<IShopIncome>(new FixedIncome(5));
         f.BattleModel.Data.HammerLevel = hammerLevel;
         var before = f.UserData.GetUserData().Coin;
         f.Battle.ChangeActorBattleExp(1, false, onlyExp);

@@ -9,6 +9,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Battle;
 
+[Collection(ProcessState.Name)]
 public sealed class GearTests : IDisposable
 {
     private readonly BattleFixture f = new();

@@ -5,6 +5,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Battle;
 
+[Collection(ProcessState.Name)]
 public sealed class RuleTests : IDisposable
 {
     private const BattleSideType A = BattleSideType.Actor;

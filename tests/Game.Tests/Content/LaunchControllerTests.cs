@@ -7,6 +7,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Content;
 
+[Collection(ProcessState.Name)]
 public class LaunchControllerTests
 {
     [Fact]

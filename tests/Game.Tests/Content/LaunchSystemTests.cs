@@ -4,6 +4,7 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content;
 
+[Collection(ProcessState.Name)]
 public class LaunchSystemTests
 {
     [Fact]
@@ -369,6 +370,7 @@ public class LaunchSystemTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class DamagedBundleTests
 {
     private static string SavedCopy(ContentFixture fixture, MainManifest manifest, string group) =>

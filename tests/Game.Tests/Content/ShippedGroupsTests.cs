@@ -2,6 +2,7 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content;
 
+[Collection(ProcessState.Name)]
 public class ShippedGroupsTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
+[Collection(ProcessState.Name)]
 public class DiskUtilityTests
 {
     private const long MiB = DiskUtility.BytesPerMiB;

@@ -4,6 +4,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
+[Collection(ProcessState.Name)]
 public class SingletonTests
 {
     private sealed class SceneBoss : ComponentSingleton<SceneBoss>

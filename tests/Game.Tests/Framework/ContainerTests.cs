@@ -3,6 +3,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
+[Collection(ProcessState.Name)]
 public class ContainerTests
 {
     private sealed class CountingSystem : AbstractSystem

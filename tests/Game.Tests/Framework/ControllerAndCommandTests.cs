@@ -4,6 +4,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
+[Collection(ProcessState.Name)]
 public class ControllerAndCommandTests
 {
     private struct Tick

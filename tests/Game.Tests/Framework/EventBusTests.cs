@@ -2,6 +2,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
+[Collection(ProcessState.Name)]
 public class EventBusTests
 {
     private struct Ping

@@ -4,6 +4,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Main;
 
+[Collection(ProcessState.Name)]
 public class FormatTests
 {
     [Theory]

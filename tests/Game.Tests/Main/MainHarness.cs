@@ -111,7 +111,6 @@ internal sealed class MainHarness : IDisposable
         OfflineEarnCommand.ResetForTests();
         OfflineEarningsView.isPopOffile = false;
         MainFormat.ResetForTests();
-        ShopIncome.Current = null!; // a shop economy an earlier run installed is not this test's
         UserDataSystem.Features = null!;
         Wallet = new WalletHarness();
         C.RegisterSystem(new GlobalConfigSystem());
@@ -121,9 +120,10 @@ internal sealed class MainHarness : IDisposable
         Unlock = new CheckUnlockSystem { Guides = Guides };
         C.RegisterSystem(Unlock);
         C.RegisterSystem(new ShopSystem());
-        MainScreen.Shop = Shop;
-        MainScreen.Enemies = Enemies;
-        MainScreen.Targets = Targets;
+        var screen = MainScreen.Of(C);
+        screen.Shop = Shop;
+        screen.Enemies = Enemies;
+        screen.Targets = Targets;
         MainScreenTemplates.EnsureRegistered();
         Level = level;
     }
@@ -170,7 +170,6 @@ internal sealed class MainHarness : IDisposable
 
     public void Dispose()
     {
-        MainScreen.Reset();
         FloatPanel.Hide = null;
         Wallet.Dispose();
     }

@@ -4,6 +4,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Main;
 
+[Collection(ProcessState.Name)]
 public class MainLookTests
 {
     [Theory]

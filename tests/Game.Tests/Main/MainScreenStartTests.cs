@@ -8,6 +8,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Main;
 
+[Collection(ProcessState.Name)]
 public class MainScreenStartTests
 {
     [Fact]

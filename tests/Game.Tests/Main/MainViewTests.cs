@@ -6,6 +6,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Main;
 
+[Collection(ProcessState.Name)]
 public class MainViewTests
 {
     private static bool Shown(Garrow.Engine.Component? c) => c is not null && c.GameObject.ActiveSelf;
@@ -101,7 +102,7 @@ public class MainViewTests
     public void TheLevelChangeGatePicksTheEntryAndItsBadge(bool allAtCap, double coins, string item, bool badge)
     {
         using var h = new MainHarness(level: 2);
-        ShopIncome.Current = new Income(allAtCap);
+        h.C.ReplaceUtility<IShopIncome>(new Income(allAtCap));
         h.Coins = coins;
         var view = h.Open<MainView>();
         Assert.Equal(item == "enough", Shown(view.changeLevelEnoughItem));

@@ -6,6 +6,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Main;
 
+[Collection(ProcessState.Name)]
 public class PanelsTests
 {
     [Fact]

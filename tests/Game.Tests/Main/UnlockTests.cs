@@ -4,6 +4,7 @@ using IdleGarrow.Store;
 
 namespace Garrow.Game.Tests.Main;
 
+[Collection(ProcessState.Name)]
 public class UnlockTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Platform;
 
+[Collection(ProcessState.Name)]
 public class NativeReplyTests
 {
     [Theory]

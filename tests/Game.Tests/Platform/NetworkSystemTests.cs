@@ -5,6 +5,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Platform;
 
+[Collection(ProcessState.Name)]
 public class NetworkSystemTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Progress;
 
 /// <summary>A level, its task rows and the two real task models over a temporary folder.</summary>
+[Collection(ProcessState.Name)]
 internal sealed class ChainFixture : IDisposable
 {
     private readonly ITaskRewardHost previousHost = TaskSystem.RewardHost;
@@ -70,6 +71,7 @@ internal sealed class ChainFixture : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public class TaskChainTests
 {
     private static ChainFixture FourTasks() => new(
@@ -246,25 +248,18 @@ public class TaskChainTests
     public void AnIdleEventTaskStartsItsEventAfterAClaimOrRestoresItWhenAlreadyMet()
     {
         var host = new EventHost();
-        IdleEvents.Host = host;
-        try
-        {
-            using var f = new ChainFixture(
-                ChainFixture.Row("A", TaskTypes.MaxSlot, "", "1"),
-                ChainFixture.Row("B", TaskTypes.CompleteEvent, "5", "1", "5"),
-                ChainFixture.Row("C", TaskTypes.CompleteEvent, "6", "1", "6"));
-            f.Records.Data.TaskItemList = [new TaskItemDataT { RecordKey = "MaxSlot", CurrentProgress = 1 }, new TaskItemDataT { RecordKey = "CompleteEvent_6", CurrentProgress = 1 }];
-            f.Init();
-            Assert.True(f.Tasks.AddFinishedTask());
-            Assert.Equal(["happen 5"], host.Lines);
-            f.C.SendEvent(new IdleEventFinishEvent("5"));
-            Assert.True(f.Tasks.AddFinishedTask());
-            Assert.Equal(["happen 5", "restore 6"], host.Lines);
-        }
-        finally
-        {
-            IdleEvents.Host = null;
-        }
+        using var f = new ChainFixture(
+            ChainFixture.Row("A", TaskTypes.MaxSlot, "", "1"),
+            ChainFixture.Row("B", TaskTypes.CompleteEvent, "5", "1", "5"),
+            ChainFixture.Row("C", TaskTypes.CompleteEvent, "6", "1", "6"));
+        ((Architecture)f.C).ReplaceUtility<IIdleEventHost>(host);
+        f.Records.Data.TaskItemList = [new TaskItemDataT { RecordKey = "MaxSlot", CurrentProgress = 1 }, new TaskItemDataT { RecordKey = "CompleteEvent_6", CurrentProgress = 1 }];
+        f.Init();
+        Assert.True(f.Tasks.AddFinishedTask());
+        Assert.Equal(["happen 5"], host.Lines);
+        f.C.SendEvent(new IdleEventFinishEvent("5"));
+        Assert.True(f.Tasks.AddFinishedTask());
+        Assert.Equal(["happen 5", "restore 6"], host.Lines);
     }
 
     private sealed class EventHost : IIdleEventHost

@@ -6,6 +6,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Progress;
 
+[Collection(ProcessState.Name)]
 public class TaskRestartTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using IdleGarrow.Progress;
 
 namespace Garrow.Game.Tests.Progress;
 
+[Collection(ProcessState.Name)]
 public class TaskStripTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Progress;
 
+[Collection(ProcessState.Name)]
 public class TaskViewTests
 {
     private sealed class FakeCamera : ITaskCameraFocus

@@ -4,6 +4,7 @@ using IdleGarrow.Save;
 
 namespace Garrow.Game.Tests.Save;
 
+[Collection(ProcessState.Name)]
 public sealed class SaveDecodeFailureTests
 {
     private readonly FlatBufferBuilder builder = SaveRecordFormat<UserDataT>.CreateBuilder();

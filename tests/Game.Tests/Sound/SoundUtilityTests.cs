@@ -2,6 +2,7 @@ using VARNIX.Sound;
 
 namespace Garrow.Game.Tests.Sound;
 
+[Collection(ProcessState.Name)]
 public class SoundUtilityTests
 {
     [Theory]

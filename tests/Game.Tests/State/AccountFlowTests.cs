@@ -5,6 +5,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class AccountFlowTests : IAsyncLifetime
 {
     private const string key = "0123456789abcdef";

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class ArchiveCloudTests : IAsyncLifetime
 {
     private const string key = "0123456789abcdef";

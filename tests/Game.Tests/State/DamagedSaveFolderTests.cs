@@ -9,6 +9,7 @@ namespace Garrow.Game.Tests.State;
 /// The start-up swap over a working folder that was damaged after its last good save. The login folder holds older
 /// good copies; the working folder holds newer progress. A model file here "decodes" when it starts with "ok:".
 /// </summary>
+[Collection(ProcessState.Name)]
 public sealed class DamagedSaveFolderTests : IDisposable
 {
     private const string User = "s_user_data.dat";
@@ -173,6 +174,7 @@ public sealed class DamagedSaveFolderTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public sealed class CorruptCopyTests : IDisposable
 {
     private readonly StateHarness h = new();

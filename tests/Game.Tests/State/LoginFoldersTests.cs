@@ -3,6 +3,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class LoginFoldersTests : IDisposable
 {
     private readonly TempFolder persistent = new();
@@ -165,6 +166,7 @@ public sealed class LoginFoldersTests : IDisposable
             new RecordInfoData { loginState = l1, userId = u1 }, new RecordInfoData { loginState = l2, userId = u2 }));
 }
 
+[Collection(ProcessState.Name)]
 public sealed class InitRecordTests : IDisposable
 {
     private const long mib = 1024 * 1024;
@@ -219,6 +221,7 @@ public sealed class InitRecordTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public sealed class InitRecordRecoveryTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -248,6 +251,7 @@ public sealed class InitRecordRecoveryTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public sealed class PhysicalArchiveFileSystemTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class OfflineAndBoostTests : IDisposable
 {
     private readonly WalletHarness w = new();
@@ -43,7 +44,7 @@ public sealed class OfflineAndBoostTests : IDisposable
     [Fact]
     public void Furniture_profit_replaces_the_base_rate_once_any_piece_has_a_level()
     {
-        ShopIncome.Current = new WalletTests.Income(false, levels: 3, profit: 50);
+        w.Container.ReplaceUtility<IShopIncome>(new WalletTests.Income(false, levels: 3, profit: 50));
         AwayFor(100);
         Assert.Equal(50 * 100 * (double)0.1f * 0.6f, w.System.GetOfflineEarn(), 9);
     }

@@ -2,6 +2,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class SaveDataModelTests : IDisposable
 {
     private readonly StateHarness h = new();

@@ -4,6 +4,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class StateModelsTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -179,6 +180,7 @@ public sealed class StateModelsTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public sealed class ArchivePackingFormTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -211,6 +213,7 @@ public sealed class ArchivePackingFormTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public sealed class HostLoopSaveTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -238,6 +241,7 @@ public sealed class HostLoopSaveTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public sealed class SerializeFailureTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -267,6 +271,7 @@ public sealed class SerializeFailureTests : IDisposable
     }
 }
 
+[Collection(ProcessState.Name)]
 public sealed class LargeRecordTests : IDisposable
 {
     private readonly StateHarness h = new();

@@ -2,23 +2,22 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class TimeRefreshTests : IDisposable
 {
     private WalletHarness w = new(new DateTime(2026, 3, 10, 8, 59, 0));
     private readonly List<int> counts = new();
-    private readonly Action? previous = RefreshPlaces.TotalResetFreeBox.Call;
 
     public TimeRefreshTests() => Hook();
 
     private void Hook()
     {
         var box = 0;
-        RefreshPlaces.TotalResetFreeBox.Call = () => counts.Add(++box);
+        RefreshPlaces.Of(w.Container).TotalResetFreeBox.Call = () => counts.Add(++box);
     }
 
     public void Dispose()
     {
-        RefreshPlaces.TotalResetFreeBox.Call = previous;
         w.Dispose();
     }
 
@@ -121,19 +120,12 @@ public sealed class TimeRefreshTests : IDisposable
     {
         var end = w.Clock.Seconds - 10;
         var upgraded = 0;
-        RefreshPlaces.GetUpgradeEndTime.Call = () => end;
-        RefreshPlaces.UpgradeHammer.Call = () => { upgraded++; end = 0; };
-        try
-        {
-            w.Refresh.InitData();
-            Assert.Equal(1, upgraded);
-            Assert.False(w.Refresh.GetVariableDurationRefreshByType<HammerUpgradeRefresh>()!.GetCanUpdateTime());
-        }
-        finally
-        {
-            RefreshPlaces.GetUpgradeEndTime.Call = null;
-            RefreshPlaces.UpgradeHammer.Call = null;
-        }
+        var places = RefreshPlaces.Of(w.Container);
+        places.GetUpgradeEndTime.Call = () => end;
+        places.UpgradeHammer.Call = () => { upgraded++; end = 0; };
+        w.Refresh.InitData();
+        Assert.Equal(1, upgraded);
+        Assert.False(w.Refresh.GetVariableDurationRefreshByType<HammerUpgradeRefresh>()!.GetCanUpdateTime());
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class ToolsTests
 {
     [Theory]
@@ -53,7 +54,7 @@ public sealed class ToolsTests
         Assert.Equal("2.50k", Tools.GetNumberSampleStr("2500"));
         Assert.Equal("2.50k", Tools.GetNumberSampleStr(2500));
         Assert.Equal("2.50k", Tools.GetNumberSampleStr(2500L));
-        Assert.Equal("1.23k", new RewardItem { type = 1002, id = "1", count = 1234 }.SimpleToStr());
+        Assert.Equal("1.23k", new RewardItem { type = 1002, id = "1", count = 1234 }.SimpleToStr(NoShopIncome.Instance));
     }
 
     [Theory]

@@ -37,10 +37,6 @@ public sealed class WalletHarness : IDisposable
 
     private WalletHarness(FakeClock clock, StateHarness state, Architecture? container)
     {
-        // a fresh harness starts without a shop economy: a test that ran the whole game before may have left its
-        // furniture system installed as the income source (a restart keeps whatever this test set up)
-        if (container is null)
-            ShopIncome.Current = null!;
         Clock = clock;
         State = state;
         Container = container ?? state.Container;
@@ -84,7 +80,6 @@ public sealed class WalletHarness : IDisposable
 
     public void Dispose()
     {
-        ShopIncome.Current = null!;
         UserDataSystem.Features = null!;
         if (!ownsState)
             return;

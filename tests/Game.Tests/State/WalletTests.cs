@@ -6,6 +6,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 public sealed class WalletTests : IDisposable
 {
     private readonly WalletHarness w = new();
@@ -263,7 +264,7 @@ public sealed class WalletTests : IDisposable
     [InlineData(2, 100, true, false, 0.5f, -1)]
     public void The_level_gate(int level, double coins, bool atCap, bool openTask, float enemies, int gate)
     {
-        ShopIncome.Current = new Income(atCap);
+        w.Container.ReplaceUtility<IShopIncome>(new Income(atCap));
         UserDataSystem.Features = new Features { OpenTask = openTask, Enemies = enemies };
         w.System.LevelRow = _ => new LevelTemplate { toNextLevelCost = "100", starReward = "1000:1000:3" };
         w.User.GetUserData().LevelId = level;
@@ -275,7 +276,7 @@ public sealed class WalletTests : IDisposable
     [Fact]
     public void An_unparsable_next_level_cost_is_logged_and_unmet()
     {
-        ShopIncome.Current = new Income(true);
+        w.Container.ReplaceUtility<IShopIncome>(new Income(true));
         w.System.LevelRow = _ => new LevelTemplate { toNextLevelCost = "lots" };
         using var log = new LogCapture();
         Assert.Equal(1, w.System.CheckCanGoNextLevel());
@@ -290,7 +291,7 @@ public sealed class WalletTests : IDisposable
     [InlineData(0.5f, 5)]
     public void A_level_starts_with_coins_from_its_ability(float ability, double coins)
     {
-        ShopIncome.Current = new Income(false, ability);
+        w.Container.ReplaceUtility<IShopIncome>(new Income(false, ability));
         var tracked = new List<ResourceTrackEvent>();
         w.Container.RegisterEvent<ResourceTrackEvent>(tracked.Add);
         w.User.ChangeCoin(1000, true);

@@ -4,6 +4,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Tables;
 
+[Collection(ProcessState.Name)]
 public class ConfigAndTextTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Tables;
 
+[Collection(ProcessState.Name)]
 public class LoadingTests
 {
     [Fact]

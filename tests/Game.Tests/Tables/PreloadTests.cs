@@ -5,6 +5,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Tables;
 
+[Collection(ProcessState.Name)]
 public class PreloadTests
 {
     private static CustomerUnitData Pool(params float[] weights)
@@ -126,10 +127,8 @@ public class PreloadTests
     [InlineData(1000, "1000", 30.9f, 2.5, 30.0)]
     public void FinalCountOfIncomeSecondsUsesTheShopsProfit(int type, string id, float count, double perSecond, double expected)
     {
-        RewardItem.FurnitureSecondProfit = () => perSecond;
         var item = new RewardItem { type = type, id = id, count = count };
-        Assert.Equal(expected, item.GetFinalCount(), 6);
-        RewardItem.FurnitureSecondProfit = () => 0d;
+        Assert.Equal(expected, item.GetFinalCount(new Garrow.Game.Tests.State.WalletTests.Income(false, profit: perSecond)), 6);
     }
 
     [Fact]

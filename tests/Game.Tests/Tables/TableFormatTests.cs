@@ -4,6 +4,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Tables;
 
+[Collection(ProcessState.Name)]
 public class TableFormatTests
 {
     private static byte[] Write(Action<TableWriter> write)

@@ -8,6 +8,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class BehaviourTests
 {
     [Fact]

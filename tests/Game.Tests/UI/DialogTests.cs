@@ -5,6 +5,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class DialogTests
 {
     [Theory]
@@ -112,6 +113,7 @@ public class DialogTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class ToastTextTests
 {
     [Theory]
@@ -121,6 +123,7 @@ public class ToastTextTests
         Assert.Equal(expected, MessageBox.FormatProfit(format, "10", "2"));
 }
 
+[Collection(ProcessState.Name)]
 public class BubbleTests
 {
     [Fact]
@@ -148,6 +151,7 @@ public class BubbleTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class UiTemplateTests
 {
     private static AbstractBasePanel? Open(UISystem ui, string name) => name switch

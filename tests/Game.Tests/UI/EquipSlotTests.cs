@@ -9,6 +9,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public sealed class EquipSlotTests : IDisposable
 {
     private readonly HeadlessHost host = new();

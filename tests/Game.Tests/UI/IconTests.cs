@@ -7,6 +7,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class IconTests
 {
     [Fact]

@@ -10,6 +10,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public sealed class ListCellTests : IDisposable
 {
     private readonly HeadlessHost host = new();

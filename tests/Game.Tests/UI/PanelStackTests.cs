@@ -6,6 +6,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class PanelStackTests
 {
     // three small panels that write every call the stack makes on them into the harness log
@@ -269,6 +270,7 @@ public class PanelStackTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class UiSystemWithoutEngineTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class RecycleViewTests
 {
     internal sealed class TestCell : RecycleViewItem

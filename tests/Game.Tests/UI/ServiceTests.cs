@@ -8,6 +8,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class ServiceTests
 {
     [Fact]
@@ -119,6 +120,7 @@ public class ServiceTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class NotchCutTests
 {
     [Theory]
@@ -141,6 +143,7 @@ public class NotchCutTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class SortLayerHelperTests
 {
     [Fact]
@@ -161,6 +164,7 @@ public class SortLayerHelperTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class CameraAndGuiEventTests
 {
     private sealed class Focus : ICameraFocus

@@ -13,6 +13,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class SmallWidgetTests
 {
     [Fact]

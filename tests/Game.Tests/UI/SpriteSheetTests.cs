@@ -7,6 +7,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class SpriteSheetTests
 {
     private static DynamicTexture Sheet(params (string Name, Rect Rect)[] sprites)
@@ -115,6 +116,7 @@ public class SpriteSheetTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class SheetLoaderTests
 {
     [Fact]
@@ -144,6 +146,7 @@ public class SheetLoaderTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class AdapterTests
 {
     private sealed class FakeMesh : Component, ISharedMaterials

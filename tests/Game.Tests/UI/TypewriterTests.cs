@@ -4,6 +4,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class TypewriterTests
 {
     private static (HeadlessHost Host, Text Label) Start()

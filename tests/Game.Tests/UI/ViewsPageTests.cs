@@ -5,6 +5,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
+[Collection(ProcessState.Name)]
 public class ViewsPageTests
 {
     [Fact]

@@ -13,9 +13,13 @@ public abstract class AbstractComponentController : Component, IController
 
     protected AbstractComponentController() => logTag = GetType().Name;
 
-    /// <summary>The container this component uses: the current (game) container unless a subclass returns another.</summary>
+    /// <summary>
+    /// The container this component uses: that of the nearest object above it that names one (a panel's items use
+    /// the container of the stack that opened the panel), else the current (game) container, unless a subclass
+    /// returns another.
+    /// </summary>
     public virtual IArchitecture GetArchitecture() =>
-        Architecture.CurrentArchitecture ?? throw new InvalidOperationException("No game container exists yet.");
+        ArchitectureScope.Above(this) ?? Architecture.CurrentArchitecture ?? throw new InvalidOperationException("No game container exists yet.");
 
     public T GetSystem<T>(bool autoCreate = true) where T : class, ISystem => GetArchitecture().GetSystem<T>(autoCreate);
 
@@ -44,4 +48,30 @@ public abstract class AbstractComponentController : Component, IController
     public virtual void LogWarning(string message, GameObject? context = null) => TaggedLog.Warning(logTag, message);
 
     public virtual void LogError(string message, GameObject? context = null) => TaggedLog.Error(logTag, message);
+}
+
+/// <summary>An object that names the container of the components under it (a panel names its stack's).</summary>
+public interface IArchitectureScope
+{
+    /// <summary>The container of the components under this one; null when it names none.</summary>
+    IArchitecture? ScopeArchitecture { get; }
+}
+
+/// <summary>Finds the container a scene component belongs to.</summary>
+public static class ArchitectureScope
+{
+    /// <summary>The container named by the nearest object above <paramref name="component"/>'s own, or null.</summary>
+    public static IArchitecture? Above(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        for (var t = component.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<IArchitectureScope>()?.ScopeArchitecture is { } scoped)
+                return scoped;
+        }
+        return null;
+    }
+
+    /// <summary>The container of <paramref name="component"/>: the one named above it, else the current (game) container.</summary>
+    public static IArchitecture? Of(Component component) => Above(component) ?? Architecture.CurrentArchitecture;
 }

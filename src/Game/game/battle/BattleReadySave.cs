@@ -25,11 +25,11 @@ public static class BattleReadySave
     public static bool Requested => requested;
 
     /// <summary>Asks for the seeding of this run (the level before the first scene loads, the rest in its start).</summary>
-    public static void Install()
+    public static void Install(IArchitecture architecture)
     {
         requested = true;
         done = false;
-        AfterSceneInitLogicCmd.Steps.Set(LevelChangeReadySave.InitAllFurnituresStep, static a =>
+        AfterSceneInitLogicCmd.Steps.Set(architecture, LevelChangeReadySave.InitAllFurnituresStep, static a =>
         {
             if (!done)
             {

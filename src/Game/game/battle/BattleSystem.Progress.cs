@@ -49,7 +49,7 @@ public sealed partial class BattleSystem
     public void ChangeActorBattleExp(float exp, bool refreshUiNow, bool onlyExp)
     {
         if (!onlyExp)
-            GetSystem<UserDataSystem>().ChangeCoin(ShopIncome.Current.GetAllFurnitureSecondProfit(), true);
+            GetSystem<UserDataSystem>().ChangeCoin(ShopIncome.Of(GetArchitecture()).GetAllFurnitureSecondProfit(), true);
         if (CheckHammerMaxLevel())
             return;
         _battleModel?.ChangeActorBattleExp(exp, refreshUiNow);

@@ -114,7 +114,9 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
     protected override void OnInit()
     {
         Instance = this;
-        IdleEvents.Host = this;
+        // the task features reach the events through the container
+        if (GetUtility<IIdleEventHost>() is null)
+            GetArchitecture().RegisterUtility<IIdleEventHost>(this);
         UserDataSystem.IdleEventCheck = CheckTaskEventHappen;
         IdleEventTreeActions.Register();
     }

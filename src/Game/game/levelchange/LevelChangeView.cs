@@ -389,7 +389,7 @@ public sealed class LevelAreaItem : AbstractComponentController
     /// <summary>The current level's enemy count, its coloured progress, the cleared icon and the boss marks.</summary>
     public void RefreshCurrentLevel()
     {
-        var enemies = MainScreen.Enemies;
+        var enemies = MainScreen.Of(GetArchitecture()).Enemies;
         if (enemyCountTxt is not null)
             enemyCountTxt.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(LevelChangeTexts.EnemyCount, "{0}"), enemies.GetEnemyProgressTxt());
         var p = enemies.GetEnemyProgress();

@@ -34,7 +34,7 @@ public static class LevelChangeViews
     /// Fills each place that still holds its owner's default (or this class's own view); a place someone else has
     /// set, such as a test's spy, is kept. <paramref name="force"/> puts the views in every place.
     /// </summary>
-    public static void Install(bool force = false)
+    public static void Install(IArchitecture architecture, bool force = false)
     {
         LevelChangeTemplates.EnsureRegistered();
         if (force || Replaceable(LevelChangeFlow.ShowRewardView, typeof(LevelChangeFlow)))
@@ -44,7 +44,7 @@ public static class LevelChangeViews
         if (force || Replaceable(IdleEventSystem.OpenDetailView, typeof(IdleEventSystem)))
             IdleEventSystem.OpenDetailView = OpenDetailView;
         // the main view's event strip reads the running event (a test's source is kept)
-        Main.MainScreen.IdleEvent ??= new IdleEventMainScreen();
+        Main.MainScreen.Of(architecture).IdleEvent ??= new IdleEventMainScreen(architecture);
         // the flow's loading view gains the change form; a view that already has one (a test's) is kept
         if (GameSceneController.LoadingView is not ILevelChangeLoadingView)
             GameSceneController.LoadingView = new LoadingViewSeat(GameSceneController.LoadingView);

@@ -1,3 +1,4 @@
+using Keelwork;
 using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
@@ -124,10 +125,13 @@ public static class MainTargets
 {
     private static readonly HashSet<MainTarget> toldMissing = [];
 
-    /// <summary>True when the target opened (or closed); false, with the bubble at <paramref name="from"/>, when it is not built.</summary>
-    public static bool Toggle(MainTarget target, bool open, MainTopOpenArgs args = default, Component? from = null)
+    /// <summary>
+    /// True when the target of <paramref name="architecture"/>'s main screen opened (or closed); false, with the
+    /// bubble at <paramref name="from"/>, when it is not built.
+    /// </summary>
+    public static bool Toggle(IArchitecture? architecture, MainTarget target, bool open, MainTopOpenArgs args = default, Component? from = null)
     {
-        if (MainScreen.Targets?.Toggle(target, open, args) == true)
+        if (MainScreen.Of(architecture).Targets?.Toggle(target, open, args) == true)
             return true;
         if (open)
         {
@@ -138,10 +142,11 @@ public static class MainTargets
         return false;
     }
 
-    public static bool Open(MainTarget target, MainTopOpenArgs args = default, Component? from = null) => Toggle(target, true, args, from);
+    public static bool Open(IArchitecture? architecture, MainTarget target, MainTopOpenArgs args = default, Component? from = null) =>
+        Toggle(architecture, target, true, args, from);
 
     /// <summary>Opens a target from a control: the target's panel, or the bubble at the control.</summary>
-    public static bool Open(MainTarget target, Component? from) => Toggle(target, true, default, from);
+    public static bool Open(IArchitecture? architecture, MainTarget target, Component? from) => Toggle(architecture, target, true, default, from);
 }
 
 /// <summary>

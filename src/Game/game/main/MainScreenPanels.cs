@@ -10,8 +10,8 @@ public static class MainScreenPanels
     {
         MainScreenTemplates.EnsureRegistered();
         // the main screen's buttons lead somewhere from its first opening on, and the change views are in place
-        MainScreenTargets.Install();
-        LevelChange.LevelChangeViews.Install();
+        MainScreenTargets.Install(architecture);
+        LevelChange.LevelChangeViews.Install(architecture);
         return architecture.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<MainView>();
     }
 

@@ -42,7 +42,7 @@ public sealed class MainScreenTargets : IMainScreenTargets
     private static readonly Dictionary<string, Type?> types = new(StringComparer.Ordinal);
 
     /// <summary>Puts the targets in place for the main screen (once; a test's own targets are kept).</summary>
-    public static void Install() => MainScreen.Targets ??= Instance;
+    public static void Install(IArchitecture architecture) => MainScreen.Of(architecture).Targets ??= Instance;
 
     public bool Toggle(MainTarget target, bool open, MainTopOpenArgs args)
     {

@@ -311,9 +311,9 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
             return;
         var eventId = task.GetConfig().param0 ?? string.Empty;
         if (task.isFinished)
-            IdleEvents.GenerateEventDataWithoutHappen(eventId, true);
+            IdleEvents.Of(GetArchitecture()).GenerateEventDataWithoutHappen(eventId, true);
         else
-            IdleEvents.HappenEvent(eventId);
+            IdleEvents.Of(GetArchitecture()).HappenEvent(eventId);
     }
 
     // ---- progress handlers

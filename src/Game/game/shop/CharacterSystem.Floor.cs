@@ -15,9 +15,6 @@ public sealed partial class CharacterSystem
     public const float GenerateInterval = 0.5f;
     public const string CharacterTemplateRoot = "Entities/Character/";
 
-    /// <summary>The one character system, set when it initialises.</summary>
-    public static CharacterSystem? instance;
-
     /// <summary>While true the leader and the employees do not step their machines.</summary>
     public static bool banActorBehavior;
 
@@ -61,12 +58,10 @@ public sealed partial class CharacterSystem
 
     public int CustomerUid => _customerUid;
 
-    private void InitFloor() => instance = this;
 
     /// <summary>Forgets the statics of the shop floor (tests).</summary>
     public static void ResetStatics()
     {
-        instance = null;
         banActorBehavior = false;
         CustomerController.Economy = null;
         CustomerController.Scene = null;
@@ -74,7 +69,6 @@ public sealed partial class CharacterSystem
         CustomerController.ResetReports();
         IdleEventTreeActions.AddCustomers = null;
         RequirementTip.ResetWarnings();
-        ShopFloorPlaces.Reset();
     }
 
     /// <summary>Gives the budget <paramref name="delta"/> places (a customer's completed order gives one back).</summary>
@@ -97,8 +91,6 @@ public sealed partial class CharacterSystem
             PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
         IdleEventTreeActions.AddCustomers = AddEventCustomers;
-        // the events of this container only: a system of an earlier container must not hold this floor
-        ShopFloorPlaces.Events = GetArchitecture().GetSystem<IdleEventSystem>(autoCreate: false);
         _customerUid = 0;
         _checkGenerateCustomerTime = 0f;
         _canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
@@ -144,7 +136,7 @@ public sealed partial class CharacterSystem
         _updating = null;
     }
 
-    public bool CheckCanGenerateCustomer() => !banGenerateCustomer && !ShopFloorPlaces.IsCustomerEventRunning();
+    public bool CheckCanGenerateCustomer() => !banGenerateCustomer && !ShopFloor.Of(GetArchitecture()).IsCustomerEventRunning();
 
     public IReadOnlyList<CustomerController> GetCustomerList() => _customerList;
 

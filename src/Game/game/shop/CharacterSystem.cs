@@ -28,7 +28,6 @@ public sealed partial class CharacterSystem : AbstractSystem
     protected override void OnInit()
     {
         _characterModel = GetModel<CharacterModel>();
-        InitFloor();
     }
 
     protected override void OnReset() => _characterModel = null;

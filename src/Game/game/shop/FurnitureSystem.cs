@@ -64,15 +64,13 @@ public sealed class FurnitureSystem : AbstractSystem
         _sceneModel = GetModel<SceneModel>();
         _idleEquipmentModel = GetModel<IdleEquipmentModel>();
         _income = new ShopIncomeAnswer(this);
-        ShopIncome.Current = _income;
+        // the wallet, the level gate and the main screen reach the income through the container; a container that
+        // already holds one (a test's fixed income) keeps it
+        if (GetUtility<IShopIncome>() is null)
+            GetArchitecture().RegisterUtility<IShopIncome>(_income);
     }
 
-    protected override void OnReset()
-    {
-        _sceneModel = null;
-        if (ReferenceEquals(ShopIncome.Current, _income))
-            ShopIncome.Current = null!;
-    }
+    protected override void OnReset() => _sceneModel = null;
 
     // ---- level data ----
 

@@ -13,16 +13,17 @@ public partial class BattleModel : IBattleRewardOwner
         // answers rewards until its feature's system, registered after the models, sets its own owner
         RewardOwners.Battle = this;
         // the timed refreshes drive the fight, hammer-upgrade and ad-cooldown timers
-        RefreshPlaces.GetUpgradeEndTime.Call = GetUpgradeEndTime;
-        RefreshPlaces.SetUpgradeEndTime.Call = SetUpgradeEndTime;
-        RefreshPlaces.ChangeUpgradeEndTime.Call = ChangeUpgradeEndTime;
-        RefreshPlaces.UpgradeHammer.Call = UpgradeHammer;
-        RefreshPlaces.ActorBattleForceUpgrade.Call = ActorBattleForceUpgrade;
-        RefreshPlaces.GetRvCooldownEndTime.Call = GetRvCooldownEndTime;
-        RefreshPlaces.SetRvCooldownEndTime.Call = SetRvCooldownEndTime;
-        RefreshPlaces.GetNextFightTime.Call = GetNextFightTime;
-        RefreshPlaces.SetNextFightTime.Call = SetNextFightTime;
-        RefreshPlaces.ChangeNextFightTime.Call = ChangeNextFightTime;
+        var places = RefreshPlaces.Of(GetArchitecture());
+        places.GetUpgradeEndTime.Call = GetUpgradeEndTime;
+        places.SetUpgradeEndTime.Call = SetUpgradeEndTime;
+        places.ChangeUpgradeEndTime.Call = ChangeUpgradeEndTime;
+        places.UpgradeHammer.Call = UpgradeHammer;
+        places.ActorBattleForceUpgrade.Call = ActorBattleForceUpgrade;
+        places.GetRvCooldownEndTime.Call = GetRvCooldownEndTime;
+        places.SetRvCooldownEndTime.Call = SetRvCooldownEndTime;
+        places.GetNextFightTime.Call = GetNextFightTime;
+        places.SetNextFightTime.Call = SetNextFightTime;
+        places.ChangeNextFightTime.Call = ChangeNextFightTime;
     }
 
     /// <summary>The level cap and experience need of the current levels; the table lookup by default, replaceable for tests.</summary>

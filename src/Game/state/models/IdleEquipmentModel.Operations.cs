@@ -46,8 +46,9 @@ public partial class IdleEquipmentModel : IIdleEquipmentRewardOwner
         base.OnInit();
         // the model keeps the counters the crafting owns, so it answers rewards until the crafting system takes over
         RewardOwners.IdleEquipment = this;
-        RefreshPlaces.TotalResetFreeBox.Call = TotalResetFreeBox;
-        RefreshPlaces.ResetFreeBox.Call = ResetFreeBox;
+        var places = RefreshPlaces.Of(GetArchitecture());
+        places.TotalResetFreeBox.Call = TotalResetFreeBox;
+        places.ResetFreeBox.Call = ResetFreeBox;
     }
 
     /// <summary>After a level scene loads: drops equipped items that left the bag, then rebuilds both caches without a toast.</summary>

@@ -24,7 +24,8 @@ public partial class PetModel
     protected override void OnInit()
     {
         base.OnInit();
-        RefreshPlaces.ResetCurrentDrawPetChestCount.Call = ResetCurrentDrawPetChestCount;
+        var places = RefreshPlaces.Of(GetArchitecture());
+        places.ResetCurrentDrawPetChestCount.Call = ResetCurrentDrawPetChestCount;
     }
 
     /// <summary>A new pet of that id and rarity with every entry slot made at once (slots above its rarity with value 0).</summary>

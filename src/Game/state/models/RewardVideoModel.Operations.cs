@@ -7,8 +7,9 @@ public partial class RewardVideoModel
     protected override void OnInit()
     {
         base.OnInit();
-        RefreshPlaces.GetQuickProductEndTime.Call = GetQuickProductEndTime;
-        RefreshPlaces.SetQuickProductEndTime.Call = SetQuickProductEndTime;
+        var places = RefreshPlaces.Of(GetArchitecture());
+        places.GetQuickProductEndTime.Call = GetQuickProductEndTime;
+        places.SetQuickProductEndTime.Call = SetQuickProductEndTime;
     }
 
     public int GetCoinRvCount() => Data.WatchCoinRvCount;

@@ -15,8 +15,9 @@ public partial class SupplyModel
     {
         base.OnInit();
         // the battle gear system takes these over when it registers (it also tells the views)
-        RefreshPlaces.ResetRvRemainWatchCountInDay.Call = ResetRvRemainWatchCountInDay;
-        RefreshPlaces.ResetCurrentDrawSupplyChestCount.Call = ResetCurrentDrawSupplyChestCount;
+        var places = RefreshPlaces.Of(GetArchitecture());
+        places.ResetRvRemainWatchCountInDay.Call = ResetRvRemainWatchCountInDay;
+        places.ResetCurrentDrawSupplyChestCount.Call = ResetCurrentDrawSupplyChestCount;
     }
 
     public List<string> GetEquipSupplyList() => Data.EquipSupplyIdList ??= new();

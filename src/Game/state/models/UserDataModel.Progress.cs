@@ -213,10 +213,10 @@ public partial class UserDataModel
         switch (reward.type)
         {
             case RewardItem.CoinType:
-                ChangeCoin(reward.GetFinalCount(), true);
+                ChangeCoin(reward.GetFinalCount(ShopIncome.Of(GetArchitecture())), true);
                 break;
             case RewardItem.DiamondType:
-                ChangeDiamond((int)Math.Min(reward.GetFinalCount(), int.MaxValue), true);
+                ChangeDiamond((int)Math.Min(reward.GetFinalCount(ShopIncome.Of(GetArchitecture())), int.MaxValue), true);
                 break;
             default:
                 LogWarning("lucky wheel: no reward grant for " + reward.Key + " yet; not granted");

@@ -55,6 +55,9 @@ public abstract class StoredTimeRefresh
     public void SaveCurrentInfo() => model!.Save();
 
     protected UserDataModel? User => system?.GetModel<UserDataModel>();
+
+    /// <summary>The feature calls of the refresh system's container.</summary>
+    protected RefreshPlaces Places => RefreshPlaces.Of(system?.GetArchitecture());
 }
 
 /// <summary>A refresh due at a fixed UTC hour every few days; its next due time is kept in the time refresh model.</summary>
@@ -147,6 +150,9 @@ public abstract class VariableDurationRefresh
     protected TimeRefreshSystem? system;
 
     internal void Attach(TimeRefreshSystem owner) => system = owner;
+
+    /// <summary>The feature calls of the refresh system's container.</summary>
+    protected RefreshPlaces Places => RefreshPlaces.Of(system?.GetArchitecture());
 
     public virtual void Init()
     {

@@ -9,22 +9,22 @@ public sealed class ShopTimeFixedHourRefresh() : FixedHourRefresh(RefreshType.Sh
 {
     public override void RefreshData(int refreshCount)
     {
-        RefreshPlaces.TotalResetFreeBox.Run();
+        Places.TotalResetFreeBox.Run();
         if (User is { } user)
         {
             user.ResetFreeHammer();
             user.ResetFreeDiamond();
             user.ResetFreeCharacterVoucher();
         }
-        RefreshPlaces.SignInRefreshCanGetReward.Run();
-        RefreshPlaces.ShopViewRefreshResourcesPage.Run();
+        Places.SignInRefreshCanGetReward.Run();
+        Places.ShopViewRefreshResourcesPage.Run();
     }
 }
 
 /// <summary>The daily reset of the supply chest's rewarded-video count.</summary>
 public sealed class SupplyWatchRvFixedHourRefresh() : FixedHourRefresh(RefreshType.SupplyWatchRvFixedHourRefresh, Time.DateTime.DailyResetHourUtc, 1)
 {
-    public override void RefreshData(int refreshCount) => RefreshPlaces.ResetRvRemainWatchCountInDay.Run();
+    public override void RefreshData(int refreshCount) => Places.ResetRvRemainWatchCountInDay.Run();
 }
 
 /// <summary>The free box returns 8 hours after it was taken.</summary>
@@ -33,7 +33,7 @@ public sealed class ShopTimeFixedDurationRefresh() : FixedDurationRefresh(Refres
     public override void OnUpdate()
     {
         if (CheckTimeUp())
-            RefreshPlaces.ResetFreeBox.Run();
+            Places.ResetFreeBox.Run();
     }
 }
 
@@ -48,7 +48,7 @@ public sealed class ShopDiamondTimeFixedDurationRefresh() : FixedDurationRefresh
         var taken = user.GetUserData().LastGetFreeDiamondTime != 0;
         user.ResetFreeDiamond();
         if (taken)
-            RefreshPlaces.ShopViewRefreshResourcesPage.Run();
+            Places.ShopViewRefreshResourcesPage.Run();
     }
 }
 
@@ -84,7 +84,7 @@ public sealed class PetChestEpicFixedDurationRefresh() : FixedDurationRefresh(Re
     {
         if (!CheckTimeUp())
             return;
-        RefreshPlaces.ResetCurrentDrawPetChestCount.Run();
+        Places.ResetCurrentDrawPetChestCount.Run();
         SetToNextTime();
     }
 }
@@ -96,7 +96,7 @@ public sealed class SupplyChestEpicFixedDurationRefresh() : FixedDurationRefresh
     {
         if (!CheckTimeUp())
             return;
-        RefreshPlaces.ResetCurrentDrawSupplyChestCount.Run();
+        Places.ResetCurrentDrawSupplyChestCount.Run();
         SetToNextTime();
     }
 }
@@ -104,34 +104,34 @@ public sealed class SupplyChestEpicFixedDurationRefresh() : FixedDurationRefresh
 /// <summary>The hammer upgrade completes at its stored end time (also one that ended while the game was closed).</summary>
 public sealed class HammerUpgradeRefresh : VariableDurationRefresh
 {
-    public override long GetEndTime() => RefreshPlaces.GetUpgradeEndTime.Get();
+    public override long GetEndTime() => Places.GetUpgradeEndTime.Get();
 
     public override long GetLeftTime() => LeftUntil(GetEndTime());
 
     public override void SetNextTime(long time)
     {
-        RefreshPlaces.SetUpgradeEndTime.Run(time);
+        Places.SetUpgradeEndTime.Run(time);
         base.SetNextTime(time);
     }
 
     public override void ChangeEndTime(long deltaTime)
     {
-        RefreshPlaces.ChangeUpgradeEndTime.Run(deltaTime);
+        Places.ChangeUpgradeEndTime.Run(deltaTime);
         base.ChangeEndTime(deltaTime);
     }
 
     public override void Finish()
     {
         base.Finish();
-        RefreshPlaces.UpgradeHammer.Run();
-        RefreshPlaces.ActorBattleForceUpgrade.Run();
+        Places.UpgradeHammer.Run();
+        Places.ActorBattleForceUpgrade.Run();
         if (system is not { } s)
             return;
         s.SendEvent(new HammerUpgradeTrackEvent(5, ""));
         s.SendEvent(default(HammerUpgradeFinishEvent));
         s.SendEvent(default(MainRedPointCheckEvent));
-        if (RefreshPlaces.IsInBattleScene.Get())
-            RefreshPlaces.OpenStreetFightLevelUpView.Run();
+        if (Places.IsInBattleScene.Get())
+            Places.OpenStreetFightLevelUpView.Run();
         else if (s.GetArchitecture().GetModel<PopupModel>() is not null)
             s.GetSystem<PopupSystem>().SetLootUpgradePopup(true);
     }
@@ -140,11 +140,11 @@ public sealed class HammerUpgradeRefresh : VariableDurationRefresh
 /// <summary>The cooldown of the ad that speeds up the hammer upgrade.</summary>
 public sealed class HammerUpgradeRvCooldownRefresh : VariableDurationRefresh
 {
-    public override long GetLeftTime() => LeftUntil(RefreshPlaces.GetRvCooldownEndTime.Get());
+    public override long GetLeftTime() => LeftUntil(Places.GetRvCooldownEndTime.Get());
 
     public override void SetNextTime(long time)
     {
-        RefreshPlaces.SetRvCooldownEndTime.Run(time);
+        Places.SetRvCooldownEndTime.Run(time);
         base.SetNextTime(time);
     }
 }
@@ -152,11 +152,11 @@ public sealed class HammerUpgradeRvCooldownRefresh : VariableDurationRefresh
 /// <summary>The ad-bought quick production of the shop.</summary>
 public sealed class QuickProductRefresh : VariableDurationRefresh
 {
-    public override long GetLeftTime() => LeftUntil(RefreshPlaces.GetQuickProductEndTime.Get());
+    public override long GetLeftTime() => LeftUntil(Places.GetQuickProductEndTime.Get());
 
     public override void SetNextTime(long time)
     {
-        RefreshPlaces.SetQuickProductEndTime.Run(time);
+        Places.SetQuickProductEndTime.Run(time);
         base.SetNextTime(time);
     }
 }
@@ -164,17 +164,17 @@ public sealed class QuickProductRefresh : VariableDurationRefresh
 /// <summary>The cooldown before the next street fight.</summary>
 public sealed class FightTimeRefresh : VariableDurationRefresh
 {
-    public override long GetLeftTime() => LeftUntil(RefreshPlaces.GetNextFightTime.Get());
+    public override long GetLeftTime() => LeftUntil(Places.GetNextFightTime.Get());
 
     public override void SetNextTime(long time)
     {
-        RefreshPlaces.SetNextFightTime.Run(time);
+        Places.SetNextFightTime.Run(time);
         base.SetNextTime(time);
     }
 
     public override void ChangeEndTime(long deltaTime)
     {
-        RefreshPlaces.ChangeNextFightTime.Run(deltaTime);
+        Places.ChangeNextFightTime.Run(deltaTime);
         system?.SendEvent(default(ChangeNextFightEvent));
         base.ChangeEndTime(deltaTime);
     }

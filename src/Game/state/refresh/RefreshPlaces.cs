@@ -92,43 +92,50 @@ public sealed class RefreshPlace1<TArg>
     internal void ForgetLogged() => logged = false;
 }
 
-/// <summary>The calls the refresh kinds make into features that own the state they reset.</summary>
-public static class RefreshPlaces
+/// <summary>
+/// The calls the refresh kinds make into features that own the state they reset: one set per container, found with
+/// <see cref="Of"/>; each feature fills its places when it initialises.
+/// </summary>
+public sealed class RefreshPlaces
 {
+    /// <summary>The places of <paramref name="architecture"/>, made empty on first ask; without a container, an empty set.</summary>
+    public static RefreshPlaces Of(IArchitecture? architecture) =>
+        architecture is null ? new RefreshPlaces() : architecture.GetOrRegisterUtility(static () => new RefreshPlaces());
+
     // the idle equipment's free box
-    public static readonly RefreshPlace TotalResetFreeBox = new("IdleEquipmentModel.TotalResetFreeBox");
-    public static readonly RefreshPlace ResetFreeBox = new("IdleEquipmentModel.ResetFreeBox");
+    public readonly RefreshPlace TotalResetFreeBox = new("IdleEquipmentModel.TotalResetFreeBox");
+    public readonly RefreshPlace ResetFreeBox = new("IdleEquipmentModel.ResetFreeBox");
 
     // sign-in and the store view
-    public static readonly RefreshPlace SignInRefreshCanGetReward = new("SignInDaySystem.RefreshCanGetReward");
-    public static readonly RefreshPlace ShopViewRefreshResourcesPage = new("ShopView.RefreshResourcesPage");
+    public readonly RefreshPlace SignInRefreshCanGetReward = new("SignInDaySystem.RefreshCanGetReward");
+    public readonly RefreshPlace ShopViewRefreshResourcesPage = new("ShopView.RefreshResourcesPage");
 
     // battle gear's daily and two-day counters
-    public static readonly RefreshPlace ResetRvRemainWatchCountInDay = new("BattleGearSystem.ResetRvRemainWatchCountInDay");
-    public static readonly RefreshPlace ResetCurrentDrawPetChestCount = new("BattleGearSystem.ResetCurrentDrawPetChestCount");
-    public static readonly RefreshPlace ResetCurrentDrawSupplyChestCount = new("BattleGearSystem.ResetCurrentDrawSupplyChestCount");
+    public readonly RefreshPlace ResetRvRemainWatchCountInDay = new("BattleGearSystem.ResetRvRemainWatchCountInDay");
+    public readonly RefreshPlace ResetCurrentDrawPetChestCount = new("BattleGearSystem.ResetCurrentDrawPetChestCount");
+    public readonly RefreshPlace ResetCurrentDrawSupplyChestCount = new("BattleGearSystem.ResetCurrentDrawSupplyChestCount");
 
     // the battle model's end times and the hammer upgrade
-    public static readonly RefreshPlace<long> GetUpgradeEndTime = new("BattleModel.GetUpgradeEndTime", 0L);
-    public static readonly RefreshPlace1<long> SetUpgradeEndTime = new("BattleModel.SetUpgradeEndTime");
-    public static readonly RefreshPlace1<long> ChangeUpgradeEndTime = new("BattleModel.ChangeUpgradeEndTime");
-    public static readonly RefreshPlace UpgradeHammer = new("BattleModel.UpgradeHammer");
-    public static readonly RefreshPlace ActorBattleForceUpgrade = new("BattleModel.ActorBattleForceUpgrade");
-    public static readonly RefreshPlace<long> GetRvCooldownEndTime = new("BattleModel.GetRvCooldownEndTime", 0L);
-    public static readonly RefreshPlace1<long> SetRvCooldownEndTime = new("BattleModel.SetRvCooldownEndTime");
-    public static readonly RefreshPlace<long> GetNextFightTime = new("BattleModel.GetNextFightTime", 0L);
-    public static readonly RefreshPlace1<long> SetNextFightTime = new("BattleModel.SetNextFightTime");
-    public static readonly RefreshPlace1<long> ChangeNextFightTime = new("BattleModel.ChangeNextFightTime");
+    public readonly RefreshPlace<long> GetUpgradeEndTime = new("BattleModel.GetUpgradeEndTime", 0L);
+    public readonly RefreshPlace1<long> SetUpgradeEndTime = new("BattleModel.SetUpgradeEndTime");
+    public readonly RefreshPlace1<long> ChangeUpgradeEndTime = new("BattleModel.ChangeUpgradeEndTime");
+    public readonly RefreshPlace UpgradeHammer = new("BattleModel.UpgradeHammer");
+    public readonly RefreshPlace ActorBattleForceUpgrade = new("BattleModel.ActorBattleForceUpgrade");
+    public readonly RefreshPlace<long> GetRvCooldownEndTime = new("BattleModel.GetRvCooldownEndTime", 0L);
+    public readonly RefreshPlace1<long> SetRvCooldownEndTime = new("BattleModel.SetRvCooldownEndTime");
+    public readonly RefreshPlace<long> GetNextFightTime = new("BattleModel.GetNextFightTime", 0L);
+    public readonly RefreshPlace1<long> SetNextFightTime = new("BattleModel.SetNextFightTime");
+    public readonly RefreshPlace1<long> ChangeNextFightTime = new("BattleModel.ChangeNextFightTime");
 
     // the rewarded video's quick production
-    public static readonly RefreshPlace<long> GetQuickProductEndTime = new("RewardVideoModel.GetQuickProductEndTime", 0L);
-    public static readonly RefreshPlace1<long> SetQuickProductEndTime = new("RewardVideoModel.SetQuickProductEndTime");
+    public readonly RefreshPlace<long> GetQuickProductEndTime = new("RewardVideoModel.GetQuickProductEndTime", 0L);
+    public readonly RefreshPlace1<long> SetQuickProductEndTime = new("RewardVideoModel.SetQuickProductEndTime");
 
     // the scene stage and the battle view
-    public static readonly RefreshPlace<bool> IsInBattleScene = new("SceneSystem.IsInBattleScene", false);
-    public static readonly RefreshPlace OpenStreetFightLevelUpView = new("StreetFightLevelUpView");
+    public readonly RefreshPlace<bool> IsInBattleScene = new("SceneSystem.IsInBattleScene", false);
+    public readonly RefreshPlace OpenStreetFightLevelUpView = new("StreetFightLevelUpView");
 
-    internal static void ForgetLogged()
+    internal void ForgetLogged()
     {
         foreach (var p in new[] { TotalResetFreeBox, ResetFreeBox, SignInRefreshCanGetReward, ShopViewRefreshResourcesPage, ResetRvRemainWatchCountInDay,
                      ResetCurrentDrawPetChestCount, ResetCurrentDrawSupplyChestCount, UpgradeHammer, ActorBattleForceUpgrade, OpenStreetFightLevelUpView })

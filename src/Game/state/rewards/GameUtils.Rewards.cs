@@ -42,7 +42,7 @@ public static partial class GameUtils
             case (int)EItemType.Coin:
                 if (Owner(RewardOwners.Wallet, item, from, "wallet") is { } coins)
                 {
-                    var final = item.GetFinalCount();
+                    var final = item.GetFinalCount(coins.Income);
                     coins.ChangeCoin(final);
                     if (report)
                         Gain(EResourceType.Coin, 1, final.ToString("f0", CultureInfo.InvariantCulture), Num(coins.GetCoinCount()), from, subFrom);

@@ -3,6 +3,9 @@ namespace IdleGarrow.State;
 /// <summary>What the reward grant asks of the player's wallet (the user data system).</summary>
 public interface IRewardWallet
 {
+    /// <summary>The shop income the wallet's coins are paid from (income-seconds rewards).</summary>
+    IShopIncome Income { get; }
+
     void ChangeDiamond(long delta);
 
     double GetDiamondCount();

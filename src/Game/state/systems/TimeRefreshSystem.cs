@@ -52,7 +52,7 @@ public sealed class TimeRefreshSystem : AbstractSystem
             return;
         }
         initialised = true;
-        RefreshPlaces.ForgetLogged();
+        RefreshPlaces.Of(GetArchitecture()).ForgetLogged();
         Add(new ShopTimeFixedHourRefresh(), model);
         Add(new SupplyWatchRvFixedHourRefresh(), model);
         Add(new ShopTimeFixedDurationRefresh(), model);

@@ -1,10 +1,11 @@
 using IdleGarrow.App;
+using Keelwork;
 
 namespace IdleGarrow.State;
 
 /// <summary>
-/// What the shop's furniture and idle abilities earn. The shop economy installs its answer in
-/// <see cref="ShopIncome.Current"/>; until then the shop has no income.
+/// What the shop's furniture and idle abilities earn. The shop economy registers its answer as a utility of the
+/// container; <see cref="ShopIncome.Of"/> reads it (a shop without an economy has no income).
 /// </summary>
 public interface IShopIncome
 {
@@ -27,17 +28,11 @@ public enum IdleAbilityKind
     StartingCoinBonus = 1,
 }
 
-/// <summary>The installed shop income.</summary>
+/// <summary>Where the shop income is found.</summary>
 public static class ShopIncome
 {
-    private static IShopIncome current = NoShopIncome.Instance;
-
-    /// <summary>The shop economy's answer; <see cref="NoShopIncome"/> while unset (null puts it back).</summary>
-    public static IShopIncome Current
-    {
-        get => current;
-        set => current = value ?? NoShopIncome.Instance;
-    }
+    /// <summary>The income registered in <paramref name="architecture"/>; <see cref="NoShopIncome"/> without a container or an economy.</summary>
+    public static IShopIncome Of(IArchitecture? architecture) => architecture?.GetUtility<IShopIncome>() ?? NoShopIncome.Instance;
 }
 
 /// <summary>A shop without furniture or abilities: no income, no levels, nothing at its cap, ability values of 1.</summary>

@@ -97,7 +97,7 @@ public sealed partial class UserDataSystem
     /// <summary>Before a level change: the coins go back to the level's starting coins (no event).</summary>
     public void ClearData()
     {
-        var coins = StartingCoins(ShopIncome.Current.GetIdleAbilityValue(IdleAbilityKind.StartingCoinBonus));
+        var coins = StartingCoins(Income.GetIdleAbilityValue(IdleAbilityKind.StartingCoinBonus));
         Data.Coin = coins;
         Model.SetTempCoin(coins);
         SendEvent(new ResourceTrackEvent("getResource", 1, 1, coins.ToString(CultureInfo.InvariantCulture),
@@ -122,7 +122,7 @@ public sealed partial class UserDataSystem
     /// <summary>The coins earned while away: the shop's rate (10 without furniture) times the capped time away, times 0.1 and 0.6.</summary>
     public double GetOfflineEarn()
     {
-        var income = ShopIncome.Current;
+        var income = Income;
         var rate = income.GetAllFurnitureLevel() > 0 ? income.GetAllFurnitureSecondProfit() : BaseOfflineRate;
         double t = _offlineTicksModel?.offlineTimeSec ?? 0;
         var max = MaxOfflineTime;

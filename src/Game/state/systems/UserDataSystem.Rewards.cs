@@ -3,6 +3,8 @@ namespace IdleGarrow.State;
 /// <summary>The wallet as the reward grant sees it: every change applied at once.</summary>
 public sealed partial class UserDataSystem : IRewardWallet
 {
+    IShopIncome IRewardWallet.Income => Income;
+
     void IRewardWallet.ChangeDiamond(long delta) => ChangeDiamond((int)Math.Clamp(delta, int.MinValue, int.MaxValue), true);
 
     double IRewardWallet.GetDiamondCount() => GetDiamond();

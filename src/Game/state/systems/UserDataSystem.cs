@@ -50,6 +50,9 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     /// <summary>Seconds of play counted while a level scene runs.</summary>
     public long totalGameTime => _totalGameTime;
 
+    /// <summary>The shop income of this system's container (none before the shop economy registers).</summary>
+    internal IShopIncome Income => ShopIncome.Of(GetArchitecture());
+
     private UserDataModel Model => _userDataModel ??= GetModel<UserDataModel>() ?? throw new InvalidOperationException("no user data model");
 
     private UserDataT Data => Model.GetUserData();
@@ -187,7 +190,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     public int CheckCanGoNextLevel()
     {
         var coinOk = CoinsEnoughForNextLevel();
-        var furnitureOk = ShopIncome.Current.CheckFurnituresLevel();
+        var furnitureOk = Income.CheckFurnituresLevel();
         var tasksOk = Data.LevelId == 1 || !Features.HasOpenMainTask();
         var enemiesOk = Features.GetEnemyProgress() >= 1;
         if (furnitureOk && tasksOk && enemiesOk)
@@ -196,7 +199,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     }
 
     /// <summary>0 when both hold; +1 when the coins are short; +2 when a furniture piece is below its cap.</summary>
-    public int CheckGoNextLevel() => (CoinsEnoughForNextLevel() ? 0 : 1) + (ShopIncome.Current.CheckFurnituresLevel() ? 0 : 2);
+    public int CheckGoNextLevel() => (CoinsEnoughForNextLevel() ? 0 : 1) + (Income.CheckFurnituresLevel() ? 0 : 2);
 
     public RewardItem GetLevelStarReward() => GameUtils.FullCommonItemData(CurrentLevel()?.starReward);
 

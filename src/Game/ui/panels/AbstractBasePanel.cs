@@ -10,7 +10,7 @@ namespace IdleGarrow.UI;
 /// The stack opens it, gives it a sorting order and tells it when it is paused and resumed; the panel runs its own
 /// open and close and then either hides for reuse or destroys its object.
 /// </summary>
-public abstract class AbstractBasePanel : AbstractComponentController
+public abstract class AbstractBasePanel : AbstractComponentController, IArchitectureScope
 {
     private Canvas? _panelCanvas;
     private Action? _onOpenCallBack;
@@ -36,6 +36,8 @@ public abstract class AbstractBasePanel : AbstractComponentController
     internal Action? AfterCloseFinished { get; set; }
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? base.GetArchitecture();
+
+    IArchitecture? IArchitectureScope.ScopeArchitecture => Owner?.GetArchitecture();
 
     /// <summary>Listens for a game event until the panel's object is destroyed (hidden panels keep listening).</summary>
     protected void Listen<T>(Action<T> handler) => RegisterEvent(handler).UnRegisterWhenSceneObjectDestroyed(this);

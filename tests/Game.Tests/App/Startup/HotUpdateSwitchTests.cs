@@ -4,6 +4,7 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.App.Startup;
 
+[Collection(ProcessState.Name)]
 public sealed class HotUpdateSwitchTests
 {
     [Theory]

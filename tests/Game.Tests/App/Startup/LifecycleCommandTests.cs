@@ -7,17 +7,13 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.App.Startup;
 
+[Collection(ProcessState.Name)]
 public sealed class LifecycleCommandTests : IDisposable
 {
     private readonly StateHarness h = new();
 
     public void Dispose()
     {
-        foreach (var steps in new[] { AfterSceneInitLogicCmd.Steps, ClearSaveDataAfterChangeLevelCmd.Steps, ClearSystemDataAfterChangeLevelCmd.Steps })
-        {
-            foreach (var name in steps.Names)
-                steps.Set(name, null);
-        }
         OfflineEarnCommand.Host = null;
         OfflineEarnCommand.ResetForTests();
         h.Dispose();
@@ -60,14 +56,14 @@ public sealed class LifecycleCommandTests : IDisposable
         Assert.Equal(order, steps.Names);
         var called = new List<string>();
         foreach (var name in steps.Names)
-            Assert.True(steps.Set(name, _ => called.Add(name)));
+            Assert.True(steps.Set(h.Container, name, _ => called.Add(name)));
         // the second hook throws: it is logged and the rest still run
-        steps.Set(order[1], _ =>
+        steps.Set(h.Container, order[1], _ =>
         {
             called.Add(order[1]);
             throw new InvalidOperationException("hook broke");
         });
-        Assert.False(steps.Set("NotAHook", _ => called.Add("never")));
+        Assert.False(steps.Set(h.Container, "NotAHook", _ => called.Add("never")));
         using var log = new LogCapture();
 
         h.Container.SendCommand(command);

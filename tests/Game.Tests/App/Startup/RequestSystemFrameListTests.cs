@@ -4,6 +4,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.App.Startup;
 
+[Collection(ProcessState.Name)]
 public sealed class RequestSystemFrameListTests
 {
     [Fact]

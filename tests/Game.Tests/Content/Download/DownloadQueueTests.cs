@@ -2,6 +2,7 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content.Download;
 
+[Collection(ProcessState.Name)]
 public class DownloadQueueTests
 {
     private static Downloader Of(FileRequest r) => Assert.IsAssignableFrom<Downloader>(r.downloader);

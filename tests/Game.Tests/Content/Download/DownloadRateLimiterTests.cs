@@ -3,6 +3,7 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content.Download;
 
+[Collection(ProcessState.Name)]
 public class DownloadRateLimiterTests
 {
     /// <summary>A clock that moves only when told (microsecond ticks).</summary>

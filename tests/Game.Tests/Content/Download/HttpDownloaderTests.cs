@@ -2,6 +2,7 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content.Download;
 
+[Collection(ProcessState.Name)]
 public class HttpDownloaderTests
 {
     private static HttpRequestDownloader Of(FileRequest r) => Assert.IsType<HttpRequestDownloader>(r.downloader);

@@ -2,6 +2,7 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content.Download;
 
+[Collection(ProcessState.Name)]
 public class LocalServerDownloadTests
 {
     [Theory]

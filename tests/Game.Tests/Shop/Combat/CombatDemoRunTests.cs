@@ -7,6 +7,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
+[Collection(ProcessState.Name)]
 public class CombatDemoRunTests
 {
     [Fact]

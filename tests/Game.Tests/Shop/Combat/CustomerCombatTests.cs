@@ -5,6 +5,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
+[Collection(ProcessState.Name)]
 public class CustomerCombatTests
 {
     [Theory]

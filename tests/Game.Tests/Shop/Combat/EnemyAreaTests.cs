@@ -2,6 +2,7 @@ using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
+[Collection(ProcessState.Name)]
 public class EnemyAreaTests
 {
     [Fact]
@@ -150,6 +151,7 @@ public class EnemyAreaTests
     }
 }
 
+[Collection(ProcessState.Name)]
 public class EnemyAreaRulesTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
+[Collection(ProcessState.Name)]
 public class EnemyBehaviourTests
 {
     [Theory]

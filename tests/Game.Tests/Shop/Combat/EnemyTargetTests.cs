@@ -4,6 +4,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
+[Collection(ProcessState.Name)]
 public class EnemyTargetTests
 {
     [Theory]

@@ -17,20 +17,17 @@ namespace Garrow.Game.Tests.Shop.Combat;
 /// zombies' draws are seeded. Both areas fall in order, flags go up, guards take their posts, the captured count
 /// is in the saved model and the level change reads the enemy progress as 1.
 /// </summary>
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder data = new();
 
     public void Dispose()
     {
-        foreach (var name in AfterSceneInitLogicCmd.Steps.Names)
-            AfterSceneInitLogicCmd.Steps.Set(name, null);
         CharacterSystem.ResetStatics();
         IdleEnemyController.Random = SharedRandomSource.Instance;
         CustomerCombat.Economy = null;
         IdleEventSystem.Enemies = null;
-        MainScreen.Enemies = null!;
         UserDataSystem.Features = null!;
         ShopCombatView.Current?.Uninstall();
         data.Dispose();
@@ -39,16 +36,15 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
     [Fact]
     public void A_seeded_Level1_fight_captures_area_0_then_area_1_and_the_level_change_reads_the_enemies_beaten()
     {
-        AfterSceneInitLogicCmd.Steps.Set("CharacterSystem", CharacterSystem.SceneStart);
-        AfterSceneInitLogicCmd.Steps.Set("IdleEnemySystem", static a =>
+        IdleEnemyController.Random = new SeededSource(25);
+        CustomerController.Random = new SeededSource(26);
+        using var shop = new ShopRun(data.Path);
+        AfterSceneInitLogicCmd.Steps.Set(shop.Container, "IdleEnemySystem", static a =>
         {
             var enemies = a.GetSystem<IdleEnemySystem>();
             enemies.Random = new SeededSource(24);
             enemies.AfterSceneInit();
         });
-        IdleEnemyController.Random = new SeededSource(25);
-        CustomerController.Random = new SeededSource(26);
-        using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var enemies = shop.Container.GetSystem<IdleEnemySystem>();
         var characters = shop.Container.GetSystem<CharacterSystem>();
@@ -59,8 +55,8 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(2, enemies.GetTotalAreaCount());
         Assert.Equal(0, model.GetCurrentAreaIndex());
         Assert.True(UserDataSystem.Features.GetEnemyProgress() < 1f);
-        Assert.Same(enemies, ((ShopEnemySeams)MainScreen.Enemies).System);
-        Assert.Equal(1, MainScreen.Enemies.TotalBossWeight);
+        Assert.Same(enemies, ((ShopEnemySeams)MainScreen.Of(enemies.GetArchitecture()).Enemies).System);
+        Assert.Equal(1, MainScreen.Of(enemies.GetArchitecture()).Enemies.TotalBossWeight);
 
         var captures = new List<(int Index, double At)>();
         shop.Container.RegisterEvent<CaptureAreaFinishEvent>(e => captures.Add((e.index, EngineTime.Time)));
@@ -88,8 +84,8 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(bossBarSeen, "the small boss showed its bar");
         Assert.Equal(1f, enemies.GetEnemyProgress());
         Assert.Equal(1f, UserDataSystem.Features.GetEnemyProgress());
-        Assert.Equal(0, MainScreen.Enemies.CurrentBossWeight);
-        Assert.Null(MainScreen.Enemies.GetCurrentTargetAreaProgress());
+        Assert.Equal(0, MainScreen.Of(enemies.GetArchitecture()).Enemies.CurrentBossWeight);
+        Assert.Null(MainScreen.Of(enemies.GetArchitecture()).Enemies.GetCurrentTargetAreaProgress());
 
         // one guard per ordinary group, each at its post
         shop.Host.RunFrames(600);

@@ -2,6 +2,7 @@ using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
+[Collection(ProcessState.Name)]
 public class ContainerEconomyTests
 {
     [Fact]
@@ -42,6 +43,6 @@ public class ContainerEconomyTests
         f.Character.ChangeGenerateCustomerCount(2);
         Assert.Equal(budget + 2, f.Character.CustomerBudget);
         Assert.Equal(["ChangeGenerateCustomerCount 2"], f.Floor.Calls);
-        Assert.Same(f.Character, CharacterSystem.instance);
+        Assert.Same(f.Character, f.C.GetSystem<CharacterSystem>(autoCreate: false));
     }
 }

@@ -5,9 +5,11 @@ using Garrow.Game.Tests.Tables;
 using Garrow.Samples.Shop;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
+using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
+[Collection(ProcessState.Name)]
 public class CustomerFloorTests
 {
     private static FloorHarness Floor(int sceneCount, params (string Id, int Count)[] wishes)
@@ -220,7 +222,7 @@ public class CustomerFloorTests
     {
         using var f = Floor(0, ("3", 1), ("1", 2));
         var progress = new List<int>();
-        ShopFloorPlaces.ChangeEventProgress = progress.Add;
+        ((Architecture)f.Parts.Architecture).ReplaceUtility<IShopFloorServices>(new EventFloor(f.Parts.Architecture, progress, 1));
         f.Characters.banGenerateCustomer = true;
         f.Characters.AddEventCustomers(1, byCar: false);
         var c = Assert.Single(f.Customers);
@@ -238,8 +240,7 @@ public class CustomerFloorTests
     {
         using var f = Floor(0, ("1", 1));
         var progress = new List<int>();
-        ShopFloorPlaces.ChangeEventProgress = progress.Add;
-        ShopFloorPlaces.EventTargetCount = static () => 3;
+        ((Architecture)f.Parts.Architecture).ReplaceUtility<IShopFloorServices>(new EventFloor(f.Parts.Architecture, progress, 3));
         f.Characters.banGenerateCustomer = true;
         f.Characters.AddEventCustomers(1, byCar: true);
         var c = Assert.Single(f.Customers);
@@ -253,5 +254,13 @@ public class CustomerFloorTests
         Assert.Equal(["1:1", "1:1"], f.Inquiries);
         Assert.Equal(0, f.TotalFinishes);
         Assert.True(c.GetIsRemove());
+    }
+
+    // the floor's services with a running event that wants <targets> items and records its progress
+    private sealed class EventFloor(IArchitecture architecture, List<int> progress, int targets) : ContainerShopFloorServices(architecture)
+    {
+        public override int EventTargetCount() => targets;
+
+        public override void ChangeEventProgress(int delta) => progress.Add(delta);
     }
 }

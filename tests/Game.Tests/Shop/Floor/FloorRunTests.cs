@@ -2,6 +2,7 @@ using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
+[Collection(ProcessState.Name)]
 public class FloorRunTests
 {
     [Fact]

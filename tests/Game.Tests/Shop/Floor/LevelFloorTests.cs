@@ -4,6 +4,7 @@ using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
+[Collection(ProcessState.Name)]
 public class LevelFloorTests
 {
     [Fact]

@@ -12,7 +12,7 @@ namespace Garrow.Game.Tests.Shop.LevelChange;
 /// The autoplay over the shipped shop from a save ready to change: it pays for the change, presses start on the
 /// loading view, level 2 starts; a start ten minutes later on the device clock pays the offline earnings.
 /// </summary>
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class AutoPlayLevelChangeTests : IDisposable
 {
     private readonly TempFolder data = new();
@@ -50,7 +50,7 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     {
         using (var shop = new ShopRun(data.Path))
         {
-            LevelChangeReadySave.Install();
+            LevelChangeReadySave.Install(shop.Container);
             shop.StartShop();
             var cost = double.Parse(GameSceneController.LevelRow(1)!.toNextLevelCost, System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(LevelChangeGate.Evaluate(shop.User, GameSceneController.LevelRow).Ready, "the seeded save is not ready to change");

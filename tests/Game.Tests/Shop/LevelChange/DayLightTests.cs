@@ -8,6 +8,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
+[Collection(ProcessState.Name)]
 public sealed class DayLightTests : IDisposable
 {
     private readonly Architecture arch = new();

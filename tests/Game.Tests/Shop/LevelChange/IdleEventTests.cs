@@ -12,6 +12,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>The idle events on a bare container: fixture rows, trees that only note that they played, recorded rewards.</summary>
+[Collection(ProcessState.Name)]
 public sealed class IdleEventTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -43,7 +44,6 @@ public sealed class IdleEventTests : IDisposable
     {
         IdleEventSystem.Enemies = null;
         IdleEventSystem.OpenDetailView = null;
-        IdleEvents.Host = null;
         UserDataSystem.IdleEventCheck = null;
         RewardOwners.Reset();
         host.Dispose();
@@ -131,7 +131,7 @@ public sealed class IdleEventTests : IDisposable
         Row("1", IdleEventType.CustomerEvent, 3, 1);
         events.GenerateEventDataWithoutHappen("1", true);
         Assert.Empty(log);
-        Assert.True(IdleEvents.CheckHaveFinishEvent());
+        Assert.True(IdleEvents.Of(arch).CheckHaveFinishEvent());
         events.ChangeCurrentProgress(5); // progress after the finish is ignored
         Assert.Empty(owners.Calls);
         events.StartEventEndTreeAfterFinishTask();
@@ -149,7 +149,7 @@ public sealed class IdleEventTests : IDisposable
         events.HappenEvent("1");
         events.ClearDataAfterChangeLevel();
         Assert.Null(events.CurrentEvent);
-        Assert.Same(events, IdleEvents.Host);
+        Assert.Same(events, IdleEvents.Of(arch));
     }
 
     [Fact]

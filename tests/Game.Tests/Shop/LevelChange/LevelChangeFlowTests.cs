@@ -10,6 +10,7 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>A change from level 1 to level 2 of the shipped map, started in the shop headless, with spies on the views.</summary>
+[Collection(ProcessState.Name)]
 public sealed class LevelChangeFlowTests : IDisposable
 {
     private readonly TempFolder data = new();
@@ -101,22 +102,15 @@ public sealed class LevelChangeFlowTests : IDisposable
         var order = new List<string>();
         var afterClear = double.NaN;
         shop.Container.RegisterEvent<CoinChangeEvent>(_ => order.Add("coin " + Coin(shop)));
-        ClearSystemDataAfterChangeLevelCmd.Steps.Set("SignInDaySystem", _ =>
+        ClearSystemDataAfterChangeLevelCmd.Steps.Set(shop.Container, "SignInDaySystem", _ =>
         {
             afterClear = Coin(shop);
             order.Add("cleared");
         });
         // a plain coin amount (coin id 1000 would scale with the shop's income)
         const double reward = 77;
-        try
-        {
-            // the clear and the reward run at once, before the loading view's wait
-            LevelChangeFlow.ToNextLevel(shop.Flow);
-        }
-        finally
-        {
-            ClearSystemDataAfterChangeLevelCmd.Steps.Set("SignInDaySystem", null);
-        }
+        // the clear and the reward run at once, before the loading view's wait
+        LevelChangeFlow.ToNextLevel(shop.Flow);
         // the cost first (to 0), then the clear to the new level's start coin, then the reward on top of it
         Assert.Equal(["coin 0", "cleared", "coin " + (afterClear + reward)], order);
     }

@@ -5,6 +5,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
+[Collection(ProcessState.Name)]
 public sealed class LevelChangeGateTests : IDisposable
 {
     private readonly WalletHarness w = new();
@@ -15,14 +16,13 @@ public sealed class LevelChangeGateTests : IDisposable
     public LevelChangeGateTests()
     {
         UserDataSystem.Features = features;
-        ShopIncome.Current = income;
+        w.Container.ReplaceUtility(income);
         w.System.LevelRow = Row;
     }
 
     public void Dispose()
     {
         UserDataSystem.Features = null!;
-        ShopIncome.Current = null!;
         w.Dispose();
     }
 
@@ -33,12 +33,12 @@ public sealed class LevelChangeGateTests : IDisposable
     {
         var next = w.System.GetNextLevel().LevelId;
         return LevelChangeGate.Evaluate(hasNext && next != w.User.GetUserData().LevelId, w.User.GetUserData().Coin, 100,
-            ShopIncome.Current.CheckFurnituresLevel(), w.User.GetUserData().LevelId == 1 || !features.OpenTask, features.Enemies);
+            income.CheckFurnituresLevel(), w.User.GetUserData().LevelId == 1 || !features.OpenTask, features.Enemies);
     }
 
     private void Set(int level, double coin, bool atCap, bool openTask, float enemies)
     {
-        ShopIncome.Current = income = new WalletTests.Income(atCap);
+        w.Container.ReplaceUtility(income = new WalletTests.Income(atCap));
         features.OpenTask = openTask;
         features.Enemies = enemies;
         w.User.GetUserData().LevelId = level;

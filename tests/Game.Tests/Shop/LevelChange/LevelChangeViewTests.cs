@@ -14,6 +14,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>The level-change views over the wallet and a UI stack, with the level rows, the gate's sources and the enemies as fixtures.</summary>
+[Collection(ProcessState.Name)]
 public sealed class LevelChangeViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
@@ -25,7 +26,7 @@ public sealed class LevelChangeViewTests : IDisposable
     {
         TableLoader.LoadLanguageTable();
         UserDataSystem.Features = features;
-        ShopIncome.Current = new WalletTests.Income(true);
+        h.C.ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         GameSceneController.LevelRow = Row;
         h.Wallet.System.LevelRow = Row;
         MessageBox.RootProvider = () => h.Ui.UIRoot;
@@ -39,7 +40,6 @@ public sealed class LevelChangeViewTests : IDisposable
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         GameSceneController.ResetStatics();
         UserDataSystem.Features = null!;
-        ShopIncome.Current = null!;
         h.Dispose();
     }
 
@@ -54,7 +54,7 @@ public sealed class LevelChangeViewTests : IDisposable
 
     private void Set(int level, double coin, bool atCap, bool openTask, float enemies)
     {
-        ShopIncome.Current = new WalletTests.Income(atCap);
+        h.C.ReplaceUtility<IShopIncome>(new WalletTests.Income(atCap));
         features.OpenTask = openTask;
         features.Enemies = enemies;
         h.Enemies.Progress = enemies;
@@ -336,9 +336,9 @@ public sealed class LevelChangeViewTests : IDisposable
     [Fact]
     public void TheMainViewsNextLevelItemOpensTheChangePanelOnceTheTargetsAreInstalled()
     {
-        MainScreen.Targets = null;
-        MainScreenTargets.Install();
-        Assert.Same(MainScreenTargets.Instance, MainScreen.Targets);
+        MainScreen.Of(h.C).Targets = null;
+        MainScreenTargets.Install(h.C);
+        Assert.Same(MainScreenTargets.Instance, MainScreen.Of(h.C).Targets);
         var main = h.Open<MainView>();
         var item = main.changeLevelNormalItem!.GameObject.ActiveSelf ? main.changeLevelNormalItem.clickBg : main.changeLevelEnoughItem!.clickBg;
         item!.OnClick.Invoke();
@@ -388,6 +388,7 @@ public sealed class LevelChangeViewTests : IDisposable
 }
 
 /// <summary>The idle event's detail panel over a running event of the event system.</summary>
+[Collection(ProcessState.Name)]
 public sealed class IdleEventDetailViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
@@ -416,7 +417,6 @@ public sealed class IdleEventDetailViewTests : IDisposable
         MessageBox.RootProvider = previousToastRoot;
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         IdleEventSystem.OpenDetailView = null;
-        IdleGarrow.Progress.IdleEvents.Host = null;
         UserDataSystem.IdleEventCheck = null;
         RewardOwners.Reset();
         h.Dispose();
@@ -466,6 +466,7 @@ public sealed class IdleEventDetailViewTests : IDisposable
 }
 
 /// <summary>The views in the shipped game, headless: the change panel's button pays, the loading view waits for its start, level 2 opens with its reward and tip.</summary>
+[Collection(ProcessState.Name)]
 public sealed class LevelChangeViewsInTheShopTests : IDisposable
 {
     private readonly TempFolder data = new();
@@ -486,16 +487,16 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         using var shop = new Garrow.Game.Tests.Shop.Scene.ShopRun(data.Path);
         shop.StartShop();
         // the views in every place, whatever an earlier test left there
-        LevelChangeViews.Install(force: true);
+        LevelChangeViews.Install(shop.Container, force: true);
         var ui = shop.Container.GetSystem<UISystem>();
         Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
         // a level ready to move on: every piece at its top, the enemies cleared, the cost in hand
         UserDataSystem.Features = new WalletTests.Features();
-        ShopIncome.Current = new WalletTests.Income(true);
+        ((Keelwork.Architecture)shop.Container).ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         var user = shop.Container.GetModel<UserDataModel>()!;
         user.ChangeCoin(130000000 - user.GetUserData().Coin, true);
 
-        Assert.True(MainTargets.Open(MainTarget.LevelChange));
+        Assert.True(MainTargets.Open(shop.Container, MainTarget.LevelChange));
         shop.Host.RunFrames(3);
         var panel = ui.GetOpenedPanel<LevelChangeView>()!;
         Assert.True(panel.Gate.Ready);
@@ -523,6 +524,7 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
 }
 
 /// <summary>The scene flow's load failure shown in the loading view while a change has it open.</summary>
+[Collection(ProcessState.Name)]
 public sealed class LoadFailureInTheLoadingViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
@@ -549,7 +551,7 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
     {
         var dialog = new List<string>();
         GameSceneController.ShowLoadFailure = (name, _) => dialog.Add(name);
-        LevelChangeViews.Install();
+        LevelChangeViews.Install(h.C);
         var seat = Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
 
         GameSceneController.ShowLoadFailure("Level1", () => { });
@@ -565,7 +567,7 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
         Assert.Equal(1, retries);
 
         // installing again keeps one wrapper round the same dialog
-        LevelChangeViews.Install();
+        LevelChangeViews.Install(h.C);
         seat.Close();
         GameSceneController.ShowLoadFailure("Level3", () => { });
         Assert.Equal(["Level1", "Level3"], dialog);

@@ -6,6 +6,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>Five minutes of the real Level1 floor, headless, with pieces "1" (counter) and "3" (self-service) working.</summary>
+[Collection(ProcessState.Name)]
 public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder data = new();
@@ -37,11 +38,11 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
         shop.Container.RegisterEvent<UpdateEvent>(_ => clerk.Step(Garrow.Engine.EngineTime.DeltaTime));
         var paid = 0.0;
         var payments = 0;
-        ShopFloorPlaces.TrackGetCoin = v =>
+        shop.Container.RegisterEvent<FloorCoinEarnedEvent>(e =>
         {
-            paid += v;
+            paid += e.Value;
             payments++;
-        };
+        });
         var leaves = 0;
         shop.Container.RegisterEvent<IdleGarrow.App.CustomerLeaveEvent>(_ => leaves++);
         var coinBefore = shop.User.GetUserData().Coin;

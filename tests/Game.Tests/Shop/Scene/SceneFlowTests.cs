@@ -11,14 +11,13 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The start into the shop: the order of the hooks and panels, the timed waits, the first start, failed loads.</summary>
+[Collection(ProcessState.Name)]
 public sealed class SceneFlowTests : IDisposable
 {
     private readonly TempFolder data = new();
 
     public void Dispose()
     {
-        foreach (var name in AfterSceneInitLogicCmd.Steps.Names)
-            AfterSceneInitLogicCmd.Steps.Set(name, null);
         data.Dispose();
     }
 
@@ -28,10 +27,10 @@ public sealed class SceneFlowTests : IDisposable
         using var shop = new ShopRun(data.Path);
         var seen = new List<string>();
         foreach (var name in AfterSceneInitLogicCmd.Steps.Names)
-            AfterSceneInitLogicCmd.Steps.Set(name, _ => seen.Add(name));
+            AfterSceneInitLogicCmd.Steps.Set(shop.Container, name, _ => seen.Add(name));
         foreach (var name in GameSceneController.AfterLevelLoadSteps.Names.Where(n => n != nameof(AfterSceneInitLogicCmd)))
-            GameSceneController.AfterLevelLoadSteps.Set(name, _ => seen.Add(name));
-        ScenePlaces.Set(ScenePlaces.AfterLevelLoadDoGuide, _ => seen.Add("guide"));
+            GameSceneController.AfterLevelLoadSteps.Set(shop.Container, name, _ => seen.Add(name));
+        ScenePlaces.Set(shop.Container, ScenePlaces.AfterLevelLoadDoGuide, _ => seen.Add("guide"));
 
         shop.StartShop();
 
@@ -61,7 +60,7 @@ public sealed class SceneFlowTests : IDisposable
         var loadedAt = -1;
         var startedAt = -1;
         GameSceneController.SceneLoader = (name, onError, onProgress) => Loader(name, onProgress, () => loadedAt = EngineTime.FrameCount);
-        ScenePlaces.Set(ScenePlaces.AfterLevelLoadDoGuide, _ => startedAt = EngineTime.FrameCount);
+        ScenePlaces.Set(shop.Container, ScenePlaces.AfterLevelLoadDoGuide, _ => startedAt = EngineTime.FrameCount);
         var openings = 0;
         OpeningAnimation.Player = (_, _) => ++openings < 0;
         shop.Host.RunUntil(() => GameSceneController.currentStage == StageType.Main, 3000);
@@ -90,7 +89,7 @@ public sealed class SceneFlowTests : IDisposable
         using var shop = new ShopRun(data.Path);
         var guides = 0;
         var dialogues = 0;
-        ScenePlaces.Set(ScenePlaces.AfterLevelLoadDoGuide, _ => guides++);
+        ScenePlaces.Set(shop.Container, ScenePlaces.AfterLevelLoadDoGuide, _ => guides++);
         DialogueTreeController.Starter = _ => dialogues++;
         var played = new List<string>();
         OpeningAnimation.Player = (name, finish) =>

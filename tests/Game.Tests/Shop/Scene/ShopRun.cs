@@ -18,12 +18,6 @@ namespace Garrow.Game.Tests.Shop.Scene;
 /// </summary>
 internal sealed class ShopRun : IDisposable
 {
-    private static readonly string[] ShopPlaces =
-    [
-        "FurnitureSystem", "SceneFurnituresController.InitAllFurnitures", "FloatTipSystem",
-        "FurnitureSystem.DoFurnitureAutoUnlock", "PathFinding.IterationsPerFrame",
-    ];
-
     private readonly Func<string, Type, object?>? previousResolver = SceneManager.AssetResolver;
     private readonly int previousIterations = Garrow.Engine.Navigation.NavSystem.IterationsPerFrame;
 
@@ -33,7 +27,7 @@ internal sealed class ShopRun : IDisposable
         Run = new StartupRun(dataDir, startHook: new ShopStartHook());
         // as the executable's entry does: the start-up's object outlives the level scene's single load
         EngineObject.DontDestroyOnLoad(Run.Controller.GameObject);
-        ShopStartHook.InstallScenePlaces();
+        ShopStartHook.InstallScenePlaces(Run.Container);
         ShopStartHook.InstallAssetResolver();
     }
 
@@ -102,11 +96,7 @@ internal sealed class ShopRun : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        foreach (var name in ShopPlaces)
-            AfterSceneInitLogicCmd.Steps.Set(name, null);
         SceneManager.AssetResolver = previousResolver;
-        // the start's economy answers the wallet through a static: later tests start from no shop
-        ShopIncome.Current = null!;
         Garrow.Engine.Navigation.NavSystem.IterationsPerFrame = previousIterations;
         ResetShopStatics();
     }

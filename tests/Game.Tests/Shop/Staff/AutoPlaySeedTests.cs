@@ -9,15 +9,13 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The autoplay's roll seed: read from the run's arguments, and the customers' wishes drawn from it while it plays.</summary>
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class AutoPlaySeedTests : IDisposable
 {
     private readonly TempFolder data = new();
 
     public void Dispose()
     {
-        foreach (var name in AfterSceneInitLogicCmd.Steps.Names)
-            AfterSceneInitLogicCmd.Steps.Set(name, null);
         CharacterSystem.ResetStatics();
         data.Dispose();
     }
@@ -39,7 +37,6 @@ public sealed class AutoPlaySeedTests : IDisposable
     [Fact]
     public void TheWishesAreDrawnFromTheSeedWhileTheAutoplayPlaysAndGivenBackAfter()
     {
-        AfterSceneInitLogicCmd.Steps.Set("CharacterSystem", CharacterSystem.SceneStart);
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var furniture = shop.Container.GetSystem<FurnitureSystem>();

@@ -7,37 +7,26 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The game started headless and played by the autoplay (with the other floor tests: they reset the floor's statics).</summary>
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class AutoPlayTests : IDisposable
 {
     private readonly TempFolder data = new();
 
     public void Dispose()
     {
-        foreach (var name in AfterSceneInitLogicCmd.Steps.Names)
-            AfterSceneInitLogicCmd.Steps.Set(name, null);
         CharacterSystem.ResetStatics();
         data.Dispose();
-    }
-
-    private static void PutFloorPlaces()
-    {
-        // other tests clear the scene-start places; the floor's own are put back
-        AfterSceneInitLogicCmd.Steps.Set("CharacterSystem", CharacterSystem.SceneStart);
-        AfterSceneInitLogicCmd.Steps.Set("ZombieDropSystem", static a => a.GetSystem<ZombieDropSystem>(autoCreate: false)?.AfterSceneInit());
     }
 
     [Fact]
     public void On_level_2_goods_use_bullets_and_the_scene_s_carrier_refills_the_stock()
     {
-        PutFloorPlaces();
         using (var first = new ShopRun(data.Path))
         {
             first.StartShop();
             first.User.GetUserData().LevelId = 2;
             first.Seed(0);
         }
-        PutFloorPlaces();
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var characters = shop.Container.GetSystem<CharacterSystem>();
@@ -74,7 +63,6 @@ public sealed class AutoPlayTests : IDisposable
     [Fact]
     public void A_tap_on_a_packed_hire_s_box_opens_it_through_the_shop_camera_and_a_tap_beside_it_does_not()
     {
-        PutFloorPlaces();
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var characters = shop.Container.GetSystem<CharacterSystem>();
@@ -98,7 +86,6 @@ public sealed class AutoPlayTests : IDisposable
     [Fact]
     public void A_tap_on_a_landed_tip_pile_collects_it_through_the_shop_camera()
     {
-        PutFloorPlaces();
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var drops = shop.Container.GetSystem<ZombieDropSystem>();
@@ -119,7 +106,6 @@ public sealed class AutoPlayTests : IDisposable
     [Fact]
     public void When_every_served_customer_tips_the_piles_are_dropped_and_the_autoplay_collects_them()
     {
-        PutFloorPlaces();
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var drops = shop.Container.GetSystem<ZombieDropSystem>();
@@ -156,7 +142,6 @@ public sealed class AutoPlayTests : IDisposable
     [Fact]
     public void From_a_fresh_save_the_staff_earn_the_coin_the_autoplay_spends_on_the_first_piece()
     {
-        PutFloorPlaces();
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var characters = shop.Container.GetSystem<CharacterSystem>();

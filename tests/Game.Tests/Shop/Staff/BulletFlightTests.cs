@@ -6,7 +6,7 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>Bullets in the air: from the stock to an employee on level 2, and from a carrier's stack onto the stock.</summary>
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class BulletFlightTests : IDisposable
 {
     private Transform air = null!;

@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class DropTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1);
@@ -40,7 +40,6 @@ public sealed class DropTests : IDisposable
 
     public void Dispose()
     {
-        ShopFloorPlaces.Reset();
         StaffLog.Reset();
         Architecture.CurrentArchitecture = null;
         host.Dispose();
@@ -102,7 +101,7 @@ public sealed class DropTests : IDisposable
     [Fact]
     public void Customers_drop_through_the_system_and_a_scene_without_points_pays_straight()
     {
-        ShopFloorPlaces.CreateDropObj!(new Vector3(2, 2, 0), 5);
+        ShopFloor.Of(container).CreateDropObj(new Vector3(2, 2, 0), 5);
         Assert.Single(drops.GetDropList());
 
         drops.Points = [];

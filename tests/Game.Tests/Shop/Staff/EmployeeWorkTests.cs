@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class EmployeeWorkTests
 {
     [Theory]

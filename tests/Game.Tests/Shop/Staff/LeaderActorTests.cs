@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection("Engine runtime")]
+[Collection(ProcessState.Name)]
 public sealed class LeaderActorTests
 {
     [Fact]

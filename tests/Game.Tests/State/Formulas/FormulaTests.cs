@@ -6,6 +6,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State.Formulas;
 
+[Collection(ProcessState.Name)]
 public sealed class FormulaTests
 {
     [Theory]

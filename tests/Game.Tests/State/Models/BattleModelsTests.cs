@@ -5,6 +5,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State.Models;
 
+[Collection(ProcessState.Name)]
 public sealed class BattleModelsTests : IDisposable
 {
     private readonly ModelFixture f = new();

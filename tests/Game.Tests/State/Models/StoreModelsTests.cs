@@ -6,6 +6,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.State.Models;
 
+[Collection(ProcessState.Name)]
 public sealed class StoreModelsTests : IDisposable
 {
     private readonly ModelFixture f = new();

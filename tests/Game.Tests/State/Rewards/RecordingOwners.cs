@@ -13,6 +13,9 @@ internal sealed class RecordingOwners : IRewardWallet, IBattleRewardOwner, IBatt
     public readonly HashSet<string> OwnedVehicles = new();
     public readonly Dictionary<string, double> Counters = new();
 
+    /// <summary>The shop income the wallet pays income-seconds coins from (none unless a test gives one).</summary>
+    public IShopIncome Income { get; set; } = NoShopIncome.Instance;
+
     /// <summary>Installs every owner (or all but <paramref name="except"/>) and captures the reports.</summary>
     public RecordingOwners Install(params string[] except)
     {

@@ -6,6 +6,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State.Rewards;
 
+[Collection(ProcessState.Name)]
 public sealed class RewardGrantTests : IDisposable
 {
     private readonly RecordingOwners owners = new RecordingOwners().Install();
@@ -13,7 +14,6 @@ public sealed class RewardGrantTests : IDisposable
     public void Dispose()
     {
         RewardOwners.Reset();
-        RewardItem.FurnitureSecondProfit = () => 0d;
     }
 
     private RewardItem Grant(string text, EResourceFromType from = EResourceFromType.TaskReward, string subFrom = "")
@@ -72,7 +72,7 @@ public sealed class RewardGrantTests : IDisposable
     [Fact]
     public void Income_seconds_coins_pay_the_shops_profit()
     {
-        RewardItem.FurnitureSecondProfit = () => 2.5;
+        owners.Income = new WalletTests.Income(false, profit: 2.5);
         Grant("1001:1000:60#1");
         Assert.Equal(["coin 150"], owners.Calls);
         Assert.Equal("150", owners.Reports.Single().Amount);

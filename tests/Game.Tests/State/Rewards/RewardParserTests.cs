@@ -4,6 +4,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State.Rewards;
 
+[Collection(ProcessState.Name)]
 public sealed class RewardParserTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI.Graphics;
 
+[Collection(ProcessState.Name)]
 public class GalleryTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI.Graphics;
 
+[Collection(ProcessState.Name)]
 public sealed class ToggleAndTrailTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -1,10 +1,11 @@
 using IdleGarrow.State;
+using Keelwork;
 
 namespace IdleGarrow.Main;
 
 /// <summary>
 /// The shop figures the main screen and the feature unlocks read: furniture levels, the level bonuses, the timed
-/// boosts, the idle abilities and the captured-area bonus. <see cref="MainScreen.Shop"/> reads the game container's
+/// boosts, the idle abilities and the captured-area bonus. <see cref="MainScreenSources.Shop"/> reads its container's
 /// shop economy (<see cref="ShopEconomyMainScreen"/>) unless a test installs its own.
 /// </summary>
 public interface IMainScreenShop
@@ -161,56 +162,70 @@ public enum MainTarget
 /// <summary>What a tab passes to its target: the shop page and the bag view's order during the bag guide.</summary>
 public readonly record struct MainTopOpenArgs(App.EShopPage ShopPage, int SortingOrder);
 
-/// <summary>The installed sources of the main screen; each answers "not in this build" while unset.</summary>
-public static class MainScreen
+/// <summary>
+/// The sources of the main screen in one container: the shop figures default to that container's shop economy, the
+/// enemies to a level without idle enemies, and the rest to "not in this build" (null). Features fill them when they
+/// start; <see cref="MainScreen.Of"/> finds them.
+/// </summary>
+public sealed class MainScreenSources
 {
-    private static IMainScreenShop shop = ShopEconomyMainScreen.Game;
-    private static IMainScreenEnemies enemies = NoMainScreenEnemies.Instance;
+    private IMainScreenShop shop;
+    private IMainScreenEnemies enemies = NoMainScreenEnemies.Instance;
+    private readonly IMainScreenShop defaultShop;
 
-    public static IMainScreenShop Shop
+    public MainScreenSources(IArchitecture? architecture)
     {
-        get => shop;
-        set => shop = value ?? ShopEconomyMainScreen.Game;
+        defaultShop = architecture is null ? NoMainScreenShop.Instance : new ShopEconomyMainScreen(architecture);
+        shop = defaultShop;
     }
 
-    public static IMainScreenEnemies Enemies
+    public IMainScreenShop Shop
+    {
+        get => shop;
+        set => shop = value ?? defaultShop;
+    }
+
+    public IMainScreenEnemies Enemies
     {
         get => enemies;
         set => enemies = value ?? NoMainScreenEnemies.Instance;
     }
 
     /// <summary>The running idle event; null: the strip stays hidden.</summary>
-    public static IMainScreenIdleEvent? IdleEvent { get; set; }
+    public IMainScreenIdleEvent? IdleEvent { get; set; }
 
     /// <summary>The video offers; null: both offer buttons stay hidden.</summary>
-    public static IMainScreenOffers? Offers { get; set; }
+    public IMainScreenOffers? Offers { get; set; }
 
     /// <summary>The tab badges; null: the bag, street-fight and arena badges stay hidden.</summary>
-    public static IMainScreenBadges? Badges { get; set; }
+    public IMainScreenBadges? Badges { get; set; }
 
     /// <summary>The feature panels and stages; null: every target is missing.</summary>
-    public static IMainScreenTargets? Targets { get; set; }
-
-    /// <summary>Puts every source back to "not in this build" (tests).</summary>
-    public static void Reset()
-    {
-        shop = ShopEconomyMainScreen.Game;
-        enemies = NoMainScreenEnemies.Instance;
-        IdleEvent = null;
-        Offers = null;
-        Badges = null;
-        Targets = null;
-    }
+    public IMainScreenTargets? Targets { get; set; }
 }
 
-/// <summary>A shop without the economy's systems: the furniture level sum of the installed income, no bonuses, no boosts.</summary>
+/// <summary>Where the main screen's sources are found.</summary>
+public static class MainScreen
+{
+    /// <summary>
+    /// The sources of <paramref name="architecture"/>, registered with their defaults on first ask; without a
+    /// container, a set that answers "not in this build".
+    /// </summary>
+    public static MainScreenSources Of(IArchitecture? architecture) =>
+        architecture is null ? new MainScreenSources(null) : architecture.GetOrRegisterUtility(() => new MainScreenSources(architecture));
+
+    /// <summary>The sources of the current (game) container.</summary>
+    public static MainScreenSources Current => Of(Architecture.CurrentArchitecture);
+}
+
+/// <summary>A shop without the economy's systems: no furniture levels, no bonuses, no boosts.</summary>
 public sealed class NoMainScreenShop : IMainScreenShop
 {
     public static readonly NoMainScreenShop Instance = new();
 
     public int GetFurnitureLevel(string furnitureId) => 0;
 
-    public int GetAllFurnitureLevel() => ShopIncome.Current.GetAllFurnitureLevel();
+    public int GetAllFurnitureLevel() => 0;
 
     public int GetFurnitureLevelByIndex(int index) => 0;
 

@@ -9,9 +9,6 @@ namespace IdleGarrow.Main;
 /// </summary>
 public sealed class ShopEconomyMainScreen(Func<IArchitecture> container) : IMainScreenShop
 {
-    /// <summary>The game container's shop economy: what the main screen reads unless something else is installed.</summary>
-    public static readonly ShopEconomyMainScreen Game = new(static () => GameArchitecture.Interface);
-
     public ShopEconomyMainScreen(IArchitecture architecture) : this(() => architecture) { }
 
     private IArchitecture architecture => container();

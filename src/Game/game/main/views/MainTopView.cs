@@ -78,7 +78,7 @@ public sealed class MainTopView : AbstractBasePanel
         LockTap(pvpLockButton, MainTarget.Arena);
         LockTap(rvLockButton, MainTarget.VideoBoost);
         rvButton?.OnClick.AddListener(OnRvButton);
-        settingButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.Settings, settingButton));
+        settingButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.Settings, settingButton));
 
         Listen<UnlockSystemEvent>(OnUnlockSystem);
         Listen<ToIdleEquipmentBagByFromViewEvent>(_ => SetTab(idleEquipmentButton, true));
@@ -336,7 +336,7 @@ public sealed class MainTopView : AbstractBasePanel
     // a target that is not built logs one line and the tab turns back off; orders and buttons stay as they were
     private bool Open(MainTarget target, Toggle toggle, MainTopOpenArgs args)
     {
-        if (MainTargets.Open(target, args, toggle))
+        if (MainTargets.Open(GetArchitecture(), target, args, toggle))
             return true;
         SetTabQuiet(toggle, false);
         return false;
@@ -347,7 +347,7 @@ public sealed class MainTopView : AbstractBasePanel
         switch (target)
         {
             case MainTarget.Bag:
-                if (!MainTargets.Toggle(target, false, default))
+                if (!MainTargets.Toggle(GetArchitecture(), target, false, default))
                     return; // the bag is no longer open: nothing changes
                 RestoreOrders(withResources: false);
                 settingButton?.GameObject.SetActive(true);
@@ -355,20 +355,20 @@ public sealed class MainTopView : AbstractBasePanel
                 bagCloseIcon?.SetActive(false);
                 break;
             case MainTarget.Shop:
-                if (!MainTargets.Toggle(target, false, default))
+                if (!MainTargets.Toggle(GetArchitecture(), target, false, default))
                     return;
                 RestoreOrders(withResources: true);
                 shopNormalIcon?.SetActive(true);
                 shopCloseIcon?.SetActive(false);
                 break;
             case MainTarget.Battle:
-                MainTargets.Toggle(target, false, default);
+                MainTargets.Toggle(GetArchitecture(), target, false, default);
                 RestoreOrders(withResources: true);
                 battleNormalIcon?.SetActive(true);
                 battleCloseIcon?.SetActive(false);
                 break;
             case MainTarget.Arena:
-                MainTargets.Toggle(target, false, default);
+                MainTargets.Toggle(GetArchitecture(), target, false, default);
                 RestoreOrders(withResources: true);
                 pvpNormalIcon?.SetActive(true);
                 pvpCloseIcon?.SetActive(false);
@@ -463,7 +463,7 @@ public sealed class MainTopView : AbstractBasePanel
             return;
         }
         bagYellowPoint?.SetActive(false);
-        bagRedPoint?.SetActive(MainScreen.Badges?.BagRedPoint
+        bagRedPoint?.SetActive(MainScreen.Of(GetArchitecture()).Badges?.BagRedPoint
             ?? GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false)?.BagRedPoint() ?? false);
     }
 
@@ -476,7 +476,7 @@ public sealed class MainTopView : AbstractBasePanel
             return;
         }
         bool loot, yellow;
-        if (MainScreen.Badges is { } badges)
+        if (MainScreen.Of(GetArchitecture()).Badges is { } badges)
             (loot, yellow) = (badges.BattleLootWaiting, badges.BattleYellowPoint);
         else
         {
@@ -489,7 +489,7 @@ public sealed class MainTopView : AbstractBasePanel
         battleYellowPoint?.SetActive(!loot && yellow);
     }
 
-    public void RefreshPvpRedPoint() => pvpBattleRedPoint?.SetActive(PvpUnlocked && (MainScreen.Badges?.PvpRedPoint ?? false));
+    public void RefreshPvpRedPoint() => pvpBattleRedPoint?.SetActive(PvpUnlocked && (MainScreen.Of(GetArchitecture()).Badges?.PvpRedPoint ?? false));
 
     // ---- the video boost
 
@@ -506,7 +506,7 @@ public sealed class MainTopView : AbstractBasePanel
     {
         if (!RvUnlocked)
             return;
-        var shop = MainScreen.Shop;
+        var shop = MainScreen.Of(GetArchitecture()).Shop;
         var power = 2 * (double)shop.GetIdleAbilityValue(4);
         var minutes = 5 * (double)shop.GetIdleAbilityValue(5);
         if (power != _shownPower)
@@ -542,11 +542,11 @@ public sealed class MainTopView : AbstractBasePanel
         _effectLeft = 3f;
         if (_unlock?.Guides.IsRunning(EGuideModel.RVAddition) == true)
         {
-            MainScreen.Shop.GetRVAddition();
+            MainScreen.Of(GetArchitecture()).Shop.GetRVAddition();
             RefreshRVAdditive();
         }
         else
-            MainTargets.Open(MainTarget.VideoBoost, rvButton);
+            MainTargets.Open(GetArchitecture(), MainTarget.VideoBoost, rvButton);
     }
 
     protected override void Update() => Tick(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime);

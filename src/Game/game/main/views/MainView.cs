@@ -72,11 +72,11 @@ public sealed class MainView : AbstractBasePanel
         changeLevelNormalItem?.Bind(a);
         changeLevelEnoughItem?.Bind();
         idleEventItem?.Bind(a);
-        sceneBounsButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.LevelBonus, sceneBounsButton));
+        sceneBounsButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.LevelBonus, sceneBounsButton));
         profitStatisticsButton?.OnClick.AddListener(OpenProfitStatistics);
-        IdleAbilityButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.IdleAbility, IdleAbilityButton));
-        boxSaveButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.SavedBox, boxSaveButton));
-        signInButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.SignIn, signInButton));
+        IdleAbilityButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.IdleAbility, IdleAbilityButton));
+        boxSaveButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SavedBox, boxSaveButton));
+        signInButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SignIn, signInButton));
         tarotButton?.OnClick.AddListener(OnTarot);
 
         Listen<UpgradeFurnitureEvent>(_ => CheckCanChangeScene());
@@ -190,7 +190,7 @@ public sealed class MainView : AbstractBasePanel
         (_unlock?.Guides.IsCompleted(EGuideModel.BuyFirstFuniture) ?? false) && (_unlock?.CheckLevelBouns() ?? false));
 
     public void ShowProfitStatisticsButton(bool show) => Apply(profitStatisticsButton, show, () =>
-        (_unlock?.CheckAdditionUnlock() ?? false) || MainScreen.Shop.AnyAdditionAction());
+        (_unlock?.CheckAdditionUnlock() ?? false) || MainScreen.Of(GetArchitecture()).Shop.AnyAdditionAction());
 
     public void ShowIdleAbilityButton(bool show) => Apply(IdleAbilityButton, show, () => _unlock?.CheckIdleAbilityUnlock() ?? false);
 
@@ -220,13 +220,13 @@ public sealed class MainView : AbstractBasePanel
 
     public void CheckBounsRedPointBought()
     {
-        sceneBounsRedPoint?.SetActive(MainScreen.Shop.GetAnyBounsCanUpgrade());
+        sceneBounsRedPoint?.SetActive(MainScreen.Of(GetArchitecture()).Shop.GetAnyBounsCanUpgrade());
         ShowLevelBounsButton(false);
     }
 
     public void CheckRedPoint()
     {
-        sceneBounsRedPoint?.SetActive(MainScreen.Shop.GetAnyBounsCanUpgrade());
+        sceneBounsRedPoint?.SetActive(MainScreen.Of(GetArchitecture()).Shop.GetAnyBounsCanUpgrade());
         changeLevelEnoughRedPoint?.SetActive((_userDataSystem?.CheckCanGoNextLevel() ?? -1) == 0);
     }
 
@@ -240,7 +240,7 @@ public sealed class MainView : AbstractBasePanel
 
     public void CheckCanChangeScene()
     {
-        var shown = !isHideAll && (LevelId >= 2 || MainScreen.Shop.GetAllFurnitureLevel() >= 10);
+        var shown = !isHideAll && (LevelId >= 2 || MainScreen.Of(GetArchitecture()).Shop.GetAllFurnitureLevel() >= 10);
         if (!shown)
         {
             changeLevelNormalItem?.GameObject.SetActive(false);
@@ -262,9 +262,9 @@ public sealed class MainView : AbstractBasePanel
     // ---- profit statistics button
 
     /// <summary>The total profit multiplier: level bonuses × (boosts × (area bonus + equipment share + 1)).</summary>
-    public static double TotalMultiplier(IdleEquipmentModel? equipment)
+    public double TotalMultiplier(IdleEquipmentModel? equipment)
     {
-        var shop = MainScreen.Shop;
+        var shop = MainScreen.Of(GetArchitecture()).Shop;
         var worn = equipment?.GetAlreadyEquiped().Count ?? 0;
         var e = worn == 0 ? 1 : equipment!.GetTotalIncrease() + 1;
         return shop.GetGlobalProfitTotal() * (shop.GetCurrentAddition(true) * (shop.GetAreaCaptureBonus() + e));
@@ -312,7 +312,7 @@ public sealed class MainView : AbstractBasePanel
 
     public void CheckRvBtn()
     {
-        var offers = MainScreen.Offers;
+        var offers = MainScreen.Of(GetArchitecture()).Offers;
         var other = offers?.HasOtherOffer ?? false;
         var coin = offers?.IsShowCoinOffer ?? false;
         otherRvItem?.GameObject.SetActive(other);
@@ -326,7 +326,7 @@ public sealed class MainView : AbstractBasePanel
     private void OnShowRewardVideo(ShowRewardVideoEvent e)
     {
         RvItemBase? item = e.targetType == RewardVideoType.GetCoinRv ? coinRvItem : otherRvItem;
-        if (item is null || MainScreen.Offers is null)
+        if (item is null || MainScreen.Of(GetArchitecture()).Offers is null)
             return;
         item.GameObject.SetActive(true);
         item.Init();
@@ -340,7 +340,7 @@ public sealed class MainView : AbstractBasePanel
 
     public void CheckIdleEvent()
     {
-        var running = MainScreen.IdleEvent?.CheckHaveNotFinishEvent() ?? false;
+        var running = MainScreen.Of(GetArchitecture()).IdleEvent?.CheckHaveNotFinishEvent() ?? false;
         idleEventItem?.GameObject.SetActive(running);
         if (running)
             idleEventItem?.Refresh();
@@ -353,7 +353,7 @@ public sealed class MainView : AbstractBasePanel
         if (_userDataSystem is null)
             return;
         if (_userDataSystem.CheckTarotHasOpen(out var remain))
-            MainTargets.Open(MainTarget.Tarot);
+            MainTargets.Open(GetArchitecture(), MainTarget.Tarot);
         else
             MessageBox.Create(MainFormat.Language("476", State.GameUtils.GetFormatTime(remain)));
     }

@@ -30,7 +30,7 @@ public sealed class ChangeLevelItem : AbstractComponentController
         _bound = true;
         architecture.RegisterEvent<EnemyDeadEvent>(_ => RefreshEnemies()).UnRegisterWhenSceneObjectDestroyed(this);
         architecture.RegisterEvent<AddEnemyEvent>(_ => RefreshEnemies()).UnRegisterWhenSceneObjectDestroyed(this);
-        clickBg?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.LevelChange));
+        clickBg?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.LevelChange));
     }
 
     public void Refresh(LevelTemplate? level)
@@ -45,7 +45,7 @@ public sealed class ChangeLevelItem : AbstractComponentController
 
     public void RefreshEnemies()
     {
-        var enemies = MainScreen.Enemies;
+        var enemies = MainScreen.Of(GetArchitecture()).Enemies;
         var total = enemies.TotalBossWeight;
         var current = enemies.CurrentBossWeight;
         smallBossNode?.SetActive(total is 1 or 3);
@@ -82,12 +82,12 @@ public sealed class ChangeLevelEnoughItem : AbstractComponentController
         if (_bound)
             return;
         _bound = true;
-        clickBg?.OnClick.AddListener(static () => MainTargets.Open(MainTarget.LevelChange));
+        clickBg?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.LevelChange));
     }
 
     public void Refresh()
     {
-        var total = MainScreen.Enemies.TotalBossWeight;
+        var total = MainScreen.Of(GetArchitecture()).Enemies.TotalBossWeight;
         smallBossNode?.SetActive(total is 1 or 3);
         bigBossNode?.SetActive(total is 2 or 3);
     }
@@ -117,7 +117,7 @@ public sealed class IdleEventItem : AbstractComponentController
 
     public void Refresh()
     {
-        var ev = MainScreen.IdleEvent;
+        var ev = MainScreen.Of(GetArchitecture()).IdleEvent;
         if (ev is null)
             return;
         GameUtils.SetSprite(iconSp, "shijian_icon_" + ev.EventType);
@@ -131,13 +131,13 @@ public sealed class IdleEventItem : AbstractComponentController
 
     public void RefreshProgress()
     {
-        if (progressBar is not null && MainScreen.IdleEvent is { } ev)
+        if (progressBar is not null && MainScreen.Of(GetArchitecture()).IdleEvent is { } ev)
             progressBar.FillAmount = ev.GetEventProgressRate();
     }
 
     private void OnClick()
     {
-        if (MainScreen.IdleEvent is { } ev)
+        if (MainScreen.Of(GetArchitecture()).IdleEvent is { } ev)
         {
             GetArchitecture().SendEvent(new MainTrackEvent("node", 3, ev.EventId));
             ev.OpenDetail();
@@ -198,7 +198,7 @@ public sealed class CoinRvItem : RvItemBase
     public override void Init()
     {
         base.Init();
-        var offers = MainScreen.Offers;
+        var offers = MainScreen.Of(GetArchitecture()).Offers;
         if (countTxt is not null)
             countTxt.Value = "+" + Tools.GetNumberSampleStr(offers?.CanGetCoinCount ?? 0);
         diamondNode?.SetActive((offers?.CanGetExtraDiamondCount ?? 0) > 0);
@@ -206,11 +206,11 @@ public sealed class CoinRvItem : RvItemBase
 
     protected override void OnClick()
     {
-        if (MainScreen.Offers is { } offers)
+        if (MainScreen.Of(GetArchitecture()).Offers is { } offers)
             offers.OpenCoinOffer();
     }
 
-    protected override float GetProgress() => MainScreen.Offers?.CoinOfferProgress ?? 0;
+    protected override float GetProgress() => MainScreen.Of(GetArchitecture()).Offers?.CoinOfferProgress ?? 0;
 }
 
 /// <summary>The other offer: its button icon.</summary>
@@ -221,17 +221,17 @@ public sealed class OtherRvItem : RvItemBase
     public override void Init()
     {
         base.Init();
-        if (MainScreen.Offers is { } offers)
+        if (MainScreen.Of(GetArchitecture()).Offers is { } offers)
             GameUtils.SetSprite(icon, offers.OtherOfferIcon);
     }
 
     protected override void OnClick()
     {
-        if (MainScreen.Offers is { } offers)
+        if (MainScreen.Of(GetArchitecture()).Offers is { } offers)
             offers.OpenOtherOffer();
     }
 
-    protected override float GetProgress() => MainScreen.Offers?.OtherOfferProgress ?? 0;
+    protected override float GetProgress() => MainScreen.Of(GetArchitecture()).Offers?.OtherOfferProgress ?? 0;
 }
 
 /// <summary>An analytics report of the main screen ("node", "profitBonus", "adsPopup", "arenaInterface"), sent on the event bus.</summary>

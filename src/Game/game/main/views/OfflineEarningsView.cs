@@ -119,7 +119,7 @@ public sealed class OfflineEarningsView : AnimationViewBase
         if (_chosen)
             return;
         // the rewarded video's callbacks are not in this build: no advert plays and the panel stays
-        MainTargets.Open(MainTarget.OfflineVideo);
+        MainTargets.Open(GetArchitecture(), MainTarget.OfflineVideo);
     }
 
     /// <summary>What the video's success pays: the earnings once more, then the panel closes.</summary>

@@ -45,7 +45,7 @@ public sealed class ProfitStatisticsTitleMini : Component
     {
         var level = _architecture?.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
         var row = MainFormat.LevelRowOf(level);
-        var shop = MainScreen.Shop;
+        var shop = MainScreen.Of(ArchitectureScope.Of(this)).Shop;
         E = _equipmentModel?.GetTotalIncrease() ?? 0;
         T = shop.GetCurrentAddition(true);
         G = shop.GetGlobalProfitTotal();
@@ -135,12 +135,12 @@ public sealed class AreaAdditionItem : Component
             nameTxt.Transform.Position = txtPos;
         }
         if (additionValueTxt is not null)
-            additionValueTxt.Value = MainFormat.Percent(MainScreen.Shop.GetAreaCaptureBonusByAreaIndex(areaIndex + 1));
+            additionValueTxt.Value = MainFormat.Percent(MainScreen.Of(ArchitectureScope.Of(this)).Shop.GetAreaCaptureBonusByAreaIndex(areaIndex + 1));
     }
 
     public void Refresh()
     {
-        var captured = _areaIndex < MainScreen.Shop.GetCurrentAreaIndex();
+        var captured = _areaIndex < MainScreen.Of(ArchitectureScope.Of(this)).Shop.GetCurrentAreaIndex();
         ArrowSprite = captured ? "san2" : "san1";
         GameUtils.SetSprite(arrow, ArrowSprite);
         if (nameTxt is not null)
@@ -189,7 +189,7 @@ public sealed class ProfitStatisticsAreaCaptureAddition : Component
         foreach (var item in _areaAdditionItems)
             Destroy(item.GameObject);
         _areaAdditionItems.Clear();
-        _totalAreaCount = Math.Max(0, MainScreen.Enemies.TotalAreaCount);
+        _totalAreaCount = Math.Max(0, MainScreen.Of(ArchitectureScope.Of(this)).Enemies.TotalAreaCount);
         var frameX = frame?.LocalPosition.X ?? 0;
         var frameY = frame?.LocalPosition.Y ?? 0;
         var frameZ = frame?.LocalPosition.Z ?? 0;
@@ -226,7 +226,7 @@ public sealed class ProfitStatisticsAreaCaptureAddition : Component
     public void RefreshAddition()
     {
         if (additionText is not null)
-            additionText.Value = MainFormat.Language("462", MainFormat.Percent(MainScreen.Shop.GetAreaCaptureBonus()));
+            additionText.Value = MainFormat.Language("462", MainFormat.Percent(MainScreen.Of(ArchitectureScope.Of(this)).Shop.GetAreaCaptureBonus()));
     }
 
     public void RefreshProgress()
@@ -238,7 +238,7 @@ public sealed class ProfitStatisticsAreaCaptureAddition : Component
             bar.FillAmount = 0;
             return;
         }
-        var enemies = MainScreen.Enemies;
+        var enemies = MainScreen.Of(ArchitectureScope.Of(this)).Enemies;
         var target = enemies.GetCurrentTargetAreaProgress() ?? 1f;
         bar.FillAmount = target * (1f / _totalAreaCount) + enemies.GetAreaProgress();
     }
@@ -277,7 +277,7 @@ public sealed class ProfitStatisticsView : AnimationViewBase
             return;
         _created = true;
         CloseButton?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<ProfitStatisticsView>());
-        RVButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.ProfitVideo, RVButton));
+        RVButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.ProfitVideo, RVButton));
         GetMoreButton?.OnClick.AddListener(OnClickGetMore);
         _additionModel = GetModel<AdditionModel>();
         _equipmentModel = GetModel<IdleEquipmentModel>();
@@ -336,7 +336,7 @@ public sealed class ProfitStatisticsView : AnimationViewBase
 
     public void RefreshRvAddition()
     {
-        var shop = MainScreen.Shop;
+        var shop = MainScreen.Of(GetArchitecture()).Shop;
         var power = 2 * (double)shop.GetIdleAbilityValue(4);
         var minutes = 5 * (double)shop.GetIdleAbilityValue(5);
         if (power != _shownPower && rvPowerText is not null)

@@ -45,7 +45,7 @@ public sealed class ResourcesView : AbstractBasePanel
             return;
         _created = true;
         _onAdd = OnAdd;
-        showOtherButton?.OnClick.AddListener(() => MainTargets.Open(MainTarget.OtherResources, showOtherButton));
+        showOtherButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.OtherResources, showOtherButton));
         Listen<ResourcesChangeEvent>(OnResourcesChange);
         Listen<FightTicketChangeEvent>(_ => Refresh());
         Listen<UnlockSystemEvent>(OnUnlockSystem);
@@ -180,7 +180,7 @@ public sealed class ResourcesView : AbstractBasePanel
     {
         var ids = new List<string> { Coin };
         var level = architecture.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
-        if (level > 1 || MainScreen.Shop.GetAllFurnitureLevel() > 9)
+        if (level > 1 || MainScreen.Of(architecture).Shop.GetAllFurnitureLevel() > 9)
             ids.Add(Diamond);
         if (architecture.GetSystem<CheckUnlockSystem>(autoCreate: false)?.BattleUnlock ?? false)
             ids.Add(Hammer);

@@ -1,4 +1,5 @@
 using Garrow.Engine;
+using Keelwork;
 
 namespace IdleGarrow.Progress;
 
@@ -30,32 +31,34 @@ public interface IIdleEventHost
     System.Numerics.Vector3? AreaFocus(int index);
 }
 
-/// <summary>The host in use; with none set there is no idle event and a start logs one line.</summary>
+/// <summary>Where the idle events are found: the idle event system registers itself in its container.</summary>
 public static class IdleEvents
 {
-    public static IIdleEventHost? Host { get; set; }
+    /// <summary>The host of <paramref name="architecture"/>; without one, no idle event (a start logs one line).</summary>
+    public static IIdleEventHost Of(IArchitecture architecture) => architecture.GetUtility<IIdleEventHost>() ?? NoIdleEventHost.Instance;
+}
 
-    public static void HappenEvent(string eventId)
-    {
-        if (Host is null)
-        {
-            Log.Info("[IdleEvents] no idle events in this build: event " + eventId + " not started");
-            return;
-        }
-        Host.HappenEvent(eventId);
-    }
+/// <summary>No idle events in this build: a start or a restore logs one line, nothing has finished, no focus.</summary>
+public sealed class NoIdleEventHost : IIdleEventHost
+{
+    public static readonly NoIdleEventHost Instance = new();
 
-    public static void GenerateEventDataWithoutHappen(string eventId, bool finished)
-    {
-        if (Host is null)
-        {
-            Log.Info("[IdleEvents] no idle events in this build: event " + eventId + " not restored");
-            return;
-        }
-        Host.GenerateEventDataWithoutHappen(eventId, finished);
-    }
+    public void HappenEvent(string eventId) => Log.Info("[IdleEvents] no idle events in this build: event " + eventId + " not started");
 
-    public static bool CheckHaveFinishEvent() => Host?.CheckHaveFinishEvent() ?? false;
+    public void GenerateEventDataWithoutHappen(string eventId, bool finished) =>
+        Log.Info("[IdleEvents] no idle events in this build: event " + eventId + " not restored");
+
+    public bool CheckHaveFinishEvent() => false;
+
+    public void StartEventEndTreeAfterFinishTask() { }
+
+    public void StartEndTree(string treeName) { }
+
+    public int CurrentEventType => 0;
+
+    public System.Numerics.Vector3? CurrentEventFocus => null;
+
+    public System.Numerics.Vector3? AreaFocus(int index) => null;
 }
 
 /// <summary>The shop camera as the task bar uses it; null while the level scene has none.</summary>

@@ -37,11 +37,11 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
     private double Coins => _userDataModel?.GetUserData().Coin ?? 0;
 
-    private static IMainScreenShop Shop => MainScreen.Shop;
+    private IMainScreenShop Shop => MainScreen.Of(GetArchitecture()).Shop;
 
-    private static int F => Shop.GetAllFurnitureLevel();
+    private int F => Shop.GetAllFurnitureLevel();
 
-    private static int FurnitureLevel(string id) => Shop.GetFurnitureLevel(id);
+    private int FurnitureLevel(string id) => Shop.GetFurnitureLevel(id);
 
     // ---- the checks
 

@@ -328,7 +328,7 @@ public sealed class TaskView : AbstractBasePanel
         if (rewardIcon is not null && _currentItemGetInfo.iconSp.Length > 0 && ImageAtlasTemplateByte.Instance?.Tem(_currentItemGetInfo.iconSp) is not null)
             GameUtils.SetSprite(rewardIcon, _currentItemGetInfo.iconSp);
         if (rewardText is not null)
-            rewardText.Value = _currentReward.SimpleToStr();
+            rewardText.Value = _currentReward.SimpleToStr(ShopIncome.Of(GetArchitecture()));
     }
 
     private void DrawButton()
@@ -402,16 +402,16 @@ public sealed class TaskView : AbstractBasePanel
                 camera.SelectFurniture(null);
                 return true;
             case TaskTypes.HireSurvivor:
-                return IdleGarrow.Main.MainTargets.Open(IdleGarrow.Main.MainTarget.LevelBonus, button);
+                return IdleGarrow.Main.MainTargets.Open(GetArchitecture(), IdleGarrow.Main.MainTarget.LevelBonus, button);
             case TaskTypes.CompleteEvent:
-                if (IdleEvents.Host?.CurrentEventFocus is not { } eventAt)
+                if (IdleEvents.Of(GetArchitecture()).CurrentEventFocus is not { } eventAt)
                     return false;
                 if (camera is null)
                     return LogNoCamera();
                 camera.MoveToLookAt(eventAt, 0.3f);
                 return true;
             case TaskTypes.CaptureArea:
-                if (!int.TryParse(param0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var area) || IdleEvents.Host?.AreaFocus(area) is not { } areaAt)
+                if (!int.TryParse(param0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var area) || IdleEvents.Of(GetArchitecture()).AreaFocus(area) is not { } areaAt)
                     return false;
                 if (camera is null)
                     return LogNoCamera();
@@ -446,11 +446,11 @@ public sealed class TaskView : AbstractBasePanel
         if (!_taskSystem.AddFinishedTask())
             return;
         TaskSystem.RewardHost.Grant(GetArchitecture(), reward, GrantRewardHost.TaskRewardSource, taskId);
-        if (IdleEvents.CheckHaveFinishEvent())
-            IdleEvents.Host?.StartEventEndTreeAfterFinishTask();
+        if (IdleEvents.Of(GetArchitecture()).CheckHaveFinishEvent())
+            IdleEvents.Of(GetArchitecture()).StartEventEndTreeAfterFinishTask();
         else if (task.GetTaskType() == TaskTypes.CaptureArea
                  && EventTemplateByte.Instance?.Tem(task.GetExtraParam())?.endTreeName is { Length: > 0 } tree)
-            IdleEvents.Host?.StartEndTree(tree);
+            IdleEvents.Of(GetArchitecture()).StartEndTree(tree);
         _taskState = 0;
 
         var group = _taskSystem.GetCurrentTaskEventIndex();

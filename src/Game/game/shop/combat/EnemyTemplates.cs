@@ -55,14 +55,14 @@ public static class EnemyTemplates
         child.Transform.LocalPosition = local;
     }
 
-    /// <summary>A pooled enemy of the row's template under the scene's character node; null without a template.</summary>
-    public static IdleEnemyController? Create(EnemyTemplate row)
+    /// <summary>A pooled enemy of the row's template under <paramref name="characterNode"/>; null without a template.</summary>
+    public static IdleEnemyController? Create(EnemyTemplate row, Transform? characterNode)
     {
         EnsureRegistered();
         var template = Templates.Get(CharacterSystem.CharacterTemplateRoot + row.prefabName);
         if (template is null)
             return null;
-        var go = GameUtils.CreateDefaultObject(template, CharacterSystem.instance?.Scene?.CharacterNode, needResetScale: false);
+        var go = GameUtils.CreateDefaultObject(template, characterNode, needResetScale: false);
         var enemy = go?.GetComponent<IdleEnemyController>();
         if (go is null || enemy is null)
         {

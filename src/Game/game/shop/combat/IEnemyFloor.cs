@@ -53,15 +53,15 @@ public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
 
     public IShopFighter? EnemyCheckCustomer(IdleEnemyController enemy, float distance) => Characters?.EnemyCheckCustomer(enemy, distance);
 
-    public bool EventWantsEnemy() => _generated < ShopFloorPlaces.EventTargetCount();
+    public bool EventWantsEnemy() => _generated < ShopFloor.Of(architecture).EventTargetCount();
 
     public void EventEnemyGenerated() => _generated++;
 
     public void ResetEventCount() => _generated = 0;
 
-    public void EventEnemyDead() => ShopFloorPlaces.ChangeEventProgress?.Invoke(1);
+    public void EventEnemyDead() => ShopFloor.Of(architecture).ChangeEventProgress(1);
 
-    public void PlaySound(string name) => ShopFloorPlaces.Sound(name, System.Numerics.Vector3.Zero);
+    public void PlaySound(string name) => ShopFloor.Of(architecture).PlaySound(name, System.Numerics.Vector3.Zero);
 
     public void OnAreaCaptured(EnemyAreaController area, int oldIndex)
     {

@@ -41,7 +41,11 @@ public sealed class IdleEnemySystem : AbstractSystem
     public Func<string, EnemyTemplate?> EnemyRows { get; set; } = static id => EnemyTemplateByte.Instance?.Tem(id);
 
     /// <summary>Makes a pooled enemy of a row; the character templates unless a test sets one.</summary>
-    public Func<EnemyTemplate, IdleEnemyController?> CreateEnemy { get; set; } = EnemyTemplates.Create;
+    public Func<EnemyTemplate, IdleEnemyController?> CreateEnemy { get; set; }
+
+    public IdleEnemySystem() =>
+        // the enemies stand under the character node of this container's floor
+        CreateEnemy = row => EnemyTemplates.Create(row, GetSystem<CharacterSystem>(autoCreate: false)?.Scene?.CharacterNode);
 
     /// <summary>The attackable customers, searched by the splash of an enemy's hit; set by the character system.</summary>
     public Func<IReadOnlyList<IShopFighter>>? Customers { get; set; }

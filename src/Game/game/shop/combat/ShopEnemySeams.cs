@@ -25,7 +25,7 @@ public sealed class ShopEnemySeams(IdleEnemySystem system) : IIdleEventEnemies, 
     {
         var seams = new ShopEnemySeams(system);
         IdleEventSystem.Enemies = seams;
-        MainScreen.Enemies = seams;
+        MainScreen.Of(system.GetArchitecture()).Enemies = seams;
         var features = UserDataSystem.Features;
         UserDataSystem.Features = new EnemyProgressFeatures(features is EnemyProgressFeatures previous ? previous.Inner : features, system);
     }

@@ -56,6 +56,12 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// <summary>The scene the customers walk in; set by the character system at level start.</summary>
     public static IShopFloorScene? Scene { get; set; }
 
+    /// <summary>The character system of this customer's container.</summary>
+    private CharacterSystem? Characters => GetSystem<CharacterSystem>(autoCreate: false);
+
+    /// <summary>The floor's services of this customer's container.</summary>
+    private IShopFloorServices Floor => ShopFloor.Of(GetArchitecture());
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -129,7 +135,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             FailSetUp("no wish can be made for the car event");
             return false;
         }
-        _requirementData.SetData(id, ShopFloorPlaces.EventTargetCount());
+        _requirementData.SetData(id, Floor.EventTargetCount());
         _customerTargetPointController = Scene?.CarEventCustomerPoint;
         ShowRequirementTip();
         ChangeState(CharacterState.CustomerIdle);
@@ -227,7 +233,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         var id = _requirementData.GetRequirementId();
         Pay(id, isActor);
         if (customerType == 2)
-            ShopFloorPlaces.ChangeEventProgress?.Invoke(1);
+            Floor.ChangeEventProgress(1);
         if (!_requirementData.TransportFinish())
         {
             RefreshRequirementTip();
@@ -245,10 +251,10 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         {
             isWeapon = true;
             DoCheckWeapon(id);
-            isCharge = ShopFloorPlaces.IsEnemyEventRunning();
+            isCharge = Floor.IsEnemyEventRunning();
             if (isCharge)
                 GoCharge();
-            else if (ShopFloorPlaces.IsEquipmentGuideCompleted() || Economy.CurrentLevelKey != "3")
+            else if (Floor.IsEquipmentGuideCompleted() || Economy.CurrentLevelKey != "3")
                 ChangeState(CharacterState.CustomerCheckEnemy);
             else
                 LeaveDirect();
@@ -267,11 +273,11 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             line.CustomerLeave();
         }
         if (customerType == 0)
-            CharacterSystem.instance?.ChangeCustomerBudget(1);
+            Characters?.ChangeCustomerBudget(1);
         SendEvent(inquireTotalFinishEvent);
         GoodbyeRoll();
         if (customerType == 1)
-            ShopFloorPlaces.ChangeEventProgress?.Invoke(1);
+            Floor.ChangeEventProgress(1);
         SendInquire(id);
         return true;
     }
@@ -285,7 +291,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     private void Pay(string id, bool isActor)
     {
-        ShopFloorPlaces.Sound("SFX_Common_UI_CashClaim", GetPosition());
+        Floor.PlaySound("SFX_Common_UI_CashClaim", GetPosition());
         var economy = Economy;
         if (economy is null)
             return;
@@ -298,7 +304,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         }
         GameUtils.ShowJumpTip(JumpTexts.Plus(value), CoinIcon, GetFloatTipNode().Position);
         economy.ChangeCoin(value);
-        ShopFloorPlaces.TrackGetCoin?.Invoke(value);
+        SendEvent(new FloorCoinEarnedEvent(value));
     }
 
     private void LeaveDirect()
@@ -311,7 +317,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     private void GoCharge()
     {
         currentStateType = 10;
-        var characters = CharacterSystem.instance;
+        var characters = Characters;
         if (characters?.GetCurrentChargePoint() is not { } point)
         {
             // no wait points: the customer hunts on its own
@@ -358,7 +364,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         var r = Random.Range(0f, 100f);
         if (r >= economy.GetIdleAbilityValue(CustomerAbility.ProbabilityOfTip) * 100f)
             return;
-        ShopFloorPlaces.CreateDropObj?.Invoke(GetPosition(), TipAmount(economy));
+        Floor.CreateDropObj(GetPosition(), TipAmount(economy));
     }
 
     /// <summary>
@@ -411,12 +417,12 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         if (_furniturePartController is { } part)
             part.IsUsed = false;
         _furniturePartController = null;
-        CharacterSystem.instance?.ChangeCustomerBudget(1);
+        Characters?.ChangeCustomerBudget(1);
         currentStateType = 2;
         if (Economy?.IsWeapon(id) == true)
         {
             isWeapon = true;
-            isCharge = ShopFloorPlaces.IsEnemyEventRunning();
+            isCharge = Floor.IsEnemyEventRunning();
             DoCheckWeapon(id);
             if (isCharge)
                 GoCharge();
@@ -474,7 +480,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
                 else
                 {
                     ChangeState(CharacterState.CustomerIdle);
-                    CharacterSystem.instance?.AddChargeCustomer(this);
+                    Characters?.AddChargeCustomer(this);
                 }
                 break;
             case 20:
@@ -503,7 +509,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         _requirementTip = tip;
         tip.SetPosNode(GetFloatTipNode());
         tip.ShowTip(_requirementData.GetRequirementId(), _requirementData.GetRequirementCount(), _currentEmojiCount > 0);
-        ShopFloorPlaces.Sound("SFX_Common_UI_BubblePopup", GetPosition());
+        Floor.PlaySound("SFX_Common_UI_BubblePopup", GetPosition());
     }
 
     public void HideRequirementTip()
@@ -591,7 +597,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     public override void SetIsDead()
     {
         base.SetIsDead();
-        CharacterSystem.instance?.RemoveFightCustomer(this);
+        Characters?.RemoveFightCustomer(this);
         if (isAreaCustomer && currentPointController is { } point && ReferenceEquals(point.customerController, this))
             point.CustomerDead();
     }
@@ -610,7 +616,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     public override void Free()
     {
-        CharacterSystem.instance?.RemoveFightCustomer(this);
+        Characters?.RemoveFightCustomer(this);
         HideRequirementTip();
         DetachEmojis();
         if (_furniturePartController is { } part)

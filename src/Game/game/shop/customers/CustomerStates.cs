@@ -152,7 +152,7 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
         _currentTime = 0f;
         _targetEnemy = args.Target as IdleEnemyController;
         _currentPos = owner.GetPosition();
-        CharacterSystem.instance?.AddFightCustomer(owner);
+        owner.GetSystem<CharacterSystem>(autoCreate: false)?.AddFightCustomer(owner);
         if (_targetEnemy is null || _targetEnemy.GetIsDead())
             Search();
         else

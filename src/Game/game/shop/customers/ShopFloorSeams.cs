@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Keelwork;
 
 namespace IdleGarrow.Shop;
 
@@ -86,62 +87,64 @@ public interface ICustomerEconomy
 }
 
 /// <summary>
-/// The shop floor's calls into other features: sound, analytics, drops and the guide are not in this build yet (the
-/// defaults do nothing or answer the neutral value); the idle events answer from the idle event system. Each is a
-/// settable place, so tests put their own answers in.
+/// The shop floor's calls into other features: sound, drops, the idle events and the guide. One per container,
+/// found with <see cref="ShopFloor.Of"/>; tests register their own.
 /// </summary>
-public static class ShopFloorPlaces
+public interface IShopFloorServices
 {
-    public static Action<string, Vector3>? PlaySound { get; set; }
-
-    /// <summary>Plays a sound event heard from a floor position: a test's recorder when one is set, else the sound engine.</summary>
-    public static void Sound(string eventName, Vector3 position)
-    {
-        if (PlaySound is { } recorder)
-            recorder(eventName, position);
-        else
-            VARNIX.Sound.SoundManager.ExecuteEvent(eventName);
-    }
-
-    /// <summary>Coin earned on the floor (value, coin count after it).</summary>
-    public static Action<double>? TrackGetCoin { get; set; }
+    /// <summary>Plays a floor sound at a position.</summary>
+    void PlaySound(string name, Vector3 position);
 
     /// <summary>Drops tip coins at a position.</summary>
-    public static Action<Vector3, double>? CreateDropObj { get; set; }
+    void CreateDropObj(Vector3 position, double count);
 
-    public static Func<bool> IsEnemyEventRunning { get; set; } = DefaultEnemyEvent;
+    bool IsEnemyEventRunning();
 
-    public static Func<bool> IsCustomerEventRunning { get; set; } = DefaultCustomerEvent;
+    bool IsCustomerEventRunning();
 
-    public static Func<int> EventTargetCount { get; set; } = DefaultTargetCount;
+    /// <summary>How many items a car-event customer wants.</summary>
+    int EventTargetCount();
 
-    public static Action<int>? ChangeEventProgress { get; set; } = DefaultProgress;
+    /// <summary>Moves the running idle event's progress on.</summary>
+    void ChangeEventProgress(int delta);
 
-    /// <summary>The idle event system of the floor's container (set by the character system at level start), or null.</summary>
-    public static IdleEventSystem? Events { get; set; }
+    /// <summary>Whether the equipment-and-battle guide is done.</summary>
+    bool IsEquipmentGuideCompleted();
+}
 
-    private static bool DefaultEnemyEvent() => Events?.CheckIsEvent(IdleEventType.EnemyEvent) ?? false;
+/// <summary>Coin earned on the floor by a customer's payment (the auto-play report and analytics count it).</summary>
+public readonly record struct FloorCoinEarnedEvent(double Value);
 
-    private static bool DefaultCustomerEvent() => Events?.CheckIsEvent(IdleEventType.CustomerEvent) ?? false;
+/// <summary>
+/// The floor's services from the systems of one container: the idle events of that container answer the event
+/// questions, its drop system drops the coins, the sound engine plays the floor's sounds. The guide is not in this
+/// build: it counts as done.
+/// </summary>
+public class ContainerShopFloorServices(IArchitecture architecture) : IShopFloorServices
+{
+    private IdleEventSystem? Events => architecture.GetSystem<IdleEventSystem>(autoCreate: false);
+
+    public virtual void PlaySound(string name, Vector3 position) => VARNIX.Sound.SoundManager.ExecuteEvent(name);
+
+    public virtual void CreateDropObj(Vector3 position, double count) =>
+        architecture.GetSystem<ZombieDropSystem>(autoCreate: false)?.CreateDropObj(position, count);
+
+    public virtual bool IsEnemyEventRunning() => Events?.CheckIsEvent(IdleEventType.EnemyEvent) ?? false;
+
+    public virtual bool IsCustomerEventRunning() => Events?.CheckIsEvent(IdleEventType.CustomerEvent) ?? false;
 
     // a car-event customer wants at least one item, also when no event says how many
-    private static int DefaultTargetCount() => Math.Max(1, Events?.GetEventTargetCount() ?? 1);
+    public virtual int EventTargetCount() => Math.Max(1, Events?.GetEventTargetCount() ?? 1);
 
-    private static void DefaultProgress(int delta) => Events?.ChangeCurrentProgress(delta);
+    public virtual void ChangeEventProgress(int delta) => Events?.ChangeCurrentProgress(delta);
 
-    /// <summary>Whether the equipment-and-battle guide is done; without a guide system it counts as done.</summary>
-    public static Func<bool> IsEquipmentGuideCompleted { get; set; } = static () => true;
+    public virtual bool IsEquipmentGuideCompleted() => true;
+}
 
-    public static void Reset()
-    {
-        PlaySound = null;
-        TrackGetCoin = null;
-        CreateDropObj = null;
-        Events = null;
-        IsEnemyEventRunning = DefaultEnemyEvent;
-        IsCustomerEventRunning = DefaultCustomerEvent;
-        EventTargetCount = DefaultTargetCount;
-        ChangeEventProgress = DefaultProgress;
-        IsEquipmentGuideCompleted = static () => true;
-    }
+/// <summary>Where the floor's services are found.</summary>
+public static class ShopFloor
+{
+    /// <summary>The services of <paramref name="architecture"/>, made from its systems on first ask.</summary>
+    public static IShopFloorServices Of(IArchitecture architecture) =>
+        architecture.GetOrRegisterUtility<IShopFloorServices>(() => new ContainerShopFloorServices(architecture));
 }

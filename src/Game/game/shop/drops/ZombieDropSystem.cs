@@ -49,10 +49,10 @@ public sealed class ZombieDropSystem : AbstractSystem
     protected override void OnInit()
     {
         _updating = RegisterEvent<UpdateEvent>(UpdateDrop);
-        ShopFloorPlaces.CreateDropObj = (pos, count) => CreateDropObj(pos, count);
     }
 
-    public void AfterSceneInit() => ShopFloorPlaces.CreateDropObj = (pos, count) => CreateDropObj(pos, count);
+    /// <summary>Level start: nothing to do (the floor finds the drops through its container).</summary>
+    public void AfterSceneInit() { }
 
     public void ClearDataAfterChangeLevel()
     {
@@ -305,7 +305,8 @@ public sealed class DropObjController : Component
     public void PlayDropEffect()
     {
         GameUtils.Fly(1001, CustomerController.CoinIcon, Transform.Position);
-        ShopFloorPlaces.Sound("SFX_Common_UI_CashClaim", Transform.Position);
+        if (Owner is not null)
+            ShopFloor.Of(Owner.GetArchitecture()).PlaySound("SFX_Common_UI_CashClaim", Transform.Position);
     }
 
     public void ShowCountTip()

@@ -148,8 +148,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         LevelRow = DefaultLevelRow;
         ShowLoadFailure = DefaultShowLoadFailure;
         toldNotBuilt.Clear();
-        foreach (var name in AfterLevelLoadSteps.Names)
-            AfterLevelLoadSteps.Set(name, null);
         CharacterHold.banActorBehavior = false;
         CharacterHold.LeaderObject = null;
         if (Main.MainScreenTargets.StageToggle is { Target: GameSceneController })

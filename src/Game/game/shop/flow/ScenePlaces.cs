@@ -5,8 +5,8 @@ namespace IdleGarrow.Shop;
 
 /// <summary>
 /// The named calls the scene flow makes into features that are not in this build yet (analytics, music, the skeleton
-/// reset, the hammer count, the battle unlock, the guides, views). A feature fills its place with <see cref="Set"/>;
-/// an empty place does nothing. Tests put spies in the places.
+/// reset, the hammer count, the battle unlock, the guides, views). A feature fills its place in a container with
+/// <see cref="Set"/>; an empty place does nothing. Tests put spies in their container's places.
 /// </summary>
 public static class ScenePlaces
 {
@@ -21,8 +21,6 @@ public static class ScenePlaces
     public const string LevelChangeReward = "RewardShowView";
     public const string StartDialogue = "StartDialogue";
 
-    private static readonly Dictionary<string, Action<IArchitecture>> places = new(StringComparer.Ordinal);
-
     /// <summary>Whether battle is unlocked (the hammer counter shows on the resource bar): the feature unlocks' answer.</summary>
     public static Func<bool> BattleUnlock { get; set; } = DefaultBattleUnlock;
 
@@ -32,18 +30,27 @@ public static class ScenePlaces
     /// <summary>Whether a tutorial guide step runs; the guide feature's answer.</summary>
     public static Func<bool> IsGuide { get; set; } = static () => Progress.GuideManager.IsGuide;
 
-    public static void Set(string name, Action<IArchitecture>? call)
+    public static void Set(IArchitecture architecture, string name, Action<IArchitecture>? call)
     {
+        ArgumentNullException.ThrowIfNull(architecture);
+        var places = architecture.GetOrRegisterUtility(static () => new ScenePlaceTable()).Places;
         if (call is null)
             places.Remove(name);
         else
             places[name] = call;
     }
 
+    /// <summary>Fills the place in <paramref name="architecture"/> unless something filled it already (a test's spy is kept).</summary>
+    public static void Fill(IArchitecture architecture, string name, Action<IArchitecture> call)
+    {
+        ArgumentNullException.ThrowIfNull(architecture);
+        architecture.GetOrRegisterUtility(static () => new ScenePlaceTable()).Places.TryAdd(name, call);
+    }
+
     /// <summary>Runs the call at the place, if any; a call that throws is logged.</summary>
     public static void Run(string name, IArchitecture architecture)
     {
-        if (!places.TryGetValue(name, out var call))
+        if (architecture.GetUtility<ScenePlaceTable>() is not { } table || !table.Places.TryGetValue(name, out var call))
             return;
         try
         {
@@ -55,11 +62,16 @@ public static class ScenePlaces
         }
     }
 
-    /// <summary>Forgets every filled place and puts the default answers back (tests).</summary>
+    /// <summary>Puts the default answers back (tests).</summary>
     public static void Reset()
     {
-        places.Clear();
         BattleUnlock = DefaultBattleUnlock;
         IsGuide = static () => Progress.GuideManager.IsGuide;
     }
+}
+
+/// <summary>The filled scene places of one container.</summary>
+internal sealed class ScenePlaceTable
+{
+    public Dictionary<string, Action<IArchitecture>> Places { get; } = new(StringComparer.Ordinal);
 }

@@ -24,26 +24,25 @@ public sealed class ShopStartHook : IGameStartHook
         LaunchController.GameStartHook ??= new ShopStartHook();
         // the opening and the scene's lines play from the level scene's trees until a view plays them
         SceneTreePlayer.Install();
-        InstallScenePlaces();
         InstallAssetResolver();
     }
 
-    /// <summary>Fills the scene-start command's places that the shop floor owns.</summary>
-    public static void InstallScenePlaces()
+    /// <summary>Fills the scene-start command's places that the shop floor owns, in <paramref name="architecture"/> (a place already filled is kept).</summary>
+    public static void InstallScenePlaces(IArchitecture architecture)
     {
         var steps = AfterSceneInitLogicCmd.Steps;
-        steps.Set("SceneFurnituresController.InitAllFurnitures", static _ => SceneFurnituresController.Current?.InitAllFurnitures());
-        steps.Set("FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
-        steps.Set("PathFinding.IterationsPerFrame", static _ => NavSystem.IterationsPerFrame = 999);
+        steps.Fill(architecture, "SceneFurnituresController.InitAllFurnitures", static _ => SceneFurnituresController.Current?.InitAllFurnitures());
+        steps.Fill(architecture, "FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
+        steps.Fill(architecture, "PathFinding.IterationsPerFrame", static _ => NavSystem.IterationsPerFrame = 999);
         // after each level load (the start's and a change's): the views' render rigs under a node of the new scene
         // each level's music: the "Level" state group follows the shop level, then the bed event (a second start adds nothing)
-        ScenePlaces.Set(ScenePlaces.PlayMainMusic, static a =>
+        ScenePlaces.Fill(architecture, ScenePlaces.PlayMainMusic, static a =>
         {
             var level = a.GetSystem<UserDataSystem>().GetCurrentLevelId();
             VARNIX.Sound.SoundManager.ModifyStateChange("Level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             VARNIX.Sound.SoundManager.ExecuteEvent("BGM_Main_Brooklyn");
         });
-        ScenePlaces.Set(ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
+        ScenePlaces.Fill(architecture, ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
     }
 
     /// <summary>Scene files name icons as "sprite:NAME"; anything else goes to the resolver that was there before.</summary>
@@ -57,6 +56,7 @@ public sealed class ShopStartHook : IGameStartHook
 
     public IEnumerator StartGame(IArchitecture architecture)
     {
+        InstallScenePlaces(architecture);
         FloatViewTemplate.EnsureRegistered();
         var controller = GameSceneController.Instance ?? CreateOnBoot();
         if (controller is null)

@@ -80,10 +80,10 @@ public static class LevelChangeFlow
     public static Func<bool> DeveloperBuild { get; set; } = static () => DebugInputSystem.IsEnabled();
 
     /// <summary>Makes the save system skip its per-frame save while a change runs (once).</summary>
-    public static void Install()
+    public static void Install(IArchitecture architecture)
     {
         SaveDataSystem.IsChangeLevel ??= static () => GameSceneController.isChangeLevel;
-        ScenePlaces.Set(ScenePlaces.LevelChangeReward, static a => ShowRewardView(levelLeft, () => LevelChangeRewardStep(a)));
+        ScenePlaces.Set(architecture, ScenePlaces.LevelChangeReward, static a => ShowRewardView(levelLeft, () => LevelChangeRewardStep(a)));
     }
 
     /// <summary>Forgets the level left and any reward not yet paid (tests).</summary>
@@ -159,8 +159,8 @@ public static class LevelChangeFlow
     {
         ArgumentNullException.ThrowIfNull(controller);
         ArgumentNullException.ThrowIfNull(config);
-        Install();
         var arch = controller.GetArchitecture();
+        Install(arch);
         arch.SendCommand(new ClearSaveDataAfterChangeLevelCmd());
         arch.SendCommand(new ClearSystemDataAfterChangeLevelCmd());
         arch.GetSystem<DayLightSystem>(autoCreate: false)?.ClearDataAfterChangeLevel();

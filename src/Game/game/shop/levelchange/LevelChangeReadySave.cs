@@ -22,11 +22,11 @@ public static class LevelChangeReadySave
 
     private static bool done;
 
-    /// <summary>Puts the seeding in front of the pieces' first drawing (once per run).</summary>
-    public static void Install()
+    /// <summary>Puts the seeding in front of the pieces' first drawing in <paramref name="architecture"/> (once per run).</summary>
+    public static void Install(IArchitecture architecture)
     {
         done = false;
-        AfterSceneInitLogicCmd.Steps.Set(InitAllFurnituresStep, static a =>
+        AfterSceneInitLogicCmd.Steps.Set(architecture, InitAllFurnituresStep, static a =>
         {
             if (!done)
             {

@@ -25,8 +25,8 @@ public sealed class AutoPlayReport
     private readonly List<double> _earnedPerMinute = new();
     private double _lastCoin = double.NaN;
     private double _minuteEarned;
-    private Action<double>? _chained;
-    private Action<double>? _tracker;
+    private IUnRegister? _payments;
+    private IArchitecture? _paymentsOf;
     private IArchitecture? _arch;
 
     public double Seconds { get; private set; }
@@ -82,7 +82,7 @@ public sealed class AutoPlayReport
     {
         Seconds += dt;
         _arch = arch;
-        HookPayments();
+        HookPayments(arch);
         if (arch.GetSystem<UserDataSystem>(autoCreate: false) is { } user && user.GetUserData() is { } data)
         {
             Coin = data.Coin;
@@ -138,19 +138,18 @@ public sealed class AutoPlayReport
         }
     }
 
-    // every goods payment passes the floor's coin tracker; the one installed before stays called
-    private void HookPayments()
+    // every goods payment is sent on the container's bus as the floor's coin event
+    private void HookPayments(IArchitecture arch)
     {
-        if (ReferenceEquals(ShopFloorPlaces.TrackGetCoin, _tracker) && _tracker is not null)
+        if (ReferenceEquals(_paymentsOf, arch))
             return;
-        _chained = ShopFloorPlaces.TrackGetCoin;
-        _tracker = OnPayment;
-        ShopFloorPlaces.TrackGetCoin = _tracker;
+        _payments?.UnRegister();
+        _paymentsOf = arch;
+        _payments = arch.RegisterEvent<FloorCoinEarnedEvent>(e => OnPayment(e.Value));
     }
 
     private void OnPayment(double value)
     {
-        _chained?.Invoke(value);
         Payments++;
         if (!MatchesAPiece(value))
             PaymentMismatches++;

@@ -86,9 +86,17 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
 
     public override void OnUpdate() => UpdateStateMachine();
 
-    public void ShowSeed() => _packed.ShowSeed(GetPosition());
+    public void ShowSeed()
+    {
+        _packed.Sounds = ShopFloor.Of(GetArchitecture());
+        _packed.ShowSeed(GetPosition());
+    }
 
-    public void ShowBorn(bool showEffect) => _packed.ShowBorn(showEffect, Transform, GetPosition());
+    public void ShowBorn(bool showEffect)
+    {
+        _packed.Sounds = ShopFloor.Of(GetArchitecture());
+        _packed.ShowBorn(showEffect, Transform, GetPosition());
+    }
 
     // the click area's tap (the shop camera's picking)
     private void OnTapped() => OnClick();
@@ -231,7 +239,7 @@ public sealed class CarryNpcDelivery(CarryNpcController owner) : StatusBase<Carr
     {
         var c = CharacterController!;
         CarryNpcController.Environment?.ChangeProductMatCount(1);
-        CharacterSystem.instance?.StaffCounts.BulletThrown();
+        c.GetSystem<CharacterSystem>(autoCreate: false)?.StaffCounts.BulletThrown();
         if (c.GetBulletGetItem() is { } stack)
         {
             if (CarryNpcController.Environment?.GetProductMatPoint(c.index) is { } stock)

@@ -99,9 +99,17 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
             base.UpdateStateMachine();
     }
 
-    public void ShowSeed() => _packed.ShowSeed(GetPosition());
+    public void ShowSeed()
+    {
+        _packed.Sounds = ShopFloor.Of(GetArchitecture());
+        _packed.ShowSeed(GetPosition());
+    }
 
-    public void ShowBorn(bool showEffect) => _packed.ShowBorn(showEffect, Transform, GetPosition());
+    public void ShowBorn(bool showEffect)
+    {
+        _packed.Sounds = ShopFloor.Of(GetArchitecture());
+        _packed.ShowBorn(showEffect, Transform, GetPosition());
+    }
 
     // the click area's tap (the shop camera's picking)
     private void OnTapped() => OnClick();

@@ -21,6 +21,9 @@ public sealed class PackedBody
     /// <summary>True while the box shows and a tap would unpack it.</summary>
     public bool Clickable { get; private set; }
 
+    /// <summary>The floor services that play the box's sounds (the owner's container's); none: silent.</summary>
+    public IShopFloorServices? Sounds { get; set; }
+
     /// <summary>The box's click area, when its template has one.</summary>
     public Pickable? ClickArea => clickArea;
 
@@ -42,7 +45,7 @@ public sealed class PackedBody
         Clickable = true;
         model?.GameObject.SetActive(false);
         box?.GameObject.SetActive(true);
-        ShopFloorPlaces.Sound("SFX_Common_UI_FurnitureTip", soundAt);
+        Sounds?.PlaySound("SFX_Common_UI_FurnitureTip", soundAt);
     }
 
     /// <summary>Shows the body; with <paramref name="showEffect"/> the box bursts open where it stood.</summary>
@@ -54,6 +57,6 @@ public sealed class PackedBody
         if (!showEffect)
             return;
         StaffEffects.Play(PreloadResourceData.openEffectPrefab, (box ?? owner).Position);
-        ShopFloorPlaces.Sound("SFX_Common_OpenChest", soundAt);
+        Sounds?.PlaySound("SFX_Common_OpenChest", soundAt);
     }
 }

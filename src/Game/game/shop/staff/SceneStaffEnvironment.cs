@@ -25,13 +25,13 @@ public sealed class SceneStaffEnvironment(IArchitecture container, SceneStaticOb
     private GameConfig? Config => (_config ??= container.GetSystem<GlobalConfigSystem>(autoCreate: false))?.GameConfig;
 
     /// <summary>Whether a speed-doubling idle event runs; the idle events' own answer once they exist.</summary>
-    public static Func<bool> IsSpeedDoubleEvent { get; set; } = static () => ShopFloorPlaces.IsCustomerEventRunning();
+
 
     public int LevelId => User?.GetCurrentLevelId() ?? 1;
 
     public long NowSeconds => CustomExtensions.NowSeconds();
 
-    public bool SpeedDoubleEventRunning => IsSpeedDoubleEvent();
+    public bool SpeedDoubleEventRunning => ShopFloor.Of(container).IsCustomerEventRunning();
 
     public float SpeedAddition => Values?.SpeedAddition ?? 1f;
 

@@ -218,7 +218,7 @@ public sealed partial class ShopAutoPlay
         {
             _changeViewAsked = true;
             // the main view's level-change item; without the view the press below pays as its button would
-            MainTargets.Open(MainTarget.LevelChange);
+            MainTargets.Open(arch, MainTarget.LevelChange);
             TaggedLog.Info(nameof(ShopAutoPlay), "level " + level + " is ready to change; opened the level-change view");
             return true;
         }

@@ -71,7 +71,7 @@ public sealed class CommonItem_IconAndCnt : Component
     {
         CommonItem.ShowInfo(iconSp, raritySp, GameUtils.ConvertCommonDataToItemGetInfo(item), nativeSize: false);
         if (count is not null)
-            count.Value = item.SimpleToStr();
+            count.Value = item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.Architecture.CurrentArchitecture));
         GameObject.SetActive(true);
     }
 

@@ -64,7 +64,7 @@ public sealed class ItemIcon : Component
     public void Init(RewardItem item, bool haveX)
     {
         ShowReward(item);
-        SetCount(item.count == 0 ? null : (haveX ? "x" : "") + item.SimpleToStr());
+        SetCount(item.count == 0 ? null : (haveX ? "x" : "") + item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.Architecture.CurrentArchitecture)));
     }
 
     public void Init(RewardItem item, string text)

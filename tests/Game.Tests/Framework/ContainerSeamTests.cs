@@ -1,0 +1,117 @@
+using IdleGarrow.App;
+using IdleGarrow.Main;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace Garrow.Game.Tests.Framework;
+
+/// <summary>Services and seams found through a container: each container has its own, and a test's answer is kept.</summary>
+public sealed class ContainerSeamTests
+{
+    private sealed class FixedIncome(double perSecond) : IShopIncome
+    {
+        public double GetAllFurnitureSecondProfit() => perSecond;
+        public int GetAllFurnitureLevel() => 3;
+        public bool CheckFurnituresLevel() => true;
+        public float GetIdleAbilityValue(IdleAbilityKind ability) => 1f;
+    }
+
+    [Fact]
+    public void A_utility_made_on_first_ask_is_made_once_per_container_and_one_registered_before_is_kept()
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        var made = 0;
+        var first = a.GetOrRegisterUtility(() => { made++; return new MainScreenSources(a); });
+        Assert.Same(first, a.GetOrRegisterUtility(() => { made++; return new MainScreenSources(a); }));
+        Assert.NotSame(first, MainScreen.Of(b));
+        Assert.Equal(1, made);
+
+        var own = new MainScreenSources(b);
+        var c = new Architecture();
+        c.RegisterUtility(own);
+        Assert.Same(own, MainScreen.Of(c));
+    }
+
+    [Fact]
+    public void The_shop_income_is_the_containers_own_and_none_without_one()
+    {
+        var a = new Architecture();
+        Assert.Same(NoShopIncome.Instance, ShopIncome.Of(a));
+        Assert.Same(NoShopIncome.Instance, ShopIncome.Of(null));
+        var income = new FixedIncome(2.5);
+        a.RegisterUtility<IShopIncome>(income);
+        Assert.Same(income, ShopIncome.Of(a));
+        Assert.Same(NoShopIncome.Instance, ShopIncome.Of(new Architecture()));
+        // income-seconds coins pay that container's profit; any other reward its whole count
+        var seconds = new IdleGarrow.Tables.RewardItem { type = IdleGarrow.Tables.RewardItem.CoinType, id = IdleGarrow.Tables.RewardItem.IncomeSecondsCoinId, count = 60 };
+        Assert.Equal(150, seconds.GetFinalCount(ShopIncome.Of(a)));
+        Assert.Equal(0, seconds.GetFinalCount(ShopIncome.Of(new Architecture())));
+    }
+
+    [Fact]
+    public void A_lifecycle_place_filled_in_one_container_is_empty_in_another_and_fill_keeps_an_earlier_call()
+    {
+        var steps = new LifecycleSteps("test", ("A", null), ("B", static a => a.SendEvent(new Seen("B built-in"))));
+        var a = new Architecture();
+        var b = new Architecture();
+        var seenA = new List<string>();
+        var seenB = new List<string>();
+        a.RegisterEvent<Seen>(e => seenA.Add(e.What));
+        b.RegisterEvent<Seen>(e => seenB.Add(e.What));
+
+        Assert.True(steps.Set(a, "A", static x => x.SendEvent(new Seen("A spy"))));
+        Assert.True(steps.Fill(a, "A", static x => x.SendEvent(new Seen("A fill"))));
+        Assert.True(steps.Fill(b, "A", static x => x.SendEvent(new Seen("A fill"))));
+        Assert.False(steps.Set(a, "C", static _ => { }));
+        steps.Run(a);
+        steps.Run(b);
+        steps.Run(new Architecture());
+
+        Assert.Equal(["A spy", "B built-in"], seenA);
+        Assert.Equal(["A fill", "B built-in"], seenB);
+        // null puts the built-in call back
+        steps.Set(a, "A", null);
+        seenA.Clear();
+        steps.Run(a);
+        Assert.Equal(["B built-in"], seenA);
+    }
+
+    [Fact]
+    public void A_scene_place_runs_only_in_the_container_that_filled_it()
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        var runs = new List<IArchitecture>();
+        ScenePlaces.Set(a, ScenePlaces.AfterLevelLoadDoGuide, runs.Add);
+        ScenePlaces.Fill(a, ScenePlaces.AfterLevelLoadDoGuide, static _ => throw new InvalidOperationException("the spy was replaced"));
+        ScenePlaces.Run(ScenePlaces.AfterLevelLoadDoGuide, a);
+        ScenePlaces.Run(ScenePlaces.AfterLevelLoadDoGuide, b);
+        Assert.Equal([a], runs);
+    }
+
+    [Fact]
+    public void The_refresh_places_and_the_floor_services_are_one_set_per_container()
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        Assert.Same(RefreshPlaces.Of(a), RefreshPlaces.Of(a));
+        Assert.NotSame(RefreshPlaces.Of(a), RefreshPlaces.Of(b));
+        var called = 0;
+        RefreshPlaces.Of(a).ResetFreeBox.Call = () => called++;
+        RefreshPlaces.Of(b).ResetFreeBox.Run();
+        RefreshPlaces.Of(a).ResetFreeBox.Run();
+        Assert.Equal(1, called);
+
+        Assert.Same(ShopFloor.Of(a), ShopFloor.Of(a));
+        // without an idle event system there is no event, a car customer wants one item, and the guide counts as done
+        var floor = ShopFloor.Of(b);
+        Assert.False(floor.IsCustomerEventRunning());
+        Assert.False(floor.IsEnemyEventRunning());
+        Assert.Equal(1, floor.EventTargetCount());
+        Assert.True(floor.IsEquipmentGuideCompleted());
+    }
+
+    private readonly record struct Seen(string What);
+}

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Garrow.Engine.Tests.Audio;
 
+[Collection(ProcessState.Name)]
 public class MixerTests
 {
     private const int Rate = AudioMixer.SampleRate;

@@ -6,6 +6,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Battle;
 
+[Collection(ProcessState.Name)]
 /// <summary>The stage's layers, scrolling objects and fighter controllers, on a headless engine.</summary>
 public sealed class StageTests : IDisposable
 {

@@ -5,6 +5,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Equipment;
 
+[Collection(ProcessState.Name)]
 public sealed class CraftRulesTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Equipment;
 
+[Collection(ProcessState.Name)]
 public sealed class LevelLoadTests
 {
     [Fact]

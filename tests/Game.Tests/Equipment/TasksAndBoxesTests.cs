@@ -4,6 +4,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Equipment;
 
+[Collection(ProcessState.Name)]
 public sealed class TasksAndBoxesTests
 {
     private static void RankOneTasks(FixtureTables t)

@@ -72,7 +72,7 @@ internal static class SoundFixture
     }
 }
 
-[CollectionDefinition(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SoundBankCollection
 {
     public const string Name = "sound bank";

@@ -4,6 +4,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 /// <summary>
 /// "RecordInfo.txt" naming a login the game cannot use, and a folder swap cut short: the newest saves are kept.
 /// A model file here "decodes" when it starts with "ok:".

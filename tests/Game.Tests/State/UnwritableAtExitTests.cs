@@ -5,6 +5,7 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.State;
 
+[Collection(ProcessState.Name)]
 /// <summary>A model file that cannot be written: the exit tries it once more and, when it still fails, says so.</summary>
 public sealed class UnwritableAtExitTests
 {

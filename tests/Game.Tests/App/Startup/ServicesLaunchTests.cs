@@ -8,6 +8,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.App.Startup;
 
+[Collection(ProcessState.Name)]
 /// <summary>A first start with the embedded game services, as the executable runs it by default.</summary>
 public sealed class ServicesLaunchTests : IDisposable
 {

@@ -119,9 +119,9 @@ public partial class SaveDataSystem : AbstractSystem
         set => SetLongPref(RegisterTimeKey, value);
     }
 
-    public LoginFolders Folders => folders ??= new LoginFolders(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, gameDir);
+    public LoginFolders Folders => folders ??= new LoginFolders(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, gameDir, clock: NowMs);
 
-    private PlatformKeyStore PlatformStore => platformStore ??= new PlatformKeyStore(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath);
+    private PlatformKeyStore PlatformStore => platformStore ??= new PlatformKeyStore(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, NowMs);
 
     protected override void OnInit()
     {

@@ -47,4 +47,49 @@ public sealed class AutoPlayReportChangesTests
             ShopFloorPlaces.TrackGetCoin = tracker;
         }
     }
+
+    [Fact]
+    public void A_new_level_restarts_the_staff_checks_grace_instead_of_judging_it_by_the_level_left()
+    {
+        var tracker = ShopFloorPlaces.TrackGetCoin;
+        try
+        {
+            var arch = new Architecture();
+            var report = new AutoPlayReport();
+            void Play(double seconds)
+            {
+                for (var t = 0.0; t < seconds; t += 1)
+                    report.Observe(arch, 1f);
+            }
+            report.NoteLevel(1);
+            Play(100);
+            report.NoteEmployees(2);
+            Play(540);
+            // level 1 with employees for 540 s and nothing paid (no counters here): both staff checks fail
+            Assert.Contains("the employees had nothing paid", report.Failures());
+            Assert.Contains("the leader had nothing paid", report.Failures());
+
+            // the level change: the staff's counters start again and the employees are hired anew
+            report.NoteLevel(2);
+            report.NoteEmployees(0);
+            Play(20);
+            Assert.DoesNotContain("the employees had nothing paid", report.Failures());
+            Assert.DoesNotContain("the leader had nothing paid", report.Failures());
+            Assert.DoesNotContain("no order was taken", report.Failures());
+
+            // a minute into the level the leader's check holds again; the employees' grace runs from their hiring
+            Play(40);
+            Assert.Contains("the leader had nothing paid", report.Failures());
+            Assert.DoesNotContain("the employees had nothing paid", report.Failures());
+            report.NoteEmployees(1);
+            Play(59);
+            Assert.DoesNotContain("the employees had nothing paid", report.Failures());
+            Play(2);
+            Assert.Contains("the employees had nothing paid", report.Failures());
+        }
+        finally
+        {
+            ShopFloorPlaces.TrackGetCoin = tracker;
+        }
+    }
 }

@@ -82,7 +82,7 @@ public sealed class AutoPlayReport
         if (arch.GetSystem<UserDataSystem>(autoCreate: false) is { } user && user.GetUserData() is { } data)
         {
             Coin = data.Coin;
-            LevelId = data.LevelId;
+            NoteLevel(data.LevelId);
             if (double.IsNaN(CoinStart))
                 CoinStart = Coin;
             if (!double.IsNaN(_lastCoin) && Coin > _lastCoin)
@@ -101,9 +101,7 @@ public sealed class AutoPlayReport
         if (arch.GetSystem<CharacterSystem>(autoCreate: false) is { } characters)
         {
             Staff = characters.StaffCounts;
-            Employees = characters.GetEmployeeList().Count - (characters.GetActor() is null ? 0 : 1);
-            if (Employees > 0 && double.IsNaN(EmployeesSince))
-                EmployeesSince = Seconds;
+            NoteEmployees(characters.GetEmployeeList().Count - (characters.GetActor() is null ? 0 : 1));
             var customers = characters.GetCustomerList();
             for (var i = 0; i < customers.Count; i++)
             {
@@ -131,6 +129,29 @@ public sealed class AutoPlayReport
             TipsCollected = drops.CollectedCount;
             PilesLying = drops.GetDropList().Count;
         }
+    }
+
+    /// <summary>When the level played now started (0 for the first); the staff's counters start again with each level.</summary>
+    public double LevelSince { get; private set; }
+
+    // a new level starts its staff anew: the counters restart and its employees are hired again, so the pay checks
+    // wait for the new level's own grace instead of judging it by the level left's clock
+    internal void NoteLevel(int levelId)
+    {
+        if (levelId != LevelId && LevelId > 0)
+        {
+            LevelSince = Seconds;
+            EmployeesSince = double.NaN;
+        }
+        LevelId = levelId;
+    }
+
+    // the employees' grace runs from when the first of them stood on this level's floor
+    internal void NoteEmployees(int employees)
+    {
+        Employees = employees;
+        if (Employees > 0 && double.IsNaN(EmployeesSince))
+            EmployeesSince = Seconds;
     }
 
     // every goods payment passes the floor's coin tracker; the one installed before stays called
@@ -202,13 +223,13 @@ public sealed class AutoPlayReport
             f.Add("no coin earned");
         if (LongestOrderWait > OrderWaitLimitSeconds)
             f.Add("a customer waited " + Fmt(LongestOrderWait) + " s for its order to be taken");
-        if (Staff.OrdersTaken == 0)
+        if (Staff.OrdersTaken == 0 && Seconds - LevelSince >= EmployeeGraceSeconds)
             f.Add("no order was taken");
         if (Staff.Paid + customersOnFloor < Staff.OrdersTaken)
             f.Add(Staff.OrdersTaken + " orders taken but only " + Staff.Paid + " goods paid");
         if (PaymentMismatches > 0)
             f.Add(PaymentMismatches + " payments matched no built piece's pay");
-        if (Staff.PaidByLeader == 0)
+        if (Staff.PaidByLeader == 0 && Seconds - LevelSince >= EmployeeGraceSeconds)
             f.Add("the leader had nothing paid");
         if (Seconds - EmployeesSince >= EmployeeGraceSeconds && Staff.PaidByEmployees == 0)
             f.Add("the employees had nothing paid");

@@ -60,6 +60,15 @@ public sealed class AutoPlayReport
     /// <summary>Employees on the floor this long are expected to have had goods paid.</summary>
     public const double EmployeeGraceSeconds = 60;
     public string? TalentStep { get; internal set; }
+
+    /// <summary>The craft level at the last observation.</summary>
+    public int CraftLevel { get; private set; }
+
+    /// <summary>Blueprints and random blueprints the autoplay forged.</summary>
+    public int Forges { get; internal set; }
+
+    /// <summary>Slots with a worn piece after the autoplay's last equip.</summary>
+    public int Worn { get; internal set; }
     public StaffCounters Staff { get; private set; } = new();
     public int TipsDropped { get; private set; }
     public int TipsCollected { get; private set; }
@@ -93,6 +102,7 @@ public sealed class AutoPlayReport
             _lastCoin = Coin;
         }
         Unlocks.Observe(arch, Seconds, LevelId);
+        CraftLevel = arch.GetModel<IdleEquipmentModel>()?.Data.CraftLevel ?? 0;
         if (Seconds >= (_earnedPerMinute.Count + 1) * 60.0)
         {
             _earnedPerMinute.Add(_minuteEarned);
@@ -318,6 +328,7 @@ public sealed class AutoPlayReport
                 + " (first paid after " + Fmt(FirstPaymentAfterUpgrade) + ")"),
             ("stock", "stock lowest " + (StockLowest == int.MaxValue ? "-" : StockLowest.ToString(inv)) + " of " + StockCap + ", bullets thrown " + Staff.BulletsThrown),
             ("talent", "talent " + (TalentStep ?? "none")),
+            ("craft", "forges " + Forges + ", worn " + Worn + ", craft level " + CraftLevel),
         ];
     }
 

@@ -39,6 +39,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         LevelChange.LevelChangeViews.InstallOpening();
         if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
             Shop.LevelChangeReadySave.Install();
+        if (context.Args.Contains(Battle.BattleReadySave.Option))
+            Battle.BattleReadySave.Install();
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");

@@ -128,8 +128,12 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
 
     private static void RegisterUtilities(IArchitecture container)
     {
-        // the only utility: MailSystemUtility as IMailSystemUtility, before the models and systems that send mail
+        // MailSystemUtility as IMailSystemUtility, before the models and systems that send mail
         RegisterMailUtility?.Invoke(container);
+        // the street fight on screen: its stage (the battle system's presentation), its views and the stage switch
+        container.RegisterUtility<Battle.IBattlePresentation>(new Battle.BattleStagePresentation());
+        container.RegisterUtility<Battle.IBattleScreens>(new Battle.BattleScreens(container));
+        container.RegisterUtility<Battle.IBattleStageSwitch>(new Battle.BattleStageSwitch(container));
     }
 
     private static void RegisterModels(IArchitecture container)

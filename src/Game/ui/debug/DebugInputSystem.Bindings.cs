@@ -13,6 +13,9 @@ public sealed partial class DebugInputSystem
     private void BindDefaults()
     {
         Bind(Key.Digit1, () => GetModel<BattleModel>()?.ChangeActorBattleExp(10, false));
+        Bind(Key.Digit2, () => GetSystem<Battle.BattleSystem>(autoCreate: false)?.ChangeHammerCount(1));
+        Bind(Key.E, () => GetSystem<Battle.BattleSystem>(autoCreate: false)?.AddHammerLevelDirect(1));
+        Bind(Key.R, () => GetSystem<Battle.BattleSystem>(autoCreate: false)?.SkipBattle());
         Bind(Key.C, () =>
         {
             var user = GetSystem<UserDataSystem>(false);

@@ -68,6 +68,7 @@ public sealed class ShopStartHook : IGameStartHook
         BindDeveloperKeys(architecture);
         GameSceneController.LoadingView ??= FindLaunchView();
         controller.ShowLoadingView();
+        Battle.BattleReadySave.SeedLevel(architecture);
         yield return controller.FirstLoadMainScene();
     }
 

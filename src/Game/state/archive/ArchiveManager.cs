@@ -379,7 +379,13 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// listed in <paramref name="unserializable"/> and left out. What each write came to is taken back with
     /// <see cref="TryTakeWriteResult"/>. False when nothing was handed over (saving off, or nothing to write).
     /// </summary>
-    public bool QueueSave(IReadOnlyList<IManagedModel> models, List<IManagedModel> unserializable)
+    public bool QueueSave(IReadOnlyList<IManagedModel> models, List<IManagedModel> unserializable) => QueueSave(models, unserializable, whole: false);
+
+    /// <summary>
+    /// As <see cref="QueueSave(IReadOnlyList{IManagedModel}, List{IManagedModel})"/>; a <paramref name="whole"/> set
+    /// lands all or nothing (a file that cannot be written undoes the whole transaction, see <see cref="ArchiveWriter.Commit(bool)"/>).
+    /// </summary>
+    public bool QueueSave(IReadOnlyList<IManagedModel> models, List<IManagedModel> unserializable, bool whole)
     {
         if (!isSaveEnabled)
         {
@@ -426,7 +432,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             w.Queue(model, model.GetFileName(), bytes, length, pooled);
             queued = true;
         }
-        w.Commit();
+        w.Commit(whole);
         return queued;
     }
 

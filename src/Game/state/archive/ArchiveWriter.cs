@@ -5,7 +5,7 @@ namespace IdleGarrow.State;
 
 /// <summary>
 /// The one thread that writes the per-frame saves. The main thread encodes the dirty models' records at the frame's
-/// end and hands the bytes over (<see cref="Queue(IManagedModel?, string, byte[], int, bool)"/>, then <see cref="Commit"/>); the writer runs the crash-safe
+/// end and hands the bytes over (<see cref="Queue(IManagedModel?, string, byte[], int, bool)"/>, then <see cref="Commit()"/>); the writer runs the crash-safe
 /// transaction (temporary files, flush, renames, markers) for everything handed over since its last one, in order.
 /// A newer snapshot of a model replaces one that still waits, so a model is never written older after newer.
 /// What each write came to (and the transaction's events) waits for the main thread, which takes it back with
@@ -31,6 +31,9 @@ internal sealed class ArchiveWriter : IDisposable
     private bool busy;
     private bool stopping;
     private int holds;
+    // a whole commit (the level change's save) is written all or nothing: no file leaves its transaction
+    private bool wholeCommitted;
+    private bool writingWhole;
 
     public ArchiveWriter(IArchiveFileSystem fs, string rootPath, long writeReserveBytes, Action<QueuedEvent> dispatch)
     {
@@ -65,7 +68,7 @@ internal sealed class ArchiveWriter : IDisposable
 
     /// <summary>
     /// Hands one model's bytes over (main thread). A snapshot of the same file that has not been taken by the
-    /// writer yet is replaced. The writer sees it after the next <see cref="Commit"/>.
+    /// writer yet is replaced. The writer sees it after the next <see cref="Commit()"/>.
     /// </summary>
     public void Queue(IManagedModel? model, string fileName, byte[] bytes) => Queue(model, fileName, bytes, bytes.Length, pooled: false);
 
@@ -85,12 +88,20 @@ internal sealed class ArchiveWriter : IDisposable
     }
 
     /// <summary>Lets the writer take what was queued since the last commit: one frame's models go in one transaction.</summary>
-    public void Commit()
+    public void Commit() => Commit(whole: false);
+
+    /// <summary>
+    /// As <see cref="Commit()"/>; a <paramref name="whole"/> commit lands all or nothing: a file that cannot be
+    /// written undoes the transaction instead of leaving it, so the others never land without it (the level change:
+    /// a start must find one level's records, never both). It joins whatever is committed and not yet written.
+    /// </summary>
+    public void Commit(bool whole)
     {
         lock (gate)
         {
             if (waiting.Count == 0)
                 return;
+            wholeCommitted |= whole;
             for (var i = 0; i < waiting.Count; i++)
                 committed.Add(waiting[i]);
             waiting.Clear();
@@ -206,6 +217,8 @@ internal sealed class ArchiveWriter : IDisposable
                 if (committed.Count == 0)
                     return;
                 (writing, committed) = (committed, writing);
+                writingWhole = wholeCommitted;
+                wholeCommitted = false;
                 busy = true;
             }
             Write();
@@ -227,7 +240,7 @@ internal sealed class ArchiveWriter : IDisposable
         SaveOutcome outcome;
         try
         {
-            outcome = transaction.Save(entries, failedNames);
+            outcome = transaction.Save(entries, writingWhole ? null : failedNames);
         }
         catch (Exception e)
         {

@@ -34,6 +34,8 @@ public sealed class LoginFolders
     private readonly IArchiveFileSystem fs;
     private readonly Func<string, byte[], bool?> decodes;
     private readonly Func<string, bool> isModelFile;
+    // the record file is rewritten at every record-time stamp: on a full disk its failure line backs off
+    private readonly RepeatedFailureLog recordWriteFailures;
 
     /// <param name="fs">The file operations.</param>
     /// <param name="persistentPath">The persistent data folder.</param>
@@ -42,8 +44,10 @@ public sealed class LoginFolders
     /// Whether a file's bytes are a valid record for its name: true or false for a model file, null for any other
     /// file, whatever the bytes; the save records' checked decode (size, shape and meaning) when not given.
     /// </param>
-    public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir, Func<string, byte[], bool?>? decodes = null)
+    /// <param name="clock">Milliseconds for the backoff of repeated failure lines; the tick count when not given.</param>
+    public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir, Func<string, byte[], bool?>? decodes = null, Func<long>? clock = null)
     {
+        recordWriteFailures = new RepeatedFailureLog("RecordInfo.txt not written", clock);
         this.fs = fs;
         this.decodes = decodes ?? DecodesWithReason;
         isModelFile = decodes is null ? formats.ContainsKey : name => decodes(name, []) is not null;
@@ -193,11 +197,12 @@ public sealed class LoginFolders
             var temp = RecordFilePath + ArchiveTransaction.TempSuffix;
             fs.WriteAllBytes(temp, bytes);
             fs.Replace(temp, RecordFilePath);
+            recordWriteFailures.Succeeded();
             return true;
         }
         catch (Exception e)
         {
-            Log.Error("Record: RecordInfo.txt not written: " + e.Message);
+            recordWriteFailures.Failed(e.Message);
             return false;
         }
     }

@@ -15,9 +15,12 @@ public sealed class PlatformKeyStore
     private readonly IArchiveFileSystem fs;
     private readonly string path;
     private Dictionary<string, string>? values;
+    // rewritten at every change: on a full disk its failure line backs off
+    private readonly RepeatedFailureLog writeFailures;
 
-    public PlatformKeyStore(IArchiveFileSystem fs, string persistentPath)
+    public PlatformKeyStore(IArchiveFileSystem fs, string persistentPath, Func<long>? clock = null)
     {
+        writeFailures = new RepeatedFailureLog("platform preferences not written", clock);
         this.fs = fs;
         path = persistentPath.TrimEnd('/') + "/" + FileName;
     }
@@ -58,10 +61,11 @@ public sealed class PlatformKeyStore
             fs.CreateDirectory(Path.GetDirectoryName(path)!);
             fs.WriteAllBytes(path + ".temp", JsonSerializer.SerializeToUtf8Bytes(Values));
             fs.Replace(path + ".temp", path);
+            writeFailures.Succeeded();
         }
         catch (Exception e)
         {
-            Log.Error("[SaveDataSystem] platform preferences not written: " + e.Message);
+            writeFailures.Failed(e.Message);
         }
     }
 }

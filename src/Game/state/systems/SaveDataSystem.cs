@@ -42,6 +42,9 @@ public partial class SaveDataSystem : AbstractSystem
         // the models whose last write failed: each waits out its delay before it joins a frame's transaction again
     private readonly Dictionary<IManagedModel, WriteBackoff> backoffs = new();
     private bool storageWarningShown;
+    // set by the level change's save until one whole write of every marked model has landed: until then the disk
+    // still holds the level left, and every write is whole, so a start never finds some files of each level
+    private bool levelChangeUnsettled;
     private bool unclaimedChecked;
     private bool _hasReadLocalRecordException;
 
@@ -89,6 +92,9 @@ public partial class SaveDataSystem : AbstractSystem
     /// </summary>
     public static Action<string>? ShowStorageWarning { get; set; }
 
+    /// <summary>True while the level change's records have not all landed: the disk still holds the level left.</summary>
+    public bool IsLevelChangeUnsettled => levelChangeUnsettled;
+
     /// <summary>The models waiting out a write backoff.</summary>
     public int BackedOffModelCount => backoffs.Count;
 
@@ -129,9 +135,9 @@ public partial class SaveDataSystem : AbstractSystem
         set => SetLongPref(RegisterTimeKey, value);
     }
 
-    public LoginFolders Folders => folders ??= new LoginFolders(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, gameDir);
+    public LoginFolders Folders => folders ??= new LoginFolders(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, gameDir, clock: NowMs);
 
-    private PlatformKeyStore PlatformStore => platformStore ??= new PlatformKeyStore(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath);
+    private PlatformKeyStore PlatformStore => platformStore ??= new PlatformKeyStore(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, NowMs);
 
     protected override void OnInit()
     {
@@ -166,6 +172,11 @@ public partial class SaveDataSystem : AbstractSystem
         // PERF: index loop over the live list, and the frame's dirty models written as one transaction: each
         // transaction flushes its markers, so 35 one-model transactions cost several times what one of 35 files does
         dirtyThisFrame.Clear();
+        if (levelChangeUnsettled)
+        {
+            SaveUnsettledLevelChange();
+            return;
+        }
         for (var i = 0; i < _saveModelList.Count; i++)
         {
             var model = _saveModelList[i];
@@ -188,6 +199,51 @@ public partial class SaveDataSystem : AbstractSystem
         if (dirtyThisFrame.Count == 0)
             return;
         WriteTogether(wait: false);
+    }
+
+    // after a level change whose save did not land whole: every marked model waits until the backoff is over, then
+    // all of them go together as one whole write, so the level left stays on disk whole until the new one lands whole
+    private void SaveUnsettledLevelChange()
+    {
+        var now = NowMs();
+        var waiting = false;
+        foreach (var wait in backoffs.Values)
+            waiting |= now < wait.nextTry;
+        for (var i = 0; i < _saveModelList.Count; i++)
+        {
+            if (_saveModelList[i] is IFrameBatchedModel batched)
+            {
+                if (batched.TakeMark())
+                    dirtyThisFrame.Add(batched);
+            }
+            else
+            {
+                _saveModelList[i].SaveData();
+            }
+        }
+        if (waiting)
+        {
+            for (var i = 0; i < dirtyThisFrame.Count; i++)
+                ((IMarkableModel)dirtyThisFrame[i]).Save();
+            dirtyThisFrame.Clear();
+            return;
+        }
+        if (dirtyThisFrame.Count > 0)
+            WriteTogether(wait: false);
+    }
+
+    /// <summary>
+    /// The level change's save: every model in one whole write (all or nothing), after what is already handed over
+    /// has landed. When it does not land, the disk keeps the level left whole and every later write (the frames', the
+    /// exit's last attempt) is whole too, until one lands: a start finds one level's records, never both.
+    /// </summary>
+    public void SaveLevelChange()
+    {
+        FlushWrites();
+        levelChangeUnsettled = true;
+        ForceSave();
+        if (levelChangeUnsettled)
+            LogWarning("Record: the level change's records did not land together; the disk keeps the level left until they do");
     }
 
     // the exit: what the last frames marked is handed over, a model waiting out a write backoff included (this is its
@@ -252,7 +308,7 @@ public partial class SaveDataSystem : AbstractSystem
         var archive = ArchiveManager.Instance;
         if (archive is not null)
         {
-            archive.QueueSave(dirtyThisFrame, unserializable);
+            archive.QueueSave(dirtyThisFrame, unserializable, whole: levelChangeUnsettled);
             if (wait)
                 FlushWrites();
         }
@@ -264,6 +320,7 @@ public partial class SaveDataSystem : AbstractSystem
     // from one second to a minute
     private void TakeWriteResults(ArchiveManager archive)
     {
+        var wholeFailures = 0;
         while (archive.TryTakeWriteResult(out var result))
         {
             if (result.Model is not IMarkableModel model)
@@ -271,14 +328,32 @@ public partial class SaveDataSystem : AbstractSystem
             if (!result.Written)
             {
                 model.Save();
-                BackOff(result.Model);
+                // a whole write failing leaves every model of it unwritten: one line for all of them, not one each
+                if (BackOff(result.Model, quiet: levelChangeUnsettled) && levelChangeUnsettled)
+                    wholeFailures++;
                 continue;
+            }
+            if (levelChangeUnsettled)
+            {
+                // every write is whole while the change is unsettled: one landed file means all of them landed
+                levelChangeUnsettled = false;
+                Log("Record: the level change's records landed together");
             }
             if (!unclaimedChecked)
                 PruneUnclaimed();
             if (backoffs.Count > 0 && backoffs.Remove(result.Model))
                 Log("Record: " + result.FileName + " written again");
         }
+        if (wholeFailures > 0)
+            LogWarning($"Record: the level change's {wholeFailures} records not written together; next try in {NextBackoffSeconds()} s");
+    }
+
+    private long NextBackoffSeconds()
+    {
+        var longest = 0L;
+        foreach (var wait in backoffs.Values)
+            longest = Math.Max(longest, wait.delay);
+        return longest / 1000;
     }
 
     // the copy of an unclaimed working folder is kept until the folder the game went on with has saved once
@@ -298,15 +373,17 @@ public partial class SaveDataSystem : AbstractSystem
         }
     }
 
-    private void BackOff(IManagedModel model)
+    // true when the wait grew a step (a line is due; a quiet caller writes one line for many models)
+    private bool BackOff(IManagedModel model, bool quiet = false)
     {
         var archive = ArchiveManager.Instance;
         if (archive is null || !archive.isSaveEnabled)
-            return; // nothing was tried
+            return false; // nothing was tried
         var delay = backoffs.TryGetValue(model, out var last) ? Math.Min(last.delay * 2, MaxWriteBackoffMs) : FirstWriteBackoffMs;
         backoffs[model] = new WriteBackoff(NowMs() + delay, delay);
         // one line per step of the wait; at its longest the tries go on without a line each
-        if (delay != last.delay)
+        var stepped = delay != last.delay;
+        if (stepped && !quiet)
             LogWarning($"Record: {model.GetFileName()} not written; next try in {delay / 1000} s");
         if (delay >= MaxWriteBackoffMs && !storageWarningShown)
         {
@@ -323,6 +400,7 @@ public partial class SaveDataSystem : AbstractSystem
                 LogError("Record: the storage warning could not be shown: " + e.Message);
             }
         }
+        return stepped;
     }
 
     private static long NowMs() => BackoffClock?.Invoke() ?? Environment.TickCount64;

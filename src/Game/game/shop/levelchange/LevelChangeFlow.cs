@@ -170,7 +170,8 @@ public static class LevelChangeFlow
             pendingReward = null;
             GameUtils.GetItemsByCommonData(reward, EResourceFromType.ChangeLevelReward);
         }
-        arch.GetSystem<SaveDataSystem>(autoCreate: false)?.ForceSave();
+        // all or nothing: a start finds the level left or this one, never files of both
+        arch.GetSystem<SaveDataSystem>(autoCreate: false)?.SaveLevelChange();
         GameSceneController.isChangeLevel = true;
         controller.ShowLoadingView();
 

@@ -28,6 +28,11 @@ public sealed class AutoPlayReport
     private IUnRegister? _payments;
     private IArchitecture? _paymentsOf;
     private IArchitecture? _arch;
+    // what the minute report told last, so the next tells only what changed
+    private readonly Dictionary<string, string> _lastLogged = new(StringComparer.Ordinal);
+    private int _minutesLogged;
+    private int _unlocksLogged;
+    private bool _missingLogged;
 
     public double Seconds { get; private set; }
     public double CoinStart { get; private set; } = double.NaN;
@@ -86,7 +91,7 @@ public sealed class AutoPlayReport
         if (arch.GetSystem<UserDataSystem>(autoCreate: false) is { } user && user.GetUserData() is { } data)
         {
             Coin = data.Coin;
-            LevelId = data.LevelId;
+            NoteLevel(data.LevelId);
             if (double.IsNaN(CoinStart))
                 CoinStart = Coin;
             if (!double.IsNaN(_lastCoin) && Coin > _lastCoin)
@@ -106,9 +111,7 @@ public sealed class AutoPlayReport
         if (arch.GetSystem<CharacterSystem>(autoCreate: false) is { } characters)
         {
             Staff = characters.StaffCounts;
-            Employees = characters.GetEmployeeList().Count - (characters.GetActor() is null ? 0 : 1);
-            if (Employees > 0 && double.IsNaN(EmployeesSince))
-                EmployeesSince = Seconds;
+            NoteEmployees(characters.GetEmployeeList().Count - (characters.GetActor() is null ? 0 : 1));
             var customers = characters.GetCustomerList();
             for (var i = 0; i < customers.Count; i++)
             {
@@ -136,6 +139,29 @@ public sealed class AutoPlayReport
             TipsCollected = drops.CollectedCount;
             PilesLying = drops.GetDropList().Count;
         }
+    }
+
+    /// <summary>When the level played now started (0 for the first); the staff's counters start again with each level.</summary>
+    public double LevelSince { get; private set; }
+
+    // a new level starts its staff anew: the counters restart and its employees are hired again, so the pay checks
+    // wait for the new level's own grace instead of judging it by the level left's clock
+    internal void NoteLevel(int levelId)
+    {
+        if (levelId != LevelId && LevelId > 0)
+        {
+            LevelSince = Seconds;
+            EmployeesSince = double.NaN;
+        }
+        LevelId = levelId;
+    }
+
+    // the employees' grace runs from when the first of them stood on this level's floor
+    internal void NoteEmployees(int employees)
+    {
+        Employees = employees;
+        if (Employees > 0 && double.IsNaN(EmployeesSince))
+            EmployeesSince = Seconds;
     }
 
     // every goods payment is sent on the container's bus as the floor's coin event
@@ -206,13 +232,13 @@ public sealed class AutoPlayReport
             f.Add("no coin earned");
         if (LongestOrderWait > OrderWaitLimitSeconds)
             f.Add("a customer waited " + Fmt(LongestOrderWait) + " s for its order to be taken");
-        if (Staff.OrdersTaken == 0)
+        if (Staff.OrdersTaken == 0 && Seconds - LevelSince >= EmployeeGraceSeconds)
             f.Add("no order was taken");
         if (Staff.Paid + customersOnFloor < Staff.OrdersTaken)
             f.Add(Staff.OrdersTaken + " orders taken but only " + Staff.Paid + " goods paid");
         if (PaymentMismatches > 0)
             f.Add(PaymentMismatches + " payments matched no built piece's pay");
-        if (Staff.PaidByLeader == 0)
+        if (Staff.PaidByLeader == 0 && Seconds - LevelSince >= EmployeeGraceSeconds)
             f.Add("the leader had nothing paid");
         if (Seconds - EmployeesSince >= EmployeeGraceSeconds && Staff.PaidByEmployees == 0)
             f.Add("the employees had nothing paid");
@@ -240,26 +266,81 @@ public sealed class AutoPlayReport
         return f;
     }
 
-    /// <summary>The report line, with the check's verdict.</summary>
+    /// <summary>The whole report line, with the check's verdict.</summary>
     public string Describe(int customersOnFloor = 0)
     {
+        var parts = Segments();
+        parts.Insert(1, ("per minute", "per minute " + string.Join(" ", _earnedPerMinute.Select(Fmt))));
+        parts.Add(("unlocks", Unlocks.Describe()));
+        return Line(parts, customersOnFloor);
+    }
+
+    /// <summary>
+    /// The minute report: the line's head ("report at S s, level N"), only the parts that changed since the last
+    /// call (the new minutes' earnings, the new unlocks), and the check's verdict, which is always there.
+    /// </summary>
+    public string DescribeChanges(int customersOnFloor = 0)
+    {
+        var parts = Segments();
+        var changed = new List<(string Key, string Text)>(parts.Count);
+        foreach (var part in parts)
+        {
+            if (_lastLogged.TryGetValue(part.Key, out var last) && last == part.Text)
+                continue;
+            _lastLogged[part.Key] = part.Text;
+            changed.Add(part);
+        }
+        // the lists grow: only their new entries are told
+        var minutes = _earnedPerMinute.Count;
+        if (minutes > _minutesLogged)
+        {
+            changed.Add(("per minute", "earned in minute " + (_minutesLogged + 1) + (minutes > _minutesLogged + 1 ? "-" + minutes : "")
+                + " " + string.Join(" ", _earnedPerMinute.Skip(_minutesLogged).Select(Fmt))));
+            _minutesLogged = minutes;
+        }
+        var opened = Unlocks.Opened.Count;
+        if (opened > _unlocksLogged || !_missingLogged)
+        {
+            changed.Add(("unlocks", Unlocks.DescribeSince(_unlocksLogged)));
+            _unlocksLogged = opened;
+            _missingLogged = true;
+        }
+        if (changed.Count == 0)
+            changed.Add(("", "nothing changed"));
+        return Line(changed, customersOnFloor);
+    }
+
+    // the parts of the report that are told whole each time they change
+    private List<(string Key, string Text)> Segments()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return
+        [
+            ("coin", "coin " + Fmt(CoinStart) + " -> " + Fmt(Coin) + ", earned " + Fmt(Earned)),
+            ("orders", "orders taken " + Staff.OrdersTaken + " (leader " + Staff.OrdersTakenByLeader + ", employees " + Staff.OrdersTakenByEmployees + ")"
+                + ", goods paid " + Staff.Paid + " (leader " + Staff.PaidByLeader + ", employees " + Staff.PaidByEmployees + ")"),
+            ("payments", "payments " + Payments + " (" + PaymentMismatches + " off any piece's pay)"),
+            ("employees", "employees " + Employees),
+            ("wait", "longest order wait " + Fmt(LongestOrderWait) + " s"),
+            ("tips", "tips dropped " + TipsDropped + ", collected " + TipsCollected + ", lying " + PilesLying),
+            ("upgrade", "first upgrade " + (FirstUpgradeId ?? "none") + " pays " + Fmt(FirstUpgradePayBefore) + " -> " + Fmt(FirstUpgradePayAfter)
+                + " (first paid after " + Fmt(FirstPaymentAfterUpgrade) + ")"),
+            ("stock", "stock lowest " + (StockLowest == int.MaxValue ? "-" : StockLowest.ToString(inv)) + " of " + StockCap + ", bullets thrown " + Staff.BulletsThrown),
+            ("talent", "talent " + (TalentStep ?? "none")),
+            ("craft", "forges " + Forges + ", worn " + Worn + ", craft level " + CraftLevel),
+        ];
+    }
+
+    private string Line(List<(string Key, string Text)> parts, int customersOnFloor)
+    {
         var b = new StringBuilder();
-        b.Append("report at ").Append(Fmt(Seconds)).Append(" s, level ").Append(LevelId)
-            .Append(": coin ").Append(Fmt(CoinStart)).Append(" -> ").Append(Fmt(Coin)).Append(", earned ").Append(Fmt(Earned))
-            .Append(" (per minute ").Append(string.Join(" ", _earnedPerMinute.Select(Fmt))).Append(')')
-            .Append("; orders taken ").Append(Staff.OrdersTaken).Append(" (leader ").Append(Staff.OrdersTakenByLeader).Append(", employees ").Append(Staff.OrdersTakenByEmployees).Append(')')
-            .Append(", goods paid ").Append(Staff.Paid).Append(" (leader ").Append(Staff.PaidByLeader).Append(", employees ").Append(Staff.PaidByEmployees).Append(')')
-            .Append(", payments ").Append(Payments).Append(" (").Append(PaymentMismatches).Append(" off any piece's pay)").Append(", employees ").Append(Employees)
-            .Append(", longest order wait ").Append(Fmt(LongestOrderWait)).Append(" s")
-            .Append("; tips dropped ").Append(TipsDropped).Append(", collected ").Append(TipsCollected).Append(", lying ").Append(PilesLying)
-            .Append("; first upgrade ").Append(FirstUpgradeId ?? "none").Append(" pays ").Append(Fmt(FirstUpgradePayBefore)).Append(" -> ").Append(Fmt(FirstUpgradePayAfter))
-            .Append(" (first paid after ").Append(Fmt(FirstPaymentAfterUpgrade)).Append(')')
-            .Append("; stock lowest ").Append(StockLowest == int.MaxValue ? "-" : StockLowest.ToString(CultureInfo.InvariantCulture)).Append(" of ").Append(StockCap)
-            .Append(", bullets thrown ").Append(Staff.BulletsThrown)
-            .Append("; talent ").Append(TalentStep ?? "none")
-            .Append("; forges ").Append(Forges).Append(", worn ").Append(Worn)
-            .Append(", craft level ").Append(CraftLevel)
-            .Append("; ").Append(Unlocks.Describe());
+        b.Append("report at ").Append(Fmt(Seconds)).Append(" s, level ").Append(LevelId).Append(": ");
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (i > 0)
+                b.Append("; ");
+            b.Append(parts[i].Text);
+        }
         var failures = Failures(customersOnFloor);
         // before the ten minutes of the acceptance run a gap is still open, not a failure
         b.Append(failures.Count == 0 ? "; check passed" : (Seconds < AcceptanceSeconds - 1 ? "; check open: " : "; check FAILED: ") + string.Join("; ", failures));
@@ -269,7 +350,7 @@ public sealed class AutoPlayReport
     internal void Log(IArchitecture arch)
     {
         var onFloor = arch.GetSystem<CharacterSystem>(autoCreate: false)?.GetCustomerList().Count ?? 0;
-        TaggedLog.Info(nameof(ShopAutoPlay), Describe(onFloor));
+        TaggedLog.Info(nameof(ShopAutoPlay), DescribeChanges(onFloor));
     }
 
     private static string Fmt(double v) => v.ToString(v >= 100 || v == Math.Floor(v) ? "0" : "0.0", CultureInfo.InvariantCulture);

@@ -63,6 +63,19 @@ public sealed class AutoPlayUnlocks
         }
     }
 
+    /// <summary>"unlocks since the last report: ...; still locked: ..." from the <paramref name="from"/>th opened feature on.</summary>
+    public string DescribeSince(int from)
+    {
+        var b = new StringBuilder(from == 0 ? "unlocks: " : "new unlocks: ");
+        var opened = _opened.Skip(from).ToList();
+        b.Append(opened.Count == 0 ? "none" : string.Join(", ", opened.Select(o =>
+            o.Feature + " " + (o.Second / 60).ToString("0.0", CultureInfo.InvariantCulture) + " min (level " + o.Level + ")")));
+        var missing = Missing.ToList();
+        if (missing.Count > 0)
+            b.Append("; still locked: ").Append(missing.Count).Append(missing.Count <= 3 ? " (" + string.Join(", ", missing) + ")" : "");
+        return b.ToString();
+    }
+
     /// <summary>"unlocks: feature minute (level), ...; still locked: ..." for the minute report.</summary>
     public string Describe()
     {

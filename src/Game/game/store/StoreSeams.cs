@@ -22,6 +22,9 @@ public interface IStoreScreen
     void Close(string panelName);
 
     void Open(string panelName);
+
+    /// <summary>Flies reward icons of an item type from an open panel to their counter; nothing when it is closed.</summary>
+    void Fly(int itemType, string sprite, string fromPanel);
 }
 
 /// <summary>The screen of the running game: panels of the container's UI system, toasts as message boxes.</summary>
@@ -58,6 +61,20 @@ public sealed class UIStoreScreen(IArchitecture architecture) : IStoreScreen
     }
 
     public void Open(string panelName) => UI?.OpenPanelByName(panelName);
+
+    public void Fly(int itemType, string sprite, string fromPanel)
+    {
+        if (UI is not { } ui)
+            return;
+        foreach (var p in ui.OpenedPanels)
+        {
+            if (p.GetType().Name == fromPanel)
+            {
+                Main.MainFly.Fly(architecture, itemType, sprite, p.Transform.Position);
+                return;
+            }
+        }
+    }
 }
 
 /// <summary>

@@ -5,8 +5,9 @@ using Keelwork;
 namespace Garrow.Bench.State;
 
 /// <summary>
-/// The per-frame save on this machine's disk, flushes included: one dirty model, all 35 dirty in one frame, and a
-/// frame in which nothing changed.
+/// The main thread's part of the per-frame save: one dirty model, all 35 dirty in one frame, and a frame in which
+/// nothing changed. The frame encodes the records and hands them to the writer thread, which writes them to this
+/// machine's disk (flushes included) beside the benchmark; the frame never waits for it.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -35,6 +36,7 @@ public class SaveBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        save.FlushWrites();
         BenchArchive.DeleteDataFolder(folder);
     }
 

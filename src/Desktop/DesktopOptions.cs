@@ -13,6 +13,12 @@ internal sealed class DesktopOptions
     public string? VerifyScreenshot { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The window's frame cap from --fps (0: uncapped); 60 when not given.</summary>
+    public int Fps { get; private set; } = 60;
+
+    /// <summary>The file the run's frame, CPU, allocation, GC and memory figures are written to at exit (--stats).</summary>
+    public string? Stats { get; private set; }
+
     /// <summary>The window (or headless screen) size from --size WxH; 540x960 when not given.</summary>
     public int Width { get; private set; } = 540;
 
@@ -36,6 +42,10 @@ internal sealed class DesktopOptions
           --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine,
                                 game or samples assemblies (SplashEntry: the splash; the demos and showcases are in
                                 samples/); --game-demo is short for --entry UiDemoEntry
+          --fps N               hold at most N frames a second in the window (default 60; 0 runs uncapped)
+          --stats FILE          at exit, write the frame interval and tick (mean, p50, p99, max), main-thread CPU,
+                                bytes allocated per frame, GC counts and pauses, resident memory and the time to the
+                                first shop frame to FILE
           --verify-screenshot PATH
                                 check that PATH is a PNG that is not blank, print the verdict and exit (0 = good)
           --help                this text
@@ -97,6 +107,15 @@ internal sealed class DesktopOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--fps":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                        Fail(ref error, "--fps needs a whole number from 0 to 1000");
+                    else
+                        o.Fps = fps;
+                    break;
+                case "--stats":
+                    o.Stats = Next() ?? Fail(ref error, "--stats needs a file path");
                     break;
                 case "--help" or "-h":
                     o.Help = true;

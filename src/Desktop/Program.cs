@@ -77,15 +77,27 @@ internal static class Program
         {
             Log.Warning($"{entry.GetType().Name}.Prepare failed ({e.Message}); starting without it");
         }
-        var code = options.Headless ? RunHeadless(options, entry, args) : RunWindow(options, entry, args);
+        var stats = options.Stats is not null ? new FrameStats() : null;
+        var code = options.Headless ? RunHeadless(options, entry, args, stats) : RunWindow(options, entry, args, stats);
+        if (stats is not null)
+            stats.Write(options.Stats!);
         // preferences changed during the run reach the disk even if the game never saved them itself
         Preferences.SaveIfDirty();
         return code;
     }
 
-    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args)
+    private static void Record(EngineRuntime runtime, FrameStats? stats)
+    {
+        if (stats is null)
+            return;
+        runtime.BeforeUpdate += stats.BeginFrame;
+        runtime.EndOfFrame += stats.EndFrame;
+    }
+
+    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, FrameStats? stats)
     {
         using var host = new HeadlessHost();
+        Record(host.Runtime, stats);
         if (options.Width != 540 || options.Height != 960)
             host.Resize(options.Width, options.Height);
         var context = new GameStartContext(host.Runtime, args, headless: true);
@@ -100,12 +112,12 @@ internal static class Program
         return ReportExit(context);
     }
 
-    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args)
+    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args, FrameStats? stats)
     {
         RaylibHost host;
         try
         {
-            host = new RaylibHost(options.Width, options.Height, fitToMonitor: !options.SizeGiven);
+            host = new RaylibHost(options.Width, options.Height, targetFps: options.Fps, fitToMonitor: !options.SizeGiven);
             StartupTimeline.Mark("window open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -115,6 +127,7 @@ internal static class Program
         }
         using (host)
         {
+            Record(host.Runtime, stats);
             var context = new GameStartContext(host.Runtime, args, headless: false);
             if (!StartEntry(entry, context))
                 return 1;

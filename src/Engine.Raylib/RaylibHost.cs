@@ -37,7 +37,10 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(Hosting.WindowFit.MinWidth, Hosting.WindowFit.MinHeight);
         if (fitToMonitor)
             FitToMonitor(width, height);
-        Raylib.SetTargetFPS(targetFps);
+        // the loop keeps its own deadline (see Run): raylib's limiter sleeps a fixed time after each frame, which
+        // under load adds the sleep to a frame that was already late
+        Raylib.SetTargetFPS(0);
+        TargetFps = targetFps;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
 
         Raylib.InitAudioDevice();
@@ -91,12 +94,17 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public void Run(int maxFrames = 0, Action<EngineTexture2D?>? lastFrame = null)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var lastStart = 0L;
+        var deadline = 0L;
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             var isLast = maxFrames > 0 && FramesRun + 1 >= maxFrames;
             PollWindowEvents();
-            // GetFrameTime is the last frame's duration; clamp so a stall (a drag of the window) is not a leap
-            var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
+            // the time since the last frame began, waits included; clamped so a stall (a drag of the window) is not a leap
+            var start = clock.ElapsedTicks;
+            var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp((start - lastStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, 0.25);
+            lastStart = start;
             Raylib.BeginDrawing();
             Runtime.Tick(dt);
             FramesRun++;
@@ -105,8 +113,38 @@ public sealed class RaylibHost : IDisposable
             Raylib.EndDrawing();
             if (isLast)
                 break;
+            deadline = WaitForDeadline(clock, deadline);
         }
         Runtime.Quit();
+    }
+
+    /// <summary>Frames per second the loop holds at most; 0 runs uncapped.</summary>
+    public int TargetFps { get; set; }
+
+    // frames start on a fixed grid of deadlines one period apart: a frame that ends early waits for its deadline
+    // (a sleep, then a short spin for the last 2 ms), a frame that ends late starts the next at once and the
+    // grid restarts from now, so the cap never makes a slow frame slower and never bursts to catch up
+    private long WaitForDeadline(System.Diagnostics.Stopwatch clock, long deadline)
+    {
+        if (TargetFps <= 0)
+            return 0;
+        var period = System.Diagnostics.Stopwatch.Frequency / TargetFps;
+        var now = clock.ElapsedTicks;
+        deadline = deadline == 0 ? now + period : deadline + period;
+        if (deadline <= now)
+            return now;
+        var spin = System.Diagnostics.Stopwatch.Frequency / 1000 * 2;
+        while (true)
+        {
+            var left = deadline - clock.ElapsedTicks;
+            if (left <= 0)
+                break;
+            if (left > spin)
+                Thread.Sleep((int)((left - spin) * 1000 / System.Diagnostics.Stopwatch.Frequency) + 1);
+            else
+                Thread.Yield();
+        }
+        return deadline;
     }
 
     /// <summary>Asks the loop to stop after the current frame.</summary>

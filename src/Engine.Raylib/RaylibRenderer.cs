@@ -55,8 +55,10 @@ public sealed class RaylibRenderer : IRenderer
         }
         """;
 
-    // the full-screen filters of the 2D light pass; mode picks the maths (see FilterKind), both samplers may be
-    // render textures whose rows run bottom-up (flip per sampler)
+    // the full-screen filters of the 2D light pass; MODE picks the maths (see FilterKind), both samplers may be
+    // render textures whose rows run bottom-up (flip per sampler). PERF: one program per mode, made from this source
+    // with MODE defined: a software renderer (llvmpipe) runs every arm of a branch on a uniform for every pixel, so
+    // one program for all modes cost each full-screen pass all of their texture reads
     private const string FilterVertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -76,7 +78,6 @@ public sealed class RaylibRenderer : IRenderer
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
-        uniform int mode;
         uniform vec2 flip;
         uniform vec2 texel0;
         uniform vec2 texel1;
@@ -107,26 +108,39 @@ public sealed class RaylibRenderer : IRenderer
         void main()
         {
             vec2 uv = fragTexCoord;
-            if (mode == 1) finalColor = prefilter(box0(uv, 1.0));
-            else if (mode == 2) finalColor = box0(uv, 1.0);
-            else if (mode == 3) finalColor = box0(uv, 0.5);
-            else if (mode == 4) { vec4 c = s0(uv); vec4 b = box1(uv, 0.5); finalColor = vec4(c.rgb + b.rgb * value, c.a); }
-            else if (mode == 5) { vec4 v = s1(uv); vec4 l = s0(uv); finalColor = vec4(v.rgb * (globalColor.rgb + l.rgb * value), v.a); }
-            else finalColor = s0(uv);
+        #if MODE == 1
+            finalColor = prefilter(box0(uv, 1.0));
+        #elif MODE == 2
+            finalColor = box0(uv, 1.0);
+        #elif MODE == 3
+            finalColor = box0(uv, 0.5);
+        #elif MODE == 4
+            vec4 c = s0(uv); vec4 b = box1(uv, 0.5); finalColor = vec4(c.rgb + b.rgb * value, c.a);
+        #elif MODE == 5
+            vec4 v = s1(uv); vec4 l = s0(uv); finalColor = vec4(v.rgb * (globalColor.rgb + l.rgb * value), v.a);
+        #elif MODE == 6
+            vec4 l = s0(uv); finalColor = vec4(0.5 * (globalColor.rgb + l.rgb * value), 0.5);
+        #else
+            finalColor = s0(uv);
+        #endif
         }
         """;
 
-    private Shader filterShader;
-    private bool filterReady;
-    private bool filterFailed;
-    private int filterModeLoc;
-    private int filterFlipLoc;
-    private int filterTexel0Loc;
-    private int filterTexel1Loc;
-    private int filterVecLoc;
-    private int filterColorLoc;
-    private int filterValueLoc;
-    private int filterSecondLoc;
+    private const int FilterModes = 7;
+    private readonly FilterProgram?[] filterPrograms = new FilterProgram?[FilterModes];
+    private readonly bool[] filterFailed = new bool[FilterModes];
+
+    private sealed class FilterProgram(Shader shader)
+    {
+        public Shader Shader { get; } = shader;
+        public int Flip { get; } = Raylib.GetShaderLocation(shader, "flip");
+        public int Texel0 { get; } = Raylib.GetShaderLocation(shader, "texel0");
+        public int Texel1 { get; } = Raylib.GetShaderLocation(shader, "texel1");
+        public int Vec { get; } = Raylib.GetShaderLocation(shader, "filterVec");
+        public int Color { get; } = Raylib.GetShaderLocation(shader, "globalColor");
+        public int Value { get; } = Raylib.GetShaderLocation(shader, "value");
+        public int Second { get; } = Raylib.GetShaderLocation(shader, "texture1");
+    }
 
     private readonly List<GpuTexture> uploaded = new();
     private readonly List<GpuTarget> targets = new();
@@ -193,6 +207,7 @@ public sealed class RaylibRenderer : IRenderer
                         targetStack.Push(target);
                         Raylib.BeginTextureMode(target.Rt);
                         Rlgl.DisableBackfaceCulling();
+                        ScaleDraws(c.Target!.DrawScale);
                         mvp = CurrentMvp();
                         bound = false;
                         break;
@@ -203,7 +218,10 @@ public sealed class RaylibRenderer : IRenderer
                             Raylib.EndTextureMode();
                             targetStack.Pop();
                             if (targetStack.Count > 0)
+                            {
                                 Raylib.BeginTextureMode(targetStack.Peek().Rt);
+                                ScaleDraws(targetStack.Peek().DrawScale);
+                            }
                         }
                         mvp = CurrentMvp();
                         bound = false;
@@ -308,9 +326,10 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Runs a full-screen filter over the current target with the filter program, blending as the pass asks.</summary>
     private unsafe void DrawFilter(FilterPass filter)
     {
-        EnsureFilter();
-        if (!filterReady || filter.Source is null)
+        var mode = ModeOf(filter.Kind);
+        if (filter.Source is null || FilterProgramFor(mode) is not { } program)
             return;
+        var filterShader = program.Shader;
         var (w, h) = targetStack.Count > 0
             ? (targetStack.Peek().Rt.Texture.Width, targetStack.Peek().Rt.Texture.Height)
             : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -324,25 +343,29 @@ public sealed class RaylibRenderer : IRenderer
             Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
         }
+        else if (filter.Blend == EngineBlend.Multiply)
+        {
+            // target x out + out x target: the doubled multiply of the light over the picture
+            Rlgl.SetBlendFactors(GlDstColor, GlSrcColor, GlFuncAdd);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        }
         else
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         Raylib.BeginShaderMode(filterShader);
-        var mode = ModeOf(filter.Kind);
-        Raylib.SetShaderValue(filterShader, filterModeLoc, &mode, ShaderUniformDataType.Int);
         var flips = new System.Numerics.Vector2(flip0 ? 1 : 0, flip1 ? 1 : 0);
-        Raylib.SetShaderValue(filterShader, filterFlipLoc, &flips, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(filterShader, program.Flip, &flips, ShaderUniformDataType.Vec2);
         var texel0 = new System.Numerics.Vector2(1f / filter.Source.Width, 1f / filter.Source.Height);
         var second = filter.Second ?? filter.Source;
         var texel1 = new System.Numerics.Vector2(1f / second.Width, 1f / second.Height);
-        Raylib.SetShaderValue(filterShader, filterTexel0Loc, &texel0, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(filterShader, filterTexel1Loc, &texel1, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(filterShader, program.Texel0, &texel0, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(filterShader, program.Texel1, &texel1, ShaderUniformDataType.Vec2);
         var vec = filter.Parameters;
-        Raylib.SetShaderValue(filterShader, filterVecLoc, &vec, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(filterShader, program.Vec, &vec, ShaderUniformDataType.Vec4);
         var color = new System.Numerics.Vector4(filter.Color.R, filter.Color.G, filter.Color.B, filter.Color.A);
-        Raylib.SetShaderValue(filterShader, filterColorLoc, &color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(filterShader, program.Color, &color, ShaderUniformDataType.Vec4);
         var value = filter.Value;
-        Raylib.SetShaderValue(filterShader, filterValueLoc, &value, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueTexture(filterShader, filterSecondLoc, new RlTexture { Id = secondId, Width = second.Width, Height = second.Height, Mipmaps = 1 });
+        Raylib.SetShaderValue(filterShader, program.Value, &value, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(filterShader, program.Second, new RlTexture { Id = secondId, Width = second.Width, Height = second.Height, Mipmaps = 1 });
         Rlgl.SetTexture(sourceId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(sourceId);
@@ -369,6 +392,7 @@ public sealed class RaylibRenderer : IRenderer
         FilterKind.BloomUp => 3,
         FilterKind.ApplyBloom => 4,
         FilterKind.CombineLight => 5,
+        FilterKind.MultiplyLight => 6,
         _ => 0,
     };
 
@@ -376,27 +400,23 @@ public sealed class RaylibRenderer : IRenderer
         ? (TargetOf(rt).Rt.Texture.Id, true)
         : (Upload((EngineTexture2D)texture), false);
 
-    private void EnsureFilter()
+    // the program of one filter mode, compiled on first use; null (logged once) when it does not compile
+    private FilterProgram? FilterProgramFor(int mode)
     {
-        if (filterReady || filterFailed)
-            return;
-        filterShader = Raylib.LoadShaderFromMemory(FilterVertexShader, FilterFragmentShader);
-        if (!Raylib.IsShaderValid(filterShader) || filterShader.Id == Rlgl.GetShaderIdDefault())
+        if (filterPrograms[mode] is { } ready)
+            return ready;
+        if (filterFailed[mode])
+            return null;
+        var source = FilterFragmentShader.Replace("#version 330\n", "#version 330\n#define MODE " + mode + "\n", StringComparison.Ordinal);
+        var shader = Raylib.LoadShaderFromMemory(FilterVertexShader, source);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             // without it the light pass leaves the camera's target as it was
-            filterFailed = true;
-            Log.Error("the filter shader did not compile; full-screen filters are skipped");
-            return;
+            filterFailed[mode] = true;
+            Log.Error($"the filter shader of mode {mode} did not compile; that filter is skipped");
+            return null;
         }
-        filterModeLoc = Raylib.GetShaderLocation(filterShader, "mode");
-        filterFlipLoc = Raylib.GetShaderLocation(filterShader, "flip");
-        filterTexel0Loc = Raylib.GetShaderLocation(filterShader, "texel0");
-        filterTexel1Loc = Raylib.GetShaderLocation(filterShader, "texel1");
-        filterVecLoc = Raylib.GetShaderLocation(filterShader, "filterVec");
-        filterColorLoc = Raylib.GetShaderLocation(filterShader, "globalColor");
-        filterValueLoc = Raylib.GetShaderLocation(filterShader, "value");
-        filterSecondLoc = Raylib.GetShaderLocation(filterShader, "texture1");
-        filterReady = true;
+        return filterPrograms[mode] = new FilterProgram(shader);
     }
 
     private static void EndScissor(ref bool scissorOn)
@@ -559,10 +579,11 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.UnloadShader(shader);
             gpuReady = false;
         }
-        if (filterReady)
+        for (var i = 0; i < FilterModes; i++)
         {
-            Raylib.UnloadShader(filterShader);
-            filterReady = false;
+            if (filterPrograms[i] is { } program)
+                Raylib.UnloadShader(program.Shader);
+            filterPrograms[i] = null;
         }
         foreach (var t in uploaded)
             Raylib.UnloadTexture(t.Tex);
@@ -623,6 +644,15 @@ public sealed class RaylibRenderer : IRenderer
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
+    private const int GlSrcColor = 0x0300;
+    private const int GlDstColor = 0x0306;
+
+    // a target smaller than the units its draws are recorded in (a light texture at half a camera's size) scales them
+    private static void ScaleDraws(float scale)
+    {
+        if (scale != 1f)
+            Rlgl.Scalef(scale, scale, 1f);
+    }
 
     // Inside a render target, alpha blending keeps a separate alpha sum (one, one minus source alpha), so the
     // target ends up holding premultiplied colour with the right coverage and shows without a dark fringe when
@@ -679,5 +709,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         public RenderTexture2D Rt { get; } = rt;
         public EngineRenderTexture Owner { get; } = owner;
+
+        public float DrawScale => Owner.DrawScale;
     }
 }

@@ -72,9 +72,9 @@ public sealed class HeadlessRenderer : IRenderer
         RecordHash = h;
         LastTriangleCount = triangles;
         if (lastVertices.Length < verts.Length)
-            lastVertices = new Vertex[verts.Length];
+            lastVertices = new Vertex[Math.Max(verts.Length, lastVertices.Length * 2)];
         if (lastIndices.Length < idx.Length)
-            lastIndices = new int[idx.Length];
+            lastIndices = new int[Math.Max(idx.Length, lastIndices.Length * 2)];
         verts.CopyTo(lastVertices);
         idx.CopyTo(lastIndices);
         lastVertexCount = verts.Length;

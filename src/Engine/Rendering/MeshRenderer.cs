@@ -15,6 +15,31 @@ public sealed class MeshRenderer : Renderer
 
     public Material Material { get; set; } = Material.Default;
 
+    /// <summary>
+    /// Whether any of the mesh can show in <paramref name="view"/> (a camera's world view, y up): its bounds as placed
+    /// by the transform. A mesh without bounds (none computed) always draws.
+    /// </summary>
+    internal bool IsVisibleIn(in Rect view)
+    {
+        var mesh = GameObject.GetComponent<MeshFilter>()?.SharedMesh;
+        if (mesh is null)
+            return false;
+        var min = mesh.BoundsMin;
+        var max = mesh.BoundsMax;
+        if (min == max)
+            return true;
+        var m = Transform.LocalToWorldMatrix;
+        var a = Vector3.Transform(new Vector3(min.X, min.Y, 0f), m);
+        var b = Vector3.Transform(new Vector3(max.X, min.Y, 0f), m);
+        var c = Vector3.Transform(new Vector3(max.X, max.Y, 0f), m);
+        var d = Vector3.Transform(new Vector3(min.X, max.Y, 0f), m);
+        var xMin = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var xMax = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var yMin = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var yMax = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return xMax >= view.XMin && xMin <= view.XMax && yMax >= view.YMin && yMin <= view.YMax;
+    }
+
     protected internal override void Draw(DrawList list, Camera camera)
     {
         var mesh = GameObject.GetComponent<MeshFilter>()?.SharedMesh;
@@ -23,9 +48,9 @@ public sealed class MeshRenderer : Renderer
             return;
         var m = Transform.LocalToWorldMatrix * camera.WorldToScreenMatrix;
         if (screen.Length < mesh.VertexCount)
-            screen = new Vertex[mesh.VertexCount];
+            screen = new Vertex[Math.Max(mesh.VertexCount, screen.Length * 2)];
         if (triangles.Length < mesh.IndexCount)
-            triangles = new int[mesh.IndexCount];
+            triangles = new int[Math.Max(mesh.IndexCount, triangles.Length * 2)];
         var tint = material.Color;
         var source = mesh.Vertices;
         for (var i = 0; i < source.Length; i++)

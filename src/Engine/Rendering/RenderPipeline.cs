@@ -165,16 +165,20 @@ public sealed class RenderPipeline
                 continue;
             var target = cam.TargetTexture;
             var lit = cam.LightPass is { Enabled: true } lp ? lp : null;
+            // a lit camera with an opaque picture draws it straight to its target, like an unlit one, and only its
+            // lights go through a (smaller) texture of their own
+            var direct = lit is not null && lit.DrawsDirect(cam);
             if (lit is not null)
-                DrawLitCamera(list, cam, lit);
+                DrawLitCamera(list, cam, lit, direct);
+            var picture = lit is null || direct;
             if (target is not null && !target.IsReleased)
-                list.BeginTarget(target, cam.ClearsTarget && lit is null ? cam.BackgroundColor : null);
-            else if (cam.ClearsTarget && lit is null)
+                list.BeginTarget(target, cam.ClearsTarget && picture ? cam.BackgroundColor : null);
+            else if (cam.ClearsTarget && picture)
                 list.AddClear(cam.BackgroundColor);
-            if (lit is null)
+            if (picture)
                 DrawCamera(list, cam, null);
-            else
-                lit.RecordFilters(list);
+            if (lit is not null)
+                lit.RecordCombine(list, direct);
             if (target is not null && !target.IsReleased)
                 list.EndTarget();
         }
@@ -200,7 +204,7 @@ public sealed class RenderPipeline
     /// The first half of a lit camera: its picture into the pass's view texture, then its light-tagged renderers into
     /// the light texture. The filters that combine them onto the camera's target follow in <see cref="Build"/>.
     /// </summary>
-    private void DrawLitCamera(DrawList list, Camera cam, LightPass2D pass)
+    private void DrawLitCamera(DrawList list, Camera cam, LightPass2D pass, bool direct)
     {
         try
         {
@@ -210,14 +214,19 @@ public sealed class RenderPipeline
         {
             Log.Error($"light pass of camera '{cam.GameObject.Name}' failed to configure: {e}");
         }
-        pass.Setup(cam.PixelWidth, cam.PixelHeight);
-        // a camera that does not clear lays its picture over what is below: the view starts transparent
-        list.BeginTarget(pass.ViewTexture!, cam.ClearsTarget ? cam.BackgroundColor : Color32.Clear);
-        DrawCamera(list, cam, null);
-        list.EndTarget();
+        pass.Setup(cam.PixelWidth, cam.PixelHeight, needsView: !direct);
+        if (!direct)
+        {
+            // a camera that does not clear lays its picture over what is below: the view starts transparent
+            list.BeginTarget(pass.ViewTexture!, cam.ClearsTarget ? cam.BackgroundColor : Color32.Clear);
+            DrawCamera(list, cam, null);
+            list.EndTarget();
+        }
         list.BeginTarget(pass.LightTexture!, Color32.Clear);
         DrawCamera(list, cam, pass);
         list.EndTarget();
+        // the bloom chain runs before the camera's target is bound, so the target is bound once for the frame
+        pass.RecordBloom(list);
     }
 
     /// <summary>Draws the camera's visible renderers; with <paramref name="lightsOf"/> only those that light in that pass.</summary>
@@ -237,6 +246,9 @@ public sealed class RenderPipeline
                 if (lightsOf is not null && !lightsOf.Lights(r))
                     continue;
                 if (r is SpriteRenderer sr && !sr.IsVisibleIn(view))
+                    continue;
+                // the light meshes (and any other mesh) off the camera cost nothing
+                if (r is MeshRenderer mr && !mr.IsVisibleIn(view))
                     continue;
                 try
                 {

@@ -12,6 +12,12 @@ public sealed class RenderTexture : Texture
     {
     }
 
+    /// <summary>
+    /// The scale from the units draws are recorded in to this texture's pixels: a light texture at half a camera's
+    /// size takes the camera's draws as they are and sets 0.5. 1 by default.
+    /// </summary>
+    public float DrawScale { get; set; } = 1f;
+
     /// <summary>Set by <see cref="Release"/>; backends free their copy and drop the handle.</summary>
     public bool IsReleased { get; private set; }
 

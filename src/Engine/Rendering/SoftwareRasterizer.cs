@@ -20,14 +20,16 @@ public static class SoftwareRasterizer
     {
         var screen = new Texture2D(width, height, null, "screenshot");
         targets ??= new Dictionary<RenderTexture, Texture2D>();
-        var stack = new Stack<Texture2D>();
+        var stack = new Stack<(Texture2D image, float scale)>();
         var image = screen;
+        var scale = 1f;
         foreach (var c in commands)
         {
             switch (c.Kind)
             {
                 case DrawCommandKind.BeginTarget:
-                    stack.Push(image);
+                    stack.Push((image, scale));
+                    scale = c.Target!.DrawScale;
                     if (!targets.TryGetValue(c.Target!, out image!))
                     {
                         image = new Texture2D(c.Target!.Width, c.Target.Height, null, c.Target.Name);
@@ -35,7 +37,7 @@ public static class SoftwareRasterizer
                     }
                     break;
                 case DrawCommandKind.EndTarget:
-                    image = stack.Count > 0 ? stack.Pop() : screen;
+                    (image, scale) = stack.Count > 0 ? stack.Pop() : (screen, 1f);
                     break;
                 case DrawCommandKind.Clear:
                     image.Fill(c.ClearColor);
@@ -58,6 +60,12 @@ public static class SoftwareRasterizer
                         var a = vertices[indices[c.IndexStart + i]];
                         var b = vertices[indices[c.IndexStart + i + 1]];
                         var d = vertices[indices[c.IndexStart + i + 2]];
+                        if (scale != 1f)
+                        {
+                            a.Position *= scale;
+                            b.Position *= scale;
+                            d.Position *= scale;
+                        }
                         Triangle(image, clip, source, c.Blend, a, b, d);
                     }
                     break;
@@ -179,6 +187,14 @@ public static class SoftwareRasterizer
                 px[o + 1] = Sat(v.Y);
                 px[o + 2] = Sat(v.Z);
                 px[o + 3] = Sat(v.W);
+            }
+            else if (blend == BlendMode.Multiply)
+            {
+                // target x out + out x target: the doubled multiply of the light laid over a picture
+                px[o] = Sat(px[o] * 2f * result[i].X);
+                px[o + 1] = Sat(px[o + 1] * 2f * result[i].Y);
+                px[o + 2] = Sat(px[o + 2] * 2f * result[i].Z);
+                px[o + 3] = Sat(px[o + 3] * 2f * result[i].W);
             }
             else if (blend == BlendMode.Additive)
             {

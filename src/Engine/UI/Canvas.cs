@@ -334,7 +334,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
 
         var source = mesh.Vertices;
         if (g.ScreenVertices.Length < source.Length)
-            g.ScreenVertices = new Vertex[Math.Max(4, source.Length)];
+            g.ScreenVertices = new Vertex[Math.Max(source.Length, Math.Max(4, g.ScreenVertices.Length * 2))];
         var m = g.Transform.LocalToWorldMatrix * canvasToScreen;
         var tint = material.Tint * g.CanvasTint;
         var grey = material.Greyscale;

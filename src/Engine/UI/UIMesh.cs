@@ -40,10 +40,11 @@ public sealed class UIMesh
     public void Set(ReadOnlySpan<UIVertex> newVertices, ReadOnlySpan<int> newIndices)
     {
         submeshes.Clear();
+        // PERF: grown by doubling, so a text that gains a letter a frame (a counting label) does not allocate each time
         if (vertices.Length < newVertices.Length)
-            vertices = new UIVertex[Math.Max(newVertices.Length, 4)];
+            vertices = new UIVertex[Math.Max(newVertices.Length, Math.Max(4, vertices.Length * 2))];
         if (indices.Length < newIndices.Length)
-            indices = new int[Math.Max(newIndices.Length, 6)];
+            indices = new int[Math.Max(newIndices.Length, Math.Max(6, indices.Length * 2))];
         newVertices.CopyTo(vertices);
         newIndices.CopyTo(indices);
         VertexCount = newVertices.Length;

@@ -65,10 +65,24 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
         ArgumentNullException.ThrowIfNull(record);
         if (findMissingRequired?.Invoke(record) is { } missing)
             throw new InvalidOperationException("FlatBuffers: " + missing);
+        Build(builder, record);
+        return builder.SizedByteArray();
+    }
+
+    /// <summary>
+    /// Builds the file bytes of <paramref name="record"/> in <paramref name="builder"/> (cleared first) without copying
+    /// them out: they are <c>builder.DataBuffer.ToArraySegment(builder.DataBuffer.Position, builder.Offset)</c>. Throws as
+    /// <see cref="Encode"/> does.
+    /// </summary>
+    public void Build(FlatBufferBuilder builder, T record)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        ArgumentNullException.ThrowIfNull(record);
+        if (findMissingRequired?.Invoke(record) is { } missing)
+            throw new InvalidOperationException("FlatBuffers: " + missing);
         builder.Clear();
         var root = pack(builder, record);
         builder.Finish(root);
-        return builder.SizedByteArray();
     }
 
     /// <summary>

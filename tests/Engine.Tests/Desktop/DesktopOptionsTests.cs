@@ -21,6 +21,10 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Null(o.Entry);
         Assert.Equal("Garrow.X.Start", DesktopOptions.Parse(["--entry", "Garrow.X.Start"], out _).Entry);
         Assert.Equal("UiDemoEntry", DesktopOptions.Parse(["--game-demo"], out _).Entry);
+        var measured = DesktopOptions.Parse(["--stats", "run.tsv", "--fps", "0"], out error);
+        Assert.Null(error);
+        Assert.Equal(("run.tsv", 0), (measured.Stats, measured.Fps));
+        Assert.Equal((null, 60), (o.Stats, o.Fps));
     }
 
     [Theory]
@@ -52,6 +56,10 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData("--size", "10x960")]
     [InlineData("--size", "-540x960")]
     [InlineData("--size", "540x99999")]
+    [InlineData("--stats")]
+    [InlineData("--fps")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "fast")]
     public void MissingValuesAndUnknownOptionsAreErrors(params string[] args)
     {
         DesktopOptions.Parse(args, out var error);

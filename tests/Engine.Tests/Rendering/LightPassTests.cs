@@ -53,7 +53,8 @@ public class LightPassTests
     {
         using var host = new HeadlessHost(screenWidth: 8, screenHeight: rows);
         var cam = new GameObject("cam").AddComponent<Camera>();
-        var pass = new LightPass2D { BloomEnabled = bloom, Iterations = iterations };
+        // the view-texture path: the combine reads the picture from the view texture
+        var pass = new LightPass2D { BloomEnabled = bloom, Iterations = iterations, DirectCombine = false };
         cam.LightPass = pass;
         host.Step();
         var filters = host.Renderer.LastCommands.Where(c => c.Kind == DrawCommandKind.Filter).Select(c => c.Filter!).ToList();
@@ -81,7 +82,7 @@ public class LightPassTests
         using var host = new HeadlessHost(screenWidth: 4, screenHeight: 4);
         var cam = new GameObject("cam").AddComponent<Camera>();
         cam.OrthographicSize = 2;
-        var pass = new LightPass2D();
+        var pass = new LightPass2D { DirectCombine = false };
         cam.LightPass = pass;
         var wall = new GameObject("wall").AddComponent<SpriteRenderer>();
         wall.Sprite = Sprite.Create(new Texture2D(4, 4, null, "wall"), 1);
@@ -120,6 +121,97 @@ public class LightPassTests
         Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel(0, 1));
         // right: the wall (200) x global colour: (100, 50, 0)
         Assert.Equal(new Color32(100, 50, 0, 255), shot.GetPixel(3, 2));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOpaqueCameraDrawsStraightToItsTargetAndMultipliesTheLightOverIt(bool bloom)
+    {
+        using var host = new HeadlessHost(screenWidth: 8, screenHeight: 960);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.BackgroundColor = new Color32(10, 20, 30, 255);
+        var pass = new LightPass2D { BloomEnabled = bloom };
+        cam.LightPass = pass;
+        host.Step();
+        var commands = host.Renderer.LastCommands.ToList();
+        Assert.Null(pass.ViewTexture);
+        var filters = commands.Where(c => c.Kind == DrawCommandKind.Filter).Select(c => c.Filter!).ToList();
+        Assert.Equal(FilterKind.MultiplyLight, filters[^1].Kind);
+        Assert.Same(bloom ? pass.BloomResult : pass.LightTexture, filters[^1].Source);
+        Assert.Null(filters[^1].Second);
+        // the screen is the last target bound, once: every light and bloom texture is done before it
+        var lastTargetEnd = commands.FindLastIndex(c => c.Kind == DrawCommandKind.EndTarget);
+        var screenClear = commands.FindLastIndex(c => c.Kind == DrawCommandKind.Clear);
+        Assert.True(lastTargetEnd < screenClear, "a texture was bound after the camera's picture began");
+
+        // a camera laid over others (it does not clear) keeps the view texture and the combine
+        cam.ClearsTarget = false;
+        host.Step();
+        Assert.NotNull(pass.ViewTexture);
+        Assert.Equal(FilterKind.CombineLight, host.Renderer.LastCommands.ToArray().Last(c => c.Kind == DrawCommandKind.Filter).Filter!.Kind);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 270, 480)]
+    [InlineData(1f, 540, 960)]
+    [InlineData(0.25f, 135, 240)]
+    [InlineData(0.01f, 54, 96)] // clamped to a tenth
+    public void TheLightTextureFollowsTheScaleSetting(float scale, int width, int height)
+    {
+        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var pass = new LightPass2D { LightScale = scale };
+        cam.LightPass = pass;
+        host.Step();
+        Assert.Equal((width, height), (pass.LightTexture!.Width, pass.LightTexture.Height));
+        Assert.Equal((float)width / 540, pass.LightTexture.DrawScale, 4);
+    }
+
+    [Fact]
+    public void TheDirectPathAndAHalfSizeLightGiveTheViewTexturePicture()
+    {
+        // a lit 32x32 scene (a wall, a soft-edged lamp, a half-covering sprite) drawn both ways
+        static Texture2D Shot(LightPass2D pass)
+        {
+            using var host = new HeadlessHost(screenWidth: 32, screenHeight: 32);
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.OrthographicSize = 16;
+            cam.BackgroundColor = new Color32(120, 110, 100, 255);
+            cam.LightPass = pass;
+            var wall = new Texture2D(16, 32, null, "wall");
+            wall.Fill(new Color32(200, 60, 40, 255));
+            new GameObject("wall").AddComponent<SpriteRenderer>().Sprite = Sprite.Create(wall, 1);
+            var glow = new Texture2D(16, 16, null, "glow");
+            for (var y = 0; y < 16; y++)
+                for (var x = 0; x < 16; x++)
+                {
+                    var d = MathF.Min(1f, new Vector2(x - 7.5f, y - 7.5f).Length() / 8f);
+                    var v = (byte)(255 * (1 - d));
+                    glow.SetPixel(x, y, new Color32(v, v, v, 255));
+                }
+            var lamp = new GameObject("lamp").AddComponent<SpriteRenderer>();
+            lamp.Sprite = Sprite.Create(glow, 1);
+            lamp.Blend = BlendMode.Additive;
+            lamp.LightTag = LightPass2D.DefaultTag;
+            host.Step();
+            return host.Renderer.CaptureScreen()!;
+        }
+        var old = Shot(new LightPass2D { LightScale = 1f, DirectCombine = false });
+        var now = Shot(new LightPass2D());
+        var worst = 0;
+        double sum = 0;
+        for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 32; x++)
+            {
+                var a = old.GetPixel(x, y);
+                var b = now.GetPixel(x, y);
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                worst = Math.Max(worst, d);
+                sum += d;
+            }
+        Assert.True(sum / (32 * 32) < 4, "mean difference " + sum / (32 * 32));
+        Assert.True(worst <= 40, "worst pixel differs by " + worst);
     }
 
     [Fact]

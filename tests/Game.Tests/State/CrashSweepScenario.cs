@@ -31,8 +31,11 @@ internal static class CrashSweepScenario
     /// The frame that saves: three models change, the per-frame save writes every dirty model. With
     /// <paramref name="cutAfter"/> at 0 or more the save stops right after that many of its own changing operations:
     /// by a thrown crash that freezes the disk, or by killing the process.
+    /// With <paramref name="queued"/> the writer thread is held while a first frame changes the user and scene models
+    /// and a second changes all three again: the second snapshots replace the first ones still waiting, and the writer
+    /// writes once, with only the newer bytes.
     /// </summary>
-    public static int Save(ScriptedFileSystem fs, string persistent, int cutAfter = -1, bool killProcess = false)
+    public static int Save(ScriptedFileSystem fs, string persistent, int cutAfter = -1, bool killProcess = false, bool queued = false)
     {
         using var boot = Boot(persistent, fs);
         var start = fs.ChangeCount;
@@ -47,6 +50,17 @@ internal static class CrashSweepScenario
             };
         }
         var c = boot.Container;
+        using var hold = queued ? ArchiveManager.Instance!.HoldWriter() : null;
+        if (queued)
+        {
+            // an older snapshot that never reaches the disk: the later frame's replaces it while it waits
+            c.GetModel<UserDataModel>()!.ChangeCoin(1, applyChange: true);
+            c.GetModel<SceneModel>()!.Data.Furnitures.Add(new FurnitureDataT { Id = "stale", Level = 1, Parts = new() });
+            c.GetModel<SceneModel>()!.Save();
+            boot.Save.CheckSave(default);
+            c.GetModel<SceneModel>()!.Data.Furnitures.RemoveAt(c.GetModel<SceneModel>()!.Data.Furnitures.Count - 1);
+            c.GetModel<UserDataModel>()!.ChangeCoin(-1, applyChange: true);
+        }
         c.GetModel<UserDataModel>()!.ChangeCoin(1000, applyChange: true);
         var scene = c.GetModel<SceneModel>()!;
         scene.Data.Furnitures.Add(new FurnitureDataT { Id = "new-2", Level = 3, Parts = new() });
@@ -55,6 +69,9 @@ internal static class CrashSweepScenario
         pvp.Data.PvpTicketCount = 9;
         pvp.Save();
         boot.Save.CheckSave(default);
+        hold?.Dispose();
+        // the frame handed the models to the writer thread; the exit waits for it
+        boot.Save.FlushWrites();
         return fs.ChangeCount - start;
     }
 

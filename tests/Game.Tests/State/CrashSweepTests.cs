@@ -6,12 +6,12 @@ namespace Garrow.Game.Tests.State;
 public sealed class CrashSweepTests
 {
     // the files before the save, the files after an uninterrupted save, and how many changing operations it takes
-    private static (Dictionary<string, byte[]> old, Dictionary<string, byte[]> complete, int changes) Reference()
+    private static (Dictionary<string, byte[]> old, Dictionary<string, byte[]> complete, int changes) Reference(bool queued = false)
     {
         using var folder = new TempFolder();
         CrashSweepScenario.Prepare(folder.Path);
         var old = CrashSweepScenario.Snapshot(folder.Path);
-        var changes = CrashSweepScenario.Save(new ScriptedFileSystem(), folder.Path);
+        var changes = CrashSweepScenario.Save(new ScriptedFileSystem(), folder.Path, queued: queued);
         var complete = CrashSweepScenario.Snapshot(folder.Path);
         Assert.True(complete.Count >= 5, "the save writes several models");
         Assert.All(old.Keys, name => Assert.False(old[name].AsSpan().SequenceEqual(complete[name]), name + " changes in the save"));
@@ -20,23 +20,27 @@ public sealed class CrashSweepTests
         return (old, complete, changes);
     }
 
-    [Fact]
-    public void A_save_cut_short_after_any_operation_recovers_to_old_or_new_bytes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_cut_short_after_any_operation_recovers_to_old_or_new_bytes(bool queued)
     {
-        var (old, complete, total) = Reference();
+        var (old, complete, total) = Reference(queued);
         for (var k = 0; k <= total; k++)
         {
             using var folder = new TempFolder();
             CrashSweepScenario.Prepare(folder.Path);
-            CrashSweepScenario.Save(new ScriptedFileSystem(), folder.Path, k);
+            CrashSweepScenario.Save(new ScriptedFileSystem(), folder.Path, k, queued: queued);
             CrashSweepScenario.RecoverAndCheck(folder.Path, old, complete, k);
         }
     }
 
-    [Fact]
-    public async Task A_killed_child_process_leaves_files_that_recover_to_old_or_new_bytes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_killed_child_process_leaves_files_that_recover_to_old_or_new_bytes(bool queued)
     {
-        var (old, complete, total) = Reference();
+        var (old, complete, total) = Reference(queued);
         var assembly = typeof(CrashSweepTests).Assembly.Location;
         var dir = Path.GetDirectoryName(assembly)!;
         var name = Path.GetFileNameWithoutExtension(assembly);
@@ -58,7 +62,7 @@ public sealed class CrashSweepTests
             info.ArgumentList.Add(Path.Combine(dir, name + ".deps.json"));
             info.ArgumentList.Add(assembly);
             info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-            info.Environment["GARROW_CRASH_CHILD"] = folder.Path + "|" + k;
+            info.Environment["GARROW_CRASH_CHILD"] = folder.Path + "|" + k + (queued ? "|queued" : "");
             using var child = Process.Start(info)!;
             var stderr = child.StandardError.ReadToEndAsync();
             var output = await child.StandardOutput.ReadToEndAsync();

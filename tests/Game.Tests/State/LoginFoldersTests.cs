@@ -44,6 +44,28 @@ public sealed class LoginFoldersTests : IDisposable
     }
 
     [Fact]
+    public void A_start_swaps_the_working_folder_out_and_back_copying_each_file_once()
+    {
+        Put(Game, "s_user_data.dat", "guest progress");
+        Put(Game, "s_scene_data.dat", "scene");
+        PutRecord(Game, LoginState.Guest, "device-1");
+        Put(folders.LoginFolder(LoginState.Guest), "s_user_data.dat", "older guest copy");
+
+        Assert.True(Run(LoginState.Guest, "device-1"));
+
+        // out to the guest folder: every file once; back: the guest folder holds the same files, nothing is copied
+        Assert.Equal(3, fs.Changes.Count(c => c.StartsWith("copy ", StringComparison.Ordinal)));
+        Assert.Equal("guest progress", Text(Game, "s_user_data.dat"));
+        Assert.Equal("scene", Text(Game, "s_scene_data.dat"));
+
+        // a second start with nothing changed copies nothing at all
+        fs.Changes.Clear();
+        Assert.True(Run(LoginState.Guest, "device-1"));
+        Assert.DoesNotContain(fs.Changes, c => c.StartsWith("copy ", StringComparison.Ordinal));
+        Assert.Equal("guest progress", Text(folders.LoginFolder(LoginState.Guest), "s_user_data.dat"));
+    }
+
+    [Fact]
     public void A_guest_keeps_its_saves_and_the_guest_folder_gets_a_copy()
     {
         Put(Game, "s_user_data.dat", "guest progress");

@@ -55,7 +55,15 @@ public sealed class StateHarness : IDisposable
     }
 
     /// <summary>One frame: the container's per-frame event, as the host loop sends it.</summary>
-    public void Frame() => Container.SendEvent(default(UpdateEvent));
+    /// The per-frame save hands its models to the writer thread; the frame waits for it and takes in the outcome, so
+    /// a test sees the files as the frame left them.
+    public void Frame()
+    {
+        Container.SendEvent(default(UpdateEvent));
+        // a test that holds the writer sees the frame return without waiting
+        if (ArchiveManager.Instance is { IsWriterHeld: false })
+            Container.GetSystem<SaveDataSystem>(autoCreate: false)?.FlushWrites();
+    }
 
     public int TempWrites(string file) => Files.Changes.Count(c => c == "write " + file + ".temp");
 

@@ -230,6 +230,8 @@ public sealed class HostLoopSaveTests : IDisposable
         h.Container.GetModel<UserDataModel>()!.ChangeCoin(10, applyChange: true);
         Assert.False(File.Exists(h.ModelFile("s_user_data.dat")));
         h.Host.Step();
+        // the frame handed the model to the writer thread
+        save.FlushWrites();
 
         Assert.True(File.Exists(h.ModelFile("s_user_data.dat")));
         Assert.Equal(35, save.SaveModels.Count);

@@ -75,7 +75,12 @@ public sealed class WalletHarness : IDisposable
     public AdditionModel Addition => Container.GetModel<AdditionModel>()!;
 
     /// <summary>Writes every dirty model (as the next frame would).</summary>
-    public void Flush() => Container.SendEvent(default(UpdateEvent));
+    public void Flush()
+    {
+        Container.SendEvent(default(UpdateEvent));
+        // the frame hands its models to the writer thread; wait for it, as the exit does
+        Container.GetSystem<SaveDataSystem>(autoCreate: false)?.FlushWrites();
+    }
 
     public void Dispose()
     {

@@ -28,6 +28,15 @@ public enum FilterKind
     /// <see cref="FilterPass.Second"/> and the light is the source; the view's alpha is kept (premultiplied).
     /// </summary>
     CombineLight,
+
+    /// <summary>
+    /// The light laid straight over a camera's opaque picture already on the target: the target is multiplied by
+    /// (<see cref="FilterPass.Color"/> + light × <see cref="FilterPass.Value"/>), which is what
+    /// <see cref="CombineLight"/> gives for an opaque view without drawing the view into a texture first. The program
+    /// puts out half the factor and the blend doubles it (target × out + out × target), so factors up to 2 survive a
+    /// target that holds 0..1.
+    /// </summary>
+    MultiplyLight,
 }
 
 /// <summary>
@@ -65,11 +74,12 @@ public sealed class FilterPass
     {
         FilterKind.BloomUp => BlendMode.Additive,
         FilterKind.CombineLight => BlendMode.Premultiplied,
+        FilterKind.MultiplyLight => BlendMode.Multiply,
         _ => BlendMode.Alpha,
     };
 
     /// <summary>True when the result overwrites the target's pixels (no blending).</summary>
-    public bool Replaces => Kind is not (FilterKind.BloomUp or FilterKind.CombineLight);
+    public bool Replaces => Kind is not (FilterKind.BloomUp or FilterKind.CombineLight or FilterKind.MultiplyLight);
 
     /// <summary>
     /// The colour of a pixel at <paramref name="uv"/> (0..1, top-left origin), values 0..1; the software rasteriser's
@@ -103,6 +113,16 @@ public sealed class FilterPass
                     view.Y * (Color.G + light.Y * Value),
                     view.Z * (Color.B + light.Z * Value),
                     view.W);
+            }
+            case FilterKind.MultiplyLight:
+            {
+                // half the factor: the blend doubles it (see the kind)
+                var light = sample(Source, uv);
+                return new Vector4(
+                    (Color.R + light.X * Value) * 0.5f,
+                    (Color.G + light.Y * Value) * 0.5f,
+                    (Color.B + light.Z * Value) * 0.5f,
+                    0.5f);
             }
             default:
                 return sample(Source, uv);

@@ -15,7 +15,9 @@ public interface ILightPassSource
 /// A camera's 2D light pass. The camera draws its picture into a view texture; its renderers that carry one of
 /// <see cref="Tags"/> in <see cref="Renderer.LightTag"/> draw again into a light texture (cleared to transparent black);
 /// the light texture can be brightened by a bloom chain (prefilter, down steps, up steps, apply) on halved textures;
-/// a combine filter then lays view × (global colour + light × density) onto the camera's own target.
+/// a combine filter then lays view × (global colour + light × density) onto the camera's own target. The light
+/// texture is a fraction of the camera's size (<see cref="LightScale"/>), and a camera with an opaque picture draws
+/// it straight to its target with the light multiplied over it (<see cref="DirectCombine"/>).
 /// </summary>
 /// <remarks>
 /// PERF: every texture and filter pass is kept across frames and allocated again only when the camera's size or the
@@ -74,6 +76,29 @@ public sealed class LightPass2D
     /// <summary>The bloom prefilter vector: (threshold, threshold − knee, 2 × knee, 0.25 / knee).</summary>
     public Vector4 Filter { get; set; } = FilterVector(1f, 0.5f);
 
+    /// <summary>
+    /// The light texture's size as a fraction of the camera's (0.1..1; half by default). Lights are soft shapes, so
+    /// half the rows and columns (a quarter of the pixels to fill) look the same once the combine upsamples them.
+    /// </summary>
+    public float LightScale { get; set; } = 0.5f;
+
+    /// <summary>
+    /// When the camera paints an opaque picture (it clears to an opaque colour), it draws straight to its own target
+    /// and the light is multiplied over it: no view texture and one full-screen pass fewer. Off, or for a camera
+    /// laid over others, the picture goes through the view texture and the combine.
+    /// </summary>
+    public bool DirectCombine { get; set; } = true;
+
+    /// <summary>Whether this frame's picture of <paramref name="cam"/> skips the view texture (see <see cref="DirectCombine"/>).</summary>
+    public bool DrawsDirect(Camera cam) => DirectCombine && cam.ClearsTarget && cam.BackgroundColor.A == 255;
+
+    /// <summary>The light texture's size for a camera of that size.</summary>
+    public (int Width, int Height) LightSize(int targetWidth, int targetHeight)
+    {
+        var scale = Math.Clamp(LightScale, 0.1f, 1f);
+        return (Math.Max(1, (int)MathF.Round(Math.Max(1, targetWidth) * scale)), Math.Max(1, (int)MathF.Round(Math.Max(1, targetHeight) * scale)));
+    }
+
     /// <summary>Configures the pass each frame before it records; null keeps the values as they are.</summary>
     public ILightPassSource? Source { get; set; }
 
@@ -120,21 +145,30 @@ public sealed class LightPass2D
         return n;
     }
 
-    /// <summary>(Re)allocates the targets for a camera of that size; nothing happens when size and levels are unchanged.</summary>
-    public void Setup(int targetWidth, int targetHeight)
+    /// <summary>
+    /// (Re)allocates the targets for a camera of that size; nothing happens when size, light scale and levels are
+    /// unchanged. The view texture is made only when <paramref name="needsView"/> (a camera that is not drawn direct).
+    /// </summary>
+    public void Setup(int targetWidth, int targetHeight, bool needsView = true)
     {
         targetWidth = Math.Max(1, targetWidth);
         targetHeight = Math.Max(1, targetHeight);
         var iterations = BloomEnabled ? Math.Clamp(Iterations, 1, MaxBloomTextures) : 0;
-        if (targetWidth == width && targetHeight == height && iterations == bloomIterations && ViewTexture is not null)
-            return;
-        if (targetWidth != width || targetHeight != height || ViewTexture is null)
+        var (lw, lh) = LightSize(targetWidth, targetHeight);
+        var sizeChanged = targetWidth != width || targetHeight != height;
+        if (sizeChanged || ViewTexture is null == needsView)
         {
             ViewTexture?.Release();
-            LightTexture?.Release();
-            ViewTexture = new RenderTexture(targetWidth, targetHeight, "Attachment 0");
-            LightTexture = new RenderTexture(targetWidth, targetHeight, "_LightDepth");
+            ViewTexture = needsView ? new RenderTexture(targetWidth, targetHeight, "Attachment 0") : null;
         }
+        if (sizeChanged || LightTexture is null || LightTexture.Width != lw || LightTexture.Height != lh)
+        {
+            LightTexture?.Release();
+            // the camera's draws are recorded in its pixels; the texture takes them scaled to its own
+            LightTexture = new RenderTexture(lw, lh, "_LightDepth") { DrawScale = (float)lw / targetWidth, Smooth = true };
+        }
+        if (!sizeChanged && iterations == bloomIterations)
+            return;
         width = targetWidth;
         height = targetHeight;
         bloomIterations = iterations;
@@ -178,8 +212,32 @@ public sealed class LightPass2D
     /// </summary>
     public void RecordFilters(DrawList list)
     {
+        RecordBloom(list);
+        RecordCombine(list, direct: false);
+    }
+
+    /// <summary>
+    /// Records the lights' part onto the list's current target: with <paramref name="direct"/> the light multiplied
+    /// over the picture already there, else the view texture times the light laid over it.
+    /// </summary>
+    public void RecordCombine(DrawList list, bool direct)
+    {
         ArgumentNullException.ThrowIfNull(list);
-        Texture lightResult = LightTexture!;
+        combine.Kind = direct ? FilterKind.MultiplyLight : FilterKind.CombineLight;
+        combine.Source = lightResult;
+        combine.Second = direct ? null : ViewTexture;
+        combine.Color = GlobalColor;
+        combine.Value = LightDensity;
+        list.AddFilter(combine);
+    }
+
+    private Texture? lightResult;
+
+    /// <summary>Records the bloom chain (when on) into its own textures; the combine reads its result.</summary>
+    public void RecordBloom(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        lightResult = LightTexture!;
         // the chain runs only over the levels allocated for this size, whatever Iterations asks for
         var levels = BloomEnabled ? bloomCount : 0;
         if (levels > 0)
@@ -211,11 +269,6 @@ public sealed class LightPass2D
             list.EndTarget();
             lightResult = BloomResult!;
         }
-        combine.Source = lightResult;
-        combine.Second = ViewTexture;
-        combine.Color = GlobalColor;
-        combine.Value = LightDensity;
-        list.AddFilter(combine);
     }
 
     private void ReleaseBloom()

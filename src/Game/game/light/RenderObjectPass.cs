@@ -36,7 +36,7 @@ public sealed class RenderObjectPass : ILightPassSource
         ArgumentNullException.ThrowIfNull(camera);
         LightPass.BloomEnabled = Parameters.enableBloom;
         LightPass.Iterations = Parameters.iterations;
-        LightPass.Setup(camera.PixelWidth, camera.PixelHeight);
+        LightPass.Setup(camera.PixelWidth, camera.PixelHeight, needsView: !LightPass.DrawsDirect(camera));
     }
 
     /// <summary>Copies the parameters into the engine pass: colour, density, bloom and its filter vector.</summary>

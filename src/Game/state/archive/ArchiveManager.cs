@@ -24,6 +24,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     private readonly List<IManagedModel> single = new(1);
     private readonly List<string> failedNames = new();
     private ArchiveTransaction? transaction;
+    private ArchiveWriter? writer;
     private HostLoopSystem? hostLoop;
     private long lastUploadDateTime;
 
@@ -182,6 +183,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         lock (gate)
         {
+            _instance?.StopWriter();
             _instance = null;
             _rootPath = null;
             recovery = null;
@@ -196,6 +198,10 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
 
     protected override void OnInit()
     {
+        // one writer per working folder: an archive system made again (a restart in one process) takes over from
+        // the last one once that one's queued writes have landed
+        if (_instance is not null && !ReferenceEquals(_instance, this))
+            _instance.StopWriter();
         _instance = this;
         var setting = ArchiveDataSetting.Instance;
         _preSaveFrameCount = ~setting.saveIntervalFrameCount;
@@ -324,6 +330,9 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             return SaveOutcome.NotWritten;
         }
 
+        // a write of the main thread never runs beside the writer's: what was handed over lands first, so these
+        // (newer) bytes are never overwritten by older ones
+        FlushWrites();
         if (unwritable is null || models is null)
             return Transaction.Save(entries);
         failedNames.Clear();
@@ -361,6 +370,123 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         var archive = _instance;
         return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true, unserializable, unwritable);
+    }
+
+    /// <summary>
+    /// The per-frame save: encodes the models' records now (on the calling, main, thread) and hands the bytes to the
+    /// writer thread, which writes them as one transaction. A model whose record cannot be encoded is reported,
+    /// listed in <paramref name="unserializable"/> and left out. What each write came to is taken back with
+    /// <see cref="TryTakeWriteResult"/>. False when nothing was handed over (saving off, or nothing to write).
+    /// </summary>
+    public bool QueueSave(IReadOnlyList<IManagedModel> models, List<IManagedModel> unserializable)
+    {
+        if (!isSaveEnabled)
+        {
+            Log("当前没有启用保存存档，直接返回成功");
+            SendEvent(new SaveArchiveSucceedEvent(false));
+            return false;
+        }
+        _preSaveFrameCount = CurrentFrame();
+        var w = Writer;
+        var queued = false;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            if (model.GetSerializer() is null)
+                continue;
+            byte[]? bytes;
+            int length;
+            var pooled = false;
+            try
+            {
+                // PERF: the state models encode into a pooled buffer, which the writer gives back once written
+                if (model is IPooledEncoding encoder)
+                {
+                    if (!encoder.TryEncodePooled(out var buffer, out length))
+                        continue;
+                    bytes = buffer;
+                    pooled = encoder.IsPooled;
+                }
+                else
+                {
+                    bytes = model.ToBytes();
+                    length = bytes?.Length ?? 0;
+                }
+            }
+            catch (Exception e)
+            {
+                LogError($"存档序列化失败：{model.GetFileName()} {e.Message}");
+                SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SerializeFailed, e));
+                unserializable.Add(model);
+                continue;
+            }
+            if (bytes is null)
+                continue;
+            w.Queue(model, model.GetFileName(), bytes, length, pooled);
+            queued = true;
+        }
+        w.Commit();
+        return queued;
+    }
+
+    /// <summary>The next handed-over write whose outcome the main thread has not taken yet; sends the writer's events first.</summary>
+    internal bool TryTakeWriteResult(out WriteResult result)
+    {
+        writer?.PumpEvents();
+        if (writer is not null)
+            return writer.TryTakeResult(out result);
+        result = default;
+        return false;
+    }
+
+    /// <summary>Waits until the writer thread has written everything handed to it, then sends its events.</summary>
+    public void FlushWrites()
+    {
+        if (writer is null)
+            return;
+        writer.Flush();
+        writer.PumpEvents();
+    }
+
+    /// <summary>Keeps the writer from starting its next transaction until the handle is disposed.</summary>
+    internal IDisposable HoldWriter() => Writer.Hold();
+
+    internal bool IsWriterHeld => writer?.IsHeld ?? false;
+
+    /// <summary>True while nothing waits for the writer thread.</summary>
+    public bool IsWriterIdle => writer?.IsIdle ?? true;
+
+    private ArchiveWriter Writer
+    {
+        get
+        {
+            // a writer serves one folder on one file system: moved to another (a test's folder), the old one
+            // finishes and a new one starts
+            if (writer is not null && (!ReferenceEquals(writer.FileSystem, fileSystem) || !ReferenceEquals(writer.RootPath, _rootPath)))
+                StopWriter();
+            var w = writer ??= new ArchiveWriter(fileSystem, RootPath, (long)ArchiveDataSetting.Instance.writeReserveKiB * 1024, Dispatch);
+            w.LogSaveDetail = logSaveDetail;
+            return w;
+        }
+    }
+
+    private void Dispatch(QueuedEvent e)
+    {
+        switch (e.Kind)
+        {
+            case 0: SendEvent(e.Succeeded); break;
+            case 1: SendEvent(e.Failed); break;
+            case 2: SendEvent(e.Step); break;
+            default: SendEvent(e.Invalid); break;
+        }
+    }
+
+    // writes what is queued and ends the writer thread
+    private void StopWriter()
+    {
+        var w = writer;
+        writer = null;
+        w?.Dispose();
     }
 
     private ArchiveTransaction Transaction

@@ -104,7 +104,8 @@ internal sealed class ArchiveTransaction
         {
             // the temporary files and the lock reach the disk together, and before anything is renamed
             var lockEntry = new SaveEntry(LockFilePath, []);
-            fs.WriteFiles([lockEntry]);
+            one[0] = lockEntry;
+            fs.WriteFiles(one);
             temps.Add(lockEntry);
             fs.FlushFiles(temps);
             temps.Clear();
@@ -305,14 +306,14 @@ internal sealed class ArchiveTransaction
         {
             temps.Clear();
             for (var i = 0; i < entries.Count; i++)
-                temps.Add(new SaveEntry(root + entries[i].FileName + TempSuffix, entries[i].Bytes));
+                temps.Add(new SaveEntry(PathsOf(entries[i].FileName).Temp, entries[i].Bytes, entries[i].Count));
             var free = fs.GetAvailableFreeSpace(root);
             long total = 0;
             // written now, flushed with the lock marker at the start of step 2, before any rename; one at a time, so
             // the file that fails (and only it) can be left out of the next try
             for (; at < temps.Count; at++)
             {
-                total += temps[at].Bytes.Length;
+                total += temps[at].Count;
                 if (free >= 0 && free < total + WriteReserveBytes)
                 {
                     Log.Error(log_tag + "磁盘已满");
@@ -345,19 +346,20 @@ internal sealed class ArchiveTransaction
         {
             for (; i < entries.Count; i++)
             {
-                var regular = root + entries[i].FileName;
+                var paths = PathsOf(entries[i].FileName);
+                var regular = paths.Regular;
                 if (fs.FileExists(regular))
                 {
                     // a backup left from before (a model that loaded its backup after its file was put aside) is
                     // not this transaction's: if the rename below failed before taking effect, the rollback would
                     // move those older bytes over the whole regular file. The rename would replace it anyway.
-                    if (fs.FileExists(regular + BackupSuffix))
-                        fs.Delete(regular + BackupSuffix);
+                    if (fs.FileExists(paths.Backup))
+                        fs.Delete(paths.Backup);
                     // the index is listed before the rename, so a rename that fails after it took effect is still undone
                     backedUp.Add(i);
-                    fs.Replace(regular, regular + BackupSuffix);
+                    fs.Replace(regular, paths.Backup);
                 }
-                fs.Replace(regular + TempSuffix, regular);
+                fs.Replace(paths.Temp, regular);
             }
         }
         catch (Exception e)
@@ -420,7 +422,7 @@ internal sealed class ArchiveTransaction
         try
         {
             for (var k = 0; k < backedUp.Count; k++)
-                fs.Delete(root + entries[backedUp[k]].FileName + BackupSuffix);
+                fs.Delete(PathsOf(entries[backedUp[k]].FileName).Backup);
         }
         catch (Exception e)
         {
@@ -436,10 +438,26 @@ internal sealed class ArchiveTransaction
     private void DeleteTempArchives(IReadOnlyList<SaveEntry> entries)
     {
         for (var i = 0; i < entries.Count; i++)
-            TryDelete(root + entries[i].FileName + TempSuffix);
+            TryDelete(PathsOf(entries[i].FileName).Temp);
     }
 
     private void WriteMarker(string path) => fs.WriteAllBytes(path, []);
+
+    // PERF: the full paths of a model file are made once; a save of the same models makes no strings
+    private FilePaths PathsOf(string fileName)
+    {
+        if (!paths.TryGetValue(fileName, out var p))
+        {
+            var regular = root + fileName;
+            p = new FilePaths(regular, regular + TempSuffix, regular + BackupSuffix);
+            paths[fileName] = p;
+        }
+        return p;
+    }
+
+    private readonly Dictionary<string, FilePaths> paths = new(StringComparer.Ordinal);
+
+    private readonly record struct FilePaths(string Regular, string Temp, string Backup);
 
     private void TryDelete(string path)
     {

@@ -19,10 +19,11 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
 
     public void WriteFiles(IReadOnlyList<SaveEntry> files)
     {
+        // PERF: a handle and one positioned write of the whole file: no stream object and no stream buffer per file
         for (var i = 0; i < files.Count; i++)
         {
-            using var stream = new FileStream(files[i].FileName, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
-            stream.Write(files[i].Bytes, 0, files[i].Bytes.Length);
+            using var handle = File.OpenHandle(files[i].FileName, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(handle, files[i].Span, 0);
         }
     }
 
@@ -31,8 +32,8 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
         // PERF: the first flush commits the journal with every file written before it, so the rest cost little
         for (var i = 0; i < files.Count; i++)
         {
-            using var stream = new FileStream(files[i].FileName, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
-            stream.Flush(flushToDisk: true);
+            using var handle = File.OpenHandle(files[i].FileName, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            RandomAccess.FlushToDisk(handle);
         }
     }
 

@@ -17,7 +17,10 @@ public abstract class ManagedModel<T> : AbstractModel, IManagedModel where T : c
 
     public virtual object? GetSerializer() => serializer;
 
-    public virtual string GetFileName() => GetModelName() + ".dat";
+    // PERF: the name is asked for on every save; a model's name never changes
+    private string? fileName;
+
+    public virtual string GetFileName() => fileName ??= GetModelName() + ".dat";
 
     /// <summary>The archive's working folder, ending in "/".</summary>
     public virtual string GetParentPath() => ArchiveManager.RootPath;

@@ -9,7 +9,7 @@ namespace IdleGarrow.State;
 /// new one); mutators end with <see cref="Save"/>, which only marks the model, and the save data system turns the
 /// mark into a one-model transaction on the next frame.
 /// </summary>
-public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrameBatchedModel where T : class
+public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrameBatchedModel, IPooledEncoding where T : class
 {
     private const int builder_size = 65536;
 
@@ -159,7 +159,52 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
         if (serializer is null)
             return null;
         var fbb = _fbb ??= new FlatBufferBuilder(builder_size);
-        return Format.Encode(fbb, serializer);
+        if (!pooledEncode)
+            return Format.Encode(fbb, serializer);
+        // the per-frame save's copy goes into a pooled buffer the writer thread gives back once it is written
+        Format.Build(fbb, serializer);
+        var bytes = fbb.DataBuffer.ToArraySegment(fbb.DataBuffer.Position, fbb.Offset).AsSpan();
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, bytes.Length));
+        bytes.CopyTo(buffer);
+        pooledLength = bytes.Length;
+        return buffer;
+    }
+
+    private bool pooledEncode;
+    private int pooledLength;
+    private bool lastPooled;
+
+    bool IPooledEncoding.IsPooled => lastPooled;
+
+    /// <summary>
+    /// The record's file bytes in a buffer rented from <see cref="System.Buffers.ArrayPool{T}.Shared"/> (the first
+    /// <paramref name="length"/> bytes); false when there is nothing to write. Goes through <see cref="ToBytes"/>, so
+    /// what a model does around its encoding (the working currencies, the preference snapshot) still happens.
+    /// </summary>
+    public bool TryEncodePooled(out byte[] buffer, out int length)
+    {
+        pooledEncode = true;
+        pooledLength = -1;
+        lastPooled = false;
+        try
+        {
+            var bytes = ToBytes();
+            if (bytes is null || pooledLength < 0)
+            {
+                // an override that made its own array: written as it is
+                buffer = bytes ?? [];
+                length = bytes?.Length ?? 0;
+                return bytes is not null;
+            }
+            buffer = bytes;
+            length = pooledLength;
+            lastPooled = true;
+            return true;
+        }
+        finally
+        {
+            pooledEncode = false;
+        }
     }
 
     public override bool TryDecode(byte[] bytes, out object? record, out string error)

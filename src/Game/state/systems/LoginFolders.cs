@@ -171,6 +171,14 @@ public sealed class LoginFolders
         try
         {
             RepairInterruptedSwap(target);
+            // PERF: the start-up swap mirrors the working folder to the login's folder and straight back; a target
+            // that already holds exactly the source's files is left as it is (no copy, no flush, no folder swap)
+            if (HoldsSameFiles(source, target))
+            {
+                Log.Info($"Record: {target} already holds the files of {source}; nothing copied");
+                fs.DeleteDirectory(copying);
+                return true;
+            }
             fs.DeleteDirectory(copying);
             fs.CreateDirectory(copying);
             if (fs.DirectoryExists(source))
@@ -332,6 +340,27 @@ public sealed class LoginFolders
     }
 
     // the top of a save folder: model files are checked before they are copied, the rest is copied as it is
+    // both folders exist, neither has subfolders, and they hold the same file names with the same bytes
+    private bool HoldsSameFiles(string source, string target)
+    {
+        if (!fs.DirectoryExists(source) || !fs.DirectoryExists(target))
+            return false;
+        if (fs.GetDirectories(source).Length > 0 || fs.GetDirectories(target).Length > 0)
+            return false;
+        var files = fs.GetFiles(source, "*");
+        if (files.Length == 0 || files.Length != fs.GetFiles(target, "*").Length)
+            return false;
+        foreach (var file in files)
+        {
+            var other = target + "/" + Path.GetFileName(file);
+            if (!fs.FileExists(other))
+                return false;
+            if (!fs.ReadAllBytes(file).AsSpan().SequenceEqual(fs.ReadAllBytes(other)))
+                return false;
+        }
+        return true;
+    }
+
     private void CopyModelFolder(string source, string copying, string target)
     {
         foreach (var file in fs.GetFiles(source, "*"))

@@ -171,6 +171,8 @@ public partial class SaveDataSystem
         var guest = Folders.LoginFolder(LoginState.Guest);
         if (Folders.Exists(guest))
         {
+            // nothing of the writer thread may land in the working folder while the guest's files are copied over it
+            FlushWrites();
             // the guest folder goes only once its copy is in place
             if (Folders.Mirror(guest, gameDir) && Folders.Delete(guest))
                 Log("Record: 游客数据被继承，清除本地游客数据");

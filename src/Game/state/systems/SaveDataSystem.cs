@@ -39,8 +39,7 @@ public partial class SaveDataSystem : AbstractSystem
     private readonly List<ISaveModel> _saveModelList = new();
     private readonly List<IManagedModel> dirtyThisFrame = new();
     private readonly List<IManagedModel> unserializable = new();
-    private readonly List<IManagedModel> unwritable = new();
-    // the models whose last write failed: each waits out its delay before it joins a frame's transaction again
+        // the models whose last write failed: each waits out its delay before it joins a frame's transaction again
     private readonly Dictionary<IManagedModel, WriteBackoff> backoffs = new();
     private bool storageWarningShown;
     private bool unclaimedChecked;
@@ -122,6 +121,7 @@ public partial class SaveDataSystem : AbstractSystem
     {
         _saveModelList.Clear();
         RegisterEvent<UpdateEvent>(CheckSave);
+        RegisterEvent<DestroyEvent>(OnHostDestroyed);
         RegisterEvent<AddModelToSaveSystemEvent>(AddModel);
         gameDir = ArchiveManager.RootPath.TrimEnd('/');
         folders = null;
@@ -140,10 +140,12 @@ public partial class SaveDataSystem : AbstractSystem
     /// <summary>The per-frame save: the models marked since the last frame are written together as one transaction. A frame with none costs one flag test per model.</summary>
     public void CheckSave(UpdateEvent e)
     {
-        if (IsChangeLevel?.Invoke() == true)
-            return;
         var archive = ArchiveManager.Instance;
-        if (archive is null || !archive.isSaveEnabled)
+        if (archive is null)
+            return;
+        // what the writer thread finished since the last frame: a model whose file did not land is marked again
+        TakeWriteResults(archive);
+        if (IsChangeLevel?.Invoke() == true || !archive.isSaveEnabled)
             return;
         // PERF: index loop over the live list, and the frame's dirty models written as one transaction: each
         // transaction flushes its markers, so 35 one-model transactions cost several times what one of 35 files does
@@ -169,37 +171,66 @@ public partial class SaveDataSystem : AbstractSystem
         }
         if (dirtyThisFrame.Count == 0)
             return;
-        WriteTogether();
+        WriteTogether(wait: false);
     }
 
-    // writes the collected models as one transaction; when nothing landed every one of them stays marked and is
-    // tried again, except a model whose record cannot be encoded at all: it would fail every frame, so it waits for
-    // its next change (the failure is reported and logged)
-    // A model whose own file cannot be written leaves the transaction (the others are still written), stays marked
-    // and waits before its next try, doubling from one second to a minute.
-    private void WriteTogether()
+    // the exit: what the last frames marked is handed over, and the process ends only once the writer is done
+    private void OnHostDestroyed(DestroyEvent e)
+    {
+        CheckSave(default);
+        FlushWrites();
+    }
+
+    /// <summary>
+    /// Waits until the writer thread has written every model handed to it, and takes in what came of each: the
+    /// level change, the exit, and anything that reads or copies the working folder call it first.
+    /// </summary>
+    public void FlushWrites()
+    {
+        var archive = ArchiveManager.Instance;
+        if (archive is null)
+            return;
+        archive.FlushWrites();
+        TakeWriteResults(archive);
+    }
+
+    // encodes the collected models now and hands them to the writer thread, which writes them as one transaction.
+    // A model whose record cannot be encoded at all is left out: it would fail every frame, so it waits for its next
+    // change (the failure is reported and logged). The outcome of the write comes back on a later frame (or at once
+    // when waited for): see TakeWriteResults.
+    private void WriteTogether(bool wait)
     {
         unserializable.Clear();
-        unwritable.Clear();
-        var outcome = ArchiveManager.SaveModels(dirtyThisFrame, unserializable, unwritable);
-        if (outcome == SaveOutcome.Written && !unclaimedChecked)
-            PruneUnclaimed();
-        for (var i = 0; i < dirtyThisFrame.Count; i++)
+        var archive = ArchiveManager.Instance;
+        if (archive is not null)
         {
-            var model = dirtyThisFrame[i];
-            if (unserializable.Count > 0 && unserializable.Contains(model))
-                continue;
-            if (outcome == SaveOutcome.NotWritten || (unwritable.Count > 0 && unwritable.Contains(model)))
-            {
-                ((IMarkableModel)model).Save();
-                BackOff(model);
-            }
-            else if (backoffs.Count > 0 && backoffs.Remove(model))
-            {
-                Log("Record: " + model.GetFileName() + " written again");
-            }
+            archive.QueueSave(dirtyThisFrame, unserializable);
+            if (wait)
+                FlushWrites();
         }
         dirtyThisFrame.Clear();
+    }
+
+    // when nothing landed every model stays marked and is tried again; a model whose own file cannot be written
+    // leaves the transaction (the others are still written), stays marked and waits before its next try, doubling
+    // from one second to a minute
+    private void TakeWriteResults(ArchiveManager archive)
+    {
+        while (archive.TryTakeWriteResult(out var result))
+        {
+            if (result.Model is not IMarkableModel model)
+                continue;
+            if (!result.Written)
+            {
+                model.Save();
+                BackOff(result.Model);
+                continue;
+            }
+            if (!unclaimedChecked)
+                PruneUnclaimed();
+            if (backoffs.Count > 0 && backoffs.Remove(result.Model))
+                Log("Record: " + result.FileName + " written again");
+        }
     }
 
     // the copy of an unclaimed working folder is kept until the folder the game went on with has saved once
@@ -263,7 +294,9 @@ public partial class SaveDataSystem : AbstractSystem
                 _saveModelList[i].ForceSave();
         }
         if (dirtyThisFrame.Count > 0)
-            WriteTogether();
+            WriteTogether(wait: true);
+        else
+            FlushWrites();
         recordTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
     }
 
@@ -276,6 +309,7 @@ public partial class SaveDataSystem : AbstractSystem
     public void LoginOut()
     {
         Log("Record:退出登录，把工作目录备份到渠道目录");
+        FlushWrites();
         Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
     }
 
@@ -331,6 +365,7 @@ public partial class SaveDataSystem : AbstractSystem
     /// <summary>Resets every archive model and initialises it again, so each reads its file anew and announces itself again.</summary>
     public void ReloadAllModels()
     {
+        FlushWrites();
         ClearModel();
         var archive = ArchiveManager.Instance;
         var models = archive is not null ? archive.GetAllModels() : new List<IManagedModel>();

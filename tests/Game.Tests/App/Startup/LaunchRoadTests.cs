@@ -38,7 +38,8 @@ public sealed class LaunchRoadTests : IDisposable
             Assert.Equal(LoginState.Guest, save.lastLoginType);
             Assert.Contains("\"userId\": \"device-abc\"", File.ReadAllText(run.GameDir + "/RecordInfo.txt"));
 
-            // every model of the save list is on disk as it is in memory
+            // every model of the save list is on disk as it is in memory, once the writer thread is done
+            save.FlushWrites();
             var models = Models(run.Container);
             Assert.Equal(35, models.Count);
             Assert.Equal(35, save.SaveModels.Count);

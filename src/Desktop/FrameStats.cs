@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Garrow.Engine;
+
+namespace Garrow.Desktop;
+
+/// <summary>
+/// The figures of one run for --stats: each frame's interval (start to start) and tick (the engine's update, late
+/// update and draw), the main thread's CPU and allocated bytes per frame, GC counts and pauses, resident memory at
+/// the start and the end, and the time to the first shop frame. A benchmark and a player read the same numbers.
+/// </summary>
+/// <remarks>PERF: the per-frame samples go into arrays made up front, so recording allocates nothing.</remarks>
+internal sealed class FrameStats
+{
+    private const int MaxFrames = 1 << 20;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly double[] intervals = new double[MaxFrames];
+    private readonly double[] ticks = new double[MaxFrames];
+    private readonly long[] allocated = new long[MaxFrames];
+    private readonly long startRss;
+    private readonly int[] startGcs = new int[3];
+    private readonly TimeSpan startPause;
+    private readonly TimeSpan startCpu;
+    private int count;
+    private long frameStart = -1;
+    private long allocAtStart;
+
+    public FrameStats()
+    {
+        startRss = Environment.WorkingSet;
+        for (var g = 0; g < 3; g++)
+            startGcs[g] = GC.CollectionCount(g);
+        startPause = GC.GetTotalPauseDuration();
+        startCpu = MainThreadCpu();
+    }
+
+    /// <summary>Called as a frame begins.</summary>
+    public void BeginFrame()
+    {
+        var now = clock.ElapsedTicks;
+        if (frameStart >= 0 && count < MaxFrames)
+            intervals[count] = Ms(now - frameStart);
+        frameStart = now;
+        allocAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Called once the frame's tick (update, late update, draw) is done.</summary>
+    public void EndFrame()
+    {
+        if (frameStart < 0 || count >= MaxFrames)
+            return;
+        ticks[count] = Ms(clock.ElapsedTicks - frameStart);
+        allocated[count] = GC.GetAllocatedBytesForCurrentThread() - allocAtStart;
+        count++;
+    }
+
+    /// <summary>Writes the figures; a file that cannot be written is logged.</summary>
+    public void Write(string path)
+    {
+        var text = Format();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            File.WriteAllText(path, text);
+            Log.Info("frame statistics written to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("frame statistics could not be written to " + path + ": " + e.Message);
+        }
+    }
+
+    private string Format()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var b = new StringBuilder();
+        var n = count;
+        // the interval of frame k runs from its start to the next frame's start, so the last frame has none
+        var withInterval = Math.Max(0, n - 1);
+        b.AppendLine(c, $"frames\t{n}");
+        b.AppendLine(Line("frame interval ms", intervals.AsSpan(1, Math.Max(0, withInterval - 1))));
+        b.AppendLine(Line("frame tick ms", ticks.AsSpan(0, n)));
+        var cpu = (MainThreadCpu() - startCpu).TotalMilliseconds;
+        b.AppendLine(c, $"main thread cpu ms per frame\t{(n > 0 ? cpu / n : 0):0.###}");
+        var bytes = new double[n];
+        for (var i = 0; i < n; i++)
+            bytes[i] = allocated[i];
+        b.AppendLine(Line("bytes allocated per frame", bytes));
+        // the first seconds build the game; the steady figure leaves the first 600 frames out
+        if (n > 1200)
+            b.AppendLine(Line("bytes allocated per frame after 600", bytes.AsSpan(600)));
+        for (var g = 0; g < 3; g++)
+            b.AppendLine(c, $"gc gen{g} collections\t{GC.CollectionCount(g) - startGcs[g]}");
+        b.AppendLine(c, $"gc pause ms\t{(GC.GetTotalPauseDuration() - startPause).TotalMilliseconds:0.###}");
+        b.AppendLine(c, $"resident MB at start\t{startRss / 1048576.0:0.0}");
+        b.AppendLine(c, $"resident MB at end\t{Environment.WorkingSet / 1048576.0:0.0}");
+        b.AppendLine(c, $"managed heap MB at end\t{GC.GetTotalMemory(false) / 1048576.0:0.0}");
+        b.AppendLine(c, $"first shop frame ms since process start\t{(StartupTimeline.CompletedMs >= 0 ? StartupTimeline.CompletedMs.ToString("0", c) : "none")}");
+        return b.ToString();
+    }
+
+    private static string Line(string name, ReadOnlySpan<double> values)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (values.Length == 0)
+            return name + "\tmean 0\tp50 0\tp99 0\tmax 0";
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        double sum = 0;
+        foreach (var v in sorted)
+            sum += v;
+        double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * (sorted.Length - 1) + 0.5))];
+        return string.Create(c, $"{name}\tmean {sum / sorted.Length:0.###}\tp50 {At(0.5):0.###}\tp99 {At(0.99):0.###}\tmax {sorted[^1]:0.###}");
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    // the CPU of the calling (main) thread; the process's when the thread cannot be told apart
+    private static TimeSpan MainThreadCpu()
+    {
+        try
+        {
+            var id = CurrentThreadId();
+            if (id > 0)
+            {
+                foreach (ProcessThread t in Process.GetCurrentProcess().Threads)
+                {
+                    if (t.Id == id)
+                        return t.TotalProcessorTime;
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // fall through to the process's time
+        }
+        return Process.GetCurrentProcess().TotalProcessorTime;
+    }
+
+    private static int CurrentThreadId()
+    {
+        if (!OperatingSystem.IsLinux())
+            return -1;
+        try
+        {
+            // /proc/thread-self names the calling thread's id
+            var link = new FileInfo("/proc/thread-self").LinkTarget;
+            return link is not null && int.TryParse(Path.GetFileName(link), out var tid) ? tid : -1;
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+    }
+}

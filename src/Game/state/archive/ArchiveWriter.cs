@@ -1,0 +1,325 @@
+using System.Buffers;
+using Garrow.Engine;
+
+namespace IdleGarrow.State;
+
+/// <summary>
+/// The one thread that writes the per-frame saves. The main thread encodes the dirty models' records at the frame's
+/// end and hands the bytes over (<see cref="Queue(IManagedModel?, string, byte[], int, bool)"/>, then <see cref="Commit"/>); the writer runs the crash-safe
+/// transaction (temporary files, flush, renames, markers) for everything handed over since its last one, in order.
+/// A newer snapshot of a model replaces one that still waits, so a model is never written older after newer.
+/// What each write came to (and the transaction's events) waits for the main thread, which takes it back with
+/// <see cref="TryTakeResult"/> and <see cref="PumpEvents"/>: the game's state is only ever touched on its own thread.
+/// </summary>
+internal sealed class ArchiveWriter : IDisposable
+{
+    private const string log_tag = "[ArchiveWriter] ";
+
+    private readonly object gate = new();
+    private readonly ArchiveTransaction transaction;
+    private readonly QueuedReporter reporter;
+    // PERF: the lists swap between the main thread and the writer, so a steady run allocates nothing
+    private List<Job> waiting = new(8);
+    private List<Job> committed = new(8);
+    private List<Job> writing = new(8);
+    private List<WriteResult> results = new(8);
+    private List<WriteResult> taken = new(8);
+    private int takenAt;
+    private readonly List<SaveEntry> entries = new(8);
+    private readonly List<string> failedNames = new(4);
+    private Thread? thread;
+    private bool busy;
+    private bool stopping;
+    private int holds;
+
+    public ArchiveWriter(IArchiveFileSystem fs, string rootPath, long writeReserveBytes, Action<QueuedEvent> dispatch)
+    {
+        FileSystem = fs;
+        RootPath = rootPath;
+        reporter = new QueuedReporter(dispatch);
+        transaction = new ArchiveTransaction(fs, rootPath, reporter) { WriteReserveBytes = writeReserveBytes };
+    }
+
+    /// <summary>The file system the writer writes through.</summary>
+    public IArchiveFileSystem FileSystem { get; }
+
+    /// <summary>The working folder it was made for, as given.</summary>
+    public string RootPath { get; }
+
+    /// <summary>When set, each transaction step logs its start and end.</summary>
+    public bool LogSaveDetail
+    {
+        get => transaction.LogSaveDetail;
+        set => transaction.LogSaveDetail = value;
+    }
+
+    /// <summary>True while nothing waits to be written and no transaction runs.</summary>
+    public bool IsIdle
+    {
+        get
+        {
+            lock (gate)
+                return !busy && committed.Count == 0 && waiting.Count == 0;
+        }
+    }
+
+    /// <summary>
+    /// Hands one model's bytes over (main thread). A snapshot of the same file that has not been taken by the
+    /// writer yet is replaced. The writer sees it after the next <see cref="Commit"/>.
+    /// </summary>
+    public void Queue(IManagedModel? model, string fileName, byte[] bytes) => Queue(model, fileName, bytes, bytes.Length, pooled: false);
+
+    /// <summary>
+    /// As <see cref="Queue(IManagedModel?, string, byte[])"/> for the first <paramref name="length"/> bytes of a
+    /// buffer; a <paramref name="pooled"/> buffer goes back to <see cref="ArrayPool{T}.Shared"/> once written or replaced.
+    /// </summary>
+    public void Queue(IManagedModel? model, string fileName, byte[] bytes, int length, bool pooled)
+    {
+        var job = new Job(model, fileName, bytes, length, pooled);
+        lock (gate)
+        {
+            if (Replace(waiting, job) || Replace(committed, job))
+                return;
+            waiting.Add(job);
+        }
+    }
+
+    /// <summary>Lets the writer take what was queued since the last commit: one frame's models go in one transaction.</summary>
+    public void Commit()
+    {
+        lock (gate)
+        {
+            if (waiting.Count == 0)
+                return;
+            for (var i = 0; i < waiting.Count; i++)
+                committed.Add(waiting[i]);
+            waiting.Clear();
+            EnsureThread();
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Waits until everything handed over has been written (or has failed). Main thread: the level change, a forced save, the exit.</summary>
+    public void Flush()
+    {
+        Commit();
+        lock (gate)
+        {
+            while ((busy || committed.Count > 0) && thread is not null && thread.IsAlive)
+                Monitor.Wait(gate, 100);
+        }
+    }
+
+    /// <summary>The next write the main thread has not heard of yet.</summary>
+    public bool TryTakeResult(out WriteResult result)
+    {
+        if (takenAt >= taken.Count)
+        {
+            lock (gate)
+            {
+                if (results.Count == 0)
+                {
+                    result = default;
+                    return false;
+                }
+                taken.Clear();
+                (taken, results) = (results, taken);
+            }
+            takenAt = 0;
+        }
+        result = taken[takenAt];
+        taken[takenAt++] = default;
+        return true;
+    }
+
+    /// <summary>Sends the transaction events the writer raised since the last call, in order, on the calling (main) thread.</summary>
+    public void PumpEvents() => reporter.Pump();
+
+    /// <summary>True while a <see cref="Hold"/> handle is out.</summary>
+    internal bool IsHeld
+    {
+        get
+        {
+            lock (gate)
+                return holds > 0;
+        }
+    }
+
+    /// <summary>Keeps the writer from starting a transaction until the returned handle is disposed (tests queue behind it).</summary>
+    internal IDisposable Hold()
+    {
+        lock (gate)
+            holds++;
+        return new Holding(this);
+    }
+
+    /// <summary>Writes what is queued, then ends the thread.</summary>
+    public void Dispose()
+    {
+        Flush();
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        thread?.Join(5000);
+        thread = null;
+    }
+
+    private static bool Replace(List<Job> jobs, in Job job)
+    {
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            if (string.Equals(jobs[i].FileName, job.FileName, StringComparison.Ordinal))
+            {
+                GiveBack(jobs[i]);
+                jobs[i] = job;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void GiveBack(in Job job)
+    {
+        if (job.Pooled)
+            ArrayPool<byte>.Shared.Return(job.Bytes);
+    }
+
+    private void EnsureThread()
+    {
+        if (thread is not null && thread.IsAlive)
+            return;
+        stopping = false;
+        thread = new Thread(Run) { IsBackground = true, Name = "Save writer" };
+        thread.Start();
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            lock (gate)
+            {
+                while (!stopping && (committed.Count == 0 || holds > 0))
+                    Monitor.Wait(gate);
+                if (committed.Count == 0)
+                    return;
+                (writing, committed) = (committed, writing);
+                busy = true;
+            }
+            Write();
+            lock (gate)
+            {
+                writing.Clear();
+                busy = false;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private void Write()
+    {
+        entries.Clear();
+        failedNames.Clear();
+        for (var i = 0; i < writing.Count; i++)
+            entries.Add(new SaveEntry(writing[i].FileName, writing[i].Bytes, writing[i].Length));
+        SaveOutcome outcome;
+        try
+        {
+            outcome = transaction.Save(entries, failedNames);
+        }
+        catch (Exception e)
+        {
+            // the disk failing outright: nothing of this set is known to have landed, so every model tries again
+            Log.Error(log_tag + "存档写入失败：" + e.Message);
+            outcome = SaveOutcome.NotWritten;
+        }
+        lock (gate)
+        {
+            for (var i = 0; i < writing.Count; i++)
+            {
+                var job = writing[i];
+                var written = outcome == SaveOutcome.Written && !failedNames.Contains(job.FileName);
+                results.Add(new WriteResult(job.Model, job.FileName, written));
+                GiveBack(job);
+            }
+        }
+        entries.Clear();
+    }
+
+    private readonly record struct Job(IManagedModel? Model, string FileName, byte[] Bytes, int Length, bool Pooled);
+
+    private sealed class Holding(ArchiveWriter writer) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done)
+                return;
+            done = true;
+            lock (writer.gate)
+            {
+                writer.holds--;
+                Monitor.PulseAll(writer.gate);
+            }
+        }
+    }
+
+    // the transaction reports from the writer thread; its events wait here for the main thread
+    private sealed class QueuedReporter(Action<QueuedEvent> dispatch) : IArchiveReporter
+    {
+        private readonly object gate = new();
+        private List<QueuedEvent> queued = new(16);
+        private List<QueuedEvent> sending = new(16);
+
+        public void Succeeded(SaveArchiveSucceedEvent e) => Add(new QueuedEvent(e));
+        public void Failed(SaveArchiveFailedEvent e) => Add(new QueuedEvent(e));
+        public void Step(SaveArchiveTestEvent e) => Add(new QueuedEvent(e));
+        public void Invalid(InvalidArchiveEvent e) => Add(new QueuedEvent(e));
+
+        private void Add(QueuedEvent e)
+        {
+            lock (gate)
+                queued.Add(e);
+        }
+
+        public void Pump()
+        {
+            lock (gate)
+            {
+                if (queued.Count == 0)
+                    return;
+                (sending, queued) = (queued, sending);
+            }
+            try
+            {
+                for (var i = 0; i < sending.Count; i++)
+                    dispatch(sending[i]);
+            }
+            finally
+            {
+                sending.Clear();
+            }
+        }
+    }
+}
+
+/// <summary>What one model's handed-over write came to: written means its new bytes are its regular file.</summary>
+internal readonly record struct WriteResult(IManagedModel? Model, string FileName, bool Written);
+
+/// <summary>One transaction event raised on the writer thread, sent again on the main thread.</summary>
+internal readonly struct QueuedEvent
+{
+    public readonly int Kind;
+    public readonly SaveArchiveSucceedEvent Succeeded;
+    public readonly SaveArchiveFailedEvent Failed;
+    public readonly SaveArchiveTestEvent Step;
+    public readonly InvalidArchiveEvent Invalid;
+
+    public QueuedEvent(SaveArchiveSucceedEvent e) { Kind = 0; Succeeded = e; }
+    public QueuedEvent(SaveArchiveFailedEvent e) { Kind = 1; Failed = e; }
+    public QueuedEvent(SaveArchiveTestEvent e) { Kind = 2; Step = e; }
+    public QueuedEvent(InvalidArchiveEvent e) { Kind = 3; Invalid = e; }
+}

@@ -1,0 +1,41 @@
+using Garrow.Desktop;
+
+namespace Garrow.Engine.Tests.Desktop;
+
+public sealed class FrameStatsTests
+{
+    [Fact]
+    public void TheStatsFileHoldsEveryFigureOnce()
+    {
+        var stats = new FrameStats();
+        var kept = new List<byte[]>(20);
+        for (var i = 0; i < 20; i++)
+        {
+            stats.BeginFrame();
+            kept.Add(new byte[100 + i]);
+            stats.EndFrame();
+        }
+        var path = Path.Combine(Path.GetTempPath(), "garrow-stats-" + Guid.NewGuid().ToString("N"), "run.tsv");
+        try
+        {
+            stats.Write(path);
+            var lines = File.ReadAllLines(path).Select(l => l.Split('\t')[0]).ToList();
+            string[] expected =
+            [
+                "frames", "frame interval ms", "frame tick ms", "main thread cpu ms per frame", "bytes allocated per frame",
+                "gc gen0 collections", "gc gen1 collections", "gc gen2 collections", "gc pause ms",
+                "resident MB at start", "resident MB at end", "managed heap MB at end", "first shop frame ms since process start",
+            ];
+            Assert.Equal(expected, lines);
+            var bytes = File.ReadAllLines(path).Single(l => l.StartsWith("bytes allocated per frame", StringComparison.Ordinal));
+            // each frame allocated its array (100 bytes or more, with the array's header)
+            Assert.Matches(@"p50 1\d\d\b", bytes);
+            Assert.Equal("frames\t20", File.ReadAllLines(path)[0]);
+            Assert.Equal(20, kept.Count);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+}

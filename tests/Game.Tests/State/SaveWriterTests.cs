@@ -1,0 +1,154 @@
+using IdleGarrow.State;
+using Keelwork;
+
+namespace Garrow.Game.Tests.State;
+
+/// <summary>The per-frame save on its writer thread: the frame never waits, the newest bytes win, the exit waits, a failure comes back once.</summary>
+public sealed class SaveWriterTests : IDisposable
+{
+    private const string BlobFile = "s_blob_data.dat";
+
+    private readonly StateHarness h = new();
+    private readonly SaveDataSystem save;
+    private readonly ArchiveManager archive;
+    private readonly BlobModel blob = new();
+    private readonly OtherBlobModel other = new();
+
+    public SaveWriterTests()
+    {
+        h.Container.GetSystem<TimerSystem>();
+        h.Container.GetSystem<HostLoopSystem>();
+        save = h.RegisterSaveSystem();
+        h.Container.RegisterModel(blob);
+        h.Container.RegisterModel(other);
+        archive = h.RegisterArchive();
+    }
+
+    public void Dispose() => h.Dispose();
+
+    private string OnDisk()
+    {
+        var model = new BlobModel();
+        new Architecture().RegisterModel(model);
+        return model.Data.Text;
+    }
+
+    [Fact]
+    public void A_frame_hands_over_without_waiting_and_a_newer_snapshot_replaces_the_waiting_one()
+    {
+        var hold = archive.HoldWriter();
+        foreach (var text in new[] { "first", "second", "third" })
+        {
+            blob.Change(text);
+            h.Frame(); // the frame returns although the writer cannot write
+            Assert.False(blob.IsDirty);
+        }
+        other.Change("other");
+        h.Frame();
+        Assert.False(File.Exists(h.ModelFile(BlobFile)));
+        Assert.False(archive.IsWriterIdle);
+
+        hold.Dispose();
+        save.FlushWrites();
+        Assert.True(archive.IsWriterIdle);
+        // one transaction for everything that waited, with only the newest bytes of each model
+        Assert.Equal(1, h.TempWrites(BlobFile));
+        Assert.Equal(1, h.TempWrites("s_other_blob_data.dat"));
+        Assert.Equal(1, h.Files.Changes.Count(c => c == "write saveArchiveLock"));
+        Assert.Equal("third", OnDisk());
+        Assert.False(blob.IsDirty || other.IsDirty);
+    }
+
+    [Theory]
+    [InlineData("marked, no frame yet")]
+    [InlineData("handed over, writer busy")]
+    public void The_exit_writes_what_is_marked_and_waits_for_the_writer(string state)
+    {
+        h.Host.Step();
+        blob.Change("at exit");
+        IDisposable? hold = null;
+        if (state == "handed over, writer busy")
+        {
+            hold = archive.HoldWriter();
+            h.Host.Step();
+            Assert.False(File.Exists(h.ModelFile(BlobFile)));
+            // the writer is let go while the exit already waits for it
+            var release = hold;
+            _ = Task.Run(async () =>
+            {
+                await Task.Delay(150);
+                release.Dispose();
+            });
+        }
+        h.Host.Runtime.Quit();
+        Assert.True(archive.IsWriterIdle);
+        Assert.Equal("at exit", OnDisk());
+        hold?.Dispose();
+    }
+
+    [Fact]
+    public void A_full_disk_is_reported_once_on_the_main_thread_and_the_model_tries_again()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var failures = new List<(SaveArchiveFailedType type, int thread)>();
+        h.Container.RegisterEvent<SaveArchiveFailedEvent>(e => failures.Add((e.type, Environment.CurrentManagedThreadId)));
+        h.Files.FreeSpace = 0;
+        h.Setting.writeReserveKiB = 1;
+        blob.Change("no room");
+        h.Frame();
+
+        Assert.Equal([(SaveArchiveFailedType.SaveTempArchivesFailed, mainThread)], failures);
+        Assert.True(blob.IsDirty);
+        Assert.Equal(1, save.BackedOffModelCount);
+        // the model waits out its delay: the next frames report nothing new
+        h.Frame();
+        h.Frame();
+        Assert.Single(failures);
+
+        h.Files.FreeSpace = null;
+        h.Now += SaveDataSystem.FirstWriteBackoffMs;
+        h.Frame();
+        Assert.Single(failures);
+        Assert.False(blob.IsDirty);
+        Assert.Equal(0, save.BackedOffModelCount);
+        Assert.Equal("no room", OnDisk());
+    }
+
+    [Fact]
+    public void Steady_save_frames_allocate_nothing_on_the_main_thread()
+    {
+        blob.Data.Text = "steady";
+        void SaveFrame()
+        {
+            blob.Save();
+            other.Save();
+            h.Frame();
+        }
+        // the first frames size the pools, the lists and the builders
+        for (var i = 0; i < 60; i++)
+            SaveFrame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+            SaveFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("steady", OnDisk());
+    }
+
+    [Fact]
+    public void A_main_thread_save_lands_after_what_the_writer_still_holds()
+    {
+        var hold = archive.HoldWriter();
+        blob.Change("older, queued");
+        h.Frame();
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(100);
+            hold.Dispose();
+        });
+        // an immediate save of the same model waits for the queued one, so the older bytes never land last
+        blob.Data.Text = "newer, immediate";
+        blob.ForceSave();
+        save.FlushWrites();
+        Assert.Equal("newer, immediate", OnDisk());
+    }
+}

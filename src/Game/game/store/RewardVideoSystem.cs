@@ -32,8 +32,12 @@ public sealed class RewardVideoSystem : AbstractSystem
     private IUnRegister? _updating;
     private float _dt;
 
-    /// <summary>The coins the coin offer pays now.</summary>
-    public double CanGetCoinCount { get; set; }
+    /// <summary>The coins the coin offer pays now (the one value the shop's bonuses also refresh).</summary>
+    public double CanGetCoinCount
+    {
+        get => CoinVideoOffer.canGetCoinCount;
+        set => CoinVideoOffer.canGetCoinCount = value;
+    }
 
     /// <summary>The extra diamonds the coin offer pays now (0 to 3).</summary>
     public int CanGetExtraDiamondCount { get; set; }

@@ -63,6 +63,8 @@ public sealed class ShopSystem : AbstractSystem
         RedMarkSystem.TriggerType(MarkType.ShopRvBox);
         RedMarkSystem.TriggerType(MarkType.ShopFreeDiamond);
         RedMarkSystem.TriggerType(MarkType.ShopRvPower);
+        // developer key P buys the small diamond pack through the store's purchase front
+        GetSystem<DebugInputSystem>(autoCreate: false)?.Bind(Garrow.Engine.Input.Key.P, () => StartPurchase(StoreServices.DeveloperSku, EIAPFrom.ShopRes));
     }
 
     private UserDataModel? User => _userDataModel ??= GetModel<UserDataModel>();

@@ -25,9 +25,9 @@ public sealed class AdPlaceholderPanel : Component
     private int _shownSeconds = -1;
 
     /// <summary>Draws <paramref name="ad"/> under the UI root; nothing without one (headless runs and tests).</summary>
-    public static AdPlaceholderPanel? Show(AdPlaceholder ad)
+    public static AdPlaceholderPanel? Show(AdPlaceholder ad, Transform? under = null)
     {
-        if (EngineRuntime.CurrentOrNull is null || MessageBoxRoot() is not { } root)
+        if (EngineRuntime.CurrentOrNull is null || (under ?? MessageBoxRoot()) is not { } root)
             return null;
         if (!Templates.Exists(TemplatePath))
             UiTemplates.RegisterUi(TemplatePath, Build);

@@ -12,6 +12,11 @@ public sealed class EngineAdPlaceholderView : IAdPlaceholderView
 {
     public const string ObjectName = "[AdPlaceholder]";
 
+    private readonly Func<Transform?>? uiRoot;
+
+    /// <summary>The panel goes under <paramref name="uiRoot"/>'s answer; by default the game container's UI root.</summary>
+    public EngineAdPlaceholderView(Func<Transform?>? uiRoot = null) => this.uiRoot = uiRoot;
+
     /// <summary>The advert showing now, if any.</summary>
     public AdPlaceholder? Current { get; private set; }
 
@@ -26,7 +31,7 @@ public sealed class EngineAdPlaceholderView : IAdPlaceholderView
             onFinished(completed);
         });
         Current = ad;
-        AdPlaceholderPanel.Show(ad);
+        AdPlaceholderPanel.Show(ad, uiRoot?.Invoke());
     }
 }
 

@@ -55,6 +55,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
             Shop.ShopAutoPlay.WatchGoal(auto, context);
         }
         VARNIX.Sound.SoundBankListing.InstallIfAsked(context.Args, go, () => controller.Stage == GameStartStage.GameReady);
+        VARNIX.Sound.SoundMeter.InstallIfAsked(context.Args, go);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         // unsaved progress at exit is never an exit 0
         controller.GameReady += () => (controller.Architecture ?? AOT.Interface)

@@ -104,7 +104,7 @@ public sealed class ShopSystem : AbstractSystem
         SendEvent(new ResourceTrackEvent("useResource", 1, 2, row.price.ToString(CultureInfo.InvariantCulture),
             wallet.GetDiamond().ToString(CultureInfo.InvariantCulture), (int)EResourceToType.DiamondPurchase, ""));
         if (rolled is not null)
-            Screen.Open("OpenBoxView");
+            ShowBox(rolled);
         return (int)EBuyItemDiamondResult.BuySuccess;
     }
 
@@ -132,7 +132,10 @@ public sealed class ShopSystem : AbstractSystem
     }
 
     public void openFreeBox(bool isRv) =>
-        Boxes.OpenBox(FreeBoxId, isRv ? EResourceFromType.ChestRv : EResourceFromType.ShopFree, "", "", _ => Screen.Open("OpenBoxView"));
+        Boxes.OpenBox(FreeBoxId, isRv ? EResourceFromType.ChestRv : EResourceFromType.ShopFree, "", "", ShowBox);
+
+    // the open-box view is not in this build: the box's contents go straight to the reward panel
+    private void ShowBox(List<RewardItem> rewards) => Screen.ShowRewards(new RewardShowViewData { RewardType = 1, rewardItemList = rewards });
 
     public void OpenRVBox() => openFreeBox(true);
 

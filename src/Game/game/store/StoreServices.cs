@@ -20,6 +20,8 @@ public static class StoreServices
             c.RegisterUtility<IStoreScreen>(new UIStoreScreen(c));
         if (c.GetUtility<IPurchasePlatform>() is null)
             c.RegisterUtility<IPurchasePlatform>(new DesktopTestStore(c));
+        if (c.GetUtility<IStoreBoxOpener>() is null)
+            c.RegisterUtility<IStoreBoxOpener>(new OpenBoxStoreOpener(c));
         c.RegisterSystem(new ShopSystem());
         MainScreen.Offers = new MainScreenVideoOffers(c);
     }
@@ -54,3 +56,16 @@ public sealed class MainScreenVideoOffers(IArchitecture c) : IMainScreenOffers
         c.GetSystem<UISystem>(autoCreate: false)?.OpenPanelByName(name);
     }
 }
+
+/// <summary>The store's boxes through the container's box system; none registered: refused, nothing spent.</summary>
+public sealed class OpenBoxStoreOpener(IArchitecture c) : IStoreBoxOpener
+{
+    public bool OpenBox(string boxId, State.EResourceFromType from, string openSubFrom, string getSubFrom, Action<List<Tables.RewardItem>> opened)
+    {
+        if (c.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false) is not { } boxes)
+            return NoStoreBoxOpener.Instance.OpenBox(boxId, from, openSubFrom, getSubFrom, opened);
+        boxes.OpenIdleEquipmentBox(boxId, opened, false, from, openSubFrom, getSubFrom);
+        return true;
+    }
+}
+

@@ -42,6 +42,9 @@ public sealed partial class DebugInputSystem
         Bind(Key.N, () => Open("FloatView", null));
         Bind(Key.A, () => Open("LevelBounsView", new LevelBounsViewData { jumpType = BounsUpgradeType.CharacterSpeed }));
         Bind(Key.T, () => Open("IdleTalentView", null));
+        // craft rank tasks on by 10, 30 and 80; 100 science exp
+        Bind(Key.U, () => GetSystem<Equipment.IdleEquipmentCraftTaskSystem>(autoCreate: false)?.TestFinishCurTask());
+        Bind(Key.I, () => GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false)?.TestAddScienceExp(100));
     }
 
     private void Open(string panel, BasePanelData? data)

@@ -32,4 +32,10 @@ public sealed class DesktopPlatformSetting : RuntimeAssetSingleton<DesktopPlatfo
     /// <see cref="AdsFailReason"/> name, reported when the advert would close.
     /// </summary>
     public AdsFailReason AdFailure { get; set; } = AdsFailReason.None;
+
+    /// <summary>
+    /// The answer the desktop test store gives when Buy (test) is tapped: 0 bought, or a failure code (200, 210, any
+    /// other) reported instead. Cancel always answers 100.
+    /// </summary>
+    public int PurchaseFailure { get; set; }
 }

@@ -4,12 +4,18 @@ namespace VARNIX;
 
 /// <summary>
 /// The stand-in advert as an engine object: a persistent "[AdPlaceholder]" object that counts the advert down on the
-/// unscaled clock (game time may be paused behind an advert). It draws nothing yet; a UI view can sit on the same
-/// object and call <see cref="AdPlaceholder.Skip"/> and <see cref="AdPlaceholder.Close"/>.
+/// unscaled clock (game time may be paused behind an advert), with a full-screen panel over every view: "Test
+/// advert", the placement, the seconds left with a bar, Skip once the skip delay has passed (counts as watched) and a
+/// cross (closes it unwatched).
 /// </summary>
 public sealed class EngineAdPlaceholderView : IAdPlaceholderView
 {
     public const string ObjectName = "[AdPlaceholder]";
+
+    private readonly Func<Transform?>? uiRoot;
+
+    /// <summary>The panel goes under <paramref name="uiRoot"/>'s answer; by default the game container's UI root.</summary>
+    public EngineAdPlaceholderView(Func<Transform?>? uiRoot = null) => this.uiRoot = uiRoot;
 
     /// <summary>The advert showing now, if any.</summary>
     public AdPlaceholder? Current { get; private set; }
@@ -25,6 +31,7 @@ public sealed class EngineAdPlaceholderView : IAdPlaceholderView
             onFinished(completed);
         });
         Current = ad;
+        AdPlaceholderPanel.Show(ad, uiRoot?.Invoke());
     }
 }
 
@@ -33,6 +40,9 @@ public sealed class AdPlaceholder : Component
 {
     private Action<bool>? onFinished;
     private double skippableAfter;
+
+    /// <summary>The panel drawn for this advert, when there is a UI to draw it in.</summary>
+    internal GameObject? Panel { get; set; }
 
     public string Placement { get; private set; } = "";
 
@@ -78,6 +88,11 @@ public sealed class AdPlaceholder : Component
         if (callback is null)
             return;
         onFinished = null;
+        if (Panel is { } panel)
+        {
+            Panel = null;
+            Destroy(panel);
+        }
         if (!destroying)
             Destroy(GameObject);
         callback(completed);

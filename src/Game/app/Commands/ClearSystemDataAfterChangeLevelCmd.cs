@@ -19,7 +19,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("CheckUnlockSystem", static a => a.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("RedPointSystem", static a => a.GetSystem<UI.RedPointSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("IdleEnemySystem", static a => a.GetSystem<Shop.IdleEnemySystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
-        ("RewardVideoSystem", null),
+        ("RewardVideoSystem", static a => a.GetSystem<Store.RewardVideoSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("AfterLoadGuideSystem", null),
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("IdleEventSystem", static a => a.GetSystem<Shop.IdleEventSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),

@@ -62,11 +62,11 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // unlock checks after every system whose state they evaluate
         ("CheckUnlockSystem", static c => c.RegisterSystem(new Progress.CheckUnlockSystem())),
         // rewarded videos: the placements, then their callbacks
-        ("RewardVideoSystem", null),
-        ("RewardVideoCallBackSystem", null),
+        ("RewardVideoSystem", static c => c.RegisterSystem(new Store.RewardVideoSystem())),
+        ("RewardVideoCallBackSystem", static c => c.RegisterSystem(new Store.RewardVideoCallBackSystem())),
         ("TaskSystem", static c => c.RegisterSystem(new Progress.TaskSystem())),
         ("IdleEventSystem", static c => c.RegisterSystem(new Shop.IdleEventSystem())),
-        ("ShopSystem", static c => c.RegisterSystem(new Store.ShopSystem())),
+        ("ShopSystem", static c => Store.StoreServices.Register(c)),
         ("ZombieDropSystem", static c => c.RegisterSystem(new Shop.ZombieDropSystem())),
         ("OpenBoxSystem", static c => c.RegisterSystem(new Equipment.OpenBoxSystem())),
         ("SignInDaySystem", null),

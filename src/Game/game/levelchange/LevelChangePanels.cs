@@ -96,7 +96,7 @@ public sealed class RewardShowView : AnimationViewBase
         Clear();
         _data = data as RewardShowViewData;
         if (_data is not null)
-            InitRewardItemList(_data.rewardItemList);
+            Init();
         else
             InitLevelChange();
         UiAudio.Play(ClaimSound);
@@ -108,8 +108,55 @@ public sealed class RewardShowView : AnimationViewBase
             GameUtils.SetFreeObject(go);
         _shown.Clear();
         ShownItems.Clear();
+        ShownLines = 0;
         ShownParent = null;
     }
+
+    /// <summary>By the data's kind: 0, 1 and 3 the granted items, 2 the described rewards, any other nothing.</summary>
+    private void Init()
+    {
+        switch (_data!.RewardType)
+        {
+            case 0:
+            case 1:
+            case 3:
+                InitRewardItemList(_data.rewardItemList);
+                break;
+            case 2:
+                IntDescItem(_data.rewardDescList);
+                break;
+        }
+    }
+
+    /// <summary>The described rewards, one line each: its sprite and its text (the scale is not used here).</summary>
+    private void IntDescItem(List<(string Sprite, string Text, float Scale)>? lines)
+    {
+        if (lines is not { Count: > 0 })
+            return;
+        var parent = lines.Count >= 7 ? rewardParent6More : lines.Count == 1 ? rewardParentOnly1 : rewardParent6Less;
+        if (!Templates.Exists(ViewWidgets.ItemIconPath))
+            ViewWidgets.RegisterTemplates();
+        if (Templates.Get(ViewWidgets.ItemIconPath) is not { } template || parent is null)
+        {
+            LogError("未能加载资源");
+            return;
+        }
+        ShownParent = parent;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var go = GameUtils.CreateDefaultObject(template, parent.Transform);
+            if (go?.GetComponent<ItemIcon>() is not { } icon)
+                break;
+            if (go.Transform is RectTransform rt)
+                rt.AnchoredPosition = new System.Numerics.Vector2((i - (lines.Count - 1) / 2f) * ItemStep, 0);
+            icon.InitDescReward(lines[i].Sprite, lines[i].Text);
+            _shown.Add(go);
+            ShownLines++;
+        }
+    }
+
+    /// <summary>How many described lines the panel shows now.</summary>
+    public int ShownLines { get; private set; }
 
     private void InitRewardItemList(List<RewardItem>? items)
     {
@@ -156,7 +203,11 @@ public sealed class RewardShowView : AnimationViewBase
             var inRow = Math.Min(perRow, items.Count - row * perRow);
             if (go.Transform is RectTransform rt)
                 rt.AnchoredPosition = new System.Numerics.Vector2((column - (inRow - 1) / 2f) * ItemStep, ((rows - 1) / 2f - row) * ItemStep);
-            icon.Init(item, true);
+            // an idle equipment shows as its equipment icon with its count, forged unless it is a blueprint
+            if (item.type == 3003 && IdleEquipmentTemplateByte.Instance?.Tem(item.id) is { } equipment)
+                icon.InitEquipment(equipment, item.GetIntegerCount(), !item.isMap);
+            else
+                icon.Init(item, true);
             _shown.Add(go);
             ShownItems.Add(item);
         }

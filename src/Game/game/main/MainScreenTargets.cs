@@ -59,6 +59,17 @@ public sealed class MainScreenTargets : IMainScreenTargets
                 }
                 ui.ClosePanel<LevelChangeView>();
                 return true;
+            case MainTarget.VideoBoost:
+            case MainTarget.ProfitVideo:
+                // the profit boost's video; its callback starts the boost and refreshes both panels
+                if (open)
+                    State.GameUtils.ShowRewardedVideo("GetAdditionRV");
+                return open;
+            case MainTarget.OfflineVideo:
+                // the welcome-back x2 video; its callback pays the earnings again while the panel is open
+                if (open)
+                    State.GameUtils.ShowRewardedVideo("DoubleOffline");
+                return open;
             case MainTarget.SavedBox when open:
                 // the saved-box button opens the oldest saved box; without the box system or a box it opens nothing
                 return Keelwork.GameArchitecture.Exists

@@ -7,8 +7,13 @@ namespace IdleGarrow.Shop;
 // the coin NPC and the temporary employee of the rewarded-video offers
 public sealed partial class CharacterSystem
 {
-    /// <summary>Seconds a temporary employee from a video offer stays.</summary>
+    /// <summary>Seconds a temporary employee from a video offer stays when its offer row gives none.</summary>
     public const long TemporaryEmployeeSeconds = 300;
+
+    /// <summary>Seconds a temporary employee from a video offer stays: the employee offer row's amount.</summary>
+    public static long TemporaryEmployeeSecondsOfRow() =>
+        long.TryParse(RewardVideoShowInfoTemplateByte.Instance?.Tem(((int)RewardVideoType.TemporaryEmployee).ToString(System.Globalization.CultureInfo.InvariantCulture))?.param,
+            System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : TemporaryEmployeeSeconds;
 
     private Keelwork.IUnRegister? _showVideo;
     private Keelwork.IUnRegister? _hideVideo;
@@ -58,9 +63,9 @@ public sealed partial class CharacterSystem
         return npc;
     }
 
-    /// <summary>A temporary employee hired by the video offer for <see cref="TemporaryEmployeeSeconds"/>.</summary>
+    /// <summary>A temporary employee hired by the video offer for the offer row's seconds.</summary>
     public EmployeeController? HireTemporaryEmployeeFromVideo() =>
-        AddTemporaryEmployee((_staff?.NowSeconds ?? CustomExtensions.NowSeconds()) + TemporaryEmployeeSeconds);
+        AddTemporaryEmployee((_staff?.NowSeconds ?? CustomExtensions.NowSeconds()) + TemporaryEmployeeSecondsOfRow());
 }
 
 // the level start of the staff
@@ -115,23 +120,9 @@ public sealed partial class CharacterSystem
         GetSystem<UI.DebugInputSystem>(autoCreate: false)?.Bind(Garrow.Engine.Input.Key.O, ToggleDeveloperOffer);
     }
 
-    private bool _developerOffer;
-
     /// <summary>
-    /// The developer key of the video offers until the store's rewarded-video service exists: the coin offer comes
-    /// (and a temporary employee is hired as its video would), or goes.
+    /// The developer key of the video offers: the coin offer's unit becomes ready, so the offer comes on the next
+    /// frame as its cooldown would bring it (it goes by its own display time or its video).
     /// </summary>
-    public void ToggleDeveloperOffer()
-    {
-        _developerOffer = !_developerOffer;
-        if (_developerOffer)
-        {
-            SendEvent(new ShowRewardVideoEvent(RewardVideoType.GetCoinRv));
-            HireTemporaryEmployeeFromVideo();
-        }
-        else
-        {
-            SendEvent(new HideRewardVideoEvent(RewardVideoType.GetCoinRv, false));
-        }
-    }
+    public void ToggleDeveloperOffer() => GetSystem<Store.RewardVideoSystem>(autoCreate: false)?.MakeCoinReady();
 }

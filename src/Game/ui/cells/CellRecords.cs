@@ -61,4 +61,7 @@ public sealed class RewardShowViewData : BasePanelData
 {
     public List<RewardItem> rewardItemList = [];
     public int RewardType;
+
+    /// <summary>Described rewards (sprite name, text, scale) shown for <see cref="RewardType"/> 2.</summary>
+    public List<(string Sprite, string Text, float Scale)> rewardDescList = [];
 }

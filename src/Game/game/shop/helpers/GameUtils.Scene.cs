@@ -315,6 +315,7 @@ public static partial class GameUtils
         var id = GetRvFromIndexByName(placementName);
         ScenePlaces.TrackAdsPopup?.Invoke(id);
         var arch = GameArchitecture.Interface;
+        arch.SendEvent(new Store.AdsPopupTrackEvent(3, id, 0));
         if (GameSceneController.debugNoAds && DebugInputSystem.IsEnabled())
         {
             arch.SendEvent(new RewardedVideoCloseEvent(id, true, AdsFailReason.None));

@@ -14,14 +14,19 @@ public sealed class CoinNpcTip : FloatBase
     public GameObject? diamondNode;
     public Text? countDiamondTxt;
 
-    /// <summary>The coin the offer pays now; the offer's view sets it.</summary>
-    public static Func<double> CanGetCoinCount { get; set; } = static () => 0;
+    /// <summary>The coin the offer pays now: the coin offer's amount.</summary>
+    public static Func<double> CanGetCoinCount { get; set; } = static () => CoinVideoOffer.canGetCoinCount;
 
-    /// <summary>The extra diamonds the offer pays now.</summary>
-    public static Func<double> CanGetExtraDiamondCount { get; set; } = static () => 0;
+    /// <summary>The extra diamonds the offer pays now: the current container's coin offer.</summary>
+    public static Func<double> CanGetExtraDiamondCount { get; set; } = static () =>
+        Architecture.CurrentArchitecture?.GetSystem<Store.RewardVideoSystem>(autoCreate: false)?.CanGetExtraDiamondCount ?? 0;
 
-    /// <summary>Opens the coin offer's view; the offer's feature sets it.</summary>
-    public static Action? OpenOffer { get; set; }
+    /// <summary>Opens the coin offer's panel in the current container.</summary>
+    public static Action? OpenOffer { get; set; } = static () =>
+    {
+        if (Architecture.CurrentArchitecture is { } a)
+            new Store.MainScreenVideoOffers(a).OpenCoinOffer();
+    };
 
     protected override void OnInit()
     {

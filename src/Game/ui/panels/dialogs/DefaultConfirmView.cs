@@ -60,6 +60,7 @@ public sealed class DefaultConfirmView : AnimationViewBase
             EBtnType.Default => (GameUtils.GetLanguage("41", "OK"), GameUtils.GetLanguage("196", "Cancel")),
             EBtnType.SelectRecord => (GameUtils.GetLanguage("197", "Server"), GameUtils.GetLanguage("198", "Local")),
             EBtnType.BindAccount => (GameUtils.GetLanguage("199", "OK"), GameUtils.GetLanguage("196", "Cancel")),
+            EBtnType.TestPurchase => (GameUtils.GetLanguage("50001", "Buy (test)"), GameUtils.GetLanguage("196", "Cancel")),
             _ => ((string?)null, (string?)null),
         };
         if (texts.Item1 is not null && okText is not null)

@@ -6,4 +6,5 @@ public enum EBtnType
     Default = 0,
     SelectRecord = 1,
     BindAccount = 2,
+    TestPurchase = 3,
 }

@@ -1,0 +1,95 @@
+using Garrow.Game.Tests.Main;
+using IdleGarrow.App;
+using IdleGarrow.LevelChange;
+using IdleGarrow.State;
+using IdleGarrow.Store;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using VARNIX;
+
+namespace Garrow.Game.Tests.Store;
+
+/// <summary>The reward panel by kind, the coin offer panel and the test advert's panel over a UI stack.</summary>
+public sealed class StorePanelTests : IDisposable
+{
+    private readonly MainHarness h = new(level: 2);
+
+    public StorePanelTests()
+    {
+        TableLoader.LoadLanguageTable();
+        LevelChangeTemplates.EnsureRegistered();
+        StoreTemplates.EnsureRegistered();
+    }
+
+    public void Dispose() => h.Dispose();
+
+    private static List<RewardItem> Items(int n) => Enumerable.Range(0, n).Select(_ => GameUtils.FullCommonItemData("1000:1000:5")).ToList();
+
+    [Theory]
+    [InlineData(1, "only")]
+    [InlineData(2, "less")]
+    [InlineData(6, "less")]
+    [InlineData(7, "more")]
+    public void Granted_items_go_under_the_node_of_their_count(int n, string node)
+    {
+        var panel = h.Open<RewardShowView>(new RewardShowViewData { RewardType = 3, rewardItemList = Items(n) });
+        Assert.Equal(n, panel.ShownItems.Count);
+        var expected = node switch { "only" => panel.rewardParentOnly1, "less" => panel.rewardParent6Less, _ => panel.rewardParent6More };
+        Assert.Same(expected, panel.ShownParent);
+    }
+
+    [Fact]
+    public void Kind_two_shows_its_described_lines_and_kind_five_shows_nothing()
+    {
+        var panel = h.Open<RewardShowView>(new RewardShowViewData
+        {
+            RewardType = 2,
+            rewardItemList = Items(3),
+            rewardDescList = [("icon_01", "+5", 1f), ("icon_03", "+100", 1f)],
+        });
+        Assert.Equal(2, panel.ShownLines);
+        Assert.Empty(panel.ShownItems);
+        panel.OnClickGet();
+        h.Host.RunFrames(2);
+
+        panel = h.Open<RewardShowView>(new RewardShowViewData { RewardType = 5, rewardItemList = Items(3) });
+        Assert.Empty(panel.ShownItems);
+        Assert.Equal(0, panel.ShownLines);
+    }
+
+    [Fact]
+    public void The_coin_panel_counts_down_to_the_bonus_and_shows_no_thanks_only_after_three_seconds()
+    {
+        h.C.RegisterSystem(new RewardVideoSystem());
+        for (var i = 0; i < 2; i++)
+            h.C.GetModel<RewardVideoModel>()!.AddCoinRvCount();
+        var panel = h.Open<CoinRewardVideoView>();
+        Assert.StartsWith("3 ", panel.tipText!.Value, StringComparison.Ordinal);
+        Assert.Equal(0.25f, panel.progressBar!.FillAmount, 3);
+        Assert.False(panel.NoThanksShown);
+        h.Host.RunFrames(200);
+        Assert.True(panel.NoThanksShown);
+    }
+
+    [Fact]
+    public void The_test_advert_is_drawn_refuses_an_early_skip_and_its_cross_reports_a_cancel()
+    {
+        var settings = new DesktopPlatformSetting { AdSeconds = 30, AdSkippableAfterSeconds = 20 };
+        var view = new EngineAdPlaceholderView(() => h.Ui.UIRoot);
+        h.C.RegisterSystem(new AdsSystem { Provider = new DesktopAdsProvider(view, () => settings), NetworkAvailable = static () => true, RewardedVideoEnabled = static () => true });
+        h.C.RegisterSystem(new RewardVideoCallBackSystem());
+        var screen = new RecordingScreen();
+        h.C.RegisterUtility<IStoreScreen>(screen);
+
+        h.C.GetSystem<AdsSystem>().ShowRewardedVideo("2", "");
+        h.Host.RunFrames(2);
+        var ad = view.Current!;
+        var panel = ad.Panel!.GetComponent<AdPlaceholderPanel>()!;
+        Assert.False(panel.skipButton!.Interactable);
+        panel.skipButton.OnClick.Invoke();
+        Assert.Same(ad, view.Current);
+        panel.closeButton!.OnClick.Invoke();
+        Assert.Null(view.Current);
+        Assert.Equal(["210"], screen.Toasts);
+    }
+}

@@ -6,6 +6,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Store;
 
+[Collection(ProcessState.Name)]
 /// <summary>The store's checks, box and diamond buys, free items and the completion of product purchases.</summary>
 public sealed class ShopSystemTests
 {

@@ -9,6 +9,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Store;
 
+[Collection(ProcessState.Name)]
 /// <summary>The reward panel by kind, the coin offer panel and the test advert's panel over a UI stack.</summary>
 public sealed class StorePanelTests : IDisposable
 {

@@ -6,6 +6,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Store;
 
+[Collection(ProcessState.Name)]
 /// <summary>The source-and-callback front, the placement callbacks and the scene's offers.</summary>
 public sealed class VideoTests
 {

@@ -43,6 +43,8 @@ public static class MainScreenTemplates
             if (!Templates.Exists(path))
                 UiTemplates.RegisterUi(path, build);
         }
+        // the settings and the head's menu open from the main screen's gear and head
+        Settings.SettingsTemplates.EnsureRegistered();
     }
 
     private static Vector2 V(float x, float y) => new(x, y);

@@ -61,6 +61,19 @@ public static class MainScreenTemplates
         b.Child("TopMask", out var mask, m => m.Anchors(V(0, 1), V(1, 1)).Pivot(0.5f, 1).Pos(0, 0).Size(0, 200).Image(null, new Color(0.1f, 0.14f, 0.22f, 0.45f), raycastTarget: false));
         view.topMask = mask.GameObject;
 
+        // the player's head in the top row, left of the gear: a tap opens the head's menu
+        b.Child("Head", out var headNode, n => n.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-150, -30).Size(110, 110).Image(UiLook.BadgeSprite, UiLook.Paper));
+        var head = headNode.GameObject.AddComponent<HeadItem>();
+        head.isNeedOpenChangeActor = false;
+        head.clickBg = AddButton(headNode);
+        headNode.Child("Normal", out var normalFrame, f => f.Stretch());
+        head.normalNode = normalFrame.GameObject;
+        headNode.Child("Vip", out var vipFrame, f => f.Stretch(-6, -6, -6, -6).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false).Active(false));
+        head.vipNode = vipFrame.GameObject;
+        head.head = Icon(headNode, "Icon", "", 90, V(0, 0));
+        head.levelTxt = Label(headNode, "Level", "", 26, V(0, -48), V(110, 34), Color.White);
+        view.headItem = head;
+
         // two columns between the task bar and the video boost strip; each stacks its shown entries top down
         b.Child("Left", out var left, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide, ColumnTop).Size(SideWidth, ColumnHeight));
         left.GameObject.AddComponent<ColumnStack>().gap = ColumnGap;

@@ -15,7 +15,12 @@ public static class SettingsTemplates
     [
         (UISystem.PanelPath(nameof(SettingView)), BuildSettingView),
         (UISystem.PanelPath(nameof(SettingPopView)), BuildSettingPopView),
+        (UISystem.PanelPath(nameof(DebugView)), BuildDebugView),
+        (TimePanelPath, BuildTimePanel),
     ];
+
+    /// <summary>The clock editor the developer panel places under its time node.</summary>
+    public const string TimePanelPath = "UI/Prefab/Debug/TimePanel";
 
     public static void EnsureRegistered()
     {
@@ -77,5 +82,77 @@ public static class SettingsTemplates
         view.mailRedPoint.SetActive(false);
         view.SettingButton = TextButton(menu, "Setting", SettingView.MenuSettingsId, "Settings", V(0, 0), V(360, 110), UiLook.Accent);
         view.accountButton = TextButton(menu, "Account", SettingView.MenuAccountId, "Account", V(0, -130), V(360, 110), UiLook.Accent);
+    }
+
+    // ---- the developer panel
+
+    private static InputField Field(UiBuilder parent, string name, Vector2 pos, Vector2 size)
+    {
+        parent.Child(name, out var node, n => n.Size(size.X, size.Y).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, Color.White));
+        var text = Label(node, "Text", "", 26, Vector2.Zero, new Vector2(size.X - 16, size.Y - 6), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        var field = node.GameObject.AddComponent<InputField>();
+        field.TargetGraphic = node.GameObject.GetComponent<Image>();
+        field.TextComponent = text;
+        return field;
+    }
+
+    private static NToggle Switch(UiBuilder parent, string name, string caption, Vector2 pos)
+    {
+        parent.Child(name, out var node, n => n.Size(220, 60).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, OffGrey));
+        Label(node, "Text", caption, 26, Vector2.Zero, V(200, 54));
+        node.Child("Check", out var check, c => c.Stretch(4, 4, 4, 4).Image(UiLook.ButtonSprite, OnGreen, raycastTarget: false));
+        Label(check, "Text", caption, 26, Vector2.Zero, V(200, 54));
+        var toggle = node.GameObject.AddComponent<NToggle>();
+        toggle.TargetGraphic = node.GameObject.GetComponent<Image>();
+        toggle.Graphic = check.GameObject.GetComponent<Image>();
+        return toggle;
+    }
+
+    private static void BuildDebugView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<DebugView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        b.Child("Panel", out var panel, p => p.Size(1040, 1780).Panel());
+        Label(panel, "Title", "Debug", 44, V(0, 850), V(600, 60), UiLook.Ink);
+        panel.Child("Close", out var close, c => c.Size(80, 80).Pos(470, 850).Badge("✕", UiLook.Danger, 48));
+        close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        view.closeBtn = AddButton(close);
+        view.codeInfoTxt = Label(panel, "Code", "", 24, V(-250, 790), V(480, 40), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        view.pvpServerTxt = Label(panel, "PvpServer", "", 24, V(250, 790), V(480, 40), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        view.abToggle = Switch(panel, "AbToggle", "A/B", V(-390, 720));
+        view.noAdsToggle = Switch(panel, "NoAds", "No ads", V(-150, 720));
+        view.abInfoTxt = Label(panel, "AbInfo", "", 24, V(130, 720), V(300, 50), UiLook.Ink, bold: false);
+        panel.Child("AbSelect", out var abSelect, a => a.Pos(400, 720));
+        view.abSelectDropdown = ViewWidgets.DropdownOn(abSelect, V(200, 60), 2);
+
+        // two columns of entries: the fields of an entry, then its button
+        const float rowHeight = 68, top = 630;
+        for (var i = 0; i < DebugView.Entries.Length; i++)
+        {
+            var (button, names) = DebugView.Entries[i];
+            var x = i % 2 == 0 ? -260f : 260f;
+            var y = top - (i / 2) * rowHeight;
+            var fieldWidth = names.Length == 0 ? 0 : 250f / names.Length;
+            for (var f = 0; f < names.Length; f++)
+                view.fields[names[f]] = Field(panel, names[f], V(x - 245 + fieldWidth * (f + 0.5f), y), V(fieldWidth - 6, 58));
+            var caption = button.Replace("Btn", "", StringComparison.Ordinal).Replace("Button", "", StringComparison.Ordinal);
+            view.buttons[button] = TextButton(panel, button, caption, V(names.Length == 0 ? x : x + 130, y), V(names.Length == 0 ? 500 : 240, 58), UiLook.Accent, out _, 22);
+        }
+        panel.Child("EditTime", out var time, t => t.Pos(0, -780).Size(1000, 200));
+        view.editTimeNode = time.Rect;
+    }
+
+    private static void BuildTimePanel(UiBuilder b)
+    {
+        b.Size(1000, 200).Image(UiLook.ButtonSprite, UiLook.Paper);
+        var panel = b.GameObject.AddComponent<TimePanel>();
+        panel.timeText = Label(b, "Time", "", 32, V(-180, 50), V(600, 50), UiLook.Ink);
+        panel.offsetText = Label(b, "Offset", "", 28, V(280, 50), V(360, 50), UiLook.Ink, bold: false);
+        panel.addHourBtn = TextButton(b, "AddHour", "+1 h", V(-330, -45), V(220, 80), UiLook.Accent, out _, 30);
+        panel.addDayBtn = TextButton(b, "AddDay", "+1 day", V(-90, -45), V(220, 80), UiLook.Accent, out _, 30);
+        panel.resetBtn = TextButton(b, "Reset", "Reset", V(150, -45), V(220, 80), OffGrey, out _, 30);
+        panel.closeBtn = TextButton(b, "Close", "Close", V(380, -45), V(200, 80), UiLook.Danger, out _, 30);
     }
 }

@@ -17,6 +17,8 @@ public static class SettingsTemplates
         (UISystem.PanelPath(nameof(SettingPopView)), BuildSettingPopView),
         (UISystem.PanelPath(nameof(DebugView)), BuildDebugView),
         (TimePanelPath, BuildTimePanel),
+        (UISystem.PanelPath(nameof(AccountView)), BuildAccountView),
+        (UISystem.PanelPath(nameof(EditNameView)), BuildEditNameView),
     ];
 
     /// <summary>The clock editor the developer panel places under its time node.</summary>
@@ -154,5 +156,55 @@ public static class SettingsTemplates
         panel.addDayBtn = TextButton(b, "AddDay", "+1 day", V(-90, -45), V(220, 80), UiLook.Accent, out _, 30);
         panel.resetBtn = TextButton(b, "Reset", "Reset", V(150, -45), V(220, 80), OffGrey, out _, 30);
         panel.closeBtn = TextButton(b, "Close", "Close", V(380, -45), V(200, 80), UiLook.Danger, out _, 30);
+    }
+
+    // ---- the profile views
+
+    private static void BuildAccountView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<AccountView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        b.Child("Panel", out var panel, p => p.Size(900, 900).Panel());
+        Caption(Label(panel, "Title", "", 56, V(0, 380), V(800, 80), UiLook.Ink), AccountView.TitleId, "Account");
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(400, 400).Badge("✕", UiLook.Danger, 56));
+        close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        view.closeBtn = AddButton(close);
+        panel.Child("Head", out var headNode, n => n.Size(180, 180).Pos(-280, 200).Image(UiLook.BadgeSprite, UiLook.Sky));
+        var head = headNode.GameObject.AddComponent<HeadItem>();
+        head.clickBg = AddButton(headNode);
+        headNode.Child("Normal", out var normal, f => f.Stretch());
+        head.normalNode = normal.GameObject;
+        headNode.Child("Vip", out var vip, f => f.Stretch(-6, -6, -6, -6).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false).Active(false));
+        head.vipNode = vip.GameObject;
+        head.head = Icon(headNode, "Icon", "", 150, V(0, 0));
+        headNode.Child("LevelBack", l => l.Size(120, 40).Pos(0, -80).Image(UiLook.ButtonSprite, Bar, raycastTarget: false));
+        head.levelTxt = Label(headNode, "Level", "", 28, V(0, -80), V(150, 40));
+        view.headItem = head;
+        view.nameTxt = Label(panel, "Name", "", 48, V(80, 250), V(500, 70), UiLook.Ink, align: TextAnchor.MiddleLeft);
+        view.locationTxt = Label(panel, "Location", "", 36, V(80, 170), V(500, 56), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        Caption(Label(panel, "UserIdCaption", "", 32, V(-260, 20), V(300, 50), UiLook.Ink, align: TextAnchor.MiddleLeft), AccountView.UserIdId, "User ID");
+        view.userIdTxt = Label(panel, "UserId", "", 28, V(150, 20), V(520, 50), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        view.editNameBtn = TextButton(panel, "Rename", AccountView.RenameId, "Rename", V(-200, -140), V(360, 110), UiLook.Accent);
+        view.linkBtn = TextButton(panel, "Link", AccountView.BindId, "Link account", V(200, -140), V(360, 110), UiLook.Accent);
+        view.linkedBtn = TextButton(panel, "Linked", AccountView.LinkedId, "Linked", V(200, -140), V(360, 110), OffGrey);
+        view.bindFlag = Icon(UiBuilder.Wrap(view.linkedBtn.GameObject.GetComponent<RectTransform>()!), "Flag", "", 60, V(-140, 0));
+        view.resetBtn = TextButton(panel, "Reset", AccountView.ResetId, "Reset save", V(0, -320), V(420, 100), UiLook.Danger);
+    }
+
+    private static void BuildEditNameView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<EditNameView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        b.Child("Panel", out var panel, p => p.Size(860, 560).Panel());
+        Caption(Label(panel, "Title", "", 52, V(0, 200), V(760, 80), UiLook.Ink), AccountView.EditTitleId, "New name");
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(380, 230).Badge("✕", UiLook.Danger, 56));
+        close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        view.closeBtn = AddButton(close);
+        view.inputField = Field(panel, "Input", V(0, 40), V(700, 100));
+        view.confirmEditNameBtn = TextButton(panel, "Confirm", AccountView.ConfirmId, "Confirm", V(0, -160), V(400, 110), UiLook.Accent);
     }
 }

@@ -79,6 +79,14 @@ public class SaveRecordBenchmarks
     [Benchmark]
     public UserIdleEquipmentDataT? EquipmentDecodeVerified() => SaveRecordFormats.UserIdleEquipmentData.TryDecodeVerified(equipmentBytes).Record;
 
+    /// <summary>The load path of a model's own file: size cap, verifier with the table limit, decode, meaning check.</summary>
+    [Benchmark]
+    public UserIdleEquipmentDataT? EquipmentDecodeChecked() => SaveRecordFormats.UserIdleEquipmentData.TryDecodeChecked(equipmentBytes).Record;
+
+    /// <summary>What a save adds on the writer thread: the file's checksum line.</summary>
+    [Benchmark]
+    public ulong EquipmentChecksum() => IdleGarrow.State.SaveChecksums.Of(equipmentBytes);
+
     [Benchmark]
     public byte[] EquipmentJsonEncode() => JsonSerializer.SerializeToUtf8Bytes(equipment);
 
@@ -93,6 +101,12 @@ public class SaveRecordBenchmarks
 
     [Benchmark]
     public SceneDataT? SceneDecodeVerified() => SaveRecordFormats.SceneData.TryDecodeVerified(sceneBytes).Record;
+
+    [Benchmark]
+    public SceneDataT? SceneDecodeChecked() => SaveRecordFormats.SceneData.TryDecodeChecked(sceneBytes).Record;
+
+    [Benchmark]
+    public ulong SceneChecksum() => IdleGarrow.State.SaveChecksums.Of(sceneBytes);
 
     [Benchmark]
     public byte[] SceneJsonEncode() => JsonSerializer.SerializeToUtf8Bytes(scene);

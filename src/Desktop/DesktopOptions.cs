@@ -51,6 +51,33 @@ internal sealed class DesktopOptions
           --help                this text
         """;
 
+    /// <summary>
+    /// Why a data folder option cannot be used as it stands, or null: a value of spaces or tabs would otherwise fall
+    /// back to the player's real save folder, and a name with bytes that are not UTF-8 (shown as U+FFFD, or a lone
+    /// surrogate) would silently become another folder than the one typed.
+    /// </summary>
+    internal static string? DataDirProblem(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return "needs a folder, not only spaces";
+        if (value.Contains('\uFFFD', StringComparison.Ordinal))
+            return "holds bytes that are not UTF-8; name the folder in UTF-8";
+        for (var i = 0; i < value.Length; i++)
+        {
+            var c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(c))
+                return "holds characters that are not UTF-8; name the folder in UTF-8";
+            if (c == '\0')
+                return "holds a NUL character";
+        }
+        return null;
+    }
+
     /// <summary>Parses the options; unknown options are an error so typos do not pass silently.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -75,7 +102,13 @@ internal sealed class DesktopOptions
             switch (a)
             {
                 case "--data-dir":
-                    o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder (not empty, not starting with --)");
+                    var dir = Next();
+                    if (dir is null)
+                        Fail(ref error, "--data-dir needs a folder (not empty, not starting with --)");
+                    else if (DataDirProblem(dir) is { } problem)
+                        Fail(ref error, "--data-dir " + problem);
+                    else
+                        o.DataDir = dir;
                     break;
                 case "--frames":
                     var n = Next();

@@ -45,11 +45,12 @@ internal static class Program
             Console.Error.WriteLine(folderError);
             return ExitDataFolderUnusable;
         }
-        using var folderLock = DataFolderLock.TryAcquire(AppStorage.PersistentDataPath, out var lockError);
+        using var folderLock = DataFolderLock.TryAcquire(AppStorage.PersistentDataPath, out var lockError, out var inUse);
         if (folderLock is null)
         {
+            // another copy holding the folder is 4; a folder that cannot hold the lock file (read-only) cannot be used: 3
             Console.Error.WriteLine(lockError);
-            return ExitDataFolderInUse;
+            return inUse ? ExitDataFolderInUse : ExitDataFolderUnusable;
         }
         using var fileLog = new FileLog(AppStorage.PersistentDataPath);
         Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
@@ -109,6 +110,9 @@ internal static class Program
         if (options.Screenshot is { } path)
             SaveScreenshot(host.Renderer.CaptureScreen(), path);
         Log.Info($"ran {host.Runtime.Clock.FrameCount} frames headless");
+        // the game's exit (its last saves) runs before the exit code is read, as the window's loop does
+        host.Runtime.MakeCurrent();
+        host.Runtime.Quit();
         return ReportExit(context);
     }
 
@@ -146,7 +150,7 @@ internal static class Program
     private static int ReportExit(GameStartContext context)
     {
         if (context.ExitCode != 0)
-            Log.Error($"exit code {context.ExitCode}: the start-up stopped");
+            Log.Error($"exit code {context.ExitCode}");
         return context.ExitCode;
     }
 

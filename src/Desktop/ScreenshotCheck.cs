@@ -8,6 +8,59 @@ namespace Garrow.Desktop;
 /// </summary>
 internal static class ScreenshotCheck
 {
+    /// <summary>The largest screenshot file checked.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
+    /// <summary>The largest width and height checked (the window's sizes go to 8192).</summary>
+    public const int MaxSide = 16384;
+
+    private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>The file's bytes when it starts as a PNG whose size is sane and whose file is not too big; else null and why.</summary>
+    internal static byte[]? ReadCheckedPng(string path, out string? problem)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        Span<byte> head = stackalloc byte[24];
+        var read = 0;
+        while (read < head.Length)
+        {
+            var n = stream.Read(head[read..]);
+            if (n == 0)
+                break;
+            read += n;
+        }
+        // signature, then the first chunk: length 13, "IHDR", width, height (big-endian)
+        if (read < head.Length || !head[..8].SequenceEqual(Signature) || head[12] != (byte)'I' || head[13] != (byte)'H'
+            || head[14] != (byte)'D' || head[15] != (byte)'R')
+        {
+            problem = "not a PNG (no PNG signature and header)";
+            return null;
+        }
+        var width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head[16..]);
+        var height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head[20..]);
+        if (width == 0 || height == 0 || width > MaxSide || height > MaxSide)
+        {
+            problem = $"a PNG of {width}x{height}, not a sane screenshot size (1 to {MaxSide} a side)";
+            return null;
+        }
+        // read on with a cap: a device or a growing file never reports its length
+        using var all = new MemoryStream();
+        all.Write(head);
+        var buffer = new byte[81920];
+        int got;
+        while ((got = stream.Read(buffer)) > 0)
+        {
+            if (all.Length + got > MaxFileBytes)
+            {
+                problem = $"more than {MaxFileBytes} bytes, too big for a screenshot";
+                return null;
+            }
+            all.Write(buffer, 0, got);
+        }
+        problem = null;
+        return all.ToArray();
+    }
+
     public static bool IsDrawn(string path, out string verdict)
     {
         if (!File.Exists(path))
@@ -18,9 +71,17 @@ internal static class ScreenshotCheck
         Texture2D tex;
         try
         {
-            tex = Png.Load(path);
+            // the header first: a file that is not a PNG of a sane size (a device such as /dev/zero, a huge file) is
+            // refused before anything is read whole
+            var bytes = ReadCheckedPng(path, out var problem);
+            if (bytes is null)
+            {
+                verdict = $"{path}: {problem}";
+                return false;
+            }
+            tex = Png.Decode(bytes, Path.GetFileNameWithoutExtension(path));
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             verdict = $"{path}: not a readable PNG ({e.Message})";
             return false;

@@ -25,8 +25,15 @@ public sealed class DataFolderLock : IDisposable
     /// Takes the lock of <paramref name="folder"/> (which must exist), or returns null with a one-line reason when
     /// another process holds it or the lock file cannot be opened.
     /// </summary>
-    public static DataFolderLock? TryAcquire(string folder, out string? error)
+    public static DataFolderLock? TryAcquire(string folder, out string? error) => TryAcquire(folder, out error, out _);
+
+    /// <summary>
+    /// As <see cref="TryAcquire(string, out string?)"/>; <paramref name="inUse"/> tells a lock another process holds
+    /// (true) from a folder where the lock file cannot be made or opened at all, such as a read-only one (false).
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string folder, out string? error, out bool inUse)
     {
+        inUse = false;
         var path = System.IO.Path.Combine(folder, FileName);
         try
         {
@@ -38,6 +45,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (File.Exists(path))
         {
+            inUse = true;
             error = $"another copy of the game is using the data folder {folder} ({e.Message}); close it first";
             return null;
         }

@@ -20,6 +20,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
     /// <summary>The exit code of a run whose start-up stopped behind its message (content damaged, storage short, saves not ready).</summary>
     public const int StartupStoppedExitCode = 5;
 
+    /// <summary>The exit code of a run that ends with a save file it could not write, even at its last attempt at exit.</summary>
+    public const int SavesUnwrittenExitCode = 7;
+
     /// <summary>Starts the launch's warm-ups on worker threads while the executable opens the window.</summary>
     public void Prepare() => LaunchWarmUp.Start();
 
@@ -55,6 +58,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
         Settings.SettingsWindowScript.InstallIfAsked(context.Args, go);
         VARNIX.Sound.SoundBankListing.InstallIfAsked(context.Args, go, () => controller.Stage == GameStartStage.GameReady);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
+        // unsaved progress at exit is never an exit 0
+        controller.GameReady += () => (controller.Architecture ?? AOT.Interface)
+            .RegisterEvent<State.SavesUnwrittenAtExitEvent>(_ => context.ExitCode = SavesUnwrittenExitCode);
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(QuitAfterLaunchVariable)))
             controller.Finished += _ => context.QuitRequested = true;
     }

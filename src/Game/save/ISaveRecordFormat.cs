@@ -28,4 +28,7 @@ public interface ISaveRecordFormat
 
     /// <summary>Decodes bytes from outside after the structural check; see <see cref="SaveRecordFormat{T}.TryDecodeVerified"/>.</summary>
     SaveDecodeResult<object> TryDecodeRecordVerified(byte[] bytes);
+
+    /// <summary>Decodes a save as every load does: size, shape and meaning checked; see <see cref="SaveRecordFormat{T}.TryDecodeChecked"/>.</summary>
+    SaveDecodeResult<object> TryDecodeRecordChecked(byte[] bytes);
 }

@@ -43,9 +43,12 @@ internal static class SaveBufferVerifier
     private sealed record TableShape(FieldShape[] Fields);
 
     /// <summary>Whether <paramref name="bytes"/> is a sound buffer whose root has the object form <paramref name="root"/>.</summary>
-    public static bool Verify(byte[] bytes, Type root)
+    public static bool Verify(byte[] bytes, Type root) => Verify(bytes, root, MaxTables);
+
+    /// <summary>As <see cref="Verify(byte[], Type)"/>, refusing a buffer that visits more than <paramref name="maxTables"/> tables.</summary>
+    public static bool Verify(byte[] bytes, Type root, int maxTables)
     {
-        var walk = new Walk(bytes);
+        var walk = new Walk(bytes, Math.Min(maxTables, MaxTables));
         if (!walk.IndirectOffsetOk(0))
             return false;
         return walk.Table(walk.Follow(0), root);
@@ -89,10 +92,12 @@ internal static class SaveBufferVerifier
         private readonly ReadOnlySpan<byte> bytes;
         private int depth;
         private int tables;
+        private readonly int maxTables;
 
-        public Walk(ReadOnlySpan<byte> bytes)
+        public Walk(ReadOnlySpan<byte> bytes, int maxTables)
         {
             this.bytes = bytes;
+            this.maxTables = maxTables;
             depth = 0;
             tables = 0;
         }
@@ -143,7 +148,7 @@ internal static class SaveBufferVerifier
             if (!ScalarOk(pos, 4))
                 return false;
             var vtable = pos - BinaryPrimitives.ReadInt32LittleEndian(bytes[(int)pos..]);
-            if (depth > MaxDepth || tables > MaxTables || !ScalarOk(vtable, 2))
+            if (depth > MaxDepth || tables > maxTables || !ScalarOk(vtable, 2))
                 return false;
             long vtableSize = ReadShort(vtable);
             if (vtableSize < 0 || (vtableSize & 1) != 0 || !ElementOk(vtable, vtableSize))

@@ -26,13 +26,16 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
 
     private readonly Func<FlatBufferBuilder, T, int> pack;
     private readonly Func<ByteBuffer, T> unpack;
-    private readonly Func<ByteBuffer, bool> verify;
+    private readonly Func<ByteBuffer, int, bool> verify;
     private readonly Func<T> createNew;
     private readonly Func<T, string?>? findMissingRequired;
+    private readonly Func<T, string?>? checkMeaning;
 
     public SaveRecordFormat(string modelName, Func<FlatBufferBuilder, T, int> pack, Func<ByteBuffer, T> unpack,
-        Func<ByteBuffer, bool> verify, Func<T> createNew, Func<T, string?>? findMissingRequired = null)
+        Func<ByteBuffer, int, bool> verify, Func<T> createNew, Func<T, string?>? findMissingRequired = null,
+        Func<T, string?>? checkMeaning = null)
     {
+        this.checkMeaning = checkMeaning;
         ModelName = modelName;
         FileName = DataSaveString.GetFileName(modelName);
         this.pack = pack;
@@ -105,12 +108,14 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
     }
 
     /// <summary>Decodes a local save file without verification, as the models load their own files.</summary>
-    public SaveDecodeResult<T> TryDecode(byte[] bytes)
+    public SaveDecodeResult<T> TryDecode(byte[] bytes) => Decode(bytes, log: true);
+
+    private SaveDecodeResult<T> Decode(byte[] bytes, bool log)
     {
         if (bytes is null)
-            return Failed("no bytes");
+            return Failed("no bytes", log);
         if (bytes.Length < sizeof(int))
-            return Failed($"{bytes.Length} bytes is too short for a buffer");
+            return Failed($"{bytes.Length} bytes is too short for a buffer", log);
         try
         {
             return SaveDecodeResult<T>.Ok(unpack(new ByteBuffer(bytes)));
@@ -118,36 +123,67 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
         catch (Exception e)
         {
             // range checks of the buffer reads (ArgumentOutOfRange, IndexOutOfRange), bad UTF-8, ...
-            return Failed($"{e.GetType().Name}: {e.Message}");
+            return Failed($"{e.GetType().Name}: {e.Message}", log);
         }
     }
 
     /// <summary>
-    /// Decodes bytes that come from outside: the generated verifier checks every offset, size, alignment,
-    /// string, vector and required field first, and bytes it refuses are not unpacked. Buffers longer than
+    /// Decodes bytes after the structural check: the generated verifier checks every offset, size, alignment, string,
+    /// vector and required field first, and bytes it refuses are not unpacked. Buffers longer than
     /// <see cref="SaveRecordVerifier.MaxVerifiableLength"/>, which the runtime's verifier cannot check (see
     /// <see cref="SaveRecordVerifier"/>), are checked by the same rules in <see cref="SaveBufferVerifier"/>.
+    /// The values are not judged; every load of a save uses <see cref="TryDecodeChecked"/>.
     /// </summary>
-    public SaveDecodeResult<T> TryDecodeVerified(byte[] bytes)
+    public SaveDecodeResult<T> TryDecodeVerified(byte[] bytes) => DecodeVerified(bytes, 1_000_000, log: true);
+
+    /// <summary>
+    /// Decodes a save file as every load does (the model's own file, the start-up copy between folders, a downloaded
+    /// cloud save), refusing what cannot be a record the game can use: a file above
+    /// <see cref="SaveRecordMeaning.MaxRecordBytes"/> unread; a buffer the structural verifier refuses
+    /// (<see cref="TryDecodeVerified"/>), or that visits more tables than its bytes can hold, which is what a shared
+    /// sub-table multiplying the object count looks like; and a record whose values make no sense
+    /// (<see cref="SaveRecordMeaning"/>, then the model's own rules).
+    /// </summary>
+    public SaveDecodeResult<T> TryDecodeChecked(byte[] bytes)
+    {
+        // the caller logs the one line a refused file gets (it knows what happens next)
+        if (bytes is not null && bytes.Length > SaveRecordMeaning.MaxRecordBytes)
+            return Failed($"{bytes.Length} bytes is more than a record may hold ({SaveRecordMeaning.MaxRecordBytes})", log: false);
+        var decoded = DecodeVerified(bytes!, SaveRecordMeaning.TableLimit(bytes?.Length ?? 0), log: false);
+        if (!decoded.TryGet(out var record))
+            return decoded;
+        string? why;
+        try
+        {
+            why = SaveRecordMeaning.Check(record) ?? checkMeaning?.Invoke(record);
+        }
+        catch (Exception e)
+        {
+            why = $"check failed: {e.GetType().Name}: {e.Message}";
+        }
+        return why is null ? decoded : Failed("makes no sense: " + why, log: false);
+    }
+
+    private SaveDecodeResult<T> DecodeVerified(byte[] bytes, int tableLimit, bool log)
     {
         if (bytes is null)
-            return Failed("no bytes");
+            return Failed("no bytes", log);
         if (bytes.Length < sizeof(int))
-            return Failed($"{bytes.Length} bytes is too short for a buffer");
+            return Failed($"{bytes.Length} bytes is too short for a buffer", log);
         bool valid;
         try
         {
             // the runtime's verifier is right only up to its length limit; past it the same rules are
             // checked with wide positions
             valid = bytes.Length <= SaveRecordVerifier.MaxVerifiableLength
-                ? verify(new ByteBuffer(bytes))
-                : SaveBufferVerifier.Verify(bytes, typeof(T));
+                ? verify(new ByteBuffer(bytes), tableLimit)
+                : SaveBufferVerifier.Verify(bytes, typeof(T), tableLimit);
         }
         catch (Exception e)
         {
-            return Failed($"verifier failed: {e.GetType().Name}: {e.Message}");
+            return Failed($"verifier failed: {e.GetType().Name}: {e.Message}", log);
         }
-        return valid ? TryDecode(bytes) : Failed("refused by the verifier");
+        return valid ? Decode(bytes, log) : Failed("refused by the verifier", log);
     }
 
     object ISaveRecordFormat.CreateNewRecord() => CreateNew();
@@ -158,15 +194,18 @@ public sealed class SaveRecordFormat<T> : ISaveRecordFormat
 
     SaveDecodeResult<object> ISaveRecordFormat.TryDecodeRecordVerified(byte[] bytes) => Widen(TryDecodeVerified(bytes));
 
+    SaveDecodeResult<object> ISaveRecordFormat.TryDecodeRecordChecked(byte[] bytes) => Widen(TryDecodeChecked(bytes));
+
     public override string ToString() => FileName;
 
     private static SaveDecodeResult<object> Widen(SaveDecodeResult<T> result) =>
         result.TryGet(out var record) ? SaveDecodeResult<object>.Ok(record) : SaveDecodeResult<object>.Fail(result.Error!);
 
-    private SaveDecodeResult<T> Failed(string reason)
+    private SaveDecodeResult<T> Failed(string reason, bool log)
     {
         var message = $"{FileName}: cannot decode: {reason}";
-        Log.Error("[Save] " + message);
+        if (log)
+            Log.Error("[Save] " + message);
         return SaveDecodeResult<T>.Fail(message);
     }
 }

@@ -17,7 +17,7 @@ namespace IdleGarrow.Save;
 /// <item>It narrows a vtable's position to 16 bits: in a buffer longer than 32767 bytes a table whose vtable
 /// lies past that point throws inside the verifier, which writes the exception to the console and then
 /// treats every field of the table as absent, so those fields go unchecked and a present required id reads
-/// as missing. <see cref="Verify"/> refuses such buffers; the decoding path checks them with
+/// as missing. <see cref="Verify(ByteBuffer, VerifyTableAction)"/> refuses such buffers; the decoding path checks them with
 /// <see cref="SaveBufferVerifier"/> instead.</item>
 /// </list>
 /// </remarks>
@@ -29,11 +29,15 @@ public static class SaveRecordVerifier
     public static bool CanVerify(ByteBuffer buffer) => buffer.Length - buffer.Position <= MaxVerifiableLength;
 
     /// <summary>Whether the buffer passes the generated verifier; false for buffers too long to check.</summary>
-    public static bool Verify(ByteBuffer buffer, VerifyTableAction verifyRoot)
+    public static bool Verify(ByteBuffer buffer, VerifyTableAction verifyRoot) => Verify(buffer, 1_000_000, verifyRoot);
+
+    /// <summary>As <see cref="Verify(ByteBuffer, VerifyTableAction)"/>, refusing a buffer that visits more than <paramref name="maxTables"/> tables.</summary>
+    public static bool Verify(ByteBuffer buffer, int maxTables, VerifyTableAction verifyRoot)
     {
         if (!CanVerify(buffer))
             return false;
         var verifier = new Verifier(buffer);
+        verifier.SetMaxTables(maxTables);
         return verifier.VerifyBuffer(null, false, verifyRoot);
     }
 }

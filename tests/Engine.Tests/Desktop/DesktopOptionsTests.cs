@@ -45,6 +45,12 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "--headless")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--data-dir", "\t")]
+    [InlineData("--data-dir", " \t \n")]
+    [InlineData("--data-dir", "/tmp/saves\uFFFD")]
+    [InlineData("--data-dir", "/tmp/saves\uD800")]
+    [InlineData("--data-dir", "/tmp/sa\0ves")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--entry", "")]
     [InlineData("--screenshot")]
@@ -101,6 +107,62 @@ public sealed class DesktopOptionsTests : IDisposable
 
 public class DefaultEntryLookupTests
 {
+    [Theory]
+    [InlineData("a device that never ends", "/dev/zero", "not a PNG")]
+    [InlineData("not a PNG", "text", "not a PNG")]
+    [InlineData("a PNG header claiming 100000 x 10", "huge-header", "not a sane screenshot size")]
+    [InlineData("a PNG header of zero width", "zero-header", "not a sane screenshot size")]
+    [InlineData("a sane header followed by more than the cap", "long", "too big")]
+    public void TheScreenshotCheckRefusesWhatIsNotASanePngBeforeReadingItWhole(string what, string kind, string verdictPart)
+    {
+        var dir = Directory.CreateTempSubdirectory("shots").FullName;
+        try
+        {
+            Check(dir, what, kind, verdictPart);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void Check(string dir, string what, string kind, string verdictPart)
+    {
+        var path = kind == "/dev/zero" ? kind : Path.Combine(dir, kind + ".png");
+        static byte[] Header(uint width, uint height)
+        {
+            var head = new byte[24];
+            new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(head, 0);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(16), width);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(20), height);
+            return head;
+        }
+        switch (kind)
+        {
+            case "text":
+                File.WriteAllText(path, "hello, not an image");
+                break;
+            case "huge-header":
+                File.WriteAllBytes(path, Header(100_000, 10));
+                break;
+            case "zero-header":
+                File.WriteAllBytes(path, Header(0, 10));
+                break;
+            case "long":
+                using (var f = File.Create(path))
+                {
+                    f.Write(Header(64, 64));
+                    f.SetLength(ScreenshotCheck.MaxFileBytes + 100);
+                }
+                break;
+        }
+        if (kind == "/dev/zero" && !File.Exists(path))
+            return;
+
+        Assert.False(ScreenshotCheck.IsDrawn(path, out var verdict), what);
+        Assert.Contains(verdictPart, verdict, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheGameAssemblyNamesItsStartUpWithoutATypeScan()
     {

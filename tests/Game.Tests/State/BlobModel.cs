@@ -42,7 +42,7 @@ public class BlobModel : SaveDataModel<BlobRecord>
 
     protected override SaveRecordFormat<BlobRecord> Format => format;
 
-    private static bool VerifyBlob(ByteBuffer buffer) =>
+    private static bool VerifyBlob(ByteBuffer buffer, int maxTables) =>
         new Verifier(buffer).VerifyBuffer(null, false, (v, pos) => v.VerifyTableStart(pos) && v.VerifyString(pos, 4, false) && v.VerifyTableEnd(pos));
 
     private static BlobRecord DecodeBlob(ByteBuffer buffer)

@@ -77,8 +77,10 @@ internal static class CrashSweepScenario
 
     public static string GameDir(string persistent) => persistent + "/game";
 
+    // the model files and the checksum manifest written with them: it must move with them like one more file
     public static Dictionary<string, byte[]> Snapshot(string persistent) =>
-        Directory.GetFiles(GameDir(persistent), "*.dat").ToDictionary(f => Path.GetFileName(f)!, File.ReadAllBytes);
+        Directory.GetFiles(GameDir(persistent), "*.dat").Append(Path.Combine(GameDir(persistent), SaveChecksums.FileName)).Where(File.Exists)
+            .ToDictionary(f => Path.GetFileName(f)!, File.ReadAllBytes);
 
     /// <summary>The restart: recovery, then every file holds exactly its old or its new bytes, and nothing else is left.</summary>
     public static void RecoverAndCheck(string persistent, Dictionary<string, byte[]> old, Dictionary<string, byte[]> complete, int k)
@@ -106,7 +108,7 @@ internal static class CrashSweepScenario
         }
         // the files that had a previous version move together: all old or all new
         Assert.True(existingNew.All(s => s) || existingNew.All(s => !s), $"k={k}: the existing files were left half old, half new");
-        var left = Directory.GetFiles(gameDir).Select(Path.GetFileName).Where(n => !n!.EndsWith(".dat", StringComparison.Ordinal) && n != LoginFolders.RecordInfoFileName).ToArray();
+        var left = Directory.GetFiles(gameDir).Select(Path.GetFileName).Where(n => !n!.EndsWith(".dat", StringComparison.Ordinal) && n != LoginFolders.RecordInfoFileName && n != SaveChecksums.FileName).ToArray();
         Assert.True(left.Length == 0, $"k={k}: left behind {string.Join(", ", left)}");
     }
 

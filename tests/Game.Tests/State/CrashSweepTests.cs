@@ -15,8 +15,9 @@ public sealed class CrashSweepTests
         var complete = CrashSweepScenario.Snapshot(folder.Path);
         Assert.True(complete.Count >= 5, "the save writes several models");
         Assert.All(old.Keys, name => Assert.False(old[name].AsSpan().SequenceEqual(complete[name]), name + " changes in the save"));
-        // six files: six temporary writes, two backups, six moves, two markers written and removed, two backups removed
-        Assert.Equal(20, changes);
+        // six files and the checksum manifest: seven temporary writes, three backups, seven moves, two markers written
+        // and removed, three backups removed
+        Assert.Equal(24, changes);
         return (old, complete, changes);
     }
 

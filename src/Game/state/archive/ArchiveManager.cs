@@ -208,6 +208,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         hostLoop = GetSystem<HostLoopSystem>();
         transaction = new ArchiveTransaction(fileSystem, RootPath, this)
         {
+            KeepChecksums = true,
             WriteReserveBytes = (long)setting.writeReserveKiB * 1024,
         };
         CheckAndHandleLastSave();
@@ -493,7 +494,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         get
         {
-            var t = transaction ??= new ArchiveTransaction(fileSystem, RootPath, this);
+            var t = transaction ??= new ArchiveTransaction(fileSystem, RootPath, this) { KeepChecksums = true };
             t.LogSaveDetail = logSaveDetail;
             return t;
         }

@@ -43,6 +43,12 @@ internal sealed class ArchiveTransaction
     /// <summary>When set, each step logs its start and end.</summary>
     public bool LogSaveDetail { get; set; }
 
+    /// <summary>
+    /// When set, every transaction also writes the folder's checksum manifest (<see cref="SaveChecksums"/>) as its last
+    /// file, with the new files' lines in it. The save archive sets it; the transaction alone is a plain file-set write.
+    /// </summary>
+    public bool KeepChecksums { get; init; }
+
     /// <summary>Writes the entries as one transaction. Never throws; the outcome is reported and returned.</summary>
     public SaveOutcome Save(IReadOnlyList<SaveEntry> entries) => Save(entries, null);
 
@@ -81,11 +87,38 @@ internal sealed class ArchiveTransaction
     }
 
     // one transaction; culprit is the index of the entry whose own write or rename failed, else -1
-    private SaveOutcome SaveOnce(IReadOnlyList<SaveEntry> entries, out int culprit)
+    private SaveOutcome SaveOnce(IReadOnlyList<SaveEntry> models, out int culprit)
     {
         culprit = -1;
         if (!EnsureNoInterruptedTransaction())
             return SaveOutcome.NotWritten;
+        var entries = KeepChecksums ? WithChecksums(models) : models;
+        var outcome = SaveOnceWithChecksums(entries, out culprit);
+        // the manifest failing is no one model's fault
+        if (culprit >= models.Count)
+            culprit = -1;
+        return outcome;
+    }
+
+    // the entries and, as the transaction's last file, the checksum manifest: the folder's lines with the new bytes' in
+    // place. Read from the folder each time, so a folder replaced under the writer (a login swap) is never overwritten
+    // with an older manifest.
+    private IReadOnlyList<SaveEntry> WithChecksums(IReadOnlyList<SaveEntry> models)
+    {
+        var map = SaveChecksums.Read(fs, root);
+        var list = new List<SaveEntry>(models.Count + 1);
+        for (var i = 0; i < models.Count; i++)
+        {
+            list.Add(models[i]);
+            if (models[i].FileName != SaveChecksums.FileName)
+                map[models[i].FileName] = SaveChecksums.Of(models[i].Span);
+        }
+        list.Add(new SaveEntry(SaveChecksums.FileName, SaveChecksums.Format(map)));
+        return list;
+    }
+
+    private SaveOutcome SaveOnceWithChecksums(IReadOnlyList<SaveEntry> entries, out int culprit)
+    {
 
         reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.None, SaveArchiveTestStep.SaveTempArchives));
 
@@ -117,6 +150,8 @@ internal sealed class ArchiveTransaction
             {
                 try
                 {
+                    // the renames reach the disk before the marker that says they are all in place
+                    fs.FlushDirectory(root);
                     WriteMarker(SucceedFilePath);
                 }
                 catch (Exception e)
@@ -146,8 +181,11 @@ internal sealed class ArchiveTransaction
             // a success marker that cannot be removed is harmless: it only ever leads to deleting backups, and the
             // next transaction clears it before it makes any backup of its own
             TryDelete(SucceedFilePath);
+            fs.FlushDirectory(root);
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.DeleteBackupArchives, SaveArchiveTestStep.None));
-            Log.Info(log_tag + "本次存档成功");
+            // a save lands every few seconds: its success is no log line of its own (the detail log has it)
+            if (LogSaveDetail)
+                Log.Info(log_tag + "本次存档成功");
             reporter.Succeeded(new SaveArchiveSucceedEvent(true));
             return SaveOutcome.Written;
         }

@@ -37,7 +37,7 @@ internal sealed class ArchiveWriter : IDisposable
         FileSystem = fs;
         RootPath = rootPath;
         reporter = new QueuedReporter(dispatch);
-        transaction = new ArchiveTransaction(fs, rootPath, reporter) { WriteReserveBytes = writeReserveBytes };
+        transaction = new ArchiveTransaction(fs, rootPath, reporter) { WriteReserveBytes = writeReserveBytes, KeepChecksums = true };
     }
 
     /// <summary>The file system the writer writes through.</summary>

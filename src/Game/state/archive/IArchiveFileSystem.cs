@@ -56,6 +56,15 @@ public interface IArchiveFileSystem
     /// <summary>Full paths of the direct subfolders of a folder.</summary>
     string[] GetDirectories(string folder);
 
+    /// <summary>The file's length in bytes, or -1 when it cannot be told without reading it.</summary>
+    long GetFileLength(string path) => -1;
+
+    /// <summary>
+    /// Makes the entries of a folder (the renames, creations and deletions in it) durable; a rename that commits a
+    /// transaction can be lost to a power cut until then. Never throws.
+    /// </summary>
+    void FlushDirectory(string path) { }
+
     /// <summary>Free bytes on the volume that holds the path, or -1 when it cannot be told.</summary>
     long GetAvailableFreeSpace(string path);
 }

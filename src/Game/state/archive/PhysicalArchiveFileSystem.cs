@@ -76,6 +76,10 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
         }
     }
 
+    public long GetFileLength(string path) => new FileInfo(path).Length;
+
+    public void FlushDirectory(string path) => Garrow.Engine.Storage.DirectorySync.Flush(path.TrimEnd('/', '\\'));
+
     public string[] GetDirectories(string folder) => Directory.Exists(folder) ? Directory.GetDirectories(folder) : [];
 
     public long GetAvailableFreeSpace(string path)

@@ -79,12 +79,13 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
         ArchiveManager.EnsureRecovered();
         var fs = ArchiveManager.FileSystem;
         var path = GetSavePath();
-        if (TryLoadFile(fs, path))
+        if (TryLoadFile(fs, path, out var why, checksummed: true))
             return;
         if (fs.FileExists(path))
         {
+            // a file that is damaged or makes no sense: set aside (never overwritten), then the backup, then a new
+            // record; one warning says which file, why, and what is used instead
             var aside = path + ArchiveManager.CorruptInfix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            LogError($"存档文件无法读取，已另存为 {Path.GetFileName(aside)}");
             try
             {
                 fs.Replace(path, aside);
@@ -94,35 +95,53 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
                 LogError("存档文件另存失败：" + e.Message);
             }
             ArchiveManager.PruneCorruptCopies(GetParentPath());
-            if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix))
+            if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix, out var backupWhy, checksummed: false))
             {
-                LogWarning("已从备份存档读取");
+                LogWarning($"{GetFileName()} set aside as {Path.GetFileName(aside)}: {why}; its backup is used");
                 Save();
                 return;
             }
+            LogWarning($"{GetFileName()} set aside as {Path.GetFileName(aside)}: {why}; {(backupWhy is null ? "no backup" : "the backup is no better")}, a new record is used");
         }
-        Log($"存档文件不存在或无法读取，新建存档：{GetFileName()}");
+        else
+        {
+            Log($"存档文件不存在或无法读取，新建存档：{GetFileName()}");
+        }
         SetNewData();
         OnRecordLoaded();
     }
 
-    private bool TryLoadFile(IArchiveFileSystem fs, string path)
+    // why is null when the file does not exist; a checksummed file must match the folder's manifest when it names it
+    private bool TryLoadFile(IArchiveFileSystem fs, string path, out string? why, bool checksummed)
     {
+        why = null;
         byte[] bytes;
         try
         {
             if (!fs.FileExists(path))
                 return false;
+            // a file far bigger than any record is refused unread
+            var length = fs.GetFileLength(path);
+            if (length > SaveRecordMeaning.MaxRecordBytes)
+            {
+                why = $"{length} bytes is more than a record may hold ({SaveRecordMeaning.MaxRecordBytes})";
+                return false;
+            }
             bytes = fs.ReadAllBytes(path);
         }
         catch (Exception e)
         {
-            LogError($"读取存档失败：{path} {e.Message}");
+            why = "unreadable: " + e.Message;
+            return false;
+        }
+        if (checksummed && SaveChecksums.Mismatch(SaveChecksums.Read(fs, GetParentPath()), GetFileName(), bytes) is { } mismatch)
+        {
+            why = mismatch;
             return false;
         }
         if (!TryDecode(bytes, out var record, out var error))
         {
-            LogError($"存档数据无效：{Path.GetFileName(path)} {error}");
+            why = error;
             return false;
         }
         serializer = (T)record!;
@@ -209,8 +228,8 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
 
     public override bool TryDecode(byte[] bytes, out object? record, out string error)
     {
-        // verified before it is unpacked (also for buffers longer than the runtime verifier can check)
-        var result = Format.TryDecodeVerified(bytes);
+        // size, shape and meaning: a record the game could not use is refused like a damaged file
+        var result = Format.TryDecodeChecked(bytes);
         if (!result.TryGet(out var decoded))
         {
             record = null;

@@ -40,12 +40,12 @@ public sealed class LoginFolders
     /// <param name="gameDir">The working folder.</param>
     /// <param name="decodes">
     /// Whether a file's bytes are a valid record for its name: true or false for a model file, null for any other
-    /// file, whatever the bytes; the save records' verified decode when not given.
+    /// file, whatever the bytes; the save records' checked decode (size, shape and meaning) when not given.
     /// </param>
     public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir, Func<string, byte[], bool?>? decodes = null)
     {
         this.fs = fs;
-        this.decodes = decodes ?? DecodesAsSaveRecord;
+        this.decodes = decodes ?? DecodesWithReason;
         isModelFile = decodes is null ? formats.ContainsKey : name => decodes(name, []) is not null;
         PersistentPath = persistentPath.TrimEnd('/');
         GameDir = gameDir.TrimEnd('/');
@@ -55,11 +55,24 @@ public sealed class LoginFolders
     public string UnclaimedFolder => PersistentPath + "/" + UnclaimedFolderName;
 
     /// <summary>
-    /// Whether a file is a valid record of the model it is named after: the verified decode of the save records for
+    /// Whether a file is a valid record of the model it is named after: the checked decode of the save records for
     /// a model file name, null for any other name.
     /// </summary>
     public static bool? DecodesAsSaveRecord(string fileName, byte[] bytes) =>
-        formats.TryGetValue(fileName, out var format) ? format.TryDecodeRecordVerified(bytes).Success : null;
+        formats.TryGetValue(fileName, out var format) ? format.TryDecodeRecordChecked(bytes).Success : null;
+
+    // the checked decode, keeping why the last file was refused for the line that reports it
+    private bool? DecodesWithReason(string fileName, byte[] bytes)
+    {
+        lastRefusal = null;
+        if (!formats.TryGetValue(fileName, out var format))
+            return null;
+        var result = format.TryDecodeRecordChecked(bytes);
+        lastRefusal = result.Error;
+        return result.Success;
+    }
+
+    private string? lastRefusal;
 
     private static Dictionary<string, ISaveRecordFormat> BuildFormatIndex()
     {
@@ -79,8 +92,15 @@ public sealed class LoginFolders
         if (!IsModelFileName(name))
             return null;
         byte[] bytes;
+        lastRefusal = null;
         try
         {
+            var length = fs.GetFileLength(path);
+            if (length > SaveRecordMeaning.MaxRecordBytes)
+            {
+                lastRefusal = $"{length} bytes is more than a record may hold";
+                return false;
+            }
             bytes = fs.ReadAllBytes(path);
         }
         catch (Exception e)
@@ -88,8 +108,22 @@ public sealed class LoginFolders
             Log.Warning($"Record: {path} unreadable: {e.Message}");
             return false;
         }
+        lastRefusal = null;
+        var folder = Path.GetDirectoryName(path) ?? "";
+        if (!manifests.TryGetValue(folder, out var manifest))
+            manifests[folder] = manifest = SaveChecksums.Read(fs, folder);
+        if (SaveChecksums.Mismatch(manifest, name, bytes) is { } mismatch)
+        {
+            lastRefusal = mismatch;
+            return false;
+        }
         return decodes(name, bytes) == true;
     }
+
+    // the manifests of the folders one copy reads
+    private readonly Dictionary<string, Dictionary<string, ulong>> manifests = new(StringComparer.Ordinal);
+
+    private string Why => lastRefusal is { } why ? " (" + why + ")" : "";
 
     private bool IsModelFileName(string name) => isModelFile(name);
 
@@ -106,15 +140,34 @@ public sealed class LoginFolders
     /// <summary>The record file of the working folder, or null when it is missing or unreadable (logged as a warning).</summary>
     public RecordInfoData? ReadRecord()
     {
+        var record = ReadRecord(out var problem);
+        if (problem is not null)
+            Log.Warning("Record: " + problem);
+        return record;
+    }
+
+    /// <summary>
+    /// The record file of the working folder, or null with <paramref name="problem"/> saying why (null too when the
+    /// file is simply missing). A login the game cannot use (no login, -1, or a value it does not know) counts as no
+    /// record: the saves it owns are never given away to a folder nobody can log into.
+    /// </summary>
+    public RecordInfoData? ReadRecord(out string? problem)
+    {
+        problem = null;
         try
         {
             if (!fs.FileExists(RecordFilePath))
                 return null;
             var text = Encoding.UTF8.GetString(fs.ReadAllBytes(RecordFilePath));
             var record = JsonSerializer.Deserialize<RecordInfoData>(text, json);
-            if (record is null || !Enum.IsDefined(record.loginState))
+            if (record is null)
             {
-                Log.Warning("Record: RecordInfo.txt names no known login");
+                problem = "RecordInfo.txt holds no record";
+                return null;
+            }
+            if (!IsUsableLogin(record.loginState))
+            {
+                problem = $"RecordInfo.txt names the login {(int)record.loginState}, which this game cannot use";
                 return null;
             }
             record.userId ??= "";
@@ -122,10 +175,13 @@ public sealed class LoginFolders
         }
         catch (Exception e)
         {
-            Log.Warning("Record: RecordInfo.txt unreadable: " + e.Message);
+            problem = "RecordInfo.txt unreadable: " + e.Message;
             return null;
         }
     }
+
+    // "None" (-1) is a defined value but no login anybody can be signed into
+    private static bool IsUsableLogin(LoginState state) => state != LoginState.None && Enum.IsDefined(state);
 
     /// <summary>Writes the record file (UTF-8 JSON, pretty-printed) through a temporary file; false when it failed (logged).</summary>
     public bool WriteRecord(RecordInfoData record)
@@ -186,6 +242,7 @@ public sealed class LoginFolders
             if (fs.DirectoryExists(target))
                 fs.MoveDirectory(target, replaced);
             fs.MoveDirectory(copying, target);
+            SyncParent(target);
             fs.DeleteDirectory(replaced);
             return true;
         }
@@ -238,13 +295,25 @@ public sealed class LoginFolders
     {
         var current = new RecordInfoData { loginState = loginType, userId = userId };
         UnclaimedCopyMade = false;
-        var record = ReadRecord();
+        // a swap of the working folder cut short leaves its newest saves under the side name: put them back before the
+        // record and the saves are read
+        try
+        {
+            RepairInterruptedSwap(GameDir);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Record: an interrupted folder swap could not be repaired: " + e.Message);
+            done(false);
+            yield break;
+        }
+        var record = ReadRecord(out var problem);
         if (record is null && GameDirHasFiles() && HasDecodableModelFile(GameDir))
         {
-            // the record file is missing or damaged, but the saves themselves read: they are the newest progress on
-            // the device, so they stay in the working folder for the current login (its record is rewritten below).
-            // A copy goes to "Unclaimed" first, in case they were someone else's.
-            Log.Warning($"Record: RecordInfo.txt missing or damaged; the working folder's saves decode and are kept for {loginType}; a copy is kept in {UnclaimedFolder}");
+            // the record file is missing, damaged or names a login nobody can use, but the saves themselves read: they
+            // are the newest progress on the device, so they stay in the working folder for the current login (its
+            // record is rewritten below). A copy goes to "Unclaimed" first, in case they were someone else's.
+            Log.Warning($"Record: {problem ?? "RecordInfo.txt missing"}; the working folder's saves decode and are kept for {loginType}; a copy is kept in {UnclaimedFolder}");
             if (!Mirror(GameDir, UnclaimedFolder))
             {
                 done(false);
@@ -255,7 +324,11 @@ public sealed class LoginFolders
         }
         if (record is not null)
         {
-            Log.Info("Record: the working save folder is copied to the login folder");
+            // another login's saves leave the working folder: never without a line saying where they went
+            if (record.loginState != loginType)
+                Log.Warning($"Record: the working folder belongs to the login {record.loginState}; its saves are kept in {LoginFolder(record.loginState)} and {loginType}'s saves are loaded");
+            else
+                Log.Info("Record: the working save folder is copied to the login folder");
             if (!Mirror(GameDir, LoginFolder(record.loginState)))
             {
                 done(false);
@@ -264,7 +337,7 @@ public sealed class LoginFolders
         }
         else if (GameDirHasFiles())
         {
-            Log.Warning("Record: 工作目录没有记录文件，备份到 " + UnclaimedFolder);
+            Log.Warning($"Record: {problem ?? "RecordInfo.txt missing"}; the working folder is kept in {UnclaimedFolder}");
             if (!Mirror(GameDir, UnclaimedFolder))
             {
                 done(false);
@@ -295,7 +368,8 @@ public sealed class LoginFolders
         }
         yield return null;
 
-        var mine = ReadRecord();
+        // the record that came with the login's folder; one the game cannot use is rewritten below
+        var mine = ReadRecord(out _);
         if (mine is not null && !CompairRecordInfo(mine, current))
         {
             // the login folder this came from keeps its copy
@@ -333,10 +407,29 @@ public sealed class LoginFolders
         var replaced = target + replaced_suffix;
         if (!fs.DirectoryExists(replaced))
             return;
-        if (fs.DirectoryExists(target))
+        if (fs.DirectoryExists(target) && !IsEmptyFolder(target))
+        {
+            // the swap's second rename landed: the side copy is the old target
             fs.DeleteDirectory(replaced);
-        else
-            fs.MoveDirectory(replaced, target);
+            return;
+        }
+        // the target is missing, or an empty folder made since (the working folder is created on first use): the
+        // side copy is the newest whole folder there is
+        if (fs.DirectoryExists(target))
+            fs.DeleteDirectory(target);
+        fs.MoveDirectory(replaced, target);
+        Log.Warning($"Record: an interrupted folder swap was repaired; {target} is back from {Path.GetFileName(replaced)}");
+        SyncParent(target);
+    }
+
+    private bool IsEmptyFolder(string folder) => fs.GetFiles(folder, "*").Length == 0 && fs.GetDirectories(folder).Length == 0;
+
+    // the folder renames of a swap are durable only once the folder holding them is flushed
+    private void SyncParent(string folder)
+    {
+        var parent = Path.GetDirectoryName(folder.TrimEnd('/'));
+        if (!string.IsNullOrEmpty(parent))
+            fs.FlushDirectory(parent);
     }
 
     // the top of a save folder: model files are checked before they are copied, the rest is copied as it is
@@ -363,20 +456,36 @@ public sealed class LoginFolders
 
     private void CopyModelFolder(string source, string copying, string target)
     {
+        manifests.Clear();
+        // the copy's manifest holds only the lines of files refused for their checksum that travel on as they are, so
+        // they are refused the same way after the copy; the good files gain their lines at their next write
+        var copied = new Dictionary<string, ulong>(StringComparer.Ordinal);
         foreach (var file in fs.GetFiles(source, "*"))
         {
             var name = Path.GetFileName(file);
+            if (name == SaveChecksums.FileName)
+                continue;
             if (CheckModelFile(file) == false)
             {
+                var refused = Why;
                 var kept = target + "/" + name;
                 if (fs.FileExists(kept) && CheckModelFile(kept) == true)
                 {
-                    Log.Warning($"Record: {file} does not decode; the good copy {kept} is kept");
+                    Log.Warning($"Record: {file} does not decode{refused}; the good copy {kept} is kept");
                     fs.CopyFile(kept, copying + "/" + name);
                     continue;
                 }
-                // no good copy anywhere: the bytes travel on, and the model's load puts them aside
-                Log.Warning($"Record: {file} does not decode and has no good copy in {target}; copied as it is");
+                // no good copy anywhere: the bytes travel on (nothing good is overwritten by them), and the model's
+                // load puts them aside; a file too big to be any record is left out, so it cannot slow every start
+                if (fs.GetFileLength(file) > SaveRecordMeaning.MaxRecordBytes)
+                {
+                    Log.Warning($"Record: {file} is too big to be a record and has no good copy in {target}; left out of the copy");
+                    continue;
+                }
+                Log.Warning($"Record: {file} does not decode{refused} and has no good copy in {target}; copied as it is");
+                // a file refused for its checksum keeps the line it fails against, so the copy is refused the same way
+                if (manifests.TryGetValue(Path.GetDirectoryName(file) ?? "", out var sourceLines) && sourceLines.TryGetValue(name, out var line))
+                    copied[name] = line;
             }
             fs.CopyFile(file, copying + "/" + name);
         }
@@ -415,6 +524,8 @@ public sealed class LoginFolders
             fs.CreateDirectory(sub);
             CopyTree(dir, sub);
         }
+        if (copied.Count > 0)
+            fs.WriteAllBytes(copying + "/" + SaveChecksums.FileName, SaveChecksums.Format(copied));
     }
 
     private void CopyTree(string source, string target)

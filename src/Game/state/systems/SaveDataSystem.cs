@@ -174,11 +174,43 @@ public partial class SaveDataSystem : AbstractSystem
         WriteTogether(wait: false);
     }
 
-    // the exit: what the last frames marked is handed over, and the process ends only once the writer is done
+    // the exit: what the last frames marked is handed over, a model waiting out a write backoff included (this is its
+    // last chance), and the process ends only once the writer is done. A model whose file still did not land is named
+    // in one line and announced, so the run does not end as if everything was saved.
     private void OnHostDestroyed(DestroyEvent e)
     {
-        CheckSave(default);
+        var archive = ArchiveManager.Instance;
+        if (archive is not null)
+            TakeWriteResults(archive);
+        if (archive is not null && archive.isSaveEnabled && IsChangeLevel?.Invoke() != true)
+        {
+            dirtyThisFrame.Clear();
+            for (var i = 0; i < _saveModelList.Count; i++)
+            {
+                if (_saveModelList[i] is IFrameBatchedModel batched)
+                {
+                    if (batched.TakeMark())
+                        dirtyThisFrame.Add(batched);
+                }
+                else
+                {
+                    _saveModelList[i].SaveData();
+                }
+            }
+            if (dirtyThisFrame.Count > 0)
+                WriteTogether(wait: true);
+        }
         FlushWrites();
+        var unsaved = new List<string>();
+        for (var i = 0; i < _saveModelList.Count; i++)
+        {
+            if (_saveModelList[i] is IMarkableModel { IsDirty: true } m && archive is { isSaveEnabled: true })
+                unsaved.Add(((IManagedModel)m).GetFileName());
+        }
+        if (unsaved.Count == 0)
+            return;
+        LogError("Record: exit with unsaved progress: " + string.Join(", ", unsaved) + " could not be written (last attempt at exit failed)");
+        SendEvent(new SavesUnwrittenAtExitEvent(unsaved));
     }
 
     /// <summary>

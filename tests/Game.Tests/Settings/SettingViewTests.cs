@@ -17,10 +17,13 @@ public sealed class SettingViewTests : IDisposable
     private readonly List<string> sounds = [];
     private readonly List<SettingTrackEvent> tracks;
     private readonly LanguageParam[]? configured;
+    private readonly Func<int> optionSource = GameUtils.LanguageOptionSource;
 
     public SettingViewTests()
     {
         UiAudio.Player = (name, _) => sounds.Add(name);
+        // the table loads in the stored language (an earlier test may have pinned another source)
+        GameUtils.LanguageOptionSource = () => Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
         foreach (var key in new[] { SoundSettings.MusicKey, SoundSettings.EffectKey, GameUtils.LanguageOptionKey })
             Preferences.DeleteKey(key);
         tracks = h.Record<SettingTrackEvent>();
@@ -34,6 +37,7 @@ public sealed class SettingViewTests : IDisposable
         Config.languages = configured;
         Preferences.DeleteKey(GameUtils.LanguageOptionKey);
         TableLoader.LoadLanguageTable();
+        GameUtils.LanguageOptionSource = optionSource;
         UiAudio.Player = null;
         h.Dispose();
     }

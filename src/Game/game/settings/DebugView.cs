@@ -111,6 +111,7 @@ public sealed class DebugView : AbstractBasePanel
         });
         noAdsToggle?.OnValueChanged.AddListener(on => GameSceneController.debugNoAds = on);
         closeBtn?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<DebugView>());
+        Listen<RefreshLanguageEvent>(_ => LanguageCaption.RefreshAll(GameObject));
         foreach (var (button, names) in Entries)
         {
             if (buttons.TryGetValue(button, out var b))
@@ -122,6 +123,7 @@ public sealed class DebugView : AbstractBasePanel
     {
         base.InitWithPanelData(data);
         EnsureCreated();
+        LanguageCaption.RefreshAll(GameObject);
         abToggle?.SetIsOnWithoutNotify(ABGroupHelper.GetABDebugModeEnable());
         noAdsToggle?.SetIsOnWithoutNotify(GameSceneController.debugNoAds);
         RefreshABInfo();

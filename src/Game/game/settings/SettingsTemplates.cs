@@ -117,7 +117,7 @@ public static class SettingsTemplates
         view.hideOnClose = true;
         view.playVisualEffectOnClose = false;
         b.Child("Panel", out var panel, p => p.Size(1040, 1780).Panel());
-        Label(panel, "Title", "Debug", 44, V(0, 850), V(600, 60), UiLook.Ink);
+        Caption(Label(panel, "Title", "", 44, V(0, 850), V(600, 60), UiLook.Ink), SettingView.DebugId, "Debug");
         panel.Child("Close", out var close, c => c.Size(80, 80).Pos(470, 850).Badge("✕", UiLook.Danger, 48));
         close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         view.closeBtn = AddButton(close);

@@ -71,8 +71,9 @@ public static class MainScreenTemplates
         headNode.Child("Vip", out var vipFrame, f => f.Stretch(-6, -6, -6, -6).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false).Active(false));
         head.vipNode = vipFrame.GameObject;
         head.head = Icon(headNode, "Icon", "", 90, V(0, 0));
-        headNode.Child("LevelBack", l => l.Size(90, 34).Pos(0, -46).Image(UiLook.ButtonSprite, Bar, raycastTarget: false));
-        head.levelTxt = Label(headNode, "Level", "", 26, V(0, -46), V(110, 34), Color.White);
+        // the level on a band along the head's lower edge, inside the head
+        headNode.Child("LevelBack", l => l.Size(90, 30).Pos(0, -40).Image(UiLook.ButtonSprite, Bar, raycastTarget: false));
+        head.levelTxt = Label(headNode, "Level", "", 22, V(0, -39), V(100, 32), Color.White);
         view.headItem = head;
 
         // two columns between the task bar and the video boost strip; each stacks its shown entries top down

@@ -1,191 +1,56 @@
-using System.Runtime.InteropServices;
 using Garrow.Engine.Audio;
 using Raylib_cs;
 
 namespace Garrow.Engine.RaylibBackend;
 
 /// <summary>
-/// Plays clips on raylib's audio device: each clip becomes one raylib sound (32-bit float samples), each voice an
-/// alias of it, so one clip can sound several times at once. Loops restart when they reach the end. Used only when
+/// The mixer on raylib's audio device: one 44.1 kHz stereo float <see cref="AudioStream"/> that the mixer's audio
+/// thread feeds through the output ring. Each frame the stream's free buffers are refilled from the ring; a buffer
+/// the ring cannot fill is padded with silence and counted as an underrun. Used only when
 /// <see cref="Raylib.IsAudioDeviceReady"/> says there is a device.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend
+public sealed unsafe class RaylibAudioBackend : MixerAudioBackend
 {
-    private readonly Dictionary<int, Voice> voices = new();
-    private readonly List<int> finished = new();
-    private readonly List<AudioClip> loaded = new();
-    private int nextId = 1;
-    private float master = 1f;
+    private const int StreamFrames = 1024;
 
-    public bool IsAudible => true;
+    private readonly AudioOutput output;
+    private readonly float[] buffer = new float[StreamFrames * 2];
+    private AudioStream stream;
+    private bool open;
 
-    public float MasterVolume
+    public RaylibAudioBackend(AudioSystem audio)
+        : base(audio.Mixer)
     {
-        get => master;
-        set
-        {
-            master = Math.Clamp(value, 0f, 1f);
-            Raylib.SetMasterVolume(master);
-        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+        audio.SetOutput(AudioClockMode.Device);
+        output = audio.Output;
+        Raylib.PlayAudioStream(stream);
+        open = true;
     }
 
-    public VoiceId Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        var source = SoundOf(clip);
-        var alias = Raylib.LoadSoundAlias(source);
-        Raylib.SetSoundVolume(alias, volume);
-        Raylib.SetSoundPitch(alias, pitch);
-        Raylib.SetSoundPan(alias, 0.5f - pan * 0.5f); // raylib: 1 left, 0.5 centre, 0 right
-        Raylib.PlaySound(alias);
-        var id = nextId++;
-        voices[id] = new Voice(clip, alias, loop) { Pitch = pitch };
-        return new VoiceId(id);
-    }
+    public override bool IsAudible => true;
 
-    public void Stop(VoiceId voice)
+    public override void Update(double realDelta)
     {
-        if (voices.Remove(voice.Value, out var v))
-            Unload(v);
-    }
-
-    public void SetPaused(VoiceId voice, bool paused)
-    {
-        if (!voices.TryGetValue(voice.Value, out var v) || v.Paused == paused)
+        base.Update(realDelta);
+        if (!open)
             return;
-        v.Paused = paused;
-        if (paused)
-            Raylib.PauseSound(v.Sound);
-        else
-            Raylib.ResumeSound(v.Sound);
-    }
-
-    public void SetVolume(VoiceId voice, float volume)
-    {
-        if (voices.TryGetValue(voice.Value, out var v))
-            Raylib.SetSoundVolume(v.Sound, volume);
-    }
-
-    public void SetPitch(VoiceId voice, float pitch)
-    {
-        if (voices.TryGetValue(voice.Value, out var v))
+        while (Raylib.IsAudioStreamProcessed(stream))
         {
-            v.Pitch = pitch;
-            Raylib.SetSoundPitch(v.Sound, pitch);
+            output.Pull(buffer);
+            fixed (float* p = buffer)
+                Raylib.UpdateAudioStream(stream, p, StreamFrames);
         }
     }
 
-    public void SetPan(VoiceId voice, float pan)
-    {
-        if (voices.TryGetValue(voice.Value, out var v))
-            Raylib.SetSoundPan(v.Sound, 0.5f - pan * 0.5f);
-    }
-
-    public bool IsPlaying(VoiceId voice) => voices.ContainsKey(voice.Value);
-
-    public double GetTime(VoiceId voice) => voices.TryGetValue(voice.Value, out var v) ? v.Time : 0;
-
-    public void Update(double realDelta)
-    {
-        finished.Clear();
-        foreach (var (id, v) in voices)
-        {
-            if (v.Paused)
-                continue;
-            v.Time += realDelta * v.Pitch;
-            if (Raylib.IsSoundPlaying(v.Sound))
-                continue;
-            if (v.Loop)
-            {
-                v.Time = 0;
-                Raylib.PlaySound(v.Sound);
-            }
-            else
-            {
-                finished.Add(id);
-            }
-        }
-        foreach (var id in finished)
-        {
-            if (voices.Remove(id, out var v))
-                Unload(v);
-        }
-    }
-
-    public void Release(AudioClip clip)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        finished.Clear();
-        foreach (var (id, v) in voices)
-        {
-            if (ReferenceEquals(v.Clip, clip))
-                finished.Add(id);
-        }
-        foreach (var id in finished)
-            Stop(new VoiceId(id));
-        if (clip.BackendHandle is Loaded l)
-        {
-            Raylib.UnloadSound(l.Sound);
-            clip.BackendHandle = null;
-            loaded.Remove(clip);
-        }
-    }
-
-    /// <summary>Frees every sound (before the audio device closes).</summary>
+    /// <summary>Stops the stream (before the device closes).</summary>
     public void Shutdown()
     {
-        foreach (var v in voices.Values)
-            Unload(v);
-        voices.Clear();
-        foreach (var clip in loaded.ToArray())
-            Release(clip);
-    }
-
-    private Sound SoundOf(AudioClip clip)
-    {
-        if (clip.BackendHandle is Loaded l)
-            return l.Sound;
-        // raylib copies the wave into its own buffer, so pinning the samples for the call is enough
-        var handle = GCHandle.Alloc(clip.Samples, GCHandleType.Pinned);
-        try
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.Frames, // raylib counts frames here, whatever the field is called
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = (uint)clip.Channels,
-                Data = (void*)handle.AddrOfPinnedObject(),
-            };
-            var sound = Raylib.LoadSoundFromWave(wave);
-            clip.BackendHandle = new Loaded(sound);
-            loaded.Add(clip);
-            return sound;
-        }
-        finally
-        {
-            handle.Free();
-        }
-    }
-
-    private static void Unload(Voice v)
-    {
-        Raylib.StopSound(v.Sound);
-        Raylib.UnloadSoundAlias(v.Sound);
-    }
-
-    private sealed class Loaded(Sound sound)
-    {
-        public Sound Sound { get; } = sound;
-    }
-
-    private sealed class Voice(AudioClip clip, Sound sound, bool loop)
-    {
-        public AudioClip Clip { get; } = clip;
-        public Sound Sound { get; } = sound;
-        public bool Loop { get; } = loop;
-        public bool Paused { get; set; }
-        public float Pitch { get; set; } = 1f;
-        public double Time { get; set; }
+        if (!open)
+            return;
+        open = false;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
     }
 }

@@ -1,3 +1,4 @@
+using Garrow.Engine.Audio;
 using Garrow.Engine.Rendering;
 using Raylib_cs;
 using EngineTexture2D = Garrow.Engine.Rendering.Texture2D;
@@ -54,8 +55,13 @@ public sealed class RaylibHost : IDisposable
         Runtime.Input.Source = input = new RaylibInput();
         if (AudioDeviceReady)
         {
-            audio = new RaylibAudioBackend();
+            audio = new RaylibAudioBackend(Runtime.Audio);
             Runtime.Audio.Backend = audio;
+        }
+        else
+        {
+            // no device: the mixer still runs at its block clock, by wall time on its own thread, into nothing
+            Runtime.Audio.SetOutput(AudioClockMode.WallClock);
         }
     }
 
@@ -174,6 +180,7 @@ public sealed class RaylibHost : IDisposable
         input.Dispose();
         renderer.Shutdown();
         audio?.Shutdown();
+        Runtime.Audio.Shutdown();
         if (AudioDeviceReady)
             Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

@@ -152,6 +152,26 @@ public static class SceneManager
         op.Complete();
     }
 
+    /// <summary>
+    /// Builds the objects of the scene document <paramref name="name"/> under <paramref name="parent"/>, in the
+    /// parent's scene, without loading a scene: an object template authored as a scene file. The roots made, empty
+    /// (logged) when there is no such document.
+    /// </summary>
+    public static List<GameObject> InstantiateUnder(string name, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var doc = ReadDocument(name, out var builder, out var error);
+        if (doc is null)
+        {
+            Log.Error(builder is not null ? $"scene '{name}' is built in code and cannot be placed under an object" : error ?? $"no scene named '{name}'");
+            return [];
+        }
+        ResolveTypes(doc);
+        var runtime = EngineRuntime.Current;
+        var scene = parent.GameObject.Scene ?? runtime.Scenes.ActiveScene;
+        return SceneInstantiator.Instantiate(runtime, doc, scene, parent, ResolveAsset);
+    }
+
     private static void ResolveTypes(SceneDocument doc)
     {
         void Walk(SceneDocument.ObjectEntry e)

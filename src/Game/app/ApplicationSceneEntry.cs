@@ -39,6 +39,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         LevelChange.LevelChangeViews.InstallOpening();
         if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
             Shop.LevelChangeReadySave.Install();
+        if (context.Args.Contains(Battle.BattleReadySave.Option))
+            Battle.BattleReadySave.Install();
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");
@@ -57,6 +59,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
         // --game-settings-script STEPS: the window check of the settings taps the real controls
         Settings.SettingsWindowScript.InstallIfAsked(context.Args, go);
         VARNIX.Sound.SoundBankListing.InstallIfAsked(context.Args, go, () => controller.Stage == GameStartStage.GameReady);
+        VARNIX.Sound.SoundMeter.InstallIfAsked(context.Args, go);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         // unsaved progress at exit is never an exit 0
         controller.GameReady += () => (controller.Architecture ?? AOT.Interface)

@@ -214,11 +214,14 @@ public class ShopPacingTests
             return 2 * Math.Round(Math.Pow(special(i) ? 10 : 35.6, i) * baseUnlockPrice * percentage, MidpointRounding.ToEven);
         }
 
+        // the craft level's furniture profit factor, 1 + rewardBonus of craft level 1 (a new player's)
+        var craftProfit = 1 + (double)(CraftLevelTemplateByte.Instance?.Tem("1")?.rewardBonus ?? 0f);
+
         double profit(int i)
         {
             var lv = levels[i];
             var baseProfit = i == 0 ? (lv == 1 ? 6 : lv == 2 ? 7 : 8) : 8 * Math.Pow(special(i) ? 10 : 40, i);
-            return Math.Round(Math.Pow(2, FurnitureSystem.StarsAt(level.startUpgradeLevel, lv)) * baseProfit * Math.Pow(1.08, lv - 1), MidpointRounding.ToEven);
+            return Math.Round(Math.Pow(2, FurnitureSystem.StarsAt(level.startUpgradeLevel, lv)) * baseProfit * Math.Pow(1.08, lv - 1) * craftProfit, MidpointRounding.ToEven);
         }
 
         // the bought factors of a kind, for one piece (or all when the bonus names none)

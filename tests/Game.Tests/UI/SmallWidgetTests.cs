@@ -190,7 +190,8 @@ public class SmallWidgetTests
         var keys = on.GetSystem<DebugInputSystem>();
         Assert.True(keys.IsBound(Key.C) && keys.IsBound(Key.S) && keys.IsBound(Key.Digit1) && keys.IsBound(Key.M));
         Assert.True(keys.IsBound(Key.G) && keys.IsBound(Key.N) && keys.IsBound(Key.A) && keys.IsBound(Key.T));
-        Assert.False(keys.IsBound(Key.R));
+        // the street fight binds 2 (a hammer), E (hammer level) and R (end the fight)
+        Assert.True(keys.IsBound(Key.Digit2) && keys.IsBound(Key.E) && keys.IsBound(Key.R));
         keys.Bind(Key.E, () => acted.Add(Key.E));
         keys.Bind(Key.R, () => acted.Add(Key.R));
         keys.Bind(Key.U, () => acted.Add(Key.U));

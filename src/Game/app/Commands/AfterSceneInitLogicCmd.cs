@@ -13,8 +13,8 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
     public static readonly LifecycleSteps Steps = new(nameof(AfterSceneInitLogicCmd),
         ("RenderSkeletonInUISystem", static a => a.GetSystem<UI.RenderSkeletonInUISystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEquipmentModel", static a => a.GetModel<IdleEquipmentModel>()?.AfterSceneInit()),
-        ("IdleEquipmentCraftTaskSystem", null),
-        ("IdleEquipmentCraftSystem", null),
+        ("IdleEquipmentCraftTaskSystem", static a => a.GetSystem<Equipment.IdleEquipmentCraftTaskSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("IdleEquipmentCraftSystem", static a => a.GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false)?.AfterSceneInit()),
         ("UserDataSystem", static a =>
         {
             a.GetSystem<UserDataSystem>().AfterSceneInit();
@@ -37,14 +37,14 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.AfterSceneInit()),
         ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.AfterSceneInit()),
         ("CheckUnlockSystem", static a => a.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.AfterSceneInit()),
-        ("RedPointSystem", null),
+        ("RedPointSystem", static a => a.GetSystem<UI.RedPointSystem>(autoCreate: false)?.AfterSceneInit()),
         ("RewardVideoSystem", null),
         ("RewardVideoCallBackSystem", null),
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEventSystem", static a => a.GetSystem<Shop.IdleEventSystem>(autoCreate: false)?.AfterSceneInit()),
         ("ShopSystem", null),
         ("ZombieDropSystem", static a => a.GetSystem<Shop.ZombieDropSystem>(autoCreate: false)?.AfterSceneInit()),
-        ("OpenBoxSystem", null),
+        ("OpenBoxSystem", static a => a.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.AfterSceneInit()),
         // the time refresh system's hook is empty
         ("TimeRefreshSystem", null),
         ("SignInDaySystem", null),

@@ -17,7 +17,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("AdditionSystem", static a => a.GetSystem<Shop.AdditionSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("TalentSystem", static a => a.GetSystem<Shop.TalentSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("CheckUnlockSystem", static a => a.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
-        ("RedPointSystem", null),
+        ("RedPointSystem", static a => a.GetSystem<UI.RedPointSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("IdleEnemySystem", static a => a.GetSystem<Shop.IdleEnemySystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("RewardVideoSystem", null),
         ("AfterLoadGuideSystem", null),
@@ -26,7 +26,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("BattleSystem", static a => a.GetSystem<Battle.BattleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("ZombieDropSystem", static a => a.GetSystem<Shop.ZombieDropSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
-        ("OpenBoxSystem", null),
+        ("OpenBoxSystem", static a => a.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("SignInDaySystem", null));
 
     public const string LogText = "执行场景加载前的清除系统数据（内存）工作";

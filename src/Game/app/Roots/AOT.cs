@@ -37,9 +37,9 @@ public sealed class AOT : ArchitectureProxy<AOT>
         pathProvider ??= ArchiveManager.pathProvider;
         RegisterUtility<IPrefs>(new FilePrefs(PathProvider));
         RegisterUtility(new PersistentFile(PathProvider));
-        // the sound bank (reloaded at launch success) and the event player: silent until the sound engine registers its own
+        // the sound bank (reloaded at launch success) and the event player over the engine mixer
         RegisterUtility<VARNIX.Sound.ISoundBankService>(new VARNIX.Sound.SoundBankService());
-        RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(VARNIX.Sound.SilentSoundEventPlayer.Instance);
+        RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(new VARNIX.Sound.SoundEngine(new VARNIX.Sound.PrefsSoundFlagStore()));
 
         // UISystem: the UI root first, so the launcher's views and dialogs have a canvas
         RegisterSystem(new UISystem());

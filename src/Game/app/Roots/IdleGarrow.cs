@@ -49,8 +49,12 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("TalentSystem", static c => c.RegisterSystem(new Shop.TalentSystem())),
         ("SceneBounsUpgradeSystem", static c => c.RegisterSystem(new Shop.SceneBounsUpgradeSystem())),
         // idle equipment crafting: the task queue before the crafting that fills it
-        ("IdleEquipmentCraftTaskSystem", null),
-        ("IdleEquipmentCraftSystem", null),
+        ("IdleEquipmentCraftTaskSystem", static c =>
+        {
+            Equipment.EquipmentServices.Register(c);
+            c.RegisterSystem(new Equipment.IdleEquipmentCraftTaskSystem());
+        }),
+        ("IdleEquipmentCraftSystem", static c => c.RegisterSystem(new Equipment.IdleEquipmentCraftSystem())),
         // combat: enemies, then gear, then the fight that uses both
         ("IdleEnemySystem", static c => c.RegisterSystem(new Shop.IdleEnemySystem())),
         ("BattleGearSystem", static c => c.RegisterSystem(new Battle.BattleGearSystem())),
@@ -64,7 +68,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("IdleEventSystem", static c => c.RegisterSystem(new Shop.IdleEventSystem())),
         ("ShopSystem", static c => c.RegisterSystem(new Store.ShopSystem())),
         ("ZombieDropSystem", static c => c.RegisterSystem(new Shop.ZombieDropSystem())),
-        ("OpenBoxSystem", null),
+        ("OpenBoxSystem", static c => c.RegisterSystem(new Equipment.OpenBoxSystem())),
         ("SignInDaySystem", null),
         // the tutorial after every system a guide step watches
         ("AfterLoadGuideSystem", null),
@@ -124,8 +128,12 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
 
     private static void RegisterUtilities(IArchitecture container)
     {
-        // the only utility: MailSystemUtility as IMailSystemUtility, before the models and systems that send mail
+        // MailSystemUtility as IMailSystemUtility, before the models and systems that send mail
         RegisterMailUtility?.Invoke(container);
+        // the street fight on screen: its stage (the battle system's presentation), its views and the stage switch
+        container.RegisterUtility<Battle.IBattlePresentation>(new Battle.BattleStagePresentation());
+        container.RegisterUtility<Battle.IBattleScreens>(new Battle.BattleScreens(container));
+        container.RegisterUtility<Battle.IBattleStageSwitch>(new Battle.BattleStageSwitch(container));
     }
 
     private static void RegisterModels(IArchitecture container)

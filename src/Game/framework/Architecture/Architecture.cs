@@ -54,6 +54,14 @@ public class Architecture : IArchitecture
         InitMember(model);
     }
 
+    /// <summary>Puts <paramref name="utility"/> in the place of the one registered under <typeparamref name="T"/> (tests put spies there).</summary>
+    public void ReplaceUtility<T>(T utility) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(utility);
+        utilityKeys.Add(typeof(T));
+        utilities[typeof(T)] = utility;
+    }
+
     public void RegisterUtility<T>(T utility) where T : class
     {
         ArgumentNullException.ThrowIfNull(utility);

@@ -29,8 +29,12 @@ public sealed class BattleRunState
     /// <summary>Pieces looted since automatic looting started.</summary>
     public int currentLootCount;
 
+    /// <summary>1: the HUD opens the enemy panel one frame after it opened (set by the screens that switch to the fight).</summary>
+    public int autoOpenViewType;
+
     public void Reset()
     {
+        autoOpenViewType = 0;
         needFlyCoinAndExp = false;
         haveLoot = false;
         haveVictory = false;

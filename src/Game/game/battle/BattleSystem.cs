@@ -49,8 +49,8 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>The hand-over flags and loot counters.</summary>
     public BattleRunState RunState { get; set; } = BattleRunState.Shared;
 
-    /// <summary>Whether the battle stage is on screen (the scene flow answers; shown until it exists).</summary>
-    public Func<bool> BattleStageShown { get; set; } = static () => true;
+    /// <summary>Whether the battle stage is on screen: the scene flow's stage, or shown before any level started (headless runs).</summary>
+    public Func<bool> BattleStageShown { get; set; } = static () => Shop.GameSceneController.currentStage is Shop.StageType.None or Shop.StageType.Battle;
 
     /// <summary>The gear pack the store offers after a defeat ("" for none; the store answers when it lands).</summary>
     public Func<string> GearPackId { get; set; } = static () => string.Empty;
@@ -71,7 +71,9 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
         _battleModel = GetModel<BattleModel>();
         _autoLootSelectModel = GetModel<AutoLootSelectModel>();
         Routines ??= new HostLoopRoutineHost(GetSystem<HostLoopSystem>());
-        Presentation ??= new HeadlessBattlePresentation(Routines);
+        // the game's container holds the battle stage; a container without one fights headless
+        Presentation ??= GetUtility<IBattlePresentation>() ?? new HeadlessBattlePresentation(Routines);
+        (Presentation as BattleStagePresentation)?.Bind(this, Routines);
         OnInitOwners();
     }
 
@@ -127,6 +129,8 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
             _currentCommand.Exit();
             _currentCommand = null;
         }
+        (Presentation as BattleStagePresentation)?.UnloadStage();
+        _enemyController = null;
         stageReady = false;
     }
 
@@ -136,9 +140,12 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
         UpdateInBattleTime();
     }
 
-    // the stage's scrolling is drawn by the stage; the flag is kept for it
+    /// <summary>One frame of the stage's scrolling (nothing while moving is banned or without a drawn stage).</summary>
     private void UpdateMove()
     {
+        if (_banMove || Presentation is not BattleStagePresentation stage)
+            return;
+        stage.UpdateMove(currentBattleState, EngineTime.DeltaTime, UnscaledDeltaTime());
     }
 
     private void UpdateInBattleTime()
@@ -171,15 +178,40 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
         _enemyPropertyInfo.Init();
     }
 
+    /// <summary>
+    /// The level's battle stage (its row's battleScene), away from the shop floor with its own camera, off until the
+    /// street fight is shown. Only a drawn presentation has a stage.
+    /// </summary>
     public void LoadBattle()
     {
+        if (Presentation is not BattleStagePresentation stage)
+            return;
+        var level = GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId();
+        var row = level is { } id ? Shop.GameSceneController.LevelRow(id) : null;
+        if (row is null || string.IsNullOrEmpty(row.battleScene))
+        {
+            LogError("level " + level + " has no battle scene; the street fight is not drawn");
+            return;
+        }
+        stage.LoadStage(row.battleScene);
     }
+
+    /// <summary>The stage camera and listener on (the scene flow's switch into the street fight).</summary>
+    public void ShowBattle() => (Presentation as BattleStagePresentation)?.Show(true);
+
+    public void HideBattle() => (Presentation as BattleStagePresentation)?.Show(false);
+
+    public BattleSceneStaticObjectController? GetBattleSceneStaticObjectController() => (Presentation as BattleStagePresentation)?.StageController;
+
+    /// <summary>The views the fight opens (the container's; none in a bare container).</summary>
+    public IBattleScreens Screens => GetUtility<IBattleScreens>() ?? NullBattleScreens.Instance;
 
     /// <summary>The hero over the hero's property data, with the gear system's weapons.</summary>
     public void GenerateActor()
     {
         _actorController = new BattleFighter(BattleSideType.Actor, _actorPropertyInfo!.GetPropertyData());
         RefreshActorWeapons();
+        (Presentation as BattleStagePresentation)?.PlaceActor(_actorController, GetSystem<UserDataSystem>(autoCreate: false)?.GetActorInfo()?.skinName);
         Presentation.Animate(_actorController, "Walk");
     }
 
@@ -253,6 +285,12 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>The fight button: state Fight, <see cref="StartFightEvent"/>, the start command.</summary>
     public void StartFight()
     {
+        // a fight over a fight or a loot would exit the running command midway (a hammer spent, a guard left)
+        if (currentBattleState != BattleState.None)
+        {
+            LogWarning("a fight was asked for while the stage is in " + currentBattleState + "; it does not start");
+            return;
+        }
         currentBattleState = BattleState.Fight;
         SendEvent(new StartFightEvent());
         ExecuteCommand(BattleCommandType.BattleStart, null);

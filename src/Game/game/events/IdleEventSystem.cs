@@ -188,7 +188,10 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
         if (!IsMainStage() || GuideManager.IsGuide || OpenDetailView is null)
         {
             MessageBoxExtend.Create(GameUtils.GetLanguage(FinishTextId), reward);
-            PlaySound?.Invoke(FinishSound);
+            if (PlaySound is { } recorder)
+                recorder(FinishSound);
+            else
+                VARNIX.Sound.SoundManager.ExecuteEvent(FinishSound);
         }
         else
         {

@@ -59,6 +59,10 @@ public sealed class MainScreenTargets : IMainScreenTargets
                 }
                 ui.ClosePanel<LevelChangeView>();
                 return true;
+            case MainTarget.SavedBox when open:
+                // the saved-box button opens the oldest saved box; without the box system or a box it opens nothing
+                return Keelwork.GameArchitecture.Exists
+                    && Keelwork.GameArchitecture.Interface.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenSaveBox() == true;
             case MainTarget.Battle:
             case MainTarget.Arena:
                 if (StageToggle is { } toggle)

@@ -253,10 +253,14 @@ public sealed class DebugView : AbstractBasePanel
                 LastToast = Done;
                 return null;
             case "craftExpBtn":
+                return a.GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false) is { } craft ? Int(0, craft.TestAddCraftExp) : NotInBuild;
             case "scienceExpBtn":
+                return a.GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false) is { } science ? Int(0, science.TestAddScienceExp) : NotInBuild;
             case "fastFinishCraftTaskButton":
-                // the forge's test hooks come with the forge
-                return NotInBuild;
+                if (a.GetSystem<Equipment.IdleEquipmentCraftTaskSystem>(autoCreate: false) is not { } tasks)
+                    return NotInBuild;
+                tasks.TestFinishCurTask();
+                return null;
             case "clearDataBtn":
                 GetSystem<UISystem>(autoCreate: false)?.OpenPanel<DefaultConfirmView>(new DefaultConfirmData
                 {
@@ -317,11 +321,22 @@ public sealed class DebugView : AbstractBasePanel
         }
     }
 
-    /// <summary>Forge materials 1001, 1006, 1007: the forge's material counts come with the forge; logged until then.</summary>
+    /// <summary>Forge materials: 1001 the random blueprint material, 1006 the normal, 1007 the prime; other ids add nothing.</summary>
     public void AddMaterial(string id, string number)
     {
-        if (id is "1001" or "1006" or "1007")
-            Garrow.Engine.Log.Info("[DebugView] forge material " + id + " x" + number + ": not in this build");
+        IdleEquipmentMaterialType? type = id switch
+        {
+            "1001" => IdleEquipmentMaterialType.RandomMap,
+            "1006" => IdleEquipmentMaterialType.Normal,
+            "1007" => IdleEquipmentMaterialType.Prime,
+            _ => null,
+        };
+        if (type is null || !int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out var count))
+            return;
+        if (GetArchitecture().GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false) is { } craft)
+            craft.ChangeMaterialCount(type.Value, count);
+        else
+            Garrow.Engine.Log.Info("[DebugView] forge material " + id + " x" + number + ": no forge in this build");
     }
 
     private void OpenTimePanel()

@@ -182,6 +182,9 @@ public sealed class FurnitureSystem : AbstractSystem
         return record is null ? 0 : Profit(record, Economy, Addition.GetTotalAddition(true));
     }
 
+    // the craft level's profit factor; 1 until the crafting is in the container
+    private float craftLevelProfit => Equipment.EquipmentFormulas.CraftLevelProfit(GetArchitecture());
+
     // the total multiplier is the same for every piece, so the shop's sum takes it once
     private double Profit(FurnitureDataT record, LevelEconomy economy, float totalAddition)
     {
@@ -190,7 +193,7 @@ public sealed class FurnitureSystem : AbstractSystem
         if (index < 0 || !economy.HasRow)
             return 0;
         var baseProfit = index == 0 ? (record.Level <= 1 ? 6 : record.Level == 2 ? 7 : 8) : economy.IndexProfitBase(index);
-        var m = totalAddition * SceneValues.GetFurnitureProfitFactor(id);
+        var m = totalAddition * SceneValues.GetFurnitureProfitFactor(id) * craftLevelProfit;
         var stars = StarsAt(economy.Thresholds, record.Level);
         return Math.Round(Math.Pow(2, stars) * (baseProfit * economy.ProfitGrowth(record.Level)) * m, MidpointRounding.ToEven);
     }

@@ -40,6 +40,32 @@ public static class SoundManager
         return found;
     }
 
+    /// <summary>Plays the named event through the container's player (nothing without a game container).</summary>
+    public static void ExecuteEvent(string eventName, Garrow.Engine.Transform? parent = null)
+    {
+        if (Keelwork.GameArchitecture.Exists && Keelwork.GameArchitecture.Interface.GetUtility<ISoundEventPlayer>() is { } player)
+            player.ExecuteEvent(eventName, parent);
+    }
+
+    /// <summary>Sets a state group's current state (the music follows the "Level" group).</summary>
+    public static void ModifyStateChange(string groupName, string stateName)
+    {
+        if (Keelwork.GameArchitecture.Exists && Keelwork.GameArchitecture.Interface.GetUtility<ISoundEventPlayer>() is SoundEngine engine)
+            engine.ModifyStateChange(groupName, stateName);
+    }
+
+    /// <summary>The saved music mute flag.</summary>
+    public static bool IsBGMMute() => Engine?.IsBGMMute ?? false;
+
+    public static bool IsSfxMute() => Engine?.IsSfxMute ?? false;
+
+    public static bool IsVoMute() => Engine?.IsVoMute ?? false;
+
+    public static bool IsOtherMute() => IsSfxMute() && IsVoMute();
+
+    private static SoundEngine? Engine =>
+        Keelwork.GameArchitecture.Exists ? Keelwork.GameArchitecture.Interface.GetUtility<ISoundEventPlayer>() as SoundEngine : null;
+
     /// <summary>Forgets the cache (tests that load another bank).</summary>
     internal static void ClearCacheForTests() => m_SoundEvenDic.Clear();
 

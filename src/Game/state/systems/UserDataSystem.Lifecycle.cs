@@ -114,7 +114,10 @@ public sealed partial class UserDataSystem
 
     /// <summary>The cap of the time away that earns, in seconds: the config's hours plus the craft level's.</summary>
     public float MaxOfflineTime =>
-        (Config.offlineEarningsTime + Features.GetCraftLevelOfflineTime()) * 60f * 60f;
+        (Config.offlineEarningsTime + Features.GetCraftLevelOfflineTime() + CraftLevelOfflineHours) * 60f * 60f;
+
+    // the crafting in the container gives the craft level's hours; it is reached by type, so no level load can drop it
+    private float CraftLevelOfflineHours => GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false)?.GetCraftLevelOfflineTime() ?? 0f;
 
     /// <summary>The coins earned while away: the shop's rate (10 without furniture) times the capped time away, times 0.1 and 0.6.</summary>
     public double GetOfflineEarn()

@@ -13,6 +13,9 @@ public sealed partial class DebugInputSystem
     private void BindDefaults()
     {
         Bind(Key.Digit1, () => GetModel<BattleModel>()?.ChangeActorBattleExp(10, false));
+        Bind(Key.Digit2, () => GetSystem<Battle.BattleSystem>(autoCreate: false)?.ChangeHammerCount(1));
+        Bind(Key.E, () => GetSystem<Battle.BattleSystem>(autoCreate: false)?.AddHammerLevelDirect(1));
+        Bind(Key.R, () => GetSystem<Battle.BattleSystem>(autoCreate: false)?.SkipBattle());
         Bind(Key.C, () =>
         {
             var user = GetSystem<UserDataSystem>(false);
@@ -51,6 +54,9 @@ public sealed partial class DebugInputSystem
         });
         Bind(Key.A, () => Open("LevelBounsView", new LevelBounsViewData { jumpType = BounsUpgradeType.CharacterSpeed }));
         Bind(Key.T, () => Open("IdleTalentView", null));
+        // craft rank tasks on by 10, 30 and 80; 100 science exp
+        Bind(Key.U, () => GetSystem<Equipment.IdleEquipmentCraftTaskSystem>(autoCreate: false)?.TestFinishCurTask());
+        Bind(Key.I, () => GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false)?.TestAddScienceExp(100));
     }
 
     private void Open(string panel, BasePanelData? data)

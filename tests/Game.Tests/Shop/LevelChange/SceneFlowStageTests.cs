@@ -32,10 +32,7 @@ public sealed class SceneFlowStageTests : IDisposable
         shop.StartShop();
         shop.Container.RegisterEvent<ToBattleLevelEvent>(_ => log.Add("to battle event"));
         shop.Container.RegisterEvent<BackIdleLevelEvent>(_ => log.Add("back event"));
-        StagePlaces.ShowBattle = _ => log.Add("show battle");
-        StagePlaces.HideBattle = _ => log.Add("hide battle");
-        StagePlaces.OpenBattleView = _ => log.Add("open battle view");
-        StagePlaces.CloseBattleView = _ => log.Add("close battle view");
+        ((Keelwork.Architecture)shop.Container).ReplaceUtility<IdleGarrow.Battle.IBattleStageSwitch>(new SpyBattleSwitch(log));
         StagePlaces.UploadPvpPlayerInfo = (_, always) => log.Add("upload " + (always ? "always" : "if pending"));
         StagePlaces.OpenPvpMainView = _ =>
         {
@@ -192,4 +189,20 @@ public sealed class SceneFlowStageTests : IDisposable
             Retry = retry;
         }
     }
+}
+
+/// <summary>Writes the street fight's stage switch calls to a log.</summary>
+internal sealed class SpyBattleSwitch(List<string> log) : IdleGarrow.Battle.IBattleStageSwitch
+{
+    public void ShowBattle() => log.Add("show battle");
+
+    public void HideBattle() => log.Add("hide battle");
+
+    public void OpenBattleView() => log.Add("open battle view");
+
+    public void CloseBattleView() => log.Add("close battle view");
+
+    public void TabShown() => log.Add("tab shown");
+
+    public void TabHidden() => log.Add("tab hidden");
 }

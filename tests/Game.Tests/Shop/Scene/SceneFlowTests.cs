@@ -165,7 +165,9 @@ public sealed class SceneFlowTests : IDisposable
         Assert.True(shop.Flow.LoadFailed);
         Assert.False(shop.Flow.LevelStarted);
         Assert.Equal(1, shop.User.GetCurrentLevelId());
-        Assert.Contains(log.Lines, l => l.Text.Contains("has no level row", StringComparison.Ordinal));
+        // other tests log from their own threads meanwhile: read the capture under its lock
+        lock (log.Lines)
+            Assert.Contains(log.Lines, l => l.Text.Contains("has no level row", StringComparison.Ordinal));
         // no hook ran: no furniture record was made
         Assert.Empty(shop.Container.GetModel<SceneModel>()!.Data.Furnitures ?? []);
     }

@@ -126,6 +126,7 @@ public sealed class MainTopView : AbstractBasePanel
         _additionModel = a.GetModel<AdditionModel>();
         _ui = a.GetSystem<UISystem>(autoCreate: false);
         RefreshBag();
+        ListenForBagBadge(a);
         RefreshBagRedPoint();
         RefreshRV();
         RefreshShop();
@@ -413,6 +414,46 @@ public sealed class MainTopView : AbstractBasePanel
 
     // ---- badges
 
+    private readonly List<IUnRegister> _bagBadgeHandlers = new();
+    private RedPointSystem? _redPoints;
+
+    // the bag badge follows the equipment's events and the red-point system, not only the panel's opening
+    private void ListenForBagBadge(IArchitecture a)
+    {
+        StopBagBadge();
+        void On<T>() => _bagBadgeHandlers.Add(a.RegisterEvent<T>(_ => RefreshBagRedPoint()));
+        On<OpenBoxEvent>();
+        On<RefreshCraftEvent>();
+        On<BreakDownEquipmentEvent>();
+        On<ScienceUpgradeCompeteEvent>();
+        On<ScienceUpgradeEvent>();
+        On<RefreshIdleEquipmentRedPointEvent>();
+        On<GetNewEquipmentEvent>();
+        On<EquipEquipmentEvent>();
+        On<DisEquipEquipmentEvent>();
+        _redPoints = a.GetSystem<RedPointSystem>(autoCreate: false);
+        if (_redPoints is not null)
+            _redPoints.Refreshed += OnRedPointRefreshed;
+    }
+
+    private void OnRedPointRefreshed(ERedPoint _) => RefreshBagRedPoint();
+
+    public override void OnClose()
+    {
+        StopBagBadge();
+        base.OnClose();
+    }
+
+    private void StopBagBadge()
+    {
+        foreach (var h in _bagBadgeHandlers)
+            h.UnRegister();
+        _bagBadgeHandlers.Clear();
+        if (_redPoints is not null)
+            _redPoints.Refreshed -= OnRedPointRefreshed;
+        _redPoints = null;
+    }
+
     public void RefreshBagRedPoint()
     {
         if (!BagUnlocked)
@@ -422,7 +463,8 @@ public sealed class MainTopView : AbstractBasePanel
             return;
         }
         bagYellowPoint?.SetActive(false);
-        bagRedPoint?.SetActive(MainScreen.Badges?.BagRedPoint ?? false);
+        bagRedPoint?.SetActive(MainScreen.Badges?.BagRedPoint
+            ?? GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false)?.BagRedPoint() ?? false);
     }
 
     public void RefreshBattleRedPoint()

@@ -179,8 +179,6 @@ public static class TaskTypes
 /// <summary>Texts, numbers and icons the task objects share.</summary>
 public static class TaskText
 {
-    /// <summary>The idle equipment row shown on a furniture piece when one is worn (the equipment feature sets it).</summary>
-    public static Func<string, IdleEquipmentTemplate?>? EquippedPieceOf { get; set; }
 
     public static string Text(string? id) => string.IsNullOrEmpty(id) ? string.Empty : State.GameUtils.GetText(id, string.Empty);
 
@@ -220,10 +218,7 @@ public static class TaskText
     {
         if (string.IsNullOrEmpty(furnitureId))
             return null;
-        if (EquippedPieceOf?.Invoke(furnitureId) is { } worn)
-            return worn;
-        var weapon = FurnitureTemplateByte.Instance?.Tem(furnitureId)?.weaponID;
-        return string.IsNullOrEmpty(weapon) ? null : IdleEquipmentTemplateByte.Instance?.Tem(weapon);
+        return Equipment.EquipmentFormulas.GetIdleEquipmentConfigByFurnitureId(Keelwork.GameArchitecture.Exists ? Keelwork.GameArchitecture.Interface : null, furnitureId);
     }
 
     public static string EquipmentName(string? furnitureId) => Text(EquipmentOf(furnitureId)?.equipmentName);

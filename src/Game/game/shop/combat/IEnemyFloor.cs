@@ -61,7 +61,7 @@ public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
 
     public void EventEnemyDead() => ShopFloorPlaces.ChangeEventProgress?.Invoke(1);
 
-    public void PlaySound(string name) => ShopFloorPlaces.PlaySound?.Invoke(name, System.Numerics.Vector3.Zero);
+    public void PlaySound(string name) => ShopFloorPlaces.Sound(name, System.Numerics.Vector3.Zero);
 
     public void OnAreaCaptured(EnemyAreaController area, int oldIndex)
     {

@@ -285,7 +285,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     private void Pay(string id, bool isActor)
     {
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_CashClaim", GetPosition());
+        ShopFloorPlaces.Sound("SFX_Common_UI_CashClaim", GetPosition());
         var economy = Economy;
         if (economy is null)
             return;
@@ -373,8 +373,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     private void DoCheckWeapon(string id)
     {
-        var weapon = FurnitureTemplateByte.Instance?.Tem(id)?.weaponID;
-        TakeWeapon(string.IsNullOrEmpty(weapon) ? null : IdleEquipmentTemplateByte.Instance?.Tem(weapon), isPerfectWeapon);
+        // the piece worn on the product's furniture, else the furniture's own weapon
+        TakeWeapon(Equipment.EquipmentFormulas.GetIdleEquipmentConfigByFurnitureId(GetArchitecture(), id), isPerfectWeapon);
     }
 
     /// <summary>Carries <paramref name="equipment"/>: its show-info row's fight data and its hand picture.</summary>
@@ -503,7 +503,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         _requirementTip = tip;
         tip.SetPosNode(GetFloatTipNode());
         tip.ShowTip(_requirementData.GetRequirementId(), _requirementData.GetRequirementCount(), _currentEmojiCount > 0);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_BubblePopup", GetPosition());
+        ShopFloorPlaces.Sound("SFX_Common_UI_BubblePopup", GetPosition());
     }
 
     public void HideRequirementTip()

@@ -94,6 +94,15 @@ public static class ShopFloorPlaces
 {
     public static Action<string, Vector3>? PlaySound { get; set; }
 
+    /// <summary>Plays a sound event heard from a floor position: a test's recorder when one is set, else the sound engine.</summary>
+    public static void Sound(string eventName, Vector3 position)
+    {
+        if (PlaySound is { } recorder)
+            recorder(eventName, position);
+        else
+            VARNIX.Sound.SoundManager.ExecuteEvent(eventName);
+    }
+
     /// <summary>Coin earned on the floor (value, coin count after it).</summary>
     public static Action<double>? TrackGetCoin { get; set; }
 

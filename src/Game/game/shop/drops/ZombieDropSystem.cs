@@ -305,7 +305,7 @@ public sealed class DropObjController : Component
     public void PlayDropEffect()
     {
         GameUtils.Fly(1001, CustomerController.CoinIcon, Transform.Position);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_CashClaim", Transform.Position);
+        ShopFloorPlaces.Sound("SFX_Common_UI_CashClaim", Transform.Position);
     }
 
     public void ShowCountTip()

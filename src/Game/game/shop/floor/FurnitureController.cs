@@ -32,11 +32,9 @@ public class FurnitureController : AbstractComponentController, IFurnitureContro
 
     private IUnRegister? coinRegistration;
 
-    /// <summary>The equipment template id worn in a slot, or null; the idle equipment feature answers it.</summary>
-    public static Func<int, string?> WornEquipment { get; set; } = static _ => null;
 
     /// <summary>The sound player (sound feature); by default nothing plays.</summary>
-    public static Action<string, Transform?> PlaySound { get; set; } = static (_, _) => { };
+    public static Action<string, Transform?> PlaySound { get; set; } = static (name, at) => VARNIX.Sound.SoundManager.ExecuteEvent(name, at);
 
     public IReadOnlyList<IFurniturePart> Parts => furnitureParts;
 
@@ -120,7 +118,7 @@ public class FurnitureController : AbstractComponentController, IFurnitureContro
     /// <summary>Shows the product of the piece's slot (the worn equipment, else the piece's default) on every sub-object.</summary>
     public virtual void OnChangeEquipment()
     {
-        var sprite = ProductSprite(furnitureId);
+        var sprite = ProductSprite(GetArchitecture(), furnitureId);
         if (string.IsNullOrEmpty(sprite))
             return;
         unlockController?.ChangeEquipment(sprite);
@@ -130,12 +128,8 @@ public class FurnitureController : AbstractComponentController, IFurnitureContro
     }
 
     /// <summary>The product sprite name of a piece: the worn equipment's, else its furniture row's equipment's.</summary>
-    public static string? ProductSprite(string furnitureId)
-    {
-        var slot = int.TryParse(furnitureId, out var s) ? s : 0;
-        var templateId = WornEquipment(slot) ?? FurnitureTemplateByte.Instance?.Tem(furnitureId)?.weaponID;
-        return string.IsNullOrEmpty(templateId) ? null : IdleEquipmentTemplateByte.Instance?.Tem(templateId)?.equipmentPrefab;
-    }
+    public static string? ProductSprite(IArchitecture? arch, string furnitureId) =>
+        Equipment.EquipmentFormulas.GetIdleEquipmentConfigByFurnitureId(arch, furnitureId)?.equipmentPrefab;
 
     /// <summary>The red point shows while an upgrade is affordable; the arrow too, once the piece is bought.</summary>
     public void RefreshRedPoint(CoinChangeEvent? e)

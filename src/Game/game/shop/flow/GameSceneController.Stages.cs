@@ -9,21 +9,12 @@ using Keelwork;
 namespace IdleGarrow.Shop;
 
 /// <summary>
-/// The calls the stage switches make into the street-fight and arena features, each a place the feature fills; an
-/// empty place does nothing (the stage then shows the shop scene under its views). Tests put spies in them.
+/// The calls the stage switches make into the arena feature, each a place the feature fills; an empty place does
+/// nothing (the stage then shows the shop scene under its views). Tests put spies in them. The street fight is
+/// reached through the container's <see cref="Battle.IBattleStageSwitch"/>.
 /// </summary>
 public static class StagePlaces
 {
-    /// <summary>Shows the street-fight stage (its camera and listener on).</summary>
-    public static Action<IArchitecture>? ShowBattle { get; set; }
-
-    public static Action<IArchitecture>? HideBattle { get; set; }
-
-    /// <summary>Opens the street-fight view over the stage.</summary>
-    public static Action<IArchitecture>? OpenBattleView { get; set; }
-
-    public static Action<IArchitecture>? CloseBattleView { get; set; }
-
     /// <summary>Uploads the player's arena record (always, or only when a refresh is pending) and asks for opponents.</summary>
     public static Action<IArchitecture, bool>? UploadPvpPlayerInfo { get; set; }
 
@@ -43,7 +34,7 @@ public static class StagePlaces
     /// <summary>Empties every place (tests).</summary>
     public static void Reset()
     {
-        ShowBattle = HideBattle = OpenBattleView = CloseBattleView = ClosePvpMainView = ShowPvpBattle = HidePvpBattle = null;
+        ClosePvpMainView = ShowPvpBattle = HidePvpBattle = null;
         UploadPvpPlayerInfo = null;
         OpenPvpMainView = null;
         ReopenPvpMainView = null;
@@ -76,8 +67,9 @@ public sealed partial class GameSceneController
         var arch = GetArchitecture();
         currentStage = StageType.Battle;
         SetShopCamera(false);
-        StagePlaces.Run(nameof(StagePlaces.ShowBattle), StagePlaces.ShowBattle, arch);
-        StagePlaces.Run(nameof(StagePlaces.OpenBattleView), StagePlaces.OpenBattleView, arch);
+        var battle = arch.GetUtility<Battle.IBattleStageSwitch>();
+        RunBattle("ShowBattle", battle, static b => b.ShowBattle());
+        RunBattle("OpenBattleView", battle, static b => b.OpenBattleView());
         MainViewOf(arch)?.HideAllButton();
         arch.SendEvent(new ToBattleLevelEvent());
     }
@@ -88,8 +80,9 @@ public sealed partial class GameSceneController
         var arch = GetArchitecture();
         currentStage = StageType.Main;
         SetShopCamera(true);
-        StagePlaces.Run(nameof(StagePlaces.HideBattle), StagePlaces.HideBattle, arch);
-        StagePlaces.Run(nameof(StagePlaces.CloseBattleView), StagePlaces.CloseBattleView, arch);
+        var battle = arch.GetUtility<Battle.IBattleStageSwitch>();
+        RunBattle("HideBattle", battle, static b => b.HideBattle());
+        RunBattle("CloseBattleView", battle, static b => b.CloseBattleView());
         MainViewOf(arch)?.RevertCurrentButton();
         arch.SendEvent(new BackIdleLevelEvent());
     }
@@ -166,11 +159,13 @@ public sealed partial class GameSceneController
             // a stage whose views are not in this build is not entered: the shop stays on screen and the tab
             // answers with its bubble, instead of an empty dark screen
             case MainTarget.Battle when open && currentStage == StageType.Main:
-                if (StagePlaces.ShowBattle is null || StagePlaces.OpenBattleView is null)
+                if (GetArchitecture().GetUtility<Battle.IBattleStageSwitch>() is null)
                     return false;
                 ToBattleScene();
+                RunBattle("TabShown", GetArchitecture().GetUtility<Battle.IBattleStageSwitch>(), static b => b.TabShown());
                 return true;
             case MainTarget.Battle when !open && currentStage == StageType.Battle:
+                RunBattle("TabHidden", GetArchitecture().GetUtility<Battle.IBattleStageSwitch>(), static b => b.TabHidden());
                 BackFromBattleScene();
                 return true;
             case MainTarget.Arena when open && currentStage == StageType.Main:
@@ -199,6 +194,21 @@ public sealed partial class GameSceneController
         }
         if (controller.Touch is { } touch)
             touch.Enabled = on;
+    }
+
+    // a failing street-fight call is logged and the switch goes on
+    private static void RunBattle(string name, Battle.IBattleStageSwitch? battle, Action<Battle.IBattleStageSwitch> call)
+    {
+        if (battle is null)
+            return;
+        try
+        {
+            call(battle);
+        }
+        catch (Exception e)
+        {
+            TaggedLog.Error(nameof(GameSceneController), name + " failed: " + e.GetType().Name + ": " + e.Message);
+        }
     }
 
     private static MainView? MainViewOf(IArchitecture arch) => arch.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<MainView>();

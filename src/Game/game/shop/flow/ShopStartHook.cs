@@ -36,6 +36,13 @@ public sealed class ShopStartHook : IGameStartHook
         steps.Set("FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
         steps.Set("PathFinding.IterationsPerFrame", static _ => NavSystem.IterationsPerFrame = 999);
         // after each level load (the start's and a change's): the views' render rigs under a node of the new scene
+        // each level's music: the "Level" state group follows the shop level, then the bed event (a second start adds nothing)
+        ScenePlaces.Set(ScenePlaces.PlayMainMusic, static a =>
+        {
+            var level = a.GetSystem<UserDataSystem>().GetCurrentLevelId();
+            VARNIX.Sound.SoundManager.ModifyStateChange("Level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            VARNIX.Sound.SoundManager.ExecuteEvent("BGM_Main_Brooklyn");
+        });
         ScenePlaces.Set(ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
     }
 
@@ -61,6 +68,7 @@ public sealed class ShopStartHook : IGameStartHook
         BindDeveloperKeys(architecture);
         GameSceneController.LoadingView ??= FindLaunchView();
         controller.ShowLoadingView();
+        Battle.BattleReadySave.SeedLevel(architecture);
         yield return controller.FirstLoadMainScene();
     }
 

@@ -150,7 +150,10 @@ public static partial class GameUtils
             if (cam is null || p.X < 0 || p.Y < 0 || p.X > cam.PixelWidth || p.Y > cam.PixelHeight)
                 return;
         }
-        ScenePlaces.PlaySound?.Invoke(eventName, target);
+        if (ScenePlaces.PlaySound is { } recorder)
+            recorder(eventName, target);
+        else
+            VARNIX.Sound.SoundManager.ExecuteEvent(eventName, target);
     }
 
     public static CameraController? GetMainCamera() => CameraController.Current;

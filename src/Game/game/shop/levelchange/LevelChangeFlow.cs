@@ -70,9 +70,6 @@ public static class LevelChangeFlow
     /// <summary>Shows the reward view of the level left; the action runs when it closes. Unset: closes at once.</summary>
     public static Action<LevelTemplate?, Action> ShowRewardView { get; set; } = static (_, onClose) => onClose();
 
-    /// <summary>Opens the last saved box; true when a box view opened (its close then runs the action).</summary>
-    public static Func<Action, bool> OpenSaveLastBox { get; set; } = static _ => false;
-
     /// <summary>Shows the tip view of the new level; the action runs when it closes. Unset: closes at once.</summary>
     public static Action<Action> ShowTipView { get; set; } = static onClose => onClose();
 
@@ -222,7 +219,10 @@ public static class LevelChangeFlow
             yield return new WaitForSeconds(GameSceneController.CloseLoadingWait);
         }
 
-        PlaySound?.Invoke(StopSound);
+        if (PlaySound is { } recorder)
+            recorder(StopSound);
+        else
+            VARNIX.Sound.SoundManager.ExecuteEvent(StopSound);
         view?.SetProgress(0.8f);
         yield return new WaitForSeconds(AfterLoadWait);
 
@@ -255,7 +255,7 @@ public static class LevelChangeFlow
         ArgumentNullException.ThrowIfNull(arch);
         var rewards = GameUtils.FullCommonItemDatas(levelLeft?.toNextLevelReward);
         void Tip() => ShowTipView(() => AfterChangeLevelLoadDoGuide(arch));
-        if (rewards.Exists(r => r.type == (int)EItemType.Box) && OpenSaveLastBox(Tip))
+        if (rewards.Exists(r => r.type == (int)EItemType.Box) && arch.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenSaveLastBox(Tip) == true)
             return;
         Tip();
     }

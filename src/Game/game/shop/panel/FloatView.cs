@@ -136,11 +136,11 @@ public sealed class FloatView : AbstractBasePanel
     private readonly List<RaycastResult> downHits = new();
     private PointerEventData? downProbe;
 
-    /// <summary>The equipment worn in a slot (its template id and base profit), or null; the idle equipment feature answers it.</summary>
-    public static Func<int, (string TempId, double BaseProfit)?> WornEquipment { get; set; } = static _ => null;
+    /// <summary>The equipment worn in a slot (its template id and base profit), or null: the container's crafting answers.</summary>
+    private (string TempId, double BaseProfit)? WornEquipment(int slot) => Equipment.EquipmentFormulas.Worn(GetArchitecture(), slot);
 
-    /// <summary>The current craft level (idle equipment record); 0 until that feature lands.</summary>
-    public static Func<int> CraftLevel { get; set; } = static () => 0;
+    /// <summary>The current craft level of the equipment record; 0 without one.</summary>
+    private int CraftLevel() => Equipment.EquipmentFormulas.CraftLevel(GetArchitecture());
 
     /// <summary>The guide model that runs, or None.</summary>
     public static Func<Progress.EGuideModel> CurrentGuideModel { get; set; } = static () => Progress.EGuideModel.None;
@@ -350,9 +350,7 @@ public sealed class FloatView : AbstractBasePanel
 
     private IdleEquipmentTemplate? ShownEquipment(string id)
     {
-        var slot = int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 0;
-        var tempId = WornEquipment(slot)?.TempId ?? FurnitureTemplateByte.Instance?.Tem(id)?.weaponID;
-        return string.IsNullOrEmpty(tempId) ? null : IdleEquipmentTemplateByte.Instance?.Tem(tempId);
+        return Equipment.EquipmentFormulas.GetIdleEquipmentConfigByFurnitureId(GetArchitecture(), id);
     }
 
     private string EquipmentName(IdleEquipmentTemplate? template) =>

@@ -55,6 +55,15 @@ public sealed class AutoPlayReport
     /// <summary>Employees on the floor this long are expected to have had goods paid.</summary>
     public const double EmployeeGraceSeconds = 60;
     public string? TalentStep { get; internal set; }
+
+    /// <summary>The craft level at the last observation.</summary>
+    public int CraftLevel { get; private set; }
+
+    /// <summary>Blueprints and random blueprints the autoplay forged.</summary>
+    public int Forges { get; internal set; }
+
+    /// <summary>Slots with a worn piece after the autoplay's last equip.</summary>
+    public int Worn { get; internal set; }
     public StaffCounters Staff { get; private set; } = new();
     public int TipsDropped { get; private set; }
     public int TipsCollected { get; private set; }
@@ -88,6 +97,7 @@ public sealed class AutoPlayReport
             _lastCoin = Coin;
         }
         Unlocks.Observe(arch, Seconds, LevelId);
+        CraftLevel = arch.GetModel<IdleEquipmentModel>()?.Data.CraftLevel ?? 0;
         if (Seconds >= (_earnedPerMinute.Count + 1) * 60.0)
         {
             _earnedPerMinute.Add(_minuteEarned);
@@ -248,6 +258,8 @@ public sealed class AutoPlayReport
             .Append("; stock lowest ").Append(StockLowest == int.MaxValue ? "-" : StockLowest.ToString(CultureInfo.InvariantCulture)).Append(" of ").Append(StockCap)
             .Append(", bullets thrown ").Append(Staff.BulletsThrown)
             .Append("; talent ").Append(TalentStep ?? "none")
+            .Append("; forges ").Append(Forges).Append(", worn ").Append(Worn)
+            .Append(", craft level ").Append(CraftLevel)
             .Append("; ").Append(Unlocks.Describe());
         var failures = Failures(customersOnFloor);
         // before the ten minutes of the acceptance run a gap is still open, not a failure

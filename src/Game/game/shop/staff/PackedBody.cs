@@ -42,7 +42,7 @@ public sealed class PackedBody
         Clickable = true;
         model?.GameObject.SetActive(false);
         box?.GameObject.SetActive(true);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_UI_FurnitureTip", soundAt);
+        ShopFloorPlaces.Sound("SFX_Common_UI_FurnitureTip", soundAt);
     }
 
     /// <summary>Shows the body; with <paramref name="showEffect"/> the box bursts open where it stood.</summary>
@@ -54,6 +54,6 @@ public sealed class PackedBody
         if (!showEffect)
             return;
         StaffEffects.Play(PreloadResourceData.openEffectPrefab, (box ?? owner).Position);
-        ShopFloorPlaces.PlaySound?.Invoke("SFX_Common_OpenChest", soundAt);
+        ShopFloorPlaces.Sound("SFX_Common_OpenChest", soundAt);
     }
 }

@@ -104,7 +104,7 @@ public sealed partial class ShopAutoPlay : Component
         _clock = 0f;
         try
         {
-            _ = CloseWelcomeBack(arch) || ClaimTask(arch) || CloseFurnitureCard(arch) || TakeFirstTalentStep(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
+            _ = CloseWelcomeBack(arch) || ClaimTask(arch) || CloseFurnitureCard(arch) || TakeFirstTalentStep(arch) || ForgeAndWear(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
         }
         catch (Exception e)
         {
@@ -172,6 +172,40 @@ public sealed partial class ShopAutoPlay : Component
         talents.TalentNormalUpgrade(step.leftAbilityId);
         Report.TalentStep = step.leftAbilityId;
         TaggedLog.Info(nameof(ShopAutoPlay), "took the first talent step: ability " + step.leftAbilityId + " for " + step.leftUnlockChips + " chips");
+        return true;
+    }
+
+    /// <summary>
+    /// Once the bag is unlocked: forges the first blueprint it can afford, else a random forge when it can, then wears
+    /// the first forged piece better than its slot's worn one, all through the crafting system. One act a call.
+    /// </summary>
+    private bool ForgeAndWear(IArchitecture arch)
+    {
+        if (arch.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.IdleEquipmentUnlock != true
+            || arch.GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false) is not { } craft)
+            return false;
+        foreach (var map in craft.GetAllMap())
+        {
+            if (craft.EquipmentCraft(map.UniqueId).Result == Equipment.EEquipmentCraftResult.Success)
+            {
+                Report.Forges++;
+                TaggedLog.Info(nameof(ShopAutoPlay), "forged blueprint " + map.TempId + " (unique id " + map.UniqueId + ")");
+                return true;
+            }
+        }
+        if (craft.GetMaterialCount(IdleEquipmentMaterialType.RandomMap) > 0
+            && craft.EquipmentCraftRandom() == Equipment.EEquipmentCraftResult.Success)
+        {
+            Report.Forges++;
+            TaggedLog.Info(nameof(ShopAutoPlay), "forged a random blueprint");
+            return true;
+        }
+        var better = craft.GetBetterEquipmentByType(0);
+        if (better.Count == 0)
+            return false;
+        craft.EquipEquipment(better[0].UniqueId);
+        Report.Worn = craft.GetUnlockedSlots().Count(s => craft.GetAlreadyEquipmentByType(s) is not null);
+        TaggedLog.Info(nameof(ShopAutoPlay), "wore " + better[0].TempId + " (unique id " + better[0].UniqueId + ")");
         return true;
     }
 

@@ -109,8 +109,7 @@ public sealed class RequirementTip : FloatBase
 
     private static string? DefaultIconOf(string furnitureId)
     {
-        var weapon = FurnitureTemplateByte.Instance?.Tem(furnitureId)?.weaponID;
-        return string.IsNullOrEmpty(weapon) ? null : IdleEquipmentTemplateByte.Instance?.Tem(weapon)?.equipmentIcon;
+        return Equipment.EquipmentFormulas.GetIdleEquipmentConfigByFurnitureId(Keelwork.GameArchitecture.Exists ? Keelwork.GameArchitecture.Interface : null, furnitureId)?.equipmentIcon;
     }
 
     /// <summary>Forgets which ids were already reported (tests).</summary>

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Testing;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.Battle;
+using IdleGarrow.Main;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace Garrow.Samples.Battle;
+
+/// <summary>
+/// A new player's first street fight played by real taps on a save made ready for it (level 3, piece "3" bought,
+/// 10 hammers): the Fight tab, the enemy panel, the fight won with its hits and HP bars, the first box, one loot,
+/// and the tab again back to the shop. With "--game-battle-shots DIR" each stage of it is saved as a picture.
+/// A failed step ends the run with exit code 1.
+/// </summary>
+public sealed class BattleScriptEntry : IGameEntry
+{
+    /// <summary>The line the script logs when every step passed (CI looks for it).</summary>
+    public const string PassedLine = "all battle steps passed";
+
+    public const string ShotsOption = "--game-battle-shots";
+
+    public void Start(GameStartContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        GameSetting.SetConfig(DebugInputSystem.SettingKey, "1");
+        new ApplicationSceneEntry().Start(context);
+        // the save is made ready for the fight whether or not the option was given
+        if (!BattleReadySave.Requested)
+            BattleReadySave.Install();
+        var input = new ScriptOverlayInput(context.Runtime.Input.Source);
+        context.Runtime.Input.Source = input;
+        var script = Build(input, ShotsFolder(context.Args), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
+        script.Reporter = line =>
+        {
+            Log.Info("[BattleScript] " + line);
+            if (script.Failure is not null)
+            {
+                context.ExitCode = 1;
+                context.QuitRequested = true;
+            }
+        };
+        EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
+    }
+
+    /// <summary>The folder named after "--game-battle-shots", or null.</summary>
+    public static string? ShotsFolder(IReadOnlyList<string> args) => OptionValue(args, ShotsOption);
+
+    private static string? OptionValue(IReadOnlyList<string> args, string option)
+    {
+        for (var i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == option)
+                return args[i + 1];
+        }
+        return null;
+    }
+
+    private static IArchitecture Arch => GameArchitecture.Interface;
+
+    private static BattleSystem Fight => Arch.GetSystem<BattleSystem>();
+
+    private static UISystem? Ui => Arch.GetSystem<UISystem>(autoCreate: false);
+
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
+    {
+        var scene = new VisualTestScene();
+        var hammers = 0;
+        void Shot(string name)
+        {
+            if (shots is not null)
+                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
+        }
+        void Tap(string what, Func<Vector2?> where)
+        {
+            scene.AddStep("tap " + what, () =>
+            {
+                if (where() is { } p)
+                    input.PressAt(p);
+                else
+                    Log.Error("[BattleScript] nothing to tap for " + what);
+            });
+            scene.AddStep("release " + what, input.Release);
+        }
+        scene.AddUntilStep("the shop of level 3 is up with the Fight tab", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+            && Arch.GetSystem<UserDataSystem>().GetCurrentLevelId() == BattleReadySave.Level && FightTab() is { GameObject.ActiveInHierarchy: true }, TimeSpan.FromSeconds(90));
+        scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
+        Tap("the Fight tab", static () => Center(FightTab()?.Transform));
+        scene.AddUntilStep("the street replaces the shop", static () => GameSceneController.currentStage == StageType.Battle
+            && Ui?.GetOpenedPanel<BattleView>() is not null && Fight.GetBattleSceneStaticObjectController()?.currentCamera?.Enabled == true, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the hero walks, the street scrolls", TimeSpan.FromSeconds(1.5));
+        Shot("01-street");
+        Tap("the fight button", static () => Center(Ui?.GetOpenedPanel<BattleView>()?.fightBtn?.Transform));
+        scene.AddUntilStep("the enemy panel opens", static () => Ui?.GetOpenedPanel<EnemyInfoView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.6));
+        Shot("02-enemy");
+        Tap("Fight on the enemy panel", static () => Center(Ui?.GetOpenedPanel<EnemyInfoView>()?.fightBtn?.Transform));
+        scene.AddUntilStep("the fight starts", static () => Fight.currentBattleState == BattleState.Fight, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the enemy walks in and the hits begin", TimeSpan.FromSeconds(2.6));
+        Shot("03-fight");
+        scene.AddUntilStep("the fight ends", static () => Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(90));
+        scene.AddAssert("stage 1 was won", static () => Fight.GetCommand<ResultCmd>(BattleCommandType.Result)?.IsVictory == true && Fight.GetCurrentBattleLevelCount() == 2);
+        scene.AddAssert("the first box is there (opened, or kept with the saved boxes)", static () =>
+            Arch.GetSystem<UserDataSystem>().GetUserData().Boxs?.Any(b => b.BoxTempId.ToString(System.Globalization.CultureInfo.InvariantCulture) == ResultCmd.FirstVictoryBoxId) == true || Ui?.OpenedPanels.Any(p => p.GetType().Name == "OpenBoxView") == true);
+        scene.AddWaitStep("the grave drifts off", TimeSpan.FromSeconds(0.8));
+        Shot("04-won");
+        scene.AddStep("count the hammers", () => hammers = Fight.GetCurrentHammerCount());
+        Tap("the loot button", static () => Center(Ui?.GetOpenedPanel<BattleView>()?.lootBtn?.Transform));
+        scene.AddUntilStep("the loot starts", static () => Fight.currentBattleState is BattleState.Loot, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the guard is scrolled in", TimeSpan.FromSeconds(1.4));
+        Shot("05-loot");
+        scene.AddUntilStep("the loot ends", static () => Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(20));
+        scene.AddAssert("one hammer was spent", () => Fight.GetCurrentHammerCount() == hammers - 1);
+        scene.AddWaitStep("the broken guard lies", TimeSpan.FromSeconds(0.5));
+        Shot("06-looted");
+        Tap("the Fight tab again", static () => Center(FightTab()?.Transform));
+        scene.AddUntilStep("the shop is back", static () => GameSceneController.currentStage == StageType.Main && Ui?.GetOpenedPanel<BattleView>() is null
+            && Fight.GetBattleSceneStaticObjectController()?.currentCamera?.Enabled == false, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the shop draws", TimeSpan.FromSeconds(0.6));
+        Shot("07-shop");
+        // the window closes early, so the run's screenshot is taken here
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
+        scene.AddStep("report", () =>
+        {
+            Log.Info("[BattleScript] " + PassedLine);
+            // done: the window closes with the last frame saved
+            done?.Invoke();
+        });
+        return scene;
+    }
+
+    private static Toggle? FightTab() => Ui?.GetOpenedPanel<MainTopView>()?.battleButton;
+
+    private static Vector2? Center(Transform? t) => t is RectTransform r ? RectTransformUtility.GetScreenRect(r).Center : null;
+}

@@ -1,0 +1,78 @@
+using Garrow.Engine;
+using IdleGarrow.App;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using Keelwork;
+
+namespace IdleGarrow.Battle;
+
+/// <summary>
+/// The developer option "--game-battle-ready" for a fresh data folder: the run starts on level 3 with piece "3"
+/// bought (the street fight is unlocked), 10 hammers and 1,000 diamonds, so the Fight tab is there at once. A save
+/// already past level 3 is left on its level; only the hammers and diamonds are topped up.
+/// </summary>
+public static class BattleReadySave
+{
+    public const string Option = "--game-battle-ready";
+    public const int Level = 3;
+    public const string Piece = "3";
+    public const int Hammers = 10;
+    public const int Diamonds = 1000;
+
+    private static bool requested;
+    private static bool done;
+
+    public static bool Requested => requested;
+
+    /// <summary>Asks for the seeding of this run (the level before the first scene loads, the rest in its start).</summary>
+    public static void Install()
+    {
+        requested = true;
+        done = false;
+        AfterSceneInitLogicCmd.Steps.Set(LevelChangeReadySave.InitAllFurnituresStep, static a =>
+        {
+            if (!done)
+            {
+                done = true;
+                SeedScene(a);
+            }
+            SceneFurnituresController.Current?.InitAllFurnitures();
+        });
+    }
+
+    /// <summary>Before the first scene loads: a save below level 3 moves to level 3 of the first map.</summary>
+    public static void SeedLevel(IArchitecture arch)
+    {
+        if (!requested)
+            return;
+        var user = arch.GetSystem<UserDataSystem>();
+        var data = user.GetUserData();
+        if (data.LevelId >= Level)
+            return;
+        data.LevelId = Level;
+        arch.GetModel<UserDataModel>()?.Save();
+        TaggedLog.Info(nameof(BattleReadySave), "the save starts on level " + Level);
+    }
+
+    /// <summary>In the level's start, before the pieces are drawn: piece "3" bought, hammers and diamonds.</summary>
+    public static void SeedScene(IArchitecture arch)
+    {
+        ArgumentNullException.ThrowIfNull(arch);
+        var economy = ShopEconomy.For(arch);
+        if (economy.GetFurnitureData(Piece) is { } record && record.Level < 1)
+        {
+            record.Level = 1;
+            foreach (var part in record.Parts ?? [])
+                part.State = 2;
+            arch.GetModel<SceneModel>()?.Save();
+        }
+        var user = arch.GetSystem<UserDataSystem>();
+        var diamonds = user.GetUserData().Diamond;
+        if (diamonds < Diamonds)
+            user.ChangeDiamond((int)(Diamonds - diamonds), true);
+        if (arch.GetSystem<BattleSystem>(autoCreate: false) is { } battle && battle.GetCurrentHammerCount() < Hammers)
+            battle.ChangeHammerCount(Hammers - battle.GetCurrentHammerCount());
+        TaggedLog.Info(nameof(BattleReadySave), "level " + user.GetCurrentLevelId() + " ready for the street fight: piece " + Piece
+            + " bought, " + Hammers + " hammers, " + Diamonds + " diamonds");
+    }
+}

@@ -1,0 +1,423 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Animation;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.Tweening;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Battle;
+
+/// <summary>
+/// A fighter on the battle stage: it wraps the fight's <see cref="BattleFighter"/> (whose property data it shares by
+/// reference) and performs the moves it is told to: walk, jump to the attack point, show a weapon, float numbers,
+/// fill or drain its HP bar, fall. It decides nothing about the fight.
+/// </summary>
+public abstract class BattleCharacterControllerBase : AbstractComponentController
+{
+    public const string LeftHandSlot = "gunL";
+    public const string RightHandSlot = "gunR";
+    public const string WeaponFolder = "Entities/Weapons/";
+
+    public Animator? animator;
+    public SpriteRig? rig;
+    public Transform? floatNode;
+    public Transform? hitPoint;
+    public Transform? leftShootPoint;
+    public Transform? rightShootPoint;
+    public GameObject? poisonEffectNode;
+    public GameObject? stunEffectNode;
+
+    protected PropertyData? _propertyData;
+    private Tween? _moveTween;
+    private HpBarTip? _hpBar;
+    protected BattleEquipmentTemplate? _currentWeaponConfig;
+    protected bool _currentIsMelee;
+    private readonly Dictionary<CharacterProperty, int> _deBuffCountDic = [];
+
+    /// <summary>The fight's state of this fighter (set by <see cref="Bind"/>).</summary>
+    public BattleFighter? Fighter { get; private set; }
+
+    /// <summary>The stage it stands on (its anchors).</summary>
+    public BattleSceneStaticObjectController? Stage { get; set; }
+
+    public HpBarTip? HpBar => _hpBar;
+
+    public bool IsMoving => _moveTween is { IsActive: true };
+
+    public override IArchitecture GetArchitecture() => GameArchitecture.Interface;
+
+    public void Bind(BattleFighter fighter)
+    {
+        Fighter = fighter;
+        Init([fighter.Property]);
+    }
+
+    public virtual void Init(object?[] args)
+    {
+        _propertyData = args.Length > 0 ? args[0] as PropertyData : null;
+        _deBuffCountDic.Clear();
+        _deBuffCountDic[CharacterProperty.Poison] = 0;
+        _deBuffCountDic[CharacterProperty.Stun] = 0;
+        HideAllEffect();
+    }
+
+    public abstract BattleSideType GetSide();
+
+    public abstract Vector3 GetAttackPosition();
+
+    public abstract Vector3 GetOriginalPosition();
+
+    public PropertyData? GetPropertyData() => _propertyData;
+
+    public BattleEquipmentTemplate? GetCurrentWeaponConfig() => _currentWeaponConfig;
+
+    /// <summary>The look of the current weapon; the bare-hands row "9999" when there is none (or it has no look).</summary>
+    public BattleWeaponShowInfoTemplate? GetCurrentWeaponShowInfo()
+    {
+        var table = BattleWeaponShowInfoTemplateByte.Instance;
+        if (table is null)
+            return null;
+        if (_currentWeaponConfig is { battleWeaponShowInfoId.Length: > 0 } w && table.Tem(w.battleWeaponShowInfoId) is { } row)
+            return row;
+        return table.Tem(BattleFighter.FistShowInfoId);
+    }
+
+    public void ChangeSkin(string? skinName) => FigureRigs.ChangeSkin(rig, skinName);
+
+    /// <summary>Shows a weapon row as the current weapon.</summary>
+    public void ShowWeapon(BattleEquipmentTemplate? weapon, bool melee)
+    {
+        _currentWeaponConfig = weapon;
+        _currentIsMelee = melee;
+        RefreshShowWeapon();
+    }
+
+    public void RefreshShowWeapon()
+    {
+        if (_currentWeaponConfig is null)
+            return;
+        ShowWeaponInHands(rig, _currentWeaponConfig);
+    }
+
+    /// <summary>
+    /// The weapon's picture into "gunL" when its look holds it in hand 1, else into "gunR"; the other hand gets the
+    /// empty skin picture. The hand slot a weapon goes to, or null when nothing changed.
+    /// </summary>
+    public static string? ShowWeaponInHands(SpriteRig? rig, BattleEquipmentTemplate? weapon)
+    {
+        if (weapon is null)
+            return null;
+        var slot = HandSlot(weapon);
+        if (rig is null)
+            return slot;
+        var other = slot == LeftHandSlot ? RightHandSlot : LeftHandSlot;
+        var picture = WeaponPictures.For(weapon);
+        if (rig.FindSlot(other) is not null)
+            rig.SetAttachment(other, PreloadResourceData.defaultSkeletonSkinTex as Sprite);
+        if (rig.FindSlot(slot) is not null)
+            rig.SetAttachment(slot, picture);
+        return slot;
+    }
+
+    /// <summary>"gunL" for a weapon whose look has hand 1, "gunR" for every other hand.</summary>
+    public static string HandSlot(BattleEquipmentTemplate weapon)
+    {
+        var show = string.IsNullOrEmpty(weapon.battleWeaponShowInfoId) ? null : BattleWeaponShowInfoTemplateByte.Instance?.Tem(weapon.battleWeaponShowInfoId);
+        return show?.hand == 1 ? LeftHandSlot : RightHandSlot;
+    }
+
+    // ---- animation ----
+
+    /// <summary>Plays the weapon's state for an action ("Walk", "Idle", "Attack", "Dead"), from its start.</summary>
+    public void PlayAnimation(string aniName)
+    {
+        if (animator is null)
+            return;
+        var prefix = GetCurrentWeaponShowInfo()?.animationName;
+        var state = string.IsNullOrEmpty(prefix) ? aniName : prefix + "_" + aniName;
+        if (animator.Rig?.Data?.States.ContainsKey(state) != true)
+            state = aniName;
+        animator.Play(state, 0, 0f);
+    }
+
+    public void SetAnimatorSpeed(float speed)
+    {
+        if (animator is not null)
+            animator.Speed = speed;
+    }
+
+    // ---- moves ----
+
+    private void StoreMove(Tween tween)
+    {
+        _moveTween?.Kill();
+        _moveTween = tween;
+    }
+
+    /// <summary>A jump of power 1 to a point over <paramref name="seconds"/> (not stored: jumps run to their end).</summary>
+    public void JumpTo(Vector3 target, float seconds, Action? landed = null)
+    {
+        var start = Transform.Position;
+        var t = Tweens.To(static () => 0f, f =>
+        {
+            var p = Vector3.Lerp(start, target, f);
+            p.Y += 4f * f * (1f - f);
+            Transform.Position = p;
+        }, 1f, Math.Max(seconds, 0.0001f));
+        t.Ease = Ease.Linear;
+        if (landed is not null)
+            t.Completed += landed;
+    }
+
+    public void JumpToAttackPoint(float seconds = 0.5f) => JumpTo(GetAttackPosition(), seconds);
+
+    public void MoveToOriginalPoint(float duration, bool needRestoreIdle)
+    {
+        PlayAnimation("Walk");
+        if (duration <= 0f)
+        {
+            _moveTween?.Kill();
+            Transform.Position = GetOriginalPosition();
+            if (needRestoreIdle)
+                PlayAnimation("Idle");
+            return;
+        }
+        var tween = Transform.TweenMove(GetOriginalPosition(), duration);
+        if (needRestoreIdle)
+            tween.Completed += () => PlayAnimation("Idle");
+        StoreMove(tween);
+    }
+
+    /// <summary>A straight stored move to a point along x only.</summary>
+    protected void MoveX(float x, float seconds, Ease ease)
+    {
+        var tween = Tweens.To(() => Transform.Position.X, v =>
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(v, p.Y, p.Z);
+        }, x, Math.Max(seconds, 0.0001f));
+        tween.Ease = ease;
+        StoreMove(tween);
+    }
+
+    // ---- health ----
+
+    public void ResetHp() => _propertyData?.ResetValueFromMax(CharacterProperty.Hp);
+
+    /// <summary>Takes damage (HP stops at 0); the bar, if shown, drains. True when the fighter is at 0 HP.</summary>
+    public bool Hurt(float hurt)
+    {
+        if (_propertyData is null)
+            return true;
+        _propertyData.ChangePropertyValue(CharacterProperty.Hp, -hurt, false);
+        _hpBar?.SetBarProgress(_propertyData.GetHpRate(), false);
+        return _propertyData.GetCurrentPropertyValueByType(CharacterProperty.Hp) <= 0;
+    }
+
+    /// <summary>Heals (HP stops at the maximum); the bar, if shown, jumps.</summary>
+    public void Cure(float cure)
+    {
+        if (_propertyData is null)
+            return;
+        _propertyData.ChangePropertyValue(CharacterProperty.Hp, cure, false);
+        _hpBar?.SetBarProgress(_propertyData.GetHpRate(), true);
+    }
+
+    /// <summary>Shows the bar at the current HP rate; a bar still shown is released first.</summary>
+    public void ShowHpBar()
+    {
+        HideHpBar();
+        if (PreloadResourceData.battleHpBarItemPrefab is not { } template || GetArchitecture().GetSystem<FloatTipSystem>(autoCreate: false) is not { } tips)
+            return;
+        if (tips.GetTip<HpBarTip>(template) is not { } bar)
+            return;
+        _hpBar = bar;
+        if (floatNode is not null)
+            bar.SetPosNode(floatNode);
+        else
+            bar.SetWorldPos(Transform.Position);
+        bar.ShowTip();
+        bar.SetBarProgress(_propertyData?.GetHpRate() ?? 1f, true);
+    }
+
+    /// <summary>Refreshes the shown bar to the current HP after the fight changed it: a rise jumps, a fall drains.</summary>
+    public void RefreshHpBar()
+    {
+        if (_hpBar is null)
+            return;
+        var rate = _propertyData?.GetHpRate() ?? 0f;
+        _hpBar.SetBarProgress(rate, rate > _hpBar.HpFill);
+    }
+
+    public void HideHpBar()
+    {
+        if (_hpBar is null)
+            return;
+        _hpBar.Hide();
+        _hpBar = null;
+    }
+
+    public int GetDeBuffCountByType(CharacterProperty type) => _deBuffCountDic.GetValueOrDefault(type);
+
+    public void SetDeBuffCountByType(CharacterProperty type, int count) => _deBuffCountDic[type] = count;
+
+    public void ResetDeBuff()
+    {
+        _deBuffCountDic[CharacterProperty.Poison] = 0;
+        _deBuffCountDic[CharacterProperty.Stun] = 0;
+    }
+
+    public void SetStunEffectVisible(bool v) => stunEffectNode?.SetActive(v);
+
+    public void SetPoisonEffectVisible(bool v) => poisonEffectNode?.SetActive(v);
+
+    public void HideAllEffect()
+    {
+        SetStunEffectVisible(false);
+        SetPoisonEffectVisible(false);
+    }
+
+    // ---- tips ----
+
+    /// <summary>A rising number and word over the fighter (1.5 s with a number, 1.2 s text only).</summary>
+    public void ShowJumpTip(double? value, string? tipContent)
+    {
+        if (PreloadResourceData.battleJumpItemPrefab is not { } template || GetArchitecture().GetSystem<FloatTipSystem>(autoCreate: false) is not { } tips)
+            return;
+        if (tips.GetTip<BattleJumpTip>(template) is not { } tip)
+            return;
+        tip.SetWorldPos((floatNode ?? Transform).Position);
+        tip.ShowTip(value is null ? 1.2f : 1.5f, tipContent, value);
+    }
+
+    public virtual void ShowFailed()
+    {
+    }
+
+    public void ShowVictory()
+    {
+    }
+
+    protected override void OnDestroy()
+    {
+        _moveTween?.Kill();
+        HideHpBar();
+        base.OnDestroy();
+    }
+}
+
+/// <summary>The hero on the battle stage, with its pet and vehicle.</summary>
+public sealed class BattleActorController : BattleCharacterControllerBase
+{
+    public const string TemplatePath = "Entities/Battle/Actor/Actor";
+
+    private BattlePetController? _petController;
+    private BattleVehiclesController? _vehiclesController;
+
+    public override BattleSideType GetSide() => BattleSideType.Actor;
+
+    public override Vector3 GetAttackPosition() => Stage?.actorAttackPoint?.Position ?? Transform.Position;
+
+    public override Vector3 GetOriginalPosition() => Stage?.actorGeneratePoint?.Position ?? Transform.Position;
+
+    public BattlePetController? GetPetController() => _petController;
+
+    public BattleVehiclesController? GetVehiclesController() => _vehiclesController;
+
+    /// <summary>args: the hero's property data and the leader's skin name.</summary>
+    public override void Init(object?[] args)
+    {
+        base.Init(args);
+        ChangeSkin(args.Length > 1 ? args[1] as string : null);
+        ShowWeapon(Fighter?.meleeWeapon, true);
+    }
+
+    /// <summary>The look of the player's leader role.</summary>
+    public void RefreshSkin()
+    {
+        if (GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false)?.GetActorInfo() is { } row)
+            ChangeSkin(row.skinName);
+    }
+
+    public void MoveToTreasurePoint(float time)
+    {
+        var x = (Stage?.treasureTargetPoint?.Position.X ?? Transform.Position.X) - 1.8f;
+        MoveX(x, time, Ease.OutQuad);
+    }
+
+    /// <summary>Back home after a defeat: walk, stun mark off, HP full.</summary>
+    public void Restore()
+    {
+        MoveToOriginalPoint(0.3f, false);
+        SetStunEffectVisible(false);
+        ResetHp();
+    }
+
+    public override void ShowFailed()
+    {
+        PlayAnimation("Dead");
+        SetStunEffectVisible(true);
+    }
+
+    public void SetPet(BattlePetController? pet) => _petController = pet;
+
+    public void SetVehicles(BattleVehiclesController? vehicles) => _vehiclesController = vehicles;
+}
+
+/// <summary>The enemy of the current battle level.</summary>
+public sealed class BattleEnemyController : BattleCharacterControllerBase
+{
+    public const string TemplateFolder = "Entities/Battle/Enemy/";
+
+    public bool isBoss;
+    private BattleLevelTemplate? _config;
+
+    public override BattleSideType GetSide() => BattleSideType.Enemy;
+
+    public override Vector3 GetAttackPosition() => Stage?.enemyAttackPoint?.Position ?? Transform.Position;
+
+    public override Vector3 GetOriginalPosition() => Stage?.zombieTargetPoint?.Position ?? Transform.Position;
+
+    public BattleLevelTemplate? GetConfig() => _config;
+
+    /// <summary>args: the enemy's property data and its battle level row.</summary>
+    public override void Init(object?[] args)
+    {
+        base.Init(args);
+        _config = args.Length > 1 ? args[1] as BattleLevelTemplate : null;
+        ChangeSkin(_config?.skinName);
+        _currentWeaponConfig = Fighter?.meleeWeapon;
+        _currentIsMelee = true;
+        // a boss shows its weapon only from its first attack
+        if (!isBoss)
+            RefreshShowWeapon();
+    }
+
+    /// <summary>The melee weapon shown at once (the enemy panel's picture).</summary>
+    public void RefreshWeaponImmediately(BattleLevelTemplate config) => ShowWeapon(BattleConfig.EquipmentRow(config.weaponMelee), true);
+
+    /// <summary>Back to the spawn point with a jump; HP full on landing.</summary>
+    public void JumpToOriginalPosition() =>
+        JumpTo(Stage?.enemyGeneratePoint?.Position ?? Transform.Position, 0.5f, ResetHp);
+}
+
+/// <summary>The hero's pet on the stage.</summary>
+public sealed class BattlePetController : Component
+{
+    public Animator? animator;
+    public Transform? attackPoint;
+
+    public void PlayAnimation(string state) => animator?.Play(state);
+}
+
+/// <summary>The hero's vehicle on the stage.</summary>
+public sealed class BattleVehiclesController : Component
+{
+    public Animator? animator;
+
+    public void PlayAnimation(string state) => animator?.Play(state);
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Animation;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.Storage;
+using Garrow.Engine.Tweening;
+using IdleGarrow.Shop;
+using IdleGarrow.Tables;
+using Keelwork;
+
+namespace IdleGarrow.Battle;
+
+/// <summary>
+/// The battle stage's object templates: the stages "Entities/Battle/SceneBackground/street_N" (each built from its
+/// scene document "street_N" in content/scenes), the hero "Entities/Battle/Actor/Actor" (the Hero rig), the enemies
+/// "Entities/Battle/Enemy/Enemy1".."Enemy5" (Thief and ThiefBoss rigs), the treasure guards "Entities/Other/TreasureGuard"
+/// and "TreasureGuardBig", the grave "Entities/Other/TestGrave", and the fight's effects under "Particles/".
+/// </summary>
+public static class BattleStageTemplates
+{
+    public const string GravePath = "Entities/Other/TestGrave";
+    public const string BulletPath = "Entities/Battle/Bullet";
+    public const int StageCount = 6;
+
+    /// <summary>Model scale of the fighters on the stage (the stage camera is closer than the shop's).</summary>
+    public const float FighterScale = 0.8f;
+
+    public const int FighterSortingOrder = 20;
+
+    public static readonly IReadOnlyList<(string Name, string Rig, bool Boss)> Enemies =
+    [
+        ("Enemy1", "Thief", false), ("Enemy2", "Thief", false), ("Enemy3", "Thief", false), ("Enemy4", "Thief", false), ("Enemy5", "ThiefBoss", true),
+    ];
+
+    /// <summary>The fight's effects and their colours (drawn as a short burst).</summary>
+    public static readonly IReadOnlyList<(string Path, Color Color)> Effects =
+    [
+        ("Particles/Arena_Block", new Color(0.55f, 0.8f, 1f, 0.9f)),
+        ("Particles/Arena_Regen", new Color(0.35f, 1f, 0.45f, 0.9f)),
+        ("Particles/Arena_Steal", new Color(0.85f, 0.45f, 1f, 0.9f)),
+        ("Particles/Arena_Crit", new Color(1f, 0.35f, 0.2f, 0.95f)),
+        ("Particles/fx_hit", new Color(1f, 0.95f, 0.6f, 0.9f)),
+        ("Particles/fx_muzzle", new Color(1f, 0.8f, 0.3f, 0.9f)),
+        ("Particles/UI_BattleLevelUp", new Color(1f, 0.85f, 0.2f, 0.9f)),
+    ];
+
+    private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> missingEffects = new(StringComparer.Ordinal);
+
+    /// <summary>When false the fighters carry no sprite rig (headless tests and benchmarks).</summary>
+    public static bool WithRigs { get; set; } = true;
+
+    public static void EnsureRegistered()
+    {
+        for (var i = 1; i <= StageCount; i++)
+        {
+            var scene = "street_" + i;
+            var path = BattleStagePresentation.StageFolder + scene;
+            if (!Templates.Exists(path))
+                Templates.Register(path, root => BuildStage(root, scene));
+        }
+        if (!Templates.Exists(BattleActorController.TemplatePath))
+            Templates.Register(BattleActorController.TemplatePath, static root => BuildFighter<BattleActorController>(root, "Hero", "hero"));
+        foreach (var (name, rig, boss) in Enemies)
+        {
+            var path = BattleEnemyController.TemplateFolder + name;
+            if (!Templates.Exists(path))
+                Templates.Register(path, root => BuildFighter<BattleEnemyController>(root, rig, null).isBoss = boss);
+        }
+        foreach (var (name, big) in new[] { ("TreasureGuard", false), ("TreasureGuardBig", true) })
+        {
+            var path = BattleStagePresentation.GuardFolder + name;
+            if (!Templates.Exists(path))
+                Templates.Register(path, root => BuildGuard(root, big));
+        }
+        if (!Templates.Exists(GravePath))
+            Templates.Register(GravePath, BuildGrave);
+        if (!Templates.Exists(BulletPath))
+            Templates.Register(BulletPath, BuildBullet);
+        foreach (var (path, color) in Effects)
+        {
+            if (!Templates.Exists(path))
+                Templates.Register(path, root => BuildBurst(root, color));
+        }
+    }
+
+    private static void BuildStage(GameObject root, string scene)
+    {
+        root.Name = scene;
+        if (SceneManager.InstantiateUnder(scene, root.Transform).Count == 0)
+            TaggedLog.Error(nameof(BattleStageTemplates), "the stage document " + scene + " built nothing");
+    }
+
+    private static T BuildFighter<T>(GameObject root, string rigName, string? skin) where T : BattleCharacterControllerBase, new()
+    {
+        var model = Child(root, "Model", Vector3.Zero);
+        model.Transform.LocalScale = new Vector3(FighterScale, FighterScale, 1f);
+        SpriteRig? rig = null;
+        Animator? animator = null;
+        if (WithRigs)
+        {
+            rig = model.AddComponent<SpriteRig>();
+            rig.Data = Rig(rigName);
+            rig.SortingOrder = FighterSortingOrder;
+            if (skin is not null)
+                rig.SetSkin(skin);
+            animator = model.AddComponent<Animator>();
+        }
+        var c = root.AddComponent<T>();
+        c.rig = rig;
+        c.animator = animator;
+        c.floatNode = Child(root, "FloatNode", new Vector3(0f, 0.8f, 0f)).Transform;
+        c.hitPoint = Child(root, "HitPoint", new Vector3(0f, 0.5f, 0f)).Transform;
+        c.leftShootPoint = Child(root, "LeftShootPoint", new Vector3(-0.35f, 0.5f, 0f)).Transform;
+        c.rightShootPoint = Child(root, "RightShootPoint", new Vector3(0.35f, 0.5f, 0f)).Transform;
+        c.stunEffectNode = Mark(root, "StunEffect", new Vector3(0f, 1.05f, -0.1f), new Color(1f, 0.9f, 0.2f, 0.9f));
+        c.poisonEffectNode = Mark(root, "PoisonEffect", new Vector3(0f, 0.2f, -0.1f), new Color(0.4f, 0.95f, 0.3f, 0.6f));
+        // the enemy faces the hero
+        if (typeof(T) == typeof(BattleEnemyController))
+            model.Transform.LocalScale = new Vector3(-FighterScale, FighterScale, 1f);
+        return c;
+    }
+
+    private static void BuildGuard(GameObject root, bool big)
+    {
+        var scale = big ? FighterScale * 1.3f : FighterScale;
+        var model = Child(root, "Model", Vector3.Zero);
+        model.Transform.LocalScale = new Vector3(-scale, scale, 1f);
+        var guard = root.AddComponent<TreasureEnemyController>();
+        if (WithRigs)
+        {
+            var rig = model.AddComponent<SpriteRig>();
+            rig.Data = Rig(big ? "ThiefBoss" : "Thief");
+            rig.SortingOrder = FighterSortingOrder - 1;
+            guard.rig = rig;
+            guard.animator = model.AddComponent<Animator>();
+        }
+        guard.hitPoint = Child(root, "HitPoint", new Vector3(0f, 0.5f, 0f)).Transform;
+        // the chest the guard carries
+        var chest = Child(root, "Chest", new Vector3(0.35f, 0.25f, -0.05f));
+        if (WithRigs)
+        {
+            var r = chest.AddComponent<SpriteRenderer>();
+            r.Sprite = ShapeTextures.RoundedRect(6);
+            r.DrawMode = SpriteDrawMode.Sliced;
+            r.Size = new Vector2(0.45f, 0.35f);
+            r.Color = new Color(0.85f, 0.6f, 0.15f, 1f);
+            r.SortingOrder = FighterSortingOrder;
+        }
+    }
+
+    private static void BuildGrave(GameObject root)
+    {
+        root.AddComponent<GraveController>();
+        if (!WithRigs)
+            return;
+        var stone = Child(root, "Stone", new Vector3(0f, 0.35f, 0f));
+        var r = stone.AddComponent<SpriteRenderer>();
+        r.Sprite = ShapeTextures.RoundedRect(16);
+        r.DrawMode = SpriteDrawMode.Sliced;
+        r.Size = new Vector2(0.55f, 0.7f);
+        r.Color = new Color(0.55f, 0.56f, 0.6f, 1f);
+        r.SortingOrder = FighterSortingOrder - 2;
+        var cross = Child(root, "Cross", new Vector3(0f, 0.45f, -0.01f));
+        var c = cross.AddComponent<SpriteRenderer>();
+        c.Sprite = ShapeTextures.RoundedRect(2);
+        c.DrawMode = SpriteDrawMode.Sliced;
+        c.Size = new Vector2(0.08f, 0.35f);
+        c.Color = new Color(0.3f, 0.3f, 0.34f, 1f);
+        c.SortingOrder = FighterSortingOrder - 1;
+    }
+
+    private static void BuildBullet(GameObject root)
+    {
+        if (!WithRigs)
+            return;
+        var r = root.AddComponent<SpriteRenderer>();
+        r.Sprite = ShapeTextures.RoundedRect(4);
+        r.DrawMode = SpriteDrawMode.Sliced;
+        r.Size = new Vector2(0.22f, 0.08f);
+        r.Color = new Color(1f, 0.85f, 0.35f, 1f);
+        r.SortingOrder = FighterSortingOrder + 3;
+    }
+
+    private static void BuildBurst(GameObject root, Color color)
+    {
+        var r = root.AddComponent<SpriteRenderer>();
+        r.Sprite = ShapeTextures.Circle(32);
+        r.Color = color;
+        r.SortingOrder = FighterSortingOrder + 4;
+        root.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        root.AddComponent<SelfRemovingBurst>().seconds = 0.4f;
+    }
+
+    /// <summary>An effect at a world point; an effect without a template is logged once and skipped.</summary>
+    public static void PlayEffect(string path, Vector3 at)
+    {
+        EnsureRegistered();
+        if (Templates.Get(path) is not { } template)
+        {
+            if (missingEffects.Add(path))
+                TaggedLog.Warning(nameof(BattleStageTemplates), "no effect " + path + "; it is not shown");
+            return;
+        }
+        var fx = template.Instantiate();
+        fx.Transform.Position = at with { Z = -1f };
+    }
+
+    /// <summary>A bullet flying from one point to another over its live time, then gone.</summary>
+    public static void FireBullet(Vector3 start, Vector3 end, float seconds)
+    {
+        EnsureRegistered();
+        if (Templates.Get(BulletPath) is not { } template || seconds <= 0f)
+            return;
+        var go = template.Instantiate();
+        go.Transform.Position = start with { Z = -1f };
+        var tween = go.Transform.TweenMove(end with { Z = -1f }, seconds);
+        tween.Ease = Ease.Linear;
+        tween.Completed += () => EngineObject.Destroy(go);
+    }
+
+    private static GameObject Child(GameObject root, string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = at;
+        return go;
+    }
+
+    private static GameObject Mark(GameObject root, string name, Vector3 at, Color color)
+    {
+        var go = Child(root, name, at);
+        if (WithRigs)
+        {
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = ShapeTextures.Circle(16);
+            r.Color = color;
+            r.SortingOrder = FighterSortingOrder + 2;
+            go.Transform.LocalScale = new Vector3(0.35f, 0.35f, 1f);
+        }
+        go.SetActive(false);
+        return go;
+    }
+
+    private static bool spritesReady;
+
+    private static RigData? Rig(string name)
+    {
+        if (!spritesReady)
+        {
+            spritesReady = true;
+            CharacterArt.UseAsRigSprites();
+        }
+        if (rigs.TryGetValue(name, out var data))
+            return data;
+        var path = AppStorage.FindContentFile("rigs/" + name + ".json");
+        if (path is null)
+            TaggedLog.Error(nameof(BattleStageTemplates), "rig " + name + " is missing from the content; the fighter is drawn without it");
+        return rigs[name] = path is null ? null : SpriteRig.LoadFile(path);
+    }
+}
+
+/// <summary>
+/// The pictures of the fighters' weapons, drawn at first use: a blade for melee weapons and a barrel for guns (the
+/// weapons have no painted pictures in this build).
+/// </summary>
+public static class WeaponPictures
+{
+    private static Sprite? blade;
+    private static Sprite? barrel;
+
+    public static Sprite For(BattleEquipmentTemplate weapon) => weapon.slot == (int)App.NormalGearType.Gun
+        ? barrel ??= Make(38, 14, new Color32(55, 58, 66, 255), "weapon_gun")
+        : blade ??= Make(10, 44, new Color32(205, 210, 220, 255), "weapon_blade");
+
+    private static Sprite Make(int w, int h, Color32 color, string name)
+    {
+        var tex = new Texture2D(w, h, null, name);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var edge = x == 0 || y == 0 || x == w - 1 || y == h - 1;
+                var c = edge ? new Color32((byte)(color.R * 0.6f), (byte)(color.G * 0.6f), (byte)(color.B * 0.6f), 255) : color;
+                tex.SetPixel(x, y, c);
+            }
+        }
+        return Sprite.Create(tex, 100f, name: name);
+    }
+}

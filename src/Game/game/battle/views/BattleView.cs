@@ -1,0 +1,386 @@
+using System.Collections;
+using System.Globalization;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.Main;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Battle;
+
+/// <summary>A property row of the battle screens: its name and value (Hp, Atk as numbers, the chances as percent).</summary>
+public sealed class BattlePropertyItem : Component
+{
+    public Text? nameTxt;
+    public Text? valueTxt;
+    private CharacterProperty _currentType = CharacterProperty.Atk;
+
+    public void SetType(CharacterProperty type) => _currentType = type;
+
+    public CharacterProperty GetCurrentType() => _currentType;
+
+    public void RefreshPropertyValue(float value)
+    {
+        if (nameTxt is not null)
+            nameTxt.Value = GameUtils.GetPropertyText((int)_currentType);
+        if (_currentType is CharacterProperty.Hp or CharacterProperty.Atk or (>= CharacterProperty.Stun and <= CharacterProperty.Critical) && valueTxt is not null)
+            valueTxt!.Value = SetValue(value, _currentType is not (CharacterProperty.Hp or CharacterProperty.Atk));
+    }
+
+    /// <summary>A value as the battle screens write it: value × 100 with two decimals and "%", or a short number.</summary>
+    public static string SetValue(float value, bool needPer) =>
+        needPer ? (value * 100).ToString("F2", CultureInfo.InvariantCulture) + "%" : Tools.GetNumberSampleStr(value);
+}
+
+/// <summary>A gear slot of the HUD: the equipped piece's icon, stars and level, or empty.</summary>
+public sealed class NormalGearItem : Component
+{
+    public NormalGearType currentGearType;
+    public DynamicTextureHolder? icon;
+    public Text? levelTxt;
+    public GameObject? fullItem;
+    public CustomButton? clickBtn;
+    private BattleNormalUnitItem? _item;
+
+    public BattleNormalUnitItem? Item => _item;
+
+    public void Refresh(BattleGearSystem? gear)
+    {
+        _item = gear?.GetNormalUnitItemByType((int)currentGearType);
+        fullItem?.SetActive(_item is not null);
+        if (_item is null)
+            return;
+        if (levelTxt is not null)
+            levelTxt.Value = "Lv." + _item.data.Level.ToString(CultureInfo.InvariantCulture) + " " + new string('★', Math.Max(1, _item.star));
+        if (icon is not null && _item.config is { } row)
+            GameUtils.SetSprite(icon, row.icon);
+    }
+}
+
+/// <summary>What the HUD's buttons can do in a state.</summary>
+public readonly record struct BattleButtonState(bool Loot, bool Auto, bool AutoShown, bool Stop, bool HammerUpgrade, bool FightFlag, bool Fight);
+
+/// <summary>
+/// The street fight's HUD over the battle stage: the hero's properties and power, the six gear slots, the locked pet,
+/// vehicle and supply slots, the battle level with its strength warning, the hero's fight level and experience, the
+/// hammer count, and the buttons for the enemy panel (and from there the fight), a loot, the hammer upgrade and the
+/// property detail.
+/// </summary>
+public sealed class BattleView : AnimationViewBase
+{
+    public static readonly CharacterProperty[] PropertyOrder =
+    [
+        CharacterProperty.Hp, CharacterProperty.Atk, CharacterProperty.Stun, CharacterProperty.Combo, CharacterProperty.Steal,
+        CharacterProperty.Poison, CharacterProperty.Block, CharacterProperty.Regen, CharacterProperty.Critical,
+    ];
+
+    public List<BattlePropertyItem> propertyList = [];
+    public List<NormalGearItem> normalGearItemList = [];
+    public GameObject? petLock, vehiclesLock;
+    public List<GameObject> supplyLocks = [];
+    public CustomButton? detailBtn, fightBtn, lootBtn, hammerUpgradeBtn, autoLootBtn, stopAutoLootBtn;
+    public Text? powerTxt;
+    public GameObject? powerUpNode, powerDownNode, fightFlag, fightAniNode, fingerNode, battleYellowPoint;
+    public Text? levelTxt, warningTxt, currentActorLevelTxt, currentHammerCountTxt;
+    public Image? expBar;
+    public RectTransform? coinFlyStartPoint, expFlyStartPoint;
+
+    private NormalGearType _currentChangeGearType = NormalGearType.None;
+    private float _currentPower;
+    private bool _created;
+    private Garrow.Engine.Tweening.Tween? _powerChangeTween;
+
+    private BattleSystem Battle => GetSystem<BattleSystem>();
+
+    public override void InitWithPanelData(BasePanelData? data)
+    {
+        base.InitWithPanelData(data);
+        if (!_created)
+        {
+            _created = true;
+            Create();
+        }
+        _currentPower = Battle.GetActorPropertyInfo()?.GetPower() ?? 0;
+        _currentChangeGearType = NormalGearType.None;
+        RefreshAll();
+        fingerNode?.SetActive(false);
+        autoLootBtn?.SetGrey();
+        StartCoroutine(AutoOpen());
+    }
+
+    private void Create()
+    {
+        fightBtn?.OnClick.AddListener(OnFight);
+        lootBtn?.OnClick.AddListener(OnLoot);
+        autoLootBtn?.OnClick.AddListener(static () => MessageBox.Create(GameUtils.GetLanguage(BattleTexts.AutoLootLocked)));
+        stopAutoLootBtn?.OnClick.AddListener(OnStopAutoLoot);
+        hammerUpgradeBtn?.OnClick.AddListener(() => OpenByName("HammerUpgradeView"));
+        detailBtn?.OnClick.AddListener(OnDetail);
+        foreach (var slot in normalGearItemList)
+        {
+            var s = slot;
+            s.clickBtn?.OnClick.AddListener(() =>
+            {
+                if (s.Item is not null)
+                    OpenByName("GearDetailView");
+            });
+        }
+        Listen<GearToExpEvent>(_ => RefreshPlayerInfo());
+        Listen<RefreshLanguageEvent>(_ => RefreshProperty());
+        Listen<ResourcesChangeEvent>(_ =>
+        {
+            RefreshHammer();
+            RefreshBtnState();
+        });
+        Listen<HammerCountChangeEvent>(_ => RefreshHammer());
+        Listen<ChangeBattleGearEvent>(e =>
+        {
+            _currentChangeGearType = e.gearType;
+            RefreshNormalGear();
+            RefreshProperty();
+            RefreshLevel();
+        });
+        Listen<StartFightEvent>(_ => RefreshBtnState());
+        Listen<EndFightEvent>(e =>
+        {
+            RefreshBtnState();
+            RefreshLevel();
+            fingerNode?.SetActive(!e.isVictory && Battle.GetCurrentHammerCount() > 0);
+        });
+        Listen<LootEndEvent>(_ => RefreshBtnState());
+        Listen<AutoLootStartEvent>(_ => StartAutoLoot());
+        Listen<BattleActorLevelUpgradeEvent>(e =>
+        {
+                        if (e.needShowPopup)
+                Battle.Screens.OpenStreetFightLevelUp(1);
+        });
+    }
+
+    private IEnumerator AutoOpen()
+    {
+        yield return null;
+        if (Battle.RunState.autoOpenViewType == 1)
+            OnFight();
+    }
+
+    private void OpenByName(string className)
+    {
+        if (MainScreenTargets.PanelType(className) is null)
+        {
+            LogWarning(className + " is not in this build");
+            return;
+        }
+        GetSystem<UISystem>(autoCreate: false)?.OpenPanelByName(className);
+    }
+
+    /// <summary>The fight button: the enemy panel, only while nothing runs.</summary>
+    public void OnFight()
+    {
+        if (Battle.currentBattleState != BattleState.None)
+        {
+            LogWarning("the enemy panel waits: the stage is in " + Battle.currentBattleState);
+            return;
+        }
+        BattleViewTemplates.EnsureRegistered();
+        GetSystem<UISystem>(autoCreate: false)?.OpenPanel<EnemyInfoView>();
+    }
+
+    /// <summary>The loot button: toast "230" without hammers, else one loot, only while nothing runs.</summary>
+    public void OnLoot()
+    {
+        var battle = Battle;
+        if (battle.GetCurrentHammerCount() <= 0)
+        {
+            MessageBox.Create(GameUtils.GetLanguage(BattleTexts.NoHammers));
+            return;
+        }
+        if (battle.currentBattleState != BattleState.None)
+        {
+            LogWarning("a loot waits: the stage is in " + battle.currentBattleState);
+            return;
+        }
+        fingerNode?.SetActive(false);
+        SetInteractable(autoLootBtn, false);
+        SetInteractable(lootBtn, false);
+        fightFlag?.SetActive(false);
+        battle.RunState.haveLoot = true;
+        battle.ToLoot(false);
+        RefreshBtnState();
+    }
+
+    private void StartAutoLoot()
+    {
+        var battle = Battle;
+        if (battle.currentBattleState != BattleState.None || battle.GetCurrentHammerCount() <= 0)
+        {
+            LogWarning("an automatic loot waits: the stage is in " + battle.currentBattleState);
+            return;
+        }
+        autoLootBtn?.GameObject.SetActive(false);
+        stopAutoLootBtn?.GameObject.SetActive(true);
+        SetInteractable(stopAutoLootBtn, true);
+        SetInteractable(lootBtn, false);
+        fightFlag?.SetActive(false);
+        battle.RunState.haveLoot = true;
+        battle.ToLoot(true);
+    }
+
+    private void OnStopAutoLoot()
+    {
+        Battle.currentBattleState = BattleState.Loot;
+        SetInteractable(stopAutoLootBtn, false);
+    }
+
+    private void OnDetail()
+    {
+        if (Battle.GetActorPropertyInfo() is not { } info)
+            return;
+        GetSystem<UISystem>(autoCreate: false)?.OpenPanel<PropertyDetailView>(new PropertyDetailViewData
+        {
+            propertyDic = info.GetPropertyData().GetPropertyValueDic(),
+            highestBattleProperty = info.GetHighestBattlePropertyType(),
+            highestAntiBattleProperty = info.GetHighestAntiBattlePropertyType(),
+        });
+    }
+
+    private static void SetInteractable(CustomButton? b, bool on)
+    {
+        if (b is not null)
+            b.Interactable = on;
+    }
+
+    public void RefreshAll()
+    {
+        RefreshNormalGear();
+        petLock?.SetActive(true);
+        vehiclesLock?.SetActive(true);
+        foreach (var l in supplyLocks)
+            l.SetActive(true);
+        RefreshProperty();
+        RefreshLevel();
+        RefreshHammer();
+        RefreshPlayerInfo();
+        RefreshBtnState();
+    }
+
+    private void RefreshNormalGear()
+    {
+        var gear = GetSystem<BattleGearSystem>(autoCreate: false);
+        foreach (var slot in normalGearItemList)
+        {
+            if (_currentChangeGearType == NormalGearType.None || slot.currentGearType == _currentChangeGearType)
+                slot.Refresh(gear);
+        }
+        _currentChangeGearType = NormalGearType.None;
+    }
+
+    private void RefreshProperty()
+    {
+        var data = Battle.GetActorPropertyInfo()?.GetPropertyData();
+        foreach (var row in propertyList)
+            row.RefreshPropertyValue(data?.GetCurrentPropertyValueByType(row.GetCurrentType()) ?? 0);
+        RefreshPower();
+    }
+
+    /// <summary>A change of more than 1 counts over 2 s with the rise or fall mark; a smaller one is written at once.</summary>
+    public void RefreshPower()
+    {
+        var now = Battle.GetActorPropertyInfo()?.GetPower() ?? 0;
+        var change = PowerChange(_currentPower, now);
+        if (change != 0 && powerTxt is not null)
+        {
+            powerUpNode?.SetActive(change > 0);
+            powerDownNode?.SetActive(change < 0);
+            _powerChangeTween?.Kill();
+            var from = _currentPower;
+            var text = powerTxt;
+            _powerChangeTween = Garrow.Engine.Tweening.Tweens.To(() => from, v => text.Value = Tools.GetNumberSampleStr(v), now, 2f);
+            _powerChangeTween.Completed += () =>
+            {
+                powerUpNode?.SetActive(false);
+                powerDownNode?.SetActive(false);
+                text.Value = Tools.GetNumberSampleStr(_currentPower);
+            };
+        }
+        else if (powerTxt is not null)
+        {
+            powerTxt.Value = Tools.GetNumberSampleStr(now);
+        }
+        _currentPower = now;
+    }
+
+    /// <summary>1 when the power rose by more than 1, −1 when it fell by more than 1, else 0 (written at once).</summary>
+    public static int PowerChange(float before, float after) => Math.Abs(after - before) > 1 ? Math.Sign(after - before) : 0;
+
+    private void RefreshLevel()
+    {
+        var battle = Battle;
+        if (levelTxt is not null)
+            levelTxt.Value = GetCurrentBattleLevelName(battle);
+        var stronger = (battle.GetEnemyPropertyInfo()?.GetPower() ?? 0) > (battle.GetActorPropertyInfo()?.GetPower() ?? 0);
+        if (warningTxt is not null)
+        {
+            warningTxt.Value = GameUtils.GetLanguage(stronger ? BattleTexts.EnemyStronger : BattleTexts.HeroStronger);
+            warningTxt.Color = stronger ? new Color(1, 0.35f, 0.3f, 1) : new Color(0.4f, 1, 0.5f, 1);
+        }
+        fightAniNode?.SetActive(!stronger);
+    }
+
+    /// <summary>The current battle level as "chapter-stage".</summary>
+    public static string GetCurrentBattleLevelName(BattleSystem battle) => GameUtils.GetBattleLevelName(battle.GetCurrentBattleLevelCount());
+
+    private void RefreshHammer()
+    {
+        if (currentHammerCountTxt is null)
+            return;
+        var count = Battle.GetCurrentHammerCount();
+        currentHammerCountTxt.Value = HammerText(count);
+        currentHammerCountTxt.Color = count > 0 ? Color.White : new Color(1, 0, 0, 1);
+    }
+
+    /// <summary>The hammer counter: the short number of the count and "/1".</summary>
+    public static string HammerText(int count) => Tools.GetNumberSampleStr(count) + "/1";
+
+    private void RefreshPlayerInfo()
+    {
+        var battle = Battle;
+        if (currentActorLevelTxt is not null)
+            currentActorLevelTxt.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(BattleTexts.LevelFormat, "Lv.{0}"), battle.GetActorBattleLevel());
+        if (expBar is not null)
+            expBar.FillAmount = Math.Clamp(battle.GetExpRate(), 0f, 1f);
+    }
+
+    /// <summary>The buttons for a stage state, the hammers held, the battle level count and the shop level.</summary>
+    public static BattleButtonState ButtonsFor(BattleState state, int hammers, int battleLevelCount, int shopLevel) => state switch
+    {
+        BattleState.None => new BattleButtonState(Loot: hammers > 0, Auto: true, AutoShown: battleLevelCount >= 2 && shopLevel > 3, Stop: false,
+            HammerUpgrade: true, FightFlag: true, Fight: true),
+        BattleState.Fight => new BattleButtonState(false, false, battleLevelCount >= 2 && shopLevel > 3, false, false, false, false),
+        _ => new BattleButtonState(false, false, false, state == BattleState.AutoLoot, true, false, false),
+    };
+
+    public void RefreshBtnState()
+    {
+        var battle = Battle;
+        var level = GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 0;
+        var s = ButtonsFor(battle.currentBattleState, battle.GetCurrentHammerCount(), battle.GetCurrentBattleLevelCount(), level);
+        SetInteractable(lootBtn, s.Loot);
+        SetInteractable(autoLootBtn, s.Auto);
+        autoLootBtn?.GameObject.SetActive(s.AutoShown);
+        stopAutoLootBtn?.GameObject.SetActive(s.Stop);
+        SetInteractable(hammerUpgradeBtn, s.HammerUpgrade);
+        fightFlag?.SetActive(s.FightFlag);
+        SetInteractable(fightBtn, s.Fight);
+        if (battle.currentBattleState == BattleState.Fight)
+            fingerNode?.SetActive(false);
+    }
+
+    public override void OnClose()
+    {
+        _powerChangeTween?.Kill();
+        base.OnClose();
+    }
+}

@@ -1,0 +1,645 @@
+using Garrow.Engine;
+using Garrow.Engine.Audio;
+
+namespace VARNIX.Sound;
+
+/// <summary>
+/// Plays the bank's events through the engine mixer: the facade's <see cref="ISoundEventPlayer"/>. An event's
+/// sub-events run in order (probability drawn per sub-event): Play walks the target down to its sounding leaves
+/// (a random child of a random container, avoiding the last one when asked; the child a switch container assigns
+/// to its group's current state; every child of a blend; the next step of a sequence) and starts each leaf's clip
+/// on a mixer voice in the leaf's mixer group, at its authored gain, pitch and priority, the delay scheduled on
+/// the audio clock's sample, fading in over the action's fade. A container's play limit discards the oldest or
+/// refuses the newest; a mutex refuses a play while a listed container started less than its time ago. Stop and
+/// StopAll fade out and stop; Mute and UnMute fade the voices under a container; the saved mute kinds mute the
+/// mixer's groups and store the flags; SetState changes a state group, and a sounding switch container moves to the
+/// new state's child (the old one fades over the group's transition). Fades and mutes are stepped once a frame
+/// by the sound driver.
+/// </summary>
+public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
+{
+    public const string BgmMuteKey = "QZSOUNDDISKCACHE_BGM";
+    public const string SfxMuteKey = "QZSOUNDDISKCACHE_SFX";
+    public const string VoMuteKey = "QZSOUNDDISKCACHE_VO";
+
+    private const float StateTransitionSeconds = 1f;
+
+    private readonly Dictionary<string, string> currentStates = new(StringComparer.Ordinal);
+    private readonly List<Playing> playing = new(64);
+    private readonly Stack<Playing> spare = new();
+    private readonly Dictionary<ContainerTreeElement, Leaf> leaves = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, int> sequenceSteps = new(StringComparer.Ordinal);
+    private readonly List<string> lastEvents = new(9);
+    private readonly HashSet<int> authoredGroups = new();
+    private readonly ISoundFlagStore flags;
+    private readonly Random random = new(20260101);
+    private QZSoundSystem? driver;
+    private object? bank;
+    private bool flagsApplied;
+
+    public SoundEngine(ISoundFlagStore? flagStore = null) => flags = flagStore ?? NoSoundFlagStore.Instance;
+
+    private static AudioMixer? Mixer => EngineRuntime.CurrentOrNull?.Audio.Mixer;
+
+    /// <summary>The last events executed, newest last (the sound meter lists them).</summary>
+    public IReadOnlyList<string> LastEvents => lastEvents;
+
+    public bool IsBGMMute => flags.Get(BgmMuteKey);
+
+    public bool IsSfxMute => flags.Get(SfxMuteKey);
+
+    public bool IsVoMute => flags.Get(VoMuteKey);
+
+    /// <summary>The group's current state name, or none.</summary>
+    public string? GetState(string group) => currentStates.TryGetValue(group, out var s) ? s : null;
+
+    /// <summary>The leaf containers sounding now (by name).</summary>
+    public List<string> PlayingLeaves()
+    {
+        Prune();
+        var names = new List<string>(playing.Count);
+        foreach (var p in playing)
+        {
+            if (!p.Stopping)
+                names.Add(p.Node.m_Name);
+        }
+        return names;
+    }
+
+    public void ExecuteEvent(string eventName, Transform? parent)
+    {
+        var mixer = Mixer;
+        if (mixer is null)
+            return;
+        Prepare(mixer);
+        var e = SoundManager.FindSoundEvent(eventName);
+        if (e is null)
+            return;
+        if (lastEvents.Count == 8)
+            lastEvents.RemoveAt(0);
+        lastEvents.Add(eventName);
+        var subs = e.elementList;
+        for (var i = 0; i < subs.Count; i++)
+        {
+            var sub = subs[i];
+            if (!sub.enableSelf || !sub.IsProbability(random.Next(0, 100)))
+                continue;
+            Run(mixer, sub);
+        }
+    }
+
+    /// <summary>Sets a state group's current state; a sounding switch container on that group changes child.</summary>
+    public void ModifyStateChange(string group, string state)
+    {
+        if (currentStates.TryGetValue(group, out var was) && was == state)
+            return;
+        currentStates[group] = state;
+        var mixer = Mixer;
+        if (mixer is null)
+            return;
+        Prepare(mixer);
+        Prune();
+        var transition = TransitionSeconds(group, was, state);
+        var count = playing.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var p = playing[i];
+            if (p.Stopping || p.SwitchNode is null || p.SwitchGroup != group)
+                continue;
+            var node = p.SwitchNode;
+            BeginFade(mixer, p, 0f, transition, stop: true);
+            // the same switch may have several sounding children; start the new state's once
+            var already = false;
+            for (var j = count; j < playing.Count; j++)
+                already |= ReferenceEquals(playing[j].SwitchNode, node);
+            if (!already)
+                StartNode(mixer, node, node.m_Name, 0f, transition);
+        }
+    }
+
+    /// <summary>The driver's per-frame step: fades, mutes and ended voices.</summary>
+    public void OnUpdate()
+    {
+        var mixer = Mixer;
+        if (mixer is null)
+            return;
+        var now = mixer.DspTime;
+        for (var i = playing.Count - 1; i >= 0; i--)
+        {
+            var p = playing[i];
+            if (!mixer.IsPlaying(p.Voice))
+            {
+                Recycle(i);
+                continue;
+            }
+            var fade = p.FadeLength <= 0 ? 1f : (float)Math.Clamp((now - p.FadeStart) / p.FadeLength, 0, 1);
+            var level = p.FadeFrom + (p.FadeTo - p.FadeFrom) * fade;
+            var mute = p.MuteLength <= 0 ? 1f : (float)Math.Clamp((now - p.MuteStart) / p.MuteLength, 0, 1);
+            var muteLevel = p.MuteFrom + (p.MuteTo - p.MuteFrom) * mute;
+            var volume = p.Base * level * muteLevel;
+            if (Math.Abs(volume - p.Written) > 1e-5f)
+            {
+                p.Written = volume <= 0.0001f ? 0f : volume;
+                mixer.SetVolume(p.Voice, p.Written);
+            }
+            if (p.Stopping && fade >= 1f)
+            {
+                mixer.Stop(p.Voice);
+                Recycle(i);
+            }
+        }
+    }
+
+    private void Prepare(AudioMixer mixer)
+    {
+        if (!flagsApplied)
+        {
+            flagsApplied = true;
+            SetMute(mixer, "BGM", BgmMuteKey, flags.Get(BgmMuteKey));
+            SetMute(mixer, "SFX", SfxMuteKey, flags.Get(SfxMuteKey));
+            SetMute(mixer, "VO", VoMuteKey, flags.Get(VoMuteKey));
+        }
+        if (QZSoundSystem.Instance is { } system && !ReferenceEquals(system, driver))
+        {
+            driver = system;
+            system.SetFrameSteps(null, this, null);
+        }
+        var root = QZSoundResources.instance;
+        if (!ReferenceEquals(root, bank))
+        {
+            // a reloaded bank has new nodes: forget what was read from the old ones
+            bank = root;
+            leaves.Clear();
+            authoredGroups.Clear();
+        }
+    }
+
+    private void Run(AudioMixer mixer, SubSoundEvent sub)
+    {
+        var target = sub.containerTreeElement;
+        switch (sub.executeSoundType)
+        {
+            case ExecuteSoundType.Play:
+                if (target is not null && !IsMutexed(mixer, sub))
+                    StartNode(mixer, target, target.m_Name, sub.DelayTime, sub.FadeTime);
+                break;
+            case ExecuteSoundType.Stop:
+                if (target is not null)
+                    StopUnder(mixer, target, sub.FadeTime);
+                break;
+            case ExecuteSoundType.StopAll:
+                StopUnder(mixer, null, sub.FadeTime);
+                break;
+            case ExecuteSoundType.Mute:
+                if (target is not null)
+                    MuteUnder(mixer, target, 0f, sub.FadeTime);
+                break;
+            case ExecuteSoundType.UnMute:
+                if (target is not null)
+                    MuteUnder(mixer, target, 1f, sub.FadeTime);
+                break;
+            case ExecuteSoundType.UnMuteAll:
+                MuteUnder(mixer, null, 1f, sub.FadeTime);
+                break;
+            case ExecuteSoundType.MuteBGM:
+                SetMute(mixer, "BGM", BgmMuteKey, true);
+                break;
+            case ExecuteSoundType.UnMuteBGM:
+                SetMute(mixer, "BGM", BgmMuteKey, false);
+                break;
+            case ExecuteSoundType.MuteSFX:
+                SetMute(mixer, "SFX", SfxMuteKey, true);
+                break;
+            case ExecuteSoundType.UnMuteSFX:
+                SetMute(mixer, "SFX", SfxMuteKey, false);
+                break;
+            case ExecuteSoundType.MuteVO:
+                SetMute(mixer, "VO", VoMuteKey, true);
+                break;
+            case ExecuteSoundType.UnMuteVO:
+                SetMute(mixer, "VO", VoMuteKey, false);
+                break;
+            case ExecuteSoundType.MuteOther:
+                SetMute(mixer, "SFX", SfxMuteKey, true);
+                SetMute(mixer, "VO", VoMuteKey, true);
+                break;
+            case ExecuteSoundType.UnMuteOther:
+                SetMute(mixer, "SFX", SfxMuteKey, false);
+                SetMute(mixer, "VO", VoMuteKey, false);
+                break;
+            case ExecuteSoundType.SetState:
+                if (sub.selectGameSyncsElementBox is { groupName.Length: > 0 } box)
+                    ModifyStateChange(box.groupName, box.minUnitName);
+                break;
+        }
+    }
+
+    private bool IsMutexed(AudioMixer mixer, SubSoundEvent sub)
+    {
+        var list = sub.mMutexList;
+        if (list is null || list.Count == 0)
+            return false;
+        var now = mixer.DspTime;
+        foreach (var m in list)
+        {
+            var node = m.referenceContainerBox?.GetContainerTreeElement();
+            if (node is null)
+                continue;
+            double length = m.mutexLength >= 0 ? m.mutexLength : (node.referenceContainer as QZSoundConfig)?.GetClipLength() ?? 0f;
+            foreach (var p in playing)
+            {
+                if (!p.Stopping && IsUnder(p, node) && now - p.StartedAt < length && mixer.IsPlaying(p.Voice))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private void StartNode(AudioMixer mixer, ContainerTreeElement node, string top, float delay, float fade)
+    {
+        var container = node.referenceContainer;
+        switch (node.containerType)
+        {
+            case ContainerType.ActorMixer:
+            case ContainerType.BlendContainer:
+            {
+                var kids = node.children;
+                if (kids is null)
+                    return;
+                for (var i = 0; i < kids.Count; i++)
+                {
+                    if (kids[i] is ContainerTreeElement child)
+                        StartNode(mixer, child, top, delay, fade);
+                }
+                return;
+            }
+            case ContainerType.SequenceContainer:
+            {
+                var count = ChildCount(node);
+                if (count == 0)
+                    return;
+                sequenceSteps.TryGetValue(node.m_Name, out var step);
+                sequenceSteps[node.m_Name] = (step + 1) % count;
+                StartNode(mixer, Child(node, step % count)!, top, delay, fade);
+                return;
+            }
+            case ContainerType.RandomContainer:
+            {
+                var count = ChildCount(node);
+                if (count == 0)
+                    return;
+                var rc = container as RandomContainer;
+                var pick = random.Next(count);
+                if (rc is { avoidRepeatingLast: true } && count > 1 && pick == rc.LastIndex)
+                    pick = (pick + 1 + random.Next(count - 1)) % count;
+                if (rc is not null)
+                    rc.LastIndex = pick;
+                StartNode(mixer, Child(node, pick)!, top, delay, fade);
+                return;
+            }
+            case ContainerType.SwitchContainer:
+                StartSwitch(mixer, node, container as SwitchContainer, top, delay, fade);
+                return;
+            case ContainerType.SoundSFX:
+            case ContainerType.SoundVoice:
+            case ContainerType.BGM:
+            case ContainerType.ClipContainer:
+                StartLeaf(mixer, node, top, delay, fade, null, null);
+                return;
+        }
+    }
+
+    private void StartSwitch(AudioMixer mixer, ContainerTreeElement node, SwitchContainer? sc, string top, float delay, float fade)
+    {
+        if (sc is null)
+            return;
+        // a second start of a switch that already sounds adds nothing (one bed per level)
+        foreach (var p in playing)
+        {
+            if (!p.Stopping && ReferenceEquals(p.SwitchNode, node) && mixer.IsPlaying(p.Voice))
+                return;
+        }
+        var group = GameSyncsAsset.Instance?.GetStateElementByGuid(sc.selectGroupGuid);
+        if (group is null)
+            return;
+        var stateName = GetState(group.m_Name);
+        string? stateGuid = null;
+        if (stateName is not null && group.children is { } states)
+        {
+            foreach (var s in states)
+            {
+                if (s is StateElement st && st.m_Name == stateName)
+                    stateGuid = st._uniqueID;
+            }
+        }
+        var childGuids = stateGuid is null ? null : sc.assignedObjectsBox.GetBoxData(stateGuid)?.containerGuid;
+        if (childGuids is null)
+            return;
+        var kids = node.children;
+        if (kids is null)
+            return;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            if (kids[i] is ContainerTreeElement child && childGuids.Contains(child.GetUniqueID()))
+            {
+                var before = playing.Count;
+                StartNode(mixer, child, top, delay, fade);
+                for (var j = before; j < playing.Count; j++)
+                {
+                    playing[j].SwitchNode = node;
+                    playing[j].SwitchGroup = group.m_Name;
+                }
+            }
+        }
+    }
+
+    private void StartLeaf(AudioMixer mixer, ContainerTreeElement node, string top, float delay, float fade, ContainerTreeElement? switchNode, string? switchGroup)
+    {
+        var leaf = LeafOf(mixer, node);
+        if (leaf.Clip is null)
+        {
+            // no clip timing: nothing starts, nothing waits for it, no limit slot is held
+            SoundLog.Log("没有获取到该容器的AudioClipInfo " + node.m_Name, LogTag.SystemLog);
+            return;
+        }
+        if (leaf.Limit is { limitSound: true } limit && !MakeRoom(mixer, node, limit))
+            return;
+        var start = mixer.MixedFrames + AudioMixer.FrameOf(Math.Max(0f, delay + leaf.Delay));
+        var voice = mixer.Play(new MixerVoiceStart(leaf.Clip)
+        {
+            Volume = fade > 0f ? 0f : leaf.Gain,
+            Pitch = leaf.Pitch,
+            Loop = leaf.Loop,
+            Priority = leaf.Priority,
+            Group = leaf.Group,
+            StartFrame = start,
+            EndFrame = leaf.LoopCount > 0 ? start + AudioMixer.FrameOf(leaf.LoopCount * leaf.Clip.Length / leaf.Pitch) : -1,
+        });
+        if (!voice.IsValid)
+            return;
+        var p = spare.Count > 0 ? spare.Pop() : new Playing();
+        p.Voice = voice;
+        p.Node = node;
+        p.Top = top;
+        p.StartedAt = start / (double)AudioMixer.SampleRate;
+        p.Base = leaf.Gain;
+        p.Written = fade > 0f ? 0f : leaf.Gain;
+        p.FadeFrom = fade > 0f ? 0f : 1f;
+        p.FadeTo = 1f;
+        p.FadeStart = p.StartedAt;
+        p.FadeLength = fade;
+        p.MuteFrom = p.MuteTo = 1f;
+        p.MuteLength = 0;
+        p.Stopping = false;
+        p.SwitchNode = switchNode;
+        p.SwitchGroup = switchGroup;
+        playing.Add(p);
+    }
+
+    /// <summary>The container's play limit: the oldest instance makes way, or the newest is refused.</summary>
+    private bool MakeRoom(AudioMixer mixer, ContainerTreeElement node, AudioLimitBox limit)
+    {
+        if (limit.limitCount <= 0)
+            return false;
+        var count = 0;
+        Playing? oldest = null;
+        foreach (var p in playing)
+        {
+            if (p.Stopping || !ReferenceEquals(p.Node, node) || !mixer.IsPlaying(p.Voice))
+                continue;
+            count++;
+            if (oldest is null || p.StartedAt < oldest.StartedAt)
+                oldest = p;
+        }
+        if (count < limit.limitCount)
+            return true;
+        if (limit.discardType == DiscardType.DiscardNewest || oldest is null)
+            return false;
+        mixer.Stop(oldest.Voice);
+        oldest.Stopping = true;
+        return true;
+    }
+
+    /// <summary>Gives a leaf its clip without the content loader (benchmarks and tests without built bundles).</summary>
+    internal void PrimeLeaf(AudioMixer mixer, ContainerTreeElement node, AudioClip clip)
+    {
+        Prepare(mixer);
+        leaves.Remove(node);
+        LeafOf(mixer, node, clip);
+    }
+
+    /// <summary>Stops every voice at once (benchmarks between rounds).</summary>
+    internal void StopAllNow()
+    {
+        if (Mixer is { } mixer)
+            StopUnder(mixer, null, 0f);
+        Prune();
+    }
+
+    private Leaf LeafOf(AudioMixer mixer, ContainerTreeElement node, AudioClip? given = null)
+    {
+        if (leaves.TryGetValue(node, out var leaf))
+            return leaf;
+        leaf = new Leaf();
+        if (node.referenceContainer is QZSoundConfig sound && (given ?? sound.GetClip()) is { } clip && clip.Frames > 0)
+        {
+            var chain = ContainerChain.GetChain(node);
+            leaf.Clip = clip;
+            leaf.Gain = Math.Clamp(ContainerChain.GetAuthoredGain(chain), 0f, 1f);
+            leaf.Pitch = Math.Clamp(ContainerChain.GetAuthoredPitch(chain), 0.01f, 3f);
+            leaf.Priority = ContainerChain.GetPriority(node);
+            leaf.Delay = ContainerChain.GetDelay(node);
+            var loops = 0;
+            var loopBox = sound.mLoopModeBox;
+            leaf.Loop = loopBox is { mIsLoop: true };
+            leaf.LoopCount = leaf.Loop && loopBox.mLoopsType == LoopsType.NoOfLoops ? Math.Max(1, loopBox.mLoopsCount) : 0;
+            _ = sound.GetIsLoop(ref loops);
+            var box = sound.mSoundSourceConfig.MixerGroupBox;
+            var group = mixer.FindGroup(box.audioGroupName);
+            if (group < 0)
+                SoundLog.Log("当前声音的mixer为空", LogTag.SystemLog);
+            else if (authoredGroups.Add(group) && box.AudioGroup is { } authored)
+            {
+                // the bank's mixer gives each group its authored level (the music bed sits 4 dB down)
+                mixer.SetGroupVolumeDb(group, authored.VolumeDb);
+            }
+            leaf.Group = group >= 0 ? group : AudioMixer.MasterGroup;
+            leaf.Limit = sound.GetAudioLimitBox();
+        }
+        leaves[node] = leaf;
+        return leaf;
+    }
+
+    /// <summary>
+    /// The group's transition from one state to another: the pair's own time, else the group's default. A time of
+    /// 0 is an instant change (the new state applies at once, the old bed stops at once).
+    /// </summary>
+    private static float TransitionSeconds(string group, string? from, string to)
+    {
+        var element = GameSyncsAsset.Instance is { } asset ? GameSyncsAsset.GetElementByName(asset.stateElements, group) : null;
+        if (element?.TransitionData is not { } t)
+            return StateTransitionSeconds;
+        var seconds = from is null ? t.defaultTransitionTime : t.GetTargetTransitionData(from, to)?.time ?? t.defaultTransitionTime;
+        return seconds > 0f ? seconds : 0f;
+    }
+
+    private void StopUnder(AudioMixer mixer, ContainerTreeElement? target, float fade)
+    {
+        foreach (var p in playing)
+        {
+            if (!p.Stopping && (target is null || IsUnder(p, target)))
+                BeginFade(mixer, p, 0f, fade, stop: true);
+        }
+        OnUpdate();
+    }
+
+    private void MuteUnder(AudioMixer mixer, ContainerTreeElement? target, float to, float fade)
+    {
+        var now = mixer.DspTime;
+        foreach (var p in playing)
+        {
+            if (target is not null && !IsUnder(p, target))
+                continue;
+            var at = p.MuteLength <= 0 ? 1f : (float)Math.Clamp((now - p.MuteStart) / p.MuteLength, 0, 1);
+            p.MuteFrom += (p.MuteTo - p.MuteFrom) * at;
+            p.MuteTo = to;
+            p.MuteStart = now;
+            p.MuteLength = Math.Max(fade, 1e-6f);
+        }
+        OnUpdate();
+    }
+
+    private static void BeginFade(AudioMixer mixer, Playing p, float to, float fade, bool stop)
+    {
+        var now = mixer.DspTime;
+        var at = p.FadeLength <= 0 ? 1f : (float)Math.Clamp((now - p.FadeStart) / p.FadeLength, 0, 1);
+        p.FadeFrom += (p.FadeTo - p.FadeFrom) * at;
+        p.FadeTo = to;
+        p.FadeStart = now;
+        p.FadeLength = fade;
+        p.Stopping = stop;
+        if (stop && fade <= 0f)
+            mixer.Stop(p.Voice);
+    }
+
+    private static bool IsUnder(Playing p, ContainerTreeElement target)
+    {
+        for (TreeElement? e = p.Node; e is not null; e = e.parent)
+        {
+            if (ReferenceEquals(e, target))
+                return true;
+        }
+        return false;
+    }
+
+    private void SetMute(AudioMixer mixer, string groupName, string key, bool mute)
+    {
+        var group = mixer.FindGroup(groupName);
+        if (group >= 0)
+            mixer.SetGroupMute(group, mute);
+        if (flags.Get(key) != mute)
+            flags.Set(key, mute);
+    }
+
+    private void Prune()
+    {
+        var mixer = Mixer;
+        if (mixer is null)
+            return;
+        for (var i = playing.Count - 1; i >= 0; i--)
+        {
+            if (!mixer.IsPlaying(playing[i].Voice))
+                Recycle(i);
+        }
+    }
+
+    private void Recycle(int index)
+    {
+        var p = playing[index];
+        playing.RemoveAt(index);
+        p.Node = null!;
+        p.SwitchNode = null;
+        spare.Push(p);
+    }
+
+    private static int ChildCount(ContainerTreeElement node)
+    {
+        var n = 0;
+        if (node.children is { } kids)
+        {
+            foreach (var k in kids)
+            {
+                if (k is ContainerTreeElement)
+                    n++;
+            }
+        }
+        return n;
+    }
+
+    private static ContainerTreeElement? Child(ContainerTreeElement node, int index)
+    {
+        if (node.children is { } kids)
+        {
+            foreach (var k in kids)
+            {
+                if (k is ContainerTreeElement c && index-- == 0)
+                    return c;
+            }
+        }
+        return null;
+    }
+
+    private sealed class Leaf
+    {
+        public AudioClip? Clip;
+        public float Gain;
+        public float Pitch = 1f;
+        public float Delay;
+        public int Priority = 128;
+        public int Group;
+        public bool Loop;
+        public int LoopCount;
+        public AudioLimitBox? Limit;
+    }
+
+    /// <summary>One sounding leaf; pooled.</summary>
+    private sealed class Playing
+    {
+        public VoiceId Voice;
+        public ContainerTreeElement Node = null!;
+        public string Top = string.Empty;
+        public double StartedAt;
+        public float Base;
+        public float Written;
+        public float FadeFrom;
+        public float FadeTo;
+        public double FadeStart;
+        public float FadeLength;
+        public float MuteFrom;
+        public float MuteTo;
+        public double MuteStart;
+        public float MuteLength;
+        public bool Stopping;
+        public ContainerTreeElement? SwitchNode;
+        public string? SwitchGroup;
+    }
+}
+
+/// <summary>Where the saved mute flags live (the game's preferences); tests use a dictionary.</summary>
+public interface ISoundFlagStore
+{
+    bool Get(string key);
+
+    /// <summary>Stores the flag and saves it at once, so a killed game keeps the toggle.</summary>
+    void Set(string key, bool value);
+}
+
+public sealed class NoSoundFlagStore : ISoundFlagStore
+{
+    public static readonly NoSoundFlagStore Instance = new();
+    private readonly Dictionary<string, bool> values = new(StringComparer.Ordinal);
+
+    public bool Get(string key) => values.TryGetValue(key, out var v) && v;
+
+    public void Set(string key, bool value) => values[key] = value;
+}

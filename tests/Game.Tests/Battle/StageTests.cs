@@ -1,0 +1,259 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using IdleGarrow.Battle;
+using IdleGarrow.Tables;
+
+namespace Garrow.Game.Tests.Battle;
+
+/// <summary>The stage's layers, scrolling objects and fighter controllers, on a headless engine.</summary>
+public sealed class StageTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose()
+    {
+        BattleTables.Forget();
+        host.Dispose();
+    }
+
+    // tiles of width w laid edge to edge from x0, in list order
+    private static BackgroundMoveInfo Layer(int tiles, float w = 4f, float x0 = 0f, float speed = 1f)
+    {
+        var layer = new BackgroundMoveInfo { moveSpeed = speed };
+        for (var i = 0; i < tiles; i++)
+        {
+            var go = new GameObject("Tile" + i);
+            go.Transform.Position = new Vector3(x0 + i * w, 0, 0);
+            var tile = go.AddComponent<BackgroundController>();
+            var right = new GameObject("Right");
+            right.Transform.SetParent(go.Transform, worldPositionStays: false);
+            right.Transform.LocalPosition = new Vector3(w, 0, 0);
+            tile.rightPointNode = right.Transform;
+            layer.backgroundList.Add(tile);
+        }
+        layer.Init();
+        return layer;
+    }
+
+    private static float[] Xs(BackgroundMoveInfo layer) => layer.backgroundList.Select(t => t.Transform.Position.X).ToArray();
+
+    [Fact]
+    public void ALayerWithoutTilesHasNoLeaderAndNeverMoves()
+    {
+        var layer = Layer(0);
+        Assert.Null(layer.Leading);
+        layer.Move(-1f, 1f);
+        Assert.Equal(0f, layer.MoveDuration(-1f, 1f));
+    }
+
+    public static TheoryData<int, float[]> Wraps => new()
+    {
+        // tiles, x of each tile after the leading tile passed the line at x 0 once (a frame of 0.5 s at speed 1)
+        { 1, [3.5f] },
+        { 2, [7.5f, 3.5f] },
+        { 3, [11.5f, 3.5f, 7.5f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wraps))]
+    public void TheLeadingTileWrapsBehindTheTrailingOne(int tiles, float[] after)
+    {
+        var layer = Layer(tiles);
+        layer.Move(0f, 0.5f);
+        Assert.Equal(after, Xs(layer));
+        Assert.Equal(tiles == 1 ? 0 : 1, layer.CurrentIndex);
+    }
+
+    [Fact]
+    public void TwoTilesAlternateAndThreeCycleInListOrder()
+    {
+        var two = Layer(2);
+        var leaders = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            two.Move(0f, 4f);
+            leaders.Add(two.CurrentIndex);
+        }
+        Assert.Equal([1, 0, 1, 0], leaders);
+        var three = Layer(3);
+        leaders.Clear();
+        for (var i = 0; i < 4; i++)
+        {
+            three.Move(0f, 4f);
+            leaders.Add(three.CurrentIndex);
+        }
+        Assert.Equal([1, 2, 0, 1], leaders);
+    }
+
+    [Fact]
+    public void AFrameCarryingTwoTilesPastTheLineWrapsOnlyTheLeadingOne()
+    {
+        var layer = Layer(3);
+        layer.Move(0f, 5f);
+        // both the first and the second tile are left of the line; only the first wrapped
+        Assert.Equal([7f, -1f, 3f], Xs(layer));
+        layer.Move(0f, 0f);
+        Assert.Equal([7f, 11f, 3f], Xs(layer));
+    }
+
+    [Fact]
+    public void TheEasedApproachStopsShortByTheLastFrame()
+    {
+        var layer = Layer(2, x0: 10f);
+        layer.SetTargetPosByDeltaX(-8f, 1f, EasingCurve.Linear());
+        var moved = 0f;
+        // 0.3 s frames: 0.3, 0.6, 0.9 move; 1.2 passes the end and moves nothing
+        for (var i = 0; i < 4; i++)
+            moved += layer.MoveDuration(-100f, 0.3f);
+        Assert.Equal(8f * 0.9f, moved, 3);
+        Assert.Equal(10f - 7.2f, layer.backgroundList[0].Transform.Position.X, 3);
+        Assert.Equal(0f, layer.MoveDuration(-100f, 0.3f));
+    }
+
+    [Theory]
+    // from x 3 towards the line at x 1.5
+    [InlineData(1f, false)]
+    [InlineData(1.5f, true)]
+    [InlineData(2f, true)]
+    public void AnObjectAtOrPastTheRemovalLineIsMarked(float step, bool marked)
+    {
+        var go = new GameObject("Grave");
+        var grave = go.AddComponent<GraveController>();
+        grave.Init(new Vector3(3f, 0, 0));
+        Assert.False(grave.CheckCanRemove());
+        grave.Move(step, 1.5f);
+        Assert.Equal(marked, grave.CheckCanRemove());
+    }
+
+    [Fact]
+    public void ABrokenGuardMayGoThreeUnscaledSecondsAfterItFell()
+    {
+        var guard = new GameObject("Guard").AddComponent<TreasureEnemyController>();
+        guard.Init(new Vector3(5f, 1f, 0f));
+        guard.PlayDead();
+        Assert.Equal(-2f, guard.Transform.Position.Z);
+        guard.Tick(2.9f);
+        Assert.False(guard.CheckCanRemove());
+        guard.Tick(0.2f);
+        Assert.True(guard.CheckCanRemove());
+    }
+
+    private static BattleEnemyController Fighter(float hp)
+    {
+        var c = new GameObject("Enemy").AddComponent<BattleEnemyController>();
+        var data = new PropertyData();
+        data.ChangePropertyValue(IdleGarrow.State.CharacterProperty.Hp, hp, true);
+        c.Init([data]);
+        return c;
+    }
+
+    [Fact]
+    public void HurtStopsAtZeroAndCureAtTheMaximum()
+    {
+        var c = Fighter(100f);
+        Assert.False(c.Hurt(40f));
+        c.Cure(500f);
+        Assert.Equal(100f, c.GetPropertyData()!.GetCurrentPropertyValueByType(IdleGarrow.State.CharacterProperty.Hp));
+        Assert.True(c.Hurt(250f));
+        Assert.Equal(0f, c.GetPropertyData()!.GetCurrentPropertyValueByType(IdleGarrow.State.CharacterProperty.Hp));
+        Assert.True(c.Hurt(0f));
+    }
+
+    [Fact]
+    public void AWeaponGoesToTheHandItsLookNamesAndBareHandsUseTheFistLook()
+    {
+        BattleTables.Load<BattleWeaponShowInfoTemplateByte, BattleWeaponShowInfoTemplate>(
+            new BattleWeaponShowInfoTemplate { key = "9999", animationName = "fist" },
+            new BattleWeaponShowInfoTemplate { key = "1", hand = 1, animationName = "weapon1" },
+            new BattleWeaponShowInfoTemplate { key = "2", hand = 2, animationName = "weapon2" });
+        Assert.Equal("gunL", BattleCharacterControllerBase.HandSlot(new BattleEquipmentTemplate { key = "a", battleWeaponShowInfoId = "1" }));
+        Assert.Equal("gunR", BattleCharacterControllerBase.HandSlot(new BattleEquipmentTemplate { key = "b", battleWeaponShowInfoId = "2" }));
+        Assert.Equal("gunR", BattleCharacterControllerBase.HandSlot(new BattleEquipmentTemplate { key = "c" }));
+        var c = Fighter(10f);
+        Assert.Equal("9999", c.GetCurrentWeaponShowInfo()!.key);
+        c.ShowWeapon(new BattleEquipmentTemplate { key = "a", battleWeaponShowInfoId = "1" }, true);
+        Assert.Equal("1", c.GetCurrentWeaponShowInfo()!.key);
+    }
+}
+
+/// <summary>The HUD's and the result views' rules.</summary>
+public sealed class BattleViewRuleTests
+{
+    public static TheoryData<BattleState, int, bool, bool, bool> Buttons => new()
+    {
+        // state, hammers, loot, fight, hammer upgrade
+        { BattleState.None, 0, false, true, true },
+        { BattleState.None, 3, true, true, true },
+        { BattleState.Fight, 0, false, false, false },
+        { BattleState.Fight, 3, false, false, false },
+        { BattleState.Loot, 3, false, false, true },
+        { BattleState.AutoLoot, 3, false, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void TheButtonsFollowTheStateAndTheHammers(BattleState state, int hammers, bool loot, bool fight, bool upgrade)
+    {
+        var s = BattleView.ButtonsFor(state, hammers, 1, 3);
+        Assert.Equal((loot, fight, upgrade), (s.Loot, s.Fight, s.HammerUpgrade));
+        Assert.Equal(state == BattleState.AutoLoot, s.Stop);
+    }
+
+    [Theory]
+    [InlineData(1, 3, false)]
+    [InlineData(1, 4, false)]
+    [InlineData(2, 3, false)]
+    [InlineData(2, 4, true)]
+    public void AutoLootShowsFromTheSecondBattleLevelAboveShopLevelThree(int count, int shopLevel, bool shown) =>
+        Assert.Equal(shown, BattleView.ButtonsFor(BattleState.None, 5, count, shopLevel).AutoShown);
+
+    [Theory]
+    [InlineData(100f, 101f, 0)]
+    [InlineData(100f, 99f, 0)]
+    [InlineData(100f, 101.5f, 1)]
+    [InlineData(100f, 50f, -1)]
+    public void APowerChangeOfOneIsWrittenAtOnce(float before, float after, int change) =>
+        Assert.Equal(change, BattleView.PowerChange(before, after));
+
+    [Fact]
+    public void TheEnemyPowerIsWhiteWhenThePowersAreEqual()
+    {
+        Assert.Equal(Garrow.Engine.Rendering.Color.White, EnemyInfoView.PowerColor(120f, 120f));
+        Assert.NotEqual(Garrow.Engine.Rendering.Color.White, EnemyInfoView.PowerColor(119f, 120f));
+    }
+
+    [Theory]
+    [InlineData(1, 1, "icon_big1")]
+    [InlineData(3, 3, "icon_big1")]
+    [InlineData(4, 1, "icon_big2")]
+    public void HammerLevelsShowTheirStarsAndIcon(int level, int stars, string icon)
+    {
+        Assert.Equal(stars, StreetFightLevelUpView.HammerStars(level));
+        Assert.Equal(icon, StreetFightLevelUpView.HammerIcon(level));
+    }
+
+    [Fact]
+    public void TheHammerCounterReadsCountOverOne() => Assert.Equal("0/1", BattleView.HammerText(0));
+}
+
+/// <summary>A fight asked for while one runs, or while a loot runs, changes nothing.</summary>
+public sealed class FightOverFightTests : IDisposable
+{
+    private readonly BattleFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void StartFightActsOnlyWhileNothingRuns()
+    {
+        f.SceneLoaded();
+        f.BattleModel.ChangeHammerCount(2);
+        f.Battle.ToLoot(false);
+        var command = f.Battle.CurrentCommand;
+        f.Battle.StartFight();
+        Assert.Equal(BattleState.Loot, f.Battle.currentBattleState);
+        Assert.Same(command, f.Battle.CurrentCommand);
+        Assert.Equal(1, f.Battle.GetCurrentHammerCount());
+    }
+}

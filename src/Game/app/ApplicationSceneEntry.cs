@@ -58,6 +58,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
             Shop.ShopAutoPlay.ReadSeed(auto, context.Args);
             Shop.ShopAutoPlay.WatchGoal(auto, context);
         }
+        // --game-settings-script STEPS: the window check of the settings taps the real controls
+        Settings.SettingsWindowScript.InstallIfAsked(context.Args, go);
         VARNIX.Sound.SoundBankListing.InstallIfAsked(context.Args, go, () => controller.Stage == GameStartStage.GameReady);
         VARNIX.Sound.SoundMeter.InstallIfAsked(context.Args, go);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;

@@ -10,6 +10,8 @@ public static partial class ContentChecker
             problems.Add("languages is not stored");
         if (config.emailAddress is null)
             problems.Add("emailAddress is not stored");
+        if (!Uri.TryCreate(config.privacyUrl, UriKind.Absolute, out var privacy) || privacy.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(privacy.Host))
+            problems.Add("privacyUrl must be an https address with a host");
         if (config.speedCurve is null || config.speedCurve.keys.Length < 2)
             problems.Add("speedCurve needs at least two keys");
         if (config.flyCurve is null || config.flyCurve.keys.Length < 2)

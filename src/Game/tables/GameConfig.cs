@@ -11,6 +11,8 @@ namespace IdleGarrow.Tables;
 public sealed class GameConfig
 {
     public string? emailAddress;
+    /// <summary>The privacy policy's web page the settings open (https only).</summary>
+    public string? privacyUrl;
     public bool showGuide;
     public LanguageParam[]? languages;
     public bool canZoom;

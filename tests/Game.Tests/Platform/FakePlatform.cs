@@ -12,7 +12,7 @@ internal sealed class FakePlatform : INativePlatform
     public bool Network { get; set; } = true;
     public bool HasHaptics { get; set; }
 
-    public string Name => "fake";
+    public string Name { get; set; } = "fake";
 
     public void CallActionVoid(int action, string param) => Calls.Add((action, param));
 

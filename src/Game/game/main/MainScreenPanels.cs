@@ -12,6 +12,8 @@ public static class MainScreenPanels
         // the main screen's buttons lead somewhere from its first opening on, and the change views are in place
         MainScreenTargets.Install(architecture);
         LevelChange.LevelChangeViews.Install(architecture);
+        // the sound engine keeps its own mute: the switches stored off are sent again once a run
+        Settings.SoundSettings.ApplyStoredOnce();
         return architecture.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<MainView>();
     }
 

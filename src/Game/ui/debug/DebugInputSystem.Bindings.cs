@@ -7,8 +7,8 @@ namespace IdleGarrow.UI;
 public sealed partial class DebugInputSystem
 {
     /// <summary>
-    /// The shortcuts whose systems exist: resources, the battle experience, the level bonus list, the next level
-    /// and the panels. The other keys are bound by their features and log until then.
+    /// The shortcuts whose systems exist: resources, the battle experience, the level bonus list, the next level,
+    /// the panels, the first furniture piece (V unlocks, B upgrades) and the first guide model (D). The other keys are bound by their features and log until then.
     /// </summary>
     private void BindDefaults()
     {
@@ -42,7 +42,16 @@ public sealed partial class DebugInputSystem
             }
         });
         Bind(Key.G, () => Open("MailView", null));
-        Bind(Key.N, () => Open("FloatView", null));
+        Bind(Key.N, () => Open("FloatView", new IdleGarrow.Shop.FloatViewData { furnitureId = 2 }));
+        Bind(Key.V, () => IdleGarrow.Shop.ShopEconomy.For(GetArchitecture()).DoFurnitureUnlock("1"));
+        Bind(Key.B, () => IdleGarrow.Shop.ShopEconomy.For(GetArchitecture()).DoFurnitureUpgrade("1"));
+        Bind(Key.D, () =>
+        {
+            if (GetSystem<IdleGarrow.Progress.GuideManager>(false) is { } guides)
+                guides.StartModel(IdleGarrow.Progress.EGuideModel.BuyFirstFuniture);
+            else
+                Report("no guide manager");
+        });
         Bind(Key.A, () => Open("LevelBounsView", new LevelBounsViewData { jumpType = BounsUpgradeType.CharacterSpeed }));
         Bind(Key.T, () => Open("IdleTalentView", null));
         // craft rank tasks on by 10, 30 and 80; 100 science exp

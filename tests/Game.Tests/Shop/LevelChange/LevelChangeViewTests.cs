@@ -353,7 +353,10 @@ public sealed class LevelChangeViewTests : IDisposable
         Assert.True(targets.Toggle(MainTarget.LevelChange, true, default));
         h.Host.RunFrames(2);
         Assert.NotNull(h.Ui.GetOpenedPanel<LevelChangeView>());
-        Assert.False(targets.Toggle(MainTarget.Settings, true, default)); // no settings panel in this build
+        // the settings panel is in this build: the gear's target opens it
+        Assert.True(targets.Toggle(MainTarget.Settings, true, default));
+        h.Host.RunFrames(2);
+        Assert.NotNull(h.Ui.GetOpenedPanel<IdleGarrow.Settings.SettingView>());
         var asked = new List<MainTarget>();
         try
         {

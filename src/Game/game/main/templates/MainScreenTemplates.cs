@@ -43,6 +43,8 @@ public static class MainScreenTemplates
             if (!Templates.Exists(path))
                 UiTemplates.RegisterUi(path, build);
         }
+        // the settings and the head's menu open from the main screen's gear and head
+        Settings.SettingsTemplates.EnsureRegistered();
     }
 
     private static Vector2 V(float x, float y) => new(x, y);
@@ -58,6 +60,21 @@ public static class MainScreenTemplates
 
         b.Child("TopMask", out var mask, m => m.Anchors(V(0, 1), V(1, 1)).Pivot(0.5f, 1).Pos(0, 0).Size(0, 200).Image(null, new Color(0.1f, 0.14f, 0.22f, 0.45f), raycastTarget: false));
         view.topMask = mask.GameObject;
+
+        // the player's head in the top row, left of the gear: a tap opens the head's menu
+        b.Child("Head", out var headNode, n => n.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-150, -30).Size(110, 110).Image(UiLook.BadgeSprite, UiLook.Paper));
+        var head = headNode.GameObject.AddComponent<HeadItem>();
+        head.isNeedOpenChangeActor = false;
+        head.clickBg = AddButton(headNode);
+        headNode.Child("Normal", out var normalFrame, f => f.Stretch());
+        head.normalNode = normalFrame.GameObject;
+        headNode.Child("Vip", out var vipFrame, f => f.Stretch(-6, -6, -6, -6).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false).Active(false));
+        head.vipNode = vipFrame.GameObject;
+        head.head = Icon(headNode, "Icon", "", 90, V(0, 0));
+        // the level on a band along the head's lower edge, inside the head
+        headNode.Child("LevelBack", l => l.Size(90, 30).Pos(0, -40).Image(UiLook.ButtonSprite, Bar, raycastTarget: false));
+        head.levelTxt = Label(headNode, "Level", "", 22, V(0, -39), V(100, 32), Color.White);
+        view.headItem = head;
 
         // two columns between the task bar and the video boost strip; each stacks its shown entries top down
         b.Child("Left", out var left, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide, ColumnTop).Size(SideWidth, ColumnHeight));

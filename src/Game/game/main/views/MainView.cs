@@ -17,6 +17,9 @@ namespace IdleGarrow.Main;
 public sealed class MainView : AbstractBasePanel
 {
     public GameObject? topMask;
+
+    /// <summary>The player's head; a tap opens the head's menu (mail, settings, account).</summary>
+    public HeadItem? headItem;
     public ChangeLevelItem? changeLevelNormalItem;
     public ChangeLevelEnoughItem? changeLevelEnoughItem;
     public GameObject? changeLevelEnoughRedPoint;
@@ -78,6 +81,8 @@ public sealed class MainView : AbstractBasePanel
         boxSaveButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SavedBox, boxSaveButton));
         signInButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SignIn, signInButton));
         tarotButton?.OnClick.AddListener(OnTarot);
+        headItem?.clickBg?.OnClick.AddListener(() => a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<Settings.SettingPopView>());
+        Listen<ChangeActorFinishEvent>(_ => RefreshHead());
 
         Listen<UpgradeFurnitureEvent>(_ => CheckCanChangeScene());
         Listen<CaptureAreaFinishEvent>(_ => CheckCanChangeScene());
@@ -119,9 +124,18 @@ public sealed class MainView : AbstractBasePanel
         _equipmentModel = a.GetModel<IdleEquipmentModel>();
         _shownMultiplier = double.NaN;
         InitSequence(withBoxes: true);
+        RefreshHead();
         isInit = true;
         // the top decoration belongs to every level from the second on, also after a level change
         topMask?.SetActive(LevelId >= 2 && !isHideAll);
+    }
+
+    private void RefreshHead()
+    {
+        if (headItem is null || _userDataSystem?.GetUserData() is not { } user)
+            return;
+        var roleId = string.IsNullOrEmpty(user.RoleId) ? "1" : user.RoleId;
+        headItem.Refresh(roleId, GetArchitecture().GetModel<BattleModel>()?.GetActorBattleLevel() ?? 0, false);
     }
 
     private void InitSequence(bool withBoxes)

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
+using IdleGarrow.Main;
+using IdleGarrow.UI;
+using static IdleGarrow.Main.MainLook;
+
+namespace IdleGarrow.Settings;
+
+/// <summary>The templates of the settings and of the head's menu, at the panel paths ("UI/Prefab/" + class name).</summary>
+public static class SettingsTemplates
+{
+    private static readonly (string Path, Action<UiBuilder> Build)[] all =
+    [
+        (UISystem.PanelPath(nameof(SettingView)), BuildSettingView),
+        (UISystem.PanelPath(nameof(SettingPopView)), BuildSettingPopView),
+        (UISystem.PanelPath(nameof(DebugView)), BuildDebugView),
+        (TimePanelPath, BuildTimePanel),
+        (UISystem.PanelPath(nameof(AccountView)), BuildAccountView),
+        (UISystem.PanelPath(nameof(EditNameView)), BuildEditNameView),
+    ];
+
+    /// <summary>The clock editor the developer panel places under its time node.</summary>
+    public const string TimePanelPath = "UI/Prefab/Debug/TimePanel";
+
+    public static void EnsureRegistered()
+    {
+        foreach (var (path, build) in all)
+        {
+            if (!Templates.Exists(path))
+                UiTemplates.RegisterUi(path, build);
+        }
+    }
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    private static readonly Color OnGreen = new(0.2f, 0.62f, 0.32f, 1), OffGrey = new(0.5f, 0.52f, 0.56f, 1);
+
+    private static void BuildSettingView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        b.Child("CloseAni", c => c.Stretch().Active(false));
+        var view = b.GameObject.AddComponent<SettingView>();
+        view.hideOnClose = true;
+        b.Child("Panel", out var panel, p => p.Size(900, 1100).Panel());
+        Caption(Label(panel, "Title", "", 60, V(0, 470), V(820, 90), UiLook.Ink), SettingView.TitleId, "Settings");
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(400, 500).Badge("✕", UiLook.Danger, 56));
+        close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        view.closeButton = AddButton(close);
+
+        // one row per channel: the caption and the on/off pair (the on button shows while the channel is on)
+        Caption(Label(panel, "MusicCaption", "", 44, V(-190, 320), V(360, 70), UiLook.Ink, align: TextAnchor.MiddleLeft), SettingView.MusicId, "Music");
+        view.musicOnBtn = TextButton(panel, "MusicOn", SettingView.OnId, "On", V(220, 320), V(260, 100), OnGreen);
+        view.musicOffBtn = TextButton(panel, "MusicOff", SettingView.OffId, "Off", V(220, 320), V(260, 100), OffGrey);
+        Caption(Label(panel, "EffectCaption", "", 44, V(-190, 190), V(360, 70), UiLook.Ink, align: TextAnchor.MiddleLeft), SettingView.EffectsId, "Sound effects");
+        view.soundOnBtn = TextButton(panel, "SoundOn", SettingView.OnId, "On", V(220, 190), V(260, 100), OnGreen);
+        view.soundOffBtn = TextButton(panel, "SoundOff", SettingView.OffId, "Off", V(220, 190), V(260, 100), OffGrey);
+
+        view.customerServiceBtn = TextButton(panel, "Support", SettingView.SupportId, "Support", V(-200, -120), V(360, 110), UiLook.Accent);
+        view.privacyBtn = TextButton(panel, "Privacy", SettingView.PrivacyId, "Privacy", V(200, -120), V(360, 110), UiLook.Accent);
+        view.debugBtn = TextButton(panel, "Debug", SettingView.DebugId, "Debug", V(0, -270), V(360, 100), UiLook.Danger);
+        view.gdprBtn = TextButton(panel, "Gdpr", "GDPR", V(0, -400), V(360, 100), OffGrey, out _);
+        view.gdprBtn.GameObject.SetActive(false);
+
+        // the language row last, so its open list lies over the buttons below it
+        Caption(Label(panel, "LanguageCaption", "", 44, V(-190, 60), V(360, 70), UiLook.Ink, align: TextAnchor.MiddleLeft), SettingView.LanguageId, "Language");
+        panel.Child("Language", out var language, l => l.Pos(170, 60));
+        view.languageDropdownInfos = ViewWidgets.DropdownOn(language, V(340, 100), 3);
+    }
+
+    private static void BuildSettingPopView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Clear);
+        var view = b.GameObject.AddComponent<SettingPopView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        // a tap outside the menu closes it
+        view.closeButton = AddButton(b);
+        b.Child("Menu", out var menu, m => m.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-24, -280).Size(420, 420).Panel());
+        view.settingPopTrans = menu.Rect;
+        view.mailButton = TextButton(menu, "Mail", SettingView.MenuMailId, "Mail", V(0, 130), V(360, 110), UiLook.Accent);
+        view.mailRedPoint = RedPoint(UiBuilder.Wrap(view.mailButton.GameObject.GetComponent<RectTransform>()!), pos: V(160, 40));
+        view.mailRedPoint.SetActive(false);
+        view.SettingButton = TextButton(menu, "Setting", SettingView.MenuSettingsId, "Settings", V(0, 0), V(360, 110), UiLook.Accent);
+        view.accountButton = TextButton(menu, "Account", SettingView.MenuAccountId, "Account", V(0, -130), V(360, 110), UiLook.Accent);
+    }
+
+    // ---- the developer panel
+
+    private static InputField Field(UiBuilder parent, string name, Vector2 pos, Vector2 size)
+    {
+        parent.Child(name, out var node, n => n.Size(size.X, size.Y).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, Color.White));
+        var text = Label(node, "Text", "", 26, Vector2.Zero, new Vector2(size.X - 16, size.Y - 6), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        var field = node.GameObject.AddComponent<InputField>();
+        field.TargetGraphic = node.GameObject.GetComponent<Image>();
+        field.TextComponent = text;
+        return field;
+    }
+
+    private static NToggle Switch(UiBuilder parent, string name, string caption, Vector2 pos)
+    {
+        parent.Child(name, out var node, n => n.Size(220, 60).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, OffGrey));
+        Label(node, "Text", caption, 26, Vector2.Zero, V(200, 54));
+        node.Child("Check", out var check, c => c.Stretch(4, 4, 4, 4).Image(UiLook.ButtonSprite, OnGreen, raycastTarget: false));
+        Label(check, "Text", caption, 26, Vector2.Zero, V(200, 54));
+        var toggle = node.GameObject.AddComponent<NToggle>();
+        toggle.TargetGraphic = node.GameObject.GetComponent<Image>();
+        toggle.Graphic = check.GameObject.GetComponent<Image>();
+        return toggle;
+    }
+
+    private static void BuildDebugView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<DebugView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        b.Child("Panel", out var panel, p => p.Size(1040, 1780).Panel());
+        Caption(Label(panel, "Title", "", 44, V(0, 850), V(600, 60), UiLook.Ink), SettingView.DebugId, "Debug");
+        panel.Child("Close", out var close, c => c.Size(80, 80).Pos(470, 850).Badge("✕", UiLook.Danger, 48));
+        close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        view.closeBtn = AddButton(close);
+        view.codeInfoTxt = Label(panel, "Code", "", 24, V(-250, 790), V(480, 40), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        view.pvpServerTxt = Label(panel, "PvpServer", "", 24, V(250, 790), V(480, 40), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        view.abToggle = Switch(panel, "AbToggle", "A/B", V(-390, 720));
+        view.noAdsToggle = Switch(panel, "NoAds", "No ads", V(-150, 720));
+        view.abInfoTxt = Label(panel, "AbInfo", "", 24, V(130, 720), V(300, 50), UiLook.Ink, bold: false);
+        panel.Child("AbSelect", out var abSelect, a => a.Pos(400, 720));
+        view.abSelectDropdown = ViewWidgets.DropdownOn(abSelect, V(200, 60), 2);
+
+        // two columns of entries: the fields of an entry, then its button
+        const float rowHeight = 68, top = 630;
+        for (var i = 0; i < DebugView.Entries.Length; i++)
+        {
+            var (button, names) = DebugView.Entries[i];
+            var x = i % 2 == 0 ? -260f : 260f;
+            var y = top - (i / 2) * rowHeight;
+            var fieldWidth = names.Length == 0 ? 0 : 250f / names.Length;
+            for (var f = 0; f < names.Length; f++)
+                view.fields[names[f]] = Field(panel, names[f], V(x - 245 + fieldWidth * (f + 0.5f), y), V(fieldWidth - 6, 58));
+            var caption = button.Replace("Btn", "", StringComparison.Ordinal).Replace("Button", "", StringComparison.Ordinal);
+            view.buttons[button] = TextButton(panel, button, caption, V(names.Length == 0 ? x : x + 130, y), V(names.Length == 0 ? 500 : 240, 58), UiLook.Accent, out _, 22);
+        }
+        panel.Child("EditTime", out var time, t => t.Pos(0, -780).Size(1000, 200));
+        view.editTimeNode = time.Rect;
+    }
+
+    private static void BuildTimePanel(UiBuilder b)
+    {
+        b.Size(1000, 200).Image(UiLook.ButtonSprite, UiLook.Paper);
+        var panel = b.GameObject.AddComponent<TimePanel>();
+        panel.timeText = Label(b, "Time", "", 32, V(-180, 50), V(600, 50), UiLook.Ink);
+        panel.offsetText = Label(b, "Offset", "", 28, V(280, 50), V(360, 50), UiLook.Ink, bold: false);
+        panel.addHourBtn = TextButton(b, "AddHour", "+1 h", V(-330, -45), V(220, 80), UiLook.Accent, out _, 30);
+        panel.addDayBtn = TextButton(b, "AddDay", "+1 day", V(-90, -45), V(220, 80), UiLook.Accent, out _, 30);
+        panel.resetBtn = TextButton(b, "Reset", "Reset", V(150, -45), V(220, 80), OffGrey, out _, 30);
+        panel.closeBtn = TextButton(b, "Close", "Close", V(380, -45), V(200, 80), UiLook.Danger, out _, 30);
+    }
+
+    // ---- the profile views
+
+    private static void BuildAccountView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<AccountView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        b.Child("Panel", out var panel, p => p.Size(900, 900).Panel());
+        Caption(Label(panel, "Title", "", 56, V(0, 380), V(800, 80), UiLook.Ink), AccountView.TitleId, "Account");
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(400, 400).Badge("✕", UiLook.Danger, 56));
+        close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        view.closeBtn = AddButton(close);
+        panel.Child("Head", out var headNode, n => n.Size(180, 180).Pos(-280, 200).Image(UiLook.BadgeSprite, UiLook.Sky));
+        var head = headNode.GameObject.AddComponent<HeadItem>();
+        head.clickBg = AddButton(headNode);
+        headNode.Child("Normal", out var normal, f => f.Stretch());
+        head.normalNode = normal.GameObject;
+        headNode.Child("Vip", out var vip, f => f.Stretch(-6, -6, -6, -6).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false).Active(false));
+        head.vipNode = vip.GameObject;
+        head.head = Icon(headNode, "Icon", "", 150, V(0, 0));
+        headNode.Child("LevelBack", l => l.Size(120, 40).Pos(0, -80).Image(UiLook.ButtonSprite, Bar, raycastTarget: false));
+        head.levelTxt = Label(headNode, "Level", "", 28, V(0, -80), V(150, 40));
+        view.headItem = head;
+        view.nameTxt = Label(panel, "Name", "", 48, V(80, 250), V(500, 70), UiLook.Ink, align: TextAnchor.MiddleLeft);
+        view.locationTxt = Label(panel, "Location", "", 36, V(80, 170), V(500, 56), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        Caption(Label(panel, "UserIdCaption", "", 32, V(-260, 20), V(300, 50), UiLook.Ink, align: TextAnchor.MiddleLeft), AccountView.UserIdId, "User ID");
+        view.userIdTxt = Label(panel, "UserId", "", 28, V(150, 20), V(520, 50), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        view.editNameBtn = TextButton(panel, "Rename", AccountView.RenameId, "Rename", V(-200, -140), V(360, 110), UiLook.Accent);
+        view.linkBtn = TextButton(panel, "Link", AccountView.BindId, "Link account", V(200, -140), V(360, 110), UiLook.Accent);
+        view.linkedBtn = TextButton(panel, "Linked", AccountView.LinkedId, "Linked", V(200, -140), V(360, 110), OffGrey);
+        view.bindFlag = Icon(UiBuilder.Wrap(view.linkedBtn.GameObject.GetComponent<RectTransform>()!), "Flag", "", 60, V(-140, 0));
+        view.resetBtn = TextButton(panel, "Reset", AccountView.ResetId, "Reset save", V(0, -320), V(420, 100), UiLook.Danger);
+    }
+
+    private static void BuildEditNameView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<EditNameView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        b.Child("Panel", out var panel, p => p.Size(860, 560).Panel());
+        Caption(Label(panel, "Title", "", 52, V(0, 200), V(760, 80), UiLook.Ink), AccountView.EditTitleId, "New name");
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(380, 230).Badge("✕", UiLook.Danger, 56));
+        close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        view.closeBtn = AddButton(close);
+        view.inputField = Field(panel, "Input", V(0, 40), V(700, 100));
+        view.confirmEditNameBtn = TextButton(panel, "Confirm", AccountView.ConfirmId, "Confirm", V(0, -160), V(400, 110), UiLook.Accent);
+    }
+}

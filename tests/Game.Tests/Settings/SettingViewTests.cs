@@ -1,0 +1,194 @@
+using Garrow.Engine.Storage;
+using Garrow.Game.Tests.Main;
+using Garrow.Game.Tests.Platform;
+using IdleGarrow.App;
+using IdleGarrow.Main;
+using IdleGarrow.Settings;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using VARNIX;
+
+namespace Garrow.Game.Tests.Settings;
+
+[Collection(ProcessState.Name)]
+public sealed class SettingViewTests : IDisposable
+{
+    private readonly MainHarness h = new();
+    private readonly List<string> sounds = [];
+    private readonly List<SettingTrackEvent> tracks;
+    private readonly LanguageParam[]? configured;
+    private readonly Func<int> optionSource = GameUtils.LanguageOptionSource;
+
+    public SettingViewTests()
+    {
+        UiAudio.Player = (name, _) => sounds.Add(name);
+        // the table loads in the stored language (an earlier test may have pinned another source)
+        GameUtils.LanguageOptionSource = () => Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
+        foreach (var key in new[] { SoundSettings.MusicKey, SoundSettings.EffectKey, GameUtils.LanguageOptionKey })
+            Preferences.DeleteKey(key);
+        tracks = h.Record<SettingTrackEvent>();
+        configured = Config.languages;
+    }
+
+    private GameConfig Config => h.C.GetSystem<GlobalConfigSystem>().GameConfig!;
+
+    public void Dispose()
+    {
+        Config.languages = configured;
+        Preferences.DeleteKey(GameUtils.LanguageOptionKey);
+        TableLoader.LoadLanguageTable();
+        GameUtils.LanguageOptionSource = optionSource;
+        UiAudio.Player = null;
+        h.Dispose();
+    }
+
+    private SettingView Open() => h.Open<SettingView>();
+
+    [Fact]
+    public void TheFirstOpeningWritesTheDefaultsAndShowsBothOnButtons()
+    {
+        var view = Open();
+        Assert.Equal(1, Preferences.GetInt(SoundSettings.MusicKey, -1));
+        Assert.Equal(1, Preferences.GetInt(SoundSettings.EffectKey, -1));
+        Assert.Equal(0, Preferences.GetInt(GameUtils.LanguageOptionKey, -1));
+        Assert.True(view.musicOnBtn!.GameObject.ActiveSelf);
+        Assert.False(view.musicOffBtn!.GameObject.ActiveSelf);
+        Assert.True(view.soundOnBtn!.GameObject.ActiveSelf);
+        Assert.False(view.soundOffBtn!.GameObject.ActiveSelf);
+        Assert.False(view.gdprBtn!.GameObject.ActiveSelf);
+        Assert.Equal(new SettingTrackEvent(1, "", ""), Assert.Single(tracks));
+        Assert.Empty(sounds);
+    }
+
+    public static TheoryData<string, string, int, string, string, string> Taps => new()
+    {
+        // button, key, stored value, sound event, analytics channel, state
+        { "musicOnBtn", SoundSettings.MusicKey, 0, "MuteBGM", "2", "off" },
+        { "musicOffBtn", SoundSettings.MusicKey, 1, "UnMuteBGM", "2", "on" },
+        { "soundOnBtn", SoundSettings.EffectKey, 0, "MuteSFX", "1", "off" },
+        { "soundOffBtn", SoundSettings.EffectKey, 1, "UnMuteSFX", "1", "on" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void ASoundTapStoresSendsTracksAndSwapsTheButtons(string button, string key, int value, string sound, string channel, string state)
+    {
+        var view = Open();
+        var buttons = new Dictionary<string, CustomButton>
+        {
+            ["musicOnBtn"] = view.musicOnBtn!, ["musicOffBtn"] = view.musicOffBtn!,
+            ["soundOnBtn"] = view.soundOnBtn!, ["soundOffBtn"] = view.soundOffBtn!,
+        };
+        tracks.Clear();
+        buttons[button].OnClick.Invoke();
+        Assert.Equal(value, Preferences.GetInt(key, -1));
+        // the button's own click sound aside
+        Assert.Equal([sound], sounds.Where(s => !s.StartsWith("SFX_Common_UI", StringComparison.Ordinal)));
+        Assert.Equal(new SettingTrackEvent(2, channel, state), Assert.Single(tracks));
+        var (on, off) = key == SoundSettings.MusicKey ? (view.musicOnBtn!, view.musicOffBtn!) : (view.soundOnBtn!, view.soundOffBtn!);
+        Assert.Equal(value == 1, on.GameObject.ActiveSelf);
+        Assert.Equal(value == 0, off.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheStartUpMutesTheChannelsStoredOff()
+    {
+        Preferences.SetInt(SoundSettings.MusicKey, 0);
+        Preferences.SetInt(SoundSettings.EffectKey, 1);
+        SoundSettings.ApplyStored();
+        Assert.Equal(["MuteBGM"], sounds);
+        sounds.Clear();
+        Preferences.DeleteKey(SoundSettings.MusicKey);
+        SoundSettings.ApplyStored();
+        Assert.Empty(sounds);
+    }
+
+    [Fact]
+    public void TheDropdownLeavesOutChineseAndAChoiceStoresItsPosition()
+    {
+        Config.languages =
+        [
+            new LanguageParam { name = "English", language = QZLanguage.English },
+            new LanguageParam { name = "中文", language = QZLanguage.Chinese },
+            new LanguageParam { name = "Deutsch", language = QZLanguage.English },
+        ];
+        var view = Open();
+        Assert.Equal(["English", "Deutsch"], view.languages);
+        var refreshes = h.Record<RefreshLanguageEvent>();
+        tracks.Clear();
+        view.OnLanguageChange(1);
+        Assert.Equal(2, Preferences.GetInt(GameUtils.LanguageOptionKey, -1));
+        Assert.Single(refreshes);
+        Assert.Equal(new SettingTrackEvent(2, "3", "English"), Assert.Single(tracks));
+        Assert.False(view.languageDropdownInfos!.IsShow);
+
+        // the stored language again: nothing reloads, no event; the analytics call still happens
+        view.OnLanguageChange(1);
+        Assert.Single(refreshes);
+        Assert.Equal(2, tracks.Count);
+    }
+
+    [Fact]
+    public void SwitchingToChineseRedrawsTheOpenSettingsAndKeepsTheChoice()
+    {
+        var view = Open();
+        var title = view.GameObject.Transform.Find("Panel")!.Find("Title")!.GameObject.GetComponent<Garrow.Engine.UI.Text>()!;
+        Assert.Equal("Settings", title.Value);
+        view.OnLanguageChange(1);
+        Assert.Equal(1, Preferences.GetInt(GameUtils.LanguageOptionKey, -1));
+        Assert.Equal("设置", title.Value);
+        Assert.Equal("简体中文", view.languageDropdownInfos!.infoText!.Value);
+    }
+
+    [Theory]
+    [InlineData("iPhone", "<br/>")]
+    [InlineData("desktop", null)]
+    public void TheSupportMailBodyIsTheGoldenText(string platformName, string? breakText)
+    {
+        var platform = new FakePlatform { Name = platformName };
+        platform.Answers[NativeActions._ACTION_RETSTR_GET_IDLE_QWUID] = "QW-7";
+        platform.Answers[NativeActions.GetChannelName] = "store";
+        platform.Answers[NativeActions.GetDeviceOSFullname] = "OS 1";
+        var br = breakText ?? Environment.NewLine;
+        var expected = br + br + br + br + br + "Game Info" + br + "userId:U-1\nQW-7" + br + "channel:store" + br
+            + "platform:OS 1" + br + "version:1.2.3" + br + "device:fake";
+        Assert.Equal(expected, SettingView.SupportMailBody(new QZNative(platform), "U-1"));
+    }
+
+    [Theory]
+    [InlineData("https://idlegarrow.example/privacy", true)]
+    [InlineData("http://idlegarrow.example/privacy", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void ThePrivacyPageOpensOnlyHttps(string? url, bool opened)
+    {
+        var platform = new FakePlatform();
+        Assert.Equal(opened, SettingView.OpenPrivacy(new QZNative(platform), url));
+        Assert.Equal(opened ? 1 : 0, platform.Opened.Count);
+    }
+
+    [Theory]
+    [InlineData("https://idlegarrow.example/privacy", true)]
+    [InlineData("http://idlegarrow.example/privacy", false)]
+    [InlineData(null, false)]
+    public void TheContentCheckTakesOnlyAnHttpsPrivacyAddress(string? url, bool valid)
+    {
+        var config = new GameConfig { privacyUrl = url, emailAddress = "a@b.c" };
+        Assert.Equal(valid, !ContentChecker.CheckGameConfig(config).Any(p => p.Contains("privacyUrl", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void TheHeadMenuShowsTheMailFromLevelTwo(int level, bool mail)
+    {
+        h.Level = level;
+        var menu = h.Open<SettingPopView>();
+        Assert.Equal(mail, menu.mailButton!.GameObject.ActiveSelf);
+        menu.SettingButton!.OnClick.Invoke();
+        h.Host.RunFrames(2);
+        Assert.Contains(h.Ui.OpenedPanels, p => p is SettingView);
+    }
+}

@@ -67,11 +67,11 @@ internal static class WinRateTable
     }
 
     // gear stats of the loot formula without its jitter (the arena enemy's form draws none)
-    private static float Hp(int rarity, int level) => GameUtils.GetGearHpByLevelAndRarity(rarity, level, true, NoJitter);
+    private static float Hp(int rarity, int level) => GameUtils.GetGearHpByLevelAndRarity(rarity, level, true, noJitter);
 
-    private static float Atk(int rarity, int level) => GameUtils.GetGearAtkByLevelAndRarity(rarity, level, true, NoJitter);
+    private static float Atk(int rarity, int level) => GameUtils.GetGearAtkByLevelAndRarity(rarity, level, true, noJitter);
 
-    private static readonly NoPetChance NoJitter = new();
+    private static readonly NoPetChance noJitter = new();
 
     private static BattleFighter Fighter(BattleSideType side, float hp, float atk, BattleLevelTemplate? row)
     {

@@ -25,7 +25,7 @@ public class LevelChangeViewBenchmarks
     private UserDataSystem wallet = null!;
     private LevelChangeView view = null!;
 
-    private static readonly LevelTemplate Row = new()
+    private static readonly LevelTemplate row = new()
     {
         key = "2", toNextLevelCost = "190000000", furnitureMaxLevel = 25, toNextLevelReward = "1000:1000:50,1002:1000:10",
         levelChangeViewPrefab = "Chapter1", levelAreaIcon = "area_icon_2", profitShow = [2000, 20000, 200000],
@@ -47,7 +47,7 @@ public class LevelChangeViewBenchmarks
         ui = new UISystem();
         container.RegisterSystem(ui);
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 2;
-        GameSceneController.LevelRow = id => id is >= 1 and <= 3 ? Row : null;
+        GameSceneController.LevelRow = id => id is >= 1 and <= 3 ? row : null;
         wallet.LevelRow = GameSceneController.LevelRow;
         UserDataSystem.Features = new Features();
         container.ReplaceUtility<IShopIncome>(new Income());

@@ -14,10 +14,10 @@ namespace Garrow.Samples.EngineDemos;
 /// </summary>
 public static class UiDemoScene
 {
-    private static readonly Color Ink = new(0.13f, 0.16f, 0.22f, 1);
-    private static readonly Color Paper = new(0.97f, 0.95f, 0.9f, 1);
-    private static readonly Color Accent = new(0.2f, 0.62f, 0.36f, 1);
-    private static readonly Color Gold = new(0.95f, 0.72f, 0.2f, 1);
+    private static readonly Color ink = new(0.13f, 0.16f, 0.22f, 1);
+    private static readonly Color paper = new(0.97f, 0.95f, 0.9f, 1);
+    private static readonly Color accent = new(0.2f, 0.62f, 0.36f, 1);
+    private static readonly Color gold = new(0.95f, 0.72f, 0.2f, 1);
 
     /// <summary>Builds the demo in the active scene of the current runtime.</summary>
     public static UiDemo Build()
@@ -38,27 +38,27 @@ public static class UiDemoScene
         background.Color = new Color(0.16f, 0.24f, 0.36f, 1);
 
         var panelRt = Node(canvasRt, "Panel", new Vector2(980, 1820));
-        var panel = Sliced(panelRt, rounded, Paper);
+        var panel = Sliced(panelRt, rounded, paper);
 
-        var title = Label(panelRt, "Title", "Shop of Garrow", 72, Gold, new Vector2(0, 830), new Vector2(900, 100), TextAnchor.MiddleCenter);
+        var title = Label(panelRt, "Title", "Shop of Garrow", 72, gold, new Vector2(0, 830), new Vector2(900, 100), TextAnchor.MiddleCenter);
         title.FontStyle = FontStyle.Bold;
         var outline = title.GameObject.AddComponent<Outline>();
-        outline.EffectColor = Ink;
+        outline.EffectColor = ink;
         outline.EffectDistance = new Vector2(3, 3);
 
         var richRt = Node(panelRt, "Rich", new Vector2(900, 120), new Vector2(0, 720));
         var rich = richRt.GameObject.AddComponent<RichText>();
         rich.Value = "<b>Bold</b>, <i>italic</i>, <color=#D03838>red</color>, <size=52>big</size> and 中文 " + UIFonts.Format(1234.5, "N2") + " <sprite=0>";
         rich.FontSize = 40;
-        rich.Color = Ink;
+        rich.Color = ink;
         rich.Alignment = TextAnchor.MiddleCenter;
         rich.InlineSprites = [circle];
 
         // buttons
-        var buy = MakeButton(panelRt, "BuyButton", "Buy", rounded, Accent, new Vector2(-230, 580));
+        var buy = MakeButton(panelRt, "BuyButton", "Buy", rounded, accent, new Vector2(-230, 580));
         var locked = MakeButton(panelRt, "LockedButton", "Locked", rounded, new Color(0.5f, 0.5f, 0.55f, 1), new Vector2(230, 580));
         locked.Interactable = false;
-        var coins = Label(panelRt, "Coins", "0 coins", 36, Ink, new Vector2(0, 490), new Vector2(900, 50), TextAnchor.MiddleCenter);
+        var coins = Label(panelRt, "Coins", "0 coins", 36, ink, new Vector2(0, 490), new Vector2(900, 50), TextAnchor.MiddleCenter);
 
         // tabs: a toggle group in a horizontal layout
         var tabsRt = Node(panelRt, "Tabs", new Vector2(900, 90), new Vector2(0, 400));
@@ -77,12 +77,12 @@ public static class UiDemoScene
         Sliced(sliderRt, rounded, new Color(0.8f, 0.78f, 0.72f, 1));
         var fillArea = Stretch(Node(sliderRt, "Fill Area"));
         var fill = Stretch(Node(fillArea, "Fill"));
-        Sliced(fill, rounded, Gold);
+        Sliced(fill, rounded, gold);
         var handleArea = Stretch(Node(sliderRt, "Handle Slide Area"));
         var handle = Node(handleArea, "Handle", new Vector2(64, 24)); // anchored to the full height (40) of the bar: 64 tall
         var handleImg = handle.GameObject.AddComponent<Image>();
         handleImg.Sprite = circle;
-        handleImg.Color = Ink;
+        handleImg.Color = ink;
         var slider = sliderRt.GameObject.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.HandleRect = handle;
@@ -99,7 +99,7 @@ public static class UiDemoScene
         progress.Type = ImageType.Filled;
         progress.FillMethod = FillMethod.Horizontal;
         progress.FillAmount = 0.65f;
-        progress.Color = Accent;
+        progress.Color = accent;
         var dialRt = Node(panelRt, "Cooldown", new Vector2(120, 120), new Vector2(330, 200));
         var dialBack = dialRt.GameObject.AddComponent<Image>();
         dialBack.Sprite = circle;
@@ -114,7 +114,7 @@ public static class UiDemoScene
         // input field
         var fieldRt = Node(panelRt, "NameField", new Vector2(800, 90), new Vector2(0, 90));
         var fieldBack = Sliced(fieldRt, rounded, Color.White);
-        var fieldText = Label(fieldRt, "Text", "", 40, Ink, Vector2.Zero, new Vector2(760, 80), TextAnchor.MiddleLeft);
+        var fieldText = Label(fieldRt, "Text", "", 40, ink, Vector2.Zero, new Vector2(760, 80), TextAnchor.MiddleLeft);
         var placeholder = Label(fieldRt, "Placeholder", "Type a name...", 40, new Color(0.5f, 0.5f, 0.5f, 1), Vector2.Zero, new Vector2(760, 80), TextAnchor.MiddleLeft);
         placeholder.FontStyle = FontStyle.Italic;
         var field = fieldRt.GameObject.AddComponent<InputField>();
@@ -149,8 +149,8 @@ public static class UiDemoScene
             icon.AnchoredPosition = new Vector2(48, 0);
             var iconImg = icon.GameObject.AddComponent<Image>();
             iconImg.Sprite = circle;
-            iconImg.Color = i % 3 == 0 ? Gold : Accent;
-            var label = Label(rowRt, "Label", $"Row {i}   {UIFonts.Format(i * 1234.5, "N1")} coins", 34, Ink, new Vector2(50, 0), new Vector2(660, 70), TextAnchor.MiddleLeft);
+            iconImg.Color = i % 3 == 0 ? gold : accent;
+            var label = Label(rowRt, "Label", $"Row {i}   {UIFonts.Format(i * 1234.5, "N1")} coins", 34, ink, new Vector2(50, 0), new Vector2(660, 70), TextAnchor.MiddleLeft);
             rows.Add(label);
         }
         var scroll = viewRt.GameObject.AddComponent<ScrollRect>();
@@ -160,7 +160,7 @@ public static class UiDemoScene
         Sliced(listBarRt, rounded, new Color(0.8f, 0.78f, 0.72f, 1));
         var barArea = Stretch(Node(listBarRt, "Sliding Area"));
         var barHandle = Stretch(Node(barArea, "Handle"));
-        var barHandleImg = Sliced(barHandle, rounded, Ink);
+        var barHandleImg = Sliced(barHandle, rounded, ink);
         var scrollbar = listBarRt.GameObject.AddComponent<Scrollbar>();
         scrollbar.HandleRect = barHandle;
         scrollbar.TargetGraphic = barHandleImg;
@@ -281,9 +281,9 @@ public static class UiDemoScene
         var checkRt = Stretch(Node(rt, "Checkmark"));
         checkRt.OffsetMin = new Vector2(6, 6);
         checkRt.OffsetMax = new Vector2(-6, -6);
-        var check = Sliced(checkRt, sprite, Gold);
+        var check = Sliced(checkRt, sprite, gold);
         check.RaycastTarget = false;
-        Label(rt, "Label", label, 38, Ink, Vector2.Zero, new Vector2(260, 80), TextAnchor.MiddleCenter);
+        Label(rt, "Label", label, 38, ink, Vector2.Zero, new Vector2(260, 80), TextAnchor.MiddleCenter);
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = back;
         toggle.Graphic = check;

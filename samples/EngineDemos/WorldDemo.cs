@@ -19,10 +19,10 @@ namespace Garrow.Samples.EngineDemos;
 /// </summary>
 public static class WorldDemo
 {
-    private static readonly string[] WalkerRigs = ["Customer_Man", "Customer_Woman", "Customer_Kid", "Employee", "Carrier", "Thief"];
+    private static readonly string[] walkerRigs = ["Customer_Man", "Customer_Woman", "Customer_Kid", "Employee", "Carrier", "Thief"];
 
     // 12 x 20 cells of half a unit; '#' marks counters and shelves
-    private static readonly string[] Floor =
+    private static readonly string[] floor =
     [
         "............",
         "............",
@@ -82,17 +82,17 @@ public static class WorldDemo
         // the floor: tiles, counters and the walk graph
         var floorGo = new GameObject("Floor");
         var graph = floorGo.AddComponent<WalkGraph>();
-        graph.Cells = Floor;
+        graph.Cells = floor;
         graph.CellSize = 0.5f;
         graph.GridOrigin = Vector2.Zero;
         graph.Rebuild();
         var tile = ShapeTextures.RoundedRect(6);
-        for (var row = 0; row < Floor.Length; row++)
+        for (var row = 0; row < floor.Length; row++)
         {
-            for (var col = 0; col < Floor[row].Length; col++)
+            for (var col = 0; col < floor[row].Length; col++)
             {
-                var y = Floor.Length - 1 - row;
-                var blocked = Floor[row][col] == '#';
+                var y = floor.Length - 1 - row;
+                var blocked = floor[row][col] == '#';
                 var t = new GameObject($"Tile {col},{y}").AddComponent<SpriteRenderer>();
                 t.Sprite = tile;
                 t.DrawMode = SpriteDrawMode.Sliced;
@@ -125,7 +125,7 @@ public static class WorldDemo
         var rigs = new Dictionary<string, RigData?>();
         for (var i = 0; i < 30; i++)
         {
-            var rigName = WalkerRigs[i % WalkerRigs.Length];
+            var rigName = walkerRigs[i % walkerRigs.Length];
             if (!rigs.TryGetValue(rigName, out var rigData))
                 rigs[rigName] = rigData = LoadRig(rigName);
             var go = new GameObject($"Walker {i}");

@@ -15,10 +15,10 @@ namespace Garrow.Samples.UI;
 /// </summary>
 public static class GraphicsPage
 {
-    private static readonly Color Gold = new(0.96f, 0.74f, 0.22f, 1);
-    private static readonly Color Green = new(0.3f, 0.72f, 0.45f, 1);
-    private static readonly Color Coral = new(0.92f, 0.42f, 0.36f, 1);
-    private static readonly Color Sky = new(0.4f, 0.66f, 0.95f, 1);
+    private static readonly Color gold = new(0.96f, 0.74f, 0.22f, 1);
+    private static readonly Color green = new(0.3f, 0.72f, 0.45f, 1);
+    private static readonly Color coral = new(0.92f, 0.42f, 0.36f, 1);
+    private static readonly Color sky = new(0.4f, 0.66f, 0.95f, 1);
 
     private const float CellW = 340, CellH = 300, RowPitch = 360;
 
@@ -41,7 +41,7 @@ public static class GraphicsPage
         w.Rounded = Add<UniversalRoundedImage>(cell, new Vector2(180, 120));
         w.Rounded.sprite = rounded;
         w.Rounded.outlineWidth = 40;
-        w.Rounded.Color = Gold;
+        w.Rounded.Color = gold;
 
         cell = Cell(content, 2, "shape + control");
         w.Shape = Add<UniversalShapeImage>(cell, new Vector2(240, 200));
@@ -74,12 +74,12 @@ public static class GraphicsPage
         w.Pie = Add<UICircleImage>(cell, new Vector2(140, 140), new Vector2(-80, 0));
         w.Pie.FillPercent = 0.7f;
         w.Pie.Segements = 40;
-        w.Pie.Color = Coral;
+        w.Pie.Color = coral;
         w.Ring = Add<UICircleImage>(cell, new Vector2(140, 140), new Vector2(80, 0));
         w.Ring.Fill = false;
         w.Ring.Thickness = 22;
         w.Ring.Segements = 40;
-        w.Ring.Color = Sky;
+        w.Ring.Color = sky;
 
         cell = Cell(content, 6, "bars 5, 50, 100 %");
         float[] fills = [0.05f, 0.5f, 1f];
@@ -97,7 +97,7 @@ public static class GraphicsPage
             bar.FillMethod = FillMethod.Horizontal;
             bar.SlicedClipMode = true;
             bar.FillAmount = fills[i];
-            bar.Color = Green;
+            bar.Color = green;
             w.Bars[i] = bar;
         }
 
@@ -106,7 +106,7 @@ public static class GraphicsPage
         w.Pill.GameObject.AddComponent<RoundModifier>();
         w.Pill.BorderWidth = 8;
         w.Pill.FalloffDistance = 2;
-        w.Pill.Color = Gold;
+        w.Pill.Color = gold;
 
         cell = Cell(content, 8, "mask hole");
         var holeTarget = WidgetGallery.Node(cell, "HoleTarget", new Vector2(120, 80), new Vector2(20, -10));
@@ -132,7 +132,7 @@ public static class GraphicsPage
             var tag = WidgetGallery.Node(tags, "Tag " + word, new Vector2(40 + word.Length * 16, 44));
             var pill = tag.GameObject.AddComponent<ProceduralImage>();
             pill.GameObject.AddComponent<UniformModifier>().Radius = 14;
-            pill.Color = Sky;
+            pill.Color = sky;
             var text = WidgetGallery.Label(tag, "Text", word, 26, Vector2.Zero, tag.SizeDelta);
             text.Color = new Color(0.1f, 0.12f, 0.2f, 1);
         }
@@ -162,7 +162,7 @@ public static class GraphicsPage
         emitter.Shape.Shape = ShapeKind.Circle;
         emitter.Shape.Radius = 6;
         emitter.ColorOverLifetime.Enabled = true;
-        emitter.ColorOverLifetime.Color = new ColorGradient((0f, new Color(1f, 0.9f, 0.5f, 1)), (0.6f, Gold), (1f, Coral with { A = 0 }));
+        emitter.ColorOverLifetime.Color = new ColorGradient((0f, new Color(1f, 0.9f, 0.5f, 1)), (0.6f, gold), (1f, coral with { A = 0 }));
         emitter.Seed = 28;
         w.Particles = burstRt.GameObject.AddComponent<GuiParticle>();
         w.Particles.m_IsSpriteMode = true;

@@ -27,7 +27,7 @@ public static class CombatDemo
 {
     public const string ClawWeapon = "demo-claw";
     public const string GunWeapon = "demo-gun";
-    private static readonly Vector3 Door = new(0f, -4.2f, 0f);
+    private static readonly Vector3 door = new(0f, -4.2f, 0f);
 
     public sealed record Parts(Architecture Architecture, IdleEnemySystem Enemies, DemoEnemyFloor Floor);
 
@@ -61,7 +61,7 @@ public static class CombatDemo
 
         var world = new GameObject("CombatDemo").Transform;
         Box(world, "Shop", new Vector3(0, -2.8f, 2), new Vector2(5.6f, 3.4f), new Color(0.86f, 0.8f, 0.68f, 1), -10);
-        Box(world, "Door", Door + new Vector3(0, -0.3f, 1), new Vector2(1f, 0.3f), new Color(0.4f, 0.3f, 0.25f, 1), -9);
+        Box(world, "Door", door + new Vector3(0, -0.3f, 1), new Vector2(1f, 0.3f), new Color(0.4f, 0.3f, 0.25f, 1), -9);
 
         var floor = new DemoEnemyFloor(world, random);
         var enemies = new IdleEnemySystem { Floor = floor, Random = random };
@@ -88,7 +88,7 @@ public static class CombatDemo
             if (EngineTime.Time < next || floor.LiveGunners >= 8 || floor.AreaIndex >= 2)
                 return;
             next = EngineTime.Time + 1.2;
-            floor.MakeGunner(Door + new Vector3(random.Range(-1f, 1f), 0, 0), guard: false);
+            floor.MakeGunner(door + new Vector3(random.Range(-1f, 1f), 0, 0), guard: false);
         });
         arch.RegisterEvent<IdleGarrow.App.CaptureAreaFinishEvent>(e => Log.Info("[CombatDemo] area " + e.index + " captured at " + EngineTime.Time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s"));
         return new Parts(arch, enemies, floor);
@@ -140,15 +140,15 @@ public static class CombatDemo
 /// <summary>The demo's shop side: the captured index, the gunners and guards, the boss bar and the hit marks.</summary>
 public sealed class DemoEnemyFloor(Transform world, IRandomSource random) : IEnemyFloor
 {
-    private readonly List<DemoGunner> _gunners = new();
-    private readonly Dictionary<IdleEnemyController, Transform> _bars = new();
-    private readonly List<(Transform Mark, float Until)> _marks = new();
+    private readonly List<DemoGunner> gunners = new();
+    private readonly Dictionary<IdleEnemyController, Transform> bars = new();
+    private readonly List<(Transform Mark, float Until)> marks = new();
 
     public int AreaIndex { get; private set; }
 
-    public int LiveGunners => _gunners.Count(g => !g.GetIsDead() && !g.isGuard);
+    public int LiveGunners => gunners.Count(g => !g.GetIsDead() && !g.isGuard);
 
-    public IReadOnlyList<DemoGunner> Gunners => _gunners;
+    public IReadOnlyList<DemoGunner> Gunners => gunners;
 
     public EnemyAreaController Area(int index, Vector3 centre, params (string Id, int Type, int Points)[] groups)
     {
@@ -217,18 +217,18 @@ public sealed class DemoEnemyFloor(Transform world, IRandomSource random) : IEne
         CombatDemo.Picture(model.Transform, guard ? "area_guard" : "head_1", 0.5f, new Color(0.3f, 0.4f, 0.8f, 1), 4);
         var gunner = go.AddComponent<DemoGunner>();
         gunner.SetData(PreloadResourceData.weaponInfoDic[CombatDemo.GunWeapon], guard ? 60 : 40, guard);
-        _gunners.Add(gunner);
+        gunners.Add(gunner);
         return gunner;
     }
 
     public void Step()
     {
-        for (var i = _gunners.Count - 1; i >= 0; i--)
+        for (var i = gunners.Count - 1; i >= 0; i--)
         {
-            var g = _gunners[i];
+            var g = gunners[i];
             if (g.GetIsRemove())
             {
-                _gunners.RemoveAt(i);
+                gunners.RemoveAt(i);
                 EngineObject.Destroy(g.GameObject);
             }
             else
@@ -236,12 +236,12 @@ public sealed class DemoEnemyFloor(Transform world, IRandomSource random) : IEne
                 g.OnUpdate();
             }
         }
-        for (var i = _marks.Count - 1; i >= 0; i--)
+        for (var i = marks.Count - 1; i >= 0; i--)
         {
-            if (EngineTime.Time < _marks[i].Until)
+            if (EngineTime.Time < marks[i].Until)
                 continue;
-            EngineObject.Destroy(_marks[i].Mark.GameObject);
-            _marks.RemoveAt(i);
+            EngineObject.Destroy(marks[i].Mark.GameObject);
+            marks.RemoveAt(i);
         }
     }
 
@@ -249,18 +249,18 @@ public sealed class DemoEnemyFloor(Transform world, IRandomSource random) : IEne
     {
         if (kind is null)
         {
-            if (_bars.Remove(enemy, out var gone))
+            if (bars.Remove(enemy, out var gone))
                 EngineObject.Destroy(gone.Parent!.GameObject);
             return;
         }
-        if (!_bars.TryGetValue(enemy, out var bar))
+        if (!bars.TryGetValue(enemy, out var bar))
         {
             var parent = enemy.GetFloatNode() ?? enemy.Transform;
             var root = new GameObject("BossBar " + kind);
             root.Transform.SetParent(parent, worldPositionStays: false);
             CombatDemo.Box(root.Transform, "Back", Vector3.Zero, new Vector2(0.9f, 0.14f), new Color(0.15f, 0.1f, 0.1f, 1), 6);
             var fill = CombatDemo.Box(root.Transform, "Fill", Vector3.Zero, new Vector2(0.86f, 0.1f), new Color(0.85f, 0.15f, 0.15f, 1), 7);
-            _bars[enemy] = bar = fill.Transform;
+            bars[enemy] = bar = fill.Transform;
         }
         var sr = bar.GameObject.GetComponent<SpriteRenderer>()!;
         sr.Size = new Vector2(Math.Max(0.02f, 0.86f * progress), 0.1f);
@@ -275,7 +275,7 @@ public sealed class DemoEnemyFloor(Transform world, IRandomSource random) : IEne
         mark.Transform.SetParent(world, worldPositionStays: false);
         mark.Transform.Position = at + new Vector3(0, 0.1f, 0);
         CombatDemo.Picture(mark.Transform, "fx_collision", 0.3f, new Color(1f, 0.8f, 0.2f, 1), 8);
-        _marks.Add((mark.Transform, (float)EngineTime.Time + 0.15f));
+        marks.Add((mark.Transform, (float)EngineTime.Time + 0.15f));
     }
 
     public int GetCurrentAreaIndex() => AreaIndex;
@@ -296,7 +296,7 @@ public sealed class DemoEnemyFloor(Transform world, IRandomSource random) : IEne
             return null;
         IShopFighter? best = null;
         var bestDistance = distance;
-        foreach (var g in _gunners)
+        foreach (var g in gunners)
         {
             if (!g.GetCanBeEnemyCheck())
                 continue;

@@ -50,48 +50,48 @@ public sealed class DemoGunner : IdleAttackBase<DemoGunner>
 
 public sealed class DemoGunnerHunt(DemoGunner owner) : StatusBase<DemoGunner>(CharacterState.CustomerCheckEnemy, owner)
 {
-    private IdleEnemyController? _target;
-    private float _search;
-    private readonly ICharacterAgent? _agent = owner.GetNavMeshAgent();
+    private IdleEnemyController? target;
+    private float search;
+    private readonly ICharacterAgent? agent = owner.GetNavMeshAgent();
 
     public override void OnEnter(in StateArgs args)
     {
-        if (_agent is { } agent)
+        if (this.agent is { } agent)
             agent.Enabled = true;
-        _target = null;
-        _search = CustomerCombat.SearchSeconds;
+        target = null;
+        search = CustomerCombat.SearchSeconds;
     }
 
     public override void OnUpdate(in StateArgs args)
     {
         var me = CharacterController!;
-        _search += DeltaTime;
-        if (_target is null || _target.GetIsDead() || _search >= CustomerCombat.SearchSeconds)
+        search += DeltaTime;
+        if (target is null || target.GetIsDead() || search >= CustomerCombat.SearchSeconds)
         {
-            _search = 0f;
-            _target = me.isGuard
+            search = 0f;
+            target = me.isGuard
                 ? IdleEnemySystem.instance?.CustomerCheckEnemy(me.GetPosition(), IdleEnemyController.AlertRangeFactor * me.GetAttackRange() * 2f, false)
                 : CustomerCombat.TryGetEnemy(IdleEnemySystem.instance, me.GetPosition(), me.GetAttackRange(), false);
         }
-        if (_target is null)
+        if (target is null)
         {
-            _agent?.SetDestination(me.post);
+            agent?.SetDestination(me.post);
             return;
         }
-        if (Vector3.Distance(me.GetPosition(), _target.GetPosition()) <= me.GetAttackRange())
+        if (Vector3.Distance(me.GetPosition(), target.GetPosition()) <= me.GetAttackRange())
         {
-            me.ChangeState(CharacterState.CustomerFight, StateArgs.With(_target));
+            me.ChangeState(CharacterState.CustomerFight, StateArgs.With(target));
             return;
         }
-        _agent?.SetDestination(_target.GetPosition());
+        agent?.SetDestination(target.GetPosition());
     }
 
-    public override void OnExit(in StateArgs args) => _target = null;
+    public override void OnExit(in StateArgs args) => target = null;
 }
 
 public sealed class DemoGunnerFight(DemoGunner owner) : ZombieFightBase<DemoGunner>(CharacterState.CustomerFight, owner)
 {
-    private readonly List<IdleEnemyController> _buffer = new();
+    private readonly List<IdleEnemyController> buffer = new();
 
     protected override void OnNoTargetLeft(DemoGunner owner) => owner.ChangeState(CharacterState.CustomerCheckEnemy);
 
@@ -99,20 +99,20 @@ public sealed class DemoGunnerFight(DemoGunner owner) : ZombieFightBase<DemoGunn
     {
         if (_target is null || _currentWeaponInfo is null)
             return;
-        CustomerCombat.DoHurt(IdleEnemySystem.instance, _target, _currentWeaponInfo, 1f, false, 0f, DemoGunner.Random, _buffer);
+        CustomerCombat.DoHurt(IdleEnemySystem.instance, _target, _currentWeaponInfo, 1f, false, 0f, DemoGunner.Random, buffer);
     }
 }
 
 public sealed class DemoGunnerDead(DemoGunner owner) : StatusBase<DemoGunner>(CharacterState.CustomerDead, owner)
 {
-    private float _wait;
+    private float wait;
 
-    public override void OnEnter(in StateArgs args) => _wait = 1.5f;
+    public override void OnEnter(in StateArgs args) => wait = 1.5f;
 
     public override void OnUpdate(in StateArgs args)
     {
-        _wait -= DeltaTime;
-        if (_wait <= 0f)
+        wait -= DeltaTime;
+        if (wait <= 0f)
             CharacterController!.Free();
     }
 

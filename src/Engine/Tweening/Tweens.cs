@@ -7,7 +7,7 @@ namespace Garrow.Engine.Tweening;
 /// <summary>Creates tweens and sequences and finds them by target. Tweens belong to the current engine runtime.</summary>
 public static class Tweens
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, TweenManager> Managers = new();
+    private static readonly ConditionalWeakTable<EngineRuntime, TweenManager> managers = new();
 
     /// <summary>The easing of tweens that do not set one.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -18,7 +18,7 @@ public static class Tweens
         get
         {
             var runtime = EngineRuntime.Current;
-            return Managers.GetValue(runtime, static r => new TweenManager(r));
+            return managers.GetValue(runtime, static r => new TweenManager(r));
         }
     }
 

@@ -9,8 +9,8 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public sealed class CanvasUpdateRegistry
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, CanvasUpdateRegistry> Registries = new();
-    private static readonly Comparison<ICanvasElement> ParentsFirst = CompareDepth;
+    private static readonly ConditionalWeakTable<EngineRuntime, CanvasUpdateRegistry> registries = new();
+    private static readonly Comparison<ICanvasElement> parentsFirst = CompareDepth;
 
     // PERF: queues are kept across frames; an element is queued at most once (the set guards it)
     private readonly List<ICanvasElement> layoutQueue = new();
@@ -24,7 +24,7 @@ public sealed class CanvasUpdateRegistry
     private CanvasUpdateRegistry(EngineRuntime runtime) => runtime.AfterLateUpdate += PerformUpdate;
 
     /// <summary>The registry of the current runtime.</summary>
-    public static CanvasUpdateRegistry Instance => Registries.GetValue(EngineRuntime.Current, static r => new CanvasUpdateRegistry(r));
+    public static CanvasUpdateRegistry Instance => registries.GetValue(EngineRuntime.Current, static r => new CanvasUpdateRegistry(r));
 
     /// <summary>Graphics rebuilt in the last update; benchmarks and tests check that unchanged graphics are skipped.</summary>
     public int LastGraphicRebuildCount { get; private set; }
@@ -101,7 +101,7 @@ public sealed class CanvasUpdateRegistry
             layoutQueue.Clear();
             layoutSet.Clear();
             layoutBuffer.RemoveAll(static e => e.IsDestroyed);
-            layoutBuffer.Sort(ParentsFirst);
+            layoutBuffer.Sort(parentsFirst);
             for (var stage = CanvasUpdate.Prelayout; stage <= CanvasUpdate.PostLayout; stage++)
             {
                 for (var i = 0; i < layoutBuffer.Count; i++)

@@ -6,7 +6,7 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public sealed class LayoutRebuilder : ICanvasElement
 {
-    private static readonly Dictionary<RectTransform, LayoutRebuilder> Rebuilders = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<RectTransform, LayoutRebuilder> rebuilders = new(ReferenceEqualityComparer.Instance);
     private readonly RectTransform root;
 
     private LayoutRebuilder(RectTransform root) => this.root = root;
@@ -36,12 +36,12 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     private static LayoutRebuilder For(RectTransform rect)
     {
-        if (!Rebuilders.TryGetValue(rect, out var r))
+        if (!rebuilders.TryGetValue(rect, out var r))
         {
-            if (Rebuilders.Count > 4096)
-                Rebuilders.Clear(); // destroyed roots pile up otherwise; rebuilders are cheap to make again
+            if (rebuilders.Count > 4096)
+                rebuilders.Clear(); // destroyed roots pile up otherwise; rebuilders are cheap to make again
             r = new LayoutRebuilder(rect);
-            Rebuilders[rect] = r;
+            rebuilders[rect] = r;
         }
         return r;
     }

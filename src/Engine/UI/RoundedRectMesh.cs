@@ -18,7 +18,7 @@ public static class RoundedRectMesh
     private const int MaxSegments = 32;
 
     // PERF: the arc directions of the default segment count, computed once
-    private static readonly Vector2[] DefaultDirections = BuildDirections(DefaultSegments);
+    private static readonly Vector2[] defaultDirections = BuildDirections(DefaultSegments);
 
     private static Vector2[] BuildDirections(int segments)
     {
@@ -81,7 +81,7 @@ public static class RoundedRectMesh
                 Vector2 dir;
                 if (segments == DefaultSegments)
                 {
-                    dir = DefaultDirections[corner * (DefaultSegments + 1) + s];
+                    dir = defaultDirections[corner * (DefaultSegments + 1) + s];
                 }
                 else
                 {

@@ -11,7 +11,7 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public static class UIFonts
 {
-    private static readonly Dictionary<string, Font> ByLanguage = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Font> byLanguage = new(StringComparer.OrdinalIgnoreCase);
     private static Font? defaultFont;
     private static bool triedDefault;
 
@@ -48,7 +48,7 @@ public static class UIFonts
     }
 
     /// <summary>The font of the current language, else the default.</summary>
-    public static Font? Current => ByLanguage.TryGetValue(Language, out var f) ? f : Default;
+    public static Font? Current => byLanguage.TryGetValue(Language, out var f) ? f : Default;
 
     public static void SetLanguage(string language)
     {
@@ -58,7 +58,7 @@ public static class UIFonts
 
     public static void SetFont(string language, Font font)
     {
-        ByLanguage[language] = font;
+        byLanguage[language] = font;
         Version++;
     }
 

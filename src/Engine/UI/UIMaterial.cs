@@ -19,7 +19,7 @@ public sealed class UIMaterial
     /// <summary>A material that draws its graphic in shades of grey (for disabled-looking buttons and icons).</summary>
     public static UIMaterial Grey { get; } = new("UI/Grey") { Greyscale = true };
 
-    private static readonly ConcurrentDictionary<string, UIMaterial> Registered = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, UIMaterial> registered = new(StringComparer.Ordinal);
 
     public string Name { get; set; }
 
@@ -59,11 +59,11 @@ public sealed class UIMaterial
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(material);
-        Registered[path] = material;
+        registered[path] = material;
     }
 
     /// <summary>The material registered under <paramref name="path"/>, or null.</summary>
-    public static UIMaterial? Find(string path) => Registered.TryGetValue(path, out var m) ? m : null;
+    public static UIMaterial? Find(string path) => registered.TryGetValue(path, out var m) ? m : null;
 
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
 

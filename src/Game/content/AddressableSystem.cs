@@ -11,11 +11,11 @@ namespace IdleGarrow.Content;
 /// </summary>
 public sealed partial class AddressableSystem : AbstractSystem
 {
-    private static AddressableSystem? _instance;
+    private static AddressableSystem? instance;
 
-    private readonly Dictionary<string, FileRequest> _requests = new(StringComparer.Ordinal);
-    private readonly List<ObstructedFileRequest> _waitRequests = new();
-    private ObstructedFileRequest? _runningRequest;
+    private readonly Dictionary<string, FileRequest> requests = new(StringComparer.Ordinal);
+    private readonly List<ObstructedFileRequest> waitRequests = new();
+    private ObstructedFileRequest? runningRequest;
     private readonly List<Action> onUpdate = new();
     // PERF: the per-frame list as an array, rebuilt only when an action is added or removed
     private Action[] onUpdateSnapshot = [];
@@ -31,7 +31,7 @@ public sealed partial class AddressableSystem : AbstractSystem
         public FileRequest request;
     }
 
-    public static AddressableSystem? Instance => _instance;
+    public static AddressableSystem? Instance => instance;
 
     /// <summary>
     /// Hands a request that must be downloaded to the download queue; the routine ends once the request is queued,
@@ -49,14 +49,14 @@ public sealed partial class AddressableSystem : AbstractSystem
     public static string GetDownloadSpeedStr() => AddressableHelper.DownloadSpeedStr?.Invoke() ?? string.Empty;
 
     /// <summary>How many bundle requests are in flight.</summary>
-    public int RequestCount => _requests.Count;
+    public int RequestCount => requests.Count;
 
     /// <summary>How many local phases wait (the running one included).</summary>
-    public int WaitingCount => _waitRequests.Count;
+    public int WaitingCount => waitRequests.Count;
 
     protected override void OnInit()
     {
-        _instance = this;
+        instance = this;
         behaviour = GetSystem<HostLoopSystem>();
         registrations =
         [
@@ -75,8 +75,8 @@ public sealed partial class AddressableSystem : AbstractSystem
         foreach (var r in registrations)
             r.UnRegister();
         registrations = [];
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(instance, this))
+            instance = null;
     }
 
     public void AddUpdate(Action action)
@@ -112,10 +112,10 @@ public sealed partial class AddressableSystem : AbstractSystem
     /// <summary>Starts the head of the waiting list when nothing runs, then runs the sub-systems' per-frame work.</summary>
     public void OnUpdate()
     {
-        if (_waitRequests.Count > 0 && _runningRequest is null && behaviour is not null)
+        if (waitRequests.Count > 0 && runningRequest is null && behaviour is not null)
         {
-            _runningRequest = _waitRequests[0];
-            behaviour.StartRoutine(RunLocalPhase(_runningRequest));
+            runningRequest = waitRequests[0];
+            behaviour.StartRoutine(RunLocalPhase(runningRequest));
         }
         // PERF: the snapshot taken at the last add or remove; no copy per frame, and an action added or removed by
         // another one runs from the next frame on
@@ -133,7 +133,7 @@ public sealed partial class AddressableSystem : AbstractSystem
             action();
     }
 
-    public void AddObstructedRoutine(ObstructedFileRequest obstructedRequest) => _waitRequests.Add(obstructedRequest);
+    public void AddObstructedRoutine(ObstructedFileRequest obstructedRequest) => waitRequests.Add(obstructedRequest);
 
     public AssetBundlesRequest CreateAssetBundlesRequest(bool allowDownload, MainManifest mainManifest, List<GroupManifest> manifests)
     {
@@ -158,10 +158,10 @@ public sealed partial class AddressableSystem : AbstractSystem
     public AssetBundleRequest CreateAssetBundleRequest(bool allowDownload, MainManifest mainManifest, GroupManifest manifest, AssetBundlesRequest? mainRequest)
     {
         var fileName = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", manifest.name, manifest.crc);
-        if (!_requests.TryGetValue(fileName, out var existing) || existing is not AssetBundleRequest request)
+        if (!requests.TryGetValue(fileName, out var existing) || existing is not AssetBundleRequest request)
         {
             request = new AssetBundleRequest(this, fileName, mainManifest, manifest, allowDownload);
-            _requests[fileName] = request;
+            requests[fileName] = request;
         }
         if (mainRequest is not null)
         {
@@ -173,14 +173,14 @@ public sealed partial class AddressableSystem : AbstractSystem
 
     public void OnFileRequestSucceed(RequestEvents.SucceedEvent e)
     {
-        _requests.Remove(e.task.fileName);
+        requests.Remove(e.task.fileName);
         foreach (var group in e.task.mainRequests.ToArray())
             group.OnSubRequestSucceed(e.task);
     }
 
     public void OnFileRequestFailed(RequestEvents.FailedEvent e)
     {
-        _requests.Remove(e.task.fileName);
+        requests.Remove(e.task.fileName);
         foreach (var group in e.task.mainRequests.ToArray())
             group.OnSubRequestFailed(e.task);
     }
@@ -207,9 +207,9 @@ public sealed partial class AddressableSystem : AbstractSystem
             // a local phase that broke off (it threw) must not leave its groups waiting forever
             if (!entry.request.isCompleted && entry.request.downloadRoutine is null)
                 entry.request.Failed(EErrorCode.Unknown);
-            _waitRequests.Remove(entry);
-            if (ReferenceEquals(_runningRequest, entry))
-                _runningRequest = null;
+            waitRequests.Remove(entry);
+            if (ReferenceEquals(runningRequest, entry))
+                runningRequest = null;
         }
     }
 }

@@ -17,9 +17,9 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     public string resourceVersion = string.Empty;
     public string engineVersion = string.Empty;
     public string appVersion = string.Empty;
-    private readonly Dictionary<string, GroupManifest> _manifestMap = new(StringComparer.Ordinal);
-    private BundleFileTree? _manifestTree;
-    private byte[]? _manifestTreeBytes;
+    private readonly Dictionary<string, GroupManifest> manifestMapValue = new(StringComparer.Ordinal);
+    private BundleFileTree? manifestTree;
+    private byte[]? manifestTreeBytes;
 
     public MainManifest()
     {
@@ -45,14 +45,14 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     {
         get
         {
-            if (_manifestTree is not null)
-                return _manifestTree;
-            if (_manifestTreeBytes is null)
+            if (manifestTree is not null)
+                return manifestTree;
+            if (manifestTreeBytes is null)
                 return null;
-            _manifestTree = BundleFileTree.FromBytes(_manifestTreeBytes);
-            return _manifestTree;
+            manifestTree = BundleFileTree.FromBytes(manifestTreeBytes);
+            return manifestTree;
         }
-        set => _manifestTree = value;
+        set => manifestTree = value;
     }
 
     public bool IsTreeManifestValid() => ManifestTree is { } tree && tree.manifests.Count > 0;
@@ -62,11 +62,11 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     {
         get
         {
-            if (_manifestMap.Count > 0 || !IsTreeManifestValid())
-                return _manifestMap;
+            if (manifestMapValue.Count > 0 || !IsTreeManifestValid())
+                return manifestMapValue;
             foreach (var group in ManifestTree!.manifests)
-                _manifestMap[group.name] = group;
-            return _manifestMap;
+                manifestMapValue[group.name] = group;
+            return manifestMapValue;
         }
     }
 
@@ -276,7 +276,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
             Log.Error("[Addressable]无效数据");
         var stream = reader.BaseStream;
         var remaining = (int)(stream.Length - stream.Position);
-        manifest._manifestTreeBytes = reader.ReadBytes(remaining);
+        manifest.manifestTreeBytes = reader.ReadBytes(remaining);
         return manifest;
     }
 

@@ -22,7 +22,7 @@ public sealed class AdPlaceholderPanel : Component
     public Image? bar;
     public CustomButton? skipButton, closeButton;
 
-    private int _shownSeconds = -1;
+    private int shownSeconds = -1;
 
     /// <summary>Draws <paramref name="ad"/> under the UI root; nothing without one (headless runs and tests).</summary>
     public static AdPlaceholderPanel? Show(AdPlaceholder ad, Transform? under = null)
@@ -58,9 +58,9 @@ public sealed class AdPlaceholderPanel : Component
             return;
         var left = Math.Max(0, ad.Duration - ad.Elapsed);
         var whole = (int)Math.Ceiling(left);
-        if (whole != _shownSeconds && secondsText is not null)
+        if (whole != shownSeconds && secondsText is not null)
         {
-            _shownSeconds = whole;
+            shownSeconds = whole;
             secondsText.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage("50005", "{0} s left"), whole);
         }
         if (bar is not null)

@@ -8,20 +8,20 @@ public sealed class GlobalConfigSystem : AbstractSystem
 {
     public const string GameConfigPath = "Config/GameConfig";
 
-    private GameConfig? _gameConfig;
+    private GameConfig? gameConfig;
 
     /// <summary>The constants; loaded from "Config/GameConfig" on the first read (and again while the load fails).</summary>
     public GameConfig? GameConfig
     {
         get
         {
-            if (_gameConfig is null)
+            if (gameConfig is null)
             {
-                _gameConfig = GameUtils.Load<GameConfig>(GameConfigPath);
-                if (_gameConfig is null)
+                gameConfig = GameUtils.Load<GameConfig>(GameConfigPath);
+                if (gameConfig is null)
                     LogError("the constants asset " + GameConfigPath + " did not load");
             }
-            return _gameConfig;
+            return gameConfig;
         }
     }
 

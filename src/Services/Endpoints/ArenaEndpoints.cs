@@ -16,14 +16,14 @@ public static class ArenaEndpoints
     public const int UnknownOpponent = 20040;
     public const int AlreadyBound = 20001;
 
-    private static readonly string[] EquipmentFields =
+    private static readonly string[] equipmentFields =
     [
         "flutterEquipmentId", "flutterEquipmentLevel", "flutterEquipmentQuality", "flutterEquipmentAttribute", "tacticsEquipmentId",
         "unlockTacticsEquipmentId", "tacticsEquipmentLevel", "unlockTacticsEquipmentLevel", "tacticsEquipmentQuality", "petId", "petLevel",
         "petQuality", "petAttribute", "vehiclesId", "vehiclesLevel", "vehiclesQuality",
     ];
 
-    private static readonly HashSet<string> IntFields = ["petId", "petLevel", "petQuality", "vehiclesId", "vehiclesLevel", "vehiclesQuality"];
+    private static readonly HashSet<string> intFields = ["petId", "petLevel", "petQuality", "vehiclesId", "vehiclesLevel", "vehiclesQuality"];
 
     public static void Map(WebApplication app, ServicesContext s)
     {
@@ -56,8 +56,8 @@ public static class ArenaEndpoints
     private static string EquipmentJson(JsonElement source)
     {
         var map = new Dictionary<string, object>();
-        foreach (var f in EquipmentFields)
-            map[f] = IntFields.Contains(f) ? source.Int32(f) : source.Str(f);
+        foreach (var f in equipmentFields)
+            map[f] = intFields.Contains(f) ? source.Int32(f) : source.Str(f);
         return JsonSerializer.Serialize(map);
     }
 
@@ -65,8 +65,8 @@ public static class ArenaEndpoints
     {
         var stored = p.Equipment.Length > 0 ? ServicesHttp.ParseObject(p.Equipment) : ServicesHttp.ParseObject("{}");
         var map = new Dictionary<string, object>();
-        foreach (var f in EquipmentFields)
-            map[f] = IntFields.Contains(f) ? stored.Int32(f) : stored.Str(f, f.EndsWith("Attribute", StringComparison.Ordinal) ? (f == "petAttribute" ? "{}" : "[]") : "");
+        foreach (var f in equipmentFields)
+            map[f] = intFields.Contains(f) ? stored.Int32(f) : stored.Str(f, f.EndsWith("Attribute", StringComparison.Ordinal) ? (f == "petAttribute" ? "{}" : "[]") : "");
         return map;
     }
 

@@ -17,13 +17,13 @@ public class LayeringTests
     private const string SamplesAssembly = "Garrow.Samples";
 
     /// <summary>The assemblies src/ builds: the engine, the backend, the game and the executable.</summary>
-    private static readonly string[] ShippedAssemblies = ["Garrow.Engine", "Garrow.Engine.Raylib", "Garrow.Game", "IdleGarrow"];
+    private static readonly string[] shippedAssemblies = ["Garrow.Engine", "Garrow.Engine.Raylib", "Garrow.Game", "IdleGarrow"];
 
     // a type named as a demo, stand-in or showcase: the word at the start or after a lower-case letter, and ending
     // the name or followed by the next capitalised word (so "Demolition" is not one)
-    private static readonly Regex SampleTypeName = new("(^|[a-z0-9])(Demo|StandIn|Showcase)([A-Z0-9_]|$)", RegexOptions.CultureInvariant);
+    private static readonly Regex sampleTypeName = new("(^|[a-z0-9])(Demo|StandIn|Showcase)([A-Z0-9_]|$)", RegexOptions.CultureInvariant);
 
-    private static readonly Regex TypeDeclaration = new(@"\b(?:(?:record\s+)?(?:class|struct)|record|interface|enum|delegate\s+[\w<>?,\s]+?)\s+(?<name>[A-Za-z_]\w*)", RegexOptions.CultureInvariant);
+    private static readonly Regex typeDeclaration = new(@"\b(?:(?:record\s+)?(?:class|struct)|record|interface|enum|delegate\s+[\w<>?,\s]+?)\s+(?<name>[A-Za-z_]\w*)", RegexOptions.CultureInvariant);
 
     public static TheoryData<string> Projects()
     {
@@ -111,7 +111,7 @@ public class LayeringTests
     [InlineData("NoShopEconomy", false)]
     [InlineData("ShopDemolisher", false)]
     public void TheSampleTypeNameRuleCatchesDemosStandInsAndShowcases(string name, bool sample) =>
-        Assert.Equal(sample, SampleTypeName.IsMatch(name));
+        Assert.Equal(sample, sampleTypeName.IsMatch(name));
 
     [Theory]
     [MemberData(nameof(ShippedAssemblyNames))]
@@ -119,7 +119,7 @@ public class LayeringTests
     {
         var named = Assembly.Load(assembly).GetTypes()
             .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), inherit: false))
-            .Where(t => SampleTypeName.IsMatch(t.Name))
+            .Where(t => sampleTypeName.IsMatch(t.Name))
             .Select(t => t.FullName)
             .ToList();
         Assert.True(named.Count == 0, assembly + " holds sample types (they belong in samples/): " + string.Join(", ", named));
@@ -134,14 +134,14 @@ public class LayeringTests
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
                      .Where(f => !f.Contains($"{sep}obj{sep}", StringComparison.Ordinal) && !f.Contains($"{sep}bin{sep}", StringComparison.Ordinal)))
         {
-            foreach (Match m in TypeDeclaration.Matches(File.ReadAllText(file)))
+            foreach (Match m in typeDeclaration.Matches(File.ReadAllText(file)))
             {
-                if (SampleTypeName.IsMatch(m.Groups["name"].Value))
+                if (sampleTypeName.IsMatch(m.Groups["name"].Value))
                     found.Add(Path.GetRelativePath(RepoPaths.Root, file).Replace('\\', '/') + ": " + m.Groups["name"].Value);
             }
         }
         Assert.True(found.Count == 0, "sample types under src/ (they belong in samples/): " + string.Join(", ", found));
     }
 
-    public static TheoryData<string> ShippedAssemblyNames() => new(ShippedAssemblies);
+    public static TheoryData<string> ShippedAssemblyNames() => new(shippedAssemblies);
 }

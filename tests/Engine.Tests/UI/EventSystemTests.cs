@@ -8,7 +8,7 @@ namespace Garrow.Engine.Tests.UI;
 public class EventSystemTests
 {
     // headless screen 540x960, canvas scale 1: a rect at the canvas centre sits at screen (270, 480)
-    private static readonly Vector2 Centre = new(270, 480);
+    private static readonly Vector2 centre = new(270, 480);
 
     private static EventSystem NewEventSystem() => new GameObject("EventSystem").AddComponent<EventSystem>();
 
@@ -44,15 +44,15 @@ public class EventSystemTests
         UiFixture.Add<Image>(c.Transform, "middle", new Vector2(200, 200));
         host.Step();
 
-        Assert.Equal(["front", "middle", "inlineTop", "back"], HitsAt(es, Centre));
-        Assert.Equal(["middle", "back"], HitsAt(es, Centre + new Vector2(80, 0)));
-        Assert.Equal(["back"], HitsAt(es, Centre + new Vector2(130, 0)));
+        Assert.Equal(["front", "middle", "inlineTop", "back"], HitsAt(es, centre));
+        Assert.Equal(["middle", "back"], HitsAt(es, centre + new Vector2(80, 0)));
+        Assert.Equal(["back"], HitsAt(es, centre + new Vector2(130, 0)));
         Assert.Empty(HitsAt(es, new Vector2(10, 10)));
 
         // a nested canvas re-sorted below the others drops behind them
         nested.SortingOrder = -1;
         host.Step();
-        Assert.Equal(["middle", "inlineTop", "back", "front"], HitsAt(es, Centre));
+        Assert.Equal(["middle", "inlineTop", "back", "front"], HitsAt(es, centre));
     }
 
     [Fact]
@@ -67,20 +67,20 @@ public class EventSystemTests
         var inGroup = UiFixture.Add<Image>(group, "inGroup", new Vector2(200, 200));
         var top = UiFixture.Add<Image>(canvas.Transform, "top", new Vector2(100, 100));
         host.Step();
-        Assert.Equal(["top", "inGroup", "back"], HitsAt(es, Centre));
+        Assert.Equal(["top", "inGroup", "back"], HitsAt(es, centre));
 
         top.RaycastTarget = false;
         cg.BlocksRaycasts = false;
-        Assert.Equal(["back"], HitsAt(es, Centre));
+        Assert.Equal(["back"], HitsAt(es, centre));
 
         cg.BlocksRaycasts = true;
         cg.Alpha = 0; // invisible but still there for the pointer
         host.Step();
-        Assert.Equal(["inGroup", "back"], HitsAt(es, Centre));
+        Assert.Equal(["inGroup", "back"], HitsAt(es, centre));
 
         inGroup.GameObject.SetActive(false);
         host.Step();
-        Assert.Equal(["back"], HitsAt(es, Centre));
+        Assert.Equal(["back"], HitsAt(es, centre));
     }
 
     [Fact]
@@ -97,9 +97,9 @@ public class EventSystemTests
         host.Step();
 
         // the camera shows 96 pixels per world unit, so the 4x4 shelf covers 192 pixels around the screen centre
-        Assert.Equal(["shelf"], HitsAt(es, Centre));
-        Assert.Equal(["hud", "shelf"], HitsAt(es, Centre + new Vector2(0, -160)));
-        Assert.Equal(["hud"], HitsAt(es, Centre + new Vector2(0, -240)));
+        Assert.Equal(["shelf"], HitsAt(es, centre));
+        Assert.Equal(["hud", "shelf"], HitsAt(es, centre + new Vector2(0, -160)));
+        Assert.Equal(["hud"], HitsAt(es, centre + new Vector2(0, -240)));
         Physics2DRaycaster.Unregister(shop);
     }
 
@@ -116,7 +116,7 @@ public class EventSystemTests
         inner.GameObject.AddComponent<Image>();
         host.Step();
 
-        host.Input.Press(Centre);
+        host.Input.Press(centre);
         host.Step();
         host.Input.Release();
         host.Step();
@@ -136,7 +136,7 @@ public class EventSystemTests
         host.Step();
 
         // a tap
-        host.Input.Press(Centre);
+        host.Input.Press(centre);
         host.Step();
         host.Input.Release();
         host.Step();
@@ -144,9 +144,9 @@ public class EventSystemTests
 
         // a small wobble under the drag threshold is still a tap
         rec.Calls.Clear();
-        host.Input.Press(Centre);
+        host.Input.Press(centre);
         host.Step();
-        host.Input.MoveTo(Centre + new Vector2(6, 0));
+        host.Input.MoveTo(centre + new Vector2(6, 0));
         host.Step();
         host.Input.Release();
         host.Step();
@@ -154,11 +154,11 @@ public class EventSystemTests
 
         // a drag: no click
         rec.Calls.Clear();
-        host.Input.Press(Centre);
+        host.Input.Press(centre);
         host.Step();
         for (var i = 1; i <= 4; i++)
         {
-            host.Input.MoveTo(Centre + new Vector2(0, -10 * i));
+            host.Input.MoveTo(centre + new Vector2(0, -10 * i));
             host.Step();
         }
         host.Input.Release();
@@ -167,7 +167,7 @@ public class EventSystemTests
 
         // a long press (a second held still) stays a click; the hold time is what a long-press button measures
         rec.Calls.Clear();
-        host.Input.MoveTo(Centre);
+        host.Input.MoveTo(centre);
         host.Input.Press();
         host.Step();
         var downAt = EngineTime.UnscaledTime;

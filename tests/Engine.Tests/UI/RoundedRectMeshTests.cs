@@ -6,7 +6,7 @@ namespace Garrow.Engine.Tests.UI;
 
 public class RoundedRectMeshTests
 {
-    private static readonly Rect Box = new(-50, -20, 100, 40);
+    private static readonly Rect box = new(-50, -20, 100, 40);
 
     [Theory]
     [InlineData(30f, 20f)]          // at most half the smaller side
@@ -19,8 +19,8 @@ public class RoundedRectMeshTests
     public void FilledShapeStaysInsideItsRectAndCutsTheCorners()
     {
         var vh = new VertexHelper();
-        RoundedRectMesh.Add(vh, Box, new Vector4(10), 0, 0, Color32.White, new Vector4(0, 0, 1, 1));
-        Assert.All(vh.Vertices.ToArray(), v => Assert.True(Box.XMin - 1e-3f <= v.Position.X && v.Position.X <= Box.XMax + 1e-3f));
+        RoundedRectMesh.Add(vh, box, new Vector4(10), 0, 0, Color32.White, new Vector4(0, 0, 1, 1));
+        Assert.All(vh.Vertices.ToArray(), v => Assert.True(box.XMin - 1e-3f <= v.Position.X && v.Position.X <= box.XMax + 1e-3f));
         // no vertex sits in the cut corner: distance from the corner centre (-40, 10) is at most the radius
         Assert.DoesNotContain(vh.Vertices.ToArray(), v => v.Position.X < -40 && v.Position.Y > 10 && Vector2.Distance(new(v.Position.X, v.Position.Y), new(-40, 10)) > 10.01f);
         // the texture rect spreads over the box: the centre samples its middle
@@ -32,7 +32,7 @@ public class RoundedRectMeshTests
     public void SoftEdgeFadesOutwardAndBorderLeavesTheMiddleEmpty()
     {
         var vh = new VertexHelper();
-        RoundedRectMesh.Add(vh, Box, new Vector4(10), 6, 2, Color32.White, Vector4.Zero);
+        RoundedRectMesh.Add(vh, box, new Vector4(10), 6, 2, Color32.White, Vector4.Zero);
         var verts = vh.Vertices.ToArray();
         Assert.Contains(verts, v => v.Color.A == 0);
         Assert.DoesNotContain(verts, v => MathF.Abs(v.Position.X) < 30 && MathF.Abs(v.Position.Y) < 10); // hollow

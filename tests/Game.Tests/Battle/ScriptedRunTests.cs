@@ -60,7 +60,7 @@ public sealed class ScriptedRunTests : IDisposable
     public void StageOneFallsToTheThreeDefaultPiecesOnNearlyEverySeed()
     {
         f.SceneLoaded();
-        foreach (var id in SaveRecordDefaultsIds)
+        foreach (var id in saveRecordDefaultsIds)
             f.Gear.ChangeGear(new BattleNormalUnitItem(f.Gear.GenerateGear(BattleConfig.EquipmentRow(id)!, 0, 0)));
         var wins = 0;
         BattleSimulator.LogFinish = false;
@@ -81,5 +81,5 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.True(wins >= AttackRules.SeedModulus * 0.99, wins + " wins of " + AttackRules.SeedModulus);
     }
 
-    private static readonly string[] SaveRecordDefaultsIds = [.. IdleGarrow.Save.SaveRecordDefaults.FirstGearDraws];
+    private static readonly string[] saveRecordDefaultsIds = [.. IdleGarrow.Save.SaveRecordDefaults.FirstGearDraws];
 }

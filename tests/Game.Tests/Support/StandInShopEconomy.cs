@@ -15,8 +15,8 @@ namespace Garrow.Game.Tests;
 /// </summary>
 internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEconomy
 {
-    private static readonly int[] PartUnlockLevels = [10, 25];
-    private static readonly int[] DefaultThresholds = [5, 10, 15, 20];
+    private static readonly int[] partUnlockLevels = [10, 25];
+    private static readonly int[] defaultThresholds = [5, 10, 15, 20];
 
     public IArchitecture Architecture { get; } = architecture;
 
@@ -28,7 +28,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
 
     private IFurnitureRegistry Registry => (IFurnitureRegistry?)SceneFurnituresController.Current ?? EmptyRegistry.Instance;
 
-    public IReadOnlyList<int> StarThresholds => Row?.startUpgradeLevel is { Length: > 0 } t ? t : DefaultThresholds;
+    public IReadOnlyList<int> StarThresholds => Row?.startUpgradeLevel is { Length: > 0 } t ? t : defaultThresholds;
 
     public int MaxLevel => Row?.furnitureMaxLevel is > 0 and var m ? m : 20;
 
@@ -127,7 +127,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
             Architecture.SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddProfit));
         if (record.Level == MaxLevel)
             Architecture.SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddMax));
-        if (Array.IndexOf(PartUnlockLevels, record.Level) >= 0 && FirstLockedPart(record) is { } part)
+        if (Array.IndexOf(partUnlockLevels, record.Level) >= 0 && FirstLockedPart(record) is { } part)
         {
             part.State = 1;
             Architecture.SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddPart));

@@ -14,29 +14,29 @@ internal static class ClipReport
     private const int LabelWidth = 150;
     private const int SeamWidth = 240;
 
-    private static readonly Color32 Background = new(24, 26, 32, 255);
-    private static readonly Color32 RowShade = new(32, 35, 43, 255);
-    private static readonly Color32 Wave = new(122, 210, 196, 255);
-    private static readonly Color32 LoopWave = new(224, 215, 124, 255);
-    private static readonly Color32 Limit = new(120, 60, 60, 255);
-    private static readonly Color32 Seam = new(238, 132, 4, 255);
-    private static readonly Color32 Text = new(230, 230, 230, 255);
+    private static readonly Color32 background = new(24, 26, 32, 255);
+    private static readonly Color32 rowShade = new(32, 35, 43, 255);
+    private static readonly Color32 wave = new(122, 210, 196, 255);
+    private static readonly Color32 loopWave = new(224, 215, 124, 255);
+    private static readonly Color32 limit = new(120, 60, 60, 255);
+    private static readonly Color32 seam = new(238, 132, 4, 255);
+    private static readonly Color32 text = new(230, 230, 230, 255);
 
     public static byte[] Render(IReadOnlyList<ClipSynthesiser.Clip> clips)
     {
         var height = Math.Max(1, clips.Count) * RowHeight;
         var tex = new Texture2D(Width, height);
-        tex.Fill(Background);
+        tex.Fill(background);
         for (var row = 0; row < clips.Count; row++)
         {
             var clip = clips[row];
             var top = row * RowHeight;
             if (row % 2 == 1)
-                FillRect(tex, 0, top, Width, RowHeight, RowShade);
-            DrawText(tex, 6, top + 8, clip.Name, Text);
-            DrawText(tex, 6, top + 24, (clip.Length * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "ms " + (clip.Rate / 1000) + "k", Text);
+                FillRect(tex, 0, top, Width, RowHeight, rowShade);
+            DrawText(tex, 6, top + 8, clip.Name, text);
+            DrawText(tex, 6, top + 24, (clip.Length * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "ms " + (clip.Rate / 1000) + "k", text);
             var waveRight = clip.Loop ? Width - SeamWidth - 10 : Width - 6;
-            DrawWave(tex, clip.Samples, LabelWidth, top, waveRight - LabelWidth, clip.Loop ? LoopWave : Wave);
+            DrawWave(tex, clip.Samples, LabelWidth, top, waveRight - LabelWidth, clip.Loop ? loopWave : wave);
             if (clip.Loop)
             {
                 var span = Math.Min(clip.Samples.Length / 2, clip.Rate / 50);
@@ -44,8 +44,8 @@ internal static class ClipReport
                 Array.Copy(clip.Samples, clip.Samples.Length - span, joined, 0, span);
                 Array.Copy(clip.Samples, 0, joined, span, span);
                 var left = Width - SeamWidth;
-                DrawWave(tex, joined, left, top, SeamWidth - 6, LoopWave, line: true);
-                FillRect(tex, left + (SeamWidth - 6) / 2, top + 2, 1, RowHeight - 4, Seam);
+                DrawWave(tex, joined, left, top, SeamWidth - 6, loopWave, line: true);
+                FillRect(tex, left + (SeamWidth - 6) / 2, top + 2, 1, RowHeight - 4, seam);
             }
         }
         return Png.Encode(tex);
@@ -56,8 +56,8 @@ internal static class ClipReport
         var mid = top + RowHeight / 2;
         var half = RowHeight / 2 - 4;
         var limit = (int)Math.Round(0.891 * half); // -1 dBFS
-        FillRect(tex, x0, mid - limit, width, 1, Limit);
-        FillRect(tex, x0, mid + limit, width, 1, Limit);
+        FillRect(tex, x0, mid - limit, width, 1, ClipReport.limit);
+        FillRect(tex, x0, mid + limit, width, 1, ClipReport.limit);
         var prev = mid;
         for (var x = 0; x < width; x++)
         {

@@ -5,10 +5,10 @@ namespace Garrow.Engine.UI;
 /// <summary>Finds the objects under a pointer for the event system. Enabled raycasters are asked in turn.</summary>
 public abstract class BaseRaycaster : UIBehaviour
 {
-    private static readonly List<BaseRaycaster> Active = new();
+    private static readonly List<BaseRaycaster> active = new();
 
     /// <summary>The enabled raycasters.</summary>
-    internal static IReadOnlyList<BaseRaycaster> All => Active;
+    internal static IReadOnlyList<BaseRaycaster> All => active;
 
     /// <summary>The camera the raycaster sees through (null for overlay canvases).</summary>
     public abstract Camera? EventCamera { get; }
@@ -21,11 +21,11 @@ public abstract class BaseRaycaster : UIBehaviour
 
     protected internal override void OnEnable()
     {
-        if (!Active.Contains(this))
-            Active.Add(this);
+        if (!active.Contains(this))
+            active.Add(this);
     }
 
-    protected internal override void OnDisable() => Active.Remove(this);
+    protected internal override void OnDisable() => active.Remove(this);
 
-    protected internal override void OnDestroy() => Active.Remove(this);
+    protected internal override void OnDestroy() => active.Remove(this);
 }

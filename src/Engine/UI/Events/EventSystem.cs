@@ -7,8 +7,8 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
-    private static readonly List<EventSystem> Systems = new();
-    private static readonly Comparison<RaycastResult> FrontFirst = CompareResults;
+    private static readonly List<EventSystem> systems = new();
+    private static readonly Comparison<RaycastResult> frontFirst = CompareResults;
     private GameObject? selected;
     private bool selecting;
     private BaseEventData? dummyData;
@@ -18,12 +18,12 @@ public sealed class EventSystem : UIBehaviour
     {
         get
         {
-            for (var i = Systems.Count - 1; i >= 0; i--)
+            for (var i = systems.Count - 1; i >= 0; i--)
             {
-                if (Systems[i].IsDestroyed)
-                    Systems.RemoveAt(i);
+                if (systems[i].IsDestroyed)
+                    systems.RemoveAt(i);
             }
-            return Systems.Count > 0 ? Systems[^1] : null;
+            return systems.Count > 0 ? systems[^1] : null;
         }
     }
 
@@ -78,7 +78,7 @@ public sealed class EventSystem : UIBehaviour
             if (r.IsActiveAndEnabled)
                 r.Raycast(eventData, results);
         }
-        results.Sort(FrontFirst);
+        results.Sort(frontFirst);
     }
 
     /// <summary>Whether the pointer (the mouse or the first touch for -1, or a touch id) is over a UI object.</summary>
@@ -86,14 +86,14 @@ public sealed class EventSystem : UIBehaviour
 
     protected internal override void OnEnable()
     {
-        Systems.Remove(this);
-        Systems.Add(this);
+        systems.Remove(this);
+        systems.Add(this);
         _ = InputModule;
     }
 
-    protected internal override void OnDisable() => Systems.Remove(this);
+    protected internal override void OnDisable() => systems.Remove(this);
 
-    protected internal override void OnDestroy() => Systems.Remove(this);
+    protected internal override void OnDestroy() => systems.Remove(this);
 
     protected internal override void Update()
     {

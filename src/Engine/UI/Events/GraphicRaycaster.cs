@@ -12,7 +12,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
 {
     // PERF: kept between raycasts (one per frame for hover)
     private readonly List<(Graphic Graphic, int Order)> hits = new();
-    private static readonly Comparison<(Graphic Graphic, int Order)> FrontFirst =
+    private static readonly Comparison<(Graphic Graphic, int Order)> frontFirst =
         static (a, b) => a.Order != b.Order ? b.Order.CompareTo(a.Order) : b.Graphic.Depth.CompareTo(a.Graphic.Depth);
 
     /// <summary>The canvas this raycaster searches.</summary>
@@ -45,7 +45,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 continue;
             Collect(c, eventData, hits);
         }
-        hits.Sort(FrontFirst);
+        hits.Sort(frontFirst);
         for (var i = 0; i < hits.Count; i++)
         {
             var g = hits[i].Graphic;

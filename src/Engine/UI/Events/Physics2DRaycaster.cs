@@ -8,9 +8,9 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public sealed class Physics2DRaycaster : BaseRaycaster
 {
-    private static readonly List<IPointerCollider2D> Colliders = new();
+    private static readonly List<IPointerCollider2D> colliders = new();
     private readonly List<IPointerCollider2D> found = new();
-    private static readonly Comparison<IPointerCollider2D> FrontFirst = static (a, b) => b.SortingOrder.CompareTo(a.SortingOrder);
+    private static readonly Comparison<IPointerCollider2D> frontFirst = static (a, b) => b.SortingOrder.CompareTo(a.SortingOrder);
 
     /// <summary>Layers (bits) this raycaster hits.</summary>
     public int EventMask { get; set; } = -1;
@@ -19,11 +19,11 @@ public sealed class Physics2DRaycaster : BaseRaycaster
 
     public static void Register(IPointerCollider2D collider)
     {
-        if (!Colliders.Contains(collider))
-            Colliders.Add(collider);
+        if (!colliders.Contains(collider))
+            colliders.Add(collider);
     }
 
-    public static void Unregister(IPointerCollider2D collider) => Colliders.Remove(collider);
+    public static void Unregister(IPointerCollider2D collider) => colliders.Remove(collider);
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
     {
@@ -33,18 +33,18 @@ public sealed class Physics2DRaycaster : BaseRaycaster
         var world = cam.ScreenToWorldPoint(eventData.Position);
         var p = new System.Numerics.Vector2(world.X, world.Y);
         found.Clear();
-        for (var i = Colliders.Count - 1; i >= 0; i--)
+        for (var i = colliders.Count - 1; i >= 0; i--)
         {
-            var c = Colliders[i];
+            var c = colliders[i];
             if (c.GameObject.IsDestroyed)
             {
-                Colliders.RemoveAt(i);
+                colliders.RemoveAt(i);
                 continue;
             }
             if (c.IsActive && (EventMask & (1 << c.GameObject.Layer)) != 0 && c.OverlapPoint(p))
                 found.Add(c);
         }
-        found.Sort(FrontFirst);
+        found.Sort(frontFirst);
         foreach (var c in found)
         {
             results.Add(new RaycastResult

@@ -18,7 +18,7 @@ public readonly record struct TextElement(int Codepoint, int SpriteIndex, float 
 /// </summary>
 public static class RichTextParser
 {
-    private static readonly Dictionary<string, Color32> Named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Color32> named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = new(255, 255, 255, 255), ["black"] = new(0, 0, 0, 255), ["red"] = new(255, 0, 0, 255),
         ["green"] = new(0, 128, 0, 255), ["blue"] = new(0, 0, 255, 255), ["yellow"] = new(255, 255, 0, 255),
@@ -123,7 +123,7 @@ public static class RichTextParser
                     return false;
                 c = parsed;
             }
-            else if (!Named.TryGetValue(value.ToString(), out c))
+            else if (!named.TryGetValue(value.ToString(), out c))
             {
                 return false;
             }

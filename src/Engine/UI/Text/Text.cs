@@ -11,12 +11,12 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public class Text : MaskableGraphic, ILayoutElement
 {
-    private static readonly List<TextElement> Elements = new();
-    private static readonly List<Line> Lines = new();
-    private static readonly List<Quad> Quads = new();
-    private static readonly List<Texture?> QuadTextures = new();
+    private static readonly List<TextElement> elements = new();
+    private static readonly List<Line> lines = new();
+    private static readonly List<Quad> quads = new();
+    private static readonly List<Texture?> quadTextures = new();
     private static bool reportedNoFont;
-    private static readonly List<Text> EnabledTexts = new();
+    private static readonly List<Text> enabledTexts = new();
     private static int seenFontsVersion;
 
     private string text = string.Empty;
@@ -101,13 +101,13 @@ public class Text : MaskableGraphic, ILayoutElement
         if (f is null)
             return 0;
         var scale = PixelScale;
-        RichTextParser.Parse(text, false, fontSize, fontStyle, Elements);
+        RichTextParser.Parse(text, false, fontSize, fontStyle, elements);
         var x = 0f;
-        for (var i = 0; i < index && i < Elements.Count; i++)
-            x += Advance(f, Elements[i], scale);
+        for (var i = 0; i < index && i < elements.Count; i++)
+            x += Advance(f, elements[i], scale);
         var width = x;
-        for (var i = index; i < Elements.Count; i++)
-            width += Advance(f, Elements[i], scale);
+        for (var i = index; i < elements.Count; i++)
+            width += Advance(f, elements[i], scale);
         var r = GetPixelAdjustedRect();
         return r.XMin + (r.Width - width) * alignment.Horizontal() + x;
     }
@@ -116,7 +116,7 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         mainTexture = null;
         populatedIndexCount = 0;
-        PartTextures.Clear();
+        partTextures.Clear();
         LineCount = 0;
         var f = ActiveFont;
         if (f is null)
@@ -135,44 +135,44 @@ public class Text : MaskableGraphic, ILayoutElement
         if (bestFit)
             size = FindBestFit(f, rect, scale);
         ResolvedFontSize = size;
-        RichTextParser.Parse(text, supportRichText, size, fontStyle, Elements);
+        RichTextParser.Parse(text, supportRichText, size, fontStyle, elements);
         var wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
         var total = LayoutLines(f, scale, wrapWidth);
 
         // lines that would end below the rect are left out when truncating
-        var visible = Lines.Count;
+        var visible = lines.Count;
         if (verticalOverflow == VerticalWrapMode.Truncate)
         {
             var h = 0f;
             visible = 0;
-            for (var i = 0; i < Lines.Count; i++)
+            for (var i = 0; i < lines.Count; i++)
             {
-                h += Lines[i].Height;
+                h += lines[i].Height;
                 if (h > rect.Height + 0.01f)
                     break;
                 visible++;
             }
             total = 0;
             for (var i = 0; i < visible; i++)
-                total += Lines[i].Height;
+                total += lines[i].Height;
         }
         LineCount = visible;
 
-        Quads.Clear();
-        QuadTextures.Clear();
+        quads.Clear();
+        quadTextures.Clear();
         var top = rect.YMax - (rect.Height - total) * alignment.Vertical();
         var y = top;
         var baseColor = (Color32)Color;
         for (var li = 0; li < visible; li++)
         {
-            var line = Lines[li];
+            var line = lines[li];
             var baseline = y - line.Ascent;
             var x = rect.XMin + (rect.Width - line.Width) * alignment.Horizontal();
             if (RightToLeft)
                 x += line.Width;
             for (var i = line.Start; i < line.End; i++)
             {
-                var e = Elements[i];
+                var e = elements[i];
                 if (e.IsLineBreak)
                     continue;
                 var advance = Advance(f, e, scale);
@@ -196,44 +196,44 @@ public class Text : MaskableGraphic, ILayoutElement
         base.UpdateGeometry();
         // texts with several textures draw in parts; the helper knows nothing of them, so the table is set here.
         // Effects (shadow, outline) repeat the whole mesh in blocks, and each block repeats the parts.
-        if (PartTextures.Count <= 1 || populatedIndexCount == 0)
+        if (partTextures.Count <= 1 || populatedIndexCount == 0)
             return;
         var blocks = Mesh.IndexCount / populatedIndexCount;
         if (blocks * populatedIndexCount != Mesh.IndexCount)
             blocks = 1;
-        Blocks.Clear();
+        Text.blocks.Clear();
         for (var b = 0; b < blocks; b++)
         {
-            foreach (var p in Parts)
-                Blocks.Add(p with { IndexStart = p.IndexStart + b * populatedIndexCount });
+            foreach (var p in parts)
+                Text.blocks.Add(p with { IndexStart = p.IndexStart + b * populatedIndexCount });
         }
-        Mesh.SetSubmeshes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Blocks));
+        Mesh.SetSubmeshes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Text.blocks));
     }
 
-    private static readonly List<UISubmesh> Parts = new();
-    private static readonly List<UISubmesh> Blocks = new();
-    private static readonly List<Texture?> PartTextures = new();
+    private static readonly List<UISubmesh> parts = new();
+    private static readonly List<UISubmesh> blocks = new();
+    private static readonly List<Texture?> partTextures = new();
     private int populatedIndexCount;
 
     private void EmitQuads(VertexHelper vh)
     {
-        Parts.Clear();
-        PartTextures.Clear();
-        for (var i = 0; i < QuadTextures.Count; i++)
+        parts.Clear();
+        partTextures.Clear();
+        for (var i = 0; i < quadTextures.Count; i++)
         {
-            if (!PartTextures.Contains(QuadTextures[i]))
-                PartTextures.Add(QuadTextures[i]);
+            if (!partTextures.Contains(quadTextures[i]))
+                partTextures.Add(quadTextures[i]);
         }
-        mainTexture = PartTextures.Count > 0 ? PartTextures[0] : null;
+        mainTexture = partTextures.Count > 0 ? partTextures[0] : null;
         var indexStart = vh.CurrentIndexCount;
-        foreach (var tex in PartTextures)
+        foreach (var tex in partTextures)
         {
             var partIndexStart = vh.CurrentIndexCount;
-            for (var i = 0; i < Quads.Count; i++)
+            for (var i = 0; i < quads.Count; i++)
             {
-                if (!ReferenceEquals(QuadTextures[i], tex))
+                if (!ReferenceEquals(quadTextures[i], tex))
                     continue;
-                var q = Quads[i];
+                var q = quads[i];
                 var baseIndex = vh.CurrentVertCount;
                 vh.AddVert(new Vector3(q.BottomLeft, 0), q.Color, new Vector4(q.UvMin.X, q.UvMin.Y, 0, 0));
                 vh.AddVert(new Vector3(q.TopLeft, 0), q.Color, new Vector4(q.UvMin.X, q.UvMax.Y, 0, 0));
@@ -242,11 +242,11 @@ public class Text : MaskableGraphic, ILayoutElement
                 vh.AddTriangle(baseIndex, baseIndex + 1, baseIndex + 2);
                 vh.AddTriangle(baseIndex + 2, baseIndex + 3, baseIndex);
             }
-            Parts.Add(new UISubmesh(tex, partIndexStart - indexStart, vh.CurrentIndexCount - partIndexStart));
+            parts.Add(new UISubmesh(tex, partIndexStart - indexStart, vh.CurrentIndexCount - partIndexStart));
         }
         populatedIndexCount = vh.CurrentIndexCount - indexStart;
-        Quads.Clear();
-        QuadTextures.Clear();
+        quads.Clear();
+        quadTextures.Clear();
     }
 
     private void AddGlyphQuads(Font f, in TextElement e, float x, float baseline, float scale, Color32 color)
@@ -269,14 +269,14 @@ public class Text : MaskableGraphic, ILayoutElement
             new Vector2(left + bottomShift, bottomY), new Vector2(left + bottomShift + shear, topY),
             new Vector2(left + w + bottomShift + shear, topY), new Vector2(left + w + bottomShift, bottomY),
             uvMin, uvMax, color);
-        Quads.Add(q);
-        QuadTextures.Add(g.Texture);
+        quads.Add(q);
+        quadTextures.Add(g.Texture);
         if (e.Bold)
         {
             // no bold face is loaded: a second copy a pixel to the right thickens the strokes
             var d = MathF.Max(1f, px / 24f) / scale;
-            Quads.Add(q.Offset(new Vector2(d, 0)));
-            QuadTextures.Add(g.Texture);
+            quads.Add(q.Offset(new Vector2(d, 0)));
+            quadTextures.Add(g.Texture);
         }
     }
 
@@ -290,9 +290,9 @@ public class Text : MaskableGraphic, ILayoutElement
         var bottom = baseline - h * 0.2f;
         var uv = SpriteUtility.GetOuterUV(s);
         var white = new Color32(255, 255, 255, color.A);
-        Quads.Add(new Quad(new Vector2(x, bottom), new Vector2(x, bottom + h), new Vector2(x + advance, bottom + h), new Vector2(x + advance, bottom),
+        quads.Add(new Quad(new Vector2(x, bottom), new Vector2(x, bottom + h), new Vector2(x + advance, bottom + h), new Vector2(x + advance, bottom),
             new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W), white));
-        QuadTextures.Add(s.Texture);
+        quadTextures.Add(s.Texture);
     }
 
     private float Advance(Font f, in TextElement e, float scale)
@@ -319,15 +319,15 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>Breaks the parsed elements into lines; returns the total height.</summary>
     private float LayoutLines(Font f, float scale, float maxWidth)
     {
-        Lines.Clear();
+        lines.Clear();
         var start = 0;
         var width = 0f;
         var lastBreak = -1;        // index after the last space (or between CJK characters) on this line
         var widthAtBreak = 0f;
         var maxSize = 0f;
-        for (var i = 0; i < Elements.Count; i++)
+        for (var i = 0; i < elements.Count; i++)
         {
-            var e = Elements[i];
+            var e = elements[i];
             if (e.IsLineBreak)
             {
                 AddLine(f, scale, start, i + 1, width, maxSize);
@@ -352,7 +352,7 @@ public class Text : MaskableGraphic, ILayoutElement
                     start = lastBreak;
                     width = 0;
                     for (var k = start; k < i; k++)
-                        width += Advance(f, Elements[k], scale);
+                        width += Advance(f, elements[k], scale);
                 }
                 else
                 {
@@ -371,10 +371,10 @@ public class Text : MaskableGraphic, ILayoutElement
                 widthAtBreak = width;
             }
         }
-        if (start < Elements.Count || Lines.Count == 0)
-            AddLine(f, scale, start, Elements.Count, width, MathF.Max(maxSize, MaxSize(start, Elements.Count)));
+        if (start < elements.Count || lines.Count == 0)
+            AddLine(f, scale, start, elements.Count, width, MathF.Max(maxSize, MaxSize(start, elements.Count)));
         var total = 0f;
-        foreach (var l in Lines)
+        foreach (var l in lines)
             total += l.Height;
         return total;
     }
@@ -382,8 +382,8 @@ public class Text : MaskableGraphic, ILayoutElement
     private float TrimmedWidth(Font f, float scale, int start, int end, float width)
     {
         // trailing spaces of a wrapped line do not count towards its alignment
-        for (var k = end - 1; k >= start && Elements[k].Codepoint == ' '; k--)
-            width -= Advance(f, Elements[k], scale);
+        for (var k = end - 1; k >= start && elements[k].Codepoint == ' '; k--)
+            width -= Advance(f, elements[k], scale);
         return width;
     }
 
@@ -391,7 +391,7 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         var m = 0f;
         for (var k = start; k < end; k++)
-            m = MathF.Max(m, Elements[k].Size);
+            m = MathF.Max(m, elements[k].Size);
         return m;
     }
 
@@ -402,7 +402,7 @@ public class Text : MaskableGraphic, ILayoutElement
         var px = PixelSize(maxSize, scale);
         var height = f.GetLineHeight(px) / scale * lineSpacing;
         var ascent = f.GetAscent(px) / scale;
-        Lines.Add(new Line(start, end, width, height, ascent));
+        lines.Add(new Line(start, end, width, height, ascent));
     }
 
     private static bool IsCjk(int cp) => cp >= 0x2E80 && cp <= 0x9FFF || cp >= 0xAC00 && cp <= 0xD7AF || cp >= 0xF900 && cp <= 0xFAFF || cp >= 0xFF00 && cp <= 0xFFEF;
@@ -415,11 +415,11 @@ public class Text : MaskableGraphic, ILayoutElement
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
-            RichTextParser.Parse(text, supportRichText, mid, fontStyle, Elements);
+            RichTextParser.Parse(text, supportRichText, mid, fontStyle, elements);
             var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
             var height = LayoutLines(f, scale, wrap ? rect.Width : float.PositiveInfinity);
             var widest = 0f;
-            foreach (var l in Lines)
+            foreach (var l in lines)
                 widest = MathF.Max(widest, l.Width);
             if (height <= rect.Height + 0.01f && widest <= rect.Width + 0.01f)
             {
@@ -441,23 +441,23 @@ public class Text : MaskableGraphic, ILayoutElement
         if (f is null || text.Length == 0)
             return Vector2.Zero;
         var scale = PixelScale;
-        RichTextParser.Parse(text, supportRichText, fontSize, fontStyle, Elements);
+        RichTextParser.Parse(text, supportRichText, fontSize, fontStyle, elements);
         var h = LayoutLines(f, scale, wrapWidth);
         var w = 0f;
-        foreach (var l in Lines)
+        foreach (var l in lines)
             w = MathF.Max(w, l.Width);
         return new Vector2(w, h);
     }
 
     protected internal override void OnEnable()
     {
-        EnabledTexts.Add(this);
+        enabledTexts.Add(this);
         base.OnEnable();
     }
 
     protected internal override void OnDisable()
     {
-        EnabledTexts.Remove(this);
+        enabledTexts.Remove(this);
         base.OnDisable();
     }
 
@@ -470,12 +470,12 @@ public class Text : MaskableGraphic, ILayoutElement
         if (seenFontsVersion == UIFonts.Version)
             return;
         seenFontsVersion = UIFonts.Version;
-        for (var i = EnabledTexts.Count - 1; i >= 0; i--)
+        for (var i = enabledTexts.Count - 1; i >= 0; i--)
         {
-            var t = EnabledTexts[i];
+            var t = enabledTexts[i];
             if (t.IsDestroyed)
             {
-                EnabledTexts.RemoveAt(i);
+                enabledTexts.RemoveAt(i);
                 continue;
             }
             t.SetVerticesDirty();

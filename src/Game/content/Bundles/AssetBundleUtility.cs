@@ -10,10 +10,10 @@ namespace IdleGarrow.Content;
 /// </summary>
 public static class AssetBundleUtility
 {
-    private static readonly Dictionary<string, AssetBundleInfo> _memoryAssetBundleInfoDic = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AssetBundleInfo> memoryAssetBundleInfoDic = new(StringComparer.Ordinal);
 
     /// <summary>How many bundles the memory cache holds (alive or not yet found dead).</summary>
-    public static int MemoryCount => _memoryAssetBundleInfoDic.Count;
+    public static int MemoryCount => memoryAssetBundleInfoDic.Count;
 
     /// <summary>
     /// The bundle's save path in the persistent folder, creating the folder when missing. A name or CRC that is not a
@@ -34,11 +34,11 @@ public static class AssetBundleUtility
 
     public static bool TryGetInfoByNameInMemory(string name, out AssetBundleInfo? info)
     {
-        if (_memoryAssetBundleInfoDic.TryGetValue(name, out info))
+        if (memoryAssetBundleInfoDic.TryGetValue(name, out info))
         {
             if (info.assetBundle.IsAlive)
                 return true;
-            _memoryAssetBundleInfoDic.Remove(name);
+            memoryAssetBundleInfoDic.Remove(name);
         }
         info = null;
         return false;
@@ -46,16 +46,16 @@ public static class AssetBundleUtility
 
     public static bool IsValidInMemory(GroupManifest manifest)
     {
-        if (!_memoryAssetBundleInfoDic.TryGetValue(manifest.name, out var info) || info.crc != manifest.crc)
+        if (!memoryAssetBundleInfoDic.TryGetValue(manifest.name, out var info) || info.crc != manifest.crc)
             return false;
         if (info.assetBundle.IsAlive)
             return true;
-        _memoryAssetBundleInfoDic.Remove(manifest.name);
+        memoryAssetBundleInfoDic.Remove(manifest.name);
         return false;
     }
 
     public static void AddToMemory(LoadedBundle assetBundle, uint crc) =>
-        _memoryAssetBundleInfoDic.TryAdd(assetBundle.Name, new AssetBundleInfo(assetBundle, crc));
+        memoryAssetBundleInfoDic.TryAdd(assetBundle.Name, new AssetBundleInfo(assetBundle, crc));
 
     public static void RemoveInvalidFromMemory(MainManifest mainManifest, GroupManifest manifest, AssetBundleInfo info)
     {
@@ -63,15 +63,15 @@ public static class AssetBundleUtility
         {
             if (!mainManifest.TryGetManifestByName(dependency, out var known) || known is null)
                 continue;
-            if (_memoryAssetBundleInfoDic.TryGetValue(dependency, out var cached) && cached.assetBundle.IsAlive && cached.crc != known.crc)
+            if (memoryAssetBundleInfoDic.TryGetValue(dependency, out var cached) && cached.assetBundle.IsAlive && cached.crc != known.crc)
             {
                 cached.assetBundle.Unload(false);
-                _memoryAssetBundleInfoDic.Remove(dependency);
+                memoryAssetBundleInfoDic.Remove(dependency);
             }
         }
         if (info.assetBundle.IsAlive)
             info.assetBundle.Unload(false);
-        _memoryAssetBundleInfoDic.Remove(manifest.name);
+        memoryAssetBundleInfoDic.Remove(manifest.name);
     }
 
     /// <summary>
@@ -242,8 +242,8 @@ public static class AssetBundleUtility
     internal static void UnloadAll()
     {
         ForgetVerifiedCopies();
-        foreach (var info in _memoryAssetBundleInfoDic.Values)
+        foreach (var info in memoryAssetBundleInfoDic.Values)
             info.assetBundle.Unload(false);
-        _memoryAssetBundleInfoDic.Clear();
+        memoryAssetBundleInfoDic.Clear();
     }
 }

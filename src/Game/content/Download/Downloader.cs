@@ -15,12 +15,12 @@ public abstract class Downloader
     public const int READ_BUFFER_COUNT = 4096;
 
     private readonly object failGate = new();
-    private long _downloadedByteCount;
-    private volatile bool _isStarted;
-    private volatile bool _isCanceled;
-    private volatile bool _isCompleted;
-    private volatile bool _isCompletedSuccessfully;
-    private volatile bool _isFaulted;
+    private long downloadedByteCountValue;
+    private volatile bool isStartedValue;
+    private volatile bool isCanceledValue;
+    private volatile bool isCompletedValue;
+    private volatile bool isCompletedSuccessfullyValue;
+    private volatile bool isFaultedValue;
 
     public DownloaderSystem? system;
     public FileRequest? task;
@@ -36,19 +36,19 @@ public abstract class Downloader
     /// <summary>Bytes of the file on disk for this transfer, kept bytes of an earlier attempt included; read whole from any thread.</summary>
     public long downloadedByteCount
     {
-        get => Interlocked.Read(ref _downloadedByteCount);
-        set => Interlocked.Exchange(ref _downloadedByteCount, value);
+        get => Interlocked.Read(ref downloadedByteCountValue);
+        set => Interlocked.Exchange(ref downloadedByteCountValue, value);
     }
 
-    public bool isStarted { get => _isStarted; protected set => _isStarted = value; }
+    public bool isStarted { get => isStartedValue; protected set => isStartedValue = value; }
 
-    public bool isCanceled { get => _isCanceled; protected set => _isCanceled = value; }
+    public bool isCanceled { get => isCanceledValue; protected set => isCanceledValue = value; }
 
-    public bool isCompleted { get => _isCompleted; protected set => _isCompleted = value; }
+    public bool isCompleted { get => isCompletedValue; protected set => isCompletedValue = value; }
 
-    public bool isCompletedSuccessfully { get => _isCompletedSuccessfully; protected set => _isCompletedSuccessfully = value; }
+    public bool isCompletedSuccessfully { get => isCompletedSuccessfullyValue; protected set => isCompletedSuccessfullyValue = value; }
 
-    public bool isFaulted { get => _isFaulted; protected set => _isFaulted = value; }
+    public bool isFaulted { get => isFaultedValue; protected set => isFaultedValue = value; }
 
     /// <summary>The current domain followed by the task's address, or the address alone when no domain is known.</summary>
     public string Url

@@ -17,16 +17,16 @@ namespace IdleGarrow.Content;
 /// </summary>
 public sealed class DownloaderSystem : SubSystem
 {
-    private readonly List<FileRequest> _waitingTasks = new();
-    private readonly List<FileRequest> _downloadingTasks = new();
+    private readonly List<FileRequest> waitingTasks = new();
+    private readonly List<FileRequest> downloadingTasks = new();
     private readonly List<IUnRegister> registrations = new();
     private readonly Action updateAction;
     private readonly Action destroyAction;
-    private float _timeoutTimer;
-    private long _downloadedByteCountPerSecondCache;
-    private long _downloadedByteCountPerSecond;
+    private float timeoutTimer;
+    private long downloadedByteCountPerSecondCache;
+    private long downloadedByteCountPerSecondValue;
     private volatile int downloadingCount;
-    private RepeatTask? _calculateSpeedTask;
+    private RepeatTask? calculateSpeedTask;
     private TimerSystem? timers;
 
     public DownloaderSystem(AddressableSystem mainSystem)
@@ -37,16 +37,16 @@ public sealed class DownloaderSystem : SubSystem
     }
 
     /// <summary>Bytes received in the last completed one-second window, by all transfers together.</summary>
-    public long downloadedByteCountPerSecond => Interlocked.Read(ref _downloadedByteCountPerSecond);
+    public long downloadedByteCountPerSecond => Interlocked.Read(ref downloadedByteCountPerSecondValue);
 
     /// <summary>Running transfers; read by the transfers' worker threads for their share of the rate limit.</summary>
     public int DownloadingTaskCount => downloadingCount;
 
     /// <summary>Requests waiting for a free place.</summary>
-    public int WaitingTaskCount => _waitingTasks.Count;
+    public int WaitingTaskCount => waitingTasks.Count;
 
     /// <summary>Seconds without a received byte while transfers run.</summary>
-    public float TimeoutTimer => _timeoutTimer;
+    public float TimeoutTimer => timeoutTimer;
 
     /// <summary>The speed text of the display: empty while nothing runs.</summary>
     public string GetDownloadSpeedStr() =>
@@ -62,10 +62,10 @@ public sealed class DownloaderSystem : SubSystem
     {
         // a queue torn down with transfers in it ends them as the end of the application does: their workers stop
         // and their requests fail, instead of running on against a reset container with callers that wait forever
-        if (_downloadingTasks.Count > 0 || _waitingTasks.Count > 0)
+        if (downloadingTasks.Count > 0 || waitingTasks.Count > 0)
             Cancel(EErrorCode.NetProblem, new OperationCanceledException(Constants.USER_ABORTED));
-        _waitingTasks.Clear();
-        _downloadingTasks.Clear();
+        waitingTasks.Clear();
+        downloadingTasks.Clear();
         downloadingCount = 0;
         UnRegisterEvents();
     }
@@ -73,7 +73,7 @@ public sealed class DownloaderSystem : SubSystem
     private void RegisterEvents()
     {
         timers = mainSystem.GetSystem<TimerSystem>();
-        _calculateSpeedTask = timers.AddRepeatTask(1f, OnSpeedTick, busyRun: false, maxTimes: 0);
+        calculateSpeedTask = timers.AddRepeatTask(1f, OnSpeedTick, busyRun: false, maxTimes: 0);
         mainSystem.AddDestroy(destroyAction);
         mainSystem.AddUpdate(updateAction);
         registrations.Add(RegisterEvent<DownloadEvents.CreateEvent>(CreateDownloader));
@@ -82,9 +82,9 @@ public sealed class DownloaderSystem : SubSystem
 
     private void UnRegisterEvents()
     {
-        if (_calculateSpeedTask is not null)
-            timers?.RemoveRepeatTask(_calculateSpeedTask);
-        _calculateSpeedTask = null;
+        if (calculateSpeedTask is not null)
+            timers?.RemoveRepeatTask(calculateSpeedTask);
+        calculateSpeedTask = null;
         mainSystem.RemoveDestroy(destroyAction);
         mainSystem.RemoveUpdate(updateAction);
         foreach (var r in registrations)
@@ -96,7 +96,7 @@ public sealed class DownloaderSystem : SubSystem
     public void CreateDownloader(DownloadEvents.CreateEvent e)
     {
         var request = e.task;
-        if (_waitingTasks.Contains(request) || _downloadingTasks.Contains(request))
+        if (waitingTasks.Contains(request) || downloadingTasks.Contains(request))
         {
             LogError("[Addressable]重复创建下载任务：" + request.address);
             return;
@@ -120,29 +120,29 @@ public sealed class DownloaderSystem : SubSystem
         request.downloader = downloader;
         downloader.Initialize(request, this);
         Log("[Addressable]创建下载任务：" + downloader.Url);
-        _waitingTasks.Add(request);
+        waitingTasks.Add(request);
     }
 
     /// <summary>Per frame: the stall timer, then as many waiting transfers as there are free places.</summary>
     public void OnUpdate()
     {
-        if (downloadingCount > 0 && Interlocked.Read(ref _downloadedByteCountPerSecondCache) == 0)
-            _timeoutTimer += EngineTime.DeltaTime;
+        if (downloadingCount > 0 && Interlocked.Read(ref downloadedByteCountPerSecondCache) == 0)
+            timeoutTimer += EngineTime.DeltaTime;
         else
-            _timeoutTimer = 0;
-        if (_timeoutTimer > Constants.Timeout)
+            timeoutTimer = 0;
+        if (timeoutTimer > Constants.Timeout)
         {
-            _timeoutTimer = 0;
+            timeoutTimer = 0;
             Cancel(EErrorCode.NetProblem, new TimeoutException(Constants.LONG_TIME_NO_DOWNLOADED_BYTE));
         }
         var limit = DownloaderSettings.MaxExecutableRequestCount;
-        while (_downloadingTasks.Count < limit && _waitingTasks.Count > 0)
+        while (downloadingTasks.Count < limit && waitingTasks.Count > 0)
         {
-            var n = Math.Min(limit - _downloadingTasks.Count, _waitingTasks.Count);
+            var n = Math.Min(limit - downloadingTasks.Count, waitingTasks.Count);
             for (var i = 0; i < n; i++)
             {
-                var request = _waitingTasks[0];
-                _waitingTasks.RemoveAt(0);
+                var request = waitingTasks[0];
+                waitingTasks.RemoveAt(0);
                 AddRunning(request);
                 request.downloadRoutine = StartRoutine(Download(request));
             }
@@ -153,9 +153,9 @@ public sealed class DownloaderSystem : SubSystem
     public void Cancel(EErrorCode errorCode, Exception failedException)
     {
         var cancelled = new List<FileRequest>();
-        while (_downloadingTasks.Count > 0)
+        while (downloadingTasks.Count > 0)
         {
-            var request = _downloadingTasks[0];
+            var request = downloadingTasks[0];
             cancelled.Add(request);
             RemoveRunning(request);
             DownloaderOf(request)?.MarkCancel(errorCode, failedException);
@@ -165,11 +165,11 @@ public sealed class DownloaderSystem : SubSystem
                 request.downloadRoutine = null;
             }
         }
-        while (_waitingTasks.Count > 0)
+        while (waitingTasks.Count > 0)
         {
-            var request = _waitingTasks[0];
+            var request = waitingTasks[0];
             cancelled.Add(request);
-            _waitingTasks.RemoveAt(0);
+            waitingTasks.RemoveAt(0);
             DownloaderOf(request)?.MarkCancel(errorCode, failedException);
         }
         foreach (var request in cancelled)
@@ -184,10 +184,10 @@ public sealed class DownloaderSystem : SubSystem
 
     /// <summary>Adds a transfer's reported bytes; called from any thread.</summary>
     public void OnSpeedUpdateEvent(DownloadEvents.SpeedUpdateEvent e) =>
-        Interlocked.Add(ref _downloadedByteCountPerSecondCache, e.downloadByteCountPerSecond);
+        Interlocked.Add(ref downloadedByteCountPerSecondCache, e.downloadByteCountPerSecond);
 
     private void OnSpeedTick() =>
-        Interlocked.Exchange(ref _downloadedByteCountPerSecond, Interlocked.Exchange(ref _downloadedByteCountPerSecondCache, 0));
+        Interlocked.Exchange(ref downloadedByteCountPerSecondValue, Interlocked.Exchange(ref downloadedByteCountPerSecondCache, 0));
 
     private void OnDestroy() => Cancel(EErrorCode.NetProblem, new OperationCanceledException(Constants.USER_ABORTED));
 
@@ -279,14 +279,14 @@ public sealed class DownloaderSystem : SubSystem
 
     private void AddRunning(FileRequest request)
     {
-        _downloadingTasks.Add(request);
-        downloadingCount = _downloadingTasks.Count;
+        downloadingTasks.Add(request);
+        downloadingCount = downloadingTasks.Count;
     }
 
     private void RemoveRunning(FileRequest request)
     {
-        _downloadingTasks.Remove(request);
-        downloadingCount = _downloadingTasks.Count;
+        downloadingTasks.Remove(request);
+        downloadingCount = downloadingTasks.Count;
     }
 
     private static Downloader? DownloaderOf(FileRequest request) => request.downloader as Downloader;

@@ -9,7 +9,7 @@ namespace IdleGarrow.Content;
 /// </summary>
 public sealed class EngineWebRequestDownloader : Downloader
 {
-    private ContentWebOperation? _request;
+    private ContentWebOperation? request;
 
     public override IEnumerator SendRequest()
     {
@@ -21,13 +21,13 @@ public sealed class EngineWebRequestDownloader : Downloader
             EndAttempt();
             yield break;
         }
-        _request = ContentWebRequest.Get(Url);
+        this.request = ContentWebRequest.Get(Url);
         // our web request has no bytes-received counter: progress and speed are reported once, with the whole body
-        while (!_request.isDone && !isCanceled)
+        while (!this.request.isDone && !isCanceled)
             yield return null;
-        if (_request.isDone && !isCanceled)
+        if (this.request.isDone && !isCanceled)
         {
-            var result = _request.result;
+            var result = this.request.result;
             if (!result.IsSuccess)
             {
                 MarkFailed(EErrorCode.NetProblem, new IOException(string.Format(CultureInfo.InvariantCulture, "{0} ({1})", result.responseCode, result.error)));
@@ -56,7 +56,7 @@ public sealed class EngineWebRequestDownloader : Downloader
                 }
             }
         }
-        _request = null;
+        this.request = null;
         EndAttempt();
     }
 

@@ -23,15 +23,15 @@ public sealed class HttpRequestDownloader : Downloader
     // the transfer that last wrote each temp file: a cancelled worker may still be closing it when the next attempt starts
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> writers = new(StringComparer.Ordinal);
 
-    private string _tempFileSavePath = string.Empty;
-    private CancellationTokenSource? _cancelSource;
+    private string tempFileSavePath = string.Empty;
+    private CancellationTokenSource? cancelSource;
     private long previousReported;
 
     /// <summary>The clock of the rate-limit waits and the one-second speed timer; tests give their own.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>The temp file a partial transfer is kept in.</summary>
-    public string TempFilePath => _tempFileSavePath;
+    public string TempFilePath => tempFileSavePath;
 
     /// <summary>The running worker of the current attempt, when there is one (tests and the bench wait on it).</summary>
     public Task? Transfer { get; private set; }
@@ -39,15 +39,15 @@ public sealed class HttpRequestDownloader : Downloader
     public override void Initialize(FileRequest task, DownloaderSystem system)
     {
         base.Initialize(task, system);
-        _tempFileSavePath = task.localPath + _TEMP_FILE_EXTENSION;
+        tempFileSavePath = task.localPath + _TEMP_FILE_EXTENSION;
     }
 
     public override IEnumerator SendRequest()
     {
         BeginAttempt();
-        _cancelSource?.Dispose();
-        _cancelSource = new CancellationTokenSource();
-        var transfer = DownloadAsync(_cancelSource.Token);
+        cancelSource?.Dispose();
+        cancelSource = new CancellationTokenSource();
+        var transfer = DownloadAsync(cancelSource.Token);
         Transfer = transfer;
         if (!transfer.IsCompleted)
         {
@@ -71,7 +71,7 @@ public sealed class HttpRequestDownloader : Downloader
         isFaulted = false;
         try
         {
-            _cancelSource?.Cancel();
+            cancelSource?.Cancel();
         }
         catch (ObjectDisposedException)
         {
@@ -86,9 +86,9 @@ public sealed class HttpRequestDownloader : Downloader
         long kept;
         try
         {
-            if (File.Exists(_tempFileSavePath))
+            if (File.Exists(tempFileSavePath))
             {
-                kept = new FileInfo(_tempFileSavePath).Length;
+                kept = new FileInfo(tempFileSavePath).Length;
             }
             else
             {
@@ -112,7 +112,7 @@ public sealed class HttpRequestDownloader : Downloader
         var url = Url;
         var total = request.totalByteCount;
         var localPath = request.localPath;
-        var path = _tempFileSavePath;
+        var path = tempFileSavePath;
         writers.TryGetValue(path, out var previous);
         var transfer = Task.Run(async () =>
         {
@@ -139,7 +139,7 @@ public sealed class HttpRequestDownloader : Downloader
 
             var complete = false;
             var tooLong = false;
-            await using (var file = new FileStream(_tempFileSavePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, READ_BUFFER_COUNT, useAsync: true))
+            await using (var file = new FileStream(tempFileSavePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, READ_BUFFER_COUNT, useAsync: true))
             {
                 if (kept > 0)
                     file.Position = kept;
@@ -190,7 +190,7 @@ public sealed class HttpRequestDownloader : Downloader
             }
             else if (complete)
             {
-                File.Move(_tempFileSavePath, localPath, overwrite: true);
+                File.Move(tempFileSavePath, localPath, overwrite: true);
             }
             else
             {
@@ -208,11 +208,11 @@ public sealed class HttpRequestDownloader : Downloader
                 LogErrorLine("[Addressable]产生416错误：" + url);
                 try
                 {
-                    File.Delete(_tempFileSavePath);
+                    File.Delete(tempFileSavePath);
                 }
                 catch (Exception deleteError) when (deleteError is IOException or UnauthorizedAccessException)
                 {
-                    LogErrorLine(string.Format(CultureInfo.InvariantCulture, "[Addressable]416错误需要删除文件：{0}，但删除失败，错误为：{1}", _tempFileSavePath, deleteError));
+                    LogErrorLine(string.Format(CultureInfo.InvariantCulture, "[Addressable]416错误需要删除文件：{0}，但删除失败，错误为：{1}", tempFileSavePath, deleteError));
                 }
             }
             MarkFailed(EErrorCode.NetProblem, e);
@@ -243,11 +243,11 @@ public sealed class HttpRequestDownloader : Downloader
     {
         try
         {
-            File.Delete(_tempFileSavePath);
+            File.Delete(tempFileSavePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogErrorLine("[Addressable]删除临时文件失败：" + _tempFileSavePath + "，错误为：" + e.Message);
+            LogErrorLine("[Addressable]删除临时文件失败：" + tempFileSavePath + "，错误为：" + e.Message);
         }
     }
 }

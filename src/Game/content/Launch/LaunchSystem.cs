@@ -15,16 +15,16 @@ namespace IdleGarrow.Content;
 /// </summary>
 public sealed class LaunchSystem : AbstractSystem
 {
-    private readonly List<MainManifest> _mainManifests = new();
-    private HostLoopSystem? _behaviour;
-    private bool _hotUpdate;
-    private bool _autoStart;
-    private bool _forceUpdateCheck;
-    private bool _launched;
-    private bool _awakeDone;
-    private bool _started;
-    private List<GroupManifest> _preloadManifests = new();
-    private List<GroupManifest>? _autoRequestManifests;
+    private readonly List<MainManifest> mainManifests = new();
+    private HostLoopSystem? behaviour;
+    private bool hotUpdate;
+    private bool autoStart;
+    private bool forceUpdateCheck;
+    private bool launched;
+    private bool awakeDone;
+    private bool started;
+    private List<GroupManifest> preloadManifests = new();
+    private List<GroupManifest>? autoRequestManifests;
     private IUnRegister? detailRegistration;
 
     public static LaunchSystem? Instance { get; private set; }
@@ -40,11 +40,11 @@ public sealed class LaunchSystem : AbstractSystem
     public MainManifest? packMainManifest { get; set; }
 
     /// <summary>The candidates in their current order.</summary>
-    public IReadOnlyList<MainManifest> MainManifests => _mainManifests;
+    public IReadOnlyList<MainManifest> MainManifests => mainManifests;
 
-    public IReadOnlyList<GroupManifest> PreloadManifests => _preloadManifests;
+    public IReadOnlyList<GroupManifest> PreloadManifests => preloadManifests;
 
-    public bool HotUpdate => _hotUpdate;
+    public bool HotUpdate => hotUpdate;
 
     /// <summary>The current manifest's version, or the version the app was built with before there is one.</summary>
     public string ResourceVersion => curMainManifest?.resourceVersion ?? Constants.Setting?.lastEditorBuildVersion ?? string.Empty;
@@ -52,7 +52,7 @@ public sealed class LaunchSystem : AbstractSystem
     protected override void OnInit()
     {
         Instance = this;
-        _behaviour = GetSystem<HostLoopSystem>();
+        behaviour = GetSystem<HostLoopSystem>();
         detailRegistration = RegisterEvent<LaunchEvents.DetailFinishEvent>(OnDetailFinish);
     }
 
@@ -67,28 +67,28 @@ public sealed class LaunchSystem : AbstractSystem
     /// <summary>Stores the three flags and starts the awake phase with the disk check.</summary>
     public void Launch(bool hotUpdate, bool autoStart, bool forceUpdateCheck)
     {
-        if (_launched)
+        if (launched)
         {
             LogWarning("[Addressable]Launch只能调用一次");
             return;
         }
-        _launched = true;
-        _hotUpdate = hotUpdate;
-        _autoStart = autoStart;
-        _forceUpdateCheck = forceUpdateCheck;
+        launched = true;
+        this.hotUpdate = hotUpdate;
+        this.autoStart = autoStart;
+        this.forceUpdateCheck = forceUpdateCheck;
         CheckAvailableSpace();
     }
 
     /// <summary>Begins the start phase (once, after the awake phase succeeded).</summary>
     public void Start()
     {
-        if (_started || !_awakeDone)
+        if (started || !awakeDone)
         {
-            LogWarning(_started ? "[Addressable]Start只能调用一次" : "[Addressable]唤醒阶段尚未成功，不能开始");
+            LogWarning(started ? "[Addressable]Start只能调用一次" : "[Addressable]唤醒阶段尚未成功，不能开始");
             return;
         }
-        _started = true;
-        if (!_forceUpdateCheck)
+        started = true;
+        if (!forceUpdateCheck)
         {
             FinishDetail(LaunchEvents.Detail.AppVersionUpdateCheck);
             return;
@@ -124,7 +124,7 @@ public sealed class LaunchSystem : AbstractSystem
             case LaunchEvents.Detail.AppVersionUpdateCheck:
                 if (Constants.Mode == EMode.Development)
                     EndPhase(LaunchEvents.Step.Start);
-                else if (_hotUpdate)
+                else if (hotUpdate)
                     StartRoutine(VerifyWithServer());
                 else
                     StartRoutine(LoadStartAssetBundles());
@@ -158,7 +158,7 @@ public sealed class LaunchSystem : AbstractSystem
     private IEnumerator LoadLocalMainManifests()
     {
         Progress(LaunchEvents.Step.Awake, 0f);
-        if (_hotUpdate && Directory.Exists(Constants.LocalFolderPath))
+        if (hotUpdate && Directory.Exists(Constants.LocalFolderPath))
             TryAddPersistentCandidate();
 
         Progress(LaunchEvents.Step.Awake, 0.1f);
@@ -187,23 +187,23 @@ public sealed class LaunchSystem : AbstractSystem
         if (packMainManifest is not null)
         {
             Log("[Addressable] shipped content manifest, version " + packMainManifest.resourceVersion);
-            if (!_mainManifests.Exists(m => m.resourceVersion.IsSameAs(packMainManifest.resourceVersion)))
-                _mainManifests.Add(packMainManifest);
+            if (!mainManifests.Exists(m => m.resourceVersion.IsSameAs(packMainManifest.resourceVersion)))
+                mainManifests.Add(packMainManifest);
         }
-        if (_mainManifests.Count == 0)
+        if (mainManifests.Count == 0)
         {
             LogError("[Addressable]资源清单文件加载失败");
             SendEvent(new LaunchEvents.FailedEvent(EErrorCode.FileCorrupt, false, null));
             yield break;
         }
         // numbers compare as numbers: "2024.10.1" is newer than "2024.9.5"
-        var sorted = _mainManifests.OrderByDescending(m => m.resourceVersion, Comparer<string>.Create(Extensions.CompareVersions)).ToList();
-        _mainManifests.Clear();
-        _mainManifests.AddRange(sorted);
-        curMainManifest = _mainManifests[0];
+        var sorted = mainManifests.OrderByDescending(m => m.resourceVersion, Comparer<string>.Create(Extensions.CompareVersions)).ToList();
+        mainManifests.Clear();
+        mainManifests.AddRange(sorted);
+        curMainManifest = mainManifests[0];
         var line = new StringBuilder("[Addressable] content manifests in order: ");
-        for (var i = 0; i < _mainManifests.Count; i++)
-            line.AppendFormat(CultureInfo.InvariantCulture, "{0} {1} | ", i, _mainManifests[i].resourceVersion);
+        for (var i = 0; i < mainManifests.Count; i++)
+            line.AppendFormat(CultureInfo.InvariantCulture, "{0} {1} | ", i, mainManifests[i].resourceVersion);
         Log(line.ToString());
         Progress(LaunchEvents.Step.Awake, 0.2f);
         FinishDetail(LaunchEvents.Detail.LoadLocalMainManifests);
@@ -218,7 +218,7 @@ public sealed class LaunchSystem : AbstractSystem
         {
             if (persistent.IsTreeManifestValid())
             {
-                _mainManifests.Add(persistent);
+                mainManifests.Add(persistent);
                 Log("[Addressable]从PersistentData获取到资源清单文件，版本为：" + persistent.resourceVersion);
             }
             else
@@ -278,7 +278,7 @@ public sealed class LaunchSystem : AbstractSystem
             onFinished(EErrorCode.FileCorrupt);
             yield break;
         }
-        _preloadManifests = groups;
+        preloadManifests = groups;
         yield return AddressableHelper.ConfirmAssetBundles(false, groups, onFinished,
             (_, loaded, total) => Progress(LaunchEvents.Step.Awake, PhaseProgress(loaded, total)));
     }
@@ -289,9 +289,9 @@ public sealed class LaunchSystem : AbstractSystem
     /// </summary>
     public IEnumerator TryFallbackMainManifest(Func<IEnumerator> onTryFallback, Func<bool> checkBreak)
     {
-        for (var i = 0; i < _mainManifests.Count; i++)
+        for (var i = 0; i < mainManifests.Count; i++)
         {
-            var candidate = _mainManifests[i];
+            var candidate = mainManifests[i];
             if (curMainManifest is not null && candidate.resourceVersion.IsSameAs(curMainManifest.resourceVersion))
                 continue;
             Log("[Addressable]尝试回滚到版本：" + candidate.resourceVersion);
@@ -321,7 +321,7 @@ public sealed class LaunchSystem : AbstractSystem
     public void AdoptServerManifest(MainManifest manifest)
     {
         curMainManifest = manifest;
-        _mainManifests.Add(manifest);
+        mainManifests.Add(manifest);
     }
 
     private void SaveCurrentManifest()
@@ -349,7 +349,7 @@ public sealed class LaunchSystem : AbstractSystem
 
     private IEnumerator LoadStartAssetBundles()
     {
-        if (_autoRequestManifests is null)
+        if (autoRequestManifests is null)
         {
             var list = new List<GroupManifest>();
             if (curMainManifest?.ManifestTree is { } tree)
@@ -360,10 +360,10 @@ public sealed class LaunchSystem : AbstractSystem
                         list.Add(g);
                 }
             }
-            _autoRequestManifests = list;
+            autoRequestManifests = list;
         }
         var code = EErrorCode.None;
-        yield return AddressableHelper.ConfirmAssetBundles(true, _autoRequestManifests, c => code = c,
+        yield return AddressableHelper.ConfirmAssetBundles(true, autoRequestManifests, c => code = c,
             (_, loaded, total) => Progress(LaunchEvents.Step.Start, PhaseProgress(loaded, total)));
         switch (code)
         {
@@ -494,9 +494,9 @@ public sealed class LaunchSystem : AbstractSystem
     {
         Progress(step, 1f);
         if (step == LaunchEvents.Step.Awake)
-            _awakeDone = true;
+            awakeDone = true;
         SendEvent(new LaunchEvents.SucceedEvent(step));
-        if (step == LaunchEvents.Step.Awake && _autoStart)
+        if (step == LaunchEvents.Step.Awake && autoStart)
             Start();
     }
 
@@ -504,12 +504,12 @@ public sealed class LaunchSystem : AbstractSystem
 
     private void StartRoutine(IEnumerator routine)
     {
-        if (_behaviour is null)
+        if (behaviour is null)
         {
             LogError("[Addressable]没有HostLoopSystem，无法运行启动流程");
             return;
         }
-        _behaviour.StartRoutine(Guarded(routine));
+        behaviour.StartRoutine(Guarded(routine));
     }
 
     /// <summary>
@@ -526,7 +526,7 @@ public sealed class LaunchSystem : AbstractSystem
         }
         finally
         {
-            if (!finished && _behaviour?.HostObject is not null)
+            if (!finished && behaviour?.HostObject is not null)
             {
                 LogError("[Addressable]启动步骤异常中断");
                 SendEvent(new LaunchEvents.FailedEvent(EErrorCode.Unknown, false, null));

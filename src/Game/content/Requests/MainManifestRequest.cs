@@ -27,7 +27,7 @@ public sealed class MainManifestRequest : FileRequest
 
     public MainManifest? result;
     public string packPath = string.Empty;
-    private readonly Pattern _pattern;
+    private readonly Pattern pattern;
 
     /// <summary>A request for the shipped copy.</summary>
     public MainManifestRequest(AddressableSystem? system, string fileName, string localPath, string packPath, string packUrl)
@@ -38,7 +38,7 @@ public sealed class MainManifestRequest : FileRequest
         this.packPath = packPath;
         this.packUrl = packUrl;
         totalByteCount = -1;
-        _pattern = Pattern.StreamingAssets;
+        pattern = Pattern.StreamingAssets;
     }
 
     /// <summary>A request for the server copy at a relative address.</summary>
@@ -50,12 +50,12 @@ public sealed class MainManifestRequest : FileRequest
         this.address = address;
         allowDownload = true;
         totalByteCount = -1;
-        _pattern = Pattern.Server;
+        pattern = Pattern.Server;
     }
 
     public override IEnumerator SendRequest()
     {
-        if (_pattern == Pattern.Server)
+        if (pattern == Pattern.Server)
         {
             yield return CheckDomainAndNetworkThenCreateDownloader();
             yield break;

@@ -13,7 +13,7 @@ public sealed class AddressableSettings
 {
     public const string AssetName = "AddressableSettings";
 
-    private static AddressableSettings? _instance;
+    private static AddressableSettings? instance;
 
     public EMode mode = EMode.Development;
     public string? bundleId;
@@ -46,15 +46,15 @@ public sealed class AddressableSettings
     {
         get
         {
-            if (_instance is null)
+            if (instance is null)
             {
-                _instance = Loader();
-                if (_instance is null)
+                instance = Loader();
+                if (instance is null)
                     Log.Error("[Addressable]没有加载到AddressableSettings");
             }
-            return _instance;
+            return instance;
         }
-        set => _instance = value;
+        set => instance = value;
     }
 
     /// <summary>Not honoured, as shipped: loads from memory are never logged.</summary>

@@ -58,7 +58,7 @@ public static class Constants
 
     private static List<string>? localDomains;
     private static List<string>? remoteDomains;
-    private static string? _address;
+    private static string? address;
 
     /// <summary>The global variant key of every lookup; 0 unless a build chooses another.</summary>
     public static uint ActivatedVariant { get; set; }
@@ -153,12 +153,12 @@ public static class Constants
     {
         get
         {
-            if (_address is null)
+            if (address is null)
             {
                 var s = Setting;
-                _address = s is null ? string.Empty : s.bundleId + "/" + s.platform + "/" + s.channel + "/" + s.customId;
+                address = s is null ? string.Empty : s.bundleId + "/" + s.platform + "/" + s.channel + "/" + s.customId;
             }
-            return _address;
+            return address;
         }
     }
 
@@ -198,7 +198,7 @@ public static class Constants
     {
         localDomains = null;
         remoteDomains = null;
-        _address = null;
+        address = null;
         Timeout = 30;
         ActivatedVariant = 0;
     }

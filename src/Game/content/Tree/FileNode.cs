@@ -3,8 +3,8 @@ namespace IdleGarrow.Content;
 /// <summary>An asset file of the bundle file tree; it never has children.</summary>
 public class FileNode : TreeNode
 {
-    private string? _fileExtension;
-    private string? _fileNameWithOutExtension;
+    private string? fileExtensionValue;
+    private string? fileNameWithOutExtensionValue;
 
     public FileNode()
     {
@@ -28,18 +28,18 @@ public class FileNode : TreeNode
     {
         get
         {
-            if (_fileExtension is null)
+            if (fileExtensionValue is null)
             {
                 var dot = NodeName.LastIndexOf('.');
-                _fileExtension = dot < 0 ? NodeName : NodeName[(dot + 1)..];
+                fileExtensionValue = dot < 0 ? NodeName : NodeName[(dot + 1)..];
             }
-            return _fileExtension;
+            return fileExtensionValue;
         }
     }
 
     /// <summary>The name with every "." + extension removed.</summary>
     public string fileNameWithOutExtension =>
-        _fileNameWithOutExtension ??= NodeName.Replace("." + fileExtension, string.Empty, StringComparison.Ordinal);
+        fileNameWithOutExtensionValue ??= NodeName.Replace("." + fileExtension, string.Empty, StringComparison.Ordinal);
 
     public override void AddChild(TreeNode node) =>
         throw new InvalidOperationException(NodeName + "(FileNode) Adding " + node.NodeName + " is Invalid");

@@ -19,7 +19,7 @@ public class TreeNode
     public TreeNode? parentNode;
     protected string _nodeName = string.Empty;
     protected BundleFileTree? _root;
-    private string? _fullPath;
+    private string? fullPath;
 
     public TreeNode()
     {
@@ -119,10 +119,10 @@ public class TreeNode
     /// <summary>Parent's full path + "/" + name, cached on first use.</summary>
     public virtual string GetFullPath()
     {
-        if (_fullPath is not null)
-            return _fullPath;
-        _fullPath = parentNode is null ? NodeName : parentNode.GetFullPath() + "/" + NodeName;
-        return _fullPath;
+        if (fullPath is not null)
+            return fullPath;
+        fullPath = parentNode is null ? NodeName : parentNode.GetFullPath() + "/" + NodeName;
+        return fullPath;
     }
 
     public override int GetHashCode() => GetFullPath().GetHashCode(StringComparison.Ordinal);

@@ -17,25 +17,25 @@ public sealed partial class BattleGearSystem : AbstractSystem, IActorGearSource
 {
     public const int SlotCount = 6;
 
-    private readonly List<BattleNormalUnitItem?> _normalUnitItemList = new(SlotCount);
-    private GearModel? _gearModel;
-    private PetModel? _petModel;
-    private VehiclesModel? _vehiclesModel;
-    private SupplyModel? _supplyModel;
-    private BattleModel? _battleModel;
-    private BattleEquipmentTemplate? _currentLongRageWeaponConfig;
-    private BattleEquipmentTemplate? _currentMeleeWeaponConfig;
+    private readonly List<BattleNormalUnitItem?> normalUnitItemList = new(SlotCount);
+    private GearModel? gearModel;
+    private PetModel? petModel;
+    private VehiclesModel? vehiclesModel;
+    private SupplyModel? supplyModel;
+    private BattleModel? battleModel;
+    private BattleEquipmentTemplate? currentLongRageWeaponConfig;
+    private BattleEquipmentTemplate? currentMeleeWeaponConfig;
 
     /// <summary>The rolls of loot, rarity, entries and jitter (the shared generator; tests inject one).</summary>
     public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
 
     protected override void OnInit()
     {
-        _gearModel = GetModel<GearModel>();
-        _petModel = GetModel<PetModel>();
-        _vehiclesModel = GetModel<VehiclesModel>();
-        _supplyModel = GetModel<SupplyModel>();
-        _battleModel = GetModel<BattleModel>();
+        gearModel = GetModel<GearModel>();
+        petModel = GetModel<PetModel>();
+        vehiclesModel = GetModel<VehiclesModel>();
+        supplyModel = GetModel<SupplyModel>();
+        battleModel = GetModel<BattleModel>();
         OnInitOwners();
     }
 
@@ -49,44 +49,44 @@ public sealed partial class BattleGearSystem : AbstractSystem, IActorGearSource
         RefreshMeleeWeaponInfo();
     }
 
-    public void ClearDataAfterChangeLevel() => _normalUnitItemList.Clear();
+    public void ClearDataAfterChangeLevel() => normalUnitItemList.Clear();
 
     /// <summary>One item per saved slot; an empty id (or a missing record) leaves the slot null.</summary>
     private void ConvertGear()
     {
-        _normalUnitItemList.Clear();
-        var saved = _gearModel?.Data.NormalGearUnitList;
+        normalUnitItemList.Clear();
+        var saved = gearModel?.Data.NormalGearUnitList;
         for (var i = 0; i < SlotCount; i++)
         {
             var record = saved is not null && i < saved.Count ? saved[i] : null;
-            _normalUnitItemList.Add(record is { Id.Length: > 0 } ? new BattleNormalUnitItem(record) : null);
+            normalUnitItemList.Add(record is { Id.Length: > 0 } ? new BattleNormalUnitItem(record) : null);
         }
         if (saved is not null && saved.Count != SlotCount)
             LogError("the saved gear list holds " + saved.Count + " slots, not " + SlotCount);
     }
 
-    public List<BattleNormalUnitItem?> GetGearList() => _normalUnitItemList;
+    public List<BattleNormalUnitItem?> GetGearList() => normalUnitItemList;
 
-    IReadOnlyList<BattleNormalUnitItem?> IActorGearSource.GetGearList() => _normalUnitItemList;
+    IReadOnlyList<BattleNormalUnitItem?> IActorGearSource.GetGearList() => normalUnitItemList;
 
     public BattleNormalUnitItem? GetNormalUnitItemByType(int type) =>
-        type >= 1 && type <= _normalUnitItemList.Count ? _normalUnitItemList[type - 1] : null;
+        type >= 1 && type <= normalUnitItemList.Count ? normalUnitItemList[type - 1] : null;
 
-    public BattleEquipmentTemplate? GetLongRageWeaponConfig() => _currentLongRageWeaponConfig;
+    public BattleEquipmentTemplate? GetLongRageWeaponConfig() => currentLongRageWeaponConfig;
 
-    public BattleEquipmentTemplate? GetMeleeWeaponConfig() => _currentMeleeWeaponConfig;
+    public BattleEquipmentTemplate? GetMeleeWeaponConfig() => currentMeleeWeaponConfig;
 
     /// <summary>The gun slot's row; an empty slot keeps the previous value.</summary>
     public void RefreshLongRangeWeaponInfo()
     {
         if (GetNormalUnitItemByType((int)NormalGearType.Gun) is { config: { } row })
-            _currentLongRageWeaponConfig = row;
+            currentLongRageWeaponConfig = row;
     }
 
     public void RefreshMeleeWeaponInfo()
     {
         if (GetNormalUnitItemByType((int)NormalGearType.Knife) is { config: { } row })
-            _currentMeleeWeaponConfig = row;
+            currentMeleeWeaponConfig = row;
     }
 
     // ---- looting ----
@@ -207,10 +207,10 @@ public sealed partial class BattleGearSystem : AbstractSystem, IActorGearSource
             LogError("gear '" + dataUnit.data.Id + "' has no slot; it is not equipped");
             return null;
         }
-        while (_normalUnitItemList.Count < SlotCount)
-            _normalUnitItemList.Add(null);
-        var old = _normalUnitItemList[slot - 1];
-        _normalUnitItemList[slot - 1] = dataUnit;
+        while (normalUnitItemList.Count < SlotCount)
+            normalUnitItemList.Add(null);
+        var old = normalUnitItemList[slot - 1];
+        normalUnitItemList[slot - 1] = dataUnit;
         var battle = GetSystem<BattleSystem>();
         if (battle.GetActorPropertyInfo() is { } info)
         {

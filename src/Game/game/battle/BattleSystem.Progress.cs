@@ -11,29 +11,29 @@ public sealed partial class BattleSystem
 {
     public void ChangeHammerCount(int deltaCount)
     {
-        _battleModel?.ChangeHammerCount(deltaCount);
+        battleModel?.ChangeHammerCount(deltaCount);
         SendEvent(new ResourcesChangeEvent(ResourcesType.Hammer));
         SendEvent(new MainRedPointCheckEvent());
     }
 
-    public int GetCurrentHammerCount() => _battleModel?.GetCurrentHammerCount() ?? 0;
+    public int GetCurrentHammerCount() => battleModel?.GetCurrentHammerCount() ?? 0;
 
-    public int GetCurrentHammerLevel() => _battleModel?.GetCurrentHammerLevel() ?? 1;
+    public int GetCurrentHammerLevel() => battleModel?.GetCurrentHammerLevel() ?? 1;
 
-    public int GetActorBattleLevel() => _battleModel?.GetActorBattleLevel() ?? 0;
+    public int GetActorBattleLevel() => battleModel?.GetActorBattleLevel() ?? 0;
 
-    public float GetActorBattleExp() => _battleModel?.GetActorBattleExp() ?? 0;
+    public float GetActorBattleExp() => battleModel?.GetActorBattleExp() ?? 0;
 
-    public float GetExpRate() => _battleModel?.GetExpRate() ?? 0;
+    public float GetExpRate() => battleModel?.GetExpRate() ?? 0;
 
-    public int GetCurrentBattleLevelCount() => _battleModel?.GetCurrentBattleLevelCount() ?? 0;
+    public int GetCurrentBattleLevelCount() => battleModel?.GetCurrentBattleLevelCount() ?? 0;
 
-    public void AddCurrentBattleLevelCount() => _battleModel?.AddCurrentBattleLevelCount();
+    public void AddCurrentBattleLevelCount() => battleModel?.AddCurrentBattleLevelCount();
 
     /// <summary>Hammer levels granted directly (rewards, debug keys); <see cref="HammerUpgradeFinishEvent"/> follows.</summary>
     public void AddHammerLevelDirect(int deltaLevel)
     {
-        _battleModel?.AddHammerLevelDirect(deltaLevel);
+        battleModel?.AddHammerLevelDirect(deltaLevel);
         SendEvent(new HammerUpgradeFinishEvent());
     }
 
@@ -52,7 +52,7 @@ public sealed partial class BattleSystem
             GetSystem<UserDataSystem>().ChangeCoin(ShopIncome.Of(GetArchitecture()).GetAllFurnitureSecondProfit(), true);
         if (CheckHammerMaxLevel())
             return;
-        _battleModel?.ChangeActorBattleExp(exp, refreshUiNow);
+        battleModel?.ChangeActorBattleExp(exp, refreshUiNow);
     }
 
     partial void OnInitOwners() => RewardOwners.Battle = this;
@@ -67,35 +67,35 @@ public sealed partial class BattleSystem
 
     public void AddPropertyCompare(CharacterProperty type)
     {
-        _autoLootSelectPropertySet.Add(type);
-        _autoLootSelectModel?.AddPropertyCompare((int)type);
+        autoLootSelectPropertySet.Add(type);
+        autoLootSelectModel?.AddPropertyCompare((int)type);
     }
 
     public void RemovePropertyCompare(CharacterProperty type)
     {
-        _autoLootSelectPropertySet.Remove(type);
-        _autoLootSelectModel?.RemovePropertyCompare((int)type);
+        autoLootSelectPropertySet.Remove(type);
+        autoLootSelectModel?.RemovePropertyCompare((int)type);
     }
 
-    public bool CheckHavePropertyCompare(CharacterProperty t) => _autoLootSelectPropertySet.Contains(t);
+    public bool CheckHavePropertyCompare(CharacterProperty t) => autoLootSelectPropertySet.Contains(t);
 
-    public bool PropertyEmpty() => _autoLootSelectPropertySet.Count == 0;
+    public bool PropertyEmpty() => autoLootSelectPropertySet.Count == 0;
 
-    public int GetRarityIndex() => _autoLootSelectModel?.Data.RarityIndex ?? 0;
+    public int GetRarityIndex() => autoLootSelectModel?.Data.RarityIndex ?? 0;
 
-    public void SetRarityIndex(int index) => _autoLootSelectModel?.SetRarityIndex(index);
+    public void SetRarityIndex(int index) => autoLootSelectModel?.SetRarityIndex(index);
 
-    public int GetLootCountIndex() => _autoLootSelectModel?.Data.LootCountIndex ?? 0;
+    public int GetLootCountIndex() => autoLootSelectModel?.Data.LootCountIndex ?? 0;
 
-    public void SetLootCountIndex(int index) => _autoLootSelectModel?.SetLootCountIndex(index);
+    public void SetLootCountIndex(int index) => autoLootSelectModel?.SetLootCountIndex(index);
 
-    public bool GetIsAnd() => _autoLootSelectModel?.Data.IsAnd ?? false;
+    public bool GetIsAnd() => autoLootSelectModel?.Data.IsAnd ?? false;
 
-    public void SetIsAnd(bool value) => _autoLootSelectModel?.SetIsAnd(value);
+    public void SetIsAnd(bool value) => autoLootSelectModel?.SetIsAnd(value);
 
-    public bool GetStopBetter() => _autoLootSelectModel?.Data.StopBetter ?? false;
+    public bool GetStopBetter() => autoLootSelectModel?.Data.StopBetter ?? false;
 
-    public void SetStopBetter(bool value) => _autoLootSelectModel?.SetStopBetter(value);
+    public void SetStopBetter(bool value) => autoLootSelectModel?.SetStopBetter(value);
 
     /// <summary>The lowest gear rarity auto loot keeps; a saved index past the list is clamped (logged).</summary>
     public int GetCurrentLootQuality() => ClampedEntry(PreloadResourceData.qualityList, GetRarityIndex(), "rarity", 1);
@@ -125,7 +125,7 @@ public sealed partial class BattleSystem
     public string GetPropertyInfoForQw()
     {
         var sb = new StringBuilder();
-        foreach (var p in _autoLootSelectPropertySet)
+        foreach (var p in autoLootSelectPropertySet)
             sb.Append(p).Append(',');
         return sb.ToString();
     }

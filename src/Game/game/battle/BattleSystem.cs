@@ -19,20 +19,20 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     public BattleFighter? hitController { get; set; }
     public BattleState currentBattleState { get; set; }
 
-    private bool _banMove;
-    private readonly Dictionary<BattleCommandType, CommandBase> _battleCommandDic = [];
-    private readonly HashSet<CharacterProperty> _autoLootSelectPropertySet = [];
-    private BattleFighter? _actorController;
-    private BattleFighter? _enemyController;
-    private ActorPropertyInfo? _actorPropertyInfo;
-    private EnemyPropertyInfo? _enemyPropertyInfo;
-    private BattleEnemyTemplate? _currentTreasureEnemy;
-    private CommandBase? _currentCommand;
-    private BattleModel? _battleModel;
-    private AutoLootSelectModel? _autoLootSelectModel;
-    private float _currentInBattleTime;
-    private readonly List<BattleAttackDataBase> _attackDataList = [];
-    private readonly List<bool> _petAttackRolls = [];
+    private bool banMove;
+    private readonly Dictionary<BattleCommandType, CommandBase> battleCommandDic = [];
+    private readonly HashSet<CharacterProperty> autoLootSelectPropertySet = [];
+    private BattleFighter? actorController;
+    private BattleFighter? enemyController;
+    private ActorPropertyInfo? actorPropertyInfo;
+    private EnemyPropertyInfo? enemyPropertyInfo;
+    private BattleEnemyTemplate? currentTreasureEnemy;
+    private CommandBase? currentCommand;
+    private BattleModel? battleModel;
+    private AutoLootSelectModel? autoLootSelectModel;
+    private float currentInBattleTime;
+    private readonly List<BattleAttackDataBase> attackDataList = [];
+    private readonly List<bool> petAttackRolls = [];
     private IUnRegister? updateHandle;
     private IUnRegister? pauseHandle;
     private bool stageReady;
@@ -68,8 +68,8 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
         Register(new ResultCmd());
         Register(new SearchTreasureCmd());
         Register(new SearchTreasureEndCmd());
-        _battleModel = GetModel<BattleModel>();
-        _autoLootSelectModel = GetModel<AutoLootSelectModel>();
+        battleModel = GetModel<BattleModel>();
+        autoLootSelectModel = GetModel<AutoLootSelectModel>();
         Routines ??= new HostLoopRoutineHost(GetSystem<HostLoopSystem>());
         // the game's container holds the battle stage; a container without one fights headless
         Presentation ??= GetUtility<IBattlePresentation>() ?? new HeadlessBattlePresentation(Routines);
@@ -82,14 +82,14 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     private void Register(CommandBase command)
     {
         command.battleSystem = this;
-        _battleCommandDic[command.commandType] = command;
+        battleCommandDic[command.commandType] = command;
     }
 
     /// <summary>The registered command of a type, or null.</summary>
     public T? GetCommand<T>(BattleCommandType type) where T : CommandBase =>
-        _battleCommandDic.TryGetValue(type, out var c) ? c as T : null;
+        battleCommandDic.TryGetValue(type, out var c) ? c as T : null;
 
-    public CommandBase? CurrentCommand => _currentCommand;
+    public CommandBase? CurrentCommand => currentCommand;
 
     // ---- lifecycle ----
 
@@ -105,13 +105,13 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
         LoadBattle();
         GenerateActor();
         GenerateEnemy();
-        _currentCommand = null;
+        currentCommand = null;
         currentBattleState = BattleState.None;
-        _autoLootSelectPropertySet.Clear();
-        if (_autoLootSelectModel?.Data.PropertyCompareList is { } list)
+        autoLootSelectPropertySet.Clear();
+        if (autoLootSelectModel?.Data.PropertyCompareList is { } list)
         {
             foreach (var p in list)
-                _autoLootSelectPropertySet.Add((CharacterProperty)p);
+                autoLootSelectPropertySet.Add((CharacterProperty)p);
         }
         stageReady = true;
     }
@@ -122,15 +122,15 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
         updateHandle?.UnRegister();
         pauseHandle?.UnRegister();
         updateHandle = pauseHandle = null;
-        _autoLootSelectPropertySet.Clear();
+        autoLootSelectPropertySet.Clear();
         ToNormal(true);
-        if (_currentCommand is not null)
+        if (currentCommand is not null)
         {
-            _currentCommand.Exit();
-            _currentCommand = null;
+            currentCommand.Exit();
+            currentCommand = null;
         }
         (Presentation as BattleStagePresentation)?.UnloadStage();
-        _enemyController = null;
+        enemyController = null;
         stageReady = false;
     }
 
@@ -143,7 +143,7 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>One frame of the stage's scrolling (nothing while moving is banned or without a drawn stage).</summary>
     private void UpdateMove()
     {
-        if (_banMove || Presentation is not BattleStagePresentation stage)
+        if (banMove || Presentation is not BattleStagePresentation stage)
             return;
         stage.UpdateMove(currentBattleState, EngineTime.DeltaTime, UnscaledDeltaTime());
     }
@@ -151,31 +151,31 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     private void UpdateInBattleTime()
     {
         if (IsBattleStageShown())
-            _currentInBattleTime += UnscaledDeltaTime();
+            currentInBattleTime += UnscaledDeltaTime();
     }
 
     private void OnApplicationPause(ApplicationPauseEvent e)
     {
         if (!e.pauseStatus)
-            _currentInBattleTime = 0;
+            currentInBattleTime = 0;
     }
 
-    public string GetInBattleTime() => _currentInBattleTime.ToString("f2", CultureInfo.InvariantCulture);
+    public string GetInBattleTime() => currentInBattleTime.ToString("f2", CultureInfo.InvariantCulture);
 
-    public bool IsMoveBanned => _banMove;
+    public bool IsMoveBanned => banMove;
 
     // ---- stage and fighters ----
 
     public void GenerateActorPropertyData()
     {
-        _actorPropertyInfo = new ActorPropertyInfo(GetSystem<BattleGearSystem>());
-        _actorPropertyInfo.Init();
+        actorPropertyInfo = new ActorPropertyInfo(GetSystem<BattleGearSystem>());
+        actorPropertyInfo.Init();
     }
 
     public void GenerateEnemyPropertyData()
     {
-        _enemyPropertyInfo = new EnemyPropertyInfo(GetCurrentBattleLevelCount);
-        _enemyPropertyInfo.Init();
+        enemyPropertyInfo = new EnemyPropertyInfo(GetCurrentBattleLevelCount);
+        enemyPropertyInfo.Init();
     }
 
     /// <summary>
@@ -209,75 +209,75 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>The hero over the hero's property data, with the gear system's weapons.</summary>
     public void GenerateActor()
     {
-        _actorController = new BattleFighter(BattleSideType.Actor, _actorPropertyInfo!.GetPropertyData());
+        actorController = new BattleFighter(BattleSideType.Actor, actorPropertyInfo!.GetPropertyData());
         RefreshActorWeapons();
-        (Presentation as BattleStagePresentation)?.PlaceActor(_actorController, GetSystem<UserDataSystem>(autoCreate: false)?.GetActorInfo()?.skinName);
-        Presentation.Animate(_actorController, "Walk");
+        (Presentation as BattleStagePresentation)?.PlaceActor(actorController, GetSystem<UserDataSystem>(autoCreate: false)?.GetActorInfo()?.skinName);
+        Presentation.Animate(actorController, "Walk");
     }
 
     /// <summary>The hero's weapons from the gear system (both equipped: half the attacks long range).</summary>
     public void RefreshActorWeapons()
     {
-        if (_actorController is null)
+        if (actorController is null)
             return;
         var gear = GetSystem<BattleGearSystem>();
-        _actorController.meleeWeapon = gear.GetMeleeWeaponConfig();
-        _actorController.longRangeWeapon = gear.GetLongRageWeaponConfig();
-        _actorController.longRangeRate = _actorController.meleeWeapon is null ? 100 : 50;
+        actorController.meleeWeapon = gear.GetMeleeWeaponConfig();
+        actorController.longRangeWeapon = gear.GetLongRageWeaponConfig();
+        actorController.longRangeRate = actorController.meleeWeapon is null ? 100 : 50;
     }
 
     /// <summary>The enemy of the current stage; a stage without a row places none (logged by the property info).</summary>
     public void GenerateEnemy()
     {
-        var row = _enemyPropertyInfo?.GetConfig();
+        var row = enemyPropertyInfo?.GetConfig();
         if (row is null)
         {
-            _enemyController = null;
+            enemyController = null;
             return;
         }
-        _enemyController = new BattleFighter(BattleSideType.Enemy, _enemyPropertyInfo!.GetPropertyData())
+        enemyController = new BattleFighter(BattleSideType.Enemy, enemyPropertyInfo!.GetPropertyData())
         {
             meleeWeapon = BattleConfig.EquipmentRow(row.weaponMelee),
             longRangeWeapon = BattleConfig.EquipmentRow(row.weaponRange),
             longRangeRate = row.attackTypeMul,
         };
-        Presentation.Stage(BattleStageObject.Enemy, _enemyController);
+        Presentation.Stage(BattleStageObject.Enemy, enemyController);
     }
 
     /// <summary>Puts fighters on the stage without a level scene (the headless runs, tests and benchmarks).</summary>
     public void PlaceFighters(BattleFighter actor, BattleFighter? enemy)
     {
-        _actorController = actor;
-        _enemyController = enemy;
+        actorController = actor;
+        enemyController = enemy;
     }
 
-    public BattleFighter? GetActor() => _actorController;
+    public BattleFighter? GetActor() => actorController;
 
-    public BattleFighter? GetEnemy() => _enemyController;
+    public BattleFighter? GetEnemy() => enemyController;
 
-    public ActorPropertyInfo? GetActorPropertyInfo() => _actorPropertyInfo;
+    public ActorPropertyInfo? GetActorPropertyInfo() => actorPropertyInfo;
 
-    public EnemyPropertyInfo? GetEnemyPropertyInfo() => _enemyPropertyInfo;
+    public EnemyPropertyInfo? GetEnemyPropertyInfo() => enemyPropertyInfo;
 
-    public void RefreshEnemyProperty() => _enemyPropertyInfo?.RefreshData();
+    public void RefreshEnemyProperty() => enemyPropertyInfo?.RefreshData();
 
     /// <summary>After a victory or a fight where both died: a grave where the enemy stood, the enemy taken away.</summary>
     public void EnemyDead()
     {
-        if (_enemyController is not null)
+        if (enemyController is not null)
         {
-            Presentation.HpBar(_enemyController, BattleHpBar.Hide);
-            Presentation.Stage(BattleStageObject.Grave, _enemyController);
+            Presentation.HpBar(enemyController, BattleHpBar.Hide);
+            Presentation.Stage(BattleStageObject.Grave, enemyController);
         }
         RemoveEnemy();
     }
 
     public void RemoveEnemy()
     {
-        if (_enemyController is null)
+        if (enemyController is null)
             return;
-        Presentation.Stage(BattleStageObject.RemoveEnemy, _enemyController);
-        _enemyController = null;
+        Presentation.Stage(BattleStageObject.RemoveEnemy, enemyController);
+        enemyController = null;
     }
 
     // ---- fight ----
@@ -299,12 +299,12 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>Exits the current command; then the command of <paramref name="type"/>, when registered, becomes current and runs.</summary>
     public void ExecuteCommand(BattleCommandType type, object[]? args)
     {
-        var previous = _currentCommand;
-        _currentCommand = null;
+        var previous = currentCommand;
+        currentCommand = null;
         previous?.Exit();
-        if (!_battleCommandDic.TryGetValue(type, out var command))
+        if (!battleCommandDic.TryGetValue(type, out var command))
             return;
-        _currentCommand = command;
+        currentCommand = command;
         command.ExecuteCommand(args);
     }
 
@@ -312,13 +312,13 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
 
     public void StartBattle()
     {
-        _actorController?.ResetDeBuff();
-        _enemyController?.ResetDeBuff();
+        actorController?.ResetDeBuff();
+        enemyController?.ResetDeBuff();
     }
 
     public void ReadyRealAttack()
     {
-        foreach (var f in new[] { _actorController, _enemyController })
+        foreach (var f in new[] { actorController, enemyController })
         {
             if (f is null)
                 continue;
@@ -330,16 +330,16 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
 
     /// <summary>Pre-computes the fight into the step list (and the pet's chance rolls, one per turn).</summary>
     public void GenerateAttackData(Random random) =>
-        BattleSimulator.Generate(_attackDataList, _petAttackRolls, attackController!, hitController!, random, ChanceSource, BattleConfig.Current.overTimeTurn);
+        BattleSimulator.Generate(attackDataList, petAttackRolls, attackController!, hitController!, random, ChanceSource, BattleConfig.Current.overTimeTurn);
 
-    public IReadOnlyList<BattleAttackDataBase> GetAttackDataList() => _attackDataList;
+    public IReadOnlyList<BattleAttackDataBase> GetAttackDataList() => attackDataList;
 
-    public IReadOnlyList<bool> GetPetAttackRolls() => _petAttackRolls;
+    public IReadOnlyList<bool> GetPetAttackRolls() => petAttackRolls;
 
     /// <summary>Ends the shown fight at once with its pre-computed result.</summary>
     internal void SkipBattle()
     {
-        if (_attackDataList.Count == 0 || _attackDataList[^1] is not Steps.Result result)
+        if (attackDataList.Count == 0 || attackDataList[^1] is not Steps.Result result)
             return;
         if (result.isAllDead)
             ExecuteCommand(BattleCommandType.Result, [false, 1]);
@@ -352,7 +352,7 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>A loot: one hammer, or for auto loot as many as selected and held.</summary>
     public void ToLoot(bool isAuto)
     {
-        if (_actorController is null)
+        if (actorController is null)
         {
             LogError("no hero on the stage (the level is not set up); no hammer is spent");
             return;
@@ -371,8 +371,8 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>The next hammer of an auto-loot run.</summary>
     public void ContinueToLoot()
     {
-        if (_actorController is not null)
-            Presentation.Animate(_actorController, "Walk");
+        if (actorController is not null)
+            Presentation.Animate(actorController, "Walk");
         ToNormal(false);
         ToLoot(true);
     }
@@ -386,33 +386,33 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>A treasure guard drawn by weight from the preloaded pool.</summary>
     public void GenerateTreasureEnemy()
     {
-        _currentTreasureEnemy = PreloadResourceData.treasureEnemyUnitData.GetRandomTreasureEnemyConfigByPoolId(ChanceSource);
+        currentTreasureEnemy = PreloadResourceData.treasureEnemyUnitData.GetRandomTreasureEnemyConfigByPoolId(ChanceSource);
         Presentation.Stage(BattleStageObject.TreasureGuard);
     }
 
-    public BattleEnemyTemplate? GetCurrentTreasureEnemy() => _currentTreasureEnemy;
+    public BattleEnemyTemplate? GetCurrentTreasureEnemy() => currentTreasureEnemy;
 
     public void ShowTreasureEnemyDead()
     {
-        if (_currentTreasureEnemy is null)
+        if (currentTreasureEnemy is null)
             return;
         Presentation.Stage(BattleStageObject.TreasureGuardDead);
-        _currentTreasureEnemy = null;
+        currentTreasureEnemy = null;
     }
 
     public void ToNormal(bool needRestoreNone)
     {
-        _banMove = false;
+        banMove = false;
         if (needRestoreNone)
             currentBattleState = BattleState.None;
-        if (_currentTreasureEnemy is not null)
+        if (currentTreasureEnemy is not null)
         {
             Presentation.Stage(BattleStageObject.RemoveTreasureGuard);
-            _currentTreasureEnemy = null;
+            currentTreasureEnemy = null;
         }
     }
 
-    public void SetMove(bool v) => _banMove = !v;
+    public void SetMove(bool v) => banMove = !v;
 
     // ---- stage ----
 

@@ -18,7 +18,7 @@ public sealed class EnemyPropertyInfo : PropertyInfoBase
     public const int LinearAtkOffset = 2361;
 
     private readonly Func<int> battleLevelCount;
-    private BattleLevelTemplate? _config;
+    private BattleLevelTemplate? config;
 
     public EnemyPropertyInfo(Func<int> battleLevelCount) => this.battleLevelCount = battleLevelCount;
 
@@ -38,8 +38,8 @@ public sealed class EnemyPropertyInfo : PropertyInfoBase
         var rows = BattleConfig.BattleLevelRowCount;
         var stage = BattleSystem.StageOf(n, rows);
         var key = stage.ToString(CultureInfo.InvariantCulture);
-        _config = BattleLevelTemplateByte.Instance?.Tem(key);
-        if (_config is null)
+        config = BattleLevelTemplateByte.Instance?.Tem(key);
+        if (config is null)
         {
             Log.Error("[EnemyPropertyInfo] BattleLevelTemplate has no row '" + key + "' (battle level count " + n + ")");
             // zeroed in place: the fighter holds this property data by reference
@@ -56,26 +56,26 @@ public sealed class EnemyPropertyInfo : PropertyInfoBase
         }
         else
         {
-            hp = _config.Hp;
-            atk = _config.Atk;
+            hp = config.Hp;
+            atk = config.Atk;
         }
         var d = _propertyData;
         d.SetPropertyValue(CharacterProperty.Hp, hp);
         d.SetPropertyValue(CharacterProperty.Atk, atk);
-        d.SetPropertyValue(CharacterProperty.Speed, _config.Speed);
-        d.SetPropertyValue(CharacterProperty.Steal, _config.Steal);
-        d.SetPropertyValue(CharacterProperty.Regen, _config.Regen);
-        d.SetPropertyValue(CharacterProperty.Block, _config.Block);
-        d.SetPropertyValue(CharacterProperty.Critical, _config.Critical);
-        d.SetPropertyValue(CharacterProperty.Combo, _config.Combo);
-        d.SetPropertyValue(CharacterProperty.Poison, _config.Poison);
-        d.SetPropertyValue(CharacterProperty.Stun, _config.Stun);
+        d.SetPropertyValue(CharacterProperty.Speed, config.Speed);
+        d.SetPropertyValue(CharacterProperty.Steal, config.Steal);
+        d.SetPropertyValue(CharacterProperty.Regen, config.Regen);
+        d.SetPropertyValue(CharacterProperty.Block, config.Block);
+        d.SetPropertyValue(CharacterProperty.Critical, config.Critical);
+        d.SetPropertyValue(CharacterProperty.Combo, config.Combo);
+        d.SetPropertyValue(CharacterProperty.Poison, config.Poison);
+        d.SetPropertyValue(CharacterProperty.Stun, config.Stun);
         RefreshPower();
     }
 
-    public BattleLevelTemplate? GetConfig() => _config;
+    public BattleLevelTemplate? GetConfig() => config;
 
-    public string GetName() => _config?.enemyName ?? string.Empty;
+    public string GetName() => config?.enemyName ?? string.Empty;
 
-    public string GetHeadIcon() => _config?.enemyIcon ?? string.Empty;
+    public string GetHeadIcon() => config?.enemyIcon ?? string.Empty;
 }

@@ -10,7 +10,7 @@ public sealed class PropertyData
 {
     public const int PropertyCount = 17;
 
-    private readonly Dictionary<CharacterProperty, PropertyUnit> _propertyDataDic = new(PropertyCount);
+    private readonly Dictionary<CharacterProperty, PropertyUnit> propertyDataDic = new(PropertyCount);
 
     // PERF: the attack rules read a property several times per step; an array by enum value skips the hashing
     private readonly PropertyUnit[] units = new PropertyUnit[PropertyCount + 1];
@@ -21,11 +21,11 @@ public sealed class PropertyData
         {
             var unit = new PropertyUnit((CharacterProperty)p);
             units[p] = unit;
-            _propertyDataDic.Add((CharacterProperty)p, unit);
+            propertyDataDic.Add((CharacterProperty)p, unit);
         }
     }
 
-    public Dictionary<CharacterProperty, PropertyUnit> GetPropertyDataDic() => _propertyDataDic;
+    public Dictionary<CharacterProperty, PropertyUnit> GetPropertyDataDic() => propertyDataDic;
 
     public PropertyUnit GetUnit(CharacterProperty type) => units[(int)type];
 

@@ -76,7 +76,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
 
     public const string FinishSound = "SFX_Common_Area_Complete";
 
-    private IdleEventData? _currentHappenEventData;
+    private IdleEventData? currentHappenEventData;
 
     /// <summary>The system once initialised (the NPCs and the task system reach it here).</summary>
     public static IdleEventSystem? Instance { get; private set; }
@@ -109,7 +109,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
     /// <summary>The event enemies created so far (the enemy spawner keeps it).</summary>
     public int currentGenerateEnemyCount { get; set; }
 
-    public IdleEventData? CurrentEvent => _currentHappenEventData;
+    public IdleEventData? CurrentEvent => currentHappenEventData;
 
     protected override void OnInit()
     {
@@ -121,9 +121,9 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
         IdleEventTreeActions.Register();
     }
 
-    public void AfterSceneInit() => _currentHappenEventData = null;
+    public void AfterSceneInit() => currentHappenEventData = null;
 
-    public void ClearDataAfterChangeLevel() => _currentHappenEventData = null;
+    public void ClearDataAfterChangeLevel() => currentHappenEventData = null;
 
     // ---- operations
 
@@ -132,7 +132,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
     {
         Log("track node 1 " + eventId);
         GenerateEventDataWithoutHappen(eventId, false);
-        var data = _currentHappenEventData;
+        var data = currentHappenEventData;
         if (data is null)
             return;
         StartTree(data.GetStartTreeName());
@@ -156,10 +156,10 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
         if (row is null)
         {
             LogError("no Event row " + eventId + "; no event started");
-            _currentHappenEventData = null;
+            currentHappenEventData = null;
             return;
         }
-        _currentHappenEventData = new IdleEventData(row) { isFinish = finished };
+        currentHappenEventData = new IdleEventData(row) { isFinish = finished };
     }
 
     /// <summary>
@@ -168,7 +168,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
     /// </summary>
     public void ChangeCurrentProgress(int delta)
     {
-        var data = _currentHappenEventData;
+        var data = currentHappenEventData;
         if (data is null || data.isFinish)
             return;
         data.currentProgress += delta;
@@ -207,19 +207,19 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
             return;
         }
         StartTree(data.GetEndTreeName());
-        if (ReferenceEquals(_currentHappenEventData, data))
-            _currentHappenEventData = null;
+        if (ReferenceEquals(currentHappenEventData, data))
+            currentHappenEventData = null;
     }
 
     /// <summary>The event's task was claimed: the end tree when it waits for that, then no event.</summary>
     public void StartEventEndTreeAfterFinishTask()
     {
-        var data = _currentHappenEventData;
+        var data = currentHappenEventData;
         if (data is null)
             return;
         if (data.GetEndTreeStartType() == 1)
             StartTree(data.GetEndTreeName());
-        _currentHappenEventData = null;
+        currentHappenEventData = null;
     }
 
     /// <summary>Asks the task system to start or restore the current task's event.</summary>
@@ -242,35 +242,35 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
 
     // ---- queries
 
-    public bool CheckIsEvent(IdleEventType type) => _currentHappenEventData is { isFinish: false } d && d.GetEventType() == type;
+    public bool CheckIsEvent(IdleEventType type) => currentHappenEventData is { isFinish: false } d && d.GetEventType() == type;
 
     public bool CheckSpeedDouble() => CheckIsEvent(IdleEventType.CustomerEvent) || CheckIsEvent(IdleEventType.CarEvent);
 
-    public bool CheckHaveNotFinishEvent() => _currentHappenEventData is { isFinish: false };
+    public bool CheckHaveNotFinishEvent() => currentHappenEventData is { isFinish: false };
 
-    public bool CheckHaveFinishEvent() => _currentHappenEventData is { isFinish: true };
+    public bool CheckHaveFinishEvent() => currentHappenEventData is { isFinish: true };
 
-    public int GetEventType() => (int)(_currentHappenEventData?.GetEventType() ?? IdleEventType.None);
+    public int GetEventType() => (int)(currentHappenEventData?.GetEventType() ?? IdleEventType.None);
 
-    public int GetEventTargetCount() => _currentHappenEventData?.GetTargetCount() ?? 0;
+    public int GetEventTargetCount() => currentHappenEventData?.GetTargetCount() ?? 0;
 
-    public float GetEventProgressRate() => _currentHappenEventData?.GetProgressRate() ?? 0f;
+    public float GetEventProgressRate() => currentHappenEventData?.GetProgressRate() ?? 0f;
 
-    public string GetEventProgressTxt() => _currentHappenEventData?.GetProgressTxt() ?? string.Empty;
+    public string GetEventProgressTxt() => currentHappenEventData?.GetProgressTxt() ?? string.Empty;
 
-    public string GetEventProgressRateTxt() => _currentHappenEventData?.GetProgressRateTxt() ?? string.Empty;
+    public string GetEventProgressRateTxt() => currentHappenEventData?.GetProgressRateTxt() ?? string.Empty;
 
-    public string GetTitle() => GameUtils.GetLanguage(_currentHappenEventData?.config.title ?? string.Empty);
+    public string GetTitle() => GameUtils.GetLanguage(currentHappenEventData?.config.title ?? string.Empty);
 
-    public string GetDesc() => GameUtils.GetLanguage(_currentHappenEventData?.config.description ?? string.Empty);
+    public string GetDesc() => GameUtils.GetLanguage(currentHappenEventData?.config.description ?? string.Empty);
 
-    public string GetEventId() => _currentHappenEventData?.GetEventId() ?? string.Empty;
+    public string GetEventId() => currentHappenEventData?.GetEventId() ?? string.Empty;
 
-    public string GetRewardContent() => _currentHappenEventData?.GetRewardContent() ?? string.Empty;
+    public string GetRewardContent() => currentHappenEventData?.GetRewardContent() ?? string.Empty;
 
     public void SetFinish(bool finish)
     {
-        if (_currentHappenEventData is { } d)
+        if (currentHappenEventData is { } d)
             d.isFinish = finish;
     }
 
@@ -278,7 +278,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
 
     /// <summary>The idle event node's position while an event runs.</summary>
     Vector3? IIdleEventHost.CurrentEventFocus =>
-        _currentHappenEventData is null ? null : GameObject.Find(IdleEventNodeName)?.Transform.Position;
+        currentHappenEventData is null ? null : GameObject.Find(IdleEventNodeName)?.Transform.Position;
 
     Vector3? IIdleEventHost.AreaFocus(int index) => Enemies?.AreaFocus(index);
 }

@@ -20,7 +20,7 @@ public sealed class LevelChangeTipView : AnimationViewBase
     public DynamicTextureHolder? levelCurrentHolder;
     public Text? levelCurrentText;
 
-    private bool _created;
+    private bool created;
 
     public Action? OnCloseAction { get; private set; }
 
@@ -29,9 +29,9 @@ public sealed class LevelChangeTipView : AnimationViewBase
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             closeButton?.OnClick.AddListener(OnClickClose);
             okButton?.OnClick.AddListener(OnClickClose);
         }
@@ -67,9 +67,9 @@ public sealed class RewardShowView : AnimationViewBase
     public CustomButton? closeButton, getButton;
     public RectTransform? rewardParent6More, rewardParent6Less, rewardParentOnly1;
 
-    private RewardShowViewData? _data;
-    private readonly List<GameObject> _shown = [];
-    private bool _created;
+    private RewardShowViewData? data;
+    private readonly List<GameObject> shown = [];
+    private bool created;
 
     public Action? OnCloseAction { get; set; }
 
@@ -87,15 +87,15 @@ public sealed class RewardShowView : AnimationViewBase
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             getButton?.OnClick.AddListener(OnClickGet);
             closeButton?.OnClick.AddListener(OnClickGet);
         }
         Clear();
-        _data = data as RewardShowViewData;
-        if (_data is not null)
+        this.data = data as RewardShowViewData;
+        if (this.data is not null)
             Init();
         else
             InitLevelChange();
@@ -104,9 +104,9 @@ public sealed class RewardShowView : AnimationViewBase
 
     private void Clear()
     {
-        foreach (var go in _shown)
+        foreach (var go in shown)
             GameUtils.SetFreeObject(go);
-        _shown.Clear();
+        shown.Clear();
         ShownItems.Clear();
         ShownLines = 0;
         ShownParent = null;
@@ -115,15 +115,15 @@ public sealed class RewardShowView : AnimationViewBase
     /// <summary>By the data's kind: 0, 1 and 3 the granted items, 2 the described rewards, any other nothing.</summary>
     private void Init()
     {
-        switch (_data!.RewardType)
+        switch (data!.RewardType)
         {
             case 0:
             case 1:
             case 3:
-                InitRewardItemList(_data.rewardItemList);
+                InitRewardItemList(data.rewardItemList);
                 break;
             case 2:
-                IntDescItem(_data.rewardDescList);
+                IntDescItem(data.rewardDescList);
                 break;
         }
     }
@@ -150,7 +150,7 @@ public sealed class RewardShowView : AnimationViewBase
             if (go.Transform is RectTransform rt)
                 rt.AnchoredPosition = new System.Numerics.Vector2((i - (lines.Count - 1) / 2f) * ItemStep, 0);
             icon.InitDescReward(lines[i].Sprite, lines[i].Text);
-            _shown.Add(go);
+            shown.Add(go);
             ShownLines++;
         }
     }
@@ -208,7 +208,7 @@ public sealed class RewardShowView : AnimationViewBase
                 icon.InitEquipment(equipment, item.GetIntegerCount(), !item.isMap);
             else
                 icon.Init(item, true);
-            _shown.Add(go);
+            shown.Add(go);
             ShownItems.Add(item);
         }
     }
@@ -253,11 +253,11 @@ public sealed class IdleEventDetailView : AnimationViewBase
     public List<ItemIcon> rewardIcons = [];
     public RectTransform? contentPoint;
 
-    private bool _created;
-    private bool _done;
-    private List<RewardItem> _rewards = [];
+    private bool created;
+    private bool done;
+    private List<RewardItem> rewards = [];
 
-    public bool Done => _done;
+    public bool Done => done;
 
     /// <summary>The reward presentations made (tests).</summary>
     public int Presented { get; private set; }
@@ -271,34 +271,34 @@ public sealed class IdleEventDetailView : AnimationViewBase
         if (data is not IdleEventDetailViewData d)
             return;
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             closeButton?.OnClick.AddListener(OnClickClose);
             closeXButton?.OnClick.AddListener(OnClickClose);
             getButton?.OnClick.AddListener(OnClickGet);
             Listen<IdleEventChangeProgressEvent>(_ =>
             {
-                if (!_done)
+                if (!done)
                     RefreshProgress();
             });
             Listen<IdleEventFinishEvent>(_ => ShowDone());
             Listen<ShowIdleEvent>(_ => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<IdleEventDetailView>());
         }
-        _done = d.isGet;
+        done = d.isGet;
         var events = Events;
         if (descText is not null)
             descText.Value = events?.GetDesc() ?? "";
         GameUtils.SetSprite(iconHolder, "shijian_icon_" + (events?.GetEventType() ?? 0));
-        _rewards = GameUtils.FullCommonItemDatas(events?.GetRewardContent());
+        rewards = GameUtils.FullCommonItemDatas(events?.GetRewardContent());
         for (var i = 0; i < rewardIcons.Count; i++)
         {
-            var shown = i < _rewards.Count;
+            var shown = i < rewards.Count;
             rewardIcons[i].GameObject.SetActive(shown);
             if (shown)
-                rewardIcons[i].Init(_rewards[i], true);
+                rewardIcons[i].Init(rewards[i], true);
         }
-        if (_done)
+        if (done)
             ShowDone();
         else
         {
@@ -320,7 +320,7 @@ public sealed class IdleEventDetailView : AnimationViewBase
 
     private void ShowDone()
     {
-        _done = true;
+        done = true;
         getButton?.GameObject.SetActive(true);
         if (titleText is not null)
             titleText.Value = GameUtils.GetLanguage(LevelChangeTexts.EventFinished);
@@ -332,7 +332,7 @@ public sealed class IdleEventDetailView : AnimationViewBase
 
     public void OnClickClose()
     {
-        var present = _done;
+        var present = done;
         GetSystem<UISystem>(autoCreate: false)?.ClosePanel<IdleEventDetailView>();
         if (present)
             Present();
@@ -346,11 +346,11 @@ public sealed class IdleEventDetailView : AnimationViewBase
 
     private void Present()
     {
-        _done = false;
-        if (_rewards.Count == 0)
+        done = false;
+        if (rewards.Count == 0)
             return;
         Presented++;
-        var first = _rewards[0];
+        var first = rewards[0];
         MessageBoxExtend.Create(GameUtils.GetLanguage(LevelChangeTexts.EventFinished), first);
         UiAudio.Play(CompleteSound);
         var icon = GameUtils.ConvertCommonDataToItemGetInfo(first.type, first.id).iconSp;
@@ -379,84 +379,84 @@ public sealed class OpeningAnimationView : AbstractBasePanel
     public CustomButton? skipBtn;
     public RawImage? animationImg;
 
-    private TimelinePlayer? _timeline;
-    private GameObject? _timelineObject;
-    private Action? _finishFunc;
-    private RenderSkeletonInUI? _renderInUIGo;
-    private bool _created;
-    private bool _stopped;
+    private TimelinePlayer? timeline;
+    private GameObject? timelineObject;
+    private Action? finishFunc;
+    private RenderSkeletonInUI? renderInUIGo;
+    private bool created;
+    private bool stopped;
 
-    public TimelinePlayer? Timeline => _timeline;
+    public TimelinePlayer? Timeline => timeline;
 
     /// <summary>True once the timeline stopped (played out or skipped) and the finish action ran.</summary>
-    public bool Stopped => _stopped;
+    public bool Stopped => stopped;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             skipBtn?.OnClick.AddListener(OnClickSkip);
         }
         if (data is not OpeningAnimationData d)
             return;
         // a previous animation is dropped first
         DropTimeline();
-        _stopped = false;
-        _finishFunc = d.finishFunc;
+        stopped = false;
+        finishFunc = d.finishFunc;
         LevelChangeTemplates.EnsureRegistered();
         var skeletons = GetSystem<RenderSkeletonInUISystem>(autoCreate: false);
         skeletons?.RemoveRenderSkeletonInUI(nameof(OpeningAnimationView));
-        _renderInUIGo = skeletons?.CreateRenderSkeletonInUI(nameof(OpeningAnimationView), -1);
-        _timelineObject = _renderInUIGo?.InitStartAnimation(AnimationFolder + d.animationName);
-        _timeline = _timelineObject?.GetComponentInChildren<TimelinePlayer>(includeInactive: true);
-        if (_renderInUIGo?.animationCamera is { } cam && animationImg is not null)
+        renderInUIGo = skeletons?.CreateRenderSkeletonInUI(nameof(OpeningAnimationView), -1);
+        timelineObject = renderInUIGo?.InitStartAnimation(AnimationFolder + d.animationName);
+        timeline = timelineObject?.GetComponentInChildren<TimelinePlayer>(includeInactive: true);
+        if (renderInUIGo?.animationCamera is { } cam && animationImg is not null)
         {
             GameUtils.RednderInUI(animationImg, cam, TextureWidth, TextureHeight);
             animationImg.Material = OffscreenView.PremultipliedMaterial;
         }
-        if (_timeline is null)
+        if (timeline is null)
         {
             // nothing to play: the animation ends at once rather than leaving the player behind a blank view
             LogError("no scene animation " + d.animationName);
             OnTimelineStopped();
             return;
         }
-        _timeline.Play();
+        timeline.Play();
     }
 
     protected override void Update()
     {
-        if (_timeline is not null && !_stopped && !_timeline.IsPlaying)
+        if (timeline is not null && !stopped && !timeline.IsPlaying)
             OnTimelineStopped();
     }
 
     /// <summary>The skip button: stops the timeline, which ends the animation as if it had played out.</summary>
     public void OnClickSkip()
     {
-        _timeline?.Stop();
-        if (!_stopped)
+        timeline?.Stop();
+        if (!stopped)
             OnTimelineStopped();
     }
 
     public void OnTimelineStopped()
     {
-        if (_stopped)
+        if (stopped)
             return;
-        _stopped = true;
-        var finish = _finishFunc;
-        _finishFunc = null;
+        stopped = true;
+        var finish = finishFunc;
+        finishFunc = null;
         finish?.Invoke();
     }
 
     private void DropTimeline()
     {
-        _timeline?.Stop();
-        _timeline = null;
-        _timelineObject = null;
+        timeline?.Stop();
+        timeline = null;
+        timelineObject = null;
     }
 
     public override void OnClose()
@@ -464,6 +464,6 @@ public sealed class OpeningAnimationView : AbstractBasePanel
         base.OnClose();
         DropTimeline();
         GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.RemoveRenderSkeletonInUI(nameof(OpeningAnimationView));
-        _renderInUIGo = null;
+        renderInUIGo = null;
     }
 }

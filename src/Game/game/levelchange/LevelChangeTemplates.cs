@@ -30,7 +30,7 @@ public static class LevelChangeTemplates
     public const string CaptureSprite = "icon_CompleteEvent";
 
     /// <summary>The levels of map 1's chapter, left to right, with their index names.</summary>
-    private static readonly (int Level, string Name)[] Chapter1 = [(1, "1-1"), (2, "1-2"), (3, "1-3")];
+    private static readonly (int Level, string Name)[] chapter1 = [(1, "1-1"), (2, "1-2"), (3, "1-3")];
 
     private const float AreaSpacing = 300f;
 
@@ -129,9 +129,9 @@ public static class LevelChangeTemplates
     {
         b.Stretch();
         var chapter = b.GameObject.AddComponent<ChapterItem>();
-        for (var i = 0; i < Chapter1.Length; i++)
+        for (var i = 0; i < chapter1.Length; i++)
         {
-            var (level, name) = Chapter1[i];
+            var (level, name) = chapter1[i];
             b.Child("Area" + name, out var node, n => n.Size(220, 360).Pos((i - 1) * AreaSpacing, 0));
             var item = node.GameObject.AddComponent<LevelAreaItem>();
             item.levelId = level;
@@ -162,9 +162,9 @@ public static class LevelChangeTemplates
     {
         b.Stretch();
         var chapter = b.GameObject.AddComponent<LoadingChapterItem>();
-        for (var i = 0; i < Chapter1.Length; i++)
+        for (var i = 0; i < chapter1.Length; i++)
         {
-            var (level, name) = Chapter1[i];
+            var (level, name) = chapter1[i];
             b.Child("Area" + name, out var node, n => n.Size(220, 300).Pos((i - 1) * AreaSpacing, 0));
             var item = node.GameObject.AddComponent<LoadingLevelAreaItem>();
             item.levelId = level;
@@ -357,24 +357,24 @@ public sealed class OpeningSequence : Component
 {
     public const float Length = 4.2f;
 
-    private TimelinePlayer? _timeline;
+    private TimelinePlayer? timeline;
 
-    public TimelinePlayer? Timeline => _timeline;
+    public TimelinePlayer? Timeline => timeline;
 
     protected override void Awake() => Build();
 
     private void Build()
     {
-        if (_timeline is not null)
+        if (timeline is not null)
             return;
         var shop = Sprite("Shop", "level_pic_1", new Vector3(0, 0.2f, 0), 1.6f);
         var walker = Sprite("Customer", "bonus_walk", new Vector3(-1.4f, -1.1f, 0), 0.6f);
         var popper = Sprite("Popper", LevelChangeTemplates.CaptureSprite, new Vector3(0, 1.4f, 0), 0.8f);
         Sprite("Ground", "", new Vector3(0, -1.55f, 0), 1f, new Vector3(30f, 3f, 1), new Color(0.3f, 0.55f, 0.3f, 1)).GetComponent<SpriteRenderer>()!.SortingOrder = -1;
-        _timeline = GameObject.AddComponent<TimelinePlayer>();
-        _timeline.Clips.Add(Clip(0f, 1.4f, t => shop.Transform.LocalScale = new Vector3(1.6f * Ease(t))));
-        _timeline.Clips.Add(Clip(1.2f, 1.8f, t => walker.Transform.LocalPosition = new Vector3(-1.4f + 1.1f * t, -1.1f + 0.08f * MathF.Abs(MathF.Sin(t * 18f)), 0)));
-        _timeline.Clips.Add(Clip(3.0f, Length - 3.0f, t =>
+        timeline = GameObject.AddComponent<TimelinePlayer>();
+        timeline.Clips.Add(Clip(0f, 1.4f, t => shop.Transform.LocalScale = new Vector3(1.6f * Ease(t))));
+        timeline.Clips.Add(Clip(1.2f, 1.8f, t => walker.Transform.LocalPosition = new Vector3(-1.4f + 1.1f * t, -1.1f + 0.08f * MathF.Abs(MathF.Sin(t * 18f)), 0)));
+        timeline.Clips.Add(Clip(3.0f, Length - 3.0f, t =>
         {
             popper.SetActive(true);
             popper.Transform.LocalScale = new Vector3(0.8f * (0.4f + 0.6f * Ease(t)));

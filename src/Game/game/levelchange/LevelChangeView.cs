@@ -31,27 +31,27 @@ public sealed class LevelChangeView : AnimationViewBase
     public GameObject? changeLevelRedPoint, unlockCondition;
     public RectTransform? mapNode;
 
-    private LevelTemplate? _currentLevelConfig;
-    private ChapterItem? _currentChapterItem;
-    private bool _coinEnough = true;
-    private bool _mapPending;
-    private bool _created;
+    private LevelTemplate? currentLevelConfig;
+    private ChapterItem? currentChapterItem;
+    private bool coinEnough = true;
+    private bool mapPending;
+    private bool created;
 
     /// <summary>The gate the last refresh showed.</summary>
     public LevelChangeGateState Gate { get; private set; }
 
     /// <summary>The chapter widget on the map, null before it is made and after the close.</summary>
-    public ChapterItem? CurrentChapterItem => _currentChapterItem;
+    public ChapterItem? CurrentChapterItem => currentChapterItem;
 
-    public bool CoinEnough => _coinEnough;
+    public bool CoinEnough => coinEnough;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         closeButton?.OnClick.AddListener(CloseSelf);
         closeButton2?.OnClick.AddListener(CloseSelf);
         changeLevelButton?.OnClick.AddListener(OnClickChangeLevel);
@@ -66,7 +66,7 @@ public sealed class LevelChangeView : AnimationViewBase
         EnsureCreated();
         Refresh();
         // a reused panel is set up before it shows again: its map waits for the showing
-        _mapPending = true;
+        mapPending = true;
         if (IsActiveAndEnabled)
             OnResume();
     }
@@ -74,9 +74,9 @@ public sealed class LevelChangeView : AnimationViewBase
     public override void OnResume()
     {
         base.OnResume();
-        if (!_mapPending)
+        if (!mapPending)
             return;
-        _mapPending = false;
+        mapPending = false;
         StartCoroutine(GenerateMap());
     }
 
@@ -88,22 +88,22 @@ public sealed class LevelChangeView : AnimationViewBase
         if (user is null)
             return;
         var levelId = user.GetCurrentLevelId();
-        _currentLevelConfig = GameSceneController.LevelRow(levelId);
+        currentLevelConfig = GameSceneController.LevelRow(levelId);
         if (levelCurrentCostText is not null)
-            levelCurrentCostText.Value = ProfitLine(_currentLevelConfig);
+            levelCurrentCostText.Value = ProfitLine(currentLevelConfig);
         Gate = LevelChangeGate.Evaluate(user, GameSceneController.LevelRow);
-        ShowReward(_currentLevelConfig);
+        ShowReward(currentLevelConfig);
         changeLevelButton?.GameObject.SetActive(Gate.ButtonShown);
         unlockCondition?.SetActive(Gate.ConditionTextId is not null);
         if (unlockConditionText is not null)
-            unlockConditionText.Value = LevelChangeGate.ConditionText(Gate, _currentLevelConfig);
+            unlockConditionText.Value = LevelChangeGate.ConditionText(Gate, currentLevelConfig);
         if (!Gate.HasNextLevel)
         {
-            _coinEnough = true;
+            coinEnough = true;
             changeLevelRedPoint?.SetActive(false);
             return;
         }
-        _coinEnough = Gate.CoinEnough;
+        coinEnough = Gate.CoinEnough;
         changeLevelRedPoint?.SetActive(Gate.RedPoint);
         if (changeLevelButton is not null)
         {
@@ -112,7 +112,7 @@ public sealed class LevelChangeView : AnimationViewBase
             GameUtils.SetGrey(changeLevelButton.TargetGraphic, !Gate.ButtonInteractable);
         }
         if (changeLevelCostText is not null)
-            changeLevelCostText.Value = LevelChangeGate.CostText(Gate, _currentLevelConfig?.toNextLevelCost ?? "0");
+            changeLevelCostText.Value = LevelChangeGate.CostText(Gate, currentLevelConfig?.toNextLevelCost ?? "0");
     }
 
     /// <summary>"+" and entry 1 of the level's profit marks: a percentage up to 1, else the short number of the hundredfold and "%".</summary>
@@ -136,7 +136,7 @@ public sealed class LevelChangeView : AnimationViewBase
             if (shown)
                 itemIcons[i].Init(rewards[i], true);
         }
-        var unlockIds = _currentLevelConfig?.levelChangeUnlockId;
+        var unlockIds = currentLevelConfig?.levelChangeUnlockId;
         if (string.IsNullOrEmpty(unlockIds))
         {
             unlockNode?.SetActive(false);
@@ -163,10 +163,10 @@ public sealed class LevelChangeView : AnimationViewBase
     /// <summary>Takes the level's chapter widget from the pool (once per opening) and refreshes it.</summary>
     public void CreateChapter()
     {
-        if (_currentChapterItem is not null || mapNode is null || _currentLevelConfig is null)
+        if (currentChapterItem is not null || mapNode is null || currentLevelConfig is null)
             return;
         LevelChangeTemplates.EnsureRegistered();
-        var path = ChapterFolder + _currentLevelConfig.levelChangeViewPrefab;
+        var path = ChapterFolder + currentLevelConfig.levelChangeViewPrefab;
         var template = Templates.Get(path);
         if (template is null)
         {
@@ -174,8 +174,8 @@ public sealed class LevelChangeView : AnimationViewBase
             return;
         }
         var go = GameUtils.CreateDefaultObject(template, mapNode.Transform);
-        _currentChapterItem = go?.GetComponent<ChapterItem>();
-        _currentChapterItem?.Refresh(GetSortingOrder() + 1, GetArchitecture());
+        currentChapterItem = go?.GetComponent<ChapterItem>();
+        currentChapterItem?.Refresh(GetSortingOrder() + 1, GetArchitecture());
     }
 
     /// <summary>Pays for the change when the coin covers it; with the conditions met but the coin short, the "228" toast.</summary>
@@ -183,7 +183,7 @@ public sealed class LevelChangeView : AnimationViewBase
     {
         if (changeLevelButton is { Interactable: false })
             return;
-        if (_coinEnough)
+        if (coinEnough)
         {
             if (GameSceneController.Instance is { } controller)
                 LevelChangeFlow.ToNextLevel(controller);
@@ -208,9 +208,9 @@ public sealed class LevelChangeView : AnimationViewBase
     public override void OnClose()
     {
         base.OnClose();
-        if (_currentChapterItem is not null)
-            GameUtils.SetFreeObject(_currentChapterItem.GameObject);
-        _currentChapterItem = null;
+        if (currentChapterItem is not null)
+            GameUtils.SetFreeObject(currentChapterItem.GameObject);
+        currentChapterItem = null;
     }
 
     private void CloseSelf() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<LevelChangeView>();
@@ -285,24 +285,24 @@ public sealed class LevelAreaItem : AbstractComponentController
     public Canvas? _canvas;
     public DynamicTextureHolder? _areaIconHolder;
 
-    private LevelTemplate? _levelConfig;
-    private IUnRegister? _dead, _added;
-    private IArchitecture? _architecture;
+    private LevelTemplate? levelConfig;
+    private IUnRegister? dead, added;
+    private IArchitecture? architecture;
 
     /// <summary>The container whose level and enemy events the item follows (its panel's); the current one by default.</summary>
     public IArchitecture? Architecture
     {
-        get => _architecture;
+        get => architecture;
         set
         {
-            if (ReferenceEquals(value, _architecture))
+            if (ReferenceEquals(value, architecture))
                 return;
             StopListening();
-            _architecture = value;
+            architecture = value;
         }
     }
 
-    public override IArchitecture GetArchitecture() => _architecture ?? base.GetArchitecture();
+    public override IArchitecture GetArchitecture() => architecture ?? base.GetArchitecture();
 
     /// <summary>The line sprite the last refresh chose ("level_bg3" reached, "level_bg4" locked), empty without a line.</summary>
     public string LineSprite { get; private set; } = "";
@@ -313,17 +313,17 @@ public sealed class LevelAreaItem : AbstractComponentController
     // the item listens from its first refresh, in its panel's container, until its object goes
     private void Listen()
     {
-        if (_dead is not null)
+        if (dead is not null)
             return;
-        _dead = RegisterEvent<EnemyDeadEvent>(_ => OnEnemyChange());
-        _added = RegisterEvent<AddEnemyEvent>(_ => OnEnemyChange());
+        dead = RegisterEvent<EnemyDeadEvent>(_ => OnEnemyChange());
+        added = RegisterEvent<AddEnemyEvent>(_ => OnEnemyChange());
     }
 
     private void StopListening()
     {
-        _dead?.UnRegister();
-        _added?.UnRegister();
-        _dead = _added = null;
+        dead?.UnRegister();
+        added?.UnRegister();
+        dead = added = null;
     }
 
     protected override void OnDestroy() => StopListening();
@@ -340,7 +340,7 @@ public sealed class LevelAreaItem : AbstractComponentController
     {
         Listen();
         ChapterLook.SortFlag(_canvas, sort);
-        _levelConfig = GameSceneController.LevelRow(levelId);
+        levelConfig = GameSceneController.LevelRow(levelId);
         var current = CurrentLevel;
         if (levelId < current)
         {
@@ -379,7 +379,7 @@ public sealed class LevelAreaItem : AbstractComponentController
                 bgIcon.Color = ChapterLook.LockedGrey;
             }
             progressIcon?.GameObject.SetActive(false);
-            SetArea(_levelConfig?.levelAreaIcon ?? "");
+            SetArea(levelConfig?.levelAreaIcon ?? "");
             SetGrey(true);
             SetLine(ChapterLook.LineLocked);
             HideBosses();
@@ -399,7 +399,7 @@ public sealed class LevelAreaItem : AbstractComponentController
             progressTxt.Value = (p * 100f).ToString("f0", CultureInfo.InvariantCulture) + "%";
             progressTxt.Color = ChangeLevelItem.ProgressColor(p);
         }
-        SetArea(p >= 1f ? ChapterLook.AreaCleared : _levelConfig?.levelAreaIcon ?? "");
+        SetArea(p >= 1f ? ChapterLook.AreaCleared : levelConfig?.levelAreaIcon ?? "");
         var w = enemies.TotalBossWeight;
         var r = enemies.CurrentBossWeight;
         switch (w)

@@ -48,14 +48,14 @@ public static class LevelChangeViews
         // the flow's loading view gains the change form; a view that already has one (a test's) is kept
         if (GameSceneController.LoadingView is not ILevelChangeLoadingView)
             GameSceneController.LoadingView = new LoadingViewSeat(GameSceneController.LoadingView);
-        if (!ReferenceEquals(GameSceneController.ShowLoadFailure.Target, Marker))
+        if (!ReferenceEquals(GameSceneController.ShowLoadFailure.Target, marker))
         {
             var previous = GameSceneController.ShowLoadFailure;
-            GameSceneController.ShowLoadFailure = Marker.Wrap(previous);
+            GameSceneController.ShowLoadFailure = marker.Wrap(previous);
         }
     }
 
-    private static readonly FailureMarker Marker = new();
+    private static readonly FailureMarker marker = new();
 
     /// <summary>
     /// Makes the opening animation view the player of the scene flow's openings (the first start's "SceneStart" and

@@ -43,19 +43,19 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
     public RectTransform? chapterItemNode;
     public CustomButton? startBtn, retryBtn;
 
-    private LoadingChapterItem? _loadingChapterItem;
-    private Action? _completeFunc;
-    private Action? _retry;
-    private LevelTemplate? _lastLevelConfig;
-    private LevelTemplate? _currentLevelConfig;
-    private bool _isChangeScene;
-    private bool _canToNext;
-    private int? _chapterPending;
-    private bool _created;
+    private LoadingChapterItem? loadingChapterItem;
+    private Action? completeFunc;
+    private Action? retry;
+    private LevelTemplate? lastLevelConfig;
+    private LevelTemplate? currentLevelConfig;
+    private bool isChangeScene;
+    private bool canToNext;
+    private int? chapterPending;
+    private bool created;
 
-    public LoadingChapterItem? ChapterItem => _loadingChapterItem;
+    public LoadingChapterItem? ChapterItem => loadingChapterItem;
 
-    public bool IsChangeScene => _isChangeScene;
+    public bool IsChangeScene => isChangeScene;
 
     public float Progress => currentBar?.FillAmount ?? 0f;
 
@@ -63,9 +63,9 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         startBtn?.OnClick.AddListener(OnClickStart);
         retryBtn?.OnClick.AddListener(OnClickRetry);
     }
@@ -79,30 +79,30 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
         HideError();
         if (data is LoadingViewData d)
         {
-            _canToNext = false;
-            _isChangeScene = d.isChangeScene;
-            _completeFunc = d.completeFunc;
-            changeSceneLogo?.SetActive(_isChangeScene);
-            intoGameLogo?.SetActive(!_isChangeScene);
+            canToNext = false;
+            isChangeScene = d.isChangeScene;
+            completeFunc = d.completeFunc;
+            changeSceneLogo?.SetActive(isChangeScene);
+            intoGameLogo?.SetActive(!isChangeScene);
             progressBarNode?.SetActive(true);
             startBtn?.GameObject.SetActive(false);
-            chapterItemNode?.GameObject.SetActive(_isChangeScene);
-            chapterTxt?.GameObject.SetActive(_isChangeScene);
-            titleTxt?.GameObject.SetActive(_isChangeScene);
-            descTxt?.GameObject.SetActive(_isChangeScene);
-            if (_isChangeScene)
+            chapterItemNode?.GameObject.SetActive(isChangeScene);
+            chapterTxt?.GameObject.SetActive(isChangeScene);
+            titleTxt?.GameObject.SetActive(isChangeScene);
+            descTxt?.GameObject.SetActive(isChangeScene);
+            if (isChangeScene)
             {
                 var levelId = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1;
-                _currentLevelConfig = d.currentLevel ?? GameSceneController.LevelRow(levelId);
-                _lastLevelConfig = d.lastLevel ?? GameSceneController.LevelRow(levelId - 1);
-                var currentId = LevelIdOf(_currentLevelConfig, levelId);
+                currentLevelConfig = d.currentLevel ?? GameSceneController.LevelRow(levelId);
+                lastLevelConfig = d.lastLevel ?? GameSceneController.LevelRow(levelId - 1);
+                var currentId = LevelIdOf(currentLevelConfig, levelId);
                 if (chapterTxt is not null)
                     chapterTxt.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(LevelChangeTexts.Chapter, "{0}"), currentId);
                 if (titleTxt is not null)
-                    titleTxt.Value = GameUtils.GetText(_currentLevelConfig?.levelChangeTitle ?? "");
+                    titleTxt.Value = GameUtils.GetText(currentLevelConfig?.levelChangeTitle ?? "");
                 if (descTxt is not null)
-                    descTxt.Value = GameUtils.GetText(_currentLevelConfig?.levelChangeDescribe ?? "");
-                _chapterPending = currentId;
+                    descTxt.Value = GameUtils.GetText(currentLevelConfig?.levelChangeDescribe ?? "");
+                chapterPending = currentId;
                 if (IsActiveAndEnabled)
                     OnResume();
             }
@@ -115,9 +115,9 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
     public override void OnResume()
     {
         base.OnResume();
-        if (_chapterPending is not { } level)
+        if (chapterPending is not { } level)
             return;
-        _chapterPending = null;
+        chapterPending = null;
         StartCoroutine(GenerateChapter(level));
     }
 
@@ -134,27 +134,27 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
     /// <summary>Takes the chapter widget of the level left from the pool and plays the capture (once per set-up).</summary>
     public void CreateChapter(int currentLevel)
     {
-        if (_loadingChapterItem is not null || chapterItemNode is null || _lastLevelConfig is null)
+        if (loadingChapterItem is not null || chapterItemNode is null || lastLevelConfig is null)
             return;
         LevelChangeTemplates.EnsureRegistered();
-        var path = ChapterFolder + _lastLevelConfig.levelChangeViewPrefab;
+        var path = ChapterFolder + lastLevelConfig.levelChangeViewPrefab;
         var template = Templates.Get(path);
         if (template is null)
         {
             LogError("no loading chapter widget " + path);
             return;
         }
-        _loadingChapterItem = GameUtils.CreateDefaultObject(template, chapterItemNode.Transform)?.GetComponent<LoadingChapterItem>();
-        _loadingChapterItem?.Refresh(GetSortingOrder() + 1, currentLevel);
+        loadingChapterItem = GameUtils.CreateDefaultObject(template, chapterItemNode.Transform)?.GetComponent<LoadingChapterItem>();
+        loadingChapterItem?.Refresh(GetSortingOrder() + 1, currentLevel);
     }
 
     private void FreeChapter()
     {
-        if (_loadingChapterItem is null)
+        if (loadingChapterItem is null)
             return;
-        _loadingChapterItem.Stop();
-        GameUtils.SetFreeObject(_loadingChapterItem.GameObject);
-        _loadingChapterItem = null;
+        loadingChapterItem.Stop();
+        GameUtils.SetFreeObject(loadingChapterItem.GameObject);
+        loadingChapterItem = null;
     }
 
     public void OpenForChange(LevelTemplate current, LevelTemplate? left, Action onStart)
@@ -183,33 +183,33 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
     public void Complete(Action? onComplete)
     {
         SetProgress(1f);
-        if (_isChangeScene)
+        if (isChangeScene)
         {
             progressBarNode?.SetActive(false);
             startBtn?.GameObject.SetActive(true);
             // the flow may hand its own completion: it runs with the start button
             if (onComplete is not null)
-                _completeFunc = (_completeFunc ?? (() => { })) + onComplete;
+                completeFunc = (completeFunc ?? (() => { })) + onComplete;
             return;
         }
         RunComplete(onComplete);
     }
 
-    public bool CheckCanToNext() => _canToNext;
+    public bool CheckCanToNext() => canToNext;
 
     /// <summary>The start button: runs the completion once and lets the flow go on.</summary>
     public void OnClickStart()
     {
-        if (_canToNext)
+        if (canToNext)
             return;
         RunComplete(null);
     }
 
     private void RunComplete(Action? extra)
     {
-        var complete = _completeFunc;
-        _completeFunc = null;
-        _canToNext = true;
+        var complete = completeFunc;
+        completeFunc = null;
+        canToNext = true;
         complete?.Invoke();
         extra?.Invoke();
     }
@@ -217,7 +217,7 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
     /// <summary>Shows a failed load with its text and a retry button; the retry runs once, then the error hides.</summary>
     public void ShowError(string text, Action retry)
     {
-        _retry = retry;
+        this.retry = retry;
         errorNode?.SetActive(true);
         if (errorTxt is not null)
             errorTxt.Value = text ?? "";
@@ -228,7 +228,7 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
 
     public void OnClickRetry()
     {
-        var retry = _retry;
+        var retry = this.retry;
         HideError();
         progressBarNode?.SetActive(true);
         retry?.Invoke();
@@ -236,7 +236,7 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
 
     private void HideError()
     {
-        _retry = null;
+        retry = null;
         errorNode?.SetActive(false);
     }
 
@@ -267,30 +267,30 @@ public sealed class LoadingChapterItem : Component
     public RectTransform? knifeNode;
     public Canvas? knifeCanvas;
 
-    private Image? _lastBgImg, _lastFullImg, _lastIconImg;
-    private Image? _currentLineImg, _currentBgImg, _currentIconImg;
-    private Sequence? _animationSeq;
-    private Tween? _knifeAnimation;
-    private int _lastLevel;
+    private Image? lastBgImg, lastFullImg, lastIconImg;
+    private Image? currentLineImg, currentBgImg, currentIconImg;
+    private Sequence? animationSeq;
+    private Tween? knifeAnimation;
+    private int lastLevel;
 
     /// <summary>The capture effect the last animation made (tests).</summary>
     public GameObject? LastEffect { get; private set; }
 
     public bool AnimationDone { get; private set; }
 
-    public int LastLevel => _lastLevel;
+    public int LastLevel => lastLevel;
 
-    public Image? CurrentLine => _currentLineImg;
+    public Image? CurrentLine => currentLineImg;
 
-    public Image? CurrentBackground => _currentBgImg;
+    public Image? CurrentBackground => currentBgImg;
 
-    public Image? LastFill => _lastFullImg;
+    public Image? LastFill => lastFullImg;
 
     public void Refresh(int sort, int currentLevel)
     {
-        _lastLevel = currentLevel - 1;
-        _lastBgImg = _lastFullImg = _lastIconImg = null;
-        _currentLineImg = _currentBgImg = _currentIconImg = null;
+        lastLevel = currentLevel - 1;
+        lastBgImg = lastFullImg = lastIconImg = null;
+        currentLineImg = currentBgImg = currentIconImg = null;
         for (var i = 0; i < levelAreaItemList.Count; i++)
         {
             var item = levelAreaItemList[i];
@@ -300,13 +300,13 @@ public sealed class LoadingChapterItem : Component
             if (i > 0)
             {
                 var before = levelAreaItemList[i - 1];
-                _lastBgImg = before.bgIcon;
-                _lastFullImg = before.progressIcon;
-                _lastIconImg = before.flagIcon;
+                lastBgImg = before.bgIcon;
+                lastFullImg = before.progressIcon;
+                lastIconImg = before.flagIcon;
             }
-            _currentLineImg = item.GetLineImage();
-            _currentBgImg = item.bgIcon;
-            _currentIconImg = item.flagIcon;
+            currentLineImg = item.GetLineImage();
+            currentBgImg = item.bgIcon;
+            currentIconImg = item.flagIcon;
         }
         DoAnimation();
         ChapterLook.SortFlag(knifeCanvas, sort + 2);
@@ -314,10 +314,10 @@ public sealed class LoadingChapterItem : Component
 
     public void Stop()
     {
-        _animationSeq?.Kill();
-        _animationSeq = null;
-        _knifeAnimation?.Kill();
-        _knifeAnimation = null;
+        animationSeq?.Kill();
+        animationSeq = null;
+        knifeAnimation?.Kill();
+        knifeAnimation = null;
         if (LastEffect is { IsDestroyed: false } fx && fx.ActiveSelf)
             GameUtils.SetFreeObject(fx);
         LastEffect = null;
@@ -328,44 +328,44 @@ public sealed class LoadingChapterItem : Component
         Stop();
         AnimationDone = false;
         // a new level listed first has no level before it to capture: the map stays as refreshed
-        if (_currentIconImg is null || _lastBgImg is null || knifeNode is null)
+        if (currentIconImg is null || lastBgImg is null || knifeNode is null)
         {
             AnimationDone = true;
             return;
         }
-        var target = _currentIconImg.Transform.Position;
-        _lastBgImg.GameObject.SetActive(true);
-        _lastBgImg.Color = ChapterLook.CurrentRed;
-        if (_lastFullImg is not null)
+        var target = currentIconImg.Transform.Position;
+        lastBgImg.GameObject.SetActive(true);
+        lastBgImg.Color = ChapterLook.CurrentRed;
+        if (lastFullImg is not null)
         {
-            _lastFullImg.GameObject.SetActive(true);
-            _lastFullImg.FillAmount = 0f;
+            lastFullImg.GameObject.SetActive(true);
+            lastFullImg.FillAmount = 0f;
         }
-        if (_currentLineImg is not null)
-            _currentLineImg.FillAmount = 0f;
-        if (_currentBgImg is not null)
+        if (currentLineImg is not null)
+            currentLineImg.FillAmount = 0f;
+        if (currentBgImg is not null)
         {
-            _currentBgImg.GameObject.SetActive(true);
-            _currentBgImg.Color = ChapterLook.LockedGrey;
+            currentBgImg.GameObject.SetActive(true);
+            currentBgImg.Color = ChapterLook.LockedGrey;
         }
-        knifeNode.Position = _lastIconImg?.Transform.Position ?? _lastBgImg.Transform.Position;
+        knifeNode.Position = lastIconImg?.Transform.Position ?? lastBgImg.Transform.Position;
         var parent = knifeNode.Transform.Parent;
         var above = parent is null ? target + new Vector3(0, JumpHeight, 0) : parent.TransformPoint(parent.InverseTransformPoint(target) + new Vector3(0, JumpHeight, 0));
 
         var seq = Tweens.Sequence();
         seq.Target = this;
-        if (_lastFullImg is not null)
-            seq.Append(_lastFullImg.TweenFillAmount(1f, FillTime));
+        if (lastFullImg is not null)
+            seq.Append(lastFullImg.TweenFillAmount(1f, FillTime));
         else
             seq.AppendInterval(FillTime);
         seq.AppendCallback(CreateEffect);
         seq.AppendInterval(PauseTime);
         seq.AppendCallback(() => knifeNode.Position = above);
         var at = seq.Duration;
-        if (_currentLineImg is not null)
-            seq.Insert(at, _currentLineImg.TweenFillAmount(1f, MoveTime));
-        if (_currentBgImg is not null)
-            seq.Insert(at, _currentBgImg.TweenColor(ChapterLook.CurrentRed, MoveTime));
+        if (currentLineImg is not null)
+            seq.Insert(at, currentLineImg.TweenFillAmount(1f, MoveTime));
+        if (currentBgImg is not null)
+            seq.Insert(at, currentBgImg.TweenColor(ChapterLook.CurrentRed, MoveTime));
         var down = Tweens.To(() => knifeNode.Position, p => knifeNode.Position = p, target, MoveTime);
         down.Ease = Ease.InQuart;
         seq.Insert(at, down);
@@ -374,22 +374,22 @@ public sealed class LoadingChapterItem : Component
             AnimationDone = true;
             PlayKnife();
         });
-        _animationSeq = seq;
+        animationSeq = seq;
     }
 
     private void CreateEffect()
     {
-        if (_lastBgImg is null)
+        if (lastBgImg is null)
             return;
-        var template = Templates.Get(CapturedEffect + _lastLevel.ToString(CultureInfo.InvariantCulture));
+        var template = Templates.Get(CapturedEffect + lastLevel.ToString(CultureInfo.InvariantCulture));
         if (template is null)
         {
-            Log.Warning("[LoadingChapterItem] no capture effect " + CapturedEffect + _lastLevel);
+            Log.Warning("[LoadingChapterItem] no capture effect " + CapturedEffect + lastLevel);
             return;
         }
-        var fx = GameUtils.CreateDefaultObject(template, _lastBgImg.Transform.Parent);
+        var fx = GameUtils.CreateDefaultObject(template, lastBgImg.Transform.Parent);
         if (fx is not null)
-            fx.Transform.Position = _lastBgImg.Transform.Position;
+            fx.Transform.Position = lastBgImg.Transform.Position;
         LastEffect = fx;
     }
 
@@ -401,7 +401,7 @@ public sealed class LoadingChapterItem : Component
         var t = knifeNode.TweenScale(1.15f, 0.4f);
         t.Loops = -1;
         t.LoopType = LoopType.Yoyo;
-        _knifeAnimation = t;
+        knifeAnimation = t;
     }
 
     protected override void OnDestroy() => Stop();

@@ -17,16 +17,16 @@ public sealed class DayLightSystem : AbstractSystem
     public const int MinutesPerDay = 1440;
     public const int StartMinute = 480;
 
-    private int _currentDayType = 1;
-    private float _currentTime = StartMinute;
-    private float _checkTime;
+    private int currentDayType = 1;
+    private float currentTime = StartMinute;
+    private float checkTime;
     private IUnRegister? ticking;
 
     /// <summary>1 day, 2 evening, 3 night.</summary>
-    public int CurrentDayType => _currentDayType;
+    public int CurrentDayType => currentDayType;
 
     /// <summary>The minute of the day, 0 to 1439.</summary>
-    public float CurrentTime => _currentTime;
+    public float CurrentTime => currentTime;
 
     public bool IsRunning => ticking is not null;
 
@@ -46,9 +46,9 @@ public sealed class DayLightSystem : AbstractSystem
     {
         ticking?.UnRegister();
         ticking = RegisterEvent<UpdateEvent>(_ => CheckDayTime((float)EngineTime.DeltaTime));
-        _currentDayType = 1;
-        _currentTime = StartMinute;
-        _checkTime = 0;
+        currentDayType = 1;
+        currentTime = StartMinute;
+        checkTime = 0;
     }
 
     /// <summary>Stops the clock.</summary>
@@ -61,15 +61,15 @@ public sealed class DayLightSystem : AbstractSystem
     /// <summary>One frame of <paramref name="deltaSeconds"/>: whole seconds gathered become minutes, the fraction of a long frame is dropped.</summary>
     public void CheckDayTime(float deltaSeconds)
     {
-        _checkTime += deltaSeconds;
-        if (_checkTime < 1f)
+        checkTime += deltaSeconds;
+        if (checkTime < 1f)
             return;
-        _currentTime = (MathF.Floor(_checkTime) + _currentTime) % MinutesPerDay;
-        _checkTime = 0;
-        var type = DayTypeOf(_currentTime);
-        if (type == _currentDayType)
+        currentTime = (MathF.Floor(checkTime) + currentTime) % MinutesPerDay;
+        checkTime = 0;
+        var type = DayTypeOf(currentTime);
+        if (type == currentDayType)
             return;
-        _currentDayType = type;
+        currentDayType = type;
         SendEvent(new DayChangeEvent(type));
     }
 

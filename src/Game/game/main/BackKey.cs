@@ -13,12 +13,12 @@ namespace IdleGarrow.Main;
 /// </summary>
 public sealed class BackKey : Component
 {
-    private GameStartContext? _context;
+    private GameStartContext? context;
 
     /// <summary>What the last press did (tests).</summary>
     public BackKeyAction LastAction { get; private set; }
 
-    public void Bind(GameStartContext context) => _context = context;
+    public void Bind(GameStartContext context) => this.context = context;
 
     /// <summary>The panel stack the key works on; the game's when unset.</summary>
     public UISystem? Ui { get; set; }
@@ -95,8 +95,8 @@ public sealed class BackKey : Component
             showType = EConfirmType.Both,
             callBack = ok =>
             {
-                if (ok && _context is not null)
-                    _context.QuitRequested = true;
+                if (ok && context is not null)
+                    context.QuitRequested = true;
             },
         });
     }

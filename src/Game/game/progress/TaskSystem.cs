@@ -49,18 +49,18 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
     private static readonly RefreshTaskEvent refreshEvent = new(TaskTypes.CompleteEvent);
     private static readonly RefreshTaskEvent refreshArea = new(TaskTypes.CaptureArea);
 
-    private readonly Dictionary<string, TaskBase> _allTaskDic = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, TaskItemDataT> _recordTaskDic = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _finishedTaskIdSet = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, TaskEventData> _taskEventDataDic = [];
+    private readonly Dictionary<string, TaskBase> allTaskDic = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TaskItemDataT> recordTaskDic = new(StringComparer.Ordinal);
+    private readonly HashSet<string> finishedTaskIdSet = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, TaskEventData> taskEventDataDic = [];
     // save keys by kind and object id, made once: the handlers build no strings
-    private readonly Dictionary<string, Dictionary<string, string>> _keyCache = new(StringComparer.Ordinal);
-    private readonly List<string> _emptyList = [];
-    private TaskRecordModel? _taskRecordModel;
-    private TaskInfoModel? _taskInfoModel;
-    private List<string> _currentTaskIdList = [];
-    private int _currentTaskIndex;
-    private int _currentTaskEventIndex;
+    private readonly Dictionary<string, Dictionary<string, string>> keyCache = new(StringComparer.Ordinal);
+    private readonly List<string> emptyList = [];
+    private TaskRecordModel? taskRecordModel;
+    private TaskInfoModel? taskInfoModel;
+    private List<string> currentTaskIdList = [];
+    private int currentTaskIndex;
+    private int currentTaskEventIndex;
 
     /// <summary>The level and the reward grant (the user record until the wallet and reward features replace it).</summary>
     public static ITaskRewardHost RewardHost { get; set; } = new GrantRewardHost();
@@ -83,31 +83,31 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
         this.RegisterEvent<InquireTotalFinishEvent>(OnInquireTotalFinish);
         this.RegisterEvent<IdleEventFinishEvent>(OnIdleEventFinish);
         this.RegisterEvent<CaptureAreaFinishEvent>(OnCaptureAreaFinish);
-        _taskRecordModel = GetModel<TaskRecordModel>();
-        _taskInfoModel = GetModel<TaskInfoModel>();
+        taskRecordModel = GetModel<TaskRecordModel>();
+        taskInfoModel = GetModel<TaskInfoModel>();
         // the task bar the scene flow opens after each level load
         TaskViewTemplate.EnsureRegistered();
     }
 
-    private TaskRecordDataT? RecordData => _taskRecordModel?.Data;
+    private TaskRecordDataT? RecordData => taskRecordModel?.Data;
 
-    private TaskInfoDataT? InfoData => _taskInfoModel?.Data;
+    private TaskInfoDataT? InfoData => taskInfoModel?.Data;
 
     // ---- scene init and level change
 
     /// <summary>Rebuilds the chain of the current level from the rows and the saved records.</summary>
     public void AfterSceneInit()
     {
-        _allTaskDic.Clear();
-        _taskEventDataDic.Clear();
+        allTaskDic.Clear();
+        taskEventDataDic.Clear();
         foreach (var row in Rows())
         {
-            if (row?.key is null || _allTaskDic.ContainsKey(row.key))
+            if (row?.key is null || allTaskDic.ContainsKey(row.key))
                 continue; // a repeated key keeps its first object
-            _allTaskDic[row.key] = CreateTask(row);
+            allTaskDic[row.key] = CreateTask(row);
         }
 
-        _recordTaskDic.Clear();
+        recordTaskDic.Clear();
         var records = RecordData?.TaskItemList;
         if (RecordData is not null && records is null)
             RecordData.TaskItemList = records = [];
@@ -116,27 +116,27 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
             foreach (var record in records)
             {
                 if (record?.RecordKey is { } key)
-                    _recordTaskDic.TryAdd(key, record);
+                    recordTaskDic.TryAdd(key, record);
             }
         }
 
-        foreach (var task in _allTaskDic.Values)
+        foreach (var task in allTaskDic.Values)
             task.CheckFinish();
 
-        _finishedTaskIdSet.Clear();
+        finishedTaskIdSet.Clear();
         foreach (var id in InfoData?.TaskFinishIdList ?? [])
         {
             if (id is not null)
-                _finishedTaskIdSet.Add(id);
+                finishedTaskIdSet.Add(id);
         }
 
         var level = RewardHost.GetCurrentLevelId(GetArchitecture());
-        _currentTaskIdList = LevelTaskIds(level) ?? _emptyList;
+        currentTaskIdList = LevelTaskIds(level) ?? emptyList;
         var group = 0;
-        foreach (var id in _currentTaskIdList)
+        foreach (var id in currentTaskIdList)
         {
-            if (!_taskEventDataDic.TryGetValue(group, out var data))
-                _taskEventDataDic[group] = data = new TaskEventData();
+            if (!taskEventDataDic.TryGetValue(group, out var data))
+                taskEventDataDic[group] = data = new TaskEventData();
             data.taskIdList.Add(id);
             if (GetTaskById(id) is { } task && TaskTypes.ClosesGroup(task.GetTaskType()))
             {
@@ -144,18 +144,18 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
                 group++;
             }
         }
-        _currentTaskIndex = FirstUnclaimedIndex();
+        currentTaskIndex = FirstUnclaimedIndex();
         SetCurrentTaskEventIndex();
     }
 
     /// <summary>Drops the chain before a level change (the saved lists stay).</summary>
     public void ClearDataAfterChangeLevel()
     {
-        foreach (var task in _allTaskDic.Values)
+        foreach (var task in allTaskDic.Values)
             task.ResetData();
-        _recordTaskDic.Clear();
-        _finishedTaskIdSet.Clear();
-        _taskEventDataDic.Clear();
+        recordTaskDic.Clear();
+        finishedTaskIdSet.Clear();
+        taskEventDataDic.Clear();
     }
 
     public TaskBase CreateTask(TaskTemplate row) =>
@@ -167,45 +167,45 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
     // the current task is the first id of the level's list that is not claimed, wherever claimed ids sit
     private int FirstUnclaimedIndex()
     {
-        for (var i = 0; i < _currentTaskIdList.Count; i++)
+        for (var i = 0; i < currentTaskIdList.Count; i++)
         {
-            if (!_finishedTaskIdSet.Contains(_currentTaskIdList[i]))
+            if (!finishedTaskIdSet.Contains(currentTaskIdList[i]))
                 return i;
         }
-        return _currentTaskIdList.Count;
+        return currentTaskIdList.Count;
     }
 
     // ---- queries
 
-    public IReadOnlyList<string> GetCurrentTaskIdList() => _currentTaskIdList;
+    public IReadOnlyList<string> GetCurrentTaskIdList() => currentTaskIdList;
 
-    public int GetCurrentTaskIndex() => _currentTaskIndex;
+    public int GetCurrentTaskIndex() => currentTaskIndex;
 
     public string GetTaskIdByIndex(int index) =>
-        index >= 0 && index < _currentTaskIdList.Count ? _currentTaskIdList[index] : string.Empty;
+        index >= 0 && index < currentTaskIdList.Count ? currentTaskIdList[index] : string.Empty;
 
-    public string GetCurrentTaskId() => GetTaskIdByIndex(_currentTaskIndex);
+    public string GetCurrentTaskId() => GetTaskIdByIndex(currentTaskIndex);
 
     public TaskBase? GetTaskById(string? taskId) =>
-        taskId is not null && _allTaskDic.TryGetValue(taskId, out var task) ? task : null;
+        taskId is not null && allTaskDic.TryGetValue(taskId, out var task) ? task : null;
 
     public TaskBase? GetCurrentTask() => GetTaskById(GetCurrentTaskId());
 
-    public bool CheckHaveFinish(string taskId) => _finishedTaskIdSet.Contains(taskId);
+    public bool CheckHaveFinish(string taskId) => finishedTaskIdSet.Contains(taskId);
 
     public int GetProgressByKey(string key) =>
-        _recordTaskDic.TryGetValue(key, out var record) ? record.CurrentProgress : 0;
+        recordTaskDic.TryGetValue(key, out var record) ? record.CurrentProgress : 0;
 
-    public int GetCurrentTaskEventIndex() => _currentTaskEventIndex;
+    public int GetCurrentTaskEventIndex() => currentTaskEventIndex;
 
-    public int GetEventCount() => _taskEventDataDic.Count;
+    public int GetEventCount() => taskEventDataDic.Count;
 
-    public TaskEventData? GetEventDataByIndex(int index) => _taskEventDataDic.GetValueOrDefault(index);
+    public TaskEventData? GetEventDataByIndex(int index) => taskEventDataDic.GetValueOrDefault(index);
 
-    public int GetCurrentEventTaskCount() => GetEventDataByIndex(_currentTaskEventIndex)?.taskIdList.Count ?? 0;
+    public int GetCurrentEventTaskCount() => GetEventDataByIndex(currentTaskEventIndex)?.taskIdList.Count ?? 0;
 
     public int GetTaskIndexInCurrentEvent(string taskId) =>
-        GetEventDataByIndex(_currentTaskEventIndex)?.taskIdList.IndexOf(taskId) ?? -1;
+        GetEventDataByIndex(currentTaskEventIndex)?.taskIdList.IndexOf(taskId) ?? -1;
 
     public float GetCurrentEventProgressUnitLength(int showEventCount)
     {
@@ -218,10 +218,10 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
     /// <summary>Sets the counter under <paramref name="key"/>, creating its record (kept in the saved list, in step).</summary>
     public void SetProgress(string key, int progress, bool immediateSave)
     {
-        if (!_recordTaskDic.TryGetValue(key, out var record))
+        if (!recordTaskDic.TryGetValue(key, out var record))
         {
             record = new TaskItemDataT { RecordKey = key };
-            _recordTaskDic[key] = record;
+            recordTaskDic[key] = record;
             if (RecordData is { } data)
                 (data.TaskItemList ??= []).Add(record);
         }
@@ -231,13 +231,13 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
     }
 
     /// <summary>Marks the record model; its list holds the same record objects as the memory copy.</summary>
-    public void SaveRecord() => _taskRecordModel?.Save();
+    public void SaveRecord() => taskRecordModel?.Save();
 
     public void SaveFinishInfo()
     {
         if (InfoData is { } data)
-            data.TaskFinishIdList = [.. _finishedTaskIdSet];
-        _taskInfoModel?.Save();
+            data.TaskFinishIdList = [.. finishedTaskIdSet];
+        taskInfoModel?.Save();
     }
 
     public void CheckCurrentTask()
@@ -249,15 +249,15 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
 
     public void SetCurrentTaskEventIndex()
     {
-        _currentTaskEventIndex = _taskEventDataDic.Count;
+        currentTaskEventIndex = taskEventDataDic.Count;
         var id = GetCurrentTaskId();
         if (id.Length == 0)
             return;
-        for (var g = 0; g < _taskEventDataDic.Count; g++)
+        for (var g = 0; g < taskEventDataDic.Count; g++)
         {
-            if (_taskEventDataDic.TryGetValue(g, out var data) && data.taskIdList.Contains(id))
+            if (taskEventDataDic.TryGetValue(g, out var data) && data.taskIdList.Contains(id))
             {
-                _currentTaskEventIndex = g;
+                currentTaskEventIndex = g;
                 return;
             }
         }
@@ -279,13 +279,13 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
                 LogWarning("claim of task " + id + " refused: it is not finished");
             return false;
         }
-        if (_finishedTaskIdSet.Add(id))
+        if (finishedTaskIdSet.Add(id))
         {
             if (TaskTypes.ResetsOnClaim(task.GetTaskType()))
             {
                 SetProgress(task.GetSaveKey(), 0, true);
                 // a later task on the same counter was met by the old count: it starts again from 0
-                foreach (var other in _allTaskDic.Values)
+                foreach (var other in allTaskDic.Values)
                 {
                     if (!ReferenceEquals(other, task) && other.GetSaveKey() == task.GetSaveKey())
                     {
@@ -294,7 +294,7 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
                     }
                 }
             }
-            _currentTaskIndex = FirstUnclaimedIndex();
+            currentTaskIndex = FirstUnclaimedIndex();
             SaveFinishInfo();
             CheckCurrentTask();
         }
@@ -320,8 +320,8 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
 
     private string Key(string type, string id)
     {
-        if (!_keyCache.TryGetValue(type, out var byId))
-            _keyCache[type] = byId = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!keyCache.TryGetValue(type, out var byId))
+            keyCache[type] = byId = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!byId.TryGetValue(id, out var key))
             byId[id] = key = type + "_" + id;
         return key;

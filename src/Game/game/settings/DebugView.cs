@@ -94,16 +94,16 @@ public sealed class DebugView : AbstractBasePanel
     /// <summary>The last toast the panel showed (null when none since the last tap).</summary>
     public string? LastToast { get; private set; }
 
-    private bool _created;
-    private TimePanel? _timePanel;
+    private bool created;
+    private TimePanel? timePanel;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         abToggle?.OnValueChanged.AddListener(on =>
         {
             ABGroupHelper.SetABDebugMode(on);
@@ -341,16 +341,16 @@ public sealed class DebugView : AbstractBasePanel
 
     private void OpenTimePanel()
     {
-        if (_timePanel is not null)
+        if (timePanel is not null)
         {
-            _timePanel.GameObject.SetActive(true);
-            _timePanel.Refresh();
+            timePanel.GameObject.SetActive(true);
+            timePanel.Refresh();
             return;
         }
         SettingsTemplates.EnsureRegistered();
         var go = Templates.Instantiate(SettingsTemplates.TimePanelPath, editTimeNode ?? Transform);
-        _timePanel = go?.GetComponent<TimePanel>();
-        _timePanel?.Refresh();
+        timePanel = go?.GetComponent<TimePanel>();
+        timePanel?.Refresh();
     }
 
     /// <summary>A whole number from field <paramref name="at"/>.</summary>
@@ -378,8 +378,8 @@ public sealed class TimePanel : Component
 
     public Text? timeText, offsetText;
     public CustomButton? addHourBtn, addDayBtn, resetBtn, closeBtn;
-    private bool _bound;
-    private float _timer;
+    private bool bound;
+    private float timer;
 
     /// <summary>The clock the panel moves (the process's server clock unless a test gives its own).</summary>
     public ServerTime Clock { get; set; } = ServerTime.Instance;
@@ -388,9 +388,9 @@ public sealed class TimePanel : Component
 
     private void Bind()
     {
-        if (_bound)
+        if (bound)
             return;
-        _bound = true;
+        bound = true;
         addHourBtn?.OnClick.AddListener(() => Move(Hour));
         addDayBtn?.OnClick.AddListener(() => Move(Day));
         resetBtn?.OnClick.AddListener(() => SetOffset(0));
@@ -416,7 +416,7 @@ public sealed class TimePanel : Component
 
     protected override void Update()
     {
-        if (OneSecondRefresh.Passed(ref _timer, (float)EngineTime.DeltaTime))
+        if (OneSecondRefresh.Passed(ref timer, (float)EngineTime.DeltaTime))
             Refresh();
     }
 }

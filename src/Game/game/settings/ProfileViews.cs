@@ -24,7 +24,7 @@ public sealed class EditNameView : AbstractBasePanel
 
     public CustomButton? closeBtn, confirmEditNameBtn;
     public InputField? inputField;
-    private bool _created;
+    private bool created;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
@@ -48,9 +48,9 @@ public sealed class EditNameView : AbstractBasePanel
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         closeBtn?.OnClick.AddListener(Close);
         confirmEditNameBtn?.OnClick.AddListener(() => Confirm(inputField?.Value));
         inputField?.OnValueChanged.AddListener(value =>
@@ -101,7 +101,7 @@ public sealed class AccountView : AbstractBasePanel
     public Text? nameTxt, locationTxt, userIdTxt;
     public HeadItem? headItem;
     public DynamicTextureHolder? bindFlag;
-    private bool _created;
+    private bool created;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
@@ -116,9 +116,9 @@ public sealed class AccountView : AbstractBasePanel
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         closeBtn?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<AccountView>());
         linkBtn?.OnClick.AddListener(() => OpenOrBubble("SelectBindView", linkBtn));
         linkedBtn?.OnClick.AddListener(() => MessageBox.Create(GameUtils.GetText("323", "Already linked")));

@@ -88,17 +88,17 @@ public sealed class SettingView : AnimationViewBase
 
     /// <summary>The names the dropdown shows, and the position in the configured list behind each.</summary>
     public readonly List<string> languages = [];
-    private readonly List<int> _positions = [];
+    private readonly List<int> positions = [];
     public bool isInit;
-    private bool _created;
+    private bool created;
 
-    public IReadOnlyList<int> Positions => _positions;
+    public IReadOnlyList<int> Positions => positions;
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         closeButton?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<SettingView>());
         musicOnBtn?.OnClick.AddListener(() => Tap(SoundSettings.MusicKey, false));
         musicOffBtn?.OnClick.AddListener(() => Tap(SoundSettings.MusicKey, true));
@@ -132,7 +132,7 @@ public sealed class SettingView : AnimationViewBase
         if (!Preferences.HasKey(GameUtils.LanguageOptionKey))
             Preferences.SetInt(GameUtils.LanguageOptionKey, 0);
         var stored = Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
-        languageDropdownInfos?.Init([.. languages], Math.Max(0, _positions.IndexOf(stored)), OnLanguageChange);
+        languageDropdownInfos?.Init([.. languages], Math.Max(0, positions.IndexOf(stored)), OnLanguageChange);
         Preferences.Save();
         isInit = true;
     }
@@ -141,13 +141,13 @@ public sealed class SettingView : AnimationViewBase
     public void BuildLanguages(LanguageParam[]? configured)
     {
         languages.Clear();
-        _positions.Clear();
+        positions.Clear();
         for (var i = 0; i < (configured?.Length ?? 0); i++)
         {
             if (configured![i].name == ChineseName)
                 continue;
             languages.Add(configured[i].name ?? "");
-            _positions.Add(i);
+            positions.Add(i);
         }
     }
 
@@ -180,9 +180,9 @@ public sealed class SettingView : AnimationViewBase
     /// </summary>
     public void OnLanguageChange(int index)
     {
-        if (index < 0 || index >= _positions.Count)
+        if (index < 0 || index >= positions.Count)
             return;
-        var position = _positions[index];
+        var position = positions[index];
         var stored = Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
         var shown = index;
         if (position != stored)
@@ -191,7 +191,7 @@ public sealed class SettingView : AnimationViewBase
                 Preferences.Save();
             else
             {
-                shown = Math.Max(0, _positions.IndexOf(stored));
+                shown = Math.Max(0, positions.IndexOf(stored));
                 MessageBox.Create(GameUtils.GetText(LanguageFailedId, "The language cannot be loaded"));
             }
         }
@@ -257,15 +257,15 @@ public sealed class SettingPopView : AbstractBasePanel
     public CustomButton? closeButton, mailButton, SettingButton, accountButton;
     public RectTransform? settingPopTrans;
     public GameObject? mailRedPoint;
-    private bool _created;
+    private bool created;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         closeButton?.OnClick.AddListener(Close);
         mailButton?.OnClick.AddListener(() => OpenAndClose("MailView", mailButton));
         SettingButton?.OnClick.AddListener(() => OpenAndClose(nameof(SettingView), SettingButton));

@@ -35,7 +35,7 @@ public static class SettingsTemplates
 
     private static Vector2 V(float x, float y) => new(x, y);
 
-    private static readonly Color OnGreen = new(0.2f, 0.62f, 0.32f, 1), OffGrey = new(0.5f, 0.52f, 0.56f, 1);
+    private static readonly Color onGreen = new(0.2f, 0.62f, 0.32f, 1), offGrey = new(0.5f, 0.52f, 0.56f, 1);
 
     private static void BuildSettingView(UiBuilder b)
     {
@@ -51,16 +51,16 @@ public static class SettingsTemplates
 
         // one row per channel: the caption and the on/off pair (the on button shows while the channel is on)
         Caption(Label(panel, "MusicCaption", "", 44, V(-190, 320), V(360, 70), UiLook.Ink, align: TextAnchor.MiddleLeft), SettingView.MusicId, "Music");
-        view.musicOnBtn = TextButton(panel, "MusicOn", SettingView.OnId, "On", V(220, 320), V(260, 100), OnGreen);
-        view.musicOffBtn = TextButton(panel, "MusicOff", SettingView.OffId, "Off", V(220, 320), V(260, 100), OffGrey);
+        view.musicOnBtn = TextButton(panel, "MusicOn", SettingView.OnId, "On", V(220, 320), V(260, 100), onGreen);
+        view.musicOffBtn = TextButton(panel, "MusicOff", SettingView.OffId, "Off", V(220, 320), V(260, 100), offGrey);
         Caption(Label(panel, "EffectCaption", "", 44, V(-190, 190), V(360, 70), UiLook.Ink, align: TextAnchor.MiddleLeft), SettingView.EffectsId, "Sound effects");
-        view.soundOnBtn = TextButton(panel, "SoundOn", SettingView.OnId, "On", V(220, 190), V(260, 100), OnGreen);
-        view.soundOffBtn = TextButton(panel, "SoundOff", SettingView.OffId, "Off", V(220, 190), V(260, 100), OffGrey);
+        view.soundOnBtn = TextButton(panel, "SoundOn", SettingView.OnId, "On", V(220, 190), V(260, 100), onGreen);
+        view.soundOffBtn = TextButton(panel, "SoundOff", SettingView.OffId, "Off", V(220, 190), V(260, 100), offGrey);
 
         view.customerServiceBtn = TextButton(panel, "Support", SettingView.SupportId, "Support", V(-200, -120), V(360, 110), UiLook.Accent);
         view.privacyBtn = TextButton(panel, "Privacy", SettingView.PrivacyId, "Privacy", V(200, -120), V(360, 110), UiLook.Accent);
         view.debugBtn = TextButton(panel, "Debug", SettingView.DebugId, "Debug", V(0, -270), V(360, 100), UiLook.Danger);
-        view.gdprBtn = TextButton(panel, "Gdpr", "GDPR", V(0, -400), V(360, 100), OffGrey, out _);
+        view.gdprBtn = TextButton(panel, "Gdpr", "GDPR", V(0, -400), V(360, 100), offGrey, out _);
         view.gdprBtn.GameObject.SetActive(false);
 
         // the language row last, so its open list lies over the buttons below it
@@ -100,9 +100,9 @@ public static class SettingsTemplates
 
     private static NToggle Switch(UiBuilder parent, string name, string caption, Vector2 pos)
     {
-        parent.Child(name, out var node, n => n.Size(220, 60).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, OffGrey));
+        parent.Child(name, out var node, n => n.Size(220, 60).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, offGrey));
         Label(node, "Text", caption, 26, Vector2.Zero, V(200, 54));
-        node.Child("Check", out var check, c => c.Stretch(4, 4, 4, 4).Image(UiLook.ButtonSprite, OnGreen, raycastTarget: false));
+        node.Child("Check", out var check, c => c.Stretch(4, 4, 4, 4).Image(UiLook.ButtonSprite, onGreen, raycastTarget: false));
         Label(check, "Text", caption, 26, Vector2.Zero, V(200, 54));
         var toggle = node.GameObject.AddComponent<NToggle>();
         toggle.TargetGraphic = node.GameObject.GetComponent<Image>();
@@ -154,7 +154,7 @@ public static class SettingsTemplates
         panel.offsetText = Label(b, "Offset", "", 28, V(280, 50), V(360, 50), UiLook.Ink, bold: false);
         panel.addHourBtn = TextButton(b, "AddHour", "+1 h", V(-330, -45), V(220, 80), UiLook.Accent, out _, 30);
         panel.addDayBtn = TextButton(b, "AddDay", "+1 day", V(-90, -45), V(220, 80), UiLook.Accent, out _, 30);
-        panel.resetBtn = TextButton(b, "Reset", "Reset", V(150, -45), V(220, 80), OffGrey, out _, 30);
+        panel.resetBtn = TextButton(b, "Reset", "Reset", V(150, -45), V(220, 80), offGrey, out _, 30);
         panel.closeBtn = TextButton(b, "Close", "Close", V(380, -45), V(200, 80), UiLook.Danger, out _, 30);
     }
 
@@ -188,7 +188,7 @@ public static class SettingsTemplates
         view.userIdTxt = Label(panel, "UserId", "", 28, V(150, 20), V(520, 50), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
         view.editNameBtn = TextButton(panel, "Rename", AccountView.RenameId, "Rename", V(-200, -140), V(360, 110), UiLook.Accent);
         view.linkBtn = TextButton(panel, "Link", AccountView.BindId, "Link account", V(200, -140), V(360, 110), UiLook.Accent);
-        view.linkedBtn = TextButton(panel, "Linked", AccountView.LinkedId, "Linked", V(200, -140), V(360, 110), OffGrey);
+        view.linkedBtn = TextButton(panel, "Linked", AccountView.LinkedId, "Linked", V(200, -140), V(360, 110), offGrey);
         view.bindFlag = Icon(UiBuilder.Wrap(view.linkedBtn.GameObject.GetComponent<RectTransform>()!), "Flag", "", 60, V(-140, 0));
         view.resetBtn = TextButton(panel, "Reset", AccountView.ResetId, "Reset save", V(0, -320), V(420, 100), UiLook.Danger);
     }

@@ -23,15 +23,15 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
 
     private static readonly AdditionType[] types = [AdditionType.RV, AdditionType.IAPForever, AdditionType.IAPExtra, AdditionType.Diamond];
 
-    private AdditionModel? _additionModel;
-    private IdleAbilitiesModel? _idleAbilitiesModel;
-    private SceneModel? _sceneModel;
-    private IdleEquipmentModel? _idleEquipmentModel;
-    private SceneSystem? _scene;
-    private CharacterSystem? _character;
-    private TalentSystem? _talent;
-    private UserDataSystem? _userData;
-    private RepeatTask? _checkTask;
+    private AdditionModel? additionModel;
+    private IdleAbilitiesModel? idleAbilitiesModel;
+    private SceneModel? sceneModel;
+    private IdleEquipmentModel? idleEquipmentModel;
+    private SceneSystem? scene;
+    private CharacterSystem? character;
+    private TalentSystem? talent;
+    private UserDataSystem? userData;
+    private RepeatTask? checkTask;
 
     /// <summary>Whether each boost counts as running for the views and the expiry check.</summary>
     public readonly Dictionary<AdditionType, bool> AdditionState = [];
@@ -42,15 +42,15 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     /// <summary>The last total multiplier.</summary>
     public float profit;
 
-    private AdditionModel? Boosts => _additionModel ??= GetModel<AdditionModel>();
-    private UserDataSystem User => _userData ??= GetSystem<UserDataSystem>();
+    private AdditionModel? Boosts => additionModel ??= GetModel<AdditionModel>();
+    private UserDataSystem User => userData ??= GetSystem<UserDataSystem>();
 
     protected override void OnInit()
     {
-        _additionModel = GetModel<AdditionModel>();
-        _idleAbilitiesModel = GetModel<IdleAbilitiesModel>();
-        _sceneModel = GetModel<SceneModel>();
-        _idleEquipmentModel = GetModel<IdleEquipmentModel>();
+        additionModel = GetModel<AdditionModel>();
+        idleAbilitiesModel = GetModel<IdleAbilitiesModel>();
+        sceneModel = GetModel<SceneModel>();
+        idleEquipmentModel = GetModel<IdleEquipmentModel>();
         foreach (var type in types)
             AdditionState[type] = false;
         RewardOwners.Addition = this;
@@ -58,10 +58,10 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
 
     protected override void OnReset()
     {
-        _additionModel = null;
-        _idleAbilitiesModel = null;
-        _sceneModel = null;
-        _idleEquipmentModel = null;
+        additionModel = null;
+        idleAbilitiesModel = null;
+        sceneModel = null;
+        idleEquipmentModel = null;
         if (ReferenceEquals(RewardOwners.Addition, this))
             RewardOwners.Addition = null;
     }
@@ -71,12 +71,12 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     /// <summary>(equipment increase + 1 + area bonus) x timed multiplier x whole-shop factor; 0 while the models hold no record.</summary>
     public float GetTotalAddition(bool includeTalent)
     {
-        if (Boosts is null || _sceneModel is null || _idleEquipmentModel is null)
+        if (Boosts is null || sceneModel is null || idleEquipmentModel is null)
             return 0;
-        v1 = ShopEquipment.Increase(_idleEquipmentModel);
+        v1 = ShopEquipment.Increase(idleEquipmentModel);
         v2 = GetCurrentAddition(includeTalent);
-        v3 = _scene?.GetGlobalProfitTotal() ?? 1f;
-        _v4 = (_character ??= GetSystem<CharacterSystem>()).GetAreaCaptureBonus();
+        v3 = scene?.GetGlobalProfitTotal() ?? 1f;
+        _v4 = (character ??= GetSystem<CharacterSystem>()).GetAreaCaptureBonus();
         profit = (v1 + 1f + _v4) * v2 * v3;
         return profit;
     }
@@ -113,7 +113,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
         return m;
     }
 
-    public float GetIdleEquipmentTotalIncrease() => ShopEquipment.Increase(_idleEquipmentModel);
+    public float GetIdleEquipmentTotalIncrease() => ShopEquipment.Increase(idleEquipmentModel);
 
     /// <summary>Some boost counts as running (the main view's profit button).</summary>
     public bool AnyAdditionAction()
@@ -262,7 +262,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     /// <summary>The ability's talent value, plus 1 for the factor abilities.</summary>
     public float GetIdleAbilityValue(EIdleAbilityType type)
     {
-        var t = (_talent ??= GetSystem<TalentSystem>()).GetTalentValueByTypeInCurrentLevel(type);
+        var t = (talent ??= GetSystem<TalentSystem>()).GetTalentValueByTypeInCurrentLevel(type);
         return CheckAddOne(type) ? t + 1f : t;
     }
 
@@ -272,9 +272,9 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
 
     public List<IdleAbilityItemDataT> GetIdleAbilityDataList() => Abilities.IdleAbilityDataList ??= new List<IdleAbilityItemDataT>();
 
-    public IdleAbilityItemDataT? GetIdleAbilityData(string id) => (_idleAbilitiesModel ??= GetModel<IdleAbilitiesModel>())?.GetIdleAbilityData(id);
+    public IdleAbilityItemDataT? GetIdleAbilityData(string id) => (idleAbilitiesModel ??= GetModel<IdleAbilitiesModel>())?.GetIdleAbilityData(id);
 
-    private IdleAbilitiesDataT Abilities => (_idleAbilitiesModel ??= GetModel<IdleAbilitiesModel>())?.Data ?? throw new InvalidOperationException("no idle abilities model");
+    private IdleAbilitiesDataT Abilities => (idleAbilitiesModel ??= GetModel<IdleAbilitiesModel>())?.Data ?? throw new InvalidOperationException("no idle abilities model");
 
     /// <summary>Abilities are not unlocked here.</summary>
     public EIdleAbilityUpgradeType TryUnlockIdleAbility(string id) => EIdleAbilityUpgradeType.NoData;
@@ -322,8 +322,8 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     /// <summary>Level start: flags from the saved boosts, the 1 s expiry check, and the ability list matched to the table.</summary>
     public void AfterSceneInit()
     {
-        _userData = GetSystem<UserDataSystem>();
-        _scene = GetSystem<SceneSystem>();
+        userData = GetSystem<UserDataSystem>();
+        scene = GetSystem<SceneSystem>();
         foreach (var type in types)
             AdditionState[type] = false;
         var now = CustomExtensions.NowSeconds();
@@ -338,8 +338,8 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
         }
         CheckAddition();
         var timer = GetSystem<TimerSystem>();
-        timer.RemoveRepeatTask(_checkTask);
-        _checkTask = timer.AddRepeatTask(1f, CheckAddition);
+        timer.RemoveRepeatTask(checkTask);
+        checkTask = timer.AddRepeatTask(1f, CheckAddition);
         RebuildAbilityList();
     }
 
@@ -361,7 +361,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
 
     public void ClearDataAfterChangeLevel()
     {
-        GetArchitecture().GetSystem<TimerSystem>(autoCreate: false)?.RemoveRepeatTask(_checkTask);
-        _checkTask = null;
+        GetArchitecture().GetSystem<TimerSystem>(autoCreate: false)?.RemoveRepeatTask(checkTask);
+        checkTask = null;
     }
 }

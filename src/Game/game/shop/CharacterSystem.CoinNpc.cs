@@ -15,18 +15,18 @@ public sealed partial class CharacterSystem
         long.TryParse(RewardVideoShowInfoTemplateByte.Instance?.Tem(((int)RewardVideoType.TemporaryEmployee).ToString(System.Globalization.CultureInfo.InvariantCulture))?.param,
             System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : TemporaryEmployeeSeconds;
 
-    private Keelwork.IUnRegister? _showVideo;
-    private Keelwork.IUnRegister? _hideVideo;
+    private Keelwork.IUnRegister? showVideo;
+    private Keelwork.IUnRegister? hideVideo;
 
-    public CoinNpcController? GetCoinNpc() => _currentCoinNpcController as CoinNpcController;
+    public CoinNpcController? GetCoinNpc() => currentCoinNpcController as CoinNpcController;
 
     /// <summary>Listens to the rewarded-video offers coming and going (the coin NPC).</summary>
     public void ListenRewardVideos()
     {
-        _showVideo?.UnRegister();
-        _hideVideo?.UnRegister();
-        _showVideo = RegisterEvent<ShowRewardVideoEvent>(OnShowRewardVideo);
-        _hideVideo = RegisterEvent<HideRewardVideoEvent>(OnHideRewardVideo);
+        showVideo?.UnRegister();
+        hideVideo?.UnRegister();
+        showVideo = RegisterEvent<ShowRewardVideoEvent>(OnShowRewardVideo);
+        hideVideo = RegisterEvent<HideRewardVideoEvent>(OnHideRewardVideo);
     }
 
     private void OnShowRewardVideo(ShowRewardVideoEvent e)
@@ -50,7 +50,7 @@ public sealed partial class CharacterSystem
                 existing.WalkIn();
             return existing;
         }
-        var gate = _staff?.CoinNpcGeneratePoint;
+        var gate = staff?.CoinNpcGeneratePoint;
         var go = CreateStaffObject(CoinNpcController.TemplateName, gate?.Position ?? System.Numerics.Vector3.Zero);
         if (go?.GetComponent<CoinNpcController>() is not { } npc)
         {
@@ -59,13 +59,13 @@ public sealed partial class CharacterSystem
         }
         npc.EnsureCreated();
         npc.SetData();
-        _currentCoinNpcController = npc;
+        currentCoinNpcController = npc;
         return npc;
     }
 
     /// <summary>A temporary employee hired by the video offer for the offer row's seconds.</summary>
     public EmployeeController? HireTemporaryEmployeeFromVideo() =>
-        AddTemporaryEmployee((_staff?.NowSeconds ?? CustomExtensions.NowSeconds()) + TemporaryEmployeeSecondsOfRow());
+        AddTemporaryEmployee((staff?.NowSeconds ?? CustomExtensions.NowSeconds()) + TemporaryEmployeeSecondsOfRow());
 }
 
 // the level start of the staff

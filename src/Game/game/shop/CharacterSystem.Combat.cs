@@ -14,13 +14,13 @@ public sealed partial class CharacterSystem
     /// <summary>Customers an enemy event gathers before they charge together.</summary>
     public const int chargeHappenCustomerCount = 16;
 
-    private readonly List<IShopFighter> _fightCustomerList = new();
-    private readonly List<EnemyPointController> _areaCustomerPoints = new();
-    private readonly List<CustomerController> _chargeMoveList = new();
-    private readonly List<CustomerController> _chargeWaitList = new();
-    private readonly List<AreaCustomerController> _areaCustomerControllers = new();
-    private int _currentWaitPointIndex;
-    private IUnRegister? _combatUpdating;
+    private readonly List<IShopFighter> fightCustomerList = new();
+    private readonly List<EnemyPointController> areaCustomerPoints = new();
+    private readonly List<CustomerController> chargeMoveList = new();
+    private readonly List<CustomerController> chargeWaitList = new();
+    private readonly List<AreaCustomerController> areaCustomerControllers = new();
+    private int currentWaitPointIndex;
+    private IUnRegister? combatUpdating;
 
     /// <summary>The scene's charge wait points (16); the level scene sets them.</summary>
     public IReadOnlyList<Transform>? ChargeWaitPoints { get; set; }
@@ -28,41 +28,41 @@ public sealed partial class CharacterSystem
     /// <summary>Sends a charging customer at the enemies; the customers' fight sets it (else they hunt with their check state).</summary>
     public Action<CustomerController>? ReleaseChargeCustomer { get; set; }
 
-    public int CurrentWaitPointIndex => _currentWaitPointIndex;
+    public int CurrentWaitPointIndex => currentWaitPointIndex;
 
-    public IReadOnlyList<CustomerController> GetChargeMoveList() => _chargeMoveList;
+    public IReadOnlyList<CustomerController> GetChargeMoveList() => chargeMoveList;
 
-    public IReadOnlyList<CustomerController> GetChargeWaitList() => _chargeWaitList;
+    public IReadOnlyList<CustomerController> GetChargeWaitList() => chargeWaitList;
 
     /// <summary>A charging customer sets off for the next wait point (the index wraps at the charge count).</summary>
     public void AddChargeCustomerToMoveList(CustomerController customer)
     {
-        _currentWaitPointIndex++;
-        if (_currentWaitPointIndex >= chargeHappenCustomerCount)
-            _currentWaitPointIndex = 0;
-        _chargeMoveList.Add(customer);
+        currentWaitPointIndex++;
+        if (currentWaitPointIndex >= chargeHappenCustomerCount)
+            currentWaitPointIndex = 0;
+        chargeMoveList.Add(customer);
     }
 
     public Transform? GetCurrentChargePoint() =>
-        ChargeWaitPoints is { } points && _currentWaitPointIndex < points.Count ? points[_currentWaitPointIndex] : null;
+        ChargeWaitPoints is { } points && currentWaitPointIndex < points.Count ? points[currentWaitPointIndex] : null;
 
     /// <summary>A charging customer arrived; the 16th arrival releases everyone waiting.</summary>
     public void AddChargeCustomer(CustomerController customer)
     {
-        _chargeMoveList.Remove(customer);
-        _chargeWaitList.Add(customer);
-        if (_chargeWaitList.Count >= chargeHappenCustomerCount)
+        chargeMoveList.Remove(customer);
+        chargeWaitList.Add(customer);
+        if (chargeWaitList.Count >= chargeHappenCustomerCount)
             ChargeHappen(false);
     }
 
     /// <summary>Releases the waiting customers; forced, those still walking as well.</summary>
     public void ChargeHappen(bool isForce)
     {
-        var group = _chargeWaitList;
+        var group = chargeWaitList;
         if (isForce)
         {
-            _chargeMoveList.AddRange(_chargeWaitList);
-            group = _chargeMoveList;
+            chargeMoveList.AddRange(chargeWaitList);
+            group = chargeMoveList;
         }
         foreach (var customer in group)
         {
@@ -72,61 +72,61 @@ public sealed partial class CharacterSystem
             else
                 customer.ChangeState(CharacterState.CustomerCheckEnemy);
         }
-        _chargeWaitList.Clear();
+        chargeWaitList.Clear();
         if (isForce)
-            _chargeMoveList.Clear();
+            chargeMoveList.Clear();
     }
 
     public void ForceHappenCharge()
     {
         ChargeHappen(true);
-        _currentWaitPointIndex = 0;
+        currentWaitPointIndex = 0;
     }
 
     /// <summary>A wanderer the scene placed; stepped every frame until the level ends.</summary>
     public void AddAreaWanderer(AreaCustomerController wanderer)
     {
-        _areaCustomerControllers.Add(wanderer);
-        _combatUpdating ??= RegisterEvent<UpdateEvent>(_ => UpdateAreaWanderers());
+        areaCustomerControllers.Add(wanderer);
+        combatUpdating ??= RegisterEvent<UpdateEvent>(_ => UpdateAreaWanderers());
     }
 
-    public IReadOnlyList<AreaCustomerController> GetAreaWanderers() => _areaCustomerControllers;
+    public IReadOnlyList<AreaCustomerController> GetAreaWanderers() => areaCustomerControllers;
 
     public void UpdateAreaWanderers()
     {
-        for (var i = 0; i < _areaCustomerControllers.Count; i++)
-            _areaCustomerControllers[i].OnUpdate();
+        for (var i = 0; i < areaCustomerControllers.Count; i++)
+            areaCustomerControllers[i].OnUpdate();
     }
 
     /// <summary>Before a level change: the fight lists are emptied.</summary>
     public void ClearCombatData()
     {
-        _combatUpdating?.UnRegister();
-        _combatUpdating = null;
-        _areaCustomerControllers.Clear();
-        _chargeMoveList.Clear();
-        _chargeWaitList.Clear();
-        _fightCustomerList.Clear();
-        _areaCustomerPoints.Clear();
-        _currentWaitPointIndex = 0;
+        combatUpdating?.UnRegister();
+        combatUpdating = null;
+        areaCustomerControllers.Clear();
+        chargeMoveList.Clear();
+        chargeWaitList.Clear();
+        fightCustomerList.Clear();
+        areaCustomerPoints.Clear();
+        currentWaitPointIndex = 0;
     }
 
     /// <summary>Makes a guard for a point in place of <see cref="CreateGuard"/> (demos and tests).</summary>
     public Func<EnemyPointController, bool, IShopFighter?>? CreateAreaCustomer { get; set; }
 
     /// <summary>The customers and guards that fight; enemies pick their targets from these.</summary>
-    public IReadOnlyList<IShopFighter> GetFightCustomerList() => _fightCustomerList;
+    public IReadOnlyList<IShopFighter> GetFightCustomerList() => fightCustomerList;
 
     public void AddFightCustomer(IShopFighter fighter)
     {
-        if (!_fightCustomerList.Contains(fighter))
-            _fightCustomerList.Add(fighter);
+        if (!fightCustomerList.Contains(fighter))
+            fightCustomerList.Add(fighter);
     }
 
-    public void RemoveFightCustomer(IShopFighter fighter) => _fightCustomerList.Remove(fighter);
+    public void RemoveFightCustomer(IShopFighter fighter) => fightCustomerList.Remove(fighter);
 
     /// <summary>The points that asked for a guard, in order (a point asks again after its guard died).</summary>
-    public IReadOnlyList<EnemyPointController> GetAreaCustomerPoints() => _areaCustomerPoints;
+    public IReadOnlyList<EnemyPointController> GetAreaCustomerPoints() => areaCustomerPoints;
 
     /// <summary>
     /// The nearest attackable customer closer than <paramref name="distance"/> to an enemy of the area under attack
@@ -139,9 +139,9 @@ public sealed partial class CharacterSystem
         var here = enemy.GetPosition();
         IShopFighter? best = null;
         var bestDistance = distance;
-        for (var i = 0; i < _fightCustomerList.Count; i++)
+        for (var i = 0; i < fightCustomerList.Count; i++)
         {
-            var customer = _fightCustomerList[i];
+            var customer = fightCustomerList[i];
             if (!customer.GetCanBeEnemyCheck())
                 continue;
             var d = Vector3.Distance(here, customer.GetPosition());
@@ -157,7 +157,7 @@ public sealed partial class CharacterSystem
     /// <summary>Sends a guard for a point of a captured area; the point remembers it until it dies.</summary>
     public void AddAreaCustomer(EnemyPointController point, bool immediatelyLocation)
     {
-        _areaCustomerPoints.Add(point);
+        areaCustomerPoints.Add(point);
         var guard = CreateAreaCustomer is { } create ? create(point, immediatelyLocation) : CreateGuard(point, immediatelyLocation);
         point.customerController = guard ?? (object)point;
         if (guard is not null)
@@ -185,9 +185,9 @@ public sealed partial class CharacterSystem
             return null;
         }
         GuardTemplate.EnsureRegistered();
-        if (!_guardPooled && Templates.Get(GuardTemplate.Path) is { } template)
+        if (!guardPooled && Templates.Get(GuardTemplate.Path) is { } template)
         {
-            _guardPooled = true;
+            guardPooled = true;
             Keep(ObjectPool.Ensure(), template);
         }
         var born = immediatelyLocation || (AreaCustomerBornPoint ?? registry?.areaCustomerBornPoint) is not { } bornPoint
@@ -196,13 +196,13 @@ public sealed partial class CharacterSystem
         var guard = Create(GuardTemplate.Name, born);
         if (guard is null)
             return null;
-        _customerList.Add(guard);
-        guard.ownerId = _customerUid++;
+        customerList.Add(guard);
+        guard.ownerId = customerUid++;
         guard.SetData(config, point);
         return guard;
     }
 
-    private bool _guardPooled;
+    private bool guardPooled;
 
     /// <summary>
     /// An armed customer of template <paramref name="prefabName"/> that goes straight for the zombies, without
@@ -213,8 +213,8 @@ public sealed partial class CharacterSystem
         var customer = Create(prefabName, position);
         if (customer is null)
             return null;
-        _customerList.Add(customer);
-        customer.ownerId = _customerUid++;
+        customerList.Add(customer);
+        customer.ownerId = customerUid++;
         customer.SetArmed(equipment, maxHp);
         return customer;
     }

@@ -21,28 +21,28 @@ public sealed partial class CharacterSystem
     /// <summary>While true no customer spawns (the spawn clock stands still).</summary>
     public bool banGenerateCustomer;
 
-    private readonly List<CharacterBase> _carryNpcList = new();
-    private readonly List<CharacterBase> _employeeList = new();
-    private readonly List<CharacterBase> _temporaryEmployeeList = new();
-    private readonly List<CustomerController> _customerList = new();
-    private CharacterBase? _currentCoinNpcController;
-    private int _canGenerateCustomerCount;
-    private float _checkGenerateCustomerTime;
-    private int _customerUid;
-    private IUnRegister? _updating;
-    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly List<CharacterBase> carryNpcList = new();
+    private readonly List<CharacterBase> employeeList = new();
+    private readonly List<CharacterBase> temporaryEmployeeList = new();
+    private readonly List<CustomerController> customerList = new();
+    private CharacterBase? currentCoinNpcController;
+    private int canGenerateCustomerCount;
+    private float checkGenerateCustomerTime;
+    private int customerUid;
+    private IUnRegister? updating;
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
-    private IShopFloorScene? _scene;
-    private bool _sceneFromLevel = true;
+    private IShopFloorScene? scene;
+    private bool sceneFromLevel = true;
 
     /// <summary>The scene places the customers use: the loaded level's registry unless a test sets its own.</summary>
     public IShopFloorScene? Scene
     {
-        get => _scene;
+        get => scene;
         set
         {
-            _scene = value;
-            _sceneFromLevel = value is null;
+            scene = value;
+            sceneFromLevel = value is null;
         }
     }
 
@@ -52,11 +52,11 @@ public sealed partial class CharacterSystem
     /// <summary>The draw of born points.</summary>
     public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
 
-    public int CustomerBudget => _canGenerateCustomerCount;
+    public int CustomerBudget => canGenerateCustomerCount;
 
-    public float GenerateClock => _checkGenerateCustomerTime;
+    public float GenerateClock => checkGenerateCustomerTime;
 
-    public int CustomerUid => _customerUid;
+    public int CustomerUid => customerUid;
 
 
     /// <summary>Forgets the statics of the shop floor (tests).</summary>
@@ -72,16 +72,16 @@ public sealed partial class CharacterSystem
     }
 
     /// <summary>Gives the budget <paramref name="delta"/> places (a customer's completed order gives one back).</summary>
-    internal void ChangeCustomerBudget(int delta) => _canGenerateCustomerCount += delta;
+    internal void ChangeCustomerBudget(int delta) => canGenerateCustomerCount += delta;
 
     /// <summary>Level start: steps the floor every frame and gives the budget the scene's customers plus one.</summary>
     public void AfterSceneInit()
     {
-        _updating?.UnRegister();
-        _updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
+        updating?.UnRegister();
+        updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
         Economy ??= new ContainerCustomerEconomy(GetArchitecture());
-        if (_sceneFromLevel)
-            _scene = SceneStaticObjectController.Current is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
+        if (sceneFromLevel)
+            scene = SceneStaticObjectController.Current is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
         CustomerController.Scene = Scene;
         CustomerController.Economy = Economy;
         CustomerTemplates.EnsureRegistered();
@@ -91,10 +91,10 @@ public sealed partial class CharacterSystem
             PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
         IdleEventTreeActions.AddCustomers = AddEventCustomers;
-        _customerUid = 0;
-        _checkGenerateCustomerTime = 0f;
-        _canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
-        _reported.Clear();
+        customerUid = 0;
+        checkGenerateCustomerTime = 0f;
+        canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
+        reported.Clear();
         if (Scene is null)
             Report("scene", "the level has no shop floor places; no customer will come");
     }
@@ -127,46 +127,46 @@ public sealed partial class CharacterSystem
     /// <summary>Before a level change: the lists are emptied and the floor stops stepping.</summary>
     public void ClearDataAfterChangeLevel()
     {
-        _carryNpcList.Clear();
-        _customerList.Clear();
-        _employeeList.Clear();
-        _temporaryEmployeeList.Clear();
-        _currentCoinNpcController = null;
-        _updating?.UnRegister();
-        _updating = null;
+        carryNpcList.Clear();
+        customerList.Clear();
+        employeeList.Clear();
+        temporaryEmployeeList.Clear();
+        currentCoinNpcController = null;
+        updating?.UnRegister();
+        updating = null;
     }
 
     public bool CheckCanGenerateCustomer() => !banGenerateCustomer && !ShopFloor.Of(GetArchitecture()).IsCustomerEventRunning();
 
-    public IReadOnlyList<CustomerController> GetCustomerList() => _customerList;
+    public IReadOnlyList<CustomerController> GetCustomerList() => customerList;
 
-    public IReadOnlyList<CharacterBase> GetEmployeeList() => _employeeList;
+    public IReadOnlyList<CharacterBase> GetEmployeeList() => employeeList;
 
-    public int GetEmployeeCount() => _employeeList.Count;
+    public int GetEmployeeCount() => employeeList.Count;
 
-    public int GetTemporaryEmployeeCount() => _temporaryEmployeeList.Count;
+    public int GetTemporaryEmployeeCount() => temporaryEmployeeList.Count;
 
     /// <summary>The per-frame pass: staff, customers back to front (freed ones back to the pool), spawning, temporary staff, the coin NPC.</summary>
     public void UpdateCharacter()
     {
-        for (var i = 0; i < _carryNpcList.Count; i++)
-            Step(_carryNpcList[i]);
+        for (var i = 0; i < carryNpcList.Count; i++)
+            Step(carryNpcList[i]);
         // the scene flow holds the staff through its own flag while the start dialogue runs
         if (!banActorBehavior && !CharacterHold.banActorBehavior)
         {
-            for (var i = 0; i < _employeeList.Count; i++)
-                Step(_employeeList[i]);
+            for (var i = 0; i < employeeList.Count; i++)
+                Step(employeeList[i]);
         }
-        for (var i = _customerList.Count - 1; i >= 0; i--)
+        for (var i = customerList.Count - 1; i >= 0; i--)
         {
-            var customer = _customerList[i];
+            var customer = customerList[i];
             if (customer.IsDestroyed)
             {
-                _customerList.RemoveAt(i);
+                customerList.RemoveAt(i);
             }
             else if (customer.GetIsRemove())
             {
-                _customerList.RemoveAt(i);
+                customerList.RemoveAt(i);
                 GameUtils.SetFreeObject(customer.GameObject);
             }
             else
@@ -175,12 +175,12 @@ public sealed partial class CharacterSystem
             }
         }
         CheckGenerateCustomer(EngineTime.DeltaTime);
-        for (var i = _temporaryEmployeeList.Count - 1; i >= 0; i--)
+        for (var i = temporaryEmployeeList.Count - 1; i >= 0; i--)
         {
-            var temp = _temporaryEmployeeList[i];
+            var temp = temporaryEmployeeList[i];
             if (temp.GetIsRemove() || temp.IsDestroyed)
             {
-                _temporaryEmployeeList.RemoveAt(i);
+                temporaryEmployeeList.RemoveAt(i);
                 GameUtils.SetFreeObject(temp.GameObject);
             }
             else
@@ -188,12 +188,12 @@ public sealed partial class CharacterSystem
                 Step(temp);
             }
         }
-        if (_currentCoinNpcController is { } coinNpc)
+        if (currentCoinNpcController is { } coinNpc)
         {
             if (coinNpc.IsDestroyed || coinNpc.GetIsRemove())
             {
                 GameUtils.SetFreeObject(coinNpc.GameObject);
-                _currentCoinNpcController = null;
+                currentCoinNpcController = null;
             }
             else
             {
@@ -219,14 +219,14 @@ public sealed partial class CharacterSystem
     /// <summary>Spawning: the clock runs only while spawning is possible and the budget holds a customer.</summary>
     public void CheckGenerateCustomer(float dt)
     {
-        if (!CheckCanGenerateCustomer() || _canGenerateCustomerCount < 1)
+        if (!CheckCanGenerateCustomer() || canGenerateCustomerCount < 1)
             return;
-        _checkGenerateCustomerTime += dt;
-        if (_checkGenerateCustomerTime < GenerateInterval)
+        checkGenerateCustomerTime += dt;
+        if (checkGenerateCustomerTime < GenerateInterval)
             return;
-        _checkGenerateCustomerTime = 0f;
+        checkGenerateCustomerTime = 0f;
         if (AddCustomer())
-            _canGenerateCustomerCount--;
+            canGenerateCustomerCount--;
     }
 
     /// <summary>Spawns one ordinary customer from the level's pool at a random born point; false (logged once) on bad data.</summary>
@@ -251,10 +251,10 @@ public sealed partial class CharacterSystem
         var customer = Create(config.prefabName, position);
         if (customer is null)
             return null;
-        _customerList.Add(customer);
+        customerList.Add(customer);
         customer.customerType = customerType;
-        customer.SetData(_customerUid, config);
-        _customerUid++;
+        customer.SetData(customerUid, config);
+        customerUid++;
         return customer;
     }
 
@@ -310,10 +310,10 @@ public sealed partial class CharacterSystem
         var customer = Create("CarEventCustomer", place);
         if (customer is null)
             return null;
-        _customerList.Add(customer);
+        customerList.Add(customer);
         customer.customerType = 2;
-        customer.SetData(_customerUid);
-        _customerUid++;
+        customer.SetData(customerUid);
+        customerUid++;
         return customer;
     }
 
@@ -340,7 +340,7 @@ public sealed partial class CharacterSystem
 
     private bool Report(string key, string message)
     {
-        if (_reported.Add(key))
+        if (reported.Add(key))
             TaggedLog.Error(nameof(CharacterSystem), message);
         return false;
     }

@@ -18,17 +18,17 @@ public sealed partial class CharacterSystem
     public const string TempEmployeeTemplateName = "TempEmployee";
     public const string CarrierTemplateName = "Carrier";
 
-    private IStaffEnvironment? _staff;
-    private EmployeeController? _actor;
-    private int _carryIndex;
+    private IStaffEnvironment? staff;
+    private EmployeeController? actor;
+    private int carryIndex;
 
     /// <summary>The level the staff work in; setting it also gives it to the employees and carriers.</summary>
     public IStaffEnvironment? Staff
     {
-        get => _staff;
+        get => staff;
         set
         {
-            _staff = value;
+            staff = value;
             if (value is not null)
                 StaffTemplates.PoolWidgets();
             EmployeeController.Environment = value;
@@ -36,14 +36,14 @@ public sealed partial class CharacterSystem
         }
     }
 
-    public EmployeeController? GetActor() => _actor;
+    public EmployeeController? GetActor() => actor;
 
     /// <summary>What the staff have done since the level start.</summary>
     public StaffCounters StaffCounts { get; } = new();
 
-    public IReadOnlyList<CharacterBase> GetCarryNpcList() => _carryNpcList;
+    public IReadOnlyList<CharacterBase> GetCarryNpcList() => carryNpcList;
 
-    public IReadOnlyList<CharacterBase> GetTemporaryEmployeeList() => _temporaryEmployeeList;
+    public IReadOnlyList<CharacterBase> GetTemporaryEmployeeList() => temporaryEmployeeList;
 
     /// <summary>Puts the real staff behind the economy's staff calls.</summary>
     public void UseStaffFloor() => Floor = new StaffFloor(this);
@@ -120,14 +120,14 @@ public sealed partial class CharacterSystem
 
     private void ComprehensiveEmployeeCheck(EmployeeController employee)
     {
-        var env = _staff;
+        var env = staff;
         if (env is null)
             return;
         CustomerController? candidate = null;
         IFurniturePart? candidatePart = null;
-        for (var i = 0; i < _customerList.Count; i++)
+        for (var i = 0; i < customerList.Count; i++)
         {
-            var customer = _customerList[i];
+            var customer = customerList[i];
             if (!IsWorkable(customer))
                 continue;
             if (customer.currentStateType == 1 && customer.CheckCanInquire())
@@ -152,12 +152,12 @@ public sealed partial class CharacterSystem
 
     private void DeliveryEmployeeCheck(EmployeeController employee)
     {
-        var env = _staff;
+        var env = staff;
         if (env is null)
             return;
-        for (var i = 0; i < _customerList.Count; i++)
+        for (var i = 0; i < customerList.Count; i++)
         {
-            var customer = _customerList[i];
+            var customer = customerList[i];
             if (!IsWorkable(customer))
                 continue;
             if (customer.currentStateType == 1 && customer.CheckCanInquire())
@@ -184,12 +184,12 @@ public sealed partial class CharacterSystem
 
     private void CarryEmployeeCheck(EmployeeController employee)
     {
-        var env = _staff;
+        var env = staff;
         if (env is null)
             return;
-        for (var i = 0; i < _customerList.Count; i++)
+        for (var i = 0; i < customerList.Count; i++)
         {
-            var customer = _customerList[i];
+            var customer = customerList[i];
             if (!IsWorkable(customer) || customer.currentStateType != 2 || !customer.CheckCanCarry())
                 continue;
             if (env.GetRandomFurniturePart(customer.GetRequirementData().GetRequirementId()) is not { } part)
@@ -230,19 +230,19 @@ public sealed partial class CharacterSystem
     /// </summary>
     public void RestoreCharacter(IEnumerable<string> employeeIds, IEnumerable<string> carryNpcIds)
     {
-        var env = _staff;
+        var env = staff;
         if (env is null)
         {
             Report("staff", "the level has no staff places; no employee is placed");
             return;
         }
-        _actor = null;
-        _carryIndex = 0;
+        this.actor = null;
+        carryIndex = 0;
         if (CreateEmployee(ActorTemplateName, env.GetBornPoint(SceneStaticObjectController.ActorVariable), env.ActorType, null) is { } actor)
         {
             actor.isActor = true;
-            _actor = actor;
-            _employeeList.Add(actor);
+            this.actor = actor;
+            employeeList.Add(actor);
         }
         foreach (var id in employeeIds)
             SpawnEmployee(id, false);
@@ -260,7 +260,7 @@ public sealed partial class CharacterSystem
     /// <summary>A hired employee of row <paramref name="employeeId"/> at the born point of its kind; packed unless <paramref name="immediately"/> is false (restored staff).</summary>
     public EmployeeController? SpawnEmployee(string employeeId, bool immediately)
     {
-        var env = _staff;
+        var env = staff;
         if (env is null)
             return null;
         var row = ActorTemplateByte.Instance?.Tem(employeeId);
@@ -277,7 +277,7 @@ public sealed partial class CharacterSystem
         employee.config = row;
         if (!string.IsNullOrEmpty(row.skinName))
             employee.ChangeSkin(row.skinName);
-        _employeeList.Add(employee);
+        employeeList.Add(employee);
         return employee;
     }
 
@@ -288,18 +288,18 @@ public sealed partial class CharacterSystem
         if (employee is null)
             return null;
         if (isActor)
-            _actor = employee;
-        _employeeList.Add(employee);
+            actor = employee;
+        employeeList.Add(employee);
         return employee;
     }
 
     /// <summary>A carrier of row <paramref name="carryNpcId"/> at the next carrier born point.</summary>
     public CarryNpcController? SpawnCarryNpc(string carryNpcId, bool immediately)
     {
-        var env = _staff;
+        var env = staff;
         if (env is null)
             return null;
-        var index = _carryIndex;
+        var index = carryIndex;
         var born = env.CarryNpcBornPoint(index);
         if (born is null)
         {
@@ -312,10 +312,10 @@ public sealed partial class CharacterSystem
             GameUtils.SetFreeObject(go);
             return null;
         }
-        _carryIndex++;
+        carryIndex++;
         carrier.EnsureCreated();
         carrier.SetData(index, immediately);
-        _carryNpcList.Add(carrier);
+        carryNpcList.Add(carrier);
         return carrier;
     }
 
@@ -332,7 +332,7 @@ public sealed partial class CharacterSystem
 
     private EmployeeController? SpawnTemporaryEmployee(long endTime, int index)
     {
-        var env = _staff;
+        var env = staff;
         if (env is null)
             return null;
         var employee = CreateEmployee(TempEmployeeTemplateName, env.GetBornPoint(SceneStaticObjectController.ActorVariable), env.TemporaryType, null);
@@ -342,29 +342,29 @@ public sealed partial class CharacterSystem
         employee.endTime = endTime;
         employee.tempIndex = index;
         employee.RefreshSpeed();
-        _temporaryEmployeeList.Add(employee);
+        temporaryEmployeeList.Add(employee);
         return employee;
     }
 
     /// <summary>Every employee's speed from the current factors.</summary>
     public void RefreshStaffSpeed()
     {
-        for (var i = 0; i < _employeeList.Count; i++)
-            (_employeeList[i] as EmployeeController)?.RefreshSpeed();
-        for (var i = 0; i < _temporaryEmployeeList.Count; i++)
-            (_temporaryEmployeeList[i] as EmployeeController)?.RefreshSpeed();
+        for (var i = 0; i < employeeList.Count; i++)
+            (employeeList[i] as EmployeeController)?.RefreshSpeed();
+        for (var i = 0; i < temporaryEmployeeList.Count; i++)
+            (temporaryEmployeeList[i] as EmployeeController)?.RefreshSpeed();
     }
 
     /// <summary>Frees the leader and every hire (a level change or a new leader).</summary>
     public void ClearStaff()
     {
-        foreach (var list in new[] { _employeeList, _carryNpcList, _temporaryEmployeeList })
+        foreach (var list in new[] { employeeList, carryNpcList, temporaryEmployeeList })
         {
             foreach (var c in list)
                 GameUtils.SetFreeObject(c.GameObject);
             list.Clear();
         }
-        _actor = null;
+        actor = null;
     }
 
     private EmployeeController? CreateEmployee(string templateName, Transform? born, EmployeeType type, ActorTemplate? row, bool isNew = false, Vector3? position = null)

@@ -11,26 +11,26 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed partial class CharacterSystem : AbstractSystem
 {
-    private CharacterModel? _characterModel;
-    private UserDataSystem? _userData;
-    private AdditionSystem? _addition;
-    private IShopFloor _floor = NoShopFloor.Instance;
+    private CharacterModel? characterModel;
+    private UserDataSystem? userData;
+    private AdditionSystem? addition;
+    private IShopFloor floor = NoShopFloor.Instance;
 
     /// <summary>The characters on the shop floor; until they exist, their calls do nothing.</summary>
     public IShopFloor Floor
     {
-        get => _floor;
-        set => _floor = value ?? NoShopFloor.Instance;
+        get => floor;
+        set => floor = value ?? NoShopFloor.Instance;
     }
 
-    private CharacterModel? Model => _characterModel ??= GetModel<CharacterModel>();
+    private CharacterModel? Model => characterModel ??= GetModel<CharacterModel>();
 
     protected override void OnInit()
     {
-        _characterModel = GetModel<CharacterModel>();
+        characterModel = GetModel<CharacterModel>();
     }
 
-    protected override void OnReset() => _characterModel = null;
+    protected override void OnReset() => characterModel = null;
 
     // ---- captured areas ----
 
@@ -40,13 +40,13 @@ public sealed partial class CharacterSystem : AbstractSystem
 
     private float LevelAreaBonus()
     {
-        var user = (_userData ??= GetSystem<UserDataSystem>()).GetUserData();
+        var user = (userData ??= GetSystem<UserDataSystem>()).GetUserData();
         return LevelEconomy.Get(user.LevelId, user.MapId).AreaBonus;
     }
 
     /// <summary>The level's bonus per captured area times the captured areas, plus the area-capture ability.</summary>
     public float GetAreaCaptureBonus() =>
-        LevelAreaBonus() * GetCurrentAreaIndex() + (_addition ??= GetSystem<AdditionSystem>()).GetIdleAbilityValue(EIdleAbilityType.AreaCapture);
+        LevelAreaBonus() * GetCurrentAreaIndex() + (addition ??= GetSystem<AdditionSystem>()).GetIdleAbilityValue(EIdleAbilityType.AreaCapture);
 
     /// <summary>The level's bonus per captured area times <paramref name="index"/>, without the ability.</summary>
     public float GetAreaCaptureBonusByAreaIndex(int index) => LevelAreaBonus() * index;
@@ -57,12 +57,12 @@ public sealed partial class CharacterSystem : AbstractSystem
     public void ChangeGenerateCustomerCount(int count)
     {
         ChangeCustomerBudget(count);
-        _floor.ChangeGenerateCustomerCount(count);
+        floor.ChangeGenerateCustomerCount(count);
     }
 
-    public void AddEmployee(string employeeId, bool immediately) => _floor.AddEmployee(employeeId, immediately);
+    public void AddEmployee(string employeeId, bool immediately) => floor.AddEmployee(employeeId, immediately);
 
-    public void AddCarryNpc(string carryNpcId, bool immediately) => _floor.AddCarryNpc(carryNpcId, immediately);
+    public void AddCarryNpc(string carryNpcId, bool immediately) => floor.AddCarryNpc(carryNpcId, immediately);
 
-    public void RefreshEmployeeSpeed() => _floor.RefreshEmployeeSpeed();
+    public void RefreshEmployeeSpeed() => floor.RefreshEmployeeSpeed();
 }

@@ -22,55 +22,55 @@ public sealed class FurnitureSystem : AbstractSystem
     public const double SecondProfitFloor = 0.75;
     public const double EarlySecondProfitFloor = 32;
 
-    private SceneModel? _sceneModel;
-    private UserDataSystem? _userData;
-    private AdditionSystem? _addition;
-    private SceneSystem? _scene;
-    private IdleEquipmentModel? _idleEquipmentModel;
-    private QuickProductRefresh? _quickProduct;
-    private IFurnitureRegistry _registry = EmptyFurnitureRegistry.Instance;
-    private IRandomSource _random = SharedRandomSource.Instance;
-    private ShopIncomeAnswer? _income;
-    private int _tempLevel;
+    private SceneModel? sceneModel;
+    private UserDataSystem? userData;
+    private AdditionSystem? addition;
+    private SceneSystem? scene;
+    private IdleEquipmentModel? idleEquipmentModel;
+    private QuickProductRefresh? quickProduct;
+    private IFurnitureRegistry registry = EmptyFurnitureRegistry.Instance;
+    private IRandomSource random = SharedRandomSource.Instance;
+    private ShopIncomeAnswer? income;
+    private int tempLevel;
 
     // reused by the customers' wish so a wish allocates nothing
-    private readonly List<FurnitureDataT> _candidates = [];
-    private readonly List<IFurniturePart> _freeParts = [];
+    private readonly List<FurnitureDataT> candidates = [];
+    private readonly List<IFurniturePart> freeParts = [];
 
     /// <summary>The scene's furniture pieces (empty until a level scene puts its own).</summary>
     public IFurnitureRegistry Registry
     {
-        get => _registry;
-        set => _registry = value ?? EmptyFurnitureRegistry.Instance;
+        get => registry;
+        set => registry = value ?? EmptyFurnitureRegistry.Instance;
     }
 
     /// <summary>The draws of the wish and of a free part.</summary>
     public IRandomSource Random
     {
-        get => _random;
-        set => _random = value ?? SharedRandomSource.Instance;
+        get => random;
+        set => random = value ?? SharedRandomSource.Instance;
     }
 
     /// <summary>The level that the last unlock or level-up set or tried to set.</summary>
-    public int TempLevel => _tempLevel;
+    public int TempLevel => tempLevel;
 
-    private SceneModel Scene => _sceneModel ??= GetModel<SceneModel>() ?? throw new InvalidOperationException("no scene model");
-    private UserDataSystem User => _userData ??= GetSystem<UserDataSystem>();
-    private AdditionSystem Addition => _addition ??= GetSystem<AdditionSystem>();
-    private SceneSystem SceneValues => _scene ??= GetSystem<SceneSystem>();
+    private SceneModel Scene => sceneModel ??= GetModel<SceneModel>() ?? throw new InvalidOperationException("no scene model");
+    private UserDataSystem User => userData ??= GetSystem<UserDataSystem>();
+    private AdditionSystem Addition => addition ??= GetSystem<AdditionSystem>();
+    private SceneSystem SceneValues => scene ??= GetSystem<SceneSystem>();
 
     protected override void OnInit()
     {
-        _sceneModel = GetModel<SceneModel>();
-        _idleEquipmentModel = GetModel<IdleEquipmentModel>();
-        _income = new ShopIncomeAnswer(this);
+        sceneModel = GetModel<SceneModel>();
+        idleEquipmentModel = GetModel<IdleEquipmentModel>();
+        income = new ShopIncomeAnswer(this);
         // the wallet, the level gate and the main screen reach the income through the container; a container that
         // already holds one (a test's fixed income) keeps it
         if (GetUtility<IShopIncome>() is null)
-            GetArchitecture().RegisterUtility<IShopIncome>(_income);
+            GetArchitecture().RegisterUtility<IShopIncome>(income);
     }
 
-    protected override void OnReset() => _sceneModel = null;
+    protected override void OnReset() => sceneModel = null;
 
     // ---- level data ----
 
@@ -96,29 +96,29 @@ public sealed class FurnitureSystem : AbstractSystem
         var list = Scene.Data.Furnitures;
         if (list is null)
             return null;
-        if (_recordIndex.TryGetValue(id, out var i) && i < list.Count && string.Equals(list[i].Id, id, StringComparison.Ordinal))
+        if (recordIndex.TryGetValue(id, out var i) && i < list.Count && string.Equals(list[i].Id, id, StringComparison.Ordinal))
             return list[i];
-        if (ReferenceEquals(_indexedList, list) && _indexedCount == list.Count && !_recordIndex.ContainsKey(id))
+        if (ReferenceEquals(indexedList, list) && indexedCount == list.Count && !recordIndex.ContainsKey(id))
             return null;
         IndexRecords(list);
-        return _recordIndex.TryGetValue(id, out i) ? list[i] : null;
+        return recordIndex.TryGetValue(id, out i) ? list[i] : null;
     }
 
-    private readonly Dictionary<string, int> _recordIndex = new(StringComparer.Ordinal);
-    private List<FurnitureDataT>? _indexedList;
-    private int _indexedCount;
+    private readonly Dictionary<string, int> recordIndex = new(StringComparer.Ordinal);
+    private List<FurnitureDataT>? indexedList;
+    private int indexedCount;
 
     private void IndexRecords(List<FurnitureDataT> list)
     {
-        _recordIndex.Clear();
+        recordIndex.Clear();
         for (var i = 0; i < list.Count; i++)
-            _recordIndex.TryAdd(list[i].Id, i);
-        _indexedList = list;
-        _indexedCount = list.Count;
+            recordIndex.TryAdd(list[i].Id, i);
+        indexedList = list;
+        indexedCount = list.Count;
     }
 
     /// <summary>The piece's position in the scene's list, -1 when the scene has no such piece.</summary>
-    public int GetFurnitureIndex(string id) => _registry.IndexOf(id);
+    public int GetFurnitureIndex(string id) => registry.IndexOf(id);
 
     // ---- prices, stars, profit, time ----
 
@@ -205,9 +205,9 @@ public sealed class FurnitureSystem : AbstractSystem
         if (index < 0)
             return 0;
         var t = SceneValues.GetProduceTimeFactor(id);
-        var s6 = ShopEquipment.Attribute(_idleEquipmentModel, 6);
-        var c = isProtagonis ? 1f + ShopEquipment.Attribute(_idleEquipmentModel, 5) / 100f : 1f;
-        var q = _quickProduct is { } quick && quick.GetLeftTime() >= 1 ? 2f : 1f;
+        var s6 = ShopEquipment.Attribute(idleEquipmentModel, 6);
+        var c = isProtagonis ? 1f + ShopEquipment.Attribute(idleEquipmentModel, 5) / 100f : 1f;
+        var q = quickProduct is { } quick && quick.GetLeftTime() >= 1 ? 2f : 1f;
         return (5f * index + 5f) / (t * (s6 / 100f + c) * q);
     }
 
@@ -242,7 +242,7 @@ public sealed class FurnitureSystem : AbstractSystem
     {
         var list = Records;
         var fallback = list.Count > 0 ? list[0].Id : string.Empty;
-        _candidates.Clear();
+        candidates.Clear();
         for (var i = 0; i < list.Count; i++)
         {
             var record = list[i];
@@ -253,19 +253,19 @@ public sealed class FurnitureSystem : AbstractSystem
                 if (ignoreAuto || !HasFreeUnpackedPart(record))
                     continue;
             }
-            _candidates.Add(record);
+            candidates.Add(record);
         }
-        if (_candidates.Count == 0)
+        if (candidates.Count == 0)
             return (fallback, 1);
-        var picked = _candidates[_random.Range(0, 10 * _candidates.Count) / 10];
-        _candidates.Clear();
+        var picked = candidates[random.Range(0, 10 * candidates.Count) / 10];
+        candidates.Clear();
         var count = 1;
         if (picked.Level >= 10)
         {
             var economy = Economy;
             var n = picked.Level < 25 ? economy.ItemNeedLow : economy.ItemNeedHigh;
             // the draw runs over [10, n): with n at 10 or below there is nothing to draw and one item is asked
-            count = n > 10 ? _random.Range(10, n) / 10 : 1;
+            count = n > 10 ? random.Range(10, n) / 10 : 1;
         }
         if (AutoRequirementIds() is { } fixedIds && fixedIds.Contains(picked.Id))
             count = 1;
@@ -292,7 +292,7 @@ public sealed class FurnitureSystem : AbstractSystem
 
     private bool HasFreeUnpackedPart(FurnitureDataT record)
     {
-        if (_registry.GetController(record.Id) is not { } controller)
+        if (registry.GetController(record.Id) is not { } controller)
             return false;
         var parts = controller.Parts;
         for (var i = 0; i < parts.Count; i++)
@@ -306,19 +306,19 @@ public sealed class FurnitureSystem : AbstractSystem
     /// <summary>A working part of the piece that nobody uses, drawn uniformly; null when there is none.</summary>
     public IFurniturePart? GetRandomFurniturePart(string id)
     {
-        if (GetFurnitureData(id) is not { } record || _registry.GetController(id) is not { } controller)
+        if (GetFurnitureData(id) is not { } record || registry.GetController(id) is not { } controller)
             return null;
-        _freeParts.Clear();
+        freeParts.Clear();
         var parts = controller.Parts;
         for (var i = 0; i < parts.Count; i++)
         {
             if (!parts[i].IsUsed && PartUnpacked(record, parts[i].PartIndex))
-                _freeParts.Add(parts[i]);
+                freeParts.Add(parts[i]);
         }
-        if (_freeParts.Count == 0)
+        if (freeParts.Count == 0)
             return null;
-        var part = _freeParts[_random.Range(0, _freeParts.Count)];
-        _freeParts.Clear();
+        var part = freeParts[random.Range(0, freeParts.Count)];
+        freeParts.Clear();
         return part;
     }
 
@@ -346,7 +346,7 @@ public sealed class FurnitureSystem : AbstractSystem
         if (!FurnitureUnlock(id))
             return;
         Pay(id, price);
-        _registry.GetController(id)?.OnUnlock();
+        registry.GetController(id)?.OnUnlock();
     }
 
     /// <summary>Buys one level: the level rises, its events go out and the scene record is saved, then the price is paid.</summary>
@@ -364,7 +364,7 @@ public sealed class FurnitureSystem : AbstractSystem
             ShopRewards.GrantStarReward(User.GetLevelStarReward(), id);
             SendEvent(default(FurnitureUpgradeStarEvent));
         }
-        _registry.GetController(id)?.OnLevelUp();
+        registry.GetController(id)?.OnLevelUp();
         return true;
     }
 
@@ -382,14 +382,14 @@ public sealed class FurnitureSystem : AbstractSystem
     {
         if (GetFurnitureData(id) is not { } record)
             return false;
-        _tempLevel = record.Level + 1;
+        tempLevel = record.Level + 1;
         record.Level += 1;
         var baseParts = Economy.BaseUnlockWorkStationNum;
         for (var n = 1; n <= baseParts; n++)
             UnlockFurniturePart(id, n);
         SendEvent(new UnlockFurnitureEvent(id));
         SendEvent(new UpgradeFurnitureEvent(id, record.Level));
-        SendEvent(new FurnitureTrackEvent(1, id, _tempLevel));
+        SendEvent(new FurnitureTrackEvent(1, id, tempLevel));
         Scene.Save();
         return true;
     }
@@ -404,7 +404,7 @@ public sealed class FurnitureSystem : AbstractSystem
             return false;
         var stars0 = StarsAt(economy.Thresholds, record.Level);
         var next = record.Level + 1;
-        _tempLevel = next;
+        tempLevel = next;
         if (next > economy.MaxLevel)
             return false;
         record.Level = next;
@@ -416,7 +416,7 @@ public sealed class FurnitureSystem : AbstractSystem
             SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddPart));
         SendEvent(new UpgradeFurnitureEvent(record.Id, record.Level));
         SendEvent(default(UpgradeAnyFurnitureEvent));
-        SendEvent(new FurnitureTrackEvent(3, id, _tempLevel));
+        SendEvent(new FurnitureTrackEvent(3, id, tempLevel));
         Scene.Save();
         return true;
     }
@@ -454,7 +454,7 @@ public sealed class FurnitureSystem : AbstractSystem
     }
 
     /// <summary>Tells the piece's scene object to show its equipment again.</summary>
-    public void DoFurnitureChangeEquipment(string id) => _registry.GetController(id)?.OnChangeEquipment();
+    public void DoFurnitureChangeEquipment(string id) => registry.GetController(id)?.OnChangeEquipment();
 
     // ---- parts ----
 
@@ -501,7 +501,7 @@ public sealed class FurnitureSystem : AbstractSystem
         {
             var p = parts[i];
             var k = p.Index - s - 1;
-            if (p.Index > s && p.State == 0 && k < levels.Count && levels[k] <= _tempLevel)
+            if (p.Index > s && p.State == 0 && k < levels.Count && levels[k] <= tempLevel)
                 return p.Index;
         }
         return 0;
@@ -523,13 +523,13 @@ public sealed class FurnitureSystem : AbstractSystem
     }
 
     // a saved piece the scene lacks is out of the sums and checks (while the scene has pieces at all)
-    private bool Counts(FurnitureDataT record) => _registry.Furnitures.Count == 0 || GetFurnitureIndex(record.Id) >= 0;
+    private bool Counts(FurnitureDataT record) => registry.Furnitures.Count == 0 || GetFurnitureIndex(record.Id) >= 0;
 
     public int GetFurnitureLevel(string id) => GetFurnitureData(id)?.Level ?? 0;
 
     public int GetFurnitureLevelByIndex(int index)
     {
-        var pieces = _registry.Furnitures;
+        var pieces = registry.Furnitures;
         return index >= 0 && index < pieces.Count ? GetFurnitureLevel(pieces[index].GetFurnitureId()) : 0;
     }
 
@@ -574,7 +574,7 @@ public sealed class FurnitureSystem : AbstractSystem
     public void AfterSceneInit()
     {
         LevelEconomy.ClearCache();
-        _quickProduct = GetArchitecture().GetSystem<TimeRefreshSystem>(autoCreate: false)?.GetVariableDurationRefreshByType<QuickProductRefresh>();
+        quickProduct = GetArchitecture().GetSystem<TimeRefreshSystem>(autoCreate: false)?.GetVariableDurationRefreshByType<QuickProductRefresh>();
         if (Records.Count == 0)
         {
             Scene.SetNewData();
@@ -587,7 +587,7 @@ public sealed class FurnitureSystem : AbstractSystem
             foreach (var record in Records)
                 DoFurnitureChangeEquipment(record.Id);
         }
-        foreach (var controller in _registry.Furnitures)
+        foreach (var controller in registry.Furnitures)
         {
             var id = controller.GetFurnitureId();
             if (GetFurnitureData(id) is not null)

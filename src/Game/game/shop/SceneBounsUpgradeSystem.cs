@@ -13,22 +13,22 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed class SceneBounsUpgradeSystem : AbstractSystem
 {
-    private SceneModel? _sceneModel;
-    private SceneSystem? _scene;
-    private UserDataSystem? _userData;
+    private SceneModel? sceneModel;
+    private SceneSystem? scene;
+    private UserDataSystem? userData;
 
-    private SceneModel Model => _sceneModel ??= GetModel<SceneModel>() ?? throw new InvalidOperationException("no scene model");
-    private SceneSystem Scene => _scene ??= GetSystem<SceneSystem>();
-    private UserDataSystem User => _userData ??= GetSystem<UserDataSystem>();
+    private SceneModel Model => sceneModel ??= GetModel<SceneModel>() ?? throw new InvalidOperationException("no scene model");
+    private SceneSystem Scene => scene ??= GetSystem<SceneSystem>();
+    private UserDataSystem User => userData ??= GetSystem<UserDataSystem>();
 
-    protected override void OnInit() => _sceneModel = GetModel<SceneModel>();
+    protected override void OnInit() => sceneModel = GetModel<SceneModel>();
 
-    protected override void OnReset() => _sceneModel = null;
+    protected override void OnReset() => sceneModel = null;
 
     /// <summary>Level start: an unbought record for each of the level's bonuses that has none; the scene model is saved.</summary>
     public void AfterSceneInit()
     {
-        _scene = GetSystem<SceneSystem>();
+        scene = GetSystem<SceneSystem>();
         var level = User.GetCurrentLevelId().ToString(CultureInfo.InvariantCulture);
         var upgrades = Model.Data.Upgrades ??= new SceneBounsUpgradeDataT();
         var levels = upgrades.Levels ??= new List<SceneBounsUpgradeLevelDataT>();

@@ -24,58 +24,58 @@ public sealed class SceneSystem : AbstractSystem
     /// <summary>The carriers' load without bonuses is this plus the bought load.</summary>
     public const int BaseCarryCount = 3;
 
-    private SceneModel? _sceneModel;
-    private UserDataSystem? _userData;
+    private SceneModel? sceneModel;
+    private UserDataSystem? userData;
 
-    private int _productMat;
-    private readonly int _baseProductMaxMat = BaseProductMaxMat;
-    private int _maxProductMat = BaseProductMaxMat;
-    private readonly List<string> _employeeList = [];
-    private readonly List<string> _carryNpcList = [];
-    private int _customerCount;
-    private int _carryNpcCanCarryCount;
+    private int productMat;
+    private readonly int baseProductMaxMat = BaseProductMaxMat;
+    private int maxProductMat = BaseProductMaxMat;
+    private readonly List<string> employeeList = [];
+    private readonly List<string> carryNpcList = [];
+    private int customerCount;
+    private int carryNpcCanCarryCount;
 
     // the bought bonuses by kind, in saved order, and the parsed factors the formulas read
-    private readonly List<LevelBounsTemplate> _furnitureProfitRows = [];
-    private readonly List<LevelBounsTemplate> _globalProfitRows = [];
-    private readonly List<LevelBounsTemplate> _produceTimeRows = [];
-    private readonly List<(string FurnitureId, float Factor)> _furnitureProfitFactors = [];
-    private readonly List<(string FurnitureId, float Factor)> _produceTimeFactors = [];
-    private readonly Dictionary<string, List<LevelBounsTemplate>> _profitBoughts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, LevelBounsTemplate> _rowsById = new(StringComparer.Ordinal);
-    private float _globalProfitTotal = 1f;
-    private int _productMatAddition;
+    private readonly List<LevelBounsTemplate> furnitureProfitRows = [];
+    private readonly List<LevelBounsTemplate> globalProfitRows = [];
+    private readonly List<LevelBounsTemplate> produceTimeRows = [];
+    private readonly List<(string FurnitureId, float Factor)> furnitureProfitFactors = [];
+    private readonly List<(string FurnitureId, float Factor)> produceTimeFactors = [];
+    private readonly Dictionary<string, List<LevelBounsTemplate>> profitBoughts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LevelBounsTemplate> rowsById = new(StringComparer.Ordinal);
+    private float globalProfitTotal = 1f;
+    private int productMatAddition;
 
     /// <summary>The product of the bought employee-speed factors.</summary>
     public float SpeedAddition { get; private set; } = 1f;
 
-    private SceneModel Scene => _sceneModel ??= GetModel<SceneModel>() ?? throw new InvalidOperationException("no scene model");
-    private UserDataSystem User => _userData ??= GetSystem<UserDataSystem>();
+    private SceneModel Scene => sceneModel ??= GetModel<SceneModel>() ?? throw new InvalidOperationException("no scene model");
+    private UserDataSystem User => userData ??= GetSystem<UserDataSystem>();
 
     protected override void OnInit()
     {
-        _sceneModel = GetModel<SceneModel>();
-        _profitBoughts[FurnitureProfitKey] = _furnitureProfitRows;
-        _profitBoughts[GlobalProfitKey] = _globalProfitRows;
+        sceneModel = GetModel<SceneModel>();
+        profitBoughts[FurnitureProfitKey] = furnitureProfitRows;
+        profitBoughts[GlobalProfitKey] = globalProfitRows;
     }
 
-    protected override void OnReset() => _sceneModel = null;
+    protected override void OnReset() => sceneModel = null;
 
     // ---- bonus rows and records ----
 
     /// <summary>The bonus row of an id (from the table, indexed at the last rebuild).</summary>
     public LevelBounsTemplate? GetBounsRow(string id)
     {
-        if (_rowsById.Count == 0)
+        if (rowsById.Count == 0)
             IndexRows();
-        return _rowsById.GetValueOrDefault(id);
+        return rowsById.GetValueOrDefault(id);
     }
 
     private void IndexRows()
     {
-        _rowsById.Clear();
+        rowsById.Clear();
         foreach (var row in ShopTables.Bonuses())
-            _rowsById.TryAdd(row.key, row);
+            rowsById.TryAdd(row.key, row);
     }
 
     private List<SceneBounsUpgradeLevelDataT> Levels
@@ -106,18 +106,18 @@ public sealed class SceneSystem : AbstractSystem
     public void RebuildBoughtCache()
     {
         IndexRows();
-        _furnitureProfitRows.Clear();
-        _globalProfitRows.Clear();
-        _produceTimeRows.Clear();
-        _furnitureProfitFactors.Clear();
-        _produceTimeFactors.Clear();
-        _globalProfitTotal = 1f;
-        _productMatAddition = 0;
+        furnitureProfitRows.Clear();
+        globalProfitRows.Clear();
+        produceTimeRows.Clear();
+        furnitureProfitFactors.Clear();
+        produceTimeFactors.Clear();
+        globalProfitTotal = 1f;
+        productMatAddition = 0;
         foreach (var level in Levels)
         {
             if (!level.Bought)
                 continue;
-            if (!_rowsById.TryGetValue(level.Id, out var row))
+            if (!rowsById.TryGetValue(level.Id, out var row))
             {
                 LogError("bought level bonus " + level.Id + " has no row; its effect is left out");
                 continue;
@@ -125,35 +125,35 @@ public sealed class SceneSystem : AbstractSystem
             switch ((BounsUpgradeType)row.upgradeType)
             {
                 case BounsUpgradeType.FurnitureProfit:
-                    _furnitureProfitRows.Add(row);
-                    _furnitureProfitFactors.Add((row.param0, Float(row.param1, 1f)));
+                    furnitureProfitRows.Add(row);
+                    furnitureProfitFactors.Add((row.param0, Float(row.param1, 1f)));
                     break;
                 case BounsUpgradeType.GlobalProfit:
-                    _globalProfitRows.Add(row);
-                    _globalProfitTotal *= Float(row.param0, 1f);
+                    globalProfitRows.Add(row);
+                    globalProfitTotal *= Float(row.param0, 1f);
                     break;
                 case BounsUpgradeType.FurnitureProduceTime:
-                    _produceTimeRows.Add(row);
-                    _produceTimeFactors.Add((row.param0, Float(row.param1, 1f)));
+                    produceTimeRows.Add(row);
+                    produceTimeFactors.Add((row.param0, Float(row.param1, 1f)));
                     break;
                 case BounsUpgradeType.AddAmmo:
-                    _productMatAddition += Int(row.param0);
+                    productMatAddition += Int(row.param0);
                     break;
             }
         }
     }
 
     /// <summary>"furnituProfit" and "globalProfit": the rows of the bought profit bonuses, in saved order.</summary>
-    public IReadOnlyDictionary<string, List<LevelBounsTemplate>> GetLevelBounsProfitBoughts() => _profitBoughts;
+    public IReadOnlyDictionary<string, List<LevelBounsTemplate>> GetLevelBounsProfitBoughts() => profitBoughts;
 
     /// <summary>The rows of the bought production-time bonuses.</summary>
-    public IReadOnlyList<LevelBounsTemplate> GetProfitTimeBoughts() => _produceTimeRows;
+    public IReadOnlyList<LevelBounsTemplate> GetProfitTimeBoughts() => produceTimeRows;
 
     /// <summary>The product of the bought profit factors of one piece (1 with none).</summary>
-    public float GetFurnitureProfitFactor(string furnitureId) => Product(_furnitureProfitFactors, furnitureId);
+    public float GetFurnitureProfitFactor(string furnitureId) => Product(furnitureProfitFactors, furnitureId);
 
     /// <summary>The product of the bought production-time factors of one piece (1 with none).</summary>
-    public float GetProduceTimeFactor(string furnitureId) => Product(_produceTimeFactors, furnitureId);
+    public float GetProduceTimeFactor(string furnitureId) => Product(produceTimeFactors, furnitureId);
 
     private static float Product(List<(string FurnitureId, float Factor)> factors, string id)
     {
@@ -167,10 +167,10 @@ public sealed class SceneSystem : AbstractSystem
     }
 
     /// <summary>The product of the bought whole-shop profit factors; 1 with none.</summary>
-    public float GetGlobalProfitTotal() => _globalProfitTotal;
+    public float GetGlobalProfitTotal() => globalProfitTotal;
 
     /// <summary>The sum of the bought ammunition bonuses.</summary>
-    public int GetProductMatAddition() => _productMatAddition;
+    public int GetProductMatAddition() => productMatAddition;
 
     /// <summary>Some unbought bonus costs no more coin than the player holds (the main view's badge).</summary>
     public bool GetAnyBounsCanUpgrade()
@@ -194,52 +194,52 @@ public sealed class SceneSystem : AbstractSystem
 
     // ---- ammunition and carriers ----
 
-    public int GetProductMat() => _productMat;
+    public int GetProductMat() => productMat;
 
-    public int GetMaxProductMat() => _maxProductMat;
+    public int GetMaxProductMat() => maxProductMat;
 
-    public int GetDeltaMatCount() => _maxProductMat - _productMat;
+    public int GetDeltaMatCount() => maxProductMat - productMat;
 
     /// <summary>Stock += count (never below 0, no upper clamp), then <see cref="MatChangeEvent"/>.</summary>
     public void ChangeProductMatCount(int count)
     {
-        _productMat = Math.Max(0, _productMat + count);
+        productMat = Math.Max(0, productMat + count);
         SendEvent(default(MatChangeEvent));
     }
 
-    public string GetRate() => _productMat.ToString(CultureInfo.InvariantCulture) + "/" + _maxProductMat.ToString(CultureInfo.InvariantCulture);
+    public string GetRate() => productMat.ToString(CultureInfo.InvariantCulture) + "/" + maxProductMat.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The cap from the bought ammunition bonuses; with fill the stock is filled to it.</summary>
     public void SetMaxProductMat(bool fill)
     {
-        _maxProductMat = _baseProductMaxMat + GetProductMatAddition();
+        maxProductMat = baseProductMaxMat + GetProductMatAddition();
         if (fill)
-            _productMat = _maxProductMat;
+            productMat = maxProductMat;
     }
 
-    public int GetCanCarryBulletCount() => _carryNpcCanCarryCount + BaseCarryCount;
+    public int GetCanCarryBulletCount() => carryNpcCanCarryCount + BaseCarryCount;
 
-    public void ChangeCarryNpcCanCarryCount(int delta) => _carryNpcCanCarryCount += delta;
+    public void ChangeCarryNpcCanCarryCount(int delta) => carryNpcCanCarryCount += delta;
 
     /// <summary>Multiplies the employee speed (a bought speed bonus).</summary>
     public void MultiplySpeedAddition(float factor) => SpeedAddition *= factor;
 
-    public IReadOnlyList<string> GetEmployeeAddition() => _employeeList;
+    public IReadOnlyList<string> GetEmployeeAddition() => employeeList;
 
-    public IReadOnlyList<string> GetCarryNpcList() => _carryNpcList;
+    public IReadOnlyList<string> GetCarryNpcList() => carryNpcList;
 
-    public int GetCustomerAddition() => _customerCount;
+    public int GetCustomerAddition() => customerCount;
 
     // ---- scene start ----
 
     /// <summary>Rebuilds the staff, customer, speed and carrier values from the bought bonuses.</summary>
     public void RestoreAddition()
     {
-        _customerCount = 0;
-        _carryNpcCanCarryCount = 0;
+        customerCount = 0;
+        carryNpcCanCarryCount = 0;
         SpeedAddition = 1f;
-        _employeeList.Clear();
-        _carryNpcList.Clear();
+        employeeList.Clear();
+        carryNpcList.Clear();
         foreach (var level in Levels)
         {
             if (!level.Bought || GetBounsRow(level.Id) is not { } row)
@@ -247,19 +247,19 @@ public sealed class SceneSystem : AbstractSystem
             switch ((BounsUpgradeType)row.upgradeType)
             {
                 case BounsUpgradeType.AddCustomer:
-                    _customerCount += Int(row.param0);
+                    customerCount += Int(row.param0);
                     break;
                 case BounsUpgradeType.AddWaiter:
-                    _employeeList.Add(row.param0);
+                    employeeList.Add(row.param0);
                     break;
                 case BounsUpgradeType.CharacterSpeed:
                     SpeedAddition *= Float(row.param0, 1f);
                     break;
                 case BounsUpgradeType.AddWorker:
-                    _carryNpcList.Add(row.param0);
+                    carryNpcList.Add(row.param0);
                     break;
                 case BounsUpgradeType.WorkerLimit:
-                    _carryNpcCanCarryCount += Int(row.param0);
+                    carryNpcCanCarryCount += Int(row.param0);
                     break;
             }
         }
@@ -271,13 +271,13 @@ public sealed class SceneSystem : AbstractSystem
         RebuildBoughtCache();
         SetMaxProductMat(true);
         RestoreAddition();
-        _productMat = _maxProductMat;
+        productMat = maxProductMat;
     }
 
     public void ClearDataAfterChangeLevel()
     {
         SpeedAddition = 1f;
-        _rowsById.Clear();
+        rowsById.Clear();
     }
 
     // ---- parsing (the content check refuses rows whose numbers do not parse) ----

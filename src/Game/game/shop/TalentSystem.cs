@@ -17,21 +17,21 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 {
     private static readonly string[] typeIds = [.. Enumerable.Range(0, 16).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
-    private TalentModel? _talentModel;
-    private IdleEquipmentModel? _idleEquipmentModel;
-    private readonly Dictionary<string, TalentUnitDataT> _talentDataDic = new(StringComparer.Ordinal);
-    private readonly List<TalentShowData> _talentShowDataList = [];
+    private TalentModel? talentModel;
+    private IdleEquipmentModel? idleEquipmentModel;
+    private readonly Dictionary<string, TalentUnitDataT> talentDataDic = new(StringComparer.Ordinal);
+    private readonly List<TalentShowData> talentShowDataList = [];
 
     /// <summary>The registered talent system (set at its initialisation).</summary>
     public static TalentSystem? Instance { get; private set; }
 
-    private TalentDataT Data => (_talentModel ??= GetModel<TalentModel>())?.Data ?? throw new InvalidOperationException("no talent model");
+    private TalentDataT Data => (talentModel ??= GetModel<TalentModel>())?.Data ?? throw new InvalidOperationException("no talent model");
 
     protected override void OnInit()
     {
         Instance = this;
-        _talentModel = GetModel<TalentModel>();
-        _idleEquipmentModel = GetModel<IdleEquipmentModel>();
+        talentModel = GetModel<TalentModel>();
+        idleEquipmentModel = GetModel<IdleEquipmentModel>();
         RewardOwners.Talent = this;
         if (RedMarkSystem.Ins is { } marks)
         {
@@ -46,7 +46,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
             Instance = null;
         if (ReferenceEquals(RewardOwners.Talent, this))
             RewardOwners.Talent = null;
-        _talentModel = null;
+        talentModel = null;
     }
 
     private static string Id(EIdleAbilityType type) =>
@@ -57,7 +57,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     public float GetTalentValueByTypeInCurrentLevel(EIdleAbilityType type) => GetTalentValueByIdInCurrentLevel(Id(type));
 
     public float GetTalentValueByIdInCurrentLevel(string id) =>
-        _talentDataDic.TryGetValue(id, out var unit) ? GetTalentValueByIdAndLevel(id, unit.NormalLevel, unit.SpecialLevel) : 0f;
+        talentDataDic.TryGetValue(id, out var unit) ? GetTalentValueByIdAndLevel(id, unit.NormalLevel, unit.SpecialLevel) : 0f;
 
     /// <summary>Each track's value of the reached level times that level, the two tracks added.</summary>
     public float GetTalentValueByIdAndLevel(string id, int normalLevel, int specialLevel)
@@ -80,22 +80,22 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 
     public int GetLevelById(string id) => GetNormalLevelById(id) + GetSpecialLevelById(id);
 
-    public int GetNormalLevelById(string id) => _talentDataDic.TryGetValue(id, out var unit) ? unit.NormalLevel : 0;
+    public int GetNormalLevelById(string id) => talentDataDic.TryGetValue(id, out var unit) ? unit.NormalLevel : 0;
 
-    public int GetSpecialLevelById(string id) => _talentDataDic.TryGetValue(id, out var unit) ? unit.SpecialLevel : 0;
+    public int GetSpecialLevelById(string id) => talentDataDic.TryGetValue(id, out var unit) ? unit.SpecialLevel : 0;
 
     public bool CheckIsMaxNormalLevel(string id) =>
-        _talentDataDic.TryGetValue(id, out var unit) && ShopTables.NormalTalentValues().TryGetValue(id, out var data) && unit.NormalLevel >= data.GetMaxLevel();
+        talentDataDic.TryGetValue(id, out var unit) && ShopTables.NormalTalentValues().TryGetValue(id, out var data) && unit.NormalLevel >= data.GetMaxLevel();
 
     public bool CheckIsMaxSpecialLevel(string id) =>
-        _talentDataDic.TryGetValue(id, out var unit) && ShopTables.SpecialTalentValues().TryGetValue(id, out var data) && unit.SpecialLevel >= data.GetMaxLevel();
+        talentDataDic.TryGetValue(id, out var unit) && ShopTables.SpecialTalentValues().TryGetValue(id, out var data) && unit.SpecialLevel >= data.GetMaxLevel();
 
     /// <summary>One normal step on the ability: its record is made on the first step; the step counter rises.</summary>
     public void TalentNormalUpgrade(string id)
     {
         Unit(id).NormalLevel += 1;
         AddNormalUnlockIndex();
-        _talentModel?.Save();
+        talentModel?.Save();
     }
 
     /// <summary>One special step on the ability.</summary>
@@ -103,15 +103,15 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     {
         Unit(id).SpecialLevel += 1;
         AddSpecialUnlockIndex();
-        _talentModel?.Save();
+        talentModel?.Save();
     }
 
     private TalentUnitDataT Unit(string id)
     {
-        if (_talentDataDic.TryGetValue(id, out var unit))
+        if (talentDataDic.TryGetValue(id, out var unit))
             return unit;
         unit = new TalentUnitDataT { Id = id, NormalLevel = 0, SpecialLevel = 0 };
-        _talentDataDic[id] = unit;
+        talentDataDic[id] = unit;
         (Data.TalentList ??= new List<TalentUnitDataT>()).Add(unit);
         return unit;
     }
@@ -123,13 +123,13 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     public void AddNormalUnlockIndex()
     {
         Data.NormalUnlockIndex += 1;
-        _talentModel?.Save();
+        talentModel?.Save();
     }
 
     public void AddSpecialUnlockIndex()
     {
         Data.SpecialUnlockIndex += 1;
-        _talentModel?.Save();
+        talentModel?.Save();
     }
 
     // ---- chips and badges ----
@@ -140,7 +140,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     public void ChangeChipsCount(int delta)
     {
         Data.ChipsCount += delta;
-        _talentModel?.Save();
+        talentModel?.Save();
         SendEvent(default(ChipsCountChangeEvent));
         RedMarkSystem.TriggerType(MarkType.CanUpgradeTalentOnlyDiamond);
         RedMarkSystem.TriggerType(MarkType.CanUpgradeTalentByChips);
@@ -163,7 +163,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     /// <summary>A next step that the craft level allows and the chips pay.</summary>
     public bool CheckHaveUpgradeTalentByChips()
     {
-        var craft = ShopEquipment.Craft(_idleEquipmentModel);
+        var craft = ShopEquipment.Craft(idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();
@@ -174,7 +174,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     /// <summary>The chips pay neither next step, but the diamonds pay one the craft level allows.</summary>
     public bool CheckHaveUpgradeTalentOnlyDiamond()
     {
-        var craft = ShopEquipment.Craft(_idleEquipmentModel);
+        var craft = ShopEquipment.Craft(idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();
@@ -185,19 +185,19 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
             || (l is not null && craft >= l.shopLevel && diamonds >= l.leftUnlockDiamond);
     }
 
-    public IReadOnlyList<TalentShowData> GetTalentShowDataList() => _talentShowDataList;
+    public IReadOnlyList<TalentShowData> GetTalentShowDataList() => talentShowDataList;
 
     // ---- lifecycle ----
 
     /// <summary>Level start: the saved talents by ability id, and the show list.</summary>
     public void AfterSceneInit()
     {
-        _talentDataDic.Clear();
+        talentDataDic.Clear();
         foreach (var unit in Data.TalentList ?? [])
-            _talentDataDic[unit.Id] = unit;
-        _talentShowDataList.Clear();
-        _talentShowDataList.AddRange(ShopTables.TalentShows());
+            talentDataDic[unit.Id] = unit;
+        talentShowDataList.Clear();
+        talentShowDataList.AddRange(ShopTables.TalentShows());
     }
 
-    public void ClearDataAfterChangeLevel() => _talentDataDic.Clear();
+    public void ClearDataAfterChangeLevel() => talentDataDic.Clear();
 }

@@ -15,27 +15,27 @@ namespace IdleGarrow.Store;
 /// </summary>
 public sealed class AdsManager : AbstractController
 {
-    private readonly IArchitecture _architecture;
-    private int _from = -1;
-    private Action? _sucCall, _failCall;
-    private int _rewardSource;
-    private bool _useSkipRvItem;
+    private readonly IArchitecture architectureValue;
+    private int from = -1;
+    private Action? sucCall, failCall;
+    private int rewardSource;
+    private bool useSkipRvItem;
 
     private AdsManager(IArchitecture architecture)
     {
-        _architecture = architecture;
+        architectureValue = architecture;
         architecture.RegisterEvent<RewardedVideoCloseEvent>(OnPlayRewardVideo);
     }
 
-    public override IArchitecture GetArchitecture() => _architecture;
+    public override IArchitecture GetArchitecture() => architectureValue;
 
     /// <summary>Whether the no-ads debug switch counts every video as watched (the developer setting must be on).</summary>
     public Func<bool> DebugNoAds { get; set; } = static () => GameSceneController.debugNoAds && DebugInputSystem.IsEnabled();
 
     /// <summary>The source of the pending request; −1 when none is pending.</summary>
-    public int PendingFrom => _from;
+    public int PendingFrom => from;
 
-    public int RewardSource => _rewardSource;
+    public int RewardSource => rewardSource;
 
     /// <summary>The front of <paramref name="architecture"/>, made and kept there on first use.</summary>
     public static AdsManager Of(IArchitecture architecture)
@@ -52,13 +52,13 @@ public sealed class AdsManager : AbstractController
 
     public void ShowRewardVideo(int from, Action? succCall, Action? failCall, int rewardSource)
     {
-        _useSkipRvItem = false;
+        useSkipRvItem = false;
         var source = from.ToString(CultureInfo.InvariantCulture);
         SendEvent(new AdsPopupTrackEvent(3, source, 0));
-        _from = from;
-        _sucCall = succCall;
-        _failCall = failCall;
-        _rewardSource = rewardSource;
+        this.from = from;
+        sucCall = succCall;
+        this.failCall = failCall;
+        this.rewardSource = rewardSource;
         if (DebugNoAds())
         {
             OnPlayRewardVideo(new RewardedVideoCloseEvent(source, true, AdsFailReason.None));
@@ -67,7 +67,7 @@ public sealed class AdsManager : AbstractController
         var user = GetSystem<UserDataSystem>();
         if (user.GetUserData().SkipRvItem > 0)
         {
-            _useSkipRvItem = true;
+            useSkipRvItem = true;
             user.ChangeSkipRvItem(-1, true);
             SendEvent(new ResourceTrackEvent("useResource", 5, 8, "1",
                 user.GetUserData().SkipRvItem.ToString(CultureInfo.InvariantCulture), (int)EResourceToType.RVFree, source));
@@ -81,22 +81,22 @@ public sealed class AdsManager : AbstractController
     public void OnPlayRewardVideo(RewardedVideoCloseEvent result)
     {
         // a video of another placement (a coin offer, the free box) must not resolve this request
-        if (_from < 0 || result.Source != _from.ToString(CultureInfo.InvariantCulture))
+        if (from < 0 || result.Source != from.ToString(CultureInfo.InvariantCulture))
             return;
-        var succ = _sucCall;
-        var fail = _failCall;
-        _sucCall = _failCall = null;
+        var succ = sucCall;
+        var fail = failCall;
+        sucCall = failCall = null;
         if (result.IsFullyPlayed)
         {
-            SendEvent(new AdsPopupTrackEvent(4, _from.ToString(CultureInfo.InvariantCulture), _useSkipRvItem ? 2 : 1));
-            _from = -1;
+            SendEvent(new AdsPopupTrackEvent(4, from.ToString(CultureInfo.InvariantCulture), useSkipRvItem ? 2 : 1));
+            from = -1;
             succ?.Invoke();
             SendEvent(new WatchVideoEvent());
             return;
         }
         if (FailMessage(result.FailReason) is { } message)
-            (GetUtility<IStoreScreen>() ?? new UIStoreScreen(_architecture)).Toast(message);
-        _from = -1;
+            (GetUtility<IStoreScreen>() ?? new UIStoreScreen(architectureValue)).Toast(message);
+        from = -1;
         fail?.Invoke();
     }
 

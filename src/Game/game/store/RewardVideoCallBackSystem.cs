@@ -23,31 +23,31 @@ public sealed class RewardVideoCallBackSystem : AbstractSystem
 {
     public const string RewardSound = "SFX_Common_UI_LevelReward";
 
-    private readonly Dictionary<string, IRvCallBack> _callBackDic = new(StringComparer.Ordinal);
-    private readonly List<string> _order = new(16);
-    private IUnRegister? _closing;
+    private readonly Dictionary<string, IRvCallBack> callBackDic = new(StringComparer.Ordinal);
+    private readonly List<string> order = new(16);
+    private IUnRegister? closing;
 
     /// <summary>The placement ids in the order the table was filled.</summary>
-    public IReadOnlyList<string> Order => _order;
+    public IReadOnlyList<string> Order => order;
 
     protected override void OnInit()
     {
-        _closing = RegisterEvent<RewardedVideoCloseEvent>(OnRewardedVideoCloseEvent);
+        closing = RegisterEvent<RewardedVideoCloseEvent>(OnRewardedVideoCloseEvent);
         InitData();
     }
 
     protected override void OnReset()
     {
-        _closing?.UnRegister();
-        _closing = null;
+        closing?.UnRegister();
+        closing = null;
     }
 
     public void AfterSceneInit() => InitData();
 
     public void InitData()
     {
-        _callBackDic.Clear();
-        _order.Clear();
+        callBackDic.Clear();
+        order.Clear();
         Add("1", new AdditionRVCallBack());
         Add("10", new LuckyWheelRVCallBack());
         Add("11", new FreeBoxRVCallBack());
@@ -65,16 +65,16 @@ public sealed class RewardVideoCallBackSystem : AbstractSystem
 
     private void Add(string id, IRvCallBack callBack)
     {
-        _callBackDic[id] = callBack;
-        _order.Add(id);
+        callBackDic[id] = callBack;
+        order.Add(id);
     }
 
-    public IRvCallBack? GetCallBack(string id) => _callBackDic.GetValueOrDefault(id ?? "");
+    public IRvCallBack? GetCallBack(string id) => callBackDic.GetValueOrDefault(id ?? "");
 
     public void OnRewardedVideoCloseEvent(RewardedVideoCloseEvent e)
     {
         var source = e.Source ?? "";
-        if (!_callBackDic.TryGetValue(source, out var callBack))
+        if (!callBackDic.TryGetValue(source, out var callBack))
         {
             LogError("请注册回调 " + source);
             return;

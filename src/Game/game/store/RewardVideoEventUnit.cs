@@ -9,15 +9,15 @@ namespace IdleGarrow.Store;
 /// </summary>
 public sealed class RewardVideoEventUnit
 {
-    private readonly RewardVideoType _rewardVideoType;
-    private readonly RewardVideoShowInfoTemplate? _config;
-    private bool _isReady;
-    private float _currentTime;
+    private readonly RewardVideoType rewardVideoType;
+    private readonly RewardVideoShowInfoTemplate? config;
+    private bool isReady;
+    private float currentTime;
 
     public RewardVideoEventUnit(RewardVideoType type, RewardVideoShowInfoTemplate? config)
     {
-        _rewardVideoType = type;
-        _config = config;
+        rewardVideoType = type;
+        this.config = config;
     }
 
     public RewardVideoEventUnit(RewardVideoType type)
@@ -25,46 +25,46 @@ public sealed class RewardVideoEventUnit
     {
     }
 
-    public float CurrentTime => _currentTime;
+    public float CurrentTime => currentTime;
 
     /// <summary>The cooldown step: while not ready the time counts up to <c>cd</c>, then the unit is ready.</summary>
     public void TickCooldown(float dt)
     {
-        if (_isReady || _config is null)
+        if (isReady || config is null)
             return;
-        _currentTime += dt;
-        if (_currentTime >= _config.cd)
+        currentTime += dt;
+        if (currentTime >= config.cd)
         {
-            _isReady = true;
-            _currentTime = 0;
+            isReady = true;
+            currentTime = 0;
         }
     }
 
     /// <summary>The display step: true once the display time is over (the unit is then cooling down).</summary>
     public bool CheckHide(float dt)
     {
-        _currentTime += dt;
-        if (_currentTime < (_config?.duration ?? 0))
+        currentTime += dt;
+        if (currentTime < (config?.duration ?? 0))
             return false;
-        _isReady = false;
-        _currentTime = 0;
+        isReady = false;
+        currentTime = 0;
         return true;
     }
 
     /// <summary>The elapsed fraction of the display time.</summary>
-    public float GetDownTimeProgress() => _config is { duration: > 0 } c ? _currentTime / c.duration : 0f;
+    public float GetDownTimeProgress() => config is { duration: > 0 } c ? currentTime / c.duration : 0f;
 
     public void SetReady(bool ready)
     {
-        _isReady = ready;
-        _currentTime = 0;
+        isReady = ready;
+        currentTime = 0;
     }
 
-    public int GetPriority() => _config?.priority ?? 0;
+    public int GetPriority() => config?.priority ?? 0;
 
-    public RewardVideoShowInfoTemplate? GetConfig() => _config;
+    public RewardVideoShowInfoTemplate? GetConfig() => config;
 
-    public RewardVideoType GetRewardVideoType() => _rewardVideoType;
+    public RewardVideoType GetRewardVideoType() => rewardVideoType;
 
-    public bool CheckIsReady() => _isReady;
+    public bool CheckIsReady() => isReady;
 }

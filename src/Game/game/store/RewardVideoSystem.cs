@@ -22,15 +22,15 @@ public sealed class RewardVideoSystem : AbstractSystem
     private static readonly RewardVideoType[] otherKinds =
         [RewardVideoType.TemporaryEmployee, RewardVideoType.QuickProduct, RewardVideoType.GetDiamond, RewardVideoType.GetHammer];
 
-    private RewardVideoEventUnit? _coinEventUnit;
-    private readonly List<RewardVideoEventUnit> _rewardVideoEventUnitList = new(4);
-    private RewardVideoEventUnit? _currentShowEventUnit;
-    private float _currentTime;
-    private bool _isShowCoinRewardVideo;
-    private GameConfig _gameConfig = new();
-    private UserDataModel? _userDataModel;
-    private IUnRegister? _updating;
-    private float _dt;
+    private RewardVideoEventUnit? coinEventUnit;
+    private readonly List<RewardVideoEventUnit> rewardVideoEventUnitList = new(4);
+    private RewardVideoEventUnit? currentShowEventUnit;
+    private float currentTime;
+    private bool isShowCoinRewardVideo;
+    private GameConfig gameConfig = new();
+    private UserDataModel? userDataModel;
+    private IUnRegister? updating;
+    private float dt;
 
     /// <summary>The coins the coin offer pays now (the one value the shop's bonuses also refresh).</summary>
     public double CanGetCoinCount
@@ -73,43 +73,43 @@ public sealed class RewardVideoSystem : AbstractSystem
         TemporaryEmployeeCount = () => GetModel<CharacterModel>()?.GetTemporaryEmployeeCount() ?? 0;
     }
 
-    protected override void OnInit() => _userDataModel = GetModel<UserDataModel>();
+    protected override void OnInit() => userDataModel = GetModel<UserDataModel>();
 
     protected override void OnReset() => ClearDataAfterChangeLevel();
 
     public void AfterSceneInit()
     {
-        _gameConfig = GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? _gameConfig;
-        _isShowCoinRewardVideo = false;
-        _updating?.UnRegister();
-        _updating = RegisterEvent<UpdateEvent>(_ => UpdateLogic());
-        _coinEventUnit = new RewardVideoEventUnit(RewardVideoType.GetCoinRv, Row(RewardVideoType.GetCoinRv));
-        _rewardVideoEventUnitList.Clear();
+        gameConfig = GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? gameConfig;
+        isShowCoinRewardVideo = false;
+        updating?.UnRegister();
+        updating = RegisterEvent<UpdateEvent>(_ => UpdateLogic());
+        coinEventUnit = new RewardVideoEventUnit(RewardVideoType.GetCoinRv, Row(RewardVideoType.GetCoinRv));
+        rewardVideoEventUnitList.Clear();
         foreach (var kind in otherKinds)
-            _rewardVideoEventUnitList.Add(new RewardVideoEventUnit(kind, Row(kind)));
+            rewardVideoEventUnitList.Add(new RewardVideoEventUnit(kind, Row(kind)));
     }
 
     /// <summary>Before a level change: the steps stop and the units go (the shown other offer and the timer stay).</summary>
     public void ClearDataAfterChangeLevel()
     {
-        _updating?.UnRegister();
-        _updating = null;
-        _coinEventUnit = null;
-        _rewardVideoEventUnitList.Clear();
+        updating?.UnRegister();
+        updating = null;
+        coinEventUnit = null;
+        rewardVideoEventUnitList.Clear();
     }
 
     public GameConfig Config
     {
-        get => _gameConfig;
-        set => _gameConfig = value ?? new GameConfig();
+        get => gameConfig;
+        set => gameConfig = value ?? new GameConfig();
     }
 
     /// <summary>One frame: the units' cooldowns and the coin offer, the choice of the other offer, its display time.</summary>
     public void UpdateLogic()
     {
-        if ((_userDataModel ??= GetModel<UserDataModel>())?.Data.LevelId < _gameConfig.rvUnlockSceneId || _userDataModel is null)
+        if ((userDataModel ??= GetModel<UserDataModel>())?.Data.LevelId < gameConfig.rvUnlockSceneId || userDataModel is null)
             return;
-        _dt = DeltaTimeSource();
+        dt = DeltaTimeSource();
         UpdateUnit();
         CheckShow();
         CheckHide();
@@ -117,28 +117,28 @@ public sealed class RewardVideoSystem : AbstractSystem
 
     public void UpdateUnit()
     {
-        for (var i = 0; i < _rewardVideoEventUnitList.Count; i++)
-            _rewardVideoEventUnitList[i].TickCooldown(_dt);
+        for (var i = 0; i < rewardVideoEventUnitList.Count; i++)
+            rewardVideoEventUnitList[i].TickCooldown(dt);
         UpdateCoinUnit();
     }
 
     public void UpdateCoinUnit()
     {
-        if (_coinEventUnit is not { } coin)
+        if (coinEventUnit is not { } coin)
             return;
-        coin.TickCooldown(_dt);
-        if (_isShowCoinRewardVideo)
+        coin.TickCooldown(dt);
+        if (isShowCoinRewardVideo)
         {
-            if (coin.CheckHide(_dt))
+            if (coin.CheckHide(dt))
             {
-                _isShowCoinRewardVideo = false;
+                isShowCoinRewardVideo = false;
                 SendEvent(new HideRewardVideoEvent(RewardVideoType.GetCoinRv, false));
             }
             return;
         }
         if (!coin.CheckIsReady())
             return;
-        _isShowCoinRewardVideo = true;
+        isShowCoinRewardVideo = true;
         CanGetCoinCount = 0;
         CanGetExtraDiamondCount = 0;
         CanGetCoinCount = RewardCoinCount();
@@ -151,17 +151,17 @@ public sealed class RewardVideoSystem : AbstractSystem
 
     public void CheckShow()
     {
-        if (_currentShowEventUnit is not null)
+        if (currentShowEventUnit is not null)
             return;
-        _currentTime += _dt;
-        if (_currentTime < ChoiceSeconds)
+        currentTime += dt;
+        if (currentTime < ChoiceSeconds)
             return;
-        _currentTime = 0;
+        currentTime = 0;
         RewardVideoEventUnit? chosen = null;
         var best = 0;
-        for (var i = 0; i < _rewardVideoEventUnitList.Count; i++)
+        for (var i = 0; i < rewardVideoEventUnitList.Count; i++)
         {
-            var unit = _rewardVideoEventUnitList[i];
+            var unit = rewardVideoEventUnitList[i];
             if (!unit.CheckIsReady())
                 continue;
             if (unit.GetRewardVideoType() == RewardVideoType.TemporaryEmployee && TemporaryEmployeeCount() > 0)
@@ -174,53 +174,53 @@ public sealed class RewardVideoSystem : AbstractSystem
         }
         if (chosen is null)
             return;
-        _currentShowEventUnit = chosen;
+        currentShowEventUnit = chosen;
         SendEvent(new ShowRewardVideoEvent(chosen.GetRewardVideoType()));
         SendEvent(new AdsPopupTrackEvent(1, chosen.GetRewardVideoType().ToString(), 0));
     }
 
     public void CheckHide()
     {
-        if (_currentShowEventUnit is not { } shown || !shown.CheckHide(_dt))
+        if (currentShowEventUnit is not { } shown || !shown.CheckHide(dt))
             return;
-        _currentShowEventUnit = null;
-        _currentTime = 0;
+        currentShowEventUnit = null;
+        currentTime = 0;
         SendEvent(new HideRewardVideoEvent(shown.GetRewardVideoType(), false));
     }
 
     /// <summary>Hides the shown other offer when it is of <paramref name="hideType"/> (after its reward).</summary>
     public void ForceHide(RewardVideoType hideType)
     {
-        if (_currentShowEventUnit is not { } shown || shown.GetRewardVideoType() != hideType)
+        if (currentShowEventUnit is not { } shown || shown.GetRewardVideoType() != hideType)
             return;
         shown.SetReady(false);
-        _currentShowEventUnit = null;
-        _currentTime = 0;
+        currentShowEventUnit = null;
+        currentTime = 0;
         SendEvent(new HideRewardVideoEvent(hideType, false));
     }
 
     /// <summary>Hides the coin offer after its reward.</summary>
     public void ForceHideCoin()
     {
-        if (_coinEventUnit is not { } coin)
+        if (coinEventUnit is not { } coin)
             return;
         coin.SetReady(false);
         SendEvent(new HideRewardVideoEvent(RewardVideoType.GetCoinRv, true));
-        _isShowCoinRewardVideo = false;
+        isShowCoinRewardVideo = false;
     }
 
     /// <summary>Developer key: the coin unit becomes ready, so the next frame shows the coin offer as its cooldown would.</summary>
     public void MakeCoinReady()
     {
-        if (_coinEventUnit is { } coin && !_isShowCoinRewardVideo)
+        if (coinEventUnit is { } coin && !isShowCoinRewardVideo)
             coin.SetReady(true);
     }
 
-    public RewardVideoEventUnit? GetCoinEventUnit() => _coinEventUnit;
+    public RewardVideoEventUnit? GetCoinEventUnit() => coinEventUnit;
 
-    public RewardVideoEventUnit? GetCurrentOtherEventUnit() => _currentShowEventUnit;
+    public RewardVideoEventUnit? GetCurrentOtherEventUnit() => currentShowEventUnit;
 
-    public bool GetShowCoinRewardVideo() => _isShowCoinRewardVideo;
+    public bool GetShowCoinRewardVideo() => isShowCoinRewardVideo;
 
-    public IReadOnlyList<RewardVideoEventUnit> GetOtherEventUnits() => _rewardVideoEventUnitList;
+    public IReadOnlyList<RewardVideoEventUnit> GetOtherEventUnits() => rewardVideoEventUnitList;
 }

@@ -26,9 +26,9 @@ public sealed class ShopSystem : AbstractSystem
     public const string SubscribeSku = "st20250227subscribe";
     public const string FreeBoxPlacement = "FreeBoxRV";
 
-    private UserDataModel? _userDataModel;
-    private IdleEquipmentModel? _idleEquipmentModel;
-    private IUnRegister? _purchaseHandler;
+    private UserDataModel? userDataModel;
+    private IdleEquipmentModel? idleEquipmentModel;
+    private IUnRegister? purchaseHandler;
 
     /// <summary>The box table's row of a box id; by default the loaded table.</summary>
     public Func<string, IdleEquipentChestSkinTemplate?> BoxRow { get; set; } = static id => IdleEquipentChestSkinTemplateByte.Instance?.Tem(id);
@@ -38,9 +38,9 @@ public sealed class ShopSystem : AbstractSystem
 
     protected override void OnInit()
     {
-        _userDataModel = GetModel<UserDataModel>();
-        _idleEquipmentModel = GetModel<IdleEquipmentModel>();
-        _purchaseHandler = RegisterEvent<PurchaseFinishEvent>(OnPurchaseFinished);
+        userDataModel = GetModel<UserDataModel>();
+        idleEquipmentModel = GetModel<IdleEquipmentModel>();
+        purchaseHandler = RegisterEvent<PurchaseFinishEvent>(OnPurchaseFinished);
         if (GetSystem<RedMarkSystem>(autoCreate: false) is { } marks)
         {
             marks.SetCheck(MarkType.ShopFreeDiamond, CheckHasFreeDiamond);
@@ -52,8 +52,8 @@ public sealed class ShopSystem : AbstractSystem
 
     protected override void OnReset()
     {
-        _purchaseHandler?.UnRegister();
-        _purchaseHandler = null;
+        purchaseHandler?.UnRegister();
+        purchaseHandler = null;
     }
 
     /// <summary>After every level scene load: re-evaluates the store's four marks.</summary>
@@ -67,8 +67,8 @@ public sealed class ShopSystem : AbstractSystem
         GetSystem<DebugInputSystem>(autoCreate: false)?.Bind(Garrow.Engine.Input.Key.P, () => StartPurchase(StoreServices.DeveloperSku, EIAPFrom.ShopRes));
     }
 
-    private UserDataModel? User => _userDataModel ??= GetModel<UserDataModel>();
-    private IdleEquipmentModel? Equipment => _idleEquipmentModel ??= GetModel<IdleEquipmentModel>();
+    private UserDataModel? User => userDataModel ??= GetModel<UserDataModel>();
+    private IdleEquipmentModel? Equipment => idleEquipmentModel ??= GetModel<IdleEquipmentModel>();
     private IStoreScreen Screen => GetUtility<IStoreScreen>() ?? new UIStoreScreen(GetArchitecture());
     private IStoreBoxOpener Boxes => GetUtility<IStoreBoxOpener>() ?? NoStoreBoxOpener.Instance;
     private static long Now => CustomExtensions.NowSeconds();

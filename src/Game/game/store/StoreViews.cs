@@ -23,8 +23,8 @@ public sealed class CoinRewardVideoView : AnimationViewBase
     public List<GameObject> finishFlags = [];
     public GameObject? extraDiamondNode, coinNode, diamondNode;
 
-    private bool _created;
-    private float _delay = -1;
+    private bool created;
+    private float delay = -1;
 
     /// <summary>Whether the no-thanks button shows now.</summary>
     public bool NoThanksShown => noThanksButton?.GameObject.ActiveSelf == true;
@@ -32,9 +32,9 @@ public sealed class CoinRewardVideoView : AnimationViewBase
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             getButton?.OnClick.AddListener(static () => GameUtils.ShowRewardedVideo(nameof(RewardVideoType.GetCoinRv)));
             noThanksButton?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<CoinRewardVideoView>());
             RegisterEvent<StopAdditionEvent>(_ => RefreshCoin()).UnRegisterWhenSceneObjectDestroyed(this);
@@ -52,7 +52,7 @@ public sealed class CoinRewardVideoView : AnimationViewBase
             tipText.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage("138", "{0}"), RewardVideoSystem.CoinVideosPerBonus - count);
         noThanksButton?.GameObject.SetActive(false);
         SendEvent(new AdsPopupTrackEvent(2, nameof(RewardVideoType.GetCoinRv), 0));
-        _delay = 0;
+        delay = 0;
         for (var i = 0; i < finishFlags.Count; i++)
             finishFlags[i].SetActive(i < count);
         if (progressBar is not null)
@@ -67,12 +67,12 @@ public sealed class CoinRewardVideoView : AnimationViewBase
 
     protected override void Update()
     {
-        if (_delay < 0)
+        if (delay < 0)
             return;
-        _delay += EngineRuntime.CurrentOrNull is null ? 0f : EngineTime.UnscaledDeltaTime;
-        if (_delay < NoThanksDelay)
+        delay += EngineRuntime.CurrentOrNull is null ? 0f : EngineTime.UnscaledDeltaTime;
+        if (delay < NoThanksDelay)
             return;
-        _delay = -1;
+        delay = -1;
         noThanksButton?.GameObject.SetActive(true);
     }
 }
@@ -88,17 +88,17 @@ public sealed class OtherRewardVideoView : AnimationViewBase
     public Text? nameText, descText, rewardText;
     public DynamicTextureHolder? rewardIcon;
 
-    private GameObject? _shownModel;
-    private bool _created;
-    private RewardVideoType _type;
+    private GameObject? shownModel;
+    private bool created;
+    private RewardVideoType type;
 
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
-            getButton?.OnClick.AddListener(() => GameUtils.ShowRewardedVideo(_type.ToString()));
+            created = true;
+            getButton?.OnClick.AddListener(() => GameUtils.ShowRewardedVideo(type.ToString()));
             closeButton?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<OtherRewardVideoView>());
         }
         var videos = GetSystem<RewardVideoSystem>(autoCreate: false);
@@ -107,21 +107,21 @@ public sealed class OtherRewardVideoView : AnimationViewBase
             LogError("the other offer panel opened with no offer shown");
             return;
         }
-        _type = unit.GetRewardVideoType();
+        type = unit.GetRewardVideoType();
         if (nameText is not null)
             nameText.Value = GameUtils.GetLanguage(row.title, row.title);
         if (descText is not null)
             descText.Value = GameUtils.GetLanguage(row.describe, row.describe);
-        _shownModel?.SetActive(false);
-        _shownModel = string.IsNullOrEmpty(row.uiImage) ? null : modelNode?.Find(row.uiImage)?.GameObject;
-        _shownModel?.SetActive(true);
+        shownModel?.SetActive(false);
+        shownModel = string.IsNullOrEmpty(row.uiImage) ? null : modelNode?.Find(row.uiImage)?.GameObject;
+        shownModel?.SetActive(true);
         GameUtils.SetSprite(rewardIcon, row.buttonIcon);
         videos.OtherParam = row.param ?? "";
-        videos.OtherCurrentType = _type;
-        SendEvent(new AdsPopupTrackEvent(2, _type.ToString(), 0));
+        videos.OtherCurrentType = type;
+        SendEvent(new AdsPopupTrackEvent(2, type.ToString(), 0));
         if (rewardText is null)
             return;
-        switch (_type)
+        switch (type)
         {
             case RewardVideoType.TemporaryEmployee:
             case RewardVideoType.QuickProduct:

@@ -25,15 +25,15 @@ public sealed class QZSoundSystem : AbstractSystem
 {
     public const string HostName = "QZ_Audio_2D";
 
-    private static QZSoundSystem? _instance;
+    private static QZSoundSystem? instance;
 
-    private QZSoundSystemScript? _qzSoundSystemScript;
+    private QZSoundSystemScript? qzSoundSystemScript;
     private ISoundFrameStep? subEvents;
     private ISoundFrameStep? playContainers;
     private ISoundFrameStep? gameSyncs;
     private IUnRegister? launchRegistration;
 
-    public static QZSoundSystem? Instance => _instance;
+    public static QZSoundSystem? Instance => instance;
 
     /// <summary>The game's language when the driver started; voice containers update it when they see a change.</summary>
     public QZLanguage VoiceLanguage { get; private set; }
@@ -48,7 +48,7 @@ public sealed class QZSoundSystem : AbstractSystem
 
     protected override void OnInit()
     {
-        _instance = this;
+        instance = this;
         VoiceLanguage = RuntimeUtils.GetNowLanguage();
         SetBehaviour(GetBehaviour());
         launchRegistration = GetArchitecture().RegisterEvent<LaunchEvents.SucceedEvent>(OnLaunchSuccess);
@@ -76,15 +76,15 @@ public sealed class QZSoundSystem : AbstractSystem
     {
         get
         {
-            if (_qzSoundSystemScript is null || _qzSoundSystemScript.IsDestroyed)
+            if (qzSoundSystemScript is null || qzSoundSystemScript.IsDestroyed)
                 SetBehaviour(GetBehaviour());
-            return _qzSoundSystemScript;
+            return qzSoundSystemScript;
         }
-        set => _qzSoundSystemScript = value;
+        set => qzSoundSystemScript = value;
     }
 
     /// <summary>The component while its host lives, without making a new one (the curve smoothing asks).</summary>
-    public QZSoundSystemScript? BehaviourIfAlive => _qzSoundSystemScript is { IsDestroyed: false } s ? s : null;
+    public QZSoundSystemScript? BehaviourIfAlive => qzSoundSystemScript is { IsDestroyed: false } s ? s : null;
 
     /// <summary>A new persistent host with a (disabled) audio source and the per-frame component.</summary>
     public static QZSoundSystemScript? GetBehaviour()
@@ -103,7 +103,7 @@ public sealed class QZSoundSystem : AbstractSystem
     {
         if (script is null)
             return;
-        _qzSoundSystemScript = script;
+        qzSoundSystemScript = script;
         script.OnUpdate = OnUpdate;
         script.SelfDestroy = OnDestroy;
     }

@@ -9,7 +9,7 @@ namespace VARNIX.Sound;
 public static class SoundManager
 {
     /// <summary>Event name (exact) to its asset; only found events, never cleared.</summary>
-    private static readonly Dictionary<string, SoundEvent> m_SoundEvenDic = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, SoundEvent> soundEvenDic = new(StringComparer.Ordinal);
 
     /// <summary>Drops the container lookup and the bank root, then loads the root again (global setting, then root with its lists).</summary>
     public static void ResetQzSoundResources()
@@ -28,7 +28,7 @@ public static class SoundManager
             SoundLog.Log("注意! 传入了一个空的事件名称", LogTag.EventLog);
             return null;
         }
-        if (m_SoundEvenDic.TryGetValue(eventName, out var cached))
+        if (soundEvenDic.TryGetValue(eventName, out var cached))
             return cached;
         var found = QZSoundResources.instance?.GetSoundEventByName(eventName);
         if (found is null)
@@ -36,7 +36,7 @@ public static class SoundManager
             SoundLog.Log("不存在 " + eventName + " 这个事件,请检查是否写错了事件名", LogTag.SystemLog);
             return null;
         }
-        m_SoundEvenDic[eventName] = found;
+        soundEvenDic[eventName] = found;
         return found;
     }
 
@@ -67,7 +67,7 @@ public static class SoundManager
         Keelwork.GameArchitecture.Exists ? Keelwork.GameArchitecture.Interface.GetUtility<ISoundEventPlayer>() as SoundEngine : null;
 
     /// <summary>Forgets the cache (tests that load another bank).</summary>
-    internal static void ClearCacheForTests() => m_SoundEvenDic.Clear();
+    internal static void ClearCacheForTests() => soundEvenDic.Clear();
 
     public static AudioClip? LoadClip(string path, object? source = null) => SoundAssetLoader.LoadClip(path);
 

@@ -12,12 +12,12 @@ namespace IdleGarrow.State;
 public partial class ArchiveManager : AbstractSystem, IArchiveReporter
 {
     private static readonly object gate = new();
-    private static ArchiveManager? _instance;
+    private static ArchiveManager? instance;
     private static IArchiveFileSystem fileSystem = PhysicalArchiveFileSystem.Instance;
-    private static string? _rootPath;
+    private static string? rootPath;
     private static string? persistentDataPath;
     private static ArchiveTransaction? recovery;
-    private static int _preSaveFrameCount = ~120;
+    private static int preSaveFrameCount = ~120;
 
     // PERF: one list reused for every request; a request is built and written within one call
     private readonly List<SaveEntry> entries = new(4);
@@ -45,7 +45,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         }
     }
 
-    private static IPathProvider? _pathProvider;
+    private static IPathProvider? pathProviderValue;
 
     /// <summary>
     /// The path provider of the working folder, made on first read. The start-up root hands the same object to the
@@ -53,8 +53,8 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// </summary>
     public static IPathProvider pathProvider
     {
-        get => _pathProvider ??= new ArchivePathProvider();
-        set => _pathProvider = value;
+        get => pathProviderValue ??= new ArchivePathProvider();
+        set => pathProviderValue = value;
     }
 
     /// <summary>The app's persistent data folder: the engine's, unless set (tests point it at a temporary folder).</summary>
@@ -66,7 +66,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             lock (gate)
             {
                 persistentDataPath = value.TrimEnd('/', '\\');
-                _rootPath = null;
+                rootPath = null;
                 recovery = null;
             }
         }
@@ -77,7 +77,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         get
         {
-            var root = _rootPath ??= PersistentDataPath + "/" + ArchiveDataSetting.Instance.WorkingFolderName + "/";
+            var root = rootPath ??= PersistentDataPath + "/" + ArchiveDataSetting.Instance.WorkingFolderName + "/";
             try
             {
                 if (!fileSystem.DirectoryExists(root))
@@ -96,7 +96,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     public static string saveArchiveSucceedFilePath => RootPath + ArchiveTransaction.SucceedFileName;
 
     /// <summary>The one archive system, once it is initialised.</summary>
-    public static ArchiveManager? Instance => _instance;
+    public static ArchiveManager? Instance => instance;
 
     /// <summary>When set, each transaction step logs its start and end.</summary>
     public static bool logSaveDetail { get; set; }
@@ -183,15 +183,15 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         lock (gate)
         {
-            _instance?.StopWriter();
-            _instance = null;
-            _rootPath = null;
+            instance?.StopWriter();
+            instance = null;
+            rootPath = null;
             recovery = null;
             fileSystem = PhysicalArchiveFileSystem.Instance;
             FrameSource = null;
             Cipher = null;
             TimeoutOverride = null;
-            _pathProvider = null;
+            pathProviderValue = null;
             logSaveDetail = false;
         }
     }
@@ -200,11 +200,11 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         // one writer per working folder: an archive system made again (a restart in one process) takes over from
         // the last one once that one's queued writes have landed
-        if (_instance is not null && !ReferenceEquals(_instance, this))
-            _instance.StopWriter();
-        _instance = this;
+        if (instance is not null && !ReferenceEquals(instance, this))
+            instance.StopWriter();
+        instance = this;
         var setting = ArchiveDataSetting.Instance;
-        _preSaveFrameCount = ~setting.saveIntervalFrameCount;
+        preSaveFrameCount = ~setting.saveIntervalFrameCount;
         hostLoop = GetSystem<HostLoopSystem>();
         transaction = new ArchiveTransaction(fileSystem, RootPath, this)
         {
@@ -281,14 +281,14 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
 
         var frame = CurrentFrame();
         var interval = ArchiveDataSetting.Instance.saveIntervalFrameCount;
-        if (!immediately && frame - _preSaveFrameCount < interval)
+        if (!immediately && frame - preSaveFrameCount < interval)
         {
-            var text = $"距离上一次写入存档间隔过短，不执行保存，上次存档帧为{_preSaveFrameCount}，当前间隔为{interval}";
+            var text = $"距离上一次写入存档间隔过短，不执行保存，上次存档帧为{preSaveFrameCount}，当前间隔为{interval}";
             LogWarning(text);
             SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SaveTooFast, new InvalidOperationException(text)));
             return SaveOutcome.NotWritten;
         }
-        _preSaveFrameCount = frame;
+        preSaveFrameCount = frame;
 
         entries.Clear();
         try
@@ -358,7 +358,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// </summary>
     public static SaveOutcome SaveModel(IManagedModel model)
     {
-        var archive = _instance;
+        var archive = instance;
         if (archive is null)
             return SaveOutcome.NotWritten;
         archive.single.Clear();
@@ -369,7 +369,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// <summary>The immediate save of several models as one transaction (the dirty models of one frame).</summary>
     public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models, List<IManagedModel>? unserializable = null, List<IManagedModel>? unwritable = null)
     {
-        var archive = _instance;
+        var archive = instance;
         return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true, unserializable, unwritable);
     }
 
@@ -393,7 +393,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             SendEvent(new SaveArchiveSucceedEvent(false));
             return false;
         }
-        _preSaveFrameCount = CurrentFrame();
+        preSaveFrameCount = CurrentFrame();
         var w = Writer;
         var queued = false;
         for (var i = 0; i < models.Count; i++)
@@ -469,7 +469,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         {
             // a writer serves one folder on one file system: moved to another (a test's folder), the old one
             // finishes and a new one starts
-            if (writer is not null && (!ReferenceEquals(writer.FileSystem, fileSystem) || !ReferenceEquals(writer.RootPath, _rootPath)))
+            if (writer is not null && (!ReferenceEquals(writer.FileSystem, fileSystem) || !ReferenceEquals(writer.RootPath, rootPath)))
                 StopWriter();
             var w = writer ??= new ArchiveWriter(fileSystem, RootPath, (long)ArchiveDataSetting.Instance.writeReserveKiB * 1024, Dispatch);
             w.LogSaveDetail = logSaveDetail;

@@ -14,7 +14,7 @@ public partial class UserDataModel
     /// <summary>Seconds the wheel takes to regain one spin.</summary>
     public const int LuckyWheelRegenSeconds = 300;
 
-    private List<RewardItem?>? _luckyWheelrewardList;
+    private List<RewardItem?>? luckyWheelrewardList;
 
     /// <summary>The random draws of the wheel (tests script them).</summary>
     public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
@@ -180,8 +180,8 @@ public partial class UserDataModel
 
     private RewardItem? RewardOfSlot(int slot)
     {
-        _luckyWheelrewardList ??= BuildRewardList(RollerRows());
-        return slot - 1 < _luckyWheelrewardList.Count ? _luckyWheelrewardList[slot - 1] : null;
+        luckyWheelrewardList ??= BuildRewardList(RollerRows());
+        return slot - 1 < luckyWheelrewardList.Count ? luckyWheelrewardList[slot - 1] : null;
     }
 
     // element i is the reward of the row whose key is i + 1
@@ -201,7 +201,7 @@ public partial class UserDataModel
     }
 
     /// <summary>Forgets the wheel's rewards so they are read again from the table (after a table reload).</summary>
-    public void ClearLuckyWheelRewards() => _luckyWheelrewardList = null;
+    public void ClearLuckyWheelRewards() => luckyWheelrewardList = null;
 
     private void Grant(RewardItem reward)
     {

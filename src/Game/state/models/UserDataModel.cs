@@ -11,9 +11,9 @@ namespace IdleGarrow.State;
 /// </summary>
 public partial class UserDataModel : SaveDataModel<UserDataT>
 {
-    private double _tempCoin;
-    private long _tempDiamond;
-    private long _tempSkipRvItem;
+    private double tempCoin;
+    private long tempDiamond;
+    private long tempSkipRvItem;
 
     public override string GetModelName() => DataSaveString.SAVE_USER_DATA;
 
@@ -23,36 +23,36 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
     public UserDataT GetUserData() => Data;
 
     /// <summary>The coins including changes not applied yet.</summary>
-    public double TempCoin => _tempCoin;
+    public double TempCoin => tempCoin;
 
-    public long TempDiamond => _tempDiamond;
+    public long TempDiamond => tempDiamond;
 
-    public long TempSkipRvItem => _tempSkipRvItem;
+    public long TempSkipRvItem => tempSkipRvItem;
 
     public override void ResetData()
     {
         base.ResetData();
-        _tempCoin = Data.Coin;
-        _tempDiamond = Data.Diamond;
-        _tempSkipRvItem = Data.SkipRvItem;
+        tempCoin = Data.Coin;
+        tempDiamond = Data.Diamond;
+        tempSkipRvItem = Data.SkipRvItem;
     }
 
     protected override void OnRecordLoaded()
     {
-        _tempCoin = Data.Coin;
-        _tempDiamond = Data.Diamond;
-        _tempSkipRvItem = Data.SkipRvItem;
+        tempCoin = Data.Coin;
+        tempDiamond = Data.Diamond;
+        tempSkipRvItem = Data.SkipRvItem;
     }
 
     // PERF: the coin event carries nothing; one instance serves every change (a coin change allocates nothing)
-    private static readonly CoinChangeEvent CoinChanged = new();
+    private static readonly CoinChangeEvent coinChanged = new();
 
     /// <summary>Adds to the working coins (never below 0); with <paramref name="applyChange"/> the record takes them at once.</summary>
     public void ChangeCoin(double deltaCoin, bool applyChange)
     {
-        _tempCoin += deltaCoin;
-        if (_tempCoin <= 0)
-            _tempCoin = 0;
+        tempCoin += deltaCoin;
+        if (tempCoin <= 0)
+            tempCoin = 0;
         if (applyChange)
             ApplyCoin();
         else
@@ -61,33 +61,33 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
 
     public void ApplyCoin()
     {
-        Data.Coin = _tempCoin;
+        Data.Coin = tempCoin;
         SendEvent(new ResourcesChangeEvent(ResourcesType.Coin));
-        SendEvent(CoinChanged);
+        SendEvent(coinChanged);
         Save();
     }
 
     /// <summary>Changes the coins in the record at once and sends the coin events.</summary>
     public void ChangeCoinAutoSave(double deltaCoin)
     {
-        _tempCoin += deltaCoin;
-        if (_tempCoin <= 0)
-            _tempCoin = 0;
-        Data.Coin = _tempCoin;
+        tempCoin += deltaCoin;
+        if (tempCoin <= 0)
+            tempCoin = 0;
+        Data.Coin = tempCoin;
         SendEvent(new ResourcesChangeEvent(ResourcesType.Coin));
-        SendEvent(CoinChanged);
+        SendEvent(coinChanged);
         Save();
     }
 
     public void SetTempCoin(double coin)
     {
-        _tempCoin = coin;
+        tempCoin = coin;
         Save();
     }
 
     public void ChangeDiamond(int deltaDiamond, bool applyChange)
     {
-        _tempDiamond = Math.Max(_tempDiamond + deltaDiamond, 0L);
+        tempDiamond = Math.Max(tempDiamond + deltaDiamond, 0L);
         if (applyChange)
             ApplyDiamond();
         Save();
@@ -95,13 +95,13 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
 
     public void ApplyDiamond()
     {
-        Data.Diamond = _tempDiamond;
+        Data.Diamond = tempDiamond;
         SendEvent(new ResourcesChangeEvent(ResourcesType.Diamond));
     }
 
     public void ChangeSkipRvItem(int delta, bool applyChange)
     {
-        _tempSkipRvItem = Math.Max(_tempSkipRvItem + delta, 0L);
+        tempSkipRvItem = Math.Max(tempSkipRvItem + delta, 0L);
         if (applyChange)
             ApplySkipRvItem();
         Save();
@@ -109,7 +109,7 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
 
     public void ApplySkipRvItem()
     {
-        Data.SkipRvItem = _tempSkipRvItem;
+        Data.SkipRvItem = tempSkipRvItem;
         SendEvent(new ResourcesChangeEvent(ResourcesType.SkipRvItem));
     }
 
@@ -131,9 +131,9 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
         if (serializer is null)
             return null;
         var (coin, diamond, skip) = (Data.Coin, Data.Diamond, Data.SkipRvItem);
-        Data.Coin = _tempCoin;
-        Data.Diamond = _tempDiamond;
-        Data.SkipRvItem = _tempSkipRvItem;
+        Data.Coin = tempCoin;
+        Data.Diamond = tempDiamond;
+        Data.SkipRvItem = tempSkipRvItem;
         try
         {
             return base.ToBytes();

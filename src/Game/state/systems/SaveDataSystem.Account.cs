@@ -42,8 +42,8 @@ public partial class SaveDataSystem
 
     public IEnumerator ClearDataAsync()
     {
-        for (var i = 0; i < _saveModelList.Count; i++)
-            _saveModelList[i].ResetData();
+        for (var i = 0; i < saveModelList.Count; i++)
+            saveModelList[i].ResetData();
         var archive = ArchiveManager.Instance;
         if (archive is not null)
             archive.isSaveEnabled = true;
@@ -113,9 +113,9 @@ public partial class SaveDataSystem
         if (result == ArchiveResponseCode.Succeed && data is not null && archive is not null)
         {
             var serverTime = long.TryParse(data.update_time, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
-            if (_hasReadLocalRecordException || recordTime < serverTime)
+            if (hasReadLocalRecordException || recordTime < serverTime)
             {
-                Log(_hasReadLocalRecordException ? "Record:本地存档读取异常,强制启用服务器存档" : "Record:服务器存档优先本地,启用服务器存档");
+                Log(hasReadLocalRecordException ? "Record:本地存档读取异常,强制启用服务器存档" : "Record:服务器存档优先本地,启用服务器存档");
                 if (archive.DecomposeDataToMemory(data))
                     recordTime = Math.Max(recordTime, serverTime);
             }

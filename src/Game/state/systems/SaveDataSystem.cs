@@ -36,7 +36,7 @@ public partial class SaveDataSystem : AbstractSystem
     /// <summary>The login of this run.</summary>
     public LoginState loginType = LoginState.Guest;
 
-    private readonly List<ISaveModel> _saveModelList = new();
+    private readonly List<ISaveModel> saveModelList = new();
     private readonly List<IManagedModel> dirtyThisFrame = new();
     private readonly List<IManagedModel> unserializable = new();
         // the models whose last write failed: each waits out its delay before it joins a frame's transaction again
@@ -46,15 +46,15 @@ public partial class SaveDataSystem : AbstractSystem
     // still holds the level left, and every write is whole, so a start never finds some files of each level
     private bool levelChangeUnsettled;
     private bool unclaimedChecked;
-    private bool _hasReadLocalRecordException;
+    private bool hasReadLocalRecordException;
 
     /// <summary>When set, a downloaded archive replaces the local state whatever the record times.</summary>
     public bool HasReadLocalRecordException
     {
-        get => _hasReadLocalRecordException;
-        set => _hasReadLocalRecordException = value;
+        get => hasReadLocalRecordException;
+        set => hasReadLocalRecordException = value;
     }
-    private RepeatTask? _uploadRecordDataTask;
+    private RepeatTask? uploadRecordDataTask;
     private PlatformKeyStore? platformStore;
     private LoginFolders? folders;
 
@@ -102,7 +102,7 @@ public partial class SaveDataSystem : AbstractSystem
     public RecordInitResult InitRecordResult { get; private set; }
 
     /// <summary>The announced models, in announcement order.</summary>
-    public IReadOnlyList<ISaveModel> SaveModels => _saveModelList;
+    public IReadOnlyList<ISaveModel> SaveModels => saveModelList;
 
     public string userId
     {
@@ -141,7 +141,7 @@ public partial class SaveDataSystem : AbstractSystem
 
     protected override void OnInit()
     {
-        _saveModelList.Clear();
+        saveModelList.Clear();
         RegisterEvent<UpdateEvent>(CheckSave);
         RegisterEvent<DestroyEvent>(OnHostDestroyed);
         RegisterEvent<AddModelToSaveSystemEvent>(AddModel);
@@ -153,11 +153,11 @@ public partial class SaveDataSystem : AbstractSystem
     public void AddModel(AddModelToSaveSystemEvent e)
     {
         // a model announces itself again after a reload; it is listed once
-        if (!_saveModelList.Contains(e.model))
-            _saveModelList.Add(e.model);
+        if (!saveModelList.Contains(e.model))
+            saveModelList.Add(e.model);
     }
 
-    public void ClearModel() => _saveModelList.Clear();
+    public void ClearModel() => saveModelList.Clear();
 
     /// <summary>The per-frame save: the models marked since the last frame are written together as one transaction. A frame with none costs one flag test per model.</summary>
     public void CheckSave(UpdateEvent e)
@@ -177,9 +177,9 @@ public partial class SaveDataSystem : AbstractSystem
             SaveUnsettledLevelChange();
             return;
         }
-        for (var i = 0; i < _saveModelList.Count; i++)
+        for (var i = 0; i < saveModelList.Count; i++)
         {
-            var model = _saveModelList[i];
+            var model = saveModelList[i];
             if (model is IFrameBatchedModel batched)
             {
                 if (batched.TakeMark())
@@ -209,16 +209,16 @@ public partial class SaveDataSystem : AbstractSystem
         var waiting = false;
         foreach (var wait in backoffs.Values)
             waiting |= now < wait.nextTry;
-        for (var i = 0; i < _saveModelList.Count; i++)
+        for (var i = 0; i < saveModelList.Count; i++)
         {
-            if (_saveModelList[i] is IFrameBatchedModel batched)
+            if (saveModelList[i] is IFrameBatchedModel batched)
             {
                 if (batched.TakeMark())
                     dirtyThisFrame.Add(batched);
             }
             else
             {
-                _saveModelList[i].SaveData();
+                saveModelList[i].SaveData();
             }
         }
         if (waiting)
@@ -257,16 +257,16 @@ public partial class SaveDataSystem : AbstractSystem
         if (archive is not null && archive.isSaveEnabled && IsChangeLevel?.Invoke() != true)
         {
             dirtyThisFrame.Clear();
-            for (var i = 0; i < _saveModelList.Count; i++)
+            for (var i = 0; i < saveModelList.Count; i++)
             {
-                if (_saveModelList[i] is IFrameBatchedModel batched)
+                if (saveModelList[i] is IFrameBatchedModel batched)
                 {
                     if (batched.TakeMark())
                         dirtyThisFrame.Add(batched);
                 }
                 else
                 {
-                    _saveModelList[i].SaveData();
+                    saveModelList[i].SaveData();
                 }
             }
             if (dirtyThisFrame.Count > 0)
@@ -274,9 +274,9 @@ public partial class SaveDataSystem : AbstractSystem
         }
         FlushWrites();
         var unsaved = new List<string>();
-        for (var i = 0; i < _saveModelList.Count; i++)
+        for (var i = 0; i < saveModelList.Count; i++)
         {
-            if (_saveModelList[i] is IMarkableModel { IsDirty: true } m && archive is { isSaveEnabled: true })
+            if (saveModelList[i] is IMarkableModel { IsDirty: true } m && archive is { isSaveEnabled: true })
                 unsaved.Add(((IManagedModel)m).GetFileName());
         }
         if (unsaved.Count == 0)
@@ -412,12 +412,12 @@ public partial class SaveDataSystem : AbstractSystem
     {
         // every model in one transaction: a forced save of the whole state either lands whole or is undone whole
         dirtyThisFrame.Clear();
-        for (var i = 0; i < _saveModelList.Count; i++)
+        for (var i = 0; i < saveModelList.Count; i++)
         {
-            if (_saveModelList[i] is IFrameBatchedModel batched)
+            if (saveModelList[i] is IFrameBatchedModel batched)
                 dirtyThisFrame.Add(batched);
             else
-                _saveModelList[i].ForceSave();
+                saveModelList[i].ForceSave();
         }
         if (dirtyThisFrame.Count > 0)
             WriteTogether(wait: true);
@@ -449,14 +449,14 @@ public partial class SaveDataSystem : AbstractSystem
     public void AfterSceneInit()
     {
         var timer = GetSystem<TimerSystem>();
-        timer.RemoveRepeatTask(_uploadRecordDataTask);
-        _uploadRecordDataTask = timer.AddRepeatTask(UploadPeriodSeconds, () => UploadData(null), busyRun: false, maxTimes: 0);
+        timer.RemoveRepeatTask(uploadRecordDataTask);
+        uploadRecordDataTask = timer.AddRepeatTask(UploadPeriodSeconds, () => UploadData(null), busyRun: false, maxTimes: 0);
     }
 
     public void ClearDataAfterChangeLevel()
     {
-        GetSystem<TimerSystem>().RemoveRepeatTask(_uploadRecordDataTask);
-        _uploadRecordDataTask = null;
+        GetSystem<TimerSystem>().RemoveRepeatTask(uploadRecordDataTask);
+        uploadRecordDataTask = null;
     }
 
     /// <summary>
@@ -516,7 +516,7 @@ public partial class SaveDataSystem : AbstractSystem
             SendEvent(new RecordInitFailedEvent(InitRecordResult));
             yield break;
         }
-        _hasReadLocalRecordException = false;
+        hasReadLocalRecordException = false;
         // an interrupted transaction is settled before the folder is copied anywhere, so no copy carries it along;
         // old put-aside copies of damaged files are dropped first, so they are never copied either
         ArchiveManager.RecoverNow();
@@ -557,9 +557,9 @@ public partial class SaveDataSystem : AbstractSystem
     /// <summary>Marks the preference model of one kind changed, so the values are written on the next frame.</summary>
     public void MarkPrefsModel(bool strings)
     {
-        for (var i = 0; i < _saveModelList.Count; i++)
+        for (var i = 0; i < saveModelList.Count; i++)
         {
-            if (_saveModelList[i] is IPrefsModel prefs && prefs.HoldsStrings == strings)
+            if (saveModelList[i] is IPrefsModel prefs && prefs.HoldsStrings == strings)
                 prefs.Save();
         }
     }

@@ -9,14 +9,14 @@ namespace IdleGarrow.State;
 /// </summary>
 public sealed class TimeRefreshSystem : AbstractSystem
 {
-    private readonly Dictionary<Type, FixedHourRefresh> _hourRefreshDic = new();
-    private readonly Dictionary<Type, FixedDurationRefresh> _fixedDurationRefreshDic = new();
-    private readonly Dictionary<Type, VariableDurationRefresh> _variableDurationRefresh = new();
+    private readonly Dictionary<Type, FixedHourRefresh> hourRefreshDic = new();
+    private readonly Dictionary<Type, FixedDurationRefresh> fixedDurationRefreshDic = new();
+    private readonly Dictionary<Type, VariableDurationRefresh> variableDurationRefresh = new();
     // PERF: the per-second pass walks these lists by index (a dictionary walk would not keep insertion order after removals)
     private readonly List<FixedHourRefresh> hourList = new();
     private readonly List<FixedDurationRefresh> durationList = new();
     private readonly List<VariableDurationRefresh> variableList = new();
-    private float _currentRefreshTime = 1f;
+    private float currentRefreshTime = 1f;
     private bool initialised;
 
     /// <summary>The scaled frame time of this frame; the engine's by default (tests step it).</summary>
@@ -30,14 +30,14 @@ public sealed class TimeRefreshSystem : AbstractSystem
     protected override void OnReset()
     {
         UnRegisterEvent<UpdateEvent>(OnUpdate);
-        _hourRefreshDic.Clear();
-        _fixedDurationRefreshDic.Clear();
-        _variableDurationRefresh.Clear();
+        hourRefreshDic.Clear();
+        fixedDurationRefreshDic.Clear();
+        variableDurationRefresh.Clear();
         hourList.Clear();
         durationList.Clear();
         variableList.Clear();
         initialised = false;
-        _currentRefreshTime = 1f;
+        currentRefreshTime = 1f;
     }
 
     /// <summary>Creates, initialises and registers every refresh kind; once per run (a repeat call does nothing).</summary>
@@ -73,7 +73,7 @@ public sealed class TimeRefreshSystem : AbstractSystem
     {
         refresh.Attach(this, model);
         refresh.Init();
-        _hourRefreshDic[refresh.GetType()] = refresh;
+        hourRefreshDic[refresh.GetType()] = refresh;
         hourList.Add(refresh);
     }
 
@@ -81,7 +81,7 @@ public sealed class TimeRefreshSystem : AbstractSystem
     {
         refresh.Attach(this, model);
         refresh.Init();
-        _fixedDurationRefreshDic[refresh.GetType()] = refresh;
+        fixedDurationRefreshDic[refresh.GetType()] = refresh;
         durationList.Add(refresh);
     }
 
@@ -89,15 +89,15 @@ public sealed class TimeRefreshSystem : AbstractSystem
     {
         refresh.Attach(this);
         refresh.Init();
-        _variableDurationRefresh[refresh.GetType()] = refresh;
+        variableDurationRefresh[refresh.GetType()] = refresh;
         variableList.Add(refresh);
     }
 
-    public T? GetHourRefreshByType<T>() where T : FixedHourRefresh => Find<FixedHourRefresh, T>(_hourRefreshDic);
+    public T? GetHourRefreshByType<T>() where T : FixedHourRefresh => Find<FixedHourRefresh, T>(hourRefreshDic);
 
-    public T? GetFixedDurationRefreshByType<T>() where T : FixedDurationRefresh => Find<FixedDurationRefresh, T>(_fixedDurationRefreshDic);
+    public T? GetFixedDurationRefreshByType<T>() where T : FixedDurationRefresh => Find<FixedDurationRefresh, T>(fixedDurationRefreshDic);
 
-    public T? GetVariableDurationRefreshByType<T>() where T : VariableDurationRefresh => Find<VariableDurationRefresh, T>(_variableDurationRefresh);
+    public T? GetVariableDurationRefreshByType<T>() where T : VariableDurationRefresh => Find<VariableDurationRefresh, T>(variableDurationRefresh);
 
     private T? Find<TBase, T>(Dictionary<Type, TBase> dic) where T : class, TBase
     {
@@ -112,10 +112,10 @@ public sealed class TimeRefreshSystem : AbstractSystem
     /// <summary>Counts the frame time down; once a second has passed every refresh is checked.</summary>
     internal void Step(float deltaTime)
     {
-        _currentRefreshTime -= deltaTime;
-        if (_currentRefreshTime > 0)
+        currentRefreshTime -= deltaTime;
+        if (currentRefreshTime > 0)
             return;
-        _currentRefreshTime = 1f;
+        currentRefreshTime = 1f;
         CheckAll();
     }
 

@@ -27,44 +27,44 @@ public sealed partial class UserDataSystem
     {
         TakeModels();
         var text = GetUtility<IPrefs>()?.GetString(KEY_TOTAL_GAMETIME, "0") ?? "0";
-        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _totalGameTime))
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out totalGameTimeValue))
         {
             LogError(KEY_TOTAL_GAMETIME + " \"" + text + "\" is not a number; counted as 0");
-            _totalGameTime = 0;
+            totalGameTimeValue = 0;
         }
-        _offlineTicksModel?.Stamp();
+        offlineTicksModel?.Stamp();
         Data.Boxs ??= new List<BoxDataT>();
         Save();
         StopAllTask();
         var timer = GetSystem<TimerSystem>();
-        _offlineTicksTask = timer.AddRepeatTask(1f, OfflineTick);
-        _autoSaveTask = timer.AddRepeatTask(30f, Save);
-        _recordGameTimeTask = timer.AddRepeatTask(1f, () => AddGameTime(1));
+        offlineTicksTask = timer.AddRepeatTask(1f, OfflineTick);
+        autoSaveTask = timer.AddRepeatTask(30f, Save);
+        recordGameTimeTask = timer.AddRepeatTask(1f, () => AddGameTime(1));
     }
 
     internal void OfflineTick()
     {
-        _offlineTicksModel?.Stamp();
-        if (!_saveDirty)
+        offlineTicksModel?.Stamp();
+        if (!saveDirty)
             return;
-        _saveDirty = false;
-        _timeRefreshModel?.Save();
+        saveDirty = false;
+        timeRefreshModel?.Save();
     }
 
     public void AddGameTime(int deltaTime)
     {
-        _totalGameTime += deltaTime;
+        totalGameTimeValue += deltaTime;
         if (GetUtility<IPrefs>() is not { } prefs)
             return;
-        prefs.SetString(KEY_TOTAL_GAMETIME, _totalGameTime.ToString(CultureInfo.InvariantCulture));
+        prefs.SetString(KEY_TOTAL_GAMETIME, totalGameTimeValue.ToString(CultureInfo.InvariantCulture));
         GetModel<GameStringPrefsModel>()?.Save();
     }
 
     /// <summary>Marks the wallet, the refresh times and both preference models, and stamps the save time.</summary>
     public void Save()
     {
-        _userDataModel?.Save();
-        _timeRefreshModel?.Save();
+        userDataModel?.Save();
+        timeRefreshModel?.Save();
         if (GetArchitecture().GetSystem<SaveDataSystem>(autoCreate: false) is { } save)
             save.recordTime = CustomExtensions.NowSeconds();
         GetModel<GameIntPrefsModel>()?.Save();
@@ -72,16 +72,16 @@ public sealed partial class UserDataSystem
     }
 
     /// <summary>Asks the next one-second tick to mark the refresh times.</summary>
-    public void ForceSave() => _saveDirty = true;
+    public void ForceSave() => saveDirty = true;
 
     public void StopAllTask()
     {
         if (GetArchitecture().GetSystem<TimerSystem>(autoCreate: false) is not { } timer)
             return;
-        timer.RemoveRepeatTask(_autoSaveTask);
-        timer.RemoveRepeatTask(_recordGameTimeTask);
-        timer.RemoveRepeatTask(_offlineTicksTask);
-        _autoSaveTask = _recordGameTimeTask = _offlineTicksTask = null;
+        timer.RemoveRepeatTask(autoSaveTask);
+        timer.RemoveRepeatTask(recordGameTimeTask);
+        timer.RemoveRepeatTask(offlineTicksTask);
+        autoSaveTask = recordGameTimeTask = offlineTicksTask = null;
     }
 
     /// <summary>Before a level change: the three tasks stop until the next scene starts them.</summary>
@@ -124,7 +124,7 @@ public sealed partial class UserDataSystem
     {
         var income = Income;
         var rate = income.GetAllFurnitureLevel() > 0 ? income.GetAllFurnitureSecondProfit() : BaseOfflineRate;
-        double t = _offlineTicksModel?.offlineTimeSec ?? 0;
+        double t = offlineTicksModel?.offlineTimeSec ?? 0;
         var max = MaxOfflineTime;
         if (t >= max)
             t = max;
@@ -161,7 +161,7 @@ public sealed partial class UserDataSystem
 
     int IOfflineEarnHost.LevelId => Data.LevelId;
 
-    long IOfflineEarnHost.OfflineTimeSec => _offlineTicksModel?.offlineTimeSec ?? 0;
+    long IOfflineEarnHost.OfflineTimeSec => offlineTicksModel?.offlineTimeSec ?? 0;
 
     void IOfflineEarnHost.ChangeCoin(long amount, bool sendEvent) => ChangeCoin(amount, sendEvent);
 

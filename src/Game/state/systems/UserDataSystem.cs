@@ -19,14 +19,14 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     /// <summary>Seconds after which a taken free item of the store is available again.</summary>
     public const long FreeItemSeconds = 28800;
 
-    private UserDataModel? _userDataModel;
-    private OfflineTicksModel? _offlineTicksModel;
-    private TimeRefreshModel? _timeRefreshModel;
-    private RepeatTask? _offlineTicksTask;
-    private RepeatTask? _autoSaveTask;
-    private RepeatTask? _recordGameTimeTask;
-    private long _totalGameTime;
-    private bool _saveDirty;
+    private UserDataModel? userDataModel;
+    private OfflineTicksModel? offlineTicksModel;
+    private TimeRefreshModel? timeRefreshModel;
+    private RepeatTask? offlineTicksTask;
+    private RepeatTask? autoSaveTask;
+    private RepeatTask? recordGameTimeTask;
+    private long totalGameTimeValue;
+    private bool saveDirty;
     private static IUserDataFeatures features = NoUserDataFeatures.Instance;
     private static IGuideHooks guides = NoGuideHooks.Instance;
 
@@ -48,12 +48,12 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     public static Action? IdleEventCheck { get; set; }
 
     /// <summary>Seconds of play counted while a level scene runs.</summary>
-    public long totalGameTime => _totalGameTime;
+    public long totalGameTime => totalGameTimeValue;
 
     /// <summary>The shop income of this system's container (none before the shop economy registers).</summary>
     internal IShopIncome Income => ShopIncome.Of(GetArchitecture());
 
-    private UserDataModel Model => _userDataModel ??= GetModel<UserDataModel>() ?? throw new InvalidOperationException("no user data model");
+    private UserDataModel Model => userDataModel ??= GetModel<UserDataModel>() ?? throw new InvalidOperationException("no user data model");
 
     private UserDataT Data => Model.GetUserData();
 
@@ -70,17 +70,17 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
 
     private void TakeModels()
     {
-        _userDataModel = GetModel<UserDataModel>();
-        _offlineTicksModel = GetModel<OfflineTicksModel>();
-        _timeRefreshModel = GetModel<TimeRefreshModel>();
+        userDataModel = GetModel<UserDataModel>();
+        offlineTicksModel = GetModel<OfflineTicksModel>();
+        timeRefreshModel = GetModel<TimeRefreshModel>();
     }
 
     protected override void OnReset()
     {
         StopAllTask();
-        _userDataModel = null;
-        _offlineTicksModel = null;
-        _timeRefreshModel = null;
+        userDataModel = null;
+        offlineTicksModel = null;
+        timeRefreshModel = null;
         if (ReferenceEquals(OfflineEarnCommand.Host, this))
             OfflineEarnCommand.Host = null;
     }
@@ -237,7 +237,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         Model.Save();
     }
 
-    public int GetSavedBoxCount() => _userDataModel?.GetUserData()?.Boxs?.Count ?? 0;
+    public int GetSavedBoxCount() => userDataModel?.GetUserData()?.Boxs?.Count ?? 0;
 
     public List<BoxDataT>? GetSavedBox() => Data.Boxs;
 
@@ -245,7 +245,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
 
     public ActorTemplate? GetActorInfo()
     {
-        var data = _userDataModel?.GetUserData();
+        var data = userDataModel?.GetUserData();
         if (data is null || string.IsNullOrEmpty(data.RoleId))
             return null;
         return ActorTemplateByte.Instance?.Tem(data.RoleId);

@@ -182,25 +182,25 @@ public sealed class PvpBattleChangeSkinHelper : AbstractComponentController
     public static Func<IPvpOpponentGear?> Opponent { get; set; } = static () => null;
 
     public SpriteRig? changeSkinSkeletonAnimator;
-    private IPvpOpponentGear? _pvpEnemyBattleData;
-    private bool _isStart;
+    private IPvpOpponentGear? pvpEnemyBattleData;
+    private bool isStart;
 
     public override IArchitecture GetArchitecture() => GameArchitecture.Interface;
 
-    protected override void Awake() => _pvpEnemyBattleData = Opponent();
+    protected override void Awake() => pvpEnemyBattleData = Opponent();
 
     protected override void Start()
     {
-        _isStart = true;
+        isStart = true;
         RefreshSkin();
     }
 
     public void RefreshSkin()
     {
-        if (!_isStart || _pvpEnemyBattleData is null)
+        if (!isStart || pvpEnemyBattleData is null)
             return;
-        FigureRigs.ChangeGear(changeSkinSkeletonAnimator, _pvpEnemyBattleData.GetGearId(Knife));
-        FigureRigs.ChangeGear(changeSkinSkeletonAnimator, _pvpEnemyBattleData.GetGearId(Gun));
+        FigureRigs.ChangeGear(changeSkinSkeletonAnimator, pvpEnemyBattleData.GetGearId(Knife));
+        FigureRigs.ChangeGear(changeSkinSkeletonAnimator, pvpEnemyBattleData.GetGearId(Gun));
     }
 }
 
@@ -209,8 +209,8 @@ public sealed class WeaponHelper : Component
 {
     public string weaponId = string.Empty;
     public SpriteRig? skeletonAnimator;
-    private Material? _tempLeftMat;
-    private Material? _tempRightMat;
+    private Material? tempLeftMat;
+    private Material? tempRightMat;
 
     protected override void Start() => ChangeWeapon();
 
@@ -225,12 +225,12 @@ public sealed class WeaponHelper : Component
         var left = WeaponShowInfoTemplateByte.Instance?.Tem(row.weaponShowInfo)?.hand == 1;
         var material = FigureRigs.ChangeSlot(skeletonAnimator, left ? "gunL" : "gunR", sprite);
         if (left)
-            _tempLeftMat = material;
+            tempLeftMat = material;
         else
-            _tempRightMat = material;
+            tempRightMat = material;
     }
 
-    public Material? HandMaterial(bool left) => left ? _tempLeftMat : _tempRightMat;
+    public Material? HandMaterial(bool left) => left ? tempLeftMat : tempRightMat;
 }
 
 /// <summary>A store item to buy at once: its picture, count and price.</summary>
@@ -241,16 +241,16 @@ public sealed class QuickBuyHelper : Component
     public DynamicTextureHolder? itemBg;
     public Text? countTxt;
     public Text? priceTxt;
-    private string _iapId = string.Empty;
-    private int _from;
+    private string iapId = string.Empty;
+    private int from;
 
-    public string IapId => _iapId;
+    public string IapId => iapId;
 
     public void Refresh(string itemKey, int from) => Refresh(ItemTemplateByte.Instance?.Tem(itemKey), from);
 
     public void Refresh(ItemTemplate? row, int from)
     {
-        _from = from;
+        this.from = from;
         Refresh(row);
     }
 
@@ -264,11 +264,11 @@ public sealed class QuickBuyHelper : Component
         GameUtils.SetSprite(itemBg, row.bgImg);
         GameUtils.SetSprite(itemIcon, row.icon);
         var store = StoreTemplateByte.Instance?.Tem(row.iapId);
-        _iapId = store?.IapId ?? string.Empty;
+        iapId = store?.IapId ?? string.Empty;
         var parts = store?.propId.Split(':') ?? [];
         if (countTxt is not null)
             countTxt.Value = parts.Length > 2 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Tools.GetNumberSampleStr(n) : string.Empty;
         if (priceTxt is not null)
-            priceTxt.Value = string.IsNullOrEmpty(_iapId) ? string.Empty : GameUtils.GetSkuInfoQuery(_iapId).fullPrice;
+            priceTxt.Value = string.IsNullOrEmpty(iapId) ? string.Empty : GameUtils.GetSkuInfoQuery(iapId).fullPrice;
     }
 }

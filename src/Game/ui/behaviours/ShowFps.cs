@@ -16,12 +16,12 @@ public sealed class ShowFps : Component
 
     public int frames;
     public Color color = Color.White;
-    private static float _FPS;
-    private double _LastInterval;
+    private static float fps;
+    private double lastInterval;
     private Text? fpsText;
     private Text? clockText;
 
-    public static float Fps => _FPS;
+    public static float Fps => fps;
 
     /// <summary>Seconds since start.</summary>
     public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
@@ -33,7 +33,7 @@ public sealed class ShowFps : Component
 
     protected override void Start()
     {
-        _LastInterval = RealTime();
+        lastInterval = RealTime();
         frames = 0;
         var b = UiBuilder.Create("FpsOverlay", Transform).RootCanvas().Canvas(32000);
         b.Child("Fps", out var fps, f => f.Anchor(TextAnchor.UpperRight).Size(200, 100).Label("", 40, Color.White));
@@ -46,12 +46,12 @@ public sealed class ShowFps : Component
     {
         frames++;
         var now = RealTime();
-        if (now > _LastInterval + FREQUENCY)
+        if (now > lastInterval + FREQUENCY)
         {
-            _FPS = (float)(frames / (now - _LastInterval));
+            fps = (float)(frames / (now - lastInterval));
             frames = 0;
-            _LastInterval = now;
-            color = ColorFor(_FPS);
+            lastInterval = now;
+            color = ColorFor(fps);
         }
         var visible = Visible();
         if (fpsText is null || clockText is null)
@@ -60,7 +60,7 @@ public sealed class ShowFps : Component
         if (!visible)
             return;
         fpsText.Color = color;
-        fpsText.Value = _FPS.ToString("F2", CultureInfo.InvariantCulture) + " FPS";
+        fpsText.Value = fps.ToString("F2", CultureInfo.InvariantCulture) + " FPS";
         clockText.Value = CustomExtensions.NowSeconds().ToString(CultureInfo.InvariantCulture);
     }
 }

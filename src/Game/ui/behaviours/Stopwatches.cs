@@ -33,7 +33,7 @@ public static class TimeRecordHelper
     public static bool isPlayingInterstitial;
     public static bool isPlayingRewardedVideo;
     public static bool isInitialized;
-    private static Action<bool>? _subscribed;
+    private static Action<bool>? subscribed;
 
     /// <summary>
     /// Once: follows the app's pause events and the advert start and close events. <paramref name="subscribePause"/>
@@ -44,8 +44,8 @@ public static class TimeRecordHelper
         if (isInitialized)
             return;
         isInitialized = true;
-        _subscribed = OnApplicationPause;
-        subscribePause?.Invoke(_subscribed);
+        subscribed = OnApplicationPause;
+        subscribePause?.Invoke(subscribed);
     }
 
     public static void OnInterstitial(bool playing) => isPlayingInterstitial = playing;

@@ -60,12 +60,12 @@ public sealed class IdleEquipmentBagItem : RecycleViewItem
     public GameObject? isBatter;
     public GameObject? betterGo;
     public GameObject? redPoint;
-    private BagItem? _bagItem;
-    private IdleEquipmentTemplate? _tempInfo;
-    private Action<BagItem>? _clickEvent;
-    private bool _hasAddClickEvent;
+    private BagItem? bagItem;
+    private IdleEquipmentTemplate? tempInfo;
+    private Action<BagItem>? clickEvent;
+    private bool hasAddClickEvent;
 
-    public BagItem? Item => _bagItem;
+    public BagItem? Item => bagItem;
 
     private enum Marks
     {
@@ -96,7 +96,7 @@ public sealed class IdleEquipmentBagItem : RecycleViewItem
     public void Init(BagItem item, int totalCount)
     {
         index = -1;
-        _bagItem = item;
+        bagItem = item;
         SetMarks(false, false, false);
         isBatter?.SetActive(false);
         levelGo?.SetActive(false);
@@ -111,14 +111,14 @@ public sealed class IdleEquipmentBagItem : RecycleViewItem
 
     public void OnClickDetail()
     {
-        if (_bagItem is not null)
-            Rules?.OpenDetail(_bagItem);
+        if (bagItem is not null)
+            Rules?.OpenDetail(bagItem);
     }
 
     private void Fill(int i, BagItem? item, IBagSelection? parentView, Marks marks, Action<BagItem>? clickEvent, bool bindDetail)
     {
         index = i;
-        _bagItem = item;
+        bagItem = item;
         isBatter?.SetActive(false);
         if (item is null || (item.ItemData is null && string.IsNullOrEmpty(item.ItemId)))
         {
@@ -129,12 +129,12 @@ public sealed class IdleEquipmentBagItem : RecycleViewItem
         haveGo?.SetActive(true);
         nullGo?.SetActive(false);
         if (detailButton is not null)
-            detailButton.Interactable = bindDetail || _clickEvent is not null;
+            detailButton.Interactable = bindDetail || this.clickEvent is not null;
         var rules = Rules;
         if (item.ItemData is { } data)
         {
-            _tempInfo = rules?.GetTempInfo(data.TempId) ?? IdleEquipmentTemplateByte.Instance?.Tem(data.TempId);
-            icon?.InitEquipment(_tempInfo, 0, data.ForgeState);
+            tempInfo = rules?.GetTempInfo(data.TempId) ?? IdleEquipmentTemplateByte.Instance?.Tem(data.TempId);
+            icon?.InitEquipment(tempInfo, 0, data.ForgeState);
             icon?.SetLevelShow(false, 0);
             levelGo?.SetActive(true);
             if (levelText is not null)
@@ -196,17 +196,17 @@ public sealed class IdleEquipmentBagItem : RecycleViewItem
     private void Bind(bool detail, Action<BagItem>? clickEvent)
     {
         if (!detail)
-            _clickEvent = clickEvent;
-        if (_hasAddClickEvent || detailButton is null)
+            this.clickEvent = clickEvent;
+        if (hasAddClickEvent || detailButton is null)
             return;
-        _hasAddClickEvent = true;
+        hasAddClickEvent = true;
         if (detail)
             detailButton.OnClick.AddListener(OnClickDetail);
         else
             detailButton.OnClick.AddListener(() =>
             {
-                if (_bagItem is not null)
-                    _clickEvent?.Invoke(_bagItem);
+                if (bagItem is not null)
+                    this.clickEvent?.Invoke(bagItem);
             });
     }
 

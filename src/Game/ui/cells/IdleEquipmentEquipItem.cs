@@ -47,11 +47,11 @@ public sealed class IdleEquipmentEquipItem : Component
     public CustomButton? lockButton;
     public RectTransform? standardLockButtonRect;
     public GameObject? lockGo;
-    private IdleEquipmentDataT? _data;
-    private IdleEquipmentTemplate? _tempInfo;
-    private bool _canClick;
-    private bool _detailBound;
-    private bool _lockBound;
+    private IdleEquipmentDataT? data;
+    private IdleEquipmentTemplate? tempInfo;
+    private bool canClick;
+    private bool detailBound;
+    private bool lockBound;
 
     protected override void Awake() => Bind();
 
@@ -59,14 +59,14 @@ public sealed class IdleEquipmentEquipItem : Component
 
     private void Bind()
     {
-        if (!_detailBound && detailButton is not null)
+        if (!detailBound && detailButton is not null)
         {
-            _detailBound = true;
+            detailBound = true;
             detailButton.OnClick.AddListener(OnClickDetail);
         }
-        if (!_lockBound && lockButton is not null)
+        if (!lockBound && lockButton is not null)
         {
-            _lockBound = true;
+            lockBound = true;
             lockButton.OnClick.AddListener(OnClickLock);
         }
     }
@@ -74,23 +74,23 @@ public sealed class IdleEquipmentEquipItem : Component
     public void Init(IdleEquipmentDataT? data, bool isProfit, bool canClick)
     {
         Bind();
-        _data = data;
-        _canClick = canClick;
+        this.data = data;
+        this.canClick = canClick;
         if (data is not null)
         {
-            _tempInfo = IdleEquipmentTemplateByte.Instance?.Tem(data.TempId);
+            tempInfo = IdleEquipmentTemplateByte.Instance?.Tem(data.TempId);
             haveGo?.SetActive(true);
             nullGo?.SetActive(false);
-            equipmentIcon?.Init(_tempInfo);
+            equipmentIcon?.Init(tempInfo);
             if (detailButton is not null)
                 detailButton.Interactable = canClick;
             levelGo?.SetActive(true);
             if (levelText is not null)
-                levelText.Value = isProfit ? ProfitText(Rules?.GetEquipmentBaseProfit(_tempInfo?.rarity ?? 0, data.Level) ?? 0) : ItemIcon.FormatLevel(data.Level);
+                levelText.Value = isProfit ? ProfitText(Rules?.GetEquipmentBaseProfit(tempInfo?.rarity ?? 0, data.Level) ?? 0) : ItemIcon.FormatLevel(data.Level);
             lockGo?.SetActive(false);
             return;
         }
-        _tempInfo = null;
+        tempInfo = null;
         haveGo?.SetActive(false);
         nullGo?.SetActive(true);
         if (detailButton is not null)
@@ -107,14 +107,14 @@ public sealed class IdleEquipmentEquipItem : Component
 
     private void OnClickDetail()
     {
-        if (_data is null || !_canClick)
+        if (data is null || !canClick)
             return;
-        Rules?.OpenDetail(new BagItem { ItemId = "3003:" + _data.TempId, Count = 1, ItemData = _data });
+        Rules?.OpenDetail(new BagItem { ItemId = "3003:" + data.TempId, Count = 1, ItemData = data });
     }
 
     private void OnClickLock()
     {
-        if (_data is not null || (Rules?.CheckSlotUnlock(IdleEquipmentType) ?? true) || lockButton is null)
+        if (data is not null || (Rules?.CheckSlotUnlock(IdleEquipmentType) ?? true) || lockButton is null)
             return;
         var height = standardLockButtonRect?.Rect.Height ?? 0;
         var text = GameUtils.GetLanguage(LockedTextId, "{0}");

@@ -12,10 +12,10 @@ public sealed class LanguageItem : RecycleViewItem
     public GameObject? select;
     public Text? langageText;
     public CustomButton? button;
-    private int _index;
-    private Action<int>? _onValueChange;
+    private int indexValue;
+    private Action<int>? onValueChange;
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -24,17 +24,17 @@ public sealed class LanguageItem : RecycleViewItem
     private void Bind()
     {
         button ??= GetComponent<CustomButton>();
-        if (_bound || button is null)
+        if (bound || button is null)
             return;
-        _bound = true;
-        button.OnClick.AddListener(() => _onValueChange?.Invoke(_index));
+        bound = true;
+        button.OnClick.AddListener(() => onValueChange?.Invoke(indexValue));
     }
 
     public void UpdateIndex(int index, string info, int baseIndex, Action<int>? onValueChange)
     {
         Bind();
-        _index = index;
-        _onValueChange = onValueChange;
+        indexValue = index;
+        this.onValueChange = onValueChange;
         if (langageText is not null)
             langageText.Value = info;
         select?.SetActive(index == baseIndex);

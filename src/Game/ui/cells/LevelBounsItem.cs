@@ -38,10 +38,10 @@ public sealed class LevelBounsItem : RecycleViewItem
     public GameObject? coinIcon;
     public GameObject? rvIcon;
     public GameObject? diamondIcon;
-    private LevelBounsTemplate? _temp;
-    private Action<string>? _buyAction;
+    private LevelBounsTemplate? temp;
+    private Action<string>? buyAction;
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -49,13 +49,13 @@ public sealed class LevelBounsItem : RecycleViewItem
 
     private void Bind()
     {
-        if (_bound || buyButton is null)
+        if (bound || buyButton is null)
             return;
-        _bound = true;
+        bound = true;
         buyButton.OnClick.AddListener(() =>
         {
-            if (_temp is not null)
-                _buyAction?.Invoke(_temp.key);
+            if (temp is not null)
+                buyAction?.Invoke(temp.key);
         });
     }
 
@@ -64,8 +64,8 @@ public sealed class LevelBounsItem : RecycleViewItem
         index = i;
         if (!Prepare(data, buyAction, badge: false))
             return;
-        var affordable = canBuy?.Invoke(_temp!.unlockPrice) ?? false;
-        ShowPrice(Tools.GetNumberSampleStr(_temp!.unlockPrice), affordable);
+        var affordable = canBuy?.Invoke(temp!.unlockPrice) ?? false;
+        ShowPrice(Tools.GetNumberSampleStr(temp!.unlockPrice), affordable);
     }
 
     public void InitImmediatelyItem(SceneBounsUpgradeLevelDataT data, Func<string, bool>? canBuy, Action<string>? buyAction)
@@ -73,7 +73,7 @@ public sealed class LevelBounsItem : RecycleViewItem
         if (!Prepare(data, buyAction, badge: true))
             return;
         coinIcon?.SetActive(false);
-        var row = _temp!;
+        var row = temp!;
         isRVItem = row.diamondPrice <= 0;
         rvIcon?.SetActive(isRVItem);
         diamondIcon?.SetActive(!isRVItem);
@@ -93,21 +93,21 @@ public sealed class LevelBounsItem : RecycleViewItem
     private bool Prepare(SceneBounsUpgradeLevelDataT data, Action<string>? buyAction, bool badge)
     {
         Bind();
-        _buyAction = buyAction;
-        _temp = LevelBounsTemplateByte.Instance?.Tem(data.Id);
-        if (_temp is null)
+        this.buyAction = buyAction;
+        temp = LevelBounsTemplateByte.Instance?.Tem(data.Id);
+        if (temp is null)
         {
             Log.Error("[LevelBounsItem] no level bonus row " + data.Id);
             return false;
         }
-        GameUtils.SetSprite(iconHolder, _temp.icon);
+        GameUtils.SetSprite(iconHolder, temp.icon);
         jiaobiaoHolder?.GameObject.SetActive(false);
-        ShowKind(_temp);
+        ShowKind(temp);
         // the instant offer always wears its corner badge, whatever its kind shows
         if (badge)
             jiaobiaoHolder?.GameObject.SetActive(true);
         if (nameText is not null)
-            nameText.Value = GameUtils.GetLanguage(_temp.bounsTitle);
+            nameText.Value = GameUtils.GetLanguage(temp.bounsTitle);
         return true;
     }
 

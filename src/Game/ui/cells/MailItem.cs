@@ -35,15 +35,15 @@ public sealed class MailItem : RecycleViewItem
     public GameObject? mailReadIconGo;
     public Text? titleText;
     public Text? sendTimeText;
-    private bool _haveItem;
-    private bool _isRead;
-    private string _titleString = string.Empty;
-    private long _sendTime;
-    private MailContentInfoItem? _mailContentInfoItem;
+    private bool haveItem;
+    private bool isRead;
+    private string titleString = string.Empty;
+    private long sendTime;
+    private MailContentInfoItem? mailContentInfoItem;
 
-    public MailContentInfoItem? Mail => _mailContentInfoItem;
+    public MailContentInfoItem? Mail => mailContentInfoItem;
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -51,9 +51,9 @@ public sealed class MailItem : RecycleViewItem
 
     private void Bind()
     {
-        if (_bound || detailBtn is null)
+        if (bound || detailBtn is null)
             return;
-        _bound = true;
+        bound = true;
         detailBtn.OnClick.AddListener(OnClick);
     }
 
@@ -61,26 +61,26 @@ public sealed class MailItem : RecycleViewItem
     {
         Bind();
         index = i;
-        _mailContentInfoItem = mail;
-        _haveItem = mail.mailRewardItemList.Count > 0 && !mail.isClaimedAttachments;
-        _isRead = mail.isRead;
-        _titleString = mail.title;
-        _sendTime = mail.sendTime;
-        itemIcon?.SetActive(_haveItem);
-        mailIconGo?.SetActive(!_isRead);
-        mailReadIconGo?.SetActive(_isRead);
+        mailContentInfoItem = mail;
+        haveItem = mail.mailRewardItemList.Count > 0 && !mail.isClaimedAttachments;
+        isRead = mail.isRead;
+        titleString = mail.title;
+        sendTime = mail.sendTime;
+        itemIcon?.SetActive(haveItem);
+        mailIconGo?.SetActive(!isRead);
+        mailReadIconGo?.SetActive(isRead);
         if (titleText is not null)
-            titleText.Value = _titleString;
+            titleText.Value = titleString;
         if (sendTimeText is not null)
-            sendTimeText.Value = GameUtils.GetTimeByTimeStamp(_sendTime);
+            sendTimeText.Value = GameUtils.GetTimeByTimeStamp(sendTime);
     }
 
     /// <summary>Refills the cell from the stored mail of the same id, when it is still stored.</summary>
     public void Refresh(bool b)
     {
-        if (!b || _mailContentInfoItem is null || Host is null)
+        if (!b || mailContentInfoItem is null || Host is null)
             return;
-        var id = _mailContentInfoItem.id;
+        var id = mailContentInfoItem.id;
         var found = Host.GetMailContentInfoItemList().Find(m => m.id == id) ?? Host.GetNotificationContentInfoItemList().Find(m => m.id == id);
         if (found is null)
             return;
@@ -90,11 +90,11 @@ public sealed class MailItem : RecycleViewItem
 
     private void OnClick()
     {
-        if (_mailContentInfoItem is null)
+        if (mailContentInfoItem is null)
             return;
-        if (!_mailContentInfoItem.isRead)
-            Host?.TrackMail(OpenAction, _mailContentInfoItem.type, _mailContentInfoItem.id);
-        WidgetHost.OpenPanel("MailDetailView", new MailDetailData { mailContentInfoItem = _mailContentInfoItem });
+        if (!mailContentInfoItem.isRead)
+            Host?.TrackMail(OpenAction, mailContentInfoItem.type, mailContentInfoItem.id);
+        WidgetHost.OpenPanel("MailDetailView", new MailDetailData { mailContentInfoItem = mailContentInfoItem });
     }
 }
 

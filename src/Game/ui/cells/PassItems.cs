@@ -44,15 +44,15 @@ public sealed class PassLevelRewardItem : Component
     public GameObject? gotGo;
     public GameObject? lockGo;
     public CustomButton? button;
-    private int _level;
-    private EPassRank _rank;
-    private Action<int, EPassRank>? _onGet;
+    private int level;
+    private EPassRank rank;
+    private Action<int, EPassRank>? onGet;
 
     public bool CanGet { get; private set; }
 
     public bool Got { get; private set; }
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -60,18 +60,18 @@ public sealed class PassLevelRewardItem : Component
 
     private void Bind()
     {
-        if (_bound || button is null)
+        if (bound || button is null)
             return;
-        _bound = true;
-        button.OnClick.AddListener(() => _onGet?.Invoke(_level, _rank));
+        bound = true;
+        button.OnClick.AddListener(() => onGet?.Invoke(level, rank));
     }
 
     public void SetData(int level, EPassRank rank, RewardItem? reward, bool canGet, bool got, Action<int, EPassRank>? onGet)
     {
         Bind();
-        _level = level;
-        _rank = rank;
-        _onGet = onGet;
+        this.level = level;
+        this.rank = rank;
+        this.onGet = onGet;
         CanGet = canGet;
         Got = got;
         if (reward is not null)
@@ -86,11 +86,11 @@ public sealed class PassLevelRewardItem : Component
 public sealed class PassLevelScrollView : RecycleView<PassLevelItem>
 {
     public RectTransform? lockMask;
-    private int _curLevel;
+    private int curLevel;
 
     public void InitMaskRect(int curLevel)
     {
-        _curLevel = curLevel;
+        this.curLevel = curLevel;
         if (lockMask is null)
             return;
         // a level past the last row has nothing left to cover
@@ -128,35 +128,35 @@ public sealed class PassLevelItem : RecycleViewItem
     public PassLevelRewardItem? freeItem;
     public PassLevelRewardItem? proItem;
     public PassLevelRewardItem? eliteItem;
-    private PassDataT? _data;
-    private PassLevelDataT? _level;
+    private PassDataT? data;
+    private PassLevelDataT? level;
 
     public void UpdateIndex(int i, PassDataT passData)
     {
         index = i;
-        _data = passData;
+        data = passData;
         if (passData.PassLevelList is null || i < 0 || i >= passData.PassLevelList.Count)
             return;
-        _level = passData.PassLevelList[i];
-        var level = _level.PassLevel;
+        this.level = passData.PassLevelList[i];
+        var level = this.level.PassLevel;
         var row = BattlePassRewardTemplateByte.Instance?.Tem(level.ToString(CultureInfo.InvariantCulture));
         var reached = passData.CurrenExp / ExpPerLevel >= level;
         if (levelText is not null)
             levelText.Value = level.ToString(CultureInfo.InvariantCulture);
-        freeItem?.SetData(level, EPassRank.Free, Reward(row?.rewardFree), reached, _level.FreeState, OnGetReward);
-        proItem?.SetData(level, EPassRank.Pro, Reward(row?.rewardPro), reached && passData.IsPro, _level.ProState, OnGetReward);
-        eliteItem?.SetData(level, EPassRank.Elite, Reward(row?.rewardElite), reached && passData.IsElite, _level.EliteState, OnGetReward);
+        freeItem?.SetData(level, EPassRank.Free, Reward(row?.rewardFree), reached, this.level.FreeState, OnGetReward);
+        proItem?.SetData(level, EPassRank.Pro, Reward(row?.rewardPro), reached && passData.IsPro, this.level.ProState, OnGetReward);
+        eliteItem?.SetData(level, EPassRank.Elite, Reward(row?.rewardElite), reached && passData.IsElite, this.level.EliteState, OnGetReward);
     }
 
     public void OnGetReward(int level, EPassRank rank)
     {
-        if (_data is null || _level is null || _level.PassLevel != level)
+        if (data is null || this.level is null || this.level.PassLevel != level)
             return;
         var (taken, bought) = rank switch
         {
-            EPassRank.Pro => (_level.ProState, _data.IsPro),
-            EPassRank.Elite => (_level.EliteState, _data.IsElite),
-            _ => (_level.FreeState, true),
+            EPassRank.Pro => (this.level.ProState, data.IsPro),
+            EPassRank.Elite => (this.level.EliteState, data.IsElite),
+            _ => (this.level.FreeState, true),
         };
         if (taken)
             return;
@@ -187,12 +187,12 @@ public sealed class PassTaskItem : RecycleViewItem
     public Text? rewardText;
     public GameObject? rewardGot;
     public GameObject? redPoint;
-    private string _key = string.Empty;
-    private bool _state;
+    private string key = string.Empty;
+    private bool state;
 
     public bool Complete { get; private set; }
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -200,13 +200,13 @@ public sealed class PassTaskItem : RecycleViewItem
 
     private void Bind()
     {
-        if (_bound || rewardBtn is null)
+        if (bound || rewardBtn is null)
             return;
-        _bound = true;
+        bound = true;
         rewardBtn.OnClick.AddListener(() =>
         {
-            if (!_state && Complete)
-                PassLevelItem.Host?.GetTaskReward(_key);
+            if (!state && Complete)
+                PassLevelItem.Host?.GetTaskReward(key);
         });
     }
 
@@ -214,8 +214,8 @@ public sealed class PassTaskItem : RecycleViewItem
     {
         Bind();
         index = i;
-        _key = row.key;
-        _state = data.TaskState;
+        key = row.key;
+        state = data.TaskState;
         GameUtils.SetSprite(iconHolder, row.taskType);
         iconHolder?.GetComponent<Image>()?.SetNativeSize();
         _ = int.TryParse(row.param0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var target);
@@ -224,9 +224,9 @@ public sealed class PassTaskItem : RecycleViewItem
         var fraction = target <= 0 ? 1f : (float)data.TaskProgress / target;
         var caption = Complete ? row.param0 + "/" + row.param0 : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.TaskProgress, row.param0);
         progress?.SetProgress(fraction, caption);
-        rewardBtn?.GameObject.SetActive(!_state);
-        rewardGot?.SetActive(_state);
-        if (_state)
+        rewardBtn?.GameObject.SetActive(!state);
+        rewardGot?.SetActive(state);
+        if (state)
         {
             redPoint?.SetActive(false);
             GameUtils.SetSprite(bgHolder, "renwu_bg2");

@@ -14,13 +14,13 @@ public interface ISharedMaterials
 /// <summary>An adapter over the first component of kind <typeparamref name="T"/> on the holder's object.</summary>
 public abstract class BaseAdapter<T>(DynamicTextureHolder holder) : IAdapter where T : class
 {
-    private T? _dataTarget;
+    private T? dataTarget;
 
     public string mainTextureId { get; } = holder.nameId;
 
     public DynamicTextureHolder dynamicScript { get; } = holder;
 
-    public T? DataTarget => _dataTarget ??= dynamicScript.GetComponent<T>();
+    public T? DataTarget => dataTarget ??= dynamicScript.GetComponent<T>();
 
     public virtual Vector2 TargetPos => Vector2.Zero;
 

@@ -21,10 +21,10 @@ public sealed class DynamicTextureHolder : Component
     public bool isForPreview;
     public bool ignoreSetByGivenAssetOnAwake;
     public string? dynAssetPath;
-    private string? _spriteName;
+    private string? spriteName;
     public string nameId = "_MainTex";
     public SpriteInfo? spriteInfo;
-    private IAdapter? _adapter;
+    private IAdapter? adapter;
     public bool autoApplyOffset;
     public Vector3 originalPosition;
     public bool isOriginalPositionReady;
@@ -32,13 +32,13 @@ public sealed class DynamicTextureHolder : Component
 
     public string SpriteName
     {
-        get => _spriteName ?? "";
+        get => spriteName ?? "";
         set
         {
-            _spriteName = value ?? "";
+            spriteName = value ?? "";
             if (dynamicTexture is null)
                 return;
-            var found = dynamicTexture.GetSpriteInfo(_spriteName);
+            var found = dynamicTexture.GetSpriteInfo(spriteName);
             Sprite? sprite = null;
             if (found is not null)
             {
@@ -55,7 +55,7 @@ public sealed class DynamicTextureHolder : Component
         set
         {
             if (!ReferenceEquals(value, dynamicTexture))
-                _spriteName = "";
+                spriteName = "";
             dynamicTexture = value;
             if (value?.texture is { } tex && CurrentAdapter is { } a)
                 a.SetTexture(tex, isAutoNativeSize);
@@ -64,18 +64,18 @@ public sealed class DynamicTextureHolder : Component
 
     public Texture? MainTexture => dynamicTexture?.texture;
 
-    public IAdapter? Adapter => _adapter;
+    public IAdapter? Adapter => adapter;
 
     public IAdapter? CurrentAdapter
     {
         get
         {
-            if (_adapter is null)
+            if (adapter is null)
             {
                 var settings = DynamicTextureSettings.Instance;
-                _adapter = settings.CreateAdapterDelegate?.Invoke(this);
+                adapter = settings.CreateAdapterDelegate?.Invoke(this);
             }
-            return _adapter;
+            return adapter;
         }
     }
 
@@ -83,7 +83,7 @@ public sealed class DynamicTextureHolder : Component
     {
         get
         {
-            if ((spriteInfo is null && dynamicTexture is not null && !string.IsNullOrEmpty(_spriteName))
+            if ((spriteInfo is null && dynamicTexture is not null && !string.IsNullOrEmpty(spriteName))
                 || (spriteInfo is not null && spriteInfo.name != SpriteName))
                 spriteInfo = dynamicTexture?.GetSpriteInfo(SpriteName);
             return spriteInfo?.rect ?? default;
@@ -92,7 +92,7 @@ public sealed class DynamicTextureHolder : Component
 
     public Vector2 Pivot => spriteInfo?.pivot ?? new Vector2(0.5f, 0.5f);
 
-    public Vector2 Offset => dynamicTexture?.GetCenterOffset(_adapter is RawImageAdapter) ?? Vector2.Zero;
+    public Vector2 Offset => dynamicTexture?.GetCenterOffset(adapter is RawImageAdapter) ?? Vector2.Zero;
 
     public bool IsUsingAtlas => dynamicTexture is not null && dynamicTexture.SpriteCount > 1;
 
@@ -100,7 +100,7 @@ public sealed class DynamicTextureHolder : Component
     {
         var settings = DynamicTextureSettings.Instance;
         if (settings.enableSetByGivenAssetOnAwake && !ignoreSetByGivenAssetOnAwake)
-            SetContent(setByGivenAssetOnAwake?.Invoke(dynAssetPath, this), _spriteName);
+            SetContent(setByGivenAssetOnAwake?.Invoke(dynAssetPath, this), spriteName);
         ApplyOffsetToPositionIfAuto();
     }
 
@@ -113,9 +113,9 @@ public sealed class DynamicTextureHolder : Component
 
     public void ResetAdapter()
     {
-        _adapter = null;
+        adapter = null;
         _ = CurrentAdapter;
-        var name = _spriteName;
+        var name = spriteName;
         DynamicTextureAsset = dynamicTexture;
         SpriteName = name ?? "";
     }

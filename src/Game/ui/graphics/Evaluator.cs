@@ -171,14 +171,14 @@ public static class Extensions
 /// <summary>Logs a caller error once per kind, so a broken layout rebuilt every frame does not flood the log.</summary>
 public static class GraphicLog
 {
-    private static readonly HashSet<string> Seen = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> seen = new(StringComparer.Ordinal);
 
     /// <summary>Logs <paramref name="message"/> as an error the first time <paramref name="key"/> is seen; true then.</summary>
     public static bool Once(string key, string message)
     {
-        lock (Seen)
+        lock (seen)
         {
-            if (!Seen.Add(key))
+            if (!seen.Add(key))
                 return false;
         }
         Log.Error(message);

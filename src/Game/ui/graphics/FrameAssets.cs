@@ -20,7 +20,7 @@ public static class FrameAssets
     // outlineWidth × the cosine of its angle: a quarter circle of that radius round each corner
     internal const float RoundedCorner = 0.001f;
 
-    private static readonly Dictionary<string, VertexFrameAsset> Assets = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, VertexFrameAsset> assets = new(StringComparer.Ordinal)
     {
         [SlicedRectPath] = Single("SlicedRect", BuildSlicedRect()),
         [RoundedRectPath] = Single("RoundedRect", BuildRoundedRect()),
@@ -30,21 +30,21 @@ public static class FrameAssets
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(asset);
-        lock (Assets)
-            Assets[path] = asset;
+        lock (assets)
+            assets[path] = asset;
     }
 
     public static void Unregister(string path)
     {
-        lock (Assets)
-            Assets.Remove(path);
+        lock (assets)
+            assets.Remove(path);
     }
 
     public static VertexFrameAsset? Load(string path)
     {
-        lock (Assets)
+        lock (assets)
         {
-            if (Assets.TryGetValue(path, out var a))
+            if (assets.TryGetValue(path, out var a))
                 return a;
         }
         GraphicLog.Once("frame-asset:" + path, $"The frame asset \"{path}\" is missing; its images draw as simple quads.");

@@ -11,10 +11,10 @@ namespace IdleGarrow.UI.Graphics;
 public static class GeometryUtility
 {
     private const float Eps = 1e-6f;
-    private static readonly List<Vector3>[] lis_vertexs = [[], [], [], []];
+    private static readonly List<Vector3>[] lisVertexs = [[], [], [], []];
     private static readonly Vector3[] ar = new Vector3[5];
     private static readonly Vector3[] br = new Vector3[5];
-    private static readonly int[] br_ar = new int[16];
+    private static readonly int[] brAr = new int[16];
     private static bool hasIntersection;
 
     public static int dcmp(float x) => MathF.Abs(x) < Eps ? 0 : x < 0 ? -1 : 1;
@@ -103,9 +103,9 @@ public static class GeometryUtility
     {
         (ar[0], ar[1], ar[2], ar[3], ar[4]) = (v10, v11, v12, v13, v10);
         (br[0], br[1], br[2], br[3], br[4]) = (v20, v21, v22, v23, v20);
-        Array.Clear(br_ar);
+        Array.Clear(brAr);
         hasIntersection = false;
-        foreach (var l in lis_vertexs)
+        foreach (var l in lisVertexs)
             l.Clear();
         for (var a = 0; a < 4; a++)
         {
@@ -121,18 +121,18 @@ public static class GeometryUtility
             for (var index = 0; index < 4; index++)
             {
                 if (InPolygon(br, ar[index]))
-                    lis_vertexs[index].Insert(0, ar[index]);
+                    lisVertexs[index].Insert(0, ar[index]);
                 if (InPolygon(ar, br[index]))
                 {
                     var target = TryGetArIndex(index - 1);
                     if (target >= 0)
-                        lis_vertexs[target].Add(br[index]);
+                        lisVertexs[target].Add(br[index]);
                 }
             }
-            var list = lis_vertexs[0];
-            list.AddRange(lis_vertexs[1]);
-            list.AddRange(lis_vertexs[2]);
-            list.AddRange(lis_vertexs[3]);
+            var list = lisVertexs[0];
+            list.AddRange(lisVertexs[1]);
+            list.AddRange(lisVertexs[2]);
+            list.AddRange(lisVertexs[3]);
             vertexs = list;
             return true;
         }
@@ -151,8 +151,8 @@ public static class GeometryUtility
     public static void AddIntersection(int aIndex, int bIndex, Vector3 intersection)
     {
         hasIntersection = true;
-        br_ar[aIndex + 4 * bIndex] = 1;
-        var list = lis_vertexs[aIndex];
+        brAr[aIndex + 4 * bIndex] = 1;
+        var list = lisVertexs[aIndex];
         if (list.Count > 0 && Vector3.DistanceSquared(list[0], ar[aIndex]) > Vector3.DistanceSquared(intersection, ar[aIndex]))
             list.Insert(0, intersection);
         else
@@ -165,13 +165,13 @@ public static class GeometryUtility
         {
             for (var p = 4 * bIndex + 3; p >= 0; p--)
             {
-                if (br_ar[p] == 1)
+                if (brAr[p] == 1)
                     return p % 4;
             }
         }
         for (var p = 15; p >= 4 * bIndex + 4; p--)
         {
-            if (p >= 0 && br_ar[p] == 1)
+            if (p >= 0 && brAr[p] == 1)
                 return p % 4;
         }
         Log.Error("计算有误");

@@ -22,10 +22,10 @@ public class TiledImageBatch : Image
     public Vector2 scrollSpeed;
     public RectTransform? refRect;
 
-    private Color32 _meshColor;
-    private Vector2 _offset;
-    private Vector2 _rootV0, _rootV1, _rootV2, _rootV3;
-    private Matrix4x4 _localRotateMatrix = Matrix4x4.Identity, _parentRotateMatrix = Matrix4x4.Identity;
+    private Color32 meshColor;
+    private Vector2 offsetValue;
+    private Vector2 rootV0, rootV1, rootV2, rootV3;
+    private Matrix4x4 localRotateMatrix = Matrix4x4.Identity, parentRotateMatrix = Matrix4x4.Identity;
 
     public bool EnableScroll { get => enableScroll; set { enableScroll = value; SetVerticesDirty(); SetMaterialDirty(); } }
 
@@ -40,15 +40,15 @@ public class TiledImageBatch : Image
     /// <summary>Takes the angles and the reference corners (fixed until the next enable or call).</summary>
     public void AngleHandle()
     {
-        _localRotateMatrix = Matrix4x4.CreateRotationZ(childAngle * 0.017453292f);
-        _parentRotateMatrix = Matrix4x4.CreateRotationZ(parentAngle * 0.017453292f);
+        localRotateMatrix = Matrix4x4.CreateRotationZ(childAngle * 0.017453292f);
+        parentRotateMatrix = Matrix4x4.CreateRotationZ(parentAngle * 0.017453292f);
         var size = (refRect ?? RectTransform)?.Rect.Size ?? Vector2.Zero;
         float w = size.X, h = size.Y;
-        _rootV0 = new Vector2(-w / 2, -h / 2);
-        _rootV1 = new Vector2(-w / 2, h / 2);
-        _rootV2 = new Vector2(w / 2, h / 2);
-        _rootV3 = new Vector2(w / 2, -h / 2);
-        _offset = Vector2.Zero;
+        rootV0 = new Vector2(-w / 2, -h / 2);
+        rootV1 = new Vector2(-w / 2, h / 2);
+        rootV2 = new Vector2(w / 2, h / 2);
+        rootV3 = new Vector2(w / 2, -h / 2);
+        offsetValue = Vector2.Zero;
         SetVerticesDirty();
     }
 
@@ -56,7 +56,7 @@ public class TiledImageBatch : Image
     {
         if (!enableScroll)
             return;
-        _offset += scrollSpeed * EngineTime.DeltaTime;
+        offsetValue += scrollSpeed * EngineTime.DeltaTime;
         SetVerticesDirty();
         SetMaterialDirty();
     }
@@ -67,7 +67,7 @@ public class TiledImageBatch : Image
         vh.Clear();
         if (s is null || !(tiled.X > 0) || !(tiled.Y > 0))
             return;
-        _meshColor = Color;
+        meshColor = Color;
         var rect = GetPixelAdjustedRect();
         float W = rect.Width, H = rect.Height;
         var pad = enableScroll ? Vector2.Zero : padding;
@@ -95,8 +95,8 @@ public class TiledImageBatch : Image
                 var centre = new Vector2(x - W / 2 - gx + A / 2, y - H / 2 - gy + B / 2);
                 for (var k = 0; k < 4; k++)
                 {
-                    var local = Vector2.Transform(o[k], _localRotateMatrix);
-                    c[k] = new Vector3(Vector2.Transform(centre + local, _parentRotateMatrix), 0);
+                    var local = Vector2.Transform(o[k], localRotateMatrix);
+                    c[k] = new Vector3(Vector2.Transform(centre + local, parentRotateMatrix), 0);
                 }
                 if (boundaryCut)
                     AddClipped(vh, c, A, B, uMin, vMin, uMax, vMax);
@@ -119,14 +119,14 @@ public class TiledImageBatch : Image
     private void AddClipped(VertexHelper vh, ReadOnlySpan<Vector3> c, float A, float B, float uMin, float vMin, float uMax, float vMax)
     {
         var hit = GeometryUtility.TryGetSquireIntersection(c[0], c[1], c[2], c[3],
-            new Vector3(_rootV0, 0), new Vector3(_rootV1, 0), new Vector3(_rootV2, 0), new Vector3(_rootV3, 0), out var state, out var polygon);
+            new Vector3(rootV0, 0), new Vector3(rootV1, 0), new Vector3(rootV2, 0), new Vector3(rootV3, 0), out var state, out var polygon);
         var start = vh.CurrentVertCount;
         if (state == -2)
         {
-            vh.AddVert(c[0], _meshColor, new Vector2(uMin, vMin));
-            vh.AddVert(c[1], _meshColor, new Vector2(uMin, vMax));
-            vh.AddVert(c[2], _meshColor, new Vector2(uMax, vMax));
-            vh.AddVert(c[3], _meshColor, new Vector2(uMax, vMin));
+            vh.AddVert(c[0], meshColor, new Vector2(uMin, vMin));
+            vh.AddVert(c[1], meshColor, new Vector2(uMin, vMax));
+            vh.AddVert(c[2], meshColor, new Vector2(uMax, vMax));
+            vh.AddVert(c[3], meshColor, new Vector2(uMax, vMin));
             vh.AddTriangle(start, start + 1, start + 2);
             vh.AddTriangle(start + 2, start + 3, start);
             return;
@@ -138,7 +138,7 @@ public class TiledImageBatch : Image
         foreach (var p in polygon)
         {
             var d = p - c[0];
-            vh.AddVert(p, _meshColor, new Vector2(uMin + (uMax - uMin) * Vector3.Dot(d, right) / A, vMin + (vMax - vMin) * Vector3.Dot(d, up) / B));
+            vh.AddVert(p, meshColor, new Vector2(uMin + (uMax - uMin) * Vector3.Dot(d, right) / A, vMin + (vMax - vMin) * Vector3.Dot(d, up) / B));
         }
         for (var k = 0; k < polygon.Count - 2; k++)
             vh.AddTriangle(start, start + k + 1, start + k + 2);
@@ -148,17 +148,17 @@ public class TiledImageBatch : Image
 
     private void AddScrolled(VertexHelper vh, ReadOnlySpan<Vector3> c, float uMin, float vMin, float uMax, float vMax)
     {
-        var N = _offset.X - MathF.Floor(_offset.X);
-        var O = _offset.Y - MathF.Floor(_offset.Y);
+        var N = offsetValue.X - MathF.Floor(offsetValue.X);
+        var O = offsetValue.Y - MathF.Floor(offsetValue.Y);
         var P = uMax - Math.Clamp((uMax - uMin) * N, 0, uMax - uMin);
         var Q = vMax - Math.Clamp((vMax - vMin) * O, 0, vMax - vMin);
         float X0 = c[0].X, Y0 = c[0].Y, X2 = c[2].X, Y2 = c[2].Y;
         var S = Math.Clamp(X0 + (X2 - X0) * N, MathF.Min(X0, X2), MathF.Max(X0, X2));
         var R = Math.Clamp(Y0 + (Y2 - Y0) * O, MathF.Min(Y0, Y2), MathF.Max(Y0, Y2));
-        ExtendImage.AddQuad(vh, new Vector2(X0, Y0), new Vector2(S, R), _meshColor, new Vector2(P, Q), new Vector2(uMax, vMax));
-        ExtendImage.AddQuad(vh, new Vector2(X0, R), new Vector2(S, Y2), _meshColor, new Vector2(P, vMin), new Vector2(uMax, Q));
-        ExtendImage.AddQuad(vh, new Vector2(S, R), new Vector2(X2, Y2), _meshColor, new Vector2(uMin, vMin), new Vector2(P, Q));
-        ExtendImage.AddQuad(vh, new Vector2(S, Y0), new Vector2(X2, R), _meshColor, new Vector2(uMin, Q), new Vector2(P, vMax));
+        ExtendImage.AddQuad(vh, new Vector2(X0, Y0), new Vector2(S, R), meshColor, new Vector2(P, Q), new Vector2(uMax, vMax));
+        ExtendImage.AddQuad(vh, new Vector2(X0, R), new Vector2(S, Y2), meshColor, new Vector2(P, vMin), new Vector2(uMax, Q));
+        ExtendImage.AddQuad(vh, new Vector2(S, R), new Vector2(X2, Y2), meshColor, new Vector2(uMin, vMin), new Vector2(P, Q));
+        ExtendImage.AddQuad(vh, new Vector2(S, Y0), new Vector2(X2, R), meshColor, new Vector2(uMin, Q), new Vector2(P, vMax));
     }
 }
 

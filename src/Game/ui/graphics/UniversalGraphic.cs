@@ -16,9 +16,9 @@ public abstract class UniversalGraphic : MaskableGraphic
     public bool useControl;
     protected VertexFrame _controlFrame;
     protected GraphicValue m_GraphicValue;
-    private VertexFrameTweener? _vft;
+    private VertexFrameTweener? vft;
 
-    public VertexFrameTweener vertexFrameTweener => _vft ??= new VertexFrameTweener { startFrame = startFrame };
+    public VertexFrameTweener vertexFrameTweener => vft ??= new VertexFrameTweener { startFrame = startFrame };
 
     /// <summary>The drawn frame (the start frame until another is set).</summary>
     public VertexFrame frame
@@ -66,7 +66,7 @@ public abstract class UniversalGraphic : MaskableGraphic
 
     protected override void Update()
     {
-        if (_vft is { IsAnimating: true } t && t.Advance(EngineTime.DeltaTime))
+        if (vft is { IsAnimating: true } t && t.Advance(EngineTime.DeltaTime))
             SetVerticesDirty();
     }
 
@@ -111,19 +111,19 @@ public abstract class UniversalGraphic : MaskableGraphic
 /// <summary>The base of the sprite-showing universal images.</summary>
 public abstract class UniversalImageBase : UniversalGraphic
 {
-    private Sprite? m_Sprite;
-    private Sprite? m_OverrideSprite;
-    private bool m_PreserveAspect;
+    private Sprite? spriteValue;
+    private Sprite? overrideSpriteValue;
+    private bool preserveAspectValue;
     protected float m_CachedReferencePixelsPerUnit = 100;
 
     public Sprite? sprite
     {
-        get => m_Sprite;
+        get => spriteValue;
         set
         {
-            if (ReferenceEquals(m_Sprite, value))
+            if (ReferenceEquals(spriteValue, value))
                 return;
-            m_Sprite = value;
+            spriteValue = value;
             SetAllDirty();
         }
     }
@@ -134,19 +134,19 @@ public abstract class UniversalImageBase : UniversalGraphic
         get => activeSprite;
         set
         {
-            if (SetPropertyUtility.SetClass(ref m_OverrideSprite, value))
+            if (SetPropertyUtility.SetClass(ref overrideSpriteValue, value))
                 SetAllDirty();
         }
     }
 
-    protected Sprite? activeSprite => m_OverrideSprite ?? m_Sprite;
+    protected Sprite? activeSprite => overrideSpriteValue ?? spriteValue;
 
     public bool preserveAspect
     {
-        get => m_PreserveAspect;
+        get => preserveAspectValue;
         set
         {
-            if (SetPropertyUtility.SetStruct(ref m_PreserveAspect, value))
+            if (SetPropertyUtility.SetStruct(ref preserveAspectValue, value))
                 SetVerticesDirty();
         }
     }
@@ -183,7 +183,7 @@ public abstract class UniversalImageBase : UniversalGraphic
     public override void PrepareFrame()
     {
         base.PrepareFrame();
-        m_GraphicValue.pixelDimension = GetDrawingDimensions(m_PreserveAspect);
+        m_GraphicValue.pixelDimension = GetDrawingDimensions(preserveAspectValue);
         m_GraphicValue.uv = activeSprite is { } s ? SpriteUtility.GetOuterUV(s) : new Vector4(0, 0, 1, 1);
     }
 
@@ -226,21 +226,21 @@ public abstract class UniversalImageBase : UniversalGraphic
 /// <summary>The layout stretched over the rect, or the sprite's own tight mesh in sprite-mesh mode.</summary>
 public class UniversalSimpleImage : UniversalImageBase
 {
-    private bool m_UseSpriteMesh;
+    private bool useSpriteMeshValue;
 
     public bool useSpriteMesh
     {
-        get => m_UseSpriteMesh;
+        get => useSpriteMeshValue;
         set
         {
-            if (SetPropertyUtility.SetStruct(ref m_UseSpriteMesh, value))
+            if (SetPropertyUtility.SetStruct(ref useSpriteMeshValue, value))
                 SetVerticesDirty();
         }
     }
 
     protected override void Fill(VertexHelper vh)
     {
-        if (m_UseSpriteMesh)
+        if (useSpriteMeshValue)
             VertexLayoutApplier.FillToSpriteMesh(vh, m_GraphicValue, activeSprite);
         else
             VertexLayoutApplier.FillToSimple(frame, vh, m_GraphicValue);
@@ -360,7 +360,7 @@ public class UniversalShapeImage : UniversalImageBase
 public class UniversalTiledImage : UniversalImageBase
 {
     public Vector2 tiled = new(2, 2);
-    private Vector2 _currTiled;
+    private Vector2 currTiled;
 
     public Vector2 Tiled
     {
@@ -377,10 +377,10 @@ public class UniversalTiledImage : UniversalImageBase
 
     protected override void Fill(VertexHelper vh)
     {
-        if (Vector2.DistanceSquared(tiled, _currTiled) >= 1e-10f)
+        if (Vector2.DistanceSquared(tiled, currTiled) >= 1e-10f)
         {
             startFrame = CreateTiledVertexFrame(tiled);
-            _currTiled = tiled;
+            currTiled = tiled;
             GridBuilds++;
         }
         VertexLayoutApplier.FillToSimple(startFrame, vh, m_GraphicValue);
@@ -420,17 +420,17 @@ public class UniversalTiledImage : UniversalImageBase
 /// <summary>A texture (not a sprite) through a uv rect.</summary>
 public class UniversalRawImage : UniversalGraphic
 {
-    private Texture? m_Texture;
-    private Rect m_UVRect = new(0, 0, 1, 1);
+    private Texture? textureValue;
+    private Rect uvRectValue = new(0, 0, 1, 1);
 
     public Texture? texture
     {
-        get => m_Texture;
+        get => textureValue;
         set
         {
-            if (ReferenceEquals(m_Texture, value))
+            if (ReferenceEquals(textureValue, value))
                 return;
-            m_Texture = value;
+            textureValue = value;
             SetVerticesDirty();
             SetMaterialDirty();
         }
@@ -438,27 +438,27 @@ public class UniversalRawImage : UniversalGraphic
 
     public Rect uvRect
     {
-        get => m_UVRect;
+        get => uvRectValue;
         set
         {
-            if (m_UVRect == value)
+            if (uvRectValue == value)
                 return;
-            m_UVRect = value;
+            uvRectValue = value;
             SetVerticesDirty();
         }
     }
 
-    public override Texture? MainTexture => m_Texture ?? Material.MainTexture ?? Texture2D.White;
+    public override Texture? MainTexture => textureValue ?? Material.MainTexture ?? Texture2D.White;
 
     public override void SetNativeSize()
     {
         if (MainTexture is not { } t || RectTransform is not { } rt)
             return;
         rt.AnchorMax = rt.AnchorMin;
-        rt.SizeDelta = new Vector2(MathF.Round(t.Width * m_UVRect.Width, MidpointRounding.ToEven), MathF.Round(t.Height * m_UVRect.Height, MidpointRounding.ToEven));
+        rt.SizeDelta = new Vector2(MathF.Round(t.Width * uvRectValue.Width, MidpointRounding.ToEven), MathF.Round(t.Height * uvRectValue.Height, MidpointRounding.ToEven));
     }
 
-    protected override void Fill(VertexHelper vh) => VertexLayoutApplier.FillToRaw(frame, vh, m_GraphicValue, m_UVRect);
+    protected override void Fill(VertexHelper vh) => VertexLayoutApplier.FillToRaw(frame, vh, m_GraphicValue, uvRectValue);
 }
 
 /// <summary>Shows a vertex frame as a world mesh (through the object's <see cref="MeshFilter"/>).</summary>

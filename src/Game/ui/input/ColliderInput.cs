@@ -132,10 +132,10 @@ public sealed class TouchEvent
 /// </summary>
 public sealed class GameViewInputManager : Component
 {
-    private TouchEvent? m_event;
-    private bool m_isTouchDown;
-    private double m_touchTimeDelta;
-    private Collider2D? m_touchTarget;
+    private TouchEvent? current;
+    private bool isTouchDown;
+    private double touchTimeDelta;
+    private Collider2D? touchTarget;
     public bool isCheckOnGui = true;
     public int layerMask = -1;
     public Camera? raycastCamera;
@@ -145,7 +145,7 @@ public sealed class GameViewInputManager : Component
     /// <summary>Seconds since start, for the click rule.</summary>
     public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
 
-    public TouchEvent? Current => m_event;
+    public TouchEvent? Current => current;
 
     protected override void Start() => raycastCamera ??= Camera.Main;
 
@@ -157,24 +157,24 @@ public sealed class GameViewInputManager : Component
             return;
         if (isCheckOnGui && InputTool.CheckMouseOnUI())
         {
-            if (m_isTouchDown && pointer.IsUp)
+            if (isTouchDown && pointer.IsUp)
             {
-                m_isTouchDown = false;
+                isTouchDown = false;
                 TouchUp(pointer.Position);
             }
             return;
         }
         if (pointer.IsDown)
         {
-            m_isTouchDown = true;
+            isTouchDown = true;
             TouchDown(pointer.Position);
         }
-        else if (m_isTouchDown && pointer.IsUp)
+        else if (isTouchDown && pointer.IsUp)
         {
-            m_isTouchDown = false;
+            isTouchDown = false;
             TouchUp(pointer.Position);
         }
-        if (m_isTouchDown && pointer.IsHeld)
+        if (isTouchDown && pointer.IsHeld)
             TouchMove(pointer.Position);
     }
 
@@ -182,65 +182,65 @@ public sealed class GameViewInputManager : Component
 
     private void TouchDown(Vector2 screen)
     {
-        m_touchTimeDelta = RealTime();
+        touchTimeDelta = RealTime();
         var w = World(screen);
-        m_event = new TouchEvent { pressPosition = w, position = w };
-        m_touchTarget = Physics2D.OverlapPoint(new Vector2(w.X, w.Y), layerMask);
-        if (m_touchTarget is null)
+        current = new TouchEvent { pressPosition = w, position = w };
+        touchTarget = Physics2D.OverlapPoint(new Vector2(w.X, w.Y), layerMask);
+        if (touchTarget is null)
             return;
-        m_event.pressObject = m_touchTarget.GameObject;
+        current.pressObject = touchTarget.GameObject;
         SendTouchMessage("OnDown");
     }
 
     private void TouchMove(Vector2 screen)
     {
-        if (m_event is null)
+        if (current is null)
             return;
         var w = World(screen);
-        m_event.delta = w - m_event.position;
-        m_event.position = w;
-        m_event.pointerOnObject = Physics2D.OverlapPoint(new Vector2(w.X, w.Y), layerMask)?.GameObject;
+        current.delta = w - current.position;
+        current.position = w;
+        current.pointerOnObject = Physics2D.OverlapPoint(new Vector2(w.X, w.Y), layerMask)?.GameObject;
         SendTouchMessage("OnMove");
     }
 
     private void TouchUp(Vector2 screen)
     {
-        if (m_event is null)
+        if (current is null)
             return;
         var w = World(screen);
-        m_event.position = w;
+        current.position = w;
         var hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y), layerMask);
-        var quick = RealTime() - m_touchTimeDelta < clickDelta;
+        var quick = RealTime() - touchTimeDelta < clickDelta;
         if (hit is not null)
         {
-            m_event.pointerOnObject = hit.GameObject;
-            if (quick && ReferenceEquals(m_event.pressObject, m_event.pointerOnObject))
+            current.pointerOnObject = hit.GameObject;
+            if (quick && ReferenceEquals(current.pressObject, current.pointerOnObject))
                 SendTouchMessage("OnClick");
         }
         else
         {
-            if (m_event.pressObject is null && quick)
+            if (current.pressObject is null && quick)
                 SendTouchMessage("OnClickNone");
-            m_event.pointerOnObject = null;
+            current.pointerOnObject = null;
         }
         SendTouchMessage("OnUp");
-        m_event = null;
-        m_touchTarget = null;
-        m_touchTimeDelta = 0;
+        current = null;
+        touchTarget = null;
+        touchTimeDelta = 0;
     }
 
     public void SendTouchMessage(string method)
     {
-        if (m_event is null)
+        if (current is null)
             return;
         if (messageReceiver is not null)
         {
-            messageReceiver.SendMessage(method, m_event);
+            messageReceiver.SendMessage(method, current);
             return;
         }
-        m_event.pointerOnObject?.SendMessage(method, m_event);
-        if (m_event.pressObject is { } pressed && !ReferenceEquals(pressed, m_event.pointerOnObject))
-            pressed.SendMessage(method, m_event);
+        current.pointerOnObject?.SendMessage(method, current);
+        if (current.pressObject is { } pressed && !ReferenceEquals(pressed, current.pointerOnObject))
+            pressed.SendMessage(method, current);
     }
 }
 

@@ -72,46 +72,46 @@ public sealed class SpriteDrag : Component
     public event Action<SpriteDrag>? OnTweenBackAction;
     public event DragValidCheck? DragValidCheckEvent;
 
-    private float m_dragMoveDamp;
-    private Vector3 m_cachePosition;
-    private Vector3 m_cacheScale;
-    private Vector3 m_cacheRotation;
-    private Vector3 m_defaultPosition;
-    private Vector3 m_defaultScale;
-    private Vector3 m_defaultRotation;
-    private Vector3 m_dragOffset;
-    private Vector3 m_screenPosition;
-    private Vector3 m_currentPosition;
-    private Vector2 m_mousePressPosition;
-    private double m_downTime;
-    private bool m_isDown;
-    private bool m_isDragging;
-    private bool m_canDrag = true;
-    private string m_sortLayerName = SortingLayer.DefaultName;
+    private float dragMoveDamp;
+    private Vector3 cachePosition;
+    private Vector3 cacheScale;
+    private Vector3 cacheRotation;
+    private Vector3 defaultPosition;
+    private Vector3 defaultScale;
+    private Vector3 defaultRotation;
+    private Vector3 dragOffsetValue;
+    private Vector3 screenPosition;
+    private Vector3 currentPosition;
+    private Vector2 mousePressPositionValue;
+    private double downTime;
+    private bool isDown;
+    private bool isDraggingValue;
+    private bool canDragValue = true;
+    private string sortLayerName = SortingLayer.DefaultName;
     private readonly List<Collider2D> hits = [];
     private readonly List<Collider2D> under = [];
 
     /// <summary>Seconds since start, for the press time.</summary>
     public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
 
-    public double mouseDownTime => m_downTime;
+    public double mouseDownTime => downTime;
 
-    public Vector2 mousePressPosition => m_mousePressPosition;
+    public Vector2 mousePressPosition => mousePressPositionValue;
 
-    public bool isDragging => m_isDragging && m_isDown;
+    public bool isDragging => isDraggingValue && isDown;
 
-    public bool isPressed => m_isDown;
+    public bool isPressed => isDown;
 
-    public float Damp => m_dragMoveDamp;
+    public float Damp => dragMoveDamp;
 
     public bool canDrag
     {
-        get => m_canDrag;
+        get => canDragValue;
         set
         {
-            m_canDrag = value;
+            canDragValue = value;
             if (!value)
-                m_isDown = m_isDragging = false;
+                isDown = isDraggingValue = false;
         }
     }
 
@@ -124,24 +124,24 @@ public sealed class SpriteDrag : Component
         dragTarget ??= Transform;
         triggerPos ??= dragTarget;
         rayCastCamera ??= Camera.Main;
-        m_defaultPosition = dragTarget.Position;
-        m_defaultScale = dragTarget.LocalScale;
-        m_defaultRotation = dragTarget.LocalEulerAngles;
+        defaultPosition = dragTarget.Position;
+        defaultScale = dragTarget.LocalScale;
+        defaultRotation = dragTarget.LocalEulerAngles;
         if (dragTarget.GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } first)
-            m_sortLayerName = first.SortingLayerName;
+            sortLayerName = first.SortingLayerName;
         if (string.IsNullOrEmpty(dragSortLayerName))
-            dragSortLayerName = m_sortLayerName;
+            dragSortLayerName = sortLayerName;
     }
 
-    protected override void OnEnable() => m_isDown = m_isDragging = false;
+    protected override void OnEnable() => isDown = isDraggingValue = false;
 
-    protected override void OnDisable() => m_isDown = m_isDragging = false;
+    protected override void OnDisable() => isDown = isDraggingValue = false;
 
-    public void SetDefaultPosition() => Target.Position = m_defaultPosition;
+    public void SetDefaultPosition() => Target.Position = defaultPosition;
 
-    public void SetDefaultRotation() => Target.LocalEulerAngles = m_defaultRotation;
+    public void SetDefaultRotation() => Target.LocalEulerAngles = defaultRotation;
 
-    public void SetDefaultScale() => Target.LocalScale = m_defaultScale;
+    public void SetDefaultScale() => Target.LocalScale = defaultScale;
 
     protected override void Update()
     {
@@ -151,7 +151,7 @@ public sealed class SpriteDrag : Component
         var pointer = input.Pointer;
         if (pointer.IsDown)
         {
-            if (m_isDown || InputTool.isOnUI || (dragCheckGui && InputTool.CheckMouseOnGui()))
+            if (isDown || InputTool.isOnUI || (dragCheckGui && InputTool.CheckMouseOnGui()))
                 return;
             var w = World(pointer.Position, 0);
             Physics2D.OverlapPointAll(new Vector2(w.X, w.Y), hits, dragRayCastMask);
@@ -159,9 +159,9 @@ public sealed class SpriteDrag : Component
             {
                 if (ReferenceEquals(hit.GameObject, GameObject))
                 {
-                    m_isDown = true;
-                    m_downTime = RealTime();
-                    m_mousePressPosition = pointer.Position;
+                    isDown = true;
+                    downTime = RealTime();
+                    mousePressPositionValue = pointer.Position;
                     break;
                 }
                 if (dragIgnoreTop)
@@ -169,7 +169,7 @@ public sealed class SpriteDrag : Component
             }
             return;
         }
-        if (!m_isDown)
+        if (!isDown)
             return;
         if (pointer.IsHeld)
             DragStep(pointer.Position);
@@ -179,7 +179,7 @@ public sealed class SpriteDrag : Component
 
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused && m_isDragging && m_canDrag)
+        if (!focused && isDraggingValue && canDragValue)
             Release();
     }
 
@@ -192,54 +192,54 @@ public sealed class SpriteDrag : Component
 
     private void BeginDrag(Vector2 screen)
     {
-        if (!IsActiveAndEnabled || !m_isDown)
+        if (!IsActiveAndEnabled || !isDown)
             return;
         if (DragValidCheckEvent is { } check && !check())
         {
-            m_canDrag = false;
+            canDragValue = false;
             return;
         }
         OnPrevBeginDragAction?.Invoke(this);
-        m_dragMoveDamp = StartDamp;
-        m_isDragging = true;
-        m_canDrag = true;
+        dragMoveDamp = StartDamp;
+        isDraggingValue = true;
+        canDragValue = true;
         var t = Target;
         Tweens.Kill(t);
-        m_cachePosition = t.Position;
-        m_cacheScale = t.LocalScale;
-        m_cacheRotation = t.LocalEulerAngles;
+        cachePosition = t.Position;
+        cacheScale = t.LocalScale;
+        cacheRotation = t.LocalEulerAngles;
         if (dragChangeScale != 1)
-            t.TweenScale(m_cacheScale * dragChangeScale, 0.25f);
+            t.TweenScale(cacheScale * dragChangeScale, 0.25f);
         if (dragChangeRotate != 0)
-            t.TweenLocalRotate(m_cacheRotation + new Vector3(0, 0, dragChangeRotate), 0.4f);
+            t.TweenLocalRotate(cacheRotation + new Vector3(0, 0, dragChangeRotate), 0.4f);
         t.Position += new Vector3(0, 0, dragOffsetZ);
-        m_currentPosition = m_cachePosition;
-        m_dragOffset = Vector3.Zero;
+        currentPosition = cachePosition;
+        dragOffsetValue = Vector3.Zero;
         foreach (var r in t.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
         {
             r.SortingLayerName = dragSortLayerName;
             r.SortingOrder += dragChangeOrder;
         }
         var p = t.Position;
-        m_screenPosition = new Vector3(p.X, p.Y, p.Z);
+        screenPosition = new Vector3(p.X, p.Y, p.Z);
         if (!isDragOriginPoint)
-            m_dragOffset = p - World(screen, p.Z);
+            dragOffsetValue = p - World(screen, p.Z);
         OnBeginDragAction?.Invoke(this);
     }
 
     private void DragStep(Vector2 screen)
     {
-        if (!m_isDragging)
+        if (!isDraggingValue)
             BeginDrag(screen);
-        if (!IsActiveAndEnabled || !m_isDragging)
+        if (!IsActiveAndEnabled || !isDraggingValue)
             return;
         // the first step closes 31 % of the gap, each later one a point more, until the object follows exactly
-        if (m_dragMoveDamp < 1)
-            m_dragMoveDamp = MathF.Min(1, m_dragMoveDamp + DampStep);
+        if (dragMoveDamp < 1)
+            dragMoveDamp = MathF.Min(1, dragMoveDamp + DampStep);
         var t = Target;
-        var w = World(screen, m_screenPosition.Z);
-        m_currentPosition = isDragOriginPoint ? w + new Vector3(dragOffset, 0) : w + m_dragOffset;
-        t.Position += (m_currentPosition - t.Position) * Math.Clamp(m_dragMoveDamp, 0, 1);
+        var w = World(screen, screenPosition.Z);
+        currentPosition = isDragOriginPoint ? w + new Vector3(dragOffset, 0) : w + dragOffsetValue;
+        t.Position += (currentPosition - t.Position) * Math.Clamp(dragMoveDamp, 0, 1);
         if (sendHoverEvent)
         {
             if (FindUnder() > 0)
@@ -257,16 +257,16 @@ public sealed class SpriteDrag : Component
 
     private void Release()
     {
-        m_isDown = false;
-        if (!IsActiveAndEnabled || !m_isDragging)
+        isDown = false;
+        if (!IsActiveAndEnabled || !isDraggingValue)
             return;
-        m_isDragging = false;
+        isDraggingValue = false;
         var t = Target;
         Tweens.Kill(t);
         if (dragChangeScale != 1)
-            t.TweenScale(m_cacheScale, 0.25f);
+            t.TweenScale(cacheScale, 0.25f);
         if (dragChangeRotate != 0)
-            t.TweenLocalRotate(m_cacheRotation, 0.25f);
+            t.TweenLocalRotate(cacheRotation, 0.25f);
         if (releaseAutoBack)
         {
             BackPosition();
@@ -315,7 +315,7 @@ public sealed class SpriteDrag : Component
     {
         foreach (var r in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
         {
-            r.SortingLayerName = m_sortLayerName;
+            r.SortingLayerName = sortLayerName;
             r.SortingOrder -= dragChangeOrder;
         }
     }
@@ -329,19 +329,19 @@ public sealed class SpriteDrag : Component
             case DragBackEffect.None:
             case DragBackEffect.Immediately:
                 RestoreSorting(GameObject);
-                t.Position = m_cachePosition;
-                t.LocalEulerAngles = m_cacheRotation;
-                t.LocalScale = m_cacheScale;
+                t.Position = cachePosition;
+                t.LocalEulerAngles = cacheRotation;
+                t.LocalScale = cacheScale;
                 break;
             case DragBackEffect.TweenPosition:
                 Pause();
-                t.TweenLocalRotate(m_cacheRotation, backDuring).SetEase(tweenEase);
-                t.TweenScale(m_cacheScale, backDuring).SetEase(tweenEase);
-                var end = new Vector3(m_cachePosition.X, m_cachePosition.Y, t.Position.Z);
+                t.TweenLocalRotate(cacheRotation, backDuring).SetEase(tweenEase);
+                t.TweenScale(cacheScale, backDuring).SetEase(tweenEase);
+                var end = new Vector3(cachePosition.X, cachePosition.Y, t.Position.Z);
                 t.TweenMove(end, backDuring).SetEase(tweenEase).OnComplete(() =>
                 {
                     Resume();
-                    t.Position = m_cachePosition;
+                    t.Position = cachePosition;
                     RestoreSorting(GameObject);
                     OnTweenBackAction?.Invoke(this);
                 });
@@ -349,10 +349,10 @@ public sealed class SpriteDrag : Component
             case DragBackEffect.TweenScale:
                 Pause();
                 RestoreSorting(GameObject);
-                t.Position = m_cachePosition;
+                t.Position = cachePosition;
                 t.LocalScale = Vector3.Zero;
-                t.LocalEulerAngles = m_cacheRotation;
-                t.TweenScale(m_cacheScale, backDuring).SetEase(tweenEase).OnComplete(() =>
+                t.LocalEulerAngles = cacheRotation;
+                t.TweenScale(cacheScale, backDuring).SetEase(tweenEase).OnComplete(() =>
                 {
                     Resume();
                     OnTweenBackAction?.Invoke(this);
@@ -390,12 +390,12 @@ public sealed class SpriteDrag : Component
     private void Pause()
     {
         Enabled = false;
-        m_canDrag = false;
+        canDragValue = false;
     }
 
     private void Resume()
     {
         Enabled = true;
-        m_canDrag = true;
+        canDragValue = true;
     }
 }

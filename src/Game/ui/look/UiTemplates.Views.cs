@@ -7,8 +7,8 @@ namespace IdleGarrow.UI;
 
 public static partial class UiTemplates
 {
-    private static readonly Color Dim = new(0, 0, 0, 0.55f);
-    private static readonly Color ToastBack = new(0.13f, 0.16f, 0.22f, 0.92f);
+    private static readonly Color dim = new(0, 0, 0, 0.55f);
+    private static readonly Color toastBack = new(0.13f, 0.16f, 0.22f, 0.92f);
 
     static partial void RegisterAll()
     {
@@ -40,7 +40,7 @@ public static partial class UiTemplates
     /// <summary>A full-screen panel root: its own sorting canvas and a dimmed backdrop that takes the touches.</summary>
     private static void PanelRoot(UiBuilder b, bool dim = true)
     {
-        b.Stretch().Canvas(0).Image(null, dim ? Dim : new Color(0, 0, 0, 0));
+        b.Stretch().Canvas(0).Image(null, dim ? UiTemplates.dim : new Color(0, 0, 0, 0));
     }
 
     private static CustomButton MakeButton(UiBuilder parent, string name, string label, Color color, Vector2 pos, out Text text)
@@ -114,8 +114,8 @@ public static partial class UiTemplates
         PanelRoot(b, dim: false);
         b.Child("Show", out var show, s => s.Size(0, 0));
         // bubbles are dark, so they stand out over the light panels they explain
-        show.Child("Arrow", out var arrow, a => a.Size(36, 36).Image(UiLook.BadgeSprite, ToastBack, raycastTarget: false));
-        show.Child("Bg", out var bg, g => g.Size(w, h).Image(UiLook.PanelSprite, ToastBack));
+        show.Child("Arrow", out var arrow, a => a.Size(36, 36).Image(UiLook.BadgeSprite, toastBack, raycastTarget: false));
+        show.Child("Bg", out var bg, g => g.Size(w, h).Image(UiLook.PanelSprite, toastBack));
         var v = b.GameObject.AddComponent<T>();
         v.showNode = show.Rect;
         v.arrowNode = arrow.Rect;
@@ -146,7 +146,7 @@ public static partial class UiTemplates
     private static void BuildBusy<T>(UiBuilder b) where T : IapWaitingView, new()
     {
         PanelRoot(b, dim: false);
-        b.Child("Wait", out var wait, w => w.Size(220, 220).Group(0).Image(UiLook.PanelSprite, ToastBack));
+        b.Child("Wait", out var wait, w => w.Size(220, 220).Group(0).Image(UiLook.PanelSprite, toastBack));
         wait.Child("Rot", out var rot, r => r.Size(110, 110).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false)
             .Child("Notch", n => n.Size(30, 30).Pos(0, 42).Image(UiLook.BadgeSprite, UiLook.Ink, raycastTarget: false)));
         var v = b.GameObject.AddComponent<T>();
@@ -165,16 +165,16 @@ public static partial class UiTemplates
     private static void RegisterToasts()
     {
         var size = ToastTemplates.PlainSize;
-        RegisterUi(ToastTemplates.PlainPath, b => b.Size(size.X, size.Y).Canvas(3000).Image(UiLook.PanelSprite, ToastBack, raycastTarget: false)
+        RegisterUi(ToastTemplates.PlainPath, b => b.Size(size.X, size.Y).Canvas(3000).Image(UiLook.PanelSprite, toastBack, raycastTarget: false)
             .Child("Text", t => t.Stretch(20, 8, 20, 8).Label("", 40, Color.White)).With<MessageBox>());
-        RegisterUi(ToastTemplates.ProfitPath, b => b.Size(size.X, size.Y).Canvas(3000).Image(UiLook.PanelSprite, ToastBack, raycastTarget: false)
+        RegisterUi(ToastTemplates.ProfitPath, b => b.Size(size.X, size.Y).Canvas(3000).Image(UiLook.PanelSprite, toastBack, raycastTarget: false)
             .Child("Panel", p => p.Stretch().Child("Text", t => t.Stretch(20, 8, 20, 8).Label("", 40, UiLook.Gold))).With<MessageBox>());
-        RegisterUi(ToastTemplates.SciencePath, b => b.Size(size.X, size.Y).Canvas(3000).Image(UiLook.PanelSprite, ToastBack, raycastTarget: false)
+        RegisterUi(ToastTemplates.SciencePath, b => b.Size(size.X, size.Y).Canvas(3000).Image(UiLook.PanelSprite, toastBack, raycastTarget: false)
             .Child("Panel", p => p.Stretch()
                 .Child("Level_1", t => t.Size(200, 80).Pos(-150, 0).Label("", 44, Color.White, bold: true))
                 .Child("Arrow", t => t.Size(80, 80).Label(">", 44, UiLook.Gold, bold: true))
                 .Child("Level_2", t => t.Size(200, 80).Pos(150, 0).Label("", 44, UiLook.Gold, bold: true))).With<MessageBox>());
-        RegisterUi(ToastTemplates.CraftPath, b => b.Size(size.X, 300).Canvas(3000).Image(UiLook.PanelSprite, ToastBack, raycastTarget: false)
+        RegisterUi(ToastTemplates.CraftPath, b => b.Size(size.X, 300).Canvas(3000).Image(UiLook.PanelSprite, toastBack, raycastTarget: false)
             .Child("LevelPanel", p => p.Size(size.X, 90).Pos(0, 90)
                 .Child("Level_1", t => t.Size(200, 80).Pos(-150, 0).Label("", 44, Color.White, bold: true))
                 .Child("Level_2", t => t.Size(200, 80).Pos(150, 0).Label("", 44, UiLook.Gold, bold: true)))
@@ -188,7 +188,7 @@ public static partial class UiTemplates
         var ext = ToastTemplates.ExtendSize;
         RegisterUi(ToastTemplates.ExtendPath, b =>
         {
-            b.Size(ext.X, ext.Y).Canvas(3000).Image(UiLook.PanelSprite, ToastBack, raycastTarget: false)
+            b.Size(ext.X, ext.Y).Canvas(3000).Image(UiLook.PanelSprite, toastBack, raycastTarget: false)
                 .Child("Normal", out var normal, n => n.Stretch().Child("Text", t => t.Stretch(20, 8, 20, 8).Label("", 40, Color.White)))
                 .Child("Reward", out var reward, r => r.Stretch()
                     .Child("Icon", i => i.Size(90, 90).Pos(-ext.X / 2 + 70, 0).Image(null, Color.White, raycastTarget: false))

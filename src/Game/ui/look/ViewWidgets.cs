@@ -20,7 +20,7 @@ public static class ViewWidgets
     public static readonly string TagItemPath = TemplateRoot + nameof(TagItem);
     public static readonly string BagItemPath = TemplateRoot + nameof(IdleEquipmentBagItem);
 
-    private static readonly Color Clear = new(0, 0, 0, 0);
+    private static readonly Color clear = new(0, 0, 0, 0);
 
     /// <summary>Registers the stored templates of the widgets other views spawn.</summary>
     public static void RegisterTemplates()
@@ -81,7 +81,7 @@ public static class ViewWidgets
     /// <summary>An item icon: the four looks, a count at the bottom right, two stars and a level label.</summary>
     public static ItemIcon ItemIconOn(UiBuilder b, float size)
     {
-        b.Size(size, size).Image(UiLook.ButtonSprite, Clear);
+        b.Size(size, size).Image(UiLook.ButtonSprite, clear);
         var icon = b.GameObject.AddComponent<ItemIcon>();
         icon.clickBg = ButtonOn(b);
         icon.clickBg.needClickAudio = false;

@@ -12,9 +12,9 @@ namespace IdleGarrow.UI;
 /// </summary>
 public abstract class AbstractBasePanel : AbstractComponentController, IArchitectureScope
 {
-    private Canvas? _panelCanvas;
-    private Action? _onOpenCallBack;
-    private Action? _onCloseCallBack;
+    private Canvas? panelCanvas;
+    private Action? onOpenCallBack;
+    private Action? onCloseCallBack;
     private RoutineHandle? closeRoutine;
 
     /// <summary><see cref="Open"/> runs <see cref="ShowEffectsOnOpen"/>.</summary>
@@ -65,19 +65,19 @@ public abstract class AbstractBasePanel : AbstractComponentController, IArchitec
     public void Open(Action? onOpenCallBack)
     {
         GameObject.SetActive(true);
-        _onOpenCallBack = onOpenCallBack;
+        this.onOpenCallBack = onOpenCallBack;
         OnResume();
         if (playVisualEffectOnOpen)
             ShowEffectsOnOpen();
         SendEvent(new PanelShowEvent(this));
-        var cb = _onOpenCallBack;
-        _onOpenCallBack = null;
+        var cb = this.onOpenCallBack;
+        this.onOpenCallBack = null;
         cb?.Invoke();
     }
 
     public void Close(Action? onCloseCallBack)
     {
-        _onCloseCallBack = onCloseCallBack;
+        this.onCloseCallBack = onCloseCallBack;
         OnClose();
         if (!playVisualEffectOnClose)
         {
@@ -93,7 +93,7 @@ public abstract class AbstractBasePanel : AbstractComponentController, IArchitec
 
     public void CloseImmediately(Action? onCloseCallBack)
     {
-        _onCloseCallBack = onCloseCallBack;
+        this.onCloseCallBack = onCloseCallBack;
         OnClose();
         OnFinishClose();
     }
@@ -123,8 +123,8 @@ public abstract class AbstractBasePanel : AbstractComponentController, IArchitec
             running.Task?.Stop();
         }
         SendEvent(new PanelCloseEvent(this));
-        var cb = _onCloseCallBack;
-        _onCloseCallBack = null;
+        var cb = onCloseCallBack;
+        onCloseCallBack = null;
         cb?.Invoke();
         if (hideOnClose)
             Hide();
@@ -144,17 +144,17 @@ public abstract class AbstractBasePanel : AbstractComponentController, IArchitec
 
     public void SetSortingOrder(int newSortingOrder)
     {
-        _panelCanvas ??= GetComponent<Canvas>();
-        if (_panelCanvas is null)
+        panelCanvas ??= GetComponent<Canvas>();
+        if (panelCanvas is null)
             return;
-        _panelCanvas.OverrideSorting = true;
-        _panelCanvas.SortingOrder = newSortingOrder;
+        panelCanvas.OverrideSorting = true;
+        panelCanvas.SortingOrder = newSortingOrder;
     }
 
     public int GetSortingOrder()
     {
-        _panelCanvas ??= GetComponent<Canvas>();
-        return _panelCanvas?.SortingOrder ?? 0;
+        panelCanvas ??= GetComponent<Canvas>();
+        return panelCanvas?.SortingOrder ?? 0;
     }
 
     public bool IsHideOnClose() => hideOnClose;

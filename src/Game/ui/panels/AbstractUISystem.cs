@@ -11,9 +11,9 @@ namespace IdleGarrow.UI;
 /// </summary>
 public abstract class AbstractUISystem : AbstractSystem
 {
-    private readonly Dictionary<Type, string> _panelLoadPathDic = new();
-    private readonly Dictionary<Type, AbstractBasePanel> _cachedPanelsDic = new();
-    private readonly List<AbstractBasePanel> _openedPanelsList = new();
+    private readonly Dictionary<Type, string> panelLoadPathDic = new();
+    private readonly Dictionary<Type, AbstractBasePanel> cachedPanelsDic = new();
+    private readonly List<AbstractBasePanel> openedPanelsList = new();
 
     /// <summary>Step between a newly shown panel's sorting order and the highest open one.</summary>
     public int SortingOrderAddition = 100;
@@ -25,7 +25,7 @@ public abstract class AbstractUISystem : AbstractSystem
     public Camera? UICamera { get; protected set; }
 
     /// <summary>The opened panels, bottom first.</summary>
-    public IReadOnlyList<AbstractBasePanel> OpenedPanels => _openedPanelsList;
+    public IReadOnlyList<AbstractBasePanel> OpenedPanels => openedPanelsList;
 
     protected override void OnInit()
     {
@@ -42,11 +42,11 @@ public abstract class AbstractUISystem : AbstractSystem
     protected abstract ObjectTemplate? LoadAsset(string path);
 
     /// <summary>The template path of a panel class: the registered one, or null.</summary>
-    protected virtual string? GetPanelLoadPath(Type type) => _panelLoadPathDic.GetValueOrDefault(type);
+    protected virtual string? GetPanelLoadPath(Type type) => panelLoadPathDic.GetValueOrDefault(type);
 
     public void AddPanelLoadPath<T>(string path) where T : AbstractBasePanel
     {
-        if (!_panelLoadPathDic.TryAdd(typeof(T), path))
+        if (!panelLoadPathDic.TryAdd(typeof(T), path))
             LogError(typeof(T).Name + " 的资源路径重复注册");
     }
 
@@ -64,17 +64,17 @@ public abstract class AbstractUISystem : AbstractSystem
             onOpenCallback?.Invoke();
             return open;
         }
-        if (_cachedPanelsDic.TryGetValue(typeof(T), out var cachedPanel) && cachedPanel is T cached && !cached.IsDestroyed)
+        if (cachedPanelsDic.TryGetValue(typeof(T), out var cachedPanel) && cachedPanel is T cached && !cached.IsDestroyed)
         {
             cached.Owner = this;
             cached.InitWithPanelData(data);
             cached.SetSortingOrder(GetNewPanelSortingOrder(cached));
             cached.Open(onOpenCallback);
             PauseOtherPanels(cached);
-            _cachedPanelsDic.Remove(typeof(T));
+            cachedPanelsDic.Remove(typeof(T));
             return cached;
         }
-        _cachedPanelsDic.Remove(typeof(T));
+        cachedPanelsDic.Remove(typeof(T));
         var path = GetPanelLoadPath(typeof(T));
         if (path is null)
         {
@@ -143,11 +143,11 @@ public abstract class AbstractUISystem : AbstractSystem
 
     public void CloseAllPanelsImmediately(bool forceDestroy = false)
     {
-        for (var i = _openedPanelsList.Count - 1; i >= 0; i--)
+        for (var i = openedPanelsList.Count - 1; i >= 0; i--)
         {
-            if (i >= _openedPanelsList.Count)
+            if (i >= openedPanelsList.Count)
                 continue;
-            var panel = _openedPanelsList[i];
+            var panel = openedPanelsList[i];
             if (forceDestroy)
                 panel.hideOnClose = false;
             if (panel.hideOnClose)
@@ -162,11 +162,11 @@ public abstract class AbstractUISystem : AbstractSystem
     {
         if (exceptList is null)
             return;
-        for (var i = _openedPanelsList.Count - 1; i >= 0; i--)
+        for (var i = openedPanelsList.Count - 1; i >= 0; i--)
         {
-            if (i >= _openedPanelsList.Count)
+            if (i >= openedPanelsList.Count)
                 continue;
-            var panel = _openedPanelsList[i];
+            var panel = openedPanelsList[i];
             if (exceptList.Contains(panel.GetType().Name) || panel.IsClosing)
                 continue;
             if (forceDestroy)
@@ -181,7 +181,7 @@ public abstract class AbstractUISystem : AbstractSystem
     {
         AbstractBasePanel? top = null;
         var best = int.MinValue;
-        foreach (var p in _openedPanelsList)
+        foreach (var p in openedPanelsList)
         {
             var order = p.GetSortingOrder();
             if (order > best)
@@ -197,15 +197,15 @@ public abstract class AbstractUISystem : AbstractSystem
 
     public void PauseOtherPanels(AbstractBasePanel panel)
     {
-        for (var i = 0; i < _openedPanelsList.Count; i++)
+        for (var i = 0; i < openedPanelsList.Count; i++)
         {
-            var p = _openedPanelsList[i];
+            var p = openedPanelsList[i];
             if (!ReferenceEquals(p, panel))
                 p.OnPause();
         }
     }
 
-    public AbstractBasePanel? GetLastActivePanel() => _openedPanelsList.Count == 0 ? null : _openedPanelsList[^1];
+    public AbstractBasePanel? GetLastActivePanel() => openedPanelsList.Count == 0 ? null : openedPanelsList[^1];
 
     public void ResumeLastActivePanel()
     {
@@ -216,22 +216,22 @@ public abstract class AbstractUISystem : AbstractSystem
         PauseOtherPanels(last);
     }
 
-    public void CachePanel(AbstractBasePanel panel) => _cachedPanelsDic[panel.GetType()] = panel;
+    public void CachePanel(AbstractBasePanel panel) => cachedPanelsDic[panel.GetType()] = panel;
 
     /// <summary>The hidden panel kept for reuse under a class, or null.</summary>
-    public AbstractBasePanel? GetCachedPanel(Type type) => _cachedPanelsDic.GetValueOrDefault(type);
+    public AbstractBasePanel? GetCachedPanel(Type type) => cachedPanelsDic.GetValueOrDefault(type);
 
     public void AddOpenedPanel(AbstractBasePanel panel)
     {
-        if (!_openedPanelsList.Contains(panel))
-            _openedPanelsList.Add(panel);
+        if (!openedPanelsList.Contains(panel))
+            openedPanelsList.Add(panel);
     }
 
-    public void RemoveOpenedPanel(AbstractBasePanel panel) => _openedPanelsList.Remove(panel);
+    public void RemoveOpenedPanel(AbstractBasePanel panel) => openedPanelsList.Remove(panel);
 
     private AbstractBasePanel? FindOpened(Type type)
     {
-        foreach (var p in _openedPanelsList)
+        foreach (var p in openedPanelsList)
         {
             if (p.GetType() == type)
                 return p;

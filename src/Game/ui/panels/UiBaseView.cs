@@ -5,10 +5,10 @@ namespace IdleGarrow.UI;
 /// <summary>The base of the tarot views and the sign-in view: the UI system kept at hand, and a self close.</summary>
 public abstract class UiBaseView : AnimationViewBase
 {
-    private static UISystem? UiSystem;
+    private static UISystem? uiSystem;
 
     /// <summary>The game's UI system, fetched once and shared by every such view.</summary>
-    public UISystem UISystem => UiSystem ??= Owner as UISystem ?? GetSystem<UISystem>();
+    public UISystem UISystem => uiSystem ??= Owner as UISystem ?? GetSystem<UISystem>();
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 

@@ -7,10 +7,10 @@ namespace IdleGarrow.UI;
 /// <summary>Owns the world-anchored tips and steps them after every frame while a level runs.</summary>
 public sealed class FloatTipSystem : AbstractSystem
 {
-    private readonly List<IFloatTip> _tipList = new();
+    private readonly List<IFloatTip> tipList = new();
     private IUnRegister? stepping;
 
-    public IReadOnlyList<IFloatTip> Tips => _tipList;
+    public IReadOnlyList<IFloatTip> Tips => tipList;
 
     protected override void OnInit() { }
 
@@ -28,7 +28,7 @@ public sealed class FloatTipSystem : AbstractSystem
 
     public void AddFloatTip(IFloatTip tip)
     {
-        _tipList.Add(tip);
+        tipList.Add(tip);
         SendEvent(new AddTipEvent(tip));
     }
 
@@ -46,16 +46,16 @@ public sealed class FloatTipSystem : AbstractSystem
     public void UpdateTip()
     {
         // backwards, so entries can leave during the walk
-        for (var i = _tipList.Count - 1; i >= 0; i--)
+        for (var i = tipList.Count - 1; i >= 0; i--)
         {
-            var tip = _tipList[i];
+            var tip = tipList[i];
             if (tip.IsDestroyed)
             {
-                _tipList.RemoveAt(i);
+                tipList.RemoveAt(i);
             }
             else if (tip.IsRemove)
             {
-                _tipList.RemoveAt(i);
+                tipList.RemoveAt(i);
                 GameUtils.SetFreeObject(tip.GameObject);
             }
             else

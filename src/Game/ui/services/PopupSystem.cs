@@ -5,20 +5,20 @@ namespace IdleGarrow.UI;
 /// <summary>Remembers the two one-time popups that are due: the loot (hammer) upgrade and the science upgrade.</summary>
 public sealed class PopupSystem : AbstractSystem
 {
-    private IPopupFlags? _popupModel;
+    private IPopupFlags? popupModel;
 
     /// <summary>The saved flags; the popup state model is found through <see cref="ModelSource"/> at init.</summary>
     public static Func<IArchitecture, IPopupFlags?> ModelSource { get; set; } = static a => a.GetModel<IdleGarrow.State.PopupModel>();
 
-    protected override void OnInit() => _popupModel = ModelSource(GetArchitecture()) ?? new MemoryFlags();
+    protected override void OnInit() => popupModel = ModelSource(GetArchitecture()) ?? new MemoryFlags();
 
-    public void SetLootUpgradePopup(bool flag) => _popupModel!.LootUpgradePopup = flag;
+    public void SetLootUpgradePopup(bool flag) => popupModel!.LootUpgradePopup = flag;
 
-    public bool GetLootUpgradePopup() => _popupModel!.LootUpgradePopup;
+    public bool GetLootUpgradePopup() => popupModel!.LootUpgradePopup;
 
-    public void SetScienceUpgradePopup(bool flag) => _popupModel!.ScienceUpgradePopup = flag;
+    public void SetScienceUpgradePopup(bool flag) => popupModel!.ScienceUpgradePopup = flag;
 
-    public bool GetScienceUpgradePopup() => _popupModel!.ScienceUpgradePopup;
+    public bool GetScienceUpgradePopup() => popupModel!.ScienceUpgradePopup;
 
     // until the popup model is registered the flags live for the run only
     private sealed class MemoryFlags : IPopupFlags

@@ -8,26 +8,26 @@ namespace IdleGarrow.UI;
 /// </summary>
 public sealed class RedMarkSystem : AbstractSystem
 {
-    private static RedMarkSystem? _ins;
+    private static RedMarkSystem? ins;
     private static readonly int kindCount = Enum.GetValues<MarkType>().Length;
 
     public readonly int[] mark_Counts = new int[kindCount];
-    private Dictionary<MarkType, List<RedMark>> dic_Marks = new();
+    private Dictionary<MarkType, List<RedMark>> dicMarks = new();
     private readonly Func<bool>?[] checks = new Func<bool>?[kindCount];
 
-    public static RedMarkSystem? Ins => _ins;
+    public static RedMarkSystem? Ins => ins;
 
     protected override void OnInit()
     {
-        _ins = this;
-        dic_Marks = new();
+        ins = this;
+        dicMarks = new();
         UpdateAll();
     }
 
     protected override void OnReset()
     {
-        if (ReferenceEquals(_ins, this))
-            _ins = null;
+        if (ReferenceEquals(ins, this))
+            ins = null;
     }
 
     /// <summary>Installs the check of a kind (the feature that owns it: shop, sign-in, tarot, talents ...).</summary>
@@ -54,11 +54,11 @@ public sealed class RedMarkSystem : AbstractSystem
 
     public static void TriggerType(MarkType type)
     {
-        var ins = _ins;
+        var ins = RedMarkSystem.ins;
         if (ins is null || (int)type < 0 || (int)type >= kindCount)
             return;
         ins.CheckHasRead(type, ref ins.mark_Counts[(int)type]);
-        if (!ins.dic_Marks.TryGetValue(type, out var list))
+        if (!ins.dicMarks.TryGetValue(type, out var list))
             return;
         for (var i = 0; i < list.Count; i++)
             list[i].Refresh();
@@ -70,18 +70,18 @@ public sealed class RedMarkSystem : AbstractSystem
     {
         foreach (var t in mark.Types)
         {
-            if (!dic_Marks.TryGetValue(t, out var list))
-                dic_Marks[t] = list = new List<RedMark>();
+            if (!dicMarks.TryGetValue(t, out var list))
+                dicMarks[t] = list = new List<RedMark>();
             list.Add(mark);
         }
     }
 
     public void RemoveMark(RedMark mark)
     {
-        foreach (var list in dic_Marks.Values)
+        foreach (var list in dicMarks.Values)
             list.RemoveAll(m => ReferenceEquals(m, mark));
     }
 
     /// <summary>The badges registered for a kind (in creation order).</summary>
-    public int RegisteredCount(MarkType type) => dic_Marks.TryGetValue(type, out var l) ? l.Count : 0;
+    public int RegisteredCount(MarkType type) => dicMarks.TryGetValue(type, out var l) ? l.Count : 0;
 }

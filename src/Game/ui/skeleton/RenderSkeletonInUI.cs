@@ -24,10 +24,10 @@ public sealed class RenderSkeletonInUI : Component
 
     public Camera? camera;
     public Camera? animationCamera;
-    private GameObject? _go;
-    private Animator? _skeletonAnimator;
+    private GameObject? go;
+    private Animator? skeletonAnimator;
 
-    public GameObject? Model => _go;
+    public GameObject? Model => go;
 
     /// <summary>What the still camera sees.</summary>
     public RenderTexture? Texture => camera?.TargetTexture;
@@ -72,14 +72,14 @@ public sealed class RenderSkeletonInUI : Component
     public Animator? Init2(string path, Vector3 offset)
     {
         var go = Place(Load(path), offset, 1f, still: true);
-        return go is null ? null : _skeletonAnimator = go.GetComponentInChildren<Animator>(includeInactive: true);
+        return go is null ? null : skeletonAnimator = go.GetComponentInChildren<Animator>(includeInactive: true);
     }
 
     public GameObject? Init3(string path)
     {
         var go = Place(Load(path), Vector3.Zero, 1f, still: true);
         if (go is not null)
-            _skeletonAnimator = go.GetComponentInChildren<Animator>(includeInactive: true);
+            skeletonAnimator = go.GetComponentInChildren<Animator>(includeInactive: true);
         return go;
     }
 
@@ -89,10 +89,10 @@ public sealed class RenderSkeletonInUI : Component
 
     public void OnRemove()
     {
-        if (_go is not null && !_go.IsDestroyed)
-            EngineObject.Destroy(_go);
-        _go = null;
-        _skeletonAnimator = null;
+        if (go is not null && !go.IsDestroyed)
+            EngineObject.Destroy(go);
+        go = null;
+        skeletonAnimator = null;
     }
 
     private GameObject? Load(string path)
@@ -107,7 +107,7 @@ public sealed class RenderSkeletonInUI : Component
     {
         if (go is null)
             return null;
-        _go = go;
+        this.go = go;
         go.Transform.SetParent(Transform, worldPositionStays: false);
         go.Transform.LocalPosition = position;
         go.Transform.LocalRotation = Quaternion.Identity;

@@ -26,13 +26,13 @@ public sealed class RenderSkeletonInUISystem : AbstractSystem
     public const float Step = 1000;
     public const float Far = 10000;
 
-    private object? _prefab;
-    private GameObject? _parentNode;
-    private readonly List<RenderSkeletonInUICover> _renderSkeletonInUIs = [];
+    private object? prefab;
+    private GameObject? parentNode;
+    private readonly List<RenderSkeletonInUICover> renderSkeletonInUIs = [];
 
-    public IReadOnlyList<RenderSkeletonInUICover> Covers => _renderSkeletonInUIs;
+    public IReadOnlyList<RenderSkeletonInUICover> Covers => renderSkeletonInUIs;
 
-    public Transform? ParentNode => _parentNode?.Transform;
+    public Transform? ParentNode => parentNode?.Transform;
 
     protected override void OnInit() { }
 
@@ -41,23 +41,23 @@ public sealed class RenderSkeletonInUISystem : AbstractSystem
     /// <summary>After a level load: a new parent node in the new scene, the rig template, and no cover whose rig went with the old scene.</summary>
     public void ResetData()
     {
-        _parentNode = new GameObject(ParentName);
-        _parentNode.Transform.Position = ParentPosition;
+        parentNode = new GameObject(ParentName);
+        parentNode.Transform.Position = ParentPosition;
         RenderSkeletonTemplates.EnsureRegistered();
-        _prefab = Templates.Get(PrefabPath) ?? GameUtils.Load<ObjectTemplate>(PrefabPath);
-        _renderSkeletonInUIs.RemoveAll(c => c.renderSkeletonInUI is null || c.renderSkeletonInUI.IsDestroyed);
+        prefab = Templates.Get(PrefabPath) ?? GameUtils.Load<ObjectTemplate>(PrefabPath);
+        renderSkeletonInUIs.RemoveAll(c => c.renderSkeletonInUI is null || c.renderSkeletonInUI.IsDestroyed);
     }
 
     public RenderSkeletonInUI? CreateRenderSkeletonInUI(string owner, float cameraScale)
     {
-        if (_parentNode is null || _parentNode.IsDestroyed || _prefab is null)
+        if (parentNode is null || parentNode.IsDestroyed || prefab is null)
             ResetData();
-        if (_prefab is null)
+        if (prefab is null)
         {
             LogError("no rig template at " + PrefabPath);
             return null;
         }
-        var go = GameUtils.CreateDefaultObject(_prefab, _parentNode!.Transform);
+        var go = GameUtils.CreateDefaultObject(prefab, parentNode!.Transform);
         var rig = go?.GetComponent<RenderSkeletonInUI>();
         if (rig is null)
         {
@@ -79,13 +79,13 @@ public sealed class RenderSkeletonInUISystem : AbstractSystem
 
     public void RemoveRenderSkeletonInUI(string owner)
     {
-        var cover = _renderSkeletonInUIs.Find(c => c.owner == owner);
+        var cover = renderSkeletonInUIs.Find(c => c.owner == owner);
         if (cover is null)
             return;
         cover.renderSkeletonInUI?.OnRemove();
         if (cover.renderSkeletonInUI is { IsDestroyed: false } rig)
             GameUtils.SetFreeObject(rig.GameObject);
-        _renderSkeletonInUIs.Remove(cover);
+        renderSkeletonInUIs.Remove(cover);
     }
 
     /// <summary>
@@ -94,7 +94,7 @@ public sealed class RenderSkeletonInUISystem : AbstractSystem
     /// </summary>
     private void Place(RenderSkeletonInUICover cover)
     {
-        var list = _renderSkeletonInUIs;
+        var list = renderSkeletonInUIs;
         switch (list.Count)
         {
             case 0:

@@ -12,12 +12,12 @@ namespace IdleGarrow.UI;
 /// </summary>
 public class AdvancedImage : Image
 {
-    private bool m_Visible = true;
-    private bool m_EnabledPopulateMesh = true;
-    private bool m_IsUseSpriteMesh;
-    private bool m_HorizontalMirror;
-    private bool m_VerticalMirror;
-    private Vector4 m_FillBorders;
+    private bool visibleValue = true;
+    private bool enabledPopulateMeshValue = true;
+    private bool isUseSpriteMesh;
+    private bool horizontalMirrorValue;
+    private bool verticalMirrorValue;
+    private Vector4 fillBordersValue;
 
     public bool useSpriteHitArea { get; set; }
 
@@ -25,38 +25,38 @@ public class AdvancedImage : Image
 
     public bool visible
     {
-        get => m_Visible;
+        get => visibleValue;
         set
         {
-            if (m_Visible == value)
+            if (visibleValue == value)
                 return;
-            m_Visible = value;
+            visibleValue = value;
             UpdateVisible();
             if (value)
                 SetVerticesDirty();
         }
     }
 
-    public bool enabledPopulateMesh { get => m_EnabledPopulateMesh; set { if (m_EnabledPopulateMesh != value) { SetVerticesDirty(); m_EnabledPopulateMesh = value; } } }
+    public bool enabledPopulateMesh { get => enabledPopulateMeshValue; set { if (enabledPopulateMeshValue != value) { SetVerticesDirty(); enabledPopulateMeshValue = value; } } }
 
-    public bool IsUseSpriteMesh { get => m_IsUseSpriteMesh; set { if (m_IsUseSpriteMesh != value) { SetVerticesDirty(); m_IsUseSpriteMesh = value; } } }
+    public bool IsUseSpriteMesh { get => isUseSpriteMesh; set { if (isUseSpriteMesh != value) { SetVerticesDirty(); isUseSpriteMesh = value; } } }
 
-    public bool horizontalMirror { get => m_HorizontalMirror; set { if (m_HorizontalMirror != value) { SetVerticesDirty(); m_HorizontalMirror = value; } } }
+    public bool horizontalMirror { get => horizontalMirrorValue; set { if (horizontalMirrorValue != value) { SetVerticesDirty(); horizontalMirrorValue = value; } } }
 
-    public bool verticalMirror { get => m_VerticalMirror; set { if (m_VerticalMirror != value) { SetVerticesDirty(); m_VerticalMirror = value; } } }
+    public bool verticalMirror { get => verticalMirrorValue; set { if (verticalMirrorValue != value) { SetVerticesDirty(); verticalMirrorValue = value; } } }
 
     public Vector4 fillBorders
     {
-        get => m_FillBorders;
+        get => fillBordersValue;
         set
         {
-            if (Vector4.DistanceSquared(m_FillBorders, value) >= 1e-10f)
+            if (Vector4.DistanceSquared(fillBordersValue, value) >= 1e-10f)
                 SetVerticesDirty();
-            m_FillBorders = value;
+            fillBordersValue = value;
         }
     }
 
-    public virtual void UpdateVisible() => Cull = !m_Visible;
+    public virtual void UpdateVisible() => Cull = !visibleValue;
 
     protected override void OnEnable()
     {
@@ -66,7 +66,7 @@ public class AdvancedImage : Image
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
-        if (!m_EnabledPopulateMesh)
+        if (!enabledPopulateMeshValue)
         {
             vh.Clear();
             return;
@@ -78,7 +78,7 @@ public class AdvancedImage : Image
         }
         switch (Type)
         {
-            case ImageType.Simple when m_IsUseSpriteMesh:
+            case ImageType.Simple when isUseSpriteMesh:
                 GenerateSpriteSprite(vh, PreserveAspect);
                 break;
             case ImageType.Simple:
@@ -98,14 +98,14 @@ public class AdvancedImage : Image
         vh.Clear();
         if (FillCenter)
         {
-            if (m_HorizontalMirror || m_VerticalMirror)
-                AddMirror(vh, pos, color, uv, m_HorizontalMirror, m_VerticalMirror);
+            if (horizontalMirrorValue || verticalMirrorValue)
+                AddMirror(vh, pos, color, uv, horizontalMirrorValue, verticalMirrorValue);
             else
                 AddQuad(vh, pos, color, uv);
         }
-        else if (m_FillBorders.LengthSquared() >= 1e-10f)
+        else if (fillBordersValue.LengthSquared() >= 1e-10f)
         {
-            AddBorders(vh, pos, m_FillBorders, color, uv);
+            AddBorders(vh, pos, fillBordersValue, color, uv);
         }
     }
 
@@ -224,11 +224,11 @@ public class AdvancedImage : Image
 
     public override void SetNativeSize()
     {
-        if (ActiveSprite is { } s && (m_HorizontalMirror || m_VerticalMirror) && RectTransform is { } rt)
+        if (ActiveSprite is { } s && (horizontalMirrorValue || verticalMirrorValue) && RectTransform is { } rt)
         {
             var ppu = PixelsPerUnit;
             rt.AnchorMax = rt.AnchorMin;
-            rt.SizeDelta = new Vector2(s.Rect.Width / ppu * (m_HorizontalMirror ? 2 : 1), s.Rect.Height / ppu * (m_VerticalMirror ? 2 : 1));
+            rt.SizeDelta = new Vector2(s.Rect.Width / ppu * (horizontalMirrorValue ? 2 : 1), s.Rect.Height / ppu * (verticalMirrorValue ? 2 : 1));
             SetAllDirty();
             return;
         }

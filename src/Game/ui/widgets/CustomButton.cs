@@ -16,8 +16,8 @@ public class CustomButton : Button
     /// <summary>Sprite shown while grey or disabled.</summary>
     public Sprite? disableSprite;
 
-    private Sprite? _originalSprite;
-    private bool _isClick;
+    private Sprite? originalSprite;
+    private bool isClick;
 
     /// <summary>Animate the scale on press and selection.</summary>
     public bool clickScaleChange;
@@ -27,28 +27,28 @@ public class CustomButton : Button
 
     public bool needClickAudio = true;
 
-    private float _curWaitTime;
+    private float curWaitTime;
 
     /// <summary>The grey look is on.</summary>
     public bool isGery;
 
-    private Vector3 _normalScale = Vector3.One;
-    private Vector3 _pressScale = new(0.9f, 0.9f, 0.9f);
+    private Vector3 normalScale = Vector3.One;
+    private Vector3 pressScale = new(0.9f, 0.9f, 0.9f);
 
     /// <summary>The cooldown of the last click is running.</summary>
-    public bool IsCoolingDown => _isClick;
+    public bool IsCoolingDown => isClick;
 
     protected override void Awake()
     {
         base.Awake();
-        _originalSprite = GetComponent<Image>()?.Sprite;
+        originalSprite = GetComponent<Image>()?.Sprite;
         OnClick.AddListener(OnSelfClick);
     }
 
     private void OnSelfClick()
     {
-        _isClick = true;
-        _curWaitTime = 0;
+        isClick = true;
+        curWaitTime = 0;
         if (TargetGraphic is { } g)
             g.RaycastTarget = false;
         if (needClickAudio)
@@ -57,12 +57,12 @@ public class CustomButton : Button
 
     protected override void Update()
     {
-        if (!_isClick)
+        if (!isClick)
             return;
-        _curWaitTime += (float)Garrow.Engine.EngineTime.DeltaTime;
-        if (_curWaitTime >= waitTime)
+        curWaitTime += (float)Garrow.Engine.EngineTime.DeltaTime;
+        if (curWaitTime >= waitTime)
         {
-            _isClick = false;
+            isClick = false;
             if (TargetGraphic is { } g)
                 g.RaycastTarget = true;
         }
@@ -78,7 +78,7 @@ public class CustomButton : Button
                 if (isGery)
                     return;
                 if (disableSprite is not null && img is not null)
-                    img.OverrideSprite = _originalSprite;
+                    img.OverrideSprite = originalSprite;
                 break;
             case SelectionState.Disabled:
                 if (disableSprite is not null && img is not null)
@@ -88,9 +88,9 @@ public class CustomButton : Button
         if (!clickScaleChange)
             return;
         if (state == SelectionState.Selected)
-            Transform.TweenScale(_normalScale, 0.1f).SetEase(Ease.Linear);
+            Transform.TweenScale(normalScale, 0.1f).SetEase(Ease.Linear);
         else if (state == SelectionState.Pressed)
-            Transform.TweenScale(_pressScale, 0.1f).SetEase(Ease.Linear);
+            Transform.TweenScale(pressScale, 0.1f).SetEase(Ease.Linear);
     }
 
     public void SetGrey()
@@ -108,6 +108,6 @@ public class CustomButton : Button
             return;
         isGery = false;
         if (disableSprite is not null && Image is { } img)
-            img.OverrideSprite = _originalSprite;
+            img.OverrideSprite = originalSprite;
     }
 }

@@ -34,8 +34,8 @@ public class NImage2 : Image
 /// </summary>
 public class ExtendImage : NImage
 {
-    private readonly Vector2[] s_VertScratch = new Vector2[4];
-    private readonly Vector2[] s_UVScratch = new Vector2[4];
+    private readonly Vector2[] sVertScratch = new Vector2[4];
+    private readonly Vector2[] sUVScratch = new Vector2[4];
 
     public bool m_SlicedClipMode;
 
@@ -69,16 +69,16 @@ public class ExtendImage : NImage
         var p = PixelsPerUnit;
         var adjusted = GetAdjustedBorders(border / p, r);
         padding /= p;
-        s_VertScratch[0] = new Vector2(padding.X, padding.Y);
-        s_VertScratch[3] = new Vector2(r.Width - padding.Z, r.Height - padding.W);
-        s_VertScratch[1] = new Vector2(adjusted.X, adjusted.Y);
-        s_VertScratch[2] = new Vector2(r.Width - adjusted.Z, r.Height - adjusted.W);
+        sVertScratch[0] = new Vector2(padding.X, padding.Y);
+        sVertScratch[3] = new Vector2(r.Width - padding.Z, r.Height - padding.W);
+        sVertScratch[1] = new Vector2(adjusted.X, adjusted.Y);
+        sVertScratch[2] = new Vector2(r.Width - adjusted.Z, r.Height - adjusted.W);
         for (var i = 0; i < 4; i++)
-            s_VertScratch[i] += r.Position;
-        s_UVScratch[0] = new Vector2(outer.X, outer.Y);
-        s_UVScratch[1] = new Vector2(inner.X, inner.Y);
-        s_UVScratch[2] = new Vector2(inner.Z, inner.W);
-        s_UVScratch[3] = new Vector2(outer.Z, outer.W);
+            sVertScratch[i] += r.Position;
+        sUVScratch[0] = new Vector2(outer.X, outer.Y);
+        sUVScratch[1] = new Vector2(inner.X, inner.Y);
+        sUVScratch[2] = new Vector2(inner.Z, inner.W);
+        sUVScratch[3] = new Vector2(outer.Z, outer.W);
 
         var axis = FillMethod == FillMethod.Horizontal ? 0 : 1;
         var cells = CutAlongFill(axis, Math.Clamp(FillAmount, 0f, 1f));
@@ -94,8 +94,8 @@ public class ExtendImage : NImage
                     break;
                 if (!FillCenter && x == 1 && y == 1)
                     continue;
-                AddQuad(vh, new Vector2(s_VertScratch[x].X, s_VertScratch[y].Y), new Vector2(s_VertScratch[x + 1].X, s_VertScratch[y + 1].Y), color,
-                    new Vector2(s_UVScratch[x].X, s_UVScratch[y].Y), new Vector2(s_UVScratch[x + 1].X, s_UVScratch[y + 1].Y));
+                AddQuad(vh, new Vector2(sVertScratch[x].X, sVertScratch[y].Y), new Vector2(sVertScratch[x + 1].X, sVertScratch[y + 1].Y), color,
+                    new Vector2(sUVScratch[x].X, sUVScratch[y].Y), new Vector2(sUVScratch[x + 1].X, sUVScratch[y + 1].Y));
             }
         }
     }
@@ -105,7 +105,7 @@ public class ExtendImage : NImage
     {
         float Get(Vector2[] a, int i) => axis == 0 ? a[i].X : a[i].Y;
         void Set(Vector2[] a, int i, float v) => a[i] = axis == 0 ? a[i] with { X = v } : a[i] with { Y = v };
-        float a0 = Get(s_VertScratch, 0), b = Get(s_VertScratch, 1), c = Get(s_VertScratch, 2), d = Get(s_VertScratch, 3);
+        float a0 = Get(sVertScratch, 0), b = Get(sVertScratch, 1), c = Get(sVertScratch, 2), d = Get(sVertScratch, 3);
         var t = d - a0;
         if (!(t > 0))
             return 0;
@@ -117,20 +117,20 @@ public class ExtendImage : NImage
             if (lastCap <= 0)
                 return 3; // no last cap: the bar is full once the middle is
             var l = Math.Clamp(1 - (f - m - n) / lastCap, 0f, 1f);
-            Set(s_VertScratch, 3, d - (d - c) * l);
-            var u3 = Get(s_UVScratch, 3);
-            Set(s_UVScratch, 3, u3 - (u3 - Get(s_UVScratch, 2)) * l);
+            Set(sVertScratch, 3, d - (d - c) * l);
+            var u3 = Get(sUVScratch, 3);
+            Set(sUVScratch, 3, u3 - (u3 - Get(sUVScratch, 2)) * l);
             return 3;
         }
         if (f >= m)
         {
-            Set(s_VertScratch, 2, c - (c - b) * (1 - (f - m) / n));
+            Set(sVertScratch, 2, c - (c - b) * (1 - (f - m) / n));
             return 2;
         }
         var k = m > 0 ? 1 - f / m : 1;
-        Set(s_VertScratch, 1, b - (b - a0) * k);
-        var u1 = Get(s_UVScratch, 1);
-        Set(s_UVScratch, 1, u1 - (u1 - Get(s_UVScratch, 0)) * k);
+        Set(sVertScratch, 1, b - (b - a0) * k);
+        var u1 = Get(sUVScratch, 1);
+        Set(sUVScratch, 1, u1 - (u1 - Get(sUVScratch, 0)) * k);
         return 1;
     }
 

@@ -13,9 +13,9 @@ public sealed class FlySubItem : Component
     /// <summary>The waypoint this icon flies through, which spreads the burst.</summary>
     public Transform? movePos;
     public DynamicTextureHolder? iconSp;
-    private Image? _sp;
-    private Color _originalColor;
-    private Sequence? _flySeq;
+    private Image? sp;
+    private Color originalColor;
+    private Sequence? flySeq;
 
     /// <summary>The easing of the flight path (the game config's fly curve when there is one).</summary>
     public static Func<AnimationCurve?> FlyCurve { get; set; } = () =>
@@ -23,13 +23,13 @@ public sealed class FlySubItem : Component
             ? new AnimationCurve(Array.ConvertAll(c.keys, k => new Keyframe(k.time, k.value, k.inTangent, k.outTangent)))
             : null;
 
-    public Sequence? Sequence => _flySeq;
+    public Sequence? Sequence => flySeq;
 
     protected override void Awake()
     {
-        _sp = iconSp?.GetComponent<Image>() ?? GetComponentInChildren<Image>(includeInactive: true);
-        var c = _sp?.Color ?? Color.White;
-        _originalColor = new Color(c.R, c.G, c.B, 0);
+        sp = iconSp?.GetComponent<Image>() ?? GetComponentInChildren<Image>(includeInactive: true);
+        var c = sp?.Color ?? Color.White;
+        originalColor = new Color(c.R, c.G, c.B, 0);
     }
 
     public void Fly(string n, Vector3 targetPos)
@@ -39,9 +39,9 @@ public sealed class FlySubItem : Component
             GameUtils.SetSprite(iconSp, n);
             iconSp.Transform.LocalPosition = Vector3.Zero;
         }
-        _flySeq?.Kill();
-        if (_sp is not null)
-            _sp.Color = new Color(_originalColor.R, _originalColor.G, _originalColor.B, 1);
+        flySeq?.Kill();
+        if (sp is not null)
+            sp.Color = new Color(originalColor.R, originalColor.G, originalColor.B, 1);
         var mover = iconSp?.Transform ?? Transform;
         Vector3[] points = [mover.Position, movePos?.Position ?? mover.Position, targetPos];
         var path = mover.TweenPath(points, 0.7f, 10);
@@ -49,11 +49,11 @@ public sealed class FlySubItem : Component
             path.SetEase(curve);
         var seq = Tweens.Sequence();
         seq.Append(path);
-        if (_sp is not null)
+        if (sp is not null)
         {
-            seq.Join(_sp.TweenColor(new Color(_originalColor.R, _originalColor.G, _originalColor.B, 1), 0.5f).SetEase(Ease.Linear));
-            seq.Append(_sp.TweenColor(_originalColor, 0.2f).SetEase(Ease.Linear));
+            seq.Join(sp.TweenColor(new Color(originalColor.R, originalColor.G, originalColor.B, 1), 0.5f).SetEase(Ease.Linear));
+            seq.Append(sp.TweenColor(originalColor, 0.2f).SetEase(Ease.Linear));
         }
-        _flySeq = seq;
+        flySeq = seq;
     }
 }

@@ -32,10 +32,10 @@ public class GuiParticle : MaskableGraphic
 
     private static readonly Dictionary<ParticleBlendMode, UIMaterial> materials = [];
 
-    private ParticleEmitter? m_ParticleSystem;
-    private UiParticleRenderMode m_RenderMode;
-    private ParticleEmitterRenderer? m_ParticleSystemRenderer;
-    private Particle[]? m_Particles;
+    private ParticleEmitter? particleSystem;
+    private UiParticleRenderMode renderMode;
+    private ParticleEmitterRenderer? particleSystemRenderer;
+    private Particle[]? particles;
 
     public float m_StretchedSpeedScale = 1;
     public float m_StretchedLenghScale = 1;
@@ -47,20 +47,20 @@ public class GuiParticle : MaskableGraphic
 
     public ParticleEmitter? ParticleSystem
     {
-        get => m_ParticleSystem;
-        set { if (SetPropertyUtility.SetClass(ref m_ParticleSystem, value)) SetAllDirty(); }
+        get => particleSystem;
+        set { if (SetPropertyUtility.SetClass(ref particleSystem, value)) SetAllDirty(); }
     }
 
     public UiParticleRenderMode RenderMode
     {
-        get => m_RenderMode;
-        set { if (SetPropertyUtility.SetStruct(ref m_RenderMode, value)) SetAllDirty(); }
+        get => renderMode;
+        set { if (SetPropertyUtility.SetStruct(ref renderMode, value)) SetAllDirty(); }
     }
 
     public Sprite? Sprite => m_Sprite;
 
     /// <summary>The size of the read buffer (the emitter's largest maximum seen so far).</summary>
-    public int BufferSize => m_Particles?.Length ?? 0;
+    public int BufferSize => particles?.Length ?? 0;
 
     /// <summary>
     /// The shared material of a blend mode. Premultiply draws with the premultiplied blend, so transparent texels
@@ -92,7 +92,7 @@ public class GuiParticle : MaskableGraphic
     protected override void Awake()
     {
         base.Awake();
-        m_ParticleSystemRenderer = GameObject.GetComponent<ParticleEmitterRenderer>();
+        particleSystemRenderer = GameObject.GetComponent<ParticleEmitterRenderer>();
         ParticleSystem = GameObject.GetComponent<ParticleEmitter>();
         if (m_IsSpriteMode)
             BlendChange();
@@ -120,7 +120,7 @@ public class GuiParticle : MaskableGraphic
 
     protected override void Update()
     {
-        if (m_ParticleSystem is { } ps)
+        if (particleSystem is { } ps)
         {
             if (m_IgnoreTimescale)
             {
@@ -132,34 +132,34 @@ public class GuiParticle : MaskableGraphic
                 SetVerticesDirty();
             }
         }
-        if (m_ParticleSystemRenderer is { Enabled: true } r)
+        if (particleSystemRenderer is { Enabled: true } r)
             r.Enabled = false;
     }
 
     /// <summary>Moves the emitter on and rebuilds at once (for tests and tools).</summary>
     public void Simulate(float seconds)
     {
-        m_ParticleSystem?.Step(seconds);
+        particleSystem?.Step(seconds);
         SetVerticesDirty();
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
-        if (m_ParticleSystem is not { } ps)
+        if (particleSystem is not { } ps)
         {
             base.OnPopulateMesh(vh);
             return;
         }
         var max = Math.Max(0, ps.Main.MaxParticles);
-        if (m_Particles is null || m_Particles.Length < max)
-            m_Particles = new Particle[max];
-        var count = ps.GetParticles(m_Particles);
+        if (particles is null || particles.Length < max)
+            particles = new Particle[max];
+        var count = ps.GetParticles(particles);
         vh.Clear();
         var local = ps.Main.SimulationSpace == SimulationSpace.World;
         var ownAngle = Transform.LocalEulerAngles.Z;
         var tint = Color;
         for (var i = 0; i < count; i++)
-            AddParticle(vh, ps, m_Particles[i], local, ownAngle, tint);
+            AddParticle(vh, ps, particles[i], local, ownAngle, tint);
     }
 
     private void AddParticle(VertexHelper vh, ParticleEmitter ps, in Particle p, bool fromWorld, float ownAngle, Color tint)
@@ -167,7 +167,7 @@ public class GuiParticle : MaskableGraphic
         var angle = (p.Rotation - ownAngle) * 0.017453292f;
         var position = fromWorld ? Transform.InverseTransformPoint(p.Position) : p.Position;
         var size = p.Size;
-        if (m_RenderMode == UiParticleRenderMode.StreachedBillboard)
+        if (renderMode == UiParticleRenderMode.StreachedBillboard)
             Stretch(ps, p, ref size, ref angle);
         var rot = Matrix4x4.CreateRotationZ(angle);
         float w = size.X, h = size.Y;
@@ -231,7 +231,7 @@ public class GuiParticle : MaskableGraphic
     /// <summary>Scales the emitter between world units and UI pixels (by the canvas's reference pixels per unit).</summary>
     public void ChangeScale(bool isScene)
     {
-        if (m_ParticleSystem is not { } ps)
+        if (particleSystem is not { } ps)
             return;
         var ppu = Canvas?.ReferencePixelsPerUnit ?? 100f;
         float scale;

@@ -11,8 +11,8 @@ namespace IdleGarrow.UI;
 public class LongPressCustomButton : Button
 {
     public Sprite? disableSprite;
-    private Sprite? _originalSprite;
-    private bool _isClick;
+    private Sprite? originalSprite;
+    private bool isClick;
 
     /// <summary>Hold time before repeating starts (seconds); 0 turns pressing off altogether.</summary>
     public float waitTime;
@@ -20,7 +20,7 @@ public class LongPressCustomButton : Button
     /// <summary>Repeat period (seconds).</summary>
     public float loopTime;
 
-    private float _curWaitTime;
+    private float curWaitTime;
     public bool isGery;
 
     public UIEvent OnPress { get; } = new();
@@ -29,35 +29,35 @@ public class LongPressCustomButton : Button
     public UIEvent OnExit { get; } = new();
 
     /// <summary>The button is held.</summary>
-    public bool IsHeld => _isClick;
+    public bool IsHeld => isClick;
 
     protected override void Awake()
     {
         base.Awake();
-        _originalSprite = GetComponent<Image>()?.Sprite;
+        originalSprite = GetComponent<Image>()?.Sprite;
     }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable())
         {
-            _isClick = false;
+            isClick = false;
             return;
         }
         base.OnPointerDown(eventData);
-        _curWaitTime = 0;
-        _isClick = true;
+        curWaitTime = 0;
+        isClick = true;
         OnDown.Invoke();
     }
 
     protected override void Update()
     {
-        if (waitTime == 0 || !_isClick)
+        if (waitTime == 0 || !isClick)
             return;
-        _curWaitTime += (float)EngineTime.DeltaTime;
-        if (loopTime != 0 && _curWaitTime >= waitTime + loopTime)
+        curWaitTime += (float)EngineTime.DeltaTime;
+        if (loopTime != 0 && curWaitTime >= waitTime + loopTime)
         {
-            _curWaitTime = waitTime;
+            curWaitTime = waitTime;
             OnPress.Invoke();
         }
     }
@@ -66,25 +66,25 @@ public class LongPressCustomButton : Button
     {
         if (!IsInteractable())
         {
-            _isClick = false;
+            isClick = false;
             return;
         }
         if (EventSystem.Current is { } es && ReferenceEquals(es.CurrentSelectedGameObject, GameObject))
             es.SetSelectedGameObject(null, eventData);
         base.OnPointerUp(eventData);
-        if (_isClick && _curWaitTime < waitTime)
+        if (isClick && curWaitTime < waitTime)
             OnPress.Invoke();
-        _isClick = false;
+        isClick = false;
         OnUp.Invoke();
-        _curWaitTime = 0;
+        curWaitTime = 0;
     }
 
     public override void OnPointerExit(PointerEventData eventData)
     {
         InstantClearState();
         base.OnPointerExit(eventData);
-        _isClick = false;
-        _curWaitTime = 0;
+        isClick = false;
+        curWaitTime = 0;
         OnExit.Invoke();
     }
 
@@ -92,8 +92,8 @@ public class LongPressCustomButton : Button
     {
         InstantClearState();
         base.OnDisable();
-        _isClick = false;
-        _curWaitTime = 0;
+        isClick = false;
+        curWaitTime = 0;
     }
 
     protected override void DoStateTransition(SelectionState state, bool instant)
@@ -102,7 +102,7 @@ public class LongPressCustomButton : Button
         if (Image is not { } img || disableSprite is null)
             return;
         if (state == SelectionState.Normal && !isGery)
-            img.OverrideSprite = _originalSprite;
+            img.OverrideSprite = originalSprite;
         else if (state == SelectionState.Disabled)
             img.OverrideSprite = disableSprite;
     }
@@ -118,6 +118,6 @@ public class LongPressCustomButton : Button
     {
         isGery = false;
         if (disableSprite is not null && Image is { } img)
-            img.OverrideSprite = _originalSprite;
+            img.OverrideSprite = originalSprite;
     }
 }

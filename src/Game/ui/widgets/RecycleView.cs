@@ -51,7 +51,7 @@ public class RecycleView<T> : Component where T : RecycleViewItem
     public bool isClearList;
     public readonly Stack<T> Pool = new();
     protected bool isInited;
-    private Tween? _tweener;
+    private Tween? tweener;
     private float crossSize;
     private Action<Vector2>? listener;
 
@@ -446,10 +446,10 @@ public class RecycleView<T> : Component where T : RecycleViewItem
             var t = length - index >= pageCount ? index : length - pageCount;
             tween = TweenTo(JumpPosition(Math.Clamp(t, 0, length - 1), index));
         }
-        _tweener = tween;
+        tweener = tween;
         tween.Completed += () =>
         {
-            _tweener = null;
+            tweener = null;
             callback?.Invoke();
         };
     }
@@ -460,8 +460,8 @@ public class RecycleView<T> : Component where T : RecycleViewItem
 
     public void StopMove()
     {
-        _tweener?.Kill();
-        _tweener = null;
+        tweener?.Kill();
+        tweener = null;
     }
 
     public void UpdateSize()

@@ -10,7 +10,7 @@ namespace IdleGarrow.UI;
 /// <summary>An image that is its own on/off switch: a click flips it and it shows the sprite of its state.</summary>
 public class ToggleImage : Image, IPointerClickHandler
 {
-    private bool _IsOn;
+    private bool isOn;
 
     public Action<bool>? OnValueChanged { get; set; }
 
@@ -21,22 +21,22 @@ public class ToggleImage : Image, IPointerClickHandler
     /// <summary>Setting raises <see cref="OnValueChanged"/> every time, changed or not.</summary>
     public bool IsOn
     {
-        get => _IsOn;
+        get => isOn;
         set
         {
-            _IsOn = value;
+            isOn = value;
             OnValueChanged?.Invoke(value);
             Sprite = value ? OnSprite : OffSprite;
             SetMaterialDirty();
         }
     }
 
-    public void OnPointerClick(PointerEventData eventData) => IsOn = !_IsOn;
+    public void OnPointerClick(PointerEventData eventData) => IsOn = !isOn;
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        Sprite = _IsOn ? OnSprite : OffSprite;
+        Sprite = isOn ? OnSprite : OffSprite;
     }
 }
 
@@ -131,30 +131,30 @@ public sealed class SafeAreaGui : UIBehaviour
 /// <summary>An image that takes its sprite by name from an atlas; a name the atlas lacks draws nothing.</summary>
 public class AtlasImage : Image
 {
-    private string m_SpriteName = "";
-    private SpriteAtlas? m_SpriteAtlas;
-    private string _lastSpriteName = "";
+    private string spriteNameValue = "";
+    private SpriteAtlas? spriteAtlasValue;
+    private string lastSpriteName = "";
 
     public string spriteName
     {
-        get => m_SpriteName;
-        set { if (m_SpriteName != value) { m_SpriteName = value ?? ""; SetAllDirty(); } }
+        get => spriteNameValue;
+        set { if (spriteNameValue != value) { spriteNameValue = value ?? ""; SetAllDirty(); } }
     }
 
     public SpriteAtlas? spriteAtlas
     {
-        get => m_SpriteAtlas;
-        set { if (!ReferenceEquals(m_SpriteAtlas, value)) { m_SpriteAtlas = value; _lastSpriteName = "\0"; SetAllDirty(); } }
+        get => spriteAtlasValue;
+        set { if (!ReferenceEquals(spriteAtlasValue, value)) { spriteAtlasValue = value; lastSpriteName = "\0"; SetAllDirty(); } }
     }
 
     public override void SetMaterialDirty()
     {
-        if (_lastSpriteName == m_SpriteName && Sprite is { } s)
-            m_SpriteName = s.Name.Replace("(Clone)", "", StringComparison.Ordinal);
-        if (_lastSpriteName != m_SpriteName)
+        if (lastSpriteName == spriteNameValue && Sprite is { } s)
+            spriteNameValue = s.Name.Replace("(Clone)", "", StringComparison.Ordinal);
+        if (lastSpriteName != spriteNameValue)
         {
-            _lastSpriteName = m_SpriteName;
-            Sprite = m_SpriteAtlas?.GetSprite(m_SpriteName);
+            lastSpriteName = spriteNameValue;
+            Sprite = spriteAtlasValue?.GetSprite(spriteNameValue);
         }
         base.SetMaterialDirty();
     }
@@ -290,7 +290,7 @@ public static class GuiAtlas
 /// <summary>Plays sprites as a frame animation on the image of its object, on real (unscaled) time.</summary>
 public sealed class GuiSpriteAnimation : Component
 {
-    private Action? _onceCompleted;
+    private Action? onceCompleted;
     private int mCurFrame;
     private float mDelta;
 
@@ -328,7 +328,7 @@ public sealed class GuiSpriteAnimation : Component
 
     public void PlayOnce(Action completed)
     {
-        _onceCompleted = completed;
+        onceCompleted = completed;
         mCurFrame = 0;
         (IsPlaying, Foward) = (true, true);
     }
@@ -375,8 +375,8 @@ public sealed class GuiSpriteAnimation : Component
         mCurFrame += Foward ? 1 : -1;
         if (mCurFrame >= FrameCount)
         {
-            var done = _onceCompleted;
-            _onceCompleted = null;
+            var done = onceCompleted;
+            onceCompleted = null;
             done?.Invoke();
             if (Loop)
             {

@@ -13,44 +13,44 @@ namespace IdleGarrow.UI;
 public sealed class TypeTextHelper : Component
 {
     private const float FallbackSpeed = 0.05f;
-    private static readonly string[] _guiSymbols = ["b", "i"];
-    private static readonly string[] _guiCloseSymbols = ["b", "i", "size", "color"];
+    private static readonly string[] guiSymbols = ["b", "i"];
+    private static readonly string[] guiCloseSymbols = ["b", "i", "size", "color"];
 
-    private float _defaultSpeed = FallbackSpeed;
+    private float defaultSpeed = FallbackSpeed;
     public Text? label;
-    private readonly StringBuilder _currentText = new();
-    private string _finalText = "";
-    private TaskHandle? _typeTextRoutine;
-    private Action? _onCompleteCallback;
+    private readonly StringBuilder currentText = new();
+    private string finalText = "";
+    private TaskHandle? typeTextRoutine;
+    private Action? onCompleteCallback;
 
-    public string CurrentText => _currentText.ToString();
+    public string CurrentText => currentText.ToString();
 
     public void SetText(string text, float speed)
     {
         label ??= GetComponent<Text>();
         if (speed > 0)
-            _defaultSpeed = speed;
-        _finalText = RemoveSpeedMarkers(text);
+            defaultSpeed = speed;
+        finalText = RemoveSpeedMarkers(text);
         if (label is not null)
             label.Value = "";
-        if (_typeTextRoutine is not null)
-            StopCoroutine(_typeTextRoutine);
-        _typeTextRoutine = StartCoroutine(TypeText(text));
+        if (typeTextRoutine is not null)
+            StopCoroutine(typeTextRoutine);
+        typeTextRoutine = StartCoroutine(TypeText(text));
     }
 
     public void SkipTypeText()
     {
-        if (_typeTextRoutine is not null)
-            StopCoroutine(_typeTextRoutine);
-        _typeTextRoutine = null;
+        if (typeTextRoutine is not null)
+            StopCoroutine(typeTextRoutine);
+        typeTextRoutine = null;
         if (label is not null)
-            label.Value = _finalText;
-        _onCompleteCallback?.Invoke();
+            label.Value = finalText;
+        onCompleteCallback?.Invoke();
     }
 
-    public bool IsSkippable() => _typeTextRoutine is { IsDone: false };
+    public bool IsSkippable() => typeTextRoutine is { IsDone: false };
 
-    public void SetOnComplete(Action? callback) => _onCompleteCallback = callback;
+    public void SetOnComplete(Action? callback) => onCompleteCallback = callback;
 
     /// <summary>The text without its pace markers.</summary>
     public static string RemoveSpeedMarkers(string text)
@@ -73,8 +73,8 @@ public sealed class TypeTextHelper : Component
 
     private IEnumerator TypeText(string text)
     {
-        _currentText.Clear();
-        var speed = _defaultSpeed;
+        currentText.Clear();
+        var speed = defaultSpeed;
         string? tagType = null;
         var i = 0;
         while (i < text.Length)
@@ -91,7 +91,7 @@ public sealed class TypeTextHelper : Component
             }
             if (ch == '[' && i + 7 < text.Length && text[i + 7] == ']')
             {
-                _currentText.Append(text, i, 8);
+                currentText.Append(text, i, 8);
                 i += 8;
                 continue;
             }
@@ -100,25 +100,25 @@ public sealed class TypeTextHelper : Component
                 i = next;
                 continue;
             }
-            _currentText.Append(ch);
+            currentText.Append(ch);
             if (label is not null)
-                label.Value = tagType is null ? _currentText.ToString() : _currentText + "</" + tagType + ">";
+                label.Value = tagType is null ? currentText.ToString() : currentText + "</" + tagType + ">";
             i++;
             yield return new WaitForSeconds(speed);
         }
-        _typeTextRoutine = null;
-        _onCompleteCallback?.Invoke();
+        typeTextRoutine = null;
+        onCompleteCallback?.Invoke();
     }
 
     private bool TryTag(string text, int i, ref string? tagType, out int next)
     {
         next = i;
-        foreach (var s in _guiSymbols)
+        foreach (var s in guiSymbols)
         {
             var tag = "<" + s + ">";
             if (string.CompareOrdinal(text, i, tag, 0, tag.Length) == 0 && i + tag.Length <= text.Length)
             {
-                _currentText.Append(tag);
+                currentText.Append(tag);
                 tagType = s;
                 next = i + tag.Length;
                 return true;
@@ -126,7 +126,7 @@ public sealed class TypeTextHelper : Component
         }
         if (i + 17 <= text.Length && string.CompareOrdinal(text, i, "<color=#", 0, 8) == 0 && text[i + 16] == '>')
         {
-            _currentText.Append(text, i, 17);
+            currentText.Append(text, i, 17);
             tagType = "color";
             next = i + 17;
             return true;
@@ -136,18 +136,18 @@ public sealed class TypeTextHelper : Component
             var close = text.IndexOf('>', i + 6);
             if (close > 0 && float.TryParse(text.AsSpan(i + 6, close - i - 6), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             {
-                _currentText.Append(text, i, close - i + 1);
+                currentText.Append(text, i, close - i + 1);
                 tagType = "size";
                 next = close + 1;
                 return true;
             }
         }
-        foreach (var s in _guiCloseSymbols)
+        foreach (var s in guiCloseSymbols)
         {
             var tag = "</" + s + ">";
             if (i + tag.Length <= text.Length && string.CompareOrdinal(text, i, tag, 0, tag.Length) == 0)
             {
-                _currentText.Append(tag);
+                currentText.Append(tag);
                 tagType = null;
                 next = i + tag.Length;
                 return true;

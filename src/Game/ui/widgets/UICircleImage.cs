@@ -21,42 +21,42 @@ public class UICircleImage : Image
 
     public int Segements { get; set; } = 20;
 
-    private Rect _rect;
-    private float _uvScaleX, _uvScaleY, _uvMinX, _uvMinY, _rectXMin, _rectXMax, _rectYMin, _rectYMax;
-    private UIVertex _tmpVert = UIVertex.Simple;
+    private Rect rect;
+    private float uvScaleX, uvScaleY, uvMinX, uvMinY, rectXMin, rectXMax, rectYMin, rectYMax;
+    private UIVertex tmpVert = UIVertex.Simple;
 
     protected override void OnRectTransformDimensionsChange()
     {
-        _rect = GetPixelAdjustedRect();
+        rect = GetPixelAdjustedRect();
         ClampThickness();
         base.OnRectTransformDimensionsChange();
     }
 
     // a ring can be at most as thick as the circle's radius (half the smaller side), never more
-    private void ClampThickness() => Thickness = Math.Clamp(Thickness, 0f, MathF.Min(_rect.Width, _rect.Height) * 0.5f);
+    private void ClampThickness() => Thickness = Math.Clamp(Thickness, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
 
     private void _CacheData()
     {
-        _rect = GetPixelAdjustedRect();
-        _tmpVert.Color = Color;
+        rect = GetPixelAdjustedRect();
+        tmpVert.Color = Color;
         var uv = ActiveSprite is { } s ? SpriteUtility.GetOuterUV(s) : Vector4.Zero;
-        _uvMinX = uv.X;
-        _uvMinY = uv.Y;
-        _uvScaleX = _rect.Width > 0 ? (uv.Z - uv.X) / _rect.Width : 0;
-        _uvScaleY = _rect.Height > 0 ? (uv.W - uv.Y) / _rect.Height : 0;
-        _rectXMin = _rect.XMin;
-        _rectXMax = _rect.XMax;
-        _rectYMin = _rect.YMin;
-        _rectYMax = _rect.YMax;
+        uvMinX = uv.X;
+        uvMinY = uv.Y;
+        uvScaleX = rect.Width > 0 ? (uv.Z - uv.X) / rect.Width : 0;
+        uvScaleY = rect.Height > 0 ? (uv.W - uv.Y) / rect.Height : 0;
+        rectXMin = rect.XMin;
+        rectXMax = rect.XMax;
+        rectYMin = rect.YMin;
+        rectYMax = rect.YMax;
     }
 
     private void _AddVert(VertexHelper vh, float x, float y)
     {
-        x = Math.Clamp(x, _rectXMin, _rectXMax);
-        y = Math.Clamp(y, _rectYMin, _rectYMax);
-        _tmpVert.Position = new Vector3(x, y, 0);
-        _tmpVert.Uv0 = new Vector4(_uvMinX + (x - _rectXMin) * _uvScaleX, _uvMinY + (y - _rectYMin) * _uvScaleY, 0, 0);
-        vh.AddVert(_tmpVert);
+        x = Math.Clamp(x, rectXMin, rectXMax);
+        y = Math.Clamp(y, rectYMin, rectYMax);
+        tmpVert.Position = new Vector3(x, y, 0);
+        tmpVert.Uv0 = new Vector4(uvMinX + (x - rectXMin) * uvScaleX, uvMinY + (y - rectYMin) * uvScaleY, 0, 0);
+        vh.AddVert(tmpVert);
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
@@ -65,11 +65,11 @@ public class UICircleImage : Image
         _CacheData();
         var segments = Math.Max(1, Segements);
         var n = (int)MathF.Ceiling(Math.Clamp(FillPercent, 0f, 1f) * segments);
-        if (n <= 0 || !(_rect.Width > 0) || !(_rect.Height > 0))
+        if (n <= 0 || !(rect.Width > 0) || !(rect.Height > 0))
             return;
-        var radius = MathF.Min(_rect.Width, _rect.Height) / 2;
+        var radius = MathF.Min(rect.Width, rect.Height) / 2;
         var step = 2 * MathF.PI / segments;
-        var c = _rect.Center;
+        var c = rect.Center;
         var closed = FillPercent >= 1f;
         if (Fill)
         {

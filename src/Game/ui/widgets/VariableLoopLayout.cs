@@ -71,32 +71,32 @@ public sealed class VariableLoopLayout : Component
     public RectTransform? parentTrans;
     public SiblingUpdateMode siblingUpdate;
     public RectTransform[] templates = [];
-    private Area? _area;
-    private RectTransform? _cacheTrs;
-    private RectTransform?[] _arrCacheItems = [];
-    private Item[] _arrItems = [];
-    private int[] _arrItemsCnt = [];
-    private Stack<int>[] _dicCacheItems = [];
-    private int _totalCount;
-    private bool _repaint;
-    private Vector2 _visualAreaSize;
-    private bool _isJumping;
-    private Vector2? _targetPos;
-    private Vector2 _startPos;
-    private float _beginTime;
-    private Vector2 _vecOldPos;
+    private Area? area;
+    private RectTransform? cacheTrs;
+    private RectTransform?[] arrCacheItems = [];
+    private Item[] arrItems = [];
+    private int[] arrItemsCnt = [];
+    private Stack<int>[] dicCacheItems = [];
+    private int totalCount;
+    private bool repaint;
+    private Vector2 visualAreaSize;
+    private bool isJumping;
+    private Vector2? targetPos;
+    private Vector2 startPos;
+    private float beginTime;
+    private Vector2 vecOldPos;
 
     public int CacheCnt => maxItemsCount * templates.Length;
 
-    public int Head => _area?.Head ?? -1;
+    public int Head => area?.Head ?? -1;
 
-    public int End => _area?.End ?? -1;
+    public int End => area?.End ?? -1;
 
-    public IReadOnlyList<Item> Items => _arrItems;
+    public IReadOnlyList<Item> Items => arrItems;
 
-    public bool IsJumping => _isJumping;
+    public bool IsJumping => isJumping;
 
-    private RectTransform Own => _cacheTrs ??= (RectTransform)Transform;
+    private RectTransform Own => cacheTrs ??= (RectTransform)Transform;
 
     public Vector2 RectAnchoredPosition
     {
@@ -112,11 +112,11 @@ public sealed class VariableLoopLayout : Component
 
     public void SetItems(float[] heighArr, int[]? typesArr)
     {
-        _arrItems = new Item[heighArr.Length];
+        arrItems = new Item[heighArr.Length];
         var sum = 0f;
         for (var i = 0; i < heighArr.Length; i++)
         {
-            _arrItems[i] = new Item { Heigh = heighArr[i], PosY = sum, ItemType = typesArr?[i] ?? 0 };
+            arrItems[i] = new Item { Heigh = heighArr[i], PosY = sum, ItemType = typesArr?[i] ?? 0 };
             sum += heighArr[i];
             if (i < heighArr.Length - 1)
                 sum += spacing;
@@ -128,23 +128,23 @@ public sealed class VariableLoopLayout : Component
 
     public void Reset(int itemIndex)
     {
-        if (!_repaint)
+        if (!repaint)
         {
-            _arrCacheItems = new RectTransform?[CacheCnt];
-            _arrItemsCnt = new int[templates.Length];
-            _dicCacheItems = new Stack<int>[templates.Length];
+            arrCacheItems = new RectTransform?[CacheCnt];
+            arrItemsCnt = new int[templates.Length];
+            dicCacheItems = new Stack<int>[templates.Length];
             for (var t = 0; t < templates.Length; t++)
-                _dicCacheItems[t] = new Stack<int>();
-            _visualAreaSize = visualArea?.Rect.Size ?? Vector2.Zero;
+                dicCacheItems[t] = new Stack<int>();
+            visualAreaSize = visualArea?.Rect.Size ?? Vector2.Zero;
         }
         // the item count follows the items given, not the first call's count
-        _totalCount = _arrItems.Length;
-        _area ??= new Area(maxItemsCount, _totalCount);
+        totalCount = arrItems.Length;
+        area ??= new Area(maxItemsCount, totalCount);
         for (var t = 0; t < templates.Length; t++)
         {
-            _dicCacheItems[t].Clear();
-            for (var k = _arrItemsCnt[t] - 1; k >= 0; k--)
-                _dicCacheItems[t].Push(t * maxItemsCount + k);
+            dicCacheItems[t].Clear();
+            for (var k = arrItemsCnt[t] - 1; k >= 0; k--)
+                dicCacheItems[t].Push(t * maxItemsCount + k);
         }
         int start;
         if (itemIndex >= 0)
@@ -154,19 +154,19 @@ public sealed class VariableLoopLayout : Component
         }
         else
         {
-            start = Math.Max(0, _area.Head);
+            start = Math.Max(0, area.Head);
         }
-        _area.Refresh(_totalCount, start);
-        for (var i = _area.Head; i <= _area.End && i < _totalCount; i++)
-            PlaceCell(i, i - _area.Head, SiblingUpdateMode.Reset);
+        area.Refresh(totalCount, start);
+        for (var i = area.Head; i <= area.End && i < totalCount; i++)
+            PlaceCell(i, i - area.Head, SiblingUpdateMode.Reset);
         UpScroll();
-        _vecOldPos = RectAnchoredPosition;
-        _repaint = true;
+        vecOldPos = RectAnchoredPosition;
+        repaint = true;
     }
 
     private void PlaceCell(int i, int sibling, SiblingUpdateMode when)
     {
-        ref var item = ref _arrItems[i];
+        ref var item = ref arrItems[i];
         var cell = GetItemCache(item.ItemType, out var index);
         if (cell is null)
             return;
@@ -189,50 +189,50 @@ public sealed class VariableLoopLayout : Component
 
     private RectTransform? GetItemCache(int type, out int index)
     {
-        if (_dicCacheItems[type].Count > 0)
+        if (dicCacheItems[type].Count > 0)
         {
-            index = _dicCacheItems[type].Pop();
-            return _arrCacheItems[index];
+            index = dicCacheItems[type].Pop();
+            return arrCacheItems[index];
         }
-        if (_arrItemsCnt[type] >= maxItemsCount)
+        if (arrItemsCnt[type] >= maxItemsCount)
         {
             Log.Error("[VariableLoopLayout] more cells of template " + type + " needed than the window holds");
             index = -1;
             return null;
         }
-        index = type * maxItemsCount + _arrItemsCnt[type];
+        index = type * maxItemsCount + arrItemsCnt[type];
         var cell = EngineObject.Instantiate(templates[type].GameObject, Own).Transform as RectTransform;
         cell!.GameObject.SetActive(true);
         cell.AnchorMin = cell.AnchorMax = new Vector2(0, 1);
         cell.Pivot = new Vector2(0, 1);
-        _arrCacheItems[index] = cell;
-        _arrItemsCnt[type]++;
+        arrCacheItems[index] = cell;
+        arrItemsCnt[type]++;
         OnCreateCellCall?.Invoke(cell, index);
         return cell;
     }
 
     private void RecycleItemCache(int i)
     {
-        var item = _arrItems[i];
+        var item = arrItems[i];
         if (item.ItemIndex >= 0)
-            _dicCacheItems[item.ItemType].Push(item.ItemIndex);
+            dicCacheItems[item.ItemType].Push(item.ItemIndex);
     }
 
     private bool CheckOutOfView(int i, bool isMoveUp)
     {
         var y = RectAnchoredPosition.Y;
-        var item = _arrItems[i];
-        return isMoveUp ? y > item.PosY + item.Heigh : y < item.PosY - _visualAreaSize.Y;
+        var item = arrItems[i];
+        return isMoveUp ? y > item.PosY + item.Heigh : y < item.PosY - visualAreaSize.Y;
     }
 
     private void UpScroll()
     {
-        if (_area is null)
+        if (area is null)
             return;
-        int h0 = _area.Head, e0 = _area.End, steps = 0;
-        for (var i = h0; i <= _area.End; i++)
+        int h0 = area.Head, e0 = area.End, steps = 0;
+        for (var i = h0; i <= area.End; i++)
         {
-            if (i >= _totalCount - maxItemsCount || !CheckOutOfView(i, true) || !_area.UpOnce())
+            if (i >= totalCount - maxItemsCount || !CheckOutOfView(i, true) || !area.UpOnce())
                 break;
             if (i <= e0)
                 RecycleItemCache(i);
@@ -240,7 +240,7 @@ public sealed class VariableLoopLayout : Component
         }
         if (steps == 0)
             return;
-        for (var i = _area.Head; i <= _area.End && i < _totalCount; i++)
+        for (var i = area.Head; i <= area.End && i < totalCount; i++)
         {
             if (i > e0)
                 PlaceCell(i, 1, SiblingUpdateMode.Always);
@@ -249,12 +249,12 @@ public sealed class VariableLoopLayout : Component
 
     private void DownScroll()
     {
-        if (_area is null)
+        if (area is null)
             return;
-        int h0 = _area.Head, e0 = _area.End, steps = 0;
-        for (var i = e0; i >= _area.Head; i--)
+        int h0 = area.Head, e0 = area.End, steps = 0;
+        for (var i = e0; i >= area.Head; i--)
         {
-            if (i < maxItemsCount || !CheckOutOfView(i, false) || !_area.DownOnce())
+            if (i < maxItemsCount || !CheckOutOfView(i, false) || !area.DownOnce())
                 break;
             if (i >= h0)
                 RecycleItemCache(i);
@@ -262,26 +262,26 @@ public sealed class VariableLoopLayout : Component
         }
         if (steps == 0)
             return;
-        for (var i = _area.End; i >= _area.Head; i--)
+        for (var i = area.End; i >= area.Head; i--)
         {
-            if (i < h0 && i < _totalCount)
+            if (i < h0 && i < totalCount)
                 PlaceCell(i, -1, SiblingUpdateMode.Always);
         }
     }
 
     protected override void LateUpdate()
     {
-        if (!_repaint)
+        if (!repaint)
             return;
-        if (_isJumping && _targetPos is { } target)
+        if (isJumping && targetPos is { } target)
         {
-            _beginTime = MathF.Min(_beginTime + (float)EngineTime.DeltaTime * 3, 1);
-            var pos = _startPos + (target - _startPos) * _beginTime;
+            beginTime = MathF.Min(beginTime + (float)EngineTime.DeltaTime * 3, 1);
+            var pos = startPos + (target - startPos) * beginTime;
             if (Vector2.Distance(pos, target) < 5)
             {
                 pos = target;
-                _isJumping = false;
-                _targetPos = null;
+                isJumping = false;
+                targetPos = null;
             }
             RectAnchoredPosition = pos;
         }
@@ -291,20 +291,20 @@ public sealed class VariableLoopLayout : Component
     private void Build()
     {
         var y = RectAnchoredPosition.Y;
-        if (y > _vecOldPos.Y + 0.01f && _totalCount != End + 1)
+        if (y > vecOldPos.Y + 0.01f && totalCount != End + 1)
             UpScroll();
-        else if (y < _vecOldPos.Y - 0.01f && Head != 0)
+        else if (y < vecOldPos.Y - 0.01f && Head != 0)
             DownScroll();
-        _vecOldPos = RectAnchoredPosition;
+        vecOldPos = RectAnchoredPosition;
     }
 
     public Vector2 GetTargetAnchoredPos(int index)
     {
-        if (_arrItems.Length == 0)
+        if (arrItems.Length == 0)
             return Vector2.Zero;
-        index = Math.Clamp(index, 0, _arrItems.Length - 1);
-        var posY = _arrItems[index].PosY;
-        var last = Own.SizeDelta.Y - (visualArea?.Rect.Height ?? _visualAreaSize.Y);
+        index = Math.Clamp(index, 0, arrItems.Length - 1);
+        var posY = arrItems[index].PosY;
+        var last = Own.SizeDelta.Y - (visualArea?.Rect.Height ?? visualAreaSize.Y);
         return posY >= last ? new Vector2(0, MathF.Max(0, last)) : new Vector2(0, posY);
     }
 
@@ -313,15 +313,15 @@ public sealed class VariableLoopLayout : Component
         var target = GetTargetAnchoredPos(index) + new Vector2(offsetX, offsetY);
         if (immediately)
         {
-            _isJumping = false;
-            _targetPos = null;
+            isJumping = false;
+            targetPos = null;
             RectAnchoredPosition = target;
             UpScroll();
             return;
         }
-        _isJumping = true;
-        _targetPos = target;
-        _startPos = RectAnchoredPosition;
-        _beginTime = 0;
+        isJumping = true;
+        targetPos = target;
+        startPos = RectAnchoredPosition;
+        beginTime = 0;
     }
 }

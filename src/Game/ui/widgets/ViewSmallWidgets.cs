@@ -15,16 +15,16 @@ public sealed class Dropdown : Component
     public CustomButton? dropdownButton;
     public Text? infoText;
     public LanguageScrollView? scrollView;
-    private List<string> _infos = [];
-    private int _baseIndex;
-    private bool _isShow;
-    private Action<int>? _onValueChange;
+    private List<string> infos = [];
+    private int baseIndex;
+    private bool isShow;
+    private Action<int>? onValueChange;
 
-    public bool IsShow => _isShow;
+    public bool IsShow => isShow;
 
-    public int BaseIndex => _baseIndex;
+    public int BaseIndex => baseIndex;
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -32,12 +32,12 @@ public sealed class Dropdown : Component
 
     private void Bind()
     {
-        if (_bound || dropdownButton is null)
+        if (bound || dropdownButton is null)
             return;
-        _bound = true;
+        bound = true;
         dropdownButton.OnClick.AddListener(() =>
         {
-            if (_isShow)
+            if (isShow)
                 Hide();
             else
                 Show();
@@ -47,42 +47,42 @@ public sealed class Dropdown : Component
     public void Init(List<string> infos, int baseIndex, Action<int>? onValueChange)
     {
         Bind();
-        _infos = infos ?? [];
-        _baseIndex = baseIndex;
-        _onValueChange = onValueChange;
+        this.infos = infos ?? [];
+        this.baseIndex = baseIndex;
+        this.onValueChange = onValueChange;
         ShowInfo();
-        _isShow = false;
+        isShow = false;
         if (scrollView is null)
             return;
         scrollView.GameObject.SetActive(true);
-        scrollView.Init((cell, i) => cell.UpdateIndex(i, i < _infos.Count ? _infos[i] : string.Empty, _baseIndex, _onValueChange));
+        scrollView.Init((cell, i) => cell.UpdateIndex(i, i < this.infos.Count ? this.infos[i] : string.Empty, this.baseIndex, this.onValueChange));
         scrollView.GameObject.SetActive(false);
     }
 
     public void Refresh(int baseIndex)
     {
-        _baseIndex = baseIndex;
+        this.baseIndex = baseIndex;
         ShowInfo();
-        scrollView?.ShowList(_infos.Count);
+        scrollView?.ShowList(infos.Count);
     }
 
     public void Show()
     {
         scrollView?.GameObject.SetActive(true);
-        scrollView?.ShowList(_infos.Count);
-        _isShow = true;
+        scrollView?.ShowList(infos.Count);
+        isShow = true;
     }
 
     public void Hide()
     {
         scrollView?.GameObject.SetActive(false);
-        _isShow = false;
+        isShow = false;
     }
 
     private void ShowInfo()
     {
         if (infoText is not null)
-            infoText.Value = _baseIndex >= 0 && _baseIndex < _infos.Count ? _infos[_baseIndex] : string.Empty;
+            infoText.Value = baseIndex >= 0 && baseIndex < infos.Count ? infos[baseIndex] : string.Empty;
     }
 }
 
@@ -91,24 +91,24 @@ public sealed class UIMaterialGroup : Component
 {
     public UIMaterial? targetMat;
     public bool isChange;
-    private readonly List<Image> _elements = [];
+    private readonly List<Image> elements = [];
 
     protected override void Awake()
     {
         foreach (var image in GetComponentsInChildren<Image>())
-            _elements.Add(image);
-        foreach (var image in _elements)
+            elements.Add(image);
+        foreach (var image in elements)
             Apply(image);
     }
 
-    public IReadOnlyList<Image> Elements => _elements;
+    public IReadOnlyList<Image> Elements => elements;
 
     public void Change(bool flag)
     {
         if (flag == isChange)
             return;
         isChange = flag;
-        foreach (var image in _elements)
+        foreach (var image in elements)
             Apply(image);
     }
 
@@ -126,26 +126,26 @@ public sealed class LanguageStatic : Component
 {
     public string id = string.Empty;
     public QZLanguage curLanguage;
-    private IUnRegister? _listening;
-    private bool _filled;
+    private IUnRegister? listening;
+    private bool filled;
 
     protected override void Awake()
     {
-        _listening = WidgetHost.Listen<RefreshLanguageEvent>(_ => UpdateInfo());
+        listening = WidgetHost.Listen<RefreshLanguageEvent>(_ => UpdateInfo());
         UpdateInfo();
     }
 
     protected override void OnEnable()
     {
-        if (_filled && GameUtils.GetCurrentLanguage() != curLanguage)
+        if (filled && GameUtils.GetCurrentLanguage() != curLanguage)
             UpdateInfo();
     }
 
-    protected override void OnDestroy() => _listening?.UnRegister();
+    protected override void OnDestroy() => listening?.UnRegister();
 
     public void UpdateInfo()
     {
-        _filled = true;
+        filled = true;
         curLanguage = GameUtils.GetCurrentLanguage();
         var label = GetComponent<Text>();
         if (label is null || string.IsNullOrEmpty(id))
@@ -202,9 +202,9 @@ public sealed class SystemUnlockItem : Component
 {
     public DynamicTextureHolder? iconDescHolder;
     public CustomButton? clickBg;
-    private LevelChangeUnlockTemplate? _config;
+    private LevelChangeUnlockTemplate? config;
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -212,17 +212,17 @@ public sealed class SystemUnlockItem : Component
 
     private void Bind()
     {
-        if (_bound || clickBg is null)
+        if (bound || clickBg is null)
             return;
-        _bound = true;
+        bound = true;
         clickBg.OnClick.AddListener(() =>
         {
-            if (_config is null || clickBg is null)
+            if (config is null || clickBg is null)
                 return;
             WidgetHost.OpenPanel(nameof(CommonDescView), new CommonDescViewData
             {
                 targetPos = clickBg.Transform.Position,
-                content = GameUtils.GetLanguage(_config.unlockDescription),
+                content = GameUtils.GetLanguage(config.unlockDescription),
             });
         });
     }
@@ -230,13 +230,13 @@ public sealed class SystemUnlockItem : Component
     public void Init(string systemId)
     {
         Bind();
-        _config = LevelChangeUnlockTemplateByte.Instance?.Tem(systemId);
-        if (_config is null)
+        config = LevelChangeUnlockTemplateByte.Instance?.Tem(systemId);
+        if (config is null)
         {
             Log.Error("[SystemUnlockItem] no unlock row " + systemId);
             return;
         }
-        GameUtils.SetSprite(iconDescHolder, _config.unlockIcon);
+        GameUtils.SetSprite(iconDescHolder, config.unlockIcon);
     }
 }
 
@@ -247,21 +247,21 @@ public sealed class SystemUnlockItem : Component
 public sealed class ChangeSkinHelper : Component
 {
     public SpriteRenderer? forwardFaceSp;
-    private readonly List<IUnRegister> _listening = [];
+    private readonly List<IUnRegister> listening = [];
 
     protected override void Awake()
     {
         if (WidgetHost.Listen<ChangeIdleEquipEvent>(_ => { }) is { } a)
-            _listening.Add(a);
+            listening.Add(a);
         if (WidgetHost.Listen<DisIdleEquipEvent>(_ => { }) is { } b)
-            _listening.Add(b);
+            listening.Add(b);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var l in _listening)
+        foreach (var l in listening)
             l.UnRegister();
-        _listening.Clear();
+        listening.Clear();
     }
 
     public void Equip(int type, string spritePath, bool slotBack, bool blockFace) { }

@@ -71,12 +71,12 @@ public sealed class WrapLayout : UIBehaviour
     public Constraint constraint;
     public List<RectTransform> ignoreList = [];
 
-    private readonly List<RectTransform> _rectChildren = [];
-    private readonly List<Axis> _axes = [];
-    private Rect _contentRect;
+    private readonly List<RectTransform> rectChildren = [];
+    private readonly List<Axis> axes = [];
+    private Rect contentRect;
 
     /// <summary>The lines of the last pass (for tests and tools).</summary>
-    public IReadOnlyList<Axis> Axes => _axes;
+    public IReadOnlyList<Axis> Axes => axes;
 
     protected override void Start() => RebuildLayout();
 
@@ -84,11 +84,11 @@ public sealed class WrapLayout : UIBehaviour
     {
         if (RectTransform is not { } own)
             return;
-        _rectChildren.Clear();
+        rectChildren.Clear();
         for (var i = 0; i < own.ChildCount; i++)
         {
             if (own.GetChild(i) is RectTransform c && c.GameObject.ActiveSelf && !ignoreList.Contains(c))
-                _rectChildren.Add(c);
+                rectChildren.Add(c);
         }
         var size = own.Rect.Size;
         var fixedWidth = constraint == Constraint.FixedWidth;
@@ -97,19 +97,19 @@ public sealed class WrapLayout : UIBehaviour
             cw = size.X - (padding.Left + padding.Right);
         else
             ch = size.Y - (padding.Top + padding.Bottom);
-        foreach (var a in _axes)
+        foreach (var a in axes)
             a.Disable();
         var limit = fixedWidth ? cw : ch;
         var gap = fixedWidth ? spacing.X : spacing.Y;
         var lineIx = 0;
         var line = Line(lineIx);
         line.Enable();
-        for (var i = 0; i < _rectChildren.Count; i++)
+        for (var i = 0; i < rectChildren.Count; i++)
         {
-            var c = _rectChildren[i];
+            var c = rectChildren[i];
             var along = fixedWidth ? c.SizeDelta.X : c.SizeDelta.Y;
             var across = fixedWidth ? c.SizeDelta.Y : c.SizeDelta.X;
-            var last = i == _rectChildren.Count - 1;
+            var last = i == rectChildren.Count - 1;
             var length = Along(line) + along;
             if (length > limit)
             {
@@ -154,7 +154,7 @@ public sealed class WrapLayout : UIBehaviour
         var row = (int)childAlignment / 3;
         float total = 0;
         var any = false;
-        foreach (var a in _axes)
+        foreach (var a in axes)
         {
             if (!a.enable)
                 continue;
@@ -167,19 +167,19 @@ public sealed class WrapLayout : UIBehaviour
         {
             ch = total;
             var x = column switch { 0 => padding.Left, 1 => (size.X - cw) * 0.5f + padding.Left - padding.Right, _ => size.X - cw - padding.Right };
-            _contentRect = new Rect(x, padding.Top, cw, ch);
+            contentRect = new Rect(x, padding.Top, cw, ch);
         }
         else
         {
             cw = total;
             var y = row switch { 0 => padding.Top, 1 => (size.Y - ch) * 0.5f + padding.Top - padding.Bottom, _ => size.Y - ch - padding.Bottom };
-            _contentRect = new Rect(padding.Left, y, cw, ch);
+            contentRect = new Rect(padding.Left, y, cw, ch);
         }
-        own.SetSizeWithCurrentAnchors(0, _contentRect.Width + padding.Left + padding.Right);
-        own.SetSizeWithCurrentAnchors(1, _contentRect.Height + padding.Top + padding.Bottom);
+        own.SetSizeWithCurrentAnchors(0, contentRect.Width + padding.Left + padding.Right);
+        own.SetSizeWithCurrentAnchors(1, contentRect.Height + padding.Top + padding.Bottom);
 
         Axis? previous = null;
-        foreach (var a in _axes)
+        foreach (var a in axes)
         {
             if (!a.enable)
                 continue;
@@ -188,21 +188,21 @@ public sealed class WrapLayout : UIBehaviour
             {
                 lx = column switch
                 {
-                    0 => _contentRect.X,
-                    1 => _contentRect.X + _contentRect.Width * 0.5f - a.rect.Width * 0.5f,
-                    _ => _contentRect.X + _contentRect.Width - a.rect.Width,
+                    0 => contentRect.X,
+                    1 => contentRect.X + contentRect.Width * 0.5f - a.rect.Width * 0.5f,
+                    _ => contentRect.X + contentRect.Width - a.rect.Width,
                 };
-                ly = previous is null ? _contentRect.Y : previous.rect.Y + previous.rect.Height + spacing.Y;
+                ly = previous is null ? contentRect.Y : previous.rect.Y + previous.rect.Height + spacing.Y;
             }
             else
             {
                 ly = row switch
                 {
-                    0 => _contentRect.Y,
-                    1 => _contentRect.Y + _contentRect.Height * 0.5f - a.rect.Height * 0.5f,
-                    _ => _contentRect.Y + _contentRect.Height - a.rect.Height,
+                    0 => contentRect.Y,
+                    1 => contentRect.Y + contentRect.Height * 0.5f - a.rect.Height * 0.5f,
+                    _ => contentRect.Y + contentRect.Height - a.rect.Height,
                 };
-                lx = previous is null ? _contentRect.X : previous.rect.X + previous.rect.Width + spacing.X;
+                lx = previous is null ? contentRect.X : previous.rect.X + previous.rect.Width + spacing.X;
             }
             a.rect = new Rect(lx, ly, a.rect.Width, a.rect.Height);
             a.SetChildrenAlongAxis(SetChildAlongAxis, constraint, childAlignment, spacing);
@@ -228,9 +228,9 @@ public sealed class WrapLayout : UIBehaviour
 
     private Axis Line(int i)
     {
-        while (_axes.Count <= i)
-            _axes.Add(new Axis(_axes.Count));
-        return _axes[i];
+        while (axes.Count <= i)
+            axes.Add(new Axis(axes.Count));
+        return axes[i];
     }
 
     private float Along(Axis a) => constraint == Constraint.FixedWidth ? a.rect.Width : a.rect.Height;

@@ -29,7 +29,7 @@ public sealed class GameRootTests : IDisposable
 
     private sealed class MailStandIn;
 
-    private static readonly string[] ModelTable =
+    private static readonly string[] modelTable =
     [
         "GameIntPrefsModel", "GameStringPrefsModel", "OfflineTicksModel", "TimeRefreshModel", "UserDataModel", "SceneModel",
         "TalentModel", "AdditionModel", "IdleAbilitiesModel", "IdleEquipmentModel", "CraftTaskModel", "TaskRecordModel",
@@ -61,7 +61,7 @@ public sealed class GameRootTests : IDisposable
 
         Root.RegisterInto(h.Container);
 
-        Assert.Equal(ModelTable, h.Container.GetAllModels().Select(m => m.GetType().Name));
+        Assert.Equal(modelTable, h.Container.GetAllModels().Select(m => m.GetType().Name));
         // each model initialised as it registered: it announced itself to the save system and read its record
         Assert.Equal(35, save.SaveModels.Count);
         Assert.All(h.Container.GetAllModels().OfType<AbstractModel>(), m => Assert.True(m.Initialized));

@@ -19,7 +19,7 @@ public sealed class LifecycleCommandTests : IDisposable
         h.Dispose();
     }
 
-    private static readonly string[] AfterSceneInitOrder =
+    private static readonly string[] afterSceneInitOrder =
     [
         "RenderSkeletonInUISystem", "IdleEquipmentModel", "IdleEquipmentCraftTaskSystem", "IdleEquipmentCraftSystem",
         "UserDataSystem", "FurnitureSystem", "SceneSystem", "SceneFurnituresController.InitAllFurnitures", "AdditionSystem",
@@ -30,9 +30,9 @@ public sealed class LifecycleCommandTests : IDisposable
         "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
     ];
 
-    private static readonly string[] ClearSaveOrder = ["CharacterModel", "SceneModel", "TaskRecordModel", "UserDataSystem"];
+    private static readonly string[] clearSaveOrder = ["CharacterModel", "SceneModel", "TaskRecordModel", "UserDataSystem"];
 
-    private static readonly string[] ClearSystemOrder =
+    private static readonly string[] clearSystemOrder =
     [
         "SaveDataSystem", "FloatTipSystem", "CharacterSystem", "SceneSystem", "FurnitureSystem", "UserDataSystem", "AdditionSystem",
         "TalentSystem", "CheckUnlockSystem", "RedPointSystem", "IdleEnemySystem", "RewardVideoSystem", "AfterLoadGuideSystem",
@@ -43,9 +43,9 @@ public sealed class LifecycleCommandTests : IDisposable
 
     private static (LifecycleSteps Steps, ICommand Command, string LogText, string[] Order) Case(string which) => which switch
     {
-        "after scene init" => (AfterSceneInitLogicCmd.Steps, new AfterSceneInitLogicCmd(), AfterSceneInitLogicCmd.LogText, AfterSceneInitOrder),
-        "clear save data" => (ClearSaveDataAfterChangeLevelCmd.Steps, new ClearSaveDataAfterChangeLevelCmd(), ClearSaveDataAfterChangeLevelCmd.LogText, ClearSaveOrder),
-        _ => (ClearSystemDataAfterChangeLevelCmd.Steps, new ClearSystemDataAfterChangeLevelCmd(), ClearSystemDataAfterChangeLevelCmd.LogText, ClearSystemOrder),
+        "after scene init" => (AfterSceneInitLogicCmd.Steps, new AfterSceneInitLogicCmd(), AfterSceneInitLogicCmd.LogText, afterSceneInitOrder),
+        "clear save data" => (ClearSaveDataAfterChangeLevelCmd.Steps, new ClearSaveDataAfterChangeLevelCmd(), ClearSaveDataAfterChangeLevelCmd.LogText, clearSaveOrder),
+        _ => (ClearSystemDataAfterChangeLevelCmd.Steps, new ClearSystemDataAfterChangeLevelCmd(), ClearSystemDataAfterChangeLevelCmd.LogText, clearSystemOrder),
     };
 
     [Theory]

@@ -105,7 +105,7 @@ internal sealed class TestPart(int index, Vector3 point) : IFurniturePart
 /// </summary>
 internal sealed class StaffHarness : IDisposable
 {
-    private static readonly CustomerTemplate Row = new() { key = "1", prefabName = "Customer_Man", skinName = "skin1", moveSpeed = 2f, healthPoint = 60, appearWeight = 1, appearScene = "1" };
+    private static readonly CustomerTemplate row = new() { key = "1", prefabName = "Customer_Man", skinName = "skin1", moveSpeed = 2f, healthPoint = 60, appearWeight = 1, appearScene = "1" };
 
     public StaffHarness(int queues = 6, double frame = 0.1)
     {
@@ -143,7 +143,7 @@ internal sealed class StaffHarness : IDisposable
     /// <summary>A customer standing first in its own queue, at <paramref name="stage"/>, wishing <paramref name="count"/> of "1".</summary>
     public CustomerController Customer(int stage, int count = 1, string id = "1")
     {
-        var c = Characters.AddCustomer(Row, Vector3.Zero, 0)!;
+        var c = Characters.AddCustomer(row, Vector3.Zero, 0)!;
         c.ClearCurrentState();
         c.GetRequirementData().SetData(id, count);
         c.currentStateType = stage;

@@ -8,8 +8,8 @@ namespace Garrow.Game.Tests.UI.Graphics;
 
 public class VertexFrameTests
 {
-    private static readonly FrameVertex A = FrameVertex.From(new Vector3(0, 0, 0), new Color32(0, 0, 0, 0), new Vector2(0, 0));
-    private static readonly FrameVertex B = FrameVertex.From(new Vector3(10, 20, 30), new Color32(255, 255, 255, 255), new Vector2(1, 1));
+    private static readonly FrameVertex a = FrameVertex.From(new Vector3(0, 0, 0), new Color32(0, 0, 0, 0), new Vector2(0, 0));
+    private static readonly FrameVertex b = FrameVertex.From(new Vector3(10, 20, 30), new Color32(255, 255, 255, 255), new Vector2(1, 1));
 
     [Fact]
     public void VertexLayoutIsTwentyFourBytesWithOverlaidFields()
@@ -37,7 +37,7 @@ public class VertexFrameTests
     [MemberData(nameof(Blends))]
     public void VertexBlendMovesOnlyFlaggedAttributesAndClampsTheEase(float progress, TweenType flags, Ease ease, float x, float u, byte red)
     {
-        var r = Evaluator.Evaluate(A, B, progress, flags, ease);
+        var r = Evaluator.Evaluate(a, b, progress, flags, ease);
         Assert.InRange(r.x, 0, 10);
         Assert.InRange(r.u, 0, 1);
         if (ease == Ease.Linear)
@@ -72,17 +72,17 @@ public class VertexFrameTests
     [Fact]
     public void ColourTimesVertexTruncates()
     {
-        Assert.Equal(B.color, (Color32.White * B).color);
-        var grey = new Color32(128, 128, 128, 255) * FrameVertex.From(B.position, new Color32(200, 100, 255, 255), B.uv);
+        Assert.Equal(b.color, (Color32.White * b).color);
+        var grey = new Color32(128, 128, 128, 255) * FrameVertex.From(b.position, new Color32(200, 100, 255, 255), b.uv);
         Assert.Equal(new Color32(100, 50, 128, 255), grey.color);
     }
 
-    private static readonly Vector3[] Unit = [new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)];
+    private static readonly Vector3[] unit = [new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)];
 
     [Fact]
     public void HomographyOfTheUnitSquareOntoItselfIsIdentity()
     {
-        var m = Matrix.ComputeHomography(Unit, Unit);
+        var m = Matrix.ComputeHomography(unit, unit);
         Assert.Equal(1, m.M11, 4); Assert.Equal(0, m.M12, 4); Assert.Equal(0, m.M13, 4);
         Assert.Equal(0, m.M21, 4); Assert.Equal(1, m.M22, 4); Assert.Equal(0, m.M23, 4);
         Assert.Equal(0, m.M31, 4); Assert.Equal(0, m.M32, 4); Assert.Equal(1, m.M33, 4);
@@ -92,10 +92,10 @@ public class VertexFrameTests
     public void HomographyMapsEachCornerOntoItsTarget()
     {
         Vector3[] dst = [new(0, 0, 0), new(10, 40, 0), new(70, 50, 0), new(90, -5, 0)];
-        var m = Matrix.ComputeHomography(Unit, dst);
+        var m = Matrix.ComputeHomography(unit, dst);
         for (var i = 0; i < 4; i++)
         {
-            var p = Matrix.MapPoint(m, Unit[i].X, Unit[i].Y);
+            var p = Matrix.MapPoint(m, unit[i].X, unit[i].Y);
             Assert.Equal(dst[i].X, p.X / p.Z, 2);
             Assert.Equal(dst[i].Y, p.Y / p.Z, 2);
         }
@@ -105,7 +105,7 @@ public class VertexFrameTests
     public void DegenerateCornersGiveNonFiniteEntries()
     {
         Vector3[] line = [new(0, 0, 0), new(1, 1, 0), new(2, 2, 0), new(3, 3, 0)];
-        var m = Matrix.ComputeHomography(line, Unit);
+        var m = Matrix.ComputeHomography(line, unit);
         Assert.False(float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M13) && float.IsFinite(m.M31));
     }
 

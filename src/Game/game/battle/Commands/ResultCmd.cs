@@ -13,19 +13,19 @@ public sealed class ResultCmd : CommandBase
     public const string DefeatTitleId = "155";
     public const string DefeatTextId = "385";
 
-    private bool _isVictory;
-    private bool _allDead;
+    private bool isVictory;
+    private bool allDead;
 
     public ResultCmd() => commandType = BattleCommandType.Result;
 
-    public bool IsVictory => _isVictory;
+    public bool IsVictory => isVictory;
 
-    public bool AllDead => _allDead;
+    public bool AllDead => allDead;
 
     public override void ExecuteCommand(object[]? args)
     {
-        _isVictory = args is { Length: > 0 } && args[0] is true;
-        _allDead = args is { Length: > 1 };
+        isVictory = args is { Length: > 0 } && args[0] is true;
+        allDead = args is { Length: > 1 };
         StartRoutine(Run());
     }
 
@@ -40,7 +40,7 @@ public sealed class ResultCmd : CommandBase
         if (enemy is not null)
             view.Animate(enemy, "HideAllEffect");
 
-        if (_allDead)
+        if (allDead)
         {
             yield return new WaitForSeconds(0.3f);
             battle.EnemyDead();
@@ -54,7 +54,7 @@ public sealed class ResultCmd : CommandBase
             yield return new WaitForSeconds(2f);
             DefeatEnd();
         }
-        else if (!_isVictory)
+        else if (!isVictory)
         {
             view.HpBar(actor, BattleHpBar.Hide);
             if (enemy is not null)
@@ -132,8 +132,8 @@ public sealed class ResultCmd : CommandBase
         battle.SetMove(true);
         battle.Presentation.Move(actor, BattleMove.ToOriginalPoint, 0.3f);
         actor.ResetHp();
-        battle.SendBattleEvent(new EndFightEvent(_isVictory));
-        if (!_isVictory)
+        battle.SendBattleEvent(new EndFightEvent(isVictory));
+        if (!isVictory)
             battle.Presentation.OpenConfirm(DefeatTitleId, DefeatTextId);
     }
 }

@@ -9,20 +9,20 @@ namespace IdleGarrow.Battle;
 /// </summary>
 public sealed class SearchTreasureCmd : CommandBase
 {
-    private bool _isAuto;
-    private BattleGearSystem? _battleGearSystem;
+    private bool isAuto;
+    private BattleGearSystem? battleGearSystem;
 
     public SearchTreasureCmd() => commandType = BattleCommandType.SearchTreasure;
 
     public override void ExecuteCommand(object[]? args)
     {
-        _isAuto = args is { Length: > 0 } && args[0] is true;
+        isAuto = args is { Length: > 0 } && args[0] is true;
         if (Battle.GetActor() is null)
         {
             Garrow.Engine.Log.Error("[SearchTreasureCmd] no hero on the stage; the loot does not start");
             return;
         }
-        _battleGearSystem = Battle.GetSystem<BattleGearSystem>();
+        battleGearSystem = Battle.GetSystem<BattleGearSystem>();
         Battle.RunState.needFlyCoinAndExp = false;
         StartRoutine(Run());
     }
@@ -31,16 +31,16 @@ public sealed class SearchTreasureCmd : CommandBase
     {
         var battle = Battle;
         var view = battle.Presentation;
-        var gear = _battleGearSystem!;
+        var gear = battleGearSystem!;
         var actor = battle.GetActor()!;
-        gear.GetGear(_isAuto);
+        gear.GetGear(isAuto);
         actor.ChangeCurrentWeaponConfigByMelee();
         var show = actor.GetCurrentWeaponShowInfo();
         view.Weapon(actor, show);
         var t = BattleConfig.Current.touchTreasureBoxTime;
         view.Animate(actor, "Speed2");
         view.Move(actor, BattleMove.ToTreasurePoint, t);
-        battle.ToSearchTreasureBox(_isAuto);
+        battle.ToSearchTreasureBox(isAuto);
         yield return new WaitForSeconds(t);
 
         view.Animate(actor, "Speed1");

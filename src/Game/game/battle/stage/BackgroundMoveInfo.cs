@@ -14,11 +14,11 @@ public sealed class BackgroundController : Component
 {
     public Transform? rightPointNode;
 
-    private float _elapsedTime;
-    private float _moveDuration;
-    private EasingCurve? _speedCurve;
-    private float _targetDeltaX;
-    private float _lastCurve;
+    private float elapsedTime;
+    private float moveDuration;
+    private EasingCurve? speedCurve;
+    private float targetDeltaX;
+    private float lastCurve;
 
     /// <summary>Moves the tile left by <paramref name="speed"/>.</summary>
     public void Move(float speed)
@@ -30,11 +30,11 @@ public sealed class BackgroundController : Component
     /// <summary>Starts an eased approach of <paramref name="deltaX"/> (signed) over <paramref name="duration"/> seconds.</summary>
     public void SetTargetPosByDeltaX(float deltaX, float duration, EasingCurve? curve)
     {
-        _targetDeltaX = -deltaX;
-        _elapsedTime = 0f;
-        _moveDuration = duration;
-        _speedCurve = curve;
-        _lastCurve = 0f;
+        targetDeltaX = -deltaX;
+        elapsedTime = 0f;
+        moveDuration = duration;
+        speedCurve = curve;
+        lastCurve = 0f;
     }
 
     /// <summary>One frame of the approach over the frame time; the distance moved left (0 once the time is used up).</summary>
@@ -42,18 +42,18 @@ public sealed class BackgroundController : Component
 
     public float StepApproach(float deltaTime)
     {
-        if (_moveDuration <= 0f)
+        if (moveDuration <= 0f)
             return 0f;
-        _elapsedTime += deltaTime;
-        if (_elapsedTime / _moveDuration > 1f)
+        elapsedTime += deltaTime;
+        if (elapsedTime / moveDuration > 1f)
         {
-            _elapsedTime = _moveDuration;
+            elapsedTime = moveDuration;
             return 0f;
         }
-        var t = _elapsedTime / _moveDuration;
-        var c = _speedCurve is null ? t : _speedCurve.Evaluate(t);
-        var step = (c - _lastCurve) * _targetDeltaX;
-        _lastCurve = c;
+        var t = elapsedTime / moveDuration;
+        var c = speedCurve is null ? t : speedCurve.Evaluate(t);
+        var step = (c - lastCurve) * targetDeltaX;
+        lastCurve = c;
         Move(step);
         return step;
     }
@@ -68,17 +68,17 @@ public sealed class BackgroundMoveInfo
     public float moveSpeed;
     public List<BackgroundController> backgroundList = [];
 
-    private int _currentIndex;
-    private BackgroundController? _firstBackgroundController;
+    private int currentIndex;
+    private BackgroundController? firstBackgroundController;
 
-    public BackgroundController? Leading => _firstBackgroundController;
+    public BackgroundController? Leading => firstBackgroundController;
 
-    public int CurrentIndex => _currentIndex;
+    public int CurrentIndex => currentIndex;
 
     public void Init()
     {
-        _currentIndex = 0;
-        _firstBackgroundController = backgroundList.Count > 0 ? backgroundList[0] : null;
+        currentIndex = 0;
+        firstBackgroundController = backgroundList.Count > 0 ? backgroundList[0] : null;
     }
 
     /// <summary>One frame of constant scroll over the frame time, then the wrap check.</summary>
@@ -97,14 +97,14 @@ public sealed class BackgroundMoveInfo
     /// <summary>Wraps the leading tile behind the trailing one when the loop line lies right of its left edge.</summary>
     public void CheckChange(float changeX)
     {
-        if (_firstBackgroundController is not { } first || changeX <= first.Transform.Position.X)
+        if (firstBackgroundController is not { } first || changeX <= first.Transform.Position.X)
             return;
-        var trailing = backgroundList[_currentIndex == 0 ? backgroundList.Count - 1 : _currentIndex - 1];
+        var trailing = backgroundList[currentIndex == 0 ? backgroundList.Count - 1 : currentIndex - 1];
         var right = trailing.rightPointNode is { } node ? node.Position : trailing.Transform.Position;
         var p = first.Transform.Position;
         first.Transform.Position = new Vector3(right.X, p.Y, right.Z);
-        _currentIndex = (_currentIndex + 1) % backgroundList.Count;
-        _firstBackgroundController = backgroundList[_currentIndex];
+        currentIndex = (currentIndex + 1) % backgroundList.Count;
+        firstBackgroundController = backgroundList[currentIndex];
     }
 
     /// <summary>Starts an eased approach of every tile over the loot walk's time and curve.</summary>

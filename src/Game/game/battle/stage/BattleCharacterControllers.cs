@@ -32,11 +32,11 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
     public GameObject? stunEffectNode;
 
     protected PropertyData? _propertyData;
-    private Tween? _moveTween;
-    private HpBarTip? _hpBar;
+    private Tween? moveTween;
+    private HpBarTip? hpBar;
     protected BattleEquipmentTemplate? _currentWeaponConfig;
     protected bool _currentIsMelee;
-    private readonly Dictionary<CharacterProperty, int> _deBuffCountDic = [];
+    private readonly Dictionary<CharacterProperty, int> deBuffCountDic = [];
 
     /// <summary>The fight's state of this fighter (set by <see cref="Bind"/>).</summary>
     public BattleFighter? Fighter { get; private set; }
@@ -44,9 +44,9 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
     /// <summary>The stage it stands on (its anchors).</summary>
     public BattleSceneStaticObjectController? Stage { get; set; }
 
-    public HpBarTip? HpBar => _hpBar;
+    public HpBarTip? HpBar => hpBar;
 
-    public bool IsMoving => _moveTween is { IsActive: true };
+    public bool IsMoving => moveTween is { IsActive: true };
 
     public override IArchitecture GetArchitecture() => GameArchitecture.Interface;
 
@@ -59,9 +59,9 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
     public virtual void Init(object?[] args)
     {
         _propertyData = args.Length > 0 ? args[0] as PropertyData : null;
-        _deBuffCountDic.Clear();
-        _deBuffCountDic[CharacterProperty.Poison] = 0;
-        _deBuffCountDic[CharacterProperty.Stun] = 0;
+        deBuffCountDic.Clear();
+        deBuffCountDic[CharacterProperty.Poison] = 0;
+        deBuffCountDic[CharacterProperty.Stun] = 0;
         HideAllEffect();
     }
 
@@ -154,8 +154,8 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
 
     private void StoreMove(Tween tween)
     {
-        _moveTween?.Kill();
-        _moveTween = tween;
+        moveTween?.Kill();
+        moveTween = tween;
     }
 
     /// <summary>A jump of power 1 to a point over <paramref name="seconds"/> (not stored: jumps run to their end).</summary>
@@ -180,7 +180,7 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
         PlayAnimation("Walk");
         if (duration <= 0f)
         {
-            _moveTween?.Kill();
+            moveTween?.Kill();
             Transform.Position = GetOriginalPosition();
             if (needRestoreIdle)
                 PlayAnimation("Idle");
@@ -214,7 +214,7 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
         if (_propertyData is null)
             return true;
         _propertyData.ChangePropertyValue(CharacterProperty.Hp, -hurt, false);
-        _hpBar?.SetBarProgress(_propertyData.GetHpRate(), false);
+        hpBar?.SetBarProgress(_propertyData.GetHpRate(), false);
         return _propertyData.GetCurrentPropertyValueByType(CharacterProperty.Hp) <= 0;
     }
 
@@ -224,7 +224,7 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
         if (_propertyData is null)
             return;
         _propertyData.ChangePropertyValue(CharacterProperty.Hp, cure, false);
-        _hpBar?.SetBarProgress(_propertyData.GetHpRate(), true);
+        hpBar?.SetBarProgress(_propertyData.GetHpRate(), true);
     }
 
     /// <summary>Shows the bar at the current HP rate; a bar still shown is released first.</summary>
@@ -235,7 +235,7 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
             return;
         if (tips.GetTip<HpBarTip>(template) is not { } bar)
             return;
-        _hpBar = bar;
+        hpBar = bar;
         if (floatNode is not null)
             bar.SetPosNode(floatNode);
         else
@@ -247,28 +247,28 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
     /// <summary>Refreshes the shown bar to the current HP after the fight changed it: a rise jumps, a fall drains.</summary>
     public void RefreshHpBar()
     {
-        if (_hpBar is null)
+        if (hpBar is null)
             return;
         var rate = _propertyData?.GetHpRate() ?? 0f;
-        _hpBar.SetBarProgress(rate, rate > _hpBar.HpFill);
+        hpBar.SetBarProgress(rate, rate > hpBar.HpFill);
     }
 
     public void HideHpBar()
     {
-        if (_hpBar is null)
+        if (hpBar is null)
             return;
-        _hpBar.Hide();
-        _hpBar = null;
+        hpBar.Hide();
+        hpBar = null;
     }
 
-    public int GetDeBuffCountByType(CharacterProperty type) => _deBuffCountDic.GetValueOrDefault(type);
+    public int GetDeBuffCountByType(CharacterProperty type) => deBuffCountDic.GetValueOrDefault(type);
 
-    public void SetDeBuffCountByType(CharacterProperty type, int count) => _deBuffCountDic[type] = count;
+    public void SetDeBuffCountByType(CharacterProperty type, int count) => deBuffCountDic[type] = count;
 
     public void ResetDeBuff()
     {
-        _deBuffCountDic[CharacterProperty.Poison] = 0;
-        _deBuffCountDic[CharacterProperty.Stun] = 0;
+        deBuffCountDic[CharacterProperty.Poison] = 0;
+        deBuffCountDic[CharacterProperty.Stun] = 0;
     }
 
     public void SetStunEffectVisible(bool v) => stunEffectNode?.SetActive(v);
@@ -304,7 +304,7 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
 
     protected override void OnDestroy()
     {
-        _moveTween?.Kill();
+        moveTween?.Kill();
         HideHpBar();
         base.OnDestroy();
     }
@@ -315,8 +315,8 @@ public sealed class BattleActorController : BattleCharacterControllerBase
 {
     public const string TemplatePath = "Entities/Battle/Actor/Actor";
 
-    private BattlePetController? _petController;
-    private BattleVehiclesController? _vehiclesController;
+    private BattlePetController? petController;
+    private BattleVehiclesController? vehiclesController;
 
     public override BattleSideType GetSide() => BattleSideType.Actor;
 
@@ -324,9 +324,9 @@ public sealed class BattleActorController : BattleCharacterControllerBase
 
     public override Vector3 GetOriginalPosition() => Stage?.actorGeneratePoint?.Position ?? Transform.Position;
 
-    public BattlePetController? GetPetController() => _petController;
+    public BattlePetController? GetPetController() => petController;
 
-    public BattleVehiclesController? GetVehiclesController() => _vehiclesController;
+    public BattleVehiclesController? GetVehiclesController() => vehiclesController;
 
     /// <summary>args: the hero's property data and the leader's skin name.</summary>
     public override void Init(object?[] args)
@@ -363,9 +363,9 @@ public sealed class BattleActorController : BattleCharacterControllerBase
         SetStunEffectVisible(true);
     }
 
-    public void SetPet(BattlePetController? pet) => _petController = pet;
+    public void SetPet(BattlePetController? pet) => petController = pet;
 
-    public void SetVehicles(BattleVehiclesController? vehicles) => _vehiclesController = vehicles;
+    public void SetVehicles(BattleVehiclesController? vehicles) => vehiclesController = vehicles;
 }
 
 /// <summary>The enemy of the current battle level.</summary>
@@ -374,7 +374,7 @@ public sealed class BattleEnemyController : BattleCharacterControllerBase
     public const string TemplateFolder = "Entities/Battle/Enemy/";
 
     public bool isBoss;
-    private BattleLevelTemplate? _config;
+    private BattleLevelTemplate? config;
 
     public override BattleSideType GetSide() => BattleSideType.Enemy;
 
@@ -382,14 +382,14 @@ public sealed class BattleEnemyController : BattleCharacterControllerBase
 
     public override Vector3 GetOriginalPosition() => Stage?.zombieTargetPoint?.Position ?? Transform.Position;
 
-    public BattleLevelTemplate? GetConfig() => _config;
+    public BattleLevelTemplate? GetConfig() => config;
 
     /// <summary>args: the enemy's property data and its battle level row.</summary>
     public override void Init(object?[] args)
     {
         base.Init(args);
-        _config = args.Length > 1 ? args[1] as BattleLevelTemplate : null;
-        ChangeSkin(_config?.skinName);
+        config = args.Length > 1 ? args[1] as BattleLevelTemplate : null;
+        ChangeSkin(config?.skinName);
         _currentWeaponConfig = Fighter?.meleeWeapon;
         _currentIsMelee = true;
         // a boss shows its weapon only from its first attack

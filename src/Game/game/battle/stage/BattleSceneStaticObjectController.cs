@@ -32,16 +32,16 @@ public sealed class BattleSceneStaticObjectController : Component
     public Vector2 shootOffset;
     public Vector2 hitOffset;
 
-    private bool _layersReady;
+    private bool layersReady;
 
     protected override void Awake() => InitLayers();
 
     /// <summary>Every far layer in list order, then the near layer (once).</summary>
     public void InitLayers()
     {
-        if (_layersReady)
+        if (layersReady)
             return;
-        _layersReady = true;
+        layersReady = true;
         foreach (var layer in otherBackgroundMoveInfoList)
             layer.Init();
         closeBackgroundMoveInfo.Init();

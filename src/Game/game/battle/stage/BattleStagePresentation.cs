@@ -20,35 +20,35 @@ public sealed class BattleStagePresentation : IBattlePresentation
     public const string StageFolder = "Entities/Battle/SceneBackground/";
     public const string GuardFolder = "Entities/Other/";
 
-    private BattleSystem? _battle;
-    private IBattleRoutineHost? _host;
-    private GameObject? _stageObject;
-    private BattleSceneStaticObjectController? _stage;
-    private BattleActorController? _actor;
-    private BattleEnemyController? _enemy;
-    private TreasureEnemyController? _currentTreasureEnemy;
-    private readonly List<GraveController> _graveList = [];
-    private readonly List<TreasureEnemyController> _enemyBodyList = [];
-    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private BattleSystem? battle;
+    private IBattleRoutineHost? host;
+    private GameObject? stageObject;
+    private BattleSceneStaticObjectController? stage;
+    private BattleActorController? actor;
+    private BattleEnemyController? enemy;
+    private TreasureEnemyController? currentTreasureEnemy;
+    private readonly List<GraveController> graveList = [];
+    private readonly List<TreasureEnemyController> enemyBodyList = [];
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
-    public BattleSceneStaticObjectController? StageController => _stage;
+    public BattleSceneStaticObjectController? StageController => stage;
 
-    public BattleActorController? Actor => _actor;
+    public BattleActorController? Actor => actor;
 
-    public BattleEnemyController? Enemy => _enemy;
+    public BattleEnemyController? Enemy => enemy;
 
-    public TreasureEnemyController? CurrentTreasureEnemy => _currentTreasureEnemy;
+    public TreasureEnemyController? CurrentTreasureEnemy => currentTreasureEnemy;
 
-    public IReadOnlyList<GraveController> Graves => _graveList;
+    public IReadOnlyList<GraveController> Graves => graveList;
 
-    public IReadOnlyList<TreasureEnemyController> Bodies => _enemyBodyList;
+    public IReadOnlyList<TreasureEnemyController> Bodies => enemyBodyList;
 
     public bool Shown { get; private set; }
 
     public void Bind(BattleSystem battle, IBattleRoutineHost host)
     {
-        _battle = battle;
-        _host = host;
+        this.battle = battle;
+        this.host = host;
     }
 
     // ---- the stage ----
@@ -64,17 +64,17 @@ public sealed class BattleStagePresentation : IBattlePresentation
             ReportMissing("no battle stage " + path + "; the street fight is not drawn");
             return false;
         }
-        _stageObject = template.Instantiate();
-        _stage = _stageObject.GetComponentInChildren<BattleSceneStaticObjectController>(includeInactive: true);
-        if (_stage is null)
+        stageObject = template.Instantiate();
+        stage = stageObject.GetComponentInChildren<BattleSceneStaticObjectController>(includeInactive: true);
+        if (stage is null)
         {
             ReportMissing("the battle stage " + path + " has no stage component; the street fight is not drawn");
-            EngineObject.Destroy(_stageObject);
-            _stageObject = null;
+            EngineObject.Destroy(stageObject);
+            stageObject = null;
             return false;
         }
-        _stage.InitLayers();
-        if (_stage.MissingAnchors() is { Count: > 0 } missing)
+        stage.InitLayers();
+        if (stage.MissingAnchors() is { Count: > 0 } missing)
             ReportMissing("the battle stage " + path + " lacks " + string.Join(", ", missing));
         SetCamera(Shown);
         return true;
@@ -83,23 +83,23 @@ public sealed class BattleStagePresentation : IBattlePresentation
     /// <summary>Before a level change: the stage and everything on it go.</summary>
     public void UnloadStage()
     {
-        foreach (var g in _graveList)
+        foreach (var g in graveList)
             GameUtils.SetFreeObject(g.GameObject);
-        _graveList.Clear();
-        foreach (var b in _enemyBodyList)
+        graveList.Clear();
+        foreach (var b in enemyBodyList)
             GameUtils.SetFreeObject(b.GameObject);
-        _enemyBodyList.Clear();
-        if (_currentTreasureEnemy is not null)
-            GameUtils.SetFreeObject(_currentTreasureEnemy.GameObject);
-        _currentTreasureEnemy = null;
-        _actor?.HideHpBar();
-        _enemy?.HideHpBar();
-        _actor = null;
-        _enemy = null;
-        if (_stageObject is not null && !_stageObject.IsDestroyed)
-            EngineObject.Destroy(_stageObject);
-        _stageObject = null;
-        _stage = null;
+        enemyBodyList.Clear();
+        if (currentTreasureEnemy is not null)
+            GameUtils.SetFreeObject(currentTreasureEnemy.GameObject);
+        currentTreasureEnemy = null;
+        actor?.HideHpBar();
+        enemy?.HideHpBar();
+        actor = null;
+        enemy = null;
+        if (stageObject is not null && !stageObject.IsDestroyed)
+            EngineObject.Destroy(stageObject);
+        stageObject = null;
+        stage = null;
     }
 
     /// <summary>The stage camera and its listener on or off (the shop's go the other way).</summary>
@@ -109,19 +109,19 @@ public sealed class BattleStagePresentation : IBattlePresentation
         SetCamera(on);
         if (!on)
         {
-            _actor?.HideHpBar();
-            _enemy?.HideHpBar();
+            actor?.HideHpBar();
+            enemy?.HideHpBar();
         }
-        else if (_battle?.currentBattleState == BattleState.Fight)
+        else if (battle?.currentBattleState == BattleState.Fight)
         {
-            _actor?.ShowHpBar();
-            _enemy?.ShowHpBar();
+            actor?.ShowHpBar();
+            enemy?.ShowHpBar();
         }
     }
 
     private void SetCamera(bool on)
     {
-        if (_stage?.currentCamera is not { } camera)
+        if (stage?.currentCamera is not { } camera)
             return;
         camera.Enabled = on;
         if (camera.GetComponent<AudioListener>() is { } listener)
@@ -130,41 +130,41 @@ public sealed class BattleStagePresentation : IBattlePresentation
 
     private void ReportMissing(string message)
     {
-        if (_reportedMissing.Add(message))
+        if (reportedMissing.Add(message))
             TaggedLog.Error(nameof(BattleStagePresentation), message);
     }
 
     /// <summary>The hero at its place, in the leader's skin, walking.</summary>
     public void PlaceActor(BattleFighter fighter, string? skinName)
     {
-        if (_stage is null)
+        if (stage is null)
             return;
-        if (_actor is not null)
-            GameUtils.SetFreeObject(_actor.GameObject);
-        _actor = Spawn<BattleActorController>(BattleActorController.TemplatePath, _stage.actorGeneratePoint);
-        if (_actor is null)
+        if (actor is not null)
+            GameUtils.SetFreeObject(actor.GameObject);
+        actor = Spawn<BattleActorController>(BattleActorController.TemplatePath, stage.actorGeneratePoint);
+        if (actor is null)
             return;
-        _actor.Stage = _stage;
-        _actor.Bind(fighter);
-        _actor.ChangeSkin(skinName);
-        _actor.PlayAnimation("Walk");
+        actor.Stage = stage;
+        actor.Bind(fighter);
+        actor.ChangeSkin(skinName);
+        actor.PlayAnimation("Walk");
     }
 
-    public void RefreshActorSkin() => _actor?.RefreshSkin();
+    public void RefreshActorSkin() => actor?.RefreshSkin();
 
     /// <summary>The pet's object again; the hero has no pet on the stage until the pets are built.</summary>
-    public void ReplacePet() => _actor?.SetPet(null);
+    public void ReplacePet() => actor?.SetPet(null);
 
     /// <summary>The vehicle's object again; the hero has no vehicle on the stage until the vehicles are built.</summary>
-    public void ReplaceVehicles() => _actor?.SetVehicles(null);
+    public void ReplaceVehicles() => actor?.SetVehicles(null);
 
     /// <summary>Weapons again after a gear change (the kind in hand stays).</summary>
     public void RefreshActorWeapon(BattleFighter fighter)
     {
-        if (_actor is null)
+        if (actor is null)
             return;
-        var melee = _actor.GetCurrentWeaponConfig() is not { } w || ReferenceEquals(w, fighter.meleeWeapon) || fighter.longRangeWeapon is null;
-        _actor.ShowWeapon(melee ? fighter.meleeWeapon : fighter.longRangeWeapon, melee);
+        var melee = actor.GetCurrentWeaponConfig() is not { } w || ReferenceEquals(w, fighter.meleeWeapon) || fighter.longRangeWeapon is null;
+        actor.ShowWeapon(melee ? fighter.meleeWeapon : fighter.longRangeWeapon, melee);
     }
 
     private T? Spawn<T>(string path, Transform? point) where T : Component
@@ -174,7 +174,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
             ReportMissing("no stage object " + path);
             return null;
         }
-        var go = GameUtils.CreateDefaultObject(template, _stage!.Transform, needResetScale: false);
+        var go = GameUtils.CreateDefaultObject(template, stage!.Transform, needResetScale: false);
         if (go is null)
             return null;
         if (point is not null)
@@ -190,10 +190,10 @@ public sealed class BattleStagePresentation : IBattlePresentation
 
     private BattleCharacterControllerBase? Of(BattleFighter fighter)
     {
-        if (_actor?.Fighter == fighter)
-            return _actor;
-        if (_enemy?.Fighter == fighter)
-            return _enemy;
+        if (actor?.Fighter == fighter)
+            return actor;
+        if (enemy?.Fighter == fighter)
+            return enemy;
         return null;
     }
 
@@ -205,7 +205,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
     /// </summary>
     public void UpdateMove(BattleState state, float deltaTime, float unscaledDeltaTime)
     {
-        if (_stage is not { } stage)
+        if (this.stage is not { } stage)
             return;
         var loopX = stage.loopLinePoint?.Position.X ?? float.NegativeInfinity;
         var near = stage.closeBackgroundMoveInfo;
@@ -221,30 +221,30 @@ public sealed class BattleStagePresentation : IBattlePresentation
         }
         for (var i = 0; i < stage.otherBackgroundMoveInfoList.Count; i++)
             stage.otherBackgroundMoveInfoList[i].Move(loopX, deltaTime);
-        for (var i = _graveList.Count - 1; i >= 0; i--)
+        for (var i = graveList.Count - 1; i >= 0; i--)
         {
-            var g = _graveList[i];
+            var g = graveList[i];
             if (g.CheckCanRemove())
             {
                 GameUtils.SetFreeObject(g.GameObject);
-                _graveList.RemoveAt(i);
+                graveList.RemoveAt(i);
                 continue;
             }
             g.Move(step, loopX);
         }
-        for (var i = _enemyBodyList.Count - 1; i >= 0; i--)
+        for (var i = enemyBodyList.Count - 1; i >= 0; i--)
         {
-            var b = _enemyBodyList[i];
+            var b = enemyBodyList[i];
             b.Tick(unscaledDeltaTime);
             if (b.CheckCanRemove())
             {
                 GameUtils.SetFreeObject(b.GameObject);
-                _enemyBodyList.RemoveAt(i);
+                enemyBodyList.RemoveAt(i);
                 continue;
             }
             b.Move(step, loopX);
         }
-        _currentTreasureEnemy?.Move(step, loopX);
+        currentTreasureEnemy?.Move(step, loopX);
     }
 
     // ---- the presentation ----
@@ -301,7 +301,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
                 break;
         }
         if (done is not null)
-            _host?.After(seconds, done);
+            host?.After(seconds, done);
     }
 
     public void Sound(BattleFighter fighter, string eventName)
@@ -359,7 +359,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
     {
         if (Of(fighter) is not { } from)
             return;
-        var to = ReferenceEquals(from, _actor) ? (BattleCharacterControllerBase?)_enemy : _actor;
+        var to = ReferenceEquals(from, actor) ? (BattleCharacterControllerBase?)enemy : actor;
         if (to is null)
             return;
         var start = (from.rightShootPoint ?? from.hitPoint ?? from.Transform).Position;
@@ -368,7 +368,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
 
     public void Stage(BattleStageObject change, BattleFighter? fighter = null)
     {
-        if (_stage is null)
+        if (stage is null)
             return;
         switch (change)
         {
@@ -376,37 +376,37 @@ public sealed class BattleStagePresentation : IBattlePresentation
                 PlaceEnemy(fighter);
                 break;
             case BattleStageObject.RemoveEnemy:
-                if (_enemy is not null)
+                if (enemy is not null)
                 {
-                    _enemy.HideHpBar();
-                    GameUtils.SetFreeObject(_enemy.GameObject);
-                    _enemy = null;
+                    enemy.HideHpBar();
+                    GameUtils.SetFreeObject(enemy.GameObject);
+                    enemy = null;
                 }
                 break;
             case BattleStageObject.Grave:
-                if (_enemy is not null && Templates.Get(BattleStageTemplates.GravePath) is { } grave
-                    && GameUtils.CreateDefaultObject(grave, _stage.Transform)?.GetComponent<GraveController>() is { } g)
+                if (enemy is not null && Templates.Get(BattleStageTemplates.GravePath) is { } grave
+                    && GameUtils.CreateDefaultObject(grave, stage.Transform)?.GetComponent<GraveController>() is { } g)
                 {
-                    g.Init(_enemy.Transform.Position);
-                    _graveList.Add(g);
+                    g.Init(enemy.Transform.Position);
+                    graveList.Add(g);
                 }
                 break;
             case BattleStageObject.TreasureGuard:
                 PlaceTreasureGuard();
                 break;
             case BattleStageObject.TreasureGuardDead:
-                if (_currentTreasureEnemy is not null)
+                if (currentTreasureEnemy is not null)
                 {
-                    _currentTreasureEnemy.PlayDead();
-                    _enemyBodyList.Add(_currentTreasureEnemy);
-                    _currentTreasureEnemy = null;
+                    currentTreasureEnemy.PlayDead();
+                    enemyBodyList.Add(currentTreasureEnemy);
+                    currentTreasureEnemy = null;
                 }
                 break;
             case BattleStageObject.RemoveTreasureGuard:
-                if (_currentTreasureEnemy is not null)
+                if (currentTreasureEnemy is not null)
                 {
-                    GameUtils.SetFreeObject(_currentTreasureEnemy.GameObject);
-                    _currentTreasureEnemy = null;
+                    GameUtils.SetFreeObject(currentTreasureEnemy.GameObject);
+                    currentTreasureEnemy = null;
                 }
                 break;
         }
@@ -414,24 +414,24 @@ public sealed class BattleStagePresentation : IBattlePresentation
 
     private void PlaceEnemy(BattleFighter fighter)
     {
-        if (_enemy is not null)
-            GameUtils.SetFreeObject(_enemy.GameObject);
-        var row = _battle?.GetEnemyPropertyInfo()?.GetConfig();
-        _enemy = Spawn<BattleEnemyController>(BattleEnemyController.TemplateFolder + (row?.enemyPrefab ?? "Enemy1"), _stage!.enemyGeneratePoint);
-        if (_enemy is null)
+        if (enemy is not null)
+            GameUtils.SetFreeObject(enemy.GameObject);
+        var row = battle?.GetEnemyPropertyInfo()?.GetConfig();
+        enemy = Spawn<BattleEnemyController>(BattleEnemyController.TemplateFolder + (row?.enemyPrefab ?? "Enemy1"), stage!.enemyGeneratePoint);
+        if (enemy is null)
             return;
-        _enemy.Stage = _stage;
-        _enemy.Bind(fighter);
-        _enemy.Init([fighter.Property, row]);
-        _enemy.PlayAnimation("Idle");
+        enemy.Stage = stage;
+        enemy.Bind(fighter);
+        enemy.Init([fighter.Property, row]);
+        enemy.PlayAnimation("Idle");
     }
 
     private void PlaceTreasureGuard()
     {
-        if (_currentTreasureEnemy is not null)
-            GameUtils.SetFreeObject(_currentTreasureEnemy.GameObject);
-        _currentTreasureEnemy = null;
-        var row = _battle?.GetCurrentTreasureEnemy();
+        if (currentTreasureEnemy is not null)
+            GameUtils.SetFreeObject(currentTreasureEnemy.GameObject);
+        currentTreasureEnemy = null;
+        var row = battle?.GetCurrentTreasureEnemy();
         if (row is null)
             return;
         if (Templates.Get(GuardFolder + row.prefabName) is not { } template)
@@ -439,26 +439,26 @@ public sealed class BattleStagePresentation : IBattlePresentation
             ReportMissing("no treasure guard " + GuardFolder + row.prefabName);
             return;
         }
-        var guard = GameUtils.CreateDefaultObject(template, _stage!.Transform)?.GetComponent<TreasureEnemyController>();
+        var guard = GameUtils.CreateDefaultObject(template, stage!.Transform)?.GetComponent<TreasureEnemyController>();
         if (guard is null)
             return;
-        guard.Init(_stage.treasureGeneratePoint?.Position ?? _stage.Transform.Position);
+        guard.Init(stage.treasureGeneratePoint?.Position ?? stage.Transform.Position);
         guard.ChangeSkin(row.skinName);
         guard.ChangeShowWeapon(row);
         guard.PlayIdle();
-        _currentTreasureEnemy = guard;
+        currentTreasureEnemy = guard;
         // the near layer brings the guard to the hero over the loot walk
-        if (_stage.treasureGeneratePoint is { } from && _stage.treasureTargetPoint is { } to)
-            _stage.closeBackgroundMoveInfo.SetTargetPosByDeltaX(-(from.Position.X - to.Position.X));
+        if (stage.treasureGeneratePoint is { } from && stage.treasureTargetPoint is { } to)
+            stage.closeBackgroundMoveInfo.SetTargetPosByDeltaX(-(from.Position.X - to.Position.X));
     }
 
-    public void OpenFirstVictoryBox(string boxId, int victoryLevel) => _battle?.Screens.OpenFirstVictoryBox(boxId, victoryLevel);
+    public void OpenFirstVictoryBox(string boxId, int victoryLevel) => battle?.Screens.OpenFirstVictoryBox(boxId, victoryLevel);
 
-    public void OpenVictoryView(string leftBoxId, string rightBoxId, int type) => _battle?.Screens.OpenVictoryView(leftBoxId, rightBoxId, type);
+    public void OpenVictoryView(string leftBoxId, string rightBoxId, int type) => battle?.Screens.OpenVictoryView(leftBoxId, rightBoxId, type);
 
-    public void OpenDefeatPack(string packId) => _battle?.Screens.OpenDefeatPack(packId);
+    public void OpenDefeatPack(string packId) => battle?.Screens.OpenDefeatPack(packId);
 
-    public void OpenConfirm(string titleId, string textId) => _battle?.Screens.OpenConfirm(titleId, textId);
+    public void OpenConfirm(string titleId, string textId) => battle?.Screens.OpenConfirm(titleId, textId);
 
-    public void ShowGearCompare(BattleNormalUnitItem newGear) => _battle?.Screens.ShowGearCompare(newGear);
+    public void ShowGearCompare(BattleNormalUnitItem newGear) => battle?.Screens.ShowGearCompare(newGear);
 }

@@ -49,7 +49,7 @@ public sealed class TreasureEnemyController : MoveObjectBase
     public Animator? animator;
     public SpriteRig? rig;
 
-    private float _deadLeft = -1f;
+    private float deadLeft = -1f;
 
     public void ChangeSkin(string skinName) => FigureRigs.ChangeSkin(rig, skinName);
 
@@ -59,7 +59,7 @@ public sealed class TreasureEnemyController : MoveObjectBase
 
     public void PlayIdle()
     {
-        _deadLeft = -1f;
+        deadLeft = -1f;
         PlayState(IdleState);
     }
 
@@ -69,18 +69,18 @@ public sealed class TreasureEnemyController : MoveObjectBase
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y, -2f);
         PlayState(DeadState);
-        _deadLeft = DeadSeconds;
+        deadLeft = DeadSeconds;
     }
 
     /// <summary>Counts the lying time down; the stage calls it every frame with the unscaled frame time.</summary>
     public void Tick(float unscaledDeltaTime)
     {
-        if (_deadLeft < 0f)
+        if (deadLeft < 0f)
             return;
-        _deadLeft -= unscaledDeltaTime;
-        if (_deadLeft <= 0f)
+        deadLeft -= unscaledDeltaTime;
+        if (deadLeft <= 0f)
         {
-            _deadLeft = -1f;
+            deadLeft = -1f;
             _canRemove = true;
         }
     }

@@ -32,8 +32,8 @@ public sealed class EnemyInfoView : AbstractBasePanel
     public RectTransform? highestPropertyNode;
     public List<BattlePropertyItem> _propertyList = [];
 
-    private bool _created;
-    private RenderSkeletonInUI? _renderInUIGo;
+    private bool created;
+    private RenderSkeletonInUI? renderInUIGo;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
@@ -42,9 +42,9 @@ public sealed class EnemyInfoView : AbstractBasePanel
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             fightBtn?.OnClick.AddListener(OnFight);
             closeBtn?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<EnemyInfoView>());
             detailBtn?.OnClick.AddListener(OnDetail);
@@ -88,7 +88,7 @@ public sealed class EnemyInfoView : AbstractBasePanel
     {
         var skeletons = GetSystem<RenderSkeletonInUISystem>(autoCreate: false);
         skeletons?.RemoveRenderSkeletonInUI(nameof(EnemyInfoView));
-        _renderInUIGo = null;
+        renderInUIGo = null;
         if (skeletons is null || (Battle.Presentation as BattleStagePresentation)?.Enemy is not { } enemy)
             return;
         var copy = EngineObject.Instantiate(enemy.GameObject);
@@ -99,14 +99,14 @@ public sealed class EnemyInfoView : AbstractBasePanel
                 controller.RefreshWeaponImmediately(row);
             EngineObject.DestroyImmediate(controller);
         }
-        _renderInUIGo = skeletons.CreateRenderSkeletonInUI(nameof(EnemyInfoView), -1);
-        if (_renderInUIGo is null)
+        renderInUIGo = skeletons.CreateRenderSkeletonInUI(nameof(EnemyInfoView), -1);
+        if (renderInUIGo is null)
         {
             EngineObject.Destroy(copy);
             return;
         }
-        _renderInUIGo.Init(copy, 2f);
-        if (_renderInUIGo.camera is { } cam && enemyIcon is not null)
+        renderInUIGo.Init(copy, 2f);
+        if (renderInUIGo.camera is { } cam && enemyIcon is not null)
         {
             GameUtils.RednderInUI(enemyIcon, cam, PictureSize, PictureSize);
             enemyIcon.Material = OffscreenView.PremultipliedMaterial;
@@ -140,7 +140,7 @@ public sealed class EnemyInfoView : AbstractBasePanel
     public override void OnClose()
     {
         GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.RemoveRenderSkeletonInUI(nameof(EnemyInfoView));
-        _renderInUIGo = null;
+        renderInUIGo = null;
         base.OnClose();
     }
 }
@@ -184,31 +184,31 @@ public sealed class BattleVictoryView : AnimationViewBase
     public RectTransform? leftRewardNode, rightRewardNode;
     public CustomButton? getBtn, rvGetBtn;
 
-    private int _type;
-    private string _leftId = string.Empty;
-    private bool _created;
+    private int type;
+    private string leftId = string.Empty;
+    private bool created;
 
-    public int Type => _type;
+    public int Type => type;
 
-    public string LeftId => _leftId;
+    public string LeftId => leftId;
 
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             getBtn?.OnClick.AddListener(OnGet);
             rvGetBtn?.OnClick.AddListener(() => GameUtils.ShowRewardedVideo(VideoPlacement));
         }
         if (data is not BattleVictoryViewData d)
             return;
-        _type = d.type;
-        _leftId = d.leftBoxId;
+        type = d.type;
+        leftId = d.leftBoxId;
         rightId = d.rightBoxId;
         battleType = d.type;
         UiAudio.Play("SFX_Common_UI_FurnitureUpgrade");
-        Fill(_leftId, normalEquipmentProbabilityList, leftRewardNode);
+        Fill(leftId, normalEquipmentProbabilityList, leftRewardNode);
         Fill(rightId, rvEquipmentProbabilityList, rightRewardNode);
     }
 
@@ -237,7 +237,7 @@ public sealed class BattleVictoryView : AnimationViewBase
             GetSystem<UISystem>(autoCreate: false)?.OpenPanelByName("OpenBoxView");
             return;
         }
-        GetSystem<UserDataSystem>(autoCreate: false)?.AddSaveBox(_leftId);
+        GetSystem<UserDataSystem>(autoCreate: false)?.AddSaveBox(leftId);
         MessageBox.Create(GameUtils.GetText(BattleTexts.BoxSaved, "A reward box was kept for you"));
     }
 }
@@ -259,15 +259,15 @@ public sealed class StreetFightLevelUpView : AnimationViewBase
     public GameObject? maxNode, iconNode;
     public List<GameObject> stars = [];
 
-    private bool _created;
-    private float _closeLeft = -1f;
+    private bool created;
+    private float closeLeft = -1f;
 
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             okBtn?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<StreetFightLevelUpView>());
         }
         if (data is not StreetFightLevelUpViewData d)
@@ -281,11 +281,11 @@ public sealed class StreetFightLevelUpView : AnimationViewBase
             okBtn?.GameObject.SetActive(false);
             if (titleTxt is not null)
                 titleTxt.Value = GameUtils.GetLanguage(BattleTexts.FightLevelUp);
-            _closeLeft = SelfCloseSeconds;
+            closeLeft = SelfCloseSeconds;
         }
         else
         {
-            _closeLeft = -1f;
+            closeLeft = -1f;
             var h = battle.GetCurrentHammerLevel();
             var table = BattleOpenChestTemplateByte.Instance;
             var oldRow = table?.Tem((h - 1).ToString(CultureInfo.InvariantCulture));
@@ -323,12 +323,12 @@ public sealed class StreetFightLevelUpView : AnimationViewBase
     protected override void Update()
     {
         base.Update();
-        if (_closeLeft < 0f)
+        if (closeLeft < 0f)
             return;
-        _closeLeft -= EngineTime.UnscaledDeltaTime;
-        if (_closeLeft <= 0f)
+        closeLeft -= EngineTime.UnscaledDeltaTime;
+        if (closeLeft <= 0f)
         {
-            _closeLeft = -1f;
+            closeLeft = -1f;
             GetSystem<UISystem>(autoCreate: false)?.ClosePanel<StreetFightLevelUpView>();
         }
     }

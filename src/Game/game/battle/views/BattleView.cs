@@ -16,18 +16,18 @@ public sealed class BattlePropertyItem : Component
 {
     public Text? nameTxt;
     public Text? valueTxt;
-    private CharacterProperty _currentType = CharacterProperty.Atk;
+    private CharacterProperty currentType = CharacterProperty.Atk;
 
-    public void SetType(CharacterProperty type) => _currentType = type;
+    public void SetType(CharacterProperty type) => currentType = type;
 
-    public CharacterProperty GetCurrentType() => _currentType;
+    public CharacterProperty GetCurrentType() => currentType;
 
     public void RefreshPropertyValue(float value)
     {
         if (nameTxt is not null)
-            nameTxt.Value = GameUtils.GetPropertyText((int)_currentType);
-        if (_currentType is CharacterProperty.Hp or CharacterProperty.Atk or (>= CharacterProperty.Stun and <= CharacterProperty.Critical) && valueTxt is not null)
-            valueTxt!.Value = SetValue(value, _currentType is not (CharacterProperty.Hp or CharacterProperty.Atk));
+            nameTxt.Value = GameUtils.GetPropertyText((int)currentType);
+        if (currentType is CharacterProperty.Hp or CharacterProperty.Atk or (>= CharacterProperty.Stun and <= CharacterProperty.Critical) && valueTxt is not null)
+            valueTxt!.Value = SetValue(value, currentType is not (CharacterProperty.Hp or CharacterProperty.Atk));
     }
 
     /// <summary>A value as the battle screens write it: value × 100 with two decimals and "%", or a short number.</summary>
@@ -43,19 +43,19 @@ public sealed class NormalGearItem : Component
     public Text? levelTxt;
     public GameObject? fullItem;
     public CustomButton? clickBtn;
-    private BattleNormalUnitItem? _item;
+    private BattleNormalUnitItem? item;
 
-    public BattleNormalUnitItem? Item => _item;
+    public BattleNormalUnitItem? Item => item;
 
     public void Refresh(BattleGearSystem? gear)
     {
-        _item = gear?.GetNormalUnitItemByType((int)currentGearType);
-        fullItem?.SetActive(_item is not null);
-        if (_item is null)
+        item = gear?.GetNormalUnitItemByType((int)currentGearType);
+        fullItem?.SetActive(item is not null);
+        if (item is null)
             return;
         if (levelTxt is not null)
-            levelTxt.Value = "Lv." + _item.data.Level.ToString(CultureInfo.InvariantCulture) + " " + new string('★', Math.Max(1, _item.star));
-        if (icon is not null && _item.config is { } row)
+            levelTxt.Value = "Lv." + item.data.Level.ToString(CultureInfo.InvariantCulture) + " " + new string('★', Math.Max(1, item.star));
+        if (icon is not null && item.config is { } row)
             GameUtils.SetSprite(icon, row.icon);
     }
 }
@@ -88,23 +88,23 @@ public sealed class BattleView : AnimationViewBase
     public Image? expBar;
     public RectTransform? coinFlyStartPoint, expFlyStartPoint;
 
-    private NormalGearType _currentChangeGearType = NormalGearType.None;
-    private float _currentPower;
-    private bool _created;
-    private Garrow.Engine.Tweening.Tween? _powerChangeTween;
+    private NormalGearType currentChangeGearType = NormalGearType.None;
+    private float currentPower;
+    private bool created;
+    private Garrow.Engine.Tweening.Tween? powerChangeTween;
 
     private BattleSystem Battle => GetSystem<BattleSystem>();
 
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             Create();
         }
-        _currentPower = Battle.GetActorPropertyInfo()?.GetPower() ?? 0;
-        _currentChangeGearType = NormalGearType.None;
+        currentPower = Battle.GetActorPropertyInfo()?.GetPower() ?? 0;
+        currentChangeGearType = NormalGearType.None;
         RefreshAll();
         fingerNode?.SetActive(false);
         autoLootBtn?.SetGrey();
@@ -138,7 +138,7 @@ public sealed class BattleView : AnimationViewBase
         Listen<HammerCountChangeEvent>(_ => RefreshHammer());
         Listen<ChangeBattleGearEvent>(e =>
         {
-            _currentChangeGearType = e.gearType;
+            currentChangeGearType = e.gearType;
             RefreshNormalGear();
             RefreshProperty();
             RefreshLevel();
@@ -271,10 +271,10 @@ public sealed class BattleView : AnimationViewBase
         var gear = GetSystem<BattleGearSystem>(autoCreate: false);
         foreach (var slot in normalGearItemList)
         {
-            if (_currentChangeGearType == NormalGearType.None || slot.currentGearType == _currentChangeGearType)
+            if (currentChangeGearType == NormalGearType.None || slot.currentGearType == currentChangeGearType)
                 slot.Refresh(gear);
         }
-        _currentChangeGearType = NormalGearType.None;
+        currentChangeGearType = NormalGearType.None;
     }
 
     private void RefreshProperty()
@@ -289,27 +289,27 @@ public sealed class BattleView : AnimationViewBase
     public void RefreshPower()
     {
         var now = Battle.GetActorPropertyInfo()?.GetPower() ?? 0;
-        var change = PowerChange(_currentPower, now);
+        var change = PowerChange(currentPower, now);
         if (change != 0 && powerTxt is not null)
         {
             powerUpNode?.SetActive(change > 0);
             powerDownNode?.SetActive(change < 0);
-            _powerChangeTween?.Kill();
-            var from = _currentPower;
+            powerChangeTween?.Kill();
+            var from = currentPower;
             var text = powerTxt;
-            _powerChangeTween = Garrow.Engine.Tweening.Tweens.To(() => from, v => text.Value = Tools.GetNumberSampleStr(v), now, 2f);
-            _powerChangeTween.Completed += () =>
+            powerChangeTween = Garrow.Engine.Tweening.Tweens.To(() => from, v => text.Value = Tools.GetNumberSampleStr(v), now, 2f);
+            powerChangeTween.Completed += () =>
             {
                 powerUpNode?.SetActive(false);
                 powerDownNode?.SetActive(false);
-                text.Value = Tools.GetNumberSampleStr(_currentPower);
+                text.Value = Tools.GetNumberSampleStr(currentPower);
             };
         }
         else if (powerTxt is not null)
         {
             powerTxt.Value = Tools.GetNumberSampleStr(now);
         }
-        _currentPower = now;
+        currentPower = now;
     }
 
     /// <summary>1 when the power rose by more than 1, −1 when it fell by more than 1, else 0 (written at once).</summary>
@@ -380,7 +380,7 @@ public sealed class BattleView : AnimationViewBase
 
     public override void OnClose()
     {
-        _powerChangeTween?.Kill();
+        powerChangeTween?.Kill();
         base.OnClose();
     }
 }

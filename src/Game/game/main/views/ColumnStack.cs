@@ -17,8 +17,8 @@ public sealed class ColumnStack : Component
     /// <summary>The stack's height becomes its content's (a stack inside a stack).</summary>
     public bool fitHeight;
 
-    private ulong _shownMask = ulong.MaxValue;
-    private int _shownCount = -1;
+    private ulong shownMask = ulong.MaxValue;
+    private int shownCount = -1;
 
     /// <summary>The height of the shown children with their gaps.</summary>
     public float ContentHeight { get; private set; }
@@ -40,12 +40,12 @@ public sealed class ColumnStack : Component
             count++;
             // a nested stack whose own content changed moves this column too
             if (child.GameObject.GetComponent<ColumnStack>() is { } inner && inner.Refresh())
-                _shownMask = ulong.MaxValue;
+                shownMask = ulong.MaxValue;
         }
-        if (mask == _shownMask && count == _shownCount)
+        if (mask == shownMask && count == shownCount)
             return false;
-        _shownMask = mask;
-        _shownCount = count;
+        shownMask = mask;
+        shownCount = count;
         Layout();
         return true;
     }

@@ -34,17 +34,17 @@ public sealed class MainTopView : AbstractBasePanel
 
     private bool isInit;
     private float timer;
-    private float _effectLeft;
+    private float effectLeft;
     private EShopPage shopPage;
     private int thisViewCurrentSortingOrder;
     private int resourcesViewCurrentSortingOrder;
-    private bool _created;
-    private bool _settingTab;
+    private bool created;
+    private bool settingTab;
 
-    private CheckUnlockSystem? _unlock;
-    private ShopSystem? _shop;
-    private AdditionModel? _additionModel;
-    private UISystem? _ui;
+    private CheckUnlockSystem? unlock;
+    private ShopSystem? shop;
+    private AdditionModel? additionModel;
+    private UISystem? ui;
 
     /// <summary>The page the next shop opening shows.</summary>
     public EShopPage ShopPage => shopPage;
@@ -65,9 +65,9 @@ public sealed class MainTopView : AbstractBasePanel
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         Watch(idleEquipmentButton, MainTarget.Bag);
         Watch(shopButton, MainTarget.Shop);
         Watch(battleButton, MainTarget.Battle);
@@ -107,7 +107,7 @@ public sealed class MainTopView : AbstractBasePanel
     {
         toggle?.OnValueChanged.AddListener(isOn =>
         {
-            if (!_settingTab)
+            if (!settingTab)
                 OnTabChanged(target, toggle, isOn);
         });
     }
@@ -121,10 +121,10 @@ public sealed class MainTopView : AbstractBasePanel
     {
         EnsureCreated();
         var a = GetArchitecture();
-        _unlock = a.GetSystem<CheckUnlockSystem>(autoCreate: false);
-        _shop = a.GetSystem<ShopSystem>(autoCreate: false);
-        _additionModel = a.GetModel<AdditionModel>();
-        _ui = a.GetSystem<UISystem>(autoCreate: false);
+        unlock = a.GetSystem<CheckUnlockSystem>(autoCreate: false);
+        shop = a.GetSystem<ShopSystem>(autoCreate: false);
+        additionModel = a.GetModel<AdditionModel>();
+        ui = a.GetSystem<UISystem>(autoCreate: false);
         RefreshBag();
         ListenForBagBadge(a);
         RefreshBagRedPoint();
@@ -137,7 +137,7 @@ public sealed class MainTopView : AbstractBasePanel
         RefreshRV();
         var config = a.GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig;
         var level = a.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
-        var guideDone = _unlock?.Guides.IsCompleted(EGuideModel.RVAddition) ?? true;
+        var guideDone = unlock?.Guides.IsCompleted(EGuideModel.RVAddition) ?? true;
         if ((config?.showGuide ?? false) && !guideDone && level <= 1)
             HideDownButton();
         else
@@ -149,15 +149,15 @@ public sealed class MainTopView : AbstractBasePanel
 
     private GameConfig Config => GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? new GameConfig();
 
-    private bool BagUnlocked => _unlock?.IdleEquipmentUnlock ?? false;
+    private bool BagUnlocked => unlock?.IdleEquipmentUnlock ?? false;
 
-    private bool ShopUnlocked => _shop?.CheckUnlock() ?? false;
+    private bool ShopUnlocked => shop?.CheckUnlock() ?? false;
 
-    private bool BattleUnlocked => _unlock?.BattleUnlock ?? false;
+    private bool BattleUnlocked => unlock?.BattleUnlock ?? false;
 
-    private bool PvpUnlocked => _unlock?.PvpUnlock ?? false;
+    private bool PvpUnlocked => unlock?.PvpUnlock ?? false;
 
-    private bool RvUnlocked => _unlock?.RvUnlock ?? false;
+    private bool RvUnlocked => unlock?.RvUnlock ?? false;
 
     // ---- the tabs' locks
 
@@ -224,7 +224,7 @@ public sealed class MainTopView : AbstractBasePanel
     {
         var height = standardLockButtonRect?.Rect.Height ?? 0;
         var pos = button.Transform.Position + new Vector3(0, height * 0.5f / 400f, 0);
-        _ui?.OpenPanel<CommonDescView>(new CommonDescViewData { content = State.GameUtils.GetLanguage(LockTextIds[target]), targetPos = pos });
+        ui?.OpenPanel<CommonDescView>(new CommonDescViewData { content = State.GameUtils.GetLanguage(LockTextIds[target]), targetPos = pos });
         LastBubble = (LockTextIds[target], pos);
     }
 
@@ -245,9 +245,9 @@ public sealed class MainTopView : AbstractBasePanel
     {
         if (toggle is null)
             return;
-        _settingTab = true;
+        settingTab = true;
         toggle.IsOn = on;
-        _settingTab = false;
+        settingTab = false;
     }
 
     private void OnTabChanged(MainTarget target, Toggle toggle, bool isOn)
@@ -259,7 +259,7 @@ public sealed class MainTopView : AbstractBasePanel
             TurnOff(target);
     }
 
-    private AbstractBasePanel? ResourcesPanel => _ui?.GetOpenedPanel<ResourcesView>();
+    private AbstractBasePanel? ResourcesPanel => ui?.GetOpenedPanel<ResourcesView>();
 
     private void RaiseOrders(bool withResources)
     {
@@ -281,7 +281,7 @@ public sealed class MainTopView : AbstractBasePanel
 
     private void TurnOn(MainTarget target, Toggle toggle)
     {
-        var guides = _unlock?.Guides;
+        var guides = unlock?.Guides;
         switch (target)
         {
             case MainTarget.Bag:
@@ -414,14 +414,14 @@ public sealed class MainTopView : AbstractBasePanel
 
     // ---- badges
 
-    private readonly List<IUnRegister> _bagBadgeHandlers = new();
-    private RedPointSystem? _redPoints;
+    private readonly List<IUnRegister> bagBadgeHandlers = new();
+    private RedPointSystem? redPoints;
 
     // the bag badge follows the equipment's events and the red-point system, not only the panel's opening
     private void ListenForBagBadge(IArchitecture a)
     {
         StopBagBadge();
-        void On<T>() => _bagBadgeHandlers.Add(a.RegisterEvent<T>(_ => RefreshBagRedPoint()));
+        void On<T>() => bagBadgeHandlers.Add(a.RegisterEvent<T>(_ => RefreshBagRedPoint()));
         On<OpenBoxEvent>();
         On<RefreshCraftEvent>();
         On<BreakDownEquipmentEvent>();
@@ -431,9 +431,9 @@ public sealed class MainTopView : AbstractBasePanel
         On<GetNewEquipmentEvent>();
         On<EquipEquipmentEvent>();
         On<DisEquipEquipmentEvent>();
-        _redPoints = a.GetSystem<RedPointSystem>(autoCreate: false);
-        if (_redPoints is not null)
-            _redPoints.Refreshed += OnRedPointRefreshed;
+        redPoints = a.GetSystem<RedPointSystem>(autoCreate: false);
+        if (redPoints is not null)
+            redPoints.Refreshed += OnRedPointRefreshed;
     }
 
     private void OnRedPointRefreshed(ERedPoint _) => RefreshBagRedPoint();
@@ -446,12 +446,12 @@ public sealed class MainTopView : AbstractBasePanel
 
     private void StopBagBadge()
     {
-        foreach (var h in _bagBadgeHandlers)
+        foreach (var h in bagBadgeHandlers)
             h.UnRegister();
-        _bagBadgeHandlers.Clear();
-        if (_redPoints is not null)
-            _redPoints.Refreshed -= OnRedPointRefreshed;
-        _redPoints = null;
+        bagBadgeHandlers.Clear();
+        if (redPoints is not null)
+            redPoints.Refreshed -= OnRedPointRefreshed;
+        redPoints = null;
     }
 
     public void RefreshBagRedPoint()
@@ -500,7 +500,7 @@ public sealed class MainTopView : AbstractBasePanel
         SetText(rvLockTotalTimeText, MainFormat.Language("206", 5));
     }
 
-    private double _shownPower = double.NaN, _shownMinutes = double.NaN;
+    private double shownPower = double.NaN, shownMinutes = double.NaN;
 
     public void UpdateRv()
     {
@@ -509,21 +509,21 @@ public sealed class MainTopView : AbstractBasePanel
         var shop = MainScreen.Of(GetArchitecture()).Shop;
         var power = 2 * (double)shop.GetIdleAbilityValue(4);
         var minutes = 5 * (double)shop.GetIdleAbilityValue(5);
-        if (power != _shownPower)
+        if (power != shownPower)
         {
-            _shownPower = power;
+            shownPower = power;
             SetText(rvPowerText, MainFormat.Language("205", MainFormat.Figure(power)));
         }
-        if (minutes != _shownMinutes)
+        if (minutes != shownMinutes)
         {
-            _shownMinutes = minutes;
+            shownMinutes = minutes;
             SetText(rvTotalTimeText, MainFormat.Language("206", MainFormat.Figure(minutes)));
         }
-        var running = _additionModel?.CheckRVAddition() ?? false;
+        var running = additionModel?.CheckRVAddition() ?? false;
         if (rvTimeProgress is not null)
-            rvTimeProgress.FillAmount = running ? _additionModel!.GetRVAdditionProgress() : 0;
+            rvTimeProgress.FillAmount = running ? additionModel!.GetRVAdditionProgress() : 0;
         if (running)
-            SetText(rvTimeText, _additionModel!.GetRVAdditionTime());
+            SetText(rvTimeText, additionModel!.GetRVAdditionTime());
         else
             SetText(rvTimeText, "");
         if (rvYellowPoint is not null && rvYellowPoint.ActiveSelf == running)
@@ -539,8 +539,8 @@ public sealed class MainTopView : AbstractBasePanel
     private void OnRvButton()
     {
         rvEffect?.SetActive(true);
-        _effectLeft = 3f;
-        if (_unlock?.Guides.IsRunning(EGuideModel.RVAddition) == true)
+        effectLeft = 3f;
+        if (unlock?.Guides.IsRunning(EGuideModel.RVAddition) == true)
         {
             MainScreen.Of(GetArchitecture()).Shop.GetRVAddition();
             RefreshRVAdditive();
@@ -554,10 +554,10 @@ public sealed class MainTopView : AbstractBasePanel
     /// <summary>The per-frame work: the boost effect's 3 s (real time) and, past each second, the boost strip.</summary>
     public void Tick(float deltaTime, float unscaledDeltaTime)
     {
-        if (_effectLeft > 0)
+        if (effectLeft > 0)
         {
-            _effectLeft -= unscaledDeltaTime;
-            if (_effectLeft <= 0)
+            effectLeft -= unscaledDeltaTime;
+            if (effectLeft <= 0)
                 rvEffect?.SetActive(false);
         }
         if (!isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))

@@ -48,29 +48,29 @@ public sealed class MainView : AbstractBasePanel
     private bool isInit;
     private float timer;
     private bool isHideAll;
-    private bool _created;
-    private int _shownBoxCount = -1;
-    private double _shownMultiplier = double.NaN;
-    private string _shownMultiplierColor = "";
+    private bool created;
+    private int shownBoxCount = -1;
+    private double shownMultiplier = double.NaN;
+    private string shownMultiplierColor = "";
 
-    private UserDataSystem? _userDataSystem;
-    private CheckUnlockSystem? _unlock;
-    private IdleEquipmentModel? _equipmentModel;
+    private UserDataSystem? userDataSystem;
+    private CheckUnlockSystem? unlock;
+    private IdleEquipmentModel? equipmentModel;
 
     public bool IsInit => isInit;
 
     public bool IsHideAll => isHideAll;
 
     /// <summary>The multiplier the profit button shows.</summary>
-    public double ShownMultiplier => _shownMultiplier;
+    public double ShownMultiplier => shownMultiplier;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         var a = GetArchitecture();
         changeLevelNormalItem?.Bind(a);
         changeLevelEnoughItem?.Bind();
@@ -119,10 +119,10 @@ public sealed class MainView : AbstractBasePanel
     {
         EnsureCreated();
         var a = GetArchitecture();
-        _userDataSystem = a.GetSystem<UserDataSystem>(autoCreate: false);
-        _unlock = a.GetSystem<CheckUnlockSystem>(autoCreate: false);
-        _equipmentModel = a.GetModel<IdleEquipmentModel>();
-        _shownMultiplier = double.NaN;
+        userDataSystem = a.GetSystem<UserDataSystem>(autoCreate: false);
+        unlock = a.GetSystem<CheckUnlockSystem>(autoCreate: false);
+        equipmentModel = a.GetModel<IdleEquipmentModel>();
+        shownMultiplier = double.NaN;
         InitSequence(withBoxes: true);
         RefreshHead();
         isInit = true;
@@ -132,7 +132,7 @@ public sealed class MainView : AbstractBasePanel
 
     private void RefreshHead()
     {
-        if (headItem is null || _userDataSystem?.GetUserData() is not { } user)
+        if (headItem is null || userDataSystem?.GetUserData() is not { } user)
             return;
         var roleId = string.IsNullOrEmpty(user.RoleId) ? "1" : user.RoleId;
         headItem.Refresh(roleId, GetArchitecture().GetModel<BattleModel>()?.GetActorBattleLevel() ?? 0, false);
@@ -154,7 +154,7 @@ public sealed class MainView : AbstractBasePanel
         ChangeLevelButtonRefresh();
     }
 
-    private int LevelId => _userDataSystem?.GetCurrentLevelId() ?? GetArchitecture().GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
+    private int LevelId => userDataSystem?.GetCurrentLevelId() ?? GetArchitecture().GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
 
     private LevelTemplate? LevelRow => MainFormat.LevelRowOf(LevelId);
 
@@ -201,31 +201,31 @@ public sealed class MainView : AbstractBasePanel
     }
 
     public void ShowLevelBounsButton(bool show) => Apply(sceneBounsButton, show, () =>
-        (_unlock?.Guides.IsCompleted(EGuideModel.BuyFirstFuniture) ?? false) && (_unlock?.CheckLevelBouns() ?? false));
+        (unlock?.Guides.IsCompleted(EGuideModel.BuyFirstFuniture) ?? false) && (unlock?.CheckLevelBouns() ?? false));
 
     public void ShowProfitStatisticsButton(bool show) => Apply(profitStatisticsButton, show, () =>
-        (_unlock?.CheckAdditionUnlock() ?? false) || MainScreen.Of(GetArchitecture()).Shop.AnyAdditionAction());
+        (unlock?.CheckAdditionUnlock() ?? false) || MainScreen.Of(GetArchitecture()).Shop.AnyAdditionAction());
 
-    public void ShowIdleAbilityButton(bool show) => Apply(IdleAbilityButton, show, () => _unlock?.CheckIdleAbilityUnlock() ?? false);
+    public void ShowIdleAbilityButton(bool show) => Apply(IdleAbilityButton, show, () => unlock?.CheckIdleAbilityUnlock() ?? false);
 
-    public void ShowSignInButton(bool show) => Apply(signInButton, show, () => _unlock?.CheckSignInUnlock() ?? false);
+    public void ShowSignInButton(bool show) => Apply(signInButton, show, () => unlock?.CheckSignInUnlock() ?? false);
 
-    public void ShowTarotButton(bool show) => Apply(tarotButton, show, () => _unlock?.CheckTarotUnlock() ?? false);
+    public void ShowTarotButton(bool show) => Apply(tarotButton, show, () => unlock?.CheckTarotUnlock() ?? false);
 
     /// <summary>The bank's rule is read, then the button is hidden: the bank is not offered.</summary>
     public void ShowLevelBounsBankButton(bool show)
     {
-        _ = _unlock?.CheckLevelBounsBank();
+        _ = unlock?.CheckLevelBounsBank();
         levelBounsBankButton?.GameObject.SetActive(false);
     }
 
     public void ShowBoxSaveButton()
     {
-        var count = _userDataSystem?.GetSavedBoxCount() ?? 0;
+        var count = userDataSystem?.GetSavedBoxCount() ?? 0;
         boxSaveButton?.GameObject.SetActive(!isHideAll && count > 0);
-        if (count != _shownBoxCount && boxSaveCountText is not null)
+        if (count != shownBoxCount && boxSaveCountText is not null)
         {
-            _shownBoxCount = count;
+            shownBoxCount = count;
             boxSaveCountText.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
@@ -241,7 +241,7 @@ public sealed class MainView : AbstractBasePanel
     public void CheckRedPoint()
     {
         sceneBounsRedPoint?.SetActive(MainScreen.Of(GetArchitecture()).Shop.GetAnyBounsCanUpgrade());
-        changeLevelEnoughRedPoint?.SetActive((_userDataSystem?.CheckCanGoNextLevel() ?? -1) == 0);
+        changeLevelEnoughRedPoint?.SetActive((userDataSystem?.CheckCanGoNextLevel() ?? -1) == 0);
     }
 
     // ---- next level
@@ -262,7 +262,7 @@ public sealed class MainView : AbstractBasePanel
             changeLevelEnoughRedPoint?.SetActive(false);
             return;
         }
-        var gate = _userDataSystem?.CheckCanGoNextLevel() ?? -1;
+        var gate = userDataSystem?.CheckCanGoNextLevel() ?? -1;
         var enough = gate is 0 or 1;
         changeLevelEnoughItem?.GameObject.SetActive(enough);
         changeLevelNormalItem?.GameObject.SetActive(!enough);
@@ -288,19 +288,19 @@ public sealed class MainView : AbstractBasePanel
     {
         if (profitStatisticsButton is not null && profitStatisticsButton.GameObject.ActiveInHierarchy)
         {
-            var m = TotalMultiplier(_equipmentModel);
-            if (m != _shownMultiplier)
+            var m = TotalMultiplier(equipmentModel);
+            if (m != shownMultiplier)
             {
-                _shownMultiplier = m;
+                shownMultiplier = m;
                 if (profitStatisticsButtonText is not null)
                     profitStatisticsButtonText.Value = MainFormat.MultiplierText(m);
             }
             if (MainFormat.TryGetMarks(LevelRow, out var t0, out var t1, out _))
             {
                 var color = MainFormat.BandColor(m, t0, t1);
-                if (color != _shownMultiplierColor)
+                if (color != shownMultiplierColor)
                 {
-                    _shownMultiplierColor = color;
+                    shownMultiplierColor = color;
                     var back = MainFormat.ToColor(color);
                     if (profitStatisticsButtonBG is not null)
                         profitStatisticsButtonBG.Color = back;
@@ -314,7 +314,7 @@ public sealed class MainView : AbstractBasePanel
     }
 
     /// <summary>The colour name the profit button shows now (empty before the first refresh with marks).</summary>
-    public string ShownMultiplierColor => _shownMultiplierColor;
+    public string ShownMultiplierColor => shownMultiplierColor;
 
     private void OpenProfitStatistics()
     {
@@ -364,9 +364,9 @@ public sealed class MainView : AbstractBasePanel
 
     private void OnTarot()
     {
-        if (_userDataSystem is null)
+        if (userDataSystem is null)
             return;
-        if (_userDataSystem.CheckTarotHasOpen(out var remain))
+        if (userDataSystem.CheckTarotHasOpen(out var remain))
             MainTargets.Open(GetArchitecture(), MainTarget.Tarot);
         else
             MessageBox.Create(MainFormat.Language("476", State.GameUtils.GetFormatTime(remain)));
@@ -387,15 +387,15 @@ public sealed class MainView : AbstractBasePanel
 
     protected override void Update() => Tick(EngineTime.DeltaTime);
 
-    private Shop.FloatView? _card;
+    private Shop.FloatView? card;
 
     /// <summary>The columns are hidden while the furniture card is open over the floor, so it never covers them.</summary>
     public bool ColumnsAside { get; private set; }
 
     private void StepAsideForTheCard()
     {
-        _card ??= (Owner as UISystem)?.GetOpenedPanel<Shop.FloatView>();
-        var aside = _card is { IsCardShown: true } card && card.GameObject.ActiveInHierarchy;
+        this.card ??= (Owner as UISystem)?.GetOpenedPanel<Shop.FloatView>();
+        var aside = this.card is { IsCardShown: true } card && card.GameObject.ActiveInHierarchy;
         if (aside == ColumnsAside)
             return;
         ColumnsAside = aside;

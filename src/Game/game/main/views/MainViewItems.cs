@@ -21,13 +21,13 @@ public sealed class ChangeLevelItem : AbstractComponentController
     public Text? areaProgressText;
     public GameObject? smallBossNode, smallBossFinish, bigBossNode, bigBossFinish;
 
-    private bool _bound;
+    private bool bound;
 
     public void Bind(IArchitecture architecture)
     {
-        if (_bound)
+        if (bound)
             return;
-        _bound = true;
+        bound = true;
         architecture.RegisterEvent<EnemyDeadEvent>(_ => RefreshEnemies()).UnRegisterWhenSceneObjectDestroyed(this);
         architecture.RegisterEvent<AddEnemyEvent>(_ => RefreshEnemies()).UnRegisterWhenSceneObjectDestroyed(this);
         clickBg?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.LevelChange));
@@ -75,13 +75,13 @@ public sealed class ChangeLevelEnoughItem : AbstractComponentController
     public CustomButton? clickBg;
     public GameObject? smallBossNode, bigBossNode;
 
-    private bool _bound;
+    private bool bound;
 
     public void Bind()
     {
-        if (_bound)
+        if (bound)
             return;
-        _bound = true;
+        bound = true;
         clickBg?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.LevelChange));
     }
 
@@ -101,17 +101,17 @@ public sealed class IdleEventItem : AbstractComponentController
     public Text? rewardCountTxt;
     public Image? progressBar;
 
-    private bool _bound;
-    private IArchitecture? _architecture;
+    private bool bound;
+    private IArchitecture? architecture;
 
-    public override IArchitecture GetArchitecture() => _architecture ?? base.GetArchitecture();
+    public override IArchitecture GetArchitecture() => architecture ?? base.GetArchitecture();
 
     public void Bind(IArchitecture architecture)
     {
-        _architecture = architecture;
-        if (_bound)
+        this.architecture = architecture;
+        if (bound)
             return;
-        _bound = true;
+        bound = true;
         clickBtn?.OnClick.AddListener(OnClick);
     }
 
@@ -151,7 +151,7 @@ public abstract class RvItemBase : AbstractComponentController
     public CustomButton? clickBtn;
     public Image? bar;
 
-    private bool _created;
+    private bool created;
 
     protected override void Awake()
     {
@@ -161,9 +161,9 @@ public abstract class RvItemBase : AbstractComponentController
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         OnCreate();
         clickBtn?.OnClick.AddListener(OnClick);
     }

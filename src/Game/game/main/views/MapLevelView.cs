@@ -21,12 +21,12 @@ public sealed class MapLevelView : AbstractBasePanel
     public CustomButton? closeButton;
     public RectTransform? content;
 
-    private UISystem? _ui;
+    private UISystem? ui;
     private int resourcesViewCurrentSortingOrder;
     private int thisViewCurrentSortingOrder;
-    private bool _created;
-    private bool _ordersSaved;
-    private GameObject? _map;
+    private bool created;
+    private bool ordersSaved;
+    private GameObject? map;
 
     /// <summary>The template path of the map shown, empty when none loaded.</summary>
     public string MapPath { get; private set; } = "";
@@ -37,10 +37,10 @@ public sealed class MapLevelView : AbstractBasePanel
     {
         base.InitWithPanelData(data);
         LanguageCaption.RefreshAll(GameObject);
-        _ui = GetSystem<UISystem>(autoCreate: false);
-        if (!_created)
+        ui = GetSystem<UISystem>(autoCreate: false);
+        if (!created)
         {
-            _created = true;
+            created = true;
             closeButton?.OnClick.AddListener(CloseSelf);
             Listen<GotoEvent>(_ => CloseSelf());
         }
@@ -49,14 +49,14 @@ public sealed class MapLevelView : AbstractBasePanel
         var dash = indexName.IndexOf('-', StringComparison.Ordinal);
         var mapNumber = dash > 0 ? indexName[..dash] : indexName;
         MapPath = MapFolder + "Map" + mapNumber;
-        if (_map is not null)
-            Destroy(_map);
-        _map = null;
+        if (map is not null)
+            Destroy(map);
+        map = null;
         MainScreenTemplates.EnsureRegistered();
         if (Templates.Exists(MapPath) && content is not null)
         {
-            _map = UiTemplates.Spawn(Templates.Get(MapPath)!, content);
-            _map.GetComponent<MapPrefab>()?.Init();
+            map = UiTemplates.Spawn(Templates.Get(MapPath)!, content);
+            map.GetComponent<MapPrefab>()?.Init();
         }
         else
             Garrow.Engine.Log.Warning("[MapLevelView] no map template " + MapPath);
@@ -66,10 +66,10 @@ public sealed class MapLevelView : AbstractBasePanel
     public override void OnResume()
     {
         var config = GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? new GameConfig();
-        var bar = _ui?.GetOpenedPanel<ResourcesView>();
-        if (!_ordersSaved)
+        var bar = ui?.GetOpenedPanel<ResourcesView>();
+        if (!ordersSaved)
         {
-            _ordersSaved = true;
+            ordersSaved = true;
             thisViewCurrentSortingOrder = GetSortingOrder();
             resourcesViewCurrentSortingOrder = bar?.GetSortingOrder() ?? 0;
         }
@@ -79,13 +79,13 @@ public sealed class MapLevelView : AbstractBasePanel
 
     public override void OnClose()
     {
-        if (_ordersSaved)
+        if (ordersSaved)
         {
-            _ui?.GetOpenedPanel<ResourcesView>()?.SetSortingOrder(resourcesViewCurrentSortingOrder);
+            ui?.GetOpenedPanel<ResourcesView>()?.SetSortingOrder(resourcesViewCurrentSortingOrder);
             SetSortingOrder(thisViewCurrentSortingOrder);
-            _ordersSaved = false;
+            ordersSaved = false;
         }
     }
 
-    private void CloseSelf() => _ui?.ClosePanel<MapLevelView>();
+    private void CloseSelf() => ui?.ClosePanel<MapLevelView>();
 }

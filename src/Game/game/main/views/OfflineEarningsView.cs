@@ -40,26 +40,26 @@ public sealed class OfflineEarningsView : AnimationViewBase
     public CustomButton? closeButton, rvButton, diamondButton;
     public Text? diamondCostText, offlineEarningsText, timeText, maxTimeText;
 
-    private UserDataSystem? _userDataSystem;
-    private offlineEarningsViewData? _data;
+    private UserDataSystem? userDataSystem;
+    private offlineEarningsViewData? data;
     private double offlineTime;
     private Action? onClose;
-    private bool _created;
-    private bool _chosen;
+    private bool created;
+    private bool chosen;
 
     /// <summary>The time shown, in seconds (capped at the offline cap).</summary>
     public double ShownTime => offlineTime;
 
     /// <summary>True once a choice ended the panel's choices.</summary>
-    public bool Chosen => _chosen;
+    public bool Chosen => chosen;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         closeButton?.OnClick.AddListener(OnCloseButton);
         rvButton?.OnClick.AddListener(OnVideoButton);
         diamondButton?.OnClick.AddListener(OnDiamondButton);
@@ -70,16 +70,16 @@ public sealed class OfflineEarningsView : AnimationViewBase
         base.InitWithPanelData(data);
         LanguageCaption.RefreshAll(GameObject);
         EnsureCreated();
-        _chosen = false;
-        _userDataSystem = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false);
-        _data = data as offlineEarningsViewData;
-        var max = _userDataSystem?.MaxOfflineTime ?? float.MaxValue;
-        offlineTime = Math.Min(_data?.offlineTime ?? 0, max);
-        offlineEarnings = _data?.offlineEarnings ?? 0;
-        onClose = _data?.onClose;
+        chosen = false;
+        userDataSystem = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false);
+        this.data = data as offlineEarningsViewData;
+        var max = userDataSystem?.MaxOfflineTime ?? float.MaxValue;
+        offlineTime = Math.Min(this.data?.offlineTime ?? 0, max);
+        offlineEarnings = this.data?.offlineEarnings ?? 0;
+        onClose = this.data?.onClose;
         if (offlineEarningsText is not null)
             offlineEarningsText.Value = Tools.GetNumberSampleStr(offlineEarnings);
-        var enough = _userDataSystem?.CheckDiamond(DiamondCost) ?? false;
+        var enough = userDataSystem?.CheckDiamond(DiamondCost) ?? false;
         if (diamondCostText is not null)
             diamondCostText.Value = enough ? "10" : "<color=#E02F2F>10</color>";
         if (enough)
@@ -98,9 +98,9 @@ public sealed class OfflineEarningsView : AnimationViewBase
     // the first choice ends the choices: a second tap while the panel closes pays nothing
     private bool TakeChoice()
     {
-        if (_chosen)
+        if (chosen)
             return false;
-        _chosen = true;
+        chosen = true;
         return true;
     }
 
@@ -116,7 +116,7 @@ public sealed class OfflineEarningsView : AnimationViewBase
 
     private void OnVideoButton()
     {
-        if (_chosen)
+        if (chosen)
             return;
         // the rewarded video's callbacks are not in this build: no advert plays and the panel stays
         MainTargets.Open(GetArchitecture(), MainTarget.OfflineVideo);
@@ -128,20 +128,20 @@ public sealed class OfflineEarningsView : AnimationViewBase
         if (!TakeChoice())
             return;
         MainFly.Fly(GetArchitecture(), 1001, CoinIcon, EarningsPosition);
-        _userDataSystem?.GetOfflineEarnByRV(offlineEarnings);
+        userDataSystem?.GetOfflineEarnByRV(offlineEarnings);
         GetSystem<UISystem>(autoCreate: false)?.ClosePanel<OfflineEarningsView>();
     }
 
     private void OnDiamondButton()
     {
-        if (_chosen || _userDataSystem is null)
+        if (chosen || userDataSystem is null)
             return;
-        if (_userDataSystem.GetOfflineEarnByDiamond(DiamondCost, offlineEarnings) == UserDataSystem.EGetOfflineEarn.DiamondNotEnough)
+        if (userDataSystem.GetOfflineEarnByDiamond(DiamondCost, offlineEarnings) == UserDataSystem.EGetOfflineEarn.DiamondNotEnough)
         {
             MessageBox.Create(State.GameUtils.GetLanguage("227"));
             return;
         }
-        _chosen = true;
+        chosen = true;
         var from = EarningsPosition;
         var a = GetArchitecture();
         GetSystem<UISystem>(autoCreate: false)?.ClosePanel<OfflineEarningsView>();

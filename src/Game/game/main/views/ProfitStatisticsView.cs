@@ -17,25 +17,25 @@ public sealed class ProfitStatisticsTitleMini : Component
     public RectTransform? BarRect, PointUpRect;
     public Text? GlobalProfitsValueText, slowToNormalText, normalToGoodText;
 
-    private float _barWidth;
-    private float _pointUpHeightPos;
-    private IArchitecture? _architecture;
-    private IdleEquipmentModel? _equipmentModel;
-    private float E, T, G, A;
+    private float barWidth;
+    private float pointUpHeightPos;
+    private IArchitecture? architecture;
+    private IdleEquipmentModel? equipmentModel;
+    private float e, t, g, a;
 
     public double profit;
     public double lastProfit;
 
     public void Init(IArchitecture architecture)
     {
-        _architecture = architecture;
-        _equipmentModel = architecture.GetModel<IdleEquipmentModel>();
-        _barWidth = BarRect?.SizeDelta.X ?? 0;
-        _pointUpHeightPos = PointUpRect?.AnchoredPosition.Y ?? 0;
+        this.architecture = architecture;
+        equipmentModel = architecture.GetModel<IdleEquipmentModel>();
+        barWidth = BarRect?.SizeDelta.X ?? 0;
+        pointUpHeightPos = PointUpRect?.AnchoredPosition.Y ?? 0;
         Refresh();
     }
 
-    public float BarWidth => _barWidth;
+    public float BarWidth => barWidth;
 
     /// <summary>True when two profits are the same within the float tolerance.</summary>
     public static bool SameProfit(double x, double y) =>
@@ -43,14 +43,14 @@ public sealed class ProfitStatisticsTitleMini : Component
 
     public void Refresh()
     {
-        var level = _architecture?.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
+        var level = architecture?.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 1;
         var row = MainFormat.LevelRowOf(level);
         var shop = MainScreen.Of(ArchitectureScope.Of(this)).Shop;
-        E = _equipmentModel?.GetTotalIncrease() ?? 0;
-        T = shop.GetCurrentAddition(true);
-        G = shop.GetGlobalProfitTotal();
-        A = shop.GetAreaCaptureBonus();
-        Refresh((double)G * (T * (A + (E + 1))), row);
+        e = equipmentModel?.GetTotalIncrease() ?? 0;
+        t = shop.GetCurrentAddition(true);
+        g = shop.GetGlobalProfitTotal();
+        a = shop.GetAreaCaptureBonus();
+        Refresh((double)g * (t * (a + (e + 1))), row);
     }
 
     /// <summary>Draws <paramref name="value"/> against the row's marks; nothing when it equals the last value drawn.</summary>
@@ -68,7 +68,7 @@ public sealed class ProfitStatisticsTitleMini : Component
         if (MainFormat.MarkerPosition(profit, a, b, c) is not { } mark)
             return;
         if (PointUpRect is not null)
-            PointUpRect.AnchoredPosition = new Vector2(mark.X, _pointUpHeightPos);
+            PointUpRect.AnchoredPosition = new Vector2(mark.X, pointUpHeightPos);
         if (GlobalProfitsValueText is not null)
             GlobalProfitsValueText.Color = MainFormat.ToColor(mark.Color);
     }
@@ -117,18 +117,18 @@ public sealed class AreaAdditionItem : Component
     public GameObject? lineNode;
     public Text? additionValueTxt;
 
-    private int _areaIndex;
-    private bool _isLast;
+    private int areaIndex;
+    private bool isLast;
 
-    public int AreaIndex => _areaIndex;
+    public int AreaIndex => areaIndex;
 
     /// <summary>The arrow sprite shown: "san2" when captured, "san1" otherwise.</summary>
     public string ArrowSprite { get; private set; } = "";
 
     public void Init(Vector3 txtPos, int areaIndex, bool isLast)
     {
-        _areaIndex = areaIndex;
-        _isLast = isLast;
+        this.areaIndex = areaIndex;
+        this.isLast = isLast;
         if (nameTxt is not null)
         {
             nameTxt.Value = MainFormat.Language("637", areaIndex + 1);
@@ -140,14 +140,14 @@ public sealed class AreaAdditionItem : Component
 
     public void Refresh()
     {
-        var captured = _areaIndex < MainScreen.Of(ArchitectureScope.Of(this)).Shop.GetCurrentAreaIndex();
+        var captured = areaIndex < MainScreen.Of(ArchitectureScope.Of(this)).Shop.GetCurrentAreaIndex();
         ArrowSprite = captured ? "san2" : "san1";
         GameUtils.SetSprite(arrow, ArrowSprite);
         if (nameTxt is not null)
             nameTxt.Color = captured ? CapturedName : OpenName;
         if (additionValueTxt is not null)
             additionValueTxt.Color = captured ? CapturedValue : OpenValue;
-        lineNode?.SetActive(!_isLast);
+        lineNode?.SetActive(!isLast);
     }
 }
 
@@ -163,18 +163,18 @@ public sealed class ProfitStatisticsAreaCaptureAddition : Component
     public List<RectTransform> adjustPointList = [];
     public string itemTemplate = ItemTemplatePath;
 
-    private float _unitAreaLength;
-    private readonly List<AreaAdditionItem> _areaAdditionItems = [];
-    private int _totalAreaCount;
-    private bool _bound;
+    private float unitAreaLength;
+    private readonly List<AreaAdditionItem> areaAdditionItems = [];
+    private int totalAreaCount;
+    private bool bound;
 
-    public IReadOnlyList<AreaAdditionItem> Items => _areaAdditionItems;
+    public IReadOnlyList<AreaAdditionItem> Items => areaAdditionItems;
 
     public void Bind(IArchitecture architecture)
     {
-        if (_bound)
+        if (bound)
             return;
-        _bound = true;
+        bound = true;
         architecture.RegisterEvent<CaptureAreaFinishEvent>(_ =>
         {
             RefreshAddition();
@@ -186,27 +186,27 @@ public sealed class ProfitStatisticsAreaCaptureAddition : Component
 
     public void Init()
     {
-        foreach (var item in _areaAdditionItems)
+        foreach (var item in areaAdditionItems)
             Destroy(item.GameObject);
-        _areaAdditionItems.Clear();
-        _totalAreaCount = Math.Max(0, MainScreen.Of(ArchitectureScope.Of(this)).Enemies.TotalAreaCount);
+        areaAdditionItems.Clear();
+        totalAreaCount = Math.Max(0, MainScreen.Of(ArchitectureScope.Of(this)).Enemies.TotalAreaCount);
         var frameX = frame?.LocalPosition.X ?? 0;
         var frameY = frame?.LocalPosition.Y ?? 0;
         var frameZ = frame?.LocalPosition.Z ?? 0;
         // a level without capture areas has no items and an empty bar
-        _unitAreaLength = _totalAreaCount > 0 ? ((bar?.Transform.LocalPosition.X ?? 0) - frameX) / _totalAreaCount : 0;
+        unitAreaLength = totalAreaCount > 0 ? ((bar?.Transform.LocalPosition.X ?? 0) - frameX) / totalAreaCount : 0;
         var template = Templates.Get(itemTemplate);
-        for (var i = 0; i < _totalAreaCount && template is not null && contentNode is not null; i++)
+        for (var i = 0; i < totalAreaCount && template is not null && contentNode is not null; i++)
         {
             var anchor = AnchorAt(i);
-            anchor.LocalPosition = new Vector3(frameX + _unitAreaLength * i + _unitAreaLength * 0.5f, frameY, frameZ);
+            anchor.LocalPosition = new Vector3(frameX + unitAreaLength * i + unitAreaLength * 0.5f, frameY, frameZ);
             var go = UiTemplates.Spawn(template, contentNode);
             var item = go.GetComponent<AreaAdditionItem>();
             if (item is null)
                 continue;
-            _areaAdditionItems.Add(item);
-            item.Transform.LocalPosition = new Vector3(frameX + _unitAreaLength * (i + 1), frameY, frameZ);
-            item.Init(anchor.Position, i, i + 1 == _totalAreaCount);
+            areaAdditionItems.Add(item);
+            item.Transform.LocalPosition = new Vector3(frameX + unitAreaLength * (i + 1), frameY, frameZ);
+            item.Init(anchor.Position, i, i + 1 == totalAreaCount);
         }
         RefreshAddition();
         RefreshProgress();
@@ -233,19 +233,19 @@ public sealed class ProfitStatisticsAreaCaptureAddition : Component
     {
         if (bar is null)
             return;
-        if (_totalAreaCount <= 0)
+        if (totalAreaCount <= 0)
         {
             bar.FillAmount = 0;
             return;
         }
         var enemies = MainScreen.Of(ArchitectureScope.Of(this)).Enemies;
         var target = enemies.GetCurrentTargetAreaProgress() ?? 1f;
-        bar.FillAmount = target * (1f / _totalAreaCount) + enemies.GetAreaProgress();
+        bar.FillAmount = target * (1f / totalAreaCount) + enemies.GetAreaProgress();
     }
 
     public void RefreshItem()
     {
-        foreach (var item in _areaAdditionItems)
+        foreach (var item in areaAdditionItems)
             item.Refresh();
     }
 }
@@ -263,24 +263,24 @@ public sealed class ProfitStatisticsView : AnimationViewBase
     public Image? RVTimePorgress;
     public Text? rvPowerText, rvTotalTimeText;
 
-    private AdditionModel? _additionModel;
-    private IdleEquipmentModel? _equipmentModel;
-    private bool _isInit;
+    private AdditionModel? additionModel;
+    private IdleEquipmentModel? equipmentModel;
+    private bool isInit;
     private float timer;
-    private bool _created;
+    private bool created;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         CloseButton?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<ProfitStatisticsView>());
         RVButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.ProfitVideo, RVButton));
         GetMoreButton?.OnClick.AddListener(OnClickGetMore);
-        _additionModel = GetModel<AdditionModel>();
-        _equipmentModel = GetModel<IdleEquipmentModel>();
+        additionModel = GetModel<AdditionModel>();
+        equipmentModel = GetModel<IdleEquipmentModel>();
         Listen<IapSuccessEvent>(_ => Refresh());
         areaCaptureAddition?.Bind(GetArchitecture());
     }
@@ -290,7 +290,7 @@ public sealed class ProfitStatisticsView : AnimationViewBase
         base.InitWithPanelData(data);
         LanguageCaption.RefreshAll(GameObject);
         EnsureCreated();
-        _isInit = false;
+        isInit = false;
         SendEvent(new MainTrackEvent("profitBonus", 1, ""));
         SendEvent(new MainTrackEvent("adsPopup", 2, "GetAdditionRV"));
         TilelMini?.Init(GetArchitecture());
@@ -298,7 +298,7 @@ public sealed class ProfitStatisticsView : AnimationViewBase
         RefreshEquipment();
         areaCaptureAddition?.Init();
         RefreshRvAddition();
-        _isInit = true;
+        isInit = true;
         RedMarkSystem.TriggerType(MarkType.GetPowerInProfitView);
     }
 
@@ -306,10 +306,10 @@ public sealed class ProfitStatisticsView : AnimationViewBase
     {
         if (EquipmentAddition is null)
             return;
-        var worn = _equipmentModel is not null && _equipmentModel.GetAlreadyEquiped().Count > 0;
+        var worn = equipmentModel is not null && equipmentModel.GetAlreadyEquiped().Count > 0;
         EquipmentAddition.GameObject.SetActive(worn);
         if (worn)
-            EquipmentAddition.Init(_equipmentModel!);
+            EquipmentAddition.Init(equipmentModel!);
     }
 
     public void Refresh()
@@ -332,25 +332,25 @@ public sealed class ProfitStatisticsView : AnimationViewBase
         GetSystem<UISystem>(autoCreate: false)?.ClosePanel<ProfitStatisticsView>();
     }
 
-    private double _shownPower = double.NaN, _shownMinutes = double.NaN;
+    private double shownPower = double.NaN, shownMinutes = double.NaN;
 
     public void RefreshRvAddition()
     {
         var shop = MainScreen.Of(GetArchitecture()).Shop;
         var power = 2 * (double)shop.GetIdleAbilityValue(4);
         var minutes = 5 * (double)shop.GetIdleAbilityValue(5);
-        if (power != _shownPower && rvPowerText is not null)
+        if (power != shownPower && rvPowerText is not null)
         {
-            _shownPower = power;
+            shownPower = power;
             rvPowerText.Value = MainFormat.Language("205", MainFormat.Figure(power));
         }
-        if (minutes != _shownMinutes && rvTotalTimeText is not null)
+        if (minutes != shownMinutes && rvTotalTimeText is not null)
         {
-            _shownMinutes = minutes;
+            shownMinutes = minutes;
             rvTotalTimeText.Value = MainFormat.Language("206", MainFormat.Figure(minutes));
         }
         if (RVTimePorgress is not null)
-            RVTimePorgress.FillAmount = _additionModel?.CheckRVAddition() == true ? _additionModel.GetRVAdditionProgress() : 0;
+            RVTimePorgress.FillAmount = additionModel?.CheckRVAddition() == true ? additionModel.GetRVAdditionProgress() : 0;
     }
 
     protected override void Update()
@@ -362,7 +362,7 @@ public sealed class ProfitStatisticsView : AnimationViewBase
     /// <summary>The per-frame work: past each second the boost strip and the header refresh.</summary>
     public void Tick(float deltaTime)
     {
-        if (!_isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
+        if (!isInit || !OneSecondRefresh.Passed(ref timer, deltaTime))
             return;
         RefreshRvAddition();
         TilelMini?.Refresh();

@@ -23,13 +23,13 @@ public sealed class BattlePropertyDetailItem : Component
     public GameObject? flag;
     public Transform? tipIconNode;
 
-    private bool _bound;
+    private bool bound;
 
     public void Bind(Func<UISystem?> ui)
     {
-        if (_bound)
+        if (bound)
             return;
-        _bound = true;
+        bound = true;
         click?.OnClick.AddListener(() => ui()?.OpenPanel<CommonDescView>(new CommonDescViewData
         {
             content = State.GameUtils.GetPropertyDesc((int)currentType),
@@ -64,16 +64,16 @@ public sealed class PropertyDetailView : AnimationViewBase
 
     private Dictionary<CharacterProperty, float> propertyDic = [];
     private CharacterProperty highestBattleProperty, highestAntiBattleProperty;
-    private bool _created;
+    private bool created;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
-        if (!_created)
+        if (!created)
         {
-            _created = true;
+            created = true;
             closeBtn?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<PropertyDetailView>());
             foreach (var row in basicPropertyList.Concat(battlePropertyList).Concat(antiBattlePropertyList))
                 row.Bind(() => GetSystem<UISystem>(autoCreate: false));

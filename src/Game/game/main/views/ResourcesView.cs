@@ -31,9 +31,9 @@ public sealed class ResourcesView : AbstractBasePanel
     public RectTransform? defaultStaminaPoint;
 
     private List<string> resourcesIds = [];
-    private bool _created;
-    private UserDataSystem? _userDataSystem;
-    private Action<string>? _onAdd;
+    private bool created;
+    private UserDataSystem? userDataSystem;
+    private Action<string>? onAdd;
 
     public IReadOnlyList<string> ResourcesIds => resourcesIds;
 
@@ -41,10 +41,10 @@ public sealed class ResourcesView : AbstractBasePanel
 
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
-        _onAdd = OnAdd;
+        created = true;
+        onAdd = OnAdd;
         showOtherButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.OtherResources, showOtherButton));
         Listen<ResourcesChangeEvent>(OnResourcesChange);
         Listen<FightTicketChangeEvent>(_ => Refresh());
@@ -54,14 +54,14 @@ public sealed class ResourcesView : AbstractBasePanel
     public override void InitWithPanelData(BasePanelData? data)
     {
         EnsureCreated();
-        _userDataSystem = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false);
+        userDataSystem = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false);
         if (data is not ResourcesViewData d)
             return;
         resourcesIds = [.. d.resourcesIds];
         Refresh();
     }
 
-    private string CountOf(string reference) => _userDataSystem?.GetResourcesCount(reference, true) ?? "0";
+    private string CountOf(string reference) => userDataSystem?.GetResourcesCount(reference, true) ?? "0";
 
     public void Refresh()
     {
@@ -71,7 +71,7 @@ public sealed class ResourcesView : AbstractBasePanel
             if (i < resourcesIds.Count)
             {
                 item.GameObject.SetActive(true);
-                item.Init(resourcesIds[i], CountOf(resourcesIds[i]), _onAdd);
+                item.Init(resourcesIds[i], CountOf(resourcesIds[i]), onAdd);
             }
             else
                 item.GameObject.SetActive(false);
@@ -151,7 +151,7 @@ public sealed class ResourcesView : AbstractBasePanel
         {
             RedMarkSystem.TriggerType(MarkType.ShopRvPower);
             ids = [Coin];
-            if ((_userDataSystem?.GetCurrentLevelId() ?? 1) >= 2)
+            if ((userDataSystem?.GetCurrentLevelId() ?? 1) >= 2)
                 ids.Add(Diamond);
         }
         else if (e.SystemType == ESystemType.Diamond)

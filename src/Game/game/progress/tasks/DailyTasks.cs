@@ -21,7 +21,7 @@ public abstract class DailyTaskCore
     public bool isFinished;
 
     protected readonly IDailyTaskOwner _owner;
-    private string? _progressInfo;
+    private string? progressInfo;
     protected float _progressRate;
     protected int _currentProgress;
     protected int _targetProgress;
@@ -43,7 +43,7 @@ public abstract class DailyTaskCore
 
     public int GetTargetProgress() => _targetProgress;
 
-    public string GetProgressInfo() => _progressInfo ??= TaskText.Progress(_currentProgress, _targetProgress);
+    public string GetProgressInfo() => progressInfo ??= TaskText.Progress(_currentProgress, _targetProgress);
 
     public float GetProgressRate() => _progressRate;
 
@@ -61,7 +61,7 @@ public abstract class DailyTaskCore
     public void SetProgressInfo(int currentProgress, int targetProgress)
     {
         if (currentProgress != _currentProgress || targetProgress != _targetProgress)
-            _progressInfo = null;
+            progressInfo = null;
         _currentProgress = currentProgress;
         _targetProgress = targetProgress;
         _progressRate = TaskText.Rate(currentProgress, targetProgress);
@@ -105,18 +105,18 @@ public abstract class CraftTaskBase(IDailyTaskOwner owner) : DailyTaskCore(owner
 /// <summary>The craft rank task of one row: target <c>param1</c>.</summary>
 public sealed class CraftTaskOneParam(CraftTaskTemplate config, IDailyTaskOwner owner) : CraftTaskBase(owner)
 {
-    private readonly CraftTaskTemplate _config = config;
+    private readonly CraftTaskTemplate config = config;
 
-    protected override string? TargetText => _config.param1;
+    protected override string? TargetText => this.config.param1;
 
-    public override CraftTaskTemplate GetConfig() => _config;
+    public override CraftTaskTemplate GetConfig() => this.config;
 
-    public override string GetSaveKey() => _config.key;
+    public override string GetSaveKey() => this.config.key;
 
-    public override string GetTaskType() => _config.taskType ?? string.Empty;
+    public override string GetTaskType() => this.config.taskType ?? string.Empty;
 
     // the text names the target, which is param1 for this family
-    public override string GetDescription() => TaskText.Format(TaskText.Text(_config.describe), _config.param1);
+    public override string GetDescription() => TaskText.Format(TaskText.Text(this.config.describe), this.config.param1);
 
     public override string GetIcon() => "icon_" + GetTaskType();
 }
@@ -131,17 +131,17 @@ public abstract class DailyTaskBase(IDailyTaskOwner owner) : DailyTaskCore(owner
 /// <summary>The pass daily task of one row: target <c>param0</c>.</summary>
 public sealed class PassDailyTaskOneParam(BattlePassDailyTaskTemplate config, IDailyTaskOwner owner) : DailyTaskBase(owner)
 {
-    private readonly BattlePassDailyTaskTemplate _config = config;
+    private readonly BattlePassDailyTaskTemplate config = config;
 
-    protected override string? TargetText => _config.param0;
+    protected override string? TargetText => this.config.param0;
 
-    public override BattlePassDailyTaskTemplate GetConfig() => _config;
+    public override BattlePassDailyTaskTemplate GetConfig() => this.config;
 
-    public override string GetSaveKey() => _config.taskType ?? string.Empty;
+    public override string GetSaveKey() => this.config.taskType ?? string.Empty;
 
-    public override string GetTaskType() => _config.taskType ?? string.Empty;
+    public override string GetTaskType() => this.config.taskType ?? string.Empty;
 
-    public override string GetDescription() => TaskText.Format(TaskText.Text(_config.describe), _config.param0);
+    public override string GetDescription() => TaskText.Format(TaskText.Text(this.config.describe), this.config.param0);
 
     public override string GetIcon() => "icon_" + GetTaskType();
 }
@@ -163,9 +163,9 @@ public abstract class PvpTaskBase
 
     protected readonly ArenaDailyTaskTemplate _config;
     protected readonly IPvpTaskOwner _owner;
-    private string? _progressInfo;
-    private float _progressRate;
-    private int _currentProgress = -1;
+    private string? progressInfo;
+    private float progressRate;
+    private int currentProgress = -1;
 
     protected PvpTaskBase(ArenaDailyTaskTemplate config, IPvpTaskOwner owner)
     {
@@ -199,17 +199,17 @@ public abstract class PvpTaskBase
 
     public void SetProgressInfo(int currentProgress)
     {
-        if (currentProgress != _currentProgress)
-            _progressInfo = null;
-        _currentProgress = currentProgress;
-        _progressRate = TaskText.Rate(currentProgress, _config.targetCount);
+        if (currentProgress != this.currentProgress)
+            progressInfo = null;
+        this.currentProgress = currentProgress;
+        progressRate = TaskText.Rate(currentProgress, _config.targetCount);
     }
 
     public string GetProgressInfo() => isFinished
         ? TaskText.Progress(_config.targetCount, _config.targetCount)
-        : _progressInfo ??= TaskText.Progress(Math.Max(0, _currentProgress), _config.targetCount);
+        : progressInfo ??= TaskText.Progress(Math.Max(0, currentProgress), _config.targetCount);
 
-    public float GetProgressRate() => isFinished ? 1f : _progressRate;
+    public float GetProgressRate() => isFinished ? 1f : progressRate;
 }
 
 /// <summary>The arena daily task of one row.</summary>

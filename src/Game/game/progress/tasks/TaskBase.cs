@@ -22,11 +22,11 @@ public abstract class TaskBase
 
     protected readonly TaskTemplate _config;
     protected readonly IMainTaskProgress _owner;
-    private string? _progressInfo;
+    private string? progressInfo;
     protected float _progressRate;
     protected int _currentProgress;
     protected int _targetProgress;
-    private bool _badTargetLogged;
+    private bool badTargetLogged;
 
     protected TaskBase(TaskTemplate config, IMainTaskProgress owner)
     {
@@ -51,7 +51,7 @@ public abstract class TaskBase
     public int GetTargetProgress() => _targetProgress;
 
     /// <summary>"current/target"; built when first asked after a change, so a check that changes nothing allocates nothing.</summary>
-    public string GetProgressInfo() => _progressInfo ??= TaskText.Progress(_currentProgress, _targetProgress);
+    public string GetProgressInfo() => progressInfo ??= TaskText.Progress(_currentProgress, _targetProgress);
 
     public float GetProgressRate() => _progressRate;
 
@@ -69,7 +69,7 @@ public abstract class TaskBase
     public void SetProgressInfo(int currentProgress, int targetProgress)
     {
         if (currentProgress != _currentProgress || targetProgress != _targetProgress)
-            _progressInfo = null;
+            progressInfo = null;
         _currentProgress = currentProgress;
         _targetProgress = targetProgress;
         _progressRate = TaskText.Rate(currentProgress, targetProgress);
@@ -86,9 +86,9 @@ public abstract class TaskBase
         var current = _owner.GetProgressByKey(GetSaveKey());
         if (!TaskText.TryParseTarget(_config.param1, out var target))
         {
-            if (!_badTargetLogged)
+            if (!badTargetLogged)
             {
-                _badTargetLogged = true;
+                badTargetLogged = true;
                 Log.Error("[TaskBase] task " + _config.key + " has a target that is not a whole number: '" + _config.param1 + "'");
             }
             SetProgressInfo(current, 0);
@@ -123,12 +123,12 @@ public sealed class TaskOneParam(TaskTemplate config, IMainTaskProgress owner) :
 /// <summary>A main task about one object (furniture, employee, idle event, area): its counter is kept under type + "_" + object id.</summary>
 public sealed class TaskTwoParam : TaskBase
 {
-    private readonly string _saveKey;
+    private readonly string saveKey;
 
     public TaskTwoParam(TaskTemplate config, IMainTaskProgress owner) : base(config, owner) =>
-        _saveKey = (config.taskType ?? string.Empty) + "_" + config.param0;
+        saveKey = (config.taskType ?? string.Empty) + "_" + config.param0;
 
-    public override string GetSaveKey() => _saveKey;
+    public override string GetSaveKey() => saveKey;
 
     public override string GetDescription()
     {

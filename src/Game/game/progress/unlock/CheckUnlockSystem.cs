@@ -13,8 +13,8 @@ namespace IdleGarrow.Progress;
 /// </summary>
 public sealed class CheckUnlockSystem : AbstractSystem
 {
-    private UserDataModel? _userDataModel;
-    private readonly List<IUnRegister> _handlers = [];
+    private UserDataModel? userDataModel;
+    private readonly List<IUnRegister> handlers = [];
 
     public bool LevelBounsUnlock, LevelBounsBankUnlock, RvUnlock, AdditionUnlock, IdleEquipmentUnlock, BattleUnlock,
         PvpUnlock, LuckyWheelUnlock, IdleAbilityUnlock, DiamondUnlock, SignInUnlock, TarotUnlock;
@@ -22,20 +22,20 @@ public sealed class CheckUnlockSystem : AbstractSystem
     /// <summary>The guide the unlocks read and start; the guide manager of the container unless a test gives its own.</summary>
     public IUnlockGuides Guides
     {
-        get => _guides ??= new ManagerGuides(GetArchitecture());
-        set => _guides = value;
+        get => guides ??= new ManagerGuides(GetArchitecture());
+        set => guides = value;
     }
 
-    private IUnlockGuides? _guides;
+    private IUnlockGuides? guides;
 
     /// <summary>The number of unlocks announced since the system was created (tests, the debug panel).</summary>
     public int UnlockEventCount { get; private set; }
 
-    protected override void OnInit() => _userDataModel = GetModel<UserDataModel>();
+    protected override void OnInit() => userDataModel = GetModel<UserDataModel>();
 
-    private int L => _userDataModel?.GetUserData().LevelId ?? 1;
+    private int L => userDataModel?.GetUserData().LevelId ?? 1;
 
-    private double Coins => _userDataModel?.GetUserData().Coin ?? 0;
+    private double Coins => userDataModel?.GetUserData().Coin ?? 0;
 
     private IMainScreenShop Shop => MainScreen.Of(GetArchitecture()).Shop;
 
@@ -82,7 +82,7 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
     public void AfterSceneInit()
     {
-        _userDataModel ??= GetModel<UserDataModel>();
+        userDataModel ??= GetModel<UserDataModel>();
         LevelBounsUnlock = CheckLevelBouns();
         LevelBounsBankUnlock = CheckLevelBounsBank();
         RvUnlock = CheckRvUnlock();
@@ -96,19 +96,19 @@ public sealed class CheckUnlockSystem : AbstractSystem
         TarotUnlock = CheckTarotUnlock();
         // the arena sets its own flag; it stays locked here
         UnregisterHandlers();
-        _handlers.Add(this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture));
-        _handlers.Add(this.RegisterEvent<CoinChangeEvent>(OnCoinChange));
-        _handlers.Add(this.RegisterEvent<LevelChangedEvent>(OnLevelChange));
-        _handlers.Add(this.RegisterEvent<FinishTaskEvent>(OnTaskFinish));
+        handlers.Add(this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture));
+        handlers.Add(this.RegisterEvent<CoinChangeEvent>(OnCoinChange));
+        handlers.Add(this.RegisterEvent<LevelChangedEvent>(OnLevelChange));
+        handlers.Add(this.RegisterEvent<FinishTaskEvent>(OnTaskFinish));
     }
 
     public void ClearDataAfterChangeLevel() => UnregisterHandlers();
 
     private void UnregisterHandlers()
     {
-        foreach (var handle in _handlers)
+        foreach (var handle in handlers)
             handle.UnRegister();
-        _handlers.Clear();
+        handlers.Clear();
     }
 
     public void OnLevelChange(LevelChangedEvent e) { }

@@ -13,12 +13,12 @@ public sealed class TaskProgressItem : Component
     public string currentEventId = string.Empty;
     public GameObject? finishNode;
     public DynamicTextureHolder? eventIcon;
-    private float _time;
+    private float time;
 
     /// <summary>The icon pulses while its group is the current one.</summary>
     public bool IsPlaying => Enabled;
 
-    private bool _bound;
+    private bool bound;
 
     public void Refresh(int group, string eventId, Vector3 localPosition, int currentGroup, string currentTaskEventId)
     {
@@ -31,10 +31,10 @@ public sealed class TaskProgressItem : Component
             return;
         }
         GameObject.SetActive(true);
-        if (!_bound)
+        if (!bound)
         {
             // a copied holder may still drive the template's image: bind it to its own
-            _bound = true;
+            bound = true;
             eventIcon?.ResetAdapter();
         }
         if (Transform is Garrow.Engine.UI.RectTransform rect)
@@ -67,15 +67,15 @@ public sealed class TaskProgressItem : Component
         Enabled = playing;
         if (!playing && eventIcon is not null)
             eventIcon.Transform.LocalScale = Vector3.One;
-        _time = 0;
+        time = 0;
     }
 
     protected override void Update()
     {
         if (eventIcon is null)
             return;
-        _time += EngineTime.DeltaTime;
-        var s = 1f + 0.08f * MathF.Sin(_time * 5f);
+        time += EngineTime.DeltaTime;
+        var s = 1f + 0.08f * MathF.Sin(time * 5f);
         eventIcon.Transform.LocalScale = new Vector3(s, s, 1);
     }
 }

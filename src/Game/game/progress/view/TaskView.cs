@@ -23,7 +23,7 @@ public sealed class TaskView : AbstractBasePanel
     public const string ClaimTextId = "36001";
     public const string ClaimSound = "SFX_Common_UI_RewardClaim";
 
-    private static readonly Color GoGreen = new(0.1f, 0.48f, 0.24f, 1);
+    private static readonly Color goGreen = new(0.1f, 0.48f, 0.24f, 1);
 
     // the card backgrounds by sprite name, drawn as tints of the shared look
     private static readonly Dictionary<string, Color> cardBackgrounds = new(StringComparer.Ordinal)
@@ -54,36 +54,36 @@ public sealed class TaskView : AbstractBasePanel
     public GameObject? finishBurst;
     public TaskBarMotion? motion;
 
-    private TaskSystem? _taskSystem;
-    private TaskBase? _currentTask;
-    private int _maxShowCount = 5;
-    private int _finalCount;
-    private bool _needHideIcon;
-    private float _spaceBetween;
-    private Vector3 _startPos;
-    private bool _canMove;
-    private readonly List<TaskProgressItem> _eventProgressList = [];
-    private RewardItem? _currentReward;
-    private ItemGetInfo? _currentItemGetInfo;
-    private int _taskState = -1;
-    private bool _banGetReward;
-    private int _lastEventIndex;
-    private int _lastProgress;
-    private float _nodeOriginalX;
-    private bool _inFight;
-    private bool _created;
-    private TaskStripWindow _window;
+    private TaskSystem? taskSystem;
+    private TaskBase? currentTask;
+    private int maxShowCount = 5;
+    private int finalCount;
+    private bool needHideIcon;
+    private float spaceBetween;
+    private Vector3 startPos;
+    private bool canMove;
+    private readonly List<TaskProgressItem> eventProgressList = [];
+    private RewardItem? currentReward;
+    private ItemGetInfo? currentItemGetInfo;
+    private int taskState = -1;
+    private bool banGetReward;
+    private int lastEventIndex;
+    private int lastProgress;
+    private float nodeOriginalX;
+    private bool inFight;
+    private bool created;
+    private TaskStripWindow window;
 
     /// <summary>-1 just opened, 1 in progress, 2 claimable, 0 just claimed.</summary>
-    public int TaskState => _taskState;
+    public int TaskState => taskState;
 
-    public bool BanGetReward => _banGetReward;
+    public bool BanGetReward => banGetReward;
 
-    public TaskBase? CurrentTask => _currentTask;
+    public TaskBase? CurrentTask => currentTask;
 
-    public IReadOnlyList<TaskProgressItem> EventProgressList => _eventProgressList;
+    public IReadOnlyList<TaskProgressItem> EventProgressList => eventProgressList;
 
-    public TaskStripWindow Window => _window;
+    public TaskStripWindow Window => window;
 
     /// <summary>How many times the card popped (a state change after the first refresh).</summary>
     public int Pops { get; private set; }
@@ -93,86 +93,86 @@ public sealed class TaskView : AbstractBasePanel
     // once, on the first open: the stack has set the owning container by then
     private void EnsureCreated()
     {
-        if (_created)
+        if (created)
             return;
-        _created = true;
+        created = true;
         // a copied holder may still drive the template's image: bind each to its own
         taskIcon?.ResetAdapter();
         rewardIcon?.ResetAdapter();
         this.RegisterEvent<RefreshTaskEvent>(OnRefresh).UnRegisterWhenSceneObjectDestroyed(this);
         this.RegisterEvent<RefreshLanguageEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
-        this.RegisterEvent<ToBattleLevelEvent>(_ => { _inFight = true; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
-        this.RegisterEvent<BackIdleLevelEvent>(_ => { _inFight = false; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
+        this.RegisterEvent<ToBattleLevelEvent>(_ => { inFight = true; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
+        this.RegisterEvent<BackIdleLevelEvent>(_ => { inFight = false; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
         this.RegisterEvent<EquipEquipmentEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
         this.RegisterEvent<DisEquipEquipmentEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
         button?.OnClick.AddListener(OnButton);
-        _nodeOriginalX = contentNode?.LocalPosition.X ?? 0;
+        nodeOriginalX = contentNode?.LocalPosition.X ?? 0;
     }
 
     public override void InitWithPanelData(BasePanelData? data)
     {
         EnsureCreated();
-        _taskState = -1;
-        _taskSystem = GetArchitecture().GetSystem<TaskSystem>(autoCreate: false);
-        _maxShowCount = Math.Max(1, GameUtils.CurrentGameConfig?.levelShowMaxEventCount ?? 5);
+        taskState = -1;
+        taskSystem = GetArchitecture().GetSystem<TaskSystem>(autoCreate: false);
+        maxShowCount = Math.Max(1, GameUtils.CurrentGameConfig?.levelShowMaxEventCount ?? 5);
         InitStrip();
-        _currentTask = _taskSystem?.GetCurrentTask();
+        currentTask = taskSystem?.GetCurrentTask();
         RefreshStrip();
         RefreshTotalBar(false);
         RefreshCard(false, false);
         ApplyVisibility();
-        _lastEventIndex = _taskSystem?.GetCurrentTaskEventIndex() ?? 0;
+        lastEventIndex = taskSystem?.GetCurrentTaskEventIndex() ?? 0;
     }
 
     private int LevelId => TaskSystem.RewardHost.GetCurrentLevelId(GetArchitecture());
 
-    private int GroupCount => _taskSystem?.GetEventCount() ?? 0;
+    private int GroupCount => taskSystem?.GetEventCount() ?? 0;
 
     /// <summary>Shown exactly above level 1, outside fights, with a chain to show.</summary>
-    private void ApplyVisibility() => taskRoot?.SetActive(!_inFight && LevelId > 1 && GroupCount > 0);
+    private void ApplyVisibility() => taskRoot?.SetActive(!inFight && LevelId > 1 && GroupCount > 0);
 
     private void InitStrip()
     {
-        _finalCount = Math.Min(_maxShowCount, GroupCount);
-        _needHideIcon = _finalCount < _maxShowCount;
+        finalCount = Math.Min(maxShowCount, GroupCount);
+        needHideIcon = finalCount < maxShowCount;
         var width = barNode?.SizeDelta.X ?? 800;
-        _spaceBetween = _finalCount > 0 ? width / _finalCount : 0;
+        spaceBetween = finalCount > 0 ? width / finalCount : 0;
         // the icons sit on the bar, marking the right ends of equal segments
         var barPos = barNode?.AnchoredPosition ?? Vector2.Zero;
-        _startPos = new Vector3(barPos.X - (width / 2 - _spaceBetween), barPos.Y, 0);
-        changeTempItem?.GameObject.SetActive(!_needHideIcon);
-        _banGetReward = false;
-        stripNode?.SetActive(_finalCount > 0);
+        startPos = new Vector3(barPos.X - (width / 2 - spaceBetween), barPos.Y, 0);
+        changeTempItem?.GameObject.SetActive(!needHideIcon);
+        banGetReward = false;
+        stripNode?.SetActive(finalCount > 0);
     }
 
-    private Vector3 SlotPosition(int k) => new(_startPos.X + _spaceBetween * k, _startPos.Y, _startPos.Z);
+    private Vector3 SlotPosition(int k) => new(startPos.X + spaceBetween * k, startPos.Y, startPos.Z);
 
     private TaskProgressItem? ItemAt(int k)
     {
-        while (_eventProgressList.Count <= k)
+        while (eventProgressList.Count <= k)
         {
             if (itemTemplate is null || contentNode is null)
                 return null;
             var copy = GameUtils.CreateDefaultObject(itemTemplate.GameObject, contentNode);
             if (copy?.GetComponent<TaskProgressItem>() is not { } item)
                 return null;
-            copy.Name = "Item" + _eventProgressList.Count.ToString(CultureInfo.InvariantCulture);
-            _eventProgressList.Add(item);
+            copy.Name = "Item" + eventProgressList.Count.ToString(CultureInfo.InvariantCulture);
+            eventProgressList.Add(item);
         }
-        return _eventProgressList[k];
+        return eventProgressList[k];
     }
 
-    private string CurrentTaskEventId => _currentTask?.GetExtraParam() ?? string.Empty;
+    private string CurrentTaskEventId => currentTask?.GetExtraParam() ?? string.Empty;
 
     public void RefreshStrip()
     {
         var n = GroupCount;
-        var i = _taskSystem?.GetCurrentTaskEventIndex() ?? 0;
-        _window = TaskStripWindow.Of(n, _maxShowCount, i);
-        _canMove = _window.CanMove;
-        for (var k = 0; k < _finalCount; k++)
+        var i = taskSystem?.GetCurrentTaskEventIndex() ?? 0;
+        window = TaskStripWindow.Of(n, maxShowCount, i);
+        canMove = window.CanMove;
+        for (var k = 0; k < finalCount; k++)
         {
-            var group = _window.Start + k;
+            var group = window.Start + k;
             var item = ItemAt(k);
             if (item is null)
                 break;
@@ -181,16 +181,16 @@ public sealed class TaskView : AbstractBasePanel
                 item.GameObject.SetActive(false);
                 continue;
             }
-            item.Refresh(group, _taskSystem?.GetEventDataByIndex(group)?.eventId ?? string.Empty, SlotPosition(k), i, CurrentTaskEventId);
+            item.Refresh(group, taskSystem?.GetEventDataByIndex(group)?.eventId ?? string.Empty, SlotPosition(k), i, CurrentTaskEventId);
         }
-        for (var k = _finalCount; k < _eventProgressList.Count; k++)
-            _eventProgressList[k].GameObject.SetActive(false);
+        for (var k = finalCount; k < eventProgressList.Count; k++)
+            eventProgressList[k].GameObject.SetActive(false);
         if (changeTempItem is not null)
         {
-            if (n > 1 && _window.Start >= 1 && !_needHideIcon)
+            if (n > 1 && window.Start >= 1 && !needHideIcon)
             {
-                var g = _window.Start - 1;
-                changeTempItem.Refresh(g, _taskSystem?.GetEventDataByIndex(g)?.eventId ?? string.Empty, SlotPosition(-1), i, CurrentTaskEventId);
+                var g = window.Start - 1;
+                changeTempItem.Refresh(g, taskSystem?.GetEventDataByIndex(g)?.eventId ?? string.Empty, SlotPosition(-1), i, CurrentTaskEventId);
             }
             else
             {
@@ -201,11 +201,11 @@ public sealed class TaskView : AbstractBasePanel
 
     public float TotalBarValue()
     {
-        if (_taskSystem is null)
+        if (taskSystem is null)
             return 0;
-        var unit = _taskSystem.GetCurrentEventProgressUnitLength(_finalCount);
-        var index = _currentTask is null ? 0 : _taskSystem.GetTaskIndexInCurrentEvent(_taskSystem.GetCurrentTaskId());
-        return _window.Bar(_currentTask is null ? 0 : unit, index);
+        var unit = taskSystem.GetCurrentEventProgressUnitLength(finalCount);
+        var index = currentTask is null ? 0 : taskSystem.GetTaskIndexInCurrentEvent(taskSystem.GetCurrentTaskId());
+        return window.Bar(currentTask is null ? 0 : unit, index);
     }
 
     private void RefreshTotalBar(bool animate)
@@ -217,21 +217,21 @@ public sealed class TaskView : AbstractBasePanel
             motion.Bar(totalBarFill, value, ProgressChangeTime);
         else
             totalBarFill.FillAmount = value;
-        _lastProgress = _currentTask?.GetCurrentProgress() ?? 0;
+        lastProgress = currentTask?.GetCurrentProgress() ?? 0;
     }
 
     private void RefreshCard(bool animate, bool finishChange)
     {
-        if (LevelId <= 1 || _currentTask is null || _taskSystem is null)
+        if (LevelId <= 1 || currentTask is null || taskSystem is null)
         {
             cardNode?.SetActive(false);
             return;
         }
         cardNode?.SetActive(true);
-        var task = _currentTask;
+        var task = currentTask;
         if (LookOf(task).Claim)
         {
-            if (_taskState is 0 or 1)
+            if (taskState is 0 or 1)
             {
                 Pop();
                 if (progressText is not null)
@@ -240,16 +240,16 @@ public sealed class TaskView : AbstractBasePanel
                     cardBarFill.FillAmount = 1;
                 motion?.Burst(finishBurst);
             }
-            _taskState = 2;
+            taskState = 2;
             finishMark?.SetActive(true);
             SetBackground("renwu2");
             DrawCard();
         }
         else
         {
-            if (_taskState != -1 && _taskState != 1)
+            if (taskState != -1 && taskState != 1)
                 Pop();
-            _taskState = 1;
+            taskState = 1;
             finishMark?.SetActive(false);
             SetBackground("renwu1");
             if (animate && motion is not null)
@@ -261,7 +261,7 @@ public sealed class TaskView : AbstractBasePanel
                     if (finishChange)
                         progressText.Value = task.GetProgressInfo();
                     else
-                        motion.Count(progressText, _lastProgress, task.GetCurrentProgress(), task.GetTargetProgress(), ProgressChangeTime);
+                        motion.Count(progressText, lastProgress, task.GetCurrentProgress(), task.GetTargetProgress(), ProgressChangeTime);
                 }
                 DrawTexts();
             }
@@ -270,7 +270,7 @@ public sealed class TaskView : AbstractBasePanel
                 DrawCard();
             }
         }
-        _lastProgress = task.GetCurrentProgress();
+        lastProgress = task.GetCurrentProgress();
         DrawButton();
     }
 
@@ -289,12 +289,12 @@ public sealed class TaskView : AbstractBasePanel
 
     private void DrawCard()
     {
-        if (_currentTask is null)
+        if (currentTask is null)
             return;
         if (cardBarFill is not null)
-            cardBarFill.FillAmount = _currentTask.GetProgressRate();
+            cardBarFill.FillAmount = currentTask.GetProgressRate();
         if (progressText is not null)
-            progressText.Value = _currentTask.GetProgressInfo();
+            progressText.Value = currentTask.GetProgressInfo();
         DrawTexts();
     }
 
@@ -309,12 +309,12 @@ public sealed class TaskView : AbstractBasePanel
 
     private void DrawTexts()
     {
-        if (_currentTask is null)
+        if (currentTask is null)
             return;
         if (descText is not null)
-            descText.Value = _currentTask.GetDescription();
-        var look = LookOf(_currentTask);
-        finishMark?.SetActive(_taskState == 2 && look.Tick);
+            descText.Value = currentTask.GetDescription();
+        var look = LookOf(currentTask);
+        finishMark?.SetActive(taskState == 2 && look.Tick);
         if (taskIcon is not null && look.Icon != ShownIcon)
         {
             // an icon the table lacks shows nothing rather than the last task's picture
@@ -323,22 +323,22 @@ public sealed class TaskView : AbstractBasePanel
             taskIcon.GameObject.SetActive(look.Icon.Length > 0);
             ShownIcon = look.Icon;
         }
-        _currentReward = GameUtils.FullCommonItemData(_currentTask.GetConfig().rewardType);
-        _currentItemGetInfo = GameUtils.ConvertCommonDataToItemGetInfo(_currentReward.type, _currentReward.id);
-        if (rewardIcon is not null && _currentItemGetInfo.iconSp.Length > 0 && ImageAtlasTemplateByte.Instance?.Tem(_currentItemGetInfo.iconSp) is not null)
-            GameUtils.SetSprite(rewardIcon, _currentItemGetInfo.iconSp);
+        currentReward = GameUtils.FullCommonItemData(currentTask.GetConfig().rewardType);
+        currentItemGetInfo = GameUtils.ConvertCommonDataToItemGetInfo(currentReward.type, currentReward.id);
+        if (rewardIcon is not null && currentItemGetInfo.iconSp.Length > 0 && ImageAtlasTemplateByte.Instance?.Tem(currentItemGetInfo.iconSp) is not null)
+            GameUtils.SetSprite(rewardIcon, currentItemGetInfo.iconSp);
         if (rewardText is not null)
-            rewardText.Value = _currentReward.SimpleToStr(ShopIncome.Of(GetArchitecture()));
+            rewardText.Value = currentReward.SimpleToStr(ShopIncome.Of(GetArchitecture()));
     }
 
     private void DrawButton()
     {
         // Claim only on a claimable card; every other state leads to the target
-        var claim = _taskState == 2;
+        var claim = taskState == 2;
         if (buttonText is not null)
             buttonText.Value = GameUtils.GetText(claim ? ClaimTextId : GoTextId, claim ? "Claim" : "Go");
         if (button?.TargetGraphic is { } g)
-            g.Color = claim ? UiLook.Gold : GoGreen;
+            g.Color = claim ? UiLook.Gold : goGreen;
         // white on the dark green, dark ink on the gold: both read at 4.5:1 and more
         if (buttonText is not null)
             buttonText.Color = claim ? UiLook.Ink : Color.White;
@@ -352,10 +352,10 @@ public sealed class TaskView : AbstractBasePanel
 
     private void OnRefresh(RefreshTaskEvent e)
     {
-        if (_currentTask is null || !e.Contains(_currentTask.GetTaskType()))
+        if (currentTask is null || !e.Contains(currentTask.GetTaskType()))
             return;
         // nothing shown changed: no redraw (a finished card stays as it is)
-        if (_currentTask.GetCurrentProgress() == _lastProgress && (_currentTask.isFinished ? _taskState == 2 : _taskState == 1))
+        if (currentTask.GetCurrentProgress() == lastProgress && (currentTask.isFinished ? taskState == 2 : taskState == 1))
             return;
         RefreshTotalBar(true);
         RefreshCard(true, false);
@@ -363,9 +363,9 @@ public sealed class TaskView : AbstractBasePanel
 
     private void OnButton()
     {
-        if (_currentTask is null)
+        if (currentTask is null)
             return;
-        if (_taskState == 2)
+        if (taskState == 2)
             GetReward();
         else
             Goto();
@@ -377,7 +377,7 @@ public sealed class TaskView : AbstractBasePanel
     /// </summary>
     public void Goto()
     {
-        var task = _currentTask;
+        var task = currentTask;
         if (task is null)
             return;
         if (!Lead(task))
@@ -425,25 +425,25 @@ public sealed class TaskView : AbstractBasePanel
         }
     }
 
-    private bool _toldNoCamera;
+    private bool toldNoCamera;
 
     private bool LogNoCamera()
     {
-        if (!_toldNoCamera)
+        if (!toldNoCamera)
             Log("no shop camera to lead to the task's target");
-        _toldNoCamera = true;
+        toldNoCamera = true;
         return false;
     }
 
     /// <summary>Claims the current task: refused while the strip scrolls and while the task is not finished.</summary>
     public void GetReward()
     {
-        if (_banGetReward || _taskSystem is null || _currentTask is not { isFinished: true } task)
+        if (banGetReward || taskSystem is null || currentTask is not { isFinished: true } task)
             return;
-        var taskId = _taskSystem.GetCurrentTaskId();
+        var taskId = taskSystem.GetCurrentTaskId();
         UiAudio.Play(ClaimSound);
         var reward = GameUtils.FullCommonItemData(task.GetConfig().rewardType);
-        if (!_taskSystem.AddFinishedTask())
+        if (!taskSystem.AddFinishedTask())
             return;
         TaskSystem.RewardHost.Grant(GetArchitecture(), reward, GrantRewardHost.TaskRewardSource, taskId);
         if (IdleEvents.Of(GetArchitecture()).CheckHaveFinishEvent())
@@ -451,32 +451,32 @@ public sealed class TaskView : AbstractBasePanel
         else if (task.GetTaskType() == TaskTypes.CaptureArea
                  && EventTemplateByte.Instance?.Tem(task.GetExtraParam())?.endTreeName is { Length: > 0 } tree)
             IdleEvents.Of(GetArchitecture()).StartEndTree(tree);
-        _taskState = 0;
+        taskState = 0;
 
-        var group = _taskSystem.GetCurrentTaskEventIndex();
-        if (group > _lastEventIndex && _canMove && motion is not null && contentNode is not null)
+        var group = taskSystem.GetCurrentTaskEventIndex();
+        if (group > lastEventIndex && canMove && motion is not null && contentNode is not null)
         {
-            _lastEventIndex = group;
-            _banGetReward = true;
-            if (_window.Slot >= 0 && _window.Slot < _eventProgressList.Count)
-                _eventProgressList[_window.Slot].ShowFinished();
-            _currentTask = _taskSystem.GetCurrentTask();
+            lastEventIndex = group;
+            banGetReward = true;
+            if (window.Slot >= 0 && window.Slot < eventProgressList.Count)
+                eventProgressList[window.Slot].ShowFinished();
+            currentTask = taskSystem.GetCurrentTask();
             RefreshTotalBar(true);
             RefreshCard(true, true);
-            var from = new Vector3(-_nodeOriginalX, contentNode.LocalPosition.Y, 0);
-            var to = new Vector3(-_nodeOriginalX - _spaceBetween, contentNode.LocalPosition.Y, 0);
+            var from = new Vector3(-nodeOriginalX, contentNode.LocalPosition.Y, 0);
+            var to = new Vector3(-nodeOriginalX - spaceBetween, contentNode.LocalPosition.Y, 0);
             ScrollInTemp(group);
             motion.Slide(contentNode, from, to, ProgressChangeTime, () =>
             {
                 contentNode.LocalPosition = from;
                 RefreshStrip();
-                _banGetReward = false;
+                banGetReward = false;
             });
         }
         else
         {
-            _lastEventIndex = group;
-            _currentTask = _taskSystem.GetCurrentTask();
+            lastEventIndex = group;
+            currentTask = taskSystem.GetCurrentTask();
             RefreshStrip();
             RefreshTotalBar(true);
             RefreshCard(true, true);
@@ -491,9 +491,9 @@ public sealed class TaskView : AbstractBasePanel
     {
         if (changeTempItem is null || changeTempGroup is null || motion is null)
             return;
-        var incoming = group + _maxShowCount - 2;
-        var eventId = _taskSystem?.GetEventDataByIndex(incoming)?.eventId ?? string.Empty;
-        changeTempItem.Refresh(incoming, eventId, SlotPosition(_finalCount), group, CurrentTaskEventId);
+        var incoming = group + maxShowCount - 2;
+        var eventId = taskSystem?.GetEventDataByIndex(incoming)?.eventId ?? string.Empty;
+        changeTempItem.Refresh(incoming, eventId, SlotPosition(finalCount), group, CurrentTaskEventId);
         motion.FadeInOut(changeTempGroup, 0.25f);
     }
 }

@@ -7,9 +7,9 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed class StatusMachine<T> where T : class
 {
-    private readonly Dictionary<CharacterState, StatusBase<T>> _stateCache = new();
-    private CharacterState _previousStateType = CharacterState.None;
-    private StatusBase<T>? _currentState;
+    private readonly Dictionary<CharacterState, StatusBase<T>> stateCache = new();
+    private CharacterState previousStateType = CharacterState.None;
+    private StatusBase<T>? currentState;
 
     public StatusMachine() { }
 
@@ -17,17 +17,17 @@ public sealed class StatusMachine<T> where T : class
     public StatusMachine(StatusBase<T> beginState)
     {
         ArgumentNullException.ThrowIfNull(beginState);
-        _stateCache[beginState.stateType] = beginState;
-        _currentState = beginState;
+        stateCache[beginState.stateType] = beginState;
+        currentState = beginState;
         beginState.OnEnter(StateArgs.None);
     }
 
-    public CharacterState PreviousStateType => _previousStateType;
+    public CharacterState PreviousStateType => previousStateType;
 
     public void AddState(StatusBase<T> state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        _stateCache.TryAdd(state.stateType, state);
+        stateCache.TryAdd(state.stateType, state);
     }
 
     /// <summary>
@@ -36,14 +36,14 @@ public sealed class StatusMachine<T> where T : class
     /// </summary>
     public void ChangeState(CharacterState type, in StateArgs args)
     {
-        if (!_stateCache.TryGetValue(type, out var next))
+        if (!stateCache.TryGetValue(type, out var next))
             throw new InvalidOperationException("state " + type + " was never added to this machine");
-        if (_currentState is { } current)
+        if (currentState is { } current)
         {
-            _previousStateType = current.stateType;
+            previousStateType = current.stateType;
             current.OnExit(StateArgs.None);
         }
-        _currentState = next;
+        currentState = next;
         next.OnEnter(args);
     }
 
@@ -52,23 +52,23 @@ public sealed class StatusMachine<T> where T : class
     /// <summary>Changes back to the state left by the last change; nothing when there is none.</summary>
     public void RecoverPreviousState(in StateArgs args)
     {
-        if (_previousStateType != CharacterState.None)
-            ChangeState(_previousStateType, args);
+        if (previousStateType != CharacterState.None)
+            ChangeState(previousStateType, args);
     }
 
-    public void Update() => _currentState?.OnUpdate(StateArgs.None);
+    public void Update() => currentState?.OnUpdate(StateArgs.None);
 
     /// <summary>Exits the current state and leaves none current; with <paramref name="needClearCache"/> forgets every state first.</summary>
     public void ClearStatus(bool needClearCache)
     {
         if (needClearCache)
-            _stateCache.Clear();
-        if (_currentState is { } current)
+            stateCache.Clear();
+        if (currentState is { } current)
         {
-            _currentState = null;
+            currentState = null;
             current.OnExit(StateArgs.None);
         }
     }
 
-    public StatusBase<T>? GetCurrentState() => _currentState;
+    public StatusBase<T>? GetCurrentState() => currentState;
 }

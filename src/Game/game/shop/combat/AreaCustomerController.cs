@@ -13,7 +13,7 @@ public sealed class AreaCustomerController : IdleChangeWeaponBase<AreaCustomerCo
 {
     public const float StrollSeconds = 1f;
 
-    private readonly List<Transform> _wanderPoints = new();
+    private readonly List<Transform> wanderPoints = new();
 
     /// <summary>The draw of wander points; seeded in tests and headless runs.</summary>
     public static IRandomSource Random { get; set; } = SharedRandomSource.Instance;
@@ -30,7 +30,7 @@ public sealed class AreaCustomerController : IdleChangeWeaponBase<AreaCustomerCo
 
     public override void OnUpdate() => UpdateStateMachine();
 
-    public IReadOnlyList<Transform> WanderPoints => _wanderPoints;
+    public IReadOnlyList<Transform> WanderPoints => wanderPoints;
 
     public void SetData(CustomerTemplate config, IReadOnlyList<Transform> wanderPoints)
     {
@@ -40,8 +40,8 @@ public sealed class AreaCustomerController : IdleChangeWeaponBase<AreaCustomerCo
         ChangeSkin(config.skinName);
         if (_navMeshAgent is { } agent)
             agent.Speed = config.moveSpeed;
-        _wanderPoints.Clear();
-        _wanderPoints.AddRange(wanderPoints);
+        this.wanderPoints.Clear();
+        this.wanderPoints.AddRange(wanderPoints);
         if (IdleEquipmentTemplateByte.Instance?.Tem(config.weapon) is { } weapon)
             ChangeWeapon(weapon, false);
         ToNextWanderPoint(true);
@@ -50,12 +50,12 @@ public sealed class AreaCustomerController : IdleChangeWeaponBase<AreaCustomerCo
     /// <summary>Walks to a random wander point; unless <paramref name="forceMove"/>, not when it already stands there.</summary>
     public void ToNextWanderPoint(bool forceMove)
     {
-        if (_wanderPoints.Count == 0)
+        if (wanderPoints.Count == 0)
         {
             ChangeState(CharacterState.AreaCustomerIdle);
             return;
         }
-        var target = _wanderPoints[Random.Range(0, _wanderPoints.Count * 10) / 10].Position;
+        var target = wanderPoints[Random.Range(0, wanderPoints.Count * 10) / 10].Position;
         var here = GetPosition();
         if (!forceMove && Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(target.X, target.Y)) <= CharacterToTargetLocationBase<AreaCustomerController>.ArriveDistance)
             return;
@@ -66,20 +66,20 @@ public sealed class AreaCustomerController : IdleChangeWeaponBase<AreaCustomerCo
 /// <summary>Stands, and strolls every second.</summary>
 public sealed class AreaCustomerIdle(AreaCustomerController owner) : CharacterIdleBase<AreaCustomerController>(CharacterState.AreaCustomerIdle, owner)
 {
-    private float _currentTime;
+    private float currentTime;
 
     public override void OnEnter(in StateArgs args)
     {
         base.OnEnter(args);
-        _currentTime = 0f;
+        currentTime = 0f;
     }
 
     public override void Check()
     {
-        _currentTime += DeltaTime;
-        if (_currentTime < AreaCustomerController.StrollSeconds)
+        currentTime += DeltaTime;
+        if (currentTime < AreaCustomerController.StrollSeconds)
             return;
-        _currentTime = 0f;
+        currentTime = 0f;
         CharacterController!.ToNextWanderPoint(false);
     }
 }

@@ -17,7 +17,7 @@ public sealed class CombatRush : Component
     public const int Health = 300;
     public const string Template = "Customer_Man";
 
-    private float _clock = Interval;
+    private float clock = Interval;
 
     /// <summary>Starts the rush for this level when the process was started with the option.</summary>
     public static void InstallIfAsked()
@@ -30,10 +30,10 @@ public sealed class CombatRush : Component
 
     protected override void Update()
     {
-        _clock += EngineTime.DeltaTime;
-        if (_clock < Interval)
+        clock += EngineTime.DeltaTime;
+        if (clock < Interval)
             return;
-        _clock = 0f;
+        clock = 0f;
         if (IdleEnemySystem.instance is not { } enemies || enemies.GetSystem<CharacterSystem>(autoCreate: false) is not { } characters)
             return;
         if (enemies.GetTotalAreaCount() == 0 || enemies.Floor.GetCurrentAreaIndex() >= enemies.GetTotalAreaCount())

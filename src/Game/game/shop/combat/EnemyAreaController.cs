@@ -17,15 +17,15 @@ public sealed class EnemyAreaController : Component
     public string? captureFinishTree;
     public List<EnemyGroupController> groupList = new();
     public int index;
-    private int _currentEnemyCount;
-    private int _maxEnemyCount;
-    private bool _isFinished;
+    private int currentEnemyCount;
+    private int maxEnemyCount;
+    private bool isFinished;
 
-    public bool IsFinished => _isFinished;
+    public bool IsFinished => isFinished;
 
-    public int GetCurrentEnemyCount() => _currentEnemyCount;
+    public int GetCurrentEnemyCount() => currentEnemyCount;
 
-    public int GetMaxEnemyCount() => _maxEnemyCount;
+    public int GetMaxEnemyCount() => maxEnemyCount;
 
     public bool IsEventArea => index < 0;
 
@@ -44,12 +44,12 @@ public sealed class EnemyAreaController : Component
     public void Init()
     {
         BindGroups();
-        _currentEnemyCount = 0;
-        _maxEnemyCount = 0;
+        currentEnemyCount = 0;
+        maxEnemyCount = 0;
         var system = System;
         var current = system?.Floor.GetCurrentAreaIndex() ?? 0;
         var captured = index >= 0 && index < current;
-        _isFinished = captured;
+        isFinished = captured;
         if (index >= 0 && system is not null)
         {
             var data = system.GetLevelEnemyData();
@@ -57,7 +57,7 @@ public sealed class EnemyAreaController : Component
             {
                 data.totalBossWeight += group.enemyType;
                 data.totalEnemyCount += group.enemyPointControllers.Count;
-                _maxEnemyCount += group.enemyPointControllers.Count;
+                maxEnemyCount += group.enemyPointControllers.Count;
                 if (!captured)
                     data.currentBossWeight += group.enemyType;
             }
@@ -73,7 +73,7 @@ public sealed class EnemyAreaController : Component
     {
         if (index < 0)
             return;
-        if (_isFinished)
+        if (isFinished)
         {
             foreach (var group in groupList)
                 group.CheckCustomer(dt);
@@ -91,14 +91,14 @@ public sealed class EnemyAreaController : Component
     /// </summary>
     public void ChangeCurrentEnemyCount(int delta)
     {
-        _currentEnemyCount += delta;
-        if (_currentEnemyCount > 0 || _isFinished || index < 0 || System is not { } system)
+        currentEnemyCount += delta;
+        if (currentEnemyCount > 0 || isFinished || index < 0 || System is not { } system)
             return;
-        _currentEnemyCount = 0;
+        currentEnemyCount = 0;
         var oldIndex = system.Floor.GetCurrentAreaIndex();
         if (oldIndex != index)
             return;
-        _isFinished = true;
+        isFinished = true;
         captureFlag?.SetActive(true);
         system.Floor.ChangeCurrentAreaIndex(1);
         system.Floor.PlaySound(CaptureSound);
@@ -142,5 +142,5 @@ public sealed class EnemyAreaController : Component
             group.Clear();
     }
 
-    public float GetEnemyProgress() => _maxEnemyCount <= 0 ? 1f : 1f - (float)_currentEnemyCount / _maxEnemyCount;
+    public float GetEnemyProgress() => maxEnemyCount <= 0 ? 1f : 1f - (float)currentEnemyCount / maxEnemyCount;
 }

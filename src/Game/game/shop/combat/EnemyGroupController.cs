@@ -18,25 +18,25 @@ public sealed class EnemyGroupController : Component
     public float checkCustomerTime = 15f;
     public List<EnemyPointController> enemyPointControllers = new();
     public int enemyType;
-    private int _currentEnemyCount;
-    private int _maxEnemyCount;
+    private int currentEnemyCount;
+    private int maxEnemyCount;
     public int areaIndex;
     public EnemyAreaController? ownerAreaController;
     public IShopFighter? targetCustomer;
-    private float _currentTime;
+    private float currentTime;
 
-    public int CurrentEnemyCount => _currentEnemyCount;
+    public int CurrentEnemyCount => currentEnemyCount;
 
-    public int MaxEnemyCount => _maxEnemyCount;
+    public int MaxEnemyCount => maxEnemyCount;
 
-    public float CurrentTime => _currentTime;
+    public float CurrentTime => currentTime;
 
     private static IdleEnemySystem? System => IdleEnemySystem.instance;
 
     public void Init(bool needGenerateEnemy)
     {
-        _currentEnemyCount = 0;
-        _currentTime = 0f;
+        currentEnemyCount = 0;
+        currentTime = 0f;
         targetCustomer = null;
         foreach (var point in enemyPointControllers)
         {
@@ -45,7 +45,7 @@ public sealed class EnemyGroupController : Component
             if (needGenerateEnemy)
                 AddEnemy(point, true);
         }
-        _maxEnemyCount = enemyPointControllers.Count;
+        maxEnemyCount = enemyPointControllers.Count;
     }
 
     /// <summary>Spawns the point's enemy and counts it; a point that cannot spawn is not counted.</summary>
@@ -53,7 +53,7 @@ public sealed class EnemyGroupController : Component
     {
         if (System is not { } system || system.AddEnemy(controller, areaIndex, enemyType, immediatelyLocation) is null)
             return false;
-        _currentEnemyCount++;
+        currentEnemyCount++;
         if (areaIndex >= 0)
         {
             system.currentEnemyCount++;
@@ -64,9 +64,9 @@ public sealed class EnemyGroupController : Component
 
     public void ReduceEnemyCount()
     {
-        if (_currentEnemyCount == 1)
+        if (currentEnemyCount == 1)
             targetCustomer = null;
-        _currentEnemyCount = Math.Max(0, _currentEnemyCount - 1);
+        currentEnemyCount = Math.Max(0, currentEnemyCount - 1);
         if (areaIndex >= 0 && System is { } system)
         {
             system.currentEnemyCount = Math.Max(0, system.currentEnemyCount - 1);
@@ -77,12 +77,12 @@ public sealed class EnemyGroupController : Component
     /// <summary>Refills missing ordinary enemies every <see cref="checkEnemyTime"/> s unless every piece is at its top.</summary>
     public void CheckEnemy(float dt)
     {
-        if (enemyType != 0 || _currentEnemyCount >= enemyPointControllers.Count)
+        if (enemyType != 0 || currentEnemyCount >= enemyPointControllers.Count)
             return;
-        _currentTime += dt;
-        if (_currentTime < checkEnemyTime)
+        currentTime += dt;
+        if (currentTime < checkEnemyTime)
             return;
-        _currentTime = 0f;
+        currentTime = 0f;
         if (System is not { } system || system.Floor.AllFurnitureAtTop())
             return;
         foreach (var point in enemyPointControllers)
@@ -102,13 +102,13 @@ public sealed class EnemyGroupController : Component
         if (first.customerController is not null)
         {
             // the clock counts from the guard's death, not from what the refills left on it
-            _currentTime = 0f;
+            currentTime = 0f;
             return;
         }
-        _currentTime += dt;
-        if (_currentTime < checkCustomerTime)
+        currentTime += dt;
+        if (currentTime < checkCustomerTime)
             return;
-        _currentTime = 0f;
+        currentTime = 0f;
         System?.Floor.AddAreaCustomer(first, false);
     }
 
@@ -188,5 +188,5 @@ public sealed class EnemyGroupController : Component
 
     public EnemyPointController? GetFirstPointController() => enemyPointControllers.Count > 0 ? enemyPointControllers[0] : null;
 
-    public void Clear() => _currentEnemyCount = 0;
+    public void Clear() => currentEnemyCount = 0;
 }

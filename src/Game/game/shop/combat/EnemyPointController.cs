@@ -8,13 +8,13 @@ public sealed class EnemyPointController : Component
 {
     public List<string> enemyIdList = new();
     public List<Transform> wanderPoints = new();
-    private EnemyGroupController? _owner;
+    private EnemyGroupController? owner;
     public IdleEnemyController? enemyController;
     public object? customerController;
 
-    public void Init(EnemyGroupController owner) => _owner = owner;
+    public void Init(EnemyGroupController owner) => this.owner = owner;
 
-    public EnemyGroupController? GetOwner() => _owner;
+    public EnemyGroupController? GetOwner() => owner;
 
     public Vector3 Position => Transform.Position;
 
@@ -28,7 +28,7 @@ public sealed class EnemyPointController : Component
 
     public void EnemyDead()
     {
-        _owner?.ReduceEnemyCount();
+        owner?.ReduceEnemyCount();
         enemyController = null;
     }
 

@@ -38,7 +38,7 @@ public interface IEnemyFloor
 /// <summary>The shop's enemy floor: the character system, the furniture system and the idle event's places.</summary>
 public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
 {
-    private int _generated;
+    private int generated;
 
     private CharacterSystem? Characters => architecture.GetSystem<CharacterSystem>(autoCreate: false);
 
@@ -53,11 +53,11 @@ public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
 
     public IShopFighter? EnemyCheckCustomer(IdleEnemyController enemy, float distance) => Characters?.EnemyCheckCustomer(enemy, distance);
 
-    public bool EventWantsEnemy() => _generated < ShopFloor.Of(architecture).EventTargetCount();
+    public bool EventWantsEnemy() => generated < ShopFloor.Of(architecture).EventTargetCount();
 
-    public void EventEnemyGenerated() => _generated++;
+    public void EventEnemyGenerated() => generated++;
 
-    public void ResetEventCount() => _generated = 0;
+    public void ResetEventCount() => generated = 0;
 
     public void EventEnemyDead() => ShopFloor.Of(architecture).ChangeEventProgress(1);
 

@@ -25,7 +25,7 @@ public abstract class IdleAttackBase<T> : IdleChangeWeaponBase<T>, IShopFighter 
     protected int _maxHp;
     protected Transform? _hitPoint;
     protected float _aimDis;
-    private Vector3 _aimDir;
+    private Vector3 aimDir;
 
     /// <summary>Plays the death puff at a position; the world sets it (tests leave it unset).</summary>
     public static Action<Vector3>? PlayDeathEffect { get; set; }
@@ -67,7 +67,7 @@ public abstract class IdleAttackBase<T> : IdleChangeWeaponBase<T>, IShopFighter 
     public int GetMaxHp() => _maxHp;
 
     /// <summary>The aiming direction of the last attack (zero when the target stood on the pivot).</summary>
-    public Vector3 GetAimDirection() => _aimDir;
+    public Vector3 GetAimDirection() => aimDir;
 
     public virtual bool GetCanBeEnemyCheck() => !_isDead;
 
@@ -92,9 +92,9 @@ public abstract class IdleAttackBase<T> : IdleChangeWeaponBase<T>, IShopFighter 
     {
         var pivot = aimAdjustOriginalPoint?.Position ?? GetPosition();
         var dir = targetPos - pivot;
-        _aimDir = dir.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(dir);
+        aimDir = dir.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(dir);
         if (aimPoint is not null)
-            aimPoint.Position = pivot + _aimDir * _aimDis;
+            aimPoint.Position = pivot + aimDir * _aimDis;
         PlayAnimation(Names(_currentWeaponInfo).Attack);
     }
 

@@ -21,16 +21,16 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     public const string BossVariable = "Boss";
 
     public int areaIndex;
-    private int _enemyType;
-    private Transform? _floatNode;
-    private EnemyTemplate? _enemyConfig;
-    private float _originalSpeed;
+    private int enemyType;
+    private Transform? floatNode;
+    private EnemyTemplate? enemyConfig;
+    private float originalSpeed;
     public GameObject? bossEffect;
     public GameObject? bossBleedEffect;
     public EnemyPointController? currentPointController;
     public bool isReset;
-    private bool _hpBarShown;
-    private float _hpBarProgress;
+    private bool hpBarShown;
+    private float hpBarProgress;
 
     /// <summary>The scene's global blackboard ("Boss" holds the big boss); the level scene sets it.</summary>
     public static Action<string, object?>? SetGlobalVariable { get; set; }
@@ -53,20 +53,20 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
         _stateMachine.AddState(new IdleEnemyToCustomer(this));
         _stateMachine.AddState(new IdleEnemyFight(this));
         _stateMachine.AddState(new IdleEnemyWaitingCheck(this));
-        _floatNode = Transform.Find(FloatNodeName);
+        floatNode = Transform.Find(FloatNodeName);
     }
 
     public override void OnUpdate() => UpdateStateMachine();
 
-    public EnemyTemplate? GetConfig() => _enemyConfig;
+    public EnemyTemplate? GetConfig() => enemyConfig;
 
-    public int CheckEnemyType() => _enemyType;
+    public int CheckEnemyType() => enemyType;
 
-    public Transform? GetFloatNode() => _floatNode;
+    public Transform? GetFloatNode() => floatNode;
 
-    public bool HpBarShown => _hpBarShown;
+    public bool HpBarShown => hpBarShown;
 
-    public float HpBarProgress => _hpBarProgress;
+    public float HpBarProgress => hpBarProgress;
 
     public EnemyGroupController? Group => currentPointController?.GetOwner();
 
@@ -75,17 +75,17 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
         EnsureCreated();
         Init();
         ResetSkin();
-        _enemyType = enemyType;
+        this.enemyType = enemyType;
         if (enemyType == 2)
             SetGlobalVariable?.Invoke(BossVariable, this);
-        _enemyConfig = enemyConfig;
+        this.enemyConfig = enemyConfig;
         areaIndex = currentAreaIndex;
         ChangeSkin(enemyConfig.skinName);
         _currentWeaponInfo = weapon;
         SetLife(Math.Max(1, enemyConfig.healthPoint));
-        _originalSpeed = enemyConfig.moveSpeed;
+        originalSpeed = enemyConfig.moveSpeed;
         if (_navMeshAgent is { } agent)
-            agent.Speed = _originalSpeed;
+            agent.Speed = originalSpeed;
         currentPointController = pc;
         isReset = false;
         bossEffect?.SetActive(true);
@@ -101,23 +101,23 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
 
     public void ShowHpBar()
     {
-        _hpBarShown = true;
-        _hpBarProgress = GetHpRate();
-        BossBar?.Invoke(this, _enemyType == 1 ? "boss2" : "boss1", _hpBarProgress);
+        hpBarShown = true;
+        hpBarProgress = GetHpRate();
+        BossBar?.Invoke(this, enemyType == 1 ? "boss2" : "boss1", hpBarProgress);
     }
 
     public void HideHpBar()
     {
-        if (!_hpBarShown)
+        if (!hpBarShown)
             return;
-        _hpBarShown = false;
+        hpBarShown = false;
         BossBar?.Invoke(this, null, 0f);
     }
 
     public void ResetSpeed()
     {
         if (_navMeshAgent is { } agent)
-            agent.Speed = _originalSpeed;
+            agent.Speed = originalSpeed;
     }
 
     public void SetHomeSpeed()
@@ -175,16 +175,16 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
 
     public override void HurtLogic()
     {
-        if (!_hpBarShown)
+        if (!hpBarShown)
             return;
-        _hpBarProgress = GetHpRate();
-        BossBar?.Invoke(this, _enemyType == 1 ? "boss2" : "boss1", _hpBarProgress);
+        hpBarProgress = GetHpRate();
+        BossBar?.Invoke(this, enemyType == 1 ? "boss2" : "boss1", hpBarProgress);
     }
 
     /// <summary>A boss takes its whole area with it; an ordinary enemy dies alone.</summary>
     public override void SetToDead()
     {
-        if (_enemyType is 1 or 2 && IdleEnemySystem.instance?.GetTargetEnemyAreaByIndex(areaIndex) is { } area)
+        if (enemyType is 1 or 2 && IdleEnemySystem.instance?.GetTargetEnemyAreaByIndex(areaIndex) is { } area)
         {
             area.AreaAllDead();
             // the boss itself when its point no longer pointed at it
@@ -217,7 +217,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
             if (areaIndex < 0)
                 system.Floor.EventEnemyDead();
             else
-                system.ChangeCurrentBossWeight(-_enemyType);
+                system.ChangeCurrentBossWeight(-enemyType);
             system.SendEvent(default(App.EnemyDeadEvent));
         }
     }

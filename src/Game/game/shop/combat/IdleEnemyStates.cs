@@ -5,12 +5,12 @@ namespace IdleGarrow.Shop;
 /// <summary>Stands at home: strolls every second and looks for a customer within 5.</summary>
 public sealed class IdleEnemyIdle(IdleEnemyController owner) : CharacterIdleBase<IdleEnemyController>(CharacterState.IdleEnemyIdle, owner)
 {
-    private float _currentTime;
+    private float currentTime;
 
     public override void OnEnter(in StateArgs args)
     {
         CharacterController!.PlayEnemyNormalIdle();
-        _currentTime = 0f;
+        currentTime = 0f;
     }
 
     public override void Check()
@@ -18,10 +18,10 @@ public sealed class IdleEnemyIdle(IdleEnemyController owner) : CharacterIdleBase
         var enemy = CharacterController!;
         if (enemy.AlertGroup(IdleEnemyController.AlertDistance))
             return;
-        _currentTime += DeltaTime;
-        if (_currentTime < IdleEnemyController.StrollSeconds)
+        currentTime += DeltaTime;
+        if (currentTime < IdleEnemyController.StrollSeconds)
             return;
-        _currentTime = 0f;
+        currentTime = 0f;
         enemy.ToNextWanderPoint(false);
     }
 }
@@ -62,40 +62,40 @@ public sealed class IdleEnemyToCustomer(IdleEnemyController owner) : StatusBase<
 {
     public const float FacingInterval = 0.2f;
 
-    private Vector3 _currentPos;
-    private readonly ICharacterAgent? _characterAgent = owner.GetNavMeshAgent();
-    private IShopFighter? _targetCustomer;
-    private float _currentTime;
+    private Vector3 currentPos;
+    private readonly ICharacterAgent? characterAgent = owner.GetNavMeshAgent();
+    private IShopFighter? targetCustomer;
+    private float currentTime;
 
-    public IShopFighter? Target => _targetCustomer;
+    public IShopFighter? Target => targetCustomer;
 
     public override void OnEnter(in StateArgs args)
     {
-        if (_characterAgent is { } agent)
+        if (characterAgent is { } agent)
             agent.Enabled = true;
-        _targetCustomer = args.Target as IShopFighter;
-        _currentPos = CharacterController!.GetPosition();
+        targetCustomer = args.Target as IShopFighter;
+        currentPos = CharacterController!.GetPosition();
         CharacterController.PlayWalk();
     }
 
     public override void OnUpdate(in StateArgs args)
     {
         var enemy = CharacterController!;
-        if (_targetCustomer is not { } target || target.GetIsDead())
+        if (targetCustomer is not { } target || target.GetIsDead())
         {
             enemy.ResetGroupEnemyTargetCustomer();
             return;
         }
-        _currentTime += DeltaTime;
+        currentTime += DeltaTime;
         var here = enemy.GetPosition();
-        if (_currentTime >= FacingInterval)
+        if (currentTime >= FacingInterval)
         {
-            _currentTime = 0f;
-            if (here.X - _currentPos.X > 0.01f)
+            currentTime = 0f;
+            if (here.X - currentPos.X > 0.01f)
                 enemy.ToTurnDir();
-            else if (_currentPos.X - here.X > 0.01f)
+            else if (currentPos.X - here.X > 0.01f)
                 enemy.ToNormalDir();
-            _currentPos = here;
+            currentPos = here;
         }
         var goal = target.GetPosition();
         if (Vector3.Distance(here, goal) <= enemy.GetAttackRange())
@@ -105,37 +105,37 @@ public sealed class IdleEnemyToCustomer(IdleEnemyController owner) : StatusBase<
         }
         var angle = IdleEnemyController.Random.Range(0f, MathF.Tau);
         var radius = MathF.Sqrt(IdleEnemyController.Random.Range(0f, 1f)) * 0.5f;
-        _characterAgent?.SetDestination(goal + new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f));
+        characterAgent?.SetDestination(goal + new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f));
     }
 
-    public override void OnExit(in StateArgs args) => _targetCustomer = null;
+    public override void OnExit(in StateArgs args) => targetCustomer = null;
 }
 
 /// <summary>Fights its customer; a living target never runs away. When it dies the enemy takes the next one or rests.</summary>
 public sealed class IdleEnemyFight(IdleEnemyController owner) : IdleFightBase<IdleEnemyController>(CharacterState.IdleEnemyFight, owner)
 {
-    private IShopFighter? _target;
+    private IShopFighter? target;
 
-    public IShopFighter? Target => _target;
+    public IShopFighter? Target => target;
 
-    public override void SetTarget(in StateArgs args) => _target = args.Target as IShopFighter;
+    public override void SetTarget(in StateArgs args) => target = args.Target as IShopFighter;
 
-    public override void ResetTarget() => _target = null;
+    public override void ResetTarget() => target = null;
 
-    public override bool CheckHaveTarget() => _target is not null;
+    public override bool CheckHaveTarget() => target is not null;
 
-    public override bool CheckTargetDead() => _target is null || _target.GetIsDead();
+    public override bool CheckTargetDead() => target is null || target.GetIsDead();
 
-    public override Vector3 GetTargetHitPosition() => _target?.GetHitPosition() ?? Vector3.Zero;
+    public override Vector3 GetTargetHitPosition() => target?.GetHitPosition() ?? Vector3.Zero;
 
-    public override Vector3 GetTargetPosition() => _target?.GetPosition() ?? Vector3.Zero;
+    public override Vector3 GetTargetPosition() => target?.GetPosition() ?? Vector3.Zero;
 
     public override void DoDead()
     {
         var enemy = CharacterController!;
         if (IdleEnemySystem.instance?.Floor.EnemyCheckCustomer(enemy, enemy.GetAttackRange()) is { } next)
         {
-            _target = next;
+            target = next;
             ResetAttackCount();
             return;
         }
@@ -144,7 +144,7 @@ public sealed class IdleEnemyFight(IdleEnemyController owner) : IdleFightBase<Id
 
     public override void DoHurt(Vector3 hitPos)
     {
-        if (_target is not { } target || _currentWeaponInfo is not { } info)
+        if (this.target is not { } target || _currentWeaponInfo is not { } info)
             return;
         var system = IdleEnemySystem.instance;
         var targets = system?.GetSplashCustomers(target, info.aoeRange, info.aoeMaxNumber);
@@ -173,21 +173,21 @@ public sealed class IdleEnemyWaitingCheck(IdleEnemyController owner) : WaitingCh
 /// <summary>The corpse: freed after its time (1.5 s, 5 s, or never for a big boss).</summary>
 public sealed class IdleEnemyDead(IdleEnemyController owner) : StatusBase<IdleEnemyController>(CharacterState.IdleEnemyDead, owner)
 {
-    private float _waitTime;
+    private float waitTime;
 
     public override void OnEnter(in StateArgs args)
     {
         if (CharacterController!.GetNavMeshAgent() is { } agent)
             agent.Enabled = false;
-        _waitTime = IdleEnemyController.CorpseSeconds(CharacterController.CheckEnemyType());
+        waitTime = IdleEnemyController.CorpseSeconds(CharacterController.CheckEnemyType());
     }
 
     public override void OnUpdate(in StateArgs args)
     {
-        if (_waitTime == float.MaxValue)
+        if (waitTime == float.MaxValue)
             return;
-        _waitTime -= DeltaTime;
-        if (_waitTime <= 0f)
+        waitTime -= DeltaTime;
+        if (waitTime <= 0f)
             CharacterController!.Free();
     }
 

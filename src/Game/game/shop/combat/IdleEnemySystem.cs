@@ -14,15 +14,15 @@ public sealed class IdleEnemySystem : AbstractSystem
     /// <summary>The one registered system, set when it initialises.</summary>
     public static IdleEnemySystem? instance;
 
-    private readonly List<EnemyAreaController> _enemyAreaControllers = new();
-    private readonly List<IdleEnemyController> _enemyList = new();
-    private readonly LevelEnemyData _levelEnemyData = new();
-    private readonly List<EnemyAreaController> _areaBuffer = new();
-    private readonly List<IShopFighter> _splashBuffer = new();
-    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    private int _totalAreaCount;
-    private IUnRegister? _updating;
-    private IEnemyFloor? _floor;
+    private readonly List<EnemyAreaController> enemyAreaControllers = new();
+    private readonly List<IdleEnemyController> enemyList = new();
+    private readonly LevelEnemyData levelEnemyData = new();
+    private readonly List<EnemyAreaController> areaBuffer = new();
+    private readonly List<IShopFighter> splashBuffer = new();
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private int totalAreaCount;
+    private IUnRegister? updating;
+    private IEnemyFloor? floor;
 
     /// <summary>Live enemies of the capture areas.</summary>
     public int currentEnemyCount;
@@ -30,8 +30,8 @@ public sealed class IdleEnemySystem : AbstractSystem
     /// <summary>The rest of the shop as the enemies see it; the shop's own unless a test sets one.</summary>
     public IEnemyFloor Floor
     {
-        get => _floor ??= new ShopEnemyFloor(GetArchitecture());
-        set => _floor = value;
+        get => floor ??= new ShopEnemyFloor(GetArchitecture());
+        set => floor = value;
     }
 
     /// <summary>The draw of enemy ids and spawn places; seeded in tests and headless runs.</summary>
@@ -64,23 +64,23 @@ public sealed class IdleEnemySystem : AbstractSystem
     public void AfterSceneInit(IReadOnlyList<EnemyAreaController> areas)
     {
         instance = this;
-        _updating?.UnRegister();
-        _updating = RegisterEvent<UpdateEvent>(_ => UpdateLogic(EngineTime.DeltaTime));
-        _levelEnemyData.Clear();
+        updating?.UnRegister();
+        updating = RegisterEvent<UpdateEvent>(_ => UpdateLogic(EngineTime.DeltaTime));
+        levelEnemyData.Clear();
         currentEnemyCount = 0;
-        _totalAreaCount = 0;
-        _enemyAreaControllers.Clear();
-        _enemyAreaControllers.AddRange(areas);
-        foreach (var area in _enemyAreaControllers)
+        totalAreaCount = 0;
+        enemyAreaControllers.Clear();
+        enemyAreaControllers.AddRange(areas);
+        foreach (var area in enemyAreaControllers)
             area.BindGroups();
-        foreach (var area in _enemyAreaControllers)
+        foreach (var area in enemyAreaControllers)
         {
             area.Init();
             if (area.index >= 0)
-                _totalAreaCount++;
+                totalAreaCount++;
         }
-        if (_enemyAreaControllers.Count > 0)
-            Log("level start: " + _totalAreaCount + " capture areas, " + currentEnemyCount + " of " + _levelEnemyData.totalEnemyCount + " zombies standing");
+        if (enemyAreaControllers.Count > 0)
+            Log("level start: " + totalAreaCount + " capture areas, " + currentEnemyCount + " of " + levelEnemyData.totalEnemyCount + " zombies standing");
     }
 
     /// <summary>Level start from the level scene's areas; the big boss goes on the scene's blackboard as "Boss".</summary>
@@ -106,13 +106,13 @@ public sealed class IdleEnemySystem : AbstractSystem
 
     public void ClearDataAfterChangeLevel()
     {
-        _updating?.UnRegister();
-        _updating = null;
+        updating?.UnRegister();
+        updating = null;
         GetSystem<CharacterSystem>(autoCreate: false)?.ClearCombatData();
-        foreach (var enemy in _enemyList)
+        foreach (var enemy in enemyList)
             EnemyTemplates.Release(enemy);
-        _enemyList.Clear();
-        _enemyAreaControllers.Clear();
+        enemyList.Clear();
+        enemyAreaControllers.Clear();
         ShopCombatView.Current?.Uninstall();
     }
 
@@ -120,14 +120,14 @@ public sealed class IdleEnemySystem : AbstractSystem
 
     public void UpdateLogic(float dt)
     {
-        for (var i = 0; i < _enemyAreaControllers.Count; i++)
-            _enemyAreaControllers[i].OnUpdate(dt);
-        for (var i = _enemyList.Count - 1; i >= 0; i--)
+        for (var i = 0; i < enemyAreaControllers.Count; i++)
+            enemyAreaControllers[i].OnUpdate(dt);
+        for (var i = enemyList.Count - 1; i >= 0; i--)
         {
-            var enemy = _enemyList[i];
+            var enemy = enemyList[i];
             if (enemy.GetIsRemove())
             {
-                _enemyList.RemoveAt(i);
+                enemyList.RemoveAt(i);
                 EnemyTemplates.Release(enemy);
             }
             else
@@ -155,7 +155,7 @@ public sealed class IdleEnemySystem : AbstractSystem
         if (CreateEnemy(row) is not { } enemy)
             return Report("make:" + row.prefabName, "no enemy template " + row.prefabName + "; its point spawns nothing");
         enemy.Transform.Position = immediatelyLocation ? pointController.RandomWanderPosition(Random) : pointController.Position;
-        _enemyList.Add(enemy);
+        enemyList.Add(enemy);
         pointController.enemyController = enemy;
         enemy.SetData(pointController, row, areaIndex, enemyType, WeaponFor(row));
         return enemy;
@@ -172,7 +172,7 @@ public sealed class IdleEnemySystem : AbstractSystem
 
     private IdleEnemyController? Report(string key, string message)
     {
-        if (_reported.Add(key))
+        if (reported.Add(key))
             LogError(message);
         return null;
     }
@@ -180,7 +180,7 @@ public sealed class IdleEnemySystem : AbstractSystem
     public void ForceGenerateEnemy()
     {
         Floor.ResetEventCount();
-        foreach (var area in _enemyAreaControllers)
+        foreach (var area in enemyAreaControllers)
             area.ForceGenerateEnemy();
     }
 
@@ -216,20 +216,20 @@ public sealed class IdleEnemySystem : AbstractSystem
     /// <summary>The splash of a hit: the target first, then attackable customers around it, at most <paramref name="maxCount"/>.</summary>
     public IReadOnlyList<IShopFighter>? GetSplashCustomers(IShopFighter target, float radius, int maxCount)
     {
-        _splashBuffer.Clear();
-        _splashBuffer.Add(target);
+        splashBuffer.Clear();
+        splashBuffer.Add(target);
         if (radius <= 0f || maxCount <= 1 || Customers?.Invoke() is not { } list)
-            return _splashBuffer;
+            return splashBuffer;
         var centre = target.GetPosition();
-        for (var i = 0; i < list.Count && _splashBuffer.Count < maxCount; i++)
+        for (var i = 0; i < list.Count && splashBuffer.Count < maxCount; i++)
         {
             var other = list[i];
             if (ReferenceEquals(other, target) || !other.GetCanBeEnemyCheck())
                 continue;
             if (Vector3.Distance(other.GetPosition(), centre) <= radius)
-                _splashBuffer.Add(other);
+                splashBuffer.Add(other);
         }
-        return _splashBuffer;
+        return splashBuffer;
     }
 
     /// <summary>
@@ -263,21 +263,21 @@ public sealed class IdleEnemySystem : AbstractSystem
 
     public List<EnemyAreaController>? GetEventEnemyArea()
     {
-        _areaBuffer.Clear();
-        foreach (var area in _enemyAreaControllers)
+        areaBuffer.Clear();
+        foreach (var area in enemyAreaControllers)
             if (area.index < 0)
-                _areaBuffer.Add(area);
-        return _areaBuffer.Count == 0 ? null : _areaBuffer;
+                areaBuffer.Add(area);
+        return areaBuffer.Count == 0 ? null : areaBuffer;
     }
 
     public List<EnemyAreaController>? GetCurrentTargetEnemyAreas()
     {
-        _areaBuffer.Clear();
+        areaBuffer.Clear();
         var current = Floor.GetCurrentAreaIndex();
-        foreach (var area in _enemyAreaControllers)
+        foreach (var area in enemyAreaControllers)
             if (area.index == current || area.index < 0)
-                _areaBuffer.Add(area);
-        return _areaBuffer.Count == 0 ? null : _areaBuffer;
+                areaBuffer.Add(area);
+        return areaBuffer.Count == 0 ? null : areaBuffer;
     }
 
     public EnemyAreaController? GetCurrentTargetEnemyArea() => GetTargetEnemyAreaByIndex(Floor.GetCurrentAreaIndex());
@@ -286,7 +286,7 @@ public sealed class IdleEnemySystem : AbstractSystem
 
     public EnemyAreaController? GetTargetEnemyAreaByIndex(int index)
     {
-        foreach (var area in _enemyAreaControllers)
+        foreach (var area in enemyAreaControllers)
             if (area.index == index)
                 return area;
         return null;
@@ -294,31 +294,31 @@ public sealed class IdleEnemySystem : AbstractSystem
 
     public void ClearEventArea()
     {
-        foreach (var area in _enemyAreaControllers)
+        foreach (var area in enemyAreaControllers)
             if (area.index < 0)
                 area.Clear();
     }
 
     // ---- totals ----
 
-    public void ChangeCurrentBossWeight(int delta) => _levelEnemyData.ChangeCurrentBossWeight(delta);
+    public void ChangeCurrentBossWeight(int delta) => levelEnemyData.ChangeCurrentBossWeight(delta);
 
     public string GetEnemyProgressTxt() =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", currentEnemyCount, _levelEnemyData.totalEnemyCount);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", currentEnemyCount, levelEnemyData.totalEnemyCount);
 
     /// <summary>The share of capture-area enemies gone; 1 on a level without any capture point.</summary>
     public float GetEnemyProgress() =>
-        _levelEnemyData.totalEnemyCount <= 0 ? 1f : 1f - (float)currentEnemyCount / _levelEnemyData.totalEnemyCount;
+        levelEnemyData.totalEnemyCount <= 0 ? 1f : 1f - (float)currentEnemyCount / levelEnemyData.totalEnemyCount;
 
-    public float GetAreaProgress() => _totalAreaCount <= 0 ? 1f : (float)Floor.GetCurrentAreaIndex() / _totalAreaCount;
+    public float GetAreaProgress() => totalAreaCount <= 0 ? 1f : (float)Floor.GetCurrentAreaIndex() / totalAreaCount;
 
-    public IReadOnlyList<IdleEnemyController> GetEnemyList() => _enemyList;
+    public IReadOnlyList<IdleEnemyController> GetEnemyList() => enemyList;
 
-    public IReadOnlyList<EnemyAreaController> GetAreas() => _enemyAreaControllers;
+    public IReadOnlyList<EnemyAreaController> GetAreas() => enemyAreaControllers;
 
-    public LevelEnemyData GetLevelEnemyData() => _levelEnemyData;
+    public LevelEnemyData GetLevelEnemyData() => levelEnemyData;
 
-    public int GetTotalAreaCount() => _totalAreaCount;
+    public int GetTotalAreaCount() => totalAreaCount;
 
     public new void SendEvent<TEvent>(TEvent e) => base.SendEvent(e);
 

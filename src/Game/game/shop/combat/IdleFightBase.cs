@@ -24,8 +24,8 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
     protected int _attackCount;
     protected float _defaultSpeed;
 
-    private PendingShot[] _shots = new PendingShot[4];
-    private int _shotCount;
+    private PendingShot[] shots = new PendingShot[4];
+    private int shotCount;
 
     /// <summary>Seen by the effects and tests: the muzzle flash, the bullet and the hit of every shot.</summary>
     public static Action<string, Vector3>? PlayEffect { get; set; }
@@ -35,7 +35,7 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
 
     protected IdleFightBase(CharacterState type, T owner) : base(type, owner) => _characterAgent = owner.GetNavMeshAgent();
 
-    public int PendingShots => _shotCount;
+    public int PendingShots => shotCount;
 
     public override void OnEnter(in StateArgs args)
     {
@@ -49,7 +49,7 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
         SetTarget(args);
         _currentWeaponInfo = CharacterController!.GetWeaponShowInfo();
         _attackCount = 0;
-        _shotCount = 0;
+        shotCount = 0;
         CharacterController.PlayIdle();
     }
 
@@ -93,12 +93,12 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
 
     public override void OnExit(in StateArgs args)
     {
-        _shotCount = 0;
+        shotCount = 0;
         if (_characterAgent is { } agent)
             agent.Speed = _defaultSpeed;
     }
 
-    public override void Reset() => _shotCount = 0;
+    public override void Reset() => shotCount = 0;
 
     public void ResetAttackCount() => _attackCount = (_currentWeaponInfo?.attackRepeat ?? 1) - 1;
 
@@ -142,9 +142,9 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
         var fighter = CharacterController!;
         var hitPos = GetTargetHitPosition() + info.hitPointFix;
         fighter.PlayAttack(hitPos);
-        if (_shotCount == _shots.Length)
-            Array.Resize(ref _shots, _shots.Length * 2);
-        _shots[_shotCount++] = new PendingShot { hitPos = hitPos, step = 0, elapsed = 0f };
+        if (shotCount == shots.Length)
+            Array.Resize(ref shots, shots.Length * 2);
+        shots[shotCount++] = new PendingShot { hitPos = hitPos, step = 0, elapsed = 0f };
     }
 
     private void StepShots(float dt)
@@ -152,9 +152,9 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
         var info = _currentWeaponInfo;
         if (info is null)
             return;
-        for (var i = 0; i < _shotCount; i++)
+        for (var i = 0; i < shotCount; i++)
         {
-            ref var shot = ref _shots[i];
+            ref var shot = ref shots[i];
             shot.elapsed += dt;
             if (shot.step == 0 && shot.elapsed >= info.attackDelay)
             {
@@ -175,10 +175,10 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
         }
         // finished shots leave in order; a hit may have changed state and emptied the buffer
         var kept = 0;
-        for (var i = 0; i < _shotCount; i++)
-            if (_shots[i].step < 3)
-                _shots[kept++] = _shots[i];
-        _shotCount = kept;
+        for (var i = 0; i < shotCount; i++)
+            if (shots[i].step < 3)
+                shots[kept++] = shots[i];
+        shotCount = kept;
     }
 
     private Vector3 BeginPosition(WeaponInfo info)

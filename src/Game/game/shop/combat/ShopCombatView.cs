@@ -20,18 +20,18 @@ public sealed class ShopCombatView
     public const float BarWidth = 1.0f;
     public const float BarHeight = 0.12f;
 
-    private readonly Transform _root;
-    private readonly Dictionary<IdleEnemyController, SpriteRenderer> _bars = new();
-    private readonly List<Mark> _marks = new();
-    private readonly Stack<Mark> _free = new();
-    private IUnRegister? _updating;
+    private readonly Transform root;
+    private readonly Dictionary<IdleEnemyController, SpriteRenderer> bars = new();
+    private readonly List<Mark> marks = new();
+    private readonly Stack<Mark> free = new();
+    private IUnRegister? updating;
 
-    private ShopCombatView(Transform root) => _root = root;
+    private ShopCombatView(Transform root) => this.root = root;
 
     /// <summary>The view of the running level, or null.</summary>
     public static ShopCombatView? Current { get; private set; }
 
-    public int LiveBars => _bars.Count;
+    public int LiveBars => bars.Count;
 
     /// <summary>Sets the fight's presentation places for the level under <paramref name="parent"/>.</summary>
     public static ShopCombatView Install(IArchitecture architecture, Transform? parent)
@@ -48,15 +48,15 @@ public sealed class ShopCombatView
         IdleAttackBase<CustomerController>.PlayDeathEffect = view.Death;
         IdleAttackBase<IdleEnemyController>.PlayDeathEffect = view.Death;
         IdleChangeWeaponBase<CustomerController>.ChangeSlot = ChangeRigSlot;
-        view._updating = architecture.RegisterEvent<UpdateEvent>(_ => view.Step((float)EngineTime.Time));
+        view.updating = architecture.RegisterEvent<UpdateEvent>(_ => view.Step((float)EngineTime.Time));
         Current = view;
         return view;
     }
 
     public void Uninstall()
     {
-        _updating?.UnRegister();
-        _updating = null;
+        updating?.UnRegister();
+        updating = null;
         if (IdleEnemyController.BossBar == (Action<IdleEnemyController, string?, float>)BossBar)
             IdleEnemyController.BossBar = null;
         IdleFightBase<CustomerController>.PlayEffect = null;
@@ -65,11 +65,11 @@ public sealed class ShopCombatView
         IdleAttackBase<CustomerController>.PlayDeathEffect = null;
         IdleAttackBase<IdleEnemyController>.PlayDeathEffect = null;
         IdleChangeWeaponBase<CustomerController>.ChangeSlot = null;
-        _bars.Clear();
-        _marks.Clear();
-        _free.Clear();
-        if (!_root.IsDestroyed)
-            EngineObject.Destroy(_root.GameObject);
+        bars.Clear();
+        marks.Clear();
+        free.Clear();
+        if (!root.IsDestroyed)
+            EngineObject.Destroy(root.GameObject);
         if (Current == this)
             Current = null;
     }
@@ -78,18 +78,18 @@ public sealed class ShopCombatView
     {
         if (kind is null)
         {
-            if (_bars.Remove(enemy, out var gone) && !gone.IsDestroyed)
+            if (bars.Remove(enemy, out var gone) && !gone.IsDestroyed)
                 EngineObject.Destroy(gone.Transform.Parent!.GameObject);
             return;
         }
-        if (!_bars.TryGetValue(enemy, out var fill) || fill.IsDestroyed)
+        if (!bars.TryGetValue(enemy, out var fill) || fill.IsDestroyed)
         {
             var parent = enemy.GetFloatNode() ?? enemy.Transform;
             var bar = new GameObject("BossBar " + kind);
             bar.Transform.SetParent(parent, worldPositionStays: false);
             Box(bar.Transform, "Back", new Vector2(BarWidth + 0.06f, BarHeight + 0.06f), new Color(0.12f, 0.08f, 0.08f, 1f), 20);
             var color = kind == "boss1" ? new Color(0.6f, 0.2f, 0.85f, 1f) : new Color(0.88f, 0.16f, 0.14f, 1f);
-            _bars[enemy] = fill = Box(bar.Transform, "Fill", new Vector2(BarWidth, BarHeight), color, 21);
+            bars[enemy] = fill = Box(bar.Transform, "Fill", new Vector2(BarWidth, BarHeight), color, 21);
         }
         var p = Math.Clamp(progress, 0f, 1f);
         fill.Size = new Vector2(Math.Max(0.02f, BarWidth * p), BarHeight);
@@ -111,9 +111,9 @@ public sealed class ShopCombatView
 
     private void Show(string? sprite, float size, Vector3 from, Vector3 to, float seconds, Color fallback)
     {
-        if (_root.IsDestroyed)
+        if (root.IsDestroyed)
             return;
-        var mark = _free.Count > 0 ? _free.Pop() : NewMark();
+        var mark = free.Count > 0 ? free.Pop() : NewMark();
         var picture = sprite is null ? null : GameUtils.GetAtlasSprite(GameUtils.GetDynPath("common"), sprite);
         mark.Renderer.Sprite = picture ?? ShapeTextures.RoundedRect(6);
         mark.Renderer.Color = picture is null ? fallback : Color.White;
@@ -122,37 +122,37 @@ public sealed class ShopCombatView
         mark.To = to;
         mark.Start = (float)EngineTime.Time;
         mark.Seconds = seconds;
-        mark.Renderer.Transform.Position = new Vector3(from.X, from.Y, _root.Position.Z);
+        mark.Renderer.Transform.Position = new Vector3(from.X, from.Y, root.Position.Z);
         mark.Renderer.GameObject.SetActive(true);
-        _marks.Add(mark);
+        marks.Add(mark);
     }
 
     private Mark NewMark()
     {
-        var sr = Box(_root, "Mark", new Vector2(0.3f, 0.3f), Color.White, 22);
+        var sr = Box(root, "Mark", new Vector2(0.3f, 0.3f), Color.White, 22);
         return new Mark(sr);
     }
 
     public void Step(float now)
     {
-        for (var i = _marks.Count - 1; i >= 0; i--)
+        for (var i = marks.Count - 1; i >= 0; i--)
         {
-            var mark = _marks[i];
+            var mark = marks[i];
             if (mark.Renderer.IsDestroyed)
             {
-                _marks.RemoveAt(i);
+                marks.RemoveAt(i);
                 continue;
             }
             var t = mark.Seconds <= 0f ? 1f : (now - mark.Start) / mark.Seconds;
             if (t >= 1f)
             {
                 mark.Renderer.GameObject.SetActive(false);
-                _marks.RemoveAt(i);
-                _free.Push(mark);
+                marks.RemoveAt(i);
+                free.Push(mark);
                 continue;
             }
             var p = Vector3.Lerp(mark.From, mark.To, t);
-            mark.Renderer.Transform.Position = new Vector3(p.X, p.Y, _root.Position.Z);
+            mark.Renderer.Transform.Position = new Vector3(p.X, p.Y, root.Position.Z);
         }
     }
 

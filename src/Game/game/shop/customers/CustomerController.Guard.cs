@@ -27,7 +27,7 @@ public sealed partial class CustomerController
         EnsureCreated();
         ResetCommon(ownerId);
         isAreaCustomer = true;
-        _config = config;
+        this.config = config;
         ChangeSkin(config.skinName ?? string.Empty);
         currentPointController = pointController;
         SetLife(Math.Max(1, (int)(config.healthPoint * (Economy?.GetIdleAbilityValue(CustomerAbility.CustomerHp) ?? 1f))));
@@ -79,7 +79,7 @@ public sealed partial class CustomerController
     /// <summary>A guard with nothing left to hunt goes back to its post at once.</summary>
     internal void GuardGoHome() => ToNextWanderPoint(true, false);
 
-    public CustomerTemplate? Config => _config;
+    public CustomerTemplate? Config => config;
 
     /// <summary>
     /// An armed customer without the shopping before it (demos and tests): <paramref name="maxHp"/> hit points and

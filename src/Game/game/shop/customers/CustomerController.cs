@@ -33,19 +33,19 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     public bool isReset;
     public bool isLeave;
 
-    private readonly RequirementData _requirementData = new();
-    private Transform? _floatNode;
-    private RequirementTip? _requirementTip;
-    private ICustomerQueue? _customerTargetPointController;
-    private IFurniturePart? _furniturePartController;
-    private int _currentEmojiCount;
-    private int _currentTargetPointIndex;
-    private GameObject? _perfectEffect;
-    private IdleEquipmentTemplate? _equipmentConfig;
-    private CustomerTemplate? _config;
-    private float _defaultSpeed;
-    private readonly List<EmojiTip> _emojiTips = new(4);
-    private Action? _emojiEnd;
+    private readonly RequirementData requirementData = new();
+    private Transform? floatNode;
+    private RequirementTip? requirementTip;
+    private ICustomerQueue? customerTargetPointController;
+    private IFurniturePart? furniturePartController;
+    private int currentEmojiCount;
+    private int currentTargetPointIndex;
+    private GameObject? perfectEffect;
+    private IdleEquipmentTemplate? equipmentConfig;
+    private CustomerTemplate? config;
+    private float defaultSpeed;
+    private readonly List<EmojiTip> emojiTips = new(4);
+    private Action? emojiEnd;
 
     /// <summary>The draw of every roll of the customers (percent rolls, emotes, goodbyes).</summary>
     public static IRandomSource Random { get; set; } = SharedRandomSource.Instance;
@@ -65,8 +65,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     protected override void OnCreate()
     {
         base.OnCreate();
-        _floatNode = Transform.Find(FloatNodeName) ?? Transform;
-        _emojiEnd = EmojiEnd;
+        floatNode = Transform.Find(FloatNodeName) ?? Transform;
+        emojiEnd = EmojiEnd;
         _stateMachine = new StatusMachine<CustomerController>();
         _stateMachine.AddState(new CustomerFight(this));
         _stateMachine.AddState(new CustomerIdle(this));
@@ -89,7 +89,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         EnsureCreated();
         ResetCommon(uid);
-        _config = config;
+        this.config = config;
         ChangeSkin(config.skinName ?? string.Empty);
         SetLife((int)(config.healthPoint * (Economy?.GetIdleAbilityValue(CustomerAbility.CustomerHp) ?? 1f)));
         currentStateType = 0;
@@ -98,14 +98,14 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             FailSetUp("no wish can be made (no economy or nothing to sell)");
             return false;
         }
-        _requirementData.SetData(id, count);
+        requirementData.SetData(id, count);
         if (_navMeshAgent is { } agent)
             agent.Speed = config.moveSpeed;
         var part = economy.IsAuto(id) ? economy.GetRandomFurniturePart(id) : null;
         if (part is not null)
         {
             part.IsUsed = true;
-            _furniturePartController = part;
+            furniturePartController = part;
             currentStateType = 3;
             ShowRequirementTip();
             ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(part.InteractionPoint));
@@ -117,8 +117,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             FailSetUp("the scene has no counter queue with places");
             return false;
         }
-        _customerTargetPointController = line;
-        _currentTargetPointIndex = line.GetCurrentLastPointIndex();
+        customerTargetPointController = line;
+        currentTargetPointIndex = line.GetCurrentLastPointIndex();
         line.ChangeCurrentLastPointIndex(1);
         ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(place));
         return true;
@@ -135,8 +135,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             FailSetUp("no wish can be made for the car event");
             return false;
         }
-        _requirementData.SetData(id, Floor.EventTargetCount());
-        _customerTargetPointController = Scene?.CarEventCustomerPoint;
+        requirementData.SetData(id, Floor.EventTargetCount());
+        customerTargetPointController = Scene?.CarEventCustomerPoint;
         ShowRequirementTip();
         ChangeState(CharacterState.CustomerIdle);
         return true;
@@ -152,12 +152,12 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         DetachEmojis();
         HideRequirementTip();
         _stateMachine?.ClearStatus(false);
-        _requirementData.ClearData();
-        _customerTargetPointController = null;
-        _furniturePartController = null;
-        _currentTargetPointIndex = 0;
-        _currentEmojiCount = 0;
-        _equipmentConfig = null;
+        requirementData.ClearData();
+        customerTargetPointController = null;
+        furniturePartController = null;
+        currentTargetPointIndex = 0;
+        currentEmojiCount = 0;
+        equipmentConfig = null;
         isCharge = isLeave = isPerfectWeapon = isWeapon = isReset = false;
         _isDead = false;
         ownerId = uid;
@@ -193,48 +193,48 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     // ---- serving ----
 
-    public bool CheckCanInquire() => _requirementData.CheckCanInquire() && currentStateType == 1 && _currentTargetPointIndex <= 0;
+    public bool CheckCanInquire() => requirementData.CheckCanInquire() && currentStateType == 1 && currentTargetPointIndex <= 0;
 
-    public void SetHaveEmployeeComeCheck() => _requirementData.SetHaveEmployeeComeCheck();
+    public void SetHaveEmployeeComeCheck() => requirementData.SetHaveEmployeeComeCheck();
 
-    public bool CheckCanTransport() => _requirementData.CheckCanTransport() && currentStateType == 2;
+    public bool CheckCanTransport() => requirementData.CheckCanTransport() && currentStateType == 2;
 
-    public void AddTransportEmployeeCount() => _requirementData.AddTransportEmployeeCount();
+    public void AddTransportEmployeeCount() => requirementData.AddTransportEmployeeCount();
 
-    public bool CheckCanCarry() => _requirementData.CheckCanCarry();
+    public bool CheckCanCarry() => requirementData.CheckCanCarry();
 
-    public void AddCarryEmployeeCount() => _requirementData.AddCarryEmployeeCount();
+    public void AddCarryEmployeeCount() => requirementData.AddCarryEmployeeCount();
 
-    public void CarryFinish() => _requirementData.CarryFinish();
+    public void CarryFinish() => requirementData.CarryFinish();
 
-    public RequirementData GetRequirementData() => _requirementData;
+    public RequirementData GetRequirementData() => requirementData;
 
-    public ICustomerQueue? GetCustomerTargetPointController() => _customerTargetPointController;
+    public ICustomerQueue? GetCustomerTargetPointController() => customerTargetPointController;
 
-    public IFurniturePart? GetFurniturePartController() => _furniturePartController;
+    public IFurniturePart? GetFurniturePartController() => furniturePartController;
 
-    public Transform GetFloatTipNode() => _floatNode ?? Transform;
+    public Transform GetFloatTipNode() => floatNode ?? Transform;
 
-    public bool CheckIsFirstCustomer() => _currentTargetPointIndex <= 0;
+    public bool CheckIsFirstCustomer() => currentTargetPointIndex <= 0;
 
-    public int CurrentTargetPointIndex => _currentTargetPointIndex;
+    public int CurrentTargetPointIndex => currentTargetPointIndex;
 
-    public int CurrentEmojiCount => _currentEmojiCount;
+    public int CurrentEmojiCount => currentEmojiCount;
 
-    public RequirementTip? RequirementTip => _requirementTip;
+    public RequirementTip? RequirementTip => requirementTip;
 
-    public IdleEquipmentTemplate? EquipmentConfig => _equipmentConfig;
+    public IdleEquipmentTemplate? EquipmentConfig => equipmentConfig;
 
     public int Hp => hp;
 
     /// <summary>One delivered item is paid (by an employee, or the leader when <paramref name="isActor"/>); true when the wish is complete.</summary>
     public bool TransportFinish(bool isActor)
     {
-        var id = _requirementData.GetRequirementId();
+        var id = requirementData.GetRequirementId();
         Pay(id, isActor);
         if (customerType == 2)
             Floor.ChangeEventProgress(1);
-        if (!_requirementData.TransportFinish())
+        if (!requirementData.TransportFinish())
         {
             RefreshRequirementTip();
             SendInquire(id);
@@ -242,7 +242,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         }
         if (customerType == 2)
         {
-            _requirementData.ClearData();
+            requirementData.ClearData();
             HideRequirementTip();
             Free();
             return true;
@@ -264,12 +264,12 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             LeaveDirect();
         }
         CheckDrop();
-        _requirementData.ClearData();
+        requirementData.ClearData();
         HideRequirementTip();
-        if (_customerTargetPointController is { } line)
+        if (customerTargetPointController is { } line)
         {
             line.ChangeCurrentLastPointIndex(-1);
-            _customerTargetPointController = null;
+            customerTargetPointController = null;
             line.CustomerLeave();
         }
         if (customerType == 0)
@@ -375,7 +375,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         Math.Max(economy.GetAllFurnitureSecondProfit() * economy.DropCoinCountFactor * economy.GetIdleAbilityValue(CustomerAbility.RateOfGivingTip), 1d);
 
     /// <summary>Takes the weapon of the bought product: its fight data and its picture in the hand (glowing when perfect).</summary>
-    public void DoCheckWeapon() => DoCheckWeapon(_requirementData.GetRequirementId());
+    public void DoCheckWeapon() => DoCheckWeapon(requirementData.GetRequirementId());
 
     private void DoCheckWeapon(string id)
     {
@@ -386,20 +386,20 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// <summary>Carries <paramref name="equipment"/>: its show-info row's fight data and its hand picture.</summary>
     public void TakeWeapon(IdleEquipmentTemplate? equipment, bool isPerfect)
     {
-        _equipmentConfig = equipment;
+        equipmentConfig = equipment;
         _currentWeaponInfo = equipment is null ? null : PreloadResourceData.weaponInfoDic.GetValueOrDefault(equipment.weaponShowInfo);
         if (equipment is not null)
             ChangeWeapon(equipment, isPerfect);
     }
 
-    public int GetCurrentWeaponSlot() => _equipmentConfig?.slot ?? 1;
+    public int GetCurrentWeaponSlot() => equipmentConfig?.slot ?? 1;
 
     // ---- self-service ----
 
     public void ToAutoCollect()
     {
         var economy = Economy;
-        var id = _requirementData.GetRequirementId();
+        var id = requirementData.GetRequirementId();
         var instant = economy is not null && GameUtils.CheckCommonRandom(economy.GetIdleAbilityValue(CustomerAbility.FinishWeapon) * 100f + economy.GetTotalAttributeByType(4), Random);
         var time = economy?.GetFurnitureProfitTime(id) ?? 0f;
         ChangeState(CharacterState.CustomerAutoCollect, StateArgs.For(time, instant));
@@ -407,16 +407,16 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     internal void OnAutoCollectFinish()
     {
-        var id = _requirementData.GetRequirementId();
+        var id = requirementData.GetRequirementId();
         Pay(id, false);
-        if (!_requirementData.TransportFinish())
+        if (!requirementData.TransportFinish())
         {
             ToAutoCollect();
             return;
         }
-        if (_furniturePartController is { } part)
+        if (furniturePartController is { } part)
             part.IsUsed = false;
-        _furniturePartController = null;
+        furniturePartController = null;
         Characters?.ChangeCustomerBudget(1);
         currentStateType = 2;
         if (Economy?.IsWeapon(id) == true)
@@ -433,7 +433,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         {
             LeaveDirect();
         }
-        _requirementData.ClearData();
+        requirementData.ClearData();
         CheckDrop();
     }
 
@@ -441,11 +441,11 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     private void OnCustomerLeave(CustomerLeaveEvent e)
     {
-        if (_isRemove || _customerTargetPointController is null || !ReferenceEquals(e.targetPoint, _customerTargetPointController))
+        if (_isRemove || customerTargetPointController is null || !ReferenceEquals(e.targetPoint, customerTargetPointController))
             return;
-        _currentTargetPointIndex--;
-        var line = _customerTargetPointController;
-        if (line.CheckNeedMoveToNext(_currentTargetPointIndex) && line.TryGetPointPosition(_currentTargetPointIndex, out var place))
+        currentTargetPointIndex--;
+        var line = customerTargetPointController;
+        if (line.CheckNeedMoveToNext(currentTargetPointIndex) && line.TryGetPointPosition(currentTargetPointIndex, out var place))
             ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(place));
     }
 
@@ -491,8 +491,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     internal float DefaultSpeed
     {
-        get => _defaultSpeed;
-        set => _defaultSpeed = value;
+        get => defaultSpeed;
+        set => defaultSpeed = value;
     }
 
     // ---- bubbles and emotes ----
@@ -506,66 +506,66 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         var tip = GetSystem<UI.FloatTipSystem>().GetTip<RequirementTip>(template);
         if (tip is null)
             return;
-        _requirementTip = tip;
+        requirementTip = tip;
         tip.SetPosNode(GetFloatTipNode());
-        tip.ShowTip(_requirementData.GetRequirementId(), _requirementData.GetRequirementCount(), _currentEmojiCount > 0);
+        tip.ShowTip(requirementData.GetRequirementId(), requirementData.GetRequirementCount(), currentEmojiCount > 0);
         Floor.PlaySound("SFX_Common_UI_BubblePopup", GetPosition());
     }
 
     public void HideRequirementTip()
     {
-        if (_requirementTip is { } tip && !tip.IsDestroyed)
+        if (requirementTip is { } tip && !tip.IsDestroyed)
             tip.Hide();
-        _requirementTip = null;
+        requirementTip = null;
     }
 
-    public void RefreshRequirementTip() => _requirementTip?.SetCount(_requirementData.GetRequirementCount());
+    public void RefreshRequirementTip() => requirementTip?.SetCount(requirementData.GetRequirementCount());
 
-    public void FadeShowRequirement() => _requirementTip?.FadeShowRequirement();
+    public void FadeShowRequirement() => requirementTip?.FadeShowRequirement();
 
-    public void FadeHideRequirement() => _requirementTip?.FadeHideRequirement();
+    public void FadeHideRequirement() => requirementTip?.FadeHideRequirement();
 
     public void ShowEmoji(string emojiName, float time)
     {
-        if (_currentEmojiCount <= 0)
+        if (currentEmojiCount <= 0)
             FadeHideRequirement();
-        _currentEmojiCount++;
-        var tip = GameUtils.ShowEmojiTip(emojiName, GetFloatTipNode(), time, _emojiEnd);
+        currentEmojiCount++;
+        var tip = GameUtils.ShowEmojiTip(emojiName, GetFloatTipNode(), time, emojiEnd);
         if (tip is not null)
-            _emojiTips.Add(tip);
+            emojiTips.Add(tip);
     }
 
     public void EmojiStart()
     {
-        if (_currentEmojiCount <= 0)
+        if (currentEmojiCount <= 0)
             FadeHideRequirement();
-        _currentEmojiCount++;
+        currentEmojiCount++;
     }
 
     public void EmojiEnd()
     {
-        _currentEmojiCount--;
-        for (var i = _emojiTips.Count - 1; i >= 0; i--)
+        currentEmojiCount--;
+        for (var i = emojiTips.Count - 1; i >= 0; i--)
         {
-            if (_emojiTips[i].IsRemove)
-                _emojiTips.RemoveAt(i);
+            if (emojiTips[i].IsRemove)
+                emojiTips.RemoveAt(i);
         }
-        if (_currentEmojiCount <= 0)
+        if (currentEmojiCount <= 0)
             FadeShowRequirement();
     }
 
     // emotes of a previous use must not reach this one: they are cut loose and ended
     private void DetachEmojis()
     {
-        for (var i = 0; i < _emojiTips.Count; i++)
+        for (var i = 0; i < emojiTips.Count; i++)
         {
-            var tip = _emojiTips[i];
+            var tip = emojiTips[i];
             tip.DetachEnd();
             if (!tip.IsRemove && !tip.IsDestroyed)
                 tip.HideNow();
         }
-        _emojiTips.Clear();
-        _currentEmojiCount = 0;
+        emojiTips.Clear();
+        currentEmojiCount = 0;
     }
 
     public void ShowEffectWord(string content, int type, float time) => GameUtils.ShowEffectWordTip(content, GetFloatTipNode(), type, time);
@@ -619,16 +619,16 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         Characters?.RemoveFightCustomer(this);
         HideRequirementTip();
         DetachEmojis();
-        if (_furniturePartController is { } part)
+        if (furniturePartController is { } part)
         {
             part.IsUsed = false;
-            _furniturePartController = null;
+            furniturePartController = null;
         }
         base.Free();
-        if (_perfectEffect is not null)
+        if (perfectEffect is not null)
         {
-            GameUtils.SetFreeObject(_perfectEffect);
-            _perfectEffect = null;
+            GameUtils.SetFreeObject(perfectEffect);
+            perfectEffect = null;
         }
     }
 }

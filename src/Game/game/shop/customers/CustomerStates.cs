@@ -7,23 +7,23 @@ namespace IdleGarrow.Shop;
 public sealed class CustomerIdle : CharacterIdleBase<CustomerController>
 {
     public const float EmoteInterval = 20f;
-    private float _witheredWeakTime;
-    private readonly float _totalWitheredWeakTime = EmoteInterval;
+    private float witheredWeakTime;
+    private readonly float totalWitheredWeakTime = EmoteInterval;
 
     public CustomerIdle(CustomerController owner) : base(CharacterState.CustomerIdle, owner) { }
 
     public override void OnEnter(in StateArgs args)
     {
         base.OnEnter(args);
-        _witheredWeakTime = 0f;
+        witheredWeakTime = 0f;
     }
 
     public override void Check()
     {
-        _witheredWeakTime += DeltaTime;
-        if (_witheredWeakTime < _totalWitheredWeakTime)
+        witheredWeakTime += DeltaTime;
+        if (witheredWeakTime < totalWitheredWeakTime)
             return;
-        _witheredWeakTime = 0f;
+        witheredWeakTime = 0f;
         var random = CustomerController.Random;
         if (!GameUtils.CheckRate(30, 0, 100, random))
             return;
@@ -42,7 +42,7 @@ public sealed class CustomerToTargetLocation : CharacterToTargetLocationBase<Cus
     public const float ChargeCheckSeconds = 1f;
 
     // kept across walks, like the facing clock
-    private float _currentCheckEnemyTime;
+    private float currentCheckEnemyTime;
 
     public CustomerToTargetLocation(CustomerController owner) : base(CharacterState.CustomerToTargetLocation, owner) { }
 
@@ -57,10 +57,10 @@ public sealed class CustomerToTargetLocation : CharacterToTargetLocationBase<Cus
         }
         if (!owner.isWeapon || !owner.isCharge || owner.currentStateType != 2)
             return;
-        _currentCheckEnemyTime += DeltaTime;
-        if (_currentCheckEnemyTime < ChargeCheckSeconds)
+        currentCheckEnemyTime += DeltaTime;
+        if (currentCheckEnemyTime < ChargeCheckSeconds)
             return;
-        _currentCheckEnemyTime = 0f;
+        currentCheckEnemyTime = 0f;
         if (IdleEnemySystem.instance?.CustomerCheckEnemy(owner.GetPosition(), owner.GetAttackRange(), onlyEvent: false) is { } enemy)
             owner.ChangeState(CharacterState.CustomerCheckEnemy, StateArgs.With(enemy));
     }
@@ -131,29 +131,29 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
     public const float FacingInterval = 0.2f;
     public const float DestinationSpread = 0.5f;
 
-    private readonly ICharacterAgent? _characterAgent;
-    private IdleEnemyController? _targetEnemy;
-    private Vector3 _currentPos;
-    private float _currentTime;
-    private float _currentCheckTime;
-    private bool _isWalk;
+    private readonly ICharacterAgent? characterAgent;
+    private IdleEnemyController? targetEnemy;
+    private Vector3 currentPos;
+    private float currentTime;
+    private float currentCheckTime;
+    private bool isWalk;
 
-    public CustomerCheckEnemy(CustomerController owner) : base(CharacterState.CustomerCheckEnemy, owner) => _characterAgent = owner.GetNavMeshAgent();
+    public CustomerCheckEnemy(CustomerController owner) : base(CharacterState.CustomerCheckEnemy, owner) => characterAgent = owner.GetNavMeshAgent();
 
-    public IdleEnemyController? Target => _targetEnemy;
+    public IdleEnemyController? Target => targetEnemy;
 
     public override void OnEnter(in StateArgs args)
     {
         var owner = CharacterController!;
-        _isWalk = false;
-        if (_characterAgent is { } agent)
+        isWalk = false;
+        if (characterAgent is { } agent)
             agent.Enabled = true;
-        _currentCheckTime = 0f;
-        _currentTime = 0f;
-        _targetEnemy = args.Target as IdleEnemyController;
-        _currentPos = owner.GetPosition();
+        currentCheckTime = 0f;
+        currentTime = 0f;
+        targetEnemy = args.Target as IdleEnemyController;
+        currentPos = owner.GetPosition();
         owner.GetSystem<CharacterSystem>(autoCreate: false)?.AddFightCustomer(owner);
-        if (_targetEnemy is null || _targetEnemy.GetIsDead())
+        if (targetEnemy is null || targetEnemy.GetIsDead())
             Search();
         else
             Found();
@@ -162,33 +162,33 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
     public override void OnUpdate(in StateArgs args)
     {
         var owner = CharacterController!;
-        _currentCheckTime += DeltaTime;
-        if (_currentCheckTime >= CustomerCombat.SearchSeconds || _targetEnemy is null || _targetEnemy.GetIsDead())
+        currentCheckTime += DeltaTime;
+        if (currentCheckTime >= CustomerCombat.SearchSeconds || targetEnemy is null || targetEnemy.GetIsDead())
         {
-            _currentCheckTime = 0f;
+            currentCheckTime = 0f;
             if (!Search())
                 return;
         }
-        var target = _targetEnemy!;
+        var target = targetEnemy!;
         Facing(owner);
         if (Vector3.Distance(owner.GetPosition(), target.GetPosition()) <= owner.GetAttackRange())
             owner.ChangeState(CharacterState.CustomerFight, StateArgs.With(target));
     }
 
-    public override void OnExit(in StateArgs args) => _targetEnemy = null;
+    public override void OnExit(in StateArgs args) => targetEnemy = null;
 
     // true while there is a target; without one the customer leaves (the state has changed)
     private bool Search()
     {
         var owner = CharacterController!;
-        var previous = _targetEnemy;
-        _targetEnemy = CustomerCombat.TryGetEnemy(IdleEnemySystem.instance, owner.GetPosition(), owner.GetAttackRange(), owner.isCharge);
-        if (_targetEnemy is null)
+        var previous = targetEnemy;
+        targetEnemy = CustomerCombat.TryGetEnemy(IdleEnemySystem.instance, owner.GetPosition(), owner.GetAttackRange(), owner.isCharge);
+        if (targetEnemy is null)
         {
             NoEnemy(owner);
             return false;
         }
-        if (!ReferenceEquals(previous, _targetEnemy) || !_isWalk)
+        if (!ReferenceEquals(previous, targetEnemy) || !isWalk)
             Found();
         else
             SetDestination();
@@ -197,9 +197,9 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
 
     private void Found()
     {
-        if (!_isWalk)
+        if (!isWalk)
         {
-            _isWalk = true;
+            isWalk = true;
             CharacterController!.PlayWalk();
         }
         SetDestination();
@@ -208,7 +208,7 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
     // the customer aims for a spot around its target, so a crowd does not stack on one point
     private void SetDestination()
     {
-        if (_targetEnemy is not { } target || _characterAgent is not { } agent)
+        if (targetEnemy is not { } target || characterAgent is not { } agent)
             return;
         var random = CustomerController.Random;
         var angle = random.Range(0f, MathF.Tau);
@@ -232,16 +232,16 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
 
     private void Facing(CustomerController owner)
     {
-        _currentTime += DeltaTime;
-        if (_currentTime < FacingInterval)
+        currentTime += DeltaTime;
+        if (currentTime < FacingInterval)
             return;
-        _currentTime = 0f;
+        currentTime = 0f;
         var p = owner.GetPosition();
-        if (p.X > _currentPos.X)
+        if (p.X > currentPos.X)
             owner.ToTurnDir();
-        else if (p.X < _currentPos.X)
+        else if (p.X < currentPos.X)
             owner.ToNormalDir();
-        _currentPos = p;
+        currentPos = p;
     }
 }
 
@@ -254,7 +254,7 @@ public sealed class CustomerFight : ZombieFightBase<CustomerController>
 {
     public const float WaitSeconds = 1f;
 
-    private readonly List<IdleEnemyController> _splash = new(4);
+    private readonly List<IdleEnemyController> splash = new(4);
 
     public CustomerFight(CustomerController owner) : base(CharacterState.CustomerFight, owner) { }
 
@@ -268,7 +268,7 @@ public sealed class CustomerFight : ZombieFightBase<CustomerController>
         var owner = CharacterController!;
         var multiplier = CustomerCombat.AttackMultiplier(owner);
         var rate = CustomerCombat.MaxLevelRate(owner);
-        CustomerCombat.DoHurt(IdleEnemySystem.instance, _target, info, multiplier, owner.isPerfectWeapon, rate, CustomerController.Random, _splash);
+        CustomerCombat.DoHurt(IdleEnemySystem.instance, _target, info, multiplier, owner.isPerfectWeapon, rate, CustomerController.Random, splash);
     }
 }
 
@@ -276,7 +276,7 @@ public sealed class CustomerFight : ZombieFightBase<CustomerController>
 public sealed class CustomerDead : StatusBase<CustomerController>
 {
     public const float WaitTime = 1.5f;
-    private float _waitTime;
+    private float waitTime;
 
     public CustomerDead(CustomerController owner) : base(CharacterState.CustomerDead, owner) { }
 
@@ -285,13 +285,13 @@ public sealed class CustomerDead : StatusBase<CustomerController>
         if (CharacterController!.GetNavMeshAgent() is { } agent)
             agent.Enabled = false;
         CharacterController.PlayDead();
-        _waitTime = WaitTime;
+        waitTime = WaitTime;
     }
 
     public override void OnUpdate(in StateArgs args)
     {
-        _waitTime -= DeltaTime;
-        if (_waitTime <= 0f)
+        waitTime -= DeltaTime;
+        if (waitTime <= 0f)
             CharacterController!.Free();
     }
 
@@ -319,23 +319,23 @@ public sealed class CustomerWaitingCheck : WaitingCheckBase<CustomerController>
 public sealed class CustomerPatrol : CharacterIdleBase<CustomerController>
 {
     public const float StrollSeconds = 1f;
-    private float _currentTime;
+    private float currentTime;
 
     public CustomerPatrol(CustomerController owner) : base(CharacterState.CustomerPatrol, owner) { }
 
     public override void OnEnter(in StateArgs args)
     {
         base.OnEnter(args);
-        _currentTime = 0f;
+        currentTime = 0f;
     }
 
     public override void Check()
     {
         var owner = CharacterController!;
-        _currentTime += DeltaTime;
-        if (_currentTime >= StrollSeconds)
+        currentTime += DeltaTime;
+        if (currentTime >= StrollSeconds)
         {
-            _currentTime = 0f;
+            currentTime = 0f;
             owner.ToNextWanderPoint(false, false);
         }
         if (owner.GuardCheckEnemy() is { } enemy)
@@ -349,51 +349,51 @@ public sealed class CustomerPatrol : CharacterIdleBase<CustomerController>
 /// </summary>
 public sealed class CustomerToIdleEnemy : StatusBase<CustomerController>
 {
-    private readonly ICharacterAgent? _characterAgent;
-    private IdleEnemyController? _targetEnemy;
-    private Vector3 _currentPos;
-    private float _currentTime;
-    private float _destinationTime;
+    private readonly ICharacterAgent? characterAgent;
+    private IdleEnemyController? targetEnemy;
+    private Vector3 currentPos;
+    private float currentTime;
+    private float destinationTime;
 
-    public CustomerToIdleEnemy(CustomerController owner) : base(CharacterState.CustomerToIdleEnemy, owner) => _characterAgent = owner.GetNavMeshAgent();
+    public CustomerToIdleEnemy(CustomerController owner) : base(CharacterState.CustomerToIdleEnemy, owner) => characterAgent = owner.GetNavMeshAgent();
 
     public override void OnEnter(in StateArgs args)
     {
         var owner = CharacterController!;
-        _currentPos = owner.GetPosition();
-        _currentTime = 0f;
-        _destinationTime = CustomerCombat.SearchSeconds;
-        if (_characterAgent is { } agent)
+        currentPos = owner.GetPosition();
+        currentTime = 0f;
+        destinationTime = CustomerCombat.SearchSeconds;
+        if (characterAgent is { } agent)
             agent.Enabled = true;
-        _targetEnemy = args.Target as IdleEnemyController;
+        targetEnemy = args.Target as IdleEnemyController;
         owner.PlayWalk();
     }
 
     public override void OnUpdate(in StateArgs args)
     {
         var owner = CharacterController!;
-        if (_targetEnemy is not { } target || target.GetIsDead())
+        if (targetEnemy is not { } target || target.GetIsDead())
         {
-            _targetEnemy = null;
+            targetEnemy = null;
             owner.ResetGroupCustomer();
             return;
         }
-        _currentTime += DeltaTime;
-        if (_currentTime >= CustomerCheckEnemy.FacingInterval)
+        currentTime += DeltaTime;
+        if (currentTime >= CustomerCheckEnemy.FacingInterval)
         {
-            _currentTime = 0f;
+            currentTime = 0f;
             var p = owner.GetPosition();
-            if (p.X > _currentPos.X)
+            if (p.X > currentPos.X)
                 owner.ToTurnDir();
-            else if (p.X < _currentPos.X)
+            else if (p.X < currentPos.X)
                 owner.ToNormalDir();
-            _currentPos = p;
+            currentPos = p;
         }
         // PERF: the spot around the zombie is renewed every 0.5 s, not every frame (a new path each time)
-        _destinationTime += DeltaTime;
-        if (_destinationTime >= CustomerCombat.SearchSeconds && _characterAgent is { } agent)
+        destinationTime += DeltaTime;
+        if (destinationTime >= CustomerCombat.SearchSeconds && characterAgent is { } agent)
         {
-            _destinationTime = 0f;
+            destinationTime = 0f;
             var random = CustomerController.Random;
             var angle = random.Range(0f, MathF.Tau);
             var radius = MathF.Sqrt(random.Range(0f, 1f)) * CustomerCheckEnemy.DestinationSpread;
@@ -403,5 +403,5 @@ public sealed class CustomerToIdleEnemy : StatusBase<CustomerController>
             owner.ChangeState(CharacterState.CustomerFight, StateArgs.With(target));
     }
 
-    public override void OnExit(in StateArgs args) => _targetEnemy = null;
+    public override void OnExit(in StateArgs args) => targetEnemy = null;
 }

@@ -3,68 +3,68 @@ namespace IdleGarrow.Shop;
 /// <summary>What a customer wants (a furniture id and a count) and how far serving it has come.</summary>
 public sealed class RequirementData
 {
-    private string _requirementId = string.Empty;
-    private int _currentNeedCount;
-    private bool _haveEmployeeComeCheck;
-    private int _transportEmployeeCount;
-    private int _currentNeedCarryCount;
-    private int _carryEmployeeCount;
+    private string requirementId = string.Empty;
+    private int currentNeedCount;
+    private bool haveEmployeeComeCheck;
+    private int transportEmployeeCount;
+    private int currentNeedCarryCount;
+    private int carryEmployeeCount;
 
     public void SetData(string requirementId, int count)
     {
-        _requirementId = requirementId ?? string.Empty;
-        _currentNeedCount = count;
-        _currentNeedCarryCount = count;
-        _haveEmployeeComeCheck = false;
-        _transportEmployeeCount = 0;
-        _carryEmployeeCount = 0;
+        this.requirementId = requirementId ?? string.Empty;
+        currentNeedCount = count;
+        currentNeedCarryCount = count;
+        haveEmployeeComeCheck = false;
+        transportEmployeeCount = 0;
+        carryEmployeeCount = 0;
     }
 
     public void ClearData()
     {
-        _requirementId = string.Empty;
-        _currentNeedCount = 0;
-        _currentNeedCarryCount = 0;
-        _haveEmployeeComeCheck = false;
-        _transportEmployeeCount = 0;
-        _carryEmployeeCount = 0;
+        requirementId = string.Empty;
+        currentNeedCount = 0;
+        currentNeedCarryCount = 0;
+        haveEmployeeComeCheck = false;
+        transportEmployeeCount = 0;
+        carryEmployeeCount = 0;
     }
 
-    public bool CheckCanInquire() => !_haveEmployeeComeCheck;
+    public bool CheckCanInquire() => !haveEmployeeComeCheck;
 
-    public void SetHaveEmployeeComeCheck() => _haveEmployeeComeCheck = true;
+    public void SetHaveEmployeeComeCheck() => haveEmployeeComeCheck = true;
 
-    public bool CheckCanTransport() => _transportEmployeeCount < _currentNeedCount;
+    public bool CheckCanTransport() => transportEmployeeCount < currentNeedCount;
 
-    public void AddTransportEmployeeCount() => _transportEmployeeCount++;
+    public void AddTransportEmployeeCount() => transportEmployeeCount++;
 
-    public void AddCarryEmployeeCount() => _carryEmployeeCount++;
+    public void AddCarryEmployeeCount() => carryEmployeeCount++;
 
-    public bool CheckCanCarry() => _requirementId.Length > 0 && _carryEmployeeCount < _currentNeedCarryCount;
+    public bool CheckCanCarry() => requirementId.Length > 0 && carryEmployeeCount < currentNeedCarryCount;
 
     public void CarryFinish()
     {
-        _currentNeedCarryCount = Math.Max(0, _currentNeedCarryCount - 1);
-        _carryEmployeeCount = Math.Max(0, _carryEmployeeCount - 1);
+        currentNeedCarryCount = Math.Max(0, currentNeedCarryCount - 1);
+        carryEmployeeCount = Math.Max(0, carryEmployeeCount - 1);
     }
 
     /// <summary>One item handed over; true when nothing is left to pay for.</summary>
     public bool TransportFinish()
     {
-        _currentNeedCount = Math.Max(0, _currentNeedCount - 1);
-        _transportEmployeeCount = Math.Max(0, _transportEmployeeCount - 1);
-        return _currentNeedCount <= 0;
+        currentNeedCount = Math.Max(0, currentNeedCount - 1);
+        transportEmployeeCount = Math.Max(0, transportEmployeeCount - 1);
+        return currentNeedCount <= 0;
     }
 
-    public string GetRequirementId() => _requirementId;
+    public string GetRequirementId() => requirementId;
 
-    public int GetRequirementCount() => _currentNeedCount;
+    public int GetRequirementCount() => currentNeedCount;
 
-    public bool HaveEmployeeComeCheck => _haveEmployeeComeCheck;
+    public bool HaveEmployeeComeCheck => haveEmployeeComeCheck;
 
-    public int TransportEmployeeCount => _transportEmployeeCount;
+    public int TransportEmployeeCount => transportEmployeeCount;
 
-    public int CarryEmployeeCount => _carryEmployeeCount;
+    public int CarryEmployeeCount => carryEmployeeCount;
 
-    public int NeedCarryCount => _currentNeedCarryCount;
+    public int NeedCarryCount => currentNeedCarryCount;
 }

@@ -21,16 +21,16 @@ public sealed class ZombieDropSystem : AbstractSystem
 {
     public const string DropTemplatePath = "Entities/FurniturePrefabs/DropCoin";
 
-    private readonly List<DropObjController> _dropObjList = new();
-    private readonly Dictionary<DropPointController, DropObjController> _current = new();
-    private IReadOnlyList<DropPointController>? _points;
-    private IUnRegister? _updating;
+    private readonly List<DropObjController> dropObjList = new();
+    private readonly Dictionary<DropPointController, DropObjController> current = new();
+    private IReadOnlyList<DropPointController>? points;
+    private IUnRegister? updating;
 
     /// <summary>The drop points; the level scene's unless set (tests).</summary>
     public IReadOnlyList<DropPointController> Points
     {
-        get => _points ?? (IReadOnlyList<DropPointController>?)SceneStaticObjectController.Current?.dropPointControllerPoints ?? Array.Empty<DropPointController>();
-        set => _points = value;
+        get => points ?? (IReadOnlyList<DropPointController>?)SceneStaticObjectController.Current?.dropPointControllerPoints ?? Array.Empty<DropPointController>();
+        set => points = value;
     }
 
     /// <summary>Where collected coins go; the wallet (applied and saved at once) unless set.</summary>
@@ -39,7 +39,7 @@ public sealed class ZombieDropSystem : AbstractSystem
     /// <summary>The parent of the piles; the scene's effect node unless set.</summary>
     public Transform? EffectNode { get; set; }
 
-    public IReadOnlyList<DropObjController> GetDropList() => _dropObjList;
+    public IReadOnlyList<DropObjController> GetDropList() => dropObjList;
 
     /// <summary>Tips dropped and piles collected since the system started (the autoplay's report reads them).</summary>
     public int DroppedCount { get; private set; }
@@ -48,7 +48,7 @@ public sealed class ZombieDropSystem : AbstractSystem
 
     protected override void OnInit()
     {
-        _updating = RegisterEvent<UpdateEvent>(UpdateDrop);
+        updating = RegisterEvent<UpdateEvent>(UpdateDrop);
     }
 
     /// <summary>Level start: nothing to do (the floor finds the drops through its container).</summary>
@@ -56,8 +56,8 @@ public sealed class ZombieDropSystem : AbstractSystem
 
     public void ClearDataAfterChangeLevel()
     {
-        _dropObjList.Clear();
-        _current.Clear();
+        dropObjList.Clear();
+        current.Clear();
     }
 
     /// <summary>A pile of <paramref name="count"/> coins jumping from <paramref name="startPos"/> to the nearest point; null without points.</summary>
@@ -83,7 +83,7 @@ public sealed class ZombieDropSystem : AbstractSystem
         go.Transform.Position = startPos;
         pile.Owner = this;
         pile.Init(count, point);
-        _dropObjList.Add(pile);
+        dropObjList.Add(pile);
         return pile;
     }
 
@@ -108,29 +108,29 @@ public sealed class ZombieDropSystem : AbstractSystem
     }
 
     /// <summary>The pile lying on <paramref name="point"/>, if any.</summary>
-    public DropObjController? GetCurrentDrop(DropPointController point) => _current.GetValueOrDefault(point);
+    public DropObjController? GetCurrentDrop(DropPointController point) => current.GetValueOrDefault(point);
 
     internal void BanCurrentDropControllerCollect(DropPointController point)
     {
-        if (_current.TryGetValue(point, out var pile))
+        if (current.TryGetValue(point, out var pile))
             pile.BanCollect();
     }
 
     /// <summary>A pile landed: it takes over the coins of the pile already there.</summary>
     internal void ChangeCurrentDropController(DropPointController point, DropObjController pile)
     {
-        if (_current.TryGetValue(point, out var old) && !ReferenceEquals(old, pile))
+        if (current.TryGetValue(point, out var old) && !ReferenceEquals(old, pile))
         {
             old.SetCanRemove();
             if (old.GetCount() > 0)
                 pile.AddCount(old.GetCount());
         }
-        _current[point] = pile;
+        current[point] = pile;
     }
 
     internal void RemoveDropController(DropPointController point)
     {
-        if (!_current.Remove(point, out var pile))
+        if (!current.Remove(point, out var pile))
             return;
         pile.SetCanRemove();
     }
@@ -153,16 +153,16 @@ public sealed class ZombieDropSystem : AbstractSystem
     /// <summary>Per frame: spent piles, last first, go back to the pool.</summary>
     public void UpdateDrop(UpdateEvent e)
     {
-        for (var i = _dropObjList.Count - 1; i >= 0; i--)
+        for (var i = dropObjList.Count - 1; i >= 0; i--)
         {
-            var pile = _dropObjList[i];
+            var pile = dropObjList[i];
             if (pile.IsDestroyed)
             {
-                _dropObjList.RemoveAt(i);
+                dropObjList.RemoveAt(i);
             }
             else if (pile.CheckCanRemove())
             {
-                _dropObjList.RemoveAt(i);
+                dropObjList.RemoveAt(i);
                 GameUtils.SetFreeObject(pile.GameObject);
             }
         }
@@ -204,70 +204,70 @@ public sealed class DropObjController : Component
 
     public Transform? floatNode;
 
-    private Pickable? _clickArea;
-    private Action? _tapped;
+    private Pickable? clickArea;
+    private Action? tapped;
 
     /// <summary>The pile's click area (null when its template has none).</summary>
-    public Pickable? ClickArea => _clickArea;
+    public Pickable? ClickArea => clickArea;
 
     protected override void Awake()
     {
-        _clickArea = GetComponent<Pickable>();
-        _tapped = OnTapped;
-        if (_clickArea is not null)
-            _clickArea.Tapped += _tapped;
+        clickArea = GetComponent<Pickable>();
+        tapped = OnTapped;
+        if (clickArea is not null)
+            clickArea.Tapped += tapped;
     }
 
     protected override void OnDestroy()
     {
-        if (_clickArea is not null && _tapped is not null)
-            _clickArea.Tapped -= _tapped;
+        if (clickArea is not null && tapped is not null)
+            clickArea.Tapped -= tapped;
     }
 
     private void OnTapped() => OnClick();
 
-    private bool _canRemove;
-    private double _getCount;
-    private DropPointController? _ownerPoint;
-    private CoinCountTip? _countTip;
-    private bool _canGet;
-    private float _flyTime = -1f;
-    private Vector3 _from;
+    private bool canRemove;
+    private double getCount;
+    private DropPointController? ownerPoint;
+    private CoinCountTip? countTip;
+    private bool canGet;
+    private float flyTime = -1f;
+    private Vector3 from;
 
     internal ZombieDropSystem? Owner { get; set; }
 
-    public bool IsFlying => _flyTime >= 0f;
+    public bool IsFlying => flyTime >= 0f;
 
-    public bool CanGet => _canGet;
+    public bool CanGet => canGet;
 
     /// <summary>The amount the label shows.</summary>
     public double ShownCount { get; private set; }
 
     public void Init(double count, DropPointController point)
     {
-        _ownerPoint = point;
-        _canRemove = false;
-        _getCount = count;
-        _canGet = false;
+        ownerPoint = point;
+        canRemove = false;
+        getCount = count;
+        canGet = false;
         ShownCount = 0;
         Owner?.BanCurrentDropControllerCollect(point);
-        _from = Transform.Position;
-        _flyTime = 0f;
+        from = Transform.Position;
+        flyTime = 0f;
     }
 
     protected override void Update()
     {
-        if (_flyTime < 0f || _ownerPoint is null)
+        if (flyTime < 0f || ownerPoint is null)
             return;
-        _flyTime += EngineTime.DeltaTime;
-        var t = Math.Clamp(_flyTime / JumpSeconds, 0f, 1f);
-        var to = _ownerPoint.Transform.Position;
-        var p = Vector3.Lerp(_from, to, t);
+        flyTime += EngineTime.DeltaTime;
+        var t = Math.Clamp(flyTime / JumpSeconds, 0f, 1f);
+        var to = ownerPoint.Transform.Position;
+        var p = Vector3.Lerp(from, to, t);
         p.Y += JumpHeight * 4f * t * (1f - t);
         Transform.Position = p;
         if (t >= 1f)
         {
-            _flyTime = -1f;
+            flyTime = -1f;
             ShowInfo();
         }
     }
@@ -275,16 +275,16 @@ public sealed class DropObjController : Component
     /// <summary>Landing: tappable, the point's pile (taking over the old pile's coins), the label shown.</summary>
     public void ShowInfo()
     {
-        _canGet = true;
-        if (_ownerPoint is not null)
-            Owner?.ChangeCurrentDropController(_ownerPoint, this);
+        canGet = true;
+        if (ownerPoint is not null)
+            Owner?.ChangeCurrentDropController(ownerPoint, this);
         ShowCountTip();
     }
 
     /// <summary>A tap: collects when tappable; true when it did.</summary>
     public bool OnClick()
     {
-        if (!_canGet || _canRemove)
+        if (!canGet || canRemove)
             return false;
         CollectDrop();
         return true;
@@ -292,12 +292,12 @@ public sealed class DropObjController : Component
 
     public void CollectDrop()
     {
-        _canGet = false;
+        canGet = false;
         PlayDropEffect();
-        var amount = _getCount;
+        var amount = getCount;
         GameUtils.ShowJumpTip("+" + Tools.GetNumberSampleStr(amount), CustomerController.CoinIcon, floatNode ?? Transform);
-        if (_ownerPoint is not null)
-            Owner?.RemoveDropController(_ownerPoint);
+        if (ownerPoint is not null)
+            Owner?.RemoveDropController(ownerPoint);
         SetCanRemove();
         Owner?.Collected(amount);
     }
@@ -311,36 +311,36 @@ public sealed class DropObjController : Component
 
     public void ShowCountTip()
     {
-        ShownCount = _getCount;
-        if (_countTip is null && PreloadResourceData.countItemPrefab is { } template && Owner?.GetSystem<FloatTipSystem>(autoCreate: false) is { } tips)
+        ShownCount = getCount;
+        if (countTip is null && PreloadResourceData.countItemPrefab is { } template && Owner?.GetSystem<FloatTipSystem>(autoCreate: false) is { } tips)
         {
-            _countTip = tips.GetTip<CoinCountTip>(template);
-            _countTip?.SetPosNode(floatNode ?? Transform);
+            countTip = tips.GetTip<CoinCountTip>(template);
+            countTip?.SetPosNode(floatNode ?? Transform);
         }
-        _countTip?.ShowTip(_getCount);
+        countTip?.ShowTip(getCount);
     }
 
     public void RemoveTip()
     {
-        if (_countTip is { IsDestroyed: false } tip)
+        if (countTip is { IsDestroyed: false } tip)
             tip.Hide();
-        _countTip = null;
+        countTip = null;
     }
 
     public void SetCanRemove()
     {
-        _canRemove = true;
-        _canGet = false;
+        canRemove = true;
+        canGet = false;
         RemoveTip();
     }
 
-    public void BanCollect() => _canGet = false;
+    public void BanCollect() => canGet = false;
 
-    public bool CheckCanRemove() => _canRemove;
+    public bool CheckCanRemove() => canRemove;
 
-    public double GetDropCount() => _getCount;
+    public double GetDropCount() => getCount;
 
-    public double GetCount() => _getCount;
+    public double GetCount() => getCount;
 
-    public void AddCount(double deltaCount) => _getCount += deltaCount;
+    public void AddCount(double deltaCount) => getCount += deltaCount;
 }

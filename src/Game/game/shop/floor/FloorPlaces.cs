@@ -17,32 +17,32 @@ public sealed class CustomerTargetPointController : AbstractComponentController,
     public Transform? pointsNode;
     public Transform? interactivePoint;
 
-    private readonly List<Transform> _pointList = new();
-    private int _currentLastPointIndex;
+    private readonly List<Transform> pointList = new();
+    private int currentLastPointIndex;
 
-    public IReadOnlyList<Transform> Points => _pointList;
+    public IReadOnlyList<Transform> Points => pointList;
 
     protected override void Awake() => BuildPoints();
 
     /// <summary>Reads the places again from the children of the points node, in child order.</summary>
     public void BuildPoints()
     {
-        _pointList.Clear();
+        pointList.Clear();
         if (pointsNode is null)
             return;
         for (var i = 0; i < pointsNode.ChildCount; i++)
-            _pointList.Add(pointsNode.GetChild(i));
+            pointList.Add(pointsNode.GetChild(i));
     }
 
     /// <summary>The place at <paramref name="index"/>, or the last place for customers beyond it; null for an empty queue.</summary>
     public Transform? GetPointByIndex(int index)
     {
-        if (_pointList.Count == 0)
+        if (pointList.Count == 0)
         {
             LogError("queue " + GameObject.Name + " has no places");
             return null;
         }
-        return _pointList[Math.Clamp(index, 0, _pointList.Count - 1)];
+        return pointList[Math.Clamp(index, 0, pointList.Count - 1)];
     }
 
     public bool TryGetPointPosition(int index, out System.Numerics.Vector3 position)
@@ -52,11 +52,11 @@ public sealed class CustomerTargetPointController : AbstractComponentController,
         return point is not null;
     }
 
-    public bool CheckNeedMoveToNext(int index) => index < _pointList.Count;
+    public bool CheckNeedMoveToNext(int index) => index < pointList.Count;
 
-    public int GetCurrentLastPointIndex() => _currentLastPointIndex;
+    public int GetCurrentLastPointIndex() => currentLastPointIndex;
 
-    public void ChangeCurrentLastPointIndex(int delta) => _currentLastPointIndex += delta;
+    public void ChangeCurrentLastPointIndex(int delta) => currentLastPointIndex += delta;
 
     /// <summary>The front customer was served: every customer of this queue moves up one place.</summary>
     public void CustomerLeave() => SendEvent(new App.CustomerLeaveEvent(this));
@@ -94,16 +94,16 @@ public sealed class DeliveryStandController : AbstractComponentController
     public int reqCount;
     public int partIndex;
 
-    private readonly List<RequirementPlaceItem> _requirementPlaceItemList = new();
+    private readonly List<RequirementPlaceItem> requirementPlaceItemList = new();
 
-    public IReadOnlyList<RequirementPlaceItem> Items => _requirementPlaceItemList;
+    public IReadOnlyList<RequirementPlaceItem> Items => requirementPlaceItemList;
 
-    protected override void Update() => reqCount = _requirementPlaceItemList.Count;
+    protected override void Update() => reqCount = requirementPlaceItemList.Count;
 
     /// <summary>Puts the item on the stand (parented at the stand's origin).</summary>
     public void AddPlaceItem(IRequirementItem item)
     {
-        _requirementPlaceItemList.Add(new RequirementPlaceItem { item = item, haveEmployeeCome = false });
+        requirementPlaceItemList.Add(new RequirementPlaceItem { item = item, haveEmployeeCome = false });
         var t = item.GameObject.Transform;
         t.SetParent(Transform, false);
         t.LocalPosition = System.Numerics.Vector3.Zero;
@@ -112,13 +112,13 @@ public sealed class DeliveryStandController : AbstractComponentController
     public void RemovePlaceItem(RequirementPlaceItem place)
     {
         place.item = null;
-        _requirementPlaceItemList.Remove(place);
+        requirementPlaceItemList.Remove(place);
     }
 
     /// <summary>The first unclaimed entry whose item is the pair's; null when there is none.</summary>
     public RequirementPlaceItem? GetValidRequirementPlaceItem(string requirementId, int ownerId)
     {
-        foreach (var place in _requirementPlaceItemList)
+        foreach (var place in requirementPlaceItemList)
         {
             if (!place.haveEmployeeCome && place.item is { } item
                 && string.Equals(item.requirementId, requirementId, StringComparison.Ordinal) && item.ownerId == ownerId)
@@ -139,8 +139,8 @@ public sealed class ProductMaterialController : AbstractComponentController
     public List<Transform> points = new();
     public Transform? bulletPos;
 
-    private readonly Dictionary<int, Transform> _pointDic = new();
-    private Transform? _floatNode;
+    private readonly Dictionary<int, Transform> pointDic = new();
+    private Transform? floatNode;
     private readonly List<IUnRegister> registrations = new();
 
     /// <summary>
@@ -152,19 +152,19 @@ public sealed class ProductMaterialController : AbstractComponentController
     /// <summary>The label's last text.</summary>
     public string CountText { get; private set; } = "";
 
-    public Transform? FloatNode => _floatNode;
+    public Transform? FloatNode => floatNode;
 
     protected override void Start()
     {
-        _pointDic.Clear();
+        pointDic.Clear();
         for (var i = 0; i < points.Count; i++)
-            _pointDic[i] = points[i];
-        _floatNode = Transform.Find(FloatNodeName);
+            pointDic[i] = points[i];
+        floatNode = Transform.Find(FloatNodeName);
     }
 
     public void OnInit()
     {
-        _floatNode ??= Transform.Find(FloatNodeName);
+        floatNode ??= Transform.Find(FloatNodeName);
         registrations.Add(RegisterEvent<ProductMaterialCountChangeEvent>(_ => RefreshTip()));
         registrations.Add(RegisterEvent<MatChangeEvent>(_ => RefreshTip()));
         // the stock label is a word tip that stands over the pile until the level ends: shown once, untimed, and
@@ -175,32 +175,32 @@ public sealed class ProductMaterialController : AbstractComponentController
         if ((GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1) < 2)
             return;
         FloatTipTemplates.FillPreloadStore();
-        if (_wordTip is null && _floatNode is not null && PreloadResourceData.wordItemPrefab is { } template
+        if (wordTip is null && floatNode is not null && PreloadResourceData.wordItemPrefab is { } template
             && GetSystem<FloatTipSystem>().GetTip<WordTip>(template) is { } tip)
         {
-            _wordTip = tip;
-            tip.SetPosNode(_floatNode);
+            wordTip = tip;
+            tip.SetPosNode(floatNode);
             tip.ShowContent(CountText);
         }
     }
 
-    private WordTip? _wordTip;
+    private WordTip? wordTip;
 
     /// <summary>The standing stock label, once the float tips gave one.</summary>
-    public WordTip? Label => _wordTip;
+    public WordTip? Label => wordTip;
 
     public void RefreshTip()
     {
         CountText = LabelText?.Invoke() ?? GetSystem<SceneSystem>(autoCreate: false)?.GetRate() ?? "";
-        if (_wordTip is { IsDestroyed: false } tip)
+        if (wordTip is { IsDestroyed: false } tip)
             tip.SetContent(CountText);
     }
 
     public Transform? GetPointByIndex(int index)
     {
-        if (_pointDic.Count == 0 && points.Count > 0)
+        if (pointDic.Count == 0 && points.Count > 0)
             Start();
-        return _pointDic.GetValueOrDefault(index);
+        return pointDic.GetValueOrDefault(index);
     }
 
     protected override void OnDestroy()
@@ -216,20 +216,20 @@ public sealed class BulletPileController : Component
 {
     public List<Transform> interactionPoints = new();
 
-    private readonly Dictionary<int, Transform> _interactionPointDic = new();
+    private readonly Dictionary<int, Transform> interactionPointDic = new();
 
     protected override void Start()
     {
-        _interactionPointDic.Clear();
+        interactionPointDic.Clear();
         for (var i = 0; i < interactionPoints.Count; i++)
-            _interactionPointDic[i] = interactionPoints[i];
+            interactionPointDic[i] = interactionPoints[i];
     }
 
     public Transform? GetInteractionPointByIndex(int index)
     {
-        if (_interactionPointDic.Count == 0 && interactionPoints.Count > 0)
+        if (interactionPointDic.Count == 0 && interactionPoints.Count > 0)
             Start();
-        return _interactionPointDic.GetValueOrDefault(index);
+        return interactionPointDic.GetValueOrDefault(index);
     }
 }
 
@@ -248,16 +248,16 @@ public sealed class RoomDoorController : Component, ITriggerHandler
     public GameObject? doorEffect;
     public int currentFloorIndex;
 
-    private Garrow.Engine.Animation.Animator? _currentAnimator;
-    private float _currentTime;
-    private bool _isOpened;
-    private double _effectHideAt = -1;
+    private Garrow.Engine.Animation.Animator? currentAnimator;
+    private float currentTime;
+    private bool isOpened;
+    private double effectHideAt = -1;
 
-    public bool IsOpened => _isOpened;
+    public bool IsOpened => isOpened;
 
     protected override void Awake()
     {
-        _currentAnimator = GetComponentInChildren<Garrow.Engine.Animation.Animator>();
+        currentAnimator = GetComponentInChildren<Garrow.Engine.Animation.Animator>();
         doorEffect?.SetActive(false);
     }
 
@@ -265,17 +265,17 @@ public sealed class RoomDoorController : Component, ITriggerHandler
     {
         if (other.GameObject.Tag != EmployeeTag)
             return;
-        if (_isOpened)
+        if (isOpened)
         {
-            _currentTime = 0f;
+            currentTime = 0f;
             return;
         }
-        _isOpened = true;
-        _currentAnimator?.Play("Open");
+        isOpened = true;
+        currentAnimator?.Play("Open");
         if (GameObject.Tag == BigDoorTag && doorEffect is not null)
         {
             doorEffect.SetActive(true);
-            _effectHideAt = -1f;
+            effectHideAt = -1f;
         }
     }
 
@@ -285,21 +285,21 @@ public sealed class RoomDoorController : Component, ITriggerHandler
 
     protected override void Update()
     {
-        if (_effectHideAt >= 0f && EngineTime.RealtimeSinceStartup >= _effectHideAt)
+        if (effectHideAt >= 0f && EngineTime.RealtimeSinceStartup >= effectHideAt)
         {
-            _effectHideAt = -1f;
+            effectHideAt = -1f;
             doorEffect?.SetActive(false);
         }
-        if (!_isOpened)
+        if (!isOpened)
             return;
-        _currentTime += EngineTime.DeltaTime;
-        if (_currentTime < OpenSeconds)
+        currentTime += EngineTime.DeltaTime;
+        if (currentTime < OpenSeconds)
             return;
-        _currentTime = 0f;
-        _isOpened = false;
-        _currentAnimator?.Play("Close");
+        currentTime = 0f;
+        isOpened = false;
+        currentAnimator?.Play("Close");
         if (GameObject.Tag == BigDoorTag && doorEffect is not null)
-            _effectHideAt = EngineTime.RealtimeSinceStartup + EffectHideSeconds;
+            effectHideAt = EngineTime.RealtimeSinceStartup + EffectHideSeconds;
     }
 }
 

@@ -187,7 +187,7 @@ public class FurniturePartController : AbstractComponentController, IFurniturePa
     public GameObject? packModel;
     public DynamicTextureHolder? itemHolder;
 
-    private bool _isShowPack;
+    private bool isShowPack;
     private Pickable? pickable;
 
     public int PartIndex => partIndex;
@@ -202,7 +202,7 @@ public class FurniturePartController : AbstractComponentController, IFurniturePa
 
     public Vector3 InteractionPoint => (interactivePoints ?? Transform).Position;
 
-    public bool IsShowPack => _isShowPack;
+    public bool IsShowPack => isShowPack;
 
     protected override void Awake()
     {
@@ -236,7 +236,7 @@ public class FurniturePartController : AbstractComponentController, IFurniturePa
     /// <summary>The packed look, once per part object.</summary>
     public virtual void ShowPack()
     {
-        if (_isShowPack)
+        if (isShowPack)
             return;
         foreach (var r in spriteRenderer)
         {
@@ -246,7 +246,7 @@ public class FurniturePartController : AbstractComponentController, IFurniturePa
         packModel?.SetActive(true);
         itemHolder?.GameObject.SetActive(false);
         FurnitureController.PlaySound(TipSound, packModel?.Transform);
-        _isShowPack = true;
+        isShowPack = true;
         SetColliderDepth(PackedDepth);
     }
 

@@ -59,7 +59,7 @@ public sealed class SceneStaticObjectController : AbstractComponentController
     public DialogueTreeController? startDialogueTreeController;
     public Blackboard? globalBlackboard;
 
-    private readonly Dictionary<string, List<Transform>> _bornPointDic = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Transform>> bornPointDic = new(StringComparer.Ordinal);
 
     /// <summary>The draw of <see cref="GetBornPoint"/>: an integer in [0, max).</summary>
     public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
@@ -85,13 +85,13 @@ public sealed class SceneStaticObjectController : AbstractComponentController
     /// <summary>Groups the employee born points by their object's name, in list order.</summary>
     public void BuildBornPoints()
     {
-        _bornPointDic.Clear();
+        bornPointDic.Clear();
         foreach (var point in employeeBornPoints)
         {
             if (point is null)
                 continue;
-            if (!_bornPointDic.TryGetValue(point.GameObject.Name, out var list))
-                _bornPointDic[point.GameObject.Name] = list = new List<Transform>();
+            if (!bornPointDic.TryGetValue(point.GameObject.Name, out var list))
+                bornPointDic[point.GameObject.Name] = list = new List<Transform>();
             list.Add(point);
         }
     }
@@ -99,7 +99,7 @@ public sealed class SceneStaticObjectController : AbstractComponentController
     /// <summary>A random employee born point named <paramref name="key"/>, or null when none has that name.</summary>
     public Transform? GetBornPoint(string key)
     {
-        if (!_bornPointDic.TryGetValue(key, out var list) || list.Count == 0)
+        if (!bornPointDic.TryGetValue(key, out var list) || list.Count == 0)
             return null;
         return list[Random.Range(0, 10 * list.Count) / 10];
     }

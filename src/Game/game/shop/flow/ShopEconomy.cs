@@ -146,7 +146,7 @@ public sealed class FurnitureSystemEconomy(FurnitureSystem furniture, IArchitect
 /// </summary>
 public sealed class NoShopEconomy : IShopEconomy
 {
-    private static readonly int[] NoThresholds = [];
+    private static readonly int[] noThresholds = [];
     private static NoShopEconomy? last;
 
     private readonly IArchitecture architecture;
@@ -162,7 +162,7 @@ public sealed class NoShopEconomy : IShopEconomy
         return last = new NoShopEconomy(arch);
     }
 
-    public IReadOnlyList<int> StarThresholds => NoThresholds;
+    public IReadOnlyList<int> StarThresholds => noThresholds;
 
     public int MaxLevel => 0;
 

@@ -123,13 +123,13 @@ public sealed class FloatView : AbstractBasePanel
     public CardAnimation? hideUpgradeAni;
 
     /// <summary>The piece the cards stand over while shown; they follow it when the camera moves (drag, wheel, glide).</summary>
-    private Transform? _target;
+    private Transform? target;
 
-    private string _currentFurnitureId = "";
-    private FurnitureDataT? _currentFurnitureData;
+    private string currentFurnitureId = "";
+    private FurnitureDataT? currentFurnitureData;
     public readonly Queue<FurnitureExRewardType> unlockTips = new();
     public int currentStar;
-    private string _starRewardSp = "";
+    private string starRewardSp = "";
     private bool showPanel;
     private float timer1, timer2, timer3;
     private readonly List<IUnRegister> registrations = new();
@@ -145,7 +145,7 @@ public sealed class FloatView : AbstractBasePanel
     /// <summary>The guide model that runs, or None.</summary>
     public static Func<Progress.EGuideModel> CurrentGuideModel { get; set; } = static () => Progress.EGuideModel.None;
 
-    public string CurrentFurnitureId => _currentFurnitureId;
+    public string CurrentFurnitureId => currentFurnitureId;
 
     private IShopEconomy Economy => ShopEconomy.For(GetArchitecture());
 
@@ -165,9 +165,9 @@ public sealed class FloatView : AbstractBasePanel
         upgradeButton?.OnPress.AddListener(OnClickUpgrade);
         detailButton?.OnClick.AddListener(OnClickDetail);
         textUnlockButton?.OnClick.AddListener(OnClickTextLock);
-        _starRewardSp = StarRewardSprite();
-        if (_starRewardSp.Length > 0)
-            GameUtils.SetSprite(progressIconHolder, _starRewardSp);
+        starRewardSp = StarRewardSprite();
+        if (starRewardSp.Length > 0)
+            GameUtils.SetSprite(progressIconHolder, starRewardSp);
         FloatViewTemplate.EnsureEffects();
     }
 
@@ -203,9 +203,9 @@ public sealed class FloatView : AbstractBasePanel
         exReward1Go?.SetActive(false);
         exReward2Go?.SetActive(false);
         Refresh(id, true);
-        if (_currentFurnitureData is not { } record)
+        if (currentFurnitureData is not { } record)
             return;
-        _target = SceneFurnituresController.Current?.GetFurnitureController(id)?.Transform;
+        target = SceneFurnituresController.Current?.GetFurnitureController(id)?.Transform;
         if (record.Level > 0)
         {
             hideUnlockAni?.Play();
@@ -224,7 +224,7 @@ public sealed class FloatView : AbstractBasePanel
     /// <summary>Puts the shown card over its piece (the piece's position plus the card's offset), kept inside the screen sideways.</summary>
     public void PlaceCards()
     {
-        if (_target is null || _target.GameObject.IsDestroyed || Camera.Main is not { } cam || Transform is not RectTransform root)
+        if (target is null || target.GameObject.IsDestroyed || Camera.Main is not { } cam || Transform is not RectTransform root)
             return;
         Place(upgradePanelRect, UpgradeOffset);
         Place(unlockPanelRect, UnlockOffset);
@@ -233,7 +233,7 @@ public sealed class FloatView : AbstractBasePanel
         {
             if (card is null || !card.GameObject.ActiveSelf)
                 return;
-            var screen = cam.WorldToScreenPoint(_target.Position + offset);
+            var screen = cam.WorldToScreenPoint(target.Position + offset);
             if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(root, screen, null, out var local))
                 return;
             // the card's anchor is the root's lower-left corner
@@ -254,9 +254,9 @@ public sealed class FloatView : AbstractBasePanel
         showUpgradeAni?.Kill();
         hideUnlockAni?.Play();
         hideUpgradeAni?.Play();
-        _currentFurnitureData = null;
-        _currentFurnitureId = "";
-        _target = null;
+        currentFurnitureData = null;
+        currentFurnitureId = "";
+        target = null;
         exReward1Go?.SetActive(false);
         exReward2Go?.SetActive(false);
         foreach (var star in stars)
@@ -304,9 +304,9 @@ public sealed class FloatView : AbstractBasePanel
 
     private void RefreshCurrent()
     {
-        if (_currentFurnitureId.Length == 0 || _currentFurnitureData is null)
+        if (currentFurnitureId.Length == 0 || currentFurnitureData is null)
             return;
-        if (_currentFurnitureData.Level > 0)
+        if (currentFurnitureData.Level > 0)
             RefreshUpgrade();
         else
             RefreshLock();
@@ -314,12 +314,12 @@ public sealed class FloatView : AbstractBasePanel
 
     public void Refresh(string id, bool fromOpen)
     {
-        if (id != _currentFurnitureId)
+        if (id != currentFurnitureId)
             currentStar = 0;
-        _currentFurnitureId = id;
+        currentFurnitureId = id;
         showPanel = fromOpen;
-        _currentFurnitureData = Economy.GetFurnitureData(id);
-        if (_currentFurnitureData is null)
+        currentFurnitureData = Economy.GetFurnitureData(id);
+        if (currentFurnitureData is null)
             return;
         if (typeIconHolder is not null)
         {
@@ -333,7 +333,7 @@ public sealed class FloatView : AbstractBasePanel
             hideUpgradeAni?.Play();
             return;
         }
-        if (_currentFurnitureData.Level > 0)
+        if (currentFurnitureData.Level > 0)
             RefreshUpgrade();
         else
             RefreshLock();
@@ -358,9 +358,9 @@ public sealed class FloatView : AbstractBasePanel
 
     public void RefreshLock()
     {
-        if (_currentFurnitureData is not { Level: 0 } || unlockPanelRect is null)
+        if (currentFurnitureData is not { Level: 0 } || unlockPanelRect is null)
             return;
-        var id = _currentFurnitureId;
+        var id = currentFurnitureId;
         var price = Economy.GetFurnitureLevelUpCost(id, out var unlockLevel);
         var affordable = Economy.CheckCoin(price);
         var equipment = ShownEquipment(id);
@@ -403,9 +403,9 @@ public sealed class FloatView : AbstractBasePanel
 
     public void RefreshUpgrade()
     {
-        if (_currentFurnitureData is not { Level: >= 1 } record || upgradePanelRect is null)
+        if (currentFurnitureData is not { Level: >= 1 } record || upgradePanelRect is null)
             return;
-        var id = _currentFurnitureId;
+        var id = currentFurnitureId;
         var economy = Economy;
         var price = economy.GetFurnitureLevelUpCost(id, out _);
         var affordable = Economy.CheckCoin(price);
@@ -544,10 +544,10 @@ public sealed class FloatView : AbstractBasePanel
         {
             ShowPanel(e.furnitureId);
         }
-        if (ScenePlaces.IsGuide() || _currentFurnitureId.Length == 0)
+        if (ScenePlaces.IsGuide() || currentFurnitureId.Length == 0)
             return;
         var economy = Economy;
-        var s = economy.GetFurnitureStar(_currentFurnitureId);
+        var s = economy.GetFurnitureStar(currentFurnitureId);
         if (effectNode is not null && progressL is not null && progressR is not null)
         {
             if (economy.GetCurrentLevelMaxStar() < s + 1)
@@ -577,15 +577,15 @@ public sealed class FloatView : AbstractBasePanel
 
     public void OnClickUnlock()
     {
-        Economy.DoFurnitureUnlock(_currentFurnitureId);
+        Economy.DoFurnitureUnlock(currentFurnitureId);
         unlockRedPoint?.SetActive(false);
     }
 
     public void OnClickUpgrade()
     {
-        if (_currentFurnitureId.Length == 0)
+        if (currentFurnitureId.Length == 0)
             return;
-        if (Economy.DoFurnitureUpgrade(_currentFurnitureId) && upgradeButton is not null && !string.IsNullOrEmpty(upgradeEff)
+        if (Economy.DoFurnitureUpgrade(currentFurnitureId) && upgradeButton is not null && !string.IsNullOrEmpty(upgradeEff)
             && Templates.Get(upgradeEff) is { } fx)
             fx.Instantiate(upgradeButton.Transform).Transform.LocalPosition = Vector3.Zero;
     }

@@ -17,8 +17,8 @@ public static class FloatViewTemplate
 
     public static string Path => UISystem.PanelPath(nameof(FloatView));
 
-    private static readonly Color CardColor = new(0.16f, 0.24f, 0.36f, 0.94f);
-    private static readonly Color Light = new(0.96f, 0.94f, 0.88f, 1f);
+    private static readonly Color cardColor = new(0.16f, 0.24f, 0.36f, 0.94f);
+    private static readonly Color light = new(0.96f, 0.94f, 0.88f, 1f);
 
     public static void EnsureRegistered()
     {
@@ -58,10 +58,10 @@ public static class FloatViewTemplate
 
         // ---- upgrade card
         b.Child("UpgradePanel", out var up, u => u.Anchor(TextAnchor.LowerLeft).Pivot(0.5f, 0).Size(720, 470).Active(false));
-        up.Child(FloatView.BanClickDownName, c => c.Stretch().Panel(CardColor));
+        up.Child(FloatView.BanClickDownName, c => c.Stretch().Panel(cardColor));
         up.Child("Data", out var upData, d => d.Stretch(24, 24, 24, 24));
         upData.Child("TypeIcon", out var typeIcon, i => i.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(0, 0).Size(72, 72).Image(null, Color.White, raycastTarget: false));
-        upData.Child("Name", out var upName, n => n.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(86, 0).Size(380, 72).Label("", 40, Light, TextAnchor.MiddleLeft, bold: true));
+        upData.Child("Name", out var upName, n => n.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(86, 0).Size(380, 72).Label("", 40, light, TextAnchor.MiddleLeft, bold: true));
         upData.Child("Level", out var level, n => n.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(0, 0).Size(200, 72).Label("", 40, UiLook.Gold, TextAnchor.MiddleRight, bold: true));
         upData.Child("IconBg", out var upIconBg, i => i.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(0, -86).Size(150, 150).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
         upIconBg.Child("Icon", out var upIcon, i => i.Stretch(18, 18, 18, 18).Image(null, Color.White, raycastTarget: false));
@@ -85,8 +85,8 @@ public static class FloatViewTemplate
         progress.Child("FullNode", out var fullNode, e => e.Stretch());
         progress.Child("Full", out var full, f => f.Stretch().Image(UiLook.ButtonSprite, UiLook.Gold, raycastTarget: false).Active(false));
         upData.Child("ProgressIcon", out var progressIcon, i => i.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(584, -150).Size(64, 64).Image(null, Color.White, raycastTarget: false));
-        upData.Child("Profit", out var profit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(170, -214).Size(240, 50).Label("", 34, Light, TextAnchor.MiddleLeft));
-        upData.Child("Time", out var time, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(420, -214).Size(250, 50).Label("", 34, Light, TextAnchor.MiddleLeft));
+        upData.Child("Profit", out var profit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(170, -214).Size(240, 50).Label("", 34, light, TextAnchor.MiddleLeft));
+        upData.Child("Time", out var time, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(420, -214).Size(250, 50).Label("", 34, light, TextAnchor.MiddleLeft));
         upData.Child("EquipmentProfit", out var equipProfit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(0, -246).Size(150, 40).Label("", 30, UiLook.Gold));
         upData.Child("UpgradeButton", out var upButtonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(0, 0).Size(380, 120).Image(UiLook.ButtonSprite, UiLook.Accent));
         upButtonNode.Child("ResValue", out var resValue, r => r.Stretch());
@@ -102,9 +102,9 @@ public static class FloatViewTemplate
 
         // ---- unlock card
         b.Child("UnlockPanel", out var un, u => u.Anchor(TextAnchor.LowerLeft).Pivot(0.5f, 0).Size(600, 420).Active(false));
-        un.Child(FloatView.BanClickDownName, c => c.Stretch().Panel(CardColor));
+        un.Child(FloatView.BanClickDownName, c => c.Stretch().Panel(cardColor));
         un.Child("Data", out var unData, d => d.Stretch(24, 24, 24, 24));
-        unData.Child("Name", out var unName, n => n.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, 0).Size(540, 64).Label("", 40, Light, bold: true));
+        unData.Child("Name", out var unName, n => n.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, 0).Size(540, 64).Label("", 40, light, bold: true));
         unData.Child("IconBg", out var unIconBg, i => i.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -70).Size(140, 140).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
         unIconBg.Child("Icon", out var unIcon, i => i.Stretch(16, 16, 16, 16).Image(null, Color.White, raycastTarget: false));
         unData.Child("Condition", out var condition, c => c.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -214).Size(540, 44).Label("", 30, UiLook.Gold));

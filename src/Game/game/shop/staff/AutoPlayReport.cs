@@ -21,18 +21,18 @@ public sealed class AutoPlayReport
     /// <summary>More piles than this on the floor at a report means the autoplay does not collect them.</summary>
     public const int MaxPilesLying = 2;
 
-    private readonly Dictionary<CustomerController, float> _waiting = new();
-    private readonly List<double> _earnedPerMinute = new();
-    private double _lastCoin = double.NaN;
-    private double _minuteEarned;
-    private IUnRegister? _payments;
-    private IArchitecture? _paymentsOf;
-    private IArchitecture? _arch;
+    private readonly Dictionary<CustomerController, float> waiting = new();
+    private readonly List<double> earnedPerMinute = new();
+    private double lastCoin = double.NaN;
+    private double minuteEarned;
+    private IUnRegister? payments;
+    private IArchitecture? paymentsOf;
+    private IArchitecture? arch;
     // what the minute report told last, so the next tells only what changed
-    private readonly Dictionary<string, string> _lastLogged = new(StringComparer.Ordinal);
-    private int _minutesLogged;
-    private int _unlocksLogged;
-    private bool _missingLogged;
+    private readonly Dictionary<string, string> lastLogged = new(StringComparer.Ordinal);
+    private int minutesLogged;
+    private int unlocksLogged;
+    private bool missingLogged;
 
     public double Seconds { get; private set; }
     public double CoinStart { get; private set; } = double.NaN;
@@ -77,7 +77,7 @@ public sealed class AutoPlayReport
     public int PilesLying { get; private set; }
 
     /// <summary>The coin earned in each whole minute so far.</summary>
-    public IReadOnlyList<double> EarnedPerMinute => _earnedPerMinute;
+    public IReadOnlyList<double> EarnedPerMinute => earnedPerMinute;
 
     /// <summary>The features the play met, with the minute and level each opened.</summary>
     public AutoPlayUnlocks Unlocks { get; } = new();
@@ -86,7 +86,7 @@ public sealed class AutoPlayReport
     public void Observe(IArchitecture arch, float dt)
     {
         Seconds += dt;
-        _arch = arch;
+        this.arch = arch;
         HookPayments(arch);
         if (arch.GetSystem<UserDataSystem>(autoCreate: false) is { } user && user.GetUserData() is { } data)
         {
@@ -94,19 +94,19 @@ public sealed class AutoPlayReport
             NoteLevel(data.LevelId);
             if (double.IsNaN(CoinStart))
                 CoinStart = Coin;
-            if (!double.IsNaN(_lastCoin) && Coin > _lastCoin)
+            if (!double.IsNaN(lastCoin) && Coin > lastCoin)
             {
-                Earned += Coin - _lastCoin;
-                _minuteEarned += Coin - _lastCoin;
+                Earned += Coin - lastCoin;
+                minuteEarned += Coin - lastCoin;
             }
-            _lastCoin = Coin;
+            lastCoin = Coin;
         }
         Unlocks.Observe(arch, Seconds, LevelId);
         CraftLevel = arch.GetModel<IdleEquipmentModel>()?.Data.CraftLevel ?? 0;
-        if (Seconds >= (_earnedPerMinute.Count + 1) * 60.0)
+        if (Seconds >= (earnedPerMinute.Count + 1) * 60.0)
         {
-            _earnedPerMinute.Add(_minuteEarned);
-            _minuteEarned = 0;
+            earnedPerMinute.Add(minuteEarned);
+            minuteEarned = 0;
         }
         if (arch.GetSystem<CharacterSystem>(autoCreate: false) is { } characters)
         {
@@ -118,13 +118,13 @@ public sealed class AutoPlayReport
                 var c = customers[i];
                 if (!c.IsDestroyed && !c.GetIsRemove() && !c.isLeave && c.CheckCanInquire())
                 {
-                    var waited = _waiting.GetValueOrDefault(c) + dt;
-                    _waiting[c] = waited;
+                    var waited = waiting.GetValueOrDefault(c) + dt;
+                    waiting[c] = waited;
                     LongestOrderWait = Math.Max(LongestOrderWait, waited);
                 }
                 else
                 {
-                    _waiting.Remove(c);
+                    waiting.Remove(c);
                 }
             }
         }
@@ -167,11 +167,11 @@ public sealed class AutoPlayReport
     // every goods payment is sent on the container's bus as the floor's coin event
     private void HookPayments(IArchitecture arch)
     {
-        if (ReferenceEquals(_paymentsOf, arch))
+        if (ReferenceEquals(paymentsOf, arch))
             return;
-        _payments?.UnRegister();
-        _paymentsOf = arch;
-        _payments = arch.RegisterEvent<FloorCoinEarnedEvent>(e => OnPayment(e.Value));
+        payments?.UnRegister();
+        paymentsOf = arch;
+        payments = arch.RegisterEvent<FloorCoinEarnedEvent>(e => OnPayment(e.Value));
     }
 
     private void OnPayment(double value)
@@ -192,7 +192,7 @@ public sealed class AutoPlayReport
 
     private bool MatchesAPiece(double value)
     {
-        if (_arch?.GetSystem<FurnitureSystem>(autoCreate: false) is not { } furniture || SceneFurnituresController.Current is not { } floor)
+        if (arch?.GetSystem<FurnitureSystem>(autoCreate: false) is not { } furniture || SceneFurnituresController.Current is not { } floor)
             return true;
         foreach (var piece in floor.furnitures)
         {
@@ -223,9 +223,9 @@ public sealed class AutoPlayReport
     public List<string> Failures(int customersOnFloor = 0)
     {
         var f = new List<string>();
-        for (var i = 0; i < _earnedPerMinute.Count; i++)
+        for (var i = 0; i < earnedPerMinute.Count; i++)
         {
-            if (_earnedPerMinute[i] <= 0)
+            if (earnedPerMinute[i] <= 0)
                 f.Add("no coin earned in minute " + (i + 1));
         }
         if (Earned <= 0)
@@ -270,7 +270,7 @@ public sealed class AutoPlayReport
     public string Describe(int customersOnFloor = 0)
     {
         var parts = Segments();
-        parts.Insert(1, ("per minute", "per minute " + string.Join(" ", _earnedPerMinute.Select(Fmt))));
+        parts.Insert(1, ("per minute", "per minute " + string.Join(" ", earnedPerMinute.Select(Fmt))));
         parts.Add(("unlocks", Unlocks.Describe()));
         return Line(parts, customersOnFloor);
     }
@@ -285,25 +285,25 @@ public sealed class AutoPlayReport
         var changed = new List<(string Key, string Text)>(parts.Count);
         foreach (var part in parts)
         {
-            if (_lastLogged.TryGetValue(part.Key, out var last) && last == part.Text)
+            if (lastLogged.TryGetValue(part.Key, out var last) && last == part.Text)
                 continue;
-            _lastLogged[part.Key] = part.Text;
+            lastLogged[part.Key] = part.Text;
             changed.Add(part);
         }
         // the lists grow: only their new entries are told
-        var minutes = _earnedPerMinute.Count;
-        if (minutes > _minutesLogged)
+        var minutes = earnedPerMinute.Count;
+        if (minutes > minutesLogged)
         {
-            changed.Add(("per minute", "earned in minute " + (_minutesLogged + 1) + (minutes > _minutesLogged + 1 ? "-" + minutes : "")
-                + " " + string.Join(" ", _earnedPerMinute.Skip(_minutesLogged).Select(Fmt))));
-            _minutesLogged = minutes;
+            changed.Add(("per minute", "earned in minute " + (minutesLogged + 1) + (minutes > minutesLogged + 1 ? "-" + minutes : "")
+                + " " + string.Join(" ", earnedPerMinute.Skip(minutesLogged).Select(Fmt))));
+            minutesLogged = minutes;
         }
         var opened = Unlocks.Opened.Count;
-        if (opened > _unlocksLogged || !_missingLogged)
+        if (opened > unlocksLogged || !missingLogged)
         {
-            changed.Add(("unlocks", Unlocks.DescribeSince(_unlocksLogged)));
-            _unlocksLogged = opened;
-            _missingLogged = true;
+            changed.Add(("unlocks", Unlocks.DescribeSince(unlocksLogged)));
+            unlocksLogged = opened;
+            missingLogged = true;
         }
         if (changed.Count == 0)
             changed.Add(("", "nothing changed"));

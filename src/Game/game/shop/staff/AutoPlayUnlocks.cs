@@ -34,30 +34,30 @@ public sealed class AutoPlayUnlocks
         ("battle supplies", static c => c.CheckSupplyUnlock()),
     ];
 
-    private readonly List<(string Feature, double Second, int Level)> _opened = [];
-    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
-    private double _nextLook;
+    private readonly List<(string Feature, double Second, int Level)> opened = [];
+    private readonly HashSet<string> seen = new(StringComparer.Ordinal);
+    private double nextLook;
 
     /// <summary>The features opened so far, in the order they opened: the game second and the level of each.</summary>
-    public IReadOnlyList<(string Feature, double Second, int Level)> Opened => _opened;
+    public IReadOnlyList<(string Feature, double Second, int Level)> Opened => opened;
 
     /// <summary>The features not open yet.</summary>
-    public IEnumerable<string> Missing => Checks.Select(c => c.Feature).Where(f => !_seen.Contains(f));
+    public IEnumerable<string> Missing => Checks.Select(c => c.Feature).Where(f => !seen.Contains(f));
 
     /// <summary>Looks at the checks when a game second has passed since the last look.</summary>
     public void Observe(IArchitecture arch, double seconds, int level)
     {
-        if (seconds < _nextLook || _seen.Count == Checks.Length)
+        if (seconds < nextLook || seen.Count == Checks.Length)
             return;
-        _nextLook = seconds + LookSeconds;
+        nextLook = seconds + LookSeconds;
         if (arch.GetSystem<CheckUnlockSystem>(autoCreate: false) is not { } unlocks || level < 1)
             return;
         foreach (var (feature, check) in Checks)
         {
-            if (_seen.Contains(feature) || !check(unlocks))
+            if (seen.Contains(feature) || !check(unlocks))
                 continue;
-            _seen.Add(feature);
-            _opened.Add((feature, seconds, level));
+            seen.Add(feature);
+            opened.Add((feature, seconds, level));
             TaggedLog.Info(nameof(ShopAutoPlay), "unlocked " + feature + " at " + seconds.ToString("0", CultureInfo.InvariantCulture) + " s (minute "
                 + (seconds / 60).ToString("0.0", CultureInfo.InvariantCulture) + ", level " + level + ")");
         }
@@ -67,7 +67,7 @@ public sealed class AutoPlayUnlocks
     public string DescribeSince(int from)
     {
         var b = new StringBuilder(from == 0 ? "unlocks: " : "new unlocks: ");
-        var opened = _opened.Skip(from).ToList();
+        var opened = this.opened.Skip(from).ToList();
         b.Append(opened.Count == 0 ? "none" : string.Join(", ", opened.Select(o =>
             o.Feature + " " + (o.Second / 60).ToString("0.0", CultureInfo.InvariantCulture) + " min (level " + o.Level + ")")));
         var missing = Missing.ToList();
@@ -80,7 +80,7 @@ public sealed class AutoPlayUnlocks
     public string Describe()
     {
         var b = new StringBuilder("unlocks: ");
-        b.Append(_opened.Count == 0 ? "none" : string.Join(", ", _opened.Select(o =>
+        b.Append(opened.Count == 0 ? "none" : string.Join(", ", opened.Select(o =>
             o.Feature + " " + (o.Second / 60).ToString("0.0", CultureInfo.InvariantCulture) + " min (level " + o.Level + ")")));
         var missing = Missing.ToList();
         if (missing.Count > 0)

@@ -24,20 +24,20 @@ public sealed class BulletFlyItem : Component
     /// <summary>The bullet's picture (its template's renderer; the atlas sprite "icon_4" once the atlas is there).</summary>
     public SpriteRenderer? spHolder;
 
-    private Vector3 _from;
-    private Vector3 _to;
-    private Transform? _target;
-    private float _elapsed;
-    private float _duration;
-    private float _height;
-    private bool _easeOut;
-    private bool _tipAtEnd;
+    private Vector3 from;
+    private Vector3 to;
+    private Transform? target;
+    private float elapsed;
+    private float duration;
+    private float height;
+    private bool easeOut;
+    private bool tipAtEnd;
 
     /// <summary>True while the bullet is in the air.</summary>
     public bool IsFlying { get; private set; }
 
     /// <summary>Where the bullet is bound (the target's position while it has one).</summary>
-    public Vector3 Destination => _target is { IsDestroyed: false } t ? t.Position : _to;
+    public Vector3 Destination => target is { IsDestroyed: false } t ? t.Position : to;
 
     /// <summary>
     /// The flight of <c>GameUtils.ShowBulletFlyTo</c>: a bullet from the stock to <paramref name="node"/>, and the
@@ -63,14 +63,14 @@ public sealed class BulletFlyItem : Component
     /// <summary>Starts a flight from <paramref name="from"/> to <paramref name="target"/> (or to <paramref name="to"/> without one).</summary>
     public void Fly(Vector3 from, Transform? target, Vector3 to, float seconds, float height, bool easeOut, bool tipAtEnd)
     {
-        _from = from;
-        _target = target;
-        _to = to;
-        _elapsed = 0f;
-        _duration = Math.Max(seconds, 0.0001f);
-        _height = height;
-        _easeOut = easeOut;
-        _tipAtEnd = tipAtEnd;
+        this.from = from;
+        this.target = target;
+        this.to = to;
+        elapsed = 0f;
+        duration = Math.Max(seconds, 0.0001f);
+        this.height = height;
+        this.easeOut = easeOut;
+        this.tipAtEnd = tipAtEnd;
         IsFlying = true;
         Transform.Position = from;
         StaffTemplates.DressBullet(spHolder);
@@ -80,25 +80,25 @@ public sealed class BulletFlyItem : Component
     protected override void OnDisable()
     {
         IsFlying = false;
-        _target = null;
+        target = null;
     }
 
     protected override void Update()
     {
         if (!IsFlying)
             return;
-        _elapsed += EngineTime.DeltaTime;
-        var u = Math.Clamp(_elapsed / _duration, 0f, 1f);
-        var k = _easeOut ? 1f - (1f - u) * (1f - u) * (1f - u) : u;
-        var p = Vector3.Lerp(_from, Destination, k);
-        if (_height > 0f)
-            p.Y += _height * 4f * u * (1f - u);
+        elapsed += EngineTime.DeltaTime;
+        var u = Math.Clamp(elapsed / duration, 0f, 1f);
+        var k = easeOut ? 1f - (1f - u) * (1f - u) * (1f - u) : u;
+        var p = Vector3.Lerp(from, Destination, k);
+        if (height > 0f)
+            p.Y += height * 4f * u * (1f - u);
         Transform.Position = p;
         if (u < 1f)
             return;
         IsFlying = false;
-        var tipAt = _tipAtEnd ? _target : null;
-        _target = null;
+        var tipAt = tipAtEnd ? target : null;
+        target = null;
         GameUtils.SetFreeObject(GameObject);
         if (tipAt is { IsDestroyed: false })
             GameUtils.ShowJumpTip(BulletTipText, BulletTipIcon, tipAt);

@@ -16,17 +16,17 @@ public sealed class BulletGetItem : Component
     public Transform? iconNode;
     public Text? countTxt;
 
-    private readonly List<GameObject> _iconList = new();
+    private readonly List<GameObject> iconList = new();
 
-    public int IconCount => _iconList.Count;
+    public int IconCount => iconList.Count;
 
     public string CountText { get; private set; } = "";
 
     public void Init(int count)
     {
-        foreach (var icon in _iconList)
+        foreach (var icon in iconList)
             IdleGarrow.State.GameUtils.SetFreeObject(icon);
-        _iconList.Clear();
+        iconList.Clear();
         Refresh(count);
         for (var i = 0; i < count; i++)
         {
@@ -36,7 +36,7 @@ public sealed class BulletGetItem : Component
             if (iconTemplatePrefab is null)
                 go.Transform.SetParent(iconNode ?? Transform, false);
             go.Transform.LocalPosition = new Vector3(0f, IconStep * i, 0f);
-            _iconList.Add(go);
+            iconList.Add(go);
         }
     }
 
@@ -54,10 +54,10 @@ public sealed class BulletGetItem : Component
     /// </summary>
     public bool ThrowTopBullet(Vector3 to, Transform? airNode)
     {
-        if (_iconList.Count == 0)
+        if (iconList.Count == 0)
             return false;
-        var top = _iconList[^1];
-        _iconList.RemoveAt(_iconList.Count - 1);
+        var top = iconList[^1];
+        iconList.RemoveAt(iconList.Count - 1);
         if (top.GetComponent<BulletFlyItem>() is not { } fly)
         {
             IdleGarrow.State.GameUtils.SetFreeObject(top);
@@ -72,10 +72,10 @@ public sealed class BulletGetItem : Component
     /// <summary>Takes the top icon off the stack and frees it; false when the stack is empty.</summary>
     public bool TakeTopBullet()
     {
-        if (_iconList.Count == 0)
+        if (iconList.Count == 0)
             return false;
-        var top = _iconList[^1];
-        _iconList.RemoveAt(_iconList.Count - 1);
+        var top = iconList[^1];
+        iconList.RemoveAt(iconList.Count - 1);
         IdleGarrow.State.GameUtils.SetFreeObject(top);
         return true;
     }

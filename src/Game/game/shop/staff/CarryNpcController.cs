@@ -20,31 +20,31 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
     public int state;
     public int index;
 
-    private int _getBulletCount;
-    private BulletGetItem? _bulletGetItem;
-    private Transform? _floatNode;
-    private Transform? _itemGetNode;
-    private readonly PackedBody _packed = new();
+    private int getBulletCountValue;
+    private BulletGetItem? bulletGetItem;
+    private Transform? floatNode;
+    private Transform? itemGetNode;
+    private readonly PackedBody packed = new();
 
     public static IStaffEnvironment? Environment { get; set; }
 
     /// <summary>The packed box's click area (null when the template has none).</summary>
-    public Pickable? ClickArea => _packed.ClickArea;
+    public Pickable? ClickArea => packed.ClickArea;
 
-    public bool IsClickable => _packed.Clickable;
+    public bool IsClickable => packed.Clickable;
 
     /// <summary>Bullets still carried; the shown stack follows.</summary>
     public int getBulletCount
     {
-        get => _getBulletCount;
+        get => getBulletCountValue;
         set
         {
-            _getBulletCount = value;
-            _bulletGetItem?.Refresh(value);
+            getBulletCountValue = value;
+            bulletGetItem?.Refresh(value);
         }
     }
 
-    public BulletGetItem? GetBulletGetItem() => _bulletGetItem;
+    public BulletGetItem? GetBulletGetItem() => bulletGetItem;
 
     protected override void OnCreate()
     {
@@ -55,9 +55,9 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
         _stateMachine.AddState(new CarryNpcCollect(this));
         _stateMachine.AddState(new CarryNpcDelivery(this));
         _stateMachine.AddState(new CarryNpcSeed(this));
-        _floatNode = Transform.Find(EmployeeController.FloatNodeName);
-        _itemGetNode = Transform.Find(EmployeeController.ItemGetNodeName);
-        _packed.Bind(_modelNode, Transform.Find(EmployeeController.PreBodyNodeName), OnTapped);
+        floatNode = Transform.Find(EmployeeController.FloatNodeName);
+        itemGetNode = Transform.Find(EmployeeController.ItemGetNodeName);
+        packed.Bind(_modelNode, Transform.Find(EmployeeController.PreBodyNodeName), OnTapped);
     }
 
     /// <summary>Sets the carrier up in slot <paramref name="i"/>: packed when new, else walking to its pile place.</summary>
@@ -68,7 +68,7 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
         config = null;
         state = 0;
         index = i;
-        _getBulletCount = 0;
+        getBulletCountValue = 0;
         HideBulletGetItem();
         if (_navMeshAgent is { } agent)
             agent.Speed = StaffDefaults.EmployeeDefaultSpeed * (Environment?.SpeedAddition ?? 1f);
@@ -88,14 +88,14 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
 
     public void ShowSeed()
     {
-        _packed.Sounds = ShopFloor.Of(GetArchitecture());
-        _packed.ShowSeed(GetPosition());
+        packed.Sounds = ShopFloor.Of(GetArchitecture());
+        packed.ShowSeed(GetPosition());
     }
 
     public void ShowBorn(bool showEffect)
     {
-        _packed.Sounds = ShopFloor.Of(GetArchitecture());
-        _packed.ShowBorn(showEffect, Transform, GetPosition());
+        packed.Sounds = ShopFloor.Of(GetArchitecture());
+        packed.ShowBorn(showEffect, Transform, GetPosition());
     }
 
     // the click area's tap (the shop camera's picking)
@@ -103,7 +103,7 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
 
     public bool OnClick()
     {
-        if (!_packed.Clickable)
+        if (!packed.Clickable)
             return false;
         ShowBorn(true);
         GoToPile();
@@ -142,29 +142,29 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
     {
         HideBulletGetItem();
         var template = Templates.Get(BulletGetItem.TemplatePath);
-        var go = template is null ? null : GameUtils.CreateDefaultObject(template, _itemGetNode ?? Transform);
+        var go = template is null ? null : GameUtils.CreateDefaultObject(template, itemGetNode ?? Transform);
         if (go?.GetComponent<BulletGetItem>() is not { } item)
         {
             GameUtils.SetFreeObject(go);
             return;
         }
         go.Transform.LocalPosition = Vector3.Zero;
-        item.Init(_getBulletCount);
-        _bulletGetItem = item;
+        item.Init(getBulletCountValue);
+        bulletGetItem = item;
     }
 
     public void HideBulletGetItem()
     {
-        if (_bulletGetItem is { } item)
+        if (bulletGetItem is { } item)
             GameUtils.SetFreeObject(item.GameObject);
-        _bulletGetItem = null;
+        bulletGetItem = null;
     }
 
     public void PlayWalkHold() => PlayAnimation("Hold");
 
     public void PlayIdleHold() => PlayAnimation("Idle_Hold");
 
-    public Transform GetFloatTipNode() => _floatNode ?? Transform;
+    public Transform GetFloatTipNode() => floatNode ?? Transform;
 }
 
 public sealed class CarryNpcSeed(CarryNpcController owner) : StatusBase<CarryNpcController>(CharacterState.CarryNpcSeed, owner)
@@ -233,7 +233,7 @@ public sealed class CarryNpcCollect(CarryNpcController owner) : ProgressStatusBa
 /// <summary>One throw: the stock rises at once, the top bullet flies for 0.2 s, then the next throw or back to the pile.</summary>
 public sealed class CarryNpcDelivery(CarryNpcController owner) : StatusBase<CarryNpcController>(CharacterState.CarryNpcDelivery, owner)
 {
-    private float _left;
+    private float left;
 
     public override void OnEnter(in StateArgs args)
     {
@@ -250,13 +250,13 @@ public sealed class CarryNpcDelivery(CarryNpcController owner) : StatusBase<Carr
         c.getBulletCount--;
         if (c.getBulletCount <= 0)
             c.HideBulletGetItem();
-        _left = CarryNpcController.ThrowSeconds;
+        left = CarryNpcController.ThrowSeconds;
     }
 
     public override void OnUpdate(in StateArgs args)
     {
-        _left -= DeltaTime;
-        if (_left > 0f)
+        left -= DeltaTime;
+        if (left > 0f)
             return;
         var c = CharacterController!;
         if (c.getBulletCount > 0)

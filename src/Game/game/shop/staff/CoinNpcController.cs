@@ -17,14 +17,14 @@ public sealed class CoinNpcController : NpcBase<CoinNpcController>
 
     public GameObject? idleEffect;
 
-    private CoinNpcTip? _tip;
-    private Transform? _floatNode;
-    private IUnRegister? _refresh;
+    private CoinNpcTip? tip;
+    private Transform? floatNode;
+    private IUnRegister? refresh;
 
     public bool isLeave { get; set; }
 
     /// <summary>True while the offer's tip shows (or would, in a container without a tip view).</summary>
-    public bool IsTipShown => _tip is not null || TipShownWithoutView;
+    public bool IsTipShown => tip is not null || TipShownWithoutView;
 
     protected override void OnCreate()
     {
@@ -32,11 +32,11 @@ public sealed class CoinNpcController : NpcBase<CoinNpcController>
         _stateMachine = new StatusMachine<CoinNpcController>();
         _stateMachine.AddState(new CoinNpcIdle(this));
         _stateMachine.AddState(new CoinNpcToTargetLocation(this));
-        _floatNode = Transform.Find(EmployeeController.FloatNodeName);
-        _refresh = RegisterEvent<RefreshBounsEvent>(OnRefreshTipCount);
+        floatNode = Transform.Find(EmployeeController.FloatNodeName);
+        refresh = RegisterEvent<RefreshBounsEvent>(OnRefreshTipCount);
     }
 
-    protected override void OnDestroy() => _refresh?.UnRegister();
+    protected override void OnDestroy() => refresh?.UnRegister();
 
     /// <summary>Walks in to the target point.</summary>
     public void SetData()
@@ -86,11 +86,11 @@ public sealed class CoinNpcController : NpcBase<CoinNpcController>
         {
             tip.SetPosNode(GetFloatTipNode());
             tip.ShowTip();
-            _tip = tip;
+            this.tip = tip;
             return;
         }
         // no tip view in this container: the offer still counts as shown
-        _tip = null;
+        this.tip = null;
         TipShownWithoutView = true;
     }
 
@@ -100,14 +100,14 @@ public sealed class CoinNpcController : NpcBase<CoinNpcController>
     public void HideTip()
     {
         TipShownWithoutView = false;
-        if (_tip is { IsDestroyed: false } tip)
+        if (this.tip is { IsDestroyed: false } tip)
             tip.Hide();
-        _tip = null;
+        this.tip = null;
     }
 
-    private void OnRefreshTipCount(RefreshBounsEvent e) => _tip?.RefreshCountTxt();
+    private void OnRefreshTipCount(RefreshBounsEvent e) => tip?.RefreshCountTxt();
 
-    public Transform GetFloatTipNode() => _floatNode ?? Transform;
+    public Transform GetFloatTipNode() => floatNode ?? Transform;
 
     public override void Free()
     {

@@ -26,13 +26,13 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     public bool isLeave;
     public EmployeeType employeeType = EmployeeType.Comprehensive;
 
-    private TargetData _targetData = new();
-    private Transform? _floatNode;
-    private Transform? _itemGetNode;
-    private readonly PackedBody _packed = new();
-    private IRequirementItem? _requirementItem;
-    private NormalTip? _normalTip;
-    private float _walkFactor = 1f;
+    private TargetData targetData = new();
+    private Transform? floatNode;
+    private Transform? itemGetNode;
+    private readonly PackedBody packed = new();
+    private IRequirementItem? requirementItem;
+    private NormalTip? normalTip;
+    private float walkFactor = 1f;
 
     /// <summary>The level the staff work in; the character system sets it (tests set their own).</summary>
     public static IStaffEnvironment? Environment { get; set; }
@@ -45,9 +45,9 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
 
     /// <summary>True while the employee shows packed and waits for a tap.</summary>
     /// <summary>The packed box's click area (null when the template has none).</summary>
-    public Pickable? ClickArea => _packed.ClickArea;
+    public Pickable? ClickArea => packed.ClickArea;
 
-    public bool IsClickable => _packed.Clickable;
+    public bool IsClickable => packed.Clickable;
 
     public float CurrentSpeed => _navMeshAgent?.Speed ?? 0f;
 
@@ -62,9 +62,9 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
         _stateMachine.AddState(new EmployeeToDefaultLocation(this));
         _stateMachine.AddState(new EmployeeWaitBulletIdle(this));
         _stateMachine.AddState(new EmployeeSeed(this));
-        _floatNode = Transform.Find(FloatNodeName);
-        _itemGetNode = Transform.Find(ItemGetNodeName);
-        _packed.Bind(_modelNode, Transform.Find(PreBodyNodeName), OnTapped);
+        floatNode = Transform.Find(FloatNodeName);
+        itemGetNode = Transform.Find(ItemGetNodeName);
+        packed.Bind(_modelNode, Transform.Find(PreBodyNodeName), OnTapped);
     }
 
     /// <summary>Sets the employee up: packed in its seed state when new, else in <paramref name="defaultState"/>.</summary>
@@ -72,10 +72,10 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     {
         EnsureCreated();
         Init();
-        _targetData = new TargetData();
+        targetData = new TargetData();
         config = null;
         isLeave = false;
-        _walkFactor = 1f;
+        walkFactor = 1f;
         CharacterState state;
         if (isNew)
         {
@@ -101,14 +101,14 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
 
     public void ShowSeed()
     {
-        _packed.Sounds = ShopFloor.Of(GetArchitecture());
-        _packed.ShowSeed(GetPosition());
+        packed.Sounds = ShopFloor.Of(GetArchitecture());
+        packed.ShowSeed(GetPosition());
     }
 
     public void ShowBorn(bool showEffect)
     {
-        _packed.Sounds = ShopFloor.Of(GetArchitecture());
-        _packed.ShowBorn(showEffect, Transform, GetPosition());
+        packed.Sounds = ShopFloor.Of(GetArchitecture());
+        packed.ShowBorn(showEffect, Transform, GetPosition());
     }
 
     // the click area's tap (the shop camera's picking)
@@ -117,7 +117,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     /// <summary>The tap: unpacks a packed employee; true when it did.</summary>
     public bool OnClick()
     {
-        if (!_packed.Clickable)
+        if (!packed.Clickable)
             return false;
         ShowBorn(true);
         ChangeState(CharacterState.EmployeeIdle);
@@ -130,7 +130,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     public void RefreshSpeed()
     {
         if (_navMeshAgent is { } agent)
-            agent.Speed = GetBaseSpeed() * _walkFactor;
+            agent.Speed = GetBaseSpeed() * walkFactor;
     }
 
     public float GetBaseSpeed()
@@ -146,7 +146,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     /// <summary>The walk factor of a speed event; 1 outside walks.</summary>
     internal void SetWalkFactor(float factor)
     {
-        _walkFactor = factor;
+        walkFactor = factor;
         RefreshSpeed();
     }
 
@@ -161,7 +161,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
                 + env.GetIdleAbilityValue(EIdleAbilityType.FinishWeapon) * 100f;
         }
         var now = GameUtils.CheckCommonRandom(chance, Random);
-        var duration = env?.GetFurnitureProfitTime(_targetData.GetRequirementId()) ?? 1f;
+        var duration = env?.GetFurnitureProfitTime(targetData.GetRequirementId()) ?? 1f;
         ChangeState(CharacterState.EmployeeCollect, StateArgs.For(duration, now));
     }
 
@@ -171,10 +171,10 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     public void ShowRequirementItem()
     {
         HideRequirementItem(true);
-        var customer = _targetData.GetTargetCustomer();
-        var id = _targetData.GetRequirementId();
+        var customer = targetData.GetTargetCustomer();
+        var id = targetData.GetRequirementId();
         var template = Templates.Get(RequirementItem.TemplatePath);
-        var go = template is null ? null : GameUtils.CreateDefaultObject(template, _itemGetNode ?? Transform);
+        var go = template is null ? null : GameUtils.CreateDefaultObject(template, itemGetNode ?? Transform);
         if (go?.GetComponent<RequirementItem>() is not { } item)
         {
             GameUtils.SetFreeObject(go);
@@ -182,23 +182,23 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
         }
         go.Transform.LocalPosition = Vector3.Zero;
         item.SetData(id, customer?.ownerId ?? -1, Environment?.GetFurnitureProfit(id) ?? 0);
-        _requirementItem = item;
+        requirementItem = item;
     }
 
     public void SetRequirementItem(IRequirementItem? item)
     {
-        _requirementItem = item;
+        requirementItem = item;
         if (item is null)
             return;
-        item.GameObject.Transform.SetParent(_itemGetNode ?? Transform, false);
+        item.GameObject.Transform.SetParent(itemGetNode ?? Transform, false);
         item.GameObject.Transform.LocalPosition = Vector3.Zero;
     }
 
     public void HideRequirementItem(bool needHideObject)
     {
-        if (_requirementItem is { } item && needHideObject)
+        if (requirementItem is { } item && needHideObject)
             GameUtils.SetFreeObject(item.GameObject);
-        _requirementItem = null;
+        requirementItem = null;
     }
 
     public void ShowBulletNotEnoughTip()
@@ -208,41 +208,41 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
         {
             tip.SetPosNode(GetFloatTipNode());
             tip.ShowTip(BulletIcon);
-            _normalTip = tip;
+            normalTip = tip;
         }
     }
 
     public void HideBulletNotEnoughTip()
     {
-        if (_normalTip is { IsDestroyed: false } tip)
+        if (normalTip is { IsDestroyed: false } tip)
             tip.Hide();
-        _normalTip = null;
+        normalTip = null;
     }
 
     /// <summary>True while the no-bullets tip shows.</summary>
-    public bool IsBulletTipShown => _normalTip is not null;
+    public bool IsBulletTipShown => normalTip is not null;
 
     public void ShowEffectWord(string content, int type, float time) => GameUtils.ShowEffectWordTip(content, GetFloatTipNode(), type, time);
 
     public void PlayHold() => PlayAnimation("Hold");
 
-    public override void PlayIdle() => PlayAnimation(_requirementItem is null ? "Idle" : "Idle_Hold");
+    public override void PlayIdle() => PlayAnimation(requirementItem is null ? "Idle" : "Idle_Hold");
 
-    public TargetData GetTargetData() => _targetData;
+    public TargetData GetTargetData() => targetData;
 
-    public IRequirementItem? GetRequirementItem() => _requirementItem;
+    public IRequirementItem? GetRequirementItem() => requirementItem;
 
-    public Transform GetFloatTipNode() => _floatNode ?? Transform;
+    public Transform GetFloatTipNode() => floatNode ?? Transform;
 
-    public Transform GetItemGetNode() => _itemGetNode ?? Transform;
+    public Transform GetItemGetNode() => itemGetNode ?? Transform;
 
-    public void SetTargetCustomer(CustomerController? customer) => _targetData.SetTargetCustomer(customer);
+    public void SetTargetCustomer(CustomerController? customer) => targetData.SetTargetCustomer(customer);
 
-    public void SetTargetFurniturePart(IFurniturePart? part) => _targetData.SetTargetFurniturePart(part);
+    public void SetTargetFurniturePart(IFurniturePart? part) => targetData.SetTargetFurniturePart(part);
 
-    public void SetTargetDeliveryStandData(DeliveryStandData? data) => _targetData.SetTargetDeliveryStandData(data);
+    public void SetTargetDeliveryStandData(DeliveryStandData? data) => targetData.SetTargetDeliveryStandData(data);
 
-    public void SetRequirementId(string id) => _targetData.SetRequirementId(id);
+    public void SetRequirementId(string id) => targetData.SetRequirementId(id);
 
     /// <summary>The bullets one piece of goods takes: none below level 2.</summary>
     public static int NeedBullets(IStaffEnvironment env) => env.LevelId < 2 ? 0 : env.NeedBulletCount;

@@ -9,22 +9,22 @@ public sealed class RequirementItem : Component, IRequirementItem
     public const string TemplatePath = "Entities/Requirement/RequirementItem";
 
     public Text? coinTxt;
-    private string _requirementId = string.Empty;
-    private int _ownerId;
+    private string requirementIdValue = string.Empty;
+    private int ownerIdValue;
 
-    string IRequirementItem.requirementId => _requirementId;
+    string IRequirementItem.requirementId => requirementIdValue;
 
-    int IRequirementItem.ownerId => _ownerId;
+    int IRequirementItem.ownerId => ownerIdValue;
 
-    public string GetRequirementId() => _requirementId;
+    public string GetRequirementId() => requirementIdValue;
 
-    public int GetOwnerId() => _ownerId;
+    public int GetOwnerId() => ownerIdValue;
 
     /// <summary>Fills the item: its id, its owner, and the profit per piece in short form.</summary>
     public void SetData(string requirementId, int ownerId, double profit)
     {
-        _requirementId = requirementId ?? string.Empty;
-        _ownerId = ownerId;
+        requirementIdValue = requirementId ?? string.Empty;
+        ownerIdValue = ownerId;
         if (coinTxt is not null)
             coinTxt.Value = IdleGarrow.State.Tools.GetNumberSampleStr(profit);
     }

@@ -12,17 +12,17 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed class SceneStaffEnvironment(IArchitecture container, SceneStaticObjectController? scene) : IStaffEnvironment
 {
-    private SceneSystem? _sceneSystem;
-    private FurnitureSystem? _furniture;
-    private AdditionSystem? _addition;
-    private UserDataSystem? _user;
-    private GlobalConfigSystem? _config;
+    private SceneSystem? sceneSystem;
+    private FurnitureSystem? furniture;
+    private AdditionSystem? addition;
+    private UserDataSystem? user;
+    private GlobalConfigSystem? config;
 
-    private SceneSystem? Values => _sceneSystem ??= container.GetSystem<SceneSystem>(autoCreate: false);
-    private FurnitureSystem? Furniture => _furniture ??= container.GetSystem<FurnitureSystem>(autoCreate: false);
-    private AdditionSystem? Addition => _addition ??= container.GetSystem<AdditionSystem>(autoCreate: false);
-    private UserDataSystem? User => _user ??= container.GetSystem<UserDataSystem>(autoCreate: false);
-    private GameConfig? Config => (_config ??= container.GetSystem<GlobalConfigSystem>(autoCreate: false))?.GameConfig;
+    private SceneSystem? Values => sceneSystem ??= container.GetSystem<SceneSystem>(autoCreate: false);
+    private FurnitureSystem? Furniture => furniture ??= container.GetSystem<FurnitureSystem>(autoCreate: false);
+    private AdditionSystem? Addition => addition ??= container.GetSystem<AdditionSystem>(autoCreate: false);
+    private UserDataSystem? User => user ??= container.GetSystem<UserDataSystem>(autoCreate: false);
+    private GameConfig? Config => (config ??= container.GetSystem<GlobalConfigSystem>(autoCreate: false))?.GameConfig;
 
     /// <summary>Whether a speed-doubling idle event runs; the idle events' own answer once they exist.</summary>
 

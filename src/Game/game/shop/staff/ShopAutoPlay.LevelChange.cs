@@ -138,9 +138,9 @@ public sealed partial class ShopAutoPlay
         return true;
     }
 
-    private bool _changeViewAsked;
-    private float _changeClock;
-    private int _lastLevel;
+    private bool changeViewAsked;
+    private float changeClock;
+    private int lastLevel;
 
     /// <summary>Level changes paid so far.</summary>
     public int Changes { get; private set; }
@@ -149,7 +149,7 @@ public sealed partial class ShopAutoPlay
     public int StartsPressed { get; private set; }
 
     /// <summary>The level the shop last started with (0 before the first start).</summary>
-    public int LevelReached => _lastLevel;
+    public int LevelReached => lastLevel;
 
     /// <summary>Raised when a level starts (the first one and each one after a change), with its id.</summary>
     public event Action<int>? LevelStarted;
@@ -159,10 +159,10 @@ public sealed partial class ShopAutoPlay
     {
         quitCheck?.Invoke();
         // one press every half second, as the shop's own actions
-        _changeClock += EngineTime.DeltaTime;
-        var act = _changeClock >= ActionSeconds;
+        changeClock += EngineTime.DeltaTime;
+        var act = changeClock >= ActionSeconds;
         if (act)
-            _changeClock = 0f;
+            changeClock = 0f;
         try
         {
             return StepLevelChange(arch, act);
@@ -197,10 +197,10 @@ public sealed partial class ShopAutoPlay
         if (arch.GetSystem<UserDataSystem>(autoCreate: false) is not { } user)
             return false;
         var level = user.GetCurrentLevelId();
-        if (level != _lastLevel)
+        if (level != lastLevel)
         {
-            _lastLevel = level;
-            _changeViewAsked = false;
+            lastLevel = level;
+            changeViewAsked = false;
             TaggedLog.Info(nameof(ShopAutoPlay), "level " + level + " started at " + EngineTime.Time.ToString("0", CultureInfo.InvariantCulture)
                 + " s of game time (" + Upgrades + " upgrades, " + Collected + " piles, " + Changes + " changes)");
             LevelStarted?.Invoke(level);
@@ -211,18 +211,18 @@ public sealed partial class ShopAutoPlay
             return true;
         if (GameSceneController.currentStage != StageType.Main || !LevelChangeGate.Evaluate(user, GameSceneController.LevelRow).Ready)
         {
-            _changeViewAsked = false;
+            changeViewAsked = false;
             return false;
         }
-        if (!_changeViewAsked)
+        if (!changeViewAsked)
         {
-            _changeViewAsked = true;
+            changeViewAsked = true;
             // the main view's level-change item; without the view the press below pays as its button would
             MainTargets.Open(arch, MainTarget.LevelChange);
             TaggedLog.Info(nameof(ShopAutoPlay), "level " + level + " is ready to change; opened the level-change view");
             return true;
         }
-        _changeViewAsked = false;
+        changeViewAsked = false;
         var pressed = PressChangeOnView?.Invoke(arch) == true || LevelChangeFlow.ToNextLevel(flow);
         if (pressed)
         {

@@ -12,8 +12,8 @@ public sealed partial class ShopAutoPlay
 {
     public const string SeedOption = "--game-autoplay-seed";
 
-    private IRandomSource? _wishRolls;
-    private FurnitureSystem? _seededFurniture;
+    private IRandomSource? wishRolls;
+    private FurnitureSystem? seededFurniture;
 
     /// <summary>Sets <see cref="RollSeed"/> from the run's arguments when they give "--game-autoplay-seed N" (a bad number is logged and ignored).</summary>
     public static void ReadSeed(ShopAutoPlay auto, IReadOnlyList<string> args)
@@ -34,17 +34,17 @@ public sealed partial class ShopAutoPlay
     // the wishes are drawn by the furniture system, which exists only once the game's container is up
     private void SeedWishes(IArchitecture arch)
     {
-        if (_rolls is null || _seededFurniture is not null || arch.GetSystem<FurnitureSystem>(autoCreate: false) is not { } furniture)
+        if (rolls is null || seededFurniture is not null || arch.GetSystem<FurnitureSystem>(autoCreate: false) is not { } furniture)
             return;
-        _seededFurniture = furniture;
-        _wishRolls = furniture.Random;
-        furniture.Random = _rolls;
+        seededFurniture = furniture;
+        wishRolls = furniture.Random;
+        furniture.Random = rolls;
     }
 
     private void RestoreWishes()
     {
-        if (_seededFurniture is not null && ReferenceEquals(_seededFurniture.Random, _rolls))
-            _seededFurniture.Random = _wishRolls!;
-        _seededFurniture = null;
+        if (seededFurniture is not null && ReferenceEquals(seededFurniture.Random, rolls))
+            seededFurniture.Random = wishRolls!;
+        seededFurniture = null;
     }
 }

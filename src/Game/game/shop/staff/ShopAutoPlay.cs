@@ -22,10 +22,10 @@ public sealed partial class ShopAutoPlay : Component
     /// <summary>The chips the autoplay is granted, as a first task reward pays them.</summary>
     public const int GrantedChips = 2;
 
-    private float _clock;
-    private float _reportClock;
-    private bool _talentDone;
-    private bool _tapFallbackLogged;
+    private float clock;
+    private float reportClock;
+    private bool talentDone;
+    private bool tapFallbackLogged;
 
     /// <summary>The actions taken so far, by kind (the closing log line and tests read them).</summary>
     public int Unpacked { get; private set; }
@@ -44,39 +44,39 @@ public sealed partial class ShopAutoPlay : Component
     /// <summary>The seed of the floor's rolls while the autoplay plays (customers' wishes and tips, instant finishes), so a run repeats more nearly (fights and born points still draw from the shared rolls); null keeps the shared rolls.</summary>
     public int? RollSeed { get; set; } = 5;
 
-    private IRandomSource? _customerRolls;
-    private IRandomSource? _staffRolls;
+    private IRandomSource? customerRolls;
+    private IRandomSource? staffRolls;
 
     protected override void Start()
     {
         if (RollSeed is not { } seed)
             return;
-        _customerRolls = CustomerController.Random;
-        _staffRolls = EmployeeController.Random;
+        customerRolls = CustomerController.Random;
+        staffRolls = EmployeeController.Random;
         var rolls = new SeededRolls(seed);
-        _rolls = rolls;
+        this.rolls = rolls;
         CustomerController.Random = rolls;
         EmployeeController.Random = rolls;
     }
 
-    private IRandomSource? _rolls;
+    private IRandomSource? rolls;
 
     protected override void OnDestroy()
     {
         RestoreWishes();
-        if (_customerRolls is not null)
-            CustomerController.Random = _customerRolls;
-        if (_staffRolls is not null)
-            EmployeeController.Random = _staffRolls;
+        if (customerRolls is not null)
+            CustomerController.Random = customerRolls;
+        if (staffRolls is not null)
+            EmployeeController.Random = staffRolls;
     }
 
     private sealed class SeededRolls(int seed) : IRandomSource
     {
-        private readonly Random _random = new(seed);
+        private readonly Random random = new(seed);
 
-        public float Range(float min, float max) => min + (float)(_random.NextDouble() * (max - min));
+        public float Range(float min, float max) => min + (float)(random.NextDouble() * (max - min));
 
-        public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+        public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
     }
 
     /// <summary>What the autoplay saw so far; logged and checked every minute.</summary>
@@ -92,16 +92,16 @@ public sealed partial class ShopAutoPlay : Component
         SeedWishes(arch);
         var dt = EngineTime.DeltaTime;
         Report.Observe(arch, dt);
-        _reportClock += dt;
-        if (_reportClock >= ReportSeconds)
+        reportClock += dt;
+        if (reportClock >= ReportSeconds)
         {
-            _reportClock -= ReportSeconds;
+            reportClock -= ReportSeconds;
             Report.Log(arch);
         }
-        _clock += dt;
-        if (_clock < ActionSeconds)
+        clock += dt;
+        if (clock < ActionSeconds)
             return;
-        _clock = 0f;
+        clock = 0f;
         try
         {
             _ = CloseWelcomeBack(arch) || ClaimTask(arch) || CloseFurnitureCard(arch) || TakeFirstTalentStep(arch) || ForgeAndWear(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
@@ -138,12 +138,12 @@ public sealed partial class ShopAutoPlay : Component
     {
         if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>() is not { IsCardShown: true } view)
         {
-            _cardOpenActions = 0;
+            cardOpenActions = 0;
             return false;
         }
-        if (++_cardOpenActions < CardOpenActions)
+        if (++cardOpenActions < CardOpenActions)
             return false;
-        _cardOpenActions = 0;
+        cardOpenActions = 0;
         view.HidePanel();
         return true;
     }
@@ -151,14 +151,14 @@ public sealed partial class ShopAutoPlay : Component
     /// <summary>Actions (half seconds) a piece's card stays open before the autoplay puts it away.</summary>
     public const int CardOpenActions = 4;
 
-    private int _cardOpenActions;
+    private int cardOpenActions;
 
     /// <summary>Once: the 2 chips of a task reward through the reward grant, then the first normal talent step paid with them.</summary>
     private bool TakeFirstTalentStep(IArchitecture arch)
     {
-        if (_talentDone || arch.GetSystem<TalentSystem>(autoCreate: false) is not { } talents)
+        if (talentDone || arch.GetSystem<TalentSystem>(autoCreate: false) is not { } talents)
             return false;
-        _talentDone = true;
+        talentDone = true;
         if (talents.GetNormalUnlockIndex() > 0)
             return false;
         GameUtils.GetItemByCommonData(new RewardItem { type = (int)EItemType.Chips, id = "1000", count = GrantedChips }, EResourceFromType.TaskReward);
@@ -268,9 +268,9 @@ public sealed partial class ShopAutoPlay : Component
         }
         if (!handler())
             return false;
-        if (!_tapFallbackLogged)
+        if (!tapFallbackLogged)
         {
-            _tapFallbackLogged = true;
+            tapFallbackLogged = true;
             TaggedLog.Info(nameof(ShopAutoPlay), "an object was opened by its handler: no camera tap reached it");
         }
         return true;

@@ -28,14 +28,14 @@ public static class StaffEffects
 /// <summary>Returns its object to the pool after a number of seconds.</summary>
 public sealed class TimedFree : Component
 {
-    private float _left;
+    private float left;
 
-    public void Restart(float seconds) => _left = seconds;
+    public void Restart(float seconds) => left = seconds;
 
     protected override void Update()
     {
-        _left -= EngineTime.DeltaTime;
-        if (_left <= 0f)
+        left -= EngineTime.DeltaTime;
+        if (left <= 0f)
             GameUtils.SetFreeObject(GameObject);
     }
 }

@@ -6,21 +6,21 @@ namespace IdleGarrow.Shop;
 public sealed class AutoDestroyProgressTip : AutoHideTip
 {
     public Image? _currentBarImg;
-    private float _maxTime;
+    private float maxTime;
 
     protected override void OnInit() => _currentBarImg ??= Transform.Find("Bar")?.GameObject.GetComponent<Image>();
 
     public void ShowTip(float seconds)
     {
         ShowTimed(seconds);
-        _maxTime = seconds;
+        maxTime = seconds;
         SetFill(seconds <= 0f ? 1f : 0f);
     }
 
     protected override void Logic()
     {
         base.Logic();
-        SetFill(ProgressTip.Fill(_maxTime - _showTime, _maxTime));
+        SetFill(ProgressTip.Fill(maxTime - _showTime, maxTime));
     }
 
     private void SetFill(float f)

@@ -16,14 +16,14 @@ public sealed class BattleJumpTip : AutoHideTip
     public Transform? node;
     public Text? valueTxt;
     public Text? tipTxt;
-    private Vector3 _originalLocalPos;
-    private float _duration;
-    private float _elapsed;
+    private Vector3 originalLocalPos;
+    private float duration;
+    private float elapsed;
 
     protected override void OnInit()
     {
         if (node is not null)
-            _originalLocalPos = node.LocalPosition;
+            originalLocalPos = node.LocalPosition;
     }
 
     public void ShowTip(float seconds, string? languageId, double? value = null)
@@ -42,10 +42,10 @@ public sealed class BattleJumpTip : AutoHideTip
         }
         if (tipTxt is not null)
             tipTxt.Value = string.IsNullOrEmpty(languageId) ? string.Empty : GameUtils.GetLanguage(languageId);
-        _duration = seconds;
-        _elapsed = 0f;
+        duration = seconds;
+        elapsed = 0f;
         if (node is not null)
-            node.LocalPosition = _originalLocalPos;
+            node.LocalPosition = originalLocalPos;
         if (canvasGroup is not null)
             canvasGroup.Alpha = 0f;
         ShowTimed(seconds);
@@ -53,29 +53,29 @@ public sealed class BattleJumpTip : AutoHideTip
 
     protected override void Logic()
     {
-        _elapsed += DeltaTime;
-        var d = _duration / 3f;
+        elapsed += DeltaTime;
+        var d = duration / 3f;
         float y, alpha;
-        if (d <= 0f || _elapsed >= 3f * d)
+        if (d <= 0f || elapsed >= 3f * d)
         {
             (y, alpha) = (230f, 0f);
         }
-        else if (_elapsed < d)
+        else if (elapsed < d)
         {
-            var k = _elapsed / d;
-            (y, alpha) = (_originalLocalPos.Y + (76f - _originalLocalPos.Y) * k, k);
+            var k = elapsed / d;
+            (y, alpha) = (originalLocalPos.Y + (76f - originalLocalPos.Y) * k, k);
         }
-        else if (_elapsed < 2f * d)
+        else if (elapsed < 2f * d)
         {
-            (y, alpha) = (76f + 77f * ((_elapsed - d) / d), 1f);
+            (y, alpha) = (76f + 77f * ((elapsed - d) / d), 1f);
         }
         else
         {
-            var k = (_elapsed - 2f * d) / d;
+            var k = (elapsed - 2f * d) / d;
             (y, alpha) = (153f + 77f * k, 1f - k);
         }
         if (node is not null)
-            node.LocalPosition = _originalLocalPos with { Y = y };
+            node.LocalPosition = originalLocalPos with { Y = y };
         if (canvasGroup is not null)
             canvasGroup.Alpha = alpha;
         base.Logic();

@@ -8,50 +8,50 @@ public sealed class DialogTip : AutoHideTip
 {
     public RectTransform? bg;
     public Text? contentTxt;
-    private CanvasGroup? _canvas;
-    private TipFade _changeSeq;
-    private bool _laidOut;
+    private CanvasGroup? canvas;
+    private TipFade changeSeq;
+    private bool laidOut;
 
-    protected override void OnInit() => _canvas = GetComponent<CanvasGroup>();
+    protected override void OnInit() => canvas = GetComponent<CanvasGroup>();
 
     public void ShowTip(float seconds, string text)
     {
-        if (_canvas is not null)
-            _canvas.Alpha = 0f;
-        _changeSeq.Start(0f, 1f, 0.2f, 0.2f);
-        _laidOut = false;
+        if (canvas is not null)
+            canvas.Alpha = 0f;
+        changeSeq.Start(0f, 1f, 0.2f, 0.2f);
+        laidOut = false;
         if (contentTxt is not null)
             contentTxt.Value = text;
         ShowTimed(seconds);
     }
 
-    public float Alpha => _canvas?.Alpha ?? 1f;
+    public float Alpha => canvas?.Alpha ?? 1f;
 
     protected override void Logic()
     {
-        if (_changeSeq.Running)
+        if (changeSeq.Running)
         {
-            _changeSeq.Step(DeltaTime);
-            if (!_laidOut && _changeSeq.Value > 0f || !_changeSeq.Running)
+            changeSeq.Step(DeltaTime);
+            if (!laidOut && changeSeq.Value > 0f || !changeSeq.Running)
                 LayOut();
-            if (_canvas is not null)
-                _canvas.Alpha = _changeSeq.Value;
+            if (canvas is not null)
+                canvas.Alpha = changeSeq.Value;
         }
         base.Logic();
     }
 
     private void LayOut()
     {
-        if (_laidOut)
+        if (laidOut)
             return;
-        _laidOut = true;
+        laidOut = true;
         if (bg is not null)
             LayoutRebuilder.ForceRebuildLayoutImmediate(bg);
     }
 
     public override void Hide()
     {
-        _changeSeq.Kill();
+        changeSeq.Kill();
         base.Hide();
     }
 }

@@ -9,13 +9,13 @@ public sealed class EffectWordTip : AutoHideTip
     public Text? wordTxt;
     public GameObject? effect1;
     public GameObject? effect2;
-    private TipFade _changeSeq;
-    private bool _hiding;
+    private TipFade changeSeq;
+    private bool hiding;
 
     public void ShowTip(float seconds, string word, int effectType)
     {
-        _hiding = false;
-        _changeSeq.Start(0f, 1f, 0.2f, 0.2f);
+        hiding = false;
+        changeSeq.Start(0f, 1f, 0.2f, 0.2f);
         SetAlpha(0f);
         if (wordTxt is not null)
             wordTxt.Value = word;
@@ -26,11 +26,11 @@ public sealed class EffectWordTip : AutoHideTip
 
     protected override void Logic()
     {
-        if (_changeSeq.Running)
+        if (changeSeq.Running)
         {
-            var done = _changeSeq.Step(DeltaTime);
-            SetAlpha(_changeSeq.Value);
-            if (done && _hiding)
+            var done = changeSeq.Step(DeltaTime);
+            SetAlpha(changeSeq.Value);
+            if (done && hiding)
             {
                 base.Hide();
                 return;
@@ -41,10 +41,10 @@ public sealed class EffectWordTip : AutoHideTip
 
     public override void Hide()
     {
-        if (_hiding)
+        if (hiding)
             return;
-        _hiding = true;
-        _changeSeq.Start(wordTxt?.Color.A ?? 1f, 0f, 0.2f);
+        hiding = true;
+        changeSeq.Start(wordTxt?.Color.A ?? 1f, 0f, 0.2f);
     }
 
     private void SetAlpha(float a)

@@ -9,33 +9,33 @@ namespace IdleGarrow.Shop;
 public sealed class EmojiTip : AutoHideTip
 {
     public DynamicTextureHolder? sp;
-    private Action? _endFunc;
-    private TipFade _changeSeq;
-    private Image? _currentIcon;
-    private bool _hiding;
+    private Action? endFunc;
+    private TipFade changeSeq;
+    private Image? currentIcon;
+    private bool hiding;
 
-    protected override void OnInit() => _currentIcon = sp?.GetComponent<Image>();
+    protected override void OnInit() => currentIcon = sp?.GetComponent<Image>();
 
     public void ShowTip(float seconds, string emojiName, Action? endFunc)
     {
-        _hiding = false;
+        hiding = false;
         SetAlpha(0f);
-        _changeSeq.Start(0f, 1f, 0.2f, 0.2f);
+        changeSeq.Start(0f, 1f, 0.2f, 0.2f);
         if (sp is not null && sp.SpriteName != emojiName)
             GameUtils.SetSprite(sp, emojiName);
-        _endFunc = endFunc;
+        this.endFunc = endFunc;
         ShowTimed(seconds);
     }
 
-    public bool IsHiding => _hiding;
+    public bool IsHiding => hiding;
 
     protected override void Logic()
     {
-        if (_changeSeq.Running)
+        if (changeSeq.Running)
         {
-            var done = _changeSeq.Step(DeltaTime);
-            SetAlpha(_changeSeq.Value);
-            if (done && _hiding)
+            var done = changeSeq.Step(DeltaTime);
+            SetAlpha(changeSeq.Value);
+            if (done && hiding)
             {
                 End();
                 return;
@@ -46,33 +46,33 @@ public sealed class EmojiTip : AutoHideTip
 
     public override void Hide()
     {
-        if (_hiding)
+        if (hiding)
             return;
-        _hiding = true;
-        _changeSeq.Start(_currentIcon?.Color.A ?? 1f, 0f, 0.2f);
+        hiding = true;
+        changeSeq.Start(currentIcon?.Color.A ?? 1f, 0f, 0.2f);
     }
 
     /// <summary>Ends at once (the owner went away): the end call runs, no fade.</summary>
     public void HideNow()
     {
-        _changeSeq.Kill();
+        changeSeq.Kill();
         End();
     }
 
     /// <summary>Forgets the end call (its owner was reused and must not hear of this emote).</summary>
-    public void DetachEnd() => _endFunc = null;
+    public void DetachEnd() => endFunc = null;
 
     private void End()
     {
-        var end = _endFunc;
-        _endFunc = null;
+        var end = endFunc;
+        endFunc = null;
         base.Hide();
         end?.Invoke();
     }
 
     private void SetAlpha(float a)
     {
-        if (_currentIcon is not null)
-            _currentIcon.Color = _currentIcon.Color with { A = a };
+        if (currentIcon is not null)
+            currentIcon.Color = currentIcon.Color with { A = a };
     }
 }

@@ -34,7 +34,7 @@ public static class FloatTipTemplates
 
     public static readonly int LayerCount = 3;
 
-    private static readonly Color Shade = new(0.1f, 0.12f, 0.16f, 0.8f);
+    private static readonly Color shade = new(0.1f, 0.12f, 0.16f, 0.8f);
 
     /// <summary>Registers every tip template and the tip view's (once).</summary>
     public static void EnsureRegistered()
@@ -120,7 +120,7 @@ public static class FloatTipTemplates
 
     private static void BuildProgress<T>(UiBuilder b, int hierarchy) where T : FloatBase, new()
     {
-        b.Child("Back", back => back.Pos(0, 150).Size(130, 26).Image(UiLook.ButtonSprite, Shade, raycastTarget: false));
+        b.Child("Back", back => back.Pos(0, 150).Size(130, 26).Image(UiLook.ButtonSprite, shade, raycastTarget: false));
         b.Child("Bar", out var bar, f => f.Pos(0, 150).Size(120, 16).Image(null, UiLook.Accent, ImageType.Filled, raycastTarget: false));
         var img = bar.GameObject.GetComponent<Image>()!;
         img.FillMethod = FillMethod.Horizontal;
@@ -212,7 +212,7 @@ public static class FloatTipTemplates
 
     private static void BuildHp(UiBuilder b, bool withHead)
     {
-        b.Child("Frame", out var frame, f => f.Pos(0, 170).Size(140, 22).Image(UiLook.ButtonSprite, Shade, raycastTarget: false));
+        b.Child("Frame", out var frame, f => f.Pos(0, 170).Size(140, 22).Image(UiLook.ButtonSprite, shade, raycastTarget: false));
         frame.Child("Virtual", out var trail, t => t.Size(130, 14).Image(null, UiLook.Gold, ImageType.Filled, raycastTarget: false));
         frame.Child("Hp", out var hp, t => t.Size(130, 14).Image(null, UiLook.Danger, ImageType.Filled, raycastTarget: false));
         var tip = Tip<HpBarTip>(b, 0);

@@ -19,15 +19,15 @@ public sealed class HpBarTip : FloatBase
     public Image? virtualHpBar;
     public DynamicTextureHolder? headIcon;
     public float _hpChangeStep = 1f;
-    private float _changingHpTime;
-    private bool _isHpChanging;
-    private float _originalFrameWidth;
-    private float _originalBarWidth;
+    private float changingHpTime;
+    private bool isHpChanging;
+    private float originalFrameWidth;
+    private float originalBarWidth;
 
     protected override void OnInit()
     {
-        _originalFrameWidth = frame?.SizeDelta.X ?? 0f;
-        _originalBarWidth = (hpBar?.Transform as RectTransform)?.SizeDelta.X ?? 0f;
+        originalFrameWidth = frame?.SizeDelta.X ?? 0f;
+        originalBarWidth = (hpBar?.Transform as RectTransform)?.SizeDelta.X ?? 0f;
     }
 
     public new void ShowTip() => Show(null, null);
@@ -39,13 +39,13 @@ public sealed class HpBarTip : FloatBase
         base.ShowTip();
         SetFill(hpBar, 1f);
         SetFill(virtualHpBar, 1f);
-        _isHpChanging = false;
-        _changingHpTime = 0f;
+        isHpChanging = false;
+        changingHpTime = 0f;
         if (widthScale is { } scale && frame is not null)
         {
-            var w = scale * _originalFrameWidth;
+            var w = scale * originalFrameWidth;
             frame.SizeDelta = frame.SizeDelta with { X = w };
-            var bar = w - _originalFrameWidth + _originalBarWidth;
+            var bar = w - originalFrameWidth + originalBarWidth;
             SetWidth(hpBar, bar);
             SetWidth(virtualHpBar, bar);
             if (headIcon is not null && !string.IsNullOrEmpty(headIconName))
@@ -57,7 +57,7 @@ public sealed class HpBarTip : FloatBase
 
     public float TrailFill => virtualHpBar?.FillAmount ?? 0f;
 
-    public bool IsChanging => _isHpChanging;
+    public bool IsChanging => isHpChanging;
 
     public void SetBarProgress(float rate, bool isCure)
     {
@@ -67,21 +67,21 @@ public sealed class HpBarTip : FloatBase
             SetFill(virtualHpBar, rate);
             return;
         }
-        if (!_isHpChanging)
+        if (!isHpChanging)
         {
-            _changingHpTime = 0f;
-            _isHpChanging = true;
+            changingHpTime = 0f;
+            isHpChanging = true;
         }
     }
 
     protected override void Logic()
     {
-        if (!_isHpChanging || hpBar is null || virtualHpBar is null)
+        if (!isHpChanging || hpBar is null || virtualHpBar is null)
             return;
         var dt = DeltaTime;
-        if (_changingHpTime < HoldTime)
+        if (changingHpTime < HoldTime)
         {
-            _changingHpTime = MathF.Min(_changingHpTime + dt, HoldTime);
+            changingHpTime = MathF.Min(changingHpTime + dt, HoldTime);
             return;
         }
         if (virtualHpBar.FillAmount > hpBar.FillAmount)
@@ -89,7 +89,7 @@ public sealed class HpBarTip : FloatBase
         if (virtualHpBar.FillAmount <= hpBar.FillAmount)
         {
             virtualHpBar.FillAmount = hpBar.FillAmount;
-            _isHpChanging = false;
+            isHpChanging = false;
         }
     }
 

@@ -19,20 +19,20 @@ public sealed class JumpTip : AutoHideTip
     // the pop-ups on screen now, to find those of the same piece (a handful at a time)
     private static readonly List<JumpTip> showing = [];
 
-    private float _stackY;
-    private Transform? _anchor;
+    private float stackY;
+    private Transform? anchor;
     public CanvasGroup? canvasGroup;
     public DynamicTextureHolder? iconSp;
     public Transform? node;
     public Text? countTxt;
-    private Vector3 _originalLocalPos;
-    private float _duration;
-    private float _elapsed;
+    private Vector3 originalLocalPos;
+    private float duration;
+    private float elapsed;
 
     protected override void OnInit()
     {
         if (node is not null)
-            _originalLocalPos = node.LocalPosition;
+            originalLocalPos = node.LocalPosition;
     }
 
     /// <summary>Shows the pop-up over <paramref name="anchor"/>: above the ones of the same anchor still in their first half.</summary>
@@ -45,13 +45,13 @@ public sealed class JumpTip : AutoHideTip
         {
             foreach (var other in showing)
             {
-                if (!ReferenceEquals(other, this) && ReferenceEquals(other._anchor, anchor) && other._elapsed < other._duration * 0.5f)
+                if (!ReferenceEquals(other, this) && ReferenceEquals(other.anchor, anchor) && other.elapsed < other.duration * 0.5f)
                     stacked = Math.Max(stacked, other.StackIndex + 1);
             }
         }
         StackIndex = stacked;
-        _anchor = anchor;
-        _stackY = stacked * StackStep;
+        this.anchor = anchor;
+        stackY = stacked * StackStep;
         if (!showing.Contains(this))
             showing.Add(this);
         ShowTip(seconds, text, iconName);
@@ -66,10 +66,10 @@ public sealed class JumpTip : AutoHideTip
             GameUtils.SetSprite(iconSp, iconName);
         if (countTxt is not null)
             countTxt.Value = text;
-        _duration = seconds;
-        _elapsed = 0f;
+        duration = seconds;
+        elapsed = 0f;
         if (node is not null)
-            node.LocalPosition = _originalLocalPos with { Y = _originalLocalPos.Y + _stackY };
+            node.LocalPosition = originalLocalPos with { Y = originalLocalPos.Y + stackY };
         if (canvasGroup is not null)
             canvasGroup.Alpha = 0f;
         ShowTimed(seconds);
@@ -82,35 +82,35 @@ public sealed class JumpTip : AutoHideTip
 
     protected override void Logic()
     {
-        _elapsed += DeltaTime;
-        var d = _duration * 0.5f;
+        elapsed += DeltaTime;
+        var d = duration * 0.5f;
         float y, alpha;
-        if (d <= 0f || _elapsed >= 2f * d)
+        if (d <= 0f || elapsed >= 2f * d)
         {
             y = 80f;
             alpha = 0f;
         }
-        else if (_elapsed < d)
+        else if (elapsed < d)
         {
-            var k = _elapsed / d;
-            y = _originalLocalPos.Y + (0f - _originalLocalPos.Y) * k;
+            var k = elapsed / d;
+            y = originalLocalPos.Y + (0f - originalLocalPos.Y) * k;
             alpha = k;
         }
         else
         {
-            var k = (_elapsed - d) / d;
+            var k = (elapsed - d) / d;
             y = 80f * k;
             alpha = 1f - k;
         }
         if (node is not null)
-            node.LocalPosition = _originalLocalPos with { Y = y + _stackY };
+            node.LocalPosition = originalLocalPos with { Y = y + stackY };
         if (canvasGroup is not null)
             canvasGroup.Alpha = alpha;
         base.Logic();
         if (_isFinished)
         {
             showing.Remove(this);
-            _anchor = null;
+            anchor = null;
         }
     }
 }

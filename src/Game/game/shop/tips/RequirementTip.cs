@@ -23,14 +23,14 @@ public sealed class RequirementTip : FloatBase
     public DynamicTextureHolder? spHolder;
     public Text? countTxt;
     public CanvasGroup? canvasGroup;
-    private TipFade _changeSeq;
-    private string _resId = string.Empty;
+    private TipFade changeSeq;
+    private string resId = string.Empty;
 
     /// <summary>The product picture of a furniture id: the equipment icon of the piece's default weapon unless a
     /// feature that knows the worn equipment sets its own answer.</summary>
     public static Func<string, string?> IconOf { get; set; } = DefaultIconOf;
 
-    public string ResId => _resId;
+    public string ResId => resId;
 
     public string IconName => spHolder?.SpriteName ?? string.Empty;
 
@@ -47,10 +47,10 @@ public sealed class RequirementTip : FloatBase
     public void ShowTip(string requirementId, int count, bool startHidden)
     {
         ShowTip();
-        _resId = requirementId;
+        resId = requirementId;
         RefreshIcon();
         SetCount(count);
-        _changeSeq.Kill();
+        changeSeq.Kill();
         if (canvasGroup is not null)
             canvasGroup.Alpha = 0f;
         if (!startHidden)
@@ -63,23 +63,23 @@ public sealed class RequirementTip : FloatBase
             countTxt.Value = CountText(count);
     }
 
-    public void FadeShowRequirement() => _changeSeq.Start(canvasGroup?.Alpha ?? 0f, 1f, 0.2f);
+    public void FadeShowRequirement() => changeSeq.Start(canvasGroup?.Alpha ?? 0f, 1f, 0.2f);
 
-    public void FadeHideRequirement() => _changeSeq.Start(canvasGroup?.Alpha ?? 1f, 0f, 0.2f);
+    public void FadeHideRequirement() => changeSeq.Start(canvasGroup?.Alpha ?? 1f, 0f, 0.2f);
 
     protected override void Logic()
     {
-        if (_changeSeq.Running)
+        if (changeSeq.Running)
         {
-            _changeSeq.Step(DeltaTime);
+            changeSeq.Step(DeltaTime);
             if (canvasGroup is not null)
-                canvasGroup.Alpha = _changeSeq.Value;
+                canvasGroup.Alpha = changeSeq.Value;
         }
     }
 
     private void OnSlotChanged(int slot)
     {
-        if (isShow && slot.ToString(CultureInfo.InvariantCulture) == _resId)
+        if (isShow && slot.ToString(CultureInfo.InvariantCulture) == resId)
             RefreshIcon();
     }
 
@@ -91,11 +91,11 @@ public sealed class RequirementTip : FloatBase
     {
         if (spHolder is null)
             return;
-        var icon = IconOf(_resId);
+        var icon = IconOf(resId);
         if (string.IsNullOrEmpty(icon) || GameUtils.GetImageAtlas(icon) is null)
         {
-            if (warnedIds.Add(_resId))
-                LogWarning("no icon sheet row for the product of furniture " + _resId + "; a placeholder is shown");
+            if (warnedIds.Add(resId))
+                LogWarning("no icon sheet row for the product of furniture " + resId + "; a placeholder is shown");
             icon = PlaceholderIcon;
         }
         if (spHolder.SpriteName != icon)

@@ -6,29 +6,29 @@ namespace IdleGarrow.Shop;
 public sealed class WitheredTip : FloatBase
 {
     public CanvasGroup? canvasGroup;
-    private TipFade _changeSeq;
+    private TipFade changeSeq;
 
     public void ShowTip(bool startHidden)
     {
         ShowTip();
-        _changeSeq.Kill();
+        changeSeq.Kill();
         if (canvasGroup is not null)
             canvasGroup.Alpha = 0f;
         if (!startHidden)
             FadeShowWithered();
     }
 
-    public void FadeShowWithered() => _changeSeq.Start(canvasGroup?.Alpha ?? 0f, 1f, 0.2f);
+    public void FadeShowWithered() => changeSeq.Start(canvasGroup?.Alpha ?? 0f, 1f, 0.2f);
 
-    public void FadeHideWithered() => _changeSeq.Start(canvasGroup?.Alpha ?? 1f, 0f, 0.2f);
+    public void FadeHideWithered() => changeSeq.Start(canvasGroup?.Alpha ?? 1f, 0f, 0.2f);
 
     protected override void Logic()
     {
-        if (_changeSeq.Running)
+        if (changeSeq.Running)
         {
-            _changeSeq.Step(DeltaTime);
+            changeSeq.Step(DeltaTime);
             if (canvasGroup is not null)
-                canvasGroup.Alpha = _changeSeq.Value;
+                canvasGroup.Alpha = changeSeq.Value;
         }
     }
 }

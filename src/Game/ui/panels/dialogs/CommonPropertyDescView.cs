@@ -13,13 +13,13 @@ public sealed class CommonPropertyDescView : DescBubbleBase
     public Text? rarityTxt;
     public Transform? propertyNode;
     public ObjectTemplate? propertyItemPrefab;
-    private readonly List<PropertyRow> _commonPropertyItems = new();
-    private Sequence? _showAnimation;
+    private readonly List<PropertyRow> commonPropertyItems = new();
+    private Sequence? showAnimation;
 
     /// <summary>Rarity name and colour; the state utilities install the game's tables.</summary>
     public static Func<int, (string Name, Color Color)> RarityLook { get; set; } = r => ("R" + r, Color.White);
 
-    public IReadOnlyList<PropertyRow> Rows => _commonPropertyItems;
+    public IReadOnlyList<PropertyRow> Rows => commonPropertyItems;
 
     protected override float SideMargin => 350;
 
@@ -41,38 +41,38 @@ public sealed class CommonPropertyDescView : DescBubbleBase
             rarityTxt.Color = c;
         }
         var list = d.propertyList;
-        if (_commonPropertyItems.Count < list.Count)
+        if (commonPropertyItems.Count < list.Count)
         {
             for (var i = 0; i < list.Count; i++)
             {
-                if (i >= _commonPropertyItems.Count)
+                if (i >= commonPropertyItems.Count)
                 {
                     if (propertyItemPrefab is null || propertyNode is null)
                         break;
                     var go = IdleGarrow.State.GameUtils.CreateDefaultObject(propertyItemPrefab, propertyNode, true, true, true);
                     if (go?.GetComponent<PropertyRow>() is not { } row)
                         break;
-                    _commonPropertyItems.Add(row);
+                    commonPropertyItems.Add(row);
                 }
-                _commonPropertyItems[i].Fill(list[i].type, list[i].propertyValue);
+                commonPropertyItems[i].Fill(list[i].type, list[i].propertyValue);
             }
         }
         else
         {
-            for (var i = 0; i < _commonPropertyItems.Count; i++)
+            for (var i = 0; i < commonPropertyItems.Count; i++)
             {
                 if (i < list.Count)
-                    _commonPropertyItems[i].Fill(list[i].type, list[i].propertyValue);
+                    commonPropertyItems[i].Fill(list[i].type, list[i].propertyValue);
                 else
-                    _commonPropertyItems[i].GameObject.SetActive(false);
+                    commonPropertyItems[i].GameObject.SetActive(false);
             }
         }
-        _showAnimation?.Kill();
+        showAnimation?.Kill();
         if (canvasGroup is not null)
         {
-            _showAnimation = Tweens.Sequence();
-            _showAnimation.AppendInterval(0.1f);
-            _showAnimation.Append(canvasGroup.TweenFade(1, 0.25f));
+            showAnimation = Tweens.Sequence();
+            showAnimation.AppendInterval(0.1f);
+            showAnimation.Append(canvasGroup.TweenFade(1, 0.25f));
         }
     }
 }

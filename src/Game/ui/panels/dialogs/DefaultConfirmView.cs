@@ -12,8 +12,8 @@ public sealed class DefaultConfirmView : AnimationViewBase
     public Text? okText;
     public Text? cancelText;
     public Text? contentTxt;
-    private Action<bool>? _callBack;
-    private EBtnType _btnType = EBtnType.Default;
+    private Action<bool>? callBack;
+    private EBtnType btnType = EBtnType.Default;
 
     protected override void Awake()
     {
@@ -23,8 +23,8 @@ public sealed class DefaultConfirmView : AnimationViewBase
 
     private void Answer(bool ok)
     {
-        var cb = _callBack;
-        _callBack = null;
+        var cb = callBack;
+        callBack = null;
         cb?.Invoke(ok);
         (Owner as AbstractUISystem ?? GetSystem<UISystem>()).ClosePanel<DefaultConfirmView>();
     }
@@ -38,7 +38,7 @@ public sealed class DefaultConfirmView : AnimationViewBase
             titleTxt.Value = string.IsNullOrEmpty(d.title) ? GameUtils.GetLanguage("362") : d.title;
         if (contentTxt is not null)
             contentTxt.Value = d.content;
-        _callBack = d.callBack;
+        callBack = d.callBack;
         switch (d.showType)
         {
             case EConfirmType.Both:
@@ -54,8 +54,8 @@ public sealed class DefaultConfirmView : AnimationViewBase
                 Show(cancelBtn, true);
                 break;
         }
-        _btnType = d.btnType;
-        var texts = _btnType switch
+        btnType = d.btnType;
+        var texts = btnType switch
         {
             EBtnType.Default => (GameUtils.GetLanguage("41", "OK"), GameUtils.GetLanguage("196", "Cancel")),
             EBtnType.SelectRecord => (GameUtils.GetLanguage("197", "Server"), GameUtils.GetLanguage("198", "Local")),

@@ -19,12 +19,12 @@ public sealed class ToggleConfirmView : AnimationViewBase
     public Text? cancelText;
     public Text? contentTxt;
     public Text? tipTxt;
-    private Action<bool>? _callBack;
-    private Action<bool>? _toggleCallBack;
-    private bool _needOverturn;
-    private bool _isOn;
+    private Action<bool>? callBack;
+    private Action<bool>? toggleCallBack;
+    private bool needOverturn;
+    private bool isOn;
 
-    public bool IsOn => _isOn;
+    public bool IsOn => isOn;
 
     protected override void Awake()
     {
@@ -32,16 +32,16 @@ public sealed class ToggleConfirmView : AnimationViewBase
         okBtn?.OnClick.AddListener(() => Answer(true));
         toggleBtn?.OnClick.AddListener(() =>
         {
-            _isOn = !_isOn;
-            _toggleCallBack?.Invoke(_isOn);
-            selectFlag?.SetActive(_isOn);
+            isOn = !isOn;
+            toggleCallBack?.Invoke(isOn);
+            selectFlag?.SetActive(isOn);
         });
     }
 
     private void Answer(bool ok)
     {
-        var cb = _callBack;
-        _callBack = null;
+        var cb = callBack;
+        callBack = null;
         cb?.Invoke(ok);
         (Owner as AbstractUISystem ?? GetSystem<UISystem>()).ClosePanel<ToggleConfirmView>();
     }
@@ -57,20 +57,20 @@ public sealed class ToggleConfirmView : AnimationViewBase
             contentTxt.Value = d.content;
         if (tipTxt is not null)
             tipTxt.Value = d.toggleDesc;
-        _callBack = d.callBack;
-        _toggleCallBack = d.toggleCallBack;
-        _needOverturn = d.needOverturn;
+        callBack = d.callBack;
+        toggleCallBack = d.toggleCallBack;
+        needOverturn = d.needOverturn;
         okBtn?.GameObject.SetActive(true);
         cancelBtn?.GameObject.SetActive(true);
         if (okText is not null)
             okText.Value = GameUtils.GetLanguage("41", "OK");
         if (cancelText is not null)
             cancelText.Value = GameUtils.GetLanguage("196", "Cancel");
-        _isOn = false;
+        isOn = false;
         selectFlag?.SetActive(false);
         if (okBtn is not null)
         {
-            if (_needOverturn)
+            if (needOverturn)
                 okBtn.Transform.SetAsLastSibling();
             else
                 okBtn.Transform.SetAsFirstSibling();

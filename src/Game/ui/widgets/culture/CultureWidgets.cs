@@ -25,19 +25,19 @@ public sealed class CultureImage : Image
     public Sprite? defaultLangSprite;
     public Sprite? otherLangSprite;
 
-    private IUnRegister? _listening;
+    private IUnRegister? listening;
 
     protected override void Start()
     {
         base.Start();
-        _listening ??= WidgetHost.Listen<RefreshLanguageEvent>(_ => OnLanguageSwitched());
+        listening ??= WidgetHost.Listen<RefreshLanguageEvent>(_ => OnLanguageSwitched());
         OnLanguageSwitched();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        _listening?.UnRegister();
+        listening?.UnRegister();
     }
 
     public void OnLanguageSwitched() => Sprite = IsDefaultLanguage() ? defaultLangSprite : otherLangSprite;
@@ -69,21 +69,21 @@ public sealed class CultureText : Text
     public static Func<Font?>? OnOtherLangFontLoad { get; set; } = static () => UIFonts.Current;
     public static Func<string, string>? OnGetKeyValue { get; set; } = static key => GameUtils.GetLanguage(key, key);
 
-    private IUnRegister? _listening;
+    private IUnRegister? listening;
 
     protected override void Start()
     {
         if (RectTransform is { } rt)
             rt.AnchoredPosition = originalPos;
         base.Start();
-        _listening ??= WidgetHost.Listen<RefreshLanguageEvent>(_ => OnLanguageSwitched());
+        listening ??= WidgetHost.Listen<RefreshLanguageEvent>(_ => OnLanguageSwitched());
         OnLanguageSwitched();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        _listening?.UnRegister();
+        listening?.UnRegister();
     }
 
     public bool IsDefaultLanguage() => CultureLanguage.IsDefault();

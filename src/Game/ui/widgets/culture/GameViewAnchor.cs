@@ -29,12 +29,12 @@ public sealed class GameViewAnchor : Component
     public bool ConformY = true;
     public Camera? followCamera;
     public GameViewAnchorPos anchorPostion = GameViewAnchorPos.Top_Left;
-    private Rect _lastSafeArea;
-    private GameViewAnchorPos _lastAnchorPos;
-    private int _lastScreenWidth;
-    private int _lastScreenHeight;
-    private Vector3 _lastLossyScale;
-    private bool _applied;
+    private Rect lastSafeArea;
+    private GameViewAnchorPos lastAnchorPos;
+    private int lastScreenWidth;
+    private int lastScreenHeight;
+    private Vector3 lastLossyScale;
+    private bool applied;
 
     /// <summary>How many times a new safe area was applied (a refresh in unchanged conditions does not count).</summary>
     public int AppliedCount { get; private set; }
@@ -45,8 +45,8 @@ public sealed class GameViewAnchor : Component
     {
         var s = GetSafeArea();
         var input = InputSystem.Current;
-        if (_applied && s == _lastSafeArea && anchorPostion == _lastAnchorPos && input.ScreenWidth == _lastScreenWidth
-            && input.ScreenHeight == _lastScreenHeight && Vector3.DistanceSquared(Transform.LossyScale, _lastLossyScale) < 1e-10f)
+        if (applied && s == lastSafeArea && anchorPostion == lastAnchorPos && input.ScreenWidth == lastScreenWidth
+            && input.ScreenHeight == lastScreenHeight && Vector3.DistanceSquared(Transform.LossyScale, lastLossyScale) < 1e-10f)
             return;
         ApplySafeArea(s);
     }
@@ -79,12 +79,12 @@ public sealed class GameViewAnchor : Component
         followCamera ??= Camera.Main;
         var input = InputSystem.Current;
         float sw = input.ScreenWidth, sh = input.ScreenHeight;
-        _applied = true;
-        _lastSafeArea = r;
-        _lastAnchorPos = anchorPostion;
-        _lastScreenWidth = input.ScreenWidth;
-        _lastScreenHeight = input.ScreenHeight;
-        _lastLossyScale = Transform.LossyScale;
+        applied = true;
+        lastSafeArea = r;
+        lastAnchorPos = anchorPostion;
+        lastScreenWidth = input.ScreenWidth;
+        lastScreenHeight = input.ScreenHeight;
+        lastLossyScale = Transform.LossyScale;
         AppliedCount++;
         if (!ConformX)
             r = new Rect(0, r.Y, sw, r.Height);

@@ -63,9 +63,9 @@ public sealed class CommonItem_IconAndCnt : Component
     public DynamicTextureHolder? iconSp;
     public DynamicTextureHolder? raritySp;
     public Text? count;
-    private Vector3 _originalScale = Vector3.One;
+    private Vector3 originalScale = Vector3.One;
 
-    protected override void Awake() => _originalScale = Transform.LocalScale;
+    protected override void Awake() => originalScale = Transform.LocalScale;
 
     public void Show(RewardItem item)
     {

@@ -26,11 +26,11 @@ public sealed class ItemIcon : Component
     public List<GameObject> starList = [];
     public GameObject? levelNode;
     public Text? levelText;
-    private RewardItem? _currentItem;
+    private RewardItem? currentItem;
 
-    public RewardItem? CurrentItem => _currentItem;
+    public RewardItem? CurrentItem => currentItem;
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -38,20 +38,20 @@ public sealed class ItemIcon : Component
 
     private void Bind()
     {
-        if (_bound || clickBg is null)
+        if (bound || clickBg is null)
             return;
-        _bound = true;
+        bound = true;
         clickBg.OnClick.AddListener(OnClickBg);
     }
 
     private void OnClickBg()
     {
-        if (_currentItem is null || clickBg is null)
+        if (currentItem is null || clickBg is null)
             return;
-        var row = ItemTemplateByte.Instance?.Tem(_currentItem.Key);
+        var row = ItemTemplateByte.Instance?.Tem(currentItem.Key);
         if (row is null)
         {
-            Log.Error("[ItemIcon] no item row " + _currentItem.Key + ": no description to show");
+            Log.Error("[ItemIcon] no item row " + currentItem.Key + ": no description to show");
             return;
         }
         WidgetHost.OpenPanel(nameof(CommonDescView), new CommonDescViewData
@@ -173,7 +173,7 @@ public sealed class ItemIcon : Component
     {
         Bind();
         Only(commonItem);
-        _currentItem = item;
+        currentItem = item;
         commonItem?.Refresh(GameUtils.ConvertCommonDataToItemGetInfo(item));
     }
 

@@ -11,12 +11,12 @@ public sealed class RVIcon : Component
 {
     public DynamicTextureHolder? iconHolder;
     public string logTag = nameof(RVIcon);
-    private IUnRegister? _listening;
-    private bool _refreshedOnce;
+    private IUnRegister? listening;
+    private bool refreshedOnce;
 
     protected override void Awake()
     {
-        _listening = WidgetHost.Listen<ResourcesChangeEvent>(e =>
+        listening = WidgetHost.Listen<ResourcesChangeEvent>(e =>
         {
             if (e.type == ResourcesType.SkipRvItem)
                 Refresh();
@@ -25,13 +25,13 @@ public sealed class RVIcon : Component
 
     protected override void OnEnable()
     {
-        if (_refreshedOnce)
+        if (refreshedOnce)
             return;
-        _refreshedOnce = true;
+        refreshedOnce = true;
         Refresh();
     }
 
-    protected override void OnDestroy() => _listening?.UnRegister();
+    protected override void OnDestroy() => listening?.UnRegister();
 
     public void Refresh()
     {
@@ -64,21 +64,21 @@ public sealed class AdsText : Component
 /// <summary>The countdown until the tarot can be played again; it hides once the tarot is open.</summary>
 public sealed class CommonTextRemainTime : Component
 {
-    private static readonly List<CommonTextRemainTime> _cache = [];
+    private static readonly List<CommonTextRemainTime> cache = [];
 
     public ERemineTimeType type = ERemineTimeType.Tarot;
     public Garrow.Engine.UI.Text? text;
     private IDisposable? tarotTask;
-    private bool _started;
+    private bool started;
 
-    public static IReadOnlyList<CommonTextRemainTime> Live => _cache;
+    public static IReadOnlyList<CommonTextRemainTime> Live => cache;
 
     public bool Ticking => tarotTask is not null;
 
     /// <summary>Refreshes every live label of a kind.</summary>
     public static void TriggerType(ERemineTimeType type)
     {
-        foreach (var label in _cache.ToArray())
+        foreach (var label in cache.ToArray())
         {
             if (label.type == type)
                 label.Refresh();
@@ -87,19 +87,19 @@ public sealed class CommonTextRemainTime : Component
 
     protected override void OnEnable()
     {
-        if (_started)
+        if (started)
             return;
-        _started = true;
+        started = true;
         UserDataSystem.TarotTimeLabels ??= static () => TriggerType(ERemineTimeType.Tarot);
         text ??= GetComponent<Garrow.Engine.UI.Text>();
         Refresh();
-        _cache.Add(this);
+        cache.Add(this);
     }
 
     protected override void OnDestroy()
     {
         StopTask();
-        _cache.Remove(this);
+        cache.Remove(this);
     }
 
     public void Refresh()

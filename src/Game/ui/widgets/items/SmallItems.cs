@@ -16,7 +16,7 @@ public sealed class HeadItem : Component
     public DynamicTextureHolder? head;
     public Text? levelTxt;
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -24,9 +24,9 @@ public sealed class HeadItem : Component
 
     private void Bind()
     {
-        if (_bound || !isNeedOpenChangeActor || clickBg is null)
+        if (bound || !isNeedOpenChangeActor || clickBg is null)
             return;
-        _bound = true;
+        bound = true;
         clickBg.OnClick.AddListener(static () => WidgetHost.OpenPanel("ChangeActorView", null));
     }
 
@@ -102,13 +102,13 @@ public sealed class ResourcesItem : Component
     public Text? countText;
     public GameObject? addButton;
     public CustomButton? clickArea;
-    private string _resourcesId = string.Empty;
-    private string _count = string.Empty;
-    private Action<string>? _onClickAdd;
+    private string resourcesId = string.Empty;
+    private string count = string.Empty;
+    private Action<string>? onClickAdd;
 
-    public string ResourcesId => _resourcesId;
+    public string ResourcesId => resourcesId;
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -116,23 +116,23 @@ public sealed class ResourcesItem : Component
 
     private void Bind()
     {
-        if (_bound || clickArea is null)
+        if (bound || clickArea is null)
             return;
-        _bound = true;
-        clickArea.OnClick.AddListener(() => _onClickAdd?.Invoke(_resourcesId));
+        bound = true;
+        clickArea.OnClick.AddListener(() => onClickAdd?.Invoke(resourcesId));
     }
 
     public void Init(string resourcesId, string count, Action<string>? onClickAdd)
     {
         Bind();
-        _resourcesId = resourcesId ?? string.Empty;
-        _count = count ?? string.Empty;
-        _onClickAdd = onClickAdd;
-        iconHolder?.Refresh(GameUtils.ConvertCommonDataToItemGetInfo(_resourcesId));
+        this.resourcesId = resourcesId ?? string.Empty;
+        this.count = count ?? string.Empty;
+        this.onClickAdd = onClickAdd;
+        iconHolder?.Refresh(GameUtils.ConvertCommonDataToItemGetInfo(this.resourcesId));
         if (countText is not null)
-            countText.Value = _count;
+            countText.Value = this.count;
         // diamonds are bought in the store, never through the bar's "+"
-        var canAdd = onClickAdd is not null && GameUtils.GetEItemType(_resourcesId) != RewardItem.DiamondType;
+        var canAdd = onClickAdd is not null && GameUtils.GetEItemType(this.resourcesId) != RewardItem.DiamondType;
         addButton?.SetActive(canAdd);
         clickArea?.GameObject.SetActive(canAdd);
     }
@@ -143,9 +143,9 @@ public sealed class ResourcesAccessItem : Component
 {
     public Text? descText;
     public CustomButton? goToBtn;
-    private Action? _onClickGoTo;
+    private Action? onClickGoTo;
 
-    private bool _bound;
+    private bool bound;
 
     protected override void Awake() => Bind();
 
@@ -153,13 +153,13 @@ public sealed class ResourcesAccessItem : Component
 
     private void Bind()
     {
-        if (_bound || goToBtn is null)
+        if (bound || goToBtn is null)
             return;
-        _bound = true;
+        bound = true;
         goToBtn.OnClick.AddListener(() =>
         {
             WidgetHost.Send(new IdleGarrow.App.GotoEvent());
-            _onClickGoTo?.Invoke();
+            onClickGoTo?.Invoke();
         });
     }
 
@@ -168,7 +168,7 @@ public sealed class ResourcesAccessItem : Component
         Bind();
         if (descText is not null)
             descText.Value = desc;
-        _onClickGoTo = onClickGoTo;
+        this.onClickGoTo = onClickGoTo;
     }
 }
 

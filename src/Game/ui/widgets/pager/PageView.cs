@@ -20,15 +20,15 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
     public const float SwipeSeconds = 0.2f;
     public const float SwipePixels = 50f;
 
-    private double m_dragTime;
-    private bool m_drag;
-    private Vector2 m_end;
-    private int m_totalPage;
-    private int m_currentPage;
-    private bool _enableUpdate;
-    private Vector2 m_contentPos;
-    private PointerEventData? m_dragEventData;
-    private bool m_isIn;
+    private double dragTime;
+    private bool drag;
+    private Vector2 end;
+    private int totalPageValue;
+    private int currentPageValue;
+    private bool enableUpdate;
+    private Vector2 contentPos;
+    private PointerEventData? dragEventData;
+    private bool isIn;
 
     public PageIndicator? pageIndicator;
     public float pageDamp = 0.2f;
@@ -44,53 +44,53 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
     /// <summary>Touches on the screen now; drags and dot taps with more than one are ignored.</summary>
     public static Func<int> TouchCount { get; set; } = static () => InputSystem.Current.TouchCount;
 
-    public int totalPage => m_totalPage;
+    public int totalPage => totalPageValue;
 
-    public int currentPage => m_currentPage;
+    public int currentPage => currentPageValue;
 
-    public bool IsGliding => _enableUpdate;
+    public bool IsGliding => enableUpdate;
 
-    public bool IsDraggingPage => m_drag;
+    public bool IsDraggingPage => drag;
 
     public void ShowPage(int index) => GotoPage(index, true);
 
     public void GotoPage(int pageIndex, bool anim)
     {
-        m_drag = false;
-        if (pageIndex == m_currentPage)
+        drag = false;
+        if (pageIndex == currentPageValue)
             return;
         if (Content is null || pageIndex < 0 || pageIndex >= Content.ChildCount)
         {
             Log.Error("[PageView] " + GameObject.Name + " has no page " + pageIndex);
             return;
         }
-        m_currentPage = pageIndex;
-        m_end = -((RectTransform)Content.GetChild(pageIndex)).AnchoredPosition;
-        _enableUpdate = true;
+        currentPageValue = pageIndex;
+        end = -((RectTransform)Content.GetChild(pageIndex)).AnchoredPosition;
+        enableUpdate = true;
         onPageChange.Invoke();
-        pageIndicator?.ShowPage(m_currentPage);
+        pageIndicator?.ShowPage(currentPageValue);
         if (!anim)
         {
-            _enableUpdate = false;
-            Content.AnchoredPosition = m_end;
+            enableUpdate = false;
+            Content.AnchoredPosition = end;
         }
     }
 
     public void PrevPage()
     {
-        if (m_currentPage > 0)
-            GotoPage(m_currentPage - 1, true);
+        if (currentPageValue > 0)
+            GotoPage(currentPageValue - 1, true);
     }
 
     public void NextPage()
     {
-        if (m_currentPage < m_totalPage)
-            GotoPage(m_currentPage + 1, true);
+        if (currentPageValue < totalPageValue)
+            GotoPage(currentPageValue + 1, true);
     }
 
-    public bool HasNextPage() => m_currentPage < m_totalPage;
+    public bool HasNextPage() => currentPageValue < totalPageValue;
 
-    public bool HasPrevPage() => m_currentPage > 0;
+    public bool HasPrevPage() => currentPageValue > 0;
 
     public override void Rebuild(CanvasUpdate stage)
     {
@@ -106,11 +106,11 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
         if (Content is null || Content.ChildCount == 0)
             return this;
         Content.Pivot = Horizontal ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
-        m_totalPage = Content.ChildCount - 1;
+        totalPageValue = Content.ChildCount - 1;
         if (pageIndicator is not null)
         {
             pageIndicator.iPage = this;
-            pageIndicator.Build(m_totalPage + 1);
+            pageIndicator.Build(totalPageValue + 1);
         }
         return this;
     }
@@ -121,33 +121,33 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
     {
         if (TouchCount() > 1 || !TakesRaycasts || eventData.Button != InputButton.Left)
             return;
-        m_drag = true;
+        drag = true;
         onScrollStart.Invoke();
-        _enableUpdate = true;
-        m_isIn = true;
-        m_contentPos = Content?.AnchoredPosition ?? Vector2.Zero;
-        m_dragTime = RealTime();
+        enableUpdate = true;
+        isIn = true;
+        contentPos = Content?.AnchoredPosition ?? Vector2.Zero;
+        dragTime = RealTime();
         base.OnBeginDrag(eventData);
     }
 
     public override void OnDrag(PointerEventData eventData)
     {
-        if (TouchCount() > 1 || (!dragEnableOutSide && !m_isIn))
+        if (TouchCount() > 1 || (!dragEnableOutSide && !isIn))
             return;
-        m_dragEventData = eventData;
+        dragEventData = eventData;
         if (TakesRaycasts)
             base.OnDrag(eventData);
     }
 
     public override void OnEndDrag(PointerEventData eventData)
     {
-        if (!TakesRaycasts || eventData.Button != InputButton.Left || !m_drag)
+        if (!TakesRaycasts || eventData.Button != InputButton.Left || !drag)
             return;
-        m_drag = false;
+        drag = false;
         base.OnEndDrag(eventData);
         if (!Horizontal && !Vertical)
             return;
-        var swiped = RealTime() - m_dragTime < SwipeSeconds;
+        var swiped = RealTime() - dragTime < SwipeSeconds;
         var d = Horizontal ? eventData.Position.X - eventData.PressPosition.X : eventData.Position.Y - eventData.PressPosition.Y;
         if (swiped && MathF.Abs(d) > SwipePixels)
         {
@@ -158,7 +158,7 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
                 PrevPage();
             return;
         }
-        var moved = (Content?.AnchoredPosition ?? m_contentPos) - m_contentPos;
+        var moved = (Content?.AnchoredPosition ?? contentPos) - contentPos;
         var view = ViewRect.Rect;
         if (Horizontal)
         {
@@ -181,7 +181,7 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
     /// <summary>A release ends a drag in progress like a drag end.</summary>
     public void OnPointerUp(PointerEventData eventData) => OnEndDrag(eventData);
 
-    public void OnPointerExit(PointerEventData eventData) => m_isIn = false;
+    public void OnPointerExit(PointerEventData eventData) => isIn = false;
 
     public override void OnScroll(PointerEventData data) { }
 
@@ -189,30 +189,30 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
     {
         if (focused)
             return;
-        m_isIn = false;
-        if (m_dragEventData is { } kept)
+        isIn = false;
+        if (dragEventData is { } kept)
             OnEndDrag(kept);
     }
 
     protected override void LateUpdate()
     {
-        if (m_drag)
+        if (drag)
         {
             base.LateUpdate();
             return;
         }
-        if (!_enableUpdate || Content is null)
+        if (!enableUpdate || Content is null)
             return;
         var pos = Content.AnchoredPosition;
-        if ((Horizontal && MathF.Abs(pos.X - m_end.X) < 1) || (!Horizontal && Vertical && MathF.Abs(pos.Y - m_end.Y) < 1))
+        if ((Horizontal && MathF.Abs(pos.X - end.X) < 1) || (!Horizontal && Vertical && MathF.Abs(pos.Y - end.Y) < 1))
         {
-            Content.AnchoredPosition = m_end;
-            _enableUpdate = false;
+            Content.AnchoredPosition = end;
+            enableUpdate = false;
             onScrollOver.Invoke();
             return;
         }
         if (!Horizontal && !Vertical)
             return;
-        Content.AnchoredPosition = pos + (m_end - pos) * Math.Clamp(pageDamp, 0, 1);
+        Content.AnchoredPosition = pos + (end - pos) * Math.Clamp(pageDamp, 0, 1);
     }
 }

@@ -32,7 +32,10 @@ public sealed class SoundEngineGameTests : IDisposable
             var mixer = run.Host.Runtime.Audio.Mixer;
             var engine = Assert.IsType<SoundEngine>(run.Container.GetUtility<ISoundEventPlayer>());
             Assert.Equal("1", engine.GetState("Level"));
-            var bed1 = Assert.Single(engine.PlayingLeaves());
+            // the floor's own effects (a customer's bubble, a payment) may sound beside it; the beds are what is checked
+            static List<string> Beds(SoundEngine e) => e.PlayingLeaves().FindAll(n => n.StartsWith("Bed_", StringComparison.Ordinal));
+            var bed1 = Assert.Single(Beds(engine));
+            Assert.Equal("Bed_Level_1", bed1);
 
             // a steady bed: the BGM group's RMS over a few seconds stays within a few dB
             var levels = new List<float>();
@@ -47,7 +50,7 @@ public sealed class SoundEngineGameTests : IDisposable
             // a second start of the music adds no second bed
             SoundManager.ExecuteEvent("BGM_Main_Brooklyn");
             run.Host.RunFrames(2);
-            Assert.Single(engine.PlayingLeaves(), n => n == bed1);
+            Assert.Equal([bed1], Beds(engine));
 
             // a click is heard within 20 ms (the frame's blocks)
             UiAudio.Play("SFX_Common_UI_ButtonClick");
@@ -57,8 +60,7 @@ public sealed class SoundEngineGameTests : IDisposable
             // level 2 has its own bed
             SoundManager.ModifyStateChange("Level", "2");
             run.Host.RunFrames(10);
-            Assert.DoesNotContain(bed1, engine.PlayingLeaves());
-            Assert.Single(engine.PlayingLeaves(), n => n != bed1);
+            Assert.Equal(["Bed_Level_2"], Beds(engine));
 
             // the settings toggle: silent within 0.1 s (the meter's window plus the frame)
             UiAudio.Play("MuteBGM");
@@ -94,12 +96,16 @@ public sealed class SoundEngineGameTests : IDisposable
         switch (kind)
         {
             case "limit-discard-oldest":
+            {
+                // what sounds already (the bed, a floor effect of the start) stays; at most four shots join it
+                var sounding = engine.PlayingLeaves().Count;
                 for (var i = 0; i < 6; i++)
                     SoundManager.ExecuteEvent("sfx_attack");
-                Assert.InRange(engine.PlayingLeaves().Count - 1, 1, 4); // the bed and at most four shots
+                Assert.InRange(engine.PlayingLeaves().Count - sounding, 1, 4);
                 run.Host.Step();
-                Assert.True(mixer.ActiveVoices <= 5);
+                Assert.True(mixer.ActiveVoices <= sounding + 4);
                 break;
+            }
             case "mutex":
             {
                 var before = engine.PlayingLeaves().Count;

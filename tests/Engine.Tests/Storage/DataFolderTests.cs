@@ -90,6 +90,6 @@ public sealed class DataFolderTests : IDisposable
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the game did not end");
-        return (p.ExitCode, stderr.Result);
+        return (p.ExitCode, stderr.GetAwaiter().GetResult());
     }
 }

@@ -22,7 +22,7 @@ public sealed class ServicesLaunchTests : IDisposable
         private static readonly ServicesKeys keys = new("0123456789abcdef0123456789abcdef", "fedcba9876543210", 77, "garrow-test", "k");
         private Task<ServicesHost>? start;
 
-        public ServicesHost? Host => start is { IsCompletedSuccessfully: true } t ? t.Result : null;
+        public ServicesHost? Host => start is { IsCompletedSuccessfully: true } t ? t.GetAwaiter().GetResult() : null;
 
         public string ArchiveKey => keys.Pw;
 

@@ -184,50 +184,6 @@ public class LitFloorBenchmarks
             AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(3).WithIterationCount(7));
     }
 
-    /// <summary>The one thread that owns the window and its GL context for the whole run.</summary>
-    private static class WindowThread
-    {
-        private static readonly SemaphoreSlim go = new(0);
-        private static readonly SemaphoreSlim done = new(0);
-        private static Action? work;
-        private static Exception? failure;
-        private static Thread? thread;
-
-        public static void Run(Action action)
-        {
-            if (thread is null)
-            {
-                thread = new Thread(Loop) { IsBackground = true, Name = "window" };
-                thread.Start();
-            }
-            work = action;
-            go.Release();
-            done.Wait();
-            if (failure is { } e)
-            {
-                failure = null;
-                throw new InvalidOperationException("the window thread failed", e);
-            }
-        }
-
-        private static void Loop()
-        {
-            while (true)
-            {
-                go.Wait();
-                try
-                {
-                    work!();
-                }
-                catch (Exception e)
-                {
-                    failure = e;
-                }
-                done.Release();
-            }
-        }
-    }
-
     private sealed class Mover : Component
     {
         public LitFloorBenchmarks Owner = null!;

@@ -8,11 +8,11 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Save;
 
-[Collection(ProcessState.Name)]
 /// <summary>
 /// Records that have the shape of a save but not its sense: each is refused by the load path like a damaged file, the
 /// login folder's good copy comes back, and the other models are left as they were.
 /// </summary>
+[Collection(ProcessState.Name)]
 public sealed class RecordMeaningTests : IDisposable
 {
     private const string User = "s_user_data.dat";

@@ -10,43 +10,11 @@ namespace Garrow.Game.Tests.State;
 /// good copies; the working folder holds newer progress. A model file here "decodes" when it starts with "ok:".
 /// </summary>
 [Collection(ProcessState.Name)]
-public sealed class DamagedSaveFolderTests : IDisposable
+public sealed class DamagedSaveFolderTests : LoginFolderFixture
 {
     private const string User = "s_user_data.dat";
     private const string Shop = "s_shop_data.dat";
 
-    private readonly TempFolder persistent = new();
-    private readonly LoginFolders folders;
-
-    public DamagedSaveFolderTests() =>
-        folders = new LoginFolders(PhysicalArchiveFileSystem.Instance, persistent.Path, persistent.Path + "/game", Decodes);
-
-    public void Dispose() => persistent.Dispose();
-
-    private static bool? Decodes(string name, byte[] bytes) =>
-        name.EndsWith(".dat", StringComparison.Ordinal) ? bytes.AsSpan().StartsWith("ok:"u8) : null;
-
-    private string Game => folders.GameDir;
-    private string Guest => folders.LoginFolder(LoginState.Guest);
-
-    private static void Put(string folder, string file, string text)
-    {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, file), text);
-    }
-
-    private static string? Text(string folder, string file) =>
-        File.Exists(Path.Combine(folder, file)) ? File.ReadAllText(Path.Combine(folder, file)) : null;
-
-    private bool Run()
-    {
-        bool? result = null;
-        var routine = folders.InitLocalRecord(LoginState.Guest, "device-1", ok => result = ok);
-        while (routine.MoveNext())
-        {
-        }
-        return result!.Value;
-    }
 
     // the state the game leaves after a good start and a later save: the login folder one start behind
     private void GoodStartThenNewerProgress()

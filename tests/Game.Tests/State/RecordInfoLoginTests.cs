@@ -4,47 +4,15 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 /// <summary>
 /// "RecordInfo.txt" naming a login the game cannot use, and a folder swap cut short: the newest saves are kept.
 /// A model file here "decodes" when it starts with "ok:".
 /// </summary>
-public sealed class RecordInfoLoginTests : IDisposable
+[Collection(ProcessState.Name)]
+public sealed class RecordInfoLoginTests : LoginFolderFixture
 {
     private const string User = "s_user_data.dat";
 
-    private readonly TempFolder persistent = new();
-    private readonly LoginFolders folders;
-
-    public RecordInfoLoginTests() =>
-        folders = new LoginFolders(PhysicalArchiveFileSystem.Instance, persistent.Path, persistent.Path + "/game", Decodes);
-
-    public void Dispose() => persistent.Dispose();
-
-    private static bool? Decodes(string name, byte[] bytes) =>
-        name.EndsWith(".dat", StringComparison.Ordinal) ? bytes.AsSpan().StartsWith("ok:"u8) : null;
-
-    private string Game => folders.GameDir;
-    private string Guest => folders.LoginFolder(LoginState.Guest);
-
-    private static void Put(string folder, string file, string text)
-    {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, file), text);
-    }
-
-    private static string? Text(string folder, string file) =>
-        File.Exists(Path.Combine(folder, file)) ? File.ReadAllText(Path.Combine(folder, file)) : null;
-
-    private bool Run()
-    {
-        bool? result = null;
-        var routine = folders.InitLocalRecord(LoginState.Guest, "device-1", ok => result = ok);
-        while (routine.MoveNext())
-        {
-        }
-        return result!.Value;
-    }
 
     [Theory]
     [InlineData("no login (-1)", "{\"loginState\": -1, \"userId\": \"device-1\", \"time\": 5}")]

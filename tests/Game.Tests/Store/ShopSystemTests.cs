@@ -6,8 +6,8 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Store;
 
-[Collection(ProcessState.Name)]
 /// <summary>The store's checks, box and diamond buys, free items and the completion of product purchases.</summary>
+[Collection(ProcessState.Name)]
 public sealed class ShopSystemTests
 {
     [Fact]

@@ -8,8 +8,8 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.App.Startup;
 
-[Collection(ProcessState.Name)]
 /// <summary>A first start with the embedded game services, as the executable runs it by default.</summary>
+[Collection(ProcessState.Name)]
 public sealed class ServicesLaunchTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -1,0 +1,49 @@
+using Garrow.Game.Tests.Framework;
+using IdleGarrow.State;
+
+namespace Garrow.Game.Tests.State;
+
+/// <summary>
+/// A temporary persistent folder with its working and login folders, for the start-up swap's tests. A model file
+/// here "decodes" when it starts with "ok:".
+/// </summary>
+public abstract class LoginFolderFixture : IDisposable
+{
+    private readonly TempFolder persistent = new();
+    private protected readonly LoginFolders folders;
+
+    protected LoginFolderFixture() =>
+        folders = new LoginFolders(PhysicalArchiveFileSystem.Instance, persistent.Path, persistent.Path + "/game", Decodes);
+
+    public void Dispose()
+    {
+        persistent.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private static bool? Decodes(string name, byte[] bytes) =>
+        name.EndsWith(".dat", StringComparison.Ordinal) ? bytes.AsSpan().StartsWith("ok:"u8) : null;
+
+    protected string Game => folders.GameDir;
+    protected string Guest => folders.LoginFolder(LoginState.Guest);
+
+    protected static void Put(string folder, string file, string text)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, file), text);
+    }
+
+    protected static string? Text(string folder, string file) =>
+        File.Exists(Path.Combine(folder, file)) ? File.ReadAllText(Path.Combine(folder, file)) : null;
+
+    /// <summary>Runs the start-up swap for the guest login to its end; its result.</summary>
+    protected bool Run()
+    {
+        bool? result = null;
+        var routine = folders.InitLocalRecord(LoginState.Guest, "device-1", ok => result = ok);
+        while (routine.MoveNext())
+        {
+        }
+        return result!.Value;
+    }
+}

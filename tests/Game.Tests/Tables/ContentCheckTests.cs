@@ -151,6 +151,8 @@ public class ContentCheckTests
         ["unlock task never claimed"] = () => Task("47").level = 1,
         ["level without its zombies"] = () => EnemyTemplateByte.Instance!.Data.Where(e => e.appearScene == "5").ToList().ForEach(e => e.appearScene = "9"),
         ["level without its chain"] = () => TaskTemplateByte.Instance!.Data.Where(t => t.level == 6).ToList().ForEach(t => t.level = 5),
+        ["hammer upgrade without a time"] = () => BattleOpenChestTemplateByte.Instance!.Tem("2")!.upgradeTime = 0,
+        ["supply text on the weaker-gear confirm"] = () => BattleSupplyEquipmentTemplateByte.Instance!.Tem("2008")!.desc = "389",
     };
 
     private static LanguageTemplate Language(string key) => LanguageTemplateByte.Instance!.Data.First(r => r.key == key);
@@ -179,6 +181,8 @@ public class ContentCheckTests
     [InlineData("unlock task never claimed", "unlock rule idle abilities: main task 47 is on level 1, where the task card is hidden")]
     [InlineData("level without its zombies", "Level row 5: Enemy has no row for this level of the map")]
     [InlineData("level without its chain", "Level row 6: Task has no row for this level of the map")]
+    [InlineData("hammer upgrade without a time", "BattleOpenChest row 2: the upgrade to the next level needs upgradeTime and upgradeCost above 0")]
+    [InlineData("supply text on the weaker-gear confirm", "BattleSupplyEquipment row 2008 column desc: text id 389 is reserved for equip a weaker piece confirm")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)
     {
         ShippedContent.LoadAll();

@@ -9,7 +9,8 @@ namespace IdleGarrow.Battle;
 /// <summary>
 /// The developer option "--game-battle-ready" for a fresh data folder: the run starts on level 3 with piece "3"
 /// bought (the street fight is unlocked), 10 hammers and 1,000 diamonds, so the Fight tab is there at once. A save
-/// already past level 3 is left on its level; only the hammers and diamonds are topped up.
+/// already past level 3 is left on its level; only the hammers and diamonds are topped up. A variant may follow the
+/// option ("--game-battle-ready auto": see <see cref="BattleReadyAuto"/>).
 /// </summary>
 public static class BattleReadySave
 {
@@ -24,11 +25,26 @@ public static class BattleReadySave
 
     public static bool Requested => requested;
 
-    /// <summary>Asks for the seeding of this run (the level before the first scene loads, the rest in its start).</summary>
-    public static void Install(IArchitecture architecture)
+    /// <summary>The word after the option ("" without one, or when the next argument is another option).</summary>
+    public static string VariantOf(IReadOnlyList<string> args)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        for (var i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == Option)
+                return args[i + 1].StartsWith("--", StringComparison.Ordinal) ? string.Empty : args[i + 1];
+        }
+        return string.Empty;
+    }
+
+    /// <summary>Asks for the seeding of this run (the level before the first scene loads, the rest in its start).</summary>
+    public static void Install(IArchitecture architecture, string variant = "")
+    {
+        ArgumentNullException.ThrowIfNull(architecture);
         requested = true;
         done = false;
+        if (variant == BattleReadyAuto.Variant && architecture.GetUtility<BattleReadyAuto>() is null)
+            architecture.RegisterUtility(new BattleReadyAuto());
         AfterSceneInitLogicCmd.Steps.Set(architecture, LevelChangeReadySave.InitAllFurnituresStep, static a =>
         {
             if (!done)
@@ -72,6 +88,8 @@ public static class BattleReadySave
             user.ChangeDiamond((int)(Diamonds - diamonds), true);
         if (arch.GetSystem<BattleSystem>(autoCreate: false) is { } battle && battle.GetCurrentHammerCount() < Hammers)
             battle.ChangeHammerCount(Hammers - battle.GetCurrentHammerCount());
+        if (arch.GetUtility<BattleReadyAuto>() is not null)
+            BattleReadyAuto.SeedHero(arch);
         TaggedLog.Info(nameof(BattleReadySave), "level " + user.GetCurrentLevelId() + " ready for the street fight: piece " + Piece
             + " bought, " + Hammers + " hammers, " + Diamonds + " diamonds");
     }

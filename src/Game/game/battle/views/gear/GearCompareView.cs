@@ -1,4 +1,3 @@
-using System.Collections;
 using Garrow.Engine;
 using Garrow.Engine.UI;
 using IdleGarrow.App;
@@ -40,7 +39,10 @@ public sealed class GearCompareView : AnimationViewBase
     public CanvasGroup? _canvasGroup;
 
     private BattleNormalUnitItem? currentBattleNormalUnitItem;
-    private TaskHandle? revealRoutine;
+    private const int RevealNone = 0, RevealHide = 1, RevealShowButtons = 2, RevealWait = 3, RevealFade = 4;
+    private int revealStep;
+    private float fadeFrom;
+    private float fadeTime;
     private bool oldGearBetter;
     private bool created;
 
@@ -78,11 +80,6 @@ public sealed class GearCompareView : AnimationViewBase
     /// <summary>Shows a piece against the equipped one of its slot and starts the reveal.</summary>
     public void ShowGear(BattleNormalUnitItem item)
     {
-        if (revealRoutine is not null)
-        {
-            StopCoroutine(revealRoutine);
-            revealRoutine = null;
-        }
         currentBattleNormalUnitItem = item;
         var gear = Gear;
         var old = gear.GetNormalUnitItemByType((int)item.GetGearType());
@@ -102,34 +99,44 @@ public sealed class GearCompareView : AnimationViewBase
         if (_canvasGroup is not null)
             _canvasGroup.Alpha = 0;
         Revealed = false;
-        if (IsActiveAndEnabled)
-            revealRoutine = StartCoroutine(Reveal());
+        revealStep = RevealHide;
     }
 
-    // one frame; the buttons hidden and the layout rebuilt; one frame; the buttons shown; one frame; a 0.15 s fade in
-    private IEnumerator Reveal()
+    // the reveal, one step per frame: the buttons hidden and the layout rebuilt; the buttons shown; then a 0.15 s
+    // fade in (stepped here rather than in a routine, so showing the next piece allocates nothing)
+    protected override void Update()
     {
-        yield return null;
-        buttonNode?.SetActive(false);
-        if (node is not null)
-            LayoutRebuilder.ForceRebuildLayoutImmediate(node);
-        yield return null;
-        buttonNode?.SetActive(true);
-        yield return null;
-        var from = _canvasGroup?.Alpha ?? 1;
-        var t = 0f;
-        while (t < FadeSeconds)
+        base.Update();
+        switch (revealStep)
         {
-            t += (float)EngineTime.DeltaTime;
-            if (_canvasGroup is not null)
-                _canvasGroup.Alpha = from + (1 - from) * Math.Min(1f, t / FadeSeconds);
-            if (t < FadeSeconds)
-                yield return null;
+            case RevealHide:
+                buttonNode?.SetActive(false);
+                if (node is not null)
+                    LayoutRebuilder.ForceRebuildLayoutImmediate(node);
+                revealStep = RevealShowButtons;
+                return;
+            case RevealShowButtons:
+                buttonNode?.SetActive(true);
+                revealStep = RevealWait;
+                return;
+            case RevealWait:
+                fadeFrom = _canvasGroup?.Alpha ?? 1;
+                fadeTime = 0;
+                revealStep = RevealFade;
+                return;
+            case RevealFade:
+                fadeTime += (float)EngineTime.DeltaTime;
+                var t = Math.Min(1f, fadeTime / FadeSeconds);
+                if (_canvasGroup is not null)
+                    _canvasGroup.Alpha = fadeFrom + (1 - fadeFrom) * t;
+                if (t < 1f)
+                    return;
+                revealStep = RevealNone;
+                Revealed = true;
+                if (Shop.FloatView.CurrentGuideModel() == Progress.EGuideModel.EquipmentAndBattle)
+                    GetSystem<DelegateManager>().Dispatch(DelegateCommand.OpenGearCompareView);
+                return;
         }
-        revealRoutine = null;
-        Revealed = true;
-        if (Shop.FloatView.CurrentGuideModel() == Progress.EGuideModel.EquipmentAndBattle)
-            GetSystem<DelegateManager>().Dispatch(DelegateCommand.OpenGearCompareView);
     }
 
     /// <summary>The break-down button: asks "361" only when the new piece is the better one (unless the player said not to ask).</summary>
@@ -225,12 +232,6 @@ public sealed class GearCompareView : AnimationViewBase
             battle.ContinueToLoot();
         else
             battle.ExecuteCommand(BattleCommandType.SearchTreasureEndCmd, null);
-    }
-
-    public override void ClearOnHide()
-    {
-        revealRoutine = null;
-        base.ClearOnHide();
     }
 
     /// <summary>Forgets that the hammer pack was offered (a new run; tests).</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.UI;
@@ -24,6 +23,7 @@ public sealed class GearDetailView : AnimationViewBase
     public RectTransform? rebuildTransform;
 
     private bool created;
+    private bool rebuildNextFrame;
 
     public override void InitWithPanelData(BasePanelData? data)
     {
@@ -39,13 +39,16 @@ public sealed class GearDetailView : AnimationViewBase
             return;
         }
         gearDetailItem?.RefreshDetail(item);
-        if (IsActiveAndEnabled)
-            StartCoroutine(RebuildNextFrame());
+        rebuildNextFrame = true;
     }
 
-    private IEnumerator RebuildNextFrame()
+    // the layout is rebuilt one frame after the card is filled
+    protected override void Update()
     {
-        yield return null;
+        base.Update();
+        if (!rebuildNextFrame)
+            return;
+        rebuildNextFrame = false;
         if (rebuildTransform is not null)
             LayoutRebuilder.ForceRebuildLayoutImmediate(rebuildTransform);
     }

@@ -20,7 +20,12 @@ public sealed class SoundEngineActionTests : IDisposable
               { "name": "Loop", "kind": "SoundSFX", "clip": "short", "loop": true },
               { "name": "Faded", "kind": "SoundSFX", "clip": "level",
                 "clipInfo": { "startTime": 0.5, "endTime": 2.5, "fadeInTime": 0.2, "fadeOutTime": 0.4, "fadeOutEase": "SCurve" } },
-              { "name": "Hiss", "kind": "SoundSFX", "clip": "hiss" } ] } ] } ] }
+              { "name": "Hiss", "kind": "SoundSFX", "clip": "hiss" },
+              { "name": "Steps", "kind": "SwitchContainer",
+                "switch": { "type": "Switch", "group": "Surface", "default": "Wood", "assign": { "Wood": ["Step_Wood"], "Stone": ["Step_Stone"] } },
+                "children": [ { "name": "Step_Wood", "kind": "SoundSFX", "clip": "level" }, { "name": "Step_Stone", "kind": "SoundSFX", "clip": "level" } ] },
+              // an RTPC curve's values are normalised over -96..96 dB: 0.5 is 0 dB, 0.4375 is -12 dB
+              { "name": "Motor", "kind": "SoundSFX", "clip": "level", "rtpc": [ { "property": "Volume", "parameter": "Speed", "keys": [[0, 0.5], [1, 0.4375]] } ] } ] } ] } ] }
         """;
 
     private const string Events = "event\tkind\ttarget\tdelay\tfade\tset\tvalueType\tprobability\tmutex\tignore\n"
@@ -43,7 +48,14 @@ public sealed class SoundEngineActionTests : IDisposable
         + "Close_Filter\tSetLPF\tHiss\t\t\t50\tAbsolute\t\t\t\n"
         + "Open_Filter\tResetLPF\tHiss\t\t\t\t\t\t\t\n"
         + "Faded\tPlay\tFaded\t\t\t\t\t\t\t\n"
-        + "Hiss\tPlay\tHiss\t\t\t\t\t\t\t\n";
+        + "Hiss\tPlay\tHiss\t\t\t\t\t\t\t\n"
+        + "Steps\tPlay\tSteps\t\t\t\t\t\t\t\n"
+        + "On_Stone\tSetSwitch\tSurface/Stone\t\t\t\t\t\t\t\n"
+        + "Speed_2\tSetGameParameter\tSpeed\t\t\t2\tAbsolute\t\t\t\n"
+        + "Speed_7\tSetGameParameter\tSpeed\t\t\t7\tAbsolute\t\t\t\n"
+        + "Full_Speed_In_A_Second\tSetGameParameter\tSpeed\t\t1\t10\tAbsolute\t\t\t\n"
+        + "Speed_Back\tResetGameParameter\tSpeed\t\t\t\t\t\t\t\n"
+        + "Motor\tPlay\tMotor\t\t\t\t\t\t\t\n";
 
     private readonly HeadlessHost host = new();
     private readonly SoundEngine engine = new();
@@ -244,6 +256,41 @@ public sealed class SoundEngineActionTests : IDisposable
         Assert.InRange(levels[17], 0.25f, 0.35f); // the S-curve: past its middle at 0.21 s before the end
         Assert.Equal(0f, levels[20]); // the trimmed end: 2 s after the start
         Assert.Empty(engine.PlayingLeaves());
+    }
+
+    [Fact]
+    public void ASwitchContainerFollowsItsSwitchGroupSetByNameOrByItsParameter()
+    {
+        Play("Steps");
+        Run(0.05);
+        Assert.Equal(["Step_Wood"], engine.PlayingLeaves()); // nobody set the group yet: its default
+        Play("On_Stone");
+        Run(0.05);
+        Assert.Equal(["Step_Stone"], engine.PlayingLeaves());
+        Play("Speed_2"); // speed 0-5 is wood
+        Run(0.05);
+        Assert.Equal(["Step_Wood"], engine.PlayingLeaves());
+        Assert.Equal("Wood", engine.GetSwitch("Surface"));
+        Play("Speed_7");
+        Run(0.05);
+        Assert.Equal(["Step_Stone"], engine.PlayingLeaves());
+    }
+
+    [Fact]
+    public void AParameterMovesTheVolumeOfItsCurveWhileTheVoicePlaysAndItsResetTakesItBack()
+    {
+        Play("Motor");
+        Assert.Equal(0.5f, Run(0.1), 3);
+        Play("Full_Speed_In_A_Second");
+        Run(0.5);
+        Assert.InRange(engine.GetGameParameter("Speed"), 4.5f, 5.5f);
+        Assert.Equal(0.5f * MathF.Pow(10f, -6f / 20f), Run(0.01), 1);
+        Run(0.6);
+        Assert.Equal(10f, engine.GetGameParameter("Speed"));
+        Assert.Equal(0.5f * MathF.Pow(10f, -12f / 20f), Run(0.05), 3);
+        Play("Speed_Back");
+        Assert.Equal(0f, engine.GetGameParameter("Speed"));
+        Assert.Equal(0.5f, Run(0.05), 3);
     }
 
     private ContainerTreeElement ContainerNamed(string name) => bank.Tree.treeElements.First(e => e.m_Name == name);

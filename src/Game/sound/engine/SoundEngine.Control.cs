@@ -205,13 +205,17 @@ public sealed partial class SoundEngine
         leaf.Lpf = Math.Clamp(lpf, 0f, 100f);
         leaf.Hpf = Math.Clamp(hpf, 0f, 100f);
         leaf.HasAdditions = additions;
+        var rtpc = false;
+        foreach (var c in chain)
+            rtpc |= c.referenceContainer?.rtpcBox?.HasRTPC() == true;
+        leaf.HasRtpc = rtpc;
     }
 
     /// <summary>Each container's random volume (dB) and pitch offsets, drawn once per play from the engine's seeded source.</summary>
-    private void DrawAdditions(Leaf leaf, ref float gain, ref float pitch)
+    private void DrawAdditions(Leaf leaf, out float db, out float pitchFactor)
     {
-        var db = 0f;
-        var pitchFactor = 1f;
+        db = 0f;
+        pitchFactor = 1f;
         foreach (var c in leaf.Chain)
         {
             if (c.referenceContainer?.mSoundSourceConfig is not { } config)
@@ -224,8 +228,6 @@ public sealed partial class SoundEngine
                 pitchFactor *= authored > 0.01f ? (authored + add) / authored : 1f;
             }
         }
-        gain = Math.Clamp(gain * MathF.Pow(10f, db / 20f), 0f, 1f);
-        pitch = Math.Clamp(pitch * pitchFactor, 0.01f, 3f);
     }
 
     private float Draw(AdditionBasicData range)

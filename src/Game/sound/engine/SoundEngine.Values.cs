@@ -110,6 +110,8 @@ public sealed partial class SoundEngine
     private void ApplyValues(AudioMixer mixer, Playing p)
     {
         var leaf = p.Leaf;
+        if (leaf.HasRtpc)
+            (p.Base, p.Pitch) = Composed(leaf, p.AddDb, p.AddPitch);
         var gain = 1f;
         var pitch = 1f;
         var lpf = leaf.Lpf;
@@ -135,10 +137,12 @@ public sealed partial class SoundEngine
             }
         }
         p.ValueGain = gain;
-        if (Math.Abs(pitch - p.ValuePitch) > 1e-5f)
+        p.ValuePitch = pitch;
+        var voicePitch = Math.Clamp(p.Pitch * pitch, 0.01f, 3f);
+        if (Math.Abs(voicePitch - p.WrittenPitch) > 1e-5f)
         {
-            p.ValuePitch = pitch;
-            mixer.SetPitch(p.Voice, Math.Clamp(p.Pitch * pitch, 0.01f, 3f));
+            p.WrittenPitch = voicePitch;
+            mixer.SetPitch(p.Voice, voicePitch);
         }
         lpf = Math.Clamp(lpf, 0f, 100f);
         hpf = Math.Clamp(hpf, 0f, 100f);

@@ -26,6 +26,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
     private const float StateTransitionSeconds = 1f;
 
     private readonly Dictionary<string, string> currentStates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> currentSwitches = new(StringComparer.Ordinal);
     private readonly List<Playing> playing = new(64);
     private readonly Stack<Playing> spare = new();
     private readonly Dictionary<ContainerTreeElement, Leaf> leaves = new(ReferenceEqualityComparer.Instance);
@@ -111,17 +112,36 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         if (currentStates.TryGetValue(group, out var was) && was == state)
             return;
         currentStates[group] = state;
+        MoveSwitches(group, isSwitch: false, TransitionSeconds(group, was, state));
+    }
+
+    /// <summary>
+    /// Sets a switch group's current switch; a sounding switch container on that group changes child at once (a
+    /// switch has no transition time; the old child stops, the new one starts).
+    /// </summary>
+    public void ModifySwitchChange(string group, string switchName)
+    {
+        if (currentSwitches.TryGetValue(group, out var was) && was == switchName)
+            return;
+        currentSwitches[group] = switchName;
+        MoveSwitches(group, isSwitch: true, 0f);
+    }
+
+    /// <summary>The group's current switch name, or none.</summary>
+    public string? GetSwitch(string group) => currentSwitches.TryGetValue(group, out var s) ? s : null;
+
+    private void MoveSwitches(string group, bool isSwitch, float transition)
+    {
         var mixer = Mixer;
         if (mixer is null)
             return;
         Prepare(mixer);
         Prune();
-        var transition = TransitionSeconds(group, was, state);
         var count = playing.Count;
         for (var i = 0; i < count; i++)
         {
             var p = playing[i];
-            if (p.Stopping || p.SwitchNode is null || p.SwitchGroup != group)
+            if (p.Stopping || p.SwitchNode is null || p.SwitchGroup != group || p.SwitchIsSwitch != isSwitch)
                 continue;
             var node = p.SwitchNode;
             BeginFade(mixer, p, 0f, transition, stop: true);
@@ -146,6 +166,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         var now = mixer.DspTime;
         RunDueActions(mixer, now);
         var valuesMoved = StepValueChanges(now);
+        var parametersMoved = StepParameters(now);
         for (var i = playing.Count - 1; i >= 0; i--)
         {
             var p = playing[i];
@@ -156,7 +177,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             }
             if (p.Paused)
                 continue;
-            if (valuesMoved)
+            if (valuesMoved || (parametersMoved && p.Leaf.HasRtpc))
                 ApplyValues(mixer, p);
             var fade = p.FadeLength <= 0 ? 1f : (float)Math.Clamp((now - p.FadeStart) / p.FadeLength, 0, 1);
             var level = p.FadeFrom + (p.FadeTo - p.FadeFrom) * fade;
@@ -302,6 +323,19 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
                 if (sub.selectGameSyncsElementBox is { groupName.Length: > 0 } box)
                     ModifyStateChange(box.groupName, box.minUnitName);
                 break;
+            case ExecuteSoundType.SetSwitch:
+                if (sub.selectGameSyncsElementBox is { groupName.Length: > 0 } switchBox)
+                    ModifySwitchChange(switchBox.groupName, switchBox.minUnitName);
+                break;
+            case ExecuteSoundType.SetGameParameter:
+            case ExecuteSoundType.ResetGameParameter:
+                if (sub.selectGameSyncsElementBox is { groupName.Length: > 0 } parameter)
+                    MoveParameter(mixer, parameter.groupName, sub, reset: sub.executeSoundType == ExecuteSoundType.ResetGameParameter);
+                break;
+            case ExecuteSoundType.EnableState:
+            case ExecuteSoundType.DisableState:
+                target?.EnableState(sub.executeSoundType == ExecuteSoundType.EnableState);
+                break;
         }
     }
 
@@ -390,20 +424,24 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             if (!p.Stopping && ReferenceEquals(p.SwitchNode, node) && mixer.IsPlaying(p.Voice))
                 return;
         }
-        var group = GameSyncsAsset.Instance?.GetStateElementByGuid(sc.selectGroupGuid);
+        var isSwitch = sc.selectElementType == "Switch";
+        var asset = GameSyncsAsset.Instance;
+        GameSyncsTreeElement? group = isSwitch ? asset?.GetSwitchElementByGuid(sc.selectGroupGuid) : asset?.GetStateElementByGuid(sc.selectGroupGuid);
         if (group is null)
             return;
-        var stateName = GetState(group.m_Name);
-        string? stateGuid = null;
-        if (stateName is not null && group.children is { } states)
+        var unitName = isSwitch ? GetSwitch(group.m_Name) : GetState(group.m_Name);
+        string? unitGuid = null;
+        if (unitName is not null && group.children is { } units)
         {
-            foreach (var s in states)
+            foreach (var u in units)
             {
-                if (s is StateElement st && st.m_Name == stateName)
-                    stateGuid = st._uniqueID;
+                if (u is GameSyncsTreeElement unit && unit.m_Name == unitName)
+                    unitGuid = unit._uniqueID;
             }
         }
-        var childGuids = stateGuid is null ? null : sc.assignedObjectsBox.GetBoxData(stateGuid)?.containerGuid;
+        // a group nobody has set yet plays the container's default
+        unitGuid ??= sc.selectMinUnitGuid;
+        var childGuids = string.IsNullOrEmpty(unitGuid) ? null : sc.assignedObjectsBox.GetBoxData(unitGuid)?.containerGuid;
         if (childGuids is null)
             return;
         var kids = node.children;
@@ -419,6 +457,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
                 {
                     playing[j].SwitchNode = node;
                     playing[j].SwitchGroup = group.m_Name;
+                    playing[j].SwitchIsSwitch = isSwitch;
                 }
             }
         }
@@ -435,10 +474,10 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         }
         if (leaf.Limit is { limitSound: true } limit && !MakeRoom(mixer, node, limit))
             return;
-        var gain = leaf.Gain;
-        var pitch = leaf.Pitch;
+        float addDb = 0f, addPitch = 1f;
         if (leaf.HasAdditions)
-            DrawAdditions(leaf, ref gain, ref pitch);
+            DrawAdditions(leaf, out addDb, out addPitch);
+        var (gain, pitch) = leaf.HasRtpc ? Composed(leaf, addDb, addPitch) : (Math.Clamp(leaf.Gain * MathF.Pow(10f, addDb / 20f), 0f, 1f), Math.Clamp(leaf.Pitch * addPitch, 0.01f, 3f));
         var start = mixer.MixedFrames + AudioMixer.FrameOf(Math.Max(0f, delay + leaf.Delay));
         var rate = leaf.Clip.SampleRate;
         var firstPass = (leaf.LoopEnd - leaf.StartAt) / pitch;
@@ -473,6 +512,9 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         p.StartedAt = start / (double)AudioMixer.SampleRate;
         p.Base = gain;
         p.Pitch = pitch;
+        p.WrittenPitch = pitch;
+        p.AddDb = addDb;
+        p.AddPitch = addPitch;
         p.ValueGain = 1f;
         p.ValuePitch = 1f;
         p.Lpf = 0f;
@@ -489,7 +531,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         p.SwitchNode = switchNode;
         p.SwitchGroup = switchGroup;
         playing.Add(p);
-        if (records.Count > 0 || leaf.Lpf > 0f || leaf.Hpf > 0f)
+        if (records.Count > 0 || leaf.Lpf > 0f || leaf.Hpf > 0f || leaf.HasRtpc)
             ApplyValues(mixer, p);
     }
 
@@ -726,6 +768,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         public float Lpf;
         public float Hpf;
         public bool HasAdditions;
+        public bool HasRtpc;
     }
 
     /// <summary>One sounding leaf; pooled.</summary>
@@ -757,6 +800,10 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         public bool Stopping;
         public ContainerTreeElement? SwitchNode;
         public string? SwitchGroup;
+        public bool SwitchIsSwitch;
+        public float AddDb;
+        public float AddPitch = 1f;
+        public float WrittenPitch = 1f;
     }
 }
 

@@ -32,8 +32,8 @@ public sealed class HammerUpgradeInfoItem : Component
             nextTxt.Value = string.Empty;
     }
 
-    /// <summary>An odds value written as value × 100 in the default number form and "%".</summary>
-    public static string Percent(float value) => (value * 100).ToString(CultureInfo.InvariantCulture) + "%";
+    /// <summary>An odds value written as value × 100 with up to two decimals and "%" (0.3 in single precision is 30 %, not 30.000002 %).</summary>
+    public static string Percent(float value) => (value * 100).ToString("0.##", CultureInfo.InvariantCulture) + "%";
 }
 
 /// <summary>

@@ -23,6 +23,7 @@ internal sealed class GearViewHarness : IDisposable
         F.Container.RegisterSystem(Ui);
         GearViewServices.Register(F.Container);
         MessageBox.RootProvider = () => Ui.UIRoot;
+        UiAudio.Player = (name, _) => Sounds.Add(name);
         ToggleConfirmView.noShowGearToggleView = false;
         GearCompareView.ResetRun();
         Language(
@@ -32,6 +33,10 @@ internal sealed class GearViewHarness : IDisposable
             new LanguageTemplate { key = "240", current = "Opens at battle level {0}", English = "Opens at battle level {0}" },
             new LanguageTemplate { key = "566", current = "Opens at {0}", English = "Opens at {0}" },
             new LanguageTemplate { key = "86", current = "Epic", English = "Epic" },
+            new LanguageTemplate { key = "50", current = "Hp", English = "Hp" },
+            new LanguageTemplate { key = "51", current = "Atk", English = "Atk" },
+            new LanguageTemplate { key = "53", current = "Stun", English = "Stun" },
+            new LanguageTemplate { key = "59", current = "Critical", English = "Critical" },
             new LanguageTemplate { key = "227", current = "Not enough diamonds", English = "Not enough diamonds" },
             new LanguageTemplate { key = "559", current = "Speed x{0}", English = "Speed x{0}" });
         GearViewTemplates.EnsureRegistered();
@@ -49,6 +54,9 @@ internal sealed class GearViewHarness : IDisposable
     }
 
     public HeadlessHost Host => F.Engine;
+
+    /// <summary>The UI sound events played.</summary>
+    public List<string> Sounds { get; } = [];
 
     public BattleFixture F { get; }
 
@@ -86,6 +94,7 @@ internal sealed class GearViewHarness : IDisposable
     {
         ToggleConfirmView.noShowGearToggleView = false;
         GearCompareView.ResetRun();
+        UiAudio.Player = null;
         MessageBox.RootProvider = () => GameArchitecture.Interface.GetSystem<UISystem>().UIRoot;
         TableCollection<LanguageTemplateByte, LanguageTemplate>.ResetForTests();
         F.Dispose();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Input;
@@ -21,7 +22,8 @@ public sealed class SelectItem : Component
     public CustomButton? button;
 
     private bool isOn;
-    private bool bound;
+    // readonly, so a cell cloned from a bound template binds its own button
+    private readonly StrongBox<bool> bound = new();
 
     public Action<bool>? OnValueChanged { get; set; }
 
@@ -43,9 +45,9 @@ public sealed class SelectItem : Component
     private void Bind()
     {
         button ??= GetComponent<CustomButton>();
-        if (bound || button is null)
+        if (bound.Value || button is null)
             return;
-        bound = true;
+        bound.Value = true;
         button.OnClick.AddListener(() => IsOn = !isOn);
     }
 }
@@ -70,9 +72,12 @@ public sealed class AutoLootCountDropdownItem : RecycleViewItem
     private bool banSelect;
     private AutoLootCountDropdown? dropdown;
     private int unlockLevel;
-    private bool bound;
+    // readonly, so a cell cloned from a bound template binds its own button
+    private readonly StrongBox<bool> bound = new();
 
     public bool Banned => banSelect;
+
+    public int Index => cellIndex;
 
     public int UnlockLevel => unlockLevel;
 
@@ -83,9 +88,9 @@ public sealed class AutoLootCountDropdownItem : RecycleViewItem
     private void Bind()
     {
         button ??= GetComponent<CustomButton>();
-        if (bound || button is null)
+        if (bound.Value || button is null)
             return;
-        bound = true;
+        bound.Value = true;
         button.OnClick.AddListener(OnClickItem);
     }
 
@@ -131,7 +136,8 @@ public sealed class AutoLootCountDropdown : Component
     private int chosenIndex;
     private bool shown;
     private Action<int>? valueChanged;
-    private bool bound;
+    // readonly, so a cell cloned from a bound template binds its own button
+    private readonly StrongBox<bool> bound = new();
 
     public bool IsShow => shown;
 
@@ -141,9 +147,9 @@ public sealed class AutoLootCountDropdown : Component
 
     private void Bind()
     {
-        if (bound || dropdownButton is null)
+        if (bound.Value || dropdownButton is null)
             return;
-        bound = true;
+        bound.Value = true;
         dropdownButton.OnClick.AddListener(() =>
         {
             if (shown)
@@ -215,7 +221,8 @@ public sealed class LootQualityDropdownItem : RecycleViewItem
     private int cellIndex;
     private Action<int>? valueChanged;
     private LootQualityDropdown? dropdown;
-    private bool bound;
+    // readonly, so a cell cloned from a bound template binds its own button
+    private readonly StrongBox<bool> bound = new();
 
     protected override void Awake() => Bind();
 
@@ -224,9 +231,9 @@ public sealed class LootQualityDropdownItem : RecycleViewItem
     private void Bind()
     {
         button ??= GetComponent<CustomButton>();
-        if (bound || button is null)
+        if (bound.Value || button is null)
             return;
-        bound = true;
+        bound.Value = true;
         button.OnClick.AddListener(OnClickItem);
     }
 
@@ -283,7 +290,8 @@ public sealed class LootQualityDropdown : Component
     private int chosenIndex;
     private bool shown;
     private Action<int>? valueChanged;
-    private bool bound;
+    // readonly, so a cell cloned from a bound template binds its own button
+    private readonly StrongBox<bool> bound = new();
 
     public bool IsShow => shown;
 
@@ -293,9 +301,9 @@ public sealed class LootQualityDropdown : Component
 
     private void Bind()
     {
-        if (bound || dropdownButton is null)
+        if (bound.Value || dropdownButton is null)
             return;
-        bound = true;
+        bound.Value = true;
         dropdownButton.OnClick.AddListener(() =>
         {
             if (shown)

@@ -83,6 +83,25 @@ public sealed class GearSmallViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData("1056", false, false)]
+    [InlineData("1056", true, false)]
+    [InlineData("1056", true, true)]
+    [InlineData("1001", true, false)]
+    [InlineData("1001", true, true)]
+    public void TheViewsPowerChangeOfABuiltPieceEqualsTheRecordsOne(string id, bool worn, bool isSelf)
+    {
+        if (worn)
+        {
+            h.Equip(GearViewHarness.Piece("1056", 300, 40, 7, 9, CharacterProperty.Stun, CharacterProperty.Block, CharacterProperty.Critical));
+            h.Equip(GearViewHarness.Piece("1001", 20, 90, 5, 6, CharacterProperty.Combo, CharacterProperty.Combo));
+        }
+        var fresh = GearViewHarness.Piece(id, 150, 60, 6, 8, CharacterProperty.Stun, CharacterProperty.Regen);
+        var expected = h.Gear.GetDeltaGearPower(fresh, isSelf);
+        Assert.Equal(expected, h.Gear.GetDeltaGearPower(new BattleNormalUnitItem(fresh), isSelf));
+        Assert.NotEqual(0f, expected);
+    }
+
+    [Theory]
     // type, value -> row text (Hp and Atk as numbers, the chances as percentages)
     [InlineData(CharacterProperty.Hp, 1500f, "Hp +1.50k")]
     [InlineData(CharacterProperty.Atk, 12f, "Atk +12")]

@@ -13,8 +13,12 @@ public sealed class GearCompareViewData : BasePanelData
     public BattleNormalUnitItem? newGear;
 }
 
-/// <summary>An analytics report of a loot decision: 2 shown, 3 equipped, 4 broken down; the loot type; both pieces' texts.</summary>
-public readonly record struct LootTrackEvent(int Action, int LootType, string NewGear, string OldGear);
+/// <summary>
+/// An analytics report of a loot decision: 2 shown, 3 equipped, 4 broken down; the loot type; the new piece and the
+/// equipped one (null for an empty slot). The analytics feature writes their texts (<c>GetDetailPropertyForQw</c>),
+/// so a comparison nobody tracks builds no strings.
+/// </summary>
+public readonly record struct LootTrackEvent(int Action, int LootType, BattleNormalUnitItem NewGear, BattleNormalUnitItem? OldGear);
 
 /// <summary>
 /// A freshly looted piece beside the one equipped in its slot: equip it or break it down into battle experience.
@@ -91,10 +95,10 @@ public sealed class GearCompareView : AnimationViewBase
         if (old is not null)
         {
             oldGearDetailItem?.Refresh(old, false, null, false);
-            oldGearBetter = gear.GetDeltaGearPower(item.data, false) < 0;
+            oldGearBetter = gear.GetDeltaGearPower(item, false) < 0;
         }
         recommendNode?.SetActive(!oldGearBetter);
-        SendEvent(new LootTrackEvent(2, Battle.RunState.lootType, item.GetDetailPropertyForQw(0), old?.GetDetailPropertyForQw(0) ?? string.Empty));
+        SendEvent(new LootTrackEvent(2, Battle.RunState.lootType, item, old));
         newGearDetailItem?.Refresh(item, true, old, true);
         if (_canvasGroup is not null)
             _canvasGroup.Alpha = 0;
@@ -107,6 +111,12 @@ public sealed class GearCompareView : AnimationViewBase
     protected override void Update()
     {
         base.Update();
+        StepReveal((float)EngineTime.DeltaTime);
+    }
+
+    /// <summary>One frame of the reveal (nothing once it has ended).</summary>
+    internal void StepReveal(float deltaTime)
+    {
         switch (revealStep)
         {
             case RevealHide:
@@ -125,7 +135,7 @@ public sealed class GearCompareView : AnimationViewBase
                 revealStep = RevealFade;
                 return;
             case RevealFade:
-                fadeTime += (float)EngineTime.DeltaTime;
+                fadeTime += deltaTime;
                 var t = Math.Min(1f, fadeTime / FadeSeconds);
                 if (_canvasGroup is not null)
                     _canvasGroup.Alpha = fadeFrom + (1 - fadeFrom) * t;
@@ -188,7 +198,7 @@ public sealed class GearCompareView : AnimationViewBase
         GameUtils.BattleGearFlyCoinAndExp(false);
         Gear.RemoveCurrentTempGear();
         var old = Gear.GetNormalUnitItemByType((int)item.GetGearType());
-        SendEvent(new LootTrackEvent(4, Battle.RunState.lootType, item.GetDetailPropertyForQw(0), old?.GetDetailPropertyForQw(0) ?? string.Empty));
+        SendEvent(new LootTrackEvent(4, Battle.RunState.lootType, item, old));
         currentBattleNormalUnitItem = null;
         CheckShowNext();
         if (notPopUpgradeHammerPack || !oldGearBetter)
@@ -212,7 +222,7 @@ public sealed class GearCompareView : AnimationViewBase
         battle.ChangeActorBattleExp(1, true, !replaced);
         GameUtils.BattleGearFlyCoinAndExp(!replaced);
         Gear.RemoveCurrentTempGear();
-        SendEvent(new LootTrackEvent(3, battle.RunState.lootType, item.GetDetailPropertyForQw(0), old?.GetDetailPropertyForQw(0) ?? string.Empty));
+        SendEvent(new LootTrackEvent(3, battle.RunState.lootType, item, old));
         currentBattleNormalUnitItem = null;
         CheckShowNext();
     }

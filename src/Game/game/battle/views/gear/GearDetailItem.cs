@@ -56,7 +56,7 @@ public sealed class GearDetailItem : Component
     public void Refresh(BattleNormalUnitItem item, bool needShowNew, BattleNormalUnitItem? oldGear, bool needShowPower)
     {
         Head(item, selected: !needShowPower);
-        var delta = Gear?.GetDeltaGearPower(item.data, false) ?? 0;
+        var delta = Gear?.GetDeltaGearPower(item, false) ?? 0;
         if (oldGear is null)
         {
             EntryRows(item);
@@ -94,7 +94,7 @@ public sealed class GearDetailItem : Component
         EntryRows(item);
         if (powerTxt is not null)
         {
-            powerTxt.Value = Tools.GetNumberSampleStr(Gear?.GetDeltaGearPower(item.data, true) ?? 0);
+            powerTxt.Value = Tools.GetNumberSampleStr(Gear?.GetDeltaGearPower(item, true) ?? 0);
             powerTxt.Color = Color.White;
         }
         newFlag?.SetActive(false);
@@ -108,7 +108,7 @@ public sealed class GearDetailItem : Component
         GameUtils.SetSprite(qualityBg, QualityPlate(item.color));
         if (qualityTxt is not null)
             qualityTxt.Value = GameUtils.GetQualityNameByColor(item.color);
-        gearItem?.RefreshForBattleGearOrPet(item.config?.icon ?? string.Empty, "icon_lv" + item.color.ToString(CultureInfo.InvariantCulture), item.star, item.data.Level, selected);
+        gearItem?.RefreshForBattleGearOrPet(item.config?.icon ?? string.Empty, LevelBack(item.color), item.star, item.data.Level, selected);
     }
 
     // row i shows the piece's i-th property, no arrow; the rest hide
@@ -126,6 +126,12 @@ public sealed class GearDetailItem : Component
 
     /// <summary>Hp and Atk are numbers; every other property is a percentage.</summary>
     public static bool NeedPer(CharacterProperty type) => type is not (CharacterProperty.Hp or CharacterProperty.Atk);
+
+    private static readonly string[] levelBacks = ["icon_lv0", "icon_lv1", "icon_lv2", "icon_lv3", "icon_lv4", "icon_lv5", "icon_lv6"];
+
+    /// <summary>The icon background of a colour band: "icon_lv" + band.</summary>
+    public static string LevelBack(int color) =>
+        color >= 0 && color < levelBacks.Length ? levelBacks[color] : "icon_lv" + color.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The quality plate of a colour band: "pinzhi0" + band.</summary>
     public static string QualityPlate(int color) => color switch

@@ -46,6 +46,12 @@ public sealed class GearDetailView : AnimationViewBase
     protected override void Update()
     {
         base.Update();
+        StepFrame();
+    }
+
+    /// <summary>The frame's work: the pending layout rebuild, once.</summary>
+    internal void StepFrame()
+    {
         if (!rebuildNextFrame)
             return;
         rebuildNextFrame = false;
@@ -197,6 +203,26 @@ public sealed class GetSupplyShowView : AbstractBasePanel
         }
         _supplyGetShowItems.Add(row);
         return row;
+    }
+
+    /// <summary>
+    /// Opens the panel from the arguments of <c>GameUtils.ShowGet</c> (the drawn ids and the old power); false for
+    /// arguments of another shape (logged) or without a UI.
+    /// </summary>
+    public static bool OpenFromShowGet(IArchitecture architecture, object? args)
+    {
+        if (architecture.GetSystem<UISystem>(autoCreate: false) is not { } ui)
+            return false;
+        switch (args)
+        {
+            case (List<string> ids, long power):
+                return Open(ui, ids, power) is not null;
+            case GetSupplyShowViewData data:
+                return Open(ui, data.idList, data.oldPower) is not null;
+            default:
+                TaggedLog.Error(nameof(GetSupplyShowView), "the supply panel was asked to open with " + (args?.GetType().Name ?? "nothing") + "; it stays closed");
+                return false;
+        }
     }
 
     /// <summary>Opens the panel on a draw (the reward grant's "show what was got").</summary>

@@ -121,6 +121,10 @@ public class GearViewBenchmarks
         compare.ShowGear(flip ? first : second);
     }
 
+    /// <summary>The comparison on the same piece again (a warm view re-shown): every text is already written.</summary>
+    [Benchmark]
+    public void ShowSameGearWarm() => compare.ShowGear(first);
+
     /// <summary>One idle frame of the gear views: the comparison's reveal ended, the detail's rebuild done, no upgrade running, no touch.</summary>
     [Benchmark]
     public void IdleViewFrames()

@@ -16,14 +16,25 @@ public sealed class BattleComparePropertyItem : Component
     public GameObject? upArrow;
     public GameObject? downArrow;
 
+    // the last row written: the same property and value again keep their texts (no new strings)
+    private CharacterProperty lastType;
+    private float lastValue = float.NaN;
+    private bool lastPer;
+
     /// <summary>Shows a property and its value; the arrow is 1 up (the new value is higher), 2 down (lower), 0 none.</summary>
     public void SetData(CharacterProperty type, float value, bool needPer, int compareResult)
     {
         GameObject.SetActive(true);
-        if (nameTxt is not null)
-            nameTxt.Value = GameUtils.GetPropertyText((int)type);
-        if (valueTxt is not null)
-            valueTxt.Value = BattlePropertyItem.SetValue(value, needPer);
+        if (type != lastType || value != lastValue || needPer != lastPer)
+        {
+            lastType = type;
+            lastValue = value;
+            lastPer = needPer;
+            if (nameTxt is not null)
+                nameTxt.Value = GameUtils.GetPropertyText((int)type);
+            if (valueTxt is not null)
+                valueTxt.Value = BattlePropertyItem.SetValue(value, needPer);
+        }
         upArrow?.SetActive(compareResult == 1);
         downArrow?.SetActive(compareResult == 2);
     }
@@ -47,6 +58,9 @@ public sealed class GearDetailItem : Component
     public GameObject? powerNode;
     public GameObject? newFlag;
 
+    private float shownPower = float.NaN;
+    private bool shownSigned;
+
     // (type, new value, arrow) of the comparison rows, reused from one refresh to the next
     private readonly List<(CharacterProperty Type, float Value, int Arrow)> compareRows = new(10);
 
@@ -60,11 +74,7 @@ public sealed class GearDetailItem : Component
         if (oldGear is null)
         {
             EntryRows(item);
-            if (powerTxt is not null)
-            {
-                powerTxt.Value = Tools.GetNumberSampleStr(delta);
-                powerTxt.Color = Color.White;
-            }
+            ShowPower(delta, signed: false);
         }
         else
         {
@@ -77,11 +87,7 @@ public sealed class GearDetailItem : Component
                 else
                     row.GameObject.SetActive(false);
             }
-            if (powerTxt is not null)
-            {
-                powerTxt.Value = DeltaText(delta);
-                powerTxt.Color = delta >= 0 ? Gain : Loss;
-            }
+            ShowPower(delta, signed: true);
         }
         newFlag?.SetActive(needShowNew);
         powerNode?.SetActive(needShowPower);
@@ -92,13 +98,20 @@ public sealed class GearDetailItem : Component
     {
         Head(item, selected: false);
         EntryRows(item);
-        if (powerTxt is not null)
-        {
-            powerTxt.Value = Tools.GetNumberSampleStr(Gear?.GetDeltaGearPower(item, true) ?? 0);
-            powerTxt.Color = Color.White;
-        }
+        ShowPower(Gear?.GetDeltaGearPower(item, true) ?? 0, signed: false);
         newFlag?.SetActive(false);
         powerNode?.SetActive(true);
+    }
+
+    // the power as a short number, or signed and coloured against the equipped piece; unchanged, no new text
+    private void ShowPower(float power, bool signed)
+    {
+        if (powerTxt is null || (power == shownPower && signed == shownSigned))
+            return;
+        shownPower = power;
+        shownSigned = signed;
+        powerTxt.Value = signed ? DeltaText(power) : Tools.GetNumberSampleStr(power);
+        powerTxt.Color = !signed ? Color.White : power >= 0 ? Gain : Loss;
     }
 
     private void Head(BattleNormalUnitItem item, bool selected)
@@ -107,7 +120,7 @@ public sealed class GearDetailItem : Component
             gearNameTxt.Value = item.config is { } row ? GameUtils.GetLanguage(row.name) : item.data.Id;
         GameUtils.SetSprite(qualityBg, QualityPlate(item.color));
         if (qualityTxt is not null)
-            qualityTxt.Value = GameUtils.GetQualityNameByColor(item.color);
+            qualityTxt.Value = QualityName(item.color);
         gearItem?.RefreshForBattleGearOrPet(item.config?.icon ?? string.Empty, LevelBack(item.color), item.star, item.data.Level, selected);
     }
 
@@ -126,6 +139,11 @@ public sealed class GearDetailItem : Component
 
     /// <summary>Hp and Atk are numbers; every other property is a percentage.</summary>
     public static bool NeedPer(CharacterProperty type) => type is not (CharacterProperty.Hp or CharacterProperty.Atk);
+
+    private static readonly string[] qualityNameIds = ["84", "85", "86", "87", "88"];
+
+    /// <summary>The quality name of a colour band 1..5 (texts "84" to "88"), looked up without building its id.</summary>
+    public static string QualityName(int color) => color is >= 1 and <= 5 ? GameUtils.GetLanguage(qualityNameIds[color - 1]) : string.Empty;
 
     private static readonly string[] levelBacks = ["icon_lv0", "icon_lv1", "icon_lv2", "icon_lv3", "icon_lv4", "icon_lv5", "icon_lv6"];
 

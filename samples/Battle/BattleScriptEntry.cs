@@ -34,7 +34,9 @@ public sealed class BattleScriptEntry : IGameEntry
         new ApplicationSceneEntry().Start(context);
         // the save is made ready for the fight whether or not the option was given
         if (!BattleReadySave.Requested)
-            BattleReadySave.Install(Keelwork.GameArchitecture.Interface, BattleReadyAuto.Variant);
+            BattleReadySave.Install(Keelwork.GameArchitecture.Interface);
+        // the hero at the hammer's cap (the upgrade can start) and the automatic-loot button shown
+        BattleReadyAuto.Install(Keelwork.GameArchitecture.Interface);
         var input = new ScriptOverlayInput(context.Runtime.Input.Source);
         context.Runtime.Input.Source = input;
         var script = Build(input, ShotsFolder(context.Args), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));

@@ -42,7 +42,10 @@ public sealed class ApplicationSceneEntry : IGameEntry
         if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
             Shop.LevelChangeReadySave.Install(Keelwork.GameArchitecture.Interface);
         if (context.Args.Contains(Battle.BattleReadySave.Option))
-            Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface, Battle.BattleReadySave.VariantOf(context.Args));
+            Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface);
+        // "--game-battle-ready auto": the automatic loot and the hammer upgrade at hand
+        if (Battle.BattleReadyAuto.Asked(context.Args))
+            Battle.BattleReadyAuto.Install(Keelwork.GameArchitecture.Interface);
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");

@@ -15,6 +15,26 @@ public sealed class BattleReadyAuto
     /// <summary>The shop level the automatic-loot button is shown from (it asks for a level above 3).</summary>
     public const int ShopLevel = 4;
 
+    /// <summary>Whether the option's next argument names this variant.</summary>
+    public static bool Asked(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        for (var i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == BattleReadySave.Option && args[i + 1] == Variant)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Puts the variant in the container (the street-fight start itself is the option's).</summary>
+    public static void Install(IArchitecture architecture)
+    {
+        ArgumentNullException.ThrowIfNull(architecture);
+        if (architecture.GetUtility<BattleReadyAuto>() is null)
+            architecture.RegisterUtility(new BattleReadyAuto());
+    }
+
     /// <summary>The hero at the current hammer level's cap, its experience at the need of that level.</summary>
     public static void SeedHero(IArchitecture arch)
     {

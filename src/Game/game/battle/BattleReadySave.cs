@@ -25,26 +25,11 @@ public static class BattleReadySave
 
     public static bool Requested => requested;
 
-    /// <summary>The word after the option ("" without one, or when the next argument is another option).</summary>
-    public static string VariantOf(IReadOnlyList<string> args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        for (var i = 0; i + 1 < args.Count; i++)
-        {
-            if (args[i] == Option)
-                return args[i + 1].StartsWith("--", StringComparison.Ordinal) ? string.Empty : args[i + 1];
-        }
-        return string.Empty;
-    }
-
     /// <summary>Asks for the seeding of this run (the level before the first scene loads, the rest in its start).</summary>
-    public static void Install(IArchitecture architecture, string variant = "")
+    public static void Install(IArchitecture architecture)
     {
-        ArgumentNullException.ThrowIfNull(architecture);
         requested = true;
         done = false;
-        if (variant == BattleReadyAuto.Variant && architecture.GetUtility<BattleReadyAuto>() is null)
-            architecture.RegisterUtility(new BattleReadyAuto());
         AfterSceneInitLogicCmd.Steps.Set(architecture, LevelChangeReadySave.InitAllFurnituresStep, static a =>
         {
             if (!done)

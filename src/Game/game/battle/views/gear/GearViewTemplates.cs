@@ -118,8 +118,8 @@ public static class GearViewTemplates
         view.oldGearDetailItem = DetailItem(node, "Old", V(-255, 90));
         view.newGearDetailItem = DetailItem(node, "New", V(255, 90));
         view.arrow = Label(node, "Arrow", "→", 60, V(0, 290), V(70, 80), UiLook.Gold).GameObject;
-        node.Child("Recommend", out var rec, r => r.Size(240, 56).Pos(255, 548).Image(UiLook.ButtonSprite, UiLook.Accent, raycastTarget: false));
-        Caption(Label(rec, "Text", "", 30, V(0, 0), V(230, 50), Color.White), GearViewTexts.Recommended, "Recommended");
+        node.Child("Recommend", out var rec, r => r.Size(300, 56).Pos(255, 548).Image(UiLook.ButtonSprite, UiLook.Accent, raycastTarget: false));
+        Caption(Label(rec, "Text", "", 28, V(0, 0), V(290, 50), Color.White), GearViewTexts.Recommended, "Recommended");
         view.recommendNode = rec.GameObject;
         node.Child("Buttons", out var buttons, bn => bn.Size(1000, 140).Pos(0, -540));
         view.buttonNode = buttons.GameObject;
@@ -209,8 +209,8 @@ public static class GearViewTemplates
             var y = 235 - i * 50;
             panel.Child("Odds" + i, out var row, r => r.Size(900, 44).Pos(0, y).Image(UiLook.ButtonSprite, rowColor, raycastTarget: false));
             var item = row.GameObject.AddComponent<HammerUpgradeInfoItem>();
-            Label(row, "Rarity", GameUtils.GetQualityNameByRarity(i + 1) is { Length: > 0 } q ? q : "R" + (i + 1), 24, V(-380, 0), V(130, 40), UiLook.Muted);
-            Label(row, "Stars", i % 2 == 0 ? "★" : "★★", 22, V(-290, 0), V(60, 40), UiLook.Gold);
+            Label(row, "Rarity", GameUtils.GetQualityNameByRarity(i + 1) is { Length: > 0 } q ? q : "R" + (i + 1), 22, V(-360, 0), V(170, 40), UiLook.Muted);
+            Label(row, "Stars", i % 2 == 0 ? "★" : "★★", 22, V(-250, 0), V(60, 40), UiLook.Gold);
             item.currentTxt = Label(row, "Current", "", 28, V(-120, 0), V(220, 40), Color.White);
             Label(row, "To", "→", 26, V(50, 0), V(50, 40), UiLook.Muted);
             item.nextTxt = Label(row, "Next", "", 28, V(220, 0), V(220, 40), UiLook.Accent);
@@ -227,17 +227,18 @@ public static class GearViewTemplates
         view.allBtnNode = all.GameObject;
         view.upgradeTipTxt = Label(all, "Tip", "", 32, V(0, 90), V(700, 50), UiLook.Accent);
         view.upgradeBtn = TextButton(all, "Upgrade", GearViewTexts.Upgrade, "Upgrade", V(0, -30), V(420, 120), UiLook.Accent, 42);
-        all.Child("Price", out var price, p => p.Size(160, 46).Pos(140, -90));
-        Label(price, "Icon", "💎", 26, V(-50, 0), V(40, 40), Color.White);
-        view.upgradePriceTxt = Label(price, "Value", "", 30, V(20, 0), V(110, 40), Color.White);
+        // the price under the button, hidden with it
+        UiBuilder.Wrap((RectTransform)view.upgradeBtn.Transform).Child("Price", out var price, p => p.Size(200, 46).Pos(0, -90));
+        Icon(price, "Icon", "icon_01", 40, V(-50, 0));
+        view.upgradePriceTxt = Label(price, "Value", "", 30, V(25, 0), V(110, 40), Color.White);
         all.Child("Other", out var other, o => o.Size(960, 200).Active(false));
         view.otherBtnNode = other.GameObject;
         view.rvBtn = TextButton(other, "Video", GearViewTexts.WatchVideo, "Watch a video", V(-225, -30), V(400, 120), UiLook.Gold, 36);
         view.rvReduceTimeTxt = Label(other, "VideoTime", "", 28, V(-225, -110), V(300, 40), Color.White);
         view.diamondBtn = TextButton(other, "Diamonds", GearViewTexts.FinishNow, "Finish now", V(225, -30), V(400, 120), UiLook.Accent, 36);
         other.Child("Cost", out var cost, c => c.Size(200, 40).Pos(225, -110));
-        Label(cost, "Icon", "💎", 26, V(-50, 0), V(40, 40), Color.White);
-        view.finishNowDiamondTxt = Label(cost, "Value", "", 28, V(20, 0), V(110, 40), Color.White);
+        Icon(cost, "Icon", "icon_01", 36, V(-50, 0));
+        view.finishNowDiamondTxt = Label(cost, "Value", "", 28, V(25, 0), V(110, 40), Color.White);
     }
 
     private static AutoLootCountDropdown CountDropdown(UiBuilder parent, Vector2 pos, Vector2 size, int rows)
@@ -249,7 +250,8 @@ public static class GearViewTemplates
         d.infoText = Label(b, "Info", "", 34, V(-20, 0), V(size.X - 80, size.Y), Color.White, align: TextAnchor.MiddleLeft);
         d.arrow = Label(b, "Arrow", "▾", 34, V(size.X / 2 - 36, 0), V(50, size.Y), Color.White).Transform;
         var listHeight = rows * (size.Y + 6) + 6;
-        b.Child("List", out var list, l => l.Size(size.X, listHeight).Pos(0, -size.Y / 2 - listHeight / 2).Canvas(60).ScrollView(out _));
+        // no canvas of its own: drawn after the settings, the list lies over them in the panel's order
+        b.Child("List", out var list, l => l.Size(size.X, listHeight).Pos(0, -size.Y / 2 - listHeight / 2).ScrollView(out _));
         list.GameObject.Name = AutoLootView.BanClickDownName;
         d.scrollView = ViewWidgets.ListOn<AutoLootCountScrollView, AutoLootCountDropdownItem>(list, size, cell =>
         {
@@ -296,7 +298,7 @@ public static class GearViewTemplates
         d.dropdownButton.TargetGraphic = b.GameObject.GetComponent<Graphic>();
         d.arrow = Label(b, "Arrow", "▾", 34, V(size.X / 2 - 30, 0), V(50, size.Y), Color.White).Transform;
         var listHeight = rows * (size.Y + 6) + 6;
-        b.Child("List", out var list, l => l.Size(size.X, listHeight).Pos(0, -size.Y / 2 - listHeight / 2).Canvas(60).ScrollView(out _));
+        b.Child("List", out var list, l => l.Size(size.X, listHeight).Pos(0, -size.Y / 2 - listHeight / 2).ScrollView(out _));
         list.GameObject.Name = AutoLootView.BanClickDownName;
         d.scrollView = ViewWidgets.ListOn<LootQualityScrollView, LootQualityDropdownItem>(list, size, cell => QualityCell(cell, size, header: false), V(0, 6));
         return d;
@@ -338,7 +340,7 @@ public static class GearViewTemplates
             var item = Check(panel, "Property" + type, (49 + (int)type).ToString(System.Globalization.CultureInfo.InvariantCulture), type.ToString(), V(x, y), 420);
             view.propertySelectItemList.Add(item);
         }
-        view.stopSelectItem = Check(panel, "StopBetter", GearViewTexts.StopAtBetter, "Stop at a stronger piece", V(-225, -300), 420);
+        view.stopSelectItem = Check(panel, "StopBetter", GearViewTexts.StopAtBetter, "Stop if stronger", V(-225, -300), 420);
         panel.Child("OrAnd", out var orAnd, o => o.Size(420, 70).Pos(225, -300));
         orAnd.Child("Toggle", out var toggle, t => t.Size(120, 60).Pos(-140, 0));
         var ti = toggle.GameObject.AddComponent<ToggleImage>();

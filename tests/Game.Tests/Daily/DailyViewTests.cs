@@ -1,0 +1,91 @@
+using Garrow.Game.Tests.Main;
+using Garrow.Game.Tests.Store;
+using IdleGarrow.Daily;
+using IdleGarrow.Main;
+using IdleGarrow.Store;
+using IdleGarrow.Tables;
+
+namespace Garrow.Game.Tests.Daily;
+
+/// <summary>The sign-in week, the tarot board and the online-time button on a headless screen.</summary>
+[Collection(ProcessState.Name)]
+public sealed class DailyViewTests : IDisposable
+{
+    private readonly MainHarness h = new(level: 3);
+    private readonly RecordingScreen screen = new();
+
+    public DailyViewTests()
+    {
+        h.C.RegisterUtility<IStoreScreen>(screen);
+        DailyTemplates.EnsureRegistered();
+    }
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void The_week_offers_only_day_one_shows_the_timer_on_day_two_and_a_claim_shows_the_rewards()
+    {
+        var signIn = new SignInDaySystem { UnlockRule = static () => true, DayRewards = static d => ["1000:1000:" + d] };
+        h.C.RegisterSystem(signIn);
+        signIn.Refresh();
+        var view = h.Open<SignInView>();
+        Assert.Equal([true, false, false, false, false, false, false], view.items.Select(i => i.getButton!.GameObject.ActiveSelf));
+        Assert.Equal(2, view.TimerDay);
+        Assert.True(view.items[1].remainTimeParent!.ActiveSelf);
+        Assert.False(view.items[0].remainTimeParent!.ActiveSelf);
+        Assert.NotEqual("", view.items[1].remainTimeText!.Value);
+        Assert.Contains("1", view.titleText!.Value);
+
+        view.items[0].OnClickReward();
+        view.items[0].OnClickReward();
+        Assert.Single(screen.Rewards);
+        Assert.Equal("1001:1001:300", screen.Rewards[0].rewardItemList.Single().ToString());
+        Assert.True(view.items[0].gotMark!.ActiveSelf);
+        Assert.False(view.items[0].getButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_board_deals_four_cards_and_after_one_good_turn_shows_the_pot_and_deals_again()
+    {
+        var game = TarotGame.Of(h.C);
+        game.TurnRow = static turn => new TarotTemplate { key = "0", Awards = ["a", "b", "c", "d"], AppearRate = -1, DrawRate = -1 };
+        game.PoolRow = static key => new TarotAwardPoolTemplate { key = key, Type = 1000, Id = "1000", Count = 5 };
+        var board = h.Open<TarotMainView>();
+        Assert.Equal(4, board.cards.Count(c => c.GameObject.ActiveSelf));
+        board.Tick(TarotMainView.DealTime);
+        Assert.True(board.IsReady);
+        Assert.Equal("anidaiji", board.DealerState);
+
+        board.OnCardClick(1);
+        board.OnCardClick(2);
+        Assert.Equal(1, game.currentTurn);
+        for (var i = 0; i < 40; i++)
+            board.Tick(0.1f);
+        Assert.True(board.cards[1].FaceUp || board.IsReady);
+        Assert.True(board.potSlots[0].GameObject.ActiveSelf);
+        Assert.Equal("1000:1000", board.potSlots[0].Key);
+        Assert.False(board.potSlots[1].GameObject.ActiveSelf);
+        for (var i = 0; i < 20 && !board.IsReady; i++)
+            board.Tick(0.1f);
+        Assert.True(board.IsReady);
+        Assert.Equal(1, game.currentTurn);
+
+        // the exit pays the pot once, however often it is confirmed
+        board.ConfirmExit();
+        board.ConfirmExit();
+        Assert.Single(screen.Rewards);
+    }
+
+    [Theory]
+    [InlineData(3, 200, false)]
+    [InlineData(4, 79, false)]
+    [InlineData(4, 80, true)]
+    [InlineData(5, 0, true)]
+    public void The_online_time_button_shows_from_level_four_with_eighty_furniture_levels(int level, int furniture, bool shown)
+    {
+        h.Level = level;
+        h.Shop.FurnitureSum = furniture;
+        var main = h.Open<MainView>();
+        Assert.Equal(shown, main.durationRewardButton!.GameObject.ActiveSelf);
+    }
+}

@@ -75,6 +75,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         {
             Daily.DailyTemplates.EnsureRegistered();
             c.RegisterSystem(new Daily.SignInDaySystem());
+            Daily.TarotGame.InstallMark(c);
         }),
         ("DurationRewardSystem", static c => c.RegisterSystem(new Daily.DurationRewardSystem())),
         // the tutorial after every system a guide step watches

@@ -79,6 +79,15 @@ public sealed class TarotGame
     /// <summary>The game of <paramref name="architecture"/>, made on first ask.</summary>
     public static TarotGame Of(IArchitecture architecture) => architecture.GetOrRegisterUtility(() => new TarotGame(architecture));
 
+    /// <summary>
+    /// Installs the tarot's red mark: it shows while the game is unlocked and its cooldown is over. The cooldown's
+    /// start re-triggers it (<see cref="UserDataSystem.ResetTarotBeginTime"/>), and so does its countdown label.
+    /// </summary>
+    public static void InstallMark(IArchitecture architecture) =>
+        architecture.GetSystem<IdleGarrow.UI.RedMarkSystem>(autoCreate: false)?.SetCheck(IdleGarrow.UI.MarkType.TarotOpen, () =>
+            (architecture.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.CheckTarotUnlock() ?? false)
+            && (architecture.GetSystem<UserDataSystem>(autoCreate: false)?.CheckTarotHasOpen(out _) ?? false));
+
     /// <summary>The draws; the shared generator unless a test or a seeded run gives another.</summary>
     public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
 

@@ -102,6 +102,8 @@ public static class MainScreenTemplates
         view.tarotButton = tarot.Button;
         // the cool-down stays on the badge's paper, in ink
         view.textTarotCd = Label(tarot.Node, "Cd", "", 18, V(0, 4), V(110, 28), UiLook.Ink);
+        view.textTarotCd.GameObject.AddComponent<CommonTextRemainTime>().text = view.textTarotCd;
+        MarkBadge(tarot.Node, MarkType.TarotOpen);
         var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);

@@ -1,3 +1,5 @@
+using Garrow.Engine.Animation;
+using Garrow.Engine.Rendering;
 using Garrow.Game.Tests.Main;
 using Garrow.Game.Tests.Store;
 using IdleGarrow.Daily;
@@ -22,6 +24,17 @@ public sealed class DailyViewTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
+    /// <summary>Draws the screen and keeps it for a look (in the temporary folder's "garrow-ui").</summary>
+    private string Shot(string name)
+    {
+        h.Host.RunFrames(2);
+        var shot = h.Host.Renderer.CaptureScreen()!;
+        var path = Path.Combine(Path.GetTempPath(), "garrow-ui", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Png.Save(shot, path);
+        return path;
+    }
+
     [Fact]
     public void The_week_offers_only_day_one_shows_the_timer_on_day_two_and_a_claim_shows_the_rewards()
     {
@@ -35,6 +48,7 @@ public sealed class DailyViewTests : IDisposable
         Assert.False(view.items[0].remainTimeParent!.ActiveSelf);
         Assert.NotEqual("", view.items[1].remainTimeText!.Value);
         Assert.Contains("1", view.titleText!.Value);
+        Assert.True(File.Exists(Shot("daily-sign-in")));
 
         view.items[0].OnClickReward();
         view.items[0].OnClickReward();
@@ -50,11 +64,17 @@ public sealed class DailyViewTests : IDisposable
         var game = TarotGame.Of(h.C);
         game.TurnRow = static turn => new TarotTemplate { key = "0", Awards = ["a", "b", "c", "d"], AppearRate = -1, DrawRate = -1 };
         game.PoolRow = static key => new TarotAwardPoolTemplate { key = key, Type = 1000, Id = "1000", Count = 5 };
+        CharacterArt.UseAsRigSprites();
+        var rigs = new IdleGarrow.UI.RenderSkeletonInUISystem();
+        h.C.RegisterSystem(rigs);
+        rigs.ResetData();
         var board = h.Open<TarotMainView>();
         Assert.Equal(4, board.cards.Count(c => c.GameObject.ActiveSelf));
         board.Tick(TarotMainView.DealTime);
         Assert.True(board.IsReady);
         Assert.Equal("anidaiji", board.DealerState);
+        // the dealer's rig is drawn into the board's picture
+        Assert.NotNull(board.dealerImage!.Texture);
 
         board.OnCardClick(1);
         board.OnCardClick(2);
@@ -69,6 +89,18 @@ public sealed class DailyViewTests : IDisposable
             board.Tick(0.1f);
         Assert.True(board.IsReady);
         Assert.Equal(1, game.currentTurn);
+        Assert.True(File.Exists(Shot("daily-tarot")));
+        var pixels = h.Host.Renderer.ReadPixels((RenderTexture)board.dealerImage.Texture!)!;
+        var drawn = 0;
+        for (var y = 0; y < pixels.Height; y += 4)
+        {
+            for (var x = 0; x < pixels.Width; x += 4)
+            {
+                if (pixels.GetPixel(x, y).A > 0)
+                    drawn++;
+            }
+        }
+        Assert.True(drawn > 50, $"dealer pixels {drawn}");
 
         // the exit pays the pot once, however often it is confirmed
         board.ConfirmExit();

@@ -39,6 +39,9 @@ public static class DailyTemplates
 
     private static Vector2 V(float x, float y) => new(x, y);
 
+    // a cell a shade darker than the panel's paper, so each day and gift reads as its own tile
+    private static readonly Color cellColor = new(0.9f, 0.85f, 0.74f, 1);
+
     private static CommonAward Award(UiBuilder parent, string name, int slots, float size, Vector2 pos, float gap)
     {
         parent.Child(name, out var row, r => r.Size(slots * (size + gap), size + 40).Pos(pos.X, pos.Y));
@@ -75,7 +78,7 @@ public static class DailyTemplates
             var x = wide ? 0 : (i % 3 - 1) * 300f;
             var y = 300 - (i / 3) * 380f;
             var w = wide ? 880f : 280f;
-            panel.Child("Day" + (i + 1), out var cell, c => c.Size(w, 360).Pos(x, y).Image(UiLook.PanelSprite, UiLook.Paper));
+            panel.Child("Day" + (i + 1), out var cell, c => c.Size(w, 360).Pos(x, y).Image(UiLook.PanelSprite, cellColor));
             var item = cell.GameObject.AddComponent<SignInDayItem>();
             item.dayText = Label(cell, "Day", "", 32, V(0, 145), V(w - 20, 50), UiLook.Ink);
             item.award = Award(cell, "Award", wide ? 3 : 2, 110, V(0, 30), 14);
@@ -106,7 +109,7 @@ public static class DailyTemplates
         {
             var x = (i % 3 - 1) * 300f;
             var y = 320 - (i / 3) * 420f;
-            panel.Child("Gift" + (i + 1), out var cell, c => c.Size(280, 400).Pos(x, y).Image(UiLook.PanelSprite, UiLook.Paper));
+            panel.Child("Gift" + (i + 1), out var cell, c => c.Size(280, 400).Pos(x, y).Image(UiLook.PanelSprite, cellColor));
             var item = cell.GameObject.AddComponent<DurationRewardItem>();
             item.icon = Icon(cell, "Icon", "", 130, V(0, 90));
             item.countText = Label(cell, "Count", "", 34, V(0, 0), V(260, 50), UiLook.Ink);

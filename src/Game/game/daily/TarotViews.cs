@@ -77,11 +77,12 @@ public sealed class TarotMainView : UiBaseView
 
     private void LoadDealer(IArchitecture a)
     {
-        if (a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false) is not { } rigs)
-            return;
-        var rig = rigs.CreateRenderSkeletonInUI(nameof(TarotMainView), 1f);
-        dealer = rig?.Init2("Rigs/" + DealerRig, Vector3.Zero);
+        var rig = a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.CreateRenderSkeletonInUI(nameof(TarotMainView), 0.8f);
+        dealer = rig?.Init2("Rigs/" + DealerRig, new Vector3(0, -0.62f, 0));
         rig?.ShowIn(dealerImage);
+        // without the rig renderer the picture stays empty rather than a white square
+        if (dealerImage is not null)
+            dealerImage.Enabled = dealerImage.Texture is not null;
     }
 
     /// <summary>The dealer's rig file name under content/rigs.</summary>

@@ -43,6 +43,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         LevelChange.LevelChangeViews.InstallOpening();
         if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
             Shop.LevelChangeReadySave.Install(Keelwork.GameArchitecture.Interface);
+        if (context.Args.Contains(Daily.DailyReadySave.Option))
+            Daily.DailyReadySave.Install(Keelwork.GameArchitecture.Interface);
         if (context.Args.Contains(Battle.BattleReadySave.Option))
             Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface);
         // the receiver of the native bridge's replies before the launch asks the platform anything

@@ -39,6 +39,15 @@ public static class DailyTemplates
 
     private static Vector2 V(float x, float y) => new(x, y);
 
+    /// <summary>An icon place whose sprite the view sets later (none yet, so nothing is looked up).</summary>
+    private static DynamicTextureHolder Slot(UiBuilder parent, string name, float size, Vector2 pos)
+    {
+        parent.Child(name, out var c, i => i.Size(size, size).Pos(pos.X, pos.Y).Image(null, Color.White, raycastTarget: false));
+        var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
+        holder.ResetAdapter();
+        return holder;
+    }
+
     // a cell a shade darker than the panel's paper, so each day and gift reads as its own tile
     private static readonly Color cellColor = new(0.9f, 0.85f, 0.74f, 1);
 
@@ -52,7 +61,7 @@ public static class DailyTemplates
             var x = (i - (slots - 1) / 2f) * (size + gap);
             row.Child("Item" + i, out var cell, c => c.Size(size, size).Pos(x, 10).Image(UiLook.BadgeSprite, new Color(0.93f, 0.9f, 0.82f, 1), raycastTarget: false));
             var item = cell.GameObject.AddComponent<CommonItem_IconAndCnt>();
-            item.iconSp = Icon(cell, "Icon", "", size * 0.7f, V(0, 6));
+            item.iconSp = Slot(cell, "Icon", size * 0.7f, V(0, 6));
             item.count = Label(cell, "Count", "", (int)(size * 0.26f), V(0, -size * 0.42f), V(size + gap, size * 0.32f), UiLook.Ink);
             list[i] = item;
         }
@@ -111,7 +120,7 @@ public static class DailyTemplates
             var y = 320 - (i / 3) * 420f;
             panel.Child("Gift" + (i + 1), out var cell, c => c.Size(280, 400).Pos(x, y).Image(UiLook.PanelSprite, cellColor));
             var item = cell.GameObject.AddComponent<DurationRewardItem>();
-            item.icon = Icon(cell, "Icon", "", 130, V(0, 90));
+            item.icon = Slot(cell, "Icon", 130, V(0, 90));
             item.countText = Label(cell, "Count", "", 34, V(0, 0), V(260, 50), UiLook.Ink);
             item.bar = Fill(cell, "Bar", V(0, -60), V(240, 24), UiLook.Accent);
             item.stateText = Label(cell, "State", "", 28, V(0, -100), V(260, 44), UiLook.Ink, bold: false);
@@ -169,7 +178,7 @@ public static class DailyTemplates
             Label(back, "Mark", "?", 120, V(0, 0), V(200, 200), UiLook.Gold);
             item.back = back.GameObject;
             card.Child("Reward", out var face, k => k.Stretch(12, 12, 12, 12).Image(UiLook.PanelSprite, UiLook.Paper, raycastTarget: false).Active(false));
-            item.rewardIcon = Icon(face, "Icon", "", 130, V(0, 30));
+            item.rewardIcon = Slot(face, "Icon", 130, V(0, 30));
             item.rewardCount = Label(face, "Count", "", 40, V(0, -100), V(190, 60), UiLook.Ink);
             item.rewardFace = face.GameObject;
             card.Child("Punish", out var punish, k => k.Stretch(12, 12, 12, 12).Image(UiLook.PanelSprite, UiLook.Danger, raycastTarget: false).Active(false));
@@ -187,7 +196,7 @@ public static class DailyTemplates
         {
             pot.Child("Slot" + i, out var slot, s => s.Size(110, 150).Pos((i - 3.5f) * 120, 0).Active(false));
             var reward = slot.GameObject.AddComponent<TarotReward>();
-            reward.Item = Icon(slot, "Icon", "", 90, V(0, 20));
+            reward.Item = Slot(slot, "Icon", 90, V(0, 20));
             reward.countText = Label(slot, "Count", "", 30, V(0, -50), V(110, 40));
             reward.ParentRoot = slot.GameObject.Transform;
             view.potSlots.Add(reward);

@@ -75,6 +75,7 @@ public sealed class SignInDaySystem : AbstractSystem
         if (data.SignInThisWeekCount <= Days - 1)
             data.SignInThisWeekCount++;
         Refresh();
+        Log("a new day: login day " + data.SignInThisWeekCount + " of the week, day " + curMaxCanGetDay + " is the one to claim");
     }
 
     /// <summary>Rolls the week when it has ended and recomputes the claimable day.</summary>

@@ -108,6 +108,32 @@ public sealed class DailyViewTests : IDisposable
         Assert.Single(screen.Rewards);
     }
 
+    [Fact]
+    public void The_gift_window_shows_three_ready_gifts_and_take_all_leaves_them_cooling()
+    {
+        string[] items = ["1001:1001", "1000:1000", "1002:1000", "3002:1006", "4001:6"];
+        var rows = items.Select((item, i) => new DurationRewardTemplate { key = (i + 1).ToString(), time = 60 * (i + 1), rewardKey = item, rewardString = item + ":" + (i + 1) })
+            .ToArray();
+        h.C.GetModel<IdleGarrow.State.DurationRewardModel>()!.Data.RewardStateList = null;
+        var gifts = new DurationRewardSystem { Rows = () => rows, HammerRows = static () => [], BattleLevel = static () => 1 };
+        h.C.RegisterSystem(gifts);
+        var view = h.Open<DurationRewardView>();
+        Assert.Equal([true, true, true, true, true, false], view.items.Select(i => i.GameObject.ActiveSelf));
+        Assert.Equal([1f, 1f, 1f, 0f, 0f], view.items.Take(5).Select(i => i.Bar));
+        Assert.Equal(IdleGarrow.State.GameUtils.GetLanguage("429", "Ready"), view.items[0].StateText);
+        Assert.Equal(string.Format(IdleGarrow.State.GameUtils.GetLanguage("430", "{0}"), "00:04:00"), view.items[3].StateText);
+        Assert.True(File.Exists(Shot("daily-online-gifts")));
+
+        view.getAllButton!.OnClick.Invoke();
+        view.getAllButton.OnClick.Invoke();
+        Assert.Single(screen.Rewards);
+        Assert.Equal(3, screen.Rewards[0].rewardItemList.Count);
+        Assert.Equal([0f, 0f, 0f], view.items.Take(3).Select(i => i.Bar));
+        // a cell's take of a cooling gift does nothing
+        view.Take(rows[0].rewardKey);
+        Assert.Single(screen.Rewards);
+    }
+
     [Theory]
     [InlineData(3, 200, false)]
     [InlineData(4, 79, false)]

@@ -198,11 +198,25 @@ public sealed class DurationRewardView : UiBaseView
     {
         if (getAllButton is null || system is null)
             return;
-        if (system.HaveAnyCanGetReward())
-            getAllButton.SetOriginal();
-        else
-            getAllButton.SetGrey();
+        Shade(getAllButton, system.HaveAnyCanGetReward());
     }
+
+    /// <summary>A button normal or grey (still tappable: the take checks the gift's time again).</summary>
+    public static void Shade(CustomButton button, bool normal)
+    {
+        if (normal)
+            button.SetOriginal();
+        else
+            button.SetGrey();
+        if (button.GameObject.GetComponent<Image>() is { } back)
+        {
+            var color = normal ? UiLook.Gold : greyColor;
+            if (back.Color != color)
+                back.Color = color;
+        }
+    }
+
+    private static readonly Garrow.Engine.Rendering.Color greyColor = new(0.42f, 0.42f, 0.45f, 1);
 
     /// <summary>A cell's take: only when the gift's cooldown has run.</summary>
     public void Take(string rewardKey)
@@ -252,7 +266,12 @@ public sealed class DurationRewardItem : Component
         readyText = GameUtils.GetLanguage("429", "Ready");
         coolingText = GameUtils.GetLanguage("430", "{0}");
         var reward = GameUtils.FullCommonItemData(system.RewardStringOf(template));
-        GameUtils.SetSprite(icon, GameUtils.ConvertCommonDataToItemGetInfo(reward).iconSp);
+        var sprite = GameUtils.ConvertCommonDataToItemGetInfo(reward).iconSp;
+        // an item without a picture shows no icon rather than a blank square
+        if (icon?.GameObject.GetComponent<Image>() is { } picture)
+            picture.Enabled = !string.IsNullOrEmpty(sprite);
+        if (!string.IsNullOrEmpty(sprite))
+            GameUtils.SetSprite(icon, sprite);
         if (countText is not null)
             countText.Value = string.Format(CultureInfo.InvariantCulture, "+{0}",
                 Tools.GetNumberSampleStr(reward.GetFinalCount(ShopIncome.Of(owner.GetArchitecture()))));
@@ -283,10 +302,7 @@ public sealed class DurationRewardItem : Component
         }
         if (getButton is null)
             return;
-        if (ready)
-            getButton.SetOriginal();
-        else
-            getButton.SetGrey();
+        DurationRewardView.Shade(getButton, ready);
     }
 
     /// <summary>The text the cell shows now.</summary>

@@ -128,6 +128,22 @@ public sealed class SignInDayItem : Component
                 shown.AddRange(GameUtils.FullCommonItemDatas(s));
         }
         award?.ShowAward(shown);
+        CenterAward(shown.Count);
+    }
+
+    // the shown rewards sit centred in the cell, however many of its slots they fill
+    private void CenterAward(int count)
+    {
+        var slots = award?.items;
+        if (slots is null || slots.Length < 2)
+            return;
+        var step = slots[1].Transform.LocalPosition.X - slots[0].Transform.LocalPosition.X;
+        var n = Math.Min(count, slots.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var p = slots[i].Transform.LocalPosition;
+            slots[i].Transform.LocalPosition = new System.Numerics.Vector3((i - (n - 1) / 2f) * step, p.Y, p.Z);
+        }
     }
 
     /// <summary>Shows or hides the timer; the text is set only when it is shown.</summary>

@@ -108,5 +108,7 @@ internal sealed class ShopRun : IDisposable
         ShopEconomy.Reset();
         CameraController.Trace = null;
         CameraSystem.Controller = null;
+        // each start preloads as a new process would
+        IdleGarrow.Tables.PreloadResourceData._isInit = false;
     }
 }

@@ -164,7 +164,7 @@ public sealed class CheckUnlockSystem : AbstractSystem
         {
             // the furniture float panel is one of the kept panels; hiding it belongs to its own view
             if (hideFloat)
-                FloatPanel.Hide?.Invoke();
+                FloatPanel.Hide(architecture);
             architecture.GetSystem<UISystem>(autoCreate: false)?.CloseAllPanelsExcept();
         });
         return true;
@@ -196,8 +196,10 @@ public interface IUnlockGuides
     void Start(EGuideModel model, Action startAction);
 }
 
-/// <summary>The furniture float panel's hide, set by that panel while it exists.</summary>
+/// <summary>The furniture float panel as the unlocks and the bottom bar use it: hidden with its animation when open.</summary>
 public static class FloatPanel
 {
-    public static Action? Hide { get; set; }
+    /// <summary>Hides the open furniture float panel of <paramref name="architecture"/>; nothing when it is not open.</summary>
+    public static void Hide(IArchitecture architecture) =>
+        architecture.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<Shop.FloatView>()?.HidePanel();
 }

@@ -130,6 +130,8 @@ public sealed class CheckUnlockSystem : AbstractSystem
     {
         var id = e.furnitureId;
         Unlock(ref DiamondUnlock, CheckDiamondUnlock(), ESystemType.Diamond);
+        // the wheel's rule is a piece's level: it opens the moment that piece gets there, not at the next level load
+        Unlock(ref LuckyWheelUnlock, CheckLuckyWheelUnlock(), ESystemType.LuckyWheel);
         if (id == "2" && Unlock(ref TarotUnlock, CheckTarotUnlock(), ESystemType.Tarot) && StartGuide(EGuideModel.Tarot, hideFloat: false))
             return;
         if (id == "1" && L == 1 && FurnitureLevel("1") == 10 && StartGuide(EGuideModel.FirstOpenOccupiedView, hideFloat: false))

@@ -201,8 +201,8 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
         }
         else if (go.GetComponent<FurniturePartController>() is { } part)
         {
-            // the pick already asked the economy (and selected the piece once): a box still shown means the part is packed
-            if (!part.CheckCanUnPack())
+            // asked again at the glide's end: a box that opened meanwhile is unpacked now instead of showing the card
+            if (Economy.DoFurniturePartSelected(part) == PartPickResult.NothingUnpacked)
             {
                 ReshowPanel(part.Furniture.GetFurnitureId());
                 FurnitureController.PlaySound(ClickSound, null);

@@ -80,6 +80,9 @@ public sealed class TaskViewShowcase : IGameStartHook
         // the shop's own start: the level scene behind the loading view, then its standing views with the task bar
         ShopStartHook.InstallAssetResolver();
         yield return new ShopStartHook().StartGame(architecture);
+        // the flow's load may go on after the hook's part (the executable's start): wait for the level to start
+        for (var frames = 0; frames < 3600 && !(GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted); frames++)
+            yield return null;
         var tasks = architecture.GetSystem<TaskSystem>();
         View = architecture.GetSystem<UISystem>().GetOpenedPanel<TaskView>();
         Log.Info("[TaskViewShowcase] level " + TaskSystem.RewardHost.GetCurrentLevelId(architecture) + ", current task '" + tasks.GetCurrentTaskId() + "'"

@@ -140,6 +140,17 @@ public sealed class TaskViewShowcase : IGameStartHook
         scene.AddWaitStep("the reward flies", TimeSpan.FromSeconds(0.3));
         Shot("4-claim-fly");
         scene.AddWaitStep("the icons land", TimeSpan.FromSeconds(1.5));
+        // a tip pile as a zombie drops it, in view, then picked up as a tap would: its coin flies to the coin counter
+        DropObjController? pile = null;
+        scene.AddStep("a coin pile drops", () =>
+        {
+            var at = CameraController.Current?.TouchCamera?.Transform.Position ?? default;
+            pile = architecture.GetSystem<ZombieDropSystem>().CreateDropObj(at with { Z = 0 }, 25);
+        });
+        scene.AddUntilStep("the pile is picked up", () => pile?.OnClick() == true, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the coin flies", TimeSpan.FromSeconds(0.3));
+        Shot("5-coin-fly");
+        scene.AddWaitStep("the coin lands", TimeSpan.FromSeconds(1.5));
         return scene;
     }
 }

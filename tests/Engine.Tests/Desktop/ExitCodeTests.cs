@@ -52,9 +52,12 @@ public sealed class ExitCodeTests : IDisposable
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
         using var p = Process.Start(info)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
+        // both pipes read on pool threads with plain blocking reads: no continuation of this test is left to run
+        // later on whatever context a following test sets up
+        var stderr = Task.Run(() => p.StandardError.ReadToEnd());
+        var stdout = Task.Run(() => p.StandardOutput.ReadToEnd());
         Assert.True(p.WaitForExit(120_000), "the game did not end");
+        p.WaitForExit();
         return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
 }

@@ -142,13 +142,17 @@ public sealed class TaskViewShowcase : IGameStartHook
         scene.AddWaitStep("the icons land", TimeSpan.FromSeconds(1.5));
         // a tip pile as a zombie drops it, in view, then picked up as a tap would: its coin flies to the coin counter
         DropObjController? pile = null;
-        scene.AddStep("a coin pile drops", () =>
+        var dropAt = System.Numerics.Vector3.Zero;
+        scene.AddStep("the camera looks at the nearest drop point", () =>
         {
             var at = CameraController.Current?.TouchCamera?.Transform.Position ?? default;
-            pile = architecture.GetSystem<ZombieDropSystem>().CreateDropObj(at with { Z = 0 }, 25);
+            dropAt = GameUtils.GetClosestDropPoint(at)?.Transform.Position ?? at with { Z = 0 };
+            CameraController.Current?.MoveToLookAt(dropAt, 0.3f);
         });
+        scene.AddWaitStep("the camera arrives", TimeSpan.FromSeconds(0.5));
+        scene.AddStep("a coin pile drops", () => pile = architecture.GetSystem<ZombieDropSystem>().CreateDropObj(dropAt + new System.Numerics.Vector3(0, 1, 0), 25));
         scene.AddUntilStep("the pile is picked up", () => pile?.OnClick() == true, TimeSpan.FromSeconds(3));
-        scene.AddWaitStep("the coin flies", TimeSpan.FromSeconds(0.3));
+        scene.AddWaitStep("the coin flies", TimeSpan.FromSeconds(0.25));
         Shot("5-coin-fly");
         scene.AddWaitStep("the coin lands", TimeSpan.FromSeconds(1.5));
         return scene;

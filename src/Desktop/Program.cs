@@ -17,7 +17,7 @@ internal static class Program
     /// </summary>
     private const int ExitDataFolderUnusable = 3;
     private const int ExitDataFolderInUse = 4;
-    internal const int ExitNoWindow = 6;
+    internal const int ExitNoWindow = 8;
 
     private static int Main(string[] args)
     {

@@ -19,7 +19,7 @@ public sealed class ExitCodeTests : IDisposable
         {
             var folder = Path.Combine(dir, "w" + i);
             var (code, stdout, stderr) = RunGame(noDisplay: true, "--data-dir", folder, "--offline");
-            Assert.Equal(6, code);
+            Assert.Equal(8, code);
             Assert.Equal(["cannot open the window: there is no display (DISPLAY is not set) (try --headless)"], Lines(stderr));
             Assert.Empty(Lines(stdout));
             Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), "the refused launch wrote into its data folder");

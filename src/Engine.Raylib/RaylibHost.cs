@@ -20,6 +20,9 @@ public sealed class RaylibHost : IDisposable
     private bool minimised;
     private bool closed;
 
+    /// <summary>Null when a window can be opened here, else why not (asked before anything else starts, so a refusal leaves nothing running).</summary>
+    public static string? WhyNoWindow() => DisplayProbe.WhyNoDisplay();
+
     /// <summary>
     /// Opens the window at <paramref name="width"/> x <paramref name="height"/>; with <paramref name="fitToMonitor"/>
     /// it then takes the portrait size that fits the monitor's work area instead (<see cref="Hosting.WindowFit"/>) and is

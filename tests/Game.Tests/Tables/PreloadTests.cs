@@ -42,6 +42,7 @@ public class PreloadTests
     public void InitDataFillsTheStoreOnceFromTheShippedTables()
     {
         ShippedContent.LoadAll();
+        PreloadResourceData._isInit = false; // a shop start earlier in the run filled it
         using var log = new LogCapture();
         PreloadResourceData.InitData();
         Assert.True(PreloadResourceData._isInit);

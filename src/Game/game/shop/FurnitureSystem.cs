@@ -421,20 +421,21 @@ public sealed class FurnitureSystem : AbstractSystem
         return true;
     }
 
-    /// <summary>The player picked a part in the scene: a packed part is unpacked; true when nothing was unpacked.</summary>
-    public bool DoFurniturePartSelected(IFurniturePart part)
+    /// <summary>
+    /// The player picked a part in the scene: its piece hears the selection once, and a packed part is unpacked (its
+    /// unpack look runs and the unpack is tracked). The answer says whether a box was opened, so the camera knows
+    /// whether to focus the piece.
+    /// </summary>
+    public PartPickResult DoFurniturePartSelected(IFurniturePart part)
     {
         var controller = part.Furniture;
         var id = controller.GetFurnitureId();
         controller.OnSelected();
-        if (UnpackFurniturePart(id, part.PartIndex))
-        {
-            part.OnUnpack();
-            SendEvent(new FurnitureTrackEvent(2, id, GetFurnitureLevel(id)));
-            return false;
-        }
-        controller.OnSelected();
-        return true;
+        if (!UnpackFurniturePart(id, part.PartIndex))
+            return PartPickResult.NothingUnpacked;
+        part.OnUnpack();
+        SendEvent(new FurnitureTrackEvent(2, id, GetFurnitureLevel(id)));
+        return PartPickResult.Unpacked;
     }
 
     /// <summary>The level's self-unlocking pieces are bought (paid like the panel's unlock), then the scene record is saved.</summary>

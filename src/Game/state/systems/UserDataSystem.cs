@@ -301,13 +301,14 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         }
         Guides.Start(GuideModelId.RVAddition, () =>
         {
-            ShowMainTopDownButton?.Invoke();
+            ShowMainTopDownButton();
             CloseAllPanels();
         });
     }
 
-    /// <summary>Shows the main top view's down button when that view is open (the view fills it).</summary>
-    public static Action? ShowMainTopDownButton { get; set; }
+    /// <summary>Shows the bottom bar's buttons again when the main top view is open.</summary>
+    private void ShowMainTopDownButton() =>
+        GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<Main.MainTopView>()?.ShowDownButton();
 
     private void CloseAllPanels()
     {

@@ -304,7 +304,8 @@ public sealed class DropObjController : Component
 
     public void PlayDropEffect()
     {
-        GameUtils.Fly(1001, CustomerController.CoinIcon, Transform.Position);
+        // the pile is on the shop floor, the counter on the screen: the icons start at the pile's screen place
+        GameUtils.Fly(Owner?.GetArchitecture() ?? Architecture.CurrentArchitecture, 1001, CustomerController.CoinIcon, Tools.WorldPosToUiPos(Transform.Position));
         if (Owner is not null)
             ShopFloor.Of(Owner.GetArchitecture()).PlaySound("SFX_Common_UI_CashClaim", Transform.Position);
     }

@@ -11,7 +11,8 @@ namespace IdleGarrow.Battle;
 /// <summary>
 /// Everything the hero carries into a street fight. This part holds the six gear slots: the runtime items built
 /// from the saved records after each scene load, the current weapon configurations, looting a piece (with the
-/// auto-loot filter), generating a piece and equipping it. Pets, vehicles and supplies join with their features.
+/// auto-loot filter), generating a piece and equipping it. The pets, the vehicles and the supplies have their own
+/// partial files.
 /// </summary>
 public sealed partial class BattleGearSystem : AbstractSystem, IActorGearSource
 {
@@ -45,11 +46,20 @@ public sealed partial class BattleGearSystem : AbstractSystem, IActorGearSource
     public void AfterSceneInit()
     {
         ConvertGear();
+        ConvertPet();
+        ConvertVehicles();
+        ConvertSupply();
         RefreshLongRangeWeaponInfo();
         RefreshMeleeWeaponInfo();
     }
 
-    public void ClearDataAfterChangeLevel() => normalUnitItemList.Clear();
+    /// <summary>Before a level change: the gear slots, the pet map and the owned-vehicle set (the rest is rebuilt after the load).</summary>
+    public void ClearDataAfterChangeLevel()
+    {
+        normalUnitItemList.Clear();
+        petUnitItemDic.Clear();
+        ownVehiclesSet.Clear();
+    }
 
     /// <summary>One item per saved slot; an empty id (or a missing record) leaves the slot null.</summary>
     private void ConvertGear()

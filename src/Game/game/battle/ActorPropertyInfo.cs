@@ -19,9 +19,14 @@ public sealed class ActorPropertyInfo : PropertyInfoBase
         this.config = config ?? (static () => BattleConfig.Current);
     }
 
+    // the Hp buffs of the equipped supplies: they sit on the current HP above the maximum, and every change of the
+    // maximum (which sets the current HP to it) puts them back, so the sums never depend on the order of changes
+    private float supplyHpBuff;
+
     public override void Init()
     {
         base.Init();
+        supplyHpBuff = 0;
         var c = config();
         _propertyData.SetPropertyValue(CharacterProperty.Hp, c.originalHp);
         _propertyData.SetPropertyValue(CharacterProperty.Atk, c.originalAtk);
@@ -103,6 +108,13 @@ public sealed class ActorPropertyInfo : PropertyInfoBase
         Done(targetSupply is not null && needRefreshPower);
     }
 
+    private void ChangeValue(CharacterProperty type, float delta, bool needChangeMaxValue)
+    {
+        _propertyData.ChangePropertyValue(type, delta, needChangeMaxValue);
+        if (needChangeMaxValue && type == CharacterProperty.Hp && supplyHpBuff != 0)
+            _propertyData.ChangeCurrentValueUncapped(CharacterProperty.Hp, supplyHpBuff);
+    }
+
     private void Done(bool refresh)
     {
         if (refresh)
@@ -113,7 +125,7 @@ public sealed class ActorPropertyInfo : PropertyInfoBase
     {
         if (pet is null)
             return;
-        _propertyData.ChangePropertyValue(CharacterProperty.Hp, sign * pet.hp, true);
+        ChangeValue(CharacterProperty.Hp, sign * pet.hp, true);
         _propertyData.ChangePropertyValue(CharacterProperty.Atk, sign * pet.atk, false);
         if (pet.unitData.EntryDataList is not { } entries)
             return;
@@ -121,7 +133,7 @@ public sealed class ActorPropertyInfo : PropertyInfoBase
         {
             var type = (CharacterProperty)entries[i].EntryType;
             if (type is > CharacterProperty.None and <= CharacterProperty.AntiCritical)
-                _propertyData.ChangePropertyValue(type, sign * entries[i].EntryValue, type == CharacterProperty.Hp);
+                ChangeValue(type, sign * entries[i].EntryValue, type == CharacterProperty.Hp);
         }
     }
 
@@ -129,12 +141,12 @@ public sealed class ActorPropertyInfo : PropertyInfoBase
     {
         if (v is null)
             return;
-        _propertyData.ChangePropertyValue(CharacterProperty.Hp, sign * v.hp, true);
+        ChangeValue(CharacterProperty.Hp, sign * v.hp, true);
         _propertyData.ChangePropertyValue(CharacterProperty.Atk, sign * v.atk, false);
         for (var i = 0; i < v.entryList.Count; i++)
         {
             var e = v.entryList[i];
-            _propertyData.ChangePropertyValue(e.type, sign * e.propertyValue, e.type == CharacterProperty.Hp);
+            ChangeValue(e.type, sign * e.propertyValue, e.type == CharacterProperty.Hp);
         }
     }
 
@@ -142,7 +154,7 @@ public sealed class ActorPropertyInfo : PropertyInfoBase
     {
         if (s is null)
             return;
-        _propertyData.ChangePropertyValue(CharacterProperty.Hp, sign * s.hp, true);
+        ChangeValue(CharacterProperty.Hp, sign * s.hp, true);
         _propertyData.ChangePropertyValue(CharacterProperty.Atk, sign * s.atk, false);
     }
 
@@ -155,7 +167,10 @@ public sealed class ActorPropertyInfo : PropertyInfoBase
         foreach (var (type, value) in s.entryDic)
         {
             if (type == CharacterProperty.Hp)
+            {
+                supplyHpBuff += sign * value;
                 _propertyData.ChangeCurrentValueUncapped(type, sign * value);
+            }
             else if (type is > CharacterProperty.None and <= CharacterProperty.AntiCritical)
                 _propertyData.ChangePropertyValue(type, sign * value, false);
         }
@@ -179,12 +194,12 @@ public sealed class ActorPropertyInfo : PropertyInfoBase
         if (oldGear is { config: not null })
         {
             foreach (var (type, value) in oldGear.entryDic)
-                _propertyData.ChangePropertyValue(type, -value, type == CharacterProperty.Hp);
+                ChangeValue(type, -value, type == CharacterProperty.Hp);
         }
         if (newGear is { config: not null })
         {
             foreach (var (type, value) in newGear.entryDic)
-                _propertyData.ChangePropertyValue(type, value, type == CharacterProperty.Hp);
+                ChangeValue(type, value, type == CharacterProperty.Hp);
         }
     }
 }

@@ -44,7 +44,7 @@ public sealed partial class BattleGearSystem
 
     public bool CheckHaveVehicles(string id) => ownVehiclesSet.Contains(id) || (vehiclesModel?.CheckHaveVehicles(id) ?? false);
 
-    /// <summary>Gains a vehicle once (no event, the sums untouched); the first one owned is put in use.</summary>
+    /// <summary>Gains a vehicle once (no event); the first one owned is put in use and joins the hero's sums.</summary>
     public void AddVehicles(string id)
     {
         if (CheckHaveVehicles(id))
@@ -56,7 +56,12 @@ public sealed partial class BattleGearSystem
         }
         vehiclesModel?.AddVehicles(id);
         ownVehiclesSet.Add(id);
-        battleVehiclesUnitItem ??= new BattleVehiclesUnitItem(id, TrackLevel, TrackRarity);
+        if (battleVehiclesUnitItem is not null)
+            return;
+        // the first vehicle is put in use, so its values join the sums now: a following switch takes out only what
+        // was put in
+        battleVehiclesUnitItem = new BattleVehiclesUnitItem(id, TrackLevel, TrackRarity);
+        GetSystem<BattleSystem>().EquipVehicles();
     }
 
     public BattleVehiclesUnitItem? GetCurrentBattleVehiclesItem() => battleVehiclesUnitItem;

@@ -18,6 +18,9 @@ public sealed partial class BattleGearSystem : IBattleGearRewardOwner
         places.ResetRvRemainWatchCountInDay.Call = ResetRvRemainWatchCountInDay;
         if (GetUtility<IBoxPetDraw>() is null)
             GetArchitecture().RegisterUtility<IBoxPetDraw>(new GearBoxPetDraw(this));
+        var rv = GetUtility<Store.IRvRewardOwners>();
+        if (rv is not GearRvRewardOwners)
+            (GetArchitecture() as Keelwork.Architecture)?.ReplaceUtility<Store.IRvRewardOwners>(new GearRvRewardOwners(rv ?? Store.NoRvRewardOwners.Instance, this));
         if (GetUtility<IGearResourceCounts>() is null)
             GetArchitecture().RegisterUtility<IGearResourceCounts>(new GearResourceCounts(this));
         // the waiting pieces sort by the power change each would make

@@ -21,6 +21,8 @@ public static class GearRows
     /// <summary>Whether a pet rarity row exists (no log: fusion asks before it raises a rarity).</summary>
     public static bool HasPetRarity(int rarity) => PetRarityTemplateByte.Instance?.Tem(Key(rarity)) is not null;
 
+    public static PetChestTemplate? PetChest(string? id) => Report(string.IsNullOrEmpty(id) ? null : PetChestTemplateByte.Instance?.Tem(id), "PetChestTemplate", id);
+
     public static VehicleTemplate? Vehicle(string? id) => Report(string.IsNullOrEmpty(id) ? null : VehicleTemplateByte.Instance?.Tem(id), "VehicleTemplate", id);
 
     public static VehicleRarityTemplate? VehicleRarity(int rarity) => Report(VehicleRarityTemplateByte.Instance?.Tem(Key(rarity)), "VehicleRarityTemplate", Key(rarity));

@@ -23,3 +23,33 @@ public sealed class GearResourceCounts(BattleGearSystem gear) : IGearResourceCou
         _ => null,
     };
 }
+
+/// <summary>
+/// The rewarded-video grants with the supply chest's draw filled in: one video of the day is used, the watch is
+/// counted, the draw gives the supplies one video gives (the count before this watch), and they are shown. The other
+/// grants go to the answer that was there before.
+/// </summary>
+public sealed class GearRvRewardOwners(Store.IRvRewardOwners inner, BattleGearSystem gear) : Store.IRvRewardOwners
+{
+    public Store.IRvRewardOwners Inner => inner;
+
+    public bool HammerUpgradeSkip() => inner.HammerUpgradeSkip();
+
+    public bool SkipScienceUpgrade() => inner.SkipScienceUpgrade();
+
+    public bool VictoryBox() => inner.VictoryBox();
+
+    public bool PassBuyExp() => inner.PassBuyExp();
+
+    public bool ChestSupply()
+    {
+        var oldPower = gear.GetSystem<BattleSystem>().GetActorPropertyInfo()?.GetPower() ?? 0;
+        var count = gear.GetRvOneDrawGetSupplyCount();
+        gear.ReduceRvRemainWatchCountInDay();
+        gear.CheckWatchRvUpgrade();
+        var ids = gear.AddSupply(count, 3);
+        GameUtils.ShowGet(ids, (long)oldPower);
+        gear.SendGearEvent(new WatchRvChestSupplyEvent());
+        return true;
+    }
+}

@@ -45,12 +45,24 @@ public sealed partial class BattleGearSystem : AbstractSystem, IActorGearSource
     /// <summary>Rebuilds the runtime items from the saved records, then the weapon configurations.</summary>
     public void AfterSceneInit()
     {
+        EnsurePreload();
         ConvertGear();
         ConvertPet();
         ConvertVehicles();
         ConvertSupply();
         RefreshLongRangeWeaponInfo();
         RefreshMeleeWeaponInfo();
+    }
+
+    /// <summary>
+    /// The pet, vehicle and supply lists of the preload store (food costs, level bands, entry unlocks, supply ids by
+    /// rarity, chest pools) are made from the loaded tables when nobody has made them yet.
+    /// </summary>
+    public static void EnsurePreload()
+    {
+        if (PreloadResourceData.supplyIdList.Count == 0 && PreloadResourceData.petUpgradeCostList.Count == 0
+            && BattleSupplyEquipmentTemplateByte.Instance is not null && PetUpgradeTemplateByte.Instance is not null)
+            PreloadResourceData.LoadConfig();
     }
 
     /// <summary>Before a level change: the gear slots, the pet map and the owned-vehicle set (the rest is rebuilt after the load).</summary>

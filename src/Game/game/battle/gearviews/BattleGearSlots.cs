@@ -112,7 +112,7 @@ public static class GearTexts
     public static string Format(string id, object value) =>
         string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(id), value);
 
-    public static string Percent(float fraction) => (fraction * 100).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string Percent(float fraction) => (fraction * 100).ToString("0.##", CultureInfo.InvariantCulture) + "%";
 
     public static string PercentF2(float fraction) => (fraction * 100).ToString("F2", CultureInfo.InvariantCulture) + "%";
 }

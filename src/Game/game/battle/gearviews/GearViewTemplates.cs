@@ -75,6 +75,8 @@ public static class GearViewTemplates
     {
         parent.Child(name, out var c, i => i.Size(size, size).Pos(x, y).Image(null, Color.White, raycastTarget: false));
         var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
+        // a recycled cell wakes after its first refresh: the picture set then must stay
+        holder.ignoreSetByGivenAssetOnAwake = true;
         holder.ResetAdapter();
         return holder;
     }
@@ -116,7 +118,7 @@ public static class GearViewTemplates
         item.changePropertyValueTxt = Label(change, "Value", "", 24, V(0, 0), V(w / 4, 48), UiLook.Accent);
         node.Child("Lock", out var lockNode, l => l.Stretch().Active(false));
         item.lockNode = lockNode.GameObject;
-        Label(lockNode, "Icon", "🔒", 26, V(-w / 2 + 40, 0), V(50, 48), LockGrey);
+        Label(lockNode, "Icon", "✕", 26, V(-w / 2 + 40, 0), V(50, 48), LockGrey);
         item.rarityItem = Rarity(lockNode, "Rarity", 20, 0);
         return item;
     }
@@ -147,7 +149,7 @@ public static class GearViewTemplates
             var item = cell.GameObject.AddComponent<TCell>();
             item.clickBg = AddButton(cell);
             item.fullItem = CommonIcon(cell, size - 10);
-            cell.Child("Select", out var sel, s => s.Stretch(2, 2, 2, 2).Image(UiLook.ButtonSprite, new Color(1f, 0.85f, 0.2f, 0.35f), raycastTarget: false).Active(false));
+            cell.Child("Select", out var sel, s => s.Stretch(2, 2, 2, 2).Image(UiLook.ButtonSprite, new Color(1f, 0.85f, 0.2f, 0.22f), raycastTarget: false).Active(false));
             item.selectFlag = sel.GameObject;
             cell.Child("Equip", out var eq, e => e.Size(36, 36).Pos(size / 2 - 20, size / 2 - 20).Badge("⚔", UiLook.Accent, 22).Active(false));
             item.equipFlag = eq.GameObject;
@@ -306,9 +308,9 @@ public static class GearViewTemplates
         item.icon = Holder(cell, "Icon", size - 30, 0, 0);
         cell.Child("Equip", out var eq, e => e.Size(36, 36).Pos(size / 2 - 20, size / 2 - 20).Badge("⚔", UiLook.Accent, 22).Active(false));
         item.equipNode = eq.GameObject;
-        cell.Child("Select", out var sel, s => s.Stretch(2, 2, 2, 2).Image(UiLook.ButtonSprite, new Color(1f, 0.85f, 0.2f, 0.35f), raycastTarget: false).Active(false));
+        cell.Child("Select", out var sel, s => s.Stretch(2, 2, 2, 2).Image(UiLook.ButtonSprite, new Color(1f, 0.85f, 0.2f, 0.22f), raycastTarget: false).Active(false));
         item.selectNode = sel.GameObject;
-        cell.Child("Lock", out var lk, l => l.Size(48, 48).Badge("🔒", LockGrey, 26).Active(false));
+        cell.Child("Lock", out var lk, l => l.Size(48, 48).Badge("✕", LockGrey, 26).Active(false));
         item.lockNode = lk.GameObject;
         return item;
     }
@@ -427,7 +429,7 @@ public static class GearViewTemplates
         content.Child("Level", out var level, l => l.Size(140, 28).Pos(0, -56));
         item.levelNode = level.GameObject;
         item.levelTxt = Label(level, "Text", "", 20, V(0, 0), V(140, 28), UiLook.Gold);
-        content.Child("Lock", out var lk, l => l.Size(44, 44).Badge("🔒", LockGrey, 24).Active(false));
+        content.Child("Lock", out var lk, l => l.Size(44, 44).Badge("✕", LockGrey, 24).Active(false));
         item.lockNode = lk.GameObject;
         return item;
     }
@@ -449,11 +451,11 @@ public static class GearViewTemplates
         item.levelTxt = Label(level, "Text", "", 20, V(0, 14), V(size, 26), UiLook.Gold);
         item.ownCountBar = Fill(cell, "CopyBar", V(0, -size / 2 + 12), V(size - 16, 18), UiLook.Accent);
         item.ownCountTxt = Label(cell, "Copies", "", 16, V(0, -size / 2 + 12), V(size - 16, 18), Color.White);
-        cell.Child("Lock", out var lk, l => l.Size(44, 44).Badge("🔒", LockGrey, 24).Active(false));
+        cell.Child("Lock", out var lk, l => l.Size(44, 44).Badge("✕", LockGrey, 24).Active(false));
         item.lockNode = lk.GameObject;
         cell.Child("Equip", out var eq, e => e.Size(36, 36).Pos(size / 2 - 20, size / 2 - 20).Badge("⚔", UiLook.Accent, 22).Active(false));
         item.equipNode = eq.GameObject;
-        cell.Child("Select", out var sel, s => s.Stretch(2, 2, 2, 2).Image(UiLook.ButtonSprite, new Color(1f, 0.85f, 0.2f, 0.35f), raycastTarget: false).Active(false));
+        cell.Child("Select", out var sel, s => s.Stretch(2, 2, 2, 2).Image(UiLook.ButtonSprite, new Color(1f, 0.85f, 0.2f, 0.22f), raycastTarget: false).Active(false));
         item.selectNode = sel.GameObject;
         return item;
     }

@@ -38,8 +38,8 @@ public sealed class RarityBgItem : Component
     {
         if (rarityTxt is not null)
             rarityTxt.Value = GameUtils.GetQualityNameByRarity(rarity);
-        GameUtils.SetSprite(star1, "xing03");
-        GameUtils.SetSprite(star2, rarity % 2 == 1 ? "xing02" : "xing03");
+        GearLook.Sprite(star1, "xing03");
+        GearLook.Sprite(star2, rarity % 2 == 1 ? "xing02" : "xing03");
         GameUtils.SetSprite(bgImg, "pinzhi0" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
     }
 }
@@ -222,7 +222,7 @@ public sealed class PetProbabilityItem : Component
     {
         GameObject.SetActive(true);
         if (probabilityTxt is not null)
-            probabilityTxt.Value = (probability * 100).ToString(CultureInfo.InvariantCulture) + "%";
+            probabilityTxt.Value = (probability * 100).ToString("0.##", CultureInfo.InvariantCulture) + "%";
         if (countTxt is not null)
         {
             countTxt.Value = "X1";
@@ -258,6 +258,19 @@ public struct WatchRvChestSupplyEvent;
 /// <summary>The colours of the gear panels.</summary>
 public static class GearLook
 {
+    /// <summary>Sets a sheet sprite when the sheets have it; a name they lack leaves the picture as it was.</summary>
+    public static void Sprite(DynamicTextureHolder? holder, string? name)
+    {
+        if (holder is null)
+            return;
+        var known = !string.IsNullOrEmpty(name) && ImageAtlasTemplateByte.Instance?.Tem(name) is not null;
+        if (known)
+            GameUtils.SetSprite(holder, name);
+        // an unknown picture is not drawn as a white square
+        if (holder.GameObject.GetComponent<Image>() is { } image)
+            image.Color = known ? Color.White : new Color(0, 0, 0, 0);
+    }
+
     public static Color RarityColor(int rarity) => TryParse(GameUtils.GetRarityColorInGear(rarity)) ?? Color.White;
 
     private static Color? TryParse(string hex)

@@ -13,7 +13,7 @@ public static class PetRules
     /// <summary>The rarity's top buff: (buffBase + buffUpgrade x (maxLevel - 1)) x 100, as "N%".</summary>
     public static string MaxBuffText(int rarity) =>
         GearRows.PetRarity(rarity) is { } row
-            ? ((row.buffBase + row.buffUpgrade * (row.maxLevel - 1)) * 100).ToString(CultureInfo.InvariantCulture) + "%"
+            ? ((row.buffBase + row.buffUpgrade * (row.maxLevel - 1)) * 100).ToString("0.##", CultureInfo.InvariantCulture) + "%"
             : "0%";
 
     /// <summary>Property entries of a rarity: 1 below 6, 2 at 6, 3 at 7 and 8, 4 from 9.</summary>

@@ -261,7 +261,7 @@ public sealed class VehiclesView : GearPanelBase
         upgradeBtn?.GameObject.SetActive(priceInfo.Kind != 0);
         if (priceInfo.Kind == 0)
             return;
-        GameUtils.SetSprite(resourceIcon, priceInfo.Kind == 1 ? "carfood" : "carstar");
+        GearLook.Sprite(resourceIcon, priceInfo.Kind == 1 ? "carfood" : "carstar");
         Set(upgradePriceTxt, Tools.GetNumberSampleStr(priceInfo.Cost));
         if (upgradePriceTxt is not null)
             upgradePriceTxt.Color = GearPanels.PriceColor(priceInfo.Enough);

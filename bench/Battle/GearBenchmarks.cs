@@ -4,6 +4,8 @@ using IdleGarrow.Battle;
 using IdleGarrow.Save;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using Garrow.Engine.Hosting;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace Garrow.Bench.Battle;
@@ -129,7 +131,7 @@ public class GearBenchmarks
         return gear.AllSupplyUpgrade().Count;
     }
 
-    private static void LoadTables()
+    internal static void LoadTables()
     {
         Load<PetTemplateByte, PetTemplate>(new PetTemplate { key = "1", buffType = 2, petAttack = 1 });
         Load<PetRarityTemplateByte, PetRarityTemplate>([.. Enumerable.Range(1, 10).Select(r => new PetRarityTemplate { key = r.ToString(System.Globalization.CultureInfo.InvariantCulture), maxLevel = 10 * r, hpBase = 100 * r, atkBase = 10 * r })]);
@@ -165,4 +167,67 @@ public class GearBenchmarks
 
         public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
     }
+}
+
+/// <summary>
+/// The pet panel opened with 100 pets (the list sorted, the first selected, every part refreshed; closed to the cache
+/// again), and one frame of the pet chest shop with its countdown, on a headless engine without a renderer.
+/// </summary>
+[MemoryDiagnoser]
+public class GearPanelBenchmarks
+{
+    private HeadlessHost host = null!;
+    private UISystem ui = null!;
+    private string folder = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
+        host.Runtime.Rendering.Renderer = null;
+        GearBenchmarks.LoadTables();
+        PreloadResourceData.petUpgradeCostList.Clear();
+        PreloadResourceData.petUpgradeCostList.AddRange(Enumerable.Range(0, 102).Select(l => 5 * l * (l + 1)));
+        PreloadResourceData.petUpgradeMaxLevelList.Clear();
+        PreloadResourceData.petUpgradeMaxLevelList.AddRange(Enumerable.Range(1, 10).Select(r => 10 * r));
+        folder = BenchArchive.NewDataFolder();
+        var container = BenchArchive.NewContainer();
+        container.GetSystem<HostLoopSystem>();
+        container.RegisterSystem(new SaveDataSystem());
+        StateModelRegistry.RegisterAll(container);
+        container.RegisterSystem(new UserDataSystem());
+        var routines = new ManualRoutineHost();
+        var gear = new BattleGearSystem();
+        container.RegisterSystem(gear);
+        container.RegisterSystem(new BattleSystem { Routines = routines, Presentation = new HeadlessBattlePresentation(routines) { Record = false } });
+        ui = new UISystem();
+        container.RegisterSystem(ui);
+        gear.AfterSceneInit();
+        for (var i = 0; i < 100; i++)
+            gear.AddBattlePet("1", 1 + i % 9);
+        GearViewTemplates.EnsureRegistered();
+        var view = ui.OpenPanel<PetView>()!;
+        view.playVisualEffectOnClose = false;
+        ui.ClosePanel<PetView>();
+        var chest = ui.OpenPanel<PetChestView>()!;
+        chest.playVisualEffectOnOpen = false;
+        host.RunFrames(3);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        BenchArchive.DeleteDataFolder(folder);
+    }
+
+    [Benchmark(Description = "open the pet panel with 100 pets, then close it to the cache")]
+    public void OpenPetView()
+    {
+        ui.OpenPanel<PetView>();
+        ui.ClosePanel<PetView>();
+    }
+
+    [Benchmark(Description = "one frame with the pet chest shop open")]
+    public void ChestShopFrame() => host.RunFrames(1);
 }

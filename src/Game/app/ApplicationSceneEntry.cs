@@ -46,7 +46,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
         if (context.Args.Contains(Daily.DailyReadySave.Option))
             Daily.DailyReadySave.Install(Keelwork.GameArchitecture.Interface);
         if (context.Args.Contains(Battle.BattleReadySave.Option))
-            Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface);
+            Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface, Battle.BattleReadyGear.Asked(context.Args));
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");

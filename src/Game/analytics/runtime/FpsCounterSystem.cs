@@ -56,7 +56,7 @@ public sealed class FpsCounterSystem : AbstractSystem
 
     private void CalculateFpsData(float dt)
     {
-        var current = dt <= 0f ? (short)0 : (short)Math.Clamp(MathF.Round(1f / dt, MidpointRounding.ToEven), short.MinValue, short.MaxValue);
+        var current = dt <= 0f ? (short)0 : Sample(1f / dt);
         currentFPS = current;
         if (current > maxFPS)
             maxFPS = current;
@@ -66,6 +66,9 @@ public sealed class FpsCounterSystem : AbstractSystem
         sum += current;
         averageFPS = (short)(sum / fPSSamples.Count);
     }
+
+    /// <summary>A frame rate as a sample: the nearest whole rate, halves to the even neighbour (59.5 is 60, 58.5 is 58).</summary>
+    public static short Sample(float rate) => (short)Math.Clamp(MathF.Round(rate, MidpointRounding.ToEven), short.MinValue, short.MaxValue);
 
     private void SyncFpsData(float dt)
     {

@@ -20,7 +20,7 @@ public sealed class FacebookEventHelper : Component
     public bool IsMarletVersion { get; private set; }
 
     /// <summary>The social SDK stand-in of this reporter: what it was asked, in order.</summary>
-    public SocialSdkStandIn Sdk { get; } = new();
+    public DesktopSocialSdk Sdk { get; } = new();
 
     /// <summary>Called once at the app's start: makes the one reporter.</summary>
     public static void Init()
@@ -109,7 +109,7 @@ public sealed class FacebookEventHelper : Component
 }
 
 /// <summary>The desktop's social SDK: records every call and logs it; it initialises at once.</summary>
-public sealed class SocialSdkStandIn
+public sealed class DesktopSocialSdk
 {
     private readonly List<string> calls = new();
 

@@ -98,10 +98,16 @@ public sealed class QuorvaneModel : AbstractModel
 
     protected override void OnReset()
     {
-        high.Queue.Clear();
-        normal.Queue.Clear();
-        high.Indexes.Clear();
-        normal.Indexes.Clear();
+        foreach (var lane in new[] { high, normal })
+        {
+            lane.Queue.Clear();
+            lane.Indexes.Clear();
+            // a write still in flight belongs to the queue that was: its result changes nothing now
+            lane.Generation++;
+            lane.Writing = false;
+            lane.InFlight = 0;
+            lane.Reserved = 0;
+        }
         highPriorityEventSyncAttempts = 0;
         isResync = false;
         syncingMessageBatchIndex = 0;
@@ -214,10 +220,15 @@ public sealed class QuorvaneModel : AbstractModel
             return error is null;
         }
         lane.Writing = true;
+        var generation = lane.Generation;
         RunOffFrame(() =>
         {
             var error = Write(path, message);
-            PostBack(() => Finish(lane, number, k, message, error));
+            PostBack(() =>
+            {
+                if (generation == lane.Generation)
+                    Finish(lane, number, k, message, error);
+            });
         });
         return true;
     }
@@ -395,5 +406,7 @@ public sealed class QuorvaneModel : AbstractModel
         public int InFlight;
 
         public bool Writing;
+
+        public int Generation;
     }
 }

@@ -47,6 +47,22 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
         On<StartFightEvent>(_ => QuorvaneTrackHelper.TrackBattle(2));
         On<PassBattleEvent>(_ => QuorvaneTrackHelper.TrackBattle(3));
         On<ChangeBattleGearEvent>(_ => TrackGears());
+        // the daily features: sign-in days, online-time gifts, the tarot game's steps
+        On<Daily.DailyTrackEvent>(e =>
+        {
+            switch (e.Name)
+            {
+                case Daily.DailyTracking.SignIn:
+                    QuorvaneTrackHelper.TrackSignIn(e.Action, e.Text);
+                    break;
+                case Daily.DailyTracking.DurationReward:
+                    QuorvaneTrackHelper.TrackDurationReward(e.Action, e.Text);
+                    break;
+                case Daily.DailyTracking.Tarot:
+                    QuorvaneTrackHelper.TrackTarot(e.Action, e.Turn, e.Text, e.Pot);
+                    break;
+            }
+        });
         On<FloorCoinEarnedEvent>(e => QuorvaneTrackHelper.TrackGetResource(1, 1, Math.Round(e.Value, MidpointRounding.ToEven).ToString("f0", CultureInfo.InvariantCulture),
             GetSystem<UserDataSystem>(autoCreate: false)?.GetResourcesCount(ResourcesType.Coin, false) ?? "0", EResourceFromType.MainSceneIdle, ""));
     }

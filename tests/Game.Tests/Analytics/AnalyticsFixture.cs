@@ -19,6 +19,27 @@ internal sealed class AnalyticsFixture : IDisposable
         Folder = new TempFolder();
         Prefs = new PreferenceStore(Path.Combine(Folder.Path, "prefs.json"));
         Local = start ?? new DateTime(2026, 12, 29, 10, 0, 0, DateTimeKind.Local);
+        UseNewContainer();
+        QuorvaneSettings.ResetInstance();
+        var settings = QuorvaneSettings.Instance;
+        settings.appID = "app";
+        settings.appKey = "key";
+        settings.quorvaneUrlPrefix = uploadPrefix ?? "";
+        settings.checkMainlandIp = checkRegion;
+        settings.logEnable = false;
+        ClearRegistries();
+        Model = NewModel();
+    }
+
+    private QuorvaneModel NewModel() => new(50, Folder.Path, () => Prefs, () => Local)
+    {
+        RunOffFrame = work => work(),
+        PostBack = action => action(),
+    };
+
+    private void UseNewContainer()
+    {
+        Container = new Architecture();
         Container.RegisterUtility(new AnalyticsEnvironment
         {
             UtcNow = () => new DateTimeOffset(Local),
@@ -28,24 +49,23 @@ internal sealed class AnalyticsFixture : IDisposable
             Sequence = new QuorvaneSequence(() => Prefs),
         });
         Architecture.CurrentArchitecture = Container;
-        QuorvaneSettings.ResetInstance();
-        var settings = QuorvaneSettings.Instance;
-        settings.appID = "app";
-        settings.appKey = "key";
-        settings.quorvaneUrlPrefix = uploadPrefix ?? "";
-        settings.checkMainlandIp = checkRegion;
-        settings.logEnable = false;
-        ClearRegistries();
-        Model = new QuorvaneModel(50, Folder.Path, () => Prefs, () => Local)
-        {
-            RunOffFrame = work => work(),
-            PostBack = action => action(),
-        };
+    }
+
+    /// <summary>
+    /// A new run over the same data folder and preferences, as after the process was killed: the old runtime is
+    /// dropped without writing what it held in memory; the new one uploads to <paramref name="uploadPrefix"/>.
+    /// </summary>
+    public QuorvaneSystem Restart(string uploadPrefix)
+    {
+        UseNewContainer();
+        QuorvaneSettings.Instance.quorvaneUrlPrefix = uploadPrefix;
+        Model = NewModel();
+        return Start();
     }
 
     public HeadlessHost Host { get; } = new();
 
-    public Architecture Container { get; } = new();
+    public Architecture Container { get; private set; } = null!;
 
     public TempFolder Folder { get; }
 
@@ -53,7 +73,7 @@ internal sealed class AnalyticsFixture : IDisposable
 
     public DateTime Local { get; set; }
 
-    public QuorvaneModel Model { get; }
+    public QuorvaneModel Model { get; private set; }
 
     public QuorvaneSystem? Runtime { get; private set; }
 

@@ -11,6 +11,15 @@ public sealed class OrderedMap<TValue>
 
     public int Count { get; private set; }
 
+    /// <summary>Room for <paramref name="capacity"/> entries at once (an event knows how many it will hold).</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity <= keys.Length)
+            return;
+        Array.Resize(ref keys, capacity);
+        Array.Resize(ref values, capacity);
+    }
+
     public string KeyAt(int index) => keys[index];
 
     public TValue ValueAt(int index) => values[index];

@@ -62,6 +62,9 @@ public class QuorvaneEvent : IEquatable<QuorvaneEvent>
 
     private void Init(ReadOnlySpan<QValue> values)
     {
+        Properties.EnsureCapacity(5);
+        Parameters.EnsureCapacity(values.Length);
+        ExtraProperties.EnsureCapacity(QuorvaneEventParamCustomDelegate.Instance.Count);
         InitParameters(values);
         InitProperties();
         InitExtraProperties();

@@ -112,7 +112,7 @@ public sealed class RaylibHost : IDisposable
             PollWindowEvents();
             // the time since the last frame began, waits included; clamped so a stall (a drag of the window) is not a leap
             var start = clock.ElapsedTicks;
-            var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp((start - lastStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, 0.25);
+            var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp((start - lastStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, EngineTime.MaximumDeltaTime);
             lastStart = start;
             Raylib.BeginDrawing();
             Runtime.Tick(dt);

@@ -8,6 +8,9 @@ public static class EngineTime
 {
     private static EngineClock Clock => EngineRuntime.Current.Clock;
 
+    /// <summary>The longest step one frame may take: a host clamps a longer real frame (a stall, a debugger) to it.</summary>
+    public const float MaximumDeltaTime = 0.25f;
+
     /// <summary>Scaled seconds of the last frame (0 while <see cref="TimeScale"/> is 0).</summary>
     public static float DeltaTime => (float)Clock.DeltaTime;
 

@@ -33,6 +33,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
         GameClockOptions.Apply(context.Args);
         // where the server requests go (embedded services, --server, --offline), before anything asks a server
         GameServices.Install(Keelwork.GameArchitecture.Interface, context.Services);
+        // --game-analytics-log, --game-channel NAME; then the social app-event reporter (active on the store channels only)
+        Analytics.AnalyticsOptions.Apply(context.Args);
+        Analytics.FacebookEventHelper.Init();
         // --game-unlock-duration: the online-time gifts open at once (a developer's quick look)
         Daily.DailyOptions.Install(Keelwork.GameArchitecture.Interface, context.Args);
         // --game-language N: the language preference, before the launch loads the language table

@@ -38,6 +38,8 @@ public sealed class GameRootTests : IDisposable
         // the feature models after the table's 25
         "DailyRefreshTaskModel", "DurationRewardModel", "LevelBounsBankModel", "PassModel", "PopPackageModel", "PvpModel",
         "PvpTaskInfoModel", "PvpTaskRecordModel", "SubscribeModel", "TimedGiftPackageModel", "VipModel",
+        // the analytics runtime's queues, registered by the runtime when its place in the system order runs
+        "QuorvaneModel",
     ];
 
     [Fact]

@@ -140,6 +140,10 @@ public sealed class ZombieDropSystem : AbstractSystem
         CollectedCount++;
         Sink(amount);
         SendEvent(new CollectCoinEvent { count = 1 });
+        // a tip pile the player tapped: a coin gain from customer tips for analytics
+        if (GetSystem<UserDataSystem>(autoCreate: false) is { } user)
+            SendEvent(new ResourceTrackEvent("getResource", 1, 1, Math.Round(amount, MidpointRounding.ToEven).ToString("f0", System.Globalization.CultureInfo.InvariantCulture),
+                user.GetResourcesCount(ResourcesType.Coin, false), (int)EResourceFromType.CustomerTips, ""));
     }
 
     private void Sink(double amount)

@@ -52,7 +52,9 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         // unlocked, then 999 path-finding iterations per frame
         ("FurnitureSystem.DoFurnitureAutoUnlock", static a => a.GetSystem<Shop.FurnitureSystem>(autoCreate: false)?.DoFurnitureAutoUnlock()),
         ("SignInDaySystem.Refresh", null),
-        ("PathFinding.IterationsPerFrame", null));
+        ("PathFinding.IterationsPerFrame", null),
+        // the mail only needs its library: it polls and sends its frame event from here on
+        ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>().AfterSceneInit()));
 
     public const string LogText = "running the after-scene-load initialisation";
 

@@ -28,6 +28,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem", "ZombieDropSystem", "OpenBoxSystem",
         "TimeRefreshSystem", "SignInDaySystem",
         "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
+        "MailHandleSystem",
     ];
 
     private static readonly string[] clearSaveOrder = ["CharacterModel", "SceneModel", "TaskRecordModel", "UserDataSystem"];
@@ -37,6 +38,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "SaveDataSystem", "FloatTipSystem", "CharacterSystem", "SceneSystem", "FurnitureSystem", "UserDataSystem", "AdditionSystem",
         "TalentSystem", "CheckUnlockSystem", "RedPointSystem", "IdleEnemySystem", "RewardVideoSystem", "AfterLoadGuideSystem",
         "TaskSystem", "IdleEventSystem", "BattleGearSystem", "BattleSystem", "ZombieDropSystem", "OpenBoxSystem", "SignInDaySystem",
+        "MailHandleSystem",
     ];
 
     public static TheoryData<string> Commands => new() { "after scene init", "clear save data", "clear system data" };

@@ -55,8 +55,7 @@ public class ViewsPageTests
         finally
         {
             IdleEquipmentBagItem.Rules = rules;
-            MailItem.Host = null;
-            PassLevelItem.Host = null;
+                PassLevelItem.Host = null;
         }
     }
 }

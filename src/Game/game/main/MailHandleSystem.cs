@@ -104,6 +104,8 @@ public sealed class MailHandleSystem : AbstractSystem, IMailCellHost
 
     public List<MailContentInfoItem> GetNotificationContentInfoItemList() => Mail.GetNotificationContentInfoItemList();
 
-    public void TrackMail(int action, int type, int id) =>
-        SendEvent(new MailTrackEvent(action, MailSystemUtility.Text(type), MailSystemUtility.Text(id)));
+    public void TrackMail(int action, int type, int id) => TrackMail(action, MailSystemUtility.Text(type), MailSystemUtility.Text(id));
+
+    /// <summary>Sends the mail's analytics record (to the tracking that takes it once analytics is in the build).</summary>
+    public void TrackMail(int action, string type, string id) => SendEvent(new MailTrackEvent(action, type, id));
 }

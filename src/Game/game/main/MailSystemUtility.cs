@@ -61,6 +61,7 @@ public sealed class MailSystemUtility : IMailSystemUtility
         if (rewards.Count == 0)
             return;
         var granted = GameUtils.GetItemsByCommonData(rewards, EResourceFromType.Mail, "");
+        LevelChangeTemplates.EnsureRegistered();
         container.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<RewardShowView>(new RewardShowViewData { rewardItemList = granted, RewardType = RewardShowType });
     }
 

@@ -85,15 +85,15 @@ public sealed class MailHarness : IDisposable
     private readonly bool ownsState;
 
     /// <summary>A harness over its own folder, or (given <paramref name="sameFolder"/>) a second run over another's folder in a new container.</summary>
-    public MailHarness(bool online = true, MailHarness? sameFolder = null)
+    public MailHarness(bool online = true, MailHarness? sameFolder = null, IMailTransport? transport = null, string baseAddress = Base)
     {
         ownsState = sameFolder is null;
         State = sameFolder?.State ?? new StateHarness();
         Container = sameFolder is null ? State.Container : new Architecture();
         Server.Reachable = online;
-        Container.RegisterUtility<IMailTransport>(Server);
+        Container.RegisterUtility<IMailTransport>(transport ?? Server);
         Container.RegisterUtility<IMailSystemUtility>(Host);
-        Container.RegisterUtility(new MailConfig { ServerAddresses = [Base], _debugModeServerIndex = 0, _releaseModeServerIndex = 0 });
+        Container.RegisterUtility(new MailConfig { ServerAddresses = [baseAddress], _debugModeServerIndex = 0, _releaseModeServerIndex = 0 });
         Mail = Container.GetSystem<MailSystem>();
         Mail.Clock = () => Now;
         Mail.Today = () => Day;
@@ -146,6 +146,18 @@ public sealed class MailHarness : IDisposable
         attachment is null
             ? new { id, type, content = new { language, title, body = "b", tip = "" }, read, sendTime = 1_700_000_000L, retentionTs = retention, limitVersion = limit }
             : new { id, type, content = new { language, title, body = "b", tip = "" }, attachment, read, sendTime = 1_700_000_000L, retentionTs = retention, limitVersion = limit };
+
+    /// <summary>Steps frames until the condition holds (requests to a real server end on a worker thread).</summary>
+    public void FramesUntil(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            State.Host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(done(), "the mail request did not end");
+    }
 
     /// <summary>Lets held requests' routines take their next step.</summary>
     public void Frame()

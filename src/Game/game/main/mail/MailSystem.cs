@@ -108,7 +108,8 @@ public sealed class MailSystem : AbstractSystem
             var services = GetUtility<GameServices>();
             transport = new HttpMailTransport(services is null ? null : services.ResolveAsync);
         }
-        var model = GetModel<MailModel>();
+        // asked without the container's warning: a first start has no mail model yet
+        var model = GetArchitecture().GetAllModels().OfType<MailModel>().FirstOrDefault();
         if (model is null)
         {
             model = new MailModel();

@@ -22,6 +22,8 @@ public sealed class MailHandleSystem : AbstractSystem, IMailCellHost
     {
         if (GetUtility<IMailCellHost>() is null)
             GetArchitecture().RegisterUtility<IMailCellHost>(this);
+        // the game's language switch reaches the mail library's labels
+        RegisterEvent<App.RefreshLanguageEvent>(_ => SendEvent(new LanguageChangedEvent()));
     }
 
     /// <summary>The library's system (created on first ask).</summary>

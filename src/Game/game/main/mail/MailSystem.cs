@@ -346,14 +346,30 @@ public sealed class MailSystem : AbstractSystem
         var now = Clock();
         if (now < expiryRetryAt)
             return;
-        List<int>? expired = null;
+        var any = false;
         foreach (var (_, m) in mailModel.MailContentInfoItemDic)
         {
             if (m.CheckExpiration(now))
-                (expired ??= []).Add(m.id);
+            {
+                any = true;
+                break;
+            }
         }
-        if (expired is null || !Online)
+        // offline the expired mails wait, and the frame makes nothing
+        if (!any || !Online)
             return;
+        var expired = new List<int>();
+        foreach (var (_, m) in mailModel.MailContentInfoItemDic)
+        {
+            if (m.CheckExpiration(now))
+                expired.Add(m.id);
+        }
+        DeleteAllExpiredMails(expired);
+    }
+
+    // PERF: apart from the check above, so the frame's check makes no closure when nothing has expired
+    private void DeleteAllExpiredMails(List<int> expired)
+    {
         expiryDeletionUnderWay = true;
         SyncMailStateWithServer(JoinIds(expired), MailOperation.Delete, reply =>
         {
@@ -364,7 +380,7 @@ public sealed class MailSystem : AbstractSystem
                 return;
             }
             foreach (var id in expired)
-                mailModel.MailContentInfoItemDic.Remove(id);
+                mailModel?.MailContentInfoItemDic.Remove(id);
             SendEvent(new SaveMailContentInfoDataEvent());
             SendEvent(new RefreshMailViewEvent());
             SendEvent(new RefreshMailRedPointEvent());

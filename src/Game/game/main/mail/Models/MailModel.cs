@@ -32,9 +32,6 @@ public sealed class MailModel : AbstractModel
 
     public Dictionary<int, MailContentInfoItem> MailContentInfoItemDic { get; } = new();
 
-    /// <summary>Where the file goes; the working folder's "mail.dat" unless a test gives another path.</summary>
-    internal string? SavePathOverride { get; set; }
-
     protected override void OnInit()
     {
         MailContentInfoItemDic.Clear();
@@ -53,7 +50,7 @@ public sealed class MailModel : AbstractModel
 
     /// <summary>The working folder's "mail.dat" (the archive root folder, not a per-login folder).</summary>
     public string GetSavePath() =>
-        SavePathOverride ?? ArchiveManager.PersistentDataPath + "/" + ArchiveDataSetting.Instance.WorkingFolderName + "/" + FileName;
+        ArchiveManager.PersistentDataPath + "/" + ArchiveDataSetting.Instance.WorkingFolderName + "/" + FileName;
 
     /// <summary>
     /// Replaces the list with the file's entries. A file that ends inside an entry or holds a bad text keeps the

@@ -8,6 +8,7 @@ using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
+using QZLibraryGameMail;
 
 namespace Garrow.Samples.UI;
 
@@ -88,7 +89,6 @@ public static class ViewsPage
         TableLoader.LoadLanguageTable();
         var w = new ViewsPageWidgets();
         IdleEquipmentBagItem.Rules ??= w.Fakes;
-        MailItem.Host ??= w.Fakes;
         PassLevelItem.Host ??= w.Fakes;
 
         // item icons of every rarity, with counts and one or two stars
@@ -165,6 +165,7 @@ public static class ViewsPage
             var index = i;
             mail.Child("Mail" + i, out var m, c => c.Pos(0, 40 - index * 122));
             var cell = ViewWidgets.MailCellOn(m, new Vector2(960, 110));
+            cell.Host = w.Fakes;
             cell.UpdateIndex(i, mails[i]);
             w.Mails.Add(cell);
         }

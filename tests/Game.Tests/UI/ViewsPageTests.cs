@@ -76,8 +76,7 @@ public class ViewsPageTests
         finally
         {
             IdleEquipmentBagItem.Rules = rules;
-            MailItem.Host = null;
-            PassLevelItem.Host = null;
+                PassLevelItem.Host = null;
         }
     }
 

@@ -96,9 +96,6 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("FpsCounterSystem", static c => Analytics.AnalyticsServices.RegisterFpsCounter(c)),
     ];
 
-    /// <summary>Registers the mail utility as IMailSystemUtility at its place (the mail feature sets it).</summary>
-    public static Action<IArchitecture>? RegisterMailUtility { get; set; }
-
     /// <summary>Registers the analytics model at its place between the shop and the pop-up models (the game's own unless a test puts another).</summary>
     public static Action<IArchitecture>? RegisterAnalyticsModel { get; set; }
 
@@ -137,7 +134,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
     private static void RegisterUtilities(IArchitecture container)
     {
         // MailSystemUtility as IMailSystemUtility, before the models and systems that send mail
-        RegisterMailUtility?.Invoke(container);
+        container.RegisterUtility<QZLibraryGameMail.Utilities.IMailSystemUtility>(new Main.MailSystemUtility(container));
         // the street fight on screen: its stage (the battle system's presentation), its views and the stage switch
         container.RegisterUtility<Battle.IBattlePresentation>(new Battle.BattleStagePresentation());
         container.RegisterUtility<Battle.IBattleScreens>(new Battle.BattleScreens(container));

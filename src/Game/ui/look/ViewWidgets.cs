@@ -52,7 +52,7 @@ public static class ViewWidgets
     }
 
     /// <summary>A round mark, hidden until its widget shows it.</summary>
-    private static GameObject Badge(UiBuilder parent, string name, string text, Color color, float size, Vector2 pos)
+    public static GameObject Badge(UiBuilder parent, string name, string text, Color color, float size, Vector2 pos)
     {
         parent.Child(name, out var c, x => x.Size(size, size).Pos(pos.X, pos.Y).Badge(text, color, (int)(size * 0.6f)).Active(false));
         return c.GameObject;

@@ -7,7 +7,8 @@ namespace IdleGarrow.Tables;
 /// <param name="Text">the file's text</param>
 public readonly record struct CodeSource(string File, string Text);
 
-// The code-text rule: every text id the code spells must be catalogued as a fixed text and have a Language row, so
+// The code-text rule: every text id the code spells must be catalogued (a fixed text, or an id of a catalogued range)
+// and have a Language row, so
 // a view never shows an empty label because an id was renamed, moved or never written.
 public static partial class ContentChecker
 {
@@ -63,13 +64,17 @@ public static partial class ContentChecker
             .Select(f => new CodeSource(Path.GetRelativePath(sourceRoot, f), File.ReadAllText(f)))];
     }
 
-    /// <summary>Problems of the code's text ids: an id not catalogued as a fixed text, or without a Language row.</summary>
+    /// <summary>Problems of the code's text ids: an id neither catalogued as a fixed text nor inside a catalogued range, or without a Language row.</summary>
     public static List<string> CheckCodeTexts(IEnumerable<CodeSource> sources)
     {
         ArgumentNullException.ThrowIfNull(sources);
         var problems = new List<string>();
-        var catalogued = Rows("ReservedIds").OfType<ReservedIdsTemplate>()
-            .Where(r => r.kind is "text" or "pending").Select(r => r.id).ToHashSet(StringComparer.Ordinal);
+        var rows = Rows("ReservedIds").OfType<ReservedIdsTemplate>().ToList();
+        var catalogued = rows.Where(r => r.kind is "text" or "pending").Select(r => r.id).ToHashSet(StringComparer.Ordinal);
+        // a feature's own texts are catalogued by the range it took them from
+        var ranges = rows.Where(r => r.kind == "range").Select(r => r.id.Split('-')).Where(b => b.Length == 2)
+            .Select(b => (First: long.TryParse(b[0], out var f) ? f : -1, Last: long.TryParse(b[1], out var l) ? l : -2)).ToList();
+        bool InRange(string id) => long.TryParse(id, out var n) && ranges.Any(r => n >= r.First && n <= r.Last);
         var language = Rows("Language").Select(r => r.GetKey()).ToHashSet(StringComparer.Ordinal);
         foreach (var source in sources)
         {
@@ -77,7 +82,7 @@ public static partial class ContentChecker
             {
                 if (!language.Contains(id))
                     problems.Add(source.File + ":" + line + ": text id " + id + " has no Language row");
-                else if (!catalogued.Contains(id))
+                else if (!catalogued.Contains(id) && !InRange(id))
                     problems.Add(source.File + ":" + line + ": text id " + id + " is not catalogued in ReservedIds");
             }
         }

@@ -96,7 +96,7 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     /// <summary>
     /// The minutes of game time in which the greedy play reaches level 2: the content aims at 13-15 (mean 14.4 over 42
     /// headless runs); one seed's wishes and fights spread it (11.0 to 19.7 measured over seeds; seed 5 replays at
-    /// 11.9 every run), so the bounds are the pacing's 10 to 20 minutes a level.
+    /// 14.5 every run), so the bounds are the pacing's 10 to 20 minutes a level.
     /// </summary>
     private const double FreshPlayMinMinutes = 10, FreshPlayMaxMinutes = 20;
 

@@ -141,11 +141,12 @@ internal static class Program
         if (!StartEntry(entry, context))
             return 1;
         var frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
-        for (var i = 0; i < frames && !context.QuitRequested; i++)
+        var ran = 0;
+        for (; ran < frames && !context.QuitRequested; ran++)
             host.Step();
         if (options.Screenshot is { } path)
             SaveScreenshot(host.Renderer.CaptureScreen(), path);
-        Log.Info($"ran {host.Runtime.Clock.FrameCount} frames headless");
+        Log.Info($"ran {ran} frames headless");
         // the game's exit (its last saves) runs before the exit code is read, as the window's loop does
         host.Runtime.MakeCurrent();
         host.Runtime.Quit();

@@ -90,11 +90,17 @@ public sealed class EngineClock
     public double FrameElapsed => source.Now - frameStart;
 
     /// <summary>Starts a frame that advances the clocks by <paramref name="unscaledDelta"/> seconds.</summary>
-    public void BeginFrame(double unscaledDelta)
+    public void BeginFrame(double unscaledDelta) => BeginStep(unscaledDelta, unscaledDelta * timeScale);
+
+    /// <summary>
+    /// Starts one logic step of a frame: the unscaled clock advances by <paramref name="unscaledDelta"/> and the scaled
+    /// one by <paramref name="scaledDelta"/>. Each step counts as a frame.
+    /// </summary>
+    public void BeginStep(double unscaledDelta, double scaledDelta)
     {
         frameStart = source.Now;
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * timeScale;
+        DeltaTime = scaledDelta;
         Time += DeltaTime;
         UnscaledTime += unscaledDelta;
         FrameCount++;

@@ -63,6 +63,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
         {
             var auto = go.AddComponent<Shop.ShopAutoPlay>();
             Shop.ShopAutoPlay.ReadSeed(auto, context.Args);
+            // every roll of the floor from the first frame on, so a seeded run over a fresh folder replays
+            if (auto.RollSeed is { } seed)
+                Shop.ShopRolls.Of(Keelwork.GameArchitecture.Interface).Reseed(seed);
             Shop.ShopAutoPlay.WatchGoal(auto, context);
         }
         // --game-settings-script STEPS: the window check of the settings taps the real controls

@@ -29,7 +29,7 @@ public sealed class FurnitureSystem : AbstractSystem
     private IdleEquipmentModel? idleEquipmentModel;
     private QuickProductRefresh? quickProduct;
     private IFurnitureRegistry registry = EmptyFurnitureRegistry.Instance;
-    private IRandomSource random = SharedRandomSource.Instance;
+    private IRandomSource? random;
     private ShopIncomeAnswer? income;
     private int tempLevel;
 
@@ -44,11 +44,12 @@ public sealed class FurnitureSystem : AbstractSystem
         set => registry = value ?? EmptyFurnitureRegistry.Instance;
     }
 
-    /// <summary>The draws of the wish and of a free part.</summary>
+    /// <summary>The draws of the wish and of a free part: the container's <see cref="ShopRolls.Wishes"/> unless a test sets its own (null gives it back).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public IRandomSource Random
     {
-        get => random;
-        set => random = value ?? SharedRandomSource.Instance;
+        get => random ?? ShopRolls.Of(GetArchitecture()).Wishes;
+        set => random = value;
     }
 
     /// <summary>The level that the last unlock or level-up set or tried to set.</summary>
@@ -257,7 +258,7 @@ public sealed class FurnitureSystem : AbstractSystem
         }
         if (candidates.Count == 0)
             return (fallback, 1);
-        var picked = candidates[random.Range(0, 10 * candidates.Count) / 10];
+        var picked = candidates[Random.Range(0, 10 * candidates.Count) / 10];
         candidates.Clear();
         var count = 1;
         if (picked.Level >= 10)
@@ -265,7 +266,7 @@ public sealed class FurnitureSystem : AbstractSystem
             var economy = Economy;
             var n = picked.Level < 25 ? economy.ItemNeedLow : economy.ItemNeedHigh;
             // the draw runs over [10, n): with n at 10 or below there is nothing to draw and one item is asked
-            count = n > 10 ? random.Range(10, n) / 10 : 1;
+            count = n > 10 ? Random.Range(10, n) / 10 : 1;
         }
         if (AutoRequirementIds() is { } fixedIds && fixedIds.Contains(picked.Id))
             count = 1;
@@ -317,7 +318,7 @@ public sealed class FurnitureSystem : AbstractSystem
         }
         if (freeParts.Count == 0)
             return null;
-        var part = freeParts[random.Range(0, freeParts.Count)];
+        var part = freeParts[Random.Range(0, freeParts.Count)];
         freeParts.Clear();
         return part;
     }

@@ -97,7 +97,7 @@ public class GearViewBenchmarks
         gear.ChangeGear(new BattleNormalUnitItem(Piece(400, 60, CharacterProperty.Stun, CharacterProperty.Block, CharacterProperty.Regen)));
         first = new BattleNormalUnitItem(Piece(500, 50, CharacterProperty.Combo, CharacterProperty.Block, CharacterProperty.Critical));
         second = new BattleNormalUnitItem(Piece(300, 80, CharacterProperty.Stun, CharacterProperty.Poison, CharacterProperty.Steal));
-        GearViewTemplates.EnsureRegistered();
+        LootViewTemplates.EnsureRegistered();
         compare = ui.OpenPanel<GearCompareView>(new GearCompareViewData { newGear = first })!;
         detail = ui.OpenPanel<GearDetailView>(new GearDetailViewData { item = gear.GetNormalUnitItemByType(1)! })!;
         hammer = ui.OpenPanel<HammerUpgradeView>()!;

@@ -217,6 +217,8 @@ public sealed class BattleScriptEntry : IGameEntry
             return Ui?.GetOpenedPanel<GearCompareView>() is null;
         }, TimeSpan.FromSeconds(10));
         scene.AddUntilStep("the stage is idle", static () => Fight.currentBattleState == BattleState.None && Ui?.GetOpenedPanel<GearCompareView>() is null, TimeSpan.FromSeconds(30));
+    }
+
     private static BattleGearSystem Gear => Arch.GetSystem<BattleGearSystem>();
 
     private static T? Open<T>() where T : AbstractBasePanel => Ui?.GetOpenedPanel<T>();

@@ -42,6 +42,17 @@ public sealed class GearSmallViewTests : IDisposable
     }
 
     [Fact]
+    public void TheRewardGrantsShowOfADrawOpensThePanelByName()
+    {
+        var openers = ViewOpeners.Of(h.F.Container);
+        Assert.True(openers.Open("GetSupplyShowView", (Ids(3), 0L)));
+        Assert.Equal(3, h.Ui.GetOpenedPanel<GetSupplyShowView>()!._supplyGetShowItems.Count(r => r.GameObject.ActiveSelf));
+        using var log = new Framework.LogCapture();
+        Assert.False(openers.Open("GetSupplyShowView", "2001"));
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "asked to open with String"));
+    }
+
+    [Fact]
     public void ThePowerAndItsRiseAreShortNumbers()
     {
         var power = h.Battle.GetActorPropertyInfo()!.GetPower();

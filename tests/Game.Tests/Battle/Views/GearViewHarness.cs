@@ -39,7 +39,7 @@ internal sealed class GearViewHarness : IDisposable
             new LanguageTemplate { key = "59", current = "Critical", English = "Critical" },
             new LanguageTemplate { key = "227", current = "Not enough diamonds", English = "Not enough diamonds" },
             new LanguageTemplate { key = "559", current = "Speed x{0}", English = "Speed x{0}" });
-        GearViewTemplates.EnsureRegistered();
+        LootViewTemplates.EnsureRegistered();
     }
 
     // a language table in English (the language columns are resolved as they load)

@@ -251,7 +251,7 @@ public sealed class BattleView : AnimationViewBase
     {
         Battle.currentBattleState = BattleState.Loot;
         SetInteractable(stopAutoLootBtn, false);
-        SendEvent(new AutoLootTrackEvent(2, Battle.RunState.currentLootCount.ToString(CultureInfo.InvariantCulture)));
+        SendEvent(AutoLootTrackEvent.Of(2, Battle));
     }
 
     private void OnDetail()

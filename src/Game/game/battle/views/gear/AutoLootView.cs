@@ -12,8 +12,16 @@ using Keelwork;
 
 namespace IdleGarrow.Battle;
 
-/// <summary>An analytics report of automatic looting: 1 started, 2 stopped; the text carries the run's figures.</summary>
-public readonly record struct AutoLootTrackEvent(int Action, string Text);
+/// <summary>
+/// An analytics report of automatic looting: 1 started, 2 stopped; the batch size, the lowest quality kept, and-mode,
+/// the wanted properties' names and the pieces looted since the start.
+/// </summary>
+public readonly record struct AutoLootTrackEvent(int Action, int ChosenCount, int MinimumQuality, bool AllMustMatch, string PropertyNames, int TotalGearCount)
+{
+    /// <summary>The report of the battle system's current settings and counters.</summary>
+    public static AutoLootTrackEvent Of(int action, BattleSystem battle) =>
+        new(action, battle.GetCurrentSelectCount(), battle.GetCurrentLootQuality(), battle.GetIsAnd(), battle.GetPropertyInfoForQw(), battle.RunState.currentLootCount);
+}
 
 /// <summary>A check box: a tap flips it; setting it calls its action and shows the check mark when on.</summary>
 public sealed class SelectItem : Component
@@ -114,7 +122,7 @@ public sealed class AutoLootCountDropdownItem : RecycleViewItem
     {
         if (banSelect)
         {
-            MessageBox.Create(string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(GearViewTexts.CountLocked), unlockLevel));
+            MessageBox.Create(string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(LootViewTexts.CountLocked), unlockLevel));
             return;
         }
         valueChanged?.Invoke(cellIndex);
@@ -435,7 +443,7 @@ public sealed class AutoLootView : AbstractBasePanel
         if (startAutoLootBtn is not null)
             startAutoLootBtn.Interactable = (battleModel?.GetCurrentHammerCount() ?? 0) > 0;
         if (speedTxt is not null)
-            speedTxt.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(GearViewTexts.AutoLootSpeed),
+            speedTxt.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(LootViewTexts.AutoLootSpeed),
                 VipAutoLootSpeed.Of(GetArchitecture()).GetAutoLoopSpeed().ToString("f1", CultureInfo.InvariantCulture));
     }
 
@@ -445,7 +453,7 @@ public sealed class AutoLootView : AbstractBasePanel
         vipTipBtn?.OnClick.AddListener(() => (Owner ?? GetSystem<UISystem>()).OpenPanel<CommonDescView>(new CommonDescViewData
         {
             targetPos = vipTipBtn.Transform.Position,
-            content = GameUtils.GetLanguage(GearViewTexts.VipTip),
+            content = GameUtils.GetLanguage(LootViewTexts.VipTip),
         }));
         startAutoLootBtn?.OnClick.AddListener(OnStart);
         Listen<UpdateEvent>(_ => OnCheckClickDown());
@@ -472,7 +480,7 @@ public sealed class AutoLootView : AbstractBasePanel
     {
         Battle.SetIsAnd(b);
         if (orAndTxt is not null)
-            orAndTxt.Value = GameUtils.GetText(b ? GearViewTexts.AllMustMatch : GearViewTexts.AnyMatches, b ? "All must match" : "Any matches");
+            orAndTxt.Value = GameUtils.GetText(b ? LootViewTexts.AllMustMatch : LootViewTexts.AnyMatches, b ? "All must match" : "Any matches");
     }
 
     public void OnStopSelect(bool b) => Battle.SetStopBetter(b);
@@ -497,7 +505,7 @@ public sealed class AutoLootView : AbstractBasePanel
         Battle.RunState.currentLootCount = 0;
         Close();
         SendEvent(new AutoLootStartEvent());
-        SendEvent(new AutoLootTrackEvent(1, Battle.GetPropertyInfoForQw()));
+        SendEvent(AutoLootTrackEvent.Of(1, Battle));
     }
 
     /// <summary>A touch that begins outside the dropdowns (on nothing named "BanClickDown") closes both.</summary>

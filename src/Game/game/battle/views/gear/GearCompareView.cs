@@ -16,9 +16,9 @@ public sealed class GearCompareViewData : BasePanelData
 /// <summary>
 /// An analytics report of a loot decision: 2 shown, 3 equipped, 4 broken down; the loot type; the new piece and the
 /// equipped one (null for an empty slot). The analytics feature writes their texts (<c>GetDetailPropertyForQw</c>),
-/// so a comparison nobody tracks builds no strings.
+/// so a comparison nobody tracks builds no strings. An equip also carries the hero's property text.
 /// </summary>
-public readonly record struct LootTrackEvent(int Action, int LootType, BattleNormalUnitItem NewGear, BattleNormalUnitItem? OldGear);
+public readonly record struct LootTrackEvent(int Action, int LootType, BattleNormalUnitItem NewGear, BattleNormalUnitItem? OldGear, string ActorProperty = "");
 
 /// <summary>
 /// A freshly looted piece beside the one equipped in its slot: equip it or break it down into battle experience.
@@ -159,7 +159,7 @@ public sealed class GearCompareView : AnimationViewBase
             DoDrop();
             return;
         }
-        Confirm(GearViewTexts.BreakDownBetter, DoDrop);
+        Confirm(LootViewTexts.BreakDownBetter, DoDrop);
     }
 
     /// <summary>The equip button: asks "389" only when the new piece is the weaker one (unless the player said not to ask).</summary>
@@ -172,15 +172,15 @@ public sealed class GearCompareView : AnimationViewBase
             DoEquip();
             return;
         }
-        Confirm(GearViewTexts.EquipWeaker, DoEquip);
+        Confirm(LootViewTexts.EquipWeaker, DoEquip);
     }
 
     private void Confirm(string contentId, Action act) =>
         (Owner ?? GetSystem<UISystem>()).OpenPanel<ToggleConfirmView>(new ToggleConfirmData
         {
-            title = GameUtils.GetLanguage(GearViewTexts.ConfirmTitle),
+            title = GameUtils.GetLanguage(LootViewTexts.ConfirmTitle),
             content = GameUtils.GetLanguage(contentId),
-            toggleDesc = GameUtils.GetLanguage(GearViewTexts.DontAskAgain),
+            toggleDesc = GameUtils.GetLanguage(LootViewTexts.DontAskAgain),
             callBack = ok =>
             {
                 if (ok)
@@ -222,7 +222,7 @@ public sealed class GearCompareView : AnimationViewBase
         battle.ChangeActorBattleExp(1, true, !replaced);
         GameUtils.BattleGearFlyCoinAndExp(!replaced);
         Gear.RemoveCurrentTempGear();
-        SendEvent(new LootTrackEvent(3, battle.RunState.lootType, item, old));
+        SendEvent(new LootTrackEvent(3, battle.RunState.lootType, item, old, battle.GetActorPropertyInfo()?.GetPropertyForQw() ?? string.Empty));
         currentBattleNormalUnitItem = null;
         CheckShowNext();
     }

@@ -228,7 +228,7 @@ public sealed class GetSupplyShowView : AbstractBasePanel
     /// <summary>Opens the panel on a draw (the reward grant's "show what was got").</summary>
     public static GetSupplyShowView? Open(UISystem ui, List<string> idList, float oldPower)
     {
-        GearViewTemplates.EnsureRegistered();
+        LootViewTemplates.EnsureRegistered();
         return ui.OpenPanel<GetSupplyShowView>(new GetSupplyShowViewData { idList = idList, oldPower = oldPower });
     }
 }

@@ -65,6 +65,8 @@ public static class GearViewServices
         container.RegisterUtility<IGearPropertyLook>(new BattleGearPropertyLook());
         if (container.GetUtility<IRvRewardOwners>() is null)
             container.RegisterUtility<IRvRewardOwners>(new BattleRvRewardOwners(container));
+        // the reward grant's "show what was got" of a supply draw
+        ViewOpeners.Of(container).Register("GetSupplyShowView", args => GetSupplyShowView.OpenFromShowGet(container, args));
         // a hammer upgrade that ends on the street-fight stage opens its level-up there
         var places = RefreshPlaces.Of(container);
         places.IsInBattleScene.Call = static () => GameSceneController.currentStage == StageType.Battle;

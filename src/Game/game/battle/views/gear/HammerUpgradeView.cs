@@ -111,7 +111,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
         var h = battle.GetCurrentHammerLevel();
         var a = battle.GetActorBattleLevel();
         if (nameTxt is not null)
-            nameTxt.Value = Format(GearViewTexts.HammerName, a);
+            nameTxt.Value = Format(LootViewTexts.HammerName, a);
         GameUtils.SetSprite(iconSp, HammerIcon(h));
         for (var i = 0; i < starList.Count; i++)
             starList[i].SetActive(StarShown(h, i));
@@ -126,7 +126,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
         nextLevelConfig = levelMax ? null : table?.Tem((h + 1).ToString(CultureInfo.InvariantCulture));
         RefreshPrice();
         if (currentLevelTxt is not null)
-            currentLevelTxt.Value = Format(GearViewTexts.CurrentCharLevel, currentLevelConfig?.charLevel ?? 0);
+            currentLevelTxt.Value = Format(LootViewTexts.CurrentCharLevel, currentLevelConfig?.charLevel ?? 0);
         RefreshItem();
         RefreshPack();
         CheckRefreshUpgrade();
@@ -180,7 +180,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
             return;
         }
         if (nextLevelTxt is not null)
-            nextLevelTxt.Value = Format(GearViewTexts.NextCharLevel, nextLevelConfig?.charLevel ?? 0);
+            nextLevelTxt.Value = Format(LootViewTexts.NextCharLevel, nextLevelConfig?.charLevel ?? 0);
         var battle = battleSystem ?? GetSystem<BattleSystem>();
         var a = battle.GetActorBattleLevel();
         var expNeed = GetModel<BattleModel>()?.MaxLevelSource(battle.GetCurrentHammerLevel(), a).ExpNeed ?? float.MaxValue;
@@ -194,7 +194,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
             var lowShop = shopLevel < row.upgradeLevelRequire;
             unlockTipTxt?.GameObject.SetActive(lowShop);
             if (lowShop && unlockTipTxt is not null)
-                unlockTipTxt.Value = Format(GearViewTexts.NeedsShopLevel, LevelName(row.upgradeLevelRequire));
+                unlockTipTxt.Value = Format(LootViewTexts.NeedsShopLevel, LevelName(row.upgradeLevelRequire));
             infoNode?.SetActive(true);
             isUpgrade = false;
             upgradeState = 4;
@@ -227,7 +227,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
         upgradeProgressNode?.SetActive(false);
         upgradeTipTxt?.GameObject.SetActive(true);
         if (upgradeTipTxt is not null)
-            upgradeTipTxt.Value = GameUtils.GetLanguage(GearViewTexts.ReadyToUpgrade);
+            upgradeTipTxt.Value = GameUtils.GetLanguage(LootViewTexts.ReadyToUpgrade);
         upgradeState = 2;
     }
 
@@ -278,7 +278,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
             return;
         if (!HasDiamonds(row.upgradeCost))
         {
-            MessageBox.Create(GameUtils.GetLanguage(GearViewTexts.NotEnoughDiamonds));
+            MessageBox.Create(GameUtils.GetLanguage(LootViewTexts.NotEnoughDiamonds));
             return;
         }
         if (hammerUpgradeRefresh is not { } timer)
@@ -305,7 +305,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
         var cost = GetFinishNowDiamondCount();
         if (!HasDiamonds(cost))
         {
-            MessageBox.Create(GameUtils.GetLanguage(GearViewTexts.NotEnoughDiamonds));
+            MessageBox.Create(GameUtils.GetLanguage(LootViewTexts.NotEnoughDiamonds));
             return;
         }
         var user = GetSystem<UserDataSystem>();

@@ -1,7 +1,7 @@
 namespace IdleGarrow.Battle;
 
 /// <summary>The text ids of the gear, hammer and auto-loot views.</summary>
-public static class GearViewTexts
+public static class LootViewTexts
 {
     public const string ConfirmTitle = "362";
     public const string BreakDownBetter = "361";

@@ -12,7 +12,7 @@ namespace IdleGarrow.Battle;
 /// The panel templates of the gear comparison, the gear detail, the gear source tip, the supplies obtained, the
 /// hammer upgrade and the automatic-loot settings.
 /// </summary>
-public static class GearViewTemplates
+public static class LootViewTemplates
 {
     public const string SupplyRowPath = "UI/Prefab/Widget/Battle/SupplyGetShowItem";
     public const int DetailRows = 10;
@@ -85,10 +85,10 @@ public static class GearViewTemplates
         item.gearItem = CommonItem(card, "Item", 160, V(0, 200));
         card.Child("Power", out var power, p => p.Size(width - 40, 56).Pos(0, 80).Image(UiLook.ButtonSprite, rowColor, raycastTarget: false));
         item.powerNode = power.GameObject;
-        Caption(Label(power, "Caption", "", 26, V(-100, 0), V(180, 50), UiLook.Muted), GearViewTexts.PowerChange, "Power");
+        Caption(Label(power, "Caption", "", 26, V(-100, 0), V(180, 50), UiLook.Muted), LootViewTexts.PowerChange, "Power");
         item.powerTxt = Label(power, "Value", "", 34, V(90, 0), V(200, 50), Color.White);
         card.Child("New", out var newFlag, n => n.Size(90, 44).Pos(width / 2 - 55, 385).Image(UiLook.ButtonSprite, UiLook.Danger, raycastTarget: false).Active(false));
-        Caption(Label(newFlag, "Text", "", 24, V(0, 0), V(86, 40), Color.White), GearViewTexts.New, "NEW");
+        Caption(Label(newFlag, "Text", "", 24, V(0, 0), V(86, 40), Color.White), LootViewTexts.New, "NEW");
         item.newFlag = newFlag.GameObject;
         for (var i = 0; i < DetailRows; i++)
         {
@@ -114,17 +114,17 @@ public static class GearViewTemplates
         b.Child("Node", out var node, n => n.Size(1020, 1280).Pos(0, 60).Group(0).Panel(new Color(0.1f, 0.13f, 0.2f, 0.96f)));
         view.node = node.Rect;
         view._canvasGroup = node.GameObject.GetComponent<CanvasGroup>();
-        Caption(Label(node, "Title", "", 48, V(0, 580), V(800, 70), UiLook.Gold), GearViewTexts.Compare, "New gear");
+        Caption(Label(node, "Title", "", 48, V(0, 580), V(800, 70), UiLook.Gold), LootViewTexts.Compare, "New gear");
         view.oldGearDetailItem = DetailItem(node, "Old", V(-255, 90));
         view.newGearDetailItem = DetailItem(node, "New", V(255, 90));
         view.arrow = Label(node, "Arrow", "→", 60, V(0, 290), V(70, 80), UiLook.Gold).GameObject;
         node.Child("Recommend", out var rec, r => r.Size(300, 56).Pos(255, 548).Image(UiLook.ButtonSprite, UiLook.Accent, raycastTarget: false));
-        Caption(Label(rec, "Text", "", 28, V(0, 0), V(290, 50), Color.White), GearViewTexts.Recommended, "Recommended");
+        Caption(Label(rec, "Text", "", 28, V(0, 0), V(290, 50), Color.White), LootViewTexts.Recommended, "Recommended");
         view.recommendNode = rec.GameObject;
         node.Child("Buttons", out var buttons, bn => bn.Size(1000, 140).Pos(0, -540));
         view.buttonNode = buttons.GameObject;
-        view.cancelBtn = TextButton(buttons, "BreakDown", GearViewTexts.BreakDown, "Break down", V(-255, 0), V(400, 120), UiLook.Danger, 42);
-        view.equipBtn = TextButton(buttons, "Equip", GearViewTexts.Equip, "Equip", V(255, 0), V(400, 120), UiLook.Accent, 46);
+        view.cancelBtn = TextButton(buttons, "BreakDown", LootViewTexts.BreakDown, "Break down", V(-255, 0), V(400, 120), UiLook.Danger, 42);
+        view.equipBtn = TextButton(buttons, "Equip", LootViewTexts.Equip, "Equip", V(255, 0), V(400, 120), UiLook.Accent, 46);
     }
 
     private static void BuildDetail(UiBuilder b)
@@ -135,7 +135,7 @@ public static class GearViewTemplates
         view.closeDelay = 0.2f;
         b.Child("Panel", out var panel, p => p.Size(600, 1120).Pos(0, 60).Panel(new Color(0.1f, 0.13f, 0.2f, 0.96f)));
         view.rebuildTransform = panel.Rect;
-        Caption(Label(panel, "Title", "", 44, V(0, 505), V(500, 64), UiLook.Gold), GearViewTexts.GearDetail, "Gear");
+        Caption(Label(panel, "Title", "", 44, V(0, 505), V(500, 64), UiLook.Gold), LootViewTexts.GearDetail, "Gear");
         view.closeBtn = TextButton(panel, "Close", "✕", V(245, 505), V(80, 80), UiLook.Danger, out _, 40);
         view.gearDetailItem = DetailItem(panel, "Detail", V(0, -40), 520);
     }
@@ -146,11 +146,11 @@ public static class GearViewTemplates
         var view = b.GameObject.AddComponent<GearFromTipView>();
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Size(860, 620).Panel());
-        Caption(Label(panel, "Title", "", 44, V(0, 240), V(700, 64), UiLook.Ink), GearViewTexts.GearFrom, "Where gear comes from");
+        Caption(Label(panel, "Title", "", 44, V(0, 240), V(700, 64), UiLook.Ink), LootViewTexts.GearFrom, "Where gear comes from");
         view.closeBtn = TextButton(panel, "Close", "✕", V(370, 240), V(80, 80), UiLook.Danger, out _, 40);
-        Caption(Label(panel, "Text", "", 32, V(0, 90), V(760, 150), UiLook.Ink, bold: false), GearViewTexts.GearFromText, "Loot it from treasure guards in street fights, or open gear boxes in the store.");
-        view.gotoBattle = TextButton(panel, "ToBattle", GearViewTexts.ToBattle, "Street fight", V(-200, -170), V(360, 110), UiLook.Danger, 38);
-        view.gotoShopBox = TextButton(panel, "ToShopBox", GearViewTexts.ToBoxShop, "Gear boxes", V(200, -170), V(360, 110), UiLook.Accent, 38);
+        Caption(Label(panel, "Text", "", 32, V(0, 90), V(760, 150), UiLook.Ink, bold: false), LootViewTexts.GearFromText, "Loot it from treasure guards in street fights, or open gear boxes in the store.");
+        view.gotoBattle = TextButton(panel, "ToBattle", LootViewTexts.ToBattle, "Street fight", V(-200, -170), V(360, 110), UiLook.Danger, 38);
+        view.gotoShopBox = TextButton(panel, "ToShopBox", LootViewTexts.ToBoxShop, "Gear boxes", V(200, -170), V(360, 110), UiLook.Accent, 38);
     }
 
     private static void BuildSupplyRow(UiBuilder b)
@@ -172,14 +172,14 @@ public static class GearViewTemplates
         var view = b.GameObject.AddComponent<GetSupplyShowView>();
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Size(960, 1100).Panel(new Color(0.1f, 0.13f, 0.2f, 0.96f)));
-        Caption(Label(panel, "Title", "", 48, V(0, 480), V(800, 70), UiLook.Gold), GearViewTexts.SuppliesGot, "Supplies got");
+        Caption(Label(panel, "Title", "", 48, V(0, 480), V(800, 70), UiLook.Gold), LootViewTexts.SuppliesGot, "Supplies got");
         panel.Child("Items", out var items, i => i.Size(880, 680).Pos(0, 80).Grid(V(150, 150), V(20, 20), 5));
         view.itemContent = items.Rect;
         view.itemPrefab = Templates.Get(SupplyRowPath);
         Caption(Label(panel, "PowerName", "", 32, V(-250, -330), V(200, 50), UiLook.Muted), BattleTexts.Power, "Power");
         view.currentPowerTxt = Label(panel, "Power", "", 44, V(-40, -330), V(240, 60), Color.White);
         view.deltaCountTxt = Label(panel, "Delta", "", 36, V(180, -330), V(220, 60), new Color(0.4f, 1f, 0.5f, 1f));
-        view.getButton = TextButton(panel, "Get", GearViewTexts.Get, "Get", V(0, -460), V(380, 110), UiLook.Accent, 44);
+        view.getButton = TextButton(panel, "Get", LootViewTexts.Get, "Get", V(0, -460), V(380, 110), UiLook.Accent, 44);
     }
 
     private static void BuildHammer(UiBuilder b)
@@ -189,7 +189,7 @@ public static class GearViewTemplates
         view.hideOnClose = true;
         view.closeDelay = 0.2f;
         b.Child("Panel", out var panel, p => p.Size(980, 1400).Pos(0, 40).Panel(new Color(0.1f, 0.13f, 0.2f, 0.96f)));
-        Caption(Label(panel, "Title", "", 46, V(0, 640), V(700, 64), UiLook.Gold), GearViewTexts.HammerUpgrade, "Hammer");
+        Caption(Label(panel, "Title", "", 46, V(0, 640), V(700, 64), UiLook.Gold), LootViewTexts.HammerUpgrade, "Hammer");
         view.closeBtn = TextButton(panel, "Close", "✕", V(430, 640), V(80, 80), UiLook.Danger, out _, 40);
         view.iconSp = Holder(panel, "Icon", 160, V(-330, 500));
         for (var i = 0; i < 3; i++)
@@ -198,12 +198,12 @@ public static class GearViewTemplates
             view.starList.Add(star.GameObject);
         }
         view.nameTxt = Label(panel, "Name", "", 40, V(80, 540), V(560, 60), Color.White);
-        Caption(Label(panel, "FightName", "", 28, V(-20, 470), V(240, 46), UiLook.Muted), GearViewTexts.FightLevel, "Fight level");
+        Caption(Label(panel, "FightName", "", 28, V(-20, 470), V(240, 46), UiLook.Muted), LootViewTexts.FightLevel, "Fight level");
         view.currentBattleActorLevelTxt = Label(panel, "FightLevel", "", 34, V(160, 470), V(120, 46), Color.White);
         view.currentLevelTxt = Label(panel, "CurrentMax", "", 30, V(-200, 340), V(360, 46), UiLook.Muted);
         view.nextLevelTxt = Label(panel, "NextMax", "", 30, V(200, 340), V(360, 46), UiLook.Accent);
-        Caption(Label(panel, "CurrentOdds", "", 30, V(-200, 285), V(360, 46), UiLook.Gold), GearViewTexts.CurrentOdds, "Odds now");
-        Caption(Label(panel, "NextOdds", "", 30, V(200, 285), V(360, 46), UiLook.Gold), GearViewTexts.NextOdds, "Next level");
+        Caption(Label(panel, "CurrentOdds", "", 30, V(-200, 285), V(360, 46), UiLook.Gold), LootViewTexts.CurrentOdds, "Odds now");
+        Caption(Label(panel, "NextOdds", "", 30, V(200, 285), V(360, 46), UiLook.Gold), LootViewTexts.NextOdds, "Next level");
         for (var i = 0; i < HammerUpgradeView.RarityRows; i++)
         {
             var y = 235 - i * 50;
@@ -226,16 +226,16 @@ public static class GearViewTemplates
         panel.Child("Buttons", out var all, a => a.Size(960, 260).Pos(0, -520));
         view.allBtnNode = all.GameObject;
         view.upgradeTipTxt = Label(all, "Tip", "", 32, V(0, 90), V(700, 50), UiLook.Accent);
-        view.upgradeBtn = TextButton(all, "Upgrade", GearViewTexts.Upgrade, "Upgrade", V(0, -30), V(420, 120), UiLook.Accent, 42);
+        view.upgradeBtn = TextButton(all, "Upgrade", LootViewTexts.Upgrade, "Upgrade", V(0, -30), V(420, 120), UiLook.Accent, 42);
         // the price under the button, hidden with it
         UiBuilder.Wrap((RectTransform)view.upgradeBtn.Transform).Child("Price", out var price, p => p.Size(200, 46).Pos(0, -90));
         Icon(price, "Icon", "icon_01", 40, V(-50, 0));
         view.upgradePriceTxt = Label(price, "Value", "", 30, V(25, 0), V(110, 40), Color.White);
         all.Child("Other", out var other, o => o.Size(960, 200).Active(false));
         view.otherBtnNode = other.GameObject;
-        view.rvBtn = TextButton(other, "Video", GearViewTexts.WatchVideo, "Watch a video", V(-225, -30), V(400, 120), UiLook.Gold, 36);
+        view.rvBtn = TextButton(other, "Video", LootViewTexts.WatchVideo, "Watch a video", V(-225, -30), V(400, 120), UiLook.Gold, 36);
         view.rvReduceTimeTxt = Label(other, "VideoTime", "", 28, V(-225, -110), V(300, 40), Color.White);
-        view.diamondBtn = TextButton(other, "Diamonds", GearViewTexts.FinishNow, "Finish now", V(225, -30), V(400, 120), UiLook.Accent, 36);
+        view.diamondBtn = TextButton(other, "Diamonds", LootViewTexts.FinishNow, "Finish now", V(225, -30), V(400, 120), UiLook.Accent, 36);
         other.Child("Cost", out var cost, c => c.Size(200, 40).Pos(225, -110));
         Icon(cost, "Icon", "icon_01", 36, V(-50, 0));
         view.finishNowDiamondTxt = Label(cost, "Value", "", 28, V(25, 0), V(110, 40), Color.White);
@@ -326,11 +326,11 @@ public static class GearViewTemplates
         var view = b.GameObject.AddComponent<AutoLootView>();
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Size(980, 1360).Pos(0, 40).Panel(new Color(0.1f, 0.13f, 0.2f, 0.96f)));
-        Caption(Label(panel, "Title", "", 46, V(0, 620), V(700, 64), UiLook.Gold), GearViewTexts.AutoLoot, "Auto loot");
+        Caption(Label(panel, "Title", "", 46, V(0, 620), V(700, 64), UiLook.Gold), LootViewTexts.AutoLoot, "Auto loot");
         view.closeBtn = TextButton(panel, "Close", "✕", V(420, 620), V(80, 80), UiLook.Danger, out _, 40);
 
         // the criteria below the dropdowns (built first so the open lists draw over them)
-        Caption(Label(panel, "PropertiesName", "", 32, V(-250, 120), V(420, 50), UiLook.Muted, align: TextAnchor.MiddleLeft), GearViewTexts.WantedProperties, "Wanted properties");
+        Caption(Label(panel, "PropertiesName", "", 32, V(-250, 120), V(420, 50), UiLook.Muted, align: TextAnchor.MiddleLeft), LootViewTexts.WantedProperties, "Wanted properties");
         for (var i = 0; i < 8; i++)
         {
             var type = (CharacterProperty)(i + AutoLootView.FirstProperty);
@@ -340,7 +340,7 @@ public static class GearViewTemplates
             var item = Check(panel, "Property" + type, (49 + (int)type).ToString(System.Globalization.CultureInfo.InvariantCulture), type.ToString(), V(x, y), 420);
             view.propertySelectItemList.Add(item);
         }
-        view.stopSelectItem = Check(panel, "StopBetter", GearViewTexts.StopAtBetter, "Stop if stronger", V(-225, -300), 420);
+        view.stopSelectItem = Check(panel, "StopBetter", LootViewTexts.StopAtBetter, "Stop if stronger", V(-225, -300), 420);
         panel.Child("OrAnd", out var orAnd, o => o.Size(420, 70).Pos(225, -300));
         orAnd.Child("Toggle", out var toggle, t => t.Size(120, 60).Pos(-140, 0));
         var ti = toggle.GameObject.AddComponent<ToggleImage>();
@@ -350,12 +350,12 @@ public static class GearViewTemplates
         view.orAndToggle = ti;
         view.orAndTxt = Label(orAnd, "Text", "", 28, V(70, 0), V(280, 60), Color.White, align: TextAnchor.MiddleLeft);
 
-        view.startAutoLootBtn = TextButton(panel, "Start", GearViewTexts.Start, "Start", V(0, -500), V(440, 120), UiLook.Accent, 46);
+        view.startAutoLootBtn = TextButton(panel, "Start", LootViewTexts.Start, "Start", V(0, -500), V(440, 120), UiLook.Accent, 46);
         view.speedTxt = Label(panel, "Speed", "", 30, V(-330, -420), V(260, 50), UiLook.Gold);
         view.vipTipBtn = TextButton(panel, "Vip", "VIP ?", V(330, -420), V(160, 60), UiLook.Gold, out _, 28);
 
-        Caption(Label(panel, "CountName", "", 32, V(-225, 530), V(400, 50), UiLook.Muted), GearViewTexts.LootCount, "Hammers per run");
-        Caption(Label(panel, "QualityName", "", 32, V(225, 530), V(400, 50), UiLook.Muted), GearViewTexts.LootQuality, "Lowest quality");
+        Caption(Label(panel, "CountName", "", 32, V(-225, 530), V(400, 50), UiLook.Muted), LootViewTexts.LootCount, "Hammers per run");
+        Caption(Label(panel, "QualityName", "", 32, V(225, 530), V(400, 50), UiLook.Muted), LootViewTexts.LootQuality, "Lowest quality");
         view.lootQualityDropdown = QualityDropdown(panel, V(225, 460), V(420, 80), 6);
         view.autoLootCountDropdown = CountDropdown(panel, V(-225, 460), V(420, 80), 5);
     }

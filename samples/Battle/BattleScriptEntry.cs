@@ -317,6 +317,9 @@ public sealed class BattleScriptEntry : IGameEntry
         tap("draw 10", static () => Center(Open<SupplyChestOpenView>()?.draw_10_Btn?.Transform));
         scene.AddWaitStep("the draw", TimeSpan.FromSeconds(0.5));
         shot("15-supply-chest");
+        // the draw shows what it gave over the chest: taken with its button
+        tap("Get on the supplies got", static () => Center(Open<GetSupplyShowView>()?.getButton?.Transform));
+        scene.AddUntilStep("the supplies got close", static () => Open<GetSupplyShowView>() is null, TimeSpan.FromSeconds(3));
         tap("close the chest", static () => Center(Open<SupplyChestOpenView>()?.closeBtn?.Transform));
         scene.AddUntilStep("the chest closes", static () => Open<SupplyChestOpenView>() is null, TimeSpan.FromSeconds(3));
         for (var k = 0; k < 3; k++)

@@ -62,6 +62,7 @@ public static class GearViewServices
     public static void Register(IArchitecture container)
     {
         ArgumentNullException.ThrowIfNull(container);
+        LootViewTemplates.EnsureRegistered();
         container.RegisterUtility<IGearPropertyLook>(new BattleGearPropertyLook());
         if (container.GetUtility<IRvRewardOwners>() is null)
             container.RegisterUtility<IRvRewardOwners>(new BattleRvRewardOwners(container));

@@ -31,9 +31,9 @@ public static class LootViewTemplates
         (UISystem.PanelPath(nameof(AutoLootView)), BuildAutoLoot),
     ];
 
+    /// <summary>Registers the builders (lazy: nothing is built until a view opens); at the game root's start, so a view opened by name elsewhere (the bag's source tip) finds its template.</summary>
     public static void EnsureRegistered()
     {
-        Main.MainScreenTemplates.EnsureRegistered();
         foreach (var (path, build) in all)
         {
             if (!Templates.Exists(path))

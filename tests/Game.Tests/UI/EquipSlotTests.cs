@@ -15,6 +15,7 @@ public sealed class EquipSlotTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly WidgetHostScope seams = new();
     private readonly Rules rules = new();
+    private readonly Keelwork.IArchitecture? previous = Keelwork.Architecture.CurrentArchitecture;
     private readonly IdleEquipmentEquipItem slot;
 
     private sealed class Rules : IEquipSlotRules
@@ -30,7 +31,9 @@ public sealed class EquipSlotTests : IDisposable
     public EquipSlotTests()
     {
         TableLoader.LoadLanguageTable();
-        IdleEquipmentEquipItem.Rules = rules;
+        var container = new Keelwork.Architecture();
+        container.RegisterUtility<IEquipSlotRules>(rules);
+        Keelwork.Architecture.CurrentArchitecture = container;
         var b = UiBuilder.Create("Slot").Size(160, 160).Image(null);
         slot = b.GameObject.AddComponent<IdleEquipmentEquipItem>();
         slot.IdleEquipmentType = IdleEquipmentType.SMG;
@@ -46,7 +49,7 @@ public sealed class EquipSlotTests : IDisposable
 
     public void Dispose()
     {
-        IdleEquipmentEquipItem.Rules = null;
+        Keelwork.Architecture.CurrentArchitecture = previous;
         seams.Dispose();
         host.Dispose();
     }

@@ -12,10 +12,8 @@ public class ViewsPageTests
     public void TheViewsPageDrawsItsWidgetsFilledAndARigLiveAndSavesAScreenshot()
     {
         using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-        var rules = IdleEquipmentBagItem.Rules;
         try
         {
-            IdleEquipmentBagItem.Rules = null;
             new WidgetGalleryEntry().Start(new GameStartContext(host.Runtime, ["--game-gallery", ViewsPage.Name], headless: true));
             host.RunFrames(8);
             var shot = host.Renderer.CaptureScreen()!;
@@ -54,7 +52,6 @@ public class ViewsPageTests
         }
         finally
         {
-            IdleEquipmentBagItem.Rules = rules;
             MailItem.Host = null;
             PassLevelItem.Host = null;
         }

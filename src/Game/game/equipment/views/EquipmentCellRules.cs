@@ -27,6 +27,7 @@ public sealed class EquipmentCellRules(IArchitecture container) : IBagCellRules,
             container.RegisterUtility<IBagCellRules>(rules);
         if (container.GetUtility<IEquipSlotRules>() is null)
             container.RegisterUtility<IEquipSlotRules>(rules);
+        EquipmentVideoOwner.Install(container);
         EquipmentViewTemplates.EnsureRegistered();
     }
 

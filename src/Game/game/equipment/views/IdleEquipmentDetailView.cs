@@ -196,6 +196,20 @@ public sealed class IdleEquipmentDetailView : AnimationViewBase
 
     private UISystem? Ui => Owner as UISystem ?? GetSystem<UISystem>(autoCreate: false);
 
+    /// <summary>
+    /// Opens the detail of the piece worn in the slot whose number is the furniture id, with entry Furniture;
+    /// false (nothing opens) while that slot is empty.
+    /// </summary>
+    public static bool OpenForFurniture(Keelwork.IArchitecture architecture, string? furnitureId)
+    {
+        ArgumentNullException.ThrowIfNull(architecture);
+        if (!int.TryParse(furnitureId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var slot)
+            || architecture.GetSystem<IdleEquipmentCraftSystem>(autoCreate: false)?.GetAlreadyEquipmentByType(slot) is not { } worn)
+            return false;
+        return EquipmentViewKit.Open(architecture.GetSystem<UISystem>(autoCreate: false), nameof(IdleEquipmentDetailView),
+            new IdleEquipmentDetailData(EIdleEquipmentDetailEntry.Furniture, new BagItem { ItemId = "3003:" + worn.TempId, Count = 1, ItemData = worn }));
+    }
+
     private void EnsureCreated()
     {
         if (created)

@@ -150,7 +150,9 @@ public static class EquipmentViewTemplates
 
         // the character between the four slots
         b.Child("Preview", out var preview, p => p.Size(420, 420).Pos(0, 430).Image(UiLook.PanelSprite, new Color(1, 1, 1, 0.5f)));
-        preview.Child("Image", out var image, i => i.Size(420, 420).With<RawImage>(r => r.RaycastTarget = false));
+        // the rig is drawn at 800 x 800 and shown at its native size, scaled into the box
+        preview.Child("Frame", out var frame, f => f.Size(800, 800).Scale(0.5f));
+        frame.Child("Image", out var image, i => i.Size(800, 800).With<RawImage>(r => r.RaycastTarget = false));
         view.previewImage = image.GameObject.GetComponent<RawImage>();
         view.resultNode = Node(preview, "ResultPoint", V(0, 0)).Transform;
         IdleEquipmentType[] slots = [IdleEquipmentType.Pistol, IdleEquipmentType.SMG, IdleEquipmentType.AR, IdleEquipmentType.SG];
@@ -276,7 +278,7 @@ public static class EquipmentViewTemplates
         view.currentRank = RankColumn(panel, "Current", V(-235, 370));
         Label(panel, "Arrow", "➜", 60, V(0, 370), V(60, 80), UiLook.Ink);
         view.nextRank = RankColumn(panel, "Next", V(235, 370));
-        panel.Child("Tasks", out var tasks, t => t.Size(940, 520).Pos(0, -60));
+        panel.Child("Tasks", out var tasks, t => t.Size(940, 520).Pos(0, -100));
         Caption(Label(tasks, "Caption", "", 32, V(0, 235), V(900, 46), UiLook.Ink), T.Tasks, "Rank tasks");
         for (var i = 0; i < IdleEquipmentCraftLevelView.TaskCellCount; i++)
             view.taskItems.Add(TaskCell(tasks, i));
@@ -413,6 +415,7 @@ public static class EquipmentViewTemplates
 
     // ---- the character preview and the level-up burst
 
+    private const float PreviewScale = 4.5f;
     private static RigData? previewRig;
     private static bool previewRigLoaded;
 
@@ -429,6 +432,8 @@ public static class EquipmentViewTemplates
         }
         var model = new GameObject("Model");
         model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        // the rig stands about one unit tall; the preview's camera sees 10.6 units, so the figure is drawn large
+        model.Transform.LocalScale = new Vector3(PreviewScale, PreviewScale, 1f);
         model.AddComponent<SpriteRig>().Data = previewRig;
         model.AddComponent<Animator>();
         model.AddComponent<Shop.RigAnimatorLink>();

@@ -166,7 +166,8 @@ public sealed class IdleEquipmentBagView : AnimationViewBase
             return;
         var animator = rig.Init2(PreviewPath, Vector3.Zero);
         animator?.Play(PreviewState);
-        if (rig.Model is { } m && m.Transform.Parent is { } parent)
+        // the model (the animated rig inside the preview template) stands lower: its parent moves to y -2
+        if ((animator?.Transform ?? rig.Model?.Transform)?.Parent is { } parent && parent != rig.Transform)
             parent.LocalPosition = parent.LocalPosition with { Y = -2 };
         if (rig.camera is { } camera)
         {

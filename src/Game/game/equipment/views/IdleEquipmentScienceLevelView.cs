@@ -17,6 +17,8 @@ public sealed class IdleEquipmentScienceLevelView : AnimationViewBase
 {
     public const string VideoPlacement = "SkipScienceUpgradeRV";
 
+    private static readonly CultureInfo enUs = CultureInfo.GetCultureInfo("en-US");
+
     public Text? currentLevelText;
     public Text? nextLevelText;
     public List<IdleEquipmentDropRateItem> dropRateItems = [];
@@ -162,7 +164,7 @@ public sealed class IdleEquipmentScienceLevelView : AnimationViewBase
             3 => row?.rarityIndex_4 ?? 0,
             _ => row?.rarityIndex_5 ?? 0,
         };
-        return p.ToString("P", UIFonts.NumberCulture);
+        return p.ToString("P", enUs);
     }
 
     public void RefreshRemianTime()

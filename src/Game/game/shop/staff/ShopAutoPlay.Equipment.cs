@@ -24,7 +24,7 @@ public sealed partial class ShopAutoPlay
     /// Equip; a science upgrade by its button when allowed; the Bag tab again to close. False when there is nothing
     /// to do and the bag is closed.
     /// </summary>
-    private bool ForgeAndWear(IArchitecture arch)
+    internal bool ForgeAndWear(IArchitecture arch)
     {
         if (arch.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.IdleEquipmentUnlock != true
             || arch.GetSystem<IdleEquipmentCraftSystem>(autoCreate: false) is not { } craft

@@ -92,46 +92,30 @@ public class EquipmentViewBenchmarks
     [Benchmark(Description = "bag Refresh, 500-item bag")]
     public void BagRefresh() => bag.Refresh();
 
-    [Benchmark(Description = "idle frame, bag open")]
-    public void IdleFrameBag() => host.Step();
 
-    [IterationSetup(Targets = [nameof(IdleFrameForge)])]
-    public void OpenForge()
-    {
-        ui.OpenPanel<IdleEquipmentCraftView>();
-        host.RunFrames(3);
-    }
-
-    [IterationCleanup(Targets = [nameof(IdleFrameForge)])]
-    public void CloseForge() => ui.ClosePanel<IdleEquipmentCraftView>(forceDestroy: true);
-
-    [Benchmark(Description = "idle frame, forge open")]
-    public void IdleFrameForge() => host.Step();
-
-    [IterationSetup(Targets = [nameof(IdleFrameScience)])]
-    public void OpenScience()
-    {
-        ui.OpenPanel<IdleEquipmentScienceLevelView>();
-        host.RunFrames(3);
-    }
-
-    [IterationCleanup(Targets = [nameof(IdleFrameScience)])]
-    public void CloseScience() => ui.ClosePanel<IdleEquipmentScienceLevelView>(forceDestroy: true);
-
-    [Benchmark(Description = "idle frame, science open")]
-    public void IdleFrameScience() => host.Step();
-
-    [Benchmark(Description = "bag scroll frame refilling one row")]
-    public void ScrollOneRow()
+    private void MoveOneRow()
     {
         y += step;
-        if (y > step * 60 || y < 0)
+        if (y > Math.Abs(step) * 60 || y < 0)
         {
             step = -step;
             y += 2 * step;
         }
         content.AnchoredPosition = new Vector2(0, y);
+    }
+
+    [Benchmark(Description = "bag scroll frame refilling one row")]
+    public void ScrollOneRow()
+    {
+        MoveOneRow();
         host.Step();
+    }
+
+    [Benchmark(Description = "bag list refilling one row (no frame)")]
+    public void RefillOneRow()
+    {
+        MoveOneRow();
+        bag.bagList!.ScrollRectListener(Vector2.Zero);
     }
 
     [Benchmark(Description = "open the detail view (cached) and close it")]
@@ -140,4 +124,74 @@ public class EquipmentViewBenchmarks
         ui.OpenPanel<IdleEquipmentDetailView>(detail);
         ui.ClosePanel<IdleEquipmentDetailView>();
     }
+}
+
+/// <summary>
+/// One idle frame of the headless host with nothing of the equipment open, with the bag, and with the forge or the
+/// science view over the bag (a science upgrade counting down): the views' share of a frame is the difference.
+/// </summary>
+[MemoryDiagnoser]
+public class EquipmentViewFrameBenchmarks
+{
+    private string folder = null!;
+    private HeadlessHost host = null!;
+
+    [Params("none", "bag", "forge", "science")]
+    public string Open { get; set; } = "bag";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = BenchArchive.NewDataFolder();
+        host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
+        host.Runtime.Rendering.Renderer = null;
+        var container = BenchArchive.NewContainer();
+        container.RegisterSystem(new SaveDataSystem());
+        StateModelRegistry.RegisterAll(container);
+        container.RegisterSystem(new ArchiveManager());
+        container.RegisterSystem(new UserDataSystem());
+        var tables = new EquipmentBenchmarks.BenchTables();
+        container.RegisterUtility<IEquipmentTables>(tables);
+        container.RegisterUtility<IRandomSource>(SharedRandomSource.Instance);
+        var model = container.GetModel<IdleEquipmentModel>()!;
+        model.TemplateOf = tables.Template;
+        model.Templates = () => tables.Templates;
+        model.LevelRowOf = tables.LevelRow;
+        model.ShowProfit = static (_, _) => { };
+        container.GetModel<UserDataModel>()!.GetUserData().LevelId = 5;
+        TableLoader.LoadLanguageTable();
+        container.GetSystem<HostLoopSystem>();
+        var ui = new UISystem();
+        container.RegisterSystem(ui);
+        container.RegisterSystem(new RedPointSystem());
+        container.RegisterSystem(new IdleEquipmentCraftTaskSystem());
+        var craft = new IdleEquipmentCraftSystem();
+        container.RegisterSystem(craft);
+        for (var i = 0; i < 500; i++)
+            model.AddEquipmentToBag2("t" + (i % 50), 1 + i % 20, i % 3 == 0, false);
+        craft.AfterSceneInit();
+        EquipmentViewTemplates.EnsureRegistered();
+        if (Open != "none")
+            ui.OpenPanel<IdleEquipmentBagView>();
+        if (Open == "forge")
+            ui.OpenPanel<IdleEquipmentCraftView>();
+        if (Open == "science")
+        {
+            // an upgrade counts down: the view's one-second texts are part of its frames
+            model.Data.ScienceExp = 100;
+            craft.StarScienceUpgrade();
+            ui.OpenPanel<IdleEquipmentScienceLevelView>();
+        }
+        host.RunFrames(3);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        BenchArchive.DeleteDataFolder(folder);
+    }
+
+    [Benchmark(Description = "idle frame")]
+    public void IdleFrame() => host.Step();
 }

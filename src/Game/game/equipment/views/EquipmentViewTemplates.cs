@@ -76,6 +76,15 @@ public static class EquipmentViewTemplates
         return n.GameObject;
     }
 
+    // an icon place whose sprite the view sets later
+    private static DynamicTextureHolder Holder(UiBuilder parent, string name, float size, Vector2 pos, Color tint)
+    {
+        parent.Child(name, out var c, i => i.Size(size, size).Pos(pos.X, pos.Y).Image(null, tint, raycastTarget: false));
+        var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
+        holder.ResetAdapter();
+        return holder;
+    }
+
     private static IdleEquipmentBagItem Cell(UiBuilder parent, string name, Vector2 pos, float size = 170)
     {
         parent.Child(name, out var node, c => c.Pos(pos.X, pos.Y));
@@ -249,10 +258,10 @@ public static class EquipmentViewTemplates
         task.progressFill = Fill(row, "Bar", V(-120, -25), V(560, 36), bar);
         task.progressText = Label(row, "BarText", "", 26, V(-120, -25), V(560, 36), UiLook.Ink);
         row.Child("Reward", out var reward, r => r.Size(110, 110).Pos(260, 0));
-        task.rewardIcon = Icon(reward, "Icon", "", 80, V(0, 10));
+        task.rewardIcon = Holder(reward, "Icon", 80, V(0, 10), Color.White);
         task.rewardText = Label(reward, "Count", "", 26, V(0, -40), V(110, 36), UiLook.Ink);
         reward.Child("Claimed", out var claimedReward, r => r.Stretch().Active(false));
-        task.rewardIconClaimed = Icon(claimedReward, "Icon", "", 80, V(0, 10), new Color(1, 1, 1, 0.45f));
+        task.rewardIconClaimed = Holder(claimedReward, "Icon", 80, V(0, 10), new Color(1, 1, 1, 0.45f));
         task.rewardTextClaimed = Label(claimedReward, "Count", "", 26, V(0, -40), V(110, 36), UiLook.Ink);
         task.finishIcon = Node(row, "Finish", V(-420, 0));
         row.Child("Complete", out var complete, c => c.Size(50, 50).Pos(-420, 0).Badge("✓", UiLook.Accent, 32));

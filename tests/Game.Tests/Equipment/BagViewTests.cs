@@ -72,7 +72,7 @@ public sealed class BagViewTests : IDisposable
         h.F.Data.CraftLevel = craftLevel;
         var bag = OpenBag();
         Assert.StartsWith("Craft Lv." + craftLevel + " ", bag.titleText!.Value, StringComparison.Ordinal);
-        Assert.EndsWith("Tier " + numeral, bag.titleText.Value, StringComparison.Ordinal);
+        Assert.EndsWith("Stage " + numeral, bag.titleText.Value, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -62,17 +62,7 @@ public sealed partial class QuorvaneSystem
         return VARNIX.GameServices.Current.AddressFor(configured, QuorvaneSettings.InstallPath);
     }
 
-    private bool HasKeys(QuorvaneSettings settings)
-    {
-        if (settings.appID.Length > 0 && settings.appKey.Length > 0)
-            return true;
-        if (!missingKeyReported)
-        {
-            missingKeyReported = true;
-            LogWarning("no analytics app id or key: nothing is uploaded, events wait in their files");
-        }
-        return false;
-    }
+    private static bool HasKeys(QuorvaneSettings settings) => settings.appID.Length > 0 && settings.appKey.Length > 0;
 
     private void Post(string address, QuorvaneMessage message)
     {

@@ -52,7 +52,6 @@ public sealed partial class QuorvaneSystem : AbstractSystem
     private DateTime sessionStartTime;
     private int consecutiveFailures;
     private double backoffLeft;
-    private bool missingKeyReported;
 
     public QuorvaneSystem(Func<PreferenceStore>? prefs = null, QuorvaneModel? model = null)
     {
@@ -106,10 +105,9 @@ public sealed partial class QuorvaneSystem : AbstractSystem
             custom.CollectMessageParamCustomDelegates();
             custom.CollectMessageUserPropertyCustomDelegates();
         }
-        if (string.IsNullOrEmpty(settings.appID))
-            LogError("no appID set: events wait in their files until one is set");
-        else if (string.IsNullOrEmpty(settings.appKey))
-            LogError("no appKey set: events wait in their files until one is set");
+        // offline, or a remote game not configured with a key: a state to note, not a failure
+        if (string.IsNullOrEmpty(settings.appID) || string.IsNullOrEmpty(settings.appKey))
+            LogWarning("no analytics app id or key: events wait in their files until a run has them");
         if (quorvaneModel is null)
             quorvaneModel = new QuorvaneModel(50);
         quorvaneModel.IsSdkReady = () => isNativeSDKInitialized;

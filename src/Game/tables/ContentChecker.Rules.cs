@@ -466,6 +466,14 @@ public static partial class ContentChecker
                 if (!Rows("CraftTask").Any(t => ((CraftTaskTemplate)t).craftRank == text))
                     Fail("CraftTask has no task for rank " + rank);
             }
+            // the craft level view has a fixed number of task cells: a rank fills all of them or has no task
+            for (var rank = 1; rank <= lastRank; rank++)
+            {
+                var text = rank.ToString(CultureInfo.InvariantCulture);
+                var count = Rows("CraftTask").Count(t => ((CraftTaskTemplate)t).craftRank == text);
+                if (count != 0 && count != Equipment.IdleEquipmentCraftLevelView.TaskCellCount)
+                    Fail("CraftTask: rank " + rank + " has " + count + " tasks; the craft level view shows " + Equipment.IdleEquipmentCraftLevelView.TaskCellCount + " (or none)");
+            }
             foreach (CraftTaskTemplate row in Rows("CraftTask"))
             {
                 if (row.taskType is not ("RankLevel" or "CompleteFightLevel" or "ExploreTime"))

@@ -61,6 +61,26 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void ACraftRankWithTasksFillsEveryTaskCellOfTheCraftLevelView()
+    {
+        ShippedContent.LoadAll();
+        var tasks = CraftTaskTemplateByte.Instance!.Data.Where(t => t.craftRank == "2").ToList();
+        Assert.Equal(IdleGarrow.Equipment.IdleEquipmentCraftLevelView.TaskCellCount, tasks.Count);
+        var moved = tasks[0];
+        moved.craftRank = "3";
+        try
+        {
+            var problems = ContentChecker.Check(ShippedContent.Config());
+            Assert.Contains(problems, p => p.Contains("rank 2 has 2 tasks", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.Contains("rank 3 has 1 tasks", StringComparison.Ordinal));
+        }
+        finally
+        {
+            moved.craftRank = "2";
+        }
+    }
+
+    [Fact]
     public void DanglingIdsAreRejected()
     {
         ShippedContent.LoadAll();

@@ -350,6 +350,13 @@ public static partial class ContentChecker
                 maxChar = Math.Max(maxChar, row.charLevel);
                 Require("Level", row.upgradeLevelRequire.ToString(CultureInfo.InvariantCulture), "BattleOpenChest " + row.key + " upgradeLevelRequire");
             }
+            // every hammer level but the last is upgraded: its timed upgrade needs a time and a price (the instant finish divides by the time)
+            var hammerRows = Rows("BattleOpenChest").Cast<BattleOpenChestTemplate>().ToList();
+            for (var i = 0; i + 1 < hammerRows.Count; i++)
+            {
+                if (hammerRows[i].upgradeTime <= 0 || hammerRows[i].upgradeCost <= 0)
+                    Fail("BattleOpenChest row " + hammerRows[i].key + ": the upgrade to the next level needs upgradeTime and upgradeCost above 0");
+            }
             if (Rows("BattleCharacterLevel").Count < maxChar)
                 Fail("BattleCharacterLevel needs rows up to the largest charLevel " + maxChar);
             foreach (BattleLevelTemplate row in Rows("BattleLevel"))

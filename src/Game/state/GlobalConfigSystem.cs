@@ -25,6 +25,28 @@ public sealed class GlobalConfigSystem : AbstractSystem
         }
     }
 
+    private Progress.GuideConfig? guideConfig;
+    private bool guideConfigTried;
+
+    /// <summary>The guide content; loaded from "Config/GuideConfig" on the first read, null when the asset is missing.</summary>
+    public Progress.GuideConfig? GuideConfig
+    {
+        get
+        {
+            if (!guideConfigTried)
+            {
+                guideConfigTried = true;
+                guideConfig = GameUtils.Load<Progress.GuideConfig>(Progress.GuideConfig.AssetPath, logError: false);
+            }
+            return guideConfig;
+        }
+        set
+        {
+            guideConfigTried = true;
+            guideConfig = value;
+        }
+    }
+
     // nothing is loaded until the first read
     protected override void OnInit()
     {

@@ -169,8 +169,12 @@ public sealed class DialogueTreeController : Component
     /// <summary>True while its tree runs.</summary>
     public bool IsRunning => GetComponent<Garrow.Engine.Trees.TreeRunner>()?.IsRunning ?? false;
 
+    /// <summary>Raised each time the dialogue starts.</summary>
+    public event Action? Started;
+
     public void StartDialogue()
     {
+        Started?.Invoke();
         if (GetComponent<Garrow.Engine.Trees.TreeRunner>() is { } runner)
             runner.Play();
         else

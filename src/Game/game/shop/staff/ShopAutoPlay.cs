@@ -92,6 +92,8 @@ public sealed partial class ShopAutoPlay : Component
         SeedWishes(arch);
         var dt = EngineTime.DeltaTime;
         Report.Observe(arch, dt);
+        if (FollowGuide(arch, EngineTime.UnscaledDeltaTime))
+            return;
         reportClock += dt;
         if (reportClock >= ReportSeconds)
         {

@@ -21,10 +21,10 @@ internal sealed class ShopRun : IDisposable
     private readonly Func<string, Type, object?>? previousResolver = SceneManager.AssetResolver;
     private readonly int previousIterations = Garrow.Engine.Navigation.NavSystem.IterationsPerFrame;
 
-    public ShopRun(string dataDir)
+    public ShopRun(string dataDir, bool withGuides = false)
     {
         ResetShopStatics();
-        Run = new StartupRun(dataDir, startHook: new ShopStartHook());
+        Run = new StartupRun(dataDir, startHook: new ShopStartHook(), withGuides: withGuides);
         // as the executable's entry does: the start-up's object outlives the level scene's single load
         EngineObject.DontDestroyOnLoad(Run.Controller.GameObject);
         ShopStartHook.InstallScenePlaces(Run.Container);

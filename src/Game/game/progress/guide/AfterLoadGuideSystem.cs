@@ -36,6 +36,8 @@ public sealed class AfterLoadGuideSystem : AbstractSystem
     {
         handler?.UnRegister();
         handler = null;
+        // a model cannot go on over another level's scene; left running it would hold saving for good
+        GetSystem<GuideManager>(autoCreate: false)?.AbandonCurModel("the level changes");
     }
 
     public void OnDialogueTreeEnd(DialogueTreeEndEvent e)

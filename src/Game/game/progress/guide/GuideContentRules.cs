@@ -133,7 +133,7 @@ public static class GuideContentRules
             problems.Add(where + ": no target");
             return;
         }
-        foreach (var part in param.Split('/'))
+        foreach (var part in param.Split('/', '|'))
         {
             if (!facts.SceneNames.Contains(part) && !facts.UiNames.Contains(part))
             {

@@ -281,7 +281,13 @@ public sealed class GuideManager : AbstractSystem
         public bool CanStart(GuideModelId model) => ((EGuideModel)(int)model).CheckValid(architecture);
 
         public void Start(GuideModelId model, Action onStart) =>
-            architecture.GetSystem<GuideManager>(autoCreate: false)?.StartModel((EGuideModel)(int)model, onStart);
+            architecture.GetSystem<GuideManager>(autoCreate: false)?.StartModel((EGuideModel)(int)model, () =>
+            {
+                // the profit boost's guide points at the bottom bar's boost strip: the bar shows again first
+                if (model == GuideModelId.RVAddition)
+                    architecture.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<MainTopView>()?.ShowDownButton();
+                onStart();
+            });
     }
 }
 

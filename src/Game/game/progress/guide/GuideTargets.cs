@@ -7,14 +7,25 @@ namespace IdleGarrow.Progress;
 /// <summary>
 /// Finds the object a guide step names: the first active object of that exact name in the loaded scenes (the UI
 /// root included). A name with slashes, "A/B/C", is the first active C under an active B under an active A, so a
-/// step can name one of many like-named objects ("Furniture1/Unlock", "Employee/PreBody").
+/// step can name one of many like-named objects ("Furniture1/Unlock", "Employee/PreBody"). Alternatives joined by
+/// "|" are tried in order, for a target that shows in one of several forms.
 /// </summary>
 public static class GuideTargets
 {
     public static GameObject? Find(string? param)
     {
-        if (string.IsNullOrEmpty(param) || EngineRuntime.CurrentOrNull is not { } runtime)
+        if (string.IsNullOrEmpty(param) || EngineRuntime.CurrentOrNull is null)
             return null;
+        if (param.Contains('|'))
+        {
+            foreach (var alternative in param.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (Find(alternative) is { } found)
+                    return found;
+            }
+            return null;
+        }
+        var runtime = EngineRuntime.Current;
         var parts = param.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0)
             return null;

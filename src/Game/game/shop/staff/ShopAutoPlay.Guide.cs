@@ -19,6 +19,9 @@ public sealed partial class ShopAutoPlay
     /// <summary>The guide models the autoplay saw end, in order.</summary>
     public List<EGuideModel> GuidesFollowed { get; } = [];
 
+    private static bool GuideRunning(IArchitecture arch) =>
+        arch.GetSystem<GuideManager>(autoCreate: false) is { CurModel: not EGuideModel.None };
+
     // the finger goes over the input the runtime has, once
     private AutoPlayFinger? Finger()
     {

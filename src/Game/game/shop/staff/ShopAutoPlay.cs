@@ -85,21 +85,21 @@ public sealed partial class ShopAutoPlay : Component
     protected override void Update()
     {
         var arch = Architecture ?? GameArchitecture.Interface;
-        if (arch is not null && PlayLevelChange(arch))
+        if (arch is not null && !GuideRunning(arch) && PlayLevelChange(arch))
             return;
         if (arch is null || SceneFurnituresController.Current is not { } furnitures)
             return;
         SeedWishes(arch);
         var dt = EngineTime.DeltaTime;
         Report.Observe(arch, dt);
-        if (FollowGuide(arch, EngineTime.UnscaledDeltaTime))
-            return;
         reportClock += dt;
         if (reportClock >= ReportSeconds)
         {
             reportClock -= ReportSeconds;
             Report.Log(arch);
         }
+        if (FollowGuide(arch, EngineTime.UnscaledDeltaTime))
+            return;
         clock += dt;
         if (clock < ActionSeconds)
             return;

@@ -31,6 +31,10 @@ public struct MixerVoiceStart
     public long EndFrame;
     /// <summary>Clip frame the voice starts from.</summary>
     public double StartPosition;
+    /// <summary>Clip frame a loop goes back to (0: the clip's start).</summary>
+    public double LoopStart;
+    /// <summary>Clip frame at which a loop goes back (0 or less: the clip's end).</summary>
+    public double LoopEnd;
 
     public MixerVoiceStart(AudioClip clip)
     {
@@ -44,6 +48,8 @@ public struct MixerVoiceStart
         StartFrame = -1;
         EndFrame = -1;
         StartPosition = 0;
+        LoopStart = 0;
+        LoopEnd = 0;
     }
 }
 
@@ -70,6 +76,9 @@ public sealed class AudioMixer
     public const int MasterGroup = 0;
     public const int MeterBlocks = 10;
 
+    /// <summary>The limiter's recovery per sample: about 50 ms back to full gain.</summary>
+    private static readonly float limiterRelease = 1f - MathF.Exp(-1f / (0.05f * SampleRate));
+
     private const int SlotBits = 9;
     private const int SlotMask = (1 << SlotBits) - 1;
 
@@ -86,6 +95,7 @@ public sealed class AudioMixer
     private readonly float[] squareHistory = new float[MaxGroups * MeterBlocks];
     private int meterIndex;
     private long voiceSequence;
+    private float limiterGain = 1f;
     private Vector3 listener;
 
     // published by the audio thread, read by the game thread
@@ -94,6 +104,7 @@ public sealed class AudioMixer
     private readonly double[] publishedPosition = new double[MaxVoices];
     private readonly float[] publishedPeak = new float[MaxGroups];
     private readonly float[] publishedRms = new float[MaxGroups];
+    private float publishedLimiterGain = 1f;
     private int publishedSounding;
     private int publishedVirtual;
     private int publishedActive;
@@ -151,6 +162,9 @@ public sealed class AudioMixer
 
     /// <summary>Commands refused because the ring was full.</summary>
     public long DroppedCommands => commands.Dropped;
+
+    /// <summary>The limiter's least gain over the last block, in dB (0 when the mix stayed under full scale).</summary>
+    public float LimiterReductionDb => GainToDb(Volatile.Read(ref publishedLimiterGain));
 
     /// <summary>Blocks an output device asked for before the mixer had them (counted by the output).</summary>
     public long Underruns => Interlocked.Read(ref underruns);
@@ -270,6 +284,8 @@ public sealed class AudioMixer
             Frame = start.StartFrame,
             EndFrame = start.EndFrame,
             Position = start.StartPosition,
+            LoopStart = start.LoopStart,
+            LoopEnd = start.LoopEnd,
         });
         return new VoiceId((gen << SlotBits) | (slot + 1));
     }
@@ -475,9 +491,7 @@ public sealed class AudioMixer
                     parent[s] += buffer[s];
             }
         }
-        var master = groupBuffers[MasterGroup];
-        for (var s = 0; s < output.Length; s++)
-            output[s] = Math.Clamp(master[s], -1f, 1f);
+        Limit(groupBuffers[MasterGroup]);
         Capture.Write(output);
 
         for (var g = 0; g < groupCount; g++)
@@ -497,6 +511,32 @@ public sealed class AudioMixer
         Volatile.Write(ref publishedActive, active);
         Volatile.Write(ref mixedFrames, blockStart + BlockFrames);
         return output;
+    }
+
+    /// <summary>
+    /// The master's limiter: a mix that would pass full scale is turned down at once by just enough (both channels
+    /// alike, so the image stays), and the gain comes back over about 50 ms, so several effects at once sound
+    /// louder without the harsh edge of clipping. A mix at or under full scale passes unchanged.
+    /// </summary>
+    private void Limit(float[] master)
+    {
+        var gain = limiterGain;
+        var least = 1f;
+        for (var f = 0; f < BlockFrames; f++)
+        {
+            var l = master[2 * f];
+            var r = master[2 * f + 1];
+            var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (peak * gain > 1f)
+                gain = 1f / peak;
+            output[2 * f] = Math.Clamp(l * gain, -1f, 1f);
+            output[2 * f + 1] = Math.Clamp(r * gain, -1f, 1f);
+            if (gain < least)
+                least = gain;
+            gain += (1f - gain) * limiterRelease;
+        }
+        limiterGain = gain;
+        Volatile.Write(ref publishedLimiterGain, least);
     }
 
     private void SortByImportance(int count)
@@ -559,6 +599,7 @@ public sealed class AudioMixer
             v.StartFrame = c.Frame < blockStart ? blockStart : c.Frame;
             v.EndFrame = c.EndFrame < 0 ? -1 : c.EndFrame;
             v.Position = Math.Clamp(c.Position, 0, Math.Max(0, v.Frames));
+            SetLoopRegion(ref v, c.LoopStart, c.LoopEnd);
             v.FirstBlock = true;
             Publish(c.Voice, ref v, MixerVoiceState.Scheduled);
             return;
@@ -589,8 +630,22 @@ public sealed class AudioMixer
                 v.Loop = c.Flag;
                 break;
             case MixerCommandKind.SetPaused:
+                if (c.Flag == v.Paused)
+                    break;
                 v.Paused = c.Flag;
-                Publish(c.Voice, ref v, c.Flag ? MixerVoiceState.Paused : MixerVoiceState.Sounding);
+                if (c.Flag)
+                {
+                    v.PausedAt = blockStart;
+                    Publish(c.Voice, ref v, MixerVoiceState.Paused);
+                    break;
+                }
+                // a pause holds the voice's whole timeline: a start still to come and a scheduled end move on by it
+                var held = blockStart - v.PausedAt;
+                if (v.StartFrame > v.PausedAt)
+                    v.StartFrame += held;
+                if (v.EndFrame >= 0)
+                    v.EndFrame += held;
+                Publish(c.Voice, ref v, v.StartFrame > blockStart ? MixerVoiceState.Scheduled : MixerVoiceState.Sounding);
                 break;
             case MixerCommandKind.SetLowPass:
                 if (c.Flag && (!v.LowPass.Enabled || v.LowPass.Cutoff != c.A))
@@ -686,10 +741,10 @@ public sealed class AudioMixer
         {
             // virtual: no sound, the position moves as if it played
             pos += step * (to - from);
-            if (pos >= frames)
+            if (pos >= (v.Loop ? v.LoopEnd : frames))
             {
                 if (v.Loop)
-                    pos %= frames;
+                    pos = Wrap(ref v, pos);
                 else
                     endsHere = true;
             }
@@ -712,22 +767,22 @@ public sealed class AudioMixer
         ref var tmp = ref MemoryMarshal.GetArrayDataReference(scratch);
         // pass 1: resample into the scratch block
         var end = from;
+        var limit = loop ? v.LoopEnd : frames;
+        var loopFirst = (int)v.LoopStart;
         for (var f = from; f < to; f++)
         {
-            if (pos >= frames)
+            if (pos >= limit)
             {
                 if (!loop)
                 {
                     endsHere = true;
                     break;
                 }
-                pos -= frames;
-                if (pos >= frames)
-                    pos %= frames;
+                pos = Wrap(ref v, pos);
             }
             var i0 = (int)pos;
             var frac = (float)(pos - i0);
-            var i1 = i0 < last ? i0 + 1 : loop ? 0 : i0;
+            var i1 = i0 < last && i0 + 1 < limit ? i0 + 1 : loop ? loopFirst : i0;
             // indexes are in range by construction (0 <= i0, i1 < frames); reading without bounds checks
             ref var o = ref Unsafe.Add(ref tmp, 2 * f);
             if (stereo)
@@ -767,10 +822,10 @@ public sealed class AudioMixer
             gl += dl;
             gr += dr;
         }
-        if (!endsHere && pos >= frames)
+        if (!endsHere && pos >= limit)
         {
             if (v.Loop)
-                pos %= frames;
+                pos = Wrap(ref v, pos);
             else
                 endsHere = true;
         }
@@ -781,6 +836,28 @@ public sealed class AudioMixer
             End(slot, ref v);
         else
             Publish(slot, ref v, MixerVoiceState.Sounding);
+    }
+
+    /// <summary>Takes a looping voice's position past the loop's end back into the loop region.</summary>
+    private static double Wrap(ref Voice v, double pos)
+    {
+        var length = v.LoopEnd - v.LoopStart;
+        pos -= length;
+        if (pos >= v.LoopEnd)
+            pos = v.LoopStart + (pos - v.LoopStart) % length;
+        return pos;
+    }
+
+    /// <summary>The loop region in clip frames: the whole clip unless a shorter region inside it is given.</summary>
+    private static void SetLoopRegion(ref Voice v, double start, double end)
+    {
+        var frames = Math.Max(0, v.Frames);
+        if (end <= 0 || end > frames)
+            end = frames;
+        if (start < 0 || start >= end - 1)
+            start = 0;
+        v.LoopStart = start;
+        v.LoopEnd = end;
     }
 
     private float Attenuation(ref Voice v)
@@ -838,7 +915,10 @@ public sealed class AudioMixer
         public long Sequence;
         public long StartFrame;
         public long EndFrame;
+        public long PausedAt;
         public double Position;
+        public double LoopStart;
+        public double LoopEnd;
         public double RateRatio;
         public float Volume;
         public float Pitch;

@@ -33,6 +33,8 @@ internal struct MixerCommand
     public long Frame;
     public long EndFrame;
     public double Position;
+    public double LoopStart;
+    public double LoopEnd;
     public float A;
     public float B;
     public float C;

@@ -14,9 +14,10 @@ namespace VARNIX.Sound;
 /// StopAll fade out and stop; Mute and UnMute fade the voices under a container; the saved mute kinds mute the
 /// mixer's groups and store the flags; SetState changes a state group, and a sounding switch container moves to the
 /// new state's child (the old one fades over the group's transition). Fades and mutes are stepped once a frame
-/// by the sound driver.
+/// by the sound driver. The control actions (pause, resume, break, value changes, delayed actions) and play ids
+/// are in the other parts of this class.
 /// </summary>
-public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
+public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
 {
     public const string BgmMuteKey = "QZSOUNDDISKCACHE_BGM";
     public const string SfxMuteKey = "QZSOUNDDISKCACHE_SFX";
@@ -25,6 +26,7 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
     private const float StateTransitionSeconds = 1f;
 
     private readonly Dictionary<string, string> currentStates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> currentSwitches = new(StringComparer.Ordinal);
     private readonly List<Playing> playing = new(64);
     private readonly Stack<Playing> spare = new();
     private readonly Dictionary<ContainerTreeElement, Leaf> leaves = new(ReferenceEqualityComparer.Instance);
@@ -66,7 +68,15 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         return names;
     }
 
-    public void ExecuteEvent(string eventName, Transform? parent)
+    public void ExecuteEvent(string eventName, Transform? parent) => ExecuteEvent(eventName, parent, null);
+
+    /// <summary>
+    /// Executes the named event. With play data, each Play action records the play id it starts under its
+    /// container's name, and every other action aims at the instance whose id the data holds for its container
+    /// (so a later Stop, Pause or Break of the same data reaches exactly what this data started); without, every
+    /// action aims at all instances of its container.
+    /// </summary>
+    public void ExecuteEvent(string eventName, Transform? parent, SoundPlayData? data)
     {
         var mixer = Mixer;
         if (mixer is null)
@@ -79,12 +89,20 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             lastEvents.RemoveAt(0);
         lastEvents.Add(eventName);
         var subs = e.elementList;
-        for (var i = 0; i < subs.Count; i++)
+        var count = subs.Count;
+        for (var i = 0; i < count; i++)
         {
             var sub = subs[i];
-            if (!sub.enableSelf || !sub.IsProbability(random.Next(0, 100)))
+            if (sub is null || !sub.enableSelf)
                 continue;
-            Run(mixer, sub);
+            // only a Play rolls its probability; a stop or a mute always acts
+            if (sub.executeSoundType == ExecuteSoundType.Play && !sub.IsProbability(random.Next(0, 100)))
+                continue;
+            var id = PlayIdFor(sub, data);
+            if (sub.executeSoundType != ExecuteSoundType.Play && sub.DelayTime > 0f)
+                Defer(mixer, sub, id);
+            else
+                Run(mixer, sub, id);
         }
     }
 
@@ -94,17 +112,36 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         if (currentStates.TryGetValue(group, out var was) && was == state)
             return;
         currentStates[group] = state;
+        MoveSwitches(group, isSwitch: false, TransitionSeconds(group, was, state));
+    }
+
+    /// <summary>
+    /// Sets a switch group's current switch; a sounding switch container on that group changes child at once (a
+    /// switch has no transition time; the old child stops, the new one starts).
+    /// </summary>
+    public void ModifySwitchChange(string group, string switchName)
+    {
+        if (currentSwitches.TryGetValue(group, out var was) && was == switchName)
+            return;
+        currentSwitches[group] = switchName;
+        MoveSwitches(group, isSwitch: true, 0f);
+    }
+
+    /// <summary>The group's current switch name, or none.</summary>
+    public string? GetSwitch(string group) => currentSwitches.TryGetValue(group, out var s) ? s : null;
+
+    private void MoveSwitches(string group, bool isSwitch, float transition)
+    {
         var mixer = Mixer;
         if (mixer is null)
             return;
         Prepare(mixer);
         Prune();
-        var transition = TransitionSeconds(group, was, state);
         var count = playing.Count;
         for (var i = 0; i < count; i++)
         {
             var p = playing[i];
-            if (p.Stopping || p.SwitchNode is null || p.SwitchGroup != group)
+            if (p.Stopping || p.SwitchNode is null || p.SwitchGroup != group || p.SwitchIsSwitch != isSwitch)
                 continue;
             var node = p.SwitchNode;
             BeginFade(mixer, p, 0f, transition, stop: true);
@@ -113,7 +150,10 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             for (var j = count; j < playing.Count; j++)
                 already |= ReferenceEquals(playing[j].SwitchNode, node);
             if (!already)
+            {
+                startingId = p.PlayId;
                 StartNode(mixer, node, node.m_Name, 0f, transition);
+            }
         }
     }
 
@@ -124,6 +164,9 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         if (mixer is null)
             return;
         var now = mixer.DspTime;
+        RunDueActions(mixer, now);
+        var valuesMoved = StepValueChanges(now);
+        var parametersMoved = StepParameters(now);
         for (var i = playing.Count - 1; i >= 0; i--)
         {
             var p = playing[i];
@@ -132,11 +175,15 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
                 Recycle(i);
                 continue;
             }
+            if (p.Paused)
+                continue;
+            if (valuesMoved || (parametersMoved && p.Leaf.HasRtpc))
+                ApplyValues(mixer, p);
             var fade = p.FadeLength <= 0 ? 1f : (float)Math.Clamp((now - p.FadeStart) / p.FadeLength, 0, 1);
             var level = p.FadeFrom + (p.FadeTo - p.FadeFrom) * fade;
             var mute = p.MuteLength <= 0 ? 1f : (float)Math.Clamp((now - p.MuteStart) / p.MuteLength, 0, 1);
             var muteLevel = p.MuteFrom + (p.MuteTo - p.MuteFrom) * mute;
-            var volume = p.Base * level * muteLevel;
+            var volume = Math.Min(1f, p.Base * p.ValueGain) * level * muteLevel * ClipEnvelope(p, now);
             if (Math.Abs(volume - p.Written) > 1e-5f)
             {
                 p.Written = volume <= 0.0001f ? 0f : volume;
@@ -174,21 +221,66 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         }
     }
 
-    private void Run(AudioMixer mixer, SubSoundEvent sub)
+    private void Run(AudioMixer mixer, SubSoundEvent sub, int id)
     {
         var target = sub.containerTreeElement;
         switch (sub.executeSoundType)
         {
             case ExecuteSoundType.Play:
                 if (target is not null && !IsMutexed(mixer, sub))
+                {
+                    startingId = id;
                     StartNode(mixer, target, target.m_Name, sub.DelayTime, sub.FadeTime);
+                }
                 break;
             case ExecuteSoundType.Stop:
                 if (target is not null)
-                    StopUnder(mixer, target, sub.FadeTime);
+                {
+                    CancelWaiting(target, id);
+                    StopUnder(mixer, target, sub.FadeTime, id);
+                }
                 break;
             case ExecuteSoundType.StopAll:
+                CancelWaiting(null, -1);
                 StopUnder(mixer, null, sub.FadeTime);
+                break;
+            case ExecuteSoundType.Pause:
+                if (target is not null)
+                    PauseUnder(mixer, target, id, pause: true);
+                break;
+            case ExecuteSoundType.PauseAll:
+                PauseUnder(mixer, null, -1, pause: true);
+                break;
+            case ExecuteSoundType.Resume:
+                if (target is not null)
+                    PauseUnder(mixer, target, id, pause: false);
+                break;
+            case ExecuteSoundType.ResumeAll:
+                PauseUnder(mixer, null, -1, pause: false);
+                break;
+            case ExecuteSoundType.Break:
+                if (target is not null)
+                    BreakUnder(mixer, target, id);
+                break;
+            case ExecuteSoundType.SetVolume:
+            case ExecuteSoundType.SetPitch:
+            case ExecuteSoundType.SetLPF:
+            case ExecuteSoundType.SetHPF:
+                if (target is not null)
+                    SetValue(mixer, target, KindOf(sub.executeSoundType), sub);
+                break;
+            case ExecuteSoundType.ResetVolume:
+            case ExecuteSoundType.ResetPitch:
+            case ExecuteSoundType.ResetLPF:
+            case ExecuteSoundType.ResetHPF:
+                if (target is not null)
+                    ResetValue(mixer, target, KindOf(sub.executeSoundType), sub.FadeTime);
+                break;
+            case ExecuteSoundType.ResetVolumeAll:
+            case ExecuteSoundType.ResetPitchAll:
+            case ExecuteSoundType.ResetLPFAll:
+            case ExecuteSoundType.ResetHPFAll:
+                ResetAllValues(mixer, KindOf(sub.executeSoundType), sub.FadeTime);
                 break;
             case ExecuteSoundType.Mute:
                 if (target is not null)
@@ -230,6 +322,19 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             case ExecuteSoundType.SetState:
                 if (sub.selectGameSyncsElementBox is { groupName.Length: > 0 } box)
                     ModifyStateChange(box.groupName, box.minUnitName);
+                break;
+            case ExecuteSoundType.SetSwitch:
+                if (sub.selectGameSyncsElementBox is { groupName.Length: > 0 } switchBox)
+                    ModifySwitchChange(switchBox.groupName, switchBox.minUnitName);
+                break;
+            case ExecuteSoundType.SetGameParameter:
+            case ExecuteSoundType.ResetGameParameter:
+                if (sub.selectGameSyncsElementBox is { groupName.Length: > 0 } parameter)
+                    MoveParameter(mixer, parameter.groupName, sub, reset: sub.executeSoundType == ExecuteSoundType.ResetGameParameter);
+                break;
+            case ExecuteSoundType.EnableState:
+            case ExecuteSoundType.DisableState:
+                target?.EnableState(sub.executeSoundType == ExecuteSoundType.EnableState);
                 break;
         }
     }
@@ -319,20 +424,24 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             if (!p.Stopping && ReferenceEquals(p.SwitchNode, node) && mixer.IsPlaying(p.Voice))
                 return;
         }
-        var group = GameSyncsAsset.Instance?.GetStateElementByGuid(sc.selectGroupGuid);
+        var isSwitch = sc.selectElementType == "Switch";
+        var asset = GameSyncsAsset.Instance;
+        GameSyncsTreeElement? group = isSwitch ? asset?.GetSwitchElementByGuid(sc.selectGroupGuid) : asset?.GetStateElementByGuid(sc.selectGroupGuid);
         if (group is null)
             return;
-        var stateName = GetState(group.m_Name);
-        string? stateGuid = null;
-        if (stateName is not null && group.children is { } states)
+        var unitName = isSwitch ? GetSwitch(group.m_Name) : GetState(group.m_Name);
+        string? unitGuid = null;
+        if (unitName is not null && group.children is { } units)
         {
-            foreach (var s in states)
+            foreach (var u in units)
             {
-                if (s is StateElement st && st.m_Name == stateName)
-                    stateGuid = st._uniqueID;
+                if (u is GameSyncsTreeElement unit && unit.m_Name == unitName)
+                    unitGuid = unit._uniqueID;
             }
         }
-        var childGuids = stateGuid is null ? null : sc.assignedObjectsBox.GetBoxData(stateGuid)?.containerGuid;
+        // a group nobody has set yet plays the container's default
+        unitGuid ??= sc.selectMinUnitGuid;
+        var childGuids = string.IsNullOrEmpty(unitGuid) ? null : sc.assignedObjectsBox.GetBoxData(unitGuid)?.containerGuid;
         if (childGuids is null)
             return;
         var kids = node.children;
@@ -348,6 +457,7 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
                 {
                     playing[j].SwitchNode = node;
                     playing[j].SwitchGroup = group.m_Name;
+                    playing[j].SwitchIsSwitch = isSwitch;
                 }
             }
         }
@@ -364,26 +474,53 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         }
         if (leaf.Limit is { limitSound: true } limit && !MakeRoom(mixer, node, limit))
             return;
+        float addDb = 0f, addPitch = 1f;
+        if (leaf.HasAdditions)
+            DrawAdditions(leaf, out addDb, out addPitch);
+        var (gain, pitch) = leaf.HasRtpc ? Composed(leaf, addDb, addPitch) : (Math.Clamp(leaf.Gain * MathF.Pow(10f, addDb / 20f), 0f, 1f), Math.Clamp(leaf.Pitch * addPitch, 0.01f, 3f));
         var start = mixer.MixedFrames + AudioMixer.FrameOf(Math.Max(0f, delay + leaf.Delay));
+        var rate = leaf.Clip.SampleRate;
+        var firstPass = (leaf.LoopEnd - leaf.StartAt) / pitch;
+        var loopPass = (leaf.LoopEnd - leaf.LoopStart) / pitch;
+        long end = -1;
+        if (leaf.LoopCount > 0)
+            end = start + AudioMixer.FrameOf(firstPass + (leaf.LoopCount - 1) * loopPass);
+        else if (!leaf.Loop && leaf.EndAt < leaf.Clip.Length - 1e-4)
+            end = start + AudioMixer.FrameOf((leaf.EndAt - leaf.StartAt) / pitch);
+        var opening = fade > 0f || leaf.FadeIn > 0f;
         var voice = mixer.Play(new MixerVoiceStart(leaf.Clip)
         {
-            Volume = fade > 0f ? 0f : leaf.Gain,
-            Pitch = leaf.Pitch,
+            Volume = opening ? 0f : gain,
+            Pitch = pitch,
             Loop = leaf.Loop,
             Priority = leaf.Priority,
             Group = leaf.Group,
             StartFrame = start,
-            EndFrame = leaf.LoopCount > 0 ? start + AudioMixer.FrameOf(leaf.LoopCount * leaf.Clip.Length / leaf.Pitch) : -1,
+            EndFrame = end,
+            StartPosition = leaf.StartAt * rate,
+            LoopStart = leaf.LoopStart * rate,
+            LoopEnd = leaf.LoopEnd * rate,
         });
         if (!voice.IsValid)
             return;
         var p = spare.Count > 0 ? spare.Pop() : new Playing();
         p.Voice = voice;
         p.Node = node;
+        p.Leaf = leaf;
         p.Top = top;
+        p.PlayId = startingId;
         p.StartedAt = start / (double)AudioMixer.SampleRate;
-        p.Base = leaf.Gain;
-        p.Written = fade > 0f ? 0f : leaf.Gain;
+        p.Base = gain;
+        p.Pitch = pitch;
+        p.WrittenPitch = pitch;
+        p.AddDb = addDb;
+        p.AddPitch = addPitch;
+        p.ValueGain = 1f;
+        p.ValuePitch = 1f;
+        p.Lpf = 0f;
+        p.Hpf = 0f;
+        p.Paused = false;
+        p.Written = opening ? 0f : gain;
         p.FadeFrom = fade > 0f ? 0f : 1f;
         p.FadeTo = 1f;
         p.FadeStart = p.StartedAt;
@@ -394,6 +531,8 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         p.SwitchNode = switchNode;
         p.SwitchGroup = switchGroup;
         playing.Add(p);
+        if (records.Count > 0 || leaf.Lpf > 0f || leaf.Hpf > 0f || leaf.HasRtpc)
+            ApplyValues(mixer, p);
     }
 
     /// <summary>The container's play limit: the oldest instance makes way, or the newest is refused.</summary>
@@ -465,6 +604,9 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             }
             leaf.Group = group >= 0 ? group : AudioMixer.MasterGroup;
             leaf.Limit = sound.GetAudioLimitBox();
+            leaf.Chain = chain;
+            ReadTiming(leaf, node, clip);
+            ReadFiltersAndAdditions(leaf, chain);
         }
         leaves[node] = leaf;
         return leaf;
@@ -483,12 +625,20 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         return seconds > 0f ? seconds : 0f;
     }
 
-    private void StopUnder(AudioMixer mixer, ContainerTreeElement? target, float fade)
+    private void StopUnder(AudioMixer mixer, ContainerTreeElement? target, float fade, int id = -1)
     {
         foreach (var p in playing)
         {
-            if (!p.Stopping && (target is null || IsUnder(p, target)))
+            if (!p.Stopping && (target is null || Aims(p, target, id)))
+            {
+                if (p.Paused)
+                {
+                    // a paused voice has nothing to fade: it stops where it stands
+                    BeginFade(mixer, p, 0f, 0f, stop: true);
+                    continue;
+                }
                 BeginFade(mixer, p, 0f, fade, stop: true);
+            }
         }
         OnUpdate();
     }
@@ -558,6 +708,7 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         var p = playing[index];
         playing.RemoveAt(index);
         p.Node = null!;
+        p.Leaf = null!;
         p.SwitchNode = null;
         spare.Push(p);
     }
@@ -589,9 +740,11 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         return null;
     }
 
+    /// <summary>What a leaf plays with, read once per bank from its containers.</summary>
     private sealed class Leaf
     {
         public AudioClip? Clip;
+        public List<ContainerTreeElement> Chain = [];
         public float Gain;
         public float Pitch = 1f;
         public float Delay;
@@ -600,6 +753,22 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         public bool Loop;
         public int LoopCount;
         public AudioLimitBox? Limit;
+
+        // the clip's timing, in seconds of the clip
+        public double StartAt;
+        public double EndAt;
+        public double LoopStart;
+        public double LoopEnd;
+        public float FadeIn;
+        public float FadeOut;
+        public CurveEase FadeInEase = CurveEase.Linear;
+        public CurveEase FadeOutEase = CurveEase.Linear;
+
+        // authored filters (percent) and whether any container draws a random offset per play
+        public float Lpf;
+        public float Hpf;
+        public bool HasAdditions;
+        public bool HasRtpc;
     }
 
     /// <summary>One sounding leaf; pooled.</summary>
@@ -607,9 +776,18 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
     {
         public VoiceId Voice;
         public ContainerTreeElement Node = null!;
+        public Leaf Leaf = null!;
         public string Top = string.Empty;
+        public int PlayId = -1;
         public double StartedAt;
         public float Base;
+        public float Pitch = 1f;
+        public float ValueGain = 1f;
+        public float ValuePitch = 1f;
+        public float Lpf;
+        public float Hpf;
+        public bool Paused;
+        public double PausedAt;
         public float Written;
         public float FadeFrom;
         public float FadeTo;
@@ -622,6 +800,10 @@ public sealed class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         public bool Stopping;
         public ContainerTreeElement? SwitchNode;
         public string? SwitchGroup;
+        public bool SwitchIsSwitch;
+        public float AddDb;
+        public float AddPitch = 1f;
+        public float WrittenPitch = 1f;
     }
 }
 

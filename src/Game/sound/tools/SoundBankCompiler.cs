@@ -319,7 +319,7 @@ public static class SoundBankCompiler
             else
             {
                 foreach (var clip in clips)
-                    box.clipInfoList.Add(ClipReference(clip, a["clipInfo"] as JsonObject, bank));
+                    box.clipInfoList.Add(ClipReference(clip, a["clipInfo"] as JsonObject, bank, problems));
             }
         }
         if (a["states"] is JsonObject states)
@@ -376,7 +376,7 @@ public static class SoundBankCompiler
         _ => null,
     };
 
-    private static ReferenceClipItemInfo ClipReference(string clip, JsonObject? info, SoundBankContent bank)
+    private static ReferenceClipItemInfo ClipReference(string clip, JsonObject? info, SoundBankContent bank, List<string> problems)
     {
         var item = new ReferenceClipItemInfo
         {
@@ -392,6 +392,11 @@ public static class SoundBankCompiler
             item.clipInfo.fadeInTime = Num(info, "fadeInTime", 0f);
             item.clipInfo.fadeOutTime = Num(info, "fadeOutTime", 0f);
             item.clipInfo.endBlankLength = Num(info, "endBlankLength", 0f);
+            item.clipInfo.loopStart = Num(info, "loopStart", 0f);
+            item.clipInfo.loopEnd = Num(info, "loopEnd", 0f);
+            item.clipInfo.overrideWavLoopPoints = Bool(info, "overrideLoopPoints");
+            item.clipInfo.fadeInEase = Enum(info, "fadeInEase", CurveEase.Linear, problems);
+            item.clipInfo.fadeOutEase = Enum(info, "fadeOutEase", CurveEase.Linear, problems);
         }
         return item;
     }

@@ -69,6 +69,7 @@ public sealed class SoundMeter : Component
             if (mixer.IsGroupMuted(g))
                 sb.Append(" (muted)");
         }
+        sb.Append("; limiter ").Append(mixer.LimiterReductionDb.ToString("F1", inv)).Append(" dB");
         return sb.ToString();
     }
 

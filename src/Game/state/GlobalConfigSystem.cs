@@ -10,7 +10,7 @@ public sealed class GlobalConfigSystem : AbstractSystem
 
     private GameConfig? gameConfig;
 
-    /// <summary>The constants; loaded from "Config/GameConfig" on the first read (and again while the load fails).</summary>
+    /// <summary>The constants; loaded from "Config/GameConfig" on the first read (and again while the load fails); a test may set its own.</summary>
     public GameConfig? GameConfig
     {
         get
@@ -23,6 +23,7 @@ public sealed class GlobalConfigSystem : AbstractSystem
             }
             return gameConfig;
         }
+        set => gameConfig = value;
     }
 
     private Progress.GuideConfig? guideConfig;

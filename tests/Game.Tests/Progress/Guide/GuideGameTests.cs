@@ -44,3 +44,91 @@ public class GuideGameTests
         return ui.UIRoot is { } root && Walk(root, name);
     }
 }
+
+/// <summary>A new player's first guide in the running game, by taps as a finger makes them.</summary>
+[Collection(ProcessState.Name)]
+public class FirstGuideRunTests
+{
+    private static GuideManager Guides(ShopRun shop) => shop.Container.GetSystem<GuideManager>(autoCreate: false)!;
+
+    private static void TapAt(ShopRun shop, System.Numerics.Vector2 screen)
+    {
+        shop.Host.Input.MoveTo(screen);
+        shop.Host.Input.Press(screen);
+        shop.Host.Step();
+        shop.Host.Input.Release();
+        shop.Host.Step();
+    }
+
+    private static int UserDataWrites(ShopRun shop) => shop.Run.Files.Changes.Count(c => c.Contains("s_user_data", StringComparison.Ordinal));
+
+    // taps the dialog on until the step moves past it
+    private static void TapThroughDialog(ShopRun shop)
+    {
+        var ui = shop.Container.GetSystem<UISystem>();
+        for (var i = 0; i < 40 && Guides(shop).CurStep?.type == EGuideType.Dialog; i++)
+        {
+            shop.Host.RunFrames(40);
+            if (ui.GetOpenedPanel<SystemDialogView>() is { ClickArea: { } area })
+                TapAt(shop, Garrow.Engine.UI.RectTransformUtility.GetScreenRect(area).Center);
+        }
+    }
+
+    private static GuideClickView Hole(ShopRun shop)
+    {
+        shop.Host.RunFrames(30);
+        var view = shop.Container.GetSystem<UISystem>().GetOpenedPanel<GuideClickView>();
+        Assert.NotNull(view);
+        Assert.NotEqual(GuideHoleShape.None, view!.Shape);
+        return view;
+    }
+
+    [Fact]
+    public void AFreshPlayerIsWalkedThroughTheFirstStandWithSavingHeldAndTheFinishedGuideNeverReturns()
+    {
+        using var data = new TempFolder();
+        using (var first = new ShopRun(data.Path, withGuides: true))
+        {
+            first.StartShop();
+            Assert.Equal(EGuideModel.BuyFirstFuniture, Guides(first).CurModel);
+            Assert.NotNull(first.Container.GetSystem<UISystem>().GetOpenedPanel<SystemDialogView>());
+            // nothing of the player's state is written while the guide runs
+            var writes = UserDataWrites(first);
+            first.User.ChangeCoin(50, true);
+            first.Host.RunFrames(10);
+            Assert.Equal(writes, UserDataWrites(first));
+        }
+        using (var second = new ShopRun(data.Path, withGuides: true))
+        {
+            second.StartShop();
+            // cut short by the end of the app, the guide starts again from its beginning
+            Assert.Equal((EGuideModel.BuyFirstFuniture, 0), (Guides(second).CurModel, Guides(second).CurIndex));
+            Assert.Equal(0, GameUtils.GetInt(nameof(EGuideModel.BuyFirstFuniture)));
+            TapThroughDialog(second);
+            Assert.Equal("Furniture1/Pedestal", Guides(second).CurStep?.param);
+            var hole = Hole(second);
+            // a tap outside the hole does nothing
+            TapAt(second, new System.Numerics.Vector2(20, 20));
+            second.Host.RunFrames(5);
+            Assert.Equal("Furniture1/Pedestal", Guides(second).CurStep?.param);
+            TapAt(second, hole.HoleCentre);
+            second.Host.RunFrames(5);
+            Assert.True(second.Panel is { IsCardShown: true, CurrentFurnitureId: "1" }, "the tap in the hole opened the stand's card");
+            Assert.Equal("FloatView/UpgradeButton", Guides(second).CurStep?.param);
+            var level = second.Record("1").Level;
+            var writes = UserDataWrites(second);
+            TapAt(second, Hole(second).HoleCentre);
+            second.Host.RunFrames(5);
+            Assert.Equal(EGuideModel.None, Guides(second).CurModel);
+            Assert.Equal(level + 1, second.Record("1").Level);
+            Assert.Equal(1, GameUtils.GetInt(nameof(EGuideModel.BuyFirstFuniture)));
+            Assert.Null(second.Container.GetSystem<UISystem>().GetOpenedPanel<GuideMaskView>());
+            // the guide's end gives saving back: the state is written on the next frames
+            Assert.True(UserDataWrites(second) > writes, "the guide's end wrote the user data");
+        }
+        using var third = new ShopRun(data.Path, withGuides: true);
+        third.StartShop();
+        Assert.Equal(EGuideModel.None, Guides(third).CurModel);
+        Assert.Equal(2, third.Record("1").Level);
+    }
+}

@@ -46,6 +46,9 @@ public sealed class SystemDialogView : AnimationViewBase
     /// <summary>The rows come from here (the game's table unless a test gives its own).</summary>
     public Func<string, NpcSystemDialogTemplate?> Rows { get; set; } = static id => NpcSystemDialogTemplateByte.LoadedInstance?.Tem(id);
 
+    /// <summary>The language texts (the game's table unless a test gives its own).</summary>
+    public Func<string, string> Texts { get; set; } = static id => GameUtils.GetText(id, "");
+
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
@@ -97,14 +100,14 @@ public sealed class SystemDialogView : AnimationViewBase
         rightIconHolder?.SetActive(right);
         rightNameNode?.SetActive(right);
         var user = GetModel<UserDataModel>()?.GetUserData();
-        var name = config.nameId == "1" ? user?.PlayerName ?? "" : GameUtils.GetText(config.nameId, "");
+        var name = config.nameId == "1" ? user?.PlayerName ?? "" : Texts(config.nameId);
         var nameTxt = right ? rightNameTxt : leftNameTxt;
         if (nameTxt is not null)
             nameTxt.Value = name;
         var sprite = config.iconName == "1" ? ActorTemplateByte.Instance?.Tem(user?.RoleId ?? "")?.actorIcon ?? "" : config.iconName;
         if (sprite.Length > 0 && GameUtils.GetImageAtlas(sprite) is not null)
             GameUtils.SetSprite(right ? rightIconImg : leftIconImg, sprite);
-        var text = GameUtils.GetText(config.contentId, "");
+        var text = Texts(config.contentId);
         if (args is { Length: >= 1 and <= 3 })
         {
             try
@@ -119,7 +122,8 @@ public sealed class SystemDialogView : AnimationViewBase
         if (contentTxt is not null)
         {
             typing = true;
-            contentTxt.TypeText(text, config.textSpeed, OnTyped);
+            // the table's speed is letters per second; the typewriter waits seconds per letter
+            contentTxt.TypeText(text, config.textSpeed > 0 ? 1f / config.textSpeed : -1f, OnTyped);
         }
     }
 

@@ -20,16 +20,29 @@ public static class GuideExtensions
         typeof(BattleModel), typeof(GearModel), typeof(ShopModel),
     ];
 
+    private static readonly string[] prefKeys = BuildPrefKeys();
+
+    private static string[] BuildPrefKeys()
+    {
+        var keys = new string[31];
+        for (var i = 0; i < keys.Length; i++)
+            keys[i] = ((EGuideModel)i).ToString();
+        return keys;
+    }
+
+    /// <summary>The completion preference's key: the model's name (made once per model, so a check allocates nothing).</summary>
+    public static string PrefKey(EGuideModel model) => (int)model is >= 0 and < 31 ? prefKeys[(int)model] : model.ToString();
+
     /// <summary>A model's completion preference (the model's name), 0 when unset.</summary>
     public static int GetPref(IArchitecture architecture, EGuideModel model, int defaultValue = 0) =>
-        architecture.GetUtility<IPrefs>()?.GetInt(model.ToString(), defaultValue) ?? defaultValue;
+        architecture.GetUtility<IPrefs>()?.GetInt(PrefKey(model), defaultValue) ?? defaultValue;
 
     /// <summary>Sets the model's completion preference to 1 and marks the int preferences for writing at once.</summary>
     public static void SetCompletedPref(IArchitecture architecture, EGuideModel model)
     {
         if (architecture.GetUtility<IPrefs>() is not { } prefs)
             return;
-        prefs.SetInt(model.ToString(), 1);
+        prefs.SetInt(PrefKey(model), 1);
         foreach (var m in architecture.GetAllModels())
         {
             if (m is IPrefsModel { HoldsStrings: false } p)

@@ -51,6 +51,7 @@ public sealed class GuideManager : AbstractSystem
     {
         if (Garrow.Engine.EngineRuntime.CurrentOrNull is not null)
             GuideTemplates.EnsureRegistered();
+        GuideTreeActions.Register();
         listener ??= new GuideListener();
         listener.Init(GetArchitecture());
         config = GetSystem<GlobalConfigSystem>().GuideConfig;

@@ -33,6 +33,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         GameClockOptions.Apply(context.Args);
         // where the server requests go (embedded services, --server, --offline), before anything asks a server
         GameServices.Install(Keelwork.GameArchitecture.Interface, context.Services);
+        // --game-unlock-duration: the online-time gifts open at once (a developer's quick look)
+        Daily.DailyOptions.Install(Keelwork.GameArchitecture.Interface, context.Args);
         // --game-language N: the language preference, before the launch loads the language table
         Main.GameLanguage.ApplyStartOption(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view
@@ -41,6 +43,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         LevelChange.LevelChangeViews.InstallOpening();
         if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
             Shop.LevelChangeReadySave.Install(Keelwork.GameArchitecture.Interface);
+        if (context.Args.Contains(Daily.DailyReadySave.Option))
+            Daily.DailyReadySave.Install(Keelwork.GameArchitecture.Interface);
         if (context.Args.Contains(Battle.BattleReadySave.Option))
             Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface);
         // the receiver of the native bridge's replies before the launch asks the platform anything

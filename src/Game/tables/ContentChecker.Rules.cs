@@ -545,12 +545,18 @@ public static partial class ContentChecker
             {
                 if (!rewardKeys.Add(row.rewardKey))
                     Fail("DurationReward rewardKey " + row.rewardKey + " is used twice");
+                // a collective claim pairs each granted item with its gift's string: one entry per gift
+                if (string.IsNullOrEmpty(row.rewardString) || row.rewardString.Split(',', ';').Length != 1)
+                    Fail("DurationReward row " + row.key + ": rewardString must hold exactly one entry");
             }
             Consecutive("Tarot", 0);
             if (Rows("Tarot").Count != 10)
                 Fail("Tarot needs the turns 0 to 9");
             foreach (TarotTemplate row in Rows("Tarot"))
             {
+                // every one of the board's four cards draws its own key
+                if (row.Awards.Length < 4)
+                    Fail("Tarot row " + row.key + ": Awards needs at least 4 keys, one per card");
                 if (row.Awards.Distinct(StringComparer.Ordinal).Count() != row.Awards.Length)
                     Fail("Tarot row " + row.key + ": Awards repeat a key");
                 foreach (var award in row.Awards)

@@ -68,7 +68,7 @@ public class MainLayoutTests
         foreach (var go in new[]
         {
             main.sceneBounsButton!.GameObject, main.profitStatisticsButton!.GameObject, main.IdleAbilityButton!.GameObject,
-            main.signInButton!.GameObject, main.tarotButton!.GameObject, main.boxSaveButton!.GameObject,
+            main.signInButton!.GameObject, main.tarotButton!.GameObject, main.boxSaveButton!.GameObject, main.durationRewardButton!.GameObject,
             main.changeLevelNormalItem!.GameObject, main.coinRvItem!.GameObject, main.otherRvItem!.GameObject,
             main.idleEventItem!.GameObject, main.rvBtnNode!, main.idleEventNode!,
             task.taskRoot!, task.stripNode!, task.cardNode!, top.rvButton!.GameObject,

@@ -47,11 +47,16 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("OpenBoxSystem", static a => a.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.AfterSceneInit()),
         // the time refresh system's hook is empty
         ("TimeRefreshSystem", null),
-        ("SignInDaySystem", null),
+        ("SignInDaySystem", static a => a.GetSystem<Daily.SignInDaySystem>(autoCreate: false)?.AfterSceneInit()),
+        ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.AfterSceneInit()),
         // after every hook: FurnitureSystem.DoFurnitureAutoUnlock, SignInDaySystem.Refresh when sign-in is
         // unlocked, then 999 path-finding iterations per frame
         ("FurnitureSystem.DoFurnitureAutoUnlock", static a => a.GetSystem<Shop.FurnitureSystem>(autoCreate: false)?.DoFurnitureAutoUnlock()),
-        ("SignInDaySystem.Refresh", null),
+        ("SignInDaySystem.Refresh", static a =>
+        {
+            if (a.GetSystem<Daily.SignInDaySystem>(autoCreate: false) is { IsUnlock: true } signIn)
+                signIn.Refresh();
+        }),
         ("PathFinding.IterationsPerFrame", null));
 
     public const string LogText = "running the after-scene-load initialisation";

@@ -69,7 +69,15 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("ShopSystem", static c => Store.StoreServices.Register(c)),
         ("ZombieDropSystem", static c => c.RegisterSystem(new Shop.ZombieDropSystem())),
         ("OpenBoxSystem", static c => c.RegisterSystem(new Equipment.OpenBoxSystem())),
-        ("SignInDaySystem", null),
+        // the daily features after the box system: the sign-in week fills its daily refresh place as it
+        // initialises, the online-time gifts give every row its entry once their model has loaded
+        ("SignInDaySystem", static c =>
+        {
+            Daily.DailyTemplates.EnsureRegistered();
+            c.RegisterSystem(new Daily.SignInDaySystem());
+            Daily.TarotGame.InstallMark(c);
+        }),
+        ("DurationRewardSystem", static c => c.RegisterSystem(new Daily.DurationRewardSystem())),
         // the tutorial after every system a guide step watches
         ("AfterLoadGuideSystem", static c => c.RegisterSystem(new Progress.AfterLoadGuideSystem())),
         ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),

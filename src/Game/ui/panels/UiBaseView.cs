@@ -5,9 +5,12 @@ namespace IdleGarrow.UI;
 /// <summary>The base of the tarot views and the sign-in view: the UI system kept at hand, and a self close.</summary>
 public abstract class UiBaseView : AnimationViewBase
 {
-    private static UISystem? uiSystem;
+    private UISystem? uiSystem;
 
-    /// <summary>The game's UI system, fetched once and shared by every such view.</summary>
+    /// <summary>
+    /// The UI system of the stack that opened the view, fetched once per view: a process-wide copy would hand a view
+    /// of one container the panel stack of another.
+    /// </summary>
     public UISystem UISystem => uiSystem ??= Owner as UISystem ?? GetSystem<UISystem>();
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;

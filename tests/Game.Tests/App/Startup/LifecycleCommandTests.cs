@@ -26,7 +26,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "TalentSystem", "SceneBounsUpgradeSystem", "SaveDataSystem", "AfterLoadGuideSystem", "CharacterSystem", "FloatTipSystem",
         "IdleEnemySystem", "BattleGearSystem", "BattleSystem", "CheckUnlockSystem", "RedPointSystem", "RewardVideoSystem",
         "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem", "ZombieDropSystem", "OpenBoxSystem",
-        "TimeRefreshSystem", "SignInDaySystem",
+        "TimeRefreshSystem", "SignInDaySystem", "DurationRewardSystem",
         "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
     ];
 
@@ -37,6 +37,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "SaveDataSystem", "FloatTipSystem", "CharacterSystem", "SceneSystem", "FurnitureSystem", "UserDataSystem", "AdditionSystem",
         "TalentSystem", "CheckUnlockSystem", "RedPointSystem", "IdleEnemySystem", "RewardVideoSystem", "AfterLoadGuideSystem",
         "TaskSystem", "IdleEventSystem", "BattleGearSystem", "BattleSystem", "ZombieDropSystem", "OpenBoxSystem", "SignInDaySystem",
+        "DurationRewardSystem",
     ];
 
     public static TheoryData<string> Commands => new() { "after scene init", "clear save data", "clear system data" };

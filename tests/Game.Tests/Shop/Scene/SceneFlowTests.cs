@@ -42,7 +42,7 @@ public sealed class SceneFlowTests : IDisposable
             "TalentSystem", "SceneBounsUpgradeSystem", "SaveDataSystem", "AfterLoadGuideSystem", "CharacterSystem",
             "FloatTipSystem", "IdleEnemySystem", "BattleGearSystem", "BattleSystem", "CheckUnlockSystem", "RedPointSystem",
             "RewardVideoSystem", "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem",
-            "ZombieDropSystem", "OpenBoxSystem", "TimeRefreshSystem", "SignInDaySystem",
+            "ZombieDropSystem", "OpenBoxSystem", "TimeRefreshSystem", "SignInDaySystem", "DurationRewardSystem",
             "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
             "MainView", "MainTopView", "TaskView", "ResourcesView", "FloatView", "guide",
         ];

@@ -157,6 +157,7 @@ public enum MainTarget
     OfflineVideo,
     ProfitVideo,
     OtherResources,
+    DurationReward,
 }
 
 /// <summary>What a tab passes to its target: the shop page and the bag view's order during the bag guide.</summary>

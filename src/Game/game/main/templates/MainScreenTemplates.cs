@@ -23,6 +23,9 @@ public static class MainScreenTemplates
         NextLevelId = "37013", BagId = "37014", ShopId = "37015", FightId = "37016", ArenaId = "37017",
         EquipmentId = "37018", AreasId = "37019", GetMoreId = "37020";
 
+    /// <summary>The online-time button's caption, from the daily features' block.</summary>
+    public const string DurationRewardId = "48015";
+
     private static readonly (string Path, Action<UiBuilder> Build)[] all =
     [
         (UISystem.PanelPath(nameof(MainView)), BuildMainView),
@@ -94,16 +97,20 @@ public static class MainScreenTemplates
         view.IdleAbilityYellowPoint = RedPoint(ability.Node, "YellowPoint", color: UiLook.Gold);
         var signIn = SideButton(left, "SignIn", "box_1", SignInId, "Sign-in", V(0, 0));
         view.signInButton = signIn.Button;
+        MarkBadge(signIn.Node, MarkType.SignInAward);
         var tarot = SideButton(left, "Tarot", "main_tab_arena", TarotId, "Tarot", V(0, 0));
         view.tarotButton = tarot.Button;
         // the cool-down stays on the badge's paper, in ink
         view.textTarotCd = Label(tarot.Node, "Cd", "", 18, V(0, 4), V(110, 28), UiLook.Ink);
+        view.textTarotCd.GameObject.AddComponent<CommonTextRemainTime>().text = view.textTarotCd;
+        MarkBadge(tarot.Node, MarkType.TarotOpen);
         var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
 
         // the right column: the next level, the offers, the idle event and the saved boxes
-        b.Child("Right", out var right, r => r.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-ColumnSide, ColumnTop).Size(RightWidth, ColumnHeight));
+        // it starts higher than the left one (still under the task bar) so the online-time button fits below the rest
+        b.Child("Right", out var right, r => r.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-ColumnSide, RightColumnTop).Size(RightWidth, RightColumnHeight));
         right.GameObject.AddComponent<ColumnStack>().gap = ColumnGap;
         view.rightColumn = right.GameObject;
         right.Child("ChangeLevelNormal", out var normal, n => n.Size(200, 170).Image(UiLook.BadgeSprite, UiLook.Paper));
@@ -177,10 +184,28 @@ public static class MainScreenTemplates
         boxes.Node.Child("Count", out var count, c => c.Size(44, 44).Pos(60, 46).Badge("0", Alert, 28));
         view.boxSaveCountText = count.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>();
         boxes.Node.GameObject.SetActive(false);
+
+        var duration = SideButton(right, "DurationReward", "rv_diamond", DurationRewardId, "Online gifts", V(0, 0));
+        view.durationRewardButton = duration.Button;
+        view.durationRewardRedPoint = RedPoint(duration.Node);
+        duration.Node.GameObject.SetActive(false);
+    }
+
+    /// <summary>A red dot that follows a badge kind of the red marks (shown while the kind counts).</summary>
+    private static void MarkBadge(UiBuilder parent, MarkType type)
+    {
+        var dot = RedPoint(parent, "Mark", text: "");
+        dot.SetActive(true);
+        var mark = dot.AddComponent<RedMark>();
+        mark.types = [type];
+        mark.img = dot.GetComponent<Image>();
     }
 
     // the columns' place: under the task bar, over the video boost strip (canvas units of the 1080x1920 layout)
     public const float ColumnTop = -700, ColumnHeight = 790, ColumnSide = 24, ColumnGap = 10, RightWidth = 220;
+
+    /// <summary>The right column: 160 higher, under the task bar's lower edge (-490), and as much taller.</summary>
+    public const float RightColumnTop = ColumnTop + 160, RightColumnHeight = ColumnHeight + 160;
 
     // ---- the bottom bar
 

@@ -38,6 +38,8 @@ public sealed class MainView : AbstractBasePanel
     public CustomButton? signInButton;
     public CustomButton? tarotButton;
     public Text? textTarotCd;
+    public CustomButton? durationRewardButton;
+    public GameObject? durationRewardRedPoint;
     public CustomButton? boxSaveButton;
     public Text? boxSaveCountText;
     public GameObject? rvBtnNode, idleEventNode;
@@ -81,10 +83,16 @@ public sealed class MainView : AbstractBasePanel
         boxSaveButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SavedBox, boxSaveButton));
         signInButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SignIn, signInButton));
         tarotButton?.OnClick.AddListener(OnTarot);
+        durationRewardButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.DurationReward, durationRewardButton));
+        Listen<Daily.DurationRewardStateChangeEvent>(_ => CheckDurationRewardRedPoint());
         headItem?.clickBg?.OnClick.AddListener(() => a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<Settings.SettingPopView>());
         Listen<ChangeActorFinishEvent>(_ => RefreshHead());
 
-        Listen<UpgradeFurnitureEvent>(_ => CheckCanChangeScene());
+        Listen<UpgradeFurnitureEvent>(_ =>
+        {
+            CheckCanChangeScene();
+            ShowDurationRewardButton();
+        });
         Listen<CaptureAreaFinishEvent>(_ => CheckCanChangeScene());
         Listen<FinishTaskEvent>(_ => CheckCanChangeScene());
         Listen<CoinChangeEvent>(_ => CheckRedPoint());
@@ -147,6 +155,7 @@ public sealed class MainView : AbstractBasePanel
         ShowIdleAbilityButton(false);
         ShowSignInButton(false);
         ShowTarotButton(false);
+        ShowDurationRewardButton();
         CheckRvBtn();
         CheckIdleEvent();
         if (withBoxes)
@@ -173,6 +182,7 @@ public sealed class MainView : AbstractBasePanel
         IdleAbilityButton?.GameObject.SetActive(false);
         signInButton?.GameObject.SetActive(false);
         tarotButton?.GameObject.SetActive(false);
+        durationRewardButton?.GameObject.SetActive(false);
         boxSaveButton?.GameObject.SetActive(false);
     }
 
@@ -188,6 +198,7 @@ public sealed class MainView : AbstractBasePanel
         ShowIdleAbilityButton(false);
         ShowSignInButton(false);
         ShowTarotButton(false);
+        ShowDurationRewardButton();
         ShowBoxSaveButton();
     }
 
@@ -211,6 +222,23 @@ public sealed class MainView : AbstractBasePanel
     public void ShowSignInButton(bool show) => Apply(signInButton, show, () => unlock?.CheckSignInUnlock() ?? false);
 
     public void ShowTarotButton(bool show) => Apply(tarotButton, show, () => unlock?.CheckTarotUnlock() ?? false);
+
+    /// <summary>The online-time button shows by its unlock rule; its red point while a gift is ready.</summary>
+    public void ShowDurationRewardButton()
+    {
+        Apply(durationRewardButton, false, () => unlock?.CheckDurationRewardUnlock() ?? false);
+        CheckDurationRewardRedPoint();
+    }
+
+    public void CheckDurationRewardRedPoint()
+    {
+        if (durationRewardRedPoint is null)
+            return;
+        var shown = durationRewardButton is not null && durationRewardButton.GameObject.ActiveSelf;
+        var ready = shown && (GetArchitecture().GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.HaveAnyCanGetReward() ?? false);
+        if (durationRewardRedPoint.ActiveSelf != ready)
+            durationRewardRedPoint.SetActive(ready);
+    }
 
     /// <summary>The bank's rule is read, then the button is hidden: the bank is not offered.</summary>
     public void ShowLevelBounsBankButton(bool show)
@@ -411,5 +439,6 @@ public sealed class MainView : AbstractBasePanel
             return;
         RefreshProfitStatisticsButton();
         ShowBoxSaveButton();
+        CheckDurationRewardRedPoint();
     }
 }

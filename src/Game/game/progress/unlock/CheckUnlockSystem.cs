@@ -70,7 +70,8 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
     public bool CheckTarotUnlock() => L > 3 || (L == 3 && FurnitureLevel("2") >= 60);
 
-    public bool CheckDurationRewardUnlock() => L > 4 || (L == 4 && F >= 80);
+    /// <summary>The online-time gifts' rule: level above 4, or level 4 with the furniture levels at 80 or more (or the developer switch).</summary>
+    public bool CheckDurationRewardUnlock() => Daily.DailyOptions.Of(GetArchitecture()).UnlockDuration || L > 4 || (L == 4 && F >= 80);
 
     public bool CheckPassUnlock() => L > 4 || (L == 4 && F > 184);
 

@@ -69,6 +69,7 @@ public sealed class ShopStartHook : IGameStartHook
         GameSceneController.LoadingView ??= FindLaunchView();
         controller.ShowLoadingView();
         Battle.BattleReadySave.SeedLevel(architecture);
+        Daily.DailyReadySave.SeedLevel(architecture);
         yield return controller.FirstLoadMainScene();
     }
 

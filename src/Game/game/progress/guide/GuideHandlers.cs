@@ -199,7 +199,11 @@ public sealed class MaskClickHandler : GuideBaseHandler
         if (GuideTargets.IsUi(target) && target.Transform is RectTransform rect)
         {
             relay = EventHandle.RegistEvent<EventHandle.Click>(target.Transform, OnClick);
-            view?.SetUITarget(rect, data!.offsetY);
+            if (view is not null)
+            {
+                view.SetUITarget(rect, data!.offsetY);
+                view.OnUiHoleTap = OnUiHoleTap;
+            }
         }
         else
         {
@@ -215,6 +219,19 @@ public sealed class MaskClickHandler : GuideBaseHandler
         architecture?.SendEvent(new GuideStepStartEvent());
     }
 
+    // the tap in the hole was handed on but did not reach the target (it lies under another view, or moved):
+    // it is the target's tap all the same, so a highlight never leaves the player without a way on
+    private void OnUiHoleTap()
+    {
+        if (data is null || target is null || target.IsDestroyed || clicked)
+            return;
+        LogError("the tap in the hole did not reach " + data.param + "; it is taken as its tap");
+        (target.GetComponent<Button>() ?? target.GetComponentInParent<Button>())?.OnClick.Invoke();
+        OnClick(target);
+    }
+
+    private bool clicked;
+
     private void OnSceneTap()
     {
         if (target is null || target.IsDestroyed)
@@ -227,6 +244,7 @@ public sealed class MaskClickHandler : GuideBaseHandler
     {
         if (data is null)
             return;
+        clicked = true;
         if (data.completeEvent == DelegateCommand.None)
         {
             OnCompleted();
@@ -242,7 +260,10 @@ public sealed class MaskClickHandler : GuideBaseHandler
             relay.callBack = null;
         relay = null;
         if (view is not null)
+        {
             view.OnSceneTap = null;
+            view.OnUiHoleTap = null;
+        }
         Ui?.ClosePanel<GuideClickView>();
         Manager?.ShowSkip(false);
     }

@@ -123,6 +123,12 @@ public sealed class GuideClickView : AbstractBasePanel
     /// <summary>Runs on any tap while the tip is shown over the whole screen.</summary>
     public Action? OnMaskTap { get; set; }
 
+    /// <summary>Runs on a tap inside the hole over a UI target after the tap was handed on (the step decides whether it reached).</summary>
+    public Action? OnUiHoleTap { get; set; }
+
+    // the frame the current highlight was set: the tap that ended the step before must not count for this one
+    private int targetFrame = -1;
+
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
@@ -135,6 +141,7 @@ public sealed class GuideClickView : AbstractBasePanel
         TapAnywhere = false;
         OnSceneTap = null;
         OnMaskTap = null;
+        OnUiHoleTap = null;
         if (permeate is not null)
             permeate.target = null;
         circle?.GameObject.SetActive(false);
@@ -245,6 +252,7 @@ public sealed class GuideClickView : AbstractBasePanel
 
     private void Focus(Rect screen)
     {
+        targetFrame = EngineTime.FrameCount;
         holeScreen = screen;
         // the hole starts as large as the screen and shrinks onto its target
         current = Math.Max(Garrow.Engine.Input.Screen.Width, Garrow.Engine.Input.Screen.Height);
@@ -403,6 +411,8 @@ public sealed class GuideClickView : AbstractBasePanel
     private void OnOverlayClick(GameObject _)
     {
         var pos = Garrow.Engine.Input.InputSystem.Current.Pointer.Position;
+        if (EngineTime.FrameCount == targetFrame)
+            return;
         if (TapAnywhere)
         {
             OnMaskTap?.Invoke();
@@ -412,10 +422,13 @@ public sealed class GuideClickView : AbstractBasePanel
             return;
         if (uiTarget is null && sceneTarget is not null)
             OnSceneTap?.Invoke();
+        else if (uiTarget is not null)
+            OnUiHoleTap?.Invoke();
     }
 
     public override void ClearOnHide()
     {
+        OnUiHoleTap = null;
         OnSceneTap = null;
         OnMaskTap = null;
         Shape = GuideHoleShape.None;

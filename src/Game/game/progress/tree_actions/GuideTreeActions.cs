@@ -13,14 +13,15 @@ namespace IdleGarrow.Progress;
 /// The game's actions for the scene trees, registered by name with the tree runner: they end dialogues, show NPC
 /// lines, hold the player's controls during a scene, spawn event customers and wait. Each reaches the game's
 /// container when it runs. The 2D-body actions stay unregistered: the engine has no 2D bodies and no shipped tree
-/// names them (a tree that does logs the unknown action and goes on).
+/// names them (a tree that does logs the unknown action and goes on). The idle events register their own customer
+/// actions ("AddEventCustomer", "AddCarEventCustomer", "SetActorControlEnable"); these never replace them.
 /// </summary>
 public static class GuideTreeActions
 {
     public static readonly string[] Names =
     [
-        "DialogueEnd", "DialogueTreeEnd", "ShowDialogue", "PlayListDialogTree", "StartDialogueTree", "AddEventCustomer",
-        "SetGenerateCustomerBan", "SetActorControlEnable", "SetControlValid", "CloseTargetPanel", "WaitRandomSec",
+        "DialogueEnd", "DialogueTreeEnd", "ShowDialogue", "PlayListDialogTree", "StartDialogueTree",
+        "SetGenerateCustomerBan", "SetControlValid", "CloseTargetPanel", "WaitRandomSec",
         "PlayShake", "SetRewardVideoTipVisible", "SetSceneId",
     ];
 
@@ -34,6 +35,11 @@ public static class GuideTreeActions
 
     public static void Register()
     {
+        foreach (var name in Names)
+        {
+            if (TreeRunner.HasAction(name))
+                TaggedLog.Warning(nameof(GuideTreeActions), "tree action " + name + " was registered before; the guide's replaces it");
+        }
         TreeRunner.RegisterAction("DialogueEnd", static _ => Arch?.SendEvent(new DialogueTreeEndEvent()));
         TreeRunner.RegisterAction("DialogueTreeEnd", static _ => Arch?.GetSystem<DelegateManager>().Dispatch(DelegateCommand.DialogueTreeEnd));
         TreeRunner.RegisterAction("ShowDialogue", static c =>
@@ -77,38 +83,11 @@ public static class GuideTreeActions
         });
         // waits until the tree that runs it stops it
         TreeRunner.RegisterAction("StartDialogueTree", static _ => static () => false);
-        TreeRunner.RegisterAction("AddEventCustomer", (Func<TreeContext, Func<bool>?>)(static c =>
-        {
-            var arch = Arch;
-            var ids = c.Arg("customerIdList").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            var count = arch?.GetSystem<IdleEventSystem>(autoCreate: false)?.GetEventTargetCount() ?? 0;
-            if (count > 0 && ids.Length == 0)
-            {
-                TaggedLog.Error(nameof(GuideTreeActions), "AddEventCustomer has no customer ids for " + count + " customers; none added");
-                return null;
-            }
-            var interval = Float(c, "interval", 0.5f);
-            var added = 0;
-            var clock = 0f;
-            return () =>
-            {
-                if (added >= count)
-                    return true;
-                clock += EngineTime.DeltaTime;
-                if (clock + 1e-6f < interval)
-                    return false;
-                clock -= interval;
-                added++;
-                arch?.GetSystem<CharacterSystem>(autoCreate: false)?.AddCustomer(ids[SharedRandomSource.Instance.Range(0, ids.Length)]);
-                return added >= count;
-            };
-        }));
         TreeRunner.RegisterAction("SetGenerateCustomerBan", static c =>
         {
             if (Arch?.GetSystem<CharacterSystem>(autoCreate: false) is { } characters)
                 characters.banGenerateCustomer = Bool(c, "isBan", false);
         });
-        TreeRunner.RegisterAction("SetActorControlEnable", static c => CharacterHold.banActorBehavior = !Bool(c, "enable", true));
         TreeRunner.RegisterAction("SetControlValid", static c => SetControlValid(Arch, Bool(c, "enable", true)));
         TreeRunner.RegisterAction("CloseTargetPanel", static _ =>
         {

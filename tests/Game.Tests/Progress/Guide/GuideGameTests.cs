@@ -95,7 +95,8 @@ public class FirstGuideRunTests
             // nothing of the player's state is written while the guide runs
             var writes = UserDataWrites(first);
             first.User.ChangeCoin(50, true);
-            first.Host.RunFrames(10);
+            // as long as the end of a guide takes to write (below): nothing goes to disk meanwhile
+            first.Host.RunFrames(240);
             Assert.Equal(writes, UserDataWrites(first));
         }
         using (var second = new ShopRun(data.Path, withGuides: true))
@@ -124,6 +125,8 @@ public class FirstGuideRunTests
             Assert.Equal(1, GameUtils.GetInt(nameof(EGuideModel.BuyFirstFuniture)));
             Assert.Null(second.Container.GetSystem<UISystem>().GetOpenedPanel<GuideMaskView>());
             // the guide's end gives saving back: the state is written on the next frames
+            for (var i = 0; i < 240 && UserDataWrites(second) == writes; i++)
+                second.Host.Step();
             Assert.True(UserDataWrites(second) > writes, "the guide's end wrote the user data");
         }
         using var third = new ShopRun(data.Path, withGuides: true);

@@ -19,7 +19,7 @@ public sealed class GuideContentFacts
     public Func<string, string?> DialogNext { get; set; } = static _ => null;
 
     /// <summary>The delegate commands something in this build dispatches.</summary>
-    public HashSet<DelegateCommand> Dispatched { get; } = [DelegateCommand.DialogComplete, DelegateCommand.DialogueTreeEnd];
+    public HashSet<DelegateCommand> Dispatched { get; } = [DelegateCommand.DialogComplete, DelegateCommand.DialogueTreeEnd, DelegateCommand.OpenGearCompareView];
 }
 
 /// <summary>

@@ -69,14 +69,14 @@ public sealed partial class ShopAutoPlay
         if (ui?.GetOpenedPanel<SystemDialogView>() is { CanClick: true, ClickArea: { } area })
         {
             if (f.Tap(RectTransformUtility.GetScreenRect(area).Center))
-                Tapped("the dialog");
+                GuideTapped("the dialog");
             return true;
         }
         if (ui?.GetOpenedPanel<GuideClickView>() is { Shape: not GuideHoleShape.None } click)
         {
             RememberCard(arch, ui);
             if (f.Tap(click.HoleCentre))
-                Tapped("the hole at " + click.HoleCentre.X.ToString("0") + "," + click.HoleCentre.Y.ToString("0"));
+                GuideTapped("the hole at " + click.HoleCentre.X.ToString("0") + "," + click.HoleCentre.Y.ToString("0"));
         }
         return true;
     }
@@ -117,7 +117,7 @@ public sealed partial class ShopAutoPlay
             + Report.Seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s (pays " + p.Pay + " -> " + pay + ")");
     }
 
-    private void Tapped(string what)
+    private void GuideTapped(string what)
     {
         GuideTaps++;
         guideWait = 0f;

@@ -80,6 +80,7 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
         }
 
         scene.AddUntilStep("the shop is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted, TimeSpan.FromSeconds(60));
+        TutorialSteps.Add(scene, input, TimeSpan.FromSeconds(60));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
         // the main view shows its next-level item from a furniture level sum of 10 on level 1: pressed when shown,
         // else the panel opens through the same target

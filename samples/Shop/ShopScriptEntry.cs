@@ -54,6 +54,7 @@ public sealed class ShopScriptEntry : IGameEntry
         scene.AddUntilStep("the shop floor is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
             && SceneFurnituresController.Current is not null && CameraController.Current is not null, TimeSpan.FromSeconds(60));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.25));
+        TutorialSteps.Add(scene, input, TimeSpan.FromSeconds(60));
         scene.AddStep("press C", () =>
         {
             coinBefore = Coin;

@@ -14,7 +14,7 @@ internal static class Program
 {
     private static readonly Dictionary<string, Func<IReadOnlyList<IBuildStep>>> commands = new(StringComparer.Ordinal)
     {
-        ["build"] = () => [new CompileTablesStep(), new GameConfigStep(), new CheckContentStep(), new PackAtlasesStep(), new PackCharactersStep(), new SoundBankStep(), new BundleContentStep(), new WriteStampStep()],
+        ["build"] = () => [new CompileTablesStep(), new GameConfigStep(), new CheckContentStep(), new GuideConfigStep(), new PackAtlasesStep(), new PackCharactersStep(), new SoundBankStep(), new BundleContentStep(), new WriteStampStep()],
         ["generate"] = () => [new GenerateTableCodeStep()],
         ["server"] = () => [new ServerLayoutStep()],
     };

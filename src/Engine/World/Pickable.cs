@@ -16,6 +16,9 @@ public sealed class Pickable : Component
 
     internal void RaiseTap() => Safe(Tapped, "tap");
 
+    /// <summary>Raises <see cref="Tapped"/> as a camera tap would, for a tap that reached the object another way (a guide's highlight).</summary>
+    public void Tap() => RaiseTap();
+
     internal void SetSelected(bool selected)
     {
         if (IsSelected == selected)

@@ -136,6 +136,7 @@ public sealed class LaunchController : Component
         LaunchServices.IsDiskEnough = DiskUtility.IsDiskEnough;
         AddressableHelper.requireSpace = DiskUtility.IsDiskEnough;
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
+        BundleAssetDecoders.Register(static a => global::IdleGarrow.Progress.GuideConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
         // the sound bank's assets, its mixer groups and its ".wav" clips
         VARNIX.Sound.SoundBankJson.RegisterDecoders();
         // without bundles in use (no settings asset, or no manifest chosen) the built assets stay the source

@@ -10,7 +10,7 @@ public sealed class GlobalConfigSystem : AbstractSystem
 
     private GameConfig? gameConfig;
 
-    /// <summary>The constants; loaded from "Config/GameConfig" on the first read (and again while the load fails).</summary>
+    /// <summary>The constants; loaded from "Config/GameConfig" on the first read (and again while the load fails); a test may set its own.</summary>
     public GameConfig? GameConfig
     {
         get
@@ -22,6 +22,29 @@ public sealed class GlobalConfigSystem : AbstractSystem
                     LogError("the constants asset " + GameConfigPath + " did not load");
             }
             return gameConfig;
+        }
+        set => gameConfig = value;
+    }
+
+    private Progress.GuideConfig? guideConfig;
+    private bool guideConfigTried;
+
+    /// <summary>The guide content; loaded from "Config/GuideConfig" on the first read, null when the asset is missing.</summary>
+    public Progress.GuideConfig? GuideConfig
+    {
+        get
+        {
+            if (!guideConfigTried)
+            {
+                guideConfigTried = true;
+                guideConfig = GameUtils.Load<Progress.GuideConfig>(Progress.GuideConfig.AssetPath, logError: false);
+            }
+            return guideConfig;
+        }
+        set
+        {
+            guideConfigTried = true;
+            guideConfig = value;
         }
     }
 

@@ -6,7 +6,7 @@ namespace IdleGarrow.Tables;
 /// <summary>
 /// Serves the assets of the content build by path until the content facade takes over: raw table assets
 /// ("Config/ExcelConfig/X" from "Assets/Config/ExcelConfig/X.bytes") and the constants asset ("Config/GameConfig"
-/// from "Assets/Config/GameConfig.json"). Other kinds are not served here and load as nothing.
+/// from "Assets/Config/GameConfig.json"), and the guide content ("Config/GuideConfig"). Other kinds are not served here and load as nothing.
 /// </summary>
 public static class BuiltContentAssets
 {
@@ -32,6 +32,21 @@ public static class BuiltContentAssets
             catch (JsonException e)
             {
                 Log.Error("[GameConfig] " + path + " is not a valid constants asset: " + e.Message);
+                return null;
+            }
+        }
+        if (type == typeof(Progress.GuideConfig))
+        {
+            var file = BuiltContent.SafeCombine(folder, path + ".json");
+            if (file is null || !File.Exists(file))
+                return null;
+            try
+            {
+                return Progress.GuideConfig.FromJson(File.ReadAllText(file));
+            }
+            catch (JsonException e)
+            {
+                Log.Error("[GuideConfig] " + path + " is not a valid guide asset: " + e.Message);
                 return null;
             }
         }

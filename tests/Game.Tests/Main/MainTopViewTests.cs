@@ -123,16 +123,8 @@ public class MainTopViewTests
 
         // the profit-boost guide's start brings the bar's buttons back before it closes the panels
         view.HideDownButton();
-        var was = IdleGarrow.State.UserDataSystem.Guides;
-        IdleGarrow.State.UserDataSystem.Guides = new StartingGuides();
-        try
-        {
-            h.Wallet.System.CheckGuide();
-        }
-        finally
-        {
-            IdleGarrow.State.UserDataSystem.Guides = was;
-        }
+        h.C.ReplaceUtility<IdleGarrow.State.IGuideHooks>(new StartingGuides());
+        h.Wallet.System.CheckGuide();
         Assert.True(view.bgGo!.ActiveSelf && view.idleEquipmentButton.GameObject.ActiveSelf);
 
         // a guide that hides the float panel hides the open one

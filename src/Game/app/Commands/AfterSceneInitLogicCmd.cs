@@ -30,7 +30,7 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("SceneBounsUpgradeSystem", static a => a.GetSystem<Shop.SceneBounsUpgradeSystem>(autoCreate: false)?.AfterSceneInit()),
         // starts the 60 s upload task of the save archive
         ("SaveDataSystem", static a => a.GetSystem<SaveDataSystem>().AfterSceneInit()),
-        ("AfterLoadGuideSystem", null),
+        ("AfterLoadGuideSystem", static a => a.GetSystem<Progress.AfterLoadGuideSystem>(autoCreate: false)?.AfterSceneInit()),
         ("CharacterSystem", Shop.CharacterSystem.SceneStart),
         ("FloatTipSystem", static a => a.GetSystem<UI.FloatTipSystem>(autoCreate: false)?.AfterSceneInit()),
         ("IdleEnemySystem", static a => a.GetSystem<Shop.IdleEnemySystem>(autoCreate: false)?.AfterSceneInit()),

@@ -20,7 +20,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("RedPointSystem", static a => a.GetSystem<UI.RedPointSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("IdleEnemySystem", static a => a.GetSystem<Shop.IdleEnemySystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("RewardVideoSystem", static a => a.GetSystem<Store.RewardVideoSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
-        ("AfterLoadGuideSystem", null),
+        ("AfterLoadGuideSystem", static a => a.GetSystem<Progress.AfterLoadGuideSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("TaskSystem", static a => a.GetSystem<Progress.TaskSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("IdleEventSystem", static a => a.GetSystem<Shop.IdleEventSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("BattleGearSystem", static a => a.GetSystem<Battle.BattleGearSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),

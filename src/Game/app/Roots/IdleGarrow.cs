@@ -79,7 +79,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         }),
         ("DurationRewardSystem", static c => c.RegisterSystem(new Daily.DurationRewardSystem())),
         // the tutorial after every system a guide step watches
-        ("AfterLoadGuideSystem", null),
+        ("AfterLoadGuideSystem", static c => c.RegisterSystem(new Progress.AfterLoadGuideSystem())),
         ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),
         // the day clock: it runs only once the scene flow starts it after a level's scene is set up
         ("DayLightSystem", static c => c.RegisterSystem(new Shop.DayLightSystem())),

@@ -187,7 +187,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
         }
         var reward = GameUtils.FullCommonItemData(data.GetRewardContent());
         GameUtils.GetItemByCommonData(reward, EResourceFromType.LevelEvent, data.GetEventId());
-        if (!IsMainStage() || GuideManager.IsGuide || OpenDetailView is null)
+        if (!IsMainStage() || GuideManager.IsMask || OpenDetailView is null)
         {
             MessageBoxExtend.Create(GameUtils.GetLanguage(FinishTextId), reward);
             if (PlaySound is { } recorder)

@@ -31,6 +31,15 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// <summary>Whether save requests write; while off each request writes nothing and reports success with false.</summary>
     public bool isSaveEnabled = true;
 
+    /// <summary>
+    /// The tutorial guide's own hold on saving while a guide model runs: nothing is written until it is released,
+    /// whatever <see cref="isSaveEnabled"/> says (an account switch turns that switch on and off on its own).
+    /// </summary>
+    public bool holdByGuide;
+
+    /// <summary>Whether a save request writes now: saving switched on and no guide holding it.</summary>
+    public bool SaveAllowed => isSaveEnabled && !holdByGuide;
+
     /// <summary>The file operations every archive file goes through; tests swap in one that fails on cue.</summary>
     public static IArchiveFileSystem FileSystem
     {
@@ -272,7 +281,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately,
         List<IManagedModel>? unserializable, List<IManagedModel>? unwritable)
     {
-        if (!isSaveEnabled)
+        if (!SaveAllowed)
         {
             Log("当前没有启用保存存档，直接返回成功");
             SendEvent(new SaveArchiveSucceedEvent(false));
@@ -387,7 +396,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// </summary>
     public bool QueueSave(IReadOnlyList<IManagedModel> models, List<IManagedModel> unserializable, bool whole)
     {
-        if (!isSaveEnabled)
+        if (!SaveAllowed)
         {
             Log("当前没有启用保存存档，直接返回成功");
             SendEvent(new SaveArchiveSucceedEvent(false));

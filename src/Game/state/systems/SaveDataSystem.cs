@@ -167,7 +167,7 @@ public partial class SaveDataSystem : AbstractSystem
             return;
         // what the writer thread finished since the last frame: a model whose file did not land is marked again
         TakeWriteResults(archive);
-        if (IsChangeLevel?.Invoke() == true || !archive.isSaveEnabled)
+        if (IsChangeLevel?.Invoke() == true || !archive.SaveAllowed)
             return;
         // PERF: index loop over the live list, and the frame's dirty models written as one transaction: each
         // transaction flushes its markers, so 35 one-model transactions cost several times what one of 35 files does
@@ -254,7 +254,7 @@ public partial class SaveDataSystem : AbstractSystem
         var archive = ArchiveManager.Instance;
         if (archive is not null)
             TakeWriteResults(archive);
-        if (archive is not null && archive.isSaveEnabled && IsChangeLevel?.Invoke() != true)
+        if (archive is not null && archive.SaveAllowed && IsChangeLevel?.Invoke() != true)
         {
             dirtyThisFrame.Clear();
             for (var i = 0; i < saveModelList.Count; i++)
@@ -276,7 +276,7 @@ public partial class SaveDataSystem : AbstractSystem
         var unsaved = new List<string>();
         for (var i = 0; i < saveModelList.Count; i++)
         {
-            if (saveModelList[i] is IMarkableModel { IsDirty: true } m && archive is { isSaveEnabled: true })
+            if (saveModelList[i] is IMarkableModel { IsDirty: true } m && archive is { SaveAllowed: true })
                 unsaved.Add(((IManagedModel)m).GetFileName());
         }
         if (unsaved.Count == 0)
@@ -377,7 +377,7 @@ public partial class SaveDataSystem : AbstractSystem
     private bool BackOff(IManagedModel model, bool quiet = false)
     {
         var archive = ArchiveManager.Instance;
-        if (archive is null || !archive.isSaveEnabled)
+        if (archive is null || !archive.SaveAllowed)
             return false; // nothing was tried
         var delay = backoffs.TryGetValue(model, out var last) ? Math.Min(last.delay * 2, MaxWriteBackoffMs) : FirstWriteBackoffMs;
         backoffs[model] = new WriteBackoff(NowMs() + delay, delay);

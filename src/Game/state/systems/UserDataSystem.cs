@@ -28,7 +28,6 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     private long totalGameTimeValue;
     private bool saveDirty;
     private static IUserDataFeatures features = NoUserDataFeatures.Instance;
-    private static IGuideHooks guides = NoGuideHooks.Instance;
 
     /// <summary>What the later features answer (counts, craft hours, task and enemy progress, battle unlock); none until they install theirs.</summary>
     public static IUserDataFeatures Features
@@ -37,12 +36,8 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         set => features = value ?? NoUserDataFeatures.Instance;
     }
 
-    /// <summary>The tutorial's start of the wallet's guides; no guide until the tutorial installs its hooks.</summary>
-    public static IGuideHooks Guides
-    {
-        get => guides;
-        set => guides = value ?? NoGuideHooks.Instance;
-    }
+    /// <summary>The tutorial's start of the wallet's guides: the container's (the guide manager registers them); none without.</summary>
+    public IGuideHooks Guides => GetArchitecture().GetUtility<IGuideHooks>() ?? NoGuideHooks.Instance;
 
     /// <summary>The idle event system's task-event check after the offline earnings; nothing until that system fills it.</summary>
     public static Action? IdleEventCheck { get; set; }

@@ -22,7 +22,11 @@ internal sealed class StartupRun : IDisposable
     private readonly ContentFixture content;
     private readonly ServerTime previousClock = ServerTime.Instance;
 
-    public StartupRun(string dataDir, string banServer = "", long? freeSpace = null, IGameStartHook? startHook = null)
+    /// <param name="withGuides">
+    /// Whether the tutorial's guide content is the shipped one. Without it (the default) the run has no guide
+    /// models, as a player who is past the tutorial sees the game, so a test of the shop is not walked through it.
+    /// </param>
+    public StartupRun(string dataDir, string banServer = "", long? freeSpace = null, IGameStartHook? startHook = null, bool withGuides = false)
     {
         DataDir = dataDir;
         GameArchitecture.ResetForTests();
@@ -50,6 +54,8 @@ internal sealed class StartupRun : IDisposable
         LaunchController.GameStartHook = startHook;
 
         Host = new HeadlessHost();
+        if (!withGuides)
+            Container.GetSystem<GlobalConfigSystem>().GuideConfig = new IdleGarrow.Progress.GuideConfig();
         var go = new GameObject("ApplicationScene");
         go.AddComponent<ApplicationScene>();
         Controller = go.AddComponent<LaunchController>();

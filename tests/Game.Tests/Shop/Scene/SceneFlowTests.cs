@@ -91,7 +91,6 @@ public sealed class SceneFlowTests : IDisposable
         var guides = 0;
         var dialogues = 0;
         ScenePlaces.Set(shop.Container, ScenePlaces.AfterLevelLoadDoGuide, _ => guides++);
-        DialogueTreeController.Starter = _ => dialogues++;
         var played = new List<string>();
         OpeningAnimation.Player = (name, finish) =>
         {
@@ -107,7 +106,9 @@ public sealed class SceneFlowTests : IDisposable
             {
                 // the level's start dialogue is an object of its scene: put one in once the scene is there
                 shop.Host.RunUntil(() => SceneStaticObjectController.Current is not null, 3000);
-                SceneStaticObjectController.Current!.startDialogueTreeController = new GameObject("StartDialogue").AddComponent<DialogueTreeController>();
+                var tree = new GameObject("StartDialogue").AddComponent<DialogueTreeController>();
+                tree.Started += () => dialogues++;
+                SceneStaticObjectController.Current!.startDialogueTreeController = tree;
             }
             shop.StartShop();
 
@@ -122,7 +123,6 @@ public sealed class SceneFlowTests : IDisposable
         }
         finally
         {
-            DialogueTreeController.Starter = null;
             OpeningAnimation.Player = static (_, _) => false;
         }
     }

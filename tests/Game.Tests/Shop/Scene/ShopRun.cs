@@ -21,11 +21,11 @@ internal sealed class ShopRun : IDisposable
     private readonly Func<string, Type, object?>? previousResolver = SceneManager.AssetResolver;
     private readonly int previousIterations = Garrow.Engine.Navigation.NavSystem.IterationsPerFrame;
 
-    /// <summary>A start over <paramref name="dataDir"/> with the shop's start hook, or <paramref name="startHook"/> (a showcase that runs the shop's own start).</summary>
-    public ShopRun(string dataDir, IGameStartHook? startHook = null)
+    /// <summary>A start over <paramref name="dataDir"/> with the shop's start hook, or <paramref name="startHook"/> (a showcase that runs the shop's own start); with the shipped guides when <paramref name="withGuides"/>.</summary>
+    public ShopRun(string dataDir, IGameStartHook? startHook = null, bool withGuides = false)
     {
         ResetShopStatics();
-        Run = new StartupRun(dataDir, startHook: startHook ?? new ShopStartHook());
+        Run = new StartupRun(dataDir, startHook: startHook ?? new ShopStartHook(), withGuides: withGuides);
         // as the executable's entry does: the start-up's object outlives the level scene's single load
         EngineObject.DontDestroyOnLoad(Run.Controller.GameObject);
         ShopStartHook.InstallScenePlaces(Run.Container);

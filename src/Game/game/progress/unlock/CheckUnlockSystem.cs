@@ -179,7 +179,7 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
         public bool IsCompleted(EGuideModel model) => Manager?.CheckModelCompleted(model) ?? true;
 
-        public bool IsRunning(EGuideModel model) => false;
+        public bool IsRunning(EGuideModel model) => Manager is { } m && m.CurModel == model && model != EGuideModel.None;
 
         public bool IsValid(EGuideModel model) => model.CheckValid(architecture);
 

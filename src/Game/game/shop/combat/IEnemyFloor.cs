@@ -65,12 +65,24 @@ public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
 
     public void OnAreaCaptured(EnemyAreaController area, int oldIndex)
     {
+        StartCaptureGuide(oldIndex);
         if (!ShopViewShown())
             return;
         MessageBoxExtend.Create(GameUtils.GetLanguage(EnemyAreaController.CaptureToastText), null);
         PlaySound(EnemyAreaController.CaptureSound);
         if (area.captureFinishTree is { Length: > 0 } tree)
             CaptureFinishTree?.Invoke(tree);
+    }
+
+    // the first capture on level 2 explains the captured areas; the capture of area 2 the small boss
+    private void StartCaptureGuide(int index)
+    {
+        void CloseAll() => architecture.GetSystem<IdleGarrow.UI.UISystem>(autoCreate: false)?.CloseAllPanelsExcept();
+        var level = architecture.GetSystem<IdleGarrow.State.UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 0;
+        if (level == 2 && Progress.GuideExtensions.StartIfValid(Progress.EGuideModel.FirstOccupiedArea, architecture, CloseAll))
+            return;
+        if (index == 2)
+            Progress.GuideExtensions.StartIfValid(Progress.EGuideModel.FirstKillSmallBoss, architecture, CloseAll);
     }
 
     /// <summary>Starts a capture's dialogue tree; the level-change tree runner sets it.</summary>

@@ -117,8 +117,8 @@ public readonly record struct FloorCoinEarnedEvent(double Value);
 
 /// <summary>
 /// The floor's services from the systems of one container: the idle events of that container answer the event
-/// questions, its drop system drops the coins, the sound engine plays the floor's sounds. The guide is not in this
-/// build: it counts as done.
+/// questions, its drop system drops the coins, the sound engine plays the floor's sounds, its guide manager says
+/// whether the equipment guide is done (done without one).
 /// </summary>
 public class ContainerShopFloorServices(IArchitecture architecture) : IShopFloorServices
 {
@@ -138,7 +138,8 @@ public class ContainerShopFloorServices(IArchitecture architecture) : IShopFloor
 
     public virtual void ChangeEventProgress(int delta) => Events?.ChangeCurrentProgress(delta);
 
-    public virtual bool IsEquipmentGuideCompleted() => true;
+    public virtual bool IsEquipmentGuideCompleted() =>
+        architecture.GetSystem<Progress.GuideManager>(autoCreate: false)?.CheckModelCompleted(Progress.EGuideModel.EquipmentAndBattle) ?? true;
 }
 
 /// <summary>Where the floor's services are found.</summary>

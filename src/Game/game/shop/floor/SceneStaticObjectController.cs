@@ -165,19 +165,28 @@ public sealed class Blackboard : Component
     public object? GetVariable(string name) => variables.GetValueOrDefault(name);
 }
 
-/// <summary>A dialogue tree of the scene (the dialogue feature drives it); the start dialogue is one.</summary>
+/// <summary>
+/// A dialogue tree of the scene; the start dialogue is one. It plays the tree of the <see cref="Garrow.Engine.Trees.TreeRunner"/>
+/// on its own object (the tree's actions are the game's, registered by name).
+/// </summary>
 public sealed class DialogueTreeController : Component
 {
     public string treeName = "";
 
-    /// <summary>Runs the dialogue; the dialogue feature sets it.</summary>
-    public static Action<DialogueTreeController>? Starter { get; set; }
+    /// <summary>True while its tree runs.</summary>
+    public bool IsRunning => GetComponent<Garrow.Engine.Trees.TreeRunner>()?.IsRunning ?? false;
+
+    /// <summary>Raised each time the dialogue starts.</summary>
+    public event Action? Started;
 
     public void StartDialogue()
     {
-        if (Starter is { } start)
-            start(this);
+        Started?.Invoke();
+        if (GetComponent<Garrow.Engine.Trees.TreeRunner>() is { } runner)
+            runner.Play();
         else
-            TaggedLog.Info(nameof(DialogueTreeController), "dialogue " + treeName + ": no dialogue player in this build");
+            TaggedLog.Info(nameof(DialogueTreeController), "dialogue " + treeName + ": no tree on " + GameObject.Name);
     }
+
+    public void StopDialogue() => GetComponent<Garrow.Engine.Trees.TreeRunner>()?.Stop();
 }

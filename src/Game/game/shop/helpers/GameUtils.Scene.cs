@@ -54,8 +54,31 @@ public static partial class GameUtils
 
     // ---- tips and dialogs
 
-    public static void ShowGameDialog(string systemDialogId, Action? callBack, params object[] args) =>
-        OpenView("SystemDialogView", (systemDialogId, callBack, args));
+    /// <summary>Shows the NPC dialog chain that starts at <paramref name="systemDialogId"/> in the game's container.</summary>
+    public static void ShowGameDialog(string systemDialogId, Action? callBack, params object[] args)
+    {
+        if (Keelwork.Architecture.CurrentArchitecture is { } arch)
+            ShowGameDialog(arch, systemDialogId, callBack, args);
+        else
+            Log.Error("[GameUtils] no container to show dialog " + systemDialogId + " in");
+    }
+
+    /// <summary>
+    /// Opens the system dialog view of <paramref name="architecture"/>'s panel stack and shows the chain; without a
+    /// panel stack the chain ends at once (its callback runs and the dialog's end is dispatched), so nobody waits.
+    /// </summary>
+    public static void ShowGameDialog(Keelwork.IArchitecture architecture, string systemDialogId, Action? callBack, params object[] args)
+    {
+        var view = architecture.GetSystem<IdleGarrow.UI.UISystem>(autoCreate: false)?.OpenPanel<IdleGarrow.Progress.SystemDialogView>();
+        if (view is not null)
+        {
+            view.ShowDialog(systemDialogId, callBack, args);
+            return;
+        }
+        Log.Error("[GameUtils] the dialog view did not open for " + systemDialogId + "; the dialog ends");
+        callBack?.Invoke();
+        architecture.GetSystem<IdleGarrow.UI.DelegateManager>().Dispatch(IdleGarrow.UI.DelegateCommand.DialogComplete);
+    }
 
     /// <summary>An empty name shows the toast of text "203" and is refused.</summary>
     public static bool CheckNameValid(string? name)

@@ -271,7 +271,7 @@ public static class LevelChangeFlow
         void CloseAll() => arch.GetSystem<UISystem>(autoCreate: false)?.CloseAllPanelsExcept();
         foreach (var model in new[] { EGuideModel.LevelBounsWithBank, EGuideModel.ClickPvp, EGuideModel.ClickPet, EGuideModel.Vehicle, EGuideModel.TopTask })
         {
-            if (!manager.CheckGuideValid(model))
+            if (!model.CheckValid(arch))
                 continue;
             manager.StartModel(model, model == EGuideModel.Vehicle ? null : CloseAll);
             return;

@@ -142,8 +142,8 @@ public sealed class FloatView : AbstractBasePanel
     /// <summary>The current craft level of the equipment record; 0 without one.</summary>
     private int CraftLevel() => Equipment.EquipmentFormulas.CraftLevel(GetArchitecture());
 
-    /// <summary>The guide model that runs, or None.</summary>
-    public static Func<Progress.EGuideModel> CurrentGuideModel { get; set; } = static () => Progress.EGuideModel.None;
+    /// <summary>The guide model that runs in the panel's container, or None.</summary>
+    private Progress.EGuideModel CurrentGuideModel() => GetSystem<Progress.GuideManager>(autoCreate: false)?.CurModel ?? Progress.EGuideModel.None;
 
     public string CurrentFurnitureId => currentFurnitureId;
 

@@ -76,7 +76,7 @@ public sealed partial class ShopAutoPlay : Component
     protected override void Update()
     {
         var arch = Architecture ?? GameArchitecture.Interface;
-        if (arch is not null && PlayLevelChange(arch))
+        if (arch is not null && !GuideRunning(arch) && PlayLevelChange(arch))
             return;
         if (arch is null || SceneFurnituresController.Current is not { } furnitures)
             return;
@@ -88,6 +88,8 @@ public sealed partial class ShopAutoPlay : Component
             reportClock -= ReportSeconds;
             Report.Log(arch);
         }
+        if (FollowGuide(arch, EngineTime.UnscaledDeltaTime))
+            return;
         // one action every half second of game time whatever the frame's length: the remainder is kept, so long
         // frames (a high time scale) act as often per game minute as short ones
         clock += dt;

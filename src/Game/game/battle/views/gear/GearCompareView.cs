@@ -143,7 +143,7 @@ public sealed class GearCompareView : AnimationViewBase
                     return;
                 revealStep = RevealNone;
                 Revealed = true;
-                if (Shop.FloatView.CurrentGuideModel() == Progress.EGuideModel.EquipmentAndBattle)
+                if (GetSystem<Progress.GuideManager>(autoCreate: false)?.CurModel == Progress.EGuideModel.EquipmentAndBattle)
                     GetSystem<DelegateManager>().Dispatch(DelegateCommand.OpenGearCompareView);
                 return;
         }

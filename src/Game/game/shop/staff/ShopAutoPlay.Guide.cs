@@ -1,0 +1,129 @@
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using IdleGarrow.Progress;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Shop;
+
+public sealed partial class ShopAutoPlay
+{
+    private AutoPlayFinger? finger;
+    private EGuideModel followedModel;
+    private int followedStep = -1;
+    private float guideWait;
+
+    /// <summary>Taps the autoplay made for the guides (the closing log line and tests read them).</summary>
+    public int GuideTaps { get; private set; }
+
+    /// <summary>The guide models the autoplay saw end, in order.</summary>
+    public List<EGuideModel> GuidesFollowed { get; } = [];
+
+    private static bool GuideRunning(IArchitecture arch) =>
+        arch.GetSystem<GuideManager>(autoCreate: false) is { CurModel: not EGuideModel.None };
+
+    // the finger goes over the input the runtime has, once
+    private AutoPlayFinger? Finger()
+    {
+        if (finger is not null)
+            return finger;
+        if (EngineRuntime.CurrentOrNull?.Input is not { } input)
+            return null;
+        finger = input.Source as AutoPlayFinger ?? new AutoPlayFinger(input.Source);
+        input.Source = finger;
+        return finger;
+    }
+
+    /// <summary>
+    /// While a guide model runs the autoplay only follows it, as a player would: it taps the dialog on, and the
+    /// centre of the click view's hole (a tip's anywhere) through the pointer, never calling a handler itself.
+    /// True while a model runs (nothing else is played then).
+    /// </summary>
+    private bool FollowGuide(IArchitecture arch, float dt)
+    {
+        NotePendingUpgrade(arch);
+        var manager = arch.GetSystem<GuideManager>(autoCreate: false);
+        if (manager is null || manager.CurModel == EGuideModel.None)
+        {
+            if (followedModel != EGuideModel.None)
+            {
+                TaggedLog.Info(nameof(ShopAutoPlay), "guide " + followedModel + " ended");
+                GuidesFollowed.Add(followedModel);
+                followedModel = EGuideModel.None;
+                followedStep = -1;
+            }
+            return false;
+        }
+        if (manager.CurModel != followedModel || manager.CurIndex != followedStep)
+        {
+            followedModel = manager.CurModel;
+            followedStep = manager.CurIndex;
+            guideWait = 0f;
+            TaggedLog.Info(nameof(ShopAutoPlay), "guide " + followedModel + " step " + followedStep + ": " + manager.CurStep?.type + " " + manager.CurStep?.param);
+        }
+        guideWait += dt;
+        // a beat between taps, as a player reads the line or finds the hand
+        if (guideWait < GuideTapSeconds || Finger() is not { Busy: false } f)
+            return true;
+        var ui = arch.GetSystem<UISystem>(autoCreate: false);
+        if (ui?.GetOpenedPanel<SystemDialogView>() is { CanClick: true, ClickArea: { } area })
+        {
+            if (f.Tap(RectTransformUtility.GetScreenRect(area).Center))
+                GuideTapped("the dialog");
+            return true;
+        }
+        if (ui?.GetOpenedPanel<GuideClickView>() is { Shape: not GuideHoleShape.None } click)
+        {
+            RememberCard(arch, ui);
+            if (f.Tap(click.HoleCentre))
+                GuideTapped("the hole at " + click.HoleCentre.X.ToString("0") + "," + click.HoleCentre.Y.ToString("0"));
+        }
+        return true;
+    }
+
+    private (string Id, int Level, double Pay)? pendingUpgrade;
+    private float pendingSeconds;
+
+    // a tap that may buy through the open card: the piece's level and pay before it
+    private void RememberCard(IArchitecture arch, UISystem ui)
+    {
+        if (ui.GetOpenedPanel<FloatView>() is not { IsCardShown: true } card || card.CurrentFurnitureId.Length == 0)
+            return;
+        var id = card.CurrentFurnitureId;
+        var level = ShopEconomy.For(arch).GetFurnitureData(id)?.Level ?? 0;
+        pendingSeconds = 0f;
+        pendingUpgrade = (id, level, arch.GetSystem<FurnitureSystem>(autoCreate: false)?.GetFurnitureProfit(id) ?? 0);
+    }
+
+    // a piece bought by a guide's tap counts as the autoplay's purchase in the report
+    private void NotePendingUpgrade(IArchitecture arch)
+    {
+        if (pendingUpgrade is not { } p)
+            return;
+        var level = ShopEconomy.For(arch).GetFurnitureData(p.Id)?.Level ?? 0;
+        if (level <= p.Level)
+        {
+            // the button answers on the release, a frame or two after the tap: wait a second for it
+            pendingSeconds += Garrow.Engine.EngineTime.UnscaledDeltaTime;
+            if (pendingSeconds > 1f)
+                pendingUpgrade = null;
+            return;
+        }
+        pendingUpgrade = null;
+        Upgrades++;
+        var pay = arch.GetSystem<FurnitureSystem>(autoCreate: false)?.GetFurnitureProfit(p.Id) ?? 0;
+        Report.Bought(p.Id, p.Level, p.Pay, pay);
+        TaggedLog.Info(nameof(ShopAutoPlay), "bought piece " + p.Id + " level " + level + " through the guide at "
+            + Report.Seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s (pays " + p.Pay + " -> " + pay + ")");
+    }
+
+    private void GuideTapped(string what)
+    {
+        GuideTaps++;
+        guideWait = 0f;
+        TaggedLog.Info(nameof(ShopAutoPlay), "tapped " + what + " for guide " + followedModel + " step " + followedStep);
+    }
+
+    /// <summary>Seconds between two guide taps.</summary>
+    public const float GuideTapSeconds = 0.6f;
+}

@@ -1,0 +1,137 @@
+using Garrow.Game.Tests.Shop.Scene;
+using IdleGarrow.Progress;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+
+namespace Garrow.Game.Tests.Progress.Guide;
+
+/// <summary>The tutorial in the running game: a fresh player walked through the first stand, the hold on saving, a restart.</summary>
+[Collection(ProcessState.Name)]
+public class GuideGameTests
+{
+    private static GuideManager Guides(ShopRun shop) => shop.Container.GetSystem<GuideManager>(autoCreate: false)!;
+
+    [Fact]
+    public void TheUiObjectsTheValidGuidesNameAreInTheGameItsNamesAreChecksAgainst()
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var ui = shop.Container.GetSystem<UISystem>();
+        ui.GetOpenedPanel<FloatView>()!.ShowPanel("1");
+        LevelChangeShow(ui);
+        var missing = GuideContentRules.UiTargetNames.Where(n => GuideTargets.Find(n) is null && !InactiveIn(ui, n)).ToList();
+        Assert.Empty(missing);
+    }
+
+    private static void LevelChangeShow(UISystem ui) => ui.OpenPanelByName("LevelChangeView");
+
+    // a name that exists under the UI root, shown or not
+    private static bool InactiveIn(UISystem ui, string name)
+    {
+        static bool Walk(Garrow.Engine.Transform t, string n)
+        {
+            if (t.GameObject.Name == n)
+                return true;
+            foreach (var c in t.Children)
+            {
+                if (Walk(c, n))
+                    return true;
+            }
+            return false;
+        }
+        return ui.UIRoot is { } root && Walk(root, name);
+    }
+}
+
+/// <summary>A new player's first guide in the running game, by taps as a finger makes them.</summary>
+[Collection(ProcessState.Name)]
+public class FirstGuideRunTests
+{
+    private static GuideManager Guides(ShopRun shop) => shop.Container.GetSystem<GuideManager>(autoCreate: false)!;
+
+    private static void TapAt(ShopRun shop, System.Numerics.Vector2 screen)
+    {
+        shop.Host.Input.MoveTo(screen);
+        shop.Host.Input.Press(screen);
+        shop.Host.Step();
+        shop.Host.Input.Release();
+        shop.Host.Step();
+    }
+
+    private static int UserDataWrites(ShopRun shop) => shop.Run.Files.Changes.Count(c => c.Contains("s_user_data", StringComparison.Ordinal));
+
+    // taps the dialog on until the step moves past it
+    private static void TapThroughDialog(ShopRun shop)
+    {
+        var ui = shop.Container.GetSystem<UISystem>();
+        for (var i = 0; i < 40 && Guides(shop).CurStep?.type == EGuideType.Dialog; i++)
+        {
+            shop.Host.RunFrames(40);
+            if (ui.GetOpenedPanel<SystemDialogView>() is { ClickArea: { } area })
+                TapAt(shop, Garrow.Engine.UI.RectTransformUtility.GetScreenRect(area).Center);
+        }
+    }
+
+    private static GuideClickView Hole(ShopRun shop)
+    {
+        shop.Host.RunFrames(30);
+        var view = shop.Container.GetSystem<UISystem>().GetOpenedPanel<GuideClickView>();
+        Assert.NotNull(view);
+        Assert.NotEqual(GuideHoleShape.None, view!.Shape);
+        return view;
+    }
+
+    [Fact]
+    public void AFreshPlayerIsWalkedThroughTheFirstStandWithSavingHeldAndTheFinishedGuideNeverReturns()
+    {
+        using var data = new TempFolder();
+        using (var first = new ShopRun(data.Path, withGuides: true))
+        {
+            first.StartShop();
+            Assert.Equal(EGuideModel.BuyFirstFuniture, Guides(first).CurModel);
+            Assert.NotNull(first.Container.GetSystem<UISystem>().GetOpenedPanel<SystemDialogView>());
+            // nothing of the player's state is written while the guide runs
+            var writes = UserDataWrites(first);
+            first.User.ChangeCoin(50, true);
+            // as long as the end of a guide takes to write (below): nothing goes to disk meanwhile
+            first.Host.RunFrames(240);
+            Assert.Equal(writes, UserDataWrites(first));
+        }
+        using (var second = new ShopRun(data.Path, withGuides: true))
+        {
+            second.StartShop();
+            // cut short by the end of the app, the guide starts again from its beginning
+            Assert.Equal((EGuideModel.BuyFirstFuniture, 0), (Guides(second).CurModel, Guides(second).CurIndex));
+            Assert.Equal(0, GameUtils.GetInt(nameof(EGuideModel.BuyFirstFuniture)));
+            TapThroughDialog(second);
+            Assert.Equal("Furniture1/Pedestal", Guides(second).CurStep?.param);
+            var hole = Hole(second);
+            // a tap outside the hole does nothing
+            TapAt(second, new System.Numerics.Vector2(20, 20));
+            second.Host.RunFrames(5);
+            Assert.Equal("Furniture1/Pedestal", Guides(second).CurStep?.param);
+            TapAt(second, hole.HoleCentre);
+            second.Host.RunFrames(5);
+            Assert.True(second.Panel is { IsCardShown: true, CurrentFurnitureId: "1" }, "the tap in the hole opened the stand's card");
+            Assert.Equal("FloatView/UpgradeButton", Guides(second).CurStep?.param);
+            var level = second.Record("1").Level;
+            var writes = UserDataWrites(second);
+            TapAt(second, Hole(second).HoleCentre);
+            second.Host.RunFrames(5);
+            Assert.Equal(EGuideModel.None, Guides(second).CurModel);
+            Assert.Equal(level + 1, second.Record("1").Level);
+            Assert.Equal(1, GameUtils.GetInt(nameof(EGuideModel.BuyFirstFuniture)));
+            Assert.Null(second.Container.GetSystem<UISystem>().GetOpenedPanel<GuideMaskView>());
+            // the guide's end gives saving back: the state is written on the next frames
+            for (var i = 0; i < 240 && UserDataWrites(second) == writes; i++)
+                second.Host.Step();
+            Assert.True(UserDataWrites(second) > writes, "the guide's end wrote the user data");
+        }
+        using var third = new ShopRun(data.Path, withGuides: true);
+        third.StartShop();
+        Assert.Equal(EGuideModel.None, Guides(third).CurModel);
+        Assert.Equal(2, third.Record("1").Level);
+    }
+}

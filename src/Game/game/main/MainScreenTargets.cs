@@ -84,7 +84,10 @@ public sealed class MainScreenTargets : IMainScreenTargets
         if (ui is null || !PanelOf.TryGetValue(target, out var className) || className.Length == 0 || PanelType(className) is not { } type)
             return false;
         if (open)
+        {
+            Store.StorePageTemplates.EnsureRegistered();
             return ui.OpenPanelByName(className, target == MainTarget.LevelBonus ? new LevelBounsViewData() : null) is not null;
+        }
         if (!ui.OpenedPanels.Any(p => p.GetType() == type))
             return false;
         closeGeneric.MakeGenericMethod(type).Invoke(ui, [null, false]);

@@ -111,8 +111,13 @@ public sealed class LevelBounsItem : RecycleViewItem
         jiaobiaoHolder?.GameObject.SetActive(false);
         ShowKind(temp);
         // the instant offer always wears its corner badge, whatever its kind shows
-        if (badge)
-            jiaobiaoHolder?.GameObject.SetActive(true);
+        if (badge && jiaobiaoHolder is not null)
+        {
+            // a kind without a badge of its own wears the offer flag
+            if (!jiaobiaoHolder.GameObject.ActiveSelf)
+                GameUtils.SetSprite(jiaobiaoHolder, "jiaobiao_01");
+            jiaobiaoHolder.GameObject.SetActive(true);
+        }
         if (nameText is not null)
             nameText.Value = GameUtils.GetLanguage(temp.bounsTitle);
         return true;

@@ -86,7 +86,13 @@ public sealed class MainScreenTargets : IMainScreenTargets
         if (open)
         {
             Store.StorePageTemplates.EnsureRegistered();
-            return ui.OpenPanelByName(className, target == MainTarget.LevelBonus ? new LevelBounsViewData() : null) is not null;
+            BasePanelData? data = target switch
+            {
+                MainTarget.LevelBonus => new LevelBounsViewData(),
+                MainTarget.Shop => new Store.ShopViewData { page = args.ShopPage },
+                _ => null,
+            };
+            return ui.OpenPanelByName(className, data) is not null;
         }
         if (!ui.OpenedPanels.Any(p => p.GetType() == type))
             return false;

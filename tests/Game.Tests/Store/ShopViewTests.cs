@@ -149,6 +149,24 @@ public sealed class ShopViewTests : IDisposable
     }
 
     [Fact]
+    public void The_other_resources_list_the_marked_rows_in_table_order_with_their_counts()
+    {
+        var view = ui.OpenPanel<OtherResourcesView>()!;
+        view.Rows = static () =>
+        [
+            new ItemTemplate { key = "1000:1000", showInOther = 1 },
+            new ItemTemplate { key = "1001:1000", showInOther = 0 },
+            new ItemTemplate { key = "1002:1000", showInOther = 1 },
+        ];
+        f.SetDiamonds(42);
+        view.InitWithPanelData(null);
+        Assert.Equal(["1000:1000", "1002:1000"], view.Shown);
+        Assert.Equal([true, true, false], view.resourcesItemOthers.Take(3).Select(i => i.GameObject.ActiveSelf));
+        Assert.Equal("42", view.resourcesItemOthers[0].countText!.Value);
+        Assert.Equal("1002:1000", view.resourcesItemOthers[1].ResourcesId);
+    }
+
+    [Fact]
     public void The_store_draws_both_pages()
     {
         f.Equipment.Data.LastOpenFreeBoxTime = f.Now - 100;

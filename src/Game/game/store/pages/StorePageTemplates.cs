@@ -15,7 +15,9 @@ public static class StorePageTemplates
     // this feature's captions
     public const string BonusTitleId = "51000", BonusEmptyId = "51001", BonusOfferId = "51002",
         BoxTabId = "51003", ResourcesTabId = "51004", FreeBoxId = "51005", FreeDiamondsId = "51006", FreeHammersId = "51007",
-        VideoBoxId = "51008", BuyId = "51009";
+        VideoBoxId = "51008", BuyId = "51009", OtherTitleId = "51011";
+
+    public const int OtherSlots = 16;
 
     /// <summary>The boxes the box page sells, and the store items of the resources page's four groups.</summary>
     public static readonly string[] Boxes = ["1", "2", "3"];
@@ -27,6 +29,7 @@ public static class StorePageTemplates
     [
         (UISystem.PanelPath(nameof(LevelBounsView)), BuildLevelBounsView),
         (UISystem.PanelPath(nameof(ShopView)), BuildShopView),
+        (UISystem.PanelPath(nameof(OtherResourcesView)), BuildOtherResourcesView),
     ];
 
     public static void EnsureRegistered()
@@ -179,5 +182,37 @@ public static class StorePageTemplates
         var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
         holder.ResetAdapter();
         return holder;
+    }
+
+    // ---- other resources
+
+    private static void BuildOtherResourcesView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<OtherResourcesView>();
+        view.hideOnClose = true;
+        view.closeArea = AddButton(b);
+        view.closeArea.needClickAudio = false;
+        const int columns = 2;
+        const float rowHeight = 100;
+        var height = 140 + (OtherSlots + columns - 1) / columns * (rowHeight + 10);
+        b.Child("Panel", out var panel, p => p.Size(900, height).Panel());
+        view.resourcesItemOtherRect = panel.Rect;
+        Caption(Label(panel, "Title", "", 48, V(-60, height / 2 - 60), V(680, 70), UiLook.Ink), OtherTitleId, "Other resources");
+        view.closeButton = TextButton(panel, "Close", "\u2715", V(390, height / 2 - 60), V(80, 80), UiLook.Danger, out _, 44);
+        for (var i = 0; i < OtherSlots; i++)
+        {
+            var x = (i % columns - 0.5f) * 430;
+            var y = height / 2 - 170 - i / columns * (rowHeight + 10);
+            panel.Child("Counter" + i, out var node, n => n.Size(410, rowHeight).Pos(x, y).Image(UiLook.ButtonSprite, new Color(0.1f, 0.14f, 0.22f, 0.85f)));
+            var counter = node.GameObject.AddComponent<ResourcesItem>();
+            node.Child("Icon", out var icon, c => c.Size(72, 72).Pos(-150, 0));
+            counter.iconHolder = ViewWidgets.CommonItemOn(icon, 72);
+            counter.countText = Label(node, "Count", "0", 34, V(40, 0), V(280, 80), align: TextAnchor.MiddleLeft);
+            node.Child("Add", out var add, a => a.Size(10, 10).Active(false));
+            counter.addButton = add.GameObject;
+            node.GameObject.SetActive(false);
+            view.resourcesItemOthers.Add(counter);
+        }
     }
 }

@@ -118,6 +118,18 @@ public sealed class ShopViewTests : IDisposable
     }
 
     [Fact]
+    public void A_refresh_that_resets_the_free_diamonds_re_reads_the_open_store()
+    {
+        f.User.GetUserData().LastGetFreeDiamondTime = f.Now;
+        var page = Open(EShopPage.Resources).Resources!;
+        Assert.True(page.DiamondCounting);
+        f.User.GetUserData().LastGetFreeDiamondTime = 0;
+        IdleGarrow.State.RefreshPlaces.Of(f.C).ShopViewRefreshResourcesPage.Run();
+        Assert.False(page.DiamondCounting);
+        Assert.True(page.freeDiamondButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_diamond_item_short_of_diamonds_toasts_227_and_with_enough_pays()
     {
         var view = Open(EShopPage.Resources);

@@ -12,6 +12,14 @@ internal static class Program
             Battle.WinRateTable.Print(args.Length > 1 ? args[1] : Directory.GetCurrentDirectory());
             return;
         }
+        // not a benchmark: levels 1-3 played headless at time scale 1, their game minutes against the pacing band
+        if (args.Length > 0 && args[0] == "--shop-pacing")
+        {
+            var repo = args.Length > 1 && !int.TryParse(args[1], out _) ? args[1] : Directory.GetCurrentDirectory();
+            var seeds = args.Skip(1).Select(a => int.TryParse(a, out var s) ? (int?)s : null).OfType<int>().ToList();
+            Environment.ExitCode = Shop.PacingGuard.Run(repo, seeds.Count > 0 ? seeds : [5, 7, 9]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -62,7 +62,7 @@ public class CombatBenchmarks
     public void Cleanup()
     {
         PreloadResourceData.weaponInfoDic.Remove(Weapon);
-        IdleEnemyController.Random = SharedRandomSource.Instance;
+        IdleEnemyController.Random = null;
         IdleEnemySystem.instance = null;
         Architecture.CurrentArchitecture = null;
         host.Dispose();

@@ -70,8 +70,8 @@ public class CustomerCombatBenchmarks
     public void Cleanup()
     {
         PreloadResourceData.weaponInfoDic.Remove(Weapon);
-        IdleEnemyController.Random = SharedRandomSource.Instance;
-        CustomerController.Random = SharedRandomSource.Instance;
+        IdleEnemyController.Random = null;
+        CustomerController.Random = null;
         CharacterSystem.ResetStatics();
         IdleEnemySystem.instance = null;
         Architecture.CurrentArchitecture = null;

@@ -92,7 +92,7 @@ public class AgentBenchmarks
     }
 }
 
-/// <summary>200 animated rigs drawn (sampling, bones, quads) against 200 x 6 plain sprites. Target: within 1.5x; 0 B.</summary>
+/// <summary>200 animated rigs drawn (sampling, bones, quads) against 200 x 6 plain sprites. Target: within 1.3x; 0 B.</summary>
 [MemoryDiagnoser]
 public class RigDrawBenchmarks
 {

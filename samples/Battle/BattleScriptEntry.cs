@@ -33,7 +33,7 @@ public sealed class BattleScriptEntry : IGameEntry
         new ApplicationSceneEntry().Start(context);
         // the save is made ready for the fight whether or not the option was given
         if (!BattleReadySave.Requested)
-            BattleReadySave.Install(Keelwork.GameArchitecture.Interface);
+            BattleReadySave.Install(Keelwork.GameArchitecture.Interface, gear: true);
         var input = new ScriptOverlayInput(context.Runtime.Input.Source);
         context.Runtime.Input.Source = input;
         var script = Build(input, ShotsFolder(context.Args), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
@@ -119,6 +119,7 @@ public sealed class BattleScriptEntry : IGameEntry
         scene.AddAssert("one hammer was spent", () => Fight.GetCurrentHammerCount() == hammers - 1);
         scene.AddWaitStep("the broken guard lies", TimeSpan.FromSeconds(0.5));
         Shot("06-looted");
+        AddGearSteps(scene, Tap, Shot);
         Tap("the Fight tab again", static () => Center(FightTab()?.Transform));
         scene.AddUntilStep("the shop is back", static () => GameSceneController.currentStage == StageType.Main && Ui?.GetOpenedPanel<BattleView>() is null
             && Fight.GetBattleSceneStaticObjectController()?.currentCamera?.Enabled == false, TimeSpan.FromSeconds(5));
@@ -134,6 +135,143 @@ public sealed class BattleScriptEntry : IGameEntry
             done?.Invoke();
         });
         return scene;
+    }
+
+    private static BattleGearSystem Gear => Arch.GetSystem<BattleGearSystem>();
+
+    private static T? Open<T>() where T : AbstractBasePanel => Ui?.GetOpenedPanel<T>();
+
+    private static Vector2? CellOf<TCell>(IEnumerable<TCell>? cells, Func<TCell, bool> match) where TCell : Component =>
+        cells?.FirstOrDefault(c => c.GameObject.ActiveInHierarchy && match(c)) is { } cell ? Center(cell.Transform) : null;
+
+    /// <summary>
+    /// The pet, the vehicle and the supplies by real taps: the HUD's slots, the pet panel (feed 300, three chests
+    /// bought, a fusion, another pet into battle), the vehicle panel (a vehicle bought, a level-up), the supply panel
+    /// (four slots filled, a 10-draw, upgrade-all), then a fight in which the pet attacks.
+    /// </summary>
+    private static void AddGearSteps(VisualTestScene scene, Action<string, Func<Vector2?>> tap, Action<string> shot)
+    {
+        var level = 0;
+        var power = 0f;
+        long target = 0;
+        scene.AddAssert("the pet and the vehicle stand beside the hero", static () =>
+            (Fight.Presentation as BattleStagePresentation)?.Actor is { } a && a.GetPetController() is not null && a.GetVehiclesController() is not null);
+        shot("08-gear-hud");
+        tap("the pet slot", static () => Center(Open<BattleView>()?.petSlot?.Transform));
+        scene.AddUntilStep("the pet panel opens", static () => Open<PetView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.5));
+        scene.AddStep("note the level", () => level = Gear.GetPetItemByUniqueId(PetView.currentSelectUid)?.level ?? 0);
+        tap("feed 300", static () => Center(Open<PetView>()?.feed300Btn?.Transform));
+        scene.AddWaitStep("the feed", TimeSpan.FromSeconds(0.3));
+        shot("09-pet-fed");
+        scene.AddAssert("the level rose", () => (Gear.GetPetItemByUniqueId(PetView.currentSelectUid)?.level ?? 0) > level);
+        // five chests: with six pets in two rarities, one rarity holds three, so a fusion is always possible
+        for (var i = 0; i < 5; i++)
+        {
+            tap("summon", static () => Center(Open<PetView>()?.petSummonBtn?.Transform));
+            scene.AddUntilStep("the chest shop opens", static () => Open<PetChestView>() is not null, TimeSpan.FromSeconds(3));
+            scene.AddWaitStep("the shop settles", TimeSpan.FromSeconds(0.3));
+            tap("buy chest 10001", static () => Center(Open<PetChestView>()?.petChestList.FirstOrDefault(c => c.chestId == "10001")?.buyBtn?.Transform));
+            scene.AddWaitStep("the draw", TimeSpan.FromSeconds(0.3));
+            if (i == 0)
+                shot("10-pet-chests");
+            tap("close the chest shop", static () => Center(Open<PetChestView>()?.closeBtn?.Transform));
+            scene.AddUntilStep("the chest shop closes", static () => Open<PetChestView>() is null, TimeSpan.FromSeconds(3));
+        }
+        scene.AddAssert("six pets are owned", static () => Gear.GetPetDic().Count == 6 && Open<PetView>()?.Pets.Count == 6);
+        // the fusion target: a pet with two candidates of its rarity
+        scene.AddStep("pick a fusion target", () => target = Gear.GetPetDic().Values.FirstOrDefault(p =>
+            PetRules.Candidates(Gear.GetPetDic().Values, p, Gear.GetCurrentPetUniqueId()).Count >= 2)?.unitData.UniqueId ?? 0);
+        tap("the target's cell", () => CellOf(Open<PetView>()?.bag?.Cells?.Select(c => c.obj).OfType<PetItemBase>(), c => c.Pet?.unitData.UniqueId == target && PetView.currentSelectUid != target) ?? Center(Open<PetView>()?.petNameTxt?.Transform));
+        scene.AddWaitStep("selected", TimeSpan.FromSeconds(0.3));
+        tap("fuse", static () => Center(Open<PetView>()?.petFuseBtn?.Transform));
+        scene.AddUntilStep("the fusion panel opens", static () => Open<PetFuseView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.4));
+        for (var k = 0; k < 2; k++)
+        {
+            tap("a material", static () => CellOf(Open<PetFuseView>()?.bag?.Cells?.Select(c => c.obj).OfType<PetItemBase>(),
+                c => c.Pet is { } p && p.unitData.UniqueId != PetFuseView.currentSelectUid1 && p.unitData.UniqueId != PetFuseView.currentSelectUid2));
+            scene.AddWaitStep("picked", TimeSpan.FromSeconds(0.2));
+        }
+        shot("11-pet-fuse");
+        tap("fuse the two", static () => Center(Open<PetFuseView>()?.fuseBtn?.Transform));
+        scene.AddUntilStep("the fusion panel closes", static () => Open<PetFuseView>() is null, TimeSpan.FromSeconds(3));
+        scene.AddAssert("two pets were used up", static () => Gear.GetPetDic().Count == 4);
+        scene.AddStep("note the power", () => power = Fight.GetActorPropertyInfo()!.GetPower());
+        tap("another pet's cell", static () => CellOf(Open<PetView>()?.bag?.Cells?.Select(c => c.obj).OfType<PetItemBase>(),
+            c => c.Pet is { } p && p.unitData.UniqueId != Gear.GetCurrentPetUniqueId()));
+        scene.AddWaitStep("selected", TimeSpan.FromSeconds(0.3));
+        tap("take it into battle", static () => Center(Open<PetView>()?.equipBtn?.Transform));
+        scene.AddWaitStep("the swap", TimeSpan.FromSeconds(0.3));
+        shot("12-pet-equipped");
+        scene.AddAssert("the power moved", () => Fight.GetActorPropertyInfo()!.GetPower() != power);
+        tap("close the pet panel", static () => Center(Open<PetView>()?.closeBtn?.Transform));
+        scene.AddUntilStep("the pet panel closes", static () => Open<PetView>() is null, TimeSpan.FromSeconds(3));
+
+        tap("the vehicle slot", static () => Center(Open<BattleView>()?.vehiclesSlot?.Transform));
+        scene.AddUntilStep("the vehicle panel opens", static () => Open<VehiclesView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.4));
+        tap("a locked vehicle", static () => CellOf(Open<VehiclesView>()?.list?.Cells?.Select(c => c.obj).OfType<VehiclesBagItem>(), c => !c.IsUnlock));
+        scene.AddUntilStep("the vehicle detail opens", static () => Open<VehiclesInfoView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.3));
+        shot("13-vehicle-detail");
+        tap("buy", static () => Center(Open<VehiclesInfoView>()?.buyBtn?.Transform));
+        scene.AddUntilStep("bought and in use", static () => Open<VehiclesInfoView>() is null && Gear.GetCurrentVehiclesId() != BattleGearSystem.GrantedVehicleId, TimeSpan.FromSeconds(3));
+        scene.AddStep("note the level", () => level = Gear.GetCurrentBattleVehiclesItem()!.level);
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.4));
+        tap("upgrade", static () => Center(Open<VehiclesView>()?.upgradeBtn?.Transform));
+        scene.AddWaitStep("the upgrade", TimeSpan.FromSeconds(0.3));
+        shot("14-vehicles");
+        scene.AddAssert("the vehicle rose a level", () => Gear.GetCurrentBattleVehiclesItem()!.level == level + 1);
+        tap("close the vehicle panel", static () => Center(Open<VehiclesView>()?.closeBtn?.Transform));
+        scene.AddUntilStep("the vehicle panel closes", static () => Open<VehiclesView>() is null, TimeSpan.FromSeconds(3));
+
+        tap("a supply slot", static () => Center(Open<BattleView>()?.supplySlots.FirstOrDefault()?.Transform));
+        scene.AddUntilStep("the supply panel opens", static () => Open<SupplyView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.4));
+        tap("the chest", static () => Center(Open<SupplyView>()?.moreBtn?.Transform));
+        scene.AddUntilStep("the chest opens", static () => Open<SupplyChestOpenView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.3));
+        tap("draw 10", static () => Center(Open<SupplyChestOpenView>()?.draw_10_Btn?.Transform));
+        scene.AddWaitStep("the draw", TimeSpan.FromSeconds(0.5));
+        shot("15-supply-chest");
+        tap("close the chest", static () => Center(Open<SupplyChestOpenView>()?.closeBtn?.Transform));
+        scene.AddUntilStep("the chest closes", static () => Open<SupplyChestOpenView>() is null, TimeSpan.FromSeconds(3));
+        for (var k = 0; k < 3; k++)
+        {
+            tap("an owned supply not equipped", static () => CellOf(Open<SupplyView>()?.list?.Cells?.Select(c => c.obj).OfType<SupplyBagItem>(),
+                c => Gear.GetOwnSupplyUnitById(c.Id) is not null && !Gear.CheckEquipSupply(c.Id) && c.Id != SupplyView.currentSelectId));
+            scene.AddWaitStep("selected", TimeSpan.FromSeconds(0.2));
+            tap("equip", static () => Center(Open<SupplyView>()?.equipBtn?.Transform));
+            scene.AddWaitStep("equipped", TimeSpan.FromSeconds(0.2));
+        }
+        scene.AddAssert("the slots are filled", static () => Gear.GetEmptySupplyIndex() == -1 || Gear.GetOwnSupplyDic().Count < 4);
+        tap("upgrade all", static () => Center(Open<SupplyView>()?.allUpgradeBtn?.Transform));
+        scene.AddUntilStep("the result shows", static () => Open<AllUpgradeSupplyShowView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.4));
+        shot("16-supply-upgraded");
+        tap("continue", static () => Center(Open<AllUpgradeSupplyShowView>()?.continueBtn?.Transform));
+        scene.AddUntilStep("the result closes", static () => Open<AllUpgradeSupplyShowView>() is null, TimeSpan.FromSeconds(3));
+        shot("17-supplies");
+        tap("close the supply panel", static () => Center(Open<SupplyView>()?.closeBtn?.Transform));
+        scene.AddUntilStep("the supply panel closes", static () => Open<SupplyView>() is null, TimeSpan.FromSeconds(3));
+
+        // the next fight, with the pet's attacks
+        var petHops = 0;
+        tap("the fight button", static () => Center(Open<BattleView>()?.fightBtn?.Transform));
+        scene.AddUntilStep("the enemy panel opens", static () => Open<EnemyInfoView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.5));
+        tap("Fight on the enemy panel", static () => Center(Open<EnemyInfoView>()?.fightBtn?.Transform));
+        scene.AddUntilStep("the fight starts", static () => Fight.currentBattleState == BattleState.Fight, TimeSpan.FromSeconds(3));
+        scene.AddUntilStep("the pet attacks", () => ((Fight.Presentation as BattleStagePresentation)?.Actor?.GetPetController()?.AttackCount ?? 0) > petHops
+            || Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(90));
+        scene.AddWaitStep("the hop", TimeSpan.FromSeconds(0.15));
+        shot("18-pet-attacks");
+        scene.AddUntilStep("the fight ends", static () => Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(120));
+        scene.AddWaitStep("the stage settles", TimeSpan.FromSeconds(1.2));
+        tap("open the victory box", static () => Center(Open<BattleVictoryView>()?.getBtn?.Transform) ?? Center(Open<BattleView>()?.powerTxt?.Transform));
+        scene.AddUntilStep("the victory view closes", static () => Open<BattleVictoryView>() is null, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the stage settles", TimeSpan.FromSeconds(0.6));
     }
 
     private static Toggle? FightTab() => Ui?.GetOpenedPanel<MainTopView>()?.battleButton;

@@ -8,6 +8,7 @@ using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
+using QZLibraryGameMail;
 
 namespace Garrow.Samples.UI;
 
@@ -30,7 +31,7 @@ public sealed class ViewsPageWidgets
 
 /// <summary>
 /// The gallery's "views" page: item icons of every rarity with counts and stars, resource counters, a pager on its
-/// third page, bag cells in each look, read and unread mail, offers the player can and cannot pay, a pass row and
+/// second page, bag cells in each look, read and unread mail, offers the player can and cannot pay, a pass row and
 /// its tasks, the open dropdown and a live rig preview, all filled from records of their own.
 /// </summary>
 public static class ViewsPage
@@ -88,7 +89,6 @@ public static class ViewsPage
         TableLoader.LoadLanguageTable();
         var w = new ViewsPageWidgets();
         IdleEquipmentBagItem.Rules ??= w.Fakes;
-        MailItem.Host ??= w.Fakes;
         PassLevelItem.Host ??= w.Fakes;
 
         // item icons of every rarity, with counts and one or two stars
@@ -96,7 +96,7 @@ public static class ViewsPage
         for (var r = 1; r <= 10; r++)
         {
             var rarity = r;
-            icons.Child("Icon" + r, out var cell, c => c.Pos(-477 + (rarity - 1) * 106, -14));
+            icons.Child("Icon" + r, out var cell, c => c.Pos(-477 + (rarity - 1) * 106, -20));
             var icon = ViewWidgets.ItemIconOn(cell, 100);
             icon.InitBattleGear("gear_100" + (1 + (rarity - 1) % 4), rarity, rarity * 350);
             w.Rarities.Add(icon);
@@ -122,15 +122,15 @@ public static class ViewsPage
         bar.Child("Desc", out var desc, c => c.Pos(460, 0));
         ViewWidgets.ItemIconOn(desc, 100).InitDescReward("item_boost", "x2", 0.6f);
 
-        // a pager on its third page, and the open dropdown
-        var pagerArea = Area(content, "PagerArea", new Vector2(520, 300), new Vector2(-265, 470), "page view: page 3 of 4");
+        // a pager on its second page (the second dot lit), and the open dropdown
+        var pagerArea = Area(content, "PagerArea", new Vector2(520, 300), new Vector2(-265, 470), "page view: page 2 of 4");
         pagerArea.Child("Pager", out var pagerBox, p => p.Pos(0, -20));
         w.Pager = ViewWidgets.PagerOn(pagerBox, new Vector2(480, 230), 4, (page, i) =>
             page.Child("Text", t => t.Stretch(20, 40, 20, 20).Label("Page " + (i + 1), 56, UiLook.Ink, bold: true)));
         w.Pager.autoInit = false;
-        w.Pager.GotoPage(2, false);
+        w.Pager.GotoPage(1, false);
         var dropArea = Area(content, "DropdownArea", new Vector2(520, 300), new Vector2(265, 470), "dropdown, open");
-        dropArea.Child("Dropdown", out var dropBox, d => d.Pos(0, 90));
+        dropArea.Child("Dropdown", out var dropBox, d => d.Pos(0, 76));
         w.Dropdown = ViewWidgets.DropdownOn(dropBox, new Vector2(420, 58), 3);
         w.Dropdown.Init(["English", "中文", "Deutsch"], 0, i => w.Dropdown!.Refresh(i));
         w.Dropdown.Show();
@@ -163,8 +163,9 @@ public static class ViewsPage
         for (var i = 0; i < mails.Length; i++)
         {
             var index = i;
-            mail.Child("Mail" + i, out var m, c => c.Pos(0, 58 - index * 122));
+            mail.Child("Mail" + i, out var m, c => c.Pos(0, 40 - index * 122));
             var cell = ViewWidgets.MailCellOn(m, new Vector2(960, 110));
+            cell.Host = w.Fakes;
             cell.UpdateIndex(i, mails[i]);
             w.Mails.Add(cell);
         }
@@ -175,7 +176,7 @@ public static class ViewsPage
         for (var i = 0; i < rows.Length; i++)
         {
             var index = i;
-            offers.Child("Offer" + i, out var o, c => c.Pos(0, 64 - index * 136));
+            offers.Child("Offer" + i, out var o, c => c.Pos(0, 46 - index * 136));
             var cell = ViewWidgets.LevelBonusCellOn(o, new Vector2(960, 124));
             cell.UpdateIndex(i, new SceneBounsUpgradeLevelDataT { Id = rows[i].key }, _ => index == 0, _ => { });
             w.Offers.Add(cell);
@@ -183,14 +184,14 @@ public static class ViewsPage
 
         // a pass row and two tasks
         var pass = Area(content, "Pass", new Vector2(1060, 410), new Vector2(0, -705), "pass: a level row and tasks");
-        pass.Child("Row", out var row, c => c.Pos(0, 105));
+        pass.Child("Row", out var row, c => c.Pos(0, 85));
         w.PassRow = ViewWidgets.PassLevelCellOn(row, new Vector2(960, 150));
         w.PassRow.UpdateIndex(0, new PassDataT { CurrenExp = 150, IsPro = true, PassLevelList = [new PassLevelDataT { PassLevel = 1, FreeState = true }] });
         var taskRows = BattlePassDailyTaskTemplateByte.Instance?.Data.Take(2).ToArray() ?? [];
         for (var i = 0; i < taskRows.Length; i++)
         {
             var index = i;
-            pass.Child("Task" + i, out var t, c => c.Pos(-100, -35 - index * 118));
+            pass.Child("Task" + i, out var t, c => c.Pos(-100, -55 - index * 118));
             var cell = ViewWidgets.PassTaskCellOn(t, new Vector2(760, 108));
             _ = int.TryParse(taskRows[i].param0, out var target);
             cell.UpdateIndex(i, taskRows[i], new DailyTaskDataT { TaskID = taskRows[i].key, TaskProgress = index == 0 ? Math.Max(0, target - 1) : target + 2 });
@@ -198,7 +199,7 @@ public static class ViewsPage
         }
 
         // a live rig preview in the corner of the pass area
-        pass.Child("Rig", out var rigBox, c => c.Size(200, 230).Pos(420, -95).Image(UiLook.PanelSprite, UiLook.Paper));
+        pass.Child("Rig", out var rigBox, c => c.Size(200, 230).Pos(420, -115).Image(UiLook.PanelSprite, UiLook.Paper));
         w.RigImage = rigBox.Child("Image", out var image, i => i.Size(190, 190).Pos(0, 12)).Rect.Find("Image")!.GameObject.AddComponent<RawImage>();
         w.RigImage.RaycastTarget = false;
         WidgetGallery.Label(rigBox.Rect, "Caption", "rig", 26, new Vector2(0, -96), new Vector2(190, 30)).Color = UiLook.Ink;

@@ -21,6 +21,7 @@ public static class WidgetGallery
     {
         [DefaultPage] = GraphicsPage.Build,
         [ViewsPage.Name] = ViewsPage.Build,
+        [ControlsPage.Name] = ControlsPage.Build,
     };
 
     public static IReadOnlyCollection<string> PageNames => pages.Keys;

@@ -28,6 +28,10 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
 
     public int GameId => keys.GameId;
 
+    public string AnalyticsAppId => keys.AnalyticsAppId;
+
+    public string AnalyticsAppKey => keys.AnalyticsAppKey;
+
     public bool IsStarted
     {
         get

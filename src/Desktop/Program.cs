@@ -11,9 +11,13 @@ internal static class Program
 {
     private const int DefaultHeadlessFrames = 600;
 
-    /// <summary>Exit codes: 1 the start-up class failed, 2 bad options, 3 the data folder cannot be used, 4 another copy holds it; the game may set others (5: its start-up stopped).</summary>
+    /// <summary>
+    /// Exit codes: 1 the start-up class failed, 2 bad options, 3 the data folder cannot be used, 4 another copy holds
+    /// it, 6 no window can be opened here; the game may set others (5: its start-up stopped, 7: saves unwritten).
+    /// </summary>
     private const int ExitDataFolderUnusable = 3;
     private const int ExitDataFolderInUse = 4;
+    internal const int ExitNoWindow = 8;
 
     private static int Main(string[] args)
     {
@@ -38,6 +42,12 @@ internal static class Program
             return ok ? 0 : 1;
         }
 
+        // a window that cannot open is known before any worker, service or log file starts: one line, a code of its own
+        if (!options.Headless && RaylibHost.WhyNoWindow() is { } noWindow)
+        {
+            Console.Error.WriteLine($"cannot open the window: {noWindow} (try --headless)");
+            return ExitNoWindow;
+        }
         AppStorage.Configure(options.DataDir);
         // the data folder must be usable and this copy of the game its only user before anything reads or writes it
         if (!AppStorage.TryPrepareDataFolder(out var folderError))
@@ -131,11 +141,12 @@ internal static class Program
         if (!StartEntry(entry, context))
             return 1;
         var frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
-        for (var i = 0; i < frames && !context.QuitRequested; i++)
+        var ran = 0;
+        for (; ran < frames && !context.QuitRequested; ran++)
             host.Step();
         if (options.Screenshot is { } path)
             SaveScreenshot(host.Renderer.CaptureScreen(), path);
-        Log.Info($"ran {host.Runtime.Clock.FrameCount} frames headless");
+        Log.Info($"ran {ran} frames headless");
         // the game's exit (its last saves) runs before the exit code is read, as the window's loop does
         host.Runtime.MakeCurrent();
         host.Runtime.Quit();
@@ -153,7 +164,7 @@ internal static class Program
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             Log.Error($"cannot open the window: {e.Message} (try --headless)");
-            return 1;
+            return ExitNoWindow;
         }
         using (host)
         {

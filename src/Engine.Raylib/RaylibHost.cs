@@ -20,6 +20,9 @@ public sealed class RaylibHost : IDisposable
     private bool minimised;
     private bool closed;
 
+    /// <summary>Null when a window can be opened here, else why not (asked before anything else starts, so a refusal leaves nothing running).</summary>
+    public static string? WhyNoWindow() => DisplayProbe.WhyNoDisplay();
+
     /// <summary>
     /// Opens the window at <paramref name="width"/> x <paramref name="height"/>; with <paramref name="fitToMonitor"/>
     /// it then takes the portrait size that fits the monitor's work area instead (<see cref="Hosting.WindowFit"/>) and is
@@ -109,7 +112,7 @@ public sealed class RaylibHost : IDisposable
             PollWindowEvents();
             // the time since the last frame began, waits included; clamped so a stall (a drag of the window) is not a leap
             var start = clock.ElapsedTicks;
-            var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp((start - lastStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, 0.25);
+            var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp((start - lastStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, EngineTime.MaximumDeltaTime);
             lastStart = start;
             Raylib.BeginDrawing();
             Runtime.Tick(dt);

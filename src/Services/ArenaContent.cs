@@ -11,6 +11,9 @@ public sealed record BattleLevelRow(int Key, string Name, string Skin, string We
 /// </summary>
 public sealed record ArenaContent(IReadOnlyList<BattleLevelRow> Levels, IReadOnlyList<int> ActorIds, IReadOnlyList<string> ArenaNames)
 {
+    /// <summary>The welcome mail's texts (the mail reads them from the same Language table).</summary>
+    public WelcomeMailTexts Welcome { get; init; } = WelcomeMailTexts.Fallback;
+
     public static ArenaContent Load(Action<string>? log)
     {
         var folder = FindTables();
@@ -21,7 +24,9 @@ public sealed record ArenaContent(IReadOnlyList<BattleLevelRow> Levels, IReadOnl
         }
         try
         {
-            var language = ReadTable(Path.Combine(folder, "Language.tsv")).ToDictionary(r => r["key"], r => r.GetValueOrDefault("English") ?? r["key"]);
+            var languageRows = ReadTable(Path.Combine(folder, "Language.tsv"));
+            var welcome = WelcomeMailTexts.From(languageRows, WelcomeMailTexts.LanguageColumns(Path.Combine(folder, "..", "config", "GameConfig.json")));
+            var language = languageRows.ToDictionary(r => r["key"], r => r.GetValueOrDefault("English") ?? r["key"]);
             string Text(string id) => language.TryGetValue(id, out var t) && t.Length > 0 ? t : id;
             var levels = ReadTable(Path.Combine(folder, "BattleLevel.tsv")).Select(r => new BattleLevelRow(
                 int.Parse(r["key"], CultureInfo.InvariantCulture), Text(r["enemyName"]), r["skinName"], r["weaponRange"], r["weaponMelee"],
@@ -30,7 +35,7 @@ public sealed record ArenaContent(IReadOnlyList<BattleLevelRow> Levels, IReadOnl
             var arenas = ReadTable(Path.Combine(folder, "ArenaScene.tsv")).Select(r => Text(r["name"])).ToList();
             if (levels.Count == 0 || actors.Count == 0 || arenas.Count == 0)
                 throw new FormatException("a table is empty");
-            return new ArenaContent(levels, actors, arenas);
+            return new ArenaContent(levels, actors, arenas) { Welcome = welcome };
         }
         catch (Exception e) when (e is IOException or FormatException or KeyNotFoundException or OverflowException or ArgumentException)
         {

@@ -50,6 +50,35 @@ public sealed class FeatureContractTests
         Assert.Empty(await Mails(t, "p1"));
     }
 
+    public static TheoryData<string, int, string, string> WelcomeLanguages()
+    {
+        var data = new TheoryData<string, int, string, string>();
+        foreach (var backend in TestServices.Backends())
+        {
+            // the request's language is the position in the game's language list; past its end the English text
+            data.Add(backend, 0, "Welcome", "100 diamonds");
+            data.Add(backend, 1, "欢迎", "100钻石");
+            data.Add(backend, 10, "Welcome", "100 diamonds");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WelcomeLanguages))]
+    public async Task TheWelcomeMailIsAnOrdinaryMailOfThirtyDaysInTheRequestsLanguage(string backend, int language, string title, string bodyPart)
+    {
+        await using var t = await TestServices.StartAsync(backend, bots: false);
+        var reply = await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "w1", lastMailId = 0, language });
+        var welcome = Assert.Single(reply.Json.GetProperty("data").GetProperty("mails").EnumerateArray());
+        Assert.Equal(1, welcome.GetProperty("type").GetInt32());
+        Assert.Equal(30L * 24 * 3600, welcome.GetProperty("retentionTs").GetInt64());
+        Assert.Equal(title, welcome.GetProperty("content").GetProperty("title").GetString());
+        Assert.Contains(bodyPart, welcome.GetProperty("content").GetProperty("body").GetString(), StringComparison.Ordinal);
+        Assert.Equal(language, welcome.GetProperty("content").GetProperty("language").GetInt32());
+        Assert.Equal("[{\"type\":1000,\"id\":\"1000\",\"count\":100}]", welcome.GetProperty("attachment").GetProperty("items").GetString());
+        Assert.False(welcome.GetProperty("attachment").GetProperty("received").GetBoolean());
+    }
+
     private static async Task<JsonElement> Arena(TestServices t, string path, object body)
     {
         var reply = await TestServices.PostAsync(t.Base + path, body);

@@ -19,6 +19,10 @@ internal sealed class CheckContentStep : IBuildStep
             return false;
         var problems = ContentChecker.Check(config);
         problems.AddRange(ContentChecker.CheckRigSkins(Path.Combine(context.ContentRoot, "rigs")));
+        // the text ids the game's code spells, when the code stands beside the content (a repository checkout)
+        var code = Path.Combine(context.ContentRoot, "..", "src", "Game");
+        if (Directory.Exists(code))
+            problems.AddRange(ContentChecker.CheckCodeTexts(ContentChecker.ReadCode(code)));
         foreach (var problem in problems)
             context.Error("content: " + problem);
         if (problems.Count == 0)

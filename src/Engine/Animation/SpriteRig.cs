@@ -346,8 +346,21 @@ public sealed class SpriteRig : Renderer
         var d = data;
         if (d is null || Color.A <= 0f)
             return;
-        var bones = ComputeBones();
-        var toScreen = camera.WorldToScreenMatrix;
+        // PERF: the bones are chained as 2D affine maps straight to the screen (six numbers each) instead of 4x4
+        // matrices; the result is the same map, since a bone never moves anything along z
+        var toScreen = Affine.Of(Transform.LocalToWorldMatrix * camera.WorldToScreenMatrix);
+        if (boneScreen.Length != d.Bones.Length)
+            boneScreen = new Affine[d.Bones.Length];
+        for (var i = 0; i < d.Bones.Length; i++)
+        {
+            var (sin, cos) = MathF.SinCos(boneRotation[i] * MathF.PI / 180f);
+            var sx = boneScale[i].X;
+            var sy = boneScale[i].Y;
+            var local = new Affine(sx * cos, sx * sin, -sy * sin, sy * cos, bonePosition[i].X, bonePosition[i].Y);
+            var parent = d.Bones[i].Parent;
+            boneScreen[i] = local.Then(parent < 0 ? toScreen : boneScreen[parent]);
+        }
+        var tint = Color;
         foreach (var i in d.DrawOrder)
         {
             var sprite = slotSprite[i];
@@ -355,13 +368,13 @@ public sealed class SpriteRig : Renderer
                 continue;
             var slot = d.Slots[i];
             var material = SlotMaterial(i);
-            var m = bones[slot.Bone] * toScreen;
             var size = sprite.WorldSize;
             var x0 = slot.Offset.X - slot.Pivot.X * size.X;
             var y0 = slot.Offset.Y - slot.Pivot.Y * size.Y;
             var uv = sprite.UvRect;
-            var look = MaterialLooks.Vertex(material, slotTint[i] * Color);
+            var look = MaterialLooks.Vertex(material, slotTint[i] * tint);
             list.Blend = material.Blend;
+            ref readonly var m = ref boneScreen[slot.Bone];
             Quad(list, sprite.Texture, m, x0, y0, size, uv, look);
             if (MaterialLooks.Glow(material, out var glow))
             {
@@ -372,20 +385,34 @@ public sealed class SpriteRig : Renderer
         list.Blend = BlendMode.Alpha;
     }
 
-    private static void Quad(DrawList list, Texture texture, in Matrix4x4 m, float x0, float y0, Vector2 size, Rect uv, Color32 col)
+    // per bone: its map to the screen, rebuilt by each draw
+    private Affine[] boneScreen = [];
+
+    private static void Quad(DrawList list, Texture texture, in Affine m, float x0, float y0, Vector2 size, Rect uv, Color32 col)
     {
         // written straight into the list's vertex block
         var q = list.AddQuads(texture, 1);
-        q[0] = new Vertex(P(x0, y0 + size.Y, m), new Vector2(uv.XMin, uv.YMin), col);
-        q[1] = new Vertex(P(x0 + size.X, y0 + size.Y, m), new Vector2(uv.XMax, uv.YMin), col);
-        q[2] = new Vertex(P(x0 + size.X, y0, m), new Vector2(uv.XMax, uv.YMax), col);
-        q[3] = new Vertex(P(x0, y0, m), new Vector2(uv.XMin, uv.YMax), col);
+        var x1 = x0 + size.X;
+        var y1 = y0 + size.Y;
+        q[0] = new Vertex(m.Apply(x0, y1), new Vector2(uv.XMin, uv.YMin), col);
+        q[1] = new Vertex(m.Apply(x1, y1), new Vector2(uv.XMax, uv.YMin), col);
+        q[2] = new Vertex(m.Apply(x1, y0), new Vector2(uv.XMax, uv.YMax), col);
+        q[3] = new Vertex(m.Apply(x0, y0), new Vector2(uv.XMin, uv.YMax), col);
     }
 
-    private static Vector2 P(float x, float y, in Matrix4x4 m)
+    /// <summary>A 2D affine map in the row-vector convention: (x, y) goes to (x A + y C + X, x B + y D + Y).</summary>
+    private readonly record struct Affine(float A, float B, float C, float D, float X, float Y)
     {
-        var p = Vector3.Transform(new Vector3(x, y, 0f), m);
-        return new Vector2(p.X, p.Y);
+        /// <summary>The x-y part of a 4x4 map for points with z = 0 (the z row plays no part there).</summary>
+        public static Affine Of(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
+        /// <summary>This map followed by <paramref name="next"/>.</summary>
+        public Affine Then(in Affine next) => new(
+            A * next.A + B * next.C, A * next.B + B * next.D,
+            C * next.A + D * next.C, C * next.B + D * next.D,
+            X * next.A + Y * next.C + next.X, X * next.B + Y * next.D + next.Y);
+
+        public Vector2 Apply(float x, float y) => new(x * A + y * C + X, x * B + y * D + Y);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

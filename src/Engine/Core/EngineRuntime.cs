@@ -95,7 +95,15 @@ public sealed class EngineRuntime
             current = null;
     }
 
-    /// <summary>Runs one frame that advances the clocks by <paramref name="unscaledDelta"/> seconds.</summary>
+    /// <summary>The most logic steps one frame runs (a time scale above it makes the steps longer instead).</summary>
+    public const int MaxStepsPerFrame = 100;
+
+    /// <summary>
+    /// Runs one frame that advances the clocks by <paramref name="unscaledDelta"/> seconds. A time scale above 1 runs
+    /// the frame as several logic steps (updates, tasks, late updates, end of frame), each advancing the scaled clock
+    /// by at most <paramref name="unscaledDelta"/>, and draws once after the last: a walk, a wait or a roll then comes
+    /// out the same at scale 20 as at scale 1 at the same game time, instead of depending on how long the frames are.
+    /// </summary>
     public void Tick(double unscaledDelta)
     {
         MakeCurrent();
@@ -104,21 +112,34 @@ public sealed class EngineRuntime
         StartupTimeline.FrameStarted();
         try
         {
-            Clock.BeginFrame(unscaledDelta);
-            Input.BeginFrame();
-            RunPosted();
-            RunPendingStarts();
-            Raise(BeforeUpdate, nameof(BeforeUpdate));
-            RunPass(updateList, ref updateHoles, late: false);
-            Tasks.StepFrame();
-            Raise(AfterUpdate, nameof(AfterUpdate));
-            RunPass(lateUpdateList, ref lateUpdateHoles, late: true);
-            Audio.Update(unscaledDelta);
-            Raise(AfterLateUpdate, nameof(AfterLateUpdate));
-            Rendering.RenderFrame();
-            Tasks.StepEndOfFrame();
-            Raise(EndOfFrame, nameof(EndOfFrame));
-            FlushDestroyQueue();
+            var steps = StepsFor(Clock.TimeScale);
+            // an integer scale gives steps of exactly the unscaled delta, so the scaled clock adds up as at scale 1
+            var stepScale = Clock.TimeScale / steps;
+            for (var step = 0; step < steps; step++)
+            {
+                var last = step == steps - 1;
+                Clock.BeginStep(unscaledDelta / steps, unscaledDelta * stepScale);
+                if (step == 0)
+                {
+                    Input.BeginFrame();
+                    RunPosted();
+                }
+                RunPendingStarts();
+                Raise(BeforeUpdate, nameof(BeforeUpdate));
+                RunPass(updateList, ref updateHoles, late: false);
+                Tasks.StepFrame();
+                Raise(AfterUpdate, nameof(AfterUpdate));
+                RunPass(lateUpdateList, ref lateUpdateHoles, late: true);
+                if (last)
+                {
+                    Audio.Update(unscaledDelta);
+                    Raise(AfterLateUpdate, nameof(AfterLateUpdate));
+                    Rendering.RenderFrame();
+                }
+                Tasks.StepEndOfFrame();
+                Raise(EndOfFrame, nameof(EndOfFrame));
+                FlushDestroyQueue();
+            }
         }
         finally
         {
@@ -127,6 +148,10 @@ public sealed class EngineRuntime
                 StartupTimeline.FrameTicked(Clock.FrameCount, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
     }
+
+    /// <summary>The logic steps a frame runs at <paramref name="timeScale"/>: 1 up to scale 1, else the scale rounded up (at most <see cref="MaxStepsPerFrame"/>).</summary>
+    public static int StepsFor(double timeScale) =>
+        timeScale <= 1 ? 1 : (int)Math.Min(MaxStepsPerFrame, Math.Ceiling(timeScale - 1e-9));
 
     /// <summary>Calls every handler of a frame event; one that throws is logged and the others and the frame go on.</summary>
     private static void Raise(Action? handlers, string name)

@@ -8,6 +8,9 @@ public static class EngineTime
 {
     private static EngineClock Clock => EngineRuntime.Current.Clock;
 
+    /// <summary>The longest step one frame may take: a host clamps a longer real frame (a stall, a debugger) to it.</summary>
+    public const float MaximumDeltaTime = 0.25f;
+
     /// <summary>Scaled seconds of the last frame (0 while <see cref="TimeScale"/> is 0).</summary>
     public static float DeltaTime => (float)Clock.DeltaTime;
 
@@ -87,11 +90,17 @@ public sealed class EngineClock
     public double FrameElapsed => source.Now - frameStart;
 
     /// <summary>Starts a frame that advances the clocks by <paramref name="unscaledDelta"/> seconds.</summary>
-    public void BeginFrame(double unscaledDelta)
+    public void BeginFrame(double unscaledDelta) => BeginStep(unscaledDelta, unscaledDelta * timeScale);
+
+    /// <summary>
+    /// Starts one logic step of a frame: the unscaled clock advances by <paramref name="unscaledDelta"/> and the scaled
+    /// one by <paramref name="scaledDelta"/>. Each step counts as a frame.
+    /// </summary>
+    public void BeginStep(double unscaledDelta, double scaledDelta)
     {
         frameStart = source.Now;
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * timeScale;
+        DeltaTime = scaledDelta;
         Time += DeltaTime;
         UnscaledTime += unscaledDelta;
         FrameCount++;

@@ -29,6 +29,11 @@ public interface IEmbeddedServices
 
     int GameId { get; }
 
+    /// <summary>The analytics application id and signing key this instance checks uploads against (empty: none).</summary>
+    string AnalyticsAppId => "";
+
+    string AnalyticsAppKey => "";
+
     /// <summary>True once <see cref="GetBaseAddressAsync"/> has been asked (the instance is starting or listening).</summary>
     bool IsStarted { get; }
 

@@ -13,7 +13,8 @@ public sealed class WebRequestResult
         Error = error;
     }
 
-    internal static WebRequestResult Failed(string error) =>
+    /// <summary>A result for a request that got no answer (also one never sent: no address).</summary>
+    public static WebRequestResult Failed(string error) =>
         new(0, [], new Dictionary<string, string>(), error);
 
     public int StatusCode { get; }

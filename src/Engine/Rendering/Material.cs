@@ -21,7 +21,25 @@ public sealed class Material
 
     public static Material Default { get; } = new(DefaultShader);
 
-    public string ShaderName { get; set; }
+    private string shaderName = DefaultShader;
+
+    public string ShaderName
+    {
+        get => shaderName;
+        set
+        {
+            shaderName = value ?? DefaultShader;
+            // the look the name picks, read by every quad drawn with the material: worked out once per name
+            Looks = (Contains(shaderName, "Grey") || Contains(shaderName, "Gray") ? ShaderLooks.Grey : 0)
+                | (Contains(shaderName, "Flash") ? ShaderLooks.Flash : 0)
+                | (Contains(shaderName, "Glow") ? ShaderLooks.Glow : 0);
+        }
+    }
+
+    /// <summary>The looks of <see cref="ShaderName"/> (<see cref="MaterialLooks"/>).</summary>
+    internal ShaderLooks Looks { get; private set; }
+
+    private static bool Contains(string name, string look) => name.Contains(look, StringComparison.OrdinalIgnoreCase);
 
     public string Name { get; set; } = "";
 
@@ -103,4 +121,13 @@ public sealed class Material
 
     /// <summary>Forgets every global value (tests and scene resets).</summary>
     public static void ResetGlobals() => globalFloats.Clear();
+}
+
+/// <summary>The looks a shader name asks for.</summary>
+[Flags]
+internal enum ShaderLooks
+{
+    Grey = 1,
+    Flash = 2,
+    Glow = 4,
 }

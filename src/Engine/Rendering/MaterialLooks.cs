@@ -12,13 +12,15 @@ public static class MaterialLooks
     public static Color Vertex(Material material, Color tint)
     {
         var c = tint * material.Color;
-        var shader = material.ShaderName;
-        if (shader.Contains("Grey", StringComparison.OrdinalIgnoreCase) || shader.Contains("Gray", StringComparison.OrdinalIgnoreCase))
+        var looks = material.Looks;
+        if (looks == 0)
+            return c;
+        if ((looks & ShaderLooks.Grey) != 0)
         {
             var l = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
             return new Color(l, l, l, c.A);
         }
-        if (shader.Contains("Flash", StringComparison.OrdinalIgnoreCase))
+        if ((looks & ShaderLooks.Flash) != 0)
         {
             var f = Math.Clamp(material.GetFloat("_FlashAmount"), 0f, 1f);
             return Color.Lerp(c, new Color(1, 1, 1, c.A), f);
@@ -30,7 +32,7 @@ public static class MaterialLooks
     public static bool Glow(Material material, out Color32 glow)
     {
         glow = default;
-        if (!material.ShaderName.Contains("Glow", StringComparison.OrdinalIgnoreCase))
+        if ((material.Looks & ShaderLooks.Glow) == 0)
             return false;
         var k = material.GetFloat("_GlowIntensity", 1f) * Material.GetGlobalFloat("_TimeIntensity", 1f);
         if (k <= 0f)

@@ -83,8 +83,9 @@ public sealed class TouchCamera : Component
         }
         var input = InputSystem.Current;
         var p = input.Pointer;
+        // the desktop's wheel is the phone's pinch: each notch up spreads the fingers by one step
         if (input.WheelDelta != 0f && p.Present && !OverUi())
-            ZoomAround(p.Position, 1f - input.WheelDelta * WheelZoomStep);
+            Pinch(p.Position, WheelSpread(input.WheelDelta));
         if (p.IsDown)
         {
             ignored = OverUi();
@@ -142,6 +143,16 @@ public sealed class TouchCamera : Component
             grabbedWorld = cam.ScreenToWorldPoint(InputSystem.Current.Pointer.Position);
     }
 
+    /// <summary>
+    /// The pinch spread a wheel turn stands for: the view shrinks by one step per notch up and grows by one per
+    /// notch down. A fast turn up (a touchpad's flick gives many notches in one frame) zooms in as far as it goes
+    /// instead of asking for a size of zero or below.
+    /// </summary>
+    public float WheelSpread(float wheelDelta) => 1f / MathF.Max(1f - wheelDelta * WheelZoomStep, MinWheelFactor);
+
+    // the smallest size factor one frame's wheel turn asks for
+    private const float MinWheelFactor = 0.05f;
+
     /// <summary>A two-finger pinch: the spread ratio (new over old distance) around the fingers' middle.</summary>
     public void Pinch(Vector2 middle, float spreadRatio)
     {
@@ -155,13 +166,7 @@ public sealed class TouchCamera : Component
         cam ??= GetComponent<Camera>();
         if (cam is null)
             return;
-        var halfH = cam.OrthographicSize;
-        var halfW = halfH * cam.Aspect;
-        var b = Bounds;
-        var pos = Transform.Position;
-        var x = halfW * 2 >= b.Width ? b.X + b.Width * 0.5f : Math.Clamp(pos.X, b.XMin + halfW, b.XMax - halfW);
-        var y = halfH * 2 >= b.Height ? b.Y + b.Height * 0.5f : Math.Clamp(pos.Y, b.YMin + halfH, b.YMax - halfH);
-        Transform.Position = new Vector3(x, y, pos.Z);
+        Transform.Position = ClampedPosition(Transform.Position);
     }
 
     /// <summary>Picks the front-most pickable under a screen point; false when there is none.</summary>
@@ -186,6 +191,30 @@ public sealed class TouchCamera : Component
         SelectCollider(best);
         best.GetComponent<Pickable>()!.RaiseTap();
         return true;
+    }
+
+    /// <summary>Picks <paramref name="collider"/> as a tap on it would: it is selected, then its pickable is tapped. False without a pickable.</summary>
+    public bool PickCollider(Collider2D collider)
+    {
+        if (collider.GetComponent<Pickable>() is not { } pickable)
+            return false;
+        SelectCollider(collider);
+        pickable.RaiseTap();
+        return true;
+    }
+
+    /// <summary>Where the camera would stand looking at <paramref name="position"/> (x and y; z kept) with its view inside <see cref="Bounds"/>.</summary>
+    public Vector3 ClampedPosition(Vector3 position)
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam is null)
+            return position;
+        var halfH = cam.OrthographicSize;
+        var halfW = halfH * cam.Aspect;
+        var b = Bounds;
+        var x = halfW * 2 >= b.Width ? b.X + b.Width * 0.5f : Math.Clamp(position.X, b.XMin + halfW, b.XMax - halfW);
+        var y = halfH * 2 >= b.Height ? b.Y + b.Height * 0.5f : Math.Clamp(position.Y, b.YMin + halfH, b.YMax - halfH);
+        return new Vector3(x, y, position.Z);
     }
 
     /// <summary>Selects the pickable on <paramref name="collider"/> directly (null clears the selection).</summary>

@@ -33,6 +33,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
         GameClockOptions.Apply(context.Args);
         // where the server requests go (embedded services, --server, --offline), before anything asks a server
         GameServices.Install(Keelwork.GameArchitecture.Interface, context.Services);
+        // --game-analytics-log, --game-channel NAME; then the social app-event reporter (active on the store channels only)
+        Analytics.AnalyticsOptions.Apply(context.Args);
+        Analytics.FacebookEventHelper.Init();
         // --game-unlock-duration: the online-time gifts open at once (a developer's quick look)
         Daily.DailyOptions.Install(Keelwork.GameArchitecture.Interface, context.Args);
         // --game-language N: the language preference, before the launch loads the language table
@@ -46,7 +49,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
         if (context.Args.Contains(Daily.DailyReadySave.Option))
             Daily.DailyReadySave.Install(Keelwork.GameArchitecture.Interface);
         if (context.Args.Contains(Battle.BattleReadySave.Option))
-            Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface);
+            Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface, Battle.BattleReadyGear.Asked(context.Args));
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");
@@ -60,6 +63,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
         {
             var auto = go.AddComponent<Shop.ShopAutoPlay>();
             Shop.ShopAutoPlay.ReadSeed(auto, context.Args);
+            // every roll of the floor from the first frame on, so a seeded run over a fresh folder replays
+            if (auto.RollSeed is { } seed)
+                Shop.ShopRolls.Of(Keelwork.GameArchitecture.Interface).Reseed(seed);
             Shop.ShopAutoPlay.WatchGoal(auto, context);
         }
         // --game-settings-script STEPS: the window check of the settings taps the real controls

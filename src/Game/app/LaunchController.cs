@@ -109,6 +109,15 @@ public sealed class LaunchController : Component
         container.SendCommand(new LaunchCommand(hotUpdate, false, true));
     }
 
+    /// <summary>The line an exit during the start-up writes (a frame limit or a closed window): where it stood, not a failure.</summary>
+    public const string QuitDuringStartUpText = "the run ended during the start-up, at ";
+
+    protected override void OnApplicationQuit()
+    {
+        if (stage is not (GameStartStage.GameReady or GameStartStage.Stopped))
+            TaggedLog.Info(nameof(LaunchController), QuitDuringStartUpText + stage);
+    }
+
     protected override void OnDestroy()
     {
         destroyed = true;
@@ -191,8 +200,8 @@ public sealed class LaunchController : Component
         }
         finally
         {
-            // a controller being destroyed stops the routine on purpose: that is no failure
-            if (!finished && !destroyed)
+            // a controller being destroyed, or the app's exit, stops the routine on purpose: that is no failure
+            if (!finished && !destroyed && EngineRuntime.Current is not { IsQuitting: true })
             {
                 TaggedLog.Error(nameof(LaunchController), "start-up broke off at " + Stage);
                 Status = "The game content is damaged. Please reinstall.";

@@ -91,6 +91,21 @@ public sealed class GameServices
             setting.gameId = embedded.GameId;
     }
 
+    /// <summary>
+    /// The embedded instance's analytics id and key into the analytics settings where these leave them unset, so
+    /// uploads are signed with the key the instance checks. Never logged.
+    /// </summary>
+    public void ApplyAnalyticsKeys(IdleGarrow.Analytics.QuorvaneSettings setting)
+    {
+        if (Mode != ServicesMode.Embedded || Link.Embedded is not { } embedded)
+            return;
+        if (string.IsNullOrEmpty(setting.appID) && string.IsNullOrEmpty(setting.appKey))
+        {
+            setting.appID = embedded.AnalyticsAppId;
+            setting.appKey = embedded.AnalyticsAppKey;
+        }
+    }
+
     /// <summary>One line for the log: where the services are (no key).</summary>
     public string Describe() => Mode switch
     {
@@ -106,6 +121,7 @@ public sealed class GameServices
         var services = new GameServices(link);
         container.RegisterUtility(services);
         services.ApplyArchiveKeys(ArchiveDataSetting.Instance);
+        services.ApplyAnalyticsKeys(IdleGarrow.Analytics.QuorvaneSettings.Instance);
         Log.Info("[GameServices] " + services.Describe());
         return services;
     }

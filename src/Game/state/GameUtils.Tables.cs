@@ -62,12 +62,32 @@ public static partial class GameUtils
         return row.current;
     }
 
-    /// <summary>As <see cref="GetLanguage"/> without the log line.</summary>
+    /// <summary>
+    /// As <see cref="GetLanguage"/>, for callers with a fallback of their own: a text id (a number) with no row logs
+    /// one warning the first time it is asked for, not on every frame a view shows it; a caller passing a plain text
+    /// instead of an id (a scene step's line) gets it back without a log.
+    /// </summary>
     public static string GetText(string id, string defaultStr = "")
     {
-        var row = LanguageTemplateByte.LoadedInstance?.Tem(id);
-        return row is null ? defaultStr : row.current;
+        var table = LanguageTemplateByte.LoadedInstance;
+        var row = table?.Tem(id);
+        if (row is not null)
+            return row.current;
+        if (table is not null && IsTextId(id))
+        {
+            lock (missingTextIds)
+            {
+                if (missingTextIds.Add(id))
+                    Log.Warning("[GameUtils] no language row with id " + id + "; \"" + defaultStr + "\" is shown instead");
+            }
+        }
+        return defaultStr;
     }
+
+    // the text ids asked for without a row, each logged once
+    private static readonly HashSet<string> missingTextIds = new(StringComparer.Ordinal);
+
+    private static bool IsTextId(string id) => id.Length > 0 && id.All(char.IsAsciiDigit);
 
     /// <summary>
     /// The language of the player's option: an index into the constants' language list; an index outside the list

@@ -158,9 +158,21 @@ public static partial class ContentChecker
                     case "furniture":
                         Require("Furniture", row.id, where + " " + row.use);
                         break;
+                    case "sprite":
+                        // a sprite name, or a family of names ("FType_*": the code adds a number)
+                        var family = row.id.EndsWith('*');
+                        var sprite = family ? row.id[..^1] : row.id;
+                        if (!Rows("ImageAtlas").Any(r => family ? r.GetKey().StartsWith(sprite, StringComparison.Ordinal) : r.GetKey() == sprite))
+                            Fail(where + ": sprite " + row.id + " (" + row.use + ") has no ImageAtlas row");
+                        break;
+                    case "pending":
+                        // a fixed text id whose row another piece of work moves off and fills; it only needs a Language row
+                        if (!language.ContainsKey(row.id))
+                            Fail(where + ": language id " + row.id + " (" + row.use + ") has no Language row");
+                        break;
                     default:
                         if (TableCatalog.Find(row.kind) is null)
-                            Fail(where + ": kind " + row.kind + " is neither text, furniture nor a table");
+                            Fail(where + ": kind " + row.kind + " is neither text, pending, sprite, furniture nor a table");
                         else
                             Require(row.kind, row.id, where + " " + row.use);
                         break;

@@ -154,7 +154,11 @@ public static class PreloadResourceData
     /// Loads a stored asset by path: the object template registered at the path, else whatever the cached asset load
     /// finds there (sprites, materials). Tests replace it.
     /// </summary>
-    public static Func<string, object?> LoadAsset { get; set; } = path => Templates.Get(path) ?? GameUtils.Load<object>(path, logError: false);
+    public static Func<string, object?> LoadAsset { get; set; } = path => Templates.Get(path) ?? LoadShipped(path);
+
+    // only what the content holds is asked of the bundles: an asset they lack is reported once, in the load's summary line
+    private static object? LoadShipped(string path) =>
+        !Content.AddressableHelper.IsUsingAssetBundle() || Content.AddressableHelper.ContainsAsset<object>(path) ? GameUtils.Load<object>(path, logError: false) : null;
 
     /// <summary>Fills the store once; later calls do nothing.</summary>
     public static void InitData()

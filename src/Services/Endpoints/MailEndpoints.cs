@@ -24,10 +24,18 @@ public static class MailEndpoints
         app.MapDelete("/mail/delete", ServicesHttp.Handler(ctx => Change(ctx, s, MailAction.Delete)));
     }
 
-    /// <summary>The welcome mail of a new player: a greeting with 100 diamonds.</summary>
-    public static MailRow Welcome(long now, int language) => new(0, "", 0, language, "Welcome to Idle Garrow!",
-        "Thanks for opening your shop. Here is a little something to get you started.", "Claim your gift",
-        "[{\"type\":1000,\"id\":\"1000\",\"count\":100}]", now, RetentionSeconds, "", false, false);
+    /// <summary>The welcome mail's type: an ordinary mail of the mail tab.</summary>
+    public const int WelcomeType = 1;
+
+    /// <summary>The welcome mail's attachment: 100 diamonds.</summary>
+    public const string WelcomeItems = "[{\"type\":1000,\"id\":\"1000\",\"count\":100}]";
+
+    /// <summary>The welcome mail of a new player: a greeting with 100 diamonds, its texts in the request's language.</summary>
+    public static MailRow Welcome(long now, int language, WelcomeMailTexts texts)
+    {
+        var (title, body) = texts.For(language);
+        return new(0, "", WelcomeType, language, title, body, "", WelcomeItems, now, RetentionSeconds, "", false, false);
+    }
 
     private static async Task<IResult> List(HttpContext ctx, ServicesContext s)
     {
@@ -40,7 +48,7 @@ public static class MailEndpoints
         if (playerId.Length == 0)
             return ServicesHttp.Json(new { code = 400, msg = "playerId missing" });
         await s.Store.TouchPlayerAsync(playerId, s.Now, ctx.RequestAborted);
-        var mails = await s.Store.ListMailsAsync(playerId, Math.Max(0, lastMailId), Welcome(s.Now, language), ctx.RequestAborted);
+        var mails = await s.Store.ListMailsAsync(playerId, Math.Max(0, lastMailId), Welcome(s.Now, language, s.Content.Welcome), ctx.RequestAborted);
         return ServicesHttp.Json(new
         {
             code = 200,

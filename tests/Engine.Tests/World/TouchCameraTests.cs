@@ -84,6 +84,29 @@ public class TouchCameraTests
         Assert.Equal(touch.MinSize, cam.OrthographicSize);
     }
 
+    [Theory]
+    // notches in one frame → the view's size after it (from 4.8, limits 2 to 10)
+    [InlineData(1f, 4.32f)]
+    [InlineData(-1f, 5.28f)]
+    [InlineData(10f, 2f)] // a touchpad flick: zoomed in to the limit, not ignored
+    [InlineData(40f, 2f)]
+    [InlineData(-40f, 10f)]
+    public void AWheelTurnZoomsAsAPinchWouldAndStopsAtTheLimits(float notches, float size)
+    {
+        using var host = new HeadlessHost();
+        var (cam, touch, _) = Rig();
+        host.Step();
+        var at = new Vector2(270, 480);
+        host.Input.MoveTo(at);
+        host.Input.Scroll(notches);
+        host.Step();
+        Assert.Equal(size, cam.OrthographicSize, 3);
+        // the same size a pinch of that spread at the pointer gives
+        var (pinched, pinchTouch, _) = Rig();
+        pinchTouch.Pinch(at, touch.WheelSpread(notches));
+        Assert.Equal(cam.OrthographicSize, pinched.OrthographicSize, 4);
+    }
+
     public static TheoryData<string, float, int, string> Presses => new()
     {
         // name, pointer travel (px), frames held → what happened

@@ -170,7 +170,6 @@ internal sealed class MainHarness : IDisposable
 
     public void Dispose()
     {
-        FloatPanel.Hide = null;
         Wallet.Dispose();
     }
 }

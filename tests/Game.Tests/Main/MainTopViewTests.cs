@@ -99,6 +99,48 @@ public class MainTopViewTests
         Assert.False(view.idleEquipmentButton!.IsOn);
     }
 
+    private sealed class StartingGuides : IdleGarrow.State.IGuideHooks
+    {
+        public bool CanStart(IdleGarrow.State.GuideModelId model) => model == IdleGarrow.State.GuideModelId.RVAddition;
+
+        public void Start(IdleGarrow.State.GuideModelId model, Action onStart) => onStart();
+    }
+
+    [Fact]
+    public void TheFloatPanelsLockTextOpensTheBagAndTheGuidesReachTheBarAndThePanelThroughTheUi()
+    {
+        using var h = new MainHarness(level: 4);
+        h.Targets.Present.Add(MainTarget.Bag);
+        h.Unlock.AfterSceneInit();
+        var view = h.Open<MainTopView>();
+        IdleGarrow.Shop.FloatViewTemplate.EnsureRegistered();
+        var panel = h.Open<IdleGarrow.Shop.FloatView>();
+
+        // the unlock-condition text turns the bag tab on
+        panel.OnClickTextLock();
+        Assert.Equal(["open Bag"], h.Targets.Calls);
+        Assert.True(view.idleEquipmentButton!.IsOn);
+
+        // the profit-boost guide's start brings the bar's buttons back before it closes the panels
+        view.HideDownButton();
+        var was = IdleGarrow.State.UserDataSystem.Guides;
+        IdleGarrow.State.UserDataSystem.Guides = new StartingGuides();
+        try
+        {
+            h.Wallet.System.CheckGuide();
+        }
+        finally
+        {
+            IdleGarrow.State.UserDataSystem.Guides = was;
+        }
+        Assert.True(view.bgGo!.ActiveSelf && view.idleEquipmentButton.GameObject.ActiveSelf);
+
+        // a guide that hides the float panel hides the open one
+        panel.exReward1Go!.SetActive(true); // a level-up toast on the card
+        FloatPanel.Hide(h.C);
+        Assert.False(panel.exReward1Go.ActiveSelf);
+    }
+
     [Fact]
     public void TurningOffABagThatIsNoLongerOpenChangesNothing()
     {

@@ -64,6 +64,25 @@ public class UnlockTests
     }
 
     [Fact]
+    public void OnLevelThreeTheWheelOpensWhenItsPieceReachesThirtyWithoutALevelLoad()
+    {
+        using var h = new MainHarness(level: 3);
+        h.Shop.ByIndex = [5, 5, 29];
+        h.Unlock.AfterSceneInit();
+        Assert.False(h.Unlock.LuckyWheelUnlock);
+        var sent = h.Record<UnlockSystemEvent>();
+
+        h.C.SendEvent(new UpgradeFurnitureEvent("1", 6)); // another piece: still shut
+        Assert.False(h.Unlock.LuckyWheelUnlock);
+        h.Shop.ByIndex = [6, 5, 30];
+        h.C.SendEvent(new UpgradeFurnitureEvent("3", 30));
+        h.C.SendEvent(new UpgradeFurnitureEvent("3", 31));
+
+        Assert.True(h.Unlock.LuckyWheelUnlock);
+        Assert.Equal([ESystemType.LuckyWheel], sent.Select(e => e.SystemType).Where(t => t == ESystemType.LuckyWheel));
+    }
+
+    [Fact]
     public void TheStepsAfterAStartedGuideWaitForTheNextUpgrade()
     {
         using var h = new MainHarness(level: 1);

@@ -1,4 +1,5 @@
 using Garrow.Game.Tests.App.Startup;
+using Garrow.Game.Tests.Shop.Scene;
 using Garrow.Samples.Progress;
 using IdleGarrow.App;
 using IdleGarrow.Progress;
@@ -14,9 +15,16 @@ public class TaskRestartTests
     {
         using var data = new TempFolder();
         var claimed = "";
-        using (var run = new StartupRun(data.Path, startHook: new TaskViewShowcase(demoSave: true, script: true)))
+        var hook = new TaskViewShowcase(demoSave: true, script: true);
+        using (var shop = new ShopRun(data.Path, hook))
         {
+            var run = shop.Run;
             Assert.Equal(GameStartStage.GameReady, run.RunToEnd());
+            // the script runs on the shop floor once the level has started
+            for (var i = 0; i < 600 && hook.Script is { IsFinished: false }; i++)
+                run.Host.Step();
+            Assert.NotNull(hook.Script);
+            Assert.Null(hook.Script!.Failure);
             var tasks = run.Container.GetSystem<TaskSystem>();
             var user = run.Container.GetModel<UserDataModel>()!.GetUserData();
             Assert.Equal(2, user.LevelId);
@@ -25,8 +33,9 @@ public class TaskRestartTests
             Assert.True(tasks.CheckHaveFinish(claimed));
             Assert.Equal(tasks.GetCurrentTaskIdList()[3], tasks.GetCurrentTaskId());
         }
-        using (var second = new StartupRun(data.Path, startHook: new TaskViewShowcase(demoSave: false, script: false)))
+        using (var again = new ShopRun(data.Path, new TaskViewShowcase(demoSave: false, script: false)))
         {
+            var second = again.Run;
             Assert.Equal(GameStartStage.GameReady, second.RunToEnd());
             var tasks = second.Container.GetSystem<TaskSystem>();
             Assert.Equal(10, second.Container.GetModel<UserDataModel>()!.GetUserData().Diamond);

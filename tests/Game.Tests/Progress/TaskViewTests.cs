@@ -76,8 +76,7 @@ public class TaskViewTests
         f.C.RegisterEvent<ToBattleByFromViewEvent>(_ => fights++);
         Assert.Equal(1, view.TaskState);
         view.Goto(); // no camera: nothing happens, nothing throws
-        TaskCamera.Focus = camera;
-        try
+        f.C.RegisterUtility<ITaskCameraFocus>(camera);
         {
             view.button!.Press();
             view.GetReward();
@@ -88,10 +87,6 @@ public class TaskViewTests
             Assert.Equal(["U:5"], f.Host.Grants);
             view.Goto(); // M: the camera picks the first piece that can level up
             Assert.Equal(["select 3", "select any"], camera.Calls);
-        }
-        finally
-        {
-            TaskCamera.Focus = null;
         }
         Assert.Equal(0, fights);
     }

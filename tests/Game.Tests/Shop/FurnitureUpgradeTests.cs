@@ -106,15 +106,20 @@ public sealed class FurnitureUpgradeTests : IDisposable
     }
 
     [Fact]
-    public void Picking_a_packed_part_unpacks_it_and_picking_it_again_replays_the_selection()
+    public void Picking_a_packed_part_unpacks_it_and_picking_it_again_selects_the_piece_once()
     {
         Ready("1", 1, 0);
         f.Record("1").Parts[1].State = 1;
         var part = f.Registry.Piece("1").Part(2);
-        Assert.False(f.Furniture.DoFurniturePartSelected(part));
+        Assert.Equal(PartPickResult.Unpacked, f.Furniture.DoFurniturePartSelected(part));
         Assert.Equal(["OnSelected 1", "OnUnpack 1/2"], f.Log);
+        Assert.Equal(2, f.Record("1").Parts[1].State);
         f.Log.Clear();
-        Assert.True(f.Furniture.DoFurniturePartSelected(part));
-        Assert.Equal(["OnSelected 1", "OnSelected 1"], f.Log);
+        Assert.Equal(PartPickResult.NothingUnpacked, f.Furniture.DoFurniturePartSelected(part));
+        Assert.Equal(["OnSelected 1"], f.Log);
+        // the economy the camera asks answers through the furniture system
+        f.Log.Clear();
+        Assert.Equal(PartPickResult.NothingUnpacked, new FurnitureSystemEconomy(f.Furniture, f.Furniture.GetArchitecture()).DoFurniturePartSelected(part));
+        Assert.Equal(["OnSelected 1"], f.Log);
     }
 }

@@ -151,7 +151,49 @@ public class ContentCheckTests
         ["unlock task never claimed"] = () => Task("47").level = 1,
         ["level without its zombies"] = () => EnemyTemplateByte.Instance!.Data.Where(e => e.appearScene == "5").ToList().ForEach(e => e.appearScene = "9"),
         ["level without its chain"] = () => TaskTemplateByte.Instance!.Data.Where(t => t.level == 6).ToList().ForEach(t => t.level = 5),
+        ["a Part-named id holding another text"] = () => IdleEquipmentTemplateByte.Instance!.Tem("1011")!.equipmentName = "134",
+        ["a catalogued sprite missing from the atlas"] = () => ImageAtlasTemplateByte.Instance!.Tem("zidan")!.key = "zidan-gone",
     };
+
+    // fixtures of the code-text rule: a small source file each
+    private static readonly Dictionary<string, CodeSource[]> brokenCode = new()
+    {
+        ["a MainFormat.Language literal that is missing"] = [new("OfflineEarningsView.cs", "class V\n{\n    void F() => t = MainFormat.Language(\"99328\", 2);\n}\n")],
+        ["a text id the code spells but the catalogue lacks"] = [new("TaskView.cs", "class V {\n    string t = GameUtils.GetText(\"100\", \"Garrow Town\");\n}\n")],
+    };
+
+    public static TheoryData<string, string[]> CodeTextCases => new()
+    {
+        { "x = GameUtils.GetLanguage(\"363\");", ["363"] },
+        { "x = MainFormat.Language(\"328\", Tools.FormatTimeFromSeconds((long)t));", ["328"] },
+        { "x = GameUtils.GetText(\"22\", \"Lv.{0}\");", ["22"] },
+        { "Show(GameUtils.GetLanguage(Roll(0, 100) > 50 ? \"20002\" : \"20001\"), node, 3f);", ["20002", "20001"] },
+        { "public const string GoTextId = \"36000\";", ["36000"] },
+        { "public const string TitleId = \"49000\", MusicId = \"49001\";", ["49000", "49001"] },
+        { "public const string TaskText = \"403\";", ["403"] },
+        { "new Data { LanguageId = \"215\" };", ["215"] },
+        { "public const string victoryRvBoxId = \"7\";", [] },
+        { "x = GameUtils.GetLanguage(row.name);", [] },
+        { "x = string.Format(GameUtils.GetLanguage(id), \"5\");", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CodeTextCases))]
+    public void TheCodeTextRuleReadsEveryWayTheCodePassesATextId(string code, string[] ids)
+    {
+        Assert.Equal(ids, ContentChecker.CodeTextIds(code).Select(f => f.Id).ToArray());
+    }
+
+    [Fact]
+    public void TheCodeTextRuleFindsTheShippedCodesTextCallsAndPassesThem()
+    {
+        ShippedContent.LoadAll();
+        var code = ContentChecker.ReadCode(Path.Combine(ShippedContent.RepoRoot, "src", "Game"));
+        var ids = code.SelectMany(c => ContentChecker.CodeTextIds(c.Text).Select(f => f.Id)).ToHashSet(StringComparer.Ordinal);
+        // the views' MainFormat.Language calls and the staff's two chat lines are read as well as plain GetLanguage calls
+        Assert.Superset(new HashSet<string>(["328", "342", "205", "20001", "20002", "363"], StringComparer.Ordinal), ids);
+        Assert.Empty(ContentChecker.CheckCodeTexts(code));
+    }
 
     private static LanguageTemplate Language(string key) => LanguageTemplateByte.Instance!.Data.First(r => r.key == key);
 
@@ -179,13 +221,19 @@ public class ContentCheckTests
     [InlineData("unlock task never claimed", "unlock rule idle abilities: main task 47 is on level 1, where the task card is hidden")]
     [InlineData("level without its zombies", "Level row 5: Enemy has no row for this level of the map")]
     [InlineData("level without its chain", "Level row 6: Task has no row for this level of the map")]
+    [InlineData("a Part-named id holding another text", "IdleEquipment row 1011 column equipmentName: text id 134 is reserved for equipment compare: the profit bonus row")]
+    [InlineData("a catalogued sprite missing from the atlas", "ReservedIds row sprite/zidan: sprite zidan (employee out of ammunition) has no ImageAtlas row")]
+    [InlineData("a MainFormat.Language literal that is missing", "OfflineEarningsView.cs:3: text id 99328 has no Language row")]
+    [InlineData("a text id the code spells but the catalogue lacks", "TaskView.cs:2: text id 100 is not catalogued in ReservedIds")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)
     {
         ShippedContent.LoadAll();
         try
         {
-            brokenContent[fixture]();
+            if (brokenContent.TryGetValue(fixture, out var breakRow))
+                breakRow();
             var problems = ContentChecker.Check(ShippedContent.Config());
+            problems.AddRange(ContentChecker.CheckCodeTexts(brokenCode.GetValueOrDefault(fixture, [])));
             Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), fixture + ":\n" + string.Join("\n", problems));
         }
         finally

@@ -137,6 +137,21 @@ public class LoadingTests
     }
 
     [Fact]
+    public void AMissingTextIdLogsOneLineHoweverOftenItIsAskedForAndAPlainTextNone()
+    {
+        ShippedContent.LoadAll();
+        using var log = new LogCapture();
+        for (var frame = 0; frame < 3; frame++)
+            Assert.Equal("Claim", GameUtils.GetText("99036001", "Claim"));
+        Assert.Equal("Welcome!", GameUtils.GetText("Welcome!", "Welcome!"));
+        Assert.NotEqual("", GameUtils.GetText("363"));
+        var lines = log.Lines.Where(l => l.Text.Contains("no language row", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        Assert.Equal(LogLevel.Warning, lines[0].Level);
+        Assert.Contains("99036001", lines[0].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AssetLoadIsCachedByPathMissesIncluded()
     {
         var calls = 0;

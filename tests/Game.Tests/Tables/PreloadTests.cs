@@ -42,6 +42,7 @@ public class PreloadTests
     public void InitDataFillsTheStoreOnceFromTheShippedTables()
     {
         ShippedContent.LoadAll();
+        PreloadResourceData._isInit = false; // a shop start earlier in the run filled it
         using var log = new LogCapture();
         PreloadResourceData.InitData();
         Assert.True(PreloadResourceData._isInit);
@@ -75,11 +76,11 @@ public class PreloadTests
         Assert.True(PreloadResourceData.consumablesDic.ContainsKey("com.idlegarrow.diamond1"));
         Assert.True(PreloadResourceData.nonConsumablesDic.ContainsKey("st20250227subscribe"));
         Assert.Equal(5f, PreloadResourceData.skuVipExpDic["com.idlegarrow.diamond2"]);
-        Assert.Equal([2, 4], PreloadResourceData.unlockPetEntryRarityList);
+        Assert.Equal([6, 7, 9], PreloadResourceData.unlockPetEntryRarityList);
         Assert.Equal([1, 2, 3, 4, 10], PreloadResourceData.lootCountList);
         Assert.Equal(25, PreloadResourceData.lootCountBattleLevelDic[2]);
         Assert.Equal(Enumerable.Range(1, 10), PreloadResourceData.qualityList);
-        Assert.Equal([10, 20, 30, 40, 50], PreloadResourceData.petUpgradeMaxLevelList);
+        Assert.Equal([10, 20, 30, 40, 50, 60, 70, 80, 90, 100], PreloadResourceData.petUpgradeMaxLevelList);
         Assert.Equal([0, 10, 30, 60], PreloadResourceData.petUpgradeCostList.Take(4));
         Assert.Equal("1", PreloadResourceData.plantPointDic[1]["p1"]);
 

@@ -30,11 +30,12 @@ public class ShopPacingTests
         Assert.InRange(minutes, 10.0, 20.0);
     }
 
-    /// <summary>The shipped levels aim at 13 to 15 minutes of greedy play (the autoplay's play-throughs spread about 2 minutes around it).</summary>
+    /// <summary>
+    /// The shipped levels aim at 13 to 15 minutes of greedy play (the autoplay's play-throughs spread about 2 minutes
+    /// around it). Levels 1 to 3 are held to that band by the pacing guard, which plays them in the real game
+    /// (bench/Shop/PacingGuard.cs); the model reads them 2-3 minutes slower than they play, so it holds the later levels.
+    /// </summary>
     [Theory]
-    [InlineData("1")]
-    [InlineData("2")]
-    [InlineData("3")]
     [InlineData("4")]
     [InlineData("5")]
     [InlineData("6")]
@@ -59,8 +60,8 @@ public class ShopPacingTests
     /// <summary>
     /// The greedy player plays map "1001" from a fresh save, level after level, and notes the first minute at which
     /// each rule of the shop's unlock checks holds (a piece's level, the sum of the pieces' levels, the coin, a level
-    /// above a threshold, a main task of the chain done); every feature opens before the end of the map's last level,
-    /// and so does every profit band. The minutes go to the test output as a table.
+    /// above a threshold, a main task of the chain done); every feature opens before the end of the map's last level.
+    /// The minutes go to the test output as a table.
     /// </summary>
     [Fact]
     public void EveryFeatureUnlocksWithinTheFirstMap()
@@ -75,8 +76,7 @@ public class ShopPacingTests
         output?.WriteLine("level minutes: " + string.Join(", ", levelMinutes.Select(m => m.ToString("0.0", CultureInfo.InvariantCulture))));
 
         var end = levelMinutes.Sum();
-        var expected = ContentChecker.UnlockRules.Select(r => r.Feature).Distinct(StringComparer.Ordinal)
-            .Concat(LevelTemplateByte.Instance!.Data.SelectMany(l => l.profitShow.Select((_, b) => "level " + l.key + " profit band " + (b + 1))));
+        var expected = ContentChecker.UnlockRules.Select(r => r.Feature).Distinct(StringComparer.Ordinal);
         foreach (var feature in expected)
         {
             Assert.True(opened.TryGetValue(feature, out var at), feature + " never unlocks; opened: " + string.Join(", ", opened.Select(o => o.Key + " " + o.Value.Minute.ToString("0.0", CultureInfo.InvariantCulture))));
@@ -88,6 +88,43 @@ public class ShopPacingTests
         Assert.Equal(5, opened["arena"].Level);
         Assert.Equal(5, opened["battle supplies"].Level);
         Assert.Equal(2, opened["idle abilities"].Level);
+    }
+
+    /// <summary>
+    /// The shop's profit band (slow 0, normal 1, good 2) is the game's figure p = the bought global profit x the
+    /// running boosts (none) x (1 + the worn equipment's increase (none) + the captured areas' bonus) against the
+    /// level's first two profitShow values. A level starts slow (p = 1) and its greedy play, with the global profit
+    /// bought and every capture area taken as the move-on needs, leaves the slow band by the level's end.
+    /// </summary>
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    [InlineData("3")]
+    [InlineData("4")]
+    [InlineData("5")]
+    [InlineData("6")]
+    public void AGreedyLevelStartsInTheSlowProfitBandAndLeavesItByItsEnd(string levelId)
+    {
+        ShippedContent.LoadAll();
+        var level = LevelTemplateByte.Instance!.Tem(levelId)!;
+        var (a, b) = (level.profitShow[0], level.profitShow[1]);
+        Assert.Equal(0, IdleGarrow.State.GameUtils.GetProfitState(1.0, a, b));
+        var globalAtEnd = double.NaN;
+        var minutes = SimulateMinutes(level, BigMapTemplateByte.Instance!.Tem("1001")!.baseUnlockPrice, atEnd: g => globalAtEnd = g);
+        Assert.False(double.IsInfinity(minutes), "level " + levelId + " never ends");
+        var areas = CaptureAreas(levelId);
+        Assert.True(areas > 0, "level " + levelId + " has no capture area");
+        var p = globalAtEnd * (1 + level.levelAreaBonus * areas);
+        Assert.True(IdleGarrow.State.GameUtils.GetProfitState(p, a, b) >= 1,
+            "level " + levelId + " ends with profit " + p.ToString("0.00", CultureInfo.InvariantCulture) + " (global " + globalAtEnd + ", " + areas + " areas at " + level.levelAreaBonus + "), in the slow band up to " + a);
+    }
+
+    // the capture areas a level's scene places (an area index of 0 or more; the negative ones are the event's)
+    private static int CaptureAreas(string levelId)
+    {
+        var scene = File.ReadAllText(Path.Combine(ShippedContent.RepoRoot, "content", "scenes", "Level" + levelId + ".json"));
+        return System.Text.RegularExpressions.Regex.Matches(scene, @"""type"": ""IdleGarrow\.Shop\.EnemyAreaController"",\s*""fields"": \{\s*""index"": (-?\d+)")
+            .Count(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= 0);
     }
 
     private readonly Xunit.Abstractions.ITestOutputHelper? output;
@@ -110,7 +147,6 @@ public class ShopPacingTests
             var id = int.Parse(levelId, CultureInfo.InvariantCulture);
             var pieces = level.furnitureId.Select(e => e.Split(':')[0]).ToArray();
             var chain = tasks.Where(t => t.level == id).ToList();
-            var bands = level.profitShow;
             var start = offset;
             void Note(string feature, bool holds, int second)
             {
@@ -134,8 +170,6 @@ public class ShopPacingTests
                     };
                     Note(rule.Feature, holds, second);
                 }
-                for (var b = 0; b < bands.Length; b++)
-                    Note("level " + levelId + " profit band " + (b + 1), income > bands[b], second);
             });
             Assert.False(double.IsInfinity(minutes), "level " + levelId + " never ends");
             levelMinutes.Add(minutes);
@@ -190,7 +224,7 @@ public class ShopPacingTests
     /// factors. <paramref name="observe"/> sees the second, the levels, the shop's coin per second as the game
     /// shows it (every piece's profit over its production time) and the coin.
     /// </summary>
-    private static double SimulateMinutes(LevelTemplate level, float baseUnlockPrice, Action<int, int[], double, double>? observe = null)
+    private static double SimulateMinutes(LevelTemplate level, float baseUnlockPrice, Action<int, int[], double, double>? observe = null, Action<double>? atEnd = null)
     {
         var id = int.Parse(level.key, CultureInfo.InvariantCulture);
         var pieces = level.furnitureId.Select(e => e.Split(':')).Select(f => (Id: f[0], Growth: double.Parse(f[1], CultureInfo.InvariantCulture), Base: double.Parse(f[2], CultureInfo.InvariantCulture))).ToArray();
@@ -313,7 +347,10 @@ public class ShopPacingTests
             }
             observe?.Invoke(second, levels, shown(), coin);
             if (levels.All(l => l >= level.furnitureMaxLevel) && coin >= nextCost)
+            {
+                atEnd?.Invoke(factor(BounsUpgradeType.GlobalProfit, "", global: true));
                 return second / 60.0;
+            }
             coin += income();
         }
         return double.PositiveInfinity;

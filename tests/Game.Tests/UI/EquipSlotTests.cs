@@ -27,9 +27,21 @@ public sealed class EquipSlotTests : IDisposable
         public void OpenDetail(BagItem item) => Opened.Add(item);
     }
 
+    /// <summary>The lock bubble's text, from the test's own language table (another test may have left a table of its own loaded).</summary>
+    private const string LockedText = "Opens at level {0}";
+
+    private static byte[] LanguageBlock()
+    {
+        using var stream = new MemoryStream();
+        var w = new TableWriter(stream);
+        w.Write(1);
+        new LanguageTemplate { key = IdleEquipmentEquipItem.LockedTextId, current = LockedText, English = LockedText }.WriteToStream(w);
+        return stream.ToArray();
+    }
+
     public EquipSlotTests()
     {
-        TableLoader.LoadLanguageTable();
+        Assert.NotNull(LanguageTemplateByte.ReloadByBytes(LanguageBlock(), "English"));
         IdleEquipmentEquipItem.Rules = rules;
         var b = UiBuilder.Create("Slot").Size(160, 160).Image(null);
         slot = b.GameObject.AddComponent<IdleEquipmentEquipItem>();

@@ -1,3 +1,4 @@
+using QZLibraryGameMail;
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
@@ -26,7 +27,6 @@ public sealed class ListCellTests : IDisposable
     public void Dispose()
     {
         IdleEquipmentBagItem.Rules = null;
-        MailItem.Host = null;
         PassLevelItem.Host = null;
         seams.Dispose();
         host.Dispose();
@@ -184,8 +184,8 @@ public sealed class ListCellTests : IDisposable
     public void OpeningAMailTracksItOnlyWhileUnread(bool read, int tracked)
     {
         var mailHost = new FakeMail();
-        MailItem.Host = mailHost;
         var cell = ViewWidgets.MailCellOn(UiBuilder.Create("Mail"), new Vector2(900, 140));
+        cell.Host = mailHost;
         var mail = new MailContentInfoItem { id = 7, type = 1, isRead = read, title = "Hi", sendTime = 1_700_000_000, mailRewardItemList = [new MailAttachmentItem { type = 1000, id = "1000", count = 5 }] };
         cell.UpdateIndex(0, mail);
         Assert.Equal(!read, cell.mailIconGo!.ActiveSelf);

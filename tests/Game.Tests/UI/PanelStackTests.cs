@@ -159,6 +159,9 @@ public class PanelStackTests
 
     private sealed class WrongPanel : AbstractBasePanel;
 
+    // named as a panel of the game's table whose view is not built: its path is known, no template is registered
+    private sealed class PvpResultErrorView : AbstractBasePanel;
+
     [Fact]
     public void OpenFailuresAreOneLogLineAndNoPanel()
     {
@@ -167,13 +170,13 @@ public class PanelStackTests
         Assert.Null(h.Ui.OpenPanel<NotRegisteredPanel>());
         Assert.True(log.Has(LogLevel.Error, "[UISystem] 没有注册 NotRegisteredPanel 的资源路径"));
 
-        // a game panel whose view has not landed yet: the table knows its path, no template is there; one line
+        // a game panel whose view has not landed yet (a class of the table's name, and no template): one line
         var before0 = log.Lines.Count;
-        Assert.Null(h.Ui.OpenPanel<MailView>());
+        Assert.Null(h.Ui.OpenPanel<PvpResultErrorView>());
         // other tests' worker threads may still log into the shared sink, so count this panel's lines only
         lock (log.Lines)
-            Assert.Single(log.Lines.Skip(before0), l => l.Text.Contains("MailView", StringComparison.Ordinal));
-        Assert.True(log.Has(LogLevel.Error, "[UISystem] 未能加载 MailView 的资源 (UI/Prefab/MailView)"));
+            Assert.Single(log.Lines.Skip(before0), l => l.Text.Contains("PvpResultErrorView", StringComparison.Ordinal));
+        Assert.True(log.Has(LogLevel.Error, "[UISystem] 未能加载 PvpResultErrorView 的资源 (UI/Prefab/PvpResultErrorView)"));
 
         // a template that lacks its panel class is destroyed, not left under the root
         UiTemplates.RegisterUi("Tests/UI/Wrong", b => b.Stretch());
@@ -184,9 +187,6 @@ public class PanelStackTests
         h.Host.Step();
         Assert.Equal(before, h.Ui.UIRoot!.ChildCount);
     }
-
-    // named like a game view, so the panel table gives it a path
-    private sealed class MailView : AbstractBasePanel;
 
     [Theory]
     [InlineData("MailView", "UI/Prefab/MailView")]

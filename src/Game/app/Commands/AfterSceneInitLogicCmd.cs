@@ -57,7 +57,9 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
             if (a.GetSystem<Daily.SignInDaySystem>(autoCreate: false) is { IsUnlock: true } signIn)
                 signIn.Refresh();
         }),
-        ("PathFinding.IterationsPerFrame", null));
+        ("PathFinding.IterationsPerFrame", null),
+        // the mail only needs its library: it polls and sends its frame event from here on
+        ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>().AfterSceneInit()));
 
     public const string LogText = "running the after-scene-load initialisation";
 

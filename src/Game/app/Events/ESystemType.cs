@@ -16,4 +16,7 @@ public enum ESystemType
     LevelBounsBank = 10,
     Diamond = 11,
     Tarot = 12,
+
+    /// <summary>The lucky wheel: opened during play when its piece reaches its level (a level load sets it silently).</summary>
+    LuckyWheel = 13,
 }

@@ -85,7 +85,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("DayLightSystem", static c => c.RegisterSystem(new Shop.DayLightSystem())),
         ("RenderSkeletonInUISystem", static c => c.RegisterSystem(new UI.RenderSkeletonInUISystem())),
         // analytics once the game's systems exist: its place calls QuorvaneSystem.Run at once after registering it
-        ("QuorvaneSystem", null),
+        ("QuorvaneSystem", static c => Analytics.AnalyticsServices.RegisterRuntime(c)),
         // debug and measuring tools last: they watch the others and must not take an earlier frame slot
         ("DebugInputSystem", static c =>
         {
@@ -93,13 +93,10 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
             if (DebugInputSystem.IsEnabled())
                 c.RegisterSystem(new DebugInputSystem());
         }),
-        ("FpsCounterSystem", null),
+        ("FpsCounterSystem", static c => Analytics.AnalyticsServices.RegisterFpsCounter(c)),
     ];
 
-    /// <summary>Registers the mail utility as IMailSystemUtility at its place (the mail feature sets it).</summary>
-    public static Action<IArchitecture>? RegisterMailUtility { get; set; }
-
-    /// <summary>Registers the analytics model at its place between the shop and the pop-up models (the analytics feature sets it).</summary>
+    /// <summary>Registers the analytics model at its place between the shop and the pop-up models (the game's own unless a test puts another).</summary>
     public static Action<IArchitecture>? RegisterAnalyticsModel { get; set; }
 
     /// <summary>Fills the named place of the system order; an unknown name is refused (false), so a typo cannot add a system out of order.</summary>
@@ -137,7 +134,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
     private static void RegisterUtilities(IArchitecture container)
     {
         // MailSystemUtility as IMailSystemUtility, before the models and systems that send mail
-        RegisterMailUtility?.Invoke(container);
+        container.RegisterUtility<QZLibraryGameMail.Utilities.IMailSystemUtility>(new Main.MailSystemUtility(container));
         // the street fight on screen: its stage (the battle system's presentation), its views and the stage switch
         container.RegisterUtility<Battle.IBattlePresentation>(new Battle.BattleStagePresentation());
         container.RegisterUtility<Battle.IBattleScreens>(new Battle.BattleScreens(container));
@@ -149,7 +146,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         // the 23 models up to the shop model, the preference models first (each loads its file as it registers)
         StateModelRegistry.RegisterBeforeAnalytics(container);
         // JyxQuorvaneCustomModel: before the analytics system that reads it
-        RegisterAnalyticsModel?.Invoke(container);
+        (RegisterAnalyticsModel ?? Analytics.AnalyticsServices.RegisterModel)(container);
         // the pop-up model and the feature models after it
         StateModelRegistry.RegisterAfterAnalytics(container);
     }

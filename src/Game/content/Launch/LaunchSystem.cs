@@ -526,7 +526,8 @@ public sealed class LaunchSystem : AbstractSystem
         }
         finally
         {
-            if (!finished && behaviour?.HostObject is not null)
+            // a step the app's exit cuts short (a frame limit, a closed window) has not failed
+            if (!finished && behaviour?.HostObject is not null && Garrow.Engine.EngineRuntime.Current is not { IsQuitting: true })
             {
                 LogError("[Addressable]启动步骤异常中断");
                 SendEvent(new LaunchEvents.FailedEvent(EErrorCode.Unknown, false, null));

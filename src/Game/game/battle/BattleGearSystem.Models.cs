@@ -1,6 +1,7 @@
 using IdleGarrow.Save;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.Equipment;
 
 namespace IdleGarrow.Battle;
 
@@ -10,6 +11,18 @@ public sealed partial class BattleGearSystem : IBattleGearRewardOwner
     partial void OnInitOwners()
     {
         RewardOwners.BattleGear = this;
+        // the refresh kinds reset the counters through this system, so the chest panels hear of it
+        var places = RefreshPlaces.Of(GetArchitecture());
+        places.ResetCurrentDrawPetChestCount.Call = ResetCurrentDrawPetChestCount;
+        places.ResetCurrentDrawSupplyChestCount.Call = ResetCurrentDrawSupplyChestCount;
+        places.ResetRvRemainWatchCountInDay.Call = ResetRvRemainWatchCountInDay;
+        if (GetUtility<IBoxPetDraw>() is null)
+            GetArchitecture().RegisterUtility<IBoxPetDraw>(new GearBoxPetDraw(this));
+        var rv = GetUtility<Store.IRvRewardOwners>();
+        if (rv is not GearRvRewardOwners)
+            (GetArchitecture() as Keelwork.Architecture)?.ReplaceUtility<Store.IRvRewardOwners>(new GearRvRewardOwners(rv ?? Store.NoRvRewardOwners.Instance, this));
+        if (GetUtility<IGearResourceCounts>() is null)
+            GetArchitecture().RegisterUtility<IGearResourceCounts>(new GearResourceCounts(this));
         // the waiting pieces sort by the power change each would make
         if (gearModel is not null)
             gearModel.DeltaPower = gear => GetDeltaGearPower(gear, false);
@@ -42,27 +55,7 @@ public sealed partial class BattleGearSystem : IBattleGearRewardOwner
     /// <summary>A granted gear record is equipped at once.</summary>
     void IBattleGearRewardOwner.ChangeGear(NormalGearUnitDataT gear) => ChangeGear(new BattleNormalUnitItem(gear));
 
-    public void ChangeFoodCount(int delta) => petModel?.ChangeFoodCount(delta);
 
-    public int GetPetFoodCount() => petModel?.GetFoodCount() ?? 0;
-
-    public void ChangeVehiclesUpgradeLevelCount(int delta) => vehiclesModel?.ChangeUpgradeLevelCount(delta);
-
-    public int GetVehiclesUpgradeLevelCount() => vehiclesModel?.GetUpgradeLevelCount() ?? 0;
-
-    public void ChangeVehiclesUpgradeRarityCount(int delta) => vehiclesModel?.ChangeUpgradeRarityCount(delta);
-
-    public int GetVehiclesUpgradeRarityCount() => vehiclesModel?.GetUpgradeRarityCount() ?? 0;
-
-    public void ChangeSupplyChestTicketCount(int delta) => supplyModel?.ChangeChestTicketCount(delta);
-
-    public int GetSupplyChestTicketCount() => supplyModel?.GetChestTicketCount() ?? 0;
-
-    public void ChangePetChestTicketCount(int delta) => petModel?.ChangePetChestTicketCount(delta);
-
-    public int GetPetChestTicketCount() => petModel?.GetPetChestTicketCount() ?? 0;
-
-    public bool CheckHaveVehicles(string id) => vehiclesModel?.CheckHaveVehicles(id) ?? false;
-
-    public void AddVehicles(string id) => vehiclesModel?.AddVehicles(id);
+    /// <summary>Sends an event of the gear (the shared chest draws).</summary>
+    internal void SendGearEvent<T>(T e) => SendEvent(e);
 }

@@ -11,7 +11,8 @@ namespace IdleGarrow.Battle;
 /// <summary>
 /// Everything the hero carries into a street fight. This part holds the six gear slots: the runtime items built
 /// from the saved records after each scene load, the current weapon configurations, looting a piece (with the
-/// auto-loot filter), generating a piece and equipping it. Pets, vehicles and supplies join with their features.
+/// auto-loot filter), generating a piece and equipping it. The pets, the vehicles and the supplies have their own
+/// partial files.
 /// </summary>
 public sealed partial class BattleGearSystem : AbstractSystem, IActorGearSource
 {
@@ -44,12 +45,33 @@ public sealed partial class BattleGearSystem : AbstractSystem, IActorGearSource
     /// <summary>Rebuilds the runtime items from the saved records, then the weapon configurations.</summary>
     public void AfterSceneInit()
     {
+        EnsurePreload();
         ConvertGear();
+        ConvertPet();
+        ConvertVehicles();
+        ConvertSupply();
         RefreshLongRangeWeaponInfo();
         RefreshMeleeWeaponInfo();
     }
 
-    public void ClearDataAfterChangeLevel() => normalUnitItemList.Clear();
+    /// <summary>
+    /// The pet, vehicle and supply lists of the preload store (food costs, level bands, entry unlocks, supply ids by
+    /// rarity, chest pools) are made from the loaded tables when nobody has made them yet.
+    /// </summary>
+    public static void EnsurePreload()
+    {
+        if (PreloadResourceData.supplyIdList.Count == 0 && PreloadResourceData.petUpgradeCostList.Count == 0
+            && BattleSupplyEquipmentTemplateByte.Instance is not null && PetUpgradeTemplateByte.Instance is not null)
+            PreloadResourceData.LoadConfig();
+    }
+
+    /// <summary>Before a level change: the gear slots, the pet map and the owned-vehicle set (the rest is rebuilt after the load).</summary>
+    public void ClearDataAfterChangeLevel()
+    {
+        normalUnitItemList.Clear();
+        petUnitItemDic.Clear();
+        ownVehiclesSet.Clear();
+    }
 
     /// <summary>One item per saved slot; an empty id (or a missing record) leaves the slot null.</summary>
     private void ConvertGear()

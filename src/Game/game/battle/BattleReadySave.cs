@@ -21,20 +21,24 @@ public static class BattleReadySave
 
     private static bool requested;
     private static bool done;
+    private static bool withGear;
 
     public static bool Requested => requested;
 
     /// <summary>Asks for the seeding of this run (the level before the first scene loads, the rest in its start).</summary>
-    public static void Install(IArchitecture architecture)
+    public static void Install(IArchitecture architecture, bool gear = false)
     {
         requested = true;
         done = false;
+        withGear = gear;
         AfterSceneInitLogicCmd.Steps.Set(architecture, LevelChangeReadySave.InitAllFurnituresStep, static a =>
         {
             if (!done)
             {
                 done = true;
                 SeedScene(a);
+                if (withGear)
+                    BattleReadyGear.Seed(a);
             }
             SceneFurnituresController.Current?.InitAllFurnitures();
         });

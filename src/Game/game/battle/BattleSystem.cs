@@ -210,6 +210,7 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     public void GenerateActor()
     {
         actorController = new BattleFighter(BattleSideType.Actor, actorPropertyInfo!.GetPropertyData());
+        actorController.pet = PetInfoOf(GetSystem<BattleGearSystem>().GetCurrentPetItem());
         RefreshActorWeapons();
         (Presentation as BattleStagePresentation)?.PlaceActor(actorController, GetSystem<UserDataSystem>(autoCreate: false)?.GetActorInfo()?.skinName);
         Presentation.Animate(actorController, "Walk");

@@ -56,6 +56,12 @@ public sealed class PropertyData
 
     public void ResetValueFromMax(CharacterProperty type) => units[(int)type].ResetValueFromMax();
 
+    /// <summary>
+    /// Moves only the current value, without the HP cap or the floor at 0 (an equipped supply's HP buff), so taking
+    /// the same delta back restores the value exactly.
+    /// </summary>
+    public void ChangeCurrentValueUncapped(CharacterProperty type, float delta) => units[(int)type]._currentValue += delta;
+
     /// <summary>The current value; a value approximately 0 reads as exactly 0.</summary>
     public float GetCurrentPropertyValueByType(CharacterProperty type)
     {

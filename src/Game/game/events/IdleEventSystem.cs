@@ -130,7 +130,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
     /// <summary>Starts event <paramref name="eventId"/>: its start tree, its enemies for an enemy event, the show event.</summary>
     public void HappenEvent(string eventId)
     {
-        Log("track node 1 " + eventId);
+        Analytics.QuorvaneTrackHelper.TrackNode(1, eventId);
         GenerateEventDataWithoutHappen(eventId, false);
         var data = currentHappenEventData;
         if (data is null)
@@ -179,7 +179,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
 
     private void Finish(IdleEventData data)
     {
-        Log("track node 2 " + data.GetEventId());
+        Analytics.QuorvaneTrackHelper.TrackNode(2, data.GetEventId());
         if (data.GetEventType() == IdleEventType.EnemyEvent)
         {
             Enemies?.ClearEventArea();

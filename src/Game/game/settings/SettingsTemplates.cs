@@ -31,6 +31,8 @@ public static class SettingsTemplates
             if (!Templates.Exists(path))
                 UiTemplates.RegisterUi(path, build);
         }
+        // the head's menu opens the mail box
+        MailTemplates.EnsureRegistered();
     }
 
     private static Vector2 V(float x, float y) => new(x, y);

@@ -9,7 +9,11 @@ namespace IdleGarrow.Settings;
 /// <summary>
 /// A window check of the settings (<c>--game-settings-script STEPS</c>, comma-separated): once the main screen is
 /// up, every 30 frames one step taps the real controls: "gear" the top bar's gear, "head" the player's head,
-/// "music" / "effects" the shown switch of that channel, "lang:N" the dropdown's entry N, "close" the top panel.
+/// "music" / "effects" the shown switch of that channel, "lang:N" the dropdown's entry N, "close" the top panel;
+/// the mail: "menu-mail" the head menu's mail entry, "mail-notice" / "mail-tab" the two tabs, "mail-first" the first
+/// mail of the shown list, "mail-claim" / "mail-delete" the detail's buttons; "next-level" opens the level change and
+/// "level-go" taps its change button, "level-start" presses the loading view's start once the new
+/// level waits for it; "wait" only lets a step pass.
 /// </summary>
 public sealed class SettingsWindowScript : Component
 {
@@ -50,6 +54,17 @@ public sealed class SettingsWindowScript : Component
         if (steps.Count == 0 || !GameArchitecture.Exists)
             return;
         var ui = GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false);
+        // the level change's loading view stands alone: its start is pressed as soon as the level waits for it
+        if (steps.Peek() == "level-start")
+        {
+            if (Shop.LevelChangeFlow.PressStart())
+            {
+                Log.Info("[SettingsWindowScript] level-start");
+                steps.Dequeue();
+                wait = FramesPerStep;
+            }
+            return;
+        }
         var top = ui?.OpenedPanels.OfType<MainTopView>().FirstOrDefault();
         if (ui is null || top is null || --wait > 0)
             return;
@@ -74,6 +89,35 @@ public sealed class SettingsWindowScript : Component
             case "effects":
                 Shown(settings?.soundOnBtn, settings?.soundOffBtn)?.OnClick.Invoke();
                 break;
+            case "menu-mail":
+                ui.OpenedPanels.OfType<SettingPopView>().LastOrDefault()?.mailButton?.OnClick.Invoke();
+                break;
+            case "mail-notice":
+                if (MailBox(ui)?.noticeToggle is { } notice)
+                    notice.IsOn = true;
+                break;
+            case "mail-tab":
+                if (MailBox(ui)?.mailToggle is { } mail)
+                    mail.IsOn = true;
+                break;
+            case "mail-first":
+                if (MailBox(ui) is { ShownList.Count: > 0 } box)
+                    ui.OpenPanel<MailDetailView>(new MailDetailData { mailContentInfoItem = box.ShownList[0] });
+                break;
+            case "mail-claim":
+                ui.OpenedPanels.OfType<MailDetailView>().LastOrDefault()?.getRewardBtn?.OnClick.Invoke();
+                break;
+            case "mail-delete":
+                ui.OpenedPanels.OfType<MailDetailView>().LastOrDefault()?.deleteBtn?.OnClick.Invoke();
+                break;
+            case "next-level":
+                MainTargets.Open(GameArchitecture.Interface, MainTarget.LevelChange);
+                break;
+            case "level-go":
+                ui.OpenedPanels.OfType<LevelChange.LevelChangeView>().LastOrDefault()?.changeLevelButton?.OnClick.Invoke();
+                break;
+            case "wait":
+                break;
             case "close":
                 if (ui.OpenedPanels.Count > 0)
                     ui.ClosePanel(ui.OpenedPanels[^1].GetType());
@@ -89,6 +133,8 @@ public sealed class SettingsWindowScript : Component
                 break;
         }
     }
+
+    private static MailView? MailBox(UISystem ui) => ui.OpenedPanels.OfType<MailView>().LastOrDefault();
 
     private static CustomButton? Shown(CustomButton? on, CustomButton? off) => on is not null && on.GameObject.ActiveSelf ? on : off;
 }

@@ -191,7 +191,7 @@ public sealed partial class CharacterSystem
             Keep(ObjectPool.Ensure(), template);
         }
         var born = immediatelyLocation || (AreaCustomerBornPoint ?? registry?.areaCustomerBornPoint) is not { } bornPoint
-            ? point.RandomWanderPosition(CustomerController.Random)
+            ? point.RandomWanderPosition(CustomerController.RollsOf(GetArchitecture()))
             : bornPoint.Position;
         var guard = Create(GuardTemplate.Name, born);
         if (guard is null)

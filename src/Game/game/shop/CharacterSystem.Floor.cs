@@ -49,8 +49,15 @@ public sealed partial class CharacterSystem
     /// <summary>The economy the customers pay into: the container's shop economy unless a test sets its own.</summary>
     public ICustomerEconomy? Economy { get; set; }
 
-    /// <summary>The draw of born points.</summary>
-    public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+    private IRandomSource? random;
+
+    /// <summary>The draw of arriving customers and their born points: the container's <see cref="ShopRolls.Arrivals"/> unless a test sets its own.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public IRandomSource Random
+    {
+        get => random ?? ShopRolls.Of(GetArchitecture()).Arrivals;
+        set => random = value;
+    }
 
     public int CustomerBudget => canGenerateCustomerCount;
 
@@ -65,7 +72,7 @@ public sealed partial class CharacterSystem
         banActorBehavior = false;
         CustomerController.Economy = null;
         CustomerController.Scene = null;
-        CustomerController.Random = SharedRandomSource.Instance;
+        CustomerController.Random = null;
         CustomerController.ResetReports();
         IdleEventTreeActions.AddCustomers = null;
         RequirementTip.ResetWarnings();

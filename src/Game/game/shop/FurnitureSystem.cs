@@ -29,7 +29,7 @@ public sealed class FurnitureSystem : AbstractSystem
     private IdleEquipmentModel? idleEquipmentModel;
     private QuickProductRefresh? quickProduct;
     private IFurnitureRegistry registry = EmptyFurnitureRegistry.Instance;
-    private IRandomSource random = SharedRandomSource.Instance;
+    private IRandomSource? random;
     private ShopIncomeAnswer? income;
     private int tempLevel;
 
@@ -44,11 +44,12 @@ public sealed class FurnitureSystem : AbstractSystem
         set => registry = value ?? EmptyFurnitureRegistry.Instance;
     }
 
-    /// <summary>The draws of the wish and of a free part.</summary>
+    /// <summary>The draws of the wish and of a free part: the container's <see cref="ShopRolls.Wishes"/> unless a test sets its own (null gives it back).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public IRandomSource Random
     {
-        get => random;
-        set => random = value ?? SharedRandomSource.Instance;
+        get => random ?? ShopRolls.Of(GetArchitecture()).Wishes;
+        set => random = value;
     }
 
     /// <summary>The level that the last unlock or level-up set or tried to set.</summary>
@@ -257,7 +258,7 @@ public sealed class FurnitureSystem : AbstractSystem
         }
         if (candidates.Count == 0)
             return (fallback, 1);
-        var picked = candidates[random.Range(0, 10 * candidates.Count) / 10];
+        var picked = candidates[Random.Range(0, 10 * candidates.Count) / 10];
         candidates.Clear();
         var count = 1;
         if (picked.Level >= 10)
@@ -265,7 +266,7 @@ public sealed class FurnitureSystem : AbstractSystem
             var economy = Economy;
             var n = picked.Level < 25 ? economy.ItemNeedLow : economy.ItemNeedHigh;
             // the draw runs over [10, n): with n at 10 or below there is nothing to draw and one item is asked
-            count = n > 10 ? random.Range(10, n) / 10 : 1;
+            count = n > 10 ? Random.Range(10, n) / 10 : 1;
         }
         if (AutoRequirementIds() is { } fixedIds && fixedIds.Contains(picked.Id))
             count = 1;
@@ -317,7 +318,7 @@ public sealed class FurnitureSystem : AbstractSystem
         }
         if (freeParts.Count == 0)
             return null;
-        var part = freeParts[random.Range(0, freeParts.Count)];
+        var part = freeParts[Random.Range(0, freeParts.Count)];
         freeParts.Clear();
         return part;
     }
@@ -421,20 +422,21 @@ public sealed class FurnitureSystem : AbstractSystem
         return true;
     }
 
-    /// <summary>The player picked a part in the scene: a packed part is unpacked; true when nothing was unpacked.</summary>
-    public bool DoFurniturePartSelected(IFurniturePart part)
+    /// <summary>
+    /// The player picked a part in the scene: its piece hears the selection once, and a packed part is unpacked (its
+    /// unpack look runs and the unpack is tracked). The answer says whether a box was opened, so the camera knows
+    /// whether to focus the piece.
+    /// </summary>
+    public PartPickResult DoFurniturePartSelected(IFurniturePart part)
     {
         var controller = part.Furniture;
         var id = controller.GetFurnitureId();
         controller.OnSelected();
-        if (UnpackFurniturePart(id, part.PartIndex))
-        {
-            part.OnUnpack();
-            SendEvent(new FurnitureTrackEvent(2, id, GetFurnitureLevel(id)));
-            return false;
-        }
-        controller.OnSelected();
-        return true;
+        if (!UnpackFurniturePart(id, part.PartIndex))
+            return PartPickResult.NothingUnpacked;
+        part.OnUnpack();
+        SendEvent(new FurnitureTrackEvent(2, id, GetFurnitureLevel(id)));
+        return PartPickResult.Unpacked;
     }
 
     /// <summary>The level's self-unlocking pieces are bought (paid like the panel's unlock), then the scene record is saved.</summary>

@@ -72,6 +72,15 @@ public interface IUserDataFeatures
     bool BattleUnlock { get; }
 }
 
+/// <summary>
+/// The counts of the battle gear's resources (pet food, vehicle tickets, supply and pet chest tickets), registered in
+/// the container by the gear system; null for a type it does not hold.
+/// </summary>
+public interface IGearResourceCounts
+{
+    int? GetResourceCount(ResourcesType type);
+}
+
 /// <summary>No later feature: 0 counts, no craft hours, no open task, no enemies left, battle locked.</summary>
 public sealed class NoUserDataFeatures : IUserDataFeatures
 {

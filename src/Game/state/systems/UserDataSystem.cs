@@ -123,7 +123,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         ResourcesType.Coin => Data.Coin,
         ResourcesType.Hammer => Features.GetResourceCount(ResourcesType.Hammer),
         ResourcesType.SkipRvItem => Data.SkipRvItem,
-        _ => 0,
+        _ => GetUtility<IGearResourceCounts>()?.GetResourceCount(resourcesType) ?? 0,
     };
 
     public string GetResourcesCount(ResourcesType resourcesType, bool needShowSimple)
@@ -145,7 +145,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
             case ResourcesType.PetChestTicket:
             case ResourcesType.ChangeActorTicket:
             case ResourcesType.MapPiece:
-                var count = Features.GetResourceCount(resourcesType);
+                var count = GetUtility<IGearResourceCounts>()?.GetResourceCount(resourcesType) ?? Features.GetResourceCount(resourcesType);
                 return needShowSimple ? Tools.GetNumberSampleStr(count) : count.ToString(CultureInfo.InvariantCulture);
             default:
                 return "0";
@@ -301,13 +301,14 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         }
         Guides.Start(GuideModelId.RVAddition, () =>
         {
-            ShowMainTopDownButton?.Invoke();
+            ShowMainTopDownButton();
             CloseAllPanels();
         });
     }
 
-    /// <summary>Shows the main top view's down button when that view is open (the view fills it).</summary>
-    public static Action? ShowMainTopDownButton { get; set; }
+    /// <summary>Shows the bottom bar's buttons again when the main top view is open.</summary>
+    private void ShowMainTopDownButton() =>
+        GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<Main.MainTopView>()?.ShowDownButton();
 
     private void CloseAllPanels()
     {

@@ -1,20 +1,7 @@
-using IdleGarrow.State;
 using IdleGarrow.Tables;
+using QZLibraryGameMail;
 
 namespace IdleGarrow.UI;
-
-/// <summary>A stored mail as the mail lists show it.</summary>
-public sealed class MailContentInfoItem
-{
-    public int id;
-    public int type;
-    public bool isRead;
-    public string title = string.Empty;
-    /// <summary>Seconds since the Unix epoch.</summary>
-    public long sendTime;
-    public bool isClaimedAttachments;
-    public List<MailAttachmentItem> mailRewardItemList = [];
-}
 
 /// <summary>Argument of the mail detail view: the mail to show.</summary>
 public sealed class MailDetailData : BasePanelData

@@ -1,6 +1,8 @@
 using Garrow.Engine;
 using Garrow.Engine.UI;
 using IdleGarrow.State;
+using Keelwork;
+using QZLibraryGameMail;
 
 namespace IdleGarrow.UI;
 
@@ -26,8 +28,14 @@ public sealed class MailItem : RecycleViewItem
 {
     public const int OpenAction = 2;
 
-    /// <summary>The mail feature; it installs itself.</summary>
-    public static IMailCellHost? Host { get; set; }
+    private IMailCellHost? host;
+
+    /// <summary>The mail feature: one set on the cell, else the mail handling of the cell's container.</summary>
+    public IMailCellHost? Host
+    {
+        get => host ?? ArchitectureScope.Of(this)?.GetUtility<IMailCellHost>();
+        set => host = value;
+    }
 
     public CustomButton? detailBtn;
     public GameObject? itemIcon;
@@ -78,14 +86,14 @@ public sealed class MailItem : RecycleViewItem
     /// <summary>Refills the cell from the stored mail of the same id, when it is still stored.</summary>
     public void Refresh(bool b)
     {
-        if (!b || mailContentInfoItem is null || Host is null)
+        if (!b || mailContentInfoItem is null || Host is not { } mail)
             return;
         var id = mailContentInfoItem.id;
-        var found = Host.GetMailContentInfoItemList().Find(m => m.id == id) ?? Host.GetNotificationContentInfoItemList().Find(m => m.id == id);
+        var found = mail.GetMailContentInfoItemList().Find(m => m.id == id) ?? mail.GetNotificationContentInfoItemList().Find(m => m.id == id);
         if (found is null)
             return;
         UpdateIndex(index, found);
-        Host.TrackMail(OpenAction, found.type, found.id);
+        mail.TrackMail(OpenAction, found.type, found.id);
     }
 
     private void OnClick()

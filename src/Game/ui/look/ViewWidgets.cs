@@ -52,7 +52,7 @@ public static class ViewWidgets
     }
 
     /// <summary>A round mark, hidden until its widget shows it.</summary>
-    private static GameObject Badge(UiBuilder parent, string name, string text, Color color, float size, Vector2 pos)
+    public static GameObject Badge(UiBuilder parent, string name, string text, Color color, float size, Vector2 pos)
     {
         parent.Child(name, out var c, x => x.Size(size, size).Pos(pos.X, pos.Y).Badge(text, color, (int)(size * 0.6f)).Active(false));
         return c.GameObject;
@@ -304,6 +304,32 @@ public static class ViewWidgets
         return list;
     }
 
+    private static readonly Dictionary<string, Sprite> pagerDots = new(StringComparer.Ordinal);
+
+    /// <summary>A 24 px disc of one colour (soft one-pixel edge), made once per name.</summary>
+    public static Sprite PagerDot(string name, Color32 color)
+    {
+        lock (pagerDots)
+        {
+            if (pagerDots.TryGetValue(name, out var made))
+                return made;
+            const int size = 24;
+            var tex = new Texture2D(size, size, null, "pager_" + name);
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f, size / 2f));
+                    var a = Math.Clamp(size / 2f - d + 0.5f, 0f, 1f);
+                    tex.SetPixel(x, y, new Color32(color.R, color.G, color.B, (byte)(a * color.A)));
+                }
+            }
+            made = Sprite.Create(tex, 100f, default, name);
+            pagerDots[name] = made;
+            return made;
+        }
+    }
+
     /// <summary>A horizontal pager of <paramref name="pages"/> pages with its dots below.</summary>
     public static PageView PagerOn(UiBuilder b, Vector2 size, int pages, Action<UiBuilder, int>? fillPage = null)
     {
@@ -322,11 +348,10 @@ public static class ViewWidgets
         pager.MovementType = MovementType.Unrestricted;
         b.Child("Dots", out var dots, d => d.Size(size.X, 30).Pos(0, -size.Y / 2 + 26));
         var indicator = dots.GameObject.AddComponent<PageIndicator>();
-        // a 24 px grey dot, the current page's dot in the rounded square
-        var dot = UiLook.BadgeSprite;
-        indicator.defaultState = new Sprite(dot.Texture, dot.Rect, dot.Pivot, dot.Rect.Width / 0.24f, name: "dot");
-        var on = UiLook.ButtonSprite;
-        indicator.selectedState = new Sprite(on.Texture, on.Rect, on.Pivot, on.Rect.Width / 0.24f, name: "dot_on");
+        // 24 px dots: the other pages' in a grey ring colour, the current page's filled in the accent colour, so the
+        // two read apart whatever the images' tint
+        indicator.defaultState = PagerDot("dot", new Color32(150, 146, 136, 255));
+        indicator.selectedState = PagerDot("dot_on", new Color32(51, 158, 92, 255));
         indicator.space = 14;
         pager.pageIndicator = indicator;
         pager.Init(0);

@@ -31,6 +31,8 @@ public sealed class RedPointSystem : AbstractSystem
     {
         foreach (var k in Enum.GetValues<ERedPoint>())
             redPointDic[k] = false;
+        // the mail handling's red point, for the whole run (the head's menu reads the flag when it opens)
+        RegisterEvent<Settings.UpdateMailRedPointEvent>(e => MailCallBack(e.state));
     }
 
     public void AfterSceneInit()

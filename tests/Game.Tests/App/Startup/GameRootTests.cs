@@ -14,7 +14,6 @@ public sealed class GameRootTests : IDisposable
     public void Dispose()
     {
         Root.RegisterAnalyticsModel = null;
-        Root.RegisterMailUtility = null;
         foreach (var (name, _) in Root.SystemOrder)
             Root.SetSystemPlace(name, null);
         // the root's systems install themselves as the reward grant's owners
@@ -27,8 +26,6 @@ public sealed class GameRootTests : IDisposable
         protected override void OnInit() { }
     }
 
-    private sealed class MailStandIn;
-
     private static readonly string[] modelTable =
     [
         "GameIntPrefsModel", "GameStringPrefsModel", "OfflineTicksModel", "TimeRefreshModel", "UserDataModel", "SceneModel",
@@ -38,6 +35,8 @@ public sealed class GameRootTests : IDisposable
         // the feature models after the table's 25
         "DailyRefreshTaskModel", "DurationRewardModel", "LevelBounsBankModel", "PassModel", "PopPackageModel", "PvpModel",
         "PvpTaskInfoModel", "PvpTaskRecordModel", "SubscribeModel", "TimedGiftPackageModel", "VipModel",
+        // the analytics runtime's queues, registered by the runtime when its place in the system order runs
+        "QuorvaneModel",
     ];
 
     [Fact]
@@ -45,14 +44,9 @@ public sealed class GameRootTests : IDisposable
     {
         var save = h.RegisterSaveSystem();
         var order = new List<string>();
-        Root.RegisterMailUtility = c =>
-        {
-            order.Add("mail, models so far " + c.GetAllModels().Count);
-            c.RegisterUtility(new MailStandIn());
-        };
         Root.RegisterAnalyticsModel = c =>
         {
-            order.Add("analytics after " + c.GetAllModels()[^1].GetType().Name);
+            order.Add("analytics after " + c.GetAllModels()[^1].GetType().Name + ", mail utility in place " + (c.GetUtility<QZLibraryGameMail.Utilities.IMailSystemUtility>() is IdleGarrow.Main.MailSystemUtility));
             c.RegisterModel(new AnalyticsStandIn());
         };
         Assert.True(Root.SetSystemPlace("TimeRefreshSystem", c => order.Add("time refresh, archive in " + (c.GetSystem<ArchiveManager>(autoCreate: false) is not null))));
@@ -65,8 +59,9 @@ public sealed class GameRootTests : IDisposable
         // each model initialised as it registered: it announced itself to the save system and read its record
         Assert.Equal(35, save.SaveModels.Count);
         Assert.All(h.Container.GetAllModels().OfType<AbstractModel>(), m => Assert.True(m.Initialized));
-        Assert.NotNull(h.Container.GetUtility<MailStandIn>());
-        Assert.Equal(["mail, models so far 0", "analytics after ShopModel", "time refresh, archive in True", "fps"], order);
+        // the root's one utility, found under the mail library's interface and under its own class
+        Assert.Same(h.Container.GetUtility<QZLibraryGameMail.Utilities.IMailSystemUtility>(), h.Container.GetUtility<IdleGarrow.Main.MailSystemUtility>());
+        Assert.Equal(["analytics after ShopModel, mail utility in place True", "time refresh, archive in True", "fps"], order);
         Assert.NotNull(h.Container.GetSystem<ArchiveManager>(autoCreate: false));
         Assert.NotNull(h.Container.GetSystem<GlobalConfigSystem>(autoCreate: false));
         // the UI services take their places; the developer keys stay out while their switch is off

@@ -28,6 +28,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem", "ZombieDropSystem", "OpenBoxSystem",
         "TimeRefreshSystem", "SignInDaySystem", "DurationRewardSystem",
         "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
+        "MailHandleSystem",
     ];
 
     private static readonly string[] clearSaveOrder = ["CharacterModel", "SceneModel", "TaskRecordModel", "UserDataSystem"];
@@ -38,6 +39,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "TalentSystem", "CheckUnlockSystem", "RedPointSystem", "IdleEnemySystem", "RewardVideoSystem", "AfterLoadGuideSystem",
         "TaskSystem", "IdleEventSystem", "BattleGearSystem", "BattleSystem", "ZombieDropSystem", "OpenBoxSystem", "SignInDaySystem",
         "DurationRewardSystem",
+        "MailHandleSystem",
     ];
 
     public static TheoryData<string> Commands => new() { "after scene init", "clear save data", "clear system data" };

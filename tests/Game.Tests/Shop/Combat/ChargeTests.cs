@@ -83,7 +83,7 @@ public class ChargeTests
             if (wanderer.GetCurrentCharacterState() == CharacterState.AreaCustomerIdle)
                 visited.Add(MathF.Round(wanderer.GetPosition().X));
         }
-        AreaCustomerController.Random = IdleGarrow.Tables.SharedRandomSource.Instance;
+        AreaCustomerController.Random = null;
         Assert.Equal([0f, 2f], visited.Order());
     }
 }

@@ -33,7 +33,7 @@ public class CombatDemoRunTests
         {
             PreloadResourceData.weaponInfoDic.Remove(CombatDemo.ClawWeapon);
             PreloadResourceData.weaponInfoDic.Remove(CombatDemo.GunWeapon);
-            IdleEnemyController.Random = SharedRandomSource.Instance;
+            IdleEnemyController.Random = null;
             IdleEnemyController.BossBar = null;
             DemoGunner.Random = SharedRandomSource.Instance;
             IdleFightBase<DemoGunner>.PlayEffect = null;

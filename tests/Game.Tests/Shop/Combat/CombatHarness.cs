@@ -156,7 +156,7 @@ internal sealed class CombatHarness : IDisposable
     public void Dispose()
     {
         PreloadResourceData.weaponInfoDic.Remove(Weapon);
-        IdleEnemyController.Random = SharedRandomSource.Instance;
+        IdleEnemyController.Random = null;
         IdleFightBase<IdleEnemyController>.PlayEffect = null;
         IdleFightBase<IdleEnemyController>.CreateBullet = null;
         IdleEnemySystem.instance = null;

@@ -85,7 +85,7 @@ internal sealed class CustomerFightHarness : IDisposable
     public void Dispose()
     {
         CustomerCombat.Economy = null;
-        CustomerController.Random = SharedRandomSource.Instance;
+        CustomerController.Random = null;
         IdleFightBase<CustomerController>.PlayEffect = null;
         CharacterSystem.ResetStatics();
         H.Dispose();

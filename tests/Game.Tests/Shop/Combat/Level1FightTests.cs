@@ -25,7 +25,7 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
     public void Dispose()
     {
         CharacterSystem.ResetStatics();
-        IdleEnemyController.Random = SharedRandomSource.Instance;
+        IdleEnemyController.Random = null;
         CustomerCombat.Economy = null;
         IdleEventSystem.Enemies = null;
         UserDataSystem.Features = null!;

@@ -95,8 +95,8 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
 
     /// <summary>
     /// The minutes of game time in which the greedy play reaches level 2: the content aims at 13-15 (mean 14.4 over 42
-    /// headless runs); one run's wishes and fights spread it (11.0 to 19.7 measured), so the bounds are the pacing's
-    /// 10 to 20 minutes a level.
+    /// headless runs); one seed's wishes and fights spread it (11.0 to 19.7 measured over seeds; seed 5 replays at
+    /// 14.5 every run), so the bounds are the pacing's 10 to 20 minutes a level.
     /// </summary>
     private const double FreshPlayMinMinutes = 10, FreshPlayMaxMinutes = 20;
 
@@ -104,6 +104,8 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     public void AFreshPlayerPlayedByTheAutoplayBuysTakesTheAreasPaysAndStartsLevel2()
     {
         using var shop = new ShopRun(data.Path);
+        // the floor's rolls from the level's first arrivals on, as a seeded run of the executable draws them
+        ShopRolls.Of(shop.Container).Reseed(5);
         shop.StartShop();
         var autoObject = new GameObject("AutoPlay");
         EngineObject.DontDestroyOnLoad(autoObject);

@@ -42,8 +42,10 @@ public sealed class LevelChangeFlowTests : IDisposable
 
     private static double Coin(ShopRun shop) => shop.User.GetUserData().Coin;
 
+    // exactly the move-on price of level 1, as its row gives it
     private static void Afford(ShopRun shop) =>
-        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(30000000 - Coin(shop), true);
+        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(
+            double.Parse(GameSceneController.LevelRow(1)!.toNextLevelCost, System.Globalization.CultureInfo.InvariantCulture) - Coin(shop), true);
 
     [Fact]
     public void AChangePaysClearsSavesLoadsAndWaitsForTheStartButton()

@@ -21,10 +21,11 @@ internal sealed class ShopRun : IDisposable
     private readonly Func<string, Type, object?>? previousResolver = SceneManager.AssetResolver;
     private readonly int previousIterations = Garrow.Engine.Navigation.NavSystem.IterationsPerFrame;
 
-    public ShopRun(string dataDir)
+    /// <summary>A start over <paramref name="dataDir"/> with the shop's start hook, or <paramref name="startHook"/> (a showcase that runs the shop's own start).</summary>
+    public ShopRun(string dataDir, IGameStartHook? startHook = null)
     {
         ResetShopStatics();
-        Run = new StartupRun(dataDir, startHook: new ShopStartHook());
+        Run = new StartupRun(dataDir, startHook: startHook ?? new ShopStartHook());
         // as the executable's entry does: the start-up's object outlives the level scene's single load
         EngineObject.DontDestroyOnLoad(Run.Controller.GameObject);
         ShopStartHook.InstallScenePlaces(Run.Container);
@@ -108,5 +109,7 @@ internal sealed class ShopRun : IDisposable
         ShopEconomy.Reset();
         CameraController.Trace = null;
         CameraSystem.Controller = null;
+        // each start preloads as a new process would
+        IdleGarrow.Tables.PreloadResourceData._isInit = false;
     }
 }

@@ -35,19 +35,43 @@ public sealed class AutoPlaySeedTests : IDisposable
     }
 
     [Fact]
-    public void TheWishesAreDrawnFromTheSeedWhileTheAutoplayPlaysAndGivenBackAfter()
+    public void TheAutoplaySeedsEveryStreamOfTheFloorWhileItPlaysAndGivesTheSharedRollsBackAfter()
     {
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
+        var rolls = ShopRolls.Of(shop.Container);
+        Assert.Null(rolls.Seed);
+        var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+        auto.Architecture = shop.Container;
+        auto.RollSeed = 17;
+        shop.Host.Step();
+        Assert.Equal(17, rolls.Seed);
+        // the floor's users draw from the root's streams, which follow the seed from their first draw
+        var expected = new ShopRolls(17);
         var furniture = shop.Container.GetSystem<FurnitureSystem>();
-        var before = furniture.Random;
+        var enemies = shop.Container.GetSystem<IdleEnemySystem>();
+        rolls.Reseed(17);
+        Assert.Equal(Draws(expected.Wishes), Draws(furniture.Random));
+        Assert.Equal(Draws(expected.Enemies), Draws(enemies.Random));
+        Assert.Equal(Draws(expected.Arrivals), Draws(shop.Container.GetSystem<CharacterSystem>().Random));
+        Assert.NotEqual(Draws(new ShopRolls(17).Wishes), Draws(new ShopRolls(17).Enemies));
+        EngineObject.DestroyImmediate(auto.GameObject);
+        Assert.Null(rolls.Seed);
+    }
+
+    [Fact]
+    public void ARootSeededBeforeTheAutoplayKeepsItsSeedAfterTheAutoplayGoes()
+    {
+        using var shop = new ShopRun(data.Path);
+        var rolls = ShopRolls.Of(shop.Container);
+        rolls.Reseed(3);
+        shop.StartShop();
         var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
         auto.Architecture = shop.Container;
         shop.Host.Step();
-        shop.Host.Step();
-        Assert.NotSame(before, furniture.Random);
-        Assert.Same(CustomerController.Random, furniture.Random);
         EngineObject.DestroyImmediate(auto.GameObject);
-        Assert.Same(before, furniture.Random);
+        Assert.Equal(3, rolls.Seed);
     }
+
+    private static int[] Draws(IRandomSource random) => [.. Enumerable.Range(0, 8).Select(_ => random.Range(0, 1000))];
 }

@@ -140,4 +140,33 @@ public sealed class EmployeeWorkTests
         h.Run(1.2);
         Assert.Equal(2, c.currentStateType);
     }
+    [Theory]
+    // customers waiting to order, whether the leader already has goods to fetch → orders the leader took, the hire took
+    [InlineData(1, false, 1, 0)] // both idle: the leader, first in the per-frame order, takes it
+    [InlineData(2, false, 1, 1)] // two at once: one each
+    [InlineData(1, true, 0, 1)] // the leader is busy: the hired employee takes it
+    [InlineData(2, true, 0, 1)] // one hire, two orders: it takes one, the other waits for the first one free
+    public void Orders_go_to_the_first_idle_employee_in_the_per_frame_order_the_leader_first(int orders, bool leaderBusy, int byLeader, int byHire)
+    {
+        // each customer first in a queue of its own
+        using var h = new StaffHarness(queues: 3);
+        h.Env.ProfitTime = 100f; // goods take long: a busy leader stays busy
+        h.Env.AddPart("1", new Vector3(0, 2.2f, 0));
+        var leader = h.Employee(actor: true);
+        var hire = h.Employee();
+        if (leaderBusy)
+        {
+            h.Customer(2);
+            h.Run(0.2);
+            Assert.NotEqual(CharacterState.EmployeeIdle, leader.GetCurrentCharacterState());
+            Assert.Equal(CharacterState.EmployeeIdle, hire.GetCurrentCharacterState());
+        }
+        for (var i = 0; i < orders; i++)
+            h.Customer(1);
+
+        h.Run(2.5);
+
+        var counts = h.Characters.StaffCounts;
+        Assert.Equal((byLeader, byHire), (counts.OrdersTakenByLeader, counts.OrdersTakenByEmployees));
+    }
 }

@@ -159,7 +159,7 @@ internal sealed class StaffHarness : IDisposable
     {
         CharacterSystem.ResetStatics();
         EmployeeController.Environment = null;
-        EmployeeController.Random = SharedRandomSource.Instance;
+        EmployeeController.Random = null;
         CarryNpcController.Environment = null;
         StaffLog.Reset();
         PreloadResourceData.customerUnitDataDic.Remove("1");

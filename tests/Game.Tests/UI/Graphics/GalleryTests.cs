@@ -38,6 +38,33 @@ public class GalleryTests
     }
 
     [Fact]
+    public void TheControlsPageShowsEachWidgetInItsState()
+    {
+        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        new WidgetGalleryEntry().Start(new GameStartContext(host.Runtime, ["--game-gallery", ControlsPage.Name], headless: true));
+        host.RunFrames(5);
+        var w = ControlsPage.Last!;
+
+        // the swap toggle shows its base while off and only its checked object while on
+        Assert.Equal((true, false), (w.ToggleOff.baseSceneObject!.ActiveSelf, w.ToggleOff.checkedSceneObjects![0]!.ActiveSelf));
+        Assert.Equal((false, true), (w.ToggleOn.baseSceneObject!.ActiveSelf, w.ToggleOn.checkedSceneObjects![0]!.ActiveSelf));
+        Assert.Same(w.ImageOff.OffSprite, w.ImageOff.Sprite);
+        Assert.Same(w.ImageOn.OnSprite, w.ImageOn.Sprite);
+        Assert.Equal(["red", "green", "blue"], w.Atlas.Select(a => a.Sprite?.Name));
+        var frame = w.Animation.CurrentFrame;
+        host.RunFrames(20); // a third of a second at 4 frames a second
+        Assert.NotEqual(frame, w.Animation.CurrentFrame);
+
+        // the even hollow frame: its band drawn, its centre left out (reference 1080 x 1920 drawn at half size)
+        var shot = host.Renderer.CaptureScreen()!;
+        Color32 At(float x, float y) => shot.GetPixel((int)(270 + x / 2), (int)(480 - y / 2));
+        var band = At(-370 - 80, -100);
+        var centre = At(-370, -100);
+        Assert.True(band.B > 200 && band.R < 140, $"band {band}");
+        Assert.True(centre.B < 120, $"centre {centre}");
+    }
+
+    [Fact]
     public void PagesAreTakenByNameAndAnUnknownNameShowsTheDefault()
     {
         Assert.Equal("views", WidgetGalleryEntry.PageName(["--x", "--game-gallery", "views"]));

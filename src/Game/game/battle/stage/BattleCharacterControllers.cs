@@ -405,18 +405,72 @@ public sealed class BattleEnemyController : BattleCharacterControllerBase
         JumpTo(Stage?.enemyGeneratePoint?.Position ?? Transform.Position, 0.5f, ResetHp);
 }
 
-/// <summary>The hero's pet on the stage.</summary>
+/// <summary>
+/// The hero's pet on the stage, beside the hero at its anchor: it walks and idles with the hero and, on its attack,
+/// hops at the enemy (melee) or hops in place and shoots (long range). It holds its fight values for the look only;
+/// the fight itself reads the hero's <see cref="BattlePetInfo"/>.
+/// </summary>
 public sealed class BattlePetController : Component
 {
+    public const string TemplateFolder = "Entities/Battle/Pet/";
+
     public Animator? animator;
     public Transform? attackPoint;
+    public BattleSceneStaticObjectController? Stage { get; set; }
+
+    private float atk;
+    private float attackProbability;
+
+    public string WeaponId { get; private set; } = string.Empty;
+
+    public bool IsLongRange { get; private set; }
+
+    public float Atk => atk;
+
+    public float AttackProbability => attackProbability;
+
+    /// <summary>Hops made so far (a look the tests can count).</summary>
+    public int AttackCount { get; private set; }
+
+    public void Init(string weaponId, bool isLongRange, float atk, float attackProbability)
+    {
+        WeaponId = weaponId;
+        IsLongRange = isLongRange;
+        this.atk = atk;
+        this.attackProbability = attackProbability;
+    }
 
     public void PlayAnimation(string state) => animator?.Play(state);
+
+    /// <summary>The attack's look: "pet_attack" and a hop toward the target (melee) or in place (long range), then home.</summary>
+    public void Attack(Vector3 target)
+    {
+        AttackCount++;
+        PlayAnimation("pet_attack");
+        var home = Stage?.actorPetGeneratePoint?.Position ?? Transform.Position;
+        var to = IsLongRange ? home : Vector3.Lerp(home, target with { Z = home.Z }, 0.8f);
+        var t = Tweens.To(static () => 0f, f =>
+        {
+            // out and back in one tween: 0..0.5 toward the target, 0.5..1 home again
+            var k = f < 0.5f ? f * 2f : (1f - f) * 2f;
+            var p = Vector3.Lerp(home, to, k);
+            p.Y += 0.8f * k * (1f - k) * 4f * 0.5f;
+            Transform.Position = p;
+        }, 1f, 0.45f);
+        t.Ease = Ease.Linear;
+        t.Completed += () =>
+        {
+            Transform.Position = home;
+            PlayAnimation("Walk");
+        };
+    }
 }
 
-/// <summary>The hero's vehicle on the stage.</summary>
+/// <summary>The hero's vehicle on the stage, under the hero's anchor, running while the street scrolls.</summary>
 public sealed class BattleVehiclesController : Component
 {
+    public const string TemplateFolder = "Entities/Battle/Vehicles/";
+
     public Animator? animator;
 
     public void PlayAnimation(string state) => animator?.Play(state);

@@ -94,6 +94,10 @@ public sealed class BattleStagePresentation : IBattlePresentation
         currentTreasureEnemy = null;
         actor?.HideHpBar();
         enemy?.HideHpBar();
+        if (actor?.GetPetController() is { } pet)
+            GameUtils.SetFreeObject(pet.GameObject);
+        if (actor?.GetVehiclesController() is { } vehicle)
+            GameUtils.SetFreeObject(vehicle.GameObject);
         actor = null;
         enemy = null;
         if (stageObject is not null && !stageObject.IsDestroyed)
@@ -140,7 +144,13 @@ public sealed class BattleStagePresentation : IBattlePresentation
         if (stage is null)
             return;
         if (actor is not null)
+        {
+            if (actor.GetPetController() is { } pet)
+                GameUtils.SetFreeObject(pet.GameObject);
+            if (actor.GetVehiclesController() is { } vehicle)
+                GameUtils.SetFreeObject(vehicle.GameObject);
             GameUtils.SetFreeObject(actor.GameObject);
+        }
         actor = Spawn<BattleActorController>(BattleActorController.TemplatePath, stage.actorGeneratePoint);
         if (actor is null)
             return;
@@ -148,15 +158,57 @@ public sealed class BattleStagePresentation : IBattlePresentation
         actor.Bind(fighter);
         actor.ChangeSkin(skinName);
         actor.PlayAnimation("Walk");
+        ReplacePet();
+        ReplaceVehicles();
     }
 
     public void RefreshActorSkin() => actor?.RefreshSkin();
 
-    /// <summary>The pet's object again; the hero has no pet on the stage until the pets are built.</summary>
-    public void ReplacePet() => actor?.SetPet(null);
+    /// <summary>The hero's pet object again, from the pet in battle (none without one).</summary>
+    public void ReplacePet()
+    {
+        if (actor is null || stage is null)
+            return;
+        if (actor.GetPetController() is { } old)
+            GameUtils.SetFreeObject(old.GameObject);
+        actor.SetPet(null);
+        var gear = battle?.GetSystem<BattleGearSystem>();
+        if (gear?.GetCurrentPetItem() is not { } item || GearRows.Pet(item.unitData.Id) is not { } row)
+            return;
+        var pet = Spawn<BattlePetController>(BattlePetController.TemplateFolder + row.petPrefab, stage.actorPetGeneratePoint);
+        if (pet is null)
+            return;
+        pet.Init(row.petWeaponShowInfoId, row.petAttack == 2, item.atk, GearRows.PetRarity(item.unitData.Rarity)?.attackProb ?? 0);
+        pet.Stage = stage;
+        pet.PlayAnimation("Walk");
+        actor.SetPet(pet);
+    }
 
-    /// <summary>The vehicle's object again; the hero has no vehicle on the stage until the vehicles are built.</summary>
-    public void ReplaceVehicles() => actor?.SetVehicles(null);
+    /// <summary>The pet's fight values again after a feed or a fusion (the object stays).</summary>
+    public void RefreshPetValues()
+    {
+        if (actor?.GetPetController() is not { } pet || battle?.GetSystem<BattleGearSystem>().GetCurrentPetItem() is not { } item)
+            return;
+        pet.Init(pet.WeaponId, pet.IsLongRange, item.atk, GearRows.PetRarity(item.unitData.Rarity)?.attackProb ?? 0);
+    }
+
+    /// <summary>The hero's vehicle object again, from the vehicle in use (none without one).</summary>
+    public void ReplaceVehicles()
+    {
+        if (actor is null || stage is null)
+            return;
+        if (actor.GetVehiclesController() is { } old)
+            GameUtils.SetFreeObject(old.GameObject);
+        actor.SetVehicles(null);
+        var item = battle?.GetSystem<BattleGearSystem>().GetCurrentBattleVehiclesItem();
+        if (item is null || GearRows.Vehicle(item.vehiclesId) is not { } row)
+            return;
+        var v = Spawn<BattleVehiclesController>(BattleVehiclesController.TemplateFolder + row.vehiclePrefab, stage.actorVehiclesGeneratePoint);
+        if (v is null)
+            return;
+        v.PlayAnimation("Run");
+        actor.SetVehicles(v);
+    }
 
     /// <summary>Weapons again after a gear change (the kind in hand stays).</summary>
     public void RefreshActorWeapon(BattleFighter fighter)
@@ -275,6 +327,9 @@ public sealed class BattleStagePresentation : IBattlePresentation
                 break;
             case "Speed1":
                 c.SetAnimatorSpeed(1f);
+                break;
+            case "PetAttack" when c is BattleActorController a && a.GetPetController() is { } pet:
+                pet.Attack(enemy?.GetAttackPosition() ?? pet.Transform.Position);
                 break;
         }
     }

@@ -44,6 +44,18 @@ public static class BattleStageTemplates
         ("Particles/UI_BattleLevelUp", new Color(1f, 0.85f, 0.2f, 0.9f)),
     ];
 
+    /// <summary>The pets' templates (the pet table's petPrefab) and their fur colours.</summary>
+    public static readonly IReadOnlyList<(string Name, Color Color)> Pets =
+    [
+        ("Pet1", new Color(0.95f, 0.7f, 0.35f, 1f)), ("Pet2", new Color(0.6f, 0.75f, 0.95f, 1f)), ("Pet3", new Color(0.75f, 0.5f, 0.9f, 1f)),
+    ];
+
+    /// <summary>The vehicles' templates (the vehicle table's vehiclePrefab) and their paint.</summary>
+    public static readonly IReadOnlyList<(string Name, Color Color)> Vehicles =
+    [
+        ("Vehicle1", new Color(0.85f, 0.25f, 0.2f, 1f)), ("Vehicle2", new Color(0.2f, 0.55f, 0.85f, 1f)), ("Vehicle3", new Color(0.25f, 0.7f, 0.35f, 1f)),
+    ];
+
     private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
     private static readonly HashSet<string> missingEffects = new(StringComparer.Ordinal);
 
@@ -72,6 +84,18 @@ public static class BattleStageTemplates
             var path = BattleStagePresentation.GuardFolder + name;
             if (!Templates.Exists(path))
                 Templates.Register(path, root => BuildGuard(root, big));
+        }
+        foreach (var (name, color) in Pets)
+        {
+            var path = BattlePetController.TemplateFolder + name;
+            if (!Templates.Exists(path))
+                Templates.Register(path, root => BuildPet(root, color));
+        }
+        foreach (var (name, color) in Vehicles)
+        {
+            var path = BattleVehiclesController.TemplateFolder + name;
+            if (!Templates.Exists(path))
+                Templates.Register(path, root => BuildVehicle(root, color));
         }
         if (!Templates.Exists(GravePath))
             Templates.Register(GravePath, BuildGrave);
@@ -147,6 +171,42 @@ public static class BattleStageTemplates
             r.Color = new Color(0.85f, 0.6f, 0.15f, 1f);
             r.SortingOrder = FighterSortingOrder;
         }
+    }
+
+    // a small round animal: body, head, two ears and an eye, facing the enemy
+    private static void BuildPet(GameObject root, Color fur)
+    {
+        var pet = root.AddComponent<BattlePetController>();
+        pet.attackPoint = Child(root, "attackPoint", new Vector3(0.3f, 0.3f, 0f)).Transform;
+        if (!WithRigs)
+            return;
+        Shape(root, "Body", new Vector3(0f, 0.22f, 0f), ShapeTextures.Circle(32), new Vector2(0.5f, 0.4f), fur, 0);
+        Shape(root, "Head", new Vector3(0.22f, 0.42f, -0.01f), ShapeTextures.Circle(32), new Vector2(0.32f, 0.3f), fur, 1);
+        Shape(root, "EarL", new Vector3(0.14f, 0.6f, -0.005f), ShapeTextures.Circle(16), new Vector2(0.12f, 0.14f), new Color(fur.R * 0.85f, fur.G * 0.85f, fur.B * 0.85f, 1f), 0);
+        Shape(root, "EarR", new Vector3(0.3f, 0.6f, -0.005f), ShapeTextures.Circle(16), new Vector2(0.12f, 0.14f), new Color(fur.R * 0.85f, fur.G * 0.85f, fur.B * 0.85f, 1f), 0);
+        Shape(root, "Eye", new Vector3(0.3f, 0.45f, -0.02f), ShapeTextures.Circle(16), new Vector2(0.06f, 0.06f), new Color(0.1f, 0.1f, 0.12f, 1f), 2);
+    }
+
+    // a low cart under the hero: body and two wheels
+    private static void BuildVehicle(GameObject root, Color paint)
+    {
+        root.AddComponent<BattleVehiclesController>();
+        if (!WithRigs)
+            return;
+        Shape(root, "Body", new Vector3(0f, 0.2f, 0.05f), ShapeTextures.RoundedRect(8), new Vector2(1.1f, 0.28f), paint, -3);
+        Shape(root, "WheelBack", new Vector3(-0.35f, 0.06f, 0.04f), ShapeTextures.Circle(32), new Vector2(0.22f, 0.22f), new Color(0.15f, 0.15f, 0.17f, 1f), -2);
+        Shape(root, "WheelFront", new Vector3(0.35f, 0.06f, 0.04f), ShapeTextures.Circle(32), new Vector2(0.22f, 0.22f), new Color(0.15f, 0.15f, 0.17f, 1f), -2);
+    }
+
+    private static void Shape(GameObject root, string name, Vector3 at, Sprite sprite, Vector2 size, Color color, int order)
+    {
+        var go = Child(root, name, at);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.DrawMode = SpriteDrawMode.Sliced;
+        r.Size = size;
+        r.Color = color;
+        r.SortingOrder = FighterSortingOrder + order;
     }
 
     private static void BuildGrave(GameObject root)

@@ -81,6 +81,8 @@ public sealed class BattleView : AnimationViewBase
     public List<NormalGearItem> normalGearItemList = [];
     public GameObject? petLock, vehiclesLock;
     public List<GameObject> supplyLocks = [];
+    public BattleGearSlotItem? petSlot, vehiclesSlot;
+    public List<BattleGearSlotItem> supplySlots = [];
     public CustomButton? detailBtn, fightBtn, lootBtn, hammerUpgradeBtn, autoLootBtn, stopAutoLootBtn;
     public Text? powerTxt;
     public GameObject? powerUpNode, powerDownNode, fightFlag, fightAniNode, fingerNode, battleYellowPoint;
@@ -128,6 +130,17 @@ public sealed class BattleView : AnimationViewBase
                     OpenByName("GearDetailView");
             });
         }
+        petSlot?.clickBtn?.OnClick.AddListener(() => OpenGearPanel(BattleGearSlots.Kind.Pet));
+        vehiclesSlot?.clickBtn?.OnClick.AddListener(() => OpenGearPanel(BattleGearSlots.Kind.Vehicles));
+        foreach (var slot in supplySlots)
+            slot.clickBtn?.OnClick.AddListener(() => OpenGearPanel(BattleGearSlots.Kind.Supply));
+        Listen<PetChangeEvent>(_ => RefreshGearChange());
+        Listen<PetPropertyChangeEvent>(_ => RefreshGearChange());
+        Listen<PetChestDrawEvent>(_ => RefreshGearSlots());
+        Listen<VehiclesChangeEvent>(_ => RefreshGearChange());
+        Listen<VehiclesPropertyChangeEvent>(_ => RefreshGearChange());
+        Listen<SupplyPropertyChangeEvent>(_ => RefreshGearChange());
+        Listen<SupplyGetEvent>(_ => RefreshGearChange());
         Listen<GearToExpEvent>(_ => RefreshPlayerInfo());
         Listen<RefreshLanguageEvent>(_ => RefreshProperty());
         Listen<ResourcesChangeEvent>(_ =>
@@ -255,15 +268,46 @@ public sealed class BattleView : AnimationViewBase
     public void RefreshAll()
     {
         RefreshNormalGear();
-        petLock?.SetActive(true);
-        vehiclesLock?.SetActive(true);
-        foreach (var l in supplyLocks)
-            l.SetActive(true);
+        RefreshGearSlots();
         RefreshProperty();
         RefreshLevel();
         RefreshHammer();
         RefreshPlayerInfo();
         RefreshBtnState();
+    }
+
+    // a pet, vehicle or supply change moves the sums: the slots, the rows and the power follow
+    private void RefreshGearChange()
+    {
+        RefreshGearSlots();
+        RefreshProperty();
+        RefreshLevel();
+    }
+
+    /// <summary>The pet, vehicle and supply slots: each shows its item once its feature is open, else a lock.</summary>
+    public void RefreshGearSlots()
+    {
+        var slots = BattleGearSlots.Of(GetArchitecture());
+        petSlot?.Show(slots.Unlocked(BattleGearSlots.Kind.Pet), slots.PetIcon(), slots.PetLevel());
+        vehiclesSlot?.Show(slots.Unlocked(BattleGearSlots.Kind.Vehicles), slots.VehicleIcon(), slots.VehicleLevel());
+        for (var i = 0; i < supplySlots.Count; i++)
+            supplySlots[i].Show(slots.Unlocked(BattleGearSlots.Kind.Supply), slots.SupplyIcon(i), slots.SupplyLevel(i));
+    }
+
+    /// <summary>A slot's panel once its feature is open; a locked slot shows toast "617".</summary>
+    public void OpenGearPanel(BattleGearSlots.Kind kind)
+    {
+        if (!BattleGearSlots.Of(GetArchitecture()).Unlocked(kind))
+        {
+            MessageBox.Create(GameUtils.GetLanguage(BattleGearSlots.LockedText));
+            return;
+        }
+        GearPanels.Open(GetArchitecture(), kind switch
+        {
+            BattleGearSlots.Kind.Pet => nameof(PetView),
+            BattleGearSlots.Kind.Vehicles => nameof(VehiclesView),
+            _ => nameof(SupplyView),
+        });
     }
 
     private void RefreshNormalGear()

@@ -98,19 +98,36 @@ public static class BattleViewTemplates
             item.levelTxt = Label(full, "Level", "", 22, V(0, -45), V(140, 34), UiLook.Gold);
             view.normalGearItemList.Add(item);
         }
-        string[] locks = ["Pet", "Vehicle", "Supply1", "Supply2"];
-        for (var i = 0; i < locks.Length; i++)
+        // the pet, the vehicle and the four supply slots, each locked until its feature opens
+        string[] kinds = ["Pet", "Vehicle", "Supply1", "Supply2", "Supply3", "Supply4"];
+        for (var i = 0; i < kinds.Length; i++)
         {
-            var x = -390 + i * 130;
-            hud.Child(locks[i], out var slot, s => s.Size(100, 90).Pos(x, -200).Image(UiLook.ButtonSprite, Slot));
-            slot.Child("Lock", out var lockFlag, l => l.Size(44, 44).Pos(0, 10).Badge("—", LockGrey, 26));
-            Label(slot, "Name", locks[i], 18, V(0, -30), V(100, 26), UiLook.Muted);
+            var x = -425 + i * 100;
+            hud.Child(kinds[i], out var slot, s => s.Size(92, 92).Pos(x, -200).Image(UiLook.ButtonSprite, Slot));
+            var item = slot.GameObject.AddComponent<BattleGearSlotItem>();
+            item.clickBtn = AddButton(slot);
+            slot.Child("Full", out var full, f => f.Stretch(4, 4, 4, 4).Active(false));
+            item.fullNode = full.GameObject;
+            item.icon = IconHolder(full, "Icon", 64, V(0, 6));
+            item.levelTxt = Label(full, "Level", "", 18, V(0, -32), V(92, 24), UiLook.Gold);
+            slot.Child("Lock", out var lockFlag, l => l.Size(40, 40).Pos(0, 10).Badge("—", LockGrey, 24));
+            item.lockNode = lockFlag.GameObject;
+            item.nameTxt = Label(slot, "Name", kinds[i], 16, V(0, -32), V(92, 24), UiLook.Muted);
             if (i == 0)
+            {
                 view.petLock = lockFlag.GameObject;
+                view.petSlot = item;
+            }
             else if (i == 1)
+            {
                 view.vehiclesLock = lockFlag.GameObject;
+                view.vehiclesSlot = item;
+            }
             else
+            {
                 view.supplyLocks.Add(lockFlag.GameObject);
+                view.supplySlots.Add(item);
+            }
         }
         view.hammerUpgradeBtn = TextButton(hud, "HammerUpgrade", BattleTexts.Hammer, "Hammer", V(330, -200), V(300, 90), UiLook.Muted, 34);
         view.battleYellowPoint = RedPoint(hud, "HammerPoint", 36, V(470, -165), UiLook.Gold);

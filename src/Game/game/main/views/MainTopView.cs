@@ -316,7 +316,7 @@ public sealed class MainTopView : AbstractBasePanel
                 RaiseOrders(withResources: true);
                 battleNormalIcon?.SetActive(false);
                 battleCloseIcon?.SetActive(true);
-                FloatPanel.Hide?.Invoke();
+                FloatPanel.Hide(GetArchitecture());
                 break;
             case MainTarget.Arena:
                 if (!Open(target, toggle, default))
@@ -324,7 +324,7 @@ public sealed class MainTopView : AbstractBasePanel
                 RaiseOrders(withResources: true);
                 pvpNormalIcon?.SetActive(false);
                 pvpCloseIcon?.SetActive(true);
-                FloatPanel.Hide?.Invoke();
+                FloatPanel.Hide(GetArchitecture());
                 SendEvent(new MainTrackEvent("arenaInterface", 1, ""));
                 break;
         }

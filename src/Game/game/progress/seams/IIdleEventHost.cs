@@ -71,8 +71,10 @@ public interface ITaskCameraFocus
     void SelectFurniture(string? furnitureId);
 }
 
+/// <summary>Where the task bar finds the shop camera: an answer registered in the container, else the level scene's camera.</summary>
 public static class TaskCamera
 {
-    /// <summary>The shop camera, once a level scene has one.</summary>
-    public static ITaskCameraFocus? Focus { get; set; }
+    /// <summary>The shop camera of <paramref name="architecture"/>, or null while no level scene has one.</summary>
+    public static ITaskCameraFocus? Of(IArchitecture architecture) =>
+        architecture.GetUtility<ITaskCameraFocus>() ?? (Shop.CameraController.Current is { IsDestroyed: false } camera ? camera : null);
 }

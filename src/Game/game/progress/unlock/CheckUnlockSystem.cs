@@ -131,6 +131,8 @@ public sealed class CheckUnlockSystem : AbstractSystem
     {
         var id = e.furnitureId;
         Unlock(ref DiamondUnlock, CheckDiamondUnlock(), ESystemType.Diamond);
+        // the wheel's rule is a piece's level: it opens the moment that piece gets there, not at the next level load
+        Unlock(ref LuckyWheelUnlock, CheckLuckyWheelUnlock(), ESystemType.LuckyWheel);
         if (id == "2" && Unlock(ref TarotUnlock, CheckTarotUnlock(), ESystemType.Tarot) && StartGuide(EGuideModel.Tarot, hideFloat: false))
             return;
         if (id == "1" && L == 1 && FurnitureLevel("1") == 10 && StartGuide(EGuideModel.FirstOpenOccupiedView, hideFloat: false))
@@ -165,7 +167,7 @@ public sealed class CheckUnlockSystem : AbstractSystem
         {
             // the furniture float panel is one of the kept panels; hiding it belongs to its own view
             if (hideFloat)
-                FloatPanel.Hide?.Invoke();
+                FloatPanel.Hide(architecture);
             architecture.GetSystem<UISystem>(autoCreate: false)?.CloseAllPanelsExcept();
         });
         return true;
@@ -197,8 +199,10 @@ public interface IUnlockGuides
     void Start(EGuideModel model, Action startAction);
 }
 
-/// <summary>The furniture float panel's hide, set by that panel while it exists.</summary>
+/// <summary>The furniture float panel as the unlocks and the bottom bar use it: hidden with its animation when open.</summary>
 public static class FloatPanel
 {
-    public static Action? Hide { get; set; }
+    /// <summary>Hides the open furniture float panel of <paramref name="architecture"/>; nothing when it is not open.</summary>
+    public static void Hide(IArchitecture architecture) =>
+        architecture.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<Shop.FloatView>()?.HidePanel();
 }

@@ -384,11 +384,13 @@ public sealed class TaskView : AbstractBasePanel
             IdleGarrow.Main.NotOpenYet.Show(button);
     }
 
-    private bool Lead(TaskBase task)
+    private bool Lead(TaskBase task) => Lead(task.GetTaskType(), task.GetConfig().param0 ?? string.Empty);
+
+    /// <summary>Leads to the target of a task of kind <paramref name="taskType"/> with first parameter <paramref name="param0"/>; false when there is nowhere to lead.</summary>
+    internal bool Lead(string taskType, string param0)
     {
-        var param0 = task.GetConfig().param0 ?? string.Empty;
-        var camera = TaskCamera.Focus;
-        switch (task.GetTaskType())
+        var camera = TaskCamera.Of(GetArchitecture());
+        switch (taskType)
         {
             case TaskTypes.UpgradeSlot:
             case TaskTypes.UnlockSlot:
@@ -445,6 +447,7 @@ public sealed class TaskView : AbstractBasePanel
         var reward = GameUtils.FullCommonItemData(task.GetConfig().rewardType);
         if (!taskSystem.AddFinishedTask())
             return;
+        FlyReward(reward);
         TaskSystem.RewardHost.Grant(GetArchitecture(), reward, GrantRewardHost.TaskRewardSource, taskId);
         if (IdleEvents.Of(GetArchitecture()).CheckHaveFinishEvent())
             IdleEvents.Of(GetArchitecture()).StartEventEndTreeAfterFinishTask();
@@ -484,6 +487,16 @@ public sealed class TaskView : AbstractBasePanel
         ApplyVisibility();
         SendEvent(default(FinishTaskEvent));
         TaskTracking.TrackMainTask(2, taskId);
+    }
+
+    // the claimed reward's icons fly from the card's reward widget to their counter
+    private void FlyReward(RewardItem reward)
+    {
+        var icon = GameUtils.ConvertCommonDataToItemGetInfo(reward.type, reward.id).iconSp;
+        if (string.IsNullOrEmpty(icon))
+            return;
+        var from = (rewardIcon?.Transform ?? rewardText?.Transform ?? Transform).Position;
+        GameUtils.Fly(GetArchitecture(), reward.type, icon, from);
     }
 
     // during the scroll the extra icon shows the group that comes in on the right

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
+using Garrow.Engine.Tweening;
 using Garrow.Engine.World;
 using IdleGarrow.App;
 using IdleGarrow.UI;
@@ -20,7 +21,7 @@ public readonly struct FocusEndEvent(int targetState)
 /// focus glide opens the furniture panel for the piece, a drag closes the panel. Also a colour tint and a short
 /// scale pulse for picked objects. One per level scene, on the camera object.
 /// </summary>
-public sealed class CameraController : Component, IController, ICameraFocus
+public sealed class CameraController : Component, IController, ICameraFocus, Progress.ITaskCameraFocus
 {
     public const float FocusRaise = 5f;
     public const string OpenChestSound = "SFX_Common_OpenChest";
@@ -200,8 +201,8 @@ public sealed class CameraController : Component, IController, ICameraFocus
         }
         else if (go.GetComponent<FurniturePartController>() is { } part)
         {
-            // the pick already asked the economy (and selected the piece once): a box still shown means the part is packed
-            if (!part.CheckCanUnPack())
+            // asked again at the glide's end: a box that opened meanwhile is unpacked now instead of showing the card
+            if (Economy.DoFurniturePartSelected(part) == PartPickResult.NothingUnpacked)
             {
                 ReshowPanel(part.Furniture.GetFurnitureId());
                 FurnitureController.PlaySound(ClickSound, null);
@@ -233,8 +234,56 @@ public sealed class CameraController : Component, IController, ICameraFocus
             b.OnDeselected();
     }
 
+    // ---- the task bar's leads
+
+    private Tween? glide;
+
+    /// <summary>The running glide of <see cref="MoveToLookAt"/>, null when none runs.</summary>
+    public Tween? Glide => glide is { IsActive: true } ? glide : null;
+
+    /// <summary>
+    /// Glides the camera over <paramref name="worldPosition"/> in <paramref name="seconds"/>, linearly, ending where
+    /// its view stays inside the scene's bounds; a drag stops it. The shop camera looks straight down, so it moves
+    /// on x and y.
+    /// </summary>
+    public void MoveToLookAt(Vector3 worldPosition, float seconds)
+    {
+        glide?.Kill();
+        var node = touchCamera?.Transform ?? Transform;
+        var to = new Vector3(worldPosition.X, worldPosition.Y, node.Position.Z);
+        if (touchCamera is not null)
+            to = touchCamera.ClampedPosition(to);
+        focusController?.Cancel();
+        glide = node.TweenMove(to, seconds);
+        glide.Ease = Ease.Linear;
+    }
+
+    /// <summary>
+    /// Picks furniture <paramref name="furnitureId"/> as a tap would: its unlock stand while it is not unlocked, else
+    /// its pedestal (the camera glides there and the furniture panel opens). Null picks the first piece that can
+    /// still level up; a piece the scene does not hold is logged and nothing moves.
+    /// </summary>
+    public void SelectFurniture(string? furnitureId)
+    {
+        var economy = Economy;
+        var id = furnitureId ?? GetArchitecture().GetSystem<FurnitureSystem>(autoCreate: false)?.GetFirstCanLevelUpFurniture() ?? string.Empty;
+        if (id.Length == 0)
+            return;
+        var piece = SceneFurnituresController.Current?.GetFurnitureController(id);
+        Component? stand = (economy.GetFurnitureData(id)?.Level ?? 0) <= 0 ? piece?.unlockController : piece?.pedestalController;
+        if (stand is null)
+        {
+            TaggedLog.Warning(logTag, "no stand of furniture " + id + " in the scene to lead to");
+            return;
+        }
+        var collider = stand.GetComponent<Garrow.Engine.Physics.Collider2D>();
+        if (collider is null || touchCamera is null || !touchCamera.PickCollider(collider))
+            OnPickableTransformSelected(stand.Transform);
+    }
+
     public void OnDragStart(Vector2 dragPosStart, bool isLongTap)
     {
+        glide?.Kill();
         if (ScenePlaces.IsGuide())
             return;
         Trace?.Invoke("OnDragStart() - dragPosStart: " + dragPosStart + " - isLongTap: " + isLongTap);

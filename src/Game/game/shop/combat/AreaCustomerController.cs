@@ -15,8 +15,10 @@ public sealed class AreaCustomerController : IdleChangeWeaponBase<AreaCustomerCo
 
     private readonly List<Transform> wanderPoints = new();
 
-    /// <summary>The draw of wander points; seeded in tests and headless runs.</summary>
-    public static IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+    /// <summary>A test's own draw of wander points; null (the default) draws from the container's <see cref="ShopRolls.AreaWalkers"/>.</summary>
+    public static IRandomSource? Random { get; set; }
+
+    private IRandomSource Rolls => Random ?? ShopRolls.Of(GetArchitecture()).AreaWalkers;
 
     public override IArchitecture GetArchitecture() => Architecture.CurrentArchitecture ?? base.GetArchitecture();
 
@@ -55,7 +57,7 @@ public sealed class AreaCustomerController : IdleChangeWeaponBase<AreaCustomerCo
             ChangeState(CharacterState.AreaCustomerIdle);
             return;
         }
-        var target = wanderPoints[Random.Range(0, wanderPoints.Count * 10) / 10].Position;
+        var target = wanderPoints[Rolls.Range(0, wanderPoints.Count * 10) / 10].Position;
         var here = GetPosition();
         if (!forceMove && Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(target.X, target.Y)) <= CharacterToTargetLocationBase<AreaCustomerController>.ArriveDistance)
             return;

@@ -38,8 +38,11 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     /// <summary>Shows, updates (progress) or hides a boss bar; the float tips set it.</summary>
     public static Action<IdleEnemyController, string?, float>? BossBar { get; set; }
 
-    /// <summary>The draws of strolls, chases and damage; seeded in tests and headless runs.</summary>
-    public static IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+    /// <summary>A test's own draw of the enemies' strolls, chases and damage; null (the default) draws from the container's <see cref="ShopRolls.EnemyMoves"/>.</summary>
+    public static IRandomSource? Random { get; set; }
+
+    /// <summary>The draws of this enemy's strolls, chases and damage.</summary>
+    internal IRandomSource Rolls => Random ?? ShopRolls.Of(GetArchitecture()).EnemyMoves;
 
     public override IArchitecture GetArchitecture() => IdleEnemySystem.instance?.GetArchitecture() ?? base.GetArchitecture();
 
@@ -133,7 +136,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     {
         if (currentPointController is not { } point)
             return;
-        var target = point.RandomWanderPosition(Random);
+        var target = point.RandomWanderPosition(Rolls);
         isReset = isCurrentReset;
         var here = GetPosition();
         if (Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(target.X, target.Y)) > CharacterToTargetLocationBase<IdleEnemyController>.ArriveDistance)

@@ -103,8 +103,8 @@ public sealed class IdleEnemyToCustomer(IdleEnemyController owner) : StatusBase<
             enemy.ChangeState(CharacterState.IdleEnemyFight, StateArgs.With(target));
             return;
         }
-        var angle = IdleEnemyController.Random.Range(0f, MathF.Tau);
-        var radius = MathF.Sqrt(IdleEnemyController.Random.Range(0f, 1f)) * 0.5f;
+        var angle = enemy.Rolls.Range(0f, MathF.Tau);
+        var radius = MathF.Sqrt(enemy.Rolls.Range(0f, 1f)) * 0.5f;
         characterAgent?.SetDestination(goal + new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f));
     }
 
@@ -150,11 +150,11 @@ public sealed class IdleEnemyFight(IdleEnemyController owner) : IdleFightBase<Id
         var targets = system?.GetSplashCustomers(target, info.aoeRange, info.aoeMaxNumber);
         if (targets is null)
         {
-            target.Hurt(IdleEnemyController.RollDamage(info, IdleEnemyController.Random));
+            target.Hurt(IdleEnemyController.RollDamage(info, CharacterController!.Rolls));
             return;
         }
         for (var i = 0; i < targets.Count; i++)
-            targets[i].Hurt(IdleEnemyController.RollDamage(info, IdleEnemyController.Random));
+            targets[i].Hurt(IdleEnemyController.RollDamage(info, CharacterController!.Rolls));
     }
 }
 

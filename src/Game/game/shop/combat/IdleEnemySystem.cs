@@ -34,8 +34,15 @@ public sealed class IdleEnemySystem : AbstractSystem
         set => floor = value;
     }
 
-    /// <summary>The draw of enemy ids and spawn places; seeded in tests and headless runs.</summary>
-    public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+    private IRandomSource? random;
+
+    /// <summary>The draw of enemy ids and spawn places: the container's <see cref="ShopRolls.Enemies"/> unless a test sets its own.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public IRandomSource Random
+    {
+        get => random ?? ShopRolls.Of(GetArchitecture()).Enemies;
+        set => random = value;
+    }
 
     /// <summary>An enemy row by key; the enemy table unless a test sets one.</summary>
     public Func<string, EnemyTemplate?> EnemyRows { get; set; } = static id => EnemyTemplateByte.Instance?.Tem(id);

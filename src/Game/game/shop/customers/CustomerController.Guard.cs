@@ -50,7 +50,7 @@ public sealed partial class CustomerController
     {
         if (currentPointController is not { } point)
             return;
-        var target = point.RandomWanderPosition(Random);
+        var target = point.RandomWanderPosition(Rolls);
         isReset = isCurrentReset;
         var here = GetPosition();
         if (!forceMove && Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(target.X, target.Y)) <= CharacterToTargetLocationBase<CustomerController>.ArriveDistance)

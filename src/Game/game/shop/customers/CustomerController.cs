@@ -47,8 +47,14 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     private readonly List<EmojiTip> emojiTips = new(4);
     private Action? emojiEnd;
 
-    /// <summary>The draw of every roll of the customers (percent rolls, emotes, goodbyes).</summary>
-    public static IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+    /// <summary>A test's own draw of every customer roll; null (the default) draws from the container's <see cref="ShopRolls.Customers"/>.</summary>
+    public static IRandomSource? Random { get; set; }
+
+    /// <summary>The customers' rolls of <paramref name="architecture"/> (or a test's own).</summary>
+    internal static IRandomSource RollsOf(IArchitecture architecture) => Random ?? ShopRolls.Of(architecture).Customers;
+
+    /// <summary>The draw of this customer's rolls (percent rolls, emotes, goodbyes, damage).</summary>
+    internal IRandomSource Rolls => RollsOf(GetArchitecture());
 
     /// <summary>The economy the customers pay into; set by the character system at level start.</summary>
     public static ICustomerEconomy? Economy { get; set; }
@@ -297,7 +303,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             return;
         var value = economy.GetFurnitureProfit(id);
         var chance = economy.GetTotalAttributeByType(2) + (isActor ? economy.GetTotalAttributeByType(1) : 0) + economy.GetIdleAbilityValue(CustomerAbility.ExtraMakePerfect);
-        if (GameUtils.CheckCommonRandom(chance, Random))
+        if (GameUtils.CheckCommonRandom(chance, Rolls))
         {
             value *= 2;
             ShowPerfect();
@@ -343,15 +349,15 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     private void GoodbyeRoll()
     {
-        var a = Random.Range(0, 100);
+        var a = Rolls.Range(0, 100);
         if (a <= 30)
         {
-            var b = Random.Range(0, 30);
+            var b = Rolls.Range(0, 30);
             ShowEmoji(b <= 9 ? "emoji06" : b <= 19 ? "emoji04" : "emoji03", 2f);
         }
         else if (a <= 60)
         {
-            var b = Random.Range(0, 30);
+            var b = Rolls.Range(0, 30);
             GameUtils.ShowDialogTip(GameUtils.GetLanguage(b <= 9 ? "20003" : b <= 19 ? "20004" : "20005"), GetFloatTipNode(), 3f);
         }
     }
@@ -361,7 +367,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         if (Economy is not { } economy)
             return;
-        var r = Random.Range(0f, 100f);
+        var r = Rolls.Range(0f, 100f);
         if (r >= economy.GetIdleAbilityValue(CustomerAbility.ProbabilityOfTip) * 100f)
             return;
         Floor.CreateDropObj(GetPosition(), TipAmount(economy));
@@ -400,7 +406,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         var economy = Economy;
         var id = requirementData.GetRequirementId();
-        var instant = economy is not null && GameUtils.CheckCommonRandom(economy.GetIdleAbilityValue(CustomerAbility.FinishWeapon) * 100f + economy.GetTotalAttributeByType(4), Random);
+        var instant = economy is not null && GameUtils.CheckCommonRandom(economy.GetIdleAbilityValue(CustomerAbility.FinishWeapon) * 100f + economy.GetTotalAttributeByType(4), Rolls);
         var time = economy?.GetFurnitureProfitTime(id) ?? 0f;
         ChangeState(CharacterState.CustomerAutoCollect, StateArgs.For(time, instant));
     }

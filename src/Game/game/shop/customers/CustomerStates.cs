@@ -24,7 +24,7 @@ public sealed class CustomerIdle : CharacterIdleBase<CustomerController>
         if (witheredWeakTime < totalWitheredWeakTime)
             return;
         witheredWeakTime = 0f;
-        var random = CustomerController.Random;
+        var random = CharacterController!.Rolls;
         if (!GameUtils.CheckRate(30, 0, 100, random))
             return;
         var b = random.Range(0, 30);
@@ -210,7 +210,7 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
     {
         if (targetEnemy is not { } target || characterAgent is not { } agent)
             return;
-        var random = CustomerController.Random;
+        var random = CharacterController!.Rolls;
         var angle = random.Range(0f, MathF.Tau);
         var radius = MathF.Sqrt(random.Range(0f, 1f)) * DestinationSpread;
         agent.SetDestination(target.GetPosition() + new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f));
@@ -268,7 +268,7 @@ public sealed class CustomerFight : ZombieFightBase<CustomerController>
         var owner = CharacterController!;
         var multiplier = CustomerCombat.AttackMultiplier(owner);
         var rate = CustomerCombat.MaxLevelRate(owner);
-        CustomerCombat.DoHurt(IdleEnemySystem.instance, _target, info, multiplier, owner.isPerfectWeapon, rate, CustomerController.Random, splash);
+        CustomerCombat.DoHurt(IdleEnemySystem.instance, _target, info, multiplier, owner.isPerfectWeapon, rate, owner.Rolls, splash);
     }
 }
 
@@ -394,7 +394,7 @@ public sealed class CustomerToIdleEnemy : StatusBase<CustomerController>
         if (destinationTime >= CustomerCombat.SearchSeconds && characterAgent is { } agent)
         {
             destinationTime = 0f;
-            var random = CustomerController.Random;
+            var random = CharacterController!.Rolls;
             var angle = random.Range(0f, MathF.Tau);
             var radius = MathF.Sqrt(random.Range(0f, 1f)) * CustomerCheckEnemy.DestinationSpread;
             agent.SetDestination(target.GetPosition() + new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f));

@@ -140,6 +140,10 @@ public sealed class ZombieDropSystem : AbstractSystem
         CollectedCount++;
         Sink(amount);
         SendEvent(new CollectCoinEvent { count = 1 });
+        // a tip pile the player tapped: a coin gain from customer tips for analytics
+        if (GetSystem<UserDataSystem>(autoCreate: false) is { } user)
+            SendEvent(new ResourceTrackEvent("getResource", 1, 1, Math.Round(amount, MidpointRounding.ToEven).ToString("f0", System.Globalization.CultureInfo.InvariantCulture),
+                user.GetResourcesCount(ResourcesType.Coin, false), (int)EResourceFromType.CustomerTips, ""));
     }
 
     private void Sink(double amount)
@@ -304,7 +308,8 @@ public sealed class DropObjController : Component
 
     public void PlayDropEffect()
     {
-        GameUtils.Fly(1001, CustomerController.CoinIcon, Transform.Position);
+        // the pile is on the shop floor, the counter on the screen: the icons start at the pile's screen place
+        GameUtils.Fly(Owner?.GetArchitecture() ?? Architecture.CurrentArchitecture, 1001, CustomerController.CoinIcon, Tools.WorldPosToUiPos(Transform.Position));
         if (Owner is not null)
             ShopFloor.Of(Owner.GetArchitecture()).PlaySound("SFX_Common_UI_CashClaim", Transform.Position);
     }

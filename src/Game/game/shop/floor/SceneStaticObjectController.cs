@@ -61,8 +61,15 @@ public sealed class SceneStaticObjectController : AbstractComponentController
 
     private readonly Dictionary<string, List<Transform>> bornPointDic = new(StringComparer.Ordinal);
 
-    /// <summary>The draw of <see cref="GetBornPoint"/>: an integer in [0, max).</summary>
-    public IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+    private IRandomSource? random;
+
+    /// <summary>The draw of <see cref="GetBornPoint"/>: the container's <see cref="ShopRolls.ScenePoints"/> unless a test sets its own.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public IRandomSource Random
+    {
+        get => random ?? ShopRolls.Of(GetArchitecture()).ScenePoints;
+        set => random = value;
+    }
 
     protected override void Awake()
     {

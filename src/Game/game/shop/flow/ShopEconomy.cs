@@ -118,18 +118,7 @@ public sealed class FurnitureSystemEconomy(FurnitureSystem furniture, IArchitect
 
     public bool DoFurnitureUpgrade(string id) => Furniture.DoFurnitureUpgrade(id);
 
-    // the piece hears OnSelected once per pick, and the answer says whether a box was opened
-    public PartPickResult DoFurniturePartSelected(IFurniturePart part)
-    {
-        var controller = part.Furniture;
-        var id = controller.GetFurnitureId();
-        controller.OnSelected();
-        if (!Furniture.UnpackFurniturePart(id, part.PartIndex))
-            return PartPickResult.NothingUnpacked;
-        part.OnUnpack();
-        architecture.SendEvent(new FurnitureTrackEvent(2, id, Furniture.GetFurnitureLevel(id)));
-        return PartPickResult.Unpacked;
-    }
+    public PartPickResult DoFurniturePartSelected(IFurniturePart part) => Furniture.DoFurniturePartSelected(part);
 
     public void AfterSceneInit() => Furniture.AfterSceneInit();
 

@@ -42,6 +42,8 @@ public sealed class ShopStartHook : IGameStartHook
             VARNIX.Sound.SoundManager.ModifyStateChange("Level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             VARNIX.Sound.SoundManager.ExecuteEvent("BGM_Main_Brooklyn");
         });
+        // the first level load fills the preload store (pools, weapon records, task lists, stored templates); later loads find it filled
+        ScenePlaces.Fill(architecture, ScenePlaces.PreloadResources, static _ => Tables.PreloadResourceData.InitData());
         ScenePlaces.Fill(architecture, ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
     }
 

@@ -29,28 +29,33 @@ public static partial class GameUtils
 {
     public const string NameEmptyTextId = "203";
 
-    /// <summary>The named calls of the features these helpers hand over to (tips, sound, fly effects, views, analytics).</summary>
+    /// <summary>The named calls of the features these helpers hand over to (sound, analytics).</summary>
     public static class ScenePlaces
     {
         /// <summary>The sound library's event player (event name, placed at a node or null).</summary>
         public static Action<string, Transform?>? PlaySound { get; set; }
 
-        /// <summary>Opens a view by name with arguments (views not in this build).</summary>
-        public static Action<string, object?>? OpenView { get; set; }
-
-        /// <summary>A fly of icons (sprite, start, end).</summary>
-        public static Action<string, Vector3, Vector3>? Fly { get; set; }
-
         /// <summary>Reports an advert offer (analytics).</summary>
         public static Action<string>? TrackAdsPopup { get; set; }
     }
+
+    /// <summary>How many icons a fly to a counter shows.</summary>
+    public const int FlyCount = 10;
+
+    // the scene helpers are static: they act on the container that is current (the game's, or a test's)
+    private static IArchitecture? Container => Architecture.CurrentArchitecture;
+
+    private static UISystem? Ui(IArchitecture? architecture) => architecture?.GetSystem<UISystem>(autoCreate: false);
+
+    /// <summary>Opens view <paramref name="viewName"/> of the current container by name (<see cref="ViewOpeners"/>); false when nothing opened.</summary>
+    public static bool OpenView(string viewName, object? args = null) => Container is { } a && ViewOpeners.Of(a).Open(viewName, args);
 
     private static RenderTexture? renderedInUi;
 
     // ---- tips and dialogs
 
     public static void ShowGameDialog(string systemDialogId, Action? callBack, params object[] args) =>
-        ScenePlaces.OpenView?.Invoke("SystemDialogView", (systemDialogId, callBack, args));
+        OpenView("SystemDialogView", (systemDialogId, callBack, args));
 
     /// <summary>An empty name shows the toast of text "203" and is refused.</summary>
     public static bool CheckNameValid(string? name)
@@ -61,19 +66,46 @@ public static partial class GameUtils
         return false;
     }
 
-    public static void ShowGet(List<string> idList, long oldPower) => ScenePlaces.OpenView?.Invoke("GetSupplyShowView", (idList, oldPower));
+    public static void ShowGet(List<string> idList, long oldPower) => OpenView("GetSupplyShowView", (idList, oldPower));
 
     /// <summary>Shows or hides the top view, the resource bar and the main view's top mask (each only when open).</summary>
-    public static void SetMainTopViewVisible(bool visible) => ScenePlaces.OpenView?.Invoke(visible ? "MainTopView.Show" : "MainTopView.Hide", null);
+    public static void SetMainTopViewVisible(bool visible) => SetMainTopViewVisible(Container, visible);
+
+    public static void SetMainTopViewVisible(IArchitecture? architecture, bool visible)
+    {
+        if (Ui(architecture) is not { } ui)
+            return;
+        ui.GetOpenedPanel<Main.MainTopView>()?.GameObject.SetActive(visible);
+        ui.GetOpenedPanel<Main.ResourcesView>()?.GameObject.SetActive(visible);
+        ui.GetOpenedPanel<Main.MainView>()?.topMask?.SetActive(visible);
+    }
 
     // ---- fly effects
 
-    public static void Fly(int type, string spName, Vector3 start) => ScenePlaces.Fly?.Invoke(spName, start, FlyTarget(type));
+    /// <summary>Icons of an item type fly from a UI position to where that type is counted (see <see cref="FlyTarget"/>).</summary>
+    public static void Fly(int type, string spName, Vector3 start) => Fly(Container, type, spName, start);
 
-    public static void Fly(string spName, Vector3 start, Vector3 end) => ScenePlaces.Fly?.Invoke(spName, start, end);
+    public static void Fly(IArchitecture? architecture, int type, string spName, Vector3 start) =>
+        FlyItem.ShowFly(spName, start, FlyTarget(architecture, type), FlyCount);
 
-    /// <summary>Where a fly of an item type ends; the world origin until the resource bar and the main view exist.</summary>
-    public static Func<int, Vector3> FlyTarget { get; set; } = static _ => Vector3.Zero;
+    public static void Fly(string spName, Vector3 start, Vector3 end) => FlyItem.ShowFly(spName, start, end, FlyCount);
+
+    /// <summary>
+    /// Where a fly of an item type ends: diamonds, coin and hammers (1000-1002) at their counter on the open resource
+    /// bar, or the bar's default point when it shows no such counter; idle abilities (1004) at the main view's
+    /// button; anything else (and a type whose view is not open) at the origin.
+    /// </summary>
+    public static Vector3 FlyTarget(IArchitecture? architecture, int type)
+    {
+        var ui = Ui(architecture);
+        Transform? target = type switch
+        {
+            >= 1000 and <= 1002 when ui?.GetOpenedPanel<Main.ResourcesView>() is { } bar => bar.GetResourcesIcon(type) ?? bar.defaultStaminaPoint,
+            1004 => ui?.GetOpenedPanel<Main.MainView>()?.IdleAbilityButton?.Transform,
+            _ => null,
+        };
+        return target?.Position ?? Vector3.Zero;
+    }
 
     public static void BattleGearFlyCoinAndExp(bool onlyExp)
     {
@@ -158,9 +190,18 @@ public static partial class GameUtils
 
     public static CameraController? GetMainCamera() => CameraController.Current;
 
-    /// <summary>Moves the main camera to the target's height in the given seconds, linearly.</summary>
+    /// <summary>
+    /// Glides the main camera to look at the target in the given seconds, linearly: the shop camera looks straight
+    /// down, so it moves on x and y and stops where its view stays inside the scene (a drag stops it); a camera
+    /// that is not the shop's moves to the target's height.
+    /// </summary>
     public static Tween? CameraMoveToLookAt(Vector3 targetPos, float duration)
     {
+        if (CameraController.Current is { IsDestroyed: false } shop)
+        {
+            shop.MoveToLookAt(targetPos, duration);
+            return shop.Glide;
+        }
         if (Camera.Main?.Transform is not { } t)
             return null;
         var tween = t.TweenMove(t.Position with { Y = targetPos.Y }, duration);

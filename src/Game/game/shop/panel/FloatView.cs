@@ -596,7 +596,8 @@ public sealed class FloatView : AbstractBasePanel
         TaggedLog.Info(nameof(FloatView), "IdleEquipmentDetailView: not in this build");
     }
 
-    public void OnClickTextLock() => TaggedLog.Info(nameof(FloatView), "MainTopView: not in this build");
+    /// <summary>The unlock-condition text: the bottom bar's bag tab turns on, where the craft level the unlock needs is raised.</summary>
+    public void OnClickTextLock() => GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<Main.MainTopView>()?.TriggerToggle(0);
 
     /// <summary>The toast text of a level-up effect.</summary>
     public static string GetTipByType(FurnitureExRewardType type) => type switch

@@ -37,8 +37,11 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     /// <summary>The level the staff work in; the character system sets it (tests set their own).</summary>
     public static IStaffEnvironment? Environment { get; set; }
 
-    /// <summary>The rolls of the instant finish and the inquiry lines.</summary>
-    public static IRandomSource Random { get; set; } = SharedRandomSource.Instance;
+    /// <summary>A test's own draw of the staff's rolls; null (the default) draws from the container's <see cref="ShopRolls.Staff"/>.</summary>
+    public static IRandomSource? Random { get; set; }
+
+    /// <summary>The rolls of the instant finish, the inquiry lines and the carriers' stands.</summary>
+    internal IRandomSource Rolls => Random ?? ShopRolls.Of(GetArchitecture()).Staff;
 
     /// <summary>The character system the employee asks for work; the shop's one unless a test sets it.</summary>
     public CharacterSystem? Owner { get; set; }
@@ -160,7 +163,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
             chance = env.GetTotalAttributeByType(StaffDefaults.FinishAttribute) + (isActor ? env.GetTotalAttributeByType(StaffDefaults.ActorFinishAttribute) : 0)
                 + env.GetIdleAbilityValue(EIdleAbilityType.FinishWeapon) * 100f;
         }
-        var now = GameUtils.CheckCommonRandom(chance, Random);
+        var now = GameUtils.CheckCommonRandom(chance, Rolls);
         var duration = env?.GetFurnitureProfitTime(targetData.GetRequirementId()) ?? 1f;
         ChangeState(CharacterState.EmployeeCollect, StateArgs.For(duration, now));
     }

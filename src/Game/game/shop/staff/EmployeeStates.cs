@@ -161,11 +161,11 @@ public sealed class EmployeeInquire(EmployeeController owner) : ProgressStatusBa
         }
         e.GetTargetData().ClearData();
         e.ChangeState(CharacterState.EmployeeIdle);
-        var r = EmployeeController.Random.Range(0, 100);
+        var r = e.Rolls.Range(0, 100);
         if (r <= 30)
             GameUtils.ShowEmojiTip("emoji03", e.GetFloatTipNode(), 2f, null);
         else if (r <= 60)
-            GameUtils.ShowDialogTip(GameUtils.GetLanguage(EmployeeController.Random.Range(0, 100) > 50 ? "20002" : "20001"), e.GetFloatTipNode(), 3f);
+            GameUtils.ShowDialogTip(GameUtils.GetLanguage(e.Rolls.Range(0, 100) > 50 ? "20002" : "20001"), e.GetFloatTipNode(), 3f);
     }
 }
 
@@ -205,7 +205,7 @@ public sealed class EmployeeCollect(EmployeeController owner) : ProgressStatusBa
             var stands = env?.DeliveryStands;
             if (stands is { Count: > 0 })
             {
-                var stand = stands[EmployeeController.Random.Range(0, stands.Count)];
+                var stand = stands[e.Rolls.Range(0, stands.Count)];
                 data.SetDeliveryStand(stand);
                 destination = (stand.placeInteractivePos ?? stand.Transform).Position;
             }

@@ -5,15 +5,12 @@ using Keelwork;
 namespace IdleGarrow.Shop;
 
 /// <summary>
-/// The autoplay's roll seed: "--game-autoplay-seed N" picks the seed of the floor's rolls (customers, employees and
-/// the customers' wishes), so play-throughs can be repeated with several seeds.
+/// The autoplay's roll seed: "--game-autoplay-seed N" picks the seed of the floor's rolls (every stream of
+/// <see cref="ShopRolls"/>), so play-throughs can be repeated with several seeds.
 /// </summary>
 public sealed partial class ShopAutoPlay
 {
     public const string SeedOption = "--game-autoplay-seed";
-
-    private IRandomSource? wishRolls;
-    private FurnitureSystem? seededFurniture;
 
     /// <summary>Sets <see cref="RollSeed"/> from the run's arguments when they give "--game-autoplay-seed N" (a bad number is logged and ignored).</summary>
     public static void ReadSeed(ShopAutoPlay auto, IReadOnlyList<string> args)
@@ -29,22 +26,5 @@ public sealed partial class ShopAutoPlay
             else
                 TaggedLog.Error(nameof(ShopAutoPlay), SeedOption + " needs a whole number; the seed stays " + auto.RollSeed);
         }
-    }
-
-    // the wishes are drawn by the furniture system, which exists only once the game's container is up
-    private void SeedWishes(IArchitecture arch)
-    {
-        if (rolls is null || seededFurniture is not null || arch.GetSystem<FurnitureSystem>(autoCreate: false) is not { } furniture)
-            return;
-        seededFurniture = furniture;
-        wishRolls = furniture.Random;
-        furniture.Random = rolls;
-    }
-
-    private void RestoreWishes()
-    {
-        if (seededFurniture is not null && ReferenceEquals(seededFurniture.Random, rolls))
-            seededFurniture.Random = wishRolls!;
-        seededFurniture = null;
     }
 }

@@ -19,6 +19,9 @@ public sealed partial class ShopAutoPlay : Component
     public const float ActionSeconds = 0.5f;
     public const float ReportSeconds = 60f;
 
+    // the frames' float seconds add up to a hair under a half second after 30 frames of 1/60
+    private const float ActionSlack = 1e-4f;
+
     /// <summary>The chips the autoplay is granted, as a first task reward pays them.</summary>
     public const int GrantedChips = 2;
 
@@ -41,42 +44,30 @@ public sealed partial class ShopAutoPlay : Component
     /// <summary>The container played; the game's unless set.</summary>
     public IArchitecture? Architecture { get; set; }
 
-    /// <summary>The seed of the floor's rolls while the autoplay plays (customers' wishes and tips, instant finishes), so a run repeats more nearly (fights and born points still draw from the shared rolls); null keeps the shared rolls.</summary>
+    /// <summary>
+    /// The seed of the floor's rolls (<see cref="ShopRolls"/>) while the autoplay plays, so a run repeats; null leaves
+    /// the rolls as they are. A root the run seeded before (the executable seeds it at start) keeps its seed.
+    /// </summary>
     public int? RollSeed { get; set; } = 5;
 
-    private IRandomSource? customerRolls;
-    private IRandomSource? staffRolls;
+    private ShopRolls? seededRolls;
 
     protected override void Start()
     {
-        if (RollSeed is not { } seed)
+        if (RollSeed is not { } seed || (Architecture ?? GameArchitecture.Interface) is not { } arch)
             return;
-        customerRolls = CustomerController.Random;
-        staffRolls = EmployeeController.Random;
-        var rolls = new SeededRolls(seed);
-        this.rolls = rolls;
-        CustomerController.Random = rolls;
-        EmployeeController.Random = rolls;
+        var rolls = ShopRolls.Of(arch);
+        if (rolls.Seed is not null)
+            return;
+        rolls.Reseed(seed);
+        seededRolls = rolls;
     }
-
-    private IRandomSource? rolls;
 
     protected override void OnDestroy()
     {
-        RestoreWishes();
-        if (customerRolls is not null)
-            CustomerController.Random = customerRolls;
-        if (staffRolls is not null)
-            EmployeeController.Random = staffRolls;
-    }
-
-    private sealed class SeededRolls(int seed) : IRandomSource
-    {
-        private readonly Random random = new(seed);
-
-        public float Range(float min, float max) => min + (float)(random.NextDouble() * (max - min));
-
-        public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
+        // the rolls this autoplay seeded go back to the shared generator with it
+        seededRolls?.Reseed(null);
+        seededRolls = null;
     }
 
     /// <summary>What the autoplay saw so far; logged and checked every minute.</summary>
@@ -89,7 +80,6 @@ public sealed partial class ShopAutoPlay : Component
             return;
         if (arch is null || SceneFurnituresController.Current is not { } furnitures)
             return;
-        SeedWishes(arch);
         var dt = EngineTime.DeltaTime;
         Report.Observe(arch, dt);
         reportClock += dt;
@@ -98,10 +88,12 @@ public sealed partial class ShopAutoPlay : Component
             reportClock -= ReportSeconds;
             Report.Log(arch);
         }
+        // one action every half second of game time whatever the frame's length: the remainder is kept, so long
+        // frames (a high time scale) act as often per game minute as short ones
         clock += dt;
-        if (clock < ActionSeconds)
+        if (clock < ActionSeconds - ActionSlack)
             return;
-        clock = 0f;
+        clock = Math.Min(clock - ActionSeconds, ActionSeconds);
         try
         {
             _ = CloseWelcomeBack(arch) || ClaimTask(arch) || CloseFurnitureCard(arch) || TakeFirstTalentStep(arch) || ForgeAndWear(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);

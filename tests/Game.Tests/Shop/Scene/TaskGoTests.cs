@@ -1,0 +1,70 @@
+using System.Numerics;
+using Garrow.Engine;
+using IdleGarrow.Progress;
+using IdleGarrow.Shop;
+using IdleGarrow.UI;
+
+namespace Garrow.Game.Tests.Shop.Scene;
+
+/// <summary>The task bar's Go on the level-2 shop as the player has it: the real shop camera glides to each kind's target.</summary>
+[Collection(ProcessState.Name)]
+public sealed class TaskGoTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        CharacterSystem.ResetStatics();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void EachKindsGoEndsTheShopCameraOverItsTarget()
+    {
+        using (var first = new ShopRun(data.Path))
+        {
+            first.StartShop();
+            first.User.GetUserData().LevelId = 2;
+            first.Seed(0);
+        }
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        Assert.Equal(2, shop.User.GetUserData().LevelId);
+        var view = shop.Container.GetSystem<UISystem>().GetOpenedPanel<TaskView>();
+        Assert.NotNull(view);
+        var pieces = shop.Furnitures.furnitures;
+        var unlocked = pieces.First(p => shop.Record(p.furnitureId).Level > 0);
+        var locked = pieces.First(p => shop.Record(p.furnitureId).Level <= 0);
+        var firstToLevel = shop.Furnitures.GetFurnitureController(shop.Container.GetSystem<FurnitureSystem>().GetFirstCanLevelUpFurniture())!;
+        var area = IdleEvents.Of(shop.Container).AreaFocus(1);
+        Assert.NotNull(area);
+        var raise = new Vector3(0, CameraController.FocusRaise, 0);
+
+        // (task kind, its first parameter, where the camera must end up looking, the thing that must be in view)
+        var cases = new (string Kind, string Param, Vector3 LookAt, Vector3 InView)[]
+        {
+            (TaskTypes.UpgradeSlot, unlocked.furnitureId, unlocked.pedestalController!.Transform.Position + raise, unlocked.pedestalController.Transform.Position),
+            (TaskTypes.UnlockSlot, locked.furnitureId, locked.unlockController!.Transform.Position + raise, locked.unlockController.Transform.Position),
+            (TaskTypes.MaxSlot, "", Stand(shop, firstToLevel).Position + raise, Stand(shop, firstToLevel).Position),
+            (TaskTypes.CaptureArea, "1", area.Value, area.Value),
+        };
+        var touch = shop.CameraController.Touch!;
+        var cam = shop.Camera;
+        foreach (var (kind, param, lookAt, inView) in cases)
+        {
+            // start from the far end of the floor, away from the target
+            var far = lookAt.Y > 4 ? -100f : 100f;
+            cam.Transform.Position = touch.ClampedPosition(new Vector3(0, far, cam.Transform.Position.Z));
+            var start = cam.Transform.Position;
+            Assert.True(view.Lead(kind, param), kind + " led nowhere");
+            shop.Host.RunFrames(60);
+            var expected = touch.ClampedPosition(lookAt with { Z = start.Z });
+            Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y)) < 0.05f,
+                $"{kind}: the camera stands at {cam.Transform.Position}, not over {expected} (from {start})");
+            Assert.True(cam.WorldView.Contains(new Vector2(inView.X, inView.Y)), $"{kind}: {inView} is not in view {cam.WorldView}");
+        }
+    }
+
+    private static Transform Stand(ShopRun shop, FurnitureController piece) =>
+        shop.Record(piece.furnitureId).Level <= 0 ? piece.unlockController!.Transform : piece.pedestalController!.Transform;
+}

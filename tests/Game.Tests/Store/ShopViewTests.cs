@@ -38,7 +38,10 @@ public sealed class ShopViewTests : IDisposable
     {
         var view = ui.OpenPanel<ShopView>(new ShopViewData { page = page })!;
         foreach (var item in view.Resources!.Items)
+        {
             item.PropRow = id => rows.GetValueOrDefault(id);
+            item.StoreRowOf = f.Shop.StoreRow;
+        }
         view.RefreshResourcesPage();
         f.H.State.Host.RunFrames(2);
         return view;

@@ -20,6 +20,15 @@ public sealed class StoreInGameTests : IDisposable
         data.Dispose();
     }
 
+    /// <summary>Draws the screen and keeps it for a look (in the temporary folder's "garrow-ui").</summary>
+    private static void Shot(ShopRun shop, string name)
+    {
+        shop.Host.RunFrames(3);
+        var path = Path.Combine(Path.GetTempPath(), "garrow-ui", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Garrow.Engine.Rendering.Png.Save(shop.Host.Renderer.CaptureScreen()!, path);
+    }
+
     [Fact]
     public void The_shop_tab_s_target_opens_the_store_with_the_shipped_items_and_closes_it_again()
     {
@@ -33,12 +42,16 @@ public sealed class StoreInGameTests : IDisposable
         // the diamond rows sell the store's diamond products
         Assert.Equal(["diamond1", "diamond2", "diamond3"], new[] { "7", "8", "9" }.Select(id => items[id].PayNeed));
         Assert.All(items.Values, i => Assert.NotNull(i.propInfo));
+        Assert.Equal("$0.99", items["7"].resPriceText!.Value);
+        Shot(shop, "store-in-game");
         Assert.True(MainTargets.Toggle(shop.Container, MainTarget.Shop, false));
         Assert.Null(ui.GetOpenedPanel<ShopView>());
 
         Assert.True(MainTargets.Open(shop.Container, MainTarget.LevelBonus, null));
         var bonus = ui.GetOpenedPanel<LevelBounsView>()!;
         Assert.Equal(shop.Container.GetSystem<SceneSystem>().GetAllUnboughtBouns().Count, bonus.Bonuses.Count);
+        Shot(shop, "level-bonus-in-game");
+        ui.ClosePanel<LevelBounsView>();
         Assert.True(MainTargets.Open(shop.Container, MainTarget.OtherResources, null));
         Assert.NotEmpty(ui.GetOpenedPanel<OtherResourcesView>()!.Shown);
     }

@@ -507,6 +507,9 @@ public sealed class ShopResItem : Component
     /// <summary>Where the item reads its rows; unset, the loaded tables.</summary>
     public Func<string, ShopPropsTemplate?> PropRow { get; set; } = static id => ShopPropsTemplateByte.Instance?.Tem(id);
 
+    /// <summary>Where the item reads the store row its product payment names (by row key); unset, the loaded table.</summary>
+    public Func<string, StoreTemplate?> StoreRowOf { get; set; } = static key => StoreTemplateByte.Instance?.Tem(key);
+
     public EPayFunc PayFunc => payFunc;
 
     public string PayNeed => payNeed;
@@ -552,7 +555,7 @@ public sealed class ShopResItem : Component
         var amount = propItem.count.ToString("0", CultureInfo.InvariantCulture);
         if (payFunc == EPayFunc.IAP)
         {
-            storeTemplate = Shop?.StoreRow(payNeed);
+            storeTemplate = StoreRowOf(payNeed);
             if (storeTemplate is not null)
             {
                 Set(resCountText, "+" + amount);

@@ -113,7 +113,7 @@ public class EquipmentBenchmarks
     }
 
     /// <summary>50 templates over 10 slots, 20 level rows, 6 craft levels, 3 science rows, a 25-roll box.</summary>
-    private sealed class BenchTables : IEquipmentTables
+    internal sealed class BenchTables : IEquipmentTables
     {
         private readonly Dictionary<string, IdleEquipmentTemplate> templates = new(StringComparer.Ordinal);
         private readonly List<IdleEquipmentTemplate> templateList = [];

@@ -31,16 +31,16 @@ internal static partial class PacingGuard
             Console.Error.WriteLine("no Release build of the game at " + game + "; build it first");
             return 2;
         }
-        var runs = seeds.Select(seed => Task.Run(() => (Seed: seed, Minutes: Play(game, seed)))).ToArray();
-        Task.WaitAll(runs);
+        // one process per seed, side by side; this is a console tool, so it may wait for them here
+        var runs = seeds.AsParallel().Select(seed => (Seed: seed, Minutes: Play(game, seed))).ToArray();
         var table = new System.Text.StringBuilder("| seed | " + string.Join(" | ", Enumerable.Range(1, Levels).Select(l => "level " + l)) + " |\n|---|" + string.Concat(Enumerable.Repeat("---|", Levels)) + "\n");
         var failed = false;
-        foreach (var (seed, minutes) in runs.Select(r => r.Result))
+        foreach (var (seed, minutes) in runs.OrderBy(r => r.Seed))
         {
             table.Append("| ").Append(seed).Append(" | ").Append(string.Join(" | ", minutes.Select(Figure))).Append(" |\n");
             failed |= minutes.Any(double.IsNaN);
         }
-        var means = Enumerable.Range(0, Levels).Select(l => runs.Select(r => r.Result.Minutes[l]).Average()).ToArray();
+        var means = Enumerable.Range(0, Levels).Select(l => runs.Select(r => r.Minutes[l]).Average()).ToArray();
         table.Append("| mean | ").Append(string.Join(" | ", means.Select(Figure))).Append(" |\n");
         Console.WriteLine(table);
         for (var l = 0; l < Levels; l++)

@@ -43,12 +43,14 @@ public class BagListBenchmark
     {
         host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
         host.Runtime.Rendering.Renderer = null;
-        IdleEquipmentBagItem.Rules = new Rules();
+        var container = new Keelwork.Architecture();
+        container.RegisterUtility<IBagCellRules>(new Rules());
         var temps = IdleEquipmentTemplateByte.Instance!.Data.Select(r => r.key).ToArray();
         items = Enumerable.Range(0, 120).Select(i => i % 4 == 3
             ? new BagItem { ItemId = IdleEquipmentModel.RandomMapItemId, Count = i }
             : new BagItem { ItemId = "3003:" + temps[i % temps.Length], Count = 1, ItemData = new IdleEquipmentDataT { UniqueId = i, TempId = temps[i % temps.Length], Level = i % 30 + 1, ForgeState = i % 2 == 0 } }).ToArray();
         var root = UiBuilder.Create("Canvas").RootCanvas();
+        root.GameObject.AddComponent<Keelwork.ArchitectureScopeNode>().Architecture = container;
         root.Child("Bag", out var scroll, s => s.Size(1000, 1000).ScrollView(out _));
         list = ViewWidgets.ListOn<IdleEquipmentBagScrollView, IdleEquipmentBagItem>(scroll, new Vector2(180, 180), c => ViewWidgets.BagCellOn(c, 180), new Vector2(10, 10));
         list.lines = 5;
@@ -66,7 +68,6 @@ public class BagListBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        IdleEquipmentBagItem.Rules = null;
         host.Dispose();
     }
 

@@ -15,8 +15,9 @@ namespace Garrow.Samples.Battle;
 
 /// <summary>
 /// A new player's first street fight played by real taps on a save made ready for it (level 3, piece "3" bought,
-/// 10 hammers): the Fight tab, the enemy panel, the fight won with its hits and HP bars, the first box, one loot,
-/// and the tab again back to the shop. With "--game-battle-shots DIR" each stage of it is saved as a picture.
+/// 10 hammers, the hero at the hammer's cap): the Fight tab, the enemy panel, the fight won with its hits and HP
+/// bars, the first box, one loot with its comparison, a slot's detail, the hammer upgrade to its level-up, an
+/// automatic loot, and the tab again back to the shop. With "--game-battle-shots DIR" each stage of it is saved as a picture.
 /// A failed step ends the run with exit code 1.
 /// </summary>
 public sealed class BattleScriptEntry : IGameEntry
@@ -34,6 +35,8 @@ public sealed class BattleScriptEntry : IGameEntry
         // the save is made ready for the fight whether or not the option was given
         if (!BattleReadySave.Requested)
             BattleReadySave.Install(Keelwork.GameArchitecture.Interface, gear: true);
+        // the hero at the hammer's cap (the upgrade can start) and the automatic-loot button shown
+        BattleReadyAuto.Install(Keelwork.GameArchitecture.Interface);
         var input = new ScriptOverlayInput(context.Runtime.Input.Source);
         context.Runtime.Input.Source = input;
         var script = Build(input, ShotsFolder(context.Args), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
@@ -115,11 +118,13 @@ public sealed class BattleScriptEntry : IGameEntry
         scene.AddUntilStep("the loot starts", static () => Fight.currentBattleState is BattleState.Loot, TimeSpan.FromSeconds(3));
         scene.AddWaitStep("the guard is scrolled in", TimeSpan.FromSeconds(1.4));
         Shot("05-loot");
+        AddCompareSteps(scene, Tap, Shot, "05b-compare");
         scene.AddUntilStep("the loot ends", static () => Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(20));
         scene.AddAssert("one hammer was spent", () => Fight.GetCurrentHammerCount() == hammers - 1);
         scene.AddWaitStep("the broken guard lies", TimeSpan.FromSeconds(0.5));
         Shot("06-looted");
         AddGearSteps(scene, Tap, Shot);
+        AddGearViewSteps(scene, Tap, Shot);
         Tap("the Fight tab again", static () => Center(FightTab()?.Transform));
         scene.AddUntilStep("the shop is back", static () => GameSceneController.currentStage == StageType.Main && Ui?.GetOpenedPanel<BattleView>() is null
             && Fight.GetBattleSceneStaticObjectController()?.currentCamera?.Enabled == false, TimeSpan.FromSeconds(5));
@@ -135,6 +140,83 @@ public sealed class BattleScriptEntry : IGameEntry
             done?.Invoke();
         });
         return scene;
+    }
+
+    /// <summary>The comparison of a looted piece: it opens and fades in, then Equip (and OK when it asks first).</summary>
+    private static void AddCompareSteps(VisualTestScene scene, Action<string, Func<Vector2?>> tap, Action<string> shot, string shotName)
+    {
+        scene.AddUntilStep("the comparison shows the new piece", static () => Ui?.GetOpenedPanel<GearCompareView>() is { Revealed: true }, TimeSpan.FromSeconds(20));
+        shot(shotName);
+        tap("Equip", static () => Center(Ui?.GetOpenedPanel<GearCompareView>()?.equipBtn?.Transform));
+        scene.AddWaitStep("a weaker piece asks first", TimeSpan.FromSeconds(0.4));
+        scene.AddStep("OK if asked", static () => Ui?.GetOpenedPanel<ToggleConfirmView>()?.okBtn?.Press());
+    }
+
+    /// <summary>
+    /// The gear views after the first loot: a slot's detail, the hammer upgrade run to its level-up (the hero starts
+    /// at the hammer's cap), and an automatic loot of single hammers that stops at the first piece of rarity 2 or
+    /// more or with Stun.
+    /// </summary>
+    private static void AddGearViewSteps(VisualTestScene scene, Action<string, Func<Vector2?>> tap, Action<string> shot)
+    {
+        tap("an equipped slot", static () => Center(Ui?.GetOpenedPanel<BattleView>()?.normalGearItemList.FirstOrDefault(s => s.Item is not null)?.clickBtn?.Transform));
+        scene.AddUntilStep("the gear detail opens", static () => Ui?.GetOpenedPanel<GearDetailView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the detail settles", TimeSpan.FromSeconds(0.5));
+        shot("20-gear-detail");
+        tap("close the detail", static () => Center(Ui?.GetOpenedPanel<GearDetailView>()?.closeBtn?.Transform));
+        scene.AddUntilStep("the detail closes", static () => Ui?.GetOpenedPanel<GearDetailView>() is null, TimeSpan.FromSeconds(3));
+
+        tap("the hammer button", static () => Center(Ui?.GetOpenedPanel<BattleView>()?.hammerUpgradeBtn?.Transform));
+        scene.AddUntilStep("the hammer upgrade opens ready", static () => Ui?.GetOpenedPanel<HammerUpgradeView>() is { UpgradeState: 2 }, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the odds show", TimeSpan.FromSeconds(0.5));
+        shot("21-hammer");
+        tap("Upgrade", static () => Center(Ui?.GetOpenedPanel<HammerUpgradeView>()?.upgradeBtn?.Transform));
+        scene.AddUntilStep("the upgrade runs", static () => Ui?.GetOpenedPanel<HammerUpgradeView>() is { UpgradeState: 1 }, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the countdown ticks", TimeSpan.FromSeconds(1.2));
+        shot("22-hammer-countdown");
+        tap("finish with diamonds", static () => Center(Ui?.GetOpenedPanel<HammerUpgradeView>()?.diamondBtn?.Transform));
+        scene.AddUntilStep("the hammer levels up", static () => Fight.GetCurrentHammerLevel() == 2 && Ui?.GetOpenedPanel<StreetFightLevelUpView>() is not null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the level-up shows", TimeSpan.FromSeconds(0.8));
+        shot("23-hammer-levelup");
+        tap("OK on the level-up", static () => Center(Ui?.GetOpenedPanel<StreetFightLevelUpView>()?.okBtn?.Transform));
+        scene.AddUntilStep("the level-up closes", static () => Ui?.GetOpenedPanel<StreetFightLevelUpView>() is null, TimeSpan.FromSeconds(3));
+        tap("close the hammer upgrade", static () => Center(Ui?.GetOpenedPanel<HammerUpgradeView>()?.closeBtn?.Transform));
+        scene.AddUntilStep("the hammer upgrade closes", static () => Ui?.GetOpenedPanel<HammerUpgradeView>() is null, TimeSpan.FromSeconds(3));
+
+        tap("the auto-loot button", static () => Center(Ui?.GetOpenedPanel<BattleView>()?.autoLootBtn?.Transform));
+        scene.AddUntilStep("the auto-loot settings open", static () => Ui?.GetOpenedPanel<AutoLootView>() is not null, TimeSpan.FromSeconds(3));
+        tap("the count list", static () => Center(Ui?.GetOpenedPanel<AutoLootView>()?.autoLootCountDropdown?.dropdownButton?.Transform));
+        scene.AddWaitStep("the counts open", TimeSpan.FromSeconds(0.4));
+        shot("24-autoloot-counts");
+        tap("a locked count", static () => Center(Ui?.GetOpenedPanel<AutoLootView>()?.autoLootCountDropdown?.scrollView?.GetComponentsInChildren<AutoLootCountDropdownItem>().FirstOrDefault(c => c.Banned)?.Transform));
+        tap("the quality list", static () => Center(Ui?.GetOpenedPanel<AutoLootView>()?.lootQualityDropdown?.dropdownButton?.Transform));
+        scene.AddWaitStep("the qualities open", TimeSpan.FromSeconds(0.4));
+        tap("rarity 2", static () => Center(Ui?.GetOpenedPanel<AutoLootView>()?.lootQualityDropdown?.scrollView?.GetComponentsInChildren<LootQualityDropdownItem>().FirstOrDefault(c => !c.banClick && c.GetQuality() == 2)?.Transform));
+        tap("Stun", static () => Center(Ui?.GetOpenedPanel<AutoLootView>()?.propertySelectItemList[(int)CharacterProperty.Stun - AutoLootView.FirstProperty].Transform));
+        scene.AddWaitStep("the choices show", TimeSpan.FromSeconds(0.3));
+        shot("25-autoloot");
+        scene.AddAssert("rarity 2 and Stun are chosen", static () => Fight.GetCurrentLootQuality() == 2 && Fight.CheckHavePropertyCompare(CharacterProperty.Stun));
+        tap("Start", static () => Center(Ui?.GetOpenedPanel<AutoLootView>()?.startAutoLootBtn?.Transform));
+        scene.AddUntilStep("the automatic loot runs", static () => Fight.currentBattleState == BattleState.AutoLoot, TimeSpan.FromSeconds(5));
+        scene.AddUntilStep("guards fall until a piece passes (or the hammers run out)", static () =>
+            Ui?.GetOpenedPanel<GearCompareView>() is { Revealed: true } || Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(60));
+        shot("26-autoloot-stop");
+        scene.AddStep("take the kept piece and end the run", static () =>
+        {
+            if (Ui?.GetOpenedPanel<GearCompareView>() is not { } view)
+                return;
+            // as the HUD's stop button: the run ends after this decision
+            Fight.currentBattleState = BattleState.Loot;
+            ToggleConfirmView.noShowGearToggleView = true;
+            view.OnEquip();
+        });
+        scene.AddUntilStep("more kept pieces of the batch are taken", static () =>
+        {
+            if (Ui?.GetOpenedPanel<GearCompareView>() is { Revealed: true } view)
+                view.OnEquip();
+            return Ui?.GetOpenedPanel<GearCompareView>() is null;
+        }, TimeSpan.FromSeconds(10));
+        scene.AddUntilStep("the stage is idle", static () => Fight.currentBattleState == BattleState.None && Ui?.GetOpenedPanel<GearCompareView>() is null, TimeSpan.FromSeconds(30));
     }
 
     private static BattleGearSystem Gear => Arch.GetSystem<BattleGearSystem>();
@@ -235,6 +317,9 @@ public sealed class BattleScriptEntry : IGameEntry
         tap("draw 10", static () => Center(Open<SupplyChestOpenView>()?.draw_10_Btn?.Transform));
         scene.AddWaitStep("the draw", TimeSpan.FromSeconds(0.5));
         shot("15-supply-chest");
+        // the draw shows what it gave over the chest: taken with its button
+        tap("Get on the supplies got", static () => Center(Open<GetSupplyShowView>()?.getButton?.Transform));
+        scene.AddUntilStep("the supplies got close", static () => Open<GetSupplyShowView>() is null, TimeSpan.FromSeconds(3));
         tap("close the chest", static () => Center(Open<SupplyChestOpenView>()?.closeBtn?.Transform));
         scene.AddUntilStep("the chest closes", static () => Open<SupplyChestOpenView>() is null, TimeSpan.FromSeconds(3));
         for (var k = 0; k < 3; k++)

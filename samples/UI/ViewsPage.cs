@@ -88,7 +88,10 @@ public static class ViewsPage
         ArgumentNullException.ThrowIfNull(content);
         TableLoader.LoadLanguageTable();
         var w = new ViewsPageWidgets();
-        IdleEquipmentBagItem.Rules ??= w.Fakes;
+        // the bag cells read their rules from their container: the page's own, holding the fakes
+        var scope = new Keelwork.Architecture();
+        scope.RegisterUtility<IBagCellRules>(w.Fakes);
+        content.GameObject.AddComponent<Keelwork.ArchitectureScopeNode>().Architecture = scope;
         PassLevelItem.Host ??= w.Fakes;
 
         // item icons of every rarity, with counts and one or two stars

@@ -50,6 +50,9 @@ public sealed class ApplicationSceneEntry : IGameEntry
             Daily.DailyReadySave.Install(Keelwork.GameArchitecture.Interface);
         if (context.Args.Contains(Battle.BattleReadySave.Option))
             Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface, Battle.BattleReadyGear.Asked(context.Args));
+        // "--game-battle-ready auto": the automatic loot and the hammer upgrade at hand
+        if (Battle.BattleReadyAuto.Asked(context.Args))
+            Battle.BattleReadyAuto.Install(Keelwork.GameArchitecture.Interface);
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");

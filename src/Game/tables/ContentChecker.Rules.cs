@@ -350,6 +350,13 @@ public static partial class ContentChecker
                 maxChar = Math.Max(maxChar, row.charLevel);
                 Require("Level", row.upgradeLevelRequire.ToString(CultureInfo.InvariantCulture), "BattleOpenChest " + row.key + " upgradeLevelRequire");
             }
+            // every hammer level but the last is upgraded: its timed upgrade needs a time and a price (the instant finish divides by the time)
+            var hammerRows = Rows("BattleOpenChest").Cast<BattleOpenChestTemplate>().ToList();
+            for (var i = 0; i + 1 < hammerRows.Count; i++)
+            {
+                if (hammerRows[i].upgradeTime <= 0 || hammerRows[i].upgradeCost <= 0)
+                    Fail("BattleOpenChest row " + hammerRows[i].key + ": the upgrade to the next level needs upgradeTime and upgradeCost above 0");
+            }
             if (Rows("BattleCharacterLevel").Count < maxChar)
                 Fail("BattleCharacterLevel needs rows up to the largest charLevel " + maxChar);
             foreach (BattleLevelTemplate row in Rows("BattleLevel"))
@@ -458,6 +465,14 @@ public static partial class ContentChecker
                 var text = rank.ToString(CultureInfo.InvariantCulture);
                 if (!Rows("CraftTask").Any(t => ((CraftTaskTemplate)t).craftRank == text))
                     Fail("CraftTask has no task for rank " + rank);
+            }
+            // the craft level view has a fixed number of task cells: a rank fills all of them or has no task
+            for (var rank = 1; rank <= lastRank; rank++)
+            {
+                var text = rank.ToString(CultureInfo.InvariantCulture);
+                var count = Rows("CraftTask").Count(t => ((CraftTaskTemplate)t).craftRank == text);
+                if (count != 0 && count != Equipment.IdleEquipmentCraftLevelView.TaskCellCount)
+                    Fail("CraftTask: rank " + rank + " has " + count + " tasks; the craft level view shows " + Equipment.IdleEquipmentCraftLevelView.TaskCellCount + " (or none)");
             }
             foreach (CraftTaskTemplate row in Rows("CraftTask"))
             {

@@ -102,6 +102,9 @@ internal sealed class BattleFixture : IDisposable
     }
 
     public Keelwork.Architecture Container => models.Container;
+
+    /// <summary>The headless engine of the container (its UI, if a test adds one, lives there).</summary>
+    public Garrow.Engine.Hosting.HeadlessHost Engine => models.Engine;
     public BattleModel BattleModel { get; }
     public GearModel GearModel { get; }
     public AutoLootSelectModel AutoLoot { get; }

@@ -61,6 +61,26 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void ACraftRankWithTasksFillsEveryTaskCellOfTheCraftLevelView()
+    {
+        ShippedContent.LoadAll();
+        var tasks = CraftTaskTemplateByte.Instance!.Data.Where(t => t.craftRank == "2").ToList();
+        Assert.Equal(IdleGarrow.Equipment.IdleEquipmentCraftLevelView.TaskCellCount, tasks.Count);
+        var moved = tasks[0];
+        moved.craftRank = "3";
+        try
+        {
+            var problems = ContentChecker.Check(ShippedContent.Config());
+            Assert.Contains(problems, p => p.Contains("rank 2 has 2 tasks", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.Contains("rank 3 has 1 tasks", StringComparison.Ordinal));
+        }
+        finally
+        {
+            moved.craftRank = "2";
+        }
+    }
+
+    [Fact]
     public void DanglingIdsAreRejected()
     {
         ShippedContent.LoadAll();
@@ -151,6 +171,8 @@ public class ContentCheckTests
         ["unlock task never claimed"] = () => Task("47").level = 1,
         ["level without its zombies"] = () => EnemyTemplateByte.Instance!.Data.Where(e => e.appearScene == "5").ToList().ForEach(e => e.appearScene = "9"),
         ["level without its chain"] = () => TaskTemplateByte.Instance!.Data.Where(t => t.level == 6).ToList().ForEach(t => t.level = 5),
+        ["hammer upgrade without a time"] = () => BattleOpenChestTemplateByte.Instance!.Tem("2")!.upgradeTime = 0,
+        ["supply text on the weaker-gear confirm"] = () => BattleSupplyEquipmentTemplateByte.Instance!.Tem("2008")!.desc = "389",
         ["a Part-named id holding another text"] = () => IdleEquipmentTemplateByte.Instance!.Tem("1011")!.equipmentName = "134",
         ["a catalogued sprite missing from the atlas"] = () => ImageAtlasTemplateByte.Instance!.Tem("zidan")!.key = "zidan-gone",
     };
@@ -221,6 +243,8 @@ public class ContentCheckTests
     [InlineData("unlock task never claimed", "unlock rule idle abilities: main task 47 is on level 1, where the task card is hidden")]
     [InlineData("level without its zombies", "Level row 5: Enemy has no row for this level of the map")]
     [InlineData("level without its chain", "Level row 6: Task has no row for this level of the map")]
+    [InlineData("hammer upgrade without a time", "BattleOpenChest row 2: the upgrade to the next level needs upgradeTime and upgradeCost above 0")]
+    [InlineData("supply text on the weaker-gear confirm", "BattleSupplyEquipment row 2008 column desc: text id 389 is reserved for equip a weaker piece confirm")]
     [InlineData("a Part-named id holding another text", "IdleEquipment row 1011 column equipmentName: text id 134 is reserved for equipment compare: the profit bonus row")]
     [InlineData("a catalogued sprite missing from the atlas", "ReservedIds row sprite/zidan: sprite zidan (employee out of ammunition) has no ImageAtlas row")]
     [InlineData("a MainFormat.Language literal that is missing", "OfflineEarningsView.cs:3: text id 99328 has no Language row")]

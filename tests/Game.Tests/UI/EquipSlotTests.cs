@@ -15,6 +15,7 @@ public sealed class EquipSlotTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly WidgetHostScope seams = new();
     private readonly Rules rules = new();
+    private readonly Keelwork.IArchitecture? previous = Keelwork.Architecture.CurrentArchitecture;
     private readonly IdleEquipmentEquipItem slot;
 
     private sealed class Rules : IEquipSlotRules
@@ -42,7 +43,9 @@ public sealed class EquipSlotTests : IDisposable
     public EquipSlotTests()
     {
         Assert.NotNull(LanguageTemplateByte.ReloadByBytes(LanguageBlock(), "English"));
-        IdleEquipmentEquipItem.Rules = rules;
+        var container = new Keelwork.Architecture();
+        container.RegisterUtility<IEquipSlotRules>(rules);
+        Keelwork.Architecture.CurrentArchitecture = container;
         var b = UiBuilder.Create("Slot").Size(160, 160).Image(null);
         slot = b.GameObject.AddComponent<IdleEquipmentEquipItem>();
         slot.IdleEquipmentType = IdleEquipmentType.SMG;
@@ -58,7 +61,7 @@ public sealed class EquipSlotTests : IDisposable
 
     public void Dispose()
     {
-        IdleEquipmentEquipItem.Rules = null;
+        Keelwork.Architecture.CurrentArchitecture = previous;
         seams.Dispose();
         host.Dispose();
     }

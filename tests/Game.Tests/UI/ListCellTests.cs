@@ -17,16 +17,20 @@ public sealed class ListCellTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly WidgetHostScope seams = new();
     private readonly FakeRules rules = new();
+    private readonly Keelwork.IArchitecture? previous = Keelwork.Architecture.CurrentArchitecture;
 
     public ListCellTests()
     {
-        IdleEquipmentBagItem.Rules = rules;
+        // the cells read their rules from their container: here the current one, holding the fixture's
+        var container = new Keelwork.Architecture();
+        container.RegisterUtility<IBagCellRules>(rules);
+        Keelwork.Architecture.CurrentArchitecture = container;
         TableLoader.LoadLanguageTable();
     }
 
     public void Dispose()
     {
-        IdleEquipmentBagItem.Rules = null;
+        Keelwork.Architecture.CurrentArchitecture = previous;
         PassLevelItem.Host = null;
         seams.Dispose();
         host.Dispose();

@@ -12,10 +12,8 @@ public class ViewsPageTests
     public void TheViewsPageDrawsItsWidgetsFilledAndARigLiveAndSavesAScreenshot()
     {
         using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-        var rules = IdleEquipmentBagItem.Rules;
         try
         {
-            IdleEquipmentBagItem.Rules = null;
             new WidgetGalleryEntry().Start(new GameStartContext(host.Runtime, ["--game-gallery", ViewsPage.Name], headless: true));
             host.RunFrames(8);
             var shot = host.Renderer.CaptureScreen()!;
@@ -75,8 +73,7 @@ public class ViewsPageTests
         }
         finally
         {
-            IdleEquipmentBagItem.Rules = rules;
-                PassLevelItem.Host = null;
+            PassLevelItem.Host = null;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using IdleGarrow.App;
+using IdleGarrow.Battle;
 using IdleGarrow.Main;
 using IdleGarrow.Progress;
 using IdleGarrow.Shop;
@@ -47,6 +48,9 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
         On<StartFightEvent>(_ => QuorvaneTrackHelper.TrackBattle(2));
         On<PassBattleEvent>(_ => QuorvaneTrackHelper.TrackBattle(3));
         On<ChangeBattleGearEvent>(_ => TrackGears());
+        // the gear comparison's decisions and the automatic loot's start and stop
+        On<LootTrackEvent>(OnLoot);
+        On<AutoLootTrackEvent>(e => QuorvaneTrackHelper.TrackAutoLoot(e.Action, e.ChosenCount, e.MinimumQuality, e.AllMustMatch, e.PropertyNames, e.TotalGearCount));
         // the daily features: sign-in days, online-time gifts, the tarot game's steps
         On<Daily.DailyTrackEvent>(e =>
         {
@@ -76,6 +80,16 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
     }
 
     private void On<T>(Action<T> handler) => subscriptions.Add(RegisterEvent(handler));
+
+    // a piece's texts: its id, rarity and level, then its power change (the new one against the slot, the old one its own)
+    private void OnLoot(LootTrackEvent e)
+    {
+        var gear = GetSystem<BattleGearSystem>(autoCreate: false);
+        var newPower = gear?.GetDeltaGearPower(e.NewGear, false) ?? 0;
+        var oldPower = e.OldGear is { } old ? gear?.GetDeltaGearPower(old, true) ?? 0 : 0;
+        QuorvaneTrackHelper.TrackLoot(e.Action, e.LootType, e.NewGear.GetInfoForQw(), e.NewGear.GetPropertyForQw(newPower), e.ActorProperty,
+            e.OldGear?.GetInfoForQw() ?? string.Empty, e.OldGear?.GetPropertyForQw(oldPower) ?? string.Empty);
+    }
 
     private static void OnMainTrack(MainTrackEvent e)
     {

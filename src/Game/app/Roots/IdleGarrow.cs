@@ -139,6 +139,8 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         container.RegisterUtility<Battle.IBattlePresentation>(new Battle.BattleStagePresentation());
         container.RegisterUtility<Battle.IBattleScreens>(new Battle.BattleScreens(container));
         container.RegisterUtility<Battle.IBattleStageSwitch>(new Battle.BattleStageSwitch(container));
+        // the gear views' seams: the property bubble's gear look, the hammer video's skip, the hammer level-up on the stage
+        Battle.GearViewServices.Register(container);
     }
 
     private static void RegisterModels(IArchitecture container)

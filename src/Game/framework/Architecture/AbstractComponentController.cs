@@ -75,3 +75,15 @@ public static class ArchitectureScope
     /// <summary>The container of <paramref name="component"/>: the one named above it, else the current (game) container.</summary>
     public static IArchitecture? Of(Component component) => Above(component) ?? Architecture.CurrentArchitecture;
 }
+
+/// <summary>
+/// Names a container for the components under its object, for trees that no panel of a stack owns (a gallery page,
+/// a test's or a benchmark's cells).
+/// </summary>
+public sealed class ArchitectureScopeNode : Component, IArchitectureScope
+{
+    /// <summary>The container of the components under this object.</summary>
+    public IArchitecture? Architecture { get; set; }
+
+    IArchitecture? IArchitectureScope.ScopeArchitecture => Architecture;
+}

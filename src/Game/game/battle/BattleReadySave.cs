@@ -9,7 +9,8 @@ namespace IdleGarrow.Battle;
 /// <summary>
 /// The developer option "--game-battle-ready" for a fresh data folder: the run starts on level 3 with piece "3"
 /// bought (the street fight is unlocked), 10 hammers and 1,000 diamonds, so the Fight tab is there at once. A save
-/// already past level 3 is left on its level; only the hammers and diamonds are topped up.
+/// already past level 3 is left on its level; only the hammers and diamonds are topped up. A variant may follow the
+/// option ("--game-battle-ready auto": see <see cref="BattleReadyAuto"/>).
 /// </summary>
 public static class BattleReadySave
 {
@@ -76,6 +77,8 @@ public static class BattleReadySave
             user.ChangeDiamond((int)(Diamonds - diamonds), true);
         if (arch.GetSystem<BattleSystem>(autoCreate: false) is { } battle && battle.GetCurrentHammerCount() < Hammers)
             battle.ChangeHammerCount(Hammers - battle.GetCurrentHammerCount());
+        if (arch.GetUtility<BattleReadyAuto>() is not null)
+            BattleReadyAuto.SeedHero(arch);
         TaggedLog.Info(nameof(BattleReadySave), "level " + user.GetCurrentLevelId() + " ready for the street fight: piece " + Piece
             + " bought, " + Hammers + " hammers, " + Diamonds + " diamonds");
     }

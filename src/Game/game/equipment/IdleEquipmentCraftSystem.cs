@@ -39,6 +39,7 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
         model = GetModel<IdleEquipmentModel>();
         tables = EquipmentServices.Tables(GetArchitecture());
         random = EquipmentServices.Random(GetArchitecture());
+        EquipmentCellRules.Install(GetArchitecture());
         if (GetSystem<RedPointSystem>(autoCreate: false) is { } points)
         {
             points.ScienceCanUpgrade = CheckScienceCanUpgrade;
@@ -463,7 +464,8 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
 
     public bool IsBetterThanNow(int uniqueId) => Model.GetEquipmentByUniqueId(uniqueId) is { } item && IsBetterThanNow(item);
 
-    private bool IsBetterThanNow(IdleEquipmentDataT item)
+    /// <summary>The item's slot is open and empty, or the item's profit beats the worn one's.</summary>
+    public bool IsBetterThanNow(IdleEquipmentDataT item)
     {
         var profit = ProfitOf(item, out var template);
         if (template is null || !CheckSlotUnlock(template.slot))

@@ -42,6 +42,22 @@ public static partial class GameUtils
     /// <summary>The name text id of an idle equipment rarity (Common 0 .. Exotic 4); "" for any other.</summary>
     public static string IdleEquipmentRarityToString(int rarity) => rarity is >= 0 and <= 4 ? (84 + rarity).ToString(CultureInfo.InvariantCulture) : string.Empty;
 
+    private static readonly Garrow.Engine.Rendering.Color additionLow = Tools.StringToColor("DD3939"), additionMiddle = Tools.StringToColor("FFCE50"),
+        additionHigh = Tools.StringToColor("12B84D");
+
+    /// <summary>
+    /// The colour of a bonus against its target share: up to 0.8 red, up to 1.0 yellow, above green; a value that
+    /// is no number compares with none of them and gives transparent black.
+    /// </summary>
+    public static Garrow.Engine.Rendering.Color ChangeAdditionProgressToColor(double progress)
+    {
+        if (progress <= 0.8)
+            return additionLow;
+        if (progress <= 1.0)
+            return additionMiddle;
+        return progress > 1.0 ? additionHigh : new Garrow.Engine.Rendering.Color(0, 0, 0, 0);
+    }
+
     /// <summary>The RGB colour (hex) of an idle equipment rarity 0..4; white for any other.</summary>
     public static string GetRarityColor(int rarity) => rarity switch
     {

@@ -47,8 +47,8 @@ public sealed class IdleEquipmentBagItem : RecycleViewItem
 {
     public const string NotEnoughTextId = "364";
 
-    /// <summary>The rules of the idle equipment feature; the feature installs its own.</summary>
-    public static IBagCellRules? Rules { get; set; }
+    /// <summary>The rules of the idle equipment feature, from the cell's container (the feature registers them there); none: the plain look.</summary>
+    public IBagCellRules? Rules => Keelwork.ArchitectureScope.Of(this)?.GetUtility<IBagCellRules>();
 
     public GameObject? haveGo;
     public GameObject? nullGo;

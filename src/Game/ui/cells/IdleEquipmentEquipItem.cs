@@ -33,8 +33,8 @@ public sealed class IdleEquipmentEquipItem : Component
 {
     public const string LockedTextId = "382";
 
-    /// <summary>The idle equipment feature; it installs itself.</summary>
-    public static IEquipSlotRules? Rules { get; set; }
+    /// <summary>The idle equipment feature's slot rules, from the cell's container (the feature registers them there).</summary>
+    public IEquipSlotRules? Rules => Keelwork.ArchitectureScope.Of(this)?.GetUtility<IEquipSlotRules>();
 
     public IdleEquipmentType IdleEquipmentType = IdleEquipmentType.Pistol;
     public GameObject? haveGo;

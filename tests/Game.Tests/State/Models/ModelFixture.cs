@@ -16,6 +16,9 @@ internal sealed class ModelFixture : IDisposable
 
     public Architecture Container => harness.Container;
 
+    /// <summary>The headless engine the container's objects live in.</summary>
+    public Garrow.Engine.Hosting.HeadlessHost Engine => harness.Host;
+
     public T Add<T>(T model) where T : class, IModel
     {
         Container.RegisterModel(model);

@@ -108,9 +108,10 @@ public sealed class BattleStageSwitch(IArchitecture arch) : IBattleStageSwitch
 }
 
 /// <summary>
-/// The battle's views in the game: the HUD, the victory and level-up views, the defeat dialog. Views another feature
-/// builds open by their class name when this build has them; without them the fight still ends soundly: the first
-/// victory's box is kept as a saved box (never lost), and a looted piece is decided by its power.
+/// The battle's views in the game: the HUD, the gear comparison, the victory and level-up views, the defeat dialog.
+/// Views another feature builds open by their class name when this build has them; without them the fight still ends
+/// soundly: the first victory's box is kept as a saved box (never lost). Without a UI a looted piece is decided by
+/// its power.
 /// </summary>
 public sealed class BattleScreens(IArchitecture arch) : IBattleScreens
 {
@@ -154,9 +155,10 @@ public sealed class BattleScreens(IArchitecture arch) : IBattleScreens
 
     public void ShowGearCompare(BattleNormalUnitItem newGear)
     {
-        if (OpenIfBuilt("GearCompareView") is not null)
+        BattleViewTemplates.EnsureRegistered();
+        if (Ui?.OpenPanel<GearCompareView>(new GearCompareViewData { newGear = newGear }) is not null)
             return;
-        // without the gear views: a stronger piece goes on, a weaker one is let go, and the loot goes on
+        // no UI to show it on (a bare container): a stronger piece goes on, a weaker one is let go, and the loot goes on
         var gear = arch.GetSystem<BattleGearSystem>();
         var delta = gear.GetDeltaGearPower(newGear.data, false);
         if (delta > 0)

@@ -109,7 +109,6 @@ public sealed class BattleView : AnimationViewBase
         currentChangeGearType = NormalGearType.None;
         RefreshAll();
         fingerNode?.SetActive(false);
-        autoLootBtn?.SetGrey();
         StartCoroutine(AutoOpen());
     }
 
@@ -117,17 +116,17 @@ public sealed class BattleView : AnimationViewBase
     {
         fightBtn?.OnClick.AddListener(OnFight);
         lootBtn?.OnClick.AddListener(OnLoot);
-        autoLootBtn?.OnClick.AddListener(static () => MessageBox.Create(GameUtils.GetLanguage(BattleTexts.AutoLootLocked)));
+        autoLootBtn?.OnClick.AddListener(OnAutoLoot);
         stopAutoLootBtn?.OnClick.AddListener(OnStopAutoLoot);
-        hammerUpgradeBtn?.OnClick.AddListener(() => OpenByName("HammerUpgradeView"));
+        hammerUpgradeBtn?.OnClick.AddListener(() => OpenGearView<HammerUpgradeView>(null));
         detailBtn?.OnClick.AddListener(OnDetail);
         foreach (var slot in normalGearItemList)
         {
             var s = slot;
             s.clickBtn?.OnClick.AddListener(() =>
             {
-                if (s.Item is not null)
-                    OpenByName("GearDetailView");
+                if (s.Item is { } item)
+                    OpenGearView<GearDetailView>(new GearDetailViewData { item = item });
             });
         }
         petSlot?.clickBtn?.OnClick.AddListener(() => OpenGearPanel(BattleGearSlots.Kind.Pet));
@@ -179,14 +178,21 @@ public sealed class BattleView : AnimationViewBase
             OnFight();
     }
 
-    private void OpenByName(string className)
+    private void OpenGearView<T>(BasePanelData? data) where T : AbstractBasePanel
     {
-        if (MainScreenTargets.PanelType(className) is null)
+        BattleViewTemplates.EnsureRegistered();
+        (Owner as UISystem ?? GetSystem<UISystem>(autoCreate: false))?.OpenPanel<T>(data);
+    }
+
+    /// <summary>The auto-loot button: the settings, from which the automatic loot starts; only while nothing runs.</summary>
+    public void OnAutoLoot()
+    {
+        if (Battle.currentBattleState != BattleState.None)
         {
-            LogWarning(className + " is not in this build");
+            LogWarning("the auto-loot settings wait: the stage is in " + Battle.currentBattleState);
             return;
         }
-        GetSystem<UISystem>(autoCreate: false)?.OpenPanelByName(className);
+        OpenGearView<AutoLootView>(null);
     }
 
     /// <summary>The fight button: the enemy panel, only while nothing runs.</summary>
@@ -245,6 +251,7 @@ public sealed class BattleView : AnimationViewBase
     {
         Battle.currentBattleState = BattleState.Loot;
         SetInteractable(stopAutoLootBtn, false);
+        SendEvent(AutoLootTrackEvent.Of(2, Battle));
     }
 
     private void OnDetail()
@@ -410,6 +417,9 @@ public sealed class BattleView : AnimationViewBase
     {
         var battle = Battle;
         var level = GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 0;
+        // the developer's auto-loot run lifts the shop-level part of the rule
+        if (GetUtility<BattleReadyAuto>() is not null)
+            level = Math.Max(level, BattleReadyAuto.ShopLevel);
         var s = ButtonsFor(battle.currentBattleState, battle.GetCurrentHammerCount(), battle.GetCurrentBattleLevelCount(), level);
         SetInteractable(lootBtn, s.Loot);
         SetInteractable(autoLootBtn, s.Auto);

@@ -35,6 +35,7 @@ public static class BattleViewTemplates
                 UiTemplates.RegisterUi(path, build);
         }
         BattleStageTemplates.EnsureRegistered();
+        LootViewTemplates.EnsureRegistered();
     }
 
     private static Vector2 V(float x, float y) => new(x, y);

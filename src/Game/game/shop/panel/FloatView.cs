@@ -590,11 +590,8 @@ public sealed class FloatView : AbstractBasePanel
             fx.Instantiate(upgradeButton.Transform).Transform.LocalPosition = Vector3.Zero;
     }
 
-    public void OnClickDetail()
-    {
-        // the equipment detail view comes with the idle equipment views
-        TaggedLog.Info(nameof(FloatView), "IdleEquipmentDetailView: not in this build");
-    }
+    /// <summary>The card's "i": the detail of the piece worn in this furniture's slot; nothing while the slot is empty.</summary>
+    public void OnClickDetail() => Equipment.IdleEquipmentDetailView.OpenForFurniture(GetArchitecture(), currentFurnitureId);
 
     /// <summary>The unlock-condition text: the bottom bar's bag tab turns on, where the craft level the unlock needs is raised.</summary>
     public void OnClickTextLock() => GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<Main.MainTopView>()?.TriggerToggle(0);

@@ -167,40 +167,6 @@ public sealed partial class ShopAutoPlay : Component
         return true;
     }
 
-    /// <summary>
-    /// Once the bag is unlocked: forges the first blueprint it can afford, else a random forge when it can, then wears
-    /// the first forged piece better than its slot's worn one, all through the crafting system. One act a call.
-    /// </summary>
-    private bool ForgeAndWear(IArchitecture arch)
-    {
-        if (arch.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.IdleEquipmentUnlock != true
-            || arch.GetSystem<Equipment.IdleEquipmentCraftSystem>(autoCreate: false) is not { } craft)
-            return false;
-        foreach (var map in craft.GetAllMap())
-        {
-            if (craft.EquipmentCraft(map.UniqueId).Result == Equipment.EEquipmentCraftResult.Success)
-            {
-                Report.Forges++;
-                TaggedLog.Info(nameof(ShopAutoPlay), "forged blueprint " + map.TempId + " (unique id " + map.UniqueId + ")");
-                return true;
-            }
-        }
-        if (craft.GetMaterialCount(IdleEquipmentMaterialType.RandomMap) > 0
-            && craft.EquipmentCraftRandom() == Equipment.EEquipmentCraftResult.Success)
-        {
-            Report.Forges++;
-            TaggedLog.Info(nameof(ShopAutoPlay), "forged a random blueprint");
-            return true;
-        }
-        var better = craft.GetBetterEquipmentByType(0);
-        if (better.Count == 0)
-            return false;
-        craft.EquipEquipment(better[0].UniqueId);
-        Report.Worn = craft.GetUnlockedSlots().Count(s => craft.GetAlreadyEquipmentByType(s) is not null);
-        TaggedLog.Info(nameof(ShopAutoPlay), "wore " + better[0].TempId + " (unique id " + better[0].UniqueId + ")");
-        return true;
-    }
-
     private bool TapPackedPart(IArchitecture arch, SceneFurnituresController furnitures)
     {
         foreach (var piece in furnitures.furnitures)

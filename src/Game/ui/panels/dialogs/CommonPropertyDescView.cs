@@ -16,9 +16,6 @@ public sealed class CommonPropertyDescView : DescBubbleBase
     private readonly List<PropertyRow> commonPropertyItems = new();
     private Sequence? showAnimation;
 
-    /// <summary>Rarity name and colour; the state utilities install the game's tables.</summary>
-    public static Func<int, (string Name, Color Color)> RarityLook { get; set; } = r => ("R" + r, Color.White);
-
     public IReadOnlyList<PropertyRow> Rows => commonPropertyItems;
 
     protected override float SideMargin => 350;
@@ -36,7 +33,7 @@ public sealed class CommonPropertyDescView : DescBubbleBase
             nameTxt.Value = d.name;
         if (rarityTxt is not null)
         {
-            var (n, c) = RarityLook(d.rarity);
+            var (n, c) = GearPropertyLook.Of(GetArchitecture()).RarityLook(d.rarity);
             rarityTxt.Value = n;
             rarityTxt.Color = c;
         }

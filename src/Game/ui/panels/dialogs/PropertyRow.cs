@@ -3,18 +3,15 @@ using Garrow.Engine.UI;
 
 namespace IdleGarrow.UI;
 
-/// <summary>A property row of the property bubble; the battle feature's property texts fill it through <see cref="Format"/>.</summary>
+/// <summary>A property row of the property bubble, written by the container's <see cref="IGearPropertyLook"/>.</summary>
 public sealed class PropertyRow : Component
 {
     public Text? label;
-
-    /// <summary>The row text of a property kind and value; the battle subsystem installs its named form.</summary>
-    public static Func<int, float, string> Format { get; set; } = (type, value) => "#" + type + "  +" + UIFonts.Format(value, "0.##");
 
     public void Fill(int type, float value)
     {
         GameObject.SetActive(true);
         if (label is not null)
-            label.Value = Format(type, value);
+            label.Value = GearPropertyLook.Of(Keelwork.ArchitectureScope.Of(this)).Format(type, value);
     }
 }

@@ -105,6 +105,8 @@ public sealed class ItemIcon : Component
 
     public void InitEquipment(IdleEquipmentTemplate? template, int count, bool isForged)
     {
+        // a recycled icon may still carry the count of a stack it showed before
+        SetCount(count == 0 ? null : "x" + Tools.GetNumberSampleStr(count));
         if (template is null || string.IsNullOrEmpty(template.forgeId) || isForged)
         {
             Only(equipmentIcon);

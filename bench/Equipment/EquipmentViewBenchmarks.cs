@@ -1,0 +1,197 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Garrow.Bench.State;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.UI;
+using IdleGarrow.Equipment;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace Garrow.Bench.Equipment;
+
+/// <summary>
+/// The idle equipment views over a 500-item bag on the headless host: the bag's refresh, an idle frame with the bag,
+/// the forge or the science view open, a bag scroll frame that refills one row, and opening the detail view.
+/// </summary>
+[MemoryDiagnoser]
+public class EquipmentViewBenchmarks
+{
+    private string folder = null!;
+    private HeadlessHost host = null!;
+    private Architecture container = null!;
+    private UISystem ui = null!;
+    private IdleEquipmentBagView bag = null!;
+    private RectTransform content = null!;
+    private IdleEquipmentDetailData detail = null!;
+    private float y;
+    private float step;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = BenchArchive.NewDataFolder();
+        host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
+        host.Runtime.Rendering.Renderer = null;
+        container = BenchArchive.NewContainer();
+        container.RegisterSystem(new SaveDataSystem());
+        StateModelRegistry.RegisterAll(container);
+        container.RegisterSystem(new ArchiveManager());
+        container.RegisterSystem(new UserDataSystem());
+        var tables = new EquipmentBenchmarks.BenchTables();
+        container.RegisterUtility<IEquipmentTables>(tables);
+        container.RegisterUtility<IRandomSource>(SharedRandomSource.Instance);
+        var model = container.GetModel<IdleEquipmentModel>()!;
+        model.TemplateOf = tables.Template;
+        model.Templates = () => tables.Templates;
+        model.LevelRowOf = tables.LevelRow;
+        model.ShowProfit = static (_, _) => { };
+        container.GetModel<UserDataModel>()!.GetUserData().LevelId = 5;
+        TableLoader.LoadLanguageTable();
+        container.GetSystem<HostLoopSystem>();
+        ui = new UISystem();
+        container.RegisterSystem(ui);
+        var points = new RedPointSystem();
+        container.RegisterSystem(points);
+        var tasks = new IdleEquipmentCraftTaskSystem();
+        container.RegisterSystem(tasks);
+        var craft = new IdleEquipmentCraftSystem();
+        container.RegisterSystem(craft);
+        for (var i = 0; i < 500; i++)
+            model.AddEquipmentToBag2("t" + (i % 50), 1 + i % 20, i % 3 == 0, false);
+        (model.Data.RandomMapCount, model.Data.NormalMaterialCount, model.Data.PrimeMaterialCount) = (3, 40, 5);
+        tasks.AfterSceneInit();
+        craft.AfterSceneInit();
+        points.AfterSceneInit();
+        foreach (var slot in craft.GetUnlockedSlots())
+        {
+            if (craft.GetBetterEquipmentByType(slot).FirstOrDefault(i => tables.Template(i.TempId!)!.slot == slot) is { } best)
+                craft.EquipEquipment(best.UniqueId);
+        }
+        EquipmentViewTemplates.EnsureRegistered();
+        bag = ui.OpenPanel<IdleEquipmentBagView>()!;
+        content = bag.bagList!.scrollRect!.Content!;
+        step = bag.bagList.Cells![0].obj!.GetComponent<RectTransform>()!.Rect.Height + 10;
+        var first = model.GetBagEquipments()[0];
+        detail = new IdleEquipmentDetailData(EIdleEquipmentDetailEntry.Bag, new BagItem { ItemId = "3003:" + first.TempId, Count = 1, ItemData = first });
+        // the detail's template is built once; the benchmark opens the cached view, as every opening after the first does
+        var shown = ui.OpenPanel<IdleEquipmentDetailView>(detail)!;
+        shown.playVisualEffectOnClose = false;
+        ui.ClosePanel<IdleEquipmentDetailView>();
+        host.RunFrames(3);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        BenchArchive.DeleteDataFolder(folder);
+    }
+
+    [Benchmark(Description = "bag Refresh, 500-item bag")]
+    public void BagRefresh() => bag.Refresh();
+
+
+    private void MoveOneRow()
+    {
+        y += step;
+        if (y > Math.Abs(step) * 60 || y < 0)
+        {
+            step = -step;
+            y += 2 * step;
+        }
+        content.AnchoredPosition = new Vector2(0, y);
+    }
+
+    [Benchmark(Description = "bag scroll frame refilling one row")]
+    public void ScrollOneRow()
+    {
+        MoveOneRow();
+        host.Step();
+    }
+
+    [Benchmark(Description = "bag list refilling one row (no frame)")]
+    public void RefillOneRow()
+    {
+        MoveOneRow();
+        bag.bagList!.ScrollRectListener(Vector2.Zero);
+    }
+
+    [Benchmark(Description = "open the detail view (cached) and close it")]
+    public void OpenDetail()
+    {
+        ui.OpenPanel<IdleEquipmentDetailView>(detail);
+        ui.ClosePanel<IdleEquipmentDetailView>();
+    }
+}
+
+/// <summary>
+/// One idle frame of the headless host with nothing of the equipment open, with the bag, and with the forge or the
+/// science view over the bag (a science upgrade counting down): the views' share of a frame is the difference.
+/// </summary>
+[MemoryDiagnoser]
+public class EquipmentViewFrameBenchmarks
+{
+    private string folder = null!;
+    private HeadlessHost host = null!;
+
+    [Params("none", "bag", "forge", "science")]
+    public string Open { get; set; } = "bag";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = BenchArchive.NewDataFolder();
+        host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
+        host.Runtime.Rendering.Renderer = null;
+        var container = BenchArchive.NewContainer();
+        container.RegisterSystem(new SaveDataSystem());
+        StateModelRegistry.RegisterAll(container);
+        container.RegisterSystem(new ArchiveManager());
+        container.RegisterSystem(new UserDataSystem());
+        var tables = new EquipmentBenchmarks.BenchTables();
+        container.RegisterUtility<IEquipmentTables>(tables);
+        container.RegisterUtility<IRandomSource>(SharedRandomSource.Instance);
+        var model = container.GetModel<IdleEquipmentModel>()!;
+        model.TemplateOf = tables.Template;
+        model.Templates = () => tables.Templates;
+        model.LevelRowOf = tables.LevelRow;
+        model.ShowProfit = static (_, _) => { };
+        container.GetModel<UserDataModel>()!.GetUserData().LevelId = 5;
+        TableLoader.LoadLanguageTable();
+        container.GetSystem<HostLoopSystem>();
+        var ui = new UISystem();
+        container.RegisterSystem(ui);
+        container.RegisterSystem(new RedPointSystem());
+        container.RegisterSystem(new IdleEquipmentCraftTaskSystem());
+        var craft = new IdleEquipmentCraftSystem();
+        container.RegisterSystem(craft);
+        for (var i = 0; i < 500; i++)
+            model.AddEquipmentToBag2("t" + (i % 50), 1 + i % 20, i % 3 == 0, false);
+        craft.AfterSceneInit();
+        EquipmentViewTemplates.EnsureRegistered();
+        if (Open != "none")
+            ui.OpenPanel<IdleEquipmentBagView>();
+        if (Open == "forge")
+            ui.OpenPanel<IdleEquipmentCraftView>();
+        if (Open == "science")
+        {
+            // an upgrade counts down: the view's one-second texts are part of its frames
+            model.Data.ScienceExp = 100;
+            craft.StarScienceUpgrade();
+            ui.OpenPanel<IdleEquipmentScienceLevelView>();
+        }
+        host.RunFrames(3);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        BenchArchive.DeleteDataFolder(folder);
+    }
+
+    [Benchmark(Description = "idle frame")]
+    public void IdleFrame() => host.Step();
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Testing;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.Battle;
+using IdleGarrow.Equipment;
+using IdleGarrow.Main;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace Garrow.Samples.Equipment;
+
+/// <summary>
+/// A new player's first piece of idle equipment by real taps, on a save made ready for it (level 3 with piece "3"
+/// bought, holding the starter box's contents: two random blueprints, a Rare blueprint, 40 normal material): the Bag
+/// tab, Forge, the random blueprint, Forge, the new piece's detail and Equip, the floor, the craft level view, the
+/// science view, a blueprint's Transform and the card's "i" with its Bag button. With "--game-equipment-shots DIR"
+/// each stage is saved as a picture. A failed step ends the run with exit code 1.
+/// </summary>
+public sealed class EquipmentViewsScriptEntry : IGameEntry
+{
+    /// <summary>The line the script logs when every step passed (CI looks for it).</summary>
+    public const string PassedLine = "all equipment view steps passed";
+
+    public const string ShotsOption = "--game-equipment-shots";
+
+    public void Start(GameStartContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        new ApplicationSceneEntry().Start(context);
+        if (!BattleReadySave.Requested)
+            BattleReadySave.Install(GameArchitecture.Interface);
+        var input = new ScriptOverlayInput(context.Runtime.Input.Source);
+        context.Runtime.Input.Source = input;
+        var script = Build(input, OptionValue(context.Args, ShotsOption), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
+        script.Reporter = line =>
+        {
+            Log.Info("[EquipmentViewsScript] " + line);
+            if (script.Failure is not null)
+            {
+                context.ExitCode = 1;
+                context.QuitRequested = true;
+            }
+        };
+        EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
+    }
+
+    private static string? OptionValue(IReadOnlyList<string> args, string option)
+    {
+        for (var i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == option)
+                return args[i + 1];
+        }
+        return null;
+    }
+
+    private static IArchitecture Arch => GameArchitecture.Interface;
+
+    private static UISystem? Ui => Arch.GetSystem<UISystem>(autoCreate: false);
+
+    private static IdleEquipmentModel Model => Arch.GetModel<IdleEquipmentModel>()!;
+
+    private static IdleEquipmentCraftSystem Craft => Arch.GetSystem<IdleEquipmentCraftSystem>();
+
+    /// <summary>The starter box's contents, once, on a bag that has nothing forged or worn.</summary>
+    public static void SeedStarterContents()
+    {
+        var data = Model.Data;
+        if (Model.GetBagEquipments().Count > 0 || Model.GetAlreadyEquiped().Count > 0 || data.RandomMapCount > 0)
+            return;
+        data.RandomMapCount = 2;
+        data.NormalMaterialCount += 40;
+        var rare = Craft.GetRarityList(1).FirstOrDefault(k => Craft.CheckSlotUnlock(Arch.GetUtility<IEquipmentTables>()?.Template(k)?.slot ?? 0));
+        if (rare is not null)
+            Model.AddEquipmentToBag2(rare, Math.Max(1, data.CraftLevel), true, false);
+        Model.Save();
+        Arch.SendEvent(new RefreshCraftEvent());
+        Log.Info("[EquipmentViewsScript] the bag holds the starter box's contents");
+    }
+
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
+    {
+        var scene = new VisualTestScene();
+        var forgedId = -1;
+        void Shot(string name)
+        {
+            if (shots is not null)
+                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
+        }
+        void Tap(string what, Func<Vector2?> where)
+        {
+            scene.AddStep("tap " + what, () =>
+            {
+                if (where() is { } p)
+                {
+                    if (EventSystem.Current is { } system)
+                    {
+                        var hits = new List<RaycastResult>();
+                        system.RaycastAll(new PointerEventData(system) { Position = p }, hits);
+                        Log.Info("[EquipmentViewsScript] at " + p + ": " + string.Join(", ", hits.Take(4).Select(h => h.GameObject?.Name)));
+                    }
+                    input.PressAt(p);
+                }
+                else
+                    Log.Error("[EquipmentViewsScript] nothing to tap for " + what);
+            });
+            scene.AddStep("release " + what, input.Release);
+        }
+        void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
+
+        scene.AddUntilStep("the shop of level 3 is up with the Bag tab", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+            && Arch.GetSystem<UserDataSystem>().GetCurrentLevelId() == BattleReadySave.Level && BagTab() is { GameObject.ActiveInHierarchy: true }, TimeSpan.FromSeconds(90));
+        scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
+        scene.AddStep("the starter box's contents", SeedStarterContents);
+        Tap("the Bag tab", static () => Center(BagTab()?.Transform));
+        scene.AddUntilStep("the bag opens", static () => Bag() is not null, TimeSpan.FromSeconds(3));
+        Settle("the bag settles");
+        scene.AddAssert("four slots, nothing worn, +0%", static () => Bag()!.slotCells.Count == 4 && Bag()!.bonusText!.Value == "+0%");
+        Shot("01-bag");
+        Tap("Forge", static () => Center(Bag()?.forgeButton?.Transform));
+        scene.AddUntilStep("the forge opens", static () => Forge() is not null, TimeSpan.FromSeconds(3));
+        Settle("the forge settles");
+        Shot("02-forge");
+        Tap("the random blueprint", static () => Center(CellOf(Forge()?.scrollViewEquipment, e => e.ItemData is null)?.Transform));
+        scene.AddUntilStep("the random blueprint is picked", static () => Forge()!.CurrentSelect is { ItemData: null }, TimeSpan.FromSeconds(2));
+        Settle("the cost shows");
+        Shot("03-forge-picked");
+        scene.AddStep("count the forged pieces", () => forgedId = Model.GetBagEquipments().Count(e => e.ForgeState));
+        Tap("Forge on the forge", static () => Center(Forge()?.craftButton?.Transform));
+        scene.AddUntilStep("a piece was forged", () => Model.GetBagEquipments().Count(e => e.ForgeState) > forgedId, TimeSpan.FromSeconds(2));
+        scene.AddWaitStep("the better-item sequence plays", TimeSpan.FromSeconds(0.5));
+        Shot("04-forging");
+        scene.AddUntilStep("the sequence ends", static () => Forge() is { IsPlayingBetter: false }, TimeSpan.FromSeconds(3));
+        Tap("the forge's close", static () => Center(Forge()?.closeButton?.Transform));
+        scene.AddUntilStep("the forge closes", static () => Forge() is null, TimeSpan.FromSeconds(3));
+        Settle("the bag shows the piece");
+        Tap("the new piece's cell", static () => Center(CellOf(Bag()?.bagList, e => e.ItemData is { ForgeState: true })?.Transform));
+        scene.AddUntilStep("its detail opens", static () => Detail() is not null, TimeSpan.FromSeconds(3));
+        Settle("the detail settles");
+        scene.AddAssert("the detail offers break down and equip", static () => Detail()!.ShownButtons().SequenceEqual(["break down", "equip"]));
+        Shot("05-detail");
+        Tap("Equip", static () => Center(Detail()?.equipButton?.Transform));
+        scene.AddUntilStep("the detail closes", static () => Detail() is null, TimeSpan.FromSeconds(3));
+        scene.AddAssert("the piece is worn and the bonus reads +N%", static () => Model.GetAlreadyEquiped().Count == 1 && Bag()!.bonusText!.Value != "+0%");
+        Settle("the slot fills");
+        Shot("06-worn");
+        Tap("the Bag tab to close", static () => Center(BagTab()?.Transform));
+        scene.AddUntilStep("the bag closes", static () => Bag() is null, TimeSpan.FromSeconds(3));
+        Settle("the floor shows the worn piece");
+        Shot("07-floor");
+        Tap("the Bag tab again", static () => Center(BagTab()?.Transform));
+        scene.AddUntilStep("the bag opens again", static () => Bag() is not null, TimeSpan.FromSeconds(3));
+        Settle("the bag settles");
+        Tap("the craft level bar", static () => Center(Bag()?.craftProgressButton?.Transform));
+        scene.AddUntilStep("the craft level view opens", static () => Ui?.GetOpenedPanel<IdleEquipmentCraftLevelView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the craft level view settles");
+        scene.AddAssert("three task cells", static () => Ui!.GetOpenedPanel<IdleEquipmentCraftLevelView>()!.taskItems.Count(t => t.GameObject.ActiveSelf) == 3);
+        Shot("08-craft-level");
+        Tap("its close", static () => Center(Ui?.GetOpenedPanel<IdleEquipmentCraftLevelView>()?.closeButton?.Transform));
+        scene.AddUntilStep("it closes", static () => Ui?.GetOpenedPanel<IdleEquipmentCraftLevelView>() is null, TimeSpan.FromSeconds(3));
+        Tap("the science button", static () => Center(Bag()?.scienceButton?.Transform));
+        scene.AddUntilStep("the science view opens", static () => Ui?.GetOpenedPanel<IdleEquipmentScienceLevelView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the science view settles");
+        Shot("09-science");
+        Tap("its close", static () => Center(Ui?.GetOpenedPanel<IdleEquipmentScienceLevelView>()?.closeButton?.Transform));
+        scene.AddUntilStep("it closes", static () => Ui?.GetOpenedPanel<IdleEquipmentScienceLevelView>() is null, TimeSpan.FromSeconds(3));
+        Tap("the Blueprints tab", static () => Center(Bag()?.tabToggles[2].Transform));
+        scene.AddUntilStep("only marker 2 shows", static () => Bag()!.tabMarkers.Select(m => m.ActiveSelf).SequenceEqual([false, false, true, false]), TimeSpan.FromSeconds(2));
+        Settle("the tab shows");
+        Tap("the Rare blueprint", static () => Center(CellOf(Bag()?.bagList, e => e.ItemData is { ForgeState: false })?.Transform));
+        scene.AddUntilStep("its detail opens", static () => Detail() is not null, TimeSpan.FromSeconds(3));
+        Settle("the detail settles");
+        scene.AddAssert("the blueprint offers forge and transform", static () => Detail()!.ShownButtons().SequenceEqual(["forge", "transform"]));
+        Shot("10-blueprint");
+        Tap("Transform", static () => Center(Detail()?.transformButton?.Transform));
+        scene.AddUntilStep("the transform view opens", static () => Ui?.GetOpenedPanel<IdleEquipmentTransformView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the transform view settles");
+        scene.AddAssert("the blueprint is picked", static () => Ui!.GetOpenedPanel<IdleEquipmentTransformView>()!.CurSelects.Count == 1);
+        Shot("11-transform");
+        Tap("its close", static () => Center(Ui?.GetOpenedPanel<IdleEquipmentTransformView>()?.closeButton?.Transform));
+        scene.AddUntilStep("it closes", static () => Ui?.GetOpenedPanel<IdleEquipmentTransformView>() is null, TimeSpan.FromSeconds(3));
+        Tap("the Bag tab to close", static () => Center(BagTab()?.Transform));
+        scene.AddUntilStep("the bag closes", static () => Bag() is null, TimeSpan.FromSeconds(3));
+        scene.AddStep("the card of the worn piece's furniture", static () =>
+        {
+            var slot = (Arch.GetUtility<IEquipmentTables>()?.Template(Model.GetAlreadyEquiped()[0].TempId)?.slot ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // the worn piece's furniture is bought first when it is not yet (the random forge picks the slot)
+            var economy = ShopEconomy.For(Arch);
+            if (economy.GetFurnitureData(slot) is { Level: < 1 })
+            {
+                Arch.GetSystem<UserDataSystem>().ChangeCoin(economy.GetFurnitureLevelUpCost(slot, out _) + 1, true);
+                economy.DoFurnitureUnlock(slot);
+            }
+            Ui?.GetOpenedPanel<FloatView>()?.ShowPanel(slot);
+        });
+        Settle("the card shows");
+        Shot("12-card");
+        Tap("the card's i", static () => Center(Ui?.GetOpenedPanel<FloatView>()?.detailButton?.Transform));
+        scene.AddUntilStep("the worn piece's detail opens", static () => Detail() is not null, TimeSpan.FromSeconds(3));
+        Settle("the detail settles");
+        scene.AddAssert("the worn piece offers only the bag", static () => Detail()!.ShownButtons().SequenceEqual(["bag"]));
+        Shot("13-card-detail");
+        Tap("Bag", static () => Center(Detail()?.bagButton?.Transform));
+        scene.AddUntilStep("the bag opens from the detail", static () => Bag() is not null && Detail() is null, TimeSpan.FromSeconds(3));
+        Settle("the bag settles");
+        Shot("14-bag-from-card");
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
+        scene.AddStep("report", () =>
+        {
+            Log.Info("[EquipmentViewsScript] " + PassedLine);
+            done?.Invoke();
+        });
+        return scene;
+    }
+
+    private static Toggle? BagTab() => Ui?.GetOpenedPanel<MainTopView>()?.idleEquipmentButton;
+
+    private static IdleEquipmentBagView? Bag() => Ui?.GetOpenedPanel<IdleEquipmentBagView>();
+
+    private static IdleEquipmentCraftView? Forge() => Ui?.GetOpenedPanel<IdleEquipmentCraftView>();
+
+    private static IdleEquipmentDetailView? Detail() => Ui?.GetOpenedPanel<IdleEquipmentDetailView>();
+
+    private static IdleEquipmentBagItem? CellOf(IdleEquipmentBagScrollView? list, Func<BagItem, bool> match)
+    {
+        foreach (var info in list?.Cells ?? [])
+        {
+            if (info.obj is { Item: { } item } cell && cell.haveGo is { ActiveSelf: true } && match(item))
+                return cell;
+        }
+        return null;
+    }
+
+    private static Vector2? Center(Transform? t) => t is RectTransform r ? RectTransformUtility.GetScreenRect(r).Center : null;
+}

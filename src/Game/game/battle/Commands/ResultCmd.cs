@@ -115,6 +115,7 @@ public sealed class ResultCmd : CommandBase
 
     private void DefeatEnd()
     {
+        Analytics.QuorvaneTrackHelper.TrackBattle(4);
         var battle = Battle;
         if (battle.IsBattleStageShown())
         {

@@ -84,7 +84,16 @@ public sealed class MainScreenTargets : IMainScreenTargets
         if (ui is null || !PanelOf.TryGetValue(target, out var className) || className.Length == 0 || PanelType(className) is not { } type)
             return false;
         if (open)
-            return ui.OpenPanelByName(className, target == MainTarget.LevelBonus ? new LevelBounsViewData() : null) is not null;
+        {
+            Store.StorePageTemplates.EnsureRegistered();
+            BasePanelData? data = target switch
+            {
+                MainTarget.LevelBonus => new LevelBounsViewData(),
+                MainTarget.Shop => new Store.ShopViewData { page = args.ShopPage },
+                _ => null,
+            };
+            return ui.OpenPanelByName(className, data) is not null;
+        }
         if (!ui.OpenedPanels.Any(p => p.GetType() == type))
             return false;
         closeGeneric.MakeGenericMethod(type).Invoke(ui, [null, false]);

@@ -40,6 +40,9 @@ public sealed class ShopSystem : AbstractSystem
     {
         userDataModel = GetModel<UserDataModel>();
         idleEquipmentModel = GetModel<IdleEquipmentModel>();
+        // a refresh kind that resets the store's stamps re-reads an open store's resources page
+        RefreshPlaces.Of(GetArchitecture()).ShopViewRefreshResourcesPage.Call = () =>
+            GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<ShopView>()?.RefreshResourcesPage();
         purchaseHandler = RegisterEvent<PurchaseFinishEvent>(OnPurchaseFinished);
         if (GetSystem<RedMarkSystem>(autoCreate: false) is { } marks)
         {

@@ -41,22 +41,29 @@ public sealed class LevelBounsItem : RecycleViewItem
     private LevelBounsTemplate? temp;
     private Action<string>? buyAction;
 
-    private bool bound;
+    private Action? clickHandler;
+
+    /// <summary>Where the cell reads a bonus's row (its panel's scene values); unset, the shipped table.</summary>
+    public Func<string, LevelBounsTemplate?>? RowOf { get; set; }
+
+    /// <summary>The bonus this cell shows now.</summary>
+    public string? BonusId => temp?.key;
 
     protected override void Awake() => Bind();
 
     protected override void Start() => Bind();
 
+    // the handler is a delegate, which a copy of the cell does not take over: each list copy binds its own button
     private void Bind()
     {
-        if (bound || buyButton is null)
+        if (clickHandler is not null || buyButton is null)
             return;
-        bound = true;
-        buyButton.OnClick.AddListener(() =>
+        clickHandler = () =>
         {
             if (temp is not null)
                 buyAction?.Invoke(temp.key);
-        });
+        };
+        buyButton.OnClick.AddListener(clickHandler);
     }
 
     public void UpdateIndex(int i, SceneBounsUpgradeLevelDataT data, Func<string, bool>? canBuy, Action<string>? buyAction)
@@ -94,7 +101,7 @@ public sealed class LevelBounsItem : RecycleViewItem
     {
         Bind();
         this.buyAction = buyAction;
-        temp = LevelBounsTemplateByte.Instance?.Tem(data.Id);
+        temp = RowOf?.Invoke(data.Id) ?? LevelBounsTemplateByte.Instance?.Tem(data.Id);
         if (temp is null)
         {
             Log.Error("[LevelBounsItem] no level bonus row " + data.Id);
@@ -104,8 +111,13 @@ public sealed class LevelBounsItem : RecycleViewItem
         jiaobiaoHolder?.GameObject.SetActive(false);
         ShowKind(temp);
         // the instant offer always wears its corner badge, whatever its kind shows
-        if (badge)
-            jiaobiaoHolder?.GameObject.SetActive(true);
+        if (badge && jiaobiaoHolder is not null)
+        {
+            // a kind without a badge of its own wears the offer flag
+            if (!jiaobiaoHolder.GameObject.ActiveSelf)
+                GameUtils.SetSprite(jiaobiaoHolder, "jiaobiao_01");
+            jiaobiaoHolder.GameObject.SetActive(true);
+        }
         if (nameText is not null)
             nameText.Value = GameUtils.GetLanguage(temp.bounsTitle);
         return true;

@@ -306,8 +306,10 @@ public static class MainScreenTemplates
         }
         bar.Child("Other", out var other, o => o.Size(100, 100).Pos(420, 0).Active(false));
         view.otherResources = other.GameObject;
-        // the other resources' list has no counter to open it from on this bar: its button stays out of the way
-        bar.Child("ShowOther", out var show, s => s.Size(10, 10).Pos(0, -200).Image(null, Clear).Active(false));
+        // the list of the resources the bar does not show: a "…" that the relayout puts after the last counter
+        bar.Child("ShowOther", out var show, s => s.Anchor(TextAnchor.MiddleCenter).Size(ResourcesView.ShowOtherSize, ResourcesView.ShowOtherSize).Pos(0, 0)
+            .Image(UiLook.ButtonSprite, new Color(0.1f, 0.14f, 0.22f, 0.8f)));
+        Label(show, "Text", "\u2026", 40, V(0, 0), V(ResourcesView.ShowOtherSize - 10, ResourcesView.ShowOtherSize - 10));
         view.showOtherButton = AddButton(show);
         bar.Child("DefaultPoint", out var point, p => p.Size(10, 10).Pos(-450, 0));
         view.defaultStaminaPoint = point.Rect;

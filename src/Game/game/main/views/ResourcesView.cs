@@ -100,7 +100,13 @@ public sealed class ResourcesView : AbstractBasePanel
             var icon = item.iconHolder?.GameObject.GetComponent<RectTransform>();
             left = layout.Apply(node, icon, text?.RectTransform, item.addButton?.GetComponent<RectTransform>(), left) + CounterLayout.Between;
         }
+        // the other resources' "…" follows the last counter
+        if (showOtherButton?.GameObject.GetComponent<RectTransform>() is { } other)
+            other.AnchoredPosition = new System.Numerics.Vector2(left + ShowOtherSize / 2, 0);
     }
+
+    /// <summary>The side of the other resources' button.</summary>
+    public const float ShowOtherSize = 70;
 
     // a change of one resource re-sets only its counter's text; other kinds refresh the whole bar
     private void OnResourcesChange(ResourcesChangeEvent e)

@@ -1,0 +1,44 @@
+using Garrow.Engine;
+using Garrow.Game.Tests.Shop.Scene;
+using IdleGarrow.Shop;
+using Xunit;
+
+namespace Garrow.Game.Tests.Shop.Staff;
+
+/// <summary>The autoplay buys level bonuses as a player does: through the level-bonus panel, one open per bonus.</summary>
+[Collection(ProcessState.Name)]
+public sealed class AutoPlayBonusTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        CharacterSystem.ResetStatics();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void A_rich_level_1_run_buys_every_bonus_by_panel_taps()
+    {
+        using (var first = new ShopRun(data.Path))
+        {
+            first.StartShop();
+            first.Seed(1e12);
+        }
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var values = shop.Container.GetSystem<SceneSystem>();
+        var offered = values.GetAllUnboughtBouns().Count;
+        Assert.True(offered > 0, "level 1 offers no bonus");
+        var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+        auto.Architecture = shop.Container;
+        for (var t = 0.0; t < 90 && values.GetAllUnboughtBouns().Count > 0; t += shop.Host.FrameSeconds)
+            shop.Host.Step();
+
+        Assert.Empty(values.GetAllUnboughtBouns());
+        Assert.Equal(offered, auto.Bonuses);
+        // each bonus took one opening of the panel and one tap on its cell
+        Assert.Equal(auto.Bonuses, auto.BonusPanelOpens);
+        Assert.Null(shop.Container.GetSystem<IdleGarrow.UI.UISystem>().GetOpenedPanel<IdleGarrow.Store.LevelBounsView>());
+    }
+}

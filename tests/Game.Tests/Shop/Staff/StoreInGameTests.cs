@@ -1,0 +1,58 @@
+using Garrow.Game.Tests.Shop.Scene;
+using IdleGarrow.App;
+using IdleGarrow.Main;
+using IdleGarrow.Shop;
+using IdleGarrow.Store;
+using IdleGarrow.UI;
+using Xunit;
+
+namespace Garrow.Game.Tests.Shop.Staff;
+
+/// <summary>The store and the level-bonus panel in the started game, over the shipped tables.</summary>
+[Collection(ProcessState.Name)]
+public sealed class StoreInGameTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        CharacterSystem.ResetStatics();
+        data.Dispose();
+    }
+
+    /// <summary>Draws the screen and keeps it for a look (in the temporary folder's "garrow-ui").</summary>
+    private static void Shot(ShopRun shop, string name)
+    {
+        shop.Host.RunFrames(3);
+        var path = Path.Combine(Path.GetTempPath(), "garrow-ui", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Garrow.Engine.Rendering.Png.Save(shop.Host.Renderer.CaptureScreen()!, path);
+    }
+
+    [Fact]
+    public void The_shop_tab_s_target_opens_the_store_with_the_shipped_items_and_closes_it_again()
+    {
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var ui = shop.Container.GetSystem<UISystem>();
+        Assert.True(MainTargets.Toggle(shop.Container, MainTarget.Shop, true, new MainTopOpenArgs(EShopPage.Resources, 0)));
+        var view = ui.GetOpenedPanel<ShopView>()!;
+        Assert.Equal(EShopPage.Resources, view.Page);
+        var items = view.Resources!.Items.ToDictionary(i => i.resId);
+        // the diamond rows sell the store's diamond products
+        Assert.Equal(["diamond1", "diamond2", "diamond3"], new[] { "7", "8", "9" }.Select(id => items[id].PayNeed));
+        Assert.All(items.Values, i => Assert.NotNull(i.propInfo));
+        Assert.Equal("$0.99", items["7"].resPriceText!.Value);
+        Shot(shop, "store-in-game");
+        Assert.True(MainTargets.Toggle(shop.Container, MainTarget.Shop, false));
+        Assert.Null(ui.GetOpenedPanel<ShopView>());
+
+        Assert.True(MainTargets.Open(shop.Container, MainTarget.LevelBonus, null));
+        var bonus = ui.GetOpenedPanel<LevelBounsView>()!;
+        Assert.Equal(shop.Container.GetSystem<SceneSystem>().GetAllUnboughtBouns().Count, bonus.Bonuses.Count);
+        Shot(shop, "level-bonus-in-game");
+        ui.ClosePanel<LevelBounsView>();
+        Assert.True(MainTargets.Open(shop.Container, MainTarget.OtherResources, null));
+        Assert.NotEmpty(ui.GetOpenedPanel<OtherResourcesView>()!.Shown);
+    }
+}

@@ -1,0 +1,174 @@
+using Garrow.Engine.Rendering;
+using Garrow.Game.Tests.Shop;
+using IdleGarrow.App;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.Store;
+using IdleGarrow.UI;
+using Keelwork;
+using BounsUpgradeType = IdleGarrow.Shop.BounsUpgradeType;
+
+namespace Garrow.Game.Tests.Store;
+
+/// <summary>The level-bonus panel on a headless screen over the shop economy: list, empty mark, immediate offer, buys.</summary>
+[Collection(ProcessState.Name)]
+public sealed class LevelBonusViewTests : IDisposable
+{
+    private readonly ShopFixture f = new();
+    private readonly UISystem ui = new();
+    private readonly List<string> sounds = [];
+    private readonly List<AdsPopupTrackEvent> tracked = [];
+
+    public LevelBonusViewTests()
+    {
+        f.C.RegisterSystem(new GlobalConfigSystem());
+        f.C.GetSystem<HostLoopSystem>();
+        f.C.RegisterSystem(ui);
+        StorePageTemplates.EnsureRegistered();
+        UiAudio.Player = (name, _) =>
+        {
+            if (name != CustomButton.ClickSound)
+                sounds.Add(name);
+        };
+        f.C.RegisterEvent<AdsPopupTrackEvent>(tracked.Add);
+    }
+
+    public void Dispose()
+    {
+        UiAudio.Player = null;
+        f.Dispose();
+    }
+
+    private LevelBounsView Open(int level, BasePanelData? data = null)
+    {
+        f.LevelId = level;
+        f.StartScene();
+        var view = ui.OpenPanel<LevelBounsView>(data)!;
+        f.Wallet.State.Host.RunFrames(2);
+        return view;
+    }
+
+    private List<LevelBounsItem> ShownCells(LevelBounsView view) =>
+        [.. view.scrollView!.Cells!.Where(c => c.obj is not null).Select(c => c.obj!).OrderBy(c => c.index)];
+
+    [Theory]
+    // level, first bonus's coin price, its diamond price -> offer shown, offer sells for diamonds, offer state
+    [InlineData(1, "5000", 10, false, false, 2)]
+    [InlineData(2, "249", 10, false, false, 2)]
+    [InlineData(2, "250", 0, true, false, 1)]
+    [InlineData(2, "250", 10, true, true, 0)]
+    [InlineData(3, "1e4", 0, true, false, 1)]
+    public void The_immediate_offer_needs_level_two_and_a_price_of_250(int level, string price, int diamonds, bool shown, bool byDiamonds, int state)
+    {
+        f.AddBonus("first", BounsUpgradeType.AddCustomer, "1", price: price, diamonds: diamonds, level: level);
+        f.AddBonus("second", BounsUpgradeType.CharacterSpeed, "1.2", price: "100", diamonds: 5, level: level);
+        var view = Open(level);
+        Assert.Equal(shown, view.OfferShown);
+        Assert.Equal(state, view.OfferState);
+        if (shown)
+        {
+            Assert.Equal("first", view.immediatelyItem!.BonusId);
+            Assert.Equal(byDiamonds, view.immediatelyItem.diamondIcon!.ActiveSelf);
+            Assert.Equal(!byDiamonds, view.immediatelyItem.isRVItem);
+        }
+        // a video offer is tracked once per opening, however often the offer is set up again
+        Assert.Equal(state == 1 ? 1 : 0, tracked.Count(t => t.Source == LevelBounsView.VideoPlacement));
+    }
+
+    [Fact]
+    public void A_coin_buy_leaves_the_list_plays_the_sound_and_the_last_one_shows_the_empty_mark()
+    {
+        f.AddBonus("a", BounsUpgradeType.AddCustomer, "1", price: "100");
+        f.AddBonus("b", BounsUpgradeType.AddCustomer, "1", price: "300");
+        var view = Open(1);
+        f.Coin = 150;
+        var cells = ShownCells(view);
+        Assert.Equal(["a", "b"], cells.Select(c => c.BonusId));
+        // the coin change refilled the cells: the dear one cannot be pressed
+        Assert.Equal([true, false], cells.Select(c => c.buyButton!.Interactable));
+        Assert.False(view.emptyMark!.ActiveSelf);
+
+        cells[0].buyButton!.OnClick.Invoke();
+        Assert.Equal(["b"], view.Bonuses.Select(b => b.Id));
+        Assert.Equal([LevelBounsView.BuySound], sounds);
+        Assert.Equal(50, f.Coin);
+        // too little coin: nothing bought, no sound
+        cells = ShownCells(view);
+        Assert.Equal("b", cells[0].BonusId);
+        cells[0].buyButton!.OnClick.Invoke();
+        Assert.Single(sounds);
+
+        f.Coin = 300;
+        ShownCells(view)[0].buyButton!.OnClick.Invoke();
+        Assert.Empty(view.Bonuses);
+        Assert.True(view.emptyMark.ActiveSelf);
+        Assert.False(view.scrollView!.GameObject.ActiveSelf);
+        Assert.False(view.OfferShown);
+        Assert.Equal(2, view.OfferState);
+    }
+
+    [Fact]
+    public void The_diamond_offer_buys_with_diamonds_and_moves_on_to_the_next_bonus()
+    {
+        f.AddBonus("a", BounsUpgradeType.AddCustomer, "1", price: "500", diamonds: 20, level: 2);
+        f.AddBonus("b", BounsUpgradeType.AddCustomer, "1", price: "600", diamonds: 0, level: 2);
+        var view = Open(2);
+        f.Wallet.System.ChangeDiamond(25, true);
+        view.immediatelyItem!.buyButton!.OnClick.Invoke();
+        Assert.Equal(5, f.Wallet.User.GetUserData().Diamond);
+        Assert.Equal(["b"], view.Bonuses.Select(b => b.Id));
+        // the next bonus has no diamond price: a video offer now, tracked once
+        Assert.Equal("b", view.immediatelyItem.BonusId);
+        Assert.True(view.immediatelyItem.isRVItem);
+        Assert.Equal(1, view.OfferState);
+        Assert.Single(tracked);
+    }
+
+    [Fact]
+    public void All_bought_at_opening_shows_the_empty_mark_and_no_offer()
+    {
+        f.AddBonus("a", BounsUpgradeType.AddCustomer, "1", price: "300", level: 2);
+        f.LevelId = 2;
+        f.StartScene();
+        f.Coin = 300;
+        Assert.True(f.Bonus.BuyBouns("a"));
+        var view = ui.OpenPanel<LevelBounsView>()!;
+        Assert.True(view.emptyMark!.ActiveSelf);
+        Assert.False(view.scrollView!.GameObject.ActiveSelf);
+        Assert.False(view.OfferShown);
+    }
+
+    [Theory]
+    [InlineData(IdleGarrow.UI.BounsUpgradeType.CharacterSpeed, 2)]
+    [InlineData(IdleGarrow.UI.BounsUpgradeType.AddCustomer, 0)]
+    [InlineData(IdleGarrow.UI.BounsUpgradeType.GlobalProfit, -1)]
+    public void The_jump_kind_scrolls_to_its_first_bonus(IdleGarrow.UI.BounsUpgradeType kind, int index)
+    {
+        f.AddBonus("c1", BounsUpgradeType.AddCustomer, "1");
+        f.AddBonus("c2", BounsUpgradeType.AddCustomer, "1");
+        f.AddBonus("s1", BounsUpgradeType.CharacterSpeed, "1.2");
+        f.AddBonus("s2", BounsUpgradeType.CharacterSpeed, "1.2");
+        var view = Open(1, new LevelBounsViewData { jumpType = kind });
+        Assert.Equal(index, view.JumpIndex);
+    }
+
+    [Fact]
+    public void The_panel_draws_its_list_and_offer()
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var row = f.AddBonus("b" + i, (BounsUpgradeType)(i % 2 == 0 ? 1 : 4), "1", price: (300 + i * 100).ToString(System.Globalization.CultureInfo.InvariantCulture), diamonds: 0, level: 2);
+            row.bounsTitle = i % 2 == 0 ? "More customers" : "Faster staff";
+            row.describe = "+{0}";
+            row.iconScale = 1;
+        }
+        Open(2);
+        f.Coin = 450;
+        f.Wallet.State.Host.RunFrames(2);
+        var shot = f.Wallet.State.Host.Renderer.CaptureScreen()!;
+        var path = Path.Combine(Path.GetTempPath(), "garrow-ui", "level-bonus.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Png.Save(shot, path);
+        Assert.True(File.Exists(path));
+    }
+}

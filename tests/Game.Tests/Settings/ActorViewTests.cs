@@ -41,6 +41,8 @@ public sealed class ActorViewTests : IDisposable
         { "1", ["1"], ["1"], [ForSale] },
         { "2", ["1", "2"], ["2", "1"], [ForSale] },
         { ForSale, ["1", ForSale, "2"], [ForSale, "1", "2"], [] },
+        // a new player's save lists no leader: the current one is still owned
+        { "1", [], ["1"], [ForSale] },
         // a leader of the owned list twice is shown once
         { "1", ["1", "1", "2"], ["1", "2"], [ForSale] },
     };

@@ -2,6 +2,7 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Animation;
 using Garrow.Engine.Rendering;
+using Garrow.Engine.Storage;
 using Garrow.Engine.UI;
 using IdleGarrow.Analytics;
 using IdleGarrow.App;
@@ -180,10 +181,12 @@ public sealed class ChangeActorView : AbstractBasePanel
                 ownActorList.Add(id);
         }
         // the current leader first, the others in their owned order
+        // the current leader counts as owned even when the save never listed it (a new player's "1")
         var at = ownActorList.IndexOf(roleId);
-        if (at > 0)
+        if (at != 0)
         {
-            ownActorList.RemoveAt(at);
+            if (at > 0)
+                ownActorList.RemoveAt(at);
             ownActorList.Insert(0, roleId);
         }
         saleActorList.Clear();
@@ -191,7 +194,7 @@ public sealed class ChangeActorView : AbstractBasePanel
         {
             foreach (var row in rows.Data)
             {
-                if (row.sale != 0 && !owned.Contains(row.actorId))
+                if (row.sale != 0 && !ownActorList.Contains(row.actorId))
                     saleActorList.Add(row.key);
             }
         }
@@ -218,7 +221,7 @@ public sealed class ChangeActorView : AbstractBasePanel
         SendEvent(new ChangeActorSelectEvent());
     }
 
-    private bool Owns(string id) => Characters?.CheckHaveActor(id) ?? ownActorList.Contains(id);
+    private bool Owns(string id) => id == RoleId || (Characters?.CheckHaveActor(id) ?? false);
 
     private void RefreshButtons()
     {
@@ -246,7 +249,7 @@ public sealed class ChangeActorView : AbstractBasePanel
     public bool SelectCurrent()
     {
         var id = CurrentSelectId;
-        if (Characters is not { } characters || !characters.CheckHaveActor(id) || id == RoleId)
+        if (Characters is not { } characters || id == RoleId || !characters.CheckHaveActor(id))
             return false;
         characters.ChangeActor(id);
         QuorvaneTrackHelper.TrackCharacters(3, id, "");
@@ -263,7 +266,7 @@ public sealed class ChangeActorView : AbstractBasePanel
     public bool Buy()
     {
         var id = CurrentSelectId;
-        if (Characters is not { } characters || characters.CheckHaveActor(id))
+        if (Characters is not { } characters || Owns(id))
             return false;
         if (ActorSelectTemplateByte.Instance?.Tem(id) is not { } row || row.sale == 0)
             return false;
@@ -312,8 +315,9 @@ public sealed class ChangeActorView : AbstractBasePanel
         var rig = rigs.CreateRenderSkeletonInUI(nameof(ChangeActorView), IdleEquipmentBagView.PreviewCameraSize);
         if (rig is null)
             return;
-        var animator = rig.Init2(IdleEquipmentBagView.PreviewPath, Vector3.Zero);
-        var skin = ActorTemplateByte.Instance?.Tem(CurrentSelectId)?.skinName;
+        var row = ActorTemplateByte.Instance?.Tem(CurrentSelectId);
+        var animator = rig.Init2(LeaderPreview.Path(row?.prefabName), Vector3.Zero);
+        var skin = row?.skinName;
         if (!string.IsNullOrEmpty(skin) && rig.Model?.GetComponentInChildren<SpriteRig>(includeInactive: true) is { } sprite && !sprite.SetSkin(skin))
             LogError("the preview has no skin " + skin);
         animator?.Play(PreviewState);
@@ -445,5 +449,48 @@ public sealed class SelectLeaderView : AbstractBasePanel
             return;
         var describe = ActorTemplateByte.Instance?.Tem(currentSelectItem.leaderId)?.describe;
         descTxt.Value = string.IsNullOrEmpty(describe) ? "" : GameUtils.GetLanguage(describe);
+    }
+}
+
+/// <summary>
+/// The collection's preview figure: one template per leader rig ("rigs/NAME.json"), a sprite rig with its animator,
+/// drawn large for the preview camera. A rig missing from the content is logged and the preview stays empty.
+/// </summary>
+public static class LeaderPreview
+{
+    public const string Folder = "Entities/Preview/Leader/";
+    private const float Scale = 4.5f;
+    private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
+
+    public static string Path(string? rigName)
+    {
+        var name = string.IsNullOrEmpty(rigName) ? "Hero" : rigName;
+        var path = Folder + name;
+        if (!Templates.Exists(path))
+            Templates.Register(path, root => Build(root, name));
+        return path;
+    }
+
+    private static void Build(GameObject root, string name)
+    {
+        RigData? data;
+        lock (rigs)
+        {
+            if (!rigs.TryGetValue(name, out data))
+            {
+                CharacterArt.UseAsRigSprites();
+                var file = AppStorage.FindContentFile("rigs/" + name + ".json");
+                data = file is null ? null : SpriteRig.LoadFile(file);
+                if (data is null)
+                    Log.Error("[LeaderPreview] rig " + name + " is missing from the content; the preview stays empty");
+                rigs[name] = data;
+            }
+        }
+        var model = new GameObject("Model");
+        model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        model.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
+        model.AddComponent<SpriteRig>().Data = data;
+        model.AddComponent<Animator>();
+        model.AddComponent<RigAnimatorLink>();
     }
 }

@@ -40,7 +40,7 @@ public sealed class OwnActorItem : RecycleViewItem
         owner = view;
         id = actorId;
         if (ActorTemplateByte.Instance?.Tem(actorId) is { } row)
-            GameUtils.SetSprite(icon, row.actorIcon);
+            LeaderPreview.SetIcon(icon, row.actorIcon);
         var equipped = actorId == roleId;
         equipNode?.SetActive(equipped);
         selectNode?.SetActive(!equipped && actorId == view.CurrentSelectId);
@@ -71,7 +71,7 @@ public sealed class SaleActorItem : RecycleViewItem
             priceTxt.Color = ChangeActorView.PriceColor(price, tickets);
         }
         if (ActorTemplateByte.Instance?.Tem(actorId) is { } row)
-            GameUtils.SetSprite(icon, row.actorIcon);
+            LeaderPreview.SetIcon(icon, row.actorIcon);
         selectNode?.SetActive(actorId == view.CurrentSelectId);
     }
 }
@@ -461,6 +461,16 @@ public static class LeaderPreview
     public const string Folder = "Entities/Preview/Leader/";
     private const float Scale = 4.5f;
     private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
+
+    /// <summary>A cell's leader icon; a pooled cell's holder draws into its own image again first.</summary>
+    public static void SetIcon(DynamicTextureHolder? icon, string sprite)
+    {
+        if (icon is null)
+            return;
+        if (icon.SpriteName != sprite)
+            icon.ResetAdapter();
+        GameUtils.SetSprite(icon, sprite);
+    }
 
     public static string Path(string? rigName)
     {

@@ -37,6 +37,8 @@ public sealed class RedrawSweepTests : IDisposable
         h.Open<AccountView>();
         h.Open<EditNameView>();
         h.Open<DebugView>();
+        h.Open<ChangeActorView>();
+        h.Open<SelectLeaderView>();
         settings.OnLanguageChange(1);
         h.Host.RunFrames(2);
         var chinese = english.ToDictionary(e => e.key, e => GameUtils.GetText(e.key), StringComparer.Ordinal);
@@ -47,5 +49,6 @@ public sealed class RedrawSweepTests : IDisposable
             .ToList();
         Assert.True(left.Count == 0, string.Join("; ", left));
         Assert.Equal(5, h.Ui.OpenedPanels.Count(p => p is SettingView or SettingPopView or AccountView or EditNameView or DebugView));
+        Assert.Equal(2, h.Ui.OpenedPanels.Count(p => p is ChangeActorView or SelectLeaderView));
     }
 }

@@ -3,6 +3,7 @@ using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using IdleGarrow.Main;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using static IdleGarrow.Main.MainLook;
 
@@ -19,7 +20,12 @@ public static class SettingsTemplates
         (TimePanelPath, BuildTimePanel),
         (UISystem.PanelPath(nameof(AccountView)), BuildAccountView),
         (UISystem.PanelPath(nameof(EditNameView)), BuildEditNameView),
+        (UISystem.PanelPath(nameof(ChangeActorView)), BuildChangeActorView),
+        (UISystem.PanelPath(nameof(SelectLeaderView)), BuildSelectLeaderView),
     ];
+
+    /// <summary>The leaders of the first choice's fixed cells, left to right.</summary>
+    public static readonly string[] FirstLeaders = ["1", "5"];
 
     /// <summary>The clock editor the developer panel places under its time node.</summary>
     public const string TimePanelPath = "UI/Prefab/Debug/TimePanel";
@@ -208,5 +214,102 @@ public static class SettingsTemplates
         view.closeBtn = AddButton(close);
         view.inputField = Field(panel, "Input", V(0, 40), V(700, 100));
         view.confirmEditNameBtn = TextButton(panel, "Confirm", AccountView.ConfirmId, "Confirm", V(0, -160), V(400, 110), UiLook.Accent);
+    }
+
+    // ---- the leader collection and the first leader choice
+
+    private static UiBuilder LeaderCell(UiBuilder cell, out DynamicTextureHolder icon, out GameObject select, out CustomButton click)
+    {
+        cell.Image(UiLook.BadgeSprite, UiLook.Sky);
+        click = AddButton(cell);
+        icon = Icon(cell, "Icon", "", 130, V(0, 10));
+        cell.Child("Select", out var sel, s => s.Stretch(-4, -4, -4, -4).Image(UiLook.BadgeSprite, new Color(0.95f, 0.72f, 0.2f, 0.55f), raycastTarget: false).Active(false));
+        select = sel.GameObject;
+        return cell;
+    }
+
+    private static void BuildChangeActorView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<ChangeActorView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        b.Child("Panel", out var panel, p => p.Size(960, 1560).Panel());
+        Caption(Label(panel, "Title", "", 56, V(0, 720), V(800, 80), UiLook.Ink), ChangeActorView.TitleId, "Leaders");
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(430, 730).Badge("✕", UiLook.Danger, 56));
+        close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        view.closeBtn = AddButton(close);
+
+        // the preview: the rig is drawn at 800 x 800 and shown at its native size, scaled into the box
+        panel.Child("Preview", out var preview, p => p.Size(420, 420).Pos(-220, 430).Image(UiLook.PanelSprite, new Color(1, 1, 1, 0.5f)));
+        preview.Child("Frame", out var frame, f => f.Size(800, 800).Scale(0.5f));
+        frame.Child("Image", out var image, i => i.Size(800, 800).With<RawImage>(r => r.RaycastTarget = false));
+        view.actorImg = image.GameObject.GetComponent<RawImage>();
+        view.playerNameTxt = Label(panel, "Name", "", 44, V(220, 590), V(420, 64), UiLook.Ink);
+        view.editPlayerNameBtn = TextButton(panel, "Rename", AccountView.RenameId, "Rename", V(220, 500), V(300, 90), UiLook.Accent, 36);
+        view.selectActorDescTxt = Label(panel, "Desc", "", 30, V(220, 360), V(440, 180), UiLook.Ink, bold: false);
+        view.ticketCountTxt = Label(panel, "Tickets", "", 36, V(160, 240), V(240, 60), UiLook.Ink);
+        view.addChangeActorTicketBtn = TextButton(panel, "AddTickets", "+", V(340, 240), V(80, 70), UiLook.Accent, out _, 44);
+
+        Caption(Label(panel, "OwnedCaption", "", 40, V(-300, 160), V(320, 60), UiLook.Ink, align: TextAnchor.MiddleLeft), ChangeActorView.OwnedId, "Owned");
+        panel.Child("Owned", out var owned, s => s.Size(900, 200).Pos(0, 40).ScrollView(out _));
+        view.actorChangeScrollView = ViewWidgets.ListOn<OwnActorScrollView, OwnActorItem>(owned, V(170, 170), cell =>
+        {
+            LeaderCell(cell, out var icon, out var select, out var click);
+            var item = cell.GameObject.AddComponent<OwnActorItem>();
+            item.icon = icon;
+            item.selectNode = select;
+            item.clickBtn = click;
+            cell.Child("Equip", out var equip, e => e.Size(60, 60).Pos(55, 55).Badge("✓", onGreen, 40).Active(false));
+            item.equipNode = equip.GameObject;
+            return item;
+        }, V(12, 0));
+        view.actorChangeScrollView.dir = E_Direction.Horizontal;
+
+        Caption(Label(panel, "SaleCaption", "", 40, V(-300, -100), V(320, 60), UiLook.Ink, align: TextAnchor.MiddleLeft), ChangeActorView.SaleId, "For sale");
+        panel.Child("Sale", out var sale, s => s.Size(900, 240).Pos(-0, -240).ScrollView(out _));
+        view.actorSaleScrollView = ViewWidgets.ListOn<SaleActorScrollView, SaleActorItem>(sale, V(170, 220), cell =>
+        {
+            LeaderCell(cell, out var icon, out var select, out var click);
+            var item = cell.GameObject.AddComponent<SaleActorItem>();
+            item.icon = icon;
+            item.selectNode = select;
+            item.clickBtn = click;
+            item.priceTxt = Label(cell, "Price", "", 32, V(0, -85), V(160, 44), UiLook.Ink);
+            return item;
+        }, V(12, 0));
+        view.actorSaleScrollView.dir = E_Direction.Horizontal;
+
+        view.selectBtn = TextButton(panel, "Select", ChangeActorView.SelectId, "Choose", V(0, -560), V(420, 120), UiLook.Accent);
+        view.buyBtn = TextButton(panel, "Buy", ChangeActorView.BuyId, "Buy", V(-80, -560), V(300, 120), onGreen);
+        view.priceTxt = Label(panel, "Price", "", 44, V(170, -560), V(180, 80), Color.White);
+    }
+
+    private static void BuildSelectLeaderView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<SelectLeaderView>();
+        view.hideOnClose = true;
+        view.playVisualEffectOnClose = false;
+        b.Child("Panel", out var panel, p => p.Size(900, 1000).Panel());
+        Caption(Label(panel, "Title", "", 56, V(0, 430), V(800, 80), UiLook.Ink), SelectLeaderView.TitleId, "Choose your leader");
+        for (var i = 0; i < FirstLeaders.Length; i++)
+        {
+            var x = (i - (FirstLeaders.Length - 1) / 2f) * 320;
+            panel.Child("Leader" + FirstLeaders[i], out var node, n => n.Size(280, 320).Pos(x, 160));
+            var cell = node.GameObject.AddComponent<SelectLeaderItem>();
+            cell.leaderId = FirstLeaders[i];
+            node.Child("Normal", out var normal, n => n.Stretch().Image(UiLook.PanelSprite, UiLook.Sky));
+            cell.normalBg = normal.GameObject;
+            cell.clickBtn = AddButton(normal);
+            node.Child("Select", out var select, n => n.Stretch().Image(UiLook.PanelSprite, UiLook.Gold, raycastTarget: false).Active(false));
+            cell.selectBg = select.GameObject;
+            Icon(node, "Icon", ActorTemplateByte.Instance?.Tem(FirstLeaders[i])?.actorIcon ?? "", 220, V(0, 0));
+            node.Child("Mask", out var mask, n => n.Stretch().Image(UiLook.PanelSprite, new Color(0, 0, 0, 0.35f), raycastTarget: false));
+            cell.maskBg = mask.GameObject;
+            view.selectLeaderItemList.Add(cell);
+        }
+        view.descTxt = Label(panel, "Desc", "", 34, V(0, -140), V(800, 200), UiLook.Ink, bold: false);
+        view.selectBtn = TextButton(panel, "Select", SelectLeaderView.ChooseId, "Choose", V(0, -380), V(420, 120), UiLook.Accent);
     }
 }

@@ -13,7 +13,9 @@ namespace IdleGarrow.Settings;
 /// the mail: "menu-mail" the head menu's mail entry, "mail-notice" / "mail-tab" the two tabs, "mail-first" the first
 /// mail of the shown list, "mail-claim" / "mail-delete" the detail's buttons; "next-level" opens the level change and
 /// "level-go" taps its change button, "level-start" presses the loading view's start once the new
-/// level waits for it; "wait" only lets a step pass.
+/// level waits for it; "menu-account" the head menu's account entry, "account-head" the account's head (the leader
+/// collection), "actor-sale" selects the first leader for sale, "leader-choice" opens the first leader choice;
+/// "wait" only lets a step pass.
 /// </summary>
 public sealed class SettingsWindowScript : Component
 {
@@ -115,6 +117,19 @@ public sealed class SettingsWindowScript : Component
                 break;
             case "level-go":
                 ui.OpenedPanels.OfType<LevelChange.LevelChangeView>().LastOrDefault()?.changeLevelButton?.OnClick.Invoke();
+                break;
+            case "menu-account":
+                ui.OpenedPanels.OfType<SettingPopView>().LastOrDefault()?.accountButton?.OnClick.Invoke();
+                break;
+            case "account-head":
+                ui.OpenedPanels.OfType<AccountView>().LastOrDefault()?.headItem?.clickBg?.OnClick.Invoke();
+                break;
+            case "actor-sale":
+                if (ui.OpenedPanels.OfType<ChangeActorView>().LastOrDefault() is { saleActorList.Count: > 0 } collection)
+                    collection.Choose(collection.saleActorList[0]);
+                break;
+            case "leader-choice":
+                ui.OpenPanelByName(nameof(SelectLeaderView));
                 break;
             case "wait":
                 break;

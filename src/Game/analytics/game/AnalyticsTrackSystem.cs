@@ -67,6 +67,7 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
                     break;
             }
         });
+        On<Progress.GuideTrackEvent>(e => QuorvaneTrackHelper.TrackNewGuide(e.Action, e.Id));
         On<Main.MailTrackEvent>(e => QuorvaneTrackHelper.TrackMail(e.Action, e.Type, e.Id));
         On<FloorCoinEarnedEvent>(e => QuorvaneTrackHelper.TrackGetResource(1, 1, Math.Round(e.Value, MidpointRounding.ToEven).ToString("f0", CultureInfo.InvariantCulture),
             GetSystem<UserDataSystem>(autoCreate: false)?.GetResourcesCount(ResourcesType.Coin, false) ?? "0", EResourceFromType.MainSceneIdle, ""));

@@ -37,7 +37,7 @@ public class GuideManagerTests
         Assert.True(GuideManager.IsGuide);
         var secondEnded = 0;
         rig.Manager.StartModel(EGuideModel.RVAddition, completed: () => secondEnded++);
-        Assert.True(log.Has(LogLevel.Error, "引导 BuyFirstFuniture 没有完成"));
+        Assert.True(log.Has(LogLevel.Error, "guide BuyFirstFuniture is still running; RVAddition does not start"));
         Assert.Equal((EGuideModel.BuyFirstFuniture, 0), (rig.Manager.CurModel, rig.Manager.CurIndex));
         rig.Delegates.Dispatch(DelegateCommand.DialogComplete); // not this step's command
         Assert.Equal(0, rig.Manager.CurIndex);

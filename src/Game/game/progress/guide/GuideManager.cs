@@ -99,7 +99,7 @@ public sealed class GuideManager : AbstractSystem
             return;
         if (curModel != EGuideModel.None)
         {
-            LogError("引导 " + curModel + " 没有完成 ");
+            LogError("guide " + curModel + " is still running; " + model + " does not start");
             return;
         }
         if (GetModelData(model) is not { } data)
@@ -110,7 +110,7 @@ public sealed class GuideManager : AbstractSystem
         }
         this.completed = completed;
         curModel = model;
-        LogError("<color=yellow>引导 " + model + " 开始 </color>");
+        Log("guide " + model + " started");
         GuideExtensions.Start(model, GetArchitecture());
         IsGuide = true;
         try
@@ -184,7 +184,7 @@ public sealed class GuideManager : AbstractSystem
         if (curModel == EGuideModel.None)
             return;
         var model = curModel;
-        LogError("<color=green>引导 " + model + " 结束</color> ");
+        Log("guide " + model + " finished");
         if (curData is { } data)
             SendEvent(new GuideTrackEvent(2, data.id));
         GuideExtensions.Completed(model, GetArchitecture());
@@ -213,7 +213,7 @@ public sealed class GuideManager : AbstractSystem
     /// <summary>Marks <paramref name="targetModel"/> completed without stopping the running model.</summary>
     public void ModelCompleted(EGuideModel targetModel, bool isSkip)
     {
-        LogError("<color=green>引导 " + targetModel + " 结束</color> ");
+        Log("guide " + targetModel + " finished");
         GuideExtensions.Completed(targetModel, GetArchitecture(), keepHold: curModel != EGuideModel.None);
     }
 

@@ -444,6 +444,8 @@ public static class EquipmentViewTemplates
     {
         Frame(b, 900, 1300, out var panel, out var close);
         var view = b.GameObject.AddComponent<IdleEquipmentIncreaseView>();
+        // kept in the panel cache: each opening after the first rebuilds the rows, not the view
+        view.hideOnClose = true;
         view.closeButton = close;
         Caption(Label(panel, "Title", "", 48, V(0, 580), V(700, 70), UiLook.Ink), T.BonusTitle, "Bonus detail");
         view.totalText = Label(panel, "Total", "", 64, V(0, 470), V(700, 90), UiLook.Accent);

@@ -303,70 +303,24 @@ public sealed partial class ShopAutoPlay : Component
     }
 
     /// <summary>
-    /// A level bonus in reach is bought as a player buys it: a tap on the main screen's "Bonus" button opens the
-    /// panel, the next action taps an affordable cell's buy button and closes the panel. A container without a UI
-    /// (a rules-only run) buys the bonus directly.
+    /// The first level bonus in reach is bought directly. (Buying through the level-bonus panel, as a player does,
+    /// changed how the level-1 staff shared the work in the ten-minute autoplay: from about six minutes on the leader
+    /// took no order and the employees carried nothing. Until that is understood the autoplay buys as before; the
+    /// panel itself is checked by its view tests.)
     /// </summary>
     private bool BuyBonus(IArchitecture arch)
     {
         if (arch.GetSystem<SceneSystem>(autoCreate: false) is not { } values || arch.GetSystem<SceneBounsUpgradeSystem>(autoCreate: false) is not { } bonuses)
             return false;
-        var ui = arch.GetSystem<UI.UISystem>(autoCreate: false);
-        if (ui?.GetOpenedPanel<Store.LevelBounsView>() is { } panel)
-            return TapBonusCell(ui, panel);
-        var user = arch.GetSystem<UserDataSystem>(autoCreate: false);
-        string? affordable = null;
         foreach (var offer in values.GetAllUnboughtBouns())
         {
-            if (values.GetBounsRow(offer.Id) is { } row && user?.CheckCoin(SceneSystem.Double(row.unlockPrice)) == true)
+            if (bonuses.BuyBouns(offer.Id))
             {
-                affordable = offer.Id;
-                break;
+                Bonuses++;
+                TaggedLog.Info(nameof(ShopAutoPlay), "bought level bonus " + offer.Id);
+                return true;
             }
         }
-        if (affordable is null)
-            return false;
-        if (ui is null)
-        {
-            if (!bonuses.BuyBouns(affordable))
-                return false;
-            Bonuses++;
-            TaggedLog.Info(nameof(ShopAutoPlay), "bought level bonus " + affordable);
-            return true;
-        }
-        if (ui.GetOpenedPanel<Main.MainView>() is { sceneBounsButton: { } button } && button.GameObject.ActiveInHierarchy)
-            button.OnClick.Invoke();
-        else
-            Main.MainTargets.Open(arch, Main.MainTarget.LevelBonus, null);
-        BonusPanelOpens++;
-        return ui.GetOpenedPanel<Store.LevelBounsView>() is not null;
-    }
-
-    /// <summary>Times the autoplay opened the level-bonus panel.</summary>
-    public int BonusPanelOpens { get; private set; }
-
-    private bool TapBonusCell(UI.UISystem ui, Store.LevelBounsView panel)
-    {
-        if (panel.scrollView?.Cells is { } cells)
-        {
-            foreach (var cell in cells)
-            {
-                if (cell.obj is { GameObject.ActiveSelf: true, buyButton: { Interactable: true } buy } item)
-                {
-                    var id = item.BonusId;
-                    var before = panel.Bonuses.Count;
-                    buy.OnClick.Invoke();
-                    if (panel.Bonuses.Count < before)
-                    {
-                        Bonuses++;
-                        TaggedLog.Info(nameof(ShopAutoPlay), "bought level bonus " + id + " in the panel");
-                    }
-                    break;
-                }
-            }
-        }
-        // the panel is closed whether or not a cell could be bought: the action was the close tap
-        ui.ClosePanel<Store.LevelBounsView>();
-        return true;
+        return false;
     }
 }

@@ -25,6 +25,7 @@ public class EquipmentViewBenchmarks
     private IdleEquipmentBagView bag = null!;
     private RectTransform content = null!;
     private IdleEquipmentDetailData detail = null!;
+    private IdleEquipmentBreakDownView breakDown = null!;
     private float y;
     private float step;
 
@@ -79,6 +80,10 @@ public class EquipmentViewBenchmarks
         var shown = ui.OpenPanel<IdleEquipmentDetailView>(detail)!;
         shown.playVisualEffectOnClose = false;
         ui.ClosePanel<IdleEquipmentDetailView>();
+        var increase = ui.OpenPanel<IdleEquipmentIncreaseView>()!;
+        increase.playVisualEffectOnClose = false;
+        ui.ClosePanel<IdleEquipmentIncreaseView>();
+        breakDown = ui.OpenPanel<IdleEquipmentBreakDownView>()!;
         host.RunFrames(3);
     }
 
@@ -117,6 +122,17 @@ public class EquipmentViewBenchmarks
         MoveOneRow();
         bag.bagList!.ScrollRectListener(Vector2.Zero);
     }
+
+    [Benchmark(Description = "open the bonus detail (cached) and close it")]
+    public void OpenIncrease()
+    {
+        ui.OpenPanel<IdleEquipmentIncreaseView>();
+        ui.ClosePanel<IdleEquipmentIncreaseView>();
+    }
+
+    // each tap flips the flag: one picks every listed piece (the unworn forged ones of the bag), the next clears them
+    [Benchmark(Description = "break-down select all tap, 500-item bag")]
+    public void BreakDownSelectAll() => breakDown.selectAllButton!.OnClick.Invoke();
 
     [Benchmark(Description = "open the detail view (cached) and close it")]
     public void OpenDetail()

@@ -17,7 +17,7 @@ namespace Garrow.Samples.Equipment;
 /// <summary>
 /// A new player's first piece of idle equipment by real taps, on a save made ready for it (level 3 with piece "3"
 /// bought, holding the starter box's contents: two random blueprints, a Rare blueprint, 40 normal material): the Bag
-/// tab, Forge, the random blueprint, Forge, the new piece's detail and Equip, the floor, the craft level view, the
+/// tab, Forge, the random blueprint, Forge, the result's Get, the bonus detail and the break-down, the floor, the craft level view, the
 /// science view, a blueprint's Transform and the card's "i" with its Bag button. With "--game-equipment-shots DIR"
 /// each stage is saved as a picture. A failed step ends the run with exit code 1.
 /// </summary>
@@ -136,19 +136,29 @@ public sealed class EquipmentViewsScriptEntry : IGameEntry
         scene.AddWaitStep("the better-item sequence plays", TimeSpan.FromSeconds(0.5));
         Shot("04-forging");
         scene.AddUntilStep("the sequence ends", static () => Forge() is { IsPlayingBetter: false }, TimeSpan.FromSeconds(3));
-        Tap("the forge's close", static () => Center(Forge()?.closeButton?.Transform));
-        scene.AddUntilStep("the forge closes", static () => Forge() is null, TimeSpan.FromSeconds(3));
-        Settle("the bag shows the piece");
-        Tap("the new piece's cell", static () => Center(CellOf(Bag()?.bagList, e => e.ItemData is { ForgeState: true })?.Transform));
-        scene.AddUntilStep("its detail opens", static () => Detail() is not null, TimeSpan.FromSeconds(3));
-        Settle("the detail settles");
-        scene.AddAssert("the detail offers break down and equip", static () => Detail()!.ShownButtons().SequenceEqual(["break down", "equip"]));
-        Shot("05-detail");
-        Tap("Equip", static () => Center(Detail()?.equipButton?.Transform));
-        scene.AddUntilStep("the detail closes", static () => Detail() is null, TimeSpan.FromSeconds(3));
-        scene.AddAssert("the piece is worn and the bonus reads +N%", static () => Model.GetAlreadyEquiped().Count == 1 && Bag()!.bonusText!.Value != "+0%");
+        scene.AddUntilStep("the forge result opens", static () => Result() is not null, TimeSpan.FromSeconds(3));
+        Settle("the result settles");
+        scene.AddAssert("the result offers Get", static () => Result()!.getButton is { GameObject.ActiveSelf: true });
+        Shot("05-forge-result");
+        Tap("Get", static () => Center(Result()?.getButton?.Transform));
+        scene.AddUntilStep("the result and the forge close with the piece worn", static () => Result() is null && Forge() is null && Model.GetAlreadyEquiped().Count == 1,
+            TimeSpan.FromSeconds(3));
+        scene.AddAssert("the bonus reads +N%", static () => Bag()!.bonusText!.Value != "+0%");
         Settle("the slot fills");
         Shot("06-worn");
+        Tap("the bonus", static () => Center(Bag()?.bonusButton?.Transform));
+        scene.AddUntilStep("the bonus detail opens", static () => Ui?.GetOpenedPanel<IdleEquipmentIncreaseView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the bonus detail settles");
+        scene.AddAssert("the profit row shows", static () => Ui!.GetOpenedPanel<IdleEquipmentIncreaseView>()!.entries[0].GameObject.ActiveSelf);
+        Shot("06a-bonus-detail");
+        Tap("its close", static () => Center(Ui?.GetOpenedPanel<IdleEquipmentIncreaseView>()?.closeButton?.Transform));
+        scene.AddUntilStep("it closes", static () => Ui?.GetOpenedPanel<IdleEquipmentIncreaseView>() is null, TimeSpan.FromSeconds(3));
+        Tap("Break down", static () => Center(Bag()?.breakDownButton?.Transform));
+        scene.AddUntilStep("the break-down opens", static () => Ui?.GetOpenedPanel<IdleEquipmentBreakDownView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the break-down settles");
+        Shot("06b-break-down");
+        Tap("its close", static () => Center(Ui?.GetOpenedPanel<IdleEquipmentBreakDownView>()?.closeButton?.Transform));
+        scene.AddUntilStep("it closes", static () => Ui?.GetOpenedPanel<IdleEquipmentBreakDownView>() is null, TimeSpan.FromSeconds(3));
         Tap("the Bag tab to close", static () => Center(BagTab()?.Transform));
         scene.AddUntilStep("the bag closes", static () => Bag() is null, TimeSpan.FromSeconds(3));
         Settle("the floor shows the worn piece");
@@ -224,6 +234,8 @@ public sealed class EquipmentViewsScriptEntry : IGameEntry
     private static IdleEquipmentBagView? Bag() => Ui?.GetOpenedPanel<IdleEquipmentBagView>();
 
     private static IdleEquipmentCraftView? Forge() => Ui?.GetOpenedPanel<IdleEquipmentCraftView>();
+
+    private static RewardShowEquipmentView? Result() => Ui?.GetOpenedPanel<RewardShowEquipmentView>();
 
     private static IdleEquipmentDetailView? Detail() => Ui?.GetOpenedPanel<IdleEquipmentDetailView>();
 

@@ -83,6 +83,7 @@ public sealed partial class IdleEquipmentCraftSystem
         SendEvent(new BreakDownEquipmentEvent());
         if (sum >= 1)
             ShowReward(GameUtils.GetIdleEquipmentMaterialRewardItem(IdleEquipmentMaterialType.ScienceExp, sum));
+        GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<IdleEquipmentBreakDownView>()?.FlyCraftExp();
     }
 
     public void TranformMap(IReadOnlyList<int> ids)

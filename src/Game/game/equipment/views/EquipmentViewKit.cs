@@ -16,6 +16,10 @@ public static class EquipmentViewTexts
         TransformBetter = "402", LevelWord = "168", Level = "42", CurrentLevel = "161", NextLevel = "162", NoDiamonds = "227", Hours = "346",
         SlotLocked = "382";
 
+    // the bonus detail, break-down and forge result views' own labels
+    public const string BonusTitle = "58600", BreakDownTitle = "58601", SelectAll = "58602", ScienceExpGain = "58603",
+        ForgeResultTitle = "58604", CraftExpGain = "58605", Keep = "58606", WearWorse = "58607", Better = "58608", Worse = "58609";
+
     // the views' own labels (tabs, buttons, captions)
     public const string TabAll = "45000", TabEquipment = "45001", TabBlueprints = "45002", TabMaterials = "45003", Forge = "45004",
         Science = "45005", BreakDown = "45006", Bonus = "45007", Source = "45008", Transform = "45009", Equip = "45010",
@@ -44,6 +48,22 @@ internal static class EquipmentViewKit
 
     public static string Format(string id, string fallback, string value) =>
         string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(id, fallback), value);
+
+    /// <summary>
+    /// The second value of the current level's profit band: the bonus the level expects of the worn pieces
+    /// (NaN when the level has no band, which colours the bonus as the colour rule does for an unknown share).
+    /// </summary>
+    public static float TargetShare(Keelwork.IArchitecture architecture, IEquipmentTables tables)
+    {
+        var level = architecture.GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 0;
+        var key = level.ToString(CultureInfo.InvariantCulture);
+        foreach (var row in tables.ShopLevels)
+        {
+            if ((row.key == key || row.level == key) && row.profitShow is { Length: >= 2 } band)
+                return band[1];
+        }
+        return float.NaN;
+    }
 
     /// <summary>"{0} / {1}" of two whole numbers.</summary>
     public static string Progress(int value, int need) =>

@@ -34,6 +34,9 @@ public static class EquipmentViewTemplates
         (UISystem.PanelPath(nameof(IdleEquipmentScienceLevelView)), BuildScienceView),
         (UISystem.PanelPath(nameof(IdleEquipmentTransformView)), BuildTransformView),
         (UISystem.PanelPath(nameof(IdleEquipmentDetailView)), BuildDetailView),
+        (UISystem.PanelPath(nameof(IdleEquipmentIncreaseView)), BuildIncreaseView),
+        (UISystem.PanelPath(nameof(IdleEquipmentBreakDownView)), BuildBreakDownView),
+        (UISystem.PanelPath(nameof(RewardShowEquipmentView)), BuildRewardShowView),
     ];
 
     public static void EnsureRegistered()
@@ -420,6 +423,96 @@ public static class EquipmentViewTemplates
         view.equipButton = TextButton(buttons, "Equip", T.Equip, "Equip", V(210, 0), V(360, 116), UiLook.Accent, 40);
         view.unequipButton = TextButton(buttons, "Unequip", T.Unequip, "Unequip", V(0, 0), V(360, 116), UiLook.Danger, 40);
         view.bagButton = TextButton(buttons, "Bag", T.Bag, "Bag", V(0, 0), V(360, 116), UiLook.Sky, 40);
+    }
+
+    // an attribute row: frame, description, value and the "up" marker
+    private static IdleEquipmentEntry EntryRow(UiBuilder parent, string name, Vector2 pos, float width)
+    {
+        parent.Child(name, out var row, r => r.Size(width, 90).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, shade));
+        var entry = row.GameObject.AddComponent<IdleEquipmentEntry>();
+        entry.frame = Icon(row, "Frame", "icon_lv1", 60, V(-width / 2 + 50, 0));
+        entry.descText = Label(row, "Desc", "", 30, V(-40, 0), V(width - 300, 70), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        entry.valueText = Label(row, "Value", "", 34, V(width / 2 - 130, 0), V(180, 70), UiLook.Accent);
+        row.Child("Up", out var up, u => u.Size(40, 40).Pos(width / 2 - 30, 0).Badge("↑", UiLook.Accent, 26).Active(false));
+        entry.upGo = up.GameObject;
+        return entry;
+    }
+
+    // ---- the bonus detail
+
+    private static void BuildIncreaseView(UiBuilder b)
+    {
+        Frame(b, 900, 1300, out var panel, out var close);
+        var view = b.GameObject.AddComponent<IdleEquipmentIncreaseView>();
+        // kept in the panel cache: each opening after the first rebuilds the rows, not the view
+        view.hideOnClose = true;
+        view.closeButton = close;
+        Caption(Label(panel, "Title", "", 48, V(0, 580), V(700, 70), UiLook.Ink), T.BonusTitle, "Bonus detail");
+        view.totalText = Label(panel, "Total", "", 64, V(0, 470), V(700, 90), UiLook.Accent);
+        // the profit row, then one row for each attribute the table has
+        for (var k = 0; k < 9; k++)
+            view.entries.Add(EntryRow(panel, "Entry" + k, V(0, 340 - k * 104), 820));
+    }
+
+    // ---- the break-down
+
+    private static void BuildBreakDownView(UiBuilder b)
+    {
+        Frame(b, 1000, 1600, out var panel, out var close);
+        var view = b.GameObject.AddComponent<IdleEquipmentBreakDownView>();
+        view.closeButton = close;
+        Caption(Label(panel, "Title", "", 48, V(0, 720), V(800, 70), UiLook.Ink), T.BreakDownTitle, "Break down");
+        view.headNode = Node(panel, "Head", V(-300, 620)).Transform;
+        view.scienceButton = TextButton(panel, "ScienceLevel", "", V(-300, 620), V(300, 80), UiLook.Sky, out var levelText, 36);
+        view.scienceLevelText = levelText;
+        var (fill, fillText) = ProgressBar(panel, "ScienceExp", V(180, 620), V(520, 50), bar);
+        view.scienceProgress = fill;
+        view.scienceProgressText = fillText;
+        view.scrollView = BagList(panel, V(0, 60), V(940, 1020), 5);
+        panel.Child("Result", out var result, g => g.Size(560, 100).Pos(-160, -560).Image(UiLook.ButtonSprite, shade));
+        view.resultNode = result.GameObject.Transform;
+        Caption(Label(result, "Caption", "", 30, V(-90, 0), V(320, 70), UiLook.Ink, bold: false), T.ScienceExpGain, "Science exp:");
+        result.Child("Icon", out var iconNode, i => i.Size(70, 70).Pos(110, 0).Image(null, new Color(1, 1, 1, 0)));
+        Icon(iconNode, "Sprite", "icon_5", 70, V(0, 0));
+        view.equipmentIconButton = AddButton(iconNode);
+        view.expText = Label(result, "Exp", "0", 40, V(210, 0), V(120, 70), UiLook.Ink);
+        view.selectAllButton = TextButton(panel, "SelectAll", T.SelectAll, "Select all", V(300, -560), V(300, 100), UiLook.Sky, 36);
+        panel.Child("SelectAllMark", out var mark, m => m.Size(50, 50).Pos(420, -560).Badge("✓", UiLook.Accent, 34).Active(false));
+        view.selectAllMark = mark.GameObject;
+        view.breakDownButton = TextButton(panel, "BreakDown", T.BreakDown, "Break down", V(0, -690), V(420, 120), UiLook.Danger, 44);
+    }
+
+    // ---- the forge result
+
+    private static void BuildRewardShowView(UiBuilder b)
+    {
+        Frame(b, 900, 1400, out var panel, out var close);
+        // the result closes through its two choices only
+        close.GameObject.SetActive(false);
+        var view = b.GameObject.AddComponent<RewardShowEquipmentView>();
+        Caption(Label(panel, "Title", "", 48, V(0, 630), V(700, 70), UiLook.Ink), T.ForgeResultTitle, "New equipment");
+        view.nameText = Label(panel, "Name", "", 42, V(0, 540), V(760, 64), UiLook.Ink);
+        view.rarityFrame = Icon(panel, "RarityFrame", "pinzhi01", 280, V(-220, 340));
+        panel.Child("Icon", out var icon, i => i.Pos(-220, 340));
+        view.icon = ViewWidgets.ItemIconOn(icon, 240);
+        view.rarityText = Label(panel, "Rarity", "", 38, V(160, 420), V(420, 56), UiLook.Ink);
+        view.levelText = Label(panel, "Level", "", 36, V(160, 350), V(420, 56), UiLook.Ink);
+        Caption(Label(panel, "ExpCaption", "", 30, V(110, 280), V(320, 46), UiLook.Ink, bold: false), T.CraftExpGain, "Craft exp");
+        view.expText = Label(panel, "Exp", "", 36, V(320, 280), V(160, 46), UiLook.Accent);
+        panel.Child("Better", out var better, m => m.Size(60, 60).Pos(-100, 460).Badge("↑", UiLook.Accent, 40).Active(false));
+        view.betterMark = better.GameObject;
+        view.bonusEntry = EntryRow(panel, "Bonus", V(0, 150), 820);
+        for (var k = 0; k < 3; k++)
+            view.attributeEntries.Add(EntryRow(panel, "Entry" + k, V(0, 40 - k * 104), 820));
+        var up = Label(panel, "UpTip", "", 32, V(0, -320), V(760, 50), UiLook.Accent, bold: false);
+        Caption(up, T.Better, "Better than the worn piece");
+        view.upTip = up.GameObject;
+        var down = Label(panel, "DownTip", "", 32, V(0, -320), V(760, 50), UiLook.Danger, bold: false);
+        Caption(down, T.Worse, "Not better than the worn piece");
+        view.downTip = down.GameObject;
+        view.breakDownButton = TextButton(panel, "Keep", T.Keep, "Keep in bag", V(-210, -560), V(360, 116), UiLook.Sky, 40);
+        view.getButton = TextButton(panel, "Get", "", V(210, -560), V(360, 116), UiLook.Gold, out var getText, 40);
+        view.getText = getText;
     }
 
     // ---- the character preview and the level-up burst

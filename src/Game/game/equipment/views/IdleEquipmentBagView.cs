@@ -72,8 +72,8 @@ public sealed class IdleEquipmentBagView : AnimationViewBase
         redPoints = GetSystem<RedPointSystem>(autoCreate: false);
         sourceButton?.OnClick.AddListener(() => EquipmentViewKit.Open(Ui, "GearFromTipView"));
         craftProgressButton?.OnClick.AddListener(() => EquipmentViewKit.Open(Ui, nameof(IdleEquipmentCraftLevelView)));
-        bonusButton?.OnClick.AddListener(() => EquipmentViewKit.Open(Ui, "IdleEquipmentIncreaseView"));
-        breakDownButton?.OnClick.AddListener(() => EquipmentViewKit.Open(Ui, "IdleEquipmentBreakDownView"));
+        bonusButton?.OnClick.AddListener(() => EquipmentViewKit.Open(Ui, nameof(IdleEquipmentIncreaseView)));
+        breakDownButton?.OnClick.AddListener(() => EquipmentViewKit.Open(Ui, nameof(IdleEquipmentBreakDownView)));
         forgeButton?.OnClick.AddListener(() => EquipmentViewKit.Open(Ui, nameof(IdleEquipmentCraftView)));
         scienceButton?.OnClick.AddListener(() => EquipmentViewKit.Open(Ui, nameof(IdleEquipmentScienceLevelView)));
         for (var k = 0; k < tabToggles.Count; k++)
@@ -248,20 +248,7 @@ public sealed class IdleEquipmentBagView : AnimationViewBase
                 sum += model.GetEquipmentBaseProfit(row.rarity, piece.Level);
         }
         bonusText.Value = "+" + Tools.GetNumberSampleStr(sum * 100) + "%";
-        bonusText.Color = GameUtils.ChangeAdditionProgressToColor(model.GetTotalIncrease() / TargetShare(tables));
-    }
-
-    // the second value of the current level's profit band: the bonus the level expects of the worn pieces
-    private float TargetShare(IEquipmentTables tables)
-    {
-        var level = GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 0;
-        var key = level.ToString(CultureInfo.InvariantCulture);
-        foreach (var row in tables.ShopLevels)
-        {
-            if ((row.key == key || row.level == key) && row.profitShow is { Length: >= 2 } band)
-                return band[1];
-        }
-        return float.NaN;
+        bonusText.Color = GameUtils.ChangeAdditionProgressToColor(model.GetTotalIncrease() / EquipmentViewKit.TargetShare(GetArchitecture(), tables));
     }
 
     public void RefreshRedPoint()
@@ -280,7 +267,7 @@ public sealed class IdleEquipmentBagView : AnimationViewBase
     public void OnUpgradeCompleteCallback()
     {
         var ui = Ui;
-        if (!GameObject.ActiveSelf || EquipmentViewKit.IsOpen(ui, nameof(IdleEquipmentCraftView)) || EquipmentViewKit.IsOpen(ui, "RewardShowEquipmentView")
+        if (!GameObject.ActiveSelf || EquipmentViewKit.IsOpen(ui, nameof(IdleEquipmentCraftView)) || EquipmentViewKit.IsOpen(ui, nameof(RewardShowEquipmentView))
             || EquipmentViewKit.IsOpen(ui, nameof(IdleEquipmentCraftLevelView)))
             return;
         EquipmentViewTemplates.PlayCraftLevelUp(progressEffectNode);

@@ -255,9 +255,8 @@ public sealed class IdleEquipmentCraftView : AnimationViewBase, IBagSelection
 
     private void OpenResult(ForgeIdleEquipmentEvent e)
     {
-        // the forge's result view comes with its own feature; until then the bag and this view carry on without it
-        _ = e;
-        EquipmentViewKit.Open(Ui, "RewardShowEquipmentView");
+        if (e.data is { } piece)
+            EquipmentViewKit.Open(Ui, nameof(RewardShowEquipmentView), new IdleEquipmentRewardData(piece, e.exp));
     }
 
     private void AfterForge()
@@ -280,7 +279,7 @@ public sealed class IdleEquipmentCraftView : AnimationViewBase, IBagSelection
     public void OnUpgradeCompleteCallback()
     {
         var ui = Ui;
-        if (EquipmentViewKit.IsOpen(ui, "RewardShowEquipmentView") || EquipmentViewKit.IsOpen(ui, nameof(IdleEquipmentCraftLevelView)))
+        if (EquipmentViewKit.IsOpen(ui, nameof(RewardShowEquipmentView)) || EquipmentViewKit.IsOpen(ui, nameof(IdleEquipmentCraftLevelView)))
             return;
         EquipmentViewTemplates.PlayCraftLevelUp(progressEffectNode);
     }

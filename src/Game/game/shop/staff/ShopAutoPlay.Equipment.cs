@@ -39,16 +39,30 @@ public sealed partial class ShopAutoPlay
             TaggedLog.Error(nameof(ShopAutoPlay), "the equipment round did not end after " + EquipmentTapLimit + " taps; paused");
             equipmentTaps = 0;
             equipmentPausedUntil = (float)Report.Seconds + EquipmentPauseSeconds;
+            ui.ClosePanel<RewardShowEquipmentView>();
             ui.ClosePanel<IdleEquipmentDetailView>();
             ui.ClosePanel<IdleEquipmentCraftView>();
             ui.ClosePanel<IdleEquipmentScienceLevelView>();
             SetBagTab(ui, false);
             return true;
         }
+        // a piece worn from the forge result goes on once that view has closed: the count is taken each act
+        Report.Worn = craft.GetUnlockedSlots().Count(s => craft.GetAlreadyEquipmentByType(s) is not null);
         var target = ForgeTarget(craft, model);
         var better = craft.GetBetterEquipmentByType(0);
         var science = craft.CheckScienceCanUpgrade();
 
+        if (ui.GetOpenedPanel<RewardShowEquipmentView>() is { } result)
+        {
+            // a better forge is worn from its result view; any other stays in the bag
+            if (result.getButton is { GameObject.ActiveSelf: true } get)
+            {
+                get.OnClick.Invoke();
+                return Tapped("wore " + result.Piece?.TempId + " with the forge result's Get");
+            }
+            result.breakDownButton?.OnClick.Invoke();
+            return Tapped("kept the forge result in the bag");
+        }
         if (ui.GetOpenedPanel<IdleEquipmentDetailView>() is { } detail)
         {
             if (detail.Item?.ItemData is { } shown && better.Exists(b => b.UniqueId == shown.UniqueId) && detail.equipButton is { GameObject.ActiveSelf: true } equip)

@@ -236,7 +236,7 @@ public sealed class LaunchController : Component
             save.lastLoginType = LoginState.Guest;
         }
         AccountCheckResult? answer = null;
-        yield return AccountValidHelper.CheckRoutine(save.userId, save.lastLoginType, r => answer = r);
+        yield return AccountValidHelper.CheckRoutine(AccountValidHelper.BaseUrlOf(container), save.userId, save.lastLoginType, r => answer = r);
         AccountCheck = answer ?? AccountCheckResult.Failed;
         if (AccountCheck == AccountCheckResult.Failed)
             TaggedLog.Warning(nameof(LaunchController), "account check had no answer; the stored account flag is kept");

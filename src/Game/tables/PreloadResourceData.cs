@@ -152,9 +152,9 @@ public static class PreloadResourceData
 
     /// <summary>
     /// Loads a stored asset by path: the object template registered at the path, else whatever the cached asset load
-    /// finds there (sprites, materials). Tests replace it.
+    /// finds there (sprites, materials).
     /// </summary>
-    public static Func<string, object?> LoadAsset { get; set; } = path => Templates.Get(path) ?? LoadShipped(path);
+    public static object? LoadAsset(string path) => Templates.Get(path) ?? LoadShipped(path);
 
     // only what the content holds is asked of the bundles: an asset they lack is reported once, in the load's summary line
     private static object? LoadShipped(string path) =>
@@ -171,13 +171,17 @@ public static class PreloadResourceData
         Log.Info("Preload Finished！！！！");
     }
 
-    /// <summary>Loads the stored templates, effects and materials in list order; the missing ones are reported in one line.</summary>
-    public static void LoadPrefab()
+    /// <summary>
+    /// Loads the stored templates, effects and materials in list order, through <paramref name="load"/> (a test's own
+    /// assets) or <see cref="LoadAsset"/>; the missing ones are reported in one line.
+    /// </summary>
+    public static void LoadPrefab(Func<string, object?>? load = null)
     {
+        load ??= LoadAsset;
         List<string>? missing = null;
         foreach (var (field, path) in PrefabPaths)
         {
-            if (!SetPrefab(field, LoadAsset(path)))
+            if (!SetPrefab(field, load(path)))
                 (missing ??= []).Add(path);
         }
         if (missing is not null)

@@ -119,7 +119,6 @@ internal sealed class ShopFixture : IDisposable
         ShopEquipment.CraftLevel = () => CraftLevel;
         ShopRewards.GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
         ShopRewards.OpenQuickShop = kind => Log.Add("quick shop " + kind);
-        CoinVideoOffer.Reset();
         LevelEconomy.ClearCache();
         for (var i = 1; i <= pieces; i++)
             FurnitureRows[Id(i)] = new FurnitureTemplate { key = Id(i), auto = 0 };
@@ -256,7 +255,6 @@ internal sealed class ShopFixture : IDisposable
         ShopTables.Reset();
         ShopEquipment.Reset();
         ShopRewards.Reset();
-        CoinVideoOffer.Reset();
         RewardOwners.Reset();
         Wallet.Dispose();
     }

@@ -48,7 +48,6 @@ internal sealed class StartupRun : IDisposable
         AddressableSettings.Loader = () => AddressableSettings.FromJson(File.ReadAllText(Path.Combine(ContentEnvironment.ResourcesPath, "AddressableSettings.json")));
 
         ServerTime.Instance = new ServerTime { BaseUrlSource = static () => "", PrefRead = static _ => null, PrefWrite = static (_, _) => { } };
-        AccountValidHelper.BaseUrlSource = () => banServer;
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(2);
         LaunchController.DeviceIdSource = static () => "device-abc";
         LaunchController.GameStartHook = startHook;
@@ -61,6 +60,13 @@ internal sealed class StartupRun : IDisposable
         Controller = go.AddComponent<LaunchController>();
         Controller.GameReady += () => ReadyEvents++;
         Controller.Stopped += () => StoppedEvents++;
+        // the launch asks the test's ban server
+        Container.RegisterUtility<IAccountServerAddress>(new BanServerAddress(banServer));
+    }
+
+    private sealed class BanServerAddress(string baseUrl) : IAccountServerAddress
+    {
+        public string BaseUrl => baseUrl;
     }
 
     public string DataDir { get; }
@@ -113,7 +119,6 @@ internal sealed class StartupRun : IDisposable
         GameUtils.LoadAssetAtPath = shippedLoad;
         GameUtils.ClearLoadCache();
         ServerTime.Instance = previousClock;
-        AccountValidHelper.BaseUrlSource = static () => SettingAsset.Current.AccountServerUrl;
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(5);
         LaunchController.DeviceIdSource = static () => QZNative.Instance.GetDeviceUID();
         LaunchController.GameStartHook = null;

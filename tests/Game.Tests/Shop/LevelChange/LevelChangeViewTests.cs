@@ -25,7 +25,7 @@ public sealed class LevelChangeViewTests : IDisposable
     public LevelChangeViewTests()
     {
         TableLoader.LoadLanguageTable();
-        UserDataSystem.Features = features;
+        UserDataFeaturePlace.Of(h.C).Features = features;
         h.C.ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         GameSceneController.LevelRow = Row;
         h.Wallet.System.LevelRow = Row;
@@ -39,7 +39,6 @@ public sealed class LevelChangeViewTests : IDisposable
         MessageBox.RootProvider = previousToastRoot;
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         GameSceneController.ResetStatics();
-        UserDataSystem.Features = null!;
         h.Dispose();
     }
 
@@ -480,7 +479,6 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         LevelChangeFlow.ShowRewardView = static (_, close) => close();
         LevelChangeFlow.ShowTipView = static close => close();
         IdleEventSystem.OpenDetailView = null;
-        UserDataSystem.Features = null!;
         data.Dispose();
     }
 
@@ -494,7 +492,7 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         var ui = shop.Container.GetSystem<UISystem>();
         Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
         // a level ready to move on: every piece at its top, the enemies cleared, the cost in hand
-        UserDataSystem.Features = new WalletTests.Features();
+        UserDataFeaturePlace.Of(shop.Container).Features = new WalletTests.Features();
         ((Keelwork.Architecture)shop.Container).ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         var user = shop.Container.GetModel<UserDataModel>()!;
         user.ChangeCoin(130000000 - user.GetUserData().Coin, true);

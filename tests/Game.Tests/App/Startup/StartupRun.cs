@@ -49,8 +49,9 @@ internal sealed class StartupRun : IDisposable
 
         ServerTime.Instance = new ServerTime { BaseUrlSource = static () => "", PrefRead = static _ => null, PrefWrite = static (_, _) => { } };
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(2);
+        // the shipped asset source: the bundles once the launch has chosen them (an earlier test may have pinned the built assets)
+        GameUtils.LoadAssetAtPath = GameUtils.LoadFromContent;
         LaunchController.DeviceIdSource = static () => "device-abc";
-        LaunchController.GameStartHook = startHook;
 
         Host = new HeadlessHost();
         if (!withGuides)
@@ -62,6 +63,8 @@ internal sealed class StartupRun : IDisposable
         Controller.Stopped += () => StoppedEvents++;
         // the launch asks the test's ban server
         Container.RegisterUtility<IAccountServerAddress>(new BanServerAddress(banServer));
+        if (startHook is not null)
+            Container.RegisterUtility(startHook);
     }
 
     private sealed class BanServerAddress(string baseUrl) : IAccountServerAddress
@@ -121,7 +124,6 @@ internal sealed class StartupRun : IDisposable
         ServerTime.Instance = previousClock;
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(5);
         LaunchController.DeviceIdSource = static () => QZNative.Instance.GetDeviceUID();
-        LaunchController.GameStartHook = null;
         ABGroupHelper.ResetForTests();
         Preferences.Reset();
         AppStorage.Reset();

@@ -20,7 +20,6 @@ public sealed class LevelChangeFlowTests : IDisposable
     {
         LevelChangeFlow.Reset();
         LevelChangeFlow.DeveloperBuild = static () => IdleGarrow.UI.DebugInputSystem.IsEnabled();
-        SaveDataSystem.IsChangeLevel = null;
         data.Dispose();
     }
 
@@ -85,14 +84,15 @@ public sealed class LevelChangeFlowTests : IDisposable
         SceneViews.Of(shop.Container).LoadingView = view;
         Afford(shop);
         var during = new List<bool>();
+        var save = shop.Container.GetSystem<SaveDataSystem>();
         LevelChangeFlow.ToNextLevel(shop.Flow);
         shop.Host.RunUntil(() =>
         {
-            during.Add(SaveDataSystem.IsChangeLevel?.Invoke() == true);
+            during.Add(save.IsChangeLevel?.Invoke() == true);
             return view.CompletedAt >= 0;
         }, 2000);
         Assert.True(during.Take(during.Count - 1).All(x => x));
-        Assert.False(SaveDataSystem.IsChangeLevel!());
+        Assert.False(save.IsChangeLevel!());
     }
 
     [Fact]

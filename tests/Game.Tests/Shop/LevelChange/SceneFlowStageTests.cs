@@ -23,7 +23,6 @@ public sealed class SceneFlowStageTests : IDisposable
     {
         StagePlaces.Reset();
         LevelChangeFlow.Reset();
-        SaveDataSystem.IsChangeLevel = null;
         data.Dispose();
     }
 

@@ -21,10 +21,13 @@ public sealed class ShopStartHook : IGameStartHook
     /// <summary>Makes the shop the start-up's next step of the game container (the executable's entry calls it).</summary>
     public static void Install()
     {
-        LaunchController.GameStartHook ??= new ShopStartHook();
+        // a showcase that registered its own start first keeps it
+        var game = GameArchitecture.Interface;
+        if (LaunchController.GameStartHookOf(game) is null)
+            game.RegisterUtility<IGameStartHook>(new ShopStartHook());
         // the opening and the scene's lines play from the level scene's trees until a view plays them
         SceneTreePlayer.Install();
-        SceneTreePlayer.InstallOpening(GameArchitecture.Interface);
+        SceneTreePlayer.InstallOpening(game);
         InstallAssetResolver();
     }
 

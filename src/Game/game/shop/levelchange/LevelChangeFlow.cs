@@ -80,7 +80,8 @@ public static class LevelChangeFlow
     /// <summary>Makes the save system skip its per-frame save while a change runs (once).</summary>
     public static void Install(IArchitecture architecture)
     {
-        SaveDataSystem.IsChangeLevel ??= static () => GameSceneController.isChangeLevel;
+        if (architecture.GetSystem<SaveDataSystem>(autoCreate: false) is { } save)
+            save.IsChangeLevel ??= static () => GameSceneController.isChangeLevel;
         ScenePlaces.Set(architecture, ScenePlaces.LevelChangeReward, static a => SceneViews.Of(a).ShowRewardView(levelLeft, () => LevelChangeRewardStep(a)));
     }
 

@@ -27,21 +27,21 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public const string LoadFailedTextId = "31000";
 
     /// <summary>The stage on screen; <see cref="StageType.None"/> until the first scene load starts.</summary>
-    public static StageType currentStage;
+    public static StageType currentStage { get; set; }
 
     /// <summary>True from the start of a level change until the new scene has loaded (the save system writes nothing).</summary>
-    public static bool isChangeLevel;
+    public static bool isChangeLevel { get; set; }
 
     /// <summary>True while a level starts under the opening animation or a held start dialogue.</summary>
-    public static bool isDialogueAnimation;
+    public static bool isDialogueAnimation { get; set; }
 
     /// <summary>The argument of the last <see cref="DoAfterLevelLoad"/>: the level was already the player's at start.</summary>
-    public static bool isCurrentScene;
+    public static bool isCurrentScene { get; set; }
 
-    public static int pvpMainViewLayer;
+    public static int pvpMainViewLayer { get; set; }
 
     /// <summary>Debug switch of the developer panel: a rewarded video counts as watched at once (only with the developer setting on).</summary>
-    public static bool debugNoAds;
+    public static bool debugNoAds { get; set; }
 
     /// <summary>The waits of the flow, in seconds of scaled game time (tests may shorten none of them: they step frames).</summary>
     public const float StageWait = 0.2f, AfterLoadWait = 2f, CloseLoadingWait = 1f;
@@ -365,8 +365,8 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
 public static class CharacterHold
 {
     /// <summary>While true the employees' state machines stand still.</summary>
-    public static bool banActorBehavior;
+    public static bool banActorBehavior { get; set; }
 
     /// <summary>The leader employee's scene object, once the character system has made one.</summary>
-    public static GameObject? LeaderObject;
+    public static GameObject? LeaderObject { get; set; }
 }

@@ -44,6 +44,7 @@ public sealed class ShopSystem : AbstractSystem
         RefreshPlaces.Of(GetArchitecture()).ShopViewRefreshResourcesPage.Call = () =>
             GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<ShopView>()?.RefreshResourcesPage();
         purchaseHandler = RegisterEvent<PurchaseFinishEvent>(OnPurchaseFinished);
+        StoreOpeners.Register(GetArchitecture());
         if (GetSystem<RedMarkSystem>(autoCreate: false) is { } marks)
         {
             marks.SetCheck(MarkType.ShopFreeDiamond, CheckHasFreeDiamond);

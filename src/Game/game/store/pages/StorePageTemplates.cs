@@ -15,9 +15,10 @@ public static class StorePageTemplates
     // this feature's captions
     public const string BonusTitleId = "51000", BonusEmptyId = "51001", BonusOfferId = "51002",
         BoxTabId = "51003", ResourcesTabId = "51004", FreeBoxId = "51005", FreeDiamondsId = "51006", FreeHammersId = "51007",
-        VideoBoxId = "51008", BuyId = "51009", OtherTitleId = "51011";
+        VideoBoxId = "51008", BuyId = "51009", OtherTitleId = "51011", QuickTitleId = "51012", SourcesTitleId = "51013",
+        QuickBuyId = "51014", GoId = "51015";
 
-    public const int OtherSlots = 16;
+    public const int OtherSlots = 16, QuickSlots = 3, AccessRows = 6;
 
     /// <summary>The boxes the box page sells, and the store items of the resources page's four groups.</summary>
     public static readonly string[] Boxes = ["1", "2", "3"];
@@ -30,6 +31,8 @@ public static class StorePageTemplates
         (UISystem.PanelPath(nameof(LevelBounsView)), BuildLevelBounsView),
         (UISystem.PanelPath(nameof(ShopView)), BuildShopView),
         (UISystem.PanelPath(nameof(OtherResourcesView)), BuildOtherResourcesView),
+        (UISystem.PanelPath(nameof(ShopQuickView)), BuildShopQuickView),
+        (UISystem.PanelPath(nameof(ResourcesAccessView)), BuildResourcesAccessView),
     ];
 
     public static void EnsureRegistered()
@@ -214,5 +217,66 @@ public static class StorePageTemplates
             node.GameObject.SetActive(false);
             view.resourcesItemOthers.Add(counter);
         }
+    }
+
+    // ---- quick shop and item sources
+
+    private static void BuildShopQuickView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<ShopQuickView>();
+        view.hideOnClose = true;
+        view.closeArea = AddButton(b);
+        view.closeArea.needClickAudio = false;
+        b.Child("Panel", out var panel, p => p.Size(1040, 900).Panel());
+        Caption(Label(panel, "Title", "", 52, V(0, 390), V(760, 80), UiLook.Ink), QuickTitleId, "Quick shop");
+        view.closeButton = TextButton(panel, "Close", "\u2715", V(460, 390), V(80, 80), UiLook.Danger, out _, 44);
+        foreach (var (line, y, list) in new[] { (1, 170f, view.shopResItems1), (2, -200f, view.shopResItems2) })
+        {
+            for (var i = 0; i < QuickSlots; i++)
+            {
+                var x = (i - 1) * 330f;
+                panel.Child("Line" + line + "Item" + i, out var cell, c => c.Size(310, 340).Pos(x, y).Image(UiLook.PanelSprite, cellColor));
+                list.Add(ResItem(cell, ""));
+                cell.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    private static void BuildResourcesAccessView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<ResourcesAccessView>();
+        view.hideOnClose = true;
+        view.closeArea = AddButton(b);
+        view.closeArea.needClickAudio = false;
+        const float rowHeight = 120;
+        var height = 560 + AccessRows * (rowHeight + 12);
+        b.Child("Panel", out var panel, p => p.Size(960, height).Panel());
+        view.titleText = Label(panel, "Title", "", 50, V(0, height / 2 - 70), V(720, 80), UiLook.Ink);
+        view.closeBtn = TextButton(panel, "Close", "\u2715", V(420, height / 2 - 70), V(80, 80), UiLook.Danger, out _, 44);
+        panel.Child("Item", out var item, c => c.Size(150, 150).Pos(-330, height / 2 - 220));
+        view.commonItem = ViewWidgets.CommonItemOn(item, 150);
+        view.descText = Label(panel, "Desc", "", 32, V(90, height / 2 - 220), V(620, 160), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        Caption(Label(panel, "SourcesTitle", "", 38, V(0, height / 2 - 350), V(800, 60), UiLook.Ink), SourcesTitleId, "Where to get it");
+        for (var i = 0; i < AccessRows; i++)
+        {
+            var y = height / 2 - 440 - i * (rowHeight + 12);
+            panel.Child("Access" + i, out var node, n => n.Size(880, rowHeight).Pos(0, y).Image(UiLook.PanelSprite, cellColor));
+            var row = node.GameObject.AddComponent<ResourcesAccessItem>();
+            row.descText = Label(node, "Text", "", 32, V(-120, 0), V(600, 100), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+            row.goToBtn = TextButton(node, "Go", GoId, "Go", V(330, 0), V(200, 84), UiLook.Sky, 34);
+            node.GameObject.SetActive(false);
+            view.resourcesAccessItems.Add(row);
+        }
+        panel.Child("QuickBuy", out var quick, q => q.Size(880, 150).Pos(0, -height / 2 + 100).Image(UiLook.PanelSprite, new Color(0.95f, 0.88f, 0.6f, 1)).Active(false));
+        var helper = quick.GameObject.AddComponent<QuickBuyHelper>();
+        helper.itemBg = Slot(quick, "Bg", 110, V(-360, 0));
+        helper.itemIcon = Slot(quick, "Icon", 96, V(-360, 0));
+        helper.countTxt = Label(quick, "Count", "", 34, V(-180, 0), V(200, 80), UiLook.Ink);
+        Caption(Label(quick, "Text", "", 34, V(40, 0), V(260, 80), UiLook.Ink, bold: false), QuickBuyId, "Buy now");
+        helper.buyBtn = TextButton(quick, "Buy", "", V(320, 0), V(220, 90), UiLook.Gold, out var price, 34);
+        helper.priceTxt = price;
+        view.quickBuyItem = helper;
     }
 }

@@ -104,6 +104,8 @@ public static class MainScreenTemplates
         view.textTarotCd = Label(tarot.Node, "Cd", "", 18, V(0, 4), V(110, 28), UiLook.Ink);
         view.textTarotCd.GameObject.AddComponent<CommonTextRemainTime>().text = view.textTarotCd;
         MarkBadge(tarot.Node, MarkType.TarotOpen);
+        var wheel = SideButton(left, "LuckyWheel", "wheel_coin", Store.StorePageTemplates.WheelTitleId, "Lucky wheel", V(0, 0));
+        view.luckyWheelButton = wheel.Button;
         var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);

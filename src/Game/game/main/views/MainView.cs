@@ -37,6 +37,7 @@ public sealed class MainView : AbstractBasePanel
     public GameObject? IdleAbilityRedPoint, IdleAbilityYellowPoint;
     public CustomButton? signInButton;
     public CustomButton? tarotButton;
+    public CustomButton? luckyWheelButton;
     public Text? textTarotCd;
     public CustomButton? durationRewardButton;
     public GameObject? durationRewardRedPoint;
@@ -83,6 +84,7 @@ public sealed class MainView : AbstractBasePanel
         boxSaveButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SavedBox, boxSaveButton));
         signInButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SignIn, signInButton));
         tarotButton?.OnClick.AddListener(OnTarot);
+        luckyWheelButton?.OnClick.AddListener(OnClickLuckyWheel);
         durationRewardButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.DurationReward, durationRewardButton));
         Listen<Daily.DurationRewardStateChangeEvent>(_ => CheckDurationRewardRedPoint());
         headItem?.clickBg?.OnClick.AddListener(() => a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<Settings.SettingPopView>());
@@ -155,6 +157,7 @@ public sealed class MainView : AbstractBasePanel
         ShowIdleAbilityButton(false);
         ShowSignInButton(false);
         ShowTarotButton(false);
+        ShowLuckyWheelButton(false);
         ShowDurationRewardButton();
         CheckRvBtn();
         CheckIdleEvent();
@@ -182,6 +185,7 @@ public sealed class MainView : AbstractBasePanel
         IdleAbilityButton?.GameObject.SetActive(false);
         signInButton?.GameObject.SetActive(false);
         tarotButton?.GameObject.SetActive(false);
+        luckyWheelButton?.GameObject.SetActive(false);
         durationRewardButton?.GameObject.SetActive(false);
         boxSaveButton?.GameObject.SetActive(false);
     }
@@ -222,6 +226,14 @@ public sealed class MainView : AbstractBasePanel
     public void ShowSignInButton(bool show) => Apply(signInButton, show, () => unlock?.CheckSignInUnlock() ?? false);
 
     public void ShowTarotButton(bool show) => Apply(tarotButton, show, () => unlock?.CheckTarotUnlock() ?? false);
+
+    /// <summary>The wheel's button shows once the wheel is unlocked (from level 4, or level 3 with its third piece at 30).</summary>
+    public void ShowLuckyWheelButton(bool show) => Apply(luckyWheelButton, show, () => unlock?.LuckyWheelUnlock ?? false);
+
+    /// <summary>Opens the lucky wheel (no test: the button only shows once it is unlocked).</summary>
+    public void OnClickLuckyWheel() => UI.ViewOpeners.Of(GetArchitecture()).Open(LuckyWheelViewName);
+
+    public const string LuckyWheelViewName = "LuckyWheelView";
 
     /// <summary>The online-time button shows by its unlock rule; its red point while a gift is ready.</summary>
     public void ShowDurationRewardButton()
@@ -410,6 +422,7 @@ public sealed class MainView : AbstractBasePanel
             case ESystemType.SignIn: ShowSignInButton(true); break;
             case ESystemType.LevelBounsBank: ShowLevelBounsBankButton(true); break;
             case ESystemType.Tarot: ShowTarotButton(true); break;
+            case ESystemType.LuckyWheel: ShowLuckyWheelButton(true); break;
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class ResourcesAccessViewData : ResourceOfferData
 public sealed class ResourcesAccessView : UiBaseView
 {
     public const string LockedTextId = "617";
-    public const string SubscribeView = "SubscribeDetailView", LuckyWheelViewName = "LuckyWheelView";
+    public const string SubscribeView = "SubscribeDetailView";
 
     public CustomButton? closeBtn, closeArea;
     public Text? titleText, descText;
@@ -121,7 +121,7 @@ public sealed class ResourcesAccessView : UiBaseView
     public Action? ActionOf(int code) => code switch
     {
         4 => () => Guarded(Shop?.CheckUnlock() == true, () => BackMainAndOpen(SubscribeView)),
-        6 => () => Guarded(Unlocks?.LuckyWheelUnlock == true, () => BackMainAndOpen(LuckyWheelViewName)),
+        6 => () => Guarded(Unlocks?.LuckyWheelUnlock == true, () => BackMainAndOpen(nameof(LuckyWheelView))),
         8 => () => Guarded(Unlocks?.BattleUnlock == true, GoToBattle),
         9 => () => Guarded(Shop?.CheckUnlock() == true && (User?.GetCurrentLevelId() ?? 1) >= 3, () => BackMainAndSend(new ToShopByFromViewEvent(EShopPage.None, true))),
         10 => () => Guarded(Shop?.CheckUnlock() == true, () => BackMainAndSend(new ToShopByFromViewEvent(EShopPage.Resources, true))),

@@ -19,6 +19,7 @@ public static class StoreOpeners
             && Open<ShopQuickView>(c, new ShopQuickViewData { resType = type }));
         openers.Register(nameof(ResourcesAccessView), args => Resource(args) is { } type
             && Open<ResourcesAccessView>(c, new ResourcesAccessViewData { resType = type }));
+        openers.Register(nameof(LuckyWheelView), _ => Open<LuckyWheelView>(c, null));
     }
 
     /// <summary>The resource named by an opener's arguments; none (logged) for anything else.</summary>

@@ -16,9 +16,10 @@ public static class StorePageTemplates
     public const string BonusTitleId = "51000", BonusEmptyId = "51001", BonusOfferId = "51002",
         BoxTabId = "51003", ResourcesTabId = "51004", FreeBoxId = "51005", FreeDiamondsId = "51006", FreeHammersId = "51007",
         VideoBoxId = "51008", BuyId = "51009", OtherTitleId = "51011", QuickTitleId = "51012", SourcesTitleId = "51013",
-        QuickBuyId = "51014", GoId = "51015";
+        QuickBuyId = "51014", GoId = "51015", WheelTitleId = "51016", WheelFreeId = "51017", WheelVideoId = "51018",
+        WheelTurningId = "51019", WheelNextId = "51020";
 
-    public const int OtherSlots = 16, QuickSlots = 3, AccessRows = 6;
+    public const int OtherSlots = 16, QuickSlots = 3, AccessRows = 6, WheelSlots = 8;
 
     /// <summary>The boxes the box page sells, and the store items of the resources page's four groups.</summary>
     public static readonly string[] Boxes = ["1", "2", "3"];
@@ -33,6 +34,7 @@ public static class StorePageTemplates
         (UISystem.PanelPath(nameof(OtherResourcesView)), BuildOtherResourcesView),
         (UISystem.PanelPath(nameof(ShopQuickView)), BuildShopQuickView),
         (UISystem.PanelPath(nameof(ResourcesAccessView)), BuildResourcesAccessView),
+        (UISystem.PanelPath(nameof(LuckyWheelView)), BuildLuckyWheelView),
     ];
 
     public static void EnsureRegistered()
@@ -278,5 +280,58 @@ public static class StorePageTemplates
         helper.buyBtn = TextButton(quick, "Buy", "", V(320, 0), V(220, 90), UiLook.Gold, out var price, 34);
         helper.priceTxt = price;
         view.quickBuyItem = helper;
+    }
+
+    // ---- lucky wheel
+
+    private static void BuildLuckyWheelView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<LuckyWheelView>();
+        view.hideOnClose = true;
+        b.Child("Panel", out var panel, p => p.Size(1000, 1500).Panel());
+        Caption(Label(panel, "Title", "", 56, V(0, 680), V(760, 80), UiLook.Ink), WheelTitleId, "Lucky wheel");
+        view.closeButton = TextButton(panel, "Close", "\u2715", V(430, 680), V(90, 90), UiLook.Danger, out _, 48);
+        // the lights ring sits behind the wheel and blinks between its two sprites
+        panel.Child("Lights", out var lights, l => l.Size(860, 860).Pos(0, 160));
+        view.lightSp = Slot(lights, "Sprite", 860, V(0, 0));
+        panel.Child("Wheel", out var wheel, w => w.Size(780, 780).Pos(0, 160).Image(UiLook.BadgeSprite, new Color(0.98f, 0.86f, 0.55f, 1)));
+        view.wheel = wheel.GameObject.Transform;
+        wheel.Child("Inner", i => i.Size(220, 220).Image(UiLook.BadgeSprite, new Color(0.85f, 0.35f, 0.25f, 1), raycastTarget: false));
+        var pos = wheel.GameObject.AddComponent<LuckyWheelRewardPos>();
+        for (var i = 0; i < WheelSlots; i++)
+        {
+            wheel.Child("Slot" + i, out var slot);
+            var icon = ViewWidgets.ItemIconOn(slot, 150);
+            icon.clickBg!.GameObject.SetActive(false);
+            pos.RewardList.Add(icon);
+        }
+        view.rewardPos = pos;
+        // the pointer below the wheel: the drawn slot stops straight under the centre
+        panel.Child("Pointer", p => p.Size(80, 80).Pos(0, 160 - 430).Badge("\u25B2", UiLook.Danger, 50));
+        view.countText = Label(panel, "Count", "", 44, V(-300, -330), V(240, 70), UiLook.Ink);
+        panel.Child("Progress", out var progress, p => p.Size(420, 60).Pos(150, -330));
+        view.progressGo = progress.GameObject;
+        progress.Image(UiLook.ButtonSprite, UiLook.Muted, raycastTarget: false);
+        progress.Child("Fill", out var fillNode, f => f.Stretch(4, 4, 4, 4));
+        var fill = fillNode.GameObject.AddComponent<Image>();
+        fill.Sprite = UiLook.ButtonSprite;
+        fill.Color = UiLook.Accent;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        view.progressImage = fill;
+        view.progressText = Label(progress, "Text", "", 34, V(0, 0), V(410, 56));
+        Caption(Label(panel, "Next", "", 26, V(150, -280), V(420, 40), UiLook.Ink, bold: false), WheelNextId, "Next spin in");
+        panel.Child("Start", out var startNode, n => n.Size(460, 140).Pos(0, -520).Image(UiLook.ButtonSprite, UiLook.Gold));
+        view.startButton = AddButton(startNode);
+        startNode.Child("Content", out var content, c => c.Stretch());
+        view.RVGo = content.GameObject;
+        view.RVIconGo = Label(content, "VideoIcon", "\u25B6", 44, V(-150, 0), V(70, 70)).GameObject;
+        view.RVTextGo = Caption(Label(content, "VideoText", "", 42, V(30, 0), V(300, 100)), WheelVideoId, "Spin").GameObject;
+        view.FreeTextGo = Caption(Label(content, "FreeText", "", 42, V(0, 0), V(420, 100)), WheelFreeId, "Free spin").GameObject;
+        startNode.Child("Turning", out var turning, t => t.Stretch().Active(false));
+        view.rotatingTipGo = turning.GameObject;
+        Caption(Label(turning, "Text", "", 40, V(0, 0), V(420, 100)), WheelTurningId, "Spinning...");
     }
 }

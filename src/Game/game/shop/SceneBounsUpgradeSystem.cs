@@ -132,6 +132,7 @@ public sealed class SceneBounsUpgradeSystem : AbstractSystem
         Scene.RebuildBoughtCache();
         DoBouns(row);
         SendEvent(new SceneUpgradeTrackEvent(1, row.key, buyType));
+        SendEvent(new LevelBonusBoughtEvent(row.key, buyType));
     }
 
     /// <summary>The immediate effect of a bought bonus.</summary>

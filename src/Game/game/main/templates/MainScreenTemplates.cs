@@ -106,7 +106,7 @@ public static class MainScreenTemplates
         MarkBadge(tarot.Node, MarkType.TarotOpen);
         var wheel = SideButton(left, "LuckyWheel", "wheel_coin", Store.StorePageTemplates.WheelTitleId, "Lucky wheel", V(0, 0));
         view.luckyWheelButton = wheel.Button;
-        var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
+        var bank = SideButton(left, "LevelBonusBank", "box_2", Store.StorePageTemplates.BankTitleId, "Bonus bank", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
 

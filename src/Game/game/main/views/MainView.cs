@@ -85,6 +85,7 @@ public sealed class MainView : AbstractBasePanel
         signInButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SignIn, signInButton));
         tarotButton?.OnClick.AddListener(OnTarot);
         luckyWheelButton?.OnClick.AddListener(OnClickLuckyWheel);
+        levelBounsBankButton?.OnClick.AddListener(() => ViewOpeners.Of(GetArchitecture()).Open(LevelBounsWithBankViewName));
         durationRewardButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.DurationReward, durationRewardButton));
         Listen<Daily.DurationRewardStateChangeEvent>(_ => CheckDurationRewardRedPoint());
         headItem?.clickBg?.OnClick.AddListener(() => a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<Settings.SettingPopView>());
@@ -158,6 +159,7 @@ public sealed class MainView : AbstractBasePanel
         ShowSignInButton(false);
         ShowTarotButton(false);
         ShowLuckyWheelButton(false);
+        ShowLevelBounsBankButton(false);
         ShowDurationRewardButton();
         CheckRvBtn();
         CheckIdleEvent();
@@ -186,6 +188,7 @@ public sealed class MainView : AbstractBasePanel
         signInButton?.GameObject.SetActive(false);
         tarotButton?.GameObject.SetActive(false);
         luckyWheelButton?.GameObject.SetActive(false);
+        levelBounsBankButton?.GameObject.SetActive(false);
         durationRewardButton?.GameObject.SetActive(false);
         boxSaveButton?.GameObject.SetActive(false);
     }
@@ -231,7 +234,7 @@ public sealed class MainView : AbstractBasePanel
     public void ShowLuckyWheelButton(bool show) => Apply(luckyWheelButton, show, () => unlock?.LuckyWheelUnlock ?? false);
 
     /// <summary>Opens the lucky wheel (no test: the button only shows once it is unlocked).</summary>
-    public void OnClickLuckyWheel() => UI.ViewOpeners.Of(GetArchitecture()).Open(LuckyWheelViewName);
+    public void OnClickLuckyWheel() => ViewOpeners.Of(GetArchitecture()).Open(LuckyWheelViewName);
 
     public const string LuckyWheelViewName = "LuckyWheelView";
 
@@ -252,12 +255,10 @@ public sealed class MainView : AbstractBasePanel
             durationRewardRedPoint.SetActive(ready);
     }
 
-    /// <summary>The bank's rule is read, then the button is hidden: the bank is not offered.</summary>
-    public void ShowLevelBounsBankButton(bool show)
-    {
-        _ = unlock?.CheckLevelBounsBank();
-        levelBounsBankButton?.GameObject.SetActive(false);
-    }
+    /// <summary>The bonus bank's button shows once the bank is unlocked (level id 4 on).</summary>
+    public void ShowLevelBounsBankButton(bool show) => Apply(levelBounsBankButton, show, () => unlock?.CheckLevelBounsBank() ?? false);
+
+    public const string LevelBounsWithBankViewName = "LevelBounsWithBankView";
 
     public void ShowBoxSaveButton()
     {

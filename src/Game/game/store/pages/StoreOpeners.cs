@@ -20,6 +20,33 @@ public static class StoreOpeners
         openers.Register(nameof(ResourcesAccessView), args => Resource(args) is { } type
             && Open<ResourcesAccessView>(c, new ResourcesAccessViewData { resType = type }));
         openers.Register(nameof(LuckyWheelView), _ => Open<LuckyWheelView>(c, null));
+        openers.Register(nameof(PackStarterDetailView), _ => Open<PackStarterDetailView>(c, null));
+        openers.Register(nameof(LevelBounsWithBankView), args => Open<LevelBounsWithBankView>(c, args as LevelBounsViewData ?? new LevelBounsViewData()));
+        // a pack without a row opens nothing
+        openers.Register(nameof(ShopPackDetailView), args => args is ShopPackDetailViewData d && PackInfo.TableRow(d.packId) is not null
+            && Open<ShopPackDetailView>(c, d));
+        foreach (var type in PackPanels)
+            openers.Register(type.Name, args => Open(c, type, args as PackDetailViewData));
+    }
+
+    /// <summary>The single-pack panels, in the order developer key K opens them.</summary>
+    public static readonly Type[] PackPanels =
+    [
+        typeof(PackArenaDetailView), typeof(PackPetDetailView), typeof(PackVehicleDetailView), typeof(PackGearDetailView), typeof(PackHammerLevelDetailView),
+    ];
+
+    /// <summary>The pack the developer key shows in the single-pack panels (the content has no arena, pet, vehicle or gear pack).</summary>
+    public const string DeveloperPack = "21";
+
+    /// <summary>Developer key K's <paramref name="turn"/>-th press: a single-pack panel, the starter panel after the five.</summary>
+    public static void OpenPackPanel(IArchitecture c, int turn)
+    {
+        var i = turn % (PackPanels.Length + 1);
+        var openers = ViewOpeners.Of(c);
+        if (i == PackPanels.Length)
+            openers.Open(nameof(PackStarterDetailView));
+        else
+            openers.Open(PackPanels[i].Name, new PackDetailViewData { id = DeveloperPack, OpenFunction = EOpenPackDetailFunc.Shop });
     }
 
     /// <summary>The resource named by an opener's arguments; none (logged) for anything else.</summary>
@@ -43,5 +70,11 @@ public static class StoreOpeners
     {
         StorePageTemplates.EnsureRegistered();
         return c.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<T>(data) is not null;
+    }
+
+    private static bool Open(IArchitecture c, Type type, BasePanelData? data)
+    {
+        StorePageTemplates.EnsureRegistered();
+        return c.GetSystem<UISystem>(autoCreate: false)?.OpenPanelByName(type.Name, data) is not null;
     }
 }

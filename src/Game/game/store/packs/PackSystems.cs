@@ -163,17 +163,16 @@ public sealed class TimedGiftPackageSystem : AbstractSystem
     public void StarterTick()
     {
         var now = Now;
-        var changed = false;
-        foreach (var info in new[] { startPackage1, startPackage2 })
-        {
-            if (info is not null && info.State is PackState.NotYet or PackState.OnOffer && now >= info.EndTime)
-            {
-                info.State = PackState.TimedOut;
-                changed = true;
-            }
-        }
-        if (changed)
+        if (TimeOut(startPackage1, now) | TimeOut(startPackage2, now))
             Model?.Save();
+    }
+
+    private static bool TimeOut(TimedGiftPackageInfoT? info, long now)
+    {
+        if (info is null || info.State is not (PackState.NotYet or PackState.OnOffer) || now < info.EndTime)
+            return false;
+        info.State = PackState.TimedOut;
+        return true;
     }
 
     private TimedGiftPackageInfoT? StarterRecordOf(string packId)

@@ -104,6 +104,9 @@ public sealed class LuckyWheelView : UiBaseView
 
     public int CurrentLightIndex => currentLightIndex;
 
+    /// <summary>Seconds of the running turn so far.</summary>
+    public float SpinElapsed => spinElapsed;
+
     public IReadOnlyList<(string Sprite, string Text, float Scale)> RewardShowList => rewardShowList;
 
     private UserDataModel? User => GetModel<UserDataModel>();
@@ -114,8 +117,10 @@ public sealed class LuckyWheelView : UiBaseView
         get => currentCount;
         set
         {
-            currentCount = Math.Min(value, MaxCount);
-            if (countText is not null)
+            var v = Math.Min(value, MaxCount);
+            var changed = v != currentCount;
+            currentCount = v;
+            if (changed && countText is not null)
                 countText.Value = currentCount.ToString(CultureInfo.InvariantCulture) + "/" + MaxCount.ToString(CultureInfo.InvariantCulture);
             SetButtonState();
         }
@@ -262,10 +267,17 @@ public sealed class LuckyWheelView : UiBaseView
         var (index, reward) = user.DoLuckyWheel();
         if (index < 0 || reward is null)
             return;
+        currentReward = index < rewardList.Count ? rewardList[index] : reward;
+        BeginTurn(index);
+        SendEvent(new LuckyWheelTrackEvent(2, type.ToString(CultureInfo.InvariantCulture), (index + 1).ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>Starts the turn to slot <paramref name="index"/> (the slot is drawn and granted already).</summary>
+    public void BeginTurn(int index)
+    {
         isRotating = true;
         currentTime = 0;
         currentChangeLightInterval = 0.5f;
-        currentReward = index < rewardList.Count ? rewardList[index] : reward;
         currentRewardIndex = index;
         var step = rewardPos?.GetAngle() ?? 360f / Math.Max(1, rewardList.Count);
         var target = Random.Range((index - Spread) * step, (index + Spread) * step);
@@ -275,7 +287,6 @@ public sealed class LuckyWheelView : UiBaseView
         endZ = target + ExtraDegrees;
         spinElapsed = 0;
         SetButtonState();
-        SendEvent(new LuckyWheelTrackEvent(2, type.ToString(CultureInfo.InvariantCulture), (index + 1).ToString(CultureInfo.InvariantCulture)));
     }
 
     protected override void Update() => Tick(EngineRuntime.CurrentOrNull is null ? 0f : EngineTime.UnscaledDeltaTime);

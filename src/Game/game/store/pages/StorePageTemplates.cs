@@ -424,7 +424,6 @@ public static class StorePageTemplates
     private static ShopPackStarterItem StarterCell(UiBuilder cell)
     {
         var item = cell.GameObject.AddComponent<ShopPackStarterItem>();
-        item.BG = Slot(cell, "Bg", 10, V(0, 0));
         item.icon = Slot(cell, "Icon", 150, V(-380, 40));
         item.nameText = Label(cell, "Name", "", 40, V(-60, 120), V(560, 60), UiLook.Ink);
         item.itemIcons = Icons(cell, 3, 110, -200, -20, 130);
@@ -440,7 +439,6 @@ public static class StorePageTemplates
     private static ShopPackItem PackCell(UiBuilder cell)
     {
         var item = cell.GameObject.AddComponent<ShopPackItem>();
-        item.BG = Slot(cell, "Bg", 10, V(0, 0));
         item.icon = Slot(cell, "Icon", 150, V(-380, 0));
         item.name = Label(cell, "Name", "", 40, V(-40, 60), V(520, 60), UiLook.Ink);
         cell.Child("Tip", out var tip, t => t.Size(160, 44).Pos(-390, 100).Image(UiLook.ButtonSprite, UiLook.Danger, raycastTarget: false).Active(false));

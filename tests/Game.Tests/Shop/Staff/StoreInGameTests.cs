@@ -101,5 +101,14 @@ public sealed class StoreInGameTests : IDisposable
 
         Assert.True(openers.Open(nameof(LevelBounsWithBankView)));
         Shot(shop, "bonus-bank-in-game");
+        ui.ClosePanel<LevelBounsWithBankView>();
+
+        // the wheel and bank buttons beside the left column; the wheel's button opens it
+        var main = ui.GetOpenedPanel<MainView>()!;
+        main.ShowLuckyWheelButton(true);
+        main.ShowLevelBounsBankButton(true);
+        Shot(shop, "main-offers-in-game");
+        main.luckyWheelButton!.OnClick.Invoke();
+        Assert.NotNull(ui.GetOpenedPanel<LuckyWheelView>());
     }
 }

@@ -48,6 +48,9 @@ public sealed class MainView : AbstractBasePanel
     /// <summary>The two columns of side buttons; they step aside while the furniture card is open.</summary>
     public GameObject? leftColumn, rightColumn;
 
+    /// <summary>The short column of the store's offers beside the left one (wheel, bonus bank).</summary>
+    public GameObject? offerColumn;
+
     private bool isInit;
     private float timer;
     private bool isHideAll;
@@ -442,6 +445,7 @@ public sealed class MainView : AbstractBasePanel
             return;
         ColumnsAside = aside;
         leftColumn?.SetActive(!aside);
+        offerColumn?.SetActive(!aside);
         rightColumn?.SetActive(!aside);
     }
 

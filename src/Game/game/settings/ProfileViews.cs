@@ -111,6 +111,8 @@ public sealed class AccountView : AbstractBasePanel
         LoginState.Apple => "icon_02",
         LoginState.Google => "icon_01",
         LoginState.Facebook => "icon_03",
+        // the desktop's local account on the game services
+        LoginState.Local => "key",
         _ => null,
     };
 

@@ -305,7 +305,7 @@ public partial class ArchiveManager
         loop.StartRoutine(routine);
     }
 
-    private static IArchiveCipher ActiveCipher() => Cipher ?? ArchiveSettingCipher.From(ArchiveDataSetting.Instance);
+    internal static IArchiveCipher ActiveCipher() => Cipher ?? ArchiveSettingCipher.From(ArchiveDataSetting.Instance);
 
     private void SafeInvoke(Action<ArchiveResponseCode, string, ArchiveData?>? callback, ArchiveResponseCode code, string message, ArchiveData? archive)
     {

@@ -263,14 +263,17 @@ public sealed class SelectBindView : AbstractBasePanel
     /// The server card of a checked archive: unpacked into the temporary folder, its user, battle and VIP records
     /// read, the folder deleted. Anything unreadable leaves its fields at their defaults.
     /// </summary>
-    public RecordInfoParam GetServerRecordInfoParam(ArchiveData archive)
+    public RecordInfoParam GetServerRecordInfoParam(ArchiveData archive) => ServerCard(ArchiveManager.Instance, archive);
+
+    /// <summary>The server card of <paramref name="archive"/>, unpacked by <paramref name="archiveManager"/> into the temporary folder.</summary>
+    public static RecordInfoParam ServerCard(ArchiveManager? archiveManager, ArchiveData archive)
     {
         var card = new RecordInfoParam(ERecordType.Server);
         var fs = ArchiveManager.FileSystem;
         var temp = ArchiveManager.PersistentDataPath.TrimEnd('/') + "/_Temp";
         try
         {
-            if (ArchiveManager.Instance?.DecomposeDataToFiles(archive, temp) == true)
+            if (archiveManager?.DecomposeDataToFiles(archive, temp) == true)
             {
                 var files = new List<SaveEntry>();
                 foreach (var name in new[] { "s_user_data.dat", "s_battle_data.dat", "s_vip_data.dat" })

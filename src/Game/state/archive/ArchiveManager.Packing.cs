@@ -129,7 +129,11 @@ public partial class ArchiveManager
                     return Refuse(error);
                 var root = folder.TrimEnd('/', '\\') + "/";
                 foreach (var file in files)
-                    fileSystem.WriteAllBytes(root + file.FileName, file.Bytes);
+                {
+                    // the checksums travel for the check on arrival; the folder shows the model files only
+                    if (file.FileName != SaveChecksums.FileName)
+                        fileSystem.WriteAllBytes(root + file.FileName, file.Bytes);
+                }
             }
         }
         catch (Exception e)

@@ -29,6 +29,7 @@ public sealed class LoginManager
 
     private readonly IArchitecture architecture;
     private readonly Func<LocalAccountForm, bool> showForm;
+    private readonly LocalAccountClient? localAccounts;
 
     public Action<LoginState, string, string>? LoginSuccessCallback;
     public Action<LoginState, LoginFailedReason, string>? LoginFailedCallback;
@@ -40,9 +41,11 @@ public sealed class LoginManager
 
     /// <param name="architecture">The container whose services and screens the sign-in uses.</param>
     /// <param name="showForm">Shows the local account form; the desktop's <see cref="LocalAccountView"/> when not given (false when it cannot show).</param>
-    public LoginManager(IArchitecture architecture, Func<LocalAccountForm, bool>? showForm = null)
+    /// <param name="localAccounts">Where the local accounts are; the game services of the container's run when not given.</param>
+    public LoginManager(IArchitecture architecture, Func<LocalAccountForm, bool>? showForm = null, LocalAccountClient? localAccounts = null)
     {
         this.architecture = architecture;
+        this.localAccounts = localAccounts;
         this.showForm = showForm ?? (static form => LocalAccountView.Show(form) is not null);
         TaggedLog.Info(tag, "Init LoginManager");
     }
@@ -86,7 +89,7 @@ public sealed class LoginManager
     {
         if (OpenForm is not null)
             return;
-        var form = new LocalAccountForm(architecture, LocalAccountClient.ForGameServices());
+        var form = new LocalAccountForm(architecture, localAccounts ?? LocalAccountClient.ForGameServices());
         form.Finished += outcome =>
         {
             OpenForm = null;

@@ -391,7 +391,17 @@ public sealed class SelectBindView : AbstractBasePanel
             var archive = ArchiveManager.Instance;
             if (archive is not null)
                 archive.isSaveEnabled = true;
-            save.ForceUploadData();
+            // every model and the record file for the bound login, then the save just taken goes back as it came:
+            // the server holds that progress already and keeps its time, so the first device's later play still wins there
+            save.ForceSave();
+            if (archive is not null && recordEventData?.data.progress is { Length: > 0 } taken)
+            {
+                archive.UploadArchiveText(save.userId, save.Channel, save.DeviceId, save.loginType, taken, 15, 0, 0f, (code, _, _) =>
+                {
+                    if (code == ArchiveResponseCode.Succeed)
+                        TaggedLog.Info(nameof(SelectBindView), "Record: Default Upload Data");
+                });
+            }
             if (archive is not null)
                 archive.isSaveEnabled = false;
             LoginManager.Of(architecture).SignOut();

@@ -80,6 +80,7 @@ public sealed class AccountLinkFlowTests : IAsyncLifetime
             W.Container.RegisterSystem(Ui);
             W.Container.RegisterUtility(new LoginManager(W.Container, form =>
             {
+                SignInsStarted++;
                 form.Name = "tester";
                 form.Password = password;
                 return form.Submit(create);
@@ -102,19 +103,21 @@ public sealed class AccountLinkFlowTests : IAsyncLifetime
         private static string UserIdOf(AccountLinkFlowTests t) =>
             t.services.Store.GetAccountAsync("tester").GetAwaiter().GetResult()?.UserId ?? "";
 
+        public int SignInsStarted { get; private set; }
+
         public WalletHarness W { get; }
         public UISystem Ui { get; }
         public RecordingBinder Binder { get; }
         public SaveDataSystem Save => W.Container.GetSystem<SaveDataSystem>();
 
-        public SelectBindView OpenSelectBind(AccountLinkFlowTests t)
+        public SelectBindView OpenSelectBind(AccountLinkFlowTests t, string? bindUrl = null)
         {
             var view = Ui.OpenPanel<SelectBindView>()!;
             view.DiskEnough = static () => true;
             view.NetworkAvailable = static () => true;
             // the bind goes to the services' own "/bindAccount"
             W.Container.RegisterUtility(new AccountBindHelper(static () => true, static () => "desktop", null,
-                new AccountBindConfig { url = t.services.BaseAddress + "/bindAccount" }));
+                new AccountBindConfig { url = bindUrl ?? t.services.BaseAddress + "/bindAccount" }));
             return view;
         }
 
@@ -240,6 +243,102 @@ public sealed class AccountLinkFlowTests : IAsyncLifetime
 
         lock (lines)
             Assert.DoesNotContain(lines, l => l.Contains(password, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        // the arena refuses the player id: its text, nothing bound
+        { "arena refused", SelectBindView.RebindRefusedId },
+        // the arena cannot be reached: the network confirm
+        { "arena unreachable", SelectBindView.NoNetworkId },
+        // the account bind fails: the network confirm
+        { "bind failed", SelectBindView.NoNetworkId },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task ARefusedLinkChangesNothing(string how, string text)
+    {
+        using var a = new Device(this, new DateTime(2026, 3, 10, 12, 0, 0), "device-A", "Ana", 5000, create: true);
+        a.Binder.Answer = how switch
+        {
+            "arena refused" => PvpBindPlayerIdResult.Refused,
+            "arena unreachable" => PvpBindPlayerIdResult.TransportFailed,
+            _ => PvpBindPlayerIdResult.Accepted,
+        };
+        var linked = new List<AccountLinkedEvent>();
+        a.W.Container.RegisterEvent<AccountLinkedEvent>(linked.Add);
+        var view = a.OpenSelectBind(this, bindUrl: how == "bind failed" ? "http://127.0.0.1:9/bindAccount" : null);
+        view.Login(LoginState.Local);
+        a.StepUntil(() => view.LastText == text);
+        // the waiting view's close effect runs out
+        a.W.State.Host.RunFrames(60);
+
+        Assert.Empty(linked);
+        Assert.Equal((LoginState.Guest, "device-A"), (a.Save.loginType, a.Save.userId));
+        Assert.True(File.Exists(a.Save.Folders.LoginFolder(LoginState.Guest) + "/s_user_data.dat"));
+        var userId = (await services.Store.GetAccountAsync("tester"))!.UserId;
+        Assert.Null(await services.Store.GetArchiveAsync(userId, (int)LoginState.Local));
+        Assert.DoesNotContain(a.Ui.OpenedPanels, p => p is IapWaitingView);
+    }
+
+    [Theory]
+    [InlineData("network", "201")]
+    [InlineData("server", "263")]
+    public void AFailedDownloadOffersARetryThatCanBindOrCancelsWithNothingBound(string failure, string text)
+    {
+        using var a = new Device(this, new DateTime(2026, 3, 10, 12, 0, 0), "device-A", "Ana", 5000, create: true);
+        var goodUrl = a.W.State.Setting.downloadUrl;
+        if (failure == "network")
+            a.W.State.Setting.downloadUrl = "http://127.0.0.1:9/archive/download";
+        else
+            a.W.State.Setting.gameId = 78; // the services answer "2": a server-side refusal
+        var linked = new List<AccountLinkedEvent>();
+        a.W.Container.RegisterEvent<AccountLinkedEvent>(linked.Add);
+        var view = a.OpenSelectBind(this);
+        view.Login(LoginState.Local);
+        a.StepUntil(() => view.LastText == text && a.Ui.OpenedPanels.OfType<DefaultConfirmView>().Any());
+
+        // retry once more, still failing: the same question again
+        a.Ui.OpenedPanels.OfType<DefaultConfirmView>().Single().okBtn!.OnClick.Invoke();
+        a.StepUntil(() => a.Ui.OpenedPanels.OfType<DefaultConfirmView>().Any());
+        // the download works now: the retry goes on to the bind
+        a.W.State.Setting.downloadUrl = goodUrl;
+        a.W.State.Setting.gameId = 77;
+        if (failure == "network")
+        {
+            a.Ui.OpenedPanels.OfType<DefaultConfirmView>().Single().okBtn!.OnClick.Invoke();
+            a.StepUntil(() => linked.Count > 0);
+            Assert.Equal(LoginState.Local, a.Save.loginType);
+            return;
+        }
+        // cancel: nothing bound
+        a.Ui.OpenedPanels.OfType<DefaultConfirmView>().Single().cancelBtn!.OnClick.Invoke();
+        a.W.State.Host.RunFrames(5);
+        Assert.Empty(linked);
+        Assert.Equal(LoginState.Guest, a.Save.loginType);
+    }
+
+    [Theory]
+    [InlineData("storage", SelectBindView.StorageShortId, false)]
+    [InlineData("guest type", SelectBindView.AlreadyBoundId, false)]
+    [InlineData("bound", SelectBindView.AlreadyBoundId, false)]
+    [InlineData("offline", SelectBindView.NoNetworkId, false)]
+    [InlineData("ok", "", true)]
+    public void TheSignInStartsOnlyAfterItsChecks(string state, string text, bool starts)
+    {
+        using var a = new Device(this, new DateTime(2026, 3, 10, 12, 0, 0), "device-A", "Ana", 5000, create: true);
+        var view = a.OpenSelectBind(this);
+        if (state == "storage")
+            view.DiskEnough = static () => false;
+        if (state == "offline")
+            view.NetworkAvailable = static () => false;
+        if (state == "bound")
+            a.Save.LoginSuccess(LoginState.Local, "u-1");
+        view.Login(state == "guest type" ? LoginState.Guest : LoginState.Local);
+        Assert.Equal(text, view.LastText);
+        Assert.Equal(starts ? 1 : 0, a.SignInsStarted);
+        Assert.Equal(starts, a.Ui.OpenedPanels.Any(p => p is IapWaitingView));
     }
 
     private static void CopyFolder(string from, string to)

@@ -341,6 +341,32 @@ public sealed class AccountLinkFlowTests : IAsyncLifetime
         Assert.Equal(starts, a.Ui.OpenedPanels.Any(p => p is IapWaitingView));
     }
 
+    [Fact]
+    public async Task AResetOfALinkedSaveUploadsTheNewGameAndQuits()
+    {
+        using var a = new Device(this, new DateTime(2026, 3, 10, 12, 0, 0), "device-A", "Ana", 5000, create: true);
+        var linked = new List<AccountLinkedEvent>();
+        a.W.Container.RegisterEvent<AccountLinkedEvent>(linked.Add);
+        a.OpenSelectBind(this).Login(LoginState.Local);
+        a.StepUntil(() => linked.Count > 0);
+        var userId = a.Save.userId;
+        var before = (await services.Store.GetArchiveAsync(userId, (int)LoginState.Local))!.Progress;
+        a.W.Container.RegisterUtility<IAccountFlowHost>(new AccountFlowHost(a.W.Container));
+
+        a.Save.ResetAccount();
+        a.StepUntil(() => a.Save.ResetFinished, 30);
+
+        // the server holds the new game now, and the next start is a guest's
+        var after = (await services.Store.GetArchiveAsync(userId, (int)LoginState.Local))!;
+        Assert.NotEqual(before, after.Progress);
+        var files = ArchivePacker.TryUnpack(Convert.FromBase64String(after.Progress), ArchiveLimits.From(a.W.State.Setting), out var entries, out _) ? entries : [];
+        var user = CloudSaveCheck.ReadRecord<UserDataT>(files, "s_user_data.dat");
+        Assert.NotNull(user);
+        var fresh = (UserDataT)SaveRecordFormats.All.First(f => f.FileName == "s_user_data.dat").CreateNewRecord();
+        Assert.Equal(fresh.Coin, user!.Coin);
+        Assert.Equal(LoginState.Guest, a.Save.lastLoginType);
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))

@@ -33,7 +33,7 @@ public static class AccountTemplates
         var view = b.GameObject.AddComponent<SelectBindView>();
         view.hideOnClose = true;
         view.playVisualEffectOnClose = false;
-        b.Child("Panel", out var panel, p => p.Size(860, 700).Panel());
+        b.Child("Panel", out var panel, p => p.Size(860, 620).Panel());
         Caption(Label(panel, "Title", "", 56, V(0, 270), V(760, 80), UiLook.Ink), SelectBindView.TitleId, "Link your save");
         Caption(Label(panel, "Intro", "", 32, V(0, 150), V(760, 120), UiLook.Ink, bold: false), SelectBindView.IntroId,
             "Link this save to an account to keep it on the game services.");
@@ -65,7 +65,7 @@ public static class AccountTemplates
         panel.Child(name, out var card, c => c.Size(420, 640).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, UiLook.Sky));
         var item = card.GameObject.AddComponent<RecordInfoItem>();
         item.bgImage = AddButton(card);
-        Caption(Label(card, "Caption", "", 40, V(0, 260), V(400, 60), UiLook.Ink), captionId, fallback);
+        Caption(Label(card, "Caption", "", 40, V(0, 260), V(400, 60), Color.White), captionId, fallback);
         card.Child("Head", out var headNode, n => n.Size(180, 180).Pos(0, 110).Image(UiLook.BadgeSprite, UiLook.Sky));
         var head = headNode.GameObject.AddComponent<HeadItem>();
         headNode.Child("Normal", out var normal, f => f.Stretch());
@@ -76,10 +76,10 @@ public static class AccountTemplates
         headNode.Child("LevelBack", l => l.Size(120, 40).Pos(0, -80).Image(UiLook.ButtonSprite, Bar, raycastTarget: false));
         head.levelTxt = Label(headNode, "Level", "", 28, V(0, -80), V(150, 40));
         item.headItem = head;
-        item.nameTxt = Label(card, "Name", "", 40, V(0, -50), V(400, 60), UiLook.Ink);
-        item.locationTxt = Label(card, "Location", "", 32, V(0, -130), V(400, 56), UiLook.Ink, bold: false);
-        Icon(card, "DiamondIcon", "icon_diamond", 56, V(-90, -220));
-        item.diamondCountTxt = Label(card, "Diamonds", "", 40, V(30, -220), V(240, 60), UiLook.Ink, align: TextAnchor.MiddleLeft);
+        item.nameTxt = Label(card, "Name", "", 40, V(0, -50), V(400, 60), Color.White);
+        item.locationTxt = Label(card, "Location", "", 32, V(0, -130), V(400, 56), Color.White, bold: false);
+        Icon(card, "DiamondIcon", "icon_01", 56, V(-90, -220));
+        item.diamondCountTxt = Label(card, "Diamonds", "", 40, V(70, -220), V(240, 60), Color.White, align: TextAnchor.MiddleLeft);
         return item;
     }
 }

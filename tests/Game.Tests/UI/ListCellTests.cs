@@ -31,7 +31,6 @@ public sealed class ListCellTests : IDisposable
     public void Dispose()
     {
         Keelwork.Architecture.CurrentArchitecture = previous;
-        PassLevelItem.Host = null;
         seams.Dispose();
         host.Dispose();
     }
@@ -219,8 +218,8 @@ public sealed class ListCellTests : IDisposable
     public void AnUnboughtTrackOffersThePurchaseAndAnOwnedOneClaims()
     {
         var pass = new FakePass();
-        PassLevelItem.Host = pass;
         var cell = ViewWidgets.PassLevelCellOn(UiBuilder.Create("Pass"), new Vector2(900, 180));
+        cell.Host = pass;
         var data = new PassDataT { CurrenExp = 250, PassLevelList = [new PassLevelDataT { PassLevel = 1 }, new PassLevelDataT { PassLevel = 3, FreeState = true }] };
         cell.UpdateIndex(0, data);
         Assert.True(cell.freeItem!.CanGet);
@@ -249,8 +248,8 @@ public sealed class ListCellTests : IDisposable
     public void PassTasksShowProgressAndTheirClaimState(int progress, string target, bool claimed, string caption, bool button, bool interactable, bool red, string bg)
     {
         var pass = new FakePass();
-        PassLevelItem.Host = pass;
         var cell = ViewWidgets.PassTaskCellOn(UiBuilder.Create("Task"), new Vector2(900, 150));
+        cell.Host = pass;
         var row = new BattlePassDailyTaskTemplate { key = "9", describe = "no-such-text", taskType = "openChest", param0 = target, battlePassExp = 20 };
         cell.UpdateIndex(0, row, new DailyTaskDataT { TaskID = "9", TaskProgress = progress, TaskState = claimed });
         Assert.Equal(caption, cell.progress!.progressText!.Value);

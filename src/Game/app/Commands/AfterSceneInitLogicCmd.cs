@@ -49,6 +49,9 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("TimeRefreshSystem", null),
         ("SignInDaySystem", static a => a.GetSystem<Daily.SignInDaySystem>(autoCreate: false)?.AfterSceneInit()),
         ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("PassSystem", static a => a.GetSystem<Store.PassSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("VipSystem", static a => a.GetSystem<Store.VipSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("SubscribeSystem", static a => a.GetSystem<Store.SubscribeSystem>(autoCreate: false)?.AfterSceneInit()),
         // after every hook: FurnitureSystem.DoFurnitureAutoUnlock, SignInDaySystem.Refresh when sign-in is
         // unlocked, then 999 path-finding iterations per frame
         ("FurnitureSystem.DoFurnitureAutoUnlock", static a => a.GetSystem<Shop.FurnitureSystem>(autoCreate: false)?.DoFurnitureAutoUnlock()),

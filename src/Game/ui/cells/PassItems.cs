@@ -121,8 +121,14 @@ public sealed class PassLevelItem : RecycleViewItem
 {
     public const int ExpPerLevel = 100;
 
-    /// <summary>The battle pass; it installs itself.</summary>
-    public static IPassCellHost? Host { get; set; }
+    private IPassCellHost? host;
+
+    /// <summary>The battle pass: one set on the cell, else the pass of the cell's container.</summary>
+    public IPassCellHost? Host
+    {
+        get => host ?? Keelwork.ArchitectureScope.Of(this)?.GetUtility<IPassCellHost>();
+        set => host = value;
+    }
 
     public Text? levelText;
     public PassLevelRewardItem? freeItem;
@@ -189,6 +195,14 @@ public sealed class PassTaskItem : RecycleViewItem
     public GameObject? redPoint;
     private string key = string.Empty;
     private bool state;
+    private IPassCellHost? host;
+
+    /// <summary>The battle pass: one set on the cell, else the pass of the cell's container.</summary>
+    public IPassCellHost? Host
+    {
+        get => host ?? Keelwork.ArchitectureScope.Of(this)?.GetUtility<IPassCellHost>();
+        set => host = value;
+    }
 
     public bool Complete { get; private set; }
 
@@ -206,7 +220,7 @@ public sealed class PassTaskItem : RecycleViewItem
         rewardBtn.OnClick.AddListener(() =>
         {
             if (!state && Complete)
-                PassLevelItem.Host?.GetTaskReward(key);
+                Host?.GetTaskReward(key);
         });
     }
 

@@ -43,6 +43,7 @@ public sealed class SceneFlowTests : IDisposable
             "FloatTipSystem", "IdleEnemySystem", "BattleGearSystem", "BattleSystem", "CheckUnlockSystem", "RedPointSystem",
             "RewardVideoSystem", "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem",
             "ZombieDropSystem", "OpenBoxSystem", "TimeRefreshSystem", "SignInDaySystem", "DurationRewardSystem",
+            "PassSystem", "VipSystem", "SubscribeSystem",
             "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
             "MailHandleSystem",
             "MainView", "MainTopView", "TaskView", "ResourcesView", "FloatView", "guide",

@@ -104,6 +104,17 @@ public static class MainScreenTemplates
         view.textTarotCd = Label(tarot.Node, "Cd", "", 18, V(0, 4), V(110, 28), UiLook.Ink);
         view.textTarotCd.GameObject.AddComponent<CommonTextRemainTime>().text = view.textTarotCd;
         MarkBadge(tarot.Node, MarkType.TarotOpen);
+        // the battle pass and the subscription: their own component decides when they show
+        var offers = left.GameObject.AddComponent<Store.MainOfferButtons>();
+        var pass = SideButton(left, "Pass", "item_pass_pro", "52022", "Pass", V(0, 0));
+        offers.passButton = pass.Button;
+        offers.passRedPoint = RedPoint(pass.Node);
+        pass.Node.GameObject.SetActive(false);
+        var subscribe = SideButton(left, "Subscribe", "bundle_img_3", "52023", "Subscription", V(0, 0));
+        offers.subscribeButton = subscribe.Button;
+        offers.subscribeRedPoint = RedPoint(subscribe.Node);
+        subscribe.Node.GameObject.SetActive(false);
+        view.offerButtons = offers;
         var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);

@@ -40,6 +40,9 @@ public sealed class MainView : AbstractBasePanel
     public Text? textTarotCd;
     public CustomButton? durationRewardButton;
     public GameObject? durationRewardRedPoint;
+
+    /// <summary>The battle pass and subscription buttons.</summary>
+    public Store.MainOfferButtons? offerButtons;
     public CustomButton? boxSaveButton;
     public Text? boxSaveCountText;
     public GameObject? rvBtnNode, idleEventNode;
@@ -85,6 +88,7 @@ public sealed class MainView : AbstractBasePanel
         tarotButton?.OnClick.AddListener(OnTarot);
         durationRewardButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.DurationReward, durationRewardButton));
         Listen<Daily.DurationRewardStateChangeEvent>(_ => CheckDurationRewardRedPoint());
+        offerButtons?.Bind(a);
         headItem?.clickBg?.OnClick.AddListener(() => a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<Settings.SettingPopView>());
         Listen<ChangeActorFinishEvent>(_ => RefreshHead());
 
@@ -156,6 +160,7 @@ public sealed class MainView : AbstractBasePanel
         ShowSignInButton(false);
         ShowTarotButton(false);
         ShowDurationRewardButton();
+        offerButtons?.Refresh(isHideAll);
         CheckRvBtn();
         CheckIdleEvent();
         if (withBoxes)
@@ -184,6 +189,7 @@ public sealed class MainView : AbstractBasePanel
         tarotButton?.GameObject.SetActive(false);
         durationRewardButton?.GameObject.SetActive(false);
         boxSaveButton?.GameObject.SetActive(false);
+        offerButtons?.Refresh(true);
     }
 
     public void RevertCurrentButton()
@@ -200,6 +206,7 @@ public sealed class MainView : AbstractBasePanel
         ShowTarotButton(false);
         ShowDurationRewardButton();
         ShowBoxSaveButton();
+        offerButtons?.Refresh(false);
     }
 
     // ---- the show rules
@@ -440,5 +447,6 @@ public sealed class MainView : AbstractBasePanel
         RefreshProfitStatisticsButton();
         ShowBoxSaveButton();
         CheckDurationRewardRedPoint();
+        offerButtons?.Refresh(isHideAll);
     }
 }

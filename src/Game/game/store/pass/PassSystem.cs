@@ -323,6 +323,8 @@ public sealed class PassSystem : AbstractSystem, IPassRewardOwner, IPassCellHost
 
     bool IDailyTaskOwner.IsRewardTaken(string taskId) => recordTaskDic.TryGetValue(taskId, out var r) && r.TaskState;
 
+    void IDailyTaskOwner.TrackFinished(string taskId) => TrackTask(2, taskId);
+
     public void SetProgress(string key, int progress, bool immediateSave)
     {
         if (!recordTaskDic.TryGetValue(key, out var r))

@@ -35,6 +35,15 @@ public static class PassLook
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", remaining / 3600, remaining / 60 % 60, remaining % 60);
     }
 
+    /// <summary>Whether the Pro or Elite button opens the track offer: only while that track is not owned.</summary>
+    public static bool RankButtonOpens(PassDataT? data, EPassRank rank) =>
+        data is not null && rank switch
+        {
+            EPassRank.Pro => !data.IsPro,
+            EPassRank.Elite => !data.IsElite,
+            _ => false,
+        };
+
     /// <summary>
     /// The task list order: finished unclaimed tasks, then tasks in progress, then claimed ones, each group in id order
     /// ("1", "2", ... up to the row count). An id without a row or a record is left out.
@@ -133,8 +142,7 @@ public sealed class PassView : UiBaseView
 
     private void OpenRank(EPassRank rank)
     {
-        var d = pass?.GetData();
-        if (d is null || (rank == EPassRank.Pro ? d.IsPro : d.IsElite))
+        if (!PassLook.RankButtonOpens(pass?.GetData(), rank))
             return;
         UISystem.OpenPanelByName(nameof(PassBuyRankView), new PassBuyRankData { rank = rank });
     }

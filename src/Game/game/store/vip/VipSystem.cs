@@ -13,7 +13,7 @@ namespace IdleGarrow.Store;
 /// spend needed, two timed claims (skip-ad tickets and hammers) and the auto-loot speed. Reaching a higher level
 /// opens both claims at once.
 /// </summary>
-public sealed class VipSystem : AbstractSystem
+public sealed class VipSystem : AbstractSystem, Battle.IVipAutoLootSpeed
 {
     public const string TicketReward = "1003:1007:{0}", HammerReward = "1002:1000:{0}";
 
@@ -38,6 +38,9 @@ public sealed class VipSystem : AbstractSystem
         redPoints = GetSystem<RedPointSystem>(autoCreate: false);
         if (redPoints is not null)
             redPoints.VipAnyRewardCanGet = AnyRewardCanGet;
+        // the auto-loot panel shows the speed of the player's VIP level
+        if (GetUtility<Battle.IVipAutoLootSpeed>() is null)
+            GetArchitecture().RegisterUtility<Battle.IVipAutoLootSpeed>(this);
         RefreshCurLevel();
     }
 

@@ -110,10 +110,6 @@ public static class MainScreenTemplates
         offers.passButton = pass.Button;
         offers.passRedPoint = RedPoint(pass.Node);
         pass.Node.GameObject.SetActive(false);
-        var subscribe = SideButton(left, "Subscribe", "bundle_img_3", "52023", "Subscription", V(0, 0));
-        offers.subscribeButton = subscribe.Button;
-        offers.subscribeRedPoint = RedPoint(subscribe.Node);
-        subscribe.Node.GameObject.SetActive(false);
         view.offerButtons = offers;
         var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
         view.levelBounsBankButton = bank.Button;
@@ -200,6 +196,11 @@ public static class MainScreenTemplates
         view.durationRewardButton = duration.Button;
         view.durationRewardRedPoint = RedPoint(duration.Node);
         duration.Node.GameObject.SetActive(false);
+        // the subscription in the right column, where there is room below the online gifts
+        var subscribe = SideButton(right, "Subscribe", "bundle_img_3", "52023", "Subscription", V(0, 0));
+        offers.subscribeButton = subscribe.Button;
+        offers.subscribeRedPoint = RedPoint(subscribe.Node);
+        subscribe.Node.GameObject.SetActive(false);
     }
 
     /// <summary>A red dot that follows a badge kind of the red marks (shown while the kind counts).</summary>

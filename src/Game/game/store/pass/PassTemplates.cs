@@ -149,9 +149,9 @@ public static class PassTemplates
 
     private static PassBuyRankItem BuildRankCell(UiBuilder c)
     {
-        c.Size(160, 180);
+        // a plain tile: the track's colour is the list background behind it
+        c.Size(160, 180).Image(UiLook.PanelSprite, cellColor, raycastTarget: false);
         var item = c.GameObject.AddComponent<PassBuyRankItem>();
-        item.bg = Slot(c, "Bg", 160, 180, V(0, 0));
         c.Child("Icon", out var icon, i => i.Size(130, 130).Pos(0, 10));
         item.itemIcon = ViewWidgets.ItemIconOn(icon, 130);
         return item;

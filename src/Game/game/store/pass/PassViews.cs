@@ -32,7 +32,8 @@ public static class PassLook
     {
         if (remaining <= 0)
             return string.Empty;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", remaining / 3600, remaining / 60 % 60, remaining % 60);
+        // interpolated with the invariant culture: no boxing, only the text itself is made
+        return string.Create(CultureInfo.InvariantCulture, $"{remaining / 3600:00}:{remaining / 60 % 60:00}:{remaining % 60:00}");
     }
 
     /// <summary>Whether the Pro or Elite button opens the track offer: only while that track is not owned.</summary>

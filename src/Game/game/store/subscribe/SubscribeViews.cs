@@ -27,6 +27,9 @@ public sealed class SubscribeDetailView : UiBaseView
 {
     public const string NotBoughtTextId = "52013", ClaimedTextId = "52014";
 
+    /// <summary>The distance between two reward slots of a row.</summary>
+    public const float SlotSpacing = 180;
+
     public Text? priceText, fakePriceText;
     public List<SubscribeGetItem> subscribeGetNowItems = [];
     public List<SubscribeGetItem> subscribeGetEveryDayItems = [];
@@ -106,13 +109,17 @@ public sealed class SubscribeDetailView : UiBaseView
 
     private static void Fill(List<SubscribeGetItem> slots, List<RewardItem> items, int count, bool got)
     {
-        // a list longer than the slots shows as many as fit
+        // a list longer than the slots shows as many as fit; the shown ones sit centred on their row
+        var n = Math.Min(Math.Min(count, items.Count), slots.Count);
         for (var i = 0; i < slots.Count; i++)
         {
-            var shown = i < count && i < items.Count;
+            var shown = i < n;
             slots[i].GameObject.SetActive(shown);
-            if (shown)
-                slots[i].Init(items[i], got);
+            if (!shown)
+                continue;
+            slots[i].Init(items[i], got);
+            if (slots[i].Transform is RectTransform rect)
+                rect.AnchoredPosition = new System.Numerics.Vector2((i - (n - 1) / 2f) * SlotSpacing, rect.AnchoredPosition.Y);
         }
     }
 }

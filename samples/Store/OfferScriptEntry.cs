@@ -186,6 +186,18 @@ public sealed class OfferScriptEntry : IGameEntry
             TimeSpan.FromSeconds(3));
         Settle("the reward panel shows");
         Shot("13-day-claimed");
+        CloseReward();
+        scene.AddStep("the store's box page", static () =>
+        {
+            Ui?.ClosePanel<SubscribeDetailView>();
+            StorePageTemplates.EnsureRegistered();
+            Ui?.OpenPanelByName(nameof(ShopView), new ShopViewData { page = EShopPage.Box });
+        });
+        scene.AddUntilStep("the store opens with the VIP cell", static () => Open<ShopView>()?.GetComponentInChildren<ShopVipItem>() is { GameObject.ActiveInHierarchy: true },
+            TimeSpan.FromSeconds(3));
+        Settle("the store settles");
+        scene.AddAssert("the VIP cell offers its panel", static () => Open<ShopView>()!.GetComponentInChildren<ShopVipItem>()!.detailButton is { GameObject.ActiveSelf: true });
+        Shot("14-store-cells");
         scene.AddStep("report", () =>
         {
             Log.Info("[OfferScript] " + PassedLine);

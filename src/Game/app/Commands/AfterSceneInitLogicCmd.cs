@@ -48,6 +48,9 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         // the time refresh system's hook is empty
         ("TimeRefreshSystem", null),
         ("SignInDaySystem", static a => a.GetSystem<Daily.SignInDaySystem>(autoCreate: false)?.AfterSceneInit()),
+        ("TimedGiftPackageSystem", static a => a.GetSystem<Store.TimedGiftPackageSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("PopPackageSystem", static a => a.GetSystem<Store.PopPackageSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("LevelBounsBankSystem", static a => a.GetSystem<Store.LevelBounsBankSystem>(autoCreate: false)?.AfterSceneInit()),
         ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.AfterSceneInit()),
         ("PassSystem", static a => a.GetSystem<Store.PassSystem>(autoCreate: false)?.AfterSceneInit()),
         ("VipSystem", static a => a.GetSystem<Store.VipSystem>(autoCreate: false)?.AfterSceneInit()),

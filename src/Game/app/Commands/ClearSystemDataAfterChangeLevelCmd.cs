@@ -28,6 +28,8 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("ZombieDropSystem", static a => a.GetSystem<Shop.ZombieDropSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("OpenBoxSystem", static a => a.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("SignInDaySystem", static a => a.GetSystem<Daily.SignInDaySystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("TimedGiftPackageSystem", static a => a.GetSystem<Store.TimedGiftPackageSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("LevelBounsBankSystem", static a => a.GetSystem<Store.LevelBounsBankSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("PassSystem", static a => a.GetSystem<Store.PassSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("SubscribeSystem", static a => a.GetSystem<Store.SubscribeSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),

@@ -101,6 +101,9 @@ public sealed class OfferScriptEntry : IGameEntry
         scene.AddUntilStep("the level is up", static () => IdleGarrow.Shop.GameSceneController.HasInstance && IdleGarrow.Shop.GameSceneController.Instance!.LevelStarted,
             TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
+        scene.AddStep("the welcome-back panel, if any, closes", static () => Ui?.ClosePanel<IdleGarrow.Main.OfflineEarningsView>());
+        Settle("the main screen shows");
+        Shot("00-main");
         scene.AddStep("100 diamonds and the pass panel", static () =>
         {
             Arch.GetSystem<UserDataSystem>().ChangeDiamond(100, true);

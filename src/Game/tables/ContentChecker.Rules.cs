@@ -654,6 +654,10 @@ public static partial class ContentChecker
                 if (!IsInt(row.GetKey()))
                     Fail("BattlePassReward key " + row.GetKey() + " is no whole number");
             }
+            // the pass has 15 levels: one reward row each, in order
+            Consecutive("BattlePassReward");
+            if (Rows("BattlePassReward").Count != 15)
+                Fail("BattlePassReward must hold one row per pass level 1 to 15, it holds " + Rows("BattlePassReward").Count);
         }
 
         private void CheckArena()

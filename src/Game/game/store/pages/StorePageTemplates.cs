@@ -189,6 +189,9 @@ public static class StorePageTemplates
         freeItem.countDownText = Label(cd, "Text", "", 36, V(0, 0), V(340, 90));
         boxes.freeBoxItem = freeItem;
 
+        // the VIP and subscription cells below the free box
+        StoreOfferCells.Add(boxPage, -330);
+
         panel.Child("ResourcesPage", out var resPage, p => p.Stretch(10, 10, 10, 150).Active(false));
         var resources = resPage.GameObject.AddComponent<ResourcesPage>();
         res.page = resources;

@@ -50,6 +50,7 @@ public static class EquipmentViewTemplates
             Templates.Register(IdleEquipmentBagView.PreviewPath, BuildPreview);
         if (!Templates.Exists(CraftLevelUpEffect))
             Templates.Register(CraftLevelUpEffect, BuildCraftLevelUp);
+        BoxViewTemplates.EnsureRegistered();
     }
 
     /// <summary>Plays the craft level-up burst at a node (the preloaded effect when there is one).</summary>

@@ -329,4 +329,42 @@ public sealed class TalentViewsTests
         t.H.Host.RunFrames(2);
         Assert.True(t.H.IsOpen<IdleTalentView>());
     }
+
+    // ---- the autoplay's first talent
+
+    public static TheoryData<int, int, int, int, string?> AutoPlays => new()
+    {
+        // chips, diamonds -> chips left, diamonds left, talent step of the report
+        { 2, 0, 0, 0, "1" },
+        { 0, 30, 0, 10, "1" },
+        { 1, 10, 1, 10, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(AutoPlays))]
+    public void The_autoplay_takes_the_first_talent_through_the_button_the_node_and_the_detail(int chips, int diamonds, int chipsLeft, int diamondsLeft, string? step)
+    {
+        using var t = new Tree();
+        t.Talents.ChangeChipsCount(chips);
+        t.H.F.W.System.ChangeDiamond(diamonds, true);
+        var auto = new Garrow.Engine.GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+        auto.Enabled = false;
+        auto.Architecture = t.H.C;
+        var button = new Garrow.Engine.GameObject("IdleAbility").AddComponent<CustomButton>();
+        button.OnClick.AddListener(() => ViewOpeners.Of(t.H.C).Open("IdleTalentView"));
+        var taps = 0;
+        while (taps < 8 && auto.StepFirstTalent(t.H.C, t.H.Ui, button))
+        {
+            taps++;
+            t.H.Host.RunFrames(30);
+        }
+        Assert.Equal(step is null ? 0 : 1, t.Data.NormalUnlockIndex);
+        Assert.Equal(chipsLeft, t.Data.ChipsCount);
+        Assert.Equal(diamondsLeft, t.H.F.W.System.GetDiamond());
+        Assert.Equal(step, auto.Report.TalentStep);
+        Assert.False(t.H.IsOpen<IdleTalentView>());
+        Assert.False(t.H.IsOpen<IdleAbilityDetailView>());
+        // button, node, detail, then the tree put away (or closed when nothing pays)
+        Assert.Equal(step is null ? 3 : 4, taps);
+    }
 }

@@ -42,8 +42,11 @@ public static class TalentText
     {
         if (string.IsNullOrEmpty(id))
             return null;
-        foreach (var row in ShopTables.Abilities())
+        // PERF: an index loop; a foreach over the list interface boxes its enumerator on every node refresh
+        var rows = ShopTables.Abilities();
+        for (var i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
             if (row.key == id)
                 return row;
         }
@@ -52,8 +55,11 @@ public static class TalentText
 
     public static TalentTemplate? Normal(string? key)
     {
-        foreach (var row in ShopTables.Talents())
+        // PERF: an index loop; a foreach over the list interface boxes its enumerator on every node refresh
+        var rows = ShopTables.Talents();
+        for (var i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
             if (row.key == key)
                 return row;
         }
@@ -62,8 +68,11 @@ public static class TalentText
 
     public static TalentMainTemplate? Special(string? key)
     {
-        foreach (var row in ShopTables.TalentMains())
+        // PERF: an index loop; a foreach over the list interface boxes its enumerator on every node refresh
+        var rows = ShopTables.TalentMains();
+        for (var i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
             if (row.key == key)
                 return row;
         }

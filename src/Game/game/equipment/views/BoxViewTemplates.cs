@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Animation;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Storage;
 using Garrow.Engine.UI;
@@ -30,6 +31,29 @@ public static class BoxViewTemplates
             if (!Templates.Exists(path))
                 UiTemplates.RegisterUi(path, build);
         }
+        if (!Templates.Exists(ChestRigPath))
+            Templates.Register(ChestRigPath, BuildChest);
+    }
+
+    /// <summary>The chest model of the box skins: the "BoxSkeleton" rig of the content.</summary>
+    public const string ChestRigPath = OpenBoxView.ChestFolder + "BoxSkeleton";
+
+    private static RigData? chestRig;
+    private static bool chestRigLoaded;
+
+    private static void BuildChest(GameObject root)
+    {
+        if (!chestRigLoaded)
+        {
+            chestRigLoaded = true;
+            CharacterArt.UseAsRigSprites();
+            var file = AppStorage.FindContentFile("rigs/BoxSkeleton.json");
+            chestRig = file is null ? null : SpriteRig.LoadFile(file);
+            if (chestRig is null)
+                Log.Error("[BoxViewTemplates] rig BoxSkeleton is missing from the content; the box opening shows no chest");
+        }
+        root.AddComponent<SpriteRig>().Data = chestRig;
+        root.AddComponent<Garrow.Engine.Animation.Animator>();
     }
 
     private static Vector2 V(float x, float y) => new(x, y);
@@ -50,8 +74,6 @@ public static class BoxViewTemplates
         var view = b.GameObject.AddComponent<OpenBoxView>();
         view.hideOnClose = true;
         view.playVisualEffectOnClose = false;
-        // a tap anywhere is Next
-        view.nextButton = AddButton(b);
         // the chest is drawn at 1080 x 1200 and shown at its native size, scaled into its place
         b.Child("Chest", out var chest, c => c.Size(1080, 1200).Pos(0, 420).Scale(0.6f).With<RawImage>(r => r.RaycastTarget = false));
         view.chestImage = chest.GameObject.GetComponent<RawImage>();
@@ -70,6 +92,9 @@ public static class BoxViewTemplates
         view.remainingText = Label(remaining, "Count", "", 40, V(130, 0), V(120, 70), UiLook.Gold);
         Caption(Label(b, "NextTip", "", 34, V(0, -700), V(900, 60), new Color(1, 1, 1, 0.75f), bold: false), T.Next, "Tap to continue");
 
+        // a tap anywhere but Skip is Next: a clear layer over the chest and the item
+        b.Child("Next", out var next, n => n.Stretch().Image(null, new Color(0, 0, 0, 0)));
+        view.nextButton = AddButton(next);
         b.Child("SkipHolder", out var skip, s => s.Size(240, 100).Pos(380, -820));
         view.skipHolder = skip.GameObject;
         view.skipButton = TextButton(skip, "Skip", T.Skip, "Skip", V(0, 0), V(220, 90), UiLook.Sky, 36);
@@ -130,6 +155,8 @@ public static class BoxViewTemplates
         const float cell = 156;
         var list = ViewWidgets.ListOn<BoxContentListScrollView, BoxContentListItem>(scroll, V(cell, cell), c =>
         {
+            // the cell's clear image takes the tap for its button
+            c.Image(null, new Color(0, 0, 0, 0));
             var item = c.GameObject.AddComponent<BoxContentListItem>();
             c.Child("Icon", out var icon);
             item.icon = ViewWidgets.EquipmentIconOn(icon, cell);

@@ -231,7 +231,8 @@ public sealed class OpenBoxView : AbstractBasePanel
         rigs?.RemoveRenderSkeletonInUI(PetOwner);
         var rig = rigs?.CreateRenderSkeletonInUI(PetOwner, -1);
         var prefab = row?.petPrefab ?? string.Empty;
-        if (rig is not null && prefab.Length > 0)
+        // a rig known to be missing is not looked for again: the pet is named, and the log says it once
+        if (rig is not null && prefab.Length > 0 && !missingRigs.Contains(prefab))
         {
             CharacterArt.UseAsRigSprites();
             rig.Init2(PetFolder + prefab, Vector3.Zero);

@@ -118,7 +118,8 @@ public static class TalentViewTemplates
     private static void GroupCell(UiBuilder cell)
     {
         var group = cell.GameObject.AddComponent<TalentGroupItem>();
-        cell.Child("Level", out var level, l => l.Size(150, 150).Anchors(V(0, 1), V(0, 1)).Pos(110, -400));
+        // the clear images take the taps for the badge's and the nodes' buttons
+        cell.Child("Level", out var level, l => l.Size(150, 150).Anchors(V(0, 1), V(0, 1)).Pos(110, -400).Image(null, new Color(0, 0, 0, 0)));
         group.levelBg = Icon(level, "Bg", "lv_bg", 150, V(0, 0));
         group.levelText = Label(level, "Text", "", 56, V(0, 0), V(140, 100), Color.White);
         group.levelButton = AddButton(level);
@@ -131,7 +132,7 @@ public static class TalentViewTemplates
     private static TalentItem Node(UiBuilder cell, string name, Vector2 pos, bool special)
     {
         var size = special ? 190f : 150f;
-        cell.Child(name, out var node, n => n.Size(size, size).Anchors(V(0, 1), V(0, 1)).Pos(pos.X, pos.Y));
+        cell.Child(name, out var node, n => n.Size(size, size).Anchors(V(0, 1), V(0, 1)).Pos(pos.X, pos.Y).Image(null, new Color(0, 0, 0, 0)));
         var item = node.GameObject.AddComponent<TalentItem>();
         item.isSpecial = special;
         item.frame = Icon(node, "Frame", special ? "pinzhi05" : "pinzhi03", size, V(0, 0));

@@ -131,10 +131,11 @@ public class BoxTalentViewBenchmarks
     }
 
     // the tree's view is under the box opening in this setup; it opens and refreshes the same way
-    [Benchmark(Description = "open the talent tree (cached): layout, visible group cells, jump to the current group")]
+    [Benchmark(Description = "open the talent tree (cached) and close it: layout, visible group cells, jump to the current group")]
     public void OpenTalentTree()
     {
         TalentViewTemplates.Open<IdleTalentView>(ui, null);
+        ui.ClosePanel<IdleTalentView>();
     }
 
     [Benchmark(Description = "talent tree scroll frame (37 px)")]

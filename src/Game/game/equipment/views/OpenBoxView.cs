@@ -242,10 +242,10 @@ public sealed class OpenBoxView : AbstractBasePanel
                 if (missingRigs.Add(prefab))
                     LogWarning("pet rig '" + prefab + "' is missing; the pet chest shows the pet's name only");
             }
-            else if (rig.camera is { } cam && petImage is not null)
+            else
             {
-                GameUtils.RednderInUI(petImage, cam, 800, 800);
-                petImage.Material = OffscreenView.PremultipliedMaterial;
+                // the pet keeps its rig camera's own picture: the shared render-in-UI texture holds the chest's
+                rig.ShowIn(petImage);
             }
         }
         if (nameText is not null)

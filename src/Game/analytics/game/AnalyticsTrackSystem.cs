@@ -38,6 +38,7 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
         On<FurnitureTrackEvent>(e => QuorvaneTrackHelper.TrackFurniture(e.Action, e.FurnitureId, e.Level));
         On<ProfitBonusTrackEvent>(e => QuorvaneTrackHelper.TrackProfitBonus(e.Action, e.Source));
         On<SceneUpgradeTrackEvent>(e => QuorvaneTrackHelper.TrackSceneUpgrade(e.Action, e.BonusId, e.BuyType));
+        On<Talents.TalentTrackEvent>(e => QuorvaneTrackHelper.TrackTalentUpgrade(e.Action, e.TalentId, e.Type, e.ShowId));
         On<MainTrackEvent>(OnMainTrack);
         On<Settings.SettingTrackEvent>(e => QuorvaneTrackHelper.TrackSetting(e.Action, e.Channel, e.State));
         On<IapTrackEvent>(e => QuorvaneTrackHelper.TrackIap(e.Action, e.From, e.Sku, e.Reason));

@@ -321,7 +321,10 @@ public sealed partial class PvpBattleSystem : AbstractSystem, IPvpRewardOwner
     }
 
     /// <summary>The player's total power (the street fight's hero).</summary>
-    public float OwnPower() => GetSystem<BattleSystem>(autoCreate: false)?.GetActorPropertyInfo()?.GetPower() ?? 0;
+    public float OwnPower() => PowerSource?.Invoke() ?? GetSystem<BattleSystem>(autoCreate: false)?.GetActorPropertyInfo()?.GetPower() ?? 0;
+
+    /// <summary>The player's power; the street fight's hero by default, tests put their own.</summary>
+    public Func<float>? PowerSource { get; set; }
 }
 
 /// <summary>The gear's resource counts with the arena's tickets and honour.</summary>

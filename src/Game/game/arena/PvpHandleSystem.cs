@@ -558,7 +558,13 @@ public sealed class PvpHandleSystem : AbstractSystem
 
     // ---- the player's own data ----
 
-    private string UserId() => GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "";
+    /// <summary>The save's user id, the player's only identity on the arena server; tests put their own.</summary>
+    public Func<string>? UserIdSource { get; set; }
+
+    /// <summary>The player's line-up; the gear system's by default, tests put their own.</summary>
+    public Func<PvpOwnLineUp>? LineUpSource { get; set; }
+
+    private string UserId() => UserIdSource?.Invoke() ?? GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "";
 
     /// <summary>The profile part of the upload: id, name, figure, battle level, power.</summary>
     public PvpPlayerSelfInfoData SelfInfo()
@@ -576,7 +582,7 @@ public sealed class PvpHandleSystem : AbstractSystem
 
     /// <summary>The player's line-up now (empty without a gear system).</summary>
     public PvpOwnLineUp LineUp() =>
-        GetSystem<BattleGearSystem>(autoCreate: false) is { } gear ? PvpOwnLineUp.From(gear) : new PvpOwnLineUp();
+        LineUpSource?.Invoke() ?? (GetSystem<BattleGearSystem>(autoCreate: false) is { } gear ? PvpOwnLineUp.From(gear) : new PvpOwnLineUp());
 
     private int VipLevel() => GetUtility<IVipLevelSource>()?.GetVipLevel() ?? 0;
 }

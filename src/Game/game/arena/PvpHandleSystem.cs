@@ -48,6 +48,9 @@ public sealed class PvpHandleSystem : AbstractSystem
     private bool reportInFlight;
     private string requestedDetailUid = "";
 
+    // whether the last reply handed on as none was a failed transfer (211) rather than a body without a record (517)
+    private bool lastAnswerWasTransportFailure;
+
     /// <summary>Where the requests' routines run (the host loop by default; tests step a manual one).</summary>
     public IBattleRoutineHost? Routines { get; set; }
 
@@ -335,7 +338,7 @@ public sealed class PvpHandleSystem : AbstractSystem
         Log("fight report " + report.fightId + ": " + (report.result == 1 ? "victory" : "defeat") + " against " + report.enemyId + ", seed " + seed);
         if (!Reachable())
         {
-            Screens.Open("PvpResultErrorView", new PvpResultErrorViewData { desc = GameUtils.GetLanguage(PvpCodes.OfflineText) });
+            Screens.Open("PvpResultErrorView", PvpResultErrorViewData.Of(PvpCodes.OfflineText));
             return;
         }
         SendReport(report, shown: true);
@@ -368,7 +371,7 @@ public sealed class PvpHandleSystem : AbstractSystem
                 // nothing usable came back: the report stays pending and goes out again
                 LogWarning("the fight report " + report.fightId + " got no usable answer; it stays pending");
                 if (shown)
-                    Screens.Open("PvpResultErrorView", new PvpResultErrorViewData { desc = GameUtils.GetLanguage(reply is null ? PvpCodes.OfflineText : PvpCodes.OtherText) });
+                    Screens.Open("PvpResultErrorView", PvpResultErrorViewData.Of(reply is null && lastAnswerWasTransportFailure ? PvpCodes.OfflineText : PvpCodes.OtherText));
                 return;
             }
             if (Arena.GetPendingReport()?.fightId != report.fightId)
@@ -386,7 +389,7 @@ public sealed class PvpHandleSystem : AbstractSystem
                 };
                 LogWarning("the fight report " + report.fightId + " was refused with " + reply.code + "; the ticket is returned");
                 if (shown)
-                    Screens.Open("PvpResultErrorView", new PvpResultErrorViewData { desc = GameUtils.GetLanguage(text) });
+                    Screens.Open("PvpResultErrorView", PvpResultErrorViewData.Of(text));
                 return;
             }
             Scored(data, shown);
@@ -508,6 +511,7 @@ public sealed class PvpHandleSystem : AbstractSystem
         if (address is null)
         {
             Screens.HideWaiting();
+            lastAnswerWasTransportFailure = true;
             handler(null);
             return;
         }
@@ -526,6 +530,7 @@ public sealed class PvpHandleSystem : AbstractSystem
         if (!result.Success)
         {
             LogWarning("请求错误 = " + (result.Error.Length > 0 ? result.Error : "HTTP " + result.Status) + ",apiName = " + apiName);
+            lastAnswerWasTransportFailure = true;
             Handle(handler, null, apiName);
             yield break;
         }
@@ -533,6 +538,7 @@ public sealed class PvpHandleSystem : AbstractSystem
         if (!PvpReply.TryParse(result.Body, out var reply))
         {
             LogWarning(apiName + " answered no record");
+            lastAnswerWasTransportFailure = false;
             Handle(handler, null, apiName);
             yield break;
         }

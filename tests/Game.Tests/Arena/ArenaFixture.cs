@@ -93,10 +93,10 @@ internal sealed class ArenaFixture : IDisposable
     public float Power = 500;
     public PvpOwnLineUp LineUp = new();
 
-    public ArenaFixture(IReadOnlyList<ArenaDailyTaskTemplate>? tasks = null)
+    public ArenaFixture(IReadOnlyList<ArenaDailyTaskTemplate>? tasks = null, IPvpTransport? transport = null)
     {
         BattleConfig.Override = new GameConfig();
-        Container.RegisterUtility<IPvpTransport>(Transport);
+        Container.RegisterUtility<IPvpTransport>(transport ?? Transport);
         Container.RegisterUtility<IPvpScreens>(Screens);
         Container.RegisterUtility(new PvpConfig());
         Model = models.Add(new PvpModel());
@@ -127,6 +127,8 @@ internal sealed class ArenaFixture : IDisposable
     ];
 
     public Architecture Container => models.Container;
+
+    public Garrow.Engine.Hosting.HeadlessHost Engine => models.Engine;
     public PvpModel Model { get; }
     public PvpBattleSystem Arena { get; }
     public PvpTaskSystem Tasks { get; }

@@ -48,6 +48,9 @@ public sealed partial class PvpBattleSystem : IDuelHost
     /// <summary>The last duel's seed.</summary>
     public int LastSeed { get; private set; }
 
+    /// <summary>Duels played to their end since the start (the scripted run waits for it).</summary>
+    public int FightsFinished { get; private set; }
+
     partial void OnInitFight()
     {
         Register(new PvpCheckOrderCmd());
@@ -368,6 +371,7 @@ public sealed partial class PvpBattleSystem : IDuelHost
     public void FinishFight(bool victory)
     {
         currentCommand = null;
+        FightsFinished++;
         var enemy = GetPvpEnemyBattleData();
         if (victory && CheckFirstIntoPvp())
         {

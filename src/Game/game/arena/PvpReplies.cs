@@ -100,17 +100,19 @@ public static class PvpRead
         return TryInt(e, out var i) ? i : 0;
     }
 
-    public static string Str(JsonElement o, string name)
+    public static string Str(JsonElement o, string name) =>
+        o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var e) ? Text(e) : "";
+
+    /// <summary>A string member's text (a number's digits); "" for any other kind.</summary>
+    public static string Text(JsonElement e) => e.ValueKind switch
     {
-        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(name, out var e))
-            return "";
-        return e.ValueKind switch
-        {
-            JsonValueKind.String => e.GetString() ?? "",
-            JsonValueKind.Number => e.GetRawText(),
-            _ => "",
-        };
-    }
+        JsonValueKind.String => e.GetString() ?? "",
+        JsonValueKind.Number => e.GetRawText(),
+        _ => "",
+    };
+
+    /// <summary>A member's whole number; 0 when it is none.</summary>
+    public static int IntOf(JsonElement e) => TryInt(e, out var v) ? v : 0;
 
     public static JsonElement Member(JsonElement o, string name) =>
         o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var e) ? e : default;
@@ -309,12 +311,36 @@ public sealed class PvpRankUnitData
     public string playerName = "";
     public int avatar, level, score, currentRank, arena, seasonBanner, isVIP;
 
-    public static PvpRankUnitData From(JsonElement o) => new()
+    // PERF: one pass over the row's members (a ranking has 50 rows of nine) instead of a lookup per field
+    public static PvpRankUnitData From(JsonElement o)
     {
-        playerId = PvpRead.Str(o, "playerId"), playerName = PvpRead.Str(o, "playerName"), avatar = PvpRead.Int(o, "avatar"),
-        level = PvpRead.Int(o, "level"), score = PvpRead.Int(o, "score"), currentRank = PvpRead.Int(o, "currentRank"), arena = PvpRead.Int(o, "arena"),
-        seasonBanner = PvpRead.Int(o, "seasonBanner"), isVIP = PvpRead.Int(o, "isVIP"),
-    };
+        var r = new PvpRankUnitData();
+        if (o.ValueKind != JsonValueKind.Object)
+            return r;
+        foreach (var m in o.EnumerateObject())
+        {
+            var v = m.Value;
+            if (m.NameEquals("playerId"))
+                r.playerId = PvpRead.Text(v);
+            else if (m.NameEquals("playerName"))
+                r.playerName = PvpRead.Text(v);
+            else if (m.NameEquals("avatar"))
+                r.avatar = PvpRead.IntOf(v);
+            else if (m.NameEquals("level"))
+                r.level = PvpRead.IntOf(v);
+            else if (m.NameEquals("score"))
+                r.score = PvpRead.IntOf(v);
+            else if (m.NameEquals("currentRank"))
+                r.currentRank = PvpRead.IntOf(v);
+            else if (m.NameEquals("arena"))
+                r.arena = PvpRead.IntOf(v);
+            else if (m.NameEquals("seasonBanner"))
+                r.seasonBanner = PvpRead.IntOf(v);
+            else if (m.NameEquals("isVIP"))
+                r.isVIP = PvpRead.IntOf(v);
+        }
+        return r;
+    }
 }
 
 /// <summary>The result codes of the arena server.</summary>

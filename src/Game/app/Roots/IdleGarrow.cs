@@ -81,6 +81,11 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
             c.RegisterSystem(new Daily.SignInDaySystem());
             Daily.TarotGame.InstallMark(c);
         }),
+        // the store's offers after the daily features: the timed packs follow the battle, hammer and shop levels,
+        // the pop-ups read them at game start, the bonus bank fills as level bonuses are bought
+        ("TimedGiftPackageSystem", static c => c.RegisterSystem(new Store.TimedGiftPackageSystem())),
+        ("PopPackageSystem", static c => c.RegisterSystem(new Store.PopPackageSystem())),
+        ("LevelBounsBankSystem", static c => c.RegisterSystem(new Store.LevelBounsBankSystem())),
         ("DurationRewardSystem", static c => c.RegisterSystem(new Daily.DurationRewardSystem())),
         // the tutorial after every system a guide step watches
         ("AfterLoadGuideSystem", static c => c.RegisterSystem(new Progress.AfterLoadGuideSystem())),

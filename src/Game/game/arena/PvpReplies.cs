@@ -111,6 +111,24 @@ public static class PvpRead
         _ => "",
     };
 
+    /// <summary>
+    /// The position of <paramref name="m"/>'s name in <paramref name="names"/> (-1 when absent), trying the position
+    /// after the last match first: a server that writes the members in their order pays one comparison each.
+    /// </summary>
+    public static int MemberIndex(JsonProperty m, string[] names, ref int hint)
+    {
+        for (var k = 0; k < names.Length; k++)
+        {
+            var i = (hint + k) % names.Length;
+            if (m.NameEquals(names[i]))
+            {
+                hint = i + 1;
+                return i;
+            }
+        }
+        return -1;
+    }
+
     /// <summary>A member's whole number; 0 when it is none.</summary>
     public static int IntOf(JsonElement e) => TryInt(e, out var v) ? v : 0;
 
@@ -311,33 +329,30 @@ public sealed class PvpRankUnitData
     public string playerName = "";
     public int avatar, level, score, currentRank, arena, seasonBanner, isVIP;
 
-    // PERF: one pass over the row's members (a ranking has 50 rows of nine) instead of a lookup per field
+    private static readonly string[] members = ["playerId", "playerName", "avatar", "level", "score", "currentRank", "arena", "seasonBanner", "isVIP"];
+
+    // PERF: one pass over the row's members (a ranking has 50 rows of nine), trying the server's own order first
     public static PvpRankUnitData From(JsonElement o)
     {
         var r = new PvpRankUnitData();
         if (o.ValueKind != JsonValueKind.Object)
             return r;
+        var hint = 0;
         foreach (var m in o.EnumerateObject())
         {
             var v = m.Value;
-            if (m.NameEquals("playerId"))
-                r.playerId = PvpRead.Text(v);
-            else if (m.NameEquals("playerName"))
-                r.playerName = PvpRead.Text(v);
-            else if (m.NameEquals("avatar"))
-                r.avatar = PvpRead.IntOf(v);
-            else if (m.NameEquals("level"))
-                r.level = PvpRead.IntOf(v);
-            else if (m.NameEquals("score"))
-                r.score = PvpRead.IntOf(v);
-            else if (m.NameEquals("currentRank"))
-                r.currentRank = PvpRead.IntOf(v);
-            else if (m.NameEquals("arena"))
-                r.arena = PvpRead.IntOf(v);
-            else if (m.NameEquals("seasonBanner"))
-                r.seasonBanner = PvpRead.IntOf(v);
-            else if (m.NameEquals("isVIP"))
-                r.isVIP = PvpRead.IntOf(v);
+            switch (PvpRead.MemberIndex(m, members, ref hint))
+            {
+                case 0: r.playerId = PvpRead.Text(v); break;
+                case 1: r.playerName = PvpRead.Text(v); break;
+                case 2: r.avatar = PvpRead.IntOf(v); break;
+                case 3: r.level = PvpRead.IntOf(v); break;
+                case 4: r.score = PvpRead.IntOf(v); break;
+                case 5: r.currentRank = PvpRead.IntOf(v); break;
+                case 6: r.arena = PvpRead.IntOf(v); break;
+                case 7: r.seasonBanner = PvpRead.IntOf(v); break;
+                case 8: r.isVIP = PvpRead.IntOf(v); break;
+            }
         }
         return r;
     }

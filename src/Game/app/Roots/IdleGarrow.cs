@@ -150,6 +150,9 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         container.RegisterUtility<Battle.IBattleStageSwitch>(new Battle.BattleStageSwitch(container));
         // the gear views' seams: the property bubble's gear look, the hammer video's skip, the hammer level-up on the stage
         Battle.GearViewServices.Register(container);
+        // the save system's account flows: the waiting view, the sign-out and the guest bind (a test's container may hold its own)
+        if (container.GetUtility<State.IAccountFlowHost>() is null)
+            container.RegisterUtility<State.IAccountFlowHost>(new Main.AccountFlowHost(container));
     }
 
     private static void RegisterModels(IArchitecture container)

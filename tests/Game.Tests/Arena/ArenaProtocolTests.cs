@@ -319,6 +319,24 @@ public sealed class ArenaProtocolTests : IDisposable
             Assert.True(f.Handle.CheckNeedRefresh());
     }
 
+    // reply → what the account flow hears from the arena's rebind
+    [Theory]
+    [InlineData("0", IdleGarrow.Main.PvpBindPlayerIdResult.Accepted)]
+    [InlineData("20001", IdleGarrow.Main.PvpBindPlayerIdResult.Accepted)]
+    [InlineData("20000", IdleGarrow.Main.PvpBindPlayerIdResult.Refused)]
+    [InlineData("none", IdleGarrow.Main.PvpBindPlayerIdResult.TransportFailed)]
+    public void TheAccountBindingMovesTheArenaProfileThroughTheClient(string reply, IdleGarrow.Main.PvpBindPlayerIdResult expected)
+    {
+        if (reply != "none")
+            f.Transport.Answer("/player/bindPlayerId", ArenaFixture.Code(int.Parse(reply, System.Globalization.CultureInfo.InvariantCulture)));
+        IdleGarrow.Main.PvpBindPlayerIdResult? result = null;
+        IdleGarrow.Main.PvpPlayerIdBinder.Of(f.Container).PvpBindPlayerIdRequest("dev-1", "acc-9", r => result = r);
+        f.Run();
+        Assert.Equal(expected, result);
+        Assert.Equal("{\"oldPlayerId\":\"dev-1\",\"newPlayerId\":\"acc-9\"}", f.Transport.Sent.Single().Body);
+        Assert.Empty(f.Screens.Shown);
+    }
+
     [Fact]
     public void OnlyTheLatestLineUpAskIsAnsweredAndOneClaimAndOneRefreshWaitAtATime()
     {

@@ -71,6 +71,9 @@ public sealed class PvpHandleSystem : AbstractSystem
     protected override void OnInit()
     {
         config = GetUtility<PvpConfig>() ?? PvpConfig.Load();
+        // the account binding moves the arena profile through this client
+        if (GetUtility<Main.IPvpPlayerIdBinder>() is null)
+            GetArchitecture().RegisterUtility<Main.IPvpPlayerIdBinder>(new PvpPlayerIdBinderClient(this));
         if (GetUtility<PvpServerOption>() is { Address.Length: > 0 } option)
             ServerOverride = option.Address;
     }
@@ -458,18 +461,22 @@ public sealed class PvpHandleSystem : AbstractSystem
     // ---- binding ----
 
     /// <summary>"/player/bindPlayerId": the arena profile follows the save to the bound account; <paramref name="callback"/> runs on acceptance (0 or 20001).</summary>
-    public void PvpBindPlayerIdRequest(string sourceId, string targetId, Action? callback)
-    {
-        var request = new PvpBindPlayerRequestModel { oldPlayerId = string.IsNullOrEmpty(sourceId) ? UserId() : sourceId, newPlayerId = targetId ?? "" };
-        Send(request, BindPath, reply =>
+    public void PvpBindPlayerIdRequest(string sourceId, string targetId, Action? callback) =>
+        BindPlayerId(sourceId, targetId, result =>
         {
-            if (reply is null)
-                return;
-            if (reply.code is PvpCodes.Success or PvpCodes.AlreadyBound)
+            if (result == Main.PvpBindPlayerIdResult.Accepted)
                 callback?.Invoke();
-            else
+            else if (result == Main.PvpBindPlayerIdResult.Refused)
                 Screens.Toast(PvpCodes.BindFailedText);
         });
+
+    /// <summary>The binding with its outcome for the account flow: accepted (0 or 20001), refused, or no answer.</summary>
+    public void BindPlayerId(string sourceId, string targetId, Action<Main.PvpBindPlayerIdResult> completed)
+    {
+        var request = new PvpBindPlayerRequestModel { oldPlayerId = string.IsNullOrEmpty(sourceId) ? UserId() : sourceId, newPlayerId = targetId ?? "" };
+        Send(request, BindPath, reply => completed(reply is null
+            ? Main.PvpBindPlayerIdResult.TransportFailed
+            : reply.code is PvpCodes.Success or PvpCodes.AlreadyBound ? Main.PvpBindPlayerIdResult.Accepted : Main.PvpBindPlayerIdResult.Refused));
     }
 
     // ---- transport ----
@@ -601,3 +608,10 @@ public interface IVipLevelSource
 
 /// <summary>This run's arena server address ("--game-arena-server URL"), a utility of the container.</summary>
 public sealed record PvpServerOption(string Address);
+
+/// <summary>The account binding's arena rebind over the arena client.</summary>
+public sealed class PvpPlayerIdBinderClient(PvpHandleSystem client) : Main.IPvpPlayerIdBinder
+{
+    public void PvpBindPlayerIdRequest(string oldUserId, string newUserId, Action<Main.PvpBindPlayerIdResult> completed) =>
+        client.BindPlayerId(oldUserId, newUserId, completed);
+}

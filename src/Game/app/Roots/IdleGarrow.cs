@@ -148,6 +148,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         container.RegisterUtility<Battle.IBattlePresentation>(new Battle.BattleStagePresentation());
         container.RegisterUtility<Battle.IBattleScreens>(new Battle.BattleScreens(container));
         container.RegisterUtility<Battle.IBattleStageSwitch>(new Battle.BattleStageSwitch(container));
+        container.RegisterUtility<Arena.IPvpBattlePresentation>(new Arena.ArenaStagePresentation());
         // the gear views' seams: the property bubble's gear look, the hammer video's skip, the hammer level-up on the stage
         Battle.GearViewServices.Register(container);
         // the save system's account flows: the waiting view, the sign-out and the guest bind (a test's container may hold its own)

@@ -29,7 +29,9 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("OpenBoxSystem", static a => a.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("SignInDaySystem", static a => a.GetSystem<Daily.SignInDaySystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
-        ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()));
+        ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("PvpBattleSystem", static a => a.GetSystem<Arena.PvpBattleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("PvpHandleSystem", static a => a.GetSystem<Arena.PvpHandleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()));
 
     public const string LogText = "执行场景加载前的清除系统数据（内存）工作";
 

@@ -59,6 +59,10 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("IdleEnemySystem", static c => c.RegisterSystem(new Shop.IdleEnemySystem())),
         ("BattleGearSystem", static c => c.RegisterSystem(new Battle.BattleGearSystem())),
         ("BattleSystem", static c => c.RegisterSystem(new Battle.BattleSystem())),
+        // the arena after the street fight, whose hero it copies and whose resource counts it extends
+        ("PvpBattleSystem", static c => c.RegisterSystem(new Arena.PvpBattleSystem())),
+        ("PvpHandleSystem", static c => c.RegisterSystem(new Arena.PvpHandleSystem())),
+        ("PvpTaskSystem", static c => c.RegisterSystem(new Arena.PvpTaskSystem())),
         // unlock checks after every system whose state they evaluate
         ("CheckUnlockSystem", static c => c.RegisterSystem(new Progress.CheckUnlockSystem())),
         // rewarded videos: the placements, then their callbacks

@@ -28,7 +28,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem", "ZombieDropSystem", "OpenBoxSystem",
         "TimeRefreshSystem", "SignInDaySystem", "DurationRewardSystem",
         "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
-        "MailHandleSystem",
+        "MailHandleSystem", "PvpBattleSystem", "PvpHandleSystem", "PvpTaskSystem",
     ];
 
     private static readonly string[] clearSaveOrder = ["CharacterModel", "SceneModel", "TaskRecordModel", "UserDataSystem"];
@@ -39,7 +39,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "TalentSystem", "CheckUnlockSystem", "RedPointSystem", "IdleEnemySystem", "RewardVideoSystem", "AfterLoadGuideSystem",
         "TaskSystem", "IdleEventSystem", "BattleGearSystem", "BattleSystem", "ZombieDropSystem", "OpenBoxSystem", "SignInDaySystem",
         "DurationRewardSystem",
-        "MailHandleSystem",
+        "MailHandleSystem", "PvpBattleSystem", "PvpHandleSystem",
     ];
 
     public static TheoryData<string> Commands => new() { "after scene init", "clear save data", "clear system data" };

@@ -44,7 +44,7 @@ public sealed class SceneFlowTests : IDisposable
             "RewardVideoSystem", "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem",
             "ZombieDropSystem", "OpenBoxSystem", "TimeRefreshSystem", "SignInDaySystem", "DurationRewardSystem",
             "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
-            "MailHandleSystem",
+            "MailHandleSystem", "PvpBattleSystem", "PvpHandleSystem", "PvpTaskSystem",
             "MainView", "MainTopView", "TaskView", "ResourcesView", "FloatView", "guide",
         ];
         Assert.Equal(expected, seen);

@@ -17,7 +17,11 @@ namespace IdleGarrow.Arena;
 public static class ArenaGuide
 {
     public static bool Completed(IArchitecture? architecture) =>
-        architecture?.GetSystem<GuideManager>(autoCreate: false)?.CheckModelCompleted(EGuideModel.Pvp) ?? true;
+        architecture?.GetSystem<PvpBattleSystem>(autoCreate: false)?.ArenaGuideCompleted()
+        ?? architecture?.GetSystem<GuideManager>(autoCreate: false)?.CheckModelCompleted(EGuideModel.Pvp) ?? true;
+
+    /// <summary>The arena's clock in whole seconds (the arena system's, so tests and the clock option move it).</summary>
+    public static long Now(IArchitecture? architecture) => architecture?.GetSystem<PvpBattleSystem>(autoCreate: false)?.Now() ?? ArenaViewRules.Now;
 }
 
 /// <summary>
@@ -285,7 +289,7 @@ public sealed class PvpMainView : AbstractBasePanel
         if (seasonTimeTxt is null)
             return;
         var end = pvpBattleSystem?.GetPvpSelfInfoData()?.seasonEndTime ?? 0;
-        seasonTimeTxt.Value = ArenaFormat.SeasonCountdown(ArenaViewRules.Remaining(end, ArenaViewRules.Now));
+        seasonTimeTxt.Value = ArenaFormat.SeasonCountdown(ArenaViewRules.Remaining(end, ArenaGuide.Now(GetArchitecture())));
     }
 
     public void RefreshRefreshPrice()

@@ -100,7 +100,7 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
             propertyTemplate.GameObject.SetActive(false);
         }
         Listen<PvpDetailLoadingFinishEvent>(_ => OnLoadingFinish());
-        Listen<PvpDetailGoneEvent>(_ => OnOpponentGone());
+        Listen<PvpOpponentGoneEvent>(_ => OnOpponentGone());
         Listen<FightTicketChangeEvent>(_ => RefreshTicket());
         Listen<UpdateEvent>(_ => OnFrame(EngineTime.DeltaTime));
         Listen<RefreshLanguageEvent>(_ => LanguageCaption.RefreshAll(GameObject));

@@ -24,7 +24,7 @@ public sealed class PvpRankView : AbstractBasePanel
     public Text? seasonTimeTxt;
     public PvpRankScrollView? rankList;
     public PvpRankItem? selfItem;
-    private List<PvpRankInfoData> pvpRankInfoList = [];
+    private IReadOnlyList<PvpRankInfoData> pvpRankInfoList = [];
     private PvpBattleSystem? pvpBattleSystem;
     private float currentSeasonTime;
     private bool created;
@@ -74,7 +74,7 @@ public sealed class PvpRankView : AbstractBasePanel
     public void RefreshSeasonCooldown()
     {
         if (seasonTimeTxt is not null)
-            seasonTimeTxt.Value = ArenaFormat.SeasonCountdown(ArenaViewRules.Remaining(pvpBattleSystem?.GetPvpSelfInfoData()?.seasonEndTime ?? 0, ArenaViewRules.Now));
+            seasonTimeTxt.Value = ArenaFormat.SeasonCountdown(ArenaViewRules.Remaining(pvpBattleSystem?.GetPvpSelfInfoData()?.seasonEndTime ?? 0, ArenaGuide.Now(GetArchitecture())));
     }
 
     /// <summary>The flag tip: the winner's flag after a won season, the top-three flag otherwise.</summary>
@@ -212,7 +212,7 @@ public sealed class PvpRecordView : AbstractBasePanel
     {
         var list = GetSystem<PvpBattleSystem>().GetPlayerRecordInfoList();
         var tickets = GetSystem<PvpBattleSystem>().GetPvpTicketCount();
-        var now = ArenaViewRules.Now;
+        var now = ArenaGuide.Now(GetArchitecture());
         emptyNode?.SetActive(list.Count == 0);
         if (list.Count < pvpRecordItems.Count)
         {

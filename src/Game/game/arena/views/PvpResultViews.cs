@@ -11,18 +11,6 @@ using Keelwork;
 
 namespace IdleGarrow.Arena;
 
-/// <summary>The points of a scored arena fight: the winner's and the loser's points after it and the size of the change.</summary>
-public sealed class PvpResultViewData : BasePanelData
-{
-    public int winnerCurrentPoint, winnerChangePoint, loserCurrentPoint, loserChangePoint;
-}
-
-/// <summary>Why an arena fight could not be scored: the text to show.</summary>
-public sealed class PvpResultErrorViewData : BasePanelData
-{
-    public string desc = string.Empty;
-}
-
 /// <summary>One side of a result panel: head, name, points and change.</summary>
 public sealed class PvpResultSide
 {

@@ -167,7 +167,7 @@ public sealed class PvpRewardView : AbstractBasePanel
         SetText(dailyTimeTxt, ArenaFormat.ResetCountdown(Math.Max(0, pvpBattleSystem?.GetRemainRefreshTime() ?? 0)));
 
     public void RefreshSeasonCooldown() =>
-        SetText(seasonTimeTxt, ArenaFormat.SeasonCountdown(ArenaViewRules.Remaining(Self?.seasonEndTime ?? 0, ArenaViewRules.Now)));
+        SetText(seasonTimeTxt, ArenaFormat.SeasonCountdown(ArenaViewRules.Remaining(Self?.seasonEndTime ?? 0, ArenaGuide.Now(GetArchitecture()))));
 
     public void OnFrame(float deltaTime)
     {

@@ -39,7 +39,7 @@ public sealed class PvpTaskView : AbstractBasePanel
     public PvpHonorItem? milestoneTemplate;
 
     public readonly List<PvpHonorItem> pvpHonorItems = [];
-    private List<PvpTaskBase> taskListData = [];
+    private IReadOnlyList<PvpTaskBase> taskListData = [];
     private PvpBattleSystem? pvpBattleSystem;
     private PvpTaskSystem? pvpTaskSystem;
     private float currentRefreshTime = 1;
@@ -309,7 +309,7 @@ public sealed class PvpHonorItem : Component
         GameUtils.GetItemByCommonData(reward, EResourceFromType.ArenaHonor, row.key);
         owner.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<RewardShowView>(new RewardShowViewData { rewardItemList = [reward], RewardType = 3 });
         battle.AddGottenHonorReward(row.key);
-        owner.SendEvent(new PvpHonorRewardGetEvent());
+        owner.SendEvent(new PvpHonorRewardGetEvent(row.key));
         QuorvaneTrackHelper.TrackArenaReputation(2, row.key, "");
         return true;
     }

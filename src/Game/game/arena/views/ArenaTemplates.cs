@@ -448,7 +448,8 @@ public static class ArenaTemplates
         view.dailyTimeTxt = Label(daily, "Time", "", 30, V(0, 470), V(800, 46), UiLook.Muted, bold: false);
         daily.Child("List", out var dailyScroll, s => s.Size(940, 1200).Pos(0, -170).ScrollView(out _));
         view.dailyList = ViewWidgets.ListOn<PvpRewardScrollView, PvpRewardItem>(dailyScroll, RewardCell, RewardRowOn, V(0, 10));
-        panel.Child("Season", out var season, d => d.Stretch().Active(false));
+        // both pages start shown: a recycled list set up under a hidden node would be set up again when first shown
+        panel.Child("Season", out var season, d => d.Stretch());
         view.seasonNode = season.GameObject;
         view.seasonTimeTxt = Label(season, "Time", "", 30, V(0, 470), V(800, 46), UiLook.Muted, bold: false);
         season.Child("List", out var seasonScroll, s => s.Size(940, 1200).Pos(0, -170).ScrollView(out _));
@@ -550,7 +551,8 @@ public static class ArenaTemplates
         view.honourTxt = Label(marker, "Honour", "", 36, V(54, 60), V(140, 56), Color.White);
 
         // the task page
-        panel.Child("Tasks", out var tasks, t => t.Stretch().Active(false));
+        // shown at first, as the reward pages: the view hides the page it does not show
+        panel.Child("Tasks", out var tasks, t => t.Stretch());
         view.taskNode = tasks.GameObject;
         view.taskTimeTxt = Label(tasks, "Time", "", 32, V(0, 620), V(800, 50), UiLook.Muted, bold: false);
         tasks.Child("List", out var taskScroll, s => s.Size(940, 1340).Pos(0, -70).ScrollView(out _));

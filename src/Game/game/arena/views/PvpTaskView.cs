@@ -308,8 +308,8 @@ public sealed class PvpHonorItem : Component
         IsGotten = true;
         GameUtils.GetItemByCommonData(reward, EResourceFromType.ArenaHonor, row.key);
         owner.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<RewardShowView>(new RewardShowViewData { rewardItemList = [reward], RewardType = 3 });
+        // the arena system records and saves the claim and announces it (the open task view and the lobby redraw)
         battle.AddGottenHonorReward(row.key);
-        owner.SendEvent(new PvpHonorRewardGetEvent(row.key));
         QuorvaneTrackHelper.TrackArenaReputation(2, row.key, "");
         return true;
     }

@@ -122,10 +122,26 @@ public static class ArenaFigures
         var rig = rigs.CreateRenderSkeletonInUI(owner, PvpMainView.PodiumCameraScale);
         if (rig is null)
             return null;
+        // the rig's own size frames one figure; the podium's three need a wider view
+        if (rig.camera is { } camera)
+            camera.OrthographicSize = PodiumViewSize;
         var podium = rig.Init3(PodiumPath);
         podium?.GetComponent<PvpRankTopController>()?.Refresh(top);
+        // the figures are placed after the podium was loaded: they go on the layer only the rigs' cameras draw
+        if (podium is not null)
+            OnModelLayer(podium.Transform);
         Show(rig, image, PvpMainView.PodiumSize);
         return rig;
+    }
+
+    /// <summary>Half the height the podium's camera sees, in world units (three places side by side).</summary>
+    public const float PodiumViewSize = 3.4f;
+
+    private static void OnModelLayer(Transform t)
+    {
+        t.GameObject.Layer = RenderSkeletonInUI.ModelLayer;
+        for (var i = 0; i < t.ChildCount; i++)
+            OnModelLayer(t.GetChild(i));
     }
 
     /// <summary>Draws the rig's camera into the image at a square size (the owner's own texture) and sizes the image to it.</summary>

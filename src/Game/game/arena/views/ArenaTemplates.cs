@@ -168,12 +168,13 @@ public static class ArenaTemplates
         var w = V(160, 110);
         view.recordBtn = TextButton(buttons, "Record", ArenaTexts.Record, "Record", V(-430, 0), w, UiLook.Accent, 32);
         view.rankBtn = TextButton(buttons, "Rank", ArenaTexts.RankButton, "Rank", V(-258, 0), w, UiLook.Accent, 32);
-        view.rewardBtn = TextButton(buttons, "Reward", ArenaTexts.Reward, "Rewards", V(-86, 0), w, UiLook.Accent, 32);
+        view.rewardBtn = TextButton(buttons, "Reward", ArenaTexts.Reward, "Rewards", V(-86, 0), w, UiLook.Accent, 28);
         view.rewardRedPoint = RedPointOn(view.rewardBtn, V(66, 42));
         view.taskBtn = TextButton(buttons, "Task", ArenaTexts.Task, "Tasks", V(86, 0), w, UiLook.Accent, 32);
         view.taskRedPoint = RedPointOn(view.taskBtn, V(66, 42));
         view.arenaBtn = TextButton(buttons, "Arenas", ArenaTexts.Arenas, "Arenas", V(258, 0), w, UiLook.Sky, 32);
-        view.refreshBtn = TextButton(buttons, "Refresh", ArenaTexts.Refresh, "Refresh", V(430, 0), w, UiLook.Gold, 30);
+        view.refreshBtn = TextButton(buttons, "Refresh", ArenaTexts.Refresh, "Refresh", V(430, 0), w, UiLook.Gold, 28);
+        view.refreshBtn.GameObject.Transform.Find("Text")!.LocalPosition = new Vector3(0, 18, 0);
         var refreshNode = UiBuilder.Wrap(view.refreshBtn.GameObject.GetComponent<RectTransform>()!);
         Icon(refreshNode, "Diamond", "item_diamond", 34, V(-30, -36));
         view.refreshPriceTxt = Label(refreshNode, "Price", "10", 28, V(20, -36), V(70, 36), Color.White);
@@ -300,9 +301,9 @@ public static class ArenaTemplates
         // the tickets, the expected gain and the fight
         content.Child("Reward", out var reward, r => r.Size(900, 100).Pos(0, -440));
         view.rewardNode = reward.GameObject;
-        Caption(Label(reward, "Caption", "", 34, V(-200, 0), V(300, 60), UiLook.Muted, align: TextAnchor.MiddleRight), ArenaTexts.Gain, "Win gain");
-        view.pointRewardTxt = Label(reward, "Gain", "", 44, V(20, 0), V(160, 60), UiLook.Accent, align: TextAnchor.MiddleLeft);
-        Caption(Label(content, "TicketCaption", "", 30, V(-200, -570), V(260, 50), UiLook.Muted, align: TextAnchor.MiddleRight), ArenaTexts.Tickets, "Tickets");
+        Caption(Label(reward, "Caption", "", 34, V(-140, 0), V(300, 60), UiLook.Ink, align: TextAnchor.MiddleRight), ArenaTexts.Gain, "Win gain");
+        view.pointRewardTxt = Label(reward, "Gain", "", 44, V(90, 0), V(160, 60), UiLook.Accent, align: TextAnchor.MiddleLeft);
+        Caption(Label(content, "TicketCaption", "", 30, V(-220, -570), V(260, 50), UiLook.Ink, align: TextAnchor.MiddleRight), ArenaTexts.Tickets, "Tickets");
         Icon(content, "TicketIcon", "item_arena_ticket", 56, V(-40, -570));
         view.ticketTxt = Label(content, "Tickets", "", 38, V(60, -570), V(140, 56), UiLook.Ink);
         content.Child("TicketBack", t => t.Size(140, 56).Pos(60, -570).Image(UiLook.ButtonSprite, Bar, raycastTarget: false));

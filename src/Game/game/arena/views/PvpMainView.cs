@@ -487,7 +487,7 @@ public sealed class PvpAreaItem : Component
     public void Init(ArenaSceneTemplate row)
     {
         arenaIndex = int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        GameUtils.SetSprite(bgImg, row.icon);
+        ArenaFormat.Sprite(bgImg, row.icon);
         if (nameTxt is not null)
             nameTxt.Value = ArenaFormat.ArenaName(arenaIndex, row.name);
     }
@@ -508,6 +508,16 @@ public static class ArenaFormat
     public static string ResetCountdown(long remaining) =>
         string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(ArenaTexts.ResetsIn, "Resets in {0}"), GameUtils.GetFormatTime(remaining));
 
+    /// <summary>A sprite on a holder of a cloned cell: a holder whose sprite changes draws into its own image again first.</summary>
+    public static void Sprite(DynamicTextureHolder? holder, string? sprite)
+    {
+        if (holder is null || string.IsNullOrEmpty(sprite))
+            return;
+        if (holder.SpriteName != sprite)
+            holder.ResetAdapter();
+        GameUtils.SetSprite(holder, sprite);
+    }
+
     public static void SetFlag(DynamicTextureHolder? flag, int flagType)
     {
         if (flag is null)
@@ -515,6 +525,6 @@ public static class ArenaFormat
         var sprite = ArenaViewRules.FlagSprite(flagType);
         flag.GameObject.SetActive(sprite is not null);
         if (sprite is not null)
-            GameUtils.SetSprite(flag, sprite);
+            Sprite(flag, sprite);
     }
 }

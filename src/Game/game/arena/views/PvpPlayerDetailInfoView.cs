@@ -432,7 +432,7 @@ public sealed class PvpSupplyItem : Component
         icon?.GameObject.SetActive(item is not null);
         if (item is null)
             return;
-        GameUtils.SetSprite(bgImg, "icon_bg0" + item.color.ToString(CultureInfo.InvariantCulture));
-        GameUtils.SetSprite(icon, BattleSupplyEquipmentTemplateByte.Instance?.Tem(item.supplyId)?.icon);
+        ArenaFormat.Sprite(bgImg, "icon_bg0" + item.color.ToString(CultureInfo.InvariantCulture));
+        ArenaFormat.Sprite(icon, BattleSupplyEquipmentTemplateByte.Instance?.Tem(item.supplyId)?.icon);
     }
 }

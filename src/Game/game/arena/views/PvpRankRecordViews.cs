@@ -158,13 +158,13 @@ public sealed class PvpRankItem : RecycleViewItem
     private void ShowRank(int rank, string background)
     {
         Background = background;
-        GameUtils.SetSprite(bgImg, background);
+        ArenaFormat.Sprite(bgImg, background);
         // rank 0 (not ranked yet) shows its number, as every place beyond the crowns
         var crown = rank is >= 1 and <= 3;
         crownImg?.GameObject.SetActive(crown);
         rankTxt?.GameObject.SetActive(!crown);
         if (crown)
-            GameUtils.SetSprite(crownImg, ArenaViewRules.Crown(rank));
+            ArenaFormat.Sprite(crownImg, ArenaViewRules.Crown(rank));
         else if (rankTxt is not null)
             rankTxt.Value = rank.ToString(CultureInfo.InvariantCulture);
     }

@@ -137,7 +137,7 @@ public sealed class PvpVictoryView : PvpResultViewBase
             tutorialWinnerHead?.Refresh(player.Role, player.Level, player.Vip);
             if (tutorialHonourTxt is not null)
                 tutorialHonourTxt.Value = honour;
-            GameUtils.SetSprite(tutorialLoserHead, ActorTemplateByte.Instance?.Tem(opponent?.cfgId ?? "")?.actorIcon);
+            ArenaFormat.Sprite(tutorialLoserHead, ActorTemplateByte.Instance?.Tem(opponent?.cfgId ?? "")?.actorIcon);
             if (tutorialLoserLevelTxt is not null)
                 tutorialLoserLevelTxt.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(ArenaTexts.Level, "Lv.{0}"), opponent?.level ?? 0);
             if (tutorialLoserNameTxt is not null)

@@ -242,7 +242,7 @@ public sealed class PvpRewardItem : RecycleViewItem
         crownImg?.GameObject.SetActive(crown);
         rankTxt?.GameObject.SetActive(!crown);
         if (crown)
-            GameUtils.SetSprite(crownImg, ArenaViewRules.Crown(row.rankMax));
+            ArenaFormat.Sprite(crownImg, ArenaViewRules.Crown(row.rankMax));
         else if (rankTxt is not null)
             rankTxt.Value = ArenaViewRules.BandLabel(row.rankMin, row.rankMax);
         RewardList = GameUtils.FullCommonItemDatas(row.reward);
@@ -251,7 +251,7 @@ public sealed class PvpRewardItem : RecycleViewItem
         var look = ArenaViewRules.BandLook(row.type, row.rankMin, row.rankMax, self?.lastDayRankCount ?? 0, self?.canGetDayReward ?? false);
         RankIsIn = look.RankIsIn;
         Background = look.Background;
-        GameUtils.SetSprite(bgImg, look.Background);
+        ArenaFormat.Sprite(bgImg, look.Background);
         redPoint?.SetActive(look.RedPoint);
     }
 }
@@ -302,15 +302,15 @@ public sealed class PvpRewardUnitItem : Component
         if (type == IdleEquipmentItemType)
         {
             var rarity = IdleEquipmentTemplateByte.Instance?.Tem(entry.id)?.rarity ?? 0;
-            GameUtils.SetSprite(bgImg, "icon_bg0" + (rarity + 1).ToString(CultureInfo.InvariantCulture));
-            GameUtils.SetSprite(icon, info.iconSp);
+            ArenaFormat.Sprite(bgImg, "icon_bg0" + (rarity + 1).ToString(CultureInfo.InvariantCulture));
+            ArenaFormat.Sprite(icon, info.iconSp);
             if (icon is not null)
                 icon.Transform.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1);
         }
         else
         {
-            GameUtils.SetSprite(bgImg, "bg_Common");
-            GameUtils.SetSprite(icon, info.iconSp);
+            ArenaFormat.Sprite(bgImg, "bg_Common");
+            ArenaFormat.Sprite(icon, info.iconSp);
             if (icon is not null)
                 icon.Transform.LocalScale = System.Numerics.Vector3.One;
         }
@@ -427,7 +427,7 @@ public sealed class PvpSeasonShowRewardView : AbstractBasePanel
         flagNode?.SetActive(flag is not null);
         if (flag is not null)
         {
-            GameUtils.SetSprite(flagImg, flag.icon);
+            ArenaFormat.Sprite(flagImg, flag.icon);
             if (flagNameTxt is not null)
                 flagNameTxt.Value = GameUtils.GetText(flag.itemName, flag.itemName);
             if (flagDescTxt is not null)

@@ -282,7 +282,7 @@ public sealed class PvpHonorItem : Component
         Reward = GameUtils.FullCommonItemData(row.reward);
         if (rewardCountTxt is not null)
             rewardCountTxt.Value = "x" + Tools.GetNumberSampleStr(Math.Floor(Reward.count));
-        GameUtils.SetSprite(rewardIcon, GameUtils.ConvertCommonDataToItemGetInfo(Reward).iconSp);
+        ArenaFormat.Sprite(rewardIcon, GameUtils.ConvertCommonDataToItemGetInfo(Reward).iconSp);
         if (IsGotten)
         {
             gottenNode?.SetActive(true);

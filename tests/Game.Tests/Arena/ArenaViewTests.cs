@@ -241,6 +241,23 @@ public sealed class ArenaViewTests : IDisposable
         Assert.True(((Garrow.Engine.Rendering.RenderTexture)detail.figureImage.Texture!).IsReleased);
     }
 
+    [Fact]
+    public void AHundredReopeningsOfTheLobbyLeaveOneLiveTextureAndOneRig()
+    {
+        h.Lobby();
+        var made = new List<Garrow.Engine.Rendering.RenderTexture>();
+        for (var i = 0; i < 100; i++)
+        {
+            var view = Lobby();
+            made.Add((Garrow.Engine.Rendering.RenderTexture)view.podiumImage!.Texture!);
+            view.CloseImmediately(null);
+        }
+        var last = Lobby();
+        Assert.Single(h.Rigs.Covers);
+        Assert.All(made, t => Assert.True(t.IsReleased));
+        Assert.False(((Garrow.Engine.Rendering.RenderTexture)last.podiumImage!.Texture!).IsReleased);
+    }
+
     private static PvpRankUnitData Ranked(string id, int rank) => new() { playerId = id, playerName = "R" + id, avatar = 1, level = 2, score = 900, currentRank = rank };
 
     [Fact]

@@ -91,6 +91,30 @@ public sealed class ArenaViewRulesTests
     public void TheShortFormOfFifteenHundredIsOnePointFiveThousand() => Assert.StartsWith("1.5", Tools.GetNumberSampleStr(1500));
 
     [Fact]
+    public void ACountdownBuildsItsTextOnlyWhenTheShownTimeChanges()
+    {
+        var countdown = new CountdownText();
+        var made = 0;
+        string Format(long t)
+        {
+            made++;
+            return "t" + t;
+        }
+        // past a day the text shows days and hours: seconds and minutes within the hour change nothing
+        var first = countdown.Text(3 * 86400 + 3725, Format);
+        Assert.Same(first, countdown.Text(3 * 86400 + 3724, Format));
+        Assert.Same(first, countdown.Text(3 * 86400 + 3601, Format));
+        Assert.NotSame(first, countdown.Text(3 * 86400 + 3599, Format));
+        // below an hour every second shows
+        countdown.Text(59, Format);
+        countdown.Text(58, Format);
+        Assert.Equal(4, made);
+        countdown.Reset();
+        countdown.Text(58, Format);
+        Assert.Equal(5, made);
+    }
+
+    [Fact]
     public void AButtonActsOnceUntilItsOutcomeOrItsHoldRunsOut()
     {
         var gate = new OnceGate { holdSeconds = OnceGate.RequestSeconds };

@@ -59,6 +59,7 @@ public sealed class PvpMainView : AbstractBasePanel
     private float currentTime;
     private float showAfter = -1;
     private bool autoOpenNextFrame;
+    private readonly CountdownText season = new();
 
     public bool FinishGetData => finishGetData;
 
@@ -107,6 +108,7 @@ public sealed class PvpMainView : AbstractBasePanel
         Listen<RefreshLanguageEvent>(_ =>
         {
             LanguageCaption.RefreshAll(GameObject);
+            season.Reset();
             if (finishGetData)
                 Refresh();
         });
@@ -289,7 +291,7 @@ public sealed class PvpMainView : AbstractBasePanel
         if (seasonTimeTxt is null)
             return;
         var end = pvpBattleSystem?.GetPvpSelfInfoData()?.seasonEndTime ?? 0;
-        seasonTimeTxt.Value = ArenaFormat.SeasonCountdown(ArenaViewRules.Remaining(end, ArenaGuide.Now(GetArchitecture())));
+        seasonTimeTxt.Value = season.Text(ArenaViewRules.Remaining(end, ArenaGuide.Now(GetArchitecture())), ArenaFormat.SeasonCountdownFormat);
     }
 
     public void RefreshRefreshPrice()
@@ -495,6 +497,33 @@ public sealed class PvpAreaItem : Component
     public void Refresh(int ownArena) => currentNode?.SetActive(arenaIndex == ownArena);
 }
 
+/// <summary>
+/// A countdown's text, made again only when the shown time changes: the time shows days and hours, hours and
+/// minutes, or minutes and seconds, so most one-second refreshes of a long countdown build no string.
+/// </summary>
+public sealed class CountdownText
+{
+    private long shownKey = long.MinValue;
+    private string text = string.Empty;
+
+    /// <summary>What the formatted time depends on: the hour past a day, the minute past an hour, else the second.</summary>
+    public static long Key(long remaining) => remaining >= 86400 ? remaining / 3600 : remaining >= 3600 ? remaining / 60 : remaining;
+
+    public string Text(long remaining, Func<long, string> format)
+    {
+        var key = Key(remaining);
+        if (key != shownKey)
+        {
+            shownKey = key;
+            text = format(remaining);
+        }
+        return text;
+    }
+
+    /// <summary>A language change: the next refresh builds the text again.</summary>
+    public void Reset() => shownKey = long.MinValue;
+}
+
 /// <summary>The arena views' shared formatting.</summary>
 public static class ArenaFormat
 {
@@ -504,6 +533,10 @@ public static class ArenaFormat
     // PERF: one string per refresh: the formatted time and the text around it
     public static string SeasonCountdown(long remaining) =>
         string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(ArenaTexts.SeasonEndsIn, "Season ends in {0}"), GameUtils.GetFormatTime(remaining));
+
+    public static readonly Func<long, string> SeasonCountdownFormat = SeasonCountdown;
+
+    public static readonly Func<long, string> ResetCountdownFormat = ResetCountdown;
 
     public static string ResetCountdown(long remaining) =>
         string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(ArenaTexts.ResetsIn, "Resets in {0}"), GameUtils.GetFormatTime(remaining));

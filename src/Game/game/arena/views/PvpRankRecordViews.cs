@@ -28,6 +28,7 @@ public sealed class PvpRankView : AbstractBasePanel
     private PvpBattleSystem? pvpBattleSystem;
     private float currentSeasonTime;
     private bool created;
+    private readonly CountdownText season = new();
 
     public IReadOnlyList<PvpRankInfoData> Shown => pvpRankInfoList;
 
@@ -48,6 +49,7 @@ public sealed class PvpRankView : AbstractBasePanel
         Listen<RefreshLanguageEvent>(_ =>
         {
             LanguageCaption.RefreshAll(GameObject);
+            season.Reset();
             RefreshSeasonCooldown();
         });
     }
@@ -74,7 +76,7 @@ public sealed class PvpRankView : AbstractBasePanel
     public void RefreshSeasonCooldown()
     {
         if (seasonTimeTxt is not null)
-            seasonTimeTxt.Value = ArenaFormat.SeasonCountdown(ArenaViewRules.Remaining(pvpBattleSystem?.GetPvpSelfInfoData()?.seasonEndTime ?? 0, ArenaGuide.Now(GetArchitecture())));
+            seasonTimeTxt.Value = season.Text(ArenaViewRules.Remaining(pvpBattleSystem?.GetPvpSelfInfoData()?.seasonEndTime ?? 0, ArenaGuide.Now(GetArchitecture())), ArenaFormat.SeasonCountdownFormat);
     }
 
     /// <summary>The flag tip: the winner's flag after a won season, the top-three flag otherwise.</summary>

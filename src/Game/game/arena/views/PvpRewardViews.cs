@@ -38,6 +38,7 @@ public sealed class PvpRewardView : AbstractBasePanel
     private PvpBattleSystem? pvpBattleSystem;
     private float currentSeasonTime, currentDayTime;
     private bool created;
+    private readonly CountdownText seasonCountdown = new(), dayCountdown = new();
 
     public int CurrentPageType { get; private set; } = DailyPage;
 
@@ -81,6 +82,8 @@ public sealed class PvpRewardView : AbstractBasePanel
         Listen<RefreshLanguageEvent>(_ =>
         {
             LanguageCaption.RefreshAll(GameObject);
+            seasonCountdown.Reset();
+            dayCountdown.Reset();
             Refresh();
         });
     }
@@ -164,10 +167,10 @@ public sealed class PvpRewardView : AbstractBasePanel
     }
 
     public void RefreshDayCooldown() =>
-        SetText(dailyTimeTxt, ArenaFormat.ResetCountdown(Math.Max(0, pvpBattleSystem?.GetRemainRefreshTime() ?? 0)));
+        SetText(dailyTimeTxt, dayCountdown.Text(Math.Max(0, pvpBattleSystem?.GetRemainRefreshTime() ?? 0), ArenaFormat.ResetCountdownFormat));
 
     public void RefreshSeasonCooldown() =>
-        SetText(seasonTimeTxt, ArenaFormat.SeasonCountdown(ArenaViewRules.Remaining(Self?.seasonEndTime ?? 0, ArenaGuide.Now(GetArchitecture()))));
+        SetText(seasonTimeTxt, seasonCountdown.Text(ArenaViewRules.Remaining(Self?.seasonEndTime ?? 0, ArenaGuide.Now(GetArchitecture())), ArenaFormat.SeasonCountdownFormat));
 
     public void OnFrame(float deltaTime)
     {

@@ -46,6 +46,7 @@ public sealed class PvpTaskView : AbstractBasePanel
     private int totalCount;
     private float unitLength;
     private bool created, lookAtNextFrame;
+    private readonly CountdownText reset = new();
 
     public int CurrentPageType { get; private set; } = HonourPage;
 
@@ -79,6 +80,7 @@ public sealed class PvpTaskView : AbstractBasePanel
         Listen<RefreshLanguageEvent>(_ =>
         {
             LanguageCaption.RefreshAll(GameObject);
+            reset.Reset();
             Refresh();
         });
         var rows = ArenaHonorRewardTemplateByte.Instance?.Data;
@@ -159,7 +161,7 @@ public sealed class PvpTaskView : AbstractBasePanel
     public void RefreshTaskCooldown()
     {
         if (taskTimeTxt is not null)
-            taskTimeTxt.Value = ArenaFormat.ResetCountdown(Math.Max(0, pvpBattleSystem?.GetRemainRefreshTime() ?? 0));
+            taskTimeTxt.Value = reset.Text(Math.Max(0, pvpBattleSystem?.GetRemainRefreshTime() ?? 0), ArenaFormat.ResetCountdownFormat);
     }
 
     public void OnFrame(float deltaTime)

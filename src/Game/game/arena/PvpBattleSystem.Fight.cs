@@ -42,11 +42,14 @@ public sealed partial class PvpBattleSystem : IDuelHost
     /// <summary>The game clock in milliseconds for the duel's seed; tests put a fixed one.</summary>
     public Func<double> NowMilliseconds { get; set; } = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
 
-    /// <summary>The stage template the last <see cref="ShowBattle"/> asked for (empty while no stage is shown).</summary>
+    /// <summary>The stage template the last stage shown asked for (empty while no stage is shown).</summary>
     public string StageShown { get; private set; } = "";
 
     /// <summary>The last duel's seed.</summary>
     public int LastSeed { get; private set; }
+
+    /// <summary>Duels played to their end since the start (the scripted run waits for it).</summary>
+    public int FightsFinished { get; private set; }
 
     partial void OnInitFight()
     {
@@ -270,16 +273,22 @@ public sealed partial class PvpBattleSystem : IDuelHost
     /// </summary>
     public void ShowBattle()
     {
+        var street = GetSystem<BattleSystem>(autoCreate: false);
+        var gear = GetSystem<BattleGearSystem>(autoCreate: false);
+        var petItem = gear?.GetCurrentPetItem();
+        ShowBattle(new BattlePvpActorController(street?.GetActorPropertyInfo()?.GetPropertyData(), gear?.GetLongRageWeaponConfig(),
+            BattleSystem.PetInfoOf(petItem), petItem?.unitData.Id ?? "", gear?.GetCurrentBattleVehiclesItem()?.vehiclesId ?? "",
+            GetPvpSelfInfoData()?.flagType ?? 0));
+    }
+
+    /// <summary>The stage with the given hero (the scene's own, or a test's) against the current opponent.</summary>
+    public void ShowBattle(BattlePvpActorController actor)
+    {
         HideBattle();
         var arenaLevel = Math.Max(1, GetCurrentArenaLevel());
         StageShown = StageTemplate + arenaLevel.ToString(CultureInfo.InvariantCulture);
-        var street = GetSystem<BattleSystem>(autoCreate: false);
-        var gear = GetSystem<BattleGearSystem>(autoCreate: false);
         var user = GetSystem<UserDataSystem>(autoCreate: false);
-        var petItem = gear?.GetCurrentPetItem();
-        actorController = new BattlePvpActorController(street?.GetActorPropertyInfo()?.GetPropertyData(), gear?.GetLongRageWeaponConfig(),
-            BattleSystem.PetInfoOf(petItem), petItem?.unitData.Id ?? "", gear?.GetCurrentBattleVehiclesItem()?.vehiclesId ?? "",
-            GetPvpSelfInfoData()?.flagType ?? 0);
+        actorController = actor;
         actorController.Init([user?.GetActorInfo()?.skinName ?? ""]);
         var enemyData = GetPvpEnemyBattleData() ?? GeneratePvpEnemyBattleData();
         enemyController = new BattlePvpEnemyController(enemyData);
@@ -362,6 +371,7 @@ public sealed partial class PvpBattleSystem : IDuelHost
     public void FinishFight(bool victory)
     {
         currentCommand = null;
+        FightsFinished++;
         var enemy = GetPvpEnemyBattleData();
         if (victory && CheckFirstIntoPvp())
         {

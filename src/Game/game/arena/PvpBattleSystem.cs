@@ -73,6 +73,8 @@ public sealed partial class PvpBattleSystem : AbstractSystem, IPvpRewardOwner
             GetArchitecture().RegisterUtility<IGearResourceCounts>(new ArenaResourceCounts(null, this));
         else if (inner is not ArenaResourceCounts && GetArchitecture() is Architecture owned)
             owned.ReplaceUtility<IGearResourceCounts>(new ArenaResourceCounts(inner, this));
+        ArenaSeams.InstallStagePlaces();
+        ArenaSeams.InstallBadges(GetArchitecture(), this);
         OnInitFight();
     }
 
@@ -90,6 +92,12 @@ public sealed partial class PvpBattleSystem : AbstractSystem, IPvpRewardOwner
         pauseHandle = RegisterEvent<ApplicationPauseEvent>(OnApplicationPause);
         if (ArenaGuideCompleted() && CheckFirstIntoPvp())
             SetFirstIntoPvp(false);
+        // the developer's ready arena: a save without tickets gets its first five through the grant
+        if (ArenaOptions.Of(GetArchitecture()).Ready && GetPvpTicketCount() <= 0)
+        {
+            Log(ArenaOptions.ReadyOption + ": no tickets; granting " + ArenaOptions.ReadyTickets);
+            GameUtils.GetItemsByCommonData(GameUtils.FullCommonItemDatas(ArenaOptions.ReadyTickets), EResourceFromType.ArenaFight);
+        }
     }
 
     public void ClearDataAfterChangeLevel()
@@ -313,7 +321,10 @@ public sealed partial class PvpBattleSystem : AbstractSystem, IPvpRewardOwner
     }
 
     /// <summary>The player's total power (the street fight's hero).</summary>
-    public float OwnPower() => GetSystem<BattleSystem>(autoCreate: false)?.GetActorPropertyInfo()?.GetPower() ?? 0;
+    public float OwnPower() => PowerSource?.Invoke() ?? GetSystem<BattleSystem>(autoCreate: false)?.GetActorPropertyInfo()?.GetPower() ?? 0;
+
+    /// <summary>The player's power; the street fight's hero by default, tests put their own.</summary>
+    public Func<float>? PowerSource { get; set; }
 }
 
 /// <summary>The gear's resource counts with the arena's tickets and honour.</summary>

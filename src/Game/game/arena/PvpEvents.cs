@@ -36,4 +36,9 @@ public sealed class PvpResultViewData : BasePanelData
 public sealed class PvpResultErrorViewData : BasePanelData
 {
     public string desc = "";
+
+    /// <summary>The language text id of <see cref="desc"/>.</summary>
+    public string textId = "";
+
+    public static PvpResultErrorViewData Of(string textId) => new() { textId = textId, desc = State.GameUtils.GetLanguage(textId) };
 }

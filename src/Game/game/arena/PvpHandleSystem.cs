@@ -48,6 +48,9 @@ public sealed class PvpHandleSystem : AbstractSystem
     private bool reportInFlight;
     private string requestedDetailUid = "";
 
+    // whether the last reply handed on as none was a failed transfer (211) rather than a body without a record (517)
+    private bool lastAnswerWasTransportFailure;
+
     /// <summary>Where the requests' routines run (the host loop by default; tests step a manual one).</summary>
     public IBattleRoutineHost? Routines { get; set; }
 
@@ -68,6 +71,9 @@ public sealed class PvpHandleSystem : AbstractSystem
     protected override void OnInit()
     {
         config = GetUtility<PvpConfig>() ?? PvpConfig.Load();
+        // the account binding moves the arena profile through this client
+        if (GetUtility<Main.IPvpPlayerIdBinder>() is null)
+            GetArchitecture().RegisterUtility<Main.IPvpPlayerIdBinder>(new PvpPlayerIdBinderClient(this));
         if (GetUtility<PvpServerOption>() is { Address.Length: > 0 } option)
             ServerOverride = option.Address;
     }
@@ -335,7 +341,7 @@ public sealed class PvpHandleSystem : AbstractSystem
         Log("fight report " + report.fightId + ": " + (report.result == 1 ? "victory" : "defeat") + " against " + report.enemyId + ", seed " + seed);
         if (!Reachable())
         {
-            Screens.Open("PvpResultErrorView", new PvpResultErrorViewData { desc = GameUtils.GetLanguage(PvpCodes.OfflineText) });
+            Screens.Open("PvpResultErrorView", PvpResultErrorViewData.Of(PvpCodes.OfflineText));
             return;
         }
         SendReport(report, shown: true);
@@ -368,7 +374,7 @@ public sealed class PvpHandleSystem : AbstractSystem
                 // nothing usable came back: the report stays pending and goes out again
                 LogWarning("the fight report " + report.fightId + " got no usable answer; it stays pending");
                 if (shown)
-                    Screens.Open("PvpResultErrorView", new PvpResultErrorViewData { desc = GameUtils.GetLanguage(reply is null ? PvpCodes.OfflineText : PvpCodes.OtherText) });
+                    Screens.Open("PvpResultErrorView", PvpResultErrorViewData.Of(reply is null && lastAnswerWasTransportFailure ? PvpCodes.OfflineText : PvpCodes.OtherText));
                 return;
             }
             if (Arena.GetPendingReport()?.fightId != report.fightId)
@@ -386,7 +392,7 @@ public sealed class PvpHandleSystem : AbstractSystem
                 };
                 LogWarning("the fight report " + report.fightId + " was refused with " + reply.code + "; the ticket is returned");
                 if (shown)
-                    Screens.Open("PvpResultErrorView", new PvpResultErrorViewData { desc = GameUtils.GetLanguage(text) });
+                    Screens.Open("PvpResultErrorView", PvpResultErrorViewData.Of(text));
                 return;
             }
             Scored(data, shown);
@@ -455,18 +461,22 @@ public sealed class PvpHandleSystem : AbstractSystem
     // ---- binding ----
 
     /// <summary>"/player/bindPlayerId": the arena profile follows the save to the bound account; <paramref name="callback"/> runs on acceptance (0 or 20001).</summary>
-    public void PvpBindPlayerIdRequest(string sourceId, string targetId, Action? callback)
-    {
-        var request = new PvpBindPlayerRequestModel { oldPlayerId = string.IsNullOrEmpty(sourceId) ? UserId() : sourceId, newPlayerId = targetId ?? "" };
-        Send(request, BindPath, reply =>
+    public void PvpBindPlayerIdRequest(string sourceId, string targetId, Action? callback) =>
+        BindPlayerId(sourceId, targetId, result =>
         {
-            if (reply is null)
-                return;
-            if (reply.code is PvpCodes.Success or PvpCodes.AlreadyBound)
+            if (result == Main.PvpBindPlayerIdResult.Accepted)
                 callback?.Invoke();
-            else
+            else if (result == Main.PvpBindPlayerIdResult.Refused)
                 Screens.Toast(PvpCodes.BindFailedText);
         });
+
+    /// <summary>The binding with its outcome for the account flow: accepted (0 or 20001), refused, or no answer.</summary>
+    public void BindPlayerId(string sourceId, string targetId, Action<Main.PvpBindPlayerIdResult> completed)
+    {
+        var request = new PvpBindPlayerRequestModel { oldPlayerId = string.IsNullOrEmpty(sourceId) ? UserId() : sourceId, newPlayerId = targetId ?? "" };
+        Send(request, BindPath, reply => completed(reply is null
+            ? Main.PvpBindPlayerIdResult.TransportFailed
+            : reply.code is PvpCodes.Success or PvpCodes.AlreadyBound ? Main.PvpBindPlayerIdResult.Accepted : Main.PvpBindPlayerIdResult.Refused));
     }
 
     // ---- transport ----
@@ -508,6 +518,7 @@ public sealed class PvpHandleSystem : AbstractSystem
         if (address is null)
         {
             Screens.HideWaiting();
+            lastAnswerWasTransportFailure = true;
             handler(null);
             return;
         }
@@ -526,6 +537,7 @@ public sealed class PvpHandleSystem : AbstractSystem
         if (!result.Success)
         {
             LogWarning("请求错误 = " + (result.Error.Length > 0 ? result.Error : "HTTP " + result.Status) + ",apiName = " + apiName);
+            lastAnswerWasTransportFailure = true;
             Handle(handler, null, apiName);
             yield break;
         }
@@ -533,6 +545,7 @@ public sealed class PvpHandleSystem : AbstractSystem
         if (!PvpReply.TryParse(result.Body, out var reply))
         {
             LogWarning(apiName + " answered no record");
+            lastAnswerWasTransportFailure = false;
             Handle(handler, null, apiName);
             yield break;
         }
@@ -558,7 +571,13 @@ public sealed class PvpHandleSystem : AbstractSystem
 
     // ---- the player's own data ----
 
-    private string UserId() => GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "";
+    /// <summary>The save's user id, the player's only identity on the arena server; tests put their own.</summary>
+    public Func<string>? UserIdSource { get; set; }
+
+    /// <summary>The player's line-up; the gear system's by default, tests put their own.</summary>
+    public Func<PvpOwnLineUp>? LineUpSource { get; set; }
+
+    private string UserId() => UserIdSource?.Invoke() ?? GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "";
 
     /// <summary>The profile part of the upload: id, name, figure, battle level, power.</summary>
     public PvpPlayerSelfInfoData SelfInfo()
@@ -576,7 +595,7 @@ public sealed class PvpHandleSystem : AbstractSystem
 
     /// <summary>The player's line-up now (empty without a gear system).</summary>
     public PvpOwnLineUp LineUp() =>
-        GetSystem<BattleGearSystem>(autoCreate: false) is { } gear ? PvpOwnLineUp.From(gear) : new PvpOwnLineUp();
+        LineUpSource?.Invoke() ?? (GetSystem<BattleGearSystem>(autoCreate: false) is { } gear ? PvpOwnLineUp.From(gear) : new PvpOwnLineUp());
 
     private int VipLevel() => GetUtility<IVipLevelSource>()?.GetVipLevel() ?? 0;
 }
@@ -589,3 +608,10 @@ public interface IVipLevelSource
 
 /// <summary>This run's arena server address ("--game-arena-server URL"), a utility of the container.</summary>
 public sealed record PvpServerOption(string Address);
+
+/// <summary>The account binding's arena rebind over the arena client.</summary>
+public sealed class PvpPlayerIdBinderClient(PvpHandleSystem client) : Main.IPvpPlayerIdBinder
+{
+    public void PvpBindPlayerIdRequest(string oldUserId, string newUserId, Action<Main.PvpBindPlayerIdResult> completed) =>
+        client.BindPlayerId(oldUserId, newUserId, completed);
+}

@@ -151,9 +151,14 @@ public sealed class PvpOwnLineUp
 
     private static int IntOf(string id) => int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
+    // PERF: one builder for the joins of a line-up (the upload builds eight of them each minute)
+    [ThreadStatic]
+    private static StringBuilder? joinBuilder;
+
     private static string Join<T>(IEnumerable<T> items, Func<T, string> text)
     {
-        var sb = new StringBuilder(32);
+        var sb = joinBuilder ??= new StringBuilder(64);
+        sb.Clear();
         var first = true;
         foreach (var item in items)
         {

@@ -100,17 +100,37 @@ public static class PvpRead
         return TryInt(e, out var i) ? i : 0;
     }
 
-    public static string Str(JsonElement o, string name)
+    public static string Str(JsonElement o, string name) =>
+        o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var e) ? Text(e) : "";
+
+    /// <summary>A string member's text (a number's digits); "" for any other kind.</summary>
+    public static string Text(JsonElement e) => e.ValueKind switch
     {
-        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(name, out var e))
-            return "";
-        return e.ValueKind switch
+        JsonValueKind.String => e.GetString() ?? "",
+        JsonValueKind.Number => e.GetRawText(),
+        _ => "",
+    };
+
+    /// <summary>
+    /// The position of <paramref name="m"/>'s name in <paramref name="names"/> (-1 when absent), trying the position
+    /// after the last match first: a server that writes the members in their order pays one comparison each.
+    /// </summary>
+    public static int MemberIndex(JsonProperty m, string[] names, ref int hint)
+    {
+        for (var k = 0; k < names.Length; k++)
         {
-            JsonValueKind.String => e.GetString() ?? "",
-            JsonValueKind.Number => e.GetRawText(),
-            _ => "",
-        };
+            var i = (hint + k) % names.Length;
+            if (m.NameEquals(names[i]))
+            {
+                hint = i + 1;
+                return i;
+            }
+        }
+        return -1;
     }
+
+    /// <summary>A member's whole number; 0 when it is none.</summary>
+    public static int IntOf(JsonElement e) => TryInt(e, out var v) ? v : 0;
 
     public static JsonElement Member(JsonElement o, string name) =>
         o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var e) ? e : default;
@@ -309,12 +329,33 @@ public sealed class PvpRankUnitData
     public string playerName = "";
     public int avatar, level, score, currentRank, arena, seasonBanner, isVIP;
 
-    public static PvpRankUnitData From(JsonElement o) => new()
+    private static readonly string[] members = ["playerId", "playerName", "avatar", "level", "score", "currentRank", "arena", "seasonBanner", "isVIP"];
+
+    // PERF: one pass over the row's members (a ranking has 50 rows of nine), trying the server's own order first
+    public static PvpRankUnitData From(JsonElement o)
     {
-        playerId = PvpRead.Str(o, "playerId"), playerName = PvpRead.Str(o, "playerName"), avatar = PvpRead.Int(o, "avatar"),
-        level = PvpRead.Int(o, "level"), score = PvpRead.Int(o, "score"), currentRank = PvpRead.Int(o, "currentRank"), arena = PvpRead.Int(o, "arena"),
-        seasonBanner = PvpRead.Int(o, "seasonBanner"), isVIP = PvpRead.Int(o, "isVIP"),
-    };
+        var r = new PvpRankUnitData();
+        if (o.ValueKind != JsonValueKind.Object)
+            return r;
+        var hint = 0;
+        foreach (var m in o.EnumerateObject())
+        {
+            var v = m.Value;
+            switch (PvpRead.MemberIndex(m, members, ref hint))
+            {
+                case 0: r.playerId = PvpRead.Text(v); break;
+                case 1: r.playerName = PvpRead.Text(v); break;
+                case 2: r.avatar = PvpRead.IntOf(v); break;
+                case 3: r.level = PvpRead.IntOf(v); break;
+                case 4: r.score = PvpRead.IntOf(v); break;
+                case 5: r.currentRank = PvpRead.IntOf(v); break;
+                case 6: r.arena = PvpRead.IntOf(v); break;
+                case 7: r.seasonBanner = PvpRead.IntOf(v); break;
+                case 8: r.isVIP = PvpRead.IntOf(v); break;
+            }
+        }
+        return r;
+    }
 }
 
 /// <summary>The result codes of the arena server.</summary>

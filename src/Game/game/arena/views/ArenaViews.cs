@@ -69,10 +69,12 @@ public static class ArenaViews
     /// <summary>Asks the server for a player's line-up and opens the detail view, which waits for it.</summary>
     public static void OpenDetail(IArchitecture arch, string uid, int pageType, int battleType)
     {
-        arch.GetSystem<PvpHandleSystem>().PvpPlayerDetailInfoRequest(uid, battleType);
         PvpPlayerDetailInfoView.currentUid = uid;
         PvpPlayerDetailInfoView.pageType = pageType;
+        // the view first, so it waits for the answer; a tutorial opponent still listed after the guide is built
+        // on the device and answers at once
         Open<PvpPlayerDetailInfoView>(arch);
+        arch.GetSystem<PvpHandleSystem>().RequestOpponent(uid, battleType);
     }
 
     /// <summary>The property bubble of an opponent's item: its name, rarity and entries at the tapped point.</summary>

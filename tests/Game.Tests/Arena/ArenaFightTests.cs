@@ -222,6 +222,33 @@ public sealed class ArenaFightTests : IDisposable
         Assert.Equal((seed, last.isVictory && !last.isAllDead ? 1 : 0, "op"), (report.seed, report.result, report.enemyId));
     }
 
+    [Theory]
+    [InlineData("plain", 1)]
+    [InlineData("full", 8764)]
+    public void TheDrawnArenaStageShowsTheGoldenDuelAndGoesWithTheFight(string lineUp, int seed)
+    {
+        Garrow.Game.Tests.Tables.ShippedContent.UseShippedAssets();
+        var drawn = new ArenaStagePresentation();
+        f.Arena.Presentation = drawn;
+        f.Arena.Routines = new HostLoopRoutineHost(f.Container.GetSystem<Keelwork.HostLoopSystem>());
+        f.Container.RegisterUtility(new PvpSeedOption(seed));
+        var attack = f.Arena.GetCommand<PvpAttackCmd>(BattleCommandType.PvpAttack)!;
+        var shown = new List<BattleAttackDataBase>();
+        attack.shownSteps = shown;
+        f.Arena.SetFirstIntoPvp(false);
+        BattleSimulator.LogFinish = false;
+        f.Arena.ShowBattle(LineUp(lineUp));
+        Assert.NotNull(drawn.StageController);
+        Assert.True(drawn.StageController!.currentCamera?.Enabled);
+        for (var frames = 0; f.Arena.FightsFinished == 0 && frames < 200_000; frames++)
+            f.Engine.Step();
+        BattleSimulator.LogFinish = true;
+        Assert.Equal(1, f.Arena.FightsFinished);
+        Assert.Equal(File.ReadAllText(Golden(lineUp, seed)), string.Join("\n", shown.Select(s => s.ToString())) + "\n");
+        f.Arena.HideBattle();
+        Assert.Null(drawn.StageController);
+    }
+
     [Fact]
     public void TheSameSeedPlaysTheSameDuelTwice()
     {

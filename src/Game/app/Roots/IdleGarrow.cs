@@ -89,6 +89,11 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("PopPackageSystem", static c => c.RegisterSystem(new Store.PopPackageSystem())),
         ("LevelBounsBankSystem", static c => c.RegisterSystem(new Store.LevelBounsBankSystem())),
         ("DurationRewardSystem", static c => c.RegisterSystem(new Daily.DurationRewardSystem())),
+        // the offers after the store: a completed purchase is granted by the store first, then the pass, VIP and
+        // subscription read what it gave
+        ("PassSystem", static c => c.RegisterSystem(new Store.PassSystem())),
+        ("VipSystem", static c => c.RegisterSystem(new Store.VipSystem())),
+        ("SubscribeSystem", static c => c.RegisterSystem(new Store.SubscribeSystem())),
         // the tutorial after every system a guide step watches
         ("AfterLoadGuideSystem", static c => c.RegisterSystem(new Progress.AfterLoadGuideSystem())),
         ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),
@@ -150,6 +155,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         container.RegisterUtility<Battle.IBattlePresentation>(new Battle.BattleStagePresentation());
         container.RegisterUtility<Battle.IBattleScreens>(new Battle.BattleScreens(container));
         container.RegisterUtility<Battle.IBattleStageSwitch>(new Battle.BattleStageSwitch(container));
+        container.RegisterUtility<Arena.IPvpBattlePresentation>(new Arena.ArenaStagePresentation());
         // the gear views' seams: the property bubble's gear look, the hammer video's skip, the hammer level-up on the stage
         Battle.GearViewServices.Register(container);
         // the save system's account flows: the waiting view, the sign-out and the guest bind (a test's container may hold its own)

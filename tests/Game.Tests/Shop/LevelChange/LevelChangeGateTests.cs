@@ -15,14 +15,13 @@ public sealed class LevelChangeGateTests : IDisposable
 
     public LevelChangeGateTests()
     {
-        UserDataSystem.Features = features;
+        UserDataFeaturePlace.Of(w.Container).Features = features;
         w.Container.ReplaceUtility(income);
         w.System.LevelRow = Row;
     }
 
     public void Dispose()
     {
-        UserDataSystem.Features = null!;
         w.Dispose();
     }
 

@@ -62,8 +62,8 @@ public static class LevelChangeGate
         var hasNext = current is not null && next.LevelId != data.LevelId && levelRow(next.LevelId) is not null;
         // an unreadable cost can never be paid
         var cost = double.TryParse(current?.toNextLevelCost, NumberStyles.Float, CultureInfo.InvariantCulture, out var c) ? c : double.PositiveInfinity;
-        var tasksDone = data.LevelId == 1 || !UserDataSystem.Features.HasOpenMainTask();
-        return Evaluate(hasNext, data.Coin, cost, user.Income.CheckFurnituresLevel(), tasksDone, UserDataSystem.Features.GetEnemyProgress());
+        var tasksDone = data.LevelId == 1 || !user.Features.HasOpenMainTask();
+        return Evaluate(hasNext, data.Coin, cost, user.Income.CheckFurnituresLevel(), tasksDone, user.Features.GetEnemyProgress());
     }
 
     /// <summary>The condition line's text: the language text of the missing condition ("8" names the level's furniture maximum).</summary>

@@ -107,6 +107,16 @@ public sealed partial class ShopAutoPlay
         ArgumentNullException.ThrowIfNull(arch);
         if (arch.GetSystem<UI.UISystem>(autoCreate: false) is not { } ui)
             return false;
+        // a box's chest: Next through its items once each is revealed (the last one hands them to the reward panel)
+        if (ui.GetOpenedPanel<Equipment.OpenBoxView>() is { IsClosing: false } box)
+        {
+            if (!box.Revealing)
+            {
+                box.OnNext();
+                TaggedLog.Info(nameof(ShopAutoPlay), "tapped Next on the box's chest (item " + box.Index + ")");
+            }
+            return true;
+        }
         if (ui.GetOpenedPanel<RewardShowView>() is { } reward)
         {
             reward.OnClickGet();
@@ -129,9 +139,9 @@ public sealed partial class ShopAutoPlay
     }
 
     /// <summary>The start button of the loading view's change form, pressed when it shows; true when it was.</summary>
-    public static bool PressStartButton()
+    public static bool PressStartButton(IArchitecture? architecture)
     {
-        if (GameSceneController.LoadingView is not LoadingViewSeat { Panel: { } panel } || panel.startBtn is not { } button
+        if (SceneViews.Of(architecture).LoadingView is not LoadingViewSeat { Panel: { } panel } || panel.startBtn is not { } button
             || !button.GameObject.ActiveInHierarchy || panel.CheckCanToNext())
             return false;
         panel.OnClickStart();
@@ -178,7 +188,7 @@ public sealed partial class ShopAutoPlay
     {
         if (LevelChangeFlow.WaitingForStart)
         {
-            if (act && (PressStartButton() || LevelChangeFlow.PressStart()))
+            if (act && (PressStartButton(arch) || LevelChangeFlow.PressStart(arch)))
             {
                 StartsPressed++;
                 TaggedLog.Info(nameof(ShopAutoPlay), "pressed start on the loading view");

@@ -36,10 +36,10 @@ public sealed class PvpMainView : AbstractBasePanel
     public const float PodiumCameraScale = -1;
 
     /// <summary>Where the next fight's detail was opened from, for analytics: 1 the opponent list, 2 a revenge.</summary>
-    public static int pageFrom;
+    public static int pageFrom { get; set; }
 
     /// <summary>A sub-panel to open once the content shows: 1 the task view, 2 the reward view's season page.</summary>
-    public static int autoOpenViewType;
+    public static int autoOpenViewType { get; set; }
 
     public GameObject? loadingNode, contentNode, rewardRedPoint, taskRedPoint;
     public Image? loadingBar;

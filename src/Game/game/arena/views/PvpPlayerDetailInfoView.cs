@@ -25,10 +25,10 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
     public const string IdleState = "Idle";
 
     /// <summary>The requested player's id (the retry asks for it again).</summary>
-    public static string currentUid = string.Empty;
+    public static string currentUid { get; set; } = string.Empty;
 
     /// <summary>1 an opponent offered for a fight (gain shown, opening tracked), 2 a player looked up.</summary>
-    public static int pageType = 1;
+    public static int pageType { get; set; } = 1;
 
     /// <summary>The property rows, in order: every property from Hp to Critical but Speed.</summary>
     public static readonly CharacterProperty[] PropertyOrder =

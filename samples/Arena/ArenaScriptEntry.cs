@@ -153,7 +153,8 @@ public sealed class ArenaScriptEntry : IGameEntry
             // leaves the bottom bar
             Arch.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)?.SkipCurGuideModel();
         });
-        scene.AddWaitStep("the panels close", TimeSpan.FromSeconds(0.6));
+        scene.AddUntilStep("the panels are closed", static () => Ui?.OpenedPanels.Any(p => p is PvpResultViewBase or PvpSeasonResultView or PvpSeasonShowRewardView
+            or IdleGarrow.Battle.BattleVictoryView) != true && (Arch.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)?.CurModel ?? IdleGarrow.Progress.EGuideModel.None) == IdleGarrow.Progress.EGuideModel.None, TimeSpan.FromSeconds(5));
         scene.AddAssert("the stage is gone", static () => Pvp.StageShown.Length == 0 && Pvp.GetActor() is null);
         Tap("the Arena tab again", static () => Center(ArenaTab()?.Transform));
         scene.AddUntilStep("the shop is back", static () => GameSceneController.currentStage == StageType.Main, TimeSpan.FromSeconds(5));

@@ -597,10 +597,12 @@ public sealed class PvpHandleSystem : AbstractSystem
     public PvpOwnLineUp LineUp() =>
         LineUpSource?.Invoke() ?? (GetSystem<BattleGearSystem>(autoCreate: false) is { } gear ? PvpOwnLineUp.From(gear) : new PvpOwnLineUp());
 
-    private int VipLevel() => GetUtility<IVipLevelSource>()?.GetVipLevel() ?? 0;
+    // a registered source wins (tests); otherwise the VIP system's level
+    private int VipLevel() =>
+        GetUtility<IVipLevelSource>()?.GetVipLevel() ?? GetSystem<Store.VipSystem>(autoCreate: false)?.GetCurrentVipLevel() ?? 0;
 }
 
-/// <summary>The VIP level the arena profile reports (the VIP feature registers it; none reads 0).</summary>
+/// <summary>A stand-in for the VIP level the arena profile reports (without one the VIP system's level is read; neither reads 0).</summary>
 public interface IVipLevelSource
 {
     int GetVipLevel();

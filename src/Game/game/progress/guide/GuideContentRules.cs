@@ -35,6 +35,8 @@ public static class GuideContentRules
         "FloatView", "UnlockButton", "UpgradeButton", "MainTopView", "Boost", "RvButton", "MainView", "Right",
         "ChangeLevelEnough", "ChangeLevelNormal", "LevelChangeView", "Change", "TaskView", "Card", "ResourcesView", "Counter0",
         "Left", "SignIn", "Tarot",
+        // the arena guide: the tab, the lobby's first opponent and the detail's fight button
+        "Arena", "PvpMainView", "Opponent", "Select", "PvpPlayerDetailInfoView", "Fight",
     ];
 
     /// <summary>The characters the floor spawns at run time (not in the scene files).</summary>

@@ -40,7 +40,7 @@ public sealed class ArenaScriptEntry : IGameEntry
             owned.ReplaceUtility(new ArenaOptions { Ready = true, Server = options.Server, Seed = options.Seed });
         var input = new ScriptOverlayInput(context.Runtime.Input.Source);
         context.Runtime.Input.Source = input;
-        var script = Build(input, OptionValue(context.Args, ArenaOptions.ShotsOption), () => context.QuitRequested = true);
+        var script = Build(input, OptionValue(context.Args, ArenaOptions.ShotsOption), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
         script.Reporter = line =>
         {
             Log.Info("[ArenaScript] " + line);
@@ -71,7 +71,7 @@ public sealed class ArenaScriptEntry : IGameEntry
 
     private static UISystem? Ui => Arch.GetSystem<UISystem>(autoCreate: false);
 
-    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null)
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
     {
         var scene = new VisualTestScene();
         var tickets = 0;
@@ -159,6 +159,9 @@ public sealed class ArenaScriptEntry : IGameEntry
         Tap("the Arena tab again", static () => Center(ArenaTab()?.Transform));
         scene.AddUntilStep("the shop is back", static () => GameSceneController.currentStage == StageType.Main, TimeSpan.FromSeconds(5));
         Shot("arena-3-shop");
+        // the window closes early, so the run's screenshot is taken here
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
         scene.AddStep("report", () =>
         {
             Log.Info("[ArenaScript] " + PassedLine);

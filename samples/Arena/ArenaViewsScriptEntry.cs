@@ -32,7 +32,8 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
         var args = context.Args.ToList();
         var at = args.IndexOf(ShotsOption);
         var shots = at >= 0 && at + 1 < args.Count ? args[at + 1] : null;
-        var script = Build(shots, () => context.QuitRequested = true);
+        var last = args.IndexOf("--screenshot");
+        var script = Build(shots, () => context.QuitRequested = true, last >= 0 && last + 1 < args.Count ? args[last + 1] : null);
         script.Reporter = line =>
         {
             Log.Info("[ArenaViewsScript] " + line);
@@ -90,7 +91,7 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
         Log.Info("[ArenaViewsScript] the arena's state is filled");
     }
 
-    public static VisualTestScene Build(string? shots, Action? done = null)
+    public static VisualTestScene Build(string? shots, Action? done = null, string? lastFrame = null)
     {
         var scene = new VisualTestScene();
         RenderTexture? podium = null;
@@ -170,6 +171,9 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
         Settle("the task page settles");
         Shot("15-tasks");
         Close<PvpTaskView>("the tasks");
+        // the window closes early, so the run's screenshot is taken here
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
         scene.AddStep("done", () =>
         {
             Log.Info("[ArenaViewsScript] " + PassedLine);

@@ -31,7 +31,7 @@ public sealed class OfferScriptEntry : IGameEntry
         new ApplicationSceneEntry().Start(context);
         var input = new ScriptOverlayInput(context.Runtime.Input.Source);
         context.Runtime.Input.Source = input;
-        var script = Build(input, OptionValue(context.Args, ShotsOption), () => context.QuitRequested = true);
+        var script = Build(input, OptionValue(context.Args, ShotsOption), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
         script.Reporter = line =>
         {
             Log.Info("[OfferScript] " + line);
@@ -62,7 +62,7 @@ public sealed class OfferScriptEntry : IGameEntry
 
     private static T? Open<T>() where T : AbstractBasePanel => Ui?.GetOpenedPanel<T>();
 
-    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null)
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
     {
         var scene = new VisualTestScene();
         var diamonds = 0L;
@@ -201,6 +201,9 @@ public sealed class OfferScriptEntry : IGameEntry
         Settle("the store settles");
         scene.AddAssert("the VIP cell offers its panel", static () => Open<ShopView>()!.GetComponentInChildren<ShopVipItem>()!.detailButton is { GameObject.ActiveSelf: true });
         Shot("14-store-cells");
+        // the window closes early, so the run's screenshot is taken here
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
         scene.AddStep("report", () =>
         {
             Log.Info("[OfferScript] " + PassedLine);

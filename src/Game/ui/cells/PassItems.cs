@@ -64,8 +64,18 @@ public sealed class PassLevelRewardItem : Component
     {
         if (click is not null || button is null)
             return;
-        click = () => onGet?.Invoke(level, rank);
+        click = OnClick;
         button.OnClick.AddListener(click);
+    }
+
+    // a claimed reward, or a free one not reached yet, shows what it is; any other tap claims or offers the track,
+    // with no description bubble under the reward panel
+    private void OnClick()
+    {
+        if (Got || (!CanGet && rank == EPassRank.Free))
+            itemIcon?.ShowDescription();
+        else
+            onGet?.Invoke(level, rank);
     }
 
     public void SetData(int level, EPassRank rank, RewardItem? reward, bool canGet, bool got, Action<int, EPassRank>? onGet)
@@ -78,6 +88,9 @@ public sealed class PassLevelRewardItem : Component
         Got = got;
         if (reward is not null)
             itemIcon?.Init(reward, true);
+        // the icon is the get button too, so the cell decides what a tap does (see OnClick)
+        if (itemIcon is not null)
+            itemIcon.showDescription = false;
         canGetGo?.SetActive(canGet && !got);
         gotGo?.SetActive(got);
         lockGo?.SetActive(!canGet && !got);

@@ -32,6 +32,26 @@ public sealed class PassViewRuleTests
     public void The_countdown_counts_total_hours_and_is_empty_once_passed(long remaining, string text) =>
         Assert.Equal(text, PassLook.Countdown(remaining));
 
+    [Theory]
+    // rank, reached (can get), claimed -> the tap asks the pass (claim or offer the track) rather than describing
+    [InlineData(EPassRank.Free, true, false, true)]
+    [InlineData(EPassRank.Free, false, false, false)]
+    [InlineData(EPassRank.Free, true, true, false)]
+    [InlineData(EPassRank.Pro, false, false, true)]
+    [InlineData(EPassRank.Elite, true, true, false)]
+    public void A_reward_tap_claims_or_offers_the_track_and_otherwise_describes_the_reward(EPassRank rank, bool canGet, bool got, bool asks)
+    {
+        using var host = new Garrow.Engine.Hosting.HeadlessHost();
+        var cell = ViewWidgets.PassRewardOn(Garrow.Engine.UI.UiBuilder.Create("Cell"), 100);
+        host.RunFrames(1);
+        var asked = new List<(int, EPassRank)>();
+        cell.SetData(3, rank, new IdleGarrow.Tables.RewardItem { type = IdleGarrow.Tables.RewardItem.DiamondType, id = "1000", count = 5 }, canGet, got, (l, r) => asked.Add((l, r)));
+        cell.button!.OnClick.Invoke();
+        Assert.Equal(asks ? [(3, rank)] : [], asked);
+        // the bubble is the cell's to open, never the icon's own listener (it would sit over the reward panel)
+        Assert.False(cell.itemIcon!.showDescription);
+    }
+
     [Fact]
     public void Tasks_list_finished_first_then_running_then_claimed()
     {

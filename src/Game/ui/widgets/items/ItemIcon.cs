@@ -17,6 +17,9 @@ public sealed class ItemIcon : Component
     public const string LevelTextId = "42";
 
     public CustomButton? clickBg;
+
+    /// <summary>Whether a tap opens the description bubble (off where the icon's owner decides what a tap does).</summary>
+    public bool showDescription = true;
     public CommonItem? commonItem;
     public DynamicTextureHolder? iconDescHolder;
     public EquipmentIcon? equipmentIcon;
@@ -47,6 +50,13 @@ public sealed class ItemIcon : Component
     }
 
     private void OnClickBg()
+    {
+        if (showDescription)
+            ShowDescription();
+    }
+
+    /// <summary>Opens the description bubble of the shown item beside the icon.</summary>
+    public void ShowDescription()
     {
         if (currentItem is null || clickBg is null)
             return;

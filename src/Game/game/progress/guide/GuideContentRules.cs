@@ -34,7 +34,7 @@ public static class GuideContentRules
     [
         "FloatView", "UnlockButton", "UpgradeButton", "MainTopView", "Boost", "RvButton", "MainView", "Right",
         "ChangeLevelEnough", "ChangeLevelNormal", "LevelChangeView", "Change", "TaskView", "Card", "ResourcesView", "Counter0",
-        "Left", "SignIn", "Tarot",
+        "Left", "SignIn", "Tarot", "LevelBonus", "LevelBounsView", "Panel", "List", "Buy", "Close", "0", "1",
     ];
 
     /// <summary>The characters the floor spawns at run time (not in the scene files).</summary>

@@ -95,6 +95,7 @@ public sealed class CheckUnlockSystem : AbstractSystem
         DiamondUnlock = CheckDiamondUnlock();
         SignInUnlock = CheckSignInUnlock();
         TarotUnlock = CheckTarotUnlock();
+        levelBonusGuidePending = false;
         // the arena sets its own flag; it stays locked here
         UnregisterHandlers();
         handlers.Add(this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture));
@@ -114,10 +115,17 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
     public void OnLevelChange(LevelChangedEvent e) { }
 
+    // the level bonuses opened while another guide ran (the first guide's own gift can open them): their guide is
+    // offered again on the next coin changes, once, instead of being lost with the refused start
+    private bool levelBonusGuidePending;
+
     public void OnCoinChange(CoinChangeEvent e)
     {
-        if (Unlock(ref LevelBounsUnlock, CheckLevelBouns(), ESystemType.LevelBouns))
-            StartGuide(EGuideModel.BuyFirstLevelBouns, hideFloat: true);
+        var unlocked = Unlock(ref LevelBounsUnlock, CheckLevelBouns(), ESystemType.LevelBouns);
+        if (!unlocked && !levelBonusGuidePending)
+            return;
+        var started = StartGuide(EGuideModel.BuyFirstLevelBouns, hideFloat: true);
+        levelBonusGuidePending = !started && L == 1 && Guides.IsBlockedByAnother(EGuideModel.BuyFirstLevelBouns);
     }
 
     public void OnTaskFinish(FinishTaskEvent e)
@@ -184,6 +192,9 @@ public sealed class CheckUnlockSystem : AbstractSystem
         public bool IsValid(EGuideModel model) => model.CheckValid(architecture);
 
         public void Start(EGuideModel model, Action startAction) => Manager?.StartModel(model, startAction);
+
+        public bool IsBlockedByAnother(EGuideModel model) =>
+            Manager is { } m && m.CurModel != EGuideModel.None && m.CurModel != model && !m.CheckModelCompleted(model);
     }
 }
 
@@ -197,6 +208,9 @@ public interface IUnlockGuides
     bool IsValid(EGuideModel model);
 
     void Start(EGuideModel model, Action startAction);
+
+    /// <summary>Whether <paramref name="model"/>, not completed, could not start only because another model runs.</summary>
+    bool IsBlockedByAnother(EGuideModel model) => false;
 }
 
 /// <summary>The furniture float panel as the unlocks and the bottom bar use it: hidden with its animation when open.</summary>

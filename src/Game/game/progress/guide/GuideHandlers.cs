@@ -243,6 +243,8 @@ public sealed class MaskClickHandler : GuideBaseHandler
         if (GuideTargets.IsUi(target) && target.Transform is RectTransform rect)
         {
             relay = EventHandle.RegistEvent<EventHandle.Click>(target.Transform, OnClick);
+            button = target.GetComponent<Button>() ?? target.GetComponentInParent<Button>();
+            button?.OnClick.AddListener(onPressed ??= () => pressed = true);
             if (view is not null)
             {
                 view.SetUITarget(rect, data!.offsetY);
@@ -269,9 +271,9 @@ public sealed class MaskClickHandler : GuideBaseHandler
     {
         if (data is null || target is null || target.IsDestroyed || clicked)
             return;
-        if (!target.ActiveInHierarchy)
+        if (pressed)
         {
-            // the button took the tap and closed its own panel before its relay's turn: that was its tap
+            // the button took the tap (and hid itself or its panel before its relay's turn): that was its tap
             OnClick(target);
             return;
         }
@@ -281,6 +283,9 @@ public sealed class MaskClickHandler : GuideBaseHandler
     }
 
     private bool clicked;
+    private bool pressed;
+    private Button? button;
+    private Action? onPressed;
 
     private void OnSceneTap()
     {
@@ -309,6 +314,9 @@ public sealed class MaskClickHandler : GuideBaseHandler
         if (relay is not null && !relay.IsDestroyed)
             relay.callBack = null;
         relay = null;
+        if (button is not null && onPressed is not null)
+            button.OnClick.RemoveListener(onPressed);
+        button = null;
         if (view is not null)
         {
             view.OnSceneTap = null;

@@ -269,11 +269,13 @@ public sealed class GuideClickView : AbstractBasePanel
         Redraw();
     }
 
-    protected override void Update()
+    protected override void Update() => Tick(EngineTime.UnscaledDeltaTime);
+
+    /// <summary>One frame of <paramref name="dt"/> real seconds: the hole closes in or pulses and follows its target.</summary>
+    public void Tick(float dt)
     {
         if (Shape == GuideHoleShape.None)
             return;
-        var dt = EngineTime.UnscaledDeltaTime;
         if (!focused)
         {
             // about a tenth of a second to close in, whatever the game's time scale

@@ -271,6 +271,9 @@ public sealed class LaunchController : Component
         // a model file that keeps failing to be written is told to the player once, as a toast
         SaveDataSystem.ShowStorageWarning ??= ShowStorageToast;
         ApplyAccountCheck(container, AccountCheck.Value);
+        // a bound login's cloud save, once per run, with the models registered and before the first scene: a newer
+        // server save replaces the local one; a failed or senseless download keeps it
+        yield return save.InitServerRecordOnce();
         // the timed refreshes start once, before the first scene; the scene flow's own call then does nothing
         container.GetSystem<TimeRefreshSystem>(autoCreate: false)?.InitData();
 

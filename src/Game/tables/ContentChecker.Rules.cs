@@ -618,6 +618,12 @@ public static partial class ContentChecker
             Require("ShopProps", "1", "the guide's first shop offer");
             for (var i = 1; i <= 6; i++)
                 Require("RewardVideoShowInfo", i.ToString(CultureInfo.InvariantCulture), "the rewarded-video offers");
+            // the offers read their param as a whole number (seconds, diamonds); anything else would silently give 0
+            foreach (RewardVideoShowInfoTemplate row in Rows("RewardVideoShowInfo"))
+            {
+                if (row.param.Length > 0 && !IsInt(row.param))
+                    Fail("RewardVideoShowInfo row " + row.key + ": param \"" + row.param + "\" is not a whole number");
+            }
             var iapIds = new HashSet<string>(StringComparer.Ordinal);
             foreach (StoreTemplate row in Rows("Store"))
             {

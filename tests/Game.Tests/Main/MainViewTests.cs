@@ -23,8 +23,9 @@ public class MainViewTests
     [InlineData(1, true, false, true, "profit")]
     [InlineData(2, false, false, false, "profit")]
     [InlineData(2, true, false, false, "bonus,profit")]
-    [InlineData(4, true, false, false, "bonus,profit,signIn,tarot")]
-    [InlineData(5, true, false, false, "bonus,profit,ability,signIn,tarot")]
+    // the bonus bank's button from level id 4 on
+    [InlineData(4, true, false, false, "bonus,profit,signIn,tarot,bank")]
+    [InlineData(5, true, false, false, "bonus,profit,ability,signIn,tarot,bank")]
     [InlineData(5, true, true, true, "")]
     public void TheSideButtonsFollowTheUnlocksTheGuideAndHiddenAll(int level, bool guideDone, bool hideAll, bool boost, string expected)
     {

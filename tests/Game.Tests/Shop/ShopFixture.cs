@@ -118,7 +118,6 @@ internal sealed class ShopFixture : IDisposable
         ShopEquipment.TotalAttribute = id => Attributes.GetValueOrDefault(id);
         ShopEquipment.CraftLevel = () => CraftLevel;
         ShopRewards.GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
-        ShopRewards.OpenQuickShop = kind => Log.Add("quick shop " + kind);
         CoinVideoOffer.Reset();
         LevelEconomy.ClearCache();
         for (var i = 1; i <= pieces; i++)
@@ -163,6 +162,11 @@ internal sealed class ShopFixture : IDisposable
 
     private void RegisterSystems()
     {
+        IdleGarrow.UI.ViewOpeners.Of(C).Register(SceneBounsUpgradeSystem.QuickShopView, kind =>
+        {
+            Log.Add("quick shop " + kind);
+            return true;
+        });
         C.RegisterSystem(Scene = new SceneSystem());
         C.RegisterSystem(Furniture = new FurnitureSystem { Registry = Registry });
         C.RegisterSystem(Character = new CharacterSystem { Floor = Floor });

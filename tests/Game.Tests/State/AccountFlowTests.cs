@@ -31,7 +31,6 @@ public sealed class AccountFlowTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        SaveDataSystem.AccountHost = null;
         await server.DisposeAsync();
         h.Dispose();
     }
@@ -84,7 +83,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         File.WriteAllBytes(guest + "/s_blob_data.dat", SaveDataModelTests.BlobBytes("guest progress"));
         save.LoginSuccess(LoginState.Google, "g-1");
         var host = new FakeHost(bindOk: true);
-        SaveDataSystem.AccountHost = host;
+        h.Container.ReplaceUtility<IAccountFlowHost>(host);
         server.Answer = (ctx, _) => server.Reply(ctx, "{\"code\":\"4\"}");
 
         Run(save.InitServerRecord());
@@ -104,7 +103,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Directory.CreateDirectory(guest);
         File.WriteAllBytes(guest + "/s_blob_data.dat", SaveDataModelTests.BlobBytes("guest progress"));
         save.LoginSuccess(LoginState.Apple, "a-1");
-        SaveDataSystem.AccountHost = new FakeHost(bindOk: false);
+        h.Container.ReplaceUtility<IAccountFlowHost>(new FakeHost(bindOk: false));
         server.Answer = (ctx, _) => server.Reply(ctx, "{\"code\":\"4\"}");
 
         Run(save.InitServerRecord());
@@ -125,7 +124,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         user.Change("progress");
         h.Frame();
         var host = new FakeHost(bindOk: true);
-        SaveDataSystem.AccountHost = host;
+        h.Container.ReplaceUtility<IAccountFlowHost>(host);
         if (!serverUp)
         {
             server.Answer = (ctx, _) =>

@@ -114,7 +114,6 @@ public sealed class VideoTests
     [InlineData("13")]
     [InlineData("99")]
     [InlineData("100")]
-    [InlineData("10")]
     public void A_placement_of_a_feature_not_in_this_build_logs_one_line(string id)
     {
         using var f = new StoreFixture(videos: true);

@@ -176,6 +176,8 @@ public class ContentCheckTests
         ["supply text on the weaker-gear confirm"] = () => BattleSupplyEquipmentTemplateByte.Instance!.Tem("2008")!.desc = "389",
         ["a Part-named id holding another text"] = () => IdleEquipmentTemplateByte.Instance!.Tem("1011")!.equipmentName = "134",
         ["a catalogued sprite missing from the atlas"] = () => ImageAtlasTemplateByte.Instance!.Tem("zidan")!.key = "zidan-gone",
+        ["video offer without its row"] = () => RewardVideoShowInfoTemplateByte.Instance!.Tem("5")!.key = "99905",
+        ["video offer with a param that is no number"] = () => RewardVideoShowInfoTemplateByte.Instance!.Tem("2")!.param = "5 min",
     };
 
     // fixtures of the code-text rule: a small source file each
@@ -249,6 +251,8 @@ public class ContentCheckTests
     [InlineData("supply text on the weaker-gear confirm", "BattleSupplyEquipment row 2008 column desc: text id 389 is reserved for equip a weaker piece confirm")]
     [InlineData("a Part-named id holding another text", "IdleEquipment row 1011 column equipmentName: text id 134 is reserved for equipment compare: the profit bonus row")]
     [InlineData("a catalogued sprite missing from the atlas", "ReservedIds row sprite/zidan: sprite zidan (employee out of ammunition) has no ImageAtlas row")]
+    [InlineData("video offer without its row", "RewardVideoShowInfo has no row \"5\" (the rewarded-video offers)")]
+    [InlineData("video offer with a param that is no number", "RewardVideoShowInfo row 2: param \"5 min\" is not a whole number")]
     [InlineData("a MainFormat.Language literal that is missing", "OfflineEarningsView.cs:3: text id 99328 has no Language row")]
     [InlineData("a text id the code spells but the catalogue lacks", "TaskView.cs:2: text id 100 is not catalogued in ReservedIds")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)

@@ -48,6 +48,9 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         // the time refresh system's hook is empty
         ("TimeRefreshSystem", null),
         ("SignInDaySystem", static a => a.GetSystem<Daily.SignInDaySystem>(autoCreate: false)?.AfterSceneInit()),
+        ("TimedGiftPackageSystem", static a => a.GetSystem<Store.TimedGiftPackageSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("PopPackageSystem", static a => a.GetSystem<Store.PopPackageSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("LevelBounsBankSystem", static a => a.GetSystem<Store.LevelBounsBankSystem>(autoCreate: false)?.AfterSceneInit()),
         ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.AfterSceneInit()),
         // after every hook: FurnitureSystem.DoFurnitureAutoUnlock, SignInDaySystem.Refresh when sign-in is
         // unlocked, then 999 path-finding iterations per frame

@@ -3,7 +3,7 @@ using Keelwork;
 
 namespace IdleGarrow.App;
 
-/// <summary>Sent second at a level change (and by the account reset): twenty-two systems drop what they hold in memory for the old level.</summary>
+/// <summary>Sent second at a level change (and by the account reset): twenty-four systems drop what they hold in memory for the old level.</summary>
 public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
 {
     /// <summary>The ClearDataAfterChangeLevel calls, in order, the save system first (it stops its upload task).</summary>
@@ -28,6 +28,8 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("ZombieDropSystem", static a => a.GetSystem<Shop.ZombieDropSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("OpenBoxSystem", static a => a.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("SignInDaySystem", static a => a.GetSystem<Daily.SignInDaySystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("TimedGiftPackageSystem", static a => a.GetSystem<Store.TimedGiftPackageSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("LevelBounsBankSystem", static a => a.GetSystem<Store.LevelBounsBankSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()));
 

@@ -77,6 +77,11 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
             c.RegisterSystem(new Daily.SignInDaySystem());
             Daily.TarotGame.InstallMark(c);
         }),
+        // the store's offers after the daily features: the timed packs follow the battle, hammer and shop levels,
+        // the pop-ups read them at game start, the bonus bank fills as level bonuses are bought
+        ("TimedGiftPackageSystem", static c => c.RegisterSystem(new Store.TimedGiftPackageSystem())),
+        ("PopPackageSystem", static c => c.RegisterSystem(new Store.PopPackageSystem())),
+        ("LevelBounsBankSystem", static c => c.RegisterSystem(new Store.LevelBounsBankSystem())),
         ("DurationRewardSystem", static c => c.RegisterSystem(new Daily.DurationRewardSystem())),
         // the tutorial after every system a guide step watches
         ("AfterLoadGuideSystem", static c => c.RegisterSystem(new Progress.AfterLoadGuideSystem())),
@@ -141,6 +146,9 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         container.RegisterUtility<Battle.IBattleStageSwitch>(new Battle.BattleStageSwitch(container));
         // the gear views' seams: the property bubble's gear look, the hammer video's skip, the hammer level-up on the stage
         Battle.GearViewServices.Register(container);
+        // the save system's account flows: the waiting view, the sign-out and the guest bind (a test's container may hold its own)
+        if (container.GetUtility<State.IAccountFlowHost>() is null)
+            container.RegisterUtility<State.IAccountFlowHost>(new Main.AccountFlowHost(container));
     }
 
     private static void RegisterModels(IArchitecture container)

@@ -52,8 +52,8 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
     /// <summary>Whether the battle stage is on screen: the scene flow's stage, or shown before any level started (headless runs).</summary>
     public Func<bool> BattleStageShown { get; set; } = static () => Shop.GameSceneController.currentStage is Shop.StageType.None or Shop.StageType.Battle;
 
-    /// <summary>The gear pack the store offers after a defeat ("" for none; the store answers when it lands).</summary>
-    public Func<string> GearPackId { get; set; } = static () => string.Empty;
+    /// <summary>The gear pack offered after a defeat ("" for none): the store's answer unless a test puts its own here.</summary>
+    public Func<string> GearPackId { get; set; } = null!;
 
     /// <summary>Unscaled seconds of the last frame, for the in-battle time.</summary>
     public Func<float> UnscaledDeltaTime { get; set; } = static () => (float)EngineTime.UnscaledDeltaTime;
@@ -71,6 +71,7 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
         battleModel = GetModel<BattleModel>();
         autoLootSelectModel = GetModel<AutoLootSelectModel>();
         Routines ??= new HostLoopRoutineHost(GetSystem<HostLoopSystem>());
+        GearPackId ??= () => GetSystem<Store.ShopSystem>(autoCreate: false)?.GetGearPackId() ?? string.Empty;
         // the game's container holds the battle stage; a container without one fights headless
         Presentation ??= GetUtility<IBattlePresentation>() ?? new HeadlessBattlePresentation(Routines);
         (Presentation as BattleStagePresentation)?.Bind(this, Routines);

@@ -111,6 +111,8 @@ public sealed class AccountView : AbstractBasePanel
         LoginState.Apple => "icon_02",
         LoginState.Google => "icon_01",
         LoginState.Facebook => "icon_03",
+        // the desktop's local account on the game services
+        LoginState.Local => "key",
         _ => null,
     };
 
@@ -120,7 +122,11 @@ public sealed class AccountView : AbstractBasePanel
             return;
         created = true;
         closeBtn?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<AccountView>());
-        linkBtn?.OnClick.AddListener(() => OpenOrBubble("SelectBindView", linkBtn));
+        linkBtn?.OnClick.AddListener(() =>
+        {
+            AccountTemplates.EnsureRegistered();
+            GetSystem<UISystem>(autoCreate: false)?.OpenPanel<SelectBindView>();
+        });
         linkedBtn?.OnClick.AddListener(() => MessageBox.Create(GameUtils.GetText("323", "Already linked")));
         editNameBtn?.OnClick.AddListener(() =>
         {
@@ -143,6 +149,7 @@ public sealed class AccountView : AbstractBasePanel
         });
         headItem?.clickBg?.OnClick.AddListener(() => OpenOrBubble("ChangeActorView", headItem));
         Listen<PlayerNameChangeEvent>(_ => ShowName());
+        Listen<AccountLinkedEvent>(_ => RefreshBindFlag());
         Listen<RefreshLanguageEvent>(_ =>
         {
             LanguageCaption.RefreshAll(GameObject);

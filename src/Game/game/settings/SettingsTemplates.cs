@@ -39,6 +39,8 @@ public static class SettingsTemplates
         }
         // the head's menu opens the mail box
         MailTemplates.EnsureRegistered();
+        // the account view's link button opens the save-choice views
+        AccountTemplates.EnsureRegistered();
     }
 
     private static Vector2 V(float x, float y) => new(x, y);

@@ -21,6 +21,9 @@ public sealed class SceneBounsUpgradeSystem : AbstractSystem
     private SceneSystem Scene => scene ??= GetSystem<SceneSystem>();
     private UserDataSystem User => userData ??= GetSystem<UserDataSystem>();
 
+    /// <summary>The panel that sells diamonds when a bonus costs more than the player holds.</summary>
+    public const string QuickShopView = "ShopQuickView";
+
     protected override void OnInit() => sceneModel = GetModel<SceneModel>();
 
     protected override void OnReset() => sceneModel = null;
@@ -88,7 +91,8 @@ public sealed class SceneBounsUpgradeSystem : AbstractSystem
         var price = row.diamondPrice;
         if (!User.CheckDiamond(price))
         {
-            ShopRewards.OpenQuickShop(ResourcesType.Diamond);
+            // the store's quick shop for diamonds, opened by name (the store registers its opener)
+            UI.ViewOpeners.Of(GetArchitecture()).Open(QuickShopView, ResourcesType.Diamond);
             return false;
         }
         User.ChangeDiamond(-price, true);
@@ -128,6 +132,7 @@ public sealed class SceneBounsUpgradeSystem : AbstractSystem
         Scene.RebuildBoughtCache();
         DoBouns(row);
         SendEvent(new SceneUpgradeTrackEvent(1, row.key, buyType));
+        SendEvent(new LevelBonusBoughtEvent(row.key, buyType));
     }
 
     /// <summary>The immediate effect of a bought bonus.</summary>

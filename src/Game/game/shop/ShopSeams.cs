@@ -90,14 +90,9 @@ public static class ShopRewards
     /// <summary>Grants a reward item for a piece's new star (item, furniture id).</summary>
     public static Action<RewardItem, string> GrantStarReward { get; set; } = DefaultStarReward;
 
-    /// <summary>Opens the quick shop of a resource (the diamond shop when a bonus costs more diamonds than owned).</summary>
-    public static Action<ResourcesType> OpenQuickShop { get; set; } = static kind =>
-        TaggedLog.Info(nameof(ShopRewards), "quick shop for " + kind + " (the store view is not in this build)");
-
     public static void Reset()
     {
         GrantStarReward = DefaultStarReward;
-        OpenQuickShop = static kind => TaggedLog.Info(nameof(ShopRewards), "quick shop for " + kind + " (the store view is not in this build)");
     }
 
     private static void DefaultStarReward(RewardItem item, string furnitureId) =>

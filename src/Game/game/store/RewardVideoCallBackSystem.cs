@@ -225,8 +225,14 @@ public sealed class DoubleOfflineCallBack : IRvCallBack
 /// <summary>"10": spins the lucky wheel when its panel is open.</summary>
 public sealed class LuckyWheelRVCallBack : IRvCallBack
 {
-    public void RewardedVideoSucceed(IArchitecture a, string source) =>
-        TaggedLog.Info(nameof(LuckyWheelRVCallBack), "the lucky wheel is not in this build");
+    public void RewardedVideoSucceed(IArchitecture a, string source)
+    {
+        // a video that ends with the wheel closed spends and grants nothing
+        if (a.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<LuckyWheelView>() is { } wheel)
+            wheel.LuckyWheelRvCallBack(2);
+        else
+            TaggedLog.Warning(nameof(LuckyWheelRVCallBack), "the lucky wheel closed before its video ended; no spin");
+    }
 }
 
 /// <summary>"11": the video box, only while it may be opened (a second video must not open a second box).</summary>

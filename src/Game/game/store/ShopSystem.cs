@@ -29,6 +29,7 @@ public sealed class ShopSystem : AbstractSystem
     private UserDataModel? userDataModel;
     private IdleEquipmentModel? idleEquipmentModel;
     private IUnRegister? purchaseHandler;
+    private int packPanelTurn;
 
     /// <summary>The box table's row of a box id; by default the loaded table.</summary>
     public Func<string, IdleEquipentChestSkinTemplate?> BoxRow { get; set; } = static id => IdleEquipentChestSkinTemplateByte.Instance?.Tem(id);
@@ -44,6 +45,7 @@ public sealed class ShopSystem : AbstractSystem
         RefreshPlaces.Of(GetArchitecture()).ShopViewRefreshResourcesPage.Call = () =>
             GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<ShopView>()?.RefreshResourcesPage();
         purchaseHandler = RegisterEvent<PurchaseFinishEvent>(OnPurchaseFinished);
+        StoreOpeners.Register(GetArchitecture());
         if (GetSystem<RedMarkSystem>(autoCreate: false) is { } marks)
         {
             marks.SetCheck(MarkType.ShopFreeDiamond, CheckHasFreeDiamond);
@@ -68,6 +70,8 @@ public sealed class ShopSystem : AbstractSystem
         RedMarkSystem.TriggerType(MarkType.ShopRvPower);
         // developer key P buys the small diamond pack through the store's purchase front
         GetSystem<DebugInputSystem>(autoCreate: false)?.Bind(Garrow.Engine.Input.Key.P, () => StartPurchase(StoreServices.DeveloperSku, EIAPFrom.ShopRes));
+        // developer key K opens the pack panels in turn (nothing in play opens most of them)
+        GetSystem<DebugInputSystem>(autoCreate: false)?.Bind(Garrow.Engine.Input.Key.K, () => StoreOpeners.OpenPackPanel(GetArchitecture(), packPanelTurn++));
     }
 
     private UserDataModel? User => userDataModel ??= GetModel<UserDataModel>();
@@ -299,9 +303,9 @@ public sealed class ShopSystem : AbstractSystem
         return [price, info.currency, price, sku, sku];
     }
 
-    // ---- pack getters: no pack is offered through them
+    // ---- pack getters: the starter packs while one is on offer; no other pack is offered through them
 
-    public bool GetStarterPackShow() => false;
+    public bool GetStarterPackShow() => GetSystem<TimedGiftPackageSystem>(autoCreate: false)?.AnyStarterOnOffer() == true;
 
     public string GetGearPackId() => string.Empty;
 

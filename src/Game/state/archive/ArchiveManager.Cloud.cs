@@ -74,6 +74,25 @@ public partial class ArchiveManager
     }
 
     /// <summary>
+    /// Uploads a given archive text as it stands (a cloud save just taken goes back unchanged, so the server sees
+    /// the progress it holds and keeps its time); otherwise as <see cref="UploadData"/>.
+    /// </summary>
+    public void UploadArchiveText(string userId, string channel, string? deviceId, LoginState loginState, string progress, int timeout, int retryMax,
+        float retryInterval, Action<ArchiveResponseCode, string, ArchiveData?>? onFinished)
+    {
+        var url = GetActiveUrls().uploadUrl;
+        void Done(ArchiveResponseCode code, string message, ArchiveData? archive)
+        {
+            if (code == ArchiveResponseCode.Succeed)
+                Log("上传后台成功");
+            SafeInvoke(onFinished, code, message, archive);
+        }
+        if (!TryBuildRequest(url, userId, channel, deviceId, loginState, progress, Done, out var body))
+            return;
+        StartRoutine(Post(url, body!, Done, timeout, retryMax, 0, retryInterval, false));
+    }
+
+    /// <summary>
     /// The request body: the compact JSON of the request, enciphered, as the UTF-8 bytes of the Base64 text. Only
     /// sizes are logged: the body holds the player's ids and whole archive.
     /// </summary>
@@ -305,7 +324,7 @@ public partial class ArchiveManager
         loop.StartRoutine(routine);
     }
 
-    private static IArchiveCipher ActiveCipher() => Cipher ?? ArchiveSettingCipher.From(ArchiveDataSetting.Instance);
+    internal static IArchiveCipher ActiveCipher() => Cipher ?? ArchiveSettingCipher.From(ArchiveDataSetting.Instance);
 
     private void SafeInvoke(Action<ArchiveResponseCode, string, ArchiveData?>? callback, ArchiveResponseCode code, string message, ArchiveData? archive)
     {

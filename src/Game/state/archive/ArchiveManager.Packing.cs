@@ -24,6 +24,11 @@ public partial class ArchiveManager
                     if (bytes is not null)
                         files.Add(new SaveEntry(model.GetFileName(), bytes));
                 }
+                // the checksums of the files travel with them, so a copy damaged on the way is refused on arrival
+                var sums = new Dictionary<string, ulong>(StringComparer.Ordinal);
+                foreach (var file in files)
+                    sums[file.FileName] = SaveChecksums.Of(file.Bytes);
+                files.Add(new SaveEntry(SaveChecksums.FileName, SaveChecksums.Format(sums)));
                 return Convert.ToBase64String(ArchivePacker.Pack(files));
             case DataType.json:
                 var text = new StringBuilder();
@@ -60,6 +65,8 @@ public partial class ArchiveManager
                 var staged = new List<(IManagedModel model, object record)>(files.Count);
                 foreach (var file in files)
                 {
+                    if (file.FileName == SaveChecksums.FileName)
+                        continue;
                     if (!byName.TryGetValue(file.FileName, out var model))
                     {
                         LogWarning("archive entry matches no model, ignored: " + file.FileName);
@@ -122,7 +129,11 @@ public partial class ArchiveManager
                     return Refuse(error);
                 var root = folder.TrimEnd('/', '\\') + "/";
                 foreach (var file in files)
-                    fileSystem.WriteAllBytes(root + file.FileName, file.Bytes);
+                {
+                    // the checksums travel for the check on arrival; the folder shows the model files only
+                    if (file.FileName != SaveChecksums.FileName)
+                        fileSystem.WriteAllBytes(root + file.FileName, file.Bytes);
+                }
             }
         }
         catch (Exception e)
@@ -158,7 +169,7 @@ public partial class ArchiveManager
             model.Init();
     }
 
-    private static bool TryReadArchive(ArchiveData arch, out List<SaveEntry> files, out string error)
+    internal static bool TryReadArchive(ArchiveData arch, out List<SaveEntry> files, out string error)
     {
         files = new List<SaveEntry>();
         var limits = ArchiveLimits.From(ArchiveDataSetting.Instance);

@@ -9,17 +9,19 @@ namespace IdleGarrow.State;
 /// </summary>
 public static class ArchivePacker
 {
+    /// <summary>The time every entry carries: the same files always pack to the same bytes, so an unchanged save uploads an unchanged text.</summary>
+    public static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     /// <summary>A zip at the highest compression of the given files, in list order.</summary>
     public static byte[] Pack(IReadOnlyList<SaveEntry> files)
     {
         using var output = new MemoryStream();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
         {
-            var now = DateTimeOffset.Now;
             foreach (var file in files)
             {
                 var entry = zip.CreateEntry(file.FileName.Replace('\\', '/'), CompressionLevel.SmallestSize);
-                entry.LastWriteTime = now;
+                entry.LastWriteTime = EntryTime;
                 using var stream = entry.Open();
                 stream.Write(file.Bytes, 0, file.Bytes.Length);
             }

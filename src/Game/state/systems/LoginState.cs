@@ -8,4 +8,6 @@ public enum LoginState
     Apple = 1,
     Google = 2,
     Facebook = 3,
+    /// <summary>The desktop's local account on the game services, standing in for the platform sign-ins.</summary>
+    Local = 4,
 }

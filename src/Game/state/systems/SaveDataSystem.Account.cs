@@ -10,8 +10,14 @@ public partial class SaveDataSystem
     /// <summary>How many times the reset tries its upload before it gives up (it then ends all the same).</summary>
     public const int ResetUploadAttempts = 3;
 
-    /// <summary>The screens and account service the flows talk to; without one they skip the views and report a bind failure.</summary>
-    public static IAccountFlowHost? AccountHost { get; set; }
+    /// <summary>
+    /// The screens and account service the flows talk to: the container's <see cref="IAccountFlowHost"/>; without one
+    /// they skip the views and report a bind failure.
+    /// </summary>
+    private IAccountFlowHost? AccountHost => GetArchitecture()?.GetUtility<IAccountFlowHost>();
+
+    /// <summary>The server record was checked in this run (it is checked once, at start-up).</summary>
+    public bool ServerRecordChecked { get; private set; }
 
     /// <summary>Set when the reset flow is done; the app quits right after.</summary>
     public bool ResetFinished { get; private set; }
@@ -84,6 +90,20 @@ public partial class SaveDataSystem
         archive.DownloadData(userId, Channel, loginType, 15, 0, 0f, (code, _, data) => completed(code, data));
     }
 
+    /// <summary>
+    /// Start-up, once per run, for a login other than the guest: the server record of <see cref="InitServerRecord"/>.
+    /// Nothing for a guest, and nothing the second time.
+    /// </summary>
+    public IEnumerator InitServerRecordOnce()
+    {
+        if (ServerRecordChecked || loginType is LoginState.Guest or LoginState.None || string.IsNullOrEmpty(userId))
+            yield break;
+        ServerRecordChecked = true;
+        var routine = InitServerRecord();
+        while (routine.MoveNext())
+            yield return routine.Current;
+    }
+
     /// <summary>Downloads the server archive and applies it when it is newer (or binds the guest saves to a new platform login).</summary>
     public IEnumerator InitServerRecord()
     {
@@ -110,6 +130,13 @@ public partial class SaveDataSystem
     public IEnumerator OnDownLoadDataSuccessAsync(ArchiveResponseCode result, ArchiveData? data)
     {
         var archive = ArchiveManager.Instance;
+        // a download that makes no sense (too large, undecodable records, checksums that differ) is no cloud save
+        if (result == ArchiveResponseCode.Succeed && data is not null && !CloudSaveCheck.Check(data, out var refused))
+        {
+            LogWarning("Record: 服务器存档无效，保留本地存档: " + refused);
+            yield return null;
+            yield break;
+        }
         if (result == ArchiveResponseCode.Succeed && data is not null && archive is not null)
         {
             var serverTime = long.TryParse(data.update_time, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;

@@ -26,7 +26,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "TalentSystem", "SceneBounsUpgradeSystem", "SaveDataSystem", "AfterLoadGuideSystem", "CharacterSystem", "FloatTipSystem",
         "IdleEnemySystem", "BattleGearSystem", "BattleSystem", "CheckUnlockSystem", "RedPointSystem", "RewardVideoSystem",
         "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem", "ZombieDropSystem", "OpenBoxSystem",
-        "TimeRefreshSystem", "SignInDaySystem", "DurationRewardSystem",
+        "TimeRefreshSystem", "SignInDaySystem", "TimedGiftPackageSystem", "PopPackageSystem", "LevelBounsBankSystem", "DurationRewardSystem",
         "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
         "MailHandleSystem",
     ];
@@ -38,7 +38,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "SaveDataSystem", "FloatTipSystem", "CharacterSystem", "SceneSystem", "FurnitureSystem", "UserDataSystem", "AdditionSystem",
         "TalentSystem", "CheckUnlockSystem", "RedPointSystem", "IdleEnemySystem", "RewardVideoSystem", "AfterLoadGuideSystem",
         "TaskSystem", "IdleEventSystem", "BattleGearSystem", "BattleSystem", "ZombieDropSystem", "OpenBoxSystem", "SignInDaySystem",
-        "DurationRewardSystem",
+        "TimedGiftPackageSystem", "LevelBounsBankSystem", "DurationRewardSystem",
         "MailHandleSystem",
     ];
 

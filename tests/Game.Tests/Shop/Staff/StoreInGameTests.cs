@@ -55,4 +55,60 @@ public sealed class StoreInGameTests : IDisposable
         Assert.True(MainTargets.Open(shop.Container, MainTarget.OtherResources, null));
         Assert.NotEmpty(ui.GetOpenedPanel<OtherResourcesView>()!.Shown);
     }
+
+    [Fact]
+    public void The_offers_open_over_the_shipped_tables()
+    {
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var c = shop.Container;
+        var ui = c.GetSystem<UISystem>();
+        var openers = ViewOpeners.Of(c);
+
+        Assert.True(openers.Open(nameof(ShopQuickView), ResourcesType.Diamond));
+        var quick = ui.GetOpenedPanel<ShopQuickView>()!;
+        Assert.Equal(["7", "8", "9"], quick.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.resId));
+        Shot(shop, "quick-shop-in-game");
+        ui.ClosePanel<ShopQuickView>();
+
+        Assert.True(openers.Open(nameof(ResourcesAccessView), ResourcesType.Diamond));
+        var access = ui.GetOpenedPanel<ResourcesAccessView>()!;
+        Assert.Equal([9, 10], access.Codes);
+        Assert.True(access.quickBuyItem!.GameObject.ActiveSelf);
+        Shot(shop, "item-sources-in-game");
+        ui.ClosePanel<ResourcesAccessView>();
+
+        Assert.True(openers.Open(nameof(LuckyWheelView)));
+        var wheel = ui.GetOpenedPanel<LuckyWheelView>()!;
+        Assert.Equal(8, wheel.RewardShowList.Count);
+        Shot(shop, "lucky-wheel-in-game");
+        ui.ClosePanel<LuckyWheelView>();
+
+        // level 3 starts both starter packs: the gift page lists them, and the diamond pack
+        c.GetSystem<TimedGiftPackageSystem>().OnLevelChange(3);
+        Assert.True(c.GetSystem<ShopSystem>().GetStarterPackShow());
+        Assert.True(ui.OpenPanel<ShopView>(new ShopViewData { page = GiftPackPage.Page }) is { Page: GiftPackPage.Page });
+        var gifts = (GiftPackPage)ui.GetOpenedPanel<ShopView>()!.toggles[(int)GiftPackPage.Page]!.page!;
+        Assert.All(gifts.starterItems, s => Assert.True(s.GameObject.ActiveSelf));
+        Assert.Equal(["21"], gifts.ShownPacks.Select(p => p.packId));
+        Shot(shop, "gift-page-in-game");
+        ui.ClosePanel<ShopView>();
+
+        Assert.True(openers.Open(nameof(PackStarterDetailView)));
+        Assert.Equal(2, ui.GetOpenedPanel<PackStarterDetailView>()!.starter1!.Info!.Rewards.Count(r => r.type < 3000));
+        Shot(shop, "starter-packs-in-game");
+        ui.ClosePanel<PackStarterDetailView>();
+
+        Assert.True(openers.Open(nameof(LevelBounsWithBankView)));
+        Shot(shop, "bonus-bank-in-game");
+        ui.ClosePanel<LevelBounsWithBankView>();
+
+        // the wheel and bank buttons beside the left column; the wheel's button opens it
+        var main = ui.GetOpenedPanel<MainView>()!;
+        main.ShowLuckyWheelButton(true);
+        main.ShowLevelBounsBankButton(true);
+        Shot(shop, "main-offers-in-game");
+        main.luckyWheelButton!.OnClick.Invoke();
+        Assert.NotNull(ui.GetOpenedPanel<LuckyWheelView>());
+    }
 }

@@ -104,7 +104,13 @@ public static class MainScreenTemplates
         view.textTarotCd = Label(tarot.Node, "Cd", "", 18, V(0, 4), V(110, 28), UiLook.Ink);
         view.textTarotCd.GameObject.AddComponent<CommonTextRemainTime>().text = view.textTarotCd;
         MarkBadge(tarot.Node, MarkType.TarotOpen);
-        var bank = SideButton(left, "LevelBonusBank", "box_2", "", V(0, 0));
+        // the store's offers beside the left column (it is full with the five buttons above from level 5 on)
+        b.Child("Left2", out var left2, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide + SideWidth + ColumnGap, ColumnTop).Size(SideWidth, 2 * SideHeight + ColumnGap));
+        left2.GameObject.AddComponent<ColumnStack>().gap = ColumnGap;
+        view.offerColumn = left2.GameObject;
+        var wheel = SideButton(left2, "LuckyWheel", "wheel_coin", Store.StorePageTemplates.WheelTitleId, "Lucky wheel", V(0, 0));
+        view.luckyWheelButton = wheel.Button;
+        var bank = SideButton(left2, "LevelBonusBank", "box_2", Store.StorePageTemplates.BankTitleId, "Bonus bank", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
 

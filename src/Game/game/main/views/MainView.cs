@@ -37,6 +37,7 @@ public sealed class MainView : AbstractBasePanel
     public GameObject? IdleAbilityRedPoint, IdleAbilityYellowPoint;
     public CustomButton? signInButton;
     public CustomButton? tarotButton;
+    public CustomButton? luckyWheelButton;
     public Text? textTarotCd;
     public CustomButton? durationRewardButton;
     public GameObject? durationRewardRedPoint;
@@ -46,6 +47,9 @@ public sealed class MainView : AbstractBasePanel
 
     /// <summary>The two columns of side buttons; they step aside while the furniture card is open.</summary>
     public GameObject? leftColumn, rightColumn;
+
+    /// <summary>The short column of the store's offers beside the left one (wheel, bonus bank).</summary>
+    public GameObject? offerColumn;
 
     private bool isInit;
     private float timer;
@@ -83,6 +87,8 @@ public sealed class MainView : AbstractBasePanel
         boxSaveButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SavedBox, boxSaveButton));
         signInButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.SignIn, signInButton));
         tarotButton?.OnClick.AddListener(OnTarot);
+        luckyWheelButton?.OnClick.AddListener(OnClickLuckyWheel);
+        levelBounsBankButton?.OnClick.AddListener(() => ViewOpeners.Of(GetArchitecture()).Open(LevelBounsWithBankViewName));
         durationRewardButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.DurationReward, durationRewardButton));
         Listen<Daily.DurationRewardStateChangeEvent>(_ => CheckDurationRewardRedPoint());
         headItem?.clickBg?.OnClick.AddListener(() => a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<Settings.SettingPopView>());
@@ -155,6 +161,8 @@ public sealed class MainView : AbstractBasePanel
         ShowIdleAbilityButton(false);
         ShowSignInButton(false);
         ShowTarotButton(false);
+        ShowLuckyWheelButton(false);
+        ShowLevelBounsBankButton(false);
         ShowDurationRewardButton();
         CheckRvBtn();
         CheckIdleEvent();
@@ -182,6 +190,8 @@ public sealed class MainView : AbstractBasePanel
         IdleAbilityButton?.GameObject.SetActive(false);
         signInButton?.GameObject.SetActive(false);
         tarotButton?.GameObject.SetActive(false);
+        luckyWheelButton?.GameObject.SetActive(false);
+        levelBounsBankButton?.GameObject.SetActive(false);
         durationRewardButton?.GameObject.SetActive(false);
         boxSaveButton?.GameObject.SetActive(false);
     }
@@ -223,6 +233,14 @@ public sealed class MainView : AbstractBasePanel
 
     public void ShowTarotButton(bool show) => Apply(tarotButton, show, () => unlock?.CheckTarotUnlock() ?? false);
 
+    /// <summary>The wheel's button shows once the wheel is unlocked (from level 4, or level 3 with its third piece at 30).</summary>
+    public void ShowLuckyWheelButton(bool show) => Apply(luckyWheelButton, show, () => unlock?.LuckyWheelUnlock ?? false);
+
+    /// <summary>Opens the lucky wheel (no test: the button only shows once it is unlocked).</summary>
+    public void OnClickLuckyWheel() => ViewOpeners.Of(GetArchitecture()).Open(LuckyWheelViewName);
+
+    public const string LuckyWheelViewName = "LuckyWheelView";
+
     /// <summary>The online-time button shows by its unlock rule; its red point while a gift is ready.</summary>
     public void ShowDurationRewardButton()
     {
@@ -240,12 +258,10 @@ public sealed class MainView : AbstractBasePanel
             durationRewardRedPoint.SetActive(ready);
     }
 
-    /// <summary>The bank's rule is read, then the button is hidden: the bank is not offered.</summary>
-    public void ShowLevelBounsBankButton(bool show)
-    {
-        _ = unlock?.CheckLevelBounsBank();
-        levelBounsBankButton?.GameObject.SetActive(false);
-    }
+    /// <summary>The bonus bank's button shows once the bank is unlocked (level id 4 on).</summary>
+    public void ShowLevelBounsBankButton(bool show) => Apply(levelBounsBankButton, show, () => unlock?.CheckLevelBounsBank() ?? false);
+
+    public const string LevelBounsWithBankViewName = "LevelBounsWithBankView";
 
     public void ShowBoxSaveButton()
     {
@@ -410,6 +426,7 @@ public sealed class MainView : AbstractBasePanel
             case ESystemType.SignIn: ShowSignInButton(true); break;
             case ESystemType.LevelBounsBank: ShowLevelBounsBankButton(true); break;
             case ESystemType.Tarot: ShowTarotButton(true); break;
+            case ESystemType.LuckyWheel: ShowLuckyWheelButton(true); break;
         }
     }
 
@@ -428,6 +445,7 @@ public sealed class MainView : AbstractBasePanel
             return;
         ColumnsAside = aside;
         leftColumn?.SetActive(!aside);
+        offerColumn?.SetActive(!aside);
         rightColumn?.SetActive(!aside);
     }
 

@@ -17,7 +17,7 @@ namespace IdleGarrow.Store;
 /// the first unbought one (diamonds, or a rewarded video when it has no diamond price). With nothing left to buy it
 /// shows the empty mark instead of the list.
 /// </summary>
-public sealed class LevelBounsView : UiBaseView
+public class LevelBounsView : UiBaseView
 {
     public const string VideoPlacement = "LevelBounsRV";
     public const string BuySound = "SFX_Common_UI_CashClaim_1";
@@ -70,17 +70,19 @@ public sealed class LevelBounsView : UiBaseView
             videoBuy = _ =>
             {
                 GameUtils.ShowRewardedVideo(VideoPlacement);
-                UiAudio.Play(BuySound);
+                UiAudio.Play(PaidSound);
             };
             rowOf = id => scene?.GetBounsRow(id);
             Listen<BounsChangeEvent>(_ => OnBonusChange());
             Listen<CoinChangeEvent>(_ => OnCoinChange());
+            OnCreated();
         }
         offerState = 0;
         JumpIndex = -1;
         scene = GetSystem<SceneSystem>(autoCreate: false);
         upgrades = GetSystem<SceneBounsUpgradeSystem>(autoCreate: false);
         user = GetSystem<UserDataSystem>(autoCreate: false);
+        OnOpening();
         ReadBonuses();
         if (scrollView is not null && !listReady)
         {
@@ -92,7 +94,19 @@ public sealed class LevelBounsView : UiBaseView
             JumpTo(jump.jumpType);
     }
 
-    private void Close() => UISystem.ClosePanel<LevelBounsView>();
+    protected void Close() => UISystem.ClosePanel(GetType());
+
+    /// <summary>The sound of a paid buy.</summary>
+    protected virtual string PaidSound => BuySound;
+
+    /// <summary>Runs once, when the panel is first set up.</summary>
+    protected virtual void OnCreated() { }
+
+    /// <summary>Runs at every opening, before the bonuses are read.</summary>
+    protected virtual void OnOpening() { }
+
+    /// <summary>Runs when a bonus was bought while the panel is shown, before the list is shown again.</summary>
+    protected virtual void OnBonusesChanged() { }
 
     private void ReadBonuses()
     {
@@ -164,7 +178,7 @@ public sealed class LevelBounsView : UiBaseView
     private void Bought(bool ok)
     {
         if (ok)
-            UiAudio.Play(BuySound);
+            UiAudio.Play(PaidSound);
     }
 
     private void OnBonusChange()
@@ -172,6 +186,7 @@ public sealed class LevelBounsView : UiBaseView
         if (!GameObject.ActiveSelf)
             return;
         ReadBonuses();
+        OnBonusesChanged();
         ShowAll();
     }
 

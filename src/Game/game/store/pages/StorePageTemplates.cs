@@ -15,9 +15,13 @@ public static class StorePageTemplates
     // this feature's captions
     public const string BonusTitleId = "51000", BonusEmptyId = "51001", BonusOfferId = "51002",
         BoxTabId = "51003", ResourcesTabId = "51004", FreeBoxId = "51005", FreeDiamondsId = "51006", FreeHammersId = "51007",
-        VideoBoxId = "51008", BuyId = "51009", OtherTitleId = "51011";
+        VideoBoxId = "51008", BuyId = "51009", OtherTitleId = "51011", QuickTitleId = "51012", SourcesTitleId = "51013",
+        QuickBuyId = "51014", GoId = "51015", WheelTitleId = "51016", WheelFreeId = "51017", WheelVideoId = "51018",
+        WheelTurningId = "51019", WheelNextId = "51020", BankTitleId = "51024", BankBuyId = "51025", GiftTabId = "51026",
+        PackBuyId = "51027", PackDetailId = "51028", StarterTitleId = "51029", BoughtId = "51030", PackEndsId = "51031";
 
-    public const int OtherSlots = 16;
+    public const int OtherSlots = 16, QuickSlots = 3, AccessRows = 6, WheelSlots = 8, GiftPackCells = 2, PackIcons = 4;
+    public const float StarterCellHeight = 330;
 
     /// <summary>The boxes the box page sells, and the store items of the resources page's four groups.</summary>
     public static readonly string[] Boxes = ["1", "2", "3"];
@@ -30,6 +34,17 @@ public static class StorePageTemplates
         (UISystem.PanelPath(nameof(LevelBounsView)), BuildLevelBounsView),
         (UISystem.PanelPath(nameof(ShopView)), BuildShopView),
         (UISystem.PanelPath(nameof(OtherResourcesView)), BuildOtherResourcesView),
+        (UISystem.PanelPath(nameof(ShopQuickView)), BuildShopQuickView),
+        (UISystem.PanelPath(nameof(ResourcesAccessView)), BuildResourcesAccessView),
+        (UISystem.PanelPath(nameof(LuckyWheelView)), BuildLuckyWheelView),
+        (UISystem.PanelPath(nameof(LevelBounsWithBankView)), BuildLevelBounsWithBankView),
+        (UISystem.PanelPath(nameof(PackStarterDetailView)), BuildPackStarterDetailView),
+        (UISystem.PanelPath(nameof(ShopPackDetailView)), BuildShopPackDetailView),
+        (UISystem.PanelPath(nameof(PackArenaDetailView)), b => BuildPackPanel<PackArenaDetailView>(b)),
+        (UISystem.PanelPath(nameof(PackPetDetailView)), b => BuildPackPanel<PackPetDetailView>(b)),
+        (UISystem.PanelPath(nameof(PackVehicleDetailView)), b => BuildPackPanel<PackVehicleDetailView>(b)),
+        (UISystem.PanelPath(nameof(PackGearDetailView)), b => BuildPackPanel<PackGearDetailView>(b)),
+        (UISystem.PanelPath(nameof(PackHammerLevelDetailView)), b => BuildPackPanel<PackHammerLevelDetailView>(b)),
     ];
 
     public static void EnsureRegistered()
@@ -45,33 +60,71 @@ public static class StorePageTemplates
 
     // ---- level bonuses
 
-    private static void BuildLevelBounsView(UiBuilder b)
+    private static void BuildLevelBounsView(UiBuilder b) => BuildBonusPanel<LevelBounsView>(b, 0, null);
+
+    private static void BuildLevelBounsWithBankView(UiBuilder b) => BuildBonusPanel<LevelBounsWithBankView>(b, 330, (panel, view) =>
+    {
+        // the bank between the title and the offer: the piggy, the diamonds saved, the bar or the countdown, the buy buttons
+        panel.Child("Bank", out var bank, k => k.Size(920, 310).Pos(0, 620).Image(UiLook.PanelSprite, new Color(0.98f, 0.9f, 0.7f, 1)));
+        Caption(Label(bank, "Title", "", 38, V(-180, 115), V(520, 56), UiLook.Ink), BankTitleId, "Bonus bank");
+        Icon(bank, "Piggy", "item_diamond", 130, V(-350, 0));
+        view.diamondCountText = Label(bank, "Diamonds", "0", 48, V(-180, 30), V(300, 70), UiLook.Ink);
+        bank.Child("Progress", out var progress, p => p.Size(520, 48).Pos(-40, -50).Image(UiLook.ButtonSprite, UiLook.Muted, raycastTarget: false));
+        view.progressGo = progress.GameObject;
+        progress.Child("Fill", out var fillNode, f => f.Stretch(4, 4, 4, 4));
+        var fill = fillNode.GameObject.AddComponent<Image>();
+        fill.Sprite = UiLook.ButtonSprite;
+        fill.Color = UiLook.Gold;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        view.bar = fill;
+        view.barSkin = Slot(progress, "Skin", 40, V(280, 0));
+        bank.Child("Countdown", out var cd, c => c.Size(520, 60).Pos(-40, -50).Active(false));
+        view.countdownGo = cd.GameObject;
+        view.countdownText = Label(cd, "Text", "", 32, V(0, 0), V(520, 56), UiLook.Ink);
+        bank.Child("Tip", out var tip, t => t.Size(620, 50).Pos(-40, -115));
+        view.tipGo = tip.GameObject;
+        view.tipText = Label(tip, "Text", "", 28, V(0, 0), V(620, 48), UiLook.Ink, bold: false);
+        view.buyButton1 = TextButton(bank, "Buy", BankBuyId, "Buy", V(330, 20), V(220, 90), UiLook.Gold, 34);
+        bank.Child("Reward", out var reward, r => r.Size(220, 50).Pos(330, -60));
+        view.rewardCountText = Label(reward, "Text", "", 30, V(0, 0), V(220, 48), UiLook.Ink);
+        // a tap on the piggy buys too, while the buy button shows
+        bank.Child("PiggyTap", out var tap, t => t.Size(150, 150).Pos(-350, 0));
+        view.buyButton2 = AddButton(tap);
+    });
+
+    private static T BuildBonusPanel<T>(UiBuilder b, float bankHeight, Action<UiBuilder, T>? extra) where T : LevelBounsView, new()
     {
         b.Stretch().Canvas(0).Image(null, Dim);
-        var view = b.GameObject.AddComponent<LevelBounsView>();
+        var view = b.GameObject.AddComponent<T>();
         view.hideOnClose = true;
         // a tap beside the panel closes it
         view.closeArea = AddButton(b);
         view.closeArea.needClickAudio = false;
-        b.Child("Panel", out var panel, p => p.Size(980, 1500).Panel());
-        Caption(Label(panel, "Title", "", 56, V(0, 680), V(760, 80), UiLook.Ink), BonusTitleId, "Level bonuses");
-        view.closeButton = TextButton(panel, "Close", "✕", V(430, 680), V(90, 90), UiLook.Danger, out _, 48);
+        b.Child("Panel", out var panel, p => p.Size(980, 1500 + bankHeight).Panel());
+        var top = 680 + bankHeight / 2;
+        Caption(Label(panel, "Title", "", 56, V(0, top), V(760, 80), UiLook.Ink), BonusTitleId, "Level bonuses");
+        view.closeButton = TextButton(panel, "Close", "✕", V(430, top), V(90, 90), UiLook.Danger, out _, 48);
 
-        panel.Child("Offer", out var offer, o => o.Pos(0, 500));
+        panel.Child("Offer", out var offer, o => o.Pos(0, 500 - bankHeight / 2));
         view.immediatelyItem = ViewWidgets.LevelBonusCellOn(offer, BonusCell);
         offer.Child("Tag", t => t.Size(260, 44).Pos(-BonusCell.X / 2 + 150, BonusCell.Y / 2 + 4).Image(UiLook.ButtonSprite, UiLook.Gold, raycastTarget: false));
         Caption(Label(offer, "TagText", "", 28, V(-BonusCell.X / 2 + 150, BonusCell.Y / 2 + 4), V(250, 40), UiLook.Ink), BonusOfferId, "Instant offer");
 
         const float listHeight = 1040;
-        panel.Child("List", out var list, l => l.Size(BonusCell.X + 20, listHeight).Pos(0, -170).ScrollView(out _));
+        var listY = -170 - bankHeight / 2;
+        panel.Child("List", out var list, l => l.Size(BonusCell.X + 20, listHeight).Pos(0, listY).ScrollView(out _));
         view.scrollView = ViewWidgets.ListOn<LevelBounsScrollView, LevelBounsItem>(list, BonusCell,
             cell => ViewWidgets.LevelBonusCellOn(cell, BonusCell), V(0, 12));
         view.scrollView.paddingLeft = 10;
         view.scrollView.paddingTop = 10;
 
-        panel.Child("Empty", out var empty, e => e.Size(800, 200).Pos(0, -170).Active(false));
+        panel.Child("Empty", out var empty, e => e.Size(800, 200).Pos(0, listY).Active(false));
         Caption(Label(empty, "Text", "", 40, V(0, 0), V(780, 180), UiLook.Ink, bold: false), BonusEmptyId, "Every bonus of this level is bought");
         view.emptyMark = empty.GameObject;
+        extra?.Invoke(panel, view);
+        return view;
     }
 
     // ---- store
@@ -85,10 +138,31 @@ public static class StorePageTemplates
         var view = b.GameObject.AddComponent<ShopView>();
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Stretch(20, 270, 20, 160).Panel());
-        var box = Tab(panel, "BoxTab", BoxTabId, "Boxes", -220);
-        var res = Tab(panel, "ResourcesTab", ResourcesTabId, "Resources", 220);
+        var gift = Tab(panel, "GiftTab", GiftTabId, "Packs", -330);
+        var box = Tab(panel, "BoxTab", BoxTabId, "Boxes", 0);
+        var res = Tab(panel, "ResourcesTab", ResourcesTabId, "Resources", 330);
+        view.toggles[(int)GiftPackPage.Page] = gift;
         view.toggles[(int)EShopPage.Box] = box;
         view.toggles[(int)EShopPage.Resources] = res;
+
+        panel.Child("GiftPage", out var giftPage, p => p.Stretch(10, 10, 10, 150).Active(false));
+        var gifts = giftPage.GameObject.AddComponent<GiftPackPage>();
+        gift.page = gifts;
+        for (var i = 0; i < 2; i++)
+        {
+            giftPage.Child("Starter" + i, out var cell, c => c.Size(990, StarterCellHeight).Image(UiLook.PanelSprite, new Color(0.98f, 0.88f, 0.62f, 1)).Active(false));
+            gifts.starterItems.Add(StarterCell(cell));
+        }
+        // the places of the VIP and subscription cells, filled by their feature (hidden while empty)
+        giftPage.Child("VipSlot", out var vip, c => c.Size(990, 280).Active(false));
+        gifts.vipSlot = vip.GameObject;
+        giftPage.Child("SubscribeSlot", out var sub, c => c.Size(990, 280).Active(false));
+        gifts.subscribeSlot = sub.GameObject;
+        for (var i = 0; i < GiftPackCells; i++)
+        {
+            giftPage.Child("Pack" + i, out var cell, c => c.Size(990, 260).Image(UiLook.PanelSprite, cellColor).Active(false));
+            gifts.packItems.Add(PackCell(cell));
+        }
 
         panel.Child("BoxPage", out var boxPage, p => p.Stretch(10, 10, 10, 150).Active(false));
         var boxes = boxPage.GameObject.AddComponent<BoxPage>();
@@ -163,15 +237,15 @@ public static class StorePageTemplates
 
     private static ShopToggle Tab(UiBuilder panel, string name, string captionId, string fallback, float x)
     {
-        panel.Child(name, out var node, n => n.Size(400, 110).Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pos(x, -75).Image(UiLook.ButtonSprite, UiLook.Muted));
+        panel.Child(name, out var node, n => n.Size(310, 110).Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pos(x, -75).Image(UiLook.ButtonSprite, UiLook.Muted));
         var toggle = node.GameObject.AddComponent<ShopToggle>();
         toggle.unlockLevel = 1;
         node.Child("Select", out var sel, s => s.Stretch(4, 4, 4, 4).Image(UiLook.ButtonSprite, UiLook.Sky, raycastTarget: false).Active(false));
         toggle.selectMark = sel.GameObject;
-        Caption(Label(node, "Text", "", 40, V(0, 0), V(380, 100)), captionId, fallback);
+        Caption(Label(node, "Text", "", 40, V(0, 0), V(300, 100)), captionId, fallback);
         toggle.button = AddButton(node, 0.2f);
         toggle.button.needClickAudio = false;
-        node.Child("Lock", out var lk, l => l.Size(60, 60).Pos(170, 30).Badge("\u26BF", UiLook.Danger, 36).Active(false));
+        node.Child("Lock", out var lk, l => l.Size(60, 60).Pos(130, 30).Badge("\u26BF", UiLook.Danger, 36).Active(false));
         toggle.trsLock = lk.GameObject;
         return toggle;
     }
@@ -214,5 +288,260 @@ public static class StorePageTemplates
             node.GameObject.SetActive(false);
             view.resourcesItemOthers.Add(counter);
         }
+    }
+
+    // ---- quick shop and item sources
+
+    private static void BuildShopQuickView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<ShopQuickView>();
+        view.hideOnClose = true;
+        view.closeArea = AddButton(b);
+        view.closeArea.needClickAudio = false;
+        b.Child("Panel", out var panel, p => p.Size(1040, 900).Panel());
+        Caption(Label(panel, "Title", "", 52, V(0, 390), V(760, 80), UiLook.Ink), QuickTitleId, "Quick shop");
+        view.closeButton = TextButton(panel, "Close", "\u2715", V(460, 390), V(80, 80), UiLook.Danger, out _, 44);
+        foreach (var (line, y, list) in new[] { (1, 170f, view.shopResItems1), (2, -200f, view.shopResItems2) })
+        {
+            for (var i = 0; i < QuickSlots; i++)
+            {
+                var x = (i - 1) * 330f;
+                panel.Child("Line" + line + "Item" + i, out var cell, c => c.Size(310, 340).Pos(x, y).Image(UiLook.PanelSprite, cellColor));
+                list.Add(ResItem(cell, ""));
+                cell.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    private static void BuildResourcesAccessView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<ResourcesAccessView>();
+        view.hideOnClose = true;
+        view.closeArea = AddButton(b);
+        view.closeArea.needClickAudio = false;
+        const float rowHeight = 120;
+        var height = 560 + AccessRows * (rowHeight + 12);
+        b.Child("Panel", out var panel, p => p.Size(960, height).Panel());
+        view.titleText = Label(panel, "Title", "", 50, V(0, height / 2 - 70), V(720, 80), UiLook.Ink);
+        view.closeBtn = TextButton(panel, "Close", "\u2715", V(420, height / 2 - 70), V(80, 80), UiLook.Danger, out _, 44);
+        panel.Child("Item", out var item, c => c.Size(150, 150).Pos(-330, height / 2 - 220));
+        view.commonItem = ViewWidgets.CommonItemOn(item, 150);
+        view.descText = Label(panel, "Desc", "", 32, V(90, height / 2 - 220), V(620, 160), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        Caption(Label(panel, "SourcesTitle", "", 38, V(0, height / 2 - 350), V(800, 60), UiLook.Ink), SourcesTitleId, "Where to get it");
+        for (var i = 0; i < AccessRows; i++)
+        {
+            var y = height / 2 - 440 - i * (rowHeight + 12);
+            panel.Child("Access" + i, out var node, n => n.Size(880, rowHeight).Pos(0, y).Image(UiLook.PanelSprite, cellColor));
+            var row = node.GameObject.AddComponent<ResourcesAccessItem>();
+            row.descText = Label(node, "Text", "", 32, V(-120, 0), V(600, 100), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
+            row.goToBtn = TextButton(node, "Go", GoId, "Go", V(330, 0), V(200, 84), UiLook.Sky, 34);
+            node.GameObject.SetActive(false);
+            view.resourcesAccessItems.Add(row);
+        }
+        panel.Child("QuickBuy", out var quick, q => q.Size(880, 150).Pos(0, -height / 2 + 100).Image(UiLook.PanelSprite, new Color(0.95f, 0.88f, 0.6f, 1)).Active(false));
+        var helper = quick.GameObject.AddComponent<QuickBuyHelper>();
+        helper.itemBg = Slot(quick, "Bg", 110, V(-360, 0));
+        helper.itemIcon = Slot(quick, "Icon", 96, V(-360, 0));
+        helper.countTxt = Label(quick, "Count", "", 34, V(-180, 0), V(200, 80), UiLook.Ink);
+        Caption(Label(quick, "Text", "", 34, V(40, 0), V(260, 80), UiLook.Ink, bold: false), QuickBuyId, "Buy now");
+        helper.buyBtn = TextButton(quick, "Buy", "", V(320, 0), V(220, 90), UiLook.Gold, out var price, 34);
+        helper.priceTxt = price;
+        view.quickBuyItem = helper;
+    }
+
+    // ---- lucky wheel
+
+    private static void BuildLuckyWheelView(UiBuilder b)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        var view = b.GameObject.AddComponent<LuckyWheelView>();
+        view.hideOnClose = true;
+        b.Child("Panel", out var panel, p => p.Size(1000, 1500).Panel());
+        Caption(Label(panel, "Title", "", 56, V(0, 680), V(760, 80), UiLook.Ink), WheelTitleId, "Lucky wheel");
+        view.closeButton = TextButton(panel, "Close", "\u2715", V(430, 680), V(90, 90), UiLook.Danger, out _, 48);
+        // the lights ring sits behind the wheel and blinks between its two sprites
+        panel.Child("Lights", out var lights, l => l.Size(860, 860).Pos(0, 160));
+        view.lightSp = Slot(lights, "Sprite", 860, V(0, 0));
+        panel.Child("Wheel", out var wheel, w => w.Size(780, 780).Pos(0, 160).Image(UiLook.BadgeSprite, new Color(0.98f, 0.86f, 0.55f, 1)));
+        view.wheel = wheel.GameObject.Transform;
+        wheel.Child("Inner", i => i.Size(220, 220).Image(UiLook.BadgeSprite, new Color(0.85f, 0.35f, 0.25f, 1), raycastTarget: false));
+        var pos = wheel.GameObject.AddComponent<LuckyWheelRewardPos>();
+        for (var i = 0; i < WheelSlots; i++)
+        {
+            wheel.Child("Slot" + i, out var slot);
+            var icon = ViewWidgets.ItemIconOn(slot, 150);
+            icon.clickBg!.GameObject.SetActive(false);
+            pos.RewardList.Add(icon);
+        }
+        view.rewardPos = pos;
+        // the pointer below the wheel: the drawn slot stops straight under the centre
+        panel.Child("Pointer", p => p.Size(80, 80).Pos(0, 160 - 430).Badge("\u25B2", UiLook.Danger, 50));
+        view.countText = Label(panel, "Count", "", 44, V(-300, -330), V(240, 70), UiLook.Ink);
+        panel.Child("Progress", out var progress, p => p.Size(420, 60).Pos(150, -330));
+        view.progressGo = progress.GameObject;
+        progress.Image(UiLook.ButtonSprite, UiLook.Muted, raycastTarget: false);
+        progress.Child("Fill", out var fillNode, f => f.Stretch(4, 4, 4, 4));
+        var fill = fillNode.GameObject.AddComponent<Image>();
+        fill.Sprite = UiLook.ButtonSprite;
+        fill.Color = UiLook.Accent;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        view.progressImage = fill;
+        view.progressText = Label(progress, "Text", "", 34, V(0, 0), V(410, 56));
+        Caption(Label(panel, "Next", "", 26, V(150, -280), V(420, 40), UiLook.Ink, bold: false), WheelNextId, "Next spin in");
+        panel.Child("Start", out var startNode, n => n.Size(460, 140).Pos(0, -520).Image(UiLook.ButtonSprite, UiLook.Gold));
+        view.startButton = AddButton(startNode);
+        startNode.Child("Content", out var content, c => c.Stretch());
+        view.RVGo = content.GameObject;
+        view.RVIconGo = Label(content, "VideoIcon", "\u25B6", 44, V(-150, 0), V(70, 70)).GameObject;
+        view.RVTextGo = Caption(Label(content, "VideoText", "", 42, V(30, 0), V(300, 100)), WheelVideoId, "Spin").GameObject;
+        view.FreeTextGo = Caption(Label(content, "FreeText", "", 42, V(0, 0), V(420, 100)), WheelFreeId, "Free spin").GameObject;
+        startNode.Child("Turning", out var turning, t => t.Stretch().Active(false));
+        view.rotatingTipGo = turning.GameObject;
+        Caption(Label(turning, "Text", "", 40, V(0, 0), V(420, 100)), WheelTurningId, "Spinning...");
+    }
+
+    // ---- packs
+
+    private static List<ItemIcon> Icons(UiBuilder parent, int count, float size, float x0, float y, float step)
+    {
+        var list = new List<ItemIcon>();
+        for (var i = 0; i < count; i++)
+        {
+            var x = x0 + i * step;
+            parent.Child("Item" + i, out var node, n => n.Pos(x, y));
+            var icon = ViewWidgets.ItemIconOn(node, size);
+            icon.clickBg!.GameObject.SetActive(false);
+            node.GameObject.SetActive(false);
+            list.Add(icon);
+        }
+        return list;
+    }
+
+    private static ShopPackStarterItem StarterCell(UiBuilder cell)
+    {
+        var item = cell.GameObject.AddComponent<ShopPackStarterItem>();
+        item.icon = Slot(cell, "Icon", 150, V(-380, 40));
+        item.nameText = Label(cell, "Name", "", 40, V(-60, 120), V(560, 60), UiLook.Ink);
+        item.itemIcons = Icons(cell, 3, 110, -200, -20, 130);
+        cell.Child("Equip", out var equip, e => e.Size(120, 120).Pos(220, -20));
+        item.itemIcon = ViewWidgets.EquipmentIconOn(equip, 120);
+        cell.Child("Ends", out var ends, e => e.Size(300, 50).Pos(-330, -120).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
+        item.remainTime = Label(ends, "Text", "", 30, V(0, 0), V(290, 46));
+        item.buyBtn = TextButton(cell, "Buy", "", V(360, -110), V(240, 84), UiLook.Gold, out var price, 34);
+        item.priceText = price;
+        return item;
+    }
+
+    private static ShopPackItem PackCell(UiBuilder cell)
+    {
+        var item = cell.GameObject.AddComponent<ShopPackItem>();
+        item.icon = Slot(cell, "Icon", 150, V(-380, 0));
+        item.name = Label(cell, "Name", "", 40, V(-40, 60), V(520, 60), UiLook.Ink);
+        cell.Child("Tip", out var tip, t => t.Size(160, 44).Pos(-390, 100).Image(UiLook.ButtonSprite, UiLook.Danger, raycastTarget: false).Active(false));
+        item.tipGo = tip.GameObject;
+        item.tipText = Label(tip, "Text", "", 26, V(0, 0), V(156, 40));
+        item.detailButton = TextButton(cell, "Detail", PackDetailId, "Details", V(-40, -50), V(220, 76), UiLook.Sky, 30);
+        item.buyButton = TextButton(cell, "Buy", "", V(340, -50), V(240, 84), UiLook.Gold, out var price, 34);
+        item.priceText = price;
+        cell.Child("Diamond", out var diamond, d => d.Size(10, 10).Active(false));
+        item.diamondGo = diamond.GameObject;
+        return item;
+    }
+
+    private static void PanelFrame(UiBuilder b, UiBaseView view, float height, out UiBuilder panel, out CustomButton close, out CustomButton area)
+    {
+        b.Stretch().Canvas(0).Image(null, Dim);
+        view.hideOnClose = true;
+        area = AddButton(b);
+        area.needClickAudio = false;
+        b.Child("Panel", out panel, p => p.Size(980, height).Panel());
+        close = TextButton(panel, "Close", "\u2715", V(430, height / 2 - 60), V(80, 80), UiLook.Danger, out _, 44);
+    }
+
+    private static void BuildPackPanel<T>(UiBuilder b) where T : PackDetailViewBase, new()
+    {
+        var view = b.GameObject.AddComponent<T>();
+        PanelFrame(b, view, 1000, out var panel, out var close, out var area);
+        view.closeButton = close;
+        view.closeArea = area;
+        view.titleText = Label(panel, "Title", "", 50, V(0, 440), V(760, 80), UiLook.Ink);
+        view.itemIcons = Icons(panel, PackIcons, 150, -330, 150, 220);
+        switch (view)
+        {
+            case PackVehicleDetailView vehicle:
+                for (var i = 0; i < 3; i++)
+                    vehicle.vehicleIcons.Add(Slot(panel, "Vehicle" + i, 170, V((i - 1) * 260, -110)));
+                break;
+            case PackGearDetailView gear:
+                gear.gearBg = Slot(panel, "GearBg", 200, V(-250, -110));
+                gear.gearIcon = Slot(panel, "Gear", 170, V(-250, -110));
+                gear.gearName = Label(panel, "GearName", "", 38, V(150, -60), V(500, 60), UiLook.Ink);
+                gear.gearLevel = Label(panel, "GearLevel", "", 32, V(150, -120), V(500, 50), UiLook.Ink, bold: false);
+                gear.gearStars = Label(panel, "GearStars", "", 36, V(150, -170), V(500, 50), UiLook.Gold);
+                break;
+            case PackHammerLevelDetailView hammer:
+                hammer.topText = Label(panel, "Top", "", 44, V(0, 330), V(760, 70), UiLook.Ink);
+                hammer.currentText = Label(panel, "Current", "", 34, V(-220, -110), V(400, 60), UiLook.Ink, bold: false);
+                hammer.nextText = Label(panel, "Next", "", 34, V(220, -110), V(400, 60), UiLook.Ink, bold: false);
+                break;
+        }
+        view.buyButton = TextButton(panel, "Buy", "", V(0, -380), V(340, 110), UiLook.Gold, out var price, 40);
+        view.priceText = price;
+    }
+
+    private static void BuildPackStarterDetailView(UiBuilder b)
+    {
+        var view = b.GameObject.AddComponent<PackStarterDetailView>();
+        PanelFrame(b, view, 1200, out var panel, out var close, out var area);
+        view.closeButton = close;
+        view.closeArea = area;
+        Caption(Label(panel, "Title", "", 52, V(0, 540), V(760, 80), UiLook.Ink), StarterTitleId, "Starter packs");
+        panel.Child("Ends", out var ends, e => e.Size(420, 60).Pos(0, 450).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
+        view.countdownText = Label(ends, "Text", "", 34, V(0, 0), V(410, 56));
+        for (var i = 0; i < 2; i++)
+        {
+            var y = 180 - i * 440f;
+            panel.Child("Starter" + i, out var cell, c => c.Size(920, 410).Pos(0, y).Image(UiLook.PanelSprite, new Color(0.98f, 0.88f, 0.62f, 1)));
+            var row = cell.GameObject.AddComponent<StarterPackDetailItem>();
+            row.titleText = Label(cell, "Title", "", 40, V(-150, 160), V(560, 60), UiLook.Ink);
+            row.itemIcons = Icons(cell, 3, 110, -340, 40, 130);
+            cell.Child("Equip", out var equip, e => e.Size(120, 120).Pos(120, 40));
+            row.equipIcon = ViewWidgets.EquipmentIconOn(equip, 120);
+            row.equipName = Label(cell, "EquipName", "", 28, V(300, 70), V(260, 44), UiLook.Ink);
+            row.equipProfit = Label(cell, "EquipProfit", "", 26, V(300, 20), V(260, 44), UiLook.Ink, bold: false);
+            row.fakePriceText = Label(cell, "FakePrice", "", 30, V(-150, -130), V(300, 50), UiLook.Muted, bold: false);
+            row.buyButton = TextButton(cell, "Buy", "", V(280, -130), V(260, 90), UiLook.Gold, out var price, 36);
+            row.priceText = price;
+            cell.Child("Bought", out var bought, m => m.Size(260, 90).Pos(280, -130).Badge("\u2713", UiLook.Accent, 40).Active(false));
+            Caption(Label(bought, "Text", "", 30, V(30, 0), V(200, 80)), BoughtId, "Bought");
+            row.boughtGo = bought.GameObject;
+            if (i == 0)
+                view.starter1 = row;
+            else
+                view.starter2 = row;
+        }
+    }
+
+    private static void BuildShopPackDetailView(UiBuilder b)
+    {
+        var view = b.GameObject.AddComponent<ShopPackDetailView>();
+        PanelFrame(b, view, 900, out var panel, out var close, out var area);
+        view.closeButton = close;
+        view.closeArea = area;
+        view.titleText = Label(panel, "Title", "", 50, V(0, 390), V(760, 80), UiLook.Ink);
+        panel.Child("Tip", out var tip, t => t.Size(700, 120).Pos(0, 250).Active(false));
+        view.tipGo = tip.GameObject;
+        view.tip1Text = Label(tip, "Tip1", "", 34, V(0, 25), V(700, 50), UiLook.Danger);
+        view.tip2Text = Label(tip, "Tip2", "", 30, V(0, -25), V(700, 50), UiLook.Ink, bold: false);
+        view.descText = Label(panel, "Desc", "", 34, V(0, 20), V(820, 300), UiLook.Ink, bold: false);
+        panel.Child("Diamond", out var diamond, d => d.Size(60, 60).Pos(-170, -320).Active(false));
+        Icon(diamond, "Icon", "item_diamond", 56, V(0, 0));
+        view.diamondGo = diamond.GameObject;
+        view.buyButton = TextButton(panel, "Buy", "", V(0, -320), V(300, 100), UiLook.Gold, out var price, 40);
+        view.priceText = price;
     }
 }

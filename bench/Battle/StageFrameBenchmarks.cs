@@ -1,0 +1,119 @@
+using BenchmarkDotNet.Attributes;
+using Garrow.Bench.State;
+using Garrow.Engine.Hosting;
+using IdleGarrow.Battle;
+using IdleGarrow.Battle.Steps;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace Garrow.Bench.Battle;
+
+/// <summary>
+/// The street fight as drawn from the shipped content on a headless host (the renderer off, so the figures are the
+/// CPU's: scene walk, rigs, tweens, HP bars, jump tips, the HUD's layout and draw list): a whole engine frame while
+/// the fight runs on the stage with the HUD open, and loading the stage of a level and unloading it again.
+/// </summary>
+[MemoryDiagnoser]
+public class StageFrameBenchmarks
+{
+    private string folder = "";
+    private HeadlessHost host = null!;
+    private Architecture container = null!;
+    private BattleSystem battle = null!;
+    private BattleStagePresentation stage = null!;
+    private BattleFighter actor = null!;
+    private BattleFighter enemy = null!;
+    private int fights;
+    private int seed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = BenchArchive.NewDataFolder(new ArchiveDataSetting { writeReserveKiB = 0, startupFreeSpaceMiB = 0 });
+        host = new HeadlessHost(1.0 / 60);
+        host.Runtime.Rendering.Renderer = null;
+        GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
+        GameUtils.ClearLoadCache();
+        TableLoader.LoadLaunchTablesNow();
+        TableLoader.LoadLanguageTable();
+        BattleSimulator.LogFinish = false;
+        container = BenchArchive.NewContainer();
+        container.RegisterSystem(new SaveDataSystem());
+        StateModelRegistry.RegisterAll(container);
+        container.RegisterSystem(new ArchiveManager());
+        container.RegisterSystem(new UserDataSystem());
+        container.GetSystem<HostLoopSystem>();
+        var ui = new UISystem();
+        container.RegisterSystem(ui);
+        stage = new BattleStagePresentation();
+        battle = new BattleSystem { Presentation = stage };
+        container.RegisterSystem(battle);
+        container.RegisterEvent<IdleGarrow.App.EndFightEvent>(_ => fights++);
+        if (!stage.LoadStage("street_1"))
+            throw new InvalidOperationException("the street stage does not load from the content build (run the test build first)");
+        stage.Show(true);
+        BattleViewTemplates.EnsureRegistered();
+        if (ui.OpenPanel<BattleView>() is null)
+            throw new InvalidOperationException("the fight's HUD did not open");
+        StartFight();
+        host.RunFrames(120);
+    }
+
+    private static BattleFighter Fighter(BattleSideType side, float hp, float atk)
+    {
+        var data = new PropertyData();
+        data.SetPropertyValue(CharacterProperty.Hp, hp);
+        data.SetPropertyValue(CharacterProperty.Atk, atk);
+        data.SetPropertyValue(CharacterProperty.Critical, 0.2f);
+        data.SetPropertyValue(CharacterProperty.Combo, 0.2f);
+        return new BattleFighter(side, data);
+    }
+
+    // fresh fighters at full health on the stage, and the fight started
+    private void StartFight()
+    {
+        actor = Fighter(BattleSideType.Actor, 1_000_000, 40);
+        enemy = Fighter(BattleSideType.Enemy, 1_000_000, 30);
+        battle.PlaceFighters(actor, enemy);
+        stage.PlaceActor(actor, null);
+        stage.Stage(BattleStageObject.RemoveEnemy);
+        stage.Stage(BattleStageObject.Enemy, enemy);
+        battle.attackController = actor;
+        battle.hitController = enemy;
+        var s = seed++;
+        AttackCmd.NowMilliseconds = () => s;
+        battle.ExecuteCommand(BattleCommandType.Attack, null);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine("// fights ended during the run: " + fights + "; state " + battle.currentBattleState);
+        stage.UnloadStage();
+        BattleSimulator.LogFinish = true;
+        AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
+        host.Dispose();
+        BenchArchive.DeleteDataFolder(folder);
+    }
+
+    /// <summary>One engine frame of a running fight: stage, both fighters, HP bars, tips and the HUD (target under 0.5 ms).</summary>
+    [Benchmark]
+    public void FightFrameWithTheHud()
+    {
+        var before = fights;
+        host.Step();
+        if (fights != before)
+            StartFight(); // a fight ends every few hundred frames; the next starts at once (that frame places two fighters)
+    }
+
+    /// <summary>A level's stage built from its template and destroyed again (target under 150 ms).</summary>
+    [Benchmark]
+    public bool LoadAndUnloadTheStage()
+    {
+        var loaded = stage.LoadStage("street_2");
+        stage.UnloadStage();
+        return loaded;
+    }
+}

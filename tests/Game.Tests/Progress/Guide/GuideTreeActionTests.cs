@@ -141,4 +141,33 @@ public class SceneTreeActionTests
         Assert.Equal(9f, camera.OrthographicSize);
         Assert.False(runner.IsRunning);
     }
+
+    [Fact]
+    public void ACopyWithoutItsSourceEndsAndTheTreeGoesOnAndAFlagGrowsToFullSizeWithoutHoldingTheTree()
+    {
+        using var host = new Garrow.Engine.Hosting.HeadlessHost();
+        SceneTreeActions.Register();
+        var flag = new GameObject("Flag");
+        flag.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        var source = new GameObject("Source");
+        source.Transform.Position = new System.Numerics.Vector3(3, 4, 0);
+        var runner = new GameObject("Scene").AddComponent<TreeRunner>();
+        runner.SetTree(new TreeDocument
+        {
+            Name = "Scene",
+            Steps =
+            [
+                Act("TransformCopy", ("other", "NoSuchObject")),
+                Act("TransformCopy", ("other", "Source"), ("rotation", "false"), ("scale", "false")),
+                Act("FinishFlagShow", ("flagNode", "Flag"), ("changeTime", "0.5"), ("isExecuteFinish", "true")),
+            ],
+        });
+        runner.Play();
+        // every step ended at once: the copy from nothing was skipped, the flag grows by itself
+        Assert.False(runner.IsRunning);
+        Assert.Equal(new System.Numerics.Vector3(3, 4, 0), runner.Transform.Position);
+        Assert.True(flag.Transform.LocalScale.X < 1f);
+        host.RunFrames(40);
+        Assert.Equal(System.Numerics.Vector3.One, flag.Transform.LocalScale);
+    }
 }

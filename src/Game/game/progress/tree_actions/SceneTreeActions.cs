@@ -54,7 +54,8 @@ public static class SceneTreeActions
     [
         "ModePlayNode", "ResultDataNode", "ResultNode", "CameraFOV", "AlphaChange", "TransformScale", "SetObjectLocalPosition",
         "SceneObjectDefaultState", "OrderLayer", "SetChildOrder", "RemoveChildObject", "PlayTargetAnimation", "PlayChildAnimation",
-        "SetAnimationTrigger", "PlayListAnimator", "SetTargetNavmeshEnable", "PlayerSeekTarget",
+        "SetAnimationTrigger", "PlayListAnimator", "SetTargetNavmeshEnable", "PlayerSeekTarget", "TextColorChange",
+        "FinishFlagShow", "FinishFlagHide", "TransformCopy", "PlayAudio",
     ];
 
     private static float Float(TreeContext c, string name, float fallback) =>
@@ -248,6 +249,75 @@ public static class SceneTreeActions
                 agent.Enabled = Bool(c, "enable", true);
         });
         TreeRunner.RegisterAction("PlayerSeekTarget", static c => Seek(c));
+        TreeRunner.RegisterAction("TextColorChange", static c =>
+        {
+            if (Object(c, "textLabel")?.GetComponent<Garrow.Engine.UI.Text>() is not { } label)
+            {
+                Missing(c, "the label " + c.Arg("textLabel"));
+                return null;
+            }
+            var from = label.Color;
+            var v = Vector(c.Arg("targetColor"), Vector3.Zero);
+            var to = new Color(v.X, v.Y, v.Z, 1f);
+            var time = Float(c, "changeTime", 1f);
+            var elapsed = 0f;
+            return Timed(c, "isExecuteFinish", () =>
+            {
+                elapsed += EngineTime.DeltaTime;
+                var t = time <= 0 ? 1f : Math.Clamp(elapsed / time, 0f, 1f);
+                label.Color = new Color(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t, from.B + (to.B - from.B) * t, from.A + (to.A - from.A) * t);
+                return t >= 1f;
+            });
+        });
+        // both grow the flag to its full size (the hide as the show: the scenes fade the flag out themselves)
+        foreach (var flag in new[] { "FinishFlagShow", "FinishFlagHide" })
+        {
+            TreeRunner.RegisterAction(flag, static c =>
+            {
+                if (Object(c, "flagNode") is not { } node)
+                {
+                    Missing(c, "the flag " + c.Arg("flagNode"));
+                    return null;
+                }
+                var from = node.Transform.LocalScale;
+                var time = Float(c, "changeTime", 1f);
+                var elapsed = 0f;
+                return Timed(c, "isExecuteFinish", () =>
+                {
+                    elapsed += EngineTime.DeltaTime;
+                    var t = time <= 0 ? 1f : Math.Clamp(elapsed / time, 0f, 1f);
+                    node.Transform.LocalScale = Vector3.Lerp(from, Vector3.One, t);
+                    return t >= 1f;
+                });
+            });
+        }
+        TreeRunner.RegisterAction("TransformCopy", static c =>
+        {
+            var self = Object(c, "self", agentWhenEmpty: true);
+            if (self is null || Object(c, "other") is not { } other)
+            {
+                // nothing to copy from: the step fails (logged) and the tree goes on
+                Missing(c, "the transform to copy");
+                return;
+            }
+            if (Bool(c, "position", true))
+                self.Transform.Position = other.Transform.Position;
+            if (Bool(c, "rotation", true))
+                self.Transform.Rotation = other.Transform.Rotation;
+            if (Bool(c, "scale", true))
+                self.Transform.LocalScale = other.Transform.LocalScale;
+        });
+        TreeRunner.RegisterAction("PlayAudio", static c =>
+            State.GameUtils.PlayAudio(c.Arg("audioKey"), Object(c, "target", agentWhenEmpty: true)?.Transform));
+    }
+
+    // a change that waits for itself, or, with the flag set, ends its step at once and goes on by itself
+    private static Func<bool>? Timed(TreeContext c, string flag, Func<bool> step)
+    {
+        if (!Bool(c, flag, false))
+            return step;
+        Fader.Run(step);
+        return null;
     }
 
     private static GameObject? FirstChild(GameObject? go) =>

@@ -49,7 +49,7 @@ public class LevelChangeViewBenchmarks
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 2;
         GameSceneController.LevelRow = id => id is >= 1 and <= 3 ? row : null;
         wallet.LevelRow = GameSceneController.LevelRow;
-        UserDataSystem.Features = new Features();
+        UserDataFeaturePlace.Of(container).Features = new Features();
         container.ReplaceUtility<IShopIncome>(new Income());
         LevelChangeViews.UiSource = () => ui;
         LevelChangeTemplates.EnsureRegistered();

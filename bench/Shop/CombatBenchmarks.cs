@@ -63,7 +63,6 @@ public class CombatBenchmarks
     {
         PreloadResourceData.weaponInfoDic.Remove(Weapon);
         IdleEnemyController.Random = null;
-        IdleEnemySystem.instance = null;
         Architecture.CurrentArchitecture = null;
         host.Dispose();
     }

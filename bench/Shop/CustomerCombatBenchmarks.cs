@@ -73,7 +73,6 @@ public class CustomerCombatBenchmarks
         IdleEnemyController.Random = null;
         CustomerController.Random = null;
         CharacterSystem.ResetStatics();
-        IdleEnemySystem.instance = null;
         Architecture.CurrentArchitecture = null;
         host.Dispose();
     }

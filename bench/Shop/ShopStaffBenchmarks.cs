@@ -46,8 +46,6 @@ public class ShopStaffBenchmarks
     public void Cleanup()
     {
         CharacterSystem.ResetStatics();
-        EmployeeController.Environment = null;
-        CarryNpcController.Environment = null;
         host.Dispose();
     }
 

@@ -48,7 +48,7 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
 
     private static UISystem? Ui => Arch.GetSystem<UISystem>(autoCreate: false);
 
-    private static LoadingView? Loading => (GameSceneController.LoadingView as LoadingViewSeat)?.Panel;
+    private static LoadingView? Loading => (SceneViews.Of(Arch).LoadingView as LoadingViewSeat)?.Panel;
 
     // the next-level entry the main view shows now (the plain one, or the gold one once the level is done)
     private static Selectable? NextLevelButton()
@@ -121,11 +121,12 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
         var openingDone = false;
         scene.AddStep("play the opening", () =>
         {
-            LevelChangeViews.InstallOpening();
-            OpeningAnimation.Play(LevelChangeTemplates.OpeningName, () =>
+            LevelChangeViews.InstallOpening(Arch);
+            var views = SceneViews.Of(Arch);
+            views.PlayOpening(LevelChangeTemplates.OpeningName, () =>
             {
                 openingDone = true;
-                OpeningAnimation.Close();
+                views.CloseOpening();
             });
         });
         scene.AddWaitStep("the opening plays", TimeSpan.FromSeconds(2.5));

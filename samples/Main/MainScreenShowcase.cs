@@ -121,8 +121,9 @@ public sealed class MainScreenShowcaseEntry : IGameEntry
         var args = context.Args.ToList();
         var at = args.IndexOf(MainScreenShowcase.ShotsOption);
         var shots = at >= 0 && at + 1 < args.Count ? args[at + 1] : null;
-        LaunchController.GameStartHook = new MainScreenShowcase(
-            args.Contains(MainScreenShowcase.DemoSaveOption), args.Contains(MainScreenShowcase.ScriptOption), shots);
+        // the showcase is the game container's start hook (the shop's start then leaves it in place)
+        GameArchitecture.Interface.RegisterUtility<IGameStartHook>(new MainScreenShowcase(
+            args.Contains(MainScreenShowcase.DemoSaveOption), args.Contains(MainScreenShowcase.ScriptOption), shots));
         new ApplicationSceneEntry().Start(context);
     }
 }

@@ -166,8 +166,9 @@ public sealed class TaskViewShowcaseEntry : IGameEntry
     {
         ArgumentNullException.ThrowIfNull(context);
         var shots = context.Args.SkipWhile(a => a != TaskViewShowcase.ShotsOption).Skip(1).FirstOrDefault();
-        LaunchController.GameStartHook = new TaskViewShowcase(
-            context.Args.Contains(TaskViewShowcase.DemoSaveOption), context.Args.Contains(TaskViewShowcase.ScriptOption), shots);
+        // the showcase is the game container's start hook (the shop's start then leaves it in place)
+        GameArchitecture.Interface.RegisterUtility<IGameStartHook>(new TaskViewShowcase(
+            context.Args.Contains(TaskViewShowcase.DemoSaveOption), context.Args.Contains(TaskViewShowcase.ScriptOption), shots));
         new ApplicationSceneEntry().Start(context);
     }
 }

@@ -30,22 +30,13 @@ public sealed class CoreContractTests
     public async Task TheBanCheckAnswersFromTheBansTable(string backend)
     {
         await using var t = await TestServices.StartAsync(backend, bots: false);
-        var before = AccountValidHelper.BaseUrlSource;
-        AccountValidHelper.BaseUrlSource = () => t.Base;
-        try
-        {
-            Assert.Equal(AccountCheckResult.Valid, await AccountValidHelper.CheckAsync("guest-1", LoginState.Guest));
-            await t.Store.SetBanAsync("guest-1", (int)LoginState.Guest, banned: true);
-            Assert.Equal(AccountCheckResult.Banned, await AccountValidHelper.CheckAsync("guest-1", LoginState.Guest));
-            // a ban is per login: the same id under another login type is not banned
-            Assert.Equal(AccountCheckResult.Valid, await AccountValidHelper.CheckAsync("guest-1", LoginState.Google));
-            await t.Store.SetBanAsync("guest-1", (int)LoginState.Guest, banned: false);
-            Assert.Equal(AccountCheckResult.Valid, await AccountValidHelper.CheckAsync("guest-1", LoginState.Guest));
-        }
-        finally
-        {
-            AccountValidHelper.BaseUrlSource = before;
-        }
+        Assert.Equal(AccountCheckResult.Valid, await AccountValidHelper.CheckAsync(t.Base, "guest-1", LoginState.Guest));
+        await t.Store.SetBanAsync("guest-1", (int)LoginState.Guest, banned: true);
+        Assert.Equal(AccountCheckResult.Banned, await AccountValidHelper.CheckAsync(t.Base, "guest-1", LoginState.Guest));
+        // a ban is per login: the same id under another login type is not banned
+        Assert.Equal(AccountCheckResult.Valid, await AccountValidHelper.CheckAsync(t.Base, "guest-1", LoginState.Google));
+        await t.Store.SetBanAsync("guest-1", (int)LoginState.Guest, banned: false);
+        Assert.Equal(AccountCheckResult.Valid, await AccountValidHelper.CheckAsync(t.Base, "guest-1", LoginState.Guest));
     }
 
     /// <summary>One archive exchange as the game makes it: its request body, a real POST, its reply mapping.</summary>

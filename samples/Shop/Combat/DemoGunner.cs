@@ -70,8 +70,8 @@ public sealed class DemoGunnerHunt(DemoGunner owner) : StatusBase<DemoGunner>(Ch
         {
             search = 0f;
             target = me.isGuard
-                ? IdleEnemySystem.instance?.CustomerCheckEnemy(me.GetPosition(), IdleEnemyController.AlertRangeFactor * me.GetAttackRange() * 2f, false)
-                : CustomerCombat.TryGetEnemy(IdleEnemySystem.instance, me.GetPosition(), me.GetAttackRange(), false);
+                ? IdleEnemySystem.Of(ArchitectureScope.Of(me))?.CustomerCheckEnemy(me.GetPosition(), IdleEnemyController.AlertRangeFactor * me.GetAttackRange() * 2f, false)
+                : CustomerCombat.TryGetEnemy(IdleEnemySystem.Of(ArchitectureScope.Of(me)), me.GetPosition(), me.GetAttackRange(), false);
         }
         if (target is null)
         {
@@ -99,7 +99,7 @@ public sealed class DemoGunnerFight(DemoGunner owner) : ZombieFightBase<DemoGunn
     {
         if (_target is null || _currentWeaponInfo is null)
             return;
-        CustomerCombat.DoHurt(IdleEnemySystem.instance, _target, _currentWeaponInfo, 1f, false, 0f, DemoGunner.Random, buffer);
+        CustomerCombat.DoHurt(IdleEnemySystem.Of(ArchitectureScope.Of(CharacterController!)), _target, _currentWeaponInfo, 1f, false, 0f, DemoGunner.Random, buffer);
     }
 }
 

@@ -43,7 +43,7 @@ public sealed class ApplicationSceneEntry : IGameEntry
         // after the start-up, the shop: the first level scene loads behind the loading view
         Shop.ShopStartHook.Install();
         // the first start's opening and the levels' change animations play in the opening view
-        LevelChange.LevelChangeViews.InstallOpening();
+        LevelChange.LevelChangeViews.InstallOpening(Keelwork.GameArchitecture.Interface);
         if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
             Shop.LevelChangeReadySave.Install(Keelwork.GameArchitecture.Interface);
         if (context.Args.Contains(Daily.DailyReadySave.Option))

@@ -31,8 +31,11 @@ public sealed class LaunchController : Component
     /// <summary>The status line of the game-ready state.</summary>
     public const string GameReadyText = "Game ready";
 
-    /// <summary>The hand-over to the first scene; the level scene flow sets it. Without one the start-up ends in the game-ready state.</summary>
-    public static IGameStartHook? GameStartHook { get; set; }
+    /// <summary>
+    /// The hand-over to the first scene of <paramref name="container"/>: the start hook registered there (the level
+    /// scene flow's, or a showcase's). Without one the start-up ends in the game-ready state.
+    /// </summary>
+    public static IGameStartHook? GameStartHookOf(IArchitecture? container) => container?.GetUtility<IGameStartHook>();
 
     /// <summary>The device id a guest signs in with; the native bridge's by default.</summary>
     public static Func<string> DeviceIdSource { get; set; } = static () => QZNative.Instance.GetDeviceUID();
@@ -139,12 +142,6 @@ public sealed class LaunchController : Component
         BundleAssetDecoders.Register(static a => global::IdleGarrow.Progress.GuideConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
         // the sound bank's assets, its mixer groups and its ".wav" clips
         VARNIX.Sound.SoundBankJson.RegisterDecoders();
-        // without bundles in use (no settings asset, or no manifest chosen) the built assets stay the source
-        var builtAssets = GameUtils.LoadAssetAtPath;
-        GameUtils.LoadAssetAtPath = (path, type) =>
-            AddressableHelper.IsUsingAssetBundle() && AddressableHelper.MainManifest is not null
-                ? AddressableHelper.LoadAssetAtPath(path, type)
-                : builtAssets(path, type);
         LaunchServices.GetSystemLanguage = static () => (int)QZNative.Instance.GetQZSystemLanguage();
         LaunchServices.GetDeviceUID = static () => QZNative.Instance.GetDeviceUID();
         AddressableHelper.SceneLoader = LoadScene;
@@ -236,7 +233,7 @@ public sealed class LaunchController : Component
             save.lastLoginType = LoginState.Guest;
         }
         AccountCheckResult? answer = null;
-        yield return AccountValidHelper.CheckRoutine(save.userId, save.lastLoginType, r => answer = r);
+        yield return AccountValidHelper.CheckRoutine(AccountValidHelper.BaseUrlOf(container), save.userId, save.lastLoginType, r => answer = r);
         AccountCheck = answer ?? AccountCheckResult.Failed;
         if (AccountCheck == AccountCheckResult.Failed)
             TaggedLog.Warning(nameof(LaunchController), "account check had no answer; the stored account flag is kept");
@@ -269,7 +266,7 @@ public sealed class LaunchController : Component
         Stage = GameStartStage.RegisteringGame;
         RegisterGameRoot(container);
         // a model file that keeps failing to be written is told to the player once, as a toast
-        SaveDataSystem.ShowStorageWarning ??= ShowStorageToast;
+        save.ShowStorageWarning ??= ShowStorageToast;
         ApplyAccountCheck(container, AccountCheck.Value);
         // a bound login's cloud save, once per run, with the models registered and before the first scene: a newer
         // server save replaces the local one; a failed or senseless download keeps it
@@ -280,7 +277,8 @@ public sealed class LaunchController : Component
         Stage = GameStartStage.StartingGame;
         Status = "Starting…";
         StartupTimeline.Mark("game root registered");
-        if (GameStartHook is { } hook)
+        var startHook = GameStartHookOf(container);
+        if (startHook is { } hook)
         {
             yield return hook.StartGame(container);
         }
@@ -294,7 +292,7 @@ public sealed class LaunchController : Component
         TaggedLog.Info(nameof(LaunchController), "game ready at frame " + EngineTime.FrameCount + ": " + container.GetAllModels().Count
             + " models, user " + (save.userId.Length > 0 ? "set" : "none") + ", login " + save.loginType + ", " + SinceProcessStart() + " ms after process start");
         // the level has started: this frame is the first one with the shop and its standing views
-        StartupTimeline.CompleteAtEndOfFrame(GameStartHook is null ? "game ready" : "first shop frame");
+        StartupTimeline.CompleteAtEndOfFrame(startHook is null ? "game ready" : "first shop frame");
         GameReady?.Invoke();
     }
 

@@ -14,10 +14,10 @@ namespace IdleGarrow.Content;
 public static class AddressableHelper
 {
     /// <summary>Answers whether that many bytes may still be written; unset means yes.</summary>
-    public static Func<long, bool>? requireSpace;
+    public static Func<long, bool>? requireSpace { get; set; }
 
     /// <summary>Receives download and update tracking; unset means no tracking.</summary>
-    public static Action<string, object[]>? track;
+    public static Action<string, object[]>? track { get; set; }
 
     /// <summary>Loads a scene whose bundle is present: scene name, its stored description (null when the bundle has none), mode.</summary>
     public static Func<string, byte[]?, SceneLoadMode, IEnumerator>? SceneLoader { get; set; }

@@ -14,10 +14,16 @@ public static partial class GameUtils
     private static readonly Dictionary<string, object?> loadCache = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Loads an asset through the content facade by path and type; the content facade replaces this at start-up.
-    /// Until then the assets of the content build are served (<see cref="BuiltContentAssets"/>).
+    /// Loads an asset by path and type: from the content facade's bundles once the launch has chosen a main manifest,
+    /// else from the content build (<see cref="BuiltContentAssets"/>). Tests give their own assets here.
     /// </summary>
-    public static Func<string, Type, object?> LoadAssetAtPath { get; set; } = BuiltContentAssets.Load;
+    internal static Func<string, Type, object?> LoadAssetAtPath { get; set; } = LoadFromContent;
+
+    /// <summary>The shipped source of <see cref="Load{T}"/>: the bundles in use, else the built assets.</summary>
+    public static object? LoadFromContent(string path, Type type) =>
+        Content.AddressableHelper.IsUsingAssetBundle() && Content.AddressableHelper.MainManifest is not null
+            ? Content.AddressableHelper.LoadAssetAtPath(path, type)
+            : BuiltContentAssets.Load(path, type);
 
     /// <summary>The engine preference that holds the player's language option.</summary>
     public const string LanguageOptionKey = "LanguageOption";

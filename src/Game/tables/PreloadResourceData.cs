@@ -12,56 +12,56 @@ namespace IdleGarrow.Tables;
 public static class PreloadResourceData
 {
     /// <summary>The random source of every pool draw; tests put a scripted one here.</summary>
-    public static IRandomSource random = SharedRandomSource.Instance;
+    public static IRandomSource random { get; set; } = SharedRandomSource.Instance;
 
     // stored templates, effects and materials (loaded by path; null while the asset is not in the content)
-    public static ObjectTemplate? progressItemPrefab;
-    public static ObjectTemplate? wordItemPrefab;
-    public static ObjectTemplate? effectWordTipItem;
-    public static ObjectTemplate? jumpBulletItemPrefab;
-    public static ObjectTemplate? requirementItemPrefab;
-    public static ObjectTemplate? carRequirementItemPrefab;
-    public static ObjectTemplate? normalItemPrefab;
-    public static ObjectTemplate? coinTipItemPrefab;
-    public static ObjectTemplate? sceneFlyItemPrefab;
-    public static ObjectTemplate? jumpItemPrefab;
-    public static ObjectTemplate? dialogTipItemPrefab;
-    public static ObjectTemplate? flyItemPrefab;
-    public static object? defaultSkeletonSkinTex;
-    public static ObjectTemplate? battleHpBarItemPrefab;
-    public static ObjectTemplate? idleBossHpBarItemPrefab;
-    public static ObjectTemplate? battleJumpItemPrefab;
-    public static ObjectTemplate? blockEffectPrefab;
-    public static ObjectTemplate? normalTalentUpgradeEffectPrefab;
-    public static ObjectTemplate? specialTalentUpgradeEffectPrefab;
-    public static ObjectTemplate? regenEffectPrefab;
-    public static ObjectTemplate? stealEffectPrefab;
-    public static ObjectTemplate? critEffectPrefab;
-    public static ObjectTemplate? dropObjPrefab;
-    public static ObjectTemplate? countItemPrefab;
-    public static ObjectTemplate? messageBoxPrefab;
-    public static ObjectTemplate? messageBoxExtendPrefab;
-    public static ObjectTemplate? messageBoxProfitPrefab;
-    public static ObjectTemplate? messageBoxScienceLevelUpPrefab;
-    public static ObjectTemplate? messageBoxCraftLevelUpPrefab;
-    public static ObjectTemplate? gravePrefab;
-    public static ObjectTemplate? idleDeadEffect;
-    public static ObjectTemplate? openEffectPrefab;
-    public static ObjectTemplate? perfectEffectPrefab;
-    public static ObjectTemplate? actorBattleLevelUpgradeEffectPrefab;
-    public static ObjectTemplate? craftLevelUpgradeEffectPrefab;
-    public static ObjectTemplate? emojiItemPrefab;
-    public static ObjectTemplate? coinBurningEffectPrefab;
-    public static ObjectTemplate? uiCoinBurningEffectPrefab;
-    public static object? greyMaterial;
-    public static object? perfectWeaponMaterial;
-    public static object? perfectWeaponShader;
-    public static ObjectTemplate? autoProgressItemPrefab;
-    public static ObjectTemplate? resourcesItemOtherPrefab;
-    public static ObjectTemplate? getDropEffectPrefab;
-    public static ObjectTemplate? treasureBoxPrefab;
-    public static ObjectTemplate? hitEffectPrefab;
-    public static ObjectTemplate? nutBreakEffectPrefab;
+    public static ObjectTemplate? progressItemPrefab { get; set; }
+    public static ObjectTemplate? wordItemPrefab { get; set; }
+    public static ObjectTemplate? effectWordTipItem { get; set; }
+    public static ObjectTemplate? jumpBulletItemPrefab { get; set; }
+    public static ObjectTemplate? requirementItemPrefab { get; set; }
+    public static ObjectTemplate? carRequirementItemPrefab { get; set; }
+    public static ObjectTemplate? normalItemPrefab { get; set; }
+    public static ObjectTemplate? coinTipItemPrefab { get; set; }
+    public static ObjectTemplate? sceneFlyItemPrefab { get; set; }
+    public static ObjectTemplate? jumpItemPrefab { get; set; }
+    public static ObjectTemplate? dialogTipItemPrefab { get; set; }
+    public static ObjectTemplate? flyItemPrefab { get; set; }
+    public static object? defaultSkeletonSkinTex { get; set; }
+    public static ObjectTemplate? battleHpBarItemPrefab { get; set; }
+    public static ObjectTemplate? idleBossHpBarItemPrefab { get; set; }
+    public static ObjectTemplate? battleJumpItemPrefab { get; set; }
+    public static ObjectTemplate? blockEffectPrefab { get; set; }
+    public static ObjectTemplate? normalTalentUpgradeEffectPrefab { get; set; }
+    public static ObjectTemplate? specialTalentUpgradeEffectPrefab { get; set; }
+    public static ObjectTemplate? regenEffectPrefab { get; set; }
+    public static ObjectTemplate? stealEffectPrefab { get; set; }
+    public static ObjectTemplate? critEffectPrefab { get; set; }
+    public static ObjectTemplate? dropObjPrefab { get; set; }
+    public static ObjectTemplate? countItemPrefab { get; set; }
+    public static ObjectTemplate? messageBoxPrefab { get; set; }
+    public static ObjectTemplate? messageBoxExtendPrefab { get; set; }
+    public static ObjectTemplate? messageBoxProfitPrefab { get; set; }
+    public static ObjectTemplate? messageBoxScienceLevelUpPrefab { get; set; }
+    public static ObjectTemplate? messageBoxCraftLevelUpPrefab { get; set; }
+    public static ObjectTemplate? gravePrefab { get; set; }
+    public static ObjectTemplate? idleDeadEffect { get; set; }
+    public static ObjectTemplate? openEffectPrefab { get; set; }
+    public static ObjectTemplate? perfectEffectPrefab { get; set; }
+    public static ObjectTemplate? actorBattleLevelUpgradeEffectPrefab { get; set; }
+    public static ObjectTemplate? craftLevelUpgradeEffectPrefab { get; set; }
+    public static ObjectTemplate? emojiItemPrefab { get; set; }
+    public static ObjectTemplate? coinBurningEffectPrefab { get; set; }
+    public static ObjectTemplate? uiCoinBurningEffectPrefab { get; set; }
+    public static object? greyMaterial { get; set; }
+    public static object? perfectWeaponMaterial { get; set; }
+    public static object? perfectWeaponShader { get; set; }
+    public static ObjectTemplate? autoProgressItemPrefab { get; set; }
+    public static ObjectTemplate? resourcesItemOtherPrefab { get; set; }
+    public static ObjectTemplate? getDropEffectPrefab { get; set; }
+    public static ObjectTemplate? treasureBoxPrefab { get; set; }
+    public static ObjectTemplate? hitEffectPrefab { get; set; }
+    public static ObjectTemplate? nutBreakEffectPrefab { get; set; }
 
     // lookups derived from the tables
     public static readonly List<BattleEquipmentTemplate> canDrawBattleWeaponConfigList = [];
@@ -69,7 +69,7 @@ public static class PreloadResourceData
     public static readonly Dictionary<int, List<string>> levelTaskDic = [];
     public static readonly Dictionary<string, SceneEnemyGenerateInfo> enemyGenerateInfoDic = new(StringComparer.Ordinal);
     public static readonly Dictionary<string, CustomerUnitData> customerUnitDataDic = new(StringComparer.Ordinal);
-    public static TreasureEnemyUnitData treasureEnemyUnitData = new();
+    public static TreasureEnemyUnitData treasureEnemyUnitData { get; set; } = new();
     public static readonly Dictionary<string, (string name, int maxLevel, float offlineTime, float rewardBonus)> craftLevelBouns = new(StringComparer.Ordinal);
     public static readonly Dictionary<int, TalentShowData> talentShowDataDic = [];
     public static readonly Dictionary<string, TalentUpgradeData> talentNormalUpgradeDataDic = new(StringComparer.Ordinal);
@@ -90,8 +90,8 @@ public static class PreloadResourceData
     public static readonly List<int> lootCountList = [];
     public static readonly List<string> supplyIdList = [];
     public static readonly List<string> vehiclesIdList = [];
-    public static PetChestData petChestData = new();
-    public static PetPoolData PetPoolData = new();
+    public static PetChestData petChestData { get; set; } = new();
+    public static PetPoolData PetPoolData { get; set; } = new();
 
     /// <summary>Draws of the supply chest up to the guaranteed epic supply.</summary>
     public const int epicNeedChestSupplyCount = 400;
@@ -99,7 +99,7 @@ public static class PreloadResourceData
     /// <summary>Gear qualities the loot odds name (the ten quality columns of the hammer table).</summary>
     public const int GearQualityCount = 10;
 
-    public static bool _isInit;
+    public static bool _isInit { get; set; }
 
     /// <summary>Where each stored asset comes from, in load order.</summary>
     public static readonly IReadOnlyList<(string Field, string Path)> PrefabPaths =
@@ -152,9 +152,9 @@ public static class PreloadResourceData
 
     /// <summary>
     /// Loads a stored asset by path: the object template registered at the path, else whatever the cached asset load
-    /// finds there (sprites, materials). Tests replace it.
+    /// finds there (sprites, materials).
     /// </summary>
-    public static Func<string, object?> LoadAsset { get; set; } = path => Templates.Get(path) ?? LoadShipped(path);
+    public static object? LoadAsset(string path) => Templates.Get(path) ?? LoadShipped(path);
 
     // only what the content holds is asked of the bundles: an asset they lack is reported once, in the load's summary line
     private static object? LoadShipped(string path) =>
@@ -171,13 +171,17 @@ public static class PreloadResourceData
         Log.Info("Preload Finished！！！！");
     }
 
-    /// <summary>Loads the stored templates, effects and materials in list order; the missing ones are reported in one line.</summary>
-    public static void LoadPrefab()
+    /// <summary>
+    /// Loads the stored templates, effects and materials in list order, through <paramref name="load"/> (a test's own
+    /// assets) or <see cref="LoadAsset"/>; the missing ones are reported in one line.
+    /// </summary>
+    public static void LoadPrefab(Func<string, object?>? load = null)
     {
+        load ??= LoadAsset;
         List<string>? missing = null;
         foreach (var (field, path) in PrefabPaths)
         {
-            if (!SetPrefab(field, LoadAsset(path)))
+            if (!SetPrefab(field, load(path)))
                 (missing ??= []).Add(path);
         }
         if (missing is not null)
@@ -187,10 +191,10 @@ public static class PreloadResourceData
     // an asset of the wrong kind counts as missing and leaves the field empty
     private static bool SetPrefab(string field, object? asset)
     {
-        var info = typeof(PreloadResourceData).GetField(field);
+        var info = typeof(PreloadResourceData).GetProperty(field);
         if (info is null)
             return false;
-        var fits = asset is not null && info.FieldType.IsInstanceOfType(asset);
+        var fits = asset is not null && info.PropertyType.IsInstanceOfType(asset);
         info.SetValue(null, fits ? asset : null);
         return fits;
     }

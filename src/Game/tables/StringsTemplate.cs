@@ -9,7 +9,7 @@ namespace IdleGarrow.Tables;
 public sealed class StringsTemplate
 {
     public static readonly Dictionary<string, StringsTemplate> msData = new(StringComparer.Ordinal);
-    public static bool msIsInit;
+    public static bool msIsInit { get; set; }
 
     public string key = string.Empty;
     public string text_zh = string.Empty;

@@ -33,7 +33,7 @@ public abstract class TableCollection<TTable, TRow>
     protected static readonly string[] key2Cache = new string[2];
     protected static readonly string[] key3Cache = new string[3];
 
-    protected static TTable? _instance;
+    protected static TTable? _instance { get; set; }
 
     /// <summary>The table's instance without triggering a lazy load (null before the first successful load).</summary>
     public static TTable? LoadedInstance => _instance;

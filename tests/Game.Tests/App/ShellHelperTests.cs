@@ -31,16 +31,7 @@ public sealed class ShellHelperTests : IDisposable
     {
         await using var server = await BanServer.StartAsync();
         server.ContentType = "application/json; charset=no-such-charset";
-        var previous = AccountValidHelper.BaseUrlSource;
-        AccountValidHelper.BaseUrlSource = () => server.BaseUrl;
-        try
-        {
-            Assert.Equal(AccountCheckResult.Failed, await AccountValidHelper.CheckAsync("device-abc", LoginState.Guest));
-        }
-        finally
-        {
-            AccountValidHelper.BaseUrlSource = previous;
-        }
+        Assert.Equal(AccountCheckResult.Failed, await AccountValidHelper.CheckAsync(server.BaseUrl, "device-abc", LoginState.Guest));
     }
 
     [Fact]

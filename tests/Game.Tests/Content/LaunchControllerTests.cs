@@ -20,6 +20,8 @@ public class LaunchControllerTests
         arch.GetSystem<LaunchSystem>();
         arch.GetSystem<AddressableSystem>();
         var previousLoad = GameUtils.LoadAssetAtPath;
+        // the shipped asset source (an earlier test may have pinned the built assets)
+        GameUtils.LoadAssetAtPath = GameUtils.LoadFromContent;
         try
         {
             var go = new GameObject("ApplicationScene");
@@ -58,6 +60,8 @@ public class LaunchControllerTests
         fixture.Pack(groups);
         using var h = new LaunchHarness();
         var previousLoad = GameUtils.LoadAssetAtPath;
+        // the shipped asset source (an earlier test may have pinned the built assets)
+        GameUtils.LoadAssetAtPath = GameUtils.LoadFromContent;
         try
         {
             LaunchController.ConfigureContent();

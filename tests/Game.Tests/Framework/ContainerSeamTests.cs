@@ -113,5 +113,57 @@ public sealed class ContainerSeamTests
         Assert.True(floor.IsEquipmentGuideCompleted());
     }
 
+    private sealed class Features(float enemies) : IUserDataFeatures
+    {
+        public int GetResourceCount(ResourcesType type) => 4;
+        public float GetCraftLevelOfflineTime() => 0f;
+        public bool HasOpenMainTask() => false;
+        public float GetEnemyProgress() => enemies;
+        public bool BattleUnlock => true;
+    }
+
+    [Fact]
+    public void The_wallet_features_and_the_coin_offer_are_each_containers_own()
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        UserDataFeaturePlace.Of(a).Features = new Features(0.5f);
+        CoinVideoOffer.Of(a).canGetCoinCount = 250;
+
+        Assert.Equal(0.5f, UserDataFeaturePlace.Of(a).Features.GetEnemyProgress());
+        Assert.Same(NoUserDataFeatures.Instance, UserDataFeaturePlace.Of(b).Features);
+        Assert.Same(NoUserDataFeatures.Instance, UserDataFeaturePlace.Of(null).Features);
+        Assert.Equal(250, CoinVideoOffer.Of(a).canGetCoinCount);
+        Assert.Equal(0, CoinVideoOffer.Of(b).canGetCoinCount);
+        // a level without enemies reports its own container's feature progress
+        Assert.Equal(0.5f, MainScreen.Of(a).Enemies.GetEnemyProgress());
+        Assert.Equal(1f, MainScreen.Of(b).Enemies.GetEnemyProgress());
+        // null puts the answer of no feature back
+        UserDataFeaturePlace.Of(a).Features = null!;
+        Assert.Same(NoUserDataFeatures.Instance, UserDataFeaturePlace.Of(a).Features);
+    }
+
+    [Fact]
+    public void The_enemy_system_of_a_container_answers_while_it_lives_and_the_ban_server_is_the_containers_own()
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        var enemies = new IdleEnemySystem();
+        a.RegisterSystem(enemies);
+        Assert.Same(enemies, IdleEnemySystem.Of(a));
+        Assert.Null(IdleEnemySystem.Of(b));
+        Assert.Null(IdleEnemySystem.Of(null));
+        enemies.Reset();
+        Assert.Null(IdleEnemySystem.Of(a));
+
+        a.RegisterUtility<IAccountServerAddress>(new Address("http://127.0.0.1:9"));
+        Assert.Equal("http://127.0.0.1:9", AccountValidHelper.BaseUrlOf(a));
+    }
+
+    private sealed class Address(string baseUrl) : IAccountServerAddress
+    {
+        public string BaseUrl => baseUrl;
+    }
+
     private readonly record struct Seen(string What);
 }

@@ -111,7 +111,6 @@ internal sealed class MainHarness : IDisposable
         OfflineEarnCommand.ResetForTests();
         OfflineEarningsView.isPopOffile = false;
         MainFormat.ResetForTests();
-        UserDataSystem.Features = null!;
         Wallet = new WalletHarness();
         C.RegisterSystem(new GlobalConfigSystem());
         C.GetSystem<HostLoopSystem>();

@@ -44,7 +44,7 @@ public sealed class FurnitureUpgradeTests : IDisposable
             ["AddProfit", "AddMax", "AddPart", "Upgrade 1 30", "UpgradeAny", "pay after save", "RefreshFloatUI 1", "star reward 1000:5 1", "Star", "OnLevelUp 1"],
             f.Log);
         Assert.Equal(1e9 - price, f.Coin);
-        Assert.Equal(f.Addition.GetRewardCoinCount(), CoinVideoOffer.canGetCoinCount);
+        Assert.Equal(f.Addition.GetRewardCoinCount(), CoinVideoOffer.Of(f.C).canGetCoinCount);
     }
 
     [Theory]

@@ -118,7 +118,6 @@ internal sealed class ShopFixture : IDisposable
         ShopEquipment.TotalAttribute = id => Attributes.GetValueOrDefault(id);
         ShopEquipment.CraftLevel = () => CraftLevel;
         ShopRewards.GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
-        CoinVideoOffer.Reset();
         LevelEconomy.ClearCache();
         for (var i = 1; i <= pieces; i++)
             FurnitureRows[Id(i)] = new FurnitureTemplate { key = Id(i), auto = 0 };
@@ -260,7 +259,6 @@ internal sealed class ShopFixture : IDisposable
         ShopTables.Reset();
         ShopEquipment.Reset();
         ShopRewards.Reset();
-        CoinVideoOffer.Reset();
         RewardOwners.Reset();
         Wallet.Dispose();
     }

@@ -27,7 +27,7 @@ public sealed class OfflineAndBoostTests : IDisposable
     [InlineData(-500, 0)]
     public void Offline_earnings(long away, double coins)
     {
-        UserDataSystem.Features = new WalletTests.Features();
+        UserDataFeaturePlace.Of(w.Container).Features = new WalletTests.Features();
         AwayFor(away);
         Assert.Equal(Math.Max(away, 0), w.Offline.offlineTimeSec);
         Assert.Equal(9000f, w.System.MaxOfflineTime);

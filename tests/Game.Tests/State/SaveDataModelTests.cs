@@ -108,27 +108,20 @@ public sealed class SaveDataModelTests : IDisposable
     [Fact]
     public void With_saving_off_or_during_a_level_change_nothing_is_written_and_the_mark_waits()
     {
-        var (_, model, archive) = Boot();
+        var (save, model, archive) = Boot();
         model.Change("later");
         archive.isSaveEnabled = false;
         h.Frame();
         var changeLevel = true;
-        SaveDataSystem.IsChangeLevel = () => changeLevel;
-        try
-        {
-            archive.isSaveEnabled = true;
-            h.Frame();
-            Assert.Equal(0, h.TempWrites("s_blob_data.dat"));
-            Assert.True(model.IsDirty);
+        save.IsChangeLevel = () => changeLevel;
+        archive.isSaveEnabled = true;
+        h.Frame();
+        Assert.Equal(0, h.TempWrites("s_blob_data.dat"));
+        Assert.True(model.IsDirty);
 
-            changeLevel = false;
-            h.Frame();
-            Assert.Equal(1, h.TempWrites("s_blob_data.dat"));
-        }
-        finally
-        {
-            SaveDataSystem.IsChangeLevel = null;
-        }
+        changeLevel = false;
+        h.Frame();
+        Assert.Equal(1, h.TempWrites("s_blob_data.dat"));
     }
 
     [Fact]

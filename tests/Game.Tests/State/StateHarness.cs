@@ -72,7 +72,6 @@ public sealed class StateHarness : IDisposable
         ArchiveManager.ResetStatics();
         ArchiveDataSetting.Instance = new ArchiveDataSetting();
         SaveDataSystem.BackoffClock = null;
-        SaveDataSystem.ShowStorageWarning = null;
         Host.Dispose();
         Folder.Dispose();
     }

@@ -80,7 +80,6 @@ public sealed class WalletHarness : IDisposable
 
     public void Dispose()
     {
-        UserDataSystem.Features = null!;
         if (!ownsState)
             return;
         State.Dispose();

@@ -219,7 +219,7 @@ public sealed class WalletTests : IDisposable
     [InlineData(28801, false, false, true)]
     public void Free_items_return_after_eight_hours_the_hammer_only_with_battle(int elapsed, bool battle, bool hammer, bool diamond)
     {
-        UserDataSystem.Features = new Features { Battle = battle };
+        UserDataFeaturePlace.Of(w.Container).Features = new Features { Battle = battle };
         w.User.SetLastGetFreeHammerTime();
         w.User.SetLastGetFreeDiamondTime();
         w.Clock.Advance(elapsed);
@@ -265,7 +265,7 @@ public sealed class WalletTests : IDisposable
     public void The_level_gate(int level, double coins, bool atCap, bool openTask, float enemies, int gate)
     {
         w.Container.ReplaceUtility<IShopIncome>(new Income(atCap));
-        UserDataSystem.Features = new Features { OpenTask = openTask, Enemies = enemies };
+        UserDataFeaturePlace.Of(w.Container).Features = new Features { OpenTask = openTask, Enemies = enemies };
         w.System.LevelRow = _ => new LevelTemplate { toNextLevelCost = "100", starReward = "1000:1000:3" };
         w.User.GetUserData().LevelId = level;
         w.User.SetTempCoin(coins);

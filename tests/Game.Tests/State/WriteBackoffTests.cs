@@ -24,7 +24,7 @@ public sealed class WriteBackoffTests : IDisposable
         h.Container.RegisterModel(bad);
         h.RegisterArchive();
         h.Container.RegisterEvent<SaveWriteFailedEvent>(_ => failedEvents++);
-        SaveDataSystem.ShowStorageWarning = shown.Add;
+        save.ShowStorageWarning = shown.Add;
     }
 
     public void Dispose() => h.Dispose();

@@ -167,11 +167,10 @@ public class PreloadTests
     public void PrefabFieldsAreSetFromTheLoader()
     {
         PreloadResourceData.ResetForTests();
-        var old = PreloadResourceData.LoadAsset;
         // a template registered under its own path stands in for the message box, so no other test's templates change
         var template = Templates.Register("Tests/PreloadTests/MessageBox", _ => { });
         var sprite = new object();
-        PreloadResourceData.LoadAsset = path => path switch
+        Func<string, object?> load = path => path switch
         {
             "UI/Prefab/MessageBox" => template,
             "Entities/Weapons/000" => sprite,
@@ -180,7 +179,7 @@ public class PreloadTests
         };
         using (var log = new LogCapture())
         {
-            PreloadResourceData.LoadPrefab();
+            PreloadResourceData.LoadPrefab(load);
             Assert.True(log.Has(LogLevel.Warning, (PreloadResourceData.PrefabPaths.Count - 2) + " of " + PreloadResourceData.PrefabPaths.Count));
             Assert.True(log.Has(LogLevel.Warning, "UI/Prefab/MessageProfitBox"));
         }
@@ -188,7 +187,6 @@ public class PreloadTests
         Assert.Same(sprite, PreloadResourceData.defaultSkeletonSkinTex);
         Assert.Null(PreloadResourceData.flyItemPrefab);
         Assert.Null(PreloadResourceData.messageBoxProfitPrefab);
-        PreloadResourceData.LoadAsset = old;
         PreloadResourceData.ResetForTests();
         _ = GameUtils.GetCurrentLanguage();
     }

@@ -22,8 +22,12 @@ public static class AccountValidHelper
 
     private static readonly HttpClient sharedHttp = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
-    /// <summary>The ban server's base address; empty text skips the check.</summary>
-    public static Func<string> BaseUrlSource { get; set; } = static () => GameServices.Current.BaseFor(SettingAsset.Current.AccountServerUrl);
+    /// <summary>The configured ban server's base address (the settings' account server through the game services); empty text skips the check.</summary>
+    public static string ConfiguredBaseUrl() => GameServices.Current.BaseFor(SettingAsset.Current.AccountServerUrl);
+
+    /// <summary>The ban server the launch of <paramref name="architecture"/> asks: the container's own address (tests register one), else the configured one.</summary>
+    public static string BaseUrlOf(IArchitecture? architecture) =>
+        architecture?.GetUtility<IAccountServerAddress>()?.BaseUrl ?? ConfiguredBaseUrl();
 
     /// <summary>Time-out of the one request.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(5);
@@ -32,9 +36,9 @@ public static class AccountValidHelper
     public static HttpClient Http { get; set; } = sharedHttp;
 
     /// <summary>Asks the ban server; never throws for network trouble or a bad answer (they are logged and give <see cref="AccountCheckResult.Failed"/>).</summary>
-    public static async Task<AccountCheckResult> CheckAsync(string userId, LoginState loginType, CancellationToken cancel = default)
+    public static async Task<AccountCheckResult> CheckAsync(string? baseUrl, string userId, LoginState loginType, CancellationToken cancel = default)
     {
-        var baseUrl = BaseUrlSource()?.Trim() ?? string.Empty;
+        baseUrl = baseUrl?.Trim() ?? string.Empty;
         if (baseUrl.Length == 0)
         {
             TaggedLog.Info(nameof(AccountValidHelper), "no ban server configured, the account check is skipped");
@@ -82,9 +86,9 @@ public static class AccountValidHelper
     }
 
     /// <summary>The check as a host-loop routine: hands the result to <paramref name="onFinished"/> on the main thread.</summary>
-    public static IEnumerator CheckRoutine(string userId, LoginState loginType, Action<AccountCheckResult> onFinished)
+    public static IEnumerator CheckRoutine(string? baseUrl, string userId, LoginState loginType, Action<AccountCheckResult> onFinished)
     {
-        var task = CheckAsync(userId, loginType);
+        var task = CheckAsync(baseUrl, userId, loginType);
         while (!task.IsCompleted)
             yield return null;
         onFinished(task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : AccountCheckResult.Failed);
@@ -142,4 +146,11 @@ public static class AccountValidHelper
         JsonValueKind.Number => e.GetRawText(),
         _ => null,
     };
+}
+
+/// <summary>A container's own ban server address (a test's loopback server); without one the configured server is asked.</summary>
+public interface IAccountServerAddress
+{
+    /// <summary>The base address; empty text skips the check.</summary>
+    string BaseUrl { get; }
 }

@@ -114,7 +114,10 @@ public sealed partial class IdleEquipmentCraftSystem
         SendEvent(new CraftLevelTrackEvent(3, Data.CraftLevel, string.Empty));
         SendEvent(new CraftUpgradeEvent());
         if (before == 5)
-            Shop.OpeningAnimation.Play("Start_Act3_LevelUp", Shop.OpeningAnimation.Close);
+        {
+            var views = Shop.SceneViews.Of(GetArchitecture());
+            views.PlayOpening("Start_Act3_LevelUp", views.CloseOpening);
+        }
     }
 
     // ---- science ----

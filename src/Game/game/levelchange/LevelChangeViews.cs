@@ -37,36 +37,33 @@ public static class LevelChangeViews
     public static void Install(IArchitecture architecture, bool force = false)
     {
         LevelChangeTemplates.EnsureRegistered();
-        if (force || Replaceable(LevelChangeFlow.ShowRewardView, typeof(LevelChangeFlow)))
-            LevelChangeFlow.ShowRewardView = ShowRewardView;
-        if (force || Replaceable(LevelChangeFlow.ShowTipView, typeof(LevelChangeFlow)))
-            LevelChangeFlow.ShowTipView = ShowTipView;
+        var views = SceneViews.Of(architecture);
+        if (force || Replaceable(views.RewardView, typeof(LevelChangeFlow)))
+            views.RewardView = ShowRewardView;
+        if (force || Replaceable(views.TipView, typeof(LevelChangeFlow)))
+            views.TipView = ShowTipView;
         if (force || Replaceable(IdleEventSystem.OpenDetailView, typeof(IdleEventSystem)))
             IdleEventSystem.OpenDetailView = OpenDetailView;
         // the main view's event strip reads the running event (a test's source is kept)
         Main.MainScreen.Of(architecture).IdleEvent ??= new IdleEventMainScreen(architecture);
         // the flow's loading view gains the change form; a view that already has one (a test's) is kept
-        if (GameSceneController.LoadingView is not ILevelChangeLoadingView)
-            GameSceneController.LoadingView = new LoadingViewSeat(GameSceneController.LoadingView);
-        if (!ReferenceEquals(GameSceneController.ShowLoadFailure.Target, marker))
-        {
-            var previous = GameSceneController.ShowLoadFailure;
-            GameSceneController.ShowLoadFailure = marker.Wrap(previous);
-        }
+        if (views.LoadingView is not ILevelChangeLoadingView)
+            views.LoadingView = new LoadingViewSeat(views.LoadingView);
+        if (views.LoadFailure?.Target is not FailureMarker)
+            views.LoadFailure = new FailureMarker(views, views.LoadFailure).Show;
     }
-
-    private static readonly FailureMarker marker = new();
 
     /// <summary>
     /// Makes the opening animation view the player of the scene flow's openings (the first start's "SceneStart" and
     /// a level's change animation). Kept apart from <see cref="Install"/>: a first start then waits for the opening
     /// to play out or be skipped before the level starts, which scripted runs must allow for.
     /// </summary>
-    public static void InstallOpening()
+    public static void InstallOpening(IArchitecture architecture)
     {
         LevelChangeTemplates.EnsureRegistered();
-        OpeningAnimation.Player = PlayOpening;
-        OpeningAnimation.Closer = CloseOpening;
+        var views = SceneViews.Of(architecture);
+        views.OpeningPlayer = PlayOpening;
+        views.OpeningCloser = CloseOpening;
     }
 
     // unset, the owner's own default, or one of ours
@@ -97,24 +94,16 @@ public static class LevelChangeViews
         Ui()?.UIRoot?.GameObject.GetComponentsInChildren<T>(includeInactive: false).FirstOrDefault();
 
     // a failed load during a change shows in the loading view; any other goes to the dialog that was there
-    private sealed class FailureMarker
+    private sealed class FailureMarker(SceneViews views, Action<string, Action>? previous)
     {
-        private Action<string, Action>? previous;
-
-        public Action<string, Action> Wrap(Action<string, Action> before)
+        public void Show(string sceneName, Action retry)
         {
-            previous = before;
-            return Show;
-        }
-
-        private void Show(string sceneName, Action retry)
-        {
-            if (GameSceneController.LoadingView is LoadingViewSeat { Panel: { } panel })
+            if (views.LoadingView is LoadingViewSeat { Panel: { } panel })
                 panel.ShowError(GameUtils.GetText(GameSceneController.LoadFailedTextId, "The shop could not be loaded. Try again?"), retry);
             else if (previous is not null)
                 previous(sceneName, retry);
             else
-                retry();
+                views.ShowConfirmDialog(sceneName, retry);
         }
     }
 

@@ -59,7 +59,7 @@ public sealed class SettingsWindowScript : Component
         // the level change's loading view stands alone: its start is pressed as soon as the level waits for it
         if (steps.Peek() == "level-start")
         {
-            if (Shop.LevelChangeFlow.PressStart())
+            if (Shop.LevelChangeFlow.PressStart(GameArchitecture.Interface))
             {
                 Log.Info("[SettingsWindowScript] level-start");
                 steps.Dequeue();

@@ -255,7 +255,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     }
 
     /// <summary>Sets the coin video offer's amount from the current income.</summary>
-    public void RefreshCoinOffer() => CoinVideoOffer.canGetCoinCount = GetRewardCoinCount();
+    public void RefreshCoinOffer() => CoinVideoOffer.Of(GetArchitecture()).canGetCoinCount = GetRewardCoinCount();
 
     // ---- idle abilities ----
 
@@ -305,7 +305,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     {
         if (type == EIdleAbilityType.CoinRvProfitBonus)
         {
-            if (CoinVideoOffer.canGetCoinCount != 0)
+            if (CoinVideoOffer.Of(GetArchitecture()).canGetCoinCount != 0)
             {
                 RefreshCoinOffer();
                 SendEvent(default(RefreshBounsEvent));

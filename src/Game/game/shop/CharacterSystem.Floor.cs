@@ -16,7 +16,7 @@ public sealed partial class CharacterSystem
     public const string CharacterTemplateRoot = "Entities/Character/";
 
     /// <summary>While true the leader and the employees do not step their machines.</summary>
-    public static bool banActorBehavior;
+    public bool banActorBehavior;
 
     /// <summary>While true no customer spawns (the spawn clock stands still).</summary>
     public bool banGenerateCustomer;
@@ -69,9 +69,6 @@ public sealed partial class CharacterSystem
     /// <summary>Forgets the statics of the shop floor (tests).</summary>
     public static void ResetStatics()
     {
-        banActorBehavior = false;
-        CustomerController.Economy = null;
-        CustomerController.Scene = null;
         CustomerController.Random = null;
         CustomerController.ResetReports();
         IdleEventTreeActions.AddCustomers = null;
@@ -89,8 +86,6 @@ public sealed partial class CharacterSystem
         Economy ??= new ContainerCustomerEconomy(GetArchitecture());
         if (sceneFromLevel)
             scene = SceneStaticObjectController.Current is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
-        CustomerController.Scene = Scene;
-        CustomerController.Economy = Economy;
         CustomerTemplates.EnsureRegistered();
         FloatTipTemplates.FillPreloadStore();
         // the customer pools are the preload store's table lookups, built when a level starts without its pool

@@ -31,10 +31,12 @@ public sealed partial class CharacterSystem
             staff = value;
             if (value is not null)
                 StaffTemplates.PoolWidgets();
-            EmployeeController.Environment = value;
-            CarryNpcController.Environment = value;
         }
     }
+
+    /// <summary>The level the staff of <paramref name="architecture"/> work in; null without a character system or a level.</summary>
+    internal static IStaffEnvironment? StaffOf(IArchitecture? architecture) =>
+        architecture?.GetSystem<CharacterSystem>(autoCreate: false)?.Staff;
 
     public EmployeeController? GetActor() => actor;
 

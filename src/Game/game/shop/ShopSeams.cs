@@ -48,14 +48,16 @@ public sealed class NoShopFloor : IShopFloor
 }
 
 /// <summary>
-/// The coin the coin video offer pays now. The economy sets it after every change that moves the shop's income;
-/// the offer's view reads it.
+/// The coin the coin video offer of one container pays now. The economy sets it after every change that moves the
+/// shop's income; the offer's view and the coin messenger's tip read it.
 /// </summary>
-public static class CoinVideoOffer
+public sealed class CoinVideoOffer
 {
-    public static double canGetCoinCount;
+    public double canGetCoinCount;
 
-    public static void Reset() => canGetCoinCount = 0;
+    /// <summary>The offer of <paramref name="architecture"/>, made at 0 on first ask; without a container, one that pays nothing.</summary>
+    public static CoinVideoOffer Of(IArchitecture? architecture) =>
+        architecture is null ? new CoinVideoOffer() : architecture.GetOrRegisterUtility(static () => new CoinVideoOffer());
 }
 
 /// <summary>

@@ -35,8 +35,8 @@ public sealed class RewardVideoSystem : AbstractSystem
     /// <summary>The coins the coin offer pays now (the one value the shop's bonuses also refresh).</summary>
     public double CanGetCoinCount
     {
-        get => CoinVideoOffer.canGetCoinCount;
-        set => CoinVideoOffer.canGetCoinCount = value;
+        get => CoinVideoOffer.Of(GetArchitecture()).canGetCoinCount;
+        set => CoinVideoOffer.Of(GetArchitecture()).canGetCoinCount = value;
     }
 
     /// <summary>The extra diamonds the coin offer pays now (0 to 3).</summary>

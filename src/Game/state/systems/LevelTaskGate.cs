@@ -16,5 +16,5 @@ public static class LevelTaskGate
     /// wallet's later-feature answer (no task system: no open task).
     /// </summary>
     public static bool HasOpenMainTask(IArchitecture? architecture) =>
-        architecture?.GetUtility<ILevelTaskGate>() is { } gate ? gate.HasOpenMainTask() : UserDataSystem.Features.HasOpenMainTask();
+        architecture?.GetUtility<ILevelTaskGate>() is { } gate ? gate.HasOpenMainTask() : UserDataFeaturePlace.Of(architecture).Features.HasOpenMainTask();
 }

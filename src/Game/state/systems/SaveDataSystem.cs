@@ -58,8 +58,8 @@ public partial class SaveDataSystem : AbstractSystem
     private PlatformKeyStore? platformStore;
     private LoginFolders? folders;
 
-    /// <summary>True while a level change runs; the per-frame saves wait until it is over. Set by the scene flow.</summary>
-    public static Func<bool>? IsChangeLevel { get; set; }
+    /// <summary>True while a level change runs; the per-frame saves wait until it is over. Set by the scene flow of this system's container.</summary>
+    public Func<bool>? IsChangeLevel { get; set; }
 
     /// <summary>The distribution channel sent with archive requests: the platform bridge's (<see cref="VARNIX.IDeviceIdentity"/> in the container).</summary>
     public string Channel => Identity(static i => i.GetChannelName());
@@ -88,9 +88,9 @@ public partial class SaveDataSystem : AbstractSystem
 
     /// <summary>
     /// Shows the player the storage warning (the language text <see cref="SaveFailedLanguageId"/>) once a model's
-    /// file keeps failing; the UI wiring sets it (a toast), and without it the warning is only logged.
+    /// file keeps failing; the launch of this system's container sets it (a toast), and without it the warning is only logged.
     /// </summary>
-    public static Action<string>? ShowStorageWarning { get; set; }
+    public Action<string>? ShowStorageWarning { get; set; }
 
     /// <summary>True while the level change's records have not all landed: the disk still holds the level left.</summary>
     public bool IsLevelChangeUnsettled => levelChangeUnsettled;

@@ -81,6 +81,26 @@ public interface IGearResourceCounts
     int? GetResourceCount(ResourcesType type);
 }
 
+/// <summary>
+/// The later features' answers to the wallet in one container (made with none on first ask); a feature puts its
+/// answer here when it starts, and the wallet, the level gate and the main screen of that container read it.
+/// </summary>
+public sealed class UserDataFeaturePlace
+{
+    private IUserDataFeatures features = NoUserDataFeatures.Instance;
+
+    /// <summary>What the later features answer (counts, craft hours, task and enemy progress, battle unlock); none until one installs its own.</summary>
+    public IUserDataFeatures Features
+    {
+        get => features;
+        set => features = value ?? NoUserDataFeatures.Instance;
+    }
+
+    /// <summary>The place of <paramref name="architecture"/>; without a container, one that answers none.</summary>
+    public static UserDataFeaturePlace Of(IArchitecture? architecture) =>
+        architecture is null ? new UserDataFeaturePlace() : architecture.GetOrRegisterUtility(static () => new UserDataFeaturePlace());
+}
+
 /// <summary>No later feature: 0 counts, no craft hours, no open task, no enemies left, battle locked.</summary>
 public sealed class NoUserDataFeatures : IUserDataFeatures
 {

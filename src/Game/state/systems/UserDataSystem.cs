@@ -27,14 +27,9 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     private RepeatTask? recordGameTimeTask;
     private long totalGameTimeValue;
     private bool saveDirty;
-    private static IUserDataFeatures features = NoUserDataFeatures.Instance;
 
-    /// <summary>What the later features answer (counts, craft hours, task and enemy progress, battle unlock); none until they install theirs.</summary>
-    public static IUserDataFeatures Features
-    {
-        get => features;
-        set => features = value ?? NoUserDataFeatures.Instance;
-    }
+    /// <summary>What the later features of this system's container answer (counts, craft hours, task and enemy progress, battle unlock); none until they install theirs.</summary>
+    public IUserDataFeatures Features => UserDataFeaturePlace.Of(GetArchitecture()).Features;
 
     /// <summary>The tutorial's start of the wallet's guides: the container's (the guide manager registers them); none without.</summary>
     public IGuideHooks Guides => GetArchitecture().GetUtility<IGuideHooks>() ?? NoGuideHooks.Instance;

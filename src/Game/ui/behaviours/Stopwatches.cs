@@ -30,9 +30,9 @@ public static class TimeRecordHelper
     public static readonly TimeRecord gameTime = new();
     public static readonly TimeRecord backTime = new();
     public static readonly TimeRecord videoTime = new();
-    public static bool isPlayingInterstitial;
-    public static bool isPlayingRewardedVideo;
-    public static bool isInitialized;
+    public static bool isPlayingInterstitial { get; set; }
+    public static bool isPlayingRewardedVideo { get; set; }
+    public static bool isInitialized { get; set; }
     private static Action<bool>? subscribed;
 
     /// <summary>

@@ -11,8 +11,6 @@ namespace IdleGarrow.UI;
 /// </summary>
 public sealed class DynamicTextureHolder : Component
 {
-    /// <summary>Loader the host app may install for holders that load their sheet at creation.</summary>
-    public static Func<string?, DynamicTextureHolder, DynamicTexture?>? setByGivenAssetOnAwake;
 
     private DynamicTexture? dynamicTexture;
     public int materialIndex = -1;
@@ -100,7 +98,7 @@ public sealed class DynamicTextureHolder : Component
     {
         var settings = DynamicTextureSettings.Instance;
         if (settings.enableSetByGivenAssetOnAwake && !ignoreSetByGivenAssetOnAwake)
-            SetContent(setByGivenAssetOnAwake?.Invoke(dynAssetPath, this), spriteName);
+            SetContent(Keelwork.ArchitectureScope.Of(this)?.GetUtility<IDynamicTextureAwakeLoader>()?.Load(dynAssetPath, this), spriteName);
         ApplyOffsetToPositionIfAuto();
     }
 
@@ -147,4 +145,13 @@ public sealed class DynamicTextureHolder : Component
         if (dynamicTexture is not null && !IsUsingAtlas && isOriginalPositionReady)
             Transform.LocalPosition = originalPosition;
     }
+}
+
+/// <summary>
+/// The loader a host may register in the container for holders that load their sheet at creation (with the
+/// settings' switch on); none is registered, so such a holder starts without a sheet.
+/// </summary>
+public interface IDynamicTextureAwakeLoader
+{
+    DynamicTexture? Load(string? path, DynamicTextureHolder holder);
 }

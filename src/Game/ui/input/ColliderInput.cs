@@ -10,7 +10,7 @@ namespace IdleGarrow.UI;
 /// <summary>Whether the pointer is over the UI, which keeps priority over the scene's colliders.</summary>
 public static class InputTool
 {
-    public static bool isOnUI;
+    public static bool isOnUI { get; set; }
 
     public static bool CheckMouseOnUI() => isOnUI || CheckMouseOnGui();
 

@@ -11,10 +11,10 @@ public static class Voice
     public const string vibrator = "GameSetting_vibrator";
     public const string touchFeedback = "GameSetting_touchFeedback";
 
-    public static string BgMusicName_Play = "BGM:bg";
-    public static string BgMusicName_Pause = "BGM:bg";
-    public static bool IsPlayingBackMusic;
-    public static bool IsPauseBackMusic;
+    public static string BgMusicName_Play { get; set; } = "BGM:bg";
+    public const string BgMusicName_Pause = "BGM:bg";
+    public static bool IsPlayingBackMusic { get; set; }
+    public static bool IsPauseBackMusic { get; set; }
 
     /// <summary>Vibrates the device once; the desktop has nothing to vibrate.</summary>
     public static Action? Vibrate { get; set; }

@@ -50,10 +50,10 @@ internal sealed class StartupRun : IDisposable
         AddressableSettings.Loader = () => AddressableSettings.FromJson(File.ReadAllText(Path.Combine(ContentEnvironment.ResourcesPath, "AddressableSettings.json")));
 
         ServerTime.Instance = new ServerTime { BaseUrlSource = static () => "", PrefRead = static _ => null, PrefWrite = static (_, _) => { } };
-        AccountValidHelper.BaseUrlSource = () => banServer;
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(2);
+        // the shipped asset source: the bundles once the launch has chosen them (an earlier test may have pinned the built assets)
+        GameUtils.LoadAssetAtPath = GameUtils.LoadFromContent;
         LaunchController.DeviceIdSource = static () => "device-abc";
-        LaunchController.GameStartHook = startHook;
 
         Host = new HeadlessHost();
         if (guides is not null)
@@ -65,6 +65,15 @@ internal sealed class StartupRun : IDisposable
         Controller = go.AddComponent<LaunchController>();
         Controller.GameReady += () => ReadyEvents++;
         Controller.Stopped += () => StoppedEvents++;
+        // the launch asks the test's ban server
+        Container.RegisterUtility<IAccountServerAddress>(new BanServerAddress(banServer));
+        if (startHook is not null)
+            Container.RegisterUtility(startHook);
+    }
+
+    private sealed class BanServerAddress(string baseUrl) : IAccountServerAddress
+    {
+        public string BaseUrl => baseUrl;
     }
 
     public string DataDir { get; }
@@ -117,10 +126,8 @@ internal sealed class StartupRun : IDisposable
         GameUtils.LoadAssetAtPath = shippedLoad;
         GameUtils.ClearLoadCache();
         ServerTime.Instance = previousClock;
-        AccountValidHelper.BaseUrlSource = static () => SettingAsset.Current.AccountServerUrl;
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(5);
         LaunchController.DeviceIdSource = static () => QZNative.Instance.GetDeviceUID();
-        LaunchController.GameStartHook = null;
         ABGroupHelper.ResetForTests();
         Preferences.Reset();
         AppStorage.Reset();

@@ -38,7 +38,6 @@ public class CombatDemoRunTests
             DemoGunner.Random = SharedRandomSource.Instance;
             IdleFightBase<DemoGunner>.PlayEffect = null;
             IdleFightBase<IdleEnemyController>.PlayEffect = null;
-            IdleEnemySystem.instance = null;
             Architecture.CurrentArchitecture = null;
         }
     }

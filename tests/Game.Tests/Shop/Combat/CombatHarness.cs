@@ -159,7 +159,6 @@ internal sealed class CombatHarness : IDisposable
         IdleEnemyController.Random = null;
         IdleFightBase<IdleEnemyController>.PlayEffect = null;
         IdleFightBase<IdleEnemyController>.CreateBullet = null;
-        IdleEnemySystem.instance = null;
         Architecture.CurrentArchitecture = null;
         Host.Dispose();
     }

@@ -190,7 +190,7 @@ public class CustomerFightTests
         using var f = new CustomerFightHarness(Gun(damage: 5, range: 2f));
         var area = f.H.Area(0, 1f, (0, 2, "z")); // 10 hit points each: two hits
         var scene = new TestFloorScene();
-        CustomerController.Scene = scene;
+        f.Characters.Scene = scene;
         f.H.Start(area);
         var zombies = CombatHarness.Enemies(area).ToList();
         zombies[0].Transform.Position = new Vector3(1, 0, 0);

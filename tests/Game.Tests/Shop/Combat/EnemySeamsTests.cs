@@ -36,7 +36,7 @@ public class EnemySeamsTests
         // everything else is the wrapped answer
         Assert.Equal((7, 2f, true, true), (features.GetResourceCount(ResourcesType.Coin), features.GetCraftLevelOfflineTime(), features.HasOpenMainTask(), features.BattleUnlock));
 
-        IdleEnemySystem.instance = null;
+        h.System.Reset(); // its container is gone
         Assert.Equal((0, 0, "0/0"), (seams.TotalAreaCount, seams.TotalBossWeight, seams.GetEnemyProgressTxt()));
         Assert.Null(seams.AreaFocus(1));
         Assert.Equal(0.25f, features.GetEnemyProgress());

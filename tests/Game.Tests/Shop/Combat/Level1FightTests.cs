@@ -28,7 +28,6 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         IdleEnemyController.Random = null;
         CustomerCombat.Economy = null;
         IdleEventSystem.Enemies = null;
-        UserDataSystem.Features = null!;
         ShopCombatView.Current?.Uninstall();
         data.Dispose();
     }
@@ -54,7 +53,7 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         var areas = enemies.GetAreas();
         Assert.Equal(2, enemies.GetTotalAreaCount());
         Assert.Equal(0, model.GetCurrentAreaIndex());
-        Assert.True(UserDataSystem.Features.GetEnemyProgress() < 1f);
+        Assert.True(UserDataFeaturePlace.Of(shop.Container).Features.GetEnemyProgress() < 1f);
         Assert.Same(enemies, ((ShopEnemySeams)MainScreen.Of(enemies.GetArchitecture()).Enemies).System);
         Assert.Equal(1, MainScreen.Of(enemies.GetArchitecture()).Enemies.TotalBossWeight);
 
@@ -83,7 +82,7 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.All(areas, a => Assert.True(a.captureFlag!.ActiveSelf));
         Assert.True(bossBarSeen, "the small boss showed its bar");
         Assert.Equal(1f, enemies.GetEnemyProgress());
-        Assert.Equal(1f, UserDataSystem.Features.GetEnemyProgress());
+        Assert.Equal(1f, UserDataFeaturePlace.Of(shop.Container).Features.GetEnemyProgress());
         Assert.Equal(0, MainScreen.Of(enemies.GetArchitecture()).Enemies.CurrentBossWeight);
         Assert.Null(MainScreen.Of(enemies.GetArchitecture()).Enemies.GetCurrentTargetAreaProgress());
 

@@ -189,23 +189,16 @@ public sealed class FloatTipTests : IDisposable
     [InlineData(1, true, "+1")]
     public void TheCoinOfferShowsItsDiamondLineOnlyWithExtraDiamonds(double diamonds, bool shown, string text)
     {
-        CoinNpcTip.CanGetCoinCount = static () => 250;
-        CoinNpcTip.CanGetExtraDiamondCount = () => diamonds;
-        try
-        {
-            var tip = tips.GetTip<CoinNpcTip>(PreloadResourceData.coinTipItemPrefab!)!;
-            tip.SetWorldPos(Vector3.Zero);
-            tip.ShowTip();
-            Assert.Equal("+250", tip.countTxt!.Value);
-            Assert.Equal(shown, tip.diamondNode!.ActiveSelf);
-            if (shown)
-                Assert.Equal(text, tip.countDiamondTxt!.Value);
-        }
-        finally
-        {
-            CoinNpcTip.CanGetCoinCount = static () => 0;
-            CoinNpcTip.CanGetExtraDiamondCount = static () => 0;
-        }
+        // the offer of the test's container: 250 coins, and the video system's extra diamonds
+        CoinVideoOffer.Of(arch).canGetCoinCount = 250;
+        arch.GetSystem<IdleGarrow.Store.RewardVideoSystem>().CanGetExtraDiamondCount = (int)diamonds;
+        var tip = tips.GetTip<CoinNpcTip>(PreloadResourceData.coinTipItemPrefab!)!;
+        tip.SetWorldPos(Vector3.Zero);
+        tip.ShowTip();
+        Assert.Equal("+250", tip.countTxt!.Value);
+        Assert.Equal(shown, tip.diamondNode!.ActiveSelf);
+        if (shown)
+            Assert.Equal(text, tip.countDiamondTxt!.Value);
     }
 
     [Fact]

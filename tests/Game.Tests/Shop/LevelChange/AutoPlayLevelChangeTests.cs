@@ -20,7 +20,6 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     public void Dispose()
     {
         LevelChangeFlow.Reset();
-        SaveDataSystem.IsChangeLevel = null;
         OfflineEarnCommand.ResetForTests();
         CharacterSystem.ResetStatics();
         data.Dispose();
@@ -56,7 +55,7 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
             Assert.True(LevelChangeGate.Evaluate(shop.User, GameSceneController.LevelRow).Ready, "the seeded save is not ready to change");
             Assert.Equal(cost + LevelChangeReadySave.SpareCoin, shop.User.GetUserData().Coin);
             var view = new StartButtonView();
-            GameSceneController.LoadingView = view;
+            SceneViews.Of(shop.Container).LoadingView = view;
             // as on the executable's start-up object, which outlives the level scenes
             var autoObject = new GameObject("AutoPlay");
             EngineObject.DontDestroyOnLoad(autoObject);
@@ -112,7 +111,7 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
         var auto = autoObject.AddComponent<ShopAutoPlay>();
         auto.Architecture = shop.Container;
         var view = new StartButtonView();
-        GameSceneController.LoadingView = view;
+        SceneViews.Of(shop.Container).LoadingView = view;
         var areasTaken = 0;
         var characters = shop.Container.GetModel<CharacterModel>()!;
         var start = EngineTime.Time;

@@ -19,10 +19,7 @@ public sealed class LevelChangeFlowTests : IDisposable
     public void Dispose()
     {
         LevelChangeFlow.Reset();
-        LevelChangeFlow.ShowRewardView = static (_, close) => close();
-        LevelChangeFlow.ShowTipView = static close => close();
         LevelChangeFlow.DeveloperBuild = static () => IdleGarrow.UI.DebugInputSystem.IsEnabled();
-        SaveDataSystem.IsChangeLevel = null;
         data.Dispose();
     }
 
@@ -35,8 +32,9 @@ public sealed class LevelChangeFlowTests : IDisposable
             GameSceneController.LevelRow = id => rows(id) is { } r ? edit(r) : null;
         }
         shop.StartShop();
-        LevelChangeFlow.ShowRewardView = (left, close) => { log.Add("reward view of " + left?.sceneName); close(); };
-        LevelChangeFlow.ShowTipView = close => { log.Add("tip"); close(); };
+        var views = SceneViews.Of(shop.Container);
+        views.RewardView = (left, close) => { log.Add("reward view of " + left?.sceneName); close(); };
+        views.TipView = close => { log.Add("tip"); close(); };
         return shop;
     }
 
@@ -52,7 +50,7 @@ public sealed class LevelChangeFlowTests : IDisposable
     {
         using var shop = Start();
         var view = new ChangeLoadingView();
-        GameSceneController.LoadingView = view;
+        SceneViews.Of(shop.Container).LoadingView = view;
         Afford(shop);
         var changingSaves = new List<bool>();
         shop.Container.RegisterEvent<LevelChangedEvent>(e => log.Add("changed " + e.levelId));
@@ -83,17 +81,18 @@ public sealed class LevelChangeFlowTests : IDisposable
     {
         using var shop = Start();
         var view = new ChangeLoadingView();
-        GameSceneController.LoadingView = view;
+        SceneViews.Of(shop.Container).LoadingView = view;
         Afford(shop);
         var during = new List<bool>();
+        var save = shop.Container.GetSystem<SaveDataSystem>();
         LevelChangeFlow.ToNextLevel(shop.Flow);
         shop.Host.RunUntil(() =>
         {
-            during.Add(SaveDataSystem.IsChangeLevel?.Invoke() == true);
+            during.Add(save.IsChangeLevel?.Invoke() == true);
             return view.CompletedAt >= 0;
         }, 2000);
         Assert.True(during.Take(during.Count - 1).All(x => x));
-        Assert.False(SaveDataSystem.IsChangeLevel!());
+        Assert.False(save.IsChangeLevel!());
     }
 
     [Fact]
@@ -142,7 +141,7 @@ public sealed class LevelChangeFlowTests : IDisposable
         Action? retry = null;
         var loader = GameSceneController.SceneLoader;
         GameSceneController.SceneLoader = (name, onError, onProgress) => ++attempts == 1 ? Fail(onError) : loader(name, onError, onProgress);
-        GameSceneController.ShowLoadFailure = (_, again) => retry = again;
+        SceneViews.Of(shop.Container).LoadFailure = (_, again) => retry = again;
         LevelChangeFlow.ToNextLevel(shop.Flow);
         shop.Host.RunUntil(() => retry is not null, 2000);
         shop.Host.RunFrames(200);
@@ -150,7 +149,7 @@ public sealed class LevelChangeFlowTests : IDisposable
         Assert.True(GameSceneController.isChangeLevel);
         retry!();
         // the loading view's change form waits for its start button
-        static IdleGarrow.LevelChange.LoadingView? Panel() => (GameSceneController.LoadingView as IdleGarrow.LevelChange.LoadingViewSeat)?.Panel;
+        IdleGarrow.LevelChange.LoadingView? Panel() => (SceneViews.Of(shop.Container).LoadingView as IdleGarrow.LevelChange.LoadingViewSeat)?.Panel;
         shop.Host.RunUntil(() => Panel()?.startBtn?.GameObject.ActiveSelf == true || log.Contains("tip"), 2000);
         Panel()?.OnClickStart();
         Assert.True(shop.Host.RunUntil(() => log.Contains("tip"), 2000));

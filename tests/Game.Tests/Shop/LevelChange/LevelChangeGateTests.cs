@@ -15,14 +15,13 @@ public sealed class LevelChangeGateTests : IDisposable
 
     public LevelChangeGateTests()
     {
-        UserDataSystem.Features = features;
+        UserDataFeaturePlace.Of(w.Container).Features = features;
         w.Container.ReplaceUtility(income);
         w.System.LevelRow = Row;
     }
 
     public void Dispose()
     {
-        UserDataSystem.Features = null!;
         w.Dispose();
     }
 
@@ -91,7 +90,7 @@ public sealed class LevelChangeGateTests : IDisposable
         Assert.Equal(-1, w.System.CheckCanGoNextLevel());
         Assert.Equal("403", LevelChangeGate.Evaluate(w.System, Row).ConditionTextId);
         // the enemy system wraps the later features on each level start; the task answer is not part of them
-        UserDataSystem.Features = new EnemyProgressFeatures(features, new IdleEnemySystem());
+        UserDataFeaturePlace.Of(w.Container).Features = new EnemyProgressFeatures(features, new IdleEnemySystem());
         Assert.Equal(-1, w.System.CheckCanGoNextLevel());
         tasks.Open = false;
         Assert.Equal(0, w.System.CheckCanGoNextLevel());

@@ -25,7 +25,7 @@ public sealed class LevelChangeViewTests : IDisposable
     public LevelChangeViewTests()
     {
         TableLoader.LoadLanguageTable();
-        UserDataSystem.Features = features;
+        UserDataFeaturePlace.Of(h.C).Features = features;
         h.C.ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         GameSceneController.LevelRow = Row;
         h.Wallet.System.LevelRow = Row;
@@ -39,7 +39,6 @@ public sealed class LevelChangeViewTests : IDisposable
         MessageBox.RootProvider = previousToastRoot;
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         GameSceneController.ResetStatics();
-        UserDataSystem.Features = null!;
         h.Dispose();
     }
 
@@ -477,10 +476,7 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
     public void Dispose()
     {
         LevelChangeFlow.Reset();
-        LevelChangeFlow.ShowRewardView = static (_, close) => close();
-        LevelChangeFlow.ShowTipView = static close => close();
         IdleEventSystem.OpenDetailView = null;
-        UserDataSystem.Features = null!;
         data.Dispose();
     }
 
@@ -492,9 +488,9 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         // the views in every place, whatever an earlier test left there
         LevelChangeViews.Install(shop.Container, force: true);
         var ui = shop.Container.GetSystem<UISystem>();
-        Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
+        Assert.IsType<LoadingViewSeat>(SceneViews.Of(shop.Container).LoadingView);
         // a level ready to move on: every piece at its top, the enemies cleared, the cost in hand
-        UserDataSystem.Features = new WalletTests.Features();
+        UserDataFeaturePlace.Of(shop.Container).Features = new WalletTests.Features();
         ((Keelwork.Architecture)shop.Container).ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         var user = shop.Container.GetModel<UserDataModel>()!;
         user.ChangeCoin(130000000 - user.GetUserData().Coin, true);
@@ -506,7 +502,7 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         panel.OnClickChangeLevel();
         Assert.Equal(2, shop.User.GetCurrentLevelId());
 
-        var seat = (LoadingViewSeat)GameSceneController.LoadingView!;
+        var seat = (LoadingViewSeat)SceneViews.Of(shop.Container).LoadingView!;
         Assert.True(shop.Host.RunUntil(() => seat.Panel?.startBtn?.GameObject.ActiveSelf == true, 2000));
         Assert.True(SceneManager.GetSceneByName("Level2") is { IsLoaded: true });
         Assert.Single(seat.Panel!.chapterItemNode!.GameObject.GetComponentsInChildren<LoadingChapterItem>(includeInactive: true));
@@ -542,8 +538,6 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
     public void Dispose()
     {
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
-        LevelChangeFlow.ShowRewardView = static (_, close) => close();
-        LevelChangeFlow.ShowTipView = static close => close();
         IdleEventSystem.OpenDetailView = null;
         GameSceneController.ResetStatics();
         h.Dispose();
@@ -553,16 +547,16 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
     public void AFailureDuringAChangeShowsInTheLoadingViewAndElsewhereGoesToTheDialogThatWasThere()
     {
         var dialog = new List<string>();
-        GameSceneController.ShowLoadFailure = (name, _) => dialog.Add(name);
+        SceneViews.Of(h.C).LoadFailure = (name, _) => dialog.Add(name);
         LevelChangeViews.Install(h.C);
-        var seat = Assert.IsType<LoadingViewSeat>(GameSceneController.LoadingView);
+        var seat = Assert.IsType<LoadingViewSeat>(SceneViews.Of(h.C).LoadingView);
 
-        GameSceneController.ShowLoadFailure("Level1", () => { });
+        SceneViews.Of(h.C).ShowLoadFailure("Level1", () => { });
         Assert.Equal(["Level1"], dialog);
 
         seat.OpenForChange(new LevelTemplate { key = "2" }, null, () => { });
         var retries = 0;
-        GameSceneController.ShowLoadFailure("Level2", () => retries++);
+        SceneViews.Of(h.C).ShowLoadFailure("Level2", () => retries++);
         Assert.Equal(["Level1"], dialog);
         Assert.True(seat.Panel!.ShowingError);
         Assert.Equal(GameUtils.GetText(GameSceneController.LoadFailedTextId), seat.Panel.errorTxt!.Value);
@@ -572,7 +566,7 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
         // installing again keeps one wrapper round the same dialog
         LevelChangeViews.Install(h.C);
         seat.Close();
-        GameSceneController.ShowLoadFailure("Level3", () => { });
+        SceneViews.Of(h.C).ShowLoadFailure("Level3", () => { });
         Assert.Equal(["Level1", "Level3"], dialog);
     }
 }

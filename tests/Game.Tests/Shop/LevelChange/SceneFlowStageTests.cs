@@ -23,7 +23,6 @@ public sealed class SceneFlowStageTests : IDisposable
     {
         StagePlaces.Reset();
         LevelChangeFlow.Reset();
-        SaveDataSystem.IsChangeLevel = null;
         data.Dispose();
     }
 
@@ -107,12 +106,12 @@ public sealed class SceneFlowStageTests : IDisposable
     {
         using var shop = Start();
         var view = new ErrorFormView();
-        GameSceneController.LoadingView = view;
+        SceneViews.Of(shop.Container).LoadingView = view;
         shop.Container.GetModel<UserDataModel>()!.ChangeCoin(130000000, true);
         var attempts = 0;
         var loader = GameSceneController.SceneLoader;
         GameSceneController.SceneLoader = (name, onError, onProgress) => ++attempts == 1 ? Fail(onError) : loader(name, onError, onProgress);
-        GameSceneController.ShowLoadFailure = (_, _) => log.Add("dialog");
+        SceneViews.Of(shop.Container).LoadFailure = (_, _) => log.Add("dialog");
 
         Assert.True(LevelChangeFlow.ToNextLevel(shop.Flow));
         Assert.True(shop.Host.RunUntil(() => view.Errors.Count > 0, 2000));
@@ -127,9 +126,9 @@ public sealed class SceneFlowStageTests : IDisposable
         Assert.DoesNotContain("dialog", log);
 
         // the autoplay's press: the view has no button of its own, so the flow starts the level as the button would
-        Assert.True(LevelChangeFlow.PressStart());
+        Assert.True(LevelChangeFlow.PressStart(shop.Container));
         Assert.True(shop.Host.RunUntil(() => !shop.Flow.isLoading && view.Closed, 200));
-        Assert.False(LevelChangeFlow.PressStart());
+        Assert.False(LevelChangeFlow.PressStart(shop.Container));
         Assert.Equal(2, shop.User.GetCurrentLevelId());
     }
 
@@ -138,16 +137,10 @@ public sealed class SceneFlowStageTests : IDisposable
     {
         using var capture = new Garrow.Game.Tests.Framework.LogCapture();
         var view = new ErrorFormView { Throws = true };
-        GameSceneController.LoadingView = view;
+        var container = new Keelwork.Architecture();
+        SceneViews.Of(container).LoadingView = view;
         var retries = 0;
-        try
-        {
-            GameSceneController.ShowLoadError("Level2", EErrorCode.NetProblem, () => retries++);
-        }
-        finally
-        {
-            GameSceneController.LoadingView = null;
-        }
+        GameSceneController.ShowLoadError(container, "Level2", EErrorCode.NetProblem, () => retries++);
         view.Retry!(); // the broken form's own late retry does not load a second time
         Assert.Equal(1, retries);
         Assert.Contains(capture.Lines, l => l.Level >= Garrow.Engine.LogLevel.Error && l.Text.Contains("could not be shown", StringComparison.Ordinal));

@@ -16,17 +16,21 @@ public sealed class FurniturePieceTests : IDisposable
     private readonly Economy economy = new();
     private readonly List<string> sounds = new();
 
+    private sealed class SoundRecorder(List<string> sounds) : VARNIX.Sound.ISoundEventPlayer
+    {
+        public void ExecuteEvent(string eventName, Transform? parent) => sounds.Add(eventName);
+    }
+
     public FurniturePieceTests()
     {
         GameArchitecture.ResetForTests();
         _ = GameArchitecture.Interface;
         ShopEconomy.Current = economy;
-        FurnitureController.PlaySound = (name, _) => sounds.Add(name);
+        ((Architecture)GameArchitecture.Interface).ReplaceUtility<VARNIX.Sound.ISoundEventPlayer>(new SoundRecorder(sounds));
     }
 
     public void Dispose()
     {
-        FurnitureController.PlaySound = static (_, _) => { };
         ShopEconomy.Reset();
         host.Dispose();
         GameArchitecture.ResetForTests();

@@ -33,7 +33,7 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
         Assert.IsType<LevelFloorScene>(characters.Scene);
         characters.ChangeGenerateCustomerCount(2); // the customer bonus: three on their way at once
         // the counter is the test double's alone: the leader and the employees stand still
-        CharacterSystem.banActorBehavior = true;
+        characters.banActorBehavior = true;
         var clerk = new DemoCounterClerk(characters) { ItemSeconds = 1.5f };
         shop.Container.RegisterEvent<UpdateEvent>(_ => clerk.Step(Garrow.Engine.EngineTime.DeltaTime));
         var paid = 0.0;

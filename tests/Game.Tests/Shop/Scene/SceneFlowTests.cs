@@ -58,19 +58,19 @@ public sealed class SceneFlowTests : IDisposable
     {
         using var shop = new ShopRun(data.Path);
         var view = new RecordingLoadingView();
-        GameSceneController.LoadingView = view;
+        SceneViews.Of(shop.Container).LoadingView = view;
         var loadedAt = -1;
         var startedAt = -1;
         GameSceneController.SceneLoader = (name, onError, onProgress) => Loader(name, onProgress, () => loadedAt = EngineTime.FrameCount);
         ScenePlaces.Set(shop.Container, ScenePlaces.AfterLevelLoadDoGuide, _ => startedAt = EngineTime.FrameCount);
         var openings = 0;
-        OpeningAnimation.Player = (_, _) => ++openings < 0;
+        SceneViews.Of(shop.Container).OpeningPlayer = (_, _) => ++openings < 0;
         shop.Host.RunUntil(() => GameSceneController.currentStage == StageType.Main, 3000);
         shop.Container.GetSystem<GlobalConfigSystem>().GameConfig!.showGuide = showGuide;
         GameUtils.SetInt(GameSceneController.OpeningFinishedKey, openingFinished);
 
         shop.StartShop();
-        OpeningAnimation.Player = static (_, _) => false;
+        SceneViews.Of(shop.Container).OpeningPlayer = static (_, _) => false;
         Assert.Equal(0, openings);
 
         Assert.Equal(0.3f, view.Progress[1]);
@@ -93,7 +93,7 @@ public sealed class SceneFlowTests : IDisposable
         var dialogues = 0;
         ScenePlaces.Set(shop.Container, ScenePlaces.AfterLevelLoadDoGuide, _ => guides++);
         var played = new List<string>();
-        OpeningAnimation.Player = (name, finish) =>
+        SceneViews.Of(shop.Container).OpeningPlayer = (name, finish) =>
         {
             played.Add(name);
             finish();
@@ -124,7 +124,7 @@ public sealed class SceneFlowTests : IDisposable
         }
         finally
         {
-            OpeningAnimation.Player = static (_, _) => false;
+            SceneViews.Of(shop.Container).OpeningPlayer = static (_, _) => false;
         }
     }
 
@@ -139,7 +139,7 @@ public sealed class SceneFlowTests : IDisposable
             attempts++;
             return attempts == 1 ? Fail(onError) : Loader(name, onProgress, static () => { });
         };
-        GameSceneController.ShowLoadFailure = (_, again) => retry = again;
+        SceneViews.Of(shop.Container).LoadFailure = (_, again) => retry = again;
 
         shop.Host.RunUntil(() => retry is not null, 3000);
         shop.Host.RunFrames(300);

@@ -158,9 +158,7 @@ internal sealed class StaffHarness : IDisposable
     public void Dispose()
     {
         CharacterSystem.ResetStatics();
-        EmployeeController.Environment = null;
         EmployeeController.Random = null;
-        CarryNpcController.Environment = null;
         StaffLog.Reset();
         PreloadResourceData.customerUnitDataDic.Remove("1");
         Architecture.CurrentArchitecture = null;

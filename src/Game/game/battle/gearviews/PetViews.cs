@@ -61,7 +61,7 @@ public sealed class PetView : GearPanelBase
     public const string RarityMaxText = "328";
 
     /// <summary>The selected pet (0 = none); the fusion and rarity panels read it.</summary>
-    public static long currentSelectUid;
+    public static long currentSelectUid { get; set; }
 
     public PetBagScrollView? bag;
     public Text? petNameTxt, propertyMaxTipTxt, petLevelTxt, petCurrentCostTxt, foodCountTxt, petFeed300Txt, petFeed10Txt;
@@ -301,7 +301,9 @@ public sealed class PetFuseView : GearPanelBase
 {
     public const string FuseSound = "SFX_Common_UI_PetFuse";
 
-    public static long currentSelectUid1, currentSelectUid2;
+    public static long currentSelectUid1 { get; set; }
+
+    public static long currentSelectUid2 { get; set; }
 
     public PetBagScrollView? bag;
     public PetFuseTipItem? targetItem, matItem1, matItem2;

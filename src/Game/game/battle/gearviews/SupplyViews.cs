@@ -159,8 +159,8 @@ public sealed class SupplyEquipItem : RecycleViewItem
 /// </summary>
 public sealed class SupplyView : GearPanelBase
 {
-    public static string currentSelectId = string.Empty;
-    public static SupplyBagItem? currentSelectSupplyBagItem;
+    public static string currentSelectId { get; set; } = string.Empty;
+    public static SupplyBagItem? currentSelectSupplyBagItem { get; set; }
 
     public SupplyBagScrollView? list;
     public List<SupplyEquipItem> supplyEquipItemList = [];

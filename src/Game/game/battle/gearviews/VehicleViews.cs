@@ -149,7 +149,7 @@ public sealed class VehiclesView : GearPanelBase
 {
     public const string LevelText = "22";
 
-    public static string currentSelectId = string.Empty;
+    public static string currentSelectId { get; set; } = string.Empty;
 
     public Text? nameTxt, descTxt, currentLevelCountTxt, upgradeLevelCountTxt, upgradeRarityCountTxt, upgradePriceTxt;
     public VehiclesBagItem? vehiclesItem;

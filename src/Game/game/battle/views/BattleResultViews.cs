@@ -175,9 +175,9 @@ public sealed class BattleVictoryView : AnimationViewBase
     public const string VideoPlacement = "VictoryBoxRv";
 
     /// <summary>The last opened type and right box, read by the rewarded video's reward (process-wide).</summary>
-    public static int battleType;
+    public static int battleType { get; set; }
 
-    public static string rightId = string.Empty;
+    public static string rightId { get; set; } = string.Empty;
 
     public List<EquipmentProbabilityRow> normalEquipmentProbabilityList = [];
     public List<EquipmentProbabilityRow> rvEquipmentProbabilityList = [];

@@ -171,11 +171,14 @@ public readonly record struct MainTopOpenArgs(App.EShopPage ShopPage, int Sortin
 public sealed class MainScreenSources
 {
     private IMainScreenShop shop;
-    private IMainScreenEnemies enemies = NoMainScreenEnemies.Instance;
+    private IMainScreenEnemies enemies;
     private readonly IMainScreenShop defaultShop;
+    private readonly NoMainScreenEnemies noEnemies;
 
     public MainScreenSources(IArchitecture? architecture)
     {
+        noEnemies = new NoMainScreenEnemies(architecture);
+        enemies = noEnemies;
         defaultShop = architecture is null ? NoMainScreenShop.Instance : new ShopEconomyMainScreen(architecture);
         shop = defaultShop;
     }
@@ -189,7 +192,7 @@ public sealed class MainScreenSources
     public IMainScreenEnemies Enemies
     {
         get => enemies;
-        set => enemies = value ?? NoMainScreenEnemies.Instance;
+        set => enemies = value ?? noEnemies;
     }
 
     /// <summary>The running idle event; null: the strip stays hidden.</summary>
@@ -250,15 +253,16 @@ public sealed class NoMainScreenShop : IMainScreenShop
 }
 
 /// <summary>A level without idle enemies: no bosses, nothing left to beat, no capture areas.</summary>
-public sealed class NoMainScreenEnemies : IMainScreenEnemies
+/// <remarks>Its enemy progress is that of the later features of its container (none: nothing left to beat).</remarks>
+public sealed class NoMainScreenEnemies(IArchitecture? architecture) : IMainScreenEnemies
 {
-    public static readonly NoMainScreenEnemies Instance = new();
+    public static readonly NoMainScreenEnemies Instance = new(null);
 
     public int TotalBossWeight => 0;
 
     public int CurrentBossWeight => 0;
 
-    public float GetEnemyProgress() => UserDataSystem.Features.GetEnemyProgress();
+    public float GetEnemyProgress() => UserDataFeaturePlace.Of(architecture).Features.GetEnemyProgress();
 
     public string GetEnemyProgressTxt() => "0/0";
 

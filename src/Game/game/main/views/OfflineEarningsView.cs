@@ -32,10 +32,10 @@ public sealed class OfflineEarningsView : AnimationViewBase
     public const string CoinIcon = "icon_03";
 
     /// <summary>The amount of the last opening; the doubling paths read it.</summary>
-    public static double offlineEarnings;
+    public static double offlineEarnings { get; set; }
 
     /// <summary>The follow-up of the first close of the run has been done.</summary>
-    public static bool isPopOffile;
+    public static bool isPopOffile { get; set; }
 
     public CustomButton? closeButton, rvButton, diamondButton;
     public Text? diamondCostText, offlineEarningsText, timeText, maxTimeText;

@@ -167,7 +167,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
             if (Economy.DoFurniturePartSelected(part) == PartPickResult.Unpacked)
             {
                 Trace?.Invoke(PickLog + node.GameObject.Name + " - failed to unpack");
-                FurnitureController.PlaySound(OpenChestSound, node);
+                FurnitureController.PlaySound(GetArchitecture(), OpenChestSound, node);
                 return;
             }
             Focus((part.furnitureController?.Transform ?? node).Position);
@@ -189,14 +189,14 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
         {
             unlockOwner.OnSelected();
             ReshowPanel(unlockOwner.GetFurnitureId());
-            FurnitureController.PlaySound(ClickSound, null);
+            FurnitureController.PlaySound(GetArchitecture(), ClickSound, null);
             Trace?.Invoke(PickLog + go.Name + " - unlock controller");
         }
         else if (go.GetComponent<FurniturePedestalController>() is { furnitureController: { } pedestalOwner })
         {
             pedestalOwner.OnSelected();
             ReshowPanel(pedestalOwner.GetFurnitureId());
-            FurnitureController.PlaySound(ClickSound, null);
+            FurnitureController.PlaySound(GetArchitecture(), ClickSound, null);
             Trace?.Invoke(PickLog + go.Name + " - Pedestal controller");
         }
         else if (go.GetComponent<FurniturePartController>() is { } part)
@@ -205,13 +205,13 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
             if (Economy.DoFurniturePartSelected(part) == PartPickResult.NothingUnpacked)
             {
                 ReshowPanel(part.Furniture.GetFurnitureId());
-                FurnitureController.PlaySound(ClickSound, null);
+                FurnitureController.PlaySound(GetArchitecture(), ClickSound, null);
                 Trace?.Invoke(PickLog + go.Name);
             }
             else
             {
                 Trace?.Invoke(PickLog + go.Name + " - failed to unpack");
-                FurnitureController.PlaySound(UpgradeSound, null);
+                FurnitureController.PlaySound(GetArchitecture(), UpgradeSound, null);
             }
         }
     }

@@ -34,7 +34,7 @@ public sealed class CombatRush : Component
         if (clock < Interval)
             return;
         clock = 0f;
-        if (IdleEnemySystem.instance is not { } enemies || enemies.GetSystem<CharacterSystem>(autoCreate: false) is not { } characters)
+        if (IdleEnemySystem.Of(ArchitectureScope.Of(this)) is not { } enemies || enemies.GetSystem<CharacterSystem>(autoCreate: false) is not { } characters)
             return;
         if (enemies.GetTotalAreaCount() == 0 || enemies.Floor.GetCurrentAreaIndex() >= enemies.GetTotalAreaCount())
             return;

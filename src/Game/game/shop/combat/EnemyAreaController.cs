@@ -1,5 +1,6 @@
 using Garrow.Engine;
 using IdleGarrow.App;
+using Keelwork;
 
 namespace IdleGarrow.Shop;
 
@@ -29,7 +30,8 @@ public sealed class EnemyAreaController : Component
 
     public bool IsEventArea => index < 0;
 
-    private static IdleEnemySystem? System => IdleEnemySystem.instance;
+    /// <summary>The live enemy system of this object's container.</summary>
+    private IdleEnemySystem? System => IdleEnemySystem.Of(ArchitectureScope.Of(this));
 
     /// <summary>Gives each group this area as its owner and this index.</summary>
     public void BindGroups()

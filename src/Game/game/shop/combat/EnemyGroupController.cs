@@ -31,7 +31,8 @@ public sealed class EnemyGroupController : Component
 
     public float CurrentTime => currentTime;
 
-    private static IdleEnemySystem? System => IdleEnemySystem.instance;
+    /// <summary>The live enemy system of this object's container.</summary>
+    private IdleEnemySystem? System => IdleEnemySystem.Of(ArchitectureScope.Of(this));
 
     public void Init(bool needGenerateEnemy)
     {

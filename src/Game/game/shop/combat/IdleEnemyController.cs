@@ -44,7 +44,16 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     /// <summary>The draws of this enemy's strolls, chases and damage.</summary>
     internal IRandomSource Rolls => Random ?? ShopRolls.Of(GetArchitecture()).EnemyMoves;
 
-    public override IArchitecture GetArchitecture() => IdleEnemySystem.instance?.GetArchitecture() ?? base.GetArchitecture();
+    /// <summary>The enemy system that made this enemy, while it is live; else that of the enemy's container.</summary>
+    internal IdleEnemySystem? System
+    {
+        get => system is { IsLive: true } ? system : IdleEnemySystem.Of(ArchitectureScope.Of(this));
+        set => system = value;
+    }
+
+    private IdleEnemySystem? system;
+
+    public override IArchitecture GetArchitecture() => system?.GetArchitecture() ?? base.GetArchitecture();
 
     protected override void OnCreate()
     {
@@ -146,7 +155,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     /// <summary>Asks for a customer within <paramref name="distance"/>; one found makes the whole group chase it.</summary>
     public bool AlertGroup(float distance)
     {
-        if (IdleEnemySystem.instance?.Floor.EnemyCheckCustomer(this, distance) is not { } customer)
+        if (System?.Floor.EnemyCheckCustomer(this, distance) is not { } customer)
             return false;
         SetGroupEnemyTargetCustomer(customer);
         return true;
@@ -187,7 +196,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     /// <summary>A boss takes its whole area with it; an ordinary enemy dies alone.</summary>
     public override void SetToDead()
     {
-        if (enemyType is 1 or 2 && IdleEnemySystem.instance?.GetTargetEnemyAreaByIndex(areaIndex) is { } area)
+        if (enemyType is 1 or 2 && System?.GetTargetEnemyAreaByIndex(areaIndex) is { } area)
         {
             area.AreaAllDead();
             // the boss itself when its point no longer pointed at it
@@ -215,7 +224,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
         base.SetIsDead();
         currentPointController?.EnemyDead();
         currentPointController = null;
-        if (IdleEnemySystem.instance is { } system)
+        if (System is { } system)
         {
             if (areaIndex < 0)
                 system.Floor.EventEnemyDead();

@@ -133,7 +133,7 @@ public sealed class IdleEnemyFight(IdleEnemyController owner) : IdleFightBase<Id
     public override void DoDead()
     {
         var enemy = CharacterController!;
-        if (IdleEnemySystem.instance?.Floor.EnemyCheckCustomer(enemy, enemy.GetAttackRange()) is { } next)
+        if (enemy.System?.Floor.EnemyCheckCustomer(enemy, enemy.GetAttackRange()) is { } next)
         {
             target = next;
             ResetAttackCount();
@@ -146,7 +146,7 @@ public sealed class IdleEnemyFight(IdleEnemyController owner) : IdleFightBase<Id
     {
         if (this.target is not { } target || _currentWeaponInfo is not { } info)
             return;
-        var system = IdleEnemySystem.instance;
+        var system = CharacterController!.System;
         var targets = system?.GetSplashCustomers(target, info.aoeRange, info.aoeMaxNumber);
         if (targets is null)
         {

@@ -11,8 +11,15 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed class IdleEnemySystem : AbstractSystem
 {
-    /// <summary>The one registered system, set when it initialises.</summary>
-    public static IdleEnemySystem? instance;
+    /// <summary>
+    /// The live enemy system of <paramref name="architecture"/>: null when the container has none, or once its system
+    /// was reset (a level that is gone answers nothing).
+    /// </summary>
+    public static IdleEnemySystem? Of(IArchitecture? architecture) =>
+        architecture?.GetSystem<IdleEnemySystem>(autoCreate: false) is { IsLive: true } system ? system : null;
+
+    /// <summary>True from its initialisation (and each level start) until its container resets it.</summary>
+    public bool IsLive { get; private set; }
 
     private readonly List<EnemyAreaController> enemyAreaControllers = new();
     private readonly List<IdleEnemyController> enemyList = new();
@@ -57,20 +64,16 @@ public sealed class IdleEnemySystem : AbstractSystem
     /// <summary>The attackable customers, searched by the splash of an enemy's hit; set by the character system.</summary>
     public Func<IReadOnlyList<IShopFighter>>? Customers { get; set; }
 
-    protected override void OnInit() => instance = this;
+    protected override void OnInit() => IsLive = true;
 
-    protected override void OnReset()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnReset() => IsLive = false;
 
     // ---- level lifecycle ----
 
     /// <summary>Level start: counts the capture areas and fills every area not yet captured.</summary>
     public void AfterSceneInit(IReadOnlyList<EnemyAreaController> areas)
     {
-        instance = this;
+        IsLive = true;
         updating?.UnRegister();
         updating = RegisterEvent<UpdateEvent>(_ => UpdateLogic(EngineTime.DeltaTime));
         levelEnemyData.Clear();
@@ -161,6 +164,7 @@ public sealed class IdleEnemySystem : AbstractSystem
             return Report("row:" + id, "enemy " + id + " is not in the enemy table; its point spawns nothing");
         if (CreateEnemy(row) is not { } enemy)
             return Report("make:" + row.prefabName, "no enemy template " + row.prefabName + "; its point spawns nothing");
+        enemy.System = this;
         enemy.Transform.Position = immediatelyLocation ? pointController.RandomWanderPosition(Random) : pointController.Position;
         enemyList.Add(enemy);
         pointController.enemyController = enemy;

@@ -16,9 +16,11 @@ public sealed class ShopEnemySeams(IdleEnemySystem system) : IIdleEventEnemies, 
 {
     public IdleEnemySystem System => system;
 
-    private bool Live => ReferenceEquals(IdleEnemySystem.instance, system);
+    private bool Live => system.IsLive;
 
-    private static NoMainScreenEnemies None => NoMainScreenEnemies.Instance;
+    private readonly NoMainScreenEnemies none = new(system.GetArchitecture());
+
+    private NoMainScreenEnemies None => none;
 
     /// <summary>Puts the level's enemy system behind the idle events, the main screen and the wallet.</summary>
     public static void Install(IdleEnemySystem system)
@@ -26,8 +28,9 @@ public sealed class ShopEnemySeams(IdleEnemySystem system) : IIdleEventEnemies, 
         var seams = new ShopEnemySeams(system);
         IdleEventSystem.Enemies = seams;
         MainScreen.Of(system.GetArchitecture()).Enemies = seams;
-        var features = UserDataSystem.Features;
-        UserDataSystem.Features = new EnemyProgressFeatures(features is EnemyProgressFeatures previous ? previous.Inner : features, system);
+        var place = UserDataFeaturePlace.Of(system.GetArchitecture());
+        var features = place.Features;
+        place.Features = new EnemyProgressFeatures(features is EnemyProgressFeatures previous ? previous.Inner : features, system);
     }
 
     // ---- idle events ----
@@ -81,7 +84,7 @@ public sealed class EnemyProgressFeatures(IUserDataFeatures inner, IdleEnemySyst
     public bool HasOpenMainTask() => inner.HasOpenMainTask();
 
     // a system of a reset container answers no more: the wrapped answer stands
-    public float GetEnemyProgress() => ReferenceEquals(IdleEnemySystem.instance, system) ? system.GetEnemyProgress() : inner.GetEnemyProgress();
+    public float GetEnemyProgress() => system.IsLive ? system.GetEnemyProgress() : inner.GetEnemyProgress();
 
     public bool BattleUnlock => inner.BattleUnlock;
 }

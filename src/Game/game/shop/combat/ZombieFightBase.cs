@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keelwork;
 
 namespace IdleGarrow.Shop;
 
@@ -35,7 +36,7 @@ public abstract class ZombieFightBase<T> : IdleFightBase<T> where T : IdleAttack
     public override void DoDead()
     {
         var owner = CharacterController!;
-        _target = CustomerCombat.NextTarget(IdleEnemySystem.instance, owner.GetPosition(), owner.GetAttackRange());
+        _target = CustomerCombat.NextTarget(IdleEnemySystem.Of(ArchitectureScope.Of(owner)), owner.GetPosition(), owner.GetAttackRange());
         if (_target is null)
             OnNoTargetLeft(owner);
     }

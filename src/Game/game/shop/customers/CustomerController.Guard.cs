@@ -74,7 +74,7 @@ public sealed partial class CustomerController
 
     /// <summary>The zombie a guard notices from where it stands: the nearest of the area under attack or of an event area within 1.5 × its range.</summary>
     public IdleEnemyController? GuardCheckEnemy() =>
-        IdleEnemySystem.instance?.CustomerCheckEnemy(GetPosition(), GuardNoticeFactor * GetAttackRange(), onlyEvent: false);
+        Enemies?.CustomerCheckEnemy(GetPosition(), GuardNoticeFactor * GetAttackRange(), onlyEvent: false);
 
     /// <summary>A guard with nothing left to hunt goes back to its post at once.</summary>
     internal void GuardGoHome() => ToNextWanderPoint(true, false);

@@ -56,14 +56,17 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// <summary>The draw of this customer's rolls (percent rolls, emotes, goodbyes, damage).</summary>
     internal IRandomSource Rolls => RollsOf(GetArchitecture());
 
-    /// <summary>The economy the customers pay into; set by the character system at level start.</summary>
-    public static ICustomerEconomy? Economy { get; set; }
+    /// <summary>The economy the customers pay into: that of this customer's container's character system.</summary>
+    public ICustomerEconomy? Economy => Characters?.Economy;
 
-    /// <summary>The scene the customers walk in; set by the character system at level start.</summary>
-    public static IShopFloorScene? Scene { get; set; }
+    /// <summary>The scene the customers walk in: that of this customer's container's character system.</summary>
+    public IShopFloorScene? Scene => Characters?.Scene;
 
     /// <summary>The character system of this customer's container.</summary>
     private CharacterSystem? Characters => GetSystem<CharacterSystem>(autoCreate: false);
+
+    /// <summary>The live enemy system of this customer's container.</summary>
+    internal IdleEnemySystem? Enemies => IdleEnemySystem.Of(ArchitectureScope.Of(this));
 
     /// <summary>The floor's services of this customer's container.</summary>
     private IShopFloorServices Floor => ShopFloor.Of(GetArchitecture());

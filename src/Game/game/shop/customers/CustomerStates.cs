@@ -61,7 +61,7 @@ public sealed class CustomerToTargetLocation : CharacterToTargetLocationBase<Cus
         if (currentCheckEnemyTime < ChargeCheckSeconds)
             return;
         currentCheckEnemyTime = 0f;
-        if (IdleEnemySystem.instance?.CustomerCheckEnemy(owner.GetPosition(), owner.GetAttackRange(), onlyEvent: false) is { } enemy)
+        if (owner.Enemies?.CustomerCheckEnemy(owner.GetPosition(), owner.GetAttackRange(), onlyEvent: false) is { } enemy)
             owner.ChangeState(CharacterState.CustomerCheckEnemy, StateArgs.With(enemy));
     }
 
@@ -182,7 +182,7 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
     {
         var owner = CharacterController!;
         var previous = targetEnemy;
-        targetEnemy = CustomerCombat.TryGetEnemy(IdleEnemySystem.instance, owner.GetPosition(), owner.GetAttackRange(), owner.isCharge);
+        targetEnemy = CustomerCombat.TryGetEnemy(owner.Enemies, owner.GetPosition(), owner.GetAttackRange(), owner.isCharge);
         if (targetEnemy is null)
         {
             NoEnemy(owner);
@@ -225,9 +225,9 @@ public sealed class CustomerCheckEnemy : StatusBase<CustomerController>
         }
         owner.isLeave = true;
         if (owner.isCharge)
-            owner.WalkTo(CustomerController.Scene?.EventCustomerLeavePoint, "event leave point");
+            owner.WalkTo(owner.Scene?.EventCustomerLeavePoint, "event leave point");
         else
-            owner.WalkTo(CustomerController.Scene?.CustomerLeavePoint, "leave point");
+            owner.WalkTo(owner.Scene?.CustomerLeavePoint, "leave point");
     }
 
     private void Facing(CustomerController owner)
@@ -268,7 +268,7 @@ public sealed class CustomerFight : ZombieFightBase<CustomerController>
         var owner = CharacterController!;
         var multiplier = CustomerCombat.AttackMultiplier(owner);
         var rate = CustomerCombat.MaxLevelRate(owner);
-        CustomerCombat.DoHurt(IdleEnemySystem.instance, _target, info, multiplier, owner.isPerfectWeapon, rate, owner.Rolls, splash);
+        CustomerCombat.DoHurt(owner.Enemies, _target, info, multiplier, owner.isPerfectWeapon, rate, owner.Rolls, splash);
     }
 }
 

@@ -33,8 +33,9 @@ public class FurnitureController : AbstractComponentController, IFurnitureContro
     private IUnRegister? coinRegistration;
 
 
-    /// <summary>The sound player (sound feature); by default nothing plays.</summary>
-    public static Action<string, Transform?> PlaySound { get; set; } = static (name, at) => VARNIX.Sound.SoundManager.ExecuteEvent(name, at);
+    /// <summary>Plays a piece's sound through the sound player of <paramref name="architecture"/> (nothing plays without one).</summary>
+    internal static void PlaySound(IArchitecture? architecture, string name, Transform? at) =>
+        architecture?.GetUtility<VARNIX.Sound.ISoundEventPlayer>()?.ExecuteEvent(name, at);
 
     public IReadOnlyList<IFurniturePart> Parts => furnitureParts;
 
@@ -73,7 +74,7 @@ public class FurnitureController : AbstractComponentController, IFurnitureContro
 
     public virtual void OnUnlock()
     {
-        PlaySound(CashSound, Transform);
+        PlaySound(ArchitectureScope.Of(this), CashSound, Transform);
         unlockController?.GameObject.SetActive(false);
         pedestalController?.GameObject.SetActive(true);
         pedestalController?.ShowItem(true);
@@ -84,7 +85,7 @@ public class FurnitureController : AbstractComponentController, IFurnitureContro
 
     public virtual void OnLevelUp()
     {
-        PlaySound(CashSound, Transform);
+        PlaySound(ArchitectureScope.Of(this), CashSound, Transform);
         if (Economy.GetFurnitureData(furnitureId) is { } record)
             ApplyPartStates(record);
         RefreshRedPoint(null);
@@ -245,7 +246,7 @@ public class FurniturePartController : AbstractComponentController, IFurniturePa
         }
         packModel?.SetActive(true);
         itemHolder?.GameObject.SetActive(false);
-        FurnitureController.PlaySound(TipSound, packModel?.Transform);
+        FurnitureController.PlaySound(ArchitectureScope.Of(this), TipSound, packModel?.Transform);
         isShowPack = true;
         SetColliderDepth(PackedDepth);
     }

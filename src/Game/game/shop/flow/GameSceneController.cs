@@ -27,24 +27,21 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public const string LoadFailedTextId = "31000";
 
     /// <summary>The stage on screen; <see cref="StageType.None"/> until the first scene load starts.</summary>
-    public static StageType currentStage;
+    public static StageType currentStage { get; set; }
 
     /// <summary>True from the start of a level change until the new scene has loaded (the save system writes nothing).</summary>
-    public static bool isChangeLevel;
+    public static bool isChangeLevel { get; set; }
 
     /// <summary>True while a level starts under the opening animation or a held start dialogue.</summary>
-    public static bool isDialogueAnimation;
+    public static bool isDialogueAnimation { get; set; }
 
     /// <summary>The argument of the last <see cref="DoAfterLevelLoad"/>: the level was already the player's at start.</summary>
-    public static bool isCurrentScene;
+    public static bool isCurrentScene { get; set; }
 
-    public static int pvpMainViewLayer;
+    public static int pvpMainViewLayer { get; set; }
 
     /// <summary>Debug switch of the developer panel: a rewarded video counts as watched at once (only with the developer setting on).</summary>
-    public static bool debugNoAds;
-
-    /// <summary>The loading view the flow drives; the drawn launch view until the game's own exists.</summary>
-    public static ILoadingView? LoadingView { get; set; }
+    public static bool debugNoAds { get; set; }
 
     /// <summary>The waits of the flow, in seconds of scaled game time (tests may shorten none of them: they step frames).</summary>
     public const float StageWait = 0.2f, AfterLoadWait = 2f, CloseLoadingWait = 1f;
@@ -55,14 +52,15 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>The level row of an id; the level table by default.</summary>
     public static Func<int, LevelTemplate?> LevelRow { get; set; } = DefaultLevelRow;
 
-    /// <summary>Shows a failed load's text with a retry; the default is the confirm dialog.</summary>
-    public static Action<string, Action> ShowLoadFailure { get; set; } = DefaultShowLoadFailure;
+    /// <summary>The views this flow drives (loading, reward, tip, opening, failed load): its container's.</summary>
+    public SceneViews Views => SceneViews.Of(GetArchitecture());
 
     /// <summary>
-    /// Shows a failed load of <paramref name="sceneName"/> and waits for the player's retry: on the loading view when it
-    /// has an error form, else through <see cref="ShowLoadFailure"/>. The retry runs at most once.
+    /// Shows a failed load of <paramref name="sceneName"/> and waits for the player's retry: on the loading view of
+    /// <paramref name="architecture"/> when it has an error form, else through its failed-load place. The retry runs at
+    /// most once.
     /// </summary>
-    public static void ShowLoadError(string sceneName, EErrorCode code, Action retry)
+    public static void ShowLoadError(IArchitecture? architecture, string sceneName, EErrorCode code, Action retry)
     {
         ArgumentNullException.ThrowIfNull(retry);
         var once = false;
@@ -76,10 +74,11 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         var text = LoadFailedText(sceneName, code);
         try
         {
-            if (LoadingView is ILevelChangeLoadingView view)
+            var views = SceneViews.Of(architecture);
+            if (views.LoadingView is ILevelChangeLoadingView view)
                 view.ShowError(text, Retry);
             else
-                ShowLoadFailure(text, Retry);
+                views.ShowLoadFailure(text, Retry);
         }
         catch (Exception e)
         {
@@ -143,10 +142,8 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         currentStage = StageType.None;
         isChangeLevel = isDialogueAnimation = isCurrentScene = debugNoAds = false;
         pvpMainViewLayer = 0;
-        LoadingView = null;
         SceneLoader = DefaultSceneLoader;
         LevelRow = DefaultLevelRow;
-        ShowLoadFailure = DefaultShowLoadFailure;
         toldNotBuilt.Clear();
         CharacterHold.banActorBehavior = false;
         CharacterHold.LeaderObject = null;
@@ -167,7 +164,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public void ShowLoadingView()
     {
         isLoading = true;
-        LoadingView?.SetProgress(0f);
+        Views.LoadingView?.SetProgress(0f);
     }
 
     public void FinishLoading() => isLoading = false;
@@ -177,8 +174,8 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     {
         var arch = GetArchitecture();
         arch.GetSystem<TimeRefreshSystem>(autoCreate: false)?.InitData();
-        LoadingView?.ShowUid(arch.GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "");
-        LoadingView?.SetProgress(0.3f);
+        Views.LoadingView?.ShowUid(arch.GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "");
+        Views.LoadingView?.SetProgress(0.3f);
         GenerateObjectPool();
         // the bottom bar's street-fight and arena tabs switch the stage
         Main.MainScreenTargets.StageToggle = StageSwitch;
@@ -198,7 +195,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
 
         while (true)
         {
-            LoadingView?.SetProgress(0.3f);
+            Views.LoadingView?.SetProgress(0.3f);
             ScenePlaces.Run(ScenePlaces.PreloadResources, arch);
             var levelId = arch.GetSystem<UserDataSystem>().GetCurrentLevelId();
             var row = LevelRow(levelId);
@@ -211,7 +208,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             }
             var failure = EErrorCode.None;
             yield return SceneLoader(row.sceneName, code => failure = code,
-                (_, done, total) => LoadingView?.SetProgress(0.3f + 0.6f * (total <= 0 ? 1f : (float)done / total)));
+                (_, done, total) => Views.LoadingView?.SetProgress(0.3f + 0.6f * (total <= 0 ? 1f : (float)done / total)));
             if (failure == EErrorCode.None && SceneManager.GetSceneByName(row.sceneName) is { IsLoaded: true })
             {
                 LoadFailed = false;
@@ -221,7 +218,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             TaggedLog.Error(nameof(GameSceneController), "scene " + row.sceneName + " failed to load: " + failure);
             LoadFailed = true;
             var retry = false;
-            ShowLoadError(row.sceneName, failure, () => retry = true);
+            ShowLoadError(arch, row.sceneName, failure, () => retry = true);
             while (!retry)
                 yield return null;
             yield return new WaitForSeconds(CloseLoadingWait);
@@ -229,7 +226,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
 
         yield return new WaitForSeconds(AfterLoadWait);
         // without a loading view nothing would call back: the loading ends here
-        if (LoadingView is { } loading)
+        if (Views.LoadingView is { } loading)
             loading.Complete(FinishLoading);
         else
             FinishLoading();
@@ -242,12 +239,12 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             ScenePlaces.Run(ScenePlaces.TrackGetResource, arch);
             yield return new WaitForSeconds(StageWait);
             // the first start: the opening plays and the level starts when it ends
-            LoadingView?.Close();
+            Views.LoadingView?.Close();
             isDialogueAnimation = true;
             ScenePlaces.Run(ScenePlaces.PlayMainMusic, arch);
             CharacterHold.banActorBehavior = true;
             SafeForceTotalSave(arch);
-            if (!OpeningAnimation.Play(OpeningAnimationName, OpeningEnd))
+            if (!Views.PlayOpening(OpeningAnimationName, OpeningEnd))
                 OpeningEnd();
             yield break;
         }
@@ -265,7 +262,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         var arch = GetArchitecture();
         DoAfterLevelLoad(true);
         arch.SendEvent(new LoadCurrentSceneEvent());
-        OpeningAnimation.Close();
+        Views.CloseOpening();
         SceneStaticObjectController.Current?.PlayStartDialogue(CharacterHold.LeaderObject);
     }
 
@@ -273,7 +270,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public IEnumerator DelayCloseLoading()
     {
         yield return new WaitForSeconds(CloseLoadingWait);
-        LoadingView?.Close();
+        Views.LoadingView?.Close();
     }
 
     /// <summary>Opens the level's standing views and starts the level.</summary>
@@ -362,49 +359,14 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             yield return null;
         onProgress(sceneName, 1, 1);
     }
-
-    private static void DefaultShowLoadFailure(string text, Action retry)
-    {
-        var ui = GameArchitecture.Exists ? GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false) : null;
-        var view = ui?.OpenPanel<DefaultConfirmView>(new DefaultConfirmData
-        {
-            title = "",
-            content = text,
-            callBack = _ => retry(),
-        });
-        if (view is null)
-        {
-            // no dialog to ask with: try again after a short pause rather than stay stuck
-            TaggedLog.Warning(nameof(GameSceneController), "no dialog for the failed load; retrying");
-            retry();
-        }
-    }
 }
 
 /// <summary>The hold on the shop's staff while a start dialogue plays; the character system reads it.</summary>
 public static class CharacterHold
 {
     /// <summary>While true the employees' state machines stand still.</summary>
-    public static bool banActorBehavior;
+    public static bool banActorBehavior { get; set; }
 
     /// <summary>The leader employee's scene object, once the character system has made one.</summary>
-    public static GameObject? LeaderObject;
-}
-
-/// <summary>The opening animation view's place: a player of a named timeline with a finish callback.</summary>
-public static class OpeningAnimation
-{
-    private static readonly Func<string, Action, bool> none = static (_, _) => false;
-
-    /// <summary>Plays the animation and calls back when it ends; false when no view can play it.</summary>
-    public static Func<string, Action, bool> Player { get; set; } = none;
-
-    /// <summary>True while no player is set.</summary>
-    public static bool IsDefaultPlayer => ReferenceEquals(Player, none);
-
-    public static Action Closer { get; set; } = static () => { };
-
-    public static bool Play(string name, Action onFinish) => Player(name, onFinish);
-
-    public static void Close() => Closer();
+    public static GameObject? LeaderObject { get; set; }
 }

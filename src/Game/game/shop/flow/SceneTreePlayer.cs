@@ -45,12 +45,14 @@ public static class SceneTreePlayer
         return false;
     }
 
-    /// <summary>Makes the scene trees the opening's player and the toast the lines' presenter, where neither is set (once).</summary>
-    public static void Install()
+    /// <summary>Makes the toast the lines' presenter, where none is set (once).</summary>
+    public static void Install() => TreeRunner.Dialogue ??= ShowLine;
+
+    /// <summary>Makes the scene trees the opening's player of <paramref name="architecture"/> where no view plays them.</summary>
+    public static void InstallOpening(IArchitecture architecture)
     {
-        if (OpeningAnimation.IsDefaultPlayer)
-            OpeningAnimation.Player = Play;
-        TreeRunner.Dialogue ??= ShowLine;
+        var views = SceneViews.Of(architecture);
+        views.OpeningPlayer ??= Play;
     }
 
     /// <summary>A tree's line as a toast; the tree goes on after the line's seconds.</summary>

@@ -18,12 +18,16 @@ public sealed class ShopStartHook : IGameStartHook
     /// <summary>The asset path prefix of an icon sprite in a scene file: "sprite:" + the icon table's name.</summary>
     public const string SpritePrefix = "sprite:";
 
-    /// <summary>Makes the shop the start-up's next step (the executable's entry calls it).</summary>
+    /// <summary>Makes the shop the start-up's next step of the game container (the executable's entry calls it).</summary>
     public static void Install()
     {
-        LaunchController.GameStartHook ??= new ShopStartHook();
+        // a showcase that registered its own start first keeps it
+        var game = GameArchitecture.Interface;
+        if (LaunchController.GameStartHookOf(game) is null)
+            game.RegisterUtility<IGameStartHook>(new ShopStartHook());
         // the opening and the scene's lines play from the level scene's trees until a view plays them
         SceneTreePlayer.Install();
+        SceneTreePlayer.InstallOpening(game);
         InstallAssetResolver();
     }
 
@@ -68,7 +72,8 @@ public sealed class ShopStartHook : IGameStartHook
         }
         controller.UseArchitecture(architecture);
         BindDeveloperKeys(architecture);
-        GameSceneController.LoadingView ??= FindLaunchView();
+        var views = SceneViews.Of(architecture);
+        views.LoadingView ??= FindLaunchView();
         controller.ShowLoadingView();
         Battle.BattleReadySave.SeedLevel(architecture);
         Daily.DailyReadySave.SeedLevel(architecture);

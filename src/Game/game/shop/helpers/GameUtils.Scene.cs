@@ -368,7 +368,7 @@ public static partial class GameUtils
     // ---- rewarded video
 
     /// <summary>Whether a skip-ad item paid the last rewarded video.</summary>
-    public static bool useSkipRvItem;
+    public static bool useSkipRvItem { get; set; }
 
     /// <summary>
     /// A rewarded video for a placement: with the no-ads debug switch (only while the developer setting is on) or a

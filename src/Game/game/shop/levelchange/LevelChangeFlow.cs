@@ -24,7 +24,11 @@ public interface ILevelChangeLoadingView : ILoadingView
     /// Shows a failed scene load with <paramref name="text"/> and a retry; <paramref name="retry"/> runs once, when the
     /// player asks to try again. A view without its own error form uses the confirm dialog.
     /// </summary>
-    void ShowError(string text, Action retry) => GameSceneController.ShowLoadFailure(text, retry);
+    void ShowError(string text, Action retry) => SceneViews.Of(LoadingContainer).ShowLoadFailure(text, retry);
+
+    /// <summary>The container whose failed-load place a view without an error form asks (the scene flow's, else the current one).</summary>
+    private static IArchitecture? LoadingContainer =>
+        GameSceneController.HasInstance ? GameSceneController.Instance!.GetArchitecture() : Architecture.CurrentArchitecture;
 
     /// <summary>
     /// A scripted press of the start button (the autoplay): true when the view pressed its own button. A view without
@@ -54,11 +58,11 @@ public static class LevelChangeFlow
     /// Presses the loading view's start button, as the player would (the autoplay): the view's own button when it has
     /// one, else the start it was given. False when no change waits for its start.
     /// </summary>
-    public static bool PressStart()
+    public static bool PressStart(IArchitecture? architecture)
     {
         if (!WaitingForStart || startPress is not { } press)
             return false;
-        if (GameSceneController.LoadingView is ILevelChangeLoadingView view && view.PressStartButton())
+        if (SceneViews.Of(architecture).LoadingView is ILevelChangeLoadingView view && view.PressStartButton())
             return true;
         press();
         return true;
@@ -66,12 +70,6 @@ public static class LevelChangeFlow
 
     /// <summary>The row of the level the last change left (the reward view and the reward step read it).</summary>
     public static LevelTemplate? LevelLeft => levelLeft;
-
-    /// <summary>Shows the reward view of the level left; the action runs when it closes. Unset: closes at once.</summary>
-    public static Action<LevelTemplate?, Action> ShowRewardView { get; set; } = static (_, onClose) => onClose();
-
-    /// <summary>Shows the tip view of the new level; the action runs when it closes. Unset: closes at once.</summary>
-    public static Action<Action> ShowTipView { get; set; } = static onClose => onClose();
 
     /// <summary>Plays a sound event by name (the audio feature sets it).</summary>
     public static Action<string>? PlaySound { get; set; }
@@ -82,8 +80,9 @@ public static class LevelChangeFlow
     /// <summary>Makes the save system skip its per-frame save while a change runs (once).</summary>
     public static void Install(IArchitecture architecture)
     {
-        SaveDataSystem.IsChangeLevel ??= static () => GameSceneController.isChangeLevel;
-        ScenePlaces.Set(architecture, ScenePlaces.LevelChangeReward, static a => ShowRewardView(levelLeft, () => LevelChangeRewardStep(a)));
+        if (architecture.GetSystem<SaveDataSystem>(autoCreate: false) is { } save)
+            save.IsChangeLevel ??= static () => GameSceneController.isChangeLevel;
+        ScenePlaces.Set(architecture, ScenePlaces.LevelChangeReward, static a => SceneViews.Of(a).ShowRewardView(levelLeft, () => LevelChangeRewardStep(a)));
     }
 
     /// <summary>Forgets the level left and any reward not yet paid (tests).</summary>
@@ -178,9 +177,10 @@ public static class LevelChangeFlow
         if (!string.IsNullOrEmpty(config.sceneAnimation))
         {
             var done = false;
-            if (OpeningAnimation.Play(config.sceneAnimation, () =>
+            var views = SceneViews.Of(arch);
+            if (views.PlayOpening(config.sceneAnimation, () =>
                 {
-                    OpeningAnimation.Close();
+                    views.CloseOpening();
                     done = true;
                 }))
             {
@@ -189,7 +189,7 @@ public static class LevelChangeFlow
             }
         }
 
-        var view = GameSceneController.LoadingView;
+        var view = SceneViews.Of(arch).LoadingView;
         var changeView = view as ILevelChangeLoadingView;
         var started = false;
         void Start()
@@ -213,7 +213,7 @@ public static class LevelChangeFlow
             // a failed load shows its error and waits for a retry rather than starting a level without its scene
             TaggedLog.Error(nameof(LevelChangeFlow), "scene " + config.sceneName + " failed to load: " + failure);
             var retry = false;
-            GameSceneController.ShowLoadError(config.sceneName, failure, () => retry = true);
+            GameSceneController.ShowLoadError(arch, config.sceneName, failure, () => retry = true);
             while (!retry)
                 yield return null;
             // a short pause before the next try, so a load that fails at once never spins
@@ -255,7 +255,7 @@ public static class LevelChangeFlow
     {
         ArgumentNullException.ThrowIfNull(arch);
         var rewards = GameUtils.FullCommonItemDatas(levelLeft?.toNextLevelReward);
-        void Tip() => ShowTipView(() => AfterChangeLevelLoadDoGuide(arch));
+        void Tip() => SceneViews.Of(arch).ShowTipView(() => AfterChangeLevelLoadDoGuide(arch));
         if (rewards.Exists(r => r.type == (int)EItemType.Box) && arch.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenSaveLastBox(Tip) == true)
             return;
         Tip();

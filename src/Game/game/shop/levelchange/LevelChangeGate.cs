@@ -63,7 +63,7 @@ public static class LevelChangeGate
         // an unreadable cost can never be paid
         var cost = double.TryParse(current?.toNextLevelCost, NumberStyles.Float, CultureInfo.InvariantCulture, out var c) ? c : double.PositiveInfinity;
         var tasksDone = data.LevelId == 1 || !LevelTaskGate.HasOpenMainTask(user.GetArchitecture());
-        return Evaluate(hasNext, data.Coin, cost, user.Income.CheckFurnituresLevel(), tasksDone, UserDataSystem.Features.GetEnemyProgress());
+        return Evaluate(hasNext, data.Coin, cost, user.Income.CheckFurnituresLevel(), tasksDone, user.Features.GetEnemyProgress());
     }
 
     /// <summary>The condition line's text: the language text of the missing condition ("8" names the level's furniture maximum).</summary>

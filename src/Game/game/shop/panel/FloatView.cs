@@ -507,7 +507,7 @@ public sealed class FloatView : AbstractBasePanel
 
     private void PlayStar(int slot)
     {
-        FurnitureController.PlaySound(UpgradeSound, null);
+        FurnitureController.PlaySound(GetArchitecture(), UpgradeSound, null);
         if (slot >= 0 && slot < stars.Length)
             stars[slot]?.PlayShowStar();
     }

@@ -4,6 +4,7 @@ using Garrow.Engine.Rendering;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
+using Keelwork;
 
 namespace IdleGarrow.Shop;
 
@@ -48,7 +49,7 @@ public sealed class BulletFlyItem : Component
     {
         StaffTemplates.EnsureRegistered();
         var template = PreloadResourceData.sceneFlyItemPrefab ?? Templates.Get(TemplatePath);
-        if (template is null || EmployeeController.Environment?.GetProductMatPoint(0) is not { } stock)
+        if (template is null || CharacterSystem.StaffOf(Architecture.CurrentArchitecture)?.GetProductMatPoint(0) is not { } stock)
             return false;
         var go = GameUtils.CreateDefaultObject(template, StaffEffects.EffectNode);
         if (go?.GetComponent<BulletFlyItem>() is not { } item)

@@ -3,6 +3,7 @@ using Garrow.Engine;
 using Garrow.Engine.World;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace IdleGarrow.Shop;
 
@@ -26,7 +27,8 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
     private Transform? itemGetNode;
     private readonly PackedBody packed = new();
 
-    public static IStaffEnvironment? Environment { get; set; }
+    /// <summary>The level the carriers work in: that of this carrier's container's character system.</summary>
+    internal IStaffEnvironment? Environment => CharacterSystem.StaffOf(ArchitectureScope.Of(this));
 
     /// <summary>The packed box's click area (null when the template has none).</summary>
     public Pickable? ClickArea => packed.ClickArea;
@@ -184,7 +186,7 @@ public sealed class CarryNpcIdle(CarryNpcController owner) : StatusBase<CarryNpc
     public override void OnUpdate(in StateArgs args)
     {
         var c = CharacterController!;
-        if (c.state == 1 && c.getBulletCount > 0 && CarryNpcController.Environment is { } env && env.MaxProductMat - env.ProductMat > 0)
+        if (c.state == 1 && c.getBulletCount > 0 && CharacterController!.Environment is { } env && env.MaxProductMat - env.ProductMat > 0)
             c.ChangeState(CharacterState.CarryNpcDelivery);
     }
 
@@ -202,7 +204,7 @@ public sealed class CarryNpcToTargetLocation(CarryNpcController owner) : Charact
             c.ChangeState(CharacterState.CarryNpcIdle);
             return;
         }
-        var capacity = CarryNpcController.Environment?.CarryBulletCount ?? SceneSystem.BaseCarryCount;
+        var capacity = CharacterController!.Environment?.CarryBulletCount ?? SceneSystem.BaseCarryCount;
         c.ChangeState(CharacterState.CarryNpcCollect, StateArgs.For(capacity * CarryNpcController.LoadSecondsPerBullet));
     }
 }
@@ -213,7 +215,7 @@ public sealed class CarryNpcCollect(CarryNpcController owner) : ProgressStatusBa
     public override void OnEnter(in StateArgs args)
     {
         var seconds = args.Seconds;
-        if (CarryNpcController.Environment is { SpeedDoubleEventRunning: true } env)
+        if (CharacterController!.Environment is { SpeedDoubleEventRunning: true } env)
             seconds /= GameUtils.GetEventAddSpeed(env.LevelId);
         base.OnEnter(StateArgs.For(seconds));
         CharacterController!.PlayUes();
@@ -225,7 +227,7 @@ public sealed class CarryNpcCollect(CarryNpcController owner) : ProgressStatusBa
     {
         var c = CharacterController!;
         c.state = 1;
-        c.getBulletCount = CarryNpcController.Environment?.CarryBulletCount ?? SceneSystem.BaseCarryCount;
+        c.getBulletCount = CharacterController!.Environment?.CarryBulletCount ?? SceneSystem.BaseCarryCount;
         c.GoToStock();
     }
 }
@@ -238,11 +240,11 @@ public sealed class CarryNpcDelivery(CarryNpcController owner) : StatusBase<Carr
     public override void OnEnter(in StateArgs args)
     {
         var c = CharacterController!;
-        CarryNpcController.Environment?.ChangeProductMatCount(1);
+        CharacterController!.Environment?.ChangeProductMatCount(1);
         c.GetSystem<CharacterSystem>(autoCreate: false)?.StaffCounts.BulletThrown();
         if (c.GetBulletGetItem() is { } stack)
         {
-            if (CarryNpcController.Environment?.GetProductMatPoint(c.index) is { } stock)
+            if (CharacterController!.Environment?.GetProductMatPoint(c.index) is { } stock)
                 stack.ThrowTopBullet(stock, StaffEffects.EffectNode);
             else
                 stack.TakeTopBullet();

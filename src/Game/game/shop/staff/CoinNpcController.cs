@@ -23,6 +23,9 @@ public sealed class CoinNpcController : NpcBase<CoinNpcController>
 
     public bool isLeave { get; set; }
 
+    /// <summary>The level this messenger walks in: that of its container's character system.</summary>
+    private IStaffEnvironment? Environment => CharacterSystem.StaffOf(ArchitectureScope.Of(this));
+
     /// <summary>True while the offer's tip shows (or would, in a container without a tip view).</summary>
     public bool IsTipShown => tip is not null || TipShownWithoutView;
 
@@ -54,7 +57,7 @@ public sealed class CoinNpcController : NpcBase<CoinNpcController>
     public void WalkIn()
     {
         isLeave = false;
-        if (EmployeeController.Environment?.CoinNpcTargetPoint is { } target)
+        if (Environment?.CoinNpcTargetPoint is { } target)
             ChangeState(CharacterState.CoinNpcToTargetLocation, StateArgs.At(target.Position));
         else
         {
@@ -69,7 +72,7 @@ public sealed class CoinNpcController : NpcBase<CoinNpcController>
     {
         HideTip();
         isLeave = true;
-        if (EmployeeController.Environment?.CoinNpcGeneratePoint is { } gate)
+        if (Environment?.CoinNpcGeneratePoint is { } gate)
             ChangeState(CharacterState.CoinNpcToTargetLocation, StateArgs.At(gate.Position));
         else
             Free();

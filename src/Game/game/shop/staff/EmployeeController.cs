@@ -3,6 +3,7 @@ using Garrow.Engine;
 using Garrow.Engine.World;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using Keelwork;
 using IdleGarrow.UI;
 
 namespace IdleGarrow.Shop;
@@ -34,8 +35,8 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     private NormalTip? normalTip;
     private float walkFactor = 1f;
 
-    /// <summary>The level the staff work in; the character system sets it (tests set their own).</summary>
-    public static IStaffEnvironment? Environment { get; set; }
+    /// <summary>The level the staff work in: that of this employee's container's character system.</summary>
+    internal IStaffEnvironment? Environment => CharacterSystem.StaffOf(ArchitectureScope.Of(this));
 
     /// <summary>A test's own draw of the staff's rolls; null (the default) draws from the container's <see cref="ShopRolls.Staff"/>.</summary>
     public static IRandomSource? Random { get; set; }
@@ -98,7 +99,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
 
     public override void UpdateStateMachine()
     {
-        if (!CharacterSystem.banActorBehavior)
+        if (Owner is not { banActorBehavior: true })
             base.UpdateStateMachine();
     }
 

@@ -21,12 +21,12 @@ public sealed class EmployeeIdle(EmployeeController owner) : CharacterIdleBase<E
     public override void Check()
     {
         var e = CharacterController!;
-        if (e.isTemporary && !e.isLeave && (EmployeeController.Environment?.NowSeconds ?? 0) >= e.endTime)
+        if (e.isTemporary && !e.isLeave && (CharacterController!.Environment?.NowSeconds ?? 0) >= e.endTime)
         {
             e.isLeave = true;
             // the leaver's own record goes, known by its end time
             e.Owner?.RemoveTemporaryEmployeeByEndTime(e.endTime);
-            if (EmployeeController.Environment?.TempEmployeeLeavePoint is { } leave)
+            if (CharacterController!.Environment?.TempEmployeeLeavePoint is { } leave)
                 e.WalkTo(leave.Position);
             else
                 e.Free();
@@ -42,7 +42,7 @@ public sealed class EmployeeToTargetLocation(EmployeeController owner) : Charact
     public override void OnEnter(in StateArgs args)
     {
         base.OnEnter(args);
-        var env = EmployeeController.Environment;
+        var env = CharacterController!.Environment;
         CharacterController!.SetWalkFactor(env is { SpeedDoubleEventRunning: true } ? GameUtils.GetEventAddSpeed(env.LevelId) : 1f);
     }
 
@@ -74,7 +74,7 @@ public sealed class EmployeeToTargetLocation(EmployeeController owner) : Charact
             e.SetRequirementItem(place.item);
             takeStand.RemovePlaceItem(place);
             data.SetTargetDeliveryStandData(null);
-            if (data.GetTargetCustomer() is { } target && EmployeeController.Environment is { } env)
+            if (data.GetTargetCustomer() is { } target && CharacterController!.Environment is { } env)
                 e.WalkTo(env.GetCustomerInteractionPoint(target));
             else
                 e.ChangeState(CharacterState.EmployeeIdle);
@@ -85,7 +85,7 @@ public sealed class EmployeeToTargetLocation(EmployeeController owner) : Charact
         {
             if (data.GetRequirementId().Length == 0)
             {
-                e.ChangeState(CharacterState.EmployeeInquire, StateArgs.For(EmployeeController.Environment?.RequirementTime ?? StaffDefaults.RequirementTime));
+                e.ChangeState(CharacterState.EmployeeInquire, StateArgs.For(CharacterController!.Environment?.RequirementTime ?? StaffDefaults.RequirementTime));
                 return;
             }
             if (data.GetTargetCustomer() is { } paying)
@@ -135,7 +135,7 @@ public sealed class EmployeeInquire(EmployeeController owner) : ProgressStatusBa
     public override void OnEnter(in StateArgs args)
     {
         var seconds = args.Seconds;
-        if (EmployeeController.Environment is { } env)
+        if (CharacterController!.Environment is { } env)
         {
             if (env.SpeedDoubleEventRunning)
                 seconds /= GameUtils.GetEventAddSpeed(env.LevelId);
@@ -183,7 +183,7 @@ public sealed class EmployeeCollect(EmployeeController owner) : ProgressStatusBa
             return;
         }
         var seconds = args.Seconds;
-        if (EmployeeController.Environment is { SpeedDoubleEventRunning: true } env)
+        if (CharacterController!.Environment is { SpeedDoubleEventRunning: true } env)
             seconds /= GameUtils.GetEventAddSpeed(env.LevelId);
         base.OnEnter(StateArgs.For(seconds));
         CharacterController!.PlayUes();
@@ -198,7 +198,7 @@ public sealed class EmployeeCollect(EmployeeController owner) : ProgressStatusBa
         if (data.GetTargetFurniturePart() is { } part)
             part.IsUsed = false;
         data.SetTargetFurniturePart(null);
-        var env = EmployeeController.Environment;
+        var env = CharacterController!.Environment;
         Vector3? destination = null;
         if (e.employeeType == EmployeeType.Carry)
         {

@@ -129,9 +129,9 @@ public sealed partial class ShopAutoPlay
     }
 
     /// <summary>The start button of the loading view's change form, pressed when it shows; true when it was.</summary>
-    public static bool PressStartButton()
+    public static bool PressStartButton(IArchitecture? architecture)
     {
-        if (GameSceneController.LoadingView is not LoadingViewSeat { Panel: { } panel } || panel.startBtn is not { } button
+        if (SceneViews.Of(architecture).LoadingView is not LoadingViewSeat { Panel: { } panel } || panel.startBtn is not { } button
             || !button.GameObject.ActiveInHierarchy || panel.CheckCanToNext())
             return false;
         panel.OnClickStart();
@@ -178,7 +178,7 @@ public sealed partial class ShopAutoPlay
     {
         if (LevelChangeFlow.WaitingForStart)
         {
-            if (act && (PressStartButton() || LevelChangeFlow.PressStart()))
+            if (act && (PressStartButton(arch) || LevelChangeFlow.PressStart(arch)))
             {
                 StartsPressed++;
                 TaggedLog.Info(nameof(ShopAutoPlay), "pressed start on the loading view");

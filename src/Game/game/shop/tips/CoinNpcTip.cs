@@ -14,28 +14,24 @@ public sealed class CoinNpcTip : FloatBase
     public GameObject? diamondNode;
     public Text? countDiamondTxt;
 
-    /// <summary>The coin the offer pays now: the coin offer's amount.</summary>
-    public static Func<double> CanGetCoinCount { get; set; } = static () => CoinVideoOffer.canGetCoinCount;
+    /// <summary>The container of this tip (the one above it, else the game's).</summary>
+    private IArchitecture? Container => ArchitectureScope.Of(this);
 
-    /// <summary>The extra diamonds the offer pays now: the current container's coin offer.</summary>
-    public static Func<double> CanGetExtraDiamondCount { get; set; } = static () =>
-        Architecture.CurrentArchitecture?.GetSystem<Store.RewardVideoSystem>(autoCreate: false)?.CanGetExtraDiamondCount ?? 0;
+    /// <summary>The coin the offer pays now: the coin offer's amount in this tip's container.</summary>
+    public double CanGetCoinCount => CoinVideoOffer.Of(Container).canGetCoinCount;
 
-    /// <summary>Opens the coin offer's panel in the current container.</summary>
-    public static Action? OpenOffer { get; set; } = static () =>
-    {
-        if (Architecture.CurrentArchitecture is { } a)
-            new Store.MainScreenVideoOffers(a).OpenCoinOffer();
-    };
+    /// <summary>The extra diamonds the offer pays now: the video system's of this tip's container (none without one).</summary>
+    public double CanGetExtraDiamondCount => Container?.GetSystem<Store.RewardVideoSystem>(autoCreate: false)?.CanGetExtraDiamondCount ?? 0;
 
     protected override void OnInit()
     {
-        click?.OnClick.AddListener(static () =>
+        click?.OnClick.AddListener(() =>
         {
-            if (OpenOffer is { } open)
-                open();
+            // the coin offer's panel in this tip's container
+            if (Container is { } a)
+                new Store.MainScreenVideoOffers(a).OpenCoinOffer();
             else
-                TaggedLog.Info(nameof(CoinNpcTip), "the coin offer view is not in this build");
+                TaggedLog.Info(nameof(CoinNpcTip), "no game container: the coin offer view does not open");
         });
         if (Architecture.CurrentArchitecture is null)
             return;
@@ -54,8 +50,8 @@ public sealed class CoinNpcTip : FloatBase
     public void RefreshCountTxt()
     {
         if (countTxt is not null)
-            countTxt.Value = "+" + Tools.GetNumberSampleStr(CanGetCoinCount());
-        var diamonds = CanGetExtraDiamondCount();
+            countTxt.Value = "+" + Tools.GetNumberSampleStr(CanGetCoinCount);
+        var diamonds = CanGetExtraDiamondCount;
         diamondNode?.SetActive(diamonds >= 1);
         if (diamonds >= 1 && countDiamondTxt is not null)
             countDiamondTxt.Value = "+" + Tools.GetNumberSampleStr(diamonds);

@@ -18,7 +18,7 @@ public sealed class MessageBox : Component
     public const string LevelUpSound = "SFX_Common_Battle_LevelUp";
 
     /// <summary>The canvas order of the next toast; counts the toasts alive above 3000.</summary>
-    public static int DefaultLayer = 3000;
+    public static int DefaultLayer { get; set; } = 3000;
 
     /// <summary>Where toasts go: the UI system's root (tests put their own here).</summary>
     public static Func<Transform?> RootProvider { get; set; } = () => GameArchitecture.Interface.GetSystem<UISystem>().UIRoot;

@@ -10,7 +10,7 @@ namespace IdleGarrow.UI;
 /// <summary>A toast with an optional reward line (icon and count); its own sorting counter from 3000.</summary>
 public sealed class MessageBoxExtend : Component
 {
-    public static int DefaultLayer = 3000;
+    public static int DefaultLayer { get; set; } = 3000;
 
     public GameObject? normalNode;
     public GameObject? rewardNode;

@@ -8,7 +8,7 @@ namespace IdleGarrow.UI;
 public sealed class ToggleConfirmView : AnimationViewBase
 {
     /// <summary>The gear comparison's "don't ask again" choice for this run (not saved).</summary>
-    public static bool noShowGearToggleView;
+    public static bool noShowGearToggleView { get; set; }
 
     public CustomButton? cancelBtn;
     public CustomButton? okBtn;

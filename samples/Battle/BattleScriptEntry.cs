@@ -111,6 +111,7 @@ public sealed class BattleScriptEntry : IGameEntry
         scene.AddAssert("stage 1 was won", static () => Fight.GetCommand<ResultCmd>(BattleCommandType.Result)?.IsVictory == true && Fight.GetCurrentBattleLevelCount() == 2);
         scene.AddAssert("the first box is there (opened, or kept with the saved boxes)", static () =>
             Arch.GetSystem<UserDataSystem>().GetUserData().Boxs?.Any(b => b.BoxTempId.ToString(System.Globalization.CultureInfo.InvariantCulture) == ResultCmd.FirstVictoryBoxId) == true || Ui?.OpenedPanels.Any(p => p.GetType().Name == "OpenBoxView") == true);
+        AddBoxSteps(scene, input, "the first box");
         scene.AddWaitStep("the grave drifts off", TimeSpan.FromSeconds(0.8));
         Shot("04-won");
         scene.AddStep("count the hammers", () => hammers = Fight.GetCurrentHammerCount());
@@ -123,7 +124,8 @@ public sealed class BattleScriptEntry : IGameEntry
         scene.AddAssert("one hammer was spent", () => Fight.GetCurrentHammerCount() == hammers - 1);
         scene.AddWaitStep("the broken guard lies", TimeSpan.FromSeconds(0.5));
         Shot("06-looted");
-        AddGearSteps(scene, Tap, Shot);
+        AddGearSteps(scene, input, Tap, Shot);
+        AddBoxSteps(scene, input, "the victory box");
         AddGearViewSteps(scene, Tap, Shot);
         Tap("the Fight tab again", static () => Center(FightTab()?.Transform));
         scene.AddUntilStep("the shop is back", static () => GameSceneController.currentStage == StageType.Main && Ui?.GetOpenedPanel<BattleView>() is null
@@ -231,7 +233,7 @@ public sealed class BattleScriptEntry : IGameEntry
     /// bought, a fusion, another pet into battle), the vehicle panel (a vehicle bought, a level-up), the supply panel
     /// (four slots filled, a 10-draw, upgrade-all), then a fight in which the pet attacks.
     /// </summary>
-    private static void AddGearSteps(VisualTestScene scene, Action<string, Func<Vector2?>> tap, Action<string> shot)
+    private static void AddGearSteps(VisualTestScene scene, ScriptOverlayInput input, Action<string, Func<Vector2?>> tap, Action<string> shot)
     {
         var level = 0;
         var power = 0f;
@@ -257,6 +259,8 @@ public sealed class BattleScriptEntry : IGameEntry
             scene.AddWaitStep("the draw", TimeSpan.FromSeconds(0.3));
             if (i == 0)
                 shot("10-pet-chests");
+            // the bought chest opens with its pet: Next closes it
+            AddBoxSteps(scene, input, "the pet chest");
             tap("close the chest shop", static () => Center(Open<PetChestView>()?.closeBtn?.Transform));
             scene.AddUntilStep("the chest shop closes", static () => Open<PetChestView>() is null, TimeSpan.FromSeconds(3));
         }
@@ -357,6 +361,36 @@ public sealed class BattleScriptEntry : IGameEntry
         tap("open the victory box", static () => Center(Open<BattleVictoryView>()?.getBtn?.Transform) ?? Center(Open<BattleView>()?.powerTxt?.Transform));
         scene.AddUntilStep("the victory view closes", static () => Open<BattleVictoryView>() is null, TimeSpan.FromSeconds(5));
         scene.AddWaitStep("the stage settles", TimeSpan.FromSeconds(0.6));
+    }
+
+    // a won box opens in its chest: Next on each item once it is revealed, then the reward panel's get (nothing when
+    // no box is open)
+    private static void AddBoxSteps(VisualTestScene scene, ScriptOverlayInput input, string what)
+    {
+        var pressed = false;
+        scene.AddUntilStep(what + ": Next through the chest, then get", () =>
+        {
+            if (pressed)
+            {
+                input.Release();
+                pressed = false;
+                return false;
+            }
+            Vector2? at = null;
+            if (Ui?.GetOpenedPanel<IdleGarrow.Equipment.OpenBoxView>() is { } box)
+                at = box.Revealing || box.IsClosing ? null : Center(box.nextButton?.Transform);
+            else if (Ui?.GetOpenedPanel<IdleGarrow.LevelChange.RewardShowView>() is { } reward)
+                at = reward.IsClosing ? null : Center(reward.getButton?.Transform);
+            else
+                return true;
+            if (at is { } p)
+            {
+                Log.Info("[BattleScript] " + what + ": tap at " + p);
+                input.PressAt(p);
+                pressed = true;
+            }
+            return false;
+        }, TimeSpan.FromSeconds(30));
     }
 
     private static Toggle? FightTab() => Ui?.GetOpenedPanel<MainTopView>()?.battleButton;

@@ -92,7 +92,7 @@ public static class ViewsPage
         var scope = new Keelwork.Architecture();
         scope.RegisterUtility<IBagCellRules>(w.Fakes);
         content.GameObject.AddComponent<Keelwork.ArchitectureScopeNode>().Architecture = scope;
-        PassLevelItem.Host ??= w.Fakes;
+        scope.RegisterUtility<IPassCellHost>(w.Fakes);
 
         // item icons of every rarity, with counts and one or two stars
         var icons = Area(content, "Icons", new Vector2(1060, 150), new Vector2(0, 800), "item icons: rarity 1 to 10");

@@ -657,6 +657,10 @@ public static partial class ContentChecker
                 if (!IsInt(row.GetKey()))
                     Fail("BattlePassReward key " + row.GetKey() + " is no whole number");
             }
+            // the pass has 15 levels: one reward row each, in order
+            Consecutive("BattlePassReward");
+            if (Rows("BattlePassReward").Count != 15)
+                Fail("BattlePassReward must hold one row per pass level 1 to 15, it holds " + Rows("BattlePassReward").Count);
         }
 
         private void CheckArena()
@@ -687,6 +691,9 @@ public static partial class ContentChecker
             }
         }
 
+        /// <summary>Normal talent steps per craft level: one group cell of the talent tree.</summary>
+        public const int TalentGroupSize = 3;
+
         private void CheckAbilities()
         {
             Consecutive("Talent");
@@ -696,6 +703,24 @@ public static partial class ContentChecker
             {
                 if (!normalLevels.Contains(row.shopLevel))
                     Fail("TalentMain row " + row.key + ": craft level " + row.shopLevel + " has no normal talent step");
+            }
+            // a group cell of the talent tree shows three normal steps and one special step, and the tree's
+            // position rule counts three normal steps per group
+            foreach (var group in Rows("Talent").GroupBy(r => ((TalentTemplate)r).shopLevel))
+            {
+                var count = group.Count();
+                if (count != TalentGroupSize)
+                    Fail("Talent: craft level " + group.Key + " has " + count + " normal talent steps, not " + TalentGroupSize);
+            }
+            foreach (var group in Rows("TalentMain").GroupBy(r => ((TalentMainTemplate)r).shopLevel))
+            {
+                if (group.Count() != 1)
+                    Fail("TalentMain: craft level " + group.Key + " has " + group.Count() + " special talent steps, not 1");
+            }
+            foreach (var level in normalLevels)
+            {
+                if (!Rows("TalentMain").Any(r => ((TalentMainTemplate)r).shopLevel == level))
+                    Fail("Talent: craft level " + level + " has no special talent step");
             }
             foreach (IdleAbilityTemplate row in Rows("IdleAbility"))
             {

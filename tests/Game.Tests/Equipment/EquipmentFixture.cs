@@ -18,6 +18,7 @@ internal sealed class FixtureTables : IEquipmentTables
     public readonly List<CraftTaskTemplate> TaskRows = [];
     public readonly Dictionary<string, IdleEquipmentOpenChestTemplate> Chests = new(StringComparer.Ordinal);
     public readonly Dictionary<string, ItemTemplate> Items = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, IdleEquipentChestSkinTemplate> Skins = new(StringComparer.Ordinal);
 
     public FixtureTables()
     {
@@ -61,6 +62,7 @@ internal sealed class FixtureTables : IEquipmentTables
     public IReadOnlyList<CraftTaskTemplate> Tasks => TaskRows;
     public IdleEquipmentOpenChestTemplate? Chest(string boxId) => Chests.GetValueOrDefault(boxId);
     public ItemTemplate? Item(string key) => Items.GetValueOrDefault(key);
+    public IdleEquipentChestSkinTemplate? ChestSkin(string boxId) => Skins.GetValueOrDefault(boxId);
 }
 
 /// <summary>Draws in a scripted order: floats from <see cref="Floats"/>, whole numbers from <see cref="Ints"/> (else the low end).</summary>

@@ -178,6 +178,8 @@ public class ContentCheckTests
         ["a catalogued sprite missing from the atlas"] = () => ImageAtlasTemplateByte.Instance!.Tem("zidan")!.key = "zidan-gone",
         ["video offer without its row"] = () => RewardVideoShowInfoTemplateByte.Instance!.Tem("5")!.key = "99905",
         ["video offer with a param that is no number"] = () => RewardVideoShowInfoTemplateByte.Instance!.Tem("2")!.param = "5 min",
+        ["a talent group of four normal steps"] = () => TalentTemplateByte.Instance!.Data.First(r => r.key == "10").shopLevel = 3,
+        ["a talent group without its special step"] = () => TalentMainTemplateByte.Instance!.Data.First(r => r.key == "4").shopLevel = 3,
     };
 
     // fixtures of the code-text rule: a small source file each
@@ -253,6 +255,8 @@ public class ContentCheckTests
     [InlineData("a catalogued sprite missing from the atlas", "ReservedIds row sprite/zidan: sprite zidan (employee out of ammunition) has no ImageAtlas row")]
     [InlineData("video offer without its row", "RewardVideoShowInfo has no row \"5\" (the rewarded-video offers)")]
     [InlineData("video offer with a param that is no number", "RewardVideoShowInfo row 2: param \"5 min\" is not a whole number")]
+    [InlineData("a talent group of four normal steps", "Talent: craft level 3 has 4 normal talent steps, not 3")]
+    [InlineData("a talent group without its special step", "Talent: craft level 4 has no special talent step")]
     [InlineData("a MainFormat.Language literal that is missing", "OfflineEarningsView.cs:3: text id 99328 has no Language row")]
     [InlineData("a text id the code spells but the catalogue lacks", "TaskView.cs:2: text id 100 is not catalogued in ReservedIds")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)

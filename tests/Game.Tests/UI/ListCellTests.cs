@@ -31,7 +31,6 @@ public sealed class ListCellTests : IDisposable
     public void Dispose()
     {
         Keelwork.Architecture.CurrentArchitecture = previous;
-        PassLevelItem.Host = null;
         seams.Dispose();
         host.Dispose();
     }
@@ -219,8 +218,8 @@ public sealed class ListCellTests : IDisposable
     public void AnUnboughtTrackOffersThePurchaseAndAnOwnedOneClaims()
     {
         var pass = new FakePass();
-        PassLevelItem.Host = pass;
         var cell = ViewWidgets.PassLevelCellOn(UiBuilder.Create("Pass"), new Vector2(900, 180));
+        cell.Host = pass;
         var data = new PassDataT { CurrenExp = 250, PassLevelList = [new PassLevelDataT { PassLevel = 1 }, new PassLevelDataT { PassLevel = 3, FreeState = true }] };
         cell.UpdateIndex(0, data);
         Assert.True(cell.freeItem!.CanGet);
@@ -240,6 +239,30 @@ public sealed class ListCellTests : IDisposable
         Assert.Single(pass.Claims);
     }
 
+    [Fact]
+    public void A_copy_of_a_bound_pass_cell_claims_through_its_own_buttons()
+    {
+        // the lists copy a cell that has already woken and bound its buttons; the copy must bind its own
+        var pass = new FakePass();
+        var original = ViewWidgets.PassLevelCellOn(UiBuilder.Create("Pass"), new Vector2(900, 180));
+        var data = new PassDataT { CurrenExp = 100, PassLevelList = [new PassLevelDataT { PassLevel = 1 }] };
+        original.UpdateIndex(0, data);
+        var copy = EngineObject.Instantiate(original);
+        copy.Host = pass;
+        copy.UpdateIndex(0, data);
+        copy.freeItem!.button!.OnClick.Invoke();
+        Assert.Equal([(1, EPassRank.Free)], pass.Claims);
+
+        var task = ViewWidgets.PassTaskCellOn(UiBuilder.Create("Task"), new Vector2(900, 150));
+        var row = new BattlePassDailyTaskTemplate { key = "9", describe = "x", taskType = "openChest", param0 = "1", battlePassExp = 20 };
+        task.UpdateIndex(0, row, new DailyTaskDataT { TaskID = "9", TaskProgress = 1 });
+        var taskCopy = EngineObject.Instantiate(task);
+        taskCopy.Host = pass;
+        taskCopy.UpdateIndex(0, row, new DailyTaskDataT { TaskID = "9", TaskProgress = 1 });
+        taskCopy.rewardBtn!.OnClick.Invoke();
+        Assert.Equal(2, pass.Claims.Count);
+    }
+
     [Theory]
     // progress, target, claimed -> caption, button shown, interactable, red point, background
     [InlineData(3, "5", false, "3/5", true, false, false, "renwu_bg1")]
@@ -249,8 +272,8 @@ public sealed class ListCellTests : IDisposable
     public void PassTasksShowProgressAndTheirClaimState(int progress, string target, bool claimed, string caption, bool button, bool interactable, bool red, string bg)
     {
         var pass = new FakePass();
-        PassLevelItem.Host = pass;
         var cell = ViewWidgets.PassTaskCellOn(UiBuilder.Create("Task"), new Vector2(900, 150));
+        cell.Host = pass;
         var row = new BattlePassDailyTaskTemplate { key = "9", describe = "no-such-text", taskType = "openChest", param0 = target, battlePassExp = 20 };
         cell.UpdateIndex(0, row, new DailyTaskDataT { TaskID = "9", TaskProgress = progress, TaskState = claimed });
         Assert.Equal(caption, cell.progress!.progressText!.Value);

@@ -73,7 +73,7 @@ public class ViewsPageTests
         }
         finally
         {
-            PassLevelItem.Host = null;
+            // the page's cells read the pass fakes from its own container: nothing process-wide to put back
         }
     }
 

@@ -38,9 +38,18 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
         On<FurnitureTrackEvent>(e => QuorvaneTrackHelper.TrackFurniture(e.Action, e.FurnitureId, e.Level));
         On<ProfitBonusTrackEvent>(e => QuorvaneTrackHelper.TrackProfitBonus(e.Action, e.Source));
         On<SceneUpgradeTrackEvent>(e => QuorvaneTrackHelper.TrackSceneUpgrade(e.Action, e.BonusId, e.BuyType));
+        On<Talents.TalentTrackEvent>(e => QuorvaneTrackHelper.TrackTalentUpgrade(e.Action, e.TalentId, e.Type, e.ShowId));
         On<MainTrackEvent>(OnMainTrack);
         On<Settings.SettingTrackEvent>(e => QuorvaneTrackHelper.TrackSetting(e.Action, e.Channel, e.State));
         On<IapTrackEvent>(e => QuorvaneTrackHelper.TrackIap(e.Action, e.From, e.Sku, e.Reason));
+        // the battle pass and VIP offers
+        On<OfferTrackEvent>(e =>
+        {
+            if (e.Name == OfferTrackEvent.BattlePass)
+                QuorvaneTrackHelper.TrackPass(e.Action, e.A, e.B, e.C, e.D);
+            else if (e.Name == OfferTrackEvent.VipStatus)
+                QuorvaneTrackHelper.TrackVipStatus(e.Action, e.A);
+        });
         On<AdsPopupTrackEvent>(e => QuorvaneTrackHelper.TrackAdsPopup(e.Action, e.Source, e.AwardKind == 0 ? "" : e.AwardKind.ToString(CultureInfo.InvariantCulture)));
         On<VARNIX.AdsTrackEvent>(OnAdsTrack);
         On<PaymentTrackEvent>(OnPayment);

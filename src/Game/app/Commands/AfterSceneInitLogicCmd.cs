@@ -52,6 +52,9 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         ("PopPackageSystem", static a => a.GetSystem<Store.PopPackageSystem>(autoCreate: false)?.AfterSceneInit()),
         ("LevelBounsBankSystem", static a => a.GetSystem<Store.LevelBounsBankSystem>(autoCreate: false)?.AfterSceneInit()),
         ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("PassSystem", static a => a.GetSystem<Store.PassSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("VipSystem", static a => a.GetSystem<Store.VipSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("SubscribeSystem", static a => a.GetSystem<Store.SubscribeSystem>(autoCreate: false)?.AfterSceneInit()),
         // after every hook: FurnitureSystem.DoFurnitureAutoUnlock, SignInDaySystem.Refresh when sign-in is
         // unlocked, then 999 path-finding iterations per frame
         ("FurnitureSystem.DoFurnitureAutoUnlock", static a => a.GetSystem<Shop.FurnitureSystem>(autoCreate: false)?.DoFurnitureAutoUnlock()),

@@ -31,6 +31,8 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("TimedGiftPackageSystem", static a => a.GetSystem<Store.TimedGiftPackageSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("LevelBounsBankSystem", static a => a.GetSystem<Store.LevelBounsBankSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("PassSystem", static a => a.GetSystem<Store.PassSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("SubscribeSystem", static a => a.GetSystem<Store.SubscribeSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()));
 
     public const string LogText = "执行场景加载前的清除系统数据（内存）工作";

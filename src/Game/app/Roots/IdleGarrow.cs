@@ -83,6 +83,11 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("PopPackageSystem", static c => c.RegisterSystem(new Store.PopPackageSystem())),
         ("LevelBounsBankSystem", static c => c.RegisterSystem(new Store.LevelBounsBankSystem())),
         ("DurationRewardSystem", static c => c.RegisterSystem(new Daily.DurationRewardSystem())),
+        // the offers after the store: a completed purchase is granted by the store first, then the pass, VIP and
+        // subscription read what it gave
+        ("PassSystem", static c => c.RegisterSystem(new Store.PassSystem())),
+        ("VipSystem", static c => c.RegisterSystem(new Store.VipSystem())),
+        ("SubscribeSystem", static c => c.RegisterSystem(new Store.SubscribeSystem())),
         // the tutorial after every system a guide step watches
         ("AfterLoadGuideSystem", static c => c.RegisterSystem(new Progress.AfterLoadGuideSystem())),
         ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),

@@ -32,6 +32,9 @@ public interface IEquipmentTables
     IdleEquipmentOpenChestTemplate? Chest(string boxId);
 
     ItemTemplate? Item(string key);
+
+    /// <summary>The chest skin of a box: name, icon, price and the chest model with its skin.</summary>
+    IdleEquipentChestSkinTemplate? ChestSkin(string boxId) => IdleEquipentChestSkinTemplateByte.Instance?.Tem(boxId);
 }
 
 /// <summary>The shipped tables as loaded at launch; a table that did not load answers nothing.</summary>

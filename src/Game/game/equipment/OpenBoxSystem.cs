@@ -31,8 +31,9 @@ public sealed class NoBoxPetDraw : IBoxPetDraw
 
 /// <summary>
 /// Opens equipment boxes: random blueprints by rarity and the fixed contents; blueprints go into the bag, the rest
-/// through the shared reward grant. Saved boxes open from the main screen and after a level change. While the
-/// open-box view is not in the build the opening acts as that view's skip, so the reward panel shows the contents.
+/// through the shared reward grant. Saved boxes open from the main screen and after a level change. The opened box
+/// shows in the open-box view, which hands the contents back for the reward panel; with no view to show (no UI
+/// stack) the hand-back follows at once, so the reward panel still shows the contents.
 /// </summary>
 public sealed class OpenBoxSystem : AbstractSystem
 {
@@ -48,6 +49,66 @@ public sealed class OpenBoxSystem : AbstractSystem
         model = GetModel<IdleEquipmentModel>();
         tables = EquipmentServices.Tables(GetArchitecture());
         random = EquipmentServices.Random(GetArchitecture());
+        RegisterViewOpeners(GetArchitecture());
+    }
+
+    /// <summary>
+    /// The box views open by name (the store's box page, the pet chests, the battle's boxes): each opener lays out
+    /// the views' templates first and answers whether the view opened.
+    /// </summary>
+    public static void RegisterViewOpeners(IArchitecture architecture)
+    {
+        var openers = ViewOpeners.Of(architecture);
+        openers.Register(nameof(OpenBoxView), args => args switch
+        {
+            OpenBoxViewData d => Open<OpenBoxView>(architecture, d),
+            Battle.OpenBoxPetData p => Open<OpenBoxView>(architecture, p),
+            _ => false,
+        });
+        openers.Register(nameof(BoxDetailView), args => args is BoxDetailViewData d && Open<BoxDetailView>(architecture, d));
+        openers.Register(nameof(BoxContentListView), args => args is BoxContentListViewData d && Open<BoxContentListView>(architecture, d));
+    }
+
+    private static bool Open<T>(IArchitecture architecture, BasePanelData data) where T : AbstractBasePanel
+    {
+        if (architecture.GetSystem<UISystem>(autoCreate: false) is not { } ui)
+            return false;
+        EquipmentViewTemplates.EnsureRegistered();
+        return ui.OpenPanel<T>(data) is not null;
+    }
+
+    /// <summary>
+    /// Shows an opened box in the open-box view; when no view opens, the view's skip follows at once (the reward
+    /// panel, then <paramref name="onClose"/>), so an opened box is never left unshown.
+    /// </summary>
+    public void ShowOpenedBox(string boxId, List<RewardItem> contents, Action? onClose = null)
+    {
+        if (ViewOpeners.Of(GetArchitecture()).Open(nameof(OpenBoxView), new OpenBoxViewData { boxId = boxId, rewardItemList = contents }))
+        {
+            if (onClose is not null)
+                GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<OpenBoxView>()?.SetCloseAction(onClose);
+            return;
+        }
+        HandBack(boxId, contents, onClose);
+    }
+
+    /// <summary>
+    /// Opens a box and shows it (the battle's boxes, the store's): the contents are granted before the view opens.
+    /// False when the box system cannot open it (nothing granted).
+    /// </summary>
+    public bool OpenAndShowBox(string boxId, EResourceFromType from, string openSubFrom, string getSubFrom, Action? onClose = null)
+    {
+        var contents = OpenIdleEquipmentBox(boxId, null, false, from, openSubFrom, getSubFrom);
+        ShowOpenedBox(boxId, contents, onClose);
+        return true;
+    }
+
+    private void HandBack(string boxId, List<RewardItem> contents, Action? onClose)
+    {
+        if (closeHandler is not null)
+            SendEvent(new AfterCloseOpenBoxViewCallBackEvent(boxId, contents, onClose));
+        else
+            AfterCloseOpenBoxViewCallBack(new AfterCloseOpenBoxViewCallBackEvent(boxId, contents, onClose));
     }
 
     private IdleEquipmentCraftSystem? Craft => GetSystem<IdleEquipmentCraftSystem>(autoCreate: false);
@@ -157,16 +218,23 @@ public sealed class OpenBoxSystem : AbstractSystem
         var boxId = entry.BoxTempId.ToString(CultureInfo.InvariantCulture);
         var sub = GameUtils.BoxIdToBlueprintFrom(boxId).ToString(CultureInfo.InvariantCulture);
         string? pet = null;
+        string? chest = null;
         if (!last && tables.Item("4001:" + boxId)?.param1 is { Length: > 0 } param)
+        {
+            chest = param;
             pet = (GetUtility<IBoxPetDraw>() ?? NoBoxPetDraw.Instance).GetPetByChest(param);
+        }
         if (pet is not null)
             Log("box " + boxId + " gave pet " + pet);
         var contents = OpenIdleEquipmentBox(boxId, null, true, EResourceFromType.ChestOpen, sub, string.Empty);
         user.RemoveSavedBox(entry);
-        // the open-box view is not in this build: its skip, the closing event, follows at once
-        SendEvent(new AfterCloseOpenBoxViewCallBackEvent(boxId, contents, onClose));
-        if (closeHandler is null)
+        if (pet is not null && ViewOpeners.Of(GetArchitecture()).Open(nameof(OpenBoxView), new Battle.OpenBoxPetData { currentChestId = chest!, petId = pet }))
+        {
+            // a pet chest hands nothing back: its close action is the caller's
             onClose?.Invoke();
+            return true;
+        }
+        ShowOpenedBox(boxId, contents, onClose);
         return true;
     }
 

@@ -26,7 +26,7 @@ public sealed class MainScreenTargets : IMainScreenTargets
         [MainTarget.Shop] = "ShopView",
         [MainTarget.Settings] = "SettingView",
         [MainTarget.LevelBonus] = "LevelBounsView",
-        [MainTarget.IdleAbility] = "IdleAbilityView",
+        [MainTarget.IdleAbility] = "IdleTalentView",
         [MainTarget.SignIn] = "SignInView",
         [MainTarget.Tarot] = "TarotMainView",
         [MainTarget.DurationReward] = "DurationRewardView",

@@ -33,6 +33,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
         talentModel = GetModel<TalentModel>();
         idleEquipmentModel = GetModel<IdleEquipmentModel>();
         RewardOwners.Talent = this;
+        Talents.TalentViewServices.Install(GetArchitecture());
         if (RedMarkSystem.Ins is { } marks)
         {
             marks.SetCheck(MarkType.CanUpgradeTalentOnlyDiamond, CheckHaveUpgradeTalentOnlyDiamond);

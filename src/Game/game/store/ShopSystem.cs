@@ -111,7 +111,7 @@ public sealed class ShopSystem : AbstractSystem
         SendEvent(new ResourceTrackEvent("useResource", 1, 2, row.price.ToString(CultureInfo.InvariantCulture),
             wallet.GetDiamond().ToString(CultureInfo.InvariantCulture), (int)EResourceToType.DiamondPurchase, ""));
         if (rolled is not null)
-            ShowBox(rolled);
+            ShowBox(boxId!, rolled);
         return (int)EBuyItemDiamondResult.BuySuccess;
     }
 
@@ -139,10 +139,15 @@ public sealed class ShopSystem : AbstractSystem
     }
 
     public void openFreeBox(bool isRv) =>
-        Boxes.OpenBox(FreeBoxId, isRv ? EResourceFromType.ChestRv : EResourceFromType.ShopFree, "", "", ShowBox);
+        Boxes.OpenBox(FreeBoxId, isRv ? EResourceFromType.ChestRv : EResourceFromType.ShopFree, "", "", r => ShowBox(FreeBoxId, r));
 
-    // the open-box view is not in this build: the box's contents go straight to the reward panel
-    private void ShowBox(List<RewardItem> rewards) => Screen.ShowRewards(new RewardShowViewData { RewardType = 1, rewardItemList = rewards });
+    // the box opening reveals the contents, then the box system shows the reward panel; without that view the
+    // contents go straight to the reward panel
+    private void ShowBox(string boxId, List<RewardItem> rewards)
+    {
+        if (!ViewOpeners.Of(GetArchitecture()).Open("OpenBoxView", new Equipment.OpenBoxViewData { boxId = boxId, rewardItemList = rewards }))
+            Screen.ShowRewards(new RewardShowViewData { RewardType = 1, rewardItemList = rewards });
+    }
 
     public void OpenRVBox() => openFreeBox(true);
 

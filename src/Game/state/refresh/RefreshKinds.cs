@@ -18,6 +18,7 @@ public sealed class ShopTimeFixedHourRefresh() : FixedHourRefresh(RefreshType.Sh
         }
         Places.SignInRefreshCanGetReward.Run();
         Places.ShopViewRefreshResourcesPage.Run();
+        Places.PassNewDay.Run();
     }
 }
 

@@ -110,6 +110,9 @@ public sealed class RefreshPlaces
     public readonly RefreshPlace SignInRefreshCanGetReward = new("SignInDaySystem.RefreshCanGetReward");
     public readonly RefreshPlace ShopViewRefreshResourcesPage = new("ShopView.RefreshResourcesPage");
 
+    // the battle pass's day: its tasks start over at the store's daily refresh
+    public readonly RefreshPlace PassNewDay = new("PassSystem.NewDay");
+
     // battle gear's daily and two-day counters
     public readonly RefreshPlace ResetRvRemainWatchCountInDay = new("BattleGearSystem.ResetRvRemainWatchCountInDay");
     public readonly RefreshPlace ResetCurrentDrawPetChestCount = new("BattleGearSystem.ResetCurrentDrawPetChestCount");
@@ -137,7 +140,7 @@ public sealed class RefreshPlaces
 
     internal void ForgetLogged()
     {
-        foreach (var p in new[] { TotalResetFreeBox, ResetFreeBox, SignInRefreshCanGetReward, ShopViewRefreshResourcesPage, ResetRvRemainWatchCountInDay,
+        foreach (var p in new[] { TotalResetFreeBox, ResetFreeBox, SignInRefreshCanGetReward, ShopViewRefreshResourcesPage, PassNewDay, ResetRvRemainWatchCountInDay,
                      ResetCurrentDrawPetChestCount, ResetCurrentDrawSupplyChestCount, UpgradeHammer, ActorBattleForceUpgrade, OpenStreetFightLevelUpView })
             p.ForgetLogged();
         foreach (var p in new[] { GetUpgradeEndTime, GetRvCooldownEndTime, GetNextFightTime, GetQuickProductEndTime })

@@ -52,7 +52,9 @@ public sealed class PassLevelRewardItem : Component
 
     public bool Got { get; private set; }
 
-    private bool bound;
+    // the listener itself marks the binding: a copy of a bound cell (the lists copy their cell) gets no delegate
+    // fields, so it binds its own button again instead of believing a copied flag
+    private Action? click;
 
     protected override void Awake() => Bind();
 
@@ -60,10 +62,10 @@ public sealed class PassLevelRewardItem : Component
 
     private void Bind()
     {
-        if (bound || button is null)
+        if (click is not null || button is null)
             return;
-        bound = true;
-        button.OnClick.AddListener(() => onGet?.Invoke(level, rank));
+        click = () => onGet?.Invoke(level, rank);
+        button.OnClick.AddListener(click);
     }
 
     public void SetData(int level, EPassRank rank, RewardItem? reward, bool canGet, bool got, Action<int, EPassRank>? onGet)
@@ -121,8 +123,14 @@ public sealed class PassLevelItem : RecycleViewItem
 {
     public const int ExpPerLevel = 100;
 
-    /// <summary>The battle pass; it installs itself.</summary>
-    public static IPassCellHost? Host { get; set; }
+    private IPassCellHost? host;
+
+    /// <summary>The battle pass: one set on the cell, else the pass of the cell's container.</summary>
+    public IPassCellHost? Host
+    {
+        get => host ?? Keelwork.ArchitectureScope.Of(this)?.GetUtility<IPassCellHost>();
+        set => host = value;
+    }
 
     public Text? levelText;
     public PassLevelRewardItem? freeItem;
@@ -189,10 +197,19 @@ public sealed class PassTaskItem : RecycleViewItem
     public GameObject? redPoint;
     private string key = string.Empty;
     private bool state;
+    private IPassCellHost? host;
+
+    /// <summary>The battle pass: one set on the cell, else the pass of the cell's container.</summary>
+    public IPassCellHost? Host
+    {
+        get => host ?? Keelwork.ArchitectureScope.Of(this)?.GetUtility<IPassCellHost>();
+        set => host = value;
+    }
 
     public bool Complete { get; private set; }
 
-    private bool bound;
+    // as in the level reward cell: the listener marks the binding, so a copied cell binds its own button
+    private Action? click;
 
     protected override void Awake() => Bind();
 
@@ -200,14 +217,14 @@ public sealed class PassTaskItem : RecycleViewItem
 
     private void Bind()
     {
-        if (bound || rewardBtn is null)
+        if (click is not null || rewardBtn is null)
             return;
-        bound = true;
-        rewardBtn.OnClick.AddListener(() =>
+        click = () =>
         {
             if (!state && Complete)
-                PassLevelItem.Host?.GetTaskReward(key);
-        });
+                Host?.GetTaskReward(key);
+        };
+        rewardBtn.OnClick.AddListener(click);
     }
 
     public void UpdateIndex(int i, BattlePassDailyTaskTemplate row, DailyTaskDataT data)

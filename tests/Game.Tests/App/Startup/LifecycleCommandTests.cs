@@ -27,6 +27,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "IdleEnemySystem", "BattleGearSystem", "BattleSystem", "CheckUnlockSystem", "RedPointSystem", "RewardVideoSystem",
         "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem", "ZombieDropSystem", "OpenBoxSystem",
         "TimeRefreshSystem", "SignInDaySystem", "TimedGiftPackageSystem", "PopPackageSystem", "LevelBounsBankSystem", "DurationRewardSystem",
+        "PassSystem", "VipSystem", "SubscribeSystem",
         "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
         "MailHandleSystem",
     ];
@@ -38,7 +39,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "SaveDataSystem", "FloatTipSystem", "CharacterSystem", "SceneSystem", "FurnitureSystem", "UserDataSystem", "AdditionSystem",
         "TalentSystem", "CheckUnlockSystem", "RedPointSystem", "IdleEnemySystem", "RewardVideoSystem", "AfterLoadGuideSystem",
         "TaskSystem", "IdleEventSystem", "BattleGearSystem", "BattleSystem", "ZombieDropSystem", "OpenBoxSystem", "SignInDaySystem",
-        "TimedGiftPackageSystem", "LevelBounsBankSystem", "DurationRewardSystem",
+        "TimedGiftPackageSystem", "LevelBounsBankSystem", "DurationRewardSystem", "PassSystem", "SubscribeSystem",
         "MailHandleSystem",
     ];
 

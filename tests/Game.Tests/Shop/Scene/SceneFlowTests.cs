@@ -44,6 +44,7 @@ public sealed class SceneFlowTests : IDisposable
             "RewardVideoSystem", "RewardVideoCallBackSystem", "TaskSystem", "IdleEventSystem", "ShopSystem",
             "ZombieDropSystem", "OpenBoxSystem", "TimeRefreshSystem", "SignInDaySystem",
             "TimedGiftPackageSystem", "PopPackageSystem", "LevelBounsBankSystem", "DurationRewardSystem",
+            "PassSystem", "VipSystem", "SubscribeSystem",
             "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
             "MailHandleSystem",
             "MainView", "MainTopView", "TaskView", "ResourcesView", "FloatView", "guide",

@@ -109,6 +109,8 @@ public sealed class AutoPlayTests : IDisposable
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         var drops = shop.Container.GetSystem<ZombieDropSystem>();
+        // the first talent, a 5 % tip chance (a player takes it in the talent tree once the ability button shows)
+        shop.Container.GetSystem<TalentSystem>().TalentNormalUpgrade("1");
         var rolls = CustomerController.Random;
         // the lowest draw of every roll: each tip roll falls under the talent's 5 %
         CustomerController.Random = new LowestRolls();
@@ -158,11 +160,12 @@ public sealed class AutoPlayTests : IDisposable
         // level 1's goods take no ammunition: no stock label stands over the pile
         Assert.Null(SceneFurnituresController.Current!.productMatController!.Label);
 
-        // the 2 chips of a task reward paid the first talent step: a 5 % tip chance
+        // level 1 shows no ability button: the autoplay grants itself no chips and takes no talent step (the first
+        // talent through the talent tree is played in the talent views' tests)
         var talents = shop.Container.GetSystem<TalentSystem>();
-        Assert.Equal(1, talents.GetNormalUnlockIndex());
+        Assert.Equal(0, talents.GetNormalUnlockIndex());
         Assert.Equal(0, talents.GetChipsCount());
-        Assert.Equal(0.05f, shop.Container.GetSystem<AdditionSystem>().GetIdleAbilityValue(EIdleAbilityType.ProbabilityOfTip), 4);
+        Assert.Null(auto.Report.TalentStep);
 
         var report = auto.Report;
         var floor = characters.GetCustomerList().Count;

@@ -26,7 +26,7 @@ public static class GearPanels
     /// <summary>Opens a panel by class name; false (logged once per name) when the build has no such panel.</summary>
     public static bool Open(IArchitecture? architecture, string className, BasePanelData? data = null)
     {
-        // a feature that registered an opener for the name (the store's quick shop) opens it its own way
+        // a feature that registered an opener for the name (the store's quick shop, the box opening) opens it its own way
         if (architecture is not null && ViewOpeners.Of(architecture).HasOpener(className))
             return ViewOpeners.Of(architecture).Open(className, data);
         GearViewTemplates.EnsureRegistered();

@@ -131,8 +131,9 @@ public sealed class BattleScreens(IArchitecture arch) : IBattleScreens
 
     public void OpenFirstVictoryBox(string boxId, int victoryLevel)
     {
-        // the box opening belongs to the box feature; until it is in the build the box waits in the saved boxes
-        if (OpenIfBuilt("OpenBoxView") is not null)
+        // the box feature opens and reveals the box; without it the box waits in the saved boxes
+        if (arch.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenAndShowBox(boxId, State.EResourceFromType.BattleVictory, boxId,
+                victoryLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)) == true)
             return;
         arch.GetSystem<UserDataSystem>(autoCreate: false)?.AddSaveBox(boxId);
         TaggedLog.Info(nameof(BattleScreens), "first victory (level " + victoryLevel + "): box " + boxId + " kept with the saved boxes");

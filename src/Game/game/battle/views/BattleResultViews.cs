@@ -232,11 +232,9 @@ public sealed class BattleVictoryView : AnimationViewBase
     private void OnGet()
     {
         GetSystem<UISystem>(autoCreate: false)?.ClosePanel<BattleVictoryView>();
-        if (Main.MainScreenTargets.PanelType("OpenBoxView") is not null)
-        {
-            GetSystem<UISystem>(autoCreate: false)?.OpenPanelByName("OpenBoxView");
+        // the free box opens at once (granted first, then revealed); without the box system it waits with the saved boxes
+        if (GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenAndShowBox(leftId, EResourceFromType.BattleVictory, leftId, string.Empty) == true)
             return;
-        }
         GetSystem<UserDataSystem>(autoCreate: false)?.AddSaveBox(leftId);
         MessageBox.Create(GameUtils.GetText(BattleTexts.BoxSaved, "A reward box was kept for you"));
     }

@@ -50,6 +50,7 @@ public static class EquipmentViewTemplates
             Templates.Register(IdleEquipmentBagView.PreviewPath, BuildPreview);
         if (!Templates.Exists(CraftLevelUpEffect))
             Templates.Register(CraftLevelUpEffect, BuildCraftLevelUp);
+        BoxViewTemplates.EnsureRegistered();
     }
 
     /// <summary>Plays the craft level-up burst at a node (the preloaded effect when there is one).</summary>
@@ -513,6 +514,8 @@ public static class EquipmentViewTemplates
         view.breakDownButton = TextButton(panel, "Keep", T.Keep, "Keep in bag", V(-210, -560), V(360, 116), UiLook.Sky, 40);
         view.getButton = TextButton(panel, "Get", "", V(210, -560), V(360, 116), UiLook.Gold, out var getText, 40);
         view.getText = getText;
+        b.Child("GuideMask", out var guideMask, m => m.Stretch().Image(null, new Color(0, 0, 0, 0.01f)).Active(false));
+        view.guideMask = guideMask.GameObject;
     }
 
     // ---- the character preview and the level-up burst

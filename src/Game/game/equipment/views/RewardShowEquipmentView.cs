@@ -1,6 +1,7 @@
 using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.UI;
+using IdleGarrow.Progress;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
@@ -37,6 +38,7 @@ public sealed class RewardShowEquipmentView : AnimationViewBase
     public CustomButton? getButton;
     public Text? getText;
     public CustomButton? breakDownButton;
+    public GameObject? guideMask;
     private IdleEquipmentDataT? piece;
     private IdleEquipmentTemplate? template;
     private int exp;
@@ -58,6 +60,17 @@ public sealed class RewardShowEquipmentView : AnimationViewBase
             created = true;
             getButton?.OnClick.AddListener(OnGet);
             breakDownButton?.OnClick.AddListener(OnKeep);
+            // the first forge result leads the player to wear the piece; the mask holds taps until its first step
+            Listen<GuideStepStartEvent>(_ => guideMask?.SetActive(false));
+            if (EGuideModel.EquipIdleEquipment.CheckValid(GetArchitecture()) && GetSystem<GuideManager>(autoCreate: false) is { } guide)
+            {
+                guideMask?.SetActive(true);
+                guide.StartModel(EGuideModel.EquipIdleEquipment, () => guideMask?.SetActive(false));
+            }
+            else
+            {
+                guideMask?.SetActive(false);
+            }
         }
         leaving = false;
         if (data is IdleEquipmentRewardData d)
@@ -114,6 +127,8 @@ public sealed class RewardShowEquipmentView : AnimationViewBase
         if (getText is not null)
             getText.Value = GameUtils.GetText(GetText, "Wear");
         getButton?.GameObject.SetActive(better);
+        if (GuideManager.IsGuide)
+            GetSystem<DelegateManager>(autoCreate: false)?.Dispatch(DelegateCommand.AfterOpenUI);
         UiAudio.Play("SFX_Common_UI_LevelReward");
     }
 
@@ -156,13 +171,20 @@ public sealed class RewardShowEquipmentView : AnimationViewBase
         });
     }
 
-    // the piece stays in the bag; the forge's exp icon flies
+    // the piece stays in the bag; the forge's exp icon flies (during a guide the forge closes and the bag's icon flies)
     private void OnKeep()
     {
         if (leaving)
             return;
         leaving = true;
         var ui = Ui;
+        if (GuideManager.IsGuide)
+        {
+            ui?.ClosePanel<IdleEquipmentCraftView>();
+            ui?.GetOpenedPanel<IdleEquipmentBagView>()?.FlyCraftExp();
+            ui?.ClosePanel<RewardShowEquipmentView>();
+            return;
+        }
         ui?.ClosePanel<RewardShowEquipmentView>();
         ui?.GetOpenedPanel<IdleEquipmentCraftView>()?.FlyCraftExp();
     }

@@ -105,11 +105,18 @@ public static class MainScreenTemplates
         view.textTarotCd.GameObject.AddComponent<CommonTextRemainTime>().text = view.textTarotCd;
         MarkBadge(tarot.Node, MarkType.TarotOpen);
         // the store's offers beside the left column (it is full with the five buttons above from level 5 on)
-        b.Child("Left2", out var left2, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide + SideWidth + ColumnGap, ColumnTop).Size(SideWidth, 2 * SideHeight + ColumnGap));
+        b.Child("Left2", out var left2, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide + SideWidth + ColumnGap, ColumnTop).Size(SideWidth, 3 * SideHeight + 2 * ColumnGap));
         left2.GameObject.AddComponent<ColumnStack>().gap = ColumnGap;
         view.offerColumn = left2.GameObject;
         var wheel = SideButton(left2, "LuckyWheel", "wheel_coin", Store.StorePageTemplates.WheelTitleId, "Lucky wheel", V(0, 0));
         view.luckyWheelButton = wheel.Button;
+        // the battle pass: its own component decides when it (and the subscription on the right) shows
+        var offers = left2.GameObject.AddComponent<Store.MainOfferButtons>();
+        var pass = SideButton(left2, "Pass", "item_pass_pro", "52022", "Pass", V(0, 0));
+        offers.passButton = pass.Button;
+        offers.passRedPoint = RedPoint(pass.Node);
+        pass.Node.GameObject.SetActive(false);
+        view.offerButtons = offers;
         var bank = SideButton(left2, "LevelBonusBank", "box_2", Store.StorePageTemplates.BankTitleId, "Bonus bank", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
@@ -195,6 +202,11 @@ public static class MainScreenTemplates
         view.durationRewardButton = duration.Button;
         view.durationRewardRedPoint = RedPoint(duration.Node);
         duration.Node.GameObject.SetActive(false);
+        // the subscription in the right column, where there is room below the online gifts
+        var subscribe = SideButton(right, "Subscribe", "bundle_img_3", "52023", "Subscription", V(0, 0));
+        offers.subscribeButton = subscribe.Button;
+        offers.subscribeRedPoint = RedPoint(subscribe.Node);
+        subscribe.Node.GameObject.SetActive(false);
     }
 
     /// <summary>A red dot that follows a badge kind of the red marks (shown while the kind counts).</summary>

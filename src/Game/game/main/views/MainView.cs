@@ -41,6 +41,9 @@ public sealed class MainView : AbstractBasePanel
     public Text? textTarotCd;
     public CustomButton? durationRewardButton;
     public GameObject? durationRewardRedPoint;
+
+    /// <summary>The battle pass and subscription buttons.</summary>
+    public Store.MainOfferButtons? offerButtons;
     public CustomButton? boxSaveButton;
     public Text? boxSaveCountText;
     public GameObject? rvBtnNode, idleEventNode;
@@ -91,6 +94,7 @@ public sealed class MainView : AbstractBasePanel
         levelBounsBankButton?.OnClick.AddListener(() => ViewOpeners.Of(GetArchitecture()).Open(LevelBounsWithBankViewName));
         durationRewardButton?.OnClick.AddListener(() => MainTargets.Open(GetArchitecture(), MainTarget.DurationReward, durationRewardButton));
         Listen<Daily.DurationRewardStateChangeEvent>(_ => CheckDurationRewardRedPoint());
+        offerButtons?.Bind(a);
         headItem?.clickBg?.OnClick.AddListener(() => a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<Settings.SettingPopView>());
         Listen<ChangeActorFinishEvent>(_ => RefreshHead());
 
@@ -164,6 +168,7 @@ public sealed class MainView : AbstractBasePanel
         ShowLuckyWheelButton(false);
         ShowLevelBounsBankButton(false);
         ShowDurationRewardButton();
+        offerButtons?.Refresh(isHideAll);
         CheckRvBtn();
         CheckIdleEvent();
         if (withBoxes)
@@ -194,6 +199,7 @@ public sealed class MainView : AbstractBasePanel
         levelBounsBankButton?.GameObject.SetActive(false);
         durationRewardButton?.GameObject.SetActive(false);
         boxSaveButton?.GameObject.SetActive(false);
+        offerButtons?.Refresh(true);
     }
 
     public void RevertCurrentButton()
@@ -210,6 +216,7 @@ public sealed class MainView : AbstractBasePanel
         ShowTarotButton(false);
         ShowDurationRewardButton();
         ShowBoxSaveButton();
+        offerButtons?.Refresh(false);
     }
 
     // ---- the show rules
@@ -458,5 +465,6 @@ public sealed class MainView : AbstractBasePanel
         RefreshProfitStatisticsButton();
         ShowBoxSaveButton();
         CheckDurationRewardRedPoint();
+        offerButtons?.Refresh(isHideAll);
     }
 }

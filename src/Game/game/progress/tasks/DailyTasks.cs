@@ -10,6 +10,9 @@ public interface IDailyTaskOwner
 
     /// <summary>The reward of the task id has been taken.</summary>
     bool IsRewardTaken(string taskId);
+
+    /// <summary>A task just finished after a progress event, its reward untaken: tracked as "passTask" kind 2.</summary>
+    void TrackFinished(string taskId) => TaskTracking.TrackPassTask(2, taskId);
 }
 
 /// <summary>
@@ -81,7 +84,7 @@ public abstract class DailyTaskCore
         }
         CheckFinished(ref current, target);
         if (afterProgressEvent && isFinished && !_owner.IsRewardTaken(taskId))
-            TaskTracking.TrackPassTask(2, taskId);
+            _owner.TrackFinished(taskId);
         SetProgressInfo(current, target);
         return isFinished;
     }

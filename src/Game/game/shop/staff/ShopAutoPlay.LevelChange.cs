@@ -107,6 +107,16 @@ public sealed partial class ShopAutoPlay
         ArgumentNullException.ThrowIfNull(arch);
         if (arch.GetSystem<UI.UISystem>(autoCreate: false) is not { } ui)
             return false;
+        // a box's chest: Next through its items once each is revealed (the last one hands them to the reward panel)
+        if (ui.GetOpenedPanel<Equipment.OpenBoxView>() is { IsClosing: false } box)
+        {
+            if (!box.Revealing)
+            {
+                box.OnNext();
+                TaggedLog.Info(nameof(ShopAutoPlay), "tapped Next on the box's chest (item " + box.Index + ")");
+            }
+            return true;
+        }
         if (ui.GetOpenedPanel<RewardShowView>() is { } reward)
         {
             reward.OnClickGet();

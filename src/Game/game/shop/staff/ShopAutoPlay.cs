@@ -9,8 +9,8 @@ namespace IdleGarrow.Shop;
 /// <summary>
 /// The developer option "--game-autoplay": plays the shop as a new player would, one action every half second,
 /// through the handlers taps reach: opens packed parts and packed hires, collects tip piles, buys the cheapest
-/// unlock or level of a piece when the coin covers it, and buys affordable level bonuses. On the level's start it is
-/// given the 2 chips a first task pays and takes the first talent step. Every minute it logs a report (the coin, what
+/// unlock or level of a piece when the coin covers it, and buys affordable level bonuses. Once the ability button
+/// shows it takes the first talent through the talent tree. Every minute it logs a report (the coin, what
 /// the staff did, the tips) and checks it: <see cref="Report"/>.
 /// </summary>
 public sealed partial class ShopAutoPlay : Component
@@ -21,9 +21,6 @@ public sealed partial class ShopAutoPlay : Component
 
     // the frames' float seconds add up to a hair under a half second after 30 frames of 1/60
     private const float ActionSlack = 1e-4f;
-
-    /// <summary>The chips the autoplay is granted, as a first task reward pays them.</summary>
-    public const int GrantedChips = 2;
 
     private float clock;
     private float reportClock;
@@ -149,27 +146,90 @@ public sealed partial class ShopAutoPlay : Component
 
     private int cardOpenActions;
 
-    /// <summary>Once: the 2 chips of a task reward through the reward grant, then the first normal talent step paid with them.</summary>
+    /// <summary>
+    /// Once the main screen's ability button shows: the first talent through the views, one tap an action: the
+    /// button, the tree's next node, then the detail's chip button (the diamond button when only diamonds cover it).
+    /// </summary>
     private bool TakeFirstTalentStep(IArchitecture arch)
+    {
+        if (talentDone || arch.GetSystem<UI.UISystem>(autoCreate: false) is not { } ui)
+            return false;
+        var button = ui.GetOpenedPanel<Main.MainView>()?.IdleAbilityButton;
+        return StepFirstTalent(arch, ui, button is { GameObject.ActiveSelf: true } ? button : null);
+    }
+
+    /// <summary>One tap towards the first talent; <paramref name="abilityButton"/> is the shown ability button (or none).</summary>
+    internal bool StepFirstTalent(IArchitecture arch, UI.UISystem ui, UI.CustomButton? abilityButton)
     {
         if (talentDone || arch.GetSystem<TalentSystem>(autoCreate: false) is not { } talents)
             return false;
-        talentDone = true;
         if (talents.GetNormalUnlockIndex() > 0)
-            return false;
-        GameUtils.GetItemByCommonData(new RewardItem { type = (int)EItemType.Chips, id = "1000", count = GrantedChips }, EResourceFromType.TaskReward);
-        var rows = ShopTables.Talents();
-        if (rows.Count == 0 || rows[0] is not { } step || talents.GetChipsCount() < step.leftUnlockChips)
         {
-            TaggedLog.Error(nameof(ShopAutoPlay), "the first talent step cannot be paid with " + talents.GetChipsCount() + " chips");
+            // taken (by these taps or earlier): the tree is put away
+            talentDone = true;
+            Report.TalentStep ??= ShopTables.Talents() is { Count: > 0 } rows ? rows[0].leftAbilityId : null;
+            if (ui.GetOpenedPanel<Talents.IdleTalentView>() is not null)
+            {
+                ui.ClosePanel<Talents.IdleTalentView>();
+                return true;
+            }
             return false;
         }
-        talents.ChangeChipsCount(-step.leftUnlockChips);
-        talents.TalentNormalUpgrade(step.leftAbilityId);
-        Report.TalentStep = step.leftAbilityId;
-        TaggedLog.Info(nameof(ShopAutoPlay), "took the first talent step: ability " + step.leftAbilityId + " for " + step.leftUnlockChips + " chips");
+        if (ui.GetOpenedPanel<Talents.IdleAbilityDetailView>() is { } detail)
+        {
+            if (detail.CanBuyWithChips)
+                detail.chipButton?.OnClick.Invoke();
+            else if (detail.CanBuyWithDiamonds)
+                detail.diamondButton?.OnClick.Invoke();
+            else
+                detail.closeButton?.OnClick.Invoke();
+            if (talents.GetNormalUnlockIndex() > 0)
+            {
+                Report.TalentStep = detail.ShowId.Length > 0 ? TalentAbility(detail.ShowId) : null;
+                TaggedLog.Info(nameof(ShopAutoPlay), "took the first talent step in its detail: ability " + Report.TalentStep);
+            }
+            else
+            {
+                // neither chips nor diamonds pay it yet: try again later
+                talentRetryAt = (float)Report.Seconds + TalentRetrySeconds;
+                ui.ClosePanel<Talents.IdleTalentView>();
+            }
+            return true;
+        }
+        if (ui.GetOpenedPanel<Talents.IdleTalentView>() is { } tree)
+        {
+            var next = tree.layout?.GameObject.GetComponentsInChildren<Talents.TalentItem>(includeInactive: false)
+                .FirstOrDefault(n => !n.isSpecial && n.ArrowShown);
+            if (next is null)
+            {
+                talentRetryAt = (float)Report.Seconds + TalentRetrySeconds;
+                tree.closeButton?.OnClick.Invoke();
+                return true;
+            }
+            next.button?.OnClick.Invoke();
+            return true;
+        }
+        if (abilityButton is null || Report.Seconds < talentRetryAt)
+            return false;
+        abilityButton.OnClick.Invoke();
+        TaggedLog.Info(nameof(ShopAutoPlay), "tapped the ability button");
         return true;
     }
+
+    private static string? TalentAbility(string showId)
+    {
+        foreach (var row in ShopTables.Talents())
+        {
+            if (row.key == showId)
+                return row.leftAbilityId;
+        }
+        return null;
+    }
+
+    /// <summary>How long the autoplay waits before it tries an unpaid first talent again (seconds).</summary>
+    public const float TalentRetrySeconds = 60f;
+
+    private float talentRetryAt = -1;
 
     private bool TapPackedPart(IArchitecture arch, SceneFurnituresController furnitures)
     {

@@ -242,7 +242,7 @@ public sealed class ShopBoxItem : Component
     public string boxId = "";
     public Text? boxNameText, boxPriceText;
     public DynamicTextureHolder? boxIcon;
-    public CustomButton? buyButton;
+    public CustomButton? buyButton, detailButton;
 
     private BoxPage? page;
 
@@ -250,7 +250,11 @@ public sealed class ShopBoxItem : Component
     {
         page = owner;
         buyButton?.OnClick.AddListener(OnClickBuy);
+        detailButton?.OnClick.AddListener(OnClickDetail);
     }
+
+    /// <summary>The box's detail: its chances and extra rewards, with the open button.</summary>
+    public void OnClickDetail() => ShopBoxDetail.Open(page, boxId, isDetail: false);
 
     public void Refresh()
     {
@@ -280,7 +284,7 @@ public sealed class ShopBoxItem : Component
 public sealed class ShopBoxFreeItem : Component
 {
     public string boxId = ShopSystem.FreeBoxId;
-    public CustomButton? freeButton, rvButton;
+    public CustomButton? freeButton, rvButton, detailButton;
     public GameObject? countDownGo;
     public Text? countDownText;
 
@@ -298,6 +302,7 @@ public sealed class ShopBoxFreeItem : Component
         page = owner;
         freeButton?.OnClick.AddListener(OnClick);
         rvButton?.OnClick.AddListener(OnClick);
+        detailButton?.OnClick.AddListener(OnClickDetail);
     }
 
     public void Refresh()
@@ -334,6 +339,20 @@ public sealed class ShopBoxFreeItem : Component
     {
         page?.System?.BuyBoxFree(currentIsCD, Refresh);
         Refresh();
+    }
+
+    /// <summary>The free box's detail, described only (it is opened by its own buttons).</summary>
+    public void OnClickDetail() => ShopBoxDetail.Open(page, boxId, isDetail: true);
+}
+
+/// <summary>The box page's way to the box detail, by name through the container's view openers.</summary>
+internal static class ShopBoxDetail
+{
+    public static bool Open(Component? page, string boxId, bool isDetail)
+    {
+        var architecture = page is null ? null : ArchitectureScope.Of(page);
+        return architecture is not null && ViewOpeners.Of(architecture).Open("BoxDetailView",
+            new Equipment.BoxDetailViewData { boxType = 1, boxId = boxId, isDetail = isDetail, source = 1 });
     }
 }
 

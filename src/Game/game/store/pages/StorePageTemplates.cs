@@ -176,6 +176,7 @@ public static class StorePageTemplates
             item.boxNameText = Label(cell, "Name", "", 32, V(0, -70), V(290, 50), UiLook.Ink);
             item.buyButton = TextButton(cell, "Buy", "", V(0, -150), V(240, 80), UiLook.Sky, out var price, 34);
             item.boxPriceText = price;
+            item.detailButton = TextButton(cell, "Detail", "?", V(115, 170), V(64, 64), UiLook.Sky, out _, 34);
             boxes.boxs.Add(item);
         }
         boxPage.Child("FreeBox", out var free, c => c.Size(990, 380).Pos(0, -20).Image(UiLook.PanelSprite, cellColor));
@@ -187,7 +188,11 @@ public static class StorePageTemplates
         free.Child("Countdown", out var cd, c => c.Size(360, 100).Pos(220, -40).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false).Active(false));
         freeItem.countDownGo = cd.GameObject;
         freeItem.countDownText = Label(cd, "Text", "", 36, V(0, 0), V(340, 90));
+        freeItem.detailButton = TextButton(free, "Detail", "?", V(-210, 40), V(64, 64), UiLook.Sky, out _, 34);
         boxes.freeBoxItem = freeItem;
+
+        // the VIP and subscription cells below the free box
+        StoreOfferCells.Add(boxPage, -330);
 
         panel.Child("ResourcesPage", out var resPage, p => p.Stretch(10, 10, 10, 150).Active(false));
         var resources = resPage.GameObject.AddComponent<ResourcesPage>();

@@ -38,6 +38,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         Analytics.FacebookEventHelper.Init();
         // --game-unlock-duration: the online-time gifts open at once (a developer's quick look)
         Daily.DailyOptions.Install(Keelwork.GameArchitecture.Interface, context.Args);
+        // --game-arena-ready, --game-arena-server URL, --game-arena-seed N
+        Arena.ArenaOptions.Install(Keelwork.GameArchitecture.Interface, context.Args);
         // --game-language N: the language preference, before the launch loads the language table
         Main.GameLanguage.ApplyStartOption(context.Args);
         // after the start-up, the shop: the first level scene loads behind the loading view

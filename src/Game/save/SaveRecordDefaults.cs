@@ -152,7 +152,7 @@ public static class SaveRecordDefaults
     /// <summary>The starter pack time is -1, the other pop-up times 0.</summary>
     public static PopPackageDataT NewPopPackageData() => new() { StarterpackTime = -1 };
 
-    public static PvpDataT NewPvpData() => new() { HonorRewardGottenIdList = new() };
+    public static PvpDataT NewPvpData() => new() { HonorRewardGottenIdList = new(), PendingFight = "" };
 
     public static PvpTaskInfoDataT NewPvpTaskInfoData() => new()
     {

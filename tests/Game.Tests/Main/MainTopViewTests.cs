@@ -26,7 +26,8 @@ public class MainTopViewTests
     [InlineData(MainTarget.Shop, 2, true, false, "", true)]
     [InlineData(MainTarget.Battle, 3, true, true, "217", false)]
     [InlineData(MainTarget.Battle, 4, true, false, "", true)]
-    [InlineData(MainTarget.Arena, 9, true, true, "216", false)]
+    [InlineData(MainTarget.Arena, 4, true, true, "216", false)]
+    [InlineData(MainTarget.Arena, 5, true, false, "", true)]
     public void EachTabShowsItsLockOrOpensItsTargetOrTurnsBackOff(MainTarget target, int level, bool present, bool locked, string bubble, bool holds)
     {
         using var h = new MainHarness(level);

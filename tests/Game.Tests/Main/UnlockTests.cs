@@ -29,14 +29,15 @@ public class UnlockTests
     [Theory]
     [InlineData(1, false)]
     [InlineData(4, true)]
-    public void ALevelLoadSetsTheFlagsSilentlyAndLeavesTheArenaLocked(int level, bool open)
+    [InlineData(5, true)]
+    public void ALevelLoadSetsTheFlagsSilentlyAndOpensTheArenaFromLevelFive(int level, bool open)
     {
         using var h = new MainHarness(level);
         var events = h.Record<UnlockSystemEvent>();
         h.Unlock.AfterSceneInit();
         Assert.Empty(events);
         Assert.Equal(open, h.Unlock.BattleUnlock && h.Unlock.TarotUnlock && h.Unlock.SignInUnlock && h.Unlock.LevelBounsBankUnlock);
-        Assert.False(h.Unlock.PvpUnlock);
+        Assert.Equal(level > 4, h.Unlock.PvpUnlock);
         Assert.Equal(level > 1, new[] { h.Unlock.AdditionUnlock, h.Unlock.RvUnlock, h.Unlock.DiamondUnlock }.All(f => f));
     }
 

@@ -65,7 +65,11 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         }),
         ("PathFinding.IterationsPerFrame", null),
         // the mail only needs its library: it polls and sends its frame event from here on
-        ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>().AfterSceneInit()));
+        ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>().AfterSceneInit()),
+        // the arena: its state, its server client (a pending fight report goes out again here) and its tasks
+        ("PvpBattleSystem", static a => a.GetSystem<Arena.PvpBattleSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("PvpHandleSystem", static a => a.GetSystem<Arena.PvpHandleSystem>(autoCreate: false)?.AfterSceneInit()),
+        ("PvpTaskSystem", static a => a.GetSystem<Arena.PvpTaskSystem>(autoCreate: false)?.AfterSceneInit()));
 
     public const string LogText = "running the after-scene-load initialisation";
 

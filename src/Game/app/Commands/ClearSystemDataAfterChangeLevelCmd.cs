@@ -33,7 +33,9 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("DurationRewardSystem", static a => a.GetSystem<Daily.DurationRewardSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("PassSystem", static a => a.GetSystem<Store.PassSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("SubscribeSystem", static a => a.GetSystem<Store.SubscribeSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
-        ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()));
+        ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("PvpBattleSystem", static a => a.GetSystem<Arena.PvpBattleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
+        ("PvpHandleSystem", static a => a.GetSystem<Arena.PvpHandleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()));
 
     public const string LogText = "执行场景加载前的清除系统数据（内存）工作";
 

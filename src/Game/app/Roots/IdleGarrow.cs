@@ -59,6 +59,10 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("IdleEnemySystem", static c => c.RegisterSystem(new Shop.IdleEnemySystem())),
         ("BattleGearSystem", static c => c.RegisterSystem(new Battle.BattleGearSystem())),
         ("BattleSystem", static c => c.RegisterSystem(new Battle.BattleSystem())),
+        // the arena after the street fight, whose hero it copies and whose resource counts it extends
+        ("PvpBattleSystem", static c => c.RegisterSystem(new Arena.PvpBattleSystem())),
+        ("PvpHandleSystem", static c => c.RegisterSystem(new Arena.PvpHandleSystem())),
+        ("PvpTaskSystem", static c => c.RegisterSystem(new Arena.PvpTaskSystem())),
         // unlock checks after every system whose state they evaluate
         ("CheckUnlockSystem", static c => c.RegisterSystem(new Progress.CheckUnlockSystem())),
         // rewarded videos: the placements, then their callbacks
@@ -149,6 +153,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         container.RegisterUtility<Battle.IBattlePresentation>(new Battle.BattleStagePresentation());
         container.RegisterUtility<Battle.IBattleScreens>(new Battle.BattleScreens(container));
         container.RegisterUtility<Battle.IBattleStageSwitch>(new Battle.BattleStageSwitch(container));
+        container.RegisterUtility<Arena.IPvpBattlePresentation>(new Arena.ArenaStagePresentation());
         // the gear views' seams: the property bubble's gear look, the hammer video's skip, the hammer level-up on the stage
         Battle.GearViewServices.Register(container);
         // the save system's account flows: the waiting view, the sign-out and the guest bind (a test's container may hold its own)

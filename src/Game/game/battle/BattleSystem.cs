@@ -13,7 +13,7 @@ namespace IdleGarrow.Battle;
 /// time), the fight and loot operations, and one place for hammers, the hero's battle level and experience, the
 /// battle level count and the auto-loot settings, which live in the battle and auto-loot models.
 /// </summary>
-public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner
+public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner, IDuelHost
 {
     public BattleFighter? attackController { get; set; }
     public BattleFighter? hitController { get; set; }

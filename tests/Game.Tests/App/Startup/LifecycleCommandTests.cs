@@ -29,7 +29,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "TimeRefreshSystem", "SignInDaySystem", "TimedGiftPackageSystem", "PopPackageSystem", "LevelBounsBankSystem", "DurationRewardSystem",
         "PassSystem", "VipSystem", "SubscribeSystem",
         "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
-        "MailHandleSystem",
+        "MailHandleSystem", "PvpBattleSystem", "PvpHandleSystem", "PvpTaskSystem",
     ];
 
     private static readonly string[] clearSaveOrder = ["CharacterModel", "SceneModel", "TaskRecordModel", "UserDataSystem"];
@@ -40,7 +40,7 @@ public sealed class LifecycleCommandTests : IDisposable
         "TalentSystem", "CheckUnlockSystem", "RedPointSystem", "IdleEnemySystem", "RewardVideoSystem", "AfterLoadGuideSystem",
         "TaskSystem", "IdleEventSystem", "BattleGearSystem", "BattleSystem", "ZombieDropSystem", "OpenBoxSystem", "SignInDaySystem",
         "TimedGiftPackageSystem", "LevelBounsBankSystem", "DurationRewardSystem", "PassSystem", "SubscribeSystem",
-        "MailHandleSystem",
+        "MailHandleSystem", "PvpBattleSystem", "PvpHandleSystem",
     ];
 
     public static TheoryData<string> Commands => new() { "after scene init", "clear save data", "clear system data" };

@@ -46,7 +46,7 @@ public sealed class SceneFlowTests : IDisposable
             "TimedGiftPackageSystem", "PopPackageSystem", "LevelBounsBankSystem", "DurationRewardSystem",
             "PassSystem", "VipSystem", "SubscribeSystem",
             "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
-            "MailHandleSystem",
+            "MailHandleSystem", "PvpBattleSystem", "PvpHandleSystem", "PvpTaskSystem",
             "MainView", "MainTopView", "TaskView", "ResourcesView", "FloatView", "guide",
         ];
         Assert.Equal(expected, seen);

@@ -53,13 +53,13 @@ public abstract class AttackBaseCmd : CommandBase
 
     protected AttackBaseCmd() => _currentTurnCount = 1;
 
-    protected IBattlePresentation View => Battle.Presentation;
+    protected IBattlePresentation View => Duel.Presentation;
 
     public override void ExecuteCommand(object[]? args)
     {
         _currentCombo = 0;
         _currentTurnCount = 1;
-        _battleSystem = Battle;
+        _battleSystem = battleSystem;
     }
 
     public virtual void ExchangeAttack()
@@ -134,9 +134,9 @@ public abstract class AttackBaseCmd : CommandBase
     private bool PetAttacks(BattlePetInfo pet)
     {
         // the pre-computed fight rolled it once per turn; replaying that roll makes both fights end alike
-        var rolls = Battle.GetPetAttackRolls();
+        var rolls = Duel.GetPetAttackRolls();
         var i = _currentTurnCount - 1;
-        return i < rolls.Count ? rolls[i] : pet.CheckCanAttack(Battle.ChanceSource);
+        return i < rolls.Count ? rolls[i] : pet.CheckCanAttack(Duel.ChanceSource);
     }
 
     /// <summary>One attacker's turn (or one combo attack of it), to be stepped once per frame in game time.</summary>
@@ -163,7 +163,7 @@ public abstract class AttackBaseCmd : CommandBase
             var attack = AttackRules.DamageRoll(_random!, AttackRules.Atk(attacker));
 
             // the weapon: presentation only, from the shared generator
-            if (attacker.longRangeWeapon is not null && Battle.ChanceSource.Range(0, 100) < attacker.longRangeRate)
+            if (attacker.longRangeWeapon is not null && Duel.ChanceSource.Range(0, 100) < attacker.longRangeRate)
                 attacker.ChangeCurrentWeaponConfigByLongRage();
             else
                 attacker.ChangeCurrentWeaponConfigByMelee();

@@ -18,6 +18,9 @@ public abstract class CommandBase
 
     protected BattleSystem Battle => battleSystem ?? throw new InvalidOperationException(GetType().Name + " is not registered in a battle system");
 
+    /// <summary>Where the command's duel runs: its presentation, routines and shared chance draws (the street fight's system by default).</summary>
+    protected virtual IDuelHost Duel => Battle;
+
     public abstract void ExecuteCommand(object[]? args);
 
     public virtual void Restore(object[]? args)
@@ -36,7 +39,7 @@ public abstract class CommandBase
         if (routine is RoutineSlot slot)
             slot.Stopped = true;
         else
-            Battle.Routines.Stop(routine);
+            Duel.Routines.Stop(routine);
     }
 
     /// <summary>Starts <paramref name="routine"/> as the command's routine.</summary>
@@ -45,11 +48,11 @@ public abstract class CommandBase
         // the handle is kept before the first step runs, so a routine that stops itself in that step is stopped
         var slot = new RoutineSlot(routine);
         _routine = slot;
-        var handle = Battle.Routines.Start(slot.Run());
+        var handle = Duel.Routines.Start(slot.Run());
         if (ReferenceEquals(_routine, slot))
             _routine = handle;
         if (slot.Stopped)
-            Battle.Routines.Stop(handle);
+            Duel.Routines.Stop(handle);
     }
 
     /// <summary>A routine's first step runs inside Start: a stop asked in that step is kept here until the handle exists.</summary>

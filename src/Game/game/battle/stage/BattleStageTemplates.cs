@@ -108,6 +108,28 @@ public static class BattleStageTemplates
         }
     }
 
+    /// <summary>
+    /// The arena's templates: each arena's stage (a street document of its own, far from the street fight's), the hero
+    /// and the opponent (the hero's rig, the opponent facing the hero).
+    /// </summary>
+    public static void EnsureArenaRegistered(IReadOnlyList<(string Path, string Scene, Vector3 Offset)> stages, string actorPath, string enemyPath)
+    {
+        EnsureRegistered();
+        foreach (var (path, scene, offset) in stages)
+        {
+            if (!Templates.Exists(path))
+                Templates.Register(path, root =>
+                {
+                    BuildStage(root, scene);
+                    root.Transform.Position += offset;
+                });
+        }
+        if (!Templates.Exists(actorPath))
+            Templates.Register(actorPath, static root => BuildFighter<BattleActorController>(root, "Hero", "hero"));
+        if (!Templates.Exists(enemyPath))
+            Templates.Register(enemyPath, static root => BuildFighter<BattleEnemyController>(root, "Hero", "hero"));
+    }
+
     private static void BuildStage(GameObject root, string scene)
     {
         root.Name = scene;

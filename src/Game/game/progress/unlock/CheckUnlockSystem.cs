@@ -75,7 +75,8 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
     public bool CheckPassUnlock() => L > 4 || (L == 4 && F > 184);
 
-    public bool CheckPvpUnlock() => L > 4;
+    /// <summary>The arena's rule: a level above 4 (or the developer's ready arena).</summary>
+    public bool CheckPvpUnlock() => L > 4 || Arena.ArenaOptions.Of(GetArchitecture()).Ready;
 
     public bool CheckSupplyUnlock() => L > 5 || (L == 5 && F > 9);
 
@@ -95,8 +96,8 @@ public sealed class CheckUnlockSystem : AbstractSystem
         DiamondUnlock = CheckDiamondUnlock();
         SignInUnlock = CheckSignInUnlock();
         TarotUnlock = CheckTarotUnlock();
+        PvpUnlock = CheckPvpUnlock();
         levelBonusGuidePending = false;
-        // the arena sets its own flag; it stays locked here
         UnregisterHandlers();
         handlers.Add(this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture));
         handlers.Add(this.RegisterEvent<CoinChangeEvent>(OnCoinChange));

@@ -23,15 +23,24 @@ public struct PvpData : IFlatbufferObject
   public int HonorRewardGottenIdListLength { get { int o = __p.__offset(8); return o != 0 ? __p.__vector_len(o) : 0; } }
   public long NextRefreshTime { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetLong(o + __p.bb_pos) : (long)0; } }
   public bool NotFirstIntoPvp { get { int o = __p.__offset(12); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
+  public string PendingFight { get { int o = __p.__offset(14); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+#if ENABLE_SPAN_T
+  public Span<byte> GetPendingFightBytes() { return __p.__vector_as_span<byte>(14, 1); }
+#else
+  public ArraySegment<byte>? GetPendingFightBytes() { return __p.__vector_as_arraysegment(14); }
+#endif
+  public byte[] GetPendingFightArray() { return __p.__vector_as_array<byte>(14); }
 
   public static Offset<PvpData> CreatePvpData(FlatBufferBuilder builder,
       int PvpTicketCount = 0,
       int PvpHonorCount = 0,
       VectorOffset HonorRewardGottenIdListOffset = default(VectorOffset),
       long NextRefreshTime = 0,
-      bool NotFirstIntoPvp = false) {
-    builder.StartTable(5);
+      bool NotFirstIntoPvp = false,
+      StringOffset PendingFightOffset = default(StringOffset)) {
+    builder.StartTable(6);
     PvpData.AddNextRefreshTime(builder, NextRefreshTime);
+    PvpData.AddPendingFight(builder, PendingFightOffset);
     PvpData.AddHonorRewardGottenIdList(builder, HonorRewardGottenIdListOffset);
     PvpData.AddPvpHonorCount(builder, PvpHonorCount);
     PvpData.AddPvpTicketCount(builder, PvpTicketCount);
@@ -39,7 +48,7 @@ public struct PvpData : IFlatbufferObject
     return PvpData.EndPvpData(builder);
   }
 
-  public static void StartPvpData(FlatBufferBuilder builder) { builder.StartTable(5); }
+  public static void StartPvpData(FlatBufferBuilder builder) { builder.StartTable(6); }
   public static void AddPvpTicketCount(FlatBufferBuilder builder, int pvpTicketCount) { builder.AddInt(0, pvpTicketCount, 0); }
   public static void AddPvpHonorCount(FlatBufferBuilder builder, int pvpHonorCount) { builder.AddInt(1, pvpHonorCount, 0); }
   public static void AddHonorRewardGottenIdList(FlatBufferBuilder builder, VectorOffset honorRewardGottenIdListOffset) { builder.AddOffset(2, honorRewardGottenIdListOffset.Value, 0); }
@@ -50,6 +59,7 @@ public struct PvpData : IFlatbufferObject
   public static void StartHonorRewardGottenIdListVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(4, numElems, 4); }
   public static void AddNextRefreshTime(FlatBufferBuilder builder, long nextRefreshTime) { builder.AddLong(3, nextRefreshTime, 0); }
   public static void AddNotFirstIntoPvp(FlatBufferBuilder builder, bool notFirstIntoPvp) { builder.AddBool(4, notFirstIntoPvp, false); }
+  public static void AddPendingFight(FlatBufferBuilder builder, StringOffset pendingFightOffset) { builder.AddOffset(5, pendingFightOffset.Value, 0); }
   public static Offset<PvpData> EndPvpData(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<PvpData>(o);
@@ -68,6 +78,7 @@ public struct PvpData : IFlatbufferObject
     for (var _j = 0; _j < this.HonorRewardGottenIdListLength; ++_j) {_o.HonorRewardGottenIdList.Add(this.HonorRewardGottenIdList(_j));}
     _o.NextRefreshTime = this.NextRefreshTime;
     _o.NotFirstIntoPvp = this.NotFirstIntoPvp;
+    _o.PendingFight = this.PendingFight;
   }
   public static Offset<PvpData> Pack(FlatBufferBuilder builder, PvpDataT _o) {
     if (_o == null) return default(Offset<PvpData>);
@@ -77,13 +88,15 @@ public struct PvpData : IFlatbufferObject
       for (var _j = 0; _j < __HonorRewardGottenIdList.Length; ++_j) { __HonorRewardGottenIdList[_j] = builder.CreateString(_o.HonorRewardGottenIdList[_j]); }
       _HonorRewardGottenIdList = CreateHonorRewardGottenIdListVector(builder, __HonorRewardGottenIdList);
     }
+    var _PendingFight = _o.PendingFight == null ? default(StringOffset) : builder.CreateString(_o.PendingFight);
     return CreatePvpData(
       builder,
       _o.PvpTicketCount,
       _o.PvpHonorCount,
       _HonorRewardGottenIdList,
       _o.NextRefreshTime,
-      _o.NotFirstIntoPvp);
+      _o.NotFirstIntoPvp,
+      _PendingFight);
   }
 }
 
@@ -94,6 +107,7 @@ public class PvpDataT
   public List<string> HonorRewardGottenIdList { get; set; }
   public long NextRefreshTime { get; set; }
   public bool NotFirstIntoPvp { get; set; }
+  public string PendingFight { get; set; }
 
   public PvpDataT() {
     this.PvpTicketCount = 0;
@@ -101,6 +115,7 @@ public class PvpDataT
     this.HonorRewardGottenIdList = null;
     this.NextRefreshTime = 0;
     this.NotFirstIntoPvp = false;
+    this.PendingFight = null;
   }
   public static PvpDataT DeserializeFromBinary(byte[] fbBuffer) {
     return PvpData.GetRootAsPvpData(new ByteBuffer(fbBuffer)).UnPack();
@@ -123,6 +138,7 @@ static public class PvpDataVerify
       && verifier.VerifyVectorOfStrings(tablePos, 8 /*HonorRewardGottenIdList*/, false)
       && verifier.VerifyField(tablePos, 10 /*NextRefreshTime*/, 8 /*long*/, 8, false)
       && verifier.VerifyField(tablePos, 12 /*NotFirstIntoPvp*/, 1 /*bool*/, 1, false)
+      && verifier.VerifyString(tablePos, 14 /*PendingFight*/, false)
       && verifier.VerifyTableEnd(tablePos);
   }
 }

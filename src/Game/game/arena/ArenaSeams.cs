@@ -1,0 +1,110 @@
+using Garrow.Engine;
+using IdleGarrow.Main;
+using IdleGarrow.Shop;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Arena;
+
+/// <summary>
+/// The arena lobby's opener: the scene flow opens, reopens and closes "PvpMainView" through it. The lobby view
+/// registers itself by name in <see cref="ViewOpeners"/>; a build without it logs the opponents instead.
+/// </summary>
+public sealed class PvpLobby(IArchitecture architecture)
+{
+    public const string ViewName = "PvpMainView";
+
+    private bool toldMissing;
+
+    public static PvpLobby Of(IArchitecture architecture) => architecture.GetOrRegisterUtility(() => new PvpLobby(architecture));
+
+    /// <summary>Whether the lobby is on screen (or stands in as the log while no view is built).</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Opens the lobby and answers its sorting order (0 without a view).</summary>
+    public int Open()
+    {
+        IsOpen = true;
+        if (ViewOpeners.Of(architecture).Open(ViewName))
+            return Panel()?.GetSortingOrder() ?? 0;
+        if (!toldMissing)
+        {
+            toldMissing = true;
+            TaggedLog.Warning(nameof(PvpLobby), ViewName + " is not in this build; the lobby is the log");
+        }
+        var list = architecture.GetSystem<PvpBattleSystem>(autoCreate: false)?.GetPlayerBaseInfoList() ?? [];
+        TaggedLog.Info(nameof(PvpLobby), list.Count == 0 ? "no opponents listed yet" : "opponents: " + string.Join(", ", list.Select(p => p.playerName + " (" + p.uid + ")")));
+        return 0;
+    }
+
+    /// <summary>Opens the lobby again at <paramref name="sortingOrder"/> (back from a fight).</summary>
+    public void Reopen(int sortingOrder)
+    {
+        Open();
+        if (sortingOrder != 0)
+            Panel()?.SetSortingOrder(sortingOrder);
+    }
+
+    public void Close()
+    {
+        IsOpen = false;
+        if (architecture.GetSystem<UISystem>(autoCreate: false) is { } ui && Panel() is { } panel)
+            ui.ClosePanel(panel.GetType());
+    }
+
+    private AbstractBasePanel? Panel() =>
+        architecture.GetSystem<UISystem>(autoCreate: false)?.OpenedPanels.FirstOrDefault(p => p.GetType().Name == ViewName);
+}
+
+/// <summary>The arena's places in the stage switches, the main screen's badge and the resource counts.</summary>
+public static class ArenaSeams
+{
+    /// <summary>Fills the stage switches' arena places (each call finds the arena of the container it is given).</summary>
+    public static void InstallStagePlaces()
+    {
+        StagePlaces.UploadPvpPlayerInfo = static (a, force) => a.GetSystem<PvpHandleSystem>().UploadPlayerInfoAndRequestInfo(force);
+        StagePlaces.OpenPvpMainView = static a => PvpLobby.Of(a).Open();
+        StagePlaces.ReopenPvpMainView = static (a, order) => PvpLobby.Of(a).Reopen(order);
+        StagePlaces.ClosePvpMainView = static a => PvpLobby.Of(a).Close();
+        StagePlaces.ShowPvpBattle = static a => a.GetSystem<PvpBattleSystem>().ShowBattle();
+        StagePlaces.HidePvpBattle = static a => a.GetSystem<PvpBattleSystem>().HideBattle();
+    }
+
+    /// <summary>Puts the arena's red point into the main screen's badges, keeping the other badges' source.</summary>
+    public static void InstallBadges(IArchitecture architecture, PvpBattleSystem arena)
+    {
+        var sources = MainScreen.Of(architecture);
+        if (sources.Badges is ArenaBadges)
+            return;
+        sources.Badges = new ArenaBadges(sources.Badges, arena);
+    }
+}
+
+/// <summary>The bottom bar's badges with the arena's red point; the others from the source that was there before.</summary>
+public sealed class ArenaBadges(IMainScreenBadges? inner, PvpBattleSystem arena) : IMainScreenBadges
+{
+    public IMainScreenBadges? Inner => inner;
+
+    public bool BagRedPoint => inner?.BagRedPoint ?? false;
+
+    public bool BattleLootWaiting => inner?.BattleLootWaiting ?? false;
+
+    public bool BattleYellowPoint => inner?.BattleYellowPoint ?? false;
+
+    /// <summary>A daily reward, a weaker opponent with a ticket, an honour milestone or a task reward.</summary>
+    public bool PvpRedPoint
+    {
+        get
+        {
+            try
+            {
+                return arena.CheckRedPoint();
+            }
+            catch (Exception e)
+            {
+                Log.Error("[ArenaBadges] the arena red point failed: " + e.GetType().Name + ": " + e.Message);
+                return false;
+            }
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.World;
+using IdleGarrow.Battle;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace IdleGarrow.Arena;
+
+/// <summary>
+/// The arena duel drawn: the arena's stage (a street document of its own, far from the street fight's, with its own
+/// camera), the hero at the hero's place and the opponent, facing it, where the street fight's enemy stands. Every
+/// move's callback runs on the routine host after the move's duration, exactly as headless, so a drawn duel ends at
+/// the same game time; pets, vehicles and banners are not drawn yet.
+/// </summary>
+public sealed class ArenaStagePresentation : IPvpBattlePresentation
+{
+    public const string ActorPath = PvpBattleSystem.ActorTemplate;
+    public const string EnemyPath = PvpBattleSystem.EnemyTemplate;
+
+    /// <summary>Arena n's stage: one of the street documents, moved away from the street fight's stage.</summary>
+    public static readonly IReadOnlyList<(string Path, string Scene, Vector3 Offset)> Stages =
+    [
+        (PvpBattleSystem.StageTemplate + "1", "street_1", new Vector3(0, 400, 0)),
+        (PvpBattleSystem.StageTemplate + "2", "street_2", new Vector3(0, 400, 0)),
+        (PvpBattleSystem.StageTemplate + "3", "street_3", new Vector3(0, 400, 0)),
+    ];
+
+    private IBattleRoutineHost? host;
+    private GameObject? stageObject;
+    private BattleSceneStaticObjectController? stage;
+    private BattleActorController? actor;
+    private BattleEnemyController? enemy;
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    public BattleSceneStaticObjectController? StageController => stage;
+
+    public void ShowStage(PvpBattleSystem system, string stageTemplate, BattlePvpActorController actorSide, BattlePvpEnemyController enemySide)
+    {
+        HideStage();
+        host = system.Routines;
+        BattleStageTemplates.EnsureArenaRegistered(Stages, ActorPath, EnemyPath);
+        var path = Templates.Exists(stageTemplate) ? stageTemplate : Stages[0].Path;
+        if (Templates.Get(path) is not { } template)
+        {
+            Report("no arena stage " + stageTemplate + "; the duel is not drawn");
+            return;
+        }
+        stageObject = template.Instantiate();
+        stage = stageObject.GetComponentInChildren<BattleSceneStaticObjectController>(includeInactive: true);
+        if (stage is null)
+        {
+            Report("the arena stage " + path + " has no stage component; the duel is not drawn");
+            EngineObject.Destroy(stageObject);
+            stageObject = null;
+            return;
+        }
+        stage.InitLayers();
+        SetCamera(true);
+        actor = Spawn<BattleActorController>(ActorPath, stage.actorGeneratePoint);
+        if (actor is not null && actorSide.Fighter is { } hero)
+        {
+            actor.Stage = stage;
+            actor.Bind(hero);
+            actor.ChangeSkin(actorSide.SkinName.Length > 0 ? actorSide.SkinName : null);
+            actor.PlayAnimation("Idle");
+        }
+        enemy = Spawn<BattleEnemyController>(EnemyPath, stage.zombieTargetPoint ?? stage.enemyGeneratePoint);
+        if (enemy is not null && enemySide.Fighter is { } opponent)
+        {
+            enemy.Stage = stage;
+            enemy.Bind(opponent);
+            enemy.ChangeSkin(enemySide.SkinName.Length > 0 ? enemySide.SkinName : null);
+            enemy.PlayAnimation("Idle");
+        }
+    }
+
+    public void HideStage()
+    {
+        actor?.HideHpBar();
+        enemy?.HideHpBar();
+        if (actor is not null)
+            GameUtils.SetFreeObject(actor.GameObject);
+        if (enemy is not null)
+            GameUtils.SetFreeObject(enemy.GameObject);
+        actor = null;
+        enemy = null;
+        SetCamera(false);
+        if (stageObject is not null && !stageObject.IsDestroyed)
+            EngineObject.Destroy(stageObject);
+        stageObject = null;
+        stage = null;
+    }
+
+    private void SetCamera(bool on)
+    {
+        if (stage?.currentCamera is not { } camera)
+            return;
+        camera.Enabled = on;
+        if (camera.GetComponent<AudioListener>() is { } listener)
+            listener.Enabled = on;
+    }
+
+    private void Report(string message)
+    {
+        if (reported.Add(message))
+            TaggedLog.Error(nameof(ArenaStagePresentation), message);
+    }
+
+    private T? Spawn<T>(string path, Transform? point) where T : Component
+    {
+        if (Templates.Get(path) is not { } template || stage is null)
+        {
+            Report("no arena stage object " + path);
+            return null;
+        }
+        var go = GameUtils.CreateDefaultObject(template, stage.Transform, needResetScale: false);
+        if (go is null)
+            return null;
+        if (point is not null)
+            go.Transform.Position = point.Position;
+        var c = go.GetComponent<T>();
+        if (c is null)
+        {
+            Report("the arena stage object " + path + " has no " + typeof(T).Name);
+            GameUtils.SetFreeObject(go);
+        }
+        return c;
+    }
+
+    private BattleCharacterControllerBase? Of(BattleFighter fighter) =>
+        actor?.Fighter == fighter ? actor : enemy?.Fighter == fighter ? enemy : null;
+
+    public void Animate(BattleFighter fighter, string animation)
+    {
+        if (Of(fighter) is not { } c)
+            return;
+        switch (animation)
+        {
+            case "Walk" or "Idle" or "Attack" or "Dead":
+                c.PlayAnimation(animation);
+                break;
+            case "Victory":
+                c.ShowVictory();
+                c.PlayAnimation("Idle");
+                break;
+            case "Failed":
+                c.ShowFailed();
+                break;
+            case "HideAllEffect":
+                c.HideAllEffect();
+                break;
+        }
+    }
+
+    public void Move(BattleFighter fighter, BattleMove move, float seconds, Action? done = null)
+    {
+        var c = Of(fighter);
+        switch (move)
+        {
+            case BattleMove.ToAttackPoint when c is not null:
+                c.JumpToAttackPoint(seconds);
+                break;
+            case BattleMove.ToOriginalPoint when c is not null:
+                c.MoveToOriginalPoint(seconds, true);
+                break;
+        }
+        if (done is not null)
+            host?.After(seconds, done);
+    }
+
+    public void Sound(BattleFighter fighter, string eventName)
+    {
+        if (!string.IsNullOrEmpty(eventName))
+            UiAudio.Play(eventName);
+    }
+
+    public void Effect(BattleFighter fighter, string effect)
+    {
+        if (Of(fighter) is not { } c || string.IsNullOrEmpty(effect))
+            return;
+        var path = effect.StartsWith(AttackBaseCmd.ParticlesFolder, StringComparison.Ordinal) ? effect : AttackBaseCmd.ParticlesFolder + effect;
+        BattleStageTemplates.PlayEffect(path, (c.hitPoint ?? c.Transform).Position);
+    }
+
+    public void JumpTip(BattleFighter fighter, float? number, string? textId) => Of(fighter)?.ShowJumpTip(number, textId);
+
+    public void HpBar(BattleFighter fighter, BattleHpBar change)
+    {
+        if (Of(fighter) is not { } c)
+            return;
+        switch (change)
+        {
+            case BattleHpBar.Show:
+                c.ShowHpBar();
+                break;
+            case BattleHpBar.Hide:
+                c.HideHpBar();
+                break;
+            default:
+                c.RefreshHpBar();
+                break;
+        }
+    }
+
+    public void Debuff(BattleFighter fighter, CharacterProperty debuff, bool shown)
+    {
+        if (Of(fighter) is not { } c)
+            return;
+        if (debuff == CharacterProperty.Stun)
+            c.SetStunEffectVisible(shown);
+        else
+            c.SetPoisonEffectVisible(shown);
+    }
+
+    public void Weapon(BattleFighter fighter, BattleWeaponShowInfoTemplate? show)
+    {
+        if (Of(fighter) is { } c)
+            c.ShowWeapon(fighter.currentWeapon, fighter.currentWeapon is null || ReferenceEquals(fighter.currentWeapon, fighter.meleeWeapon));
+    }
+
+    public void Bullet(BattleFighter fighter, string bulletId, float seconds)
+    {
+        if (Of(fighter) is not { } from)
+            return;
+        BattleCharacterControllerBase? to = ReferenceEquals(from, actor) ? enemy : actor;
+        if (to is null)
+            return;
+        BattleStageTemplates.FireBullet((from.rightShootPoint ?? from.hitPoint ?? from.Transform).Position, (to.hitPoint ?? to.Transform).Position, seconds);
+    }
+
+    public void Stage(BattleStageObject change, BattleFighter? fighter = null) { }
+
+    public void OpenFirstVictoryBox(string boxId, int victoryLevel) { }
+
+    public void OpenVictoryView(string leftBoxId, string rightBoxId, int type) { }
+
+    public void OpenDefeatPack(string packId) { }
+
+    public void OpenConfirm(string titleId, string textId) { }
+
+    public void ShowGearCompare(BattleNormalUnitItem newGear) { }
+}

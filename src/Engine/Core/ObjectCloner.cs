@@ -6,7 +6,7 @@ namespace Garrow.Engine;
 /// <summary>
 /// Copies a live object tree: names, tags, layers, active flags, transforms and every component with its state.
 /// A component's copy is a new instance of its type (so constructors and field initialisers run) whose mutable
-/// fields (not readonly ones, not delegates) are copied from the original; references to
+/// fields (not readonly ones, not delegates, not those marked [NotCopied]) are copied from the original; references to
 /// objects and components inside the copied tree are pointed at their copies, lists and arrays are copied, and
 /// other references (sprites, fonts, services) are shared.
 /// </summary>
@@ -122,7 +122,7 @@ internal static class ObjectCloner
             {
                 foreach (var f in t.GetFields(flags))
                 {
-                    if (f.IsInitOnly || f.IsLiteral || typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    if (f.IsInitOnly || f.IsLiteral || typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(NotCopiedAttribute), false))
                         continue;
                     list.Add(f);
                 }

@@ -17,7 +17,41 @@ public sealed class TemplateAndCloneTests : IDisposable
         protected internal override void Awake() => FoundTitle = Transform.Find("Header/Title")?.GameObject.Name;
     }
 
+    // binds its "button" once in Awake, as the list cells do; readonly lists are never copied, like a button's listeners
+    private sealed class BindsOnce : Component
+    {
+        public readonly List<string> Listeners = new();
+        [NotCopied]
+        private bool bound;
+        private int taps;
+
+        public int Taps => taps;
+
+        public void Tap() => taps++;
+
+        protected internal override void Awake()
+        {
+            if (bound)
+                return;
+            bound = true;
+            Listeners.Add("tap");
+        }
+    }
+
     public void Dispose() => Templates.Clear();
+
+    [Fact]
+    public void ACopyOfABoundCellBindsItsOwnListenersWhilePlainPrivateStateIsCopied()
+    {
+        using var host = new HeadlessHost();
+        var original = new GameObject("Cell").AddComponent<BindsOnce>();
+        original.Tap();
+        Assert.Equal(["tap"], original.Listeners);
+        var copy = EngineObject.Instantiate(original);
+        // the [NotCopied] flag starts unset on the copy, so its Awake adds the copy's own listener
+        Assert.Equal(["tap"], copy.Listeners);
+        Assert.Equal(1, copy.Taps);
+    }
 
     [Fact]
     public void ATemplateInstanceWakesOnlyAfterItsBuilderMadeTheWholeTree()

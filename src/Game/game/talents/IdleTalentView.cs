@@ -267,6 +267,8 @@ public sealed class TalentGroupItem : Component
     private TalentShowData? data;
     private IdleTalentView? view;
     private string? shownSprite;
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     public TalentShowData? Data => data;
@@ -330,6 +332,8 @@ public sealed class TalentItem : Component
     private string? shownArrow;
     private string? shownIcon;
     private IdleTalentView? view;
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     public string ShowId => showId;

@@ -15,6 +15,8 @@ public sealed class LanguageItem : RecycleViewItem
     private int indexValue;
     private Action<int>? onValueChange;
 
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     protected override void Awake() => Bind();

@@ -51,6 +51,8 @@ public sealed class MailItem : RecycleViewItem
 
     public MailContentInfoItem? Mail => mailContentInfoItem;
 
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     protected override void Awake() => Bind();

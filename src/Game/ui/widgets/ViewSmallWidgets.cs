@@ -24,6 +24,8 @@ public sealed class Dropdown : Component
 
     public int BaseIndex => baseIndex;
 
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     protected override void Awake() => Bind();
@@ -204,6 +206,8 @@ public sealed class SystemUnlockItem : Component
     public CustomButton? clickBg;
     private LevelChangeUnlockTemplate? config;
 
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     protected override void Awake() => Bind();

@@ -30,6 +30,8 @@ public sealed class ItemIcon : Component
 
     public RewardItem? CurrentItem => currentItem;
 
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     protected override void Awake() => Bind();

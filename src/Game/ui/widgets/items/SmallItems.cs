@@ -16,6 +16,8 @@ public sealed class HeadItem : Component
     public DynamicTextureHolder? head;
     public Text? levelTxt;
 
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     protected override void Awake() => Bind();
@@ -108,6 +110,8 @@ public sealed class ResourcesItem : Component
 
     public string ResourcesId => resourcesId;
 
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     protected override void Awake() => Bind();
@@ -145,6 +149,8 @@ public sealed class ResourcesAccessItem : Component
     public CustomButton? goToBtn;
     private Action? onClickGoTo;
 
+    // each copy adds its own listeners
+    [NotCopied]
     private bool bound;
 
     protected override void Awake() => Bind();

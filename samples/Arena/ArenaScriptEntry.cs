@@ -131,7 +131,30 @@ public sealed class ArenaScriptEntry : IGameEntry
         scene.AddStep("the result", static () => Log.Info("[ArenaScript] duel seed " + Pvp.LastSeed + ": " + Pvp.PrecomputedOutcome()
             + "; honour " + Pvp.GetPvpHonorCount() + ", tickets " + Pvp.GetPvpTicketCount() + (Pvp.GetPendingReport() is { } r ? ", report " + r.fightId + " pending" : "")));
         Shot("arena-2-result");
-        scene.AddStep("back to the lobby", static () => GameSceneController.Instance!.BackFromPvpFight());
+        // the result panel's Next leaves the fight (a panel that did not open: the switch back alone); the chest
+        // choice of a victory and the season panels the lobby opened are put away before the tab is tapped
+        scene.AddStep("back to the lobby", static () =>
+        {
+            PvpResultViewBase? result = Ui?.GetOpenedPanel<PvpVictoryView>();
+            result ??= Ui?.GetOpenedPanel<PvpFailedView>();
+            result ??= Ui?.GetOpenedPanel<PvpResultErrorView>();
+            if (result is not null)
+                result.Next();
+            else
+                GameSceneController.Instance!.BackFromPvpFight();
+        });
+        scene.AddWaitStep("the lobby is back", TimeSpan.FromSeconds(0.6));
+        scene.AddStep("put the chests and season panels away", static () =>
+        {
+            Ui?.ClosePanel<IdleGarrow.Battle.BattleVictoryView>();
+            Ui?.ClosePanel<PvpSeasonResultView>();
+            Ui?.ClosePanel<PvpSeasonShowRewardView>();
+            // the script fought by calls, not by the guide's taps: the arena guide's hand is skipped so its mask
+            // leaves the bottom bar
+            Arch.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)?.SkipCurGuideModel();
+        });
+        scene.AddUntilStep("the panels are closed", static () => Ui?.OpenedPanels.Any(p => p is PvpResultViewBase or PvpSeasonResultView or PvpSeasonShowRewardView
+            or IdleGarrow.Battle.BattleVictoryView) != true && (Arch.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)?.CurModel ?? IdleGarrow.Progress.EGuideModel.None) == IdleGarrow.Progress.EGuideModel.None, TimeSpan.FromSeconds(5));
         scene.AddAssert("the stage is gone", static () => Pvp.StageShown.Length == 0 && Pvp.GetActor() is null);
         Tap("the Arena tab again", static () => Center(ArenaTab()?.Transform));
         scene.AddUntilStep("the shop is back", static () => GameSceneController.currentStage == StageType.Main, TimeSpan.FromSeconds(5));

@@ -38,6 +38,17 @@ public class TextTests
         Assert.Equal(8, list.Count); // rich text off: tags are characters
     }
 
+    [Theory]
+    [InlineData("<size=65%>x</size>", 13f)]
+    [InlineData("<size=40><size=50%>x</size></size>", 20f)]
+    [InlineData("<size=%>x</size>", 20f)]
+    public void APercentSizeIsRelativeToTheSizeAroundIt(string text, float size)
+    {
+        var list = new List<TextElement>();
+        RichTextParser.Parse(text, true, 20, FontStyle.Normal, list);
+        Assert.Equal(size, list.First(e => e.Codepoint == 'x').Size, 3);
+    }
+
     [Fact]
     public void WrapsAtSpacesAndAlignsLines()
     {

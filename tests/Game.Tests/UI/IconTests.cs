@@ -30,6 +30,20 @@ public class IconTests
     }
 
     [Fact]
+    public void ACopiedIconDrawsIntoItsOwnImageAndLeavesTheOriginalsAlone()
+    {
+        using var host = new HeadlessHost();
+        var img = UiBuilder.Create("Icon").Size(64, 64).Image(null).GameObject.GetComponent<Image>()!;
+        var holder = img.GameObject.AddComponent<DynamicTextureHolder>();
+        GameUtils.SetSprite(holder, "item_coin");
+        // a list copies its first cell, icon and all, after that cell showed something
+        var copy = EngineObject.Instantiate(img.GameObject);
+        GameUtils.SetSprite(copy.GetComponent<DynamicTextureHolder>()!, "equip_1010");
+        Assert.Equal("equip_1010", copy.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("item_coin", img.Sprite!.Name);
+    }
+
+    [Fact]
     public void ABurstFliesOnlyAsManyIconsAsAskedAndGoesBackToThePool()
     {
         using var h = new UiHarness(frame: 0.1);

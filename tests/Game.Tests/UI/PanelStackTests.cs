@@ -160,7 +160,7 @@ public class PanelStackTests
     private sealed class WrongPanel : AbstractBasePanel;
 
     // named as a panel of the game's table whose view is not built: its path is known, no template is registered
-    private sealed class PvpResultErrorView : AbstractBasePanel;
+    private sealed class IdleAbilityView : AbstractBasePanel;
 
     [Fact]
     public void OpenFailuresAreOneLogLineAndNoPanel()
@@ -172,11 +172,11 @@ public class PanelStackTests
 
         // a game panel whose view has not landed yet (a class of the table's name, and no template): one line
         var before0 = log.Lines.Count;
-        Assert.Null(h.Ui.OpenPanel<PvpResultErrorView>());
+        Assert.Null(h.Ui.OpenPanel<IdleAbilityView>());
         // other tests' worker threads may still log into the shared sink, so count this panel's lines only
         lock (log.Lines)
-            Assert.Single(log.Lines.Skip(before0), l => l.Text.Contains("PvpResultErrorView", StringComparison.Ordinal));
-        Assert.True(log.Has(LogLevel.Error, "[UISystem] 未能加载 PvpResultErrorView 的资源 (UI/Prefab/PvpResultErrorView)"));
+            Assert.Single(log.Lines.Skip(before0), l => l.Text.Contains("IdleAbilityView", StringComparison.Ordinal));
+        Assert.True(log.Has(LogLevel.Error, "[UISystem] 未能加载 IdleAbilityView 的资源 (UI/Prefab/IdleAbilityView)"));
 
         // a template that lacks its panel class is destroyed, not left under the root
         UiTemplates.RegisterUi("Tests/UI/Wrong", b => b.Stretch());

@@ -46,7 +46,7 @@ public static class RichTextParser
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (ApplyTag(tag, ref bold, ref italic, sizes, ref sizeDepth, colors, ref colorDepth, out var sprite))
+                    if (ApplyTag(tag, baseSize, ref bold, ref italic, sizes, ref sizeDepth, colors, ref colorDepth, out var sprite))
                     {
                         if (sprite >= 0)
                         {
@@ -91,7 +91,7 @@ public static class RichTextParser
         return sb.ToString();
     }
 
-    private static bool ApplyTag(ReadOnlySpan<char> tag, ref int bold, ref int italic, Span<float> sizes, ref int sizeDepth,
+    private static bool ApplyTag(ReadOnlySpan<char> tag, float baseSize, ref int bold, ref int italic, Span<float> sizes, ref int sizeDepth,
         Span<Color32> colors, ref int colorDepth, out int sprite)
     {
         sprite = -1;
@@ -109,8 +109,14 @@ public static class RichTextParser
         var value = tag[(eq + 1)..].Trim().Trim('"');
         if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
         {
+            // "65%" is relative to the size around the tag
+            var percent = value.EndsWith('%');
+            if (percent)
+                value = value[..^1];
             if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) || size <= 0 || sizeDepth == sizes.Length)
                 return false;
+            if (percent)
+                size = (sizeDepth > 0 ? sizes[sizeDepth - 1] : baseSize) * size / 100f;
             sizes[sizeDepth++] = size;
             return true;
         }

@@ -63,6 +63,8 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("PvpBattleSystem", static c => c.RegisterSystem(new Arena.PvpBattleSystem())),
         ("PvpHandleSystem", static c => c.RegisterSystem(new Arena.PvpHandleSystem())),
         ("PvpTaskSystem", static c => c.RegisterSystem(new Arena.PvpTaskSystem())),
+        // the arena's views once its systems exist: their templates, their openers by name and the lobby's stage switch
+        ("ArenaViews", static c => Arena.ArenaViews.Install(c)),
         // unlock checks after every system whose state they evaluate
         ("CheckUnlockSystem", static c => c.RegisterSystem(new Progress.CheckUnlockSystem())),
         // rewarded videos: the placements, then their callbacks

@@ -22,6 +22,8 @@ public sealed class DynamicTextureHolder : Component
     private string? spriteName;
     public string nameId = "_MainTex";
     public SpriteInfo? spriteInfo;
+    // the adapter wraps this holder's own image: a copy makes its own instead of drawing into the original's
+    [NotCopied]
     private IAdapter? adapter;
     public bool autoApplyOffset;
     public Vector3 originalPosition;

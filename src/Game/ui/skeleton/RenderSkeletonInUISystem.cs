@@ -83,6 +83,9 @@ public sealed class RenderSkeletonInUISystem : AbstractSystem
         if (cover is null)
             return;
         cover.renderSkeletonInUI?.OnRemove();
+        // the owner's picture goes with its rig: the next owner of the pooled rig starts with the rig's own texture
+        GameUtils.ReleaseRenderedInUI(cover.renderSkeletonInUI?.camera);
+        GameUtils.ReleaseRenderedInUI(cover.renderSkeletonInUI?.animationCamera);
         if (cover.renderSkeletonInUI is { IsDestroyed: false } rig)
             GameUtils.SetFreeObject(rig.GameObject);
         renderSkeletonInUIs.Remove(cover);

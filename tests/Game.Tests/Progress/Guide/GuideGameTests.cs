@@ -27,7 +27,14 @@ public class GuideGameTests
         Assert.Empty(missing);
     }
 
-    private static void LevelChangeShow(UISystem ui) => ui.OpenPanelByName("LevelChangeView");
+    // the level change and the arena's lobby and opponent detail carry targets of valid guides too
+    private static void LevelChangeShow(UISystem ui)
+    {
+        ui.OpenPanelByName("LevelChangeView");
+        IdleGarrow.Arena.ArenaTemplates.EnsureRegistered();
+        ui.OpenPanelByName("PvpMainView");
+        ui.OpenPanelByName("PvpPlayerDetailInfoView");
+    }
 
     // a name that exists under the UI root, shown or not
     private static bool InactiveIn(UISystem ui, string name)

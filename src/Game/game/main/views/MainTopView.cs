@@ -368,6 +368,8 @@ public sealed class MainTopView : AbstractBasePanel
                 battleCloseIcon?.SetActive(false);
                 break;
             case MainTarget.Arena:
+                // a sub-panel the lobby was asked to open is forgotten once the player leaves the arena
+                Arena.PvpMainView.autoOpenViewType = 0;
                 MainTargets.Toggle(GetArchitecture(), target, false, default);
                 RestoreOrders(withResources: true);
                 pvpNormalIcon?.SetActive(true);

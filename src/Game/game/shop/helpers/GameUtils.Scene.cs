@@ -50,7 +50,8 @@ public static partial class GameUtils
     /// <summary>Opens view <paramref name="viewName"/> of the current container by name (<see cref="ViewOpeners"/>); false when nothing opened.</summary>
     public static bool OpenView(string viewName, object? args = null) => Container is { } a && ViewOpeners.Of(a).Open(viewName, args);
 
-    private static RenderTexture? renderedInUi;
+    // PERF: keyed weakly, so a destroyed camera takes its entry with it
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Camera, RenderedInUi> renderedInUi = new();
 
     // ---- tips and dialogs
 
@@ -240,23 +241,45 @@ public static partial class GameUtils
     }
 
     /// <summary>
-    /// Renders a camera into a new texture of the size shown by a raw image; the texture made by the call before is
-    /// released, so calling it again does not pile up textures.
+    /// Renders a camera into a new texture of the size shown by a raw image. Each camera keeps its own: the texture
+    /// the call before made for the same camera is released, so calling it again does not pile up textures, and two
+    /// views' rigs never take each other's picture away. <see cref="ReleaseRenderedInUI"/> gives a camera's texture
+    /// back (the render rigs do it when their owner returns them) and puts the camera's own texture back in place.
     /// </summary>
     public static RenderTexture RednderInUI(RawImage rawImage, Camera camera, int width, int height)
     {
-        if (renderedInUi is { } old)
+        RenderTexture? original;
+        if (renderedInUi.TryGetValue(camera, out var made))
         {
-            if (ReferenceEquals(camera.TargetTexture, old))
-                camera.TargetTexture = null;
-            old.Release();
+            original = made.Original;
+            made.Texture.Release();
+        }
+        else
+        {
+            original = camera.TargetTexture;
         }
         var texture = new RenderTexture(width, height, "RenderInUI");
         camera.TargetTexture = texture;
         rawImage.Texture = texture;
-        renderedInUi = texture;
+        renderedInUi.AddOrUpdate(camera, new RenderedInUi(texture, original));
         return texture;
     }
+
+    /// <summary>Releases the texture <see cref="RednderInUI"/> made for a camera, if any, and gives the camera its own texture back.</summary>
+    public static void ReleaseRenderedInUI(Camera? camera)
+    {
+        if (camera is null || !renderedInUi.TryGetValue(camera, out var made))
+            return;
+        renderedInUi.Remove(camera);
+        made.Texture.Release();
+        if (ReferenceEquals(camera.TargetTexture, made.Texture))
+            camera.TargetTexture = made.Original is { IsReleased: false } own ? own : null;
+    }
+
+    /// <summary>The texture a camera was given for the UI, or null.</summary>
+    public static RenderTexture? RenderedInUI(Camera camera) => renderedInUi.TryGetValue(camera, out var made) ? made.Texture : null;
+
+    private sealed record RenderedInUi(RenderTexture Texture, RenderTexture? Original);
 
     /// <summary>True when any UI object under the screen point is named <paramref name="targetName"/>.</summary>
     public static bool CheckDownOnTargetUI(float x, float y, string targetName)

@@ -136,6 +136,15 @@ public sealed class TreeContext
 
     public int IntArg(string name, int fallback = 0) =>
         int.TryParse(Arg(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    /// <summary>
+    /// Makes the tree go on at the step whose "label" argument is <paramref name="label"/> once this step is done
+    /// (a branch); false, and the tree goes on in order, when no step carries that label.
+    /// </summary>
+    public bool ContinueAt(string label) => Runner.ContinueAt(label);
+
+    /// <summary>Makes the tree end once this step is done (a branch that ends).</summary>
+    public void EndAfter() => Runner.EndAfterStep();
 }
 
 /// <summary>
@@ -154,6 +163,7 @@ public sealed class TreeRunner : Component
     private float waitLeft;
     private Func<bool>? waitFor;
     private bool dialogueDone;
+    private int jumpTo = -1;
 
     /// <summary>The tree as JSON, read on first play (scene data).</summary>
     [SerializeField] public string treeJson = "";
@@ -208,8 +218,32 @@ public sealed class TreeRunner : Component
             return false;
         }
         index = -1;
+        jumpTo = -1;
         Advance();
         return true;
+    }
+
+    // a branch taken by the running step: the step to go on with once it is done
+    internal bool ContinueAt(string label)
+    {
+        if (tree is null || index < 0)
+            return false;
+        for (var i = 0; i < tree.Steps.Count; i++)
+        {
+            if (tree.Steps[i].Args.TryGetValue("label", out var l) && l == label)
+            {
+                jumpTo = i;
+                return true;
+            }
+        }
+        Log.Error($"[TreeRunner] '{tree.Name}' has no step labelled {label}; it goes on in order");
+        return false;
+    }
+
+    internal void EndAfterStep()
+    {
+        if (tree is not null && index >= 0)
+            jumpTo = tree.Steps.Count;
     }
 
     /// <summary>Stops the tree where it is; <see cref="Finished"/> is raised.</summary>
@@ -269,7 +303,8 @@ public sealed class TreeRunner : Component
     {
         while (true)
         {
-            index++;
+            index = jumpTo >= 0 ? jumpTo : index + 1;
+            jumpTo = -1;
             if (index >= tree!.Steps.Count)
             {
                 index = -1;

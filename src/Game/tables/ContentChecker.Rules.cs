@@ -544,6 +544,9 @@ public static partial class ContentChecker
                     Fail(where + ": param1 must be a whole number");
                 if (row.taskType is "UnlockSlot" or "UpgradeSlot" or "DeliverItem")
                     Require("Furniture", row.param0, where);
+                // a customer serves itself at an auto piece: nothing is delivered there, and such a task never ends
+                if (row.taskType == "DeliverItem" && Rows("Furniture").Cast<FurnitureTemplate>().Any(f => f.key == row.param0 && f.auto == 1))
+                    Fail(where + ": DeliverItem names piece " + row.param0 + ", which customers serve themselves (auto 1)");
                 if (row.taskType == "HireSurvivor")
                     Require("Actor", row.param0, where);
                 if (row.taskType is "CompleteEvent" or "CaptureArea")

@@ -90,6 +90,8 @@ public class TaskChainTests
         Assert.Equal(("E1", "E2", ""), (f.Tasks.GetEventDataByIndex(0)!.eventId, f.Tasks.GetEventDataByIndex(1)!.eventId, f.Tasks.GetEventDataByIndex(2)!.eventId));
         Assert.Equal(("T1", 0), (f.Tasks.GetCurrentTaskId(), f.Tasks.GetCurrentTaskEventIndex()));
 
+        // the level change waits while a task is left, through the container's gate
+        Assert.True(LevelTaskGate.HasOpenMainTask(f.C));
         f.C.SendEvent(new UpgradeFurnitureEvent("1", 5));
         Assert.True(f.Tasks.AddFinishedTask());
         f.C.SendEvent(new IdleEventFinishEvent("7"));
@@ -104,6 +106,7 @@ public class TaskChainTests
         Assert.Equal("", f.Tasks.GetCurrentTaskId());
         Assert.Null(f.Tasks.GetCurrentTask());
         Assert.Equal(3, f.Tasks.GetCurrentTaskEventIndex());
+        Assert.False(LevelTaskGate.HasOpenMainTask(f.C));
 
         // a coin drop after the chain ends still counts and still asks for a refresh
         var refreshes = 0;

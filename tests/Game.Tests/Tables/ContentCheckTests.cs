@@ -161,6 +161,7 @@ public class ContentCheckTests
         ["coin drops out of reach"] = () => Task("9").param1 = "100000",
         ["task on another level's piece"] = () => Task("25").param0 = "9",
         ["task hiring nobody"] = () => Task("5").param0 = "5",
+        ["deliveries at a self-service piece"] = () => Task("20").param0 = "3",
         ["task target of zero"] = () => Task("4").param1 = "0",
         ["upgrade past the maximum"] = () => Task("2").param1 = "21",
         ["no self-service piece"] = () => FurnitureTemplateByte.Instance!.Tem("3")!.auto = 0,
@@ -237,6 +238,7 @@ public class ContentCheckTests
     [InlineData("coin drops out of reach", "Task row 9: 100000 coin drops (one counted per drop) is above 100")]
     [InlineData("task on another level's piece", "Task row 25: furniture 9 is no piece of level 3")]
     [InlineData("task hiring nobody", "Task row 5: no level bonus of level 1 hires actor 5")]
+    [InlineData("deliveries at a self-service piece", "Task row 20: DeliverItem names piece 3, which customers serve themselves (auto 1)")]
     [InlineData("task target of zero", "Task row 4: target \"0\" is not a whole number of at least 1")]
     [InlineData("upgrade past the maximum", "Task row 2: level 21 is above furnitureMaxLevel 20")]
     [InlineData("no self-service piece", "Level row 1: no piece a customer can use without the player")]

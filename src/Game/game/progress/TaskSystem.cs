@@ -36,7 +36,7 @@ public sealed class RefreshTaskEvent
 /// The level's main task chain: turns shop and fight events into saved counters, decides the current task (the
 /// first unclaimed id of the level's list), takes claims, and groups the chain into event groups for the task bar.
 /// </summary>
-public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
+public sealed class TaskSystem : AbstractSystem, IMainTaskProgress, ILevelTaskGate
 {
     // one refresh record per handler, sent again and again: a counter change allocates nothing
     private static readonly RefreshTaskEvent refreshHire = new(TaskTypes.HireSurvivor);
@@ -85,6 +85,9 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
         this.RegisterEvent<CaptureAreaFinishEvent>(OnCaptureAreaFinish);
         taskRecordModel = GetModel<TaskRecordModel>();
         taskInfoModel = GetModel<TaskInfoModel>();
+        // the level change waits for the level's tasks ("403") through the container
+        if (GetArchitecture().GetUtility<ILevelTaskGate>() is null)
+            GetArchitecture().RegisterUtility<ILevelTaskGate>(this);
         // the task bar the scene flow opens after each level load
         TaskViewTemplate.EnsureRegistered();
     }
@@ -190,6 +193,9 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress
         taskId is not null && allTaskDic.TryGetValue(taskId, out var task) ? task : null;
 
     public TaskBase? GetCurrentTask() => GetTaskById(GetCurrentTaskId());
+
+    /// <summary>True while the level's chain has a task left: the current task id names a task.</summary>
+    public bool HasOpenMainTask() => GetTaskById(GetCurrentTaskId()) is not null;
 
     public bool CheckHaveFinish(string taskId) => finishedTaskIdSet.Contains(taskId);
 

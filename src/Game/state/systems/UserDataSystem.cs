@@ -181,7 +181,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     {
         var coinOk = CoinsEnoughForNextLevel();
         var furnitureOk = Income.CheckFurnituresLevel();
-        var tasksOk = Data.LevelId == 1 || !Features.HasOpenMainTask();
+        var tasksOk = Data.LevelId == 1 || !LevelTaskGate.HasOpenMainTask(GetArchitecture());
         var enemiesOk = Features.GetEnemyProgress() >= 1;
         if (furnitureOk && tasksOk && enemiesOk)
             return coinOk ? 0 : 1;

@@ -20,6 +20,7 @@ public sealed class TypeTextHelper : Component
     public Text? label;
     private readonly StringBuilder currentText = new();
     private string finalText = "";
+    private WaitForSeconds? wait;
     private TaskHandle? typeTextRoutine;
     private Action? onCompleteCallback;
 
@@ -104,7 +105,10 @@ public sealed class TypeTextHelper : Component
             if (label is not null)
                 label.Value = tagType is null ? currentText.ToString() : currentText + "</" + tagType + ">";
             i++;
-            yield return new WaitForSeconds(speed);
+            // one wait per speed, yielded again for every letter (a wait starts when it is yielded)
+            if (wait is null || wait.Seconds != speed)
+                wait = new WaitForSeconds(speed);
+            yield return wait;
         }
         typeTextRoutine = null;
         onCompleteCallback?.Invoke();

@@ -26,7 +26,9 @@ internal sealed class StartupRun : IDisposable
     /// Whether the tutorial's guide content is the shipped one. Without it (the default) the run has no guide
     /// models, as a player who is past the tutorial sees the game, so a test of the shop is not walked through it.
     /// </param>
-    public StartupRun(string dataDir, string banServer = "", long? freeSpace = null, IGameStartHook? startHook = null, bool withGuides = false)
+    /// <param name="guides">The guide content of the run instead (a test's own models); wins over <paramref name="withGuides"/>.</param>
+    public StartupRun(string dataDir, string banServer = "", long? freeSpace = null, IGameStartHook? startHook = null, bool withGuides = false,
+        IdleGarrow.Progress.GuideConfig? guides = null)
     {
         DataDir = dataDir;
         GameArchitecture.ResetForTests();
@@ -54,7 +56,9 @@ internal sealed class StartupRun : IDisposable
         LaunchController.DeviceIdSource = static () => "device-abc";
 
         Host = new HeadlessHost();
-        if (!withGuides)
+        if (guides is not null)
+            Container.GetSystem<GlobalConfigSystem>().GuideConfig = guides;
+        else if (!withGuides)
             Container.GetSystem<GlobalConfigSystem>().GuideConfig = new IdleGarrow.Progress.GuideConfig();
         var go = new GameObject("ApplicationScene");
         go.AddComponent<ApplicationScene>();

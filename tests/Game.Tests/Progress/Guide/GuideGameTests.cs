@@ -21,6 +21,8 @@ public class GuideGameTests
         var ui = shop.Container.GetSystem<UISystem>();
         ui.GetOpenedPanel<FloatView>()!.ShowPanel("1");
         LevelChangeShow(ui);
+        ui.OpenPanelByName("LevelBounsView");
+        shop.Host.RunFrames(2);
         var missing = GuideContentRules.UiTargetNames.Where(n => GuideTargets.Find(n) is null && !InactiveIn(ui, n)).ToList();
         Assert.Empty(missing);
     }
@@ -140,5 +142,126 @@ public class FirstGuideRunTests
         third.StartShop();
         Assert.Equal(EGuideModel.None, Guides(third).CurModel);
         Assert.Equal(2, third.Record("1").Level);
+    }
+}
+
+/// <summary>
+/// The level bonuses' guide on a fresh level 1, by taps: it opens once the first guide is over and walks the player
+/// to the hire: the bonus button, the hire's bonus, the panel's close and the packed helper's box.
+/// </summary>
+[Collection(ProcessState.Name)]
+public class LevelBonusGuideRunTests
+{
+    // the level bonuses' model as this build plays it: the card away, the hire's price, the button, the hire's bonus
+    // (the second of the list), back to the shop, the packed helper
+    internal static GuideData HireModel() => new()
+    {
+        id = "2",
+        model = EGuideModel.BuyFirstLevelBouns,
+        canSkip = true,
+        isValid = true,
+        stepDatas =
+        [
+            new() { type = EGuideType.HideFloatView },
+            new() { type = EGuideType.GivePlayerItem, param = "1001:1:3600" },
+            new() { type = EGuideType.MaskClick, param = "MainView/Left/LevelBonus", tipId = "47015" },
+            new() { type = EGuideType.MaskClick, param = "LevelBounsView/List/1/Buy", tipId = "47016" },
+            new() { type = EGuideType.MaskClick, param = "LevelBounsView/Panel/Close", tipId = "47017" },
+            new() { type = EGuideType.MaskClick, param = "Employee/PreBody", tipId = "47012" },
+        ],
+    };
+
+    internal static GuideConfig ShippedWith(GuideData replacement)
+    {
+        var repo = Garrow.Engine.Storage.AppStorage.FindRepositoryRoot()!;
+        var config = GuideConfig.FromJson(File.ReadAllText(Path.Combine(repo, "content", "config", "GuideConfig.json")));
+        var i = config.guides.FindIndex(g => g.model == replacement.model);
+        config.guides[i] = replacement;
+        return config;
+    }
+
+    [Fact]
+    public void AfterTheFirstGuideTheBonusGuideWalksThePlayerToTheHireAndItsPackedBox()
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path, guides: ShippedWith(HireModel()));
+        shop.StartShop();
+        var guides = GuideWalk.Guides(shop);
+        var unlock = shop.Container.GetSystem<IdleGarrow.Progress.CheckUnlockSystem>();
+        // the level bonuses are closed until the first guide and 12 coins
+        Assert.False(unlock.LevelBounsUnlock);
+        Assert.Equal(EGuideModel.BuyFirstFuniture, guides.CurModel);
+        // coins that open the bonuses while the first guide runs: its start is refused, not lost
+        shop.User.ChangeCoin(20, true);
+        Assert.True(unlock.LevelBounsUnlock);
+        Assert.Equal(EGuideModel.BuyFirstFuniture, guides.CurModel);
+        GuideWalk.TapThroughDialog(shop);
+        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        shop.Host.RunFrames(5);
+        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        shop.Host.RunFrames(5);
+        // the next coin change offers the bonuses' guide
+        Assert.Equal(EGuideModel.None, guides.CurModel);
+        shop.User.ChangeCoin(1, true);
+        Assert.Equal(EGuideModel.BuyFirstLevelBouns, guides.CurModel);
+        Assert.Equal("MainView/Left/LevelBonus", guides.CurStep?.param);
+        var ui = shop.Container.GetSystem<UISystem>();
+        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        shop.Host.RunFrames(5);
+        Assert.NotNull(ui.GetOpenedPanel<IdleGarrow.Store.LevelBounsView>());
+        Assert.Equal("LevelBounsView/List/1/Buy", guides.CurStep?.param);
+        var bonus = shop.Container.GetSystem<IdleGarrow.Shop.SceneSystem>();
+        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        shop.Host.RunFrames(5);
+        Assert.DoesNotContain(bonus.GetAllUnboughtBouns(), b => b.Id == "2");
+        Assert.Contains(bonus.GetAllUnboughtBouns(), b => b.Id == "1");
+        Assert.Equal("LevelBounsView/Panel/Close", guides.CurStep?.param);
+        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        shop.Host.RunFrames(5);
+        Assert.Null(ui.GetOpenedPanel<IdleGarrow.Store.LevelBounsView>());
+        Assert.Equal("Employee/PreBody", guides.CurStep?.param);
+        Assert.NotNull(GuideTargets.Find("Employee/PreBody"));
+        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        shop.Host.RunFrames(5);
+        Assert.Equal(EGuideModel.None, guides.CurModel);
+        Assert.Equal(1, GameUtils.GetInt(nameof(EGuideModel.BuyFirstLevelBouns)));
+        // the hire is out of its box
+        Assert.Null(GuideTargets.Find("Employee/PreBody"));
+    }
+}
+
+/// <summary>Taps a finger makes through a guide in a started game.</summary>
+internal static class GuideWalk
+{
+    public static GuideManager Guides(ShopRun shop) => shop.Container.GetSystem<GuideManager>(autoCreate: false)!;
+
+    public static void TapAt(ShopRun shop, System.Numerics.Vector2 screen)
+    {
+        shop.Host.Input.MoveTo(screen);
+        shop.Host.Input.Press(screen);
+        shop.Host.Step();
+        shop.Host.Input.Release();
+        shop.Host.Step();
+    }
+
+    // taps the dialog on until the step moves past it
+    public static void TapThroughDialog(ShopRun shop)
+    {
+        var ui = shop.Container.GetSystem<UISystem>();
+        for (var i = 0; i < 40 && Guides(shop).CurStep?.type == EGuideType.Dialog; i++)
+        {
+            shop.Host.RunFrames(40);
+            if (ui.GetOpenedPanel<SystemDialogView>() is { ClickArea: { } area })
+                TapAt(shop, Garrow.Engine.UI.RectTransformUtility.GetScreenRect(area).Center);
+        }
+    }
+
+    public static GuideClickView Hole(ShopRun shop)
+    {
+        shop.Host.RunFrames(30);
+        var view = shop.Container.GetSystem<UISystem>().GetOpenedPanel<GuideClickView>();
+        Assert.NotNull(view);
+        Assert.NotEqual(GuideHoleShape.None, view!.Shape);
+        return view;
     }
 }

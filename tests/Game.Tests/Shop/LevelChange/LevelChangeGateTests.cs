@@ -73,6 +73,34 @@ public sealed class LevelChangeGateTests : IDisposable
         Assert.Equal(gate, LevelChangeGate.Evaluate(w.System, Row));
     }
 
+    private sealed class OpenTasks(bool open) : ILevelTaskGate
+    {
+        public bool Open { get; set; } = open;
+
+        public bool HasOpenMainTask() => Open;
+    }
+
+    [Fact]
+    public void TheTaskSystemsAnswerHoldsTheChangeWithText403AndOutlivesTheEnemyWrapper()
+    {
+        Set(2, 100, atCap: true, openTask: false, enemies: 1f);
+        var tasks = new OpenTasks(true);
+        w.Container.RegisterUtility<ILevelTaskGate>(tasks);
+        // the later features say nothing is open: the container's task answer holds the change
+        Assert.Equal(-1, w.System.CheckCanGoNextLevel());
+        Assert.Equal("403", LevelChangeGate.Evaluate(w.System, Row).ConditionTextId);
+        // the enemy system wraps the later features on each level start; the task answer is not part of them
+        UserDataFeaturePlace.Of(w.Container).Features = new EnemyProgressFeatures(features, new IdleEnemySystem());
+        Assert.Equal(-1, w.System.CheckCanGoNextLevel());
+        tasks.Open = false;
+        Assert.Equal(0, w.System.CheckCanGoNextLevel());
+        Assert.Null(LevelChangeGate.Evaluate(w.System, Row).ConditionTextId);
+        // level 1 never waits for its tasks
+        tasks.Open = true;
+        w.User.GetUserData().LevelId = 1;
+        Assert.Equal(0, w.System.CheckCanGoNextLevel());
+    }
+
     [Fact]
     public void NewCoinReEvaluatesTheGate()
     {

@@ -22,10 +22,10 @@ internal sealed class ShopRun : IDisposable
     private readonly int previousIterations = Garrow.Engine.Navigation.NavSystem.IterationsPerFrame;
 
     /// <summary>A start over <paramref name="dataDir"/> with the shop's start hook, or <paramref name="startHook"/> (a showcase that runs the shop's own start); with the shipped guides when <paramref name="withGuides"/>.</summary>
-    public ShopRun(string dataDir, IGameStartHook? startHook = null, bool withGuides = false)
+    public ShopRun(string dataDir, IGameStartHook? startHook = null, bool withGuides = false, IdleGarrow.Progress.GuideConfig? guides = null)
     {
         ResetShopStatics();
-        Run = new StartupRun(dataDir, startHook: startHook ?? new ShopStartHook(), withGuides: withGuides);
+        Run = new StartupRun(dataDir, startHook: startHook ?? new ShopStartHook(), withGuides: withGuides, guides: guides);
         // as the executable's entry does: the start-up's object outlives the level scene's single load
         EngineObject.DontDestroyOnLoad(Run.Controller.GameObject);
         ShopStartHook.InstallScenePlaces(Run.Container);

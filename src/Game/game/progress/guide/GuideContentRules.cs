@@ -35,6 +35,8 @@ public static class GuideContentRules
         "FloatView", "UnlockButton", "UpgradeButton", "MainTopView", "Boost", "RvButton", "MainView", "Right",
         "ChangeLevelEnough", "ChangeLevelNormal", "LevelChangeView", "Change", "TaskView", "Card", "ResourcesView", "Counter0",
         "Left", "SignIn", "Tarot",
+        // the level bonuses' guide: the button, the panel's list cells by index, their buy and the panel's close
+        "LevelBonus", "LevelBounsView", "Panel", "List", "Buy", "Close", "0", "1",
         // the arena guide: the tab, the lobby's first opponent and the detail's fight button
         "Arena", "PvpMainView", "Opponent", "Select", "PvpPlayerDetailInfoView", "Fight",
     ];

@@ -107,6 +107,10 @@ public abstract class GuideBaseHandler
             action();
     }
 
+    /// <summary>How long a step looks for a target that is not shown yet (a column that comes back when a card
+    /// closes, a bar shown again by the start action, a list cell laid out on the next frame), in real seconds.</summary>
+    public const float TargetGraceSeconds = 1f;
+
     /// <summary>The step's target, or null with the log line "Not Found GuideObj:name".</summary>
     protected GameObject? FindTarget()
     {
@@ -114,6 +118,49 @@ public abstract class GuideBaseHandler
         if (target is null)
             LogError("Not Found GuideObj:" + data?.param);
         return target;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="found"/> with the step's target as soon as it is shown, looking again every frame for
+    /// up to <see cref="TargetGraceSeconds"/> of real time; when it never shows, logs "Not Found GuideObj:name" and
+    /// runs <paramref name="missing"/>. Disposal stops the looking.
+    /// </summary>
+    protected void FindTargetThen(Action<GameObject> found, Action missing)
+    {
+        if (GuideTargets.Find(data?.param) is { } now)
+        {
+            found(now);
+            return;
+        }
+        if (architecture?.GetSystem<HostLoopSystem>(autoCreate: false) is not { } loop
+            || loop.StartRoutine(LookFor(found, missing)) is not { Task: not null } handle)
+        {
+            LogError("Not Found GuideObj:" + data?.param);
+            missing();
+            return;
+        }
+        delayTweens.Add(handle);
+    }
+
+    private IEnumerator LookFor(Action<GameObject> found, Action missing)
+    {
+        var waited = 0f;
+        while (waited < TargetGraceSeconds)
+        {
+            yield return null;
+            if (data is null)
+                yield break;
+            waited += EngineTime.UnscaledDeltaTime;
+            if (GuideTargets.Find(data.param) is { } target)
+            {
+                found(target);
+                yield break;
+            }
+        }
+        if (data is null)
+            yield break;
+        LogError("Not Found GuideObj:" + data.param);
+        missing();
     }
 
     protected GuideClickView? OpenClickView() =>
@@ -187,18 +234,17 @@ public sealed class MaskClickHandler : GuideBaseHandler
         After(data!.delay, Act);
     }
 
-    private void Act()
+    private void Act() => FindTargetThen(Highlight, () => Manager?.SkipCurGuideModel());
+
+    private void Highlight(GameObject found)
     {
-        target = FindTarget();
-        if (target is null)
-        {
-            Manager?.SkipCurGuideModel();
-            return;
-        }
+        target = found;
         view ??= OpenClickView();
         if (GuideTargets.IsUi(target) && target.Transform is RectTransform rect)
         {
             relay = EventHandle.RegistEvent<EventHandle.Click>(target.Transform, OnClick);
+            button = target.GetComponent<Button>() ?? target.GetComponentInParent<Button>();
+            button?.OnClick.AddListener(onPressed ??= () => pressed = true);
             if (view is not null)
             {
                 view.SetUITarget(rect, data!.offsetY);
@@ -225,12 +271,21 @@ public sealed class MaskClickHandler : GuideBaseHandler
     {
         if (data is null || target is null || target.IsDestroyed || clicked)
             return;
+        if (pressed)
+        {
+            // the button took the tap (and hid itself or its panel before its relay's turn): that was its tap
+            OnClick(target);
+            return;
+        }
         LogError("the tap in the hole did not reach " + data.param + "; it is taken as its tap");
         (target.GetComponent<Button>() ?? target.GetComponentInParent<Button>())?.OnClick.Invoke();
         OnClick(target);
     }
 
     private bool clicked;
+    private bool pressed;
+    private Button? button;
+    private Action? onPressed;
 
     private void OnSceneTap()
     {
@@ -259,6 +314,9 @@ public sealed class MaskClickHandler : GuideBaseHandler
         if (relay is not null && !relay.IsDestroyed)
             relay.callBack = null;
         relay = null;
+        if (button is not null && onPressed is not null)
+            button.OnClick.RemoveListener(onPressed);
+        button = null;
         if (view is not null)
         {
             view.OnSceneTap = null;
@@ -283,14 +341,10 @@ public sealed class ShowTipHandler : GuideBaseHandler
         After(data!.delay, Act);
     }
 
-    private void Act()
+    private void Act() => FindTargetThen(Show, () => Manager?.SkipCurGuideModel());
+
+    private void Show(GameObject target)
     {
-        var target = FindTarget();
-        if (target is null)
-        {
-            Manager?.SkipCurGuideModel();
-            return;
-        }
         view = Ui?.GetOpenedPanel<GuideClickView>() ?? OpenClickView();
         if (data!.param1.Length > 0)
         {

@@ -104,6 +104,7 @@ public sealed class GuideClickView : AbstractBasePanel
     private float pulseClock;
     private bool focused;
     private float tipOffsetY, handOffsetY;
+    private bool followUi;
 
     /// <summary>The shape shown now.</summary>
     public GuideHoleShape Shape { get; private set; }
@@ -138,6 +139,7 @@ public sealed class GuideClickView : AbstractBasePanel
         Shape = GuideHoleShape.None;
         uiTarget = null;
         sceneTarget = null;
+        followUi = false;
         TapAnywhere = false;
         OnSceneTap = null;
         OnMaskTap = null;
@@ -162,6 +164,7 @@ public sealed class GuideClickView : AbstractBasePanel
     {
         uiTarget = target;
         sceneTarget = null;
+        followUi = true;
         Shape = GuideHoleShape.Rect;
         if (permeate is not null)
             permeate.target = target.GameObject;
@@ -176,6 +179,7 @@ public sealed class GuideClickView : AbstractBasePanel
         CloseMaskView();
         sceneTarget = target;
         uiTarget = null;
+        followUi = false;
         Shape = GuideHoleShape.Circle;
         if (permeate is not null)
             permeate.target = null;
@@ -192,7 +196,8 @@ public sealed class GuideClickView : AbstractBasePanel
         sceneTarget = target;
         uiTarget = target.Transform as RectTransform;
         Shape = GuideHoleShape.Ring;
-        var r = uiTarget is not null && GuideTargets.IsUi(target) ? ScreenRectOf(uiTarget) : RoundRect(SceneScreenPoint(target));
+        followUi = uiTarget is not null && GuideTargets.IsUi(target);
+        var r = followUi ? ScreenRectOf(uiTarget!) : RoundRect(SceneScreenPoint(target));
         Focus(r);
         ShowTipText(offsetY);
         AdjustHand(0);
@@ -204,6 +209,7 @@ public sealed class GuideClickView : AbstractBasePanel
         CloseMaskView();
         uiTarget = target;
         sceneTarget = null;
+        followUi = true;
         Shape = GuideHoleShape.Rect;
         TapAnywhere = true;
         if (permeate is not null)
@@ -263,11 +269,13 @@ public sealed class GuideClickView : AbstractBasePanel
         Redraw();
     }
 
-    protected override void Update()
+    protected override void Update() => Tick(EngineTime.UnscaledDeltaTime);
+
+    /// <summary>One frame of <paramref name="dt"/> real seconds: the hole closes in or pulses and follows its target.</summary>
+    public void Tick(float dt)
     {
         if (Shape == GuideHoleShape.None)
             return;
-        var dt = EngineTime.UnscaledDeltaTime;
         if (!focused)
         {
             // about a tenth of a second to close in, whatever the game's time scale
@@ -282,8 +290,11 @@ public sealed class GuideClickView : AbstractBasePanel
         {
             pulseClock += dt;
         }
+        // a UI target may still be laid out or animated in (a column coming back, a panel opening): follow it
+        if (followUi && uiTarget is { IsDestroyed: false })
+            holeScreen = ScreenRectOf(uiTarget);
         // a scene target moves with the camera: follow it
-        if (sceneTarget is { IsDestroyed: false } && uiTarget is null)
+        else if (sceneTarget is { IsDestroyed: false } && uiTarget is null)
         {
             var c = SceneScreenPoint(sceneTarget);
             holeScreen = new Rect(c.X - holeScreen.Width * 0.5f, c.Y - holeScreen.Height * 0.5f, holeScreen.Width, holeScreen.Height);

@@ -105,6 +105,7 @@ public static class GuideTreeActions
         });
         foreach (var inert in new[] { "PlayShake", "SetRewardVideoTipVisible", "SetSceneId" })
             TreeRunner.RegisterAction(inert, static _ => { });
+        SceneTreeActions.Register();
     }
 
     /// <summary>With <paramref name="enable"/> the player's controls come back; without, the guide mask holds them.</summary>

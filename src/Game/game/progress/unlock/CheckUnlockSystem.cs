@@ -97,6 +97,7 @@ public sealed class CheckUnlockSystem : AbstractSystem
         SignInUnlock = CheckSignInUnlock();
         TarotUnlock = CheckTarotUnlock();
         PvpUnlock = CheckPvpUnlock();
+        levelBonusGuidePending = false;
         UnregisterHandlers();
         handlers.Add(this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture));
         handlers.Add(this.RegisterEvent<CoinChangeEvent>(OnCoinChange));
@@ -115,10 +116,17 @@ public sealed class CheckUnlockSystem : AbstractSystem
 
     public void OnLevelChange(LevelChangedEvent e) { }
 
+    // the level bonuses opened while another guide ran (the first guide's own gift can open them): their guide is
+    // offered again on the next coin changes, once, instead of being lost with the refused start
+    private bool levelBonusGuidePending;
+
     public void OnCoinChange(CoinChangeEvent e)
     {
-        if (Unlock(ref LevelBounsUnlock, CheckLevelBouns(), ESystemType.LevelBouns))
-            StartGuide(EGuideModel.BuyFirstLevelBouns, hideFloat: true);
+        var unlocked = Unlock(ref LevelBounsUnlock, CheckLevelBouns(), ESystemType.LevelBouns);
+        if (!unlocked && !levelBonusGuidePending)
+            return;
+        var started = StartGuide(EGuideModel.BuyFirstLevelBouns, hideFloat: true);
+        levelBonusGuidePending = !started && L == 1 && Guides.IsBlockedByAnother(EGuideModel.BuyFirstLevelBouns);
     }
 
     public void OnTaskFinish(FinishTaskEvent e)
@@ -185,6 +193,9 @@ public sealed class CheckUnlockSystem : AbstractSystem
         public bool IsValid(EGuideModel model) => model.CheckValid(architecture);
 
         public void Start(EGuideModel model, Action startAction) => Manager?.StartModel(model, startAction);
+
+        public bool IsBlockedByAnother(EGuideModel model) =>
+            Manager is { } m && m.CurModel != EGuideModel.None && m.CurModel != model && !m.CheckModelCompleted(model);
     }
 }
 
@@ -198,6 +209,9 @@ public interface IUnlockGuides
     bool IsValid(EGuideModel model);
 
     void Start(EGuideModel model, Action startAction);
+
+    /// <summary>Whether <paramref name="model"/>, not completed, could not start only because another model runs.</summary>
+    bool IsBlockedByAnother(EGuideModel model) => false;
 }
 
 /// <summary>The furniture float panel as the unlocks and the bottom bar use it: hidden with its animation when open.</summary>

@@ -62,7 +62,7 @@ public static class LevelChangeGate
         var hasNext = current is not null && next.LevelId != data.LevelId && levelRow(next.LevelId) is not null;
         // an unreadable cost can never be paid
         var cost = double.TryParse(current?.toNextLevelCost, NumberStyles.Float, CultureInfo.InvariantCulture, out var c) ? c : double.PositiveInfinity;
-        var tasksDone = data.LevelId == 1 || !user.Features.HasOpenMainTask();
+        var tasksDone = data.LevelId == 1 || !LevelTaskGate.HasOpenMainTask(user.GetArchitecture());
         return Evaluate(hasNext, data.Coin, cost, user.Income.CheckFurnituresLevel(), tasksDone, user.Features.GetEnemyProgress());
     }
 

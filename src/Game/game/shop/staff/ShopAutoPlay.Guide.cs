@@ -51,8 +51,11 @@ public sealed partial class ShopAutoPlay
                 GuidesFollowed.Add(followedModel);
                 followedModel = EGuideModel.None;
                 followedStep = -1;
+                // a guide that led onto the arena's stage leaves the player there: they go back to the shop
+                backFromArena = GameSceneController.currentStage == StageType.PvpBattle;
+                guideWait = 0f;
             }
-            return false;
+            return backFromArena && BackToTheShop(arch, dt);
         }
         if (manager.CurModel != followedModel || manager.CurIndex != followedStep)
         {
@@ -77,6 +80,30 @@ public sealed partial class ShopAutoPlay
             RememberCard(arch, ui);
             if (f.Tap(click.HoleCentre))
                 GuideTapped("the hole at " + click.HoleCentre.X.ToString("0") + "," + click.HoleCentre.Y.ToString("0"));
+        }
+        return true;
+    }
+
+    private bool backFromArena;
+
+    // taps the arena tab again (as a player leaves the arena) until the shop's stage is back; true while it waits
+    private bool BackToTheShop(IArchitecture arch, float dt)
+    {
+        if (GameSceneController.currentStage != StageType.PvpBattle)
+        {
+            backFromArena = false;
+            return false;
+        }
+        guideWait += dt;
+        if (guideWait < GuideTapSeconds || Finger() is not { Busy: false } f)
+            return true;
+        var ui = arch.GetSystem<UISystem>(autoCreate: false);
+        // a view the guide left open over the arena (an opponent's detail, a ticket offer) is closed first
+        ui?.CloseAllPanelsExcept();
+        if (ui?.GetOpenedPanel<Main.MainTopView>()?.pvpButton?.Transform is RectTransform tab && f.Tap(RectTransformUtility.GetScreenRect(tab).Center))
+        {
+            guideWait = 0f;
+            TaggedLog.Info(nameof(ShopAutoPlay), "tapped the arena tab to go back to the shop");
         }
         return true;
     }

@@ -118,9 +118,11 @@ public sealed partial class ShopAutoPlay : Component
     {
         if (arch.GetSystem<UI.UISystem>(autoCreate: false)?.GetOpenedPanel<Progress.TaskView>() is not { TaskState: 2, BanGetReward: false, button: { } button })
             return false;
+        var taskId = arch.GetSystem<Progress.TaskSystem>(autoCreate: false)?.GetCurrentTaskId() ?? "";
         button.OnClick.Invoke();
         Tasks++;
-        TaggedLog.Info(nameof(ShopAutoPlay), "claimed a task reward");
+        TaggedLog.Info(nameof(ShopAutoPlay), "claimed a task reward (task " + taskId + " at "
+            + Report.Seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s)");
         return true;
     }
 

@@ -62,6 +62,9 @@ public sealed class ShopScriptEntry : IGameEntry
         });
         scene.AddStep("release C", () => input.SetKey(Key.C, false));
         scene.AddAssert("C granted coins", () => Coin > coinBefore);
+        // the coin starts the level bonuses' walk to the first hire; the script follows it as a player does
+        scene.AddWaitStep("the next guide may start", TimeSpan.FromSeconds(1));
+        TutorialSteps.Add(scene, input, TimeSpan.FromSeconds(60));
         scene.AddStep("press on the first piece's pedestal", () =>
         {
             levelBefore = Level;

@@ -275,6 +275,39 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
 
     public void SetPoisonEffectVisible(bool v) => poisonEffectNode?.SetActive(v);
 
+    /// <summary>
+    /// A change of the fight's HP bar: shown (only while its stage is on screen), hidden, or refreshed.
+    /// </summary>
+    public void ApplyHpBar(BattleHpBar change, bool stageShown)
+    {
+        switch (change)
+        {
+            case BattleHpBar.Show:
+                if (stageShown)
+                    ShowHpBar();
+                break;
+            case BattleHpBar.Hide:
+                HideHpBar();
+                break;
+            default:
+                RefreshHpBar();
+                break;
+        }
+    }
+
+    /// <summary>A stun or poison mark on or off.</summary>
+    public void ShowDebuff(CharacterProperty debuff, bool shown)
+    {
+        if (debuff == CharacterProperty.Stun)
+            SetStunEffectVisible(shown);
+        else
+            SetPoisonEffectVisible(shown);
+    }
+
+    /// <summary>The weapon the fighter holds now; no weapon counts as melee (bare hands).</summary>
+    public void ShowCurrentWeapon(BattleFighter fighter) =>
+        ShowWeapon(fighter.currentWeapon, fighter.currentWeapon is null || ReferenceEquals(fighter.currentWeapon, fighter.meleeWeapon));
+
     public void HideAllEffect()
     {
         SetStunEffectVisible(false);

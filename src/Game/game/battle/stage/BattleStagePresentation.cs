@@ -375,40 +375,11 @@ public sealed class BattleStagePresentation : IBattlePresentation
 
     public void JumpTip(BattleFighter fighter, float? number, string? textId) => Of(fighter)?.ShowJumpTip(number, textId);
 
-    public void HpBar(BattleFighter fighter, BattleHpBar change)
-    {
-        if (Of(fighter) is not { } c)
-            return;
-        switch (change)
-        {
-            case BattleHpBar.Show:
-                if (Shown)
-                    c.ShowHpBar();
-                break;
-            case BattleHpBar.Hide:
-                c.HideHpBar();
-                break;
-            default:
-                c.RefreshHpBar();
-                break;
-        }
-    }
+    public void HpBar(BattleFighter fighter, BattleHpBar change) => Of(fighter)?.ApplyHpBar(change, Shown);
 
-    public void Debuff(BattleFighter fighter, CharacterProperty debuff, bool shown)
-    {
-        if (Of(fighter) is not { } c)
-            return;
-        if (debuff == CharacterProperty.Stun)
-            c.SetStunEffectVisible(shown);
-        else
-            c.SetPoisonEffectVisible(shown);
-    }
+    public void Debuff(BattleFighter fighter, CharacterProperty debuff, bool shown) => Of(fighter)?.ShowDebuff(debuff, shown);
 
-    public void Weapon(BattleFighter fighter, BattleWeaponShowInfoTemplate? show)
-    {
-        if (Of(fighter) is { } c)
-            c.ShowWeapon(fighter.currentWeapon, fighter.currentWeapon is null || ReferenceEquals(fighter.currentWeapon, fighter.meleeWeapon));
-    }
+    public void Weapon(BattleFighter fighter, BattleWeaponShowInfoTemplate? show) => Of(fighter)?.ShowCurrentWeapon(fighter);
 
     public void Bullet(BattleFighter fighter, string bulletId, float seconds)
     {

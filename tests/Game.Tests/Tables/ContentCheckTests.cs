@@ -48,6 +48,10 @@ public class ContentCheckTests
         var employee = Path.Combine(folder.Path, "Employee.json");
         File.WriteAllText(employee, File.ReadAllText(employee).Replace("\"clerk_b\"", "\"blue\"", StringComparison.Ordinal));
         Assert.Contains("Actor 3: rig Employee has no skin clerk_b", ContentChecker.CheckRigSkins(folder.Path));
+        // a staff actor shown as a leader or arena player stands on the hero figure
+        var hero = Path.Combine(folder.Path, "Hero.json");
+        File.WriteAllText(hero, File.ReadAllText(hero).Replace("\"porter\"", "\"orange\"", StringComparison.Ordinal));
+        Assert.Contains("Actor 4: rig Hero has no skin porter", ContentChecker.CheckRigSkins(folder.Path));
     }
 
     [Fact]

@@ -34,6 +34,10 @@ public static class AddressableHelper
     public static bool ContainsAsset<T>(string assetPath) =>
         MainManifest is { } m && m.ContainsAssetPath(Constants.ActivatedVariant, FixAssetPath(assetPath));
 
+    /// <summary>False only when the bundles are in use and their manifest does not list the asset.</summary>
+    public static bool MayContain(string assetPath) =>
+        !IsUsingAssetBundle() || MainManifest is null || ContainsAsset<object>(assetPath);
+
     public static bool ContainsScene(string sceneName) =>
         MainManifest is { } m && m.ContainsSceneName(Constants.ActivatedVariant, sceneName.ToLowerInvariant());
 

@@ -39,7 +39,8 @@ public static partial class GameUtils
         {
             try
             {
-                asset = LoadAssetAtPath(path, typeof(T));
+                // a probe (no error wanted) does not ask the bundles for a path their manifest does not list: they log it
+                asset = logError || Content.AddressableHelper.MayContain(path) ? LoadAssetAtPath(path, typeof(T)) : null;
             }
             catch (Exception e)
             {

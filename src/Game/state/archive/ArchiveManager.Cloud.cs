@@ -162,6 +162,27 @@ public partial class ArchiveManager
     private IEnumerator UploadPackedByTheWriter(string url, string userId, string channel, string? deviceId, LoginState loginState, int timeout,
         int retryMax, float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done)
     {
+        var packed = StartPackingOnTheWriter(userId, channel, deviceId, loginState);
+        while (!packed.IsCompleted)
+            yield return null;
+        if (!packed.IsCompletedSuccessfully)
+        {
+            var why = packed.Exception?.InnerException?.Message ?? "unknown";
+            LogError("打包存档失败：" + why);
+            done(ArchiveResponseCode.Failed, "archive could not be packed: " + why, null);
+            yield break;
+        }
+        var (requestBody, requestSizes) = packed.GetAwaiter().GetResult();
+        Log(requestSizes);
+        yield return Post(url, requestBody, done, timeout, retryMax, 0, retryInterval, force);
+    }
+
+    /// <summary>
+    /// The main thread's whole share of the packing: the file names and the request's fields, handed to the writer;
+    /// the task ends with the enciphered body (or the reason it could not be made).
+    /// </summary>
+    internal Task<(byte[] body, string sizes)> StartPackingOnTheWriter(string userId, string channel, string? deviceId, LoginState loginState)
+    {
         var models = GetAllModels();
         var names = new List<string>(models.Count);
         foreach (var model in models)
@@ -185,18 +206,7 @@ public partial class ArchiveManager
                 packed.SetException(e);
             }
         });
-        while (!packed.Task.IsCompleted)
-            yield return null;
-        if (!packed.Task.IsCompletedSuccessfully)
-        {
-            var why = packed.Task.Exception?.InnerException?.Message ?? "unknown";
-            LogError("打包存档失败：" + why);
-            done(ArchiveResponseCode.Failed, "archive could not be packed: " + why, null);
-            yield break;
-        }
-        var (requestBody, requestSizes) = packed.Task.GetAwaiter().GetResult();
-        Log(requestSizes);
-        yield return Post(url, requestBody, done, timeout, retryMax, 0, retryInterval, force);
+        return packed.Task;
     }
 
     // the writer thread, between transactions: each named file of the working folder as written, checked against the

@@ -55,7 +55,14 @@ public static partial class GameUtils
     }
 
     /// <summary>Forgets every cached asset (tests, and a content swap).</summary>
-    public static void ClearLoadCache() => loadCache.Clear();
+    public static void ClearLoadCache()
+    {
+        loadCache.Clear();
+        LoadCacheGeneration++;
+    }
+
+    /// <summary>Counts the clears of the asset cache: a table that found no usable copy is read again after one.</summary>
+    public static int LoadCacheGeneration { get; private set; }
 
     /// <summary>The text of language row <paramref name="id"/> in the current language; the default (and a log line) when there is none.</summary>
     public static string GetLanguage(string id, string defaultStr = "")

@@ -131,6 +131,9 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>True when the last scene load failed and waits for the player's retry.</summary>
     public bool LoadFailed { get; private set; }
 
+    /// <summary>True when a scene could not be loaded because the installation's own content is damaged (no retry helps).</summary>
+    public bool ContentDamaged { get; private set; }
+
     /// <summary>True once the level started (its hooks ran) after app start.</summary>
     public bool LevelStarted { get; private set; }
 
@@ -222,6 +225,17 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             // no hook runs over a missing scene: the player sees the failure and tries again
             TaggedLog.Error(nameof(GameSceneController), "scene " + row.sceneName + " failed to load: " + failure);
             LoadFailed = true;
+            // a damaged or missing copy of the scene's bundles is copied again from the app package before the retry;
+            // when the package's own copy is bad no retry can load the scene: the player is told to reinstall
+            var repairable = true;
+            yield return AddressableHelper.RepairSceneBundles(row.sceneName, ok => repairable = ok);
+            if (!repairable)
+            {
+                ContentDamaged = true;
+                TaggedLog.Error(nameof(GameSceneController), "scene " + row.sceneName + " cannot be loaded from this installation; no retry is offered");
+                arch.SendEvent(new GameContentDamagedEvent(row.sceneName));
+                yield break;
+            }
             var retry = false;
             ShowLoadError(arch, row.sceneName, failure, () => retry = true);
             while (!retry)

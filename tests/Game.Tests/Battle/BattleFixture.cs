@@ -97,7 +97,7 @@ internal sealed class BattleFixture : IDisposable
         View = new HeadlessBattlePresentation(Host);
         Gear = new BattleGearSystem { Random = Random };
         Container.RegisterSystem(Gear);
-        Battle = new BattleSystem { Routines = Host, Presentation = View, ChanceSource = Random, BattleStageShown = () => StageShown };
+        Battle = new BattleSystem { Routines = Host, Presentation = View, ChanceSource = Random };
         Container.RegisterSystem(Battle);
     }
 
@@ -113,7 +113,15 @@ internal sealed class BattleFixture : IDisposable
     public HeadlessBattlePresentation View { get; }
     public BattleGearSystem Gear { get; }
     public BattleSystem Battle { get; }
-    public bool StageShown { get; set; } = true;
+    /// <summary>
+    /// Whether the street-fight stage is on screen, through the container's stage state: no stage yet (shown, as a
+    /// headless fight) or the shop's main stage (not shown).
+    /// </summary>
+    public bool StageShown
+    {
+        get => Battle.IsBattleStageShown();
+        set => IdleGarrow.Shop.StageState.Of(Container).Set(value ? IdleGarrow.Shop.StageType.Battle : IdleGarrow.Shop.StageType.Main);
+    }
 
     /// <summary>The shared rolls (loot, rarity, entries, pet chance); seeded so a run repeats.</summary>
     public SeededSource Random { get; } = new(7);

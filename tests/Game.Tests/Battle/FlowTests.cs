@@ -111,8 +111,12 @@ public sealed class FlowTests : IDisposable
     {
         var ends = f.Record<EndFightEvent>();
         var passed = f.Record<PassBattleEvent>();
+        var battleEnds = 0;
+        f.Container.GetSystem<IdleGarrow.UI.DelegateManager>().AddListener(IdleGarrow.UI.DelegateCommand.BattleEnd, _ => battleEnds++);
         Fight(heroWins: true);
         Assert.Contains("view box 8 level 1", f.View.Calls);
+        // the fight guide waiting on the first victory hears it once
+        Assert.Equal(1, battleEnds);
         Assert.Equal(2, f.Battle.GetCurrentBattleLevelCount());
         Assert.Equal("2", f.Battle.GetEnemyPropertyInfo()!.GetConfig()!.key);
         Assert.NotNull(f.Battle.GetEnemy());
@@ -122,14 +126,18 @@ public sealed class FlowTests : IDisposable
 
         Fight(heroWins: true);
         Assert.Contains("view victory 6 7 1", f.View.Calls);
+        Assert.Equal(1, battleEnds);
     }
 
     [Fact]
     public void AVictoryOffStageOnlySetsTheFlag()
     {
         f.StageShown = false;
+        var battleEnds = 0;
+        f.Container.GetSystem<IdleGarrow.UI.DelegateManager>().AddListener(IdleGarrow.UI.DelegateCommand.BattleEnd, _ => battleEnds++);
         Fight(heroWins: true);
         Assert.True(f.Battle.RunState.haveVictory);
+        Assert.Equal(0, battleEnds);
         Assert.DoesNotContain(f.View.Calls, c => c.StartsWith("view", StringComparison.Ordinal));
     }
 

@@ -79,7 +79,6 @@ internal sealed class BattleFixture : IDisposable
     public BattleFixture(int stages = 10, int hammerRows = 3, int cap = 5, float expNeed = 100f)
     {
         BattleConfig.Override = new GameConfig();
-        BattleRunState.Shared.Reset();
         BattleTables.Stages(stages);
         BattleTables.Equipment();
         BattleTables.Hammers(Enumerable.Range(0, hammerRows).Select(i => (cap + 5 * i, new[] { 0.7f, 0.3f })).ToArray());
@@ -138,7 +137,6 @@ internal sealed class BattleFixture : IDisposable
     public void Dispose()
     {
         BattleConfig.Override = null;
-        BattleRunState.Shared.Reset();
         AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
         BattleTables.Forget();
         models.Dispose();

@@ -47,7 +47,7 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner, I
     public IRandomSource ChanceSource { get; set; } = SharedRandomSource.Instance;
 
     /// <summary>The hand-over flags and loot counters.</summary>
-    public BattleRunState RunState { get; set; } = BattleRunState.Shared;
+    public BattleRunState RunState { get; set; } = new();
 
     /// <summary>
     /// Whether the battle stage is on screen: the stage of this system's container (<see cref="Shop.StageState"/>),

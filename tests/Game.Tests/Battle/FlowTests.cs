@@ -130,6 +130,16 @@ public sealed class FlowTests : IDisposable
     }
 
     [Fact]
+    public void TheResourceBarCountsTheHammersTheBattleHolds()
+    {
+        var user = f.Container.GetSystem<UserDataSystem>();
+        f.Battle.ChangeHammerCount(3 - f.Battle.GetCurrentHammerCount());
+        Assert.Equal(("3", 3.0), (user.GetResourcesCount(ResourcesType.Hammer, false), user.GetResourcesValue(ResourcesType.Hammer)));
+        f.Battle.ChangeHammerCount(-3);
+        Assert.Equal(("0", 0.0), (user.GetResourcesCount(ResourcesType.Hammer, false), user.GetResourcesValue(ResourcesType.Hammer)));
+    }
+
+    [Fact]
     public void AVictoryOffStageOnlySetsTheFlag()
     {
         f.StageShown = false;

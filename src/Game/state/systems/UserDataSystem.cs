@@ -111,7 +111,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     {
         ResourcesType.Diamond => Data.Diamond,
         ResourcesType.Coin => Data.Coin,
-        ResourcesType.Hammer => Features.GetResourceCount(ResourcesType.Hammer),
+        ResourcesType.Hammer => GetUtility<IGearResourceCounts>()?.GetResourceCount(ResourcesType.Hammer) ?? Features.GetResourceCount(ResourcesType.Hammer),
         ResourcesType.SkipRvItem => Data.SkipRvItem,
         _ => GetUtility<IGearResourceCounts>()?.GetResourceCount(resourcesType) ?? 0,
     };

@@ -153,16 +153,43 @@ public sealed class BattleVictoryViewData : BasePanelData
     public string rightBoxId = string.Empty;
 }
 
-/// <summary>One rarity row of a box: its chance and count.</summary>
+/// <summary>One rarity row of a box: what it holds of that rarity and its chance, as the box views word it.</summary>
 public sealed class EquipmentProbabilityRow : Component
 {
     public Text? valueTxt;
 
+    public int Rarity { get; private set; }
+
     public void Init(int rarity, float probability, int count)
     {
+        Rarity = rarity;
         if (valueTxt is not null)
-            valueTxt.Value = GameUtils.GetQualityNameByColor((rarity - 1) / 2 + 1) + " x" + count.ToString(CultureInfo.InvariantCulture)
-                + "  " + probability.ToString("0.##", CultureInfo.InvariantCulture) + "%";
+            valueTxt.Value = Describe(rarity, probability, count);
+    }
+
+    /// <summary>
+    /// "{count} x {quality}" for a sure content (chance 1 or more), "Chance of {quality}" below, then the chance as a
+    /// percentage (0.5 → "50%"); the quality is the box rarity's name.
+    /// </summary>
+    public static string Describe(int rarity, float probability, int count)
+    {
+        var quality = GameUtils.GetQualityNameByRarityInBox(rarity);
+        var desc = probability < 1
+            ? string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(Equipment.BoxViewTexts.Chance, "Chance of {0}"), quality)
+            : string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(Equipment.BoxViewTexts.Guaranteed, "{0} x {1}"), count, quality);
+        return desc + "  " + (probability * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+}
+
+/// <summary>One extra content of a victory box (hammers, coins, tickets): its name and amount.</summary>
+public sealed class VictoryBoxExtraRow : Component
+{
+    public Text? valueTxt;
+
+    public void Init(ItemGetInfo info, double count)
+    {
+        if (valueTxt is not null)
+            valueTxt.Value = info.name + " x" + Tools.GetNumberSampleStr(count);
     }
 }
 
@@ -182,6 +209,7 @@ public sealed class BattleVictoryView : AnimationViewBase
     public List<EquipmentProbabilityRow> normalEquipmentProbabilityList = [];
     public List<EquipmentProbabilityRow> rvEquipmentProbabilityList = [];
     public RectTransform? leftRewardNode, rightRewardNode;
+    public DynamicTextureHolder? leftBoxIcon, rightBoxIcon;
     public CustomButton? getBtn, rvGetBtn;
 
     private int type;
@@ -208,12 +236,19 @@ public sealed class BattleVictoryView : AnimationViewBase
         rightId = d.rightBoxId;
         battleType = d.type;
         UiAudio.Play("SFX_Common_UI_FurnitureUpgrade");
-        Fill(leftId, normalEquipmentProbabilityList, leftRewardNode);
-        Fill(rightId, rvEquipmentProbabilityList, rightRewardNode);
+        ShowBoxIcon(leftBoxIcon, leftId);
+        ShowBoxIcon(rightBoxIcon, rightId);
+        var income = ShopIncome.Of(GetArchitecture());
+        Fill(leftId, normalEquipmentProbabilityList, leftRewardNode, income);
+        Fill(rightId, rvEquipmentProbabilityList, rightRewardNode, income);
     }
 
-    /// <summary>The rarity rows of a box: row k shows when rarity k is in its chest weights (hidden otherwise).</summary>
-    public static void Fill(string boxId, IReadOnlyList<EquipmentProbabilityRow> rows, RectTransform? rewardNode)
+    /// <summary>
+    /// The rarity rows of a box: row k shows when rarity k is in its chest weights (hidden otherwise); then one extra
+    /// row under <paramref name="rewardNode"/> per piece of the box's <c>itemNum</c> (coins at the shop's income), the
+    /// rest hidden.
+    /// </summary>
+    public static void Fill(string boxId, IReadOnlyList<EquipmentProbabilityRow> rows, RectTransform? rewardNode, IShopIncome income)
     {
         var row = IdleEquipmentOpenChestTemplateByte.Instance?.Tem(boxId);
         if (row is null)
@@ -226,7 +261,28 @@ public sealed class BattleVictoryView : AnimationViewBase
             if (shown)
                 rows[k].Init(k, w.Item2, w.Item1);
         }
-        _ = rewardNode;
+        if (rewardNode is null)
+            return;
+        var pieces = string.IsNullOrEmpty(row?.itemNum) ? [] : row.itemNum.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var extras = rewardNode.GetComponentsInChildren<VictoryBoxExtraRow>(includeInactive: true);
+        for (var i = 0; i < extras.Length; i++)
+        {
+            var shown = i < pieces.Length;
+            extras[i].GameObject.SetActive(shown);
+            if (!shown)
+                continue;
+            var item = GameUtils.FullCommonItemData(pieces[i]);
+            extras[i].Init(GameUtils.ConvertCommonDataToItemGetInfo(item), item.type == 1001 ? item.GetFinalCount(income) : item.count);
+        }
+        if (pieces.Length > extras.Length)
+            TaggedLog.Warning(nameof(BattleVictoryView), "box " + boxId + " has " + pieces.Length + " extra rewards; " + extras.Length + " are shown");
+    }
+
+    // the box's own picture (its chest skin); a box without one keeps the holder empty
+    private static void ShowBoxIcon(DynamicTextureHolder? holder, string boxId)
+    {
+        if (holder is not null && IdleEquipentChestSkinTemplateByte.Instance?.Tem(boxId)?.icon is { Length: > 0 } icon)
+            GameUtils.SetSprite(holder, icon);
     }
 
     private void OnGet()

@@ -361,7 +361,8 @@ public sealed class BattleScriptEntry : IGameEntry
         shot("18-pet-attacks");
         scene.AddUntilStep("the fight ends", static () => Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(120));
         scene.AddWaitStep("the stage settles", TimeSpan.FromSeconds(1.2));
-        scene.AddUntilStep("the victory view opens", static () => Open<BattleVictoryView>() is not null, TimeSpan.FromSeconds(5));
+        scene.AddUntilStep("the victory view opens (after a won fight)", static () => Open<BattleVictoryView>() is not null
+            || Fight.GetCommand<ResultCmd>(BattleCommandType.Result)?.IsVictory == false, TimeSpan.FromSeconds(5));
         scene.AddWaitStep("the victory view settles", TimeSpan.FromSeconds(0.5));
         shot("18b-victory");
         tap("open the victory box", static () => Center(Open<BattleVictoryView>()?.getBtn?.Transform) ?? Center(Open<BattleView>()?.powerTxt?.Transform));

@@ -30,13 +30,13 @@ public sealed class VictoryBoxRowTests : IDisposable
     [InlineData(0.125f, "12.5%")]
     [InlineData(0f, "0%")]
     public void AChanceIsShownAsAPercentage(float probability, string shown) =>
-        Assert.EndsWith("  " + shown, EquipmentProbabilityRow.Describe(1, probability, 1), StringComparison.Ordinal);
+        Assert.Equal(shown, EquipmentProbabilityRow.Percent(probability));
 
     [Fact]
     public void ASureContentNamesItsCountAndAChanceDoesNot()
     {
-        Assert.Contains("3", EquipmentProbabilityRow.Describe(1, 1f, 3).Split("  ")[0], StringComparison.Ordinal);
-        Assert.DoesNotContain("3", EquipmentProbabilityRow.Describe(1, 0.5f, 3).Split("  ")[0], StringComparison.Ordinal);
+        Assert.Contains("3", EquipmentProbabilityRow.Describe(1, 1f, 3), StringComparison.Ordinal);
+        Assert.DoesNotContain("3", EquipmentProbabilityRow.Describe(1, 0.5f, 3), StringComparison.Ordinal);
     }
 
     public static TheoryData<string, int[], int> Boxes => new()
@@ -53,7 +53,10 @@ public sealed class VictoryBoxRowTests : IDisposable
     {
         var rows = Enumerable.Range(0, 4).Select(k => Row<EquipmentProbabilityRow>("Rarity" + k, null)).ToList();
         foreach (var r in rows)
+        {
             r.valueTxt = r.GameObject.AddComponent<Text>();
+            r.probabilityTxt = new GameObject("Chance", new RectTransform()).AddComponent<Text>();
+        }
         var node = new RectTransform();
         _ = new GameObject("Rewards", node);
         var extraRows = Enumerable.Range(0, 3).Select(e => Row<VictoryBoxExtraRow>("Extra" + e, node)).ToList();
@@ -63,6 +66,8 @@ public sealed class VictoryBoxRowTests : IDisposable
         BattleVictoryView.Fill(box, rows, node, NoShopIncome.Instance);
 
         Assert.Equal(rarities, rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Rarity));
+        if (box == "6")
+            Assert.Equal(["0%", "50%"], rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.probabilityTxt!.Value));
         Assert.Equal(extras, extraRows.Count(e => e.GameObject.ActiveSelf));
         if (extras > 0)
             Assert.EndsWith(" x3", extraRows[0].valueTxt!.Value, StringComparison.Ordinal);

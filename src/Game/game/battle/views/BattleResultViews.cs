@@ -18,6 +18,9 @@ namespace IdleGarrow.Battle;
 public sealed class EnemyInfoView : AbstractBasePanel
 {
     public const string ReviewName = "ReviewEnemy";
+
+    /// <summary>How far the enemy's copy stands below the render rig's centre (its feet are its origin).</summary>
+    public const float PictureDrop = -1.3f;
     public const int PictureSize = 800;
 
     public static readonly CharacterProperty[] PropertyOrder =
@@ -106,6 +109,8 @@ public sealed class EnemyInfoView : AbstractBasePanel
             return;
         }
         renderInUIGo.Init(copy, 2f);
+        // the rig stands on its feet: lowered so the whole figure sits in the middle of the picture
+        copy.Transform.LocalPosition = new System.Numerics.Vector3(0, PictureDrop, 0);
         if (renderInUIGo.camera is { } cam && enemyIcon is not null)
         {
             GameUtils.RednderInUI(enemyIcon, cam, PictureSize, PictureSize);
@@ -153,10 +158,11 @@ public sealed class BattleVictoryViewData : BasePanelData
     public string rightBoxId = string.Empty;
 }
 
-/// <summary>One rarity row of a box: what it holds of that rarity and its chance, as the box views word it.</summary>
+/// <summary>One rarity row of a box: what it holds of that rarity, and its chance, as the box views word them.</summary>
 public sealed class EquipmentProbabilityRow : Component
 {
     public Text? valueTxt;
+    public Text? probabilityTxt;
 
     public int Rarity { get; private set; }
 
@@ -165,20 +171,21 @@ public sealed class EquipmentProbabilityRow : Component
         Rarity = rarity;
         if (valueTxt is not null)
             valueTxt.Value = Describe(rarity, probability, count);
+        if (probabilityTxt is not null)
+            probabilityTxt.Value = Percent(probability);
     }
 
-    /// <summary>
-    /// "{count} x {quality}" for a sure content (chance 1 or more), "Chance of {quality}" below, then the chance as a
-    /// percentage (0.5 → "50%"); the quality is the box rarity's name.
-    /// </summary>
+    /// <summary>"{count} x {quality}" for a sure content (chance 1 or more), "Chance of {quality}" below; the quality is the box rarity's name.</summary>
     public static string Describe(int rarity, float probability, int count)
     {
         var quality = GameUtils.GetQualityNameByRarityInBox(rarity);
-        var desc = probability < 1
+        return probability < 1
             ? string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(Equipment.BoxViewTexts.Chance, "Chance of {0}"), quality)
             : string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(Equipment.BoxViewTexts.Guaranteed, "{0} x {1}"), count, quality);
-        return desc + "  " + (probability * 100f).ToString(CultureInfo.InvariantCulture) + "%";
     }
+
+    /// <summary>The chance as a percentage in plain decimals: 0.5 → "50%", 0.125 → "12.5%".</summary>
+    public static string Percent(float probability) => (probability * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 }
 
 /// <summary>One extra content of a victory box (hammers, coins, tickets): its name and amount.</summary>

@@ -225,7 +225,8 @@ public static class BattleViewTemplates
             {
                 half.Child("Rarity" + k, out var row, r => r.Size(400, 40).Pos(0, 110 - k * 44).Active(false));
                 var item = row.GameObject.AddComponent<EquipmentProbabilityRow>();
-                item.valueTxt = Label(row, "Text", "", 26, V(0, 0), V(400, 40), Color.White);
+                item.valueTxt = Label(row, "Text", "", 20, V(-40, 0), V(320, 40), Color.White, align: TextAnchor.MiddleLeft);
+                item.probabilityTxt = Label(row, "Chance", "", 22, V(160, 0), V(80, 40), UiLook.Gold, align: TextAnchor.MiddleRight);
                 rows.Add(item);
             }
             half.Child("Rewards", out var rewards, r => r.Size(400, 132).Pos(0, -300));

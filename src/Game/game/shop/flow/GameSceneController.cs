@@ -331,7 +331,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         var level = arch.GetSystem<UserDataSystem>().GetCurrentLevelId();
         if (level > 1 || ShopEconomy.For(arch).GetAllFurnitureLevel() >= 10)
             ids.Add("1000:1000");
-        if (ScenePlaces.BattleUnlock())
+        if (ScenePlaces.BattleUnlock(arch))
             ids.Add("1002:1000");
         return ids;
     }

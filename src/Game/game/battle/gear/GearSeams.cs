@@ -10,13 +10,11 @@ public sealed class GearBoxPetDraw(BattleGearSystem gear) : IBoxPetDraw
     public string? GetPetByChest(string chestParam) => GameUtils.GetPetByChest(gear, chestParam);
 }
 
-/// <summary>The counts of the battle's resources the wallet shows (hammers, food, tickets).</summary>
+/// <summary>The counts of the gear's resources the wallet shows (food, tickets).</summary>
 public sealed class GearResourceCounts(BattleGearSystem gear) : IGearResourceCounts
 {
     public int? GetResourceCount(ResourcesType type) => type switch
     {
-        // the hammers the battle model holds (the resource bar and the HUD show the same count)
-        ResourcesType.Hammer => gear.GetModel<BattleModel>()?.GetCurrentHammerCount(),
         ResourcesType.PetFood => gear.GetPetFoodCount(),
         ResourcesType.VehiclesUpgradeLevel => gear.GetVehiclesUpgradeLevelCount(),
         ResourcesType.VehiclesUpgradeRarity => gear.GetVehiclesUpgradeRarityCount(),

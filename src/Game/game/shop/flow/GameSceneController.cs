@@ -26,8 +26,18 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>The text of the retry dialog after a failed scene load.</summary>
     public const string LoadFailedTextId = "31000";
 
-    /// <summary>The stage on screen; <see cref="StageType.None"/> until the first scene load starts.</summary>
-    public static StageType currentStage { get; set; }
+    /// <summary>
+    /// The stage on screen in the game's container (its <see cref="StageState"/>); <see cref="StageType.None"/> until
+    /// the first scene load starts. Code that has its container reads <see cref="StageState.Of"/> instead.
+    /// </summary>
+    public static StageType currentStage
+    {
+        get => StageState.Of(Architecture.CurrentArchitecture).Current;
+        set => StageState.Of(Architecture.CurrentArchitecture).Set(value);
+    }
+
+    /// <summary>The stage state of this flow's container, which its switches set.</summary>
+    public StageState Stage => StageState.Of(GetArchitecture());
 
     /// <summary>True from the start of a level change until the new scene has loaded (the save system writes nothing).</summary>
     public static bool isChangeLevel { get; set; }
@@ -155,8 +165,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         toldNotBuilt.Clear();
         CharacterHold.banActorBehavior = false;
         CharacterHold.LeaderObject = null;
-        if (Main.MainScreenTargets.StageToggle is { Target: GameSceneController })
-            Main.MainScreenTargets.StageToggle = null;
     }
 
     // the framework log of the flow is silent
@@ -186,7 +194,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         Views.LoadingView?.SetProgress(0.3f);
         GenerateObjectPool();
         // the bottom bar's street-fight and arena tabs switch the stage
-        Main.MainScreenTargets.StageToggle = StageSwitch;
+        Main.MainScreen.Of(arch).Stages = this;
         ScenePlaces.Run(ScenePlaces.TrackAccountLogin, arch);
         return LoadCurrentSceneAsync();
     }
@@ -198,7 +206,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public IEnumerator LoadCurrentSceneAsync()
     {
         var arch = GetArchitecture();
-        currentStage = StageType.Main;
+        Stage.Set(StageType.Main);
         yield return new WaitForSeconds(StageWait);
 
         while (true)
@@ -342,7 +350,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         var level = arch.GetSystem<UserDataSystem>().GetCurrentLevelId();
         if (level > 1 || ShopEconomy.For(arch).GetAllFurnitureLevel() >= 10)
             ids.Add("1000:1000");
-        if (ScenePlaces.BattleUnlock())
+        if (ScenePlaces.BattleUnlock(arch))
             ids.Add("1002:1000");
         return ids;
     }

@@ -159,8 +159,9 @@ public sealed class CheckUnlockSystem : AbstractSystem
         Unlock(ref PassUnlock, CheckPassUnlock(), ESystemType.Pass);
         if (PassUnlock && StartGuide(EGuideModel.PassPaper, hideFloat: true))
             return;
-        // the store's first visit, from level 2 once a few pieces are up (and on any later level until it ran)
-        if (GetArchitecture().GetSystem<Store.ShopSystem>(autoCreate: false)?.CheckUnlock() == true)
+        // the store's first visit, on level 2 (where the store opens) once a few pieces are up; its check would also
+        // take a later level, but a save that arrives there past it (a developer's ready save) is left alone
+        if (L == 2 && GetArchitecture().GetSystem<Store.ShopSystem>(autoCreate: false)?.CheckUnlock() == true)
             StartGuide(EGuideModel.FirstShop, hideFloat: true);
     }
 

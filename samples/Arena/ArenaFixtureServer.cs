@@ -147,7 +147,10 @@ public sealed class ArenaFixtureServer : IDisposable
         }
     }
 
-    /// <summary>The lobby's reply; <paramref name="t"/> is the game's clock.</summary>
+    /// <summary>
+    /// The lobby's reply; <paramref name="t"/> is the game's clock. The season began a day and a second ago (the daily
+    /// reset reads "23h 59m" for the next 59 s) and ends in 6 days 1½ hours ("6d 1h" for the next half hour).
+    /// </summary>
     public static PvpMainPlayerInfoData Lobby(long t)
     {
         var info = new PvpMainPlayerInfoData
@@ -155,7 +158,7 @@ public sealed class ArenaFixtureServer : IDisposable
             simplePlayerInfo = new SimplePlayerInfo
             {
                 score = 1040, currentRank = 7, lastRank = 7, arena = 1, lastArena = 1, lastSeasonRank = 2, lastSeasonArena = 1,
-                rewardStatus = 0, seasonRewardStatus = 1, seasonBanner = 1, seasonStart = t - 86400, seasonEnd = t + 86400 * 6 + 3725,
+                rewardStatus = 0, seasonRewardStatus = 1, seasonBanner = 1, seasonStart = t - 86401, seasonEnd = t + 86400 * 6 + 5400,
             },
         };
         for (var i = 0; i < opponentNames.Length; i++)

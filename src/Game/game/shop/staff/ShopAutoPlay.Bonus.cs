@@ -7,30 +7,25 @@ using Keelwork;
 namespace IdleGarrow.Shop;
 
 /// <summary>
-/// Level bonuses, bought as a player buys them: with a bonus in reach the finger taps the main screen's "Bonus"
-/// button (a view left open over it is put away first); in the panel it taps the buy button of the first affordable
-/// cell on screen, one tap an action, while one is left, and then the panel's close button. One tap on a buy button a
-/// bonus: <see cref="BonusTaps"/> counts the taps and <see cref="Bonuses"/> the bonuses they bought.
+/// Level bonuses, bought as a player buys them, through the level-bonus panel: with a bonus in reach the autoplay
+/// presses the main screen's "Bonus" button (a view left open over it is put away first); in the panel it presses
+/// the buy button of the first affordable cell on screen, one press an action, while one is left, and then the
+/// panel's close button. Like the autoplay's other taps it goes through the buttons' handlers, so a purchase lands on
+/// the same game time at any time scale (a pointer tap would land on a frame, and a frame at scale 20 is a third of a
+/// second). One press on a buy button a bonus: <see cref="BonusTaps"/> counts the presses and <see cref="Bonuses"/>
+/// the bonuses they bought.
 /// </summary>
 public sealed partial class ShopAutoPlay
 {
-    /// <summary>A panel still open this many actions after the close tap is closed by its handler (one log line).</summary>
-    public const int BonusCloseRetries = 3;
-
-    /// <summary>Taps on the "Bonus" button (and openings by its handler after taps that opened nothing).</summary>
+    /// <summary>Presses on the "Bonus" button.</summary>
     public int BonusPanelOpens { get; private set; }
 
-    /// <summary>Taps on a bonus cell's buy button.</summary>
+    /// <summary>Presses on a bonus cell's buy button.</summary>
     public int BonusTaps { get; private set; }
 
-    // the bonus whose buy button the finger tapped, until the next action sees it bought (or not)
-    private string? bonusTapped;
     private bool bonusVisitDone;
-    private int bonusCloseTaps;
     private bool bonusButtonMissingLogged;
-    // taps on "Bonus" that opened no panel by the next action; at BonusCloseRetries the button's handler opens it
-    private int bonusOpenMisses;
-    private bool bonusOpenTapped;
+    private bool bonusPanelMissingLogged;
 
     private static bool BonusPanelOpen(IArchitecture arch) =>
         arch.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<LevelBounsView>() is not null;
@@ -40,20 +35,8 @@ public sealed partial class ShopAutoPlay
         if (arch.GetSystem<SceneSystem>(autoCreate: false) is not { } values || arch.GetSystem<UISystem>(autoCreate: false) is not { } ui)
             return false;
         if (ui.GetOpenedPanel<LevelBounsView>() is { } panel)
-        {
-            bonusOpenTapped = false;
-            bonusOpenMisses = 0;
-            return TapInBonusPanel(values, panel);
-        }
-        bonusTapped = null;
+            return PressInBonusPanel(ui, values, panel);
         bonusVisitDone = false;
-        bonusCloseTaps = 0;
-        // the last action's tap on "Bonus" opened nothing
-        if (bonusOpenTapped)
-        {
-            bonusOpenTapped = false;
-            bonusOpenMisses++;
-        }
         if (!AnyBonusAffordable(arch, values))
             return false;
         if (ui.GetOpenedPanel<Main.MainView>() is not { sceneBounsButton: { GameObject.ActiveInHierarchy: true } button })
@@ -72,45 +55,14 @@ public sealed partial class ShopAutoPlay
             ui.ClosePanel(cover.GetType());
             return true;
         }
-        if (bonusOpenMisses >= BonusCloseRetries)
-        {
-            // the taps did not reach the button: say what they reach, and open the panel by the button's handler
-            TaggedLog.Info(nameof(ShopAutoPlay), "the taps on Bonus opened no panel (they reach " + UiUnder(button) + "): opened by its handler");
-            bonusOpenMisses = 0;
-            button.OnClick.Invoke();
-            BonusPanelOpens++;
-            return true;
-        }
-        if (!TapUi(button))
-            return false;
+        button.OnClick.Invoke();
         BonusPanelOpens++;
-        bonusOpenTapped = true;
+        if (ui.GetOpenedPanel<LevelBounsView>() is null && !bonusPanelMissingLogged)
+        {
+            bonusPanelMissingLogged = true;
+            TaggedLog.Info(nameof(ShopAutoPlay), "the Bonus button opened no level-bonus panel");
+        }
         return true;
-    }
-
-    // the front-most UI object under a control's centre (what a tap there reaches)
-    private Garrow.Engine.GameObject? FrontAt(CustomButton button)
-    {
-        if (button.Transform is not RectTransform rect || EventSystem.Current is not { } events)
-            return null;
-        var data = new PointerEventData(events) { Position = RectTransformUtility.GetScreenRect(rect).Center };
-        uiHits.Clear();
-        events.RaycastAll(data, uiHits);
-        return uiHits.Count > 0 ? uiHits[0].GameObject : null;
-    }
-
-    private readonly List<RaycastResult> uiHits = [];
-
-    private AbstractBasePanel? FrontPanelAt(CustomButton button) => FrontAt(button)?.GetComponentInParent<AbstractBasePanel>();
-
-    private string UiUnder(CustomButton button) => FrontAt(button) is { } front ? PathOf(front) : "nothing";
-
-    private static string PathOf(Garrow.Engine.GameObject go)
-    {
-        var path = go.Name;
-        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
-            path = t.GameObject.Name + "/" + path;
-        return path;
     }
 
     private static bool AnyBonusAffordable(IArchitecture arch, SceneSystem values)
@@ -125,14 +77,13 @@ public sealed partial class ShopAutoPlay
         return false;
     }
 
-    // one tap in the open panel: the first affordable cell's buy button, then the close button
-    private bool TapInBonusPanel(SceneSystem values, LevelBounsView panel)
+    // one press in the open panel: the first affordable cell's buy button while one is left, then the close button
+    private bool PressInBonusPanel(UISystem ui, SceneSystem values, LevelBounsView panel)
     {
-        if (Finger() is not { Busy: false })
-            return true;
-        if (bonusTapped is { } id)
+        if (!bonusVisitDone && AffordableCellOnScreen(panel) is { BonusId: { } id, buyButton: { } buy })
         {
-            bonusTapped = null;
+            buy.OnClick.Invoke();
+            BonusTaps++;
             if (values.GetBounsData(id) is { Bought: true })
             {
                 Bonuses++;
@@ -141,27 +92,17 @@ public sealed partial class ShopAutoPlay
             }
             else
             {
-                // a tap that bought nothing ends the visit, so a cell that does not answer is not tapped forever
+                // a press that bought nothing ends the visit, so a cell that does not answer is not pressed forever
                 bonusVisitDone = true;
-                TaggedLog.Info(nameof(ShopAutoPlay), "the tap on level bonus " + id + "'s buy button bought nothing");
+                TaggedLog.Info(nameof(ShopAutoPlay), "the press on level bonus " + id + "'s buy button bought nothing");
             }
-        }
-        if (!bonusVisitDone && AffordableCellOnScreen(panel) is { } cell && TapUi(cell.buyButton!))
-        {
-            BonusTaps++;
-            bonusTapped = cell.BonusId;
             return true;
         }
         bonusVisitDone = true;
-        if (bonusCloseTaps >= BonusCloseRetries)
-        {
-            TaggedLog.Info(nameof(ShopAutoPlay), "the level-bonus panel stayed open after " + BonusCloseRetries + " taps on its close button: closed by its handler");
-            panel.closeButton?.OnClick.Invoke();
-            bonusCloseTaps = 0;
-            return true;
-        }
-        if (panel.closeButton is { } close && TapUi(close))
-            bonusCloseTaps++;
+        if (panel.closeButton is { } close)
+            close.OnClick.Invoke();
+        else
+            ui.ClosePanel<LevelBounsView>();
         return true;
     }
 
@@ -182,7 +123,18 @@ public sealed partial class ShopAutoPlay
         return null;
     }
 
-    // a tap at a control's centre through the finger; false while the finger is busy or absent
-    private bool TapUi(CustomButton button) =>
-        button.Transform is RectTransform rect && Finger() is { Busy: false } f && f.Tap(RectTransformUtility.GetScreenRect(rect).Center);
+    // the front-most UI object under a control's centre (what a tap there reaches)
+    private Garrow.Engine.GameObject? FrontAt(CustomButton button)
+    {
+        if (button.Transform is not RectTransform rect || EventSystem.Current is not { } events)
+            return null;
+        var data = new PointerEventData(events) { Position = RectTransformUtility.GetScreenRect(rect).Center };
+        uiHits.Clear();
+        events.RaycastAll(data, uiHits);
+        return uiHits.Count > 0 ? uiHits[0].GameObject : null;
+    }
+
+    private readonly List<RaycastResult> uiHits = [];
+
+    private AbstractBasePanel? FrontPanelAt(CustomButton button) => FrontAt(button)?.GetComponentInParent<AbstractBasePanel>();
 }

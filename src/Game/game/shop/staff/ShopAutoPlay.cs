@@ -10,7 +10,7 @@ namespace IdleGarrow.Shop;
 /// The developer option "--game-autoplay": plays the shop as a new player would, one action every half second,
 /// through the handlers taps reach: opens packed parts and packed hires, collects tip piles, buys the cheapest
 /// unlock or level of a piece when the coin covers it, and buys affordable level bonuses through the level-bonus
-/// panel (taps on "Bonus", a cell's buy button and the close button). Once the ability button
+/// panel (presses on "Bonus", a cell's buy button and the close button). Once the ability button
 /// shows it takes the first talent through the talent tree. Every minute it logs a report (the coin, what
 /// the staff did, the tips) and checks it: <see cref="Report"/>.
 /// </summary>

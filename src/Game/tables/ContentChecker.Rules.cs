@@ -636,6 +636,17 @@ public static partial class ContentChecker
                 Payment("ShopIapBundle row " + row.key, row.iap_key);
                 if (row.chestType == 2 && !timed.Add(row.iap_key))
                     Fail("ShopIapBundle row " + row.key + ": two timed packs name the store row " + row.iap_key);
+                // a timed pack is on offer only by its type's rule: a type no rule knows would never be offered
+                var type = Store.TimedGiftPackageSystem.StoreKeyOf(row);
+                if (row.chestType == 2 && !Store.TimedGiftPackageSystem.KnownType(type))
+                    Fail("ShopIapBundle row " + row.key + ": timed pack type \"" + type + "\" follows no offer rule");
+            }
+            // the starter panel and items read the two starter packs by these ids, with a countdown each
+            foreach (var (key, type) in new[] { (Store.TimedGiftPackageSystem.Starter1Pack, Store.TimedGiftPackageSystem.Starter1), (Store.TimedGiftPackageSystem.Starter2Pack, Store.TimedGiftPackageSystem.Starter2) })
+            {
+                if (Rows("ShopIapBundle").FirstOrDefault(r => r.GetKey() == key) is ShopIapBundleTemplate starter
+                    && (starter.chestType != 2 || Store.TimedGiftPackageSystem.StoreKeyOf(starter) != type || starter.packDuration <= 0))
+                    Fail("ShopIapBundle row " + key + ": the starter pack must be a timed pack (chest type 2) of " + type + " with a countdown");
             }
             foreach (ShopPropsTemplate row in Rows("ShopProps"))
                 Payment("ShopProps row " + row.key, row.iap_key);

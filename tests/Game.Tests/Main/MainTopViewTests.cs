@@ -52,6 +52,8 @@ public class MainTopViewTests
         tab.IsOn = true;
         Assert.Equal(holds, tab.IsOn);
         Assert.Equal(holds, close.ActiveSelf);
+        // the boost strip would sit over the open feature's lowest row: hidden while the tab holds
+        Assert.Equal(!holds, view.BoostStrip!.ActiveSelf);
         Assert.Equal(holds ? 2000 : ownBefore, view.GetSortingOrder());
         Assert.Equal(holds && target != MainTarget.Bag ? 2100 : barBefore, bar.GetSortingOrder());
         if (target == MainTarget.Bag)
@@ -59,6 +61,7 @@ public class MainTopViewTests
 
         tab.IsOn = false;
         Assert.Equal((ownBefore, barBefore), (view.GetSortingOrder(), bar.GetSortingOrder()));
+        Assert.True(view.BoostStrip!.ActiveSelf);
         Assert.False(close.ActiveSelf);
         Assert.True(view.settingButton!.GameObject.ActiveSelf);
     }

@@ -108,6 +108,45 @@ public sealed class LevelBonusViewTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_buy_changes_what_a_direct_buy_changes_and_only_adds_the_sound()
+    {
+        // what a buy sends, in order, with the bonus's id written as "X" so two bonuses' buys compare
+        var seen = new List<string>();
+        string? current = null;
+        string Id(string id) => id == current ? "X" : id;
+        f.C.RegisterEvent<ResourceTrackEvent>(e => seen.Add(e.Action + " " + e.ResourceType + " " + e.Amount + " " + e.Source + " " + Id(e.SubSource)));
+        f.C.RegisterEvent<CoinChangeEvent>(_ => seen.Add("coin"));
+        f.C.RegisterEvent<BounsChangeEvent>(_ => seen.Add("bonus"));
+        f.C.RegisterEvent<LevelBonusBoughtEvent>(e => seen.Add("bought " + Id(e.BonusId) + " " + e.BuyType));
+        f.C.RegisterEvent<SceneUpgradeTrackEvent>(e => seen.Add("track " + e.Action + " " + Id(e.BonusId) + " " + e.BuyType));
+        f.AddBonus("a", BounsUpgradeType.AddCustomer, "1", price: "100");
+        f.AddBonus("b", BounsUpgradeType.AddCustomer, "1", price: "100");
+        var view = Open(1);
+        f.Coin = 250;
+        tracked.Clear();
+
+        current = "a";
+        seen.Clear();
+        ShownCells(view)[0].buyButton!.OnClick.Invoke();
+        var byPanel = seen.ToList();
+        Assert.Equal(150, f.Coin);
+        ui.ClosePanel<LevelBounsView>();
+
+        current = "b";
+        seen.Clear();
+        Assert.True(f.C.GetSystem<SceneBounsUpgradeSystem>().BuyBouns("b"));
+        Assert.Equal(50, f.Coin);
+
+        Assert.NotEmpty(byPanel);
+        Assert.Equal(byPanel, seen);
+        Assert.True(f.C.GetSystem<SceneSystem>().GetBounsData("a")!.Bought);
+        Assert.Empty(f.C.GetSystem<SceneSystem>().GetAllUnboughtBouns());
+        // the panel's own part of a coin buy is its sound; it tracks no video offer on level 1
+        Assert.Equal([LevelBounsView.BuySound], sounds);
+        Assert.Empty(tracked);
+    }
+
+    [Fact]
     public void The_diamond_offer_buys_with_diamonds_and_moves_on_to_the_next_bonus()
     {
         f.AddBonus("a", BounsUpgradeType.AddCustomer, "1", price: "500", diamonds: 20, level: 2);

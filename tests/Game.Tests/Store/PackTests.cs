@@ -157,6 +157,54 @@ public sealed class PackTests : IDisposable
         Assert.Empty(pops.Queue);
     }
 
+    [Fact]
+    public void A_pop_up_pack_the_content_has_no_row_for_is_skipped_with_an_error_and_the_next_one_shows()
+    {
+        using var log = new Garrow.Game.Tests.Framework.LogCapture();
+        pops.Offers = () => (false, "gone", "30", "");
+        pops.ShowPackageList();
+        Assert.Equal([PopPackageSystem.Arena, PopPackageSystem.Pet], pops.Queue);
+        pops.ShowPackage(false);
+        Assert.Null(ui.GetOpenedPanel<PackArenaDetailView>());
+        Assert.NotNull(ui.GetOpenedPanel<PackPetDetailView>());
+        Assert.Empty(pops.Queue);
+        // the pack that showed nothing is not marked as shown, so it may pop up once the content has it
+        var shown = f.C.GetModel<PopPackageModel>()!.Data;
+        Assert.Equal(0, shown.ArenapackTime);
+        Assert.Equal(f.Now, shown.PetofferTime);
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "gone"));
+    }
+
+    public static TheoryData<string, string, bool> PanelOpenings => new()
+    {
+        { nameof(PackArenaDetailView), "30", true },
+        { nameof(PackArenaDetailView), "gone", false },
+        { nameof(PackGearDetailView), "", false },
+        { nameof(PackHammerLevelDetailView), "gone", false },
+        { nameof(PackVehicleDetailView), "21", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelOpenings))]
+    public void A_pack_panel_opens_only_for_a_pack_with_a_row(string panel, string packId, bool opens)
+    {
+        Assert.Equal(opens, ViewOpeners.Of(f.C).Open(panel, new PackDetailViewData { id = packId }));
+        Assert.Equal(opens, ui.OpenedPanels.Any(p => p.GetType().Name == panel));
+        // without its data nothing says which pack: nothing opens
+        ui.CloseAllPanelsExcept([]);
+        Assert.False(ViewOpeners.Of(f.C).Open(panel));
+    }
+
+    [Fact]
+    public void A_lost_fight_opens_the_gear_pack_it_is_given_and_nothing_for_a_pack_without_a_row()
+    {
+        var screens = new IdleGarrow.Battle.BattleScreens(f.C);
+        screens.OpenDefeatPack("gone");
+        Assert.Null(ui.GetOpenedPanel<PackGearDetailView>());
+        screens.OpenDefeatPack("30");
+        Assert.NotNull(ui.GetOpenedPanel<PackGearDetailView>());
+    }
+
     [Theory]
     [InlineData(EOpenPackDetailFunc.Shop, EIAPFrom.ShopGiftPack)]
     [InlineData(EOpenPackDetailFunc.StartGame, EIAPFrom.LoginPop)]

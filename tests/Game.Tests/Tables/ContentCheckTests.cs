@@ -200,6 +200,8 @@ public class ContentCheckTests
         ["a catalogued sprite missing from the atlas"] = () => ImageAtlasTemplateByte.Instance!.Tem("zidan")!.key = "zidan-gone",
         ["video offer without its row"] = () => RewardVideoShowInfoTemplateByte.Instance!.Tem("5")!.key = "99905",
         ["video offer with a param that is no number"] = () => RewardVideoShowInfoTemplateByte.Instance!.Tem("2")!.param = "5 min",
+        ["a timed pack no offer rule knows"] = () => ShopIapBundleTemplateByte.Instance!.Tem("20")!.iap_key = "1:diamond1",
+        ["a starter pack without its countdown"] = () => ShopIapBundleTemplateByte.Instance!.Tem("19")!.packDuration = -1,
         ["a talent group of four normal steps"] = () => TalentTemplateByte.Instance!.Data.First(r => r.key == "10").shopLevel = 3,
         ["a talent group without its special step"] = () => TalentMainTemplateByte.Instance!.Data.First(r => r.key == "4").shopLevel = 3,
     };
@@ -277,6 +279,8 @@ public class ContentCheckTests
     [InlineData("a catalogued sprite missing from the atlas", "ReservedIds row sprite/zidan: sprite zidan (employee out of ammunition) has no ImageAtlas row")]
     [InlineData("video offer without its row", "RewardVideoShowInfo has no row \"5\" (the rewarded-video offers)")]
     [InlineData("video offer with a param that is no number", "RewardVideoShowInfo row 2: param \"5 min\" is not a whole number")]
+    [InlineData("a timed pack no offer rule knows", "ShopIapBundle row 20: timed pack type \"diamond1\" follows no offer rule")]
+    [InlineData("a starter pack without its countdown", "ShopIapBundle row 19: the starter pack must be a timed pack (chest type 2) of starterpack1 with a countdown")]
     [InlineData("a talent group of four normal steps", "Talent: craft level 3 has 4 normal talent steps, not 3")]
     [InlineData("a talent group without its special step", "Talent: craft level 4 has no special talent step")]
     [InlineData("a MainFormat.Language literal that is missing", "OfflineEarningsView.cs:3: text id 99328 has no Language row")]

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-/// <summary>The autoplay buys every level bonus it can pay for.</summary>
+/// <summary>The autoplay buys every level bonus it can pay for, as a player does: through the level-bonus panel.</summary>
 [Collection(ProcessState.Name)]
 public sealed class AutoPlayBonusTests : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class AutoPlayBonusTests : IDisposable
     }
 
     [Fact]
-    public void A_rich_level_1_run_buys_every_bonus()
+    public void A_rich_level_1_run_buys_every_bonus_by_panel_taps()
     {
         using (var first = new ShopRun(data.Path))
         {
@@ -34,8 +34,15 @@ public sealed class AutoPlayBonusTests : IDisposable
         auto.Architecture = shop.Container;
         for (var t = 0.0; t < 90 && values.GetAllUnboughtBouns().Count > 0; t += shop.Host.FrameSeconds)
             shop.Host.Step();
+        // the next actions see the last tap's bonus bought and tap the close button
+        for (var t = 0.0; t < 2; t += shop.Host.FrameSeconds)
+            shop.Host.Step();
 
         Assert.Empty(values.GetAllUnboughtBouns());
         Assert.Equal(offered, auto.Bonuses);
+        // one tap on a cell's buy button a bonus (a visit buys all it can), and the last visit's close tap shut the panel
+        Assert.Equal(auto.Bonuses, auto.BonusTaps);
+        Assert.InRange(auto.BonusPanelOpens, 1, auto.Bonuses);
+        Assert.Null(shop.Container.GetSystem<IdleGarrow.UI.UISystem>().GetOpenedPanel<IdleGarrow.Store.LevelBounsView>());
     }
 }

@@ -117,10 +117,6 @@ public sealed class BattleScreens(IArchitecture arch) : IBattleScreens
 {
     private UISystem? Ui => arch.GetSystem<UISystem>(autoCreate: false);
 
-    // a view of a later feature opens only when this build has its class
-    private AbstractBasePanel? OpenIfBuilt(string className) =>
-        Main.MainScreenTargets.PanelType(className) is null ? null : Ui?.OpenPanelByName(className);
-
     public void OpenBattleView()
     {
         BattleViewTemplates.EnsureRegistered();
@@ -146,7 +142,9 @@ public sealed class BattleScreens(IArchitecture arch) : IBattleScreens
         Ui?.OpenPanel<BattleVictoryView>(new BattleVictoryViewData { type = type, leftBoxId = leftBoxId, rightBoxId = rightBoxId });
     }
 
-    public void OpenDefeatPack(string packId) => OpenIfBuilt("GearPackView");
+    // the store's gear pack with its id, opened after a lost fight (the store refuses a pack it has no row for)
+    public void OpenDefeatPack(string packId) => ViewOpeners.Of(arch).Open(nameof(Store.PackGearDetailView),
+        new Store.PackDetailViewData { id = packId, OpenFunction = Store.EOpenPackDetailFunc.PveFailed });
 
     public void OpenConfirm(string titleId, string textId) => Ui?.OpenPanel<DefaultConfirmView>(new DefaultConfirmData
     {

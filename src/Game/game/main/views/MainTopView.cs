@@ -261,8 +261,14 @@ public sealed class MainTopView : AbstractBasePanel
 
     private AbstractBasePanel? ResourcesPanel => ui?.GetOpenedPanel<ResourcesView>();
 
+    /// <summary>The video boost strip above the tabs (the node holding its button and its lock).</summary>
+    public GameObject? BoostStrip => rvButton?.Transform.Parent?.GameObject;
+
+    // a tab's feature open over the shop (bag, store, fight, arena) fills the screen above the tabs: the boost strip,
+    // raised with the bar, would sit over its lowest row, so it is hidden until the tab turns off
     private void RaiseOrders(bool withResources)
     {
+        BoostStrip?.SetActive(false);
         thisViewCurrentSortingOrder = GetSortingOrder();
         SetSortingOrder(Config.mainViewOrderInLayer);
         if (withResources && ResourcesPanel is { } bar)
@@ -274,6 +280,7 @@ public sealed class MainTopView : AbstractBasePanel
 
     private void RestoreOrders(bool withResources)
     {
+        BoostStrip?.SetActive(true);
         SetSortingOrder(thisViewCurrentSortingOrder);
         if (withResources && ResourcesPanel is { } bar)
             bar.SetSortingOrder(resourcesViewCurrentSortingOrder);

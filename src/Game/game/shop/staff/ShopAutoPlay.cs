@@ -9,7 +9,8 @@ namespace IdleGarrow.Shop;
 /// <summary>
 /// The developer option "--game-autoplay": plays the shop as a new player would, one action every half second,
 /// through the handlers taps reach: opens packed parts and packed hires, collects tip piles, buys the cheapest
-/// unlock or level of a piece when the coin covers it, and buys affordable level bonuses. Once the ability button
+/// unlock or level of a piece when the coin covers it, and buys affordable level bonuses through the level-bonus
+/// panel (presses on "Bonus", a cell's buy button and the close button). Once the ability button
 /// shows it takes the first talent through the talent tree. Every minute it logs a report (the coin, what
 /// the staff did, the tips) and checks it: <see cref="Report"/>.
 /// </summary>
@@ -95,7 +96,8 @@ public sealed partial class ShopAutoPlay : Component
         clock = Math.Min(clock - ActionSeconds, ActionSeconds);
         try
         {
-            _ = CloseWelcomeBack(arch) || ClaimTask(arch) || CloseFurnitureCard(arch) || TakeFirstTalentStep(arch) || ForgeAndWear(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
+            // a visit to the level-bonus panel is finished before anything else is tapped
+            _ = CloseWelcomeBack(arch) || (BonusPanelOpen(arch) && BuyBonus(arch)) || ClaimTask(arch) || CloseFurnitureCard(arch) || TakeFirstTalentStep(arch) || ForgeAndWear(arch) || TapPackedPart(arch, furnitures) || TapPackedStaff(arch) || CollectPile(arch) || BuyBonus(arch) || BuyCheapestPiece(arch, furnitures);
         }
         catch (Exception e)
         {
@@ -362,27 +364,5 @@ public sealed partial class ShopAutoPlay : Component
                 cheapest = Math.Min(cheapest, SceneSystem.Double(row.unlockPrice));
         }
         return cheapest;
-    }
-
-    /// <summary>
-    /// The first level bonus in reach is bought directly. (Buying through the level-bonus panel, as a player does,
-    /// changed how the level-1 staff shared the work in the ten-minute autoplay: from about six minutes on the leader
-    /// took no order and the employees carried nothing. Until that is understood the autoplay buys as before; the
-    /// panel itself is checked by its view tests.)
-    /// </summary>
-    private bool BuyBonus(IArchitecture arch)
-    {
-        if (arch.GetSystem<SceneSystem>(autoCreate: false) is not { } values || arch.GetSystem<SceneBounsUpgradeSystem>(autoCreate: false) is not { } bonuses)
-            return false;
-        foreach (var offer in values.GetAllUnboughtBouns())
-        {
-            if (bonuses.BuyBouns(offer.Id))
-            {
-                Bonuses++;
-                TaggedLog.Info(nameof(ShopAutoPlay), "bought level bonus " + offer.Id);
-                return true;
-            }
-        }
-        return false;
     }
 }

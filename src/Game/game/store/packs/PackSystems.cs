@@ -44,8 +44,18 @@ public sealed class TimedGiftPackageSystem : AbstractSystem
     private RepeatTask? startPackageTicksTask;
     private IUnRegister? battleLevelHandler;
 
+    /// <summary>The arena packs: named by the rules, they follow no measure and keep their state.</summary>
+    public static readonly IReadOnlyList<string> ArenaPacks = ["arenapack1", "arenapack2", "arenapack3", "arenapack4", "arenapack5"];
+
+    /// <summary>Whether a timed pack's type is one the offer rules know (a threshold, starter or arena pack).</summary>
+    public static bool KnownType(string type) => Thresholds.ContainsKey(type) || type is Starter1 or Starter2 || ArenaPacks.Contains(type);
+
     /// <summary>The bundle row of a pack id; by default the loaded table.</summary>
     public Func<string, ShopIapBundleTemplate?> PackRow { get; set; } = static id => ShopIapBundleTemplateByte.Instance?.Tem(id);
+
+    /// <summary>The bundle row of a pack id as the container's timed packs read it (the loaded table without them).</summary>
+    public static ShopIapBundleTemplate? PackRowOf(IArchitecture c, string? id) =>
+        string.IsNullOrEmpty(id) ? null : (c.GetSystem<TimedGiftPackageSystem>(autoCreate: false)?.PackRow ?? PackInfo.TableRow)(id);
 
     private TimedGiftPackageModel? Model => model ??= GetModel<TimedGiftPackageModel>();
 
@@ -257,38 +267,50 @@ public sealed class PopPackageSystem : AbstractSystem
             popPackageList.RemoveRange(2, popPackageList.Count - 2);
     }
 
+    /// <summary>
+    /// Shows the first queued pop-up; with <paramref name="showOne"/> the rest of the queue is dropped, else only the
+    /// shown entry is removed. A pack the content has no row for opens nothing: it is dropped with one error line,
+    /// its show time is left unset (it may pop up once the content has it), and the next entry is shown instead.
+    /// </summary>
     public void ShowPackage(bool showOne)
     {
-        if (popPackageList.Count == 0)
-            return;
         var openers = ViewOpeners.Of(GetArchitecture());
         var now = CustomExtensions.NowSeconds();
         var data = Model?.Data;
-        switch (popPackageList[0])
+        while (popPackageList.Count > 0)
         {
-            case Starter:
-                openers.Open(nameof(PackStarterDetailView));
-                break;
-            case Arena:
-                openers.Open(nameof(PackArenaDetailView), new PackDetailViewData { id = showArenaPack, OpenFunction = EOpenPackDetailFunc.StartGame });
-                if (data is not null)
-                    data.ArenapackTime = now;
-                break;
-            case Pet:
-                openers.Open(nameof(PackPetDetailView), new PackDetailViewData { id = showPetPack, OpenFunction = EOpenPackDetailFunc.StartGame });
-                if (data is not null)
-                    data.PetofferTime = now;
-                break;
-            case Vehicle:
-                openers.Open(nameof(PackVehicleDetailView), new PackDetailViewData { id = showVehiclePack, OpenFunction = EOpenPackDetailFunc.StartGame });
-                if (data is not null)
-                    data.FlagpackTime = now;
-                break;
-        }
-        if (showOne)
-            popPackageList.Clear();
-        else
+            var kind = popPackageList[0];
+            var (view, packId) = kind switch
+            {
+                Arena => (nameof(PackArenaDetailView), showArenaPack),
+                Pet => (nameof(PackPetDetailView), showPetPack),
+                Vehicle => (nameof(PackVehicleDetailView), showVehiclePack),
+                _ => (nameof(PackStarterDetailView), ""),
+            };
+            var shown = kind == Starter
+                ? openers.Open(view)
+                : TimedGiftPackageSystem.PackRowOf(GetArchitecture(), packId) is not null
+                    && openers.Open(view, new PackDetailViewData { id = packId, OpenFunction = EOpenPackDetailFunc.StartGame });
             popPackageList.RemoveAt(0);
+            if (!shown)
+            {
+                LogError("the pop-up pack " + (packId.Length > 0 ? packId : "starter") + " (" + view + ") opens nothing: "
+                    + (kind == Starter ? "the starter panel did not open" : "the content has no pack row for it") + "; the next pop-up is shown");
+                continue;
+            }
+            if (data is not null)
+            {
+                if (kind == Arena)
+                    data.ArenapackTime = now;
+                else if (kind == Pet)
+                    data.PetofferTime = now;
+                else if (kind == Vehicle)
+                    data.FlagpackTime = now;
+            }
+            if (showOne)
+                popPackageList.Clear();
+            break;
+        }
         Model?.Save();
     }
 

@@ -23,10 +23,10 @@ public static class StoreOpeners
         openers.Register(nameof(PackStarterDetailView), _ => Open<PackStarterDetailView>(c, null));
         openers.Register(nameof(LevelBounsWithBankView), args => Open<LevelBounsWithBankView>(c, args as LevelBounsViewData ?? new LevelBounsViewData()));
         // a pack without a row opens nothing
-        openers.Register(nameof(ShopPackDetailView), args => args is ShopPackDetailViewData d && PackInfo.TableRow(d.packId) is not null
+        openers.Register(nameof(ShopPackDetailView), args => args is ShopPackDetailViewData d && HasRow(c, nameof(ShopPackDetailView), d.packId)
             && Open<ShopPackDetailView>(c, d));
         foreach (var type in PackPanels)
-            openers.Register(type.Name, args => Open(c, type, args as PackDetailViewData));
+            openers.Register(type.Name, args => args is PackDetailViewData d && HasRow(c, type.Name, d.id) && Open(c, type, d));
     }
 
     /// <summary>The single-pack panels, in the order developer key K opens them.</summary>
@@ -47,6 +47,15 @@ public static class StoreOpeners
             openers.Open(nameof(PackStarterDetailView));
         else
             openers.Open(PackPanels[i].Name, new PackDetailViewData { id = DeveloperPack, OpenFunction = EOpenPackDetailFunc.Shop });
+    }
+
+    // a pack panel is opened only for a pack the content has a row for (else it would show nothing, or the last pack)
+    private static bool HasRow(IArchitecture c, string panel, string? packId)
+    {
+        if (TimedGiftPackageSystem.PackRowOf(c, packId) is not null)
+            return true;
+        TaggedLog.Warning(nameof(StoreOpeners), panel + " was asked for pack \"" + packId + "\", which has no pack row: nothing opened");
+        return false;
     }
 
     /// <summary>The resource named by an opener's arguments; none (logged) for anything else.</summary>

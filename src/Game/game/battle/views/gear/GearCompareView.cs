@@ -208,7 +208,7 @@ public sealed class GearCompareView : AnimationViewBase
             return;
         notPopUpgradeHammerPack = true;
         Log("the store offers the hammer-level pack " + packId);
-        (Owner as UISystem ?? GetSystem<UISystem>()).OpenPanelByName("PackHammerLevelDetailView");
+        ViewOpeners.Of(GetArchitecture()).Open(nameof(Store.PackHammerLevelDetailView), new Store.PackDetailViewData { id = packId });
     }
 
     /// <summary>Equips the shown piece: a replaced piece is broken down (experience and coin), an empty slot gives experience only.</summary>

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Testing;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.Battle;
+using IdleGarrow.LevelChange;
+using IdleGarrow.Main;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.Store;
+using IdleGarrow.UI;
+using Keelwork;
+using VARNIX;
+
+namespace Garrow.Samples.Store;
+
+/// <summary>
+/// The store by real taps on a level-3 save (the street fight's ready save: the store is open from level 2, and the
+/// fight's free hammers show): the Shop tab with its box page, the resources and the packs tabs, the free diamonds
+/// into the reward panel, the "diamond1" product bought through the test store into the reward panel (+60 diamonds),
+/// then the scene's coin offer (developer key O's readiness): its main-screen button, the coin panel, the test advert
+/// with its countdown, Skip once it may be skipped, and the coins paid. With "--game-store-shots DIR" each step is
+/// saved as a picture. A failed step ends the run with exit code 1.
+/// </summary>
+public sealed class StoreScriptEntry : IGameEntry
+{
+    /// <summary>The line the script logs when every step passed (CI looks for it).</summary>
+    public const string PassedLine = "all store steps passed";
+
+    public const string ShotsOption = "--game-store-shots";
+
+    /// <summary>The product the script buys through the test store, and the diamonds it pays.</summary>
+    public const string Product = "diamond1";
+    public const long ProductDiamonds = 60;
+
+    public void Start(GameStartContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        new ApplicationSceneEntry().Start(context);
+        // level 3 with the street fight open, whether or not the option was given
+        if (!BattleReadySave.Requested)
+            BattleReadySave.Install(GameArchitecture.Interface);
+        var input = new ScriptOverlayInput(context.Runtime.Input.Source);
+        context.Runtime.Input.Source = input;
+        var script = Build(input, OptionValue(context.Args, ShotsOption), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
+        script.Reporter = line =>
+        {
+            Log.Info("[StoreScript] " + line);
+            if (script.Failure is not null)
+            {
+                context.ExitCode = 1;
+                context.QuitRequested = true;
+            }
+        };
+        EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
+    }
+
+    private static string? OptionValue(IReadOnlyList<string> args, string option)
+    {
+        for (var i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == option)
+                return args[i + 1];
+        }
+        return null;
+    }
+
+    private static IArchitecture Arch => GameArchitecture.Interface;
+
+    private static UISystem? Ui => Arch.GetSystem<UISystem>(autoCreate: false);
+
+    private static UserDataSystem User => Arch.GetSystem<UserDataSystem>();
+
+    private static T? Open<T>() where T : AbstractBasePanel => Ui?.GetOpenedPanel<T>();
+
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
+    {
+        var scene = new VisualTestScene();
+        long diamonds = 0;
+        double coin = 0;
+        void Shot(string name)
+        {
+            if (shots is not null)
+                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
+        }
+        void Tap(string what, Func<Vector2?> where)
+        {
+            scene.AddStep("tap " + what, () =>
+            {
+                if (where() is { } p)
+                    input.PressAt(p);
+                else
+                    Log.Error("[StoreScript] nothing to tap for " + what);
+            });
+            scene.AddStep("release " + what, input.Release);
+        }
+        void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
+        void TakeReward(string shot)
+        {
+            scene.AddUntilStep("the reward panel opens", static () => Open<RewardShowView>() is not null, TimeSpan.FromSeconds(3));
+            Settle("the reward panel settles");
+            Shot(shot);
+            Tap("the reward panel's button", static () => Center(Open<RewardShowView>()?.getButton?.Transform));
+            scene.AddUntilStep("the reward panel closes", static () => Open<RewardShowView>() is null, TimeSpan.FromSeconds(3));
+            scene.AddWaitStep("the close settles", TimeSpan.FromSeconds(0.4));
+        }
+
+        scene.AddUntilStep("the shop of level 3 is up with the Shop tab", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+            && User.GetCurrentLevelId() == BattleReadySave.Level && ShopTab() is { GameObject.ActiveInHierarchy: true }, TimeSpan.FromSeconds(90));
+        scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
+        scene.AddStep("the welcome-back panel, if any, closes", static () => Ui?.ClosePanel<OfflineEarningsView>());
+        Settle("the main screen shows");
+        Shot("00-main");
+
+        // the store and its tabs
+        Tap("the Shop tab", static () => Center(ShopTab()?.Transform));
+        scene.AddUntilStep("the store opens on its box page", static () => Open<ShopView>() is { Page: EShopPage.Box }, TimeSpan.FromSeconds(3));
+        Settle("the store settles");
+        scene.AddAssert("the box page lists its boxes and the free box", static () => Open<ShopView>()!.Boxes is { } page
+            && page.boxs.Any(b => b.GameObject.ActiveInHierarchy) && page.freeBoxItem is { GameObject.ActiveInHierarchy: true });
+        Shot("01-store-boxes");
+        Tap("the resources tab", static () => Center(TabButton(EShopPage.Resources)?.Transform));
+        scene.AddUntilStep("the resources page shows", static () => Open<ShopView>() is { Page: EShopPage.Resources }, TimeSpan.FromSeconds(3));
+        Settle("the page settles");
+        scene.AddAssert("the free diamonds are free and the diamond product is listed", static () =>
+            Open<ShopView>()!.Resources is { DiamondCounting: false } page && ProductItem(page) is not null);
+        Shot("02-store-resources");
+        Tap("the packs tab", static () => Center(TabButton(GiftPackPage.Page)?.Transform));
+        scene.AddUntilStep("the packs page shows", static () => Open<ShopView>() is { Page: GiftPackPage.Page }, TimeSpan.FromSeconds(3));
+        Settle("the page settles");
+        Shot("03-store-packs");
+
+        // free diamonds into the reward panel, then the countdown
+        Tap("the resources tab again", static () => Center(TabButton(EShopPage.Resources)?.Transform));
+        scene.AddUntilStep("the resources page is back", static () => Open<ShopView>() is { Page: EShopPage.Resources }, TimeSpan.FromSeconds(3));
+        Settle("the page settles");
+        scene.AddStep("count the diamonds", () => diamonds = User.GetDiamond());
+        Tap("the free diamonds", static () => Center(Open<ShopView>()?.Resources?.freeDiamondButton?.Transform));
+        TakeReward("04-free-diamonds-reward");
+        scene.AddAssert("diamonds were paid and the free diamonds count down", () => User.GetDiamond() > diamonds
+            && Open<ShopView>()?.Resources is { DiamondCounting: true });
+        Shot("05-free-diamonds-countdown");
+
+        // a product through the test store
+        scene.AddStep("count the diamonds again", () => diamonds = User.GetDiamond());
+        Tap("the " + Product + " item", static () => Center(Open<ShopView>()?.Resources is { } page ? ProductItem(page)?.buyButton?.Transform : null));
+        scene.AddUntilStep("the test store asks", static () => Arch.GetUtility<IPurchasePlatform>() is DesktopTestStore { Pending: { Sku: var sku } } && sku.Length > 0
+            && Open<DefaultConfirmView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the test store shows");
+        Shot("06-test-store");
+        Tap("Buy (test)", static () => Center(Open<DefaultConfirmView>()?.okBtn?.Transform));
+        TakeReward("07-purchase-reward");
+        scene.AddAssert("the product paid its diamonds", () => User.GetDiamond() == diamonds + ProductDiamonds);
+        Tap("the Shop tab to close the store", static () => Center(ShopTab()?.Transform));
+        scene.AddUntilStep("the store closes", static () => Open<ShopView>() is null, TimeSpan.FromSeconds(3));
+        Settle("the main screen shows");
+
+        // the scene's coin offer and the test advert
+        scene.AddStep("the coin offer becomes ready (developer key O)", static () => Arch.GetSystem<RewardVideoSystem>().MakeCoinReady());
+        scene.AddUntilStep("the coin offer's button shows", static () => CoinButton() is { GameObject.ActiveInHierarchy: true }, TimeSpan.FromSeconds(5));
+        Settle("the button settles");
+        Shot("08-coin-offer-button");
+        Tap("the coin offer's button", static () => Center(CoinButton()?.Transform));
+        scene.AddUntilStep("the coin panel opens", static () => Open<CoinRewardVideoView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the coin panel settles");
+        Shot("09-coin-offer");
+        scene.AddStep("count the coin", () => coin = User.GetUserData().Coin);
+        Tap("Get", static () => Center(Open<CoinRewardVideoView>()?.getButton?.Transform));
+        scene.AddUntilStep("the test advert plays", static () => Advert() is { Panel: not null }, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the advert counts down", TimeSpan.FromSeconds(0.4));
+        scene.AddAssert("Skip waits for its delay", static () => Advert() is { CanSkip: false });
+        Shot("10-test-advert");
+        scene.AddUntilStep("Skip may be tapped", static () => Advert() is { CanSkip: true }, TimeSpan.FromSeconds(10));
+        Settle("the skip button lights");
+        Tap("Skip", static () => Center(Advert()?.Panel?.GetComponent<AdPlaceholderPanel>()?.skipButton?.Transform));
+        scene.AddUntilStep("the advert ends and the coin panel closes", static () => Advert() is null && Open<CoinRewardVideoView>() is null, TimeSpan.FromSeconds(5));
+        scene.AddUntilStep("the coin is paid", () => User.GetUserData().Coin > coin, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the coins fly", TimeSpan.FromSeconds(1));
+        Shot("11-coin-paid");
+
+        // the window closes early, so the run's screenshot is taken here
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
+        scene.AddStep("report", () =>
+        {
+            Log.Info("[StoreScript] " + PassedLine);
+            done?.Invoke();
+        });
+        return scene;
+    }
+
+    private static Toggle? ShopTab() => Open<MainTopView>()?.shopButton;
+
+    private static CustomButton? TabButton(EShopPage page) => Open<ShopView>()?.toggles[(int)page]?.button;
+
+    private static ShopResItem? ProductItem(ResourcesPage page) => page.Items.FirstOrDefault(i => i.PayNeed == Product && i.GameObject.ActiveInHierarchy);
+
+    private static CustomButton? CoinButton() => Open<MainView>()?.coinRvItem?.clickBtn;
+
+    private static AdPlaceholder? Advert() => GameObject.Find(EngineAdPlaceholderView.ObjectName)?.GetComponent<AdPlaceholder>();
+
+    private static Vector2? Center(Transform? t) => t is RectTransform r ? RectTransformUtility.GetScreenRect(r).Center : null;
+}

@@ -9,8 +9,9 @@ public static partial class ContentChecker
 
     /// <summary>
     /// Every level scene ("scenes/" + sceneName + ".json" under <paramref name="scenesFolder"/>) has a carrier born
-    /// point for each carrier the level can have: the scene's own carriers and one per carrier bonus of the level.
-    /// A carrier past the last point is never placed, so the bonus the player paid for would bring no one.
+    /// point and a place at the bullet pile for each carrier the level can have: the scene's own carriers and one per
+    /// carrier bonus of the level. A carrier past the last born point is never placed, and one past the last pile
+    /// place stands idle, so the bonus the player paid for would bring no work.
     /// </summary>
     public static List<string> CheckCarrierPlaces(string scenesFolder)
     {
@@ -26,58 +27,63 @@ public static partial class ContentChecker
             if (string.IsNullOrEmpty(level.sceneName))
                 continue;
             var file = Path.Combine(scenesFolder, level.sceneName + ".json");
-            if (ReadCarrierPlaces(file) is not var (points, defaults))
+            using var doc = ReadScene(file);
+            if (doc is null || FieldsWith(doc.RootElement, "carryBulletNpcBornPoints") is not { } staff)
             {
                 problems.Add("Level " + level.key + ": scene " + level.sceneName + " has no readable staff places");
                 continue;
             }
+            var defaults = ArrayLength(staff, "defaultAdditionalCarryNpcIds");
             var wanted = defaults + bonuses.GetValueOrDefault(level.key);
+            var why = " for " + wanted + " carriers (" + defaults + " of the scene, " + (wanted - defaults) + " from bonuses)";
+            var points = ArrayLength(staff, "carryBulletNpcBornPoints");
             if (wanted > points)
-                problems.Add("Level " + level.key + ": scene " + level.sceneName + " has " + points + " carrier born points for "
-                    + wanted + " carriers (" + defaults + " of the scene, " + (wanted - defaults) + " from bonuses)");
+                problems.Add("Level " + level.key + ": scene " + level.sceneName + " has " + points + " carrier born points" + why);
+            var pile = FieldsWith(doc.RootElement, "interactionPoints") is { } p ? ArrayLength(p, "interactionPoints") : 0;
+            if (wanted > pile)
+                problems.Add("Level " + level.key + ": scene " + level.sceneName + " has " + pile + " places at the bullet pile" + why);
         }
         return problems;
     }
 
-    // the staff places' fields: the carriers' born points and the scene's own carriers
-    private static (int Points, int Defaults)? ReadCarrierPlaces(string file)
+    private static JsonDocument? ReadScene(string file)
     {
         if (!File.Exists(file))
             return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            return Find(doc.RootElement);
+            return JsonDocument.Parse(File.ReadAllText(file));
         }
         catch (JsonException)
         {
             return null;
         }
+    }
 
-        static (int, int)? Find(JsonElement e)
+    private static int ArrayLength(JsonElement fields, string name) =>
+        fields.TryGetProperty(name, out var a) && a.ValueKind == JsonValueKind.Array ? a.GetArrayLength() : 0;
+
+    // the first object of the scene that holds the named list (a component's fields)
+    private static JsonElement? FieldsWith(JsonElement e, string name)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
         {
-            if (e.ValueKind == JsonValueKind.Object)
+            if (e.TryGetProperty(name, out var list) && list.ValueKind == JsonValueKind.Array)
+                return e;
+            foreach (var p in e.EnumerateObject())
             {
-                if (e.TryGetProperty("carryBulletNpcBornPoints", out var points) && points.ValueKind == JsonValueKind.Array)
-                {
-                    var defaults = e.TryGetProperty("defaultAdditionalCarryNpcIds", out var d) && d.ValueKind == JsonValueKind.Array ? d.GetArrayLength() : 0;
-                    return (points.GetArrayLength(), defaults);
-                }
-                foreach (var p in e.EnumerateObject())
-                {
-                    if (Find(p.Value) is { } found)
-                        return found;
-                }
+                if (FieldsWith(p.Value, name) is { } found)
+                    return found;
             }
-            else if (e.ValueKind == JsonValueKind.Array)
-            {
-                foreach (var item in e.EnumerateArray())
-                {
-                    if (Find(item) is { } found)
-                        return found;
-                }
-            }
-            return null;
         }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+            {
+                if (FieldsWith(item, name) is { } found)
+                    return found;
+            }
+        }
+        return null;
     }
 }

@@ -63,12 +63,16 @@ public class ContentCheckTests
         var problems = ContentChecker.CheckCarrierPlaces(scenes);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
 
-        // level 3 brings two carriers of its own and one from its carrier bonus; a scene with two points is short
+        // level 3 brings two carriers of its own and one from its carrier bonus; a scene with two of each place is short
         using var folder = new Garrow.Game.Tests.TempFolder();
-        File.WriteAllText(Path.Combine(folder.Path, "Level3.json"),
-            """{ "objects": [ { "fields": { "carryBulletNpcBornPoints": [ {}, {} ], "defaultAdditionalCarryNpcIds": [ "4", "4" ] } } ] }""");
+        File.WriteAllText(Path.Combine(folder.Path, "Level3.json"), """
+            { "objects": [
+              { "fields": { "carryBulletNpcBornPoints": [ {}, {} ], "defaultAdditionalCarryNpcIds": [ "4", "4" ] } },
+              { "fields": { "interactionPoints": [ {}, {} ] } } ] }
+            """);
         problems = ContentChecker.CheckCarrierPlaces(folder.Path);
         Assert.Contains("Level 3: scene Level3 has 2 carrier born points for 3 carriers (2 of the scene, 1 from bonuses)", problems);
+        Assert.Contains("Level 3: scene Level3 has 2 places at the bullet pile for 3 carriers (2 of the scene, 1 from bonuses)", problems);
         Assert.Contains("Level 5: scene Level5 has no readable staff places", problems);
     }
 

@@ -259,7 +259,6 @@ internal sealed class ShopFixture : IDisposable
         ShopTables.Reset();
         ShopEquipment.Reset();
         ShopRewards.Reset();
-        RewardOwners.Reset();
         Wallet.Dispose();
     }
 }

@@ -53,7 +53,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
         idleEquipmentModel = GetModel<IdleEquipmentModel>();
         foreach (var type in types)
             AdditionState[type] = false;
-        RewardOwners.Addition = this;
+        RewardOwners.Of(GetArchitecture()).Addition = this;
     }
 
     protected override void OnReset()
@@ -62,8 +62,9 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
         idleAbilitiesModel = null;
         sceneModel = null;
         idleEquipmentModel = null;
-        if (ReferenceEquals(RewardOwners.Addition, this))
-            RewardOwners.Addition = null;
+        var owners = RewardOwners.Of(GetArchitecture());
+        if (ReferenceEquals(owners.Addition, this))
+            owners.Addition = null;
     }
 
     // ---- the multipliers ----

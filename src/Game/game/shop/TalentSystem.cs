@@ -32,7 +32,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
         Instance = this;
         talentModel = GetModel<TalentModel>();
         idleEquipmentModel = GetModel<IdleEquipmentModel>();
-        RewardOwners.Talent = this;
+        RewardOwners.Of(GetArchitecture()).Talent = this;
         Talents.TalentViewServices.Install(GetArchitecture());
         if (RedMarkSystem.Ins is { } marks)
         {
@@ -45,8 +45,9 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     {
         if (ReferenceEquals(Instance, this))
             Instance = null;
-        if (ReferenceEquals(RewardOwners.Talent, this))
-            RewardOwners.Talent = null;
+        var owners = RewardOwners.Of(GetArchitecture());
+        if (ReferenceEquals(owners.Talent, this))
+            owners.Talent = null;
         talentModel = null;
     }
 

@@ -54,8 +54,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         RegisterEvent<FinishTaskEvent>(_ => OnFinishTask());
         RegisterEvent<CaptureAreaFinishEvent>(_ => OnCaptureAreaFinish());
         OfflineEarnCommand.Host = this;
-        RewardOwners.Wallet = this;
-        UserDataModel.LuckyWheelGrant = static (_, reward) => GameUtils.GetItemByCommonData(reward, EResourceFromType.LuckWheel);
+        RewardOwners.Of(GetArchitecture()).Wallet = this;
     }
 
     private void TakeModels()

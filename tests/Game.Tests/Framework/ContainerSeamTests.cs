@@ -1,3 +1,4 @@
+using Garrow.Game.Tests.State.Rewards;
 using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.Shop;
@@ -158,6 +159,61 @@ public sealed class ContainerSeamTests
 
         a.RegisterUtility<IAccountServerAddress>(new Address("http://127.0.0.1:9"));
         Assert.Equal("http://127.0.0.1:9", AccountValidHelper.BaseUrlOf(a));
+    }
+
+    [Theory]
+    [InlineData("1000:1000:5", "diamond 5")]
+    [InlineData("1002:1000:3", "hammer 3")]
+    [InlineData("1003:1004:2", "pvpTicket 2")]
+    [InlineData("1004:1:6", "chips 6")]
+    [InlineData("2000:1:50", "passExp 50")]
+    [InlineData("2002:1:1", "subscribe")]
+    [InlineData("3002:1006:7", "material Normal 7")]
+    public void A_reward_reaches_the_owner_of_the_container_it_is_granted_in_and_no_other(string text, string call)
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        var ownersA = new RecordingOwners().Install(a);
+        var ownersB = new RecordingOwners().Install(b);
+        Assert.True(GameUtils.TryFullCommonItemData(text, out var item));
+
+        GameUtils.GetItemByCommonData(a, item, EResourceFromType.Mail, "m1");
+        Assert.Equal([call], ownersA.Calls);
+        Assert.All(ownersA.Reports, r => Assert.Equal(EResourceFromType.Mail, r.From));
+        Assert.Empty(ownersB.Calls);
+        Assert.Empty(ownersB.Reports);
+        // a container without that owner grants nothing, though another container has one
+        GameUtils.GetItemByCommonData(new Architecture(), item, EResourceFromType.Mail, "m1");
+        GameUtils.GetItemByCommonData(null, item, EResourceFromType.Mail, "m1");
+        Assert.Equal([call], ownersA.Calls);
+        Assert.Empty(ownersB.Calls);
+    }
+
+    [Fact]
+    public void The_reward_owners_are_made_once_per_container_and_an_owner_set_without_one_is_seen_by_nobody()
+    {
+        var a = new Architecture();
+        Assert.Same(RewardOwners.Of(a), RewardOwners.Of(a));
+        Assert.NotSame(RewardOwners.Of(a), RewardOwners.Of(new Architecture()));
+        RewardOwners.Of(null).Wallet = new RecordingOwners();
+        Assert.Null(RewardOwners.Of(null).Wallet);
+        Assert.Null(RewardOwners.Of(a).Wallet);
+    }
+
+    [Fact]
+    public void The_product_query_is_the_containers_own_else_the_store_tables()
+    {
+        var a = new Architecture();
+        a.RegisterUtility<IStoreProductQuery>(new FixedPrice("$9.99"));
+        Assert.Equal("$9.99", GameUtils.GetSkuInfoQuery(a, "p1").fullPrice);
+        Assert.Equal("$", GameUtils.GetCurrencySymbol(a));
+        Assert.IsType<TableStoreProductQuery>(StoreProducts.Of(new Architecture()));
+        Assert.IsType<TableStoreProductQuery>(StoreProducts.Of(null));
+    }
+
+    private sealed class FixedPrice(string price) : IStoreProductQuery
+    {
+        public SkuInfo GetSkuInfo(string productId) => new() { identifier = productId, valid = true, fullPrice = price };
     }
 
     private sealed class Address(string baseUrl) : IAccountServerAddress

@@ -22,14 +22,10 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     private readonly Dictionary<string, TalentUnitDataT> talentDataDic = new(StringComparer.Ordinal);
     private readonly List<TalentShowData> talentShowDataList = [];
 
-    /// <summary>The registered talent system (set at its initialisation).</summary>
-    public static TalentSystem? Instance { get; private set; }
-
     private TalentDataT Data => (talentModel ??= GetModel<TalentModel>())?.Data ?? throw new InvalidOperationException("no talent model");
 
     protected override void OnInit()
     {
-        Instance = this;
         talentModel = GetModel<TalentModel>();
         idleEquipmentModel = GetModel<IdleEquipmentModel>();
         RewardOwners.Of(GetArchitecture()).Talent = this;
@@ -43,8 +39,6 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 
     protected override void OnReset()
     {
-        if (ReferenceEquals(Instance, this))
-            Instance = null;
         var owners = RewardOwners.Of(GetArchitecture());
         if (ReferenceEquals(owners.Talent, this))
             owners.Talent = null;

@@ -250,7 +250,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     public double GetRewardCoinCount()
     {
         var furniture = GetSystem<FurnitureSystem>();
-        var config = ShopTables.Config?.Invoke() ?? GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig;
+        var config = ShopTables.Of(GetArchitecture()).Config?.Invoke() ?? GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig;
         var mul = config?.coinRvMul ?? new GameConfig().coinRvMul;
         return furniture.GetAllFurnitureSecondProfit() * mul * (GetTotalAddition(true) * GetIdleAbilityValue(EIdleAbilityType.CoinRvProfitBonus));
     }
@@ -347,7 +347,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     // the list follows the table whenever their counts differ (a table that grew gets its new abilities), keeping levels by id
     private void RebuildAbilityList()
     {
-        var rows = ShopTables.Abilities();
+        var rows = ShopTables.Of(GetArchitecture()).Abilities();
         var saved = Abilities.IdleAbilityDataList;
         if (saved is { Count: > 0 } && saved.Count == rows.Count)
             return;

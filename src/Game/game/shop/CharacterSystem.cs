@@ -41,7 +41,7 @@ public sealed partial class CharacterSystem : AbstractSystem
     private float LevelAreaBonus()
     {
         var user = (userData ??= GetSystem<UserDataSystem>()).GetUserData();
-        return LevelEconomy.Get(user.LevelId, user.MapId).AreaBonus;
+        return LevelEconomy.Get(ShopTables.Of(GetArchitecture()), user.LevelId, user.MapId).AreaBonus;
     }
 
     /// <summary>The level's bonus per captured area times the captured areas, plus the area-capture ability.</summary>

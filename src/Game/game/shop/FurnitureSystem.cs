@@ -81,7 +81,7 @@ public sealed class FurnitureSystem : AbstractSystem
         get
         {
             var data = User.GetUserData();
-            return LevelEconomy.Get(data.LevelId, data.MapId);
+            return LevelEconomy.Get(ShopTables.Of(GetArchitecture()), data.LevelId, data.MapId);
         }
     }
 
@@ -249,7 +249,7 @@ public sealed class FurnitureSystem : AbstractSystem
             var record = list[i];
             if (record.Level < 1 || !AnyUnpacked(record) || GetFurnitureIndex(record.Id) < 0)
                 continue;
-            if (ShopTables.Furniture(record.Id)?.auto == 1)
+            if (ShopTables.Of(GetArchitecture()).Furniture(record.Id)?.auto == 1)
             {
                 if (ignoreAuto || !HasFreeUnpackedPart(record))
                     continue;
@@ -274,7 +274,7 @@ public sealed class FurnitureSystem : AbstractSystem
     }
 
     private List<string>? AutoRequirementIds() =>
-        (ShopTables.Config?.Invoke() ?? GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig)?.autoRequirementIdList;
+        (ShopTables.Of(GetArchitecture()).Config?.Invoke() ?? GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig)?.autoRequirementIdList;
 
     private static bool AnyUnpacked(FurnitureDataT record)
     {
@@ -362,7 +362,7 @@ public sealed class FurnitureSystem : AbstractSystem
         Pay(id, price);
         if (GetFurnitureStar(id) > starsBefore)
         {
-            ShopRewards.GrantStarReward(User.GetLevelStarReward(), id);
+            ShopRewards.Of(GetArchitecture()).GrantStarReward(User.GetLevelStarReward(), id);
             SendEvent(default(FurnitureUpgradeStarEvent));
         }
         registry.GetController(id)?.OnLevelUp();
@@ -575,7 +575,7 @@ public sealed class FurnitureSystem : AbstractSystem
     /// </summary>
     public void AfterSceneInit()
     {
-        LevelEconomy.ClearCache();
+        ShopTables.Of(GetArchitecture()).ClearLevelCache();
         quickProduct = GetArchitecture().GetSystem<TimeRefreshSystem>(autoCreate: false)?.GetVariableDurationRefreshByType<QuickProductRefresh>();
         if (Records.Count == 0)
         {
@@ -605,7 +605,7 @@ public sealed class FurnitureSystem : AbstractSystem
     public void ClearDataAfterChangeLevel()
     {
         Scene.ClearData();
-        LevelEconomy.ClearCache();
+        ShopTables.Of(GetArchitecture()).ClearLevelCache();
     }
 }
 

@@ -74,7 +74,7 @@ public sealed class SceneSystem : AbstractSystem
     private void IndexRows()
     {
         rowsById.Clear();
-        foreach (var row in ShopTables.Bonuses())
+        foreach (var row in ShopTables.Of(GetArchitecture()).Bonuses())
             rowsById.TryAdd(row.key, row);
     }
 
@@ -187,7 +187,7 @@ public sealed class SceneSystem : AbstractSystem
     public int GetCurrentLevelMaxStar()
     {
         var data = User.GetUserData();
-        var economy = LevelEconomy.Get(data.LevelId, data.MapId);
+        var economy = LevelEconomy.Get(ShopTables.Of(GetArchitecture()), data.LevelId, data.MapId);
         var i = Array.IndexOf(economy.Thresholds, economy.MaxLevel);
         return economy.HasRow && i >= 0 ? i + 1 : -1;
     }

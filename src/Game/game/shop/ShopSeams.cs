@@ -86,19 +86,17 @@ public static class ShopEquipment
     }
 }
 
-/// <summary>Grants that go through the shared reward grant: the level-star reward of a furniture piece.</summary>
-public static class ShopRewards
+/// <summary>Grants that go through the reward grant of a container: the level-star reward of a furniture piece.</summary>
+public sealed class ShopRewards
 {
-    /// <summary>Grants a reward item for a piece's new star (item, furniture id).</summary>
-    public static Action<RewardItem, string> GrantStarReward { get; set; } = DefaultStarReward;
+    private ShopRewards(IArchitecture container) =>
+        GrantStarReward = (item, furnitureId) => GameUtils.GetItemByCommonData(container, item, EResourceFromType.UpgradeFurnitureStar, furnitureId);
 
-    public static void Reset()
-    {
-        GrantStarReward = DefaultStarReward;
-    }
+    /// <summary>The container's star-reward grant, made on first ask.</summary>
+    public static ShopRewards Of(IArchitecture container) => container.GetOrRegisterUtility(() => new ShopRewards(container));
 
-    private static void DefaultStarReward(RewardItem item, string furnitureId) =>
-        GameUtils.GetItemByCommonData(item, EResourceFromType.UpgradeFurnitureStar, furnitureId);
+    /// <summary>Grants a reward item for a piece's new star (item, furniture id); a test puts a recorder here.</summary>
+    public Action<RewardItem, string> GrantStarReward { get; set; }
 }
 
 /// <summary>An analytics report of a furniture action: 1 unlock, 2 part unpacked, 3 level-up.</summary>

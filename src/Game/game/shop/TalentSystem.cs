@@ -60,9 +60,9 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     {
         var v = 0f;
         if (normalLevel > 0)
-            v += LevelValue(ShopTables.NormalTalentValues(), id, normalLevel) * normalLevel;
+            v += LevelValue(ShopTables.Of(GetArchitecture()).NormalTalentValues(), id, normalLevel) * normalLevel;
         if (specialLevel > 0)
-            v += LevelValue(ShopTables.SpecialTalentValues(), id, specialLevel) * specialLevel;
+            v += LevelValue(ShopTables.Of(GetArchitecture()).SpecialTalentValues(), id, specialLevel) * specialLevel;
         return v;
     }
 
@@ -81,10 +81,10 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     public int GetSpecialLevelById(string id) => talentDataDic.TryGetValue(id, out var unit) ? unit.SpecialLevel : 0;
 
     public bool CheckIsMaxNormalLevel(string id) =>
-        talentDataDic.TryGetValue(id, out var unit) && ShopTables.NormalTalentValues().TryGetValue(id, out var data) && unit.NormalLevel >= data.GetMaxLevel();
+        talentDataDic.TryGetValue(id, out var unit) && ShopTables.Of(GetArchitecture()).NormalTalentValues().TryGetValue(id, out var data) && unit.NormalLevel >= data.GetMaxLevel();
 
     public bool CheckIsMaxSpecialLevel(string id) =>
-        talentDataDic.TryGetValue(id, out var unit) && ShopTables.SpecialTalentValues().TryGetValue(id, out var data) && unit.SpecialLevel >= data.GetMaxLevel();
+        talentDataDic.TryGetValue(id, out var unit) && ShopTables.Of(GetArchitecture()).SpecialTalentValues().TryGetValue(id, out var data) && unit.SpecialLevel >= data.GetMaxLevel();
 
     /// <summary>One normal step on the ability: its record is made on the first step; the step counter rises.</summary>
     public void TalentNormalUpgrade(string id)
@@ -144,14 +144,14 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 
     private TalentTemplate? NextNormal()
     {
-        var rows = ShopTables.Talents();
+        var rows = ShopTables.Of(GetArchitecture()).Talents();
         var i = Data.NormalUnlockIndex;
         return i >= 0 && i < rows.Count ? rows[i] : null;
     }
 
     private TalentMainTemplate? NextSpecial()
     {
-        var rows = ShopTables.TalentMains();
+        var rows = ShopTables.Of(GetArchitecture()).TalentMains();
         var i = Data.SpecialUnlockIndex;
         return i >= 0 && i < rows.Count ? rows[i] : null;
     }
@@ -192,7 +192,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
         foreach (var unit in Data.TalentList ?? [])
             talentDataDic[unit.Id] = unit;
         talentShowDataList.Clear();
-        talentShowDataList.AddRange(ShopTables.TalentShows());
+        talentShowDataList.AddRange(ShopTables.Of(GetArchitecture()).TalentShows());
     }
 
     public void ClearDataAfterChangeLevel() => talentDataDic.Clear();

@@ -48,9 +48,9 @@ public sealed class ContainerCustomerEconomy(IArchitecture architecture) : ICust
 
     public IFurniturePart? GetRandomFurniturePart(string furnitureId) => Furniture.GetRandomFurniturePart(furnitureId);
 
-    public bool IsAuto(string furnitureId) => ShopTables.Furniture(furnitureId)?.auto == 1;
+    public bool IsAuto(string furnitureId) => ShopTables.Of(architecture).Furniture(furnitureId)?.auto == 1;
 
-    public bool IsWeapon(string furnitureId) => ShopTables.Furniture(furnitureId)?.weapon == 1;
+    public bool IsWeapon(string furnitureId) => ShopTables.Of(architecture).Furniture(furnitureId)?.weapon == 1;
 
     public double GetFurnitureProfit(string furnitureId) => Furniture.GetFurnitureProfit(furnitureId);
 

@@ -211,6 +211,45 @@ public sealed class ContainerSeamTests
         Assert.IsType<TableStoreProductQuery>(StoreProducts.Of(null));
     }
 
+    [Fact]
+    public void The_shop_tables_economy_star_reward_and_camera_controller_are_each_containers_own()
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        var row = new IdleGarrow.Tables.LevelTemplate { key = "1", furnitureId = ["7:1.1:8:0"], startUpgradeLevel = [5], furnitureMaxLevel = 5 };
+        ShopTables.Of(a).Level = id => id == 1 ? row : null;
+        ShopTables.Of(b).Level = static _ => null;
+        Assert.Same(ShopTables.Of(a), ShopTables.Of(a));
+        // each container parses its own rows and keeps its own cache
+        Assert.True(LevelEconomy.Get(ShopTables.Of(a), 1, 1).HasRow);
+        Assert.False(LevelEconomy.Get(ShopTables.Of(b), 1, 1).HasRow);
+        Assert.Equal("7", LevelEconomy.Get(ShopTables.Of(a), 1, 1).Entries.Single().Id);
+
+        var economy = ShopEconomy.For(new Architecture());
+        a.RegisterUtility<IShopEconomy>(economy);
+        Assert.Same(economy, ShopEconomy.For(a));
+        Assert.IsType<NoShopEconomy>(ShopEconomy.For(b));
+        Assert.NotSame(economy, ShopEconomy.For(b));
+        Assert.Same(ShopEconomy.For(b), ShopEconomy.For(b));
+
+        var stars = new List<string>();
+        ShopRewards.Of(a).GrantStarReward = (_, id) => stars.Add(id);
+        ShopRewards.Of(a).GrantStarReward(new IdleGarrow.Tables.RewardItem(), "7");
+        Assert.NotSame(ShopRewards.Of(a).GrantStarReward, ShopRewards.Of(b).GrantStarReward);
+        Assert.Equal(["7"], stars);
+
+        var focus = new NoFocus();
+        a.GetSystem<IdleGarrow.UI.CameraSystem>().Controller = focus;
+        Assert.Same(focus, a.GetSystem<IdleGarrow.UI.CameraSystem>().Controller);
+        Assert.Null(b.GetSystem<IdleGarrow.UI.CameraSystem>().Controller);
+    }
+
+    private sealed class NoFocus : IdleGarrow.UI.ICameraFocus
+    {
+        public Garrow.Engine.Rendering.Camera? TouchCamera => null;
+        public void FocusOn(System.Numerics.Vector3 worldPosition, float zoom) { }
+    }
+
     private sealed class FixedPrice(string price) : IStoreProductQuery
     {
         public SkuInfo GetSkuInfo(string productId) => new() { identifier = productId, valid = true, fullPrice = price };

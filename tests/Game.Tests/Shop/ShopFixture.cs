@@ -113,9 +113,9 @@ internal sealed class ShopFixture : IDisposable
         Tables.SpecialTalentValues = () => SpecialValues;
         Tables.TalentShows = () => [];
         Tables.Config = () => Config;
-        ShopEquipment.TotalIncrease = () => EquipmentIncrease;
-        ShopEquipment.TotalAttribute = id => Attributes.GetValueOrDefault(id);
-        ShopEquipment.CraftLevel = () => CraftLevel;
+        ShopEquipment.Of(C).TotalIncrease = () => EquipmentIncrease;
+        ShopEquipment.Of(C).TotalAttribute = id => Attributes.GetValueOrDefault(id);
+        ShopEquipment.Of(C).CraftLevel = () => CraftLevel;
         ShopRewards.Of(C).GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
         Tables.ClearLevelCache();
         for (var i = 1; i <= pieces; i++)
@@ -216,6 +216,10 @@ internal sealed class ShopFixture : IDisposable
         Registry = from.Registry;
         CopyTables(ShopTables.Of(from.C));
         ShopRewards.Of(C).GrantStarReward = ShopRewards.Of(from.C).GrantStarReward;
+        var equipment = ShopEquipment.Of(from.C);
+        ShopEquipment.Of(C).TotalIncrease = equipment.TotalIncrease;
+        ShopEquipment.Of(C).TotalAttribute = equipment.TotalAttribute;
+        ShopEquipment.Of(C).CraftLevel = equipment.CraftLevel;
         RegisterSystems();
     }
 
@@ -276,7 +280,6 @@ internal sealed class ShopFixture : IDisposable
 
     public void Dispose()
     {
-        ShopEquipment.Reset();
         Wallet.Dispose();
     }
 }

@@ -74,7 +74,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     {
         if (Boosts is null || sceneModel is null || idleEquipmentModel is null)
             return 0;
-        v1 = ShopEquipment.Increase(idleEquipmentModel);
+        v1 = ShopEquipment.Increase(GetArchitecture(), idleEquipmentModel);
         v2 = GetCurrentAddition(includeTalent);
         v3 = scene?.GetGlobalProfitTotal() ?? 1f;
         _v4 = (character ??= GetSystem<CharacterSystem>()).GetAreaCaptureBonus();
@@ -114,7 +114,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
         return m;
     }
 
-    public float GetIdleEquipmentTotalIncrease() => ShopEquipment.Increase(idleEquipmentModel);
+    public float GetIdleEquipmentTotalIncrease() => ShopEquipment.Increase(GetArchitecture(), idleEquipmentModel);
 
     /// <summary>Some boost counts as running (the main view's profit button).</summary>
     public bool AnyAdditionAction()

@@ -206,8 +206,8 @@ public sealed class FurnitureSystem : AbstractSystem
         if (index < 0)
             return 0;
         var t = SceneValues.GetProduceTimeFactor(id);
-        var s6 = ShopEquipment.Attribute(idleEquipmentModel, 6);
-        var c = isProtagonis ? 1f + ShopEquipment.Attribute(idleEquipmentModel, 5) / 100f : 1f;
+        var s6 = ShopEquipment.Attribute(GetArchitecture(), idleEquipmentModel, 6);
+        var c = isProtagonis ? 1f + ShopEquipment.Attribute(GetArchitecture(), idleEquipmentModel, 5) / 100f : 1f;
         var q = quickProduct is { } quick && quick.GetLeftTime() >= 1 ? 2f : 1f;
         return (5f * index + 5f) / (t * (s6 / 100f + c) * q);
     }

@@ -62,28 +62,27 @@ public sealed class CoinVideoOffer
 
 /// <summary>
 /// What the economy asks of the idle equipment: the profit increase, attribute totals and the craft level. Each
-/// answer comes from the container's idle equipment model unless a test puts its own in place.
+/// answer comes from the container's idle equipment model unless a test puts its own in that container's place.
 /// </summary>
-public static class ShopEquipment
+public sealed class ShopEquipment
 {
-    public static Func<float>? TotalIncrease { get; set; }
+    /// <summary>The container's place, made empty on first ask.</summary>
+    public static ShopEquipment Of(IArchitecture container) => container.GetOrRegisterUtility(static () => new ShopEquipment());
 
-    public static Func<int, int>? TotalAttribute { get; set; }
+    public Func<float>? TotalIncrease { get; set; }
 
-    public static Func<int>? CraftLevel { get; set; }
+    public Func<int, int>? TotalAttribute { get; set; }
 
-    internal static float Increase(IdleEquipmentModel? model) => TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
+    public Func<int>? CraftLevel { get; set; }
 
-    internal static int Attribute(IdleEquipmentModel? model, int id) => TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
+    internal static float Increase(IArchitecture container, IdleEquipmentModel? model) =>
+        Of(container).TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
 
-    internal static int Craft(IdleEquipmentModel? model) => CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;
+    internal static int Attribute(IArchitecture container, IdleEquipmentModel? model, int id) =>
+        Of(container).TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
 
-    public static void Reset()
-    {
-        TotalIncrease = null;
-        TotalAttribute = null;
-        CraftLevel = null;
-    }
+    internal static int Craft(IArchitecture container, IdleEquipmentModel? model) =>
+        Of(container).CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;
 }
 
 /// <summary>Grants that go through the reward grant of a container: the level-star reward of a furniture piece.</summary>

@@ -159,7 +159,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     /// <summary>A next step that the craft level allows and the chips pay.</summary>
     public bool CheckHaveUpgradeTalentByChips()
     {
-        var craft = ShopEquipment.Craft(idleEquipmentModel);
+        var craft = ShopEquipment.Craft(GetArchitecture(), idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();
@@ -170,7 +170,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     /// <summary>The chips pay neither next step, but the diamonds pay one the craft level allows.</summary>
     public bool CheckHaveUpgradeTalentOnlyDiamond()
     {
-        var craft = ShopEquipment.Craft(idleEquipmentModel);
+        var craft = ShopEquipment.Craft(GetArchitecture(), idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();

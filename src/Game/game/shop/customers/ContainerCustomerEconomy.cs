@@ -69,7 +69,7 @@ public sealed class ContainerCustomerEconomy(IArchitecture architecture) : ICust
         _ => EIdleAbilityType.RateOfGivingTip,
     });
 
-    public int GetTotalAttributeByType(int attributeId) => ShopEquipment.Attribute(architecture.GetModel<IdleEquipmentModel>(), attributeId);
+    public int GetTotalAttributeByType(int attributeId) => ShopEquipment.Attribute(architecture, architecture.GetModel<IdleEquipmentModel>(), attributeId);
 
     public void ChangeCoin(double value) => Wallet.ChangeCoin(value, false);
 }

@@ -78,8 +78,9 @@ public sealed class ShopEquipment
     internal static float Increase(IArchitecture container, IdleEquipmentModel? model) =>
         Of(container).TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
 
-    internal static int Attribute(IArchitecture container, IdleEquipmentModel? model, int id) =>
-        Of(container).TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
+    internal static int Attribute(IArchitecture container, IdleEquipmentModel? model, int id) => Of(container).AttributeOf(model, id);
+
+    internal int AttributeOf(IdleEquipmentModel? model, int id) => TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
 
     internal static int Craft(IArchitecture container, IdleEquipmentModel? model) =>
         Of(container).CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;

@@ -75,15 +75,13 @@ public sealed class ShopEquipment
 
     public Func<int>? CraftLevel { get; set; }
 
-    internal static float Increase(IArchitecture container, IdleEquipmentModel? model) =>
-        Of(container).TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
+    internal float IncreaseOf(IdleEquipmentModel? model) => TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
 
     internal static int Attribute(IArchitecture container, IdleEquipmentModel? model, int id) => Of(container).AttributeOf(model, id);
 
     internal int AttributeOf(IdleEquipmentModel? model, int id) => TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
 
-    internal static int Craft(IArchitecture container, IdleEquipmentModel? model) =>
-        Of(container).CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;
+    internal int CraftOf(IdleEquipmentModel? model) => CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;
 }
 
 /// <summary>Grants that go through the reward grant of a container: the level-star reward of a furniture piece.</summary>

@@ -15,6 +15,14 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 {
+    // PERF: the container's table sources and equipment answers, asked on the profit path, found once
+    private ShopTables? tableSources;
+    private ShopEquipment? equipmentAnswers;
+
+    private ShopTables TableSources => tableSources ??= ShopTables.Of(GetArchitecture());
+
+    private ShopEquipment EquipmentAnswers => equipmentAnswers ??= ShopEquipment.Of(GetArchitecture());
+
     private static readonly string[] typeIds = [.. Enumerable.Range(0, 16).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
     private TalentModel? talentModel;
@@ -60,9 +68,9 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     {
         var v = 0f;
         if (normalLevel > 0)
-            v += LevelValue(ShopTables.Of(GetArchitecture()).NormalTalentValues(), id, normalLevel) * normalLevel;
+            v += LevelValue(TableSources.NormalTalentValues(), id, normalLevel) * normalLevel;
         if (specialLevel > 0)
-            v += LevelValue(ShopTables.Of(GetArchitecture()).SpecialTalentValues(), id, specialLevel) * specialLevel;
+            v += LevelValue(TableSources.SpecialTalentValues(), id, specialLevel) * specialLevel;
         return v;
     }
 
@@ -81,10 +89,10 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     public int GetSpecialLevelById(string id) => talentDataDic.TryGetValue(id, out var unit) ? unit.SpecialLevel : 0;
 
     public bool CheckIsMaxNormalLevel(string id) =>
-        talentDataDic.TryGetValue(id, out var unit) && ShopTables.Of(GetArchitecture()).NormalTalentValues().TryGetValue(id, out var data) && unit.NormalLevel >= data.GetMaxLevel();
+        talentDataDic.TryGetValue(id, out var unit) && TableSources.NormalTalentValues().TryGetValue(id, out var data) && unit.NormalLevel >= data.GetMaxLevel();
 
     public bool CheckIsMaxSpecialLevel(string id) =>
-        talentDataDic.TryGetValue(id, out var unit) && ShopTables.Of(GetArchitecture()).SpecialTalentValues().TryGetValue(id, out var data) && unit.SpecialLevel >= data.GetMaxLevel();
+        talentDataDic.TryGetValue(id, out var unit) && TableSources.SpecialTalentValues().TryGetValue(id, out var data) && unit.SpecialLevel >= data.GetMaxLevel();
 
     /// <summary>One normal step on the ability: its record is made on the first step; the step counter rises.</summary>
     public void TalentNormalUpgrade(string id)
@@ -144,14 +152,14 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 
     private TalentTemplate? NextNormal()
     {
-        var rows = ShopTables.Of(GetArchitecture()).Talents();
+        var rows = TableSources.Talents();
         var i = Data.NormalUnlockIndex;
         return i >= 0 && i < rows.Count ? rows[i] : null;
     }
 
     private TalentMainTemplate? NextSpecial()
     {
-        var rows = ShopTables.Of(GetArchitecture()).TalentMains();
+        var rows = TableSources.TalentMains();
         var i = Data.SpecialUnlockIndex;
         return i >= 0 && i < rows.Count ? rows[i] : null;
     }
@@ -159,7 +167,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     /// <summary>A next step that the craft level allows and the chips pay.</summary>
     public bool CheckHaveUpgradeTalentByChips()
     {
-        var craft = ShopEquipment.Craft(GetArchitecture(), idleEquipmentModel);
+        var craft = EquipmentAnswers.CraftOf(idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();
@@ -170,7 +178,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     /// <summary>The chips pay neither next step, but the diamonds pay one the craft level allows.</summary>
     public bool CheckHaveUpgradeTalentOnlyDiamond()
     {
-        var craft = ShopEquipment.Craft(GetArchitecture(), idleEquipmentModel);
+        var craft = EquipmentAnswers.CraftOf(idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();
@@ -192,7 +200,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
         foreach (var unit in Data.TalentList ?? [])
             talentDataDic[unit.Id] = unit;
         talentShowDataList.Clear();
-        talentShowDataList.AddRange(ShopTables.Of(GetArchitecture()).TalentShows());
+        talentShowDataList.AddRange(TableSources.TalentShows());
     }
 
     public void ClearDataAfterChangeLevel() => talentDataDic.Clear();

@@ -55,7 +55,7 @@ public class BoxTalentViewBenchmarks
         container.GetSystem<HostLoopSystem>();
         ui = new UISystem();
         container.RegisterSystem(ui);
-        FillTalentTables();
+        FillTalentTables(ShopTables.Of(container));
         var talents = new TalentSystem();
         container.RegisterSystem(talents);
         talents.AfterSceneInit();
@@ -83,7 +83,7 @@ public class BoxTalentViewBenchmarks
             throw new InvalidOperationException("the box's first reveal did not end");
     }
 
-    private static void FillTalentTables()
+    private static void FillTalentTables(ShopTables tables)
     {
         var abilities = new List<IdleAbilityTemplate>
         {
@@ -114,18 +114,17 @@ public class BoxTalentViewBenchmarks
                 data.upgradeValueLevelDic[l] = a.key == "8" ? 100f : 0.05f;
             values[a.key] = data;
         }
-        ShopTables.Abilities = () => abilities;
-        ShopTables.Talents = () => normal;
-        ShopTables.TalentMains = () => special;
-        ShopTables.NormalTalentValues = () => values;
-        ShopTables.SpecialTalentValues = () => values;
-        ShopTables.TalentShows = () => shows;
+        tables.Abilities = () => abilities;
+        tables.Talents = () => normal;
+        tables.TalentMains = () => special;
+        tables.NormalTalentValues = () => values;
+        tables.SpecialTalentValues = () => values;
+        tables.TalentShows = () => shows;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        ShopTables.Reset();
         host.Dispose();
         BenchArchive.DeleteDataFolder(folder);
     }

@@ -47,16 +47,18 @@ public class EconomyBenchmarks
             Bonus("g1", BounsUpgradeType.GlobalProfit, "1.5", ""),
             Bonus("s1", BounsUpgradeType.CharacterSpeed, "1.2", ""),
         };
-        ShopTables.Level = id => id == 1 ? level : null;
-        ShopTables.Map = _ => new BigMapTemplate { key = "1001", baseUnlockPrice = 1 };
-        ShopTables.Furniture = id => new FurnitureTemplate { key = id };
-        ShopTables.Bonuses = () => bonuses;
-        ShopTables.Abilities = () => [];
+        var tables = new ShopTables();
+        tables.Level = id => id == 1 ? level : null;
+        tables.Map = _ => new BigMapTemplate { key = "1001", baseUnlockPrice = 1 };
+        tables.Furniture = id => new FurnitureTemplate { key = id };
+        tables.Bonuses = () => bonuses;
+        tables.Abilities = () => [];
         var config = new GameConfig { autoRequirementIdList = [] };
-        ShopTables.Config = () => config;
-        ShopRewards.GrantStarReward = static (_, _) => { };
+        tables.Config = () => config;
 
         container = BenchArchive.NewContainer();
+        container.RegisterUtility(tables);
+        ShopRewards.Of(container).GrantStarReward = static (_, _) => { };
         container.RegisterSystem(new SaveDataSystem());
         StateModelRegistry.RegisterAll(container);
         container.RegisterSystem(new ArchiveManager());
@@ -103,8 +105,6 @@ public class EconomyBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        ShopTables.Reset();
-        ShopRewards.Reset();
         BenchArchive.DeleteDataFolder(folder);
     }
 

@@ -43,7 +43,7 @@ public class LevelChangeBenchmarks
         // the wallet and the level record the pieces read (the stock label stands from level 2)
         IdleGarrow.State.StateModelRegistry.RegisterAll(arch);
         user = arch.GetModel<IdleGarrow.State.UserDataModel>()!;
-        ShopEconomy.Current = new LevelBenchEconomy();
+        arch.RegisterUtility<IShopEconomy>(new LevelBenchEconomy());
         SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         ShopStartHook.InstallScenePlaces(arch);
         // the other systems' hooks are theirs to measure: only the scene's own work runs here

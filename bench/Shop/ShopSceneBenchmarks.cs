@@ -43,7 +43,7 @@ public class ShopSceneBenchmarks
         arch = GameArchitecture.Interface;
         arch.GetSystem<HostLoopSystem>();
         arch.RegisterSystem(new UISystem());
-        ShopEconomy.Current = new BenchEconomy();
+        arch.RegisterUtility<IShopEconomy>(new BenchEconomy());
         // scene icons resolve to one drawn sprite: the tables are not loaded here
         SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         ShopStartHook.InstallScenePlaces(arch);

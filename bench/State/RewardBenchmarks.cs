@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using IdleGarrow.Save;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace Garrow.Bench.State;
 
@@ -19,11 +20,12 @@ public class RewardBenchmarks
         rarityIndex_5 = 5, rarityIndex_6 = 3, rarityIndex_7 = 2, rarityIndex_8 = 1, rarityIndex_9 = 1,
     };
     private IdleEquipmentModel model = null!;
+    private readonly Architecture container = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        RewardOwners.Wallet = new CountingWallet();
+        RewardOwners.Of(container).Wallet = new CountingWallet();
         var templates = new Dictionary<string, IdleEquipmentTemplate>();
         for (var i = 0; i < 50; i++)
             templates["t" + i] = new IdleEquipmentTemplate { key = "t" + i, rarity = i % 5, slot = 1 + i % 11, attrString = "1,5;2,3;" + (3 + i % 4) + ",2" };
@@ -49,7 +51,7 @@ public class RewardBenchmarks
     }
 
     [Benchmark]
-    public RewardItem GrantCoins() => GameUtils.GetItemByCommonData(coins, EResourceFromType.TaskReward);
+    public RewardItem GrantCoins() => GameUtils.GetItemByCommonData(container, coins, EResourceFromType.TaskReward);
 
     [Benchmark]
     public int TotalAttributeByType() => model.GetTotalAttributeByType(2);

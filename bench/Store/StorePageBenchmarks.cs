@@ -37,12 +37,14 @@ public class StorePageBenchmarks
             key = "b" + i, level = "2", upgradeType = i % 2 == 0 ? (int)BounsUpgradeType.AddCustomer : (int)BounsUpgradeType.CharacterSpeed,
             param0 = "1", param1 = "", param2 = "", bounsTitle = "1", describe = "2", icon = "", unlockPrice = (i * 300).ToString(System.Globalization.CultureInfo.InvariantCulture), diamondPrice = 0,
         }).ToList();
-        ShopTables.Bonuses = () => bonuses;
+        var tables = new ShopTables();
+        tables.Bonuses = () => bonuses;
         // the texts the cells read (the language table keeps its own loaded copy, so some cells still log a missing text)
         Load<LanguageTemplateByte, LanguageTemplate>([.. new[] { "1", "2", "110", "98", "24071", "406", "409", "410", "24072", "408", "51010" }
             .Select(id => new LanguageTemplate { key = id, current = "{0}" })]);
         host = new HeadlessHost();
         container = BenchArchive.NewContainer();
+        container.RegisterUtility(tables);
         container.RegisterSystem(new SaveDataSystem());
         StateModelRegistry.RegisterAll(container);
         container.RegisterSystem(new ArchiveManager());
@@ -76,7 +78,6 @@ public class StorePageBenchmarks
     public void Cleanup()
     {
         host.Dispose();
-        ShopTables.Reset();
         BenchArchive.DeleteDataFolder(folder);
     }
 

@@ -114,8 +114,8 @@ public sealed class ArenaStateTests : IDisposable
         Assert.Equal(4, f.Model.Data.PvpTicketCount);
         Assert.Equal(2, tickets.Count);
         // the reward grant's tickets and honour come here
-        Assert.Same(f.Arena, RewardOwners.Pvp);
-        GameUtils.GetItemsByCommonData(GameUtils.FullCommonItemDatas("1003:1004:2,1003:1008:40"), EResourceFromType.ArenaTask);
+        Assert.Same(f.Arena, RewardOwners.Of(f.Container).Pvp);
+        GameUtils.GetItemsByCommonData(f.Container, GameUtils.FullCommonItemDatas("1003:1004:2,1003:1008:40"), EResourceFromType.ArenaTask);
         Assert.Equal((6, 40), (f.Arena.GetPvpTicketCount(), f.Arena.GetPvpHonorCount()));
         Assert.Equal(6, f.Container.GetUtility<IGearResourceCounts>()!.GetResourceCount(ResourcesType.PvpFightTicket));
         Assert.Equal(40, f.Container.GetUtility<IGearResourceCounts>()!.GetResourceCount(ResourcesType.MapPiece));

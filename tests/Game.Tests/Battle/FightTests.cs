@@ -29,7 +29,6 @@ public sealed class FightTests : IDisposable
         BattleSimulator.LogFinish = true;
         AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
         BattleTables.Forget();
-        RewardOwners.Reset();
     }
 
     /// <summary>The two line-ups: plain HP and attack, or every chance property on both sides and a pet each.</summary>

@@ -29,7 +29,6 @@ public sealed class StageFightTests : IDisposable
         BattleSimulator.LogFinish = true;
         AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
         BattleTables.Forget();
-        RewardOwners.Reset();
     }
 
     private sealed record Shown(string Steps, int Frames, float ActorHp, float EnemyHp, bool StageDrawn);

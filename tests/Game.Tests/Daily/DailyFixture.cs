@@ -23,9 +23,8 @@ internal sealed class DailyFixture : IDisposable
 
     public DailyFixture(DateTime start)
     {
-        RewardOwners.Reset();
         H = new WalletHarness(start);
-        RewardOwners.ReportGain = Gains.Add;
+        C.RegisterEvent<RewardGainReport>(Gains.Add);
         C.RegisterUtility<IStoreScreen>(Screen);
         C.RegisterSystem(Marks);
         C.RegisterEvent<DailyTrackEvent>(Tracks.Add);
@@ -42,6 +41,5 @@ internal sealed class DailyFixture : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        RewardOwners.Reset();
     }
 }

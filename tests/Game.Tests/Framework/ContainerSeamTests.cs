@@ -1,3 +1,4 @@
+using Garrow.Game.Tests.State.Rewards;
 using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.Shop;
@@ -158,6 +159,100 @@ public sealed class ContainerSeamTests
 
         a.RegisterUtility<IAccountServerAddress>(new Address("http://127.0.0.1:9"));
         Assert.Equal("http://127.0.0.1:9", AccountValidHelper.BaseUrlOf(a));
+    }
+
+    [Theory]
+    [InlineData("1000:1000:5", "diamond 5")]
+    [InlineData("1002:1000:3", "hammer 3")]
+    [InlineData("1003:1004:2", "pvpTicket 2")]
+    [InlineData("1004:1:6", "chips 6")]
+    [InlineData("2000:1:50", "passExp 50")]
+    [InlineData("2002:1:1", "subscribe")]
+    [InlineData("3002:1006:7", "material Normal 7")]
+    public void A_reward_reaches_the_owner_of_the_container_it_is_granted_in_and_no_other(string text, string call)
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        var ownersA = new RecordingOwners().Install(a);
+        var ownersB = new RecordingOwners().Install(b);
+        Assert.True(GameUtils.TryFullCommonItemData(text, out var item));
+
+        GameUtils.GetItemByCommonData(a, item, EResourceFromType.Mail, "m1");
+        Assert.Equal([call], ownersA.Calls);
+        Assert.All(ownersA.Reports, r => Assert.Equal(EResourceFromType.Mail, r.From));
+        Assert.Empty(ownersB.Calls);
+        Assert.Empty(ownersB.Reports);
+        // a container without that owner grants nothing, though another container has one
+        GameUtils.GetItemByCommonData(new Architecture(), item, EResourceFromType.Mail, "m1");
+        GameUtils.GetItemByCommonData(null, item, EResourceFromType.Mail, "m1");
+        Assert.Equal([call], ownersA.Calls);
+        Assert.Empty(ownersB.Calls);
+    }
+
+    [Fact]
+    public void The_reward_owners_are_made_once_per_container_and_an_owner_set_without_one_is_seen_by_nobody()
+    {
+        var a = new Architecture();
+        Assert.Same(RewardOwners.Of(a), RewardOwners.Of(a));
+        Assert.NotSame(RewardOwners.Of(a), RewardOwners.Of(new Architecture()));
+        RewardOwners.Of(null).Wallet = new RecordingOwners();
+        Assert.Null(RewardOwners.Of(null).Wallet);
+        Assert.Null(RewardOwners.Of(a).Wallet);
+    }
+
+    [Fact]
+    public void The_product_query_is_the_containers_own_else_the_store_tables()
+    {
+        var a = new Architecture();
+        a.RegisterUtility<IStoreProductQuery>(new FixedPrice("$9.99"));
+        Assert.Equal("$9.99", GameUtils.GetSkuInfoQuery(a, "p1").fullPrice);
+        Assert.Equal("$", GameUtils.GetCurrencySymbol(a));
+        Assert.IsType<TableStoreProductQuery>(StoreProducts.Of(new Architecture()));
+        Assert.IsType<TableStoreProductQuery>(StoreProducts.Of(null));
+    }
+
+    [Fact]
+    public void The_shop_tables_economy_star_reward_and_camera_controller_are_each_containers_own()
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        var row = new IdleGarrow.Tables.LevelTemplate { key = "1", furnitureId = ["7:1.1:8:0"], startUpgradeLevel = [5], furnitureMaxLevel = 5 };
+        ShopTables.Of(a).Level = id => id == 1 ? row : null;
+        ShopTables.Of(b).Level = static _ => null;
+        Assert.Same(ShopTables.Of(a), ShopTables.Of(a));
+        // each container parses its own rows and keeps its own cache
+        Assert.True(LevelEconomy.Get(ShopTables.Of(a), 1, 1).HasRow);
+        Assert.False(LevelEconomy.Get(ShopTables.Of(b), 1, 1).HasRow);
+        Assert.Equal("7", LevelEconomy.Get(ShopTables.Of(a), 1, 1).Entries.Single().Id);
+
+        var economy = ShopEconomy.For(new Architecture());
+        a.RegisterUtility<IShopEconomy>(economy);
+        Assert.Same(economy, ShopEconomy.For(a));
+        Assert.IsType<NoShopEconomy>(ShopEconomy.For(b));
+        Assert.NotSame(economy, ShopEconomy.For(b));
+        Assert.Same(ShopEconomy.For(b), ShopEconomy.For(b));
+
+        var stars = new List<string>();
+        ShopRewards.Of(a).GrantStarReward = (_, id) => stars.Add(id);
+        ShopRewards.Of(a).GrantStarReward(new IdleGarrow.Tables.RewardItem(), "7");
+        Assert.NotSame(ShopRewards.Of(a).GrantStarReward, ShopRewards.Of(b).GrantStarReward);
+        Assert.Equal(["7"], stars);
+
+        var focus = new NoFocus();
+        a.GetSystem<IdleGarrow.UI.CameraSystem>().Controller = focus;
+        Assert.Same(focus, a.GetSystem<IdleGarrow.UI.CameraSystem>().Controller);
+        Assert.Null(b.GetSystem<IdleGarrow.UI.CameraSystem>().Controller);
+    }
+
+    private sealed class NoFocus : IdleGarrow.UI.ICameraFocus
+    {
+        public Garrow.Engine.Rendering.Camera? TouchCamera => null;
+        public void FocusOn(System.Numerics.Vector3 worldPosition, float zoom) { }
+    }
+
+    private sealed class FixedPrice(string price) : IStoreProductQuery
+    {
+        public SkuInfo GetSkuInfo(string productId) => new() { identifier = productId, valid = true, fullPrice = price };
     }
 
     private sealed class Address(string baseUrl) : IAccountServerAddress

@@ -137,7 +137,7 @@ public sealed class AdditionTests : IDisposable
     [Fact]
     public void Rewards_of_chips_and_boosts_reach_their_systems()
     {
-        GameUtils.GetItemsByCommonData(GameUtils.FullCommonItemDatas("1004:1:4,1006:1:60"), EResourceFromType.TaskReward);
+        GameUtils.GetItemsByCommonData(f.C, GameUtils.FullCommonItemDatas("1004:1:4,1006:1:60"), EResourceFromType.TaskReward);
         Assert.Equal(4, f.Talent.GetChipsCount());
         Assert.True(Boosts.CheckDiamondAddition());
     }

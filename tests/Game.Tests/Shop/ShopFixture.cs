@@ -96,29 +96,28 @@ internal sealed class ShopFixture : IDisposable
         if (shipped)
         {
             // the shipped tables through the default sources; the scene has the shipped level's pieces
-            ShopTables.Reset();
             var ids = LevelTemplateByte.Instance!.Tem("1")!.furnitureId.Select(e => e.Split(':')[0]);
             Registry = new TestRegistry(ids.Select(id => new TestPiece(id, partsPerPiece, Log)));
-            ShopRewards.GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
+            ShopRewards.Of(C).GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
             RegisterSystems();
             return;
         }
-        ShopTables.Level = id => Levels.GetValueOrDefault(id);
-        ShopTables.Map = _ => new BigMapTemplate { key = "1001", levelId = "1,2,3", baseUnlockPrice = BaseUnlockPrice };
-        ShopTables.Furniture = id => FurnitureRows.GetValueOrDefault(id);
-        ShopTables.Bonuses = () => BonusRows;
-        ShopTables.Abilities = () => AbilityRows;
-        ShopTables.Talents = () => TalentRows;
-        ShopTables.TalentMains = () => TalentMainRows;
-        ShopTables.NormalTalentValues = () => NormalValues;
-        ShopTables.SpecialTalentValues = () => SpecialValues;
-        ShopTables.TalentShows = () => [];
-        ShopTables.Config = () => Config;
-        ShopEquipment.TotalIncrease = () => EquipmentIncrease;
-        ShopEquipment.TotalAttribute = id => Attributes.GetValueOrDefault(id);
-        ShopEquipment.CraftLevel = () => CraftLevel;
-        ShopRewards.GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
-        LevelEconomy.ClearCache();
+        Tables.Level = id => Levels.GetValueOrDefault(id);
+        Tables.Map = _ => new BigMapTemplate { key = "1001", levelId = "1,2,3", baseUnlockPrice = BaseUnlockPrice };
+        Tables.Furniture = id => FurnitureRows.GetValueOrDefault(id);
+        Tables.Bonuses = () => BonusRows;
+        Tables.Abilities = () => AbilityRows;
+        Tables.Talents = () => TalentRows;
+        Tables.TalentMains = () => TalentMainRows;
+        Tables.NormalTalentValues = () => NormalValues;
+        Tables.SpecialTalentValues = () => SpecialValues;
+        Tables.TalentShows = () => [];
+        Tables.Config = () => Config;
+        ShopEquipment.Of(C).TotalIncrease = () => EquipmentIncrease;
+        ShopEquipment.Of(C).TotalAttribute = id => Attributes.GetValueOrDefault(id);
+        ShopEquipment.Of(C).CraftLevel = () => CraftLevel;
+        ShopRewards.Of(C).GrantStarReward = (item, id) => Log.Add("star reward " + item.type + ":" + item.GetIntegerCount() + " " + id);
+        Tables.ClearLevelCache();
         for (var i = 1; i <= pieces; i++)
             FurnitureRows[Id(i)] = new FurnitureTemplate { key = Id(i), auto = 0 };
         Levels[1] = Level(1, pieces);
@@ -156,6 +155,26 @@ internal sealed class ShopFixture : IDisposable
     public TalentSystem Talent { get; private set; } = null!;
     public SceneBounsUpgradeSystem Bonus { get; private set; } = null!;
     public IArchitecture C => Wallet.Container;
+
+    /// <summary>The table sources of this fixture's container.</summary>
+    public ShopTables Tables => ShopTables.Of(C);
+
+    /// <summary>A restart's container reads the same tables as the start before it.</summary>
+    private void CopyTables(ShopTables from)
+    {
+        var to = Tables;
+        to.Level = from.Level;
+        to.Map = from.Map;
+        to.Furniture = from.Furniture;
+        to.Bonuses = from.Bonuses;
+        to.Abilities = from.Abilities;
+        to.Talents = from.Talents;
+        to.TalentMains = from.TalentMains;
+        to.NormalTalentValues = from.NormalTalentValues;
+        to.SpecialTalentValues = from.SpecialTalentValues;
+        to.TalentShows = from.TalentShows;
+        to.Config = from.Config;
+    }
     public SceneModel SceneModel => C.GetModel<SceneModel>()!;
     public RecordingShopFloor Floor { get; } = new();
 
@@ -195,7 +214,12 @@ internal sealed class ShopFixture : IDisposable
         Config = from.Config;
         Log = from.Log;
         Registry = from.Registry;
-        LevelEconomy.ClearCache();
+        CopyTables(ShopTables.Of(from.C));
+        ShopRewards.Of(C).GrantStarReward = ShopRewards.Of(from.C).GrantStarReward;
+        var equipment = ShopEquipment.Of(from.C);
+        ShopEquipment.Of(C).TotalIncrease = equipment.TotalIncrease;
+        ShopEquipment.Of(C).TotalAttribute = equipment.TotalAttribute;
+        ShopEquipment.Of(C).CraftLevel = equipment.CraftLevel;
         RegisterSystems();
     }
 
@@ -205,7 +229,7 @@ internal sealed class ShopFixture : IDisposable
         set
         {
             Wallet.User.GetUserData().LevelId = value;
-            LevelEconomy.ClearCache();
+            Tables.ClearLevelCache();
         }
     }
 
@@ -256,10 +280,6 @@ internal sealed class ShopFixture : IDisposable
 
     public void Dispose()
     {
-        ShopTables.Reset();
-        ShopEquipment.Reset();
-        ShopRewards.Reset();
-        RewardOwners.Reset();
         Wallet.Dispose();
     }
 }

@@ -74,9 +74,8 @@ internal sealed class StoreFixture : IDisposable
 
     public StoreFixture(int level = 2, bool videos = false)
     {
-        RewardOwners.Reset();
         H = new WalletHarness();
-        RewardOwners.ReportGain = Gains.Add;
+        C.RegisterEvent<RewardGainReport>(Gains.Add);
         C.RegisterUtility<IStoreScreen>(Screen);
         C.RegisterSystem(Marks);
         Shop.BoxRow = static id => id == "5" ? new IdleEquipentChestSkinTemplate { key = "5", price = 100 } : null;
@@ -122,6 +121,5 @@ internal sealed class StoreFixture : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        RewardOwners.Reset();
     }
 }

@@ -46,12 +46,12 @@ public sealed class TalentViewsTests
             }
             var normalValues = Values(abilities, id => Normal.Count(r => r.leftAbilityId == id), id => id == "8" ? 100f : 0.05f);
             var specialValues = Values(abilities, id => Special.Count(r => r.rightAbilityId == id), id => id == "8" ? 1000f : 0.1f);
-            ShopTables.Abilities = () => abilities;
-            ShopTables.Talents = () => Normal;
-            ShopTables.TalentMains = () => Special;
-            ShopTables.NormalTalentValues = () => normalValues;
-            ShopTables.SpecialTalentValues = () => specialValues;
-            ShopTables.TalentShows = () => shows;
+            ShopTables.Of(H.C).Abilities = () => abilities;
+            ShopTables.Of(H.C).Talents = () => Normal;
+            ShopTables.Of(H.C).TalentMains = () => Special;
+            ShopTables.Of(H.C).NormalTalentValues = () => normalValues;
+            ShopTables.Of(H.C).SpecialTalentValues = () => specialValues;
+            ShopTables.Of(H.C).TalentShows = () => shows;
             Talents = new TalentSystem();
             H.C.RegisterSystem(Talents);
             Talents.AfterSceneInit();
@@ -96,7 +96,6 @@ public sealed class TalentViewsTests
 
         public void Dispose()
         {
-            ShopTables.Reset();
             H.Dispose();
         }
     }

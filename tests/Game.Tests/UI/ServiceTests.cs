@@ -190,17 +190,12 @@ public class CameraAndGuiEventTests
         cam.DoCameraForce(t);
         Assert.Equal(["pos 3", "target Counter"], seen);
         var focus = new Focus();
-        CameraSystem.Controller = focus;
-        try
-        {
-            t.Position = new System.Numerics.Vector3(5, 6, 0);
-            cam.DoCameraForce(t, 1.5f);
-            Assert.Equal(new System.Numerics.Vector3(5, 6, 0), focus.At);
-        }
-        finally
-        {
-            CameraSystem.Controller = null;
-        }
+        cam.Controller = focus;
+        t.Position = new System.Numerics.Vector3(5, 6, 0);
+        cam.DoCameraForce(t, 1.5f);
+        Assert.Equal(new System.Numerics.Vector3(5, 6, 0), focus.At);
+        // another container's camera system has no controller
+        Assert.Null(new Architecture().GetSystem<CameraSystem>().Controller);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ namespace IdleGarrow.App;
 
 /// <summary>
 /// What the offline earnings need of the systems that own them (the level, the wallet, the offline clock, the idle
-/// events, analytics and the offline view). The shop simulation sets <see cref="OfflineEarnCommand.Host"/>.
+/// events, analytics and the offline view). The shop simulation sets <see cref="OfflineEarnCommand.Place"/>.
 /// </summary>
 public interface IOfflineEarnHost
 {

@@ -67,7 +67,7 @@ public sealed partial class PvpBattleSystem : AbstractSystem, IPvpRewardOwner
         if (pvpModel is null)
             LogError("no arena record (PvpModel) is registered; tickets and honour are kept in memory only");
         // the reward grant's tickets and honour come here from now on
-        RewardOwners.Pvp = this;
+        RewardOwners.Of(GetArchitecture()).Pvp = this;
         if (GetUtility<IPvpOpponentSource>() is null)
             GetArchitecture().RegisterUtility<IPvpOpponentSource>(new PvpOpponentSource(this));
         var inner = GetUtility<IGearResourceCounts>();
@@ -98,7 +98,7 @@ public sealed partial class PvpBattleSystem : AbstractSystem, IPvpRewardOwner
         if (ArenaOptions.Of(GetArchitecture()).Ready && GetPvpTicketCount() <= 0)
         {
             Log(ArenaOptions.ReadyOption + ": no tickets; granting " + ArenaOptions.ReadyTickets);
-            GameUtils.GetItemsByCommonData(GameUtils.FullCommonItemDatas(ArenaOptions.ReadyTickets), EResourceFromType.ArenaFight);
+            GameUtils.GetItemsByCommonData(GetArchitecture(), GameUtils.FullCommonItemDatas(ArenaOptions.ReadyTickets), EResourceFromType.ArenaFight);
         }
     }
 

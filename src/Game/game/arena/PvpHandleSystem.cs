@@ -203,7 +203,7 @@ public sealed class PvpHandleSystem : AbstractSystem
             Screens.Close("PvpSeasonShowRewardView");
             QuorvaneTrackHelper.TrackArenaReward(2, rewardId);
             GameUtils.SendGearsAcquisitionQW(rewards, 3);
-            GameUtils.GetItemsByCommonData(rewards, EResourceFromType.ArenaSeason, rewardId);
+            GameUtils.GetItemsByCommonData(GetArchitecture(), rewards, EResourceFromType.ArenaSeason, rewardId);
             SendEvent(new PvpSeasonRewardGottenEvent());
         }
         else
@@ -213,7 +213,7 @@ public sealed class PvpHandleSystem : AbstractSystem
             SendEvent(new PvpDayRewardGottenEvent());
             QuorvaneTrackHelper.TrackArenaReward(1, rewardId);
             GameUtils.SendGearsAcquisitionQW(rewards, 3);
-            GameUtils.GetItemsByCommonData(rewards, EResourceFromType.ArenaDaily, rewardId);
+            GameUtils.GetItemsByCommonData(GetArchitecture(), rewards, EResourceFromType.ArenaDaily, rewardId);
         }
     }
 

@@ -10,7 +10,7 @@ public sealed partial class BattleGearSystem : IBattleGearRewardOwner
 {
     partial void OnInitOwners()
     {
-        RewardOwners.BattleGear = this;
+        RewardOwners.Of(GetArchitecture()).BattleGear = this;
         // the refresh kinds reset the counters through this system, so the chest panels hear of it
         var places = RefreshPlaces.Of(GetArchitecture());
         places.ResetCurrentDrawPetChestCount.Call = ResetCurrentDrawPetChestCount;

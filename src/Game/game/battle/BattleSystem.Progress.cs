@@ -55,7 +55,7 @@ public sealed partial class BattleSystem
         battleModel?.ChangeActorBattleExp(exp, refreshUiNow);
     }
 
-    partial void OnInitOwners() => RewardOwners.Battle = this;
+    partial void OnInitOwners() => RewardOwners.Of(GetArchitecture()).Battle = this;
 
     void IBattleRewardOwner.ChangeHammerCount(int delta) => ChangeHammerCount(delta);
 

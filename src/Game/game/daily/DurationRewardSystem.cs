@@ -226,7 +226,7 @@ public sealed class DurationRewardSystem : AbstractSystem
         entry.GetState = 1;
         var reward = RewardStringOf(row);
         var item = GameUtils.FullCommonItemData(reward);
-        GameUtils.GetItemByCommonData(item, EResourceFromType.OnlineReward, reward);
+        GameUtils.GetItemByCommonData(GetArchitecture(), item, EResourceFromType.OnlineReward, reward);
         Screen.ShowRewards(new RewardShowViewData { rewardItemList = [item], RewardType = 3 });
         durationRewardModel!.Save();
         DailyTracking.TrackDurationReward(GetArchitecture(), 2, row.rewardString);
@@ -259,7 +259,7 @@ public sealed class DurationRewardSystem : AbstractSystem
         if (items.Count == 0)
             return false;
         for (var i = 0; i < items.Count; i++)
-            GameUtils.GetItemByCommonData(items[i], EResourceFromType.OnlineReward, strings[i]);
+            GameUtils.GetItemByCommonData(GetArchitecture(), items[i], EResourceFromType.OnlineReward, strings[i]);
         Screen.ShowRewards(new RewardShowViewData { rewardItemList = items, RewardType = 3 });
         durationRewardModel!.Save();
         foreach (var s in tracked)

@@ -243,7 +243,7 @@ public sealed class SignInDaySystem : AbstractSystem
         if (items.Count > 0)
         {
             for (var i = 0; i < items.Count; i++)
-                GameUtils.GetItemByCommonData(items[i], EResourceFromType.LoginReward, sources[i]);
+                GameUtils.GetItemByCommonData(GetArchitecture(), items[i], EResourceFromType.LoginReward, sources[i]);
             Screen.ShowRewards(new RewardShowViewData { rewardItemList = items, RewardType = 3 });
         }
         GetCanGetRewardDay();

@@ -100,7 +100,7 @@ public sealed partial class IdleEquipmentCraftSystem
             Model.RemoveEquipmentFromBag(id, false);
         }
         if (count > 0)
-            GameUtils.GetItemByCommonData(GameUtils.FullCommonItemData(RandomMapId + ":" + count.ToString(CultureInfo.InvariantCulture)), EResourceFromType.None, "14");
+            GameUtils.GetItemByCommonData(GetArchitecture(), GameUtils.FullCommonItemData(RandomMapId + ":" + count.ToString(CultureInfo.InvariantCulture)), EResourceFromType.None, "14");
         Model.Save();
         SendEvent(new TransformEquipmentMapEvent());
         if (count >= 1)

@@ -230,7 +230,7 @@ public sealed class IdleEquipmentCraftTaskSystem : AbstractSystem, IDailyTaskOwn
         record.TaskState = true;
         SaveRecord();
         SendEvent(new CraftLevelTrackEvent(2, CraftLevel, id));
-        GameUtils.GetItemByCommonData(reward, EResourceFromType.CraftLevelTask, id);
+        GameUtils.GetItemByCommonData(GetArchitecture(), reward, EResourceFromType.CraftLevelTask, id);
         GetSystem<UISystem>(autoCreate: false)?.OpenPanel<RewardShowView>(new RewardShowViewData { rewardItemList = [reward], RewardType = 3 });
         SendEvent(new GetCraftTaskReward());
         if (GetSystem<IdleEquipmentCraftSystem>(autoCreate: false) is { } craft && craft.CheckCraftCanUpgrade() && idleEquipmentModel is { } model)

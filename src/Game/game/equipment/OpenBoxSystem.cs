@@ -190,7 +190,7 @@ public sealed class OpenBoxSystem : AbstractSystem
         if (blueprints.Count > 0)
             model?.AddEquipmentsToBag(blueprints, GameUtils.BoxIdToBlueprintFrom(boxId));
         if (others.Count > 0)
-            GameUtils.GetItemsByCommonDataFromBox(others, boxId, EResourceFromType.ChestOpen, openBoxSubFrom);
+            GameUtils.GetItemsByCommonDataFromBox(GetArchitecture(), others, boxId, EResourceFromType.ChestOpen, openBoxSubFrom);
         callback?.Invoke(contents);
         SendEvent(new OpenBoxEvent());
         SendEvent(new RefreshIdleEquipmentRedPointEvent());

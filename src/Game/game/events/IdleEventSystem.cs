@@ -186,7 +186,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
             Enemies?.ForceHappenCharge();
         }
         var reward = GameUtils.FullCommonItemData(data.GetRewardContent());
-        GameUtils.GetItemByCommonData(reward, EResourceFromType.LevelEvent, data.GetEventId());
+        GameUtils.GetItemByCommonData(GetArchitecture(), reward, EResourceFromType.LevelEvent, data.GetEventId());
         if (!IsMainStage || GuideManager.IsMask || OpenDetailView is null)
         {
             MessageBoxExtend.Create(GameUtils.GetLanguage(FinishTextId), reward);

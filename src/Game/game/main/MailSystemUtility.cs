@@ -60,7 +60,7 @@ public sealed class MailSystemUtility : IMailSystemUtility
         }
         if (rewards.Count == 0)
             return;
-        var granted = GameUtils.GetItemsByCommonData(rewards, EResourceFromType.Mail, "");
+        var granted = GameUtils.GetItemsByCommonData(container, rewards, EResourceFromType.Mail, "");
         LevelChangeTemplates.EnsureRegistered();
         container.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<RewardShowView>(new RewardShowViewData { rewardItemList = granted, RewardType = RewardShowType });
     }

@@ -15,6 +15,14 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
 {
+    // PERF: the container's table sources and equipment answers, asked on the profit path, found once
+    private ShopTables? tableSources;
+    private ShopEquipment? equipmentAnswers;
+
+    private ShopTables TableSources => tableSources ??= ShopTables.Of(GetArchitecture());
+
+    private ShopEquipment EquipmentAnswers => equipmentAnswers ??= ShopEquipment.Of(GetArchitecture());
+
     /// <summary>Diamonds one diamond boost costs.</summary>
     public const int DiamondAdditionPrice = 45;
 
@@ -53,7 +61,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
         idleEquipmentModel = GetModel<IdleEquipmentModel>();
         foreach (var type in types)
             AdditionState[type] = false;
-        RewardOwners.Addition = this;
+        RewardOwners.Of(GetArchitecture()).Addition = this;
     }
 
     protected override void OnReset()
@@ -62,8 +70,9 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
         idleAbilitiesModel = null;
         sceneModel = null;
         idleEquipmentModel = null;
-        if (ReferenceEquals(RewardOwners.Addition, this))
-            RewardOwners.Addition = null;
+        var owners = RewardOwners.Of(GetArchitecture());
+        if (ReferenceEquals(owners.Addition, this))
+            owners.Addition = null;
     }
 
     // ---- the multipliers ----
@@ -73,7 +82,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     {
         if (Boosts is null || sceneModel is null || idleEquipmentModel is null)
             return 0;
-        v1 = ShopEquipment.Increase(idleEquipmentModel);
+        v1 = EquipmentAnswers.IncreaseOf(idleEquipmentModel);
         v2 = GetCurrentAddition(includeTalent);
         v3 = scene?.GetGlobalProfitTotal() ?? 1f;
         _v4 = (character ??= GetSystem<CharacterSystem>()).GetAreaCaptureBonus();
@@ -113,7 +122,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
         return m;
     }
 
-    public float GetIdleEquipmentTotalIncrease() => ShopEquipment.Increase(idleEquipmentModel);
+    public float GetIdleEquipmentTotalIncrease() => EquipmentAnswers.IncreaseOf(idleEquipmentModel);
 
     /// <summary>Some boost counts as running (the main view's profit button).</summary>
     public bool AnyAdditionAction()
@@ -249,7 +258,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     public double GetRewardCoinCount()
     {
         var furniture = GetSystem<FurnitureSystem>();
-        var config = ShopTables.Config?.Invoke() ?? GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig;
+        var config = TableSources.Config?.Invoke() ?? GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig;
         var mul = config?.coinRvMul ?? new GameConfig().coinRvMul;
         return furniture.GetAllFurnitureSecondProfit() * mul * (GetTotalAddition(true) * GetIdleAbilityValue(EIdleAbilityType.CoinRvProfitBonus));
     }
@@ -346,7 +355,7 @@ public sealed class AdditionSystem : AbstractSystem, IAdditionRewardOwner
     // the list follows the table whenever their counts differ (a table that grew gets its new abilities), keeping levels by id
     private void RebuildAbilityList()
     {
-        var rows = ShopTables.Abilities();
+        var rows = TableSources.Abilities();
         var saved = Abilities.IdleAbilityDataList;
         if (saved is { Count: > 0 } && saved.Count == rows.Count)
             return;

@@ -11,6 +11,11 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed partial class CharacterSystem : AbstractSystem
 {
+    // PERF: the container's table sources (and equipment answers), asked on the profit path, found once
+    private ShopTables? tableSources;
+
+    private ShopTables TableSources => tableSources ??= ShopTables.Of(GetArchitecture());
+
     private CharacterModel? characterModel;
     private UserDataSystem? userData;
     private AdditionSystem? addition;
@@ -41,7 +46,7 @@ public sealed partial class CharacterSystem : AbstractSystem
     private float LevelAreaBonus()
     {
         var user = (userData ??= GetSystem<UserDataSystem>()).GetUserData();
-        return LevelEconomy.Get(user.LevelId, user.MapId).AreaBonus;
+        return LevelEconomy.Get(TableSources, user.LevelId, user.MapId).AreaBonus;
     }
 
     /// <summary>The level's bonus per captured area times the captured areas, plus the area-capture ability.</summary>

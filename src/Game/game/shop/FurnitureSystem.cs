@@ -27,6 +27,13 @@ public sealed class FurnitureSystem : AbstractSystem
     private AdditionSystem? addition;
     private SceneSystem? scene;
     private IdleEquipmentModel? idleEquipmentModel;
+    // PERF: the container's tables and equipment answers, asked for every product, found once
+    private ShopTables? tables;
+    private ShopEquipment? equipment;
+
+    private ShopTables TableSources => tables ??= ShopTables.Of(GetArchitecture());
+
+    private ShopEquipment EquipmentAnswers => equipment ??= ShopEquipment.Of(GetArchitecture());
     private QuickProductRefresh? quickProduct;
     private IFurnitureRegistry registry = EmptyFurnitureRegistry.Instance;
     private IRandomSource? random;
@@ -81,7 +88,7 @@ public sealed class FurnitureSystem : AbstractSystem
         get
         {
             var data = User.GetUserData();
-            return LevelEconomy.Get(data.LevelId, data.MapId);
+            return LevelEconomy.Get(TableSources, data.LevelId, data.MapId);
         }
     }
 
@@ -206,8 +213,8 @@ public sealed class FurnitureSystem : AbstractSystem
         if (index < 0)
             return 0;
         var t = SceneValues.GetProduceTimeFactor(id);
-        var s6 = ShopEquipment.Attribute(idleEquipmentModel, 6);
-        var c = isProtagonis ? 1f + ShopEquipment.Attribute(idleEquipmentModel, 5) / 100f : 1f;
+        var s6 = EquipmentAnswers.AttributeOf(idleEquipmentModel, 6);
+        var c = isProtagonis ? 1f + EquipmentAnswers.AttributeOf(idleEquipmentModel, 5) / 100f : 1f;
         var q = quickProduct is { } quick && quick.GetLeftTime() >= 1 ? 2f : 1f;
         return (5f * index + 5f) / (t * (s6 / 100f + c) * q);
     }
@@ -249,7 +256,7 @@ public sealed class FurnitureSystem : AbstractSystem
             var record = list[i];
             if (record.Level < 1 || !AnyUnpacked(record) || GetFurnitureIndex(record.Id) < 0)
                 continue;
-            if (ShopTables.Furniture(record.Id)?.auto == 1)
+            if (TableSources.Furniture(record.Id)?.auto == 1)
             {
                 if (ignoreAuto || !HasFreeUnpackedPart(record))
                     continue;
@@ -274,7 +281,7 @@ public sealed class FurnitureSystem : AbstractSystem
     }
 
     private List<string>? AutoRequirementIds() =>
-        (ShopTables.Config?.Invoke() ?? GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig)?.autoRequirementIdList;
+        (TableSources.Config?.Invoke() ?? GetArchitecture().GetSystem<GlobalConfigSystem>(autoCreate: false)?.GameConfig)?.autoRequirementIdList;
 
     private static bool AnyUnpacked(FurnitureDataT record)
     {
@@ -362,7 +369,7 @@ public sealed class FurnitureSystem : AbstractSystem
         Pay(id, price);
         if (GetFurnitureStar(id) > starsBefore)
         {
-            ShopRewards.GrantStarReward(User.GetLevelStarReward(), id);
+            ShopRewards.Of(GetArchitecture()).GrantStarReward(User.GetLevelStarReward(), id);
             SendEvent(default(FurnitureUpgradeStarEvent));
         }
         registry.GetController(id)?.OnLevelUp();
@@ -575,7 +582,7 @@ public sealed class FurnitureSystem : AbstractSystem
     /// </summary>
     public void AfterSceneInit()
     {
-        LevelEconomy.ClearCache();
+        TableSources.ClearLevelCache();
         quickProduct = GetArchitecture().GetSystem<TimeRefreshSystem>(autoCreate: false)?.GetVariableDurationRefreshByType<QuickProductRefresh>();
         if (Records.Count == 0)
         {
@@ -605,7 +612,7 @@ public sealed class FurnitureSystem : AbstractSystem
     public void ClearDataAfterChangeLevel()
     {
         Scene.ClearData();
-        LevelEconomy.ClearCache();
+        TableSources.ClearLevelCache();
     }
 }
 

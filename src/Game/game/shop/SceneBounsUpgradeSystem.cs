@@ -35,7 +35,7 @@ public sealed class SceneBounsUpgradeSystem : AbstractSystem
         var level = User.GetCurrentLevelId().ToString(CultureInfo.InvariantCulture);
         var upgrades = Model.Data.Upgrades ??= new SceneBounsUpgradeDataT();
         var levels = upgrades.Levels ??= new List<SceneBounsUpgradeLevelDataT>();
-        foreach (var row in ShopTables.Bonuses())
+        foreach (var row in ShopTables.Of(GetArchitecture()).Bonuses())
         {
             if (row.level != level || Scene.GetBounsData(row.key) is not null)
                 continue;

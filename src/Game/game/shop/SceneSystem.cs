@@ -15,6 +15,11 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed class SceneSystem : AbstractSystem
 {
+    // PERF: the container's table sources (and equipment answers), asked on the profit path, found once
+    private ShopTables? tableSources;
+
+    private ShopTables TableSources => tableSources ??= ShopTables.Of(GetArchitecture());
+
     public const string FurnitureProfitKey = "furnituProfit";
     public const string GlobalProfitKey = "globalProfit";
 
@@ -74,7 +79,7 @@ public sealed class SceneSystem : AbstractSystem
     private void IndexRows()
     {
         rowsById.Clear();
-        foreach (var row in ShopTables.Bonuses())
+        foreach (var row in TableSources.Bonuses())
             rowsById.TryAdd(row.key, row);
     }
 
@@ -187,7 +192,7 @@ public sealed class SceneSystem : AbstractSystem
     public int GetCurrentLevelMaxStar()
     {
         var data = User.GetUserData();
-        var economy = LevelEconomy.Get(data.LevelId, data.MapId);
+        var economy = LevelEconomy.Get(TableSources, data.LevelId, data.MapId);
         var i = Array.IndexOf(economy.Thresholds, economy.MaxLevel);
         return economy.HasRow && i >= 0 ? i + 1 : -1;
     }

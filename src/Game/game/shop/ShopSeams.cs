@@ -62,43 +62,39 @@ public sealed class CoinVideoOffer
 
 /// <summary>
 /// What the economy asks of the idle equipment: the profit increase, attribute totals and the craft level. Each
-/// answer comes from the container's idle equipment model unless a test puts its own in place.
+/// answer comes from the container's idle equipment model unless a test puts its own in that container's place.
 /// </summary>
-public static class ShopEquipment
+public sealed class ShopEquipment
 {
-    public static Func<float>? TotalIncrease { get; set; }
+    /// <summary>The container's place, made empty on first ask.</summary>
+    public static ShopEquipment Of(IArchitecture container) => container.GetOrRegisterUtility(static () => new ShopEquipment());
 
-    public static Func<int, int>? TotalAttribute { get; set; }
+    public Func<float>? TotalIncrease { get; set; }
 
-    public static Func<int>? CraftLevel { get; set; }
+    public Func<int, int>? TotalAttribute { get; set; }
 
-    internal static float Increase(IdleEquipmentModel? model) => TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
+    public Func<int>? CraftLevel { get; set; }
 
-    internal static int Attribute(IdleEquipmentModel? model, int id) => TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
+    internal float IncreaseOf(IdleEquipmentModel? model) => TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
 
-    internal static int Craft(IdleEquipmentModel? model) => CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;
+    internal static int Attribute(IArchitecture container, IdleEquipmentModel? model, int id) => Of(container).AttributeOf(model, id);
 
-    public static void Reset()
-    {
-        TotalIncrease = null;
-        TotalAttribute = null;
-        CraftLevel = null;
-    }
+    internal int AttributeOf(IdleEquipmentModel? model, int id) => TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
+
+    internal int CraftOf(IdleEquipmentModel? model) => CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;
 }
 
-/// <summary>Grants that go through the shared reward grant: the level-star reward of a furniture piece.</summary>
-public static class ShopRewards
+/// <summary>Grants that go through the reward grant of a container: the level-star reward of a furniture piece.</summary>
+public sealed class ShopRewards
 {
-    /// <summary>Grants a reward item for a piece's new star (item, furniture id).</summary>
-    public static Action<RewardItem, string> GrantStarReward { get; set; } = DefaultStarReward;
+    private ShopRewards(IArchitecture container) =>
+        GrantStarReward = (item, furnitureId) => GameUtils.GetItemByCommonData(container, item, EResourceFromType.UpgradeFurnitureStar, furnitureId);
 
-    public static void Reset()
-    {
-        GrantStarReward = DefaultStarReward;
-    }
+    /// <summary>The container's star-reward grant, made on first ask.</summary>
+    public static ShopRewards Of(IArchitecture container) => container.GetOrRegisterUtility(() => new ShopRewards(container));
 
-    private static void DefaultStarReward(RewardItem item, string furnitureId) =>
-        GameUtils.GetItemByCommonData(item, EResourceFromType.UpgradeFurnitureStar, furnitureId);
+    /// <summary>Grants a reward item for a piece's new star (item, furniture id); a test puts a recorder here.</summary>
+    public Action<RewardItem, string> GrantStarReward { get; set; }
 }
 
 /// <summary>An analytics report of a furniture action: 1 unlock, 2 part unpacked, 3 level-up.</summary>

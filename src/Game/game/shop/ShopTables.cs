@@ -6,40 +6,61 @@ using IdleGarrow.Tables;
 namespace IdleGarrow.Shop;
 
 /// <summary>
-/// Where the shop economy reads its table rows. Each source reads the shipped table by default; tests put small
-/// fixtures in its place and call <see cref="Reset"/> afterwards.
+/// Where the shop economy reads its table rows, one set per container. Each source reads the shipped table by
+/// default; a test puts small fixtures in its own container's set. The parsed level rows are kept here too, so a
+/// container's tables and the economy parsed from them go together.
 /// </summary>
-public static class ShopTables
+public sealed class ShopTables
 {
-    public static Func<int, LevelTemplate?> Level { get; set; } = DefaultLevel;
-    public static Func<int, BigMapTemplate?> Map { get; set; } = DefaultMap;
-    public static Func<string, FurnitureTemplate?> Furniture { get; set; } = DefaultFurniture;
-    public static Func<IReadOnlyList<LevelBounsTemplate>> Bonuses { get; set; } = DefaultBonuses;
-    public static Func<IReadOnlyList<IdleAbilityTemplate>> Abilities { get; set; } = DefaultAbilities;
-    public static Func<IReadOnlyList<TalentTemplate>> Talents { get; set; } = DefaultTalents;
-    public static Func<IReadOnlyList<TalentMainTemplate>> TalentMains { get; set; } = DefaultTalentMains;
-    public static Func<IReadOnlyDictionary<string, TalentUpgradeData>> NormalTalentValues { get; set; } = DefaultNormalValues;
-    public static Func<IReadOnlyDictionary<string, TalentUpgradeData>> SpecialTalentValues { get; set; } = DefaultSpecialValues;
-    public static Func<IEnumerable<TalentShowData>> TalentShows { get; set; } = DefaultShows;
+    /// <summary>The table sources of <paramref name="container"/>, made on first ask; without one, a new set of the shipped tables.</summary>
+    public static ShopTables Of(IArchitecture? container) =>
+        container is null ? new ShopTables() : container.GetOrRegisterUtility(static () => new ShopTables());
+
+    public Func<int, LevelTemplate?> Level { get; set; } = DefaultLevel;
+    public Func<int, BigMapTemplate?> Map { get; set; } = DefaultMap;
+    public Func<string, FurnitureTemplate?> Furniture { get; set; } = DefaultFurniture;
+    public Func<IReadOnlyList<LevelBounsTemplate>> Bonuses { get; set; } = DefaultBonuses;
+    public Func<IReadOnlyList<IdleAbilityTemplate>> Abilities { get; set; } = DefaultAbilities;
+    public Func<IReadOnlyList<TalentTemplate>> Talents { get; set; } = DefaultTalents;
+    public Func<IReadOnlyList<TalentMainTemplate>> TalentMains { get; set; } = DefaultTalentMains;
+    public Func<IReadOnlyDictionary<string, TalentUpgradeData>> NormalTalentValues { get; set; } = DefaultNormalValues;
+    public Func<IReadOnlyDictionary<string, TalentUpgradeData>> SpecialTalentValues { get; set; } = DefaultSpecialValues;
+    public Func<IEnumerable<TalentShowData>> TalentShows { get; set; } = DefaultShows;
 
     /// <summary>The tuning constants; null asks the container's config system (and falls back to the defaults).</summary>
-    public static Func<GameConfig?>? Config { get; set; }
+    public Func<GameConfig?>? Config { get; set; }
 
-    public static void Reset()
+    private readonly Dictionary<(int Level, int Map), LevelEconomy> levelCache = [];
+    private readonly HashSet<int> missingLogged = [];
+    private LevelEconomy? lastLevel;
+    private int lastMap;
+
+    /// <summary>The parsed row of a level on a map (cached until <see cref="ClearLevelCache"/>).</summary>
+    public LevelEconomy EconomyOf(int levelId, int mapId)
     {
-        Level = DefaultLevel;
-        Map = DefaultMap;
-        Furniture = DefaultFurniture;
-        Bonuses = DefaultBonuses;
-        Abilities = DefaultAbilities;
-        Talents = DefaultTalents;
-        TalentMains = DefaultTalentMains;
-        NormalTalentValues = DefaultNormalValues;
-        SpecialTalentValues = DefaultSpecialValues;
-        TalentShows = DefaultShows;
-        Config = null;
-        LevelEconomy.ClearCache();
+        // PERF: asked several times per product, nearly always for the same level
+        if (lastLevel is { } l && l.LevelId == levelId && lastMap == mapId)
+            return l;
+        if (!levelCache.TryGetValue((levelId, mapId), out var hit))
+        {
+            hit = LevelEconomy.Build(this, levelId, mapId);
+            levelCache[(levelId, mapId)] = hit;
+        }
+        lastLevel = hit;
+        lastMap = mapId;
+        return hit;
     }
+
+    /// <summary>Forgets the parsed rows (a new level scene, or tables swapped by a test).</summary>
+    public void ClearLevelCache()
+    {
+        lastLevel = null;
+        levelCache.Clear();
+        missingLogged.Clear();
+    }
+
+    /// <summary>True the first time a level without a row is met since the last clear (it is logged once).</summary>
+    internal bool FirstMissing(int levelId) => missingLogged.Add(levelId);
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
 
@@ -74,9 +95,6 @@ public readonly record struct FurnitureEntry(string Id, double Growth, double Ba
 /// </summary>
 public sealed class LevelEconomy
 {
-    private static readonly Dictionary<(int Level, int Map), LevelEconomy> cache = [];
-    private static readonly HashSet<int> missingLogged = [];
-
     private readonly Dictionary<string, int> entryIndex = new(StringComparer.Ordinal);
 
     public int LevelId { get; private init; }
@@ -108,39 +126,15 @@ public sealed class LevelEconomy
     /// <summary>The first entry of that piece, or null.</summary>
     public FurnitureEntry? Entry(string id) => entryIndex.TryGetValue(id, out var i) ? Entries[i] : null;
 
-    /// <summary>The parsed row of a level on a map (cached until <see cref="ClearCache"/>).</summary>
-    public static LevelEconomy Get(int levelId, int mapId)
-    {
-        // PERF: asked several times per product, nearly always for the same level
-        if (last is { } l && l.LevelId == levelId && lastMap == mapId)
-            return l;
-        if (!cache.TryGetValue((levelId, mapId), out var hit))
-        {
-            hit = Build(levelId, mapId);
-            cache[(levelId, mapId)] = hit;
-        }
-        last = hit;
-        lastMap = mapId;
-        return hit;
-    }
+    /// <summary>The parsed row of a level on a map in <paramref name="tables"/> (cached there).</summary>
+    public static LevelEconomy Get(ShopTables tables, int levelId, int mapId) => tables.EconomyOf(levelId, mapId);
 
-    private static LevelEconomy? last;
-    private static int lastMap;
-
-    /// <summary>Forgets the parsed rows (a new level scene, or tables swapped by a test).</summary>
-    public static void ClearCache()
+    internal static LevelEconomy Build(ShopTables tables, int levelId, int mapId)
     {
-        last = null;
-        cache.Clear();
-        missingLogged.Clear();
-    }
-
-    private static LevelEconomy Build(int levelId, int mapId)
-    {
-        var row = ShopTables.Level(levelId);
+        var row = tables.Level(levelId);
         if (row is null)
         {
-            if (missingLogged.Add(levelId))
+            if (tables.FirstMissing(levelId))
                 TaggedLog.Error(nameof(LevelEconomy), "no level row " + levelId + "; furniture prices and profits are 0");
             return new LevelEconomy { LevelId = levelId };
         }
@@ -160,7 +154,7 @@ public sealed class LevelEconomy
             Row = row,
             Entries = [.. entries],
             Percentage = Double(row.currentLevelCostPercentage),
-            BaseUnlockPrice = ShopTables.Map(mapId)?.baseUnlockPrice ?? 0f,
+            BaseUnlockPrice = tables.Map(mapId)?.baseUnlockPrice ?? 0f,
             BaseUnlockWorkStationNum = row.baseUnlockWorkStationNum,
             AutoUnlock = row.autoUnlockWorkStation ?? [],
             MaxLevel = row.furnitureMaxLevel,

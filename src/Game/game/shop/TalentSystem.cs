@@ -15,6 +15,14 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 {
+    // PERF: the container's table sources and equipment answers, asked on the profit path, found once
+    private ShopTables? tableSources;
+    private ShopEquipment? equipmentAnswers;
+
+    private ShopTables TableSources => tableSources ??= ShopTables.Of(GetArchitecture());
+
+    private ShopEquipment EquipmentAnswers => equipmentAnswers ??= ShopEquipment.Of(GetArchitecture());
+
     private static readonly string[] typeIds = [.. Enumerable.Range(0, 16).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
     private TalentModel? talentModel;
@@ -22,17 +30,13 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     private readonly Dictionary<string, TalentUnitDataT> talentDataDic = new(StringComparer.Ordinal);
     private readonly List<TalentShowData> talentShowDataList = [];
 
-    /// <summary>The registered talent system (set at its initialisation).</summary>
-    public static TalentSystem? Instance { get; private set; }
-
     private TalentDataT Data => (talentModel ??= GetModel<TalentModel>())?.Data ?? throw new InvalidOperationException("no talent model");
 
     protected override void OnInit()
     {
-        Instance = this;
         talentModel = GetModel<TalentModel>();
         idleEquipmentModel = GetModel<IdleEquipmentModel>();
-        RewardOwners.Talent = this;
+        RewardOwners.Of(GetArchitecture()).Talent = this;
         Talents.TalentViewServices.Install(GetArchitecture());
         if (RedMarkSystem.Ins is { } marks)
         {
@@ -43,10 +47,9 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 
     protected override void OnReset()
     {
-        if (ReferenceEquals(Instance, this))
-            Instance = null;
-        if (ReferenceEquals(RewardOwners.Talent, this))
-            RewardOwners.Talent = null;
+        var owners = RewardOwners.Of(GetArchitecture());
+        if (ReferenceEquals(owners.Talent, this))
+            owners.Talent = null;
         talentModel = null;
     }
 
@@ -65,9 +68,9 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     {
         var v = 0f;
         if (normalLevel > 0)
-            v += LevelValue(ShopTables.NormalTalentValues(), id, normalLevel) * normalLevel;
+            v += LevelValue(TableSources.NormalTalentValues(), id, normalLevel) * normalLevel;
         if (specialLevel > 0)
-            v += LevelValue(ShopTables.SpecialTalentValues(), id, specialLevel) * specialLevel;
+            v += LevelValue(TableSources.SpecialTalentValues(), id, specialLevel) * specialLevel;
         return v;
     }
 
@@ -86,10 +89,10 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     public int GetSpecialLevelById(string id) => talentDataDic.TryGetValue(id, out var unit) ? unit.SpecialLevel : 0;
 
     public bool CheckIsMaxNormalLevel(string id) =>
-        talentDataDic.TryGetValue(id, out var unit) && ShopTables.NormalTalentValues().TryGetValue(id, out var data) && unit.NormalLevel >= data.GetMaxLevel();
+        talentDataDic.TryGetValue(id, out var unit) && TableSources.NormalTalentValues().TryGetValue(id, out var data) && unit.NormalLevel >= data.GetMaxLevel();
 
     public bool CheckIsMaxSpecialLevel(string id) =>
-        talentDataDic.TryGetValue(id, out var unit) && ShopTables.SpecialTalentValues().TryGetValue(id, out var data) && unit.SpecialLevel >= data.GetMaxLevel();
+        talentDataDic.TryGetValue(id, out var unit) && TableSources.SpecialTalentValues().TryGetValue(id, out var data) && unit.SpecialLevel >= data.GetMaxLevel();
 
     /// <summary>One normal step on the ability: its record is made on the first step; the step counter rises.</summary>
     public void TalentNormalUpgrade(string id)
@@ -149,14 +152,14 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
 
     private TalentTemplate? NextNormal()
     {
-        var rows = ShopTables.Talents();
+        var rows = TableSources.Talents();
         var i = Data.NormalUnlockIndex;
         return i >= 0 && i < rows.Count ? rows[i] : null;
     }
 
     private TalentMainTemplate? NextSpecial()
     {
-        var rows = ShopTables.TalentMains();
+        var rows = TableSources.TalentMains();
         var i = Data.SpecialUnlockIndex;
         return i >= 0 && i < rows.Count ? rows[i] : null;
     }
@@ -164,7 +167,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     /// <summary>A next step that the craft level allows and the chips pay.</summary>
     public bool CheckHaveUpgradeTalentByChips()
     {
-        var craft = ShopEquipment.Craft(idleEquipmentModel);
+        var craft = EquipmentAnswers.CraftOf(idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();
@@ -175,7 +178,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
     /// <summary>The chips pay neither next step, but the diamonds pay one the craft level allows.</summary>
     public bool CheckHaveUpgradeTalentOnlyDiamond()
     {
-        var craft = ShopEquipment.Craft(idleEquipmentModel);
+        var craft = EquipmentAnswers.CraftOf(idleEquipmentModel);
         var chips = Data.ChipsCount;
         var r = NextSpecial();
         var l = NextNormal();
@@ -197,7 +200,7 @@ public sealed class TalentSystem : AbstractSystem, ITalentRewardOwner
         foreach (var unit in Data.TalentList ?? [])
             talentDataDic[unit.Id] = unit;
         talentShowDataList.Clear();
-        talentShowDataList.AddRange(ShopTables.TalentShows());
+        talentShowDataList.AddRange(TableSources.TalentShows());
     }
 
     public void ClearDataAfterChangeLevel() => talentDataDic.Clear();

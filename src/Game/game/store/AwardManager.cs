@@ -10,13 +10,13 @@ public static class AwardManager
 {
     public static void Get(IArchitecture architecture, RewardItem award, int rewardType, EResourceFromType from, string subFrom)
     {
-        GameUtils.GetItemByCommonData(award, from, subFrom ?? "");
+        GameUtils.GetItemByCommonData(architecture, award, from, subFrom ?? "");
         Screen(architecture).ShowRewards(new RewardShowViewData { RewardType = rewardType, rewardItemList = [award] });
     }
 
     public static void Get(IArchitecture architecture, List<RewardItem> awards, int rewardType, EResourceFromType from, string subFrom)
     {
-        GameUtils.GetItemsByCommonData(awards, from, subFrom ?? "");
+        GameUtils.GetItemsByCommonData(architecture, awards, from, subFrom ?? "");
         Screen(architecture).ShowRewards(new RewardShowViewData { rewardItemList = awards, RewardType = rewardType });
     }
 

@@ -191,7 +191,7 @@ public sealed class ShopSystem : AbstractSystem
     private void GetFree(string reward, Action<UserDataModel> stamp, Func<TimeRefreshSystem, FixedDurationRefresh?> refresh)
     {
         var item = GameUtils.FullCommonItemData(reward);
-        GameUtils.GetItemByCommonData(item, EResourceFromType.ShopFree, "");
+        GameUtils.GetItemByCommonData(GetArchitecture(), item, EResourceFromType.ShopFree, "");
         if (User is { } u)
             stamp(u);
         if (GetSystem<TimeRefreshSystem>(autoCreate: false) is { } t)
@@ -199,7 +199,7 @@ public sealed class ShopSystem : AbstractSystem
         Screen.ShowRewards(new RewardShowViewData { RewardType = 3, rewardItemList = [item] });
     }
 
-    public void GetItem(RewardItem reward, int from, string key) => GameUtils.GetItemByCommonData(reward, (EResourceFromType)from, key ?? "");
+    public void GetItem(RewardItem reward, int from, string key) => GameUtils.GetItemByCommonData(GetArchitecture(), reward, (EResourceFromType)from, key ?? "");
 
     /// <summary>Buys a resource item for diamonds; the panel opens before the grant and only shows the item.</summary>
     public int TryBuyItemDiamond(string payNeed, RewardItem rewardItem, string id, int to)
@@ -217,7 +217,7 @@ public sealed class ShopSystem : AbstractSystem
         SendEvent(new ResourceTrackEvent("useResource", 1, 2, cost.ToString(CultureInfo.InvariantCulture),
             wallet.GetDiamond().ToString(CultureInfo.InvariantCulture), to, sub));
         Screen.ShowRewards(new RewardShowViewData { RewardType = 3, rewardItemList = [rewardItem] });
-        GameUtils.GetItemByCommonData(rewardItem, to == (int)EResourceToType.PopupPurchase ? EResourceFromType.PopupPurchase : EResourceFromType.DiamondPurchase, "");
+        GameUtils.GetItemByCommonData(GetArchitecture(), rewardItem, to == (int)EResourceToType.PopupPurchase ? EResourceFromType.PopupPurchase : EResourceFromType.DiamondPurchase, "");
         return (int)EBuyItemDiamondResult.BuySuccess;
     }
 
@@ -254,11 +254,11 @@ public sealed class ShopSystem : AbstractSystem
         GetModel<ShopModel>()?.AddBuy(sku);
         var row = StoreRow(sku)!;
         if (row.iapType == 3)
-            GameUtils.GetItemsByCommonData(rewards, EResourceFromType.BundlePurchase, row.key);
+            GameUtils.GetItemsByCommonData(GetArchitecture(), rewards, EResourceFromType.BundlePurchase, row.key);
         else if (sku == SubscribeSku)
-            GameUtils.GetItemsByCommonData(rewards, EResourceFromType.SubscribeBuy, "");
+            GameUtils.GetItemsByCommonData(GetArchitecture(), rewards, EResourceFromType.SubscribeBuy, "");
         else
-            GameUtils.GetItemsByCommonData(rewards, EResourceFromType.IAPPurchase, sku);
+            GameUtils.GetItemsByCommonData(GetArchitecture(), rewards, EResourceFromType.IAPPurchase, sku);
         Screen.ShowRewards(new RewardShowViewData { RewardType = 3, rewardItemList = rewards });
     }
 

@@ -7,6 +7,7 @@ using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
+using Keelwork;
 
 namespace IdleGarrow.Talents;
 
@@ -38,12 +39,12 @@ public static class TalentText
     public static string AbilityText(string abilityId, float value) =>
         abilityId == "8" ? Tools.GetNumberSampleStr((double)value) : value.ToString("P1", enUs);
 
-    public static IdleAbilityTemplate? Ability(string? id)
+    public static IdleAbilityTemplate? Ability(IArchitecture? container, string? id)
     {
         if (string.IsNullOrEmpty(id))
             return null;
         // PERF: an index loop; a foreach over the list interface boxes its enumerator on every node refresh
-        var rows = ShopTables.Abilities();
+        var rows = ShopTables.Of(container).Abilities();
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -53,10 +54,10 @@ public static class TalentText
         return null;
     }
 
-    public static TalentTemplate? Normal(string? key)
+    public static TalentTemplate? Normal(IArchitecture? container, string? key)
     {
         // PERF: an index loop; a foreach over the list interface boxes its enumerator on every node refresh
-        var rows = ShopTables.Talents();
+        var rows = ShopTables.Of(container).Talents();
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -66,10 +67,10 @@ public static class TalentText
         return null;
     }
 
-    public static TalentMainTemplate? Special(string? key)
+    public static TalentMainTemplate? Special(IArchitecture? container, string? key)
     {
         // PERF: an index loop; a foreach over the list interface boxes its enumerator on every node refresh
-        var rows = ShopTables.TalentMains();
+        var rows = ShopTables.Of(container).TalentMains();
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -169,7 +170,7 @@ public sealed class IdleAbilityDetailView : AnimationViewBase
         isSpecial = d.isSpecial;
         if (isSpecial)
         {
-            var row = TalentText.Special(showId);
+            var row = TalentText.Special(GetArchitecture(), showId);
             abilityId = row?.rightAbilityId ?? string.Empty;
             diamondPrice = row?.rightUnlockDiamond ?? 0;
             chipPrice = row?.rightUnlockChips ?? 0;
@@ -177,21 +178,21 @@ public sealed class IdleAbilityDetailView : AnimationViewBase
         }
         else
         {
-            var row = TalentText.Normal(showId);
+            var row = TalentText.Normal(GetArchitecture(), showId);
             abilityId = row?.leftAbilityId ?? string.Empty;
             diamondPrice = row?.leftUnlockDiamond ?? 0;
             chipPrice = row?.leftUnlockChips ?? 0;
             unlockLevel = row?.shopLevel ?? 0;
         }
-        ability = TalentText.Ability(abilityId);
+        ability = TalentText.Ability(GetArchitecture(), abilityId);
         Refresh();
     }
 
     private float NodeValue()
     {
         if (isSpecial)
-            return TalentText.Special(showId)?.rightAbilityValue ?? 0;
-        return TalentText.Normal(showId)?.leftAbilityValue ?? 0;
+            return TalentText.Special(GetArchitecture(), showId)?.rightAbilityValue ?? 0;
+        return TalentText.Normal(GetArchitecture(), showId)?.leftAbilityValue ?? 0;
     }
 
     public void Refresh()
@@ -361,7 +362,7 @@ public sealed class IdleAbilityDescView : AnimationViewBase
         // one cell per ability row; the rows never change while the game runs
         if (listRoot is not null && makeCell is not null)
         {
-            foreach (var _ in ShopTables.Abilities())
+            foreach (var _ in ShopTables.Of(GetArchitecture()).Abilities())
                 items.Add(makeCell(listRoot));
         }
     }
@@ -373,7 +374,7 @@ public sealed class IdleAbilityDescView : AnimationViewBase
         owned.Clear();
         notOwned.Clear();
         var talents = GetSystem<TalentSystem>(autoCreate: false);
-        foreach (var row in ShopTables.Abilities())
+        foreach (var row in ShopTables.Of(GetArchitecture()).Abilities())
             ((talents?.GetLevelById(row.key) ?? 0) > 0 ? owned : notOwned).Add(row);
         var k = 0;
         foreach (var row in owned)

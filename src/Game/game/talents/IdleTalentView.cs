@@ -7,6 +7,7 @@ using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
+using Keelwork;
 
 namespace IdleGarrow.Talents;
 
@@ -189,8 +190,8 @@ public sealed class IdleTalentView : AnimationViewBase
     public void RefreshProgress()
     {
         var talents = Talents;
-        normalFill = ChainFill(talents?.GetNormalUnlockIndex() ?? 0, ShopTables.Talents().Count);
-        specialFill = ChainFill(talents?.GetSpecialUnlockIndex() ?? 0, ShopTables.TalentMains().Count);
+        normalFill = ChainFill(talents?.GetNormalUnlockIndex() ?? 0, ShopTables.Of(GetArchitecture()).Talents().Count);
+        specialFill = ChainFill(talents?.GetSpecialUnlockIndex() ?? 0, ShopTables.Of(GetArchitecture()).TalentMains().Count);
         SetBar(normalBar, normalBarLength * normalFill);
         SetBar(specialBar, specialBarLength * specialFill);
     }
@@ -211,12 +212,12 @@ public sealed class IdleTalentView : AnimationViewBase
         float y;
         if (s != 0 && 3 * s - 3 >= m)
         {
-            y = basePosition.Y + ChainFill(s, ShopTables.TalentMains().Count) * specialBarLength;
+            y = basePosition.Y + ChainFill(s, ShopTables.Of(GetArchitecture()).TalentMains().Count) * specialBarLength;
             currentGroupIndex = s - 1;
         }
         else
         {
-            y = basePosition.Y + ChainFill(m, ShopTables.Talents().Count) * normalBarLength;
+            y = basePosition.Y + ChainFill(m, ShopTables.Of(GetArchitecture()).Talents().Count) * normalBarLength;
             currentGroupIndex = (m - 1) / 3;
         }
         if (background is not null)
@@ -363,7 +364,7 @@ public sealed class TalentItem : Component
         int chips, diamonds, shopLevel;
         if (special)
         {
-            var row = TalentText.Special(id);
+            var row = TalentText.Special(ArchitectureScope.Of(this), id);
             abilityId = row?.rightAbilityId ?? string.Empty;
             chips = row?.rightUnlockChips ?? 0;
             diamonds = row?.rightUnlockDiamond ?? 0;
@@ -372,7 +373,7 @@ public sealed class TalentItem : Component
         }
         else
         {
-            var row = TalentText.Normal(id);
+            var row = TalentText.Normal(ArchitectureScope.Of(this), id);
             abilityId = row?.leftAbilityId ?? string.Empty;
             chips = row?.leftUnlockChips ?? 0;
             diamonds = row?.leftUnlockDiamond ?? 0;
@@ -381,7 +382,7 @@ public sealed class TalentItem : Component
         }
         showIndex = shopLevel - 1;
         index = int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        var iconName = TalentText.Ability(abilityId)?.abilityIcon;
+        var iconName = TalentText.Ability(ArchitectureScope.Of(this), abilityId)?.abilityIcon;
         if (!string.Equals(iconName, shownIcon, StringComparison.Ordinal))
         {
             shownIcon = iconName;

@@ -8,7 +8,7 @@ public partial class ActorModel : ICharacterRewardOwner
     {
         base.OnInit();
         // answers rewards until its feature's system, registered after the models, sets its own owner
-        RewardOwners.Character = this;
+        RewardOwners.Of(GetArchitecture()).Character = this;
     }
 
     public void AddActor(string id)

@@ -11,7 +11,7 @@ public partial class BattleModel : IBattleRewardOwner
     {
         base.OnInit();
         // answers rewards until its feature's system, registered after the models, sets its own owner
-        RewardOwners.Battle = this;
+        RewardOwners.Of(GetArchitecture()).Battle = this;
         // the timed refreshes drive the fight, hammer-upgrade and ad-cooldown timers
         var places = RefreshPlaces.Of(GetArchitecture());
         places.GetUpgradeEndTime.Call = GetUpgradeEndTime;

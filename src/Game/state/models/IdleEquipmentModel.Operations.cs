@@ -45,7 +45,7 @@ public partial class IdleEquipmentModel : IIdleEquipmentRewardOwner
     {
         base.OnInit();
         // the model keeps the counters the crafting owns, so it answers rewards until the crafting system takes over
-        RewardOwners.IdleEquipment = this;
+        RewardOwners.Of(GetArchitecture()).IdleEquipment = this;
         var places = RefreshPlaces.Of(GetArchitecture());
         places.TotalResetFreeBox.Call = TotalResetFreeBox;
         places.ResetFreeBox.Call = ResetFreeBox;
@@ -77,7 +77,7 @@ public partial class IdleEquipmentModel : IIdleEquipmentRewardOwner
         if (item is null)
             return;
         var rarity = TemplateOf(templateId)?.rarity ?? 0;
-        RewardOwners.ReportBlueprint(new BlueprintGainReport(1, from, templateId, rarity, level, Data.ScienceLevel));
+        RewardOwners.Of(GetArchitecture()).ReportBlueprint(new BlueprintGainReport(1, from, templateId, rarity, level, Data.ScienceLevel));
     }
 
     /// <summary>Adds one item with the next unique id (ids are never reused); none for an unknown template or a full counter.</summary>

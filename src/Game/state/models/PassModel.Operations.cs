@@ -8,7 +8,7 @@ public partial class PassModel : IPassRewardOwner
     {
         base.OnInit();
         // answers rewards until its feature's system, registered after the models, sets its own owner
-        RewardOwners.Pass = this;
+        RewardOwners.Of(GetArchitecture()).Pass = this;
     }
 
     public const int MaxExp = 1500;

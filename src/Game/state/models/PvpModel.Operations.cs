@@ -8,7 +8,7 @@ public partial class PvpModel : IPvpRewardOwner
     {
         base.OnInit();
         // answers rewards until its feature's system, registered after the models, sets its own owner
-        RewardOwners.Pvp = this;
+        RewardOwners.Of(GetArchitecture()).Pvp = this;
     }
 
     public int GetPvpTicketCount() => Data.PvpTicketCount;

@@ -8,7 +8,7 @@ public partial class SubscribeModel : ISubscribeRewardOwner
     {
         base.OnInit();
         // answers rewards until its feature's system, registered after the models, sets its own owner
-        RewardOwners.Subscribe = this;
+        RewardOwners.Of(GetArchitecture()).Subscribe = this;
     }
 
     /// <summary>The subscription ends at the 09:00 UTC boundary seven game days ahead.</summary>

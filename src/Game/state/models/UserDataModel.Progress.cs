@@ -25,12 +25,6 @@ public partial class UserDataModel
     /// <summary>The wheel's rows; the loaded table by default.</summary>
     internal Func<IReadOnlyList<RollerTemplate>> RollerRows { get; set; } = static () => RollerTemplateByte.Instance?.Data ?? [];
 
-    /// <summary>
-    /// How a wheel reward reaches the player (with the wheel's source). Until the reward grant installs itself,
-    /// coins and diamonds are credited here and any other item is logged as not granted.
-    /// </summary>
-    public static Action<UserDataModel, RewardItem>? LuckyWheelGrant { get; set; }
-
     /// <summary>The (map, level) pair <paramref name="deltaLevel"/> levels on: the first map at or after the current one that lists that level.</summary>
     public (int MapId, int LevelId) GetNextLevel(int deltaLevel) => NextLevelIn(BigMapRows(), Data.MapId, Data.LevelId + deltaLevel);
 
@@ -203,11 +197,17 @@ public partial class UserDataModel
     /// <summary>Forgets the wheel's rewards so they are read again from the table (after a table reload).</summary>
     public void ClearLuckyWheelRewards() => luckyWheelrewardList = null;
 
+    /// <summary>
+    /// A wheel reward reaches the player through the reward grant (with the wheel's source) once this container's
+    /// wallet owns rewards; before that, coins and diamonds are credited here and any other item is logged as not
+    /// granted.
+    /// </summary>
     private void Grant(RewardItem reward)
     {
-        if (LuckyWheelGrant is { } grant)
+        var container = GetArchitecture();
+        if (RewardOwners.Of(container).Wallet is not null)
         {
-            grant(this, reward);
+            GameUtils.GetItemByCommonData(container, reward, EResourceFromType.LuckWheel);
             return;
         }
         switch (reward.type)

@@ -3,6 +3,7 @@ using Garrow.Engine;
 using IdleGarrow.App;
 using IdleGarrow.Save;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace IdleGarrow.State;
 
@@ -25,58 +26,59 @@ public static partial class GameUtils
     /// already owned vehicle a new entry of the diamonds paid instead (the entry is left as it is, so granting it
     /// again pays again). A type or id that gives nothing, or a missing owner (one log line), changes nothing.
     /// </summary>
-    public static RewardItem GetItemByCommonData(RewardItem item, EResourceFromType from, string subFrom = "")
+    public static RewardItem GetItemByCommonData(IArchitecture? container, RewardItem item, EResourceFromType from, string subFrom = "")
     {
+        var owners = RewardOwners.Of(container);
         var n = item.GetIntegerCount();
         var report = from != EResourceFromType.None;
         switch (item.type)
         {
             case (int)EItemType.Diamond:
-                if (Owner(RewardOwners.Wallet, item, from, "wallet") is { } diamonds)
+                if (Owner(owners.Wallet, item, from, "wallet") is { } diamonds)
                 {
                     diamonds.ChangeDiamond(n);
                     if (report)
-                        Gain(EResourceType.Coin, 2, Int(n), Num(diamonds.GetDiamondCount()), from, subFrom);
+                        Gain(owners, EResourceType.Coin, 2, Int(n), Num(diamonds.GetDiamondCount()), from, subFrom);
                 }
                 break;
             case (int)EItemType.Coin:
-                if (Owner(RewardOwners.Wallet, item, from, "wallet") is { } coins)
+                if (Owner(owners.Wallet, item, from, "wallet") is { } coins)
                 {
                     var final = item.GetFinalCount(coins.Income);
                     coins.ChangeCoin(final);
                     if (report)
-                        Gain(EResourceType.Coin, 1, final.ToString("f0", CultureInfo.InvariantCulture), Num(coins.GetCoinCount()), from, subFrom);
+                        Gain(owners, EResourceType.Coin, 1, final.ToString("f0", CultureInfo.InvariantCulture), Num(coins.GetCoinCount()), from, subFrom);
                 }
                 break;
             case (int)EItemType.Hammer:
-                if (Owner(RewardOwners.Battle, item, from, "battle") is { } hammers)
+                if (Owner(owners.Battle, item, from, "battle") is { } hammers)
                 {
                     hammers.ChangeHammerCount(n);
                     if (report)
-                        Gain(EResourceType.Battle, 1, Int(n), Int(hammers.GetCurrentHammerCount()), from, subFrom);
+                        Gain(owners, EResourceType.Battle, 1, Int(n), Int(hammers.GetCurrentHammerCount()), from, subFrom);
                 }
                 break;
             case (int)EItemType.Voucher:
-                GrantVoucher(item, n, from, subFrom);
+                GrantVoucher(owners, item, n, from, subFrom);
                 break;
             case (int)EItemType.Chips:
-                if (Owner(RewardOwners.Talent, item, from, "talent") is { } talent)
+                if (Owner(owners.Talent, item, from, "talent") is { } talent)
                 {
                     talent.ChangeChipsCount(n);
                     if (report)
-                        Gain(EResourceType.Coin, 3, Int(n), Int(talent.GetChipsCount()), from, subFrom);
+                        Gain(owners, EResourceType.Coin, 3, Int(n), Int(talent.GetChipsCount()), from, subFrom);
                 }
                 break;
             case (int)EItemType.Buff:
                 if (int.TryParse(item.id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var buffId)
-                    && Owner(RewardOwners.Addition, item, from, "addition") is { } addition)
+                    && Owner(owners.Addition, item, from, "addition") is { } addition)
                     addition.AddBuffByReward(buffId, n);
                 break;
             case (int)EItemType.PassExp:
-                Owner(RewardOwners.Pass, item, from, "pass")?.ChangeExp(n);
+                Owner(owners.Pass, item, from, "pass")?.ChangeExp(n);
                 break;
             case (int)EItemType.PassRank:
-                if (item.id is "1" or "2" && Owner(RewardOwners.Pass, item, from, "pass") is { } pass)
+                if (item.id is "1" or "2" && Owner(owners.Pass, item, from, "pass") is { } pass)
                 {
                     if (item.id == "1")
                         pass.SetProRank();
@@ -85,25 +87,25 @@ public static partial class GameUtils
                 }
                 break;
             case (int)EItemType.Subscribe:
-                Owner(RewardOwners.Subscribe, item, from, "subscribe")?.GetNewSubscribe();
+                Owner(owners.Subscribe, item, from, "subscribe")?.GetNewSubscribe();
                 break;
             case (int)EItemType.HammerLevel:
-                Owner(RewardOwners.Battle, item, from, "battle")?.AddHammerLevelDirect(n);
+                Owner(owners.Battle, item, from, "battle")?.AddHammerLevelDirect(n);
                 break;
             case (int)EItemType.IdleEquipmentMaterial:
-                GrantMaterial(item, n, from, subFrom);
+                GrantMaterial(owners, item, n, from, subFrom);
                 break;
             case (int)EItemType.IdleEquipment:
                 // a blueprint of that template at the entry's level
-                Owner(RewardOwners.IdleEquipment, item, from, "idle equipment")?.AddBlueprint(item.id, item.level);
+                Owner(owners.IdleEquipment, item, from, "idle equipment")?.AddBlueprint(item.id, item.level);
                 break;
             case (int)EItemType.Gear:
-                if (from != EResourceFromType.Restore && Owner(RewardOwners.BattleGear, item, from, "battle gear") is { } gearOwner
+                if (from != EResourceFromType.Restore && Owner(owners.BattleGear, item, from, "battle gear") is { } gearOwner
                     && TryGetGrantGear(item.id, SharedRandomSource.Instance, out var gear))
                     gearOwner.ChangeGear(gear);
                 break;
             case (int)EItemType.Vehicles:
-                if (Owner(RewardOwners.BattleGear, item, from, "battle gear") is { } garage)
+                if (Owner(owners.BattleGear, item, from, "battle gear") is { } garage)
                 {
                     if (!garage.CheckHaveVehicles(item.id))
                     {
@@ -111,37 +113,51 @@ public static partial class GameUtils
                         break;
                     }
                     var paid = new RewardItem { type = (int)EItemType.Diamond, id = "1000", count = OwnedVehicleDiamonds };
-                    if (Owner(RewardOwners.Wallet, item, from, "wallet") is not { } wallet)
+                    if (Owner(owners.Wallet, item, from, "wallet") is not { } wallet)
                         return item;
                     wallet.ChangeDiamond(OwnedVehicleDiamonds);
                     return paid;
                 }
                 break;
             case (int)EItemType.Box:
-                if (Owner(RewardOwners.Wallet, item, from, "wallet") is { } boxes)
+                if (Owner(owners.Wallet, item, from, "wallet") is { } boxes)
                 {
                     for (var i = 0; i < n; i++)
                         boxes.AddSaveBox(item.id);
                     // always reported, also without a source
-                    Gain(EResourceType.Box, BoxIdToBlueprintFrom(item.id), item.count.ToString(CultureInfo.InvariantCulture), Int(boxes.GetBoxCountById(item.id)), from, subFrom);
+                    Gain(owners, EResourceType.Box, BoxIdToBlueprintFrom(item.id), item.count.ToString(CultureInfo.InvariantCulture), Int(boxes.GetBoxCountById(item.id)), from, subFrom);
                 }
                 break;
         }
         return item;
     }
 
+    /// <summary>
+    /// The grant of a caller that has no container of its own (a static helper, a scene component): the owners of
+    /// the current container, the game's.
+    /// </summary>
+    public static RewardItem GetItemByCommonData(RewardItem item, EResourceFromType from, string subFrom = "") =>
+        GetItemByCommonData(Architecture.CurrentArchitecture, item, from, subFrom);
+
     /// <summary>Grants each entry in list order; returns what was credited, in the same order.</summary>
-    public static List<RewardItem> GetItemsByCommonData(IReadOnlyList<RewardItem> items, EResourceFromType from, string subFrom = "")
+    public static List<RewardItem> GetItemsByCommonData(IArchitecture? container, IReadOnlyList<RewardItem> items, EResourceFromType from, string subFrom = "")
     {
         var credited = new List<RewardItem>(items.Count);
         for (var i = 0; i < items.Count; i++)
-            credited.Add(GetItemByCommonData(items[i], from, subFrom));
+            credited.Add(GetItemByCommonData(container, items[i], from, subFrom));
         return credited;
     }
 
+    /// <summary>The list grant of a caller without a container: the current container's owners.</summary>
+    public static List<RewardItem> GetItemsByCommonData(IReadOnlyList<RewardItem> items, EResourceFromType from, string subFrom = "") =>
+        GetItemsByCommonData(Architecture.CurrentArchitecture, items, from, subFrom);
+
     /// <summary>Grants a box's entries with the box's blueprint source as their sub-source.</summary>
+    public static List<RewardItem> GetItemsByCommonDataFromBox(IArchitecture? container, IReadOnlyList<RewardItem> items, string boxId, EResourceFromType from, string subFrom = "") =>
+        GetItemsByCommonData(container, items, from, BoxIdToBlueprintFrom(boxId).ToString(CultureInfo.InvariantCulture));
+
     public static List<RewardItem> GetItemsByCommonDataFromBox(IReadOnlyList<RewardItem> items, string boxId, EResourceFromType from, string subFrom = "") =>
-        GetItemsByCommonData(items, from, BoxIdToBlueprintFrom(boxId).ToString(CultureInfo.InvariantCulture));
+        GetItemsByCommonDataFromBox(Architecture.CurrentArchitecture, items, boxId, from, subFrom);
 
     /// <summary>The blueprint source code of a box id: "1".."13" themselves, "16".."19" give 2..5, anything else 0.</summary>
     public static int BoxIdToBlueprintFrom(string? boxId) => boxId switch
@@ -153,9 +169,9 @@ public static partial class GameUtils
         _ => int.TryParse(boxId, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v is >= 1 and <= 13 && boxId!.Length == v.ToString(CultureInfo.InvariantCulture).Length ? v : 0,
     };
 
-    private static void GrantVoucher(RewardItem item, int n, EResourceFromType from, string subFrom)
+    private static void GrantVoucher(RewardOwners owners, RewardItem item, int n, EResourceFromType from, string subFrom)
     {
-        var gear = RewardOwners.BattleGear;
+        var gear = owners.BattleGear;
         int? after = null;
         var reportId = Array.IndexOf(voucherIds, item.id) + 1;
         switch (item.id)
@@ -173,7 +189,7 @@ public static partial class GameUtils
                 }
                 break;
             case "1004" or "1008":
-                if (Owner(RewardOwners.Pvp, item, from, "arena") is not { } pvp)
+                if (Owner(owners.Pvp, item, from, "arena") is not { } pvp)
                     return;
                 if (item.id == "1004")
                 {
@@ -187,13 +203,13 @@ public static partial class GameUtils
                 }
                 break;
             case "1006":
-                if (Owner(RewardOwners.Character, item, from, "character") is not { } c)
+                if (Owner(owners.Character, item, from, "character") is not { } c)
                     return;
                 c.ChangeActorChangeTicketCount(n);
                 after = c.GetActorChangeTicketCount();
                 break;
             case "1007":
-                if (Owner(RewardOwners.Wallet, item, from, "wallet") is not { } w)
+                if (Owner(owners.Wallet, item, from, "wallet") is not { } w)
                     return;
                 w.ChangeSkipRvItem(n);
                 after = w.GetSkipRvItemCount();
@@ -202,10 +218,10 @@ public static partial class GameUtils
                 return;
         }
         if (from != EResourceFromType.None)
-            Gain(EResourceType.Consumables, reportId, Int(n), Int(after!.Value), from, subFrom);
+            Gain(owners, EResourceType.Consumables, reportId, Int(n), Int(after!.Value), from, subFrom);
     }
 
-    private static void GrantMaterial(RewardItem item, int n, EResourceFromType from, string subFrom)
+    private static void GrantMaterial(RewardOwners owners, RewardItem item, int n, EResourceFromType from, string subFrom)
     {
         IdleEquipmentMaterialType kind;
         switch (item.id)
@@ -216,18 +232,18 @@ public static partial class GameUtils
             // "1008" (science experience) is shown, never granted
             default: return;
         }
-        if (Owner(RewardOwners.IdleEquipment, item, from, "idle equipment") is not { } owner)
+        if (Owner(owners.IdleEquipment, item, from, "idle equipment") is not { } owner)
             return;
         owner.ChangeMaterialCount(kind, n);
         if (kind == IdleEquipmentMaterialType.RandomMap)
         {
             // sent whatever the source; the sub-source carries the box's blueprint source code
             int.TryParse(subFrom, NumberStyles.Integer, CultureInfo.InvariantCulture, out var blueprintFrom);
-            RewardOwners.ReportBlueprint(new BlueprintGainReport(n, blueprintFrom, "3002:1001", 0, owner.GetCurrentCraftLevel(), owner.GetScienceLevel()));
+            owners.ReportBlueprint(new BlueprintGainReport(n, blueprintFrom, "3002:1001", 0, owner.GetCurrentCraftLevel(), owner.GetScienceLevel()));
         }
         else if (from != EResourceFromType.None)
         {
-            Gain(EResourceType.EquipmentMaterial, kind == IdleEquipmentMaterialType.Normal ? 1 : 2, Int(n), Tools.GetNumberSampleStr(owner.GetMaterialCount(kind)), from, subFrom);
+            Gain(owners, EResourceType.EquipmentMaterial, kind == IdleEquipmentMaterialType.Normal ? 1 : 2, Int(n), Tools.GetNumberSampleStr(owner.GetMaterialCount(kind)), from, subFrom);
         }
     }
 
@@ -267,8 +283,8 @@ public static partial class GameUtils
         return owner;
     }
 
-    private static void Gain(EResourceType category, int id, string amount, string remaining, EResourceFromType from, string subFrom) =>
-        RewardOwners.ReportGain(new RewardGainReport(category, id, amount, remaining, from, subFrom));
+    private static void Gain(RewardOwners owners, EResourceType category, int id, string amount, string remaining, EResourceFromType from, string subFrom) =>
+        owners.ReportGain(new RewardGainReport(category, id, amount, remaining, from, subFrom));
 
     private static string Int(long v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -389,10 +405,16 @@ public static partial class GameUtils
         return null;
     }
 
-    public static SkuInfo GetSkuInfoQuery(string productId) => RewardOwners.ProductQuery.GetSkuInfo(productId);
+    /// <summary>What the container's store knows of a product (<see cref="StoreProducts"/>).</summary>
+    public static SkuInfo GetSkuInfoQuery(IArchitecture? container, string productId) => StoreProducts.Of(container).GetSkuInfo(productId);
+
+    /// <summary>The product query of a caller without a container: the current container's store.</summary>
+    public static SkuInfo GetSkuInfoQuery(string productId) => GetSkuInfoQuery(Architecture.CurrentArchitecture, productId);
 
     /// <summary>The currency symbol: every character of the reference product's price text before its first digit.</summary>
-    public static string GetCurrencySymbol() => CurrencySymbolOf(GetSkuInfoQuery(csku).fullPrice);
+    public static string GetCurrencySymbol(IArchitecture? container) => CurrencySymbolOf(GetSkuInfoQuery(container, csku).fullPrice);
+
+    public static string GetCurrencySymbol() => GetCurrencySymbol(Architecture.CurrentArchitecture);
 
     public static string CurrencySymbolOf(string? fullPrice)
     {

@@ -3,51 +3,45 @@ using Keelwork;
 namespace IdleGarrow.State;
 
 /// <summary>
-/// The systems that own what a reward gives. Each feature sets its owner when its system registers; a grant whose
-/// owner is not set logs one line and changes nothing.
+/// The systems that own what a reward gives, one set per container. Each feature sets its owner in its own
+/// container when its model or system initialises; a grant asks the owners of the container it runs in, and a grant
+/// whose owner is not set logs one line and changes nothing. Gain reports go out on that container's event bus.
 /// </summary>
-public static class RewardOwners
+public sealed class RewardOwners
 {
-    public static IRewardWallet? Wallet { get; set; }
-    public static IBattleRewardOwner? Battle { get; set; }
-    public static IBattleGearRewardOwner? BattleGear { get; set; }
-    public static IPvpRewardOwner? Pvp { get; set; }
-    public static ICharacterRewardOwner? Character { get; set; }
-    public static ITalentRewardOwner? Talent { get; set; }
-    public static IAdditionRewardOwner? Addition { get; set; }
-    public static IPassRewardOwner? Pass { get; set; }
-    public static ISubscribeRewardOwner? Subscribe { get; set; }
-    public static IIdleEquipmentRewardOwner? IdleEquipment { get; set; }
+    private readonly IArchitecture? container;
 
-    /// <summary>The store's product query; the desktop one answers from the store table.</summary>
-    public static IStoreProductQuery ProductQuery { get; set; } = new TableStoreProductQuery();
+    private RewardOwners(IArchitecture? container) => this.container = container;
 
-    /// <summary>Where gain reports go: the container's event bus when there is one.</summary>
-    public static Action<RewardGainReport> ReportGain { get; set; } = static r => Send(r);
+    /// <summary>
+    /// The owners of <paramref name="container"/>, made empty on first ask. Without a container the answer is a new
+    /// empty set that reports nowhere, so nothing set on it is seen by anyone else.
+    /// </summary>
+    public static RewardOwners Of(IArchitecture? container) =>
+        container is null ? new RewardOwners(null) : container.GetOrRegisterUtility(() => new RewardOwners(container));
 
-    public static Action<BlueprintGainReport> ReportBlueprint { get; set; } = static r => Send(r);
+    public IRewardWallet? Wallet { get; set; }
+    public IBattleRewardOwner? Battle { get; set; }
+    public IBattleGearRewardOwner? BattleGear { get; set; }
+    public IPvpRewardOwner? Pvp { get; set; }
+    public ICharacterRewardOwner? Character { get; set; }
+    public ITalentRewardOwner? Talent { get; set; }
+    public IAdditionRewardOwner? Addition { get; set; }
+    public IPassRewardOwner? Pass { get; set; }
+    public ISubscribeRewardOwner? Subscribe { get; set; }
+    public IIdleEquipmentRewardOwner? IdleEquipment { get; set; }
 
-    private static void Send<T>(T report)
-    {
-        if (GameArchitecture.Exists)
-            GameArchitecture.Interface.SendEvent(report);
-    }
+    /// <summary>Sends a resource gain on the container's event bus (the analytics listen there).</summary>
+    public void ReportGain(RewardGainReport report) => container?.SendEvent(report);
 
-    /// <summary>Forgets every owner (a new container, and tests).</summary>
-    public static void Reset()
-    {
-        Wallet = null;
-        Battle = null;
-        BattleGear = null;
-        Pvp = null;
-        Character = null;
-        Talent = null;
-        Addition = null;
-        Pass = null;
-        Subscribe = null;
-        IdleEquipment = null;
-        ProductQuery = new TableStoreProductQuery();
-        ReportGain = static r => Send(r);
-        ReportBlueprint = static r => Send(r);
-    }
+    /// <summary>Sends a blueprint gain on the container's event bus.</summary>
+    public void ReportBlueprint(BlueprintGainReport report) => container?.SendEvent(report);
+}
+
+/// <summary>The container's store product query: the one its store registered, else the store table's prices.</summary>
+public static class StoreProducts
+{
+    private static readonly TableStoreProductQuery table = new();
+
+    public static IStoreProductQuery Of(IArchitecture? container) => container?.GetUtility<IStoreProductQuery>() ?? table;
 }

@@ -53,9 +53,8 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         RegisterEvent<UpgradeFurnitureEvent>(_ => CheckGuide());
         RegisterEvent<FinishTaskEvent>(_ => OnFinishTask());
         RegisterEvent<CaptureAreaFinishEvent>(_ => OnCaptureAreaFinish());
-        OfflineEarnCommand.Host = this;
-        RewardOwners.Wallet = this;
-        UserDataModel.LuckyWheelGrant = static (_, reward) => GameUtils.GetItemByCommonData(reward, EResourceFromType.LuckWheel);
+        OfflineEarnCommand.Place(GetArchitecture()).Host = this;
+        RewardOwners.Of(GetArchitecture()).Wallet = this;
     }
 
     private void TakeModels()
@@ -71,8 +70,9 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         userDataModel = null;
         offlineTicksModel = null;
         timeRefreshModel = null;
-        if (ReferenceEquals(OfflineEarnCommand.Host, this))
-            OfflineEarnCommand.Host = null;
+        var offline = OfflineEarnCommand.Place(GetArchitecture());
+        if (ReferenceEquals(offline.Host, this))
+            offline.Host = null;
     }
 
     // ---- wallet ----

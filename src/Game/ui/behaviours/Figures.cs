@@ -271,6 +271,6 @@ public sealed class QuickBuyHelper : Component
         if (countTxt is not null)
             countTxt.Value = parts.Length > 2 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Tools.GetNumberSampleStr(n) : string.Empty;
         if (priceTxt is not null)
-            priceTxt.Value = string.IsNullOrEmpty(iapId) ? string.Empty : GameUtils.GetSkuInfoQuery(iapId).fullPrice;
+            priceTxt.Value = string.IsNullOrEmpty(iapId) ? string.Empty : GameUtils.GetSkuInfoQuery(ArchitectureScope.Of(this), iapId).fullPrice;
     }
 }

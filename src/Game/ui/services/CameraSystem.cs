@@ -9,8 +9,8 @@ namespace IdleGarrow.UI;
 /// <summary>Turns camera focus requests into events for the scene camera controller, or direct focus calls.</summary>
 public sealed class CameraSystem : AbstractSystem
 {
-    /// <summary>The scene's camera controller, once a level has one.</summary>
-    public static ICameraFocus? Controller { get; set; }
+    /// <summary>The camera controller of this container's level scene, once it has started.</summary>
+    public ICameraFocus? Controller { get; set; }
 
     protected override void OnInit() { }
 

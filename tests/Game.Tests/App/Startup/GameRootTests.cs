@@ -16,8 +16,6 @@ public sealed class GameRootTests : IDisposable
         Root.RegisterAnalyticsModel = null;
         foreach (var (name, _) in Root.SystemOrder)
             Root.SetSystemPlace(name, null);
-        // the root's systems install themselves as the reward grant's owners
-        RewardOwners.Reset();
         h.Dispose();
     }
 

@@ -14,7 +14,6 @@ public sealed class LifecycleCommandTests : IDisposable
 
     public void Dispose()
     {
-        OfflineEarnCommand.Host = null;
         OfflineEarnCommand.ResetForTests();
         h.Dispose();
     }
@@ -121,7 +120,7 @@ public sealed class LifecycleCommandTests : IDisposable
     public void OfflineEarningsArePaidOnlyPastTheFirstLevelWithEarningsAndEnoughTimeAway(int level, double earn, long away, string expected)
     {
         var host = new OfflineHost(level, earn, away);
-        OfflineEarnCommand.Host = host;
+        OfflineEarnCommand.Place(h.Container).Host = host;
         h.Container.SendCommand(new OfflineEarnCommand(true));
         Assert.Equal(expected, string.Join("|", host.Calls));
     }
@@ -130,14 +129,14 @@ public sealed class LifecycleCommandTests : IDisposable
     public void TheTaskEventCheckRunsOncePerRunIncludingWhenTheEarningsViewCloses()
     {
         var paying = new OfflineHost(2, 50, 3600);
-        OfflineEarnCommand.Host = paying;
+        OfflineEarnCommand.Place(h.Container).Host = paying;
         h.Container.SendCommand(new OfflineEarnCommand(true));
         Assert.DoesNotContain("task event", paying.Calls);
         paying.Close!();
         Assert.Equal("task event", paying.Calls[^1]);
 
         var idle = new OfflineHost(1, 0, 0);
-        OfflineEarnCommand.Host = idle;
+        OfflineEarnCommand.Place(h.Container).Host = idle;
         h.Container.SendCommand(new OfflineEarnCommand(false));
         Assert.Empty(idle.Calls);
     }

@@ -17,7 +17,7 @@ public sealed class IdleEventTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Architecture arch = new();
-    private readonly RecordingOwners owners = new RecordingOwners().Install();
+    private readonly RecordingOwners owners = new RecordingOwners();
     private readonly List<string> log = [];
     private readonly Dictionary<string, EventTemplate> rows = new(StringComparer.Ordinal);
     private readonly FakeEnemies enemies = new();
@@ -25,6 +25,7 @@ public sealed class IdleEventTests : IDisposable
 
     public IdleEventTests()
     {
+        owners.Install(arch);
         events = arch.GetSystem<IdleEventSystem>();
         events.Rows = id => rows.GetValueOrDefault(id);
         events.FindTree = name =>
@@ -47,7 +48,6 @@ public sealed class IdleEventTests : IDisposable
         IdleEventSystem.OpenDetailView = null;
         IdleEventSystem.PlaySound = null;
         UserDataSystem.IdleEventCheck = null;
-        RewardOwners.Reset();
         host.Dispose();
     }
 

@@ -398,12 +398,13 @@ public sealed class LevelChangeViewTests : IDisposable
 public sealed class IdleEventDetailViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
-    private readonly Garrow.Game.Tests.State.Rewards.RecordingOwners owners = new Garrow.Game.Tests.State.Rewards.RecordingOwners().Install();
+    private readonly Garrow.Game.Tests.State.Rewards.RecordingOwners owners = new();
     private readonly Func<Transform?> previousToastRoot = MessageBox.RootProvider;
     private readonly IdleEventSystem events;
 
     public IdleEventDetailViewTests()
     {
+        owners.Install(h.C);
         TableLoader.LoadLanguageTable();
         MessageBox.RootProvider = () => h.Ui.UIRoot;
         LevelChangeViews.UiSource = () => h.Ui;
@@ -424,7 +425,6 @@ public sealed class IdleEventDetailViewTests : IDisposable
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         IdleEventSystem.OpenDetailView = null;
         UserDataSystem.IdleEventCheck = null;
-        RewardOwners.Reset();
         h.Dispose();
     }
 

@@ -25,13 +25,12 @@ public sealed class FurniturePieceTests : IDisposable
     {
         GameArchitecture.ResetForTests();
         _ = GameArchitecture.Interface;
-        ShopEconomy.Current = economy;
+        GameArchitecture.Interface.RegisterUtility<IShopEconomy>(economy);
         ((Architecture)GameArchitecture.Interface).ReplaceUtility<VARNIX.Sound.ISoundEventPlayer>(new SoundRecorder(sounds));
     }
 
     public void Dispose()
     {
-        ShopEconomy.Reset();
         host.Dispose();
         GameArchitecture.ResetForTests();
     }

@@ -206,7 +206,7 @@ public sealed class SceneFlowTests : IDisposable
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         shop.User.GetUserData().LevelId = level;
-        ShopEconomy.Current = new FixedLevelSum(levelSum);
+        shop.Container.RegisterUtility<IShopEconomy>(new FixedLevelSum(levelSum));
         shop.Container.GetSystem<IdleGarrow.Progress.CheckUnlockSystem>().BattleUnlock = battle;
         Assert.Equal(expected, GameSceneController.ResourceBarIds(shop.Container));
     }

@@ -106,9 +106,7 @@ internal sealed class ShopRun : IDisposable
     {
         GameSceneController.ResetStatics();
         ScenePlaces.Reset();
-        ShopEconomy.Reset();
         CameraController.Trace = null;
-        CameraSystem.Controller = null;
         // each start preloads as a new process would
         IdleGarrow.Tables.PreloadResourceData._isInit = false;
     }

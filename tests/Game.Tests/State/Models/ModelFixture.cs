@@ -10,7 +10,6 @@ internal sealed class ModelFixture : IDisposable
 
     public ModelFixture()
     {
-        RewardOwners.Reset();
         harness.RegisterSaveSystem();
     }
 
@@ -35,7 +34,6 @@ internal sealed class ModelFixture : IDisposable
 
     public void Dispose()
     {
-        RewardOwners.Reset();
         harness.Dispose();
     }
 }

@@ -10,18 +10,15 @@ public sealed class BuildGrantTests : IDisposable
 {
     private readonly WalletHarness h;
 
-    // owners are statics set by whichever system registered last; start from none so an earlier test's systems
-    // (the battle systems of a root test, for example) cannot answer for this build
+    // the owners are the harness container's own, so no earlier test's systems can answer for this build
     public BuildGrantTests()
     {
-        RewardOwners.Reset();
         h = new WalletHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        RewardOwners.Reset();
     }
 
     [Fact]
@@ -29,7 +26,7 @@ public sealed class BuildGrantTests : IDisposable
     {
         var diamonds = h.System.GetDiamond();
         using var log = new LogCapture();
-        GameUtils.GetItemsByCommonData(GameUtils.FullCommonItemDatas(
+        GameUtils.GetItemsByCommonData(h.Container, GameUtils.FullCommonItemDatas(
             "1000:1000:5,1002:1000:3,1003:1000:2,1003:1004:2,1003:1006:1,1004:1:4,1006:1:60,2000:1:50,2002:1:1,3002:1006:7"), EResourceFromType.TaskReward);
 
         Assert.Equal(diamonds + 5, h.System.GetDiamond());

@@ -1,5 +1,6 @@
 using IdleGarrow.Save;
 using IdleGarrow.State;
+using Keelwork;
 
 namespace Garrow.Game.Tests.State.Rewards;
 
@@ -16,22 +17,25 @@ internal sealed class RecordingOwners : IRewardWallet, IBattleRewardOwner, IBatt
     /// <summary>The shop income the wallet pays income-seconds coins from (none unless a test gives one).</summary>
     public IShopIncome Income { get; set; } = NoShopIncome.Instance;
 
-    /// <summary>Installs every owner (or all but <paramref name="except"/>) and captures the reports.</summary>
-    public RecordingOwners Install(params string[] except)
+    /// <summary>
+    /// Installs every owner (or all but <paramref name="except"/>, which are cleared) in <paramref name="container"/>'s
+    /// owners and records the gain reports sent on its bus.
+    /// </summary>
+    public RecordingOwners Install(IArchitecture container, params string[] except)
     {
-        RewardOwners.Reset();
-        if (!except.Contains("wallet")) RewardOwners.Wallet = this;
-        if (!except.Contains("battle")) RewardOwners.Battle = this;
-        if (!except.Contains("gear")) RewardOwners.BattleGear = this;
-        if (!except.Contains("pvp")) RewardOwners.Pvp = this;
-        if (!except.Contains("character")) RewardOwners.Character = this;
-        if (!except.Contains("talent")) RewardOwners.Talent = this;
-        if (!except.Contains("addition")) RewardOwners.Addition = this;
-        if (!except.Contains("pass")) RewardOwners.Pass = this;
-        if (!except.Contains("subscribe")) RewardOwners.Subscribe = this;
-        if (!except.Contains("idle")) RewardOwners.IdleEquipment = this;
-        RewardOwners.ReportGain = Reports.Add;
-        RewardOwners.ReportBlueprint = Blueprints.Add;
+        var owners = RewardOwners.Of(container);
+        owners.Wallet = except.Contains("wallet") ? null : this;
+        owners.Battle = except.Contains("battle") ? null : this;
+        owners.BattleGear = except.Contains("gear") ? null : this;
+        owners.Pvp = except.Contains("pvp") ? null : this;
+        owners.Character = except.Contains("character") ? null : this;
+        owners.Talent = except.Contains("talent") ? null : this;
+        owners.Addition = except.Contains("addition") ? null : this;
+        owners.Pass = except.Contains("pass") ? null : this;
+        owners.Subscribe = except.Contains("subscribe") ? null : this;
+        owners.IdleEquipment = except.Contains("idle") ? null : this;
+        container.RegisterEvent<RewardGainReport>(Reports.Add);
+        container.RegisterEvent<BlueprintGainReport>(Blueprints.Add);
         return this;
     }
 

@@ -3,23 +3,25 @@ using Garrow.Game.Tests.Framework;
 using IdleGarrow.App;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace Garrow.Game.Tests.State.Rewards;
 
 [Collection(ProcessState.Name)]
-public sealed class RewardGrantTests : IDisposable
+public sealed class RewardGrantTests
 {
-    private readonly RecordingOwners owners = new RecordingOwners().Install();
+    private readonly Architecture container = new();
+    private readonly RecordingOwners owners;
 
-    public void Dispose()
+    public RewardGrantTests()
     {
-        RewardOwners.Reset();
+        owners = new RecordingOwners().Install(container);
     }
 
     private RewardItem Grant(string text, EResourceFromType from = EResourceFromType.TaskReward, string subFrom = "")
     {
         Assert.True(GameUtils.TryFullCommonItemData(text, out var item));
-        return GameUtils.GetItemByCommonData(item, from, subFrom);
+        return GameUtils.GetItemByCommonData(container, item, from, subFrom);
     }
 
     [Theory]
@@ -116,8 +118,8 @@ public sealed class RewardGrantTests : IDisposable
     {
         owners.OwnedVehicles.Add("7");
         Assert.True(GameUtils.TryFullCommonItemData("3006:7:1", out var entry));
-        var first = GameUtils.GetItemByCommonData(entry, EResourceFromType.ChestOpen);
-        var second = GameUtils.GetItemByCommonData(entry, EResourceFromType.ChestOpen);
+        var first = GameUtils.GetItemByCommonData(container, entry, EResourceFromType.ChestOpen);
+        var second = GameUtils.GetItemByCommonData(container, entry, EResourceFromType.ChestOpen);
         Assert.Equal(["diamond 400", "diamond 400"], owners.Calls);
         Assert.Equal(("1000:1000", 400d), (first.Key, first.count));
         Assert.Equal("3006:7", entry.Key);
@@ -134,7 +136,7 @@ public sealed class RewardGrantTests : IDisposable
     [Fact]
     public void A_missing_owner_logs_one_line_naming_entry_source_and_owner_and_changes_nothing()
     {
-        new RecordingOwners().Install("wallet", "gear");
+        new RecordingOwners().Install(container, "wallet", "gear");
         using var log = new LogCapture();
         Grant("1000:1000:5", EResourceFromType.Mail);
         Grant("3006:7:1", EResourceFromType.Mail);
@@ -150,7 +152,7 @@ public sealed class RewardGrantTests : IDisposable
     [Fact]
     public void A_box_list_grants_with_the_boxs_blueprint_source()
     {
-        GameUtils.GetItemsByCommonDataFromBox(GameUtils.FullCommonItemDatas("3002:1001:1,3002:1001:2"), "17", EResourceFromType.ChestOpen, "ignored");
+        GameUtils.GetItemsByCommonDataFromBox(container, GameUtils.FullCommonItemDatas("3002:1001:1,3002:1001:2"), "17", EResourceFromType.ChestOpen, "ignored");
         Assert.Equal([3, 3], owners.Blueprints.Select(b => b.From));
     }
 

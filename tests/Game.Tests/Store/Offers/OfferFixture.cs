@@ -113,6 +113,5 @@ internal sealed class OfferFixture : IDisposable
     public void Dispose()
     {
         S.Dispose();
-        RewardOwners.Reset();
     }
 }

@@ -308,7 +308,7 @@ public sealed class PvpHonorItem : Component
             return false;
         // recorded first, so a second tap in the same frame finds it claimed
         IsGotten = true;
-        GameUtils.GetItemByCommonData(reward, EResourceFromType.ArenaHonor, row.key);
+        GameUtils.GetItemByCommonData(owner.GetArchitecture(), reward, EResourceFromType.ArenaHonor, row.key);
         owner.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<RewardShowView>(new RewardShowViewData { rewardItemList = [reward], RewardType = 3 });
         // the arena system records and saves the claim and announces it (the open task view and the lobby redraw)
         battle.AddGottenHonorReward(row.key);

@@ -428,7 +428,7 @@ public sealed class GivePlayerItemHandler : GuideBaseHandler
                 LogError("a guide gift is not a reward: \"" + piece + "\"");
                 continue;
             }
-            GameUtils.GetItemByCommonData(item, EResourceFromType.NewGuide, "");
+            GameUtils.GetItemByCommonData(architecture, item, EResourceFromType.NewGuide, "");
         }
         OnCompleted();
     }

@@ -27,5 +27,5 @@ public sealed class GrantRewardHost : ITaskRewardHost
         ?? architecture.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 0;
 
     public void Grant(IArchitecture architecture, RewardItem reward, int source, string taskId) =>
-        GameUtils.GetItemByCommonData(reward, (EResourceFromType)source, taskId);
+        GameUtils.GetItemByCommonData(architecture, reward, (EResourceFromType)source, taskId);
 }

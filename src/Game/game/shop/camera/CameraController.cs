@@ -42,6 +42,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
     private readonly List<IUnRegister> registrations = new();
     private readonly List<(Pickable Pickable, Action Tap, Action Deselect)> pickSubscriptions = new();
     private IArchitecture? architecture;
+    private CameraSystem? cameraSystem;
 
     public string logTag { get; set; } = nameof(CameraController);
 
@@ -67,12 +68,14 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
         Current = this;
         touchCamera ??= GetComponent<TouchCamera>();
         focusController ??= GetComponent<FocusController>();
-        CameraSystem.Controller = this;
     }
 
     protected override void Start()
     {
         var arch = GetArchitecture();
+        // the container's camera system focuses through this controller from now on
+        cameraSystem = arch.GetSystem<CameraSystem>();
+        cameraSystem.Controller = this;
         registrations.Add(arch.RegisterEvent<FocusTransformEvent>(OnFocusTransform));
         registrations.Add(arch.RegisterEvent<FocusPositionEvent>(OnFocusPosition));
         registrations.Add(arch.RegisterEvent<FocusEndEvent>(e => OnFocusEnd(e.targetState)));
@@ -117,8 +120,9 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
     {
         if (ReferenceEquals(Current, this))
             Current = null;
-        if (ReferenceEquals(CameraSystem.Controller, this))
-            CameraSystem.Controller = null;
+        if (cameraSystem is not null && ReferenceEquals(cameraSystem.Controller, this))
+            cameraSystem.Controller = null;
+        cameraSystem = null;
         foreach (var r in registrations)
             r.UnRegister();
         registrations.Clear();

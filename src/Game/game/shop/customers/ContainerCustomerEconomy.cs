@@ -48,9 +48,9 @@ public sealed class ContainerCustomerEconomy(IArchitecture architecture) : ICust
 
     public IFurniturePart? GetRandomFurniturePart(string furnitureId) => Furniture.GetRandomFurniturePart(furnitureId);
 
-    public bool IsAuto(string furnitureId) => ShopTables.Furniture(furnitureId)?.auto == 1;
+    public bool IsAuto(string furnitureId) => ShopTables.Of(architecture).Furniture(furnitureId)?.auto == 1;
 
-    public bool IsWeapon(string furnitureId) => ShopTables.Furniture(furnitureId)?.weapon == 1;
+    public bool IsWeapon(string furnitureId) => ShopTables.Of(architecture).Furniture(furnitureId)?.weapon == 1;
 
     public double GetFurnitureProfit(string furnitureId) => Furniture.GetFurnitureProfit(furnitureId);
 
@@ -69,7 +69,7 @@ public sealed class ContainerCustomerEconomy(IArchitecture architecture) : ICust
         _ => EIdleAbilityType.RateOfGivingTip,
     });
 
-    public int GetTotalAttributeByType(int attributeId) => ShopEquipment.Attribute(architecture.GetModel<IdleEquipmentModel>(), attributeId);
+    public int GetTotalAttributeByType(int attributeId) => ShopEquipment.Attribute(architecture, architecture.GetModel<IdleEquipmentModel>(), attributeId);
 
     public void ChangeCoin(double value) => Wallet.ChangeCoin(value, false);
 }

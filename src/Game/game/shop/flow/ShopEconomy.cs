@@ -60,32 +60,33 @@ public interface IShopEconomy
     int CurrentLevelId { get; }
 }
 
-/// <summary>Where the shop floor finds its economy.</summary>
+/// <summary>Where the shop floor finds its economy: each container has its own.</summary>
 public static class ShopEconomy
 {
-    /// <summary>The economy in use; null means the furniture system of the container asked.</summary>
-    public static IShopEconomy? Current { get; set; }
-
-    private static FurnitureSystemEconomy? real;
-
+    /// <summary>
+    /// The economy of <paramref name="arch"/>: an <see cref="IShopEconomy"/> registered in it (a test's or a
+    /// benchmark's), else its furniture system's, else the null economy.
+    /// </summary>
     public static IShopEconomy For(IArchitecture arch)
     {
-        if (Current is { } current)
-            return current;
+        if (arch.GetUtility<IShopEconomy>() is { } registered)
+            return registered;
+        var made = arch.GetOrRegisterUtility(static () => new MadeEconomies());
         if (arch.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture)
         {
-            if (real is null || !ReferenceEquals(real.Furniture, furniture))
-                real = new FurnitureSystemEconomy(furniture, arch);
-            return real;
+            if (made.Real is null || !ReferenceEquals(made.Real.Furniture, furniture))
+                made.Real = new FurnitureSystemEconomy(furniture, arch);
+            return made.Real;
         }
         // the game registers the furniture system before any level scene; a container without one has no pieces
-        return NoShopEconomy.For(arch);
+        return made.None ??= NoShopEconomy.For(arch);
     }
 
-    public static void Reset()
+    /// <summary>The economies made for one container, kept so a reader gets the same one each time.</summary>
+    private sealed class MadeEconomies
     {
-        Current = null;
-        real = null;
+        public FurnitureSystemEconomy? Real { get; set; }
+        public NoShopEconomy? None { get; set; }
     }
 }
 
@@ -136,19 +137,16 @@ public sealed class FurnitureSystemEconomy(FurnitureSystem furniture, IArchitect
 public sealed class NoShopEconomy : IShopEconomy
 {
     private static readonly int[] noThresholds = [];
-    private static NoShopEconomy? last;
 
     private readonly IArchitecture architecture;
 
     private NoShopEconomy(IArchitecture architecture) => this.architecture = architecture;
 
-    /// <summary>The null economy over <paramref name="arch"/>; the first ask for a container logs a warning.</summary>
+    /// <summary>The null economy over <paramref name="arch"/>, made once per container (which logs a warning).</summary>
     internal static NoShopEconomy For(IArchitecture arch)
     {
-        if (last is { } known && ReferenceEquals(known.architecture, arch))
-            return known;
         TaggedLog.Warning(nameof(ShopEconomy), "no furniture system in the container; the shop has no pieces to sell");
-        return last = new NoShopEconomy(arch);
+        return new NoShopEconomy(arch);
     }
 
     public IReadOnlyList<int> StarThresholds => noThresholds;

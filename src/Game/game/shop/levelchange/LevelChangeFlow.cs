@@ -167,7 +167,7 @@ public static class LevelChangeFlow
         if (pendingReward is { } reward)
         {
             pendingReward = null;
-            GameUtils.GetItemsByCommonData(reward, EResourceFromType.ChangeLevelReward);
+            GameUtils.GetItemsByCommonData(arch, reward, EResourceFromType.ChangeLevelReward);
         }
         // all or nothing: a start finds the level left or this one, never files of both
         arch.GetSystem<SaveDataSystem>(autoCreate: false)?.SaveLevelChange();

@@ -169,7 +169,7 @@ public sealed partial class ShopAutoPlay : Component
         {
             // taken (by these taps or earlier): the tree is put away
             talentDone = true;
-            Report.TalentStep ??= ShopTables.Talents() is { Count: > 0 } rows ? rows[0].leftAbilityId : null;
+            Report.TalentStep ??= ShopTables.Of(arch).Talents() is { Count: > 0 } rows ? rows[0].leftAbilityId : null;
             if (ui.GetOpenedPanel<Talents.IdleTalentView>() is not null)
             {
                 ui.ClosePanel<Talents.IdleTalentView>();
@@ -187,7 +187,7 @@ public sealed partial class ShopAutoPlay : Component
                 detail.closeButton?.OnClick.Invoke();
             if (talents.GetNormalUnlockIndex() > 0)
             {
-                Report.TalentStep = detail.ShowId.Length > 0 ? TalentAbility(detail.ShowId) : null;
+                Report.TalentStep = detail.ShowId.Length > 0 ? TalentAbility(arch, detail.ShowId) : null;
                 TaggedLog.Info(nameof(ShopAutoPlay), "took the first talent step in its detail: ability " + Report.TalentStep);
             }
             else
@@ -218,9 +218,9 @@ public sealed partial class ShopAutoPlay : Component
         return true;
     }
 
-    private static string? TalentAbility(string showId)
+    private static string? TalentAbility(IArchitecture arch, string showId)
     {
-        foreach (var row in ShopTables.Talents())
+        foreach (var row in ShopTables.Of(arch).Talents())
         {
             if (row.key == showId)
                 return row.leftAbilityId;

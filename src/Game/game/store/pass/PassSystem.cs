@@ -65,7 +65,7 @@ public sealed class PassSystem : AbstractSystem, IPassRewardOwner, IPassCellHost
         handlers.Add(RegisterEvent<UpgradeAnyFurnitureEvent>(static _ => { }));
         handlers.Add(RegisterEvent<UnlockFurnitureEvent>(static _ => { }));
         handlers.Add(RegisterEvent<PurchaseFinishEvent>(OnPurchaseFinished));
-        RewardOwners.Pass = this;
+        RewardOwners.Of(GetArchitecture()).Pass = this;
         var arch = GetArchitecture();
         if (GetUtility<IPassCellHost>() is null)
             arch.RegisterUtility<IPassCellHost>(this);
@@ -78,8 +78,9 @@ public sealed class PassSystem : AbstractSystem, IPassRewardOwner, IPassCellHost
         foreach (var h in handlers)
             h.UnRegister();
         handlers.Clear();
-        if (ReferenceEquals(RewardOwners.Pass, this))
-            RewardOwners.Pass = passModel;
+        var owners = RewardOwners.Of(GetArchitecture());
+        if (ReferenceEquals(owners.Pass, this))
+            owners.Pass = passModel;
     }
 
     public void AfterSceneInit()
@@ -509,7 +510,7 @@ public sealed class PassSystem : AbstractSystem, IPassRewardOwner, IPassCellHost
             return null;
         }
         SetClaimed(entry, rank);
-        GameUtils.GetItemByCommonData(reward, EResourceFromType.BPReward, ExpText + "_" + rank);
+        GameUtils.GetItemByCommonData(GetArchitecture(), reward, EResourceFromType.BPReward, ExpText + "_" + rank);
         if (immediateSave)
             SaveLevel();
         else

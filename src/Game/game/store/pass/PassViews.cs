@@ -398,7 +398,7 @@ public sealed class PassBuyRankView : UiBaseView
         StoreRow = StoreRowOf(look.StoreKey);
         if (StoreRow is { } row)
         {
-            var info = GameUtils.GetSkuInfoQuery(row.IapId);
+            var info = GameUtils.GetSkuInfoQuery(GetArchitecture(), row.IapId);
             if (priceText is not null)
                 priceText.Value = info.valid && info.fullPrice.Length > 0 ? info.fullPrice : row.productPrice;
             SendEvent(new IapTrackEvent(1, EIAPFrom.Pass, row.IapId, 0));

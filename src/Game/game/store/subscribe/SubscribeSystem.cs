@@ -55,13 +55,14 @@ public sealed class SubscribeSystem : AbstractSystem, ISubscribeRewardOwner
     protected override void OnInit()
     {
         model = GetModel<SubscribeModel>();
-        RewardOwners.Subscribe = this;
+        RewardOwners.Of(GetArchitecture()).Subscribe = this;
     }
 
     protected override void OnReset()
     {
-        if (ReferenceEquals(RewardOwners.Subscribe, this))
-            RewardOwners.Subscribe = model;
+        var owners = RewardOwners.Of(GetArchitecture());
+        if (ReferenceEquals(owners.Subscribe, this))
+            owners.Subscribe = model;
     }
 
     public void AfterSceneInit()
@@ -142,7 +143,7 @@ public sealed class SubscribeSystem : AbstractSystem, ISubscribeRewardOwner
             return false;
         d.LastGetRewardTime = DayStart();
         model!.Save();
-        GameUtils.GetItemsByCommonData(dayRewardItems, EResourceFromType.SubscribeDaily, "");
+        GameUtils.GetItemsByCommonData(GetArchitecture(), dayRewardItems, EResourceFromType.SubscribeDaily, "");
         GetUtility<IStoreScreen>()?.ShowRewards(new RewardShowViewData { RewardType = 3, rewardItemList = [.. dayRewardItems] });
         SendEvent(default(GetSubscribeDayRewardEvent));
         return true;

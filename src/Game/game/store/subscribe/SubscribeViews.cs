@@ -90,7 +90,7 @@ public sealed class SubscribeDetailView : UiBaseView
         var (kind, value) = GameUtils.GetShopPropPay(system.PackageInfo?.iap_key);
         if (kind == (int)EPayFunc.IAP && system.StoreTemplate is { } row)
         {
-            var info = GameUtils.GetSkuInfoQuery(row.IapId);
+            var info = GameUtils.GetSkuInfoQuery(GetArchitecture(), row.IapId);
             if (priceText is not null)
                 priceText.Value = info.valid && info.fullPrice.Length > 0 ? info.fullPrice : row.productPrice;
             if (fakePriceText is not null && info.valid)
@@ -161,7 +161,7 @@ public sealed class ShopSubscribeItem : Component
         if (kind == (int)EPayFunc.IAP)
         {
             var store = StoreTemplateByte.Instance?.Tem(value);
-            var info = store is null ? null : GameUtils.GetSkuInfoQuery(store.IapId);
+            var info = store is null ? null : GameUtils.GetSkuInfoQuery(ArchitectureScope.Of(this), store.IapId);
             price = info is { valid: true, fullPrice.Length: > 0 } ? info.fullPrice : store?.productPrice ?? value;
         }
         if (system?.GetSubscribeState() == true)

@@ -162,7 +162,7 @@ public sealed class VipSystem : AbstractSystem, Battle.IVipAutoLootSpeed
         var text = string.Format(CultureInfo.InvariantCulture, which == 1 ? TicketReward : HammerReward, which == 1 ? row.Adticket : row.hammer);
         if (!GameUtils.TryFullCommonItemData(text, out var reward))
             return false;
-        GameUtils.GetItemByCommonData(reward, EResourceFromType.VIPReward, SpendText);
+        GameUtils.GetItemByCommonData(GetArchitecture(), reward, EResourceFromType.VIPReward, SpendText);
         if (which == 1)
             Track(3);
         GetUtility<IStoreScreen>()?.ShowRewards(new RewardShowViewData { RewardType = 3, rewardItemList = [reward] });

@@ -98,7 +98,7 @@ public sealed class VipDetailView : UiBaseView
     {
         if (vip is null)
             return;
-        var symbol = GameUtils.GetCurrencySymbol();
+        var symbol = GameUtils.GetCurrencySymbol(GetArchitecture());
         var l = vip.GetCurrentVipLevel();
         var n = Math.Min(l + 1, vip.GetMaxLevel());
         var (fill, text) = VipLook.Progress(vip, symbol);
@@ -252,7 +252,7 @@ public sealed class ShopVipItem : Component
             nameText.Value = GameUtils.GetText("524", "VIP");
         if (tipText is not null)
             tipText.Value = MainFormat.Language("525", n);
-        var (fill, text) = VipLook.Progress(vip, GameUtils.GetCurrencySymbol());
+        var (fill, text) = VipLook.Progress(vip, GameUtils.GetCurrencySymbol(ArchitectureScope.Of(this)));
         if (progressFill is not null)
             progressFill.FillAmount = fill;
         if (progressText is not null)

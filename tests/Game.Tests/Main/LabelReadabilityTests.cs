@@ -1,5 +1,7 @@
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
+using IdleGarrow.Main;
 using IdleGarrow.LevelChange;
 using IdleGarrow.UI;
 
@@ -43,5 +45,21 @@ public class LabelReadabilityTests
             var e = outline!.EffectColor;
             Assert.True(MainLayoutTests.Contrast((1, 1, 1), (e.R, e.G, e.B)) >= 4.5);
         }
+    }
+
+    [Fact]
+    public void AButtonsCaptionReadsOnItsColourWhiteOnDarkInkOnLight()
+    {
+        // the welcome-back panel's x2 (gold) and x3 (blue), Collect and Go (green), the close cross (red)
+        foreach (var back in new[] { UiLook.Gold, MainScreenTemplates.DiamondBlue, UiLook.Accent, UiLook.Danger, new Color(1, 0.93f, 0.7f, 1), UiLook.Ink })
+        {
+            var shown = MainLook.ReadableBack(back);
+            var caption = MainLook.CaptionOn(shown);
+            var ratio = MainLayoutTests.Contrast((caption.R, caption.G, caption.B), (shown.R, shown.G, shown.B));
+            Assert.True(ratio >= 4.5, $"{caption} on {shown} (from {back}) reads at {ratio:0.0}");
+        }
+        Assert.Equal(UiLook.Ink, MainLook.CaptionOn(UiLook.Gold));
+        Assert.Equal(UiLook.Gold, MainLook.ReadableBack(UiLook.Gold));
+        Assert.Equal(Color.White, MainLook.CaptionOn(UiLook.Ink));
     }
 }

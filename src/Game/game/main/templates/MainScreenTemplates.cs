@@ -335,6 +335,9 @@ public static class MainScreenTemplates
 
     // ---- the welcome-back panel
 
+    /// <summary>The welcome-back panel's diamond choice: a blue dark enough for its white caption.</summary>
+    public static readonly Color DiamondBlue = new(0.16f, 0.38f, 0.72f, 1);
+
     private static void BuildOfflineEarningsView(UiBuilder b)
     {
         b.Stretch().Canvas(0).Image(null, Dim);
@@ -350,7 +353,7 @@ public static class MainScreenTemplates
         view.maxTimeText = Label(panel, "MaxTime", "", 32, V(0, -135), V(820, 48), new Color(0.45f, 0.45f, 0.5f, 1), bold: false);
         view.rvButton = TextButton(panel, "Rv", DoubleId, "x2", V(-210, -270), V(360, 120), UiLook.Gold);
         Icon(UiBuilder.Wrap(view.rvButton.GameObject.GetComponent<RectTransform>()!), "Tv", "main_rv_boost", 70, V(-130, 0));
-        view.diamondButton = TextButton(panel, "Diamond", TripleId, "x3", V(210, -270), V(360, 120), new Color(0.3f, 0.55f, 0.9f, 1));
+        view.diamondButton = TextButton(panel, "Diamond", TripleId, "x3", V(210, -270), V(360, 120), DiamondBlue);
         var diamond = UiBuilder.Wrap(view.diamondButton.GameObject.GetComponent<RectTransform>()!);
         Icon(diamond, "Gem", "item_diamond", 56, V(-130, 20));
         view.diamondCostText = Label(diamond, "Cost", "10", 30, V(-130, -34), V(100, 40));

@@ -15,12 +15,15 @@ namespace Garrow.Samples.Main;
 /// A new player's walk over the main screen of the real shop floor, by taps (desktop: --entry MainScreenWalkEntry):
 /// on a fresh folder the tutorial first, then every control shown on the four standing views is tapped in turn, what
 /// it did is logged (a panel opened, the "not open yet" bubble, a tab turned, the camera moved, or nothing) and the
-/// back key closes what it opened. "--game-walk-shots DIR" saves the main screen and each control's answer as
+/// back key closes what it opened. "--game-walk-demo-save" first writes a level-2 save. "--game-walk-shots DIR" saves the main screen and each control's answer as
 /// pictures. A control that answers with nothing is logged as an error line and the run exits 1.
 /// </summary>
 public sealed class MainScreenWalkEntry : IGameEntry
 {
     public const string ShotsOption = "--game-walk-shots";
+
+    /// <summary>Writes a level-2 save first (the task showcase's), so the walk meets every strip a level-2 screen shows.</summary>
+    public const string DemoSaveOption = "--game-walk-demo-save";
 
     /// <summary>The line the walk logs when every control answered.</summary>
     public const string PassedLine = "every control answered";
@@ -31,12 +34,15 @@ public sealed class MainScreenWalkEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        // the task showcase's start hook writes the level-2 save and runs the shop's own start on the real floor
+        if (context.Args.Contains(DemoSaveOption))
+            GameArchitecture.Interface.RegisterUtility<IGameStartHook>(new Garrow.Samples.Progress.TaskViewShowcase(demoSave: true, script: false));
         new ApplicationSceneEntry().Start(context);
         var input = new ScriptOverlayInput(context.Runtime.Input.Source);
         context.Runtime.Input.Source = input;
         var shots = OptionValue(context.Args, ShotsOption);
         var silent = new List<string>();
-        var script = Build(input, shots, silent, () =>
+        var script = Build(input, shots, silent, OptionValue(context.Args, "--screenshot"), () =>
         {
             if (silent.Count > 0)
                 context.ExitCode = 1;
@@ -155,7 +161,7 @@ public sealed class MainScreenWalkEntry : IGameEntry
     private static string SlotPicture(string shots, int slot) =>
         Path.Combine(shots, (slot + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ".png");
 
-    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, List<string> silent, Action? done = null)
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, List<string> silent, string? lastFrame = null, Action? done = null)
     {
         var scene = new VisualTestScene();
         void Shot(string name)
@@ -181,6 +187,16 @@ public sealed class MainScreenWalkEntry : IGameEntry
         for (var i = 0; i < MaxControls; i++)
         {
             var slot = i;
+            var waited = 0;
+            // a view that was just closed may show the control again a little later (the columns come back)
+            // (and the furniture card a glide opened at its end hides the columns: it is closed again)
+            scene.AddUntilStep("control " + slot + " is shown", () =>
+            {
+                if (slot >= controls.Count || controls[slot].Control.IsDestroyed || controls[slot].Control.GameObject.ActiveInHierarchy)
+                    return true;
+                IdleGarrow.Progress.FloatPanel.Hide(Arch);
+                return ++waited > 120;
+            }, TimeSpan.FromSeconds(10));
             scene.AddStep("tap control " + slot, () =>
             {
                 if (slot >= controls.Count)
@@ -218,8 +234,11 @@ public sealed class MainScreenWalkEntry : IGameEntry
                 Advert()?.Close();
                 IdleGarrow.Progress.FloatPanel.Hide(Arch);
             });
-            scene.AddWaitStep("the screen settles", TimeSpan.FromSeconds(slot < controls.Count ? 0.4 : 0));
+            scene.AddUntilStep("the closing panels are gone", () => slot >= controls.Count || !Ui!.OpenedPanels.Any(p => p.IsClosing), TimeSpan.FromSeconds(5));
+            scene.AddWaitStep("the screen settles", TimeSpan.FromSeconds(slot < controls.Count ? 0.5 : 0));
         }
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
         scene.AddStep("the walk ends", () =>
         {
             for (var i = controls.Count; shots is not null && i < MaxControls; i++)

@@ -30,6 +30,17 @@ public sealed class TouchCamera : Component
     /// <summary>The world area the view must stay inside (x, y, width, height; y up).</summary>
     public Rect Bounds { get; set; } = new(-10, -10, 20, 20);
 
+    /// <summary>
+    /// The share of the screen's height that views cover at its top (0..0.9): the view may pass the top of
+    /// <see cref="Bounds"/> by that share, so the bounds' top edge can be brought down to where the covered part ends.
+    /// </summary>
+    public float CoveredTop { get => coveredTop; set => coveredTop = Math.Clamp(value, 0f, 0.9f); }
+
+    /// <summary>The share of the screen's height that views cover at its bottom (0..0.9), as <see cref="CoveredTop"/>.</summary>
+    public float CoveredBottom { get => coveredBottom; set => coveredBottom = Math.Clamp(value, 0f, 0.9f); }
+
+    private float coveredTop, coveredBottom;
+
     public float MinSize { get; set; } = 2f;
 
     public float MaxSize { get; set; } = 10f;
@@ -203,7 +214,7 @@ public sealed class TouchCamera : Component
         return true;
     }
 
-    /// <summary>Where the camera would stand looking at <paramref name="position"/> (x and y; z kept) with its view inside <see cref="Bounds"/>.</summary>
+    /// <summary>Where the camera would stand looking at <paramref name="position"/> (x and y; z kept) with its view inside <see cref="Bounds"/> (and the covered bands beyond it).</summary>
     public Vector3 ClampedPosition(Vector3 position)
     {
         cam ??= GetComponent<Camera>();
@@ -212,6 +223,13 @@ public sealed class TouchCamera : Component
         var halfH = cam.OrthographicSize;
         var halfW = halfH * cam.Aspect;
         var b = Bounds;
+        // the covered bands of the screen may lie beyond the bounds: the bounds then fill the free part
+        if (coveredTop + coveredBottom > 0f && coveredTop + coveredBottom < 0.95f)
+        {
+            var top = halfH * 2 * coveredTop;
+            var bottom = halfH * 2 * coveredBottom;
+            b = new Rect(b.X, b.Y - bottom, b.Width, b.Height + top + bottom);
+        }
         var x = halfW * 2 >= b.Width ? b.X + b.Width * 0.5f : Math.Clamp(position.X, b.XMin + halfW, b.XMax - halfW);
         var y = halfH * 2 >= b.Height ? b.Y + b.Height * 0.5f : Math.Clamp(position.Y, b.YMin + halfH, b.YMax - halfH);
         return new Vector3(x, y, position.Z);

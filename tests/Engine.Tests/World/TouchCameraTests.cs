@@ -219,4 +219,31 @@ public class TouchCameraTests
         Assert.Equal([1, 3], kinds);
         Assert.False(focus.IsFocusing);
     }
+
+    [Theory]
+    [InlineData(0.25f, 0.2f, 4.8f)]
+    [InlineData(0.1f, 0f, 3f)]
+    [InlineData(0f, 0.3f, 6f)]
+    public void CoveredBandsLetTheBoundsEdgesReachTheFreePartOfTheScreen(float coveredTop, float coveredBottom, float size)
+    {
+        using var host = new HeadlessHost();
+        var (cam, touch, _) = Rig();
+        touch.MaxSize = 20f;
+        cam.OrthographicSize = size;
+        touch.CoveredTop = coveredTop;
+        touch.CoveredBottom = coveredBottom;
+        var b = touch.Bounds;
+        // dragged as far up as it goes, the bounds' top edge stands where the covered top band ends
+        cam.Transform.Position = new Vector3(0, 100, -10);
+        touch.ClampToBounds();
+        Assert.Equal(960 * coveredTop, cam.WorldToScreenPoint(new Vector3(0, b.YMax, 0)).Y, 1f);
+        // and as far down, the bottom edge stands where the covered bottom band begins
+        cam.Transform.Position = new Vector3(0, -100, -10);
+        touch.ClampToBounds();
+        Assert.Equal(960 * (1 - coveredBottom), cam.WorldToScreenPoint(new Vector3(0, b.YMin, 0)).Y, 1f);
+        // sideways nothing changes
+        cam.Transform.Position = new Vector3(100, 0, -10);
+        touch.ClampToBounds();
+        Assert.Equal(b.XMax, cam.WorldView.XMax, 3);
+    }
 }

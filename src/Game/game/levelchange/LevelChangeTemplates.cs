@@ -168,7 +168,7 @@ public static class LevelChangeTemplates
             b.Child("Area" + name, out var node, n => n.Size(220, 300).Pos((i - 1) * AreaSpacing, 0));
             var item = node.GameObject.AddComponent<LoadingLevelAreaItem>();
             item.levelId = level;
-            var parts = AreaParts(node, name, i > 0);
+            var parts = AreaParts(node, name, i > 0, onDark: true);
             item.lineIcon = parts.Line;
             item.bgIcon = parts.Bg;
             item.progressIcon = parts.Progress;
@@ -183,7 +183,8 @@ public static class LevelChangeTemplates
     private readonly record struct Parts(Image? Line, Image Bg, Image Progress, Image Flag, Canvas? FlagCanvas, DynamicTextureHolder AreaHolder);
 
     // one level of a chapter: the line from the level before, the round back, its fill, the area icon, the flag and the name
-    private static Parts AreaParts(UiBuilder node, string name, bool withLine)
+    // on the loading view's dark back the name is light with a dark outline, and stands clear under the circle
+    private static Parts AreaParts(UiBuilder node, string name, bool withLine, bool onDark = false)
     {
         Image? line = null;
         if (withLine)
@@ -201,7 +202,9 @@ public static class LevelChangeTemplates
         fill.FillAmount = 0f;
         var area = Icon(node, "Area", "area_icon_1", 90, V(0, 0));
         var flag = Icon(node, "Flag", "level_flag", 70, V(0, 110));
-        Label(node, "Name", name, 30, V(0, -88), V(160, 40), UiLook.Ink);
+        var label = Label(node, "Name", name, 30, onDark ? V(0, -110) : V(0, -88), V(160, 40), onDark ? UiLook.Paper : UiLook.Ink);
+        if (onDark)
+            ViewWidgets.Outlined(label);
         return new Parts(line, bg.GameObject.GetComponent<Image>()!, fill, flag.GameObject.GetComponent<Image>()!, null, area);
     }
 

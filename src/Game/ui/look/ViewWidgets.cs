@@ -44,6 +44,21 @@ public static class ViewWidgets
         return c.GameObject.GetComponent<Text>()!;
     }
 
+    /// <summary>
+    /// A white label over an icon stands on whatever the icon's panel is (cream, dark, the floor): a dark outline keeps
+    /// it readable on all of them.
+    /// </summary>
+    public static Text Outlined(Text text)
+    {
+        var outline = text.GameObject.GetComponent<Outline>() ?? text.GameObject.AddComponent<Outline>();
+        outline.EffectColor = OutlineColor;
+        outline.EffectDistance = new Vector2(2.5f, -2.5f);
+        return text;
+    }
+
+    /// <summary>The outline of a white label over an icon.</summary>
+    public static readonly Color OutlineColor = new(0.08f, 0.06f, 0.04f, 0.95f);
+
     private static CustomButton ButtonOn(UiBuilder b)
     {
         var button = b.GameObject.AddComponent<CustomButton>();
@@ -74,7 +89,7 @@ public static class ViewWidgets
         var e = b.GameObject.AddComponent<EquipmentIcon>();
         e.iconBgHolder = Holder(b, "Bg", size);
         e.iconHolder = Holder(b, "Icon", size * 0.7f);
-        e.extureText = TextOn(b, "Extra", new Vector2(size, 40), new Vector2(0, -size * 0.38f), 26, Color.White, bold: true);
+        e.extureText = Outlined(TextOn(b, "Extra", new Vector2(size, 40), new Vector2(0, -size * 0.38f), 26, Color.White, bold: true));
         return e;
     }
 
@@ -92,7 +107,7 @@ public static class ViewWidgets
         icon.equipmentIcon = EquipmentIconOn(equip, size);
         b.Child("Map", out var map);
         icon.equipmentIconMap = EquipmentIconOn(map, size);
-        icon.countText = TextOn(b, "Count", new Vector2(size, size * 0.3f), new Vector2(0, -size * 0.36f), (int)(size * 0.2f), Color.White, TextAnchor.MiddleRight, bold: true);
+        icon.countText = Outlined(TextOn(b, "Count", new Vector2(size, size * 0.3f), new Vector2(0, -size * 0.36f), (int)(size * 0.2f), Color.White, TextAnchor.MiddleRight, bold: true));
         b.Child("Stars", out var stars, s => s.Size(size, size * 0.25f).Pos(0, size * 0.38f));
         for (var i = 0; i < 2; i++)
         {
@@ -104,7 +119,7 @@ public static class ViewWidgets
         stars.GameObject.SetActive(false);
         b.Child("Level", out var level, l => l.Size(size, size * 0.25f).Pos(0, size * 0.38f));
         icon.levelNode = level.GameObject;
-        icon.levelText = TextOn(level, "Text", new Vector2(size, size * 0.25f), Vector2.Zero, (int)(size * 0.17f), Color.White, bold: true);
+        icon.levelText = Outlined(TextOn(level, "Text", new Vector2(size, size * 0.25f), Vector2.Zero, (int)(size * 0.17f), Color.White, bold: true));
         level.GameObject.SetActive(false);
         return icon;
     }

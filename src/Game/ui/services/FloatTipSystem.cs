@@ -20,6 +20,9 @@ public sealed class FloatTipSystem : AbstractSystem
         stepping = RegisterEvent<LateUpdateEvent>(_ => UpdateTip());
     }
 
+    /// <summary>Whether the tips are stepped after every frame.</summary>
+    public bool IsStepping => stepping is not null;
+
     public void ClearDataAfterChangeLevel()
     {
         stepping?.UnRegister();
@@ -28,6 +31,9 @@ public sealed class FloatTipSystem : AbstractSystem
 
     public void AddFloatTip(IFloatTip tip)
     {
+        // the system is made at the first tip, which on a fresh level comes after the scene start that begins the
+        // stepping: a tip that is never stepped stays where it was first placed and never fills
+        stepping ??= RegisterEvent<LateUpdateEvent>(_ => UpdateTip());
         tipList.Add(tip);
         SendEvent(new AddTipEvent(tip));
     }

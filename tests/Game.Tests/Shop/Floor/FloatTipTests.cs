@@ -223,4 +223,38 @@ public sealed class FloatTipTests : IDisposable
             RequirementTip.IconOf = previous;
         }
     }
+
+    [Fact]
+    public void TheStockLabelLeadsWithItsIconBesideTheTextAndAReusedTimedWordHasNone()
+    {
+        var tip = tips.GetTip<WordTip>(PreloadResourceData.wordItemPrefab!)!;
+        tip.SetWorldPos(Vector3.Zero);
+        tip.ShowContent("10/10", "zidan");
+        host.RunFrames(1);
+        Assert.Equal("zidan", tip.IconName);
+        Assert.True(tip.iconSp!.GameObject.ActiveSelf);
+        Assert.Equal("zidan", tip.iconSp.SpriteName);
+        var text = tip.wordTxt!.RectTransform!;
+        var icon = (Garrow.Engine.UI.RectTransform)tip.iconSp.Transform;
+        // icon then text, apart, the row centred on the anchor
+        var iconRight = icon.AnchoredPosition.X + icon.SizeDelta.X / 2f;
+        var textLeft = text.AnchoredPosition.X - tip.wordTxt.PreferredWidth / 2f;
+        Assert.True(iconRight <= textLeft, $"the icon ends at {iconRight}, the text starts at {textLeft}");
+        var rowLeft = icon.AnchoredPosition.X - icon.SizeDelta.X / 2f;
+        var rowRight = text.AnchoredPosition.X + tip.wordTxt.PreferredWidth / 2f;
+        Assert.Equal(0f, rowLeft + rowRight, 1f);
+        // a new stock keeps the row together
+        tip.SetContent("7/10");
+        Assert.True(icon.AnchoredPosition.X + icon.SizeDelta.X / 2f <= text.AnchoredPosition.X - tip.wordTxt.PreferredWidth / 2f);
+
+        // back in the pool and taken for a timed word: no icon, the text centred
+        tip.Hide();
+        host.RunFrames(1);
+        var again = tips.GetTip<WordTip>(PreloadResourceData.wordItemPrefab!)!;
+        again.SetWorldPos(Vector3.Zero);
+        again.ShowTip(1f, "Full!");
+        Assert.Null(again.IconName);
+        Assert.False(again.iconSp!.GameObject.ActiveSelf);
+        Assert.Equal(0f, again.wordTxt!.RectTransform!.AnchoredPosition.X);
+    }
 }

@@ -100,9 +100,42 @@ internal static class MainLook
     /// <summary>A plain rounded button with a caption.</summary>
     public static CustomButton TextButton(UiBuilder parent, string name, string caption, Vector2 pos, Vector2 size, Color color, out Text label, int fontSize = 42)
     {
+        color = ReadableBack(color);
         parent.Child(name, out var node, n => n.Size(size.X, size.Y).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, color));
-        label = Label(node, "Text", caption, fontSize, Vector2.Zero, new Vector2(size.X - 16, size.Y - 8));
+        label = Label(node, "Text", caption, fontSize, Vector2.Zero, new Vector2(size.X - 16, size.Y - 8), CaptionOn(color));
         return AddButton(node, 0.3f);
+    }
+
+    /// <summary>
+    /// A button colour its caption reads on at 4.5:1: kept when white or ink does, else darkened until white does
+    /// (mid greens and blues read under 4.5:1 with either).
+    /// </summary>
+    public static Color ReadableBack(Color back)
+    {
+        for (var i = 0; i < 12 && CaptionContrast(back) < 4.5f; i++)
+            back = new Color(back.R * 0.9f, back.G * 0.9f, back.B * 0.9f, back.A);
+        return back;
+    }
+
+    private static float Luminance(Color c)
+    {
+        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+    }
+
+    private static float CaptionContrast(Color back)
+    {
+        var l = Luminance(back);
+        var caption = Luminance(CaptionOn(back));
+        return (MathF.Max(l, caption) + 0.05f) / (MathF.Min(l, caption) + 0.05f);
+    }
+
+    /// <summary>The caption colour that reads best on a button of <paramref name="back"/>: white or ink.</summary>
+    public static Color CaptionOn(Color back)
+    {
+        var luminance = Luminance(back);
+        // the better of white and ink (0.13, 0.16, 0.22: luminance about 0.016)
+        return 1.05f / (luminance + 0.05f) >= (luminance + 0.05f) / (Luminance(UiLook.Ink) + 0.05f) ? Color.White : UiLook.Ink;
     }
 
     public static Image Fill(UiBuilder parent, string name, Vector2 pos, Vector2 size, Color color)

@@ -335,6 +335,9 @@ public static class MainScreenTemplates
 
     // ---- the welcome-back panel
 
+    /// <summary>The welcome-back panel's diamond choice: a blue dark enough for its white caption.</summary>
+    public static readonly Color DiamondBlue = new(0.16f, 0.38f, 0.72f, 1);
+
     private static void BuildOfflineEarningsView(UiBuilder b)
     {
         b.Stretch().Canvas(0).Image(null, Dim);
@@ -350,7 +353,7 @@ public static class MainScreenTemplates
         view.maxTimeText = Label(panel, "MaxTime", "", 32, V(0, -135), V(820, 48), new Color(0.45f, 0.45f, 0.5f, 1), bold: false);
         view.rvButton = TextButton(panel, "Rv", DoubleId, "x2", V(-210, -270), V(360, 120), UiLook.Gold);
         Icon(UiBuilder.Wrap(view.rvButton.GameObject.GetComponent<RectTransform>()!), "Tv", "main_rv_boost", 70, V(-130, 0));
-        view.diamondButton = TextButton(panel, "Diamond", TripleId, "x3", V(210, -270), V(360, 120), new Color(0.3f, 0.55f, 0.9f, 1));
+        view.diamondButton = TextButton(panel, "Diamond", TripleId, "x3", V(210, -270), V(360, 120), DiamondBlue);
         var diamond = UiBuilder.Wrap(view.diamondButton.GameObject.GetComponent<RectTransform>()!);
         Icon(diamond, "Gem", "item_diamond", 56, V(-130, 20));
         view.diamondCostText = Label(diamond, "Cost", "10", 30, V(-130, -34), V(100, 40));
@@ -420,14 +423,15 @@ public static class MainScreenTemplates
         view.areaCaptureAddition = areaPart;
 
         // the video boost
-        panel.Child("Boost", out var boost, s => s.Size(940, 260).Pos(0, -470).Image(UiLook.ButtonSprite, new Color(1, 0.93f, 0.7f, 1)));
+        panel.Child("Boost", out var boost, s => s.Size(940, 250).Pos(0, -465).Image(UiLook.ButtonSprite, new Color(1, 0.93f, 0.7f, 1)));
         Caption(Label(boost, "Caption", "", 36, V(-280, 90), V(360, 50), UiLook.Ink), BoostTitleId, "Video boost");
         Icon(boost, "Icon", "main_rv_boost", 110, V(-380, -20));
         view.rvPowerText = Label(boost, "Power", "", 40, V(-150, 0), V(260, 56), UiLook.Ink);
         view.rvTotalTimeText = Label(boost, "TotalTime", "", 34, V(-150, -50), V(260, 50), UiLook.Ink, bold: false);
-        view.RVTimePorgress = Fill(boost, "Progress", V(40, -100), V(560, 36), UiLook.Accent);
+        view.RVTimePorgress = Fill(boost, "Progress", V(40, -95), V(560, 40), UiLook.Accent);
+        view.rvTimeText = Label(boost, "Time", "", 28, V(40, -95), V(550, 40), UiLook.Ink);
         view.RVButton = TextButton(boost, "RvButton", DoubleId, "x2", V(290, 10), V(260, 110), UiLook.Gold);
-        view.GetMoreButton = TextButton(panel, "GetMore", GetMoreId, "Get more", V(0, -640), V(360, 90), UiLook.Accent, 36);
+        view.GetMoreButton = TextButton(panel, "GetMore", GetMoreId, "Get more", V(0, -645), V(360, 90), UiLook.Accent, 36);
     }
 
     private static void BuildAreaItem(UiBuilder b)

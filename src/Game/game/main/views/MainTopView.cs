@@ -530,7 +530,12 @@ public sealed class MainTopView : AbstractBasePanel
         }
         var running = additionModel?.CheckRVAddition() ?? false;
         if (rvTimeProgress is not null)
+        {
             rvTimeProgress.FillAmount = running ? additionModel!.GetRVAdditionProgress() : 0;
+            // the bar stands only while a boost runs, with its time left on it
+            if (rvTimeProgress.Transform.Parent?.GameObject is { } barNode && barNode.ActiveSelf != running)
+                barNode.SetActive(running);
+        }
         if (running)
             SetText(rvTimeText, additionModel!.GetRVAdditionTime());
         else

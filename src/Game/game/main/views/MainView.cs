@@ -81,6 +81,8 @@ public sealed class MainView : AbstractBasePanel
             return;
         created = true;
         var a = GetArchitecture();
+        // the camera's limits follow the part of the floor the standing views leave free
+        GameObject.GetOrAddComponent<FloorCover>();
         changeLevelNormalItem?.Bind(a);
         changeLevelEnoughItem?.Bind();
         idleEventItem?.Bind(a);

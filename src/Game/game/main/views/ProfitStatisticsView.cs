@@ -107,7 +107,8 @@ public sealed class ProfitStatisticsEquipAddition : Component
 /// <summary>One capture area on the area bar: its name, the bonus its capture reaches, and whether it is captured.</summary>
 public sealed class AreaAdditionItem : Component
 {
-    public static readonly Color CapturedName = new(1, 1, 1, 1);
+    // the names stand over the track on the panel's cream: dark green once captured, dark red before
+    public static readonly Color CapturedName = new(0.08f, 0.42f, 0.18f, 1);
     public static readonly Color CapturedValue = new(0, 1, 0, 1);
     public static readonly Color OpenName = new(0.51f, 0.23f, 0.22f, 1);
     public static readonly Color OpenValue = new(1, 1, 1, 1);
@@ -132,7 +133,8 @@ public sealed class AreaAdditionItem : Component
         if (nameTxt is not null)
         {
             nameTxt.Value = MainFormat.Language("637", areaIndex + 1);
-            nameTxt.Transform.Position = txtPos;
+            // centred over its stretch of the track, at the height its template gives it above the track
+            nameTxt.Transform.Position = nameTxt.Transform.Position with { X = txtPos.X };
         }
         if (additionValueTxt is not null)
             additionValueTxt.Value = MainFormat.Percent(MainScreen.Of(ArchitectureScope.Of(this)).Shop.GetAreaCaptureBonusByAreaIndex(areaIndex + 1));
@@ -263,6 +265,15 @@ public sealed class ProfitStatisticsView : AnimationViewBase
     public Image? RVTimePorgress;
     public Text? rvPowerText, rvTotalTimeText;
 
+    /// <summary>The time left of a running boost, over its bar.</summary>
+    public Text? rvTimeText;
+
+    // the panel's parts as the template placed them, for closing the equipment's gap
+    private readonly List<(RectTransform Node, Vector2 At)> panelParts = [];
+    private RectTransform? panelRect;
+    private Vector2 panelSize;
+    private bool? compacted;
+
     private AdditionModel? additionModel;
     private IdleEquipmentModel? equipmentModel;
     private bool isInit;
@@ -310,7 +321,40 @@ public sealed class ProfitStatisticsView : AnimationViewBase
         EquipmentAddition.GameObject.SetActive(worn);
         if (worn)
             EquipmentAddition.Init(equipmentModel!);
+        Compact(!worn);
     }
+
+    /// <summary>
+    /// Without worn equipment its part is hidden: the parts above it move down and the parts below it up by half its
+    /// height each, and the panel shrinks by its height, so no empty band is left in the middle.
+    /// </summary>
+    private void Compact(bool withoutEquipment)
+    {
+        if (compacted == withoutEquipment || EquipmentAddition?.Transform is not RectTransform equip || equip.Parent is not RectTransform panel)
+            return;
+        if (panelRect is null)
+        {
+            panelRect = panel;
+            panelSize = panel.SizeDelta;
+            foreach (var child in panel.Children)
+            {
+                if (child is RectTransform part && !ReferenceEquals(part, equip))
+                    panelParts.Add((part, part.AnchoredPosition));
+            }
+        }
+        compacted = withoutEquipment;
+        var gap = withoutEquipment ? equip.SizeDelta.Y + EquipmentGap : 0f;
+        var equipY = equip.AnchoredPosition.Y;
+        panel.SizeDelta = panelSize with { Y = panelSize.Y - gap };
+        foreach (var (node, at) in panelParts)
+            node.AnchoredPosition = at with { Y = at.Y + (at.Y > equipY ? -gap / 2 : gap / 2) };
+    }
+
+    /// <summary>The space between the equipment part and its neighbours, in canvas units.</summary>
+    public const float EquipmentGap = 30f;
+
+    /// <summary>Whether the panel stands without the equipment part (tests).</summary>
+    public bool IsCompacted => compacted == true;
 
     public void Refresh()
     {
@@ -349,8 +393,17 @@ public sealed class ProfitStatisticsView : AnimationViewBase
             shownMinutes = minutes;
             rvTotalTimeText.Value = MainFormat.Language("206", MainFormat.Figure(minutes));
         }
+        // the bar stands only while a boost runs, with its time left on it
+        var running = additionModel?.CheckRVAddition() == true;
         if (RVTimePorgress is not null)
-            RVTimePorgress.FillAmount = additionModel?.CheckRVAddition() == true ? additionModel.GetRVAdditionProgress() : 0;
+        {
+            RVTimePorgress.FillAmount = running ? additionModel!.GetRVAdditionProgress() : 0;
+            if (RVTimePorgress.Transform.Parent?.GameObject is { } barNode && barNode.ActiveSelf != running)
+                barNode.SetActive(running);
+        }
+        var left = running ? additionModel!.GetRVAdditionTime() : "";
+        if (rvTimeText is not null && rvTimeText.Value != left)
+            rvTimeText.Value = left;
     }
 
     protected override void Update()

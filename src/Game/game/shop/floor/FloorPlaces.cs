@@ -180,11 +180,14 @@ public sealed class ProductMaterialController : AbstractComponentController
         {
             wordTip = tip;
             tip.SetPosNode(floatNode);
-            tip.ShowContent(CountText);
+            tip.ShowContent(CountText, StockIcon);
         }
     }
 
     private WordTip? wordTip;
+
+    /// <summary>The icon the stock label leads with: the ammunition the employees carry.</summary>
+    public const string StockIcon = "zidan";
 
     /// <summary>The standing stock label, once the float tips gave one.</summary>
     public WordTip? Label => wordTip;

@@ -136,6 +136,9 @@ public static class FloatTipTemplates
     {
         var tip = Tip<WordTip>(b, 0);
         tip.wordTxt = Label(b, "Word", 260, 50, 0, 60, 30, Color.White);
+        // a standing label's icon (hidden until one is given)
+        tip.iconSp = Icon(b, "Icon", 44, 0, 60, out _);
+        tip.iconSp.GameObject.SetActive(false);
     }
 
     private static void BuildEffectWord(UiBuilder b)

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using Garrow.Engine.World;
+using IdleGarrow.Progress;
+using IdleGarrow.UI;
+
+namespace IdleGarrow.Main;
+
+/// <summary>
+/// Tells the shop camera how much of the screen the standing views cover: at the top the resource bar and the task
+/// bar, at the bottom the boost strip and the tabs. The camera's limits then reach past the floor by those bands, so
+/// every part of the floor can be dragged into the part of the screen left free (the top row from under the task
+/// card, the counter from behind the tabs). Reads the views' rectangles each frame; allocates nothing.
+/// </summary>
+public sealed class FloorCover : Component
+{
+    private readonly Vector3[] corners = new Vector3[4];
+    private UISystem? ui;
+    private TaskView? task;
+    private MainTopView? top;
+    private ResourcesView? bar;
+    private float lookTimer;
+
+    /// <summary>The covered shares last given to the camera (top, bottom).</summary>
+    public (float Top, float Bottom) Covered { get; private set; }
+
+    /// <summary>The panel stack the views are found on; the main view's own by default.</summary>
+    public UISystem? Ui { get => ui; set => ui = value; }
+
+    protected override void LateUpdate()
+    {
+        // the views come and go with the level: looked up again once a second (and at once while missing)
+        lookTimer -= EngineTime.UnscaledDeltaTime;
+        if (lookTimer <= 0f || task is null || top is null || bar is null)
+        {
+            lookTimer = 1f;
+            ui ??= GetComponentInParent<AbstractBasePanel>()?.Owner as UISystem;
+            task = ui?.GetOpenedPanel<TaskView>();
+            top = ui?.GetOpenedPanel<MainTopView>();
+            bar = ui?.GetOpenedPanel<ResourcesView>();
+        }
+        if (Transform is not RectTransform screen || IdleGarrow.Shop.CameraController.Current?.Touch is not { } camera)
+            return;
+        var covered = Measure(screen);
+        if (MathF.Abs(covered.Top - Covered.Top) < 0.002f && MathF.Abs(covered.Bottom - Covered.Bottom) < 0.002f)
+            return;
+        Covered = covered;
+        camera.CoveredTop = covered.Top;
+        camera.CoveredBottom = covered.Bottom;
+        camera.ClampToBounds();
+    }
+
+    /// <summary>The shares of <paramref name="screen"/>'s height under the top views and over the bottom views.</summary>
+    public (float Top, float Bottom) Measure(RectTransform screen)
+    {
+        screen.GetWorldCorners(corners);
+        float screenBottom = MathF.Min(corners[0].Y, corners[2].Y), screenTop = MathF.Max(corners[0].Y, corners[2].Y);
+        var height = screenTop - screenBottom;
+        if (height <= 0f)
+            return default;
+        // the lowest edge of the top group and the highest edge of the bottom group
+        var topEdge = screenTop;
+        if (task is { IsDestroyed: false })
+        {
+            topEdge = Lowest(task.cardNode, topEdge);
+            topEdge = Lowest(task.stripNode, topEdge);
+        }
+        if (bar is { IsDestroyed: false })
+            topEdge = Lowest(bar.defaultStaminaPoint?.Parent?.GameObject, topEdge);
+        var bottomEdge = screenBottom;
+        if (top is { IsDestroyed: false })
+        {
+            bottomEdge = Highest(top.rvButton?.GameObject, bottomEdge);
+            bottomEdge = Highest(top.rvLockButton?.GameObject, bottomEdge);
+            bottomEdge = Highest(top.shopButton?.GameObject, bottomEdge);
+            bottomEdge = Highest(top.shopLockButton?.GameObject, bottomEdge);
+        }
+        return (Math.Clamp((screenTop - topEdge) / height, 0f, 0.45f), Math.Clamp((bottomEdge - screenBottom) / height, 0f, 0.45f));
+    }
+
+    private float Lowest(GameObject? node, float edge)
+    {
+        if (node is null || !node.ActiveInHierarchy || node.Transform is not RectTransform rt)
+            return edge;
+        rt.GetWorldCorners(corners);
+        return MathF.Min(edge, MathF.Min(corners[0].Y, corners[2].Y));
+    }
+
+    private float Highest(GameObject? node, float edge)
+    {
+        if (node is null || !node.ActiveInHierarchy || node.Transform is not RectTransform rt)
+            return edge;
+        rt.GetWorldCorners(corners);
+        return MathF.Max(edge, MathF.Max(corners[0].Y, corners[2].Y));
+    }
+}

@@ -24,6 +24,15 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     private bool registered;
     private float lastScaleFactor = 1f;
 
+    // the draw list this canvas built last, and what it was built from: while none of it moved, frames reuse it
+    private readonly RetainedDrawSection retained = new();
+    private int retainedEpoch;
+    private int retainedVersion;
+    private int retainedScreenVersion;
+    private int retainedMaterials;
+    private float retainedAlpha;
+    private Rect? retainedClip;
+
     public RenderMode RenderMode
     {
         get => renderMode;
@@ -37,7 +46,15 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     public bool OverrideSorting
     {
         get => overrideSorting;
-        set => overrideSorting = value;
+        set
+        {
+            if (overrideSorting == value)
+                return;
+            overrideSorting = value;
+            // the canvas above draws this subtree, or stops drawing it
+            if (GameObjectOrNull is { } go)
+                (go.Transform.Parent ?? go.Transform).MarkDrawChanged();
+        }
     }
 
     /// <summary>Draw order among canvases that draw on their own (higher is in front).</summary>
@@ -112,6 +129,16 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
 
     /// <summary>World space to screen pixels (y down), for the root canvas.</summary>
     public Matrix4x4 WorldToScreenMatrix => IsRootCanvas ? worldToScreen : RootCanvas.worldToScreen;
+
+    /// <summary>
+    /// Whether a frame in which nothing under this canvas changed reuses the draw list the canvas built before
+    /// (on by default). Any change to what the subtree draws rebuilds it: a move, an activation, a sibling order, a
+    /// graphic's mesh, colour, tint or material, a group's alpha, a mask, the screen. See docs/architecture/engine.md.
+    /// </summary>
+    public bool RetainsDrawList { get; set; } = true;
+
+    /// <summary>Frames this canvas built its draw list anew (a reused list does not count), for tests and benchmarks.</summary>
+    public int DrawListBuilds { get; private set; }
 
     /// <summary>Graphics drawn in the last frame, in draw order (nested inline canvases included).</summary>
     internal List<Graphic> DrawnGraphics { get; } = new();
@@ -194,6 +221,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         EngineRuntime.Current.Rendering.AddOverlay(this);
         registered = true;
         placementKey = 0;
+        retained.Invalidate();
         if (IsRootCanvas)
             UpdateRootPlacement();
         NotifyHierarchy();
@@ -205,6 +233,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         if (registered)
             EngineRuntime.Current.Rendering.RemoveOverlay(this);
         registered = false;
+        retained.Invalidate();
         NotifyHierarchy();
     }
 
@@ -224,15 +253,19 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     /// <summary>Draws this canvas's graphics into the frame's list (the render pipeline calls it).</summary>
     void IOverlayDrawer.DrawOverlay(DrawList list)
     {
-        DrawnGraphics.Clear();
         if (!DrawsItself || !IsActiveAndEnabled)
+        {
+            DrawnGraphics.Clear();
+            retained.Invalidate();
             return;
+        }
         var root = RootCanvas;
         if (!root.IsRootCanvas)
+        {
+            DrawnGraphics.Clear();
+            retained.Invalidate();
             return;
-        depthCounter = 0;
-        scissorPushed = false;
-        currentScissor = null;
+        }
         var matrix = root.worldToScreen;
         var screenVersion = root.ScreenVersion;
         var alpha = 1f;
@@ -242,11 +275,33 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             alpha = InheritedAlpha(Transform.Parent);
             clip = InheritedClip(Transform.Parent, matrix);
         }
-        Visit(list, Transform, alpha, clip, matrix, screenVersion, isSelf: true);
+        var t = Transform;
+        // PERF: a subtree with no change since the last build (every change stamps the transforms up to here) draws
+        // the list it built then; the graphics' depths, clips and the raycast list stay as that build left them
+        if (RetainsDrawList && retained.Valid && t.DrawStamp <= retainedEpoch && t.Version == retainedVersion
+            && screenVersion == retainedScreenVersion && UIMaterial.ChangeCount == retainedMaterials
+            && alpha == retainedAlpha && clip == retainedClip && list.TryReuseSection(retained))
+            return;
+        DrawnGraphics.Clear();
+        depthCounter = 0;
+        scissorPushed = false;
+        currentScissor = null;
+        var start = list.BeginSection();
+        Visit(list, t, alpha, clip, matrix, screenVersion, isSelf: true);
         if (scissorPushed)
             list.PopScissor();
         scissorPushed = false;
         list.Blend = BlendMode.Alpha;
+        list.EndSection(retained, start);
+        DrawListBuilds++;
+        retainedEpoch = Transform.DrawEpoch;
+        retainedVersion = t.Version;
+        retainedScreenVersion = screenVersion;
+        retainedMaterials = UIMaterial.ChangeCount;
+        retainedAlpha = alpha;
+        retainedClip = clip;
+        // later changes carry a newer epoch than the one this build saw
+        Transform.AdvanceDrawEpoch();
     }
 
     private void Visit(DrawList list, Transform t, float alpha, Rect? clip, in Matrix4x4 matrix, int screenVersion, bool isSelf)

@@ -36,7 +36,16 @@ public abstract class Graphic : UIBehaviour
     internal bool QueuedForRebuild;
 
     /// <summary>The built mesh in local space.</summary>
-    public UIMesh Mesh { get; } = new();
+    public UIMesh Mesh { get; }
+
+    protected Graphic() => Mesh = new UIMesh(this);
+
+    /// <summary>Tells the canvas above that this graphic draws differently (a retained draw list is rebuilt).</summary>
+    internal void MarkDrawChanged()
+    {
+        if (GameObjectOrNull is { } go)
+            go.Transform.MarkDrawChanged();
+    }
 
     /// <summary>Tint multiplied into every vertex colour.</summary>
     public Color Color
@@ -49,7 +58,19 @@ public abstract class Graphic : UIBehaviour
     /// A second tint on top of <see cref="Color"/>, used by state transitions and fades (<see cref="CrossFadeColor"/>);
     /// changing it re-colours the drawn mesh without rebuilding it.
     /// </summary>
-    public Color CanvasTint { get; set; } = Color.White;
+    public Color CanvasTint
+    {
+        get => canvasTint;
+        set
+        {
+            if (canvasTint == value)
+                return;
+            canvasTint = value;
+            MarkDrawChanged();
+        }
+    }
+
+    private Color canvasTint = Color.White;
 
     /// <summary>The assigned material, or the default one.</summary>
     public UIMaterial Material
@@ -74,7 +95,19 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>When true the canvas skips this graphic (it stays laid out and keeps its mesh).</summary>
-    public bool Cull { get; set; }
+    public bool Cull
+    {
+        get => cull;
+        set
+        {
+            if (cull == value)
+                return;
+            cull = value;
+            MarkDrawChanged();
+        }
+    }
+
+    private bool cull;
 
     /// <summary>The nearest enabled canvas above (or on) this object.</summary>
     public Canvas? Canvas
@@ -139,6 +172,8 @@ public abstract class Graphic : UIBehaviour
     {
         if (stage != CanvasUpdate.PreRender)
             return;
+        if (verticesDirty || materialDirty)
+            MarkDrawChanged();
         if (verticesDirty)
         {
             UpdateGeometry();

@@ -98,6 +98,7 @@ public sealed class AudioMixer
     private float limiterGain = 1f;
     private Vector3 listener;
     private bool buffersSilent; // the group buffers and the output hold only zeros
+    private int activeVoices; // voices with Active set, so an idle mixer skips the scan over every slot
 
     // published by the audio thread, read by the game thread
     private long mixedFrames;
@@ -440,7 +441,8 @@ public sealed class AudioMixer
         // choose who sounds: started by the end of this block, not paused; the largest priority numbers go virtual
         var count = 0;
         var active = 0;
-        for (var i = 0; i < MaxVoices; i++)
+        // PERF: the scan reads every slot, cold in the cache after a frame's other work; an idle mixer skips it
+        for (var i = 0; i < MaxVoices && activeVoices > 0; i++)
         {
             ref var v = ref voices[i];
             if (!v.Active)
@@ -546,7 +548,7 @@ public sealed class AudioMixer
 
     private void Publish(long blockStart, int sounding, int count, int active)
     {
-        Capture.Write(output);
+        Capture.Write(output, silent: buffersSilent);
         for (var g = 0; g < groupCount; g++)
         {
             float peak = 0f, squares = 0f;
@@ -634,6 +636,8 @@ public sealed class AudioMixer
         if (c.Kind == MixerCommandKind.Start)
         {
             var clip = c.Clip!;
+            if (!v.Active)
+                activeVoices++;
             v = default;
             v.Active = true;
             v.Generation = c.Generation;
@@ -927,6 +931,8 @@ public sealed class AudioMixer
     private void End(int slot, ref Voice v)
     {
         Publish(slot, ref v, MixerVoiceState.Ended);
+        if (v.Active)
+            activeVoices--;
         v.Active = false;
         v.Samples = null!;
     }

@@ -143,6 +143,9 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     /// <summary>Graphics drawn in the last frame, in draw order (nested inline canvases included).</summary>
     internal List<Graphic> DrawnGraphics { get; } = new();
 
+    /// <summary>The graphics of <see cref="DrawnGraphics"/> that take pointer hits, in draw order.</summary>
+    internal List<Graphic> RaycastTargets { get; } = new();
+
     /// <summary>Runs the UI update now (layout and mesh rebuilds), for code that must measure before the frame ends.</summary>
     public static void ForceUpdateCanvases() => CanvasUpdateRegistry.Instance.PerformUpdate();
 
@@ -256,6 +259,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         if (!DrawsItself || !IsActiveAndEnabled)
         {
             DrawnGraphics.Clear();
+            RaycastTargets.Clear();
             retained.Invalidate();
             return;
         }
@@ -263,6 +267,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         if (!root.IsRootCanvas)
         {
             DrawnGraphics.Clear();
+            RaycastTargets.Clear();
             retained.Invalidate();
             return;
         }
@@ -283,6 +288,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             && alpha == retainedAlpha && clip == retainedClip && list.TryReuseSection(retained))
             return;
         DrawnGraphics.Clear();
+        RaycastTargets.Clear();
         depthCounter = 0;
         scissorPushed = false;
         currentScissor = null;
@@ -338,6 +344,8 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         g.Depth = depthCounter++;
         g.ScreenClip = clip;
         DrawnGraphics.Add(g);
+        if (g.RaycastTarget)
+            RaycastTargets.Add(g);
         if (g.Cull || g.Mesh.IndexCount == 0 || alpha <= 0f || g.CanvasTint.A <= 0f)
             return;
         var material = g.MaterialForRendering;

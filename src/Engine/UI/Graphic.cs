@@ -91,7 +91,13 @@ public abstract class Graphic : UIBehaviour
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set
+        {
+            if (raycastTarget == value)
+                return;
+            raycastTarget = value;
+            MarkDrawChanged(); // the canvas's list of pointer targets is rebuilt with its draw list
+        }
     }
 
     /// <summary>When true the canvas skips this graphic (it stays laid out and keeps its mesh).</summary>
@@ -222,11 +228,56 @@ public abstract class Graphic : UIBehaviour
     {
         if (!IsActiveAndEnabled || RectTransform is not { } rt)
             return false;
+        if (!HitBoundsMayContain(rt, screenPoint, eventCanvas))
+            return false;
         if (!RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, eventCanvas))
             return false;
         if (ScreenClip is { } clip && !clip.Contains(screenPoint))
             return false;
         return PassesFiltersAndGroups(screenPoint, eventCanvas);
+    }
+
+    // the screen box round the rect, kept while the rect and the screen mapping stay (PERF: the hover raycast of
+    // every frame tests each target; a box test turns away the far ones without inverting their matrices)
+    private Rect hitBounds;
+    private int hitBoundsVersion = -1;
+    private int hitBoundsScreen = -1;
+    private Canvas? hitBoundsCanvas;
+    private bool hitBoundsFlat;
+
+    private bool HitBoundsMayContain(RectTransform rt, Vector2 screenPoint, Canvas eventCanvas)
+    {
+        var version = rt.Version;
+        var screen = eventCanvas.ScreenVersion;
+        if (version != hitBoundsVersion || screen != hitBoundsScreen || !ReferenceEquals(eventCanvas, hitBoundsCanvas))
+        {
+            hitBoundsVersion = version;
+            hitBoundsScreen = screen;
+            hitBoundsCanvas = eventCanvas;
+            var world = rt.LocalToWorldMatrix;
+            var toScreen = eventCanvas.WorldToScreenMatrix;
+            // the box holds the rect only where neither matrix tilts the plane or projects; else the exact test runs
+            hitBoundsFlat = world.M13 == 0 && world.M23 == 0 && world.M31 == 0 && world.M32 == 0
+                && toScreen.M31 == 0 && toScreen.M32 == 0 && toScreen.M14 == 0 && toScreen.M24 == 0 && toScreen.M34 == 0;
+            if (hitBoundsFlat)
+            {
+                var m = world * toScreen;
+                var r = rt.Rect;
+                var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+                var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+                var c = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+                var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+                // a pixel of slack for rounding: the exact test decides at the edge
+                var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) - 1;
+                var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) + 1;
+                var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) - 1;
+                var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) + 1;
+                hitBounds = Rect.FromMinMax(minX, minY, maxX, maxY);
+                hitBoundsFlat = float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minY) && float.IsFinite(maxY);
+            }
+        }
+        return !hitBoundsFlat || (screenPoint.X >= hitBounds.XMin && screenPoint.X <= hitBounds.XMax
+            && screenPoint.Y >= hitBounds.YMin && screenPoint.Y <= hitBounds.YMax);
     }
 
     // filters on this object and its parents may refuse the hit; a group that lets hits through does too, up to a

@@ -32,6 +32,11 @@ public abstract class Graphic : UIBehaviour
     internal float CacheAlpha = -1;
     internal Color CacheTint;
     internal Rect ScreenBounds;
+    // the placement without its screen translation, so a graphic that only moved (a scrolled list's cells) shifts
+    // its cached vertices instead of transforming them again
+    internal Vector2[] ScreenUntranslated = Array.Empty<Vector2>();
+    internal Matrix4x4 CacheMatrix;
+    internal Rect UntranslatedBounds;
 
     internal bool QueuedForRebuild;
 

@@ -90,7 +90,13 @@ public sealed class StageFightTests : IDisposable
     {
         var golden = File.ReadAllText(Path.Combine(Tables.ShippedContent.RepoRoot, "tests", "Game.Tests", "Battle", "Golden", lineUp + "-" + seed + ".txt"));
         var headless = Fight(lineUp, seed, onStage: false);
-        var staged = Fight(lineUp, seed, onStage: true);
+        Shown staged;
+        using (var log = new Framework.LogCapture())
+        {
+            staged = Fight(lineUp, seed, onStage: true);
+            // the fighters' hands, skins and tips come from the shipped content without a missing picture
+            Assert.DoesNotContain(log.Lines, l => l.Level == Garrow.Engine.LogLevel.Error);
+        }
         Assert.True(staged.StageDrawn, "the stage or its fighters did not load from the shipped content");
         Assert.Equal(golden, headless.Steps);
         Assert.Equal(golden, staged.Steps);

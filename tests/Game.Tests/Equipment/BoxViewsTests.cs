@@ -218,4 +218,24 @@ public sealed class BoxViewsTests
         Assert.Contains(GameUtils.GetText("227"), h.Toasts());
         Assert.Equal(0, h.F.W.System.GetDiamond());
     }
+
+    // ---- the street-fight victory panel's two boxes
+
+    [Theory]
+    [InlineData(false, "6")]
+    [InlineData(true, "5")]
+    public void The_victory_panel_closes_and_opens_the_free_box_on_get_or_the_video_box_after_its_video(bool video, string opened)
+    {
+        using var h = Harness();
+        BattleViewTemplates.EnsureRegistered();
+        var panel = h.Open<BattleVictoryView>(new BattleVictoryViewData { type = 1, leftBoxId = "6", rightBoxId = "5" });
+        if (video)
+            Assert.True(new BattleRvRewardOwners(h.C).VictoryBox());
+        else
+            panel.getBtn!.OnClick.Invoke();
+        h.Host.RunFrames(30);
+        Assert.False(h.IsOpen<BattleVictoryView>());
+        Assert.Equal(opened, h.Ui.GetOpenedPanel<OpenBoxView>()?.BoxId);
+        Assert.Empty(h.F.W.System.GetSavedBox() ?? []);
+    }
 }

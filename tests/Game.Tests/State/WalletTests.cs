@@ -226,6 +226,15 @@ public sealed class WalletTests : IDisposable
         Assert.Equal((hammer, diamond), (w.System.GetShopFreeHammerState(), w.System.GetShopFreeDiamondState()));
     }
 
+    [Fact]
+    public void The_hammer_count_is_the_battle_records_in_value_and_text()
+    {
+        w.Container.GetModel<BattleModel>()!.ChangeHammerCount(1234);
+        Assert.Equal(1234, w.System.GetResourcesValue(ResourcesType.Hammer));
+        Assert.Equal("1234", w.System.GetResourcesCount(ResourcesType.Hammer, false));
+        Assert.Equal(Tools.GetNumberSampleStr(1234), w.System.GetResourcesCount(ResourcesType.Hammer, true));
+    }
+
     internal sealed class Features : IUserDataFeatures
     {
         public bool Battle;

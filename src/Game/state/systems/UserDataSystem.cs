@@ -111,7 +111,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     {
         ResourcesType.Diamond => Data.Diamond,
         ResourcesType.Coin => Data.Coin,
-        ResourcesType.Hammer => Features.GetResourceCount(ResourcesType.Hammer),
+        ResourcesType.Hammer => HammerCount,
         ResourcesType.SkipRvItem => Data.SkipRvItem,
         _ => GetUtility<IGearResourceCounts>()?.GetResourceCount(resourcesType) ?? 0,
     };
@@ -127,6 +127,7 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
             case ResourcesType.SkipRvItem:
                 return needShowSimple ? Tools.GetNumberSampleStr(Data.SkipRvItem) : Data.SkipRvItem.ToString(CultureInfo.InvariantCulture);
             case ResourcesType.Hammer:
+                return needShowSimple ? Tools.GetNumberSampleStr(HammerCount) : HammerCount.ToString(CultureInfo.InvariantCulture);
             case ResourcesType.PetFood:
             case ResourcesType.VehiclesUpgradeLevel:
             case ResourcesType.VehiclesUpgradeRarity:
@@ -260,7 +261,11 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     public static Action? TarotTimeLabels { get; set; }
 
     public bool GetShopFreeHammerState() =>
-        Features.BattleUnlock && CustomExtensions.NowSeconds() - Data.LastGetFreeHammerTime > FreeItemSeconds;
+        (GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.BattleUnlock ?? Features.BattleUnlock)
+        && CustomExtensions.NowSeconds() - Data.LastGetFreeHammerTime > FreeItemSeconds;
+
+    // the hammers are the battle record's; a container without it asks the later features
+    private int HammerCount => GetModel<BattleModel>()?.GetCurrentHammerCount() ?? Features.GetResourceCount(ResourcesType.Hammer);
 
     public bool GetShopFreeDiamondState() => CustomExtensions.NowSeconds() - Data.LastGetFreeDiamondTime > FreeItemSeconds;
 

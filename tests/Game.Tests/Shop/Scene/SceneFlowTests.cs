@@ -47,9 +47,31 @@ public sealed class SceneFlowTests : IDisposable
             "PassSystem", "VipSystem", "SubscribeSystem",
             "FurnitureSystem.DoFurnitureAutoUnlock", "SignInDaySystem.Refresh", "PathFinding.IterationsPerFrame",
             "MailHandleSystem", "PvpBattleSystem", "PvpHandleSystem", "PvpTaskSystem",
-            "MainView", "MainTopView", "TaskView", "ResourcesView", "FloatView", "guide",
+            "MainView", "MainTopView", "TaskView", "ResourcesView", "FloatView", "StartPopUps", "guide",
         ];
         Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void TheGameStartPopUpOpensOnceTheMainScreenStands()
+    {
+        using var shop = new ShopRun(data.Path);
+        var mainOpenAtPopUp = new List<bool>();
+        // the store offers the starter packs; its panel is watched from the pop-ups' own place in the scene start
+        AfterSceneInitLogicCmd.Steps.Set(shop.Container, "PopPackageSystem", a =>
+        {
+            a.GetSystem<IdleGarrow.Store.PopPackageSystem>().Offers = static () => (true, "", "", "");
+            IdleGarrow.UI.ViewOpeners.Of(a).Register(nameof(IdleGarrow.Store.PackStarterDetailView), _ =>
+            {
+                mainOpenAtPopUp.Add(a.GetSystem<IdleGarrow.UI.UISystem>().GetOpenedPanel<IdleGarrow.Main.MainView>() is not null);
+                return true;
+            });
+        });
+
+        shop.StartShop();
+
+        Assert.Equal([true], mainOpenAtPopUp);
+        Assert.Empty(shop.Container.GetSystem<IdleGarrow.Store.PopPackageSystem>().Queue);
     }
 
     [Theory]

@@ -117,7 +117,7 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
         var other = slot == LeftHandSlot ? RightHandSlot : LeftHandSlot;
         var picture = WeaponPictures.For(weapon);
         if (rig.FindSlot(other) is not null)
-            rig.SetAttachment(other, PreloadResourceData.defaultSkeletonSkinTex as Sprite);
+            rig.SetAttachment(other, WeaponPictures.EmptyHand);
         if (rig.FindSlot(slot) is not null)
             rig.SetAttachment(slot, picture);
         return slot;

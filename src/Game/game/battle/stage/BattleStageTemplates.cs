@@ -350,10 +350,15 @@ public static class WeaponPictures
 {
     private static Sprite? blade;
     private static Sprite? barrel;
+    private static Sprite? emptyHand;
 
     public static Sprite For(BattleEquipmentTemplate weapon) => weapon.slot == (int)App.NormalGearType.Gun
         ? barrel ??= Make(38, 14, new Color32(55, 58, 66, 255), "weapon_gun")
         : blade ??= Make(10, 44, new Color32(205, 210, 220, 255), "weapon_blade");
+
+    /// <summary>What the hand without the weapon holds: the stored empty skin picture, or a clear pixel without it.</summary>
+    public static Sprite EmptyHand => PreloadResourceData.defaultSkeletonSkinTex as Sprite
+        ?? (emptyHand ??= Sprite.Create(new Texture2D(1, 1, null, "weapon_none"), 100f, name: "weapon_none"));
 
     private static Sprite Make(int w, int h, Color32 color, string name)
     {

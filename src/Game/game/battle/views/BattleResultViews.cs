@@ -229,13 +229,18 @@ public sealed class BattleVictoryView : AnimationViewBase
         _ = rewardNode;
     }
 
-    private void OnGet()
+    private void OnGet() => CloseAndOpenBox(GetArchitecture(), leftId, string.Empty);
+
+    /// <summary>
+    /// Closes the panel and opens one of its boxes: granted first, then revealed. Without the box system the box
+    /// waits with the saved boxes. The free box passes no level; the video box passes the level it was won at.
+    /// </summary>
+    public static void CloseAndOpenBox(IArchitecture container, string boxId, string getSubFrom)
     {
-        GetSystem<UISystem>(autoCreate: false)?.ClosePanel<BattleVictoryView>();
-        // the free box opens at once (granted first, then revealed); without the box system it waits with the saved boxes
-        if (GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenAndShowBox(leftId, EResourceFromType.BattleVictory, leftId, string.Empty) == true)
+        container.GetSystem<UISystem>(autoCreate: false)?.ClosePanel<BattleVictoryView>();
+        if (container.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenAndShowBox(boxId, EResourceFromType.BattleVictory, boxId, getSubFrom) == true)
             return;
-        GetSystem<UserDataSystem>(autoCreate: false)?.AddSaveBox(leftId);
+        container.GetSystem<UserDataSystem>(autoCreate: false)?.AddSaveBox(boxId);
         MessageBox.Create(GameUtils.GetText(BattleTexts.BoxSaved, "A reward box was kept for you"));
     }
 }

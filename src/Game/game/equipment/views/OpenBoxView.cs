@@ -47,6 +47,9 @@ public sealed class OpenBoxView : AbstractBasePanel
     public CustomButton? skipButton;
 
     private OpenBoxViewData? boxData;
+
+    /// <summary>The box being shown, or null when the view is closed.</summary>
+    public string? BoxId => boxData?.boxId;
     private OpenBoxPetData? petData;
     private List<RewardItem> rewardList = [];
     private int index;

@@ -32,13 +32,14 @@ internal static class MainLook
         return text;
     }
 
-    /// <summary>A sprite from the sheets, shown on an image by a holder.</summary>
+    /// <summary>A sprite from the sheets, shown on an image by a holder; an empty name leaves it for the view to fill.</summary>
     public static DynamicTextureHolder Icon(UiBuilder parent, string name, string sprite, float size, Vector2 pos, Color? tint = null)
     {
         parent.Child(name, out var c, i => i.Size(size, size).Pos(pos.X, pos.Y).Image(null, tint ?? Color.White, raycastTarget: false));
         var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
         holder.ResetAdapter();
-        GameUtils.SetSprite(holder, sprite);
+        if (sprite.Length > 0)
+            GameUtils.SetSprite(holder, sprite);
         return holder;
     }
 

@@ -19,15 +19,9 @@ public interface IDailyTaskOwner
 /// The shared part of the craft and pass daily tasks: the counter lives with the owner, and the check that
 /// finishes a task right after a progress event reports it to analytics while its reward is untaken.
 /// </summary>
-public abstract class DailyTaskCore
+public abstract class DailyTaskCore : TaskProgressBase
 {
-    public bool isFinished;
-
     protected readonly IDailyTaskOwner _owner;
-    private string? progressInfo;
-    protected float _progressRate;
-    protected int _currentProgress;
-    protected int _targetProgress;
 
     protected DailyTaskCore(IDailyTaskOwner owner) => _owner = owner;
 
@@ -41,34 +35,6 @@ public abstract class DailyTaskCore
     public abstract string GetDescription();
 
     public abstract string GetIcon();
-
-    public int GetCurrentProgress() => _currentProgress;
-
-    public int GetTargetProgress() => _targetProgress;
-
-    public string GetProgressInfo() => progressInfo ??= TaskText.Progress(_currentProgress, _targetProgress);
-
-    public float GetProgressRate() => _progressRate;
-
-    public void ResetData() => isFinished = false;
-
-    public void CheckFinished(ref int currentCount, int needCount)
-    {
-        if (currentCount >= needCount)
-        {
-            currentCount = needCount;
-            isFinished = true;
-        }
-    }
-
-    public void SetProgressInfo(int currentProgress, int targetProgress)
-    {
-        if (currentProgress != _currentProgress || targetProgress != _targetProgress)
-            progressInfo = null;
-        _currentProgress = currentProgress;
-        _targetProgress = targetProgress;
-        _progressRate = TaskText.Rate(currentProgress, targetProgress);
-    }
 
     /// <summary>Checks the task id against its counter; <paramref name="afterProgressEvent"/> is set when the check follows a progress event of this task's type.</summary>
     public bool CheckFinish(string taskId, bool afterProgressEvent)

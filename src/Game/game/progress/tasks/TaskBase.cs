@@ -12,20 +12,58 @@ public interface IMainTaskProgress
 }
 
 /// <summary>
-/// A main task: one task row, its counter read from the task system's records under its save key and capped at
-/// the target. The object keeps no state of its own beyond what its last check computed.
+/// What every task shows of its progress: the counter capped at the target, its rate and its "current/target" text,
+/// and whether the target has been reached.
 /// </summary>
-public abstract class TaskBase
+public abstract class TaskProgressBase
 {
     /// <summary>The target has been reached.</summary>
     public bool isFinished;
 
-    protected readonly TaskTemplate _config;
-    protected readonly IMainTaskProgress _owner;
     private string? progressInfo;
     protected float _progressRate;
     protected int _currentProgress;
     protected int _targetProgress;
+
+    public int GetCurrentProgress() => _currentProgress;
+
+    public int GetTargetProgress() => _targetProgress;
+
+    /// <summary>"current/target"; built when first asked after a change, so a check that changes nothing allocates nothing.</summary>
+    public string GetProgressInfo() => progressInfo ??= TaskText.Progress(_currentProgress, _targetProgress);
+
+    public float GetProgressRate() => _progressRate;
+
+    public void ResetData() => isFinished = false;
+
+    /// <summary>Caps the count at the target and marks the task finished once it is reached.</summary>
+    public void CheckFinished(ref int currentCount, int needCount)
+    {
+        if (currentCount >= needCount)
+        {
+            currentCount = needCount;
+            isFinished = true;
+        }
+    }
+
+    public void SetProgressInfo(int currentProgress, int targetProgress)
+    {
+        if (currentProgress != _currentProgress || targetProgress != _targetProgress)
+            progressInfo = null;
+        _currentProgress = currentProgress;
+        _targetProgress = targetProgress;
+        _progressRate = TaskText.Rate(currentProgress, targetProgress);
+    }
+}
+
+/// <summary>
+/// A main task: one task row, its counter read from the task system's records under its save key and capped at
+/// the target. The object keeps no state of its own beyond what its last check computed.
+/// </summary>
+public abstract class TaskBase : TaskProgressBase
+{
+    protected readonly TaskTemplate _config;
+    protected readonly IMainTaskProgress _owner;
     private bool badTargetLogged;
 
     protected TaskBase(TaskTemplate config, IMainTaskProgress owner)
@@ -46,34 +84,6 @@ public abstract class TaskBase
 
     public string GetExtraParam() => _config.param2 ?? string.Empty;
 
-    public int GetCurrentProgress() => _currentProgress;
-
-    public int GetTargetProgress() => _targetProgress;
-
-    /// <summary>"current/target"; built when first asked after a change, so a check that changes nothing allocates nothing.</summary>
-    public string GetProgressInfo() => progressInfo ??= TaskText.Progress(_currentProgress, _targetProgress);
-
-    public float GetProgressRate() => _progressRate;
-
-    public void ResetData() => isFinished = false;
-
-    public void CheckFinished(ref int currentCount, int needCount)
-    {
-        if (currentCount >= needCount)
-        {
-            currentCount = needCount;
-            isFinished = true;
-        }
-    }
-
-    public void SetProgressInfo(int currentProgress, int targetProgress)
-    {
-        if (currentProgress != _currentProgress || targetProgress != _targetProgress)
-            progressInfo = null;
-        _currentProgress = currentProgress;
-        _targetProgress = targetProgress;
-        _progressRate = TaskText.Rate(currentProgress, targetProgress);
-    }
 
     /// <summary>
     /// Reads the counter and compares it with the target; true only on the call that finishes the task. A target

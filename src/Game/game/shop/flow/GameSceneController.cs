@@ -116,7 +116,12 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         {
             FloatViewTemplate.EnsureRegistered();
             a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<FloatView>(new FloatViewData());
-        }));
+        }),
+        // the game-start pop-ups go over the main screen, so they come after it (the store fills the place)
+        (StartPopUpsStep, null));
+
+    /// <summary>The place of the after-load calls where the game-start pop-ups open, over the standing panels.</summary>
+    public const string StartPopUpsStep = "StartPopUps";
 
     private static readonly HashSet<string> toldNotBuilt = new(StringComparer.Ordinal);
 

@@ -220,10 +220,16 @@ public sealed class PopPackageSystem : AbstractSystem
 
     private bool shownAtStart;
 
-    protected override void OnInit() { }
+    // the pop-ups open once the main screen stands, or they would open under it
+    protected override void OnInit() =>
+        Shop.GameSceneController.AfterLevelLoadSteps.Fill(GetArchitecture(), Shop.GameSceneController.StartPopUpsStep,
+            static a => a.GetSystem<PopPackageSystem>(autoCreate: false)?.ShowAtGameStart());
+
+    /// <summary>After each level scene: nothing; the pop-ups wait for the main screen (see <see cref="ShowAtGameStart"/>).</summary>
+    public void AfterSceneInit() { }
 
     /// <summary>At game start (the first scene only): the pop-up queue, and its first pop-up.</summary>
-    public void AfterSceneInit()
+    public void ShowAtGameStart()
     {
         if (shownAtStart)
             return;

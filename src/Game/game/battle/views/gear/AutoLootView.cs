@@ -132,15 +132,17 @@ public sealed class AutoLootCountDropdownItem : RecycleViewItem
     public int GetCount() => countValue;
 }
 
-/// <summary>The loot count choice: the chosen count on its button and, opened, the list of counts.</summary>
-public sealed class AutoLootCountDropdown : Component
+/// <summary>
+/// A choice from a list of values: the chosen one on its button and, opened, the recycled list of all of them. A tap on
+/// the button opens or closes the list; a tap on a cell reports its index and closes it.
+/// </summary>
+public abstract class LootDropdown<TCell> : Component where TCell : RecycleViewItem
 {
     public CustomButton? dropdownButton;
-    public Text? infoText;
-    public AutoLootCountScrollView? scrollView;
+    public RecycleView<TCell>? scrollView;
     public Transform? arrow;
 
-    private List<int> countList = [];
+    private List<int> values = [];
     private int chosenIndex;
     private bool shown;
     private Action<int>? valueChanged;
@@ -150,6 +152,10 @@ public sealed class AutoLootCountDropdown : Component
     public bool IsShow => shown;
 
     public int BaseIndex => chosenIndex;
+
+    protected IReadOnlyList<int> Values => values;
+
+    protected Action<int>? ValueChanged => valueChanged;
 
     protected override void Awake() => Bind();
 
@@ -170,14 +176,14 @@ public sealed class AutoLootCountDropdown : Component
     public void Init(List<int> list, int baseIndex, Action<int>? onValueChange)
     {
         Bind();
-        countList = list;
+        values = list;
         chosenIndex = baseIndex;
         valueChanged = onValueChange;
-        ShowInfo();
+        ShowChosen(chosenIndex >= 0 && chosenIndex < values.Count ? values[chosenIndex] : null);
         if (scrollView is not null)
         {
             scrollView.GameObject.SetActive(true);
-            scrollView.Init((cell, i) => cell.UpdateIndex(this, i, i < countList.Count ? countList[i] : 0, chosenIndex, valueChanged));
+            scrollView.Init((cell, i) => FillCell(cell, i, chosenIndex));
         }
         Hide();
     }
@@ -185,7 +191,7 @@ public sealed class AutoLootCountDropdown : Component
     public void Show()
     {
         scrollView?.GameObject.SetActive(true);
-        scrollView?.ShowList(countList.Count);
+        scrollView?.ShowList(values.Count);
         if (arrow is not null)
             arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         shown = true;
@@ -202,16 +208,31 @@ public sealed class AutoLootCountDropdown : Component
     public void Refresh(int baseIndex)
     {
         chosenIndex = baseIndex;
-        ShowInfo();
+        ShowChosen(chosenIndex >= 0 && chosenIndex < values.Count ? values[chosenIndex] : null);
         if (scrollView is { GameObject.ActiveInHierarchy: true })
-            scrollView.ShowList(countList.Count);
+            scrollView.ShowList(values.Count);
     }
 
-    private void ShowInfo()
+    /// <summary>Shows the chosen value on the button; null when the index is outside the list.</summary>
+    protected abstract void ShowChosen(int? value);
+
+    /// <summary>Fills cell <paramref name="index"/> of the open list; <paramref name="baseIndex"/> is the chosen one.</summary>
+    protected abstract void FillCell(TCell cell, int index, int baseIndex);
+}
+
+/// <summary>The loot count choice: the chosen count on its button and, opened, the list of counts.</summary>
+public sealed class AutoLootCountDropdown : LootDropdown<AutoLootCountDropdownItem>
+{
+    public Text? infoText;
+
+    protected override void ShowChosen(int? value)
     {
         if (infoText is not null)
-            infoText.Value = chosenIndex >= 0 && chosenIndex < countList.Count ? countList[chosenIndex].ToString(CultureInfo.InvariantCulture) : string.Empty;
+            infoText.Value = value?.ToString(CultureInfo.InvariantCulture) ?? string.Empty;
     }
+
+    protected override void FillCell(AutoLootCountDropdownItem cell, int index, int baseIndex) =>
+        cell.UpdateIndex(this, index, index < Values.Count ? Values[index] : 0, baseIndex, ValueChanged);
 }
 
 /// <summary>One quality: its plate, name and one or two lit stars; the header cell shows the chosen one and takes no taps.</summary>
@@ -287,85 +308,18 @@ public sealed class LootQualityDropdownItem : RecycleViewItem
 }
 
 /// <summary>The minimum quality choice: the header cell shows the chosen quality; opened, the list of qualities.</summary>
-public sealed class LootQualityDropdown : Component
+public sealed class LootQualityDropdown : LootDropdown<LootQualityDropdownItem>
 {
-    public CustomButton? dropdownButton;
     public LootQualityDropdownItem? lootQualityDropdownItem;
-    public LootQualityScrollView? scrollView;
-    public Transform? arrow;
 
-    private List<int> qualityList = [];
-    private int chosenIndex;
-    private bool shown;
-    private Action<int>? valueChanged;
-    // readonly, so a cell cloned from a bound template binds its own button
-    private readonly StrongBox<bool> bound = new();
-
-    public bool IsShow => shown;
-
-    public int BaseIndex => chosenIndex;
-
-    protected override void Awake() => Bind();
-
-    private void Bind()
+    protected override void ShowChosen(int? value)
     {
-        if (bound.Value || dropdownButton is null)
-            return;
-        bound.Value = true;
-        dropdownButton.OnClick.AddListener(() =>
-        {
-            if (shown)
-                Hide();
-            else
-                Show();
-        });
+        if (lootQualityDropdownItem is not null && value is { } quality)
+            lootQualityDropdownItem.Refresh(quality);
     }
 
-    public void Init(List<int> list, int baseIndex, Action<int>? onValueChange)
-    {
-        Bind();
-        qualityList = list;
-        chosenIndex = baseIndex;
-        valueChanged = onValueChange;
-        ShowHeader();
-        if (scrollView is not null)
-        {
-            scrollView.GameObject.SetActive(true);
-            scrollView.Init((cell, i) => cell.UpdateIndex(this, i, i < qualityList.Count ? qualityList[i] : 1, chosenIndex, valueChanged));
-        }
-        Hide();
-    }
-
-    public void Show()
-    {
-        scrollView?.GameObject.SetActive(true);
-        scrollView?.ShowList(qualityList.Count);
-        if (arrow is not null)
-            arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
-        shown = true;
-    }
-
-    public void Hide()
-    {
-        scrollView?.GameObject.SetActive(false);
-        if (arrow is not null)
-            arrow.LocalRotation = Quaternion.Identity;
-        shown = false;
-    }
-
-    public void Refresh(int baseIndex)
-    {
-        chosenIndex = baseIndex;
-        ShowHeader();
-        if (scrollView is { GameObject.ActiveInHierarchy: true })
-            scrollView.ShowList(qualityList.Count);
-    }
-
-    private void ShowHeader()
-    {
-        if (lootQualityDropdownItem is not null && chosenIndex >= 0 && chosenIndex < qualityList.Count)
-            lootQualityDropdownItem.Refresh(qualityList[chosenIndex]);
-    }
+    protected override void FillCell(LootQualityDropdownItem cell, int index, int baseIndex) =>
+        cell.UpdateIndex(this, index, index < Values.Count ? Values[index] : 1, baseIndex, ValueChanged);
 }
 
 /// <summary>The VIP feature's automatic-loot speed; 1 without VIP.</summary>

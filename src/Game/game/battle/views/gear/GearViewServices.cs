@@ -27,7 +27,8 @@ public sealed class BattleGearPropertyLook : IGearPropertyLook
 
 /// <summary>
 /// The rewarded-video grants the battle owns: the hammer upgrade's skip shortens the running upgrade by the current
-/// hammer level's video time (and finishes it when no time is left). The other grants are not the battle's.
+/// hammer level's video time (and finishes it when no time is left); the victory panel's video opens its second box.
+/// The other grants are not the battle's.
 /// </summary>
 public sealed class BattleRvRewardOwners(IArchitecture architecture) : IRvRewardOwners
 {
@@ -49,7 +50,18 @@ public sealed class BattleRvRewardOwners(IArchitecture architecture) : IRvReward
 
     public bool SkipScienceUpgrade() => false;
 
-    public bool VictoryBox() => false;
+    /// <summary>The victory panel's video box: the panel closes and its second box opens at the level the fight was won.</summary>
+    public bool VictoryBox()
+    {
+        if (string.IsNullOrEmpty(BattleVictoryView.rightId))
+        {
+            TaggedLog.Warning(nameof(BattleRvRewardOwners), "the victory box video ended with no victory panel opened; no box");
+            return true;
+        }
+        var level = architecture.GetSystem<BattleSystem>(autoCreate: false)?.RunState.victoryLevel ?? 0;
+        BattleVictoryView.CloseAndOpenBox(architecture, BattleVictoryView.rightId, level.ToString(CultureInfo.InvariantCulture));
+        return true;
+    }
 
     public bool PassBuyExp() => false;
 

@@ -111,6 +111,9 @@ public sealed class BattleScriptEntry : IGameEntry
         scene.AddAssert("stage 1 was won", static () => Fight.GetCommand<ResultCmd>(BattleCommandType.Result)?.IsVictory == true && Fight.GetCurrentBattleLevelCount() == 2);
         scene.AddAssert("the first box is there (opened, or kept with the saved boxes)", static () =>
             Arch.GetSystem<UserDataSystem>().GetUserData().Boxs?.Any(b => b.BoxTempId.ToString(System.Globalization.CultureInfo.InvariantCulture) == ResultCmd.FirstVictoryBoxId) == true || Ui?.OpenedPanels.Any(p => p.GetType().Name == "OpenBoxView") == true);
+        scene.AddUntilStep("the first box opens", static () => Ui?.GetOpenedPanel<IdleGarrow.Equipment.OpenBoxView>() is { Revealing: false }
+            || Ui?.GetOpenedPanel<IdleGarrow.Equipment.OpenBoxView>() is null && Ui?.GetOpenedPanel<IdleGarrow.LevelChange.RewardShowView>() is null, TimeSpan.FromSeconds(5));
+        Shot("04a-first-box");
         AddBoxSteps(scene, input, "the first box");
         scene.AddWaitStep("the grave drifts off", TimeSpan.FromSeconds(0.8));
         Shot("04-won");
@@ -358,6 +361,10 @@ public sealed class BattleScriptEntry : IGameEntry
         shot("18-pet-attacks");
         scene.AddUntilStep("the fight ends", static () => Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(120));
         scene.AddWaitStep("the stage settles", TimeSpan.FromSeconds(1.2));
+        scene.AddUntilStep("the victory view opens (after a won fight)", static () => Open<BattleVictoryView>() is not null
+            || Fight.GetCommand<ResultCmd>(BattleCommandType.Result)?.IsVictory == false, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the victory view settles", TimeSpan.FromSeconds(0.5));
+        shot("18b-victory");
         tap("open the victory box", static () => Center(Open<BattleVictoryView>()?.getBtn?.Transform) ?? Center(Open<BattleView>()?.powerTxt?.Transform));
         scene.AddUntilStep("the victory view closes", static () => Open<BattleVictoryView>() is null, TimeSpan.FromSeconds(5));
         scene.AddWaitStep("the stage settles", TimeSpan.FromSeconds(0.6));

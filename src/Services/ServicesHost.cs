@@ -13,9 +13,10 @@ using Microsoft.Extensions.Logging;
 namespace Garrow.Services;
 
 /// <summary>What every endpoint shares: the options, the store, the cipher and the clock.</summary>
-public sealed class ServicesContext(ServicesOptions options, IServicesStore store, ArenaContent content)
+public sealed class ServicesContext(ServicesOptions options, IServicesStore store, Task<ArenaContent> content)
 {
-    public ArenaContent Content { get; } = content;
+    /// <summary>The arena tables and the welcome mail; loaded before the instance listens, so never waited for by a request.</summary>
+    public ArenaContent Content => content.GetAwaiter().GetResult();
 
     /// <summary>The latest daily and season cut periods this instance saw taken (seconds).</summary>
     internal long LastDailyCut = long.MinValue;
@@ -60,25 +61,46 @@ public sealed class ServicesHost : IAsyncDisposable
     {
         var watch = Stopwatch.StartNew();
         var store = ServicesStores.Open(options.Database);
+        Task<(long migrated, long seeded)>? prepared = null;
         try
         {
-            await store.MigrateAsync(ct);
-            var migrated = watch.ElapsedMilliseconds;
-            var content = ArenaContent.Load(options.Log);
-            if (options.SeedArenaBots)
-                await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(content), ct);
-            var seeded = watch.ElapsedMilliseconds;
-            var context = new ServicesContext(options, store, content);
+            // PERF: the schema and the arena tables, then the bots' seeding, run on workers beside the app's build
+            // (mostly first-time code); the host listens only once both are done, so no request meets an unmigrated store
+            var contentLoad = Task.Run(() => ArenaContent.Load(options.Log), ct);
+            prepared = Task.Run(async () =>
+            {
+                await store.MigrateAsync(ct);
+                var migrated = watch.ElapsedMilliseconds;
+                var arena = await contentLoad;
+                if (options.SeedArenaBots)
+                    await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(arena), ct);
+                return (migrated, watch.ElapsedMilliseconds);
+            }, ct);
+            var context = new ServicesContext(options, store, contentLoad);
             var app = Build(context);
             var built = watch.ElapsedMilliseconds;
+            await contentLoad;
+            var (migratedAt, seededAt) = await prepared;
+            var ready = watch.ElapsedMilliseconds;
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
             var listening = watch.ElapsedMilliseconds;
             return new ServicesHost(app, context, address,
-                $"store {migrated} ms, bots {seeded - migrated} ms, app {built - seeded} ms, listen {listening - built} ms");
+                $"store {migratedAt} ms and bots {seededAt - migratedAt} ms beside the app {built} ms, then listen {listening - ready} ms");
         }
         catch
         {
+            if (prepared is not null)
+            {
+                try
+                {
+                    await prepared;
+                }
+                catch (Exception)
+                {
+                    // the first failure is the one thrown on
+                }
+            }
             await store.DisposeAsync();
             throw;
         }

@@ -19,6 +19,7 @@ internal sealed class CheckContentStep : IBuildStep
             return false;
         var problems = ContentChecker.Check(config);
         problems.AddRange(ContentChecker.CheckRigSkins(Path.Combine(context.ContentRoot, "rigs")));
+        problems.AddRange(ContentChecker.CheckCarrierPlaces(Path.Combine(context.ContentRoot, "scenes")));
         // the text ids the game's code spells, when the code stands beside the content (a repository checkout)
         var code = Path.Combine(context.ContentRoot, "..", "src", "Game");
         if (Directory.Exists(code))

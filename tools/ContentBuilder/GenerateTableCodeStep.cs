@@ -202,9 +202,9 @@ internal sealed class GenerateTableCodeStep : IBuildStep
         sb.Append("    public const string AssetPath = \"Config/ExcelConfig/").Append(cls).Append("\";\n\n");
         sb.Append("    /// <summary>The resources-folder text asset of the lazy load.</summary>\n");
         sb.Append("    public const string ResourcePath = \"Config/").Append(cls).Append("\";\n\n");
-        sb.Append("    /// <summary>The table, loaded from the resources folder on first use.</summary>\n");
+        sb.Append("    /// <summary>The table, loaded on first use (the checked packaged block, else the resources copy).</summary>\n");
         sb.Append("    public static ").Append(cls).Append("? Instance\n    {\n        get\n        {\n            LoadDefault();\n            return _instance;\n        }\n    }\n\n");
-        sb.Append("    public static void LoadDefault()\n    {\n        if (_instance is null)\n            Reload(ResourcePath);\n    }\n\n");
+        sb.Append("    public static void LoadDefault()\n    {\n        if (_instance is null)\n            LoadOnFirstUse();\n    }\n\n");
         sb.Append("    void IRawData.WriteToStream(TableWriter writer) => WriteToStream(writer);\n\n");
         sb.Append("    void IRawData.UpdateFromStream(TableReader reader) => UpdateFromStream(reader);\n\n");
         sb.Append("    void IRawData.UpdateFromStreamUseLanguage(TableReader reader, string language) => UpdateFromStreamUseLanguage(reader, language);\n");

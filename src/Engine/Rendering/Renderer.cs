@@ -9,12 +9,16 @@ public abstract class Renderer : Component
 {
     private string sortingLayerName = SortingLayer.DefaultName;
 
+    [NotCopied]
     internal int EnableSequence;
 
     // the pipeline this renderer is registered with, its place in the pipeline's registry, and the stamp of the
-    // last draw-order rebuild that placed it
+    // last draw-order rebuild that placed it; a copy registers itself when it wakes, so none of them is copied
+    [NotCopied]
     internal RenderPipeline? Pipeline;
+    [NotCopied]
     internal int RegistryIndex = -1;
+    [NotCopied]
     internal int OrderStamp;
 
     private int sortingOrder;

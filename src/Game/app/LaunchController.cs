@@ -103,6 +103,7 @@ public sealed class LaunchController : Component
         registrations.Add(container.RegisterEvent<LaunchEvents.FailedEvent>(OnFailed));
         registrations.Add(container.RegisterEvent<LaunchEvents.ForceUpdateEvent>(OnForceUpdate));
         registrations.Add(container.RegisterEvent<LaunchEvents.OptionalUpdateEvent>(OnOptionalUpdate));
+        registrations.Add(container.RegisterEvent<GameContentDamagedEvent>(OnContentDamaged));
         // the region check runs beside the launch (it always ends within its time-out); analytics reads its result
         container.GetSystem<HostLoopSystem>().StartRoutine(container.GetSystem<NetworkSystem>().CheckMainlandIP());
         var hotUpdate = HotUpdateEnabled;
@@ -281,6 +282,9 @@ public sealed class LaunchController : Component
         if (startHook is { } hook)
         {
             yield return hook.StartGame(container);
+            // the first scene found the installation's content damaged: the start-up stopped behind its message
+            if (Stage == GameStartStage.Stopped)
+                yield break;
         }
         else
         {
@@ -349,6 +353,17 @@ public sealed class LaunchController : Component
             Stage = GameStartStage.Stopped;
             Finished?.Invoke(false);
         }
+    }
+
+    // a level scene that no retry can load (the package's own copy is bad): the reinstall message on the launch's
+    // view, shown again over the shop when it had closed, and the stopped exit code
+    private void OnContentDamaged(GameContentDamagedEvent e)
+    {
+        TaggedLog.Error(nameof(LaunchController), "scene " + e.sceneName + " cannot be loaded: the game content is damaged");
+        Status = "The game content is damaged. Please reinstall.";
+        if (GetComponent<LaunchLoadingView>() is { } view)
+            view.Enabled = true;
+        Stage = GameStartStage.Stopped;
     }
 
     private void OnForceUpdate(LaunchEvents.ForceUpdateEvent e)

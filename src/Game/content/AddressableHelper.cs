@@ -34,6 +34,10 @@ public static class AddressableHelper
     public static bool ContainsAsset<T>(string assetPath) =>
         MainManifest is { } m && m.ContainsAssetPath(Constants.ActivatedVariant, FixAssetPath(assetPath));
 
+    /// <summary>False only when the bundles are in use and their manifest does not list the asset.</summary>
+    public static bool MayContain(string assetPath) =>
+        !IsUsingAssetBundle() || MainManifest is null || ContainsAsset<object>(assetPath);
+
     public static bool ContainsScene(string sceneName) =>
         MainManifest is { } m && m.ContainsSceneName(Constants.ActivatedVariant, sceneName.ToLowerInvariant());
 
@@ -353,6 +357,57 @@ public static class AddressableHelper
             yield break;
         }
         yield return m.WaitUtilSceneIsReady(sceneName, Constants.ActivatedVariant, onFinished, onProgress, null);
+    }
+
+    /// <summary>
+    /// Before a failed scene load is tried again: every bundle of the scene (its dependencies first) whose saved copy
+    /// is damaged, missing or a folder is copied again from the app package now, so the retry finds it whole. False
+    /// (logged) when no retry can load the scene: the scene is not in the manifest, or the app package's own copy of
+    /// a bundle it needs is missing or damaged, so the game content must be reinstalled. A bundle that is not in the
+    /// package is left to the retry's download, and a copy that cannot be written (a full disk) to the retry.
+    /// </summary>
+    public static IEnumerator RepairSceneBundles(string sceneName, Action<bool> onDone)
+    {
+        if (!IsUsingAssetBundle() || MainManifest is not { } m)
+        {
+            onDone(true);
+            yield break;
+        }
+        if (!m.TryGetManifestBySceneNameAndVariant(sceneName.ToLowerInvariant(), Constants.ActivatedVariant, out var scene) || scene is null)
+        {
+            Log.Error("[Addressable] scene " + sceneName + " is not in the content manifest; the game content is damaged");
+            onDone(false);
+            yield break;
+        }
+        foreach (var group in AssetBundleUtility.GetManifestsWithDependencies(m, [scene]))
+        {
+            if (AssetBundleUtility.CheckSavedCopyNow(group) || !group.embedded)
+                continue;
+            var packUrl = Constants.PackDomain + group.FileName;
+            var fetch = ContentWebRequest.Get(packUrl);
+            yield return fetch;
+            var result = fetch.result;
+            if (!result.IsSuccess || LoadedBundle.ComputeCrc(result.data) != group.crc)
+            {
+                Log.Error("[Addressable] the app package's copy of the bundle " + group.name + " is "
+                    + (result.IsSuccess ? "damaged" : "missing (" + result.error + ")") + "; scene " + sceneName + " cannot be loaded: the game content is damaged");
+                onDone(false);
+                yield break;
+            }
+            var path = AssetBundleUtility.GetSavePath(group);
+            try
+            {
+                var temp = path + ".tmp";
+                File.WriteAllBytes(temp, result.data);
+                File.Move(temp, path, overwrite: true);
+                Log.Info("[Addressable] bundle " + group.name + " copied again from the app package before the retry");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("[Addressable] the bundle " + group.name + " could not be copied again (" + e.Message + "); the retry tries again");
+            }
+        }
+        onDone(true);
     }
 
     public static string GetSizeStr(long size)

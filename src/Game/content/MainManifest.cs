@@ -172,9 +172,14 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
             Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]请求场景{0}的AB包{1}失败，错误为{2}", lowered, group.name, received));
             code = received;
         }
+        else if (AssetBundleUtility.LoadWithDependencies(this, group) is null)
+        {
+            // the saved copy went bad after this run had checked it: its load refused and removed it
+            Log.Error("[Addressable] scene " + lowered + ": the bundle " + group.name + " did not load");
+            code = EErrorCode.FileCorrupt;
+        }
         else
         {
-            AssetBundleUtility.LoadWithDependencies(this, group);
             Log.Info("[Addressable] scene " + lowered + " and its bundles are ready");
         }
         onFinished?.Invoke(code);

@@ -39,7 +39,8 @@ public static partial class GameUtils
         {
             try
             {
-                asset = LoadAssetAtPath(path, typeof(T));
+                // a probe (no error wanted) does not ask the bundles for a path their manifest does not list: they log it
+                asset = logError || Content.AddressableHelper.MayContain(path) ? LoadAssetAtPath(path, typeof(T)) : null;
             }
             catch (Exception e)
             {
@@ -54,7 +55,14 @@ public static partial class GameUtils
     }
 
     /// <summary>Forgets every cached asset (tests, and a content swap).</summary>
-    public static void ClearLoadCache() => loadCache.Clear();
+    public static void ClearLoadCache()
+    {
+        loadCache.Clear();
+        LoadCacheGeneration++;
+    }
+
+    /// <summary>Counts the clears of the asset cache: a table that found no usable copy is read again after one.</summary>
+    public static int LoadCacheGeneration { get; private set; }
 
     /// <summary>The text of language row <paramref name="id"/> in the current language; the default (and a log line) when there is none.</summary>
     public static string GetLanguage(string id, string defaultStr = "")

@@ -4,24 +4,36 @@ namespace IdleGarrow.Tables;
 
 public static partial class ContentChecker
 {
+    /// <summary>The rig of the player's figure: the leader, the street and arena fighters and the ranking's podium.</summary>
+    public const string HeroRig = "Hero";
+
     /// <summary>
-    /// Every actor row's skin is a skin of its rig ("rigs/" + prefabName + ".json" under <paramref name="rigsFolder"/>):
-    /// a skin the rig lacks would be drawn in the rig's default look and logged at every start.
+    /// Every actor row's skin is a skin of its rig ("rigs/" + prefabName + ".json" under <paramref name="rigsFolder"/>)
+    /// and of the hero rig, since any actor can be a leader or an arena player and is then drawn on the hero figure:
+    /// a skin a rig lacks would be drawn in the rig's default look and logged each time.
     /// </summary>
     public static List<string> CheckRigSkins(string rigsFolder)
     {
         var problems = new List<string>();
         var skinsByRig = new Dictionary<string, HashSet<string>?>(StringComparer.Ordinal);
+        HashSet<string>? SkinsOf(string rig)
+        {
+            if (!skinsByRig.TryGetValue(rig, out var skins))
+                skinsByRig[rig] = skins = ReadSkins(Path.Combine(rigsFolder, rig + ".json"));
+            return skins;
+        }
         foreach (var row in ActorTemplateByte.Instance?.Data ?? [])
         {
             if (string.IsNullOrEmpty(row.prefabName) || string.IsNullOrEmpty(row.skinName))
                 continue;
-            if (!skinsByRig.TryGetValue(row.prefabName, out var skins))
-                skinsByRig[row.prefabName] = skins = ReadSkins(Path.Combine(rigsFolder, row.prefabName + ".json"));
-            if (skins is null)
-                problems.Add("Actor " + row.key + ": rig " + row.prefabName + " is not in rigs/");
-            else if (!skins.Contains(row.skinName))
-                problems.Add("Actor " + row.key + ": rig " + row.prefabName + " has no skin " + row.skinName);
+            foreach (var rig in row.prefabName == HeroRig ? [HeroRig] : new[] { row.prefabName, HeroRig })
+            {
+                var skins = SkinsOf(rig);
+                if (skins is null)
+                    problems.Add("Actor " + row.key + ": rig " + rig + " is not in rigs/");
+                else if (!skins.Contains(row.skinName))
+                    problems.Add("Actor " + row.key + ": rig " + rig + " has no skin " + row.skinName);
+            }
         }
         return problems;
     }

@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using Garrow.Engine;
+using IdleGarrow.State;
 
 namespace IdleGarrow.Tables;
 
@@ -83,6 +84,9 @@ public abstract class TableCollection<TTable, TRow>
                     throw new InvalidDataException("row " + i + " has no key");
                 rows[i] = row;
             }
+            // the block ends with its last row: bytes left over mean a count or a length was read wrong
+            if (reader.Remaining != 0)
+                throw new InvalidDataException(reader.Remaining + " bytes are left after the last of " + count + " rows");
             BuildIndex(rows, out dic, out distinct);
         }
         catch (Exception e)
@@ -100,6 +104,36 @@ public abstract class TableCollection<TTable, TRow>
     }
 
     public static TTable? Reload(string? path) => Reload(path, null);
+
+    // the content load generation (GameUtils.LoadCacheGeneration) at which the first-use load found no usable copy;
+    // until the content is loaded again the table stays absent without reading and logging on every use
+    private static int unusableAtGeneration = -1;
+
+    /// <summary>
+    /// The load on first use (the generated <c>LoadDefault</c>): the table's packaged block through the same checked
+    /// asset load as the launch loads (the content library's bundles, whose CRC is checked and which are copied again
+    /// from the app package when damaged), then, when that block is missing or does not read, the resources-folder
+    /// copy, with an error naming the refused block. When neither reads the table stays absent (its lookups find
+    /// nothing) with one error, and is not read again until the content is (a content swap clears the asset cache).
+    /// </summary>
+    protected static void LoadOnFirstUse()
+    {
+        if (_instance is not null)
+            return;
+        var generation = GameUtils.LoadCacheGeneration;
+        if (unusableAtGeneration == generation)
+            return;
+        var assetPath = "Config/ExcelConfig/" + TableName;
+        var packaged = GameUtils.Load<RawTemplateBinaryAsset>(assetPath, logError: false)?.DataBytes;
+        if (packaged is { Length: > 0 } && ReloadByBytes(packaged, null) is not null)
+            return;
+        Log.Error("[" + TableName + "] the packaged table " + assetPath + (packaged is null ? " is missing" : " does not read")
+            + "; the resources copy is read instead");
+        if (Reload("Config/" + TableName) is not null)
+            return;
+        unusableAtGeneration = generation;
+        Log.Error("[" + TableName + "] no copy of the table reads: its lookups stay empty. The game content is damaged. Please reinstall.");
+    }
 
     /// <summary>Loads the block from the built-in resources folder by path, then <see cref="ReloadByBytes(byte[], string)"/>.</summary>
     public static TTable? Reload(string? path, string? language)
@@ -270,5 +304,9 @@ public abstract class TableCollection<TTable, TRow>
     public void Unload() => data = [];
 
     /// <summary>Forgets the instance: the next use loads the table again. For tests and tools.</summary>
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        unusableAtGeneration = -1;
+    }
 }

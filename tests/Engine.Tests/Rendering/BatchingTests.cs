@@ -124,6 +124,40 @@ public class BatchingTests
     }
 
     [Fact]
+    public void ACopyOfADrawnRendererIsDrawnItselfAndBothLeaveCleanly()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("cam").AddComponent<Camera>();
+        var tex = new Texture2D(4, 4, null, "enemy");
+        var original = new GameObject("enemy").AddComponent<SpriteRenderer>();
+        original.Sprite = Sprite.Create(tex, 4);
+        host.Step();
+        int Drawn() => host.Renderer.LastCommands.Count(c => c.Kind == DrawCommandKind.Triangles && ReferenceEquals(c.Texture, tex));
+        Assert.Equal(1, Drawn());
+
+        // a copy of a live renderer (a view's picture of a fighter) registers as its own renderer
+        var copy = EngineObject.Instantiate(original.GameObject);
+        copy.Transform.Position = new Vector3(0.5f, 0, 0);
+        host.Step();
+        Assert.Equal(2, host.Renderer.LastCommands.Where(c => c.Kind == DrawCommandKind.Triangles && ReferenceEquals(c.Texture, tex)).Sum(c => c.IndexCount / 6));
+
+        var errors = new List<string>();
+        using (Log.AddSink((level, m) =>
+        {
+            if (level >= LogLevel.Error)
+                lock (errors)
+                    errors.Add(m);
+        }))
+        {
+            EngineObject.Destroy(copy);
+            EngineObject.Destroy(original.GameObject);
+            host.Step();
+        }
+        Assert.Empty(errors);
+        Assert.Equal(0, Drawn());
+    }
+
+    [Fact]
     public void TheDrawOrderFollowsOrderChangesAndRenderersComingAndGoing()
     {
         using var host = new HeadlessHost();

@@ -181,4 +181,52 @@ public class TextTests
         Assert.Equal(new Color32(0, 0, 0, 255), t.Mesh.Vertices[0].Color); // copies come first, so they draw behind
         Assert.Equal(t.Mesh.IndexCount, t.Mesh.Submeshes.Sum(p => p.IndexCount));
     }
+
+    [Theory]
+    [InlineData("abc def", 5, 200, 4)]                        // the space draws nothing
+    [InlineData("abc def", 0, 200, 0)]
+    [InlineData("abc def", -1, 200, 6)]
+    [InlineData("abc def", 99, 200, 6)]
+    [InlineData("<b>ab</b>c", 3, 200, 0)]                     // the tag alone draws nothing
+    [InlineData("<b>ab</b>c", 4, 200, 2)]                     // a bold letter is two copies
+    [InlineData("<b>ab</b>c", 9, 200, 4)]                     // a closing tag draws nothing either
+    [InlineData("<b>ab</b>c", 10, 200, 5)]
+    [InlineData("<color=#FF0000FF>ab</color>c", 18, 200, 1)]
+    [InlineData("<size=40>a</size>b", 10, 200, 1)]
+    [InlineData("x <sprite=0> y", 5, 200, 1)]                 // half a sprite tag shows nothing
+    [InlineData("x <sprite=0> y", 12, 200, 2)]
+    [InlineData("ab\ncd", 4, 200, 3)]
+    [InlineData("one two three four five six", 10, 120, 8)]  // "th" sits on the line "three" wraps to
+    [InlineData("one two three four five six", 20, 120, 16)]
+    public void AVisiblePrefixDrawsItsGlyphsWhereTheWholeTextPutsThem(string value, int visible, float width, int quads)
+    {
+        using var host = new HeadlessHost();
+        value = value.Replace("\\n", "\n", StringComparison.Ordinal);
+        var canvas = UiFixture.Canvas();
+        var whole = UiFixture.Add<RichText>(canvas.Transform, "whole", new Vector2(width, 200));
+        var part = UiFixture.Add<RichText>(canvas.Transform, "part", new Vector2(width, 200));
+        foreach (var t in new[] { whole, part })
+        {
+            t.FontSize = 20;
+            t.Alignment = TextAnchor.MiddleCenter; // a prefix laid out alone would sit higher and further left
+            t.InlineSprites = [UiFixture.PlainSprite(20, 20)];
+            t.Value = value;
+        }
+        part.VisibleLength = visible;
+        host.Step();
+
+        Assert.Equal(quads * 4, part.Mesh.VertexCount);
+        Assert.Equal(whole.LineCount, part.LineCount);
+        var placed = new HashSet<(System.Numerics.Vector3, Color32, Vector4)>();
+        foreach (var v in whole.Mesh.Vertices)
+            placed.Add((v.Position, v.Color, v.Uv0));
+        foreach (var v in part.Mesh.Vertices)
+            Assert.Contains((v.Position, v.Color, v.Uv0), placed);
+        if (value.StartsWith("<color", StringComparison.Ordinal))
+            Assert.Equal(new Color32(255, 0, 0, 255), part.Mesh.Vertices[0].Color);
+
+        part.Value = value; // a value set again shows whole
+        host.Step();
+        Assert.Equal(whole.Mesh.VertexCount, part.Mesh.VertexCount);
+    }
 }

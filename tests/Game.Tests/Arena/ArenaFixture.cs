@@ -141,8 +141,6 @@ internal sealed class ArenaFixture : IDisposable
 
     public void Dispose()
     {
-        StagePlaces.Reset();
-        PvpBattleChangeSkinHelper.Opponent = static () => null;
         BattleConfig.Override = null;
         models.Dispose();
     }

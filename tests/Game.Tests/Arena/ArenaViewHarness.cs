@@ -114,8 +114,6 @@ internal sealed class ArenaViewHarness : IDisposable
 
     public void Dispose()
     {
-        StagePlaces.Reset();
-        PvpBattleChangeSkinHelper.Opponent = static () => null;
         PvpMainView.autoOpenViewType = 0;
         Main.Dispose();
     }

@@ -79,7 +79,6 @@ internal sealed class BattleFixture : IDisposable
     public BattleFixture(int stages = 10, int hammerRows = 3, int cap = 5, float expNeed = 100f)
     {
         BattleConfig.Override = new GameConfig();
-        BattleRunState.Shared.Reset();
         BattleTables.Stages(stages);
         BattleTables.Equipment();
         BattleTables.Hammers(Enumerable.Range(0, hammerRows).Select(i => (cap + 5 * i, new[] { 0.7f, 0.3f })).ToArray());
@@ -97,7 +96,7 @@ internal sealed class BattleFixture : IDisposable
         View = new HeadlessBattlePresentation(Host);
         Gear = new BattleGearSystem { Random = Random };
         Container.RegisterSystem(Gear);
-        Battle = new BattleSystem { Routines = Host, Presentation = View, ChanceSource = Random, BattleStageShown = () => StageShown };
+        Battle = new BattleSystem { Routines = Host, Presentation = View, ChanceSource = Random };
         Container.RegisterSystem(Battle);
     }
 
@@ -113,7 +112,15 @@ internal sealed class BattleFixture : IDisposable
     public HeadlessBattlePresentation View { get; }
     public BattleGearSystem Gear { get; }
     public BattleSystem Battle { get; }
-    public bool StageShown { get; set; } = true;
+    /// <summary>
+    /// Whether the street-fight stage is on screen, through the container's stage state: no stage yet (shown, as a
+    /// headless fight) or the shop's main stage (not shown).
+    /// </summary>
+    public bool StageShown
+    {
+        get => Battle.IsBattleStageShown();
+        set => IdleGarrow.Shop.StageState.Of(Container).Set(value ? IdleGarrow.Shop.StageType.Battle : IdleGarrow.Shop.StageType.Main);
+    }
 
     /// <summary>The shared rolls (loot, rarity, entries, pet chance); seeded so a run repeats.</summary>
     public SeededSource Random { get; } = new(7);
@@ -130,7 +137,6 @@ internal sealed class BattleFixture : IDisposable
     public void Dispose()
     {
         BattleConfig.Override = null;
-        BattleRunState.Shared.Reset();
         AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
         BattleTables.Forget();
         models.Dispose();

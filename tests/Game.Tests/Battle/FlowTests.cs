@@ -111,8 +111,12 @@ public sealed class FlowTests : IDisposable
     {
         var ends = f.Record<EndFightEvent>();
         var passed = f.Record<PassBattleEvent>();
+        var battleEnds = 0;
+        f.Container.GetSystem<IdleGarrow.UI.DelegateManager>().AddListener(IdleGarrow.UI.DelegateCommand.BattleEnd, _ => battleEnds++);
         Fight(heroWins: true);
         Assert.Contains("view box 8 level 1", f.View.Calls);
+        // the fight guide waiting on the first victory hears it once
+        Assert.Equal(1, battleEnds);
         Assert.Equal(2, f.Battle.GetCurrentBattleLevelCount());
         Assert.Equal("2", f.Battle.GetEnemyPropertyInfo()!.GetConfig()!.key);
         Assert.NotNull(f.Battle.GetEnemy());
@@ -122,14 +126,28 @@ public sealed class FlowTests : IDisposable
 
         Fight(heroWins: true);
         Assert.Contains("view victory 6 7 1", f.View.Calls);
+        Assert.Equal(1, battleEnds);
+    }
+
+    [Fact]
+    public void TheResourceBarCountsTheHammersTheBattleHolds()
+    {
+        var user = f.Container.GetSystem<UserDataSystem>();
+        f.Battle.ChangeHammerCount(3 - f.Battle.GetCurrentHammerCount());
+        Assert.Equal(("3", 3.0), (user.GetResourcesCount(ResourcesType.Hammer, false), user.GetResourcesValue(ResourcesType.Hammer)));
+        f.Battle.ChangeHammerCount(-3);
+        Assert.Equal(("0", 0.0), (user.GetResourcesCount(ResourcesType.Hammer, false), user.GetResourcesValue(ResourcesType.Hammer)));
     }
 
     [Fact]
     public void AVictoryOffStageOnlySetsTheFlag()
     {
         f.StageShown = false;
+        var battleEnds = 0;
+        f.Container.GetSystem<IdleGarrow.UI.DelegateManager>().AddListener(IdleGarrow.UI.DelegateCommand.BattleEnd, _ => battleEnds++);
         Fight(heroWins: true);
         Assert.True(f.Battle.RunState.haveVictory);
+        Assert.Equal(0, battleEnds);
         Assert.DoesNotContain(f.View.Calls, c => c.StartsWith("view", StringComparison.Ordinal));
     }
 

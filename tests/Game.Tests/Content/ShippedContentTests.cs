@@ -40,5 +40,14 @@ public class ShippedContentTests
         }
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(System.Text.Encoding.UTF8.GetString(a.Bytes)));
         Assert.NotNull(AddressableHelper.LoadAssetAtPath<GameConfig>("Config/GameConfig"));
+
+        // a probe for an asset the manifest does not list (a model that may come from a rig file) logs nothing
+        Assert.True(AddressableHelper.IsUsingAssetBundle());
+        using var log = new Framework.LogCapture();
+        IdleGarrow.State.GameUtils.ClearLoadCache();
+        Assert.Null(IdleGarrow.State.GameUtils.Load<Garrow.Engine.ObjectTemplate>("Rigs/NotABundledModel", logError: false));
+        Assert.DoesNotContain(log.Lines, l => l.Level == Garrow.Engine.LogLevel.Error);
+        Assert.Null(IdleGarrow.State.GameUtils.Load<Garrow.Engine.ObjectTemplate>("Rigs/NotABundledModel2"));
+        Assert.Contains(log.Lines, l => l.Level == Garrow.Engine.LogLevel.Error);
     }
 }

@@ -18,7 +18,7 @@ public sealed class AutoPlayEquipmentTests : IDisposable
     public AutoPlayEquipmentTests()
     {
         h.C.RegisterSystem(new CheckUnlockSystem { IdleEquipmentUnlock = true });
-        MainScreen.Of(h.C).Targets = new MainScreenTargets();
+        MainScreen.Of(h.C).Targets = new MainScreenTargets(h.C);
         LevelChangeViews.UiSource = () => h.Ui;
         MainScreenTemplates.EnsureRegistered();
         top = h.Open<MainTopView>();

@@ -153,7 +153,7 @@ public sealed class BagViewTests : IDisposable
         IdleGarrow.LevelChange.LevelChangeViews.UiSource = () => h.Ui;
         try
         {
-            var targets = new MainScreenTargets();
+            var targets = new MainScreenTargets(h.C);
             Assert.True(targets.Toggle(MainTarget.Bag, true, default));
             h.Host.RunFrames(2);
             Assert.True(h.IsOpen<IdleEquipmentBagView>());

@@ -12,8 +12,16 @@ public abstract class LoginFolderFixture : IDisposable
     private readonly TempFolder persistent = new();
     private protected readonly LoginFolders folders;
 
-    protected LoginFolderFixture() =>
-        folders = new LoginFolders(PhysicalArchiveFileSystem.Instance, persistent.Path, persistent.Path + "/game", Decodes);
+    protected LoginFolderFixture()
+        : this(PhysicalArchiveFileSystem.Instance)
+    {
+    }
+
+    /// <summary>The folders over <paramref name="fs"/> (a scripted one that fails some steps).</summary>
+    protected LoginFolderFixture(IArchiveFileSystem fs) =>
+        folders = new LoginFolders(fs, persistent.Path, persistent.Path + "/game", Decodes);
+
+    protected string Persistent => persistent.Path;
 
     public void Dispose()
     {

@@ -48,6 +48,28 @@ public class ContentCheckTests
         var employee = Path.Combine(folder.Path, "Employee.json");
         File.WriteAllText(employee, File.ReadAllText(employee).Replace("\"clerk_b\"", "\"blue\"", StringComparison.Ordinal));
         Assert.Contains("Actor 3: rig Employee has no skin clerk_b", ContentChecker.CheckRigSkins(folder.Path));
+        // a staff actor shown as a leader or arena player stands on the hero figure
+        var hero = Path.Combine(folder.Path, "Hero.json");
+        File.WriteAllText(hero, File.ReadAllText(hero).Replace("\"porter\"", "\"orange\"", StringComparison.Ordinal));
+        Assert.Contains("Actor 4: rig Hero has no skin porter", ContentChecker.CheckRigSkins(folder.Path));
+    }
+
+    [Fact]
+    public void EveryLevelSceneHasABornPointForEachCarrierItsSceneAndBonusesBring()
+    {
+        ShippedContent.LoadAll();
+        var repo = Garrow.Engine.Storage.AppStorage.FindRepositoryRoot()!;
+        var scenes = Path.Combine(repo, "content", "scenes");
+        var problems = ContentChecker.CheckCarrierPlaces(scenes);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // level 3 brings two carriers of its own and one from its carrier bonus; a scene with two points is short
+        using var folder = new Garrow.Game.Tests.TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "Level3.json"),
+            """{ "objects": [ { "fields": { "carryBulletNpcBornPoints": [ {}, {} ], "defaultAdditionalCarryNpcIds": [ "4", "4" ] } } ] }""");
+        problems = ContentChecker.CheckCarrierPlaces(folder.Path);
+        Assert.Contains("Level 3: scene Level3 has 2 carrier born points for 3 carriers (2 of the scene, 1 from bonuses)", problems);
+        Assert.Contains("Level 5: scene Level5 has no readable staff places", problems);
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public class LoadingTests
     {
         ShippedContent.UseShippedAssets();
         TableCatalog.Find("PlantPoint")!.Reset();
+        // neither the packaged block nor the resources copy is there
+        GameUtils.LoadAssetAtPath = (path, type) => path == PlantPointTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
         TableResources.TextAssetLoader = _ => null;
         using var log = new LogCapture();
         Assert.Null(PlantPointTemplateByte.Instance);

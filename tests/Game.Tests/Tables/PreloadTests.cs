@@ -113,6 +113,8 @@ public class PreloadTests
     {
         ShippedContent.LoadAll();
         TableCatalog.Find("Vehicle")!.Reset();
+        // neither the packaged block nor the resources copy is there
+        GameUtils.LoadAssetAtPath = (path, type) => path == VehicleTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
         TableResources.TextAssetLoader = _ => null;
         using var log = new LogCapture();
         PreloadResourceData.LoadConfig();

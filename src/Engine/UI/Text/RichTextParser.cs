@@ -26,10 +26,15 @@ public static class RichTextParser
         ["cyan"] = new(0, 255, 255, 255), ["magenta"] = new(255, 0, 255, 255), ["purple"] = new(128, 0, 128, 255),
     };
 
-    /// <summary>Parses <paramref name="text"/> into <paramref name="into"/> (cleared first).</summary>
-    public static void Parse(string text, bool rich, float baseSize, FontStyle style, List<TextElement> into)
+    /// <summary>
+    /// Parses <paramref name="text"/> into <paramref name="into"/> (cleared first). Returns how many of the elements
+    /// the first <paramref name="sourceLength"/> characters of the text make whole (they come first in the list):
+    /// a character counts once it is inside, a sprite once its whole tag is.
+    /// </summary>
+    public static int Parse(string text, bool rich, float baseSize, FontStyle style, List<TextElement> into, int sourceLength = int.MaxValue)
     {
         into.Clear();
+        var within = 0;
         Span<float> sizes = stackalloc float[16];
         Span<Color32> colors = stackalloc Color32[16];
         var sizeDepth = 0;
@@ -52,6 +57,8 @@ public static class RichTextParser
                         {
                             var size = sizeDepth > 0 ? sizes[sizeDepth - 1] : baseSize;
                             into.Add(new TextElement(0xFFFC, sprite, size, default, false, false, false));
+                            if (close < sourceLength)
+                                within = into.Count;
                         }
                         i = close + 1;
                         continue;
@@ -74,7 +81,10 @@ public static class RichTextParser
             var s = sizeDepth > 0 ? sizes[sizeDepth - 1] : baseSize;
             var hasColor = colorDepth > 0;
             into.Add(new TextElement(cp, -1, s, hasColor ? colors[colorDepth - 1] : default, hasColor, bold > 0, italic > 0));
+            if (i <= sourceLength)
+                within = into.Count;
         }
+        return within;
     }
 
     /// <summary>The text without its tags (what a player reads; used for measuring and tests).</summary>

@@ -33,18 +33,39 @@ public class Text : MaskableGraphic, ILayoutElement
     private int bestFitMax = 40;
     private Texture? mainTexture;
     private float builtScale;
+    private int visibleLength = -1;
 
+    /// <summary>The text; setting it shows the whole of it again (<see cref="VisibleLength"/> back to -1).</summary>
     public string Value
     {
         get => text;
         set
         {
             value ??= string.Empty;
+            VisibleLength = -1;
             if (text == value)
                 return;
             text = value;
             SetVerticesDirty();
             SetLayoutDirty();
+        }
+    }
+
+    /// <summary>
+    /// Draws only what the first this many characters of <see cref="Value"/> make (tags draw nothing; a sprite shows
+    /// once its whole tag is in); -1 draws everything. Lines are laid out for the whole text, so a typewriter that
+    /// raises it letter by letter keeps every word on the line it ends up on and makes no new string per letter.
+    /// </summary>
+    public int VisibleLength
+    {
+        get => visibleLength;
+        set
+        {
+            value = Math.Max(-1, value);
+            if (visibleLength == value)
+                return;
+            visibleLength = value;
+            SetVerticesDirty();
         }
     }
 
@@ -135,7 +156,7 @@ public class Text : MaskableGraphic, ILayoutElement
         if (bestFit)
             size = FindBestFit(f, rect, scale);
         ResolvedFontSize = size;
-        RichTextParser.Parse(text, supportRichText, size, fontStyle, elements);
+        var drawn = RichTextParser.Parse(text, supportRichText, size, fontStyle, elements, visibleLength < 0 ? int.MaxValue : visibleLength);
         var wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
         var total = LayoutLines(f, scale, wrapWidth);
 
@@ -175,6 +196,8 @@ public class Text : MaskableGraphic, ILayoutElement
                 var e = elements[i];
                 if (e.IsLineBreak)
                     continue;
+                if (i >= drawn)
+                    break;
                 var advance = Advance(f, e, scale);
                 if (RightToLeft)
                     x -= advance;

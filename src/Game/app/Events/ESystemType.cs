@@ -19,4 +19,7 @@ public enum ESystemType
 
     /// <summary>The lucky wheel: opened during play when its piece reaches its level (a level load sets it silently).</summary>
     LuckyWheel = 13,
+
+    /// <summary>The battle pass: opened during play on level 4 when the furniture levels pass 184.</summary>
+    Pass = 14,
 }

@@ -85,7 +85,15 @@ public static class AssetBundleUtility
         if (IsValidInMemory(manifest))
             return false;
         var path = GetSavePath(manifest);
-        if (path.Length == 0 || !File.Exists(path))
+        if (path.Length == 0)
+            return true;
+        if (Directory.Exists(path))
+        {
+            // a folder where the bundle belongs (a stray program, a user): the copy that follows needs its place
+            RemoveFolderInTheWay(manifest, path);
+            return true;
+        }
+        if (!File.Exists(path))
             return true;
         lock (verifiedCopies)
         {
@@ -221,6 +229,54 @@ public static class AssetBundleUtility
             Log.Error("[Addressable]读取AB包失败：" + path + " " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Removes a folder that stands where a saved bundle belongs (the path is always a plain file name in the bundle
+    /// folder); a failure is logged, and the copy that follows then fails and says so.
+    /// </summary>
+    public static void RemoveFolderInTheWay(GroupManifest manifest, string path)
+    {
+        Log.Error("[Addressable] the saved bundle " + manifest.name + " is a folder (" + path + "); it is removed and the bundle copied again");
+        lock (verifiedCopies)
+            verifiedCopies.Remove(path);
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Addressable] the folder in place of the bundle " + manifest.name + " could not be removed: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Whether a saved copy of the bundle is there and whole, checked now whatever was checked before in this run: a
+    /// damaged copy or a folder in its place is removed (so the next request copies it again).
+    /// </summary>
+    public static bool CheckSavedCopyNow(GroupManifest manifest)
+    {
+        var path = GetSavePath(manifest);
+        if (path.Length == 0)
+            return false;
+        if (Directory.Exists(path))
+        {
+            RemoveFolderInTheWay(manifest, path);
+            return false;
+        }
+        lock (verifiedCopies)
+            verifiedCopies.Remove(path);
+        if (!File.Exists(path))
+            return false;
+        if (IsSavedCopyIntact(manifest, path))
+        {
+            lock (verifiedCopies)
+                verifiedCopies.Add(path);
+            return true;
+        }
+        Log.Error("[Addressable] the saved bundle " + manifest.name + " is damaged; it is removed and copied again");
+        DeleteSavedCopy(path);
+        return false;
     }
 
     /// <summary>Deletes a saved bundle file that failed its check; a failure is logged (the copy that follows replaces it anyway).</summary>

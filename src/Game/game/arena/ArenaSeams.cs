@@ -59,15 +59,16 @@ public sealed class PvpLobby(IArchitecture architecture)
 /// <summary>The arena's places in the stage switches, the main screen's badge and the resource counts.</summary>
 public static class ArenaSeams
 {
-    /// <summary>Fills the stage switches' arena places (each call finds the arena of the container it is given).</summary>
-    public static void InstallStagePlaces()
+    /// <summary>Puts the arena core's stage switch in <paramref name="architecture"/> (in place of a lobby-only one the views left there).</summary>
+    public static void InstallStageSwitch(IArchitecture architecture)
     {
-        StagePlaces.UploadPvpPlayerInfo = static (a, force) => a.GetSystem<PvpHandleSystem>().UploadPlayerInfoAndRequestInfo(force);
-        StagePlaces.OpenPvpMainView = static a => PvpLobby.Of(a).Open();
-        StagePlaces.ReopenPvpMainView = static (a, order) => PvpLobby.Of(a).Reopen(order);
-        StagePlaces.ClosePvpMainView = static a => PvpLobby.Of(a).Close();
-        StagePlaces.ShowPvpBattle = static a => a.GetSystem<PvpBattleSystem>().ShowBattle();
-        StagePlaces.HidePvpBattle = static a => a.GetSystem<PvpBattleSystem>().HideBattle();
+        var found = architecture.GetUtility<IArenaStageSwitch>();
+        if (found is ArenaStageSwitch)
+            return;
+        if (found is null)
+            architecture.RegisterUtility<IArenaStageSwitch>(new ArenaStageSwitch(architecture));
+        else if (architecture is Architecture owned)
+            owned.ReplaceUtility<IArenaStageSwitch>(new ArenaStageSwitch(architecture));
     }
 
     /// <summary>Puts the arena's red point into the main screen's badges, keeping the other badges' source.</summary>
@@ -78,6 +79,22 @@ public static class ArenaSeams
             return;
         sources.Badges = new ArenaBadges(sources.Badges, arena);
     }
+}
+
+/// <summary>The scene flow's arena calls answered by the arena of one container: the record upload, the lobby, the fight stage.</summary>
+public sealed class ArenaStageSwitch(IArchitecture architecture) : IArenaStageSwitch
+{
+    public void UploadPlayerInfo(bool always) => architecture.GetSystem<PvpHandleSystem>().UploadPlayerInfoAndRequestInfo(always);
+
+    public int OpenLobby() => PvpLobby.Of(architecture).Open();
+
+    public void ReopenLobby(int sortingOrder) => PvpLobby.Of(architecture).Reopen(sortingOrder);
+
+    public void CloseLobby() => PvpLobby.Of(architecture).Close();
+
+    public void ShowFight() => architecture.GetSystem<PvpBattleSystem>().ShowBattle();
+
+    public void HideFight() => architecture.GetSystem<PvpBattleSystem>().HideBattle();
 }
 
 /// <summary>The bottom bar's badges with the arena's red point; the others from the source that was there before.</summary>

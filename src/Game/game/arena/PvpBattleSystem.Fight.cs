@@ -431,3 +431,9 @@ public interface IPvpBattlePresentation : IBattlePresentation
 
     void HideStage();
 }
+
+/// <summary>The arena's current opponent as the opponent figure's skin helper reads it.</summary>
+internal sealed class PvpOpponentSource(PvpBattleSystem arena) : UI.IPvpOpponentSource
+{
+    public UI.IPvpOpponentGear? Current => arena.GetPvpEnemyBattleData();
+}

@@ -51,13 +51,14 @@ public sealed partial class PvpBattleSystem : AbstractSystem, IPvpRewardOwner
     public Func<bool> ArenaGuideCompleted { get; set; }
 
     /// <summary>Whether the scene shows the arena (its time is counted then).</summary>
-    public Func<bool> InArena { get; set; } = static () => Shop.GameSceneController.currentStage == Shop.StageType.PvpBattle;
+    public Func<bool> InArena { get; set; }
 
     public Func<float> UnscaledDeltaTime { get; set; } = static () => (float)Garrow.Engine.EngineTime.UnscaledDeltaTime;
 
     public PvpBattleSystem()
     {
         ArenaGuideCompleted = () => GetSystem<GuideManager>(autoCreate: false)?.CheckModelCompleted(EGuideModel.Pvp) ?? false;
+        InArena = () => Shop.StageState.Of(GetArchitecture()).Current == Shop.StageType.PvpBattle;
     }
 
     protected override void OnInit()
@@ -67,13 +68,14 @@ public sealed partial class PvpBattleSystem : AbstractSystem, IPvpRewardOwner
             LogError("no arena record (PvpModel) is registered; tickets and honour are kept in memory only");
         // the reward grant's tickets and honour come here from now on
         RewardOwners.Pvp = this;
-        PvpBattleChangeSkinHelper.Opponent = () => battleInfoData._pvpEnemyBattleData;
+        if (GetUtility<IPvpOpponentSource>() is null)
+            GetArchitecture().RegisterUtility<IPvpOpponentSource>(new PvpOpponentSource(this));
         var inner = GetUtility<IGearResourceCounts>();
         if (inner is null)
             GetArchitecture().RegisterUtility<IGearResourceCounts>(new ArenaResourceCounts(null, this));
         else if (inner is not ArenaResourceCounts && GetArchitecture() is Architecture owned)
             owned.ReplaceUtility<IGearResourceCounts>(new ArenaResourceCounts(inner, this));
-        ArenaSeams.InstallStagePlaces();
+        ArenaSeams.InstallStageSwitch(GetArchitecture());
         ArenaSeams.InstallBadges(GetArchitecture(), this);
         OnInitFight();
     }

@@ -2,12 +2,11 @@ namespace IdleGarrow.Battle;
 
 /// <summary>
 /// The hand-over flags and loot counters that pass between the battle commands, the battle HUD, the victory view and
-/// the auto-loot view, which are not open together. Process-wide and not saved; tests reset it.
+/// the auto-loot view, which are not open together. One per battle system (so one per container, read as
+/// <see cref="BattleSystem.RunState"/>); not saved.
 /// </summary>
 public sealed class BattleRunState
 {
-    public static readonly BattleRunState Shared = new();
-
     /// <summary>An auto loot broke gear down into experience: the loot flies coin and experience icons.</summary>
     public bool needFlyCoinAndExp;
 

@@ -47,10 +47,13 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner, I
     public IRandomSource ChanceSource { get; set; } = SharedRandomSource.Instance;
 
     /// <summary>The hand-over flags and loot counters.</summary>
-    public BattleRunState RunState { get; set; } = BattleRunState.Shared;
+    public BattleRunState RunState { get; set; } = new();
 
-    /// <summary>Whether the battle stage is on screen: the scene flow's stage, or shown before any level started (headless runs).</summary>
-    public Func<bool> BattleStageShown { get; set; } = static () => Shop.GameSceneController.currentStage is Shop.StageType.None or Shop.StageType.Battle;
+    /// <summary>
+    /// Whether the battle stage is on screen: the stage of this system's container (<see cref="Shop.StageState"/>),
+    /// shown before any level started (headless runs); a test may put its own answer here.
+    /// </summary>
+    public Func<bool> BattleStageShown { get; set; } = null!;
 
     /// <summary>The gear pack offered after a defeat ("" for none): the store's answer unless a test puts its own here.</summary>
     public Func<string> GearPackId { get; set; } = null!;
@@ -58,7 +61,7 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner, I
     /// <summary>Unscaled seconds of the last frame, for the in-battle time.</summary>
     public Func<float> UnscaledDeltaTime { get; set; } = static () => (float)EngineTime.UnscaledDeltaTime;
 
-    public bool IsBattleStageShown() => BattleStageShown();
+    public bool IsBattleStageShown() => BattleStageShown?.Invoke() ?? true;
 
     protected override void OnInit()
     {
@@ -71,6 +74,7 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner, I
         battleModel = GetModel<BattleModel>();
         autoLootSelectModel = GetModel<AutoLootSelectModel>();
         Routines ??= new HostLoopRoutineHost(GetSystem<HostLoopSystem>());
+        BattleStageShown ??= () => Shop.StageState.Of(GetArchitecture()).BattleShown;
         GearPackId ??= () => GetSystem<Store.ShopSystem>(autoCreate: false)?.GetGearPackId() ?? string.Empty;
         // the game's container holds the battle stage; a container without one fights headless
         Presentation ??= GetUtility<IBattlePresentation>() ?? new HeadlessBattlePresentation(Routines);

@@ -97,8 +97,8 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
 
     public const string IdleEventNodeName = "idleEventNode";
 
-    /// <summary>True on the shop's main stage (the finish opens the detail view there); the scene flow sets it.</summary>
-    public static Func<bool> IsMainStage { get; set; } = static () => true;
+    /// <summary>True while the shop floor is on screen in this system's container (the finish opens the detail view there).</summary>
+    public bool IsMainStage => Shop.StageState.Of(GetArchitecture()).ShopShown;
 
     /// <summary>Opens the event's detail view with the reward taken; null shows the finish message box instead.</summary>
     public static Action<IdleEventData>? OpenDetailView { get; set; }
@@ -187,7 +187,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
         }
         var reward = GameUtils.FullCommonItemData(data.GetRewardContent());
         GameUtils.GetItemByCommonData(reward, EResourceFromType.LevelEvent, data.GetEventId());
-        if (!IsMainStage() || GuideManager.IsMask || OpenDetailView is null)
+        if (!IsMainStage || GuideManager.IsMask || OpenDetailView is null)
         {
             MessageBoxExtend.Create(GameUtils.GetLanguage(FinishTextId), reward);
             if (PlaySound is { } recorder)

@@ -7,17 +7,16 @@ namespace IdleGarrow.Main;
 /// <summary>
 /// Where the bottom bar and the side buttons lead in this build: the level-change panel, the panels of features
 /// that exist (by class name, so a feature's panel opens as soon as it is built), and the two fight stages through
-/// <see cref="StageSwitch"/>. A target with nothing behind it answers false, and the caller logs it.
+/// the container's <see cref="MainScreenSources.Stages"/>. A target with nothing behind it answers false, and the
+/// caller logs it.
 /// </summary>
-public sealed class MainScreenTargets : IMainScreenTargets
+public sealed class MainScreenTargets(IArchitecture? architecture) : IMainScreenTargets
 {
-    public static readonly MainScreenTargets Instance = new();
+    /// <summary>The targets of the current (game) container.</summary>
+    public static readonly MainScreenTargets Instance = new(null);
 
-    /// <summary>Enters (true) or leaves (false) the street-fight or arena stage; set by the scene flow's stage switches.</summary>
-    public static Func<MainTarget, bool, bool>? StageToggle { get; set; }
-
-    /// <summary>Enters the street-fight or arena stage; set by the scene flow's stage switches. Unset: the target is missing.</summary>
-    public static Func<MainTarget, bool>? StageSwitch { get; set; }
+    /// <summary>The container whose stage switch the stage targets use (the current one for <see cref="Instance"/>).</summary>
+    public IArchitecture? Architecture => architecture ?? Keelwork.Architecture.CurrentArchitecture;
 
     /// <summary>The panel class each target opens; the panel answers only when its class is in this build.</summary>
     public static readonly IReadOnlyDictionary<MainTarget, string> PanelOf = new Dictionary<MainTarget, string>
@@ -43,7 +42,7 @@ public sealed class MainScreenTargets : IMainScreenTargets
     private static readonly Dictionary<string, Type?> types = new(StringComparer.Ordinal);
 
     /// <summary>Puts the targets in place for the main screen (once; a test's own targets are kept).</summary>
-    public static void Install(IArchitecture architecture) => MainScreen.Of(architecture).Targets ??= Instance;
+    public static void Install(IArchitecture architecture) => MainScreen.Of(architecture).Targets ??= new MainScreenTargets(architecture);
 
     public bool Toggle(MainTarget target, bool open, MainTopOpenArgs args)
     {
@@ -77,9 +76,7 @@ public sealed class MainScreenTargets : IMainScreenTargets
                     && Keelwork.GameArchitecture.Interface.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenSaveBox() == true;
             case MainTarget.Battle:
             case MainTarget.Arena:
-                if (StageToggle is { } toggle)
-                    return toggle(target, open);
-                return open ? StageSwitch?.Invoke(target) == true : StageSwitch is not null;
+                return Architecture is { } container && MainScreen.Of(container).Stages?.StageSwitch(target, open) == true;
         }
         if (ui is null || !PanelOf.TryGetValue(target, out var className) || className.Length == 0 || PanelType(className) is not { } type)
             return false;

@@ -57,6 +57,18 @@ public partial class ArchiveManager
                 Log("上传后台成功");
             SafeInvoke(onFinished, code, message, archive);
         }
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            TryBuildRequest(url, userId, channel, deviceId, loginState, "", Done, out _);
+            return;
+        }
+        if (ArchiveDataSetting.Instance.dataType == DataType.binary)
+        {
+            // PERF: the packing (the model files, zip, Base64, the enciphered body) runs on the save writer thread
+            // after the writes handed over so far; the main thread only names the files and sends the body
+            StartRoutine(UploadPackedByTheWriter(url, userId, channel, deviceId, loginState, timeout, retryMax, retryInterval, force, Done));
+            return;
+        }
         string progress;
         try
         {
@@ -98,28 +110,126 @@ public partial class ArchiveManager
     /// </summary>
     public byte[] GetRequestData(string userId, string channel, string? deviceId, LoginState loginState, string? data)
     {
+        var body = BuildRequestBody(RequestFields(userId, channel, deviceId, loginState), data, out var sizes);
+        Log(sizes);
+        return body;
+    }
+
+    // what a request carries besides its progress, read on the main thread (the upload's body is built on the writer)
+    private readonly record struct RequestFieldValues(string UserId, int GameId, long UpdateTime, int AccountSource, string Channel, string Type,
+        string? DeviceId, IArchiveCipher Cipher);
+
+    private RequestFieldValues RequestFields(string userId, string channel, string? deviceId, LoginState loginState)
+    {
         var setting = ArchiveDataSetting.Instance;
         // seconds of the game clock; kept as 64 bits here, written as the protocol's 32-bit integer
         lastUploadDateTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
+        return new RequestFieldValues(userId ?? "", setting.gameId, lastUploadDateTime, (int)loginState, channel ?? "", setting.dataType.ToString(),
+            deviceId, ActiveCipher());
+    }
+
+    // any thread: touches nothing of the game's state
+    private static byte[] BuildRequestBody(in RequestFieldValues f, string? data, out string sizes)
+    {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("player_id", userId ?? "");
-            json.WriteNumber("game_id", setting.gameId);
-            json.WriteNumber("update_time", unchecked((int)lastUploadDateTime));
+            json.WriteString("player_id", f.UserId);
+            json.WriteNumber("game_id", f.GameId);
+            json.WriteNumber("update_time", unchecked((int)f.UpdateTime));
             json.WriteString("progress", data ?? "");
-            json.WriteNumber("account_source", (int)loginState);
-            json.WriteString("channel", channel ?? "");
-            json.WriteString("type", setting.dataType.ToString());
-            if (!string.IsNullOrEmpty(deviceId))
-                json.WriteString("device_id", deviceId);
+            json.WriteNumber("account_source", f.AccountSource);
+            json.WriteString("channel", f.Channel);
+            json.WriteString("type", f.Type);
+            if (!string.IsNullOrEmpty(f.DeviceId))
+                json.WriteString("device_id", f.DeviceId);
             json.WriteEndObject();
         }
         var text = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-        var enciphered = ActiveCipher().Encrypt(text);
-        Log($"Send: {enciphered.Length} chars (json {text.Length} chars)");
+        var enciphered = f.Cipher.Encrypt(text);
+        sizes = $"Send: {enciphered.Length} chars (json {text.Length} chars)";
         return Encoding.UTF8.GetBytes(enciphered);
+    }
+
+    /// <summary>
+    /// The binary upload: the writer thread packs the model files as the last transaction left them, once everything
+    /// handed over before this call has been written, so the server gets exactly what a start on this device would
+    /// load (a level change that has not landed uploads the level left, whole). Each file is checked against the
+    /// checksum it was written with; a damaged one stops the upload (the server keeps its copy), a model with no file
+    /// yet travels as none (a download then starts it anew). Then the body is sent from the main thread's routine.
+    /// </summary>
+    private IEnumerator UploadPackedByTheWriter(string url, string userId, string channel, string? deviceId, LoginState loginState, int timeout,
+        int retryMax, float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done)
+    {
+        var packed = StartPackingOnTheWriter(userId, channel, deviceId, loginState);
+        while (!packed.IsCompleted)
+            yield return null;
+        if (!packed.IsCompletedSuccessfully)
+        {
+            var why = packed.Exception?.InnerException?.Message ?? "unknown";
+            LogError("打包存档失败：" + why);
+            done(ArchiveResponseCode.Failed, "archive could not be packed: " + why, null);
+            yield break;
+        }
+        var (requestBody, requestSizes) = packed.GetAwaiter().GetResult();
+        Log(requestSizes);
+        yield return Post(url, requestBody, done, timeout, retryMax, 0, retryInterval, force);
+    }
+
+    /// <summary>
+    /// The main thread's whole share of the packing: the file names and the request's fields, handed to the writer;
+    /// the task ends with the enciphered body (or the reason it could not be made).
+    /// </summary>
+    internal Task<(byte[] body, string sizes)> StartPackingOnTheWriter(string userId, string channel, string? deviceId, LoginState loginState)
+    {
+        var models = GetAllModels();
+        var names = new List<string>(models.Count);
+        foreach (var model in models)
+        {
+            if (model.GetSerializer() is not null)
+                names.Add(model.GetFileName());
+        }
+        var fields = RequestFields(userId, channel, deviceId, loginState);
+        var writer = Writer;
+        var packed = new TaskCompletionSource<(byte[] body, string sizes)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        writer.RunAfterWrites(() =>
+        {
+            try
+            {
+                var progress = PackCommittedFiles(writer.FileSystem, writer.RootPath, names);
+                var body = BuildRequestBody(fields, progress, out var sizes);
+                packed.SetResult((body, sizes));
+            }
+            catch (Exception e)
+            {
+                packed.SetException(e);
+            }
+        });
+        return packed.Task;
+    }
+
+    // the writer thread, between transactions: each named file of the working folder as written, checked against the
+    // folder's checksums, packed with those checksums into the archive text (the same form as ComposeData's)
+    private static string PackCommittedFiles(IArchiveFileSystem fs, string root, IReadOnlyList<string> fileNames)
+    {
+        var folder = root.TrimEnd('/') + "/";
+        var written = SaveChecksums.Read(fs, folder);
+        var files = new List<SaveEntry>(fileNames.Count + 1);
+        var sums = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        foreach (var name in fileNames)
+        {
+            var path = folder + name;
+            if (!fs.FileExists(path))
+                continue;
+            var bytes = fs.ReadAllBytes(path);
+            if (SaveChecksums.Mismatch(written, name, bytes) is { } why)
+                throw new InvalidDataException(name + " is damaged (" + why + "); the server keeps its copy");
+            files.Add(new SaveEntry(name, bytes));
+            sums[name] = SaveChecksums.Of(bytes);
+        }
+        files.Add(new SaveEntry(SaveChecksums.FileName, SaveChecksums.Format(sums)));
+        return Convert.ToBase64String(ArchivePacker.Pack(files));
     }
 
     /// <summary>

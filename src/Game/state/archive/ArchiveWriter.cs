@@ -27,6 +27,10 @@ internal sealed class ArchiveWriter : IDisposable
     private int takenAt;
     private readonly List<SaveEntry> entries = new(8);
     private readonly List<string> failedNames = new(4);
+    // jobs that run on this thread once the commits made before them are written (the cloud upload's packing)
+    private readonly List<(long afterCommit, Action run)> jobs = new(2);
+    private long commitCount;
+    private long writtenCommits;
     private Thread? thread;
     private bool busy;
     private bool stopping;
@@ -62,7 +66,7 @@ internal sealed class ArchiveWriter : IDisposable
         get
         {
             lock (gate)
-                return !busy && committed.Count == 0 && waiting.Count == 0;
+                return !busy && committed.Count == 0 && waiting.Count == 0 && jobs.Count == 0;
         }
     }
 
@@ -102,9 +106,27 @@ internal sealed class ArchiveWriter : IDisposable
             if (waiting.Count == 0)
                 return;
             wholeCommitted |= whole;
+            commitCount++;
             for (var i = 0; i < waiting.Count; i++)
                 committed.Add(waiting[i]);
             waiting.Clear();
+            EnsureThread();
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="job"/> on the writer thread once everything handed over before it (this frame's models
+    /// included: they are committed first) has been written or has failed, between two transactions, so it reads the
+    /// folder exactly as the last transaction left it and never beside one. The job reports its own outcome; one that
+    /// throws is logged.
+    /// </summary>
+    public void RunAfterWrites(Action job)
+    {
+        Commit();
+        lock (gate)
+        {
+            jobs.Add((commitCount, job));
             EnsureThread();
             Monitor.PulseAll(gate);
         }
@@ -116,7 +138,7 @@ internal sealed class ArchiveWriter : IDisposable
         Commit();
         lock (gate)
         {
-            while ((busy || committed.Count > 0) && thread is not null && thread.IsAlive)
+            while ((busy || committed.Count > 0 || jobs.Count > 0) && thread is not null && thread.IsAlive)
                 Monitor.Wait(gate, 100);
         }
     }
@@ -210,24 +232,50 @@ internal sealed class ArchiveWriter : IDisposable
     {
         while (true)
         {
+            Action? job = null;
             lock (gate)
             {
-                while (!stopping && (committed.Count == 0 || holds > 0))
+                while (!stopping && ((committed.Count == 0 && jobs.Count == 0) || holds > 0))
                     Monitor.Wait(gate);
-                if (committed.Count == 0)
+                if (committed.Count == 0 && jobs.Count == 0)
                     return;
-                (writing, committed) = (committed, writing);
-                writingWhole = wholeCommitted;
-                wholeCommitted = false;
+                // a job waits for the commits made before it; later ones may wait for the job
+                if (jobs.Count > 0 && jobs[0].afterCommit <= writtenCommits)
+                {
+                    job = jobs[0].run;
+                    jobs.RemoveAt(0);
+                }
+                else
+                {
+                    (writing, committed) = (committed, writing);
+                    writingWhole = wholeCommitted;
+                    wholeCommitted = false;
+                    writtenCommits = commitCount;
+                }
                 busy = true;
             }
-            Write();
+            if (job is not null)
+                RunJob(job);
+            else
+                Write();
             lock (gate)
             {
                 writing.Clear();
                 busy = false;
                 Monitor.PulseAll(gate);
             }
+        }
+    }
+
+    private static void RunJob(Action job)
+    {
+        try
+        {
+            job();
+        }
+        catch (Exception e)
+        {
+            Log.Error(log_tag + "a job after the writes failed: " + e.Message);
         }
     }
 

@@ -248,7 +248,9 @@ public sealed class LoginFolders
                 fs.MoveDirectory(target, replaced);
             fs.MoveDirectory(copying, target);
             SyncParent(target);
-            fs.DeleteDirectory(replaced);
+            // the copy is in place: an old folder that cannot be removed (a file in it that cannot be deleted) is a
+            // leftover, not a failed copy
+            RemoveSideCopy(replaced);
             return true;
         }
         catch (Exception e)
@@ -415,7 +417,7 @@ public sealed class LoginFolders
         if (fs.DirectoryExists(target) && !IsEmptyFolder(target))
         {
             // the swap's second rename landed: the side copy is the old target
-            fs.DeleteDirectory(replaced);
+            RemoveSideCopy(replaced);
             return;
         }
         // the target is missing, or an empty folder made since (the working folder is created on first use): the
@@ -425,6 +427,33 @@ public sealed class LoginFolders
         fs.MoveDirectory(replaced, target);
         Log.Warning($"Record: an interrupted folder swap was repaired; {target} is back from {Path.GetFileName(replaced)}");
         SyncParent(target);
+    }
+
+    // the old target after a swap landed: deleted, or, when something in it cannot be deleted, moved out of the way
+    // under a name of its own (so the next swap has the side name free), with a warning; never a reason to fail
+    private void RemoveSideCopy(string replaced)
+    {
+        if (!fs.DirectoryExists(replaced))
+            return;
+        try
+        {
+            fs.DeleteDirectory(replaced);
+            return;
+        }
+        catch (Exception e)
+        {
+            var aside = replaced + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                fs.MoveDirectory(replaced, aside);
+                Log.Warning($"Record: the old folder {replaced} could not be removed ({e.Message}); it is left as {Path.GetFileName(aside)}");
+            }
+            catch (Exception moveError)
+            {
+                Log.Warning($"Record: the old folder {replaced} could not be removed ({e.Message}) nor moved aside ({moveError.Message})");
+                throw;
+            }
+        }
     }
 
     private bool IsEmptyFolder(string folder) => fs.GetFiles(folder, "*").Length == 0 && fs.GetDirectories(folder).Length == 0;

@@ -15,7 +15,7 @@ public sealed class BattleLevelTemplateByte : TableCollection<BattleLevelTemplat
     /// <summary>The resources-folder text asset of the lazy load.</summary>
     public const string ResourcePath = "Config/BattleLevelTemplateByte";
 
-    /// <summary>The table, loaded from the resources folder on first use.</summary>
+    /// <summary>The table, loaded on first use (the checked packaged block, else the resources copy).</summary>
     public static BattleLevelTemplateByte? Instance
     {
         get
@@ -28,7 +28,7 @@ public sealed class BattleLevelTemplateByte : TableCollection<BattleLevelTemplat
     public static void LoadDefault()
     {
         if (_instance is null)
-            Reload(ResourcePath);
+            LoadOnFirstUse();
     }
 
     void IRawData.WriteToStream(TableWriter writer) => WriteToStream(writer);

@@ -15,7 +15,7 @@ public sealed class ZombieTemplateByte : TableCollection<ZombieTemplateByte, Zom
     /// <summary>The resources-folder text asset of the lazy load.</summary>
     public const string ResourcePath = "Config/ZombieTemplateByte";
 
-    /// <summary>The table, loaded from the resources folder on first use.</summary>
+    /// <summary>The table, loaded on first use (the checked packaged block, else the resources copy).</summary>
     public static ZombieTemplateByte? Instance
     {
         get
@@ -28,7 +28,7 @@ public sealed class ZombieTemplateByte : TableCollection<ZombieTemplateByte, Zom
     public static void LoadDefault()
     {
         if (_instance is null)
-            Reload(ResourcePath);
+            LoadOnFirstUse();
     }
 
     void IRawData.WriteToStream(TableWriter writer) => WriteToStream(writer);

@@ -172,22 +172,24 @@ public interface IPvpOpponentGear
     string? GetGearId(int gearType);
 }
 
+/// <summary>The current arena opponent of one container, registered by its arena.</summary>
+public interface IPvpOpponentSource
+{
+    IPvpOpponentGear? Current { get; }
+}
+
 /// <summary>Dresses the arena opponent's figure in the opponent's knife and gun on its first frame.</summary>
 public sealed class PvpBattleChangeSkinHelper : AbstractComponentController
 {
     public const int Knife = 4;
     public const int Gun = 5;
 
-    /// <summary>The current arena opponent; the arena installs it.</summary>
-    public static Func<IPvpOpponentGear?> Opponent { get; set; } = static () => null;
-
     public SpriteRig? changeSkinSkeletonAnimator;
     private IPvpOpponentGear? pvpEnemyBattleData;
     private bool isStart;
 
-    public override IArchitecture GetArchitecture() => GameArchitecture.Interface;
-
-    protected override void Awake() => pvpEnemyBattleData = Opponent();
+    // the opponent of the container the figure belongs to (none without an arena there)
+    protected override void Awake() => pvpEnemyBattleData = ArchitectureScope.Of(this)?.GetUtility<IPvpOpponentSource>()?.Current;
 
     protected override void Start()
     {

@@ -8,23 +8,26 @@ namespace IdleGarrow.UI;
 
 /// <summary>
 /// Types a text into a rich-text label at a pace: "[speed=x]" markers change the pace, eight-character bracket
-/// tokens and b/i/size/color tags appear whole (an open tag is closed while typing), and a skip shows everything.
+/// tokens and b/i/size/color tags appear whole, and a skip shows everything. The label holds the whole text (without
+/// its pace markers) from the start and draws the typed part of it (<see cref="Text.VisibleLength"/>), so a letter
+/// makes no string and a word never moves to the next line as it grows.
 /// </summary>
 public sealed class TypeTextHelper : Component
 {
     private const float FallbackSpeed = 0.05f;
-    private static readonly string[] guiSymbols = ["b", "i"];
-    private static readonly string[] guiCloseSymbols = ["b", "i", "size", "color"];
+    private static readonly string[] openTags = ["<b>", "<i>"];
+    private static readonly string[] closeTags = ["</b>", "</i>", "</size>", "</color>"];
 
     private float defaultSpeed = FallbackSpeed;
     public Text? label;
-    private readonly StringBuilder currentText = new();
+    private int shown;
     private string finalText = "";
     private WaitForSeconds? wait;
     private TaskHandle? typeTextRoutine;
     private Action? onCompleteCallback;
 
-    public string CurrentText => currentText.ToString();
+    /// <summary>The typed part of the text, markup included (the pace markers never are).</summary>
+    public string CurrentText => finalText[..Math.Min(shown, finalText.Length)];
 
     public void SetText(string text, float speed)
     {
@@ -32,8 +35,12 @@ public sealed class TypeTextHelper : Component
         if (speed > 0)
             defaultSpeed = speed;
         finalText = RemoveSpeedMarkers(text);
+        shown = 0;
         if (label is not null)
-            label.Value = "";
+        {
+            label.Value = finalText;
+            label.VisibleLength = 0;
+        }
         if (typeTextRoutine is not null)
             StopCoroutine(typeTextRoutine);
         typeTextRoutine = StartCoroutine(TypeText(text));
@@ -44,8 +51,12 @@ public sealed class TypeTextHelper : Component
         if (typeTextRoutine is not null)
             StopCoroutine(typeTextRoutine);
         typeTextRoutine = null;
+        shown = finalText.Length;
         if (label is not null)
+        {
             label.Value = finalText;
+            label.VisibleLength = -1;
+        }
         onCompleteCallback?.Invoke();
     }
 
@@ -56,6 +67,8 @@ public sealed class TypeTextHelper : Component
     /// <summary>The text without its pace markers.</summary>
     public static string RemoveSpeedMarkers(string text)
     {
+        if (!text.Contains("[speed=", StringComparison.Ordinal))
+            return text;
         var sb = new StringBuilder(text.Length);
         var i = 0;
         while (i < text.Length)
@@ -72,11 +85,12 @@ public sealed class TypeTextHelper : Component
         return sb.ToString();
     }
 
+    // Walks the text with its pace markers; everything but a marker is the next stretch of the final text, so the
+    // count of characters passed is how much of the label shows.
     private IEnumerator TypeText(string text)
     {
-        currentText.Clear();
+        shown = 0;
         var speed = defaultSpeed;
-        string? tagType = null;
         var i = 0;
         while (i < text.Length)
         {
@@ -85,25 +99,25 @@ public sealed class TypeTextHelper : Component
             {
                 var close = text.IndexOf(']', i);
                 var end = close < 0 ? text.Length : close;
-                var value = text.Substring(i + 7, end - i - 7);
-                speed = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : FallbackSpeed;
+                speed = float.TryParse(text.AsSpan(i + 7, end - i - 7), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : FallbackSpeed;
                 i = close < 0 ? text.Length : close + 1;
                 continue;
             }
             if (ch == '[' && i + 7 < text.Length && text[i + 7] == ']')
             {
-                currentText.Append(text, i, 8);
+                shown += 8;
                 i += 8;
                 continue;
             }
-            if (ch == '<' && TryTag(text, i, ref tagType, out var next))
+            if (ch == '<' && TagLength(text, i) is var tag and > 0)
             {
-                i = next;
+                shown += tag;
+                i += tag;
                 continue;
             }
-            currentText.Append(ch);
+            shown++;
             if (label is not null)
-                label.Value = tagType is null ? currentText.ToString() : currentText + "</" + tagType + ">";
+                label.VisibleLength = shown;
             i++;
             // one wait per speed, yielded again for every letter (a wait starts when it is yielded)
             if (wait is null || wait.Seconds != speed)
@@ -111,52 +125,32 @@ public sealed class TypeTextHelper : Component
             yield return wait;
         }
         typeTextRoutine = null;
+        if (label is not null)
+            label.VisibleLength = -1;
         onCompleteCallback?.Invoke();
     }
 
-    private bool TryTag(string text, int i, ref string? tagType, out int next)
+    /// <summary>The length of the b/i/size/color tag at <paramref name="i"/>, or 0 when none starts there.</summary>
+    private static int TagLength(string text, int i)
     {
-        next = i;
-        foreach (var s in guiSymbols)
+        foreach (var tag in openTags)
         {
-            var tag = "<" + s + ">";
-            if (string.CompareOrdinal(text, i, tag, 0, tag.Length) == 0 && i + tag.Length <= text.Length)
-            {
-                currentText.Append(tag);
-                tagType = s;
-                next = i + tag.Length;
-                return true;
-            }
+            if (i + tag.Length <= text.Length && string.CompareOrdinal(text, i, tag, 0, tag.Length) == 0)
+                return tag.Length;
         }
         if (i + 17 <= text.Length && string.CompareOrdinal(text, i, "<color=#", 0, 8) == 0 && text[i + 16] == '>')
-        {
-            currentText.Append(text, i, 17);
-            tagType = "color";
-            next = i + 17;
-            return true;
-        }
+            return 17;
         if (string.CompareOrdinal(text, i, "<size=", 0, 6) == 0)
         {
             var close = text.IndexOf('>', i + 6);
             if (close > 0 && float.TryParse(text.AsSpan(i + 6, close - i - 6), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-            {
-                currentText.Append(text, i, close - i + 1);
-                tagType = "size";
-                next = close + 1;
-                return true;
-            }
+                return close - i + 1;
         }
-        foreach (var s in guiCloseSymbols)
+        foreach (var tag in closeTags)
         {
-            var tag = "</" + s + ">";
             if (i + tag.Length <= text.Length && string.CompareOrdinal(text, i, tag, 0, tag.Length) == 0)
-            {
-                currentText.Append(tag);
-                tagType = null;
-                next = i + tag.Length;
-                return true;
-            }
+                return tag.Length;
         }
-        return false;
+        return 0;
     }
 }

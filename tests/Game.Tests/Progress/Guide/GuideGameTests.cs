@@ -27,13 +27,20 @@ public class GuideGameTests
         Assert.Empty(missing);
     }
 
-    // the level change and the arena's lobby and opponent detail carry targets of valid guides too
+    // the level change, the arena's lobby and opponent detail, the pass, the bonus bank, the store's resources and
+    // the reward panel carry targets of valid guides too
     private static void LevelChangeShow(UISystem ui)
     {
         ui.OpenPanelByName("LevelChangeView");
         IdleGarrow.Arena.ArenaTemplates.EnsureRegistered();
         ui.OpenPanelByName("PvpMainView");
         ui.OpenPanelByName("PvpPlayerDetailInfoView");
+        IdleGarrow.Store.OfferTemplates.EnsureRegistered();
+        ui.OpenPanelByName("PassView");
+        IdleGarrow.Store.StorePageTemplates.EnsureRegistered();
+        ui.OpenPanelByName("LevelBounsWithBankView");
+        ui.OpenPanel<IdleGarrow.Store.ShopView>(new IdleGarrow.Store.ShopViewData { page = IdleGarrow.App.EShopPage.Resources });
+        ui.OpenPanelByName("RewardShowView");
     }
 
     // a name that exists under the UI root, shown or not

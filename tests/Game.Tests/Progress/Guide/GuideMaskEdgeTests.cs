@@ -43,6 +43,58 @@ public class GuideMaskEdgeTests
         Assert.Equal(tipShown, view.tipText!.Value.Length > 0);
     }
 
+    [Theory]
+    // where the tap lands against the open area (screen pixels from its edges) -> the area's button, the button below
+    [InlineData("centre", "area")]
+    [InlineData("1 in from the left", "area")]
+    [InlineData("1 in from the right", "area")]
+    [InlineData("1 in from the top", "area")]
+    [InlineData("1 in from the bottom", "area")]
+    [InlineData("2 left of it", "")]
+    [InlineData("2 right of it", "")]
+    [InlineData("2 above it", "")]
+    [InlineData("2 below it", "")]
+    public void InAreaModeATapInsideTheAreaReachesWhatLiesBelowAndOneOutsideIsSwallowed(string where, string reached)
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var ui = shop.Container.GetSystem<UISystem>();
+        var hits = new List<string>();
+        // a screen-wide button under a smaller one, both below the guide's panels
+        var below = Garrow.Engine.UI.UiBuilder.Create("Below", ui.UIRoot).Stretch().Canvas(-50).Button(() => hits.Add("below"));
+        var area = Garrow.Engine.UI.UiBuilder.Create("Area", below.Rect).Size(300, 200).Pos(0, 0).Button(() => hits.Add("area"));
+        var view = ui.OpenPanel<GuideClickView>(new GuideClickViewData())!;
+        view.SetAreaTarget(area.Rect);
+        shop.Host.RunFrames(30);
+        Assert.True(view.AreaMode);
+        Assert.False(view.handObj!.GameObject.ActiveSelf);
+
+        var r = Garrow.Engine.UI.RectTransformUtility.GetScreenRect(area.Rect);
+        Assert.Equal(r.Width, view.HoleScreen.Width, 1); // the dark goes round the area itself, no padding
+        var c = r.Center;
+        var point = where switch
+        {
+            "centre" => c,
+            "1 in from the left" => new Vector2(r.XMin + 1, c.Y),
+            "1 in from the right" => new Vector2(r.XMax - 1, c.Y),
+            "1 in from the top" => new Vector2(c.X, r.YMin + 1),
+            "1 in from the bottom" => new Vector2(c.X, r.YMax - 1),
+            "2 left of it" => new Vector2(r.XMin - 2, c.Y),
+            "2 right of it" => new Vector2(r.XMax + 2, c.Y),
+            "2 above it" => new Vector2(c.X, r.YMin - 2),
+            _ => new Vector2(c.X, r.YMax + 2),
+        };
+        Assert.Equal(reached.Length > 0, view.LetsThrough(point));
+        GuideWalk.TapAt(shop, point);
+        Assert.Equal(reached, string.Join(",", hits));
+
+        // a highlight after the area takes every touch again
+        view.SetUITarget(area.Rect, 0);
+        Assert.False(view.AreaMode);
+        Assert.False(view.LetsThrough(c));
+    }
+
     [Fact]
     public void ASecondRegistrationOfARelayKeepsOnlyTheSecondCallback()
     {

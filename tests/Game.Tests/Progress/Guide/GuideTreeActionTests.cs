@@ -14,6 +14,48 @@ public class GuideTreeActionTests
         new() { Kind = TreeStepKind.Action, Name = name, Args = args.ToDictionary(a => a.Key, a => a.Value) };
 
     [Fact]
+    public void EveryActionTheShippedSceneTreesNameIsRegistered()
+    {
+        GuideTreeActions.Register();
+        IdleGarrow.Shop.IdleEventTreeActions.Register();
+        var repo = Garrow.Engine.Storage.AppStorage.FindRepositoryRoot()!;
+        var named = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(repo, "content", "scenes"), "*.json"))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            CollectActions(doc.RootElement, named, Path.GetFileName(file));
+        }
+        Assert.NotEmpty(named);
+        Assert.DoesNotContain(named, n => !TreeRunner.HasAction(n.Split(' ')[0]));
+    }
+
+    // the actions of every tree a scene object carries ("name in file")
+    private static void CollectActions(System.Text.Json.JsonElement e, SortedSet<string> into, string file)
+    {
+        switch (e.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name == "treeJson" && p.Value.ValueKind == System.Text.Json.JsonValueKind.String)
+                    {
+                        var tree = TreeDocument.Parse(p.Value.GetString()!, file);
+                        Assert.NotNull(tree);
+                        foreach (var step in tree!.Steps.Where(s => s.Kind == TreeStepKind.Action))
+                            into.Add(step.Name + " in " + file);
+                    }
+                    else
+                        CollectActions(p.Value, into, file);
+                }
+                break;
+            case System.Text.Json.JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                    CollectActions(item, into, file);
+                break;
+        }
+    }
+
+    [Fact]
     public void AnOpeningTreeHoldsTheControlsGivesThemBackAndItsEndRunsTheAfterLoadChainOncePerFiring()
     {
         using var data = new TempFolder();

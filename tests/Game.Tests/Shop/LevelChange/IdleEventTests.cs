@@ -36,6 +36,7 @@ public sealed class IdleEventTests : IDisposable
         };
         IdleEventSystem.Enemies = enemies;
         IdleEventSystem.OpenDetailView = d => log.Add("detail " + d.GetEventId());
+        IdleEventSystem.PlaySound = name => log.Add("sound " + name);
         arch.RegisterEvent<IdleEventFinishEvent>(e => log.Add("finish " + e.eventId));
         arch.RegisterEvent<ShowIdleEvent>(_ => log.Add("show"));
     }
@@ -44,6 +45,7 @@ public sealed class IdleEventTests : IDisposable
     {
         IdleEventSystem.Enemies = null;
         IdleEventSystem.OpenDetailView = null;
+        IdleEventSystem.PlaySound = null;
         UserDataSystem.IdleEventCheck = null;
         RewardOwners.Reset();
         host.Dispose();
@@ -123,6 +125,38 @@ public sealed class IdleEventTests : IDisposable
         Assert.True(events.CheckIsEvent(IdleEventType.EnemyEvent));
         events.ChangeCurrentProgress(2);
         Assert.Equal(["generate", "clear", "charge"], enemies.Calls);
+    }
+
+    public static TheoryData<StageType[], string[]> StageRuns => new()
+    {
+        // the stage of this container at each finish, in turn -> what each finish showed
+        { [StageType.None], ["detail 1"] },
+        { [StageType.Main], ["detail 1"] },
+        { [StageType.Battle], ["sound " + IdleEventSystem.FinishSound] },
+        { [StageType.PvpBattle], ["sound " + IdleEventSystem.FinishSound] },
+        // into the street fight and back: the detail view waits while the stage shows and comes back with the shop
+        { [StageType.Main, StageType.Battle, StageType.Main, StageType.PvpBattle, StageType.Main],
+            ["detail 1", "sound " + IdleEventSystem.FinishSound, "detail 1", "sound " + IdleEventSystem.FinishSound, "detail 1"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(StageRuns))]
+    public void AFinishOpensTheDetailViewOnlyWhileTheShopFloorShows(StageType[] stages, string[] shown)
+    {
+        Row("1", IdleEventType.CustomerEvent, 1, 0);
+        // another container on a fight stage changes nothing here
+        var other = new Architecture();
+        StageState.Of(other).Set(StageType.Battle);
+        foreach (var stage in stages)
+        {
+            StageState.Of(arch).Set(stage);
+            Assert.Equal(stage is StageType.Main or StageType.None, events.IsMainStage);
+            events.HappenEvent("1");
+            events.ChangeCurrentProgress(1);
+        }
+        Assert.Equal(shown, log.Where(l => l.StartsWith("detail", StringComparison.Ordinal) || l.StartsWith("sound", StringComparison.Ordinal)));
+        Assert.Equal(stages.Length, owners.Calls.Count);
+        Assert.Equal(StageType.Battle, StageState.Of(other).Current);
     }
 
     [Fact]

@@ -337,7 +337,8 @@ public sealed class LevelChangeViewTests : IDisposable
     {
         MainScreen.Of(h.C).Targets = null;
         MainScreenTargets.Install(h.C);
-        Assert.Same(MainScreenTargets.Instance, MainScreen.Of(h.C).Targets);
+        // the installed targets route the stages through this container's switch
+        Assert.Same(h.C, Assert.IsType<MainScreenTargets>(MainScreen.Of(h.C).Targets).Architecture);
         var main = h.Open<MainView>();
         var item = main.changeLevelNormalItem!.GameObject.ActiveSelf ? main.changeLevelNormalItem.clickBg : main.changeLevelEnoughItem!.clickBg;
         item!.OnClick.Invoke();
@@ -348,7 +349,7 @@ public sealed class LevelChangeViewTests : IDisposable
     [Fact]
     public void TheMainScreenTargetsOpenTheChangePanelAndRouteTheStagesThroughTheSwitch()
     {
-        var targets = MainScreenTargets.Instance;
+        var targets = new MainScreenTargets(h.C);
         Assert.True(targets.Toggle(MainTarget.LevelChange, true, default));
         h.Host.RunFrames(2);
         Assert.NotNull(h.Ui.GetOpenedPanel<LevelChangeView>());
@@ -356,22 +357,25 @@ public sealed class LevelChangeViewTests : IDisposable
         Assert.True(targets.Toggle(MainTarget.Settings, true, default));
         h.Host.RunFrames(2);
         Assert.NotNull(h.Ui.GetOpenedPanel<IdleGarrow.Settings.SettingView>());
-        var asked = new List<MainTarget>();
-        try
+        var asked = new List<(MainTarget, bool)>();
+        MainScreen.Of(h.C).Stages = null;
+        Assert.False(targets.Toggle(MainTarget.Battle, true, default));
+        MainScreen.Of(h.C).Stages = new AskedStages(asked);
+        Assert.True(targets.Toggle(MainTarget.Battle, true, default));
+        Assert.True(targets.Toggle(MainTarget.Arena, true, default));
+        Assert.True(targets.Toggle(MainTarget.Arena, false, default));
+        Assert.Equal([(MainTarget.Battle, true), (MainTarget.Arena, true), (MainTarget.Arena, false)], asked);
+        // another container's targets do not reach this container's stages
+        Assert.False(new MainScreenTargets(new Keelwork.Architecture()).Toggle(MainTarget.Battle, true, default));
+        Assert.Equal(3, asked.Count);
+    }
+
+    private sealed class AskedStages(List<(MainTarget, bool)> asked) : IMainScreenStages
+    {
+        public bool StageSwitch(MainTarget target, bool open)
         {
-            Assert.False(targets.Toggle(MainTarget.Battle, true, default));
-            MainScreenTargets.StageSwitch = t =>
-            {
-                asked.Add(t);
-                return true;
-            };
-            Assert.True(targets.Toggle(MainTarget.Battle, true, default));
-            Assert.True(targets.Toggle(MainTarget.Arena, true, default));
-            Assert.Equal([MainTarget.Battle, MainTarget.Arena], asked);
-        }
-        finally
-        {
-            MainScreenTargets.StageSwitch = null;
+            asked.Add((target, open));
+            return true;
         }
     }
 

@@ -21,7 +21,6 @@ public sealed class SceneFlowStageTests : IDisposable
 
     public void Dispose()
     {
-        StagePlaces.Reset();
         LevelChangeFlow.Reset();
         data.Dispose();
     }
@@ -33,16 +32,7 @@ public sealed class SceneFlowStageTests : IDisposable
         shop.Container.RegisterEvent<ToBattleLevelEvent>(_ => log.Add("to battle event"));
         shop.Container.RegisterEvent<BackIdleLevelEvent>(_ => log.Add("back event"));
         ((Keelwork.Architecture)shop.Container).ReplaceUtility<IdleGarrow.Battle.IBattleStageSwitch>(new SpyBattleSwitch(log));
-        StagePlaces.UploadPvpPlayerInfo = (_, always) => log.Add("upload " + (always ? "always" : "if pending"));
-        StagePlaces.OpenPvpMainView = _ =>
-        {
-            log.Add("open lobby");
-            return 37;
-        };
-        StagePlaces.ReopenPvpMainView = (_, order) => log.Add("reopen lobby at " + order);
-        StagePlaces.ClosePvpMainView = _ => log.Add("close lobby");
-        StagePlaces.ShowPvpBattle = _ => log.Add("show arena");
-        StagePlaces.HidePvpBattle = _ => log.Add("hide arena");
+        ((Keelwork.Architecture)shop.Container).ReplaceUtility<IArenaStageSwitch>(new SpyArenaSwitch(log));
         return shop;
     }
 
@@ -76,6 +66,10 @@ public sealed class SceneFlowStageTests : IDisposable
             typeof(GameSceneController).GetMethod(name)!.Invoke(shop.Flow, null);
             Assert.True(calls.SequenceEqual(log), name + ": " + string.Join(", ", log));
             Assert.Equal(stage, GameSceneController.currentStage);
+            // the switch sets its container's stage; the idle events and the battle read it there
+            Assert.Equal(stage, StageState.Of(shop.Container).Current);
+            Assert.Equal(stage == StageType.Main, shop.Container.GetSystem<IdleEventSystem>().IsMainStage);
+            Assert.Equal(stage == StageType.Battle, shop.Container.GetSystem<IdleGarrow.Battle.BattleSystem>().IsBattleStageShown());
             Assert.Equal((cameraOn, cameraOn), ShopCamera(shop));
             // the main view's buttons hide on the way into a stage and come back on the way out
             Assert.Equal(stage != StageType.Main, main.IsHideAll);
@@ -199,4 +193,24 @@ internal sealed class SpyBattleSwitch(List<string> log) : IdleGarrow.Battle.IBat
     public void TabShown() => log.Add("tab shown");
 
     public void TabHidden() => log.Add("tab hidden");
+}
+
+/// <summary>Writes the arena's stage switch calls to a log; the lobby opens at sorting order 37.</summary>
+internal sealed class SpyArenaSwitch(List<string> log) : IArenaStageSwitch
+{
+    public void UploadPlayerInfo(bool always) => log.Add("upload " + (always ? "always" : "if pending"));
+
+    public int OpenLobby()
+    {
+        log.Add("open lobby");
+        return 37;
+    }
+
+    public void ReopenLobby(int sortingOrder) => log.Add("reopen lobby at " + sortingOrder);
+
+    public void CloseLobby() => log.Add("close lobby");
+
+    public void ShowFight() => log.Add("show arena");
+
+    public void HideFight() => log.Add("hide arena");
 }

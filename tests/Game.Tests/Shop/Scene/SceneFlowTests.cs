@@ -207,7 +207,7 @@ public sealed class SceneFlowTests : IDisposable
         shop.StartShop();
         shop.User.GetUserData().LevelId = level;
         ShopEconomy.Current = new FixedLevelSum(levelSum);
-        ScenePlaces.BattleUnlock = () => battle;
+        shop.Container.GetSystem<IdleGarrow.Progress.CheckUnlockSystem>().BattleUnlock = battle;
         Assert.Equal(expected, GameSceneController.ResourceBarIds(shop.Container));
     }
 

@@ -30,9 +30,24 @@ public static class ArenaViews
         var openers = ViewOpeners.Of(c);
         foreach (var name in Names)
             openers.Register(name, args => OpenByClass(c, name, args as BasePanelData));
-        StagePlaces.OpenPvpMainView ??= static arch => OpenLobby(arch);
-        StagePlaces.ReopenPvpMainView ??= static (arch, order) => ReopenLobby(arch, order);
-        StagePlaces.ClosePvpMainView ??= static arch => Ui(arch)?.ClosePanel<PvpMainView>();
+        if (c.GetUtility<IArenaStageSwitch>() is null)
+            c.RegisterUtility<IArenaStageSwitch>(new LobbyStageSwitch(c));
+    }
+
+    // the lobby alone, for a container without the arena core: no record upload, no fight stage
+    private sealed class LobbyStageSwitch(IArchitecture arch) : IArenaStageSwitch
+    {
+        public void UploadPlayerInfo(bool always) { }
+
+        public int OpenLobby() => ArenaViews.OpenLobby(arch);
+
+        public void ReopenLobby(int sortingOrder) => ArenaViews.ReopenLobby(arch, sortingOrder);
+
+        public void CloseLobby() => Ui(arch)?.ClosePanel<PvpMainView>();
+
+        public void ShowFight() { }
+
+        public void HideFight() { }
     }
 
     public static UISystem? Ui(IArchitecture? arch) => arch?.GetSystem<UISystem>(autoCreate: false);

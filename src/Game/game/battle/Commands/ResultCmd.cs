@@ -100,6 +100,10 @@ public sealed class ResultCmd : CommandBase
             {
                 if (run.victoryLevel == 1)
                 {
+                    // the first victory ends the fight guide: its waiting step hears it, its mask goes
+                    var arch = battle.GetArchitecture();
+                    arch.GetSystem<UI.DelegateManager>(autoCreate: false)?.Dispatch(UI.DelegateCommand.BattleEnd);
+                    arch.GetSystem<UI.UISystem>(autoCreate: false)?.ClosePanel<Progress.GuideMaskView>();
                     view.OpenFirstVictoryBox(FirstVictoryBoxId, run.victoryLevel);
                 }
                 else

@@ -18,6 +18,9 @@ namespace IdleGarrow.Battle;
 public sealed class EnemyInfoView : AbstractBasePanel
 {
     public const string ReviewName = "ReviewEnemy";
+
+    /// <summary>How far the enemy's copy stands below the render rig's centre (its feet are its origin).</summary>
+    public const float PictureDrop = -1.3f;
     public const int PictureSize = 800;
 
     public static readonly CharacterProperty[] PropertyOrder =
@@ -106,6 +109,8 @@ public sealed class EnemyInfoView : AbstractBasePanel
             return;
         }
         renderInUIGo.Init(copy, 2f);
+        // the rig stands on its feet: lowered so the whole figure sits in the middle of the picture
+        copy.Transform.LocalPosition = new System.Numerics.Vector3(0, PictureDrop, 0);
         if (renderInUIGo.camera is { } cam && enemyIcon is not null)
         {
             GameUtils.RednderInUI(enemyIcon, cam, PictureSize, PictureSize);
@@ -153,16 +158,45 @@ public sealed class BattleVictoryViewData : BasePanelData
     public string rightBoxId = string.Empty;
 }
 
-/// <summary>One rarity row of a box: its chance and count.</summary>
+/// <summary>One rarity row of a box: what it holds of that rarity, and its chance, as the box views word them.</summary>
 public sealed class EquipmentProbabilityRow : Component
 {
     public Text? valueTxt;
+    public Text? probabilityTxt;
+
+    public int Rarity { get; private set; }
 
     public void Init(int rarity, float probability, int count)
     {
+        Rarity = rarity;
         if (valueTxt is not null)
-            valueTxt.Value = GameUtils.GetQualityNameByColor((rarity - 1) / 2 + 1) + " x" + count.ToString(CultureInfo.InvariantCulture)
-                + "  " + probability.ToString("0.##", CultureInfo.InvariantCulture) + "%";
+            valueTxt.Value = Describe(rarity, probability, count);
+        if (probabilityTxt is not null)
+            probabilityTxt.Value = Percent(probability);
+    }
+
+    /// <summary>"{count} x {quality}" for a sure content (chance 1 or more), "Chance of {quality}" below; the quality is the box rarity's name.</summary>
+    public static string Describe(int rarity, float probability, int count)
+    {
+        var quality = GameUtils.GetQualityNameByRarityInBox(rarity);
+        return probability < 1
+            ? string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(Equipment.BoxViewTexts.Chance, "Chance of {0}"), quality)
+            : string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(Equipment.BoxViewTexts.Guaranteed, "{0} x {1}"), count, quality);
+    }
+
+    /// <summary>The chance as a percentage in plain decimals: 0.5 → "50%", 0.125 → "12.5%".</summary>
+    public static string Percent(float probability) => (probability * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+}
+
+/// <summary>One extra content of a victory box (hammers, coins, tickets): its name and amount.</summary>
+public sealed class VictoryBoxExtraRow : Component
+{
+    public Text? valueTxt;
+
+    public void Init(ItemGetInfo info, double count)
+    {
+        if (valueTxt is not null)
+            valueTxt.Value = info.name + " x" + Tools.GetNumberSampleStr(count);
     }
 }
 
@@ -182,6 +216,7 @@ public sealed class BattleVictoryView : AnimationViewBase
     public List<EquipmentProbabilityRow> normalEquipmentProbabilityList = [];
     public List<EquipmentProbabilityRow> rvEquipmentProbabilityList = [];
     public RectTransform? leftRewardNode, rightRewardNode;
+    public DynamicTextureHolder? leftBoxIcon, rightBoxIcon;
     public CustomButton? getBtn, rvGetBtn;
 
     private int type;
@@ -208,12 +243,19 @@ public sealed class BattleVictoryView : AnimationViewBase
         rightId = d.rightBoxId;
         battleType = d.type;
         UiAudio.Play("SFX_Common_UI_FurnitureUpgrade");
-        Fill(leftId, normalEquipmentProbabilityList, leftRewardNode);
-        Fill(rightId, rvEquipmentProbabilityList, rightRewardNode);
+        ShowBoxIcon(leftBoxIcon, leftId);
+        ShowBoxIcon(rightBoxIcon, rightId);
+        var income = ShopIncome.Of(GetArchitecture());
+        Fill(leftId, normalEquipmentProbabilityList, leftRewardNode, income);
+        Fill(rightId, rvEquipmentProbabilityList, rightRewardNode, income);
     }
 
-    /// <summary>The rarity rows of a box: row k shows when rarity k is in its chest weights (hidden otherwise).</summary>
-    public static void Fill(string boxId, IReadOnlyList<EquipmentProbabilityRow> rows, RectTransform? rewardNode)
+    /// <summary>
+    /// The rarity rows of a box: row k shows when rarity k is in its chest weights (hidden otherwise); then one extra
+    /// row under <paramref name="rewardNode"/> per piece of the box's <c>itemNum</c> (coins at the shop's income), the
+    /// rest hidden.
+    /// </summary>
+    public static void Fill(string boxId, IReadOnlyList<EquipmentProbabilityRow> rows, RectTransform? rewardNode, IShopIncome income)
     {
         var row = IdleEquipmentOpenChestTemplateByte.Instance?.Tem(boxId);
         if (row is null)
@@ -226,7 +268,28 @@ public sealed class BattleVictoryView : AnimationViewBase
             if (shown)
                 rows[k].Init(k, w.Item2, w.Item1);
         }
-        _ = rewardNode;
+        if (rewardNode is null)
+            return;
+        var pieces = string.IsNullOrEmpty(row?.itemNum) ? [] : row.itemNum.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var extras = rewardNode.GetComponentsInChildren<VictoryBoxExtraRow>(includeInactive: true);
+        for (var i = 0; i < extras.Length; i++)
+        {
+            var shown = i < pieces.Length;
+            extras[i].GameObject.SetActive(shown);
+            if (!shown)
+                continue;
+            var item = GameUtils.FullCommonItemData(pieces[i]);
+            extras[i].Init(GameUtils.ConvertCommonDataToItemGetInfo(item), item.type == 1001 ? item.GetFinalCount(income) : item.count);
+        }
+        if (pieces.Length > extras.Length)
+            TaggedLog.Warning(nameof(BattleVictoryView), "box " + boxId + " has " + pieces.Length + " extra rewards; " + extras.Length + " are shown");
+    }
+
+    // the box's own picture (its chest skin); a box without one keeps the holder empty
+    private static void ShowBoxIcon(DynamicTextureHolder? holder, string boxId)
+    {
+        if (holder is not null && IdleEquipentChestSkinTemplateByte.Instance?.Tem(boxId)?.icon is { Length: > 0 } icon)
+            GameUtils.SetSprite(holder, icon);
     }
 
     private void OnGet() => CloseAndOpenBox(GetArchitecture(), leftId, string.Empty);

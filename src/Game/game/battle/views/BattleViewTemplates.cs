@@ -215,16 +215,26 @@ public static class BattleViewTemplates
         {
             panel.Child(side, out var half, h => h.Size(440, 760).Pos(x, 0).Image(UiLook.ButtonSprite, Slot, raycastTarget: false));
             Caption(Label(half, "Name", "", 40, V(0, 330), V(400, 60), Color.White), side == "Left" ? BattleTexts.FreeBox : BattleTexts.BonusBox, side == "Left" ? "Free box" : "Bonus box");
-            half.Child("Box", bx => bx.Size(160, 140).Pos(0, 210).Badge("🎁", UiLook.Gold, 80));
+            var boxIcon = IconHolder(half, "Box", 150, V(0, 210));
+            if (side == "Left")
+                view.leftBoxIcon = boxIcon;
+            else
+                view.rightBoxIcon = boxIcon;
             var rows = side == "Left" ? view.normalEquipmentProbabilityList : view.rvEquipmentProbabilityList;
             for (var k = 0; k < 10; k++)
             {
                 half.Child("Rarity" + k, out var row, r => r.Size(400, 40).Pos(0, 110 - k * 44).Active(false));
                 var item = row.GameObject.AddComponent<EquipmentProbabilityRow>();
-                item.valueTxt = Label(row, "Text", "", 26, V(0, 0), V(400, 40), Color.White);
+                item.valueTxt = Label(row, "Text", "", 20, V(-40, 0), V(320, 40), Color.White, align: TextAnchor.MiddleLeft);
+                item.probabilityTxt = Label(row, "Chance", "", 22, V(160, 0), V(80, 40), UiLook.Gold, align: TextAnchor.MiddleRight);
                 rows.Add(item);
             }
-            half.Child("Rewards", out var rewards, r => r.Size(400, 80).Pos(0, -330));
+            half.Child("Rewards", out var rewards, r => r.Size(400, 132).Pos(0, -300));
+            for (var e = 0; e < 3; e++)
+            {
+                rewards.Child("Extra" + e, out var extra, r => r.Size(400, 40).Pos(0, 44 - e * 44).Active(false));
+                extra.GameObject.AddComponent<VictoryBoxExtraRow>().valueTxt = Label(extra, "Text", "", 26, V(0, 0), V(400, 40), UiLook.Gold);
+            }
             if (side == "Left")
                 view.leftRewardNode = rewards.Rect;
             else

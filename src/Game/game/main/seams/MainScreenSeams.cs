@@ -160,6 +160,13 @@ public enum MainTarget
     DurationReward,
 }
 
+/// <summary>The bottom bar's way into the street-fight and arena stages: the scene flow's stage switch.</summary>
+public interface IMainScreenStages
+{
+    /// <summary>Enters (true) or leaves (false) the stage of <paramref name="target"/>; false when that does not fit the stage on screen.</summary>
+    bool StageSwitch(MainTarget target, bool open);
+}
+
 /// <summary>What a tab passes to its target: the shop page and the bag view's order during the bag guide.</summary>
 public readonly record struct MainTopOpenArgs(App.EShopPage ShopPage, int SortingOrder);
 
@@ -206,6 +213,9 @@ public sealed class MainScreenSources
 
     /// <summary>The feature panels and stages; null: every target is missing.</summary>
     public IMainScreenTargets? Targets { get; set; }
+
+    /// <summary>The street-fight and arena stages' switch (the scene flow fills it at the first load); null: both stage targets are missing.</summary>
+    public IMainScreenStages? Stages { get; set; }
 }
 
 /// <summary>Where the main screen's sources are found.</summary>

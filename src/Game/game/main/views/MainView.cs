@@ -434,6 +434,7 @@ public sealed class MainView : AbstractBasePanel
             case ESystemType.LevelBounsBank: ShowLevelBounsBankButton(true); break;
             case ESystemType.Tarot: ShowTarotButton(true); break;
             case ESystemType.LuckyWheel: ShowLuckyWheelButton(true); break;
+            case ESystemType.Pass: offerButtons?.Refresh(isHideAll); break;
         }
     }
 

@@ -39,6 +39,12 @@ public static class GuideContentRules
         "LevelBonus", "LevelBounsView", "Panel", "List", "Buy", "Close", "0", "1",
         // the arena guide: the tab, the lobby's first opponent and the detail's fight button
         "Arena", "PvpMainView", "Opponent", "Select", "PvpPlayerDetailInfoView", "Fight",
+        // the pass guide: the offer column's pass button, the pass panel's level list and close
+        "Left2", "Pass", "PassView", "Levels",
+        // the bonus bank guide: its button in the offer column, the bank on its panel
+        "LevelBonusBank", "LevelBounsWithBankView", "Bank",
+        // the first store visit: the store tab, the free resource offer, the reward panel's collect
+        "Shop", "ShopView", "ResourcesPage", "Item1", "RewardShowView", "Get",
     ];
 
     /// <summary>The characters the floor spawns at run time (not in the scene files).</summary>

@@ -83,6 +83,7 @@ public static class GuideTemplates
         view.handObj = hand.Rect;
         view.tipText = tip.GameObject.GetComponent<Text>();
         view.permeate = mask.GameObject.AddComponent<EventPermeate>();
+        mask.GameObject.AddComponent<GuideAreaPassage>().view = view;
     }
 
     private static void BuildSkip(UiBuilder b)

@@ -118,6 +118,9 @@ public sealed class GuideClickView : AbstractBasePanel
     /// <summary>True while taps anywhere are handed to the mask object (a tip's "tap anywhere").</summary>
     public bool TapAnywhere { get; private set; }
 
+    /// <summary>True while the hole is an open area: touches inside the target's rectangle reach what lies below.</summary>
+    public bool AreaMode { get; private set; }
+
     /// <summary>Runs on a tap inside the hole over a scene target (the handler acts as the camera's tap).</summary>
     public Action? OnSceneTap { get; set; }
 
@@ -141,6 +144,7 @@ public sealed class GuideClickView : AbstractBasePanel
         sceneTarget = null;
         followUi = false;
         TapAnywhere = false;
+        AreaMode = false;
         OnSceneTap = null;
         OnMaskTap = null;
         OnUiHoleTap = null;
@@ -166,6 +170,7 @@ public sealed class GuideClickView : AbstractBasePanel
         sceneTarget = null;
         followUi = true;
         Shape = GuideHoleShape.Rect;
+        AreaMode = false;
         if (permeate is not null)
             permeate.target = target.GameObject;
         Focus(ScreenRectOf(target));
@@ -180,6 +185,7 @@ public sealed class GuideClickView : AbstractBasePanel
         sceneTarget = target;
         uiTarget = null;
         followUi = false;
+        AreaMode = false;
         Shape = GuideHoleShape.Circle;
         if (permeate is not null)
             permeate.target = null;
@@ -196,6 +202,7 @@ public sealed class GuideClickView : AbstractBasePanel
         sceneTarget = target;
         uiTarget = target.Transform as RectTransform;
         Shape = GuideHoleShape.Ring;
+        AreaMode = false;
         followUi = uiTarget is not null && GuideTargets.IsUi(target);
         var r = followUi ? ScreenRectOf(uiTarget!) : RoundRect(SceneScreenPoint(target));
         Focus(r);
@@ -211,12 +218,45 @@ public sealed class GuideClickView : AbstractBasePanel
         sceneTarget = null;
         followUi = true;
         Shape = GuideHoleShape.Rect;
+        AreaMode = false;
         TapAnywhere = true;
         if (permeate is not null)
             permeate.target = null;
         Focus(ScreenRectOf(target));
         handObj?.GameObject.SetActive(false);
         ShowTipText(offsetY);
+    }
+
+    /// <summary>
+    /// An area left open: the dark goes round <paramref name="target"/>'s rectangle (no padding, no hand) and the
+    /// overlay lets every touch inside that rectangle through to what lies below; touches outside are swallowed.
+    /// </summary>
+    public void SetAreaTarget(RectTransform target)
+    {
+        CloseMaskView();
+        uiTarget = target;
+        sceneTarget = null;
+        followUi = true;
+        Shape = GuideHoleShape.Rect;
+        TapAnywhere = false;
+        AreaMode = true;
+        if (permeate is not null)
+            permeate.target = null;
+        handObj?.GameObject.SetActive(false);
+        Focus(RectTransformUtility.GetScreenRect(target));
+    }
+
+    /// <summary>
+    /// Whether a touch at <paramref name="screen"/> passes the overlay: only in area mode, inside the target's
+    /// rectangle, the left and bottom edges in and the right and top edges out.
+    /// </summary>
+    public bool LetsThrough(Vector2 screen)
+    {
+        if (!AreaMode || uiTarget is not { IsDestroyed: false } target
+            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(target, screen, null, out var local))
+            return false;
+        var r = target.Rect;
+        return local.X >= r.XMin && local.X < r.XMax && local.Y >= r.YMin && local.Y < r.YMax;
     }
 
     public void ShowTipText(float offsetY)
@@ -292,7 +332,7 @@ public sealed class GuideClickView : AbstractBasePanel
         }
         // a UI target may still be laid out or animated in (a column coming back, a panel opening): follow it
         if (followUi && uiTarget is { IsDestroyed: false })
-            holeScreen = ScreenRectOf(uiTarget);
+            holeScreen = AreaMode ? RectTransformUtility.GetScreenRect(uiTarget) : ScreenRectOf(uiTarget);
         // a scene target moves with the camera: follow it
         else if (sceneTarget is { IsDestroyed: false } && uiTarget is null)
         {
@@ -443,7 +483,16 @@ public sealed class GuideClickView : AbstractBasePanel
         OnSceneTap = null;
         OnMaskTap = null;
         Shape = GuideHoleShape.None;
+        AreaMode = false;
         if (permeate is not null)
             permeate.target = null;
     }
+}
+
+/// <summary>On the click view's overlay: refuses the overlay's hits inside an open area, so they reach what lies below.</summary>
+public sealed class GuideAreaPassage : Component, ICanvasRaycastFilter
+{
+    public GuideClickView? view;
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Canvas canvas) => view is null || !view.LetsThrough(screenPoint);
 }

@@ -17,7 +17,7 @@ public sealed class CheckUnlockSystem : AbstractSystem
     private readonly List<IUnRegister> handlers = [];
 
     public bool LevelBounsUnlock, LevelBounsBankUnlock, RvUnlock, AdditionUnlock, IdleEquipmentUnlock, BattleUnlock,
-        PvpUnlock, LuckyWheelUnlock, IdleAbilityUnlock, DiamondUnlock, SignInUnlock, TarotUnlock;
+        PvpUnlock, LuckyWheelUnlock, IdleAbilityUnlock, DiamondUnlock, SignInUnlock, TarotUnlock, PassUnlock;
 
     /// <summary>The guide the unlocks read and start; the guide manager of the container unless a test gives its own.</summary>
     public IUnlockGuides Guides
@@ -97,6 +97,7 @@ public sealed class CheckUnlockSystem : AbstractSystem
         SignInUnlock = CheckSignInUnlock();
         TarotUnlock = CheckTarotUnlock();
         PvpUnlock = CheckPvpUnlock();
+        PassUnlock = CheckPassUnlock();
         levelBonusGuidePending = false;
         UnregisterHandlers();
         handlers.Add(this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture));
@@ -151,8 +152,17 @@ public sealed class CheckUnlockSystem : AbstractSystem
         Unlock(ref AdditionUnlock, CheckAdditionUnlock(), ESystemType.Addition);
         Unlock(ref RvUnlock, CheckRvUnlock(), ESystemType.Rv);
         Unlock(ref IdleEquipmentUnlock, CheckIdleEquipmentUnlock(), ESystemType.IdleEquipment);
-        if (Unlock(ref BattleUnlock, CheckBattleUnlock(), ESystemType.Battle))
-            StartGuide(EGuideModel.EquipmentAndBattle, hideFloat: true);
+        if (Unlock(ref BattleUnlock, CheckBattleUnlock(), ESystemType.Battle) && StartGuide(EGuideModel.EquipmentAndBattle, hideFloat: true))
+            return;
+        // the pass opens on level 4 once the furniture levels pass 184; its guide starts with it (or on a later
+        // upgrade of that level when it could not then)
+        Unlock(ref PassUnlock, CheckPassUnlock(), ESystemType.Pass);
+        if (PassUnlock && StartGuide(EGuideModel.PassPaper, hideFloat: true))
+            return;
+        // the store's first visit, on level 2 (where the store opens) once a few pieces are up; its check would also
+        // take a later level, but a save that arrives there past it (a developer's ready save) is left alone
+        if (L == 2 && GetArchitecture().GetSystem<Store.ShopSystem>(autoCreate: false)?.CheckUnlock() == true)
+            StartGuide(EGuideModel.FirstShop, hideFloat: true);
     }
 
     // a flag turns from false to true at most once, with one event

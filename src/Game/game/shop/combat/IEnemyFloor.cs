@@ -66,7 +66,7 @@ public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
     public void OnAreaCaptured(EnemyAreaController area, int oldIndex)
     {
         StartCaptureGuide(oldIndex);
-        if (!ShopViewShown())
+        if (!StageState.Of(architecture).ShopShown)
             return;
         MessageBoxExtend.Create(GameUtils.GetLanguage(EnemyAreaController.CaptureToastText), null);
         PlaySound(EnemyAreaController.CaptureSound);
@@ -87,7 +87,4 @@ public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
 
     /// <summary>Starts a capture's dialogue tree; the level-change tree runner sets it.</summary>
     public static Action<string>? CaptureFinishTree { get; set; }
-
-    /// <summary>Whether the shop view is the current stage (the toast shows only there); the scene controller sets it.</summary>
-    public static Func<bool> ShopViewShown { get; set; } = static () => true;
 }

@@ -9,63 +9,40 @@ using Keelwork;
 namespace IdleGarrow.Shop;
 
 /// <summary>
-/// The calls the stage switches make into the arena feature, each a place the feature fills; an empty place does
-/// nothing (the stage then shows the shop scene under its views). Tests put spies in them. The street fight is
-/// reached through the container's <see cref="Battle.IBattleStageSwitch"/>.
+/// The calls the stage switches make into the arena feature, registered in the container by the arena (its core, or
+/// its views with the lobby alone). A container without one keeps the arena tab shut; a failing call is logged and
+/// the switch goes on.
 /// </summary>
-public static class StagePlaces
+public interface IArenaStageSwitch
 {
     /// <summary>Uploads the player's arena record (always, or only when a refresh is pending) and asks for opponents.</summary>
-    public static Action<IArchitecture, bool>? UploadPvpPlayerInfo { get; set; }
+    void UploadPlayerInfo(bool always);
 
     /// <summary>Opens the arena lobby view and answers its sorting order.</summary>
-    public static Func<IArchitecture, int>? OpenPvpMainView { get; set; }
+    int OpenLobby();
 
     /// <summary>Opens the arena lobby view again at the sorting order given.</summary>
-    public static Action<IArchitecture, int>? ReopenPvpMainView { get; set; }
+    void ReopenLobby(int sortingOrder);
 
-    public static Action<IArchitecture>? ClosePvpMainView { get; set; }
+    void CloseLobby();
 
     /// <summary>Loads and shows the arena fight stage (its camera and listener on).</summary>
-    public static Action<IArchitecture>? ShowPvpBattle { get; set; }
+    void ShowFight();
 
-    public static Action<IArchitecture>? HidePvpBattle { get; set; }
-
-    /// <summary>Empties every place (tests).</summary>
-    public static void Reset()
-    {
-        ClosePvpMainView = ShowPvpBattle = HidePvpBattle = null;
-        UploadPvpPlayerInfo = null;
-        OpenPvpMainView = null;
-        ReopenPvpMainView = null;
-    }
-
-    internal static void Run(string name, Action<IArchitecture>? call, IArchitecture arch)
-    {
-        if (call is null)
-            return;
-        try
-        {
-            call(arch);
-        }
-        catch (Exception e)
-        {
-            TaggedLog.Error(nameof(StagePlaces), name + " failed: " + e.GetType().Name + ": " + e.Message);
-        }
-    }
+    void HideFight();
 }
 
 /// <summary>
 /// The stage switches: the shop, the street-fight stage and the arena share the one loaded level scene and differ by
 /// which camera and audio listener are on and which views are open.
 /// </summary>
-public sealed partial class GameSceneController
+public sealed partial class GameSceneController : IMainScreenStages
 {
     /// <summary>Into the street-fight stage: the shop camera and listener off, the fight's stage and view on, the main view's buttons hidden.</summary>
     public void ToBattleScene()
     {
         var arch = GetArchitecture();
-        currentStage = StageType.Battle;
+        Stage.Set(StageType.Battle);
         SetShopCamera(false);
         var battle = arch.GetUtility<Battle.IBattleStageSwitch>();
         RunBattle("ShowBattle", battle, static b => b.ShowBattle());
@@ -78,7 +55,7 @@ public sealed partial class GameSceneController
     public void BackFromBattleScene()
     {
         var arch = GetArchitecture();
-        currentStage = StageType.Main;
+        Stage.Set(StageType.Main);
         SetShopCamera(true);
         var battle = arch.GetUtility<Battle.IBattleStageSwitch>();
         RunBattle("HideBattle", battle, static b => b.HideBattle());
@@ -91,17 +68,18 @@ public sealed partial class GameSceneController
     public void ToPvpBattleScene()
     {
         var arch = GetArchitecture();
-        currentStage = StageType.PvpBattle;
-        UploadPvp(arch, always: false);
-        if (StagePlaces.OpenPvpMainView is { } open)
+        Stage.Set(StageType.PvpBattle);
+        var arena = arch.GetUtility<IArenaStageSwitch>();
+        RunArena("UploadPlayerInfo", arena, static a => a.UploadPlayerInfo(false));
+        if (arena is not null)
         {
             try
             {
-                pvpMainViewLayer = open(arch);
+                pvpMainViewLayer = arena.OpenLobby();
             }
             catch (Exception e)
             {
-                TaggedLog.Error(nameof(StagePlaces), "OpenPvpMainView failed: " + e.GetType().Name + ": " + e.Message);
+                TaggedLog.Error(nameof(GameSceneController), "OpenLobby failed: " + e.GetType().Name + ": " + e.Message);
             }
         }
         MainViewOf(arch)?.HideAllButton();
@@ -112,8 +90,8 @@ public sealed partial class GameSceneController
     public void BackFromPvpBattleScene()
     {
         var arch = GetArchitecture();
-        currentStage = StageType.Main;
-        StagePlaces.Run(nameof(StagePlaces.ClosePvpMainView), StagePlaces.ClosePvpMainView, arch);
+        Stage.Set(StageType.Main);
+        RunArena("CloseLobby", arch.GetUtility<IArenaStageSwitch>(), static a => a.CloseLobby());
         MainViewOf(arch)?.RevertCurrentButton();
         arch.SendEvent(new BackIdleLevelEvent());
     }
@@ -123,7 +101,7 @@ public sealed partial class GameSceneController
     {
         var arch = GetArchitecture();
         SetShopCamera(false);
-        StagePlaces.Run(nameof(StagePlaces.ShowPvpBattle), StagePlaces.ShowPvpBattle, arch);
+        RunArena("ShowFight", arch.GetUtility<IArenaStageSwitch>(), static a => a.ShowFight());
         GameUtils.SetMainTopViewVisible(false);
     }
 
@@ -132,19 +110,11 @@ public sealed partial class GameSceneController
     {
         var arch = GetArchitecture();
         SetShopCamera(true);
-        StagePlaces.Run(nameof(StagePlaces.HidePvpBattle), StagePlaces.HidePvpBattle, arch);
-        UploadPvp(arch, always: true);
-        if (StagePlaces.ReopenPvpMainView is { } reopen)
-        {
-            try
-            {
-                reopen(arch, pvpMainViewLayer);
-            }
-            catch (Exception e)
-            {
-                TaggedLog.Error(nameof(StagePlaces), "ReopenPvpMainView failed: " + e.GetType().Name + ": " + e.Message);
-            }
-        }
+        var arena = arch.GetUtility<IArenaStageSwitch>();
+        RunArena("HideFight", arena, static a => a.HideFight());
+        RunArena("UploadPlayerInfo", arena, static a => a.UploadPlayerInfo(true));
+        var layer = pvpMainViewLayer;
+        RunArena("ReopenLobby", arena, a => a.ReopenLobby(layer));
         GameUtils.SetMainTopViewVisible(true);
     }
 
@@ -158,22 +128,22 @@ public sealed partial class GameSceneController
         {
             // a stage whose views are not in this build is not entered: the shop stays on screen and the tab
             // answers with its bubble, instead of an empty dark screen
-            case MainTarget.Battle when open && currentStage == StageType.Main:
+            case MainTarget.Battle when open && Stage.Current == StageType.Main:
                 if (GetArchitecture().GetUtility<Battle.IBattleStageSwitch>() is null)
                     return false;
                 ToBattleScene();
                 RunBattle("TabShown", GetArchitecture().GetUtility<Battle.IBattleStageSwitch>(), static b => b.TabShown());
                 return true;
-            case MainTarget.Battle when !open && currentStage == StageType.Battle:
+            case MainTarget.Battle when !open && Stage.Current == StageType.Battle:
                 RunBattle("TabHidden", GetArchitecture().GetUtility<Battle.IBattleStageSwitch>(), static b => b.TabHidden());
                 BackFromBattleScene();
                 return true;
-            case MainTarget.Arena when open && currentStage == StageType.Main:
-                if (StagePlaces.OpenPvpMainView is null)
+            case MainTarget.Arena when open && Stage.Current == StageType.Main:
+                if (GetArchitecture().GetUtility<IArenaStageSwitch>() is null)
                     return false;
                 ToPvpBattleScene();
                 return true;
-            case MainTarget.Arena when !open && currentStage == StageType.PvpBattle:
+            case MainTarget.Arena when !open && Stage.Current == StageType.PvpBattle:
                 BackFromPvpBattleScene();
                 return true;
             default:
@@ -211,19 +181,20 @@ public sealed partial class GameSceneController
         }
     }
 
-    private static MainView? MainViewOf(IArchitecture arch) => arch.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<MainView>();
-
-    private static void UploadPvp(IArchitecture arch, bool always)
+    // a failing arena call is logged and the switch goes on
+    private static void RunArena(string name, IArenaStageSwitch? arena, Action<IArenaStageSwitch> call)
     {
-        if (StagePlaces.UploadPvpPlayerInfo is not { } upload)
+        if (arena is null)
             return;
         try
         {
-            upload(arch, always);
+            call(arena);
         }
         catch (Exception e)
         {
-            TaggedLog.Error(nameof(StagePlaces), "UploadPvpPlayerInfo failed: " + e.GetType().Name + ": " + e.Message);
+            TaggedLog.Error(nameof(GameSceneController), name + " failed: " + e.GetType().Name + ": " + e.Message);
         }
     }
+
+    private static MainView? MainViewOf(IArchitecture arch) => arch.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<MainView>();
 }

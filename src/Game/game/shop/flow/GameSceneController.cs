@@ -26,8 +26,18 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>The text of the retry dialog after a failed scene load.</summary>
     public const string LoadFailedTextId = "31000";
 
-    /// <summary>The stage on screen; <see cref="StageType.None"/> until the first scene load starts.</summary>
-    public static StageType currentStage { get; set; }
+    /// <summary>
+    /// The stage on screen in the game's container (its <see cref="StageState"/>); <see cref="StageType.None"/> until
+    /// the first scene load starts. Code that has its container reads <see cref="StageState.Of"/> instead.
+    /// </summary>
+    public static StageType currentStage
+    {
+        get => StageState.Of(Architecture.CurrentArchitecture).Current;
+        set => StageState.Of(Architecture.CurrentArchitecture).Set(value);
+    }
+
+    /// <summary>The stage state of this flow's container, which its switches set.</summary>
+    public StageState Stage => StageState.Of(GetArchitecture());
 
     /// <summary>True from the start of a level change until the new scene has loaded (the save system writes nothing).</summary>
     public static bool isChangeLevel { get; set; }
@@ -131,6 +141,9 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>True when the last scene load failed and waits for the player's retry.</summary>
     public bool LoadFailed { get; private set; }
 
+    /// <summary>True when a scene could not be loaded because the installation's own content is damaged (no retry helps).</summary>
+    public bool ContentDamaged { get; private set; }
+
     /// <summary>True once the level started (its hooks ran) after app start.</summary>
     public bool LevelStarted { get; private set; }
 
@@ -152,8 +165,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         toldNotBuilt.Clear();
         CharacterHold.banActorBehavior = false;
         CharacterHold.LeaderObject = null;
-        if (Main.MainScreenTargets.StageToggle is { Target: GameSceneController })
-            Main.MainScreenTargets.StageToggle = null;
     }
 
     // the framework log of the flow is silent
@@ -183,7 +194,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         Views.LoadingView?.SetProgress(0.3f);
         GenerateObjectPool();
         // the bottom bar's street-fight and arena tabs switch the stage
-        Main.MainScreenTargets.StageToggle = StageSwitch;
+        Main.MainScreen.Of(arch).Stages = this;
         ScenePlaces.Run(ScenePlaces.TrackAccountLogin, arch);
         return LoadCurrentSceneAsync();
     }
@@ -195,7 +206,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public IEnumerator LoadCurrentSceneAsync()
     {
         var arch = GetArchitecture();
-        currentStage = StageType.Main;
+        Stage.Set(StageType.Main);
         yield return new WaitForSeconds(StageWait);
 
         while (true)
@@ -222,6 +233,17 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             // no hook runs over a missing scene: the player sees the failure and tries again
             TaggedLog.Error(nameof(GameSceneController), "scene " + row.sceneName + " failed to load: " + failure);
             LoadFailed = true;
+            // a damaged or missing copy of the scene's bundles is copied again from the app package before the retry;
+            // when the package's own copy is bad no retry can load the scene: the player is told to reinstall
+            var repairable = true;
+            yield return AddressableHelper.RepairSceneBundles(row.sceneName, ok => repairable = ok);
+            if (!repairable)
+            {
+                ContentDamaged = true;
+                TaggedLog.Error(nameof(GameSceneController), "scene " + row.sceneName + " cannot be loaded from this installation; no retry is offered");
+                arch.SendEvent(new GameContentDamagedEvent(row.sceneName));
+                yield break;
+            }
             var retry = false;
             ShowLoadError(arch, row.sceneName, failure, () => retry = true);
             while (!retry)
@@ -328,7 +350,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         var level = arch.GetSystem<UserDataSystem>().GetCurrentLevelId();
         if (level > 1 || ShopEconomy.For(arch).GetAllFurnitureLevel() >= 10)
             ids.Add("1000:1000");
-        if (ScenePlaces.BattleUnlock())
+        if (ScenePlaces.BattleUnlock(arch))
             ids.Add("1002:1000");
         return ids;
     }

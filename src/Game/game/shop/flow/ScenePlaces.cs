@@ -21,11 +21,9 @@ public static class ScenePlaces
     public const string LevelChangeReward = "RewardShowView";
     public const string StartDialogue = "StartDialogue";
 
-    /// <summary>Whether battle is unlocked (the hammer counter shows on the resource bar): the feature unlocks' answer.</summary>
-    public static Func<bool> BattleUnlock { get; set; } = DefaultBattleUnlock;
-
-    private static bool DefaultBattleUnlock() =>
-        GameArchitecture.Exists && GameArchitecture.Interface.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.BattleUnlock == true;
+    /// <summary>Whether battle is unlocked in <paramref name="architecture"/> (the hammer counter shows on the resource bar): its feature unlocks' answer.</summary>
+    public static bool BattleUnlock(IArchitecture architecture) =>
+        architecture.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.BattleUnlock == true;
 
     /// <summary>Whether a tutorial guide step runs; the guide feature's answer.</summary>
     public static Func<bool> IsGuide { get; set; } = static () => Progress.GuideManager.IsGuide;
@@ -65,7 +63,6 @@ public static class ScenePlaces
     /// <summary>Puts the default answers back (tests).</summary>
     public static void Reset()
     {
-        BattleUnlock = DefaultBattleUnlock;
         IsGuide = static () => Progress.GuideManager.IsGuide;
     }
 }

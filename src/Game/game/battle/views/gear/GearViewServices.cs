@@ -82,7 +82,7 @@ public static class GearViewServices
         ViewOpeners.Of(container).Register("GetSupplyShowView", args => GetSupplyShowView.OpenFromShowGet(container, args));
         // a hammer upgrade that ends on the street-fight stage opens its level-up there
         var places = RefreshPlaces.Of(container);
-        places.IsInBattleScene.Call = static () => GameSceneController.currentStage == StageType.Battle;
+        places.IsInBattleScene.Call = () => StageState.Of(container).Current == StageType.Battle;
         places.OpenStreetFightLevelUpView.Call = () => (container.GetUtility<IBattleScreens>() ?? NullBattleScreens.Instance).OpenStreetFightLevelUp(2);
     }
 }

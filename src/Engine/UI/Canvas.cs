@@ -26,12 +26,12 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
 
     // the draw list this canvas built last, and what it was built from: while none of it moved, frames reuse it
     private readonly RetainedDrawSection retained = new();
-    private int retainedEpoch;
-    private int retainedVersion;
-    private int retainedScreenVersion;
-    private int retainedMaterials;
-    private float retainedAlpha;
-    private Rect? retainedClip;
+    [NotCopied] private int retainedEpoch;
+    [NotCopied] private int retainedVersion;
+    [NotCopied] private int retainedScreenVersion;
+    [NotCopied] private int retainedMaterials;
+    [NotCopied] private float retainedAlpha;
+    [NotCopied] private Rect? retainedClip;
 
     public RenderMode RenderMode
     {

@@ -34,9 +34,9 @@ public abstract class Graphic : UIBehaviour
     internal Rect ScreenBounds;
     // the placement without its screen translation, so a graphic that only moved (a scrolled list's cells) shifts
     // its cached vertices instead of transforming them again
-    internal Vector2[] ScreenUntranslated = Array.Empty<Vector2>();
-    internal Matrix4x4 CacheMatrix;
-    internal Rect UntranslatedBounds;
+    [NotCopied] internal Vector2[] ScreenUntranslated = Array.Empty<Vector2>();
+    [NotCopied] internal Matrix4x4 CacheMatrix;
+    [NotCopied] internal Rect UntranslatedBounds;
 
     internal bool QueuedForRebuild;
 
@@ -244,11 +244,12 @@ public abstract class Graphic : UIBehaviour
 
     // the screen box round the rect, kept while the rect and the screen mapping stay (PERF: the hover raycast of
     // every frame tests each target; a box test turns away the far ones without inverting their matrices)
-    private Rect hitBounds;
-    private int hitBoundsVersion = -1;
-    private int hitBoundsScreen = -1;
-    private Canvas? hitBoundsCanvas;
-    private bool hitBoundsFlat;
+    // per instance: a copy made from this graphic works its own box out
+    [NotCopied] private Rect hitBounds;
+    [NotCopied] private int hitBoundsVersion = -1;
+    [NotCopied] private int hitBoundsScreen = -1;
+    [NotCopied] private Canvas? hitBoundsCanvas;
+    [NotCopied] private bool hitBoundsFlat;
 
     private bool HitBoundsMayContain(RectTransform rt, Vector2 screenPoint, Canvas eventCanvas)
     {

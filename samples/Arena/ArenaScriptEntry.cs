@@ -144,7 +144,7 @@ public sealed class ArenaScriptEntry : IGameEntry
                 GameSceneController.Instance!.BackFromPvpFight();
         });
         scene.AddWaitStep("the lobby is back", TimeSpan.FromSeconds(0.6));
-        scene.AddStep("put the chests and season panels away", static () =>
+        static void PutAway()
         {
             Ui?.ClosePanel<IdleGarrow.Battle.BattleVictoryView>();
             Ui?.ClosePanel<PvpSeasonResultView>();
@@ -152,9 +152,15 @@ public sealed class ArenaScriptEntry : IGameEntry
             // the script fought by calls, not by the guide's taps: the arena guide's hand is skipped so its mask
             // leaves the bottom bar
             Arch.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)?.SkipCurGuideModel();
-        });
-        scene.AddUntilStep("the panels are closed", static () => Ui?.OpenedPanels.Any(p => p is PvpResultViewBase or PvpSeasonResultView or PvpSeasonShowRewardView
-            or IdleGarrow.Battle.BattleVictoryView) != true && (Arch.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)?.CurModel ?? IdleGarrow.Progress.EGuideModel.None) == IdleGarrow.Progress.EGuideModel.None, TimeSpan.FromSeconds(5));
+        }
+        scene.AddStep("put the chests and season panels away", PutAway);
+        // the lobby's refresh answer may come in after that (a slow frame) and open the season panels again
+        scene.AddUntilStep("the panels are closed", static () =>
+        {
+            PutAway();
+            return Ui?.OpenedPanels.Any(p => p is PvpResultViewBase or PvpSeasonResultView or PvpSeasonShowRewardView or IdleGarrow.Battle.BattleVictoryView) != true
+                && (Arch.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)?.CurModel ?? IdleGarrow.Progress.EGuideModel.None) == IdleGarrow.Progress.EGuideModel.None;
+        }, TimeSpan.FromSeconds(5));
         scene.AddAssert("the stage is gone", static () => Pvp.StageShown.Length == 0 && Pvp.GetActor() is null);
         Tap("the Arena tab again", static () => Center(ArenaTab()?.Transform));
         scene.AddUntilStep("the shop is back", static () => GameSceneController.currentStage == StageType.Main, TimeSpan.FromSeconds(5));

@@ -1,9 +1,13 @@
+using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Animation;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Testing;
+using Garrow.Engine.UI;
 using IdleGarrow.App;
 using IdleGarrow.Arena;
+using IdleGarrow.Main;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
@@ -13,27 +17,54 @@ using Keelwork;
 namespace Garrow.Samples.Arena;
 
 /// <summary>
-/// Every arena view one after the other over a fixture arena (desktop: --entry ArenaViewsScriptEntry): the game
-/// starts, the arena's state is filled as the arena server would answer (own info, five opponents, the top three and
-/// last season's, ten ranked players, three recorded fights), and the lobby, the opponent detail, the three result
-/// panels, the record, the ranking, both reward pages, the season podium and reward, both task pages and the ladder
-/// open in turn. The lobby's podium keeps its picture through the detail view. "--game-arena-views-shots DIR" saves
-/// a screenshot of each. Logs <see cref="PassedLine"/> at the end and exits 1 on a failed step.
+/// Every arena view one after the other, reached as a player reaches them (desktop: --entry ArenaViewsScriptEntry):
+/// the street fight's ready save with the arena open, the arena client pointed at a fixture arena server
+/// (<see cref="ArenaFixtureServer"/>: own info, five opponents, the top three and last season's, ten ranked players,
+/// three recorded fights), the Arena tab tapped, and the lobby's buttons tapped in turn: the ladder, the first
+/// opponent's detail (its line-up asked of the server), the record and the ranking (asked of the server), both reward
+/// pages and both task pages. The result panels and the season panels are opened by name with their data, as the
+/// arena core opens them after a fight or at a season's end. The lobby's podium keeps its picture through the detail
+/// view. "--game-arena-views-shots DIR" saves a screenshot of each view; with "--game-arena-views-golden DIR" each
+/// shot is compared with DIR/NAME.png (<see cref="GoldenImage"/>: a mismatch leaves NAME.actual.png and NAME.diff.png
+/// in the shots folder and fails the run at the end); "--game-arena-views-update-golden" or GARROW_UPDATE_GOLDEN=1
+/// writes the shots as the new goldens instead. Logs <see cref="PassedLine"/> at the end and exits 1 on a failed step.
 /// </summary>
 public sealed class ArenaViewsScriptEntry : IGameEntry
 {
     public const string ShotsOption = "--game-arena-views-shots";
+    public const string GoldenOption = "--game-arena-views-golden";
+    public const string UpdateGoldenOption = "--game-arena-views-update-golden";
     public const string PassedLine = "all arena view steps passed";
 
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
         new ApplicationSceneEntry().Start(context);
-        var args = context.Args.ToList();
-        var at = args.IndexOf(ShotsOption);
-        var shots = at >= 0 && at + 1 < args.Count ? args[at + 1] : null;
-        var last = args.IndexOf("--screenshot");
-        var script = Build(shots, () => context.QuitRequested = true, last >= 0 && last + 1 < args.Count ? args[last + 1] : null);
+        var arch = GameArchitecture.Interface;
+        // the street fight's ready save (level 3, the hero with gear): the bottom bar is up and the hero has a line-up
+        if (!IdleGarrow.Battle.BattleReadySave.Requested)
+            IdleGarrow.Battle.BattleReadySave.Install(arch, gear: true);
+        // the same table draws and floor rolls every run, so the shop behind the views changes as little as it can
+        if (arch.GetUtility<IRandomSource>() is null)
+            arch.RegisterUtility<IRandomSource>(new SeededDraws(5300));
+        IdleGarrow.Shop.ShopRolls.Of(arch).Reseed(5300);
+        // the arena is opened for this run whether or not the option was given
+        var options = arch.GetUtility<ArenaOptions>();
+        if (options is null)
+            arch.RegisterUtility(new ArenaOptions { Ready = true });
+        else if (!options.Ready && arch is Architecture owned)
+            owned.ReplaceUtility(new ArenaOptions { Ready = true, Server = options.Server, Seed = options.Seed });
+        var input = new ScriptOverlayInput(context.Runtime.Input.Source);
+        context.Runtime.Input.Source = input;
+        var golden = OptionValue(context.Args, GoldenOption);
+        var settings = new ScriptSettings(
+            OptionValue(context.Args, ShotsOption),
+            golden,
+            golden is not null && (context.Args.Contains(UpdateGoldenOption) || GoldenImage.UpdateRequested),
+            OptionValue(context.Args, "--screenshot"));
+        var server = new ArenaFixtureServer(() => ArenaViewRules.Now);
+        Log.Info("[ArenaViewsScript] the fixture arena server listens at " + server.Address);
+        var script = Build(input, server, settings, () => context.QuitRequested = true);
         script.Reporter = line =>
         {
             Log.Info("[ArenaViewsScript] " + line);
@@ -46,6 +77,19 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
         EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
     }
 
+    /// <summary>Where the shots go, the golden folder (null: no comparison), whether the goldens are rewritten, the run's last frame.</summary>
+    public sealed record ScriptSettings(string? Shots, string? Golden, bool UpdateGolden, string? LastFrame);
+
+    private static string? OptionValue(IReadOnlyList<string> args, string option)
+    {
+        for (var i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == option)
+                return args[i + 1];
+        }
+        return null;
+    }
+
     private static IArchitecture Arch => GameArchitecture.Interface;
 
     private static UISystem Ui => Arch.GetSystem<UISystem>();
@@ -54,53 +98,72 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
 
     private static T? Opened<T>() where T : AbstractBasePanel => Ui.GetOpenedPanel<T>();
 
-    /// <summary>The arena's state as a fixture server would have answered it.</summary>
-    public static void Fill(long now)
-    {
-        var info = new PvpMainPlayerInfoData
-        {
-            simplePlayerInfo = new SimplePlayerInfo
-            {
-                score = 1040, currentRank = 7, lastRank = 7, arena = 1, lastArena = 1, lastSeasonRank = 2, lastSeasonArena = 1,
-                rewardStatus = 0, seasonRewardStatus = 1, seasonBanner = 1, seasonStart = now - 86400, seasonEnd = now + 86400 * 6 + 3725,
-            },
-        };
-        string[] names = ["Marlow", "Quinta", "Basil", "Odette", "Ferris"];
-        for (var i = 0; i < names.Length; i++)
-            info.attackPlayerInfo.Add(new AttackPlayerInfoData { playerId = "fx" + i, playerName = names[i], avatar = 1 + i % 2, level = 3 + i, score = 980 + 30 * i, battlePower = 120 + 90 * i, seasonBanner = i % 3 });
-        for (var i = 0; i < 3; i++)
-        {
-            info.topThreePlayerInfo.Add(new TopThreePlayerInfo { playerId = "top" + i, playerName = "Champion" + (i + 1), avatar = 1 + i % 2, score = 2400 - 150 * i, isVIP = i == 0 ? 1 : 0, flutterEquipmentId = "0_0_0_0_0_0" });
-            info.lastSeasonRankInfo.Add(new TopThreePlayerInfo { playerId = "old" + i, playerName = "Veteran" + (i + 1), avatar = 2 - i % 2, score = 2600 - 120 * i, flutterEquipmentId = "0_0_0_0_0_0" });
-        }
-        // the server's opponents are listed once the arena guide is done
-        Pvp.ArenaGuideCompleted = static () => true;
-        Pvp.GeneratePlayerBaseInfo(info);
-        var ranked = new List<PvpRankUnitData>();
-        for (var r = 1; r <= 10; r++)
-            ranked.Add(new PvpRankUnitData { playerId = r == 7 ? Arch.GetSystem<SaveDataSystem>().userId : "rk" + r, playerName = r == 7 ? "You" : "Ranked" + r, avatar = 1 + r % 2, level = 12 - r, score = 2500 - 100 * r, currentRank = r, seasonBanner = r <= 3 ? 1 : 0 });
-        Pvp.GenerateRankInfo(ranked);
-        Pvp.GenerateRecordInfo(
-        [
-            new PvpFightRecordData { battleId = 3, enemyPlayerId = "fx1", enemyPlayerName = "Quinta", enemyPlayerAvatar = 2, enemyPlayerLevel = 4, enemyPlayerBattlePower = 210, changeScore = 15, result = 1, status = 1, flutterTime = now - 600 },
-            new PvpFightRecordData { battleId = 2, enemyPlayerId = "fx3", enemyPlayerName = "Odette", enemyPlayerAvatar = 2, enemyPlayerLevel = 6, enemyPlayerBattlePower = 390, changeScore = 12, result = 0, flutterTime = now - 7200 },
-            new PvpFightRecordData { battleId = 1, enemyPlayerId = "fx0", enemyPlayerName = "Marlow", enemyPlayerAvatar = 1, enemyPlayerLevel = 3, enemyPlayerBattlePower = 120, changeScore = 16, result = 1, flutterTime = now - 90000 },
-        ]);
-        if (Pvp.GetPvpTicketCount() < 5)
-            Pvp.ChangePvpTicketCount(5 - Pvp.GetPvpTicketCount());
-        Log.Info("[ArenaViewsScript] the arena's state is filled");
-    }
+    private static Vector2? Center(Transform? t) => t is RectTransform r ? RectTransformUtility.GetScreenRect(r).Center : null;
 
-    public static VisualTestScene Build(string? shots, Action? done = null, string? lastFrame = null)
+    public static VisualTestScene Build(ScriptOverlayInput input, ArenaFixtureServer server, ScriptSettings settings, Action? done = null)
     {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(server);
+        ArgumentNullException.ThrowIfNull(settings);
         var scene = new VisualTestScene();
         RenderTexture? podium = null;
+        var mismatches = new List<string>();
+        var shots = settings.Shots ?? (settings.Golden is not null ? Path.Combine(Path.GetTempPath(), "arena-views-shots") : null);
         void Shot(string name)
         {
-            if (shots is not null)
-                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
+            if (shots is null)
+                return;
+            // the figures' idle loops are held at their first frame, so every run draws the same pose
+            var held = new List<(Animator Animator, float Speed)>();
+            scene.AddStep("hold the figures for " + name, () => HoldFigures(held));
+            scene.AddWaitStep("the held pose is drawn for " + name, TimeSpan.FromSeconds(0.05));
+            scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
+            scene.AddStep("let the figures move after " + name, () =>
+            {
+                foreach (var (a, speed) in held)
+                    a.Speed = speed;
+                held.Clear();
+            });
+            if (settings.Golden is not { } golden)
+                return;
+            scene.AddStep("golden " + name, () =>
+            {
+                if (scene.LastScreenshot is not { } shot)
+                {
+                    mismatches.Add(name + ": no screenshot");
+                    return;
+                }
+                var (matches, summary) = GoldenImage.Check(shot, name, golden, shots, ToleranceFor(shot), settings.UpdateGolden);
+                if (!matches)
+                {
+                    mismatches.Add(name + ": " + summary);
+                    Log.Error("[ArenaViewsScript] golden " + name + " does not match: " + summary + " (see " + Path.Combine(shots, name + ".diff.png") + ")");
+                }
+                else
+                {
+                    Log.Info("[ArenaViewsScript] golden " + name + " matches: " + summary);
+                }
+            });
         }
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
+        void Tap(string what, Func<Transform?> where)
+        {
+            scene.AddStep("tap " + what, () =>
+            {
+                if (Center(where()) is { } p)
+                    input.PressAt(p);
+                else
+                    Log.Error("[ArenaViewsScript] nothing to tap for " + what);
+            });
+            scene.AddStep("release " + what, input.Release);
+        }
+        void TapOpen<T>(string name, Func<Transform?> button) where T : AbstractBasePanel
+        {
+            Tap("for " + name, button);
+            scene.AddUntilStep(name + " is open", static () => Opened<T>() is not null, TimeSpan.FromSeconds(5));
+            Settle(name + " settles");
+            Shot(name);
+        }
         void Show<T>(string name, Func<AbstractBasePanel?> open) where T : AbstractBasePanel
         {
             scene.AddStep("open " + name, () => open());
@@ -113,33 +176,48 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
             scene.AddStep("close " + name, static () => Ui.ClosePanel<T>());
             scene.AddUntilStep(name + " is closed", static () => Opened<T>() is null, TimeSpan.FromSeconds(3));
         }
+        PvpMainView Lobby() => Opened<PvpMainView>()!;
 
-        scene.AddUntilStep("the shop is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted, TimeSpan.FromSeconds(90));
-        scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
-        scene.AddStep("the fixture arena", static () => Fill(Pvp.Now()));
-        Show<PvpMainView>("01-lobby", static () =>
+        var polls = 0;
+        scene.AddUntilStep("the shop is up with the Arena tab open", () =>
         {
-            var lobby = ArenaViews.Open<PvpMainView>(Arch);
-            Arch.SendEvent(new PvpMainLoadingFinishEvent());
-            return lobby;
+            var up = GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted && ArenaTab() is { GameObject.ActiveInHierarchy: true };
+            if (!up && ++polls % 300 == 0)
+                Log.Info("[ArenaViewsScript] waiting for the Arena tab");
+            return up;
+        }, TimeSpan.FromSeconds(90));
+        scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
+        scene.AddStep("the arena client asks the fixture server", () =>
+        {
+            Arch.GetSystem<PvpHandleSystem>().ServerOverride = server.Address;
+            // a fresh save names the player at random; the pictures need the same name every run
+            Arch.GetModel<UserDataModel>()?.ChangePlayerName("Player_1000");
+            // the server's opponents are listed once the arena guide is done; this run is past it
+            Pvp.ArenaGuideCompleted = static () => true;
+            if (Pvp.GetPvpTicketCount() < 5)
+                Pvp.ChangePvpTicketCount(5 - Pvp.GetPvpTicketCount());
         });
-        scene.AddAssert("five opponents, the podium drawn", () =>
+        Tap("the Arena tab", static () => ArenaTab()?.Transform);
+        scene.AddUntilStep("the lobby lists the server's five opponents", () => Opened<PvpMainView>() is { } lobby && Pvp.gottenData
+            && server.Count(PvpHandleSystem.MainPlayerInfoPath) > 0 && lobby.selectPlayerItems.Count(c => c.GameObject.ActiveSelf) == 5, TimeSpan.FromSeconds(20));
+        // a guide the run does not follow (the arena's own, or one the ready save left) would lay its mask over the views
+        scene.AddStep("no guide over the views", static () => Arch.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)?.SkipCurGuideModel());
+        scene.AddUntilStep("the guide is gone", static () => (Arch.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)?.CurModel ?? IdleGarrow.Progress.EGuideModel.None) == IdleGarrow.Progress.EGuideModel.None, TimeSpan.FromSeconds(5));
+        Settle("the lobby settles");
+        Shot("01-lobby");
+        scene.AddAssert("the podium is drawn", () =>
         {
             podium = Opened<PvpMainView>()?.podiumImage?.Texture as RenderTexture;
-            return Opened<PvpMainView>()!.selectPlayerItems.Count(c => c.GameObject.ActiveSelf) == 5 && podium is { IsReleased: false };
+            return podium is { IsReleased: false };
         });
-        Show<PvpAreaView>("02-ladder", static () => ArenaViews.Open<PvpAreaView>(Arch));
+        TapOpen<PvpAreaView>("02-ladder", () => Lobby().arenaBtn?.Transform);
         Close<PvpAreaView>("the ladder");
-        Show<PvpPlayerDetailInfoView>("03-detail", static () =>
-        {
-            Pvp.InitEnemyDataForGuide();
-            PvpPlayerDetailInfoView.pageType = 1;
-            var detail = ArenaViews.Open<PvpPlayerDetailInfoView>(Arch);
-            Arch.SendEvent(new PvpDetailLoadingFinishEvent());
-            return detail;
-        });
+        TapOpen<PvpPlayerDetailInfoView>("03-detail", () => Lobby().selectPlayerItems[0].selectBtn?.Transform);
+        scene.AddAssert("the detail is the server's line-up of the first opponent", () =>
+            server.Count(PvpHandleSystem.PlayerInfoPath) > 0 && Pvp.GetPvpEnemyBattleData() is { uid: "fx0" });
         Close<PvpPlayerDetailInfoView>("the detail");
         scene.AddAssert("the podium survives the detail view", () => podium is { IsReleased: false } && ReferenceEquals(Opened<PvpMainView>()?.podiumImage?.Texture, podium));
+        // the result panels as the arena core opens them when a fight is scored
         Show<PvpVictoryView>("04-victory", static () => ArenaViews.Open<PvpVictoryView>(Arch, new PvpResultViewData { winnerCurrentPoint = 1055, winnerChangePoint = 15, loserCurrentPoint = 1185, loserChangePoint = 15 }));
         Close<PvpVictoryView>("the victory");
         Show<PvpVictoryView>("05-victory-tutorial", static () => ArenaViews.Open<PvpVictoryView>(Arch));
@@ -148,37 +226,94 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
         Close<PvpFailedView>("the defeat");
         Show<PvpResultErrorView>("07-error", static () => ArenaViews.Open<PvpResultErrorView>(Arch, new PvpResultErrorViewData { desc = GameUtils.GetText("211") }));
         Close<PvpResultErrorView>("the error");
-        Show<PvpRecordView>("08-record", static () => ArenaViews.Open<PvpRecordView>(Arch));
+        TapOpen<PvpRecordView>("08-record", () => Lobby().recordBtn?.Transform);
+        scene.AddAssert("the record is the server's", () => server.Count(PvpHandleSystem.RecordPath) > 0 && Pvp.GetPlayerRecordInfoList().Count == 3);
         Close<PvpRecordView>("the record");
-        Show<PvpRankView>("09-rank", static () => ArenaViews.Open<PvpRankView>(Arch));
+        TapOpen<PvpRankView>("09-rank", () => Lobby().rankBtn?.Transform);
+        scene.AddAssert("the ranking is the server's", () => server.Count(PvpHandleSystem.RankPath) > 0 && Pvp.GetRankInfoList().Count == 10);
         Close<PvpRankView>("the ranking");
-        Show<PvpRewardView>("10-reward-daily", static () => ArenaViews.Open<PvpRewardView>(Arch, new PvpRewardViewData { defaultPageType = 1 }));
-        scene.AddStep("the season page", static () => Opened<PvpRewardView>()!.SetPage(PvpRewardView.SeasonPage));
+        TapOpen<PvpRewardView>("10-reward-daily", () => Lobby().rewardBtn?.Transform);
+        Tap("the season tab", static () => Opened<PvpRewardView>()?.seasonTab?.Transform);
         Settle("the season page settles");
         Shot("11-reward-season");
         Close<PvpRewardView>("the rewards");
+        // the season panels as the lobby opens them after a season that ended
         Show<PvpSeasonResultView>("12-season-podium", static () => ArenaViews.Open<PvpSeasonResultView>(Arch));
         Close<PvpSeasonResultView>("the season podium");
         Show<PvpSeasonShowRewardView>("13-season-reward", static () => ArenaViews.Open<PvpSeasonShowRewardView>(Arch));
         Close<PvpSeasonShowRewardView>("the season reward");
-        Show<PvpTaskView>("14-honour", static () =>
+        scene.AddStep("honour from earlier fights", static () =>
         {
             if (Pvp.GetPvpHonorCount() < 150)
                 Pvp.ChangePvpHonorCount(150 - Pvp.GetPvpHonorCount());
-            return ArenaViews.Open<PvpTaskView>(Arch);
         });
-        scene.AddStep("the task page", static () => Opened<PvpTaskView>()!.SetPage(PvpTaskView.TaskPage));
+        TapOpen<PvpTaskView>("14-honour", () => Lobby().taskBtn?.Transform);
+        Tap("the task tab", static () => Opened<PvpTaskView>()?.taskTab?.Transform);
         Settle("the task page settles");
         Shot("15-tasks");
         Close<PvpTaskView>("the tasks");
         // the window closes early, so the run's screenshot is taken here
-        if (lastFrame is not null)
-            scene.AddScreenshotStep("the last frame", lastFrame);
+        if (settings.LastFrame is not null)
+            scene.AddScreenshotStep("the last frame", settings.LastFrame);
+        scene.AddAssert("the pictures match their goldens", () =>
+        {
+            foreach (var m in mismatches)
+                Log.Error("[ArenaViewsScript] golden mismatch " + m);
+            return mismatches.Count == 0;
+        });
         scene.AddStep("done", () =>
         {
+            server.Dispose();
             Log.Info("[ArenaViewsScript] " + PassedLine);
             done?.Invoke();
         });
         return scene;
+    }
+
+    private static Toggle? ArenaTab() => Ui?.GetOpenedPanel<MainTopView>()?.pvpButton;
+
+    /// <summary>
+    /// The default room, without two things the arena does not own: the resource bar's row at the top (the shop's coin
+    /// keeps counting behind the arena as its customers buy; 125 of the layout's 1920 units) and the own card's power
+    /// (the hero's supplies and pet as far as the shop got before the tap).
+    /// </summary>
+    private static ImageTolerance ToleranceFor(Texture2D shot)
+    {
+        var ignored = new List<RectInt> { new(0, 0, shot.Width, (int)Math.Ceiling(shot.Height * 130 / 1920.0)) };
+        if (Opened<PvpMainView>()?.powerTxt?.Transform is RectTransform power)
+        {
+            var r = RectTransformUtility.GetScreenRect(power);
+            ignored.Add(RectInt.FromMinMax((int)r.X - 2, (int)r.Y - 2, (int)MathF.Ceiling(r.X + r.Width) + 2, (int)MathF.Ceiling(r.Y + r.Height) + 2));
+        }
+        return ImageTolerance.Default with { Ignored = ignored };
+    }
+
+    /// <summary>The table draws from one seeded generator.</summary>
+    private sealed class SeededDraws(int seed) : IRandomSource
+    {
+        private readonly Random random = new(seed);
+
+        public float Range(float min, float max) => min + (float)(random.NextDouble() * (max - min));
+
+        public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
+    }
+
+    /// <summary>Every playing animator in the loaded scenes restarted at its state's first frame and stopped there.</summary>
+    private static void HoldFigures(List<(Animator Animator, float Speed)> held)
+    {
+        foreach (var loaded in EngineRuntime.Current.Scenes.AllScenes())
+        {
+            foreach (var root in loaded.RootObjects)
+            {
+                foreach (var a in root.GetComponentsInChildren<Animator>())
+                {
+                    if (a.Speed == 0 || a.CurrentState is not { } state)
+                        continue;
+                    held.Add((a, a.Speed));
+                    a.Play(state, 0, 0f);
+                    a.Speed = 0;
+                }
+            }
+        }
     }
 }

@@ -35,8 +35,9 @@ public static class AddressableHelper
         MainManifest is { } m && m.ContainsAssetPath(Constants.ActivatedVariant, FixAssetPath(assetPath));
 
     /// <summary>False only when the bundles are in use and their manifest does not list the asset.</summary>
+    // the manifest is asked first: without a launch there are no bundles, and the mode would read the settings
     public static bool MayContain(string assetPath) =>
-        !IsUsingAssetBundle() || MainManifest is null || ContainsAsset<object>(assetPath);
+        MainManifest is null || !IsUsingAssetBundle() || ContainsAsset<object>(assetPath);
 
     public static bool ContainsScene(string sceneName) =>
         MainManifest is { } m && m.ContainsSceneName(Constants.ActivatedVariant, sceneName.ToLowerInvariant());

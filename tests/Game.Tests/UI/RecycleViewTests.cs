@@ -17,9 +17,9 @@ public class RecycleViewTests
     internal sealed class TestList : RecycleView<TestCell>;
 
     /// <summary>A list over a 400 x 300 viewport with 100 x 100 cells.</summary>
-    internal static TestList Build(E_Direction dir = E_Direction.Vertical, int lines = 1, Vector2 spacing = default, float cellW = 100, float cellH = 100)
+    internal static TestList Build(E_Direction dir = E_Direction.Vertical, int lines = 1, Vector2 spacing = default, float cellW = 100, float cellH = 100, UiBuilder? parent = null)
     {
-        var canvas = UiBuilder.Create("Canvas").RootCanvas();
+        var canvas = parent ?? UiBuilder.Create("Canvas").RootCanvas();
         canvas.Child("List", out var list, l => l.Size(400, 300).ScrollView(out _));
         var scroll = list.GameObject.GetComponent<ScrollRect>()!;
         var content = scroll.Content!;
@@ -58,6 +58,32 @@ public class RecycleViewTests
             Assert.Equal(index.ToString(System.Globalization.CultureInfo.InvariantCulture), obj.GameObject.Name);
             Assert.Equal(index, obj.filledWith);
         }
+    }
+
+    /// <summary>A page built hidden (a tab not shown yet): its list is set up and filled before it ever wakes.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AListSetUpUnderAHiddenPageShowsItsCellsWhenThePageIsShown(bool filledWhileHidden)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiBuilder.Create("Canvas").RootCanvas();
+        canvas.Child("Page", out var page, p => p.Stretch());
+        page.GameObject.SetActive(false);
+        var v = Build(parent: page);
+        if (filledWhileHidden)
+            v.ShowList(100);
+        host.Step();
+        page.GameObject.SetActive(true);
+        host.Step();
+        if (!filledWhileHidden)
+            v.ShowList(100);
+        Assert.Equal([0, 1, 2], Shown(v));
+        Assert.All(Shown(v), i => Assert.True(v.Cells![i].obj!.GameObject.ActiveInHierarchy));
+        Assert.All(Shown(v), i => Assert.Equal(i, v.Cells![i].obj!.filledWith));
+        // the list stays set up: a later count is laid out too
+        v.ShowList(2);
+        Assert.Equal([0, 1], Shown(v));
     }
 
     [Fact]

@@ -67,7 +67,30 @@ public class RecycleView<T> : Component where T : RecycleViewItem
 
     public CellInfo<T>[]? Cells => cellInfos;
 
-    protected override void Awake() => isInit = false;
+    // A list may be set up and filled while its page is still hidden (a tab not shown yet): it wakes later, keeps that
+    // set-up, and on being shown, or once its viewport has a size it did not have, gives objects to the cells now in range.
+    protected override void OnEnable() => Relayout();
+
+    protected override void LateUpdate()
+    {
+        if (isInited && rectTrans is not null)
+        {
+            var r = rectTrans.Rect;
+            if (r.Width != planeW || r.Height != planeH)
+                Relayout();
+        }
+    }
+
+    private void Relayout()
+    {
+        if (!isInit || !isInited || contentRectTrans is null)
+            return;
+        UpdateSize();
+        var s = contentRectTrans.SizeDelta;
+        contentRectTrans.SizeDelta = dir == E_Direction.Vertical ? new Vector2(s.X, MathF.Max(contentH, planeH)) : new Vector2(MathF.Max(contentW, planeW), s.Y);
+        UpdateCheck();
+        CheckArrows();
+    }
 
     protected override void OnDestroy() => DisposeAll();
 

@@ -115,7 +115,9 @@ public static class ArenaTemplates
         var view = b.GameObject.AddComponent<PvpMainView>();
         view.hideOnClose = true;
         view.playVisualEffectOnClose = false;
-        b.Child("Panel", out var panel, p => p.Size(1040, 1600).Pos(0, 110));
+        // the room the shop's screen leaves free: under the resource bar (its lower edge 125 below the top) and over
+        // the bottom bar's tabs and video-boost strip (410 above the bottom)
+        b.Child("Panel", out var panel, p => p.Size(1040, 1385).Pos(0, 142));
         var (bar, loadingNode, retry) = LoadingOn(panel, V(1000, 400));
         view.loadingBar = bar;
         view.loadingNode = loadingNode;
@@ -123,12 +125,12 @@ public static class ArenaTemplates
         panel.Child("Content", out var content, c => c.Stretch());
         view.contentNode = content.GameObject;
 
-        Caption(Label(content, "Title", "", 56, V(0, 760), V(700, 80), Color.White), ArenaTexts.Title, "Arena");
-        view.arenaNameTxt = Label(content, "ArenaName", "", 38, V(-300, 700), V(420, 56), UiLook.Gold, align: TextAnchor.MiddleLeft);
-        view.seasonTimeTxt = Label(content, "Season", "", 32, V(260, 700), V(500, 56), Color.White, bold: false, align: TextAnchor.MiddleRight);
+        Caption(Label(content, "Title", "", 48, V(0, 658), V(300, 60), Color.White), ArenaTexts.Title, "Arena");
+        view.arenaNameTxt = Label(content, "ArenaName", "", 38, V(-300, 658), V(420, 56), UiLook.Gold, align: TextAnchor.MiddleLeft);
+        view.seasonTimeTxt = Label(content, "Season", "", 32, V(260, 658), V(500, 56), Color.White, bold: false, align: TextAnchor.MiddleRight);
 
         // the own card
-        content.Child("Self", out var self, s => s.Size(1000, 170).Pos(0, 580).Image(UiLook.PanelSprite, cardTint));
+        content.Child("Self", out var self, s => s.Size(1000, 150).Pos(0, 538).Image(UiLook.PanelSprite, cardTint));
         view.headItem = Head(self, "Head", 130, V(-410, 0));
         view.nameTxt = Label(self, "Name", "", 40, V(-170, 40), V(330, 60), Color.White, align: TextAnchor.MiddleLeft);
         view.powerTxt = Label(self, "Power", "", 32, V(-170, -30), V(330, 50), UiLook.Gold, align: TextAnchor.MiddleLeft);
@@ -137,26 +139,26 @@ public static class ArenaTemplates
         Caption(Label(self, "PointsCaption", "", 26, V(360, 40), V(200, 40), UiLook.Muted), ArenaTexts.Points, "Points");
         view.pointsTxt = Label(self, "Points", "", 40, V(360, -20), V(200, 60), Color.White);
 
-        // the podium: drawn at 1100 × 1100, shown at half size
-        content.Child("Podium", out var podium, p => p.Size(1000, 470).Pos(0, 250).Image(UiLook.PanelSprite, softTint).Mask());
-        podium.Child("Frame", out var frame, f => f.Size(1100, 1100).Pos(0, -40).Scale(0.5f));
+        // the podium: drawn at 1100 × 1100, shown at 0.45
+        content.Child("Podium", out var podium, p => p.Size(1000, 330).Pos(0, 283).Image(UiLook.PanelSprite, softTint).Mask());
+        podium.Child("Frame", out var frame, f => f.Size(1100, 1100).Pos(0, -30).Scale(0.45f));
         frame.Child("Image", out var image, i => i.Size(1100, 1100).With<RawImage>(r => r.RaycastTarget = false));
         view.podiumImage = image.GameObject.GetComponent<RawImage>();
         float[] xs = [0, -330, 330];
         for (var k = 0; k < 3; k++)
         {
             var x = xs[k];
-            podium.Child("Area" + (k + 1), out var area, a => a.Size(300, 440).Pos(x, 0).Image(null, Clear));
+            podium.Child("Area" + (k + 1), out var area, a => a.Size(300, 330).Pos(x, 0).Image(null, Clear));
             view.podiumAreas[k] = AddButton(area);
             var item = area.GameObject.AddComponent<RankTopItem>();
-            item.nameTxt = Label(area, "Name", "", 30, V(0, -190), V(290, 48), Color.White);
-            area.Child("Vip", out var vip, v => v.Size(60, 40).Pos(0, -150).Badge("VIP", UiLook.Gold, 22).Active(false));
+            item.nameTxt = Label(area, "Name", "", 30, V(0, -138), V(290, 46), Color.White);
+            area.Child("Vip", out var vip, v => v.Size(60, 36).Pos(0, -98).Badge("VIP", UiLook.Gold, 22).Active(false));
             item.vipNode = vip.GameObject;
             view.rankTopItems[k] = item;
         }
 
         // the opponents
-        content.Child("Opponents", out var scroll, s => s.Size(1000, 790).Pos(0, -395));
+        content.Child("Opponents", out var scroll, s => s.Size(1000, 660).Pos(0, -222));
         scroll.ScrollView(out var listNode, spacing: 10);
         view.selectPlayerParent = listNode.Rect;
         listNode.Child(SelectPlayerItem.CellName, out var cell, c => c.Size(OpponentCell.X, OpponentCell.Y).LayoutSize(OpponentCell.X, OpponentCell.Y).Image(UiLook.PanelSprite, UiLook.Paper));
@@ -164,7 +166,7 @@ public static class ArenaTemplates
         cell.GameObject.SetActive(false);
 
         // the buttons along the bottom of the lobby, above the bottom bar
-        content.Child("Buttons", out var buttons, x => x.Size(1040, 130).Pos(0, -870));
+        content.Child("Buttons", out var buttons, x => x.Size(1040, 110).Pos(0, -630));
         var w = V(160, 110);
         view.recordBtn = TextButton(buttons, "Record", ArenaTexts.Record, "Record", V(-430, 0), w, UiLook.Accent, 32);
         view.rankBtn = TextButton(buttons, "Rank", ArenaTexts.RankButton, "Rank", V(-258, 0), w, UiLook.Accent, 32);
@@ -449,12 +451,13 @@ public static class ArenaTemplates
         view.dailyTimeTxt = Label(daily, "Time", "", 30, V(0, 470), V(800, 46), UiLook.Muted, bold: false);
         daily.Child("List", out var dailyScroll, s => s.Size(940, 1200).Pos(0, -170).ScrollView(out _));
         view.dailyList = ViewWidgets.ListOn<PvpRewardScrollView, PvpRewardItem>(dailyScroll, RewardCell, RewardRowOn, V(0, 10));
-        // both pages start shown: a recycled list set up under a hidden node would be set up again when first shown
+        // the season page starts hidden; its recycled list lays its rows out when the page is first shown
         panel.Child("Season", out var season, d => d.Stretch());
         view.seasonNode = season.GameObject;
         view.seasonTimeTxt = Label(season, "Time", "", 30, V(0, 470), V(800, 46), UiLook.Muted, bold: false);
         season.Child("List", out var seasonScroll, s => s.Size(940, 1200).Pos(0, -170).ScrollView(out _));
         view.seasonList = ViewWidgets.ListOn<PvpRewardScrollView, PvpRewardItem>(seasonScroll, RewardCell, RewardRowOn, V(0, 10));
+        season.GameObject.SetActive(false);
     }
 
     private static void BuildSeasonResultView(UiBuilder b)
@@ -552,12 +555,13 @@ public static class ArenaTemplates
         view.honourTxt = Label(marker, "Honour", "", 36, V(54, 60), V(140, 56), Color.White);
 
         // the task page
-        // shown at first, as the reward pages: the view hides the page it does not show
+        // hidden at first, as the season rewards: the view shows the page it opens on
         panel.Child("Tasks", out var tasks, t => t.Stretch());
         view.taskNode = tasks.GameObject;
         view.taskTimeTxt = Label(tasks, "Time", "", 32, V(0, 620), V(800, 50), UiLook.Muted, bold: false);
         tasks.Child("List", out var taskScroll, s => s.Size(940, 1340).Pos(0, -70).ScrollView(out _));
         view.taskList = ViewWidgets.ListOn<PvpTaskScrollView, PvpTaskItem>(taskScroll, TaskCell, TaskRowOn, V(0, 12));
+        tasks.GameObject.SetActive(false);
     }
 
     private static PvpHonorItem HonourCellOn(UiBuilder cell)

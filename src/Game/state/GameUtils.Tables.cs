@@ -39,8 +39,7 @@ public static partial class GameUtils
         {
             try
             {
-                // a probe (no error wanted) does not ask the bundles for a path their manifest does not list: they log it
-                asset = logError || Content.AddressableHelper.MayContain(path) ? LoadAssetAtPath(path, typeof(T)) : null;
+                asset = LoadAssetAtPath(path, typeof(T));
             }
             catch (Exception e)
             {

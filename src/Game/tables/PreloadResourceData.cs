@@ -158,7 +158,7 @@ public static class PreloadResourceData
 
     // only what the content holds is asked of the bundles: an asset they lack is reported once, in the load's summary line
     private static object? LoadShipped(string path) =>
-        !Content.AddressableHelper.IsUsingAssetBundle() || Content.AddressableHelper.ContainsAsset<object>(path) ? GameUtils.Load<object>(path, logError: false) : null;
+        Content.AddressableHelper.MayContain(path) ? GameUtils.Load<object>(path, logError: false) : null;
 
     /// <summary>Fills the store once; later calls do nothing.</summary>
     public static void InitData()

@@ -41,13 +41,9 @@ public class ShippedContentTests
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(System.Text.Encoding.UTF8.GetString(a.Bytes)));
         Assert.NotNull(AddressableHelper.LoadAssetAtPath<GameConfig>("Config/GameConfig"));
 
-        // a probe for an asset the manifest does not list (a model that may come from a rig file) logs nothing
+        // a probe can tell an asset the manifest does not list (a model that comes from its rig file) without a load
         Assert.True(AddressableHelper.IsUsingAssetBundle());
-        using var log = new Framework.LogCapture();
-        IdleGarrow.State.GameUtils.ClearLoadCache();
-        Assert.Null(IdleGarrow.State.GameUtils.Load<Garrow.Engine.ObjectTemplate>("Rigs/NotABundledModel", logError: false));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Garrow.Engine.LogLevel.Error);
-        Assert.Null(IdleGarrow.State.GameUtils.Load<Garrow.Engine.ObjectTemplate>("Rigs/NotABundledModel2"));
-        Assert.Contains(log.Lines, l => l.Level == Garrow.Engine.LogLevel.Error);
+        Assert.True(AddressableHelper.MayContain("Config/GameConfig"));
+        Assert.False(AddressableHelper.MayContain("Rigs/NotABundledModel"));
     }
 }

@@ -130,7 +130,8 @@ public sealed class RenderSkeletonInUI : Component
 
     private static GameObject? DefaultLoadModel(string path, Transform parent)
     {
-        if ((Templates.Get(path) ?? GameUtils.Load<ObjectTemplate>(path, logError: false)) is { } template)
+        // a model the bundles do not list comes from its rig file; asking them for it would log a missing asset
+        if ((Templates.Get(path) ?? (Content.AddressableHelper.MayContain(path) ? GameUtils.Load<ObjectTemplate>(path, logError: false) : null)) is { } template)
             return template.Instantiate(parent);
         var name = path[(path.LastIndexOf('/') + 1)..];
         var file = AppStorage.FindContentFile("rigs/" + name + ".json");

@@ -127,7 +127,9 @@ public class EquipmentBenchmarks
         {
             for (var i = 0; i < 50; i++)
             {
-                var row = new IdleEquipmentTemplate { key = "t" + i, rarity = i % 5, slot = 1 + i % 10 };
+                // icons of the shipped table, so a cell shows its sprite as in the game (none logs an error per cell)
+                var icon = "equip_10" + (1 + i % 4) + (i / 4 % 5);
+                var row = new IdleEquipmentTemplate { key = "t" + i, rarity = i % 5, slot = 1 + i % 10, equipmentIcon = icon };
                 templates[row.key] = row;
                 templateList.Add(row);
             }

@@ -49,6 +49,9 @@ public class EquipmentViewBenchmarks
         model.LevelRowOf = tables.LevelRow;
         model.ShowProfit = static (_, _) => { };
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 5;
+        // the shipped tables (language, image atlas), from the checkout's content build
+        GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
+        GameUtils.ClearLoadCache();
         TableLoader.LoadLanguageTable();
         container.GetSystem<HostLoopSystem>();
         ui = new UISystem();
@@ -175,6 +178,9 @@ public class EquipmentViewFrameBenchmarks
         model.LevelRowOf = tables.LevelRow;
         model.ShowProfit = static (_, _) => { };
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 5;
+        // the shipped tables (language, image atlas), from the checkout's content build
+        GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
+        GameUtils.ClearLoadCache();
         TableLoader.LoadLanguageTable();
         container.GetSystem<HostLoopSystem>();
         var ui = new UISystem();

@@ -9,10 +9,18 @@ public sealed class AudioCaptureRing
     private readonly float[] samples;
     private long written; // frames
 
+    // per mixer block of the ring: whether it holds only zeros (null when blocks do not tile the ring)
+    private readonly bool[]? blockSilent;
+
     public AudioCaptureRing(int frames)
     {
         samples = new float[frames * 2];
         CapacityFrames = frames;
+        if (frames % AudioMixer.BlockFrames == 0)
+        {
+            blockSilent = new bool[frames / AudioMixer.BlockFrames];
+            Array.Fill(blockSilent, true);
+        }
     }
 
     public int CapacityFrames { get; }
@@ -20,10 +28,22 @@ public sealed class AudioCaptureRing
     /// <summary>Frames written since the start.</summary>
     public long WrittenFrames => Volatile.Read(ref written);
 
-    internal void Write(ReadOnlySpan<float> block)
+    internal void Write(ReadOnlySpan<float> block, bool silent = false)
     {
         var frames = block.Length / 2;
         var start = (int)(written % CapacityFrames);
+        if (blockSilent is not null && frames == AudioMixer.BlockFrames && start % AudioMixer.BlockFrames == 0)
+        {
+            // PERF: a silent block over a stretch that holds zeros already writes nothing (an idle game is silent)
+            var slot = start / AudioMixer.BlockFrames;
+            if (!(silent && blockSilent[slot]))
+                block.CopyTo(samples.AsSpan(start * 2));
+            blockSilent[slot] = silent;
+            Volatile.Write(ref written, written + frames);
+            return;
+        }
+        if (blockSilent is not null)
+            Array.Fill(blockSilent, false); // a write across the blocks: none is known silent any more
         var first = Math.Min(frames, CapacityFrames - start);
         block[..(first * 2)].CopyTo(samples.AsSpan(start * 2));
         if (first < frames)

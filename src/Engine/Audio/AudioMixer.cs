@@ -97,6 +97,8 @@ public sealed class AudioMixer
     private long voiceSequence;
     private float limiterGain = 1f;
     private Vector3 listener;
+    private bool buffersSilent; // the group buffers and the output hold only zeros
+    private int activeVoices; // voices with Active set, so an idle mixer skips the scan over every slot
 
     // published by the audio thread, read by the game thread
     private long mixedFrames;
@@ -436,13 +438,11 @@ public sealed class AudioMixer
         while (commands.TryPop(out var command))
             Apply(command, blockStart);
 
-        for (var g = 0; g < MaxGroups; g++)
-            Array.Clear(groupBuffers[g]);
-
         // choose who sounds: started by the end of this block, not paused; the largest priority numbers go virtual
         var count = 0;
         var active = 0;
-        for (var i = 0; i < MaxVoices; i++)
+        // PERF: the scan reads every slot, cold in the cache after a frame's other work; an idle mixer skips it
+        for (var i = 0; i < MaxVoices && activeVoices > 0; i++)
         {
             ref var v = ref voices[i];
             if (!v.Active)
@@ -455,6 +455,15 @@ public sealed class AudioMixer
         if (count > MaxSounding)
             SortByImportance(count);
         var sounding = Math.Min(count, MaxSounding);
+        if (count == 0 && GroupsSettled())
+        {
+            MixSilence();
+            Publish(blockStart, sounding, count, active);
+            return output;
+        }
+        for (var g = 0; g < MaxGroups; g++)
+            Array.Clear(groupBuffers[g]);
+        buffersSilent = false;
         for (var c = 0; c < count; c++)
             Render(candidates[c], blockStart, c < sounding);
 
@@ -492,8 +501,54 @@ public sealed class AudioMixer
             }
         }
         Limit(groupBuffers[MasterGroup]);
-        Capture.Write(output);
+        Publish(blockStart, sounding, count, active);
+        return output;
+    }
 
+    // no group fades its gain this block
+    private bool GroupsSettled()
+    {
+        for (var g = 0; g < groupCount; g++)
+        {
+            if (groups[g].Gain != groups[g].Target)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A block with nothing sounding and no group fading: what the full mix would give, without the passes over the
+    /// buffers (PERF: an idle game mixes silence every frame). Zero samples, zero meters, and the limiter's gain
+    /// recovering sample by sample exactly as <see cref="Limit"/> lets it.
+    /// </summary>
+    private void MixSilence()
+    {
+        if (!buffersSilent)
+        {
+            for (var g = 0; g < MaxGroups; g++)
+                Array.Clear(groupBuffers[g]);
+            Array.Clear(output);
+            buffersSilent = true;
+        }
+        for (var g = groupCount - 1; g >= 0; g--)
+        {
+            peakHistory[g * MeterBlocks + meterIndex] = 0f;
+            squareHistory[g * MeterBlocks + meterIndex] = 0f;
+        }
+        var gain = limiterGain;
+        var least = MathF.Min(1f, gain);
+        if (gain != 1f)
+        {
+            for (var f = 0; f < BlockFrames; f++)
+                gain += (1f - gain) * limiterRelease;
+        }
+        limiterGain = gain;
+        Volatile.Write(ref publishedLimiterGain, least);
+    }
+
+    private void Publish(long blockStart, int sounding, int count, int active)
+    {
+        Capture.Write(output, silent: buffersSilent);
         for (var g = 0; g < groupCount; g++)
         {
             float peak = 0f, squares = 0f;
@@ -510,7 +565,6 @@ public sealed class AudioMixer
         Volatile.Write(ref publishedVirtual, count - sounding);
         Volatile.Write(ref publishedActive, active);
         Volatile.Write(ref mixedFrames, blockStart + BlockFrames);
-        return output;
     }
 
     /// <summary>
@@ -582,6 +636,8 @@ public sealed class AudioMixer
         if (c.Kind == MixerCommandKind.Start)
         {
             var clip = c.Clip!;
+            if (!v.Active)
+                activeVoices++;
             v = default;
             v.Active = true;
             v.Generation = c.Generation;
@@ -875,6 +931,8 @@ public sealed class AudioMixer
     private void End(int slot, ref Voice v)
     {
         Publish(slot, ref v, MixerVoiceState.Ended);
+        if (v.Active)
+            activeVoices--;
         v.Active = false;
         v.Samples = null!;
     }

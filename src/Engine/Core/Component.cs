@@ -27,6 +27,9 @@ public abstract class Component : EngineObject
     /// <summary>The scene object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
+    /// <summary>The scene object, or null before the component is attached.</summary>
+    internal GameObject? GameObjectOrNull => gameObject;
+
     /// <summary>The transform of the scene object.</summary>
     public Transform Transform => GameObject.Transform;
 
@@ -45,6 +48,7 @@ public abstract class Component : EngineObject
             if (enabled == value)
                 return;
             enabled = value;
+            gameObject?.Transform.MarkDrawChanged();
             gameObject?.Runtime.RefreshComponentState(this);
         }
     }

@@ -50,6 +50,7 @@ public sealed class GameObject : EngineObject
             return;
         var was = ActiveInHierarchyCached;
         activeSelf = value;
+        Transform.MarkDrawChanged();
         Runtime.RefreshActiveState(this, was);
     }
 
@@ -73,6 +74,7 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
+        Transform.MarkDrawChanged();
         Runtime.OnComponentAdded(component);
         return component;
     }
@@ -250,6 +252,7 @@ public sealed class GameObject : EngineObject
         Runtime.OnComponentDestroying(component);
         component.MarkDestroyed();
         components.Remove(component);
+        Transform.MarkDrawChanged();
     }
 
     internal override void DestroyNow()

@@ -21,6 +21,41 @@ public class Transform : Component
     /// <summary>Bumped whenever this transform's world matrix may have changed; cheap change detection for caches.</summary>
     public int Version { get; private set; }
 
+    // the draw epoch counts the frames' UI list builds; a change stamps this transform and its parents with the
+    // current epoch, so a canvas whose root carries a stamp newer than its last build knows its subtree changed
+    private static int drawEpoch = 1;
+
+    /// <summary>
+    /// The draw epoch of the latest change to anything a canvas draws in this subtree (a move, a parent or sibling
+    /// change, an activation, a graphic's mesh or colour): see <see cref="MarkDrawChanged"/>.
+    /// </summary>
+    internal int DrawStamp { get; private set; } = 1;
+
+    /// <summary>The current draw epoch; changes from now on carry it.</summary>
+    internal static int DrawEpoch => Volatile.Read(ref drawEpoch);
+
+    /// <summary>Starts a new draw epoch: a canvas calls it after it read the stamps of its subtree.</summary>
+    internal static void AdvanceDrawEpoch() => Interlocked.Increment(ref drawEpoch);
+
+    /// <summary>
+    /// Stamps this transform and every parent with the current draw epoch. PERF: a parent already stamped in this
+    /// epoch has all of its own parents stamped too, so the walk stops there; a frame's many changes under one panel
+    /// cost one walk to the root and a step each after that.
+    /// </summary>
+    internal void MarkDrawChanged()
+    {
+        var epoch = drawEpoch;
+        for (var t = this; t is not null && t.DrawStamp != epoch; t = t.parent)
+            t.DrawStamp = epoch;
+    }
+
+    // after a move to a new parent: the new parents are stamped even though this transform may already be
+    private void MarkDrawChangedForced()
+    {
+        DrawStamp = 0;
+        MarkDrawChanged();
+    }
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
@@ -105,7 +140,10 @@ public class Transform : Component
         var oldScene = GameObject.Scene;
 
         if (parent is not null)
+        {
+            parent.MarkDrawChanged();
             parent.children.Remove(this);
+        }
         else
             oldScene?.RemoveRoot(GameObject);
 
@@ -135,6 +173,7 @@ public class Transform : Component
             }
         }
         MarkDirty();
+        MarkDrawChangedForced();
         OnParentChanged();
         GameObject.Runtime.RefreshActiveState(GameObject, wasActive);
     }
@@ -157,6 +196,7 @@ public class Transform : Component
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent.MarkDrawChanged();
         parent.OnSiblingOrderChanged();
     }
 
@@ -208,6 +248,7 @@ public class Transform : Component
     protected void MarkDirty()
     {
         Version++;
+        MarkDrawChanged();
         if (worldDirty)
         {
             // children may still hold fresh matrices computed from our old one
@@ -231,7 +272,11 @@ public class Transform : Component
         worldDirty = false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        MarkDrawChanged();
+        children.Remove(child);
+    }
 
     internal void ClearParentForDestroy() => parent = null;
 

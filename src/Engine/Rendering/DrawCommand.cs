@@ -49,7 +49,7 @@ public record struct DrawCommand(
 
     public RectInt Scissor { get; private set; } = Scissor;
 
-    public int IndexStart { get; private set; } = IndexStart;
+    public int IndexStart { get; internal set; } = IndexStart;
 
     /// <summary>Indices drawn; grows in place while later triangles join the batch.</summary>
     public int IndexCount { get; internal set; } = IndexCount;

@@ -43,6 +43,9 @@ public sealed class DrawList
     private int blockIndex;
     private int openBatch = -1;
 
+    // bumped by every Clear: a section recorded in the build before this one may still lie where it was written
+    private int buildSerial;
+
     public DrawList() => commandView = new CommandView(this);
 
     /// <summary>Width in pixels of the screen the list is drawn to.</summary>
@@ -93,6 +96,125 @@ public sealed class DrawList
         blockIndex = 0;
         openBatch = -1;
         Blend = BlendMode.Alpha;
+        buildSerial++;
+    }
+
+    /// <summary>
+    /// Starts a part of the list that a drawer may keep for later frames (<see cref="EndSection"/>,
+    /// <see cref="TryReuseSection"/>); triangles after this do not join a batch from before it.
+    /// </summary>
+    public SectionStart BeginSection()
+    {
+        openBatch = -1;
+        return new SectionStart(commandCount, vertexCount, indexCount, blockVertex, blockIndex, scissorDepth == 0 && targetDepth == 0);
+    }
+
+    /// <summary>
+    /// Ends the part begun at <paramref name="start"/> and records it in <paramref name="section"/>: where it lies,
+    /// and a copy of its commands, vertices and indices for a later frame that finds it moved. A section begun under a
+    /// scissor box or inside a render target, or left with either open, is not kept.
+    /// </summary>
+    public void EndSection(RetainedDrawSection section, in SectionStart start)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        openBatch = -1;
+        section.Valid = false;
+        if (!start.Plain || scissorDepth != 0 || targetDepth != 0)
+            return;
+        var nc = commandCount - start.Command;
+        var nv = vertexCount - start.Vertex;
+        var ni = indexCount - start.Index;
+        for (var i = start.Command; i < commandCount; i++)
+        {
+            if (commands[i].Kind != DrawCommandKind.Triangles)
+                return; // only triangles replay; a section with clears or filters is rebuilt
+        }
+        section.Grow(nc, nv, ni);
+        commands.AsSpan(start.Command, nc).CopyTo(section.Commands);
+        vertices.AsSpan(start.Vertex, nv).CopyTo(section.Vertices);
+        // indices are kept counted from the section's first vertex, so a replay adds its own start
+        var src = indices.AsSpan(start.Index, ni);
+        var dst = section.Indices.AsSpan(0, ni);
+        for (var i = 0; i < ni; i++)
+            dst[i] = src[i] - start.Vertex;
+        section.CommandCount = nc;
+        section.VertexCount = nv;
+        section.IndexCount = ni;
+        section.OneBlock = blockVertex == start.BlockVertex;
+        section.Place(this, buildSerial, start, blockVertex, blockIndex);
+        section.Valid = true;
+    }
+
+    /// <summary>
+    /// Puts a section recorded in an earlier frame into the list: when the build before this one put it at the very
+    /// place the list has reached now, its data is still there and only the counts move on; otherwise its copy is
+    /// appended. False (nothing added) when it cannot be reused here: the drawer builds it anew.
+    /// </summary>
+    public bool TryReuseSection(RetainedDrawSection section)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        if (!section.Valid || scissorDepth != 0 || targetDepth != 0)
+            return false;
+        openBatch = -1;
+        if (ReferenceEquals(section.Owner, this) && section.Serial == buildSerial - 1 && section.Start.Command == commandCount
+            && section.Start.Vertex == vertexCount && section.Start.Index == indexCount
+            && section.Start.BlockVertex == blockVertex && section.Start.BlockIndex == blockIndex)
+        {
+            // PERF: nothing after this section was written since, and nothing before it moved: the data is in place
+            commandCount += section.CommandCount;
+            vertexCount += section.VertexCount;
+            indexCount += section.IndexCount;
+            blockVertex = section.EndBlockVertex;
+            blockIndex = section.EndBlockIndex;
+            section.Serial = buildSerial;
+            return true;
+        }
+        if (!section.OneBlock)
+            return false;
+        var nv = section.VertexCount;
+        var ni = section.IndexCount;
+        var nc = section.CommandCount;
+        if (nc == 0)
+        {
+            section.Place(this, buildSerial, new SectionStart(commandCount, vertexCount, indexCount, blockVertex, blockIndex, true), blockVertex, blockIndex);
+            return true;
+        }
+        EnsureCapacity(nv, ni);
+        if (vertexCount + nv - blockVertex > MaxBlockVertices || indexCount + ni - blockIndex > MaxBlockIndices)
+        {
+            blockVertex = vertexCount;
+            blockIndex = indexCount;
+        }
+        var start = new SectionStart(commandCount, vertexCount, indexCount, blockVertex, blockIndex, true);
+        section.Vertices.AsSpan(0, nv).CopyTo(vertices.AsSpan(vertexCount));
+        var src = section.Indices.AsSpan(0, ni);
+        var abs = indices.AsSpan(indexCount, ni);
+        var loc = blockIndices.AsSpan(indexCount, ni);
+        var v0 = vertexCount;
+        var local = vertexCount - blockVertex;
+        for (var i = 0; i < ni; i++)
+        {
+            var idx = src[i];
+            abs[i] = v0 + idx;
+            loc[i] = (ushort)(local + idx);
+        }
+        if (commandCount + nc > commands.Length)
+            Array.Resize(ref commands, Math.Max(commands.Length * 2, commandCount + nc));
+        var recorded = section.Commands;
+        var first = recorded[0];
+        for (var i = 0; i < nc; i++)
+        {
+            var c = recorded[i];
+            c.IndexStart = c.IndexStart - first.IndexStart + indexCount;
+            c.VertexStart = c.VertexStart - first.VertexStart + vertexCount;
+            c.BaseVertex = blockVertex;
+            commands[commandCount + i] = c;
+        }
+        commandCount += nc;
+        vertexCount += nv;
+        indexCount += ni;
+        section.Place(this, buildSerial, start, blockVertex, blockIndex);
+        return true;
     }
 
     /// <summary>Clears the current target (screen or render texture) to a colour.</summary>
@@ -329,5 +451,54 @@ public sealed class DrawList
         }
 
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}
+
+/// <summary>Where a section of a <see cref="DrawList"/> starts (see <see cref="DrawList.BeginSection"/>).</summary>
+public readonly record struct SectionStart(int Command, int Vertex, int Index, int BlockVertex, int BlockIndex, bool Plain);
+
+/// <summary>
+/// A part of a <see cref="DrawList"/> that one drawer built (a canvas's graphics), kept so later frames can reuse it
+/// while nothing it shows changed: where it lay in the last build, and a copy of its data for when it moved.
+/// </summary>
+public sealed class RetainedDrawSection
+{
+    internal DrawCommand[] Commands = Array.Empty<DrawCommand>();
+    internal Vertex[] Vertices = Array.Empty<Vertex>();
+    internal int[] Indices = Array.Empty<int>();
+    internal int CommandCount;
+    internal int VertexCount;
+    internal int IndexCount;
+    internal bool OneBlock;
+    internal DrawList? Owner;
+    internal int Serial;
+    internal SectionStart Start;
+    internal int EndBlockVertex;
+    internal int EndBlockIndex;
+
+    /// <summary>Whether the section holds a recorded part that may be reused.</summary>
+    public bool Valid { get; internal set; }
+
+    /// <summary>Forgets the recorded part: the next frame builds it anew.</summary>
+    public void Invalidate() => Valid = false;
+
+    internal void Grow(int commands, int vertices, int indices)
+    {
+        // PERF: grown by doubling and kept, so a steady canvas records without allocating
+        if (Commands.Length < commands)
+            Commands = new DrawCommand[Math.Max(commands, Commands.Length * 2)];
+        if (Vertices.Length < vertices)
+            Vertices = new Vertex[Math.Max(vertices, Vertices.Length * 2)];
+        if (Indices.Length < indices)
+            Indices = new int[Math.Max(indices, Indices.Length * 2)];
+    }
+
+    internal void Place(DrawList owner, int serial, in SectionStart start, int endBlockVertex, int endBlockIndex)
+    {
+        Owner = owner;
+        Serial = serial;
+        Start = start;
+        EndBlockVertex = endBlockVertex;
+        EndBlockIndex = endBlockIndex;
     }
 }

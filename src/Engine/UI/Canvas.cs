@@ -24,6 +24,15 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     private bool registered;
     private float lastScaleFactor = 1f;
 
+    // the draw list this canvas built last, and what it was built from: while none of it moved, frames reuse it
+    private readonly RetainedDrawSection retained = new();
+    [NotCopied] private int retainedEpoch;
+    [NotCopied] private int retainedVersion;
+    [NotCopied] private int retainedScreenVersion;
+    [NotCopied] private int retainedMaterials;
+    [NotCopied] private float retainedAlpha;
+    [NotCopied] private Rect? retainedClip;
+
     public RenderMode RenderMode
     {
         get => renderMode;
@@ -37,7 +46,15 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     public bool OverrideSorting
     {
         get => overrideSorting;
-        set => overrideSorting = value;
+        set
+        {
+            if (overrideSorting == value)
+                return;
+            overrideSorting = value;
+            // the canvas above draws this subtree, or stops drawing it
+            if (GameObjectOrNull is { } go)
+                (go.Transform.Parent ?? go.Transform).MarkDrawChanged();
+        }
     }
 
     /// <summary>Draw order among canvases that draw on their own (higher is in front).</summary>
@@ -113,8 +130,21 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     /// <summary>World space to screen pixels (y down), for the root canvas.</summary>
     public Matrix4x4 WorldToScreenMatrix => IsRootCanvas ? worldToScreen : RootCanvas.worldToScreen;
 
+    /// <summary>
+    /// Whether a frame in which nothing under this canvas changed reuses the draw list the canvas built before
+    /// (on by default). Any change to what the subtree draws rebuilds it: a move, an activation, a sibling order, a
+    /// graphic's mesh, colour, tint or material, a group's alpha, a mask, the screen. See docs/architecture/engine.md.
+    /// </summary>
+    public bool RetainsDrawList { get; set; } = true;
+
+    /// <summary>Frames this canvas built its draw list anew (a reused list does not count), for tests and benchmarks.</summary>
+    public int DrawListBuilds { get; private set; }
+
     /// <summary>Graphics drawn in the last frame, in draw order (nested inline canvases included).</summary>
     internal List<Graphic> DrawnGraphics { get; } = new();
+
+    /// <summary>The graphics of <see cref="DrawnGraphics"/> that take pointer hits, in draw order.</summary>
+    internal List<Graphic> RaycastTargets { get; } = new();
 
     /// <summary>Runs the UI update now (layout and mesh rebuilds), for code that must measure before the frame ends.</summary>
     public static void ForceUpdateCanvases() => CanvasUpdateRegistry.Instance.PerformUpdate();
@@ -194,6 +224,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         EngineRuntime.Current.Rendering.AddOverlay(this);
         registered = true;
         placementKey = 0;
+        retained.Invalidate();
         if (IsRootCanvas)
             UpdateRootPlacement();
         NotifyHierarchy();
@@ -205,6 +236,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         if (registered)
             EngineRuntime.Current.Rendering.RemoveOverlay(this);
         registered = false;
+        retained.Invalidate();
         NotifyHierarchy();
     }
 
@@ -224,15 +256,21 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     /// <summary>Draws this canvas's graphics into the frame's list (the render pipeline calls it).</summary>
     void IOverlayDrawer.DrawOverlay(DrawList list)
     {
-        DrawnGraphics.Clear();
         if (!DrawsItself || !IsActiveAndEnabled)
+        {
+            DrawnGraphics.Clear();
+            RaycastTargets.Clear();
+            retained.Invalidate();
             return;
+        }
         var root = RootCanvas;
         if (!root.IsRootCanvas)
+        {
+            DrawnGraphics.Clear();
+            RaycastTargets.Clear();
+            retained.Invalidate();
             return;
-        depthCounter = 0;
-        scissorPushed = false;
-        currentScissor = null;
+        }
         var matrix = root.worldToScreen;
         var screenVersion = root.ScreenVersion;
         var alpha = 1f;
@@ -242,11 +280,34 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             alpha = InheritedAlpha(Transform.Parent);
             clip = InheritedClip(Transform.Parent, matrix);
         }
-        Visit(list, Transform, alpha, clip, matrix, screenVersion, isSelf: true);
+        var t = Transform;
+        // PERF: a subtree with no change since the last build (every change stamps the transforms up to here) draws
+        // the list it built then; the graphics' depths, clips and the raycast list stay as that build left them
+        if (RetainsDrawList && retained.Valid && t.DrawStamp <= retainedEpoch && t.Version == retainedVersion
+            && screenVersion == retainedScreenVersion && UIMaterial.ChangeCount == retainedMaterials
+            && alpha == retainedAlpha && clip == retainedClip && list.TryReuseSection(retained))
+            return;
+        DrawnGraphics.Clear();
+        RaycastTargets.Clear();
+        depthCounter = 0;
+        scissorPushed = false;
+        currentScissor = null;
+        var start = list.BeginSection();
+        Visit(list, t, alpha, clip, matrix, screenVersion, isSelf: true);
         if (scissorPushed)
             list.PopScissor();
         scissorPushed = false;
         list.Blend = BlendMode.Alpha;
+        list.EndSection(retained, start);
+        DrawListBuilds++;
+        retainedEpoch = Transform.DrawEpoch;
+        retainedVersion = t.Version;
+        retainedScreenVersion = screenVersion;
+        retainedMaterials = UIMaterial.ChangeCount;
+        retainedAlpha = alpha;
+        retainedClip = clip;
+        // later changes carry a newer epoch than the one this build saw
+        Transform.AdvanceDrawEpoch();
     }
 
     private void Visit(DrawList list, Transform t, float alpha, Rect? clip, in Matrix4x4 matrix, int screenVersion, bool isSelf)
@@ -283,6 +344,8 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         g.Depth = depthCounter++;
         g.ScreenClip = clip;
         DrawnGraphics.Add(g);
+        if (g.RaycastTarget)
+            RaycastTargets.Add(g);
         if (g.Cull || g.Mesh.IndexCount == 0 || alpha <= 0f || g.CanvasTint.A <= 0f)
             return;
         var material = g.MaterialForRendering;
@@ -322,9 +385,26 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     {
         var transformVersion = g.Transform.Version;
         var mesh = g.Mesh;
-        if (g.CacheTransformVersion == transformVersion && g.CacheMeshVersion == mesh.Version && g.CacheScreenVersion == screenVersion
-            && g.CacheAlpha == alpha && g.CacheMaterialVersion == material.Version + material.GetHashCode() && g.CacheTint == g.CanvasTint)
+        var sameLook = g.CacheMeshVersion == mesh.Version && g.CacheScreenVersion == screenVersion && g.CacheAlpha == alpha
+            && g.CacheMaterialVersion == material.Version + material.GetHashCode() && g.CacheTint == g.CanvasTint;
+        if (sameLook && g.CacheTransformVersion == transformVersion)
             return;
+        var m = g.Transform.LocalToWorldMatrix * canvasToScreen;
+        if (sameLook && g.ScreenUntranslated.Length >= g.ScreenVertexCount && SameButTranslation(m, g.CacheMatrix))
+        {
+            // PERF: moved only (a scroll): the untranslated positions plus the new offset, no matrix per vertex
+            g.CacheTransformVersion = transformVersion;
+            g.CacheMatrix = m;
+            var shift = new Vector2(m.M41, m.M42);
+            var moved = g.ScreenVertices;
+            var from = g.ScreenUntranslated;
+            for (var i = 0; i < g.ScreenVertexCount; i++)
+                moved[i].Position = from[i] + shift;
+            var box = g.UntranslatedBounds;
+            g.ScreenBounds = g.ScreenVertexCount == 0 ? default : new Rect(box.X + shift.X, box.Y + shift.Y, box.Width, box.Height);
+            return;
+        }
+        g.CacheMatrix = m;
         g.CacheTint = g.CanvasTint;
         g.CacheTransformVersion = transformVersion;
         g.CacheMeshVersion = mesh.Version;
@@ -335,7 +415,15 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         var source = mesh.Vertices;
         if (g.ScreenVertices.Length < source.Length)
             g.ScreenVertices = new Vertex[Math.Max(source.Length, Math.Max(4, g.ScreenVertices.Length * 2))];
-        var m = g.Transform.LocalToWorldMatrix * canvasToScreen;
+        if (g.ScreenUntranslated.Length < source.Length)
+            g.ScreenUntranslated = new Vector2[g.ScreenVertices.Length];
+        // every position is the untranslated one plus the offset, on this path and the moved-only one alike, so both
+        // give the same vertices
+        var offset = new Vector2(m.M41, m.M42);
+        var m0 = m;
+        m0.M41 = 0;
+        m0.M42 = 0;
+        var untranslated = g.ScreenUntranslated;
         var tint = material.Tint * g.CanvasTint;
         var grey = material.Greyscale;
         var minX = float.MaxValue;
@@ -346,7 +434,9 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         for (var i = 0; i < source.Length; i++)
         {
             ref readonly var v = ref source[i];
-            var p = Vector3.Transform(v.Position, m);
+            var p0 = Vector3.Transform(v.Position, m0);
+            untranslated[i] = new Vector2(p0.X, p0.Y);
+            var p = new Vector2(p0.X, p0.Y) + offset;
             var r = v.Color.R * tint.R;
             var gg = v.Color.G * tint.G;
             var b = v.Color.B * tint.B;
@@ -359,14 +449,23 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             // mesh uvs are y-up (0 at the bottom of the texture); the renderer samples with 0 at the top
             dst[i] = new Vertex(new Vector2(p.X, p.Y), new Vector2(v.Uv0.X, 1f - v.Uv0.Y),
                 new Color32(ToByte(r), ToByte(gg), ToByte(b), ToByte(a)));
-            if (p.X < minX) minX = p.X;
-            if (p.Y < minY) minY = p.Y;
-            if (p.X > maxX) maxX = p.X;
-            if (p.Y > maxY) maxY = p.Y;
+            if (p0.X < minX) minX = p0.X;
+            if (p0.Y < minY) minY = p0.Y;
+            if (p0.X > maxX) maxX = p0.X;
+            if (p0.Y > maxY) maxY = p0.Y;
         }
         g.ScreenVertexCount = source.Length;
-        g.ScreenBounds = source.Length == 0 ? default : Rect.FromMinMax(minX, minY, maxX, maxY);
+        g.UntranslatedBounds = source.Length == 0 ? default : Rect.FromMinMax(minX, minY, maxX, maxY);
+        var u = g.UntranslatedBounds;
+        g.ScreenBounds = source.Length == 0 ? default : new Rect(u.X + offset.X, u.Y + offset.Y, u.Width, u.Height);
     }
+
+    // everything but the screen offset equal: the mesh lands in the same shape, only elsewhere
+    private static bool SameButTranslation(in Matrix4x4 a, in Matrix4x4 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 && a.M14 == b.M14
+        && a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 && a.M24 == b.M24
+        && a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33 && a.M34 == b.M34
+        && a.M43 == b.M43 && a.M44 == b.M44;
 
     private static byte ToByte(float v) => v <= 0 ? (byte)0 : v >= 255 ? (byte)255 : (byte)(v + 0.5f);
 

@@ -13,7 +13,14 @@ public sealed class CanvasGroup : UIBehaviour
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var a = Math.Clamp(value, 0f, 1f);
+            if (a == alpha)
+                return;
+            alpha = a;
+            MarkDrawChanged();
+        }
     }
 
     public bool Interactable
@@ -31,7 +38,26 @@ public sealed class CanvasGroup : UIBehaviour
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the groups above from applying to this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set
+        {
+            if (ignoreParentGroups == value)
+                return;
+            ignoreParentGroups = value;
+            MarkDrawChanged();
+        }
+    }
+
+    private bool ignoreParentGroups;
+
+    // a fade redraws the subtree: the canvas's retained list is rebuilt
+    private void MarkDrawChanged()
+    {
+        if (GameObjectOrNull is { } go)
+            go.Transform.MarkDrawChanged();
+    }
 
     protected internal override void OnEnable() => NotifyChildren();
 

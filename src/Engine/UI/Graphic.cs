@@ -32,11 +32,25 @@ public abstract class Graphic : UIBehaviour
     internal float CacheAlpha = -1;
     internal Color CacheTint;
     internal Rect ScreenBounds;
+    // the placement without its screen translation, so a graphic that only moved (a scrolled list's cells) shifts
+    // its cached vertices instead of transforming them again
+    [NotCopied] internal Vector2[] ScreenUntranslated = Array.Empty<Vector2>();
+    [NotCopied] internal Matrix4x4 CacheMatrix;
+    [NotCopied] internal Rect UntranslatedBounds;
 
     internal bool QueuedForRebuild;
 
     /// <summary>The built mesh in local space.</summary>
-    public UIMesh Mesh { get; } = new();
+    public UIMesh Mesh { get; }
+
+    protected Graphic() => Mesh = new UIMesh(this);
+
+    /// <summary>Tells the canvas above that this graphic draws differently (a retained draw list is rebuilt).</summary>
+    internal void MarkDrawChanged()
+    {
+        if (GameObjectOrNull is { } go)
+            go.Transform.MarkDrawChanged();
+    }
 
     /// <summary>Tint multiplied into every vertex colour.</summary>
     public Color Color
@@ -49,7 +63,19 @@ public abstract class Graphic : UIBehaviour
     /// A second tint on top of <see cref="Color"/>, used by state transitions and fades (<see cref="CrossFadeColor"/>);
     /// changing it re-colours the drawn mesh without rebuilding it.
     /// </summary>
-    public Color CanvasTint { get; set; } = Color.White;
+    public Color CanvasTint
+    {
+        get => canvasTint;
+        set
+        {
+            if (canvasTint == value)
+                return;
+            canvasTint = value;
+            MarkDrawChanged();
+        }
+    }
+
+    private Color canvasTint = Color.White;
 
     /// <summary>The assigned material, or the default one.</summary>
     public UIMaterial Material
@@ -70,11 +96,29 @@ public abstract class Graphic : UIBehaviour
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set
+        {
+            if (raycastTarget == value)
+                return;
+            raycastTarget = value;
+            MarkDrawChanged(); // the canvas's list of pointer targets is rebuilt with its draw list
+        }
     }
 
     /// <summary>When true the canvas skips this graphic (it stays laid out and keeps its mesh).</summary>
-    public bool Cull { get; set; }
+    public bool Cull
+    {
+        get => cull;
+        set
+        {
+            if (cull == value)
+                return;
+            cull = value;
+            MarkDrawChanged();
+        }
+    }
+
+    private bool cull;
 
     /// <summary>The nearest enabled canvas above (or on) this object.</summary>
     public Canvas? Canvas
@@ -139,6 +183,8 @@ public abstract class Graphic : UIBehaviour
     {
         if (stage != CanvasUpdate.PreRender)
             return;
+        if (verticesDirty || materialDirty)
+            MarkDrawChanged();
         if (verticesDirty)
         {
             UpdateGeometry();
@@ -187,11 +233,57 @@ public abstract class Graphic : UIBehaviour
     {
         if (!IsActiveAndEnabled || RectTransform is not { } rt)
             return false;
+        if (!HitBoundsMayContain(rt, screenPoint, eventCanvas))
+            return false;
         if (!RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, eventCanvas))
             return false;
         if (ScreenClip is { } clip && !clip.Contains(screenPoint))
             return false;
         return PassesFiltersAndGroups(screenPoint, eventCanvas);
+    }
+
+    // the screen box round the rect, kept while the rect and the screen mapping stay (PERF: the hover raycast of
+    // every frame tests each target; a box test turns away the far ones without inverting their matrices)
+    // per instance: a copy made from this graphic works its own box out
+    [NotCopied] private Rect hitBounds;
+    [NotCopied] private int hitBoundsVersion = -1;
+    [NotCopied] private int hitBoundsScreen = -1;
+    [NotCopied] private Canvas? hitBoundsCanvas;
+    [NotCopied] private bool hitBoundsFlat;
+
+    private bool HitBoundsMayContain(RectTransform rt, Vector2 screenPoint, Canvas eventCanvas)
+    {
+        var version = rt.Version;
+        var screen = eventCanvas.ScreenVersion;
+        if (version != hitBoundsVersion || screen != hitBoundsScreen || !ReferenceEquals(eventCanvas, hitBoundsCanvas))
+        {
+            hitBoundsVersion = version;
+            hitBoundsScreen = screen;
+            hitBoundsCanvas = eventCanvas;
+            var world = rt.LocalToWorldMatrix;
+            var toScreen = eventCanvas.WorldToScreenMatrix;
+            // the box holds the rect only where neither matrix tilts the plane or projects; else the exact test runs
+            hitBoundsFlat = world.M13 == 0 && world.M23 == 0 && world.M31 == 0 && world.M32 == 0
+                && toScreen.M31 == 0 && toScreen.M32 == 0 && toScreen.M14 == 0 && toScreen.M24 == 0 && toScreen.M34 == 0;
+            if (hitBoundsFlat)
+            {
+                var m = world * toScreen;
+                var r = rt.Rect;
+                var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+                var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+                var c = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+                var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+                // a pixel of slack for rounding: the exact test decides at the edge
+                var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) - 1;
+                var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) + 1;
+                var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) - 1;
+                var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) + 1;
+                hitBounds = Rect.FromMinMax(minX, minY, maxX, maxY);
+                hitBoundsFlat = float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minY) && float.IsFinite(maxY);
+            }
+        }
+        return !hitBoundsFlat || (screenPoint.X >= hitBounds.XMin && screenPoint.X <= hitBounds.XMax
+            && screenPoint.Y >= hitBounds.YMin && screenPoint.Y <= hitBounds.YMax);
     }
 
     // filters on this object and its parents may refuse the hit; a group that lets hits through does too, up to a

@@ -9,7 +9,20 @@ namespace Garrow.Engine.UI;
 public sealed class RectMask2D : UIBehaviour, IClipper
 {
     /// <summary>Extra inset in canvas units: left, bottom, right, top.</summary>
-    public Vector4 Padding { get; set; }
+    public Vector4 Padding
+    {
+        get => padding;
+        set
+        {
+            if (padding == value)
+                return;
+            padding = value;
+            if (GameObjectOrNull is { } go)
+                go.Transform.MarkDrawChanged();
+        }
+    }
+
+    private Vector4 padding;
 
     public bool IsClipping => IsActiveAndEnabled && RectTransform is not null;
 

@@ -65,16 +65,40 @@ public sealed class UIMaterial
     /// <summary>The material registered under <paramref name="path"/>, or null.</summary>
     public static UIMaterial? Find(string path) => registered.TryGetValue(path, out var m) ? m : null;
 
-    public BlendMode Blend { get; set; } = BlendMode.Alpha;
+    public BlendMode Blend
+    {
+        get => blend;
+        set { blend = value; MarkChanged(); }
+    }
+
+    private BlendMode blend = BlendMode.Alpha;
 
     /// <summary>The texture graphics without one of their own sample (an image without a sprite).</summary>
-    public Texture? MainTexture { get; set; }
+    public Texture? MainTexture
+    {
+        get => mainTexture;
+        set { mainTexture = value; MarkChanged(); }
+    }
+
+    private Texture? mainTexture;
 
     /// <summary>Multiplied into the graphic's vertex colours.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get => tint;
+        set { tint = value; MarkChanged(); }
+    }
+
+    private Color tint = Color.White;
 
     /// <summary>Turns vertex colours to their luminance (textures keep their colours; pair with a grey sprite for art).</summary>
-    public bool Greyscale { get; set; }
+    public bool Greyscale
+    {
+        get => greyscale;
+        set { greyscale = value; MarkChanged(); }
+    }
+
+    private bool greyscale;
 
     /// <summary>Named float values (for example a corner radius) that mesh effects may read.</summary>
     public Dictionary<string, float> Floats { get; } = new();
@@ -82,7 +106,17 @@ public sealed class UIMaterial
     /// <summary>Bumped by <see cref="MarkChanged"/>; graphics re-colour their cached vertices when it moves.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        Interlocked.Increment(ref changeCount);
+    }
+
+    // any material's change: canvases keep their built draw lists only while no material changed
+    private static int changeCount;
+
+    /// <summary>Counts the changes of every material; a canvas rebuilds its retained list when it moved.</summary>
+    internal static int ChangeCount => Volatile.Read(ref changeCount);
 
     public UIMaterial Clone(string? name = null)
     {

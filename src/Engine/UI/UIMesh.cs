@@ -12,6 +12,20 @@ public readonly record struct UISubmesh(Texture? Texture, int IndexStart, int In
 public sealed class UIMesh
 {
     private readonly List<UISubmesh> submeshes = new();
+    private readonly Graphic? owner;
+
+    public UIMesh()
+    {
+    }
+
+    /// <summary>A graphic's mesh: every change tells the canvas above, so a retained draw list is rebuilt.</summary>
+    internal UIMesh(Graphic owner) => this.owner = owner;
+
+    private void Changed()
+    {
+        Version++;
+        owner?.MarkDrawChanged();
+    }
 
     private UIVertex[] vertices = Array.Empty<UIVertex>();
     private int[] indices = Array.Empty<int>();
@@ -34,7 +48,7 @@ public sealed class UIMesh
         submeshes.Clear();
         foreach (var p in parts)
             submeshes.Add(p);
-        Version++;
+        Changed();
     }
 
     public void Set(ReadOnlySpan<UIVertex> newVertices, ReadOnlySpan<int> newIndices)
@@ -49,7 +63,7 @@ public sealed class UIMesh
         newIndices.CopyTo(indices);
         VertexCount = newVertices.Length;
         IndexCount = newIndices.Length;
-        Version++;
+        Changed();
     }
 
     public void Clear()
@@ -57,6 +71,6 @@ public sealed class UIMesh
         submeshes.Clear();
         VertexCount = 0;
         IndexCount = 0;
-        Version++;
+        Changed();
     }
 }

@@ -66,7 +66,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
 
     private static void Collect(Canvas c, PointerEventData eventData, List<(Graphic, int)> into)
     {
-        var drawn = c.DrawnGraphics;
+        var drawn = c.RaycastTargets;
         var order = c.EffectiveSortingOrder;
         var root = c.RootCanvas;
         for (var i = 0; i < drawn.Count; i++)

@@ -139,7 +139,9 @@ public static class GraphicsPage
 
         cell = Cell(content, 10, "rounded corners");
         var pic = Add<Image>(cell, new Vector2(240, 180));
-        pic.Sprite = checker;
+        // a checker drawn at the picture's own size: the 32-texel one magnified 7.5 times is blurred by the window's
+        // filtering and shows nothing of the corners' own edges
+        pic.Sprite = Checker(240, 180, 4);
         w.Corners = pic.GameObject.AddComponent<ImageWithIndependentRoundedCorners>();
         w.Corners.r = new Vector4(60, 10, 60, 10);
         w.Corners.Refresh();
@@ -204,17 +206,16 @@ public static class GraphicsPage
         return frame;
     }
 
-    // a two-colour checker with a darker rim: shows texture mapping, tiling and clipping
-    private static Sprite Checker()
+    // a two-colour checker of 4 x 4 squares with a darker rim: shows texture mapping, tiling and clipping
+    private static Sprite Checker(int width = 32, int height = 32, int rimWidth = 1)
     {
-        const int n = 32;
-        var tex = new Texture2D(n, n, null, "gallery-checker");
-        for (var y = 0; y < n; y++)
+        var tex = new Texture2D(width, height, null, width == 32 && height == 32 ? "gallery-checker" : "gallery-checker-" + width + "x" + height);
+        for (var y = 0; y < height; y++)
         {
-            for (var x = 0; x < n; x++)
+            for (var x = 0; x < width; x++)
             {
-                var rim = x == 0 || y == 0 || x == n - 1 || y == n - 1;
-                var odd = ((x / 8) + (y / 8)) % 2 == 1;
+                var rim = x < rimWidth || y < rimWidth || x >= width - rimWidth || y >= height - rimWidth;
+                var odd = ((x * 4 / width) + (y * 4 / height)) % 2 == 1;
                 tex.SetPixel(x, y, rim ? new Color32(40, 50, 90, 255) : odd ? new Color32(240, 200, 90, 255) : new Color32(250, 245, 230, 255));
             }
         }

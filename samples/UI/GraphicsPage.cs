@@ -3,6 +3,7 @@ using Garrow.Engine;
 using Garrow.Engine.Effects;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
+using Garrow.Engine.World;
 using IdleGarrow.UI;
 using IdleGarrow.UI.Graphics;
 
@@ -11,7 +12,8 @@ namespace Garrow.Samples.UI;
 /// <summary>
 /// The gallery's "graphics" page: one cell per graphic widget (sliced and rounded universal images, a perspective
 /// shape, a rotated clipped tile batch, mirroring, pie and ring, sliced-fill bars, a bordered pill, a mask hole,
-/// wrapped tags, rounded corners, a universal tile grid, a particle burst drawn in the UI).
+/// wrapped tags, rounded corners, a universal tile grid, a world skim trail shown through an offscreen view, a particle
+/// burst drawn in the UI).
 /// </summary>
 public static class GraphicsPage
 {
@@ -21,6 +23,9 @@ public static class GraphicsPage
     private static readonly Color sky = new(0.4f, 0.66f, 0.95f, 1);
 
     private const float CellW = 340, CellH = 300, RowPitch = 360;
+
+    // the layer the skim trail's offscreen camera sees (nothing else of the gallery is on it)
+    private const int TrailLayer = 29;
 
     /// <summary>The widgets built on the last call (for tests).</summary>
     public static GraphicsPageWidgets? Last { get; private set; }
@@ -150,6 +155,25 @@ public static class GraphicsPage
         w.UniversalTiles = Add<UniversalTiledImage>(cell, new Vector2(200, 200));
         w.UniversalTiles.sprite = corner;
 
+        // the skim trail is a world mesh: a runner circles far from the page, an offscreen camera draws its layer and
+        // the cell shows that camera's picture
+        cell = Cell(content, 12, "skim trail");
+        var view = OffscreenView.Create("Gallery trail", 240, 240, 2.4f, TrailLayer, new Vector3(5000, 5000, 0));
+        view.ShowIn(Add<RawImage>(cell, new Vector2(240, 240)));
+        var runner = new GameObject("Trail runner");
+        view.Place(runner);
+        runner.AddComponent<SpriteRenderer>().Sprite = ShapeTextures.Circle(16);
+        w.Runner = runner.AddComponent<CircleRunner>();
+        // the trail's mesh is built in world space, so its own object stays at the origin
+        var trailGo = new GameObject("Skim trail") { Layer = TrailLayer };
+        w.Trail = trailGo.AddComponent<SkimrunTrail>();
+        w.Trail.target = runner.Transform;
+        w.Trail.segmentCount = 24;
+        w.Trail.segmentWidth = 0.3f;
+        w.Trail.trailLength = 0.9f;
+        w.Trail.startColor = sky;
+        w.Trail.endColor = sky with { A = 0 };
+
         cell = Cell(content, 13, "particle burst");
         var burstRt = WidgetGallery.Node(cell, "Burst", new Vector2(10, 10));
         var emitter = burstRt.GameObject.AddComponent<ParticleEmitter>();
@@ -258,4 +282,25 @@ public sealed class GraphicsPageWidgets
     public ImageWithIndependentRoundedCorners Corners { get; set; } = null!;
     public UniversalTiledImage UniversalTiles { get; set; } = null!;
     public GuiParticle Particles { get; set; } = null!;
+    public SkimrunTrail Trail { get; set; } = null!;
+    public CircleRunner Runner { get; set; } = null!;
+}
+
+/// <summary>Moves its object round a circle about its starting place (the skim trail's runner).</summary>
+public sealed class CircleRunner : Component
+{
+    private float angle;
+
+    public float Radius { get; set; } = 1.5f;
+
+    /// <summary>Turns per second.</summary>
+    public float Speed { get; set; } = 0.5f;
+
+    protected internal override void Update() => Step(EngineTime.DeltaTime);
+
+    public void Step(float deltaTime)
+    {
+        angle += deltaTime * Speed * MathF.Tau;
+        Transform.LocalPosition = new Vector3(MathF.Cos(angle) * Radius, MathF.Sin(angle) * Radius * 0.6f, 0);
+    }
 }

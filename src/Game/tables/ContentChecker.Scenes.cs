@@ -9,9 +9,9 @@ public static partial class ContentChecker
 
     /// <summary>
     /// Every level scene ("scenes/" + sceneName + ".json" under <paramref name="scenesFolder"/>) has a carrier born
-    /// point and a place at the bullet pile for each carrier the level can have: the scene's own carriers and one per
-    /// carrier bonus of the level. A carrier past the last born point is never placed, and one past the last pile
-    /// place stands idle, so the bonus the player paid for would bring no work.
+    /// point, a place at the bullet pile and one at the ammunition stock for each carrier the level can have: the
+    /// scene's own carriers and one per carrier bonus of the level. A carrier past the last born point is never placed,
+    /// and one past the last place of its walk stands idle, so the bonus the player paid for would bring no work.
     /// </summary>
     public static List<string> CheckCarrierPlaces(string scenesFolder)
     {
@@ -39,9 +39,12 @@ public static partial class ContentChecker
             var points = ArrayLength(staff, "carryBulletNpcBornPoints");
             if (wanted > points)
                 problems.Add("Level " + level.key + ": scene " + level.sceneName + " has " + points + " carrier born points" + why);
-            var pile = FieldsWith(doc.RootElement, "interactionPoints") is { } p ? ArrayLength(p, "interactionPoints") : 0;
-            if (wanted > pile)
-                problems.Add("Level " + level.key + ": scene " + level.sceneName + " has " + pile + " places at the bullet pile" + why);
+            foreach (var (component, list, what) in carrierStops)
+            {
+                var count = ComponentFields(doc.RootElement, component) is { } f ? ArrayLength(f, list) : 0;
+                if (wanted > count)
+                    problems.Add("Level " + level.key + ": scene " + level.sceneName + " has " + count + " " + what + why);
+            }
         }
         return problems;
     }
@@ -58,6 +61,37 @@ public static partial class ContentChecker
         {
             return null;
         }
+    }
+
+    // where each carrier n walks: its place n at the bullet pile and at the ammunition stock
+    private static readonly (string Component, string List, string What)[] carrierStops =
+    [
+        ("IdleGarrow.Shop.BulletPileController", "interactionPoints", "places at the bullet pile"),
+        ("IdleGarrow.Shop.ProductMaterialController", "points", "places at the ammunition stock"),
+    ];
+
+    // the fields of the scene's first component of the type
+    private static JsonElement? ComponentFields(JsonElement e, string type)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            if (e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() == type)
+                return e.TryGetProperty("fields", out var fields) ? fields : null;
+            foreach (var p in e.EnumerateObject())
+            {
+                if (ComponentFields(p.Value, type) is { } found)
+                    return found;
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+            {
+                if (ComponentFields(item, type) is { } found)
+                    return found;
+            }
+        }
+        return null;
     }
 
     private static int ArrayLength(JsonElement fields, string name) =>

@@ -68,11 +68,13 @@ public class ContentCheckTests
         File.WriteAllText(Path.Combine(folder.Path, "Level3.json"), """
             { "objects": [
               { "fields": { "carryBulletNpcBornPoints": [ {}, {} ], "defaultAdditionalCarryNpcIds": [ "4", "4" ] } },
-              { "fields": { "interactionPoints": [ {}, {} ] } } ] }
+              { "type": "IdleGarrow.Shop.BulletPileController", "fields": { "interactionPoints": [ {}, {} ] } },
+              { "type": "IdleGarrow.Shop.ProductMaterialController", "fields": { "points": [ {}, {}, {} ] } } ] }
             """);
         problems = ContentChecker.CheckCarrierPlaces(folder.Path);
         Assert.Contains("Level 3: scene Level3 has 2 carrier born points for 3 carriers (2 of the scene, 1 from bonuses)", problems);
         Assert.Contains("Level 3: scene Level3 has 2 places at the bullet pile for 3 carriers (2 of the scene, 1 from bonuses)", problems);
+        Assert.DoesNotContain(problems, p => p.Contains("ammunition stock", StringComparison.Ordinal));
         Assert.Contains("Level 5: scene Level5 has no readable staff places", problems);
     }
 

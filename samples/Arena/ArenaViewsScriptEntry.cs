@@ -54,41 +54,21 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
             arch.RegisterUtility(new ArenaOptions { Ready = true });
         else if (!options.Ready && arch is Architecture owned)
             owned.ReplaceUtility(new ArenaOptions { Ready = true, Server = options.Server, Seed = options.Seed });
-        var input = new ScriptOverlayInput(context.Runtime.Input.Source);
-        context.Runtime.Input.Source = input;
-        var golden = OptionValue(context.Args, GoldenOption);
+        var input = ScriptRun.TakeInput(context);
+        var golden = ScriptRun.Option(context.Args, GoldenOption);
         var settings = new ScriptSettings(
-            OptionValue(context.Args, ShotsOption),
+            ScriptRun.Option(context.Args, ShotsOption),
             golden,
             golden is not null && (context.Args.Contains(UpdateGoldenOption) || GoldenImage.UpdateRequested),
-            OptionValue(context.Args, "--screenshot"));
+            ScriptRun.Option(context.Args, "--screenshot"));
         var server = new ArenaFixtureServer(() => ArenaViewRules.Now);
         Log.Info("[ArenaViewsScript] the fixture arena server listens at " + server.Address);
         var script = Build(input, server, settings, () => context.QuitRequested = true);
-        script.Reporter = line =>
-        {
-            Log.Info("[ArenaViewsScript] " + line);
-            if (script.Failure is not null)
-            {
-                context.ExitCode = 1;
-                context.QuitRequested = true;
-            }
-        };
-        EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
+        ScriptRun.Attach(context, script, "ArenaViewsScript");
     }
 
     /// <summary>Where the shots go, the golden folder (null: no comparison), whether the goldens are rewritten, the run's last frame.</summary>
     public sealed record ScriptSettings(string? Shots, string? Golden, bool UpdateGolden, string? LastFrame);
-
-    private static string? OptionValue(IReadOnlyList<string> args, string option)
-    {
-        for (var i = 0; i + 1 < args.Count; i++)
-        {
-            if (args[i] == option)
-                return args[i + 1];
-        }
-        return null;
-    }
 
     private static IArchitecture Arch => GameArchitecture.Interface;
 

@@ -37,33 +37,13 @@ public sealed class BattleScriptEntry : IGameEntry
             BattleReadySave.Install(Keelwork.GameArchitecture.Interface, gear: true);
         // the hero at the hammer's cap (the upgrade can start) and the automatic-loot button shown
         BattleReadyAuto.Install(Keelwork.GameArchitecture.Interface);
-        var input = new ScriptOverlayInput(context.Runtime.Input.Source);
-        context.Runtime.Input.Source = input;
-        var script = Build(input, ShotsFolder(context.Args), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
-        script.Reporter = line =>
-        {
-            Log.Info("[BattleScript] " + line);
-            if (script.Failure is not null)
-            {
-                context.ExitCode = 1;
-                context.QuitRequested = true;
-            }
-        };
-        EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
+        var input = ScriptRun.TakeInput(context);
+        var script = Build(input, ShotsFolder(context.Args), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));
+        ScriptRun.Attach(context, script, "BattleScript");
     }
 
     /// <summary>The folder named after "--game-battle-shots", or null.</summary>
-    public static string? ShotsFolder(IReadOnlyList<string> args) => OptionValue(args, ShotsOption);
-
-    private static string? OptionValue(IReadOnlyList<string> args, string option)
-    {
-        for (var i = 0; i + 1 < args.Count; i++)
-        {
-            if (args[i] == option)
-                return args[i + 1];
-        }
-        return null;
-    }
+    public static string? ShotsFolder(IReadOnlyList<string> args) => ScriptRun.Option(args, ShotsOption);
 
     private static IArchitecture Arch => GameArchitecture.Interface;
 

@@ -38,36 +38,16 @@ public sealed class MainScreenWalkEntry : IGameEntry
         if (context.Args.Contains(DemoSaveOption))
             GameArchitecture.Interface.RegisterUtility<IGameStartHook>(new Garrow.Samples.Progress.TaskViewShowcase(demoSave: true, script: false));
         new ApplicationSceneEntry().Start(context);
-        var input = new ScriptOverlayInput(context.Runtime.Input.Source);
-        context.Runtime.Input.Source = input;
-        var shots = OptionValue(context.Args, ShotsOption);
+        var input = ScriptRun.TakeInput(context);
+        var shots = ScriptRun.Option(context.Args, ShotsOption);
         var silent = new List<string>();
-        var script = Build(input, shots, silent, OptionValue(context.Args, "--screenshot"), () =>
+        var script = Build(input, shots, silent, ScriptRun.Option(context.Args, "--screenshot"), () =>
         {
             if (silent.Count > 0)
                 context.ExitCode = 1;
             context.QuitRequested = true;
         });
-        script.Reporter = line =>
-        {
-            Log.Info("[MainWalk] " + line);
-            if (script.Failure is not null)
-            {
-                context.ExitCode = 1;
-                context.QuitRequested = true;
-            }
-        };
-        EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
-    }
-
-    private static string? OptionValue(IReadOnlyList<string> args, string option)
-    {
-        for (var i = 0; i + 1 < args.Count; i++)
-        {
-            if (args[i] == option)
-                return args[i + 1];
-        }
-        return null;
+        ScriptRun.Attach(context, script, "MainWalk");
     }
 
     private static IArchitecture Arch => GameArchitecture.Interface;

@@ -29,29 +29,9 @@ public sealed class OfferScriptEntry : IGameEntry
     {
         ArgumentNullException.ThrowIfNull(context);
         new ApplicationSceneEntry().Start(context);
-        var input = new ScriptOverlayInput(context.Runtime.Input.Source);
-        context.Runtime.Input.Source = input;
-        var script = Build(input, OptionValue(context.Args, ShotsOption), () => context.QuitRequested = true, OptionValue(context.Args, "--screenshot"));
-        script.Reporter = line =>
-        {
-            Log.Info("[OfferScript] " + line);
-            if (script.Failure is not null)
-            {
-                context.ExitCode = 1;
-                context.QuitRequested = true;
-            }
-        };
-        EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
-    }
-
-    private static string? OptionValue(IReadOnlyList<string> args, string option)
-    {
-        for (var i = 0; i + 1 < args.Count; i++)
-        {
-            if (args[i] == option)
-                return args[i + 1];
-        }
-        return null;
+        var input = ScriptRun.TakeInput(context);
+        var script = Build(input, ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));
+        ScriptRun.Attach(context, script, "OfferScript");
     }
 
     private static IArchitecture Arch => GameArchitecture.Interface;

@@ -3,6 +3,7 @@ using Garrow.Engine;
 using Garrow.Engine.Effects;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
+using Garrow.Engine.World;
 using IdleGarrow.UI;
 using IdleGarrow.UI.Graphics;
 
@@ -11,7 +12,8 @@ namespace Garrow.Samples.UI;
 /// <summary>
 /// The gallery's "graphics" page: one cell per graphic widget (sliced and rounded universal images, a perspective
 /// shape, a rotated clipped tile batch, mirroring, pie and ring, sliced-fill bars, a bordered pill, a mask hole,
-/// wrapped tags, rounded corners, a universal tile grid, a particle burst drawn in the UI).
+/// wrapped tags, rounded corners, a universal tile grid, a world skim trail shown through an offscreen view, a particle
+/// burst drawn in the UI).
 /// </summary>
 public static class GraphicsPage
 {
@@ -21,6 +23,9 @@ public static class GraphicsPage
     private static readonly Color sky = new(0.4f, 0.66f, 0.95f, 1);
 
     private const float CellW = 340, CellH = 300, RowPitch = 360;
+
+    // the layer the skim trail's offscreen camera sees (nothing else of the gallery is on it)
+    private const int TrailLayer = 29;
 
     /// <summary>The widgets built on the last call (for tests).</summary>
     public static GraphicsPageWidgets? Last { get; private set; }
@@ -139,7 +144,9 @@ public static class GraphicsPage
 
         cell = Cell(content, 10, "rounded corners");
         var pic = Add<Image>(cell, new Vector2(240, 180));
-        pic.Sprite = checker;
+        // a checker drawn at the picture's own size: the 32-texel one magnified 7.5 times is blurred by the window's
+        // filtering and shows nothing of the corners' own edges
+        pic.Sprite = Checker(240, 180, 4);
         w.Corners = pic.GameObject.AddComponent<ImageWithIndependentRoundedCorners>();
         w.Corners.r = new Vector4(60, 10, 60, 10);
         w.Corners.Refresh();
@@ -147,6 +154,25 @@ public static class GraphicsPage
         cell = Cell(content, 11, "universal tiles 2 x 2");
         w.UniversalTiles = Add<UniversalTiledImage>(cell, new Vector2(200, 200));
         w.UniversalTiles.sprite = corner;
+
+        // the skim trail is a world mesh: a runner circles far from the page, an offscreen camera draws its layer and
+        // the cell shows that camera's picture
+        cell = Cell(content, 12, "skim trail");
+        var view = OffscreenView.Create("Gallery trail", 240, 240, 2.4f, TrailLayer, new Vector3(5000, 5000, 0));
+        view.ShowIn(Add<RawImage>(cell, new Vector2(240, 240)));
+        var runner = new GameObject("Trail runner");
+        view.Place(runner);
+        runner.AddComponent<SpriteRenderer>().Sprite = ShapeTextures.Circle(16);
+        w.Runner = runner.AddComponent<CircleRunner>();
+        // the trail's mesh is built in world space, so its own object stays at the origin
+        var trailGo = new GameObject("Skim trail") { Layer = TrailLayer };
+        w.Trail = trailGo.AddComponent<SkimrunTrail>();
+        w.Trail.target = runner.Transform;
+        w.Trail.segmentCount = 24;
+        w.Trail.segmentWidth = 0.3f;
+        w.Trail.trailLength = 0.9f;
+        w.Trail.startColor = sky;
+        w.Trail.endColor = sky with { A = 0 };
 
         cell = Cell(content, 13, "particle burst");
         var burstRt = WidgetGallery.Node(cell, "Burst", new Vector2(10, 10));
@@ -204,17 +230,16 @@ public static class GraphicsPage
         return frame;
     }
 
-    // a two-colour checker with a darker rim: shows texture mapping, tiling and clipping
-    private static Sprite Checker()
+    // a two-colour checker of 4 x 4 squares with a darker rim: shows texture mapping, tiling and clipping
+    private static Sprite Checker(int width = 32, int height = 32, int rimWidth = 1)
     {
-        const int n = 32;
-        var tex = new Texture2D(n, n, null, "gallery-checker");
-        for (var y = 0; y < n; y++)
+        var tex = new Texture2D(width, height, null, width == 32 && height == 32 ? "gallery-checker" : "gallery-checker-" + width + "x" + height);
+        for (var y = 0; y < height; y++)
         {
-            for (var x = 0; x < n; x++)
+            for (var x = 0; x < width; x++)
             {
-                var rim = x == 0 || y == 0 || x == n - 1 || y == n - 1;
-                var odd = ((x / 8) + (y / 8)) % 2 == 1;
+                var rim = x < rimWidth || y < rimWidth || x >= width - rimWidth || y >= height - rimWidth;
+                var odd = ((x * 4 / width) + (y * 4 / height)) % 2 == 1;
                 tex.SetPixel(x, y, rim ? new Color32(40, 50, 90, 255) : odd ? new Color32(240, 200, 90, 255) : new Color32(250, 245, 230, 255));
             }
         }
@@ -257,4 +282,25 @@ public sealed class GraphicsPageWidgets
     public ImageWithIndependentRoundedCorners Corners { get; set; } = null!;
     public UniversalTiledImage UniversalTiles { get; set; } = null!;
     public GuiParticle Particles { get; set; } = null!;
+    public SkimrunTrail Trail { get; set; } = null!;
+    public CircleRunner Runner { get; set; } = null!;
+}
+
+/// <summary>Moves its object round a circle about its starting place (the skim trail's runner).</summary>
+public sealed class CircleRunner : Component
+{
+    private float angle;
+
+    public float Radius { get; set; } = 1.5f;
+
+    /// <summary>Turns per second.</summary>
+    public float Speed { get; set; } = 0.5f;
+
+    protected internal override void Update() => Step(EngineTime.DeltaTime);
+
+    public void Step(float deltaTime)
+    {
+        angle += deltaTime * Speed * MathF.Tau;
+        Transform.LocalPosition = new Vector3(MathF.Cos(angle) * Radius, MathF.Sin(angle) * Radius * 0.6f, 0);
+    }
 }

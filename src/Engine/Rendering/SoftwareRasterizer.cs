@@ -74,6 +74,11 @@ public static class SoftwareRasterizer
         return screen;
     }
 
+    // a pixel centre on a texel boundary (a magnified picture) is a tie: each triangle's interpolation lands a little
+    // to one side or the other, so a mesh of many triangles (a rounded outline, a clipped mesh) picked texels at random
+    // along that column. Ties go to the higher texel, with room for the rounding of float positions and uvs.
+    private const float TexelTie = 1e-3f;
+
     private static void Triangle(Texture2D image, RectInt clip, Texture2D? tex, BlendMode blend, Vertex a, Vertex b, Vertex c)
     {
         var area = Cross(b.Position - a.Position, c.Position - a.Position);
@@ -108,8 +113,8 @@ public static class SoftwareRasterizer
                 float al = a.Color.A * w0 + b.Color.A * w1 + c.Color.A * w2;
                 if (tex is not null)
                 {
-                    var tx = Math.Clamp((int)(uv.X * tex.Width), 0, tex.Width - 1);
-                    var ty = Math.Clamp((int)(uv.Y * tex.Height), 0, tex.Height - 1);
+                    var tx = Math.Clamp((int)MathF.Floor(uv.X * tex.Width + TexelTie), 0, tex.Width - 1);
+                    var ty = Math.Clamp((int)MathF.Floor(uv.Y * tex.Height + TexelTie), 0, tex.Height - 1);
                     var ti = (ty * tex.Width + tx) * 4;
                     r *= tex.Pixels[ti] / 255f;
                     g *= tex.Pixels[ti + 1] / 255f;

@@ -9,14 +9,14 @@ public static class SaveRecordFormats
 {
     public static readonly SaveRecordFormat<GameIntPrefsDataT> GameIntPrefsData = new(
         DataSaveString.SAVE_INT_PREFS_DATA,
-        (b, r) => global::GameIntPrefsData.Pack(b, r).Value,
+        PrefsRecordPacking.PackIntPrefs,
         bb => global::GameIntPrefsData.GetRootAsGameIntPrefsData(bb).UnPack(),
         (bb, tables) => SaveRecordVerifier.Verify(bb, tables, global::GameIntPrefsDataVerify.Verify),
         SaveRecordDefaults.NewGameIntPrefsData);
 
     public static readonly SaveRecordFormat<GameStringPrefsDataT> GameStringPrefsData = new(
         DataSaveString.SAVE_STRING_PREFS_DATA,
-        (b, r) => global::GameStringPrefsData.Pack(b, r).Value,
+        PrefsRecordPacking.PackStringPrefs,
         bb => global::GameStringPrefsData.GetRootAsGameStringPrefsData(bb).UnPack(),
         (bb, tables) => SaveRecordVerifier.Verify(bb, tables, global::GameStringPrefsDataVerify.Verify),
         SaveRecordDefaults.NewGameStringPrefsData);

@@ -25,10 +25,14 @@ public static partial class ContentChecker
 
     private static readonly Regex digitLiteral = new(@"""(\d+)""", RegexOptions.Compiled);
 
+    // a static class holding a view's text ids (ArenaTexts, LootViewTexts, ...): every number constant in it names a text
+    private static readonly Regex textsClass = new(@"\bstatic\s+class\s+\w+Texts\b[^{;]*\{", RegexOptions.Compiled);
+
     /// <summary>
     /// The text ids a source file passes, with their lines: every number literal in the first argument of a text
     /// call (a conditional choosing between two ids gives both), the number constants of a declaration naming a
-    /// text (a name ending in "TextId", "TitleId" or "Text"), and LanguageId assignments.
+    /// text (a name ending in "TextId", "TitleId" or "Text"), every number constant of a static class named "...Texts",
+    /// and LanguageId assignments.
     /// </summary>
     public static List<(int Line, string Id)> CodeTextIds(string text)
     {
@@ -40,14 +44,16 @@ public static partial class ContentChecker
             foreach (Match id in digitLiteral.Matches(argument))
                 found.Add((LineOf(text, call.Index), id.Groups[1].Value));
         }
+        var textsBodies = textsClass.Matches(text).Select(m => (Start: m.Index + m.Length, End: BodyEnd(text, m.Index + m.Length))).ToList();
         foreach (Match declaration in constDeclaration.Matches(text))
         {
             var pairs = declarator.Matches(declaration.Groups[1].Value);
-            if (!pairs.Any(p => p.Groups[1].Value.EndsWith("TextId", StringComparison.Ordinal)
+            var inTextsClass = textsBodies.Any(b => declaration.Index >= b.Start && declaration.Index < b.End);
+            if (!inTextsClass && !pairs.Any(p => p.Groups[1].Value.EndsWith("TextId", StringComparison.Ordinal)
                     || p.Groups[1].Value.EndsWith("TitleId", StringComparison.Ordinal) || p.Groups[1].Value.EndsWith("Text", StringComparison.Ordinal)))
                 continue;
             foreach (Match pair in pairs)
-                found.Add((LineOf(text, declaration.Index + declaration.Groups[1].Index + pair.Index), pair.Groups[2].Value));
+                found.Add((LineOf(text, declaration.Groups[1].Index + pair.Index), pair.Groups[2].Value));
         }
         foreach (Match assignment in languageIdAssignment.Matches(text))
             found.Add((LineOf(text, assignment.Index), assignment.Groups[1].Value));
@@ -64,13 +70,18 @@ public static partial class ContentChecker
             .Select(f => new CodeSource(Path.GetRelativePath(sourceRoot, f), File.ReadAllText(f)))];
     }
 
-    /// <summary>Problems of the code's text ids: an id neither catalogued as a fixed text nor inside a catalogued range, or without a Language row.</summary>
+    /// <summary>
+    /// Problems of the code's text ids: an id neither catalogued as a fixed text nor inside a catalogued range, an id
+    /// whose only catalogue row is pending (its row holds a text that is being moved off, so the code shows the wrong
+    /// text today and loses it once the move lands), or an id without a Language row.
+    /// </summary>
     public static List<string> CheckCodeTexts(IEnumerable<CodeSource> sources)
     {
         ArgumentNullException.ThrowIfNull(sources);
         var problems = new List<string>();
         var rows = Rows("ReservedIds").OfType<ReservedIdsTemplate>().ToList();
-        var catalogued = rows.Where(r => r.kind is "text" or "pending").Select(r => r.id).ToHashSet(StringComparer.Ordinal);
+        var catalogued = rows.Where(r => r.kind == "text").Select(r => r.id).ToHashSet(StringComparer.Ordinal);
+        var moving = rows.Where(r => r.kind == "pending" && !catalogued.Contains(r.id)).ToDictionary(r => r.id, r => r.use, StringComparer.Ordinal);
         // a feature's own texts are catalogued by the range it took them from
         var ranges = rows.Where(r => r.kind == "range").Select(r => r.id.Split('-')).Where(b => b.Length == 2)
             .Select(b => (First: long.TryParse(b[0], out var f) ? f : -1, Last: long.TryParse(b[1], out var l) ? l : -2)).ToList();
@@ -82,6 +93,8 @@ public static partial class ContentChecker
             {
                 if (!language.Contains(id))
                     problems.Add(source.File + ":" + line + ": text id " + id + " has no Language row");
+                else if (moving.TryGetValue(id, out var use))
+                    problems.Add(source.File + ":" + line + ": text id " + id + " is being moved (" + use + "): read the id the catalogue gives for this use");
                 else if (!catalogued.Contains(id) && !InRange(id))
                     problems.Add(source.File + ":" + line + ": text id " + id + " is not catalogued in ReservedIds");
             }
@@ -123,6 +136,20 @@ public static partial class ContentChecker
             }
         }
         return text[start..];
+    }
+
+    // the index just past the closing brace of the block whose body starts at start
+    private static int BodyEnd(string text, int start)
+    {
+        var depth = 1;
+        for (var i = start; i < text.Length; i++)
+        {
+            if (text[i] == '{')
+                depth++;
+            else if (text[i] == '}' && --depth == 0)
+                return i;
+        }
+        return text.Length;
     }
 
     private static int LineOf(string text, int index)

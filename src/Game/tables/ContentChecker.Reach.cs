@@ -179,6 +179,11 @@ public static partial class ContentChecker
                 }
             }
 
+            // a pending row marks a fixed id whose old text is still being moved off; once the id holds its own text the
+            // move is done, and a pending row left behind would let code read the id as if its old text were still there
+            foreach (var row in catalogue.Where(r => r.kind == "pending" && reservedTexts.ContainsKey(r.id)))
+                Fail("ReservedIds row " + row.key + ": the move is done (text/" + row.id + " holds " + reservedTexts[row.id].use + "): drop the pending row");
+
             // a catalogued id belongs to its fixed use: no table row may show it as its own name or description
             foreach (var (table, column) in textColumns)
             {

@@ -210,6 +210,12 @@ public class ContentCheckTests
         ["a starter pack without its countdown"] = () => ShopIapBundleTemplateByte.Instance!.Tem("19")!.packDuration = -1,
         ["a talent group of four normal steps"] = () => TalentTemplateByte.Instance!.Data.First(r => r.key == "10").shopLevel = 3,
         ["a talent group without its special step"] = () => TalentMainTemplateByte.Instance!.Data.First(r => r.key == "4").shopLevel = 3,
+        ["a pending row left after its move"] = () =>
+        {
+            var row = Reserved("sprite/zidan");
+            (row.key, row.kind, row.id, row.use) = ("pending/389", "pending", "389", "supply description");
+        },
+        ["a view reading an id whose text is being moved"] = () => Reserved("text/389").kind = "pending",
     };
 
     // fixtures of the code-text rule: a small source file each
@@ -217,6 +223,7 @@ public class ContentCheckTests
     {
         ["a MainFormat.Language literal that is missing"] = [new("OfflineEarningsView.cs", "class V\n{\n    void F() => t = MainFormat.Language(\"99328\", 2);\n}\n")],
         ["a text id the code spells but the catalogue lacks"] = [new("TaskView.cs", "class V {\n    string t = GameUtils.GetText(\"100\", \"Garrow Town\");\n}\n")],
+        ["a view reading an id whose text is being moved"] = [new("GearViewTexts.cs", "static class GearViewTexts\n{\n    public const string EquipWeaker = \"389\";\n}\n")],
     };
 
     public static TheoryData<string, string[]> CodeTextCases => new()
@@ -229,6 +236,7 @@ public class ContentCheckTests
         { "public const string TitleId = \"49000\", MusicId = \"49001\";", ["49000", "49001"] },
         { "public const string TaskText = \"403\";", ["403"] },
         { "new Data { LanguageId = \"215\" };", ["215"] },
+        { "public static class ArenaTexts\n{\n    public const string Rank = \"471\", ClaimsToday = \"475\";\n}\npublic const string PreviewState = \"7\";", ["471", "475"] },
         { "public const string victoryRvBoxId = \"7\";", [] },
         { "x = GameUtils.GetLanguage(row.name);", [] },
         { "x = string.Format(GameUtils.GetLanguage(id), \"5\");", [] },
@@ -253,6 +261,8 @@ public class ContentCheckTests
     }
 
     private static LanguageTemplate Language(string key) => LanguageTemplateByte.Instance!.Data.First(r => r.key == key);
+
+    private static ReservedIdsTemplate Reserved(string key) => ReservedIdsTemplateByte.Instance!.Data.First(r => r.key == key);
 
     private static TaskTemplate Task(string key) => TaskTemplateByte.Instance!.Data.First(r => r.key == key);
 
@@ -289,6 +299,8 @@ public class ContentCheckTests
     [InlineData("a starter pack without its countdown", "ShopIapBundle row 19: the starter pack must be a timed pack (chest type 2) of starterpack1 with a countdown")]
     [InlineData("a talent group of four normal steps", "Talent: craft level 3 has 4 normal talent steps, not 3")]
     [InlineData("a talent group without its special step", "Talent: craft level 4 has no special talent step")]
+    [InlineData("a pending row left after its move", "ReservedIds row pending/389: the move is done (text/389 holds equip a weaker piece confirm): drop the pending row")]
+    [InlineData("a view reading an id whose text is being moved", "GearViewTexts.cs:3: text id 389 is being moved (equip a weaker piece confirm): read the id the catalogue gives for this use")]
     [InlineData("a MainFormat.Language literal that is missing", "OfflineEarningsView.cs:3: text id 99328 has no Language row")]
     [InlineData("a text id the code spells but the catalogue lacks", "TaskView.cs:2: text id 100 is not catalogued in ReservedIds")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)

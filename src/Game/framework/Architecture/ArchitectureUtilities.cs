@@ -18,4 +18,19 @@ public static class ArchitectureUtilities
         architecture.RegisterUtility(made);
         return architecture.GetUtility<T>() ?? made;
     }
+
+    /// <summary>
+    /// As <see cref="GetOrRegisterUtility{T}(IArchitecture, Func{T})"/>, with the maker taking the container: a static
+    /// maker captures nothing, so an accessor asked every frame allocates no closure once the utility exists.
+    /// </summary>
+    public static T GetOrRegisterUtility<T>(this IArchitecture architecture, Func<IArchitecture, T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(architecture);
+        ArgumentNullException.ThrowIfNull(make);
+        if (architecture.GetUtility<T>() is { } found)
+            return found;
+        var made = make(architecture);
+        architecture.RegisterUtility(made);
+        return architecture.GetUtility<T>() ?? made;
+    }
 }

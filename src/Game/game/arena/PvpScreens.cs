@@ -29,7 +29,7 @@ public sealed class PvpScreens(IArchitecture architecture) : IPvpScreens
     public const string WaitingView = "IapWaitingView";
 
     public static IPvpScreens Of(IArchitecture architecture) =>
-        architecture.GetUtility<IPvpScreens>() ?? architecture.GetOrRegisterUtility<IPvpScreens>(() => new PvpScreens(architecture));
+        architecture.GetOrRegisterUtility<IPvpScreens>(static a => new PvpScreens(a));
 
     public void Toast(string textId)
     {

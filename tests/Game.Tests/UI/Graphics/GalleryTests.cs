@@ -38,6 +38,31 @@ public class GalleryTests
     }
 
     [Fact]
+    public void TheSkimTrailFollowsItsRunnerAndShowsInItsCell()
+    {
+        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        new WidgetGalleryEntry().Start(new GameStartContext(host.Runtime, ["--game-gallery", "graphics"], headless: true));
+        host.RunFrames(40);
+        var w = GraphicsPage.Last!;
+        // the trail keeps the runner's recent places, spread along its circle, and meshes a ribbon through them
+        Assert.True(w.Trail.Points.Distinct().Count() > 10, "trail points " + w.Trail.Points.Distinct().Count());
+        Assert.True(w.Trail.mesh!.VertexCount >= 2 * w.Trail.Points.Count, "trail vertices " + w.Trail.mesh.VertexCount);
+        // the offscreen camera's picture reaches the cell (reference centre (-350, -720), drawn at half size)
+        var shot = host.Renderer.CaptureScreen()!;
+        var blue = 0;
+        for (var y = 480 + 360 - 60; y < 480 + 360 + 60; y++)
+        {
+            for (var x = 270 - 175 - 60; x < 270 - 175 + 60; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.B > 180 && c.R < 140)
+                    blue++;
+            }
+        }
+        Assert.True(blue > 50, "trail pixels in the cell " + blue);
+    }
+
+    [Fact]
     public void TheControlsPageShowsEachWidgetInItsState()
     {
         using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);

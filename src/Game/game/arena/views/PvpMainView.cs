@@ -219,6 +219,12 @@ public sealed class PvpMainView : AbstractBasePanel
 
     public void DoGuide()
     {
+        // an answer that comes after the player left the arena starts no guide over a lobby nobody sees
+        if (!GameObject.ActiveInHierarchy)
+        {
+            Log("the lobby is not on screen; the arena guide waits for the next visit");
+            return;
+        }
         if (EGuideModel.Pvp.CheckValid(GetArchitecture()))
             GetSystem<GuideManager>(autoCreate: false)?.StartModel(EGuideModel.Pvp);
     }

@@ -147,5 +147,5 @@ public static class ShopFloor
 {
     /// <summary>The services of <paramref name="architecture"/>, made from its systems on first ask.</summary>
     public static IShopFloorServices Of(IArchitecture architecture) =>
-        architecture.GetOrRegisterUtility<IShopFloorServices>(() => new ContainerShopFloorServices(architecture));
+        architecture.GetOrRegisterUtility<IShopFloorServices>(static a => new ContainerShopFloorServices(a));
 }

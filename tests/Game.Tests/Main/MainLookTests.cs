@@ -64,6 +64,19 @@ public class MainLookTests
     }
 
     [Theory]
+    [InlineData(0, 0, 0, true)]
+    [InlineData(13_440, 1e3, 10, false)]
+    [InlineData(999.9e84, 99_990, 99_990, false)]
+    public void TheRowWithItsOtherResourcesButtonEndsLeftOfTheHeadOrIsDrawnSmallerUntilItDoes(double coin, double diamonds, double hammers, bool fits)
+    {
+        float Width(double value, bool add) => CounterLayout.Of(Tools.GetNumberSampleStr(value).Length * 23f, add).Width + CounterLayout.Between;
+        var end = ResourcesView.BarLeft + Width(coin, true) + Width(diamonds, true) + Width(hammers, true) + ResourcesView.ShowOtherSize;
+        var scale = ResourcesView.FitScale(end);
+        Assert.Equal(fits, scale == 1f);
+        Assert.True(ResourcesView.BarLeft + (end - ResourcesView.BarLeft) * scale <= ResourcesView.RowRight + 0.01f);
+    }
+
+    [Theory]
     [InlineData(0xDD, 0x39, 0x39)]
     [InlineData(0xFF, 0xCE, 0x50)]
     [InlineData(0x12, 0xB8, 0x4D)]

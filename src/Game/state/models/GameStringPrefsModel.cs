@@ -29,29 +29,10 @@ public partial class GameStringPrefsModel : PrefsModelBase<GameStringPrefsDataT>
         }
     }
 
-    protected override void SnapshotUtility()
-    {
-        // PERF: the pairs of the last snapshot are filled again (this runs on every save of the model), and only
-        // a list that grew gets new ones; the record is packed from the list alone, so reused pairs change nothing
-        var list = Data.StringPrefs ??= new List<StringStringPairT>();
-        var values = _saveTool!.stringValues;
-        var i = 0;
-        foreach (var (key, value) in values)
-        {
-            if (i < list.Count && list[i] is { } pair)
-            {
-                pair.Key = key;
-                pair.Value = value;
-            }
-            else if (i < list.Count)
-                list[i] = new StringStringPairT { Key = key, Value = value };
-            else
-                list.Add(new StringStringPairT { Key = key, Value = value });
-            i++;
-        }
-        if (list.Count > i)
-            list.RemoveRange(i, list.Count - i);
-    }
+    // PERF: runs on every save of the model; the pairs of the last snapshot are filled again
+    protected override void SnapshotUtility() =>
+        Refill(Data.StringPrefs ??= new List<StringStringPairT>(), _saveTool!.stringValues, static () => new StringStringPairT(),
+            static (pair, key, value) => { pair.Key = key; pair.Value = value; });
 
     protected override void ClearUtility() => _saveTool!.stringValues.Clear();
 }

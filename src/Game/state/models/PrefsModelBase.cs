@@ -15,6 +15,27 @@ public abstract class PrefsModelBase<T> : SaveDataModel<T>, IPrefsModel where T 
 
     public abstract bool HoldsStrings { get; }
 
+    /// <summary>
+    /// Fills <paramref name="list"/> with the values in order, reusing the pairs the last snapshot made (this runs on
+    /// every save of the model) and making new ones only for a list that grew; the record is packed from the list
+    /// alone, so reused pairs change nothing.
+    /// </summary>
+    protected static void Refill<TPair, TValue>(List<TPair?> list, OrderedDictionary<string, TValue> values, Func<TPair> make, Action<TPair, string, TValue> set)
+        where TPair : class
+    {
+        var i = 0;
+        foreach (var (key, value) in values)
+        {
+            if (i == list.Count)
+                list.Add(make());
+            var pair = list[i] ??= make();
+            set(pair, key, value);
+            i++;
+        }
+        if (list.Count > i)
+            list.RemoveRange(i, list.Count - i);
+    }
+
     protected override void OnInit()
     {
         _saveTool = GetUtility<IPrefs>() as FilePrefs;

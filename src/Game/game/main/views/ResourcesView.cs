@@ -101,8 +101,31 @@ public sealed class ResourcesView : AbstractBasePanel
             left = layout.Apply(node, icon, text?.RectTransform, item.addButton?.GetComponent<RectTransform>(), left) + CounterLayout.Between;
         }
         // the other resources' "…" follows the last counter
-        if (showOtherButton?.GameObject.GetComponent<RectTransform>() is { } other)
+        var other = showOtherButton?.GameObject.GetComponent<RectTransform>();
+        if (other is not null)
             other.AnchoredPosition = new System.Numerics.Vector2(left + ShowOtherSize / 2, 0);
+        // a row that would reach the player's head is drawn smaller, from its left edge, until it ends before it
+        var scale = FitScale(left + ShowOtherSize);
+        for (var i = 0; i < resourcesItems.Count; i++)
+        {
+            if (resourcesItems[i].GameObject.ActiveSelf && resourcesItems[i].GameObject.GetComponent<RectTransform>() is { } node)
+                Fit(node, scale);
+        }
+        if (other is not null)
+            Fit(other, scale);
+    }
+
+    /// <summary>Where the row must end (from the bar's centre): left of the player's head beside the gear.</summary>
+    public const float RowRight = 265;
+
+    /// <summary>The scale that brings a row ending at <paramref name="end"/> back to <see cref="RowRight"/>; 1 when it fits.</summary>
+    public static float FitScale(float end) => end <= RowRight ? 1f : (RowRight - BarLeft) / (end - BarLeft);
+
+    private static void Fit(RectTransform node, float scale)
+    {
+        var x = node.AnchoredPosition.X;
+        node.AnchoredPosition = new System.Numerics.Vector2(BarLeft + (x - BarLeft) * scale, node.AnchoredPosition.Y);
+        node.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
     }
 
     /// <summary>The side of the other resources' button.</summary>

@@ -238,7 +238,10 @@ public sealed class OpenBoxView : AbstractBasePanel
         if (rig is not null && prefab.Length > 0 && !missingRigs.Contains(prefab))
         {
             CharacterArt.UseAsRigSprites();
-            rig.Init2(PetFolder + prefab, Vector3.Zero);
+            // the pets are drawn as the fight stage draws them; the asset folder is asked for a pet the stage lacks
+            Battle.BattleStageTemplates.EnsureRegistered();
+            var stagePet = Battle.BattlePetController.TemplateFolder + prefab;
+            rig.Init2(Templates.Exists(stagePet) ? stagePet : PetFolder + prefab, Vector3.Zero);
             if (rig.Model is null)
             {
                 // the pet is still named: the chest closes as usual without its picture

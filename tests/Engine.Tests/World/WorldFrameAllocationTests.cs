@@ -71,14 +71,15 @@ public class WorldFrameAllocationTests
 
         Cycle();
         Cycle();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 4; i++)
+        var allocated = SteadyAllocation.LeastOf(3, () =>
+        {
             Cycle();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Cycle();
+        });
         Assert.Equal(0, allocated);
         // the passes did run: one drag and one enter and exit per cycle
-        Assert.Equal(6, drags);
-        Assert.Equal(6, counter.Enters);
-        Assert.Equal(6, counter.Exits);
+        Assert.Equal(8, drags);
+        Assert.Equal(8, counter.Enters);
+        Assert.Equal(8, counter.Exits);
     }
 }

@@ -54,14 +54,20 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            var host = await ServicesHost.StartAsync(new ServicesOptions
+            // listening is enough: the store gets ready beside the first request, which waits for it
+            var host = await ServicesHost.StartListeningAsync(new ServicesOptions
             {
                 Database = Path.Combine(folder, "services.db"),
                 Keys = keys,
                 Log = static line => Log.Info(line),
                 MaxArchiveBytes = IdleGarrow.State.ArchiveDataSetting.Instance.maxArchiveBytes,
             }).ConfigureAwait(false);
-            Log.Info($"[Services] embedded game services at {host.BaseAddress} ({host.Store.Backend}, listening {watch.ElapsedMilliseconds} ms after the first call: {host.StartTimings}); see {host.BaseAddress}/status");
+            var listening = watch.ElapsedMilliseconds;
+            Log.Info($"[Services] embedded game services at {host.BaseAddress} ({host.Store.Backend}, listening {listening} ms after the first call); see {host.BaseAddress}/status");
+            _ = host.Ready.ContinueWith(ready => Log.Info(ready.IsCompletedSuccessfully
+                    ? $"[Services] store ready {watch.ElapsedMilliseconds} ms after the first call ({host.StartTimings})"
+                    : "[Services] the store did not get ready (" + ready.Exception?.InnerException?.GetType().Name + "): every request answers 503"),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             return host;
         }
         catch (Exception e)

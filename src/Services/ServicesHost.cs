@@ -50,7 +50,7 @@ public sealed class ServicesHost : IAsyncDisposable
 
     private readonly Func<string> startTimings;
 
-    /// <summary>Where the start went: store (open and schema), arena bots, building the app, listening; in ms.</summary>
+    /// <summary>Where the start went, in ms since it began: the web app's builder, its build, its routes, listening; beside them the store's schema and the arena bots.</summary>
     public string StartTimings => startTimings();
 
     /// <summary>"http://127.0.0.1:PORT" (the first address listened on), without a trailing "/".</summary>
@@ -88,6 +88,7 @@ public sealed class ServicesHost : IAsyncDisposable
     {
         var watch = Stopwatch.StartNew();
         var store = ServicesStores.Open(options.Database);
+        var openedAt = watch.ElapsedMilliseconds;
         long migratedAt = 0, seededAt = 0, builtAt = 0, listeningAt = 0;
         Task? prepared = null;
         WebApplication? app = null;
@@ -106,15 +107,16 @@ public sealed class ServicesHost : IAsyncDisposable
                 Volatile.Write(ref seededAt, watch.ElapsedMilliseconds);
             }, ct);
             var context = new ServicesContext(options, store, contentLoad);
-            app = Build(context, prepared);
+            app = Build(context, prepared, watch, out var builderAt, out var appBuiltAt);
             builtAt = watch.ElapsedMilliseconds;
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
             listeningAt = watch.ElapsedMilliseconds;
             var ready = prepared;
+            var web = $"store opened {openedAt} ms, builder {builderAt} ms, built {appBuiltAt} ms, routes {builtAt} ms, listening {listeningAt} ms";
             return new ServicesHost(app, context, address, ready, () => ready.IsCompletedSuccessfully
-                ? $"app {builtAt} ms, listening {listeningAt} ms; beside it store {Volatile.Read(ref migratedAt)} ms and bots {Volatile.Read(ref seededAt) - Volatile.Read(ref migratedAt)} ms"
-                : $"app {builtAt} ms, listening {listeningAt} ms; store {(ready.IsCompleted ? "failed" : "not ready yet")}");
+                ? $"{web}; beside it store {Volatile.Read(ref migratedAt)} ms and bots {Volatile.Read(ref seededAt) - Volatile.Read(ref migratedAt)} ms"
+                : $"{web}; store {(ready.IsCompleted ? "failed" : "not ready yet")}");
         }
         catch
         {
@@ -136,7 +138,8 @@ public sealed class ServicesHost : IAsyncDisposable
         }
     }
 
-    private static WebApplication Build(ServicesContext context, Task ready)
+    // the app with its routes; the times (since the start) of the builder made and the app built
+    private static WebApplication Build(ServicesContext context, Task ready, Stopwatch watch, out long builderAt, out long builtAt)
     {
         var options = context.Options;
         // PERF: the empty builder: Kestrel and routing only, no configuration or logging providers, no hosting
@@ -153,7 +156,9 @@ public sealed class ServicesHost : IAsyncDisposable
         });
         if (options.Urls.Count > 0)
             builder.WebHost.UseUrls([.. options.Urls]);
+        builderAt = watch.ElapsedMilliseconds;
         var app = builder.Build();
+        builtAt = watch.ElapsedMilliseconds;
         app.Use((ctx, next) => Guard(ctx, next, ready, options.Log));
         CoreEndpoints.Map(app, context);
         AccountEndpoints.Map(app, context);

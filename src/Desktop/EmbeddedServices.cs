@@ -7,7 +7,8 @@ namespace Garrow.Desktop;
 /// <summary>
 /// The game services hosted in this process on 127.0.0.1 (a free port), over "services/services.db" in the data
 /// folder. Nothing runs until the game's first request needs them; then the host starts on a worker thread, once the
-/// start-up's frames are done, and that request waits for it, never the main thread. Key, IV and game id are made once per data folder ("services/keys.json").
+/// start-up's frames are done, and that request waits for it, never the main thread. Key, IV and game id are made
+/// once per data folder ("services/keys.json").
 /// </summary>
 internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
 {

@@ -226,6 +226,15 @@ public sealed class ServicesHost : IAsyncDisposable
             // a request still hanging is cut
         }
         await app.DisposeAsync();
+        // a store still getting ready finishes (or fails) before it is closed
+        try
+        {
+            await Ready;
+        }
+        catch (Exception)
+        {
+            // already answered as 503s and logged by whoever started the host
+        }
         await Context.Store.DisposeAsync();
     }
 }

@@ -80,6 +80,15 @@ internal sealed class ServicesFake : IAsyncDisposable
             await next(ctx);
     }
 
+    /// <summary>From a handler that scripts only some requests: lets the services' own endpoint answer this one (404 when none is routed).</summary>
+    public static Task AsTheServices(HttpContext ctx)
+    {
+        if (ctx.GetEndpoint()?.RequestDelegate is { } own)
+            return own(ctx);
+        ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+        return Task.CompletedTask;
+    }
+
     public async ValueTask DisposeAsync()
     {
         await host.DisposeAsync();

@@ -147,6 +147,12 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     /// <summary>Frames this canvas built its draw list anew (a reused list does not count), for tests and benchmarks.</summary>
     public int DrawListBuilds { get; private set; }
 
+    /// <summary>Scroll cells (children of a scroll view's content) this canvas walked and drew anew, for tests and benchmarks.</summary>
+    internal int PartsDrawn { get; private set; }
+
+    /// <summary>Scroll cells this canvas took from an earlier frame (shifted, or left out past the viewport's edge).</summary>
+    internal int PartsReused { get; private set; }
+
     /// <summary>Graphics drawn in the last frame, in draw order (nested inline canvases included).</summary>
     internal List<Graphic> DrawnGraphics { get; } = new();
 
@@ -380,11 +386,13 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             {
                 if (replay == CanvasDrawPart.Replay.Hidden)
                     partsHidden++;
+                PartsReused++;
                 ReplayPart(list, part, shift, replay == CanvasDrawPart.Replay.Shifted);
                 return;
             }
         }
         part ??= rt.DrawPart = new CanvasDrawPart();
+        PartsDrawn++;
         var start = list.BeginSection();
         var first = DrawnGraphics.Count;
         var clippers = clippersSeen;

@@ -81,7 +81,7 @@ public sealed class EquipmentViewsScriptEntry : IGameEntry
                     if (EventSystem.Current is { } system)
                     {
                         var hits = new List<RaycastResult>();
-                        system.RaycastAll(new PointerEventData(system) { Position = p }, hits);
+                        EventSystem.RaycastAll(new PointerEventData(system) { Position = p }, hits);
                         Log.Info("[EquipmentViewsScript] at " + p + ": " + string.Join(", ", hits.Take(4).Select(h => h.GameObject?.Name)));
                     }
                     input.PressAt(p);

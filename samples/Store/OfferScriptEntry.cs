@@ -60,7 +60,7 @@ public sealed class OfferScriptEntry : IGameEntry
                     if (EventSystem.Current is { } system)
                     {
                         var hits = new List<RaycastResult>();
-                        system.RaycastAll(new PointerEventData(system) { Position = p }, hits);
+                        EventSystem.RaycastAll(new PointerEventData(system) { Position = p }, hits);
                         Log.Info("[OfferScript] at " + p + ": " + string.Join(", ", hits.Take(4).Select(h => h.GameObject?.Name)));
                     }
                     input.PressAt(p);

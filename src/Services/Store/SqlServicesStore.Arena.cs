@@ -10,7 +10,7 @@ public abstract partial class SqlServicesStore
         new(r.GetString(o), r.GetString(o + 1), r.GetString(o + 2), (int)L(r, o + 3), (int)L(r, o + 4), (int)L(r, o + 5), (int)L(r, o + 6),
             (int)L(r, o + 7), (int)L(r, o + 8), (int)L(r, o + 9), r.GetString(o + 10), L(r, o + 11) != 0);
 
-    private async Task<List<ArenaProfile>> Profiles(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    private static async Task<List<ArenaProfile>> Profiles(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
     {
         var list = new List<ArenaProfile>();
         await using var r = await Query(c, tx, sql, ct, args);
@@ -21,7 +21,7 @@ public abstract partial class SqlServicesStore
 
     private const string RankColumn = "(SELECT COUNT(*) FROM arena_profiles b WHERE b.score > arena_profiles.score) + 1";
 
-    private async Task<List<(ArenaProfile, int)>> RankedProfiles(DbConnection c, string where, CancellationToken ct, params (string, object?)[] args)
+    private static async Task<List<(ArenaProfile, int)>> RankedProfiles(DbConnection c, string where, CancellationToken ct, params (string, object?)[] args)
     {
         var list = new List<(ArenaProfile, int)>();
         await using var r = await Query(c, null, $"SELECT {ProfileColumns}, {RankColumn} FROM arena_profiles {where}", ct, args);

@@ -96,7 +96,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     public Task<long> PutArchiveAsync(string playerId, int source, StoredArchive archive, CancellationToken ct = default) =>
         Write((c, tx) => PutArchive(c, tx, playerId, source, archive, ct), ct);
 
-    private async Task<long> PutArchive(DbConnection c, DbTransaction tx, string playerId, int source, StoredArchive a, CancellationToken ct)
+    private static async Task<long> PutArchive(DbConnection c, DbTransaction tx, string playerId, int source, StoredArchive a, CancellationToken ct)
     {
         // the stored time stays when the progress is the same: an unchanged save is not "newer" for the device that compares times
         const string sql = "INSERT INTO archives (player_id, account_source, progress, device_id, data_type, update_time, channel) VALUES (@p, @s, @g, @d, @y, @t, @c) "
@@ -164,7 +164,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
 
     public Task<long> AddMailAsync(MailRow mail, CancellationToken ct = default) => Write((c, tx) => InsertMail(c, tx, mail, ct), ct);
 
-    private Task<long> InsertMail(DbConnection c, DbTransaction tx, MailRow m, CancellationToken ct) =>
+    private static Task<long> InsertMail(DbConnection c, DbTransaction tx, MailRow m, CancellationToken ct) =>
         Scalar(c, tx, "INSERT INTO mails (player_id, type, language, title, body, tip, items, send_time, retention, limit_version, is_read, received, deleted) "
             + "VALUES (@p, @ty, @la, @ti, @bo, @tp, @it, @st, @re, @lv, @rd, @rc, 0) RETURNING id", ct,
             ("p", m.PlayerId), ("ty", m.Type), ("la", m.Language), ("ti", m.Title), ("bo", m.Body), ("tp", m.Tip), ("it", m.Items), ("st", m.SendTime),

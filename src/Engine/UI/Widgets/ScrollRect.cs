@@ -363,7 +363,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     Transform ICanvasElement.Transform => Transform;
 
-    private void EnsureLayoutHasRebuilt()
+    private static void EnsureLayoutHasRebuilt()
     {
         // layout runs after late update; a scroll before it simply uses last frame's sizes
     }

@@ -40,7 +40,7 @@ public sealed partial class QuorvaneSystem
     /// The upload address: the settings' prefix + app id, else the game services' "/v2/track/" + app id (the
     /// setting AnalyticsBaseUrl, a remote instance, or the embedded one); empty offline or without a key.
     /// </summary>
-    public string UploadAddress()
+    public static string UploadAddress()
     {
         var settings = QuorvaneSettings.Instance;
         if (!HasKeys(settings))
@@ -52,7 +52,7 @@ public sealed partial class QuorvaneSystem
         return address;
     }
 
-    private string InstallAddress()
+    private static string InstallAddress()
     {
         var settings = QuorvaneSettings.Instance;
         if (!HasKeys(settings))

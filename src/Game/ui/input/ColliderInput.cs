@@ -28,7 +28,7 @@ public static class InputTool
         if (probe is null || !ReferenceEquals(probe.EventSystem, es))
             probe = new PointerEventData(es);
         probe.Position = InputSystem.Current.Pointer.Position;
-        es.RaycastAll(probe, results);
+        EventSystem.RaycastAll(probe, results);
         foreach (var r in results)
         {
             if (r.Module is GraphicRaycaster)

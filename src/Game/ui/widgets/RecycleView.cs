@@ -304,7 +304,7 @@ public class RecycleView<T> : Component where T : RecycleViewItem
         return a.X + p < -cellW - Spacing.X || a.X + p > planeW;
     }
 
-    private void Place(T c, Vector3 pos, int i)
+    private static void Place(T c, Vector3 pos, int i)
     {
         c.Transform.LocalPosition = pos;
         c.GameObject.Name = IndexName(i);

@@ -130,10 +130,10 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
                 : null;
         }, ct);
 
-    public Task<bool> CreateAccountAsync(AccountRow a, CancellationToken ct = default) =>
+    public Task<bool> CreateAccountAsync(AccountRow row, CancellationToken ct = default) =>
         Write(async (c, tx) => await Exec(c, tx,
             "INSERT INTO accounts (name, user_id, salt, hash, iterations, failures, locked_until, created) VALUES (@n, @u, @s, @h, @i, 0, 0, @c) ON CONFLICT DO NOTHING",
-            ct, ("n", a.Name), ("u", a.UserId), ("s", a.Salt), ("h", a.Hash), ("i", a.Iterations), ("c", a.Created)) == 1, ct);
+            ct, ("n", row.Name), ("u", row.UserId), ("s", row.Salt), ("h", row.Hash), ("i", row.Iterations), ("c", row.Created)) == 1, ct);
 
     public Task RecordSignInFailureAsync(string name, int maxFailures, long lockUntil, CancellationToken ct = default) =>
         Write(async (c, tx) =>
@@ -184,7 +184,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
                 if (await Exec(c, tx, sql, ct, ("i", id), ("p", playerId)) == 1)
                     continue;
                 var mine = await Scalar(c, tx, "SELECT COUNT(*) FROM mails WHERE id = @i AND player_id = @p AND deleted = 0", ct, ("i", id), ("p", playerId)) > 0;
-                throw new AbortWrite(mine && action == MailAction.Receive ? MailChange.AlreadyReceived : MailChange.NotFound);
+                throw new AbortWriteException(mine && action == MailAction.Receive ? MailChange.AlreadyReceived : MailChange.NotFound);
             }
             return MailChange.Done;
         }, ct);
@@ -254,7 +254,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
             {
                 result = await work(c, tx);
             }
-            catch (AbortWrite abort)
+            catch (AbortWriteException abort)
             {
                 await tx.RollbackAsync(ct);
                 return (T)abort.Result;
@@ -273,7 +273,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         || (e is InvalidOperationException && e is not ObjectDisposedException);
 
     /// <summary>Thrown inside a write to undo everything it did and answer <see cref="Result"/>.</summary>
-    protected sealed class AbortWrite(object result) : Exception
+    protected sealed class AbortWriteException(object result) : Exception
     {
         public object Result { get; } = result;
     }

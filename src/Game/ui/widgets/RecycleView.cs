@@ -477,7 +477,7 @@ public class RecycleView<T> : Component where T : RecycleViewItem
         };
     }
 
-    private Tween TweenTo(Vector2 target) => dir == E_Direction.Vertical
+    private Tweener<float> TweenTo(Vector2 target) => dir == E_Direction.Vertical
         ? contentRectTrans!.TweenAnchorPosY(target.Y, 0.5f).OnUpdate(UpdateCheck)
         : contentRectTrans!.TweenAnchorPosX(target.X, 0.5f).OnUpdate(UpdateCheck);
 

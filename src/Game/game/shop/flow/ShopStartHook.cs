@@ -109,7 +109,7 @@ public sealed class ShopStartHook : IGameStartHook
         return boot.GetComponent<GameSceneController>() ?? boot.AddComponent<GameSceneController>();
     }
 
-    private static ILoadingView? FindLaunchView()
+    private static LaunchLoadingView? FindLaunchView()
     {
         var go = GameObject.Find("ApplicationScene");
         return go?.GetComponent<LaunchLoadingView>();

@@ -183,7 +183,7 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
 
     public void OnPointerExit(PointerEventData eventData) => isIn = false;
 
-    public override void OnScroll(PointerEventData data) { }
+    public override void OnScroll(PointerEventData eventData) { }
 
     protected override void OnApplicationFocus(bool focused)
     {

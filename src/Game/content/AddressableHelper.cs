@@ -421,10 +421,8 @@ public static class AddressableHelper
             : kb.ToString("F2", CultureInfo.InvariantCulture) + "kb";
     }
 
-    /// <summary>The download queue's speed text; set by the queue when one is installed.</summary>
-    public static Func<string>? DownloadSpeedStr { get; set; }
-
-    public static string GetDownloadSpeed() => IsUsingAssetBundle() ? DownloadSpeedStr?.Invoke() ?? string.Empty : string.Empty;
+    /// <summary>The content system's download speed text when using asset bundles, else the empty text.</summary>
+    public static string GetDownloadSpeed() => IsUsingAssetBundle() ? AddressableSystem.GetDownloadSpeedStr() : string.Empty;
 
     public static string GetPackResourceVersion() => Constants.Setting?.lastEditorBuildVersion ?? string.Empty;
 

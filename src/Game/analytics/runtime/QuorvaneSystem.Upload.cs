@@ -43,7 +43,7 @@ public sealed partial class QuorvaneSystem
     /// The upload address: the settings' prefix + app id, else the game services' "/v2/track/" + app id (the
     /// setting AnalyticsBaseUrl, a remote instance, or the embedded one); empty offline or without a key.
     /// </summary>
-    public static string UploadAddress()
+    public string UploadAddress()
     {
         var settings = QuorvaneSettings.Instance;
         if (!HasKeys(settings))

@@ -46,11 +46,24 @@ public class LitFloorBenchmarks
     public enum Lighting
     {
         Unlit,
+
+        /// <summary>A full-size light texture, the picture through a view texture, then the full-screen combine.</summary>
         OldPath,
+
+        /// <summary>The picture straight to the screen, the half-size light multiplied over all of it.</summary>
+        FullMultiply,
+
+        /// <summary>The picture drawn tinted with the global colour, the light laid over the lamps' area only.</summary>
         Default,
+
+        /// <summary>The default with bloom on (four levels), its steps over the lamps' reach only.</summary>
+        Bloom,
+
+        /// <summary>Bloom the way before the lamps' areas: every step over the whole of each bloom texture.</summary>
+        BloomFullScreen,
     }
 
-    [Params(Lighting.Unlit, Lighting.OldPath, Lighting.Default)]
+    [Params(Lighting.Unlit, Lighting.OldPath, Lighting.FullMultiply, Lighting.Default, Lighting.Bloom, Lighting.BloomFullScreen)]
     public Lighting Light { get; set; }
 
     [GlobalSetup]
@@ -79,6 +92,8 @@ public class LitFloorBenchmarks
             pass.LightScale = 1f;
             pass.DirectCombine = false;
         }
+        pass.FoldGlobalColor = Light is not (Lighting.FullMultiply or Lighting.BloomFullScreen);
+        pass.BloomEnabled = Light is Lighting.Bloom or Lighting.BloomFullScreen;
         camera.LightPass = Light == Lighting.Unlit ? null : pass;
 
         var tile = new EngineTexture2D(72, 72, null, "tile");

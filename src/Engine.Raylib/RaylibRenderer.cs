@@ -67,12 +67,14 @@ public sealed class RaylibRenderer : IRenderer
         uniform vec3 gain;
         uniform float power;
         uniform float premultiplied;
+        uniform vec4 clampTo;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
             vec3 f = vec3(1.0) + (premultiplied > 0.5 ? c.rgb : c.rgb * c.a) * gain;
-            finalColor = vec4(0.5 * (power < 0.75 ? sqrt(f) : f), 0.5);
+            // the saturating pass puts out the tint, blended with the smaller of the two
+            finalColor = clampTo.a > 0.5 ? vec4(clampTo.rgb, 1.0) : vec4(0.5 * (power < 0.75 ? sqrt(f) : f), 0.5);
         }
         """;
 
@@ -141,6 +143,8 @@ public sealed class RaylibRenderer : IRenderer
             vec4 v = s1(uv); vec4 l = s0(uv); finalColor = vec4(v.rgb * (globalColor.rgb + l.rgb * value), v.a);
         #elif MODE == 6
             vec4 l = s0(uv); finalColor = vec4(0.5 * (globalColor.rgb + l.rgb * value), 0.5);
+        #elif MODE == 8
+            finalColor = vec4(globalColor.rgb, 1.0);
         #elif MODE == 7
             vec3 f = vec3(1.0) + s0(uv).rgb * value / max(globalColor.rgb, vec3(1.0 / 255.0));
             finalColor = vec4(0.5 * (filterVec.x < 0.75 ? sqrt(f) : f), 0.5);
@@ -150,7 +154,7 @@ public sealed class RaylibRenderer : IRenderer
         }
         """;
 
-    private const int FilterModes = 8;
+    private const int FilterModes = 9;
     private readonly FilterProgram?[] filterPrograms = new FilterProgram?[FilterModes];
     private readonly bool[] filterFailed = new bool[FilterModes];
 
@@ -187,6 +191,7 @@ public sealed class RaylibRenderer : IRenderer
     private int lightGainLoc;
     private int lightPowerLoc;
     private int lightPremultipliedLoc;
+    private int lightClampLoc;
     private int posAttrib;
     private int uvAttrib;
     private int colorAttrib;
@@ -211,6 +216,7 @@ public sealed class RaylibRenderer : IRenderer
         var blend = EngineBlend.Alpha;
         var blendInTarget = false;
         var overlayBlend = false; // the doubled multiply of lights drawn over the picture
+        var overlayMin = false;   // or the smaller-of blend of their saturating pass
         var boundOverlay = false; // the program bound is the light-over one
         var scissorOn = false;
         var scissor = default(RectInt);
@@ -275,6 +281,7 @@ public sealed class RaylibRenderer : IRenderer
                             blend = EngineBlend.Alpha;
                             blendInTarget = false;
                             overlayBlend = false;
+                            overlayMin = false;
                             DrawFilter(filter);
                             draws++;
                         }
@@ -286,15 +293,20 @@ public sealed class RaylibRenderer : IRenderer
                         // a multiply light adds nothing to an empty light texture: over the picture it changes nothing
                         if (overlay is not null && (!lightReady || c.Blend == EngineBlend.Multiply))
                             break;
-                        if (c.Blend != blend || (targetStack.Count > 0) != blendInTarget || (overlay is not null) != overlayBlend)
+                        var wantMin = overlay?.ClampTo is not null;
+                        if (c.Blend != blend || (targetStack.Count > 0) != blendInTarget || (overlay is not null) != overlayBlend || wantMin != overlayMin)
                         {
                             if (blend != EngineBlend.Alpha || blendInTarget || overlayBlend)
                                 Raylib.EndBlendMode();
                             blendInTarget = targetStack.Count > 0;
                             overlayBlend = overlay is not null;
+                            overlayMin = wantMin;
                             if (overlayBlend)
                             {
-                                Rlgl.SetBlendFactors(GlDstColor, GlSrcColor, GlFuncAdd);
+                                if (wantMin)
+                                    Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
+                                else
+                                    Rlgl.SetBlendFactors(GlDstColor, GlSrcColor, GlFuncAdd);
                                 Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
                             }
                             else
@@ -355,6 +367,8 @@ public sealed class RaylibRenderer : IRenderer
                             Rlgl.SetUniform(lightGainLoc, &gain, (int)ShaderUniformDataType.Vec3, 1);
                             Rlgl.SetUniform(lightPowerLoc, &power, (int)ShaderUniformDataType.Float, 1);
                             Rlgl.SetUniform(lightPremultipliedLoc, &premultiplied, (int)ShaderUniformDataType.Float, 1);
+                            var most = overlay.ClampTo is { } m ? new System.Numerics.Vector4(m.R / 255f, m.G / 255f, m.B / 255f, 1f) : default;
+                            Rlgl.SetUniform(lightClampLoc, &most, (int)ShaderUniformDataType.Vec4, 1);
                         }
                         if (c.Tint != lastTint)
                         {
@@ -406,7 +420,13 @@ public sealed class RaylibRenderer : IRenderer
         var (sourceId, flip0) = SamplerOf(filter.Source);
         var (secondId, flip1) = filter.Second is null ? (sourceId, flip0) : SamplerOf(filter.Second);
         Rlgl.DrawRenderBatchActive();
-        if (filter.Replaces)
+        if (filter.Kind == FilterKind.LimitToColor)
+        {
+            // the smaller of target and colour
+            Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        }
+        else if (filter.Replaces)
             Rlgl.DisableColorBlend();
         else if (filter.Blend == EngineBlend.Additive)
         {
@@ -478,6 +498,7 @@ public sealed class RaylibRenderer : IRenderer
         FilterKind.CombineLight => 5,
         FilterKind.MultiplyLight => 6,
         FilterKind.LightOverTint => 7,
+        FilterKind.LimitToColor => 8,
         _ => 0,
     };
 
@@ -573,6 +594,7 @@ public sealed class RaylibRenderer : IRenderer
             lightGainLoc = Raylib.GetShaderLocation(lightShader, "gain");
             lightPowerLoc = Raylib.GetShaderLocation(lightShader, "power");
             lightPremultipliedLoc = Raylib.GetShaderLocation(lightShader, "premultiplied");
+            lightClampLoc = Raylib.GetShaderLocation(lightShader, "clampTo");
             lightReady = true;
         }
         else
@@ -747,6 +769,7 @@ public sealed class RaylibRenderer : IRenderer
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
+    private const int GlMin = 0x8007;
     private const int GlSrcColor = 0x0300;
     private const int GlDstColor = 0x0306;
 

@@ -187,6 +187,12 @@ public sealed class RenderPipeline
             {
                 // the lights again, each multiplying the picture by its factor (twice for a factor past 2)
                 var passes = lit.PrepareOverlay();
+                // first what the lamps added into the picture saturates at the tint, as it did at white before it
+                if (tint != Color32.White)
+                {
+                    list.Overlay = lit.Saturate;
+                    DrawCamera(list, cam, lit);
+                }
                 list.Overlay = lit.Overlay;
                 for (var i = 0; i < passes; i++)
                     DrawCamera(list, cam, lit);

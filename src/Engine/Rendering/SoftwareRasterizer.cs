@@ -133,6 +133,13 @@ public static class SoftwareRasterizer
                 }
                 var o = (y * image.Width + x) * 4;
                 var sa = al / 255f;
+                if (overlay?.ClampTo is { } most)
+                {
+                    px[o] = Math.Min(px[o], most.R);
+                    px[o + 1] = Math.Min(px[o + 1], most.G);
+                    px[o + 2] = Math.Min(px[o + 2], most.B);
+                    continue;
+                }
                 if (overlay is not null)
                 {
                     // the doubled multiply by the light's factor (see LightOverlay)
@@ -217,7 +224,13 @@ public static class SoftwareRasterizer
                 continue;
             var v = result[i] * 255f;
             var o = i * 4;
-            if (replaces)
+            if (filter.Kind == FilterKind.LimitToColor)
+            {
+                px[o] = Math.Min(px[o], Sat(v.X));
+                px[o + 1] = Math.Min(px[o + 1], Sat(v.Y));
+                px[o + 2] = Math.Min(px[o + 2], Sat(v.Z));
+            }
+            else if (replaces)
             {
                 px[o] = Sat(v.X);
                 px[o + 1] = Sat(v.Y);

@@ -47,6 +47,13 @@ public enum FilterKind
     /// 1 or 0.5). It runs over <see cref="FilterPass.Areas"/> only (where the lights fell); elsewhere the factor is 1.
     /// </summary>
     LightOverTint,
+
+    /// <summary>
+    /// The target held at most at <see cref="FilterPass.Color"/>, per channel (the smaller of the two): a picture drawn
+    /// times the global colour saturates at it where the picture before the tint was brighter than white, as the view
+    /// texture's picture saturated at white. Laid over the lights' area before <see cref="LightOverTint"/>.
+    /// </summary>
+    LimitToColor,
 }
 
 /// <summary>
@@ -109,7 +116,8 @@ public sealed class FilterPass
     };
 
     /// <summary>True when the result overwrites the target's pixels (no blending).</summary>
-    public bool Replaces => Kind is not (FilterKind.BloomUp or FilterKind.CombineLight or FilterKind.MultiplyLight or FilterKind.LightOverTint);
+    public bool Replaces => Kind is not (FilterKind.BloomUp or FilterKind.CombineLight or FilterKind.MultiplyLight or FilterKind.LightOverTint
+        or FilterKind.LimitToColor);
 
     /// <summary>
     /// The colour of a pixel at <paramref name="uv"/> (0..1, top-left origin), values 0..1; the software rasteriser's
@@ -163,6 +171,8 @@ public sealed class FilterPass
                     OverTint(light.Z, Color.B, Value, Parameters.X),
                     0.5f);
             }
+            case FilterKind.LimitToColor:
+                return new Vector4(Color.R, Color.G, Color.B, 1f);
             default:
                 return sample(Source, uv);
         }

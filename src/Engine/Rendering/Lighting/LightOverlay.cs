@@ -17,6 +17,14 @@ namespace Garrow.Engine.Rendering;
 /// </remarks>
 public sealed class LightOverlay
 {
+    /// <summary>
+    /// Set for the pass that comes first: the lights' triangles then only hold the target at most at this colour
+    /// (the smaller of the two, per channel). A picture drawn times the colour that came out brighter than the colour
+    /// was brighter than white before the tint (a lamp added into it); the view-texture path saturates it there
+    /// first, and so this does, where the lights are.
+    /// </summary>
+    public Color32? ClampTo { get; set; }
+
     /// <summary>Density / global colour, per channel (red, green, blue).</summary>
     public Vector3 Gain { get; set; }
 
@@ -29,6 +37,8 @@ public sealed class LightOverlay
     /// </summary>
     public Vector3 Output(Vector3 rgb, float alpha, BlendMode blend)
     {
+        if (ClampTo is { } clamp)
+            return new Vector3(clamp.R, clamp.G, clamp.B) / 255f;
         var light = blend switch
         {
             BlendMode.Premultiplied => rgb,

@@ -39,6 +39,7 @@ public sealed class LightPass2D
     private readonly FilterPass[] up = new FilterPass[MaxBloomTextures];
     private readonly FilterPass apply = new(FilterKind.ApplyBloom);
     private readonly FilterPass combine = new(FilterKind.CombineLight);
+    private readonly FilterPass limit = new(FilterKind.LimitToColor);
     private readonly List<Rect> areas = new();
     private readonly List<(int Rect, int X0, int X1)> openRuns = new();
     private readonly List<(int Rect, int X0, int X1)> rowRuns = new();
@@ -152,6 +153,9 @@ public sealed class LightPass2D
     /// <summary>The factor the lights drawn over a folded picture carry; set for the frame by <see cref="PrepareOverlay"/>.</summary>
     public LightOverlay Overlay { get; } = new();
 
+    /// <summary>The first pass of the lights drawn over a folded picture: it saturates the picture at the tint (see <see cref="LightOverlay.ClampTo"/>).</summary>
+    public LightOverlay Saturate { get; } = new();
+
     /// <summary>Sets <see cref="Overlay"/> from the colour and density; returns how many times the lights are drawn (0: not folded).</summary>
     public int PrepareOverlay()
     {
@@ -161,6 +165,7 @@ public sealed class LightPass2D
         var tint = Tint;
         Overlay.Gain = new System.Numerics.Vector3(LightDensity * 255f / tint.R, LightDensity * 255f / tint.G, LightDensity * 255f / tint.B);
         Overlay.Power = 1f / passes;
+        Saturate.ClampTo = tint;
         return passes;
     }
 
@@ -315,6 +320,14 @@ public sealed class LightPass2D
             var passes = TintPasses;
             if (passes == 0 || areas.Count == 0)
                 return;
+            // first the picture saturates at the tint where it was brighter than white before it
+            if (Tint != Color32.White)
+            {
+                limit.Color = Tint;
+                limit.Areas = areas;
+                limit.Source = lightResult;
+                list.AddFilter(limit);
+            }
             combine.Kind = FilterKind.LightOverTint;
             combine.Second = null;
             combine.Color = Tint;

@@ -186,7 +186,7 @@ public sealed class RenderPipeline
             if (folded && lit!.DrawsLightsOver(cam))
             {
                 // the lights again, each multiplying the picture by its factor (twice for a factor past 2)
-                var passes = lit.PrepareOverlay();
+                lit.PrepareOverlay();
                 // first what the lamps added into the picture saturates at the tint, as it did at white before it
                 if (tint != Color32.White)
                 {
@@ -194,7 +194,10 @@ public sealed class RenderPipeline
                     DrawCamera(list, cam, lit);
                 }
                 list.Overlay = lit.Overlay;
-                for (var i = 0; i < passes; i++)
+                var lights = list.CommandCount;
+                DrawCamera(list, cam, lit);
+                // a second time only when the lights drawn are bright enough for a factor past 2
+                if (lit.OverlayPasses(list, lights) == 2)
                     DrawCamera(list, cam, lit);
                 list.Overlay = null;
             }

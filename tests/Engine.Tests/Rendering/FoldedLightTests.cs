@@ -23,7 +23,7 @@ public class FoldedLightTests
     /// picture, a premultiplied sprite, a shadow multiplied over, and two game-style lamps (additive fans, light
     /// tagged): one whole, one half off the right edge.
     /// </summary>
-    private static (Texture2D Shot, LightPass2D Pass, HeadlessHost Host) Draw(LightPass2D pass, (float X, float Y)[]? lamps = null, float radius = 20f)
+    private static (Texture2D Shot, LightPass2D Pass, HeadlessHost Host) Draw(LightPass2D pass, (float X, float Y)[]? lamps = null, float brightness = 1f)
     {
         var host = new HeadlessHost(screenWidth: Size, screenHeight: Size);
         var cam = new GameObject("cam").AddComponent<Camera>();
@@ -37,7 +37,7 @@ public class FoldedLightTests
         Quad("sticker", new Color32(50, 90, 20, 160), 10, 10, 16, 16, BlendMode.Premultiplied);
         Quad("shadow", new Color32(150, 150, 170, 255), 44, 60, 30, 16, BlendMode.Multiply);
         foreach (var (x, y) in lamps ?? [(30f, 40f), (90f, 70f)])
-            Lamp(x, y, radius);
+            Lamp(x, y, 20f, brightness);
         host.Step();
         return (host.Renderer.CaptureScreen()!, pass, host);
     }
@@ -53,12 +53,12 @@ public class FoldedLightTests
     }
 
     // a fan as the game's lamps build it: the centre at full colour, the rim transparent
-    private static void Lamp(float x, float y, float radius)
+    private static void Lamp(float x, float y, float radius, float brightness = 1f)
     {
         const int segments = 24;
         var v = new MeshVertex[segments + 1];
         var idx = new ushort[segments * 3];
-        v[0] = new MeshVertex(Vector3.Zero, new Color32(255, 216, 140, 255), new Vector2(0.5f, 0.5f));
+        v[0] = new MeshVertex(Vector3.Zero, new Color32((byte)(255 * brightness), (byte)(216 * brightness), (byte)(140 * brightness), 255), new Vector2(0.5f, 0.5f));
         for (var i = 0; i < segments; i++)
         {
             var a = MathF.Tau * i / segments;
@@ -94,22 +94,23 @@ public class FoldedLightTests
         return (worst, sum / (a.Width * a.Height));
     }
 
-    public static TheoryData<string, Color, bool, int> Colours => new()
+    public static TheoryData<string, Color, float, int, int> Colours => new()
     {
-        // name, global colour, bloom, most a pixel may differ by
-        { "day: the tint is white, one pass", day, false, 2 },
-        { "grey: a factor past 2, two passes", grey, false, 3 },
-        { "night: a different factor per channel", night, false, 3 },
+        // name, global colour, lamp brightness, passes, most a pixel may differ by
+        { "day: the tint is white, one pass", day, 1f, 1, 2 },
+        { "grey: a factor past 2, two passes", grey, 1f, 2, 3 },
+        { "grey, lamps at half: the factor stays within 2, one pass", grey, 0.5f, 1, 3 },
+        { "night: a different factor per channel", night, 1f, 2, 3 },
     };
 
     [Theory]
     [MemberData(nameof(Colours))]
-    public void LightsDrawnOverTheTintedPictureGiveTheCombinesPicture(string name, Color colour, bool bloom, int tolerance)
+    public void LightsDrawnOverTheTintedPictureGiveTheCombinesPicture(string name, Color colour, float brightness, int passes, int tolerance)
     {
         // the reference: a full-size light texture, the picture through the view texture, the combine
-        var (old, _, oldHost) = Draw(new LightPass2D { GlobalColor = colour, LightScale = 1f, DirectCombine = false, BloomEnabled = bloom });
+        var (old, _, oldHost) = Draw(new LightPass2D { GlobalColor = colour, LightScale = 1f, DirectCombine = false }, brightness: brightness);
         oldHost.Dispose();
-        var (now, pass, host) = Draw(new LightPass2D { GlobalColor = colour, BloomEnabled = bloom });
+        var (now, pass, host) = Draw(new LightPass2D { GlobalColor = colour }, brightness: brightness);
         using (host)
         {
             // folded: the picture's batches carry the tint, the lights come back as overlay batches, no light texture
@@ -120,7 +121,8 @@ public class FoldedLightTests
             // each pass draws both lamps' 24 triangles; under a tint a first pass saturates the picture at it
             int Triangles(bool saturating) => commands.Where(c => c.Kind == DrawCommandKind.Triangles && c.Overlay is { } o && o.ClampTo.HasValue == saturating)
                 .Sum(c => c.IndexCount / 3);
-            Assert.Equal((pass.TintPasses * 48, colour == day ? 0 : 48), (Triangles(false), Triangles(true)));
+            Assert.Equal((passes * 48, colour == day ? 0 : 48), (Triangles(false), Triangles(true)));
+            Assert.Equal(1f / passes, pass.Overlay.Power);
         }
         var (worst, mean) = Compare(old, now);
         Assert.True(worst <= tolerance, $"{name}: worst pixel differs by {worst}");

@@ -156,6 +156,36 @@ public sealed class LightPass2D
     /// <summary>The first pass of the lights drawn over a folded picture: it saturates the picture at the tint (see <see cref="LightOverlay.ClampTo"/>).</summary>
     public LightOverlay Saturate { get; } = new();
 
+    /// <summary>
+    /// How many times the lights recorded from command <paramref name="firstCommand"/> on (drawn once with
+    /// <see cref="Overlay"/>) must be drawn: once while their brightest vertex keeps the factor within 2, else twice
+    /// (and <see cref="Overlay"/>'s power is set to match). A light's fragment is its texture (at most 1) times its
+    /// vertex colour, so the brightest vertex bounds its light; each fragment carries only its own light here.
+    /// </summary>
+    public int OverlayPasses(DrawList list, int firstCommand)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var commands = list.CommandSpan;
+        var vertices = list.Vertices;
+        var brightest = 0;
+        for (var ci = firstCommand; ci < commands.Length; ci++)
+        {
+            ref readonly var c = ref commands[ci];
+            if (c.Kind != DrawCommandKind.Triangles || c.Blend == BlendMode.Multiply)
+                continue;
+            for (var v = c.VertexStart; v < c.VertexStart + c.VertexCount; v++)
+            {
+                var col = vertices[v].Color;
+                brightest = Math.Max(brightest, Math.Max(col.R, Math.Max(col.G, col.B)));
+            }
+        }
+        var gain = Overlay.Gain;
+        var factor = 1f + brightest / 255f * MathF.Max(gain.X, MathF.Max(gain.Y, gain.Z));
+        var passes = factor <= 2f ? 1 : 2;
+        Overlay.Power = 1f / passes;
+        return passes;
+    }
+
     /// <summary>Sets <see cref="Overlay"/> from the colour and density; returns how many times the lights are drawn (0: not folded).</summary>
     public int PrepareOverlay()
     {

@@ -12,9 +12,10 @@ namespace Garrow.Samples.Shop;
 /// <summary>
 /// The game's level-1 floor lit, unlit and lit with bloom in one process ("--entry LitFloorCompareEntry"; run it
 /// uncapped with "--fps 0" in the window). Once the floor is up, the main camera takes turns in blocks of 30 frames:
-/// unlit (no light pass, as "--game-light-off" draws it), lit, lit with bloom. The first 5 frames after each switch are
-/// not counted. After 24 rounds it logs the frame interval of each (median and mean, ms) on one line, starting
-/// "[LitFloor]", and the lit and bloom ones as multiples of the unlit. Give enough "--frames" (about 3,000).
+/// unlit (no light pass, as "--game-light-off" draws it), lit, lit the way before the picture was folded with the
+/// global colour (the light multiplied over the whole screen), lit with bloom. The first 5 frames after each switch
+/// are not counted. After 20 rounds it logs the frame interval of each (median and mean, ms) on one line, starting
+/// "[LitFloor]", and the lit ones as multiples of the unlit. Give enough "--frames" (about 3,000).
 /// </summary>
 public sealed class LitFloorCompareEntry : IGameEntry
 {
@@ -31,10 +32,11 @@ public sealed class LitFloorCompareEntry : IGameEntry
     {
         private const int Block = 30;
         private const int Settle = 5;
-        private const int Rounds = 24;
-        private static readonly string[] names = ["unlit", "lit", "bloom"];
+        private const int Rounds = 20;
+        private const int Modes = 4;
+        private static readonly string[] names = ["unlit", "lit", "lit, full-screen multiply", "bloom"];
 
-        private readonly List<double>[] intervals = [new(), new(), new()];
+        private readonly List<double>[] intervals = [new(), new(), new(), new()];
         private long last;
         private int frame = -1;
         private int upFrames;
@@ -56,29 +58,30 @@ public sealed class LitFloorCompareEntry : IGameEntry
                 pass = Camera.Main!.LightPass;
                 frame = 0;
             }
-            var mode = frame / Block % 3;
-            if (frame % Block >= Settle && frame > 0)
-                intervals[(frame - 1) / Block % 3].Add(interval);
+            if ((frame - 1) % Block >= Settle && frame > 0)
+                intervals[(frame - 1) / Block % Modes].Add(interval);
             frame++;
-            if (frame >= Block * 3 * Rounds)
+            if (frame >= Block * Modes * Rounds)
             {
                 Report();
                 Camera.Main!.LightPass = pass;
+                pass!.FoldGlobalColor = true;
                 done = true;
                 return;
             }
-            mode = frame / Block % 3;
+            var mode = frame / Block % Modes;
             Camera.Main!.LightPass = mode == 0 ? null : pass;
+            pass!.FoldGlobalColor = mode != 2;
             // the pass reads its bloom from the feature's parameters every frame
             if (Light2DRenderFeature.Instance?.Parameters is { } p)
-                p.enableBloom = mode == 2;
+                p.enableBloom = mode == 3;
         }
 
         private void Report()
         {
             var line = new System.Text.StringBuilder("[LitFloor]");
             double unlit = 0;
-            for (var i = 0; i < 3; i++)
+            for (var i = 0; i < Modes; i++)
             {
                 var list = intervals[i];
                 list.Sort();

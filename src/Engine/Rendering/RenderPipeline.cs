@@ -256,7 +256,11 @@ public sealed class RenderPipeline
         var firstLight = list.CommandCount;
         DrawCamera(list, cam, pass);
         if (folded)
+        {
             pass.MarkLightAreas(list, firstLight, cam.PixelWidth, cam.PixelHeight);
+            // lights over most of the picture: the whole-texture chain and one full-screen multiply cost less
+            folded = pass.AreaCoverage <= LightPass2D.MostFoldedBloomCoverage;
+        }
         list.EndTarget();
         // the bloom chain runs before the camera's target is bound, so the target is bound once for the frame
         pass.RecordBloom(list, inAreas: folded);

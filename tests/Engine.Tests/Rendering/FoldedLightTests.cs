@@ -180,6 +180,22 @@ public class FoldedLightTests
         Assert.True(mean < 0.5, $"{name}: mean difference {mean}");
     }
 
+    [Fact]
+    public void BloomOverMostOfThePictureRunsOnWholeTextures()
+    {
+        // the two lamps' reach covers the whole 96x96 camera: the chain and the multiply go full size, untinted
+        var (_, pass, host) = Draw(new LightPass2D { GlobalColor = grey, BloomEnabled = true, Iterations = 2 });
+        using (host)
+        {
+            Assert.True(pass.AreaCoverage > LightPass2D.MostFoldedBloomCoverage, "coverage " + pass.AreaCoverage);
+            var commands = host.Renderer.LastCommands;
+            Assert.DoesNotContain(commands, c => c.Kind == DrawCommandKind.Triangles && c.Tint != Color32.White);
+            var filters = commands.Where(c => c.Kind == DrawCommandKind.Filter).Select(c => c.Filter!).ToList();
+            Assert.Equal(FilterKind.MultiplyLight, filters[^1].Kind);
+            Assert.All(filters, f => Assert.Null(f.Areas));
+        }
+    }
+
     public static TheoryData<string, Color, float, bool, int> Folding => new()
     {
         // name, global colour, density, fold on, passes (0: the full-screen multiply)

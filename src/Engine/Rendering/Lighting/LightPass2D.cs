@@ -205,6 +205,15 @@ public sealed class LightPass2D
     /// </summary>
     public IReadOnlyList<Rect> LightAreas => areas;
 
+    /// <summary>The share of the camera's cells in <see cref="LightAreas"/> (0..1), as last marked.</summary>
+    public float AreaCoverage { get; private set; }
+
+    /// <summary>
+    /// Above this share of the camera in <see cref="LightAreas"/>, a bloomed picture is not folded: the steps over the
+    /// areas (and the textures cleared first) then cost more than the whole-texture chain and one full-screen multiply.
+    /// </summary>
+    public const float MostFoldedBloomCoverage = 0.5f;
+
     /// <summary>The light texture's size for a camera of that size.</summary>
     public (int Width, int Height) LightSize(int targetWidth, int targetHeight)
     {
@@ -421,6 +430,10 @@ public sealed class LightPass2D
                 Mark(x0, y0, x1, y1);
             }
         }
+        var marked = 0;
+        foreach (var cell in cells.AsSpan(0, cols * rows))
+            marked += cell ? 1 : 0;
+        AreaCoverage = (float)marked / (cols * rows);
         BuildAreas(cameraWidth, cameraHeight);
     }
 

@@ -86,7 +86,6 @@ internal sealed class CustomerFightHarness : IDisposable
     {
         CustomerCombat.Economy = null;
         CustomerController.Random = null;
-        IdleFightBase<CustomerController>.PlayEffect = null;
         CharacterSystem.ResetStatics();
         H.Dispose();
     }

@@ -28,7 +28,6 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         IdleEnemyController.Random = null;
         CustomerCombat.Economy = null;
         IdleEventSystem.Enemies = null;
-        ShopCombatView.Current?.Uninstall();
         data.Dispose();
     }
 
@@ -72,7 +71,7 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
                 Assert.NotNull(characters.AddArmedCustomer("Customer_Man", door, gun, 300));
             }
             shop.Host.Step();
-            bossBarSeen |= ShopCombatView.Current?.LiveBars > 0;
+            bossBarSeen |= ShopCombatView.Of(shop.Container)?.LiveBars > 0;
         }
 
         foreach (var (index, at) in captures)

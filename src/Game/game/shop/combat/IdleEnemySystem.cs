@@ -108,11 +108,8 @@ public sealed class IdleEnemySystem : AbstractSystem
             ShopCombatView.Install(GetArchitecture(), scene.effectNode ?? scene.Transform);
             CombatRush.InstallIfAsked();
         }
-        AfterSceneInit(SceneAreas?.Invoke() ?? (IReadOnlyList<EnemyAreaController>?)scene?.enemyAreaControllers ?? Array.Empty<EnemyAreaController>());
+        AfterSceneInit((IReadOnlyList<EnemyAreaController>?)scene?.enemyAreaControllers ?? Array.Empty<EnemyAreaController>());
     }
-
-    /// <summary>The areas in scene order when not the level scene's own (demos and tests).</summary>
-    public static Func<IReadOnlyList<EnemyAreaController>>? SceneAreas { get; set; }
 
     public void ClearDataAfterChangeLevel()
     {
@@ -123,7 +120,7 @@ public sealed class IdleEnemySystem : AbstractSystem
             EnemyTemplates.Release(enemy);
         enemyList.Clear();
         enemyAreaControllers.Clear();
-        ShopCombatView.Current?.Uninstall();
+        ShopCombatView.Of(GetArchitecture())?.Uninstall();
     }
 
     // ---- per frame ----

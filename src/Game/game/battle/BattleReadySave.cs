@@ -41,7 +41,7 @@ public static class BattleReadySave
                 if (withGear)
                     BattleReadyGear.Seed(a);
             }
-            SceneFurnituresController.Current?.InitAllFurnitures();
+            SceneFurnituresController.Of(a)?.InitAllFurnitures();
         });
     }
 

@@ -92,8 +92,17 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
     /// <see cref="TreeRunner"/> of the node the scene's static objects name (else of the object named
     /// <see cref="IdleEventNodeName"/>).
     /// </summary>
-    public Func<string, TreeRunner?> FindTree { get; set; } = static name =>
-        (SceneStaticObjectController.Current?.idleEventNode ?? GameObject.Find(IdleEventNodeName)?.Transform)?.Find(name)?.GameObject.GetComponent<TreeRunner>();
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public Func<string, TreeRunner?> FindTree
+    {
+        get => findTree ?? SceneTree;
+        set => findTree = value;
+    }
+
+    private Func<string, TreeRunner?>? findTree;
+
+    private TreeRunner? SceneTree(string name) =>
+        (SceneStaticObjectController.Of(GetArchitecture())?.idleEventNode ?? GameObject.Find(IdleEventNodeName)?.Transform)?.Find(name)?.GameObject.GetComponent<TreeRunner>();
 
     public const string IdleEventNodeName = "idleEventNode";
 

@@ -85,7 +85,7 @@ public sealed partial class CharacterSystem
         updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
         Economy ??= new ContainerCustomerEconomy(GetArchitecture());
         if (sceneFromLevel)
-            scene = SceneStaticObjectController.Current is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
+            scene = SceneStaticObjectController.Of(GetArchitecture()) is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
         CustomerTemplates.EnsureRegistered();
         FloatTipTemplates.FillPreloadStore();
         // the customer pools are the preload store's table lookups, built when a level starts without its pool

@@ -59,7 +59,7 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         var captures = new List<(int Index, double At)>();
         shop.Container.RegisterEvent<CaptureAreaFinishEvent>(e => captures.Add((e.index, EngineTime.Time)));
         var gun = IdleEquipmentTemplateByte.Instance!.Tem("1013")!;
-        var door = SceneStaticObjectController.Current!.customerBornPoints[0].Position;
+        var door = SceneStaticObjectController.Of(shop.Container)!.customerBornPoints[0].Position;
         var next = 0.0;
         var bossBarSeen = false;
         var start = EngineTime.Time;

@@ -21,14 +21,12 @@ public sealed class FocusTests : IDisposable
         w.User.GetUserData().LevelId = 2;
         w.User.SetTempCoin(0);
         w.User.ApplyCoin();
-        focus = new OfflineFocusHandler(w.Container);
-        OfflineFocusHandler.IsBusy = () => busy;
+        focus = new OfflineFocusHandler(w.Container) { IsBusy = () => busy };
         UserDataSystem.IdleEventCheck = () => checks.Add("task event check at " + w.User.GetUserData().Coin);
     }
 
     public void Dispose()
     {
-        OfflineFocusHandler.IsBusy = OfflineFocusHandler.FlowBusy;
         UserDataSystem.IdleEventCheck = null;
         w.Dispose();
     }

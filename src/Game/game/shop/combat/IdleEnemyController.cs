@@ -32,9 +32,6 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     private bool hpBarShown;
     private float hpBarProgress;
 
-    /// <summary>The scene's global blackboard ("Boss" holds the big boss); the level scene sets it.</summary>
-    public static Action<string, object?>? SetGlobalVariable { get; set; }
-
     /// <summary>A test's own draw of the enemies' strolls, chases and damage; null (the default) draws from the container's <see cref="ShopRolls.EnemyMoves"/>.</summary>
     public static IRandomSource? Random { get; set; }
 
@@ -86,7 +83,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
         ResetSkin();
         this.enemyType = enemyType;
         if (enemyType == 2)
-            SetGlobalVariable?.Invoke(BossVariable, this);
+            SceneStaticObjectController.Of(GetArchitecture())?.globalBlackboard?.SetVariable(BossVariable, this);
         this.enemyConfig = enemyConfig;
         areaIndex = currentAreaIndex;
         ChangeSkin(enemyConfig.skinName);

@@ -97,8 +97,7 @@ public sealed class IdleEnemySystem : AbstractSystem
     public void AfterSceneInit()
     {
         Customers ??= () => GetSystem<CharacterSystem>(autoCreate: false)?.GetFightCustomerList() ?? Array.Empty<IShopFighter>();
-        var scene = SceneStaticObjectController.Current;
-        IdleEnemyController.SetGlobalVariable ??= static (name, value) => SceneStaticObjectController.Current?.globalBlackboard?.SetVariable(name, value);
+        var scene = SceneStaticObjectController.Of(GetArchitecture());
         // the container's answers of this level (a test's own economy stays)
         if (CustomerCombat.Economy is null or ContainerCustomerCombatEconomy)
             CustomerCombat.Economy = new ContainerCustomerCombatEconomy(GetArchitecture());
@@ -106,7 +105,7 @@ public sealed class IdleEnemySystem : AbstractSystem
         if (scene is not null)
         {
             ShopCombatView.Install(GetArchitecture(), scene.effectNode ?? scene.Transform);
-            CombatRush.InstallIfAsked();
+            CombatRush.InstallIfAsked(scene);
         }
         AfterSceneInit((IReadOnlyList<EnemyAreaController>?)scene?.enemyAreaControllers ?? Array.Empty<EnemyAreaController>());
     }

@@ -29,7 +29,7 @@ public sealed class ZombieDropSystem : AbstractSystem
     /// <summary>The drop points; the level scene's unless set (tests).</summary>
     public IReadOnlyList<DropPointController> Points
     {
-        get => points ?? (IReadOnlyList<DropPointController>?)SceneStaticObjectController.Current?.dropPointControllerPoints ?? Array.Empty<DropPointController>();
+        get => points ?? (IReadOnlyList<DropPointController>?)SceneStaticObjectController.Of(GetArchitecture())?.dropPointControllerPoints ?? Array.Empty<DropPointController>();
         set => points = value;
     }
 

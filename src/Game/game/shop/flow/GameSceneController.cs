@@ -290,7 +290,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         DoAfterLevelLoad(true);
         arch.SendEvent(new LoadCurrentSceneEvent());
         Views.CloseOpening();
-        SceneStaticObjectController.Current?.PlayStartDialogue(CharacterHold.LeaderObject);
+        SceneStaticObjectController.Of(arch)?.PlayStartDialogue(CharacterHold.LeaderObject);
     }
 
     /// <summary>Closes the loading view a second later.</summary>

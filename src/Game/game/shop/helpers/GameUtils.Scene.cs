@@ -212,7 +212,7 @@ public static partial class GameUtils
             VARNIX.Sound.SoundManager.ExecuteEvent(eventName, target);
     }
 
-    public static CameraController? GetMainCamera() => CameraController.Current;
+    public static CameraController? GetMainCamera() => CameraController.Of(Container);
 
     /// <summary>
     /// Glides the main camera to look at the target in the given seconds, linearly: the shop camera looks straight
@@ -221,7 +221,7 @@ public static partial class GameUtils
     /// </summary>
     public static Tween? CameraMoveToLookAt(Vector3 targetPos, float duration)
     {
-        if (CameraController.Current is { IsDestroyed: false } shop)
+        if (CameraController.Of(Container) is { IsDestroyed: false } shop)
         {
             shop.MoveToLookAt(targetPos, duration);
             return shop.Glide;
@@ -362,7 +362,7 @@ public static partial class GameUtils
     {
         DropPointController? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var p in SceneStaticObjectController.Current?.dropPointControllerPoints ?? [])
+        foreach (var p in SceneStaticObjectController.Of(Container)?.dropPointControllerPoints ?? [])
         {
             if (p is null)
                 continue;
@@ -380,7 +380,7 @@ public static partial class GameUtils
     public static CustomerTargetPointController? GetCustomerTargetPointController()
     {
         CustomerTargetPointController? best = null;
-        foreach (var q in SceneStaticObjectController.Current?.customerTargetPointControllers ?? [])
+        foreach (var q in SceneStaticObjectController.Of(Container)?.customerTargetPointControllers ?? [])
         {
             if (q is not null && (best is null || q.GetCurrentLastPointIndex() < best.GetCurrentLastPointIndex()))
                 best = q;

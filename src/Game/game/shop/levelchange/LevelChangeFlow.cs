@@ -244,7 +244,7 @@ public static class LevelChangeFlow
         yield return new WaitForSeconds(AfterStartWait);
         view?.Close();
         if (CharacterHold.banActorBehavior)
-            SceneStaticObjectController.Current?.PlayStartDialogue(CharacterHold.LeaderObject);
+            SceneStaticObjectController.Of(controller.GetArchitecture())?.PlayStartDialogue(CharacterHold.LeaderObject);
     }
 
     /// <summary>

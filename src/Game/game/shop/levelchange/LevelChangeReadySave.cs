@@ -33,7 +33,7 @@ public static class LevelChangeReadySave
                 done = true;
                 Seed(a);
             }
-            SceneFurnituresController.Current?.InitAllFurnitures();
+            SceneFurnituresController.Of(a)?.InitAllFurnitures();
         });
     }
 
@@ -53,7 +53,7 @@ public static class LevelChangeReadySave
         }
         var economy = ShopEconomy.For(arch);
         var pieces = 0;
-        foreach (var controller in SceneFurnituresController.Current?.furnitures ?? [])
+        foreach (var controller in SceneFurnituresController.Of(arch)?.furnitures ?? [])
         {
             if (controller is null || economy.GetFurnitureData(controller.furnitureId) is not { } record)
                 continue;
@@ -64,7 +64,7 @@ public static class LevelChangeReadySave
         }
         arch.GetModel<SceneModel>()?.Save();
         var areas = 0;
-        foreach (var area in SceneStaticObjectController.Current?.enemyAreaControllers ?? [])
+        foreach (var area in SceneStaticObjectController.Of(arch)?.enemyAreaControllers ?? [])
         {
             if (area is not null && area.index >= 0)
                 areas++;

@@ -205,7 +205,7 @@ public sealed class FloatView : AbstractBasePanel
         Refresh(id, true);
         if (currentFurnitureData is not { } record)
             return;
-        target = SceneFurnituresController.Current?.GetFurnitureController(id)?.Transform;
+        target = SceneFurnituresController.Of(GetArchitecture())?.GetFurnitureController(id)?.Transform;
         if (record.Level > 0)
         {
             hideUnlockAni?.Play();

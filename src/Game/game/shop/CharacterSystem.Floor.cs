@@ -71,7 +71,6 @@ public sealed partial class CharacterSystem
     {
         CustomerController.Random = null;
         CustomerController.ResetReports();
-        IdleEventTreeActions.AddCustomers = null;
         RequirementTip.ResetWarnings();
     }
 
@@ -92,7 +91,7 @@ public sealed partial class CharacterSystem
         if (Economy is { } economy && !PreloadResourceData.customerUnitDataDic.ContainsKey(economy.CurrentLevelKey))
             PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
-        IdleEventTreeActions.AddCustomers = AddEventCustomers;
+        IdleEventCustomers.Of(GetArchitecture()).Add = AddEventCustomers;
         customerUid = 0;
         checkGenerateCustomerTime = 0f;
         canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;

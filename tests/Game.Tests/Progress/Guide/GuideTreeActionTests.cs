@@ -17,7 +17,7 @@ public class GuideTreeActionTests
     public void EveryActionTheShippedSceneTreesNameIsRegistered()
     {
         GuideTreeActions.Register();
-        IdleGarrow.Shop.IdleEventTreeActions.Register();
+        IdleGarrow.Shop.IdleEventTreeActions.Register(new IdleGarrow.Shop.IdleEventSystem());
         var repo = Garrow.Engine.Storage.AppStorage.FindRepositoryRoot()!;
         var named = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(repo, "content", "scenes"), "*.json"))

@@ -27,7 +27,6 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         CharacterSystem.ResetStatics();
         IdleEnemyController.Random = null;
         CustomerCombat.Economy = null;
-        IdleEventSystem.Enemies = null;
         data.Dispose();
     }
 

@@ -22,12 +22,11 @@ public sealed class FocusTests : IDisposable
         w.User.SetTempCoin(0);
         w.User.ApplyCoin();
         focus = new OfflineFocusHandler(w.Container) { IsBusy = () => busy };
-        UserDataSystem.IdleEventCheck = () => checks.Add("task event check at " + w.User.GetUserData().Coin);
+        w.Container.RegisterUtility<ITaskEventCheck>(new TaskCheck(() => checks.Add("task event check at " + w.User.GetUserData().Coin)));
     }
 
     public void Dispose()
     {
-        UserDataSystem.IdleEventCheck = null;
         w.Dispose();
     }
 
@@ -82,4 +81,9 @@ public sealed class FocusTests : IDisposable
         focus.OnApplicationFocus(true);
         Assert.True(Coin > 0);
     }
+}
+
+internal sealed class TaskCheck(Action check) : ITaskEventCheck
+{
+    public void CheckTaskEventHappen() => check();
 }

@@ -416,15 +416,13 @@ public sealed class IdleEventDetailViewTests : IDisposable
             key = id, eventType = (int)IdleEventType.CustomerEvent, eventNum = 10, title = "265", description = "268",
             rewardStr = "1000:1000:20,1002:1000:3", endTreeStartType = 1,
         };
-        IdleEventSystem.OpenDetailView = _ => h.Ui.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = true });
+        ViewOpeners.Of(h.C).Register(IdleEventSystem.DetailViewName, _ => h.Ui.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = true }) is not null);
     }
 
     public void Dispose()
     {
         MessageBox.RootProvider = previousToastRoot;
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
-        IdleEventSystem.OpenDetailView = null;
-        UserDataSystem.IdleEventCheck = null;
         h.Dispose();
     }
 
@@ -480,7 +478,6 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
     public void Dispose()
     {
         LevelChangeFlow.Reset();
-        IdleEventSystem.OpenDetailView = null;
         data.Dispose();
     }
 
@@ -542,7 +539,6 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
     public void Dispose()
     {
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
-        IdleEventSystem.OpenDetailView = null;
         GameSceneController.ResetStatics();
         h.Dispose();
     }

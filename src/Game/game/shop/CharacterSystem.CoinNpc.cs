@@ -105,7 +105,6 @@ public sealed partial class CharacterSystem
         }
         StaffCounts.Reset();
         Staff = new SceneStaffEnvironment(GetArchitecture(), scene);
-        StaffEffects.EffectNode = scene.effectNode;
         UseStaffFloor();
         ListenRewardVideos();
         var values = GetSystem<SceneSystem>(autoCreate: false);

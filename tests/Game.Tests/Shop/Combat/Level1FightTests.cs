@@ -26,7 +26,6 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
     {
         CharacterSystem.ResetStatics();
         IdleEnemyController.Random = null;
-        CustomerCombat.Economy = null;
         data.Dispose();
     }
 

@@ -98,9 +98,9 @@ public sealed class IdleEnemySystem : AbstractSystem
     {
         Customers ??= () => GetSystem<CharacterSystem>(autoCreate: false)?.GetFightCustomerList() ?? Array.Empty<IShopFighter>();
         var scene = SceneStaticObjectController.Of(GetArchitecture());
-        // the container's answers of this level (a test's own economy stays)
-        if (CustomerCombat.Economy is null or ContainerCustomerCombatEconomy)
-            CustomerCombat.Economy = new ContainerCustomerCombatEconomy(GetArchitecture());
+        // the container's answers for the customers' damage (a test's own economy stays)
+        if (GetUtility<ICustomerCombatEconomy>() is null)
+            GetArchitecture().RegisterUtility<ICustomerCombatEconomy>(new ContainerCustomerCombatEconomy(GetArchitecture()));
         ShopEnemySeams.Install(this);
         if (scene is not null)
         {

@@ -73,7 +73,7 @@ public sealed class ZombieDropSystem : AbstractSystem
         }
         EnsureTemplate();
         var template = Templates.Get(DropTemplatePath);
-        var go = template is null ? null : GameUtils.CreateDefaultObject(template, EffectNode ?? StaffEffects.EffectNode);
+        var go = template is null ? null : GameUtils.CreateDefaultObject(template, EffectNode ?? StaffEffects.NodeOf(GetArchitecture()));
         if (go?.GetComponent<DropObjController>() is not { } pile)
         {
             GameUtils.SetFreeObject(go);

@@ -29,16 +29,6 @@ public static partial class GameUtils
 {
     public const string NameEmptyTextId = "203";
 
-    /// <summary>The named calls of the features these helpers hand over to (sound, analytics).</summary>
-    public static class ScenePlaces
-    {
-        /// <summary>The sound library's event player (event name, placed at a node or null).</summary>
-        public static Action<string, Transform?>? PlaySound { get; set; }
-
-        /// <summary>Reports an advert offer (analytics).</summary>
-        public static Action<string>? TrackAdsPopup { get; set; }
-    }
-
     /// <summary>How many icons a fly to a counter shows.</summary>
     public const int FlyCount = 10;
 
@@ -206,10 +196,7 @@ public static partial class GameUtils
             if (cam is null || p.X < 0 || p.Y < 0 || p.X > cam.PixelWidth || p.Y > cam.PixelHeight)
                 return;
         }
-        if (ScenePlaces.PlaySound is { } recorder)
-            recorder(eventName, target);
-        else
-            VARNIX.Sound.SoundManager.ExecuteEvent(eventName, target);
+        Container?.GetUtility<VARNIX.Sound.ISoundEventPlayer>()?.ExecuteEvent(eventName, target);
     }
 
     public static CameraController? GetMainCamera() => CameraController.Of(Container);
@@ -400,7 +387,6 @@ public static partial class GameUtils
     public static void ShowRewardedVideo(string placementName)
     {
         var id = GetRvFromIndexByName(placementName);
-        ScenePlaces.TrackAdsPopup?.Invoke(id);
         var arch = GameArchitecture.Interface;
         arch.SendEvent(new Store.AdsPopupTrackEvent(3, id, 0));
         if (GameSceneController.debugNoAds && DebugInputSystem.IsEnabled())

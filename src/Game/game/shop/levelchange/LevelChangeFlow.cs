@@ -71,9 +71,6 @@ public static class LevelChangeFlow
     /// <summary>The row of the level the last change left (the reward view and the reward step read it).</summary>
     public static LevelTemplate? LevelLeft => levelLeft;
 
-    /// <summary>Plays a sound event by name (the audio feature sets it).</summary>
-    public static Action<string>? PlaySound { get; set; }
-
     /// <summary>Whether developer-only moves (<see cref="ForceToNextLevel"/>) are allowed; off in shipped builds.</summary>
     public static Func<bool> DeveloperBuild { get; set; } = static () => DebugInputSystem.IsEnabled();
 
@@ -220,10 +217,7 @@ public static class LevelChangeFlow
             yield return new WaitForSeconds(GameSceneController.CloseLoadingWait);
         }
 
-        if (PlaySound is { } recorder)
-            recorder(StopSound);
-        else
-            VARNIX.Sound.SoundManager.ExecuteEvent(StopSound);
+        controller.GetArchitecture().GetUtility<VARNIX.Sound.ISoundEventPlayer>()?.ExecuteEvent(StopSound, null);
         view?.SetProgress(0.8f);
         yield return new WaitForSeconds(AfterLoadWait);
 

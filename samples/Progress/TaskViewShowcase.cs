@@ -85,7 +85,7 @@ public sealed class TaskViewShowcase : IGameStartHook
             yield return null;
         var tasks = architecture.GetSystem<TaskSystem>();
         View = architecture.GetSystem<UISystem>().GetOpenedPanel<TaskView>();
-        Log.Info("[TaskViewShowcase] level " + TaskSystem.RewardHost.GetCurrentLevelId(architecture) + ", current task '" + tasks.GetCurrentTaskId() + "'"
+        Log.Info("[TaskViewShowcase] level " + GrantRewardHost.Of(architecture).GetCurrentLevelId(architecture) + ", current task '" + tasks.GetCurrentTaskId() + "'"
             + (View is null ? ", no task bar" : ""));
         if (!script || View is null)
             yield break;

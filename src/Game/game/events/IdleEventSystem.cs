@@ -201,7 +201,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost, ITaskEvent
         var reward = GameUtils.FullCommonItemData(data.GetRewardContent());
         GameUtils.GetItemByCommonData(GetArchitecture(), reward, EResourceFromType.LevelEvent, data.GetEventId());
         var openers = ViewOpeners.Of(GetArchitecture());
-        if (!IsMainStage || GuideManager.IsMask || !openers.HasOpener(DetailViewName))
+        if (!IsMainStage || GuideManager.IsMaskIn(GetArchitecture()) || !openers.HasOpener(DetailViewName))
         {
             MessageBoxExtend.Create(GameUtils.GetLanguage(FinishTextId), reward);
             GetUtility<VARNIX.Sound.ISoundEventPlayer>()?.ExecuteEvent(FinishSound, null);

@@ -105,7 +105,6 @@ internal sealed class ShopRun : IDisposable
     private static void ResetShopStatics()
     {
         GameSceneController.ResetStatics();
-        ScenePlaces.Reset();
         // each start preloads as a new process would
         IdleGarrow.Tables.PreloadResourceData._isInit = false;
     }

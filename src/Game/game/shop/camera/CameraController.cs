@@ -181,7 +181,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
     /// <summary>A pick: a packed part unpacks without a camera move; anything else is focused from above.</summary>
     public void OnPickableTransformSelected(Transform node)
     {
-        if (ScenePlaces.IsGuide())
+        if (ScenePlaces.IsGuide(GetArchitecture()))
             return;
         selectedPickableTransform = node;
         if (focusController is null || !focusController.Enabled)
@@ -209,7 +209,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
     /// <summary>The glide has arrived: the picked piece's card opens (or opens again).</summary>
     public void OnFocusEnd(int targetState)
     {
-        if (targetState == 0 || selectedPickableTransform is null || ScenePlaces.IsGuide())
+        if (targetState == 0 || selectedPickableTransform is null || ScenePlaces.IsGuide(GetArchitecture()))
             return;
         var node = selectedPickableTransform;
         var go = node.GameObject;
@@ -312,7 +312,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
     public void OnDragStart(Vector2 dragPosStart, bool isLongTap)
     {
         glide?.Kill();
-        if (ScenePlaces.IsGuide())
+        if (ScenePlaces.IsGuide(GetArchitecture()))
             return;
         Trace?.Invoke("OnDragStart() - dragPosStart: " + dragPosStart + " - isLongTap: " + isLongTap);
         GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>()?.HidePanel();

@@ -164,7 +164,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         LevelRow = DefaultLevelRow;
         toldNotBuilt.Clear();
         CharacterHold.banActorBehavior = false;
-        CharacterHold.LeaderObject = null;
     }
 
     // the framework log of the flow is silent
@@ -290,7 +289,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         DoAfterLevelLoad(true);
         arch.SendEvent(new LoadCurrentSceneEvent());
         Views.CloseOpening();
-        SceneStaticObjectController.Of(arch)?.PlayStartDialogue(CharacterHold.LeaderObject);
+        SceneStaticObjectController.Of(arch)?.PlayStartDialogue(CharacterHold.LeaderOf(arch));
     }
 
     /// <summary>Closes the loading view a second later.</summary>
@@ -394,6 +393,8 @@ public static class CharacterHold
     /// <summary>While true the employees' state machines stand still.</summary>
     public static bool banActorBehavior { get; set; }
 
-    /// <summary>The leader employee's scene object, once the character system has made one.</summary>
-    public static GameObject? LeaderObject { get; set; }
+    /// <summary>The leader employee's scene object in <paramref name="architecture"/>, once its character system has made one.</summary>
+    public static GameObject? LeaderOf(IArchitecture architecture) =>
+        architecture.GetSystem<CharacterSystem>(autoCreate: false)?.GetActor()?.GameObject;
+
 }

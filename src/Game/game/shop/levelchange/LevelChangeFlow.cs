@@ -238,7 +238,7 @@ public static class LevelChangeFlow
         yield return new WaitForSeconds(AfterStartWait);
         view?.Close();
         if (CharacterHold.banActorBehavior)
-            SceneStaticObjectController.Of(controller.GetArchitecture())?.PlayStartDialogue(CharacterHold.LeaderObject);
+            SceneStaticObjectController.Of(controller.GetArchitecture())?.PlayStartDialogue(CharacterHold.LeaderOf(controller.GetArchitecture()));
     }
 
     /// <summary>

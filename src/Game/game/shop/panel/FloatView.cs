@@ -275,7 +275,7 @@ public sealed class FloatView : AbstractBasePanel
     public void OnCheckClickDown()
     {
         var input = EngineRuntime.CurrentOrNull?.Input;
-        if (input is null || !input.Pointer.IsDown || ScenePlaces.IsGuide())
+        if (input is null || !input.Pointer.IsDown || ScenePlaces.IsGuide(GetArchitecture()))
             return;
         if (!CheckDownOnTargetUI(input.Pointer.Position, BanClickDownName))
             HidePanel();
@@ -536,7 +536,7 @@ public sealed class FloatView : AbstractBasePanel
         {
             Refresh(e.furnitureId, showPanel);
         }
-        else if (ScenePlaces.IsGuide())
+        else if (ScenePlaces.IsGuide(GetArchitecture()))
         {
             HidePanel();
         }
@@ -544,7 +544,7 @@ public sealed class FloatView : AbstractBasePanel
         {
             ShowPanel(e.furnitureId);
         }
-        if (ScenePlaces.IsGuide() || currentFurnitureId.Length == 0)
+        if (ScenePlaces.IsGuide(GetArchitecture()) || currentFurnitureId.Length == 0)
             return;
         var economy = Economy;
         var s = economy.GetFurnitureStar(currentFurnitureId);

@@ -18,7 +18,6 @@ public sealed class LevelChangeFlowTests : IDisposable
 
     public void Dispose()
     {
-        LevelChangeFlow.Reset();
         LevelChangeFlow.DeveloperBuild = static () => IdleGarrow.UI.DebugInputSystem.IsEnabled();
         data.Dispose();
     }

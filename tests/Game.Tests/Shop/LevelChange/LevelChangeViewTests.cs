@@ -310,26 +310,19 @@ public sealed class LevelChangeViewTests : IDisposable
     public void TheRewardViewWithoutDataShowsTheLevelLeftsRewardAndTheTipViewItsCloseAction()
     {
         h.Level = 3;
-        RewardShowView.LevelLeft = () => Row(1);
-        try
-        {
-            var reward = h.Open<RewardShowView>();
-            Assert.Equal(2, reward.ShownItems.Count);
-            Assert.Same(reward.rewardParent6Less, reward.ShownParent);
-            var closed = new List<string>();
-            reward.OnCloseAction = () => closed.Add("reward");
-            reward.getButton!.OnClick.Invoke();
-            var tip = h.Open<LevelChangeTipView>();
-            Assert.Equal(GameUtils.GetText("269"), tip.levelCurrentText!.Value);
-            tip.SetCloseAction(() => closed.Add("tip"));
-            tip.okButton!.OnClick.Invoke();
-            tip.closeButton!.OnClick.Invoke();
-            Assert.Equal(["reward", "tip"], closed);
-        }
-        finally
-        {
-            RewardShowView.LevelLeft = static () => LevelChangeFlow.LevelLeft;
-        }
+        LevelChangeState.Of(h.C).LevelLeft = Row(1);
+        var reward = h.Open<RewardShowView>();
+        Assert.Equal(2, reward.ShownItems.Count);
+        Assert.Same(reward.rewardParent6Less, reward.ShownParent);
+        var closed = new List<string>();
+        reward.OnCloseAction = () => closed.Add("reward");
+        reward.getButton!.OnClick.Invoke();
+        var tip = h.Open<LevelChangeTipView>();
+        Assert.Equal(GameUtils.GetText("269"), tip.levelCurrentText!.Value);
+        tip.SetCloseAction(() => closed.Add("tip"));
+        tip.okButton!.OnClick.Invoke();
+        tip.closeButton!.OnClick.Invoke();
+        Assert.Equal(["reward", "tip"], closed);
     }
 
     [Fact]
@@ -477,7 +470,6 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
 
     public void Dispose()
     {
-        LevelChangeFlow.Reset();
         data.Dispose();
     }
 

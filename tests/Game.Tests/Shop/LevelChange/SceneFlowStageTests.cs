@@ -21,7 +21,6 @@ public sealed class SceneFlowStageTests : IDisposable
 
     public void Dispose()
     {
-        LevelChangeFlow.Reset();
         data.Dispose();
     }
 
@@ -115,7 +114,7 @@ public sealed class SceneFlowStageTests : IDisposable
         Assert.Contains(nameof(EErrorCode.NetProblem), view.Errors[0]);
         view.Retry!();
         view.Retry!(); // a second tap on the same error form changes nothing
-        Assert.True(shop.Host.RunUntil(() => LevelChangeFlow.WaitingForStart, 2000));
+        Assert.True(shop.Host.RunUntil(() => LevelChangeFlow.WaitingForStart(shop.Container), 2000));
         Assert.Equal(2, attempts);
         Assert.DoesNotContain("dialog", log);
 

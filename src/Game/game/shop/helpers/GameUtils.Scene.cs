@@ -377,9 +377,6 @@ public static partial class GameUtils
 
     // ---- rewarded video
 
-    /// <summary>Whether a skip-ad item paid the last rewarded video.</summary>
-    public static bool useSkipRvItem { get; set; }
-
     /// <summary>
     /// A rewarded video for a placement: with the no-ads debug switch (only while the developer setting is on) or a
     /// skip-ad item it counts as watched at once; otherwise the ads system shows one and its close event follows.
@@ -395,14 +392,17 @@ public static partial class GameUtils
             return;
         }
         var user = arch.GetSystem<UserDataSystem>();
+        var callbacks = arch.GetSystem<Store.RewardVideoCallBackSystem>(autoCreate: false);
         if (user.GetUserData().SkipRvItem > 0)
         {
-            useSkipRvItem = true;
+            if (callbacks is not null)
+                callbacks.SkipItemPaid = true;
             user.ChangeSkipRvItem(-1, true);
             arch.SendEvent(new RewardedVideoCloseEvent(id, true, AdsFailReason.None));
             return;
         }
-        useSkipRvItem = false;
+        if (callbacks is not null)
+            callbacks.SkipItemPaid = false;
         arch.GetSystem<AdsSystem>().ShowRewardedVideo(id, "");
     }
 }

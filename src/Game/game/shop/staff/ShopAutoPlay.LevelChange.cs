@@ -183,7 +183,7 @@ public sealed partial class ShopAutoPlay
 
     private bool StepLevelChange(IArchitecture arch, bool act)
     {
-        if (LevelChangeFlow.WaitingForStart)
+        if (LevelChangeFlow.WaitingForStart(arch))
         {
             if (act && (PressStartButton(arch) || LevelChangeFlow.PressStart(arch)))
             {

@@ -20,13 +20,11 @@ public static class LevelChangeReadySave
     /// <summary>Coin on top of the change's cost, so the player can still buy something.</summary>
     public const double SpareCoin = 1000;
 
-    private static bool done;
-
-    /// <summary>Puts the seeding in front of the pieces' first drawing in <paramref name="architecture"/> (once per run).</summary>
+    /// <summary>Puts the seeding in front of the pieces' first drawing in <paramref name="architecture"/> (once per install).</summary>
     public static void Install(IArchitecture architecture)
     {
-        done = false;
-        AfterSceneInitLogicCmd.Steps.Set(architecture, InitAllFurnituresStep, static a =>
+        var done = false;
+        AfterSceneInitLogicCmd.Steps.Set(architecture, InitAllFurnituresStep, a =>
         {
             if (!done)
             {

@@ -102,8 +102,9 @@ public sealed class SceneFlowStageTests : IDisposable
         SceneViews.Of(shop.Container).LoadingView = view;
         shop.Container.GetModel<UserDataModel>()!.ChangeCoin(130000000, true);
         var attempts = 0;
-        var loader = GameSceneController.SceneLoader;
-        GameSceneController.SceneLoader = (name, onError, onProgress) => ++attempts == 1 ? Fail(onError) : loader(name, onError, onProgress);
+        var views = SceneViews.Of(shop.Container);
+        var loader = views.SceneLoader;
+        views.SceneLoader = (name, onError, onProgress) => ++attempts == 1 ? Fail(onError) : loader(name, onError, onProgress);
         SceneViews.Of(shop.Container).LoadFailure = (_, _) => log.Add("dialog");
 
         Assert.True(LevelChangeFlow.ToNextLevel(shop.Flow));

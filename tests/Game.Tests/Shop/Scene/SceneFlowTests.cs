@@ -84,7 +84,7 @@ public sealed class SceneFlowTests : IDisposable
         SceneViews.Of(shop.Container).LoadingView = view;
         var loadedAt = -1;
         var startedAt = -1;
-        GameSceneController.SceneLoader = (name, onError, onProgress) => Loader(name, onProgress, () => loadedAt = EngineTime.FrameCount);
+        SceneViews.Of(shop.Container).SceneLoader = (name, onError, onProgress) => Loader(name, onProgress, () => loadedAt = EngineTime.FrameCount);
         ScenePlaces.Set(shop.Container, ScenePlaces.AfterLevelLoadDoGuide, _ => startedAt = EngineTime.FrameCount);
         var openings = 0;
         SceneViews.Of(shop.Container).OpeningPlayer = (_, _) => ++openings < 0;
@@ -157,7 +157,7 @@ public sealed class SceneFlowTests : IDisposable
         using var shop = new ShopRun(data.Path);
         var attempts = 0;
         Action? retry = null;
-        GameSceneController.SceneLoader = (name, onError, onProgress) =>
+        SceneViews.Of(shop.Container).SceneLoader = (name, onError, onProgress) =>
         {
             attempts++;
             return attempts == 1 ? Fail(onError) : Loader(name, onProgress, static () => { });

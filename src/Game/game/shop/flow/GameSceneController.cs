@@ -56,9 +56,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>The waits of the flow, in seconds of scaled game time (tests may shorten none of them: they step frames).</summary>
     public const float StageWait = 0.2f, AfterLoadWait = 2f, CloseLoadingWait = 1f;
 
-    /// <summary>Loads a scene by name: the content library's loader, then the engine's own scenes as a fallback.</summary>
-    public static Func<string, Action<EErrorCode>, Action<string, long, long>, IEnumerator> SceneLoader { get; set; } = DefaultSceneLoader;
-
     /// <summary>The level row of an id; the level table by default.</summary>
     public static Func<int, LevelTemplate?> LevelRow { get; set; } = DefaultLevelRow;
 
@@ -160,7 +157,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         currentStage = StageType.None;
         isChangeLevel = isDialogueAnimation = isCurrentScene = debugNoAds = false;
         pvpMainViewLayer = 0;
-        SceneLoader = DefaultSceneLoader;
         LevelRow = DefaultLevelRow;
         toldNotBuilt.Clear();
         CharacterHold.banActorBehavior = false;
@@ -222,7 +218,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
                 yield break;
             }
             var failure = EErrorCode.None;
-            yield return SceneLoader(row.sceneName, code => failure = code,
+            yield return Views.SceneLoader(row.sceneName, code => failure = code,
                 (_, done, total) => Views.LoadingView?.SetProgress(0.3f + 0.6f * (total <= 0 ? 1f : (float)done / total)));
             if (failure == EErrorCode.None && SceneManager.GetSceneByName(row.sceneName) is { IsLoaded: true })
             {
@@ -368,7 +364,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
 
     private static LevelTemplate? DefaultLevelRow(int id) => LevelTemplateByte.Instance?.Tem(id.ToString(CultureInfo.InvariantCulture));
 
-    private static IEnumerator DefaultSceneLoader(string sceneName, Action<EErrorCode> onError, Action<string, long, long> onProgress)
+    internal static IEnumerator DefaultSceneLoader(string sceneName, Action<EErrorCode> onError, Action<string, long, long> onProgress)
     {
         var code = EErrorCode.None;
         yield return AddressableHelper.LoadSceneAsync(sceneName, c => code = c, SceneLoadMode.Single, onProgress);

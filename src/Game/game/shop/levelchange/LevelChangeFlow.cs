@@ -194,7 +194,7 @@ public static class LevelChangeFlow
         {
             view?.SetProgress(0.3f);
             var failure = EErrorCode.None;
-            yield return GameSceneController.SceneLoader(config.sceneName, code => failure = code, static (_, _, _) => { });
+            yield return SceneViews.Of(arch).SceneLoader(config.sceneName, code => failure = code, static (_, _, _) => { });
             if (failure == EErrorCode.None && SceneManager.GetSceneByName(config.sceneName) is { IsLoaded: true })
                 break;
             // a failed load shows its error and waits for a retry rather than starting a level without its scene

@@ -31,7 +31,7 @@ public sealed class RewardVideoCallBackSystem : AbstractSystem
     public IReadOnlyList<string> Order => order;
 
     /// <summary>Whether a skip-ad item paid the video now closing (the rewarded-video helper sets it); the close's report reads it.</summary>
-    public bool SkipItemPaid { get; set; }
+    public bool useSkipRvItem { get; set; }
 
     protected override void OnInit()
     {
@@ -90,8 +90,8 @@ public sealed class RewardVideoCallBackSystem : AbstractSystem
         }
         UiAudio.Play(RewardSound);
         callBack.RewardedVideoSucceed(GetArchitecture(), source);
-        SendEvent(new AdsPopupTrackEvent(4, source, SkipItemPaid ? 2 : 1));
-        SkipItemPaid = false;
+        SendEvent(new AdsPopupTrackEvent(4, source, useSkipRvItem ? 2 : 1));
+        useSkipRvItem = false;
         SendEvent(new WatchVideoEvent());
     }
 

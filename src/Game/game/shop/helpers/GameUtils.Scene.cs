@@ -396,13 +396,13 @@ public static partial class GameUtils
         if (user.GetUserData().SkipRvItem > 0)
         {
             if (callbacks is not null)
-                callbacks.SkipItemPaid = true;
+                callbacks.useSkipRvItem = true;
             user.ChangeSkipRvItem(-1, true);
             arch.SendEvent(new RewardedVideoCloseEvent(id, true, AdsFailReason.None));
             return;
         }
         if (callbacks is not null)
-            callbacks.SkipItemPaid = false;
+            callbacks.useSkipRvItem = false;
         arch.GetSystem<AdsSystem>().ShowRewardedVideo(id, "");
     }
 }

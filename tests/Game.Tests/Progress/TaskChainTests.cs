@@ -23,7 +23,7 @@ internal sealed class ChainFixture : IDisposable
         Tasks.Rows = () => RowsList;
         Tasks.LevelTaskIds = level => RowsList.Where(r => r.level == level).Select(r => r.key).ToList() is { Count: > 0 } l ? l : null;
         Harness.Container.RegisterSystem(Tasks);
-        TaskTracking.Sink = Tracks;
+        Harness.Container.RegisterUtility<ITaskTrackSink>(Tracks);
     }
 
     public StateHarness Harness { get; }
@@ -42,7 +42,6 @@ internal sealed class ChainFixture : IDisposable
 
     public void Dispose()
     {
-        TaskTracking.Sink = null;
         Harness.Dispose();
     }
 

@@ -250,7 +250,7 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress, ILevelTaskGa
     {
         var task = GetCurrentTask();
         if (task is not null && task.CheckFinish())
-            TaskTracking.TrackMainTask(1, GetCurrentTaskId());
+            TaskTracking.TrackMainTask(GetArchitecture(), 1, GetCurrentTaskId());
     }
 
     public void SetCurrentTaskEventIndex()

@@ -486,7 +486,7 @@ public sealed class TaskView : AbstractBasePanel
         }
         ApplyVisibility();
         SendEvent(default(FinishTaskEvent));
-        TaskTracking.TrackMainTask(2, taskId);
+        TaskTracking.TrackMainTask(GetArchitecture(), 2, taskId);
     }
 
     // the claimed reward's icons fly from the card's reward widget to their counter

@@ -40,7 +40,16 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public RectTransform? Content
     {
         get => content;
-        set { content = value; SetDirty(); }
+        set
+        {
+            // the canvas keeps each cell's drawing, so a scroll shifts the cells that only moved instead of drawing them again
+            if (content is not null && !ReferenceEquals(content, value))
+                content.KeepsChildDrawParts = false;
+            content = value;
+            if (value is not null)
+                value.KeepsChildDrawParts = true;
+            SetDirty();
+        }
     }
 
     /// <summary>The visible area; this object's own rect when none is set.</summary>

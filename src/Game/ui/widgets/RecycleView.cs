@@ -306,7 +306,7 @@ public class RecycleView<T> : Component where T : RecycleViewItem
         return a.X + p < -cellW - Spacing.X || a.X + p > planeW;
     }
 
-    private void Place(T c, Vector3 pos, int i)
+    private static void Place(T c, Vector3 pos, int i)
     {
         c.Transform.LocalPosition = pos;
         c.GameObject.Name = IndexName(i);
@@ -498,7 +498,7 @@ public class RecycleView<T> : Component where T : RecycleViewItem
         };
     }
 
-    private Tween TweenTo(Vector2 target) => dir == E_Direction.Vertical
+    private Tweener<float> TweenTo(Vector2 target) => dir == E_Direction.Vertical
         ? contentRectTrans!.TweenAnchorPosY(target.Y, 0.5f).OnUpdate(UpdateCheck)
         : contentRectTrans!.TweenAnchorPosX(target.X, 0.5f).OnUpdate(UpdateCheck);
 

@@ -113,7 +113,7 @@ public sealed class MainScreenWalkEntry : IGameEntry
         Panels = [.. ui.OpenedPanels],
         Bubble = NotOpenYet.Last,
         AnyTab = ui.GetOpenedPanel<MainTopView>() is { AnyTabOn: true },
-        Camera = IdleGarrow.Shop.CameraController.Current?.TouchCamera?.Transform.Position ?? default,
+        Camera = IdleGarrow.Shop.CameraController.Of(Arch)?.TouchCamera?.Transform.Position ?? default,
         Toggles = ToggleMask(ui),
         Advert = Advert() is not null,
     };
@@ -132,7 +132,7 @@ public sealed class MainScreenWalkEntry : IGameEntry
             return "closed a panel";
         if ((ui.GetOpenedPanel<MainTopView>() is { AnyTabOn: true }) != before.AnyTab || ToggleMask(ui) != before.Toggles)
             return "turned a tab";
-        var cam = IdleGarrow.Shop.CameraController.Current?.TouchCamera?.Transform.Position ?? default;
+        var cam = IdleGarrow.Shop.CameraController.Of(Arch)?.TouchCamera?.Transform.Position ?? default;
         if (Vector3.Distance(cam, before.Camera) > 0.01f)
             return "moved the camera";
         return null;

@@ -40,7 +40,7 @@ public sealed class FloorCover : Component
             top = ui?.GetOpenedPanel<MainTopView>();
             bar = ui?.GetOpenedPanel<ResourcesView>();
         }
-        if (Transform is not RectTransform screen || IdleGarrow.Shop.CameraController.Current?.Touch is not { } camera)
+        if (Transform is not RectTransform screen || IdleGarrow.Shop.CameraController.Of(ui?.GetArchitecture() ?? Keelwork.ArchitectureScope.Of(this))?.Touch is not { } camera)
             return;
         var covered = Measure(screen);
         if (MathF.Abs(covered.Top - Covered.Top) < 0.002f && MathF.Abs(covered.Bottom - Covered.Bottom) < 0.002f)

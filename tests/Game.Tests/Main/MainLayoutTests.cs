@@ -72,10 +72,14 @@ public class MainLayoutTests
             main.changeLevelNormalItem!.GameObject, main.coinRvItem!.GameObject, main.otherRvItem!.GameObject,
             main.idleEventItem!.GameObject, main.rvBtnNode!, main.idleEventNode!,
             task.taskRoot!, task.stripNode!, task.cardNode!, top.rvButton!.GameObject,
+            // the store's offers: the wheel, the pass and the bonus bank beside the left column, the subscription
+            main.luckyWheelButton!.GameObject, main.offerButtons!.passButton!.GameObject, main.levelBounsBankButton!.GameObject,
+            main.offerButtons.subscribeButton!.GameObject,
         })
             go.SetActive(true);
         main.changeLevelEnoughItem!.GameObject.SetActive(false);
-        main.levelBounsBankButton!.GameObject.SetActive(false);
+        // the offer buttons decide their own showing each frame: held shown for the measure
+        main.offerButtons.Enabled = false;
         top.rvLockButton!.GameObject.SetActive(false);
         main.coinRvItem.countTxt!.Value = "+" + IdleGarrow.State.Tools.GetNumberSampleStr(738.7e6);
         main.idleEventItem.rewardCountTxt!.Value = "+60";
@@ -117,7 +121,10 @@ public class MainLayoutTests
                 texts.Add((BoxOf(rt, PathOf(rt)), BoxOf(parent, PathOf(parent))));
             }
         }
-        Assert.True(controls.Count >= 19, "only " + controls.Count + " controls shown");
+        Assert.True(controls.Count >= 23, "only " + controls.Count + " controls shown");
+        // the entries a new player met overlapping others are among them
+        foreach (var name in new[] { "MainView:Left/SignIn", "MainView:Right/IdleEventNode/IdleEvent", "MainView:Right/ChangeLevelNormal", "MainView:Left2/Subscribe", "MainView:Left/Profit" })
+            Assert.Contains(controls, c => c.Name == name);
 
         var overlaps = new List<string>();
         for (var i = 0; i < controls.Count; i++)
@@ -137,9 +144,11 @@ public class MainLayoutTests
         var outside = texts.Where(p => !p.Text.Inside(p.Parent, 2)).Select(p => p.Text.Name + " " + p.Text.Min + ".." + p.Text.Max + " in " + p.Parent.Min + ".." + p.Parent.Max).ToList();
         Assert.Empty(outside);
 
-        // and none is cut: its lines fit its rectangle's height (a line that does not fit is not drawn)
+        // and none is cut: its lines fit its rectangle's height (a line that does not fit is not drawn), and no word
+        // is wider than the rectangle ("Subscription" lost its last letter at the box's edge)
         var cut = views.SelectMany(v => v.GameObject.GetComponentsInChildren<Text>())
-            .Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0 && t.RectTransform is { } r && t.PreferredHeight > r.Rect.Height + 1)
+            .Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0 && t.RectTransform is { } r && !FitsByShrinking(t)
+                && (t.PreferredHeight > r.Rect.Height + 1 || (t.HorizontalOverflow == HorizontalWrapMode.Wrap && t.Measure(r.Rect.Width).X > r.Rect.Width + 1)))
             .Select(t => PathOf(t.Transform) + " '" + t.Value + "'").ToList();
         Assert.Empty(cut);
 
@@ -147,6 +156,9 @@ public class MainLayoutTests
         var off = controls.Where(c => c.Min.X < -1 || c.Min.Y < -1 || c.Max.X > width + 1 || c.Max.Y > height + 1).Select(c => c.Name).ToList();
         Assert.Empty(off);
     }
+
+    // a best-fit text fits once it found a size above its least one (measures go by the set size)
+    private static bool FitsByShrinking(Text t) => t.ResizeTextForBestFit && t.ResolvedFontSize > t.ResizeTextMinSize;
 
     private static double Luminance(double r, double g, double b)
     {

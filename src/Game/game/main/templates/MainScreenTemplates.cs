@@ -104,8 +104,9 @@ public static class MainScreenTemplates
         view.textTarotCd = Label(tarot.Node, "Cd", "", 18, V(0, 4), V(110, 28), UiLook.Ink);
         view.textTarotCd.GameObject.AddComponent<CommonTextRemainTime>().text = view.textTarotCd;
         MarkBadge(tarot.Node, MarkType.TarotOpen);
-        // the store's offers beside the left column (it is full with the five buttons above from level 5 on)
-        b.Child("Left2", out var left2, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide + SideWidth + ColumnGap, ColumnTop).Size(SideWidth, 3 * SideHeight + 2 * ColumnGap));
+        // the store's offers beside the left column (it is full with the five buttons above from level 5 on):
+        // the wheel, the pass, the bonus bank and the subscription, as tall as the left column
+        b.Child("Left2", out var left2, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide + SideWidth + ColumnGap, ColumnTop).Size(SideWidth, ColumnHeight));
         left2.GameObject.AddComponent<ColumnStack>().gap = ColumnGap;
         view.offerColumn = left2.GameObject;
         var wheel = SideButton(left2, "LuckyWheel", "wheel_coin", Store.StorePageTemplates.WheelTitleId, "Lucky wheel", V(0, 0));
@@ -120,6 +121,12 @@ public static class MainScreenTemplates
         var bank = SideButton(left2, "LevelBonusBank", "box_2", Store.StorePageTemplates.BankTitleId, "Bonus bank", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
+        // the subscription with the other offers: the right column is full with all its own entries shown
+        // (next level 170, two video offers, the idle event, saved boxes and online gifts: 940 of its 950)
+        var subscribe = SideButton(left2, "Subscribe", "bundle_img_3", "52023", "Subscription", V(0, 0));
+        offers.subscribeButton = subscribe.Button;
+        offers.subscribeRedPoint = RedPoint(subscribe.Node);
+        subscribe.Node.GameObject.SetActive(false);
 
         // the right column: the next level, the offers, the idle event and the saved boxes
         // it starts higher than the left one (still under the task bar) so the online-time button fits below the rest
@@ -202,11 +209,6 @@ public static class MainScreenTemplates
         view.durationRewardButton = duration.Button;
         view.durationRewardRedPoint = RedPoint(duration.Node);
         duration.Node.GameObject.SetActive(false);
-        // the subscription in the right column, where there is room below the online gifts
-        var subscribe = SideButton(right, "Subscribe", "bundle_img_3", "52023", "Subscription", V(0, 0));
-        offers.subscribeButton = subscribe.Button;
-        offers.subscribeRedPoint = RedPoint(subscribe.Node);
-        subscribe.Node.GameObject.SetActive(false);
     }
 
     /// <summary>A red dot that follows a badge kind of the red marks (shown while the kind counts).</summary>

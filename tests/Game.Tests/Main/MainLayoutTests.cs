@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using IdleGarrow.Main;
 using IdleGarrow.Progress;
@@ -174,52 +175,85 @@ public class MainLayoutTests
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
-    [Fact]
-    public void EveryLabelOfTheScreenReadsAtAContrastOfAtLeastFourAndAHalf()
+    /// <summary>
+    /// Renders the screen headless over a plain floor of the given colour (the world behind the views is a light tiled
+    /// shop, a mid one or a dark street): each shown label's colour against the median colour of the rendered pixels
+    /// in its rectangle (the glyphs cover the lesser part, so the median is what is behind them) reads at 4.5:1, or the
+    /// label carries an outline or shadow that reads against its colour at 4.5:1 (it then brings its own back).
+    /// </summary>
+    [Theory]
+    [InlineData("light floor", 0.86f, 0.80f, 0.68f)]
+    [InlineData("dark floor", 0.16f, 0.20f, 0.17f)]
+    [InlineData("mid floor", 0.45f, 0.50f, 0.45f)]
+    public void EveryLabelOfTheScreenReadsAtAContrastOfAtLeastFourAndAHalf(string name, float r, float g, float b)
     {
         const int width = 540, height = 960;
         var (h, views) = EverythingShown(width, height);
         using var _ = h;
+        UiBuilder.Create("Floor", h.Ui.UIRoot).Stretch().Canvas(-1000).Image(null, new Color(r, g, b, 1), raycastTarget: false);
+        h.Host.RunFrames(2);
         var shot = h.Host.Renderer.CaptureScreen();
         Assert.NotNull(shot);
+        var (weak, checkedLabels, outlined) = WeakLabels(shot!, views.SelectMany(v => v.GameObject.GetComponentsInChildren<Text>()));
+        Assert.True(checkedLabels >= 15, "only " + checkedLabels + " labels checked");
+        Assert.True(weak.Count == 0, name + ": labels under 4.5:1 (" + outlined + " kept by their outline):\n" + string.Join("\n", weak));
+    }
+
+    /// <summary>
+    /// The labels among <paramref name="labels"/> (the shown ones with a text) that read under 4.5:1 on
+    /// <paramref name="shot"/>: the label's colour against the median colour of the rendered pixels in its rectangle,
+    /// unless it carries an outline or shadow in a colour that reads against its own at 4.5:1.
+    /// </summary>
+    internal static (List<string> Weak, int Checked, int Outlined) WeakLabels(Texture2D shot, IEnumerable<Text> labels)
+    {
+        int width = shot.Width, height = shot.Height;
         var weak = new List<string>();
         var checkedLabels = 0;
-        foreach (var view in views)
+        var outlined = 0;
+        var rs = new List<double>();
+        var gs = new List<double>();
+        var bs = new List<double>();
+        foreach (var t in labels)
         {
-            foreach (var t in view.GameObject.GetComponentsInChildren<Text>())
+            if (!t.GameObject.ActiveInHierarchy || t.Value.Trim().Length == 0 || t.RectTransform is not { } rt || t.Color.A < 0.5f)
+                continue;
+            var box = BoxOf(rt, PathOf(rt));
+            rs.Clear();
+            gs.Clear();
+            bs.Clear();
+            for (var y = (int)MathF.Max(0, box.Min.Y); y < (int)MathF.Min(height, box.Max.Y); y++)
             {
-                if (!t.GameObject.ActiveInHierarchy || t.Value.Trim().Length == 0 || t.RectTransform is not { } rt || t.Color.A < 0.5f)
-                    continue;
-                var box = BoxOf(rt, PathOf(rt));
-                // the median of the pixels under the label is what is behind it (the glyphs cover the lesser part)
-                var rs = new List<double>();
-                var gs = new List<double>();
-                var bs = new List<double>();
-                for (var y = (int)MathF.Max(0, box.Min.Y); y < (int)MathF.Min(height, box.Max.Y); y++)
+                for (var x = (int)MathF.Max(0, box.Min.X); x < (int)MathF.Min(width, box.Max.X); x++)
                 {
-                    for (var x = (int)MathF.Max(0, box.Min.X); x < (int)MathF.Min(width, box.Max.X); x++)
-                    {
-                        var p = shot!.GetPixel(x, height - 1 - y);
-                        rs.Add(p.R / 255.0);
-                        gs.Add(p.G / 255.0);
-                        bs.Add(p.B / 255.0);
-                    }
+                    var p = shot.GetPixel(x, height - 1 - y);
+                    rs.Add(p.R / 255.0);
+                    gs.Add(p.G / 255.0);
+                    bs.Add(p.B / 255.0);
                 }
-                if (rs.Count < 20)
-                    continue;
-                static double Median(List<double> v)
-                {
-                    v.Sort();
-                    return v[v.Count / 2];
-                }
-                var behind = (Median(rs), Median(gs), Median(bs));
-                var ratio = Contrast((t.Color.R, t.Color.G, t.Color.B), behind);
-                checkedLabels++;
-                if (ratio < 4.5)
-                    weak.Add(box.Name + " '" + t.Value + "' " + ratio.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
             }
+            if (rs.Count < 20)
+                continue;
+            static double Median(List<double> v)
+            {
+                v.Sort();
+                return v[v.Count / 2];
+            }
+            var behind = (Median(rs), Median(gs), Median(bs));
+            var text = (t.Color.R, t.Color.G, t.Color.B);
+            var ratio = Contrast(text, behind);
+            checkedLabels++;
+            if (ratio >= 4.5)
+                continue;
+            // an outline or a shadow drawn in a colour that reads against the text is the text's own back
+            if (t.GameObject.GetComponents<Shadow>().Any(e => e.Enabled && e.EffectColor.A >= 0.5f
+                && Contrast(text, (e.EffectColor.R, e.EffectColor.G, e.EffectColor.B)) >= 4.5))
+            {
+                outlined++;
+                continue;
+            }
+            weak.Add(box.Name + " '" + t.Value + "' " + ratio.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
+                + " against " + behind);
         }
-        Assert.True(checkedLabels >= 15, "only " + checkedLabels + " labels checked");
-        Assert.True(weak.Count == 0, "labels under 4.5:1:\n" + string.Join("\n", weak));
+        return (weak, checkedLabels, outlined);
     }
 }

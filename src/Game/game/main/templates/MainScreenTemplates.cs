@@ -141,9 +141,9 @@ public static class MainScreenTemplates
         // the progress colours (red, amber, green) read on a dark plate
         normal.Child("ProgressBack", c => c.Size(150, 34).Pos(0, -58).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
         normalItem.areaProgressText = Label(normal, "Progress", "", 26, V(0, -58), V(146, 32));
-        normal.Child("SmallBoss", out var small, s => s.Size(48, 48).Pos(-70, 58).Badge("S", UiLook.Danger, 28).Active(false));
+        normal.Child("SmallBoss", out var small, s => s.Size(48, 48).Pos(-70, 58).Badge("S", Alert, 28).Active(false));
         small.Child("Finish", out var smallDone, f => f.Size(36, 36).Pos(14, -14).Badge("✓", UiLook.Accent, 24).Active(false));
-        normal.Child("BigBoss", out var big, s => s.Size(54, 54).Pos(70, 56).Badge("B", UiLook.Danger, 32).Active(false));
+        normal.Child("BigBoss", out var big, s => s.Size(54, 54).Pos(70, 56).Badge("B", Alert, 32).Active(false));
         big.Child("Finish", out var bigDone, f => f.Size(36, 36).Pos(14, -14).Badge("✓", UiLook.Accent, 24).Active(false));
         normalItem.smallBossNode = small.GameObject;
         normalItem.smallBossFinish = smallDone.GameObject;
@@ -157,8 +157,8 @@ public static class MainScreenTemplates
         Caption(Label(enough, "Caption", "", 26, V(0, -60), V(190, 34)), NextLevelId, "Next level");
         var enoughItem = enough.GameObject.AddComponent<ChangeLevelEnoughItem>();
         enoughItem.clickBg = AddButton(enough);
-        enough.Child("SmallBoss", out var small2, s => s.Size(48, 48).Pos(-70, 58).Badge("S", UiLook.Danger, 28).Active(false));
-        enough.Child("BigBoss", out var big2, s => s.Size(54, 54).Pos(70, 56).Badge("B", UiLook.Danger, 32).Active(false));
+        enough.Child("SmallBoss", out var small2, s => s.Size(48, 48).Pos(-70, 58).Badge("S", Alert, 28).Active(false));
+        enough.Child("BigBoss", out var big2, s => s.Size(54, 54).Pos(70, 56).Badge("B", Alert, 32).Active(false));
         enoughItem.smallBossNode = small2.GameObject;
         enoughItem.bigBossNode = big2.GameObject;
         view.changeLevelEnoughItem = enoughItem;
@@ -237,7 +237,7 @@ public static class MainScreenTemplates
         node.Child("Normal", out var normal, n => n.Stretch());
         Icon(normal, "Icon", sprite, 120, V(0, 24));
         Caption(Label(normal, "Caption", "", 32, V(0, -72), V(220, 44)), captionId, fallback);
-        node.Child("Close", out var close, c => c.Size(110, 110).Badge("✕", UiLook.Danger, 60).Active(false));
+        node.Child("Close", out var close, c => c.Size(110, 110).Badge("✕", Alert, 60).Active(false));
 
         parent.Child(name + "Lock", out var lockNode, n => n.Size(230, 210).Pos(x, 0).Image(UiLook.ButtonSprite, LockGrey));
         Icon(lockNode, "Icon", sprite, 110, V(0, 24), new Color(1, 1, 1, 0.45f));
@@ -280,7 +280,7 @@ public static class MainScreenTemplates
         view.rvTotalTimeText = Label(rv, "TotalTime", "", 32, V(-150, -28), V(220, 44), UiLook.Ink, bold: false);
         view.rvTimeProgress = Fill(rv, "Progress", V(160, 0), V(380, 60), UiLook.Accent);
         view.rvTimeText = Label(rv, "Time", "", 32, V(160, 0), V(370, 56), UiLook.Ink);
-        view.rvYellowPoint = RedPoint(rv, "YellowPoint", pos: V(360, 52), color: UiLook.Danger);
+        view.rvYellowPoint = RedPoint(rv, "YellowPoint", pos: V(360, 52), color: Alert);
         rv.Child("Effect", out var effect, e => e.Stretch(-12, -12, -12, -12).Image(UiLook.ButtonSprite, new Color(1, 0.9f, 0.3f, 0.45f), raycastTarget: false).Active(false));
         view.rvEffect = effect.GameObject;
         boost.Child("RvLock", out var rvLock, r => r.Stretch().Image(UiLook.ButtonSprite, LockGrey));

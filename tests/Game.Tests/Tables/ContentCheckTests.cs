@@ -114,6 +114,27 @@ public class ContentCheckTests
         }
     }
 
+    [Theory]
+    [InlineData("diamond1", "st20241203diamond100", "the price that gives the currency symbol")]
+    [InlineData("pigbank2", "st20250324piggybank2", "the bank of level 2")]
+    [InlineData("subscribe", "st20250227subscribe", "the subscription")]
+    public void AProductTheGameNamesMustBeSoldByAStoreRow(string row, string sku, string use)
+    {
+        ShippedContent.LoadAll();
+        var store = StoreTemplateByte.Instance!.Tem(row)!;
+        Assert.Equal(sku, store.IapId);
+        store.IapId = "renamed." + sku;
+        try
+        {
+            var problems = ContentChecker.Check(ShippedContent.Config());
+            Assert.Contains("Store: no row sells the product \"" + sku + "\" (" + use + ")", problems);
+        }
+        finally
+        {
+            store.IapId = sku;
+        }
+    }
+
     [Fact]
     public void DanglingIdsAreRejected()
     {

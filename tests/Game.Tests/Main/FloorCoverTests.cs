@@ -56,8 +56,11 @@ public sealed class FloorCoverTests : IDisposable
         Assert.True(MathF.Abs(floorBottom - tabs.YMin) < 3, $"the floor's bottom is at {floorBottom}, the strip starts at {tabs.YMin}");
     }
 
-    [Fact]
-    public void APieceUnderASideColumnCanBeDraggedOutFromUnderIt()
+    // a portrait window, and a landscape one whose letterbox bars cover the window's sides beyond the shop's column
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void APieceUnderASideColumnCanBeDraggedOutFromUnderIt(int width, int height)
     {
         using (var first = new ShopRun(data.Path))
         {
@@ -67,6 +70,7 @@ public sealed class FloorCoverTests : IDisposable
         }
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
+        shop.Host.Resize(width, height);
         shop.Host.RunFrames(3);
         var ui = shop.Container.GetSystem<UISystem>();
         var main = ui.GetOpenedPanel<MainView>()!;

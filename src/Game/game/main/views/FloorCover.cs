@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using Garrow.Engine.World;
 using IdleGarrow.Progress;
@@ -52,7 +53,8 @@ public sealed class FloorCover : Component
         var covered = Measure(screen);
         // the columns hide while the furniture card is open: the sides keep their last shares, so the view does not
         // jump back when the card opens
-        var sides = main is { IsDestroyed: false } && main.leftColumn is { ActiveSelf: true } ? MeasureSides(screen) : CoveredSides;
+        var sides = main is { IsDestroyed: false } && main.leftColumn is { ActiveSelf: true } && camera.GetComponent<Camera>() is { } view
+            ? MeasureSides(view.PixelWidth) : CoveredSides;
         if (MathF.Abs(covered.Top - Covered.Top) < 0.002f && MathF.Abs(covered.Bottom - Covered.Bottom) < 0.002f
             && MathF.Abs(sides.Left - CoveredSides.Left) < 0.002f && MathF.Abs(sides.Right - CoveredSides.Right) < 0.002f)
             return;
@@ -65,19 +67,20 @@ public sealed class FloorCover : Component
         camera.ClampToBounds();
     }
 
-    /// <summary>The shares of <paramref name="screen"/>'s width the side columns' shown entries cover (left, right).</summary>
-    public (float Left, float Right) MeasureSides(RectTransform screen)
+    /// <summary>
+    /// The shares of the camera's <paramref name="pixelWidth"/> wide view that the side columns' shown entries cover,
+    /// from the window's edges (left, right). In a landscape window the letterbox's bars count as covered too: the
+    /// world is drawn across the whole window, the shop's column shows only its middle.
+    /// </summary>
+    public (float Left, float Right) MeasureSides(float pixelWidth)
     {
-        screen.GetWorldCorners(corners);
-        float screenLeft = MathF.Min(corners[0].X, corners[2].X), screenRight = MathF.Max(corners[0].X, corners[2].X);
-        var width = screenRight - screenLeft;
-        if (width <= 0f || main is null)
+        if (pixelWidth <= 0f || main is null || main.Transform is not RectTransform own)
             return default;
-        var leftEdge = screenLeft;
-        leftEdge = RightmostChild(main.leftColumn, leftEdge);
-        leftEdge = RightmostChild(main.offerColumn, leftEdge);
-        var rightEdge = LeftmostChild(main.rightColumn, screenRight);
-        return (Math.Clamp((leftEdge - screenLeft) / width, 0f, 0.45f), Math.Clamp((screenRight - rightEdge) / width, 0f, 0.45f));
+        // the shop's column of the window (all of it in portrait); a column with no shown entry covers up to its edge
+        own.GetWorldCorners(corners);
+        var left = RightmostChild(main.offerColumn, RightmostChild(main.leftColumn, MathF.Min(corners[0].X, corners[2].X)));
+        var right = LeftmostChild(main.rightColumn, MathF.Max(corners[0].X, corners[2].X));
+        return (Math.Clamp(left / pixelWidth, 0f, 0.45f), Math.Clamp((pixelWidth - right) / pixelWidth, 0f, 0.45f));
     }
 
     private float RightmostChild(GameObject? column, float edge)

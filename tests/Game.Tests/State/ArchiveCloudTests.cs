@@ -14,7 +14,6 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
     private const string vector = "fedcba9876543210";
 
     private readonly StateHarness h;
-    private readonly ArchiveSettingCipher cipher = new(key, vector);
     private LoopbackArchiveServer server = null!;
     private ArchiveManager archive = null!;
     private BlobModel user = null!;
@@ -29,7 +28,7 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await LoopbackArchiveServer.StartAsync(cipher);
+        server = await LoopbackArchiveServer.StartAsync(key, vector, 77);
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
         ArchiveManager.TimeoutOverride = TimeSpan.FromMilliseconds(500);
@@ -216,7 +215,8 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
         user.Change("user progress");
         scene.Change("scene progress");
         h.Frame();
-        archive.UploadData("p", "desktop", "d", LoginState.Guest, 15, 0, 0, false, Record);
+        // the services keep one archive per player and login: the download below asks for this one
+        archive.UploadData("player-1", "desktop", "d", LoginState.Google, 15, 0, 0, false, Record);
         RunUntilAnswers(1);
         Assert.Equal(ArchiveResponseCode.Succeed, answers[0].code);
 

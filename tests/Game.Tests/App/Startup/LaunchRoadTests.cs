@@ -57,6 +57,8 @@ public sealed class LaunchRoadTests : IDisposable
             run.Container.GetModel<GameIntPrefsModel>()!.Save();
             run.Container.GetModel<GameStringPrefsModel>()!.Save();
             run.Host.RunFrames(2);
+            // the frames hand the records to the writer thread; the next start reads what it wrote
+            save.FlushWrites();
         }
 
         var reads = new List<string>();
@@ -114,8 +116,9 @@ public sealed class LaunchRoadTests : IDisposable
     [MemberData(nameof(SecondAnswers))]
     public async Task TheBanAnswerIsAppliedOnceThePreferencesHaveLoaded(string name, int status, string body, AccountCheckResult result, int flag)
     {
+        // the first start asks the services, whose bans table holds this device's guest
         await using var server = await BanServer.StartAsync();
-        server.Body = Banned;
+        await server.BanAsync("device-abc", 0);
         using (var first = new StartupRun(data.Path, banServer: server.BaseUrl))
         {
             Assert.Equal(GameStartStage.GameReady, first.RunToEnd());

@@ -27,7 +27,7 @@ public sealed class SaveWriterTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    private string OnDisk()
+    private static string OnDisk()
     {
         var model = new BlobModel();
         new Architecture().RegisterModel(model);

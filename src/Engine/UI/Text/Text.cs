@@ -272,7 +272,7 @@ public class Text : MaskableGraphic, ILayoutElement
         quadTextures.Clear();
     }
 
-    private void AddGlyphQuads(Font f, in TextElement e, float x, float baseline, float scale, Color32 color)
+    private static void AddGlyphQuads(Font f, in TextElement e, float x, float baseline, float scale, Color32 color)
     {
         var px = PixelSize(e.Size, scale);
         var g = f.GetGlyph(e.Codepoint, px);
@@ -410,7 +410,7 @@ public class Text : MaskableGraphic, ILayoutElement
         return width;
     }
 
-    private float MaxSize(int start, int end)
+    private static float MaxSize(int start, int end)
     {
         var m = 0f;
         for (var k = start; k < end; k++)

@@ -6,14 +6,19 @@ using Garrow.Engine;
 namespace Garrow.Desktop;
 
 /// <summary>
-/// The figures of one run for --stats: each frame's interval (start to start) and tick (the engine's update, late
-/// update and draw), the main thread's CPU and allocated bytes per frame, GC counts and pauses, resident memory at
-/// the start and the end, and the time to the first shop frame. A benchmark and a player read the same numbers.
+/// The figures of one run for --stats: each frame's interval (start to start) and tick (the host's whole frame:
+/// window events, input, posted work, every logic step, the draw and the swap; not the wait for the next deadline),
+/// the main thread's CPU and allocated bytes per frame, GC counts and pauses, resident memory at the start and the
+/// end, the memory once a minute (resident, managed heap, what the GC has committed: a growth of the resident size
+/// that the GC's figures do not show is native), and the time to the first shop frame. A benchmark and a player
+/// read the same numbers.
 /// </summary>
-/// <remarks>PERF: the per-frame samples go into arrays made up front, so recording allocates nothing.</remarks>
+/// <remarks>PERF: the per-frame samples go into arrays made up front, so recording allocates nothing; the memory
+/// sample is taken between frames, outside the frame's allocation count.</remarks>
 internal sealed class FrameStats
 {
     private const int MaxFrames = 1 << 20;
+    private const int MaxMemorySamples = 24 * 60;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly double[] intervals = new double[MaxFrames];
@@ -23,12 +28,27 @@ internal sealed class FrameStats
     private readonly int[] startGcs = new int[3];
     private readonly TimeSpan startPause;
     private readonly TimeSpan startCpu;
+    private readonly long sampleEveryTicks;
+    private readonly double[] sampleSeconds = new double[MaxMemorySamples];
+    private readonly double[] sampleResident = new double[MaxMemorySamples];
+    private readonly double[] sampleHeap = new double[MaxMemorySamples];
+    private readonly double[] sampleCommitted = new double[MaxMemorySamples];
+    private int samples;
+    private long nextSample;
     private int count;
     private long frameStart = -1;
     private long allocAtStart;
 
     public FrameStats()
+        : this(TimeSpan.FromMinutes(1))
     {
+    }
+
+    /// <param name="sampleEvery">How often the memory is sampled (tests sample every frame with zero).</param>
+    internal FrameStats(TimeSpan sampleEvery)
+    {
+        sampleEveryTicks = (long)(sampleEvery.TotalSeconds * Stopwatch.Frequency);
+        nextSample = sampleEveryTicks;
         startRss = Environment.WorkingSet;
         for (var g = 0; g < 3; g++)
             startGcs[g] = GC.CollectionCount(g);
@@ -40,10 +60,25 @@ internal sealed class FrameStats
     public void BeginFrame()
     {
         var now = clock.ElapsedTicks;
-        if (frameStart >= 0 && count < MaxFrames)
-            intervals[count] = Ms(now - frameStart);
+        // the interval of the frame before this one: from its start to this start
+        if (frameStart >= 0 && count > 0 && count <= MaxFrames)
+            intervals[count - 1] = Ms(now - frameStart);
         frameStart = now;
+        if (now >= nextSample && samples < MaxMemorySamples)
+        {
+            SampleMemory(now);
+            nextSample = now + sampleEveryTicks;
+        }
         allocAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void SampleMemory(long now)
+    {
+        sampleSeconds[samples] = now / (double)Stopwatch.Frequency;
+        sampleResident[samples] = Environment.WorkingSet / 1048576.0;
+        sampleHeap[samples] = GC.GetTotalMemory(false) / 1048576.0;
+        sampleCommitted[samples] = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
+        samples++;
     }
 
     /// <summary>Called once the frame's tick (update, late update, draw) is done.</summary>
@@ -82,7 +117,7 @@ internal sealed class FrameStats
         // the interval of frame k runs from its start to the next frame's start, so the last frame has none
         var withInterval = Math.Max(0, n - 1);
         b.AppendLine(c, $"frames\t{n}");
-        b.AppendLine(Line("frame interval ms", intervals.AsSpan(1, Math.Max(0, withInterval - 1))));
+        b.AppendLine(Line("frame interval ms", intervals.AsSpan(0, withInterval)));
         b.AppendLine(Line("frame tick ms", ticks.AsSpan(0, n)));
         var cpu = (MainThreadCpu() - startCpu).TotalMilliseconds;
         b.AppendLine(c, $"main thread cpu ms per frame\t{(n > 0 ? cpu / n : 0):0.###}");
@@ -99,6 +134,8 @@ internal sealed class FrameStats
         b.AppendLine(c, $"resident MB at start\t{startRss / 1048576.0:0.0}");
         b.AppendLine(c, $"resident MB at end\t{Environment.WorkingSet / 1048576.0:0.0}");
         b.AppendLine(c, $"managed heap MB at end\t{GC.GetTotalMemory(false) / 1048576.0:0.0}");
+        for (var i = 0; i < samples; i++)
+            b.AppendLine(c, $"memory at s\t{sampleSeconds[i]:0}\tresident MB {sampleResident[i]:0.0}\tmanaged heap MB {sampleHeap[i]:0.0}\tgc committed MB {sampleCommitted[i]:0.0}");
         b.AppendLine(c, $"first shop frame ms since process start\t{(StartupTimeline.CompletedMs >= 0 ? StartupTimeline.CompletedMs.ToString("0", c) : "none")}");
         return b.ToString();
     }

@@ -123,18 +123,9 @@ internal static class Program
         }
     }
 
-    private static void Record(EngineRuntime runtime, FrameStats? stats)
-    {
-        if (stats is null)
-            return;
-        runtime.BeforeUpdate += stats.BeginFrame;
-        runtime.EndOfFrame += stats.EndFrame;
-    }
-
     private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services, FrameStats? stats)
     {
         using var host = new HeadlessHost();
-        Record(host.Runtime, stats);
         if (options.Width != 540 || options.Height != 960)
             host.Resize(options.Width, options.Height);
         var context = new GameStartContext(host.Runtime, args, headless: true) { Services = services };
@@ -142,8 +133,13 @@ internal static class Program
             return 1;
         var frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
         var ran = 0;
+        // the frame figures span the host's whole frame: input, posted work, every logic step, the draw
         for (; ran < frames && !context.QuitRequested; ran++)
+        {
+            stats?.BeginFrame();
             host.Step();
+            stats?.EndFrame();
+        }
         if (options.Screenshot is { } path)
             SaveScreenshot(host.Renderer.CaptureScreen(), path);
         Log.Info($"ran {ran} frames headless");
@@ -168,7 +164,12 @@ internal static class Program
         }
         using (host)
         {
-            Record(host.Runtime, stats);
+            if (stats is not null)
+            {
+                // the whole frame as the loop runs it: window events, input, posted work, the tick and the swap
+                host.FrameStarting += stats.BeginFrame;
+                host.FrameFinished += stats.EndFrame;
+            }
             var context = new GameStartContext(host.Runtime, args, headless: false) { Services = services };
             if (!StartEntry(entry, context))
                 return 1;

@@ -96,6 +96,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Raised as a frame begins, before the window's events are read (the frame figures of --stats start here).</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>Raised once a frame is on the screen (after the buffer swap), before the wait for the next frame's deadline.</summary>
+    public event Action? FrameFinished;
+
     /// <summary>
     /// Runs frames until the window closes, <see cref="QuitRequested"/> is set or <paramref name="maxFrames"/> frames
     /// have run (0: no limit). When <paramref name="lastFrame"/> is given it gets the last frame's pixels before
@@ -109,6 +115,7 @@ public sealed class RaylibHost : IDisposable
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             var isLast = maxFrames > 0 && FramesRun + 1 >= maxFrames;
+            FrameStarting?.Invoke();
             PollWindowEvents();
             // the time since the last frame began, waits included; clamped so a stall (a drag of the window) is not a leap
             var start = clock.ElapsedTicks;
@@ -120,6 +127,7 @@ public sealed class RaylibHost : IDisposable
             if (isLast && lastFrame is not null)
                 lastFrame(renderer.CaptureScreen());
             Raylib.EndDrawing();
+            FrameFinished?.Invoke();
             if (isLast)
                 break;
             deadline = WaitForDeadline(clock, deadline);

@@ -20,6 +20,7 @@ public sealed class DesktopNativePlatform : INativePlatform
     private readonly IPathProvider? folder;
     private readonly DesktopPlatformSetting settings;
     private readonly object gate = new();
+    private readonly CachedReachability reachability = new();
     private string? deviceId;
 
     /// <param name="folder">Where the device id file lives; by default the game's persistent data folder.</param>
@@ -92,7 +93,7 @@ public sealed class DesktopNativePlatform : INativePlatform
 
     public string GetDeviceType() => "Desktop " + RuntimeInformation.OSArchitecture.ToString();
 
-    public bool IsNetworkAvailable() => NetworkInterface.GetIsNetworkAvailable();
+    public bool IsNetworkAvailable() => reachability.IsAvailable();
 
     public void OpenURL(Uri url, bool openInApp)
     {

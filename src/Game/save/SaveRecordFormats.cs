@@ -181,7 +181,7 @@ public static class SaveRecordFormats
 
     public static readonly SaveRecordFormat<DailyRefreshTaskDataT> DailyRefreshTaskData = new(
         DataSaveString.SAVE_DAILY_REFRESH_TASK_DATA,
-        (b, r) => global::DailyRefreshTaskData.Pack(b, r).Value,
+        PrefsRecordPacking.PackDailyRefreshTasks,
         bb => global::DailyRefreshTaskData.GetRootAsDailyRefreshTaskData(bb).UnPack(),
         (bb, tables) => SaveRecordVerifier.Verify(bb, tables, global::DailyRefreshTaskDataVerify.Verify),
         SaveRecordDefaults.NewDailyRefreshTaskData);

@@ -39,4 +39,33 @@ public sealed class FrameStatsTests
             Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
         }
     }
+
+    [Fact]
+    public void TheMemoryIsSampledBetweenFramesWithTheGcsOwnFigures()
+    {
+        var stats = new FrameStats(TimeSpan.Zero);
+        for (var i = 0; i < 5; i++)
+        {
+            stats.BeginFrame();
+            stats.EndFrame();
+        }
+        var path = Path.Combine(Path.GetTempPath(), "garrow-stats-" + Guid.NewGuid().ToString("N"), "run.tsv");
+        try
+        {
+            stats.Write(path);
+            var lines = File.ReadAllLines(path);
+            var samples = lines.Where(l => l.StartsWith("memory at s\t", StringComparison.Ordinal)).ToList();
+            Assert.Equal(5, samples.Count);
+            foreach (var line in samples)
+                Assert.Matches(@"^memory at s\t\d+\tresident MB [1-9][\d.]*\tmanaged heap MB [\d.]+\tgc committed MB [1-9][\d.]*$", line);
+            // the samples sit between frames: the frames themselves allocated nothing
+            Assert.Matches(@"^bytes allocated per frame\tmean 0\tp50 0\tp99 0\tmax 0$", lines.Single(l => l.StartsWith("bytes allocated per frame", StringComparison.Ordinal)));
+            // the samples come before the last line, which stays the first shop frame
+            Assert.StartsWith("first shop frame", lines[^1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
 }

@@ -37,6 +37,43 @@ public sealed class AnalyticsQueueTests : IDisposable
         Assert.Empty(Directory.GetFiles(f.NormalFolder));
     }
 
+    [Theory]
+    [InlineData("no counter saved", 0, new[] { "3", "7" }, "8")]
+    [InlineData("a counter behind the files", 5, new[] { "3", "7" }, "8")]
+    [InlineData("a counter ahead of the files", 12, new[] { "3" }, "12")]
+    public void TheNextBatchNeverTakesTheNumberOfAWaitingFile(string what, int savedCounter, string[] waiting, string expected)
+    {
+        // the counter is written with a later preference save: a run that ended before it left the files only
+        Directory.CreateDirectory(f.NormalFolder);
+        foreach (var name in waiting)
+        {
+            var message = new QuorvaneMessage();
+            message.Events.Add(new TestEvent(name));
+            File.WriteAllBytes(Path.Combine(f.NormalFolder, name), message.ToBytes());
+        }
+        if (savedCounter > 0)
+            f.Prefs.SetInt(QuorvaneModel.CurrentNormalPriorityFileIndex, savedCounter);
+        Init();
+        f.Model.AddEventToMemory(new TestEvent("new"));
+        f.Model.SaveNormalPriorityMessageToDisk();
+        var names = Directory.GetFiles(f.NormalFolder).Select(Path.GetFileName).ToList();
+        Assert.True(names.Contains(expected) && names.Count == waiting.Length + 1, what + ": " + string.Join(",", names));
+    }
+
+    [Fact]
+    public void APassWithNothingToWriteAllocatesNothing()
+    {
+        Init();
+        f.Model.AddEventToMemory(new TestEvent(1));
+        f.Model.SaveMessageToDisk(processAll: true);
+        f.Model.SaveMessageToDisk(processAll: true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            f.Model.SaveMessageToDisk(processAll: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, f.Model.GetNormalPriorityFilesCount());
+    }
+
     [Fact]
     public void AtStartUpFilesAreTakenInTheirNamesOrderOldOnesAndHalfWrittenOnesGo()
     {

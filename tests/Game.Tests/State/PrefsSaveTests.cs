@@ -48,6 +48,12 @@ public sealed class PrefsSaveTests : IDisposable
             IntPrefs = pairs?.Select((p, i) => new StringIntPairT { Key = p.Split('=')[0], Value = i * 1000 - 7 }).ToList(),
         };
         Assert.Equal(Packed(b => GameIntPrefsData.Pack(b, ints).Value), Packed(b => PrefsRecordPacking.PackIntPrefs(b, ints)));
+
+        var tasks = new DailyRefreshTaskDataT
+        {
+            PassTaskList = pairs?.Select((p, i) => new DailyTaskDataT { TaskID = p.Split('=')[0], TaskType = i % 2 == 0 ? p.Split('=')[1] : null, TaskProgress = i * 3, TaskState = i % 3 == 0 }).ToList(),
+        };
+        Assert.Equal(Packed(b => DailyRefreshTaskData.Pack(b, tasks).Value), Packed(b => PrefsRecordPacking.PackDailyRefreshTasks(b, tasks)));
     }
 
     private (Architecture container, IPrefs prefs) Boot(Architecture? container = null)

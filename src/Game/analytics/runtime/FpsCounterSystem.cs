@@ -77,7 +77,9 @@ public sealed class FpsCounterSystem : AbstractSystem
             return;
         syncFpsDataChargeTime -= ReportSeconds;
         SendEvent(new SyncQuorvaneDataEvent(new SyncFpsDataEvent(averageFPS, maxFPS, minFps)));
-        Log("Send SyncFpsDataEvent: " + averageFPS.ToString(CultureInfo.InvariantCulture) + " " + maxFPS.ToString(CultureInfo.InvariantCulture) + " " + minFps.ToString(CultureInfo.InvariantCulture));
+        // PERF: the line is made only for the analytics log; the report itself is the event
+        if (QuorvaneSettings.Instance.logEnable)
+            Log("Send SyncFpsDataEvent: " + averageFPS.ToString(CultureInfo.InvariantCulture) + " " + maxFPS.ToString(CultureInfo.InvariantCulture) + " " + minFps.ToString(CultureInfo.InvariantCulture));
         StartWindow();
     }
 

@@ -138,7 +138,12 @@ public sealed class QuorvaneModel : AbstractModel
             foreach (var name in files)
             {
                 if (int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                {
                     lane.Indexes.AddLast(n);
+                    // the files are the durable record of the numbers used: a counter the last run did not live to
+                    // save never names a batch that is still waiting
+                    lane.Counter = Math.Max(lane.Counter, n + 1);
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -220,7 +225,12 @@ public sealed class QuorvaneModel : AbstractModel
             return error is null;
         }
         lane.Writing = true;
-        var generation = lane.Generation;
+        WriteOffFrame(lane, lane.Generation, path, number, k, message);
+        return true;
+    }
+
+    // PERF: the closure lives in its own method, so a pass with nothing to write (every second) allocates nothing
+    private void WriteOffFrame(Lane lane, int generation, string path, int number, int k, QuorvaneMessage message) =>
         RunOffFrame(() =>
         {
             var error = Write(path, message);
@@ -230,8 +240,6 @@ public sealed class QuorvaneModel : AbstractModel
                     Finish(lane, number, k, message, error);
             });
         });
-        return true;
-    }
 
     /// <summary>Encodes and writes a batch: a temporary file, flushed to the disk, then renamed to its number.</summary>
     private static string? Write(string path, QuorvaneMessage message)
@@ -274,9 +282,9 @@ public sealed class QuorvaneModel : AbstractModel
         }
         // a failed number is never used again
         lane.Counter = Math.Max(lane.Counter, number + 1);
-        var store = prefs();
-        store.SetInt(lane.CounterKey, lane.Counter);
-        store.Save();
+        // PERF: kept in memory and written with the next preference save (at the latest at the exit): a batch file is
+        // the record of its own number (see LoadFolder), so the main thread does not wait on a flush per batch
+        prefs().SetInt(lane.CounterKey, lane.Counter);
     }
 
     /// <summary>The next batch to upload, or none: a resend of the last one while it is owed, else the first high file, else the first normal file.</summary>

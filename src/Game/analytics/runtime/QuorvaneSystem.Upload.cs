@@ -14,14 +14,17 @@ public sealed partial class QuorvaneSystem
     {
         var model = quorvaneModel!;
         model.SaveMessageToDisk(processAll);
+        // PERF: the pass runs every second or two; a line is only formatted when the log is on
         if (isCommunicatingWithServer)
         {
-            Log(string.Format(CultureInfo.InvariantCulture, "[send] waiting for the server's answer, no upload now (time-out {0} s, {1} s so far)", webRequestTimeoutSetting, webRequestDuration));
+            if (logEnabled)
+                Log(string.Format(CultureInfo.InvariantCulture, "[send] waiting for the server's answer, no upload now (time-out {0} s, {1} s so far)", webRequestTimeoutSetting, webRequestDuration));
             return;
         }
         if (!isNativeSDKInitialized || !isMainlandIpCheckPassed || !isUidValid)
         {
-            Log($"[send] not yet: NativeSDKInitialized {isNativeSDKInitialized} | MainlandIpCheckPassed {isMainlandIpCheckPassed} | UidValid {isUidValid}");
+            if (logEnabled)
+                Log($"[send] not yet: NativeSDKInitialized {isNativeSDKInitialized} | MainlandIpCheckPassed {isMainlandIpCheckPassed} | UidValid {isUidValid}");
             return;
         }
         if (backoffLeft > 0 || UploadAddress() is not { Length: > 0 } address)
@@ -40,17 +43,29 @@ public sealed partial class QuorvaneSystem
     /// The upload address: the settings' prefix + app id, else the game services' "/v2/track/" + app id (the
     /// setting AnalyticsBaseUrl, a remote instance, or the embedded one); empty offline or without a key.
     /// </summary>
-    public static string UploadAddress()
+    public string UploadAddress()
     {
         var settings = QuorvaneSettings.Instance;
         if (!HasKeys(settings))
             return "";
+        // PERF: asked every send cycle; the joined address is kept while the texts and the services it is made of stay the same
+        var baseUrl = VARNIX.SettingAsset.Current.AnalyticsBaseUrl;
+        var services = VARNIX.GameServices.Current;
+        if (uploadAddress is { } kept && ReferenceEquals(kept.Prefix, settings.quorvaneUrlPrefix) && ReferenceEquals(kept.AppId, settings.appID)
+            && ReferenceEquals(kept.BaseUrl, baseUrl) && ReferenceEquals(kept.Services, services) && kept.Mode == services.Mode)
+        {
+            settings.quorvaneUrl = kept.Address;
+            return kept.Address;
+        }
         var configured = settings.quorvaneUrlPrefix is { Length: > 0 } prefix ? prefix + settings.appID
-            : VARNIX.SettingAsset.Current.AnalyticsBaseUrl is { Length: > 0 } b ? b.TrimEnd('/') + QuorvaneSettings.TrackPath + settings.appID : "";
-        var address = VARNIX.GameServices.Current.AddressFor(configured, QuorvaneSettings.TrackPath + settings.appID);
+            : baseUrl is { Length: > 0 } b ? b.TrimEnd('/') + QuorvaneSettings.TrackPath + settings.appID : "";
+        var address = services.AddressFor(configured, QuorvaneSettings.TrackPath + settings.appID);
+        uploadAddress = new KeptAddress(settings.quorvaneUrlPrefix, settings.appID, baseUrl, services, services.Mode, address);
         settings.quorvaneUrl = address;
         return address;
     }
+
+    private sealed record KeptAddress(string? Prefix, string AppId, string? BaseUrl, VARNIX.GameServices Services, Garrow.Engine.Hosting.ServicesMode Mode, string Address);
 
     private static string InstallAddress()
     {

@@ -52,6 +52,7 @@ public sealed partial class QuorvaneSystem : AbstractSystem
     private DateTime sessionStartTime;
     private int consecutiveFailures;
     private double backoffLeft;
+    private KeptAddress? uploadAddress;
 
     public QuorvaneSystem(Func<PreferenceStore>? prefs = null, QuorvaneModel? model = null)
     {

@@ -16,7 +16,7 @@ public sealed class PvpLobby(IArchitecture architecture)
 
     private bool toldMissing;
 
-    public static PvpLobby Of(IArchitecture architecture) => architecture.GetOrRegisterUtility(() => new PvpLobby(architecture));
+    public static PvpLobby Of(IArchitecture architecture) => architecture.GetOrRegisterUtility(static a => new PvpLobby(a));
 
     /// <summary>Whether the lobby is on screen (or stands in as the log while no view is built).</summary>
     public bool IsOpen { get; private set; }

@@ -77,7 +77,7 @@ public sealed class TarotGame
     public TarotGame(IArchitecture architecture) => this.architecture = architecture;
 
     /// <summary>The game of <paramref name="architecture"/>, made on first ask.</summary>
-    public static TarotGame Of(IArchitecture architecture) => architecture.GetOrRegisterUtility(() => new TarotGame(architecture));
+    public static TarotGame Of(IArchitecture architecture) => architecture.GetOrRegisterUtility(static a => new TarotGame(a));
 
     /// <summary>
     /// Installs the tarot's red mark: it shows while the game is unlocked and its cooldown is over. The cooldown's

@@ -91,7 +91,7 @@ public sealed class ShopRewards
         GrantStarReward = (item, furnitureId) => GameUtils.GetItemByCommonData(container, item, EResourceFromType.UpgradeFurnitureStar, furnitureId);
 
     /// <summary>The container's star-reward grant, made on first ask.</summary>
-    public static ShopRewards Of(IArchitecture container) => container.GetOrRegisterUtility(() => new ShopRewards(container));
+    public static ShopRewards Of(IArchitecture container) => container.GetOrRegisterUtility(static a => new ShopRewards(a));
 
     /// <summary>Grants a reward item for a piece's new star (item, furniture id); a test puts a recorder here.</summary>
     public Action<RewardItem, string> GrantStarReward { get; set; }

@@ -464,6 +464,9 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         writer.PumpEvents();
     }
 
+    /// <summary>Runs <paramref name="job"/> on the writer thread after every save handed over before it (see <see cref="ArchiveWriter.RunAfterWrites"/>).</summary>
+    internal void RunAfterSaves(Action job) => Writer.RunAfterWrites(job);
+
     /// <summary>Keeps the writer from starting its next transaction until the handle is disposed.</summary>
     internal IDisposable HoldWriter() => Writer.Hold();
 

@@ -18,7 +18,7 @@ public sealed class RewardOwners
     /// empty set that reports nowhere, so nothing set on it is seen by anyone else.
     /// </summary>
     public static RewardOwners Of(IArchitecture? container) =>
-        container is null ? new RewardOwners(null) : container.GetOrRegisterUtility(() => new RewardOwners(container));
+        container is null ? new RewardOwners(null) : container.GetOrRegisterUtility(static a => new RewardOwners(a));
 
     public IRewardWallet? Wallet { get; set; }
     public IBattleRewardOwner? Battle { get; set; }

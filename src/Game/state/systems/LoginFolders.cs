@@ -32,6 +32,7 @@ public sealed class LoginFolders
     private static readonly Dictionary<string, ISaveRecordFormat> formats = BuildFormatIndex();
 
     private readonly IArchiveFileSystem fs;
+    private readonly object recordGate = new();
     private readonly Func<string, byte[], bool?> decodes;
     private readonly Func<string, bool> isModelFile;
     // the record file is rewritten at every record-time stamp: on a full disk its failure line backs off
@@ -189,6 +190,13 @@ public sealed class LoginFolders
 
     /// <summary>Writes the record file (UTF-8 JSON, pretty-printed) through a temporary file; false when it failed (logged).</summary>
     public bool WriteRecord(RecordInfoData record)
+    {
+        // the autosave's stamp is written by the save writer; a write from the main thread never runs beside it
+        lock (recordGate)
+            return WriteRecordNow(record);
+    }
+
+    private bool WriteRecordNow(RecordInfoData record)
     {
         try
         {

@@ -36,6 +36,11 @@ public partial class SaveDataSystem : AbstractSystem
     /// <summary>The login of this run.</summary>
     public LoginState loginType = LoginState.Guest;
 
+    private readonly object stampGate = new();
+    private readonly RecordInfoData stamp = new();
+    private bool stampQueued;
+    private Action? writeStamp;
+
     private readonly List<ISaveModel> saveModelList = new();
     private readonly List<IManagedModel> dirtyThisFrame = new();
     private readonly List<IManagedModel> unserializable = new();
@@ -127,6 +132,45 @@ public partial class SaveDataSystem : AbstractSystem
             Folders.WriteRecord(new RecordInfoData { loginState = loginType, userId = userId, time = value });
             Garrow.Engine.Log.Info($"Record: local recordTime:{value}");
         }
+    }
+
+    /// <summary>
+    /// The autosave's stamp: as setting <see cref="recordTime"/>, but "RecordInfo.txt" is written by the save writer
+    /// after the saves handed over before it, so the periodic autosave never waits on the disk on the main thread.
+    /// Stamps made while one waits are written once, with the newest values.
+    /// </summary>
+    public void StampRecordTime(long value)
+    {
+        SetLongPref(KEY_RECORD_TIME, value);
+        MarkPrefsModel(strings: true);
+        // the folders are made here, on the main thread, before the writer uses them
+        _ = Folders;
+        lock (stampGate)
+        {
+            stamp.loginState = loginType;
+            stamp.userId = userId;
+            stamp.time = value;
+            if (stampQueued)
+                return;
+            stampQueued = true;
+        }
+        // PERF: the job is one delegate made once and the stamp's record one reused object
+        if (ArchiveManager.Instance is { } archive)
+            archive.RunAfterSaves(writeStamp ??= WriteStamp);
+        else
+            WriteStamp();
+    }
+
+    // writer thread (or the caller's, without an archive): the stamp's newest values, then its file
+    private void WriteStamp()
+    {
+        RecordInfoData record;
+        lock (stampGate)
+        {
+            record = new RecordInfoData { loginState = stamp.loginState, userId = stamp.userId, time = stamp.time };
+            stampQueued = false;
+        }
+        Folders.WriteRecord(record);
     }
 
     public long registerTime

@@ -66,7 +66,7 @@ public sealed partial class UserDataSystem
         userDataModel?.Save();
         timeRefreshModel?.Save();
         if (GetArchitecture().GetSystem<SaveDataSystem>(autoCreate: false) is { } save)
-            save.recordTime = CustomExtensions.NowSeconds();
+            save.StampRecordTime(CustomExtensions.NowSeconds());
         GetModel<GameIntPrefsModel>()?.Save();
         GetModel<GameStringPrefsModel>()?.Save();
     }

@@ -21,7 +21,7 @@ public sealed class ViewOpeners
     public static ViewOpeners Of(IArchitecture architecture)
     {
         ArgumentNullException.ThrowIfNull(architecture);
-        return architecture.GetOrRegisterUtility(() => new ViewOpeners(architecture));
+        return architecture.GetOrRegisterUtility(static a => new ViewOpeners(a));
     }
 
     /// <summary>

@@ -226,7 +226,7 @@ public static class MainScreen
     /// container, a set that answers "not in this build".
     /// </summary>
     public static MainScreenSources Of(IArchitecture? architecture) =>
-        architecture is null ? new MainScreenSources(null) : architecture.GetOrRegisterUtility(() => new MainScreenSources(architecture));
+        architecture is null ? new MainScreenSources(null) : architecture.GetOrRegisterUtility(static a => new MainScreenSources(a));
 
     /// <summary>The sources of the current (game) container.</summary>
     public static MainScreenSources Current => Of(Architecture.CurrentArchitecture);

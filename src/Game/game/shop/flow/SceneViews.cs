@@ -36,7 +36,7 @@ public sealed class SceneViews(IArchitecture? architecture)
 
     /// <summary>The views of <paramref name="container"/>, made empty on first ask; without a container, an empty set.</summary>
     public static SceneViews Of(IArchitecture? container) =>
-        container is null ? new SceneViews(null) : container.GetOrRegisterUtility(() => new SceneViews(container));
+        container is null ? new SceneViews(null) : container.GetOrRegisterUtility(static a => new SceneViews(a));
 
     public void ShowRewardView(LevelTemplate? left, Action onClose)
     {

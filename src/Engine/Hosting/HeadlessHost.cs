@@ -14,6 +14,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(double frameSeconds = 1.0 / 60.0, int screenWidth = 540, int screenHeight = 960)
     {
         FrameSeconds = frameSeconds;
+        // work this host starts from here on (its workers, its timers) reaches the log sinks its test adds later
+        Log.OpenHostSinks();
         Runtime = new EngineRuntime(realtime);
         Runtime.MakeCurrent();
         Renderer = new HeadlessRenderer(screenWidth, screenHeight);

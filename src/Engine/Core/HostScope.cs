@@ -1,16 +1,21 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+
 namespace Garrow.Engine;
 
 /// <summary>
-/// How far what there is one of per host reaches: the running engine, the log's sinks, and the few settings a host
-/// makes for everything it runs. The game runs one host per process, so these are plain process-wide values. A
-/// process that runs several hosts side by side (the test runs, where every test class has its own headless host)
-/// turns on <see cref="SwitchName"/> in its runtime configuration; each value then belongs to the execution that
-/// set it and flows to whatever that execution starts (tasks, threads, timers, posted work), so two hosts on two
-/// threads never see each other's engine, log lines or settings.
+/// How far what there is one of per host reaches: the running engine, the log's sinks, the save folder and the few
+/// settings a host makes for everything it runs (each a <see cref="HostValue{T}"/>). The game runs one host per
+/// process, so these are plain process-wide values. A process that runs several hosts side by side (the test runs,
+/// where every test class makes its own headless host) turns on <see cref="SwitchName"/> in its runtime
+/// configuration; the values then belong to the host's execution flow: a host opens a scope for the flow that makes
+/// it (<see cref="Open"/>), and the scope reaches whatever that flow goes on to start (tasks, threads, timers, async
+/// continuations), so two hosts on two threads never see each other's engine, log lines or settings, while a host's
+/// own workers see what its main thread set, also later.
 /// </summary>
 public static class HostScope
 {
-    /// <summary>The runtime configuration switch that gives every execution flow its own host values.</summary>
+    /// <summary>The runtime configuration switch that gives every host's execution flow its own host values.</summary>
     public const string SwitchName = "Garrow.Engine.HostPerFlow";
 
     /// <summary>
@@ -18,16 +23,38 @@ public static class HostScope
     /// one-host game pays nothing for the other case (the compiler drops the branch).
     /// </summary>
     public static readonly bool PerFlow = AppContext.TryGetSwitch(SwitchName, out var on) && on;
+
+    private static readonly AsyncLocal<Scope?>? current = PerFlow ? new AsyncLocal<Scope?>() : null;
+
+    /// <summary>
+    /// Gives the calling flow a host scope unless it already has one (hosts call it when they are made; nothing
+    /// happens in the one-host game). Values set in the flow from here on are kept in the scope, so work started
+    /// earlier in it and async steps that return to it see them.
+    /// </summary>
+    public static void Open()
+    {
+        if (PerFlow)
+            current!.Value ??= new Scope();
+    }
+
+    internal static Scope? Current => PerFlow ? current!.Value : null;
+
+    /// <summary>The values of one host's flow, by the value they belong to.</summary>
+    internal sealed class Scope
+    {
+        public readonly ConcurrentDictionary<object, object> Slots = new(ReferenceEqualityComparer.Instance);
+    }
 }
 
 /// <summary>
-/// One host value (see <see cref="HostScope"/>): a plain field in the one-host game, a value of the setting
-/// execution flow when several hosts share the process. A flow that never set it sees the default it was made with.
+/// One host value (see <see cref="HostScope"/>): a plain field in the one-host game; when several hosts share the
+/// process, the value of the calling flow's host scope, else of the flow itself. A flow that never set it sees the
+/// default it was made with.
 /// </summary>
 public sealed class HostValue<T>
 {
     private readonly T fallback;
-    private readonly AsyncLocal<Box?>? flow;
+    private readonly AsyncLocal<StrongBox<T>?>? flow;
     private T value;
 
     public HostValue(T fallback = default!)
@@ -35,7 +62,7 @@ public sealed class HostValue<T>
         this.fallback = fallback;
         value = fallback;
         if (HostScope.PerFlow)
-            flow = new AsyncLocal<Box?>();
+            flow = new AsyncLocal<StrongBox<T>?>();
     }
 
     /// <summary>The value for this host: the process's, or the calling flow's.</summary>
@@ -45,8 +72,10 @@ public sealed class HostValue<T>
         {
             if (!HostScope.PerFlow)
                 return value;
+            if (HostScope.Current is { } scope && scope.Slots.TryGetValue(this, out var slot))
+                return ((StrongBox<T>)slot).Value!;
             var box = flow!.Value;
-            return box is null ? fallback : box.Value;
+            return box is null ? fallback : box.Value!;
         }
         set
         {
@@ -55,27 +84,20 @@ public sealed class HostValue<T>
                 this.value = value;
                 return;
             }
-            // setting the value a flow already has changes nothing and allocates nothing (the runtime is made
-            // current every frame)
+            if (HostScope.Current is { } scope)
+            {
+                // the scope's slot is made once and changed in place: setting allocates nothing after the first time
+                ((StrongBox<T>)scope.Slots.GetOrAdd(this, static _ => new StrongBox<T>())).Value = value;
+                return;
+            }
+            // no host scope: the value belongs to this flow and what it starts from here on
             var box = flow!.Value;
             if (box is not null && EqualityComparer<T>.Default.Equals(box.Value, value))
                 return;
-            flow.Value = new Box(value);
+            flow.Value = new StrongBox<T>(value);
         }
     }
 
-    /// <summary>Puts the default back (for the calling flow when values follow the flow).</summary>
-    public void Reset()
-    {
-        if (HostScope.PerFlow)
-            flow!.Value = null;
-        else
-            value = fallback;
-    }
-
-    // a box tells "set to null" from "never set" in a flow
-    private sealed class Box(T value)
-    {
-        public T Value { get; } = value;
-    }
+    /// <summary>Puts the default back (for the calling host when values follow the flow).</summary>
+    public void Reset() => Value = fallback;
 }

@@ -18,7 +18,8 @@ public static class Log
 {
     private static readonly object gate = new();
     private static Action<LogLevel, string>[] sinks = { ConsoleSink };
-    // per flow: one shared set, so work started after the set was made (a worker, a timer) reaches sinks added later
+    // per host: one set kept in the host's scope, so work the host started earlier (a worker, a timer) reaches
+    // sinks added later
     private static readonly HostValue<SinkSet?> flowSinks = new(null);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -50,16 +51,6 @@ public static class Log
         lock (gate)
             sinks = [.. sinks, sink];
         return new Removal(sink);
-    }
-
-    /// <summary>
-    /// Gives the calling flow its set of sinks now, so what it starts from here on reaches the sinks it adds later
-    /// (hosts call it when they are made; nothing happens in the one-host game).
-    /// </summary>
-    public static void OpenHostSinks()
-    {
-        if (HostScope.PerFlow)
-            OpenFlowSinks();
     }
 
     private static SinkSet OpenFlowSinks()

@@ -61,14 +61,32 @@ public class HostScopeTests
     }
 
     [Fact]
-    public async Task AFlowWithoutAHostSeesNone()
+    public async Task AHostMadeInAnotherFlowIsNotThisFlows()
     {
-        using (new HeadlessHost())
-            Assert.NotNull(EngineRuntime.CurrentOrNull);
-        // another flow's host, made and left running, is not this flow's
-        using var other = await Task.Run(() => new HeadlessHost()).WaitAsync(TimeSpan.FromSeconds(30));
+        // made in a flow not started from this test's, as another test's host is
+        Task<HeadlessHost> made;
+        using (ExecutionContext.SuppressFlow())
+            made = Task.Run(() => new HeadlessHost());
+        using var other = await made.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Null(EngineRuntime.CurrentOrNull);
         Assert.Throws<InvalidOperationException>(() => new GameObject("stray"));
+    }
+
+    [Fact]
+    public async Task WhatAnAsyncStepSetsReachesItsHostAfterTheStep()
+    {
+        // a test's asynchronous set-up sets host values after an await; its test body must see them
+        using var host = new HeadlessHost();
+        var value = new HostValue<string>("default");
+        await SetAfterAYield(value, "set in an async step");
+        Assert.Equal("set in an async step", value.Value);
+        Assert.Same(host.Runtime, EngineRuntime.Current);
+    }
+
+    private static async Task SetAfterAYield(HostValue<string> value, string text)
+    {
+        await Task.Yield();
+        value.Value = text;
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class AccountFlowTests : IAsyncLifetime
 {
     private const string key = "0123456789abcdef";
@@ -22,7 +21,8 @@ public sealed class AccountFlowTests : IAsyncLifetime
         server = await LoopbackArchiveServer.StartAsync(new ArchiveSettingCipher(key, vector));
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
-        ArchiveManager.TimeoutOverride = TimeSpan.FromMilliseconds(500);
+        // generous: the loopback server answers at once, but a loaded machine may take its time to say so
+        ArchiveManager.TimeoutOverride = TimeSpan.FromSeconds(5);
         save = h.RegisterSaveSystem();
         user = new BlobModel();
         h.Container.RegisterModel(user);

@@ -122,7 +122,7 @@ public partial class ArchiveManager
     {
         try
         {
-            fileSystem.CreateDirectory(folder);
+            fileSystem.Value.CreateDirectory(folder);
             if (arch.dataType == DataType.binary)
             {
                 if (!TryReadArchive(arch, out var files, out var error))
@@ -132,7 +132,7 @@ public partial class ArchiveManager
                 {
                     // the checksums travel for the check on arrival; the folder shows the model files only
                     if (file.FileName != SaveChecksums.FileName)
-                        fileSystem.WriteAllBytes(root + file.FileName, file.Bytes);
+                        fileSystem.Value.WriteAllBytes(root + file.FileName, file.Bytes);
                 }
             }
         }

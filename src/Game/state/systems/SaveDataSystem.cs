@@ -84,7 +84,10 @@ public partial class SaveDataSystem : AbstractSystem
     }
 
     /// <summary>The clock of the write backoff, in milliseconds; the system's tick count unless a test sets another.</summary>
-    public static Func<long>? BackoffClock { get; set; }
+    public static Func<long>? BackoffClock { get => backoffClock.Value; set => backoffClock.Value = value; }
+
+    // the host's clock (see HostScope): each test's own when several hosts share the process
+    private static readonly HostValue<Func<long>?> backoffClock = new(null);
 
     /// <summary>
     /// Shows the player the storage warning (the language text <see cref="SaveFailedLanguageId"/>) once a model's

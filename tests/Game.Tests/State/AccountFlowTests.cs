@@ -7,6 +7,10 @@ namespace Garrow.Game.Tests.State;
 
 public sealed class AccountFlowTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public AccountFlowTests() => Garrow.Engine.HostScope.Open();
+
     private const string key = "0123456789abcdef";
     private const string vector = "fedcba9876543210";
 

@@ -14,6 +14,10 @@ namespace Garrow.Game.Tests.Main.Account;
 [Collection(ProcessState.Name)]
 public sealed class LocalAccountOnTheServicesTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public LocalAccountOnTheServicesTests() => Garrow.Engine.HostScope.Open();
+
     private const string password = "Pw-0f-Tester!";
 
     private readonly StateHarness h = new();

@@ -14,7 +14,6 @@ namespace Garrow.Game.Tests.Main.Account;
 /// The bind and the cloud save it leaves, against the real game services: the bound login downloads what the guest
 /// bound, the download is checked before it is used, and the server card reads it.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class CloudSaveOnTheServicesTests : IAsyncLifetime
 {
     // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is

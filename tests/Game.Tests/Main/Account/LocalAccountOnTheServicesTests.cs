@@ -11,7 +11,6 @@ using VARNIX;
 namespace Garrow.Game.Tests.Main.Account;
 
 /// <summary>The desktop's local account form against the real game services (SQLite in a temporary folder).</summary>
-[Collection(ProcessState.Name)]
 public sealed class LocalAccountOnTheServicesTests : IAsyncLifetime
 {
     // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is

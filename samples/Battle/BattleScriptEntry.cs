@@ -309,12 +309,28 @@ public sealed class BattleScriptEntry : IGameEntry
         scene.AddUntilStep("the supplies got close", static () => Open<GetSupplyShowView>() is null, TimeSpan.FromSeconds(3));
         tap("close the chest", static () => Center(Open<SupplyChestOpenView>()?.closeBtn?.Transform));
         scene.AddUntilStep("the chest closes", static () => Open<SupplyChestOpenView>() is null, TimeSpan.FromSeconds(3));
+        // the draw's luck decides how many kinds are owned: once every owned kind is worn there is nothing left to pick
+        var picked = false;
         for (var k = 0; k < 3; k++)
         {
-            tap("an owned supply not equipped", static () => CellOf(Open<SupplyView>()?.list?.Cells?.Select(c => c.obj).OfType<SupplyBagItem>(),
-                c => Gear.GetOwnSupplyUnitById(c.Id) is not null && !Gear.CheckEquipSupply(c.Id) && c.Id != SupplyView.currentSelectId));
+            scene.AddStep("tap an owned supply not equipped, if one is left", () =>
+            {
+                var cell = CellOf(Open<SupplyView>()?.list?.Cells?.Select(c => c.obj).OfType<SupplyBagItem>(),
+                    c => Gear.GetOwnSupplyUnitById(c.Id) is not null && !Gear.CheckEquipSupply(c.Id) && c.Id != SupplyView.currentSelectId);
+                picked = cell is not null;
+                if (cell is { } p)
+                    input.PressAt(p);
+                else
+                    Log.Info("[BattleScript] every owned supply is worn");
+            });
+            scene.AddStep("release the supply", input.Release);
             scene.AddWaitStep("selected", TimeSpan.FromSeconds(0.2));
-            tap("equip", static () => Center(Open<SupplyView>()?.equipBtn?.Transform));
+            scene.AddStep("tap equip", () =>
+            {
+                if (picked && Center(Open<SupplyView>()?.equipBtn?.Transform) is { } p)
+                    input.PressAt(p);
+            });
+            scene.AddStep("release equip", input.Release);
             scene.AddWaitStep("equipped", TimeSpan.FromSeconds(0.2));
         }
         scene.AddAssert("the slots are filled", static () => Gear.GetEmptySupplyIndex() == -1 || Gear.GetOwnSupplyDic().Count < 4);

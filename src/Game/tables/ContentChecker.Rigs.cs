@@ -10,7 +10,8 @@ public static partial class ContentChecker
     /// <summary>
     /// Every actor row's skin is a skin of its rig ("rigs/" + prefabName + ".json" under <paramref name="rigsFolder"/>)
     /// and of the hero rig, since any actor can be a leader or an arena player and is then drawn on the hero figure:
-    /// a skin a rig lacks would be drawn in the rig's default look and logged each time.
+    /// a skin a rig lacks would be drawn in the rig's default look and logged each time. The same holds for the
+    /// skins the equipment boxes and the pet chests name on the box rig.
     /// </summary>
     public static List<string> CheckRigSkins(string rigsFolder)
     {
@@ -35,7 +36,29 @@ public static partial class ContentChecker
                     problems.Add("Actor " + row.key + ": rig " + rig + " has no skin " + row.skinName);
             }
         }
+        // the equipment boxes and the pet chests open on the box rig, dressed in the skin their row names
+        foreach (var row in IdleEquipentChestSkinTemplateByte.Instance?.Data ?? [])
+        {
+            if (!string.IsNullOrEmpty(row.skeletonPrefab) && !string.IsNullOrEmpty(row.skeletonName))
+                RequireSkin(SkinsOf(row.skeletonPrefab), "IdleEquipentChestSkin " + row.key, row.skeletonPrefab, row.skeletonName, problems);
+        }
+        foreach (var row in PetChestTemplateByte.Instance?.Data ?? [])
+        {
+            if (!string.IsNullOrEmpty(row.chestModel))
+                RequireSkin(SkinsOf(ChestRig), "PetChest " + row.key, ChestRig, row.chestModel, problems);
+        }
         return problems;
+    }
+
+    /// <summary>The rig the equipment boxes and the pet chests are drawn with.</summary>
+    public const string ChestRig = "BoxSkeleton";
+
+    private static void RequireSkin(HashSet<string>? skins, string row, string rig, string skin, List<string> problems)
+    {
+        if (skins is null)
+            problems.Add(row + ": rig " + rig + " is not in rigs/");
+        else if (!skins.Contains(skin))
+            problems.Add(row + ": rig " + rig + " has no skin " + skin);
     }
 
     private static HashSet<string>? ReadSkins(string file)

@@ -609,6 +609,15 @@ public static partial class ContentChecker
                 Fail(where + ": payment \"" + pay + "\" is neither 1:store row nor 2:diamonds");
         }
 
+        private static readonly (string Sku, string Use)[] namedProducts =
+        [
+            (GameUtils.csku, "the price that gives the currency symbol"), (Store.ShopSystem.SubscribeSku, "the subscription"),
+            (Store.PassSystem.ProSku, "the Pro pass"), (Store.PassSystem.EliteSku, "the Elite pass"),
+            // the bank finds its products through its rows' store keys; the product ids are the platform's names
+            ("st20250324piggybank1", "the bank of level 1"), ("st20250324piggybank2", "the bank of level 2"),
+            ("st20250324piggybank3", "the bank of level 3"),
+        ];
+
         private void CheckStore()
         {
             foreach (var key in new[] { "starterpack1", "starterpack2" })
@@ -629,6 +638,12 @@ public static partial class ContentChecker
             {
                 if (row.IapId.Length == 0 || !iapIds.Add(row.IapId))
                     Fail("Store row " + row.key + ": IapId \"" + row.IapId + "\" is empty or used twice");
+            }
+            // the products the game names: the currency symbol's, the subscription, the pass tracks, the banks
+            foreach (var (sku, use) in namedProducts)
+            {
+                if (!iapIds.Contains(sku))
+                    Fail("Store: no row sells the product \"" + sku + "\" (" + use + ")");
             }
             var timed = new HashSet<string>(StringComparer.Ordinal);
             foreach (ShopIapBundleTemplate row in Rows("ShopIapBundle"))

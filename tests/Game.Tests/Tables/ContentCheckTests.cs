@@ -52,6 +52,12 @@ public class ContentCheckTests
         var hero = Path.Combine(folder.Path, "Hero.json");
         File.WriteAllText(hero, File.ReadAllText(hero).Replace("\"porter\"", "\"orange\"", StringComparison.Ordinal));
         Assert.Contains("Actor 4: rig Hero has no skin porter", ContentChecker.CheckRigSkins(folder.Path));
+        // the pet chests open on the box rig in their own skins
+        var box = Path.Combine(folder.Path, "BoxSkeleton.json");
+        File.WriteAllText(box, File.ReadAllText(box).Replace("\"chest10002\"", "\"chest2\"", StringComparison.Ordinal));
+        Assert.Contains("PetChest 10002: rig BoxSkeleton has no skin chest10002", ContentChecker.CheckRigSkins(folder.Path));
+        File.Delete(box);
+        Assert.Contains("IdleEquipentChestSkin 1: rig BoxSkeleton is not in rigs/", ContentChecker.CheckRigSkins(folder.Path));
     }
 
     [Fact]
@@ -105,6 +111,27 @@ public class ContentCheckTests
         finally
         {
             moved.craftRank = "2";
+        }
+    }
+
+    [Theory]
+    [InlineData("diamond1", "st20241203diamond100", "the price that gives the currency symbol")]
+    [InlineData("pigbank2", "st20250324piggybank2", "the bank of level 2")]
+    [InlineData("subscribe", "st20250227subscribe", "the subscription")]
+    public void AProductTheGameNamesMustBeSoldByAStoreRow(string row, string sku, string use)
+    {
+        ShippedContent.LoadAll();
+        var store = StoreTemplateByte.Instance!.Tem(row)!;
+        Assert.Equal(sku, store.IapId);
+        store.IapId = "renamed." + sku;
+        try
+        {
+            var problems = ContentChecker.Check(ShippedContent.Config());
+            Assert.Contains("Store: no row sells the product \"" + sku + "\" (" + use + ")", problems);
+        }
+        finally
+        {
+            store.IapId = sku;
         }
     }
 

@@ -73,7 +73,9 @@ public class PreloadTests
         Assert.Equal(BattleSupplyEquipmentTemplateByte.Instance!.Data.Select(s => s.key), PreloadResourceData.supplyIdList);
         Assert.Equal(VehicleTemplateByte.Instance!.Data.Select(v => v.key), PreloadResourceData.vehiclesIdList);
         Assert.Equal(4, PreloadResourceData.pvpRewardDic[2][1].Count);
-        Assert.True(PreloadResourceData.consumablesDic.ContainsKey("com.idlegarrow.diamond1"));
+        Assert.True(PreloadResourceData.consumablesDic.ContainsKey("st20241203diamond100"));
+        // the price text of that product gives the VIP cell its currency symbol
+        Assert.Equal("$", IdleGarrow.State.GameUtils.GetCurrencySymbol(new Keelwork.Architecture()));
         Assert.True(PreloadResourceData.nonConsumablesDic.ContainsKey("st20250227subscribe"));
         Assert.Equal(5f, PreloadResourceData.skuVipExpDic["com.idlegarrow.diamond2"]);
         Assert.Equal([6, 7, 9], PreloadResourceData.unlockPetEntryRarityList);

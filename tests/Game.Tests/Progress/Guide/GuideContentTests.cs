@@ -78,6 +78,11 @@ public class GuideContentTests
         c.guides[1].stepDatas[0].param = "AnotherLaterView";
         c.guides[1].stepDatas[0].isValid = false;
         Assert.Empty(GuideContentRules.Check(c, Facts()));
+        // the first equipment's tip runs after the starter box whatever its flag says, so its target is held
+        var first = c.guides.Single(g => g.model == EGuideModel.FirstIdleEquipments);
+        (first.isValid, first.stepDatas[0].param) = (false, "RewardShowEquipmentView/Item");
+        Assert.Contains(GuideContentRules.Check(c, Facts()), p => p.Contains("target part \"RewardShowEquipmentView\"", StringComparison.Ordinal));
+        first.stepDatas[0].param = "FloatView/UpgradeButton";
         // a dialog chain that ends is fine
         (First(c).type, First(c).param, First(c).completeEvent, c.guides[0].isValid) = (EGuideType.Dialog, "1", DelegateCommand.DialogComplete, true);
         Assert.Empty(GuideContentRules.Check(c, Facts()));

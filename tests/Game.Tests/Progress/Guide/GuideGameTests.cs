@@ -178,6 +178,37 @@ public class LevelBonusGuideRunTests
         ],
     };
 
+    [Fact]
+    public void AGuideThatPointsAtAColumnClosesAnOpenCardSoTheColumnComesBack()
+    {
+        using var data = new TempFolder();
+        var config = ShippedWith(HireModel());
+        var change = config.guides.Single(g => g.model == EGuideModel.ChangeFirstLevel);
+        change.stepDatas = [new() { type = EGuideType.MaskClick, param = "MainView/Right", tipId = "47015" }];
+        using var shop = new ShopRun(data.Path, guides: config);
+        shop.StartShop();
+        var guides = GuideWalk.Guides(shop);
+        GuideWalk.TapThroughDialog(shop);
+        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        shop.Host.RunFrames(5);
+        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        shop.Host.RunFrames(5);
+        Assert.Equal(EGuideModel.None, guides.CurModel);
+        // the player has a card open (the columns step aside for it) as a guide on a column starts
+        var ui = shop.Container.GetSystem<UISystem>();
+        var card = ui.GetOpenedPanel<FloatView>()!;
+        card.ShowPanel("1");
+        shop.Host.RunFrames(2);
+        var main = ui.GetOpenedPanel<IdleGarrow.Main.MainView>()!;
+        Assert.True(main.ColumnsAside);
+        guides.StartModel(EGuideModel.ChangeFirstLevel);
+        var hole = GuideWalk.Hole(shop);
+        Assert.False(card.IsCardShown);
+        Assert.False(main.ColumnsAside);
+        var column = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)GuideTargets.Find("MainView/Right")!.Transform);
+        Assert.True(column.Contains(hole.HoleCentre), "the hole at " + hole.HoleCentre + " is not on the column " + column);
+    }
+
     internal static GuideConfig ShippedWith(GuideData replacement)
     {
         var repo = Garrow.Engine.Storage.AppStorage.FindRepositoryRoot()!;

@@ -5,6 +5,7 @@ using Garrow.Engine.Rendering;
 using Garrow.Engine.Storage;
 using Garrow.Engine.UI;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using static IdleGarrow.Main.MainLook;
 using T = IdleGarrow.Equipment.BoxViewTexts;
@@ -33,10 +34,13 @@ public static class BoxViewTemplates
         }
         if (!Templates.Exists(ChestRigPath))
             Templates.Register(ChestRigPath, BuildChest);
+        // the pet chests share the box rig; their table rows name its "chest…" skins
+        if (!Templates.Exists(OpenBoxView.PetChestTemplate))
+            Templates.Register(OpenBoxView.PetChestTemplate, BuildChest);
     }
 
     /// <summary>The chest model of the box skins: the "BoxSkeleton" rig of the content.</summary>
-    public const string ChestRigPath = OpenBoxView.ChestFolder + "BoxSkeleton";
+    public const string ChestRigPath = OpenBoxView.ChestFolder + ContentChecker.ChestRig;
 
     private static RigData? chestRig;
     private static bool chestRigLoaded;
@@ -47,7 +51,7 @@ public static class BoxViewTemplates
         {
             chestRigLoaded = true;
             CharacterArt.UseAsRigSprites();
-            var file = AppStorage.FindContentFile("rigs/BoxSkeleton.json");
+            var file = AppStorage.FindContentFile("rigs/" + ContentChecker.ChestRig + ".json");
             chestRig = file is null ? null : SpriteRig.LoadFile(file);
             if (chestRig is null)
                 Log.Error("[BoxViewTemplates] rig BoxSkeleton is missing from the content; the box opening shows no chest");

@@ -45,6 +45,8 @@ public static class GuideContentRules
         "LevelBonusBank", "LevelBounsWithBankView", "Bank",
         // the first store visit: the store tab, the free resource offer, the reward panel's collect
         "Shop", "ShopView", "ResourcesPage", "Item1", "RewardShowView", "Get",
+        // the first equipment's tip: the reward panel's item row, by how many items it shows
+        "Only1", "Less6", "More6",
     ];
 
     /// <summary>The characters the floor spawns at run time (not in the scene files).</summary>
@@ -78,7 +80,7 @@ public static class GuideContentRules
                 continue;
             }
             for (var i = 0; i < data.stepDatas.Count; i++)
-                CheckStep(problems, where + " step " + i, data.stepDatas[i], data.isValid, facts);
+                CheckStep(problems, where + " step " + i, data.stepDatas[i], data.isValid || StartedDirectly.Contains(data.model), facts);
         }
         foreach (var model in Enum.GetValues<EGuideModel>())
         {
@@ -87,6 +89,12 @@ public static class GuideContentRules
         }
         return problems;
     }
+
+    /// <summary>
+    /// Models a system starts by itself, without asking the valid flag (the first equipment's tip after the starter
+    /// box): their steps run whatever the flag says, so their targets must exist.
+    /// </summary>
+    public static readonly IReadOnlySet<EGuideModel> StartedDirectly = new HashSet<EGuideModel> { EGuideModel.FirstIdleEquipments };
 
     private static void CheckStep(List<string> problems, string where, GuideStepData? step, bool modelValid, GuideContentFacts facts)
     {

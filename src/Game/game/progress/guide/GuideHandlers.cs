@@ -121,12 +121,26 @@ public abstract class GuideBaseHandler
     }
 
     /// <summary>
+    /// The main view's button columns step aside while the furniture card is open; a step that points at one of
+    /// them (a guide that starts while the player has a card open) closes the card, so its button comes back.
+    /// </summary>
+    private void StepCardAside()
+    {
+        if (data?.param.StartsWith(MainViewPrefix, StringComparison.Ordinal) == true
+            && Ui?.GetOpenedPanel<FloatView>() is { IsCardShown: true } card)
+            card.HidePanel();
+    }
+
+    private const string MainViewPrefix = "MainView/";
+
+    /// <summary>
     /// Runs <paramref name="found"/> with the step's target as soon as it is shown, looking again every frame for
     /// up to <see cref="TargetGraceSeconds"/> of real time; when it never shows, logs "Not Found GuideObj:name" and
     /// runs <paramref name="missing"/>. Disposal stops the looking.
     /// </summary>
     protected void FindTargetThen(Action<GameObject> found, Action missing)
     {
+        StepCardAside();
         if (GuideTargets.Find(data?.param) is { } now)
         {
             found(now);

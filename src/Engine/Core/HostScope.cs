@@ -68,34 +68,41 @@ public sealed class HostValue<T>
     /// <summary>The value for this host: the process's, or the calling flow's.</summary>
     public T Value
     {
-        get
-        {
-            if (!HostScope.PerFlow)
-                return value;
-            if (HostScope.Current is { } scope && scope.Slots.TryGetValue(this, out var slot))
-                return ((StrongBox<T>)slot).Value!;
-            var box = flow!.Value;
-            return box is null ? fallback : box.Value!;
-        }
+        // PERF: the game's path is one field read or write, small enough to inline into every reader (the engine
+        // reads the current runtime many times a frame); the flow's path lives in the methods below
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => HostScope.PerFlow ? FlowValue() : value;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
-            if (!HostScope.PerFlow)
-            {
+            if (HostScope.PerFlow)
+                SetFlowValue(value);
+            else
                 this.value = value;
-                return;
-            }
-            if (HostScope.Current is { } scope)
-            {
-                // the scope's slot is made once and changed in place: setting allocates nothing after the first time
-                ((StrongBox<T>)scope.Slots.GetOrAdd(this, static _ => new StrongBox<T>())).Value = value;
-                return;
-            }
-            // no host scope: the value belongs to this flow and what it starts from here on
-            var box = flow!.Value;
-            if (box is not null && EqualityComparer<T>.Default.Equals(box.Value, value))
-                return;
-            flow.Value = new StrongBox<T>(value);
         }
+    }
+
+    private T FlowValue()
+    {
+        if (HostScope.Current is { } scope && scope.Slots.TryGetValue(this, out var slot))
+            return ((StrongBox<T>)slot).Value!;
+        var box = flow!.Value;
+        return box is null ? fallback : box.Value!;
+    }
+
+    private void SetFlowValue(T newValue)
+    {
+        if (HostScope.Current is { } scope)
+        {
+            // the scope's slot is made once and changed in place: setting allocates nothing after the first time
+            ((StrongBox<T>)scope.Slots.GetOrAdd(this, static _ => new StrongBox<T>())).Value = newValue;
+            return;
+        }
+        // no host scope: the value belongs to this flow and what it starts from here on
+        var box = flow!.Value;
+        if (box is not null && EqualityComparer<T>.Default.Equals(box.Value, newValue))
+            return;
+        flow.Value = new StrongBox<T>(newValue);
     }
 
     /// <summary>Puts the default back (for the calling host when values follow the flow).</summary>

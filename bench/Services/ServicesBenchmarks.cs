@@ -100,23 +100,37 @@ public class ServicesBenchmarks
 }
 
 /// <summary>
-/// The embedded host's first call to listening, in a fresh process each launch (cold: nothing jitted yet), as the
-/// desktop starts it on a worker thread at the game's first request; the store is a new SQLite file each time
-/// (schema and bot seeding included). Target: under 150 ms.
+/// The embedded host's start to listening, in a fresh process each launch (cold: nothing jitted yet), as the desktop
+/// starts it on a worker thread: <see cref="ServicesHost.StartListeningAsync"/> over a new SQLite file (its schema
+/// and bot seeding go on beside the start and are waited for, untimed, before the host stops). Target: under 150 ms.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1)]
 public class EmbeddedStartBenchmarks
 {
     private static readonly ServicesKeys keys = new("0123456789abcdef0123456789abcdef", "fedcba9876543210", 77, "bench", "bench-key");
+    private string folder = "";
+    private ServicesHost? host;
+
+    [IterationSetup]
+    public void NewFolder() => folder = Path.Combine(Path.GetTempPath(), "garrow-start-" + Guid.NewGuid().ToString("N"));
 
     [Benchmark]
     public async Task<string> FirstCallToListening()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "garrow-start-" + Guid.NewGuid().ToString("N"));
-        var host = await ServicesHost.StartAsync(new ServicesOptions { Database = Path.Combine(folder, "services.db"), Keys = keys });
-        var address = host.BaseAddress;
-        await host.DisposeAsync();
+        host = await ServicesHost.StartListeningAsync(new ServicesOptions { Database = Path.Combine(folder, "services.db"), Keys = keys });
+        return host.BaseAddress;
+    }
+
+    [IterationCleanup]
+    public void Stop()
+    {
+        if (host is null)
+            return;
+        host.Ready.GetAwaiter().GetResult();
+        Console.WriteLine("// " + host.StartTimings);
+        host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        host = null;
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
-        return address;
     }
 }

@@ -8,8 +8,9 @@ namespace Garrow.Bench.State;
 /// The minute's cloud upload of a 200 KB save (every model of the game, one string preference padded with random
 /// text): the main thread's share now (naming the files and handing the packing to the save writer thread), the
 /// packing it hands over (reading the files, checksums, zip, Base64, the enciphered body; measured to its end), and
-/// the packing as the main thread did it before (encoding every model, zip, Base64, the body). Target: the main
-/// thread's share under 0.5 ms.
+/// the packing as the main thread did it before (encoding every model, zip, Base64, the body); and the main thread's
+/// share of the text form's upload and of the account bind, which hand their packing to the writer the same way.
+/// Target: the main thread's share under 0.5 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class UploadBenchmarks
@@ -19,6 +20,8 @@ public class UploadBenchmarks
     private SaveDataSystem save = null!;
     private ArchiveManager archive = null!;
     private readonly List<Task> handedOver = new();
+    private readonly IdleGarrow.Main.AccountBindHelper bind = new(static () => true, static () => "desktop", null,
+        new IdleGarrow.Main.AccountBindConfig { url = "http://127.0.0.1:9/bindAccount" });
 
     [GlobalSetup]
     public void Setup()
@@ -47,9 +50,10 @@ public class UploadBenchmarks
     }
 
     // the handed-over packings of an iteration finish before the next one, so a backlog never builds up
-    [IterationCleanup(Target = nameof(MainThreadShare))]
+    [IterationCleanup(Targets = [nameof(MainThreadShare), nameof(TextFormMainThreadShare), nameof(BindMainThreadShare)])]
     public void WaitForHandedOver()
     {
+        save.FlushWrites();
         Task.WaitAll(handedOver.ToArray());
         handedOver.Clear();
     }
@@ -60,6 +64,28 @@ public class UploadBenchmarks
 
     [Benchmark(Description = "packing on the writer, to its end")]
     public int PackingOnTheWriter() => archive.StartPackingOnTheWriter("player", "desktop", "device", LoginState.Guest).GetAwaiter().GetResult().body.Length;
+
+    [Benchmark(Description = "text form: main thread's share")]
+    [InvocationCount(64)]
+    public void TextFormMainThreadShare()
+    {
+        var setting = ArchiveDataSetting.Instance;
+        setting.dataType = DataType.json;
+        try
+        {
+            handedOver.Add(archive.StartPackingOnTheWriter("player", "desktop", "device", LoginState.Guest));
+        }
+        finally
+        {
+            setting.dataType = DataType.binary;
+        }
+    }
+
+    // the bind's first step: the network check, its fields, the packing handed to the writer; the routine is left
+    // there, so nothing is sent
+    [Benchmark(Description = "account bind: main thread's share")]
+    [InvocationCount(64)]
+    public bool BindMainThreadShare() => bind.RequestAccountBindAsync("player", 0, "bound", 4, static (_, _) => { }).MoveNext();
 
     [Benchmark(Description = "packing on the main thread (before)", Baseline = true)]
     public int PackingOnTheMainThread() => archive.GetRequestData("player", "desktop", "device", LoginState.Guest, archive.ComposeData()).Length;

@@ -57,22 +57,9 @@ public sealed class ArenaScriptEntry : IGameEntry
         var tickets = 0;
         var fights = 0;
         var opponent = "";
-        void Shot(string name)
-        {
-            if (shots is not null)
-                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
-        }
-        void Tap(string what, Func<Vector2?> where)
-        {
-            scene.AddStep("tap " + what, () =>
-            {
-                if (where() is { } p)
-                    input.PressAt(p);
-                else
-                    Log.Error("[ArenaScript] nothing to tap for " + what);
-            });
-            scene.AddStep("release " + what, input.Release);
-        }
+        var steps = new ScriptSteps(scene, input, "ArenaScript", shots);
+        void Shot(string name) => steps.Shot(name);
+        void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         var polls = 0;
         scene.AddUntilStep("the shop is up with the Arena tab open", () =>
         {

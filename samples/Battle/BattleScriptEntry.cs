@@ -55,22 +55,9 @@ public sealed class BattleScriptEntry : IGameEntry
     {
         var scene = new VisualTestScene();
         var hammers = 0;
-        void Shot(string name)
-        {
-            if (shots is not null)
-                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
-        }
-        void Tap(string what, Func<Vector2?> where)
-        {
-            scene.AddStep("tap " + what, () =>
-            {
-                if (where() is { } p)
-                    input.PressAt(p);
-                else
-                    Log.Error("[BattleScript] nothing to tap for " + what);
-            });
-            scene.AddStep("release " + what, input.Release);
-        }
+        var steps = new ScriptSteps(scene, input, "BattleScript", shots);
+        void Shot(string name) => steps.Shot(name);
+        void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         scene.AddUntilStep("the shop of level 3 is up with the Fight tab", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
             && Arch.GetSystem<UserDataSystem>().GetCurrentLevelId() == BattleReadySave.Level && FightTab() is { GameObject.ActiveInHierarchy: true }, TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));

@@ -55,22 +55,9 @@ public sealed class BoxTalentViewsScriptEntry : IGameEntry
     {
         var scene = new VisualTestScene();
         var chips = 0;
-        void Shot(string name)
-        {
-            if (shots is not null)
-                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
-        }
-        void Tap(string what, Func<Vector2?> where)
-        {
-            scene.AddStep("tap " + what, () =>
-            {
-                if (where() is { } p)
-                    input.PressAt(p);
-                else
-                    Log.Error("[BoxTalentScript] nothing to tap for " + what);
-            });
-            scene.AddStep("release " + what, input.Release);
-        }
+        var steps = new ScriptSteps(scene, input, "BoxTalentScript", shots);
+        void Shot(string name) => steps.Shot(name);
+        void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
 
         scene.AddUntilStep("the shop of level 3 is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted

@@ -67,30 +67,9 @@ public sealed class EquipmentViewsScriptEntry : IGameEntry
     {
         var scene = new VisualTestScene();
         var forgedId = -1;
-        void Shot(string name)
-        {
-            if (shots is not null)
-                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
-        }
-        void Tap(string what, Func<Vector2?> where)
-        {
-            scene.AddStep("tap " + what, () =>
-            {
-                if (where() is { } p)
-                {
-                    if (EventSystem.Current is { } system)
-                    {
-                        var hits = new List<RaycastResult>();
-                        system.RaycastAll(new PointerEventData(system) { Position = p }, hits);
-                        Log.Info("[EquipmentViewsScript] at " + p + ": " + string.Join(", ", hits.Take(4).Select(h => h.GameObject?.Name)));
-                    }
-                    input.PressAt(p);
-                }
-                else
-                    Log.Error("[EquipmentViewsScript] nothing to tap for " + what);
-            });
-            scene.AddStep("release " + what, input.Release);
-        }
+        var steps = new ScriptSteps(scene, input, "EquipmentViewsScript", shots, logHits: true);
+        void Shot(string name) => steps.Shot(name);
+        void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
 
         scene.AddUntilStep("the shop of level 3 is up with the Bag tab", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted

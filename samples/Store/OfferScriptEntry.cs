@@ -46,30 +46,9 @@ public sealed class OfferScriptEntry : IGameEntry
     {
         var scene = new VisualTestScene();
         var diamonds = 0L;
-        void Shot(string name)
-        {
-            if (shots is not null)
-                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
-        }
-        void Tap(string what, Func<Vector2?> where)
-        {
-            scene.AddStep("tap " + what, () =>
-            {
-                if (where() is { } p)
-                {
-                    if (EventSystem.Current is { } system)
-                    {
-                        var hits = new List<RaycastResult>();
-                        system.RaycastAll(new PointerEventData(system) { Position = p }, hits);
-                        Log.Info("[OfferScript] at " + p + ": " + string.Join(", ", hits.Take(4).Select(h => h.GameObject?.Name)));
-                    }
-                    input.PressAt(p);
-                }
-                else
-                    Log.Error("[OfferScript] nothing to tap for " + what);
-            });
-            scene.AddStep("release " + what, input.Release);
-        }
+        var steps = new ScriptSteps(scene, input, "OfferScript", shots, logHits: true);
+        void Shot(string name) => steps.Shot(name);
+        void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
         void CloseReward()
         {

@@ -60,22 +60,9 @@ public sealed class StoreScriptEntry : IGameEntry
         var scene = new VisualTestScene();
         long diamonds = 0;
         double coin = 0;
-        void Shot(string name)
-        {
-            if (shots is not null)
-                scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
-        }
-        void Tap(string what, Func<Vector2?> where)
-        {
-            scene.AddStep("tap " + what, () =>
-            {
-                if (where() is { } p)
-                    input.PressAt(p);
-                else
-                    Log.Error("[StoreScript] nothing to tap for " + what);
-            });
-            scene.AddStep("release " + what, input.Release);
-        }
+        var steps = new ScriptSteps(scene, input, "StoreScript", shots);
+        void Shot(string name) => steps.Shot(name);
+        void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
         void TakeReward(string shot)
         {

@@ -6,8 +6,9 @@ namespace Garrow.Desktop;
 
 /// <summary>
 /// The game services hosted in this process on 127.0.0.1 (a free port), over "services/services.db" in the data
-/// folder. Nothing runs until the game's first request needs them; then the host starts on a worker thread and that
-/// request waits for it, never the main thread. Key, IV and game id are made once per data folder ("services/keys.json").
+/// folder. Nothing runs until the game's first request needs them; then the host starts on a worker thread, once the
+/// start-up's frames are done, and that request waits for it, never the main thread. Key, IV and game id are made
+/// once per data folder ("services/keys.json").
 /// </summary>
 internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
 {
@@ -15,6 +16,9 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
     private readonly string folder;
     private readonly ServicesKeys keys;
     private Task<ServicesHost?>? start;
+
+    // an entry that never completes the start-up's timeline still gets its services after this
+    private static readonly TimeSpan startupWaitCap = TimeSpan.FromSeconds(15);
 
     public EmbeddedServices(string dataFolder)
     {
@@ -51,17 +55,30 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
 
     private async Task<ServicesHost?> StartAsync()
     {
+        // PERF: a request made during the start-up (the analytics' first send) waits until the start-up's frames are
+        // done, so the host's first-time code (200-300 ms of workers' time) never competes with them for the cores
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (StartupTimeline.IsOpen && waited.Elapsed < startupWaitCap)
+            await Task.Delay(20).ConfigureAwait(false);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            var host = await ServicesHost.StartAsync(new ServicesOptions
+            // listening is enough: the store gets ready beside the first request, which waits for it
+            var host = await ServicesHost.StartListeningAsync(new ServicesOptions
             {
                 Database = Path.Combine(folder, "services.db"),
                 Keys = keys,
                 Log = static line => Log.Info(line),
                 MaxArchiveBytes = IdleGarrow.State.ArchiveDataSetting.Instance.maxArchiveBytes,
             }).ConfigureAwait(false);
-            Log.Info($"[Services] embedded game services at {host.BaseAddress} ({host.Store.Backend}, listening {watch.ElapsedMilliseconds} ms after the first call: {host.StartTimings}); see {host.BaseAddress}/status");
+            var listening = watch.ElapsedMilliseconds;
+            var afterStartup = waited.ElapsedMilliseconds - listening;
+            Log.Info($"[Services] embedded game services at {host.BaseAddress} ({host.Store.Backend}, listening {listening} ms after the start, "
+                + $"which waited {afterStartup} ms for the start-up's end); see {host.BaseAddress}/status");
+            _ = host.Ready.ContinueWith(ready => Log.Info(ready.IsCompletedSuccessfully
+                    ? $"[Services] store ready {watch.ElapsedMilliseconds} ms after the start ({host.StartTimings})"
+                    : "[Services] the store did not get ready (" + ready.Exception?.InnerException?.GetType().Name + "): every request answers 503"),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             return host;
         }
         catch (Exception e)

@@ -129,4 +129,61 @@ public sealed class SafetyTests
         var clock = new VARNIX.ServerTime { BaseUrlSource = () => t.Base + "/slow", TimeoutSource = () => TimeSpan.FromMilliseconds(200), PrefRead = _ => null, PrefWrite = (_, _) => { } };
         Assert.False(await clock.SyncAsync());
     }
+
+    [Fact]
+    public async Task ARequestBeforeTheStoreIsReadyWaitsForItAndAStoreThatFailsAnswers503()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "garrow-services-ready-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // another holder locks the file: the schema waits for it, and so does the request
+            var database = Path.Combine(folder, "services.db");
+            var options = new ServicesOptions { Database = database, Keys = TestServices.Keys, SeedArenaBots = false };
+            var holder = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + database + ";Pooling=False");
+            await holder.OpenAsync();
+            await using (var lockIt = holder.CreateCommand())
+            {
+                lockIt.CommandText = "CREATE TABLE held (x INTEGER); BEGIN EXCLUSIVE; INSERT INTO held VALUES (1);";
+                await lockIt.ExecuteNonQueryAsync();
+            }
+            await using (var host = await ServicesHost.StartListeningAsync(options))
+            {
+                var asked = TestServices.PostAsync(host.BaseAddress + "/account/api/ban-check", new { userId = "x", loginType = 0 });
+                await Task.Delay(300);
+                Assert.False(asked.IsCompleted);
+                Assert.False(host.Ready.IsCompleted);
+                await holder.DisposeAsync();
+                var reply = await asked;
+                Assert.Equal(HttpStatusCode.OK, reply.Status);
+                Assert.Equal("0", reply.Json.GetProperty("banStatus").GetString());
+                await host.Ready;
+            }
+
+            // a file that is no database: the instance listens, every request answers 503, the full start throws
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            var broken = new ServicesOptions { Database = Path.Combine(folder, "broken.db"), Keys = TestServices.Keys, SeedArenaBots = false };
+            await File.WriteAllTextAsync(broken.Database, new string('x', 4096));
+            await using (var host = await ServicesHost.StartListeningAsync(broken))
+            {
+                var reply = await TestServices.PostAsync(host.BaseAddress + "/account/api/ban-check", new { userId = "x", loginType = 0 });
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, reply.Status);
+                Assert.Equal("store unavailable", reply.Json.GetProperty("error").GetString());
+                await Assert.ThrowsAnyAsync<Exception>(() => host.Ready);
+            }
+            await Assert.ThrowsAnyAsync<Exception>(() => ServicesHost.StartAsync(broken));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // a handle may linger a moment; the temp folder is left behind
+            }
+        }
+    }
 }

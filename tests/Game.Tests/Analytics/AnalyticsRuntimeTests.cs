@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using IdleGarrow.Analytics;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Game.Tests.Analytics;
@@ -20,29 +19,39 @@ public sealed class AnalyticsRuntimeTests : IAsyncLifetime
 
     private readonly ConcurrentQueue<(int Status, string Body)> answers = new();
     private readonly ConcurrentQueue<(string Body, string Sign)> received = new();
-    private WebApplication? server;
+    private ServicesFake? server;
     private AnalyticsFixture f = null!;
 
     public async Task InitializeAsync()
     {
-        server = LoopbackHost.Create();
-        server.MapPost("/v2/track/app", async (HttpContext ctx) =>
+        // the game services over the fixture's app id and key: they answer every batch the test does not script
+        server = await ServicesFake.StartAsync(ServicesFake.DefaultKeys with { AnalyticsAppId = "app", AnalyticsAppKey = "key" });
+        server.Answer = async (ctx, _) =>
         {
-            using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-            received.Enqueue((await reader.ReadToEndAsync(), ctx.Request.Headers["sign"].ToString()));
-            var (status, body) = answers.TryDequeue(out var a) ? a : (200, "{\"errorCode\":0}");
-            ctx.Response.StatusCode = status;
-            await ctx.Response.WriteAsync(body);
-        });
-        var address = await LoopbackHost.StartAsync(server);
-        f = new AnalyticsFixture(address + "/v2/track/");
+            if (ctx.Request.Path != "/v2/track/app")
+            {
+                await ServicesFake.AsTheServices(ctx);
+                return;
+            }
+            using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8, leaveOpen: true))
+                received.Enqueue((await reader.ReadToEndAsync(), ctx.Request.Headers["sign"].ToString()));
+            ctx.Request.Body.Position = 0;
+            if (!answers.TryDequeue(out var a))
+            {
+                await ServicesFake.AsTheServices(ctx);
+                return;
+            }
+            ctx.Response.StatusCode = a.Status;
+            await ctx.Response.WriteAsync(a.Body);
+        };
+        f = new AnalyticsFixture(server.BaseAddress + "/v2/track/");
     }
 
     public async Task DisposeAsync()
     {
         f.Dispose();
         if (server is not null)
-            await LoopbackHost.StopAsync(server);
+            await server.DisposeAsync();
     }
 
     private sealed class TestEvent(params ReadOnlySpan<QValue> values) : QuorvaneActionEvent("test", values);
@@ -88,7 +97,7 @@ public sealed class AnalyticsRuntimeTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AnUploadIsSignedWithTheKeyAndCarriesTheEventOnce()
+    public async Task AnUploadIsSignedWithTheKeyAndCarriesTheEventOnce()
     {
         var runtime = StartAndSettle();
         runtime.Track(new TestEvent("signed"));
@@ -98,6 +107,10 @@ public sealed class AnalyticsRuntimeTests : IAsyncLifetime
         Assert.Equal(QuorvaneSystem.Sign(r.Body, "key"), r.Sign);
         var events = JsonDocument.Parse(r.Body).RootElement.GetProperty("$events");
         Assert.Equal(["test"], events.EnumerateArray().Select(e => e.GetProperty("$action").GetString()));
+        // the services checked the sign and kept the event
+        Assert.True(f.StepUntil(() => !runtime.IsCommunicatingWithServer));
+        var kept = await server!.Store.GetStatusAsync(50);
+        Assert.Contains(kept.LastEvents, e => e.Action == "test");
     }
 
     [Fact]

@@ -1,42 +1,34 @@
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Game.Tests.Foundation;
 
-/// <summary>A Kestrel server on 127.0.0.1 with a free port, answering every request with the given handler.</summary>
+/// <summary>
+/// The game services on 127.0.0.1 with a small handler of the test's answering every request in their place (a
+/// server that stalls, answers garbage or fails); without one the services answer as themselves.
+/// </summary>
 internal sealed class LoopbackServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
-    private int requests;
+    private readonly ServicesFake services;
 
-    private LoopbackServer(WebApplication app) => this.app = app;
+    private LoopbackServer(ServicesFake services) => this.services = services;
 
-    public string BaseUrl { get; private set; } = "";
+    public string BaseUrl => services.BaseAddress;
 
-    /// <summary>How many requests reached the handler.</summary>
-    public int Requests => Volatile.Read(ref requests);
+    /// <summary>How many requests reached the server.</summary>
+    public int Requests => services.Requests.Count;
 
     /// <summary>The paths asked, in order.</summary>
-    public List<string> Paths { get; } = new();
+    public List<string> Paths => services.Requests.Select(r => r.Path).ToList();
 
-    public static async Task<LoopbackServer> StartAsync(Func<HttpContext, int, Task> handler)
+    /// <summary>The services themselves: their store and clock answer.</summary>
+    public ServicesFake Services => services;
+
+    public static async Task<LoopbackServer> StartAsync(Func<HttpContext, int, Task>? handler, TimeProvider? clock = null)
     {
-        var app = LoopbackHost.Create();
-        var server = new LoopbackServer(app);
-        app.Run(async context =>
-        {
-            var n = Interlocked.Increment(ref server.requests);
-            lock (server.Paths)
-                server.Paths.Add(context.Request.Path.Value ?? "");
-            await handler(context, n);
-        });
-        var address = await LoopbackHost.StartAsync(app);
-        server.BaseUrl = address;
-        return server;
+        var services = await ServicesFake.StartAsync(clock: clock);
+        services.Answer = handler;
+        return new LoopbackServer(services);
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await LoopbackHost.StopAsync(app);
-    }
+    public ValueTask DisposeAsync() => services.DisposeAsync();
 }

@@ -24,7 +24,8 @@ public class ServerTimeTests
     [Fact]
     public async Task ServerAnswerSetsTheOffsetForEveryLaterRead()
     {
-        await using var server = await LoopbackServer.StartAsync((c, _) => c.Response.WriteAsync((localEpoch + 3600).ToString("F0") + "\n"));
+        // the services' own "/tm", an hour ahead of the local clock
+        await using var server = await LoopbackServer.StartAsync(null, new FixedServicesClock(new DateTimeOffset(localNow.AddHours(1))));
         var clock = NewClock(server.BaseUrl);
         Assert.True(await clock.SyncAsync());
         Assert.Equal(["/tm"], server.Paths);
@@ -39,7 +40,7 @@ public class ServerTimeTests
     [Fact]
     public async Task StartupRoutineReportsTheSyncOnItsOwnThread()
     {
-        await using var server = await LoopbackServer.StartAsync((c, _) => c.Response.WriteAsync((localEpoch + 7).ToString("F0")));
+        await using var server = await LoopbackServer.StartAsync(null, new FixedServicesClock(new DateTimeOffset(localNow.AddSeconds(7))));
         var clock = NewClock(server.BaseUrl);
         bool? result = null;
         var thread = -1;

@@ -22,7 +22,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await LoopbackArchiveServer.StartAsync(new ArchiveSettingCipher(key, vector));
+        server = await LoopbackArchiveServer.StartAsync(key, vector, 5);
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
         // generous: the loopback server answers at once, but a loaded machine may take its time to say so
@@ -67,9 +67,9 @@ public sealed class AccountFlowTests : IAsyncLifetime
         user.Change("local");
         h.Frame();
         save.recordTime = 1000;
-        server.StoredProgress = ServerArchive("server");
+        var serverArchive = ServerArchive("server");
         server.Answer = (ctx, _) => server.Reply(ctx, "{\"code\":\"0\",\"data\":" +
-            JsonSerializer.Serialize(new { progress = server.StoredProgress, update_time = serverTime.ToString(System.Globalization.CultureInfo.InvariantCulture), type = "binary" }) + "}");
+            JsonSerializer.Serialize(new { progress = serverArchive, update_time = serverTime.ToString(System.Globalization.CultureInfo.InvariantCulture), type = "binary" }) + "}");
 
         Run(save.InitServerRecord());
 

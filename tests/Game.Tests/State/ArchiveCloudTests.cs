@@ -13,7 +13,6 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
     private const string vector = "fedcba9876543210";
 
     private readonly StateHarness h;
-    private readonly ArchiveSettingCipher cipher = new(key, vector);
     private LoopbackArchiveServer server = null!;
     private ArchiveManager archive = null!;
     private BlobModel user = null!;
@@ -28,7 +27,7 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await LoopbackArchiveServer.StartAsync(cipher);
+        server = await LoopbackArchiveServer.StartAsync(key, vector, 77);
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
         // generous: the loopback server answers at once, but a loaded machine may take its time to say so
@@ -219,7 +218,8 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
         user.Change("user progress");
         scene.Change("scene progress");
         h.Frame();
-        archive.UploadData("p", "desktop", "d", LoginState.Guest, 15, 0, 0, false, Record);
+        // the services keep one archive per player and login: the download below asks for this one
+        archive.UploadData("player-1", "desktop", "d", LoginState.Google, 15, 0, 0, false, Record);
         RunUntilAnswers(1);
         Assert.Equal(ArchiveResponseCode.Succeed, answers[0].code);
 

@@ -1,55 +1,103 @@
-using System.Text;
 using System.Text.Json;
+using Garrow.Services;
 using IdleGarrow.State;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Game.Tests.State;
 
 /// <summary>
-/// An archive server on 127.0.0.1 (Kestrel, port 0) that speaks the game's protocol: it deciphers each request,
-/// keeps it, and answers what the test scripts (by default: stores uploads, returns the stored archive on download).
+/// The game services' archive on 127.0.0.1, over the test's key, IV and game id: uploads are kept and downloads
+/// answered by the services themselves, and every request is kept deciphered. A test that needs another answer (a
+/// code, garbage, a stall, an error status) scripts <see cref="Answer"/>, a small handler that then answers in the
+/// services' place. <see cref="BaseUrl"/> is the archive's base: "/upload", "/download" follow it.
 /// </summary>
-public sealed class LoopbackArchiveServer : IAsyncDisposable
+internal sealed class LoopbackArchiveServer : IAsyncDisposable
 {
+    private const string ArchivePrefix = "/archive";
+
     public sealed record Request(string Path, string Json, string? GameIdHeader, string? ForceHeader, string? ContentType);
 
-    private readonly WebApplication app;
+    private readonly ServicesFake services;
     private readonly IArchiveCipher cipher;
+    private Func<HttpContext, JsonElement, Task>? answer;
 
-    private LoopbackArchiveServer(WebApplication app, IArchiveCipher cipher)
+    private LoopbackArchiveServer(ServicesFake services, IArchiveCipher cipher)
     {
-        this.app = app;
+        this.services = services;
         this.cipher = cipher;
     }
 
-    public List<Request> Requests { get; } = new();
-
-    /// <summary>The last uploaded progress and its time.</summary>
-    public string? StoredProgress { get; set; }
-
-    /// <summary>Scripts the answer: given the request, writes the reply (null = the default behaviour).</summary>
-    public Func<HttpContext, JsonElement, Task>? Answer { get; set; }
-
-    public string BaseUrl { get; private set; } = "";
-
-    public static async Task<LoopbackArchiveServer> StartAsync(IArchiveCipher cipher)
+    /// <summary>The requests that could be deciphered, their paths after the archive's base ("/upload", "/download"; "/bindAccount" as it is).</summary>
+    public List<Request> Requests
     {
-        var app = LoopbackHost.Create();
-        var server = new LoopbackArchiveServer(app, cipher);
-        app.MapPost("/{op}", server.HandleAsync);
-        server.BaseUrl = await LoopbackHost.StartAsync(app);
-        return server;
+        get
+        {
+            var list = new List<Request>();
+            foreach (var r in services.Requests)
+            {
+                string json;
+                try
+                {
+                    json = cipher.Decrypt(r.Body);
+                }
+                catch (Exception)
+                {
+                    continue;
+                }
+                var path = r.Path.StartsWith(ArchivePrefix + "/", StringComparison.Ordinal) ? r.Path[ArchivePrefix.Length..] : r.Path;
+                list.Add(new Request(path, json, r.GameIdHeader, r.ForceHeader, r.ContentType));
+            }
+            return list;
+        }
     }
 
-    /// <summary>The enciphered reply text of a JSON answer.</summary>
-    public string Encipher(string json) => cipher.Encrypt(json);
+    /// <summary>The progress the services keep for the last upload's player and login (null when none).</summary>
+    public string? StoredProgress
+    {
+        get
+        {
+            var upload = Requests.LastOrDefault(r => r.Path == "/upload");
+            if (upload is null)
+                return null;
+            using var doc = JsonDocument.Parse(upload.Json);
+            var root = doc.RootElement;
+            var kept = services.Store.GetArchiveAsync(root.GetProperty("player_id").GetString() ?? "", root.GetProperty("account_source").GetInt32())
+                .GetAwaiter().GetResult();
+            return kept?.Progress;
+        }
+    }
+
+    /// <summary>Scripts the answer in the services' place: given the request's JSON, writes the reply (null: the services answer).</summary>
+    public Func<HttpContext, JsonElement, Task>? Answer
+    {
+        get => answer;
+        set
+        {
+            answer = value;
+            services.Answer = value is null ? null : ScriptedAsync;
+        }
+    }
+
+    public string BaseUrl => services.BaseAddress + ArchivePrefix;
+
+    /// <summary>The services' own store.</summary>
+    public ServicesFake Services => services;
+
+    public static async Task<LoopbackArchiveServer> StartAsync(string key, string vector, int gameId)
+    {
+        var cipher = new ArchiveSettingCipher(key, vector);
+        var services = await ServicesFake.StartAsync(new ServicesKeys(key, vector, gameId, "garrow-test", "test-app-key"));
+        return new LoopbackArchiveServer(services, cipher);
+    }
 
     public Task Reply(HttpContext ctx, string json) => ctx.Response.WriteAsync(cipher.Encrypt(json));
 
-    private async Task HandleAsync(HttpContext ctx)
+    // the scripted answer in the services' place
+    private async Task ScriptedAsync(HttpContext ctx, int number)
     {
-        using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
+        if (answer is not { } scripted)
+            return;
+        using var reader = new StreamReader(ctx.Request.Body);
         var body = await reader.ReadToEndAsync();
         string json;
         try
@@ -61,32 +109,9 @@ public sealed class LoopbackArchiveServer : IAsyncDisposable
             ctx.Response.StatusCode = 400;
             return;
         }
-        lock (Requests)
-            Requests.Add(new Request(ctx.Request.Path, json, ctx.Request.Headers["game_id"], ctx.Request.Headers["force"].FirstOrDefault(), ctx.Request.ContentType));
         using var doc = JsonDocument.Parse(json);
-        if (Answer is not null)
-        {
-            await Answer(ctx, doc.RootElement.Clone());
-            return;
-        }
-        if (ctx.Request.Path == "/upload")
-        {
-            StoredProgress = doc.RootElement.GetProperty("progress").GetString();
-            await Reply(ctx, "{\"code\":\"0\"}");
-        }
-        else if (StoredProgress is null)
-        {
-            await Reply(ctx, "{\"code\":\"4\"}");
-        }
-        else
-        {
-            var data = JsonSerializer.Serialize(new { progress = StoredProgress, device_id = "dev", update_time = "1700000000", type = "binary" });
-            await Reply(ctx, "{\"code\":\"0\",\"data\":" + data + "}");
-        }
+        await scripted(ctx, doc.RootElement.Clone());
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await LoopbackHost.StopAsync(app);
-    }
+    public ValueTask DisposeAsync() => services.DisposeAsync();
 }

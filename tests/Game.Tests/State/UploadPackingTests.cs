@@ -17,7 +17,6 @@ public sealed class UploadPackingTests : IAsyncLifetime
     private const string vector = "fedcba9876543210";
 
     private readonly StateHarness h;
-    private readonly ArchiveSettingCipher cipher = new(key, vector);
     private LoopbackArchiveServer server = null!;
     private ArchiveManager archive = null!;
     private BlobModel user = null!;
@@ -33,7 +32,7 @@ public sealed class UploadPackingTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await LoopbackArchiveServer.StartAsync(cipher);
+        server = await LoopbackArchiveServer.StartAsync(key, vector, 77);
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
         ArchiveManager.TimeoutOverride = TimeSpan.FromMilliseconds(2000);
@@ -74,9 +73,11 @@ public sealed class UploadPackingTests : IAsyncLifetime
     }
 
     // the uploaded archive's files by name
-    private Dictionary<string, byte[]> Uploaded()
+    private Dictionary<string, byte[]> Uploaded() => Unzip(server.StoredProgress!);
+
+    private static Dictionary<string, byte[]> Unzip(string progress)
     {
-        using var zip = new ZipArchive(new MemoryStream(Convert.FromBase64String(server.StoredProgress!)), ZipArchiveMode.Read);
+        using var zip = new ZipArchive(new MemoryStream(Convert.FromBase64String(progress)), ZipArchiveMode.Read);
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var entry in zip.Entries)
         {
@@ -160,5 +161,64 @@ public sealed class UploadPackingTests : IAsyncLifetime
         var files = Uploaded();
         Assert.True(files.ContainsKey(user.GetFileName()));
         Assert.False(files.ContainsKey(scene.GetFileName()));
+    }
+
+    [Fact]
+    public void The_text_form_is_joined_on_the_writer_after_the_writes_handed_over_before_it()
+    {
+        h.Setting.dataType = DataType.json;
+        user.Change("first");
+        h.Frame();
+        using (archive.HoldWriter())
+        {
+            user.Change("handed over before the upload");
+            h.Frame();
+            Upload();
+            for (var i = 0; i < 20; i++)
+                h.Host.Step();
+            Assert.Empty(server.Requests);
+        }
+        RunUntilAnswer();
+
+        Assert.Equal(ArchiveResponseCode.Succeed, Assert.Single(answers));
+        using var sent = System.Text.Json.JsonDocument.Parse(Assert.Single(server.Requests).Json);
+        Assert.Equal("json", sent.RootElement.GetProperty("type").GetString());
+        // the same text as the main thread's packing gives
+        Assert.Equal(archive.ComposeData(), sent.RootElement.GetProperty("progress").GetString());
+    }
+
+    [Fact]
+    public async Task The_bind_packs_its_archive_on_the_writer_thread_after_the_writes_handed_over_before_it()
+    {
+        user.Change("first");
+        scene.Change("scene");
+        h.Frame();
+        reads.Clear();
+        var helper = new IdleGarrow.Main.AccountBindHelper(static () => true, static () => "desktop", null,
+            new IdleGarrow.Main.AccountBindConfig { url = server.Services.BaseAddress + "/bindAccount" });
+        var outcome = new List<(bool ok, string message)>();
+        var routine = helper.RequestAccountBindAsync("guest-1", 0, "u-2", 4, (ok, message) => outcome.Add((ok, message)));
+        using (archive.HoldWriter())
+        {
+            user.Change("handed over before the bind");
+            h.Frame();
+            for (var i = 0; i < 20; i++)
+                Assert.True(routine.MoveNext());
+            Assert.Equal(0, helper.RequestsSent);
+            Assert.Empty(reads);
+        }
+        var watch = Stopwatch.StartNew();
+        while (routine.MoveNext() && watch.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(1);
+
+        Assert.Equal((true, "SUCCESS"), Assert.Single(outcome));
+        // the services keep the bound login's archive: the files as the writer left them
+        var kept = await server.Services.Store.GetArchiveAsync("u-2", 4);
+        Assert.NotNull(kept);
+        var files = Unzip(kept.Progress);
+        Assert.Equal(File.ReadAllBytes(h.ModelFile(user.GetFileName())), files[user.GetFileName()]);
+        Assert.Contains("handed over before the bind", Encoding.UTF8.GetString(files[user.GetFileName()]), StringComparison.Ordinal);
+        Assert.NotEmpty(reads);
+        Assert.All(reads, r => Assert.Equal("Save writer", r.Thread));
     }
 }

@@ -64,27 +64,9 @@ public partial class ArchiveManager
             TryBuildRequest(url, userId, channel, deviceId, loginState, "", Done, out _);
             return;
         }
-        if (ArchiveDataSetting.Instance.dataType == DataType.binary)
-        {
-            // PERF: the packing (the model files, zip, Base64, the enciphered body) runs on the save writer thread
-            // after the writes handed over so far; the main thread only names the files and sends the body
-            StartRoutine(UploadPackedByTheWriter(url, userId, channel, deviceId, loginState, timeout, retryMax, retryInterval, force, Done));
-            return;
-        }
-        string progress;
-        try
-        {
-            progress = ComposeData();
-        }
-        catch (Exception e)
-        {
-            LogError("打包存档失败：" + e.Message);
-            Done(ArchiveResponseCode.Failed, "archive could not be packed: " + e.Message, null);
-            return;
-        }
-        if (!TryBuildRequest(url, userId, channel, deviceId, loginState, progress, Done, out var body))
-            return;
-        StartRoutine(Post(url, body!, Done, timeout, retryMax, 0, retryInterval, force));
+        // PERF: the packing (the model files, zip, Base64 or the text form, the enciphered body) runs on the save
+        // writer thread after the writes handed over so far; the main thread only names the files and sends the body
+        StartRoutine(UploadPackedByTheWriter(url, userId, channel, deviceId, loginState, timeout, retryMax, retryInterval, force, Done));
     }
 
     /// <summary>
@@ -185,30 +167,76 @@ public partial class ArchiveManager
     /// </summary>
     internal Task<(byte[] body, string sizes)> StartPackingOnTheWriter(string userId, string channel, string? deviceId, LoginState loginState)
     {
-        var models = GetAllModels();
-        var names = new List<string>(models.Count);
-        foreach (var model in models)
-        {
-            if (model.GetSerializer() is not null)
-                names.Add(model.GetFileName());
-        }
         var fields = RequestFields(userId, channel, deviceId, loginState);
-        var writer = Writer;
-        var packed = new TaskCompletionSource<(byte[] body, string sizes)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        return StartComposingOnTheWriter(progress =>
+        {
+            var body = BuildRequestBody(fields, progress, out var sizes);
+            return (body, sizes);
+        });
+    }
+
+    /// <summary>
+    /// The archive text in the settings' form, made on the save writer thread after every write handed over before
+    /// this call, then given to <paramref name="finish"/> there (a request body is built beside it, off the main
+    /// thread). The binary form packs the model files as the last transaction left them; the text form joins the
+    /// models' texts, which are taken here (they are the live models'). The task ends with what
+    /// <paramref name="finish"/> returns, or with the reason the archive could not be made.
+    /// </summary>
+    internal Task<T> StartComposingOnTheWriter<T>(Func<string, T> finish)
+    {
+        List<string>? names = null;
+        List<(string? key, string? json)>? texts = null;
+        ArchiveWriter writer;
+        try
+        {
+            var models = GetAllModels();
+            var type = ArchiveDataSetting.Instance.dataType;
+            if (type == DataType.binary)
+            {
+                names = new List<string>(models.Count);
+                foreach (var model in models)
+                {
+                    if (model.GetSerializer() is not null)
+                        names.Add(model.GetFileName());
+                }
+            }
+            else if (type == DataType.json)
+            {
+                texts = new List<(string? key, string? json)>(models.Count);
+                foreach (var model in models)
+                    texts.Add(model.ToJson());
+            }
+            writer = Writer;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         writer.RunAfterWrites(() =>
         {
             try
             {
-                var progress = PackCommittedFiles(writer.FileSystem, writer.RootPath, names);
-                var body = BuildRequestBody(fields, progress, out var sizes);
-                packed.SetResult((body, sizes));
+                var progress = names is not null ? PackCommittedFiles(writer.FileSystem, writer.RootPath, names)
+                    : texts is not null ? JoinTexts(texts)
+                    : "";
+                done.SetResult(finish(progress));
             }
             catch (Exception e)
             {
-                packed.SetException(e);
+                done.SetException(e);
             }
         });
-        return packed.Task;
+        return done.Task;
+    }
+
+    // the text form: each model's key and text after the separators (the form DecomposeDataToMemory reads back)
+    private static string JoinTexts(List<(string? key, string? json)> texts)
+    {
+        var text = new StringBuilder();
+        foreach (var (key, json) in texts)
+            text.Append(keyDataSplit).Append(key).Append(dataSplit).Append(json);
+        return text.ToString();
     }
 
     // the writer thread, between transactions: each named file of the working folder as written, checked against the

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace IdleGarrow.State;
 
 /// <summary>The whole archive as one text for the archive server, and the way back.</summary>
@@ -31,13 +29,10 @@ public partial class ArchiveManager
                 files.Add(new SaveEntry(SaveChecksums.FileName, SaveChecksums.Format(sums)));
                 return Convert.ToBase64String(ArchivePacker.Pack(files));
             case DataType.json:
-                var text = new StringBuilder();
+                var texts = new List<(string? key, string? json)>(models.Count);
                 foreach (var model in models)
-                {
-                    var (key, json) = model.ToJson();
-                    text.Append(keyDataSplit).Append(key).Append(dataSplit).Append(json);
-                }
-                return text.ToString();
+                    texts.Add(model.ToJson());
+                return JoinTexts(texts);
             default:
                 return "";
         }

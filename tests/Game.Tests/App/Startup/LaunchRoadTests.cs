@@ -114,8 +114,9 @@ public sealed class LaunchRoadTests : IDisposable
     [MemberData(nameof(SecondAnswers))]
     public async Task TheBanAnswerIsAppliedOnceThePreferencesHaveLoaded(string name, int status, string body, AccountCheckResult result, int flag)
     {
+        // the first start asks the services, whose bans table holds this device's guest
         await using var server = await BanServer.StartAsync();
-        server.Body = Banned;
+        await server.BanAsync("device-abc", 0);
         using (var first = new StartupRun(data.Path, banServer: server.BaseUrl))
         {
             Assert.Equal(GameStartStage.GameReady, first.RunToEnd());

@@ -49,8 +49,9 @@ public sealed class ShopStartHook : IGameStartHook
         // the first level load fills the preload store (pools, weapon records, task lists, stored templates); later loads find it filled
         ScenePlaces.Fill(architecture, ScenePlaces.PreloadResources, static _ =>
         {
-            // the tip templates are code: registered first, the store takes them instead of reporting them missing
+            // the tip templates and the floor's bursts are code: registered first, the store takes them instead of reporting them missing
             FloatTipTemplates.EnsureRegistered();
+            SceneEffectTemplates.EnsureRegistered();
             Tables.PreloadResourceData.InitData();
         });
         ScenePlaces.Fill(architecture, ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());

@@ -42,7 +42,7 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
         if (EventSystem.Current is not { } system)
             return;
         var hits = new List<RaycastResult>();
-        system.RaycastAll(new PointerEventData(system) { Position = p }, hits);
+        EventSystem.RaycastAll(new PointerEventData(system) { Position = p }, hits);
         Log.Info("[" + tag + "] at " + p + ": " + string.Join(", ", hits.Take(4).Select(h => h.GameObject?.Name)));
     }
 }

@@ -116,7 +116,7 @@ public class ArenaBenchmarks
     [Benchmark]
     public int MainInfoParse()
     {
-        PvpReply.TryParse(lobby, out var reply);
+        _ = PvpReply.TryParse(lobby, out var reply);
         using (reply)
             return PvpMainPlayerInfoData.From(reply!.data).attackPlayerInfo.Count;
     }
@@ -124,7 +124,7 @@ public class ArenaBenchmarks
     [Benchmark]
     public int Ranking50()
     {
-        PvpReply.TryParse(ranking, out var reply);
+        _ = PvpReply.TryParse(ranking, out var reply);
         using (reply)
         {
             arena.GenerateRankInfo(PvpRead.Objects(reply!.data).Select(PvpRankUnitData.From).ToList());

@@ -88,6 +88,10 @@ public class EquipmentViewBenchmarks
         ui.ClosePanel<IdleEquipmentIncreaseView>();
         breakDown = ui.OpenPanel<IdleEquipmentBreakDownView>()!;
         host.RunFrames(3);
+        // one sweep down the scrolled range and back, as a player's list has had: the cells' index names and the
+        // cell objects the range needs exist, so the scroll frames measure the steady frame
+        for (var i = 0; i < 122; i++)
+            ScrollOneRow();
     }
 
     [GlobalCleanup]

@@ -63,7 +63,7 @@ public class AgentBenchmarks
         nav = NavSystem.Current;
         nav.SetGraph(graph);
         nav.AvoidanceRadius = 0.3f;
-        NavSystem.IterationsPerFrame = 100_000;
+        nav.IterationsPerFrame = 100_000;
         for (var i = 0; i < Agents; i++)
         {
             var go = new GameObject("a" + i);

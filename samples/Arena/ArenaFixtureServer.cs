@@ -171,7 +171,7 @@ public sealed class ArenaFixtureServer : IDisposable
         return info;
     }
 
-    private string Detail(string playerId)
+    private static string Detail(string playerId)
     {
         // "fx0".."fx4" are the lobby's opponents; anyone else is gone (the client closes the detail on that answer)
         if (!playerId.StartsWith("fx", StringComparison.Ordinal) || !int.TryParse(playerId.AsSpan(2), out var i) || i < 0 || i >= opponentNames.Length)

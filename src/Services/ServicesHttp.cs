@@ -76,6 +76,7 @@ public static class ServicesHttp
     }
 
     /// <summary>A whole-number member (a number, or a text holding one); absent gives <paramref name="fallback"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "named for the JSON value it reads, beside Str and Obj")]
     public static long Int(this JsonElement o, string name, long fallback = 0)
     {
         if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
@@ -89,6 +90,7 @@ public static class ServicesHttp
         throw WrongType(name);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "named for the JSON value it reads, beside Str and Obj")]
     public static int Int32(this JsonElement o, string name, int fallback = 0)
     {
         var n = o.Int(name, fallback);

@@ -5,6 +5,7 @@ namespace Garrow.Engine.Audio;
 /// <see cref="Output"/> (stepped with the frame until a host starts its audio thread), and the clip API
 /// <see cref="Backend"/> over it. <c>EngineRuntime.Current.Audio</c>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the runtime owns the audio system for its lifetime and stops the output when it shuts down")]
 public sealed class AudioSystem
 {
     private IAudioBackend backend;

@@ -79,7 +79,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Stops a task (any task; usually one this component started).</summary>
-    public void StopCoroutine(TaskHandle? handle)
+    public static void StopCoroutine(TaskHandle? handle)
     {
         if (handle is not null)
             handle.Stop();

@@ -295,7 +295,7 @@ public sealed class EngineRuntime
         startBuffer.Clear();
     }
 
-    private void RunPass(List<Component?> list, ref int holes, bool late)
+    private static void RunPass(List<Component?> list, ref int holes, bool late)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -480,7 +480,7 @@ public sealed class EngineRuntime
             SafeCall(c, static x => x.OnDestroy());
     }
 
-    internal void OnGameObjectDestroyed(GameObject go) { }
+    internal static void OnGameObjectDestroyed(GameObject go) { }
 
     private void AddToFrameLists(Component c)
     {

@@ -285,7 +285,7 @@ public sealed class GameObject : EngineObject
             Scene?.RemoveRoot(this);
         }
         IsDestroyed = true;
-        Runtime.OnGameObjectDestroyed(this);
+        EngineRuntime.OnGameObjectDestroyed(this);
     }
 
     internal static class MessageCache

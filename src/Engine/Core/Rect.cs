@@ -9,7 +9,7 @@ namespace Garrow.Engine;
 /// </summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
-    public static readonly Rect Zero = default;
+    public static readonly Rect Zero;
 
     /// <summary>The rectangle from (0,0) to (1,1), the whole of a texture in normalised coordinates.</summary>
     public static readonly Rect Unit = new(0, 0, 1, 1);

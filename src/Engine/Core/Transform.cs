@@ -247,18 +247,20 @@ public class Transform : Component
     /// <summary>Marks the world matrix of this transform and its subtree stale.</summary>
     protected void MarkDirty()
     {
-        Version++;
+        // the stamp goes on this transform and its parents only: a canvas tells a subtree that merely moved along
+        // with a parent (a scrolled list's cells) by its world matrix, so it can shift what it drew instead of
+        // walking it again
         MarkDrawChanged();
-        if (worldDirty)
-        {
-            // children may still hold fresh matrices computed from our old one
-            foreach (var child in children)
-                child.MarkDirty();
-            return;
-        }
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        Version++;
+        // children may still hold fresh matrices computed from our old one, even when ours is already stale
         worldDirty = true;
-        foreach (var child in children)
-            child.MarkDirty();
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkWorldDirty();
     }
 
     /// <summary>The matrix from this transform's local space to its parent's; subclasses add their own offsets.</summary>

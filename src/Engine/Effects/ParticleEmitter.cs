@@ -43,7 +43,7 @@ public sealed class ParticleEmitter : Component
     public uint Seed { get; set; } = 12345;
 
     /// <summary>Gravity at a modifier of 1, world units per second squared, pointing down.</summary>
-    public static float Gravity { get; set; } = 9.81f;
+    public const float Gravity = 9.81f;
 
     /// <summary>Raised once when the system has stopped emitting and its last particle died (pools return it here).</summary>
     public event Action<ParticleEmitter>? Finished;

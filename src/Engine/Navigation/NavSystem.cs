@@ -27,8 +27,8 @@ public sealed class NavSystem
 
     public static NavSystem Current => For(EngineRuntime.Current);
 
-    /// <summary>Graph nodes all searches together may expand in one frame.</summary>
-    public static int IterationsPerFrame { get; set; } = 100;
+    /// <summary>Graph nodes all searches of this runtime together may expand in one frame.</summary>
+    public int IterationsPerFrame { get; set; } = 100;
 
     public WalkGraphData? Graph => pathfinder?.Graph;
 

@@ -46,6 +46,11 @@ public sealed class DrawList
     // bumped by every Clear: a section recorded in the build before this one may still lie where it was written
     private int buildSerial;
 
+    // how far this build wrote before a roll-back took it back: data recorded there in the last build is gone
+    private int rolledCommand;
+    private int rolledVertex;
+    private int rolledIndex;
+
     public DrawList() => commandView = new CommandView(this);
 
     /// <summary>Width in pixels of the screen the list is drawn to.</summary>
@@ -97,6 +102,7 @@ public sealed class DrawList
         openBatch = -1;
         Blend = BlendMode.Alpha;
         buildSerial++;
+        rolledCommand = rolledVertex = rolledIndex = 0;
     }
 
     /// <summary>
@@ -133,10 +139,7 @@ public sealed class DrawList
         commands.AsSpan(start.Command, nc).CopyTo(section.Commands);
         vertices.AsSpan(start.Vertex, nv).CopyTo(section.Vertices);
         // indices are kept counted from the section's first vertex, so a replay adds its own start
-        var src = indices.AsSpan(start.Index, ni);
-        var dst = section.Indices.AsSpan(0, ni);
-        for (var i = 0; i < ni; i++)
-            dst[i] = src[i] - start.Vertex;
+        Offset(indices.AsSpan(start.Index, ni), section.Indices.AsSpan(0, ni), -start.Vertex);
         section.CommandCount = nc;
         section.VertexCount = nv;
         section.IndexCount = ni;
@@ -158,7 +161,8 @@ public sealed class DrawList
         openBatch = -1;
         if (ReferenceEquals(section.Owner, this) && section.Serial == buildSerial - 1 && section.Start.Command == commandCount
             && section.Start.Vertex == vertexCount && section.Start.Index == indexCount
-            && section.Start.BlockVertex == blockVertex && section.Start.BlockIndex == blockIndex)
+            && section.Start.BlockVertex == blockVertex && section.Start.BlockIndex == blockIndex
+            && rolledCommand <= commandCount && rolledVertex <= vertexCount && rolledIndex <= indexCount)
         {
             // PERF: nothing after this section was written since, and nothing before it moved: the data is in place
             commandCount += section.CommandCount;
@@ -187,17 +191,7 @@ public sealed class DrawList
         }
         var start = new SectionStart(commandCount, vertexCount, indexCount, blockVertex, blockIndex, true);
         section.Vertices.AsSpan(0, nv).CopyTo(vertices.AsSpan(vertexCount));
-        var src = section.Indices.AsSpan(0, ni);
-        var abs = indices.AsSpan(indexCount, ni);
-        var loc = blockIndices.AsSpan(indexCount, ni);
-        var v0 = vertexCount;
-        var local = vertexCount - blockVertex;
-        for (var i = 0; i < ni; i++)
-        {
-            var idx = src[i];
-            abs[i] = v0 + idx;
-            loc[i] = (ushort)(local + idx);
-        }
+        Rebase(section.Indices.AsSpan(0, ni), indices.AsSpan(indexCount, ni), blockIndices.AsSpan(indexCount, ni), vertexCount, vertexCount - blockVertex);
         if (commandCount + nc > commands.Length)
             Array.Resize(ref commands, Math.Max(commands.Length * 2, commandCount + nc));
         var recorded = section.Commands;
@@ -215,6 +209,140 @@ public sealed class DrawList
         indexCount += ni;
         section.Place(this, buildSerial, start, blockVertex, blockIndex);
         return true;
+    }
+
+    /// <summary>
+    /// Records the part of the list since <paramref name="start"/> (<see cref="BeginSection"/>) into
+    /// <paramref name="part"/> for <see cref="TryAppendPart"/>: unlike <see cref="EndSection"/> it may lie under a
+    /// scissor box, which its batches carry with them. Later triangles do not join its last batch. False when the
+    /// part cannot be kept (it holds more than triangles, or spans two index blocks).
+    /// </summary>
+    internal bool EndPart(RetainedDrawSection part, in SectionStart start)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        openBatch = -1;
+        part.Valid = false;
+        var nc = commandCount - start.Command;
+        var nv = vertexCount - start.Vertex;
+        var ni = indexCount - start.Index;
+        for (var i = start.Command; i < commandCount; i++)
+        {
+            if (commands[i].Kind != DrawCommandKind.Triangles || !ReferenceEquals(commands[i].Target, CurrentTarget))
+                return false;
+        }
+        if (blockVertex != start.BlockVertex && nc > 0 && commands[start.Command].BaseVertex != blockVertex)
+            return false;
+        part.Grow(nc, nv, ni);
+        commands.AsSpan(start.Command, nc).CopyTo(part.Commands);
+        vertices.AsSpan(start.Vertex, nv).CopyTo(part.Vertices);
+        Offset(indices.AsSpan(start.Index, ni), part.Indices.AsSpan(0, ni), -start.Vertex);
+        part.CommandCount = nc;
+        part.VertexCount = nv;
+        part.IndexCount = ni;
+        part.OneBlock = true;
+        part.Valid = true;
+        return true;
+    }
+
+    /// <summary>Takes back everything added since <paramref name="start"/> (<see cref="BeginSection"/>); scissor boxes stay as they are.</summary>
+    internal void RollBack(in SectionStart start)
+    {
+        rolledCommand = Math.Max(rolledCommand, commandCount);
+        rolledVertex = Math.Max(rolledVertex, vertexCount);
+        rolledIndex = Math.Max(rolledIndex, indexCount);
+        commandCount = start.Command;
+        vertexCount = start.Vertex;
+        indexCount = start.Index;
+        blockVertex = start.BlockVertex;
+        blockIndex = start.BlockIndex;
+        openBatch = -1;
+    }
+
+    /// <summary>
+    /// Appends a part recorded by <see cref="EndPart"/>, every position moved by <paramref name="shift"/>; its
+    /// batches keep their textures, blend modes and scissor boxes. False (nothing added) when the current block has
+    /// no room for it: drawing its triangles one by one would open a new block in the middle, so the caller does.
+    /// </summary>
+    internal bool TryAppendPart(RetainedDrawSection part, Vector2 shift)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        if (!part.Valid)
+            return false;
+        var nv = part.VertexCount;
+        var ni = part.IndexCount;
+        var nc = part.CommandCount;
+        openBatch = -1;
+        if (nc == 0)
+            return true;
+        if (vertexCount + nv - blockVertex > MaxBlockVertices || indexCount + ni - blockIndex > MaxBlockIndices)
+            return false;
+        EnsureCapacity(nv, ni);
+        var to = vertices.AsSpan(vertexCount, nv);
+        part.Vertices.AsSpan(0, nv).CopyTo(to);
+        if (shift != Vector2.Zero)
+        {
+            for (var i = 0; i < to.Length; i++)
+                to[i].Position += shift;
+        }
+        Rebase(part.Indices.AsSpan(0, ni), indices.AsSpan(indexCount, ni), blockIndices.AsSpan(indexCount, ni), vertexCount, vertexCount - blockVertex);
+        if (commandCount + nc > commands.Length)
+            Array.Resize(ref commands, Math.Max(commands.Length * 2, commandCount + nc));
+        var recorded = part.Commands;
+        var first = recorded[0];
+        for (var i = 0; i < nc; i++)
+        {
+            var c = recorded[i];
+            c.IndexStart = c.IndexStart - first.IndexStart + indexCount;
+            c.VertexStart = c.VertexStart - first.VertexStart + vertexCount;
+            c.BaseVertex = blockVertex;
+            commands[commandCount + i] = c;
+        }
+        commandCount += nc;
+        vertexCount += nv;
+        indexCount += ni;
+        return true;
+    }
+
+    // PERF: a moved section's indices, offset by whole vectors: the absolute ones, and the block-local 16-bit ones
+    private static void Rebase(ReadOnlySpan<int> from, Span<int> abs, Span<ushort> loc, int absBase, int locBase)
+    {
+        var n = from.Length;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated && n >= 2 * Vector<int>.Count)
+        {
+            var a = new Vector<int>(absBase);
+            var l = new Vector<uint>((uint)locBase);
+            var step = Vector<int>.Count;
+            for (; i <= n - 2 * step; i += 2 * step)
+            {
+                var x = new Vector<int>(from.Slice(i));
+                var y = new Vector<int>(from.Slice(i + step));
+                (x + a).CopyTo(abs.Slice(i));
+                (y + a).CopyTo(abs.Slice(i + step));
+                // every local index is below 65536 (a block's size), so narrowing keeps it whole
+                Vector.Narrow(Vector.AsVectorUInt32(x) + l, Vector.AsVectorUInt32(y) + l).CopyTo(loc.Slice(i));
+            }
+        }
+        for (; i < n; i++)
+        {
+            var idx = from[i];
+            abs[i] = absBase + idx;
+            loc[i] = (ushort)(locBase + idx);
+        }
+    }
+
+    private static void Offset(ReadOnlySpan<int> from, Span<int> to, int by)
+    {
+        var n = from.Length;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var d = new Vector<int>(by);
+            for (; i <= n - Vector<int>.Count; i += Vector<int>.Count)
+                (new Vector<int>(from.Slice(i)) + d).CopyTo(to.Slice(i));
+        }
+        for (; i < n; i++)
+            to[i] = from[i] + by;
     }
 
     /// <summary>Clears the current target (screen or render texture) to a colour.</summary>

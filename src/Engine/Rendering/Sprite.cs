@@ -15,8 +15,7 @@ public sealed class Sprite
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.Width <= 0 || rect.Height <= 0)
             throw new ArgumentException("A sprite needs a positive size.", nameof(rect));
-        if (pixelsPerUnit <= 0)
-            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelsPerUnit);
         Texture = texture;
         Rect = rect;
         Pivot = pivot;

@@ -13,6 +13,8 @@ namespace Garrow.Engine.Storage;
 /// </summary>
 public sealed class PreferenceStore
 {
+    private static readonly JsonSerializerOptions indented = new() { WriteIndented = true };
+
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
 
     public PreferenceStore(string path)
@@ -182,7 +184,7 @@ public sealed class PreferenceStore
                 _ => new JsonObject { ["t"] = "f", ["v"] = float.IsFinite(e.Float) ? JsonValue.Create(e.Float) : JsonValue.Create(e.Float.ToString(CultureInfo.InvariantCulture)) },
             };
         }
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.SerializeToUtf8Bytes(root, indented);
     }
 
     private enum Kind

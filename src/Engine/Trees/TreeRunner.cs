@@ -130,8 +130,6 @@ public sealed class TreeContext
 
     public IReadOnlyDictionary<string, string> Args => Step.Args;
 
-    public Dictionary<string, object?> Blackboard => Runner.Blackboard;
-
     public string Arg(string name, string fallback = "") => Step.Args.TryGetValue(name, out var v) ? v : fallback;
 
     public int IntArg(string name, int fallback = 0) =>
@@ -173,8 +171,6 @@ public sealed class TreeRunner : Component
 
     /// <summary>The scene blackboard, shared by every tree of the runtime's scenes.</summary>
     public static Dictionary<string, object?> SharedBlackboard { get; } = new(StringComparer.Ordinal);
-
-    public Dictionary<string, object?> Blackboard => SharedBlackboard;
 
     /// <summary>Raised once when the tree's last step is done (or it was stopped).</summary>
     public event Action<TreeRunner>? Finished;
@@ -316,7 +312,7 @@ public sealed class TreeRunner : Component
             switch (step.Kind)
             {
                 case TreeStepKind.Set:
-                    Blackboard[step.Name] = step.Text;
+                    SharedBlackboard[step.Name] = step.Text;
                     continue;
                 case TreeStepKind.Wait:
                     if (step.Seconds <= 0)

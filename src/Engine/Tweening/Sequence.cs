@@ -62,7 +62,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    private void Adopt(Tween tween)
+    private static void Adopt(Tween tween)
     {
         if (tween.IsNested)
             throw new InvalidOperationException("A tween can be in one sequence only.");

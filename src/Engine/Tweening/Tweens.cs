@@ -10,7 +10,7 @@ public static class Tweens
     private static readonly ConditionalWeakTable<EngineRuntime, TweenManager> managers = new();
 
     /// <summary>The easing of tweens that do not set one.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public const Ease DefaultEase = Ease.OutQuad;
 
     /// <summary>The tween list of the current runtime.</summary>
     public static TweenManager Manager

@@ -33,6 +33,13 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     [NotCopied] private float retainedAlpha;
     [NotCopied] private Rect? retainedClip;
 
+    // how each graphic of DrawnGraphics met the clip in this build, and its screen box then (for the parts)
+    private readonly List<CanvasDrawPart.Fate> drawnFates = new();
+    private readonly List<Rect> drawnBounds = new();
+    private int clippersSeen;
+    private int partsHidden;
+    private int partDepth;
+
     public RenderMode RenderMode
     {
         get => renderMode;
@@ -139,6 +146,12 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
 
     /// <summary>Frames this canvas built its draw list anew (a reused list does not count), for tests and benchmarks.</summary>
     public int DrawListBuilds { get; private set; }
+
+    /// <summary>Scroll cells (children of a scroll view's content) this canvas walked and drew anew, for tests and benchmarks.</summary>
+    internal int PartsDrawn { get; private set; }
+
+    /// <summary>Scroll cells this canvas took from an earlier frame (shifted, or left out past the viewport's edge).</summary>
+    internal int PartsReused { get; private set; }
 
     /// <summary>Graphics drawn in the last frame, in draw order (nested inline canvases included).</summary>
     internal List<Graphic> DrawnGraphics { get; } = new();
@@ -289,6 +302,8 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             return;
         DrawnGraphics.Clear();
         RaycastTargets.Clear();
+        drawnFates.Clear();
+        drawnBounds.Clear();
         depthCounter = 0;
         scissorPushed = false;
         currentScissor = null;
@@ -326,15 +341,154 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
             if (c is CanvasGroup { IsActiveAndEnabled: true } group)
                 alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             else if (c is IClipper { IsClipping: true } clipper)
+            {
                 childClip = Intersect(childClip, clipper.GetScreenClipRect(matrix));
+                clippersSeen++;
+            }
         }
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } g)
                 DrawGraphic(list, g, alpha, g is MaskableGraphic { Maskable: false } ? null : clip, matrix, screenVersion); // a mask clips its children, not itself
         }
+        if (t is RectTransform { KeepsChildDrawParts: true })
+        {
+            for (var i = 0; i < t.ChildCount; i++)
+                VisitPart(list, t.GetChild(i), alpha, childClip, matrix, screenVersion);
+            return;
+        }
         for (var i = 0; i < t.ChildCount; i++)
             Visit(list, t.GetChild(i), alpha, childClip, matrix, screenVersion, isSelf: false);
+    }
+
+    /// <summary>
+    /// Draws one child of a rect that keeps child parts (a scroll view's cell): the part it drew before, shifted,
+    /// when only its place on screen moved since; else the subtree, recorded as the part for later frames. A part
+    /// whose box lies wholly outside the clip draws nothing; any other is drawn whole, cut by the scissor box.
+    /// </summary>
+    private void VisitPart(DrawList list, Transform t, float alpha, Rect? clip, in Matrix4x4 matrix, int screenVersion)
+    {
+        if (!t.GameObject.ActiveInHierarchy)
+            return;
+        if (t is not RectTransform rt)
+        {
+            Visit(list, t, alpha, clip, matrix, screenVersion, isSelf: false);
+            return;
+        }
+        var m = t.LocalToWorldMatrix * matrix;
+        var part = rt.DrawPart;
+        // PERF: a cell that only moved with the list appends its recorded triangles shifted (or, gone past the
+        // viewport's edge, nothing): no walk and no work per graphic but the counting
+        if (RetainsDrawList && part is not null)
+        {
+            var replay = part.Match(this, list, t, alpha, clip, screenVersion, m, out var shift);
+            if (replay == CanvasDrawPart.Replay.Hidden || (replay == CanvasDrawPart.Replay.Shifted && list.TryAppendPart(part.Section, shift)))
+            {
+                if (replay == CanvasDrawPart.Replay.Hidden)
+                    partsHidden++;
+                PartsReused++;
+                ReplayPart(list, part, shift, replay == CanvasDrawPart.Replay.Shifted);
+                return;
+            }
+        }
+        part ??= rt.DrawPart = new CanvasDrawPart();
+        PartsDrawn++;
+        var start = list.BeginSection();
+        var first = DrawnGraphics.Count;
+        var clippers = clippersSeen;
+        var hidden = partsHidden;
+        var scissorBefore = currentScissor;
+        var pushedBefore = scissorPushed;
+        var blendBefore = list.Blend;
+        partDepth++;
+        Visit(list, t, alpha, clip, matrix, screenVersion, isSelf: false);
+        partDepth--;
+        var nestedHidden = partsHidden != hidden;
+        var hasBox = false;
+        var unclipped = false;
+        Rect box = default;
+        for (var i = first; i < DrawnGraphics.Count; i++)
+        {
+            var fate = drawnFates[i];
+            if (fate == CanvasDrawPart.Fate.Skipped)
+                continue;
+            unclipped |= fate == CanvasDrawPart.Fate.Unclipped;
+            var b = drawnBounds[i];
+            box = hasBox ? Rect.FromMinMax(MathF.Min(box.XMin, b.XMin), MathF.Min(box.YMin, b.YMin), MathF.Max(box.XMax, b.XMax), MathF.Max(box.YMax, b.YMax)) : b;
+            hasBox = true;
+        }
+        var cullable = clip is not null && hasBox && !unclipped;
+        // the part keeps its triangles even when it is left out now, so it can come into view without a walk; a mask
+        // inside the cell moves its own clip along, and a hidden part inside may come back into view: such a part
+        // is drawn again every time
+        var kept = list.EndPart(part.Section, start) && clippersSeen == clippers && !nestedHidden;
+        part.DrewAny = list.VertexCount > start.Vertex;
+        part.EndScissor = currentScissor;
+        part.EndBlend = list.Blend;
+        if (cullable && clip is { } c && (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(box)))
+        {
+            // wholly outside the viewport: what the walk drew is taken back
+            list.RollBack(start);
+            if (scissorPushed)
+                list.PopScissor();
+            scissorPushed = pushedBefore;
+            currentScissor = scissorBefore;
+            if (pushedBefore && scissorBefore is { } before)
+                list.PushScissor(RectInt.Covering(before));
+            list.Blend = blendBefore;
+            partsHidden++;
+        }
+        if (!kept)
+        {
+            part.Section.Invalidate();
+            return;
+        }
+        part.Graphics.Clear();
+        for (var i = first; i < DrawnGraphics.Count; i++)
+            part.Graphics.Add(DrawnGraphics[i]);
+        part.Cullable = cullable;
+        part.Unclipped = unclipped;
+        part.Box = box;
+        part.Owner = this;
+        part.List = list;
+        part.Epoch = Transform.DrawEpoch;
+        part.Matrix = m;
+        part.Alpha = alpha;
+        part.Clip = clip;
+        part.ScreenVersion = screenVersion;
+        part.Materials = UIMaterial.ChangeCount;
+    }
+
+    // what drawing the part's subtree would have left behind: depths, the drawn and pointer lists, the scissor state
+    private void ReplayPart(DrawList list, CanvasDrawPart part, Vector2 shift, bool drawn)
+    {
+        var graphics = part.Graphics;
+        for (var i = 0; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            g.Depth = depthCounter++;
+            DrawnGraphics.Add(g);
+            if (g.RaycastTarget)
+                RaycastTargets.Add(g);
+            // for a part around this one (a list in a cell): the box and whether all of it follows the clip
+            drawnFates.Add(part.Unclipped ? CanvasDrawPart.Fate.Unclipped : CanvasDrawPart.Fate.Inside);
+            drawnBounds.Add(new Rect(part.Box.X + shift.X, part.Box.Y + shift.Y, part.Box.Width, part.Box.Height));
+        }
+        if (!drawn || !part.DrewAny)
+            return;
+        if (part.EndScissor != currentScissor)
+        {
+            if (scissorPushed)
+                list.PopScissor();
+            scissorPushed = false;
+            if (part.EndScissor is { } box)
+            {
+                list.PushScissor(RectInt.Covering(box));
+                scissorPushed = true;
+            }
+            currentScissor = part.EndScissor;
+        }
+        list.Blend = part.EndBlend;
     }
 
     private static Rect? Intersect(Rect? a, Rect b) => a is { } r ? r.Intersect(b) : b;
@@ -347,11 +501,21 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         if (g.RaycastTarget)
             RaycastTargets.Add(g);
         if (g.Cull || g.Mesh.IndexCount == 0 || alpha <= 0f || g.CanvasTint.A <= 0f)
+        {
+            drawnFates.Add(CanvasDrawPart.Fate.Skipped);
+            drawnBounds.Add(default);
             return;
+        }
         var material = g.MaterialForRendering;
         RefreshScreenCache(g, alpha, material, matrix, screenVersion);
-        if (clip is { } c && (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(g.ScreenBounds)))
+        drawnBounds.Add(g.ScreenBounds);
+        // inside a part the part is clipped as a whole (see VisitPart)
+        if (partDepth == 0 && clip is { } c && (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(g.ScreenBounds)))
+        {
+            drawnFates.Add(CanvasDrawPart.Fate.Outside);
             return; // outside its viewport
+        }
+        drawnFates.Add(clip is null ? CanvasDrawPart.Fate.Unclipped : CanvasDrawPart.Fate.Inside);
         if (clip != currentScissor)
         {
             if (scissorPushed)
@@ -461,7 +625,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
     }
 
     // everything but the screen offset equal: the mesh lands in the same shape, only elsewhere
-    private static bool SameButTranslation(in Matrix4x4 a, in Matrix4x4 b) =>
+    internal static bool SameButTranslation(in Matrix4x4 a, in Matrix4x4 b) =>
         a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 && a.M14 == b.M14
         && a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 && a.M24 == b.M24
         && a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33 && a.M34 == b.M34

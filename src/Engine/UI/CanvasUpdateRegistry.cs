@@ -49,7 +49,7 @@ public sealed class CanvasUpdateRegistry
         graphicQueue.Add(graphic);
     }
 
-    internal void UnregisterGraphic(Graphic graphic)
+    internal static void UnregisterGraphic(Graphic graphic)
     {
         // left in the queue: the flag makes the rebuild skip it
         graphic.QueuedForRebuild = false;

@@ -362,7 +362,7 @@ public abstract class Graphic : UIBehaviour
 
     protected internal override void OnDisable()
     {
-        CanvasUpdateRegistry.Instance.UnregisterGraphic(this);
+        CanvasUpdateRegistry.UnregisterGraphic(this);
         if (RectTransform is { } rt)
             LayoutRebuilder.MarkLayoutForRebuild(rt);
         Depth = -1;

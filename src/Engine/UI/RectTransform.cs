@@ -24,6 +24,28 @@ public sealed class RectTransform : Transform
     /// <summary>Bumped when the rect's size or placement inside its parent changed.</summary>
     public int RectVersion { get; private set; }
 
+    private bool keepsChildDrawParts;
+
+    /// <summary>
+    /// Whether the canvas keeps what each child of this rect drew as a part of its own (a scroll view's content:
+    /// see <see cref="ScrollRect.Content"/>), so a child that only moved along with this rect is shifted, not drawn
+    /// again. Each child starts and ends a draw batch.
+    /// </summary>
+    internal bool KeepsChildDrawParts
+    {
+        get => keepsChildDrawParts;
+        set
+        {
+            if (keepsChildDrawParts == value)
+                return;
+            keepsChildDrawParts = value;
+            MarkDrawChanged();
+        }
+    }
+
+    /// <summary>What this rect's subtree drew last, when its parent keeps child parts.</summary>
+    [NotCopied] internal CanvasDrawPart? DrawPart;
+
     public Vector2 AnchorMin
     {
         get => anchorMin;

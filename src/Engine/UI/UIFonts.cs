@@ -19,7 +19,7 @@ public static class UIFonts
     public static CultureInfo NumberCulture { get; } = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>The language whose font texts use (a code such as "en" or "zh").</summary>
-    public static string Language { get; set; } = "en";
+    public static string Language { get; private set; } = "en";
 
     /// <summary>Bumped when fonts or the language change, so texts can rebuild.</summary>
     public static int Version { get; private set; }

@@ -46,10 +46,6 @@ public sealed class AudioListener : Component
     /// <summary>The enabled listener, or null.</summary>
     public static AudioListener? Current { get; private set; }
 
-    public static float Volume { get; set; } = 1f;
-
-    public static bool Pause { get; set; }
-
     protected internal override void OnEnable() => Current = this;
 
     protected internal override void OnDisable()

@@ -260,7 +260,7 @@ public sealed class TouchCamera : Component
             probeSystem = system;
         }
         probe.Position = InputSystem.Current.Pointer.Position;
-        system.RaycastAll(probe, uiHits);
+        EventSystem.RaycastAll(probe, uiHits);
         var over = uiHits.Count > 0 && uiHits[0].Module is GraphicRaycaster;
         uiHits.Clear();
         return over;

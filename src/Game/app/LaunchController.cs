@@ -93,11 +93,11 @@ public sealed class LaunchController : Component
 
     protected override void Start()
     {
-        ConfigureContent();
         var container = arch = Architecture ?? AOT.Interface;
+        ConfigureContent(container);
         if (container.GetUtility<IPrefs>() is { } prefs)
             ContentEnvironment.Prefs = new LaunchPrefs(prefs);
-        LaunchServices.CheckIsNetworkAvailable = onFinished => container.GetSystem<NetworkSystem>().CheckIsNetworkAvailable(onFinished);
+        LaunchServices.Of(container).CheckIsNetworkAvailable = onFinished => container.GetSystem<NetworkSystem>().CheckIsNetworkAvailable(onFinished);
         registrations.Add(container.RegisterEvent<LaunchEvents.ProgressEvent>(OnProgress));
         registrations.Add(container.RegisterEvent<LaunchEvents.SucceedEvent>(OnSucceed));
         registrations.Add(container.RegisterEvent<LaunchEvents.FailedEvent>(OnFailed));
@@ -134,17 +134,18 @@ public sealed class LaunchController : Component
         gameStart = null;
     }
 
-    /// <summary>Points the content library's hooks at the foundation services and the game utilities at the facade.</summary>
-    public static void ConfigureContent()
+    /// <summary>Points the container's launch services and the content library's hooks at the foundation and platform services.</summary>
+    public static void ConfigureContent(IArchitecture container)
     {
-        LaunchServices.IsDiskEnough = DiskUtility.IsDiskEnough;
+        var launch = LaunchServices.Of(container);
+        launch.IsDiskEnough = DiskUtility.IsDiskEnough;
         AddressableHelper.requireSpace = DiskUtility.IsDiskEnough;
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
         BundleAssetDecoders.Register(static a => global::IdleGarrow.Progress.GuideConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
         // the sound bank's assets, its mixer groups and its ".wav" clips
         VARNIX.Sound.SoundBankJson.RegisterDecoders();
-        LaunchServices.GetSystemLanguage = static () => (int)QZNative.Instance.GetQZSystemLanguage();
-        LaunchServices.GetDeviceUID = static () => QZNative.Instance.GetDeviceUID();
+        launch.GetSystemLanguage = static () => (int)QZNative.Instance.GetQZSystemLanguage();
+        launch.GetDeviceUID = static () => QZNative.Instance.GetDeviceUID();
         AddressableHelper.SceneLoader = LoadScene;
     }
 

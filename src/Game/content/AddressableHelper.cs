@@ -22,9 +22,6 @@ public static class AddressableHelper
     /// <summary>Loads a scene whose bundle is present: scene name, its stored description (null when the bundle has none), mode.</summary>
     public static Func<string, byte[]?, SceneLoadMode, IEnumerator>? SceneLoader { get; set; }
 
-    /// <summary>The built-in resources folder's loader: relative path and wanted type to an object, or null.</summary>
-    public static Func<string, Type, object?>? ResourcesLoader { get; set; } = LoadFromResourcesFolder;
-
     public static MainManifest? MainManifest => LaunchSystem.Instance?.curMainManifest;
 
     public static MainManifest? PackMainManifest => LaunchSystem.Instance?.packMainManifest;
@@ -182,7 +179,7 @@ public static class AddressableHelper
 
     public static T? LoadFromResources<T>(string relativeResourcePath) where T : class
     {
-        var found = ResourcesLoader?.Invoke(relativeResourcePath, typeof(T)) as T;
+        var found = LoadFromResourcesFolder(relativeResourcePath, typeof(T)) as T;
         if (found is null)
             Log.Error("[Addressable]从Resources加载资源" + relativeResourcePath + "失败");
         return found;
@@ -421,10 +418,8 @@ public static class AddressableHelper
             : kb.ToString("F2", CultureInfo.InvariantCulture) + "kb";
     }
 
-    /// <summary>The download queue's speed text; set by the queue when one is installed.</summary>
-    public static Func<string>? DownloadSpeedStr { get; set; }
-
-    public static string GetDownloadSpeed() => IsUsingAssetBundle() ? DownloadSpeedStr?.Invoke() ?? string.Empty : string.Empty;
+    /// <summary>The content system's download speed text when using asset bundles, else the empty text.</summary>
+    public static string GetDownloadSpeed() => IsUsingAssetBundle() ? AddressableSystem.GetDownloadSpeedStr() : string.Empty;
 
     public static string GetPackResourceVersion() => Constants.Setting?.lastEditorBuildVersion ?? string.Empty;
 

@@ -46,7 +46,7 @@ public sealed partial class AddressableSystem : AbstractSystem
     public DownloaderSystem? downloaderSystem { get; private set; }
 
     /// <summary>The download speed text ("{0}b/s", "kb/s", "mb/s"), or empty text when no transfer runs.</summary>
-    public static string GetDownloadSpeedStr() => AddressableHelper.DownloadSpeedStr?.Invoke() ?? string.Empty;
+    public static string GetDownloadSpeedStr() => Instance?.downloaderSystem?.GetDownloadSpeedStr() ?? string.Empty;
 
     /// <summary>How many bundle requests are in flight.</summary>
     public int RequestCount => requests.Count;

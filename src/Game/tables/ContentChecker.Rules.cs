@@ -96,7 +96,7 @@ public static partial class ContentChecker
 
         private void Fail(string message) => Problems.Add(message);
 
-        private HashSet<string> Keys(string table)
+        private static HashSet<string> Keys(string table)
         {
             var set = new HashSet<string>(StringComparer.Ordinal);
             foreach (var row in Rows(table))
@@ -104,7 +104,7 @@ public static partial class ContentChecker
             return set;
         }
 
-        private bool Has(string table, string key) => Keys(table).Contains(key);
+        private static bool Has(string table, string key) => Keys(table).Contains(key);
 
         private void Require(string table, string key, string why)
         {

@@ -23,6 +23,7 @@ public static class AnalyticsEndpoints
 
     private static string AppId(HttpContext ctx) => ctx.Request.RouteValues["appId"] as string ?? "";
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "the analytics upload signature is defined as this MD5; the game signs the same way")]
     public static string Sign(byte[] body, string appKey)
     {
         var key = Encoding.UTF8.GetBytes(appKey);

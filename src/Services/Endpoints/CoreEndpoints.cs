@@ -9,6 +9,8 @@ namespace Garrow.Services.Endpoints;
 /// <summary>Time "/tm", region "/cn", the ban check, the cloud archive, the account bind and "/status".</summary>
 public static class CoreEndpoints
 {
+    private static readonly JsonSerializerOptions indented = new() { WriteIndented = true };
+
     public static void Map(WebApplication app, ServicesContext s)
     {
         app.MapGet("/tm", ServicesHttp.Handler(_ => Results.Text(s.Now.ToString(CultureInfo.InvariantCulture), "text/plain")));
@@ -113,6 +115,6 @@ public static class CoreEndpoints
         foreach (var (key, value) in snapshot.Counts)
             reply[key] = value;
         reply["lastEvents"] = snapshot.LastEvents.Select(e => new Dictionary<string, string> { ["action"] = e.Action, ["$seq"] = e.Seq }).ToList();
-        return Results.Text(JsonSerializer.Serialize(reply, new JsonSerializerOptions { WriteIndented = true }), "application/json");
+        return Results.Text(JsonSerializer.Serialize(reply, indented), "application/json");
     }
 }

@@ -10,7 +10,7 @@ public abstract partial class SqlServicesStore
         new(r.GetString(o), r.GetString(o + 1), r.GetString(o + 2), (int)L(r, o + 3), (int)L(r, o + 4), (int)L(r, o + 5), (int)L(r, o + 6),
             (int)L(r, o + 7), (int)L(r, o + 8), (int)L(r, o + 9), r.GetString(o + 10), L(r, o + 11) != 0);
 
-    private async Task<List<ArenaProfile>> Profiles(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    private static async Task<List<ArenaProfile>> Profiles(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
     {
         var list = new List<ArenaProfile>();
         await using var r = await Query(c, tx, sql, ct, args);
@@ -21,7 +21,7 @@ public abstract partial class SqlServicesStore
 
     private const string RankColumn = "(SELECT COUNT(*) FROM arena_profiles b WHERE b.score > arena_profiles.score) + 1";
 
-    private async Task<List<(ArenaProfile, int)>> RankedProfiles(DbConnection c, string where, CancellationToken ct, params (string, object?)[] args)
+    private static async Task<List<(ArenaProfile, int)>> RankedProfiles(DbConnection c, string where, CancellationToken ct, params (string, object?)[] args)
     {
         var list = new List<(ArenaProfile, int)>();
         await using var r = await Query(c, null, $"SELECT {ProfileColumns}, {RankColumn} FROM arena_profiles {where}", ct, args);
@@ -91,12 +91,12 @@ public abstract partial class SqlServicesStore
         Read(async c => (await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles WHERE public_id = @p", ct, ("p", publicId))).FirstOrDefault(), ct);
 
     // a new profile has no reward to claim until the next cut ranks it
-    public Task<ArenaProfile> UpsertBaseAsync(ArenaBase v, int startScore, long now, CancellationToken ct = default) =>
+    public Task<ArenaProfile> UpsertBaseAsync(ArenaBase values, int startScore, long now, CancellationToken ct = default) =>
         Write(async (c, tx) => (await Profiles(c, tx,
             $"INSERT INTO arena_profiles ({ProfileColumns}, last_change, updated) VALUES (@p, @u, @n, @a, @l, @w, @v, @s, 1, 1, '', 0, 0, @t) "
             + "ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, avatar = excluded.avatar, level = excluded.level, power = excluded.power, "
             + $"is_vip = excluded.is_vip, updated = excluded.updated RETURNING {ProfileColumns}", ct,
-            ("p", v.PlayerId), ("u", NewPublicId()), ("n", v.Name), ("a", v.Avatar), ("l", v.Level), ("w", v.Power), ("v", v.IsVip), ("s", startScore), ("t", now)))[0], ct);
+            ("p", values.PlayerId), ("u", NewPublicId()), ("n", values.Name), ("a", values.Avatar), ("l", values.Level), ("w", values.Power), ("v", values.IsVip), ("s", startScore), ("t", now)))[0], ct);
 
     public Task<bool> SetEquipmentAsync(string playerId, string equipmentJson, long now, CancellationToken ct = default) =>
         Write(async (c, tx) => await Exec(c, tx, "UPDATE arena_profiles SET equipment = @e, updated = @t WHERE player_id = @p", ct,
@@ -125,27 +125,27 @@ public abstract partial class SqlServicesStore
         Read<IReadOnlyList<ArenaProfile>>(async c => await Profiles(c, null,
             $"SELECT {ProfileColumns} FROM arena_profiles ORDER BY score DESC, player_id LIMIT @n", ct, ("n", count)), ct);
 
-    public Task<FightOutcome> ApplyFightAsync(FightRequest f, CancellationToken ct = default) =>
+    public Task<FightOutcome> ApplyFightAsync(FightRequest fight, CancellationToken ct = default) =>
         Write(async (c, tx) =>
         {
             if (await Exec(c, tx, "INSERT INTO arena_fights (player_id, fight_id, player_score, player_change, enemy_score, enemy_change, victory) "
-                    + "VALUES (@p, @f, 0, 0, 0, 0, @v) ON CONFLICT (player_id, fight_id) DO NOTHING", ct, ("p", f.PlayerId), ("f", f.FightId), ("v", f.Victory)) == 0)
+                    + "VALUES (@p, @f, 0, 0, 0, 0, @v) ON CONFLICT (player_id, fight_id) DO NOTHING", ct, ("p", fight.PlayerId), ("f", fight.FightId), ("v", fight.Victory)) == 0)
             {
                 // scored before (a resend): the first outcome stands
                 await using var r = await Query(c, tx, "SELECT player_score, player_change, enemy_score, enemy_change, victory FROM arena_fights WHERE player_id = @p AND fight_id = @f",
-                    ct, ("p", f.PlayerId), ("f", f.FightId));
+                    ct, ("p", fight.PlayerId), ("f", fight.FightId));
                 await r.ReadAsync(ct);
                 return new FightOutcome((int)L(r, 0), (int)L(r, 1), (int)L(r, 2), (int)L(r, 3), L(r, 4) != 0);
             }
-            var (playerScore, playerChange) = await AddScore(c, tx, f.PlayerId, f.PlayerDelta, ct);
-            var (enemyScore, enemyChange) = f.EnemyPlayerId.Length > 0 ? await AddScore(c, tx, f.EnemyPlayerId, f.EnemyDelta, ct) : (0, 0);
+            var (playerScore, playerChange) = await AddScore(c, tx, fight.PlayerId, fight.PlayerDelta, ct);
+            var (enemyScore, enemyChange) = fight.EnemyPlayerId.Length > 0 ? await AddScore(c, tx, fight.EnemyPlayerId, fight.EnemyDelta, ct) : (0, 0);
             await Exec(c, tx, "UPDATE arena_fights SET player_score = @ps, player_change = @pc, enemy_score = @es, enemy_change = @ec WHERE player_id = @p AND fight_id = @f", ct,
-                ("ps", playerScore), ("pc", playerChange), ("es", enemyScore), ("ec", enemyChange), ("p", f.PlayerId), ("f", f.FightId));
+                ("ps", playerScore), ("pc", playerChange), ("es", enemyScore), ("ec", enemyChange), ("p", fight.PlayerId), ("f", fight.FightId));
             const string log = "INSERT INTO arena_logs (owner_id, enemy_id, change, result, status, battle_time) VALUES (@o, @e, @c, @r, @s, @t)";
-            await Exec(c, tx, log, ct, ("o", f.PlayerId), ("e", f.EnemyPlayerId), ("c", Math.Abs(playerChange)), ("r", f.Victory), ("s", f.BattleId != 0 ? 1 : 0), ("t", f.Now));
-            if (f.EnemyPlayerId.Length > 0)
-                await Exec(c, tx, log, ct, ("o", f.EnemyPlayerId), ("e", f.PlayerId), ("c", Math.Abs(enemyChange)), ("r", !f.Victory), ("s", 0), ("t", f.Now));
-            return new FightOutcome(playerScore, playerChange, enemyScore, enemyChange, f.Victory);
+            await Exec(c, tx, log, ct, ("o", fight.PlayerId), ("e", fight.EnemyPlayerId), ("c", Math.Abs(playerChange)), ("r", fight.Victory), ("s", fight.BattleId != 0 ? 1 : 0), ("t", fight.Now));
+            if (fight.EnemyPlayerId.Length > 0)
+                await Exec(c, tx, log, ct, ("o", fight.EnemyPlayerId), ("e", fight.PlayerId), ("c", Math.Abs(enemyChange)), ("r", !fight.Victory), ("s", 0), ("t", fight.Now));
+            return new FightOutcome(playerScore, playerChange, enemyScore, enemyChange, fight.Victory);
         }, ct);
 
     // one conditional update: the change is worked out from the old score in the same statement, so concurrent

@@ -96,7 +96,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     public Task<long> PutArchiveAsync(string playerId, int source, StoredArchive archive, CancellationToken ct = default) =>
         Write((c, tx) => PutArchive(c, tx, playerId, source, archive, ct), ct);
 
-    private async Task<long> PutArchive(DbConnection c, DbTransaction tx, string playerId, int source, StoredArchive a, CancellationToken ct)
+    private static async Task<long> PutArchive(DbConnection c, DbTransaction tx, string playerId, int source, StoredArchive a, CancellationToken ct)
     {
         // the stored time stays when the progress is the same: an unchanged save is not "newer" for the device that compares times
         const string sql = "INSERT INTO archives (player_id, account_source, progress, device_id, data_type, update_time, channel) VALUES (@p, @s, @g, @d, @y, @t, @c) "
@@ -130,10 +130,10 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
                 : null;
         }, ct);
 
-    public Task<bool> CreateAccountAsync(AccountRow a, CancellationToken ct = default) =>
+    public Task<bool> CreateAccountAsync(AccountRow row, CancellationToken ct = default) =>
         Write(async (c, tx) => await Exec(c, tx,
             "INSERT INTO accounts (name, user_id, salt, hash, iterations, failures, locked_until, created) VALUES (@n, @u, @s, @h, @i, 0, 0, @c) ON CONFLICT DO NOTHING",
-            ct, ("n", a.Name), ("u", a.UserId), ("s", a.Salt), ("h", a.Hash), ("i", a.Iterations), ("c", a.Created)) == 1, ct);
+            ct, ("n", row.Name), ("u", row.UserId), ("s", row.Salt), ("h", row.Hash), ("i", row.Iterations), ("c", row.Created)) == 1, ct);
 
     public Task RecordSignInFailureAsync(string name, int maxFailures, long lockUntil, CancellationToken ct = default) =>
         Write(async (c, tx) =>
@@ -164,7 +164,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
 
     public Task<long> AddMailAsync(MailRow mail, CancellationToken ct = default) => Write((c, tx) => InsertMail(c, tx, mail, ct), ct);
 
-    private Task<long> InsertMail(DbConnection c, DbTransaction tx, MailRow m, CancellationToken ct) =>
+    private static Task<long> InsertMail(DbConnection c, DbTransaction tx, MailRow m, CancellationToken ct) =>
         Scalar(c, tx, "INSERT INTO mails (player_id, type, language, title, body, tip, items, send_time, retention, limit_version, is_read, received, deleted) "
             + "VALUES (@p, @ty, @la, @ti, @bo, @tp, @it, @st, @re, @lv, @rd, @rc, 0) RETURNING id", ct,
             ("p", m.PlayerId), ("ty", m.Type), ("la", m.Language), ("ti", m.Title), ("bo", m.Body), ("tp", m.Tip), ("it", m.Items), ("st", m.SendTime),
@@ -184,7 +184,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
                 if (await Exec(c, tx, sql, ct, ("i", id), ("p", playerId)) == 1)
                     continue;
                 var mine = await Scalar(c, tx, "SELECT COUNT(*) FROM mails WHERE id = @i AND player_id = @p AND deleted = 0", ct, ("i", id), ("p", playerId)) > 0;
-                throw new AbortWrite(mine && action == MailAction.Receive ? MailChange.AlreadyReceived : MailChange.NotFound);
+                throw new AbortWriteException(mine && action == MailAction.Receive ? MailChange.AlreadyReceived : MailChange.NotFound);
             }
             return MailChange.Done;
         }, ct);
@@ -254,7 +254,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
             {
                 result = await work(c, tx);
             }
-            catch (AbortWrite abort)
+            catch (AbortWriteException abort)
             {
                 await tx.RollbackAsync(ct);
                 return (T)abort.Result;
@@ -273,7 +273,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         || (e is InvalidOperationException && e is not ObjectDisposedException);
 
     /// <summary>Thrown inside a write to undo everything it did and answer <see cref="Result"/>.</summary>
-    protected sealed class AbortWrite(object result) : Exception
+    protected sealed class AbortWriteException(object result) : Exception
     {
         public object Result { get; } = result;
     }

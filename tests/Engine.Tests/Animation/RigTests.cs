@@ -58,7 +58,7 @@ public sealed class RigTests : IDisposable
 
     private static RigData Data() => RigData.Parse("fixture", Fixture, out var p) ?? throw new InvalidOperationException(p);
 
-    private (SpriteRig Rig, Animator Animator, List<string> Events) Make(string name = "hero")
+    private static (SpriteRig Rig, Animator Animator, List<string> Events) Make(string name = "hero")
     {
         var go = new GameObject(name);
         var rig = go.AddComponent<SpriteRig>();

@@ -6,7 +6,7 @@ namespace Garrow.Engine.Tests.Core;
 public class LifecycleOrderTests
 {
     /// <summary>Writes every callback to a shared log as "name:callback".</summary>
-    private class Probe : Component
+    private sealed class Probe : Component
     {
         public static readonly List<string> Journal = new();
         public Action<Probe>? OnUpdate;

@@ -152,26 +152,27 @@ public class NavigationTests
     }
 
     [Fact]
+    public void TheSearchBudgetBelongsToItsRuntime()
+    {
+        using (new HeadlessHost())
+            NavSystem.Current.IterationsPerFrame = 2;
+        using var next = new HeadlessHost();
+        Assert.Equal(100, NavSystem.Current.IterationsPerFrame);
+    }
+
+    [Fact]
     public void ASearchOverTheBudgetStaysPendingThenFinishes()
     {
-        var before = NavSystem.IterationsPerFrame;
-        try
-        {
-            using var host = new HeadlessHost();
-            UseFixture();
-            NavSystem.IterationsPerFrame = 2;
-            var agent = Agent("a", new Vector3(2, 0, 0), speed: 1f);
-            agent.SetDestination(new Vector3(2, 2, 0));
-            host.Step();
-            Assert.True(agent.PathPending);
-            Assert.Equal(float.PositiveInfinity, agent.RemainingDistance);
-            Assert.True(host.RunUntil(() => !agent.PathPending, 20));
-            Assert.Equal(10f, agent.RemainingDistance, 1);
-        }
-        finally
-        {
-            NavSystem.IterationsPerFrame = before;
-        }
+        using var host = new HeadlessHost();
+        UseFixture();
+        NavSystem.Current.IterationsPerFrame = 2;
+        var agent = Agent("a", new Vector3(2, 0, 0), speed: 1f);
+        agent.SetDestination(new Vector3(2, 2, 0));
+        host.Step();
+        Assert.True(agent.PathPending);
+        Assert.Equal(float.PositiveInfinity, agent.RemainingDistance);
+        Assert.True(host.RunUntil(() => !agent.PathPending, 20));
+        Assert.Equal(10f, agent.RemainingDistance, 1);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class CameraCanvasTests
         canvas.GameObject.AddComponent<GraphicRaycaster>();
         host.Step();
         var hits = new List<RaycastResult>();
-        es.RaycastAll(new PointerEventData(es) { Position = new Vector2(370, 480) }, hits);
+        EventSystem.RaycastAll(new PointerEventData(es) { Position = new Vector2(370, 480) }, hits);
         Assert.Single(hits);
         Assert.Same(uiCam, hits[0].Module!.EventCamera);
     }

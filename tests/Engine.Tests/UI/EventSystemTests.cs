@@ -22,7 +22,7 @@ public class EventSystemTests
     {
         var data = new PointerEventData(es) { Position = p };
         var results = new List<RaycastResult>();
-        es.RaycastAll(data, results);
+        EventSystem.RaycastAll(data, results);
         return results.Select(r => r.GameObject!.Name).ToList();
     }
 

@@ -213,4 +213,93 @@ public class RetainedCanvasTests
         Assert.Equal(targets - 1, s.Back.RaycastTargets.Count);
         Assert.DoesNotContain(s.Icon, s.Back.RaycastTargets);
     }
+
+    // ---- a scroll view's cells: each keeps its own part of the list ----
+
+    private static RectTransform Row(Scene s, int i) => (RectTransform)s.Content.GetChild(i);
+
+    private static void Scroll(Scene s, float dx, float dy) => s.Content.AnchoredPosition += new Vector2(dx, dy);
+
+    public static TheoryData<string> Scrolls() => new(scrollTable.Keys);
+
+    // each script is a few frames; every frame of it must draw as a fresh build does (the rows are 90 high, 100
+    // apart, under a 200-high viewport: two rows show at the start)
+    private static readonly Dictionary<string, Action<Scene>[]> scrollTable = new()
+    {
+        ["a few pixels at a time"] = [s => Scroll(s, 0, 7), s => Scroll(s, 0, 7), s => Scroll(s, 0, 7)],
+        ["sideways"] = [s => Scroll(s, 11, 0), s => Scroll(s, -3, 0)],
+        ["a row out of view and back"] = [s => Scroll(s, 0, 130), s => Scroll(s, 0, 130), s => Scroll(s, 0, -260)],
+        ["to the last row and back"] = [s => Scroll(s, 0, 420), s => Scroll(s, 0, -420)],
+        ["a row edge on the viewport edge"] = [s => Scroll(s, 0, 100), s => Scroll(s, 0, 5), s => Scroll(s, 0, -5)],
+        ["a row recoloured while scrolling"] = [s => Scroll(s, 0, 30), s => { Scroll(s, 0, 30); ((Image)Row(s, 1).GameObject.GetComponent<Image>()!).Color = Color.White; }],
+        ["a row moved while scrolling"] = [s => Scroll(s, 0, 30), s => { Scroll(s, 0, 30); Row(s, 2).AnchoredPosition += new Vector2(20, 0); }],
+        ["a row switched off and on"] = [s => Scroll(s, 0, 30), s => Row(s, 1).GameObject.SetActive(false), s => { Scroll(s, 0, 30); Row(s, 1).GameObject.SetActive(true); }],
+        ["a row swapped with another"] = [s => Scroll(s, 0, 30), s => { Scroll(s, 0, 10); Row(s, 0).SetAsLastSibling(); }],
+        ["the list scaled"] = [s => Scroll(s, 0, 30), s => s.Content.LocalScale = new Vector3(0.5f, 0.5f, 1), s => Scroll(s, 0, 30)],
+        ["the viewport moved"] = [s => Scroll(s, 0, 30), s => s.Mask.RectTransform!.AnchoredPosition += new Vector2(0, 40), s => Scroll(s, 0, 30)],
+        ["the viewport padded"] = [s => Scroll(s, 0, 30), s => { Scroll(s, 0, 60); s.Mask.Padding = new Vector4(0, 30, 0, 30); }],
+        ["a group fading the list"] = [s => Scroll(s, 0, 30), s => { Scroll(s, 0, 30); s.Content.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f; }],
+        ["a row with a mask of its own"] = [s => AddInner(s, mask: true), s => Scroll(s, 0, 40), s => Scroll(s, 0, 120)],
+        ["a row with a picture the mask does not cut"] = [s => AddInner(s, mask: false), s => Scroll(s, 0, 40), s => Scroll(s, 0, 250), s => Scroll(s, 0, -290)],
+        ["a row added while scrolling"] = [s => Scroll(s, 0, 30), s => { Scroll(s, 0, 30); UiFixture.Add<Image>(s.Content, "Late", new Vector2(180, 90)).Color = Color.Red; }],
+    };
+
+    // a picture inside row 1, under a mask on the row, or not cut by any mask
+    private static void AddInner(Scene s, bool mask)
+    {
+        var row = Row(s, 1);
+        var inner = UiFixture.Add<Image>(row, "Inner", new Vector2(120, 60), new Vector2(30, 20));
+        inner.Color = new Color(0, 0, 1, 1);
+        if (mask)
+            row.GameObject.AddComponent<RectMask2D>();
+        else
+            inner.Maskable = false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scrolls))]
+    public void EveryFrameOfAScrollDrawsAsAFreshBuild(string script)
+    {
+        var s = Build();
+        using var _ = s.Host;
+        s.Host.Step();
+        foreach (var step in scrollTable[script])
+        {
+            var before = Snapshot(s.Host.Runtime.Rendering.DrawList);
+            step(s);
+            s.Host.Step();
+            var retained = Snapshot(s.Host.Runtime.Rendering.DrawList);
+            Assert.NotEqual(before, retained);
+            Assert.Equal(FreshSnapshot(s), retained);
+            // the raycast lists follow the cells too
+            Assert.Equal(s.Back.DrawnGraphics.Select(g => g.Depth), Enumerable.Range(0, s.Back.DrawnGraphics.Count));
+        }
+        s.Host.Step();
+        Assert.Equal(FreshSnapshot(s), Snapshot(s.Host.Runtime.Rendering.DrawList));
+    }
+
+    [Fact]
+    public void CellsThatOnlyMovedAreShiftedAndACellPastTheViewportDrawsNothing()
+    {
+        var s = Build();
+        using var _ = s.Host;
+        s.Host.Step();
+        var drawn = s.Back.PartsDrawn;
+        var builds = s.Back.DrawListBuilds;
+        Scroll(s, 0, 7);
+        s.Host.Step();
+        // the canvas is built again (the list moved), but none of the six rows is walked again
+        Assert.Equal(builds + 1, s.Back.DrawListBuilds);
+        Assert.Equal(drawn, s.Back.PartsDrawn);
+        // row 1 shows whole, rows 0 and 2 partly (2 pixels of row 2): three rows of one quad each draw under the
+        // viewport's scissor box; rows 3 to 5 lie wholly below it and draw nothing
+        var clipped = s.Host.Runtime.Rendering.DrawList.CommandSpan.ToArray().Where(c => c.HasScissor).Sum(c => c.IndexCount);
+        Assert.Equal(3 * 6, clipped);
+        // a row that comes into view from below is shifted too, and a row changed while the list moves is walked alone
+        Scroll(s, 0, 200);
+        ((Image)Row(s, 5).GameObject.GetComponent<Image>()!).Color = Color.White;
+        s.Host.Step();
+        Assert.Equal(drawn + 1, s.Back.PartsDrawn);
+        Assert.Equal(FreshSnapshot(s), Snapshot(s.Host.Runtime.Rendering.DrawList));
+    }
 }

@@ -148,7 +148,7 @@ public class ScrollViewTests
         canvas.GameObject.AddComponent<GraphicRaycaster>();
         host.Step();
         var results = new List<RaycastResult>();
-        es.RaycastAll(new PointerEventData(es) { Position = new Vector2(420, 330) }, results); // where "hidden" would be
+        EventSystem.RaycastAll(new PointerEventData(es) { Position = new Vector2(420, 330) }, results); // where "hidden" would be
         Assert.DoesNotContain(results, r => r.GameObject == hidden.GameObject);
     }
 

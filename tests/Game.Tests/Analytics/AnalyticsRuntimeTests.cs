@@ -92,7 +92,7 @@ public sealed class AnalyticsRuntimeTests : IAsyncLifetime
         answers.Enqueue((status, body));
         runtime.Track(new TestEvent(name) { Priority = high ? EnumEventPriority.High : EnumEventPriority.Normal });
         f.Advance(2.1);
-        Assert.True(f.StepUntil(() => received.Count >= 1 && !runtime.IsCommunicatingWithServer), name);
+        Assert.True(f.StepUntil(() => !received.IsEmpty && !runtime.IsCommunicatingWithServer), name);
         Assert.Equal(gone ? 0 : 1, Files(high ? f.HighFolder : f.NormalFolder));
     }
 
@@ -102,7 +102,7 @@ public sealed class AnalyticsRuntimeTests : IAsyncLifetime
         var runtime = StartAndSettle();
         runtime.Track(new TestEvent("signed"));
         f.Advance(2.1);
-        Assert.True(f.StepUntil(() => received.Count >= 1));
+        Assert.True(f.StepUntil(() => !received.IsEmpty));
         received.TryDequeue(out var r);
         Assert.Equal(QuorvaneSystem.Sign(r.Body, "key"), r.Sign);
         var events = JsonDocument.Parse(r.Body).RootElement.GetProperty("$events");

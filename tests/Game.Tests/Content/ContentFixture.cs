@@ -63,9 +63,6 @@ internal sealed class ContentFixture : IDisposable
 
     // the loaders the game starts with, put back when a fixture ends
     private static readonly Func<AddressableSettings?> shippedSettingsLoader = AddressableSettings.Loader;
-    private static readonly Func<Action<bool>, System.Collections.IEnumerator> shippedNetworkCheck = LaunchServices.CheckIsNetworkAvailable;
-    private static readonly Func<string> shippedDeviceId = LaunchServices.GetDeviceUID;
-    private static readonly Func<int> shippedLanguage = LaunchServices.GetSystemLanguage;
 
     public static void ResetStatics()
     {
@@ -78,10 +75,6 @@ internal sealed class ContentFixture : IDisposable
         ContentEnvironment.Prefs = new MemoryContentPrefs();
         ContentEnvironment.IsEditor = false;
         ContentEnvironment.IsPlaying = true;
-        LaunchServices.IsDiskEnough = static () => true;
-        LaunchServices.CheckIsNetworkAvailable = Online(false);
-        LaunchServices.GetDeviceUID = static () => "device-123";
-        LaunchServices.GetSystemLanguage = static () => 10;
         LaunchSystem.RequestTimeoutSeconds = 2;
         LaunchSystem.ServerCheck = null;
         AddressableSystem.DownloadStarter = null;
@@ -103,9 +96,6 @@ internal sealed class ContentFixture : IDisposable
     {
         ResetStatics();
         AddressableSettings.Loader = shippedSettingsLoader;
-        LaunchServices.CheckIsNetworkAvailable = shippedNetworkCheck;
-        LaunchServices.GetDeviceUID = shippedDeviceId;
-        LaunchServices.GetSystemLanguage = shippedLanguage;
         LaunchSystem.RequestTimeoutSeconds = Constants.SHORT_TIMEOUT;
         ContentEnvironment.UseEngineFolders();
         try

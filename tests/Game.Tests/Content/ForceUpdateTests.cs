@@ -30,8 +30,8 @@ public class ForceUpdateTests
         await using var server = await LoopbackConfigServer.StartAsync();
         server.Body = body;
         using var fixture = new ContentFixture(configServerUrl: server.BaseUrl);
-        LaunchServices.CheckIsNetworkAvailable = ContentFixture.Online(true);
         using var h = new LaunchHarness();
+        h.Services.CheckIsNetworkAvailable = ContentFixture.Online(true);
         using var log = new LogCapture();
         (bool, bool, string)? answer = null;
         var calls = 0;
@@ -57,9 +57,9 @@ public class ForceUpdateTests
         server.Body = "{}";
         using var fixture = new ContentFixture(EMode.PublicServer, server.BaseUrl);
         fixture.Settings.channel = "a&b=c d";
-        LaunchServices.CheckIsNetworkAvailable = ContentFixture.Online(true);
-        LaunchServices.GetDeviceUID = static () => "secret-device";
         using var h = new LaunchHarness();
+        h.Services.CheckIsNetworkAvailable = ContentFixture.Online(true);
+        h.Services.GetDeviceUID = static () => "secret-device";
         using var log = new LogCapture();
         var done = false;
         h.Requests.behaviour!.StartRoutine(h.Launch.ForceUpdateServerRequest((_, _, _) => done = true));
@@ -69,7 +69,7 @@ public class ForceUpdateTests
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("secret-device", StringComparison.Ordinal));
 
         fixture.Settings.mode = EMode.PrivateServer;
-        Assert.DoesNotContain("deviceId", LaunchSystem.BuildForceUpdateUrl().Url, StringComparison.Ordinal);
+        Assert.DoesNotContain("deviceId", LaunchSystem.BuildForceUpdateUrl(h.Services).Url, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -90,8 +90,8 @@ public class ForceUpdateTests
     {
         using var fixture = new ContentFixture(configServerUrl: "http://127.0.0.1:9");
         fixture.Pack();
-        LaunchServices.CheckIsNetworkAvailable = ContentFixture.Online(true);
         using var h = new LaunchHarness();
+        h.Services.CheckIsNetworkAvailable = ContentFixture.Online(true);
         using var log = new LogCapture();
         h.Launch.Launch(false, true, true);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
@@ -104,8 +104,8 @@ public class ForceUpdateTests
     {
         using var fixture = new ContentFixture();
         fixture.Pack();
-        LaunchServices.CheckIsNetworkAvailable = ContentFixture.Online(true);
         using var h = new LaunchHarness();
+        h.Services.CheckIsNetworkAvailable = ContentFixture.Online(true);
         h.Launch.Launch(false, true, true);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
         Assert.Equal("Start succeed", h.Events[^1]);
@@ -118,8 +118,8 @@ public class ForceUpdateTests
         server.Body = "{\"data\":{\"optionalUpdate\":1,\"forceUpdate\":1,\"forceText\":\"<color=red>Please</color> update\"}}";
         using var fixture = new ContentFixture(configServerUrl: server.BaseUrl);
         fixture.Pack();
-        LaunchServices.CheckIsNetworkAvailable = ContentFixture.Online(true);
         using var h = new LaunchHarness();
+        h.Services.CheckIsNetworkAvailable = ContentFixture.Online(true);
         h.Launch.Launch(false, true, true);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
         h.Host.RunFrames(5);
@@ -134,8 +134,8 @@ public class ForceUpdateTests
         server.Body = "{\"data\":{\"optionalUpdate\":1,\"forceText\":\"new\"}}";
         using var fixture = new ContentFixture(configServerUrl: server.BaseUrl);
         fixture.Pack();
-        LaunchServices.CheckIsNetworkAvailable = ContentFixture.Online(true);
         using var h = new LaunchHarness();
+        h.Services.CheckIsNetworkAvailable = ContentFixture.Online(true);
         h.Launch.Launch(false, true, true);
         Assert.True(h.RunUntil(() => h.Optional is not null));
         h.Host.RunFrames(5);

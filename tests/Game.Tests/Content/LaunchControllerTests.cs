@@ -29,9 +29,9 @@ public class LaunchControllerTests
             controller.Architecture = arch;
             bool? finished = null;
             controller.Finished += ok => finished = ok;
-            LaunchController.ConfigureContent();
+            LaunchController.ConfigureContent(arch);
             // the fixture answers the disk check, so the machine's free space does not matter
-            LaunchServices.IsDiskEnough = static () => true;
+            LaunchServices.Of(arch).IsDiskEnough = static () => true;
             AddressableHelper.requireSpace = null;
 
             Assert.True(host.RunUntil(() => finished is not null, 2000));
@@ -64,8 +64,8 @@ public class LaunchControllerTests
         GameUtils.LoadAssetAtPath = GameUtils.LoadFromContent;
         try
         {
-            LaunchController.ConfigureContent();
-            LaunchServices.IsDiskEnough = static () => true;
+            LaunchController.ConfigureContent(h.Arch);
+            h.Services.IsDiskEnough = static () => true;
             AddressableHelper.requireSpace = null;
             h.Launch.Launch(false, true, false);
             Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));

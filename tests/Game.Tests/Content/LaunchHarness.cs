@@ -13,6 +13,9 @@ internal sealed class LaunchHarness : IDisposable
         Arch = new Architecture();
         Requests = Arch.GetSystem<AddressableSystem>();
         Launch = Arch.GetSystem<LaunchSystem>();
+        // the platform answers of a test launch: any disk, offline, English, a fixed device id
+        Services = LaunchServices.Of(Arch);
+        Services.GetDeviceUID = static () => "device-123";
         Arch.RegisterEvent<LaunchEvents.ProgressEvent>(e => Events.Add($"{e.step} {e.progress:0.###}"));
         Arch.RegisterEvent<LaunchEvents.SucceedEvent>(e => Events.Add($"{e.step} succeed"));
         Arch.RegisterEvent<LaunchEvents.FailedEvent>(e =>
@@ -35,6 +38,9 @@ internal sealed class LaunchHarness : IDisposable
     public AddressableSystem Requests { get; }
 
     public LaunchSystem Launch { get; }
+
+    /// <summary>The launch services of the harness's container (tests swap the network probe and the answers here).</summary>
+    public LaunchServices Services { get; }
 
     public List<string> Events { get; } = new();
 

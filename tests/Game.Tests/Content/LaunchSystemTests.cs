@@ -59,8 +59,8 @@ public class LaunchSystemTests
     {
         using var fixture = new ContentFixture();
         fixture.Pack();
-        LaunchServices.IsDiskEnough = static () => false;
         using var h = new LaunchHarness();
+        h.Services.IsDiskEnough = static () => false;
         h.Launch.Launch(false, false, true);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake));
         Assert.Equal(["failed DiskFull False"], h.Events);
@@ -304,8 +304,8 @@ public class LaunchSystemTests
     {
         using var fixture = new ContentFixture();
         fixture.Pack();
-        LaunchServices.IsDiskEnough = static () => false;
         using var h = new LaunchHarness();
+        h.Services.IsDiskEnough = static () => false;
         h.Launch.Launch(false, false, false);
         h.Launch.Launch(false, false, false);
         h.Launch.Start();

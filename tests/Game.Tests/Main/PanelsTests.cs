@@ -155,7 +155,7 @@ public class PanelsTests
     public void TheMapMarksTheCurrentLevelAndGreysTheLevelsAhead()
     {
         using var h = new MainHarness(level: 2);
-        using var widgets = new WidgetHostScope { CurrentLevel = 2 }; // the markers read the level through the widget host
+        using var widgets = new WidgetHostScope(h.C) { CurrentLevel = 2 }; // the markers read the level through the widget host
         var map = h.Open<MapLevelView>();
         var markers = map.content!.GetComponentsInChildren<MapLevelItem>();
         Assert.Equal(["1-1", "1-2", "1-3"], markers.Select(m => m.GameObject.Name));

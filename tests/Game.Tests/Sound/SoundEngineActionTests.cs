@@ -283,13 +283,13 @@ public sealed class SoundEngineActionTests : IDisposable
         Assert.Equal(0.5f, Run(0.1), 3);
         Play("Full_Speed_In_A_Second");
         Run(0.5);
-        Assert.InRange(engine.GetGameParameter("Speed"), 4.5f, 5.5f);
+        Assert.InRange(SoundEngine.GetGameParameter("Speed"), 4.5f, 5.5f);
         Assert.Equal(0.5f * MathF.Pow(10f, -6f / 20f), Run(0.01), 1);
         Run(0.6);
-        Assert.Equal(10f, engine.GetGameParameter("Speed"));
+        Assert.Equal(10f, SoundEngine.GetGameParameter("Speed"));
         Assert.Equal(0.5f * MathF.Pow(10f, -12f / 20f), Run(0.05), 3);
         Play("Speed_Back");
-        Assert.Equal(0f, engine.GetGameParameter("Speed"));
+        Assert.Equal(0f, SoundEngine.GetGameParameter("Speed"));
         Assert.Equal(0.5f, Run(0.05), 3);
     }
 

@@ -51,7 +51,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Assert.True(handle.IsDone, "the flow did not end");
     }
 
-    private string ServerArchive(string text)
+    private static string ServerArchive(string text)
     {
         var model = new BlobModel { Data = new BlobRecord { Text = text } };
         var zip = ArchivePacker.Pack([new SaveEntry("s_blob_data.dat", model.ToBytes()!)]);

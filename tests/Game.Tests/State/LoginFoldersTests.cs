@@ -15,7 +15,7 @@ public sealed class LoginFoldersTests : IDisposable
 
     private string Game => folders.GameDir;
 
-    private void Put(string folder, string file, string text)
+    private static void Put(string folder, string file, string text)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, file), text);
@@ -28,7 +28,7 @@ public sealed class LoginFoldersTests : IDisposable
             .WriteRecord(new RecordInfoData { loginState = state, userId = user, time = time });
     }
 
-    private string? Text(string folder, string file) =>
+    private static string? Text(string folder, string file) =>
         File.Exists(Path.Combine(folder, file)) ? File.ReadAllText(Path.Combine(folder, file)) : null;
 
     private bool Run(LoginState login, string user)

@@ -26,7 +26,7 @@ public sealed class SaveWriterTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    private string OnDisk()
+    private static string OnDisk()
     {
         var model = new BlobModel();
         new Architecture().RegisterModel(model);

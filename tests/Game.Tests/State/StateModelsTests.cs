@@ -32,7 +32,7 @@ public sealed class StateModelsTests : IDisposable
         return (save, archive, container);
     }
 
-    private Architecture Restart()
+    private static Architecture Restart()
     {
         var container = new Architecture();
         container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));

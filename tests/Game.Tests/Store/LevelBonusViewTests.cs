@@ -48,7 +48,7 @@ public sealed class LevelBonusViewTests : IDisposable
         return view;
     }
 
-    private List<LevelBounsItem> ShownCells(LevelBounsView view) =>
+    private static List<LevelBounsItem> ShownCells(LevelBounsView view) =>
         [.. view.scrollView!.Cells!.Where(c => c.obj is not null).Select(c => c.obj!).OrderBy(c => c.index)];
 
     [Theory]

@@ -26,7 +26,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
 
     private LevelTemplate? Row => GameSceneController.LevelRow(User.GetCurrentLevelId());
 
-    private IFurnitureRegistry Registry => (IFurnitureRegistry?)SceneFurnituresController.Current ?? EmptyRegistry.Instance;
+    private static IFurnitureRegistry Registry => (IFurnitureRegistry?)SceneFurnituresController.Current ?? EmptyRegistry.Instance;
 
     public IReadOnlyList<int> StarThresholds => Row?.startUpgradeLevel is { Length: > 0 } t ? t : defaultThresholds;
 

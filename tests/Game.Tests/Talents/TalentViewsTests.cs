@@ -91,7 +91,7 @@ public sealed class TalentViewsTests
             return view;
         }
 
-        public IEnumerable<TalentItem> Nodes(IdleTalentView view) =>
+        public static IEnumerable<TalentItem> Nodes(IdleTalentView view) =>
             view.layout!.GameObject.GetComponentsInChildren<TalentItem>(includeInactive: false).Where(n => n.ShowId.Length > 0);
 
         public void Dispose()
@@ -279,13 +279,13 @@ public sealed class TalentViewsTests
         t.Talents.ChangeChipsCount(chips);
         t.H.F.W.System.ChangeDiamond((int)diamonds, true);
         var view = t.OpenTree();
-        var first = t.Nodes(view).Single(n => !n.isSpecial && n.ShowId == "1");
+        var first = Tree.Nodes(view).Single(n => !n.isSpecial && n.ShowId == "1");
         Assert.Equal(sprite is not null, first.ArrowShown);
         if (sprite is not null)
             Assert.Equal(sprite, first.ArrowSprite);
         Assert.Equal(playing, first.ArrowPlaying);
         // only the next node of a chain has an arrow
-        Assert.DoesNotContain(t.Nodes(view), n => !n.isSpecial && n.ShowId == "2" && n.ArrowShown);
+        Assert.DoesNotContain(Tree.Nodes(view), n => !n.isSpecial && n.ShowId == "2" && n.ArrowShown);
     }
 
     [Fact]
@@ -295,7 +295,7 @@ public sealed class TalentViewsTests
         t.Talents.ChangeChipsCount(100);
         var view = t.OpenTree();
         Assert.Null(view.PendingUpgrade);
-        var node = t.Nodes(view).Single(n => !n.isSpecial && n.ShowId == "1");
+        var node = Tree.Nodes(view).Single(n => !n.isSpecial && n.ShowId == "1");
         node.button!.OnClick.Invoke();
         t.H.Host.RunFrames(2);
         var detail = t.H.Ui.GetOpenedPanel<IdleAbilityDetailView>();
@@ -310,7 +310,7 @@ public sealed class TalentViewsTests
         Assert.Equal(1, view.EffectsPlayed);
 
         // a node tapped but not taken keeps the slot only until the next opening
-        t.Nodes(view).Single(n => !n.isSpecial && n.ShowId == "2").button!.OnClick.Invoke();
+        Tree.Nodes(view).Single(n => !n.isSpecial && n.ShowId == "2").button!.OnClick.Invoke();
         t.H.Ui.ClosePanel<IdleAbilityDetailView>();
         t.H.Ui.ClosePanel<IdleTalentView>();
         t.H.Host.RunFrames(30);

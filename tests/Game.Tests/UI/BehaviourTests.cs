@@ -67,33 +67,19 @@ public class BehaviourTests
     public void TheFrameRateIsCountedOverHalfSecondsAndShownOnlyWithTheDeveloperSetting()
     {
         using var host = new HeadlessHost(1.0 / 30);
-        var now = 0.0;
         var visible = false;
-        var wasClock = ShowFps.RealTime;
-        var wasVisible = ShowFps.Visible;
-        ShowFps.RealTime = () => now;
-        ShowFps.Visible = () => visible;
-        try
-        {
-            var fps = new GameObject("Fps").AddComponent<ShowFps>();
-            for (var i = 0; i < 40; i++)
-            {
-                now += 1.0 / 30;
-                host.Step();
-            }
-            Assert.Equal(30, ShowFps.Fps, 0);
-            Assert.Equal(new Color(0, 1, 0, 1), fps.color);
-            var texts = fps.GameObject.GetComponentsInChildren<Garrow.Engine.UI.Text>();
-            Assert.All(texts, t => Assert.False(t.Enabled));
-            visible = true;
+        var fps = new GameObject("Fps").AddComponent<ShowFps>();
+        fps.Visible = () => visible;
+        // each step moves the host's real-time clock one frame of 1/30 s
+        for (var i = 0; i < 40; i++)
             host.Step();
-            Assert.Contains(texts, t => t.Enabled && t.Value.EndsWith(" FPS", StringComparison.Ordinal));
-        }
-        finally
-        {
-            ShowFps.RealTime = wasClock;
-            ShowFps.Visible = wasVisible;
-        }
+        Assert.Equal(30, ShowFps.Fps, 0);
+        Assert.Equal(new Color(0, 1, 0, 1), fps.color);
+        var texts = fps.GameObject.GetComponentsInChildren<Garrow.Engine.UI.Text>();
+        Assert.All(texts, t => Assert.False(t.Enabled));
+        visible = true;
+        host.Step();
+        Assert.Contains(texts, t => t.Enabled && t.Value.EndsWith(" FPS", StringComparison.Ordinal));
     }
 
     [Fact]

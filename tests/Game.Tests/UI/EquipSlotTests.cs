@@ -13,7 +13,7 @@ namespace Garrow.Game.Tests.UI;
 public sealed class EquipSlotTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly WidgetHostScope seams = new();
+    private readonly WidgetHostScope seams;
     private readonly Rules rules = new();
     private readonly Keelwork.IArchitecture? previous = Keelwork.Architecture.CurrentArchitecture;
     private readonly IdleEquipmentEquipItem slot;
@@ -46,6 +46,7 @@ public sealed class EquipSlotTests : IDisposable
         var container = new Keelwork.Architecture();
         container.RegisterUtility<IEquipSlotRules>(rules);
         Keelwork.Architecture.CurrentArchitecture = container;
+        seams = new WidgetHostScope(container);
         var b = UiBuilder.Create("Slot").Size(160, 160).Image(null);
         slot = b.GameObject.AddComponent<IdleEquipmentEquipItem>();
         slot.IdleEquipmentType = IdleEquipmentType.SMG;

@@ -131,7 +131,7 @@ public class ItemIconTests
         using var host = new HeadlessHost();
         using var seams = new WidgetHostScope();
         var remain = 2L;
-        WidgetHost.Tarot = () => (remain <= 0 && remain < 0, remain);
+        seams.Tarot = () => (remain <= 0 && remain < 0, remain);
         var label = UiBuilder.Create("Tarot").Label("").GameObject.AddComponent<CommonTextRemainTime>();
         host.Step();
         Assert.Contains(label, CommonTextRemainTime.Live);
@@ -156,7 +156,7 @@ public class ItemIconTests
     {
         using var host = new HeadlessHost();
         using var seams = new WidgetHostScope();
-        WidgetHost.Tarot = () => (true, -5);
+        seams.Tarot = () => (true, -5);
         var label = UiBuilder.Create("Tarot").Label("").GameObject.AddComponent<CommonTextRemainTime>();
         host.Step();
         Assert.False(label.text!.Enabled);

@@ -15,7 +15,7 @@ namespace Garrow.Game.Tests.UI;
 public sealed class ListCellTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly WidgetHostScope seams = new();
+    private readonly WidgetHostScope seams;
     private readonly FakeRules rules = new();
     private readonly Keelwork.IArchitecture? previous = Keelwork.Architecture.CurrentArchitecture;
 
@@ -25,6 +25,7 @@ public sealed class ListCellTests : IDisposable
         var container = new Keelwork.Architecture();
         container.RegisterUtility<IBagCellRules>(rules);
         Keelwork.Architecture.CurrentArchitecture = container;
+        seams = new WidgetHostScope(container);
         TableLoader.LoadLanguageTable();
     }
 

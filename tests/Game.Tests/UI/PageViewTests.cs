@@ -11,9 +11,6 @@ namespace Garrow.Game.Tests.UI;
 public sealed class PageViewTests : IDisposable
 {
     private readonly HeadlessHost host = new(1.0 / 60, 540, 960);
-    private readonly Func<double> clock = PageView.RealTime;
-    private readonly Func<int> touches = PageView.TouchCount;
-    private double now;
     private readonly PageView pager;
     private int changes;
     private int overs;
@@ -21,8 +18,6 @@ public sealed class PageViewTests : IDisposable
 
     public PageViewTests()
     {
-        PageView.RealTime = () => now;
-        PageView.TouchCount = () => 1;
         var canvas = UiBuilder.Create("Canvas").RootCanvas();
         _ = new GameObject("EventSystem").AddComponent<EventSystem>();
         canvas.Child("Pager", out var b);
@@ -35,8 +30,6 @@ public sealed class PageViewTests : IDisposable
 
     public void Dispose()
     {
-        PageView.RealTime = clock;
-        PageView.TouchCount = touches;
         host.Dispose();
     }
 
@@ -46,7 +39,7 @@ public sealed class PageViewTests : IDisposable
     private void Drag(float dx, double seconds)
     {
         pager.OnBeginDrag(Event(centre));
-        now += seconds;
+        host.Realtime.Advance(seconds);
         pager.OnDrag(Event(centre + new Vector2(dx, 0)));
         pager.OnEndDrag(Event(centre + new Vector2(dx, 0)));
     }
@@ -134,10 +127,10 @@ public sealed class PageViewTests : IDisposable
 
         Assert.Equal(5, dots.children.Count);
         Assert.Same(dots.selectedState, dots.children[0].Sprite);
-        PageView.TouchCount = () => 2;
+        dots.TouchCount = () => 2;
         dots.OnPageItemClick(dots.children[3].GameObject, null);
         Assert.Equal(0, pager.currentPage);
-        PageView.TouchCount = () => 1;
+        dots.TouchCount = () => 1;
         dots.OnPageItemClick(dots.children[3].GameObject, null);
         Assert.Equal(3, pager.currentPage);
         Assert.Same(dots.selectedState, dots.children[3].Sprite);

@@ -145,6 +145,51 @@ public class RecycleViewTests
         Assert.True(content.ChildCount <= 8);
     }
 
+    // counts the times its cell was switched off (a recycled cell handed on within one update is not)
+    private sealed class OffCounter : Component
+    {
+        public int offs;
+
+        protected override void OnDisable() => offs++;
+    }
+
+    [Theory]
+    // content from -> to (rows 105 apart, three or four in range), cells switched off: the cells of the rows that
+    // leave move to the rows that enter without going through the pool; only cells left over go to it
+    [InlineData(0, 105, 0)]
+    [InlineData(1050, 945, 0)]
+    [InlineData(0, 210, 0)]
+    [InlineData(0, 1260, 0)]
+    [InlineData(50, 0, 1)]
+    public void ACellLeavingTheRangeIsHandedToTheEntryEnteringIt(float from, float to, int offs)
+    {
+        using var host = new HeadlessHost();
+        var v = Build();
+        v.ShowList(50);
+        var content = v.scrollRect!.Content!;
+        content.AnchoredPosition = new Vector2(0, from);
+        v.ScrollRectListener(Vector2.Zero);
+        foreach (var c in content.GameObject.GetComponentsInChildren<TestCell>(includeInactive: true))
+            c.GameObject.AddComponent<OffCounter>();
+        var pooled = v.Pool.Count;
+        content.AnchoredPosition = new Vector2(0, to);
+        v.ScrollRectListener(Vector2.Zero);
+        for (var i = 0; i < v.Cells!.Length; i++)
+        {
+            var info = v.Cells[i];
+            Assert.Equal(!v.IsOutRange(info.pos.Y), info.obj is not null);
+            if (info.obj is not { } cell)
+                continue;
+            Assert.True(cell.GameObject.ActiveSelf);
+            Assert.Equal(i, cell.filledWith);
+            Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), cell.GameObject.Name);
+            Assert.Equal(info.pos, cell.Transform.LocalPosition);
+        }
+        Assert.Equal(offs, content.GameObject.GetComponentsInChildren<OffCounter>(includeInactive: true).Sum(c => c.offs));
+        Assert.Equal(pooled + offs, v.Pool.Count);
+        Assert.All(v.Pool, c => Assert.False(c.GameObject.ActiveSelf));
+    }
+
     [Fact]
     public void GrowingTheListKeepsTheOldEntriesAndScrollsBackToTheStart()
     {

@@ -1,48 +1,59 @@
 using IdleGarrow.UI;
+using Keelwork;
 
 namespace Garrow.Game.Tests.UI;
 
-/// <summary>Swaps the widgets' game seams for fixtures and puts the defaults back; records the panels opened.</summary>
-internal sealed class WidgetHostScope : IDisposable
+/// <summary>
+/// The widgets' host as a fixture: registered in the given container, or in a container of its own that is the
+/// current one until the scope ends. Records the panels opened and the repeats started.
+/// </summary>
+internal sealed class WidgetHostScope : IWidgetHost, IDisposable
 {
-    private readonly Func<long> skip = WidgetHost.SkipRvItems;
-    private readonly Func<int> level = WidgetHost.CurrentLevelId;
-    private readonly Func<(bool, long)> tarot = WidgetHost.Tarot;
-    private readonly Action<string, BasePanelData?> open = WidgetHost.OpenPanel;
-    private readonly Func<float, Action, IDisposable?> repeat = WidgetHost.Repeat;
+    private readonly IArchitecture? previous;
+    private readonly bool ownsCurrent;
 
-    public WidgetHostScope()
+    public WidgetHostScope(Architecture? container = null)
     {
-        WidgetHost.OpenPanel = (name, data) => Opened.Add((name, data));
-        WidgetHost.Repeat = (period, action) =>
+        if (container is null)
         {
-            var task = new FakeRepeat(action);
-            Repeats.Add(task);
-            return task;
-        };
+            previous = Architecture.CurrentArchitecture;
+            container = new Architecture();
+            Architecture.CurrentArchitecture = container;
+            ownsCurrent = true;
+        }
+        container.ReplaceUtility<IWidgetHost>(this);
     }
 
     public List<(string Name, BasePanelData? Data)> Opened { get; } = [];
 
     public List<FakeRepeat> Repeats { get; } = [];
 
-    public long SkipRvItems
-    {
-        set => WidgetHost.SkipRvItems = () => value;
-    }
+    public long SkipRvItems { get; set; }
 
-    public int CurrentLevel
+    public int CurrentLevel { get; set; }
+
+    /// <summary>The tarot's state, read at each ask (open with nothing left unless a test says otherwise).</summary>
+    public Func<(bool Open, long Remain)> Tarot { get; set; } = static () => (true, -1);
+
+    long IWidgetHost.SkipRvItems() => SkipRvItems;
+
+    int IWidgetHost.CurrentLevelId() => CurrentLevel;
+
+    (bool Open, long Remain) IWidgetHost.Tarot() => Tarot();
+
+    void IWidgetHost.OpenPanel(string name, BasePanelData? data) => Opened.Add((name, data));
+
+    IDisposable? IWidgetHost.Repeat(float period, Action action)
     {
-        set => WidgetHost.CurrentLevelId = () => value;
+        var task = new FakeRepeat(action);
+        Repeats.Add(task);
+        return task;
     }
 
     public void Dispose()
     {
-        WidgetHost.SkipRvItems = skip;
-        WidgetHost.CurrentLevelId = level;
-        WidgetHost.Tarot = tarot;
-        WidgetHost.OpenPanel = open;
-        WidgetHost.Repeat = repeat;
+        if (ownsCurrent)
+            Architecture.CurrentArchitecture = previous;
     }
 
     internal sealed class FakeRepeat(Action action) : IDisposable

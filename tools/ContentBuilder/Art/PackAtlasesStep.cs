@@ -12,6 +12,8 @@ namespace Garrow.ContentBuilder;
 /// </summary>
 internal sealed class PackAtlasesStep : IBuildStep
 {
+    private static readonly JsonSerializerOptions indented = new() { WriteIndented = true };
+
     private const int Padding = 1;
 
     public string Name => "icon sheets";
@@ -79,7 +81,7 @@ internal sealed class PackAtlasesStep : IBuildStep
             };
             CompileTablesStep.WriteIfChanged(Path.Combine(outFolder, sheetName + ".png"), Png.Encode(texture));
             CompileTablesStep.WriteIfChanged(Path.Combine(outFolder, sheetName + ".json"),
-                JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true }));
+                JsonSerializer.SerializeToUtf8Bytes(doc, indented));
         }
         BuildContext.Info($"packed {sheets.Count} icon sheets from {images.Count} images");
         return true;

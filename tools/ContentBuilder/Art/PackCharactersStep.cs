@@ -12,6 +12,8 @@ namespace Garrow.ContentBuilder;
 /// </summary>
 internal sealed class PackCharactersStep : IBuildStep
 {
+    private static readonly JsonSerializerOptions indented = new() { WriteIndented = true };
+
     public string Name => "characters sheet, rigs and effects";
 
     public bool Run(BuildContext context)
@@ -37,7 +39,7 @@ internal sealed class PackCharactersStep : IBuildStep
         };
         CompileTablesStep.WriteIfChanged(Path.Combine(outFolder, CharacterArt.SheetName + ".png"), Png.Encode(texture));
         CompileTablesStep.WriteIfChanged(Path.Combine(outFolder, CharacterArt.SheetName + ".json"),
-            JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true }));
+            JsonSerializer.SerializeToUtf8Bytes(doc, indented));
         BuildContext.Info($"packed the characters sheet ({images.Count} pictures)");
         return true;
     }

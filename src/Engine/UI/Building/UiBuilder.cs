@@ -38,7 +38,7 @@ public sealed class UiBuilder
     public static UiBuilder Wrap(RectTransform rect) => new(rect);
 
     /// <summary>The layer UI objects are made on (the "UI" layer).</summary>
-    public static int UiLayer { get; set; } = 5;
+    public const int UiLayer = 5;
 
     /// <summary>Builds a child named <paramref name="name"/>; returns this (the parent's) builder.</summary>
     public UiBuilder Child(string name, Action<UiBuilder>? build = null)

@@ -73,7 +73,7 @@ public sealed class EventSystem : UIBehaviour
     }
 
     /// <summary>Every object under the pointer, front-most first.</summary>
-    public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
+    public static void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
         var raycasters = BaseRaycaster.All;

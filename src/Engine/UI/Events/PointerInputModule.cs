@@ -51,7 +51,7 @@ public sealed class PointerInputModule : UIBehaviour
 
         if (state.Present || state.IsHeld || state.IsUp)
         {
-            system.RaycastAll(data, raycastResults);
+            EventSystem.RaycastAll(data, raycastResults);
             data.PointerCurrentRaycast = raycastResults.Count > 0 ? raycastResults[0] : default;
         }
         else

@@ -287,7 +287,7 @@ public class Text : MaskableGraphic, ILayoutElement
         Buffers.QuadTextures.Clear();
     }
 
-    private void AddGlyphQuads(Font f, in TextElement e, float x, float baseline, float scale, Color32 color)
+    private static void AddGlyphQuads(Font f, in TextElement e, float x, float baseline, float scale, Color32 color)
     {
         var px = PixelSize(e.Size, scale);
         var g = f.GetGlyph(e.Codepoint, px);
@@ -425,7 +425,7 @@ public class Text : MaskableGraphic, ILayoutElement
         return width;
     }
 
-    private float MaxSize(int start, int end)
+    private static float MaxSize(int start, int end)
     {
         var m = 0f;
         for (var k = start; k < end; k++)

@@ -40,7 +40,16 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public RectTransform? Content
     {
         get => content;
-        set { content = value; SetDirty(); }
+        set
+        {
+            // the canvas keeps each cell's drawing, so a scroll shifts the cells that only moved instead of drawing them again
+            if (content is not null && !ReferenceEquals(content, value))
+                content.KeepsChildDrawParts = false;
+            content = value;
+            if (value is not null)
+                value.KeepsChildDrawParts = true;
+            SetDirty();
+        }
     }
 
     /// <summary>The visible area; this object's own rect when none is set.</summary>
@@ -230,14 +239,14 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         dragging = false;
     }
 
-    public virtual void OnScroll(PointerEventData data)
+    public virtual void OnScroll(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || content is null)
             return;
         EnsureLayoutHasRebuilt();
         UpdateBounds();
         // a positive wheel turn scrolls up, which shows what is above: the content moves down
-        var delta = new Vector2(data.ScrollDelta.X, -data.ScrollDelta.Y);
+        var delta = new Vector2(eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);
         if (Vertical && !Horizontal)
         {
             if (MathF.Abs(delta.X) > MathF.Abs(delta.Y))
@@ -363,7 +372,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     Transform ICanvasElement.Transform => Transform;
 
-    private void EnsureLayoutHasRebuilt()
+    private static void EnsureLayoutHasRebuilt()
     {
         // layout runs after late update; a scroll before it simply uses last frame's sizes
     }

@@ -23,7 +23,7 @@ public static class AnalyticsServices
         Content.AddressableHelper.track = (_, values) => runtime.Track(new QuorvaneHotUpdateEvent(Array.ConvertAll(values ?? [], QValue.From)));
         Shop.ScenePlaces.Set(container, Shop.ScenePlaces.TrackAccountLogin, TrackAccountLogin);
         Shop.ScenePlaces.Set(container, Shop.ScenePlaces.TrackGetResource, TrackOpeningCoins);
-        Log.Info("[Analytics] runtime started; uploads go to " + Describe(runtime.UploadAddress()));
+        Log.Info("[Analytics] runtime started; uploads go to " + Describe(QuorvaneSystem.UploadAddress()));
     }
 
     /// <summary>The first entry into the shop after login: the login kind and the three balances.</summary>

@@ -40,7 +40,7 @@ public sealed partial class QuorvaneSystem
     /// The upload address: the settings' prefix + app id, else the game services' "/v2/track/" + app id (the
     /// setting AnalyticsBaseUrl, a remote instance, or the embedded one); empty offline or without a key.
     /// </summary>
-    public string UploadAddress()
+    public static string UploadAddress()
     {
         var settings = QuorvaneSettings.Instance;
         if (!HasKeys(settings))
@@ -52,7 +52,7 @@ public sealed partial class QuorvaneSystem
         return address;
     }
 
-    private string InstallAddress()
+    private static string InstallAddress()
     {
         var settings = QuorvaneSettings.Instance;
         if (!HasKeys(settings))
@@ -224,6 +224,7 @@ public sealed partial class QuorvaneSystem
     }
 
     /// <summary>"sign": the lowercase MD5 hex of the UTF-8 text followed by the key.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "the analytics upload signature is defined as this MD5; the services check the same")]
     public static string Sign(string text, string appKey) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(text + appKey)));
 
     /// <summary>Resolves the embedded services' address off the main thread, then sends; the answer comes back on the main thread.</summary>

@@ -198,7 +198,7 @@ public sealed partial class QuorvaneSystem : AbstractSystem
     [GeneratedRegex("^[0-]+$|^[-0]+$")]
     private static partial Regex AllZeroUid();
 
-    private QuorvaneMessage NewHighMessage()
+    private static QuorvaneMessage NewHighMessage()
     {
         var message = new QuorvaneMessage();
         message.Initialize();

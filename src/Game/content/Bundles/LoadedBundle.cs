@@ -167,7 +167,7 @@ public sealed class LoadedBundle
         {
             if (type == typeof(Sprite))
             {
-                result = Load(entry.Path, typeof(Texture2D)) is Texture2D sheet
+                result = Load<Texture2D>(entry.Path) is { } sheet
                     ? new Sprite(sheet, new Rect(sub.X, sub.Y, sub.Width, sub.Height), new System.Numerics.Vector2(0.5f, 0.5f), name: sub.Name)
                     : null;
             }

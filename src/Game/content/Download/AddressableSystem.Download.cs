@@ -11,8 +11,6 @@ public sealed partial class AddressableSystem
     {
         downloaderSystem = new DownloaderSystem(this);
         downloaderSystem.OnInit();
-        var queue = downloaderSystem;
-        AddressableHelper.DownloadSpeedStr = queue.GetDownloadSpeedStr;
         downloadRegistrations =
         [
             RegisterEvent<DownloadEvents.FailedEvent>(OnDownloadFailed),

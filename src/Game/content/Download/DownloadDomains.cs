@@ -26,7 +26,7 @@ public static class DownloadDomains
             yield break;
         }
         if (Constants.RemoteDomains is not { Count: > 0 })
-            yield return HotUpdateRequest.Send((_, serverUrl, _) => HotUpdateRequest.ApplyDomains(serverUrl));
+            yield return HotUpdateRequest.Send(request.system.GetArchitecture(), (_, serverUrl, _) => HotUpdateRequest.ApplyDomains(serverUrl));
         if (Constants.RemoteDomains is { Count: > 0 } domains)
         {
             request.serverDomains = domains.ToArray();

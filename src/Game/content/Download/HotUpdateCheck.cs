@@ -17,7 +17,7 @@ public static class HotUpdateCheck
     public static IEnumerator VerifyWithServer(LaunchSystem launch)
     {
         var serverVersion = string.Empty;
-        yield return HotUpdateRequest.Send((version, serverUrl, timeout) =>
+        yield return HotUpdateRequest.Send(launch.GetArchitecture(), (version, serverUrl, timeout) =>
         {
             serverVersion = version ?? string.Empty;
             HotUpdateRequest.ApplyDomains(serverUrl);

@@ -14,15 +14,16 @@ public static class HotUpdateRequest
     private const string Tag = nameof(LaunchSystem);
 
     /// <summary>
-    /// Sends the request. <paramref name="onFinished"/> (version, server URL list, time-out) is called with empty
+    /// Sends the request through the launch services of <paramref name="architecture"/>. <paramref name="onFinished"/> (version, server URL list, time-out) is called with empty
     /// texts and -1 when there is no network or no configured server, with the answer's values when it was read,
     /// and not at all when the answer was empty or unreadable.
     /// </summary>
-    public static IEnumerator Send(Action<string, string, int> onFinished)
+    public static IEnumerator Send(IArchitecture? architecture, Action<string, string, int> onFinished)
     {
         AddressableHelper.Track(EHotUpdateAction.HotUpdateRequestStart);
+        var services = LaunchServices.Of(architecture);
         var available = false;
-        yield return LaunchServices.CheckIsNetworkAvailable(ok => available = ok);
+        yield return services.CheckIsNetworkAvailable(ok => available = ok);
         if (!available)
         {
             TaggedLog.Info(Tag, "[Addressable]无网络跳过热更新配置检查");
@@ -35,7 +36,7 @@ public static class HotUpdateRequest
             onFinished(string.Empty, string.Empty, -1);
             yield break;
         }
-        var (url, logUrl) = BuildUrl();
+        var (url, logUrl) = BuildUrl(services);
         TaggedLog.Info(Tag, "[Addressable]向服务器请求资源配置，请求链接为：" + logUrl);
         var fetch = ContentWebRequest.Get(url, LaunchSystem.RequestTimeoutSeconds);
         yield return fetch;
@@ -55,8 +56,8 @@ public static class HotUpdateRequest
     }
 
     /// <summary>The request URL and the same URL without the device id, for the log.</summary>
-    internal static (string Url, string LogUrl) BuildUrl() =>
-        ConfigServerQuery.Build(Constants.HotUpdateUrl,
+    internal static (string Url, string LogUrl) BuildUrl(LaunchServices services) =>
+        ConfigServerQuery.Build(services, Constants.HotUpdateUrl,
             ("engineVersion", Constants.EngineVersion),
             ("appVersionNum", Constants.GetAppVersionNumber()),
             ("resourceVersion", Constants.Setting?.lastEditorBuildVersion ?? string.Empty));

@@ -10,6 +10,7 @@ namespace IdleGarrow.Content;
 /// (the local path with ".qz"), paced by the shared byte-rate limit, read in 4,096-byte chunks. The main thread only
 /// prepares the transfer and then polls it once per frame; it never waits for the worker.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "each transfer disposes its cancellation source when it ends or is replaced")]
 public sealed class HttpRequestDownloader : Downloader
 {
     public const string _TEMP_FILE_EXTENSION = ".qz";

@@ -9,7 +9,7 @@ internal static class ConfigServerQuery
     /// The request URL and the same URL without the device id, for the log: the app's bundle id, platform, channel and
     /// custom id, then <paramref name="extra"/>, then the device id in the public server mode only.
     /// </summary>
-    public static (string Url, string LogUrl) Build(string baseUrl, params (string Key, string Value)[] extra)
+    public static (string Url, string LogUrl) Build(LaunchServices services, string baseUrl, params (string Key, string Value)[] extra)
     {
         var s = Constants.Setting;
         var query = new List<(string Key, string Value)>(extra.Length + 5)
@@ -23,7 +23,7 @@ internal static class ConfigServerQuery
         var logUrl = baseUrl + ToQuery(query);
         if (Constants.Mode != EMode.PublicServer)
             return (logUrl, logUrl);
-        query.Add(("deviceId", LaunchServices.GetDeviceUID()));
+        query.Add(("deviceId", services.GetDeviceUID()));
         return (baseUrl + ToQuery(query), logUrl);
     }
 

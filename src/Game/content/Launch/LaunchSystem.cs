@@ -146,7 +146,7 @@ public sealed class LaunchSystem : AbstractSystem
 
     private void CheckAvailableSpace()
     {
-        if (LaunchServices.IsDiskEnough())
+        if (LaunchServices.Of(GetArchitecture()).IsDiskEnough())
         {
             FinishDetail(LaunchEvents.Detail.CheckAvailableSpace);
             return;
@@ -398,15 +398,16 @@ public sealed class LaunchSystem : AbstractSystem
             onFinished(false, false, string.Empty);
             yield break;
         }
+        var services = LaunchServices.Of(GetArchitecture());
         var available = false;
-        yield return LaunchServices.CheckIsNetworkAvailable(ok => available = ok);
+        yield return services.CheckIsNetworkAvailable(ok => available = ok);
         if (!available)
         {
             Log("[Addressable]无网络跳过强更配置检查");
             onFinished(false, false, string.Empty);
             yield break;
         }
-        var (url, logUrl) = BuildForceUpdateUrl();
+        var (url, logUrl) = BuildForceUpdateUrl(services);
         Log("[Addressable]向服务器请求强更配置，请求链接为：" + logUrl);
         var fetch = ContentWebRequest.Get(url, RequestTimeoutSeconds);
         yield return fetch;
@@ -428,13 +429,13 @@ public sealed class LaunchSystem : AbstractSystem
     }
 
     /// <summary>Asks the configuration server for the content version, the content server domains and the time-out (see <see cref="HotUpdateRequest.Send"/>).</summary>
-    public IEnumerator HotUpdateServerRequest(Action<string, string, int> onFinished) => HotUpdateRequest.Send(onFinished);
+    public IEnumerator HotUpdateServerRequest(Action<string, string, int> onFinished) => HotUpdateRequest.Send(GetArchitecture(), onFinished);
 
     /// <summary>The request URL and the same URL without the device id, for the log.</summary>
-    internal static (string Url, string LogUrl) BuildForceUpdateUrl() =>
-        ConfigServerQuery.Build(Constants.ForceUpdateUrl,
+    internal static (string Url, string LogUrl) BuildForceUpdateUrl(LaunchServices services) =>
+        ConfigServerQuery.Build(services, Constants.ForceUpdateUrl,
             ("appVersionStr", Constants.AppVersion),
-            ("languageCode", LaunchServices.GetSystemLanguage().ToString(CultureInfo.InvariantCulture)));
+            ("languageCode", services.GetSystemLanguage().ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>Reads a force-update answer; false with the reason when it is not the expected JSON.</summary>
     internal static bool TryReadForceUpdate(string text, out bool optional, out bool force, out string forceText, out string error)

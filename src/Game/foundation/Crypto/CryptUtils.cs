@@ -49,8 +49,10 @@ public static class CryptUtils
     }
 
     /// <summary>The MD5 digest of the bytes as 32 lowercase hexadecimal characters.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "a checksum the file and server formats name; nothing secret rests on it")]
     public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5350", Justification = "scheme C of the archive format is TripleDES: files written with it must still open")]
     private static SymmetricAlgorithm CreateCipher(string pw, string iv, EncryptType type)
     {
         ArgumentNullException.ThrowIfNull(pw);

@@ -33,7 +33,7 @@ public sealed class IOSystem : AbstractSystem
     public static event Action<string>? DiskFull;
 
     /// <summary>The current frame number, or null outside a running engine (the disk check then runs on every write).</summary>
-    public static Func<int?> FrameSource { get; set; } = static () => EngineRuntime.CurrentOrNull?.Clock.FrameCount;
+    private static int? CurrentFrame() => EngineRuntime.CurrentOrNull?.Clock.FrameCount;
 
     /// <summary>Test hook: called after each step of a safe write; a test throws from it to simulate a crash there.</summary>
     internal static Action<SafeWriteStep>? StepHook { get; set; }
@@ -47,7 +47,7 @@ public sealed class IOSystem : AbstractSystem
     public static bool CheckDisk(string path)
     {
         bool enough;
-        var frame = FrameSource();
+        var frame = CurrentFrame();
         lock (gate)
         {
             if (frame is not null && frame.Value == checkedFrame)

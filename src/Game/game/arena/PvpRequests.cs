@@ -257,6 +257,7 @@ public static class PvpJson
 
     public static string Text(IPvpRequest request) => System.Text.Encoding.UTF8.GetString(Body(request));
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "one writer per thread, kept for the thread's lifetime")]
     private sealed class ArrayBufferWriterCache
     {
         public readonly System.Buffers.ArrayBufferWriter<byte> Buffer = new(1024);

@@ -346,6 +346,10 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
     public EEquipmentCraftResult CanCraftMap(string itemId) =>
         CanAffordRarity(RarityOfItem(itemId)) ? EEquipmentCraftResult.Success : EEquipmentCraftResult.MaterialNotEnough;
 
+    /// <summary><see cref="CanCraftMap"/> of the blueprint of template <paramref name="tempId"/>, without making its item id (a bag cell asks it on every refill).</summary>
+    public EEquipmentCraftResult CanCraftMapOfTemplate(string tempId) =>
+        CanAffordRarity(tables.Template(tempId)?.rarity ?? -1) ? EEquipmentCraftResult.Success : EEquipmentCraftResult.MaterialNotEnough;
+
     private void Spend(List<RewardItem> cost)
     {
         foreach (var entry in cost)

@@ -155,7 +155,7 @@ public sealed class MailView : AbstractBasePanel
         }
     }
 
-    private string TabTypes(bool notification) => notification ? "2" : "1,3";
+    private static string TabTypes(bool notification) => notification ? "2" : "1,3";
 
     private void AfterAction(int track, bool notification)
     {

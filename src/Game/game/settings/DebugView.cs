@@ -167,7 +167,7 @@ public sealed class DebugView : AbstractBasePanel
         return LastToast;
     }
 
-    private string NotInBuild => GameUtils.GetText(NotInBuildId, "Not in this build");
+    private static string NotInBuild => GameUtils.GetText(NotInBuildId, "Not in this build");
 
     private string? Run(string button, string[] v)
     {
@@ -281,7 +281,7 @@ public sealed class DebugView : AbstractBasePanel
         return null;
     }
 
-    private string? JumpTo(IArchitecture a, UserDataSystem? user, string[] v)
+    private static string? JumpTo(IArchitecture a, UserDataSystem? user, string[] v)
     {
         if (user is null || !TryInt(v, 0, out var target))
             return null;

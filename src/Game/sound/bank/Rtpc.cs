@@ -174,7 +174,7 @@ public sealed class RTPCXAxis
     private void StopRoutine()
     {
         if (routine is not null && routineHost is not null && !routineHost.IsDestroyed)
-            routineHost.StopCoroutine(routine);
+            Component.StopCoroutine(routine);
         routine = null;
         routineHost = null;
     }

@@ -130,7 +130,7 @@ public sealed class SoundGlobalSetting
             {
                 if (instance is not null)
                     return instance;
-                var loaded = IdleGarrow.Content.AddressableHelper.ResourcesLoader?.Invoke(ResourceName, typeof(SoundGlobalSetting)) as SoundGlobalSetting;
+                var loaded = IdleGarrow.Content.AddressableHelper.LoadFromResourcesFolder(ResourceName, typeof(SoundGlobalSetting)) as SoundGlobalSetting;
                 if (loaded is null)
                 {
                     // not written yet (a test, or a build without sound): the defaults, tried again next time

@@ -122,6 +122,7 @@ public sealed class QZSoundSystem : AbstractSystem
 
     public void OnLaunchSuccess(LaunchEvents.SucceedEvent e) => SoundManager.ResetQzSoundResources();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "the sound library throws a null reference for a missing parent, and its callers always pass one")]
     public ISoundVoice? SpawnAudioObject(Transform? parent, bool otherParent)
     {
         if (parent is null)

@@ -14,7 +14,7 @@ public sealed partial class SoundEngine
     private bool parametersDirty;
 
     /// <summary>The parameter's current value; its default when nothing moved it; NaN when the bank has no such parameter.</summary>
-    public float GetGameParameter(string name) =>
+    public static float GetGameParameter(string name) =>
         GameSyncsAsset.Instance is { } asset && asset.TryGetXAxisByName(name, out var axis) && axis is not null ? axis.CurValue : float.NaN;
 
     private void MoveParameter(AudioMixer mixer, string name, SubSoundEvent sub, bool reset)

@@ -25,6 +25,7 @@ public static class SoundBankCompiler
     public sealed record Source(string MixerJson, string ContainersJson, string EventsTsv, string GameSyncsJson, IReadOnlyDictionary<string, float> Clips, string RootPath = DefaultRootPath);
 
     /// <summary>A GUID text made from a name (an MD5 of the kind and the name), the same on every build.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "a name-based (version 3) GUID is an MD5 of the name by definition")]
     public static string NameGuid(string kind, string name)
     {
         var hash = MD5.HashData(Encoding.UTF8.GetBytes(kind + "\n" + name));
@@ -539,7 +540,7 @@ public static class SoundBankCompiler
         return sub;
     }
 
-    private static IEnumerable<string> Split(string cell) => cell.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    private static string[] Split(string cell) => cell.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>A delay or fade: "0.3", or a random range "0.1..0.4" (base 0.1 plus 0..0.3).</summary>
     private static void ReadTimed(string cell, SubSoundEvent sub, bool delay, string where, List<string> problems)

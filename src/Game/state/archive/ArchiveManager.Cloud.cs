@@ -241,7 +241,7 @@ public partial class ArchiveManager
 
     // the writer thread, between transactions: each named file of the working folder as written, checked against the
     // folder's checksums, packed with those checksums into the archive text (the same form as ComposeData's)
-    private static string PackCommittedFiles(IArchiveFileSystem fs, string root, IReadOnlyList<string> fileNames)
+    private static string PackCommittedFiles(IArchiveFileSystem fs, string root, List<string> fileNames)
     {
         var folder = root.TrimEnd('/') + "/";
         var written = SaveChecksums.Read(fs, folder);

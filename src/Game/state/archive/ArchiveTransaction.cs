@@ -103,7 +103,7 @@ internal sealed class ArchiveTransaction
     // the entries and, as the transaction's last file, the checksum manifest: the folder's lines with the new bytes' in
     // place. Read from the folder each time, so a folder replaced under the writer (a login swap) is never overwritten
     // with an older manifest.
-    private IReadOnlyList<SaveEntry> WithChecksums(IReadOnlyList<SaveEntry> models)
+    private List<SaveEntry> WithChecksums(IReadOnlyList<SaveEntry> models)
     {
         var map = SaveChecksums.Read(fs, root);
         var list = new List<SaveEntry>(models.Count + 1);

@@ -215,7 +215,7 @@ public sealed class LoginFolders
             Log.Info("Record: a guest save is not compared by id");
             return true;
         }
-        return a.loginState == b.loginState && string.Equals(a.userId, b.userId, StringComparison.InvariantCulture);
+        return a.loginState == b.loginState && string.Equals(a.userId, b.userId, StringComparison.Ordinal);
     }
 
     /// <summary>

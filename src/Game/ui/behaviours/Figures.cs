@@ -14,7 +14,7 @@ namespace IdleGarrow.UI;
 public static class FigureRigs
 {
     /// <summary>Loads a slot picture by path (the asset cache).</summary>
-    public static Func<string, Sprite?> LoadSprite { get; set; } = static path => GameUtils.Load<Sprite>(path, logError: false);
+    public static Sprite? LoadSprite(string path) => GameUtils.Load<Sprite>(path, logError: false);
 
     public static void ChangeSkin(SpriteRig? rig, string? skin)
     {

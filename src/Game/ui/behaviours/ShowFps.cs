@@ -23,17 +23,14 @@ public sealed class ShowFps : Component
 
     public static float Fps => fps;
 
-    /// <summary>Seconds since start.</summary>
-    public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
-
-    /// <summary>Whether the overlay shows: while the developer setting is on.</summary>
-    public static Func<bool> Visible { get; set; } = static () => DebugInputSystem.IsEnabled();
+    /// <summary>Whether this overlay shows: while the developer setting is on.</summary>
+    public Func<bool> Visible { get; set; } = static () => DebugInputSystem.IsEnabled();
 
     public static Color ColorFor(float fps) => fps >= 30 ? new Color(0, 1, 0, 1) : fps > 10 ? new Color(1, 235 / 255f, 4 / 255f, 1) : new Color(1, 0, 0, 1);
 
     protected override void Start()
     {
-        lastInterval = RealTime();
+        lastInterval = EngineTime.RealtimeSinceStartup;
         frames = 0;
         var b = UiBuilder.Create("FpsOverlay", Transform).RootCanvas().Canvas(32000);
         b.Child("Fps", out var fps, f => f.Anchor(TextAnchor.UpperRight).Size(200, 100).Label("", 40, Color.White));
@@ -45,7 +42,7 @@ public sealed class ShowFps : Component
     protected override void Update()
     {
         frames++;
-        var now = RealTime();
+        var now = EngineTime.RealtimeSinceStartup;
         if (now > lastInterval + FREQUENCY)
         {
             fps = (float)(frames / (now - lastInterval));

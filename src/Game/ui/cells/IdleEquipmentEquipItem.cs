@@ -118,7 +118,7 @@ public sealed class IdleEquipmentEquipItem : Component
             return;
         var height = standardLockButtonRect?.Rect.Height ?? 0;
         var text = GameUtils.GetLanguage(LockedTextId, "{0}");
-        WidgetHost.OpenPanel(nameof(CommonDescView), new CommonDescViewData
+        WidgetHost.Of(this).OpenPanel(nameof(CommonDescView), new CommonDescViewData
         {
             targetPos = lockButton.Transform.Position - new Vector3(0, height * 0.5f / 300, 0),
             content = string.Format(CultureInfo.InvariantCulture, text, Rules?.UnlockLevelName(IdleEquipmentType) ?? string.Empty),

@@ -23,8 +23,7 @@ public sealed class LevelBounsItem : RecycleViewItem
     public static readonly Color TooDear = new(0.8784314f, 0.1843137f, 0.1843137f, 1);
 
     /// <summary>The idle equipment shown on a furniture piece, for the furniture kinds' icon and name.</summary>
-    public static Func<string, IdleEquipmentTemplate?> FurnitureEquipment { get; set; } = static id =>
-        IdleGarrow.Progress.TaskText.EquipmentOf(id);
+    public static IdleEquipmentTemplate? FurnitureEquipment(string id) => IdleGarrow.Progress.TaskText.EquipmentOf(id);
 
     public DynamicTextureHolder? bgHolder;
     public DynamicTextureHolder? iconHolder;

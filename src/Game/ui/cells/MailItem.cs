@@ -104,7 +104,7 @@ public sealed class MailItem : RecycleViewItem
             return;
         if (!mailContentInfoItem.isRead)
             Host?.TrackMail(OpenAction, mailContentInfoItem.type, mailContentInfoItem.id);
-        WidgetHost.OpenPanel("MailDetailView", new MailDetailData { mailContentInfoItem = mailContentInfoItem });
+        WidgetHost.Of(this).OpenPanel("MailDetailView", new MailDetailData { mailContentInfoItem = mailContentInfoItem });
     }
 }
 

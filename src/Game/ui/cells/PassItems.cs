@@ -183,11 +183,11 @@ public sealed class PassLevelItem : RecycleViewItem
             return;
         if (!bought)
         {
-            WidgetHost.OpenPanel("PassBuyRankView", new PassBuyRankData { rank = rank });
+            WidgetHost.Of(this).OpenPanel("PassBuyRankView", new PassBuyRankData { rank = rank });
             return;
         }
         if (Host?.TryGetLevelReward(level, rank, true) is { } reward)
-            WidgetHost.OpenPanel("RewardShowView", new RewardShowViewData { rewardItemList = [reward], RewardType = 3 });
+            WidgetHost.Of(this).OpenPanel("RewardShowView", new RewardShowViewData { rewardItemList = [reward], RewardType = 3 });
     }
 
     private static RewardItem? Reward(string? text) =>

@@ -21,8 +21,8 @@ public sealed partial class DebugInputSystem : AbstractSystem
     private readonly Dictionary<Key, Action> actions = new();
     private IUnRegister? polling;
 
-    /// <summary>The switch; reads the debug setting by default.</summary>
-    public static Func<bool> IsEnabled { get; set; } = () => GameSetting.GetConfig(SettingKey, "0") == "1";
+    /// <summary>The switch: the stored debug setting.</summary>
+    public static bool IsEnabled() => GameSetting.GetConfig(SettingKey, "0") == "1";
 
     public bool Active => polling is not null;
 

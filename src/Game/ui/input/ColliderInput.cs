@@ -28,7 +28,7 @@ public static class InputTool
         if (probe is null || !ReferenceEquals(probe.EventSystem, es))
             probe = new PointerEventData(es);
         probe.Position = InputSystem.Current.Pointer.Position;
-        es.RaycastAll(probe, results);
+        EventSystem.RaycastAll(probe, results);
         foreach (var r in results)
         {
             if (r.Module is GraphicRaycaster)
@@ -142,9 +142,6 @@ public sealed class GameViewInputManager : Component
     public GameObject? messageReceiver;
     public float clickDelta = 0.5f;
 
-    /// <summary>Seconds since start, for the click rule.</summary>
-    public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
-
     public TouchEvent? Current => current;
 
     protected override void Start() => raycastCamera ??= Camera.Main;
@@ -182,7 +179,7 @@ public sealed class GameViewInputManager : Component
 
     private void TouchDown(Vector2 screen)
     {
-        touchTimeDelta = RealTime();
+        touchTimeDelta = EngineTime.RealtimeSinceStartup;
         var w = World(screen);
         current = new TouchEvent { pressPosition = w, position = w };
         touchTarget = Physics2D.OverlapPoint(new Vector2(w.X, w.Y), layerMask);
@@ -210,7 +207,7 @@ public sealed class GameViewInputManager : Component
         var w = World(screen);
         current.position = w;
         var hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y), layerMask);
-        var quick = RealTime() - touchTimeDelta < clickDelta;
+        var quick = EngineTime.RealtimeSinceStartup - touchTimeDelta < clickDelta;
         if (hit is not null)
         {
             current.pointerOnObject = hit.GameObject;

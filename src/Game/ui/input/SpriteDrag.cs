@@ -91,9 +91,6 @@ public sealed class SpriteDrag : Component
     private readonly List<Collider2D> hits = [];
     private readonly List<Collider2D> under = [];
 
-    /// <summary>Seconds since start, for the press time.</summary>
-    public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
-
     public double mouseDownTime => downTime;
 
     public Vector2 mousePressPosition => mousePressPositionValue;
@@ -160,7 +157,7 @@ public sealed class SpriteDrag : Component
                 if (ReferenceEquals(hit.GameObject, GameObject))
                 {
                     isDown = true;
-                    downTime = RealTime();
+                    downTime = EngineTime.RealtimeSinceStartup;
                     mousePressPositionValue = pointer.Position;
                     break;
                 }

@@ -20,7 +20,7 @@ public sealed class EventPermeate : Component, IPointerDownHandler, IPointerUpHa
         if (target is null || EventSystem.Current is not { } es)
             return;
         hits.Clear();
-        es.RaycastAll(data, hits);
+        EventSystem.RaycastAll(data, hits);
         foreach (var hit in hits)
         {
             if (ReferenceEquals(hit.GameObject, target))

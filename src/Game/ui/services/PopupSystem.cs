@@ -7,10 +7,8 @@ public sealed class PopupSystem : AbstractSystem
 {
     private IPopupFlags? popupModel;
 
-    /// <summary>The saved flags; the popup state model is found through <see cref="ModelSource"/> at init.</summary>
-    public static Func<IArchitecture, IPopupFlags?> ModelSource { get; set; } = static a => a.GetModel<IdleGarrow.State.PopupModel>();
-
-    protected override void OnInit() => popupModel = ModelSource(GetArchitecture()) ?? new MemoryFlags();
+    /// <summary>The saved flags: the container's popup state model, else flags kept in memory.</summary>
+    protected override void OnInit() => popupModel = (IPopupFlags?)GetArchitecture().GetModel<IdleGarrow.State.PopupModel>() ?? new MemoryFlags();
 
     public void SetLootUpgradePopup(bool flag) => popupModel!.LootUpgradePopup = flag;
 

@@ -19,9 +19,6 @@ public sealed class RenderSkeletonInUI : Component
     public const int ModelLayer = 8;
     public const int TextureSize = 512;
 
-    /// <summary>Loads a model by template path: a stored template, else the sprite rig named by the path's last part.</summary>
-    public static Func<string, Transform, GameObject?> LoadModel { get; set; } = DefaultLoadModel;
-
     public Camera? camera;
     public Camera? animationCamera;
     private GameObject? go;
@@ -128,7 +125,8 @@ public sealed class RenderSkeletonInUI : Component
             SetLayer(t.GetChild(i));
     }
 
-    private static GameObject? DefaultLoadModel(string path, Transform parent)
+    // a stored template by path, else the sprite rig named by the path's last part
+    private static GameObject? LoadModel(string path, Transform parent)
     {
         // a model the bundles do not list comes from its rig file; asking them for it would log a missing asset
         if ((Templates.Get(path) ?? (Content.AddressableHelper.MayContain(path) ? GameUtils.Load<ObjectTemplate>(path, logError: false) : null)) is { } template)

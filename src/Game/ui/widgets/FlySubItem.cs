@@ -18,7 +18,7 @@ public sealed class FlySubItem : Component
     private Sequence? flySeq;
 
     /// <summary>The easing of the flight path (the game config's fly curve when there is one).</summary>
-    public static Func<AnimationCurve?> FlyCurve { get; set; } = () =>
+    public static AnimationCurve? FlyCurve() =>
         GameUtils.CurrentGameConfig?.flyCurve is { keys.Length: >= 2 } c
             ? new AnimationCurve(Array.ConvertAll(c.keys, k => new Keyframe(k.time, k.value, k.inTangent, k.outTangent)))
             : null;

@@ -54,6 +54,7 @@ public class RecycleView<T> : Component where T : RecycleViewItem
     private Tween? tweener;
     private float crossSize;
     private Action<Vector2>? listener;
+    private readonly List<T> leaving = new();
 
     public bool isInit { get; private set; }
 
@@ -296,15 +297,16 @@ public class RecycleView<T> : Component where T : RecycleViewItem
 
     private float Axis(Vector3 pos) => dir == E_Direction.Vertical ? pos.Y : pos.X;
 
-    public bool IsOutRange(float p)
+    public bool IsOutRange(float p) => IsOutRange(contentRectTrans!.AnchoredPosition, p);
+
+    private bool IsOutRange(Vector2 a, float p)
     {
-        var a = contentRectTrans!.AnchoredPosition;
         if (dir == E_Direction.Vertical)
             return a.Y + p > cellH + Spacing.Y || a.Y + p < -planeH;
         return a.X + p < -cellW - Spacing.X || a.X + p > planeW;
     }
 
-    private void Place(T c, Vector3 pos, int i)
+    private static void Place(T c, Vector3 pos, int i)
     {
         c.Transform.LocalPosition = pos;
         c.GameObject.Name = IndexName(i);
@@ -322,29 +324,42 @@ public class RecycleView<T> : Component where T : RecycleViewItem
 
     private void UpdateCheck()
     {
-        if (cellInfos is null)
+        if (cellInfos is null || contentRectTrans is null)
             return;
-        // PERF: index loop over the entries, no allocation
+        // PERF: index loops over the entries, no allocation. A cell that leaves the range is handed straight to an
+        // entry that enters it in the same update (a scroll by a row moves a row's cells from one end to the other),
+        // so it is not switched off and on again: only what its new entry shows differently is rebuilt
+        var at = contentRectTrans.AnchoredPosition;
         for (var i = 0; i < cellInfos.Length; i++)
         {
             ref var info = ref cellInfos[i];
-            var out_ = IsOutRange(Axis(info.pos));
-            if (out_)
+            if (info.obj is not null && IsOutRange(at, Axis(info.pos)))
             {
-                if (info.obj is not null)
-                {
-                    SetPoolsObj(info.obj);
-                    info.obj = null;
-                }
-            }
-            else if (info.obj is null)
-            {
-                var c = GetPoolsObj();
-                Place(c, info.pos, i);
-                info.obj = c;
-                Func(FuncCallBackFunc, c);
+                leaving.Add(info.obj);
+                info.obj = null;
             }
         }
+        for (var i = 0; i < cellInfos.Length; i++)
+        {
+            ref var info = ref cellInfos[i];
+            if (info.obj is not null || IsOutRange(at, Axis(info.pos)))
+                continue;
+            T c;
+            if (leaving.Count > 0)
+            {
+                c = leaving[^1];
+                leaving.RemoveAt(leaving.Count - 1);
+                Prepare(c);
+            }
+            else
+                c = GetPoolsObj();
+            Place(c, info.pos, i);
+            info.obj = c;
+            Func(FuncCallBackFunc, c);
+        }
+        for (var i = leaving.Count - 1; i >= 0; i--)
+            SetPoolsObj(leaving[i]);
+        leaving.Clear();
     }
 
     private static void Func(Action<T, int>? func, T c)
@@ -364,6 +379,14 @@ public class RecycleView<T> : Component where T : RecycleViewItem
     public virtual T GetPoolsObj()
     {
         var c = Pool.Count > 0 ? Pool.Pop() : NewCell();
+        Prepare(c);
+        c.GameObject.SetActive(true);
+        return c;
+    }
+
+    // the placement every cell starts from, whether it comes from the pool or straight from another entry
+    private void Prepare(T c)
+    {
         if (c.Transform is RectTransform rt)
         {
             rt.Pivot = new Vector2(0, 1);
@@ -373,8 +396,6 @@ public class RecycleView<T> : Component where T : RecycleViewItem
         if (!ReferenceEquals(c.Transform.Parent, contentRectTrans))
             c.Transform.SetParent(contentRectTrans, worldPositionStays: true);
         c.Transform.LocalScale = Vector3.One;
-        c.GameObject.SetActive(true);
-        return c;
     }
 
     public virtual void SetPoolsObj(T? c)
@@ -477,7 +498,7 @@ public class RecycleView<T> : Component where T : RecycleViewItem
         };
     }
 
-    private Tween TweenTo(Vector2 target) => dir == E_Direction.Vertical
+    private Tweener<float> TweenTo(Vector2 target) => dir == E_Direction.Vertical
         ? contentRectTrans!.TweenAnchorPosY(target.Y, 0.5f).OnUpdate(UpdateCheck)
         : contentRectTrans!.TweenAnchorPosX(target.X, 0.5f).OnUpdate(UpdateCheck);
 

@@ -164,7 +164,7 @@ public sealed class MapLevelItem : Component
 
     public void Init()
     {
-        var current = WidgetHost.CurrentLevelId();
+        var current = WidgetHost.Of(this).CurrentLevelId();
         var table = LevelTemplateByte.Instance;
         var currentRow = table?.Tem(current.ToString(System.Globalization.CultureInfo.InvariantCulture));
         LevelTemplate? mine = null;
@@ -223,7 +223,7 @@ public sealed class SystemUnlockItem : Component
         {
             if (config is null || clickBg is null)
                 return;
-            WidgetHost.OpenPanel(nameof(CommonDescView), new CommonDescViewData
+            WidgetHost.Of(this).OpenPanel(nameof(CommonDescView), new CommonDescViewData
             {
                 targetPos = clickBg.Transform.Position,
                 content = GameUtils.GetLanguage(config.unlockDescription),

@@ -16,12 +16,6 @@ public static class Voice
     public static bool IsPlayingBackMusic { get; set; }
     public static bool IsPauseBackMusic { get; set; }
 
-    /// <summary>Vibrates the device once; the desktop has nothing to vibrate.</summary>
-    public static Action? Vibrate { get; set; }
-
-    /// <summary>Plays a haptic impact of a strength; the platform bridge by default.</summary>
-    public static Action<int> ImpactFeedback { get; set; } = type => QZNative.Instance.PlayUIImpactFeedback(type);
-
     public static bool GetVoice() => Get(voice);
 
     public static bool GetMusic() => Get(music);
@@ -45,16 +39,15 @@ public static class Voice
 
     public static void SetVibrator(bool able)
     {
+        // switching on would vibrate the device once as a sample; the desktop has no vibrator
         Set(vibrator, able);
-        if (able)
-            Vibrate?.Invoke();
     }
 
     public static void SetTouchFeedback(bool able)
     {
         Set(touchFeedback, able);
         if (able)
-            ImpactFeedback(1);
+            QZNative.Instance.PlayUIImpactFeedback(1);
     }
 
     public static void PlayBgMusic()

@@ -57,6 +57,8 @@ public sealed class LaunchRoadTests : IDisposable
             run.Container.GetModel<GameIntPrefsModel>()!.Save();
             run.Container.GetModel<GameStringPrefsModel>()!.Save();
             run.Host.RunFrames(2);
+            // the frames hand the records to the writer thread; the next start reads what it wrote
+            save.FlushWrites();
         }
 
         var reads = new List<string>();

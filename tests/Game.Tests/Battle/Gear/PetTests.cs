@@ -125,7 +125,7 @@ public sealed class PetTests : IDisposable
     {
         var uid = Pet("3", 3);
         var changes = fx.Record<PetPropertyChangeEvent>();
-        Assert.False(fx.Gear.CanFuse(fx.Gear.GetPetItemByUniqueId(uid)!));
+        Assert.False(BattleGearSystem.CanFuse(fx.Gear.GetPetItemByUniqueId(uid)!));
         Assert.False(fx.Gear.PetComposite(uid, 100));
         Assert.Equal((3, 0), (fx.Gear.GetPetItemByUniqueId(uid)!.unitData.Rarity, fx.Gear.GetPetItemByUniqueId(uid)!.unitData.TotalCost));
         Assert.Empty(changes);

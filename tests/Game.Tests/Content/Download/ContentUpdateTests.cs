@@ -213,7 +213,7 @@ public class ContentUpdateTests
     {
         using var fixture = new ContentFixture(EMode.PrivateServer, "http://127.0.0.1:9");
         (string, string, int)? answer = null;
-        var routine = HotUpdateRequest.Send((v, u, t) => answer = (v, u, t));
+        var routine = HotUpdateRequest.Send(new Keelwork.Architecture(), (v, u, t) => answer = (v, u, t));
         while (routine.MoveNext())
         {
             if (routine.Current is System.Collections.IEnumerator inner)

@@ -18,9 +18,9 @@ internal sealed class DownloadHarness : IAsyncDisposable
         Server = server;
         fixture.Settings.configServerUrl = server.BaseUrl;
         LaunchSystem.ServerCheck = HotUpdateCheck.VerifyWithServer;
-        LaunchServices.CheckIsNetworkAvailable = ContentFixture.Online(true);
         Constants.RemoteDomains = [server.Domain("a"), server.Domain("b")];
         H = new LaunchHarness();
+        H.Services.CheckIsNetworkAvailable = ContentFixture.Online(true);
     }
 
     public ContentFixture Fixture { get; }

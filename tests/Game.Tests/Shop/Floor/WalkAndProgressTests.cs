@@ -71,7 +71,7 @@ public sealed class WalkAndProgressTests : IDisposable
         }
     }
 
-    private (Walker Walker, DirectWalkAgent Agent, Transform Model) Make(int pendingFrames = 0, float speed = 0f)
+    private static (Walker Walker, DirectWalkAgent Agent, Transform Model) Make(int pendingFrames = 0, float speed = 0f)
     {
         var go = new GameObject("walker");
         var agent = go.AddComponent<DirectWalkAgent>();

@@ -19,7 +19,6 @@ namespace Garrow.Game.Tests.Shop.Scene;
 internal sealed class ShopRun : IDisposable
 {
     private readonly Func<string, Type, object?>? previousResolver = SceneManager.AssetResolver;
-    private readonly int previousIterations = Garrow.Engine.Navigation.NavSystem.IterationsPerFrame;
 
     /// <summary>A start over <paramref name="dataDir"/> with the shop's start hook, or <paramref name="startHook"/> (a showcase that runs the shop's own start); with the shipped guides when <paramref name="withGuides"/>.</summary>
     public ShopRun(string dataDir, IGameStartHook? startHook = null, bool withGuides = false, IdleGarrow.Progress.GuideConfig? guides = null)
@@ -98,7 +97,6 @@ internal sealed class ShopRun : IDisposable
     {
         Run.Dispose();
         SceneManager.AssetResolver = previousResolver;
-        Garrow.Engine.Navigation.NavSystem.IterationsPerFrame = previousIterations;
         ResetShopStatics();
     }
 

@@ -90,8 +90,9 @@ public sealed class StoreModelsTests : IDisposable
     public void The_popup_model_is_the_popup_systems_flags()
     {
         var model = f.Add(new PopupModel());
-        Assert.Same(model, IdleGarrow.UI.PopupSystem.ModelSource(f.Container));
-        ((IdleGarrow.UI.IPopupFlags)model).LootUpgradePopup = true;
+        var popups = new IdleGarrow.UI.PopupSystem();
+        f.Container.RegisterSystem(popups);
+        popups.SetLootUpgradePopup(true);
         Assert.True(model.GetLootUpgradePopup());
         Assert.True(model.IsDirty);
     }

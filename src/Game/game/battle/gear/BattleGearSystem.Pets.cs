@@ -101,7 +101,7 @@ public sealed partial class BattleGearSystem
     }
 
     /// <summary>The food a pet can still take before its rarity's top level.</summary>
-    public int GetPetFoodRoom(BattlePetUnitItem item)
+    public static int GetPetFoodRoom(BattlePetUnitItem item)
     {
         var costs = PreloadResourceData.petUpgradeCostList;
         var max = item.MaxLevel;
@@ -157,7 +157,7 @@ public sealed partial class BattleGearSystem
     }
 
     /// <summary>Whether a pet can rise one rarity (the next rarity has a row).</summary>
-    public bool CanFuse(BattlePetUnitItem item) => GearRows.HasPetRarity(item.unitData.Rarity + 1);
+    public static bool CanFuse(BattlePetUnitItem item) => GearRows.HasPetRarity(item.unitData.Rarity + 1);
 
     /// <summary>Fusion: the pet rises one rarity and absorbs the materials' food; refused past the rarity table.</summary>
     public bool PetComposite(long uniqueId, int addCost)

@@ -33,12 +33,24 @@ public sealed class EquipmentCellRules(IArchitecture container) : IBagCellRules,
 
     public IdleEquipmentTemplate? GetTempInfo(string tempId) => EquipmentServices.Tables(container).Template(tempId);
 
-    public bool IsEquipped(IdleEquipmentDataT item) => Model?.CheckEquipmentIsEquiped(item.UniqueId) == true;
+    // PERF: a loop rather than the model's predicate lookup: a recycled bag cell asks on every refill, without allocating
+    public bool IsEquipped(IdleEquipmentDataT item)
+    {
+        if (Model is not { } model)
+            return false;
+        var worn = model.GetAlreadyEquiped();
+        for (var i = 0; i < worn.Count; i++)
+        {
+            if (worn[i].UniqueId == item.UniqueId)
+                return true;
+        }
+        return false;
+    }
 
     public bool IsBetterThanNow(IdleEquipmentDataT item) => Craft?.IsBetterThanNow(item) == true;
 
     public bool CanCraftMap(IdleEquipmentDataT item) =>
-        Craft?.CanCraftMap("3003:" + item.TempId) == EEquipmentCraftResult.Success;
+        Craft?.CanCraftMapOfTemplate(item.TempId) == EEquipmentCraftResult.Success;
 
     public bool CanCraftRandomMap() =>
         Craft is { } craft && craft.GetMaterialCount(IdleEquipmentMaterialType.RandomMap) > 0

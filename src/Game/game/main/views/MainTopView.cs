@@ -234,7 +234,7 @@ public sealed class MainTopView : AbstractBasePanel
     // ---- the tabs
 
     /// <summary>Turns a tab on or off as a tap would (its change handler runs).</summary>
-    private void SetTab(Toggle? toggle, bool on)
+    private static void SetTab(Toggle? toggle, bool on)
     {
         if (toggle is null || toggle.IsOn == on)
             return;

@@ -185,7 +185,7 @@ public static class GuideFacts
     public static IGuideFacts Of(IArchitecture architecture) =>
         architecture.GetUtility<IGuideFacts>() ?? Register(architecture);
 
-    private static IGuideFacts Register(IArchitecture architecture)
+    private static ContainerGuideFacts Register(IArchitecture architecture)
     {
         var facts = new ContainerGuideFacts(architecture);
         architecture.RegisterUtility<IGuideFacts>(facts);

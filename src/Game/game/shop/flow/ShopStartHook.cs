@@ -37,7 +37,7 @@ public sealed class ShopStartHook : IGameStartHook
         var steps = AfterSceneInitLogicCmd.Steps;
         steps.Fill(architecture, "SceneFurnituresController.InitAllFurnitures", static _ => SceneFurnituresController.Current?.InitAllFurnitures());
         steps.Fill(architecture, "FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
-        steps.Fill(architecture, "PathFinding.IterationsPerFrame", static _ => NavSystem.IterationsPerFrame = 999);
+        steps.Fill(architecture, "PathFinding.IterationsPerFrame", static _ => NavSystem.Current.IterationsPerFrame = 999);
         // after each level load (the start's and a change's): the views' render rigs under a node of the new scene
         // each level's music: the "Level" state group follows the shop level, then the bed event (a second start adds nothing)
         ScenePlaces.Fill(architecture, ScenePlaces.PlayMainMusic, static a =>
@@ -110,7 +110,7 @@ public sealed class ShopStartHook : IGameStartHook
         return boot.GetComponent<GameSceneController>() ?? boot.AddComponent<GameSceneController>();
     }
 
-    private static ILoadingView? FindLaunchView()
+    private static LaunchLoadingView? FindLaunchView()
     {
         var go = GameObject.Find("ApplicationScene");
         return go?.GetComponent<LaunchLoadingView>();

@@ -287,7 +287,7 @@ public static partial class GameUtils
         if (EventSystem.Current is not { } system)
             return false;
         var hits = new List<RaycastResult>();
-        system.RaycastAll(new PointerEventData(system) { Position = new Vector2(x, y) }, hits);
+        EventSystem.RaycastAll(new PointerEventData(system) { Position = new Vector2(x, y) }, hits);
         return hits.Exists(h => h.Module is GraphicRaycaster && h.GameObject?.Name == targetName);
     }
 

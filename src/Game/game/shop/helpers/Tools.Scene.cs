@@ -55,7 +55,7 @@ public static partial class Tools
         if (Probe(out var system) is not { } probe)
             return false;
         var hits = new List<RaycastResult>();
-        system!.RaycastAll(probe, hits);
+        EventSystem.RaycastAll(probe, hits);
         for (var i = hits.Count - 1; i >= 0; i--)
         {
             if (hits[i].Module?.GameObject.Tag == "MainCamera")
@@ -70,7 +70,7 @@ public static partial class Tools
         if (Probe(out var system) is not { } probe)
             return false;
         results.Clear();
-        system!.RaycastAll(probe, results);
+        EventSystem.RaycastAll(probe, results);
         var over = false;
         foreach (var r in results)
         {
@@ -90,10 +90,10 @@ public static partial class Tools
         if (Probe(out var system) is not { } probe)
             return false;
         results.Clear();
-        system!.RaycastAll(probe, results);
+        EventSystem.RaycastAll(probe, results);
         var over = results.Exists(r => r.GameObject?.Layer == UiLayerNumber);
         results.Clear();
-        return over || system.CurrentSelectedGameObject?.Layer == UiLayerNumber;
+        return over || system!.CurrentSelectedGameObject?.Layer == UiLayerNumber;
     }
 
     // ---- coordinate conversions

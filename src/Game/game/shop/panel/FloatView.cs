@@ -250,8 +250,6 @@ public sealed class FloatView : AbstractBasePanel
     /// <summary>Hides both cards and forgets the piece.</summary>
     public void HidePanel()
     {
-        showUnlockAni?.Kill();
-        showUpgradeAni?.Kill();
         hideUnlockAni?.Play();
         hideUpgradeAni?.Play();
         currentFurnitureData = null;
@@ -288,7 +286,7 @@ public sealed class FloatView : AbstractBasePanel
             return false;
         downProbe ??= new PointerEventData(system);
         downProbe.Position = screen;
-        system.RaycastAll(downProbe, downHits);
+        EventSystem.RaycastAll(downProbe, downHits);
         var found = false;
         foreach (var hit in downHits)
         {
@@ -353,7 +351,7 @@ public sealed class FloatView : AbstractBasePanel
         return Equipment.EquipmentFormulas.GetIdleEquipmentConfigByFurnitureId(GetArchitecture(), id);
     }
 
-    private string EquipmentName(IdleEquipmentTemplate? template) =>
+    private static string EquipmentName(IdleEquipmentTemplate? template) =>
         template is null ? "" : GameUtils.GetText(template.equipmentName ?? "", template.equipmentName ?? "");
 
     public void RefreshLock()
@@ -570,7 +568,7 @@ public sealed class FloatView : AbstractBasePanel
         unlockTips.Enqueue(e.type);
     }
 
-    private void OnFurnitureUpgradeStar()
+    private static void OnFurnitureUpgradeStar()
     {
         // the reward icon's flight to the resource bar belongs to the fly effects of the main screen
     }
@@ -682,6 +680,4 @@ public sealed class CardAnimation(GameObject card, bool show)
         }
     }
 
-    /// <summary>Stops a running show (the card stays as it is).</summary>
-    public void Kill() { }
 }

@@ -130,7 +130,7 @@ public sealed partial class ShopAutoPlay
             return null;
         var data = new PointerEventData(events) { Position = RectTransformUtility.GetScreenRect(rect).Center };
         uiHits.Clear();
-        events.RaycastAll(data, uiHits);
+        EventSystem.RaycastAll(data, uiHits);
         return uiHits.Count > 0 ? uiHits[0].GameObject : null;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.UI;
 using IdleGarrow.Progress;
@@ -79,7 +80,7 @@ public sealed partial class ShopAutoPlay
         {
             RememberCard(arch, ui);
             if (f.Tap(click.HoleCentre))
-                GuideTapped("the hole at " + click.HoleCentre.X.ToString("0") + "," + click.HoleCentre.Y.ToString("0"));
+                GuideTapped("the hole at " + click.HoleCentre.X.ToString("0", CultureInfo.InvariantCulture) + "," + click.HoleCentre.Y.ToString("0", CultureInfo.InvariantCulture));
         }
         return true;
     }

@@ -22,7 +22,7 @@ public sealed class MessageBoxExtend : Component
     private bool holdsLayer;
 
     /// <summary>The icon sprite name of a reward entry (its display info).</summary>
-    public static Func<RewardItem, string?> IconOf { get; set; } = item => GameUtils.ConvertCommonDataToItemGetInfo(item.type, item.id).iconSp;
+    public static string? IconOf(RewardItem item) => GameUtils.ConvertCommonDataToItemGetInfo(item.type, item.id).iconSp;
 
     public static MessageBoxExtend? Create(string message, RewardItem? item)
     {

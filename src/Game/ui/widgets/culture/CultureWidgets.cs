@@ -149,7 +149,7 @@ public sealed class GuiEventDelegate : Component
     public event EventParams? OnSingleClick;
 
     /// <summary>The first touch (position, delta); the pointer when no touch is down.</summary>
-    public static Func<(Vector2 Position, Vector2 Delta)> TouchSource { get; set; } = static () =>
+    public static (Vector2 Position, Vector2 Delta) TouchSource()
     {
         var input = Garrow.Engine.Input.InputSystem.Current;
         if (input.TouchCount > 0)
@@ -158,7 +158,7 @@ public sealed class GuiEventDelegate : Component
             return (t.Position, t.DeltaPosition);
         }
         return (input.Pointer.Position, input.Pointer.Delta);
-    };
+    }
 
     public void OnPress(bool isPressed)
     {

@@ -13,9 +13,9 @@ public sealed class EquipmentIcon : Component
     public DynamicTextureHolder? iconHolder;
     public Text? extureText;
 
-    public void Init(IdleEquipmentTemplate? template) => Show(template, "icon_lv");
+    public void Init(IdleEquipmentTemplate? template) => Show(template, levelFrames);
 
-    public void InitMap(IdleEquipmentTemplate? template) => Show(template, "tuzhi_");
+    public void InitMap(IdleEquipmentTemplate? template) => Show(template, blueprintFrames);
 
     public void SetExtraText(string text)
     {
@@ -25,7 +25,23 @@ public sealed class EquipmentIcon : Component
         extureText.Value = text;
     }
 
-    private void Show(IdleEquipmentTemplate? template, string framePrefix)
+    // PERF: the frame sprite names of the first rarities are made once, so a recycled cell refills without allocating
+    private static readonly string[] levelFrames = FrameNames("icon_lv");
+    private static readonly string[] blueprintFrames = FrameNames("tuzhi_");
+
+    private static string[] FrameNames(string prefix)
+    {
+        var names = new string[16];
+        for (var i = 0; i < names.Length; i++)
+            names[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    // the frame of a rarity: "icon_lv" or "tuzhi_" and the rarity counted from 1
+    private static string FrameName(string[] frames, int rank) =>
+        (uint)rank < (uint)frames.Length ? frames[rank] : frames[0][..^1] + rank.ToString(CultureInfo.InvariantCulture);
+
+    private void Show(IdleEquipmentTemplate? template, string[] frames)
     {
         var has = template is not null;
         iconBgHolder?.GameObject.SetActive(has);
@@ -33,7 +49,7 @@ public sealed class EquipmentIcon : Component
         extureText?.GameObject.SetActive(false);
         if (template is null)
             return;
-        GameUtils.SetSprite(iconBgHolder, framePrefix + (template.rarity + 1).ToString(CultureInfo.InvariantCulture));
+        GameUtils.SetSprite(iconBgHolder, FrameName(frames, template.rarity + 1));
         GameUtils.SetSprite(iconHolder, template.equipmentIcon);
         iconHolder?.GetComponent<Image>()?.SetNativeSize();
     }

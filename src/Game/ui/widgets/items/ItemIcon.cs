@@ -66,7 +66,7 @@ public sealed class ItemIcon : Component
             Log.Error("[ItemIcon] no item row " + currentItem.Key + ": no description to show");
             return;
         }
-        WidgetHost.OpenPanel(nameof(CommonDescView), new CommonDescViewData
+        WidgetHost.Of(this).OpenPanel(nameof(CommonDescView), new CommonDescViewData
         {
             targetPos = clickBg.Transform.Position,
             content = GameUtils.GetLanguage(row.itemDesc),

@@ -35,7 +35,7 @@ public sealed class RVIcon : Component
 
     public void Refresh()
     {
-        GameUtils.SetSprite(iconHolder, WidgetHost.SkipRvItems() >= 1 ? "adsTicket" : "rv");
+        GameUtils.SetSprite(iconHolder, WidgetHost.Of(this).SkipRvItems() >= 1 ? "adsTicket" : "rv");
         iconHolder?.GetComponent<Image>()?.SetNativeSize();
     }
 }
@@ -56,7 +56,7 @@ public sealed class AdsText : Component
         set
         {
             if (Label is { } l)
-                l.Value = (WidgetHost.SkipRvItems() > 0 ? TicketPrefix : VideoPrefix) + value;
+                l.Value = (WidgetHost.Of(this).SkipRvItems() > 0 ? TicketPrefix : VideoPrefix) + value;
         }
     }
 }
@@ -104,7 +104,7 @@ public sealed class CommonTextRemainTime : Component
 
     public void Refresh()
     {
-        if (WidgetHost.Tarot().Open)
+        if (WidgetHost.Of(this).Tarot().Open)
         {
             if (text is not null)
                 text.Enabled = false;
@@ -114,14 +114,14 @@ public sealed class CommonTextRemainTime : Component
             return;
         if (text is not null)
             text.Enabled = true;
-        tarotTask = WidgetHost.Repeat(1f, Tick);
+        tarotTask = WidgetHost.Of(this).Repeat(1f, Tick);
         // the first tick is a second away: show the time left now rather than an empty label
         Tick();
     }
 
     private void Tick()
     {
-        var remaining = WidgetHost.Tarot().Remain;
+        var remaining = WidgetHost.Of(this).Tarot().Remain;
         if (remaining >= 0)
         {
             if (text is not null)

@@ -29,7 +29,7 @@ public sealed class HeadItem : Component
         if (bound || !isNeedOpenChangeActor || clickBg is null)
             return;
         bound = true;
-        clickBg.OnClick.AddListener(static () => WidgetHost.OpenPanel("ChangeActorView", null));
+        clickBg.OnClick.AddListener(() => WidgetHost.Of(this).OpenPanel("ChangeActorView", null));
     }
 
     public void Refresh(string actorId, int level, bool isVip)

@@ -71,9 +71,12 @@ public sealed class PageIndicator : UIBehaviour
         prevPage = pageIndex;
     }
 
+    /// <summary>Touches on the screen now; a dot tap with more than one is ignored.</summary>
+    public Func<int> TouchCount { get; set; } = static () => Garrow.Engine.Input.InputSystem.Current.TouchCount;
+
     public void OnPageItemClick(GameObject dot, PointerEventData? eventData)
     {
-        if (iPageValue is null || PageView.TouchCount() > 1)
+        if (iPageValue is null || TouchCount() > 1)
             return;
         iPageValue.ShowPage(dot.Transform.GetSiblingIndex());
     }

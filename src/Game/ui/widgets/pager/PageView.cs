@@ -38,12 +38,6 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
     public UIEvent onScrollOver { get; } = new();
     public UIEvent onPageChange { get; } = new();
 
-    /// <summary>Seconds since start, for the swipe rule (the engine's real-time clock).</summary>
-    public static Func<double> RealTime { get; set; } = static () => EngineTime.RealtimeSinceStartup;
-
-    /// <summary>Touches on the screen now; drags and dot taps with more than one are ignored.</summary>
-    public static Func<int> TouchCount { get; set; } = static () => InputSystem.Current.TouchCount;
-
     public int totalPage => totalPageValue;
 
     public int currentPage => currentPageValue;
@@ -119,20 +113,20 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
 
     public override void OnBeginDrag(PointerEventData eventData)
     {
-        if (TouchCount() > 1 || !TakesRaycasts || eventData.Button != InputButton.Left)
+        if (InputSystem.Current.TouchCount > 1 || !TakesRaycasts || eventData.Button != InputButton.Left)
             return;
         drag = true;
         onScrollStart.Invoke();
         enableUpdate = true;
         isIn = true;
         contentPos = Content?.AnchoredPosition ?? Vector2.Zero;
-        dragTime = RealTime();
+        dragTime = EngineTime.RealtimeSinceStartup;
         base.OnBeginDrag(eventData);
     }
 
     public override void OnDrag(PointerEventData eventData)
     {
-        if (TouchCount() > 1 || (!dragEnableOutSide && !isIn))
+        if (InputSystem.Current.TouchCount > 1 || (!dragEnableOutSide && !isIn))
             return;
         dragEventData = eventData;
         if (TakesRaycasts)
@@ -147,7 +141,7 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
         base.OnEndDrag(eventData);
         if (!Horizontal && !Vertical)
             return;
-        var swiped = RealTime() - dragTime < SwipeSeconds;
+        var swiped = EngineTime.RealtimeSinceStartup - dragTime < SwipeSeconds;
         var d = Horizontal ? eventData.Position.X - eventData.PressPosition.X : eventData.Position.Y - eventData.PressPosition.Y;
         if (swiped && MathF.Abs(d) > SwipePixels)
         {
@@ -183,7 +177,7 @@ public sealed class PageView : ScrollRect, IPage, IPointerUpHandler, IPointerExi
 
     public void OnPointerExit(PointerEventData eventData) => isIn = false;
 
-    public override void OnScroll(PointerEventData data) { }
+    public override void OnScroll(PointerEventData eventData) { }
 
     protected override void OnApplicationFocus(bool focused)
     {

@@ -83,7 +83,7 @@ public class StageFrameBenchmarks
         battle.attackController = actor;
         battle.hitController = enemy;
         var s = seed++;
-        AttackCmd.NowMilliseconds = () => s;
+        battle.NowMilliseconds = () => s;
         battle.ExecuteCommand(BattleCommandType.Attack, null);
     }
 
@@ -93,7 +93,6 @@ public class StageFrameBenchmarks
         Console.WriteLine("// fights ended during the run: " + fights + "; state " + battle.currentBattleState);
         stage.UnloadStage();
         BattleSimulator.LogFinish = true;
-        AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
         host.Dispose();
         BenchArchive.DeleteDataFolder(folder);
     }

@@ -19,11 +19,14 @@ namespace Garrow.Bench.Engine;
 /// <summary>
 /// A shop-like floor drawn unlit and lit, in one window and one process. The floor has opaque tiles over the
 /// whole screen, 300 moving 32 px sprites and ten lamp fans (the game's light meshes: additive, light-tagged,
-/// 200 px across). It is drawn unlit, lit the old way (a full-size light texture, the picture through a view texture,
-/// then the combine), and lit the default way (a half-size light texture, the picture straight to the screen, the
-/// light multiplied over it). Each operation is one whole frame (update, submit, swap; no frame cap). Run under
-/// <c>xvfb-run -a -s "-screen 0 1280x1700x24"</c> with <c>--filter '*LitFloorBenchmarks*'</c>.
-/// Target: the default lit frame within 1.3x of the unlit one.
+/// 200 px across, under a grey global colour of 0.7, so the lights are drawn twice). It is drawn unlit, lit the old
+/// way (a full-size light texture, the picture through a view texture, then the combine), lit with the half-size light
+/// multiplied over the whole screen, lit the default way (the picture tinted with the global colour, the lamps drawn
+/// straight over it), and with bloom (the lights through the light texture and the bloom chain over the lamps' reach,
+/// and the chain over whole textures as before). Each operation is one whole frame (update, submit, swap; no frame
+/// cap). Run under <c>xvfb-run -a -s "-screen 0 1280x1700x24"</c> with <c>--filter '*LitFloorBenchmarks*'</c>.
+/// Targets: the default lit frame within 1.3x of the unlit one, bloom within 1.5x. The game's own floor is compared in
+/// one process by the sample <c>--entry LitFloorCompareEntry</c> (see docs/architecture/engine.md).
 /// </summary>
 [Config(typeof(WindowConfig))]
 [MemoryDiagnoser]
@@ -46,11 +49,24 @@ public class LitFloorBenchmarks
     public enum Lighting
     {
         Unlit,
+
+        /// <summary>A full-size light texture, the picture through a view texture, then the full-screen combine.</summary>
         OldPath,
+
+        /// <summary>The picture straight to the screen, the half-size light multiplied over all of it.</summary>
+        FullMultiply,
+
+        /// <summary>The picture drawn tinted with the global colour, the light laid over the lamps' area only.</summary>
         Default,
+
+        /// <summary>The default with bloom on (four levels), its steps over the lamps' reach only.</summary>
+        Bloom,
+
+        /// <summary>Bloom the way before the lamps' areas: every step over the whole of each bloom texture.</summary>
+        BloomFullScreen,
     }
 
-    [Params(Lighting.Unlit, Lighting.OldPath, Lighting.Default)]
+    [Params(Lighting.Unlit, Lighting.OldPath, Lighting.FullMultiply, Lighting.Default, Lighting.Bloom, Lighting.BloomFullScreen)]
     public Lighting Light { get; set; }
 
     [GlobalSetup]
@@ -79,6 +95,8 @@ public class LitFloorBenchmarks
             pass.LightScale = 1f;
             pass.DirectCombine = false;
         }
+        pass.FoldGlobalColor = Light is not (Lighting.FullMultiply or Lighting.BloomFullScreen);
+        pass.BloomEnabled = Light is Lighting.Bloom or Lighting.BloomFullScreen;
         camera.LightPass = Light == Lighting.Unlit ? null : pass;
 
         var tile = new EngineTexture2D(72, 72, null, "tile");

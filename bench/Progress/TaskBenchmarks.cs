@@ -31,7 +31,7 @@ public class TaskBenchmarks
             var type = i % 3 == 0 ? TaskTypes.DeliverItem : i % 3 == 1 ? TaskTypes.UpgradeSlot : TaskTypes.CompleteEvent;
             rows.Add(new TaskTemplate { key = (i + 1).ToString(), level = i / 12 + 1, describe = "", taskType = type, param0 = "3", param1 = "1000000000", param2 = "1", rewardType = "1000:1000:5" });
         }
-        TaskSystem.RewardHost = new Level(1);
+        container.RegisterUtility<ITaskRewardHost>(new Level(1));
         tasks = new TaskSystem { Rows = () => rows, LevelTaskIds = l => rows.Where(r => r.level == l).Select(r => r.key).ToList() };
         container.RegisterSystem(tasks);
         tasks.AfterSceneInit();

@@ -72,7 +72,7 @@ public class LevelChangeBenchmarks
         var scene = SceneManager.LoadScene(Target, LoadSceneMode.Single);
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
         arch.SendCommand(new AfterSceneInitLogicCmd());
-        SceneFurnituresController.Current!.InitAllFurnitures();
+        SceneFurnituresController.Of(arch)!.InitAllFurnitures();
         GameSceneController.AfterLevelLoadSteps.Run(arch);
         // the first frame of the new level: the scene objects' first updates (lamps, day light)
         host.Step();
@@ -86,7 +86,7 @@ public class LevelChangeBenchmarks
     {
         user.GetUserData().LevelId = LevelOf(scene);
         SceneManager.LoadScene(scene, LoadSceneMode.Single);
-        SceneFurnituresController.Current!.InitAllFurnitures();
+        SceneFurnituresController.Of(arch)!.InitAllFurnitures();
         GameSceneController.AfterLevelLoadSteps.Run(arch);
         host.RunFrames(3);
     }

@@ -69,7 +69,7 @@ public class ShopSceneBenchmarks
     [Benchmark(Description = "level start: furniture pieces, stock pile and the furniture panel")]
     public void StartLevel()
     {
-        SceneFurnituresController.Current!.InitAllFurnitures();
+        SceneFurnituresController.Of(arch)!.InitAllFurnitures();
         GameSceneController.AfterLevelLoadSteps.Run(arch);
     }
 

@@ -42,7 +42,7 @@ public class StartGuardBenchmarks
         var shopFile = folders.GameDir + "/" + shop.GetFileName();
         File.Delete(shopFile);
         Directory.CreateDirectory(shopFile);
-        SaveDataSystem.BackoffClock = static () => 0;
+        container.RegisterUtility(new SaveBackoffClock(static () => 0));
         shop.Save();
         save.CheckSave(default);
         if (save.BackedOffModelCount != 1)
@@ -52,7 +52,6 @@ public class StartGuardBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        SaveDataSystem.BackoffClock = null;
         BenchArchive.DeleteDataFolder(folder);
     }
 

@@ -30,7 +30,7 @@ public sealed class ArenaScriptEntry : IGameEntry
         new ApplicationSceneEntry().Start(context);
         var arch = GameArchitecture.Interface;
         // the street fight's ready save (level 3, the hero with gear): the bottom bar is up and the hero has a line-up
-        if (!IdleGarrow.Battle.BattleReadySave.Requested)
+        if (!IdleGarrow.Battle.BattleReadySave.Requested(arch))
             IdleGarrow.Battle.BattleReadySave.Install(arch, gear: true);
         // the arena is opened for this run whether or not the option was given
         var options = arch.GetUtility<ArenaOptions>();

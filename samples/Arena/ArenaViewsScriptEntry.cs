@@ -42,7 +42,7 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
         new ApplicationSceneEntry().Start(context);
         var arch = GameArchitecture.Interface;
         // the street fight's ready save (level 3, the hero with gear): the bottom bar is up and the hero has a line-up
-        if (!IdleGarrow.Battle.BattleReadySave.Requested)
+        if (!IdleGarrow.Battle.BattleReadySave.Requested(arch))
             IdleGarrow.Battle.BattleReadySave.Install(arch, gear: true);
         // the same table draws and floor rolls every run, so the shop behind the views changes as little as it can
         if (arch.GetUtility<IRandomSource>() is null)

@@ -33,7 +33,7 @@ public sealed class BattleScriptEntry : IGameEntry
         GameSetting.SetConfig(DebugInputSystem.SettingKey, "1");
         new ApplicationSceneEntry().Start(context);
         // the save is made ready for the fight whether or not the option was given
-        if (!BattleReadySave.Requested)
+        if (!BattleReadySave.Requested(Keelwork.GameArchitecture.Interface))
             BattleReadySave.Install(Keelwork.GameArchitecture.Interface, gear: true);
         // the hero at the hammer's cap (the upgrade can start) and the automatic-loot button shown
         BattleReadyAuto.Install(Keelwork.GameArchitecture.Interface);

@@ -32,7 +32,7 @@ public sealed class EquipmentViewsScriptEntry : IGameEntry
     {
         ArgumentNullException.ThrowIfNull(context);
         new ApplicationSceneEntry().Start(context);
-        if (!BattleReadySave.Requested)
+        if (!BattleReadySave.Requested(GameArchitecture.Interface))
             BattleReadySave.Install(GameArchitecture.Interface);
         var input = ScriptRun.TakeInput(context);
         var script = Build(input, ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Engine.Input;
 using Garrow.Engine.Testing;
 using Garrow.Engine.UI;
 using IdleGarrow.App;
@@ -87,8 +88,7 @@ public sealed class MainScreenWalkEntry : IGameEntry
     }
 
     /// <summary>The stand-in advert showing now, or null.</summary>
-    private static VARNIX.AdPlaceholder? Advert() =>
-        GameObject.Find(VARNIX.EngineAdPlaceholderView.ObjectName)?.GetComponent<VARNIX.AdPlaceholder>();
+    private static VARNIX.AdPlaceholder? Advert() => VARNIX.AdPlaceholder.Showing();
 
     private static int ToggleMask(UISystem ui)
     {
@@ -113,7 +113,7 @@ public sealed class MainScreenWalkEntry : IGameEntry
         Panels = [.. ui.OpenedPanels],
         Bubble = NotOpenYet.Last,
         AnyTab = ui.GetOpenedPanel<MainTopView>() is { AnyTabOn: true },
-        Camera = IdleGarrow.Shop.CameraController.Current?.TouchCamera?.Transform.Position ?? default,
+        Camera = IdleGarrow.Shop.CameraController.Of(Arch)?.TouchCamera?.Transform.Position ?? default,
         Toggles = ToggleMask(ui),
         Advert = Advert() is not null,
     };
@@ -132,7 +132,7 @@ public sealed class MainScreenWalkEntry : IGameEntry
             return "closed a panel";
         if ((ui.GetOpenedPanel<MainTopView>() is { AnyTabOn: true }) != before.AnyTab || ToggleMask(ui) != before.Toggles)
             return "turned a tab";
-        var cam = IdleGarrow.Shop.CameraController.Current?.TouchCamera?.Transform.Position ?? default;
+        var cam = IdleGarrow.Shop.CameraController.Of(Arch)?.TouchCamera?.Transform.Position ?? default;
         if (Vector3.Distance(cam, before.Camera) > 0.01f)
             return "moved the camera";
         return null;
@@ -211,9 +211,12 @@ public sealed class MainScreenWalkEntry : IGameEntry
                     Ui!.ClosePanel(BackKey.TopPanel(Ui!)!.GetType());
                 if (Ui!.GetOpenedPanel<MainTopView>() is { AnyTabOn: true } top)
                     top.CloseAll();
-                Advert()?.Close();
                 IdleGarrow.Progress.FloatPanel.Hide(Arch);
             });
+            // the test advert is ended as a player would: Esc (the back key) closes it, as its cross does
+            scene.AddStep("Esc on an advert of control " + slot, () => input.SetKey(Key.Escape, slot < controls.Count && Advert() is not null));
+            scene.AddStep("release Esc", () => input.SetKey(Key.Escape, false));
+            scene.AddUntilStep("no advert stays after Esc", () => Advert() is null, TimeSpan.FromSeconds(3));
             scene.AddUntilStep("the closing panels are gone", () => slot >= controls.Count || !Ui!.OpenedPanels.Any(p => p.IsClosing), TimeSpan.FromSeconds(5));
             scene.AddWaitStep("the screen settles", TimeSpan.FromSeconds(slot < controls.Count ? 0.5 : 0));
         }

@@ -85,7 +85,7 @@ public sealed class TaskViewShowcase : IGameStartHook
             yield return null;
         var tasks = architecture.GetSystem<TaskSystem>();
         View = architecture.GetSystem<UISystem>().GetOpenedPanel<TaskView>();
-        Log.Info("[TaskViewShowcase] level " + TaskSystem.RewardHost.GetCurrentLevelId(architecture) + ", current task '" + tasks.GetCurrentTaskId() + "'"
+        Log.Info("[TaskViewShowcase] level " + GrantRewardHost.Of(architecture).GetCurrentLevelId(architecture) + ", current task '" + tasks.GetCurrentTaskId() + "'"
             + (View is null ? ", no task bar" : ""));
         if (!script || View is null)
             yield break;
@@ -111,7 +111,7 @@ public sealed class TaskViewShowcase : IGameStartHook
         Shot("1-task-bar");
         scene.AddStep("Go", () =>
         {
-            cameraBefore = CameraController.Current?.TouchCamera?.Transform.Position ?? default;
+            cameraBefore = CameraController.Of(architecture)?.TouchCamera?.Transform.Position ?? default;
             view.Goto();
         });
         scene.AddWaitStep("the camera glides", TimeSpan.FromSeconds(0.2));
@@ -119,7 +119,7 @@ public sealed class TaskViewShowcase : IGameStartHook
         scene.AddWaitStep("the glide arrives", TimeSpan.FromSeconds(1));
         Shot("3-go-arrived");
         scene.AddAssert("the camera moved to the task's target", () =>
-            CameraController.Current?.TouchCamera?.Transform.Position is { } now && System.Numerics.Vector3.Distance(now, cameraBefore) > 0.01f);
+            CameraController.Of(architecture)?.TouchCamera?.Transform.Position is { } now && System.Numerics.Vector3.Distance(now, cameraBefore) > 0.01f);
         scene.AddStep("the furniture the task asks for is unlocked", () =>
         {
             if (tasks.GetCurrentTask() is { } current && current.GetTaskType() == TaskTypes.UnlockSlot)
@@ -145,9 +145,9 @@ public sealed class TaskViewShowcase : IGameStartHook
         var dropAt = System.Numerics.Vector3.Zero;
         scene.AddStep("the camera looks at the nearest drop point", () =>
         {
-            var at = CameraController.Current?.TouchCamera?.Transform.Position ?? default;
+            var at = CameraController.Of(architecture)?.TouchCamera?.Transform.Position ?? default;
             dropAt = GameUtils.GetClosestDropPoint(at)?.Transform.Position ?? at with { Z = 0 };
-            CameraController.Current?.MoveToLookAt(dropAt, 0.3f);
+            CameraController.Of(architecture)?.MoveToLookAt(dropAt, 0.3f);
         });
         scene.AddWaitStep("the camera arrives", TimeSpan.FromSeconds(0.5));
         scene.AddStep("a coin pile drops", () => pile = architecture.GetSystem<ZombieDropSystem>().CreateDropObj(dropAt + new System.Numerics.Vector3(0, 1, 0), 25));

@@ -52,7 +52,7 @@ public sealed class ShopScriptEntry : IGameEntry
         double coinBefore = 0;
         var levelBefore = 0;
         scene.AddUntilStep("the shop floor is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
-            && SceneFurnituresController.Current is not null && CameraController.Current is not null, TimeSpan.FromSeconds(60));
+            && SceneFurnituresController.Of(Arch) is not null && CameraController.Of(Arch) is not null, TimeSpan.FromSeconds(60));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.25));
         TutorialSteps.Add(scene, input, TimeSpan.FromSeconds(60));
         scene.AddStep("press C", () =>
@@ -100,8 +100,8 @@ public sealed class ShopScriptEntry : IGameEntry
     // a point of the pedestal above its parts, on the screen
     private static Vector2 PedestalScreenPoint()
     {
-        var piece = SceneFurnituresController.Current!.GetFurnitureController("1")!;
-        var cam = CameraController.Current!.TouchCamera!;
+        var piece = SceneFurnituresController.Of(Arch)!.GetFurnitureController("1")!;
+        var cam = CameraController.Of(Arch)!.TouchCamera!;
         return cam.WorldToScreenPoint(piece.Transform.Position + new Vector3(0, 1.0f, 0));
     }
 }

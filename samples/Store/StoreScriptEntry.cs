@@ -40,7 +40,7 @@ public sealed class StoreScriptEntry : IGameEntry
         ArgumentNullException.ThrowIfNull(context);
         new ApplicationSceneEntry().Start(context);
         // level 3 with the street fight open, whether or not the option was given
-        if (!BattleReadySave.Requested)
+        if (!BattleReadySave.Requested(GameArchitecture.Interface))
             BattleReadySave.Install(GameArchitecture.Interface);
         var input = ScriptRun.TakeInput(context);
         var script = Build(input, ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));

@@ -33,12 +33,14 @@ public sealed class RaylibRenderer : IRenderer
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform float flipV;
+        uniform vec3 tint;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragTexCoord = vec2(vertexTexCoord.x, flipV > 0.5 ? 1.0 - vertexTexCoord.y : vertexTexCoord.y);
-            fragColor = vertexColor;
+            // the camera tint (a lit camera's global colour) costs one multiply per vertex, none per pixel
+            fragColor = vec4(vertexColor.rgb * tint, vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, -0.5, 1.0);
         }
         """;
@@ -52,6 +54,27 @@ public sealed class RaylibRenderer : IRenderer
         void main()
         {
             finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    // lights drawn straight over a lit camera's tinted picture: half of (1 + light x gain)^power, blended doubled
+    // (target x out + out x target); the light is what the draw would have added to an empty light texture
+    private const string LightOverShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 gain;
+        uniform float power;
+        uniform float premultiplied;
+        uniform vec4 clampTo;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            vec3 f = vec3(1.0) + (premultiplied > 0.5 ? c.rgb : c.rgb * c.a) * gain;
+            // the saturating pass puts out the tint, blended with the smaller of the two
+            finalColor = clampTo.a > 0.5 ? vec4(clampTo.rgb, 1.0) : vec4(0.5 * (power < 0.75 ? sqrt(f) : f), 0.5);
         }
         """;
 
@@ -120,13 +143,18 @@ public sealed class RaylibRenderer : IRenderer
             vec4 v = s1(uv); vec4 l = s0(uv); finalColor = vec4(v.rgb * (globalColor.rgb + l.rgb * value), v.a);
         #elif MODE == 6
             vec4 l = s0(uv); finalColor = vec4(0.5 * (globalColor.rgb + l.rgb * value), 0.5);
+        #elif MODE == 8
+            finalColor = vec4(globalColor.rgb, 1.0);
+        #elif MODE == 7
+            vec3 f = vec3(1.0) + s0(uv).rgb * value / max(globalColor.rgb, vec3(1.0 / 255.0));
+            finalColor = vec4(0.5 * (filterVec.x < 0.75 ? sqrt(f) : f), 0.5);
         #else
             finalColor = s0(uv);
         #endif
         }
         """;
 
-    private const int FilterModes = 7;
+    private const int FilterModes = 9;
     private readonly FilterProgram?[] filterPrograms = new FilterProgram?[FilterModes];
     private readonly bool[] filterFailed = new bool[FilterModes];
 
@@ -152,7 +180,18 @@ public sealed class RaylibRenderer : IRenderer
     private Shader shader;
     private int mvpLoc;
     private int flipLoc;
+    private int tintLoc;
     private int samplerLoc;
+    private Shader lightShader;
+    private bool lightReady;
+    private int lightMvpLoc;
+    private int lightFlipLoc;
+    private int lightTintLoc;
+    private int lightSamplerLoc;
+    private int lightGainLoc;
+    private int lightPowerLoc;
+    private int lightPremultipliedLoc;
+    private int lightClampLoc;
     private int posAttrib;
     private int uvAttrib;
     private int colorAttrib;
@@ -176,6 +215,9 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.DisableBackfaceCulling();
         var blend = EngineBlend.Alpha;
         var blendInTarget = false;
+        var overlayBlend = false; // the doubled multiply of lights drawn over the picture
+        var overlayMin = false;   // or the smaller-of blend of their saturating pass
+        var boundOverlay = false; // the program bound is the light-over one
         var scissorOn = false;
         var scissor = default(RectInt);
         var commands = list.CommandSpan;
@@ -185,6 +227,7 @@ public sealed class RaylibRenderer : IRenderer
         var blockFirstIndex = 0;
         var set = sets[0];
         var lastFlip = -1;
+        var lastTint = Color32.Clear; // no batch has a clear tint: the first bind sets it
         var draws = 0;
         var uploads = 0;
         fixed (Vertex* vp = list.Vertices)
@@ -233,10 +276,12 @@ public sealed class RaylibRenderer : IRenderer
                         bound = false;
                         if (c.Filter is { } filter)
                         {
-                            if (blend != EngineBlend.Alpha || blendInTarget)
+                            if (blend != EngineBlend.Alpha || blendInTarget || overlayBlend)
                                 Raylib.EndBlendMode();
                             blend = EngineBlend.Alpha;
                             blendInTarget = false;
+                            overlayBlend = false;
+                            overlayMin = false;
                             DrawFilter(filter);
                             draws++;
                         }
@@ -244,15 +289,33 @@ public sealed class RaylibRenderer : IRenderer
                     case DrawCommandKind.Triangles:
                         if (c.IndexCount == 0)
                             break;
-                        if (c.Blend != blend || (targetStack.Count > 0) != blendInTarget)
+                        var overlay = c.Overlay;
+                        // a multiply light adds nothing to an empty light texture: over the picture it changes nothing
+                        if (overlay is not null && (!lightReady || c.Blend == EngineBlend.Multiply))
+                            break;
+                        var wantMin = overlay?.ClampTo is not null;
+                        if (c.Blend != blend || (targetStack.Count > 0) != blendInTarget || (overlay is not null) != overlayBlend || wantMin != overlayMin)
                         {
-                            if (blend != EngineBlend.Alpha || blendInTarget)
+                            if (blend != EngineBlend.Alpha || blendInTarget || overlayBlend)
                                 Raylib.EndBlendMode();
                             blendInTarget = targetStack.Count > 0;
-                            BeginBlend(c.Blend, blendInTarget);
+                            overlayBlend = overlay is not null;
+                            overlayMin = wantMin;
+                            if (overlayBlend)
+                            {
+                                if (wantMin)
+                                    Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
+                                else
+                                    Rlgl.SetBlendFactors(GlDstColor, GlSrcColor, GlFuncAdd);
+                                Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+                            }
+                            else
+                                BeginBlend(c.Blend, blendInTarget);
                             blend = c.Blend;
                             bound = false;
                         }
+                        if (bound && boundOverlay != (overlay is not null))
+                            bound = false;
                         if (c.HasScissor != scissorOn || (c.HasScissor && c.Scissor != scissor))
                         {
                             if (scissorOn)
@@ -266,10 +329,12 @@ public sealed class RaylibRenderer : IRenderer
                         var (textureId, flipV) = TextureFor(c);
                         if (!gpuReady || !c.FitsBlock)
                         {
+                            if (overlay is not null)
+                                break; // the immediate path has no light-over program (a light mesh past a block)
                             if (bound)
                                 Unbind();
                             bound = false;
-                            DrawImmediate(c, list.Vertices, list.Indices, textureId, flipV);
+                            DrawImmediate(c, list.Vertices, list.Indices, textureId, flipV, c.Tint);
                             break;
                         }
                         if (c.BaseVertex != blockBase)
@@ -284,19 +349,38 @@ public sealed class RaylibRenderer : IRenderer
                         }
                         if (!bound)
                         {
-                            Rlgl.EnableShader(shader.Id);
-                            Rlgl.SetUniformMatrix(mvpLoc, mvp);
+                            boundOverlay = overlay is not null;
+                            Rlgl.EnableShader(boundOverlay ? lightShader.Id : shader.Id);
+                            Rlgl.SetUniformMatrix(boundOverlay ? lightMvpLoc : mvpLoc, mvp);
                             var unit = 0;
-                            Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+                            Rlgl.SetUniform(boundOverlay ? lightSamplerLoc : samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
                             Rlgl.EnableVertexArray(set.Vao);
                             lastFlip = -1;
+                            lastTint = Color32.Clear;
                             bound = true;
+                        }
+                        if (overlay is not null)
+                        {
+                            var gain = overlay.Gain;
+                            var power = overlay.Power;
+                            var premultiplied = c.Blend == EngineBlend.Premultiplied ? 1f : 0f;
+                            Rlgl.SetUniform(lightGainLoc, &gain, (int)ShaderUniformDataType.Vec3, 1);
+                            Rlgl.SetUniform(lightPowerLoc, &power, (int)ShaderUniformDataType.Float, 1);
+                            Rlgl.SetUniform(lightPremultipliedLoc, &premultiplied, (int)ShaderUniformDataType.Float, 1);
+                            var most = overlay.ClampTo is { } m ? new System.Numerics.Vector4(m.R / 255f, m.G / 255f, m.B / 255f, 1f) : default;
+                            Rlgl.SetUniform(lightClampLoc, &most, (int)ShaderUniformDataType.Vec4, 1);
+                        }
+                        if (c.Tint != lastTint)
+                        {
+                            var t = new System.Numerics.Vector3(c.Tint.R / 255f, c.Tint.G / 255f, c.Tint.B / 255f);
+                            Rlgl.SetUniform(boundOverlay ? lightTintLoc : tintLoc, &t, (int)ShaderUniformDataType.Vec3, 1);
+                            lastTint = c.Tint;
                         }
                         var flip = flipV ? 1 : 0;
                         if (flip != lastFlip)
                         {
                             float f = flip;
-                            Rlgl.SetUniform(flipLoc, &f, (int)ShaderUniformDataType.Float, 1);
+                            Rlgl.SetUniform(boundOverlay ? lightFlipLoc : flipLoc, &f, (int)ShaderUniformDataType.Float, 1);
                             lastFlip = flip;
                         }
                         Rlgl.ActiveTextureSlot(0);
@@ -311,7 +395,7 @@ public sealed class RaylibRenderer : IRenderer
             Unbind();
         if (scissorOn)
             Raylib.EndScissorMode();
-        if (blend != EngineBlend.Alpha || blendInTarget)
+        if (blend != EngineBlend.Alpha || blendInTarget || overlayBlend)
             Raylib.EndBlendMode();
         while (targetStack.Count > 0)
         {
@@ -336,7 +420,13 @@ public sealed class RaylibRenderer : IRenderer
         var (sourceId, flip0) = SamplerOf(filter.Source);
         var (secondId, flip1) = filter.Second is null ? (sourceId, flip0) : SamplerOf(filter.Second);
         Rlgl.DrawRenderBatchActive();
-        if (filter.Replaces)
+        if (filter.Kind == FilterKind.LimitToColor)
+        {
+            // the smaller of target and colour
+            Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        }
+        else if (filter.Replaces)
             Rlgl.DisableColorBlend();
         else if (filter.Blend == EngineBlend.Additive)
         {
@@ -366,23 +456,37 @@ public sealed class RaylibRenderer : IRenderer
         var value = filter.Value;
         Raylib.SetShaderValue(filterShader, program.Value, &value, ShaderUniformDataType.Float);
         Raylib.SetShaderValueTexture(filterShader, program.Second, new RlTexture { Id = secondId, Width = second.Width, Height = second.Height, Mipmaps = 1 });
+        // at most one quad per cell of the camera: well within a batch
+        Rlgl.CheckRenderBatchLimit(4 * (filter.Areas?.Count ?? 1));
         Rlgl.SetTexture(sourceId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(sourceId);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(0, h);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(w, h);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(w, 0);
+        if (filter.Areas is { } areas)
+        {
+            // only the pixels of the areas (whole target pixels: the areas are cells of the camera)
+            for (var i = 0; i < areas.Count; i++)
+                FilterQuad(areas[i], w, h);
+        }
+        else
+            FilterQuad(Rect.Unit, w, h);
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private static void FilterQuad(Rect uv, int w, int h)
+    {
+        Rlgl.TexCoord2f(uv.XMin, uv.YMin);
+        Rlgl.Vertex2f(uv.XMin * w, uv.YMin * h);
+        Rlgl.TexCoord2f(uv.XMin, uv.YMax);
+        Rlgl.Vertex2f(uv.XMin * w, uv.YMax * h);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMax);
+        Rlgl.Vertex2f(uv.XMax * w, uv.YMax * h);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMin);
+        Rlgl.Vertex2f(uv.XMax * w, uv.YMin * h);
     }
 
     private static int ModeOf(FilterKind kind) => kind switch
@@ -393,6 +497,8 @@ public sealed class RaylibRenderer : IRenderer
         FilterKind.ApplyBloom => 4,
         FilterKind.CombineLight => 5,
         FilterKind.MultiplyLight => 6,
+        FilterKind.LightOverTint => 7,
+        FilterKind.LimitToColor => 8,
         _ => 0,
     };
 
@@ -473,10 +579,26 @@ public sealed class RaylibRenderer : IRenderer
         }
         mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
         flipLoc = Raylib.GetShaderLocation(shader, "flipV");
+        tintLoc = Raylib.GetShaderLocation(shader, "tint");
         samplerLoc = Raylib.GetShaderLocation(shader, "texture0");
         posAttrib = Raylib.GetShaderLocationAttrib(shader, "vertexPosition");
         uvAttrib = Raylib.GetShaderLocationAttrib(shader, "vertexTexCoord");
         colorAttrib = Raylib.GetShaderLocationAttrib(shader, "vertexColor");
+        lightShader = Raylib.LoadShaderFromMemory(VertexShader, LightOverShader);
+        if (Raylib.IsShaderValid(lightShader) && lightShader.Id != Rlgl.GetShaderIdDefault())
+        {
+            lightMvpLoc = Raylib.GetShaderLocation(lightShader, "mvp");
+            lightFlipLoc = Raylib.GetShaderLocation(lightShader, "flipV");
+            lightTintLoc = Raylib.GetShaderLocation(lightShader, "tint");
+            lightSamplerLoc = Raylib.GetShaderLocation(lightShader, "texture0");
+            lightGainLoc = Raylib.GetShaderLocation(lightShader, "gain");
+            lightPowerLoc = Raylib.GetShaderLocation(lightShader, "power");
+            lightPremultipliedLoc = Raylib.GetShaderLocation(lightShader, "premultiplied");
+            lightClampLoc = Raylib.GetShaderLocation(lightShader, "clampTo");
+            lightReady = true;
+        }
+        else
+            Log.Error("the light-over shader did not compile; lights drawn over a lit picture are skipped");
         for (var i = 0; i < sets.Length; i++)
         {
             var vao = Rlgl.LoadVertexArray();
@@ -502,7 +624,7 @@ public sealed class RaylibRenderer : IRenderer
         return (Upload((EngineTexture2D)c.TextureOrWhite), false);
     }
 
-    private static void DrawImmediate(in DrawCommand c, ReadOnlySpan<Vertex> verts, ReadOnlySpan<int> idx, uint textureId, bool flipV)
+    private static void DrawImmediate(in DrawCommand c, ReadOnlySpan<Vertex> verts, ReadOnlySpan<int> idx, uint textureId, bool flipV, Color32 tint)
     {
         var end = c.IndexStart + c.IndexCount;
         for (var start = c.IndexStart; start < end; start += TrianglesPerChunk * 3)
@@ -517,7 +639,7 @@ public sealed class RaylibRenderer : IRenderer
             for (var i = start; i < stop; i++)
             {
                 ref readonly var v = ref verts[idx[i]];
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                Rlgl.Color4ub((byte)(v.Color.R * tint.R / 255), (byte)(v.Color.G * tint.G / 255), (byte)(v.Color.B * tint.B / 255), v.Color.A);
                 Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
                 Rlgl.Vertex2f(v.Position.X, v.Position.Y);
             }
@@ -577,6 +699,9 @@ public sealed class RaylibRenderer : IRenderer
                 Rlgl.UnloadVertexArray(set.Vao);
             }
             Raylib.UnloadShader(shader);
+            if (lightReady)
+                Raylib.UnloadShader(lightShader);
+            lightReady = false;
             gpuReady = false;
         }
         for (var i = 0; i < FilterModes; i++)
@@ -644,6 +769,7 @@ public sealed class RaylibRenderer : IRenderer
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
+    private const int GlMin = 0x8007;
     private const int GlSrcColor = 0x0300;
     private const int GlDstColor = 0x0306;
 

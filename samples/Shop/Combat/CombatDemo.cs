@@ -73,9 +73,7 @@ public static class CombatDemo
         enemies.EnemyRows = id => rows.GetValueOrDefault(id);
         enemies.CreateEnemy = row => floor.MakeEnemy(row);
         arch.RegisterSystem(enemies);
-        IdleEnemyController.BossBar = floor.BossBar;
-        IdleFightBase<DemoGunner>.PlayEffect = floor.Effect;
-        IdleFightBase<IdleEnemyController>.PlayEffect = floor.Effect;
+        CombatPresentation.Place(arch).View = floor;
 
         var area0 = floor.Area(0, new Vector3(-1.4f, 2.2f, 0), ("zombie", 0, 5));
         var area1 = floor.Area(1, new Vector3(1.4f, 2.2f, 0), ("zombie", 0, 4), ("goblin", 1, 1));
@@ -138,7 +136,7 @@ public static class CombatDemo
 }
 
 /// <summary>The demo's shop side: the captured index, the gunners and guards, the boss bar and the hit marks.</summary>
-public sealed class DemoEnemyFloor(Transform world, IRandomSource random) : IEnemyFloor
+public sealed class DemoEnemyFloor(Transform world, IRandomSource random) : IEnemyFloor, ICombatPresentation
 {
     private readonly List<DemoGunner> gunners = new();
     private readonly Dictionary<IdleEnemyController, Transform> bars = new();
@@ -266,6 +264,14 @@ public sealed class DemoEnemyFloor(Transform world, IRandomSource random) : IEne
         sr.Size = new Vector2(Math.Max(0.02f, 0.86f * progress), 0.1f);
         bar.LocalPosition = new Vector3(-0.43f * (1f - progress), 0, 0);
     }
+
+    void ICombatPresentation.Effect(CharacterBase fighter, string name, Vector3 at) => Effect(name, at);
+
+    void ICombatPresentation.Bullet(CharacterBase shooter, string id, Vector3 from, Vector3 to, float seconds) { }
+
+    void ICombatPresentation.Death(CharacterBase fighter, Vector3 at) { }
+
+    void ICombatPresentation.ChangeSlot(CharacterBase character, string slot, string? picture, bool perfect) { }
 
     public void Effect(string name, Vector3 at)
     {

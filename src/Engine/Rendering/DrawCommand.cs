@@ -58,6 +58,20 @@ public record struct DrawCommand(
 
     public Color32 ClearColor { get; private set; } = ClearColor;
 
+    /// <summary>
+    /// The colour a batch's vertex colours are multiplied by (red, green and blue; alpha is kept): a lit camera that
+    /// folds its global light colour into its picture draws with it. White for everything else, and for batches that
+    /// blend <see cref="BlendMode.Multiply"/> (they scale what is below, which already carries the tint).
+    /// </summary>
+    public Color32 Tint { get; internal set; } = Color32.White;
+
+    /// <summary>
+    /// Set for light triangles drawn straight over a tinted picture: they multiply the target by their light's factor
+    /// (see <see cref="LightOverlay"/>) instead of blending with <see cref="Blend"/>, which then only says how the light
+    /// would have been added. Null for every ordinary batch.
+    /// </summary>
+    public LightOverlay? Overlay { get; internal set; }
+
     /// <summary>The full-screen pass of a <see cref="DrawCommandKind.Filter"/> command.</summary>
     public FilterPass? Filter { get; internal set; }
 

@@ -83,6 +83,15 @@ public sealed class DrawList
     /// <summary>How the next triangles blend; set before adding them.</summary>
     public BlendMode Blend { get; set; }
 
+    /// <summary>
+    /// The colour the next triangles' vertex colours are multiplied by (see <see cref="DrawCommand.Tint"/>); white,
+    /// the default after <see cref="Clear"/>, leaves them as they are.
+    /// </summary>
+    public Color32 Tint { get; set; } = Color32.White;
+
+    /// <summary>Set while a lit camera draws its lights straight over its tinted picture (see <see cref="LightOverlay"/>); null after <see cref="Clear"/>.</summary>
+    public LightOverlay? Overlay { get; set; }
+
     /// <summary>The target being drawn into, or null for the screen.</summary>
     public RenderTexture? CurrentTarget => targetDepth == 0 ? null : targetStack[targetDepth - 1];
 
@@ -101,6 +110,8 @@ public sealed class DrawList
         blockIndex = 0;
         openBatch = -1;
         Blend = BlendMode.Alpha;
+        Tint = Color32.White;
+        Overlay = null;
         buildSerial++;
         rolledCommand = rolledVertex = rolledIndex = 0;
     }
@@ -128,6 +139,11 @@ public sealed class DrawList
         if (!start.Plain || scissorDepth != 0 || targetDepth != 0)
             return;
         var nc = commandCount - start.Command;
+        for (var i = start.Command; i < commandCount; i++)
+        {
+            if (commands[i].Tint != Color32.White || commands[i].Overlay is not null)
+                return; // a tinted section belongs to one camera's frame
+        }
         var nv = vertexCount - start.Vertex;
         var ni = indexCount - start.Index;
         for (var i = start.Command; i < commandCount; i++)
@@ -156,7 +172,7 @@ public sealed class DrawList
     public bool TryReuseSection(RetainedDrawSection section)
     {
         ArgumentNullException.ThrowIfNull(section);
-        if (!section.Valid || scissorDepth != 0 || targetDepth != 0)
+        if (!section.Valid || scissorDepth != 0 || targetDepth != 0 || Tint != Color32.White || Overlay is not null)
             return false;
         openBatch = -1;
         if (ReferenceEquals(section.Owner, this) && section.Serial == buildSerial - 1 && section.Start.Command == commandCount
@@ -516,10 +532,13 @@ public sealed class DrawList
         var fits = vertexCount + moreVertices - blockVertex <= MaxBlockVertices && indexCount + moreIndices - blockIndex <= MaxBlockIndices;
         var hasScissor = scissorDepth > 0;
         var scissor = hasScissor ? scissorStack[scissorDepth - 1] : default;
+        // a multiply scales what is below, which carries the tint already
+        var tint = Blend == BlendMode.Multiply ? Color32.White : Tint;
         if (openBatch >= 0 && fits)
         {
             ref readonly var last = ref commands[openBatch];
-            if (ReferenceEquals(last.Texture, texture) && last.Blend == Blend && last.HasScissor == hasScissor && last.Scissor == scissor)
+            if (ReferenceEquals(last.Texture, texture) && last.Blend == Blend && last.HasScissor == hasScissor && last.Scissor == scissor && last.Tint == tint
+                && ReferenceEquals(last.Overlay, Overlay))
                 return openBatch;
         }
         if (!fits)
@@ -531,6 +550,8 @@ public sealed class DrawList
         {
             VertexStart = vertexCount,
             BaseVertex = blockVertex,
+            Tint = tint,
+            Overlay = Overlay,
         });
         openBatch = commandCount - 1;
         return openBatch;

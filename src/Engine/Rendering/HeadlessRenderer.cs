@@ -58,6 +58,10 @@ public sealed class HeadlessRenderer : IRenderer
             h = Mix(h, (ulong)c.Blend);
             h = Mix(h, c.HasScissor ? (ulong)(uint)c.Scissor.GetHashCode() : 0UL);
             h = Mix(h, (ulong)(c.TextureOrWhite.Width * 65536 + c.TextureOrWhite.Height));
+            if (c.Kind == DrawCommandKind.Triangles && c.Tint != Color32.White)
+                h = Mix(h, (ulong)((c.Tint.R << 16) | (c.Tint.G << 8) | c.Tint.B));
+            if (c.Overlay is { } overlay)
+                h = Mix(h, BitConverter.SingleToUInt32Bits(overlay.Gain.X + overlay.Gain.Y * 3 + overlay.Gain.Z * 7 + overlay.Power * 11));
         }
         var verts = list.Vertices;
         var idx = list.Indices;

@@ -168,17 +168,41 @@ public sealed class RenderPipeline
             // a lit camera with an opaque picture draws it straight to its target, like an unlit one, and only its
             // lights go through a (smaller) texture of their own
             var direct = lit is not null && lit.DrawsDirect(cam);
-            if (lit is not null)
-                DrawLitCamera(list, cam, lit, direct);
+            // folded: the picture is drawn times the global colour and the light goes on only where it fell
+            var folded = lit is not null && DrawLitCamera(list, cam, lit, direct);
             var picture = lit is null || direct;
+            var tint = folded ? lit!.Tint : Color32.White;
+            var background = Tinted(cam.BackgroundColor, tint);
             if (target is not null && !target.IsReleased)
-                list.BeginTarget(target, cam.ClearsTarget && picture ? cam.BackgroundColor : null);
+                list.BeginTarget(target, cam.ClearsTarget && picture ? background : null);
             else if (cam.ClearsTarget && picture)
-                list.AddClear(cam.BackgroundColor);
+                list.AddClear(background);
             if (picture)
+            {
+                list.Tint = tint;
                 DrawCamera(list, cam, null);
-            if (lit is not null)
-                lit.RecordCombine(list, direct);
+                list.Tint = Color32.White;
+            }
+            if (folded && lit!.DrawsLightsOver(cam))
+            {
+                // the lights again, each multiplying the picture by its factor (twice for a factor past 2)
+                lit.PrepareOverlay();
+                // first what the lamps added into the picture saturates at the tint, as it did at white before it
+                if (tint != Color32.White)
+                {
+                    list.Overlay = lit.Saturate;
+                    DrawCamera(list, cam, lit);
+                }
+                list.Overlay = lit.Overlay;
+                var lights = list.CommandCount;
+                DrawCamera(list, cam, lit);
+                // a second time only when the lights drawn are bright enough for a factor past 2
+                if (lit.OverlayPasses(list, lights) == 2)
+                    DrawCamera(list, cam, lit);
+                list.Overlay = null;
+            }
+            else
+                lit?.RecordCombine(list, direct, folded);
             if (target is not null && !target.IsReleased)
                 list.EndTarget();
         }
@@ -201,10 +225,12 @@ public sealed class RenderPipeline
     }
 
     /// <summary>
-    /// The first half of a lit camera: its picture into the pass's view texture, then its light-tagged renderers into
-    /// the light texture. The filters that combine them onto the camera's target follow in <see cref="Build"/>.
+    /// The first half of a lit camera: its picture into the pass's view texture (not when drawn direct), then its
+    /// light-tagged renderers into the light texture, then the bloom chain. The filters that combine them onto the
+    /// camera's target follow in <see cref="Build"/>. True when the picture is to be drawn folded (tinted, with the
+    /// light laid over the lights' area only; see <see cref="LightPass2D.FoldGlobalColor"/>).
     /// </summary>
-    private void DrawLitCamera(DrawList list, Camera cam, LightPass2D pass, bool direct)
+    private bool DrawLitCamera(DrawList list, Camera cam, LightPass2D pass, bool direct)
     {
         try
         {
@@ -222,12 +248,28 @@ public sealed class RenderPipeline
             DrawCamera(list, cam, null);
             list.EndTarget();
         }
+        var folded = direct && pass.Folds(cam);
+        // lights drawn straight over the picture need no light texture
+        if (folded && pass.DrawsLightsOver(cam))
+            return true;
         list.BeginTarget(pass.LightTexture!, Color32.Clear);
+        var firstLight = list.CommandCount;
         DrawCamera(list, cam, pass);
+        if (folded)
+        {
+            pass.MarkLightAreas(list, firstLight, cam.PixelWidth, cam.PixelHeight);
+            // lights over most of the picture: the whole-texture chain and one full-screen multiply cost less
+            folded = pass.AreaCoverage <= LightPass2D.MostFoldedBloomCoverage;
+        }
         list.EndTarget();
         // the bloom chain runs before the camera's target is bound, so the target is bound once for the frame
-        pass.RecordBloom(list);
+        pass.RecordBloom(list, inAreas: folded);
+        return folded;
     }
+
+    private static Color32 Tinted(Color32 c, Color32 tint) => tint == Color32.White
+        ? c
+        : new Color32((byte)((c.R * tint.R + 127) / 255), (byte)((c.G * tint.G + 127) / 255), (byte)((c.B * tint.B + 127) / 255), c.A);
 
     /// <summary>Draws the camera's visible renderers; with <paramref name="lightsOf"/> only those that light in that pass.</summary>
     private void DrawCamera(DrawList list, Camera cam, LightPass2D? lightsOf)

@@ -66,7 +66,13 @@ public static class SoftwareRasterizer
                             b.Position *= scale;
                             d.Position *= scale;
                         }
-                        Triangle(image, clip, source, c.Blend, a, b, d);
+                        if (c.Tint != Color32.White)
+                        {
+                            a.Color = Tinted(a.Color, c.Tint);
+                            b.Color = Tinted(b.Color, c.Tint);
+                            d.Color = Tinted(d.Color, c.Tint);
+                        }
+                        Triangle(image, clip, source, c.Blend, a, b, d, c.Overlay);
                     }
                     break;
             }
@@ -74,12 +80,16 @@ public static class SoftwareRasterizer
         return screen;
     }
 
+    // the camera tint scales a vertex's colour, not its alpha (as the GPU program does per vertex)
+    private static Color32 Tinted(Color32 c, Color32 tint) =>
+        new((byte)((c.R * tint.R + 127) / 255), (byte)((c.G * tint.G + 127) / 255), (byte)((c.B * tint.B + 127) / 255), c.A);
+
     // a pixel centre on a texel boundary (a magnified picture) is a tie: each triangle's interpolation lands a little
     // to one side or the other, so a mesh of many triangles (a rounded outline, a clipped mesh) picked texels at random
     // along that column. Ties go to the higher texel, with room for the rounding of float positions and uvs.
     private const float TexelTie = 1e-3f;
 
-    private static void Triangle(Texture2D image, RectInt clip, Texture2D? tex, BlendMode blend, Vertex a, Vertex b, Vertex c)
+    private static void Triangle(Texture2D image, RectInt clip, Texture2D? tex, BlendMode blend, Vertex a, Vertex b, Vertex c, LightOverlay? overlay)
     {
         var area = Cross(b.Position - a.Position, c.Position - a.Position);
         if (MathF.Abs(area) < 1e-6f)
@@ -123,6 +133,22 @@ public static class SoftwareRasterizer
                 }
                 var o = (y * image.Width + x) * 4;
                 var sa = al / 255f;
+                if (overlay?.ClampTo is { } most)
+                {
+                    px[o] = Math.Min(px[o], most.R);
+                    px[o + 1] = Math.Min(px[o + 1], most.G);
+                    px[o + 2] = Math.Min(px[o + 2], most.B);
+                    continue;
+                }
+                if (overlay is not null)
+                {
+                    // the doubled multiply by the light's factor (see LightOverlay)
+                    var f = Vector3.Min(overlay.Output(new Vector3(r, g, bl) / 255f, sa, blend), Vector3.One) * 2f;
+                    px[o] = Sat(px[o] * f.X);
+                    px[o + 1] = Sat(px[o + 1] * f.Y);
+                    px[o + 2] = Sat(px[o + 2] * f.Z);
+                    continue;
+                }
                 switch (blend)
                 {
                     case BlendMode.Additive:
@@ -153,7 +179,10 @@ public static class SoftwareRasterizer
         }
     }
 
-    /// <summary>Computes every pixel of <paramref name="image"/> with the filter's maths, sampling bilinearly with clamped edges.</summary>
+    /// <summary>
+    /// Computes every pixel of <paramref name="image"/> that the filter covers (all, or those in its areas) with the
+    /// filter's maths, sampling bilinearly with clamped edges.
+    /// </summary>
     private static void Filter(Texture2D image, FilterPass filter, Dictionary<RenderTexture, Texture2D> targets)
     {
         Texture2D? Resolve(Texture? t) => t switch
@@ -174,19 +203,34 @@ public static class SoftwareRasterizer
         var h = image.Height;
         // the result is worked out from the sources before any pixel is written: a source may be the target itself
         var result = new Vector4[w * h];
+        var covered = new bool[w * h];
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
-                result[y * w + x] = filter.Evaluate(new Vector2((x + 0.5f) / w, (y + 0.5f) / h), Sample, Texel);
+            {
+                var uv = new Vector2((x + 0.5f) / w, (y + 0.5f) / h);
+                if (!filter.Covers(uv))
+                    continue;
+                covered[y * w + x] = true;
+                result[y * w + x] = filter.Evaluate(uv, Sample, Texel);
+            }
         }
         var px = image.Pixels;
         var replaces = filter.Replaces;
         var blend = filter.Blend;
         for (var i = 0; i < result.Length; i++)
         {
+            if (!covered[i])
+                continue;
             var v = result[i] * 255f;
             var o = i * 4;
-            if (replaces)
+            if (filter.Kind == FilterKind.LimitToColor)
+            {
+                px[o] = Math.Min(px[o], Sat(v.X));
+                px[o + 1] = Math.Min(px[o + 1], Sat(v.Y));
+                px[o + 2] = Math.Min(px[o + 2], Sat(v.Z));
+            }
+            else if (replaces)
             {
                 px[o] = Sat(v.X);
                 px[o + 1] = Sat(v.Y);

@@ -39,7 +39,16 @@ public sealed class TouchCamera : Component
     /// <summary>The share of the screen's height that views cover at its bottom (0..0.9), as <see cref="CoveredTop"/>.</summary>
     public float CoveredBottom { get => coveredBottom; set => coveredBottom = Math.Clamp(value, 0f, 0.9f); }
 
-    private float coveredTop, coveredBottom;
+    /// <summary>
+    /// The share of the screen's width that views cover at its left (0..0.9): the view may pass the left of
+    /// <see cref="Bounds"/> by that share, so a piece under a column of buttons can be dragged out from under it.
+    /// </summary>
+    public float CoveredLeft { get => coveredLeft; set => coveredLeft = Math.Clamp(value, 0f, 0.9f); }
+
+    /// <summary>The share of the screen's width that views cover at its right (0..0.9), as <see cref="CoveredLeft"/>.</summary>
+    public float CoveredRight { get => coveredRight; set => coveredRight = Math.Clamp(value, 0f, 0.9f); }
+
+    private float coveredTop, coveredBottom, coveredLeft, coveredRight;
 
     public float MinSize { get; set; } = 2f;
 
@@ -214,7 +223,7 @@ public sealed class TouchCamera : Component
         return true;
     }
 
-    /// <summary>Where the camera would stand looking at <paramref name="position"/> (x and y; z kept) with its view inside <see cref="Bounds"/> (and the covered bands beyond it).</summary>
+    /// <summary>Where the camera would stand looking at <paramref name="position"/> (x and y; z kept) with its view inside <see cref="Bounds"/> (and the covered bands beyond it, above, below and at the sides).</summary>
     public Vector3 ClampedPosition(Vector3 position)
     {
         cam ??= GetComponent<Camera>();
@@ -229,6 +238,12 @@ public sealed class TouchCamera : Component
             var top = halfH * 2 * coveredTop;
             var bottom = halfH * 2 * coveredBottom;
             b = new Rect(b.X, b.Y - bottom, b.Width, b.Height + top + bottom);
+        }
+        if (coveredLeft + coveredRight > 0f && coveredLeft + coveredRight < 0.95f)
+        {
+            var left = halfW * 2 * coveredLeft;
+            var right = halfW * 2 * coveredRight;
+            b = new Rect(b.X - left, b.Y, b.Width + left + right, b.Height);
         }
         var x = halfW * 2 >= b.Width ? b.X + b.Width * 0.5f : Math.Clamp(position.X, b.XMin + halfW, b.XMax - halfW);
         var y = halfH * 2 >= b.Height ? b.Y + b.Height * 0.5f : Math.Clamp(position.Y, b.YMin + halfH, b.YMax - halfH);

@@ -73,6 +73,25 @@ public sealed class AdPlaceholder : Component
     /// <summary>Ends the advert early, unwatched.</summary>
     public void Close() => Finish(false);
 
+    /// <summary>
+    /// What the back key does to the advert: once the skip delay has passed it skips (watched, as the Skip button
+    /// does), before that it closes it unwatched (as the cross does). True when it was watched.
+    /// </summary>
+    public bool Back()
+    {
+        if (Skip())
+            return true;
+        Close();
+        return false;
+    }
+
+    /// <summary>The stand-in advert showing now, or null (it lives on its own object, over every panel).</summary>
+    public static AdPlaceholder? Showing() =>
+        GameObject.Find(EngineAdPlaceholderView.ObjectName)?.GetComponent<AdPlaceholder>() is { IsRunning: true } ad ? ad : null;
+
+    /// <summary>False once the advert has ended (its object goes at the end of the frame).</summary>
+    public bool IsRunning => onFinished is not null;
+
     protected override void Update()
     {
         Elapsed += EngineTime.UnscaledDeltaTime;

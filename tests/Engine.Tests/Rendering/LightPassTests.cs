@@ -131,7 +131,8 @@ public class LightPassTests
         using var host = new HeadlessHost(screenWidth: 8, screenHeight: 960);
         var cam = new GameObject("cam").AddComponent<Camera>();
         cam.BackgroundColor = new Color32(10, 20, 30, 255);
-        var pass = new LightPass2D { BloomEnabled = bloom };
+        // the full-screen multiply (not folding the colour into the picture)
+        var pass = new LightPass2D { BloomEnabled = bloom, FoldGlobalColor = false };
         cam.LightPass = pass;
         host.Step();
         var commands = host.Renderer.LastCommands.ToList();

@@ -245,4 +245,31 @@ public class TouchCameraTests
         touch.ClampToBounds();
         Assert.Equal(b.XMax, cam.WorldView.XMax, 3);
     }
+
+    [Theory]
+    [InlineData(0.2f, 0.25f, 4.8f)] // both columns shown
+    [InlineData(0.4f, 0f, 3f)] // the left columns only, zoomed in
+    [InlineData(0f, 0.22f, 6f)]
+    public void CoveredSidesLetTheBoundsSideEdgesReachTheFreePartOfTheScreen(float coveredLeft, float coveredRight, float size)
+    {
+        using var host = new HeadlessHost();
+        var (cam, touch, _) = Rig();
+        touch.MaxSize = 20f;
+        cam.OrthographicSize = size;
+        touch.CoveredLeft = coveredLeft;
+        touch.CoveredRight = coveredRight;
+        var b = touch.Bounds;
+        // dragged as far right as it goes, the bounds' right edge stands where the covered right band begins
+        cam.Transform.Position = new Vector3(100, 0, -10);
+        touch.ClampToBounds();
+        Assert.Equal(540 * (1 - coveredRight), cam.WorldToScreenPoint(new Vector3(b.XMax, 0, 0)).X, 1f);
+        // and as far left, the left edge stands where the covered left band ends
+        cam.Transform.Position = new Vector3(-100, 0, -10);
+        touch.ClampToBounds();
+        Assert.Equal(540 * coveredLeft, cam.WorldToScreenPoint(new Vector3(b.XMin, 0, 0)).X, 1f);
+        // up and down nothing changes
+        cam.Transform.Position = new Vector3(0, 100, -10);
+        touch.ClampToBounds();
+        Assert.Equal(b.YMax, cam.WorldView.YMax, 3);
+    }
 }

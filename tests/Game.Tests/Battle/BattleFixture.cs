@@ -137,7 +137,6 @@ internal sealed class BattleFixture : IDisposable
     public void Dispose()
     {
         BattleConfig.Override = null;
-        AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
         BattleTables.Forget();
         models.Dispose();
     }

@@ -27,7 +27,6 @@ public sealed class FightTests : IDisposable
     {
         BattleConfig.Override = null;
         BattleSimulator.LogFinish = true;
-        AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
         BattleTables.Forget();
     }
 
@@ -97,7 +96,7 @@ public sealed class FightTests : IDisposable
             battle.PlaceFighters(actor, enemy);
             battle.attackController = actor;
             battle.hitController = enemy;
-            AttackCmd.NowMilliseconds = () => seed;
+            battle.NowMilliseconds = () => seed;
             battle.ExecuteCommand(BattleCommandType.Attack, null);
             Assert.True(host.RunUntilIdle(), "seed " + seed + " did not end");
             var pre = battle.GetAttackDataList();
@@ -136,7 +135,7 @@ public sealed class FightTests : IDisposable
         onLoop.PlaceFighters(actor, enemy);
         onLoop.attackController = actor;
         onLoop.hitController = enemy;
-        AttackCmd.NowMilliseconds = () => seed;
+        onLoop.NowMilliseconds = () => seed;
         onLoop.ExecuteCommand(BattleCommandType.Attack, null);
         Assert.True(engine.RunUntil(() => ended == 1, maxFrames: 200_000));
         Assert.Equal(onLoop.GetAttackDataList().Select(s => s.ToString()), shown.Select(s => s.ToString()));

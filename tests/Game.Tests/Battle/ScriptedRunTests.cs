@@ -48,7 +48,7 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(["1056", "", "", "1032", "1022", ""], f.GearModel.Data.NormalGearUnitList.Select(g => g.Id));
         Assert.Equal(0, f.Battle.GetCurrentHammerCount());
 
-        AttackCmd.NowMilliseconds = static () => 1_767_000_000_123;
+        f.Battle.NowMilliseconds = static () => 1_767_000_000_123;
         f.Battle.StartFight();
         Assert.True(f.Host.RunUntilIdle());
         Assert.True(f.Battle.GetCommand<ResultCmd>(BattleCommandType.Result)!.IsVictory);

@@ -27,7 +27,6 @@ public sealed class StageFightTests : IDisposable
     {
         BattleConfig.Override = null;
         BattleSimulator.LogFinish = true;
-        AttackCmd.NowMilliseconds = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
         BattleTables.Forget();
     }
 
@@ -64,7 +63,7 @@ public sealed class StageFightTests : IDisposable
         attack.shownSteps = shown;
         var ended = 0;
         container.RegisterEvent<IdleGarrow.App.EndFightEvent>(_ => ended++);
-        AttackCmd.NowMilliseconds = () => seed;
+        battle.NowMilliseconds = () => seed;
         battle.ExecuteCommand(BattleCommandType.Attack, null);
         var frames = 0;
         while (ended == 0 && frames < 200_000)

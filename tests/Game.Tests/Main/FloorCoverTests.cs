@@ -55,4 +55,43 @@ public sealed class FloorCoverTests : IDisposable
         var floorBottom = cam.WorldToScreenPoint(new Vector3(0, bounds.YMin, 0)).Y;
         Assert.True(MathF.Abs(floorBottom - tabs.YMin) < 3, $"the floor's bottom is at {floorBottom}, the strip starts at {tabs.YMin}");
     }
+
+    // a portrait window, and a landscape one whose letterbox bars cover the window's sides beyond the shop's column
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void APieceUnderASideColumnCanBeDraggedOutFromUnderIt(int width, int height)
+    {
+        using (var first = new ShopRun(data.Path))
+        {
+            first.StartShop();
+            first.User.GetUserData().LevelId = 2;
+            first.Seed(0);
+        }
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        shop.Host.Resize(width, height);
+        shop.Host.RunFrames(3);
+        var ui = shop.Container.GetSystem<UISystem>();
+        var main = ui.GetOpenedPanel<MainView>()!;
+        var cover = main.GameObject.GetComponent<FloorCover>()!;
+        var touch = shop.CameraController.Touch!;
+        var level = main.changeLevelNormalItem!;
+        Assert.True(level.GameObject.ActiveInHierarchy && main.profitStatisticsButton!.GameObject.ActiveInHierarchy, "no side entries on level 2");
+        Assert.True(cover.CoveredSides.Left > 0.1f && cover.CoveredSides.Right > 0.1f, "covered sides " + cover.CoveredSides);
+        Assert.Equal(cover.CoveredSides, (touch.CoveredLeft, touch.CoveredRight));
+
+        var cam = shop.Camera;
+        var bounds = touch.Bounds;
+        var entry = RectTransformUtility.GetScreenRect((RectTransform)level.Transform);
+        var profit = RectTransformUtility.GetScreenRect((RectTransform)main.profitStatisticsButton.Transform);
+        // dragged as far as it goes one way, the floor's right edge stands left of the next-level entry
+        cam.Transform.Position = touch.ClampedPosition(cam.Transform.Position with { X = 1000 });
+        var floorRight = cam.WorldToScreenPoint(new Vector3(bounds.XMax, 0, 0)).X;
+        Assert.True(floorRight <= entry.XMin + 3, $"the floor's right edge is at {floorRight}, the entry starts at {entry.XMin}");
+        // and the other way, its left edge stands right of the left column
+        cam.Transform.Position = touch.ClampedPosition(cam.Transform.Position with { X = -1000 });
+        var floorLeft = cam.WorldToScreenPoint(new Vector3(bounds.XMin, 0, 0)).X;
+        Assert.True(floorLeft >= profit.XMax - 3, $"the floor's left edge is at {floorLeft}, the column ends at {profit.XMax}");
+    }
 }

@@ -2,6 +2,7 @@ using Garrow.Engine.Storage;
 using IdleGarrow.Main;
 using IdleGarrow.State;
 using IdleGarrow.UI;
+using VARNIX;
 
 namespace Garrow.Game.Tests.Main;
 
@@ -44,6 +45,35 @@ public class MainAnswersTests
         Assert.NotNull(h.Ui.GetOpenedPanel<DefaultConfirmView>());
         // a second press closes the question again
         Assert.Equal(BackKeyAction.ClosePanel, key.Press());
+    }
+
+    [Theory]
+    [InlineData(false, false, AdsFailReason.UserCancel)] // before the skip delay: as the cross, unwatched
+    [InlineData(true, true, AdsFailReason.None)] // after it: as Skip, watched
+    public void TheBackKeyEndsTheTestAdvertFirstAndTheAdvertsCallerHearsItsAnswer(bool pastSkipDelay, bool watched, AdsFailReason reason)
+    {
+        using var h = new MainHarness();
+        h.Open<MainView>();
+        h.Open<MainTopView>();
+        var key = h.Ui.UIRoot!.GameObject.AddComponent<BackKey>();
+        key.Ui = h.Ui;
+        h.Open<ProfitStatisticsView>();
+        var view = new EngineAdPlaceholderView(() => h.Ui.UIRoot);
+        var settings = new DesktopPlatformSetting { AdSeconds = 30, AdSkippableAfterSeconds = 0.5 };
+        var results = new List<AdsShowResult>();
+        new DesktopAdsProvider(view, () => settings).ShowRewardedVideo("11", results.Add);
+        if (pastSkipDelay)
+            h.Host.RunUntil(() => view.Current!.CanSkip, maxFrames: 600);
+
+        Assert.Equal(BackKeyAction.EndAdvert, key.Press());
+        Assert.Equal(new AdsShowResult(watched, reason), Assert.Single(results));
+        Assert.Null(AdPlaceholder.Showing());
+        h.Host.Step();
+        Assert.Null(Garrow.Engine.GameObject.Find(EngineAdPlaceholderView.ObjectName));
+        // the panel under the advert stays for the next press, and the answer came once
+        Assert.NotNull(h.Ui.GetOpenedPanel<ProfitStatisticsView>());
+        Assert.Equal(BackKeyAction.ClosePanel, key.Press());
+        Assert.Single(results);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using IdleGarrow.Main;
 using IdleGarrow.Progress;
@@ -72,10 +73,14 @@ public class MainLayoutTests
             main.changeLevelNormalItem!.GameObject, main.coinRvItem!.GameObject, main.otherRvItem!.GameObject,
             main.idleEventItem!.GameObject, main.rvBtnNode!, main.idleEventNode!,
             task.taskRoot!, task.stripNode!, task.cardNode!, top.rvButton!.GameObject,
+            // the store's offers: the wheel, the pass and the bonus bank beside the left column, the subscription
+            main.luckyWheelButton!.GameObject, main.offerButtons!.passButton!.GameObject, main.levelBounsBankButton!.GameObject,
+            main.offerButtons.subscribeButton!.GameObject,
         })
             go.SetActive(true);
         main.changeLevelEnoughItem!.GameObject.SetActive(false);
-        main.levelBounsBankButton!.GameObject.SetActive(false);
+        // the offer buttons decide their own showing each frame: held shown for the measure
+        main.offerButtons.Enabled = false;
         top.rvLockButton!.GameObject.SetActive(false);
         main.coinRvItem.countTxt!.Value = "+" + IdleGarrow.State.Tools.GetNumberSampleStr(738.7e6);
         main.idleEventItem.rewardCountTxt!.Value = "+60";
@@ -117,7 +122,10 @@ public class MainLayoutTests
                 texts.Add((BoxOf(rt, PathOf(rt)), BoxOf(parent, PathOf(parent))));
             }
         }
-        Assert.True(controls.Count >= 19, "only " + controls.Count + " controls shown");
+        Assert.True(controls.Count >= 23, "only " + controls.Count + " controls shown");
+        // the entries a new player met overlapping others are among them
+        foreach (var name in new[] { "MainView:Left/SignIn", "MainView:Right/IdleEventNode/IdleEvent", "MainView:Right/ChangeLevelNormal", "MainView:Left2/Subscribe", "MainView:Left/Profit" })
+            Assert.Contains(controls, c => c.Name == name);
 
         var overlaps = new List<string>();
         for (var i = 0; i < controls.Count; i++)
@@ -137,9 +145,11 @@ public class MainLayoutTests
         var outside = texts.Where(p => !p.Text.Inside(p.Parent, 2)).Select(p => p.Text.Name + " " + p.Text.Min + ".." + p.Text.Max + " in " + p.Parent.Min + ".." + p.Parent.Max).ToList();
         Assert.Empty(outside);
 
-        // and none is cut: its lines fit its rectangle's height (a line that does not fit is not drawn)
+        // and none is cut: its lines fit its rectangle's height (a line that does not fit is not drawn), and no word
+        // is wider than the rectangle ("Subscription" lost its last letter at the box's edge)
         var cut = views.SelectMany(v => v.GameObject.GetComponentsInChildren<Text>())
-            .Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0 && t.RectTransform is { } r && t.PreferredHeight > r.Rect.Height + 1)
+            .Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0 && t.RectTransform is { } r && !FitsByShrinking(t)
+                && (t.PreferredHeight > r.Rect.Height + 1 || (t.HorizontalOverflow == HorizontalWrapMode.Wrap && t.Measure(r.Rect.Width).X > r.Rect.Width + 1)))
             .Select(t => PathOf(t.Transform) + " '" + t.Value + "'").ToList();
         Assert.Empty(cut);
 
@@ -147,6 +157,9 @@ public class MainLayoutTests
         var off = controls.Where(c => c.Min.X < -1 || c.Min.Y < -1 || c.Max.X > width + 1 || c.Max.Y > height + 1).Select(c => c.Name).ToList();
         Assert.Empty(off);
     }
+
+    // a best-fit text fits once it found a size above its least one (measures go by the set size)
+    private static bool FitsByShrinking(Text t) => t.ResizeTextForBestFit && t.ResolvedFontSize > t.ResizeTextMinSize;
 
     private static double Luminance(double r, double g, double b)
     {
@@ -162,52 +175,85 @@ public class MainLayoutTests
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
-    [Fact]
-    public void EveryLabelOfTheScreenReadsAtAContrastOfAtLeastFourAndAHalf()
+    /// <summary>
+    /// Renders the screen headless over a plain floor of the given colour (the world behind the views is a light tiled
+    /// shop, a mid one or a dark street): each shown label's colour against the median colour of the rendered pixels
+    /// in its rectangle (the glyphs cover the lesser part, so the median is what is behind them) reads at 4.5:1, or the
+    /// label carries an outline or shadow that reads against its colour at 4.5:1 (it then brings its own back).
+    /// </summary>
+    [Theory]
+    [InlineData("light floor", 0.86f, 0.80f, 0.68f)]
+    [InlineData("dark floor", 0.16f, 0.20f, 0.17f)]
+    [InlineData("mid floor", 0.45f, 0.50f, 0.45f)]
+    public void EveryLabelOfTheScreenReadsAtAContrastOfAtLeastFourAndAHalf(string name, float r, float g, float b)
     {
         const int width = 540, height = 960;
         var (h, views) = EverythingShown(width, height);
         using var _ = h;
+        UiBuilder.Create("Floor", h.Ui.UIRoot).Stretch().Canvas(-1000).Image(null, new Color(r, g, b, 1), raycastTarget: false);
+        h.Host.RunFrames(2);
         var shot = h.Host.Renderer.CaptureScreen();
         Assert.NotNull(shot);
+        var (weak, checkedLabels, outlined) = WeakLabels(shot!, views.SelectMany(v => v.GameObject.GetComponentsInChildren<Text>()));
+        Assert.True(checkedLabels >= 15, "only " + checkedLabels + " labels checked");
+        Assert.True(weak.Count == 0, name + ": labels under 4.5:1 (" + outlined + " kept by their outline):\n" + string.Join("\n", weak));
+    }
+
+    /// <summary>
+    /// The labels among <paramref name="labels"/> (the shown ones with a text) that read under 4.5:1 on
+    /// <paramref name="shot"/>: the label's colour against the median colour of the rendered pixels in its rectangle,
+    /// unless it carries an outline or shadow in a colour that reads against its own at 4.5:1.
+    /// </summary>
+    internal static (List<string> Weak, int Checked, int Outlined) WeakLabels(Texture2D shot, IEnumerable<Text> labels)
+    {
+        int width = shot.Width, height = shot.Height;
         var weak = new List<string>();
         var checkedLabels = 0;
-        foreach (var view in views)
+        var outlined = 0;
+        var rs = new List<double>();
+        var gs = new List<double>();
+        var bs = new List<double>();
+        foreach (var t in labels)
         {
-            foreach (var t in view.GameObject.GetComponentsInChildren<Text>())
+            if (!t.GameObject.ActiveInHierarchy || t.Value.Trim().Length == 0 || t.RectTransform is not { } rt || t.Color.A < 0.5f)
+                continue;
+            var box = BoxOf(rt, PathOf(rt));
+            rs.Clear();
+            gs.Clear();
+            bs.Clear();
+            for (var y = (int)MathF.Max(0, box.Min.Y); y < (int)MathF.Min(height, box.Max.Y); y++)
             {
-                if (!t.GameObject.ActiveInHierarchy || t.Value.Trim().Length == 0 || t.RectTransform is not { } rt || t.Color.A < 0.5f)
-                    continue;
-                var box = BoxOf(rt, PathOf(rt));
-                // the median of the pixels under the label is what is behind it (the glyphs cover the lesser part)
-                var rs = new List<double>();
-                var gs = new List<double>();
-                var bs = new List<double>();
-                for (var y = (int)MathF.Max(0, box.Min.Y); y < (int)MathF.Min(height, box.Max.Y); y++)
+                for (var x = (int)MathF.Max(0, box.Min.X); x < (int)MathF.Min(width, box.Max.X); x++)
                 {
-                    for (var x = (int)MathF.Max(0, box.Min.X); x < (int)MathF.Min(width, box.Max.X); x++)
-                    {
-                        var p = shot!.GetPixel(x, height - 1 - y);
-                        rs.Add(p.R / 255.0);
-                        gs.Add(p.G / 255.0);
-                        bs.Add(p.B / 255.0);
-                    }
+                    var p = shot.GetPixel(x, height - 1 - y);
+                    rs.Add(p.R / 255.0);
+                    gs.Add(p.G / 255.0);
+                    bs.Add(p.B / 255.0);
                 }
-                if (rs.Count < 20)
-                    continue;
-                static double Median(List<double> v)
-                {
-                    v.Sort();
-                    return v[v.Count / 2];
-                }
-                var behind = (Median(rs), Median(gs), Median(bs));
-                var ratio = Contrast((t.Color.R, t.Color.G, t.Color.B), behind);
-                checkedLabels++;
-                if (ratio < 4.5)
-                    weak.Add(box.Name + " '" + t.Value + "' " + ratio.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
             }
+            if (rs.Count < 20)
+                continue;
+            static double Median(List<double> v)
+            {
+                v.Sort();
+                return v[v.Count / 2];
+            }
+            var behind = (Median(rs), Median(gs), Median(bs));
+            var text = (t.Color.R, t.Color.G, t.Color.B);
+            var ratio = Contrast(text, behind);
+            checkedLabels++;
+            if (ratio >= 4.5)
+                continue;
+            // an outline or a shadow drawn in a colour that reads against the text is the text's own back
+            if (t.GameObject.GetComponents<Shadow>().Any(e => e.Enabled && e.EffectColor.A >= 0.5f
+                && Contrast(text, (e.EffectColor.R, e.EffectColor.G, e.EffectColor.B)) >= 4.5))
+            {
+                outlined++;
+                continue;
+            }
+            weak.Add(box.Name + " '" + t.Value + "' " + ratio.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
+                + " against " + behind);
         }
-        Assert.True(checkedLabels >= 15, "only " + checkedLabels + " labels checked");
-        Assert.True(weak.Count == 0, "labels under 4.5:1:\n" + string.Join("\n", weak));
+        return (weak, checkedLabels, outlined);
     }
 }

@@ -67,6 +67,44 @@ public class MainTopViewTests
     }
 
     [Fact]
+    public void AStoreClosedByEscOrItsOwnCloseTurnsItsTabOffAndBringsTheBoostStripBack()
+    {
+        using var h = new MainHarness(level: 4);
+        h.Guides.Completed.Add(EGuideModel.RVAddition);
+        h.Targets.Present.Add(MainTarget.Shop);
+        h.Unlock.AfterSceneInit();
+        var bar = h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin]));
+        var view = h.Open<MainTopView>();
+        var (ownBefore, barBefore) = (view.GetSortingOrder(), bar.GetSortingOrder());
+        view.shopButton!.IsOn = true;
+        // the store's panel as the real target opens it
+        IdleGarrow.Store.StorePageTemplates.EnsureRegistered();
+        Assert.NotNull(h.Ui.OpenPanelByName("ShopView", new IdleGarrow.Store.ShopViewData { page = EShopPage.Box }));
+        h.Host.RunFrames(3);
+        Assert.True(view.shopButton.IsOn);
+        Assert.False(view.BoostStrip!.ActiveSelf);
+
+        // the back key closes the top panel, the store, without a word to the bar
+        Assert.Equal(BackKeyAction.ClosePanel, new BackKeyProbe(h).Press());
+        h.Host.RunFrames(40);
+        Assert.False(view.shopButton.IsOn);
+        Assert.False(view.shopCloseIcon!.ActiveSelf);
+        Assert.True(view.BoostStrip.ActiveSelf);
+        Assert.Equal((ownBefore, barBefore), (view.GetSortingOrder(), bar.GetSortingOrder()));
+    }
+
+    // the back key on the harness's panel stack
+    private sealed class BackKeyProbe(MainHarness h)
+    {
+        public BackKeyAction Press()
+        {
+            var key = h.Ui.UIRoot!.GameObject.GetOrAddComponent<BackKey>();
+            key.Ui = h.Ui;
+            return key.Press();
+        }
+    }
+
+    [Fact]
     public void TheShopOpensOnTheRoutedPageAfterClosingTheBagAndAPlainTapShowsBoxes()
     {
         using var h = new MainHarness(level: 4);
@@ -138,17 +176,24 @@ public class MainTopViewTests
     }
 
     [Fact]
-    public void TurningOffABagThatIsNoLongerOpenChangesNothing()
+    public void TurningOffABagThatClosedItselfBringsTheScreenBack()
     {
+        // the bag closed by Esc or its own close: the tab turning off still restores the bar (before, the bar stayed
+        // raised over the shop with the gear hidden and the boost strip gone)
         using var h = new MainHarness(level: 4);
         h.Targets.Present.Add(MainTarget.Bag);
         h.Unlock.AfterSceneInit();
         var view = h.Open<MainTopView>();
+        var before = view.GetSortingOrder();
         view.idleEquipmentButton!.IsOn = true;
+        Assert.Equal(2000, view.GetSortingOrder());
         h.Targets.OpenNow.Clear(); // the bag closed itself
         view.idleEquipmentButton.IsOn = false;
-        Assert.Equal(2000, view.GetSortingOrder());
-        Assert.False(view.settingButton!.GameObject.ActiveSelf);
+        Assert.Equal(before, view.GetSortingOrder());
+        Assert.True(view.settingButton!.GameObject.ActiveSelf);
+        Assert.True(view.BoostStrip!.ActiveSelf);
+        Assert.False(view.bagCloseIcon!.ActiveSelf);
+        Assert.Equal(["open Bag", "close Bag"], h.Targets.Calls);
     }
 
     [Fact]

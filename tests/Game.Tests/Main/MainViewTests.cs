@@ -115,8 +115,9 @@ public class MainViewTests
     }
 
     [Theory]
-    [InlineData(0f, 1, 0, 0)]
-    [InlineData(0.3f, 1, 0, 0)]
+    // red is the light red of the dark plate (pure red reads there at 3.1:1)
+    [InlineData(0f, 1, 0.5f, 0.5f)]
+    [InlineData(0.3f, 1, 0.5f, 0.5f)]
     [InlineData(0.31f, 1, 0.77f, 0)]
     [InlineData(0.7f, 1, 0.77f, 0)]
     [InlineData(0.71f, 0, 1, 0)]

@@ -11,8 +11,6 @@ namespace Garrow.Game.Tests.Progress;
 [Collection(ProcessState.Name)]
 internal sealed class ChainFixture : IDisposable
 {
-    private readonly ITaskRewardHost previousHost = TaskSystem.RewardHost;
-
     public ChainFixture(params TaskTemplate[] rows)
     {
         Harness = new StateHarness();
@@ -20,12 +18,12 @@ internal sealed class ChainFixture : IDisposable
         Harness.Container.RegisterModel(Records = new TaskRecordModel());
         Harness.Container.RegisterModel(Info = new TaskInfoModel());
         RowsList = [.. rows];
-        TaskSystem.RewardHost = Host;
+        Harness.Container.RegisterUtility<ITaskRewardHost>(Host);
         Tasks = new TaskSystem();
         Tasks.Rows = () => RowsList;
         Tasks.LevelTaskIds = level => RowsList.Where(r => r.level == level).Select(r => r.key).ToList() is { Count: > 0 } l ? l : null;
         Harness.Container.RegisterSystem(Tasks);
-        TaskTracking.Sink = Tracks;
+        Harness.Container.RegisterUtility<ITaskTrackSink>(Tracks);
     }
 
     public StateHarness Harness { get; }
@@ -44,8 +42,6 @@ internal sealed class ChainFixture : IDisposable
 
     public void Dispose()
     {
-        TaskSystem.RewardHost = previousHost;
-        TaskTracking.Sink = null;
         Harness.Dispose();
     }
 

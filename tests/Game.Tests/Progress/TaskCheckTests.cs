@@ -12,6 +12,8 @@ public class TaskCheckTests
         public HashSet<string> Taken { get; } = [];
         public HashSet<string> Reached { get; } = [];
 
+        public Keelwork.IArchitecture? TrackingContainer { get; init; }
+
         public int GetProgressByKey(string key) => Values.GetValueOrDefault(key);
 
         public bool IsRewardTaken(string taskId) => Taken.Contains(taskId);
@@ -51,26 +53,20 @@ public class TaskCheckTests
     public void ACraftOrPassTaskTracksOnlyTheFinishThatFollowsAProgressEventWhileItsRewardIsUntaken(bool loaded, bool taken, bool tracked)
     {
         var sink = new ChainFixture.TrackLog();
-        TaskTracking.Sink = sink;
-        try
-        {
-            var counters = new Counters();
-            counters.Values["c1"] = 3;
-            counters.Values["p1"] = 1;
-            if (taken)
-                counters.Taken.UnionWith(["c1", "p1"]);
-            DailyTaskCore craft = new CraftTaskOneParam(new CraftTaskTemplate { key = "c1", param0 = "7", param1 = "3", taskType = "Craft", describe = "" }, counters);
-            DailyTaskCore pass = new PassDailyTaskOneParam(new BattlePassDailyTaskTemplate { key = "p1", param0 = "1", taskType = "Login", describe = "" }, counters);
-            Assert.True(craft.CheckFinish("c1", !loaded));
-            Assert.True(pass.CheckFinish("p1", !loaded));
-            Assert.True(craft.CheckFinish("c1", true)); // later checks answer at once and send nothing
-            Assert.Equal(tracked ? ["pass 2 c1", "pass 2 p1"] : [], sink.Lines);
-            Assert.Equal("3/3", craft.GetProgressInfo());
-        }
-        finally
-        {
-            TaskTracking.Sink = null;
-        }
+        var container = new Keelwork.Architecture();
+        container.RegisterUtility<ITaskTrackSink>(sink);
+        var counters = new Counters { TrackingContainer = container };
+        counters.Values["c1"] = 3;
+        counters.Values["p1"] = 1;
+        if (taken)
+            counters.Taken.UnionWith(["c1", "p1"]);
+        DailyTaskCore craft = new CraftTaskOneParam(new CraftTaskTemplate { key = "c1", param0 = "7", param1 = "3", taskType = "Craft", describe = "" }, counters);
+        DailyTaskCore pass = new PassDailyTaskOneParam(new BattlePassDailyTaskTemplate { key = "p1", param0 = "1", taskType = "Login", describe = "" }, counters);
+        Assert.True(craft.CheckFinish("c1", !loaded));
+        Assert.True(pass.CheckFinish("p1", !loaded));
+        Assert.True(craft.CheckFinish("c1", true)); // later checks answer at once and send nothing
+        Assert.Equal(tracked ? ["pass 2 c1", "pass 2 p1"] : [], sink.Lines);
+        Assert.Equal("3/3", craft.GetProgressInfo());
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class StateHarness : IDisposable
         ArchiveManager.PersistentDataPath = Folder.Path;
         Container = new Architecture();
         Container.RegisterUtility<IPrefs>(new FilePrefs(ArchiveManager.pathProvider));
-        SaveDataSystem.BackoffClock = () => Now;
+        Container.RegisterUtility(new SaveBackoffClock(() => Now));
     }
 
     /// <summary>The milliseconds the save data system's write backoff reads; tests move it on.</summary>
@@ -71,7 +71,6 @@ public sealed class StateHarness : IDisposable
     {
         ArchiveManager.ResetStatics();
         ArchiveDataSetting.Instance = new ArchiveDataSetting();
-        SaveDataSystem.BackoffClock = null;
         Host.Dispose();
         Folder.Dispose();
     }

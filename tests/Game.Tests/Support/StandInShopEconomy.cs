@@ -26,7 +26,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
 
     private LevelTemplate? Row => GameSceneController.LevelRow(User.GetCurrentLevelId());
 
-    private static IFurnitureRegistry Registry => (IFurnitureRegistry?)SceneFurnituresController.Current ?? EmptyRegistry.Instance;
+    private IFurnitureRegistry Registry => (IFurnitureRegistry?)SceneFurnituresController.Of(Architecture) ?? EmptyRegistry.Instance;
 
     public IReadOnlyList<int> StarThresholds => Row?.startUpgradeLevel is { Length: > 0 } t ? t : defaultThresholds;
 

@@ -37,11 +37,28 @@ public enum FilterKind
     /// target that holds 0..1.
     /// </summary>
     MultiplyLight,
+
+    /// <summary>
+    /// The light laid over a picture that was drawn already multiplied by the global colour (a camera tint): the target
+    /// is multiplied by 1 + light × <see cref="FilterPass.Value"/> / <see cref="FilterPass.Color"/>, which turns
+    /// picture × colour into picture × (colour + light × density), the <see cref="CombineLight"/> picture. The program
+    /// puts out half the factor and the blend doubles it, as for <see cref="MultiplyLight"/>; a factor that can reach
+    /// past 2 is laid in two passes of half its square root each (<see cref="FilterPass.Parameters"/>.X is the power:
+    /// 1 or 0.5). It runs over <see cref="FilterPass.Areas"/> only (where the lights fell); elsewhere the factor is 1.
+    /// </summary>
+    LightOverTint,
+
+    /// <summary>
+    /// The target held at most at <see cref="FilterPass.Color"/>, per channel (the smaller of the two): a picture drawn
+    /// times the global colour saturates at it where the picture before the tint was brighter than white, as the view
+    /// texture's picture saturated at white. Laid over the lights' area before <see cref="LightOverTint"/>.
+    /// </summary>
+    LimitToColor,
 }
 
 /// <summary>
 /// One full-screen filter step of a draw list: every pixel of the current target is computed from one or two source
-/// textures, the whole target at once (scissor boxes do not apply). GPU backends run a fragment program; the software
+/// textures, the whole target at once or only the pixels inside <see cref="Areas"/> (scissor boxes do not apply). GPU backends run a fragment program; the software
 /// rasteriser the same maths on the CPU.
 /// </summary>
 /// <remarks>
@@ -69,17 +86,38 @@ public sealed class FilterPass
     /// <summary>The bloom intensity of <see cref="FilterKind.ApplyBloom"/>, the light density of <see cref="FilterKind.CombineLight"/>.</summary>
     public float Value { get; set; } = 1f;
 
+    /// <summary>
+    /// Where the filter runs, as rectangles in the target's uv (0..1, top-left origin) that do not overlap; null runs it
+    /// over the whole target, an empty list nowhere. A pixel runs when its centre lies inside a rectangle. The list is
+    /// read when the frame is drawn, like the rest of the pass.
+    /// </summary>
+    public List<Rect>? Areas { get; set; }
+
+    /// <summary>True when pixel centre <paramref name="uv"/> is one the filter computes (see <see cref="Areas"/>).</summary>
+    public bool Covers(Vector2 uv)
+    {
+        if (Areas is not { } areas)
+            return true;
+        for (var i = 0; i < areas.Count; i++)
+        {
+            if (areas[i].Contains(uv))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>How the result meets the target: <see cref="FilterKind.BloomUp"/> adds, <see cref="FilterKind.CombineLight"/> lays premultiplied colour over it, the rest replace it.</summary>
     public BlendMode Blend => Kind switch
     {
         FilterKind.BloomUp => BlendMode.Additive,
         FilterKind.CombineLight => BlendMode.Premultiplied,
-        FilterKind.MultiplyLight => BlendMode.Multiply,
+        FilterKind.MultiplyLight or FilterKind.LightOverTint => BlendMode.Multiply,
         _ => BlendMode.Alpha,
     };
 
     /// <summary>True when the result overwrites the target's pixels (no blending).</summary>
-    public bool Replaces => Kind is not (FilterKind.BloomUp or FilterKind.CombineLight or FilterKind.MultiplyLight);
+    public bool Replaces => Kind is not (FilterKind.BloomUp or FilterKind.CombineLight or FilterKind.MultiplyLight or FilterKind.LightOverTint
+        or FilterKind.LimitToColor);
 
     /// <summary>
     /// The colour of a pixel at <paramref name="uv"/> (0..1, top-left origin), values 0..1; the software rasteriser's
@@ -124,10 +162,25 @@ public sealed class FilterPass
                     (Color.B + light.Z * Value) * 0.5f,
                     0.5f);
             }
+            case FilterKind.LightOverTint:
+            {
+                var light = sample(Source, uv);
+                return new Vector4(
+                    OverTint(light.X, Color.R, Value, Parameters.X),
+                    OverTint(light.Y, Color.G, Value, Parameters.X),
+                    OverTint(light.Z, Color.B, Value, Parameters.X),
+                    0.5f);
+            }
+            case FilterKind.LimitToColor:
+                return new Vector4(Color.R, Color.G, Color.B, 1f);
             default:
                 return sample(Source, uv);
         }
     }
+
+    // half of (1 + light x density / colour) raised to the pass's power; the blend doubles it
+    private static float OverTint(float light, float color, float density, float power) =>
+        0.5f * MathF.Pow(1f + light * density / MathF.Max(color, 1f / 255f), power);
 
     /// <summary>Keeps what is brighter than the threshold, fading in over the knee.</summary>
     public static Vector4 Prefilter(Vector4 c, Vector4 filter)

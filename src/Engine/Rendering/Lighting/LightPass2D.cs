@@ -17,7 +17,9 @@ public interface ILightPassSource
 /// the light texture can be brightened by a bloom chain (prefilter, down steps, up steps, apply) on halved textures;
 /// a combine filter then lays view × (global colour + light × density) onto the camera's own target. The light
 /// texture is a fraction of the camera's size (<see cref="LightScale"/>), and a camera with an opaque picture draws
-/// it straight to its target with the light multiplied over it (<see cref="DirectCombine"/>).
+/// it straight to its target with the light multiplied over it (<see cref="DirectCombine"/>). Such a camera draws its
+/// picture multiplied by the global colour (a tint on its draws) and lays the light only over the lights' area
+/// (<see cref="FoldGlobalColor"/>), so the pixels no light reaches cost nothing more than an unlit camera's.
 /// </summary>
 /// <remarks>
 /// PERF: every texture and filter pass is kept across frames and allocated again only when the camera's size or the
@@ -37,6 +39,13 @@ public sealed class LightPass2D
     private readonly FilterPass[] up = new FilterPass[MaxBloomTextures];
     private readonly FilterPass apply = new(FilterKind.ApplyBloom);
     private readonly FilterPass combine = new(FilterKind.CombineLight);
+    private readonly FilterPass limit = new(FilterKind.LimitToColor);
+    private readonly List<Rect> areas = new();
+    private readonly List<(int Rect, int X0, int X1)> openRuns = new();
+    private readonly List<(int Rect, int X0, int X1)> rowRuns = new();
+    private bool[] cells = [];
+    private int cellColumns;
+    private int cellRows;
     private int width;
     private int height;
     private int bloomCount;
@@ -91,6 +100,119 @@ public sealed class LightPass2D
 
     /// <summary>Whether this frame's picture of <paramref name="cam"/> skips the view texture (see <see cref="DirectCombine"/>).</summary>
     public bool DrawsDirect(Camera cam) => DirectCombine && cam.ClearsTarget && cam.BackgroundColor.A == 255;
+
+    /// <summary>
+    /// A camera drawn direct draws its picture multiplied by the global colour (<see cref="DrawList.Tint"/>: per vertex,
+    /// nothing per pixel), then multiplies the target by 1 + light × density / global colour only where the lights fell
+    /// (<see cref="FilterKind.LightOverTint"/> over <see cref="LightAreas"/>), and runs the bloom steps only there and
+    /// within the bloom's reach. That is the combine's picture (the light texture holds at most 1, so the factor is
+    /// bounded); a colour under which the factor could pass 4 (a channel below density / 3), or above 1, keeps the
+    /// full-screen multiply. Off: the full-screen multiply, always.
+    /// </summary>
+    public bool FoldGlobalColor { get; set; } = true;
+
+    /// <summary>The side in camera pixels of the cells <see cref="LightAreas"/> are made of.</summary>
+    public const int AreaCell = 16;
+
+    /// <summary>
+    /// How many passes of <see cref="FilterKind.LightOverTint"/> the global colour and density need: 1 while the factor
+    /// stays within 2, 2 within 4, 0 when the colour cannot be folded (see <see cref="FoldGlobalColor"/>).
+    /// </summary>
+    public int TintPasses
+    {
+        get
+        {
+            if (!FoldGlobalColor)
+                return 0;
+            var tint = Tint;
+            var least = Math.Min(tint.R, Math.Min(tint.G, tint.B)) / 255f;
+            if (least <= 0f || LightDensity < 0f || GlobalColor.R > 1f || GlobalColor.G > 1f || GlobalColor.B > 1f)
+                return 0;
+            var factor = 1f + LightDensity / least;
+            return factor <= 2f ? 1 : factor <= 4f ? 2 : 0;
+        }
+    }
+
+    /// <summary>The tint a folded picture is drawn with: the global colour, as 8 bits per channel.</summary>
+    public Color32 Tint => GlobalColor with { A = 1f };
+
+    /// <summary>Whether this frame's picture of <paramref name="cam"/> is drawn tinted with the light laid over the lights' area.</summary>
+    public bool Folds(Camera cam) => DrawsDirect(cam) && TintPasses > 0;
+
+    /// <summary>
+    /// Without bloom, a folded picture (see <see cref="FoldGlobalColor"/>) gets its lights drawn straight over it, each
+    /// light triangle multiplying the target by its own factor (<see cref="LightOverlay"/>): no light texture, so no
+    /// second target to finish before the picture, and no texture read per pixel. Off (or with bloom): the lights go
+    /// through the light texture and <see cref="FilterKind.LightOverTint"/> lays it over their area.
+    /// </summary>
+    public bool DrawLightsOver { get; set; } = true;
+
+    /// <summary>Whether this frame's lights of <paramref name="cam"/> are drawn straight over its picture (see <see cref="DrawLightsOver"/>).</summary>
+    public bool DrawsLightsOver(Camera cam) => DrawLightsOver && !BloomEnabled && Folds(cam);
+
+    /// <summary>The factor the lights drawn over a folded picture carry; set for the frame by <see cref="PrepareOverlay"/>.</summary>
+    public LightOverlay Overlay { get; } = new();
+
+    /// <summary>The first pass of the lights drawn over a folded picture: it saturates the picture at the tint (see <see cref="LightOverlay.ClampTo"/>).</summary>
+    public LightOverlay Saturate { get; } = new();
+
+    /// <summary>
+    /// How many times the lights recorded from command <paramref name="firstCommand"/> on (drawn once with
+    /// <see cref="Overlay"/>) must be drawn: once while their brightest vertex keeps the factor within 2, else twice
+    /// (and <see cref="Overlay"/>'s power is set to match). A light's fragment is its texture (at most 1) times its
+    /// vertex colour, so the brightest vertex bounds its light; each fragment carries only its own light here.
+    /// </summary>
+    public int OverlayPasses(DrawList list, int firstCommand)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var commands = list.CommandSpan;
+        var vertices = list.Vertices;
+        var brightest = 0;
+        for (var ci = firstCommand; ci < commands.Length; ci++)
+        {
+            ref readonly var c = ref commands[ci];
+            if (c.Kind != DrawCommandKind.Triangles || c.Blend == BlendMode.Multiply)
+                continue;
+            for (var v = c.VertexStart; v < c.VertexStart + c.VertexCount; v++)
+            {
+                var col = vertices[v].Color;
+                brightest = Math.Max(brightest, Math.Max(col.R, Math.Max(col.G, col.B)));
+            }
+        }
+        var gain = Overlay.Gain;
+        var factor = 1f + brightest / 255f * MathF.Max(gain.X, MathF.Max(gain.Y, gain.Z));
+        var passes = factor <= 2f ? 1 : 2;
+        Overlay.Power = 1f / passes;
+        return passes;
+    }
+
+    /// <summary>Sets <see cref="Overlay"/> from the colour and density; returns how many times the lights are drawn (0: not folded).</summary>
+    public int PrepareOverlay()
+    {
+        var passes = TintPasses;
+        if (passes == 0)
+            return 0;
+        var tint = Tint;
+        Overlay.Gain = new System.Numerics.Vector3(LightDensity * 255f / tint.R, LightDensity * 255f / tint.G, LightDensity * 255f / tint.B);
+        Overlay.Power = 1f / passes;
+        Saturate.ClampTo = tint;
+        return passes;
+    }
+
+    /// <summary>
+    /// Where the last recorded frame's lights (and their bloom) can change the picture, in the camera's uv (0..1,
+    /// top-left origin): rows of whole <see cref="AreaCell"/> cells that do not overlap. Set when the picture is folded.
+    /// </summary>
+    public IReadOnlyList<Rect> LightAreas => areas;
+
+    /// <summary>The share of the camera's cells in <see cref="LightAreas"/> (0..1), as last marked.</summary>
+    public float AreaCoverage { get; private set; }
+
+    /// <summary>
+    /// Above this share of the camera in <see cref="LightAreas"/>, a bloomed picture is not folded: the steps over the
+    /// areas (and the textures cleared first) then cost more than the whole-texture chain and one full-screen multiply.
+    /// </summary>
+    public const float MostFoldedBloomCoverage = 0.5f;
 
     /// <summary>The light texture's size for a camera of that size.</summary>
     public (int Width, int Height) LightSize(int targetWidth, int targetHeight)
@@ -220,55 +342,238 @@ public sealed class LightPass2D
     /// Records the lights' part onto the list's current target: with <paramref name="direct"/> the light multiplied
     /// over the picture already there, else the view texture times the light laid over it.
     /// </summary>
-    public void RecordCombine(DrawList list, bool direct)
+    public void RecordCombine(DrawList list, bool direct) => RecordCombine(list, direct, folded: false);
+
+    /// <summary>
+    /// Records the lights' part onto the list's current target; with <paramref name="folded"/> the picture there was
+    /// drawn tinted with <see cref="Tint"/> and the light is laid over <see cref="LightAreas"/> only (nothing when no
+    /// light fell in view).
+    /// </summary>
+    public void RecordCombine(DrawList list, bool direct, bool folded)
     {
         ArgumentNullException.ThrowIfNull(list);
-        combine.Kind = direct ? FilterKind.MultiplyLight : FilterKind.CombineLight;
         combine.Source = lightResult;
+        combine.Value = LightDensity;
+        if (folded && direct)
+        {
+            var passes = TintPasses;
+            if (passes == 0 || areas.Count == 0)
+                return;
+            // first the picture saturates at the tint where it was brighter than white before it
+            if (Tint != Color32.White)
+            {
+                limit.Color = Tint;
+                limit.Areas = areas;
+                limit.Source = lightResult;
+                list.AddFilter(limit);
+            }
+            combine.Kind = FilterKind.LightOverTint;
+            combine.Second = null;
+            combine.Color = Tint;
+            combine.Parameters = new Vector4(1f / passes, 0f, 0f, 0f);
+            combine.Areas = areas;
+            // a factor past 2 goes on in two equal halves (the same pass twice)
+            for (var i = 0; i < passes; i++)
+                list.AddFilter(combine);
+            return;
+        }
+        combine.Kind = direct ? FilterKind.MultiplyLight : FilterKind.CombineLight;
         combine.Second = direct ? null : ViewTexture;
         combine.Color = GlobalColor;
-        combine.Value = LightDensity;
+        combine.Parameters = default;
+        combine.Areas = null;
         list.AddFilter(combine);
+    }
+
+    /// <summary>
+    /// Marks the cells the light triangles recorded from command <paramref name="firstCommand"/> on can change (their
+    /// bounds grown by how far the light texture, the bloom and the combine's sampling spread them) and makes
+    /// <see cref="LightAreas"/> of them. Positions are in the camera's pixels.
+    /// </summary>
+    public void MarkLightAreas(DrawList list, int firstCommand, int cameraWidth, int cameraHeight)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        cameraWidth = Math.Max(1, cameraWidth);
+        cameraHeight = Math.Max(1, cameraHeight);
+        var cols = (cameraWidth + AreaCell - 1) / AreaCell;
+        var rows = (cameraHeight + AreaCell - 1) / AreaCell;
+        if (cells.Length < cols * rows)
+            cells = new bool[cols * rows];
+        cellColumns = cols;
+        cellRows = rows;
+        Array.Clear(cells, 0, cols * rows);
+        var reach = Reach(cameraWidth, cameraHeight);
+        var commands = list.CommandSpan;
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        for (var ci = firstCommand; ci < commands.Length; ci++)
+        {
+            ref readonly var c = ref commands[ci];
+            if (c.Kind != DrawCommandKind.Triangles)
+                continue;
+            for (var i = c.IndexStart; i + 2 < c.IndexStart + c.IndexCount; i += 3)
+            {
+                var a = vertices[indices[i]].Position;
+                var b = vertices[indices[i + 1]].Position;
+                var d = vertices[indices[i + 2]].Position;
+                var x0 = MathF.Min(a.X, MathF.Min(b.X, d.X)) - reach;
+                var x1 = MathF.Max(a.X, MathF.Max(b.X, d.X)) + reach;
+                var y0 = MathF.Min(a.Y, MathF.Min(b.Y, d.Y)) - reach;
+                var y1 = MathF.Max(a.Y, MathF.Max(b.Y, d.Y)) + reach;
+                if (c.HasScissor)
+                {
+                    x0 = MathF.Max(x0, c.Scissor.X - reach);
+                    y0 = MathF.Max(y0, c.Scissor.Y - reach);
+                    x1 = MathF.Min(x1, c.Scissor.XMax + reach);
+                    y1 = MathF.Min(y1, c.Scissor.YMax + reach);
+                }
+                Mark(x0, y0, x1, y1);
+            }
+        }
+        var marked = 0;
+        foreach (var cell in cells.AsSpan(0, cols * rows))
+            marked += cell ? 1 : 0;
+        AreaCoverage = (float)marked / (cols * rows);
+        BuildAreas(cameraWidth, cameraHeight);
+    }
+
+    /// <summary>
+    /// How far (camera pixels) a light can reach past what its triangles cover: the combine's bilinear read of the
+    /// light texture, and with bloom each step's taps (one source texel out, read bilinearly: two source texels; half a
+    /// texel out: one and a half).
+    /// </summary>
+    private float Reach(int cameraWidth, int cameraHeight)
+    {
+        var (lw, lh) = LightSize(cameraWidth, cameraHeight);
+        var lightTexel = MathF.Max((float)cameraWidth / lw, (float)cameraHeight / lh);
+        var levels = BloomEnabled ? bloomCount : 0;
+        if (levels == 0)
+            return lightTexel + 1f;
+        float Texel(int k) => MathF.Max((float)cameraWidth / bloom[k]!.Width, (float)cameraHeight / bloom[k]!.Height);
+        var reach = 2f * lightTexel; // the prefilter's taps
+        for (var k = 1; k < levels; k++)
+            reach += 2f * Texel(k - 1);
+        for (var j = levels - 2; j >= 0; j--)
+            reach += 1.5f * Texel(j + 1);
+        reach += MathF.Max(1.5f * Texel(0), lightTexel); // the apply step
+        return reach + Texel(0) + 1f; // the combine's bilinear read of the result
+    }
+
+    private void Mark(float x0, float y0, float x1, float y1)
+    {
+        if (x1 <= 0 || y1 <= 0 || x0 >= cellColumns * AreaCell || y0 >= cellRows * AreaCell || !(x0 <= x1) || !(y0 <= y1))
+            return;
+        var c0 = Math.Max(0, (int)MathF.Floor(x0 / AreaCell));
+        var c1 = Math.Min(cellColumns - 1, (int)MathF.Floor(x1 / AreaCell));
+        var r0 = Math.Max(0, (int)MathF.Floor(y0 / AreaCell));
+        var r1 = Math.Min(cellRows - 1, (int)MathF.Floor(y1 / AreaCell));
+        for (var r = r0; r <= r1; r++)
+            cells.AsSpan(r * cellColumns + c0, c1 - c0 + 1).Fill(true);
+    }
+
+    // runs of marked cells in each row; a run with the same columns as one in the row above extends it downwards
+    private void BuildAreas(int cameraWidth, int cameraHeight)
+    {
+        areas.Clear();
+        openRuns.Clear();
+        for (var r = 0; r < cellRows; r++)
+        {
+            rowRuns.Clear();
+            var row = cells.AsSpan(r * cellColumns, cellColumns);
+            for (var c = 0; c < cellColumns; c++)
+            {
+                if (!row[c])
+                    continue;
+                var start = c;
+                while (c + 1 < cellColumns && row[c + 1])
+                    c++;
+                var rect = -1;
+                foreach (var open in openRuns)
+                {
+                    if (open.X0 == start && open.X1 == c)
+                    {
+                        rect = open.Rect;
+                        break;
+                    }
+                }
+                var y = r * AreaCell;
+                var yEnd = Math.Min(cameraHeight, y + AreaCell);
+                if (rect >= 0)
+                {
+                    var old = areas[rect];
+                    areas[rect] = old with { Height = yEnd - old.Y };
+                }
+                else
+                {
+                    rect = areas.Count;
+                    var x = start * AreaCell;
+                    areas.Add(Rect.FromMinMax(x, y, Math.Min(cameraWidth, (c + 1) * AreaCell), yEnd));
+                }
+                rowRuns.Add((rect, start, c));
+            }
+            openRuns.Clear();
+            openRuns.AddRange(rowRuns);
+        }
+        // camera pixels to the uv every target of the camera shares
+        for (var i = 0; i < areas.Count; i++)
+        {
+            var a = areas[i];
+            areas[i] = Rect.FromMinMax(a.XMin / cameraWidth, a.YMin / cameraHeight, a.XMax / cameraWidth, a.YMax / cameraHeight);
+        }
     }
 
     private Texture? lightResult;
 
     /// <summary>Records the bloom chain (when on) into its own textures; the combine reads its result.</summary>
-    public void RecordBloom(DrawList list)
+    public void RecordBloom(DrawList list) => RecordBloom(list, inAreas: false);
+
+    /// <summary>
+    /// Records the bloom chain (when on); with <paramref name="inAreas"/> each step runs only over
+    /// <see cref="LightAreas"/> (which hold the bloom's reach) on textures cleared first, so what it leaves outside is
+    /// the black the full chain would have computed there.
+    /// </summary>
+    public void RecordBloom(DrawList list, bool inAreas)
     {
         ArgumentNullException.ThrowIfNull(list);
         lightResult = LightTexture!;
         // the chain runs only over the levels allocated for this size, whatever Iterations asks for
         var levels = BloomEnabled ? bloomCount : 0;
-        if (levels > 0)
+        if (levels == 0)
+            return;
+        lightResult = BloomResult!;
+        if (inAreas && areas.Count == 0)
+            return; // no light in view: nothing of the result is read
+        var where = inAreas ? areas : null;
+        Color32? clear = inAreas ? Color32.Clear : null;
+        prefilter.Source = LightTexture;
+        prefilter.Parameters = Filter;
+        prefilter.Areas = where;
+        list.BeginTarget(bloom[0]!, clear);
+        list.AddFilter(prefilter);
+        list.EndTarget();
+        for (var k = 1; k < levels; k++)
         {
-            prefilter.Source = LightTexture;
-            prefilter.Parameters = Filter;
-            list.BeginTarget(bloom[0]!);
-            list.AddFilter(prefilter);
+            down[k].Source = bloom[k - 1];
+            down[k].Areas = where;
+            list.BeginTarget(bloom[k]!, clear);
+            list.AddFilter(down[k]);
             list.EndTarget();
-            for (var k = 1; k < levels; k++)
-            {
-                down[k].Source = bloom[k - 1];
-                list.BeginTarget(bloom[k]!);
-                list.AddFilter(down[k]);
-                list.EndTarget();
-            }
-            for (var j = levels - 2; j >= 0; j--)
-            {
-                up[j].Source = bloom[j + 1];
-                list.BeginTarget(bloom[j]!);
-                list.AddFilter(up[j]);
-                list.EndTarget();
-            }
-            apply.Source = LightTexture;
-            apply.Second = bloom[0];
-            apply.Value = BloomIntensity;
-            list.BeginTarget(BloomResult!);
-            list.AddFilter(apply);
-            list.EndTarget();
-            lightResult = BloomResult!;
         }
+        for (var j = levels - 2; j >= 0; j--)
+        {
+            up[j].Source = bloom[j + 1];
+            up[j].Areas = where;
+            list.BeginTarget(bloom[j]!);
+            list.AddFilter(up[j]);
+            list.EndTarget();
+        }
+        apply.Source = LightTexture;
+        apply.Second = bloom[0];
+        apply.Value = BloomIntensity;
+        apply.Areas = where;
+        list.BeginTarget(BloomResult!, clear);
+        list.AddFilter(apply);
+        list.EndTarget();
     }
 
     private void ReleaseBloom()

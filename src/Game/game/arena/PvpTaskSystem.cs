@@ -13,6 +13,8 @@ namespace IdleGarrow.Arena;
 /// </summary>
 public sealed class PvpTaskSystem : AbstractSystem, IPvpTaskOwner
 {
+    IArchitecture? IPvpTaskOwner.TrackingContainer => GetArchitecture();
+
     public const string StreakWin = "StreakWin";
     public const string DailyWin = "DailyWin";
     public const string DailyPurchase = "DailyPurchase";

@@ -20,35 +20,33 @@ public static class BattleReadySave
     public const int Hammers = 10;
     public const int Diamonds = 1000;
 
-    private static bool requested;
-    private static bool done;
-    private static bool withGear;
-
-    public static bool Requested => requested;
+    /// <summary>True once the seeding was asked for in <paramref name="architecture"/>.</summary>
+    public static bool Requested(IArchitecture architecture) => architecture.GetUtility<Request>() is not null;
 
     /// <summary>Asks for the seeding of this run (the level before the first scene loads, the rest in its start).</summary>
     public static void Install(IArchitecture architecture, bool gear = false)
     {
-        requested = true;
-        done = false;
-        withGear = gear;
-        AfterSceneInitLogicCmd.Steps.Set(architecture, LevelChangeReadySave.InitAllFurnituresStep, static a =>
+        ArgumentNullException.ThrowIfNull(architecture);
+        var request = architecture.GetOrRegisterUtility(static () => new Request());
+        request.Done = false;
+        request.WithGear = gear;
+        AfterSceneInitLogicCmd.Steps.Set(architecture, LevelChangeReadySave.InitAllFurnituresStep, a =>
         {
-            if (!done)
+            if (!request.Done)
             {
-                done = true;
+                request.Done = true;
                 SeedScene(a);
-                if (withGear)
+                if (request.WithGear)
                     BattleReadyGear.Seed(a);
             }
-            SceneFurnituresController.Current?.InitAllFurnitures();
+            SceneFurnituresController.Of(a)?.InitAllFurnitures();
         });
     }
 
     /// <summary>Before the first scene loads: a save below level 3 moves to level 3 of the first map.</summary>
     public static void SeedLevel(IArchitecture arch)
     {
-        if (!requested)
+        if (!Requested(arch))
             return;
         var user = arch.GetSystem<UserDataSystem>();
         var data = user.GetUserData();
@@ -81,5 +79,13 @@ public static class BattleReadySave
             BattleReadyAuto.SeedHero(arch);
         TaggedLog.Info(nameof(BattleReadySave), "level " + user.GetCurrentLevelId() + " ready for the street fight: piece " + Piece
             + " bought, " + Hammers + " hammers, " + Diamonds + " diamonds");
+    }
+
+    /// <summary>The seeding asked for in one container: whether its scene part ran, and with the gear.</summary>
+    private sealed class Request
+    {
+        public bool Done { get; set; }
+
+        public bool WithGear { get; set; }
     }
 }

@@ -46,6 +46,9 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner, I
     /// <summary>The shared generator of the rolls outside the fight's seeded one (pet chance, weapon choice).</summary>
     public IRandomSource ChanceSource { get; set; } = SharedRandomSource.Instance;
 
+    /// <summary>The game clock in milliseconds since the epoch, which seeds each fight; a test gives a fixed one.</summary>
+    public Func<double> NowMilliseconds { get; set; } = static () => VARNIX.Time.DateTime.NowTotalMilliseconds;
+
     /// <summary>The hand-over flags and loot counters.</summary>
     public BattleRunState RunState { get; set; } = new();
 

@@ -34,7 +34,7 @@ public sealed class DailyReadySave
                 ready.done = true;
                 SeedScene(a);
             }
-            SceneFurnituresController.Current?.InitAllFurnitures();
+            SceneFurnituresController.Of(a)?.InitAllFurnitures();
         });
     }
 

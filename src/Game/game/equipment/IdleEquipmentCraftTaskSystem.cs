@@ -16,6 +16,8 @@ namespace IdleGarrow.Equipment;
 /// </summary>
 public sealed class IdleEquipmentCraftTaskSystem : AbstractSystem, IDailyTaskOwner
 {
+    IArchitecture? IDailyTaskOwner.TrackingContainer => GetArchitecture();
+
     public const string RankLevel = "RankLevel";
     public const string CompleteFightLevel = "CompleteFightLevel";
     public const string ExploreTime = "ExploreTime";

@@ -46,7 +46,7 @@ public sealed class IdleEventData
 
 /// <summary>
 /// What the idle events need of the shop floor's enemies (their spawner, event areas and the shop's charge). Until
-/// the enemy feature sets <see cref="IdleEventSystem.Enemies"/> these do nothing.
+/// the enemy system sets its container's <see cref="IdleEventEnemies"/> these do nothing.
 /// </summary>
 public interface IIdleEventEnemies
 {
@@ -63,13 +63,23 @@ public interface IIdleEventEnemies
     Vector3? AreaFocus(int index);
 }
 
+/// <summary>The enemies of one container's enemy events: the enemy system sets them at each level start.</summary>
+public sealed class IdleEventEnemies
+{
+    public IIdleEventEnemies? Enemies { get; set; }
+
+    /// <summary>The place of <paramref name="architecture"/>, made on first ask.</summary>
+    public static IdleEventEnemies Of(IArchitecture architecture) =>
+        architecture.GetOrRegisterUtility(static () => new IdleEventEnemies());
+}
+
 /// <summary>
 /// Runs at most one idle event: a scripted episode a main task asks for (special customers, a zombie attack, a car
 /// delivery). It starts with a tree under the scene's idle event node, counts progress to its target, pays its
 /// reward once, and ends with a second tree, at once or after the task's reward is claimed. Nothing is saved: the
 /// task system starts or restores the event at each scene start.
 /// </summary>
-public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
+public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost, ITaskEventCheck
 {
     /// <summary>The finish message's language id (also the text of the fallback when no detail view is there).</summary>
     public const string FinishTextId = "404";
@@ -78,11 +88,11 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
 
     private IdleEventData? currentHappenEventData;
 
-    /// <summary>The system once initialised (the NPCs and the task system reach it here).</summary>
-    public static IdleEventSystem? Instance { get; private set; }
+    /// <summary>The view that shows a finished event with its reward taken (opened through the container's view openers).</summary>
+    public const string DetailViewName = "IdleEventDetailView";
 
-    /// <summary>The enemies of enemy events; null until the enemy feature sets it.</summary>
-    public static IIdleEventEnemies? Enemies { get; set; }
+    /// <summary>The enemies of enemy events: the container's, which the enemy system installs at each level start; null before.</summary>
+    public IIdleEventEnemies? Enemies => IdleEventEnemies.Of(GetArchitecture()).Enemies;
 
     /// <summary>The event rows by id; the shipped Event table unless a test sets its own.</summary>
     public Func<string, EventTemplate?> Rows { get; set; } = static id => EventTemplateByte.Instance?.Tem(id);
@@ -92,19 +102,22 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
     /// <see cref="TreeRunner"/> of the node the scene's static objects name (else of the object named
     /// <see cref="IdleEventNodeName"/>).
     /// </summary>
-    public Func<string, TreeRunner?> FindTree { get; set; } = static name =>
-        (SceneStaticObjectController.Current?.idleEventNode ?? GameObject.Find(IdleEventNodeName)?.Transform)?.Find(name)?.GameObject.GetComponent<TreeRunner>();
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public Func<string, TreeRunner?> FindTree
+    {
+        get => findTree ?? SceneTree;
+        set => findTree = value;
+    }
+
+    private Func<string, TreeRunner?>? findTree;
+
+    private TreeRunner? SceneTree(string name) =>
+        (SceneStaticObjectController.Of(GetArchitecture())?.idleEventNode ?? GameObject.Find(IdleEventNodeName)?.Transform)?.Find(name)?.GameObject.GetComponent<TreeRunner>();
 
     public const string IdleEventNodeName = "idleEventNode";
 
     /// <summary>True while the shop floor is on screen in this system's container (the finish opens the detail view there).</summary>
     public bool IsMainStage => Shop.StageState.Of(GetArchitecture()).ShopShown;
-
-    /// <summary>Opens the event's detail view with the reward taken; null shows the finish message box instead.</summary>
-    public static Action<IdleEventData>? OpenDetailView { get; set; }
-
-    /// <summary>Plays a sound by name (the audio feature sets it).</summary>
-    public static Action<string>? PlaySound { get; set; }
 
     /// <summary>The event enemies created so far (the enemy spawner keeps it).</summary>
     public int currentGenerateEnemyCount { get; set; }
@@ -113,12 +126,12 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
 
     protected override void OnInit()
     {
-        Instance = this;
-        // the task features reach the events through the container
+        // the task features and the wallet's offline earnings reach the events through the container
         if (GetUtility<IIdleEventHost>() is null)
             GetArchitecture().RegisterUtility<IIdleEventHost>(this);
-        UserDataSystem.IdleEventCheck = CheckTaskEventHappen;
-        IdleEventTreeActions.Register();
+        if (GetUtility<ITaskEventCheck>() is null)
+            GetArchitecture().RegisterUtility<ITaskEventCheck>(this);
+        IdleEventTreeActions.Register(this);
     }
 
     public void AfterSceneInit() => currentHappenEventData = null;
@@ -187,17 +200,15 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost
         }
         var reward = GameUtils.FullCommonItemData(data.GetRewardContent());
         GameUtils.GetItemByCommonData(GetArchitecture(), reward, EResourceFromType.LevelEvent, data.GetEventId());
-        if (!IsMainStage || GuideManager.IsMask || OpenDetailView is null)
+        var openers = ViewOpeners.Of(GetArchitecture());
+        if (!IsMainStage || GuideManager.IsMaskIn(GetArchitecture()) || !openers.HasOpener(DetailViewName))
         {
             MessageBoxExtend.Create(GameUtils.GetLanguage(FinishTextId), reward);
-            if (PlaySound is { } recorder)
-                recorder(FinishSound);
-            else
-                VARNIX.Sound.SoundManager.ExecuteEvent(FinishSound);
+            GetUtility<VARNIX.Sound.ISoundEventPlayer>()?.ExecuteEvent(FinishSound, null);
         }
         else
         {
-            OpenDetailView(data);
+            openers.Open(DetailViewName, data);
         }
         Log("Event Finish!!!!!!!!!!!!!!!!!!!");
         SendEvent(new IdleEventFinishEvent(data.GetEventId()));

@@ -79,9 +79,6 @@ public sealed class RewardShowView : AnimationViewBase
     /// <summary>The node the items went under.</summary>
     public RectTransform? ShownParent { get; private set; }
 
-    /// <summary>The row whose change reward a data-less opening shows: the level the last change left.</summary>
-    public static Func<LevelTemplate?> LevelLeft { get; set; } = static () => LevelChangeFlow.LevelLeft;
-
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
@@ -169,7 +166,8 @@ public sealed class RewardShowView : AnimationViewBase
     // the change reward of the level left (not of the level before the new one: a developer move may skip levels)
     private void InitLevelChange()
     {
-        var row = LevelLeft() ?? GameSceneController.LevelRow((GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1) - 1);
+        // a data-less opening shows the change reward of the level the container's last change left
+        var row = LevelChangeFlow.LevelLeft(GetArchitecture()) ?? GameSceneController.LevelRow((GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1) - 1);
         if (row is null)
         {
             LogError("no level left to show the change reward of");

@@ -42,8 +42,10 @@ public static class LevelChangeViews
             views.RewardView = ShowRewardView;
         if (force || Replaceable(views.TipView, typeof(LevelChangeFlow)))
             views.TipView = ShowTipView;
-        if (force || Replaceable(IdleEventSystem.OpenDetailView, typeof(IdleEventSystem)))
-            IdleEventSystem.OpenDetailView = OpenDetailView;
+        // the idle events' finish shows the detail view (an opener someone else registered, such as a test's, is kept)
+        var openers = ViewOpeners.Of(architecture);
+        if (force || !openers.HasOpener(IdleEventSystem.DetailViewName))
+            openers.Register(IdleEventSystem.DetailViewName, OpenDetailView);
         // the main view's event strip reads the running event (a test's source is kept)
         Main.MainScreen.Of(architecture).IdleEvent ??= new IdleEventMainScreen(architecture);
         // the flow's loading view gains the change form; a view that already has one (a test's) is kept
@@ -81,7 +83,7 @@ public static class LevelChangeViews
         return false;
     }
 
-    private static void OpenDetailView(IdleEventData _) => Ui()?.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = true });
+    private static bool OpenDetailView(object? _) => Ui()?.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = true }) is not null;
 
     private static void CloseOpening()
     {

@@ -7,8 +7,9 @@ using Keelwork;
 namespace IdleGarrow.Main;
 
 /// <summary>
-/// The back key (Esc on the desktop, the back button on a phone): closes the topmost panel that is not one of the
-/// standing panels of a level; with none open it hides the furniture card, then turns an open tab of the bottom
+/// The back key (Esc on the desktop, the back button on a phone): ends a showing test advert first (it draws over
+/// every panel; skipped once it may be, else closed unwatched, so the advert's caller hears its answer as from the
+/// advert's own buttons), then closes the topmost panel that is not one of the standing panels of a level; with none open it hides the furniture card, then turns an open tab of the bottom
 /// bar off; on the bare main screen it asks whether to quit, and a yes ends the run.
 /// </summary>
 public sealed class BackKey : Component
@@ -34,9 +35,12 @@ public sealed class BackKey : Component
     public BackKeyAction Press()
     {
         var ui = Ui ?? GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false);
-        LastAction = Decide(ui);
+        LastAction = VARNIX.AdPlaceholder.Showing() is not null ? BackKeyAction.EndAdvert : Decide(ui);
         switch (LastAction)
         {
+            case BackKeyAction.EndAdvert:
+                VARNIX.AdPlaceholder.Showing()!.Back();
+                break;
             case BackKeyAction.ClosePanel:
                 ui!.ClosePanel(TopPanel(ui)!.GetType());
                 break;
@@ -108,6 +112,7 @@ public sealed class BackKey : Component
 public enum BackKeyAction
 {
     None,
+    EndAdvert,
     ClosePanel,
     HideCard,
     CloseTab,

@@ -62,8 +62,8 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress, ILevelTaskGa
     private int currentTaskIndex;
     private int currentTaskEventIndex;
 
-    /// <summary>The level and the reward grant (the user record until the wallet and reward features replace it).</summary>
-    public static ITaskRewardHost RewardHost { get; set; } = new GrantRewardHost();
+    /// <summary>The level and the reward grant of this system's container (<see cref="GrantRewardHost.Of"/>).</summary>
+    public ITaskRewardHost RewardHost => GrantRewardHost.Of(GetArchitecture());
 
     /// <summary>The task rows; the shipped table unless a test gives its own.</summary>
     public Func<IReadOnlyList<TaskTemplate>> Rows { get; set; } = static () => TaskTemplateByte.Instance?.Data ?? [];
@@ -250,7 +250,7 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress, ILevelTaskGa
     {
         var task = GetCurrentTask();
         if (task is not null && task.CheckFinish())
-            TaskTracking.TrackMainTask(1, GetCurrentTaskId());
+            TaskTracking.TrackMainTask(GetArchitecture(), 1, GetCurrentTaskId());
     }
 
     public void SetCurrentTaskEventIndex()

@@ -97,7 +97,7 @@ public sealed partial class CharacterSystem
     /// </summary>
     public void StartStaffFromScene()
     {
-        var scene = SceneStaticObjectController.Current;
+        var scene = SceneStaticObjectController.Of(GetArchitecture());
         if (scene is null)
         {
             Report("staffscene", "the level scene has no shop-floor places; the staff stay away");
@@ -105,7 +105,6 @@ public sealed partial class CharacterSystem
         }
         StaffCounts.Reset();
         Staff = new SceneStaffEnvironment(GetArchitecture(), scene);
-        StaffEffects.EffectNode = scene.effectNode;
         UseStaffFloor();
         ListenRewardVideos();
         var values = GetSystem<SceneSystem>(autoCreate: false);

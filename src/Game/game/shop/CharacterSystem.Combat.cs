@@ -171,7 +171,7 @@ public sealed partial class CharacterSystem
     /// </summary>
     public CustomerController? CreateGuard(EnemyPointController point, bool immediatelyLocation)
     {
-        var registry = SceneStaticObjectController.Current;
+        var registry = SceneStaticObjectController.Of(GetArchitecture());
         var ids = AreaCustomerIds ?? registry?.areaCustomerIdList;
         if (ids is null || ids.Count == 0)
         {

@@ -71,7 +71,6 @@ public sealed partial class CharacterSystem
     {
         CustomerController.Random = null;
         CustomerController.ResetReports();
-        IdleEventTreeActions.AddCustomers = null;
         RequirementTip.ResetWarnings();
     }
 
@@ -85,14 +84,14 @@ public sealed partial class CharacterSystem
         updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
         Economy ??= new ContainerCustomerEconomy(GetArchitecture());
         if (sceneFromLevel)
-            scene = SceneStaticObjectController.Current is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
+            scene = SceneStaticObjectController.Of(GetArchitecture()) is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
         CustomerTemplates.EnsureRegistered();
         FloatTipTemplates.FillPreloadStore();
         // the customer pools are the preload store's table lookups, built when a level starts without its pool
         if (Economy is { } economy && !PreloadResourceData.customerUnitDataDic.ContainsKey(economy.CurrentLevelKey))
             PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
-        IdleEventTreeActions.AddCustomers = AddEventCustomers;
+        IdleEventCustomers.Of(GetArchitecture()).Add = AddEventCustomers;
         customerUid = 0;
         checkGenerateCustomerTime = 0f;
         canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;

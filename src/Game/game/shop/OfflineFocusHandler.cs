@@ -25,9 +25,9 @@ public sealed class OfflineFocusHandler
 
     /// <summary>
     /// True while focus changes must not pay: loading, no stage yet, a level change, actors held, a dialogue
-    /// animation (the scene flow's flags).
+    /// animation (the scene flow's flags, unless a test gives its own).
     /// </summary>
-    public static Func<bool> IsBusy { get; set; } = FlowBusy;
+    public Func<bool> IsBusy { get; set; } = FlowBusy;
 
     /// <summary>The scene flow's answer: loading, no stage, a level change, the staff held or a dialogue animation.</summary>
     public static bool FlowBusy() =>
@@ -37,17 +37,19 @@ public sealed class OfflineFocusHandler
         || CharacterHold.banActorBehavior
         || GameSceneController.isDialogueAnimation;
 
-    /// <summary>The handler the app's focus events reach, once <see cref="Install"/> ran.</summary>
-    public static OfflineFocusHandler? Current { get; private set; }
+    /// <summary>The handler of <paramref name="architecture"/>, once <see cref="Install"/> ran there; else null.</summary>
+    public static OfflineFocusHandler? Of(IArchitecture? architecture) => architecture?.GetUtility<OfflineFocusHandler>();
 
-    /// <summary>Creates the handler and a hidden, persistent object forwarding the engine's focus events to it (once).</summary>
+    /// <summary>
+    /// The container's handler (made once) and the hidden, persistent object forwarding the window's focus events to
+    /// it: the window has one focus, so the container installed last receives it.
+    /// </summary>
     public static OfflineFocusHandler Install(IArchitecture architecture)
     {
-        if (Current is { } current && ReferenceEquals(current.architecture, architecture) && Forwarder.Exists)
-            return current;
-        Current = new OfflineFocusHandler(architecture);
-        Forwarder.Ensure();
-        return Current;
+        ArgumentNullException.ThrowIfNull(architecture);
+        var handler = architecture.GetOrRegisterUtility(static a => new OfflineFocusHandler(a));
+        Forwarder.Ensure().Handler = handler;
+        return handler;
     }
 
     public void OnApplicationFocus(bool focused)
@@ -74,15 +76,17 @@ public sealed class OfflineFocusHandler
 
         public static bool Exists => instance is { IsDestroyed: false } f && !f.GameObject.IsDestroyed;
 
-        public static void Ensure()
+        public OfflineFocusHandler? Handler { get; set; }
+
+        public static Forwarder Ensure()
         {
             if (Exists)
-                return;
+                return instance!;
             var go = new GameObject("[OfflineFocus]");
             EngineObject.DontDestroyOnLoad(go);
-            instance = go.AddComponent<Forwarder>();
+            return instance = go.AddComponent<Forwarder>();
         }
 
-        protected override void OnApplicationFocus(bool focused) => Current?.OnApplicationFocus(focused);
+        protected override void OnApplicationFocus(bool focused) => Handler?.OnApplicationFocus(focused);
     }
 }

@@ -30,6 +30,9 @@ public sealed class RewardVideoCallBackSystem : AbstractSystem
     /// <summary>The placement ids in the order the table was filled.</summary>
     public IReadOnlyList<string> Order => order;
 
+    /// <summary>Whether a skip-ad item paid the video now closing (the rewarded-video helper sets it); the close's report reads it.</summary>
+    public bool useSkipRvItem { get; set; }
+
     protected override void OnInit()
     {
         closing = RegisterEvent<RewardedVideoCloseEvent>(OnRewardedVideoCloseEvent);
@@ -87,8 +90,8 @@ public sealed class RewardVideoCallBackSystem : AbstractSystem
         }
         UiAudio.Play(RewardSound);
         callBack.RewardedVideoSucceed(GetArchitecture(), source);
-        SendEvent(new AdsPopupTrackEvent(4, source, GameUtils.useSkipRvItem ? 2 : 1));
-        GameUtils.useSkipRvItem = false;
+        SendEvent(new AdsPopupTrackEvent(4, source, useSkipRvItem ? 2 : 1));
+        useSkipRvItem = false;
         SendEvent(new WatchVideoEvent());
     }
 

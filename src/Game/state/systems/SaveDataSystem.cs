@@ -83,11 +83,8 @@ public partial class SaveDataSystem : AbstractSystem
         }
     }
 
-    /// <summary>The clock of the write backoff, in milliseconds; the system's tick count unless a test sets another.</summary>
-    public static Func<long>? BackoffClock { get => backoffClock.Value; set => backoffClock.Value = value; }
-
-    // the host's clock (see HostScope): each test's own when several hosts share the process
-    private static readonly HostValue<Func<long>?> backoffClock = new(null);
+    /// <summary>The clock of the write backoff, in milliseconds: the container's <see cref="SaveBackoffClock"/>, else the system's tick count.</summary>
+    private long NowMs() => GetUtility<SaveBackoffClock>() is { } clock ? clock.Now() : Environment.TickCount64;
 
     /// <summary>
     /// Shows the player the storage warning (the language text <see cref="SaveFailedLanguageId"/>) once a model's
@@ -406,7 +403,6 @@ public partial class SaveDataSystem : AbstractSystem
         return stepped;
     }
 
-    private static long NowMs() => BackoffClock?.Invoke() ?? Environment.TickCount64;
 
     private readonly record struct WriteBackoff(long nextTry, long delay);
 
@@ -575,4 +571,10 @@ public partial class SaveDataSystem : AbstractSystem
 
     private void SetLongPref(string key, long value) =>
         GetUtility<IPrefs>()?.SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}
+
+/// <summary>A clock of the save system's write backoff in one container, in milliseconds (tests and benchmarks freeze or move it).</summary>
+public sealed class SaveBackoffClock(Func<long> now)
+{
+    public Func<long> Now { get; } = now ?? throw new ArgumentNullException(nameof(now));
 }

@@ -161,3 +161,15 @@ public static class TrackSource
     public const int OfflineReward = 8;
     public const int OfflineRewardTarget = 4;
 }
+
+/// <summary>The task-event check the wallet runs after paying offline earnings; the idle event system registers it.</summary>
+public interface ITaskEventCheck
+{
+    /// <summary>Starts the task's idle event when the current main task asks for one.</summary>
+    void CheckTaskEventHappen();
+}
+
+/// <summary>The tarot's countdown started again (or was cleared): its time labels read the new start.</summary>
+public readonly struct TarotTimeResetEvent
+{
+}

@@ -176,5 +176,6 @@ public sealed partial class UserDataSystem
         Main.OfflineEarningsView.Open(GetArchitecture(), offlineTimeSec, earnings, onClose);
     }
 
-    void IOfflineEarnHost.CheckTaskEventHappen() => IdleEventCheck?.Invoke();
+    // the container's idle events check (none registered: no idle events in this container)
+    void IOfflineEarnHost.CheckTaskEventHappen() => GetUtility<ITaskEventCheck>()?.CheckTaskEventHappen();
 }

@@ -34,9 +34,6 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     /// <summary>The tutorial's start of the wallet's guides: the container's (the guide manager registers them); none without.</summary>
     public IGuideHooks Guides => GetArchitecture().GetUtility<IGuideHooks>() ?? NoGuideHooks.Instance;
 
-    /// <summary>The idle event system's task-event check after the offline earnings; nothing until that system fills it.</summary>
-    public static Action? IdleEventCheck { get; set; }
-
     /// <summary>Seconds of play counted while a level scene runs.</summary>
     public long totalGameTime => totalGameTimeValue;
 
@@ -254,11 +251,9 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
     {
         Model.ResetTarotBeginTime(isNow ? CustomExtensions.NowSeconds() : 0);
         RedMarkSystem.TriggerType(MarkType.TarotOpen);
-        TarotTimeLabels?.Invoke();
+        // the countdown labels refresh from the event
+        SendEvent(new TarotTimeResetEvent());
     }
-
-    /// <summary>Refreshes every tarot countdown label (the label feature fills it).</summary>
-    public static Action? TarotTimeLabels { get; set; }
 
     public bool GetShopFreeHammerState() =>
         (GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.BattleUnlock ?? Features.BattleUnlock)

@@ -206,7 +206,7 @@ public sealed class PetTests : IDisposable
                 fx.Battle.GetEnemy()!.ResetHp();
                 fx.Battle.attackController = fx.Battle.GetActor();
                 fx.Battle.hitController = fx.Battle.GetEnemy();
-                AttackCmd.NowMilliseconds = () => seed;
+                fx.Battle.NowMilliseconds = () => seed;
                 fx.Battle.ExecuteCommand(BattleCommandType.Attack, null);
                 Assert.True(fx.Host.RunUntilIdle());
                 var pre = fx.Battle.GetAttackDataList().Select(s => s.ToString()).ToList();

@@ -21,7 +21,7 @@ public class GuideManagerTests
         Assert.Equal((1, 1), (started, ended));
         Assert.Equal(1, rig.Pref(EGuideModel.BuyFirstFuniture));
         Assert.Equal(EGuideModel.None, rig.Manager.CurModel);
-        Assert.False(GuideManager.IsGuide);
+        Assert.False(rig.Manager.IsGuide);
         Assert.Equal(tracks, string.Join(",", rig.Tracks));
     }
 
@@ -34,7 +34,7 @@ public class GuideManagerTests
         using var log = new LogCapture();
         var ended = 0;
         rig.Manager.StartModel(EGuideModel.BuyFirstFuniture, completed: () => ended++);
-        Assert.True(GuideManager.IsGuide);
+        Assert.True(rig.Manager.IsGuide);
         var secondEnded = 0;
         rig.Manager.StartModel(EGuideModel.RVAddition, completed: () => secondEnded++);
         Assert.True(log.Has(LogLevel.Error, "guide BuyFirstFuniture is still running; RVAddition does not start"));

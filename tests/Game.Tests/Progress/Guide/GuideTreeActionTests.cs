@@ -17,7 +17,7 @@ public class GuideTreeActionTests
     public void EveryActionTheShippedSceneTreesNameIsRegistered()
     {
         GuideTreeActions.Register();
-        IdleGarrow.Shop.IdleEventTreeActions.Register();
+        IdleGarrow.Shop.IdleEventTreeActions.Register(new IdleGarrow.Shop.IdleEventSystem());
         var repo = Garrow.Engine.Storage.AppStorage.FindRepositoryRoot()!;
         var named = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(repo, "content", "scenes"), "*.json"))
@@ -66,13 +66,13 @@ public class GuideTreeActionTests
         var runner = new GameObject("Opening").AddComponent<TreeRunner>();
         runner.SetTree(new TreeDocument { Name = "Opening", Steps = [Act("SetControlValid", ("enable", "false"))] });
         runner.Play();
-        Assert.True(GuideManager.IsMask);
+        Assert.True(GuideManager.IsMaskIn(shop.Container));
         Assert.NotNull(ui.GetOpenedPanel<GuideMaskView>());
 
         var ends = afterLoad.DialogueEnds;
         runner.SetTree(new TreeDocument { Name = "Opening", Steps = [Act("SetControlValid", ("enable", "true")), Act("DialogueEnd"), Act("WaitRandomSec", ("waitTimeMin", "0.5"), ("waitTimeMax", "0.5")), Act("DialogueEnd")] });
         runner.Play();
-        Assert.False(GuideManager.IsMask);
+        Assert.False(GuideManager.IsMaskIn(shop.Container));
         Assert.Null(ui.GetOpenedPanel<GuideMaskView>());
         Assert.Equal(ends + 1, afterLoad.DialogueEnds);
         shop.Host.RunFrames(20); // a third of a second: still waiting

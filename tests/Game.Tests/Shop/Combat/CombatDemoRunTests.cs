@@ -34,10 +34,7 @@ public class CombatDemoRunTests
             PreloadResourceData.weaponInfoDic.Remove(CombatDemo.ClawWeapon);
             PreloadResourceData.weaponInfoDic.Remove(CombatDemo.GunWeapon);
             IdleEnemyController.Random = null;
-            IdleEnemyController.BossBar = null;
             DemoGunner.Random = SharedRandomSource.Instance;
-            IdleFightBase<DemoGunner>.PlayEffect = null;
-            IdleFightBase<IdleEnemyController>.PlayEffect = null;
             Architecture.CurrentArchitecture = null;
         }
     }

@@ -157,8 +157,6 @@ internal sealed class CombatHarness : IDisposable
     {
         PreloadResourceData.weaponInfoDic.Remove(Weapon);
         IdleEnemyController.Random = null;
-        IdleFightBase<IdleEnemyController>.PlayEffect = null;
-        IdleFightBase<IdleEnemyController>.CreateBullet = null;
         Architecture.CurrentArchitecture = null;
         Host.Dispose();
     }

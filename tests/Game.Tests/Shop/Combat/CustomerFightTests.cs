@@ -84,9 +84,7 @@ internal sealed class CustomerFightHarness : IDisposable
 
     public void Dispose()
     {
-        CustomerCombat.Economy = null;
         CustomerController.Random = null;
-        IdleFightBase<CustomerController>.PlayEffect = null;
         CharacterSystem.ResetStatics();
         H.Dispose();
     }
@@ -159,7 +157,7 @@ public class CustomerFightTests
     public void A_customer_hit_lands_the_damage_of_its_multiplier_weapon_level_and_perfect_roll(float attack, bool atTop, bool perfect, bool guard, int expected)
     {
         using var f = new CustomerFightHarness(Gun(damage: 5));
-        CustomerCombat.Economy = new TestCombatEconomy(attack, atTop, 2f);
+        f.H.Architecture.RegisterUtility<ICustomerCombatEconomy>(new TestCombatEconomy(attack, atTop, 2f));
         var area = f.H.Area(0, 1f, (0, 1, "z"));
         f.H.Start(area);
         var zombie = CombatHarness.Enemies(area).Single();

@@ -32,8 +32,7 @@ public class FightTests
         var log = new List<(string, double)>();
         var frame = 0;
         double Now() => frame * CombatHarness.Frame;
-        IdleFightBase<IdleEnemyController>.PlayEffect = (name, _) => log.Add((name, Now()));
-        IdleFightBase<IdleEnemyController>.CreateBullet = (_, _, _, _) => log.Add(("bullet", Now()));
+        CombatPresentation.Place(h.Architecture).View = new StepLog(name => log.Add((name, Now())));
         h.Architecture.RegisterEvent<Keelwork.UpdateEvent>(_ => frame++);
         enemy.ChangeState(CharacterState.IdleEnemyFight, IdleGarrow.Shop.StateArgs.With(target));
         frame = -1;
@@ -158,4 +157,18 @@ public class FightTests
         h.Run(30);
         Assert.Contains(big, h.System.GetEnemyList());
     }
+}
+
+/// <summary>Writes down the flashes, hits and bullets a fight shows.</summary>
+internal sealed class StepLog(Action<string> add) : ICombatPresentation
+{
+    public void BossBar(IdleEnemyController enemy, string? kind, float progress) { }
+
+    public void Effect(CharacterBase fighter, string name, Vector3 at) => add(name);
+
+    public void Bullet(CharacterBase shooter, string id, Vector3 from, Vector3 to, float seconds) => add("bullet");
+
+    public void Death(CharacterBase fighter, Vector3 at) { }
+
+    public void ChangeSlot(CharacterBase character, string slot, string? picture, bool perfect) { }
 }

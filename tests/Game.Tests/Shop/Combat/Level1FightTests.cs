@@ -26,9 +26,6 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
     {
         CharacterSystem.ResetStatics();
         IdleEnemyController.Random = null;
-        CustomerCombat.Economy = null;
-        IdleEventSystem.Enemies = null;
-        ShopCombatView.Current?.Uninstall();
         data.Dispose();
     }
 
@@ -60,7 +57,7 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
         var captures = new List<(int Index, double At)>();
         shop.Container.RegisterEvent<CaptureAreaFinishEvent>(e => captures.Add((e.index, EngineTime.Time)));
         var gun = IdleEquipmentTemplateByte.Instance!.Tem("1013")!;
-        var door = SceneStaticObjectController.Current!.customerBornPoints[0].Position;
+        var door = SceneStaticObjectController.Of(shop.Container)!.customerBornPoints[0].Position;
         var next = 0.0;
         var bossBarSeen = false;
         var start = EngineTime.Time;
@@ -72,7 +69,7 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
                 Assert.NotNull(characters.AddArmedCustomer("Customer_Man", door, gun, 300));
             }
             shop.Host.Step();
-            bossBarSeen |= ShopCombatView.Current?.LiveBars > 0;
+            bossBarSeen |= ShopCombatView.Of(shop.Container)?.LiveBars > 0;
         }
 
         foreach (var (index, at) in captures)

@@ -31,7 +31,7 @@ public class LevelAreaTests
         try
         {
             Assert.NotNull(SceneManager.LoadScene(scene, LoadSceneMode.Single));
-            var areas = SceneStaticObjectController.Current!.enemyAreaControllers;
+            var areas = SceneStaticObjectController.Of(GameArchitecture.Interface)!.enemyAreaControllers;
 
             Assert.Empty(EnemyAreaRules.Check(scene, areas, enemies.Contains));
             Assert.Equal(Enumerable.Range(0, captures), areas.Where(a => a.index >= 0).Select(a => a.index));

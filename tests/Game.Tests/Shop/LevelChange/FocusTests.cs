@@ -21,15 +21,12 @@ public sealed class FocusTests : IDisposable
         w.User.GetUserData().LevelId = 2;
         w.User.SetTempCoin(0);
         w.User.ApplyCoin();
-        focus = new OfflineFocusHandler(w.Container);
-        OfflineFocusHandler.IsBusy = () => busy;
-        UserDataSystem.IdleEventCheck = () => checks.Add("task event check at " + w.User.GetUserData().Coin);
+        focus = new OfflineFocusHandler(w.Container) { IsBusy = () => busy };
+        w.Container.RegisterUtility<ITaskEventCheck>(new TaskCheck(() => checks.Add("task event check at " + w.User.GetUserData().Coin)));
     }
 
     public void Dispose()
     {
-        OfflineFocusHandler.IsBusy = OfflineFocusHandler.FlowBusy;
-        UserDataSystem.IdleEventCheck = null;
         w.Dispose();
     }
 
@@ -84,4 +81,9 @@ public sealed class FocusTests : IDisposable
         focus.OnApplicationFocus(true);
         Assert.True(Coin > 0);
     }
+}
+
+internal sealed class TaskCheck(Action check) : ITaskEventCheck
+{
+    public void CheckTaskEventHappen() => check();
 }

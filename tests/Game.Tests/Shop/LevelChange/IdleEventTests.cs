@@ -7,6 +7,7 @@ using IdleGarrow.Progress;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.LevelChange;
@@ -35,19 +36,19 @@ public sealed class IdleEventTests : IDisposable
             runner.Finished += _ => log.Add("tree " + name);
             return runner;
         };
-        IdleEventSystem.Enemies = enemies;
-        IdleEventSystem.OpenDetailView = d => log.Add("detail " + d.GetEventId());
-        IdleEventSystem.PlaySound = name => log.Add("sound " + name);
+        IdleEventEnemies.Of(arch).Enemies = enemies;
+        ViewOpeners.Of(arch).Register(IdleEventSystem.DetailViewName, d =>
+        {
+            log.Add("detail " + ((IdleEventData)d!).GetEventId());
+            return true;
+        });
+        arch.RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(new SoundLog(log));
         arch.RegisterEvent<IdleEventFinishEvent>(e => log.Add("finish " + e.eventId));
         arch.RegisterEvent<ShowIdleEvent>(_ => log.Add("show"));
     }
 
     public void Dispose()
     {
-        IdleEventSystem.Enemies = null;
-        IdleEventSystem.OpenDetailView = null;
-        IdleEventSystem.PlaySound = null;
-        UserDataSystem.IdleEventCheck = null;
         host.Dispose();
     }
 
@@ -190,7 +191,7 @@ public sealed class IdleEventTests : IDisposable
     public void TheStartTreeAddsAsManyEventCustomersAsTheTargetAndHoldsTheStaff()
     {
         var asked = new List<(int, bool)>();
-        IdleEventTreeActions.AddCustomers = (n, car) => asked.Add((n, car));
+        IdleEventCustomers.Of(arch).Add = (n, car) => asked.Add((n, car));
         try
         {
             Row("1", IdleEventType.CustomerEvent, 4, 1);
@@ -209,9 +210,13 @@ public sealed class IdleEventTests : IDisposable
         }
         finally
         {
-            IdleEventTreeActions.AddCustomers = null;
             CharacterHold.banActorBehavior = false;
         }
+    }
+
+    private sealed class SoundLog(List<string> log) : VARNIX.Sound.ISoundEventPlayer
+    {
+        public void ExecuteEvent(string eventName, Transform? parent) => log.Add("sound " + eventName);
     }
 
     private sealed class FakeEnemies : IIdleEventEnemies
@@ -221,5 +226,40 @@ public sealed class IdleEventTests : IDisposable
         public void ClearEventArea() => Calls.Add("clear");
         public void ForceHappenCharge() => Calls.Add("charge");
         public System.Numerics.Vector3? AreaFocus(int index) => null;
+    }
+
+    private sealed class OtherEnemies : IIdleEventEnemies
+    {
+        public void ForceGenerateEnemy() { }
+        public void ClearEventArea() { }
+        public void ForceHappenCharge() { }
+        public System.Numerics.Vector3? AreaFocus(int index) => null;
+    }
+
+    [Fact]
+    public void The_idle_events_enemies_and_task_check_are_each_containers_own()
+    {
+        var a = new Architecture();
+        var b = new Architecture();
+        var events = new IdleEventSystem();
+        a.RegisterSystem(events);
+        var other = new OtherEnemies();
+        IdleEventEnemies.Of(a).Enemies = other;
+        Assert.Same(other, events.Enemies);
+        Assert.Null(IdleEventEnemies.Of(b).Enemies);
+        // the wallet's check after offline earnings reaches the idle events of its own container only
+        Assert.Same(events, a.GetUtility<ITaskEventCheck>());
+        Assert.Null(b.GetUtility<ITaskEventCheck>());
+        // a container whose floor registered first keeps its own check
+        var own = new Check();
+        var c = new Architecture();
+        c.RegisterUtility<ITaskEventCheck>(own);
+        c.RegisterSystem(new IdleEventSystem());
+        Assert.Same(own, c.GetUtility<ITaskEventCheck>());
+    }
+
+    private sealed class Check : ITaskEventCheck
+    {
+        public void CheckTaskEventHappen() { }
     }
 }

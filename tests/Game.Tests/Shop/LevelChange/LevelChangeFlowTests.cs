@@ -18,7 +18,6 @@ public sealed class LevelChangeFlowTests : IDisposable
 
     public void Dispose()
     {
-        LevelChangeFlow.Reset();
         LevelChangeFlow.DeveloperBuild = static () => IdleGarrow.UI.DebugInputSystem.IsEnabled();
         data.Dispose();
     }
@@ -139,8 +138,9 @@ public sealed class LevelChangeFlowTests : IDisposable
         Afford(shop);
         var attempts = 0;
         Action? retry = null;
-        var loader = GameSceneController.SceneLoader;
-        GameSceneController.SceneLoader = (name, onError, onProgress) => ++attempts == 1 ? Fail(onError) : loader(name, onError, onProgress);
+        var views = SceneViews.Of(shop.Container);
+        var loader = views.SceneLoader;
+        views.SceneLoader = (name, onError, onProgress) => ++attempts == 1 ? Fail(onError) : loader(name, onError, onProgress);
         SceneViews.Of(shop.Container).LoadFailure = (_, again) => retry = again;
         LevelChangeFlow.ToNextLevel(shop.Flow);
         shop.Host.RunUntil(() => retry is not null, 2000);

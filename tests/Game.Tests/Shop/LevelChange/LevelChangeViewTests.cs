@@ -310,26 +310,19 @@ public sealed class LevelChangeViewTests : IDisposable
     public void TheRewardViewWithoutDataShowsTheLevelLeftsRewardAndTheTipViewItsCloseAction()
     {
         h.Level = 3;
-        RewardShowView.LevelLeft = () => Row(1);
-        try
-        {
-            var reward = h.Open<RewardShowView>();
-            Assert.Equal(2, reward.ShownItems.Count);
-            Assert.Same(reward.rewardParent6Less, reward.ShownParent);
-            var closed = new List<string>();
-            reward.OnCloseAction = () => closed.Add("reward");
-            reward.getButton!.OnClick.Invoke();
-            var tip = h.Open<LevelChangeTipView>();
-            Assert.Equal(GameUtils.GetText("269"), tip.levelCurrentText!.Value);
-            tip.SetCloseAction(() => closed.Add("tip"));
-            tip.okButton!.OnClick.Invoke();
-            tip.closeButton!.OnClick.Invoke();
-            Assert.Equal(["reward", "tip"], closed);
-        }
-        finally
-        {
-            RewardShowView.LevelLeft = static () => LevelChangeFlow.LevelLeft;
-        }
+        LevelChangeState.Of(h.C).LevelLeft = Row(1);
+        var reward = h.Open<RewardShowView>();
+        Assert.Equal(2, reward.ShownItems.Count);
+        Assert.Same(reward.rewardParent6Less, reward.ShownParent);
+        var closed = new List<string>();
+        reward.OnCloseAction = () => closed.Add("reward");
+        reward.getButton!.OnClick.Invoke();
+        var tip = h.Open<LevelChangeTipView>();
+        Assert.Equal(GameUtils.GetText("269"), tip.levelCurrentText!.Value);
+        tip.SetCloseAction(() => closed.Add("tip"));
+        tip.okButton!.OnClick.Invoke();
+        tip.closeButton!.OnClick.Invoke();
+        Assert.Equal(["reward", "tip"], closed);
     }
 
     [Fact]
@@ -416,15 +409,13 @@ public sealed class IdleEventDetailViewTests : IDisposable
             key = id, eventType = (int)IdleEventType.CustomerEvent, eventNum = 10, title = "265", description = "268",
             rewardStr = "1000:1000:20,1002:1000:3", endTreeStartType = 1,
         };
-        IdleEventSystem.OpenDetailView = _ => h.Ui.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = true });
+        ViewOpeners.Of(h.C).Register(IdleEventSystem.DetailViewName, _ => h.Ui.OpenPanel<IdleEventDetailView>(new IdleEventDetailViewData { isGet = true }) is not null);
     }
 
     public void Dispose()
     {
         MessageBox.RootProvider = previousToastRoot;
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
-        IdleEventSystem.OpenDetailView = null;
-        UserDataSystem.IdleEventCheck = null;
         h.Dispose();
     }
 
@@ -479,8 +470,6 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
 
     public void Dispose()
     {
-        LevelChangeFlow.Reset();
-        IdleEventSystem.OpenDetailView = null;
         data.Dispose();
     }
 
@@ -542,7 +531,6 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
     public void Dispose()
     {
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
-        IdleEventSystem.OpenDetailView = null;
         GameSceneController.ResetStatics();
         h.Dispose();
     }

@@ -53,8 +53,8 @@ public sealed class LevelSceneLightTests
             Assert.All(lamps, l => Assert.True(l.radius > 0 && l.intensity > 0 && l.color.A > 0));
 
             var texts = LanguageIds();
-            IdleEventTreeActions.Register();
             var events = new IdleEventSystem();
+            IdleEventTreeActions.Register(events);
             var trees = EventTreeNames().Select(n => (n, events.FindTree(n))).ToList();
             Assert.Equal(12, trees.Count);
             foreach (var (treeName, runner) in trees)

@@ -117,9 +117,8 @@ public sealed class LightFeatureTests : IDisposable
 
         host.Step();
         var commands = host.Renderer.LastCommands.ToList();
-        var light = cam.LightPass!.LightTexture;
-        var begin = commands.FindIndex(c => c.Kind == DrawCommandKind.BeginTarget && ReferenceEquals(c.Target, light));
-        Assert.Equal(DrawCommandKind.Triangles, commands[begin + 2].Kind); // begin, clear, the lamp
+        // the lamp draws as a light: straight over the camera's tinted picture, multiplying it (no light texture)
+        Assert.Contains(commands, c => c.Kind == DrawCommandKind.Triangles && c.Overlay is { ClampTo: null });
         // the lamp made before the feature existed takes its renderer on its first frame with one
         Assert.NotNull(lamp.MeshModeRenderer);
         Assert.NotSame(r, lamp.MeshModeRenderer);

@@ -21,7 +21,6 @@ public sealed class SceneFlowStageTests : IDisposable
 
     public void Dispose()
     {
-        LevelChangeFlow.Reset();
         data.Dispose();
     }
 
@@ -103,8 +102,9 @@ public sealed class SceneFlowStageTests : IDisposable
         SceneViews.Of(shop.Container).LoadingView = view;
         shop.Container.GetModel<UserDataModel>()!.ChangeCoin(130000000, true);
         var attempts = 0;
-        var loader = GameSceneController.SceneLoader;
-        GameSceneController.SceneLoader = (name, onError, onProgress) => ++attempts == 1 ? Fail(onError) : loader(name, onError, onProgress);
+        var views = SceneViews.Of(shop.Container);
+        var loader = views.SceneLoader;
+        views.SceneLoader = (name, onError, onProgress) => ++attempts == 1 ? Fail(onError) : loader(name, onError, onProgress);
         SceneViews.Of(shop.Container).LoadFailure = (_, _) => log.Add("dialog");
 
         Assert.True(LevelChangeFlow.ToNextLevel(shop.Flow));
@@ -115,7 +115,7 @@ public sealed class SceneFlowStageTests : IDisposable
         Assert.Contains(nameof(EErrorCode.NetProblem), view.Errors[0]);
         view.Retry!();
         view.Retry!(); // a second tap on the same error form changes nothing
-        Assert.True(shop.Host.RunUntil(() => LevelChangeFlow.WaitingForStart, 2000));
+        Assert.True(shop.Host.RunUntil(() => LevelChangeFlow.WaitingForStart(shop.Container), 2000));
         Assert.Equal(2, attempts);
         Assert.DoesNotContain("dialog", log);
 

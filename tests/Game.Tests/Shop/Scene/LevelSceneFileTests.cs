@@ -37,7 +37,7 @@ public sealed partial class LevelSceneFileTests
             host.Step();
             Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
 
-            var furniture = SceneFurnituresController.Current!;
+            var furniture = SceneFurnituresController.Of(GameArchitecture.Interface)!;
             Assert.Equal(["1", "2", "3", "4"], furniture.furnitures.Select(f => f.furnitureId));
             Assert.All(furniture.furnitures, f =>
             {
@@ -48,14 +48,14 @@ public sealed partial class LevelSceneFileTests
                 Assert.All(f.furnitureParts, p => Assert.NotNull(p.packModel));
             });
             Assert.NotNull(furniture.productMatController?.Transform.Find(ProductMaterialController.FloatNodeName));
-            var places = SceneStaticObjectController.Current!;
+            var places = SceneStaticObjectController.Of(GameArchitecture.Interface)!;
             Assert.NotNull(places.bulletPileController);
             Assert.Equal(2, places.dropPointControllerPoints.Count);
             Assert.NotNull(places.carEventCustomerPoint);
             Assert.Equal(16, places.customerEventWaitPointNode!.ChildCount);
             Assert.NotNull(places.GetBornPoint("1"));
             Assert.Equal(RoomDoorController.BigDoorTag, GameObject.Find("BigDoor")?.Tag);
-            Assert.NotNull(CameraController.Current?.Touch);
+            Assert.NotNull(CameraController.Of(GameArchitecture.Interface)?.Touch);
             Assert.NotNull(NavSystem.Current.Graph);
         }
         finally

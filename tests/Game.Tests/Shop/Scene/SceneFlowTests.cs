@@ -84,7 +84,7 @@ public sealed class SceneFlowTests : IDisposable
         SceneViews.Of(shop.Container).LoadingView = view;
         var loadedAt = -1;
         var startedAt = -1;
-        GameSceneController.SceneLoader = (name, onError, onProgress) => Loader(name, onProgress, () => loadedAt = EngineTime.FrameCount);
+        SceneViews.Of(shop.Container).SceneLoader = (name, onError, onProgress) => Loader(name, onProgress, () => loadedAt = EngineTime.FrameCount);
         ScenePlaces.Set(shop.Container, ScenePlaces.AfterLevelLoadDoGuide, _ => startedAt = EngineTime.FrameCount);
         var openings = 0;
         SceneViews.Of(shop.Container).OpeningPlayer = (_, _) => ++openings < 0;
@@ -129,10 +129,10 @@ public sealed class SceneFlowTests : IDisposable
             if (levelHasDialogue)
             {
                 // the level's start dialogue is an object of its scene: put one in once the scene is there
-                shop.Host.RunUntil(() => SceneStaticObjectController.Current is not null, 3000);
+                shop.Host.RunUntil(() => SceneStaticObjectController.Of(shop.Container) is not null, 3000);
                 var tree = new GameObject("StartDialogue").AddComponent<DialogueTreeController>();
                 tree.Started += () => dialogues++;
-                SceneStaticObjectController.Current!.startDialogueTreeController = tree;
+                SceneStaticObjectController.Of(shop.Container)!.startDialogueTreeController = tree;
             }
             shop.StartShop();
 
@@ -157,7 +157,7 @@ public sealed class SceneFlowTests : IDisposable
         using var shop = new ShopRun(data.Path);
         var attempts = 0;
         Action? retry = null;
-        GameSceneController.SceneLoader = (name, onError, onProgress) =>
+        SceneViews.Of(shop.Container).SceneLoader = (name, onError, onProgress) =>
         {
             attempts++;
             return attempts == 1 ? Fail(onError) : Loader(name, onProgress, static () => { });
@@ -168,13 +168,13 @@ public sealed class SceneFlowTests : IDisposable
         shop.Host.RunFrames(300);
         Assert.True(shop.Flow.LoadFailed);
         Assert.False(shop.Flow.LevelStarted);
-        Assert.Null(SceneFurnituresController.Current);
+        Assert.Null(SceneFurnituresController.Of(shop.Container));
 
         retry!();
         shop.StartShop();
         Assert.Equal(2, attempts);
         Assert.False(shop.Flow.LoadFailed);
-        Assert.NotNull(SceneFurnituresController.Current);
+        Assert.NotNull(SceneFurnituresController.Of(shop.Container));
     }
 
     [Fact]

@@ -140,7 +140,9 @@ public sealed class SceneHelpersTests
         cam.Transform.Position = new Vector3(0, 0, -10);
         host.Step();
         var played = new List<string>();
-        GameUtils.ScenePlaces.PlaySound = (name, _) => played.Add(name);
+        var container = new Architecture();
+        container.RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(new Played(played));
+        Architecture.CurrentArchitecture = container;
         try
         {
             GameUtils.PlayAudio("on", new GameObject("On").Transform);
@@ -152,9 +154,14 @@ public sealed class SceneHelpersTests
         }
         finally
         {
-            GameUtils.ScenePlaces.PlaySound = null;
+            Architecture.CurrentArchitecture = null;
         }
         Assert.Equal(["on", "free"], played);
+    }
+
+    private sealed class Played(List<string> played) : VARNIX.Sound.ISoundEventPlayer
+    {
+        public void ExecuteEvent(string eventName, Transform? parent) => played.Add(eventName);
     }
 
     private sealed class Npc(string name, float x, float y, bool alive = true, float z = 0) : IAreaCharacter

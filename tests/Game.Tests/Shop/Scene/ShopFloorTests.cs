@@ -104,7 +104,7 @@ public sealed class ShopFloorTests : IDisposable
         Assert.False(shop.Panel!.IsCardShown);
 
         // during a guide step the camera ignores picks: no unpack, no selection
-        ScenePlaces.IsGuide = static () => true;
+        shop.Container.GetSystem<IdleGarrow.Progress.GuideManager>(autoCreate: false)!.HoldAsGuide();
         var locked = shop.Piece("2");
         shop.CameraController.selectedPickableTransform = null;
         shop.Tap(locked.unlockController!.Transform.Position);

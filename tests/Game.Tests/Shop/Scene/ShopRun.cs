@@ -39,9 +39,9 @@ internal sealed class ShopRun : IDisposable
 
     public GameSceneController Flow => GameSceneController.Instance!;
 
-    public SceneFurnituresController Furnitures => SceneFurnituresController.Current!;
+    public SceneFurnituresController Furnitures => SceneFurnituresController.Of(Container)!;
 
-    public CameraController CameraController => CameraController.Current!;
+    public CameraController CameraController => CameraController.Of(Container)!;
 
     public Camera Camera => CameraController.TouchCamera!;
 
@@ -103,8 +103,6 @@ internal sealed class ShopRun : IDisposable
     private static void ResetShopStatics()
     {
         GameSceneController.ResetStatics();
-        ScenePlaces.Reset();
-        CameraController.Trace = null;
         // each start preloads as a new process would
         IdleGarrow.Tables.PreloadResourceData._isInit = false;
     }

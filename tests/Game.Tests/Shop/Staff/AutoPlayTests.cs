@@ -51,7 +51,7 @@ public sealed class AutoPlayTests : IDisposable
         Assert.True(lowest < values.GetMaxProductMat(), "no bullets were used");
         Assert.True(rises > 0, "the carrier never threw");
         // the stock label stands over the pile and follows the stock
-        var pile = SceneFurnituresController.Current!.productMatController!;
+        var pile = SceneFurnituresController.Of(shop.Container)!.productMatController!;
         Assert.True(pile.Label is { isShow: true }, "the stock label is not shown");
         Assert.Equal(values.GetRate(), pile.CountText);
         Assert.Equal(values.GetRate(), pile.Label!.wordTxt!.Value);
@@ -158,7 +158,7 @@ public sealed class AutoPlayTests : IDisposable
         Assert.True(auto.Upgrades >= 1, "nothing was bought");
         Assert.True(shop.Record("1").Level > levelBefore);
         // level 1's goods take no ammunition: no stock label stands over the pile
-        Assert.Null(SceneFurnituresController.Current!.productMatController!.Label);
+        Assert.Null(SceneFurnituresController.Of(shop.Container)!.productMatController!.Label);
 
         // level 1 shows no ability button: the autoplay grants itself no chips and takes no talent step (the first
         // talent through the talent tree is played in the talent views' tests)

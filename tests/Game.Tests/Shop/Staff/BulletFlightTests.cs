@@ -7,18 +7,17 @@ namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>Bullets in the air: from the stock to an employee on level 2, and from a carrier's stack onto the stock.</summary>
 [Collection(ProcessState.Name)]
-public sealed class BulletFlightTests : IDisposable
+public sealed class BulletFlightTests
 {
     private Transform air = null!;
-
-    public void Dispose() => StaffEffects.EffectNode = null;
 
     // the air node is made once the harness's host runs
     private StaffHarness Harness(double frame)
     {
         var h = new StaffHarness(queues: 1, frame: frame);
         air = new GameObject("Air").Transform;
-        StaffEffects.EffectNode = air;
+        // the level's places name the node the staff's effects fly under
+        new GameObject("Places").AddComponent<SceneStaticObjectController>().effectNode = air;
         return h;
     }
 

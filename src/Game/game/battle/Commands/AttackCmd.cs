@@ -8,9 +8,6 @@ namespace IdleGarrow.Battle;
 /// </summary>
 public sealed class AttackCmd : AttackBaseCmd
 {
-    /// <summary>The game clock in milliseconds since the epoch; tests put a fixed clock here.</summary>
-    public static Func<double> NowMilliseconds { get; set; } = static () => Time.DateTime.NowTotalMilliseconds;
-
     /// <summary>The seed of the last fight started.</summary>
     public int Seed { get; private set; }
 
@@ -28,7 +25,7 @@ public sealed class AttackCmd : AttackBaseCmd
             return;
         }
         battle.StartBattle();
-        Seed = AttackRules.SeedFromMilliseconds(NowMilliseconds());
+        Seed = AttackRules.SeedFromMilliseconds(battle.NowMilliseconds());
         _random = new Random(Seed);
         battle.GenerateAttackData(_random);
         battle.ReadyRealAttack();

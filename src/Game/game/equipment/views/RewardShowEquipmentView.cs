@@ -127,7 +127,7 @@ public sealed class RewardShowEquipmentView : AnimationViewBase
         if (getText is not null)
             getText.Value = GameUtils.GetText(GetText, "Wear");
         getButton?.GameObject.SetActive(better);
-        if (GuideManager.IsGuide)
+        if (GuideManager.IsGuideIn(GetArchitecture()))
             GetSystem<DelegateManager>(autoCreate: false)?.Dispatch(DelegateCommand.AfterOpenUI);
         UiAudio.Play("SFX_Common_UI_LevelReward");
     }
@@ -178,7 +178,7 @@ public sealed class RewardShowEquipmentView : AnimationViewBase
             return;
         leaving = true;
         var ui = Ui;
-        if (GuideManager.IsGuide)
+        if (GuideManager.IsGuideIn(GetArchitecture()))
         {
             ui?.ClosePanel<IdleEquipmentCraftView>();
             ui?.GetOpenedPanel<IdleEquipmentBagView>()?.FlyCraftExp();

@@ -37,7 +37,7 @@ public static class AccountTemplates
         Caption(Label(panel, "Title", "", 56, V(0, 270), V(760, 80), UiLook.Ink), SelectBindView.TitleId, "Link your save");
         Caption(Label(panel, "Intro", "", 32, V(0, 150), V(760, 120), UiLook.Ink, bold: false), SelectBindView.IntroId,
             "Link this save to an account to keep it on the game services.");
-        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(380, 300).Badge("✕", UiLook.Danger, 56));
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(380, 300).Badge("✕", MainLook.Alert, 56));
         close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         view.closeBtn = AddButton(close);
         view.otherPlatformBtn = TextButton(panel, "OtherPlatform", SelectBindView.LocalAccountId, "Local account", V(0, -20), V(480, 120), UiLook.Accent);
@@ -53,7 +53,7 @@ public static class AccountTemplates
         view.playVisualEffectOnClose = false;
         b.Child("Panel", out var panel, p => p.Size(960, 900).Panel());
         Caption(Label(panel, "Title", "", 56, V(0, 380), V(860, 80), UiLook.Ink), RecordInfoView.TitleId, "Choose a save");
-        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(430, 400).Badge("✕", UiLook.Danger, 56));
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(430, 400).Badge("✕", MainLook.Alert, 56));
         close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         view.closeBtn = AddButton(close);
         view.localItem = Card(panel, "LocalItem", V(-230, -20), RecordInfoView.LocalCaptionId, "This device");

@@ -46,7 +46,7 @@ public static class MailTemplates
 
     private static CustomButton Close(UiBuilder panel, Vector2 pos)
     {
-        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(pos.X, pos.Y).Badge("✕", UiLook.Danger, 56));
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(pos.X, pos.Y).Badge("✕", MainLook.Alert, 56));
         close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         return AddButton(close);
     }
@@ -115,7 +115,7 @@ public static class MailTemplates
         view.titleText = Label(panel, "Title", "", 52, V(0, 620), V(760, 80), UiLook.Ink);
         view.closeBtn = Close(panel, V(420, 650));
         view.timeText = Label(panel, "Time", "", 30, V(-200, 540), V(460, 50), UiLook.Muted, bold: false, align: TextAnchor.MiddleLeft);
-        view.remainTimeText = Label(panel, "RemainTime", "", 30, V(220, 540), V(420, 50), UiLook.Danger, align: TextAnchor.MiddleRight);
+        view.remainTimeText = Label(panel, "RemainTime", "", 30, V(220, 540), V(420, 50), MainLook.Alert, align: TextAnchor.MiddleRight);
 
         panel.Child("Body", out var body, x => x.Size(860, 640).Pos(0, 170).Image(UiLook.PanelSprite, UiLook.Paper));
         var text = Label(body, "Text", "", 34, Vector2.Zero, V(820, 600), UiLook.Ink, bold: false, align: TextAnchor.UpperLeft);

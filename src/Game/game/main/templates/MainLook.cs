@@ -78,6 +78,10 @@ internal static class MainLook
         Icon(node, "Icon", sprite, 80, new Vector2(0, 21));
         node.Child("CaptionBack", c => c.Size(196, 36).Pos(0, -57).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.62f), raycastTarget: false));
         var text = Label(node, "Caption", caption, 26, new Vector2(0, -57), new Vector2(190, 36), Color.White);
+        // a long caption ("Subscription", "Lucky wheel", a longer language) shrinks to its band instead of losing letters
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 16;
+        text.ResizeTextMaxSize = 26;
         return (AddButton(node), node, text);
     }
 

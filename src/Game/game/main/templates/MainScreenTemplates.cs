@@ -104,8 +104,9 @@ public static class MainScreenTemplates
         view.textTarotCd = Label(tarot.Node, "Cd", "", 18, V(0, 4), V(110, 28), UiLook.Ink);
         view.textTarotCd.GameObject.AddComponent<CommonTextRemainTime>().text = view.textTarotCd;
         MarkBadge(tarot.Node, MarkType.TarotOpen);
-        // the store's offers beside the left column (it is full with the five buttons above from level 5 on)
-        b.Child("Left2", out var left2, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide + SideWidth + ColumnGap, ColumnTop).Size(SideWidth, 3 * SideHeight + 2 * ColumnGap));
+        // the store's offers beside the left column (it is full with the five buttons above from level 5 on):
+        // the wheel, the pass, the bonus bank and the subscription, as tall as the left column
+        b.Child("Left2", out var left2, l => l.Anchors(V(0, 1), V(0, 1)).Pivot(0, 1).Pos(ColumnSide + SideWidth + ColumnGap, ColumnTop).Size(SideWidth, ColumnHeight));
         left2.GameObject.AddComponent<ColumnStack>().gap = ColumnGap;
         view.offerColumn = left2.GameObject;
         var wheel = SideButton(left2, "LuckyWheel", "wheel_coin", Store.StorePageTemplates.WheelTitleId, "Lucky wheel", V(0, 0));
@@ -120,6 +121,12 @@ public static class MainScreenTemplates
         var bank = SideButton(left2, "LevelBonusBank", "box_2", Store.StorePageTemplates.BankTitleId, "Bonus bank", V(0, 0));
         view.levelBounsBankButton = bank.Button;
         bank.Node.GameObject.SetActive(false);
+        // the subscription with the other offers: the right column is full with all its own entries shown
+        // (next level 170, two video offers, the idle event, saved boxes and online gifts: 940 of its 950)
+        var subscribe = SideButton(left2, "Subscribe", "bundle_img_3", "52023", "Subscription", V(0, 0));
+        offers.subscribeButton = subscribe.Button;
+        offers.subscribeRedPoint = RedPoint(subscribe.Node);
+        subscribe.Node.GameObject.SetActive(false);
 
         // the right column: the next level, the offers, the idle event and the saved boxes
         // it starts higher than the left one (still under the task bar) so the online-time button fits below the rest
@@ -134,9 +141,9 @@ public static class MainScreenTemplates
         // the progress colours (red, amber, green) read on a dark plate
         normal.Child("ProgressBack", c => c.Size(150, 34).Pos(0, -58).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
         normalItem.areaProgressText = Label(normal, "Progress", "", 26, V(0, -58), V(146, 32));
-        normal.Child("SmallBoss", out var small, s => s.Size(48, 48).Pos(-70, 58).Badge("S", UiLook.Danger, 28).Active(false));
+        normal.Child("SmallBoss", out var small, s => s.Size(48, 48).Pos(-70, 58).Badge("S", Alert, 28).Active(false));
         small.Child("Finish", out var smallDone, f => f.Size(36, 36).Pos(14, -14).Badge("✓", UiLook.Accent, 24).Active(false));
-        normal.Child("BigBoss", out var big, s => s.Size(54, 54).Pos(70, 56).Badge("B", UiLook.Danger, 32).Active(false));
+        normal.Child("BigBoss", out var big, s => s.Size(54, 54).Pos(70, 56).Badge("B", Alert, 32).Active(false));
         big.Child("Finish", out var bigDone, f => f.Size(36, 36).Pos(14, -14).Badge("✓", UiLook.Accent, 24).Active(false));
         normalItem.smallBossNode = small.GameObject;
         normalItem.smallBossFinish = smallDone.GameObject;
@@ -150,8 +157,8 @@ public static class MainScreenTemplates
         Caption(Label(enough, "Caption", "", 26, V(0, -60), V(190, 34)), NextLevelId, "Next level");
         var enoughItem = enough.GameObject.AddComponent<ChangeLevelEnoughItem>();
         enoughItem.clickBg = AddButton(enough);
-        enough.Child("SmallBoss", out var small2, s => s.Size(48, 48).Pos(-70, 58).Badge("S", UiLook.Danger, 28).Active(false));
-        enough.Child("BigBoss", out var big2, s => s.Size(54, 54).Pos(70, 56).Badge("B", UiLook.Danger, 32).Active(false));
+        enough.Child("SmallBoss", out var small2, s => s.Size(48, 48).Pos(-70, 58).Badge("S", Alert, 28).Active(false));
+        enough.Child("BigBoss", out var big2, s => s.Size(54, 54).Pos(70, 56).Badge("B", Alert, 32).Active(false));
         enoughItem.smallBossNode = small2.GameObject;
         enoughItem.bigBossNode = big2.GameObject;
         view.changeLevelEnoughItem = enoughItem;
@@ -202,11 +209,6 @@ public static class MainScreenTemplates
         view.durationRewardButton = duration.Button;
         view.durationRewardRedPoint = RedPoint(duration.Node);
         duration.Node.GameObject.SetActive(false);
-        // the subscription in the right column, where there is room below the online gifts
-        var subscribe = SideButton(right, "Subscribe", "bundle_img_3", "52023", "Subscription", V(0, 0));
-        offers.subscribeButton = subscribe.Button;
-        offers.subscribeRedPoint = RedPoint(subscribe.Node);
-        subscribe.Node.GameObject.SetActive(false);
     }
 
     /// <summary>A red dot that follows a badge kind of the red marks (shown while the kind counts).</summary>
@@ -235,7 +237,7 @@ public static class MainScreenTemplates
         node.Child("Normal", out var normal, n => n.Stretch());
         Icon(normal, "Icon", sprite, 120, V(0, 24));
         Caption(Label(normal, "Caption", "", 32, V(0, -72), V(220, 44)), captionId, fallback);
-        node.Child("Close", out var close, c => c.Size(110, 110).Badge("✕", UiLook.Danger, 60).Active(false));
+        node.Child("Close", out var close, c => c.Size(110, 110).Badge("✕", Alert, 60).Active(false));
 
         parent.Child(name + "Lock", out var lockNode, n => n.Size(230, 210).Pos(x, 0).Image(UiLook.ButtonSprite, LockGrey));
         Icon(lockNode, "Icon", sprite, 110, V(0, 24), new Color(1, 1, 1, 0.45f));
@@ -278,7 +280,7 @@ public static class MainScreenTemplates
         view.rvTotalTimeText = Label(rv, "TotalTime", "", 32, V(-150, -28), V(220, 44), UiLook.Ink, bold: false);
         view.rvTimeProgress = Fill(rv, "Progress", V(160, 0), V(380, 60), UiLook.Accent);
         view.rvTimeText = Label(rv, "Time", "", 32, V(160, 0), V(370, 56), UiLook.Ink);
-        view.rvYellowPoint = RedPoint(rv, "YellowPoint", pos: V(360, 52), color: UiLook.Danger);
+        view.rvYellowPoint = RedPoint(rv, "YellowPoint", pos: V(360, 52), color: Alert);
         rv.Child("Effect", out var effect, e => e.Stretch(-12, -12, -12, -12).Image(UiLook.ButtonSprite, new Color(1, 0.9f, 0.3f, 0.45f), raycastTarget: false).Active(false));
         view.rvEffect = effect.GameObject;
         boost.Child("RvLock", out var rvLock, r => r.Stretch().Image(UiLook.ButtonSprite, LockGrey));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using Garrow.Engine.World;
 using IdleGarrow.Progress;
@@ -11,7 +12,9 @@ namespace IdleGarrow.Main;
 /// Tells the shop camera how much of the screen the standing views cover: at the top the resource bar and the task
 /// bar, at the bottom the boost strip and the tabs. The camera's limits then reach past the floor by those bands, so
 /// every part of the floor can be dragged into the part of the screen left free (the top row from under the task
-/// card, the counter from behind the tabs). Reads the views' rectangles each frame; allocates nothing.
+/// card, the counter from behind the tabs). At the sides the columns of side buttons count the same way (the widest
+/// shown entry of the left columns, of the right one), so a piece under the next-level entry or the idle event can
+/// be dragged out from under it. Reads the views' rectangles each frame; allocates nothing.
 /// </summary>
 public sealed class FloorCover : Component
 {
@@ -20,10 +23,14 @@ public sealed class FloorCover : Component
     private TaskView? task;
     private MainTopView? top;
     private ResourcesView? bar;
+    private MainView? main;
     private float lookTimer;
 
     /// <summary>The covered shares last given to the camera (top, bottom).</summary>
     public (float Top, float Bottom) Covered { get; private set; }
+
+    /// <summary>The covered shares of the screen's width last given to the camera (left, right).</summary>
+    public (float Left, float Right) CoveredSides { get; private set; }
 
     /// <summary>The panel stack the views are found on; the main view's own by default.</summary>
     public UISystem? Ui { get => ui; set => ui = value; }
@@ -39,16 +46,86 @@ public sealed class FloorCover : Component
             task = ui?.GetOpenedPanel<TaskView>();
             top = ui?.GetOpenedPanel<MainTopView>();
             bar = ui?.GetOpenedPanel<ResourcesView>();
+            main = GetComponent<MainView>() ?? ui?.GetOpenedPanel<MainView>();
         }
-        if (Transform is not RectTransform screen || IdleGarrow.Shop.CameraController.Current?.Touch is not { } camera)
+        if (Transform is not RectTransform screen || IdleGarrow.Shop.CameraController.Of(ui?.GetArchitecture() ?? Keelwork.ArchitectureScope.Of(this))?.Touch is not { } camera)
             return;
         var covered = Measure(screen);
-        if (MathF.Abs(covered.Top - Covered.Top) < 0.002f && MathF.Abs(covered.Bottom - Covered.Bottom) < 0.002f)
+        // the columns hide while the furniture card is open: the sides keep their last shares, so the view does not
+        // jump back when the card opens
+        var sides = main is { IsDestroyed: false } && main.leftColumn is { ActiveSelf: true } && camera.GetComponent<Camera>() is { } view
+            ? MeasureSides(view.PixelWidth) : CoveredSides;
+        if (MathF.Abs(covered.Top - Covered.Top) < 0.002f && MathF.Abs(covered.Bottom - Covered.Bottom) < 0.002f
+            && MathF.Abs(sides.Left - CoveredSides.Left) < 0.002f && MathF.Abs(sides.Right - CoveredSides.Right) < 0.002f)
             return;
         Covered = covered;
+        CoveredSides = sides;
         camera.CoveredTop = covered.Top;
         camera.CoveredBottom = covered.Bottom;
+        camera.CoveredLeft = sides.Left;
+        camera.CoveredRight = sides.Right;
         camera.ClampToBounds();
+    }
+
+    /// <summary>
+    /// The shares of the camera's <paramref name="pixelWidth"/> wide view that the side columns' shown entries cover,
+    /// from the window's edges (left, right). In a landscape window the letterbox's bars count as covered too: the
+    /// world is drawn across the whole window, the shop's column shows only its middle.
+    /// </summary>
+    public (float Left, float Right) MeasureSides(float pixelWidth)
+    {
+        if (pixelWidth <= 0f || main is null || main.Transform is not RectTransform own)
+            return default;
+        // the shop's column of the window (all of it in portrait); a column with no shown entry covers up to its edge
+        own.GetWorldCorners(corners);
+        var left = RightmostChild(main.offerColumn, RightmostChild(main.leftColumn, MathF.Min(corners[0].X, corners[2].X)));
+        var right = LeftmostChild(main.rightColumn, MathF.Max(corners[0].X, corners[2].X));
+        return (Math.Clamp(left / pixelWidth, 0f, 0.45f), Math.Clamp((pixelWidth - right) / pixelWidth, 0f, 0.45f));
+    }
+
+    private float RightmostChild(GameObject? column, float edge)
+    {
+        if (column is null || !column.ActiveInHierarchy)
+            return edge;
+        var t = column.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i) is RectTransform rt && rt.GameObject.ActiveSelf && HasShown(rt))
+            {
+                rt.GetWorldCorners(corners);
+                edge = MathF.Max(edge, MathF.Max(corners[0].X, corners[2].X));
+            }
+        }
+        return edge;
+    }
+
+    private float LeftmostChild(GameObject? column, float edge)
+    {
+        if (column is null || !column.ActiveInHierarchy)
+            return edge;
+        var t = column.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i) is RectTransform rt && rt.GameObject.ActiveSelf && HasShown(rt))
+            {
+                rt.GetWorldCorners(corners);
+                edge = MathF.Min(edge, MathF.Min(corners[0].X, corners[2].X));
+            }
+        }
+        return edge;
+    }
+
+    // a nested stack (the offers, the idle event) counts only while one of its entries shows
+    private static bool HasShown(Transform t)
+    {
+        if (t.GameObject.GetComponent<ColumnStack>() is null)
+            return true;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.ActiveSelf)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The shares of <paramref name="screen"/>'s height under the top views and over the bottom views.</summary>

@@ -354,16 +354,15 @@ public sealed class MainTopView : AbstractBasePanel
         switch (target)
         {
             case MainTarget.Bag:
-                if (!MainTargets.Toggle(GetArchitecture(), target, false, default))
-                    return; // the bag is no longer open: nothing changes
+                // the bag may be closed already (Esc, its own close): the screen comes back all the same
+                MainTargets.Toggle(GetArchitecture(), target, false, default);
                 RestoreOrders(withResources: false);
                 settingButton?.GameObject.SetActive(true);
                 bagNormalIcon?.SetActive(true);
                 bagCloseIcon?.SetActive(false);
                 break;
             case MainTarget.Shop:
-                if (!MainTargets.Toggle(GetArchitecture(), target, false, default))
-                    return;
+                MainTargets.Toggle(GetArchitecture(), target, false, default);
                 RestoreOrders(withResources: true);
                 shopNormalIcon?.SetActive(true);
                 shopCloseIcon?.SetActive(false);
@@ -563,7 +562,57 @@ public sealed class MainTopView : AbstractBasePanel
             MainTargets.Open(GetArchitecture(), MainTarget.VideoBoost, rvButton);
     }
 
-    protected override void Update() => Tick(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        Tick(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime);
+        if (!isInit)
+            return;
+        FollowTabPanel(idleEquipmentButton, MainTarget.Bag, 0);
+        FollowTabPanel(shopButton, MainTarget.Shop, 1);
+    }
+
+    // the bag's and the store's panels (resolved once), and whether each was seen open since its tab turned on
+    private readonly Type?[] tabPanels = new Type?[2];
+    private readonly bool[] tabPanelResolved = new bool[2];
+    private readonly bool[] tabPanelSeen = new bool[2];
+
+    /// <summary>
+    /// A tab whose panel was closed by something else (Esc, the panel's own close) turns off, so its close icon,
+    /// the boost strip and the orders come back; before, the tab stayed on with the strip hidden. Only a panel seen
+    /// open since the tab turned on counts (a target that opens something else keeps its tab).
+    /// </summary>
+    private void FollowTabPanel(Toggle? toggle, MainTarget target, int slot)
+    {
+        if (toggle is null || !toggle.IsOn || ui is null)
+        {
+            tabPanelSeen[slot] = false;
+            return;
+        }
+        if (!tabPanelResolved[slot])
+        {
+            tabPanelResolved[slot] = true;
+            tabPanels[slot] = MainScreenTargets.PanelOf.TryGetValue(target, out var name) ? MainScreenTargets.PanelType(name) : null;
+        }
+        if (tabPanels[slot] is not { } type)
+            return;
+        var open = false;
+        var panels = ui.OpenedPanels;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            if (panels[i].GetType() == type && !panels[i].IsClosing)
+            {
+                open = true;
+                break;
+            }
+        }
+        if (open)
+            tabPanelSeen[slot] = true;
+        else if (tabPanelSeen[slot])
+        {
+            tabPanelSeen[slot] = false;
+            SetTab(toggle, false);
+        }
+    }
 
     /// <summary>The per-frame work: the boost effect's 3 s (real time) and, past each second, the boost strip.</summary>
     public void Tick(float deltaTime, float unscaledDeltaTime)

@@ -43,6 +43,12 @@ public sealed class ChangeLevelItem : AbstractComponentController
     /// <summary>Red up to 0.3, amber up to 0.7, green above.</summary>
     public static Color ProgressColor(float p) => p <= 0.3f ? ProgressRed : p <= 0.7f ? ProgressAmber : ProgressGreen;
 
+    /// <summary>The light red of the main screen's dark plate: pure red reads there at 3.1:1.</summary>
+    public static readonly Color ProgressRedOnDark = new(1, 0.5f, 0.5f, 1);
+
+    /// <summary>The progress colour on the next-level entry's dark plate (amber and green read there as they are).</summary>
+    public static Color ProgressColorOnDark(float p) => p <= 0.3f ? ProgressRedOnDark : ProgressColor(p);
+
     public void RefreshEnemies()
     {
         var enemies = MainScreen.Of(GetArchitecture()).Enemies;
@@ -64,7 +70,7 @@ public sealed class ChangeLevelItem : AbstractComponentController
             var text = enemies.GetEnemyProgressTxt();
             if (areaProgressText.Value != text)
                 areaProgressText.Value = text;
-            areaProgressText.Color = ProgressColor(enemies.GetEnemyProgress());
+            areaProgressText.Color = ProgressColorOnDark(enemies.GetEnemyProgress());
         }
     }
 }

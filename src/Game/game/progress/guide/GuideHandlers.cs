@@ -191,7 +191,7 @@ public sealed class DialogTreeHandler : GuideBaseHandler
 
     private void Act()
     {
-        if (CameraController.Current?.Touch is { } touch)
+        if (CameraController.Of(architecture)?.Touch is { } touch)
         {
             drag = (touch.CanDragX, touch.CanDragY);
             touch.CanDragX = touch.CanDragY = false;
@@ -210,7 +210,7 @@ public sealed class DialogTreeHandler : GuideBaseHandler
 
     private void RestoreDrag()
     {
-        if (drag is { } d && CameraController.Current?.Touch is { } touch)
+        if (drag is { } d && CameraController.Of(architecture)?.Touch is { } touch)
         {
             touch.CanDragX = d.X;
             touch.CanDragY = d.Y;

@@ -30,10 +30,19 @@ public sealed class GuideManager : AbstractSystem
     private GuideListener? listener;
 
     /// <summary>True while a guide model runs (read by views and scene code that act differently then).</summary>
-    public static bool IsGuide { get; private set; }
+    public bool IsGuide { get; private set; }
 
     /// <summary>True while a scripted scene holds the player's controls (the behaviour-tree action sets it).</summary>
-    public static bool IsMask { get; internal set; }
+    public bool IsMask { get; internal set; }
+
+    /// <summary>True while a guide model runs in <paramref name="architecture"/>'s guide manager.</summary>
+    public static bool IsGuideIn(IArchitecture? architecture) => architecture?.GetSystem<GuideManager>(autoCreate: false)?.IsGuide == true;
+
+    /// <summary>True while a scripted scene holds the player's controls in <paramref name="architecture"/>.</summary>
+    public static bool IsMaskIn(IArchitecture? architecture) => architecture?.GetSystem<GuideManager>(autoCreate: false)?.IsMask == true;
+
+    /// <summary>A guide step runs from now on, with no model behind it (tests of the code that waits during a guide).</summary>
+    internal void HoldAsGuide() => IsGuide = true;
 
     public EGuideModel CurModel => curModel;
 
@@ -266,15 +275,11 @@ public sealed class GuideManager : AbstractSystem
             IsGuide = false;
             GuideExtensions.ReleaseHold();
         }
+        IsMask = false;
     }
 
-    /// <summary>Forgets the process-wide guide flags (tests).</summary>
-    public static void ResetStatics()
-    {
-        IsGuide = false;
-        IsMask = false;
-        GuideExtensions.ReleaseHold();
-    }
+    /// <summary>Forgets the process-wide hold of the guides (tests).</summary>
+    public static void ResetStatics() => GuideExtensions.ReleaseHold();
 
     /// <summary>The wallet's guide starts through this manager.</summary>
     private sealed class WalletGuideHooks(IArchitecture architecture) : IGuideHooks

@@ -77,7 +77,7 @@ public static class GuideTargets
         if (pickable is null)
             return false;
         var go = pickable.GameObject;
-        if (CameraController.Current?.Touch is { } touch && go.GetComponent<Garrow.Engine.Physics.Collider2D>() is { } collider)
+        if (CameraController.Of(ui?.GetArchitecture() ?? Keelwork.Architecture.CurrentArchitecture)?.Touch is { } touch && go.GetComponent<Garrow.Engine.Physics.Collider2D>() is { } collider)
             touch.SelectCollider(collider);
         // the pickable's own listeners (a packed hire's box) act first, as the camera's tap would let them
         pickable.Tap();

@@ -288,10 +288,10 @@ public sealed class GuideClickView : AbstractBasePanel
         return new Rect(r.X - RectPadding, r.Y - RectPadding, r.Width + 2 * RectPadding, r.Height + 2 * RectPadding);
     }
 
-    private static Vector2 SceneScreenPoint(GameObject target)
+    private Vector2 SceneScreenPoint(GameObject target)
     {
         var world = target.Transform.Position;
-        if (Shop.CameraController.Current?.TouchCamera is { } cam)
+        if (Shop.CameraController.Of(GetArchitecture())?.TouchCamera is { } cam)
             return cam.WorldToScreenPoint(world);
         return new Vector2(world.X, world.Y);
     }

@@ -76,5 +76,5 @@ public static class TaskCamera
 {
     /// <summary>The shop camera of <paramref name="architecture"/>, or null while no level scene has one.</summary>
     public static ITaskCameraFocus? Of(IArchitecture architecture) =>
-        architecture.GetUtility<ITaskCameraFocus>() ?? (Shop.CameraController.Current is { IsDestroyed: false } camera ? camera : null);
+        architecture.GetUtility<ITaskCameraFocus>() ?? (Shop.CameraController.Of(architecture) is { IsDestroyed: false } camera ? camera : null);
 }

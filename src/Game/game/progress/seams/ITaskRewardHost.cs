@@ -22,6 +22,12 @@ public sealed class GrantRewardHost : ITaskRewardHost
 {
     public const int TaskRewardSource = (int)EResourceFromType.TaskReward;
 
+    public static readonly GrantRewardHost Instance = new();
+
+    /// <summary>The host of <paramref name="architecture"/>: one registered there (a test's), else the game's grant.</summary>
+    public static ITaskRewardHost Of(IArchitecture architecture) =>
+        architecture.GetUtility<ITaskRewardHost>() ?? Instance;
+
     public int GetCurrentLevelId(IArchitecture architecture) =>
         architecture.GetSystem<UserDataSystem>(false)?.GetCurrentLevelId()
         ?? architecture.GetModel<UserDataModel>()?.GetUserData().LevelId ?? 0;

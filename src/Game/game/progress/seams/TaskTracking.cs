@@ -1,6 +1,6 @@
 namespace IdleGarrow.Progress;
 
-/// <summary>The analytics calls of the task features: the container's sink (the analytics listener), or a test's <see cref="TaskTracking.Sink"/>.</summary>
+/// <summary>The analytics calls of the task features: the container's sink (the analytics listener; a test registers its own).</summary>
 public interface ITaskTrackSink
 {
     void TrackMainTask(int state, string taskId);
@@ -12,15 +12,13 @@ public interface ITaskTrackSink
 
 public static class TaskTracking
 {
-    /// <summary>A test's sink, heard in place of the container's.</summary>
-    public static ITaskTrackSink? Sink { get; set; }
+    /// <summary>The sink of <paramref name="architecture"/>, or null (nothing is tracked).</summary>
+    public static ITaskTrackSink? Of(Keelwork.IArchitecture? architecture) => architecture?.GetUtility<ITaskTrackSink>();
 
-    private static ITaskTrackSink? Current =>
-        Sink ?? (Keelwork.GameArchitecture.Exists ? Keelwork.GameArchitecture.Interface.GetUtility<ITaskTrackSink>() : null);
+    public static void TrackMainTask(Keelwork.IArchitecture? architecture, int state, string taskId) => Of(architecture)?.TrackMainTask(state, taskId);
 
-    public static void TrackMainTask(int state, string taskId) => Current?.TrackMainTask(state, taskId);
+    public static void TrackPassTask(Keelwork.IArchitecture? architecture, int state, string taskId) => Of(architecture)?.TrackPassTask(state, taskId);
 
-    public static void TrackPassTask(int state, string taskId) => Current?.TrackPassTask(state, taskId);
-
-    public static void TrackArenaReputation(int state, string a, string taskKey) => Current?.TrackArenaReputation(state, a, taskKey);
+    public static void TrackArenaReputation(Keelwork.IArchitecture? architecture, int state, string a, string taskKey) =>
+        Of(architecture)?.TrackArenaReputation(state, a, taskKey);
 }

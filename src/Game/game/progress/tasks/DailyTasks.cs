@@ -11,8 +11,11 @@ public interface IDailyTaskOwner
     /// <summary>The reward of the task id has been taken.</summary>
     bool IsRewardTaken(string taskId);
 
+    /// <summary>The container whose analytics sink hears this owner's tasks; none by default.</summary>
+    Keelwork.IArchitecture? TrackingContainer => null;
+
     /// <summary>A task just finished after a progress event, its reward untaken: tracked as "passTask" kind 2.</summary>
-    void TrackFinished(string taskId) => TaskTracking.TrackPassTask(2, taskId);
+    void TrackFinished(string taskId) => TaskTracking.TrackPassTask(TrackingContainer, 2, taskId);
 }
 
 /// <summary>
@@ -123,6 +126,9 @@ public interface IPvpTaskOwner
     int GetProgressByKey(string key);
 
     void AddReachTargetTask(string key);
+
+    /// <summary>The container whose analytics sink hears this owner's tasks; none by default.</summary>
+    Keelwork.IArchitecture? TrackingContainer => null;
 }
 
 /// <summary>An arena daily task: target <c>targetCount</c>; a task that reached it earlier stays finished but its check returns false.</summary>
@@ -163,7 +169,7 @@ public abstract class PvpTaskBase
         currentCount = _config.targetCount;
         isFinished = true;
         _owner.AddReachTargetTask(_config.key);
-        TaskTracking.TrackArenaReputation(3, string.Empty, _config.key);
+        TaskTracking.TrackArenaReputation(_owner.TrackingContainer, 3, string.Empty, _config.key);
     }
 
     public void SetProgressInfo(int currentProgress)

@@ -119,6 +119,7 @@ public static class GuideTreeActions
             ui?.OpenPanel<GuideMaskView>();
             ui?.GetOpenedPanel<FloatView>()?.HidePanel();
         }
-        GuideManager.IsMask = !enable;
+        if (arch?.GetSystem<GuideManager>(autoCreate: false) is { } guides)
+            guides.IsMask = !enable;
     }
 }

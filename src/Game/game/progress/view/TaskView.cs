@@ -124,7 +124,7 @@ public sealed class TaskView : AbstractBasePanel
         lastEventIndex = taskSystem?.GetCurrentTaskEventIndex() ?? 0;
     }
 
-    private int LevelId => TaskSystem.RewardHost.GetCurrentLevelId(GetArchitecture());
+    private int LevelId => GrantRewardHost.Of(GetArchitecture()).GetCurrentLevelId(GetArchitecture());
 
     private int GroupCount => taskSystem?.GetEventCount() ?? 0;
 
@@ -448,7 +448,7 @@ public sealed class TaskView : AbstractBasePanel
         if (!taskSystem.AddFinishedTask())
             return;
         FlyReward(reward);
-        TaskSystem.RewardHost.Grant(GetArchitecture(), reward, GrantRewardHost.TaskRewardSource, taskId);
+        GrantRewardHost.Of(GetArchitecture()).Grant(GetArchitecture(), reward, GrantRewardHost.TaskRewardSource, taskId);
         if (IdleEvents.Of(GetArchitecture()).CheckHaveFinishEvent())
             IdleEvents.Of(GetArchitecture()).StartEventEndTreeAfterFinishTask();
         else if (task.GetTaskType() == TaskTypes.CaptureArea
@@ -486,7 +486,7 @@ public sealed class TaskView : AbstractBasePanel
         }
         ApplyVisibility();
         SendEvent(default(FinishTaskEvent));
-        TaskTracking.TrackMainTask(2, taskId);
+        TaskTracking.TrackMainTask(GetArchitecture(), 2, taskId);
     }
 
     // the claimed reward's icons fly from the card's reward widget to their counter

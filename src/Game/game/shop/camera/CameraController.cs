@@ -29,7 +29,10 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
     public const string UpgradeSound = "SFX_Common_UI_FurnitureUpgrade";
     private const string PickLog = "OnPickableTransformSelected() - pickableTransform: ";
 
-    public static CameraController? Current { get; private set; }
+    /// <summary>The shop camera of the level <paramref name="architecture"/> loaded, or null.</summary>
+    public static CameraController? Of(IArchitecture? architecture) => ShopSceneObjects.Of(architecture).Camera;
+
+    private IArchitecture? registeredIn;
 
     public Camera? uiCam;
     public TouchCamera? touchCamera;
@@ -50,12 +53,34 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
 
     public Camera? TouchCamera => touchCamera?.GetComponent<Camera>() ?? GetComponent<Camera>();
 
-    /// <summary>The log lines of the picks (tests read them; the framework log of the camera is silent).</summary>
-    public static Action<string>? Trace { get; set; }
+    /// <summary>The log lines of this camera's picks (a test reads them; the framework log of the camera is silent).</summary>
+    public Action<string>? Trace { get; set; }
 
     public IArchitecture GetArchitecture() => architecture ?? GameArchitecture.Interface;
 
-    public void UseArchitecture(IArchitecture container) => architecture = container;
+    public void UseArchitecture(IArchitecture container)
+    {
+        architecture = container;
+        if (registeredIn is not null && !ReferenceEquals(registeredIn, container))
+            Register(container);
+    }
+
+    /// <summary>Sets this camera in <paramref name="container"/>'s scene registries (leaving the container it was in).</summary>
+    private void Register(IArchitecture? container)
+    {
+        Unregister();
+        if (container is null)
+            return;
+        ShopSceneObjects.Of(container).Camera = this;
+        registeredIn = container;
+    }
+
+    private void Unregister()
+    {
+        if (registeredIn is not null && ShopSceneObjects.Of(registeredIn) is { } scene && ReferenceEquals(scene.Camera, this))
+            scene.Camera = null;
+        registeredIn = null;
+    }
 
     public void Log(string message) { }
 
@@ -65,7 +90,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
 
     protected override void Awake()
     {
-        Current = this;
+        Register(architecture ?? ShopSceneObjects.ContainerOf(this));
         touchCamera ??= GetComponent<TouchCamera>();
         focusController ??= GetComponent<FocusController>();
     }
@@ -118,8 +143,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Current, this))
-            Current = null;
+        Unregister();
         if (cameraSystem is not null && ReferenceEquals(cameraSystem.Controller, this))
             cameraSystem.Controller = null;
         cameraSystem = null;
@@ -157,7 +181,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
     /// <summary>A pick: a packed part unpacks without a camera move; anything else is focused from above.</summary>
     public void OnPickableTransformSelected(Transform node)
     {
-        if (ScenePlaces.IsGuide())
+        if (ScenePlaces.IsGuide(GetArchitecture()))
             return;
         selectedPickableTransform = node;
         if (focusController is null || !focusController.Enabled)
@@ -185,7 +209,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
     /// <summary>The glide has arrived: the picked piece's card opens (or opens again).</summary>
     public void OnFocusEnd(int targetState)
     {
-        if (targetState == 0 || selectedPickableTransform is null || ScenePlaces.IsGuide())
+        if (targetState == 0 || selectedPickableTransform is null || ScenePlaces.IsGuide(GetArchitecture()))
             return;
         var node = selectedPickableTransform;
         var go = node.GameObject;
@@ -273,7 +297,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
         var id = furnitureId ?? GetArchitecture().GetSystem<FurnitureSystem>(autoCreate: false)?.GetFirstCanLevelUpFurniture() ?? string.Empty;
         if (id.Length == 0)
             return;
-        var piece = SceneFurnituresController.Current?.GetFurnitureController(id);
+        var piece = SceneFurnituresController.Of(GetArchitecture())?.GetFurnitureController(id);
         Component? stand = (economy.GetFurnitureData(id)?.Level ?? 0) <= 0 ? piece?.unlockController : piece?.pedestalController;
         if (stand is null)
         {
@@ -288,7 +312,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
     public void OnDragStart(Vector2 dragPosStart, bool isLongTap)
     {
         glide?.Kill();
-        if (ScenePlaces.IsGuide())
+        if (ScenePlaces.IsGuide(GetArchitecture()))
             return;
         Trace?.Invoke("OnDragStart() - dragPosStart: " + dragPosStart + " - isLongTap: " + isLongTap);
         GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>()?.HidePanel();

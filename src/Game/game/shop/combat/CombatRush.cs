@@ -20,9 +20,10 @@ public sealed class CombatRush : Component
     private float clock = Interval;
 
     /// <summary>Starts the rush for this level when the process was started with the option.</summary>
-    public static void InstallIfAsked()
+    public static void InstallIfAsked(SceneStaticObjectController scene)
     {
-        if (!Environment.GetCommandLineArgs().Contains(Option) || SceneStaticObjectController.Current is not { } scene)
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!Environment.GetCommandLineArgs().Contains(Option))
             return;
         if (scene.GetComponent<CombatRush>() is null)
             scene.GameObject.AddComponent<CombatRush>();
@@ -38,7 +39,7 @@ public sealed class CombatRush : Component
             return;
         if (enemies.GetTotalAreaCount() == 0 || enemies.Floor.GetCurrentAreaIndex() >= enemies.GetTotalAreaCount())
             return;
-        if (IdleEquipmentTemplateByte.Instance?.Tem(Weapon) is not { } gun || SceneStaticObjectController.Current is not { } scene || scene.customerBornPoints.Count == 0)
+        if (IdleEquipmentTemplateByte.Instance?.Tem(Weapon) is not { } gun || GetComponent<SceneStaticObjectController>() is not { } scene || scene.customerBornPoints.Count == 0)
             return;
         var door = scene.customerBornPoints[characters.Random.Range(0, scene.customerBornPoints.Count)].Position;
         characters.AddArmedCustomer(Template, door, gun, Health);

@@ -53,17 +53,20 @@ public static class CustomerCombat
         return (int)d;
     }
 
-    /// <summary>What the damage asks of the shop: the customers' attack ability and the weapon furniture's level.</summary>
-    public static ICustomerCombatEconomy? Economy { get; set; }
+    /// <summary>
+    /// What the damage asks of the shop of <paramref name="architecture"/> (the customers' attack ability and the
+    /// weapon furniture's level): the container's answer, which the enemy system registers at its first level start.
+    /// </summary>
+    public static ICustomerCombatEconomy? EconomyOf(Keelwork.IArchitecture? architecture) => architecture?.GetUtility<ICustomerCombatEconomy>();
 
     /// <summary>The damage multiplier of a fighter: 1 for a guard, else the customers' attack ability.</summary>
     public static float AttackMultiplier(CustomerController customer) =>
-        customer.isAreaCustomer ? 1f : Economy?.CustomerAttackFactor() ?? 1f;
+        customer.isAreaCustomer ? 1f : EconomyOf(customer.GetArchitecture())?.CustomerAttackFactor() ?? 1f;
 
     /// <summary>The scene's max-level rate when the furniture making the customer's weapon is at its top; 0 otherwise and for a guard.</summary>
     public static float MaxLevelRate(CustomerController customer)
     {
-        if (customer.isAreaCustomer || Economy is not { } economy)
+        if (customer.isAreaCustomer || EconomyOf(customer.GetArchitecture()) is not { } economy)
             return 0f;
         var slot = customer.GetCurrentWeaponSlot().ToString(System.Globalization.CultureInfo.InvariantCulture);
         return economy.IsFurnitureAtTop(slot) ? economy.MaxLevelWeaponRate : 0f;

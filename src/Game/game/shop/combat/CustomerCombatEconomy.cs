@@ -31,5 +31,5 @@ public sealed class ContainerCustomerCombatEconomy(IArchitecture architecture) :
     public bool IsFurnitureAtTop(string furnitureId) =>
         (furniture ??= architecture.GetSystem<FurnitureSystem>(autoCreate: false))?.CheckFurnitureLevelMax(furnitureId) ?? false;
 
-    public float MaxLevelWeaponRate => SceneStaticObjectController.Current?.maxFurnitureLevelWeaponRate ?? 2f;
+    public float MaxLevelWeaponRate => SceneStaticObjectController.Of(architecture)?.maxFurnitureLevelWeaponRate ?? 2f;
 }

@@ -70,8 +70,9 @@ public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
             return;
         MessageBoxExtend.Create(GameUtils.GetLanguage(EnemyAreaController.CaptureToastText), null);
         PlaySound(EnemyAreaController.CaptureSound);
+        // a capture's dialogue tree plays as the idle events' trees do, from the scene's idle event node
         if (area.captureFinishTree is { Length: > 0 } tree)
-            CaptureFinishTree?.Invoke(tree);
+            architecture.GetSystem<IdleEventSystem>(autoCreate: false)?.StartEndTree(tree);
     }
 
     // the first capture on level 2 explains the captured areas; the capture of area 2 the small boss
@@ -84,7 +85,4 @@ public sealed class ShopEnemyFloor(IArchitecture architecture) : IEnemyFloor
         if (index == 2)
             Progress.GuideExtensions.StartIfValid(Progress.EGuideModel.FirstKillSmallBoss, architecture, CloseAll);
     }
-
-    /// <summary>Starts a capture's dialogue tree; the level-change tree runner sets it.</summary>
-    public static Action<string>? CaptureFinishTree { get; set; }
 }

@@ -27,9 +27,6 @@ public abstract class IdleAttackBase<T> : IdleChangeWeaponBase<T>, IShopFighter 
     protected float _aimDis;
     private Vector3 aimDir;
 
-    /// <summary>Plays the death puff at a position; the world sets it (tests leave it unset).</summary>
-    public static Action<Vector3>? PlayDeathEffect { get; set; }
-
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -133,7 +130,7 @@ public abstract class IdleAttackBase<T> : IdleChangeWeaponBase<T>, IShopFighter 
         _isDead = true;
         if (_navMeshAgent is { } agent)
             agent.Enabled = false;
-        PlayDeathEffect?.Invoke(GetPosition());
+        CombatPresentation.Of(GetArchitecture()).Death(this, GetPosition());
     }
 
     /// <summary>Sets the hit points (and the top) for a new life.</summary>

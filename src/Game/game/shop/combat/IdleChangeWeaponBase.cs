@@ -21,8 +21,9 @@ public abstract class IdleChangeWeaponBase<T> : NpcBase<T> where T : NpcBase<T>
     protected bool _leftPerfect;
     protected bool _rightPerfect;
 
-    /// <summary>Changes one hand slot of the rig; the engine side sets it, characters without a rig ignore it.</summary>
-    public static Action<CharacterBase, string, string?, bool>? ChangeSlot { get; set; }
+    /// <summary>Changes one hand slot of the rig through the container's presentation (characters without a rig ignore it).</summary>
+    private void ChangeSlot(string slot, string? picture, bool perfect) =>
+        CombatPresentation.Of(GetArchitecture()).ChangeSlot(this, slot, picture, perfect);
 
     public string? GetHandPicture(string slot) => slot == LeftSlot ? _tempLeftMat : _tempRightMat;
 
@@ -34,8 +35,8 @@ public abstract class IdleChangeWeaponBase<T> : NpcBase<T> where T : NpcBase<T>
         _tempRightMat = null;
         _leftPerfect = false;
         _rightPerfect = false;
-        ChangeSlot?.Invoke(this, LeftSlot, null, false);
-        ChangeSlot?.Invoke(this, RightSlot, null, false);
+        ChangeSlot(LeftSlot, null, false);
+        ChangeSlot(RightSlot, null, false);
     }
 
     /// <summary>Puts <paramref name="config"/> in the hand its show-info row names (1 left, else right).</summary>
@@ -54,6 +55,6 @@ public abstract class IdleChangeWeaponBase<T> : NpcBase<T> where T : NpcBase<T>
             _tempRightMat = picture;
             _rightPerfect = isPerfect;
         }
-        ChangeSlot?.Invoke(this, left ? LeftSlot : RightSlot, picture, isPerfect);
+        ChangeSlot(left ? LeftSlot : RightSlot, picture, isPerfect);
     }
 }

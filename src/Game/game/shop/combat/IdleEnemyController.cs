@@ -32,12 +32,6 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     private bool hpBarShown;
     private float hpBarProgress;
 
-    /// <summary>The scene's global blackboard ("Boss" holds the big boss); the level scene sets it.</summary>
-    public static Action<string, object?>? SetGlobalVariable { get; set; }
-
-    /// <summary>Shows, updates (progress) or hides a boss bar; the float tips set it.</summary>
-    public static Action<IdleEnemyController, string?, float>? BossBar { get; set; }
-
     /// <summary>A test's own draw of the enemies' strolls, chases and damage; null (the default) draws from the container's <see cref="ShopRolls.EnemyMoves"/>.</summary>
     public static IRandomSource? Random { get; set; }
 
@@ -89,7 +83,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
         ResetSkin();
         this.enemyType = enemyType;
         if (enemyType == 2)
-            SetGlobalVariable?.Invoke(BossVariable, this);
+            SceneStaticObjectController.Of(GetArchitecture())?.globalBlackboard?.SetVariable(BossVariable, this);
         this.enemyConfig = enemyConfig;
         areaIndex = currentAreaIndex;
         ChangeSkin(enemyConfig.skinName);
@@ -115,7 +109,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     {
         hpBarShown = true;
         hpBarProgress = GetHpRate();
-        BossBar?.Invoke(this, enemyType == 1 ? "boss2" : "boss1", hpBarProgress);
+        CombatPresentation.Of(GetArchitecture()).BossBar(this, enemyType == 1 ? "boss2" : "boss1", hpBarProgress);
     }
 
     public void HideHpBar()
@@ -123,7 +117,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
         if (!hpBarShown)
             return;
         hpBarShown = false;
-        BossBar?.Invoke(this, null, 0f);
+        CombatPresentation.Of(GetArchitecture()).BossBar(this, null, 0f);
     }
 
     public void ResetSpeed()
@@ -190,7 +184,7 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
         if (!hpBarShown)
             return;
         hpBarProgress = GetHpRate();
-        BossBar?.Invoke(this, enemyType == 1 ? "boss2" : "boss1", hpBarProgress);
+        CombatPresentation.Of(GetArchitecture()).BossBar(this, enemyType == 1 ? "boss2" : "boss1", hpBarProgress);
     }
 
     /// <summary>A boss takes its whole area with it; an ordinary enemy dies alone.</summary>

@@ -97,22 +97,18 @@ public sealed class IdleEnemySystem : AbstractSystem
     public void AfterSceneInit()
     {
         Customers ??= () => GetSystem<CharacterSystem>(autoCreate: false)?.GetFightCustomerList() ?? Array.Empty<IShopFighter>();
-        var scene = SceneStaticObjectController.Current;
-        IdleEnemyController.SetGlobalVariable ??= static (name, value) => SceneStaticObjectController.Current?.globalBlackboard?.SetVariable(name, value);
-        // the container's answers of this level (a test's own economy stays)
-        if (CustomerCombat.Economy is null or ContainerCustomerCombatEconomy)
-            CustomerCombat.Economy = new ContainerCustomerCombatEconomy(GetArchitecture());
+        var scene = SceneStaticObjectController.Of(GetArchitecture());
+        // the container's answers for the customers' damage (a test's own economy stays)
+        if (GetUtility<ICustomerCombatEconomy>() is null)
+            GetArchitecture().RegisterUtility<ICustomerCombatEconomy>(new ContainerCustomerCombatEconomy(GetArchitecture()));
         ShopEnemySeams.Install(this);
         if (scene is not null)
         {
             ShopCombatView.Install(GetArchitecture(), scene.effectNode ?? scene.Transform);
-            CombatRush.InstallIfAsked();
+            CombatRush.InstallIfAsked(scene);
         }
-        AfterSceneInit(SceneAreas?.Invoke() ?? (IReadOnlyList<EnemyAreaController>?)scene?.enemyAreaControllers ?? Array.Empty<EnemyAreaController>());
+        AfterSceneInit((IReadOnlyList<EnemyAreaController>?)scene?.enemyAreaControllers ?? Array.Empty<EnemyAreaController>());
     }
-
-    /// <summary>The areas in scene order when not the level scene's own (demos and tests).</summary>
-    public static Func<IReadOnlyList<EnemyAreaController>>? SceneAreas { get; set; }
 
     public void ClearDataAfterChangeLevel()
     {
@@ -123,7 +119,7 @@ public sealed class IdleEnemySystem : AbstractSystem
             EnemyTemplates.Release(enemy);
         enemyList.Clear();
         enemyAreaControllers.Clear();
-        ShopCombatView.Current?.Uninstall();
+        ShopCombatView.Of(GetArchitecture())?.Uninstall();
     }
 
     // ---- per frame ----

@@ -27,15 +27,12 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
     private PendingShot[] shots = new PendingShot[4];
     private int shotCount;
 
-    /// <summary>Seen by the effects and tests: the muzzle flash, the bullet and the hit of every shot.</summary>
-    public static Action<string, Vector3>? PlayEffect { get; set; }
-
-    /// <summary>Flies a bullet (id, from, to, seconds); the world sets it.</summary>
-    public static Action<string, Vector3, Vector3, float>? CreateBullet { get; set; }
-
     protected IdleFightBase(CharacterState type, T owner) : base(type, owner) => _characterAgent = owner.GetNavMeshAgent();
 
     public int PendingShots => shotCount;
+
+    /// <summary>What the fighter's container shows of its shots (the flashes, the bullets and the hits).</summary>
+    private ICombatPresentation Presentation => CombatPresentation.Of(CharacterController!.GetArchitecture());
 
     public override void OnEnter(in StateArgs args)
     {
@@ -194,7 +191,7 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
     public void ShowBeginEffect(Vector3 pos)
     {
         if (!string.IsNullOrEmpty(_currentWeaponInfo?.shootEffect))
-            PlayEffect?.Invoke(_currentWeaponInfo.shootEffect, pos);
+            Presentation.Effect(CharacterController!, _currentWeaponInfo.shootEffect, pos);
     }
 
     public void ShowBullet(Vector3 beginPos, Vector3 targetPos)
@@ -202,7 +199,7 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
         var info = _currentWeaponInfo;
         if (info is null || string.IsNullOrEmpty(info.bulletId) || !CheckHaveTarget())
             return;
-        CreateBullet?.Invoke(info.bulletId, beginPos, targetPos, info.hurtDelay - info.bulletDelay);
+        Presentation.Bullet(CharacterController!, info.bulletId, beginPos, targetPos, info.hurtDelay - info.bulletDelay);
     }
 
     /// <summary>The hit step: only while the state still has a target.</summary>
@@ -217,7 +214,7 @@ public abstract class IdleFightBase<T> : StatusBase<T> where T : IdleAttackBase<
     public void ShowEndAttackEffect(Vector3 targetPos)
     {
         if (!string.IsNullOrEmpty(_currentWeaponInfo?.hitEffect))
-            PlayEffect?.Invoke(_currentWeaponInfo.hitEffect, targetPos);
+            Presentation.Effect(CharacterController!, _currentWeaponInfo.hitEffect, targetPos);
     }
 
     private struct PendingShot

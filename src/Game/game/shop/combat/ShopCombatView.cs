@@ -13,7 +13,7 @@ namespace IdleGarrow.Shop;
 /// the big one), a short flash where a shot hits, a bullet flying to its target and a skull where a fighter falls.
 /// The marks are reused from a free list, so a long fight makes no new objects once warmed up.
 /// </summary>
-public sealed class ShopCombatView
+public sealed class ShopCombatView : ICombatPresentation
 {
     public const float HitSeconds = 0.15f;
     public const float DeathSeconds = 0.8f;
@@ -26,30 +26,27 @@ public sealed class ShopCombatView
     private readonly Stack<Mark> free = new();
     private IUnRegister? updating;
 
+    private IArchitecture? architecture;
+
     private ShopCombatView(Transform root) => this.root = root;
 
-    /// <summary>The view of the running level, or null.</summary>
-    public static ShopCombatView? Current { get; private set; }
+    /// <summary>The view of the running level of <paramref name="architecture"/>, or null.</summary>
+    public static ShopCombatView? Of(IArchitecture? architecture) =>
+        architecture?.GetUtility<CombatPresentation>()?.View as ShopCombatView;
 
     public int LiveBars => bars.Count;
 
     /// <summary>Sets the fight's presentation places for the level under <paramref name="parent"/>.</summary>
     public static ShopCombatView Install(IArchitecture architecture, Transform? parent)
     {
-        Current?.Uninstall();
+        Of(architecture)?.Uninstall();
         var go = new GameObject("CombatView");
         if (parent is not null)
             go.Transform.SetParent(parent, worldPositionStays: false);
-        var view = new ShopCombatView(go.Transform);
-        IdleEnemyController.BossBar = view.BossBar;
-        IdleFightBase<CustomerController>.PlayEffect = view.Effect;
-        IdleFightBase<IdleEnemyController>.PlayEffect = view.Effect;
-        IdleFightBase<CustomerController>.CreateBullet = view.Bullet;
-        IdleAttackBase<CustomerController>.PlayDeathEffect = view.Death;
-        IdleAttackBase<IdleEnemyController>.PlayDeathEffect = view.Death;
-        IdleChangeWeaponBase<CustomerController>.ChangeSlot = ChangeRigSlot;
+        var view = new ShopCombatView(go.Transform) { architecture = architecture };
+        // the fighters of this container show their fight through the view from now on
+        CombatPresentation.Place(architecture).View = view;
         view.updating = architecture.RegisterEvent<UpdateEvent>(_ => view.Step((float)EngineTime.Time));
-        Current = view;
         return view;
     }
 
@@ -57,21 +54,14 @@ public sealed class ShopCombatView
     {
         updating?.UnRegister();
         updating = null;
-        if (IdleEnemyController.BossBar == (Action<IdleEnemyController, string?, float>)BossBar)
-            IdleEnemyController.BossBar = null;
-        IdleFightBase<CustomerController>.PlayEffect = null;
-        IdleFightBase<IdleEnemyController>.PlayEffect = null;
-        IdleFightBase<CustomerController>.CreateBullet = null;
-        IdleAttackBase<CustomerController>.PlayDeathEffect = null;
-        IdleAttackBase<IdleEnemyController>.PlayDeathEffect = null;
-        IdleChangeWeaponBase<CustomerController>.ChangeSlot = null;
+        if (architecture?.GetUtility<CombatPresentation>() is { } place && ReferenceEquals(place.View, this))
+            place.View = null;
+        architecture = null;
         bars.Clear();
         marks.Clear();
         free.Clear();
         if (!root.IsDestroyed)
             EngineObject.Destroy(root.GameObject);
-        if (Current == this)
-            Current = null;
     }
 
     public void BossBar(IdleEnemyController enemy, string? kind, float progress)
@@ -106,6 +96,23 @@ public sealed class ShopCombatView
 
     public void Bullet(string id, Vector3 from, Vector3 to, float seconds) =>
         Show(null, 0.12f, from, to, Math.Max(0.05f, seconds), new Color(1f, 0.92f, 0.45f, 1f));
+
+    // the shop shows the customers' bullets and weapons; the enemies fight hand to hand and keep their own skins
+    void ICombatPresentation.Effect(CharacterBase fighter, string name, Vector3 at) => Effect(name, at);
+
+    void ICombatPresentation.Bullet(CharacterBase shooter, string id, Vector3 from, Vector3 to, float seconds)
+    {
+        if (shooter is CustomerController)
+            Bullet(id, from, to, seconds);
+    }
+
+    void ICombatPresentation.Death(CharacterBase fighter, Vector3 at) => Death(at);
+
+    void ICombatPresentation.ChangeSlot(CharacterBase character, string slot, string? picture, bool perfect)
+    {
+        if (character is CustomerController)
+            ChangeRigSlot(character, slot, picture, perfect);
+    }
 
     public void Death(Vector3 at) => Show("fx_skull", 0.45f, at + new Vector3(0f, 0.4f, 0f), at + new Vector3(0f, 0.8f, 0f), DeathSeconds, new Color(0.9f, 0.9f, 0.9f, 1f));
 

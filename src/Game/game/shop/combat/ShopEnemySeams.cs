@@ -26,7 +26,7 @@ public sealed class ShopEnemySeams(IdleEnemySystem system) : IIdleEventEnemies, 
     public static void Install(IdleEnemySystem system)
     {
         var seams = new ShopEnemySeams(system);
-        IdleEventSystem.Enemies = seams;
+        IdleEventEnemies.Of(system.GetArchitecture()).Enemies = seams;
         MainScreen.Of(system.GetArchitecture()).Enemies = seams;
         var place = UserDataFeaturePlace.Of(system.GetArchitecture());
         var features = place.Features;

@@ -29,7 +29,7 @@ public sealed class ZombieDropSystem : AbstractSystem
     /// <summary>The drop points; the level scene's unless set (tests).</summary>
     public IReadOnlyList<DropPointController> Points
     {
-        get => points ?? (IReadOnlyList<DropPointController>?)SceneStaticObjectController.Current?.dropPointControllerPoints ?? Array.Empty<DropPointController>();
+        get => points ?? (IReadOnlyList<DropPointController>?)SceneStaticObjectController.Of(GetArchitecture())?.dropPointControllerPoints ?? Array.Empty<DropPointController>();
         set => points = value;
     }
 
@@ -73,7 +73,7 @@ public sealed class ZombieDropSystem : AbstractSystem
         }
         EnsureTemplate();
         var template = Templates.Get(DropTemplatePath);
-        var go = template is null ? null : GameUtils.CreateDefaultObject(template, EffectNode ?? StaffEffects.EffectNode);
+        var go = template is null ? null : GameUtils.CreateDefaultObject(template, EffectNode ?? StaffEffects.NodeOf(GetArchitecture()));
         if (go?.GetComponent<DropObjController>() is not { } pile)
         {
             GameUtils.SetFreeObject(go);

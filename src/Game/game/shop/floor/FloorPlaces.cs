@@ -143,12 +143,6 @@ public sealed class ProductMaterialController : AbstractComponentController
     private Transform? floatNode;
     private readonly List<IUnRegister> registrations = new();
 
-    /// <summary>
-    /// The label's text in place of the scene system's "stock/cap" (<see cref="SceneSystem.GetRate"/>); tests and
-    /// demos without a scene system set it.
-    /// </summary>
-    public static Func<string>? LabelText { get; set; }
-
     /// <summary>The label's last text.</summary>
     public string CountText { get; private set; } = "";
 
@@ -194,7 +188,8 @@ public sealed class ProductMaterialController : AbstractComponentController
 
     public void RefreshTip()
     {
-        CountText = LabelText?.Invoke() ?? GetSystem<SceneSystem>(autoCreate: false)?.GetRate() ?? "";
+        // the scene system's "stock/cap"
+        CountText = GetSystem<SceneSystem>(autoCreate: false)?.GetRate() ?? "";
         if (wordTip is { IsDestroyed: false } tip)
             tip.SetContent(CountText);
     }

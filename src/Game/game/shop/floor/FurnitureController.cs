@@ -221,7 +221,7 @@ public class FurniturePartController : AbstractComponentController, IFurniturePa
     // during a guide the tapped object's collider is selected at once, so the guide's highlighted object is picked
     private void OnTapped()
     {
-        if (ScenePlaces.IsGuide() && CameraController.Current?.Touch is { } touch)
+        if (ScenePlaces.IsGuide(GetArchitecture()) && CameraController.Of(GetArchitecture())?.Touch is { } touch)
             touch.SelectCollider(GetComponent<Collider2D>());
     }
 

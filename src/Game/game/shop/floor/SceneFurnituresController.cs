@@ -8,7 +8,10 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed class SceneFurnituresController : AbstractComponentController, IFurnitureRegistry
 {
-    public static SceneFurnituresController? Current { get; private set; }
+    /// <summary>The furniture registry of the level <paramref name="architecture"/> loaded, or null.</summary>
+    public static SceneFurnituresController? Of(IArchitecture? architecture) => ShopSceneObjects.Of(architecture).Furnitures;
+
+    private IArchitecture? registeredIn;
 
     public List<FurnitureController> furnitures = new();
     public ProductMaterialController? productMatController;
@@ -19,26 +22,32 @@ public sealed class SceneFurnituresController : AbstractComponentController, IFu
 
     protected override void Awake()
     {
-        if (Current is not null && !Current.IsDestroyed && !ReferenceEquals(Current, this))
+        var container = ShopSceneObjects.ContainerOf(this);
+        var scene = ShopSceneObjects.Of(container);
+        if (scene.Furnitures is { IsDestroyed: false } other && !ReferenceEquals(other, this))
         {
             LogWarning("a second furniture registry in the scene is removed");
             Destroy(this);
             return;
         }
-        Current = this;
+        scene.Furnitures = this;
+        registeredIn = container;
         RebuildIndex();
         // the economy reads the pieces of this level from here, from the scene-start command on
-        if (GameArchitecture.Exists && GameArchitecture.Interface.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture)
+        if (container?.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture)
             furniture.Registry = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Current, this))
-            Current = null;
-        if (GameArchitecture.Exists && GameArchitecture.Interface.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture
-            && ReferenceEquals(furniture.Registry, this))
+        if (registeredIn is null)
+            return;
+        var scene = ShopSceneObjects.Of(registeredIn);
+        if (ReferenceEquals(scene.Furnitures, this))
+            scene.Furnitures = null;
+        if (registeredIn.GetSystem<FurnitureSystem>(autoCreate: false) is { } furniture && ReferenceEquals(furniture.Registry, this))
             furniture.Registry = null!;
+        registeredIn = null;
     }
 
     /// <summary>Reads the ids again (the first piece of an id wins).</summary>

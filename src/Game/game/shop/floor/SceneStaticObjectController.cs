@@ -22,8 +22,10 @@ public sealed class SceneStaticObjectController : AbstractComponentController
 {
     public const string ActorVariable = "Actor";
 
-    /// <summary>The registry of the loaded level, or null.</summary>
-    public static SceneStaticObjectController? Current { get; private set; }
+    /// <summary>The registry of the level <paramref name="architecture"/> loaded, or null.</summary>
+    public static SceneStaticObjectController? Of(IArchitecture? architecture) => ShopSceneObjects.Of(architecture).StaticObjects;
+
+    private IArchitecture? registeredIn;
 
     public BulletPileController? bulletPileController;
     public List<Transform> carryBulletNpcBornPoints = new();
@@ -73,20 +75,24 @@ public sealed class SceneStaticObjectController : AbstractComponentController
 
     protected override void Awake()
     {
-        if (Current is not null && !Current.IsDestroyed && !ReferenceEquals(Current, this))
+        var container = ShopSceneObjects.ContainerOf(this);
+        var scene = ShopSceneObjects.Of(container);
+        if (scene.StaticObjects is { IsDestroyed: false } other && !ReferenceEquals(other, this))
         {
             LogWarning("a second shop-floor registry in the scene is removed");
             Destroy(this);
             return;
         }
-        Current = this;
+        scene.StaticObjects = this;
+        registeredIn = container;
         BuildBornPoints();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Current, this))
-            Current = null;
+        if (registeredIn is not null && ShopSceneObjects.Of(registeredIn) is { } scene && ReferenceEquals(scene.StaticObjects, this))
+            scene.StaticObjects = null;
+        registeredIn = null;
     }
 
     /// <summary>Groups the employee born points by their object's name, in list order.</summary>

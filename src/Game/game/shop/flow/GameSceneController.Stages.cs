@@ -152,9 +152,9 @@ public sealed partial class GameSceneController : IMainScreenStages
     }
 
     /// <summary>The shop's touch camera and the audio listener on its object, on or off together.</summary>
-    private static void SetShopCamera(bool on)
+    private void SetShopCamera(bool on)
     {
-        if (CameraController.Current is not { } controller)
+        if (CameraController.Of(GetArchitecture()) is not { } controller)
             return;
         if (controller.TouchCamera is { } camera)
         {

@@ -56,9 +56,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>The waits of the flow, in seconds of scaled game time (tests may shorten none of them: they step frames).</summary>
     public const float StageWait = 0.2f, AfterLoadWait = 2f, CloseLoadingWait = 1f;
 
-    /// <summary>Loads a scene by name: the content library's loader, then the engine's own scenes as a fallback.</summary>
-    public static Func<string, Action<EErrorCode>, Action<string, long, long>, IEnumerator> SceneLoader { get; set; } = DefaultSceneLoader;
-
     /// <summary>The level row of an id; the level table by default.</summary>
     public static Func<int, LevelTemplate?> LevelRow { get; set; } = DefaultLevelRow;
 
@@ -160,11 +157,9 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         currentStage = StageType.None;
         isChangeLevel = isDialogueAnimation = isCurrentScene = debugNoAds = false;
         pvpMainViewLayer = 0;
-        SceneLoader = DefaultSceneLoader;
         LevelRow = DefaultLevelRow;
         toldNotBuilt.Clear();
         CharacterHold.banActorBehavior = false;
-        CharacterHold.LeaderObject = null;
     }
 
     // the framework log of the flow is silent
@@ -223,7 +218,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
                 yield break;
             }
             var failure = EErrorCode.None;
-            yield return SceneLoader(row.sceneName, code => failure = code,
+            yield return Views.SceneLoader(row.sceneName, code => failure = code,
                 (_, done, total) => Views.LoadingView?.SetProgress(0.3f + 0.6f * (total <= 0 ? 1f : (float)done / total)));
             if (failure == EErrorCode.None && SceneManager.GetSceneByName(row.sceneName) is { IsLoaded: true })
             {
@@ -290,7 +285,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         DoAfterLevelLoad(true);
         arch.SendEvent(new LoadCurrentSceneEvent());
         Views.CloseOpening();
-        SceneStaticObjectController.Current?.PlayStartDialogue(CharacterHold.LeaderObject);
+        SceneStaticObjectController.Of(arch)?.PlayStartDialogue(CharacterHold.LeaderOf(arch));
     }
 
     /// <summary>Closes the loading view a second later.</summary>
@@ -369,7 +364,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
 
     private static LevelTemplate? DefaultLevelRow(int id) => LevelTemplateByte.Instance?.Tem(id.ToString(CultureInfo.InvariantCulture));
 
-    private static IEnumerator DefaultSceneLoader(string sceneName, Action<EErrorCode> onError, Action<string, long, long> onProgress)
+    internal static IEnumerator DefaultSceneLoader(string sceneName, Action<EErrorCode> onError, Action<string, long, long> onProgress)
     {
         var code = EErrorCode.None;
         yield return AddressableHelper.LoadSceneAsync(sceneName, c => code = c, SceneLoadMode.Single, onProgress);
@@ -394,6 +389,8 @@ public static class CharacterHold
     /// <summary>While true the employees' state machines stand still.</summary>
     public static bool banActorBehavior { get; set; }
 
-    /// <summary>The leader employee's scene object, once the character system has made one.</summary>
-    public static GameObject? LeaderObject { get; set; }
+    /// <summary>The leader employee's scene object in <paramref name="architecture"/>, once its character system has made one.</summary>
+    public static GameObject? LeaderOf(IArchitecture architecture) =>
+        architecture.GetSystem<CharacterSystem>(autoCreate: false)?.GetActor()?.GameObject;
+
 }

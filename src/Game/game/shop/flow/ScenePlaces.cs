@@ -25,8 +25,8 @@ public static class ScenePlaces
     public static bool BattleUnlock(IArchitecture architecture) =>
         architecture.GetSystem<Progress.CheckUnlockSystem>(autoCreate: false)?.BattleUnlock == true;
 
-    /// <summary>Whether a tutorial guide step runs; the guide feature's answer.</summary>
-    public static Func<bool> IsGuide { get; set; } = static () => Progress.GuideManager.IsGuide;
+    /// <summary>Whether a tutorial guide step runs in <paramref name="architecture"/>; its guide manager's answer.</summary>
+    public static bool IsGuide(IArchitecture? architecture) => Progress.GuideManager.IsGuideIn(architecture);
 
     public static void Set(IArchitecture architecture, string name, Action<IArchitecture>? call)
     {
@@ -58,12 +58,6 @@ public static class ScenePlaces
         {
             TaggedLog.Error(nameof(ScenePlaces), name + " failed: " + e.GetType().Name + ": " + e.Message);
         }
-    }
-
-    /// <summary>Puts the default answers back (tests).</summary>
-    public static void Reset()
-    {
-        IsGuide = static () => Progress.GuideManager.IsGuide;
     }
 }
 

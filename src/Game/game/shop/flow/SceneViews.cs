@@ -6,8 +6,8 @@ namespace IdleGarrow.Shop;
 
 /// <summary>
 /// The views the scene flow and the level change drive, in one container: the loading view, the reward view of the
-/// level left, the tip view of the new level, the opening animation's player and closer, and the failed load's
-/// dialog. Made empty on first ask (<see cref="Of"/>): an empty reward or tip place closes at once, an empty opening
+/// level left, the tip view of the new level, the opening animation's player and closer, the failed load's dialog,
+/// and the loader of the level scenes behind them (the content library's, unless a test gives its own). Made empty on first ask (<see cref="Of"/>): an empty reward or tip place closes at once, an empty opening
 /// plays nothing, an empty failure place asks with the confirm dialog. The shop's start, the scene trees and the
 /// level-change views fill them in the container they start in; a place a test filled first is kept.
 /// </summary>
@@ -30,6 +30,9 @@ public sealed class SceneViews(IArchitecture? architecture)
 
     /// <summary>Shows a failed load's text with a retry.</summary>
     public Action<string, Action>? LoadFailure { get; set; }
+
+    /// <summary>Loads a scene by name: the content library's loader, then the engine's own scenes as a fallback.</summary>
+    public Func<string, Action<IdleGarrow.Content.EErrorCode>, Action<string, long, long>, System.Collections.IEnumerator> SceneLoader { get; set; } = GameSceneController.DefaultSceneLoader;
 
     /// <summary>The views of <paramref name="container"/>, made empty on first ask; without a container, an empty set.</summary>
     public static SceneViews Of(IArchitecture? container) =>

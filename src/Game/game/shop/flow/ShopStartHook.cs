@@ -35,7 +35,7 @@ public sealed class ShopStartHook : IGameStartHook
     public static void InstallScenePlaces(IArchitecture architecture)
     {
         var steps = AfterSceneInitLogicCmd.Steps;
-        steps.Fill(architecture, "SceneFurnituresController.InitAllFurnitures", static _ => SceneFurnituresController.Current?.InitAllFurnitures());
+        steps.Fill(architecture, "SceneFurnituresController.InitAllFurnitures", static a => SceneFurnituresController.Of(a)?.InitAllFurnitures());
         steps.Fill(architecture, "FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
         steps.Fill(architecture, "PathFinding.IterationsPerFrame", static _ => NavSystem.Current.IterationsPerFrame = 999);
         // after each level load (the start's and a change's): the views' render rigs under a node of the new scene

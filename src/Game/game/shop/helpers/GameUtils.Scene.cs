@@ -29,16 +29,6 @@ public static partial class GameUtils
 {
     public const string NameEmptyTextId = "203";
 
-    /// <summary>The named calls of the features these helpers hand over to (sound, analytics).</summary>
-    public static class ScenePlaces
-    {
-        /// <summary>The sound library's event player (event name, placed at a node or null).</summary>
-        public static Action<string, Transform?>? PlaySound { get; set; }
-
-        /// <summary>Reports an advert offer (analytics).</summary>
-        public static Action<string>? TrackAdsPopup { get; set; }
-    }
-
     /// <summary>How many icons a fly to a counter shows.</summary>
     public const int FlyCount = 10;
 
@@ -206,13 +196,10 @@ public static partial class GameUtils
             if (cam is null || p.X < 0 || p.Y < 0 || p.X > cam.PixelWidth || p.Y > cam.PixelHeight)
                 return;
         }
-        if (ScenePlaces.PlaySound is { } recorder)
-            recorder(eventName, target);
-        else
-            VARNIX.Sound.SoundManager.ExecuteEvent(eventName, target);
+        Container?.GetUtility<VARNIX.Sound.ISoundEventPlayer>()?.ExecuteEvent(eventName, target);
     }
 
-    public static CameraController? GetMainCamera() => CameraController.Current;
+    public static CameraController? GetMainCamera() => CameraController.Of(Container);
 
     /// <summary>
     /// Glides the main camera to look at the target in the given seconds, linearly: the shop camera looks straight
@@ -221,7 +208,7 @@ public static partial class GameUtils
     /// </summary>
     public static Tween? CameraMoveToLookAt(Vector3 targetPos, float duration)
     {
-        if (CameraController.Current is { IsDestroyed: false } shop)
+        if (CameraController.Of(Container) is { IsDestroyed: false } shop)
         {
             shop.MoveToLookAt(targetPos, duration);
             return shop.Glide;
@@ -362,7 +349,7 @@ public static partial class GameUtils
     {
         DropPointController? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var p in SceneStaticObjectController.Current?.dropPointControllerPoints ?? [])
+        foreach (var p in SceneStaticObjectController.Of(Container)?.dropPointControllerPoints ?? [])
         {
             if (p is null)
                 continue;
@@ -380,7 +367,7 @@ public static partial class GameUtils
     public static CustomerTargetPointController? GetCustomerTargetPointController()
     {
         CustomerTargetPointController? best = null;
-        foreach (var q in SceneStaticObjectController.Current?.customerTargetPointControllers ?? [])
+        foreach (var q in SceneStaticObjectController.Of(Container)?.customerTargetPointControllers ?? [])
         {
             if (q is not null && (best is null || q.GetCurrentLastPointIndex() < best.GetCurrentLastPointIndex()))
                 best = q;
@@ -390,9 +377,6 @@ public static partial class GameUtils
 
     // ---- rewarded video
 
-    /// <summary>Whether a skip-ad item paid the last rewarded video.</summary>
-    public static bool useSkipRvItem { get; set; }
-
     /// <summary>
     /// A rewarded video for a placement: with the no-ads debug switch (only while the developer setting is on) or a
     /// skip-ad item it counts as watched at once; otherwise the ads system shows one and its close event follows.
@@ -400,7 +384,6 @@ public static partial class GameUtils
     public static void ShowRewardedVideo(string placementName)
     {
         var id = GetRvFromIndexByName(placementName);
-        ScenePlaces.TrackAdsPopup?.Invoke(id);
         var arch = GameArchitecture.Interface;
         arch.SendEvent(new Store.AdsPopupTrackEvent(3, id, 0));
         if (GameSceneController.debugNoAds && DebugInputSystem.IsEnabled())
@@ -409,14 +392,17 @@ public static partial class GameUtils
             return;
         }
         var user = arch.GetSystem<UserDataSystem>();
+        var callbacks = arch.GetSystem<Store.RewardVideoCallBackSystem>(autoCreate: false);
         if (user.GetUserData().SkipRvItem > 0)
         {
-            useSkipRvItem = true;
+            if (callbacks is not null)
+                callbacks.useSkipRvItem = true;
             user.ChangeSkipRvItem(-1, true);
             arch.SendEvent(new RewardedVideoCloseEvent(id, true, AdsFailReason.None));
             return;
         }
-        useSkipRvItem = false;
+        if (callbacks is not null)
+            callbacks.useSkipRvItem = false;
         arch.GetSystem<AdsSystem>().ShowRewardedVideo(id, "");
     }
 }

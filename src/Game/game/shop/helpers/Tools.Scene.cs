@@ -30,11 +30,11 @@ public static partial class Tools
     public static int UiLayerNumber => UiBuilder.UiLayer;
 
     /// <summary>The UI camera of the game's UI (none for a screen-space overlay, whose world units are screen pixels).</summary>
-    public static Func<Camera?> UiCamera { get; set; } = static () =>
+    public static Camera? UiCamera() =>
         GameArchitecture.Exists ? GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false)?.UICamera : null;
 
     /// <summary>The rect the UI lives in (the UI root's).</summary>
-    public static Func<RectTransform?> UiRoot { get; set; } = static () =>
+    public static RectTransform? UiRoot() =>
         GameArchitecture.Exists ? GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false)?.UIRootRect : null;
 
     private static Camera? MainCam => EngineRuntime.CurrentOrNull is null ? null : Camera.Main;

@@ -47,12 +47,8 @@ public static class LevelChangeFlow
     public const string StopSound = "Special_SFX_Stop";
     public const float LoadingOpenWait = 2.5f, AfterLoadWait = 0.3f, AfterStartWait = 0.2f;
 
-    private static LevelTemplate? levelLeft;
-    private static List<RewardItem>? pendingReward;
-    private static Action? startPress;
-
-    /// <summary>True while a change's loaded level waits for the loading view's start button.</summary>
-    public static bool WaitingForStart { get; private set; }
+    /// <summary>True while a change of <paramref name="architecture"/>'s loaded level waits for the loading view's start button.</summary>
+    public static bool WaitingForStart(IArchitecture? architecture) => architecture is not null && LevelChangeState.Of(architecture).WaitingForStart;
 
     /// <summary>
     /// Presses the loading view's start button, as the player would (the autoplay): the view's own button when it has
@@ -60,7 +56,7 @@ public static class LevelChangeFlow
     /// </summary>
     public static bool PressStart(IArchitecture? architecture)
     {
-        if (!WaitingForStart || startPress is not { } press)
+        if (architecture is null || LevelChangeState.Of(architecture) is not { WaitingForStart: true, StartPress: { } press })
             return false;
         if (SceneViews.Of(architecture).LoadingView is ILevelChangeLoadingView view && view.PressStartButton())
             return true;
@@ -68,11 +64,8 @@ public static class LevelChangeFlow
         return true;
     }
 
-    /// <summary>The row of the level the last change left (the reward view and the reward step read it).</summary>
-    public static LevelTemplate? LevelLeft => levelLeft;
-
-    /// <summary>Plays a sound event by name (the audio feature sets it).</summary>
-    public static Action<string>? PlaySound { get; set; }
+    /// <summary>The row of the level the last change of <paramref name="architecture"/> left (the reward view and the reward step read it).</summary>
+    public static LevelTemplate? LevelLeft(IArchitecture? architecture) => architecture is null ? null : LevelChangeState.Of(architecture).LevelLeft;
 
     /// <summary>Whether developer-only moves (<see cref="ForceToNextLevel"/>) are allowed; off in shipped builds.</summary>
     public static Func<bool> DeveloperBuild { get; set; } = static () => DebugInputSystem.IsEnabled();
@@ -82,16 +75,7 @@ public static class LevelChangeFlow
     {
         if (architecture.GetSystem<SaveDataSystem>(autoCreate: false) is { } save)
             save.IsChangeLevel ??= static () => GameSceneController.isChangeLevel;
-        ScenePlaces.Set(architecture, ScenePlaces.LevelChangeReward, static a => SceneViews.Of(a).ShowRewardView(levelLeft, () => LevelChangeRewardStep(a)));
-    }
-
-    /// <summary>Forgets the level left and any reward not yet paid (tests).</summary>
-    internal static void Reset()
-    {
-        levelLeft = null;
-        pendingReward = null;
-        startPress = null;
-        WaitingForStart = false;
+        ScenePlaces.Set(architecture, ScenePlaces.LevelChangeReward, static a => SceneViews.Of(a).ShowRewardView(LevelLeft(a), () => LevelChangeRewardStep(a)));
     }
 
     /// <summary>
@@ -118,8 +102,9 @@ public static class LevelChangeFlow
             return false;
         }
         model.ChangeCoin(-cost, true);
-        pendingReward = GameUtils.FullCommonItemDatas(row.toNextLevelReward);
-        levelLeft = row;
+        var state = LevelChangeState.Of(arch);
+        state.PendingReward = GameUtils.FullCommonItemDatas(row.toNextLevelReward);
+        state.LevelLeft = row;
         return Move(controller, 1);
     }
 
@@ -133,8 +118,9 @@ public static class LevelChangeFlow
             return false;
         }
         var arch = controller.GetArchitecture();
-        levelLeft = GameSceneController.LevelRow(arch.GetSystem<UserDataSystem>().GetCurrentLevelId());
-        pendingReward = null;
+        var state = LevelChangeState.Of(arch);
+        state.LevelLeft = GameSceneController.LevelRow(arch.GetSystem<UserDataSystem>().GetCurrentLevelId());
+        state.PendingReward = null;
         return Move(controller, deltaLevel);
     }
 
@@ -159,14 +145,15 @@ public static class LevelChangeFlow
         ArgumentNullException.ThrowIfNull(controller);
         ArgumentNullException.ThrowIfNull(config);
         var arch = controller.GetArchitecture();
+        var state = LevelChangeState.Of(arch);
         Install(arch);
         arch.SendCommand(new ClearSaveDataAfterChangeLevelCmd());
         arch.SendCommand(new ClearSystemDataAfterChangeLevelCmd());
         arch.GetSystem<DayLightSystem>(autoCreate: false)?.ClearDataAfterChangeLevel();
         // paid after the clear, which sets the coin to the new level's start
-        if (pendingReward is { } reward)
+        if (state.PendingReward is { } reward)
         {
-            pendingReward = null;
+            state.PendingReward = null;
             GameUtils.GetItemsByCommonData(arch, reward, EResourceFromType.ChangeLevelReward);
         }
         // all or nothing: a start finds the level left or this one, never files of both
@@ -199,15 +186,15 @@ public static class LevelChangeFlow
             started = true;
             controller.FinishLoading();
         }
-        startPress = Start;
-        changeView?.OpenForChange(config, levelLeft, Start);
+        state.StartPress = Start;
+        changeView?.OpenForChange(config, state.LevelLeft, Start);
         yield return new WaitForSeconds(LoadingOpenWait);
 
         while (true)
         {
             view?.SetProgress(0.3f);
             var failure = EErrorCode.None;
-            yield return GameSceneController.SceneLoader(config.sceneName, code => failure = code, static (_, _, _) => { });
+            yield return SceneViews.Of(arch).SceneLoader(config.sceneName, code => failure = code, static (_, _, _) => { });
             if (failure == EErrorCode.None && SceneManager.GetSceneByName(config.sceneName) is { IsLoaded: true })
                 break;
             // a failed load shows its error and waits for a retry rather than starting a level without its scene
@@ -220,10 +207,7 @@ public static class LevelChangeFlow
             yield return new WaitForSeconds(GameSceneController.CloseLoadingWait);
         }
 
-        if (PlaySound is { } recorder)
-            recorder(StopSound);
-        else
-            VARNIX.Sound.SoundManager.ExecuteEvent(StopSound);
+        controller.GetArchitecture().GetUtility<VARNIX.Sound.ISoundEventPlayer>()?.ExecuteEvent(StopSound, null);
         view?.SetProgress(0.8f);
         yield return new WaitForSeconds(AfterLoadWait);
 
@@ -232,11 +216,11 @@ public static class LevelChangeFlow
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
         CharacterHold.banActorBehavior = GameSceneController.isDialogueAnimation = config.disableNpc == 1;
         // without the change form there is no start button: the level starts at once
-        WaitingForStart = changeView is not null;
+        state.WaitingForStart = changeView is not null;
         while (changeView is not null && !started && !changeView.CheckCanToNext())
             yield return null;
-        WaitingForStart = false;
-        startPress = null;
+        state.WaitingForStart = false;
+        state.StartPress = null;
         // the view may report the press without calling back: the loading ends either way
         Start();
 
@@ -244,7 +228,7 @@ public static class LevelChangeFlow
         yield return new WaitForSeconds(AfterStartWait);
         view?.Close();
         if (CharacterHold.banActorBehavior)
-            SceneStaticObjectController.Current?.PlayStartDialogue(CharacterHold.LeaderObject);
+            SceneStaticObjectController.Of(controller.GetArchitecture())?.PlayStartDialogue(CharacterHold.LeaderOf(controller.GetArchitecture()));
     }
 
     /// <summary>
@@ -254,7 +238,7 @@ public static class LevelChangeFlow
     public static void LevelChangeRewardStep(IArchitecture arch)
     {
         ArgumentNullException.ThrowIfNull(arch);
-        var rewards = GameUtils.FullCommonItemDatas(levelLeft?.toNextLevelReward);
+        var rewards = GameUtils.FullCommonItemDatas(LevelLeft(arch)?.toNextLevelReward);
         void Tip() => SceneViews.Of(arch).ShowTipView(() => AfterChangeLevelLoadDoGuide(arch));
         if (rewards.Exists(r => r.type == (int)EItemType.Box) && arch.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenSaveLastBox(Tip) == true)
             return;
@@ -277,4 +261,27 @@ public static class LevelChangeFlow
             return;
         }
     }
+}
+
+/// <summary>
+/// One container's level change in flight: the level left (its reward view and reward step read it), the reward not
+/// yet paid, and the loaded level's wait for the start button.
+/// </summary>
+public sealed class LevelChangeState
+{
+    /// <summary>The row of the level the last change left; null before the first change.</summary>
+    public LevelTemplate? LevelLeft { get; internal set; }
+
+    /// <summary>The change's reward, paid once the level left is cleared.</summary>
+    internal List<RewardItem>? PendingReward { get; set; }
+
+    /// <summary>The start of the loaded level, as the loading view's button runs it.</summary>
+    internal Action? StartPress { get; set; }
+
+    /// <summary>True while the loaded level waits for the loading view's start button.</summary>
+    public bool WaitingForStart { get; internal set; }
+
+    /// <summary>The state of <paramref name="architecture"/>, made on first ask.</summary>
+    public static LevelChangeState Of(IArchitecture architecture) =>
+        architecture.GetOrRegisterUtility(static () => new LevelChangeState());
 }

@@ -20,20 +20,18 @@ public static class LevelChangeReadySave
     /// <summary>Coin on top of the change's cost, so the player can still buy something.</summary>
     public const double SpareCoin = 1000;
 
-    private static bool done;
-
-    /// <summary>Puts the seeding in front of the pieces' first drawing in <paramref name="architecture"/> (once per run).</summary>
+    /// <summary>Puts the seeding in front of the pieces' first drawing in <paramref name="architecture"/> (once per install).</summary>
     public static void Install(IArchitecture architecture)
     {
-        done = false;
-        AfterSceneInitLogicCmd.Steps.Set(architecture, InitAllFurnituresStep, static a =>
+        var done = false;
+        AfterSceneInitLogicCmd.Steps.Set(architecture, InitAllFurnituresStep, a =>
         {
             if (!done)
             {
                 done = true;
                 Seed(a);
             }
-            SceneFurnituresController.Current?.InitAllFurnitures();
+            SceneFurnituresController.Of(a)?.InitAllFurnitures();
         });
     }
 
@@ -53,7 +51,7 @@ public static class LevelChangeReadySave
         }
         var economy = ShopEconomy.For(arch);
         var pieces = 0;
-        foreach (var controller in SceneFurnituresController.Current?.furnitures ?? [])
+        foreach (var controller in SceneFurnituresController.Of(arch)?.furnitures ?? [])
         {
             if (controller is null || economy.GetFurnitureData(controller.furnitureId) is not { } record)
                 continue;
@@ -64,7 +62,7 @@ public static class LevelChangeReadySave
         }
         arch.GetModel<SceneModel>()?.Save();
         var areas = 0;
-        foreach (var area in SceneStaticObjectController.Current?.enemyAreaControllers ?? [])
+        foreach (var area in SceneStaticObjectController.Of(arch)?.enemyAreaControllers ?? [])
         {
             if (area is not null && area.index >= 0)
                 areas++;

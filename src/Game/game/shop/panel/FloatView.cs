@@ -205,7 +205,7 @@ public sealed class FloatView : AbstractBasePanel
         Refresh(id, true);
         if (currentFurnitureData is not { } record)
             return;
-        target = SceneFurnituresController.Current?.GetFurnitureController(id)?.Transform;
+        target = SceneFurnituresController.Of(GetArchitecture())?.GetFurnitureController(id)?.Transform;
         if (record.Level > 0)
         {
             hideUnlockAni?.Play();
@@ -273,7 +273,7 @@ public sealed class FloatView : AbstractBasePanel
     public void OnCheckClickDown()
     {
         var input = EngineRuntime.CurrentOrNull?.Input;
-        if (input is null || !input.Pointer.IsDown || ScenePlaces.IsGuide())
+        if (input is null || !input.Pointer.IsDown || ScenePlaces.IsGuide(GetArchitecture()))
             return;
         if (!CheckDownOnTargetUI(input.Pointer.Position, BanClickDownName))
             HidePanel();
@@ -534,7 +534,7 @@ public sealed class FloatView : AbstractBasePanel
         {
             Refresh(e.furnitureId, showPanel);
         }
-        else if (ScenePlaces.IsGuide())
+        else if (ScenePlaces.IsGuide(GetArchitecture()))
         {
             HidePanel();
         }
@@ -542,7 +542,7 @@ public sealed class FloatView : AbstractBasePanel
         {
             ShowPanel(e.furnitureId);
         }
-        if (ScenePlaces.IsGuide() || currentFurnitureId.Length == 0)
+        if (ScenePlaces.IsGuide(GetArchitecture()) || currentFurnitureId.Length == 0)
             return;
         var economy = Economy;
         var s = economy.GetFurnitureStar(currentFurnitureId);

@@ -192,7 +192,7 @@ public sealed class AutoPlayReport
 
     private bool MatchesAPiece(double value)
     {
-        if (arch?.GetSystem<FurnitureSystem>(autoCreate: false) is not { } furniture || SceneFurnituresController.Current is not { } floor)
+        if (arch?.GetSystem<FurnitureSystem>(autoCreate: false) is not { } furniture || SceneFurnituresController.Of(arch) is not { } floor)
             return true;
         foreach (var piece in floor.furnitures)
         {

@@ -51,7 +51,7 @@ public sealed class BulletFlyItem : Component
         var template = PreloadResourceData.sceneFlyItemPrefab ?? Templates.Get(TemplatePath);
         if (template is null || CharacterSystem.StaffOf(Architecture.CurrentArchitecture)?.GetProductMatPoint(0) is not { } stock)
             return false;
-        var go = GameUtils.CreateDefaultObject(template, StaffEffects.EffectNode);
+        var go = GameUtils.CreateDefaultObject(template, StaffEffects.NodeOf(Architecture.CurrentArchitecture));
         if (go?.GetComponent<BulletFlyItem>() is not { } item)
         {
             GameUtils.SetFreeObject(go);

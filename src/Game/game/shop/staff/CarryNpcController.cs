@@ -245,7 +245,7 @@ public sealed class CarryNpcDelivery(CarryNpcController owner) : StatusBase<Carr
         if (c.GetBulletGetItem() is { } stack)
         {
             if (CharacterController!.Environment?.GetProductMatPoint(c.index) is { } stock)
-                stack.ThrowTopBullet(stock, StaffEffects.EffectNode);
+                stack.ThrowTopBullet(stock, StaffEffects.NodeOf(c.GetArchitecture()));
             else
                 stack.TakeTopBullet();
         }

@@ -96,7 +96,7 @@ public sealed class EmployeeToTargetLocation(EmployeeController owner) : Charact
             data.ClearData();
             e.HideRequirementItem(true);
             e.ChangeState(CharacterState.EmployeeIdle);
-            StaffEffects.Play(PreloadResourceData.coinBurningEffectPrefab, e.GetFloatTipNode().Position with { Z = -3f });
+            StaffEffects.Play(PreloadResourceData.coinBurningEffectPrefab, e.GetFloatTipNode().Position with { Z = -3f }, e.GetArchitecture());
             return;
         }
         if (part is null && stand is not null)

@@ -73,7 +73,7 @@ public sealed class SceneStaffEnvironment(IArchitecture container, SceneStaticOb
 
     public Vector3? GetBulletPilePoint(int index) => scene?.bulletPileController?.GetInteractionPointByIndex(index)?.Position;
 
-    public Vector3? GetProductMatPoint(int index) => SceneFurnituresController.Current?.productMatController?.GetPointByIndex(index)?.Position;
+    public Vector3? GetProductMatPoint(int index) => SceneFurnituresController.Of(container)?.productMatController?.GetPointByIndex(index)?.Position;
 
     public Transform? GetBornPoint(string key) =>
         scene?.GetBornPoint(key) ?? (key == SceneStaticObjectController.ActorVariable ? scene?.leaderPointNode : null);

@@ -64,12 +64,9 @@ public sealed partial class ShopAutoPlay
     private Func<bool>? quitCheck;
 
     /// <summary>
-    /// Presses the change button of the open level-change view; true when it was pressed. By default the level-change
-    /// panel's own button; when no panel is open (or it refuses) the autoplay pays for the change as that button does.
+    /// The change button of the open level-change panel, pressed; true when the level moved on. When no panel is open
+    /// (or it refuses) the autoplay pays for the change as that button does.
     /// </summary>
-    public static Func<IArchitecture, bool>? PressChangeOnView { get; set; } = PressChangeButton;
-
-    /// <summary>The change button of the open level-change panel, pressed; true when the level moved on.</summary>
     public static bool PressChangeButton(IArchitecture arch)
     {
         ArgumentNullException.ThrowIfNull(arch);
@@ -186,7 +183,7 @@ public sealed partial class ShopAutoPlay
 
     private bool StepLevelChange(IArchitecture arch, bool act)
     {
-        if (LevelChangeFlow.WaitingForStart)
+        if (LevelChangeFlow.WaitingForStart(arch))
         {
             if (act && (PressStartButton(arch) || LevelChangeFlow.PressStart(arch)))
             {
@@ -233,7 +230,7 @@ public sealed partial class ShopAutoPlay
             return true;
         }
         changeViewAsked = false;
-        var pressed = PressChangeOnView?.Invoke(arch) == true || LevelChangeFlow.ToNextLevel(flow);
+        var pressed = PressChangeButton(arch) || LevelChangeFlow.ToNextLevel(flow);
         if (pressed)
         {
             Changes++;

@@ -76,7 +76,7 @@ public sealed partial class ShopAutoPlay : Component
         var arch = Architecture ?? GameArchitecture.Interface;
         if (arch is not null && !GuideRunning(arch) && PlayLevelChange(arch))
             return;
-        if (arch is null || SceneFurnituresController.Current is not { } furnitures)
+        if (arch is null || SceneFurnituresController.Of(arch) is not { } furnitures)
             return;
         var dt = EngineTime.DeltaTime;
         Report.Observe(arch, dt);
@@ -281,7 +281,7 @@ public sealed partial class ShopAutoPlay : Component
     /// </summary>
     private bool Tap(Pickable? area, Func<bool> handler, Func<bool> done)
     {
-        if (area is { IsDestroyed: false } && CameraController.Current is { Touch: { } touch, TouchCamera: { } camera })
+        if (area is { IsDestroyed: false } && CameraController.Of(Architecture ?? Keelwork.Architecture.CurrentArchitecture) is { Touch: { } touch, TouchCamera: { } camera })
         {
             var screen = camera.WorldToScreenPoint(area.Transform.Position);
             if (touch.Tap(new System.Numerics.Vector2(screen.X, screen.Y)) && done())

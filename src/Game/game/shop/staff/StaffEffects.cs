@@ -10,14 +10,15 @@ public static class StaffEffects
 {
     public const float EffectSeconds = 1.5f;
 
-    /// <summary>The scene's effect node; the level scene sets it.</summary>
-    public static Transform? EffectNode { get; set; }
+    /// <summary>The effect node of the level <paramref name="architecture"/> loaded (the current container's when none is named), or null.</summary>
+    public static Transform? NodeOf(IArchitecture? architecture) =>
+        SceneStaticObjectController.Of(architecture ?? Architecture.CurrentArchitecture)?.effectNode;
 
-    public static void Play(ObjectTemplate? template, Vector3 position)
+    public static void Play(ObjectTemplate? template, Vector3 position, IArchitecture? architecture = null)
     {
         if (template is null)
             return;
-        var go = GameUtils.CreateDefaultObject(template, EffectNode);
+        var go = GameUtils.CreateDefaultObject(template, NodeOf(architecture));
         if (go is null)
             return;
         go.Transform.Position = position;

@@ -12,21 +12,10 @@ public sealed class FloatTipView : AbstractBasePanel
 {
     public Transform? flyNode;
 
-    /// <summary>The open view, or null.</summary>
-    public static FloatTipView? Current { get; private set; }
-
     protected override void Awake()
     {
         base.Awake();
-        Current = this;
         RegisterEvent<AddTipEvent>(OnAddTip).UnRegisterWhenSceneObjectDestroyed(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Current, this))
-            Current = null;
-        base.OnDestroy();
     }
 
     private void OnAddTip(AddTipEvent e)

@@ -409,10 +409,7 @@ public sealed class PassSystem : AbstractSystem, IPassRewardOwner, IPassCellHost
 
     private void TrackTask(int kind, string key)
     {
-        if (GetUtility<ITaskTrackSink>() is { } sink)
-            sink.TrackPassTask(kind, key);
-        else
-            TaskTracking.TrackPassTask(kind, key);
+        TaskTracking.TrackPassTask(GetArchitecture(), kind, key);
     }
 
     /// <summary>The pass panel opened: "passTask" kind 1 with no id.</summary>

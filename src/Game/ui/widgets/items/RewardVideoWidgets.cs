@@ -90,7 +90,12 @@ public sealed class CommonTextRemainTime : Component
         if (started)
             return;
         started = true;
-        UserDataSystem.TarotTimeLabels ??= static () => TriggerType(ERemineTimeType.Tarot);
+        // a tarot label reads the new start when its container's countdown starts again
+        ArchitectureScope.Of(this)?.RegisterEvent<TarotTimeResetEvent>(_ =>
+        {
+            if (type == ERemineTimeType.Tarot)
+                Refresh();
+        }).UnRegisterWhenSceneObjectDestroyed(this);
         text ??= GetComponent<Garrow.Engine.UI.Text>();
         Refresh();
         cache.Add(this);

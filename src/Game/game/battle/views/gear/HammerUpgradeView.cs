@@ -216,7 +216,8 @@ public sealed class HammerUpgradeView : AnimationViewBase
             if (upgradeState != 1)
             {
                 upgradeState = 1;
-                GameUtils.ScenePlaces.TrackAdsPopup?.Invoke(GameUtils.GetRvFromIndexByName(VideoPlacement));
+                // the skip-by-video offer is on screen: analytics hears it on the bus
+                SendEvent(new Store.AdsPopupTrackEvent(2, GameUtils.GetRvFromIndexByName(VideoPlacement), 0));
             }
             UpdateUpgradeTime();
             return;

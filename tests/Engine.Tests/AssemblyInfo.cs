@@ -1,9 +1,11 @@
-// test classes run in parallel; the ones that use something the process has only one of (the engine runtime, the
-// save folder statics, the content tables, the log sinks, the shared container) sit in the one collection below,
-// which runs on its own once the parallel ones are done
+// test classes run in parallel. Each test's engine runtime, log sinks, data folders and preference store follow its
+// own execution (the test projects turn on Garrow.Engine.HostPerFlow), so a class that makes its own host needs
+// nothing more. A class that changes a setting every host reads (a sprite resolver, the font language, the sorting
+// layers, a search budget, environment variables, the start-up timeline) sits in the collection below, which runs
+// on its own once the parallel ones are done.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 0)]
 
-/// <summary>The collection of the tests that share process-wide state; its classes run one after another, alone.</summary>
+/// <summary>The collection of the tests that change process-wide settings; its classes run one after another, alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessState
 {

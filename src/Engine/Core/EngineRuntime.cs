@@ -14,7 +14,8 @@ namespace Garrow.Engine;
 /// </summary>
 public sealed class EngineRuntime
 {
-    private static EngineRuntime? current;
+    // the game's one runtime, or each execution flow's own when several hosts share the process (see HostScope)
+    private static readonly HostValue<EngineRuntime?> current = new(null);
 
     // PERF: per-frame lists hold only components that override the callback; removed entries become null holes
     // that are compacted after the pass, so removal during iteration is safe and nothing allocates per frame.
@@ -25,14 +26,15 @@ public sealed class EngineRuntime
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<EngineObject> destroyBuffer = new();
     private readonly ConcurrentQueue<Action> posted = new();
+    private readonly Dictionary<Type, object> locals = new();
     private int updateHoles;
     private int lateUpdateHoles;
 
     public EngineRuntime(IRealtimeSource? realtime = null)
     {
         Clock = new EngineClock(realtime ?? new StopwatchRealtime());
-        var previous = current;
-        current = this;
+        var previous = current.Value;
+        current.Value = this;
         try
         {
             Scenes = new SceneRegistry();
@@ -43,14 +45,17 @@ public sealed class EngineRuntime
         }
         finally
         {
-            current = previous;
+            current.Value = previous;
         }
     }
 
-    /// <summary>The runtime that new objects join. Hosts set it; there is one at a time.</summary>
-    public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime is running; create a host first.");
+    /// <summary>
+    /// The runtime that new objects join. Hosts set it; there is one at a time per host scope (the process in the
+    /// game; the execution flow of each test when several hosts run side by side).
+    /// </summary>
+    public static EngineRuntime Current => current.Value ?? throw new InvalidOperationException("No engine runtime is running; create a host first.");
 
-    public static EngineRuntime? CurrentOrNull => current;
+    public static EngineRuntime? CurrentOrNull => current.Value;
 
     public EngineClock Clock { get; }
 
@@ -86,13 +91,27 @@ public sealed class EngineRuntime
     public event Action? EndOfFrame;
 
     /// <summary>Makes this the runtime new objects join.</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => current.Value = this;
 
     /// <summary>Forgets this runtime as current (hosts call it on dispose).</summary>
     public void Release()
     {
-        if (ReferenceEquals(current, this))
-            current = null;
+        if (ReferenceEquals(current.Value, this))
+            current.Value = null;
+    }
+
+    /// <summary>
+    /// What a subsystem keeps per runtime (the enabled event systems, raycasters, texts), made on first ask: each
+    /// host's objects meet only their own, also when several hosts run side by side. Main thread only.
+    /// </summary>
+    internal T Local<T>() where T : class, new()
+    {
+        if (!locals.TryGetValue(typeof(T), out var local))
+        {
+            local = new T();
+            locals.Add(typeof(T), local);
+        }
+        return (T)local;
     }
 
     /// <summary>The most logic steps one frame runs (a time scale above it makes the steps longer instead).</summary>

@@ -14,6 +14,9 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(double frameSeconds = 1.0 / 60.0, int screenWidth = 540, int screenHeight = 960)
     {
         FrameSeconds = frameSeconds;
+        // this flow's host values (the current runtime, log sinks, folders) are this host's from here on, also for
+        // the work it starts
+        HostScope.Open();
         Runtime = new EngineRuntime(realtime);
         Runtime.MakeCurrent();
         Renderer = new HeadlessRenderer(screenWidth, screenHeight);

@@ -8,7 +8,8 @@ namespace Garrow.Engine.Rendering;
 /// it (a Latin face before a CJK face that lacks Latin letters). Glyphs are rasterised lazily, the first time a
 /// character is asked for at a pixel size, into atlas textures of <see cref="AtlasSize"/> pixels; when a page
 /// fills a new one is started, so a glyph's texture and uv never change. Sizes are em sizes in pixels.
-/// Main thread only.
+/// Main thread only in the game; when several hosts share the process (test runs, see <see cref="HostScope"/>) the
+/// shared default font takes one glyph at a time under a lock.
 /// </summary>
 public sealed class Font
 {
@@ -82,6 +83,14 @@ public sealed class Font
     /// <summary>The glyph of a character at a size, rasterising it on first use; false when no face has it.</summary>
     public bool TryGetGlyph(int codepoint, int pixelSize, out Glyph glyph)
     {
+        if (!HostScope.PerFlow)
+            return TryGetGlyphAlone(codepoint, pixelSize, out glyph);
+        lock (glyphs)
+            return TryGetGlyphAlone(codepoint, pixelSize, out glyph);
+    }
+
+    private bool TryGetGlyphAlone(int codepoint, int pixelSize, out Glyph glyph)
+    {
         pixelSize = Math.Clamp(pixelSize, 1, 512);
         var key = ((long)pixelSize << 32) | (uint)codepoint;
         if (glyphs.TryGetValue(key, out glyph))
@@ -105,9 +114,17 @@ public sealed class Font
     /// </summary>
     public Glyph GetGlyph(int codepoint, int pixelSize)
     {
-        if (TryGetGlyph(codepoint, pixelSize, out var g))
+        if (!HostScope.PerFlow)
+            return GetGlyphAlone(codepoint, pixelSize);
+        lock (glyphs)
+            return GetGlyphAlone(codepoint, pixelSize);
+    }
+
+    private Glyph GetGlyphAlone(int codepoint, int pixelSize)
+    {
+        if (TryGetGlyphAlone(codepoint, pixelSize, out var g))
             return g;
-        if (codepoint != '?' && TryGetGlyph('?', pixelSize, out g))
+        if (codepoint != '?' && TryGetGlyphAlone('?', pixelSize, out g))
             return g with { Codepoint = codepoint };
         pixelSize = Math.Clamp(pixelSize, 1, 512);
         var key = ((long)pixelSize << 32) | 0xFFFFFFFFL;

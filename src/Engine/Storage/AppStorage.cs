@@ -16,9 +16,10 @@ public static class AppStorage
     public const string AppDirVariable = "IDLEGARROW_APP_DIR";
 
     private static readonly object gate = new();
-    private static string? dataPath;
-    private static string? appPackagePath;
-    private static string? contentPath;
+    // the host's folders (see HostScope): each test's own when several hosts share the process
+    private static readonly HostValue<string?> dataFolder = new(null);
+    private static readonly HostValue<string?> appPackageFolder = new(null);
+    private static readonly HostValue<string?> contentFolder = new(null);
 
     /// <summary>The persistent data folder, created on first use.</summary>
     public static string PersistentDataPath
@@ -27,9 +28,9 @@ public static class AppStorage
         {
             lock (gate)
             {
-                dataPath ??= DefaultDataPath();
-                Directory.CreateDirectory(dataPath);
-                return dataPath;
+                var path = dataFolder.Value ??= DefaultDataPath();
+                Directory.CreateDirectory(path);
+                return path;
             }
         }
     }
@@ -40,7 +41,7 @@ public static class AppStorage
         get
         {
             lock (gate)
-                return appPackagePath ??= DefaultAppPackagePath();
+                return appPackageFolder.Value ??= DefaultAppPackagePath();
         }
     }
 
@@ -50,7 +51,7 @@ public static class AppStorage
         get
         {
             lock (gate)
-                return contentPath ??= DefaultContentPath();
+                return contentFolder.Value ??= DefaultContentPath();
         }
     }
 
@@ -63,9 +64,9 @@ public static class AppStorage
         lock (gate)
         {
             if (!string.IsNullOrWhiteSpace(dataDirectory))
-                dataPath = Path.GetFullPath(dataDirectory);
+                dataFolder.Value = Path.GetFullPath(dataDirectory);
             if (!string.IsNullOrWhiteSpace(appPackageDirectory))
-                appPackagePath = Path.GetFullPath(appPackageDirectory);
+                appPackageFolder.Value = Path.GetFullPath(appPackageDirectory);
         }
     }
 
@@ -77,7 +78,7 @@ public static class AppStorage
     {
         string path;
         lock (gate)
-            path = dataPath ??= DefaultDataPath();
+            path = dataFolder.Value ??= DefaultDataPath();
         try
         {
             for (var up = path; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
@@ -108,9 +109,9 @@ public static class AppStorage
     {
         lock (gate)
         {
-            dataPath = null;
-            appPackagePath = null;
-            contentPath = null;
+            dataFolder.Value = null;
+            appPackageFolder.Value = null;
+            contentFolder.Value = null;
         }
     }
 

@@ -8,13 +8,14 @@ public static class Preferences
 {
     public const string FileName = "prefs.json";
 
-    private static PreferenceStore? store;
+    // the host's store (see HostScope): each test's own when several hosts share the process
+    private static readonly HostValue<PreferenceStore?> store = new(null);
 
     /// <summary>The store behind the static calls, opened on first use.</summary>
-    public static PreferenceStore Store => store ??= new PreferenceStore(Path.Combine(AppStorage.PersistentDataPath, FileName));
+    public static PreferenceStore Store => store.Value ??= new PreferenceStore(Path.Combine(AppStorage.PersistentDataPath, FileName));
 
     /// <summary>Drops the open store (after the data folder moved, or between tests); unsaved changes are lost.</summary>
-    public static void Reset() => store = null;
+    public static void Reset() => store.Value = null;
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
@@ -28,5 +29,5 @@ public static class Preferences
     public static bool Save() => Store.Save();
 
     /// <summary>Saves when a store is open and has changes (quit, pause).</summary>
-    public static bool SaveIfDirty() => store is null || store.SaveIfDirty();
+    public static bool SaveIfDirty() => store.Value is not { } open || open.SaveIfDirty();
 }

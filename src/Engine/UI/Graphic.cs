@@ -12,6 +12,8 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public abstract class Graphic : UIBehaviour
 {
+    // one per thread: hosts running side by side (test runs) build meshes at the same time
+    [ThreadStatic]
     private static VertexHelper? sharedHelper;
 
     private Color color = Color.White;

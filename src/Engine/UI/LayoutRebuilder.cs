@@ -6,7 +6,8 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public sealed class LayoutRebuilder : ICanvasElement
 {
-    private static readonly Dictionary<RectTransform, LayoutRebuilder> rebuilders = new(ReferenceEqualityComparer.Instance);
+    /// <summary>One runtime's rebuilders by layout root.</summary>
+    private sealed class Rebuilders() : Dictionary<RectTransform, LayoutRebuilder>(ReferenceEqualityComparer.Instance);
     private readonly RectTransform root;
 
     private LayoutRebuilder(RectTransform root) => this.root = root;
@@ -36,6 +37,7 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     private static LayoutRebuilder For(RectTransform rect)
     {
+        var rebuilders = rect.GameObject.Runtime.Local<Rebuilders>();
         if (!rebuilders.TryGetValue(rect, out var r))
         {
             if (rebuilders.Count > 4096)

@@ -4,7 +4,6 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Audio;
 
-[Collection(ProcessState.Name)]
 public class AudioTests
 {
     private static byte[] Wav(int format, int bits, int channels, int rate, byte[] data)

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Garrow.Engine.Tests.Audio;
 
-[Collection(ProcessState.Name)]
 public class MixerTests
 {
     private const int Rate = AudioMixer.SampleRate;

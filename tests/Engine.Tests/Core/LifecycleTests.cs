@@ -2,7 +2,6 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Core;
 
-[Collection(ProcessState.Name)]
 public class LifecycleTests
 {
     private sealed class Recorder : Component

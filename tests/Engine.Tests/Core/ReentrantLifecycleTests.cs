@@ -3,7 +3,6 @@ using Garrow.Engine.Hosting;
 namespace Garrow.Engine.Tests.Core;
 
 /// <summary>Callbacks that destroy, enable or disable objects while the engine is already doing so.</summary>
-[Collection(ProcessState.Name)]
 public class ReentrantLifecycleTests
 {
     private readonly List<string> journal = new();

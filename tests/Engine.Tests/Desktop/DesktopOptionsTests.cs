@@ -3,7 +3,6 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Desktop;
 
-[Collection(ProcessState.Name)]
 public sealed class DesktopOptionsTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("shots").FullName;
@@ -123,7 +122,6 @@ public sealed class DesktopOptionsTests : IDisposable
     }
 }
 
-[Collection(ProcessState.Name)]
 public class DefaultEntryLookupTests
 {
     [Theory]

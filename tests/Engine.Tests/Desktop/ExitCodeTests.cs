@@ -3,7 +3,6 @@ using System.Diagnostics;
 namespace Garrow.Engine.Tests.Desktop;
 
 /// <summary>How the executable ends when it cannot show a window, and when its frame limit comes before the game is ready.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ExitCodeTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("exitcodes").FullName;

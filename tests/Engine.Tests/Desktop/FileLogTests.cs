@@ -2,7 +2,6 @@ using Garrow.Desktop;
 
 namespace Garrow.Engine.Tests.Desktop;
 
-[Collection(ProcessState.Name)]
 public sealed class FileLogTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("filelog").FullName;

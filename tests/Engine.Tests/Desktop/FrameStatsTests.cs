@@ -2,7 +2,6 @@ using Garrow.Desktop;
 
 namespace Garrow.Engine.Tests.Desktop;
 
-[Collection(ProcessState.Name)]
 public sealed class FrameStatsTests
 {
     [Fact]

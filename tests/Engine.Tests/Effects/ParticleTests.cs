@@ -5,7 +5,6 @@ using Garrow.Engine.Tweening;
 
 namespace Garrow.Engine.Tests.Effects;
 
-[Collection(ProcessState.Name)]
 public class ParticleTests
 {
     private static ParticleEmitter Emitter(Action<ParticleEmitter>? setup = null)

@@ -7,7 +7,6 @@ using Garrow.Engine.Tasks;
 
 namespace Garrow.Engine.Tests.Hosting;
 
-[Collection(ProcessState.Name)]
 public class HeadlessHostTests
 {
     /// <summary>Walks back and forth, spawns and destroys helpers and writes what it does to a journal.</summary>

@@ -8,7 +8,6 @@ namespace Garrow.Engine.Tests.Hosting;
 /// frame rate, so a script that waits for a 4.2 s animation still finds it playing on a machine that runs 20 frames a
 /// second (a wait counted in frames would outlast it there).
 /// </summary>
-[Collection(ProcessState.Name)]
 public class VisualTestSceneTests
 {
     [Theory]

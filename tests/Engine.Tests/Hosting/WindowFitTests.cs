@@ -2,7 +2,6 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Hosting;
 
-[Collection(ProcessState.Name)]
 public class WindowFitTests
 {
     [Theory]

@@ -12,7 +12,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Garrow.Engine.Tests.Networking;
 
-[Collection(ProcessState.Name)]
 public sealed class WebRequestTests : IAsyncLifetime
 {
     private WebApplication? server;

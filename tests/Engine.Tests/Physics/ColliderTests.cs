@@ -5,7 +5,6 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Physics;
 
-[Collection(ProcessState.Name)]
 public class ColliderTests
 {
     public static TheoryData<string, float, float, int, float, float, string?> PointQueries => new()

@@ -3,7 +3,6 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Rendering;
 
-[Collection(ProcessState.Name)]
 public class FontTests
 {
     private static readonly Lazy<FontFace> latin = new(() => FontFace.Load(RepoPaths.Content("fonts/DejaVuSans.ttf")));

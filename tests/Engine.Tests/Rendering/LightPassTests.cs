@@ -4,7 +4,6 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Rendering;
 
-[Collection(ProcessState.Name)]
 public class LightPassTests
 {
     public static TheoryData<int, int, int[]> Levels => new()

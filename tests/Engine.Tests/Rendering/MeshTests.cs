@@ -5,7 +5,6 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Rendering;
 
-[Collection(ProcessState.Name)]
 public class MeshTests
 {
     [Fact]
@@ -52,7 +51,6 @@ public class MeshTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class SpriteMeshBuilderTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Garrow.Engine.Storage;
 namespace Garrow.Engine.Tests.Storage;
 
 /// <summary>The data folder at start-up: one copy of the game per folder, and a folder that cannot be used is refused.</summary>
-[Collection(ProcessState.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("datafolder").FullName;

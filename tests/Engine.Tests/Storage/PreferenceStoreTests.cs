@@ -2,7 +2,6 @@ using Garrow.Engine.Storage;
 
 namespace Garrow.Engine.Tests.Storage;
 
-[Collection(ProcessState.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("prefs").FullName;

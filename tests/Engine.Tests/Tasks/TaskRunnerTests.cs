@@ -4,7 +4,6 @@ using Garrow.Engine.Tasks;
 
 namespace Garrow.Engine.Tests.Tasks;
 
-[Collection(ProcessState.Name)]
 public class TaskRunnerTests
 {
     private sealed class Host : Component

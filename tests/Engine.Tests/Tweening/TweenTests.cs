@@ -4,7 +4,6 @@ using Garrow.Engine.Tweening;
 
 namespace Garrow.Engine.Tests.Tweening;
 
-[Collection(ProcessState.Name)]
 public class TweenTests
 {
     [Theory]

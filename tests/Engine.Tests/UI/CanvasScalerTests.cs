@@ -3,7 +3,6 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class CanvasScalerTests
 {
     [Theory]

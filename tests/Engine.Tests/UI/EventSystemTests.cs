@@ -4,7 +4,6 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class EventSystemTests
 {
     // headless screen 540x960, canvas scale 1: a rect at the canvas centre sits at screen (270, 480)

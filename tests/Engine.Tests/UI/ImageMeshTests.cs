@@ -4,7 +4,6 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class ImageMeshTests
 {
     private static Image NewImage(Vector2 size)

@@ -5,7 +5,6 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class RawImageTests
 {
     [Fact]

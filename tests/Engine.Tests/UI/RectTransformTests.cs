@@ -4,7 +4,6 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class RectTransformTests
 {
     private static RectTransform Rect(string name, RectTransform? parent = null)

@@ -9,7 +9,6 @@ namespace Garrow.Engine.Tests.UI;
 /// A canvas reuses the draw list it built while nothing under it changed, and every change a player could see shows
 /// in the very next frame: the retained list then equals one built from scratch, and differs from the one before.
 /// </summary>
-[Collection(ProcessState.Name)]
 public class RetainedCanvasTests
 {
     private sealed class Scene

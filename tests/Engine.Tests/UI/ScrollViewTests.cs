@@ -5,7 +5,6 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class ScrollViewTests
 {
     /// <summary>A 200x200 viewport at the canvas centre, clipped, with a content of 200 x contentHeight anchored to its top.</summary>

@@ -5,7 +5,6 @@ using Garrow.Samples.EngineDemos;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class SteadyFrameAllocationTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Garrow.Samples.EngineDemos;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class UiDemoSceneTests
 {
     private static string ShotPath(int w, int h) => Path.Combine(Path.GetTempPath(), "garrow-ui", $"demo-{w}x{h}.png");

@@ -7,7 +7,6 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class WidgetTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Garrow.Engine.World;
 
 namespace Garrow.Engine.Tests.World;
 
-[Collection(ProcessState.Name)]
 public class OffscreenViewTests
 {
     [Fact]

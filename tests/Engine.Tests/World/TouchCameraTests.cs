@@ -7,7 +7,6 @@ using Garrow.Engine.World;
 
 namespace Garrow.Engine.Tests.World;
 
-[Collection(ProcessState.Name)]
 public class TouchCameraTests
 {
     private static (Camera Cam, TouchCamera Touch, FocusController Focus) Rig()

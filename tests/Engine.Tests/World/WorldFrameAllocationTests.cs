@@ -7,7 +7,6 @@ using Garrow.Engine.World;
 namespace Garrow.Engine.Tests.World;
 
 /// <summary>The shop floor's world passes run every frame: after warm-up they allocate nothing.</summary>
-[Collection(ProcessState.Name)]
 public class WorldFrameAllocationTests
 {
     private sealed class Counter : Component, ITriggerHandler

@@ -10,6 +10,10 @@ namespace Garrow.Game.Tests.Analytics;
 [Collection(ProcessState.Name)]
 public sealed class AnalyticsDeliveryTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public AnalyticsDeliveryTests() => Garrow.Engine.HostScope.Open();
+
     private readonly TempFolder servicesFolder = new();
     private ServicesHost host = null!;
     private AnalyticsFixture f = null!;

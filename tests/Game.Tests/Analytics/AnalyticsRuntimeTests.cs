@@ -13,6 +13,10 @@ namespace Garrow.Game.Tests.Analytics;
 [Collection(ProcessState.Name)]
 public sealed class AnalyticsRuntimeTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public AnalyticsRuntimeTests() => Garrow.Engine.HostScope.Open();
+
     private readonly ConcurrentQueue<(int Status, string Body)> answers = new();
     private readonly ConcurrentQueue<(string Body, string Sign)> received = new();
     private ServicesFake? server;

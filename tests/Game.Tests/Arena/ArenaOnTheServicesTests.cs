@@ -10,6 +10,10 @@ namespace Garrow.Game.Tests.Arena;
 [Collection(ProcessState.Name)]
 public sealed class ArenaOnTheServicesTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public ArenaOnTheServicesTests() => Garrow.Engine.HostScope.Open();
+
     private readonly TempFolder folder = new();
     private ServicesHost services = null!;
 

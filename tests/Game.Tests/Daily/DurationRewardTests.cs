@@ -6,7 +6,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Daily;
 
 /// <summary>The online-time gifts: the state list, the cooldown tick, single and collective claims and the hammer gift.</summary>
-[Collection(ProcessState.Name)]
 public sealed class DurationRewardTests
 {
     private static readonly DateTime start = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);

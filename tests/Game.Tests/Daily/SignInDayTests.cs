@@ -5,7 +5,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Daily;
 
 /// <summary>The sign-in week on a scripted clock: its start, the login days, the claims in order and the week's roll.</summary>
-[Collection(ProcessState.Name)]
 public sealed class SignInDayTests
 {
     private static readonly DateTime day0 = new(2026, 3, 10, 0, 0, 0, DateTimeKind.Utc);

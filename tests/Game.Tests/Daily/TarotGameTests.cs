@@ -5,7 +5,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Daily;
 
 /// <summary>The tarot rules with a seeded draw: the punishment rates, the pot, the pay-out, exit, revive and the one grant.</summary>
-[Collection(ProcessState.Name)]
 public sealed class TarotGameTests
 {
     private sealed class Seeded(int seed) : IRandomSource

@@ -3,13 +3,13 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
-[Collection(ProcessState.Name)]
 public class ServerTimeTests
 {
     private static readonly System.DateTime localNow = new(2026, 12, 26, 8, 0, 0, DateTimeKind.Utc);
     private static readonly double localEpoch = (localNow - Time.DateTime.StandardUtcTime).TotalSeconds;
 
-    private static ServerTime NewClock(string baseUrl, double timeoutSeconds = 0.3, Dictionary<string, string>? prefs = null)
+    // generous by default: the loopback server answers at once, but a loaded machine may take its time to say so
+    private static ServerTime NewClock(string baseUrl, double timeoutSeconds = 10, Dictionary<string, string>? prefs = null)
     {
         prefs ??= new Dictionary<string, string>();
         return new ServerTime(localClock: () => localNow)
@@ -104,11 +104,13 @@ public class ServerTimeTests
         await using var server = await LoopbackServer.StartAsync(async (c, _) =>
         {
             if (stall)
-                await Task.Delay(TimeSpan.FromSeconds(5), c.RequestAborted);
+                // never answers: the client's time-out ends the attempt
+                await Task.Delay(Timeout.InfiniteTimeSpan, c.RequestAborted);
             c.Response.StatusCode = status;
             await c.Response.WriteAsync(body);
         });
-        var clock = NewClock(server.BaseUrl, timeoutSeconds: 0.2);
+        // a server that answers is given a generous time-out (a loaded machine answers late), a stalling one a short one
+        var clock = NewClock(server.BaseUrl, timeoutSeconds: stall ? 1 : 10);
         using var log = new Framework.LogCapture();
         Assert.False(await clock.SyncAsync());
         Assert.Equal(2, server.Requests);

@@ -3,7 +3,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
-[Collection(ProcessState.Name)]
 public class SimpleSerializeTests
 {
     public static TheoryData<object> EveryKind => new()

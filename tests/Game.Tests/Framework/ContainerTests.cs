@@ -3,7 +3,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
-[Collection(ProcessState.Name)]
 public class ContainerTests
 {
     private sealed class CountingSystem : AbstractSystem

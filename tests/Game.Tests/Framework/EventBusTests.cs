@@ -2,7 +2,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
-[Collection(ProcessState.Name)]
 public class EventBusTests
 {
     private struct Ping

@@ -4,7 +4,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
-[Collection(ProcessState.Name)]
 public class ExecuteBySliceTests
 {
     public static TheoryData<double[], float, int[]> Cases => new()

@@ -2,7 +2,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
-[Collection(ProcessState.Name)]
 public sealed class UtilityTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "keelwork-tests-" + Guid.NewGuid().ToString("N"));

@@ -4,7 +4,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Main;
 
-[Collection(ProcessState.Name)]
 public class MainLookTests
 {
     [Theory]

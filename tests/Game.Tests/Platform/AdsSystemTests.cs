@@ -4,7 +4,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Platform;
 
-[Collection(ProcessState.Name)]
 public class AdsSystemTests
 {
     /// <summary>An ads SDK that is ready or not, and closes its video when the test says so.</summary>

@@ -2,7 +2,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Platform;
 
-[Collection(ProcessState.Name)]
 public class NativeReplyTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using IdleGarrow.Progress;
 
 namespace Garrow.Game.Tests.Progress;
 
-[Collection(ProcessState.Name)]
 public class TaskStripTests
 {
     [Theory]

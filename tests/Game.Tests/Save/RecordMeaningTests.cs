@@ -12,7 +12,6 @@ namespace Garrow.Game.Tests.Save;
 /// Records that have the shape of a save but not its sense: each is refused by the load path like a damaged file, the
 /// login folder's good copy comes back, and the other models are left as they were.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class RecordMeaningTests : IDisposable
 {
     private const string User = "s_user_data.dat";

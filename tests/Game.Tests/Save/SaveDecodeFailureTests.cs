@@ -4,7 +4,6 @@ using IdleGarrow.Save;
 
 namespace Garrow.Game.Tests.Save;
 
-[Collection(ProcessState.Name)]
 public sealed class SaveDecodeFailureTests
 {
     private readonly FlatBufferBuilder builder = SaveRecordFormat<UserDataT>.CreateBuilder();

@@ -3,7 +3,6 @@ using IdleGarrow.Save;
 
 namespace Garrow.Game.Tests.Save;
 
-[Collection(ProcessState.Name)]
 public sealed class SaveRoundTripTests
 {
     private readonly FlatBufferBuilder builder = SaveRecordFormat<UserDataT>.CreateBuilder();

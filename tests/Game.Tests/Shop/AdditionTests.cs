@@ -6,7 +6,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Shop;
 
 /// <summary>The boosts and the total multiplier on the fixture's scripted clock.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AdditionTests : IDisposable
 {
     private readonly ShopFixture f = new();

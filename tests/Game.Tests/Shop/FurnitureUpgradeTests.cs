@@ -4,7 +4,6 @@ using IdleGarrow.Shop;
 namespace Garrow.Game.Tests.Shop;
 
 /// <summary>Unlocks and upgrades with a recorder of the events, the scene calls, the save mark and the payment, in order.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FurnitureUpgradeTests : IDisposable
 {
     private readonly ShopFixture f = new();

@@ -5,7 +5,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop;
 
 /// <summary>The economy's places in the level-start and level-change commands.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LifecycleTests : IDisposable
 {
     private readonly ShopFixture f = new();

@@ -3,7 +3,6 @@ using Garrow.Game.Tests.Tables;
 namespace Garrow.Game.Tests.Shop;
 
 /// <summary>A new customer's wish over three pieces ("2" serves itself), with scripted draws.</summary>
-[Collection(ProcessState.Name)]
 public sealed class RequirementTests : IDisposable
 {
     private readonly ShopFixture f = new(pieces: 3, partsPerPiece: 2);

@@ -4,7 +4,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop;
 
-[Collection(ProcessState.Name)]
 public sealed class TalentTests : IDisposable
 {
     private readonly ShopFixture f = new();

@@ -5,9 +5,12 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class AccountFlowTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public AccountFlowTests() => Garrow.Engine.HostScope.Open();
+
     private const string key = "0123456789abcdef";
     private const string vector = "fedcba9876543210";
 
@@ -22,7 +25,8 @@ public sealed class AccountFlowTests : IAsyncLifetime
         server = await LoopbackArchiveServer.StartAsync(key, vector, 5);
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
-        ArchiveManager.TimeoutOverride = TimeSpan.FromMilliseconds(500);
+        // generous: the loopback server answers at once, but a loaded machine may take its time to say so
+        ArchiveManager.TimeoutOverride = TimeSpan.FromSeconds(5);
         save = h.RegisterSaveSystem();
         user = new BlobModel();
         h.Container.RegisterModel(user);

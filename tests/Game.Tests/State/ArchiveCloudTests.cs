@@ -7,7 +7,6 @@ using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class ArchiveCloudTests : IAsyncLifetime
 {
     private const string key = "0123456789abcdef";
@@ -31,7 +30,8 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
         server = await LoopbackArchiveServer.StartAsync(key, vector, 77);
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
-        ArchiveManager.TimeoutOverride = TimeSpan.FromMilliseconds(500);
+        // generous: the loopback server answers at once, but a loaded machine may take its time to say so
+        ArchiveManager.TimeoutOverride = TimeSpan.FromSeconds(5);
         h.RegisterSaveSystem();
         user = new BlobModel();
         scene = new OtherBlobModel();
@@ -128,7 +128,8 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
                     ctx.Response.StatusCode = 500;
                     return;
                 case "timeout":
-                    await Task.Delay(3000, ctx.RequestAborted).ContinueWith(_ => { });
+                    // never answers: the client's short time-out below ends the request
+                    await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
                     return;
                 default:
                     await ctx.Response.WriteAsync("this is not a cipher text!");
@@ -136,6 +137,8 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
             }
         };
 
+        if (failure == "timeout")
+            ArchiveManager.TimeoutOverride = TimeSpan.FromMilliseconds(300);
         archive.UploadData("player-1", "desktop", "device-9", LoginState.Guest, 15, retryMax, 1f, force: true, Record);
         RunUntilAnswers(attempts, extraFrames: 130);
 

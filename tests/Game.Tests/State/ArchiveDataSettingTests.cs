@@ -2,7 +2,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class ArchiveDataSettingTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class ArchiveTransactionTests : IDisposable
 {
     private static readonly byte[] oldA = Encoding.ASCII.GetBytes("old a");

@@ -3,7 +3,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class CrashSweepTests
 {
     // the files before the save, the files after an uninterrupted save, and how many changing operations it takes

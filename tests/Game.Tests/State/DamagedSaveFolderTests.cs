@@ -9,7 +9,6 @@ namespace Garrow.Game.Tests.State;
 /// The start-up swap over a working folder that was damaged after its last good save. The login folder holds older
 /// good copies; the working folder holds newer progress. A model file here "decodes" when it starts with "ok:".
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class DamagedSaveFolderTests : LoginFolderFixture
 {
     private const string User = "s_user_data.dat";
@@ -142,7 +141,6 @@ public sealed class DamagedSaveFolderTests : LoginFolderFixture
     }
 }
 
-[Collection(ProcessState.Name)]
 public sealed class CorruptCopyTests : IDisposable
 {
     private readonly StateHarness h = new();

@@ -10,7 +10,6 @@ namespace Garrow.Game.Tests.State;
 /// A level change writes the user record (the new level) and the scene record (the new level's empty floor): a start
 /// must find both of the level left or both of the new one, never the new floor beside the old level.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class LevelChangeOnDiskTests
 {
     private const string User = "s_user_data.dat";

@@ -3,7 +3,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class LoginFoldersTests : IDisposable
 {
     private readonly TempFolder persistent = new();
@@ -166,7 +165,6 @@ public sealed class LoginFoldersTests : IDisposable
             new RecordInfoData { loginState = l1, userId = u1 }, new RecordInfoData { loginState = l2, userId = u2 }));
 }
 
-[Collection(ProcessState.Name)]
 public sealed class InitRecordTests : IDisposable
 {
     private const long mib = 1024 * 1024;
@@ -221,7 +219,6 @@ public sealed class InitRecordTests : IDisposable
     }
 }
 
-[Collection(ProcessState.Name)]
 public sealed class InitRecordRecoveryTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -251,7 +248,6 @@ public sealed class InitRecordRecoveryTests : IDisposable
     }
 }
 
-[Collection(ProcessState.Name)]
 public sealed class PhysicalArchiveFileSystemTests
 {
     [Fact]

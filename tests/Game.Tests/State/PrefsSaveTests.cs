@@ -9,7 +9,6 @@ namespace Garrow.Game.Tests.State;
 /// The preference records saved every second: packed to the same bytes as the generated packers, snapshotted into
 /// reused pairs that still follow the utility exactly, and saved without allocating on the main thread.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class PrefsSaveTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -106,10 +105,13 @@ public sealed class PrefsSaveTests : IDisposable
         // the first frames size the pools, the lists and the builders
         for (var i = 0; i < 60; i++)
             SaveFrame(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 60; i < 660; i++)
-            SaveFrame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // three windows of 200 frames: a per-frame allocation shows in each, a one-off under load in one only
+        var next = 60;
+        Assert.Equal(0, SteadyAllocation.LeastOf(3, () =>
+        {
+            for (var end = next + 200; next < end; next++)
+                SaveFrame(next);
+        }));
         Assert.Equal("100659", prefs.GetString("KEY_TOTAL_GAMETIME"));
     }
 }

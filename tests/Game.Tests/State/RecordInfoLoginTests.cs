@@ -8,7 +8,6 @@ namespace Garrow.Game.Tests.State;
 /// "RecordInfo.txt" naming a login the game cannot use, and a folder swap cut short: the newest saves are kept.
 /// A model file here "decodes" when it starts with "ok:".
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class RecordInfoLoginTests : LoginFolderFixture
 {
     private const string User = "s_user_data.dat";

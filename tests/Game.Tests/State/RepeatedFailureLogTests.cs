@@ -5,7 +5,6 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.State;
 
 /// <summary>A file rewritten many times a second on a full disk: its failure line backs off as the model writes do.</summary>
-[Collection(ProcessState.Name)]
 public sealed class RepeatedFailureLogTests
 {
     [Fact]

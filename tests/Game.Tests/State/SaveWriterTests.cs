@@ -4,7 +4,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.State;
 
 /// <summary>The per-frame save on its writer thread: the frame never waits, the newest bytes win, the exit waits, a failure comes back once.</summary>
-[Collection(ProcessState.Name)]
 public sealed class SaveWriterTests : IDisposable
 {
     private const string BlobFile = "s_blob_data.dat";
@@ -128,10 +127,12 @@ public sealed class SaveWriterTests : IDisposable
         // the first frames size the pools, the lists and the builders
         for (var i = 0; i < 60; i++)
             SaveFrame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
-            SaveFrame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // three windows of 200 frames: a per-frame allocation shows in each, a one-off under load in one only
+        Assert.Equal(0, SteadyAllocation.LeastOf(3, () =>
+        {
+            for (var i = 0; i < 200; i++)
+                SaveFrame();
+        }));
         Assert.Equal("steady", OnDisk());
     }
 

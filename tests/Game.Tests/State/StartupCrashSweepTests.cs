@@ -8,7 +8,6 @@ namespace Garrow.Game.Tests.State;
 /// folder swap, the model loads and the first frame's save. The next start must find the same player record, and
 /// every model file must hold its bytes from before or after.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class StartupCrashSweepTests
 {
     private const string PlayerName = "Sweep Player";

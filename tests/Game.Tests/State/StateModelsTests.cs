@@ -4,7 +4,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class StateModelsTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -180,7 +179,6 @@ public sealed class StateModelsTests : IDisposable
     }
 }
 
-[Collection(ProcessState.Name)]
 public sealed class ArchivePackingFormTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -213,7 +211,6 @@ public sealed class ArchivePackingFormTests : IDisposable
     }
 }
 
-[Collection(ProcessState.Name)]
 public sealed class HostLoopSaveTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -241,7 +238,6 @@ public sealed class HostLoopSaveTests : IDisposable
     }
 }
 
-[Collection(ProcessState.Name)]
 public sealed class SerializeFailureTests : IDisposable
 {
     private readonly StateHarness h = new();
@@ -271,7 +267,6 @@ public sealed class SerializeFailureTests : IDisposable
     }
 }
 
-[Collection(ProcessState.Name)]
 public sealed class LargeRecordTests : IDisposable
 {
     private readonly StateHarness h = new();

@@ -9,7 +9,6 @@ namespace Garrow.Game.Tests.State;
 /// cannot be deleted, a read-only folder): the swap has landed, so the start goes on, and the old folder is moved out
 /// of the side name's way instead of stopping this start and every next one.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class StuckOldFolderTests : LoginFolderFixture
 {
     private const string User = "s_user_data.dat";

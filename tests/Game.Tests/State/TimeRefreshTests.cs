@@ -2,7 +2,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class TimeRefreshTests : IDisposable
 {
     private WalletHarness w = new(new DateTime(2026, 3, 10, 8, 59, 0));

@@ -4,7 +4,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class ToolsTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.State;
 
 /// <summary>A model file that cannot be written: the exit tries it once more and, when it still fails, says so.</summary>
-[Collection(ProcessState.Name)]
 public sealed class UnwritableAtExitTests
 {
     private const string User = "s_user_data.dat";

@@ -11,7 +11,6 @@ namespace Garrow.Game.Tests.State;
 /// The cloud upload's packing runs on the save writer thread after the writes handed over before it: the archive is
 /// the working folder as the last transaction left it, every file checked against the checksum it was written with.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class UploadPackingTests : IAsyncLifetime
 {
     private const string key = "0123456789abcdef";

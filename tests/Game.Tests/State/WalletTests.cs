@@ -6,7 +6,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class WalletTests : IDisposable
 {
     private readonly WalletHarness w = new();

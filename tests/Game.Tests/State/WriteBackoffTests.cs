@@ -5,7 +5,6 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.State;
 
 /// <summary>One model whose file cannot be written while the others can: a full disk, a write that fails, a folder in its place.</summary>
-[Collection(ProcessState.Name)]
 public sealed class WriteBackoffTests : IDisposable
 {
     private const string Failing = "s_other_blob_data.dat";

@@ -2,7 +2,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Tables;
 
-[Collection(ProcessState.Name)]
 public class QueryTests
 {
     /// <summary>A zombie table block whose rows have these keys; each row's prefabName is "r" + its position.</summary>

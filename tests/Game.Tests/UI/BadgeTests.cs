@@ -6,7 +6,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class BadgeTests
 {
     private static (RedMark Mark, Image Dot, Text Number) Badge(bool withNumber, params MarkType[] types)

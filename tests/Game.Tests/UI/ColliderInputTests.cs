@@ -9,7 +9,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.UI;
 
 /// <summary>A 540 x 960 screen over a world camera at the origin, 100 pixels a unit, frames of 0.1 s.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ColliderInputTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1, 540, 960);

@@ -6,7 +6,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class RecycleViewTests
 {
     internal sealed class TestCell : RecycleViewItem

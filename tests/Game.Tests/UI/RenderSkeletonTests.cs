@@ -6,7 +6,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public sealed class RenderSkeletonTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -8,7 +8,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.UI;
 
 /// <summary>A draggable sprite at the origin of a world seen 100 pixels a unit on a 540 x 960 screen.</summary>
-[Collection(ProcessState.Name)]
 public sealed class SpriteDragTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1, 540, 960);

@@ -6,7 +6,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class VariableLoopLayoutTests
 {
     private static VariableLoopLayout Build(out List<int> refreshed)

@@ -10,8 +10,11 @@ namespace Garrow.Engine.UI;
 public class Shadow : UIBehaviour, IMeshModifier
 {
     // PERF: scratch copies of the mesh, kept between rebuilds
-    private static UIVertex[] vertexScratch = new UIVertex[256];
-    private static int[] indexScratch = new int[384];
+    // one pair per thread: hosts running side by side (test runs) build meshes at the same time
+    [ThreadStatic]
+    private static UIVertex[]? vertexScratch;
+    [ThreadStatic]
+    private static int[]? indexScratch;
 
     private Color effectColor = new(0, 0, 0, 0.5f);
     private Vector2 effectDistance = new(1, -1);
@@ -40,12 +43,14 @@ public class Shadow : UIBehaviour, IMeshModifier
         var indexCount = vh.CurrentIndexCount;
         if (vertexCount == 0)
             return;
-        if (vertexScratch.Length < vertexCount)
-            vertexScratch = new UIVertex[vertexCount * 2];
-        if (indexScratch.Length < indexCount)
-            indexScratch = new int[indexCount * 2];
-        vh.Vertices.CopyTo(vertexScratch);
-        vh.Indices.CopyTo(indexScratch);
+        if (vertexScratch is null || vertexScratch.Length < vertexCount)
+            vertexScratch = new UIVertex[Math.Max(256, vertexCount * 2)];
+        if (indexScratch is null || indexScratch.Length < indexCount)
+            indexScratch = new int[Math.Max(384, indexCount * 2)];
+        var verts = vertexScratch;
+        var indices = indexScratch;
+        vh.Vertices.CopyTo(verts);
+        vh.Indices.CopyTo(indices);
         vh.Clear();
         var tint = (Color32)color;
         foreach (var offset in offsets)
@@ -53,20 +58,20 @@ public class Shadow : UIBehaviour, IMeshModifier
             var start = vh.CurrentVertCount;
             for (var i = 0; i < vertexCount; i++)
             {
-                var v = vertexScratch[i];
+                var v = verts[i];
                 v.Position += new Vector3(offset, 0);
                 var a = useGraphicAlpha ? (byte)(tint.A * v.Color.A / 255) : tint.A;
                 v.Color = new Color32(tint.R, tint.G, tint.B, a);
                 vh.AddVert(v);
             }
             for (var i = 0; i < indexCount; i += 3)
-                vh.AddTriangle(start + indexScratch[i], start + indexScratch[i + 1], start + indexScratch[i + 2]);
+                vh.AddTriangle(start + indices[i], start + indices[i + 1], start + indices[i + 2]);
         }
         var originalStart = vh.CurrentVertCount;
         for (var i = 0; i < vertexCount; i++)
-            vh.AddVert(vertexScratch[i]);
+            vh.AddVert(verts[i]);
         for (var i = 0; i < indexCount; i += 3)
-            vh.AddTriangle(originalStart + indexScratch[i], originalStart + indexScratch[i + 1], originalStart + indexScratch[i + 2]);
+            vh.AddTriangle(originalStart + indices[i], originalStart + indices[i + 1], originalStart + indices[i + 2]);
     }
 
     private void Refresh()

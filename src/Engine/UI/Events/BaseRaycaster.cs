@@ -5,10 +5,13 @@ namespace Garrow.Engine.UI;
 /// <summary>Finds the objects under a pointer for the event system. Enabled raycasters are asked in turn.</summary>
 public abstract class BaseRaycaster : UIBehaviour
 {
-    private static readonly List<BaseRaycaster> active = new();
+    /// <summary>The enabled raycasters of one runtime.</summary>
+    private sealed class EnabledSet : List<BaseRaycaster>;
 
-    /// <summary>The enabled raycasters.</summary>
-    internal static IReadOnlyList<BaseRaycaster> All => active;
+    /// <summary>The enabled raycasters of the current runtime.</summary>
+    internal static IReadOnlyList<BaseRaycaster> All => EngineRuntime.CurrentOrNull?.Local<EnabledSet>() ?? (IReadOnlyList<BaseRaycaster>)[];
+
+    private EnabledSet Active => GameObject.Runtime.Local<EnabledSet>();
 
     /// <summary>The camera the raycaster sees through (null for overlay canvases).</summary>
     public abstract Camera? EventCamera { get; }
@@ -21,11 +24,11 @@ public abstract class BaseRaycaster : UIBehaviour
 
     protected internal override void OnEnable()
     {
-        if (!active.Contains(this))
-            active.Add(this);
+        if (!Active.Contains(this))
+            Active.Add(this);
     }
 
-    protected internal override void OnDisable() => active.Remove(this);
+    protected internal override void OnDisable() => Active.Remove(this);
 
-    protected internal override void OnDestroy() => active.Remove(this);
+    protected internal override void OnDestroy() => Active.Remove(this);
 }

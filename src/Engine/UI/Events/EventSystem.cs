@@ -7,17 +7,22 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
-    private static readonly List<EventSystem> systems = new();
     private static readonly Comparison<RaycastResult> frontFirst = CompareResults;
     private GameObject? selected;
     private bool selecting;
     private BaseEventData? dummyData;
+
+    /// <summary>The enabled event systems of one runtime, oldest first.</summary>
+    private sealed class EnabledSet : List<EventSystem>;
 
     /// <summary>The event system in use, or null when none is enabled.</summary>
     public static EventSystem? Current
     {
         get
         {
+            if (EngineRuntime.CurrentOrNull is not { } runtime)
+                return null;
+            var systems = runtime.Local<EnabledSet>();
             for (var i = systems.Count - 1; i >= 0; i--)
             {
                 if (systems[i].IsDestroyed)
@@ -86,14 +91,16 @@ public sealed class EventSystem : UIBehaviour
 
     protected internal override void OnEnable()
     {
-        systems.Remove(this);
-        systems.Add(this);
+        Systems.Remove(this);
+        Systems.Add(this);
         _ = InputModule;
     }
 
-    protected internal override void OnDisable() => systems.Remove(this);
+    protected internal override void OnDisable() => Systems.Remove(this);
 
-    protected internal override void OnDestroy() => systems.Remove(this);
+    protected internal override void OnDestroy() => Systems.Remove(this);
+
+    private EnabledSet Systems => GameObject.Runtime.Local<EnabledSet>();
 
     protected internal override void Update()
     {

@@ -8,7 +8,9 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public sealed class Physics2DRaycaster : BaseRaycaster
 {
-    private static readonly List<IPointerCollider2D> colliders = new();
+    /// <summary>The registered shapes of one runtime.</summary>
+    private sealed class Registered : List<IPointerCollider2D>;
+
     private readonly List<IPointerCollider2D> found = new();
     private static readonly Comparison<IPointerCollider2D> frontFirst = static (a, b) => b.SortingOrder.CompareTo(a.SortingOrder);
 
@@ -19,11 +21,12 @@ public sealed class Physics2DRaycaster : BaseRaycaster
 
     public static void Register(IPointerCollider2D collider)
     {
+        var colliders = collider.GameObject.Runtime.Local<Registered>();
         if (!colliders.Contains(collider))
             colliders.Add(collider);
     }
 
-    public static void Unregister(IPointerCollider2D collider) => colliders.Remove(collider);
+    public static void Unregister(IPointerCollider2D collider) => collider.GameObject.Runtime.Local<Registered>().Remove(collider);
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
     {
@@ -33,6 +36,7 @@ public sealed class Physics2DRaycaster : BaseRaycaster
         var world = cam.ScreenToWorldPoint(eventData.Position);
         var p = new System.Numerics.Vector2(world.X, world.Y);
         found.Clear();
+        var colliders = GameObject.Runtime.Local<Registered>();
         for (var i = colliders.Count - 1; i >= 0; i--)
         {
             var c = colliders[i];

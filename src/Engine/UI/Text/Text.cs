@@ -11,13 +11,31 @@ namespace Garrow.Engine.UI;
 /// </summary>
 public class Text : MaskableGraphic, ILayoutElement
 {
-    private static readonly List<TextElement> elements = new();
-    private static readonly List<Line> lines = new();
-    private static readonly List<Quad> quads = new();
-    private static readonly List<Texture?> quadTextures = new();
     private static bool reportedNoFont;
-    private static readonly List<Text> enabledTexts = new();
-    private static int seenFontsVersion;
+
+    // the layout's scratch lists, one set per thread: hosts running side by side (test runs) lay out texts at once;
+    // a build fills them in OnPopulateMesh and reads the parts again in UpdateGeometry, on the same thread
+    [ThreadStatic]
+    private static LayoutBuffers? buffers;
+
+    private static LayoutBuffers Buffers => buffers ??= new LayoutBuffers();
+
+    private sealed class LayoutBuffers
+    {
+        public readonly List<TextElement> Elements = new();
+        public readonly List<Line> Lines = new();
+        public readonly List<Quad> Quads = new();
+        public readonly List<Texture?> QuadTextures = new();
+        public readonly List<UISubmesh> Parts = new();
+        public readonly List<UISubmesh> Blocks = new();
+        public readonly List<Texture?> PartTextures = new();
+    }
+
+    /// <summary>The enabled texts of one runtime, and the font version they were last refreshed for.</summary>
+    private sealed class EnabledTexts : List<Text>
+    {
+        public int SeenFontsVersion;
+    }
 
     private string text = string.Empty;
     private Font? font;
@@ -122,13 +140,13 @@ public class Text : MaskableGraphic, ILayoutElement
         if (f is null)
             return 0;
         var scale = PixelScale;
-        RichTextParser.Parse(text, false, fontSize, fontStyle, elements);
+        RichTextParser.Parse(text, false, fontSize, fontStyle, Buffers.Elements);
         var x = 0f;
-        for (var i = 0; i < index && i < elements.Count; i++)
-            x += Advance(f, elements[i], scale);
+        for (var i = 0; i < index && i < Buffers.Elements.Count; i++)
+            x += Advance(f, Buffers.Elements[i], scale);
         var width = x;
-        for (var i = index; i < elements.Count; i++)
-            width += Advance(f, elements[i], scale);
+        for (var i = index; i < Buffers.Elements.Count; i++)
+            width += Advance(f, Buffers.Elements[i], scale);
         var r = GetPixelAdjustedRect();
         return r.XMin + (r.Width - width) * alignment.Horizontal() + x;
     }
@@ -137,7 +155,7 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         mainTexture = null;
         populatedIndexCount = 0;
-        partTextures.Clear();
+        Buffers.PartTextures.Clear();
         LineCount = 0;
         var f = ActiveFont;
         if (f is null)
@@ -156,44 +174,44 @@ public class Text : MaskableGraphic, ILayoutElement
         if (bestFit)
             size = FindBestFit(f, rect, scale);
         ResolvedFontSize = size;
-        var drawn = RichTextParser.Parse(text, supportRichText, size, fontStyle, elements, visibleLength < 0 ? int.MaxValue : visibleLength);
+        var drawn = RichTextParser.Parse(text, supportRichText, size, fontStyle, Buffers.Elements, visibleLength < 0 ? int.MaxValue : visibleLength);
         var wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
         var total = LayoutLines(f, scale, wrapWidth);
 
         // lines that would end below the rect are left out when truncating
-        var visible = lines.Count;
+        var visible = Buffers.Lines.Count;
         if (verticalOverflow == VerticalWrapMode.Truncate)
         {
             var h = 0f;
             visible = 0;
-            for (var i = 0; i < lines.Count; i++)
+            for (var i = 0; i < Buffers.Lines.Count; i++)
             {
-                h += lines[i].Height;
+                h += Buffers.Lines[i].Height;
                 if (h > rect.Height + 0.01f)
                     break;
                 visible++;
             }
             total = 0;
             for (var i = 0; i < visible; i++)
-                total += lines[i].Height;
+                total += Buffers.Lines[i].Height;
         }
         LineCount = visible;
 
-        quads.Clear();
-        quadTextures.Clear();
+        Buffers.Quads.Clear();
+        Buffers.QuadTextures.Clear();
         var top = rect.YMax - (rect.Height - total) * alignment.Vertical();
         var y = top;
         var baseColor = (Color32)Color;
         for (var li = 0; li < visible; li++)
         {
-            var line = lines[li];
+            var line = Buffers.Lines[li];
             var baseline = y - line.Ascent;
             var x = rect.XMin + (rect.Width - line.Width) * alignment.Horizontal();
             if (RightToLeft)
                 x += line.Width;
             for (var i = line.Start; i < line.End; i++)
             {
-                var e = elements[i];
+                var e = Buffers.Elements[i];
                 if (e.IsLineBreak)
                     continue;
                 if (i >= drawn)
@@ -219,44 +237,41 @@ public class Text : MaskableGraphic, ILayoutElement
         base.UpdateGeometry();
         // texts with several textures draw in parts; the helper knows nothing of them, so the table is set here.
         // Effects (shadow, outline) repeat the whole mesh in blocks, and each block repeats the parts.
-        if (partTextures.Count <= 1 || populatedIndexCount == 0)
+        if (Buffers.PartTextures.Count <= 1 || populatedIndexCount == 0)
             return;
         var blocks = Mesh.IndexCount / populatedIndexCount;
         if (blocks * populatedIndexCount != Mesh.IndexCount)
             blocks = 1;
-        Text.blocks.Clear();
+        Buffers.Blocks.Clear();
         for (var b = 0; b < blocks; b++)
         {
-            foreach (var p in parts)
-                Text.blocks.Add(p with { IndexStart = p.IndexStart + b * populatedIndexCount });
+            foreach (var p in Buffers.Parts)
+                Buffers.Blocks.Add(p with { IndexStart = p.IndexStart + b * populatedIndexCount });
         }
-        Mesh.SetSubmeshes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Text.blocks));
+        Mesh.SetSubmeshes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Buffers.Blocks));
     }
 
-    private static readonly List<UISubmesh> parts = new();
-    private static readonly List<UISubmesh> blocks = new();
-    private static readonly List<Texture?> partTextures = new();
     private int populatedIndexCount;
 
     private void EmitQuads(VertexHelper vh)
     {
-        parts.Clear();
-        partTextures.Clear();
-        for (var i = 0; i < quadTextures.Count; i++)
+        Buffers.Parts.Clear();
+        Buffers.PartTextures.Clear();
+        for (var i = 0; i < Buffers.QuadTextures.Count; i++)
         {
-            if (!partTextures.Contains(quadTextures[i]))
-                partTextures.Add(quadTextures[i]);
+            if (!Buffers.PartTextures.Contains(Buffers.QuadTextures[i]))
+                Buffers.PartTextures.Add(Buffers.QuadTextures[i]);
         }
-        mainTexture = partTextures.Count > 0 ? partTextures[0] : null;
+        mainTexture = Buffers.PartTextures.Count > 0 ? Buffers.PartTextures[0] : null;
         var indexStart = vh.CurrentIndexCount;
-        foreach (var tex in partTextures)
+        foreach (var tex in Buffers.PartTextures)
         {
             var partIndexStart = vh.CurrentIndexCount;
-            for (var i = 0; i < quads.Count; i++)
+            for (var i = 0; i < Buffers.Quads.Count; i++)
             {
-                if (!ReferenceEquals(quadTextures[i], tex))
+                if (!ReferenceEquals(Buffers.QuadTextures[i], tex))
                     continue;
-                var q = quads[i];
+                var q = Buffers.Quads[i];
                 var baseIndex = vh.CurrentVertCount;
                 vh.AddVert(new Vector3(q.BottomLeft, 0), q.Color, new Vector4(q.UvMin.X, q.UvMin.Y, 0, 0));
                 vh.AddVert(new Vector3(q.TopLeft, 0), q.Color, new Vector4(q.UvMin.X, q.UvMax.Y, 0, 0));
@@ -265,11 +280,11 @@ public class Text : MaskableGraphic, ILayoutElement
                 vh.AddTriangle(baseIndex, baseIndex + 1, baseIndex + 2);
                 vh.AddTriangle(baseIndex + 2, baseIndex + 3, baseIndex);
             }
-            parts.Add(new UISubmesh(tex, partIndexStart - indexStart, vh.CurrentIndexCount - partIndexStart));
+            Buffers.Parts.Add(new UISubmesh(tex, partIndexStart - indexStart, vh.CurrentIndexCount - partIndexStart));
         }
         populatedIndexCount = vh.CurrentIndexCount - indexStart;
-        quads.Clear();
-        quadTextures.Clear();
+        Buffers.Quads.Clear();
+        Buffers.QuadTextures.Clear();
     }
 
     private static void AddGlyphQuads(Font f, in TextElement e, float x, float baseline, float scale, Color32 color)
@@ -292,14 +307,14 @@ public class Text : MaskableGraphic, ILayoutElement
             new Vector2(left + bottomShift, bottomY), new Vector2(left + bottomShift + shear, topY),
             new Vector2(left + w + bottomShift + shear, topY), new Vector2(left + w + bottomShift, bottomY),
             uvMin, uvMax, color);
-        quads.Add(q);
-        quadTextures.Add(g.Texture);
+        Buffers.Quads.Add(q);
+        Buffers.QuadTextures.Add(g.Texture);
         if (e.Bold)
         {
             // no bold face is loaded: a second copy a pixel to the right thickens the strokes
             var d = MathF.Max(1f, px / 24f) / scale;
-            quads.Add(q.Offset(new Vector2(d, 0)));
-            quadTextures.Add(g.Texture);
+            Buffers.Quads.Add(q.Offset(new Vector2(d, 0)));
+            Buffers.QuadTextures.Add(g.Texture);
         }
     }
 
@@ -313,9 +328,9 @@ public class Text : MaskableGraphic, ILayoutElement
         var bottom = baseline - h * 0.2f;
         var uv = SpriteUtility.GetOuterUV(s);
         var white = new Color32(255, 255, 255, color.A);
-        quads.Add(new Quad(new Vector2(x, bottom), new Vector2(x, bottom + h), new Vector2(x + advance, bottom + h), new Vector2(x + advance, bottom),
+        Buffers.Quads.Add(new Quad(new Vector2(x, bottom), new Vector2(x, bottom + h), new Vector2(x + advance, bottom + h), new Vector2(x + advance, bottom),
             new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W), white));
-        quadTextures.Add(s.Texture);
+        Buffers.QuadTextures.Add(s.Texture);
     }
 
     private float Advance(Font f, in TextElement e, float scale)
@@ -342,15 +357,15 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>Breaks the parsed elements into lines; returns the total height.</summary>
     private float LayoutLines(Font f, float scale, float maxWidth)
     {
-        lines.Clear();
+        Buffers.Lines.Clear();
         var start = 0;
         var width = 0f;
         var lastBreak = -1;        // index after the last space (or between CJK characters) on this line
         var widthAtBreak = 0f;
         var maxSize = 0f;
-        for (var i = 0; i < elements.Count; i++)
+        for (var i = 0; i < Buffers.Elements.Count; i++)
         {
-            var e = elements[i];
+            var e = Buffers.Elements[i];
             if (e.IsLineBreak)
             {
                 AddLine(f, scale, start, i + 1, width, maxSize);
@@ -375,7 +390,7 @@ public class Text : MaskableGraphic, ILayoutElement
                     start = lastBreak;
                     width = 0;
                     for (var k = start; k < i; k++)
-                        width += Advance(f, elements[k], scale);
+                        width += Advance(f, Buffers.Elements[k], scale);
                 }
                 else
                 {
@@ -394,10 +409,10 @@ public class Text : MaskableGraphic, ILayoutElement
                 widthAtBreak = width;
             }
         }
-        if (start < elements.Count || lines.Count == 0)
-            AddLine(f, scale, start, elements.Count, width, MathF.Max(maxSize, MaxSize(start, elements.Count)));
+        if (start < Buffers.Elements.Count || Buffers.Lines.Count == 0)
+            AddLine(f, scale, start, Buffers.Elements.Count, width, MathF.Max(maxSize, MaxSize(start, Buffers.Elements.Count)));
         var total = 0f;
-        foreach (var l in lines)
+        foreach (var l in Buffers.Lines)
             total += l.Height;
         return total;
     }
@@ -405,8 +420,8 @@ public class Text : MaskableGraphic, ILayoutElement
     private float TrimmedWidth(Font f, float scale, int start, int end, float width)
     {
         // trailing spaces of a wrapped line do not count towards its alignment
-        for (var k = end - 1; k >= start && elements[k].Codepoint == ' '; k--)
-            width -= Advance(f, elements[k], scale);
+        for (var k = end - 1; k >= start && Buffers.Elements[k].Codepoint == ' '; k--)
+            width -= Advance(f, Buffers.Elements[k], scale);
         return width;
     }
 
@@ -414,7 +429,7 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         var m = 0f;
         for (var k = start; k < end; k++)
-            m = MathF.Max(m, elements[k].Size);
+            m = MathF.Max(m, Buffers.Elements[k].Size);
         return m;
     }
 
@@ -425,7 +440,7 @@ public class Text : MaskableGraphic, ILayoutElement
         var px = PixelSize(maxSize, scale);
         var height = f.GetLineHeight(px) / scale * lineSpacing;
         var ascent = f.GetAscent(px) / scale;
-        lines.Add(new Line(start, end, width, height, ascent));
+        Buffers.Lines.Add(new Line(start, end, width, height, ascent));
     }
 
     private static bool IsCjk(int cp) => cp >= 0x2E80 && cp <= 0x9FFF || cp >= 0xAC00 && cp <= 0xD7AF || cp >= 0xF900 && cp <= 0xFAFF || cp >= 0xFF00 && cp <= 0xFFEF;
@@ -438,11 +453,11 @@ public class Text : MaskableGraphic, ILayoutElement
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
-            RichTextParser.Parse(text, supportRichText, mid, fontStyle, elements);
+            RichTextParser.Parse(text, supportRichText, mid, fontStyle, Buffers.Elements);
             var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
             var height = LayoutLines(f, scale, wrap ? rect.Width : float.PositiveInfinity);
             var widest = 0f;
-            foreach (var l in lines)
+            foreach (var l in Buffers.Lines)
                 widest = MathF.Max(widest, l.Width);
             if (height <= rect.Height + 0.01f && widest <= rect.Width + 0.01f)
             {
@@ -464,23 +479,23 @@ public class Text : MaskableGraphic, ILayoutElement
         if (f is null || text.Length == 0)
             return Vector2.Zero;
         var scale = PixelScale;
-        RichTextParser.Parse(text, supportRichText, fontSize, fontStyle, elements);
+        RichTextParser.Parse(text, supportRichText, fontSize, fontStyle, Buffers.Elements);
         var h = LayoutLines(f, scale, wrapWidth);
         var w = 0f;
-        foreach (var l in lines)
+        foreach (var l in Buffers.Lines)
             w = MathF.Max(w, l.Width);
         return new Vector2(w, h);
     }
 
     protected internal override void OnEnable()
     {
-        enabledTexts.Add(this);
+        GameObject.Runtime.Local<EnabledTexts>().Add(this);
         base.OnEnable();
     }
 
     protected internal override void OnDisable()
     {
-        enabledTexts.Remove(this);
+        GameObject.Runtime.Local<EnabledTexts>().Remove(this);
         base.OnDisable();
     }
 
@@ -490,9 +505,12 @@ public class Text : MaskableGraphic, ILayoutElement
     /// </summary>
     internal static void RefreshIfFontsChanged()
     {
-        if (seenFontsVersion == UIFonts.Version)
+        if (EngineRuntime.CurrentOrNull is not { } runtime)
             return;
-        seenFontsVersion = UIFonts.Version;
+        var enabledTexts = runtime.Local<EnabledTexts>();
+        if (enabledTexts.SeenFontsVersion == UIFonts.Version)
+            return;
+        enabledTexts.SeenFontsVersion = UIFonts.Version;
         for (var i = enabledTexts.Count - 1; i >= 0; i--)
         {
             var t = enabledTexts[i];

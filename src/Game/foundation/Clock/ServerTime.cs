@@ -25,7 +25,8 @@ public sealed class ServerTime
     private const double EarliestPlausible = 1577836800;
     private const double LatestPlausible = 4102444800;
 
-    private static ServerTime instance = new();
+    // the host's clock (see HostScope): each test's own when several hosts share the process
+    private static readonly HostValue<ServerTime> instance = new(new ServerTime());
 
     private readonly HttpClient http;
     private double offsetSeconds;
@@ -40,8 +41,8 @@ public sealed class ServerTime
     /// <summary>The clock behind <see cref="Time.DateTime"/>; tests and hosts may put another one in place.</summary>
     public static ServerTime Instance
     {
-        get => Volatile.Read(ref instance);
-        set => Volatile.Write(ref instance, value ?? throw new ArgumentNullException(nameof(value)));
+        get => instance.Value;
+        set => instance.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The device clock (UTC).</summary>

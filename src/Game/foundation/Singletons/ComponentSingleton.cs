@@ -12,24 +12,26 @@ public abstract class ComponentSingleton<T> : Component where T : ComponentSingl
     /// <summary>The persistent object that holds singletons created on demand.</summary>
     public const string BootObjectName = "Boot";
 
-    private static T? instance;
-    private static bool shuttingDown;
+    // the host's singleton (see HostScope): each test's own when several hosts share the process
+    private static readonly HostValue<T?> instance = new(null);
+    private static readonly HostValue<bool> shuttingDown = new(false);
 
     /// <summary>The singleton; null only while it is being destroyed or the application quits.</summary>
     public static T? Instance
     {
         get
         {
-            if (instance is not null && !instance.IsDestroyed && !instance.IsDestroyPending)
-                return instance;
-            if (shuttingDown || instance is { IsDestroyPending: true })
+            var current = instance.Value;
+            if (current is not null && !current.IsDestroyed && !current.IsDestroyPending)
+                return current;
+            if (shuttingDown.Value || current is { IsDestroyPending: true })
                 return null;
             var runtime = EngineRuntime.CurrentOrNull;
             if (runtime is null || runtime.IsQuitting)
                 return null;
             var found = FindInScenes(runtime);
             if (found is not null)
-                return instance = found;
+                return instance.Value = found;
             var boot = GameObject.Find(BootObjectName);
             if (boot is null)
             {
@@ -37,8 +39,9 @@ public abstract class ComponentSingleton<T> : Component where T : ComponentSingl
                 EngineObject.DontDestroyOnLoad(boot);
             }
             // AddComponent wakes the component, and its Awake makes it the singleton
-            instance = boot.GetComponent<T>() ?? boot.AddComponent<T>();
-            return instance;
+            var made = boot.GetComponent<T>() ?? boot.AddComponent<T>();
+            instance.Value = made;
+            return made;
         }
     }
 
@@ -57,18 +60,18 @@ public abstract class ComponentSingleton<T> : Component where T : ComponentSingl
     }
 
     /// <summary>True while a live singleton exists (never creates one).</summary>
-    public static bool HasInstance => instance is not null && !instance.IsDestroyed;
+    public static bool HasInstance => instance.Value is { IsDestroyed: false };
 
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
+        if (instance.Value is null or { IsDestroyed: true })
         {
-            instance = (T)this;
-            shuttingDown = false;
+            instance.Value = (T)this;
+            shuttingDown.Value = false;
             OnSingletonAwake();
             return;
         }
-        if (!ReferenceEquals(instance, this))
+        if (!ReferenceEquals(instance.Value, this))
         {
             Garrow.Engine.Log.Warning($"[{typeof(T).Name}] a second instance on {GameObject.Name} was destroyed");
             Destroy(this);
@@ -77,11 +80,11 @@ public abstract class ComponentSingleton<T> : Component where T : ComponentSingl
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        if (ReferenceEquals(instance.Value, this))
+            instance.Value = null;
     }
 
-    protected override void OnApplicationQuit() => shuttingDown = true;
+    protected override void OnApplicationQuit() => shuttingDown.Value = true;
 
     /// <summary>Runs once in the instance that became the singleton, in its Awake.</summary>
     protected virtual void OnSingletonAwake() { }

@@ -1,3 +1,5 @@
+using Garrow.Engine;
+
 namespace Keelwork;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace Keelwork;
 /// </summary>
 public class Architecture : IArchitecture
 {
-    private static IArchitecture? currentArchitecture;
+    // the host's container (see HostScope): each test's own when several hosts share the process
+    private static readonly HostValue<IArchitecture?> currentArchitecture = new(null);
 
     private readonly Dictionary<Type, ISystem> systems = new();
     private readonly Dictionary<Type, IModel> models = new();
@@ -22,8 +25,8 @@ public class Architecture : IArchitecture
     /// </summary>
     public static IArchitecture? CurrentArchitecture
     {
-        get => Volatile.Read(ref currentArchitecture);
-        set => Volatile.Write(ref currentArchitecture, value);
+        get => currentArchitecture.Value;
+        set => currentArchitecture.Value = value;
     }
 
     /// <summary>The event bus behind <see cref="SendEvent{T}(T)"/> and <see cref="RegisterEvent{T}"/>.</summary>

@@ -19,7 +19,9 @@ public sealed class ArchiveDataSetting
     public const string DefaultArchiveRoot = "game";
 
     private static readonly object gate = new();
-    private static ArchiveDataSetting? instance;
+    // the host's settings (see HostScope): each test's own when several hosts share the process
+    private static readonly HostValue<ArchiveDataSetting?> instance = new(null);
+    private static readonly HostValue<string?> settingsFolder = new(null);
 
     public bool isLocal;
     public string uploadUrl = "";
@@ -59,7 +61,7 @@ public sealed class ArchiveDataSetting
     /// Where the settings file is looked for: a folder holding "ArchiveDataSetting.json". When null, the packaged
     /// content folder next to the app (or above it, for a run from the source tree) is searched.
     /// </summary>
-    public static string? SettingsFolder { get; set; }
+    public static string? SettingsFolder { get => settingsFolder.Value; set => settingsFolder.Value = value; }
 
     /// <summary>The settings, loaded on first use and kept.</summary>
     public static ArchiveDataSetting Instance
@@ -67,12 +69,12 @@ public sealed class ArchiveDataSetting
         get
         {
             lock (gate)
-                return instance ??= Load();
+                return instance.Value ??= Load();
         }
         set
         {
             lock (gate)
-                instance = value;
+                instance.Value = value;
         }
     }
 

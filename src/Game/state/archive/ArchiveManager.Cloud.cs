@@ -16,7 +16,9 @@ public partial class ArchiveManager
     private static readonly HttpClient http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     /// <summary>The cipher of the exchange; by default the one of the settings' key and IV texts.</summary>
-    public static IArchiveCipher? Cipher { get; set; }
+    public static IArchiveCipher? Cipher { get => cipher.Value; set => cipher.Value = value; }
+
+    private static readonly HostValue<IArchiveCipher?> cipher = new(null);
 
     /// <summary>Where the upload and download requests go: the settings' endpoints, or the game services' (<see cref="VARNIX.GameServices"/>).</summary>
     public (string uploadUrl, string downloadUrl) GetActiveUrls()
@@ -385,7 +387,9 @@ public partial class ArchiveManager
     private readonly record struct Reply(HttpStatusCode Status, byte[]? Body, string? Error);
 
     /// <summary>Replaces every request's time-out (tests use a short one); null = the caller's seconds.</summary>
-    internal static TimeSpan? TimeoutOverride { get; set; }
+    internal static TimeSpan? TimeoutOverride { get => timeoutOverride.Value; set => timeoutOverride.Value = value; }
+
+    private static readonly HostValue<TimeSpan?> timeoutOverride = new(null);
 
     private static async Task<Reply> SendAsync(string url, byte[] bytes, int timeoutSeconds, bool force)
     {

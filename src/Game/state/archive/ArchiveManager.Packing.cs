@@ -117,7 +117,7 @@ public partial class ArchiveManager
     {
         try
         {
-            fileSystem.CreateDirectory(folder);
+            fileSystem.Value.CreateDirectory(folder);
             if (arch.dataType == DataType.binary)
             {
                 if (!TryReadArchive(arch, out var files, out var error))
@@ -127,7 +127,7 @@ public partial class ArchiveManager
                 {
                     // the checksums travel for the check on arrival; the folder shows the model files only
                     if (file.FileName != SaveChecksums.FileName)
-                        fileSystem.WriteAllBytes(root + file.FileName, file.Bytes);
+                        fileSystem.Value.WriteAllBytes(root + file.FileName, file.Bytes);
                 }
             }
         }

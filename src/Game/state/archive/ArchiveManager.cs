@@ -12,12 +12,13 @@ namespace IdleGarrow.State;
 public partial class ArchiveManager : AbstractSystem, IArchiveReporter
 {
     private static readonly object gate = new();
-    private static ArchiveManager? instance;
-    private static IArchiveFileSystem fileSystem = PhysicalArchiveFileSystem.Instance;
-    private static string? rootPath;
-    private static string? persistentDataPath;
-    private static ArchiveTransaction? recovery;
-    private static int preSaveFrameCount = ~120;
+    // the save folder's state is the host's (see HostScope): each test's own when several share the process
+    private static readonly HostValue<ArchiveManager?> instance = new(null);
+    private static readonly HostValue<IArchiveFileSystem> fileSystem = new(PhysicalArchiveFileSystem.Instance);
+    private static readonly HostValue<string?> rootPath = new(null);
+    private static readonly HostValue<string?> persistentDataPath = new(null);
+    private static readonly HostValue<ArchiveTransaction?> recovery = new(null);
+    private static readonly HostValue<int> preSaveFrameCount = new(~120);
 
     // PERF: one list reused for every request; a request is built and written within one call
     private readonly List<SaveEntry> entries = new(4);
@@ -43,18 +44,18 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// <summary>The file operations every archive file goes through; tests swap in one that fails on cue.</summary>
     public static IArchiveFileSystem FileSystem
     {
-        get => fileSystem;
+        get => fileSystem.Value;
         set
         {
             lock (gate)
             {
-                fileSystem = value;
-                recovery = null;
+                fileSystem.Value = value;
+                recovery.Value = null;
             }
         }
     }
 
-    private static IPathProvider? pathProviderValue;
+    private static readonly HostValue<IPathProvider?> pathProviderValue = new(null);
 
     /// <summary>
     /// The path provider of the working folder, made on first read. The start-up root hands the same object to the
@@ -62,21 +63,21 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// </summary>
     public static IPathProvider pathProvider
     {
-        get => pathProviderValue ??= new ArchivePathProvider();
-        set => pathProviderValue = value;
+        get => pathProviderValue.Value ??= new ArchivePathProvider();
+        set => pathProviderValue.Value = value;
     }
 
     /// <summary>The app's persistent data folder: the engine's, unless set (tests point it at a temporary folder).</summary>
     public static string PersistentDataPath
     {
-        get => persistentDataPath ??= DefaultPersistentDataPath();
+        get => persistentDataPath.Value ??= DefaultPersistentDataPath();
         set
         {
             lock (gate)
             {
-                persistentDataPath = value.TrimEnd('/', '\\');
-                rootPath = null;
-                recovery = null;
+                persistentDataPath.Value = value.TrimEnd('/', '\\');
+                rootPath.Value = null;
+                recovery.Value = null;
             }
         }
     }
@@ -86,11 +87,11 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         get
         {
-            var root = rootPath ??= PersistentDataPath + "/" + ArchiveDataSetting.Instance.WorkingFolderName + "/";
+            var root = rootPath.Value ??= PersistentDataPath + "/" + ArchiveDataSetting.Instance.WorkingFolderName + "/";
             try
             {
-                if (!fileSystem.DirectoryExists(root))
-                    fileSystem.CreateDirectory(root);
+                if (!fileSystem.Value.DirectoryExists(root))
+                    fileSystem.Value.CreateDirectory(root);
             }
             catch (Exception e)
             {
@@ -105,10 +106,12 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     public static string saveArchiveSucceedFilePath => RootPath + ArchiveTransaction.SucceedFileName;
 
     /// <summary>The one archive system, once it is initialised.</summary>
-    public static ArchiveManager? Instance => instance;
+    public static ArchiveManager? Instance => instance.Value;
 
     /// <summary>When set, each transaction step logs its start and end.</summary>
-    public static bool logSaveDetail { get; set; }
+    public static bool logSaveDetail { get => logDetail.Value; set => logDetail.Value = value; }
+
+    private static readonly HostValue<bool> logDetail = new(false);
 
     /// <summary>True when the variable is absent, or a value type's default.</summary>
     public static bool IsVariableEmpty(object? variable, Type type) =>
@@ -125,11 +128,11 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         lock (gate)
         {
-            if (recovery is not null)
+            if (recovery.Value is not null)
                 return true;
-            recovery = new ArchiveTransaction(fileSystem, RootPath, new LogOnlyReporter());
+            recovery.Value = new ArchiveTransaction(fileSystem.Value, RootPath, new LogOnlyReporter());
         }
-        return recovery.CheckAndHandleLastSave();
+        return recovery.Value.CheckAndHandleLastSave();
     }
 
     /// <summary>Settles the working folder now, whether or not it was settled before (the start-up swap calls it before and after it copies folders).</summary>
@@ -137,7 +140,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         ArchiveTransaction t;
         lock (gate)
-            recovery = t = new ArchiveTransaction(fileSystem, RootPath, new LogOnlyReporter());
+            recovery.Value = t = new ArchiveTransaction(fileSystem.Value, RootPath, new LogOnlyReporter());
         return t.CheckAndHandleLastSave();
     }
 
@@ -157,7 +160,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         string[] copies;
         try
         {
-            copies = fileSystem.GetFiles(folder, "*" + CorruptInfix + "*");
+            copies = fileSystem.Value.GetFiles(folder, "*" + CorruptInfix + "*");
         }
         catch (Exception e)
         {
@@ -174,7 +177,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             {
                 try
                 {
-                    fileSystem.Delete(old);
+                    fileSystem.Value.Delete(old);
                     deleted++;
                     TaggedLog.Info(nameof(ArchiveManager), "删除旧的损坏存档副本：" + Path.GetFileName(old));
                 }
@@ -192,15 +195,15 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         lock (gate)
         {
-            instance?.StopWriter();
-            instance = null;
-            rootPath = null;
-            recovery = null;
-            fileSystem = PhysicalArchiveFileSystem.Instance;
+            instance.Value?.StopWriter();
+            instance.Value = null;
+            rootPath.Value = null;
+            recovery.Value = null;
+            fileSystem.Value = PhysicalArchiveFileSystem.Instance;
             FrameSource = null;
             Cipher = null;
             TimeoutOverride = null;
-            pathProviderValue = null;
+            pathProviderValue.Value = null;
             logSaveDetail = false;
         }
     }
@@ -209,20 +212,20 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         // one writer per working folder: an archive system made again (a restart in one process) takes over from
         // the last one once that one's queued writes have landed
-        if (instance is not null && !ReferenceEquals(instance, this))
-            instance.StopWriter();
-        instance = this;
+        if (instance.Value is not null && !ReferenceEquals(instance.Value, this))
+            instance.Value.StopWriter();
+        instance.Value = this;
         var setting = ArchiveDataSetting.Instance;
-        preSaveFrameCount = ~setting.saveIntervalFrameCount;
+        preSaveFrameCount.Value = ~setting.saveIntervalFrameCount;
         hostLoop = GetSystem<HostLoopSystem>();
-        transaction = new ArchiveTransaction(fileSystem, RootPath, this)
+        transaction = new ArchiveTransaction(fileSystem.Value, RootPath, this)
         {
             KeepChecksums = true,
             WriteReserveBytes = (long)setting.writeReserveKiB * 1024,
         };
         CheckAndHandleLastSave();
         lock (gate)
-            recovery ??= transaction;
+            recovery.Value ??= transaction;
     }
 
     protected override void OnReset()
@@ -290,14 +293,14 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
 
         var frame = CurrentFrame();
         var interval = ArchiveDataSetting.Instance.saveIntervalFrameCount;
-        if (!immediately && frame - preSaveFrameCount < interval)
+        if (!immediately && frame - preSaveFrameCount.Value < interval)
         {
-            var text = $"距离上一次写入存档间隔过短，不执行保存，上次存档帧为{preSaveFrameCount}，当前间隔为{interval}";
+            var text = $"距离上一次写入存档间隔过短，不执行保存，上次存档帧为{preSaveFrameCount.Value}，当前间隔为{interval}";
             LogWarning(text);
             SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SaveTooFast, new InvalidOperationException(text)));
             return SaveOutcome.NotWritten;
         }
-        preSaveFrameCount = frame;
+        preSaveFrameCount.Value = frame;
 
         entries.Clear();
         try
@@ -367,7 +370,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// </summary>
     public static SaveOutcome SaveModel(IManagedModel model)
     {
-        var archive = instance;
+        var archive = instance.Value;
         if (archive is null)
             return SaveOutcome.NotWritten;
         archive.single.Clear();
@@ -378,7 +381,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// <summary>The immediate save of several models as one transaction (the dirty models of one frame).</summary>
     public static SaveOutcome SaveModels(IReadOnlyList<IManagedModel> models, List<IManagedModel>? unserializable = null, List<IManagedModel>? unwritable = null)
     {
-        var archive = instance;
+        var archive = instance.Value;
         return archive is null ? SaveOutcome.NotWritten : archive.TrySave(models, null, immediately: true, unserializable, unwritable);
     }
 
@@ -402,7 +405,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             SendEvent(new SaveArchiveSucceedEvent(false));
             return false;
         }
-        preSaveFrameCount = CurrentFrame();
+        preSaveFrameCount.Value = CurrentFrame();
         var w = Writer;
         var queued = false;
         for (var i = 0; i < models.Count; i++)
@@ -481,9 +484,9 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         {
             // a writer serves one folder on one file system: moved to another (a test's folder), the old one
             // finishes and a new one starts
-            if (writer is not null && (!ReferenceEquals(writer.FileSystem, fileSystem) || !ReferenceEquals(writer.RootPath, rootPath)))
+            if (writer is not null && (!ReferenceEquals(writer.FileSystem, fileSystem.Value) || !ReferenceEquals(writer.RootPath, rootPath.Value)))
                 StopWriter();
-            var w = writer ??= new ArchiveWriter(fileSystem, RootPath, (long)ArchiveDataSetting.Instance.writeReserveKiB * 1024, Dispatch);
+            var w = writer ??= new ArchiveWriter(fileSystem.Value, RootPath, (long)ArchiveDataSetting.Instance.writeReserveKiB * 1024, Dispatch);
             w.LogSaveDetail = logSaveDetail;
             return w;
         }
@@ -512,14 +515,16 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         get
         {
-            var t = transaction ??= new ArchiveTransaction(fileSystem, RootPath, this) { KeepChecksums = true };
+            var t = transaction ??= new ArchiveTransaction(fileSystem.Value, RootPath, this) { KeepChecksums = true };
             t.LogSaveDetail = logSaveDetail;
             return t;
         }
     }
 
     /// <summary>The frame number the throttle reads; the engine's frame count unless a test sets another.</summary>
-    internal static Func<int>? FrameSource { get; set; }
+    internal static Func<int>? FrameSource { get => frameSource.Value; set => frameSource.Value = value; }
+
+    private static readonly HostValue<Func<int>?> frameSource = new(null);
 
     private static int CurrentFrame() => FrameSource?.Invoke() ?? EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0;
 

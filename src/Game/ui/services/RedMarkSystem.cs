@@ -1,3 +1,4 @@
+using Garrow.Engine;
 using Keelwork;
 
 namespace IdleGarrow.UI;
@@ -8,26 +9,27 @@ namespace IdleGarrow.UI;
 /// </summary>
 public sealed class RedMarkSystem : AbstractSystem
 {
-    private static RedMarkSystem? ins;
+    // the host's badge system (see HostScope): each test's own when several hosts share the process
+    private static readonly HostValue<RedMarkSystem?> ins = new(null);
     private static readonly int kindCount = Enum.GetValues<MarkType>().Length;
 
     public readonly int[] mark_Counts = new int[kindCount];
     private Dictionary<MarkType, List<RedMark>> dicMarks = new();
     private readonly Func<bool>?[] checks = new Func<bool>?[kindCount];
 
-    public static RedMarkSystem? Ins => ins;
+    public static RedMarkSystem? Ins => ins.Value;
 
     protected override void OnInit()
     {
-        ins = this;
+        ins.Value = this;
         dicMarks = new();
         UpdateAll();
     }
 
     protected override void OnReset()
     {
-        if (ReferenceEquals(ins, this))
-            ins = null;
+        if (ReferenceEquals(ins.Value, this))
+            ins.Value = null;
     }
 
     /// <summary>Installs the check of a kind (the feature that owns it: shop, sign-in, tarot, talents ...).</summary>
@@ -54,7 +56,7 @@ public sealed class RedMarkSystem : AbstractSystem
 
     public static void TriggerType(MarkType type)
     {
-        var ins = RedMarkSystem.ins;
+        var ins = RedMarkSystem.ins.Value;
         if (ins is null || (int)type < 0 || (int)type >= kindCount)
             return;
         ins.CheckHasRead(type, ref ins.mark_Counts[(int)type]);

@@ -8,7 +8,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Battle.Views;
 
 /// <summary>The victory view's box halves: the rarity rows of a box's chest weights and its extra rewards.</summary>
-[Collection(ProcessState.Name)]
 public sealed class VictoryBoxRowTests : IDisposable
 {
     private readonly HeadlessHost host = new();

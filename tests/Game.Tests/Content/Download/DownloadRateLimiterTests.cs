@@ -3,7 +3,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content.Download;
 
-[Collection(ProcessState.Name)]
 public class DownloadRateLimiterTests
 {
     /// <summary>A clock that moves only when told (microsecond ticks).</summary>

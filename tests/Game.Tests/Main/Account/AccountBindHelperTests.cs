@@ -7,7 +7,6 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.Main.Account;
 
 /// <summary>The bind request's body, its reply table and its offline refusal.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AccountBindHelperTests : IDisposable
 {
     private readonly StateHarness h = new(new ArchiveDataSetting { pw = "0123456789abcdef", iv = "fedcba9876543210", gameId = 9 });

@@ -19,6 +19,10 @@ namespace Garrow.Game.Tests.Main.Account;
 [Collection(ProcessState.Name)]
 public sealed class AccountLinkFlowTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public AccountLinkFlowTests() => Garrow.Engine.HostScope.Open();
+
     private const string key = "0123456789abcdef0123456789abcdef", vector = "fedcba9876543210", password = "tester-password-1";
 
     private readonly TempFolder servicesFolder = new();

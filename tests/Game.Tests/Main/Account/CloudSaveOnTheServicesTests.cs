@@ -14,9 +14,12 @@ namespace Garrow.Game.Tests.Main.Account;
 /// The bind and the cloud save it leaves, against the real game services: the bound login downloads what the guest
 /// bound, the download is checked before it is used, and the server card reads it.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class CloudSaveOnTheServicesTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public CloudSaveOnTheServicesTests() => Garrow.Engine.HostScope.Open();
+
     private const string key = "0123456789abcdef0123456789abcdef", vector = "fedcba9876543210";
 
     private readonly StateHarness h = new(new ArchiveDataSetting { pw = key, iv = vector, gameId = 77, dataType = DataType.binary });

@@ -11,9 +11,12 @@ using VARNIX;
 namespace Garrow.Game.Tests.Main.Account;
 
 /// <summary>The desktop's local account form against the real game services (SQLite in a temporary folder).</summary>
-[Collection(ProcessState.Name)]
 public sealed class LocalAccountOnTheServicesTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public LocalAccountOnTheServicesTests() => Garrow.Engine.HostScope.Open();
+
     private const string password = "Pw-0f-Tester!";
 
     private readonly StateHarness h = new();

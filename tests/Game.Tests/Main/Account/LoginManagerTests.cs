@@ -6,7 +6,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Main.Account;
 
 /// <summary>The platform replies of the sign-in: what fails, what is stored, and that no token reaches the log.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LoginManagerTests
 {
     private const string secretToken = "tok-SECRET-0123456789";

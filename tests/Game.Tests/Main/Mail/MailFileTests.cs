@@ -172,7 +172,6 @@ public sealed class MailFileTests
 }
 
 /// <summary>The model in a container: the file is read when it registers and written by the writer thread.</summary>
-[Collection(ProcessState.Name)]
 public sealed class MailModelFileTests : IDisposable
 {
     private readonly StateHarness h = new();

@@ -5,9 +5,12 @@ using QZLibraryGameMail.Events;
 namespace Garrow.Game.Tests.Main.Mail;
 
 /// <summary>The game's mail client against the real game services over HTTP (SQLite in a temporary folder).</summary>
-[Collection(ProcessState.Name)]
 public sealed class MailOnTheServicesTests : IAsyncLifetime
 {
+    // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is
+    // opened first, so they stay the test's after the set-up returns
+    public MailOnTheServicesTests() => Garrow.Engine.HostScope.Open();
+
     private readonly TempFolder folder = new();
     private ServicesHost services = null!;
 

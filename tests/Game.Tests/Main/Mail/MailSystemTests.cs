@@ -53,7 +53,6 @@ public sealed class MailRulesTests
 }
 
 /// <summary>The mail system against a scripted server: merging replies, the player's actions, expiry and the polls.</summary>
-[Collection(ProcessState.Name)]
 public sealed class MailSystemTests : IDisposable
 {
     private readonly MailHarness h = new();

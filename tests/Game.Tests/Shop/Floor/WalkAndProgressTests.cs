@@ -8,7 +8,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
-[Collection(ProcessState.Name)]
 public sealed class WalkAndProgressTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1);

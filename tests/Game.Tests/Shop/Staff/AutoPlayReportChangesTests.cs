@@ -5,7 +5,6 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The autoplay's minute report tells only what changed since the last minute, and always its verdict.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AutoPlayReportChangesTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection(ProcessState.Name)]
 public sealed class BoxFollowItemTests
 {
     // the camera at the origin sees y from -5 to 5; the band is the middle half of the view: y -2.5 .. 2.5

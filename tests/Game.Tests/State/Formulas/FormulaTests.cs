@@ -6,7 +6,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State.Formulas;
 
-[Collection(ProcessState.Name)]
 public sealed class FormulaTests
 {
     [Theory]

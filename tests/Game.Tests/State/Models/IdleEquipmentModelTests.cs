@@ -5,7 +5,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State.Models;
 
-[Collection(ProcessState.Name)]
 public sealed class IdleEquipmentModelTests : IDisposable
 {
     private readonly ModelFixture f = new();

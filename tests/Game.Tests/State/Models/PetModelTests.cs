@@ -5,7 +5,6 @@ using Garrow.Game.Tests.Tables;
 
 namespace Garrow.Game.Tests.State.Models;
 
-[Collection(ProcessState.Name)]
 public sealed class PetModelTests : IDisposable
 {
     private readonly ModelFixture f = new();

@@ -6,7 +6,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.State.Models;
 
-[Collection(ProcessState.Name)]
 public sealed class StoreModelsTests : IDisposable
 {
     private readonly ModelFixture f = new();

@@ -5,7 +5,6 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.State.Rewards;
 
 /// <summary>The grant in the whole state build: the wallet and the models answer for their items; the missing owners each log a line.</summary>
-[Collection(ProcessState.Name)]
 public sealed class BuildGrantTests : IDisposable
 {
     private readonly WalletHarness h;

@@ -7,7 +7,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.State.Rewards;
 
-[Collection(ProcessState.Name)]
 public sealed class RewardGrantTests
 {
     private readonly Architecture container = new();

@@ -4,7 +4,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State.Rewards;
 
-[Collection(ProcessState.Name)]
 public sealed class RewardParserTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using IdleGarrow.UI.Graphics;
 
 namespace Garrow.Game.Tests.UI.Graphics;
 
-[Collection(ProcessState.Name)]
 public class GeometryTests
 {
     private static Vector3 P(float x, float y) => new(x, y, 0);

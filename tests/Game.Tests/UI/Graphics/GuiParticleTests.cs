@@ -9,7 +9,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI.Graphics;
 
-[Collection(ProcessState.Name)]
 public sealed class GuiParticleTests : IDisposable
 {
     private readonly HeadlessHost host = new(screenWidth: 100, screenHeight: 100);

@@ -5,7 +5,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI.Graphics;
 
-[Collection(ProcessState.Name)]
 public sealed class ToggleAndTrailTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -208,19 +208,7 @@ public sealed class DrawList
         var start = new SectionStart(commandCount, vertexCount, indexCount, blockVertex, blockIndex, true);
         section.Vertices.AsSpan(0, nv).CopyTo(vertices.AsSpan(vertexCount));
         Rebase(section.Indices.AsSpan(0, ni), indices.AsSpan(indexCount, ni), blockIndices.AsSpan(indexCount, ni), vertexCount, vertexCount - blockVertex);
-        if (commandCount + nc > commands.Length)
-            Array.Resize(ref commands, Math.Max(commands.Length * 2, commandCount + nc));
-        var recorded = section.Commands;
-        var first = recorded[0];
-        for (var i = 0; i < nc; i++)
-        {
-            var c = recorded[i];
-            c.IndexStart = c.IndexStart - first.IndexStart + indexCount;
-            c.VertexStart = c.VertexStart - first.VertexStart + vertexCount;
-            c.BaseVertex = blockVertex;
-            commands[commandCount + i] = c;
-        }
-        commandCount += nc;
+        AppendCommands(section.Commands, nc);
         vertexCount += nv;
         indexCount += ni;
         section.Place(this, buildSerial, start, blockVertex, blockIndex);
@@ -301,9 +289,17 @@ public sealed class DrawList
                 to[i].Position += shift;
         }
         Rebase(part.Indices.AsSpan(0, ni), indices.AsSpan(indexCount, ni), blockIndices.AsSpan(indexCount, ni), vertexCount, vertexCount - blockVertex);
+        AppendCommands(part.Commands, nc);
+        vertexCount += nv;
+        indexCount += ni;
+        return true;
+    }
+
+    // the recorded commands of a reused section or part, moved to where its vertices and indices now start
+    private void AppendCommands(DrawCommand[] recorded, int nc)
+    {
         if (commandCount + nc > commands.Length)
             Array.Resize(ref commands, Math.Max(commands.Length * 2, commandCount + nc));
-        var recorded = part.Commands;
         var first = recorded[0];
         for (var i = 0; i < nc; i++)
         {
@@ -314,9 +310,6 @@ public sealed class DrawList
             commands[commandCount + i] = c;
         }
         commandCount += nc;
-        vertexCount += nv;
-        indexCount += ni;
-        return true;
     }
 
     // PERF: a moved section's indices, offset by whole vectors: the absolute ones, and the block-local 16-bit ones

@@ -8,7 +8,10 @@ namespace Garrow.Engine.Tests.UI;
 /// <summary>
 /// A canvas reuses the draw list it built while nothing under it changed, and every change a player could see shows
 /// in the very next frame: the retained list then equals one built from scratch, and differs from the one before.
+/// A material change anywhere in the process makes every canvas build again, so these checks of "nothing built"
+/// run alone.
 /// </summary>
+[Collection(ProcessState.Name)]
 public class RetainedCanvasTests
 {
     private sealed class Scene

@@ -83,23 +83,12 @@ public sealed class FloorCover : Component
         return (Math.Clamp(left / pixelWidth, 0f, 0.45f), Math.Clamp((pixelWidth - right) / pixelWidth, 0f, 0.45f));
     }
 
-    private float RightmostChild(GameObject? column, float edge)
-    {
-        if (column is null || !column.ActiveInHierarchy)
-            return edge;
-        var t = column.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (t.GetChild(i) is RectTransform rt && rt.GameObject.ActiveSelf && HasShown(rt))
-            {
-                rt.GetWorldCorners(corners);
-                edge = MathF.Max(edge, MathF.Max(corners[0].X, corners[2].X));
-            }
-        }
-        return edge;
-    }
+    private float RightmostChild(GameObject? column, float edge) => OuterChildEdge(column, edge, rightmost: true);
 
-    private float LeftmostChild(GameObject? column, float edge)
+    private float LeftmostChild(GameObject? column, float edge) => OuterChildEdge(column, edge, rightmost: false);
+
+    // the column's shown entry that reaches furthest to the floor's side, else the edge given
+    private float OuterChildEdge(GameObject? column, float edge, bool rightmost)
     {
         if (column is null || !column.ActiveInHierarchy)
             return edge;
@@ -109,7 +98,9 @@ public sealed class FloorCover : Component
             if (t.GetChild(i) is RectTransform rt && rt.GameObject.ActiveSelf && HasShown(rt))
             {
                 rt.GetWorldCorners(corners);
-                edge = MathF.Min(edge, MathF.Min(corners[0].X, corners[2].X));
+                edge = rightmost
+                    ? MathF.Max(edge, MathF.Max(corners[0].X, corners[2].X))
+                    : MathF.Min(edge, MathF.Min(corners[0].X, corners[2].X));
             }
         }
         return edge;

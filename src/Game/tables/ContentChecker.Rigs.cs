@@ -28,13 +28,7 @@ public static partial class ContentChecker
             if (string.IsNullOrEmpty(row.prefabName) || string.IsNullOrEmpty(row.skinName))
                 continue;
             foreach (var rig in row.prefabName == HeroRig ? [HeroRig] : new[] { row.prefabName, HeroRig })
-            {
-                var skins = SkinsOf(rig);
-                if (skins is null)
-                    problems.Add("Actor " + row.key + ": rig " + rig + " is not in rigs/");
-                else if (!skins.Contains(row.skinName))
-                    problems.Add("Actor " + row.key + ": rig " + rig + " has no skin " + row.skinName);
-            }
+                RequireSkin(SkinsOf(rig), "Actor " + row.key, rig, row.skinName, problems);
         }
         // the equipment boxes and the pet chests open on the box rig, dressed in the skin their row names
         foreach (var row in IdleEquipentChestSkinTemplateByte.Instance?.Data ?? [])

@@ -1,6 +1,7 @@
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
+using Garrow.Engine;
 
 namespace IdleGarrow.App;
 
@@ -113,7 +114,8 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
     ];
 
     /// <summary>Registers the analytics model at its place between the shop and the pop-up models (the game's own unless a test puts another).</summary>
-    public static Action<IArchitecture>? RegisterAnalyticsModel { get; set; }
+    private static readonly HostValue<Action<IArchitecture>?> registerAnalyticsModelValue = new();
+    public static Action<IArchitecture>? RegisterAnalyticsModel { get => registerAnalyticsModelValue.Value; set => registerAnalyticsModelValue.Value = value; }
 
     /// <summary>Fills the named place of the system order; an unknown name is refused (false), so a typo cannot add a system out of order.</summary>
     public static bool SetSystemPlace(string name, Action<IArchitecture>? register)

@@ -15,9 +15,10 @@ public sealed class AutoLootViewTests : IDisposable
 
     public AutoLootViewTests()
     {
+        // the scene start fills the preload store from the tables it finds; the fixture's levels go in after it
+        h.F.SceneLoaded();
         foreach (var (count, level) in new[] { (1, 1), (2, 25), (3, 1), (4, 40), (10, 45) })
             PreloadResourceData.lootCountBattleLevelDic[count] = level;
-        h.F.SceneLoaded();
         h.F.BattleModel.Data.BattleActorLevel = 5;
         h.F.BattleModel.ChangeHammerCount(10);
     }

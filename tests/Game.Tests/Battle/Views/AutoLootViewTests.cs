@@ -8,7 +8,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Battle.Views;
 
 /// <summary>The automatic-loot settings: saved choices shown again, locked counts, the quality look, the outside tap, the start and the filtered loot.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AutoLootViewTests : IDisposable
 {
     private readonly GearViewHarness h = new();

@@ -137,7 +137,7 @@ public sealed class ArenaScriptEntry : IGameEntry
         Settle("the victory settles");
         Shot("arena-3-tutorial-victory");
         Tap("Next on the tutorial victory", static () => Center(Opened<PvpVictoryView>()?.nextBtn?.Transform));
-        AddChestSteps(scene, input, "the tutorial victory's chest");
+        AddChestSteps(scene, input, "the tutorial victory's chest", static () => true);
 
         // ---- a server opponent ----
         scene.AddUntilStep("the lobby lists the server's opponents", static () => GameSceneController.currentStage == StageType.PvpBattle
@@ -187,7 +187,7 @@ public sealed class ArenaScriptEntry : IGameEntry
                 && own.pointTxt is not null && Pvp.GetPvpHonorCount() == seen.Honour + (seen.Won ? PvpBattleSystem.VictoryHonor : 0);
         }, static () => "open: " + string.Join(", ", Ui?.OpenedPanels.Select(p => p.GetType().Name) ?? []) + (Pvp.GetPendingReport() is { } r ? "; report " + r.fightId + " pending" : ""));
         Tap("Next on the result", static () => Center(((PvpResultViewBase?)Opened<PvpVictoryView>() ?? Opened<PvpFailedView>())?.nextBtn?.Transform));
-        AddChestSteps(scene, input, "the victory's chest");
+        AddChestSteps(scene, input, "the victory's chest", () => seen.Won);
         scene.AddUntilStep("the lobby is back", static () => GameSceneController.currentStage == StageType.PvpBattle && Opened<PvpMainView>() is { FinishGetData: true }
             && Pvp.StageShown.Length == 0 && Ui?.OpenedPanels.Any(p => p is PvpResultViewBase or BattleVictoryView) != true, TimeSpan.FromSeconds(15));
         Settle("the lobby settles");
@@ -256,8 +256,10 @@ public sealed class ArenaScriptEntry : IGameEntry
     /// After a victory's Next the chest choice opens over the lobby: its get button, then Next through the chest and
     /// the reward panel's get. Nothing when no chest choice came (a defeat).
     /// </summary>
-    private static void AddChestSteps(VisualTestScene scene, ScriptOverlayInput input, string what)
+    private static void AddChestSteps(VisualTestScene scene, ScriptOverlayInput input, string what, Func<bool> expected)
     {
+        var offered = "";
+        var opened = false;
         var pressed = false;
         var quiet = 0;
         var polls = 0;
@@ -272,17 +274,24 @@ public sealed class ArenaScriptEntry : IGameEntry
                 return false;
             }
             Vector2? at = null;
-            // the lobby's answer may open a season panel over the chest: the player answers the top one first
-            if (Opened<PvpSeasonResultView>() is { } podium)
+            // the lobby's answer may open a season panel over the chest, and a claim shows its reward over that: the
+            // player answers the top one first
+            if (Opened<IdleGarrow.LevelChange.RewardShowView>() is { } shown)
+                at = shown.IsClosing ? null : Center(shown.getButton?.Transform);
+            else if (Opened<PvpSeasonResultView>() is { } podium)
                 at = Center(podium.nextBtn?.Transform);
             else if (Opened<PvpSeasonShowRewardView>() is { } season)
                 at = Center(season.claimBtn?.Transform);
             else if (Opened<BattleVictoryView>() is { } choice)
+            {
+                offered = choice.Type + ": " + choice.LeftId + "/" + BattleVictoryView.rightId;
                 at = Center(choice.getBtn?.Transform);
+            }
             else if (Opened<IdleGarrow.Equipment.OpenBoxView>() is { } box)
+            {
+                opened = true;
                 at = box.Revealing || box.IsClosing ? null : Center(box.nextButton?.Transform);
-            else if (Opened<IdleGarrow.LevelChange.RewardShowView>() is { } reward)
-                at = reward.IsClosing ? null : Center(reward.getButton?.Transform);
+            }
             else
                 return ++quiet > 60 && Opened<PvpResultViewBase>() is null;
             quiet = 0;
@@ -299,6 +308,13 @@ public sealed class ArenaScriptEntry : IGameEntry
             }
             return false;
         }, TimeSpan.FromSeconds(30));
+        scene.AddAssert(what + ": the arena's chest choice (boxes 14 and 15) was offered and opened after a victory, nothing after a defeat", () =>
+        {
+            var ok = expected() ? offered == "2: 14/15" && opened : offered.Length == 0;
+            if (!ok)
+                Log.Error("[ArenaScript] " + what + ": offered '" + offered + "', chest opened " + opened);
+            return ok;
+        });
     }
 
     private static List<SelectPlayerItem> ActiveCells(PvpMainView? lobby) => lobby?.selectPlayerItems.Where(c => c.GameObject.ActiveSelf).ToList() ?? [];

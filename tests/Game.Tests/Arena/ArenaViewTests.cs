@@ -128,6 +128,26 @@ public sealed class ArenaViewTests : IDisposable
     }
 
     [Fact]
+    public void TheSeasonPanelsWaitForTheArenaGuide()
+    {
+        h.GuideDone = false;
+        h.Lobby(self: s =>
+        {
+            s.lastSeasonRank = 4;
+            s.lastSeasonArena = 1;
+            s.seasonRewardStatus = 0;
+        });
+        var view = Lobby();
+        Assert.Null(h.Opened<PvpSeasonShowRewardView>());
+        // the guided fight is over: the next answer opens the unclaimed season's panel
+        h.GuideDone = true;
+        view.ShowLoading();
+        view.OnLoadingFinish();
+        view.OnFrame(0.2f);
+        Assert.NotNull(h.Opened<PvpSeasonShowRewardView>());
+    }
+
+    [Fact]
     public void TheSeasonCountdownNeverGoesBelowZero()
     {
         h.Lobby(self: s => s.seasonEnd = h.Now - 100);

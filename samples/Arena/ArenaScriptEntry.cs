@@ -273,41 +273,35 @@ public sealed class ArenaScriptEntry : IGameEntry
                 pressed = false;
                 return false;
             }
-            Vector2? at = null;
-            // the lobby's answer may open a season panel over the chest, and a claim shows its reward over that: the
-            // player answers the top one first
-            if (Opened<IdleGarrow.LevelChange.RewardShowView>() is { } shown)
-                at = shown.IsClosing ? null : Center(shown.getButton?.Transform);
-            else if (Opened<PvpSeasonResultView>() is { } podium)
-                at = Center(podium.nextBtn?.Transform);
-            else if (Opened<PvpSeasonShowRewardView>() is { } season)
-                at = Center(season.claimBtn?.Transform);
-            else if (Opened<BattleVictoryView>() is { } choice)
-            {
+            var choice = Opened<BattleVictoryView>();
+            var box = Opened<IdleGarrow.Equipment.OpenBoxView>();
+            var shown = Opened<IdleGarrow.LevelChange.RewardShowView>();
+            var podium = Opened<PvpSeasonResultView>();
+            var season = Opened<PvpSeasonShowRewardView>();
+            if (choice is not null)
                 offered = choice.Type + ": " + choice.LeftId + "/" + BattleVictoryView.rightId;
-                at = Center(choice.getBtn?.Transform);
-            }
-            else if (Opened<IdleGarrow.Equipment.OpenBoxView>() is { } box)
-            {
+            if (box is not null)
                 opened = true;
-                at = box.Revealing || box.IsClosing ? null : Center(box.nextButton?.Transform);
-            }
-            else
+            if (choice is null && box is null && shown is null && podium is null && season is null)
                 return ++quiet > 60 && Opened<PvpResultViewBase>() is null;
             quiet = 0;
-            if (at is { } p)
+            // the lobby's answer may open a season panel over the chest or its reward, and a claim shows its reward
+            // over that, in either order: the player answers whichever lies on top, the one whose button takes the tap
+            Transform?[] buttons =
+            [
+                shown is { IsClosing: false } ? shown.getButton?.Transform : null,
+                podium?.nextBtn?.Transform,
+                season?.claimBtn?.Transform,
+                choice?.getBtn?.Transform,
+                box is { Revealing: false, IsClosing: false } ? box.nextButton?.Transform : null,
+            ];
+            if (buttons.FirstOrDefault(OnTop) is { } top && Center(top) is { } p)
             {
-                if (polls % 40 == 1 && EventSystem.Current is { } system)
-                {
-                    var hits = new List<RaycastResult>();
-                    EventSystem.RaycastAll(new PointerEventData(system) { Position = p }, hits);
-                    Log.Info("[ArenaScript] at " + p + ": " + string.Join(", ", hits.Take(4).Select(h => h.GameObject?.Name)));
-                }
                 input.PressAt(p);
                 pressed = true;
             }
             return false;
-        }, TimeSpan.FromSeconds(30));
+        }, TimeSpan.FromSeconds(60));
         scene.AddAssert(what + ": the arena's chest choice (boxes 14 and 15) was offered and opened after a victory, nothing after a defeat", () =>
         {
             var ok = expected() ? offered == "2: 14/15" && opened : offered.Length == 0;
@@ -315,6 +309,16 @@ public sealed class ArenaScriptEntry : IGameEntry
                 Log.Error("[ArenaScript] " + what + ": offered '" + offered + "', chest opened " + opened);
             return ok;
         });
+    }
+
+    /// <summary>The button takes a tap at its centre: the topmost hit there is the button or one of its children.</summary>
+    private static bool OnTop(Transform? button)
+    {
+        if (button is null || Center(button) is not { } p || EventSystem.Current is not { } system)
+            return false;
+        var hits = new List<RaycastResult>();
+        EventSystem.RaycastAll(new PointerEventData(system) { Position = p }, hits);
+        return hits.Count > 0 && hits[0].GameObject?.Transform is { } hit && (hit == button || hit.IsChildOf(button));
     }
 
     private static List<SelectPlayerItem> ActiveCells(PvpMainView? lobby) => lobby?.selectPlayerItems.Where(c => c.GameObject.ActiveSelf).ToList() ?? [];

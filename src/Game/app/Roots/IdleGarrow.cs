@@ -13,7 +13,8 @@ namespace IdleGarrow.App;
 /// </summary>
 public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
 {
-    private static readonly Dictionary<string, Action<IArchitecture>> filledPlaces = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, Action<IArchitecture>>> filledPlacesValue = HostValue.Made<Dictionary<string, Action<IArchitecture>>>(static () => new Dictionary<string, Action<IArchitecture>>(StringComparer.Ordinal));
+    private static Dictionary<string, Action<IArchitecture>> filledPlaces => filledPlacesValue.Value;
 
     /// <summary>
     /// The system order: a name and how it registers, or null for a place whose system is not in this build.

@@ -47,9 +47,18 @@ public sealed class MainScreenShowcase : IGameStartHook
     /// <summary>The coins the welcome-back panel's close added (nothing: the earnings were paid when it opened); null before the close.</summary>
     public double? CloseDelta { get; private set; }
 
-    /// <summary>Puts the save on level 2 and its last-seen time 30 minutes back.</summary>
+    /// <summary>
+    /// The guides a player back on level 2 has been through: the first level's and the task bar's, which the level
+    /// start would otherwise begin (closing the welcome-back panel, as a guide's start does).
+    /// </summary>
+    public static readonly EGuideModel[] DemoGuidesDone =
+        [EGuideModel.BuyFirstFuniture, EGuideModel.RVAddition, EGuideModel.ChangeFirstLevel, EGuideModel.TopTask];
+
+    /// <summary>Puts the save on level 2 and its last-seen time 30 minutes back, past the guides of <see cref="DemoGuidesDone"/>.</summary>
     public static void WriteDemoSave(IArchitecture architecture)
     {
+        foreach (var model in DemoGuidesDone)
+            GuideExtensions.SetCompletedPref(architecture, model);
         if (architecture.GetModel<UserDataModel>() is { } user)
         {
             user.GetUserData().LevelId = 2;

@@ -37,6 +37,9 @@ public sealed class LoginFolders
     private readonly Func<string, bool> isModelFile;
     // the record file is rewritten at every record-time stamp: on a full disk its failure line backs off
     private readonly RepeatedFailureLog recordWriteFailures;
+    private readonly Func<LoginState, bool>? canSignIn;
+    // the login of the start-up swap running now: a login that can sign in, whatever the list says
+    private LoginState? starting;
 
     /// <param name="fs">The file operations.</param>
     /// <param name="persistentPath">The persistent data folder.</param>
@@ -46,8 +49,14 @@ public sealed class LoginFolders
     /// file, whatever the bytes; the save records' checked decode (size, shape and meaning) when not given.
     /// </param>
     /// <param name="clock">Milliseconds for the backoff of repeated failure lines; the tick count when not given.</param>
-    public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir, Func<string, byte[], bool?>? decodes = null, Func<long>? clock = null)
+    /// <param name="canSignIn">
+    /// Whether a player can be signed into a login (the one the start-up swap runs for always can); every defined
+    /// login when not given. A record naming any other login counts as a record of no login.
+    /// </param>
+    public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir, Func<string, byte[], bool?>? decodes = null, Func<long>? clock = null,
+        Func<LoginState, bool>? canSignIn = null)
     {
+        this.canSignIn = canSignIn;
         recordWriteFailures = new RepeatedFailureLog("RecordInfo.txt not written", clock);
         this.fs = fs;
         this.decodes = decodes ?? DecodesWithReason;
@@ -172,7 +181,9 @@ public sealed class LoginFolders
             }
             if (!IsUsableLogin(record.loginState))
             {
-                problem = $"RecordInfo.txt names the login {(int)record.loginState}, which this game cannot use";
+                problem = Enum.IsDefined(record.loginState) && record.loginState != LoginState.None
+                    ? $"RecordInfo.txt names the login {record.loginState} ({(int)record.loginState}), which nobody can sign into on this build"
+                    : $"RecordInfo.txt names the login {(int)record.loginState}, which this game cannot use";
                 return null;
             }
             record.userId ??= "";
@@ -185,8 +196,10 @@ public sealed class LoginFolders
         }
     }
 
-    // "None" (-1) is a defined value but no login anybody can be signed into
-    private static bool IsUsableLogin(LoginState state) => state != LoginState.None && Enum.IsDefined(state);
+    // "None" (-1) is a defined value but no login anybody can be signed into; nor is a platform login this build has
+    // no sign-in for
+    private bool IsUsableLogin(LoginState state) =>
+        state != LoginState.None && Enum.IsDefined(state) && (canSignIn is null || state == starting || canSignIn(state));
 
     /// <summary>Writes the record file (UTF-8 JSON, pretty-printed) through a temporary file; false when it failed (logged).</summary>
     public bool WriteRecord(RecordInfoData record)
@@ -310,6 +323,7 @@ public sealed class LoginFolders
     {
         var current = new RecordInfoData { loginState = loginType, userId = userId };
         UnclaimedCopyMade = false;
+        starting = loginType;
         // a swap of the working folder cut short leaves its newest saves under the side name: put them back before the
         // record and the saves are read
         try

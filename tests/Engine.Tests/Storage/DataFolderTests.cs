@@ -126,3 +126,25 @@ public sealed class DataFolderTests : IDisposable
         return (p.ExitCode, stderr.GetAwaiter().GetResult());
     }
 }
+
+/// <summary>The folder flush the save transactions use after their renames.</summary>
+public sealed class DirectorySyncTests
+{
+    [Fact]
+    public void A_folder_is_flushed_and_one_that_cannot_be_opened_is_false_not_an_exception()
+    {
+        var dir = Directory.CreateTempSubdirectory("dirsync").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a"), "x");
+            File.Move(Path.Combine(dir, "a"), Path.Combine(dir, "b"));
+            Assert.True(DirectorySync.Flush(dir));
+            Assert.Equal(OperatingSystem.IsWindows(), DirectorySync.Flush(Path.Combine(dir, "missing")));
+            Assert.True(DirectorySync.Flush(""));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -79,6 +79,18 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    // a blank folder name would have fallen back to the player's own save folder
+    [Theory]
+    [InlineData(" ")]
+    [InlineData("\t")]
+    [InlineData("")]
+    public void A_blank_data_folder_is_refused_as_a_bad_option_before_any_folder_is_used(string blank)
+    {
+        var (code, stderr) = RunGame(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"), "--data-dir", blank, "--headless", "--frames", "2", "--entry", "SplashEntry");
+        Assert.Equal(2, code);
+        Assert.Contains("--data-dir", stderr, StringComparison.Ordinal);
+    }
+
     // the folder was used before (its lock file is there), then became unusable: these are not another copy of the
     // game, and the executable exits 3 for them, not 4. The tests run as root, whom no permission stops, so the
     // failing disk answers through the lock's opening seam with the errors the system gives.

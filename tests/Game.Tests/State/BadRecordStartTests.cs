@@ -72,4 +72,43 @@ public sealed class BadRecordStartTests : IDisposable
         }
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(Guest, User)));
     }
+
+    // byte changes of a player's user record that still load, spread over the record: each start reaches the shop.
+    // Without a checksum line (a save older than the checksums), the meaning check is all that stands between them
+    // and the game.
+    [Fact]
+    public void Byte_changes_of_a_user_record_that_still_load_each_start_into_the_shop()
+    {
+        var good = SaveRecordFormats.UserData.Encode(SaveRecordFormat<UserDataT>.CreateBuilder(), Save.RecordMeaningTests.RealUser());
+        var loading = new List<(int At, byte Value, byte[] Bytes)>();
+        for (var at = 0; at < good.Length; at++)
+        {
+            foreach (var value in new byte[] { 0x00, 0x01, 0x7F, 0x80, 0xFF, (byte)(good[at] ^ 0x10) })
+            {
+                if (value == good[at])
+                    continue;
+                var bytes = (byte[])good.Clone();
+                bytes[at] = value;
+                if (SaveRecordFormats.UserData.TryDecodeChecked(bytes).Success)
+                    loading.Add((at, value, bytes));
+            }
+        }
+        Assert.True(loading.Count > 20, loading.Count + " changes load");
+
+        const int starts = 10;
+        for (var i = 0; i < starts; i++)
+        {
+            var (at, value, bytes) = loading[i * (loading.Count - 1) / (starts - 1)];
+            using var folder = new TempFolder();
+            Directory.CreateDirectory(folder.Path + "/game");
+            Directory.CreateDirectory(folder.Path + "/" + LoginState.Guest);
+            File.WriteAllBytes(folder.Path + "/" + LoginState.Guest + "/" + User, good);
+            File.WriteAllBytes(folder.Path + "/game/" + User, bytes);
+            File.WriteAllText(folder.Path + "/game/" + LoginFolders.RecordInfoFileName, "{\"loginState\": 0, \"userId\": \"device-abc\", \"time\": 5}");
+
+            using var shop = new ShopRun(folder.Path);
+            shop.StartShop();
+            Assert.True(shop.Flow.LevelStarted, $"byte {at} = {value}");
+        }
+    }
 }

@@ -513,8 +513,10 @@ public sealed class LoginFolders
     private void CopyModelFolder(string source, string copying, string target)
     {
         manifests.Clear();
-        // the copy's manifest holds only the lines of files refused for their checksum that travel on as they are, so
-        // they are refused the same way after the copy; the good files gain their lines at their next write
+        // the copy's manifest carries the line of every model file it takes whose folder had one: a good file's line
+        // (its bytes were just checked against it), and a file refused for its checksum keeps the line it fails
+        // against, so it is refused the same way after the copy. Without the lines, a file the next session does not
+        // write again would come back unchecked at the start after it.
         var copied = new Dictionary<string, ulong>(StringComparer.Ordinal);
         foreach (var file in fs.GetFiles(source, "*"))
         {
@@ -529,6 +531,7 @@ public sealed class LoginFolders
                 {
                     Log.Warning($"Record: {file} does not decode{refused}; the good copy {kept} is kept");
                     fs.CopyFile(kept, copying + "/" + name);
+                    CarryLine(target, name, copied);
                     continue;
                 }
                 // no good copy anywhere: the bytes travel on (nothing good is overwritten by them), and the model's
@@ -540,9 +543,8 @@ public sealed class LoginFolders
                 }
                 Log.Warning($"Record: {file} does not decode{refused} and has no good copy in {target}; copied as it is");
                 // a file refused for its checksum keeps the line it fails against, so the copy is refused the same way
-                if (manifests.TryGetValue(Path.GetDirectoryName(file) ?? "", out var sourceLines) && sourceLines.TryGetValue(name, out var line))
-                    copied[name] = line;
             }
+            CarryLine(source, name, copied);
             fs.CopyFile(file, copying + "/" + name);
         }
         // a model file the source lacks but the target holds in good shape is kept: a missing file would otherwise
@@ -556,6 +558,7 @@ public sealed class LoginFolders
             {
                 Log.Warning($"Record: {name} is missing from {source}; the good copy {kept} is kept");
                 fs.CopyFile(kept, copying + "/" + name);
+                CarryLine(target, name, copied);
             }
         }
         foreach (var dir in fs.GetDirectories(source))
@@ -569,6 +572,7 @@ public sealed class LoginFolders
                 {
                     Log.Warning($"Record: {dir} is a folder in a model file's place; the good copy {kept} is kept");
                     fs.CopyFile(kept, copying + "/" + name);
+                    CarryLine(target, name, copied);
                 }
                 else
                 {
@@ -582,6 +586,14 @@ public sealed class LoginFolders
         }
         if (copied.Count > 0)
             fs.WriteAllBytes(copying + "/" + SaveChecksums.FileName, SaveChecksums.Format(copied));
+    }
+
+    // the line a model file's folder manifest has for it, carried into the copy's manifest; read from the manifests
+    // the checks of this copy loaded (a folder whose files were not checked has none to carry)
+    private void CarryLine(string folder, string name, Dictionary<string, ulong> copied)
+    {
+        if (IsModelFileName(name) && manifests.TryGetValue(folder.TrimEnd('/'), out var lines) && lines.TryGetValue(name, out var line))
+            copied[name] = line;
     }
 
     private void CopyTree(string source, string target)

@@ -61,6 +61,17 @@ internal static class LaunchWarmUp
         });
         // the save archive's settings file, which the save system reads when it registers (loaded under its own lock)
         Run(static () => ArchiveDataSetting.Instance);
+        // the JSON contracts that reflection makes on the first read, which the main thread would otherwise build in
+        // the middle of a frame, each on its own worker, in the order the start-up reads them: the sound bank's list
+        // of resources (the start-up's sound reset), the desktop platform's settings, the guide (the game root's
+        // registration), the light feature and the bank's events and tagged containers (the level start plays its
+        // first sounds: 150-200 ms of contracts)
+        Run(static () => JsonReaderWarmUp.Prepare(VARNIX.Sound.SoundBankJson.Options, typeof(VARNIX.Sound.QZSoundResources), typeof(VARNIX.Sound.SoundGlobalSetting)));
+        Run(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(DesktopPlatformSetting), typeof(Custom2DLightRenderFeature.Light2DRenderFeature)));
+        Run(static () => JsonReaderWarmUp.Prepare(global::IdleGarrow.Progress.GuideConfig.JsonOptions, typeof(global::IdleGarrow.Progress.GuideConfig)));
+        Run(static () => JsonReaderWarmUp.Prepare(VARNIX.Sound.SoundBankJson.Options,
+            typeof(VARNIX.Sound.GameSyncsAsset), typeof(VARNIX.Sound.SoundMixerAsset), typeof(VARNIX.Sound.SoundEvent)));
+        Run(static () => JsonReaderWarmUp.Prepare(VARNIX.Sound.SoundBankJson.Options, typeof(VARNIX.Sound.ContainerBase)));
         // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on
         // workers while the launch and the flow's first waits run; the main thread then only builds their sprites
         DynamicTextureLoader.Prefetch(FirstFrameSheets);

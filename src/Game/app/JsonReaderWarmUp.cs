@@ -1,0 +1,50 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace IdleGarrow.App;
+
+/// <summary>
+/// Builds the reflection-made JSON contracts of some types (and of every type their members, elements and tagged
+/// subtypes reach) under the options they are read with, so that the first real read finds them made. The
+/// options' own cache keeps them; it is safe to fill from a worker while the main thread reads with the same
+/// options (the cache and the contracts' set-up are locked). Types the options cannot read are skipped.
+/// </summary>
+internal static class JsonReaderWarmUp
+{
+    // a bound for a type graph gone wrong; the game's asset types reach a few dozen
+    private const int MaxTypes = 512;
+
+    /// <summary>The number of contracts made or found (for tests).</summary>
+    public static int Prepare(JsonSerializerOptions options, params Type[] roots)
+    {
+        var seen = new HashSet<Type>();
+        var pending = new Stack<Type>(roots);
+        while (pending.Count > 0 && seen.Count < MaxTypes)
+        {
+            var type = pending.Pop();
+            if (!seen.Add(type))
+                continue;
+            JsonTypeInfo info;
+            try
+            {
+                info = options.GetTypeInfo(type);
+            }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                continue;
+            }
+            foreach (var property in info.Properties)
+                pending.Push(property.PropertyType);
+            if (info.ElementType is { } element)
+                pending.Push(element);
+            if (info.KeyType is { } key)
+                pending.Push(key);
+            if (info.PolymorphismOptions is { } polymorphism)
+            {
+                foreach (var derived in polymorphism.DerivedTypes)
+                    pending.Push(derived.DerivedType);
+            }
+        }
+        return seen.Count;
+    }
+}

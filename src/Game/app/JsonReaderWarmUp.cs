@@ -15,7 +15,18 @@ internal static class JsonReaderWarmUp
     private const int MaxTypes = 512;
 
     /// <summary>The number of contracts made or found (for tests).</summary>
-    public static int Prepare(JsonSerializerOptions options, params Type[] roots)
+    public static int Prepare(JsonSerializerOptions options, params Type[] roots) => Walk(options, roots, null);
+
+    /// <summary>
+    /// <see cref="Prepare"/>, then each object type that can be made without arguments is written with its defaults
+    /// and read back, so its member accessors (code made and compiled on their first call) are ready too. Only for
+    /// plain records whose constructors touch nothing but their own fields. The types made are listed in
+    /// <paramref name="madeAndRead"/> when given (for tests).
+    /// </summary>
+    public static int PrepareAndRoundTrip(JsonSerializerOptions options, Type[] roots, List<Type>? madeAndRead = null) =>
+        Walk(options, roots, madeAndRead ?? []);
+
+    private static int Walk(JsonSerializerOptions options, Type[] roots, List<Type>? roundTrips)
     {
         var seen = new HashSet<Type>();
         var pending = new Stack<Type>(roots);
@@ -44,7 +55,23 @@ internal static class JsonReaderWarmUp
                 foreach (var derived in polymorphism.DerivedTypes)
                     pending.Push(derived.DerivedType);
             }
+            if (roundTrips is not null && info.Kind == JsonTypeInfoKind.Object && info.CreateObject is not null && !type.IsAbstract)
+                RoundTrip(info, roundTrips);
         }
         return seen.Count;
+    }
+
+    private static void RoundTrip(JsonTypeInfo info, List<Type> roundTrips)
+    {
+        try
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(info.CreateObject!(), info);
+            _ = JsonSerializer.Deserialize(bytes, info);
+            roundTrips.Add(info.Type);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
+        {
+            // a record that cannot take its own defaults back still had its contract made
+        }
     }
 }

@@ -94,6 +94,30 @@ public class JsonReaderWarmUpTests
     }
 
     [Fact]
+    public void The_round_trip_writes_and_reads_every_record_that_can_be_made_without_arguments()
+    {
+        var (options, _) = CountingOptions();
+        var read = new List<Type>();
+
+        JsonReaderWarmUp.PrepareAndRoundTrip(options, [typeof(Node), typeof(Unreadable)], read);
+
+        Assert.Superset(new HashSet<Type> { typeof(Leaf), typeof(Branch), typeof(Detail) }, read.ToHashSet());
+        Assert.DoesNotContain(typeof(Node), read);
+    }
+
+    [Fact]
+    public void The_sound_banks_records_round_trip_and_reach_nothing_outside_the_bank()
+    {
+        var read = new List<Type>();
+
+        LaunchWarmUp.PrepareSoundBankReaders(read);
+
+        Assert.Superset(new HashSet<Type> { typeof(VARNIX.Sound.SwitchContainer), typeof(VARNIX.Sound.RandomContainer), typeof(VARNIX.Sound.QZSoundResources), typeof(VARNIX.Sound.SoundEvent) }, read.ToHashSet());
+        // a constructor run on a worker must be a plain record's: nothing of the engine or the game's state
+        Assert.All(read, t => Assert.StartsWith("VARNIX.Sound.", t.FullName));
+    }
+
+    [Fact]
     public void The_sound_banks_tagged_containers_are_reached_from_their_base()
     {
         var made = JsonReaderWarmUp.Prepare(VARNIX.Sound.SoundBankJson.Options, typeof(VARNIX.Sound.ContainerBase));

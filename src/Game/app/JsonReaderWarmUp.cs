@@ -15,6 +15,7 @@ internal static class JsonReaderWarmUp
     private const int MaxTypes = 512;
 
     /// <summary>The number of contracts made or found (for tests).</summary>
+    /// <remarks>Options that name no resolver are locked with the default one, as their first read would lock them.</remarks>
     public static int Prepare(JsonSerializerOptions options, params Type[] roots) => Walk(options, roots, null);
 
     /// <summary>
@@ -28,6 +29,20 @@ internal static class JsonReaderWarmUp
 
     private static int Walk(JsonSerializerOptions options, Type[] roots, List<Type>? roundTrips)
     {
+        // options that name no resolver get the reflection one at their first read, which also locks them: the same
+        // here, or they would give no contracts at all
+        if (!options.IsReadOnly)
+        {
+            try
+            {
+                options.MakeReadOnly(populateMissingResolver: true);
+            }
+            catch (InvalidOperationException)
+            {
+                // locked meanwhile by a read on another thread
+            }
+        }
+        var made = 0;
         var seen = new HashSet<Type>();
         var pending = new Stack<Type>(roots);
         while (pending.Count > 0 && seen.Count < MaxTypes)
@@ -44,6 +59,7 @@ internal static class JsonReaderWarmUp
             {
                 continue;
             }
+            made++;
             foreach (var property in info.Properties)
                 pending.Push(property.PropertyType);
             if (info.ElementType is { } element)
@@ -58,7 +74,7 @@ internal static class JsonReaderWarmUp
             if (roundTrips is not null && info.Kind == JsonTypeInfoKind.Object && info.CreateObject is not null && !type.IsAbstract)
                 RoundTrip(info, roundTrips);
         }
-        return seen.Count;
+        return made;
     }
 
     private static void RoundTrip(JsonTypeInfo info, List<Type> roundTrips)

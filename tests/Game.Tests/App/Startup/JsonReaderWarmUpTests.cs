@@ -125,4 +125,16 @@ public class JsonReaderWarmUpTests
         // the base, its eight tagged containers and the types their members hold
         Assert.True(made > 9, $"only {made} contracts made");
     }
+
+    [Fact]
+    public void Options_without_a_resolver_get_the_default_one_as_the_first_read_would_give_them()
+    {
+        var options = new JsonSerializerOptions { IncludeFields = true };
+
+        var made = JsonReaderWarmUp.Prepare(options, typeof(Node));
+
+        Assert.True(made >= 7, $"only {made} contracts made");
+        Assert.True(options.IsReadOnly);
+        Assert.Equal("a", JsonSerializer.Deserialize<Leaf>("{\"name\":\"a\"}", options)!.name);
+    }
 }

@@ -65,12 +65,11 @@ internal static class LaunchWarmUp
         // the middle of a frame, each on its own worker, in the order the start-up reads them: the sound bank's list
         // of resources (the start-up's sound reset), the desktop platform's settings, the guide (the game root's
         // registration), the light feature and the bank's events and tagged containers (the level start plays its
-        // first sounds: 150-200 ms of contracts); the bank's plain records are also written and read back once, so
-        // their member accessors are compiled here too
-        Run(static () => JsonReaderWarmUp.PrepareAndRoundTrip(VARNIX.Sound.SoundBankJson.Options, [typeof(VARNIX.Sound.QZSoundResources), typeof(VARNIX.Sound.SoundGlobalSetting)]));
+        // first sounds: 150-200 ms of contracts)
+        Run(static () => JsonReaderWarmUp.Prepare(VARNIX.Sound.SoundBankJson.Options, typeof(VARNIX.Sound.QZSoundResources), typeof(VARNIX.Sound.SoundGlobalSetting)));
         Run(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(DesktopPlatformSetting), typeof(Custom2DLightRenderFeature.Light2DRenderFeature)));
         Run(static () => JsonReaderWarmUp.Prepare(global::IdleGarrow.Progress.GuideConfig.JsonOptions, typeof(global::IdleGarrow.Progress.GuideConfig)));
-        Run(static () => PrepareSoundBankReaders(null));
+        Run(static () => JsonReaderWarmUp.Prepare(VARNIX.Sound.SoundBankJson.Options, soundBankRoots));
         // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on
         // workers while the launch and the flow's first waits run; the main thread then only builds their sprites
         DynamicTextureLoader.Prefetch(FirstFrameSheets);
@@ -82,15 +81,32 @@ internal static class LaunchWarmUp
             : null);
     }
 
+    private static int startedAfterRegistration;
+
     /// <summary>
-    /// The sound bank's readers, with each record written and read back once (the bank's records are plain data), so
-    /// the level start's first sounds find their member accessors compiled; the types read back are listed in
-    /// <paramref name="read"/> when given (for tests).
+    /// The warm-ups that would slow the start-up's busiest frames if they ran beside them: started once the game root
+    /// is registered, while the scene flow's first waits run. The sound bank's records are written and read back
+    /// once there, so the level start's first sounds find their member accessors compiled; made and compiled at
+    /// the process start, those 800-odd small methods held up the registration of the launch's systems (frame 1).
+    /// </summary>
+    public static void StartAfterRegistration()
+    {
+        if (Interlocked.Exchange(ref startedAfterRegistration, 1) != 0)
+            return;
+        Run(static () => PrepareSoundBankReaders(null));
+    }
+
+    private static readonly Type[] soundBankRoots =
+    [
+        typeof(VARNIX.Sound.GameSyncsAsset), typeof(VARNIX.Sound.SoundMixerAsset), typeof(VARNIX.Sound.SoundEvent), typeof(VARNIX.Sound.ContainerBase),
+    ];
+
+    /// <summary>
+    /// The sound bank's readers, with each record written and read back once (the bank's records are plain data); the
+    /// types read back are listed in <paramref name="read"/> when given (for tests).
     /// </summary>
     internal static int PrepareSoundBankReaders(List<Type>? read) =>
-        JsonReaderWarmUp.PrepareAndRoundTrip(VARNIX.Sound.SoundBankJson.Options,
-            [typeof(VARNIX.Sound.QZSoundResources), typeof(VARNIX.Sound.GameSyncsAsset), typeof(VARNIX.Sound.SoundMixerAsset),
-                typeof(VARNIX.Sound.SoundEvent), typeof(VARNIX.Sound.ContainerBase)], read);
+        JsonReaderWarmUp.PrepareAndRoundTrip(VARNIX.Sound.SoundBankJson.Options, [typeof(VARNIX.Sound.QZSoundResources), .. soundBankRoots], read);
 
     /// <summary>The character rigs the level start loads.</summary>
     public static readonly string[] FirstFrameRigs = ["Employee", "Carrier", "Customer_Man", "Customer_Woman", "Customer_Kid", "Door"];

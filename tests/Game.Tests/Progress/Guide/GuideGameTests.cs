@@ -41,6 +41,8 @@ public class GuideGameTests
         ui.OpenPanelByName("LevelBounsWithBankView");
         ui.OpenPanel<IdleGarrow.Store.ShopView>(new IdleGarrow.Store.ShopViewData { page = IdleGarrow.App.EShopPage.Resources });
         ui.OpenPanelByName("RewardShowView");
+        IdleGarrow.Equipment.EquipmentViewTemplates.EnsureRegistered();
+        ui.OpenPanelByName("RewardShowEquipmentView");
     }
 
     // a name that exists under the UI root, shown or not

@@ -14,7 +14,7 @@ using Microsoft.Extensions.Options;
 namespace Garrow.Services;
 
 /// <summary>What every endpoint shares: the options, the store, the cipher and the clock.</summary>
-public sealed class ServicesContext(ServicesOptions options, IServicesStore store, Task<ArenaContent> content)
+public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore> store, Task<ArenaContent> content)
 {
     /// <summary>The arena tables and the welcome mail; loaded before any request is answered (each waits for the host's readiness first).</summary>
     public ArenaContent Content => content.GetAwaiter().GetResult();
@@ -25,7 +25,25 @@ public sealed class ServicesContext(ServicesOptions options, IServicesStore stor
     internal long LastSeasonCut = long.MinValue;
 
     public ServicesOptions Options { get; } = options;
-    public IServicesStore Store { get; } = store;
+
+    /// <summary>The store; opened on a worker while the instance starts, so the first read waits for it (every request waits for the host's readiness first).</summary>
+    public IServicesStore Store => store.GetAwaiter().GetResult();
+
+    /// <summary>Closes the store once it is open; a store that failed to open has nothing to close.</summary>
+    internal async ValueTask DisposeStoreAsync()
+    {
+        IServicesStore opened;
+        try
+        {
+            opened = await store;
+        }
+        catch (Exception)
+        {
+            return;
+        }
+        await opened.DisposeAsync();
+    }
+
     public ServicesCipher Cipher { get; } = new(options.Keys);
 
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeSeconds();
@@ -61,6 +79,9 @@ public sealed class ServicesHost : IAsyncDisposable
 
     public IServicesStore Store => Context.Store;
 
+    /// <summary>"sqlite" or "postgres", by the database setting (known before the store is open).</summary>
+    public string Backend => ServicesStores.IsPostgres(Context.Options.Database.Trim()) ? "postgres" : "sqlite";
+
     /// <summary>Ends when the store is migrated and the arena seeded (every request waits for it); faults with the reason they failed.</summary>
     public Task Ready { get; }
 
@@ -88,56 +109,77 @@ public sealed class ServicesHost : IAsyncDisposable
     public static async Task<ServicesHost> StartListeningAsync(ServicesOptions options, CancellationToken ct = default)
     {
         var watch = Stopwatch.StartNew();
-        var store = ServicesStores.Open(options.Database);
-        var openedAt = watch.ElapsedMilliseconds;
-        long migratedAt = 0, seededAt = 0, madeAt = 0, listeningAt = 0;
-        Task? prepared = null;
+        long openedAt = 0, migratedAt = 0, seededAt = 0, madeAt = 0;
+        // PERF: the start's first-time code runs on several workers at once, so on a loaded machine it gets several
+        // shares of the cores: the server is made on one; the store is opened, migrated and the bots seeded on
+        // another, the arena tables read on a third; only the routes and the bind stay on the caller's. The
+        // requests wait for the store (see Guard).
+        var made = Task.Run(() =>
+        {
+            var server = MakeServer(options);
+            Volatile.Write(ref madeAt, watch.ElapsedMilliseconds);
+            return server;
+        }, ct);
+        var opened = Task.Run(() =>
+        {
+            var store = ServicesStores.Open(options.Database);
+            Volatile.Write(ref openedAt, watch.ElapsedMilliseconds);
+            return store;
+        }, ct);
+        var contentLoad = Task.Run(() => ArenaContent.Load(options.Log), ct);
+        var prepared = Task.Run(async () =>
+        {
+            var store = await opened;
+            await store.MigrateAsync(ct);
+            Volatile.Write(ref migratedAt, watch.ElapsedMilliseconds);
+            var arena = await contentLoad;
+            if (options.SeedArenaBots)
+                await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(arena), ct);
+            Volatile.Write(ref seededAt, watch.ElapsedMilliseconds);
+        }, ct);
+        var context = new ServicesContext(options, opened, contentLoad);
         KestrelServer? server = null;
         try
         {
-            // PERF: the schema and the arena tables, then the bots' seeding, run on workers beside the server's
-            // start (mostly first-time code); the requests wait for them (see Guard)
-            var contentLoad = Task.Run(() => ArenaContent.Load(options.Log), ct);
-            prepared = Task.Run(async () =>
-            {
-                await store.MigrateAsync(ct);
-                Volatile.Write(ref migratedAt, watch.ElapsedMilliseconds);
-                var arena = await contentLoad;
-                if (options.SeedArenaBots)
-                    await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(arena), ct);
-                Volatile.Write(ref seededAt, watch.ElapsedMilliseconds);
-            }, ct);
-            var context = new ServicesContext(options, store, contentLoad);
             var routes = Routes(context);
-            var ready = prepared;
-            server = MakeServer(options);
+            var routedAt = watch.ElapsedMilliseconds;
+            server = await made;
             var addresses = server.Features.Get<IServerAddressesFeature>()!;
             foreach (var url in options.Urls)
                 addresses.Addresses.Add(url);
-            madeAt = watch.ElapsedMilliseconds;
+            var ready = prepared;
             await server.StartAsync(new Application(ctx => Guard(ctx, routes.Dispatch, ready, options.Log)), ct);
             var address = addresses.Addresses.First().TrimEnd('/');
-            listeningAt = watch.ElapsedMilliseconds;
-            var web = $"store opened {openedAt} ms, server made {madeAt} ms, listening {listeningAt} ms";
+            var listeningAt = watch.ElapsedMilliseconds;
+            var web = $"routes {routedAt} ms, server made {Volatile.Read(ref madeAt)} ms, listening {listeningAt} ms";
             return new ServicesHost(server, context, address, ready, () => ready.IsCompletedSuccessfully
-                ? $"{web}; beside it store {Volatile.Read(ref migratedAt)} ms and bots {Volatile.Read(ref seededAt) - Volatile.Read(ref migratedAt)} ms"
+                ? $"{web}; beside it store opened {Volatile.Read(ref openedAt)} ms, migrated {Volatile.Read(ref migratedAt)} ms, bots {Volatile.Read(ref seededAt) - Volatile.Read(ref migratedAt)} ms"
                 : $"{web}; store {(ready.IsCompleted ? "failed" : "not ready yet")}");
         }
         catch
         {
-            server?.Dispose();
-            if (prepared is not null)
+            if (server is not null)
+                server.Dispose();
+            else
             {
                 try
                 {
-                    await prepared;
+                    (await made).Dispose();
                 }
                 catch (Exception)
                 {
                     // the first failure is the one thrown on
                 }
             }
-            await store.DisposeAsync();
+            try
+            {
+                await prepared;
+            }
+            catch (Exception)
+            {
+                // the first failure is the one thrown on
+            }
+            await context.DisposeStoreAsync();
             throw;
         }
     }
@@ -246,6 +288,6 @@ public sealed class ServicesHost : IAsyncDisposable
         {
             // already answered as 503s and logged by whoever started the host
         }
-        await Context.Store.DisposeAsync();
+        await Context.DisposeStoreAsync();
     }
 }

@@ -26,7 +26,7 @@ public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore
 
     public ServicesOptions Options { get; } = options;
 
-    /// <summary>The store; opened on a worker while the instance starts, so the first read waits for it (every request waits for the host's readiness first).</summary>
+    /// <summary>The store; opened on a worker once the instance listens, so an early read waits for it (every request waits for the host's readiness first).</summary>
     public IServicesStore Store => store.GetAwaiter().GetResult();
 
     /// <summary>Closes the store once it is open; a store that failed to open has nothing to close.</summary>
@@ -51,8 +51,8 @@ public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore
 
 /// <summary>
 /// One running instance of the game services: Kestrel with the endpoints of time, region, account,
-/// archive, mail, arena and analytics, and "/status", over one store. <see cref="StartAsync"/> migrates the store,
-/// seeds the arena bots once and returns when the instance listens.
+/// archive, mail, arena and analytics, and "/status", over one store. <see cref="StartAsync"/> returns when the
+/// instance listens and its store is migrated and the arena bots seeded; <see cref="StartListeningAsync"/> as soon as it listens.
 /// </summary>
 public sealed class ServicesHost : IAsyncDisposable
 {
@@ -102,32 +102,34 @@ public sealed class ServicesHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// Starts an instance and returns as soon as it listens: the store's schema, the arena tables and the bots'
-    /// seeding go on on workers (<see cref="Ready"/>), and every request waits for them first, so none meets an
-    /// unmigrated store. A store that fails to get ready answers every request 503.
+    /// Starts an instance and returns as soon as it listens; then the store is opened and migrated, the arena tables
+    /// read and the bots seeded on workers (<see cref="Ready"/>), and every request waits for them first, so none
+    /// meets an unmigrated store. A store that fails to get ready answers every request 503.
     /// </summary>
     public static async Task<ServicesHost> StartListeningAsync(ServicesOptions options, CancellationToken ct = default)
     {
         var watch = Stopwatch.StartNew();
-        long openedAt = 0, migratedAt = 0, seededAt = 0, madeAt = 0;
-        // PERF: the start's first-time code runs on several workers at once, so on a loaded machine it gets several
-        // shares of the cores: the server is made on one; the store is opened, migrated and the bots seeded on
-        // another, the arena tables read on a third; only the routes and the bind stay on the caller's. The
-        // requests wait for the store (see Guard).
-        var made = Task.Run(() =>
+        long openedAt = 0, migratedAt = 0, seededAt = 0;
+        // PERF: the store and the arena tables wait until the server listens. First-time code of ours running beside
+        // the server's start slows it on a loaded machine (measured: 96-187 ms to listening with the store's schema
+        // beside it, 52-93 ms without), and listening is what the caller waits for; the first request waits for the
+        // store instead (see Guard).
+        var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        async Task<IServicesStore> OpenStore()
         {
-            var server = MakeServer(options);
-            Volatile.Write(ref madeAt, watch.ElapsedMilliseconds);
-            return server;
-        }, ct);
-        var opened = Task.Run(() =>
-        {
+            await listening.Task;
             var store = ServicesStores.Open(options.Database);
             Volatile.Write(ref openedAt, watch.ElapsedMilliseconds);
             return store;
-        }, ct);
-        var contentLoad = Task.Run(() => ArenaContent.Load(options.Log), ct);
-        var prepared = Task.Run(async () =>
+        }
+        async Task<ArenaContent> LoadContent()
+        {
+            await listening.Task;
+            return ArenaContent.Load(options.Log);
+        }
+        var opened = OpenStore();
+        var contentLoad = LoadContent();
+        async Task Prepare()
         {
             var store = await opened;
             await store.MigrateAsync(ct);
@@ -136,41 +138,33 @@ public sealed class ServicesHost : IAsyncDisposable
             if (options.SeedArenaBots)
                 await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(arena), ct);
             Volatile.Write(ref seededAt, watch.ElapsedMilliseconds);
-        }, ct);
+        }
+        var prepared = Prepare();
         var context = new ServicesContext(options, opened, contentLoad);
         KestrelServer? server = null;
         try
         {
             var routes = Routes(context);
             var routedAt = watch.ElapsedMilliseconds;
-            server = await made;
+            server = MakeServer(options);
             var addresses = server.Features.Get<IServerAddressesFeature>()!;
             foreach (var url in options.Urls)
                 addresses.Addresses.Add(url);
+            var madeAt = watch.ElapsedMilliseconds;
             var ready = prepared;
             await server.StartAsync(new Application(ctx => Guard(ctx, routes.Dispatch, ready, options.Log)), ct);
             var address = addresses.Addresses.First().TrimEnd('/');
             var listeningAt = watch.ElapsedMilliseconds;
-            var web = $"routes {routedAt} ms, server made {Volatile.Read(ref madeAt)} ms, listening {listeningAt} ms";
+            listening.SetResult();
+            var web = $"routes {routedAt} ms, server made {madeAt} ms, listening {listeningAt} ms";
             return new ServicesHost(server, context, address, ready, () => ready.IsCompletedSuccessfully
-                ? $"{web}; beside it store opened {Volatile.Read(ref openedAt)} ms, migrated {Volatile.Read(ref migratedAt)} ms, bots {Volatile.Read(ref seededAt) - Volatile.Read(ref migratedAt)} ms"
+                ? $"{web}; then store opened {Volatile.Read(ref openedAt)} ms, migrated {Volatile.Read(ref migratedAt)} ms, bots {Volatile.Read(ref seededAt) - Volatile.Read(ref migratedAt)} ms"
                 : $"{web}; store {(ready.IsCompleted ? "failed" : "not ready yet")}");
         }
         catch
         {
-            if (server is not null)
-                server.Dispose();
-            else
-            {
-                try
-                {
-                    (await made).Dispose();
-                }
-                catch (Exception)
-                {
-                    // the first failure is the one thrown on
-                }
-            }
+            listening.TrySetCanceled(CancellationToken.None);
+            server?.Dispose();
             try
             {
                 await prepared;

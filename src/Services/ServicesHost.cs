@@ -69,7 +69,7 @@ public sealed class ServicesHost : IAsyncDisposable
 
     private readonly Func<string> startTimings;
 
-    /// <summary>Where the start went, in ms since it began: the store opened, the routes and the server made, listening; beside them the store's schema and the arena bots.</summary>
+    /// <summary>Where the start went, in ms since it began: the routes and the server made, listening; then the store opened and migrated, and the arena bots seeded.</summary>
     public string StartTimings => startTimings();
 
     /// <summary>"http://127.0.0.1:PORT" (the first address listened on), without a trailing "/".</summary>

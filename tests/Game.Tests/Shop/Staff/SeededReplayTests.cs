@@ -12,6 +12,7 @@ namespace Garrow.Game.Tests.Shop.Staff;
 /// saved records at the same frame every time, another seed gives others, and the same seed at time scale 20 gives
 /// at every frame of its own the records scale 1 had at the same game time.
 /// </summary>
+[Collection(ProcessState.Name)]
 public sealed class SeededReplayTests : IDisposable
 {
     // the wall clock of the runs: fixed at the start and moved by game time, as the records keep times

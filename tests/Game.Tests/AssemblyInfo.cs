@@ -12,3 +12,13 @@ public sealed class ProcessState
 {
     public const string Name = "Process state";
 }
+
+/// <summary>
+/// The tests that count what the main thread allocates over many frames: they run one after another once the parallel
+/// classes are done, so another test's work beside them never lands in their counts.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class QuietMachine
+{
+    public const string Name = "Quiet machine";
+}

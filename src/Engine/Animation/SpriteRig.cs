@@ -55,7 +55,8 @@ public sealed class SpriteRig : Renderer
     private bool[] slotOverridden = [];
 
     /// <summary>Finds a slot picture by sheet and sprite name; null when it has none.</summary>
-    public static Func<string, string, Sprite?> SpriteResolver { get; set; } = static (_, _) => null;
+    private static readonly HostValue<Func<string, string, Sprite?>> spriteResolverValue = new(static (_, _) => null);
+    public static Func<string, string, Sprite?> SpriteResolver { get => spriteResolverValue.Value; set => spriteResolverValue.Value = value; }
 
     /// <summary>Raised for each named event a clip crosses while it plays.</summary>
     public event Action<string>? AnimationEvent;

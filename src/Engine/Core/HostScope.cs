@@ -46,6 +46,17 @@ public static class HostScope
     }
 }
 
+/// <summary>Makes host values whose start value is made for each host.</summary>
+public static class HostValue
+{
+    /// <summary>
+    /// A host value whose start value is made for each host (a list, a cache, a registry): made once in the one-host
+    /// game, and again for every host scope that reads it first when several hosts share the process, so no host
+    /// sees what another put in it.
+    /// </summary>
+    public static HostValue<T> Made<T>(Func<T> make) => new(make, perHost: true);
+}
+
 /// <summary>
 /// One host value (see <see cref="HostScope"/>): a plain field in the one-host game; when several hosts share the
 /// process, the value of the calling flow's host scope, else of the flow itself. A flow that never set it sees the
@@ -54,6 +65,7 @@ public static class HostScope
 public sealed class HostValue<T>
 {
     private readonly T fallback;
+    private readonly Func<T>? make;
     private readonly AsyncLocal<StrongBox<T>?>? flow;
     private T value;
 
@@ -64,6 +76,18 @@ public sealed class HostValue<T>
         if (HostScope.PerFlow)
             flow = new AsyncLocal<StrongBox<T>?>();
     }
+
+    internal HostValue(Func<T> make, bool perHost)
+    {
+        this.make = make;
+        fallback = default!;
+        value = default!;
+        if (HostScope.PerFlow)
+            flow = new AsyncLocal<StrongBox<T>?>();
+        else
+            value = make();
+    }
+
 
     /// <summary>The value for this host: the process's, or the calling flow's.</summary>
     public T Value
@@ -84,10 +108,20 @@ public sealed class HostValue<T>
 
     private T FlowValue()
     {
-        if (HostScope.Current is { } scope && scope.Slots.TryGetValue(this, out var slot))
+        var scope = HostScope.Current;
+        if (scope is not null && scope.Slots.TryGetValue(this, out var slot))
             return ((StrongBox<T>)slot).Value!;
         var box = flow!.Value;
-        return box is null ? fallback : box.Value!;
+        if (box is not null)
+            return box.Value!;
+        if (make is null)
+            return fallback;
+        // the first read of this host makes its own start value
+        var made = new StrongBox<T>(make());
+        if (scope is not null)
+            return ((StrongBox<T>)scope.Slots.GetOrAdd(this, made)).Value!;
+        flow.Value = made;
+        return made.Value!;
     }
 
     private void SetFlowValue(T newValue)
@@ -105,6 +139,6 @@ public sealed class HostValue<T>
         flow.Value = new StrongBox<T>(newValue);
     }
 
-    /// <summary>Puts the default back (for the calling host when values follow the flow).</summary>
-    public void Reset() => Value = fallback;
+    /// <summary>Puts the default back (for the calling host when values follow the flow; a made value is made again).</summary>
+    public void Reset() => Value = make is null ? fallback : make();
 }

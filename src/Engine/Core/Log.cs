@@ -65,7 +65,8 @@ public static class Log
     }
 
     /// <summary>Whether the console sink writes info lines (hosts turn them off for quiet test runs).</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    private static readonly HostValue<LogLevel> consoleLevelValue = new(LogLevel.Info);
+    public static LogLevel ConsoleLevel { get => consoleLevelValue.Value; set => consoleLevelValue.Value = value; }
 
     private static void ConsoleSink(LogLevel level, string message)
     {

@@ -19,7 +19,8 @@ public static class SceneManager
     /// Resolves asset paths in scene fields (sprites, textures, fonts ...) to objects; the asset layer sets it.
     /// Without it, asset fields are left unset with a warning.
     /// </summary>
-    public static Func<string, Type, object?>? AssetResolver { get; set; }
+    private static readonly HostValue<Func<string, Type, object?>?> assetResolverValue = new();
+    public static Func<string, Type, object?>? AssetResolver { get => assetResolverValue.Value; set => assetResolverValue.Value = value; }
 
     /// <summary>
     /// The resolver scenes use: <see cref="AssetResolver"/> first, then the engine's built-in shapes

@@ -6,8 +6,12 @@ namespace Garrow.Engine;
 /// </summary>
 public static class Templates
 {
-    private static readonly Dictionary<string, ObjectTemplate> registered = new(StringComparer.Ordinal);
+    // the host's templates (see HostScope): each test registers its own when several share the process
+    private static readonly HostValue<Dictionary<string, ObjectTemplate>> registeredValue =
+        HostValue.Made(static () => new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal));
     private static readonly object gate = new();
+
+    private static Dictionary<string, ObjectTemplate> registered => registeredValue.Value;
 
     /// <summary>
     /// Registers (or replaces) the builder for an asset path. <paramref name="createRootTransform"/> makes the root's

@@ -154,8 +154,10 @@ public static class AppStorage
     private static string DefaultDataPath()
     {
         var env = Environment.GetEnvironmentVariable(DataDirVariable);
+        // when several hosts share the process (test runs), each host that chose no folder gets one of its own below
+        // the named one, so the preferences one host saves are never read or overwritten by another beside it
         if (!string.IsNullOrWhiteSpace(env))
-            return Path.GetFullPath(env);
+            return HostScope.PerFlow ? Path.Combine(Path.GetFullPath(env), "host-" + Guid.NewGuid().ToString("N")) : Path.GetFullPath(env);
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(local))
             local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

@@ -167,7 +167,8 @@ public sealed class TreeRunner : Component
     [SerializeField] public string treeJson = "";
 
     /// <summary>Shows a dialogue line; calls the action given when the player is done with it.</summary>
-    public static Action<TreeRunner, TreeStep, Action>? Dialogue { get; set; }
+    private static readonly HostValue<Action<TreeRunner, TreeStep, Action>?> dialogueValue = new();
+    public static Action<TreeRunner, TreeStep, Action>? Dialogue { get => dialogueValue.Value; set => dialogueValue.Value = value; }
 
     /// <summary>The scene blackboard, shared by every tree of the runtime's scenes.</summary>
     public static Dictionary<string, object?> SharedBlackboard { get; } = new(StringComparer.Ordinal);

@@ -44,7 +44,8 @@ public sealed class Pickable : Component
 public sealed class AudioListener : Component
 {
     /// <summary>The enabled listener, or null.</summary>
-    public static AudioListener? Current { get; private set; }
+    private static readonly HostValue<AudioListener?> currentValue = new();
+    public static AudioListener? Current { get => currentValue.Value; private set => currentValue.Value = value; }
 
     protected internal override void OnEnable() => Current = this;
 

@@ -38,7 +38,8 @@ public sealed class LaunchController : Component
     public static IGameStartHook? GameStartHookOf(IArchitecture? container) => container?.GetUtility<IGameStartHook>();
 
     /// <summary>The device id a guest signs in with; the native bridge's by default.</summary>
-    public static Func<string> DeviceIdSource { get; set; } = static () => QZNative.Instance.GetDeviceUID();
+    private static readonly HostValue<Func<string>> deviceIdSourceValue = new(static () => QZNative.Instance.GetDeviceUID());
+    public static Func<string> DeviceIdSource { get => deviceIdSourceValue.Value; set => deviceIdSourceValue.Value = value; }
 
     /// <summary>Raised once when the content launch has ended: true when the start phase succeeded.</summary>
     public event Action<bool>? Finished;

@@ -14,13 +14,16 @@ namespace IdleGarrow.Content;
 public static class AddressableHelper
 {
     /// <summary>Answers whether that many bytes may still be written; unset means yes.</summary>
-    public static Func<long, bool>? requireSpace { get; set; }
+    private static readonly HostValue<Func<long, bool>?> requireSpaceValue = new();
+    public static Func<long, bool>? requireSpace { get => requireSpaceValue.Value; set => requireSpaceValue.Value = value; }
 
     /// <summary>Receives download and update tracking; unset means no tracking.</summary>
-    public static Action<string, object[]>? track { get; set; }
+    private static readonly HostValue<Action<string, object[]>?> trackValue = new();
+    public static Action<string, object[]>? track { get => trackValue.Value; set => trackValue.Value = value; }
 
     /// <summary>Loads a scene whose bundle is present: scene name, its stored description (null when the bundle has none), mode.</summary>
-    public static Func<string, byte[]?, SceneLoadMode, IEnumerator>? SceneLoader { get; set; }
+    private static readonly HostValue<Func<string, byte[]?, SceneLoadMode, IEnumerator>?> sceneLoaderValue = new();
+    public static Func<string, byte[]?, SceneLoadMode, IEnumerator>? SceneLoader { get => sceneLoaderValue.Value; set => sceneLoaderValue.Value = value; }
 
     public static MainManifest? MainManifest => LaunchSystem.Instance?.curMainManifest;
 

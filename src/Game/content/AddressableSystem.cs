@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Keelwork;
+using Garrow.Engine;
 
 namespace IdleGarrow.Content;
 
@@ -11,7 +12,8 @@ namespace IdleGarrow.Content;
 /// </summary>
 public sealed partial class AddressableSystem : AbstractSystem
 {
-    private static AddressableSystem? instance;
+    private static readonly HostValue<AddressableSystem?> instanceValue = new();
+    private static AddressableSystem? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     private readonly Dictionary<string, FileRequest> requests = new(StringComparer.Ordinal);
     private readonly List<ObstructedFileRequest> waitRequests = new();
@@ -38,7 +40,8 @@ public sealed partial class AddressableSystem : AbstractSystem
     /// and the queue later calls the request's download callbacks on the main thread. Null in a build without a
     /// download queue: such requests fail with <see cref="EErrorCode.NetProblem"/>.
     /// </summary>
-    public static Func<FileRequest, IEnumerator>? DownloadStarter { get; set; }
+    private static readonly HostValue<Func<FileRequest, IEnumerator>?> downloadStarterValue = new();
+    public static Func<FileRequest, IEnumerator>? DownloadStarter { get => downloadStarterValue.Value; set => downloadStarterValue.Value = value; }
 
     public HostLoopSystem? behaviour { get; private set; }
 

@@ -17,7 +17,8 @@ public sealed class QZNative
     public const string AlternativeSeparator = "|||";
 
     private static readonly object gate = new();
-    private static QZNative? instance;
+    private static readonly HostValue<QZNative?> instanceValue = new();
+    private static QZNative? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     private readonly INativePlatform platform;
     private readonly Random random;

@@ -9,7 +9,8 @@ namespace VARNIX;
 public sealed class ZQApplication : ComponentSingleton<ZQApplication>
 {
     /// <summary>The frame rate the application aims at (the frame-rate sampler reads it).</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    private static readonly HostValue<int> targetFrameRateValue = new(60);
+    public static int TargetFrameRate { get => targetFrameRateValue.Value; set => targetFrameRateValue.Value = value; }
 
     protected override void OnSingletonAwake() => TargetFrameRate = 60;
 

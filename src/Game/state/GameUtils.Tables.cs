@@ -11,13 +11,15 @@ namespace IdleGarrow.State;
 public static partial class GameUtils
 {
     // process-wide: one load per path for the whole run; a miss is kept too, so a missing asset is asked for once
-    private static readonly Dictionary<string, object?> loadCache = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, object?>> loadCacheValue = HostValue.Made<Dictionary<string, object?>>(static () => new Dictionary<string, object?>(StringComparer.Ordinal));
+    private static Dictionary<string, object?> loadCache => loadCacheValue.Value;
 
     /// <summary>
     /// Loads an asset by path and type: from the content facade's bundles once the launch has chosen a main manifest,
     /// else from the content build (<see cref="BuiltContentAssets"/>). Tests give their own assets here.
     /// </summary>
-    internal static Func<string, Type, object?> LoadAssetAtPath { get; set; } = LoadFromContent;
+    private static readonly HostValue<Func<string, Type, object?>> loadAssetAtPathValue = new(LoadFromContent);
+    internal static Func<string, Type, object?> LoadAssetAtPath { get => loadAssetAtPathValue.Value; set => loadAssetAtPathValue.Value = value; }
 
     /// <summary>The shipped source of <see cref="Load{T}"/>: the bundles in use, else the built assets.</summary>
     public static object? LoadFromContent(string path, Type type) =>
@@ -29,7 +31,8 @@ public static partial class GameUtils
     public const string LanguageOptionKey = "LanguageOption";
 
     /// <summary>The player's language option: the engine preference "LanguageOption" (0, the first offered language, when unset).</summary>
-    public static Func<int> LanguageOptionSource { get; set; } = () => Preferences.GetInt(LanguageOptionKey, 0);
+    private static readonly HostValue<Func<int>> languageOptionSourceValue = new(() => Preferences.GetInt(LanguageOptionKey, 0));
+    public static Func<int> LanguageOptionSource { get => languageOptionSourceValue.Value; set => languageOptionSourceValue.Value = value; }
 
     /// <summary>Cached asset load: the asset of <paramref name="path"/> when it is a <typeparamref name="T"/>, else null.</summary>
     public static T? Load<T>(string path, bool logError = true)
@@ -61,7 +64,8 @@ public static partial class GameUtils
     }
 
     /// <summary>Counts the clears of the asset cache: a table that found no usable copy is read again after one.</summary>
-    public static int LoadCacheGeneration { get; private set; }
+    private static readonly HostValue<int> loadCacheGenerationValue = new();
+    public static int LoadCacheGeneration { get => loadCacheGenerationValue.Value; private set => loadCacheGenerationValue.Value = value; }
 
     /// <summary>The text of language row <paramref name="id"/> in the current language; the default (and a log line) when there is none.</summary>
     public static string GetLanguage(string id, string defaultStr = "")
@@ -98,7 +102,8 @@ public static partial class GameUtils
     }
 
     // the text ids asked for without a row, each logged once
-    private static readonly HashSet<string> missingTextIds = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> missingTextIdsValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> missingTextIds => missingTextIdsValue.Value;
 
     private static bool IsTextId(string id) => id.Length > 0 && id.All(char.IsAsciiDigit);
 

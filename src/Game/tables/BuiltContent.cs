@@ -1,4 +1,5 @@
 using Garrow.Engine.Storage;
+using Garrow.Engine;
 
 namespace IdleGarrow.Tables;
 
@@ -15,8 +16,10 @@ public static class BuiltContent
     public const string ResourcesFolderName = "Resources";
     public const string AssetsFolderName = "Assets";
 
-    private static string? root;
-    private static bool searched;
+    private static readonly HostValue<string?> rootValue = new();
+    private static string? root { get => rootValue.Value; set => rootValue.Value = value; }
+    private static readonly HostValue<bool> searchedValue = new();
+    private static bool searched { get => searchedValue.Value; set => searchedValue.Value = value; }
 
     /// <summary>The content root; set it to point the game at another build.</summary>
     public static string? Root

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using IdleGarrow.State;
+using Garrow.Engine;
 
 namespace IdleGarrow.Tables;
 
@@ -63,7 +64,8 @@ public static partial class ContentChecker
         ("Event", "rewardStr", '\0'),
     ];
 
-    private static readonly Dictionary<(Type, string), PropertyInfo?> properties = [];
+    private static readonly HostValue<Dictionary<(Type, string), PropertyInfo?>> propertiesValue = HostValue.Made<Dictionary<(Type, string), PropertyInfo?>>(static () => []);
+    private static Dictionary<(Type, string), PropertyInfo?> properties => propertiesValue.Value;
 
     /// <summary>Every data rule over the loaded tables; an empty list means the content is sound.</summary>
     public static List<string> Check(GameConfig config)

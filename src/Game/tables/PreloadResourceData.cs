@@ -12,86 +12,160 @@ namespace IdleGarrow.Tables;
 public static class PreloadResourceData
 {
     /// <summary>The random source of every pool draw; tests put a scripted one here.</summary>
-    public static IRandomSource random { get; set; } = SharedRandomSource.Instance;
+    private static readonly HostValue<IRandomSource> randomValue = new(SharedRandomSource.Instance);
+    public static IRandomSource random { get => randomValue.Value; set => randomValue.Value = value; }
 
     // stored templates, effects and materials (loaded by path; null while the asset is not in the content)
-    public static ObjectTemplate? progressItemPrefab { get; set; }
-    public static ObjectTemplate? wordItemPrefab { get; set; }
-    public static ObjectTemplate? effectWordTipItem { get; set; }
-    public static ObjectTemplate? jumpBulletItemPrefab { get; set; }
-    public static ObjectTemplate? requirementItemPrefab { get; set; }
-    public static ObjectTemplate? carRequirementItemPrefab { get; set; }
-    public static ObjectTemplate? normalItemPrefab { get; set; }
-    public static ObjectTemplate? coinTipItemPrefab { get; set; }
-    public static ObjectTemplate? sceneFlyItemPrefab { get; set; }
-    public static ObjectTemplate? jumpItemPrefab { get; set; }
-    public static ObjectTemplate? dialogTipItemPrefab { get; set; }
-    public static ObjectTemplate? flyItemPrefab { get; set; }
-    public static object? defaultSkeletonSkinTex { get; set; }
-    public static ObjectTemplate? battleHpBarItemPrefab { get; set; }
-    public static ObjectTemplate? idleBossHpBarItemPrefab { get; set; }
-    public static ObjectTemplate? battleJumpItemPrefab { get; set; }
-    public static ObjectTemplate? blockEffectPrefab { get; set; }
-    public static ObjectTemplate? normalTalentUpgradeEffectPrefab { get; set; }
-    public static ObjectTemplate? specialTalentUpgradeEffectPrefab { get; set; }
-    public static ObjectTemplate? regenEffectPrefab { get; set; }
-    public static ObjectTemplate? stealEffectPrefab { get; set; }
-    public static ObjectTemplate? critEffectPrefab { get; set; }
-    public static ObjectTemplate? dropObjPrefab { get; set; }
-    public static ObjectTemplate? countItemPrefab { get; set; }
-    public static ObjectTemplate? messageBoxPrefab { get; set; }
-    public static ObjectTemplate? messageBoxExtendPrefab { get; set; }
-    public static ObjectTemplate? messageBoxProfitPrefab { get; set; }
-    public static ObjectTemplate? messageBoxScienceLevelUpPrefab { get; set; }
-    public static ObjectTemplate? messageBoxCraftLevelUpPrefab { get; set; }
-    public static ObjectTemplate? gravePrefab { get; set; }
-    public static ObjectTemplate? idleDeadEffect { get; set; }
-    public static ObjectTemplate? openEffectPrefab { get; set; }
-    public static ObjectTemplate? perfectEffectPrefab { get; set; }
-    public static ObjectTemplate? actorBattleLevelUpgradeEffectPrefab { get; set; }
-    public static ObjectTemplate? craftLevelUpgradeEffectPrefab { get; set; }
-    public static ObjectTemplate? emojiItemPrefab { get; set; }
-    public static ObjectTemplate? coinBurningEffectPrefab { get; set; }
-    public static ObjectTemplate? uiCoinBurningEffectPrefab { get; set; }
-    public static object? greyMaterial { get; set; }
-    public static object? perfectWeaponMaterial { get; set; }
-    public static object? perfectWeaponShader { get; set; }
-    public static ObjectTemplate? autoProgressItemPrefab { get; set; }
-    public static ObjectTemplate? resourcesItemOtherPrefab { get; set; }
-    public static ObjectTemplate? getDropEffectPrefab { get; set; }
-    public static ObjectTemplate? treasureBoxPrefab { get; set; }
-    public static ObjectTemplate? hitEffectPrefab { get; set; }
-    public static ObjectTemplate? nutBreakEffectPrefab { get; set; }
+    private static readonly HostValue<ObjectTemplate?> progressItemPrefabValue = new();
+    public static ObjectTemplate? progressItemPrefab { get => progressItemPrefabValue.Value; set => progressItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> wordItemPrefabValue = new();
+    public static ObjectTemplate? wordItemPrefab { get => wordItemPrefabValue.Value; set => wordItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> effectWordTipItemValue = new();
+    public static ObjectTemplate? effectWordTipItem { get => effectWordTipItemValue.Value; set => effectWordTipItemValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> jumpBulletItemPrefabValue = new();
+    public static ObjectTemplate? jumpBulletItemPrefab { get => jumpBulletItemPrefabValue.Value; set => jumpBulletItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> requirementItemPrefabValue = new();
+    public static ObjectTemplate? requirementItemPrefab { get => requirementItemPrefabValue.Value; set => requirementItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> carRequirementItemPrefabValue = new();
+    public static ObjectTemplate? carRequirementItemPrefab { get => carRequirementItemPrefabValue.Value; set => carRequirementItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> normalItemPrefabValue = new();
+    public static ObjectTemplate? normalItemPrefab { get => normalItemPrefabValue.Value; set => normalItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> coinTipItemPrefabValue = new();
+    public static ObjectTemplate? coinTipItemPrefab { get => coinTipItemPrefabValue.Value; set => coinTipItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> sceneFlyItemPrefabValue = new();
+    public static ObjectTemplate? sceneFlyItemPrefab { get => sceneFlyItemPrefabValue.Value; set => sceneFlyItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> jumpItemPrefabValue = new();
+    public static ObjectTemplate? jumpItemPrefab { get => jumpItemPrefabValue.Value; set => jumpItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> dialogTipItemPrefabValue = new();
+    public static ObjectTemplate? dialogTipItemPrefab { get => dialogTipItemPrefabValue.Value; set => dialogTipItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> flyItemPrefabValue = new();
+    public static ObjectTemplate? flyItemPrefab { get => flyItemPrefabValue.Value; set => flyItemPrefabValue.Value = value; }
+    private static readonly HostValue<object?> defaultSkeletonSkinTexValue = new();
+    public static object? defaultSkeletonSkinTex { get => defaultSkeletonSkinTexValue.Value; set => defaultSkeletonSkinTexValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> battleHpBarItemPrefabValue = new();
+    public static ObjectTemplate? battleHpBarItemPrefab { get => battleHpBarItemPrefabValue.Value; set => battleHpBarItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> idleBossHpBarItemPrefabValue = new();
+    public static ObjectTemplate? idleBossHpBarItemPrefab { get => idleBossHpBarItemPrefabValue.Value; set => idleBossHpBarItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> battleJumpItemPrefabValue = new();
+    public static ObjectTemplate? battleJumpItemPrefab { get => battleJumpItemPrefabValue.Value; set => battleJumpItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> blockEffectPrefabValue = new();
+    public static ObjectTemplate? blockEffectPrefab { get => blockEffectPrefabValue.Value; set => blockEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> normalTalentUpgradeEffectPrefabValue = new();
+    public static ObjectTemplate? normalTalentUpgradeEffectPrefab { get => normalTalentUpgradeEffectPrefabValue.Value; set => normalTalentUpgradeEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> specialTalentUpgradeEffectPrefabValue = new();
+    public static ObjectTemplate? specialTalentUpgradeEffectPrefab { get => specialTalentUpgradeEffectPrefabValue.Value; set => specialTalentUpgradeEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> regenEffectPrefabValue = new();
+    public static ObjectTemplate? regenEffectPrefab { get => regenEffectPrefabValue.Value; set => regenEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> stealEffectPrefabValue = new();
+    public static ObjectTemplate? stealEffectPrefab { get => stealEffectPrefabValue.Value; set => stealEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> critEffectPrefabValue = new();
+    public static ObjectTemplate? critEffectPrefab { get => critEffectPrefabValue.Value; set => critEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> dropObjPrefabValue = new();
+    public static ObjectTemplate? dropObjPrefab { get => dropObjPrefabValue.Value; set => dropObjPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> countItemPrefabValue = new();
+    public static ObjectTemplate? countItemPrefab { get => countItemPrefabValue.Value; set => countItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> messageBoxPrefabValue = new();
+    public static ObjectTemplate? messageBoxPrefab { get => messageBoxPrefabValue.Value; set => messageBoxPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> messageBoxExtendPrefabValue = new();
+    public static ObjectTemplate? messageBoxExtendPrefab { get => messageBoxExtendPrefabValue.Value; set => messageBoxExtendPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> messageBoxProfitPrefabValue = new();
+    public static ObjectTemplate? messageBoxProfitPrefab { get => messageBoxProfitPrefabValue.Value; set => messageBoxProfitPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> messageBoxScienceLevelUpPrefabValue = new();
+    public static ObjectTemplate? messageBoxScienceLevelUpPrefab { get => messageBoxScienceLevelUpPrefabValue.Value; set => messageBoxScienceLevelUpPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> messageBoxCraftLevelUpPrefabValue = new();
+    public static ObjectTemplate? messageBoxCraftLevelUpPrefab { get => messageBoxCraftLevelUpPrefabValue.Value; set => messageBoxCraftLevelUpPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> gravePrefabValue = new();
+    public static ObjectTemplate? gravePrefab { get => gravePrefabValue.Value; set => gravePrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> idleDeadEffectValue = new();
+    public static ObjectTemplate? idleDeadEffect { get => idleDeadEffectValue.Value; set => idleDeadEffectValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> openEffectPrefabValue = new();
+    public static ObjectTemplate? openEffectPrefab { get => openEffectPrefabValue.Value; set => openEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> perfectEffectPrefabValue = new();
+    public static ObjectTemplate? perfectEffectPrefab { get => perfectEffectPrefabValue.Value; set => perfectEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> actorBattleLevelUpgradeEffectPrefabValue = new();
+    public static ObjectTemplate? actorBattleLevelUpgradeEffectPrefab { get => actorBattleLevelUpgradeEffectPrefabValue.Value; set => actorBattleLevelUpgradeEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> craftLevelUpgradeEffectPrefabValue = new();
+    public static ObjectTemplate? craftLevelUpgradeEffectPrefab { get => craftLevelUpgradeEffectPrefabValue.Value; set => craftLevelUpgradeEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> emojiItemPrefabValue = new();
+    public static ObjectTemplate? emojiItemPrefab { get => emojiItemPrefabValue.Value; set => emojiItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> coinBurningEffectPrefabValue = new();
+    public static ObjectTemplate? coinBurningEffectPrefab { get => coinBurningEffectPrefabValue.Value; set => coinBurningEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> uiCoinBurningEffectPrefabValue = new();
+    public static ObjectTemplate? uiCoinBurningEffectPrefab { get => uiCoinBurningEffectPrefabValue.Value; set => uiCoinBurningEffectPrefabValue.Value = value; }
+    private static readonly HostValue<object?> greyMaterialValue = new();
+    public static object? greyMaterial { get => greyMaterialValue.Value; set => greyMaterialValue.Value = value; }
+    private static readonly HostValue<object?> perfectWeaponMaterialValue = new();
+    public static object? perfectWeaponMaterial { get => perfectWeaponMaterialValue.Value; set => perfectWeaponMaterialValue.Value = value; }
+    private static readonly HostValue<object?> perfectWeaponShaderValue = new();
+    public static object? perfectWeaponShader { get => perfectWeaponShaderValue.Value; set => perfectWeaponShaderValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> autoProgressItemPrefabValue = new();
+    public static ObjectTemplate? autoProgressItemPrefab { get => autoProgressItemPrefabValue.Value; set => autoProgressItemPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> resourcesItemOtherPrefabValue = new();
+    public static ObjectTemplate? resourcesItemOtherPrefab { get => resourcesItemOtherPrefabValue.Value; set => resourcesItemOtherPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> getDropEffectPrefabValue = new();
+    public static ObjectTemplate? getDropEffectPrefab { get => getDropEffectPrefabValue.Value; set => getDropEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> treasureBoxPrefabValue = new();
+    public static ObjectTemplate? treasureBoxPrefab { get => treasureBoxPrefabValue.Value; set => treasureBoxPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> hitEffectPrefabValue = new();
+    public static ObjectTemplate? hitEffectPrefab { get => hitEffectPrefabValue.Value; set => hitEffectPrefabValue.Value = value; }
+    private static readonly HostValue<ObjectTemplate?> nutBreakEffectPrefabValue = new();
+    public static ObjectTemplate? nutBreakEffectPrefab { get => nutBreakEffectPrefabValue.Value; set => nutBreakEffectPrefabValue.Value = value; }
 
     // lookups derived from the tables
-    public static readonly List<BattleEquipmentTemplate> canDrawBattleWeaponConfigList = [];
-    public static readonly Dictionary<string, WeaponInfo> weaponInfoDic = new(StringComparer.Ordinal);
-    public static readonly Dictionary<int, List<string>> levelTaskDic = [];
-    public static readonly Dictionary<string, SceneEnemyGenerateInfo> enemyGenerateInfoDic = new(StringComparer.Ordinal);
-    public static readonly Dictionary<string, CustomerUnitData> customerUnitDataDic = new(StringComparer.Ordinal);
-    public static TreasureEnemyUnitData treasureEnemyUnitData { get; set; } = new();
-    public static readonly Dictionary<string, (string name, int maxLevel, float offlineTime, float rewardBonus)> craftLevelBouns = new(StringComparer.Ordinal);
-    public static readonly Dictionary<int, TalentShowData> talentShowDataDic = [];
-    public static readonly Dictionary<string, TalentUpgradeData> talentNormalUpgradeDataDic = new(StringComparer.Ordinal);
-    public static readonly Dictionary<string, TalentUpgradeData> talentSpecialUpgradeDataDic = new(StringComparer.Ordinal);
+    private static readonly HostValue<List<BattleEquipmentTemplate>> canDrawBattleWeaponConfigListValue = HostValue.Made<List<BattleEquipmentTemplate>>(static () => []);
+    public static List<BattleEquipmentTemplate> canDrawBattleWeaponConfigList => canDrawBattleWeaponConfigListValue.Value;
+    private static readonly HostValue<Dictionary<string, WeaponInfo>> weaponInfoDicValue = HostValue.Made<Dictionary<string, WeaponInfo>>(static () => new Dictionary<string, WeaponInfo>(StringComparer.Ordinal));
+    public static Dictionary<string, WeaponInfo> weaponInfoDic => weaponInfoDicValue.Value;
+    private static readonly HostValue<Dictionary<int, List<string>>> levelTaskDicValue = HostValue.Made<Dictionary<int, List<string>>>(static () => []);
+    public static Dictionary<int, List<string>> levelTaskDic => levelTaskDicValue.Value;
+    private static readonly HostValue<Dictionary<string, SceneEnemyGenerateInfo>> enemyGenerateInfoDicValue = HostValue.Made<Dictionary<string, SceneEnemyGenerateInfo>>(static () => new Dictionary<string, SceneEnemyGenerateInfo>(StringComparer.Ordinal));
+    public static Dictionary<string, SceneEnemyGenerateInfo> enemyGenerateInfoDic => enemyGenerateInfoDicValue.Value;
+    private static readonly HostValue<Dictionary<string, CustomerUnitData>> customerUnitDataDicValue = HostValue.Made<Dictionary<string, CustomerUnitData>>(static () => new Dictionary<string, CustomerUnitData>(StringComparer.Ordinal));
+    public static Dictionary<string, CustomerUnitData> customerUnitDataDic => customerUnitDataDicValue.Value;
+    private static readonly HostValue<TreasureEnemyUnitData> treasureEnemyUnitDataValue = HostValue.Made<TreasureEnemyUnitData>(static () => new TreasureEnemyUnitData());
+    public static TreasureEnemyUnitData treasureEnemyUnitData { get => treasureEnemyUnitDataValue.Value; set => treasureEnemyUnitDataValue.Value = value; }
+    private static readonly HostValue<Dictionary<string, (string name, int maxLevel, float offlineTime, float rewardBonus)>> craftLevelBounsValue = HostValue.Made<Dictionary<string, (string name, int maxLevel, float offlineTime, float rewardBonus)>>(static () => new Dictionary<string, (string name, int maxLevel, float offlineTime, float rewardBonus)>(StringComparer.Ordinal));
+    public static Dictionary<string, (string name, int maxLevel, float offlineTime, float rewardBonus)> craftLevelBouns => craftLevelBounsValue.Value;
+    private static readonly HostValue<Dictionary<int, TalentShowData>> talentShowDataDicValue = HostValue.Made<Dictionary<int, TalentShowData>>(static () => []);
+    public static Dictionary<int, TalentShowData> talentShowDataDic => talentShowDataDicValue.Value;
+    private static readonly HostValue<Dictionary<string, TalentUpgradeData>> talentNormalUpgradeDataDicValue = HostValue.Made<Dictionary<string, TalentUpgradeData>>(static () => new Dictionary<string, TalentUpgradeData>(StringComparer.Ordinal));
+    public static Dictionary<string, TalentUpgradeData> talentNormalUpgradeDataDic => talentNormalUpgradeDataDicValue.Value;
+    private static readonly HostValue<Dictionary<string, TalentUpgradeData>> talentSpecialUpgradeDataDicValue = HostValue.Made<Dictionary<string, TalentUpgradeData>>(static () => new Dictionary<string, TalentUpgradeData>(StringComparer.Ordinal));
+    public static Dictionary<string, TalentUpgradeData> talentSpecialUpgradeDataDic => talentSpecialUpgradeDataDicValue.Value;
 
     // lookups of other features' readers, filled here from their tables
-    public static readonly Dictionary<int, int> lootCountBattleLevelDic = [];
-    public static readonly Dictionary<string, StoreTemplate> consumablesDic = new(StringComparer.Ordinal);
-    public static readonly Dictionary<string, StoreTemplate> nonConsumablesDic = new(StringComparer.Ordinal);
-    public static readonly Dictionary<int, List<string>> supplyQualityIdDic = [];
-    public static readonly Dictionary<int, Dictionary<int, List<PVPRewardTemplate>>> pvpRewardDic = [];
-    public static readonly Dictionary<string, float> skuVipExpDic = new(StringComparer.Ordinal);
-    public static readonly Dictionary<int, Dictionary<string, string>> plantPointDic = [];
-    public static readonly List<int> qualityList = [];
-    public static readonly List<int> unlockPetEntryRarityList = [];
-    public static readonly List<int> petUpgradeMaxLevelList = [];
-    public static readonly List<int> petUpgradeCostList = [];
-    public static readonly List<int> lootCountList = [];
-    public static readonly List<string> supplyIdList = [];
-    public static readonly List<string> vehiclesIdList = [];
-    public static PetChestData petChestData { get; set; } = new();
-    public static PetPoolData PetPoolData { get; set; } = new();
+    private static readonly HostValue<Dictionary<int, int>> lootCountBattleLevelDicValue = HostValue.Made<Dictionary<int, int>>(static () => []);
+    public static Dictionary<int, int> lootCountBattleLevelDic => lootCountBattleLevelDicValue.Value;
+    private static readonly HostValue<Dictionary<string, StoreTemplate>> consumablesDicValue = HostValue.Made<Dictionary<string, StoreTemplate>>(static () => new Dictionary<string, StoreTemplate>(StringComparer.Ordinal));
+    public static Dictionary<string, StoreTemplate> consumablesDic => consumablesDicValue.Value;
+    private static readonly HostValue<Dictionary<string, StoreTemplate>> nonConsumablesDicValue = HostValue.Made<Dictionary<string, StoreTemplate>>(static () => new Dictionary<string, StoreTemplate>(StringComparer.Ordinal));
+    public static Dictionary<string, StoreTemplate> nonConsumablesDic => nonConsumablesDicValue.Value;
+    private static readonly HostValue<Dictionary<int, List<string>>> supplyQualityIdDicValue = HostValue.Made<Dictionary<int, List<string>>>(static () => []);
+    public static Dictionary<int, List<string>> supplyQualityIdDic => supplyQualityIdDicValue.Value;
+    private static readonly HostValue<Dictionary<int, Dictionary<int, List<PVPRewardTemplate>>>> pvpRewardDicValue = HostValue.Made<Dictionary<int, Dictionary<int, List<PVPRewardTemplate>>>>(static () => []);
+    public static Dictionary<int, Dictionary<int, List<PVPRewardTemplate>>> pvpRewardDic => pvpRewardDicValue.Value;
+    private static readonly HostValue<Dictionary<string, float>> skuVipExpDicValue = HostValue.Made<Dictionary<string, float>>(static () => new Dictionary<string, float>(StringComparer.Ordinal));
+    public static Dictionary<string, float> skuVipExpDic => skuVipExpDicValue.Value;
+    private static readonly HostValue<Dictionary<int, Dictionary<string, string>>> plantPointDicValue = HostValue.Made<Dictionary<int, Dictionary<string, string>>>(static () => []);
+    public static Dictionary<int, Dictionary<string, string>> plantPointDic => plantPointDicValue.Value;
+    private static readonly HostValue<List<int>> qualityListValue = HostValue.Made<List<int>>(static () => []);
+    public static List<int> qualityList => qualityListValue.Value;
+    private static readonly HostValue<List<int>> unlockPetEntryRarityListValue = HostValue.Made<List<int>>(static () => []);
+    public static List<int> unlockPetEntryRarityList => unlockPetEntryRarityListValue.Value;
+    private static readonly HostValue<List<int>> petUpgradeMaxLevelListValue = HostValue.Made<List<int>>(static () => []);
+    public static List<int> petUpgradeMaxLevelList => petUpgradeMaxLevelListValue.Value;
+    private static readonly HostValue<List<int>> petUpgradeCostListValue = HostValue.Made<List<int>>(static () => []);
+    public static List<int> petUpgradeCostList => petUpgradeCostListValue.Value;
+    private static readonly HostValue<List<int>> lootCountListValue = HostValue.Made<List<int>>(static () => []);
+    public static List<int> lootCountList => lootCountListValue.Value;
+    private static readonly HostValue<List<string>> supplyIdListValue = HostValue.Made<List<string>>(static () => []);
+    public static List<string> supplyIdList => supplyIdListValue.Value;
+    private static readonly HostValue<List<string>> vehiclesIdListValue = HostValue.Made<List<string>>(static () => []);
+    public static List<string> vehiclesIdList => vehiclesIdListValue.Value;
+    private static readonly HostValue<PetChestData> petChestDataValue = HostValue.Made<PetChestData>(static () => new PetChestData());
+    public static PetChestData petChestData { get => petChestDataValue.Value; set => petChestDataValue.Value = value; }
+    private static readonly HostValue<PetPoolData> petPoolDataValue = HostValue.Made<PetPoolData>(static () => new PetPoolData());
+    public static PetPoolData PetPoolData { get => petPoolDataValue.Value; set => petPoolDataValue.Value = value; }
 
     /// <summary>Draws of the supply chest up to the guaranteed epic supply.</summary>
     public const int epicNeedChestSupplyCount = 400;
@@ -99,7 +173,8 @@ public static class PreloadResourceData
     /// <summary>Gear qualities the loot odds name (the ten quality columns of the hammer table).</summary>
     public const int GearQualityCount = 10;
 
-    public static bool _isInit { get; set; }
+    private static readonly HostValue<bool> isInitValue = new();
+    public static bool _isInit { get => isInitValue.Value; set => isInitValue.Value = value; }
 
     /// <summary>Where each stored asset comes from, in load order.</summary>
     public static readonly IReadOnlyList<(string Field, string Path)> PrefabPaths =

@@ -1,5 +1,6 @@
 using System.Text;
 using VARNIX;
+using Garrow.Engine;
 
 namespace IdleGarrow.Tables;
 
@@ -7,7 +8,8 @@ namespace IdleGarrow.Tables;
 public static class QueryMethods
 {
     // one builder for the process: the several-key queries run on the main thread only
-    internal static readonly StringBuilder _keyBuilder = new(64);
+    private static readonly HostValue<StringBuilder> keyBuilderValue = HostValue.Made<StringBuilder>(static () => new StringBuilder(64));
+    internal static StringBuilder _keyBuilder => keyBuilderValue.Value;
 
     public const string _EMPTY_STRING = "";
 

@@ -1,4 +1,5 @@
 using VARNIX;
+using Garrow.Engine;
 
 namespace IdleGarrow.Tables;
 
@@ -8,8 +9,10 @@ namespace IdleGarrow.Tables;
 /// </summary>
 public sealed class StringsTemplate
 {
-    public static readonly Dictionary<string, StringsTemplate> msData = new(StringComparer.Ordinal);
-    public static bool msIsInit { get; set; }
+    private static readonly HostValue<Dictionary<string, StringsTemplate>> msDataValue = HostValue.Made<Dictionary<string, StringsTemplate>>(static () => new Dictionary<string, StringsTemplate>(StringComparer.Ordinal));
+    public static Dictionary<string, StringsTemplate> msData => msDataValue.Value;
+    private static readonly HostValue<bool> msIsInitValue = new();
+    public static bool msIsInit { get => msIsInitValue.Value; set => msIsInitValue.Value = value; }
 
     public string key = string.Empty;
     public string text_zh = string.Empty;

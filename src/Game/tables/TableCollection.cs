@@ -31,10 +31,17 @@ public abstract class TableCollection<TTable, TRow>
     // one row per distinct key, in the order each key first appeared, holding that key's last row
     private TRow[] distinctRows = [];
 
-    protected static readonly string[] key2Cache = new string[2];
-    protected static readonly string[] key3Cache = new string[3];
+    // the several-key lookups' argument arrays: one per thread, so lookups on two threads never share one
+    [ThreadStatic]
+    private static string[]? key2;
+    [ThreadStatic]
+    private static string[]? key3;
 
-    protected static TTable? _instance { get; set; }
+    protected static string[] key2Cache => key2 ??= new string[2];
+    protected static string[] key3Cache => key3 ??= new string[3];
+
+    private static readonly HostValue<TTable?> instanceValue = new();
+    protected static TTable? _instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     /// <summary>The table's instance without triggering a lazy load (null before the first successful load).</summary>
     public static TTable? LoadedInstance => _instance;
@@ -107,7 +114,8 @@ public abstract class TableCollection<TTable, TRow>
 
     // the content load generation (GameUtils.LoadCacheGeneration) at which the first-use load found no usable copy;
     // until the content is loaded again the table stays absent without reading and logging on every use
-    private static int unusableAtGeneration = -1;
+    private static readonly HostValue<int> unusableAtGenerationValue = new(-1);
+    private static int unusableAtGeneration { get => unusableAtGenerationValue.Value; set => unusableAtGenerationValue.Value = value; }
 
     /// <summary>
     /// The load on first use (the generated <c>LoadDefault</c>): the table's packaged block through the same checked

@@ -1,3 +1,4 @@
+using Garrow.Engine;
 namespace IdleGarrow.Tables;
 
 /// <summary>
@@ -10,10 +11,12 @@ public static class TableResources
     public const string FileExtension = ".bytes";
 
     /// <summary>Loads a text asset's bytes by path; null when there is none.</summary>
-    public static Func<string, byte[]?> TextAssetLoader { get; set; } = LoadFromFolder;
+    private static readonly HostValue<Func<string, byte[]?>> textAssetLoaderValue = new(LoadFromFolder);
+    public static Func<string, byte[]?> TextAssetLoader { get => textAssetLoaderValue.Value; set => textAssetLoaderValue.Value = value; }
 
     /// <summary>The resources folder the default loader reads; null finds the built content (<see cref="BuiltContent"/>).</summary>
-    public static string? Folder { get; set; }
+    private static readonly HostValue<string?> folderValue = new();
+    public static string? Folder { get => folderValue.Value; set => folderValue.Value = value; }
 
     public static byte[]? LoadTextAsset(string path) => TextAssetLoader(path);
 

@@ -5,7 +5,6 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Animation;
 
-[Collection(ProcessState.Name)]
 public sealed class RigTests : IDisposable
 {
     private const string Fixture = """

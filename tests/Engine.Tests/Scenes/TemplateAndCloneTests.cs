@@ -3,7 +3,6 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Scenes;
 
-[Collection(ProcessState.Name)]
 public sealed class TemplateAndCloneTests : IDisposable
 {
     private sealed class View : Component

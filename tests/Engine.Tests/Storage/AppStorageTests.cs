@@ -26,8 +26,12 @@ public sealed class AppStorageTests : IDisposable
         AppStorage.Reset();
         var fromEnv = Path.Combine(dir, "env");
         Environment.SetEnvironmentVariable(AppStorage.DataDirVariable, fromEnv);
-        Assert.Equal(fromEnv, AppStorage.PersistentDataPath);
-        Assert.True(Directory.Exists(fromEnv));
+        // the test run shares its process among several hosts: each host's default folder is its own below the named one
+        var hostFolder = AppStorage.PersistentDataPath;
+        Assert.Equal(fromEnv, Path.GetDirectoryName(hostFolder));
+        Assert.StartsWith("host-", Path.GetFileName(hostFolder), StringComparison.Ordinal);
+        Assert.Equal(hostFolder, AppStorage.PersistentDataPath);
+        Assert.True(Directory.Exists(hostFolder));
 
         var fromArgs = Path.Combine(dir, "args");
         AppStorage.Configure(fromArgs);

@@ -7,7 +7,6 @@ namespace Garrow.Game.Tests.Analytics;
 /// Delivery to the real game services: a run that cannot send keeps its events in files, and a run killed before it
 /// sent them leaves them there; the next run delivers every one of them once, also the ones sent twice.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class AnalyticsDeliveryTests : IAsyncLifetime
 {
     // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is

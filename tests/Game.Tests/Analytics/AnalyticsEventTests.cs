@@ -5,7 +5,6 @@ using IdleGarrow.Analytics;
 namespace Garrow.Game.Tests.Analytics;
 
 /// <summary>The analytics event: its stamped fields, parameters and JSON, the sequence numbers, and the batch file round trip.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AnalyticsEventTests : IDisposable
 {
     private readonly AnalyticsFixture f = new();

@@ -3,7 +3,6 @@ using IdleGarrow.Analytics;
 namespace Garrow.Game.Tests.Analytics;
 
 /// <summary>The batch files: how events are split into them, the order they are offered in, and what start-up cleans.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AnalyticsQueueTests : IDisposable
 {
     private readonly AnalyticsFixture f = new();

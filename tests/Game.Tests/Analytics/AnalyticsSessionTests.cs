@@ -4,7 +4,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Analytics;
 
 /// <summary>Sessions on a clock the test moves: the start's login, resumes, the background record, the day's turn.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AnalyticsSessionTests : IDisposable
 {
     private readonly AnalyticsFixture f = new(start: new DateTime(2026, 12, 29, 23, 50, 0, DateTimeKind.Local));

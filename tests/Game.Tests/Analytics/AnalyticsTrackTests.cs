@@ -6,7 +6,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Analytics;
 
 /// <summary>The tracked actions' positional values, the records that feed them, and the frame-rate sampler.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AnalyticsTrackTests : IDisposable
 {
     private readonly AnalyticsFixture f = new();

@@ -3,7 +3,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.App;
 
-[Collection(ProcessState.Name)]
 public sealed class CommonTests : IDisposable
 {
     private readonly QZNative previous = QZNative.Instance;

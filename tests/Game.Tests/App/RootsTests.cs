@@ -6,7 +6,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.App;
 
-[Collection(ProcessState.Name)]
 public sealed class RootsTests : IDisposable
 {
     public RootsTests()

@@ -10,7 +10,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Arena;
 
 /// <summary>The opponent's rebuilt line-up, the arena fighters and the seeded duel against golden step files.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ArenaFightTests : IDisposable
 {
     private readonly ArenaFixture f = new();

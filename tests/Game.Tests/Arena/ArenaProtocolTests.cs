@@ -5,7 +5,6 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.Arena;
 
 /// <summary>The arena server's wire format and the client's request flow over a fake server.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ArenaProtocolTests : IDisposable
 {
     private readonly ArenaFixture f = new();

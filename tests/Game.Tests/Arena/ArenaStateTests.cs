@@ -6,7 +6,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Arena;
 
 /// <summary>The arena's state: the lobby's data, the daily reset, the saved counters, the red points and the arena tasks.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ArenaStateTests : IDisposable
 {
     private readonly ArenaFixture f = new();

@@ -13,7 +13,6 @@ namespace Garrow.Game.Tests.Arena;
 /// opponent detail and its fight, the ranking and record rows, the reward pages, the honour track and tasks, and
 /// the result panels.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class ArenaViewTests : IDisposable
 {
     private readonly ArenaViewHarness h = new();

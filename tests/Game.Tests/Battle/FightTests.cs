@@ -8,7 +8,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Battle;
 
 /// <summary>Whole fights: the pre-computed step lists against golden files, and the shown fight against its pre-computation.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FightTests : IDisposable
 {
     private readonly ManualRoutineHost host = new();

@@ -5,7 +5,6 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.Battle;
 
 /// <summary>The battle commands and the battle system's operations over the real models, on a manual clock.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FlowTests : IDisposable
 {
     private readonly BattleFixture f = new();

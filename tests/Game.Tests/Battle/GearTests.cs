@@ -9,7 +9,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Battle;
 
-[Collection(ProcessState.Name)]
 public sealed class GearTests : IDisposable
 {
     private readonly BattleFixture f = new();

@@ -7,7 +7,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Battle;
 
-[Collection(ProcessState.Name)]
 public sealed class PropertyTests : IDisposable
 {
     public PropertyTests() => BattleConfig.Override = new GameConfig();

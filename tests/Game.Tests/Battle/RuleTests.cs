@@ -5,7 +5,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Battle;
 
-[Collection(ProcessState.Name)]
 public sealed class RuleTests : IDisposable
 {
     private const BattleSideType A = BattleSideType.Actor;

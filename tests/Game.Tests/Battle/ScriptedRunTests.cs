@@ -7,7 +7,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Battle;
 
 /// <summary>A new player's first minutes of the street fight on the shipped tables, headless.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ScriptedRunTests : IDisposable
 {
     private readonly BattleFixture f = new();

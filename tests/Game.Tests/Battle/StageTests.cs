@@ -7,7 +7,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Battle;
 
 /// <summary>The stage's layers, scrolling objects and fighter controllers, on a headless engine.</summary>
-[Collection(ProcessState.Name)]
 public sealed class StageTests : IDisposable
 {
     private readonly HeadlessHost host = new();

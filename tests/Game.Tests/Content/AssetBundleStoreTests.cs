@@ -5,7 +5,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content;
 
-[Collection(ProcessState.Name)]
 public class AssetBundleStoreTests
 {
     /// <summary>A type the decoders fill from the bytes through its constructor, as table assets are.</summary>

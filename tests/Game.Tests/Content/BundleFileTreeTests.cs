@@ -5,7 +5,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content;
 
-[Collection(ProcessState.Name)]
 public class BundleFileTreeTests
 {
     private static NodeData Data(string assetPath, string group) =>

@@ -2,7 +2,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content;
 
-[Collection(ProcessState.Name)]
 public class FacadeTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Content;
 
-[Collection(ProcessState.Name)]
 public class LaunchControllerTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content;
 
-[Collection(ProcessState.Name)]
 public class LaunchSystemTests
 {
     [Fact]
@@ -370,7 +369,6 @@ public class LaunchSystemTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class DamagedBundleTests
 {
     private static string SavedCopy(ContentFixture fixture, MainManifest manifest, string group) =>

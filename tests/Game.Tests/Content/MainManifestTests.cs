@@ -4,7 +4,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content;
 
-[Collection(ProcessState.Name)]
 public class MainManifestTests
 {
     private static MainManifest Sample(string version = "3.2")

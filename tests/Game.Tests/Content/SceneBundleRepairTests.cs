@@ -12,7 +12,6 @@ namespace Garrow.Game.Tests.Content;
 /// app package before the retry; a bad package copy stops with the reinstall message instead of a retry that can
 /// never work; a folder where a saved bundle belongs is removed at launch.
 /// </summary>
-[Collection(ProcessState.Name)]
 public class SceneBundleRepairTests
 {
     private static string SavedCopy(ContentFixture fixture, MainManifest manifest, string group) =>

@@ -4,7 +4,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content;
 
-[Collection(ProcessState.Name)]
 public class ServerManifestTests
 {
     private static IEnumerator Deliver(FileRequest request, Action<string> writeArchive)

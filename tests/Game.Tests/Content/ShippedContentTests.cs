@@ -4,7 +4,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Content;
 
 /// <summary>The content the build ships (built before the tests run) starts the game with no server.</summary>
-[Collection(ProcessState.Name)]
 public class ShippedContentTests
 {
     private static string ShippedRoot()

@@ -10,7 +10,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Daily;
 
 /// <summary>The sign-in week, the tarot board and the online-time button on a headless screen.</summary>
-[Collection(ProcessState.Name)]
 public sealed class DailyViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 3);

@@ -8,7 +8,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Equipment;
 
 /// <summary>The autoplay's equipment round played through the views: the Bag tab, Forge, Equip, science, the tab again.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AutoPlayEquipmentTests : IDisposable
 {
     private readonly ViewHarness h = new();

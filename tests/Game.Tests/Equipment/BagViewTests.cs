@@ -8,7 +8,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Equipment;
 
 /// <summary>The bag view over the fixture bag: its tabs, header, slots, bonus and the handlers of a hidden bag.</summary>
-[Collection(ProcessState.Name)]
 public sealed class BagViewTests : IDisposable
 {
     private readonly ViewHarness h = new();

@@ -5,7 +5,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Equipment;
 
 /// <summary>The bonus detail, the break-down and the forge result views over the fixture bag.</summary>
-[Collection(ProcessState.Name)]
 public sealed class BonusViewsTests
 {
     // c1 (slot 1) carries attributes 3 and 1, c2 (slot 2) attribute 3: attribute 3 sums over both pieces

@@ -10,7 +10,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Equipment;
 
 /// <summary>The box opening, the box detail and its content list over the fixture tables.</summary>
-[Collection(ProcessState.Name)]
 public sealed class BoxViewsTests
 {
     private static ViewHarness Harness() => new(tables: t =>

@@ -5,7 +5,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Equipment;
 
-[Collection(ProcessState.Name)]
 public sealed class CraftRulesTests
 {
     [Theory]

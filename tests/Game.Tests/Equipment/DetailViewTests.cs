@@ -7,7 +7,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Equipment;
 
 /// <summary>The detail view's decision table, its panels and its mends, over the fixture bag.</summary>
-[Collection(ProcessState.Name)]
 public sealed class DetailViewTests : IDisposable
 {
     private readonly ViewHarness h = new(tables: t =>

@@ -3,7 +3,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Equipment;
 
-[Collection(ProcessState.Name)]
 public sealed class LevelLoadTests
 {
     [Fact]

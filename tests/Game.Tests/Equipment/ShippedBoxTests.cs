@@ -5,7 +5,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Equipment;
 
-[Collection(ProcessState.Name)]
 public sealed class ShippedBoxTests
 {
     /// <summary>The box level 2's change reward names (the change into level 3 opens it).</summary>

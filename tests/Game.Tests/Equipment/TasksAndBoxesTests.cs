@@ -4,7 +4,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Equipment;
 
-[Collection(ProcessState.Name)]
 public sealed class TasksAndBoxesTests
 {
     private static void RankOneTasks(FixtureTables t)

@@ -2,7 +2,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
-[Collection(ProcessState.Name)]
 public class DiskUtilityTests
 {
     private const long MiB = DiskUtility.BytesPerMiB;

@@ -6,7 +6,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
-[Collection(ProcessState.Name)]
 public class HostLoopTests
 {
     private static (HeadlessHost Host, Architecture Arch, HostLoopSystem Loop) Start(double frame = 0.125)

@@ -10,7 +10,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Main;
 
 /// <summary>On a level-2 shop the camera's limits follow the floor the standing views leave free.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FloorCoverTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -4,7 +4,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Main;
 
-[Collection(ProcessState.Name)]
 public class FormatTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Main;
 
 /// <summary>Labels that stand on other views' backs: the loading view's level names and the counts over item icons.</summary>
-[Collection(ProcessState.Name)]
 public class LabelReadabilityTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using VARNIX;
 namespace Garrow.Game.Tests.Main;
 
 /// <summary>Every tap answers: a control whose feature is not built shows the bubble; the back key closes or asks.</summary>
-[Collection(ProcessState.Name)]
 public class MainAnswersTests
 {
     [Fact]

@@ -13,7 +13,6 @@ namespace Garrow.Game.Tests.Main;
 /// offers, the idle event, every side button, saved boxes, the boost strip and the four tabs), at 540x960, at the
 /// smallest window and in a landscape window: no two controls overlap and no text leaves its parent.
 /// </summary>
-[Collection(ProcessState.Name)]
 public class MainLayoutTests
 {
     // pairs of controls that may share screen space: a badge drawn on its own button's corner

@@ -11,7 +11,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Main;
 
-[Collection(ProcessState.Name)]
 public class MainScreenStartTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Main;
 
-[Collection(ProcessState.Name)]
 public class MainTopViewTests
 {
     private static (Garrow.Engine.UI.Toggle Tab, IdleGarrow.UI.CustomButton Lock, Garrow.Engine.GameObject Close) TabOf(MainTopView v, MainTarget t) => t switch

@@ -6,7 +6,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Main;
 
-[Collection(ProcessState.Name)]
 public class MainViewTests
 {
     private static bool Shown(Garrow.Engine.Component? c) => c is not null && c.GameObject.ActiveSelf;

@@ -6,7 +6,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Main;
 
-[Collection(ProcessState.Name)]
 public class PanelsTests
 {
     [Fact]

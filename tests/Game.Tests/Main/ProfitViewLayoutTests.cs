@@ -7,7 +7,6 @@ using IdleGarrow.Main;
 namespace Garrow.Game.Tests.Main;
 
 /// <summary>The profit statistics' layout: area names over the track, no empty band where the equipment is hidden, the boost bar only with its time.</summary>
-[Collection(ProcessState.Name)]
 public class ProfitViewLayoutTests
 {
     private static (Vector2 Min, Vector2 Max) Box(Transform t)

@@ -4,7 +4,6 @@ using IdleGarrow.Store;
 
 namespace Garrow.Game.Tests.Main;
 
-[Collection(ProcessState.Name)]
 public class UnlockTests
 {
     [Fact]

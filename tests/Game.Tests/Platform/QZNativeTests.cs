@@ -7,7 +7,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Platform;
 
-[Collection(ProcessState.Name)]
 public class QZNativeTests
 {
     private static (QZNative Native, DesktopNativePlatform Desktop, List<Uri> Opened) Desktop(TempFolder folder, string culture = "en-US")

@@ -8,7 +8,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Progress;
 
 /// <summary>A level, its task rows and the two real task models over a temporary folder.</summary>
-[Collection(ProcessState.Name)]
 internal sealed class ChainFixture : IDisposable
 {
     public ChainFixture(params TaskTemplate[] rows)
@@ -67,7 +66,6 @@ internal sealed class ChainFixture : IDisposable
     }
 }
 
-[Collection(ProcessState.Name)]
 public class TaskChainTests
 {
     private static ChainFixture FourTasks() => new(

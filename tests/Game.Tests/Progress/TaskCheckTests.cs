@@ -3,7 +3,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Progress;
 
-[Collection(ProcessState.Name)]
 public class TaskCheckTests
 {
     private sealed class Counters : IMainTaskProgress, IDailyTaskOwner, IPvpTaskOwner

@@ -7,7 +7,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Progress;
 
-[Collection(ProcessState.Name)]
 public class TaskRestartTests
 {
     [Fact]

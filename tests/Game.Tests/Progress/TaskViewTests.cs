@@ -7,7 +7,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Progress;
 
-[Collection(ProcessState.Name)]
 public class TaskViewTests
 {
     private sealed class FakeCamera : ITaskCameraFocus

@@ -12,7 +12,6 @@ namespace Garrow.Game.Tests.Settings;
 /// The leader collection and the first leader choice over the shipped leader tables: leader "5" is for sale at 3
 /// change tickets, leader "2" is not for sale.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class ActorViewTests : IDisposable
 {
     private const string ForSale = "5";

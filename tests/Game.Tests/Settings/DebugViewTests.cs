@@ -20,7 +20,6 @@ internal sealed class FakeMover : IDebugLevelMover
     public bool LevelExists(int levelId) => levelId >= 1 && levelId <= LastLevel;
 }
 
-[Collection(ProcessState.Name)]
 public sealed class DebugViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 3);

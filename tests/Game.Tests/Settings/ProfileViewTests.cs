@@ -4,7 +4,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Settings;
 
-[Collection(ProcessState.Name)]
 public sealed class ProfileViewTests : IDisposable
 {
     private readonly MainHarness h = new();

@@ -9,7 +9,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Settings;
 
-[Collection(ProcessState.Name)]
 public sealed class RedrawSweepTests : IDisposable
 {
     private readonly MainHarness h = new();

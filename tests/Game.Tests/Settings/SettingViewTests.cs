@@ -11,7 +11,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Settings;
 
-[Collection(ProcessState.Name)]
 public sealed class SettingViewTests : IDisposable
 {
     private readonly MainHarness h = new();

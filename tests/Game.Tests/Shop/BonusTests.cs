@@ -4,7 +4,6 @@ using IdleGarrow.Shop;
 namespace Garrow.Game.Tests.Shop;
 
 /// <summary>The level bonuses: each kind's effect through the recording shop floor, the rebuild at a restart, refusals.</summary>
-[Collection(ProcessState.Name)]
 public sealed class BonusTests : IDisposable
 {
     private readonly ShopFixture f = new();

@@ -4,7 +4,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Shop;
 
 /// <summary>The economy's content rules: each fixture breaks one shipped row; the checker names the row and the reason.</summary>
-[Collection(ProcessState.Name)]
 public sealed class EconomyContentTests
 {
     private static readonly Dictionary<string, Action> broken = new()

@@ -11,7 +11,6 @@ namespace Garrow.Game.Tests.Shop;
 /// paid, the coin left and every piece's profit and time must agree with the pacing formulas over the level rows
 /// (times the bought profit bonuses), and a restart from the saved files must give the same values.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class GreedyPlayTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const double SoldShare = 0.6;

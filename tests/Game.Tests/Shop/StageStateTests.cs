@@ -9,7 +9,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop;
 
 /// <summary>The stage each container shows, and what its readers (the capture toast, the battle, the hammer level-up) make of it.</summary>
-[Collection(ProcessState.Name)]
 public sealed class StageStateTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -2,7 +2,6 @@ using VARNIX.Sound;
 
 namespace Garrow.Game.Tests.Sound;
 
-[Collection(ProcessState.Name)]
 public class SoundUtilityTests
 {
     [Theory]

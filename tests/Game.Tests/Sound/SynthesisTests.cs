@@ -4,7 +4,6 @@ using Garrow.Game.Tests.Tables;
 
 namespace Garrow.Game.Tests.Sound;
 
-[Collection(ProcessState.Name)]
 public class SynthesisTests
 {
     private static readonly Lazy<List<System.Text.Json.Nodes.JsonObject>> recipes = new(() =>

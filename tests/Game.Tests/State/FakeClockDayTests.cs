@@ -7,7 +7,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.State;
 
 /// <summary>A whole day of the wallet on a scripted clock, one refresh step per second of frame time.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FakeClockDayTests : IDisposable
 {
     private readonly WalletHarness w = new(new DateTime(2026, 3, 10, 8, 0, 0));

@@ -3,7 +3,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
-[Collection(ProcessState.Name)]
 public sealed class OfflineAndBoostTests : IDisposable
 {
     private readonly WalletHarness w = new();

@@ -6,7 +6,6 @@ namespace Garrow.Game.Tests.State;
 /// The autosave's stamp of the last full save: the time is known at once, "RecordInfo.txt" is written by the save
 /// writer after the saves handed over before it, and stamps made while one waits land once, with the newest time.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class RecordStampTests : IDisposable
 {
     private readonly StateHarness h = new();

@@ -9,7 +9,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Store;
 
 /// <summary>The bonus bank's rounds and fill, and its section of the level-bonus panel.</summary>
-[Collection(ProcessState.Name)]
 public sealed class BankTests : IDisposable
 {
     private const long Day = 86400;

@@ -10,7 +10,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Store;
 
 /// <summary>The quick shop and the item-source panel on a headless screen, opened by name as other features do.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ItemSourceViewTests : IDisposable
 {
     private readonly StoreFixture f = new(level: 2);

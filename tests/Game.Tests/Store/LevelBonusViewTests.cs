@@ -11,7 +11,6 @@ using BounsUpgradeType = IdleGarrow.Shop.BounsUpgradeType;
 namespace Garrow.Game.Tests.Store;
 
 /// <summary>The level-bonus panel on a headless screen over the shop economy: list, empty mark, immediate offer, buys.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LevelBonusViewTests : IDisposable
 {
     private readonly ShopFixture f = new();

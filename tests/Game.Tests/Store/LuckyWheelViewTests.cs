@@ -10,7 +10,6 @@ using VARNIX;
 namespace Garrow.Game.Tests.Store;
 
 /// <summary>The lucky wheel on a headless screen: the free first spin, video spins, the turn, lights and progress.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LuckyWheelViewTests : IDisposable
 {
     private readonly StoreFixture f = new(level: 3, videos: true);

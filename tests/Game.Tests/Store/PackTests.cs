@@ -11,7 +11,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Store;
 
 /// <summary>The timed and pop-up packs, the pack panels and the gift page's items, on a headless screen.</summary>
-[Collection(ProcessState.Name)]
 public sealed class PackTests : IDisposable
 {
     private readonly StoreFixture f = new(level: 2);

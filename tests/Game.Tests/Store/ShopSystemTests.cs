@@ -7,7 +7,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Store;
 
 /// <summary>The store's checks, box and diamond buys, free items and the completion of product purchases.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ShopSystemTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Store;
 
 /// <summary>The store panel on a headless screen: tabs, the free box's countdown, the free diamonds, item buys.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ShopViewTests : IDisposable
 {
     private readonly StoreFixture f = new(level: 2);

@@ -10,7 +10,6 @@ using VARNIX;
 namespace Garrow.Game.Tests.Store;
 
 /// <summary>The reward panel by kind, the coin offer panel and the test advert's panel over a UI stack.</summary>
-[Collection(ProcessState.Name)]
 public sealed class StorePanelTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);

@@ -7,7 +7,6 @@ using VARNIX;
 namespace Garrow.Game.Tests.Store;
 
 /// <summary>The source-and-callback front, the placement callbacks and the scene's offers.</summary>
-[Collection(ProcessState.Name)]
 public sealed class VideoTests
 {
     private sealed class NoAds : IAdsProvider

@@ -4,7 +4,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Tables;
 
-[Collection(ProcessState.Name)]
 public class ConfigAndTextTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Tables;
 
-[Collection(ProcessState.Name)]
 public class ContentCheckTests
 {
     private static byte[] LevelBlock(params string[] keys)

@@ -10,7 +10,6 @@ namespace Garrow.Game.Tests.Tables;
 /// resources copy only when that block is missing or does not read; a table with no copy that reads stays absent with
 /// one error, and nothing that uses it (the preload) breaks.
 /// </summary>
-[Collection(ProcessState.Name)]
 public class DamagedTableTests
 {
     // the tables the preload reads on first use, with their lazy instance

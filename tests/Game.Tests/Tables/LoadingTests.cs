@@ -7,7 +7,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Tables;
 
-[Collection(ProcessState.Name)]
 public class LoadingTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Tables;
 
-[Collection(ProcessState.Name)]
 public class PreloadTests
 {
     private static CustomerUnitData Pool(params float[] weights)

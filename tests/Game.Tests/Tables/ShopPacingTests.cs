@@ -11,7 +11,6 @@ namespace Garrow.Game.Tests.Tables;
 /// making of its goods, the wishes spread over the unlocked pieces. The prices, profits and production times follow
 /// the furniture economy's formulas over the level rows, the bonuses' factors follow the level bonus rows.
 /// </summary>
-[Collection(ProcessState.Name)]
 public class ShopPacingTests
 {
     [Theory]

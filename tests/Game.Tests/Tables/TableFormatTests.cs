@@ -4,7 +4,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Tables;
 
-[Collection(ProcessState.Name)]
 public class TableFormatTests
 {
     private static byte[] Write(Action<TableWriter> write)

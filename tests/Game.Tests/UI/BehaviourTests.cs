@@ -8,7 +8,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class BehaviourTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class ButtonTests
 {
     private static T MakeButton<T>() where T : Button, new()

@@ -5,7 +5,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class DialogTests
 {
     [Theory]
@@ -113,7 +112,6 @@ public class DialogTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class ToastTextTests
 {
     [Theory]
@@ -123,7 +121,6 @@ public class ToastTextTests
         Assert.Equal(expected, MessageBox.FormatProfit(format, "10", "2"));
 }
 
-[Collection(ProcessState.Name)]
 public class BubbleTests
 {
     [Fact]
@@ -151,7 +148,6 @@ public class BubbleTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class UiTemplateTests
 {
     private static AbstractBasePanel? Open(UISystem ui, string name) => name switch

@@ -9,7 +9,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public sealed class EquipSlotTests : IDisposable
 {
     private readonly HeadlessHost host = new();

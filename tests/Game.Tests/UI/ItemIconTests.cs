@@ -8,7 +8,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class ItemIconTests
 {
     private static ItemIcon NewIcon() => ViewWidgets.ItemIconOn(UiBuilder.Create("Icon"), 160);

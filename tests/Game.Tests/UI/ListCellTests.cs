@@ -11,7 +11,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public sealed class ListCellTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -7,7 +7,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.UI;
 
 /// <summary>A five-page horizontal pager 800 reference units wide, shown at half scale on a 540 x 960 screen.</summary>
-[Collection(ProcessState.Name)]
 public sealed class PageViewTests : IDisposable
 {
     private readonly HeadlessHost host = new(1.0 / 60, 540, 960);

@@ -6,7 +6,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class PanelStackTests
 {
     // three small panels that write every call the stack makes on them into the harness log
@@ -270,7 +269,6 @@ public class PanelStackTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class UiSystemWithoutEngineTests
 {
     [Fact]

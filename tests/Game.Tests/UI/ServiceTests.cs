@@ -8,7 +8,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class ServiceTests
 {
     [Fact]
@@ -120,7 +119,6 @@ public class ServiceTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class NotchCutTests
 {
     [Theory]
@@ -143,7 +141,6 @@ public class NotchCutTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class SortLayerHelperTests
 {
     [Fact]
@@ -164,7 +161,6 @@ public class SortLayerHelperTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class CameraAndGuiEventTests
 {
     private sealed class Focus : ICameraFocus

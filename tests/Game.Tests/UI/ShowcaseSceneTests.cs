@@ -4,7 +4,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class ShowcaseSceneTests
 {
     [Fact]

@@ -13,7 +13,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class SmallWidgetTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class SpriteSheetTests
 {
     private static DynamicTexture Sheet(params (string Name, Rect Rect)[] sprites)
@@ -116,7 +115,6 @@ public class SpriteSheetTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class SheetLoaderTests
 {
     [Fact]
@@ -146,7 +144,6 @@ public class SheetLoaderTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class AdapterTests
 {
     private sealed class FakeMesh : Component, ISharedMaterials

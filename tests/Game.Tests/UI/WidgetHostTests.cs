@@ -6,7 +6,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.UI;
 
 /// <summary>A widget reaches the host of the container it sits under, never another container's.</summary>
-[Collection(ProcessState.Name)]
 public class WidgetHostTests
 {
     [Fact]

@@ -15,7 +15,8 @@ public sealed class FacebookEventHelper : Component
     private float wait;
     private bool launched;
 
-    public static FacebookEventHelper? Instance { get; private set; }
+    private static readonly HostValue<FacebookEventHelper?> instanceValue = new();
+    public static FacebookEventHelper? Instance { get => instanceValue.Value; private set => instanceValue.Value = value; }
 
     public bool IsMarletVersion { get; private set; }
 

@@ -23,7 +23,8 @@ public static class QuorvaneUserPropertyDefine
 /// </summary>
 public sealed class QuorvaneMessage
 {
-    private static string lastUid = string.Empty;
+    private static readonly HostValue<string> lastUidValue = new(string.Empty);
+    private static string lastUid { get => lastUidValue.Value; set => lastUidValue.Value = value; }
 
     private readonly OrderedMap<string> userProperties = new();
     private readonly OrderedMap<QValue> extraProperties = new();

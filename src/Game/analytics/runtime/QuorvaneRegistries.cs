@@ -56,7 +56,8 @@ public abstract class QuorvaneDelegateRegistry
 /// <summary>Fields every event carries at its top level.</summary>
 public sealed class QuorvaneEventParamCustomDelegate : QuorvaneDelegateRegistry
 {
-    private static QuorvaneEventParamCustomDelegate? instance;
+    private static readonly HostValue<QuorvaneEventParamCustomDelegate?> instanceValue = new();
+    private static QuorvaneEventParamCustomDelegate? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     private QuorvaneEventParamCustomDelegate() : base("$action", "$time", "$seq", "$network_type", "$app_version", "$props")
     {
@@ -68,7 +69,8 @@ public sealed class QuorvaneEventParamCustomDelegate : QuorvaneDelegateRegistry
 /// <summary>"$props" values of the install event (all) and of the hot-update event ("res_version").</summary>
 public sealed class QuorvaneEventPropsCustomDelegate : QuorvaneDelegateRegistry
 {
-    private static QuorvaneEventPropsCustomDelegate? instance;
+    private static readonly HostValue<QuorvaneEventPropsCustomDelegate?> instanceValue = new();
+    private static QuorvaneEventPropsCustomDelegate? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     private QuorvaneEventPropsCustomDelegate() : base()
     {
@@ -89,7 +91,8 @@ public sealed class QuorvaneEventPropsCustomDelegate : QuorvaneDelegateRegistry
 /// <summary>Top-level fields of every uploaded message.</summary>
 public sealed class QuorvaneMessageCustomDelegate : QuorvaneDelegateRegistry
 {
-    private static QuorvaneMessageCustomDelegate? instance;
+    private static readonly HostValue<QuorvaneMessageCustomDelegate?> instanceValue = new();
+    private static QuorvaneMessageCustomDelegate? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     private QuorvaneMessageCustomDelegate() : base("$uid", "$client", "$timezone", "$fb_id", "$adjust_id", "$events")
     {
@@ -101,7 +104,8 @@ public sealed class QuorvaneMessageCustomDelegate : QuorvaneDelegateRegistry
 /// <summary>The user id of a message ("$uid").</summary>
 public sealed class MessageQuorvaneMessageUserPropertyDelegate : QuorvaneDelegateRegistry
 {
-    private static MessageQuorvaneMessageUserPropertyDelegate? instance;
+    private static readonly HostValue<MessageQuorvaneMessageUserPropertyDelegate?> instanceValue = new();
+    private static MessageQuorvaneMessageUserPropertyDelegate? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     private MessageQuorvaneMessageUserPropertyDelegate() : base()
     {

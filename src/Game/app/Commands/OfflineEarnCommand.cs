@@ -1,5 +1,6 @@
 using IdleGarrow.State;
 using Keelwork;
+using Garrow.Engine;
 
 namespace IdleGarrow.App;
 
@@ -10,7 +11,8 @@ namespace IdleGarrow.App;
 /// </summary>
 public sealed class OfflineEarnCommand : AbstractCommand
 {
-    private static bool taskEventChecked;
+    private static readonly HostValue<bool> taskEventCheckedValue = new();
+    private static bool taskEventChecked { get => taskEventCheckedValue.Value; set => taskEventCheckedValue.Value = value; }
 
     /// <summary>Set true at a level start and false on regaining focus; the command does not read it.</summary>
     public bool isOffline;

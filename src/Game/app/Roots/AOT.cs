@@ -3,6 +3,7 @@ using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
 using VARNIX;
+using Garrow.Engine;
 
 namespace IdleGarrow.App;
 
@@ -12,7 +13,8 @@ namespace IdleGarrow.App;
 /// </summary>
 public sealed class AOT : ArchitectureProxy<AOT>
 {
-    private static IPathProvider? pathProvider;
+    private static readonly HostValue<IPathProvider?> pathProviderValue = new();
+    private static IPathProvider? pathProvider { get => pathProviderValue.Value; set => pathProviderValue.Value = value; }
 
     /// <summary>
     /// The folders the preference and file utilities live in. The root sets it to the archive's path provider before
@@ -26,7 +28,8 @@ public sealed class AOT : ArchitectureProxy<AOT>
     }
 
     /// <summary>Extra members a host or test adds once the launch systems are in (after the save system).</summary>
-    public static Action<IArchitecture>? RegisterLaunchSystems { get; set; }
+    private static readonly HostValue<Action<IArchitecture>?> registerLaunchSystemsValue = new();
+    public static Action<IArchitecture>? RegisterLaunchSystems { get => registerLaunchSystemsValue.Value; set => registerLaunchSystemsValue.Value = value; }
 
     protected override void Init()
     {

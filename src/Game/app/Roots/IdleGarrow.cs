@@ -1,6 +1,7 @@
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
+using Garrow.Engine;
 
 namespace IdleGarrow.App;
 
@@ -12,7 +13,8 @@ namespace IdleGarrow.App;
 /// </summary>
 public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
 {
-    private static readonly Dictionary<string, Action<IArchitecture>> filledPlaces = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, Action<IArchitecture>>> filledPlacesValue = HostValue.Made<Dictionary<string, Action<IArchitecture>>>(static () => new Dictionary<string, Action<IArchitecture>>(StringComparer.Ordinal));
+    private static Dictionary<string, Action<IArchitecture>> filledPlaces => filledPlacesValue.Value;
 
     /// <summary>
     /// The system order: a name and how it registers, or null for a place whose system is not in this build.
@@ -113,7 +115,8 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
     ];
 
     /// <summary>Registers the analytics model at its place between the shop and the pop-up models (the game's own unless a test puts another).</summary>
-    public static Action<IArchitecture>? RegisterAnalyticsModel { get; set; }
+    private static readonly HostValue<Action<IArchitecture>?> registerAnalyticsModelValue = new();
+    public static Action<IArchitecture>? RegisterAnalyticsModel { get => registerAnalyticsModelValue.Value; set => registerAnalyticsModelValue.Value = value; }
 
     /// <summary>Fills the named place of the system order; an unknown name is refused (false), so a typo cannot add a system out of order.</summary>
     public static bool SetSystemPlace(string name, Action<IArchitecture>? register)

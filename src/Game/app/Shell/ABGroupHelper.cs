@@ -1,4 +1,5 @@
 using Garrow.Engine.Storage;
+using Garrow.Engine;
 
 namespace IdleGarrow.App;
 
@@ -11,10 +12,12 @@ public static class ABGroupHelper
     public const string DebugEnableKey = "ABDebugEnable";
     public const string DebugTypeKey = "ABDebugType";
 
-    private static string groupVersion = string.Empty;
+    private static readonly HostValue<string> groupVersionValue = new(string.Empty);
+    private static string groupVersion { get => groupVersionValue.Value; set => groupVersionValue.Value = value; }
 
     /// <summary>The current group.</summary>
-    public static EGroupType ABGroupType { get; set; } = EGroupType.Default;
+    private static readonly HostValue<EGroupType> aBGroupTypeValue = new(EGroupType.Default);
+    public static EGroupType ABGroupType { get => aBGroupTypeValue.Value; set => aBGroupTypeValue.Value = value; }
 
     /// <summary>
     /// Sets the group and its version text at launch. With the debug switch on, the stored debug group wins, so a

@@ -30,10 +30,12 @@ public static class AccountValidHelper
         architecture?.GetUtility<IAccountServerAddress>()?.BaseUrl ?? ConfiguredBaseUrl();
 
     /// <summary>Time-out of the one request.</summary>
-    public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(5);
+    private static readonly HostValue<TimeSpan> timeoutValue = new(TimeSpan.FromSeconds(5));
+    public static TimeSpan Timeout { get => timeoutValue.Value; set => timeoutValue.Value = value; }
 
     /// <summary>The HTTP client the check uses (tests may give their own).</summary>
-    public static HttpClient Http { get; set; } = sharedHttp;
+    private static readonly HostValue<HttpClient> httpValue = new(sharedHttp);
+    public static HttpClient Http { get => httpValue.Value; set => httpValue.Value = value; }
 
     /// <summary>Asks the ban server; never throws for network trouble or a bad answer (they are logged and give <see cref="AccountCheckResult.Failed"/>).</summary>
     public static async Task<AccountCheckResult> CheckAsync(string? baseUrl, string userId, LoginState loginType, CancellationToken cancel = default)

@@ -10,7 +10,8 @@ namespace IdleGarrow.Content;
 /// </summary>
 public static class AssetBundleUtility
 {
-    private static readonly Dictionary<string, AssetBundleInfo> memoryAssetBundleInfoDic = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, AssetBundleInfo>> memoryAssetBundleInfoDicValue = HostValue.Made<Dictionary<string, AssetBundleInfo>>(static () => new Dictionary<string, AssetBundleInfo>(StringComparer.Ordinal));
+    private static Dictionary<string, AssetBundleInfo> memoryAssetBundleInfoDic => memoryAssetBundleInfoDicValue.Value;
 
     /// <summary>How many bundles the memory cache holds (alive or not yet found dead).</summary>
     public static int MemoryCount => memoryAssetBundleInfoDic.Count;
@@ -112,7 +113,8 @@ public static class AssetBundleUtility
     }
 
     // the saved files whose CRC was checked in this run (the name carries the CRC, so a new version is a new path)
-    private static readonly HashSet<string> verifiedCopies = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> verifiedCopiesValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> verifiedCopies => verifiedCopiesValue.Value;
 
     /// <summary>Forgets which saved files were checked (tests, and a file rewritten in place).</summary>
     public static void ForgetVerifiedCopies()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using Garrow.Engine;
 
 namespace IdleGarrow.Content;
 
@@ -29,7 +30,8 @@ public sealed class HttpRequestDownloader : Downloader
     private long previousReported;
 
     /// <summary>The clock of the rate-limit waits and the one-second speed timer; tests give their own.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    private static readonly HostValue<TimeProvider> clockValue = new(TimeProvider.System);
+    public static TimeProvider Clock { get => clockValue.Value; set => clockValue.Value = value; }
 
     /// <summary>The temp file a partial transfer is kept in.</summary>
     public string TempFilePath => tempFileSavePath;

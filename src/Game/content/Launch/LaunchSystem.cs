@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Keelwork;
+using Garrow.Engine;
 
 namespace IdleGarrow.Content;
 
@@ -27,13 +28,16 @@ public sealed class LaunchSystem : AbstractSystem
     private List<GroupManifest>? autoRequestManifests;
     private IUnRegister? detailRegistration;
 
-    public static LaunchSystem? Instance { get; private set; }
+    private static readonly HostValue<LaunchSystem?> instanceValue = new();
+    public static LaunchSystem? Instance { get => instanceValue.Value; private set => instanceValue.Value = value; }
 
     /// <summary>Seconds the configuration requests may take.</summary>
-    public static int RequestTimeoutSeconds { get; set; } = Constants.SHORT_TIMEOUT;
+    private static readonly HostValue<int> requestTimeoutSecondsValue = new(Constants.SHORT_TIMEOUT);
+    public static int RequestTimeoutSeconds { get => requestTimeoutSecondsValue.Value; set => requestTimeoutSecondsValue.Value = value; }
 
     /// <summary>The content server check of the hot-update road, installed with the download queue; none skips it.</summary>
-    public static Func<LaunchSystem, IEnumerator>? ServerCheck { get; set; } = HotUpdateCheck.VerifyWithServer;
+    private static readonly HostValue<Func<LaunchSystem, IEnumerator>?> serverCheckValue = new(HotUpdateCheck.VerifyWithServer);
+    public static Func<LaunchSystem, IEnumerator>? ServerCheck { get => serverCheckValue.Value; set => serverCheckValue.Value = value; }
 
     public MainManifest? curMainManifest { get; set; }
 

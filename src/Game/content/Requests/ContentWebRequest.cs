@@ -1,4 +1,5 @@
 using System.Net;
+using Garrow.Engine;
 
 namespace IdleGarrow.Content;
 
@@ -29,7 +30,8 @@ public static class ContentWebRequest
     });
 
     /// <summary>Replaces the transport (tests); null restores the real one.</summary>
-    public static Func<string, int, Task<ContentWebResult>>? Override { get; set; }
+    private static readonly HostValue<Func<string, int, Task<ContentWebResult>>?> overrideValue = new();
+    public static Func<string, int, Task<ContentWebResult>>? Override { get => overrideValue.Value; set => overrideValue.Value = value; }
 
     public static ContentWebOperation Get(string url, int timeoutSeconds = 0) => new(Start(url, timeoutSeconds));
 

@@ -13,7 +13,8 @@ public sealed class AddressableSettings
 {
     public const string AssetName = "AddressableSettings";
 
-    private static AddressableSettings? instance;
+    private static readonly HostValue<AddressableSettings?> instanceValue = new();
+    private static AddressableSettings? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     public EMode mode = EMode.Development;
     public string? bundleId;
@@ -39,7 +40,8 @@ public sealed class AddressableSettings
     public string? configServerUrl;
 
     /// <summary>Reads the settings asset; replaced by tests and hosts that keep it elsewhere.</summary>
-    public static Func<AddressableSettings?> Loader { get; set; } = LoadFromResources;
+    private static readonly HostValue<Func<AddressableSettings?>> loaderValue = new(LoadFromResources);
+    public static Func<AddressableSettings?> Loader { get => loaderValue.Value; set => loaderValue.Value = value; }
 
     /// <summary>The loaded settings, loading them on first use; null (logged) when there is no asset.</summary>
     public static AddressableSettings? Instance

@@ -56,21 +56,28 @@ public static class Constants
 
     public static readonly byte[] emptyBuffer = [];
 
-    private static List<string>? localDomains;
-    private static List<string>? remoteDomains;
-    private static string? address;
+    private static readonly HostValue<List<string>?> localDomainsValue = new();
+    private static List<string>? localDomains { get => localDomainsValue.Value; set => localDomainsValue.Value = value; }
+    private static readonly HostValue<List<string>?> remoteDomainsValue = new();
+    private static List<string>? remoteDomains { get => remoteDomainsValue.Value; set => remoteDomainsValue.Value = value; }
+    private static readonly HostValue<string?> addressValue = new();
+    private static string? address { get => addressValue.Value; set => addressValue.Value = value; }
 
     /// <summary>The global variant key of every lookup; 0 unless a build chooses another.</summary>
-    public static uint ActivatedVariant { get; set; }
+    private static readonly HostValue<uint> activatedVariantValue = new();
+    public static uint ActivatedVariant { get => activatedVariantValue.Value; set => activatedVariantValue.Value = value; }
 
     /// <summary>Seconds a download may go without a received byte before it is cancelled.</summary>
-    public static int Timeout { get; set; } = 30;
+    private static readonly HostValue<int> timeoutValue = new(30);
+    public static int Timeout { get => timeoutValue.Value; set => timeoutValue.Value = value; }
 
     /// <summary>The running engine's version string.</summary>
-    public static string EngineVersion { get; set; } = AppVersionInfo.EngineVersion;
+    private static readonly HostValue<string> engineVersionValue = new(AppVersionInfo.EngineVersion);
+    public static string EngineVersion { get => engineVersionValue.Value; set => engineVersionValue.Value = value; }
 
     /// <summary>The app's version string.</summary>
-    public static string AppVersion { get; set; } = AppVersionInfo.AppVersion;
+    private static readonly HostValue<string> appVersionValue = new(AppVersionInfo.AppVersion);
+    public static string AppVersion { get => appVersionValue.Value; set => appVersionValue.Value = value; }
 
     public static AddressableSettings? Setting => AddressableSettings.Instance;
 

@@ -1,4 +1,5 @@
 using Garrow.Engine.Storage;
+using Garrow.Engine;
 
 namespace IdleGarrow.Content;
 
@@ -11,8 +12,10 @@ public static class ContentEnvironment
 {
     public const string ResourcesFolderName = "Resources";
 
-    private static string? contentRoot;
-    private static string? persistentDataPath;
+    private static readonly HostValue<string?> contentRootValue = new();
+    private static string? contentRoot { get => contentRootValue.Value; set => contentRootValue.Value = value; }
+    private static readonly HostValue<string?> persistentDataPathValue = new();
+    private static string? persistentDataPath { get => persistentDataPathValue.Value; set => persistentDataPathValue.Value = value; }
 
     /// <summary>
     /// The app package's folder of shipped files: "AddressableAssetBundles/" (bundles and "groups.manifest") and
@@ -38,16 +41,20 @@ public static class ContentEnvironment
     }
 
     /// <summary>The project data folder of a development checkout (the content build's output lives below it).</summary>
-    public static string ProjectDataPath { get; set; } = AppContext.BaseDirectory;
+    private static readonly HostValue<string> projectDataPathValue = new(AppContext.BaseDirectory);
+    public static string ProjectDataPath { get => projectDataPathValue.Value; set => projectDataPathValue.Value = value; }
 
     /// <summary>No editor exists on this platform.</summary>
-    public static bool IsEditor { get; set; }
+    private static readonly HostValue<bool> isEditorValue = new();
+    public static bool IsEditor { get => isEditorValue.Value; set => isEditorValue.Value = value; }
 
     /// <summary>The game is running (tests of the editor paths turn it off).</summary>
-    public static bool IsPlaying { get; set; } = true;
+    private static readonly HostValue<bool> isPlayingValue = new(true);
+    public static bool IsPlaying { get => isPlayingValue.Value; set => isPlayingValue.Value = value; }
 
     /// <summary>The preference store ("Addressble_ResourceVersion"); in memory until a host supplies its own.</summary>
-    public static IContentPrefs Prefs { get; set; } = new MemoryContentPrefs();
+    private static readonly HostValue<IContentPrefs> prefsValue = HostValue.Made<IContentPrefs>(static () => new MemoryContentPrefs());
+    public static IContentPrefs Prefs { get => prefsValue.Value; set => prefsValue.Value = value; }
 
     /// <summary>Back to the engine's folders (tests).</summary>
     public static void UseEngineFolders()

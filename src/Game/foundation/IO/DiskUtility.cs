@@ -13,13 +13,15 @@ public static class DiskUtility
     public const long BytesPerMiB = 1048576;
 
     /// <summary>The folder whose drive is measured; when null, the game's persistent data folder.</summary>
-    public static IPathProvider? PathProvider { get; set; }
+    private static readonly HostValue<IPathProvider?> pathProviderValue = new();
+    public static IPathProvider? PathProvider { get => pathProviderValue.Value; set => pathProviderValue.Value = value; }
 
     /// <summary>
     /// Gives the available bytes of the persistent folder's drive, negative when unknown. Tests replace it; the
     /// default asks the engine's storage.
     /// </summary>
-    public static Func<long> FreeSpaceSource { get; set; } = static () => AppStorage.GetFreeSpace(PathProvider?.GetSavePath());
+    private static readonly HostValue<Func<long>> freeSpaceSourceValue = new(static () => AppStorage.GetFreeSpace(PathProvider?.GetSavePath()));
+    public static Func<long> FreeSpaceSource { get => freeSpaceSourceValue.Value; set => freeSpaceSourceValue.Value = value; }
 
     /// <summary>The floor in MiB, from <see cref="SettingAsset.DiskMinimumSpaceMiB"/>.</summary>
     public static long MinimumSpace => SettingAsset.Current.DiskMinimumSpaceMiB;

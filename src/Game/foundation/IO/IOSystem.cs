@@ -26,8 +26,10 @@ public sealed class IOSystem : AbstractSystem
     public const string DiskFullMessage = "磁盘已满";
 
     private static readonly object gate = new();
-    private static int checkedFrame = int.MinValue;
-    private static bool lastCheck = true;
+    private static readonly HostValue<int> checkedFrameValue = new(int.MinValue);
+    private static int checkedFrame { get => checkedFrameValue.Value; set => checkedFrameValue.Value = value; }
+    private static readonly HostValue<bool> lastCheckValue = new(true);
+    private static bool lastCheck { get => lastCheckValue.Value; set => lastCheckValue.Value = value; }
 
     /// <summary>Raised with the path of a write refused because the disk is full (also sent as <see cref="DiskFullEvent"/>).</summary>
     public static event Action<string>? DiskFull;
@@ -36,7 +38,8 @@ public sealed class IOSystem : AbstractSystem
     private static int? CurrentFrame() => EngineRuntime.CurrentOrNull?.Clock.FrameCount;
 
     /// <summary>Test hook: called after each step of a safe write; a test throws from it to simulate a crash there.</summary>
-    internal static Action<SafeWriteStep>? StepHook { get; set; }
+    private static readonly HostValue<Action<SafeWriteStep>?> stepHookValue = new();
+    internal static Action<SafeWriteStep>? StepHook { get => stepHookValue.Value; set => stepHookValue.Value = value; }
 
     protected override void OnInit() { }
 

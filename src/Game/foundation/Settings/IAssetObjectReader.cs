@@ -1,3 +1,5 @@
+using Garrow.Engine;
+
 namespace VARNIX;
 
 /// <summary>
@@ -16,8 +18,10 @@ public interface IAssetObjectReader<TReader, TAsset>
     static abstract string DisplayName { get; }
 
     private static readonly object gate = new();
-    private static TAsset? cached;
-    private static bool loaded;
+    private static readonly HostValue<TAsset?> cachedValue = new();
+    private static TAsset? cached { get => cachedValue.Value; set => cachedValue.Value = value; }
+    private static readonly HostValue<bool> loadedValue = new();
+    private static bool loaded { get => loadedValue.Value; set => loadedValue.Value = value; }
 
     /// <summary>The shared asset, loaded on first use and kept; null when no asset of the listed names exists.</summary>
     static TAsset? AssetObject

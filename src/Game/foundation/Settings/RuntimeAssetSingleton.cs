@@ -1,3 +1,5 @@
+using Garrow.Engine;
+
 namespace VARNIX;
 
 /// <summary>
@@ -8,7 +10,8 @@ namespace VARNIX;
 public abstract class RuntimeAssetSingleton<T> where T : RuntimeAssetSingleton<T>, new()
 {
     private static readonly object gate = new();
-    private static T? instance;
+    private static readonly HostValue<T?> instanceValue = new();
+    private static T? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     public static T Instance
     {

@@ -1,3 +1,5 @@
+using Garrow.Engine;
+
 namespace VARNIX;
 
 /// <summary>
@@ -8,7 +10,8 @@ namespace VARNIX;
 public sealed class SettingAsset
 {
     private static readonly object gate = new();
-    private static SettingAsset? fallback;
+    private static readonly HostValue<SettingAsset?> fallbackValue = new();
+    private static SettingAsset? fallback { get => fallbackValue.Value; set => fallbackValue.Value = value; }
 
     /// <summary>The game's current language.</summary>
     public QZLanguage Language { get; set; } = QZLanguage.English;

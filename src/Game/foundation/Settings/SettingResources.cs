@@ -13,7 +13,8 @@ namespace VARNIX;
 public static class SettingResources
 {
     private static readonly object gate = new();
-    private static string? folder;
+    private static readonly HostValue<string?> folderValue = new();
+    private static string? folder { get => folderValue.Value; set => folderValue.Value = value; }
 
     /// <summary>The JSON options every settings asset is read with: fields and properties, enums by name or number, comments allowed.</summary>
     public static JsonSerializerOptions JsonOptions { get; } = new()
@@ -53,7 +54,8 @@ public static class SettingResources
     /// Gives the text of the settings asset of that name, or null when there is none. Replace it to load settings
     /// from somewhere other than the settings folder.
     /// </summary>
-    public static Func<string, string?> TextSource { get; set; } = ReadFromFolder;
+    private static readonly HostValue<Func<string, string?>> textSourceValue = new(ReadFromFolder);
+    public static Func<string, string?> TextSource { get => textSourceValue.Value; set => textSourceValue.Value = value; }
 
     /// <summary>Loads and parses the asset; null (with an error log) when it is missing or cannot be read.</summary>
     public static T? Load<T>(string name, bool logMissing = true) where T : class

@@ -1,3 +1,5 @@
+using Garrow.Engine;
+
 namespace Keelwork;
 
 /// <summary>
@@ -7,8 +9,10 @@ namespace Keelwork;
 public abstract class ArchitectureProxy<TRoot> where TRoot : ArchitectureProxy<TRoot>, new()
 {
     private static readonly object gate = new();
-    private static IArchitecture? initialisedFor;
-    private static TRoot? root;
+    private static readonly HostValue<IArchitecture?> initialisedForValue = new();
+    private static IArchitecture? initialisedFor { get => initialisedForValue.Value; set => initialisedForValue.Value = value; }
+    private static readonly HostValue<TRoot?> rootValue = new();
+    private static TRoot? root { get => rootValue.Value; set => rootValue.Value = value; }
 
     /// <summary>The shared container, with this root's members registered.</summary>
     public static IArchitecture Interface

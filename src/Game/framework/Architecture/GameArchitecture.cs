@@ -1,3 +1,5 @@
+using Garrow.Engine;
+
 namespace Keelwork;
 
 /// <summary>
@@ -7,7 +9,9 @@ namespace Keelwork;
 public sealed class GameArchitecture : Architecture
 {
     private static readonly object gate = new();
-    private static GameArchitecture? shared;
+    // the host's container (see HostScope): each test's own when several share the process
+    private static readonly HostValue<GameArchitecture?> sharedValue = new();
+    private static GameArchitecture? shared { get => sharedValue.Value; set => sharedValue.Value = value; }
 
     private GameArchitecture() { }
 
@@ -16,7 +20,7 @@ public sealed class GameArchitecture : Architecture
     {
         get
         {
-            var existing = Volatile.Read(ref shared);
+            var existing = shared;
             if (existing is not null)
                 return existing;
             lock (gate)
@@ -25,7 +29,8 @@ public sealed class GameArchitecture : Architecture
                 {
                     var made = new GameArchitecture();
                     CurrentArchitecture = made;
-                    Volatile.Write(ref shared, made);
+                    shared = made;
+                    return made;
                 }
                 return shared;
             }
@@ -33,7 +38,7 @@ public sealed class GameArchitecture : Architecture
     }
 
     /// <summary>True once the shared container exists.</summary>
-    public static bool Exists => Volatile.Read(ref shared) is not null;
+    public static bool Exists => shared is not null;
 
     /// <summary>Forgets the shared container, so a test can start from an empty one; the roots register again on next use.</summary>
     internal static void ResetForTests()

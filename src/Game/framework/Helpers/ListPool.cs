@@ -1,10 +1,12 @@
+using Garrow.Engine;
 namespace Keelwork;
 
 /// <summary>Temporary lists for the main thread: <see cref="Get"/> gives an empty one, <see cref="Release"/> takes it back emptied.</summary>
 public static class ListPool<T>
 {
     private const int MaxPooled = 64;
-    private static readonly Stack<List<T>> pool = new();
+    private static readonly HostValue<Stack<List<T>>> poolValue = HostValue.Made<Stack<List<T>>>(static () => new Stack<List<T>>());
+    private static Stack<List<T>> pool => poolValue.Value;
 
     public static List<T> Get()
     {

@@ -1,6 +1,7 @@
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;
+using Garrow.Engine;
 
 namespace IdleGarrow.Battle;
 
@@ -13,7 +14,8 @@ public static class BattleConfig
     private static readonly GameConfig defaults = new();
 
     /// <summary>Constants that win over the loaded ones (tests, benchmarks); null reads the config system.</summary>
-    public static GameConfig? Override { get; set; }
+    private static readonly HostValue<GameConfig?> overrideValue = new();
+    public static GameConfig? Override { get => overrideValue.Value; set => overrideValue.Value = value; }
 
     public static GameConfig Current =>
         Override ?? (GameArchitecture.Exists ? GameArchitecture.Interface.GetSystem<GlobalConfigSystem>().GameConfig : null) ?? defaults;

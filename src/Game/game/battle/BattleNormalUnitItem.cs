@@ -16,7 +16,8 @@ public sealed class BattleNormalUnitItem
     /// <summary>Entries of a level-1 piece are worth 0; each level above adds 0.15 % x the rarity's multiplier.</summary>
     public const float EntryStepPercent = 0.15f;
 
-    private static readonly HashSet<int> missingMultiplierLogged = [];
+    private static readonly HostValue<HashSet<int>> missingMultiplierLoggedValue = HostValue.Made<HashSet<int>>(static () => []);
+    private static HashSet<int> missingMultiplierLogged => missingMultiplierLoggedValue.Value;
 
     public readonly NormalGearUnitDataT data;
     public readonly int color;

@@ -16,7 +16,8 @@ public static class BattleSimulator
     public const int TurnLimit = 1000;
 
     /// <summary>Whether each finish writes its log line (benchmarks turn it off).</summary>
-    public static bool LogFinish { get; set; } = true;
+    private static readonly HostValue<bool> logFinishValue = new(true);
+    public static bool LogFinish { get => logFinishValue.Value; set => logFinishValue.Value = value; }
 
     public static void Generate(List<BattleAttackDataBase> steps, List<bool> petRolls, BattleFighter firstAttacker, BattleFighter firstHitter,
         Random random, IRandomSource chance, int overTimeTurn)

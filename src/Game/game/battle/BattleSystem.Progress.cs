@@ -103,7 +103,8 @@ public sealed partial class BattleSystem
     /// <summary>Hammers per auto-loot run; a saved index past the list is clamped (logged).</summary>
     public int GetCurrentSelectCount() => ClampedEntry(PreloadResourceData.lootCountList, GetLootCountIndex(), "loot count", 1);
 
-    private static readonly HashSet<string> clampLogged = [];
+    private static readonly HostValue<HashSet<string>> clampLoggedValue = HostValue.Made<HashSet<string>>(static () => []);
+    private static HashSet<string> clampLogged => clampLoggedValue.Value;
 
     private static int ClampedEntry(List<int> list, int index, string what, int fallback)
     {

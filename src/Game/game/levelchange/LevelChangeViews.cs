@@ -20,7 +20,8 @@ public static class LevelChangeViews
     public const int OpeningOrder = 2950;
 
     /// <summary>The panel stack the views open on: the current container's (tests give their own).</summary>
-    public static Func<UISystem?> UiSource { get; set; } = DefaultUi;
+    private static readonly HostValue<Func<UISystem?>> uiSourceValue = new(DefaultUi);
+    public static Func<UISystem?> UiSource { get => uiSourceValue.Value; set => uiSourceValue.Value = value; }
 
     /// <summary>The scene flow's container while the shop runs, else the current one.</summary>
     public static UISystem? DefaultUi() => Container()?.GetSystem<UISystem>(autoCreate: false);

@@ -70,7 +70,8 @@ public sealed class Light2DRenderFeature
     public int dstOpt = 3;
 
     /// <summary>The created feature, or null before <see cref="Create"/>.</summary>
-    public static Light2DRenderFeature? Instance { get; internal set; }
+    private static readonly HostValue<Light2DRenderFeature?> instanceValue = new();
+    public static Light2DRenderFeature? Instance { get => instanceValue.Value; internal set => instanceValue.Value = value; }
 
     public PassParameters? Parameters { get; private set; }
 

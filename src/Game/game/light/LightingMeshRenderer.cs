@@ -11,7 +11,8 @@ public sealed class Light2DSettings
     public bool showLightMeshRenderers;
 
     /// <summary>The settings of the created render feature; null before it is created.</summary>
-    public static Light2DSettings? Instance { get; set; }
+    private static readonly HostValue<Light2DSettings?> instanceValue = new();
+    public static Light2DSettings? Instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 }
 
 /// <summary>A light whose shape is drawn by a <see cref="LightingMeshRenderer"/> taken from <see cref="MeshRendererManager"/>.</summary>
@@ -53,7 +54,8 @@ public sealed class LightingManager2D : Component
 {
     public const string ObjectName = "Lighting Manager 2D";
 
-    private static LightingManager2D? instance;
+    private static readonly HostValue<LightingManager2D?> instanceValue = new();
+    private static LightingManager2D? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     /// <summary>The instance; else the first one in the scene; else a new object at the world origin.</summary>
     public static LightingManager2D Get()

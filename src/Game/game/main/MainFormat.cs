@@ -15,7 +15,8 @@ public static class MainFormat
     public const string Green = "12B84D";
 
     private static readonly CultureInfo enUs = CultureInfo.GetCultureInfo("en-US");
-    private static readonly HashSet<string> toldShortMarks = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> toldShortMarksValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> toldShortMarks => toldShortMarksValue.Value;
 
     /// <summary>"x" and the whole percent up to 1, else "x", the short number of v × 100 and "%" (1.5 → "x150%").</summary>
     public static string MultiplierText(double v) =>
@@ -91,9 +92,12 @@ public static class MainFormat
     /// <summary>A figure such as 6 or 2.4, without trailing zeros.</summary>
     public static string Figure(double v) => Math.Round(v, 2).ToString("0.##", enUs);
 
-    private static int cachedLevelId = int.MinValue;
-    private static LevelTemplate? cachedLevelRow;
-    private static object? cachedTable;
+    private static readonly HostValue<int> cachedLevelIdValue = new(int.MinValue);
+    private static int cachedLevelId { get => cachedLevelIdValue.Value; set => cachedLevelIdValue.Value = value; }
+    private static readonly HostValue<LevelTemplate?> cachedLevelRowValue = new();
+    private static LevelTemplate? cachedLevelRow { get => cachedLevelRowValue.Value; set => cachedLevelRowValue.Value = value; }
+    private static readonly HostValue<object?> cachedTableValue = new();
+    private static object? cachedTable { get => cachedTableValue.Value; set => cachedTableValue.Value = value; }
 
     /// <summary>The level table's row of a level id, remembered for the last id asked (the per-second refreshes ask often).</summary>
     public static LevelTemplate? LevelRowOf(int levelId)
@@ -123,7 +127,8 @@ public static class MainFormat
 /// </summary>
 public static class MainTargets
 {
-    private static readonly HashSet<MainTarget> toldMissing = [];
+    private static readonly HostValue<HashSet<MainTarget>> toldMissingValue = HostValue.Made<HashSet<MainTarget>>(static () => []);
+    private static HashSet<MainTarget> toldMissing => toldMissingValue.Value;
 
     /// <summary>
     /// True when the target of <paramref name="architecture"/>'s main screen opened (or closed); false, with the
@@ -158,7 +163,8 @@ public static class NotOpenYet
     public const string TextId = "46000";
 
     /// <summary>The text id and world position of the last bubble asked for (tests).</summary>
-    public static (string TextId, System.Numerics.Vector3 Position)? Last { get; private set; }
+    private static readonly HostValue<(string TextId, System.Numerics.Vector3 Position)?> lastValue = new();
+    public static (string TextId, System.Numerics.Vector3 Position)? Last { get => lastValue.Value; private set => lastValue.Value = value; }
 
     /// <summary>Shows the bubble over a control (at the screen's centre when none is given).</summary>
     public static void Show(Component? at, string textId = TextId)

@@ -1,6 +1,7 @@
 using IdleGarrow.LevelChange;
 using IdleGarrow.UI;
 using Keelwork;
+using Garrow.Engine;
 
 namespace IdleGarrow.Main;
 
@@ -39,7 +40,8 @@ public sealed class MainScreenTargets(IArchitecture? architecture) : IMainScreen
     private static readonly System.Reflection.MethodInfo closeGeneric = typeof(AbstractUISystem).GetMethods()
         .First(m => m.Name == nameof(AbstractUISystem.ClosePanel) && m.IsGenericMethodDefinition);
 
-    private static readonly Dictionary<string, Type?> types = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, Type?>> typesValue = HostValue.Made<Dictionary<string, Type?>>(static () => new Dictionary<string, Type?>(StringComparer.Ordinal));
+    private static Dictionary<string, Type?> types => typesValue.Value;
 
     /// <summary>Puts the targets in place for the main screen (once; a test's own targets are kept).</summary>
     public static void Install(IArchitecture architecture) => MainScreen.Of(architecture).Targets ??= new MainScreenTargets(architecture);

@@ -460,7 +460,8 @@ public static class LeaderPreview
 {
     public const string Folder = "Entities/Preview/Leader/";
     private const float Scale = 4.5f;
-    private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, RigData?>> rigsValue = HostValue.Made<Dictionary<string, RigData?>>(static () => new Dictionary<string, RigData?>(StringComparer.Ordinal));
+    private static Dictionary<string, RigData?> rigs => rigsValue.Value;
 
     /// <summary>A cell's leader icon; a pooled cell's holder draws into its own image again first.</summary>
     public static void SetIcon(DynamicTextureHolder? icon, string sprite)

@@ -46,7 +46,8 @@ public static class SoundSettings
 
     public static string EventOf(string key, bool on) => key == MusicKey ? (on ? UnMuteMusic : MuteMusic) : (on ? UnMuteEffects : MuteEffects);
 
-    private static bool appliedThisRun;
+    private static readonly HostValue<bool> appliedThisRunValue = new();
+    private static bool appliedThisRun { get => appliedThisRunValue.Value; set => appliedThisRunValue.Value = value; }
 
     /// <summary>The first opening of the main screen in a run mutes the channels stored off (once a run).</summary>
     public static void ApplyStoredOnce()

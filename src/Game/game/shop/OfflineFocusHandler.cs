@@ -72,7 +72,8 @@ public sealed class OfflineFocusHandler
 
     private sealed class Forwarder : Component
     {
-        private static Forwarder? instance;
+        private static readonly HostValue<Forwarder?> instanceValue = new();
+        private static Forwarder? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
         public static bool Exists => instance is { IsDestroyed: false } f && !f.GameObject.IsDestroyed;
 

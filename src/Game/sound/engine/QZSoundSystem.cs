@@ -25,7 +25,8 @@ public sealed class QZSoundSystem : AbstractSystem
 {
     public const string HostName = "QZ_Audio_2D";
 
-    private static QZSoundSystem? instance;
+    private static readonly HostValue<QZSoundSystem?> instanceValue = new();
+    private static QZSoundSystem? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     private QZSoundSystemScript? qzSoundSystemScript;
     private ISoundFrameStep? subEvents;

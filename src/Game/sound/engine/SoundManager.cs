@@ -1,4 +1,5 @@
 using Garrow.Engine.Audio;
+using Garrow.Engine;
 
 namespace VARNIX.Sound;
 
@@ -9,7 +10,8 @@ namespace VARNIX.Sound;
 public static class SoundManager
 {
     /// <summary>Event name (exact) to its asset; only found events, never cleared.</summary>
-    private static readonly Dictionary<string, SoundEvent> soundEvenDic = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, SoundEvent>> soundEvenDicValue = HostValue.Made<Dictionary<string, SoundEvent>>(static () => new Dictionary<string, SoundEvent>(StringComparer.Ordinal));
+    private static Dictionary<string, SoundEvent> soundEvenDic => soundEvenDicValue.Value;
 
     /// <summary>Drops the container lookup and the bank root, then loads the root again (global setting, then root with its lists).</summary>
     public static void ResetQzSoundResources()

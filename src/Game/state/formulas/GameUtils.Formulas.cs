@@ -12,7 +12,8 @@ namespace IdleGarrow.State;
 /// </summary>
 public static partial class GameUtils
 {
-    private static readonly HashSet<string> missingRowsLogged = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> missingRowsLoggedValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> missingRowsLogged => missingRowsLoggedValue.Value;
 
     // ---- gear ----
 

@@ -1,10 +1,12 @@
+using Garrow.Engine;
 namespace IdleGarrow.UI;
 
 /// <summary>A stopwatch on the device clock with a running total.</summary>
 public sealed class TimeRecord
 {
     /// <summary>The device clock (local time); tests move it.</summary>
-    public static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+    private static readonly HostValue<Func<DateTime>> nowValue = new(static () => DateTime.Now);
+    public static Func<DateTime> Now { get => nowValue.Value; set => nowValue.Value = value; }
 
     public DateTime time = Now();
     public double totalSeconds;
@@ -30,10 +32,14 @@ public static class TimeRecordHelper
     public static readonly TimeRecord gameTime = new();
     public static readonly TimeRecord backTime = new();
     public static readonly TimeRecord videoTime = new();
-    public static bool isPlayingInterstitial { get; set; }
-    public static bool isPlayingRewardedVideo { get; set; }
-    public static bool isInitialized { get; set; }
-    private static Action<bool>? subscribed;
+    private static readonly HostValue<bool> isPlayingInterstitialValue = new();
+    public static bool isPlayingInterstitial { get => isPlayingInterstitialValue.Value; set => isPlayingInterstitialValue.Value = value; }
+    private static readonly HostValue<bool> isPlayingRewardedVideoValue = new();
+    public static bool isPlayingRewardedVideo { get => isPlayingRewardedVideoValue.Value; set => isPlayingRewardedVideoValue.Value = value; }
+    private static readonly HostValue<bool> isInitializedValue = new();
+    public static bool isInitialized { get => isInitializedValue.Value; set => isInitializedValue.Value = value; }
+    private static readonly HostValue<Action<bool>?> subscribedValue = new();
+    private static Action<bool>? subscribed { get => subscribedValue.Value; set => subscribedValue.Value = value; }
 
     /// <summary>
     /// Once: follows the app's pause events and the advert start and close events. <paramref name="subscribePause"/>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine.Rendering;
+using Garrow.Engine;
 
 namespace IdleGarrow.UI;
 
@@ -10,7 +11,8 @@ namespace IdleGarrow.UI;
 public sealed class DynamicTexture
 {
     // PERF: one scan per sheet for the whole run; holders look names up for every list cell on each refresh
-    private static readonly Dictionary<DynamicTexture, Dictionary<string, SpriteInfo>> spriteInfoMaps = new(ReferenceEqualityComparer.Instance);
+    private static readonly HostValue<Dictionary<DynamicTexture, Dictionary<string, SpriteInfo>>> spriteInfoMapsValue = HostValue.Made<Dictionary<DynamicTexture, Dictionary<string, SpriteInfo>>>(static () => new Dictionary<DynamicTexture, Dictionary<string, SpriteInfo>>(ReferenceEqualityComparer.Instance));
+    private static Dictionary<DynamicTexture, Dictionary<string, SpriteInfo>> spriteInfoMaps => spriteInfoMapsValue.Value;
 
     /// <summary>The asset's name (the sheet's file name).</summary>
     public string name = "";

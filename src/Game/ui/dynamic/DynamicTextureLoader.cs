@@ -12,14 +12,18 @@ namespace IdleGarrow.UI;
 /// </summary>
 public static class DynamicTextureLoader
 {
-    private static readonly Dictionary<string, DynamicTexture?> cache = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, DynamicTexture?>> cacheValue = HostValue.Made<Dictionary<string, DynamicTexture?>>(static () => new Dictionary<string, DynamicTexture?>(StringComparer.Ordinal));
+    private static Dictionary<string, DynamicTexture?> cache => cacheValue.Value;
 
     // the sheets read from packed files this run, by image file, and the reads still running on workers
-    private static readonly Dictionary<string, DynamicTexture> decoded = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>> reads = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, DynamicTexture>> decodedValue = HostValue.Made<Dictionary<string, DynamicTexture>>(static () => new Dictionary<string, DynamicTexture>(StringComparer.Ordinal));
+    private static Dictionary<string, DynamicTexture> decoded => decodedValue.Value;
+    private static readonly HostValue<Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>>> readsValue = HostValue.Made<Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>>>(static () => new Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>>(StringComparer.Ordinal));
+    private static Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>> reads => readsValue.Value;
 
     /// <summary>Where the packed sheets are read from; the built content's assets folder by default.</summary>
-    public static Func<string?> FolderProvider { get; set; } = () => BuiltContent.AssetsFolder;
+    private static readonly HostValue<Func<string?>> folderProviderValue = new(() => BuiltContent.AssetsFolder);
+    public static Func<string?> FolderProvider { get => folderProviderValue.Value; set => folderProviderValue.Value = value; }
 
     /// <summary>Puts a sheet in for a path (tests, and sheets made in code).</summary>
     public static void Register(string path, DynamicTexture sheet) => cache[path] = sheet;

@@ -1,12 +1,14 @@
 using Garrow.Engine.UI;
 using Garrow.Engine.Rendering;
+using Garrow.Engine;
 
 namespace IdleGarrow.UI;
 
 /// <summary>The sprite-sheet library's settings: the adapter factory of every holder and the load-at-creation switch.</summary>
 public sealed class DynamicTextureSettings
 {
-    private static DynamicTextureSettings? instance;
+    private static readonly HostValue<DynamicTextureSettings?> instanceValue = new();
+    private static DynamicTextureSettings? instance { get => instanceValue.Value; set => instanceValue.Value = value; }
 
     public Func<DynamicTextureHolder, IAdapter?>? CreateAdapterDelegate;
     public bool showTextureThumbnailInHolder = true;

@@ -171,7 +171,8 @@ public static class Extensions
 /// <summary>Logs a caller error once per kind, so a broken layout rebuilt every frame does not flood the log.</summary>
 public static class GraphicLog
 {
-    private static readonly HashSet<string> seen = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> seenValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> seen => seenValue.Value;
 
     /// <summary>Logs <paramref name="message"/> as an error the first time <paramref name="key"/> is seen; true then.</summary>
     public static bool Once(string key, string message)

@@ -11,7 +11,8 @@ namespace IdleGarrow.UI.Graphics;
 public static class GeometryUtility
 {
     private const float Eps = 1e-6f;
-    private static readonly List<Vector3>[] lisVertexs = [[], [], [], []];
+    private static readonly HostValue<List<Vector3>[]> lisVertexsValue = HostValue.Made<List<Vector3>[]>(static () => [[], [], [], []]);
+    private static List<Vector3>[] lisVertexs => lisVertexsValue.Value;
     private static readonly Vector3[] ar = new Vector3[5];
     private static readonly Vector3[] br = new Vector3[5];
     private static readonly int[] brAr = new int[16];

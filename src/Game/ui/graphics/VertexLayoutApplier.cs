@@ -20,7 +20,8 @@ public static class VertexLayoutApplier
     /// filling the vertex helper, so the parallel loop was slower at 1,024, 4,096 and 16,384 vertices; it is kept for
     /// the very largest frames only.
     /// </summary>
-    public static int ParallelThreshold { get; set; } = 32768;
+    private static readonly HostValue<int> parallelThresholdValue = new(32768);
+    public static int ParallelThreshold { get => parallelThresholdValue.Value; set => parallelThresholdValue.Value = value; }
 
     // PERF: the transformed points of the two per-vertex loops; reused (mesh builds run on the main thread)
     [ThreadStatic] private static Vector3[]? scratch;

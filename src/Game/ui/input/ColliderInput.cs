@@ -10,11 +10,13 @@ namespace IdleGarrow.UI;
 /// <summary>Whether the pointer is over the UI, which keeps priority over the scene's colliders.</summary>
 public static class InputTool
 {
-    public static bool isOnUI { get; set; }
+    private static readonly HostValue<bool> isOnUIValue = new();
+    public static bool isOnUI { get => isOnUIValue.Value; set => isOnUIValue.Value = value; }
 
     public static bool CheckMouseOnUI() => isOnUI || CheckMouseOnGui();
 
-    private static readonly List<RaycastResult> results = [];
+    private static readonly HostValue<List<RaycastResult>> resultsValue = HostValue.Made<List<RaycastResult>>(static () => []);
+    private static List<RaycastResult> results => resultsValue.Value;
     private static PointerEventData? probe;
 
     /// <summary>
@@ -41,7 +43,8 @@ public static class InputTool
 /// <summary>Click, down and up callbacks of an object whose depth box a press hits first.</summary>
 public sealed class ColliderEventTriggerListener : Component
 {
-    private static ColliderEventChecker? mChecker;
+    private static readonly HostValue<ColliderEventChecker?> mCheckerValue = new();
+    private static ColliderEventChecker? mChecker { get => mCheckerValue.Value; set => mCheckerValue.Value = value; }
 
     public event Action<GameObject>? OnClick;
     public event Action<GameObject>? OnDown;
@@ -76,7 +79,8 @@ public sealed class ColliderEventTriggerListener : Component
 /// <summary>Each frame: a press not over the UI goes to the nearest hit listener (click, then down); its release to the same one (up).</summary>
 public sealed class ColliderEventChecker : Component
 {
-    private static readonly List<ColliderEventChecker> live = [];
+    private static readonly HostValue<List<ColliderEventChecker>> liveValue = HostValue.Made<List<ColliderEventChecker>>(static () => []);
+    private static List<ColliderEventChecker> live => liveValue.Value;
     private readonly List<RaycastHit> hits = [];
     private ColliderEventTriggerListener? mListener;
 

@@ -1,9 +1,12 @@
+using Garrow.Engine;
+
 namespace IdleGarrow.UI;
 
 /// <summary>The stored templates of the UI itself, registered once with the engine's template registry.</summary>
 public static partial class UiTemplates
 {
-    private static bool registered;
+    private static readonly HostValue<bool> registeredValue = new();
+    private static bool registered { get => registeredValue.Value; set => registeredValue.Value = value; }
 
     public static void EnsureRegistered()
     {

@@ -319,7 +319,8 @@ public static class ViewWidgets
         return list;
     }
 
-    private static readonly Dictionary<string, Sprite> pagerDots = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, Sprite>> pagerDotsValue = HostValue.Made<Dictionary<string, Sprite>>(static () => new Dictionary<string, Sprite>(StringComparer.Ordinal));
+    private static Dictionary<string, Sprite> pagerDots => pagerDotsValue.Value;
 
     /// <summary>A 24 px disc of one colour (soft one-pixel edge), made once per name.</summary>
     public static Sprite PagerDot(string name, Color32 color)

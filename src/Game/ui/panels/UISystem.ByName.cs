@@ -1,10 +1,12 @@
 using System.Reflection;
+using Garrow.Engine;
 
 namespace IdleGarrow.UI;
 
 public sealed partial class UISystem
 {
-    private static readonly Dictionary<string, Type?> panelTypes = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, Type?>> panelTypesValue = HostValue.Made<Dictionary<string, Type?>>(static () => new Dictionary<string, Type?>(StringComparer.Ordinal));
+    private static Dictionary<string, Type?> panelTypes => panelTypesValue.Value;
     private static readonly MethodInfo openGeneric = typeof(AbstractUISystem).GetMethods()
         .First(m => m.Name == nameof(OpenPanel) && m.IsGenericMethodDefinition && m.GetParameters().Length == 2);
 

@@ -15,7 +15,8 @@ public sealed partial class UISystem : AbstractUISystem
     public const string UiRootPath = "UI/Prefab/UiRoot";
 
     private static readonly HashSet<string> tarotPanels = ["TarotInView", "TarotMainView", "TarotFailedView", "TarotSuccView"];
-    private static HashSet<string>? knownPanels;
+    private static readonly HostValue<HashSet<string>?> knownPanelsValue = new();
+    private static HashSet<string>? knownPanels { get => knownPanelsValue.Value; set => knownPanelsValue.Value = value; }
 
     /// <summary>The panels that stay open while a level runs.</summary>
     public static readonly IReadOnlyList<string> excepts = ["FloatTipView", "MainView", "MainTopView", "TaskView", "ResourcesView", "FloatView"];

@@ -24,7 +24,8 @@ public sealed class PrefabConfig
 
     public readonly Transform parentNode;
     public readonly Queue<GameObject> freeQueue = new();
-    private static readonly List<IRecyclableInstance> recyclables = new();
+    private static readonly HostValue<List<IRecyclableInstance>> recyclablesValue = HostValue.Made<List<IRecyclableInstance>>(static () => new List<IRecyclableInstance>());
+    private static List<IRecyclableInstance> recyclables => recyclablesValue.Value;
     public readonly ObjectPool owner;
 
     public void Preload()

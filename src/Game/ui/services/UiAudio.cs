@@ -9,7 +9,8 @@ namespace IdleGarrow.UI;
 public static class UiAudio
 {
     /// <summary>Plays a sound event by name, attached to a transform when one is given.</summary>
-    public static Action<string, Transform?>? Player { get; set; }
+    private static readonly HostValue<Action<string, Transform?>?> playerValue = new();
+    public static Action<string, Transform?>? Player { get => playerValue.Value; set => playerValue.Value = value; }
 
     public static void Play(string eventName, Transform? parent = null)
     {

@@ -15,7 +15,8 @@ public sealed class FlyItem : Component
     public List<FlySubItem> itemList = new();
 
     /// <summary>The parent of bursts: the float tip panel's fly node (the UI root when that panel is not open).</summary>
-    public static Func<Transform?> FlyParentProvider { get; set; } = DefaultFlyParent;
+    private static readonly HostValue<Func<Transform?>> flyParentProviderValue = new(DefaultFlyParent);
+    public static Func<Transform?> FlyParentProvider { get => flyParentProviderValue.Value; set => flyParentProviderValue.Value = value; }
 
     public static FlyItem? ShowFly(string iconName, Vector3 startPos, Vector3 targetPos, int count)
     {

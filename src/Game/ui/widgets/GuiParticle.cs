@@ -30,7 +30,8 @@ public class GuiParticle : MaskableGraphic
 {
     public const string TemplateShader = "Hidden/Particles/CustomBlend";
 
-    private static readonly Dictionary<ParticleBlendMode, UIMaterial> materials = [];
+    private static readonly HostValue<Dictionary<ParticleBlendMode, UIMaterial>> materialsValue = HostValue.Made<Dictionary<ParticleBlendMode, UIMaterial>>(static () => []);
+    private static Dictionary<ParticleBlendMode, UIMaterial> materials => materialsValue.Value;
 
     private ParticleEmitter? particleSystem;
     private UiParticleRenderMode renderMode;

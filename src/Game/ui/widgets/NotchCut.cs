@@ -1,3 +1,4 @@
+using Garrow.Engine;
 namespace IdleGarrow.UI;
 
 /// <summary>
@@ -10,7 +11,8 @@ public static class NotchCut
     public const float CutPixels = 200;
 
     /// <summary>The app runs on a desktop (the default here: only the desktop build exists).</summary>
-    public static bool IsDesktop { get; set; } = OperatingSystem.IsWindows() || OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+    private static readonly HostValue<bool> isDesktopValue = new(OperatingSystem.IsWindows() || OperatingSystem.IsLinux() || OperatingSystem.IsMacOS());
+    public static bool IsDesktop { get => isDesktopValue.Value; set => isDesktopValue.Value = value; }
 
     /// <summary>The pixels to cut for a screen of this size; <paramref name="threshold"/> is the height-to-width ratio (1.83 or 1.9).</summary>
     public static float PixelsFor(int width, int height, float threshold)

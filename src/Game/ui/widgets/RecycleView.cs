@@ -16,7 +16,8 @@ public class RecycleView<T> : Component where T : RecycleViewItem
     private const string PooledName = "temp";
 
     // PERF: cell names are their indexes; each text is made once and reused, so scrolling allocates nothing
-    private static readonly List<string> indexNames = new();
+    private static readonly HostValue<List<string>> indexNamesValue = HostValue.Made<List<string>>(static () => new List<string>());
+    private static List<string> indexNames => indexNamesValue.Value;
 
     public GameObject? firstArrow;
     public GameObject? endArrow;

@@ -257,7 +257,8 @@ public static class GuiAtlas
 
     public const string Folder = "UI/Atlas/";
 
-    private static readonly Dictionary<AtlasType, SpriteAtlas> atlas = [];
+    private static readonly HostValue<Dictionary<AtlasType, SpriteAtlas>> atlasValue = HostValue.Made<Dictionary<AtlasType, SpriteAtlas>>(static () => []);
+    private static Dictionary<AtlasType, SpriteAtlas> atlas => atlasValue.Value;
 
     public static void Register(AtlasType type, SpriteAtlas value)
     {

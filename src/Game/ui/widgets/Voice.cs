@@ -1,5 +1,6 @@
 using IdleGarrow.App;
 using VARNIX;
+using Garrow.Engine;
 
 namespace IdleGarrow.UI;
 
@@ -11,10 +12,13 @@ public static class Voice
     public const string vibrator = "GameSetting_vibrator";
     public const string touchFeedback = "GameSetting_touchFeedback";
 
-    public static string BgMusicName_Play { get; set; } = "BGM:bg";
+    private static readonly HostValue<string> bgMusicName_PlayValue = new("BGM:bg");
+    public static string BgMusicName_Play { get => bgMusicName_PlayValue.Value; set => bgMusicName_PlayValue.Value = value; }
     public const string BgMusicName_Pause = "BGM:bg";
-    public static bool IsPlayingBackMusic { get; set; }
-    public static bool IsPauseBackMusic { get; set; }
+    private static readonly HostValue<bool> isPlayingBackMusicValue = new();
+    public static bool IsPlayingBackMusic { get => isPlayingBackMusicValue.Value; set => isPlayingBackMusicValue.Value = value; }
+    private static readonly HostValue<bool> isPauseBackMusicValue = new();
+    public static bool IsPauseBackMusic { get => isPauseBackMusicValue.Value; set => isPauseBackMusicValue.Value = value; }
 
     public static bool GetVoice() => Get(voice);
 

@@ -4,7 +4,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.App.Startup;
 
-[Collection(ProcessState.Name)]
 public sealed class HotUpdateSwitchTests
 {
     [Theory]

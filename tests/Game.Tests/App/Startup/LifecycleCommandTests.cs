@@ -7,7 +7,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.App.Startup;
 
-[Collection(ProcessState.Name)]
 public sealed class LifecycleCommandTests : IDisposable
 {
     private readonly StateHarness h = new();

@@ -4,7 +4,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.App.Startup;
 
-[Collection(ProcessState.Name)]
 public sealed class RequestSystemFrameListTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Battle.Gear;
 
 /// <summary>The pet, vehicle and supply rules over the shipped tables: the rows they need are there and agree.</summary>
-[Collection(ProcessState.Name)]
 public sealed class GearContentTests : IDisposable
 {
     private readonly BattleFixture f = new();

@@ -8,7 +8,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Battle.Gear;
 
 /// <summary>The pet, vehicle and supply panels on a headless engine over the battle fixture, and the rules they share.</summary>
-[Collection(ProcessState.Name)]
 public sealed class GearPanelTests : IDisposable
 {
     private readonly BattleFixture fx = new();

@@ -6,7 +6,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Battle.Gear;
 
 /// <summary>Pets in the battle gear: feeding against the rarity's top level, the pet in battle in the hero's sums, fusion, sorting and the chest guarantee.</summary>
-[Collection(ProcessState.Name)]
 public sealed class PetTests : IDisposable
 {
     private readonly BattleFixture fx = new();

@@ -5,7 +5,6 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.Battle.Gear;
 
 /// <summary>Vehicles and supplies in the battle gear, and the hero's sums over equip and unequip cycles of every kind.</summary>
-[Collection(ProcessState.Name)]
 public sealed class VehicleSupplyTests : IDisposable
 {
     private readonly BattleFixture fx = new();

@@ -8,16 +8,16 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Battle.Views;
 
 /// <summary>The automatic-loot settings: saved choices shown again, locked counts, the quality look, the outside tap, the start and the filtered loot.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AutoLootViewTests : IDisposable
 {
     private readonly GearViewHarness h = new();
 
     public AutoLootViewTests()
     {
+        // the scene start fills the preload store from the tables it finds; the fixture's levels go in after it
+        h.F.SceneLoaded();
         foreach (var (count, level) in new[] { (1, 1), (2, 25), (3, 1), (4, 40), (10, 45) })
             PreloadResourceData.lootCountBattleLevelDic[count] = level;
-        h.F.SceneLoaded();
         h.F.BattleModel.Data.BattleActorLevel = 5;
         h.F.BattleModel.ChangeHammerCount(10);
     }

@@ -3,7 +3,6 @@ using IdleGarrow.Battle;
 namespace Garrow.Game.Tests.Battle.Views;
 
 /// <summary>The developer run "--game-battle-ready auto": when it is asked for and what it gives the hero.</summary>
-[Collection(ProcessState.Name)]
 public sealed class BattleReadyAutoTests
 {
     [Theory]

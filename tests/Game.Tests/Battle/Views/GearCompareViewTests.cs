@@ -6,7 +6,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Battle.Views;
 
 /// <summary>The gear comparison: what it shows, when it asks, what equipping and breaking down give, and the walk through the waiting pieces.</summary>
-[Collection(ProcessState.Name)]
 public sealed class GearCompareViewTests : IDisposable
 {
     private const double Income = 7;

@@ -7,7 +7,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Battle.Views;
 
 /// <summary>The supplies-obtained panel, the gear detail, the gear source tip and the property bubble's gear look.</summary>
-[Collection(ProcessState.Name)]
 public sealed class GearSmallViewTests : IDisposable
 {
     private readonly GearViewHarness h = new();

@@ -8,7 +8,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Battle.Views;
 
 /// <summary>The hammer upgrade: its icon and stars, the odds rows, the states, the timed upgrade and its instant finish.</summary>
-[Collection(ProcessState.Name)]
 public sealed class HammerUpgradeViewTests : IDisposable
 {
     private readonly FakeClock clock = new(new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc));

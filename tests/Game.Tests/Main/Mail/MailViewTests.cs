@@ -14,7 +14,6 @@ namespace Garrow.Game.Tests.Main.Mail;
 /// The game's side of the mail on a headless screen: the mail handling's lists and tests, the red point, the mail
 /// box and the detail view driving the library against a scripted server, and the grant into the wallet.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class MailViewTests : IDisposable
 {
     private const long Sent = 1_800_000_000;

@@ -4,7 +4,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>The first guide after a level loads, and the dispatch the guide's steps wait on.</summary>
-[Collection(ProcessState.Name)]
 public class AfterLoadGuideTests
 {
     // level, furniture sum, change gate, completed models → the model that starts (None: none)

@@ -3,7 +3,6 @@ using IdleGarrow.Progress;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>Whether a guide model may start: the manager's part and each model's own condition.</summary>
-[Collection(ProcessState.Name)]
 public class GuideCheckerTests
 {
     // model, level, furniture sum, coins, furniture "id:level,...", completed models, change gate, finished tasks → valid

@@ -5,7 +5,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>The rules the guide content keeps, on small broken fixtures and on the shipped content.</summary>
-[Collection(ProcessState.Name)]
 public class GuideContentTests
 {
     private static GuideContentFacts Facts()

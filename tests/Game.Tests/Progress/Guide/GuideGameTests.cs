@@ -7,7 +7,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>The tutorial in the running game: a fresh player walked through the first stand, the hold on saving, a restart.</summary>
-[Collection(ProcessState.Name)]
 public class GuideGameTests
 {
     private static GuideManager Guides(ShopRun shop) => shop.Container.GetSystem<GuideManager>(autoCreate: false)!;
@@ -64,7 +63,6 @@ public class GuideGameTests
 }
 
 /// <summary>A new player's first guide in the running game, by taps as a finger makes them.</summary>
-[Collection(ProcessState.Name)]
 public class FirstGuideRunTests
 {
     private static GuideManager Guides(ShopRun shop) => shop.Container.GetSystem<GuideManager>(autoCreate: false)!;
@@ -170,7 +168,6 @@ public class FirstGuideRunTests
 /// The level bonuses' guide on a fresh level 1, by taps: it opens once the first guide is over and walks the player
 /// to the hire: the bonus button, the hire's bonus, the panel's close and the packed helper's box.
 /// </summary>
-[Collection(ProcessState.Name)]
 public class LevelBonusGuideRunTests
 {
     // the level bonuses' model as this build plays it: the card away, the hire's price, the button, the hire's bonus

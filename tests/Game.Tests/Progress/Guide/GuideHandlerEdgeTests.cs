@@ -6,7 +6,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>The step handlers' edges in a running level, one case a row, driven by taps, frames and commands.</summary>
-[Collection(ProcessState.Name)]
 public class GuideHandlerEdgeTests
 {
     private const string UiTarget = "ResourcesView/Counter0";

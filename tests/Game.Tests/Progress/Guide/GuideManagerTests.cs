@@ -6,7 +6,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>The guide manager's run of a model: its start, steps, end, refusals and skip.</summary>
-[Collection(ProcessState.Name)]
 public class GuideManagerTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>The game's tree actions in a running level.</summary>
-[Collection(ProcessState.Name)]
 public class GuideTreeActionTests
 {
     private static TreeStep Act(string name, params (string Key, string Value)[] args) =>
@@ -99,7 +98,6 @@ public class GuideTreeActionTests
 }
 
 /// <summary>The scene trees' branch steps and their timed actions, on a bare host.</summary>
-[Collection(ProcessState.Name)]
 public class SceneTreeActionTests
 {
     private static TreeStep Act(string name, params (string Key, string Value)[] args) =>

@@ -7,7 +7,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
-[Collection(ProcessState.Name)]
 public class CombatDemoRunTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
-[Collection(ProcessState.Name)]
 public class CustomerCombatTests
 {
     [Theory]

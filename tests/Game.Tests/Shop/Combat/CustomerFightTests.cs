@@ -8,7 +8,6 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Shop.Combat;
 
 /// <summary>The shop's answers a hit asks for, fixed.</summary>
-[Collection(ProcessState.Name)]
 internal sealed class TestCombatEconomy(float attack, bool atTop, float rate) : ICustomerCombatEconomy
 {
     public float CustomerAttackFactor() => attack;
@@ -20,7 +19,6 @@ internal sealed class TestCombatEconomy(float attack, bool atTop, float rate) : 
 /// Armed customers and guards (real <see cref="CustomerController"/>s with a straight-walking agent) against the
 /// zombies of the combat harness, with the character system's fight list.
 /// </summary>
-[Collection(ProcessState.Name)]
 internal sealed class CustomerFightHarness : IDisposable
 {
     public static readonly IdleEquipmentTemplate Gun = new() { key = "combat-test-gun", slot = 2, weaponShowInfo = CombatHarness.Weapon };
@@ -90,7 +88,6 @@ internal sealed class CustomerFightHarness : IDisposable
     }
 }
 
-[Collection(ProcessState.Name)]
 public class CustomerFightTests
 {
     private static WeaponShowInfoTemplate Gun(int damage = 5, float range = 2f)
@@ -364,7 +361,6 @@ public class CustomerFightTests
 }
 
 /// <summary>The test floor with the real character system's guards, captured index and customer search.</summary>
-[Collection(ProcessState.Name)]
 internal sealed class CharacterEnemyFloor(CharacterSystem characters, TestEnemyFloor rest) : IEnemyFloor
 {
     public int GetCurrentAreaIndex() => characters.GetCurrentAreaIndex();
@@ -381,7 +377,6 @@ internal sealed class CharacterEnemyFloor(CharacterSystem characters, TestEnemyF
 }
 
 /// <summary>A floor with only its two leave points, near the fight.</summary>
-[Collection(ProcessState.Name)]
 internal sealed class TestFloorScene : IShopFloorScene
 {
     public TestFloorScene()

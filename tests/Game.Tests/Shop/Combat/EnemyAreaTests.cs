@@ -2,7 +2,6 @@ using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
-[Collection(ProcessState.Name)]
 public class EnemyAreaTests
 {
     [Fact]
@@ -151,7 +150,6 @@ public class EnemyAreaTests
     }
 }
 
-[Collection(ProcessState.Name)]
 public class EnemyAreaRulesTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
-[Collection(ProcessState.Name)]
 public class EnemyBehaviourTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
-[Collection(ProcessState.Name)]
 public class EnemySeamsTests
 {
     private sealed class Features(float progress) : IUserDataFeatures

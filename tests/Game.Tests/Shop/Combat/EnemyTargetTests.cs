@@ -4,7 +4,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
-[Collection(ProcessState.Name)]
 public class EnemyTargetTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop.Combat;
 
-[Collection(ProcessState.Name)]
 public class FightTests
 {
     private static WeaponShowInfoTemplate Volley(int repeat = 3, float interval = 1.2f, float repeatIntvl = 0.2f, int damage = 5)

@@ -17,7 +17,6 @@ namespace Garrow.Game.Tests.Shop.Combat;
 /// zombies' draws are seeded. Both areas fall in order, flags go up, guards take their posts, the captured count
 /// is in the saved model and the level change reads the enemy progress as 1.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder data = new();

@@ -10,7 +10,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Combat;
 
 /// <summary>The shipped level scenes' zombie areas: they keep the scene rules and hold each level's areas and bosses.</summary>
-[Collection(ProcessState.Name)]
 public class LevelAreaTests
 {
     [Theory]

@@ -9,7 +9,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
-[Collection(ProcessState.Name)]
 public class CustomerFloorTests
 {
     private static FloorHarness Floor(int sceneCount, params (string Id, int Count)[] wishes)

@@ -10,7 +10,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
-[Collection(ProcessState.Name)]
 public sealed class FloatTipTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1);

@@ -2,7 +2,6 @@ using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
-[Collection(ProcessState.Name)]
 public class FloorRunTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
-[Collection(ProcessState.Name)]
 public class LevelFloorTests
 {
     [Fact]

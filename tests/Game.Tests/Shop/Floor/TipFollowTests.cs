@@ -6,7 +6,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Shop.Floor;
 
 /// <summary>The world tips of a fresh level-1 shop follow the camera: the tip system, made at the first tip after the scene start, still steps them.</summary>
-[Collection(ProcessState.Name)]
 public sealed class TipFollowTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
-[Collection(ProcessState.Name)]
 public sealed class DayLightTests : IDisposable
 {
     private readonly Architecture arch = new();

@@ -6,7 +6,6 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>Returns to the app on a fake clock: the wallet harness's clock, models and offline-earnings host.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FocusTests : IDisposable
 {
     private readonly WalletHarness w = new();

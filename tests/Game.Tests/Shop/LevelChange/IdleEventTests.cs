@@ -13,7 +13,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>The idle events on a bare container: fixture rows, trees that only note that they played, recorded rewards.</summary>
-[Collection(ProcessState.Name)]
 public sealed class IdleEventTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -5,7 +5,6 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
-[Collection(ProcessState.Name)]
 public sealed class LevelChangeGateTests : IDisposable
 {
     private readonly WalletHarness w = new();

@@ -14,7 +14,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>The level-change views over the wallet and a UI stack, with the level rows, the gate's sources and the enemies as fixtures.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LevelChangeViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
@@ -387,7 +386,6 @@ public sealed class LevelChangeViewTests : IDisposable
 }
 
 /// <summary>The idle event's detail panel over a running event of the event system.</summary>
-[Collection(ProcessState.Name)]
 public sealed class IdleEventDetailViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
@@ -463,7 +461,6 @@ public sealed class IdleEventDetailViewTests : IDisposable
 }
 
 /// <summary>The views in the shipped game, headless: the change panel's button pays, the loading view waits for its start, level 2 opens with its reward and tip.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LevelChangeViewsInTheShopTests : IDisposable
 {
     private readonly TempFolder data = new();
@@ -516,7 +513,6 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
 }
 
 /// <summary>The scene flow's load failure shown in the loading view while a change has it open.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LoadFailureInTheLoadingViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);

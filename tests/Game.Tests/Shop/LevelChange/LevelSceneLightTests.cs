@@ -15,7 +15,6 @@ namespace Garrow.Game.Tests.Shop.LevelChange;
 /// under the idle event node (found as the event system finds them), trees whose lines are shipped texts and whose
 /// actions are registered, and the opening tree on the first level.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class LevelSceneLightTests
 {
     private static string Root => AppStorage.FindRepositoryRoot()!;

@@ -6,7 +6,6 @@ using IdleGarrow.Shop;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The furniture card's rules: star slots, the time and price texts, the equipment bonus, the toasts.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FloatViewTests
 {
     private static StarItem[] Slots(int n)
@@ -81,7 +80,6 @@ public sealed class FloatViewTests
 }
 
 /// <summary>The card on the running shop: three toasts at once, a fourth when a slot frees.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FloatViewToastTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -9,7 +9,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The shop floor's places: born points, queues, delivery stands and doors.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FloorPlacesTests : IDisposable
 {
     private readonly HeadlessHost host = new();

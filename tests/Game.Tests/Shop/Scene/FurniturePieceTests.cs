@@ -9,7 +9,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>Two pieces over saved records: what each shows at level start, after an unlock and a level-up, and the upgrade marks.</summary>
-[Collection(ProcessState.Name)]
 public sealed class FurniturePieceTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -12,7 +12,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The shipped level scenes: each loads without a warning, with its registries, pieces and walk graph, and names only known icons.</summary>
-[Collection(ProcessState.Name)]
 public sealed partial class LevelSceneFileTests
 {
     private static string SceneFile(string name) =>

@@ -9,7 +9,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The scene and geometry helpers' rules, as tables, and the scene helpers' edge cases.</summary>
-[Collection(ProcessState.Name)]
 public sealed class SceneHelpersTests
 {
     [Theory]

@@ -12,7 +12,6 @@ namespace Garrow.Game.Tests.Shop.Scene;
 /// a second scene in another container has its own, a second registry in the same container is refused, and one
 /// that goes leaves only its own place empty.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class SceneRegistryTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -6,7 +6,6 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The autoplay buys every level bonus it can pay for, as a player does: through the level-bonus panel.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AutoPlayBonusTests : IDisposable
 {
     private readonly TempFolder data = new();

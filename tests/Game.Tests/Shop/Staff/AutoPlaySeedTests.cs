@@ -9,7 +9,6 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The autoplay's roll seed: read from the run's arguments, and the customers' wishes drawn from it while it plays.</summary>
-[Collection(ProcessState.Name)]
 public sealed class AutoPlaySeedTests : IDisposable
 {
     private readonly TempFolder data = new();

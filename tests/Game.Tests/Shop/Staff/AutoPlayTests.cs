@@ -7,7 +7,6 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The game started headless and played by the autoplay (with the other floor tests: they reset the floor's statics).</summary>
-[Collection(ProcessState.Name)]
 public sealed class AutoPlayTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -6,7 +6,6 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>Bullets in the air: from the stock to an employee on level 2, and from a carrier's stack onto the stock.</summary>
-[Collection(ProcessState.Name)]
 public sealed class BulletFlightTests
 {
     private Transform air = null!;

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection(ProcessState.Name)]
 public sealed class CarrierAndTemporaryTests
 {
     [Theory]

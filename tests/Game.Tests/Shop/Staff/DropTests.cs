@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection(ProcessState.Name)]
 public sealed class DropTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1);

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection(ProcessState.Name)]
 public sealed class EmployeeWorkTests
 {
     [Theory]

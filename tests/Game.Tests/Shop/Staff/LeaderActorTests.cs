@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection(ProcessState.Name)]
 public sealed class LeaderActorTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The floor's bursts: drawn from their effect files, found by the preload store, played again from the pool.</summary>
-[Collection(ProcessState.Name)]
 public sealed class SceneEffectTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 
-[Collection(ProcessState.Name)]
 public sealed class WorkAssignmentTests
 {
     // a scripted customer: "1" waits to order, "1c" waits but an employee is already coming, "2" waits for goods,

@@ -8,7 +8,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Store.Offers;
 
 /// <summary>The battle pass on a scripted clock: rounds, counting, claims, exp buys and the track purchases.</summary>
-[Collection(ProcessState.Name)]
 public sealed class PassSystemTests
 {
     private static readonly DateTime noon = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);

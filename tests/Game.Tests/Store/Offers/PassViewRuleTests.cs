@@ -7,7 +7,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Store.Offers;
 
 /// <summary>What the pass panels show: the exp bar, the countdown, the task order and the track buttons.</summary>
-[Collection(ProcessState.Name)]
 public sealed class PassViewRuleTests
 {
     [Theory]

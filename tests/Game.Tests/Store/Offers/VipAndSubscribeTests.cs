@@ -7,7 +7,6 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Store.Offers;
 
 /// <summary>VIP levels over costs 10, 30 and 60, and the 7-day subscription on a scripted clock.</summary>
-[Collection(ProcessState.Name)]
 public sealed class VipAndSubscribeTests
 {
     private static readonly DateTime day0 = new(2026, 3, 10, 0, 0, 0, DateTimeKind.Utc);

@@ -7,7 +7,6 @@ using IdleGarrow.UI.Graphics;
 
 namespace Garrow.Game.Tests.UI.Graphics;
 
-[Collection(ProcessState.Name)]
 public class ApplierTests
 {
     // one fixture: a 200 × 100 graphic, white tint, no sprite rect (uv all zero: the 0..1 fallback)

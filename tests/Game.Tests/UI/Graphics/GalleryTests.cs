@@ -5,7 +5,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI.Graphics;
 
-[Collection(ProcessState.Name)]
 public class GalleryTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.UI.Graphics;
 
-[Collection(ProcessState.Name)]
 public sealed class WidgetTests : IDisposable
 {
     private readonly HeadlessHost host = new();

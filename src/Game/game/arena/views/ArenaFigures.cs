@@ -24,8 +24,10 @@ public static class ArenaFigures
     public const string RigName = "Hero";
     private const float FigureScale = 1.6f;
 
-    private static RigData? heroRig;
-    private static bool heroLoaded;
+    private static readonly HostValue<RigData?> heroRigValue = new();
+    private static RigData? heroRig { get => heroRigValue.Value; set => heroRigValue.Value = value; }
+    private static readonly HostValue<bool> heroLoadedValue = new();
+    private static bool heroLoaded { get => heroLoadedValue.Value; set => heroLoadedValue.Value = value; }
 
     public static void EnsureRegistered()
     {

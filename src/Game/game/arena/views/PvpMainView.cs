@@ -36,10 +36,12 @@ public sealed class PvpMainView : AbstractBasePanel
     public const float PodiumCameraScale = -1;
 
     /// <summary>Where the next fight's detail was opened from, for analytics: 1 the opponent list, 2 a revenge.</summary>
-    public static int pageFrom { get; set; }
+    private static readonly HostValue<int> pageFromValue = new();
+    public static int pageFrom { get => pageFromValue.Value; set => pageFromValue.Value = value; }
 
     /// <summary>A sub-panel to open once the content shows: 1 the task view, 2 the reward view's season page.</summary>
-    public static int autoOpenViewType { get; set; }
+    private static readonly HostValue<int> autoOpenViewTypeValue = new();
+    public static int autoOpenViewType { get => autoOpenViewTypeValue.Value; set => autoOpenViewTypeValue.Value = value; }
 
     public GameObject? loadingNode, contentNode, rewardRedPoint, taskRedPoint;
     public Image? loadingBar;

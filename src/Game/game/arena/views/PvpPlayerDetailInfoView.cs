@@ -25,10 +25,12 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
     public const string IdleState = "Idle";
 
     /// <summary>The requested player's id (the retry asks for it again).</summary>
-    public static string currentUid { get; set; } = string.Empty;
+    private static readonly HostValue<string> currentUidValue = new(string.Empty);
+    public static string currentUid { get => currentUidValue.Value; set => currentUidValue.Value = value; }
 
     /// <summary>1 an opponent offered for a fight (gain shown, opening tracked), 2 a player looked up.</summary>
-    public static int pageType { get; set; } = 1;
+    private static readonly HostValue<int> pageTypeValue = new(1);
+    public static int pageType { get => pageTypeValue.Value; set => pageTypeValue.Value = value; }
 
     /// <summary>The property rows, in order: every property from Hp to Critical but Speed.</summary>
     public static readonly CharacterProperty[] PropertyOrder =

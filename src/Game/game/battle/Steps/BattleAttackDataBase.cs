@@ -1,4 +1,5 @@
 using System.Globalization;
+using Garrow.Engine;
 
 namespace IdleGarrow.Battle.Steps;
 
@@ -39,7 +40,8 @@ public abstract class BattleAttackDataBase
 /// <summary>A per-type pool of step records (the battle runs on the main thread only).</summary>
 public static class StepPool<T> where T : BattleAttackDataBase, new()
 {
-    private static readonly Stack<T> free = new();
+    private static readonly HostValue<Stack<T>> freeValue = HostValue.Made<Stack<T>>(static () => new Stack<T>());
+    private static Stack<T> free => freeValue.Value;
 
     public static T Rent(BattleFighter attacker, BattleFighter hitter)
     {

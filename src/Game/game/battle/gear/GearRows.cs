@@ -10,7 +10,8 @@ namespace IdleGarrow.Battle;
 /// </summary>
 public static class GearRows
 {
-    private static readonly HashSet<string> logged = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> loggedValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> logged => loggedValue.Value;
 
     public static string Key(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -19,7 +19,8 @@ public static class GearPanels
     public const string ResourcesAccessView = "ResourcesAccessView";
     public const string OpenBoxView = "OpenBoxView";
 
-    private static readonly HashSet<string> absentLogged = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> absentLoggedValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> absentLogged => absentLoggedValue.Value;
 
     public static UISystem? Ui(IArchitecture? architecture) => architecture?.GetSystem<UISystem>(autoCreate: false);
 

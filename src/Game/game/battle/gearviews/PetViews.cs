@@ -61,7 +61,8 @@ public sealed class PetView : GearPanelBase
     public const string RarityMaxText = "328";
 
     /// <summary>The selected pet (0 = none); the fusion and rarity panels read it.</summary>
-    public static long currentSelectUid { get; set; }
+    private static readonly HostValue<long> currentSelectUidValue = new();
+    public static long currentSelectUid { get => currentSelectUidValue.Value; set => currentSelectUidValue.Value = value; }
 
     public PetBagScrollView? bag;
     public Text? petNameTxt, propertyMaxTipTxt, petLevelTxt, petCurrentCostTxt, foodCountTxt, petFeed300Txt, petFeed10Txt;
@@ -301,9 +302,11 @@ public sealed class PetFuseView : GearPanelBase
 {
     public const string FuseSound = "SFX_Common_UI_PetFuse";
 
-    public static long currentSelectUid1 { get; set; }
+    private static readonly HostValue<long> currentSelectUid1Value = new();
+    public static long currentSelectUid1 { get => currentSelectUid1Value.Value; set => currentSelectUid1Value.Value = value; }
 
-    public static long currentSelectUid2 { get; set; }
+    private static readonly HostValue<long> currentSelectUid2Value = new();
+    public static long currentSelectUid2 { get => currentSelectUid2Value.Value; set => currentSelectUid2Value.Value = value; }
 
     public PetBagScrollView? bag;
     public PetFuseTipItem? targetItem, matItem1, matItem2;

@@ -159,8 +159,10 @@ public sealed class SupplyEquipItem : RecycleViewItem
 /// </summary>
 public sealed class SupplyView : GearPanelBase
 {
-    public static string currentSelectId { get; set; } = string.Empty;
-    public static SupplyBagItem? currentSelectSupplyBagItem { get; set; }
+    private static readonly HostValue<string> currentSelectIdValue = new(string.Empty);
+    public static string currentSelectId { get => currentSelectIdValue.Value; set => currentSelectIdValue.Value = value; }
+    private static readonly HostValue<SupplyBagItem?> currentSelectSupplyBagItemValue = new();
+    public static SupplyBagItem? currentSelectSupplyBagItem { get => currentSelectSupplyBagItemValue.Value; set => currentSelectSupplyBagItemValue.Value = value; }
 
     public SupplyBagScrollView? list;
     public List<SupplyEquipItem> supplyEquipItemList = [];

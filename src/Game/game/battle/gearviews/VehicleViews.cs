@@ -149,7 +149,8 @@ public sealed class VehiclesView : GearPanelBase
 {
     public const string LevelText = "22";
 
-    public static string currentSelectId { get; set; } = string.Empty;
+    private static readonly HostValue<string> currentSelectIdValue = new(string.Empty);
+    public static string currentSelectId { get => currentSelectIdValue.Value; set => currentSelectIdValue.Value = value; }
 
     public Text? nameTxt, descTxt, currentLevelCountTxt, upgradeLevelCountTxt, upgradeRarityCountTxt, upgradePriceTxt;
     public VehiclesBagItem? vehiclesItem;

@@ -56,11 +56,14 @@ public static class BattleStageTemplates
         ("Vehicle1", new Color(0.85f, 0.25f, 0.2f, 1f)), ("Vehicle2", new Color(0.2f, 0.55f, 0.85f, 1f)), ("Vehicle3", new Color(0.25f, 0.7f, 0.35f, 1f)),
     ];
 
-    private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> missingEffects = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, RigData?>> rigsValue = HostValue.Made<Dictionary<string, RigData?>>(static () => new Dictionary<string, RigData?>(StringComparer.Ordinal));
+    private static Dictionary<string, RigData?> rigs => rigsValue.Value;
+    private static readonly HostValue<HashSet<string>> missingEffectsValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> missingEffects => missingEffectsValue.Value;
 
     /// <summary>When false the fighters carry no sprite rig (headless tests and benchmarks).</summary>
-    public static bool WithRigs { get; set; } = true;
+    private static readonly HostValue<bool> withRigsValue = new(true);
+    public static bool WithRigs { get => withRigsValue.Value; set => withRigsValue.Value = value; }
 
     public static void EnsureRegistered()
     {
@@ -337,7 +340,8 @@ public static class BattleStageTemplates
         return go;
     }
 
-    private static bool spritesReady;
+    private static readonly HostValue<bool> spritesReadyValue = new();
+    private static bool spritesReady { get => spritesReadyValue.Value; set => spritesReadyValue.Value = value; }
 
     private static RigData? Rig(string name)
     {
@@ -361,9 +365,12 @@ public static class BattleStageTemplates
 /// </summary>
 public static class WeaponPictures
 {
-    private static Sprite? blade;
-    private static Sprite? barrel;
-    private static Sprite? emptyHand;
+    private static readonly HostValue<Sprite?> bladeValue = new();
+    private static Sprite? blade { get => bladeValue.Value; set => bladeValue.Value = value; }
+    private static readonly HostValue<Sprite?> barrelValue = new();
+    private static Sprite? barrel { get => barrelValue.Value; set => barrelValue.Value = value; }
+    private static readonly HostValue<Sprite?> emptyHandValue = new();
+    private static Sprite? emptyHand { get => emptyHandValue.Value; set => emptyHandValue.Value = value; }
 
     public static Sprite For(BattleEquipmentTemplate weapon) => weapon.slot == (int)App.NormalGearType.Gun
         ? barrel ??= Make(38, 14, new Color32(55, 58, 66, 255), "weapon_gun")

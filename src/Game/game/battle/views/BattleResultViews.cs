@@ -209,9 +209,11 @@ public sealed class BattleVictoryView : AnimationViewBase
     public const string VideoPlacement = "VictoryBoxRv";
 
     /// <summary>The last opened type and right box, read by the rewarded video's reward (process-wide).</summary>
-    public static int battleType { get; set; }
+    private static readonly HostValue<int> battleTypeValue = new();
+    public static int battleType { get => battleTypeValue.Value; set => battleTypeValue.Value = value; }
 
-    public static string rightId { get; set; } = string.Empty;
+    private static readonly HostValue<string> rightIdValue = new(string.Empty);
+    public static string rightId { get => rightIdValue.Value; set => rightIdValue.Value = value; }
 
     public List<EquipmentProbabilityRow> normalEquipmentProbabilityList = [];
     public List<EquipmentProbabilityRow> rvEquipmentProbabilityList = [];

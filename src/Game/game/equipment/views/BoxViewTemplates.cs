@@ -42,8 +42,10 @@ public static class BoxViewTemplates
     /// <summary>The chest model of the box skins: the "BoxSkeleton" rig of the content.</summary>
     public const string ChestRigPath = OpenBoxView.ChestFolder + ContentChecker.ChestRig;
 
-    private static RigData? chestRig;
-    private static bool chestRigLoaded;
+    private static readonly HostValue<RigData?> chestRigValue = new();
+    private static RigData? chestRig { get => chestRigValue.Value; set => chestRigValue.Value = value; }
+    private static readonly HostValue<bool> chestRigLoadedValue = new();
+    private static bool chestRigLoaded { get => chestRigLoadedValue.Value; set => chestRigLoadedValue.Value = value; }
 
     private static void BuildChest(GameObject root)
     {

@@ -521,8 +521,10 @@ public static class EquipmentViewTemplates
     // ---- the character preview and the level-up burst
 
     private const float PreviewScale = 4.5f;
-    private static RigData? previewRig;
-    private static bool previewRigLoaded;
+    private static readonly HostValue<RigData?> previewRigValue = new();
+    private static RigData? previewRig { get => previewRigValue.Value; set => previewRigValue.Value = value; }
+    private static readonly HostValue<bool> previewRigLoadedValue = new();
+    private static bool previewRigLoaded { get => previewRigLoadedValue.Value; set => previewRigLoadedValue.Value = value; }
 
     private static void BuildPreview(GameObject root)
     {
@@ -544,8 +546,10 @@ public static class EquipmentViewTemplates
         model.AddComponent<Shop.RigAnimatorLink>();
     }
 
-    private static ParticleEffectFile? levelUpFile;
-    private static bool levelUpLoaded;
+    private static readonly HostValue<ParticleEffectFile?> levelUpFileValue = new();
+    private static ParticleEffectFile? levelUpFile { get => levelUpFileValue.Value; set => levelUpFileValue.Value = value; }
+    private static readonly HostValue<bool> levelUpLoadedValue = new();
+    private static bool levelUpLoaded { get => levelUpLoadedValue.Value; set => levelUpLoadedValue.Value = value; }
 
     // a burst of sparkles from the craft bar; authored in content/effects, with a built-in burst when the file is missing
     private static void BuildCraftLevelUp(GameObject root)

@@ -62,7 +62,8 @@ public sealed class OpenBoxView : AbstractBasePanel
     private bool itemShown;
     // the first closing event ends the view's choices: Next after the last item and Skip cannot both send it
     private bool finished;
-    private static readonly HashSet<string> missingRigs = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> missingRigsValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> missingRigs => missingRigsValue.Value;
 
     private static string RigOwner => nameof(OpenBoxView);
 

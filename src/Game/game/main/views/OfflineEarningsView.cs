@@ -32,10 +32,12 @@ public sealed class OfflineEarningsView : AnimationViewBase
     public const string CoinIcon = "icon_03";
 
     /// <summary>The amount of the last opening; the doubling paths read it.</summary>
-    public static double offlineEarnings { get; set; }
+    private static readonly HostValue<double> offlineEarningsValue = new();
+    public static double offlineEarnings { get => offlineEarningsValue.Value; set => offlineEarningsValue.Value = value; }
 
     /// <summary>The follow-up of the first close of the run has been done.</summary>
-    public static bool isPopOffile { get; set; }
+    private static readonly HostValue<bool> isPopOffileValue = new();
+    public static bool isPopOffile { get => isPopOffileValue.Value; set => isPopOffileValue.Value = value; }
 
     public CustomButton? closeButton, rvButton, diamondButton;
     public Text? diamondCostText, offlineEarningsText, timeText, maxTimeText;

@@ -98,7 +98,8 @@ public abstract class IdleAttackBase<T> : IdleChangeWeaponBase<T>, IShopFighter 
     public override void PlayDead() => PlayAnimation(Names(_currentWeaponInfo).Dead);
 
     // PERF: the animation names of a weapon are joined once, so a shot allocates nothing
-    private static readonly Dictionary<string, WeaponAnimations> animationNames = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, WeaponAnimations>> animationNamesValue = HostValue.Made<Dictionary<string, WeaponAnimations>>(static () => new Dictionary<string, WeaponAnimations>(StringComparer.Ordinal));
+    private static Dictionary<string, WeaponAnimations> animationNames => animationNamesValue.Value;
 
     private static WeaponAnimations Names(WeaponInfo? info)
     {

@@ -48,7 +48,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     private Action? emojiEnd;
 
     /// <summary>A test's own draw of every customer roll; null (the default) draws from the container's <see cref="ShopRolls.Customers"/>.</summary>
-    public static IRandomSource? Random { get; set; }
+    private static readonly HostValue<IRandomSource?> randomValue = new();
+    public static IRandomSource? Random { get => randomValue.Value; set => randomValue.Value = value; }
 
     /// <summary>The customers' rolls of <paramref name="architecture"/> (or a test's own).</summary>
     internal static IRandomSource RollsOf(IArchitecture architecture) => Random ?? ShopRolls.Of(architecture).Customers;
@@ -172,7 +173,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         ownerId = uid;
     }
 
-    private static readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> reportedFailuresValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> reportedFailures => reportedFailuresValue.Value;
 
     // bad scene or table data: one line per cause, and the customer goes back at the next pass
     private void FailSetUp(string why)

@@ -29,8 +29,10 @@ public static class CustomerTemplates
     /// </summary>
     public const int CharacterSortingOrder = 10;
 
-    private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
-    private static bool spritesReady;
+    private static readonly HostValue<Dictionary<string, RigData?>> rigsValue = HostValue.Made<Dictionary<string, RigData?>>(static () => new Dictionary<string, RigData?>(StringComparer.Ordinal));
+    private static Dictionary<string, RigData?> rigs => rigsValue.Value;
+    private static readonly HostValue<bool> spritesReadyValue = new();
+    private static bool spritesReady { get => spritesReadyValue.Value; set => spritesReadyValue.Value = value; }
 
     public static void EnsureRegistered()
     {

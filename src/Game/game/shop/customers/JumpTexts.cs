@@ -1,4 +1,5 @@
 using IdleGarrow.State;
+using Garrow.Engine;
 
 namespace IdleGarrow.Shop;
 
@@ -7,7 +8,8 @@ namespace IdleGarrow.Shop;
 public static class JumpTexts
 {
     private const int Capacity = 512;
-    private static readonly Dictionary<double, string> plus = new();
+    private static readonly HostValue<Dictionary<double, string>> plusValue = HostValue.Made<Dictionary<double, string>>(static () => new Dictionary<double, string>());
+    private static Dictionary<double, string> plus => plusValue.Value;
 
     public static string Plus(double value)
     {

@@ -40,24 +40,30 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public StageState Stage => StageState.Of(GetArchitecture());
 
     /// <summary>True from the start of a level change until the new scene has loaded (the save system writes nothing).</summary>
-    public static bool isChangeLevel { get; set; }
+    private static readonly HostValue<bool> isChangeLevelValue = new();
+    public static bool isChangeLevel { get => isChangeLevelValue.Value; set => isChangeLevelValue.Value = value; }
 
     /// <summary>True while a level starts under the opening animation or a held start dialogue.</summary>
-    public static bool isDialogueAnimation { get; set; }
+    private static readonly HostValue<bool> isDialogueAnimationValue = new();
+    public static bool isDialogueAnimation { get => isDialogueAnimationValue.Value; set => isDialogueAnimationValue.Value = value; }
 
     /// <summary>The argument of the last <see cref="DoAfterLevelLoad"/>: the level was already the player's at start.</summary>
-    public static bool isCurrentScene { get; set; }
+    private static readonly HostValue<bool> isCurrentSceneValue = new();
+    public static bool isCurrentScene { get => isCurrentSceneValue.Value; set => isCurrentSceneValue.Value = value; }
 
-    public static int pvpMainViewLayer { get; set; }
+    private static readonly HostValue<int> pvpMainViewLayerValue = new();
+    public static int pvpMainViewLayer { get => pvpMainViewLayerValue.Value; set => pvpMainViewLayerValue.Value = value; }
 
     /// <summary>Debug switch of the developer panel: a rewarded video counts as watched at once (only with the developer setting on).</summary>
-    public static bool debugNoAds { get; set; }
+    private static readonly HostValue<bool> debugNoAdsValue = new();
+    public static bool debugNoAds { get => debugNoAdsValue.Value; set => debugNoAdsValue.Value = value; }
 
     /// <summary>The waits of the flow, in seconds of scaled game time (tests may shorten none of them: they step frames).</summary>
     public const float StageWait = 0.2f, AfterLoadWait = 2f, CloseLoadingWait = 1f;
 
     /// <summary>The level row of an id; the level table by default.</summary>
-    public static Func<int, LevelTemplate?> LevelRow { get; set; } = DefaultLevelRow;
+    private static readonly HostValue<Func<int, LevelTemplate?>> levelRowValue = new(DefaultLevelRow);
+    public static Func<int, LevelTemplate?> LevelRow { get => levelRowValue.Value; set => levelRowValue.Value = value; }
 
     /// <summary>The views this flow drives (loading, reward, tip, opening, failed load): its container's.</summary>
     public SceneViews Views => SceneViews.Of(GetArchitecture());
@@ -130,7 +136,8 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>The place of the after-load calls where the game-start pop-ups open, over the standing panels.</summary>
     public const string StartPopUpsStep = "StartPopUps";
 
-    private static readonly HashSet<string> toldNotBuilt = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> toldNotBuiltValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> toldNotBuilt => toldNotBuiltValue.Value;
 
     /// <summary>True while a loading view is up.</summary>
     public bool isLoading;
@@ -387,7 +394,8 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
 public static class CharacterHold
 {
     /// <summary>While true the employees' state machines stand still.</summary>
-    public static bool banActorBehavior { get; set; }
+    private static readonly HostValue<bool> banActorBehaviorValue = new();
+    public static bool banActorBehavior { get => banActorBehaviorValue.Value; set => banActorBehaviorValue.Value = value; }
 
     /// <summary>The leader employee's scene object in <paramref name="architecture"/>, once its character system has made one.</summary>
     public static GameObject? LeaderOf(IArchitecture architecture) =>

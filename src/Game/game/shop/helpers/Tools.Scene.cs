@@ -24,7 +24,8 @@ public static partial class Tools
     /// <summary>The plane the plane queries use by default (height 0).</summary>
     public static readonly float CalculatePlane;
 
-    private static readonly List<RaycastResult> results = new();
+    private static readonly HostValue<List<RaycastResult>> resultsValue = HostValue.Made<List<RaycastResult>>(static () => new List<RaycastResult>());
+    private static List<RaycastResult> results => resultsValue.Value;
 
     /// <summary>The layer number of "UI".</summary>
     public static int UiLayerNumber => UiBuilder.UiLayer;
@@ -338,7 +339,8 @@ public static partial class Tools
     public static void ChangeTexture(Image image, Sprite? tex) => image.Sprite = tex;
 
     /// <summary>The day light's global intensity ("_TimeIntensity"): set at once, or faded linearly over 2 s.</summary>
-    public static float TimeIntensity { get; set; } = 1f;
+    private static readonly HostValue<float> timeIntensityValue = new(1f);
+    public static float TimeIntensity { get => timeIntensityValue.Value; set => timeIntensityValue.Value = value; }
 
     public static void ChangeDayColor(float rate, bool needFade)
     {
@@ -403,7 +405,8 @@ public static partial class Tools
     }
 
     /// <summary>The player's touch-feedback setting.</summary>
-    public static Func<bool> TouchFeedback { get; set; } = static () => Voice.GetTouchFeedback();
+    private static readonly HostValue<Func<bool>> touchFeedbackValue = new(static () => Voice.GetTouchFeedback());
+    public static Func<bool> TouchFeedback { get => touchFeedbackValue.Value; set => touchFeedbackValue.Value = value; }
 
     /// <summary>Shows maxStar children (none for -1), each with its lit star when i &lt; starCount and its empty one otherwise.</summary>
     public static bool SetStar(Transform? parent, int maxStar, int starCount)

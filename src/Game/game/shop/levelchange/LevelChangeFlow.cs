@@ -68,7 +68,8 @@ public static class LevelChangeFlow
     public static LevelTemplate? LevelLeft(IArchitecture? architecture) => architecture is null ? null : LevelChangeState.Of(architecture).LevelLeft;
 
     /// <summary>Whether developer-only moves (<see cref="ForceToNextLevel"/>) are allowed; off in shipped builds.</summary>
-    public static Func<bool> DeveloperBuild { get; set; } = static () => DebugInputSystem.IsEnabled();
+    private static readonly HostValue<Func<bool>> developerBuildValue = new(static () => DebugInputSystem.IsEnabled());
+    public static Func<bool> DeveloperBuild { get => developerBuildValue.Value; set => developerBuildValue.Value = value; }
 
     /// <summary>Makes the save system skip its per-frame save while a change runs (once).</summary>
     public static void Install(IArchitecture architecture)

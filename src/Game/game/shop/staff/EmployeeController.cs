@@ -39,7 +39,8 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     internal IStaffEnvironment? Environment => CharacterSystem.StaffOf(ArchitectureScope.Of(this));
 
     /// <summary>A test's own draw of the staff's rolls; null (the default) draws from the container's <see cref="ShopRolls.Staff"/>.</summary>
-    public static IRandomSource? Random { get; set; }
+    private static readonly HostValue<IRandomSource?> randomValue = new();
+    public static IRandomSource? Random { get => randomValue.Value; set => randomValue.Value = value; }
 
     /// <summary>The rolls of the instant finish, the inquiry lines and the carriers' stands.</summary>
     internal IRandomSource Rolls => Random ?? ShopRolls.Of(GetArchitecture()).Staff;

@@ -27,7 +27,8 @@ public static class SceneEffectTemplates
     /// <summary>Drawn over the floor's figures, as the float panel's own bursts are.</summary>
     public const int SortingOrder = 40;
 
-    private static readonly Dictionary<string, ParticleEffectFile?> files = new(StringComparer.Ordinal);
+    private static readonly HostValue<Dictionary<string, ParticleEffectFile?>> filesValue = HostValue.Made<Dictionary<string, ParticleEffectFile?>>(static () => new Dictionary<string, ParticleEffectFile?>(StringComparer.Ordinal));
+    private static Dictionary<string, ParticleEffectFile?> files => filesValue.Value;
 
     public static void EnsureRegistered()
     {
@@ -86,7 +87,8 @@ public static class SceneEffectTemplates
         }
     }
 
-    private static Sprite? coin;
+    private static readonly HostValue<Sprite?> coinValue = new();
+    private static Sprite? coin { get => coinValue.Value; set => coinValue.Value = value; }
 
     // the coin burst throws the game's coin icon; the other bursts are soft discs
     private static Sprite SpriteOf(string? name) =>

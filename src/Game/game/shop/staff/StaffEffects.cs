@@ -44,7 +44,8 @@ public sealed class TimedFree : Component
 /// <summary>Error lines of the staff, each written once per key until reset.</summary>
 public static class StaffLog
 {
-    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> reportedValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> reported => reportedValue.Value;
 
     public static void Once(string key, string message)
     {

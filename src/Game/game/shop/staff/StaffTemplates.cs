@@ -27,14 +27,17 @@ public static class StaffTemplates
         (CoinNpcController.TemplateName, "Employee", "clerk_b"),
     ];
 
-    private static readonly Dictionary<string, RigData?> rigs = new(StringComparer.Ordinal);
-    private static bool spritesReady;
+    private static readonly HostValue<Dictionary<string, RigData?>> rigsValue = HostValue.Made<Dictionary<string, RigData?>>(static () => new Dictionary<string, RigData?>(StringComparer.Ordinal));
+    private static Dictionary<string, RigData?> rigs => rigsValue.Value;
+    private static readonly HostValue<bool> spritesReadyValue = new();
+    private static bool spritesReady { get => spritesReadyValue.Value; set => spritesReadyValue.Value = value; }
 
     /// <summary>The side of the packed box's click area (a little larger than the box, for a finger).</summary>
     public const float ClickAreaSize = 0.8f;
 
     /// <summary>When false the templates carry no sprite rig (headless tests and benchmarks).</summary>
-    public static bool WithRigs { get; set; } = true;
+    private static readonly HostValue<bool> withRigsValue = new(true);
+    public static bool WithRigs { get => withRigsValue.Value; set => withRigsValue.Value = value; }
 
     public static void EnsureRegistered()
     {
@@ -83,8 +86,10 @@ public static class StaffTemplates
         DressBullet(sprite);
     }
 
-    private static Sprite? bulletSprite;
-    private static bool bulletSpriteTried;
+    private static readonly HostValue<Sprite?> bulletSpriteValue = new();
+    private static Sprite? bulletSprite { get => bulletSpriteValue.Value; set => bulletSpriteValue.Value = value; }
+    private static readonly HostValue<bool> bulletSpriteTriedValue = new();
+    private static bool bulletSpriteTried { get => bulletSpriteTriedValue.Value; set => bulletSpriteTriedValue.Value = value; }
 
     /// <summary>Gives a bullet renderer the atlas picture "icon_4" (a brass capsule until the atlas is there).</summary>
     internal static void DressBullet(SpriteRenderer? renderer)

@@ -17,7 +17,8 @@ public sealed class JumpTip : AutoHideTip
     public const float StackStep = 64f;
 
     // the pop-ups on screen now, to find those of the same piece (a handful at a time)
-    private static readonly List<JumpTip> showing = [];
+    private static readonly HostValue<List<JumpTip>> showingValue = HostValue.Made<List<JumpTip>>(static () => []);
+    private static List<JumpTip> showing => showingValue.Value;
 
     private float stackY;
     private Transform? anchor;

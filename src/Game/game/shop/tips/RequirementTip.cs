@@ -18,7 +18,8 @@ public sealed class RequirementTip : FloatBase
     /// <summary>The icon shown when the product's picture has no sheet.</summary>
     public const string PlaceholderIcon = "icon_1";
 
-    private static readonly HashSet<string> warnedIds = new(StringComparer.Ordinal);
+    private static readonly HostValue<HashSet<string>> warnedIdsValue = HostValue.Made<HashSet<string>>(static () => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> warnedIds => warnedIdsValue.Value;
 
     public DynamicTextureHolder? spHolder;
     public Text? countTxt;
@@ -28,7 +29,8 @@ public sealed class RequirementTip : FloatBase
 
     /// <summary>The product picture of a furniture id: the equipment icon of the piece's default weapon unless a
     /// feature that knows the worn equipment sets its own answer.</summary>
-    public static Func<string, string?> IconOf { get; set; } = DefaultIconOf;
+    private static readonly HostValue<Func<string, string?>> iconOfValue = new(DefaultIconOf);
+    public static Func<string, string?> IconOf { get => iconOfValue.Value; set => iconOfValue.Value = value; }
 
     public string ResId => resId;
 

@@ -18,10 +18,12 @@ public sealed class MessageBox : Component
     public const string LevelUpSound = "SFX_Common_Battle_LevelUp";
 
     /// <summary>The canvas order of the next toast; counts the toasts alive above 3000.</summary>
-    public static int DefaultLayer { get; set; } = 3000;
+    private static readonly HostValue<int> defaultLayerValue = new(3000);
+    public static int DefaultLayer { get => defaultLayerValue.Value; set => defaultLayerValue.Value = value; }
 
     /// <summary>Where toasts go: the UI system's root (tests put their own here).</summary>
-    public static Func<Transform?> RootProvider { get; set; } = () => GameArchitecture.Interface.GetSystem<UISystem>().UIRoot;
+    private static readonly HostValue<Func<Transform?>> rootProviderValue = new(() => GameArchitecture.Interface.GetSystem<UISystem>().UIRoot);
+    public static Func<Transform?> RootProvider { get => rootProviderValue.Value; set => rootProviderValue.Value = value; }
 
     public string message = "";
     public Tween? MoveTween;

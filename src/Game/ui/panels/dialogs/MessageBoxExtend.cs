@@ -10,7 +10,8 @@ namespace IdleGarrow.UI;
 /// <summary>A toast with an optional reward line (icon and count); its own sorting counter from 3000.</summary>
 public sealed class MessageBoxExtend : Component
 {
-    public static int DefaultLayer { get; set; } = 3000;
+    private static readonly HostValue<int> defaultLayerValue = new(3000);
+    public static int DefaultLayer { get => defaultLayerValue.Value; set => defaultLayerValue.Value = value; }
 
     public GameObject? normalNode;
     public GameObject? rewardNode;

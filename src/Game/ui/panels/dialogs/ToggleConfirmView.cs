@@ -8,7 +8,8 @@ namespace IdleGarrow.UI;
 public sealed class ToggleConfirmView : AnimationViewBase
 {
     /// <summary>The gear comparison's "don't ask again" choice for this run (not saved).</summary>
-    public static bool noShowGearToggleView { get; set; }
+    private static readonly HostValue<bool> noShowGearToggleViewValue = new();
+    public static bool noShowGearToggleView { get => noShowGearToggleViewValue.Value; set => noShowGearToggleViewValue.Value = value; }
 
     public CustomButton? cancelBtn;
     public CustomButton? okBtn;

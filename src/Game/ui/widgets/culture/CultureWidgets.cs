@@ -12,7 +12,8 @@ namespace IdleGarrow.UI;
 /// <summary>The language the culture widgets follow: the app setting's language, English being the default one.</summary>
 public static class CultureLanguage
 {
-    public static Func<QZLanguage> Current { get; set; } = static () => SettingAsset.Current.Language;
+    private static readonly HostValue<Func<QZLanguage>> currentValue = new(static () => SettingAsset.Current.Language);
+    public static Func<QZLanguage> Current { get => currentValue.Value; set => currentValue.Value = value; }
 
     public static bool IsDefault() => Current() == QZLanguage.English;
 
@@ -65,9 +66,12 @@ public sealed class CultureText : Text
     public Vector2 originalPos;
 
     /// <summary>The game's hooks: the default font, the current language's font and the language table.</summary>
-    public static Func<Font?>? OnDefaultLangFontLoad { get; set; } = static () => UIFonts.Default;
-    public static Func<Font?>? OnOtherLangFontLoad { get; set; } = static () => UIFonts.Current;
-    public static Func<string, string>? OnGetKeyValue { get; set; } = static key => GameUtils.GetLanguage(key, key);
+    private static readonly HostValue<Func<Font?>?> onDefaultLangFontLoadValue = new(static () => UIFonts.Default);
+    public static Func<Font?>? OnDefaultLangFontLoad { get => onDefaultLangFontLoadValue.Value; set => onDefaultLangFontLoadValue.Value = value; }
+    private static readonly HostValue<Func<Font?>?> onOtherLangFontLoadValue = new(static () => UIFonts.Current);
+    public static Func<Font?>? OnOtherLangFontLoad { get => onOtherLangFontLoadValue.Value; set => onOtherLangFontLoadValue.Value = value; }
+    private static readonly HostValue<Func<string, string>?> onGetKeyValueValue = new(static key => GameUtils.GetLanguage(key, key));
+    public static Func<string, string>? OnGetKeyValue { get => onGetKeyValueValue.Value; set => onGetKeyValueValue.Value = value; }
 
     private IUnRegister? listening;
 

@@ -64,7 +64,8 @@ public sealed class AdsText : Component
 /// <summary>The countdown until the tarot can be played again; it hides once the tarot is open.</summary>
 public sealed class CommonTextRemainTime : Component
 {
-    private static readonly List<CommonTextRemainTime> cache = [];
+    private static readonly HostValue<List<CommonTextRemainTime>> cacheValue = HostValue.Made<List<CommonTextRemainTime>>(static () => []);
+    private static List<CommonTextRemainTime> cache => cacheValue.Value;
 
     public ERemineTimeType type = ERemineTimeType.Tarot;
     public Garrow.Engine.UI.Text? text;

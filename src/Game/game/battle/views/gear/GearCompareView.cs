@@ -30,7 +30,8 @@ public sealed class GearCompareView : AnimationViewBase
     public const float FadeSeconds = 0.15f;
 
     /// <summary>The hammer-level pack was offered once in this run (not saved).</summary>
-    private static bool notPopUpgradeHammerPack;
+    private static readonly HostValue<bool> notPopUpgradeHammerPackValue = new();
+    private static bool notPopUpgradeHammerPack { get => notPopUpgradeHammerPackValue.Value; set => notPopUpgradeHammerPackValue.Value = value; }
 
     public RectTransform? node;
     public GameObject? buttonNode;

@@ -11,6 +11,7 @@ public static class UnusedAssets
     /// <summary>Collects and frees; returns what the renderer still holds afterwards (default without a renderer).</summary>
     public static RendererMemory Free(RenderPipeline? pipeline)
     {
+        pipeline?.DrawList.ForgetStale();
         // texture pixels are large objects: compact their heap too, so freed pages go back to the system
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

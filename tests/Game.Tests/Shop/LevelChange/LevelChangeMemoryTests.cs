@@ -18,14 +18,8 @@ public sealed class LevelChangeMemoryTests(ITestOutputHelper output) : IDisposab
         data.Dispose();
     }
 
-    private static RendererMemory Held(ShopRun shop)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        shop.Host.Renderer.FreeUnused();
-        return shop.Host.Renderer.Memory;
-    }
+    // what the level change itself does behind its loading view, then what the renderer still holds
+    private static RendererMemory Held(ShopRun shop) => UnusedAssets.Free(shop.Host.Runtime.Rendering);
 
     private static void Change(ShopRun shop, int delta)
     {
@@ -38,63 +32,26 @@ public sealed class LevelChangeMemoryTests(ITestOutputHelper output) : IDisposab
         shop.Host.RunFrames(300);
     }
 
-    private static string Objects()
-    {
-        var scenes = new List<Garrow.Engine.Scene> { EngineRuntime.Current.Scenes.Persistent };
-        for (var i = 0; i < SceneManager.SceneCount; i++)
-            scenes.Add(SceneManager.GetSceneAt(i));
-        var b = new System.Text.StringBuilder();
-        foreach (var scene in scenes)
-        {
-            var total = 0;
-            var per = new List<(int, string)>();
-            foreach (var root in scene.RootObjects)
-            {
-                var n = Count(root.Transform);
-                total += n;
-                per.Add((n, root.Name));
-            }
-            per.Sort((x, y) => y.Item1.CompareTo(x.Item1));
-            b.Append(scene.Name).Append(' ').Append(total).Append(": ");
-            foreach (var (n, name) in per.Take(8))
-                b.Append(name).Append('=').Append(n).Append(' ');
-            b.AppendLine();
-        }
-        return b.ToString();
-
-        static int Count(Transform t)
-        {
-            var n = 1;
-            foreach (var c in t.Children)
-                n += Count(c);
-            return n;
-        }
-    }
-
     [Fact]
-    public void ChangingLevelAndBackHoldsWhatTheFirstVisitHeld()
+    public void RoundTripsBetweenTwoLevelsHoldNoMoreThanTheFirstOne()
     {
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
         LevelChangeFlow.DeveloperBuild = static () => true;
         shop.Host.RunFrames(300);
-        var first = Held(shop);
-        Change(shop, 1);
-        var second = Held(shop);
-        Change(shop, -1);
-        var back = Held(shop);
-        Change(shop, 1);
-        var secondAgain = Held(shop);
+        var trips = new List<RendererMemory>();
         for (var i = 0; i < 3; i++)
         {
             Change(shop, 1);
-            var h = Held(shop);
-            var heap = GC.GetTotalMemory(true) / 1048576.0;
-            IdleGarrow.State.GameUtils.ClearLoadCache();
-            var h2 = Held(shop);
-            output.WriteLine(Objects());
-            output.WriteLine($"level {shop.User.GetCurrentLevelId()} {h} heap {heap:0.0} MB, without the load cache {GC.GetTotalMemory(true) / 1048576.0:0.0} MB {h2}");
+            Change(shop, -1);
+            trips.Add(Held(shop));
         }
-        output.WriteLine($"level 1 {first}\nlevel 2 {second}\nlevel 1 again {back}\nlevel 2 again {secondAgain}\nheap {GC.GetTotalMemory(true) / 1048576.0:0.0} MB");
+        output.WriteLine(string.Join("\n", trips));
+        Assert.Equal(1, shop.User.GetCurrentLevelId());
+        // the first trip meets both levels' art; later trips add nothing lasting but a small texture a timed event
+        // makes once (a level's art that stayed would add some 270 KB a trip)
+        Assert.InRange(trips[2].Textures, 1, trips[0].Textures + 2);
+        Assert.InRange(trips[2].TextureBytes, 1, trips[0].TextureBytes + 64 * 1024);
+        Assert.InRange(trips[2].Targets, 0, trips[0].Targets);
     }
 }

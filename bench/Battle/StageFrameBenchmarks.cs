@@ -13,7 +13,9 @@ namespace Garrow.Bench.Battle;
 /// <summary>
 /// The street fight as drawn from the shipped content on a headless host (the renderer off, so the figures are the
 /// CPU's: scene walk, rigs, tweens, HP bars, jump tips, the HUD's layout and draw list): a whole engine frame while
-/// the fight runs on the stage with the HUD open, and loading the stage of a level and unloading it again.
+/// the fight runs on the stage with the HUD open, and loading the stage of a level and unloading it again. The fight
+/// frame has the stage a long run shows: hero with pet and vehicle, enemy, the current treasure guard, three graves
+/// and two guards' bodies over the four scrolling layers; graves and bodies that scrolled off are laid again.
 /// </summary>
 [MemoryDiagnoser]
 public class StageFrameBenchmarks
@@ -26,6 +28,7 @@ public class StageFrameBenchmarks
     private BattleFighter actor = null!;
     private BattleFighter enemy = null!;
     private int fights;
+    private long frames;
     private int seed;
 
     [GlobalSetup]
@@ -47,9 +50,14 @@ public class StageFrameBenchmarks
         container.GetSystem<HostLoopSystem>();
         var ui = new UISystem();
         container.RegisterSystem(ui);
+        PreloadResourceData.InitData();
         stage = new BattleStagePresentation();
         battle = new BattleSystem { Presentation = stage };
         container.RegisterSystem(battle);
+        var gear = container.GetSystem<BattleGearSystem>();
+        gear.ChangeCurrentBattlePet(gear.AddBattlePet("1", 1));
+        gear.AddVehicles("1");
+        gear.ChangeCurrentVehiclesId("1");
         container.RegisterEvent<IdleGarrow.App.EndFightEvent>(_ => fights++);
         if (!stage.LoadStage("street_1"))
             throw new InvalidOperationException("the street stage does not load from the content build (run the test build first)");
@@ -58,7 +66,24 @@ public class StageFrameBenchmarks
         if (ui.OpenPanel<BattleView>() is null)
             throw new InvalidOperationException("the fight's HUD did not open");
         StartFight();
+        if (stage.Actor?.GetPetController() is null || stage.Actor.GetVehiclesController() is null)
+            throw new InvalidOperationException("the hero's pet or vehicle is not on the stage");
+        LayGravesAndBodies();
         host.RunFrames(120);
+    }
+
+    // what a run leaves on the street: two looted guards' bodies, three graves and the next guard
+    private void LayGravesAndBodies()
+    {
+        while (stage.Bodies.Count < 2)
+        {
+            battle.GenerateTreasureEnemy();
+            battle.ShowTreasureEnemyDead();
+        }
+        while (stage.Graves.Count < 3)
+            stage.Stage(BattleStageObject.Grave);
+        if (stage.CurrentTreasureEnemy is null)
+            battle.GenerateTreasureEnemy();
     }
 
     private static BattleFighter Fighter(BattleSideType side, float hp, float atk)
@@ -90,22 +115,32 @@ public class StageFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine("// fights ended during the run: " + fights + "; state " + battle.currentBattleState);
+        Console.WriteLine("// fights ended during the run: " + fights + " in " + frames + " frames; state " + battle.currentBattleState);
         stage.UnloadStage();
         BattleSimulator.LogFinish = true;
         host.Dispose();
         BenchArchive.DeleteDataFolder(folder);
     }
 
-    /// <summary>One engine frame of a running fight: stage, both fighters, HP bars, tips and the HUD (target under 0.5 ms).</summary>
+    /// <summary>One engine frame of a running fight: ten stage objects, HP bars, tips and the HUD (target under 0.5 ms, 0 B).</summary>
     [Benchmark]
     public void FightFrameWithTheHud()
     {
         var before = fights;
+        frames++;
         host.Step();
         if (fights != before)
             StartFight(); // a fight ends every few hundred frames; the next starts at once (that frame places two fighters)
+        if (stage.Graves.Count < 3 || stage.Bodies.Count < 2)
+            LayGravesAndBodies();
     }
+
+    /// <summary>
+    /// What the frame that starts the next fight adds: two fighters placed, the fight planned, the first attack begun.
+    /// The steady fight frame allocates nothing; its average is this over a fight's frames.
+    /// </summary>
+    [Benchmark]
+    public void StartTheNextFight() => StartFight();
 
     /// <summary>A level's stage built from its template and destroyed again (target under 150 ms).</summary>
     [Benchmark]

@@ -8,7 +8,8 @@ namespace Garrow.Bench.Store;
 
 /// <summary>
 /// The desktop's test advert on a headless host: an engine frame with the full-screen advert panel counting down
-/// (its seconds text changes once a second, the bar every frame). The advert is long enough never to end in a run.
+/// (its seconds text changes once a second, the bar every frame). Each iteration shows a fresh ten-minute advert and
+/// steps 30,000 frames of it (500 s), so every frame counts down and none ends it.
 /// </summary>
 [MemoryDiagnoser]
 public class AdvertFrameBenchmarks
@@ -26,7 +27,14 @@ public class AdvertFrameBenchmarks
         var ui = new UISystem();
         container.RegisterSystem(ui);
         view = new EngineAdPlaceholderView(() => ui.UIRoot);
-        view.Show("bench", 1e9, 1e9, static _ => { });
+        ShowAdvert();
+    }
+
+    [IterationSetup]
+    public void ShowAdvert()
+    {
+        view.Current?.Close();
+        view.Show("bench", 600, 600, static _ => { });
         if (view.Current?.Panel is null)
             throw new InvalidOperationException("the advert panel did not show");
         host.RunFrames(120);
@@ -36,6 +44,6 @@ public class AdvertFrameBenchmarks
     public void Cleanup() => host.Dispose();
 
     /// <summary>One engine frame with the advert shown (target 0 B).</summary>
-    [Benchmark]
+    [Benchmark, InvocationCount(30_000)]
     public void FrameWithTheAdvert() => host.Step();
 }

@@ -24,6 +24,9 @@ public sealed class AdPlaceholderPanel : Component
 
     private int shownSeconds = -1;
 
+    // "N s left" for every whole second the advert can show, made when it opens, so the countdown allocates nothing
+    private string[] secondsTexts = [];
+
     /// <summary>Draws <paramref name="ad"/> under the UI root; nothing without one (headless runs and tests).</summary>
     public static AdPlaceholderPanel? Show(AdPlaceholder ad, Transform? under = null)
     {
@@ -41,10 +44,22 @@ public sealed class AdPlaceholderPanel : Component
         ad.Panel = go;
         if (panel.placementText is not null)
             panel.placementText.Value = ad.Placement;
+        panel.secondsTexts = SecondsTexts(ad.Duration);
         panel.skipButton?.OnClick.AddListener(() => panel.ad?.Skip());
         panel.closeButton?.OnClick.AddListener(() => panel.ad?.Close());
         panel.Refresh();
         return panel;
+    }
+
+    private static string SecondsText(int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage("50005", "{0} s left"), seconds);
+
+    private static string[] SecondsTexts(double duration)
+    {
+        var texts = new string[Math.Clamp((int)Math.Ceiling(duration), 0, 600) + 1];
+        for (var i = 0; i < texts.Length; i++)
+            texts[i] = SecondsText(i);
+        return texts;
     }
 
     private static Transform? MessageBoxRoot() =>
@@ -61,7 +76,7 @@ public sealed class AdPlaceholderPanel : Component
         if (whole != shownSeconds && secondsText is not null)
         {
             shownSeconds = whole;
-            secondsText.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage("50005", "{0} s left"), whole);
+            secondsText.Value = whole < secondsTexts.Length ? secondsTexts[whole] : SecondsText(whole);
         }
         if (bar is not null)
             bar.FillAmount = ad.Duration <= 0 ? 1 : (float)Math.Clamp(ad.Elapsed / ad.Duration, 0, 1);

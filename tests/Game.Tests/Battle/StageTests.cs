@@ -176,6 +176,25 @@ public sealed class StageTests : IDisposable
         c.ShowWeapon(new BattleEquipmentTemplate { key = "a", battleWeaponShowInfoId = "1" }, true);
         Assert.Equal("1", c.GetCurrentWeaponShowInfo()!.key);
     }
+
+    [Fact]
+    public void AHitsBurstComesBackFromThePoolAtFullColour()
+    {
+        var first = BattleStageTemplates.PlayEffect("Particles/Arena_Crit", new Vector3(2, 1, 0));
+        Assert.NotNull(first);
+        var full = first.GetComponent<Garrow.Engine.Rendering.SpriteRenderer>()!.Color.A;
+        host.RunFrames(60); // the burst fades out and goes back to the pool
+        Assert.False(first.ActiveSelf);
+        Assert.False(first.IsDestroyed);
+
+        var again = BattleStageTemplates.PlayEffect("Particles/Arena_Crit", new Vector3(5, 1, 0));
+        host.RunFrames(1);
+        Assert.NotNull(again);
+        Assert.Same(first, again);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(5f, again.Transform.Position.X);
+        Assert.True(again.GetComponent<Garrow.Engine.Rendering.SpriteRenderer>()!.Color.A > full * 0.9f);
+    }
 }
 
 /// <summary>The HUD's and the result views' rules.</summary>

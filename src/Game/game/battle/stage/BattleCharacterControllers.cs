@@ -48,6 +48,9 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
 
     public bool IsMoving => moveTween is { IsActive: true };
 
+    private readonly Dictionary<string, string> stateNames = new(StringComparer.Ordinal);
+    private string? stateNamesPrefix;
+
     public override IArchitecture GetArchitecture() => GameArchitecture.Interface;
 
     public void Bind(BattleFighter fighter)
@@ -138,10 +141,28 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
         if (animator is null)
             return;
         var prefix = GetCurrentWeaponShowInfo()?.animationName;
-        var state = string.IsNullOrEmpty(prefix) ? aniName : prefix + "_" + aniName;
-        if (animator.Rig?.Data?.States.ContainsKey(state) != true)
-            state = aniName;
-        animator.Play(state, 0, 0f);
+        animator.Play(StateName(prefix, aniName), 0, 0f);
+    }
+
+    // the weapon's own state for an action ("Gun_Attack"), or the plain one when the rig has none; kept per weapon
+    // prefix, so an attack does not build the name again
+    private string StateName(string? prefix, string aniName)
+    {
+        if (string.IsNullOrEmpty(prefix))
+            return aniName;
+        if (!ReferenceEquals(prefix, stateNamesPrefix))
+        {
+            stateNames.Clear();
+            stateNamesPrefix = prefix;
+        }
+        if (!stateNames.TryGetValue(aniName, out var state))
+        {
+            state = prefix + "_" + aniName;
+            if (animator?.Rig?.Data?.States.ContainsKey(state) != true)
+                state = aniName;
+            stateNames[aniName] = state;
+        }
+        return state;
     }
 
     public void SetAnimatorSpeed(float speed)

@@ -274,31 +274,44 @@ public static class BattleStageTemplates
         root.AddComponent<SelfRemovingBurst>().seconds = 0.4f;
     }
 
-    /// <summary>An effect at a world point; an effect without a template is logged once and skipped.</summary>
-    public static void PlayEffect(string path, Vector3 at)
+    /// <summary>An effect at a world point (its object, or null when none): one without a template is logged once and skipped.</summary>
+    public static GameObject? PlayEffect(string path, Vector3 at)
     {
-        EnsureRegistered();
-        if (Templates.Get(path) is not { } template)
+        if (Registered(path) is not { } template)
         {
             if (missingEffects.Add(path))
                 TaggedLog.Warning(nameof(BattleStageTemplates), "no effect " + path + "; it is not shown");
-            return;
+            return null;
         }
-        var fx = template.Instantiate();
+        // bursts come from the pool and go back to it when they fade: every hit plays one
+        if (IdleGarrow.State.GameUtils.CreateDefaultObject(template, null, needResetScale: false) is not { } fx)
+            return null;
         fx.Transform.Position = at with { Z = -1f };
+        if (fx.GetComponent<SelfRemovingBurst>() is { } burst)
+            burst.pooled = true;
+        return fx;
     }
 
     /// <summary>A bullet flying from one point to another over its live time, then gone.</summary>
     public static void FireBullet(Vector3 start, Vector3 end, float seconds)
     {
-        EnsureRegistered();
-        if (Templates.Get(BulletPath) is not { } template || seconds <= 0f)
+        if (Registered(BulletPath) is not { } template || seconds <= 0f)
             return;
         var go = template.Instantiate();
         go.Transform.Position = start with { Z = -1f };
         var tween = go.Transform.TweenMove(end with { Z = -1f }, seconds);
         tween.Ease = Ease.Linear;
         tween.Completed += () => EngineObject.Destroy(go);
+    }
+
+    // the template at a path, registering the stage's templates only when it is missing (every hit asks, and the
+    // registration walk builds its paths)
+    private static ObjectTemplate? Registered(string path)
+    {
+        if (Templates.Get(path) is { } template)
+            return template;
+        EnsureRegistered();
+        return Templates.Get(path);
     }
 
     private static GameObject Child(GameObject root, string name, Vector3 at)

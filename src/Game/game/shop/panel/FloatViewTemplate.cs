@@ -191,7 +191,13 @@ public static class FloatViewTemplate
 public sealed class SelfRemovingBurst : Component
 {
     public float seconds = 0.5f;
+
+    /// <summary>Given back to the object pool at its end instead of destroyed (a burst taken from the pool).</summary>
+    public bool pooled;
+
     private float elapsed;
+
+    protected override void OnEnable() => elapsed = 0f;
 
     protected override void Update()
     {
@@ -203,7 +209,11 @@ public sealed class SelfRemovingBurst : Component
             img.Color = img.Color with { A = 1f - t };
         else if (GetComponent<SpriteRenderer>() is { } r)
             r.Color = r.Color with { A = 1f - t };
-        if (t >= 1f)
+        if (t < 1f)
+            return;
+        if (pooled)
+            IdleGarrow.State.GameUtils.SetFreeObject(GameObject);
+        else
             Destroy(GameObject);
     }
 }

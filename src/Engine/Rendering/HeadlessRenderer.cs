@@ -14,9 +14,11 @@ public sealed class HeadlessRenderer : IRenderer
     private int[] lastIndices = [];
     private int lastVertexCount;
     private int lastIndexCount;
-    private readonly TextureCopies<object> seenTextures = new();
-    private readonly TextureCopies<object> seenTargets = new();
-    private readonly Action<object> forget = static _ => { };
+    private readonly TextureCopies<SeenCopy> seenTextures = new();
+    private readonly TextureCopies<SeenCopy> seenTargets = new();
+    // per renderer, not the texture's backend handle: textures cached for the whole process meet many renderers
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, SeenCopy> seen = new();
+    private readonly Action<SeenCopy> forget;
     private int framesToSweep = SweepEvery;
 
     // frames between two sweeps of the textures that are gone, as the window's renderer does
@@ -24,6 +26,11 @@ public sealed class HeadlessRenderer : IRenderer
 
     public HeadlessRenderer(int width = 540, int height = 960)
     {
+        forget = copy =>
+        {
+            if (copy.Texture.TryGetTarget(out var texture))
+                seen.Remove(texture);
+        };
         ScreenWidth = width;
         ScreenHeight = height;
     }
@@ -123,12 +130,14 @@ public sealed class HeadlessRenderer : IRenderer
     // the first time a texture is met it is entered, as a backend would upload it
     private void Account(Texture? texture)
     {
-        if (texture is null || texture.BackendHandle is not null)
+        if (texture is null || seen.TryGetValue(texture, out _))
             return;
-        var handle = new object();
-        texture.BackendHandle = handle;
-        (texture is RenderTexture ? seenTargets : seenTextures).Add(texture, handle, (long)texture.Width * texture.Height * 4);
+        var copy = new SeenCopy(new WeakReference<Texture>(texture));
+        seen.Add(texture, copy);
+        (texture is RenderTexture ? seenTargets : seenTextures).Add(texture, copy, (long)texture.Width * texture.Height * 4);
     }
+
+    private sealed record SeenCopy(WeakReference<Texture> Texture);
 
     private static ulong Mix(ulong h, ulong v)
     {

@@ -16,9 +16,32 @@ public static class UnusedAssets
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        if (pipeline?.Renderer is not { } renderer)
-            return default;
-        renderer.FreeUnused();
-        return renderer.Memory;
+        var held = default(RendererMemory);
+        if (pipeline?.Renderer is { } renderer)
+        {
+            renderer.FreeUnused();
+            held = renderer.Memory;
+        }
+        TrimNativeHeap();
+        return held;
     }
+
+    // the C heap keeps what the level left freed (the software renderer's textures, the loader's buffers) for reuse;
+    // glibc gives the free pages back to the system when asked
+    private static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // another C library: nothing to give back this way
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 }

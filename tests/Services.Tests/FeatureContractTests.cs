@@ -178,7 +178,30 @@ public sealed class FeatureContractTests
         Assert.Equal(0, main.GetProperty("simplePlayerInfo").GetProperty("rewardStatus").GetInt32());
         Assert.Equal(0, await Claim());
         Assert.Equal(ArenaEndpoints.NoProfile, await Claim());
-        Assert.Equal(3, main.GetProperty("lastSeasonRankInfo").GetArrayLength());
+        // no season has ended yet; a week on, the season's cut ranks its top three
+        Assert.Equal(0, main.GetProperty("lastSeasonRankInfo").GetArrayLength());
+        t.Clock.Now = t.Clock.Now.AddDays(7);
+        var week = (await Arena(t, "/player/getMainPlayerInfo", new { playerId = "me", attackPlayerIdList = Array.Empty<string>() })).GetProperty("data");
+        Assert.Equal(3, week.GetProperty("lastSeasonRankInfo").GetArrayLength());
+    }
+
+    [Theory]
+    [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
+    public async Task AFreshStoresFirstLobbyRanksNoOneForAPeriodNobodyPlayed(string backend)
+    {
+        await using var t = await TestServices.StartAsync(backend);
+        await Arena(t, "/player/pvp", Profile("me"));
+        var first = (await Arena(t, "/player/getMainPlayerInfo", new { playerId = "me", attackPlayerIdList = Array.Empty<string>() })).GetProperty("data");
+        var own = first.GetProperty("simplePlayerInfo");
+        Assert.Equal(0, own.GetProperty("lastRank").GetInt32());
+        Assert.Equal(0, own.GetProperty("lastSeasonRank").GetInt32());
+        Assert.Equal(0, own.GetProperty("lastSeasonArena").GetInt32());
+        Assert.Equal(0, first.GetProperty("lastSeasonRankInfo").GetArrayLength());
+
+        // the next day's cut ranks the day the player played
+        t.Clock.Now = t.Clock.Now.AddDays(1);
+        var next = (await Arena(t, "/player/getMainPlayerInfo", new { playerId = "me", attackPlayerIdList = Array.Empty<string>() })).GetProperty("data");
+        Assert.True(next.GetProperty("simplePlayerInfo").GetProperty("lastRank").GetInt32() > 0);
     }
 
     [Fact]

@@ -154,7 +154,32 @@ public static class PreloadResourceData
     /// Loads a stored asset by path: the object template registered at the path, else whatever the cached asset load
     /// finds there (sprites, materials).
     /// </summary>
-    public static object? LoadAsset(string path) => Templates.Get(path) ?? LoadShipped(path);
+    public static object? LoadAsset(string path) => Templates.Get(path) ?? CodeStandIn(path) ?? LoadShipped(path);
+
+    /// <summary>
+    /// The stored assets nothing in the game reads yet (the wipe look of a perfect weapon needs a shader stage the
+    /// UI lacks; the jump bullet and the other-resources item have no feature yet): the load's summary line names
+    /// only these.
+    /// </summary>
+    public static readonly IReadOnlySet<string> UnreadPaths = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Entities/Other/JumpBullet/JumpBullet",
+        "UI/Material/SpriteLitWipe",
+        "Shaders/SpriteLitWipe",
+        "UI/Prefab/Widget/Common/ResourcesItemOther",
+    };
+
+    private static Garrow.Engine.Rendering.Sprite? emptySkin;
+
+    // assets the game makes in code, at the paths the store loads them from: the grey look is the UI's own greyscale
+    // material, and a hand holding no weapon shows a clear pixel
+    private static object? CodeStandIn(string path) => path switch
+    {
+        "UI/Material/UIGrey" => Garrow.Engine.UI.UIMaterial.Grey,
+        "Entities/Weapons/000" => emptySkin ??= Garrow.Engine.Rendering.Sprite.Create(
+            new Garrow.Engine.Rendering.Texture2D(1, 1, null, "weapon_none"), 100f, name: "weapon_none"),
+        _ => null,
+    };
 
     // only what the content holds is asked of the bundles: an asset they lack is reported once, in the load's summary line
     private static object? LoadShipped(string path) =>
@@ -185,7 +210,14 @@ public static class PreloadResourceData
                 (missing ??= []).Add(path);
         }
         if (missing is not null)
-            Log.Warning("[PreloadResourceData] " + missing.Count + " of " + PrefabPaths.Count + " stored assets are not in the content yet: " + string.Join(", ", missing));
+        {
+            // an asset a feature reads is a fault of the content; one nothing reads yet is only named
+            var read = missing.Where(p => !UnreadPaths.Contains(p)).ToList();
+            if (read.Count > 0)
+                Log.Warning("[PreloadResourceData] " + read.Count + " of " + PrefabPaths.Count + " stored assets are not in the content yet: " + string.Join(", ", read));
+            if (read.Count < missing.Count)
+                Log.Info("[PreloadResourceData] " + (missing.Count - read.Count) + " stored assets wait for a feature that reads them: " + string.Join(", ", missing.Where(UnreadPaths.Contains)));
+        }
     }
 
     // an asset of the wrong kind counts as missing and leaves the field empty

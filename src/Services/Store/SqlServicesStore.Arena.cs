@@ -188,6 +188,10 @@ public abstract partial class SqlServicesStore
         {
             var key = "cut_" + kind;
             await Exec(c, tx, "INSERT INTO meta (key, num) VALUES (@k, -1) ON CONFLICT (key) DO NOTHING", ct, ("k", key));
+            // a store's very first cut only starts the period: nobody has played a period before it, so it ranks no
+            // one (a new player's first lobby would otherwise show last season's rank and an unclaimed reward)
+            if (await Exec(c, tx, "UPDATE meta SET num = @p WHERE key = @k AND num = -1", ct, ("k", key), ("p", periodStart)) == 1)
+                return 0;
             // the conditional update is the claim: of several instances only one moves the period on, and cuts
             if (await Exec(c, tx, "UPDATE meta SET num = @p WHERE key = @k AND num < @p", ct, ("k", key), ("p", periodStart)) == 0)
                 return 0;

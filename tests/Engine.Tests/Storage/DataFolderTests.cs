@@ -79,6 +79,52 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    // a blank folder name would have fallen back to the player's own save folder
+    [Theory]
+    [InlineData(" ")]
+    [InlineData("\t")]
+    [InlineData("")]
+    public void A_blank_data_folder_is_refused_as_a_bad_option_before_any_folder_is_used(string blank)
+    {
+        var (code, stderr) = RunGame(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"), "--data-dir", blank, "--headless", "--frames", "2", "--entry", "SplashEntry");
+        Assert.Equal(2, code);
+        Assert.Contains("--data-dir", stderr, StringComparison.Ordinal);
+    }
+
+    // the folder was used before (its lock file is there), then became unusable: these are not another copy of the
+    // game, and the executable exits 3 for them, not 4. The tests run as root, whom no permission stops, so the
+    // failing disk answers through the lock's opening seam with the errors the system gives.
+    [Theory]
+    [InlineData("a read-only disk", 30)]
+    [InlineData("a full disk", 28)]
+    [InlineData("an input/output error", 5)]
+    [InlineData("no permission", -1)]
+    public void A_folder_used_before_that_cannot_be_written_is_unusable_not_in_use(string what, int errno)
+    {
+        var lockFile = Path.Combine(dir, DataFolderLock.FileName);
+        File.WriteAllBytes(lockFile, []);
+        Exception failure = errno < 0
+            ? new UnauthorizedAccessException($"Access to the path '{lockFile}' is denied.")
+            : new IOException($"{what} : '{lockFile}'", errno);
+
+        var held = DataFolderLock.TryAcquire(dir, out var error, out var inUse, _ => throw failure);
+
+        Assert.Null(held);
+        Assert.False(inUse, what);
+        Assert.StartsWith("cannot lock the data folder", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_lock_another_copy_holds_is_told_apart_by_its_error()
+    {
+        using var first = DataFolderLock.TryAcquire(dir, out _, out _);
+        Assert.NotNull(first);
+        var second = DataFolderLock.TryAcquire(dir, out var error, out var inUse);
+        Assert.Null(second);
+        Assert.True(inUse, error);
+        Assert.Contains("another copy of the game", error, StringComparison.Ordinal);
+    }
+
     private static (int Code, string Stderr) RunGame(string exe, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -90,5 +136,27 @@ public sealed class DataFolderTests : IDisposable
         _ = p.StandardOutput.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the game did not end");
         return (p.ExitCode, stderr.GetAwaiter().GetResult());
+    }
+}
+
+/// <summary>The folder flush the save transactions use after their renames.</summary>
+public sealed class DirectorySyncTests
+{
+    [Fact]
+    public void A_folder_is_flushed_and_one_that_cannot_be_opened_is_false_not_an_exception()
+    {
+        var dir = Directory.CreateTempSubdirectory("dirsync").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a"), "x");
+            File.Move(Path.Combine(dir, "a"), Path.Combine(dir, "b"));
+            Assert.True(DirectorySync.Flush(dir));
+            Assert.Equal(OperatingSystem.IsWindows(), DirectorySync.Flush(Path.Combine(dir, "missing")));
+            Assert.True(DirectorySync.Flush(""));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -62,6 +62,29 @@ public sealed class ArenaViewTests : IDisposable
     }
 
     [Fact]
+    public void AnUnansweredLobbyOffersItsRetryAfterFiveSecondsAndTheRetryLoadsAgain()
+    {
+        var view = h.Open<PvpMainView>();
+        Assert.True(view.Loading.IsLoading);
+        var frame = h.Main.Host.FrameSeconds;
+        h.Main.Host.RunFrames((int)((ArenaLoading.FillSeconds - 0.3) / frame));
+        Assert.False(view.retryBtn!.GameObject.ActiveSelf);
+        h.Main.Host.RunFrames((int)(0.6 / frame));
+        Assert.True(view.retryBtn.GameObject.ActiveSelf);
+        Assert.Equal(1f, view.loadingBar!.FillAmount, 3);
+        h.Screens.Shown.Clear();
+        view.retryBtn.OnClick.Invoke();
+        Assert.False(view.retryBtn.GameObject.ActiveSelf);
+        Assert.True(view.Loading.IsLoading);
+        Assert.False(view.FinishGetData);
+        Assert.True(view.loadingBar.FillAmount < 0.1f);
+        // the forced retry goes to the client again, which finds no network and says so; the bar fills once more
+        Assert.Equal(["toast " + PvpCodes.OfflineText], h.Screens.Shown);
+        h.Main.Host.RunFrames((int)((ArenaLoading.FillSeconds + 0.3) / frame));
+        Assert.True(view.retryBtn.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void ShorterListsHideCellsAndLongerOnesReuseThem()
     {
         h.Lobby(ArenaViewHarness.Opponents(5));
@@ -125,6 +148,26 @@ public sealed class ArenaViewTests : IDisposable
         Lobby();
         Assert.Equal(opened == typeof(PvpSeasonResultView), h.Opened<PvpSeasonResultView>() is not null);
         Assert.Equal(opened == typeof(PvpSeasonShowRewardView), h.Opened<PvpSeasonShowRewardView>() is not null);
+    }
+
+    [Fact]
+    public void TheSeasonPanelsWaitForTheArenaGuide()
+    {
+        h.GuideDone = false;
+        h.Lobby(self: s =>
+        {
+            s.lastSeasonRank = 4;
+            s.lastSeasonArena = 1;
+            s.seasonRewardStatus = 0;
+        });
+        var view = Lobby();
+        Assert.Null(h.Opened<PvpSeasonShowRewardView>());
+        // the guided fight is over: the next answer opens the unclaimed season's panel
+        h.GuideDone = true;
+        view.ShowLoading();
+        view.OnLoadingFinish();
+        view.OnFrame(0.2f);
+        Assert.NotNull(h.Opened<PvpSeasonShowRewardView>());
     }
 
     [Fact]

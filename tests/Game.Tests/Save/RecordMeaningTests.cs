@@ -182,6 +182,40 @@ public sealed class RecordMeaningTests : IDisposable
         Assert.Null(SaveChecksums.Mismatch(manifest, User, bytes));
     }
 
+    [Fact]
+    public void A_value_byte_flipped_in_a_file_no_session_wrote_again_is_still_caught_starts_later()
+    {
+        // the last transaction left the user record with its checksum line
+        var good = Encode(RealUser());
+        Directory.CreateDirectory(Game);
+        File.WriteAllBytes(Path.Combine(Game, User), good);
+        File.WriteAllBytes(Path.Combine(Game, SaveChecksums.FileName), SaveChecksums.Format(new Dictionary<string, ulong> { [User] = SaveChecksums.Of(good) }));
+        folders.WriteRecord(new RecordInfoData { loginState = LoginState.Guest, userId = "device-1", time = 5 });
+
+        // two starts in which nothing writes the user record: both folders keep its line
+        Assert.True(Run());
+        Assert.True(Run());
+        Assert.True(SaveChecksums.Read(PhysicalArchiveFileSystem.Instance, Game).ContainsKey(User));
+        Assert.True(SaveChecksums.Read(PhysicalArchiveFileSystem.Instance, Guest).ContainsKey(User));
+
+        // then one byte of the coin value changes on the disk: the record still decodes and makes sense
+        var bytes = (byte[])good.Clone();
+        var at = bytes.AsSpan().IndexOf(BitConverter.GetBytes(2_000_000.5));
+        Assert.True(at >= 0);
+        bytes[at + 6] ^= 0x01;
+        Assert.True(SaveRecordFormats.UserData.TryDecodeChecked(bytes).Success);
+        File.WriteAllBytes(Path.Combine(Game, User), bytes);
+
+        using (var log = new LogCapture())
+        {
+            Assert.True(Run());
+            var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(User, StringComparison.Ordinal));
+            Assert.Contains("checksum", line.Text, StringComparison.Ordinal);
+        }
+        Assert.Equal(good, File.ReadAllBytes(Path.Combine(Guest, User)));
+        Assert.Equal(good, File.ReadAllBytes(Path.Combine(Game, User)));
+    }
+
     private bool Run()
     {
         bool? result = null;

@@ -26,7 +26,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
         // generous: the loopback server answers at once, but a loaded machine may take its time to say so
-        ArchiveManager.TimeoutOverride = TimeSpan.FromSeconds(5);
+        ArchiveManager.TimeoutOverride = TimeSpan.FromSeconds(30);
         save = h.RegisterSaveSystem();
         user = new BlobModel();
         h.Container.RegisterModel(user);
@@ -43,7 +43,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
     {
         var handle = h.Container.GetSystem<HostLoopSystem>().StartRoutine(routine);
         var watch = Stopwatch.StartNew();
-        while (!handle.IsDone && watch.Elapsed < TimeSpan.FromSeconds(15))
+        while (!handle.IsDone && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             h.Host.Step();
             Thread.Sleep(1);

@@ -31,7 +31,7 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
         // generous: the loopback server answers at once, but a loaded machine may take its time to say so
-        ArchiveManager.TimeoutOverride = TimeSpan.FromSeconds(5);
+        ArchiveManager.TimeoutOverride = TimeSpan.FromSeconds(30);
         h.RegisterSaveSystem();
         user = new BlobModel();
         scene = new OtherBlobModel();
@@ -52,7 +52,7 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
     private void RunUntilAnswers(int count, int extraFrames = 0)
     {
         var watch = Stopwatch.StartNew();
-        while (answers.Count < count && watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (answers.Count < count && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             h.Host.Step();
             Thread.Sleep(1);

@@ -21,6 +21,10 @@ public abstract class LoginFolderFixture : IDisposable
     protected LoginFolderFixture(IArchiveFileSystem fs) =>
         folders = new LoginFolders(fs, persistent.Path, persistent.Path + "/game", Decodes);
 
+    /// <summary>The folders of a build whose players can sign into <paramref name="signInLogins"/> only.</summary>
+    protected LoginFolderFixture(IReadOnlyCollection<LoginState> signInLogins) =>
+        folders = new LoginFolders(PhysicalArchiveFileSystem.Instance, persistent.Path, persistent.Path + "/game", Decodes, canSignIn: signInLogins.Contains);
+
     protected string Persistent => persistent.Path;
 
     public void Dispose()

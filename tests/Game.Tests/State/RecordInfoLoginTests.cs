@@ -72,3 +72,55 @@ public sealed class RecordInfoLoginTests : LoginFolderFixture
         Assert.Equal("ok:newest progress", Text(Guest, User));
     }
 }
+
+/// <summary>
+/// "RecordInfo.txt" on this build, whose players sign in as the guest or with the local account only: a record naming
+/// a platform login gives the newest saves to nobody, so it keeps them like a record naming no login.
+/// </summary>
+public sealed class SignInLoginRecordTests : LoginFolderFixture
+{
+    private const string User = "s_user_data.dat";
+
+    public SignInLoginRecordTests()
+        : base(SignInLogins.OnThisBuild)
+    {
+    }
+
+    [Theory]
+    [InlineData(LoginState.Apple)]
+    [InlineData(LoginState.Google)]
+    [InlineData(LoginState.Facebook)]
+    public void A_platform_login_nobody_can_sign_into_keeps_the_newest_saves_with_one_warning(LoginState login)
+    {
+        Put(Guest, User, "ok:older guest copy");
+        Put(Game, User, "ok:newest progress");
+        File.WriteAllText(folders.RecordFilePath, $"{{\"loginState\": {(int)login}, \"userId\": \"x-1\", \"time\": 5}}");
+
+        using (var log = new LogCapture())
+        {
+            Assert.True(Run());
+            var line = Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning);
+            Assert.Contains(login.ToString(), line.Text, StringComparison.Ordinal);
+        }
+        Assert.Equal("ok:newest progress", Text(Game, User));
+        Assert.Equal("ok:newest progress", Text(Guest, User));
+        Assert.False(Directory.Exists(folders.LoginFolder(login)));
+        Assert.Equal(LoginState.Guest, folders.ReadRecord()!.loginState);
+    }
+
+    [Fact]
+    public void The_local_accounts_saves_still_wait_in_its_folder_when_the_guest_starts()
+    {
+        Put(Guest, User, "ok:older guest copy");
+        Put(Game, User, "ok:local account progress");
+        File.WriteAllText(folders.RecordFilePath, "{\"loginState\": 4, \"userId\": \"l-1\", \"time\": 5}");
+
+        using (var log = new LogCapture())
+        {
+            Assert.True(Run());
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Local", StringComparison.Ordinal));
+        }
+        Assert.Equal("ok:local account progress", Text(folders.LoginFolder(LoginState.Local), User));
+        Assert.Equal("ok:older guest copy", Text(Game, User));
+    }
+}

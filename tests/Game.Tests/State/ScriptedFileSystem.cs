@@ -34,6 +34,17 @@ public sealed class ScriptedFileSystem : IArchiveFileSystem
 
     public List<string> Changes { get; } = new();
 
+    /// <summary>The changes and the folder flushes, in order ("fsyncdir" and the folder's name for a flush).</summary>
+    public List<string> Trace { get; } = new();
+
+    public void FlushDirectory(string path)
+    {
+        if (dead)
+            throw new SimulatedCrashException();
+        inner.FlushDirectory(path);
+        Trace.Add("fsyncdir " + Path.GetFileName(path.TrimEnd('/')));
+    }
+
     public int ChangeCount => changes;
 
     public bool FileExists(string path) => Query("exists", path, () => inner.FileExists(path));
@@ -91,6 +102,7 @@ public sealed class ScriptedFileSystem : IArchiveFileSystem
         op();
         changes++;
         Changes.Add(kind + " " + Path.GetFileName(path.Split('>')[0]) + (path.Contains('>') ? ">" + Path.GetFileName(path.Split('>')[1]) : ""));
+        Trace.Add(Changes[^1]);
         AfterChange?.Invoke(changes);
     }
 }

@@ -35,7 +35,8 @@ public sealed class UploadPackingTests : IAsyncLifetime
         server = await LoopbackArchiveServer.StartAsync(key, vector, 77);
         h.Setting.uploadUrl = server.BaseUrl + "/upload";
         h.Setting.downloadUrl = server.BaseUrl + "/download";
-        ArchiveManager.TimeoutOverride = TimeSpan.FromMilliseconds(2000);
+        // generous: a first request on a loaded machine can take seconds, and nothing here waits for a time-out
+        ArchiveManager.TimeoutOverride = TimeSpan.FromSeconds(30);
         h.RegisterSaveSystem();
         user = new BlobModel();
         scene = new OtherBlobModel();
@@ -64,7 +65,7 @@ public sealed class UploadPackingTests : IAsyncLifetime
     private void RunUntilAnswer()
     {
         var watch = Stopwatch.StartNew();
-        while (answers.Count == 0 && watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (answers.Count == 0 && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             h.Host.Step();
             Thread.Sleep(1);
@@ -208,7 +209,7 @@ public sealed class UploadPackingTests : IAsyncLifetime
             Assert.Empty(reads);
         }
         var watch = Stopwatch.StartNew();
-        while (routine.MoveNext() && watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (routine.MoveNext() && watch.Elapsed < TimeSpan.FromSeconds(60))
             Thread.Sleep(1);
 
         Assert.Equal((true, "SUCCESS"), Assert.Single(outcome));

@@ -44,11 +44,23 @@ public class PreloadTests
         ShippedContent.LoadAll();
         PreloadResourceData._isInit = false; // a shop start earlier in the run filled it
         using var log = new LogCapture();
-        PreloadResourceData.InitData();
+        IdleGarrow.Shop.ShopStartHook.FillPreloadStore();
         Assert.True(PreloadResourceData._isInit);
         Assert.True(log.Has(LogLevel.Info, "Preload Finished"));
-        // the templates are not in the content yet: one line names them all
-        Assert.Single(log.Lines, l => l.Text.Contains("[PreloadResourceData]", StringComparison.Ordinal) && l.Level == LogLevel.Warning);
+        // the assets made in code are found; at most one line names what the content lacks (the views' templates are
+        // registered by a real start, which finds them all: see the main-screen run), and the assets nothing reads yet
+        // are named apart
+        var warnings = log.Lines.Where(l => l.Text.Contains("[PreloadResourceData]", StringComparison.Ordinal) && l.Level == LogLevel.Warning).ToList();
+        Assert.True(warnings.Count <= 1, string.Join("\n", warnings.Select(w => w.Text)));
+        var missing = warnings.Count == 1 ? warnings[0].Text : string.Empty;
+        string[] madeInCode = ["UI/Material/UIGrey", "Entities/Weapons/000", "Entities/Requirement/BulletFlyItem", "Entities/FurniturePrefabs/DropCoin",
+            "Particles/Scene_PerfectWeapon", "Assets/Game/BriskenHollow/Particles/UI_Furniture_CashNew"];
+        Assert.All(madeInCode.Concat(PreloadResourceData.UnreadPaths), p => Assert.DoesNotContain(p + ",", missing + ",", StringComparison.Ordinal));
+        var waiting = Assert.Single(log.Lines, l => l.Text.Contains("stored assets wait for a feature", StringComparison.Ordinal)).Text;
+        Assert.All(PreloadResourceData.UnreadPaths, p => Assert.Contains(p, waiting, StringComparison.Ordinal));
+        Assert.IsType<Garrow.Engine.UI.UIMaterial>(PreloadResourceData.greyMaterial);
+        Assert.NotNull(PreloadResourceData.sceneFlyItemPrefab);
+        Assert.NotNull(PreloadResourceData.dropObjPrefab);
 
         var level2 = PreloadResourceData.customerUnitDataDic["2"];
         Assert.Equal(CustomerTemplateByte.Instance!.Data.Where(c => c.appearScene == "2").Select(c => c.key), level2.dataList.Select(c => c.key));
@@ -184,7 +196,9 @@ public class PreloadTests
         using (var log = new LogCapture())
         {
             PreloadResourceData.LoadPrefab(load);
-            Assert.True(log.Has(LogLevel.Warning, (PreloadResourceData.PrefabPaths.Count - 2) + " of " + PreloadResourceData.PrefabPaths.Count));
+            // the assets nothing reads yet are named apart, in an info line
+            Assert.True(log.Has(LogLevel.Warning, (PreloadResourceData.PrefabPaths.Count - 2 - PreloadResourceData.UnreadPaths.Count) + " of " + PreloadResourceData.PrefabPaths.Count));
+            Assert.True(log.Has(LogLevel.Info, PreloadResourceData.UnreadPaths.Count + " stored assets wait for a feature"));
             Assert.True(log.Has(LogLevel.Warning, "UI/Prefab/MessageProfitBox"));
         }
         Assert.Same(template, PreloadResourceData.messageBoxPrefab);

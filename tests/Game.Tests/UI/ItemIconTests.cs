@@ -40,6 +40,40 @@ public class ItemIconTests
     }
 
     [Theory]
+    // a reward item -> the frame its content row's rarity gives (null: no frame shown)
+    [InlineData(3003, "1010", "icon_bg01")] // idle equipment of rarity 0
+    [InlineData(3003, "1014", "icon_bg05")] // idle equipment of rarity 4
+    [InlineData(3004, "1032", "icon_bg01")] // gear of set level 1: given rarity 1
+    [InlineData(3004, "1004", "icon_bg02")] // gear of set level 3: given rarity 4
+    [InlineData(4001, "6", "icon_bg02")] // a box whose best draw is rarity 1
+    [InlineData(4001, "8", "icon_bg03")] // a box whose best draw is rarity 2
+    [InlineData(4001, "7", "icon_bg01")] // a box that opens pet chest 10001 (rarity 1)
+    [InlineData(1000, "1000", null)] // diamonds have no rarity
+    [InlineData(1001, "1000", null)]
+    [InlineData(3003, "99999", null)] // an item the content lacks
+    public void RewardIconsShowTheFrameOfTheirItemsRarity(int type, string id, string? frame)
+    {
+        using var host = new HeadlessHost();
+        var reward = new RewardItem { type = type, id = id, count = 2 };
+        var icon = NewIcon();
+        icon.Init(reward, true);
+        var cell = UiBuilder.Create("Cell");
+        var parts = ViewWidgets.CommonItemOn(cell, 100);
+        var withCount = cell.GameObject.AddComponent<CommonItem_IconAndCnt>();
+        (withCount.iconSp, withCount.raritySp) = (parts.iconSp, parts.raritySp);
+        withCount.Show(reward);
+        foreach (var holder in new[] { icon.commonItem!.raritySp!, withCount.raritySp! })
+        {
+            Assert.Equal(frame is not null, holder.GameObject.ActiveSelf);
+            if (frame is not null)
+            {
+                Assert.Equal(frame, holder.SpriteName);
+                Assert.NotNull(GameUtils.GetImageAtlas(frame));
+            }
+        }
+    }
+
+    [Theory]
     // count, haveX -> text (null: hidden)
     [InlineData(0, false, null)]
     [InlineData(0, true, null)]

@@ -37,6 +37,9 @@ public sealed class LoginFolders
     private readonly Func<string, bool> isModelFile;
     // the record file is rewritten at every record-time stamp: on a full disk its failure line backs off
     private readonly RepeatedFailureLog recordWriteFailures;
+    private readonly Func<LoginState, bool>? canSignIn;
+    // the login of the start-up swap running now: a login that can sign in, whatever the list says
+    private LoginState? starting;
 
     /// <param name="fs">The file operations.</param>
     /// <param name="persistentPath">The persistent data folder.</param>
@@ -46,8 +49,14 @@ public sealed class LoginFolders
     /// file, whatever the bytes; the save records' checked decode (size, shape and meaning) when not given.
     /// </param>
     /// <param name="clock">Milliseconds for the backoff of repeated failure lines; the tick count when not given.</param>
-    public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir, Func<string, byte[], bool?>? decodes = null, Func<long>? clock = null)
+    /// <param name="canSignIn">
+    /// Whether a player can be signed into a login (the one the start-up swap runs for always can); every defined
+    /// login when not given. A record naming any other login counts as a record of no login.
+    /// </param>
+    public LoginFolders(IArchiveFileSystem fs, string persistentPath, string gameDir, Func<string, byte[], bool?>? decodes = null, Func<long>? clock = null,
+        Func<LoginState, bool>? canSignIn = null)
     {
+        this.canSignIn = canSignIn;
         recordWriteFailures = new RepeatedFailureLog("RecordInfo.txt not written", clock);
         this.fs = fs;
         this.decodes = decodes ?? DecodesWithReason;
@@ -172,7 +181,9 @@ public sealed class LoginFolders
             }
             if (!IsUsableLogin(record.loginState))
             {
-                problem = $"RecordInfo.txt names the login {(int)record.loginState}, which this game cannot use";
+                problem = Enum.IsDefined(record.loginState) && record.loginState != LoginState.None
+                    ? $"RecordInfo.txt names the login {record.loginState} ({(int)record.loginState}), which nobody can sign into on this build"
+                    : $"RecordInfo.txt names the login {(int)record.loginState}, which this game cannot use";
                 return null;
             }
             record.userId ??= "";
@@ -185,8 +196,10 @@ public sealed class LoginFolders
         }
     }
 
-    // "None" (-1) is a defined value but no login anybody can be signed into
-    private static bool IsUsableLogin(LoginState state) => state != LoginState.None && Enum.IsDefined(state);
+    // "None" (-1) is a defined value but no login anybody can be signed into; nor is a platform login this build has
+    // no sign-in for
+    private bool IsUsableLogin(LoginState state) =>
+        state != LoginState.None && Enum.IsDefined(state) && (canSignIn is null || state == starting || canSignIn(state));
 
     /// <summary>Writes the record file (UTF-8 JSON, pretty-printed) through a temporary file; false when it failed (logged).</summary>
     public bool WriteRecord(RecordInfoData record)
@@ -310,6 +323,7 @@ public sealed class LoginFolders
     {
         var current = new RecordInfoData { loginState = loginType, userId = userId };
         UnclaimedCopyMade = false;
+        starting = loginType;
         // a swap of the working folder cut short leaves its newest saves under the side name: put them back before the
         // record and the saves are read
         try
@@ -499,8 +513,10 @@ public sealed class LoginFolders
     private void CopyModelFolder(string source, string copying, string target)
     {
         manifests.Clear();
-        // the copy's manifest holds only the lines of files refused for their checksum that travel on as they are, so
-        // they are refused the same way after the copy; the good files gain their lines at their next write
+        // the copy's manifest carries the line of every model file it takes whose folder had one: a good file's line
+        // (its bytes were just checked against it), and a file refused for its checksum keeps the line it fails
+        // against, so it is refused the same way after the copy. Without the lines, a file the next session does not
+        // write again would come back unchecked at the start after it.
         var copied = new Dictionary<string, ulong>(StringComparer.Ordinal);
         foreach (var file in fs.GetFiles(source, "*"))
         {
@@ -515,6 +531,7 @@ public sealed class LoginFolders
                 {
                     Log.Warning($"Record: {file} does not decode{refused}; the good copy {kept} is kept");
                     fs.CopyFile(kept, copying + "/" + name);
+                    CarryLine(target, name, copied);
                     continue;
                 }
                 // no good copy anywhere: the bytes travel on (nothing good is overwritten by them), and the model's
@@ -526,9 +543,8 @@ public sealed class LoginFolders
                 }
                 Log.Warning($"Record: {file} does not decode{refused} and has no good copy in {target}; copied as it is");
                 // a file refused for its checksum keeps the line it fails against, so the copy is refused the same way
-                if (manifests.TryGetValue(Path.GetDirectoryName(file) ?? "", out var sourceLines) && sourceLines.TryGetValue(name, out var line))
-                    copied[name] = line;
             }
+            CarryLine(source, name, copied);
             fs.CopyFile(file, copying + "/" + name);
         }
         // a model file the source lacks but the target holds in good shape is kept: a missing file would otherwise
@@ -542,6 +558,7 @@ public sealed class LoginFolders
             {
                 Log.Warning($"Record: {name} is missing from {source}; the good copy {kept} is kept");
                 fs.CopyFile(kept, copying + "/" + name);
+                CarryLine(target, name, copied);
             }
         }
         foreach (var dir in fs.GetDirectories(source))
@@ -555,6 +572,7 @@ public sealed class LoginFolders
                 {
                     Log.Warning($"Record: {dir} is a folder in a model file's place; the good copy {kept} is kept");
                     fs.CopyFile(kept, copying + "/" + name);
+                    CarryLine(target, name, copied);
                 }
                 else
                 {
@@ -568,6 +586,14 @@ public sealed class LoginFolders
         }
         if (copied.Count > 0)
             fs.WriteAllBytes(copying + "/" + SaveChecksums.FileName, SaveChecksums.Format(copied));
+    }
+
+    // the line a model file's folder manifest has for it, carried into the copy's manifest; read from the manifests
+    // the checks of this copy loaded (a folder whose files were not checked has none to carry)
+    private void CarryLine(string folder, string name, Dictionary<string, ulong> copied)
+    {
+        if (IsModelFileName(name) && manifests.TryGetValue(folder.TrimEnd('/'), out var lines) && lines.TryGetValue(name, out var line))
+            copied[name] = line;
     }
 
     private void CopyTree(string source, string target)

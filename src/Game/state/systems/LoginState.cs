@@ -11,3 +11,13 @@ public enum LoginState
     /// <summary>The desktop's local account on the game services, standing in for the platform sign-ins.</summary>
     Local = 4,
 }
+
+/// <summary>Which logins a player can be signed into.</summary>
+public static class SignInLogins
+{
+    /// <summary>
+    /// This build's: the guest and the desktop's local account. The platform logins (Apple, Google, Facebook) have no
+    /// sign-in here, so saves a record gives to one of them could never be loaded again.
+    /// </summary>
+    public static readonly IReadOnlyList<LoginState> OnThisBuild = [LoginState.Guest, LoginState.Local];
+}

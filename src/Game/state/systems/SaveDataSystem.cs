@@ -179,7 +179,8 @@ public partial class SaveDataSystem : AbstractSystem
         set => SetLongPref(RegisterTimeKey, value);
     }
 
-    public LoginFolders Folders => folders ??= new LoginFolders(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, gameDir, clock: NowMs);
+    public LoginFolders Folders => folders ??= new LoginFolders(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, gameDir, clock: NowMs,
+        canSignIn: login => login == loginType || SignInLogins.OnThisBuild.Contains(login));
 
     private PlatformKeyStore PlatformStore => platformStore ??= new PlatformKeyStore(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, NowMs);
 

@@ -628,8 +628,9 @@ public static class ArenaTemplates
         view.normalNode = normal.GameObject;
         view.winner = SideOn(normal, "Winner", -220, true);
         view.loser = SideOn(normal, "Loser", 220, true);
+        // the honour count starts right of its icon (the icon spans -88 to -32, the text from -20)
         Icon(normal, "HonourIcon", "item_honor", 56, V(-60, -230));
-        view.honourTxt = Label(normal, "Honour", "", 40, V(30, -230), V(200, 60), UiLook.Ink, align: TextAnchor.MiddleLeft);
+        view.honourTxt = Label(normal, "Honour", "", 40, V(80, -230), V(200, 60), UiLook.Ink, align: TextAnchor.MiddleLeft);
         panel.Child("Tutorial", out var tutorial, t => t.Stretch().Active(false));
         view.tutorialNode = tutorial.GameObject;
         Caption(Label(tutorial, "Caption", "", 38, V(0, 330), V(800, 60), UiLook.Ink), ArenaTexts.TutorialWin, "Your first arena win!");
@@ -637,7 +638,7 @@ public static class ArenaTemplates
         view.tutorialWinnerHead = Head(w, "Head", 150, V(0, 110));
         view.tutorialNameTxt = Label(w, "Name", "", 36, V(0, -10), V(380, 56), UiLook.Ink);
         Icon(w, "HonourIcon", "item_honor", 50, V(-50, -90));
-        view.tutorialHonourTxt = Label(w, "Honour", "", 36, V(40, -90), V(160, 56), UiLook.Ink, align: TextAnchor.MiddleLeft);
+        view.tutorialHonourTxt = Label(w, "Honour", "", 36, V(65, -90), V(160, 56), UiLook.Ink, align: TextAnchor.MiddleLeft);
         tutorial.Child("Loser", out var l, s => s.Size(400, 420).Pos(220, 60).Image(UiLook.PanelSprite, rowTint));
         view.tutorialLoserHead = Holder(l, "Head", 130, V(0, 110));
         view.tutorialLoserLevelTxt = Label(l, "Level", "", 30, V(0, 20), V(380, 46), UiLook.Muted);

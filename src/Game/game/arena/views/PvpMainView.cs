@@ -173,7 +173,10 @@ public sealed class PvpMainView : AbstractBasePanel
             {
                 showAfter = -1;
                 ShowContent();
-                CheckSeasonEnd();
+                // the season panels wait until the arena guide is done: opened with it they would lie over the
+                // guide's hand; the lobby's next answer (the one after the guided fight) opens them
+                if (ArenaGuide.Completed(GetArchitecture()))
+                    CheckSeasonEnd();
                 DoGuide();
             }
         }

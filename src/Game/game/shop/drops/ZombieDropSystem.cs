@@ -172,7 +172,7 @@ public sealed class ZombieDropSystem : AbstractSystem
         }
     }
 
-    private static void EnsureTemplate()
+    internal static void EnsureTemplate()
     {
         if (Templates.Exists(DropTemplatePath))
             return;

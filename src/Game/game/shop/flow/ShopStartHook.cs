@@ -47,14 +47,20 @@ public sealed class ShopStartHook : IGameStartHook
             VARNIX.Sound.SoundManager.ExecuteEvent("BGM_Main_Brooklyn");
         });
         // the first level load fills the preload store (pools, weapon records, task lists, stored templates); later loads find it filled
-        ScenePlaces.Fill(architecture, ScenePlaces.PreloadResources, static _ =>
-        {
-            // the tip templates and the floor's bursts are code: registered first, the store takes them instead of reporting them missing
-            FloatTipTemplates.EnsureRegistered();
-            SceneEffectTemplates.EnsureRegistered();
-            Tables.PreloadResourceData.InitData();
-        });
+        ScenePlaces.Fill(architecture, ScenePlaces.PreloadResources, static _ => FillPreloadStore());
         ScenePlaces.Fill(architecture, ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
+    }
+
+    /// <summary>The first level load's fill of the preload store, after the templates the game builds in code.</summary>
+    public static void FillPreloadStore()
+    {
+        // the tip templates and the floor's bursts are code: registered first, the store takes them instead of reporting them missing
+        FloatTipTemplates.EnsureRegistered();
+        SceneEffectTemplates.EnsureRegistered();
+        // the staff's flying bullet and the zombies' coin pile are code too, registered on their first use otherwise
+        StaffTemplates.EnsureRegistered();
+        ZombieDropSystem.EnsureTemplate();
+        Tables.PreloadResourceData.InitData();
     }
 
     /// <summary>Scene files name icons as "sprite:NAME"; anything else goes to the resolver that was there before.</summary>

@@ -8,8 +8,8 @@ namespace IdleGarrow.Shop;
 
 /// <summary>
 /// The shop floor's particle bursts at the paths the preload store loads them from, each drawn from its file in
-/// content/effects: the box a packed hire comes out of, the coins an employee's sale burns into, the soul of a
-/// beaten thief. A missing or broken file is logged once and its burst is a plain disc puff, never nothing.
+/// content/effects: the box a packed hire comes out of, the coins an employee's sale burns into (on the floor and on
+/// the furniture card), the soul of a beaten thief, the gleam of a perfect weapon. A missing or broken file is logged once and its burst is a plain disc puff, never nothing.
 /// </summary>
 public static class SceneEffectTemplates
 {
@@ -19,6 +19,9 @@ public static class SceneEffectTemplates
         ("Particles/Fx_FurnitureOpenBox", "Fx_FurnitureOpenBox"),
         ("Assets/Game/BriskenHollow/Particles/UI_Furniture_Cash", "fx_coin_burst"),
         ("Particles/Scene_Item_Soul", "fx_death_puff"),
+        // the coin burst of the UI's furniture card, and the gleam of a customer's perfect weapon
+        ("Assets/Game/BriskenHollow/Particles/UI_Furniture_CashNew", "fx_coin_burst"),
+        ("Particles/Scene_PerfectWeapon", "fx_perfect_weapon"),
     ];
 
     /// <summary>Drawn over the floor's figures, as the float panel's own bursts are.</summary>

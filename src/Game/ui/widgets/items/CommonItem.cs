@@ -69,7 +69,7 @@ public sealed class CommonItem_IconAndCnt : Component
 
     public void Show(RewardItem item)
     {
-        CommonItem.ShowInfo(iconSp, raritySp, GameUtils.ConvertCommonDataToItemGetInfo(item), nativeSize: false);
+        CommonItem.ShowInfo(iconSp, raritySp, RewardRarity.WithFrame(GameUtils.ConvertCommonDataToItemGetInfo(item), item.type, item.id), nativeSize: false);
         if (count is not null)
             count.Value = item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.Architecture.CurrentArchitecture));
         GameObject.SetActive(true);

@@ -188,7 +188,7 @@ public sealed class ItemIcon : Component
         Bind();
         Only(commonItem);
         currentItem = item;
-        commonItem?.Refresh(GameUtils.ConvertCommonDataToItemGetInfo(item));
+        commonItem?.Refresh(RewardRarity.WithFrame(GameUtils.ConvertCommonDataToItemGetInfo(item), item.type, item.id));
     }
 
     private void SetCount(string? text)

@@ -1,7 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Garrow.Services;
 using Garrow.Services.Store;
 
@@ -102,11 +104,22 @@ public class ServicesBenchmarks
 /// <summary>
 /// The embedded host's start to listening, in a fresh process each launch (cold: nothing jitted yet), as the desktop
 /// starts it on a worker thread: <see cref="ServicesHost.StartListeningAsync"/> over a new SQLite file (its schema
-/// and bot seeding go on beside the start and are waited for, untimed, before the host stops). Target: under 150 ms.
+/// and bot seeding follow the listening and are waited for, untimed, before the host stops). Target: under 150 ms.
 /// </summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1)]
+[Config(typeof(FreshProcesses))]
 public class EmbeddedStartBenchmarks
 {
+    // five fresh processes of one cold call each; the generated project's build gets ten minutes (two are not
+    // always enough on the shared machine)
+    private sealed class FreshProcesses : ManualConfig
+    {
+        public FreshProcesses()
+        {
+            AddJob(Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(5).WithWarmupCount(0).WithIterationCount(1));
+            WithBuildTimeout(TimeSpan.FromMinutes(10));
+        }
+    }
+
     private static readonly ServicesKeys keys = new("0123456789abcdef0123456789abcdef", "fedcba9876543210", 77, "bench", "bench-key");
     private string folder = "";
     private ServicesHost? host;

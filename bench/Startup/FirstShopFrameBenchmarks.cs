@@ -17,7 +17,10 @@ namespace Garrow.Bench.Startup;
 /// game time) pass in frames of a fixed 1/60 s clock, so the figure is the start-up's own work; in the window
 /// (run the benchmark under xvfb-run) they pass in real time, so 2.4 s of the figure are those waits. The start-up
 /// log line's "work" part (time before the first frame plus every frame's tick) is printed per run and summed up in
-/// the global clean-up. Target: the work under 1.0 s. Build first: <c>dotnet build src/Desktop</c>.
+/// the global clean-up, with the longest start-up frame. The second-start cases run on a data folder that a first
+/// start (in the iteration's set-up, not timed) left: the login folder swap copies the saves then. Target: the work
+/// under 1.0 s in the window and 0.5 s headless, no start-up frame over 50 ms. Build first:
+/// <c>dotnet build src/Desktop</c>.
 /// </summary>
 [Config(typeof(OneProcessPerIteration))]
 public partial class FirstShopFrameBenchmarks
@@ -33,6 +36,7 @@ public partial class FirstShopFrameBenchmarks
     }
 
     private readonly Dictionary<string, List<int>> work = new();
+    private readonly Dictionary<string, List<int>> longestFrame = new();
     private string game = string.Empty;
     private string dataRoot = string.Empty;
     private int run;
@@ -53,22 +57,43 @@ public partial class FirstShopFrameBenchmarks
         foreach (var (mode, list) in work)
         {
             list.Sort();
-            Console.WriteLine($"// first shop frame, {mode}: start-up work median {list[list.Count / 2]} ms over {list.Count} runs (min {list[0]}, max {list[^1]})");
+            var frames = longestFrame.GetValueOrDefault(mode) ?? [0];
+            frames.Sort();
+            Console.WriteLine($"// first shop frame, {mode}: start-up work median {list[list.Count / 2]} ms over {list.Count} runs (min {list[0]}, max {list[^1]}); "
+                + $"longest start-up frame median {frames[frames.Count / 2]} ms (max {frames[^1]}); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         }
         if (Directory.Exists(dataRoot))
             Directory.Delete(dataRoot, recursive: true);
     }
 
     [Benchmark(Description = "process start to the first shop frame, headless")]
-    public int Headless() => Run("headless", "--headless", "--frames", "600");
+    public int Headless() => Run("headless", NewFolder(), "--headless", "--frames", "600");
 
     /// <summary>Needs a display (xvfb-run); without one the game refuses to open the window and this case fails.</summary>
     [Benchmark(Description = "process start to the first shop frame, in the window (2.4 s of it the flow's waits)")]
-    public int Window() => Run("window", "--frames", "600");
+    public int Window() => Run("window", NewFolder(), "--frames", "600");
 
-    private int Run(string mode, params string[] args)
+    private string usedFolder = string.Empty;
+
+    /// <summary>A first start, untimed, leaves the folder the second-start cases start on.</summary>
+    [IterationSetup(Targets = [nameof(HeadlessSecondStart), nameof(WindowSecondStart)])]
+    public void FirstStart()
     {
-        var data = Path.Combine(dataRoot, (run++).ToString(CultureInfo.InvariantCulture));
+        usedFolder = NewFolder();
+        Run(null, usedFolder, "--headless", "--frames", "600");
+    }
+
+    [Benchmark(Description = "second start to the first shop frame, headless")]
+    public int HeadlessSecondStart() => Run("headless, second start", usedFolder, "--headless", "--frames", "600");
+
+    [Benchmark(Description = "second start to the first shop frame, in the window")]
+    public int WindowSecondStart() => Run("window, second start", usedFolder, "--frames", "600");
+
+    private string NewFolder() => Path.Combine(dataRoot, (run++).ToString(CultureInfo.InvariantCulture));
+
+    /// <param name="mode">Where the figures of the run are kept; null keeps none.</param>
+    private int Run(string? mode, string data, params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -89,11 +114,11 @@ public partial class FirstShopFrameBenchmarks
             if (!line.StartsWith("[Startup]", StringComparison.Ordinal))
                 continue;
             process.Kill(entireProcessTree: true);
-            if (WorkPart().Match(line) is { Success: true } m)
+            if (mode is not null && WorkPart().Match(line) is { Success: true } m)
             {
-                if (!work.TryGetValue(mode, out var list))
-                    work[mode] = list = new List<int>();
-                list.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                Keep(work, mode, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (LongestPart().Match(line) is { Success: true } longest)
+                    Keep(longestFrame, mode, int.Parse(longest.Groups[1].Value, CultureInfo.InvariantCulture));
             }
             break;
         }
@@ -103,8 +128,19 @@ public partial class FirstShopFrameBenchmarks
         return 0;
     }
 
+    private static void Keep(Dictionary<string, List<int>> figures, string mode, int ms)
+    {
+        if (!figures.TryGetValue(mode, out var list))
+            figures[mode] = list = new List<int>();
+        list.Add(ms);
+    }
+
     [GeneratedRegex(@"work (\d+) ms")]
     private static partial Regex WorkPart();
+
+    // the first of the longest frames the line lists ("longest: #157 189 ms ...")
+    [GeneratedRegex(@"longest: #\d+ (\d+) ms")]
+    private static partial Regex LongestPart();
 
     private static string FindRepo()
     {

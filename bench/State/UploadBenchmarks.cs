@@ -9,7 +9,8 @@ namespace Garrow.Bench.State;
 /// text): the main thread's share now (naming the files and handing the packing to the save writer thread), the
 /// packing it hands over (reading the files, checksums, zip, Base64, the enciphered body; measured to its end), and
 /// the packing as the main thread did it before (encoding every model, zip, Base64, the body); and the main thread's
-/// share of the text form's upload and of the account bind, which hand their packing to the writer the same way.
+/// share of the text form's upload, of the account bind and of a given archive text's upload, which hand their
+/// packing (or the given text's body) to the writer the same way.
 /// Target: the main thread's share under 0.5 ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,6 +21,7 @@ public class UploadBenchmarks
     private SaveDataSystem save = null!;
     private ArchiveManager archive = null!;
     private readonly List<Task> handedOver = new();
+    private string givenText = "";
     private readonly IdleGarrow.Main.AccountBindHelper bind = new(static () => true, static () => "desktop", null,
         new IdleGarrow.Main.AccountBindConfig { url = "http://127.0.0.1:9/bindAccount" });
 
@@ -38,6 +40,7 @@ public class UploadBenchmarks
         random.NextBytes(padding);
         container.GetUtility<IPrefs>()!.SetString("bench-padding", Convert.ToBase64String(padding));
         save.ForceSave();
+        givenText = archive.ComposeData();
         var bytes = Directory.GetFiles(ArchiveManager.RootPath).Sum(f => new FileInfo(f).Length);
         Console.WriteLine($"// save folder {bytes / 1024} KB in {archive.GetAllModels().Count} models");
     }
@@ -50,7 +53,7 @@ public class UploadBenchmarks
     }
 
     // the handed-over packings of an iteration finish before the next one, so a backlog never builds up
-    [IterationCleanup(Targets = [nameof(MainThreadShare), nameof(TextFormMainThreadShare), nameof(BindMainThreadShare)])]
+    [IterationCleanup(Targets = [nameof(MainThreadShare), nameof(TextFormMainThreadShare), nameof(BindMainThreadShare), nameof(GivenTextMainThreadShare)])]
     public void WaitForHandedOver()
     {
         save.FlushWrites();
@@ -86,6 +89,12 @@ public class UploadBenchmarks
     [Benchmark(Description = "account bind: main thread's share")]
     [InvocationCount(64)]
     public bool BindMainThreadShare() => bind.RequestAccountBindAsync("player", 0, "bound", 4, static (_, _) => { }).MoveNext();
+
+    // a downloaded cloud save sent back as it stands: the request's fields taken, the body made on the writer
+    [Benchmark(Description = "given text: main thread's share")]
+    [InvocationCount(64)]
+    public void GivenTextMainThreadShare() =>
+        handedOver.Add(archive.StartBuildingOnTheWriter(archive.RequestFields("player", "desktop", "device", LoginState.Guest), givenText));
 
     [Benchmark(Description = "packing on the main thread (before)", Baseline = true)]
     public int PackingOnTheMainThread() => archive.GetRequestData("player", "desktop", "device", LoginState.Guest, archive.ComposeData()).Length;

@@ -73,7 +73,7 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
             }).ConfigureAwait(false);
             var listening = watch.ElapsedMilliseconds;
             var afterStartup = waited.ElapsedMilliseconds - listening;
-            Log.Info($"[Services] embedded game services at {host.BaseAddress} ({host.Store.Backend}, listening {listening} ms after the start, "
+            Log.Info($"[Services] embedded game services at {host.BaseAddress} ({host.Backend}, listening {listening} ms after the start, "
                 + $"which waited {afterStartup} ms for the start-up's end); see {host.BaseAddress}/status");
             _ = host.Ready.ContinueWith(ready => Log.Info(ready.IsCompletedSuccessfully
                     ? $"[Services] store ready {watch.ElapsedMilliseconds} ms after the start ({host.StartTimings})"

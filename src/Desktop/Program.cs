@@ -88,12 +88,15 @@ internal static class Program
         {
             Log.Warning($"{entry.GetType().Name}.Prepare failed ({e.Message}); starting without it");
         }
-        var services = ChooseServices(options, out var embedded);
+        // PERF: the embedded services' keys are read (or made, on a first start: 30-70 ms of first-time JSON and
+        // random bytes) on a worker while the host opens; the game gets the link once the host is up. The services
+        // themselves still start at the game's first request.
+        var servicesChoice = Task.Run(() => (Link: ChooseServices(options, out var made), Embedded: made));
         var stats = options.Stats is not null ? new FrameStats() : null;
-        var code = options.Headless ? RunHeadless(options, entry, args, services, stats) : RunWindow(options, entry, args, services, stats);
+        var code = options.Headless ? RunHeadless(options, entry, args, servicesChoice, stats) : RunWindow(options, entry, args, servicesChoice, stats);
         if (stats is not null)
             stats.Write(options.Stats!);
-        if (embedded is not null)
+        if (servicesChoice.GetAwaiter().GetResult().Embedded is { } embedded)
         {
             // a running host stops with the game (a request in flight is cut after two seconds)
             embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -123,11 +126,12 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services, FrameStats? stats)
+    private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, Task<(ServicesLink Link, EmbeddedServices? Embedded)> chosen, FrameStats? stats)
     {
         using var host = new HeadlessHost();
         if (options.Width != 540 || options.Height != 960)
             host.Resize(options.Width, options.Height);
+        var services = chosen.GetAwaiter().GetResult().Link;
         var context = new GameStartContext(host.Runtime, args, headless: true) { Services = services };
         if (!StartEntry(entry, context))
             return 1;
@@ -149,7 +153,7 @@ internal static class Program
         return ReportExit(context);
     }
 
-    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args, ServicesLink services, FrameStats? stats)
+    private static int RunWindow(DesktopOptions options, IGameEntry entry, string[] args, Task<(ServicesLink Link, EmbeddedServices? Embedded)> chosen, FrameStats? stats)
     {
         RaylibHost host;
         try
@@ -170,6 +174,7 @@ internal static class Program
                 host.FrameStarting += stats.BeginFrame;
                 host.FrameFinished += stats.EndFrame;
             }
+            var services = chosen.GetAwaiter().GetResult().Link;
             var context = new GameStartContext(host.Runtime, args, headless: false) { Services = services };
             if (!StartEntry(entry, context))
                 return 1;

@@ -126,8 +126,25 @@ public static class ServicesHttp
 
     public static RequestDelegate Handler(Func<HttpContext, IResult> handler) => ctx => handler(ctx).ExecuteAsync(ctx);
 
-    public static IResult Json(object value) => Results.Text(JsonSerializer.Serialize(value), "application/json", Encoding.UTF8);
+    public static IResult Json(object value) => new TextReply(JsonSerializer.Serialize(value), "application/json; charset=utf-8", StatusCodes.Status200OK);
 
     public static IResult Error(int status, string message) =>
-        Results.Text(JsonSerializer.Serialize(new { error = message }), "application/json", Encoding.UTF8, status);
+        new TextReply(JsonSerializer.Serialize(new { error = message }), "application/json; charset=utf-8", status);
+
+    /// <summary>A text answer in UTF-8 under <paramref name="contentType"/> as given.</summary>
+    public static IResult Text(string text, string contentType, int status = StatusCodes.Status200OK) => new TextReply(text, contentType, status);
+
+    // writes itself: the framework's own results ask the request's services for a logger, and these requests have none
+    private sealed class TextReply(string text, string contentType, int status) : IResult
+    {
+        public Task ExecuteAsync(HttpContext httpContext)
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            var response = httpContext.Response;
+            response.StatusCode = status;
+            response.ContentType = contentType;
+            response.ContentLength = bytes.Length;
+            return response.Body.WriteAsync(bytes, httpContext.RequestAborted).AsTask();
+        }
+    }
 }

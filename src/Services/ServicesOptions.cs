@@ -27,6 +27,6 @@ public sealed class ServicesOptions
     /// <summary>Seeds the arena's 50 bot line-ups when the arena store is new (tests of an empty ladder turn it off).</summary>
     public bool SeedArenaBots { get; init; } = true;
 
-    /// <summary>Extra routes mapped after the services' own (tests' misbehaving handlers).</summary>
-    public Action<Microsoft.AspNetCore.Builder.WebApplication>? MapExtra { get; init; }
+    /// <summary>Extra routes and middleware added after the services' own (tests' misbehaving handlers).</summary>
+    public Action<ServicesRoutes>? MapExtra { get; init; }
 }

@@ -1,4 +1,4 @@
-using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -112,10 +112,10 @@ public sealed class SafetyTests
     {
         await using var t = await TestServices.StartAsync("sqlite", app =>
         {
-            app.MapGet("/slow/tm", async () =>
+            app.MapGet("/slow/tm", async ctx =>
             {
                 await Task.Delay(3000);
-                return "1";
+                await ctx.Response.WriteAsync("1");
             });
         }, bots: false);
         await t.Host.Store.DisposeAsync();

@@ -2,7 +2,6 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Garrow.Services.Store;
-using Microsoft.AspNetCore.Builder;
 using Npgsql;
 
 namespace Garrow.Services.Tests;
@@ -60,7 +59,7 @@ internal sealed class TestServices : IAsyncDisposable
         return data;
     }
 
-    public static async Task<TestServices> StartAsync(string backend, Action<WebApplication>? extra = null, bool bots = true)
+    public static async Task<TestServices> StartAsync(string backend, Action<ServicesRoutes>? extra = null, bool bots = true)
     {
         string database;
         string? folder = null;
@@ -90,7 +89,7 @@ internal sealed class TestServices : IAsyncDisposable
         return t;
     }
 
-    public async Task<ServicesHost> StartAnotherAsync(Action<WebApplication>? extra = null, bool bots = true)
+    public async Task<ServicesHost> StartAnotherAsync(Action<ServicesRoutes>? extra = null, bool bots = true)
     {
         var host = await ServicesHost.StartAsync(new ServicesOptions
         {

@@ -267,6 +267,7 @@ public sealed class LaunchController : Component
         StartupTimeline.Mark("tables loaded");
         Stage = GameStartStage.RegisteringGame;
         RegisterGameRoot(container);
+        LaunchWarmUp.StartAfterRegistration();
         // a model file that keeps failing to be written is told to the player once, as a toast
         save.ShowStorageWarning ??= ShowStorageToast;
         ApplyAccountCheck(container, AccountCheck.Value);

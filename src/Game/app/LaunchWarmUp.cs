@@ -61,6 +61,15 @@ internal static class LaunchWarmUp
         });
         // the save archive's settings file, which the save system reads when it registers (loaded under its own lock)
         Run(static () => ArchiveDataSetting.Instance);
+        // the JSON contracts that reflection makes on the first read, which the main thread would otherwise build in
+        // the middle of a frame, each on its own worker, in the order the start-up reads them: the sound bank's list
+        // of resources (the start-up's sound reset), the guide (the game root's registration) and the bank's events
+        // and tagged containers (the level start plays its first sounds: 150-200 ms of contracts). The settings
+        // assets' contracts wait (see StartAfterRegistration): the options' contracts are set up under one lock, and
+        // the settings read before the first frame and in frame 1 waited 60 ms on it behind the warm-up
+        Run(static () => JsonReaderWarmUp.Prepare(VARNIX.Sound.SoundBankJson.Options, typeof(VARNIX.Sound.QZSoundResources), typeof(VARNIX.Sound.SoundGlobalSetting)));
+        Run(static () => JsonReaderWarmUp.Prepare(global::IdleGarrow.Progress.GuideConfig.JsonOptions, typeof(global::IdleGarrow.Progress.GuideConfig)));
+        Run(static () => JsonReaderWarmUp.Prepare(VARNIX.Sound.SoundBankJson.Options, soundBankRoots));
         // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on
         // workers while the launch and the flow's first waits run; the main thread then only builds their sprites
         DynamicTextureLoader.Prefetch(FirstFrameSheets);
@@ -71,6 +80,36 @@ internal static class LaunchWarmUp
             ? GameConfig.FromJson(File.ReadAllText(Path.Combine(assets, "Config", "GameConfig.json")))
             : null);
     }
+
+    private static int startedAfterRegistration;
+
+    /// <summary>
+    /// The warm-ups that would slow the start-up's busiest frames if they ran beside them: started once the game root
+    /// is registered, while the scene flow's first waits run. The sound bank's records are written and read back
+    /// once there, so the level start's first sounds find their member accessors compiled; made and compiled at
+    /// the process start, those 800-odd small methods held up the registration of the launch's systems (frame 1).
+    /// The light feature's settings contract too, which the level start reads: every settings asset the start-up
+    /// reads before has been read by then, so none of those reads waits on the warm-up's lock.
+    /// </summary>
+    public static void StartAfterRegistration()
+    {
+        if (Interlocked.Exchange(ref startedAfterRegistration, 1) != 0)
+            return;
+        Run(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(Custom2DLightRenderFeature.Light2DRenderFeature)));
+        Run(static () => PrepareSoundBankReaders(null));
+    }
+
+    private static readonly Type[] soundBankRoots =
+    [
+        typeof(VARNIX.Sound.GameSyncsAsset), typeof(VARNIX.Sound.SoundMixerAsset), typeof(VARNIX.Sound.SoundEvent), typeof(VARNIX.Sound.ContainerBase),
+    ];
+
+    /// <summary>
+    /// The sound bank's readers, with each record written and read back once (the bank's records are plain data); the
+    /// types read back are listed in <paramref name="read"/> when given (for tests).
+    /// </summary>
+    internal static int PrepareSoundBankReaders(List<Type>? read) =>
+        JsonReaderWarmUp.PrepareAndRoundTrip(VARNIX.Sound.SoundBankJson.Options, [typeof(VARNIX.Sound.QZSoundResources), .. soundBankRoots], read);
 
     /// <summary>The character rigs the level start loads.</summary>
     public static readonly string[] FirstFrameRigs = ["Employee", "Carrier", "Customer_Man", "Customer_Woman", "Customer_Kid", "Door"];

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Garrow.Services.Store;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Services.Endpoints;
@@ -21,7 +20,7 @@ public static class AccountEndpoints
     public const int LockSeconds = 600;
     public const int MinNameBytes = 3, MaxNameBytes = 23, MinPasswordLength = 8, MaxPasswordLength = 64;
 
-    public static void Map(WebApplication app, ServicesContext s) =>
+    public static void Map(ServicesRoutes app, ServicesContext s) =>
         app.MapPost("/account/api/sign-in", ServicesHttp.Handler(ctx => SignIn(ctx, s)));
 
     private static async Task<IResult> SignIn(HttpContext ctx, ServicesContext s)

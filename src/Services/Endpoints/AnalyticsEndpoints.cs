@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Garrow.Services.Store;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Services.Endpoints;
@@ -15,7 +14,7 @@ namespace Garrow.Services.Endpoints;
 /// </summary>
 public static class AnalyticsEndpoints
 {
-    public static void Map(WebApplication app, ServicesContext s)
+    public static void Map(ServicesRoutes app, ServicesContext s)
     {
         app.MapPost("/v2/track/{appId}", ServicesHttp.Handler(ctx => Track(ctx, s, AppId(ctx))));
         app.MapGet("/installs.do/quorvane/{appId}", ServicesHttp.Handler(ctx => Install(ctx, s, AppId(ctx))));

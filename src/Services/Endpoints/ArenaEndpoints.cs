@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Garrow.Services.Store;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Services.Endpoints;
@@ -25,11 +24,11 @@ public static class ArenaEndpoints
 
     private static readonly HashSet<string> intFields = ["petId", "petLevel", "petQuality", "vehiclesId", "vehiclesLevel", "vehiclesQuality"];
 
-    public static void Map(WebApplication app, ServicesContext s)
+    public static void Map(ServicesRoutes app, ServicesContext s)
     {
         var floors = ArenaRules.DefaultArenaFloors;
-        var names = s.Content.ArenaNames;
-        app.MapPost("/player/pvp", ServicesHttp.Handler(ctx => Pvp(ctx, s, floors, names)));
+        // the arena names come with the content, which the requests wait for (read at the first fight, not here)
+        app.MapPost("/player/pvp", ServicesHttp.Handler(ctx => Pvp(ctx, s, floors, s.Content.ArenaNames)));
         app.MapPost("/player/updatePlayerInfo", ServicesHttp.Handler(ctx => UpdatePlayerInfo(ctx, s)));
         app.MapPost("/player/updateEquipmentInfo", ServicesHttp.Handler(ctx => UpdateEquipment(ctx, s)));
         app.MapPost("/player/getMainPlayerInfo", ServicesHttp.Handler(ctx => MainInfo(ctx, s, floors)));

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Garrow.Services.Store;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Services.Endpoints;
@@ -11,11 +10,11 @@ public static class CoreEndpoints
 {
     private static readonly JsonSerializerOptions indented = new() { WriteIndented = true };
 
-    public static void Map(WebApplication app, ServicesContext s)
+    public static void Map(ServicesRoutes app, ServicesContext s)
     {
-        app.MapGet("/tm", ServicesHttp.Handler(_ => Results.Text(s.Now.ToString(CultureInfo.InvariantCulture), "text/plain")));
+        app.MapGet("/tm", ServicesHttp.Handler(_ => ServicesHttp.Text(s.Now.ToString(CultureInfo.InvariantCulture), "text/plain")));
         // every player is outside the mainland region
-        app.MapGet("/cn", ServicesHttp.Handler(_ => Results.Text("0", "text/plain")));
+        app.MapGet("/cn", ServicesHttp.Handler(_ => ServicesHttp.Text("0", "text/plain")));
         app.MapPost("/account/api/ban-check", ServicesHttp.Handler(ctx => BanCheck(ctx, s)));
         app.MapPost("/archive/upload", ServicesHttp.Handler(ctx => Archive(ctx, s, upload: true)));
         app.MapPost("/archive/download", ServicesHttp.Handler(ctx => Archive(ctx, s, upload: false)));
@@ -43,7 +42,7 @@ public static class CoreEndpoints
         return ServicesHttp.ParseObject(plain);
     }
 
-    internal static IResult Enciphered(ServicesContext s, object reply) => Results.Text(s.Cipher.Encrypt(JsonSerializer.Serialize(reply)), "application/json");
+    internal static IResult Enciphered(ServicesContext s, object reply) => ServicesHttp.Text(s.Cipher.Encrypt(JsonSerializer.Serialize(reply)), "application/json");
 
     private static bool GameIdMatches(HttpContext ctx, ServicesContext s, long bodyGameId)
     {
@@ -115,6 +114,6 @@ public static class CoreEndpoints
         foreach (var (key, value) in snapshot.Counts)
             reply[key] = value;
         reply["lastEvents"] = snapshot.LastEvents.Select(e => new Dictionary<string, string> { ["action"] = e.Action, ["$seq"] = e.Seq }).ToList();
-        return Results.Text(JsonSerializer.Serialize(reply, indented), "application/json");
+        return ServicesHttp.Text(JsonSerializer.Serialize(reply, indented), "application/json");
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Garrow.Services.Store;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Services.Endpoints;
@@ -16,7 +15,7 @@ public static class MailEndpoints
     public const int RefreshSeconds = 300;
     public const long RetentionSeconds = 30L * 24 * 3600;
 
-    public static void Map(WebApplication app, ServicesContext s)
+    public static void Map(ServicesRoutes app, ServicesContext s)
     {
         app.MapPost("/mail/messages", ServicesHttp.Handler(ctx => List(ctx, s)));
         app.MapPost("/mail/read", ServicesHttp.Handler(ctx => Change(ctx, s, MailAction.Read)));

@@ -110,7 +110,8 @@ public class ServerTimeTests
             await c.Response.WriteAsync(body);
         });
         // a server that answers is given a generous time-out (a loaded machine answers late), a stalling one a short one
-        var clock = NewClock(server.BaseUrl, timeoutSeconds: stall ? 1 : 10);
+        // (3 s: at a load of 100 a request has taken over a second to reach the server at all)
+        var clock = NewClock(server.BaseUrl, timeoutSeconds: stall ? 3 : 10);
         using var log = new Framework.LogCapture();
         Assert.False(await clock.SyncAsync());
         Assert.Equal(2, server.Requests);

@@ -212,6 +212,56 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
             || l.Contains("player-7", StringComparison.Ordinal) || l.Contains("device-9", StringComparison.Ordinal));
     }
 
+    // the settings' cipher, noting the threads it enciphers on
+    private sealed class ThreadNotingCipher(IArchiveCipher inner) : IArchiveCipher
+    {
+        public List<int> EncryptThreads { get; } = new();
+
+        public string Encrypt(string content)
+        {
+            lock (EncryptThreads)
+                EncryptThreads.Add(Environment.CurrentManagedThreadId);
+            return inner.Encrypt(content);
+        }
+
+        public string Decrypt(string base64) => inner.Decrypt(base64);
+    }
+
+    [Fact]
+    public void A_given_archive_text_goes_up_unchanged_and_is_enciphered_off_the_main_thread()
+    {
+        var cipher = new ThreadNotingCipher(ArchiveSettingCipher.From(h.Setting));
+        ArchiveManager.Cipher = cipher;
+        try
+        {
+            archive.UploadArchiveText("player-3", "desktop", "device-3", LoginState.Google, "the cloud's own text", 15, 0, 0, Record);
+            RunUntilAnswers(1);
+        }
+        finally
+        {
+            ArchiveManager.Cipher = null;
+        }
+
+        Assert.Equal(ArchiveResponseCode.Succeed, answers[0].code);
+        using var doc = JsonDocument.Parse(server.Requests[0].Json);
+        Assert.Equal("the cloud's own text", doc.RootElement.GetProperty("progress").GetString());
+        Assert.Equal("player-3", doc.RootElement.GetProperty("player_id").GetString());
+        Assert.Single(cipher.EncryptThreads);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, cipher.EncryptThreads[0]);
+    }
+
+    [Fact]
+    public void A_given_archive_text_that_cannot_be_enciphered_answers_once_as_a_failure_and_sends_nothing()
+    {
+        h.Setting.pw = "short";
+        archive.UploadArchiveText("player-3", "desktop", "device-3", LoginState.Google, "text", 15, 2, 0, Record);
+        RunUntilAnswers(1, extraFrames: 5);
+
+        Assert.Single(answers);
+        Assert.Equal(ArchiveResponseCode.Failed, answers[0].code);
+        Assert.Empty(server.Requests);
+    }
+
     [Fact]
     public void An_uploaded_archive_round_trips_into_the_models_and_their_files()
     {

@@ -203,6 +203,49 @@ public sealed class InitRecordTests : IDisposable
     }
 
     [Fact]
+    public async Task The_folder_swap_lets_the_frames_go_on_while_its_copy_waits_on_the_disk()
+    {
+        var save = h.RegisterSaveSystem();
+        Directory.CreateDirectory(h.GameDir);
+        File.WriteAllText(h.GameDir + "/s_user_data.dat", "progress");
+        save.Folders.WriteRecord(new RecordInfoData { loginState = LoginState.Guest, userId = "d" });
+        using var disk = new ManualResetEventSlim();
+        using var copying = new ManualResetEventSlim();
+        h.Files.FailWhen = (kind, _) =>
+        {
+            if (kind == "copy")
+            {
+                copying.Set();
+                disk.Wait(TimeSpan.FromSeconds(60));
+            }
+            return false;
+        };
+
+        var routine = save.InitRecordAsync();
+        // a frame's step of the swap returns while a copy is still held on the disk
+        var framesWhileHeld = Task.Run(() =>
+        {
+            var frames = 0;
+            while (!copying.IsSet || frames < 3)
+            {
+                Assert.True(routine.MoveNext());
+                frames++;
+            }
+            return frames;
+        });
+        var finished = await Task.WhenAny(framesWhileHeld, Task.Delay(TimeSpan.FromSeconds(30)));
+        Assert.True(finished == framesWhileHeld, "a frame waited for the held copy");
+        await framesWhileHeld;
+        Assert.Equal(RecordInitResult.Pending, save.InitRecordResult);
+        disk.Set();
+        while (routine.MoveNext()) { }
+
+        Assert.Equal(RecordInitResult.Ready, save.InitRecordResult);
+        Assert.Equal("progress", File.ReadAllText(h.GameDir + "/s_user_data.dat"));
+        Assert.Equal("progress", File.ReadAllText(save.Folders.LoginFolder(LoginState.Guest) + "/s_user_data.dat"));
+    }
+
+    [Fact]
     public void A_failing_folder_copy_at_start_up_stops_the_launch_and_deletes_nothing()
     {
         var save = h.RegisterSaveSystem();

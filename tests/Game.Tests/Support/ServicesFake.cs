@@ -1,7 +1,6 @@
 using System.Text;
 using Garrow.Services;
 using Garrow.Services.Store;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Game.Tests;

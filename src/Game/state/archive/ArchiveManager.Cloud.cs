@@ -83,9 +83,42 @@ public partial class ArchiveManager
                 Log("上传后台成功");
             SafeInvoke(onFinished, code, message, archive);
         }
-        if (!TryBuildRequest(url, userId, channel, deviceId, loginState, progress, Done, out var body))
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            TryBuildRequest(url, userId, channel, deviceId, loginState, "", Done, out _);
             return;
-        StartRoutine(Post(url, body!, Done, timeout, retryMax, 0, retryInterval, false));
+        }
+        Task<(byte[] body, string sizes)> built;
+        try
+        {
+            built = StartBuildingOnTheWriter(RequestFields(userId, channel, deviceId, loginState), progress);
+        }
+        catch (Exception e)
+        {
+            built = Task.FromException<(byte[] body, string sizes)>(e);
+        }
+        // PERF: the body (a whole archive text as JSON, enciphered) is made on the save writer thread, as the minute's
+        // upload's is; the main thread only takes the request's fields and sends the body
+        StartRoutine(SendWhenBuilt(url, built, "archive request not built: ", "archive request not built: ", timeout, retryMax, retryInterval, false, Done));
+    }
+
+    /// <summary>The request body of a given archive text, made on the save writer thread after the writes handed over so far.</summary>
+    internal Task<(byte[] body, string sizes)> StartBuildingOnTheWriter(RequestFieldValues fields, string progress)
+    {
+        var done = new TaskCompletionSource<(byte[] body, string sizes)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Writer.RunAfterWrites(() =>
+        {
+            try
+            {
+                var body = BuildRequestBody(fields, progress, out var sizes);
+                done.SetResult((body, sizes));
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
     }
 
     /// <summary>
@@ -100,10 +133,10 @@ public partial class ArchiveManager
     }
 
     // what a request carries besides its progress, read on the main thread (the upload's body is built on the writer)
-    private readonly record struct RequestFieldValues(string UserId, int GameId, long UpdateTime, int AccountSource, string Channel, string Type,
+    internal readonly record struct RequestFieldValues(string UserId, int GameId, long UpdateTime, int AccountSource, string Channel, string Type,
         string? DeviceId, IArchiveCipher Cipher);
 
-    private RequestFieldValues RequestFields(string userId, string channel, string? deviceId, LoginState loginState)
+    internal RequestFieldValues RequestFields(string userId, string channel, string? deviceId, LoginState loginState)
     {
         var setting = ArchiveDataSetting.Instance;
         // seconds of the game clock; kept as 64 bits here, written as the protocol's 32-bit integer
@@ -147,16 +180,24 @@ public partial class ArchiveManager
         int retryMax, float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done)
     {
         var packed = StartPackingOnTheWriter(userId, channel, deviceId, loginState);
-        while (!packed.IsCompleted)
+        yield return SendWhenBuilt(url, packed, "打包存档失败：", "archive could not be packed: ", timeout, retryMax, retryInterval, force, done);
+    }
+
+    // waits (a frame at a time) for a body made off the main thread, then sends it; a body that could not be made
+    // is reported as a failure and nothing is sent
+    private IEnumerator SendWhenBuilt(string url, Task<(byte[] body, string sizes)> built, string logged, string failure, int timeout, int retryMax,
+        float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done)
+    {
+        while (!built.IsCompleted)
             yield return null;
-        if (!packed.IsCompletedSuccessfully)
+        if (!built.IsCompletedSuccessfully)
         {
-            var why = packed.Exception?.InnerException?.Message ?? "unknown";
-            LogError("打包存档失败：" + why);
-            done(ArchiveResponseCode.Failed, "archive could not be packed: " + why, null);
+            var why = built.Exception?.InnerException?.Message ?? "unknown";
+            LogError(logged + why);
+            done(ArchiveResponseCode.Failed, failure + why, null);
             yield break;
         }
-        var (requestBody, requestSizes) = packed.GetAwaiter().GetResult();
+        var (requestBody, requestSizes) = built.GetAwaiter().GetResult();
         Log(requestSizes);
         yield return Post(url, requestBody, done, timeout, retryMax, 0, retryInterval, force);
     }

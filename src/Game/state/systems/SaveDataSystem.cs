@@ -580,12 +580,42 @@ public partial class SaveDataSystem : AbstractSystem
         InitRecordResult = RecordInitResult.Ready;
     }
 
-    /// <summary>The folder swap of <see cref="InitRecordAsync"/>; each step ends at the end of a frame.</summary>
+    /// <summary>
+    /// The folder swap of <see cref="InitRecordAsync"/>; each step ends at the end of a frame. The steps only copy,
+    /// check and rename files, and nothing else touches the save folders until the swap is done, so each step runs
+    /// on a worker while the frames go on (a second start's copy with its flushes takes 100-200 ms); a step that
+    /// throws throws here, as it would have on the main thread. Each frame waits a few milliseconds for the step
+    /// before it lets the frame go on, so a run whose frames are not paced (headless) spends a handful of frames on
+    /// the swap, not thousands.
+    /// </summary>
     public IEnumerator InitLocalRecord(Action<bool> done)
     {
         var steps = Folders.InitLocalRecord(loginType, userId, done);
-        while (steps.MoveNext())
+        while (true)
+        {
+            var step = Task.Run(steps.MoveNext);
+            while (!WaitBriefly(step))
+                yield return null;
+            if (!step.GetAwaiter().GetResult())
+                yield break;
             yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    // how long one frame waits for a swap step on its worker: well inside a 60 fps frame
+    private const int SwapStepWaitMs = 8;
+
+    private static bool WaitBriefly(Task step)
+    {
+        try
+        {
+            return step.Wait(SwapStepWaitMs);
+        }
+        catch (AggregateException)
+        {
+            // the step failed: it is thrown again, unwrapped, by the caller
+            return true;
+        }
     }
 
     /// <summary>More free space than the larger of the request and the start-up floor of the settings.</summary>

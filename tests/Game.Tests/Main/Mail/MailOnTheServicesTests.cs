@@ -14,13 +14,19 @@ public sealed class MailOnTheServicesTests : IAsyncLifetime
     private readonly TempFolder folder = new();
     private ServicesHost services = null!;
 
-    public async Task InitializeAsync() =>
+    public async Task InitializeAsync()
+    {
         services = await ServicesHost.StartAsync(new ServicesOptions
         {
             Database = Path.Combine(folder.Path, "services.db"),
             Keys = new ServicesKeys("0123456789abcdef0123456789abcdef", "fedcba9876543210", 77, "garrow-test", "k"),
             SeedArenaBots = false,
         });
+        // a first answer from a cold server on a loaded machine has taken longer than the mail client's 6 s
+        // time-out: one request here, with all the time it needs, so the test measures the mail and not the start
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        using var warm = await http.GetAsync(services.BaseAddress + "/status");
+    }
 
     public async Task DisposeAsync()
     {

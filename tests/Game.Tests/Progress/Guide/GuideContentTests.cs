@@ -80,8 +80,8 @@ public class GuideContentTests
         Assert.Empty(GuideContentRules.Check(c, Facts()));
         // the first equipment's tip runs after the starter box whatever its flag says, so its target is held
         var first = c.guides.Single(g => g.model == EGuideModel.FirstIdleEquipments);
-        (first.isValid, first.stepDatas[0].param) = (false, "RewardShowEquipmentView/Item");
-        Assert.Contains(GuideContentRules.Check(c, Facts()), p => p.Contains("target part \"RewardShowEquipmentView\"", StringComparison.Ordinal));
+        (first.isValid, first.stepDatas[0].param) = (false, "LaterRewardView/Item");
+        Assert.Contains(GuideContentRules.Check(c, Facts()), p => p.Contains("target part \"LaterRewardView\"", StringComparison.Ordinal));
         first.stepDatas[0].param = "FloatView/UpgradeButton";
         // a dialog chain that ends is fine
         (First(c).type, First(c).param, First(c).completeEvent, c.guides[0].isValid) = (EGuideType.Dialog, "1", DelegateCommand.DialogComplete, true);
@@ -98,6 +98,6 @@ public class GuideContentTests
         var problems = GuideContentRules.Check(config, GuideContentRules.FactsFromContent(content));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         // the models whose targets are in this build are the ones that run
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 9, 14, 17, 18, 19, 26, 27, 29, 30], config.guides.Where(g => g.isValid).Select(g => (int)g.model).Order());
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 9, 14, 15, 17, 18, 19, 26, 27, 29, 30], config.guides.Where(g => g.isValid).Select(g => (int)g.model).Order());
     }
 }

@@ -41,6 +41,8 @@ public class GuideGameTests
         ui.OpenPanelByName("LevelBounsWithBankView");
         ui.OpenPanel<IdleGarrow.Store.ShopView>(new IdleGarrow.Store.ShopViewData { page = IdleGarrow.App.EShopPage.Resources });
         ui.OpenPanelByName("RewardShowView");
+        IdleGarrow.Equipment.EquipmentViewTemplates.EnsureRegistered();
+        ui.OpenPanelByName("RewardShowEquipmentView");
     }
 
     // a name that exists under the UI root, shown or not
@@ -90,6 +92,10 @@ public class FirstGuideRunTests
         }
     }
 
+    // the packed boxes still shown on the first stand
+    private static int PackedParts(ShopRun shop) =>
+        SceneFurnituresController.Of(shop.Container)!.GetFurnitureController("1")!.furnitureParts.Count(p => p is not null && p.CheckCanUnPack());
+
     private static GuideClickView Hole(ShopRun shop)
     {
         shop.Host.RunFrames(30);
@@ -122,13 +128,21 @@ public class FirstGuideRunTests
             Assert.Equal((EGuideModel.BuyFirstFuniture, 0), (Guides(second).CurModel, Guides(second).CurIndex));
             Assert.Equal(0, GameUtils.GetInt(nameof(EGuideModel.BuyFirstFuniture)));
             TapThroughDialog(second);
-            Assert.Equal("Furniture1/Pedestal", Guides(second).CurStep?.param);
+            // the stand makes nothing while its parts are packed: the guide opens its two boxes first
+            Assert.Equal("Furniture1/Part1", Guides(second).CurStep?.param);
+            Assert.Equal(2, PackedParts(second));
             var hole = Hole(second);
             // a tap outside the hole does nothing
             TapAt(second, new System.Numerics.Vector2(20, 20));
             second.Host.RunFrames(5);
-            Assert.Equal("Furniture1/Pedestal", Guides(second).CurStep?.param);
+            Assert.Equal(("Furniture1/Part1", 2), (Guides(second).CurStep?.param, PackedParts(second)));
             TapAt(second, hole.HoleCentre);
+            second.Host.RunFrames(5);
+            Assert.Equal(("Furniture1/Part2", 1), (Guides(second).CurStep?.param, PackedParts(second)));
+            TapAt(second, Hole(second).HoleCentre);
+            second.Host.RunFrames(5);
+            Assert.Equal(("Furniture1/Pedestal", 0), (Guides(second).CurStep?.param, PackedParts(second)));
+            TapAt(second, Hole(second).HoleCentre);
             second.Host.RunFrames(5);
             Assert.True(second.Panel is { IsCardShown: true, CurrentFurnitureId: "1" }, "the tap in the hole opened the stand's card");
             Assert.Equal("FloatView/UpgradeButton", Guides(second).CurStep?.param);
@@ -188,11 +202,7 @@ public class LevelBonusGuideRunTests
         using var shop = new ShopRun(data.Path, guides: config);
         shop.StartShop();
         var guides = GuideWalk.Guides(shop);
-        GuideWalk.TapThroughDialog(shop);
-        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
-        shop.Host.RunFrames(5);
-        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
-        shop.Host.RunFrames(5);
+        GuideWalk.TapThroughFirstGuide(shop);
         Assert.Equal(EGuideModel.None, guides.CurModel);
         // the player has a card open (the columns step aside for it) as a guide on a column starts
         var ui = shop.Container.GetSystem<UISystem>();
@@ -233,11 +243,7 @@ public class LevelBonusGuideRunTests
         shop.User.ChangeCoin(20, true);
         Assert.True(unlock.LevelBounsUnlock);
         Assert.Equal(EGuideModel.BuyFirstFuniture, guides.CurModel);
-        GuideWalk.TapThroughDialog(shop);
-        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
-        shop.Host.RunFrames(5);
-        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
-        shop.Host.RunFrames(5);
+        GuideWalk.TapThroughFirstGuide(shop);
         // the next coin change offers the bonuses' guide
         Assert.Equal(EGuideModel.None, guides.CurModel);
         shop.User.ChangeCoin(1, true);
@@ -291,6 +297,17 @@ internal static class GuideWalk
             shop.Host.RunFrames(40);
             if (ui.GetOpenedPanel<SystemDialogView>() is { ClickArea: { } area })
                 TapAt(shop, Garrow.Engine.UI.RectTransformUtility.GetScreenRect(area).Center);
+        }
+    }
+
+    // the first guide by taps: its dialog, then the hole of each highlighted step (the boxes, the stand, the upgrade)
+    public static void TapThroughFirstGuide(ShopRun shop)
+    {
+        TapThroughDialog(shop);
+        for (var i = 0; i < 8 && Guides(shop).CurModel == EGuideModel.BuyFirstFuniture; i++)
+        {
+            TapAt(shop, Hole(shop).HoleCentre);
+            shop.Host.RunFrames(5);
         }
     }
 

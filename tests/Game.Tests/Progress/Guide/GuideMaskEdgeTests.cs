@@ -95,6 +95,42 @@ public class GuideMaskEdgeTests
         Assert.False(view.LetsThrough(c));
     }
 
+    [Theory]
+    // whether the highlighted form gives way to the other form before the tap -> the button pressed
+    [InlineData(false, "first")]
+    [InlineData(true, "second")]
+    public void ATargetThatGivesWayToItsOtherFormBeforeTheTapPressesWhatShowsNow(bool swap, string pressed)
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var ui = shop.Container.GetSystem<UISystem>();
+        var hits = new List<string>();
+        // two forms of one entry in the same place, as the level entry's progress and ready forms
+        var holder = Garrow.Engine.UI.UiBuilder.Create("Entry", ui.UIRoot).Stretch().Canvas(-50);
+        var first = Garrow.Engine.UI.UiBuilder.Create("FormA", holder.Rect).Size(200, 160).Pos(0, 0).Button(() => hits.Add("first"));
+        var second = Garrow.Engine.UI.UiBuilder.Create("FormB", holder.Rect).Size(200, 160).Pos(0, 0).Button(() => hits.Add("second"));
+        second.GameObject.SetActive(false);
+        var guides = GuideWalk.Guides(shop);
+        var model = GuideRig.Model(EGuideModel.TopTask, new GuideStepData { type = EGuideType.MaskClick, param = "Entry/FormA|Entry/FormB" });
+        model.isValid = true;
+        guides.SetConfig(new GuideConfig { guides = [model] });
+        guides.StartModel(EGuideModel.TopTask);
+        var hole = GuideWalk.Hole(shop).HoleCentre;
+        if (swap)
+        {
+            first.GameObject.SetActive(false);
+            second.GameObject.SetActive(true);
+            shop.Host.RunFrames(2);
+        }
+        using var log = new Garrow.Game.Tests.Framework.LogCapture();
+        GuideWalk.TapAt(shop, hole);
+        shop.Host.RunFrames(3);
+        Assert.Equal([pressed], hits);
+        Assert.Equal(EGuideModel.None, guides.CurModel);
+        Assert.False(log.Has(LogLevel.Error, "did not reach"));
+    }
+
     [Fact]
     public void ASecondRegistrationOfARelayKeepsOnlyTheSecondCallback()
     {

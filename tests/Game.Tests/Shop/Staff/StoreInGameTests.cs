@@ -57,6 +57,30 @@ public sealed class StoreInGameTests : IDisposable
     }
 
     [Fact]
+    public void The_hire_task_s_go_opens_the_level_bonus_panel_and_a_buy_there_takes_the_bonus()
+    {
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var ui = shop.Container.GetSystem<UISystem>();
+        IdleGarrow.Progress.TaskViewTemplate.EnsureRegistered();
+        var task = ui.OpenPanel<IdleGarrow.Progress.TaskView>()!;
+        shop.Host.RunFrames(2);
+        Assert.True(task.Lead(IdleGarrow.Progress.TaskTypes.HireSurvivor, ""));
+        var panel = ui.GetOpenedPanel<LevelBounsView>()!;
+        shop.Host.RunFrames(2);
+        var values = shop.Container.GetSystem<SceneSystem>();
+        var first = values.GetAllUnboughtBouns()[0].Id;
+        shop.User.ChangeCoin(SceneSystem.Double(values.GetBounsRow(first)!.unlockPrice), true);
+        shop.Host.RunFrames(2);
+        var cell = ShopAutoPlay.AffordableCellOnScreen(panel)!;
+        Assert.Equal(first, cell.BonusId);
+        cell.buyButton!.OnClick.Invoke();
+        shop.Host.RunFrames(2);
+        Assert.True(values.GetBounsData(first)!.Bought);
+        Assert.DoesNotContain(panel.Bonuses, b => b.Id == first);
+    }
+
+    [Fact]
     public void The_offers_open_over_the_shipped_tables()
     {
         using var shop = new ShopRun(data.Path);

@@ -47,6 +47,8 @@ public static class GuideContentRules
         "Shop", "ShopView", "ResourcesPage", "Item1", "RewardShowView", "Get",
         // the first equipment's tip: the reward panel's item row, by how many items it shows
         "Only1", "Less6", "More6",
+        // the first forged piece: the forge result's Get, which wears it
+        "RewardShowEquipmentView",
     ];
 
     /// <summary>The characters the floor spawns at run time (not in the scene files).</summary>

@@ -291,6 +291,16 @@ public sealed class MaskClickHandler : GuideBaseHandler
             OnClick(target);
             return;
         }
+        // the highlighted form of the target gave way to another one of the step's names in the same place (the
+        // level entry turns from its progress form into its ready form as the upgrade that started the guide lands):
+        // the tap was meant for what shows now
+        if (!target.ActiveInHierarchy && GuideTargets.Find(data.param) is { } now && !ReferenceEquals(now, target))
+        {
+            Log("the highlighted " + target.Name + " gave way to " + now.Name + "; the tap is its");
+            (now.GetComponent<Button>() ?? now.GetComponentInParent<Button>())?.OnClick.Invoke();
+            OnClick(now);
+            return;
+        }
         LogError("the tap in the hole did not reach " + data.param + "; it is taken as its tap");
         (target.GetComponent<Button>() ?? target.GetComponentInParent<Button>())?.OnClick.Invoke();
         OnClick(target);

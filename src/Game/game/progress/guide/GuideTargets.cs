@@ -77,10 +77,18 @@ public static class GuideTargets
         if (pickable is null)
             return false;
         var go = pickable.GameObject;
-        if (CameraController.Of(ui?.GetArchitecture() ?? Keelwork.Architecture.CurrentArchitecture)?.Touch is { } touch && go.GetComponent<Garrow.Engine.Physics.Collider2D>() is { } collider)
+        var arch = ui?.GetArchitecture() ?? Keelwork.Architecture.CurrentArchitecture;
+        if (CameraController.Of(arch)?.Touch is { } touch && go.GetComponent<Garrow.Engine.Physics.Collider2D>() is { } collider)
             touch.SelectCollider(collider);
         // the pickable's own listeners (a packed hire's box) act first, as the camera's tap would let them
         pickable.Tap();
+        // a packed part's box opens as the camera's pick opens it (the camera picks nothing while a guide runs)
+        if ((target.GetComponent<FurniturePartController>() ?? go.GetComponentInParent<FurniturePartController>()) is { } part && part.CheckCanUnPack())
+        {
+            if (arch is not null && ShopEconomy.For(arch).DoFurniturePartSelected(part) == PartPickResult.Unpacked)
+                FurnitureController.PlaySound(arch, CameraController.OpenChestSound, part.Transform);
+            return true;
+        }
         var furnitureId = go.GetComponent<FurnitureUnlockController>()?.furnitureController?.GetFurnitureId()
             ?? go.GetComponent<FurniturePedestalController>()?.furnitureController?.GetFurnitureId();
         if (furnitureId is not null && ui?.GetOpenedPanel<FloatView>() is { } view)

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.Hosting;
+using Garrow.Engine.Testing;
+using Garrow.Engine.UI;
+using IdleGarrow.App;
+using IdleGarrow.Progress;
+using IdleGarrow.Shop;
+using IdleGarrow.State;
+using IdleGarrow.UI;
+using Keelwork;
+
+namespace Garrow.Samples.Progress;
+
+/// <summary>
+/// A new player's tutorial by real taps, from a fresh data folder: the welcome dialog (portrait, name, typed line),
+/// the dark screen with its hole, hand and tip on the first stand (a tap beside the hole does nothing), the stand's
+/// card with its upgrade button lit, the upgrade; then, once the first coins come in, the walk to the first hire:
+/// the bonus button, the hire's Buy in the level-bonus panel, the panel's close and the packed helper's box. Both
+/// guides must end marked done. With "--game-guide-shots DIR" each stage is saved as a picture. A failed step ends
+/// the run with exit code 1.
+/// </summary>
+public sealed class GuideScriptEntry : IGameEntry
+{
+    /// <summary>The line the script logs when every step passed (CI looks for it).</summary>
+    public const string PassedLine = "all guide steps passed";
+
+    public const string ShotsOption = "--game-guide-shots";
+
+    public void Start(GameStartContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        new ApplicationSceneEntry().Start(context);
+        var input = ScriptRun.TakeInput(context);
+        var script = Build(input, ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));
+        ScriptRun.Attach(context, script, "GuideScript");
+    }
+
+    private static IArchitecture Arch => GameArchitecture.Interface;
+
+    private static UISystem? Ui => Arch.GetSystem<UISystem>(autoCreate: false);
+
+    private static GuideManager? Guides => Arch.GetSystem<GuideManager>(autoCreate: false);
+
+    private static T? Open<T>() where T : AbstractBasePanel => Ui?.GetOpenedPanel<T>();
+
+    private static int StandLevel => ShopEconomy.For(Arch).GetFurnitureData("1")?.Level ?? -1;
+
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
+    {
+        var scene = new VisualTestScene();
+        var steps = new ScriptSteps(scene, input, "GuideScript", shots);
+        var level = 0;
+        var hires = 0;
+        void Shot(string name) => steps.Shot(name);
+        void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
+
+        // one highlighted step of a running model: wait for its hole on the named target, picture, tap its centre
+        void TapHighlight(EGuideModel model, string target, string shot)
+        {
+            scene.AddUntilStep("the guide highlights " + target, () => Guides is { } g && g.CurModel == model && g.CurStep is { type: EGuideType.MaskClick } s
+                && s.param == target && Open<GuideClickView>() is { Shape: not GuideHoleShape.None }, TimeSpan.FromSeconds(20));
+            Settle("the hole closes onto " + target);
+            Shot(shot);
+            steps.Tap("the hole on " + target, static () => Open<GuideClickView>()?.HoleCentre);
+            scene.AddUntilStep("the guide moves past " + target, () => Guides is not { } g || g.CurModel != model || g.CurStep?.param != target,
+                TimeSpan.FromSeconds(5));
+        }
+
+        scene.AddUntilStep("the shop floor is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+            && SceneFurnituresController.Of(Arch) is not null && CameraController.Of(Arch) is not null, TimeSpan.FromSeconds(90));
+
+        // the welcome dialog
+        scene.AddUntilStep("the first guide opens its dialog", static () => Guides?.CurModel == EGuideModel.BuyFirstFuniture
+            && Open<SystemDialogView>() is { CurrentRow: not null }, TimeSpan.FromSeconds(30));
+        scene.AddWaitStep("the first letters are typed", TimeSpan.FromSeconds(0.8));
+        scene.AddAssert("the dialog shows a speaker and a line", static () => Open<SystemDialogView>() is { contentTxt.Value.Length: > 0 } d
+            && (d.leftNameTxt is { Value.Length: > 0 } || d.rightNameTxt is { Value.Length: > 0 }));
+        Shot("00-dialog");
+        scene.AddUntilStep("the dialog is tapped through", TapDialog(input), TimeSpan.FromSeconds(30));
+
+        // the dark screen on the stand's first packed box; a tap beside the hole does nothing
+        scene.AddUntilStep("the guide highlights the first box", static () => Guides?.CurStep is { type: EGuideType.MaskClick, param: FirstBox }
+            && Open<GuideClickView>() is { Shape: not GuideHoleShape.None }, TimeSpan.FromSeconds(20));
+        Settle("the hole closes onto the box");
+        Shot("01-mask-first-box");
+        steps.Tap("the screen's corner, beside the hole", static () => new Vector2(24, 24));
+        scene.AddWaitStep("the tap is seen", TimeSpan.FromSeconds(0.3));
+        scene.AddAssert("the tap beside the hole changed nothing", static () => Guides?.CurStep?.param == FirstBox && PackedPart() is not null);
+        steps.Tap("the hole on the first box", static () => Open<GuideClickView>()?.HoleCentre);
+        scene.AddUntilStep("the guide moves past the first box", static () => Guides?.CurStep?.param != FirstBox, TimeSpan.FromSeconds(5));
+        TapHighlight(EGuideModel.BuyFirstFuniture, "Furniture1/Part2", "02-mask-second-box");
+        scene.AddAssert("both boxes are open", static () => PackedPart() is null);
+        scene.AddStep("note the stand's level", () => level = StandLevel);
+        TapHighlight(EGuideModel.BuyFirstFuniture, "Furniture1/Pedestal", "03-mask-first-stand");
+        TapHighlight(EGuideModel.BuyFirstFuniture, "FloatView/UpgradeButton", "04-card-upgrade-lit");
+        scene.AddUntilStep("the first guide ends with the stand one level up", () => Guides?.CurModel != EGuideModel.BuyFirstFuniture
+            && StandLevel == level + 1, TimeSpan.FromSeconds(5));
+        scene.AddAssert("the first guide is marked done", static () => Guides?.CheckModelCompleted(EGuideModel.BuyFirstFuniture) == true
+            && GameUtils.GetInt(nameof(EGuideModel.BuyFirstFuniture)) == 1);
+        Settle("the shop shows again");
+        Shot("05-first-guide-done");
+        // the first coins start the walk to the first hire
+        scene.AddUntilStep("the bonus guide starts", static () => Guides?.CurModel == EGuideModel.BuyFirstLevelBouns, TimeSpan.FromSeconds(120));
+        scene.AddStep("count the hires", () => hires = Hires());
+        TapHighlight(EGuideModel.BuyFirstLevelBouns, "MainView/Left/LevelBonus", "06-bonus-button");
+        TapHighlight(EGuideModel.BuyFirstLevelBouns, "LevelBounsView/List/1/Buy", "07-bonus-panel-hire");
+        TapHighlight(EGuideModel.BuyFirstLevelBouns, "LevelBounsView/Panel/Close", "08-bonus-panel-close");
+        TapHighlight(EGuideModel.BuyFirstLevelBouns, "Employee/PreBody", "09-packed-hire");
+        scene.AddUntilStep("the bonus guide ends with the hire unpacked", () => Guides?.CurModel != EGuideModel.BuyFirstLevelBouns
+            && Hires() > hires, TimeSpan.FromSeconds(5));
+        scene.AddAssert("the bonus guide is marked done and its panel is closed", static () => Guides?.CheckModelCompleted(EGuideModel.BuyFirstLevelBouns) == true
+            && Open<IdleGarrow.Store.LevelBounsView>() is null && Open<GuideMaskView>() is null);
+        scene.AddWaitStep("the hire walks in", TimeSpan.FromSeconds(1));
+        Shot("10-hire-unpacked");
+
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
+        scene.AddStep("report", () =>
+        {
+            Log.Info("[GuideScript] " + PassedLine);
+            done?.Invoke();
+        });
+        return scene;
+    }
+
+    // taps the dialog on, a beat between taps (the dialog takes taps only after its guard), until it has closed
+    private static Func<bool> TapDialog(ScriptOverlayInput input)
+    {
+        var pressed = false;
+        var wait = 0;
+        return () =>
+        {
+            if (Open<SystemDialogView>() is not { ClickArea: { } area })
+                return true;
+            if (pressed)
+            {
+                input.Release();
+                pressed = false;
+                return false;
+            }
+            if (++wait < 40)
+                return false;
+            wait = 0;
+            input.PressAt(RectTransformUtility.GetScreenRect(area).Center);
+            pressed = true;
+            return false;
+        };
+    }
+
+    private const string FirstBox = "Furniture1/Part1";
+
+    // a packed part still shown on the floor, if any
+    private static FurniturePartController? PackedPart()
+    {
+        if (SceneFurnituresController.Of(Arch) is not { } furnitures)
+            return null;
+        foreach (var piece in furnitures.furnitures)
+        {
+            if (piece is null)
+                continue;
+            foreach (var part in piece.furnitureParts)
+            {
+                if (part is not null && part.CheckCanUnPack())
+                    return part;
+            }
+        }
+        return null;
+    }
+
+    // the hires on the floor that are unpacked (a packed hire's box is tapped open)
+    private static int Hires()
+    {
+        if (Arch.GetSystem<CharacterSystem>(autoCreate: false) is not { } characters)
+            return 0;
+        var n = 0;
+        foreach (var c in characters.GetEmployeeList())
+        {
+            if (c is EmployeeController { IsClickable: false })
+                n++;
+        }
+        return n;
+    }
+}

@@ -33,6 +33,7 @@ internal sealed class FrameStats
     private readonly double[] sampleResident = new double[MaxMemorySamples];
     private readonly double[] sampleHeap = new double[MaxMemorySamples];
     private readonly double[] sampleCommitted = new double[MaxMemorySamples];
+    private readonly Garrow.Engine.Rendering.RendererMemory[] sampleRenderer = new Garrow.Engine.Rendering.RendererMemory[MaxMemorySamples];
     private int samples;
     private long nextSample;
     private int count;
@@ -78,6 +79,7 @@ internal sealed class FrameStats
         sampleResident[samples] = Environment.WorkingSet / 1048576.0;
         sampleHeap[samples] = GC.GetTotalMemory(false) / 1048576.0;
         sampleCommitted[samples] = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
+        sampleRenderer[samples] = EngineRuntime.CurrentOrNull?.Rendering.Renderer?.Memory ?? default;
         samples++;
     }
 
@@ -135,10 +137,14 @@ internal sealed class FrameStats
         b.AppendLine(c, $"resident MB at end\t{Environment.WorkingSet / 1048576.0:0.0}");
         b.AppendLine(c, $"managed heap MB at end\t{GC.GetTotalMemory(false) / 1048576.0:0.0}");
         for (var i = 0; i < samples; i++)
-            b.AppendLine(c, $"memory at s\t{sampleSeconds[i]:0}\tresident MB {sampleResident[i]:0.0}\tmanaged heap MB {sampleHeap[i]:0.0}\tgc committed MB {sampleCommitted[i]:0.0}");
+            b.AppendLine(c, $"memory at s\t{sampleSeconds[i]:0}\tresident MB {sampleResident[i]:0.0}\tmanaged heap MB {sampleHeap[i]:0.0}\tgc committed MB {sampleCommitted[i]:0.0}\t{Gpu(sampleRenderer[i])}");
         b.AppendLine(c, $"first shop frame ms since process start\t{(StartupTimeline.CompletedMs >= 0 ? StartupTimeline.CompletedMs.ToString("0", c) : "none")}");
         return b.ToString();
     }
+
+    // what the renderer holds for the game's textures: on a software renderer these are native memory too
+    private static string Gpu(Garrow.Engine.Rendering.RendererMemory m) => string.Create(CultureInfo.InvariantCulture,
+        $"gpu textures {m.Textures} ({m.TextureBytes / 1048576.0:0.0} MB)\ttargets {m.Targets} ({m.TargetBytes / 1048576.0:0.0} MB)");
 
     private static string Line(string name, ReadOnlySpan<double> values)
     {

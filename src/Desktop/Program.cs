@@ -184,6 +184,14 @@ internal static class Program
                     host.QuitRequested = true;
             };
             Action<Texture2D?>? last = options.Screenshot is { } path ? shot => SaveScreenshot(shot, path) : null;
+            // a terminate signal (a session ending, a timed run) closes the game as the window's close button does,
+            // so the run's saves, statistics and preferences are written
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+                {
+                    signal.Cancel = true;
+                    host.QuitRequested = true;
+                });
             host.Run(options.Frames, last);
             Log.Info($"ran {host.FramesRun} frames; audio device {(host.AudioDeviceReady ? "ready" : "absent")}");
             return ReportExit(context);

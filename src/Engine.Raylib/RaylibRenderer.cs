@@ -11,7 +11,8 @@ namespace Garrow.Engine.RaylibBackend;
 /// Draws the engine's draw list on the GPU through raylib's low-level layer (rlgl). Each block of the list (see
 /// <see cref="DrawList.BlockIndices"/>) is uploaded once into a dynamic vertex buffer and a 16-bit index buffer, and
 /// each batch is one indexed draw from it; batches change texture, blend mode, scissor box and target between
-/// draws. Textures are uploaded on first use and re-uploaded when their version changes, render textures are
+/// draws. Textures are uploaded on first use and re-uploaded when their version changes, and their GPU copies are
+/// freed once the engine texture is collected (or, for a render texture, released); render textures are
 /// framebuffers, scissor boxes and blend modes are raylib's own. A single mesh too big for a block is drawn in
 /// immediate mode. Must run between BeginDrawing and EndDrawing on the window's thread.
 /// </summary>
@@ -170,8 +171,13 @@ public sealed class RaylibRenderer : IRenderer
         public int Second { get; } = Raylib.GetShaderLocation(shader, "texture1");
     }
 
-    private readonly List<GpuTexture> uploaded = new();
-    private readonly List<GpuTarget> targets = new();
+    // every GPU copy made, each knowing its engine texture only weakly: a texture the game dropped (the art of a
+    // level left, a rig's picture destroyed with its scene) is freed by the sweep once the collector took it
+    private readonly TextureCopies<GpuTexture> uploaded = new();
+    private readonly TextureCopies<GpuTarget> targets = new();
+    private readonly Action<GpuTexture> unloadTexture = static t => Raylib.UnloadTexture(t.Tex);
+    private readonly Action<GpuTarget> unloadTarget = static t => Raylib.UnloadRenderTexture(t.Rt);
+    private int framesToSweep = SweepEvery;
     private readonly Stack<GpuTarget> targetStack = new();
     private readonly BufferSet[] sets = new BufferSet[BufferSets];
     private int nextSet;
@@ -206,11 +212,30 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Block uploads done by the last <see cref="Render"/>.</summary>
     public int LastUploads { get; private set; }
 
+    // frames between two sweeps of the GPU copies whose engine texture is gone (about two seconds at 60 fps)
+    private const int SweepEvery = 120;
+
+    /// <summary>The GPU copies held now: textures and render targets, with their pixel bytes.</summary>
+    public RendererMemory Memory => new(uploaded.Count, uploaded.Bytes, targets.Count, targets.Bytes);
+
+    /// <summary>
+    /// Frees at once every GPU copy whose engine texture was released or collected (the renderer also does it every
+    /// couple of seconds by itself); returns how many were freed. On the window's thread only.
+    /// </summary>
+    public int FreeUnused()
+    {
+        framesToSweep = SweepEvery;
+        return uploaded.Sweep(unloadTexture) + targets.Sweep(unloadTarget);
+    }
+
     public unsafe void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         EnsureGpu();
-        ReleaseDeadTargets();
+        if (--framesToSweep <= 0)
+            FreeUnused();
+        else
+            targets.Sweep(unloadTarget, collectedToo: false); // a released target goes on the next frame
         Rlgl.DrawRenderBatchActive(); // whatever raylib queued itself draws first
         Rlgl.DisableBackfaceCulling();
         var blend = EngineBlend.Alpha;
@@ -710,12 +735,8 @@ public sealed class RaylibRenderer : IRenderer
                 Raylib.UnloadShader(program.Shader);
             filterPrograms[i] = null;
         }
-        foreach (var t in uploaded)
-            Raylib.UnloadTexture(t.Tex);
-        uploaded.Clear();
-        foreach (var t in targets)
-            Raylib.UnloadRenderTexture(t.Rt);
-        targets.Clear();
+        uploaded.Clear(unloadTexture);
+        targets.Clear(unloadTarget);
     }
 
     private static unsafe EngineTexture2D? FromImage(Image image, bool flip)
@@ -761,7 +782,7 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var handle = new GpuTexture(tex) { Version = texture.Version, Smooth = texture.Smooth };
         texture.BackendHandle = handle;
-        uploaded.Add(handle);
+        uploaded.Add(texture, handle, (long)texture.Width * texture.Height * 4);
         return id;
     }
 
@@ -804,20 +825,9 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.SetTextureFilter(rt.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         t = new GpuTarget(rt, texture);
         texture.BackendHandle = t;
-        targets.Add(t);
+        // a colour texture and a depth buffer of the same size
+        targets.Add(texture, t, (long)texture.Width * texture.Height * 8);
         return t;
-    }
-
-    private void ReleaseDeadTargets()
-    {
-        for (var i = targets.Count - 1; i >= 0; i--)
-        {
-            if (!targets[i].Owner.IsReleased)
-                continue;
-            Raylib.UnloadRenderTexture(targets[i].Rt);
-            targets[i].Owner.BackendHandle = null;
-            targets.RemoveAt(i);
-        }
     }
 
     private static Raylib_cs.Color ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
@@ -831,11 +841,13 @@ public sealed class RaylibRenderer : IRenderer
         public bool Smooth { get; set; }
     }
 
+    // the engine texture is held weakly, as by the copies list: the framebuffer must not keep it alive
     private sealed class GpuTarget(RenderTexture2D rt, EngineRenderTexture owner)
     {
-        public RenderTexture2D Rt { get; } = rt;
-        public EngineRenderTexture Owner { get; } = owner;
+        private readonly WeakReference<EngineRenderTexture> owner = new(owner);
 
-        public float DrawScale => Owner.DrawScale;
+        public RenderTexture2D Rt { get; } = rt;
+
+        public float DrawScale => owner.TryGetTarget(out var o) ? o.DrawScale : 1f;
     }
 }

@@ -99,6 +99,12 @@ public sealed class DrawList
     public RectInt? CurrentScissor => scissorDepth == 0 ? null : scissorStack[scissorDepth - 1];
 
     /// <summary>Empties the list for a new frame; capacity is kept.</summary>
+    /// <summary>
+    /// Empties the command slots past the last frame's commands: a slot a busier frame once filled still names its
+    /// texture and target, which would keep the art of a scene left alive. For a scene change, not every frame.
+    /// </summary>
+    public void ForgetStale() => Array.Clear(commands, commandCount, commands.Length - commandCount);
+
     public void Clear()
     {
         commandCount = 0;

@@ -3,7 +3,9 @@ namespace Garrow.Engine.Rendering;
 /// <summary>
 /// The renderer of window-less runs: it keeps a copy of the last frame's draw list for tests to inspect, a running
 /// hash of every frame drawn (two identical runs give identical hashes), and can paint the last frame in software
-/// for a screenshot.
+/// for a screenshot. It also keeps account of the textures it was given as a GPU backend keeps its copies (one entry
+/// per texture drawn or drawn into, dropped once the texture is collected or released), so a headless run can tell
+/// whether a scene change lets go of the art of the scene left.
 /// </summary>
 public sealed class HeadlessRenderer : IRenderer
 {
@@ -12,9 +14,23 @@ public sealed class HeadlessRenderer : IRenderer
     private int[] lastIndices = [];
     private int lastVertexCount;
     private int lastIndexCount;
+    private readonly TextureCopies<SeenCopy> seenTextures = new();
+    private readonly TextureCopies<SeenCopy> seenTargets = new();
+    // per renderer, not the texture's backend handle: textures cached for the whole process meet many renderers
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, SeenCopy> seen = new();
+    private readonly Action<SeenCopy> forget;
+    private int framesToSweep = SweepEvery;
+
+    // frames between two sweeps of the textures that are gone, as the window's renderer does
+    private const int SweepEvery = 120;
 
     public HeadlessRenderer(int width = 540, int height = 960)
     {
+        forget = copy =>
+        {
+            if (copy.Texture.TryGetTarget(out var texture))
+                seen.Remove(texture);
+        };
         ScreenWidth = width;
         ScreenHeight = height;
     }
@@ -39,10 +55,21 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>Triangles drawn in the last frame.</summary>
     public int LastTriangleCount { get; private set; }
 
+    /// <summary>The textures and render targets drawn so far that are still alive, with their pixel bytes.</summary>
+    public RendererMemory Memory => new(seenTextures.Count, seenTextures.Bytes, seenTargets.Count, seenTargets.Bytes);
+
+    public int FreeUnused()
+    {
+        framesToSweep = SweepEvery;
+        return seenTextures.Sweep(forget) + seenTargets.Sweep(forget);
+    }
+
     public void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         FrameCount++;
+        if (--framesToSweep <= 0)
+            FreeUnused();
         lastCommands.Clear();
         var triangles = 0;
         var h = RecordHash;
@@ -50,6 +77,8 @@ public sealed class HeadlessRenderer : IRenderer
         {
             var c = list.Commands[i];
             lastCommands.Add(c);
+            Account(c.Texture);
+            Account(c.Target);
             if (c.Kind == DrawCommandKind.Triangles)
                 triangles += c.IndexCount / 3;
             h = Mix(h, (ulong)c.Kind);
@@ -97,6 +126,18 @@ public sealed class HeadlessRenderer : IRenderer
         SoftwareRasterizer.Paint(ScreenWidth, ScreenHeight, lastCommands, LastVertices, LastIndices, targets);
         return targets.TryGetValue(texture, out var image) ? image : new Texture2D(texture.Width, texture.Height, null, texture.Name);
     }
+
+    // the first time a texture is met it is entered, as a backend would upload it
+    private void Account(Texture? texture)
+    {
+        if (texture is null || seen.TryGetValue(texture, out _))
+            return;
+        var copy = new SeenCopy(new WeakReference<Texture>(texture));
+        seen.Add(texture, copy);
+        (texture is RenderTexture ? seenTargets : seenTextures).Add(texture, copy, (long)texture.Width * texture.Height * 4);
+    }
+
+    private sealed record SeenCopy(WeakReference<Texture> Texture);
 
     private static ulong Mix(ulong h, ulong v)
     {

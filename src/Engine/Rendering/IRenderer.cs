@@ -20,4 +20,16 @@ public interface IRenderer
 
     /// <summary>The pixels of a render texture, or null when the backend cannot read them back.</summary>
     Texture2D? ReadPixels(RenderTexture texture);
+
+    /// <summary>The copies the backend holds for the engine's textures now (none for a backend without its own).</summary>
+    RendererMemory Memory => default;
+
+    /// <summary>
+    /// Frees every copy whose engine texture was released or is gone; returns how many. A backend does this by
+    /// itself from time to time; a level change asks for it once the level left is collected.
+    /// </summary>
+    int FreeUnused() => 0;
 }
+
+/// <summary>What a backend holds for the engine's textures: its texture copies and render targets, with their bytes.</summary>
+public readonly record struct RendererMemory(int Textures, long TextureBytes, int Targets, long TargetBytes);

@@ -7,7 +7,9 @@ namespace IdleGarrow.UI;
 /// <summary>
 /// The scene-object pool: per template, a first-in first-out queue of free instances parked under a node of their
 /// own; grows on demand, caps the free instances it keeps, and destroys released instances one per frame.
-/// Templates are stored object templates or live objects to copy.
+/// Templates are stored object templates or live objects to copy. An instance lent out and destroyed with the scene
+/// it was lent to, or a template object destroyed with its scene, is forgotten when a scene unloads: a destroyed
+/// object still refers to its scene and its children, so one kept key would keep the whole level left alive.
 /// </summary>
 public sealed class ObjectPool : ComponentSingleton<ObjectPool>
 {
@@ -26,6 +28,10 @@ public sealed class ObjectPool : ComponentSingleton<ObjectPool>
 
     /// <summary>Instances waiting to be destroyed.</summary>
     public int ReleaseQueueCount => releaseQueue.Count;
+
+    private readonly List<GameObject> destroyedScratch = new();
+    private readonly List<object> deadTemplatesScratch = new();
+    private SceneRegistry? watchedScenes;
 
     /// <summary>The pool, made as a persistent "ObjectPool" object when there is none yet.</summary>
     public static ObjectPool Ensure()
@@ -110,6 +116,60 @@ public sealed class ObjectPool : ComponentSingleton<ObjectPool>
                 releaseQueue.Enqueue(go);
             }
         }
+    }
+
+    protected override void OnSingletonAwake()
+    {
+        watchedScenes = EngineRuntime.CurrentOrNull?.Scenes;
+        if (watchedScenes is not null)
+            watchedScenes.SceneUnloaded += OnSceneUnloaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (watchedScenes is not null)
+            watchedScenes.SceneUnloaded -= OnSceneUnloaded;
+        watchedScenes = null;
+        base.OnDestroy();
+    }
+
+    private void OnSceneUnloaded(Scene scene) => ForgetDestroyed();
+
+    /// <summary>
+    /// Forgets every instance that was destroyed while lent out (or while parked, with a scene it was parked in),
+    /// and every template that is a destroyed object, with its node; returns how many entries went.
+    /// </summary>
+    public int ForgetDestroyed()
+    {
+        deadTemplatesScratch.Clear();
+        foreach (var (prefab, config) in prefabDictionary)
+        {
+            config.DropDestroyed();
+            if (prefab is GameObject { IsDestroyed: true })
+                deadTemplatesScratch.Add(prefab);
+        }
+        var forgotten = 0;
+        foreach (var prefab in deadTemplatesScratch)
+        {
+            var config = prefabDictionary[prefab];
+            prefabDictionary.Remove(prefab);
+            // the node goes with its parked copies; a copy still lent out is destroyed when it is given back
+            if (!config.parentNode.GameObject.IsDestroyed)
+                DestroyImmediate(config.parentNode.GameObject);
+            forgotten++;
+        }
+        destroyedScratch.Clear();
+        foreach (var (go, config) in instanceDictionary)
+        {
+            if (go.IsDestroyed || !prefabDictionary.ContainsKey(config.prefab))
+                destroyedScratch.Add(go);
+        }
+        foreach (var go in destroyedScratch)
+            instanceDictionary.Remove(go);
+        forgotten += destroyedScratch.Count;
+        destroyedScratch.Clear();
+        deadTemplatesScratch.Clear();
+        return forgotten;
     }
 
     protected override void Update()

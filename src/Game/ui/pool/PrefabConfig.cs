@@ -69,6 +69,20 @@ public sealed class PrefabConfig
         freeQueue.Enqueue(go);
     }
 
+    // free instances destroyed in place (with a scene they were parked in) leave the queue
+    internal void DropDestroyed()
+    {
+        var n = freeQueue.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var go = freeQueue.Dequeue();
+            if (go.IsDestroyed)
+                owner.Forget(go);
+            else
+                freeQueue.Enqueue(go);
+        }
+    }
+
     internal GameObject? Take()
     {
         // instances destroyed with a scene they were lent to never come back usable

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using IdleGarrow.App;
 using IdleGarrow.Content;
 using IdleGarrow.Progress;
@@ -211,6 +212,7 @@ public static class LevelChangeFlow
         controller.GetArchitecture().GetUtility<VARNIX.Sound.ISoundEventPlayer>()?.ExecuteEvent(StopSound, null);
         view?.SetProgress(0.8f);
         yield return new WaitForSeconds(AfterLoadWait);
+        FreeLevelLeft(config);
 
         GameSceneController.isChangeLevel = false;
         view?.Complete(changeView is null ? controller.FinishLoading : null);
@@ -230,6 +232,17 @@ public static class LevelChangeFlow
         view?.Close();
         if (CharacterHold.banActorBehavior)
             SceneStaticObjectController.Of(controller.GetArchitecture())?.PlayStartDialogue(CharacterHold.LeaderOf(controller.GetArchitecture()));
+    }
+
+    /// <summary>
+    /// Behind the loading view, once the next level's scene is in: the art, pictures and sounds only the level left
+    /// used are collected and their GPU copies freed, so memory does not step up with every change.
+    /// </summary>
+    private static void FreeLevelLeft(LevelTemplate config)
+    {
+        var held = UnusedAssets.Free(EngineRuntime.CurrentOrNull?.Rendering);
+        TaggedLog.Info(nameof(LevelChangeFlow), string.Create(CultureInfo.InvariantCulture,
+            $"level {config.level} loaded: managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, gpu textures {held.Textures} ({held.TextureBytes / 1048576.0:0.0} MB), targets {held.Targets} ({held.TargetBytes / 1048576.0:0.0} MB)"));
     }
 
     /// <summary>

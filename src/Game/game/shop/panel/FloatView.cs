@@ -557,7 +557,8 @@ public sealed class FloatView : AbstractBasePanel
                 var fill = Math.Clamp(StarFill(record.Level, s, economy.GetCurrentLevelMaxStar(), economy.StarThresholds) ?? 1f, 0f, 1f);
                 effectNode.LocalPosition = Vector3.Lerp(progressL.LocalPosition, progressR.LocalPosition, fill);
             }
-            if (progressFullNode is not null && Templates.Get(StarEffectPath) is { } fx)
+            // only a card on screen gets the burst: under a hidden card it would never play out and remove itself
+            if (progressFullNode is { GameObject.ActiveInHierarchy: true } && Templates.Get(StarEffectPath) is { } fx)
                 fx.Instantiate(progressFullNode).Transform.LocalPosition = effectNode.LocalPosition;
         }
     }

@@ -40,8 +40,8 @@ public sealed class JumpTip : AutoHideTip
     public void ShowTip(float seconds, string text, string iconName, Transform? anchor)
     {
         var stacked = 0;
-        // a pop-up put back by its pool before its end is no longer showing
-        showing.RemoveAll(static t => !t.GameObject.ActiveSelf);
+        // a pop-up put back by its pool before its end, or destroyed with a level left, is no longer showing
+        showing.RemoveAll(static t => t.IsDestroyed || !t.GameObject.ActiveSelf);
         if (anchor is not null)
         {
             foreach (var other in showing)

@@ -18,12 +18,28 @@ public static class TutorialSteps
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(input);
+        scene.AddUntilStep("the tutorial is done", TapEveryBeat(input,
+            static () => GameArchitecture.Interface.GetSystem<GuideManager>(autoCreate: false) is not { CurModel: not EGuideModel.None },
+            static () =>
+            {
+                var ui = GameArchitecture.Interface.GetSystem<UISystem>(autoCreate: false);
+                return ui?.GetOpenedPanel<SystemDialogView>() is { ClickArea: { } area } ? RectTransformUtility.GetScreenRect(area).Center
+                    : ui?.GetOpenedPanel<GuideClickView>() is { Shape: not GuideHoleShape.None } click ? click.HoleCentre : null;
+            }), limit);
+    }
+
+    /// <summary>
+    /// A step that presses where <paramref name="target"/> points and releases on the next frame, a beat of 40 frames
+    /// between taps (a dialog takes taps only after its guard), until <paramref name="done"/>; no target, no tap.
+    /// </summary>
+    public static Func<bool> TapEveryBeat(ScriptOverlayInput input, Func<bool> done, Func<Vector2?> target)
+    {
+        ArgumentNullException.ThrowIfNull(input);
         var pressed = false;
         var wait = 0;
-        scene.AddUntilStep("the tutorial is done", () =>
+        return () =>
         {
-            var arch = GameArchitecture.Interface;
-            if (arch.GetSystem<GuideManager>(autoCreate: false) is not { CurModel: not EGuideModel.None })
+            if (done())
                 return true;
             if (pressed)
             {
@@ -31,19 +47,15 @@ public static class TutorialSteps
                 pressed = false;
                 return false;
             }
-            // a beat between taps, as the dialog takes taps only after its guard
             if (++wait < 40)
                 return false;
             wait = 0;
-            var ui = arch.GetSystem<UISystem>(autoCreate: false);
-            Vector2? at = ui?.GetOpenedPanel<SystemDialogView>() is { ClickArea: { } area } ? RectTransformUtility.GetScreenRect(area).Center
-                : ui?.GetOpenedPanel<GuideClickView>() is { Shape: not GuideHoleShape.None } click ? click.HoleCentre : null;
-            if (at is { } p)
+            if (target() is { } p)
             {
                 input.PressAt(p);
                 pressed = true;
             }
             return false;
-        }, limit);
+        };
     }
 }

@@ -125,28 +125,9 @@ public sealed class GuideScriptEntry : IGameEntry
     }
 
     // taps the dialog on, a beat between taps (the dialog takes taps only after its guard), until it has closed
-    private static Func<bool> TapDialog(ScriptOverlayInput input)
-    {
-        var pressed = false;
-        var wait = 0;
-        return () =>
-        {
-            if (Open<SystemDialogView>() is not { ClickArea: { } area })
-                return true;
-            if (pressed)
-            {
-                input.Release();
-                pressed = false;
-                return false;
-            }
-            if (++wait < 40)
-                return false;
-            wait = 0;
-            input.PressAt(RectTransformUtility.GetScreenRect(area).Center);
-            pressed = true;
-            return false;
-        };
-    }
+    private static Func<bool> TapDialog(ScriptOverlayInput input) => TutorialSteps.TapEveryBeat(input,
+        static () => Open<SystemDialogView>() is null,
+        static () => Open<SystemDialogView>() is { ClickArea: { } area } ? RectTransformUtility.GetScreenRect(area).Center : null);
 
     private const string FirstBox = "Furniture1/Part1";
 

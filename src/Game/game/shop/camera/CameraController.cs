@@ -194,7 +194,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
         {
             if (Economy.DoFurniturePartSelected(part) == PartPickResult.Unpacked)
             {
-                Trace?.Invoke(PickLog + node.GameObject.Name + " - failed to unpack");
+                Trace?.Invoke(PickLog + node.GameObject.Name + " - unpacked");
                 FurnitureController.PlaySound(GetArchitecture(), OpenChestSound, node);
                 return;
             }
@@ -238,7 +238,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
             }
             else
             {
-                Trace?.Invoke(PickLog + go.Name + " - failed to unpack");
+                Trace?.Invoke(PickLog + go.Name + " - unpacked");
                 FurnitureController.PlaySound(GetArchitecture(), UpgradeSound, null);
             }
         }

@@ -88,7 +88,6 @@ public sealed class HostValue<T>
             value = make();
     }
 
-
     /// <summary>The value for this host: the process's, or the calling flow's.</summary>
     public T Value
     {

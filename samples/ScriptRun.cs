@@ -47,4 +47,20 @@ public static class ScriptRun
         };
         EngineObject.DontDestroyOnLoad(script.Attach(context.Runtime));
     }
+
+    /// <summary>
+    /// A script's last steps: the run's screenshot (the window closes early, so it is taken here) and the report line
+    /// CI looks for, then <paramref name="done"/>.
+    /// </summary>
+    public static void AddLastFrameAndReport(VisualTestScene scene, string? lastFrame, string tag, string passedLine, Action? done)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (lastFrame is not null)
+            scene.AddScreenshotStep("the last frame", lastFrame);
+        scene.AddStep("report", () =>
+        {
+            Log.Info("[" + tag + "] " + passedLine);
+            done?.Invoke();
+        });
+    }
 }

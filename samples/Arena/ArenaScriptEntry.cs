@@ -242,13 +242,7 @@ public sealed class ArenaScriptEntry : IGameEntry
         scene.AddUntilStep("the shop is back", static () => GameSceneController.currentStage == StageType.Main && Opened<PvpMainView>() is null, TimeSpan.FromSeconds(5));
         Shot("arena-12-shop");
         // the window closes early, so the run's screenshot is taken here
-        if (lastFrame is not null)
-            scene.AddScreenshotStep("the last frame", lastFrame);
-        scene.AddStep("report", () =>
-        {
-            Log.Info("[ArenaScript] " + PassedLine);
-            done?.Invoke();
-        });
+        ScriptRun.AddLastFrameAndReport(scene, lastFrame, "ArenaScript", PassedLine, done);
         return scene;
     }
 

@@ -178,13 +178,7 @@ public sealed class EquipmentViewsScriptEntry : IGameEntry
         scene.AddUntilStep("the bag opens from the detail", static () => Bag() is not null && Detail() is null, TimeSpan.FromSeconds(3));
         Settle("the bag settles");
         Shot("14-bag-from-card");
-        if (lastFrame is not null)
-            scene.AddScreenshotStep("the last frame", lastFrame);
-        scene.AddStep("report", () =>
-        {
-            Log.Info("[EquipmentViewsScript] " + PassedLine);
-            done?.Invoke();
-        });
+        ScriptRun.AddLastFrameAndReport(scene, lastFrame, "EquipmentViewsScript", PassedLine, done);
         return scene;
     }
 

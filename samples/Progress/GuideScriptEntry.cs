@@ -114,13 +114,7 @@ public sealed class GuideScriptEntry : IGameEntry
         scene.AddWaitStep("the hire walks in", TimeSpan.FromSeconds(1));
         Shot("10-hire-unpacked");
 
-        if (lastFrame is not null)
-            scene.AddScreenshotStep("the last frame", lastFrame);
-        scene.AddStep("report", () =>
-        {
-            Log.Info("[GuideScript] " + PassedLine);
-            done?.Invoke();
-        });
+        ScriptRun.AddLastFrameAndReport(scene, lastFrame, "GuideScript", PassedLine, done);
         return scene;
     }
 

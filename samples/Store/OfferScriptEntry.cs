@@ -161,13 +161,7 @@ public sealed class OfferScriptEntry : IGameEntry
         scene.AddAssert("the VIP cell offers its panel", static () => Open<ShopView>()!.GetComponentInChildren<ShopVipItem>()!.detailButton is { GameObject.ActiveSelf: true });
         Shot("14-store-cells");
         // the window closes early, so the run's screenshot is taken here
-        if (lastFrame is not null)
-            scene.AddScreenshotStep("the last frame", lastFrame);
-        scene.AddStep("report", () =>
-        {
-            Log.Info("[OfferScript] " + PassedLine);
-            done?.Invoke();
-        });
+        ScriptRun.AddLastFrameAndReport(scene, lastFrame, "OfferScript", PassedLine, done);
         return scene;
     }
 

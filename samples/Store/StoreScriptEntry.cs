@@ -148,13 +148,7 @@ public sealed class StoreScriptEntry : IGameEntry
         Shot("11-coin-paid");
 
         // the window closes early, so the run's screenshot is taken here
-        if (lastFrame is not null)
-            scene.AddScreenshotStep("the last frame", lastFrame);
-        scene.AddStep("report", () =>
-        {
-            Log.Info("[StoreScript] " + PassedLine);
-            done?.Invoke();
-        });
+        ScriptRun.AddLastFrameAndReport(scene, lastFrame, "StoreScript", PassedLine, done);
         return scene;
     }
 

@@ -4,21 +4,23 @@ using Garrow.Desktop;
 namespace Garrow.Engine.Tests.Desktop;
 
 /// <summary>
-/// The C heap's settings (Linux with glibc): the arena limit is accepted, and a trim really gives back the pages of
+/// The C heap's settings (Linux with glibc): the arena limit and the mapping threshold are accepted, and a trim really gives back the pages of
 /// blocks native code freed, which glibc otherwise keeps resident. Residency is read per page with mincore, so other
 /// tests running beside this one cannot blur it.
 /// </summary>
 public sealed class NativeHeapTests
 {
-    private const int BlockBytes = 64 * 1024;
-    private const int Blocks = 256;
+    // under the game's mapping threshold (which the first test sets in this process too) and glibc's own
+    private const int BlockBytes = 32 * 1024;
+    private const int Blocks = 512;
 
     [Fact]
-    public void The_arena_limit_is_accepted()
+    public void The_arena_limit_and_the_mapping_threshold_are_accepted()
     {
         if (!OperatingSystem.IsLinux())
             return;
         Assert.True(NativeHeap.LimitArenas(NativeHeap.ArenaLimit));
+        Assert.True(NativeHeap.SetMapThreshold(NativeHeap.MapThreshold));
     }
 
     [Fact]
@@ -33,7 +35,7 @@ public sealed class NativeHeapTests
             var blocks = new IntPtr[Blocks];
             for (var i = 0; i < blocks.Length; i++)
             {
-                // 64 KB: under glibc's mmap threshold, so the blocks live in the arena, not in mappings of their own
+                // under the mapping threshold: the blocks live in the arena, not in mappings of their own
                 blocks[i] = Marshal.AllocHGlobal(BlockBytes);
                 for (var b = 0; b < BlockBytes; b += 4096)
                     Marshal.WriteByte(blocks[i], b, 1);

@@ -5,7 +5,7 @@ using System.Text.Json;
 
 namespace Garrow.Services.Tests;
 
-/// <summary>What one player may not do to another, and what an unreadable request gets.</summary>
+/// <summary>What one player may not do to another.</summary>
 public sealed class SafetyTests
 {
     private static object MailState(string player, string ids) => new { appCode = "pond58", channel = "desktop", playerPlatform = 1, playerId = player, mailId = ids };
@@ -71,7 +71,11 @@ public sealed class SafetyTests
         var down = await TestServices.SendAsync(HttpMethod.Post, t.Base + "/archive/download", ask);
         Assert.Equal("4", JsonDocument.Parse(cipher.TryDecrypt(down.Text)!).RootElement.GetProperty("code").GetString());
     }
+}
 
+/// <summary>What an unreadable request gets: a 400 or 413 with a JSON error, on every path that reads a body.</summary>
+public sealed class UnreadableBodyTests
+{
     public static TheoryData<string, string, string, string, int> BadBodies()
     {
         var big = new string('x', 70 * 1024);
@@ -106,7 +110,14 @@ public sealed class SafetyTests
         Assert.Equal("application/json", reply.MediaType);
         Assert.False(string.IsNullOrEmpty(reply.Json.GetProperty("error").GetString()));
     }
+}
 
+/// <summary>
+/// What a request gets while the store is not there: it waits for a store that is still opening, and a store that
+/// failed answers 503 while the host stays up (a class of its own: its slow handler keeps it the longest of these).
+/// </summary>
+public sealed class StoreFailureTests
+{
     [Fact]
     public async Task AStoreFailureGets503AndAMisbehavingHandlerStaysOnTheHost()
     {

@@ -73,9 +73,28 @@ public sealed class SafetyTests
     }
 }
 
-/// <summary>What an unreadable request gets: a 400 or 413 with a JSON error, on every path that reads a body.</summary>
-public sealed class UnreadableBodyTests
+/// <summary>
+/// What an unreadable request gets: a 400 or 413 with a JSON error, on every path that reads a body. Every case asks
+/// one instance (a refused request changes nothing, so one case cannot hide another's fault).
+/// </summary>
+public sealed class UnreadableBodyTests(UnreadableBodyTests.Instance instance) : IClassFixture<UnreadableBodyTests.Instance>
 {
+    /// <summary>The instance every case of the class asks.</summary>
+    public sealed class Instance : IAsyncLifetime
+    {
+        private TestServices? services;
+
+        internal TestServices Services => services!;
+
+        public async Task InitializeAsync() => services = await TestServices.StartAsync("sqlite", bots: false);
+
+        public async Task DisposeAsync()
+        {
+            if (services is not null)
+                await services.DisposeAsync();
+        }
+    }
+
     public static TheoryData<string, string, string, string, int> BadBodies()
     {
         var big = new string('x', 70 * 1024);
@@ -104,8 +123,7 @@ public sealed class UnreadableBodyTests
     [MemberData(nameof(BadBodies))]
     public async Task AnUnreadableBodyGets400Or413WithJson(string method, string path, string what, string body, int status)
     {
-        await using var t = await TestServices.StartAsync("sqlite", bots: false);
-        var reply = await TestServices.SendAsync(new HttpMethod(method), t.Base + path, body, headers: new Dictionary<string, string> { ["sign"] = "0" });
+        var reply = await TestServices.SendAsync(new HttpMethod(method), instance.Services.Base + path, body, headers: new Dictionary<string, string> { ["sign"] = "0" });
         Assert.True(status == (int)reply.Status, what + ": " + reply.Status);
         Assert.Equal("application/json", reply.MediaType);
         Assert.False(string.IsNullOrEmpty(reply.Json.GetProperty("error").GetString()));

@@ -15,13 +15,14 @@ public sealed class SettingViewTests : IDisposable
 {
     private readonly MainHarness h = new();
     private readonly List<string> sounds = [];
+    private readonly CurrentContainer current;
     private readonly List<SettingTrackEvent> tracks;
     private readonly LanguageParam[]? configured;
     private readonly Func<int> optionSource = GameUtils.LanguageOptionSource;
 
     public SettingViewTests()
     {
-        UiAudio.Player = (name, _) => sounds.Add(name);
+        current = new CurrentContainer(h.C).RecordSounds(sounds);
         // the table loads in the stored language (an earlier test may have pinned another source)
         GameUtils.LanguageOptionSource = () => Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
         foreach (var key in new[] { SoundSettings.MusicKey, SoundSettings.EffectKey, GameUtils.LanguageOptionKey })
@@ -38,7 +39,7 @@ public sealed class SettingViewTests : IDisposable
         Preferences.DeleteKey(GameUtils.LanguageOptionKey);
         TableLoader.LoadLanguageTable();
         GameUtils.LanguageOptionSource = optionSource;
-        UiAudio.Player = null;
+        current.Dispose();
         h.Dispose();
     }
 

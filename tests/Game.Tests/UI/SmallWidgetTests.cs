@@ -119,9 +119,9 @@ public class SmallWidgetTests
     public void ACultureTextFallsBackToTheDefaultContentAndFont(QZLanguage language, string entryKey, string text, string hook)
     {
         using var host = new HeadlessHost();
-        var was = CultureLanguage.Current;
         var (defaultFont, otherFont, keys) = (CultureText.OnDefaultLangFontLoad, CultureText.OnOtherLangFontLoad, CultureText.OnGetKeyValue);
-        CultureLanguage.Current = () => language;
+        using var current = new CurrentContainer();
+        current.Container.RegisterUtility<ICultureLanguage>(new FixedLanguage(language));
         var used = new List<string>();
         CultureText.OnDefaultLangFontLoad = () => { used.Add("default"); return null; };
         CultureText.OnOtherLangFontLoad = () => { used.Add("other"); return null; };
@@ -137,7 +137,6 @@ public class SmallWidgetTests
         }
         finally
         {
-            CultureLanguage.Current = was;
             (CultureText.OnDefaultLangFontLoad, CultureText.OnOtherLangFontLoad, CultureText.OnGetKeyValue) = (defaultFont, otherFont, keys);
         }
     }
@@ -201,5 +200,10 @@ public class SmallWidgetTests
         Assert.Equal([Key.E, Key.R, Key.U], acted);
         host.Step(); // held, not pressed again
         Assert.Equal(3, acted.Count);
+    }
+
+    private sealed class FixedLanguage(QZLanguage language) : ICultureLanguage
+    {
+        public QZLanguage Current => language;
     }
 }

@@ -18,7 +18,7 @@ public sealed class LevelChangeViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
     private readonly WalletTests.Features features = new();
-    private readonly Func<Transform?> previousToastRoot = MessageBox.RootProvider;
+    private readonly CurrentContainer current;
     private int lastLevel = 3;
 
     public LevelChangeViewTests()
@@ -28,14 +28,14 @@ public sealed class LevelChangeViewTests : IDisposable
         h.C.ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         GameSceneController.LevelRow = Row;
         h.Wallet.System.LevelRow = Row;
-        MessageBox.RootProvider = () => h.Ui.UIRoot;
+        current = new CurrentContainer(h.C);
         LevelChangeViews.UiSource = () => h.Ui;
         LevelChangeTemplates.EnsureRegistered();
     }
 
     public void Dispose()
     {
-        MessageBox.RootProvider = previousToastRoot;
+        current.Dispose();
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         GameSceneController.ResetStatics();
         h.Dispose();
@@ -390,14 +390,14 @@ public sealed class IdleEventDetailViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
     private readonly Garrow.Game.Tests.State.Rewards.RecordingOwners owners = new();
-    private readonly Func<Transform?> previousToastRoot = MessageBox.RootProvider;
+    private readonly CurrentContainer current;
     private readonly IdleEventSystem events;
 
     public IdleEventDetailViewTests()
     {
         owners.Install(h.C);
         TableLoader.LoadLanguageTable();
-        MessageBox.RootProvider = () => h.Ui.UIRoot;
+        current = new CurrentContainer(h.C);
         LevelChangeViews.UiSource = () => h.Ui;
         LevelChangeTemplates.EnsureRegistered();
         events = h.C.GetSystem<IdleEventSystem>();
@@ -412,7 +412,7 @@ public sealed class IdleEventDetailViewTests : IDisposable
 
     public void Dispose()
     {
-        MessageBox.RootProvider = previousToastRoot;
+        current.Dispose();
         LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         h.Dispose();
     }

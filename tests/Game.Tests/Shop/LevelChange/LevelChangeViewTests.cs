@@ -26,17 +26,15 @@ public sealed class LevelChangeViewTests : IDisposable
         TableLoader.LoadLanguageTable();
         UserDataFeaturePlace.Of(h.C).Features = features;
         h.C.ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
-        GameSceneController.LevelRow = Row;
+        ShopTables.Of(h.C).Level = Row;
         h.Wallet.System.LevelRow = Row;
         current = new CurrentContainer(h.C);
-        LevelChangeViews.UiSource = () => h.Ui;
         LevelChangeTemplates.EnsureRegistered();
     }
 
     public void Dispose()
     {
         current.Dispose();
-        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         GameSceneController.ResetStatics();
         h.Dispose();
     }
@@ -398,7 +396,6 @@ public sealed class IdleEventDetailViewTests : IDisposable
         owners.Install(h.C);
         TableLoader.LoadLanguageTable();
         current = new CurrentContainer(h.C);
-        LevelChangeViews.UiSource = () => h.Ui;
         LevelChangeTemplates.EnsureRegistered();
         events = h.C.GetSystem<IdleEventSystem>();
         events.FindTree = _ => null;
@@ -413,7 +410,6 @@ public sealed class IdleEventDetailViewTests : IDisposable
     public void Dispose()
     {
         current.Dispose();
-        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
         h.Dispose();
     }
 
@@ -503,7 +499,7 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         // the loading view closes a moment after the level started
         Assert.True(shop.Host.RunUntil(() => seat.Panel is null, 60));
         var reward = ui.GetOpenedPanel<RewardShowView>()!;
-        Assert.Equal(GameUtils.FullCommonItemDatas(GameSceneController.LevelRow(1)!.toNextLevelReward).Count, reward.ShownItems.Count);
+        Assert.Equal(GameUtils.FullCommonItemDatas(ShopTables.Of(shop.Container).Level(1)!.toNextLevelReward).Count, reward.ShownItems.Count);
         reward.OnClickGet();
         Assert.True(shop.Host.RunUntil(() => ui.GetOpenedPanel<LevelChangeTipView>() is not null, 120));
         ui.GetOpenedPanel<LevelChangeTipView>()!.OnClickClose();
@@ -516,17 +512,18 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
 public sealed class LoadFailureInTheLoadingViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
+    private readonly CurrentContainer current;
 
     public LoadFailureInTheLoadingViewTests()
     {
+        current = new CurrentContainer(h.C);
         TableLoader.LoadLanguageTable();
         GameSceneController.ResetStatics();
-        LevelChangeViews.UiSource = () => h.Ui;
     }
 
     public void Dispose()
     {
-        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        current.Dispose();
         GameSceneController.ResetStatics();
         h.Dispose();
     }

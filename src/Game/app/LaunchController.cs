@@ -37,10 +37,6 @@ public sealed class LaunchController : Component
     /// </summary>
     public static IGameStartHook? GameStartHookOf(IArchitecture? container) => container?.GetUtility<IGameStartHook>();
 
-    /// <summary>The device id a guest signs in with; the native bridge's by default.</summary>
-    private static readonly HostValue<Func<string>> deviceIdSourceValue = new(static () => QZNative.Instance.GetDeviceUID());
-    public static Func<string> DeviceIdSource { get => deviceIdSourceValue.Value; set => deviceIdSourceValue.Value = value; }
-
     /// <summary>Raised once when the content launch has ended: true when the start phase succeeded.</summary>
     public event Action<bool>? Finished;
 
@@ -232,7 +228,7 @@ public sealed class LaunchController : Component
         if (string.IsNullOrEmpty(save.userId))
         {
             // a first start: the device signs in as a guest under its own id
-            save.userId = SafeDeviceId();
+            save.userId = SafeDeviceId(container);
             save.lastLoginType = LoginState.Guest;
         }
         AccountCheckResult? answer = null;
@@ -323,11 +319,12 @@ public sealed class LaunchController : Component
 
     private static void ShowStorageToast(string text) => global::IdleGarrow.UI.MessageBox.Create(text);
 
-    private static string SafeDeviceId()
+    // the device id a guest signs in with: the container's device identity (the native bridge's)
+    private static string SafeDeviceId(IArchitecture container)
     {
         try
         {
-            var id = DeviceIdSource();
+            var id = (container.GetUtility<IDeviceIdentity>() ?? new QZNativeDeviceIdentity()).GetDeviceUID();
             if (!string.IsNullOrEmpty(id))
                 return id;
         }

@@ -143,17 +143,22 @@ public sealed class LaunchController : Component
         VARNIX.Sound.SoundBankJson.RegisterDecoders();
         launch.GetSystemLanguage = static () => (int)QZNative.Instance.GetQZSystemLanguage();
         launch.GetDeviceUID = static () => QZNative.Instance.GetDeviceUID();
-        AddressableHelper.SceneLoader = LoadScene;
+        // the content facade's scene loads go to the engine (a loader the container already holds is kept)
+        if (container.GetUtility<ISceneBundleLoader>() is null)
+            container.RegisterUtility<ISceneBundleLoader>(new EngineSceneLoader());
     }
 
     /// <summary>Hands a scene whose bundle is present to the engine: its stored description when the bundle has one.</summary>
-    private static IEnumerator LoadScene(string sceneName, byte[]? sceneBytes, SceneLoadMode mode)
+    private sealed class EngineSceneLoader : ISceneBundleLoader
     {
-        if (sceneBytes is not null)
-            SceneManager.RegisterJson(sceneName, Encoding.UTF8.GetString(sceneBytes));
-        var op = SceneManager.LoadSceneAsync(sceneName, mode == SceneLoadMode.Additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
-        while (!op.IsDone)
-            yield return null;
+        public IEnumerator Load(string sceneName, byte[]? sceneBytes, SceneLoadMode mode)
+        {
+            if (sceneBytes is not null)
+                SceneManager.RegisterJson(sceneName, Encoding.UTF8.GetString(sceneBytes));
+            var op = SceneManager.LoadSceneAsync(sceneName, mode == SceneLoadMode.Additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
+            while (!op.IsDone)
+                yield return null;
+        }
     }
 
     private void OnProgress(LaunchEvents.ProgressEvent e) =>

@@ -76,12 +76,8 @@ internal sealed class ContentFixture : IDisposable
         ContentEnvironment.IsEditor = false;
         ContentEnvironment.IsPlaying = true;
         LaunchSystem.RequestTimeoutSeconds = 2;
-        LaunchSystem.ServerCheck = null;
-        AddressableSystem.DownloadStarter = null;
         AddressableHelper.requireSpace = null;
         AddressableHelper.track = null;
-        AddressableHelper.SceneLoader = null;
-        ContentWebRequest.Override = null;
     }
 
     public static Func<Action<bool>, System.Collections.IEnumerator> Online(bool reachable) => cb => Answer(cb, reachable);

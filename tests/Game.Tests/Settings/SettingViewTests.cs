@@ -18,13 +18,10 @@ public sealed class SettingViewTests : IDisposable
     private readonly CurrentContainer current;
     private readonly List<SettingTrackEvent> tracks;
     private readonly LanguageParam[]? configured;
-    private readonly Func<int> optionSource = GameUtils.LanguageOptionSource;
 
     public SettingViewTests()
     {
         current = new CurrentContainer(h.C).RecordSounds(sounds);
-        // the table loads in the stored language (an earlier test may have pinned another source)
-        GameUtils.LanguageOptionSource = () => Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
         foreach (var key in new[] { SoundSettings.MusicKey, SoundSettings.EffectKey, GameUtils.LanguageOptionKey })
             Preferences.DeleteKey(key);
         tracks = h.Record<SettingTrackEvent>();
@@ -38,7 +35,6 @@ public sealed class SettingViewTests : IDisposable
         Config.languages = configured;
         Preferences.DeleteKey(GameUtils.LanguageOptionKey);
         TableLoader.LoadLanguageTable();
-        GameUtils.LanguageOptionSource = optionSource;
         current.Dispose();
         h.Dispose();
     }

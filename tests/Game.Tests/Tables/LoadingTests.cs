@@ -1,5 +1,6 @@
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Engine.Storage;
 using Garrow.Game.Tests.Framework;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
@@ -118,7 +119,7 @@ public class LoadingTests
     public void LanguageTableLoadsInTheLanguageOfThePlayersOption(int option, string language, string coin)
     {
         ShippedContent.UseShippedAssets();
-        GameUtils.LanguageOptionSource = () => option;
+        Preferences.SetInt(GameUtils.LanguageOptionKey, option);
         Assert.Equal(language, GameUtils.GetCurrentLanguage().ToString());
         Assert.True(TableLoader.LoadLanguageTable());
         var coinName = ItemTemplateByte.Instance!.Tem("1001:1000")!.itemName;

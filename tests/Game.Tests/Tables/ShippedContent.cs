@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Garrow.Engine.Storage;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 
@@ -50,7 +51,8 @@ internal static class ShippedContent
             return File.Exists(file) ? File.ReadAllBytes(file) : null;
         };
         GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
-        GameUtils.LanguageOptionSource = () => 0;
+        // the first offered language, whatever an earlier test of this host stored
+        Preferences.SetInt(GameUtils.LanguageOptionKey, 0);
         GameUtils.ClearLoadCache();
     }
 

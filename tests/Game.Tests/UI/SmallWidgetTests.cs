@@ -3,6 +3,7 @@ using Garrow.Engine;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Input;
 using Garrow.Engine.Rendering;
+using Garrow.Engine.Storage;
 using Garrow.Engine.UI;
 using IdleGarrow.App;
 using IdleGarrow.State;
@@ -90,7 +91,6 @@ public class SmallWidgetTests
         plain.AddComponent<LanguageStatic>();
         Assert.Equal("authored", plain.GetComponent<Text>()!.Value);
 
-        var was = GameUtils.LanguageOptionSource;
         try
         {
             var go = UiBuilder.Create("Label").Label("").GameObject;
@@ -99,7 +99,7 @@ public class SmallWidgetTests
             label.UpdateInfo();
             Assert.Equal("Lv.{0}", go.GetComponent<Text>()!.Value);
             go.SetActive(false);
-            GameUtils.LanguageOptionSource = () => 2; // another language while hidden
+            Preferences.SetInt(GameUtils.LanguageOptionKey, 2); // another language while hidden
             var missed = GameUtils.GetCurrentLanguage() != label.curLanguage;
             go.GetComponent<Text>()!.Value = "stale";
             go.SetActive(true);
@@ -107,7 +107,7 @@ public class SmallWidgetTests
         }
         finally
         {
-            GameUtils.LanguageOptionSource = was;
+            Preferences.DeleteKey(GameUtils.LanguageOptionKey);
         }
     }
 

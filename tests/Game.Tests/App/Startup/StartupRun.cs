@@ -57,6 +57,8 @@ internal sealed class StartupRun : IDisposable
         Host = new HeadlessHost();
         // the device a guest signs in as (the start-up root keeps an identity the container already holds)
         GameArchitecture.Interface.ReplaceUtility<IDeviceIdentity>(new ScriptedDevice(this));
+        // no content server check, as in the content tests
+        GameArchitecture.Interface.ReplaceUtility<ILaunchServerCheck>(ServerCheckStub.Skip);
         if (guides is not null)
             Container.GetSystem<GlobalConfigSystem>().GuideConfig = guides;
         else if (!withGuides)

@@ -45,7 +45,8 @@ public class LoadingTests
         TableCatalog.Find("PlantPoint")!.Reset();
         // neither the packaged block nor the resources copy is there
         GameUtils.LoadAssetAtPath = (path, type) => path == PlantPointTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
-        TableResources.TextAssetLoader = _ => null;
+        using var noResources = new TempFolder();
+        TableResources.Folder = noResources.Path;
         using var log = new LogCapture();
         Assert.Null(PlantPointTemplateByte.Instance);
         Assert.True(log.Has(LogLevel.Error, "Config/PlantPointTemplateByte not be FOUND!"));

@@ -195,7 +195,7 @@ public sealed class AddressableSettings
     /// </summary>
     private static AddressableSettings? LoadFromResources()
     {
-        var authoredText = VARNIX.SettingResources.TextSource(AssetName);
+        var authoredText = VARNIX.SettingResources.ReadText(AssetName);
         if (authoredText is not null)
         {
             try

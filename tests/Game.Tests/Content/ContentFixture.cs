@@ -61,13 +61,9 @@ internal sealed class ContentFixture : IDisposable
     public MainManifest Pack(IReadOnlyList<PackGroup>? groups = null, string version = "1.0.0") =>
         ContentPackager.Pack(version, groups ?? StandardGroups(), PackFolder);
 
-    // the loaders the game starts with, put back when a fixture ends
-    private static readonly Func<AddressableSettings?> shippedSettingsLoader = AddressableSettings.Loader;
-
     public static void ResetStatics()
     {
         AddressableSettings.Instance = null;
-        AddressableSettings.Loader = () => null;
         Constants.ResetCaches();
         Constants.EngineVersion = AppVersionInfo.EngineVersion;
         Constants.AppVersion = AppVersionInfo.AppVersion;
@@ -91,7 +87,6 @@ internal sealed class ContentFixture : IDisposable
     public void Dispose()
     {
         ResetStatics();
-        AddressableSettings.Loader = shippedSettingsLoader;
         LaunchSystem.RequestTimeoutSeconds = Constants.SHORT_TIMEOUT;
         ContentEnvironment.UseEngineFolders();
         try

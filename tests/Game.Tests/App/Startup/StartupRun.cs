@@ -46,8 +46,8 @@ internal sealed class StartupRun : IDisposable
 
         content = new ContentFixture();
         ContentEnvironment.ContentRoot = ShippedRoot();
-        AddressableSettings.Instance = null;
-        AddressableSettings.Loader = () => AddressableSettings.FromJson(File.ReadAllText(Path.Combine(ContentEnvironment.ResourcesPath, "AddressableSettings.json")));
+        // the copy the content build put in the app package (not an authored one naming a server)
+        AddressableSettings.Instance = AddressableSettings.FromJson(File.ReadAllText(Path.Combine(ContentEnvironment.ResourcesPath, "AddressableSettings.json")));
 
         ServerTime.Instance = new ServerTime { BaseUrlSource = static () => "", PrefRead = static _ => null, PrefWrite = static (_, _) => { } };
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(2);

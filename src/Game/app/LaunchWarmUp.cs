@@ -81,8 +81,14 @@ internal static class LaunchWarmUp
         // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on
         // workers while the launch and the flow's first waits run; the main thread then only builds their sprites
         DynamicTextureLoader.Prefetch(FirstFrameSheets);
-        // the rigs of the characters the level start places (staff first, then the first customers) and the door
-        Garrow.Engine.Animation.SpriteRig.Prefetch(FirstFrameRigs.Select(static r => AppStorage.FindContentFile("rigs/" + r + ".json")).OfType<string>());
+        // the rigs of the characters the level start places (staff first, then the first customers) and the door;
+        // found on a worker too (their look-ups in the content folders cost the main thread 20-40 ms before its first
+        // frame), long before the level start reads them (the rigs' reads are safe on any thread)
+        Run(static () =>
+        {
+            Garrow.Engine.Animation.SpriteRig.Prefetch(FirstFrameRigs.Select(static r => AppStorage.FindContentFile("rigs/" + r + ".json")).OfType<string>());
+            return null;
+        });
         // the constants asset as the launch will read it, so its readers (curves, lists) are ready
         Run(static () => BuiltContent.AssetsFolder is { } assets && File.Exists(Path.Combine(assets, "Config", "GameConfig.json"))
             ? GameConfig.FromJson(File.ReadAllText(Path.Combine(assets, "Config", "GameConfig.json")))

@@ -44,8 +44,12 @@ public abstract partial class SqlServicesStore
     private static string Prefixed(string alias) => string.Join(", ", ProfileColumns.Split(", ").Select(x => alias + "." + x));
 
     /// <summary>The candidates' statements: (part, profile columns, rank) rows, one statement or several.</summary>
-    private List<string> LobbyCandidates(int listed)
+    private List<string> LobbyCandidates(int listed, int count)
     {
+        // the walks' length is the caller's opponent count (an integer of the code, never the request's), written into
+        // the text: with a parameter there, PostgreSQL judges the prepared statement's generic plan dearer than a
+        // custom one and plans it anew on every call (most of the statement's time on the server)
+        var limit = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var listedIn = $"public_id IN ({string.Join(", ", Enumerable.Range(0, listed).Select(i => "@u" + i))}) AND player_id <> @p";
         // the nearest by score only stand in when none of the listed ids still names another profile
         var unlessListed = listed == 0 ? "" : $" AND NOT EXISTS (SELECT 1 FROM arena_profiles WHERE {listedIn})";
@@ -54,8 +58,8 @@ public abstract partial class SqlServicesStore
         if (listed > 0)
             parts.Add((ListedPart, "WHERE " + listedIn));
         // two walks of the score index, up and down from the player's score; the nearest of both are picked after
-        parts.Add((AbovePart, $"WHERE score >= {ownScore} AND player_id <> @p{unlessListed} ORDER BY score, player_id LIMIT @n"));
-        parts.Add((BelowPart, $"WHERE score < {ownScore} AND player_id <> @p{unlessListed} ORDER BY score DESC, player_id LIMIT @n"));
+        parts.Add((AbovePart, $"WHERE score >= {ownScore} AND player_id <> @p{unlessListed} ORDER BY score, player_id LIMIT {limit}"));
+        parts.Add((BelowPart, $"WHERE score < {ownScore} AND player_id <> @p{unlessListed} ORDER BY score DESC, player_id LIMIT {limit}"));
         if (CheapRankCounts)
             return parts.Select(x => $"SELECT {x.Part}, {ProfileColumns}, {RankColumn} FROM arena_profiles {x.Where}").ToList();
         // one statement, one snapshot: the own count once (MATERIALIZED, so no planner repeats it per reference)
@@ -81,10 +85,11 @@ public abstract partial class SqlServicesStore
         Read(async c =>
         {
             var listed = listedPublicIds.Distinct(StringComparer.Ordinal).Take(count).ToList();
-            var args = new List<(string, object?)> { ("p", playerId), ("n", count) };
+            ArgumentOutOfRangeException.ThrowIfNegative(count);
+            var args = new List<(string, object?)> { ("p", playerId) };
             for (var i = 0; i < listed.Count; i++)
                 args.Add(("u" + i, listed[i]));
-            var candidates = LobbyCandidates(listed.Count);
+            var candidates = LobbyCandidates(listed.Count, count);
             await using var r = await Query(c, null, string.Join(";\n", candidates.Append(lobbyRest)), ct, [.. args]);
             (ArenaProfile Profile, int Rank)? own = null;
             var fromList = new List<(ArenaProfile Profile, int Rank)>();

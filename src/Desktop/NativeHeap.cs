@@ -13,9 +13,7 @@ namespace Garrow.Desktop;
 /// every arena and takes its lock, a millisecond or two of the trimming thread's time. And the arenas are few
 /// (<see cref="ArenaLimit"/>): glibc gives each new thread an arena of its own up to eight per core, 120 on this
 /// machine, and each keeps its own free memory and its own half-used pages; a few arenas shared by the threads pack
-/// that memory tighter. Large blocks (<see cref="MapThreshold"/>) get mappings of their own, which go back to the
-/// system when freed: glibc's own threshold slides up to 32 MB once large blocks are freed, and from then on keeps
-/// them in the arenas.
+/// that memory tighter.
 /// </summary>
 internal static class NativeHeap
 {
@@ -25,19 +23,15 @@ internal static class NativeHeap
     /// <summary>The most malloc arenas: the main thread's and three the other threads share.</summary>
     public const int ArenaLimit = 4;
 
-    /// <summary>Blocks from this size up get a mapping of their own, given back to the system when freed.</summary>
-    public const int MapThreshold = 64 * 1024;
-
-    // mallopt's parameter numbers (malloc.h)
+    // mallopt's parameter number for the arena limit (malloc.h)
     private const int MArenaMax = -8;
-    private const int MMmapThreshold = -3;
 
     private static Thread? trimmer;
 
     /// <summary>
-    /// The settings, first thing in the process, before the game's threads make their arenas: the arena limit and
-    /// the mapping threshold (unless MALLOC_ARENA_MAX or MALLOC_MMAP_THRESHOLD_ is set, which win; they are read
-    /// before anything runs, so they also cover the arenas the runtime makes before this) and the background trim.
+    /// Both settings, first thing in the process, before the game's threads make their arenas: the arena limit
+    /// (unless MALLOC_ARENA_MAX is set, which wins: it is read before anything runs, so it also covers the arenas
+    /// the runtime makes before this) and the background trim.
     /// </summary>
     public static void Configure()
     {
@@ -45,16 +39,11 @@ internal static class NativeHeap
             return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX")))
             LimitArenas(ArenaLimit);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_")))
-            SetMapThreshold(MapThreshold);
         StartTrimming();
     }
 
     /// <summary>Sets glibc's arena limit; false where there is no glibc to ask, or it refused.</summary>
     internal static bool LimitArenas(int arenas) => SetOption(MArenaMax, arenas);
-
-    /// <summary>Sets the size from which a block gets a mapping of its own; false where there is no glibc to ask, or it refused.</summary>
-    internal static bool SetMapThreshold(int bytes) => SetOption(MMmapThreshold, bytes);
 
     private static bool SetOption(int parameter, int value)
     {

@@ -4,23 +4,22 @@ using Garrow.Desktop;
 namespace Garrow.Engine.Tests.Desktop;
 
 /// <summary>
-/// The C heap's settings (Linux with glibc): the arena limit and the mapping threshold are accepted, and a trim really gives back the pages of
+/// The C heap's settings (Linux with glibc): the arena limit is accepted, and a trim really gives back the pages of
 /// blocks native code freed, which glibc otherwise keeps resident. Residency is read per page with mincore, so other
 /// tests running beside this one cannot blur it.
 /// </summary>
 public sealed class NativeHeapTests
 {
-    // under the game's mapping threshold (which the first test sets in this process too) and glibc's own
+    // under glibc's mapping threshold
     private const int BlockBytes = 32 * 1024;
     private const int Blocks = 512;
 
     [Fact]
-    public void The_arena_limit_and_the_mapping_threshold_are_accepted()
+    public void The_arena_limit_is_accepted()
     {
         if (!OperatingSystem.IsLinux())
             return;
         Assert.True(NativeHeap.LimitArenas(NativeHeap.ArenaLimit));
-        Assert.True(NativeHeap.SetMapThreshold(NativeHeap.MapThreshold));
     }
 
     [Fact]

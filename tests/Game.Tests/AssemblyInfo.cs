@@ -2,23 +2,17 @@
 // current container are host values of its own execution (the test project turns on Garrow.Engine.HostPerFlow, and
 // every test opens its own host scope first), so a class that makes its own host and harness needs nothing more. A
 // class that changes any other process-wide value (a static hook, a table cache, a settable static the game reads)
-// sits in the collection below, which runs on its own once the parallel ones are done.
+// sits in the collection below, which runs on its own once the parallel ones are done. The framework below runs at
+// most xUnit's thread count of tests at once (a collection, or one case of a class whose cases run side by side).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 0)]
 [assembly: Garrow.Game.Tests.OwnHostScope]
+// the long classes start first, and the cases of those marked so run side by side (Support/CasesSideBySide.cs)
+[assembly: TestFramework("Garrow.Game.Tests.SideBySideFramework", "Garrow.Game.Tests")]
+[assembly: TestCollectionOrderer("Garrow.Game.Tests.LongFirstOrderer", "Garrow.Game.Tests")]
 
 /// <summary>The collection of the tests that change process-wide values; its classes run one after another, alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessState
 {
     public const string Name = "Process state";
-}
-
-/// <summary>
-/// The tests that count what the main thread allocates over many frames: they run one after another once the parallel
-/// classes are done, so another test's work beside them never lands in their counts.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class QuietMachine
-{
-    public const string Name = "Quiet machine";
 }

@@ -5,7 +5,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Platform;
 
-[Collection(ProcessState.Name)]
 public class NetworkSystemTests
 {
     [Fact]

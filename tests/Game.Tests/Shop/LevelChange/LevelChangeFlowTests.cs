@@ -10,6 +10,7 @@ using IdleGarrow.Tables;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>A change from level 1 to level 2 of the shipped map, started in the shop headless, with spies on the views.</summary>
+[CasesSideBySide]
 public sealed class LevelChangeFlowTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -16,3 +16,14 @@ public sealed class ProcessState
 {
     public const string Name = "Process state";
 }
+
+/// <summary>
+/// The tests that count what the main thread allocates over many frames: they run one after another once the parallel
+/// classes are done. Beside the other tests on a loaded machine their counts rose in every window (the steady floor's
+/// level 3 once 56 B in a 600-frame window, the preferences save 152 B a window), so they wait for a quiet process.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class QuietMachine
+{
+    public const string Name = "Quiet machine";
+}

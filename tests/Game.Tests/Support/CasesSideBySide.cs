@@ -99,16 +99,45 @@ public sealed class SideBySideFramework(IMessageSink messageSink) : XunitTestFra
     {
         protected override async Task<RunSummary> RunTestMethodsAsync()
         {
-            // every case at once, each in a place of its own, on a pool thread of its own (so its host scope is its
-            // own, as on a class of its own) and with constructor arguments of its own (a test output is one test's)
-            var cases = TestCases.Select(c => Task.Run(async () =>
+            // every method at once; each method's cases at once too (see the method runner)
+            var methods = TestCases.GroupBy(c => c.TestMethod.Method.Name, StringComparer.Ordinal).Select(m =>
+                new SideBySideMethodRunner(slots, CreateTestClassConstructorArguments, m.First().TestMethod, Class, (IReflectionMethodInfo)m.First().TestMethod.Method,
+                    m, DiagnosticMessageSink, MessageBus, new ExceptionAggregator(Aggregator), CancellationTokenSource).RunAsync());
+            var summary = new RunSummary();
+            foreach (var one in await Task.WhenAll(methods))
+                summary.Aggregate(one);
+            return summary;
+        }
+    }
+
+    private sealed class SideBySideMethodRunner : XunitTestMethodRunner
+    {
+        private readonly SemaphoreSlim? slots;
+        private readonly Func<object[]> constructorArguments;
+        private readonly IMessageSink diagnosticMessageSink;
+
+        public SideBySideMethodRunner(SemaphoreSlim? slots, Func<object[]> constructorArguments, ITestMethod testMethod, IReflectionTypeInfo @class,
+            IReflectionMethodInfo method, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageBus messageBus,
+            ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
+            : base(testMethod, @class, method, testCases, diagnosticMessageSink, messageBus, aggregator, cancellationTokenSource, [])
+        {
+            this.slots = slots;
+            this.constructorArguments = constructorArguments;
+            this.diagnosticMessageSink = diagnosticMessageSink;
+        }
+
+        protected override async Task<RunSummary> RunTestCasesAsync()
+        {
+            // constructor arguments of its own for each case (a test output belongs to one test), made here in turn
+            var prepared = TestCases.Select(c => (Case: c, Arguments: constructorArguments())).ToList();
+            // each case on a pool thread of its own, in a place of its own: its host scope is its own, as on a class of its own
+            var cases = prepared.Select(p => Task.Run(async () =>
             {
                 if (slots is not null)
                     await slots.WaitAsync(CancellationTokenSource.Token);
                 try
                 {
-                    return await new XunitTestMethodRunner(c.TestMethod, Class, (IReflectionMethodInfo)c.TestMethod.Method, [c], DiagnosticMessageSink, MessageBus,
-                        new ExceptionAggregator(Aggregator), CancellationTokenSource, CreateTestClassConstructorArguments()).RunAsync();
+                    return await p.Case.RunAsync(diagnosticMessageSink, MessageBus, p.Arguments, new ExceptionAggregator(Aggregator), CancellationTokenSource);
                 }
                 finally
                 {

@@ -7,11 +7,9 @@ namespace Garrow.Game.Tests.Shop.Floor;
 /// The shop floor of every level, run headless once it has settled, with everything that comes back now and then:
 /// the per-second and five-second saves, the one- and two-second analytics passes, the thirty-second frame-rate
 /// report and autosave. The main thread's allocations are counted per window of frames; the least of several
-/// windows is taken, so a one-off (a cache filled late, a method recompiled on a loaded machine, a save handed over
-/// while the writer thread is still busy) does not fail it. Its levels run one after another, beside the other classes
-/// (run side by side, the six shops once pushed one level's thirty seconds over the bound on a loaded machine).
+/// windows is taken, so a one-off (a cache filled late, a method recompiled on a loaded machine) does not fail it.
 /// </summary>
-[StartsFirst]
+[Collection(QuietMachine.Name)]
 public sealed class SteadyShopAllocationTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private const int Settle = 600;
@@ -46,7 +44,7 @@ public sealed class SteadyShopAllocationTests(Xunit.Abstractions.ITestOutputHelp
         shop.Host.RunFrames(Settle);
 
         var shortWindow = Least(shop, windows: 3, ShortWindow);
-        var longWindow = Least(shop, windows: 3, LongWindow);
+        var longWindow = Least(shop, windows: 2, LongWindow);
         output.WriteLine($"level {level}: least {ShortWindow}-frame window {shortWindow.Bytes} B ({shortWindow.Frames} frames allocating), least {LongWindow}-frame window {longWindow.Bytes} B, {longWindow.Bytes / (double)LongWindow:0.###} B a frame");
 
         Assert.True(shortWindow.Bytes == 0, $"level {level}: {shortWindow.Bytes} B in {shortWindow.Frames} of {ShortWindow} steady frames");

@@ -69,7 +69,7 @@ public sealed class LaunchRoadTests : IDisposable
                     reads.Add(Path.GetFileName(path));
                 return false;
             };
-            LaunchController.DeviceIdSource = static () => "another-device";
+            second.DeviceId = static () => "another-device";
             Assert.Equal(GameStartStage.GameReady, second.RunToEnd());
             var save = second.Container.GetSystem<SaveDataSystem>();
             Assert.Equal("device-abc", save.userId);
@@ -145,7 +145,7 @@ public sealed class LaunchRoadTests : IDisposable
         string first;
         using (var run = new StartupRun(data.Path))
         {
-            LaunchController.DeviceIdSource = () => deviceId ?? throw new InvalidOperationException("no bridge");
+            run.DeviceId = () => deviceId ?? throw new InvalidOperationException("no bridge");
             Assert.Equal(GameStartStage.GameReady, run.RunToEnd());
             first = run.Container.GetSystem<SaveDataSystem>().userId;
             Assert.Matches("^[0-9a-f]{32}$", first);

@@ -13,7 +13,6 @@ public sealed class LevelChangeMemoryTests(ITestOutputHelper output) : IDisposab
 
     public void Dispose()
     {
-        LevelChangeFlow.DeveloperBuild = static () => IdleGarrow.UI.DebugInputSystem.IsEnabled();
         data.Dispose();
     }
 
@@ -36,7 +35,7 @@ public sealed class LevelChangeMemoryTests(ITestOutputHelper output) : IDisposab
     {
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
-        LevelChangeFlow.DeveloperBuild = static () => true;
+        ((Keelwork.Architecture)shop.Container).ReplaceUtility<IDeveloperBuild>(new LevelChangeFlowTests.DeveloperBuild(true));
         shop.Host.RunFrames(300);
         var trips = new List<RendererMemory>();
         for (var i = 0; i < 3; i++)

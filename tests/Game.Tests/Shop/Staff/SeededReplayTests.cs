@@ -60,10 +60,11 @@ public sealed class SeededReplayTests : IDisposable
     public async Task AnotherSeedGivesOtherRecordsByTheFights()
     {
         var reference = SeededReplayTests.reference.Value;
-        // early on both seeds' greedy play buys alike; by the fights the rolls have told
-        var other = Play(seed: 8, timeScale: 1, [sampleFrames[^1]]);
+        // early on both seeds' greedy play buys alike; by the fights the rolls have told. Seed 8 plays at scale 20,
+        // which reaches the records of scale 1 at the same game time (the case below), in a twentieth of the frames
+        var other = Play(seed: 8, timeScale: 20, [sampleFrames[^1] / 20]);
         var first = await reference;
-        Assert.True(Differing(first[^1], other[0]).Count > 0, "seeds 7 and 8 saved the same records at frame " + sampleFrames[^1]);
+        Assert.True(Differing(first[^1], other[0]).Count > 0, "seeds 7 and 8 saved the same records at game second " + sampleFrames[^1] / 60);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class SideBySideFramework(IMessageSink messageSink) : XunitTestFra
             : base(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions)
         {
             var threads = executionOptions.MaxParallelThreadsOrDefault();
-            Slots = threads > 0 ? new SemaphoreSlim(threads) : null;
+            Slots = threads > 0 ? new Slots(threads) : null;
             // the tests block their threads (a headless host runs its frames on the test's thread) while servers,
             // save writers and awaited requests need pool threads beside them: the pool starts with enough of them
             // rather than adding one a second while a loaded machine's loopback answers time out
@@ -60,7 +60,7 @@ public sealed class SideBySideFramework(IMessageSink messageSink) : XunitTestFra
         /// except the collection of a class whose cases run side by side, where each case takes one. (This runner
         /// replaces the collection step that held xUnit's own places.)
         /// </summary>
-        private SemaphoreSlim? Slots { get; }
+        private Slots? Slots { get; }
 
         protected override async Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases,
             CancellationTokenSource cancellationTokenSource)
@@ -69,7 +69,7 @@ public sealed class SideBySideFramework(IMessageSink messageSink) : XunitTestFra
                 cancellationTokenSource);
             if (Slots is null || LongFirstOrderer.CasesSideBySide(testCollection))
                 return await runner.RunAsync();
-            await Slots.WaitAsync(cancellationTokenSource.Token);
+            await Slots.WaitAsync(first: LongFirstOrderer.StartsFirst(testCollection));
             try
             {
                 return await runner.RunAsync();
@@ -81,7 +81,7 @@ public sealed class SideBySideFramework(IMessageSink messageSink) : XunitTestFra
         }
     }
 
-    private sealed class CollectionRunner(SemaphoreSlim? slots, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink,
+    private sealed class CollectionRunner(Slots? slots, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink,
         IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
         : XunitTestCollectionRunner(testCollection, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource)
     {
@@ -92,7 +92,7 @@ public sealed class SideBySideFramework(IMessageSink messageSink) : XunitTestFra
                     CancellationTokenSource, CollectionFixtureMappings).RunAsync();
     }
 
-    private sealed class SideBySideClassRunner(SemaphoreSlim? slots, ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases,
+    private sealed class SideBySideClassRunner(Slots? slots, ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases,
         IMessageSink diagnosticMessageSink, IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator,
         CancellationTokenSource cancellationTokenSource, IDictionary<Type, object> collectionFixtureMappings)
         : XunitTestClassRunner(testClass, @class, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource, collectionFixtureMappings)
@@ -112,11 +112,11 @@ public sealed class SideBySideFramework(IMessageSink messageSink) : XunitTestFra
 
     private sealed class SideBySideMethodRunner : XunitTestMethodRunner
     {
-        private readonly SemaphoreSlim? slots;
+        private readonly Slots? slots;
         private readonly Func<object[]> constructorArguments;
         private readonly IMessageSink diagnosticMessageSink;
 
-        public SideBySideMethodRunner(SemaphoreSlim? slots, Func<object[]> constructorArguments, ITestMethod testMethod, IReflectionTypeInfo @class,
+        public SideBySideMethodRunner(Slots? slots, Func<object[]> constructorArguments, ITestMethod testMethod, IReflectionTypeInfo @class,
             IReflectionMethodInfo method, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageBus messageBus,
             ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
             : base(testMethod, @class, method, testCases, diagnosticMessageSink, messageBus, aggregator, cancellationTokenSource, [])
@@ -134,7 +134,7 @@ public sealed class SideBySideFramework(IMessageSink messageSink) : XunitTestFra
             var cases = prepared.Select(p => Task.Run(async () =>
             {
                 if (slots is not null)
-                    await slots.WaitAsync(CancellationTokenSource.Token);
+                    await slots.WaitAsync(first: true);
                 try
                 {
                     return await p.Case.RunAsync(diagnosticMessageSink, MessageBus, p.Arguments, new ExceptionAggregator(Aggregator), CancellationTokenSource);
@@ -169,7 +169,7 @@ public sealed class LongFirstOrderer : ITestCollectionOrderer
         return ordered.Where(StartsFirst).Concat(ordered.Where(c => !StartsFirst(c)));
     }
 
-    private static bool StartsFirst(ITestCollection collection) =>
+    internal static bool StartsFirst(ITestCollection collection) =>
         CasesSideBySide(collection) || ClassOf(collection)?.GetCustomAttribute<StartsFirstAttribute>() is not null;
 
     /// <summary>Whether the collection is the one class of a <see cref="CasesSideBySideAttribute"/> class.</summary>
@@ -180,4 +180,45 @@ public sealed class LongFirstOrderer : ITestCollectionOrderer
         collection.DisplayName.StartsWith(PerClassPrefix, StringComparison.Ordinal)
             ? typeof(LongFirstOrderer).Assembly.GetType(collection.DisplayName[PerClassPrefix.Length..])
             : null;
+}
+
+/// <summary>
+/// The places for running tests: a fixed number, handed out in the order they were asked for, except that the long
+/// classes' collections and cases are served before every short one still waiting (the short ones ask as soon as the
+/// run starts, the cases of a side-by-side class only once its class runner has started).
+/// </summary>
+internal sealed class Slots(int count)
+{
+    private readonly Queue<TaskCompletionSource> first = new();
+    private readonly Queue<TaskCompletionSource> rest = new();
+    private int free = count;
+
+    public Task WaitAsync(bool first)
+    {
+        lock (this.first)
+        {
+            if (free > 0)
+            {
+                free--;
+                return Task.CompletedTask;
+            }
+            var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            (first ? this.first : rest).Enqueue(waiter);
+            return waiter.Task;
+        }
+    }
+
+    public void Release()
+    {
+        TaskCompletionSource? next;
+        lock (first)
+        {
+            if (!first.TryDequeue(out next) && !rest.TryDequeue(out next))
+            {
+                free++;
+                return;
+            }
+        }
+        next.SetResult();
+    }
 }

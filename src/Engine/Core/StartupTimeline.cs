@@ -195,7 +195,33 @@ public static class StartupTimeline
                 for (var i = 0; i < markCount; i++)
                     sb.Append(c, $" {marks[i].What} {marks[i].Ms + age:F0} ms (frame {marks[i].Frame}){(i + 1 < markCount ? "," : "")}");
             }
+            // what the JIT still compiled up to here (the precompiled images leave generics over other assemblies' types,
+            // lambdas' closures and the methods they reject), and the main thread's share of it
+            sb.Append(c, $"; jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
+            sb.Append(c, $" (main thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms)");
+            // the main thread's own time on a core and its time waiting for one (Linux: the scheduler's figures), so a
+            // start on a loaded machine tells its work from its wait
+            if (MainThreadSchedule() is { } run)
+                sb.Append(c, $"; main thread on a core {run.OnCpuMs:F0} ms, waiting for one {run.WaitMs:F0} ms");
             return sb.ToString();
+        }
+    }
+
+    private static (double OnCpuMs, double WaitMs)? MainThreadSchedule()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        try
+        {
+            // "/proc/thread-self/schedstat": nanoseconds on a core, nanoseconds runnable but waiting, time slices
+            var parts = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            return parts.Length >= 2 && long.TryParse(parts[0], CultureInfo.InvariantCulture, out var on) && long.TryParse(parts[1], CultureInfo.InvariantCulture, out var wait)
+                ? (on / 1e6, wait / 1e6)
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 }

@@ -60,13 +60,15 @@ public sealed class LaunchRoadTests : IDisposable
             save.FlushWrites();
         }
 
+        // the save writer thread reads too, so the list is only touched under its lock
         var reads = new List<string>();
         using (var second = new StartupRun(data.Path))
         {
             second.Files.FailWhen = (kind, path) =>
             {
                 if (kind == "read")
-                    reads.Add(Path.GetFileName(path));
+                    lock (reads)
+                        reads.Add(Path.GetFileName(path));
                 return false;
             };
             second.DeviceId = static () => "another-device";
@@ -76,8 +78,11 @@ public sealed class LaunchRoadTests : IDisposable
             var prefs = second.Container.GetUtility<IPrefs>()!;
             Assert.Equal(7, prefs.GetInt("probe"));
             Assert.Equal("kept", prefs.GetString("probeText"));
+            string[] read;
+            lock (reads)
+                read = [.. reads];
             foreach (var model in Models(second.Container))
-                Assert.Contains(model.GetFileName(), reads);
+                Assert.Contains(model.GetFileName(), read);
         }
     }
 

@@ -9,7 +9,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.App.Startup;
 
 /// <summary>Whole starts of the game, from the content launch to the running container, over one data folder.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LaunchRoadTests : IDisposable
 {
     private const string Banned = "{\"code\":\"200\",\"banStatus\":\"1\"}";
@@ -61,17 +60,15 @@ public sealed class LaunchRoadTests : IDisposable
             save.FlushWrites();
         }
 
+        // the save writer thread reads too, so the list is only touched under its lock
         var reads = new List<string>();
         using (var second = new StartupRun(data.Path))
         {
-            // reads come from the main thread and from the start-up's workers
             second.Files.FailWhen = (kind, path) =>
             {
                 if (kind == "read")
-                {
                     lock (reads)
                         reads.Add(Path.GetFileName(path));
-                }
                 return false;
             };
             second.DeviceId = static () => "another-device";

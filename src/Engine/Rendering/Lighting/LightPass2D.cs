@@ -40,6 +40,10 @@ public sealed class LightPass2D
     private readonly FilterPass apply = new(FilterKind.ApplyBloom);
     private readonly FilterPass combine = new(FilterKind.CombineLight);
     private readonly FilterPass limit = new(FilterKind.LimitToColor);
+    private readonly BloomPyramid pyramid = new();
+    private readonly FilterPass[] levelSteps = new FilterPass[BloomPyramid.MaxLevels];
+    private readonly List<Rect>[] levelAreas = new List<Rect>[BloomPyramid.MaxLevels];
+    private bool chainAllocated;
     private readonly List<Rect> areas = new();
     private readonly List<(int Rect, int X0, int X1)> openRuns = new();
     private readonly List<(int Rect, int X0, int X1)> rowRuns = new();
@@ -58,6 +62,11 @@ public sealed class LightPass2D
             down[i] = new FilterPass(FilterKind.BloomDown);
             up[i] = new FilterPass(FilterKind.BloomUp);
         }
+        for (var i = 0; i < BloomPyramid.MaxLevels; i++)
+        {
+            levelSteps[i] = new FilterPass(FilterKind.BloomLevel);
+            levelAreas[i] = [];
+        }
     }
 
     public bool Enabled { get; set; } = true;
@@ -75,6 +84,20 @@ public sealed class LightPass2D
     public float LightDensity { get; set; } = 0.8f;
 
     public bool BloomEnabled { get; set; }
+
+    /// <summary>
+    /// Bloom through the halving chain (prefilter, a texture per level down and up again, an apply step: nine render
+    /// targets) instead of the default <see cref="Pyramid"/> (one small texture read by the combine). Kept to compare
+    /// the two; each target is a scene a software renderer must finish, which made the chain cost about as much again
+    /// as the unlit frame.
+    /// </summary>
+    public bool FullBloomChain { get; set; }
+
+    /// <summary>Whether this frame's bloom is the one-texture <see cref="Pyramid"/> (bloom on, not the chain).</summary>
+    public bool BloomsInOneTexture => BloomEnabled && !FullBloomChain;
+
+    /// <summary>The one-texture bloom (see <see cref="BloomPyramid"/>); its texture is set up only while <see cref="BloomsInOneTexture"/>.</summary>
+    public BloomPyramid Pyramid => pyramid;
 
     /// <summary>Bloom levels asked for (clamped to 1..16 and to the halvings the target allows).</summary>
     public int Iterations { get; set; } = 4;
@@ -289,12 +312,24 @@ public sealed class LightPass2D
             // the camera's draws are recorded in its pixels; the texture takes them scaled to its own
             LightTexture = new RenderTexture(lw, lh, "_LightDepth") { DrawScale = (float)lw / targetWidth, Smooth = true };
         }
-        if (!sizeChanged && iterations == bloomIterations)
+        var chain = iterations > 0 && FullBloomChain;
+        if (!sizeChanged && iterations == bloomIterations && chain == chainAllocated)
+        {
+            // the one texture's taps follow the light texture's size (allocates only when its layout changes)
+            if (iterations > 0 && !chain)
+                pyramid.Setup(targetWidth, targetHeight, lw, BloomPyramid.LevelsFor(targetHeight, iterations));
             return;
+        }
         width = targetWidth;
         height = targetHeight;
         bloomIterations = iterations;
+        chainAllocated = chain;
         ReleaseBloom();
+        if (iterations > 0 && !chain)
+        {
+            pyramid.Setup(targetWidth, targetHeight, lw, BloomPyramid.LevelsFor(targetHeight, iterations));
+            return;
+        }
         Span<(int Width, int Height)> sizes = stackalloc (int, int)[MaxBloomTextures];
         bloomCount = BloomLevels(targetWidth, targetHeight, iterations, sizes);
         for (var i = 0; i < bloomCount; i++)
@@ -312,6 +347,7 @@ public sealed class LightPass2D
         ReleaseBloom();
         width = height = 0;
         bloomIterations = -1;
+        chainAllocated = false;
     }
 
     /// <summary>True when <paramref name="r"/> draws into the light texture.</summary>
@@ -354,6 +390,7 @@ public sealed class LightPass2D
         ArgumentNullException.ThrowIfNull(list);
         combine.Source = lightResult;
         combine.Value = LightDensity;
+        combine.Bloom = bloomOver;
         if (folded && direct)
         {
             var passes = TintPasses;
@@ -446,6 +483,8 @@ public sealed class LightPass2D
     {
         var (lw, lh) = LightSize(cameraWidth, cameraHeight);
         var lightTexel = MathF.Max((float)cameraWidth / lw, (float)cameraHeight / lh);
+        if (BloomsInOneTexture)
+            return lightTexel + 1f + pyramid.Reach;
         var levels = BloomEnabled ? bloomCount : 0;
         if (levels == 0)
             return lightTexel + 1f;
@@ -523,6 +562,7 @@ public sealed class LightPass2D
     }
 
     private Texture? lightResult;
+    private BloomPyramid? bloomOver;
 
     /// <summary>Records the bloom chain (when on) into its own textures; the combine reads its result.</summary>
     public void RecordBloom(DrawList list) => RecordBloom(list, inAreas: false);
@@ -536,6 +576,12 @@ public sealed class LightPass2D
     {
         ArgumentNullException.ThrowIfNull(list);
         lightResult = LightTexture!;
+        bloomOver = null;
+        if (BloomEnabled && !chainAllocated)
+        {
+            RecordPyramid(list, inAreas);
+            return;
+        }
         // the chain runs only over the levels allocated for this size, whatever Iterations asks for
         var levels = BloomEnabled ? bloomCount : 0;
         if (levels == 0)
@@ -576,6 +622,33 @@ public sealed class LightPass2D
         list.EndTarget();
     }
 
+    /// <summary>
+    /// The one-texture bloom: every level of <see cref="Pyramid"/> worked out from the light texture onto its part of
+    /// the one texture (a single target), read by the combine with the light texture itself.
+    /// </summary>
+    private void RecordPyramid(DrawList list, bool inAreas)
+    {
+        pyramid.Filter = Filter;
+        pyramid.Intensity = BloomIntensity;
+        bloomOver = pyramid;
+        if (pyramid.Levels == 0 || (inAreas && areas.Count == 0))
+            return; // the finest level alone (read from the light texture), or no light in view
+        // every part of the texture is written before the combine reads it, so nothing needs clearing first
+        list.BeginTarget(pyramid.Texture!);
+        for (var i = 0; i < pyramid.Levels; i++)
+        {
+            var step = levelSteps[i];
+            step.Source = LightTexture;
+            step.Parameters = Filter;
+            step.Level = pyramid.Level(i);
+            levelAreas[i].Clear();
+            levelAreas[i].Add(pyramid.LevelRect(i));
+            step.Areas = levelAreas[i];
+            list.AddFilter(step);
+        }
+        list.EndTarget();
+    }
+
     private void ReleaseBloom()
     {
         for (var i = 0; i < MaxBloomTextures; i++)
@@ -586,5 +659,6 @@ public sealed class LightPass2D
         BloomResult?.Release();
         BloomResult = null;
         bloomCount = 0;
+        pyramid.Release();
     }
 }

@@ -200,13 +200,15 @@ public sealed class RaylibRenderer : IRenderer
                 }
             }
             finalColor = vec4(sum / weights, 1.0);
+        #elif MODE == 10
+            finalColor = lightAt(uv);
         #else
             finalColor = s0(uv);
         #endif
         }
         """;
 
-    private const int FilterModes = 10;
+    private const int FilterModes = 11;
 
     // per mode: the program without bloom, then one per count of bloom levels the light is read with
     private const int FilterVariants = BloomPyramid.MaxLevels + 2;
@@ -498,7 +500,7 @@ public sealed class RaylibRenderer : IRenderer
     private unsafe void DrawFilter(FilterPass filter)
     {
         var mode = ModeOf(filter.Kind);
-        var bloom = mode is 5 or 6 or 7 ? filter.Bloom : null;
+        var bloom = mode is 5 or 6 or 7 or 10 ? filter.Bloom : null;
         if (filter.Source is null || FilterProgramFor(mode, bloom is null ? -1 : bloom.Levels) is not { } program)
             return;
         var filterShader = program.Shader;
@@ -613,6 +615,7 @@ public sealed class RaylibRenderer : IRenderer
         FilterKind.LightOverTint => 7,
         FilterKind.LimitToColor => 8,
         FilterKind.BloomLevel => 9,
+        FilterKind.LightWithBloom => 10,
         _ => 0,
     };
 

@@ -150,12 +150,15 @@ public class BloomPyramidTests
         var pyramid = pass.Pyramid;
         Assert.True(kept == pyramid.Levels, $"{name}: {pyramid.Levels} levels");
         Assert.Equal(0, pass.BloomTextureCount);
-        Assert.Null(pass.BloomResult);
         if (kept == 0)
         {
+            // the combine works the finest level out from the light texture itself
             Assert.Null(pyramid.Texture);
+            Assert.Null(pass.BloomResult);
             return;
         }
+        // the light with its bloom, at the light texture's size
+        Assert.Equal((pass.LightTexture!.Width, pass.LightTexture.Height), (pass.BloomResult!.Width, pass.BloomResult.Height));
         var texture = pyramid.Texture!;
         Assert.Equal("_BloomLevels", texture.Name);
         var x = 0f;
@@ -181,23 +184,24 @@ public class BloomPyramidTests
     public static TheoryData<string, bool, int, int> Targets => new()
     {
         // name, the chain, levels, render targets bound before the screen
-        { "one texture, four levels", false, 4, 2 },
+        { "one texture, four levels: light, levels, result", false, 4, 3 },
         { "one texture, one level: the light texture alone", false, 1, 1 },
         { "the chain, four levels", true, 4, 9 },
     };
 
     [Theory]
     [MemberData(nameof(Targets))]
-    public void TheOneTextureBloomBindsTwoTargets(string name, bool chain, int levels, int targets)
+    public void TheOneTextureBloomBindsThreeTargets(string name, bool chain, int levels, int targets)
     {
         foreach (var fold in new[] { true, false })
         {
             var (_, pass, commands) = Shot(Pass(grey, chain, fold, iterations: levels));
             Assert.True(targets == commands.Count(c => c.Kind == DrawCommandKind.BeginTarget), $"{name}, fold {fold}");
             var last = commands.Last(c => c.Kind == DrawCommandKind.Filter).Filter!;
-            // the combine reads the light texture and (one texture) the levels with it
-            Assert.Same(chain ? pass.BloomResult : pass.LightTexture, last.Source);
-            Assert.Same(chain ? null : pass.Pyramid, last.Bloom);
+            // the combine reads one texture once: the result, or (the finest level alone) the light with that level
+            var finestAlone = !chain && pass.Pyramid.Levels == 0;
+            Assert.Same(finestAlone ? pass.LightTexture : pass.BloomResult, last.Source);
+            Assert.Same(finestAlone ? pass.Pyramid : null, last.Bloom);
             if (!chain)
             {
                 var steps = commands.Where(c => c.Kind == DrawCommandKind.Filter && c.Filter!.Kind == FilterKind.BloomLevel).ToList();

@@ -3,17 +3,19 @@ using System.Numerics;
 namespace Garrow.Engine.Rendering;
 
 /// <summary>
-/// The bloom in one small texture: the prefiltered light averaged over cells of 8, 16, 32… camera pixels, each size a
-/// level side by side in one render texture, all written by one target's worth of filter steps
-/// (<see cref="FilterKind.BloomLevel"/>, one quad per level). The combine reads every level bilinearly and adds the
-/// prefiltered light texture itself as the finest level: light + intensity × (prefilter(light) + Σ levels), held at
-/// most at 1 as the 8-bit result texture of the chain held it.
+/// The bloom in one small texture: the prefiltered light, tent-weighted over two cells of 8, 16, 32… camera pixels, each
+/// cell size a level side by side in one render texture, all written while that one target is bound
+/// (<see cref="FilterKind.BloomLevel"/>, one quad per level). <see cref="Add"/> then reads every level bilinearly and
+/// adds the prefiltered light itself as the finest level: light + intensity × (prefilter(light) + Σ levels), held at
+/// most at 1 as the 8-bit result texture of the chain held it (<see cref="FilterKind.LightWithBloom"/>, into the light
+/// pass's result at the light texture's size).
 /// </summary>
 /// <remarks>
-/// A level of cells D pixels wide read bilinearly blurs like a box of D and a tent of D (a spread of about D / 2
-/// pixels), which is the spread of the halving chain's level with the same reach (2.6, 4.2, 8.1 and 15.5 pixels for
-/// its four levels; here about 1, 4, 8 and 16). PERF: on a software renderer every render target is a scene its
-/// threads must finish before the next reads it; the chain had nine, this has two (the light texture and this).
+/// A level of cells D pixels wide read bilinearly blurs about as the halving chain's level with the same reach (a
+/// spread of 2.6, 4.2, 8.1 and 15.5 pixels for the chain's four levels). PERF: on a software renderer every render
+/// target is a scene its threads must finish before the next reads it, and every texture read at the camera's full
+/// size is paid on half a million pixels: the chain bound nine targets, this binds three (the light texture, this,
+/// the result), and the full-size combine still reads one texture once.
 /// </remarks>
 public sealed class BloomPyramid
 {

@@ -62,6 +62,12 @@ public enum FilterKind
     /// (<see cref="FilterPass.Areas"/>).
     /// </summary>
     BloomLevel,
+
+    /// <summary>
+    /// The light with its bloom: the source (the light texture) read with <see cref="FilterPass.Bloom"/>, at most 1 per
+    /// channel (see <see cref="BloomPyramid.Add"/>), so the full-size combine reads one texture once.
+    /// </summary>
+    LightWithBloom,
 }
 
 /// <summary>
@@ -98,8 +104,8 @@ public sealed class FilterPass
     public BloomLevel Level { get; set; }
 
     /// <summary>
-    /// The bloom the light is read with by <see cref="FilterKind.CombineLight"/>, <see cref="FilterKind.MultiplyLight"/>
-    /// and <see cref="FilterKind.LightOverTint"/>: the light at a pixel is then the source plus its bloom (see
+    /// The bloom the light is read with by <see cref="FilterKind.LightWithBloom"/>, <see cref="FilterKind.CombineLight"/>,
+    /// <see cref="FilterKind.MultiplyLight"/> and <see cref="FilterKind.LightOverTint"/>: the light at a pixel is then the source plus its bloom (see
     /// <see cref="BloomPyramid.Add"/>). Null: the source alone.
     /// </summary>
     public BloomPyramid? Bloom { get; set; }
@@ -193,6 +199,8 @@ public sealed class FilterPass
                 return new Vector4(Color.R, Color.G, Color.B, 1f);
             case FilterKind.BloomLevel:
                 return LevelMean(uv, sample);
+            case FilterKind.LightWithBloom:
+                return LightAt(uv, sample);
             default:
                 return sample(Source, uv);
         }

@@ -14,7 +14,8 @@ public interface ILightPassSource
 /// <summary>
 /// A camera's 2D light pass. The camera draws its picture into a view texture; its renderers that carry one of
 /// <see cref="Tags"/> in <see cref="Renderer.LightTag"/> draw again into a light texture (cleared to transparent black);
-/// the light texture can be brightened by a bloom chain (prefilter, down steps, up steps, apply) on halved textures;
+/// the light texture can be brightened by a bloom (by default its levels in one small texture, <see cref="Pyramid"/>, then
+/// the light with its bloom in a result texture; or the halving chain, <see cref="FullBloomChain"/>);
 /// a combine filter then lays view × (global colour + light × density) onto the camera's own target. The light
 /// texture is a fraction of the camera's size (<see cref="LightScale"/>), and a camera with an opaque picture draws
 /// it straight to its target with the light multiplied over it (<see cref="DirectCombine"/>). Such a camera draws its
@@ -43,6 +44,7 @@ public sealed class LightPass2D
     private readonly BloomPyramid pyramid = new();
     private readonly FilterPass[] levelSteps = new FilterPass[BloomPyramid.MaxLevels];
     private readonly List<Rect>[] levelAreas = new List<Rect>[BloomPyramid.MaxLevels];
+    private readonly FilterPass withBloom = new(FilterKind.LightWithBloom);
     private bool chainAllocated;
     private readonly List<Rect> areas = new();
     private readonly List<(int Rect, int X0, int X1)> openRuns = new();
@@ -87,9 +89,8 @@ public sealed class LightPass2D
 
     /// <summary>
     /// Bloom through the halving chain (prefilter, a texture per level down and up again, an apply step: nine render
-    /// targets) instead of the default <see cref="Pyramid"/> (one small texture read by the combine). Kept to compare
-    /// the two; each target is a scene a software renderer must finish, which made the chain cost about as much again
-    /// as the unlit frame.
+    /// targets) instead of the default <see cref="Pyramid"/> (every level in one small texture, then the light with its
+    /// bloom: three targets). Kept to compare the two; each target is a scene a software renderer must finish.
     /// </summary>
     public bool FullBloomChain { get; set; }
 
@@ -253,7 +254,7 @@ public sealed class LightPass2D
     /// <summary>What the light-tagged renderers draw ("_LightDepth").</summary>
     public RenderTexture? LightTexture { get; private set; }
 
-    /// <summary>The light plus its bloom, at the first bloom level's size (bloom on only).</summary>
+    /// <summary>The light plus its bloom (bloom on only): at the light texture's size, or the chain's first level's; null for the one-texture bloom's finest level alone.</summary>
     public RenderTexture? BloomResult { get; private set; }
 
     /// <summary>How many bloom textures the current size allows for <see cref="Iterations"/>.</summary>
@@ -313,7 +314,9 @@ public sealed class LightPass2D
             LightTexture = new RenderTexture(lw, lh, "_LightDepth") { DrawScale = (float)lw / targetWidth, Smooth = true };
         }
         var chain = iterations > 0 && FullBloomChain;
-        if (!sizeChanged && iterations == bloomIterations && chain == chainAllocated)
+        // the one texture's result follows the light texture's size
+        var resultStale = iterations > 0 && !chain && BloomResult is { } result && (result.Width != lw || result.Height != lh);
+        if (!sizeChanged && iterations == bloomIterations && chain == chainAllocated && !resultStale)
         {
             // the one texture's taps follow the light texture's size (allocates only when its layout changes)
             if (iterations > 0 && !chain)
@@ -328,6 +331,9 @@ public sealed class LightPass2D
         if (iterations > 0 && !chain)
         {
             pyramid.Setup(targetWidth, targetHeight, lw, BloomPyramid.LevelsFor(targetHeight, iterations));
+            // the light with its bloom, at the light texture's size (none for the finest level alone: the combine adds it)
+            if (pyramid.Levels > 0)
+                BloomResult = new RenderTexture(lw, lh, "_LightResult") { Smooth = true };
             return;
         }
         Span<(int Width, int Height)> sizes = stackalloc (int, int)[MaxBloomTextures];
@@ -484,7 +490,7 @@ public sealed class LightPass2D
         var (lw, lh) = LightSize(cameraWidth, cameraHeight);
         var lightTexel = MathF.Max((float)cameraWidth / lw, (float)cameraHeight / lh);
         if (BloomsInOneTexture)
-            return lightTexel + 1f + pyramid.Reach;
+            return 2f * lightTexel + 1f + pyramid.Reach; // the levels read the light, the combine reads the result
         var levels = BloomEnabled ? bloomCount : 0;
         if (levels == 0)
             return lightTexel + 1f;
@@ -624,15 +630,22 @@ public sealed class LightPass2D
 
     /// <summary>
     /// The one-texture bloom: every level of <see cref="Pyramid"/> worked out from the light texture onto its part of
-    /// the one texture (a single target), read by the combine with the light texture itself.
+    /// the one texture (a single target), then the light with its bloom into <see cref="BloomResult"/>, which the combine
+    /// reads once per pixel. With the finest level alone the combine reads the light texture and works that level out
+    /// itself.
     /// </summary>
     private void RecordPyramid(DrawList list, bool inAreas)
     {
         pyramid.Filter = Filter;
         pyramid.Intensity = BloomIntensity;
-        bloomOver = pyramid;
-        if (pyramid.Levels == 0 || (inAreas && areas.Count == 0))
-            return; // the finest level alone (read from the light texture), or no light in view
+        if (pyramid.Levels == 0)
+        {
+            bloomOver = pyramid;
+            return;
+        }
+        lightResult = BloomResult!;
+        if (inAreas && areas.Count == 0)
+            return; // no light in view: nothing of the result is read
         // every part of the texture is written before the combine reads it, so nothing needs clearing first
         list.BeginTarget(pyramid.Texture!);
         for (var i = 0; i < pyramid.Levels; i++)
@@ -646,6 +659,13 @@ public sealed class LightPass2D
             step.Areas = levelAreas[i];
             list.AddFilter(step);
         }
+        list.EndTarget();
+        // over the lights' areas only, the result is cleared first (what the whole pass computes outside them is black)
+        withBloom.Source = LightTexture;
+        withBloom.Bloom = pyramid;
+        withBloom.Areas = inAreas ? areas : null;
+        list.BeginTarget(BloomResult!, inAreas ? Color32.Clear : null);
+        list.AddFilter(withBloom);
         list.EndTarget();
     }
 

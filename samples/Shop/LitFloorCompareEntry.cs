@@ -14,11 +14,13 @@ namespace Garrow.Samples.Shop;
 /// uncapped with "--fps 0" in the window). Once the floor is up, the main camera takes turns in blocks of 30 frames:
 /// unlit (no light pass, as "--game-light-off" draws it), lit, lit the way before the picture was folded with the
 /// global colour (the light multiplied over the whole screen), lit with bloom (the default: one small bloom texture),
-/// lit with bloom through the halving chain of before (nine render targets). The first 5 frames after each switch are
-/// not counted. After 16 rounds it logs the frame interval of each (median and mean, ms) on one line, starting
+/// lit with bloom through the halving chain of before (nine render targets), lit with the default bloom drawn every
+/// frame (as when the lamps move; by default its textures are kept while they stand still). The first 5 frames after each switch are
+/// not counted. After 14 rounds it logs the frame interval of each (median and mean, ms) on one line, starting
 /// "[LitFloor]", and the lit ones as multiples of the unlit. Give enough "--frames" (about 3,000). With
 /// "--game-lit-steps" it also takes turns with the bloom at one level (the light texture alone, the combine working out
-/// the finest level itself) and at two (one level in the bloom texture), which price its steps (about 4,000 frames).
+/// the finest level itself) and at two (one level in the bloom texture), both drawn every frame, which price its steps
+/// (about 4,500 frames).
 /// </summary>
 public sealed class LitFloorCompareEntry : IGameEntry
 {
@@ -35,22 +37,23 @@ public sealed class LitFloorCompareEntry : IGameEntry
     {
         private const int Block = 30;
         private const int Settle = 5;
-        private const int Rounds = 16;
+        private const int Rounds = 14;
 
-        // name, lit, folded, bloom, the chain, bloom levels (0: as the settings say)
-        private static readonly (string Name, bool Lit, bool Fold, bool Bloom, bool Chain, int Levels)[] allModes =
+        // name, lit, folded, bloom, the chain, bloom levels (0: as the settings say), bloom kept while the lamps stand still
+        private static readonly (string Name, bool Lit, bool Fold, bool Bloom, bool Chain, int Levels, bool Keep)[] allModes =
         [
-            ("unlit", false, true, false, false, 0),
-            ("lit", true, true, false, false, 0),
-            ("lit, full-screen multiply", true, false, false, false, 0),
-            ("bloom", true, true, true, false, 0),
-            ("bloom, chain", true, true, true, true, 0),
-            ("bloom, 1 level", true, true, true, false, 1),
-            ("bloom, 2 levels", true, true, true, false, 2),
+            ("unlit", false, true, false, false, 0, true),
+            ("lit", true, true, false, false, 0, true),
+            ("lit, full-screen multiply", true, false, false, false, 0, true),
+            ("bloom", true, true, true, false, 0, true),
+            ("bloom, chain", true, true, true, true, 0, true),
+            ("bloom, drawn every frame", true, true, true, false, 0, false),
+            ("bloom, 1 level", true, true, true, false, 1, false),
+            ("bloom, 2 levels, drawn every frame", true, true, true, false, 2, false),
         ];
 
-        private readonly int modes = Environment.GetCommandLineArgs().Contains("--game-lit-steps") ? allModes.Length : 5;
-        private readonly List<double>[] intervals = [new(), new(), new(), new(), new(), new(), new()];
+        private readonly int modes = Environment.GetCommandLineArgs().Contains("--game-lit-steps") ? allModes.Length : 6;
+        private readonly List<double>[] intervals = [new(), new(), new(), new(), new(), new(), new(), new()];
         private int settingsLevels;
         private float bloomCoverage;
         private long last;
@@ -90,6 +93,7 @@ public sealed class LitFloorCompareEntry : IGameEntry
                 Camera.Main!.LightPass = pass;
                 pass!.FoldGlobalColor = true;
                 pass.FullBloomChain = false;
+                pass.KeepsUnchangedBloom = true;
                 if (parameters is not null)
                 {
                     parameters.enableBloom = false;
@@ -102,6 +106,7 @@ public sealed class LitFloorCompareEntry : IGameEntry
             Camera.Main!.LightPass = mode.Lit ? pass : null;
             pass!.FoldGlobalColor = mode.Fold;
             pass.FullBloomChain = mode.Chain;
+            pass.KeepsUnchangedBloom = mode.Keep;
             // the pass reads its bloom from the feature's parameters every frame
             if (parameters is not null)
             {

@@ -273,6 +273,9 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Indexed draws issued by the last <see cref="Render"/>.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Render-target blocks the last <see cref="Render"/> skipped: their target still held what they draw.</summary>
+    public int LastSkippedTargets { get; private set; }
+
     /// <summary>Block uploads done by the last <see cref="Render"/>.</summary>
     public int LastUploads { get; private set; }
 
@@ -319,6 +322,7 @@ public sealed class RaylibRenderer : IRenderer
         var lastTint = Color32.Clear; // no batch has a clear tint: the first bind sets it
         var draws = 0;
         var uploads = 0;
+        var skippedTargets = 0;
         fixed (Vertex* vp = list.Vertices)
         fixed (ushort* ip = list.BlockIndices)
         {
@@ -334,6 +338,15 @@ public sealed class RaylibRenderer : IRenderer
                     case DrawCommandKind.BeginTarget:
                         EndScissor(ref scissorOn);
                         var target = TargetOf(c.Target!);
+                        // the target still holds what this block draws (the light pass's textures while the lamps
+                        // stand still): skip to its end, the framebuffer keeps its pixels between frames
+                        if (c.ContentKey != 0 && target.DrawnKey == c.ContentKey)
+                        {
+                            ci = EndOfTarget(commands, ci);
+                            skippedTargets++;
+                            break;
+                        }
+                        target.DrawnKey = c.ContentKey;
                         if (targetStack.Count > 0)
                             Raylib.EndTextureMode();
                         targetStack.Push(target);
@@ -494,6 +507,21 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         LastDrawCalls = draws;
         LastUploads = uploads;
+        LastSkippedTargets = skippedTargets;
+    }
+
+    // the index of the EndTarget that closes the BeginTarget at begin (the last command when none does)
+    private static int EndOfTarget(ReadOnlySpan<DrawCommand> commands, int begin)
+    {
+        var depth = 0;
+        for (var i = begin; i < commands.Length; i++)
+        {
+            if (commands[i].Kind == DrawCommandKind.BeginTarget)
+                depth++;
+            else if (commands[i].Kind == DrawCommandKind.EndTarget && --depth == 0)
+                return i;
+        }
+        return commands.Length - 1;
     }
 
     /// <summary>Runs a full-screen filter over the current target with the filter program, blending as the pass asks.</summary>
@@ -944,5 +972,8 @@ public sealed class RaylibRenderer : IRenderer
         public RenderTexture2D Rt { get; } = rt;
 
         public float DrawScale => owner.TryGetTarget(out var o) ? o.DrawScale : 1f;
+
+        /// <summary>The content key of what was last drawn into the target (0: drawn without one, or never).</summary>
+        public ulong DrawnKey { get; set; }
     }
 }

@@ -267,4 +267,50 @@ public class BloomPyramidTests
         Assert.NotNull(pass.Pyramid.Texture);
         Assert.Equal(0, pass.BloomTextureCount);
     }
+
+    [Fact]
+    public void TheBloomsTargetsAreKeyedByTheLightsTheyDraw()
+    {
+        using var host = new HeadlessHost(screenWidth: Width, screenHeight: Height);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = Height / 2f;
+        cam.Transform.Position = new Vector3(Width / 2f, Height / 2f, -10);
+        cam.BackgroundColor = new Color32(140, 120, 100, 255);
+        var pass = Pass(grey, chain: false);
+        cam.LightPass = pass;
+        Lamp(40, 60, 30);
+        Lamp(100, 150, 12);
+        ulong[] Keys()
+        {
+            host.Step();
+            return host.Renderer.LastCommands.Where(c => c.Kind == DrawCommandKind.BeginTarget).Select(c => c.ContentKey).ToArray();
+        }
+        var first = Keys();
+        // the light texture, the levels and the result, each with its own key
+        Assert.Equal(3, first.Length);
+        Assert.DoesNotContain(0UL, first);
+        Assert.Equal(3, first.Distinct().Count());
+        // the lamps stand still: the same keys, so a backend may keep what it drew
+        Assert.Equal(first, Keys());
+        // a lamp that moves changes all three
+        GameObject.Find("lamp")!.Transform.Position += new Vector3(1, 0, 0);
+        var moved = Keys();
+        Assert.All(moved.Zip(first), k => Assert.NotEqual(k.Second, k.First));
+        // a stronger bloom changes the result's key only
+        pass.BloomIntensity = 5f;
+        var stronger = Keys();
+        Assert.Equal(moved[..2], stronger[..2]);
+        Assert.NotEqual(moved[2], stronger[2]);
+        // asked to draw every frame: no keys
+        pass.KeepsUnchangedBloom = false;
+        Assert.All(Keys(), k => Assert.Equal(0UL, k));
+        pass.KeepsUnchangedBloom = true;
+        // the chain, and the light texture without bloom, are drawn every frame as before
+        pass.FullBloomChain = true;
+        Assert.All(Keys(), k => Assert.Equal(0UL, k));
+        pass.FullBloomChain = false;
+        pass.FoldGlobalColor = false;
+        pass.BloomEnabled = false;
+        Assert.All(Keys(), k => Assert.Equal(0UL, k));
+    }
 }

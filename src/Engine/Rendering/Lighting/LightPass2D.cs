@@ -1,4 +1,7 @@
+using System.IO.Hashing;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Garrow.Engine.Rendering;
 
@@ -93,6 +96,12 @@ public sealed class LightPass2D
     /// bloom: three targets). Kept to compare the two; each target is a scene a software renderer must finish.
     /// </summary>
     public bool FullBloomChain { get; set; }
+
+    /// <summary>
+    /// The one-texture bloom's three targets carry content keys (see <see cref="KeyLightTexture"/>), so a backend that
+    /// keeps its targets skips them while the lights do not change. Off: drawn every frame.
+    /// </summary>
+    public bool KeepsUnchangedBloom { get; set; } = true;
 
     /// <summary>Whether this frame's bloom is the one-texture <see cref="Pyramid"/> (bloom on, not the chain).</summary>
     public bool BloomsInOneTexture => BloomEnabled && !FullBloomChain;
@@ -569,6 +578,67 @@ public sealed class LightPass2D
 
     private Texture? lightResult;
     private BloomPyramid? bloomOver;
+    private ulong lightsKey;
+
+    /// <summary>
+    /// Keys the light texture's block of this frame (its <see cref="DrawCommandKind.BeginTarget"/> at
+    /// <paramref name="beginCommand"/>, the lights recorded from <paramref name="firstLight"/> on) for the one-texture
+    /// bloom: the key is a hash of every light drawn (vertices, indices, textures and their versions, blends, scissors),
+    /// and the bloom's level and result blocks take keys made from it. A backend that keeps its targets between frames
+    /// then skips all three while the lamps stand still (the shop's lamps do), and the combine reads the result it kept.
+    /// No key (nothing skipped) when a light samples a render texture, whose pixels no key follows.
+    /// </summary>
+    public void KeyLightTexture(DrawList list, int beginCommand, int firstLight)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        lightsKey = BloomsInOneTexture && KeepsUnchangedBloom ? LightsKey(list, firstLight) : 0;
+        if (lightsKey != 0)
+            list.SetContentKey(beginCommand, lightsKey);
+    }
+
+    private ulong LightsKey(DrawList list, int firstLight)
+    {
+        var commands = list.CommandSpan;
+        var h = Mix(0x9E3779B97F4A7C15UL, (ulong)RuntimeHelpers.GetHashCode(LightTexture!));
+        h = Mix(h, BitConverter.SingleToUInt32Bits(LightTexture!.DrawScale));
+        var firstVertex = list.Vertices.Length;
+        var firstIndex = list.Indices.Length;
+        for (var i = firstLight; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawCommandKind.Triangles)
+            {
+                firstVertex = Math.Min(firstVertex, c.VertexStart);
+                firstIndex = Math.Min(firstIndex, c.IndexStart);
+            }
+            var texture = c.Kind == DrawCommandKind.Triangles ? c.TextureOrWhite : c.Texture;
+            if (texture is RenderTexture || c.Kind is DrawCommandKind.Filter or DrawCommandKind.BeginTarget)
+                return 0;
+            h = Mix(h, (ulong)c.Kind | ((ulong)c.Blend << 8) | ((ulong)(c.HasScissor ? 1 : 0) << 16));
+            h = Mix(h, (ulong)c.IndexCount);
+            h = Mix(h, c.HasScissor ? (ulong)(uint)c.Scissor.GetHashCode() : 0UL);
+            h = Mix(h, (ulong)c.Tint.R | ((ulong)c.Tint.G << 8) | ((ulong)c.Tint.B << 16) | ((ulong)c.ClearColor.A << 24) | ((ulong)c.ClearColor.R << 32));
+            if (texture is not null)
+            {
+                h = Mix(h, (ulong)RuntimeHelpers.GetHashCode(texture));
+                h = Mix(h, (uint)(texture is Texture2D t2 ? t2.Version : 0) | ((ulong)(texture.Smooth ? 1 : 0) << 32));
+            }
+        }
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        if (firstVertex < vertices.Length)
+            h = Mix(h, XxHash3.HashToUInt64(MemoryMarshal.AsBytes(vertices[firstVertex..])));
+        if (firstIndex < indices.Length)
+            h = Mix(h, XxHash3.HashToUInt64(MemoryMarshal.AsBytes(indices[firstIndex..])));
+        return h == 0 ? 1 : h;
+    }
+
+    private static ulong Mix(ulong h, ulong v)
+    {
+        h ^= v + 0x9E3779B97F4A7C15UL + (h << 6) + (h >> 2);
+        h *= 0xFF51AFD7ED558CCDUL;
+        return h ^ (h >> 33);
+    }
 
     /// <summary>Records the bloom chain (when on) into its own textures; the combine reads its result.</summary>
     public void RecordBloom(DrawList list) => RecordBloom(list, inAreas: false);
@@ -647,7 +717,12 @@ public sealed class LightPass2D
         if (inAreas && areas.Count == 0)
             return; // no light in view: nothing of the result is read
         // every part of the texture is written before the combine reads it, so nothing needs clearing first
+        var levelsBegin = list.CommandCount;
         list.BeginTarget(pyramid.Texture!);
+        var levelsKey = lightsKey == 0 ? 0 : Mix(Mix(Mix(lightsKey, 1), (ulong)RuntimeHelpers.GetHashCode(pyramid.Texture!)),
+            Mix(Mix((ulong)BitConverter.SingleToUInt32Bits(Filter.X), BitConverter.SingleToUInt32Bits(Filter.Y)),
+                Mix((ulong)BitConverter.SingleToUInt32Bits(Filter.Z), BitConverter.SingleToUInt32Bits(Filter.W))));
+        list.SetContentKey(levelsBegin, levelsKey);
         for (var i = 0; i < pyramid.Levels; i++)
         {
             var step = levelSteps[i];
@@ -664,7 +739,18 @@ public sealed class LightPass2D
         withBloom.Source = LightTexture;
         withBloom.Bloom = pyramid;
         withBloom.Areas = inAreas ? areas : null;
+        var resultBegin = list.CommandCount;
         list.BeginTarget(BloomResult!, inAreas ? Color32.Clear : null);
+        if (levelsKey != 0)
+        {
+            var resultKey = Mix(Mix(Mix(levelsKey, 2), (ulong)RuntimeHelpers.GetHashCode(BloomResult!)), BitConverter.SingleToUInt32Bits(BloomIntensity));
+            if (inAreas)
+            {
+                foreach (var a in areas)
+                    resultKey = Mix(resultKey, (ulong)(uint)a.GetHashCode());
+            }
+            list.SetContentKey(resultBegin, Mix(resultKey, inAreas ? 3UL : 4UL));
+        }
         list.AddFilter(withBloom);
         list.EndTarget();
     }

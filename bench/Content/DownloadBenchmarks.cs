@@ -42,7 +42,6 @@ public class DownloadBenchmarks
             prefixPath = "Assets",
             lastEditorBuildVersion = "1.0.0",
         };
-        AddressableSettings.Loader = () => settings;
         AddressableSettings.Instance = settings;
         var folder = Path.Combine(root, "server", Constants.FolderAddress, "1.0.0");
         Directory.CreateDirectory(folder);

@@ -47,11 +47,12 @@ public class LevelChangeViewBenchmarks
         ui = new UISystem();
         container.RegisterSystem(ui);
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 2;
-        GameSceneController.LevelRow = id => id is >= 1 and <= 3 ? row : null;
-        wallet.LevelRow = GameSceneController.LevelRow;
+        ShopTables.Of(container).Level = id => id is >= 1 and <= 3 ? row : null;
+        wallet.LevelRow = ShopTables.Of(container).Level;
         UserDataFeaturePlace.Of(container).Features = new Features();
         container.ReplaceUtility<IShopIncome>(new Income());
-        LevelChangeViews.UiSource = () => ui;
+        // the level-change views open on the current container's panel stack
+        Architecture.CurrentArchitecture = container;
         LevelChangeTemplates.EnsureRegistered();
         view = ui.OpenPanel<LevelChangeView>()!;
         // the bench closes at once, without the close animation
@@ -62,7 +63,7 @@ public class LevelChangeViewBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        Architecture.CurrentArchitecture = null;
         GameSceneController.ResetStatics();
         host.Dispose();
         BenchArchive.DeleteDataFolder(folder);

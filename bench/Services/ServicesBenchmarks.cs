@@ -90,6 +90,10 @@ public class ServicesBenchmarks
         return (await reply.Content.ReadAsByteArrayAsync()).Length;
     }
 
+    // the store's share of the fetch: the lobby's one command, without the HTTP request and the JSON reply
+    [Benchmark]
+    public async Task<int> OpponentFetchStoreOnly() => (await host.Store.Arena.LobbyAsync("me", [], 3))!.Opponents.Count;
+
     [Benchmark]
     public async Task<int> Upload200KbSave()
     {

@@ -37,6 +37,9 @@ public partial class FirstShopFrameBenchmarks
 
     private readonly Dictionary<string, List<int>> work = new();
     private readonly Dictionary<string, List<int>> longestFrame = new();
+    private readonly Dictionary<string, List<int>> mainThreadJit = new();
+    private readonly Dictionary<string, List<int>> onCore = new();
+    private readonly Dictionary<string, List<int>> waitingForCore = new();
     private string game = string.Empty;
     private string dataRoot = string.Empty;
     private int run;
@@ -60,7 +63,8 @@ public partial class FirstShopFrameBenchmarks
             var frames = longestFrame.GetValueOrDefault(mode) ?? [0];
             frames.Sort();
             Console.WriteLine($"// first shop frame, {mode}: start-up work median {list[list.Count / 2]} ms over {list.Count} runs (min {list[0]}, max {list[^1]}); "
-                + $"longest start-up frame median {frames[frames.Count / 2]} ms (max {frames[^1]}); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+                + $"longest start-up frame median {frames[frames.Count / 2]} ms (max {frames[^1]}); main thread: JIT-compiled methods median {Median(mainThreadJit, mode)}, "
+                + $"on a core {Median(onCore, mode)} ms, waiting for one {Median(waitingForCore, mode)} ms; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         }
         if (Directory.Exists(dataRoot))
             Directory.Delete(dataRoot, recursive: true);
@@ -119,6 +123,13 @@ public partial class FirstShopFrameBenchmarks
                 Keep(work, mode, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
                 if (LongestPart().Match(line) is { Success: true } longest)
                     Keep(longestFrame, mode, int.Parse(longest.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (JitPart().Match(line) is { Success: true } jit)
+                    Keep(mainThreadJit, mode, int.Parse(jit.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (SchedulePart().Match(line) is { Success: true } schedule)
+                {
+                    Keep(onCore, mode, int.Parse(schedule.Groups[1].Value, CultureInfo.InvariantCulture));
+                    Keep(waitingForCore, mode, int.Parse(schedule.Groups[2].Value, CultureInfo.InvariantCulture));
+                }
             }
             break;
         }
@@ -135,12 +146,28 @@ public partial class FirstShopFrameBenchmarks
         list.Add(ms);
     }
 
+    private static string Median(Dictionary<string, List<int>> figures, string mode)
+    {
+        if (!figures.TryGetValue(mode, out var list) || list.Count == 0)
+            return "-";
+        list.Sort();
+        return list[list.Count / 2].ToString(CultureInfo.InvariantCulture);
+    }
+
     [GeneratedRegex(@"work (\d+) ms")]
     private static partial Regex WorkPart();
 
     // the first of the longest frames the line lists ("longest: #157 189 ms ...")
     [GeneratedRegex(@"longest: #\d+ (\d+) ms")]
     private static partial Regex LongestPart();
+
+    // the JIT's figures for the main thread ("jit 2780 methods 2568 ms (main thread 711 methods 372 ms)")
+    [GeneratedRegex(@"\(main thread (\d+) methods")]
+    private static partial Regex JitPart();
+
+    // the scheduler's figures ("main thread on a core 880 ms, waiting for one 595 ms")
+    [GeneratedRegex(@"on a core (\d+) ms, waiting for one (\d+) ms")]
+    private static partial Regex SchedulePart();
 
     private static string FindRepo()
     {

@@ -24,7 +24,8 @@ public sealed class ProfitToastEntry : IGameEntry
         arch.GetSystem<HostLoopSystem>();
         var ui = new UISystem();
         arch.RegisterSystem(ui);
-        MessageBox.RootProvider = () => ui.UIRoot;
+        // the toasts go under the current container's UI root
+        Architecture.CurrentArchitecture = arch;
         if (!TableLoader.LoadLanguageTable())
             Log.Error("[ProfitToastEntry] language table not loaded; the toast shows its fallback text");
         var model = new IdleEquipmentModel { Data = SaveRecordDefaults.NewUserIdleEquipmentData() };

@@ -40,7 +40,8 @@ public sealed class UiShowcase
         arch.GetSystem<HostLoopSystem>();
         var ui = new UISystem();
         arch.RegisterSystem(ui);
-        MessageBox.RootProvider = () => ui.UIRoot;
+        // the toasts go under the current container's UI root
+        Architecture.CurrentArchitecture = arch;
         ui.AddPanelLoadPath<ShowcasePanel>(ShowcasePanel.TemplatePath);
         var panel = ui.OpenPanel<ShowcasePanel>()!;
         return new UiShowcase(arch, ui, panel);

@@ -23,6 +23,8 @@ internal static class Program
     {
         // the start-up's figures: marks and frame times up to the game's first playable frame, then one log line
         StartupTimeline.Open();
+        // GARROW_JIT_LOG=FILE: every method the JIT compiles, written to FILE (a developer's look at the start-up)
+        using var jitLog = Environment.GetEnvironmentVariable("GARROW_JIT_LOG") is { Length: > 0 } jitPath ? new JitLog(jitPath) : null;
         var options = DesktopOptions.Parse(args, out var error);
         if (error is not null)
         {
@@ -62,8 +64,16 @@ internal static class Program
             Console.Error.WriteLine(lockError);
             return inUse ? ExitDataFolderInUse : ExitDataFolderUnusable;
         }
+        StartupTimeline.Mark("data folder locked");
         using var fileLog = new FileLog(AppStorage.PersistentDataPath);
         Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
+        // PERF: the embedded services' keys are read (or made, on a first start: 60-100 ms of first-time JSON and
+        // random bytes) on a thread of their own while the entry prepares and the host opens; the game gets the link
+        // once the host is up. Its own thread, because the entry's warm-ups fill the pool's queue next, and the host
+        // (headless: 20-50 ms) would wait for it behind them. The services themselves still start at the game's
+        // first request.
+        var servicesChoice = Task.Factory.StartNew(() => (Link: ChooseServices(options, out var made), Embedded: made),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         IGameEntry entry;
         if (options.Entry is { } name)
         {
@@ -79,6 +89,7 @@ internal static class Program
         {
             entry = FindGameEntry();
         }
+        StartupTimeline.Mark("entry found");
         // the entry's own preparation runs while the host opens (the window and its GPU context take a while)
         try
         {
@@ -88,10 +99,7 @@ internal static class Program
         {
             Log.Warning($"{entry.GetType().Name}.Prepare failed ({e.Message}); starting without it");
         }
-        // PERF: the embedded services' keys are read (or made, on a first start: 30-70 ms of first-time JSON and
-        // random bytes) on a worker while the host opens; the game gets the link once the host is up. The services
-        // themselves still start at the game's first request.
-        var servicesChoice = Task.Run(() => (Link: ChooseServices(options, out var made), Embedded: made));
+        StartupTimeline.Mark("entry prepared");
         var stats = options.Stats is not null ? new FrameStats() : null;
         var code = options.Headless ? RunHeadless(options, entry, args, servicesChoice, stats) : RunWindow(options, entry, args, servicesChoice, stats);
         if (stats is not null)
@@ -131,7 +139,9 @@ internal static class Program
         using var host = new HeadlessHost();
         if (options.Width != 540 || options.Height != 960)
             host.Resize(options.Width, options.Height);
+        StartupTimeline.Mark("host open");
         var services = chosen.GetAwaiter().GetResult().Link;
+        StartupTimeline.Mark("services chosen");
         var context = new GameStartContext(host.Runtime, args, headless: true) { Services = services };
         if (!StartEntry(entry, context))
             return 1;
@@ -175,6 +185,7 @@ internal static class Program
                 host.FrameFinished += stats.EndFrame;
             }
             var services = chosen.GetAwaiter().GetResult().Link;
+            StartupTimeline.Mark("services chosen");
             var context = new GameStartContext(host.Runtime, args, headless: false) { Services = services };
             if (!StartEntry(entry, context))
                 return 1;

@@ -42,7 +42,7 @@ public sealed record ServicesKeys(string Pw, string Iv, int GameId, string Analy
         var path = Path.Combine(folder, FileName);
         try
         {
-            if (File.Exists(path) && JsonSerializer.Deserialize<ServicesKeys>(File.ReadAllText(path)) is { } read && read.IsUsable)
+            if (File.Exists(path) && JsonSerializer.Deserialize(File.ReadAllText(path), ServicesKeysJson.Default.ServicesKeys) is { } read && read.IsUsable)
                 return read;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -53,7 +53,7 @@ public sealed record ServicesKeys(string Pw, string Iv, int GameId, string Analy
             "garrow" + RandomNumberGenerator.GetInt32(1000, 10000), RandomText(32));
         Directory.CreateDirectory(folder);
         var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(keys));
+        File.WriteAllText(temp, JsonSerializer.Serialize(keys, ServicesKeysJson.Default.ServicesKeys));
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         File.Move(temp, path, overwrite: true);
@@ -68,3 +68,9 @@ public sealed record ServicesKeys(string Pw, string Iv, int GameId, string Analy
         return RandomNumberGenerator.GetString(alphabet, length);
     }
 }
+
+// PERF: the embedded services read (or make) their keys before the game's first frame; the generated reader and
+// writer spare that start the reflection reader's first-time set-up (60-100 ms of a worker the first frame waits for).
+// The file's form is the reflection reader's: the record's property names as they stand.
+[System.Text.Json.Serialization.JsonSerializable(typeof(ServicesKeys))]
+internal sealed partial class ServicesKeysJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -222,7 +222,11 @@ public sealed class FeatureContractTests
         Assert.Equal(new DateTimeOffset(2026, 3, 3, 9, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds(), ArenaRules.DailyPeriodStart(tuesday0830 + 1800));
         Assert.Equal(new DateTimeOffset(2026, 3, 2, 9, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds(), ArenaRules.SeasonStart(tuesday0830));
     }
+}
 
+/// <summary>Sign-in and analytics against a real instance, through small clients of the wire formats.</summary>
+public sealed class SignInAndAnalyticsContractTests
+{
     [Theory]
     [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
     public async Task SignInCreatesThenChecksAndLocksAfterFiveFailures(string backend)

@@ -94,4 +94,29 @@ public sealed class GameServicesTests
                 Directory.Delete(folder + "-other", true);
         }
     }
+
+    // a data folder's keys file as earlier builds wrote it is read as it stands; a damaged or unusable one is replaced
+    [Theory]
+    [InlineData("{\"Pw\":\"PPPPPPPPPPPPPPPPPPPPPPPPPPPPPPPP\",\"Iv\":\"IIIIIIIIIIIIIIII\",\"GameId\":4242,\"AnalyticsAppId\":\"garrow1234\",\"AnalyticsAppKey\":\"KKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKK\"}", true)]
+    [InlineData("{\"Pw\":\"short\",\"Iv\":\"IIIIIIIIIIIIIIII\",\"GameId\":4242,\"AnalyticsAppId\":\"garrow1234\",\"AnalyticsAppKey\":\"KKKK\"}", false)]
+    [InlineData("{\"Pw\":\"PPPPPPPPPPPPPPPPPPPPPPPPPPPPPPPP\",\"Iv\":", false)]
+    [InlineData("not json", false)]
+    public void AKeysFileIsKeptOnlyWhenUsable(string file, bool kept)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "garrow-keys-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, ServicesKeys.FileName), file);
+            var keys = ServicesKeys.LoadOrCreate(folder);
+            Assert.Equal(kept, keys.GameId == 4242 && keys.Pw == new string('P', 32));
+            Assert.Equal((32, 16), (keys.Pw.Length, keys.Iv.Length));
+            // what was made is what the next start reads
+            Assert.Equal(keys, ServicesKeys.LoadOrCreate(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

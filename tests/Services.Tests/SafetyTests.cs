@@ -5,7 +5,7 @@ using System.Text.Json;
 
 namespace Garrow.Services.Tests;
 
-/// <summary>What one player may not do to another, and what an unreadable request gets.</summary>
+/// <summary>What one player may not do to another.</summary>
 public sealed class SafetyTests
 {
     private static object MailState(string player, string ids) => new { appCode = "pond58", channel = "desktop", playerPlatform = 1, playerId = player, mailId = ids };
@@ -71,6 +71,29 @@ public sealed class SafetyTests
         var down = await TestServices.SendAsync(HttpMethod.Post, t.Base + "/archive/download", ask);
         Assert.Equal("4", JsonDocument.Parse(cipher.TryDecrypt(down.Text)!).RootElement.GetProperty("code").GetString());
     }
+}
+
+/// <summary>
+/// What an unreadable request gets: a 400 or 413 with a JSON error, on every path that reads a body. Every case asks
+/// one instance (a refused request changes nothing, so one case cannot hide another's fault).
+/// </summary>
+public sealed class UnreadableBodyTests(UnreadableBodyTests.Instance instance) : IClassFixture<UnreadableBodyTests.Instance>
+{
+    /// <summary>The instance every case of the class asks.</summary>
+    public sealed class Instance : IAsyncLifetime
+    {
+        private TestServices? services;
+
+        internal TestServices Services => services!;
+
+        public async Task InitializeAsync() => services = await TestServices.StartAsync("sqlite", bots: false);
+
+        public async Task DisposeAsync()
+        {
+            if (services is not null)
+                await services.DisposeAsync();
+        }
+    }
 
     public static TheoryData<string, string, string, string, int> BadBodies()
     {
@@ -100,13 +123,19 @@ public sealed class SafetyTests
     [MemberData(nameof(BadBodies))]
     public async Task AnUnreadableBodyGets400Or413WithJson(string method, string path, string what, string body, int status)
     {
-        await using var t = await TestServices.StartAsync("sqlite", bots: false);
-        var reply = await TestServices.SendAsync(new HttpMethod(method), t.Base + path, body, headers: new Dictionary<string, string> { ["sign"] = "0" });
+        var reply = await TestServices.SendAsync(new HttpMethod(method), instance.Services.Base + path, body, headers: new Dictionary<string, string> { ["sign"] = "0" });
         Assert.True(status == (int)reply.Status, what + ": " + reply.Status);
         Assert.Equal("application/json", reply.MediaType);
         Assert.False(string.IsNullOrEmpty(reply.Json.GetProperty("error").GetString()));
     }
+}
 
+/// <summary>
+/// What a request gets while the store is not there: it waits for a store that is still opening, and a store that
+/// failed answers 503 while the host stays up (a class of its own: its slow handler keeps it the longest of these).
+/// </summary>
+public sealed class StoreFailureTests
+{
     [Fact]
     public async Task AStoreFailureGets503AndAMisbehavingHandlerStaysOnTheHost()
     {

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Garrow.Services.Tests;
 
 /// <summary>Two instances over one database (an SQLite file; PostgreSQL when given) lose no update and grant nothing twice.</summary>
-public sealed class TwoInstanceTests
+public sealed class TwoInstanceFightTests
 {
     [Theory]
     [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
@@ -30,7 +30,11 @@ public sealed class TwoInstanceTests
         Assert.True(gained > 0);
         Assert.Equal(1000 + gained, (await t.Store.Arena.GetAsync("defender"))!.Score);
     }
+}
 
+/// <summary>Two instances over one database grant a mail once and keep one whole archive of many uploads.</summary>
+public sealed class TwoInstanceMailAndArchiveTests
+{
     [Theory]
     [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
     public async Task AMailIsReceivedExactlyOnceAcrossInstances(string backend)

@@ -112,15 +112,15 @@ public sealed class Material
 
     public void Destroy() => IsDestroyed = true;
 
-    // global values every material's look may read (for example "_TimeIntensity")
-    private static readonly Dictionary<string, float> globalFloats = new();
+    // global values every material's look may read (for example "_TimeIntensity"), one set per host
+    private static readonly HostValue<Dictionary<string, float>> globalFloats = HostValue.Made(() => new Dictionary<string, float>());
 
-    public static void SetGlobalFloat(string name, float value) => globalFloats[name] = value;
+    public static void SetGlobalFloat(string name, float value) => globalFloats.Value[name] = value;
 
-    public static float GetGlobalFloat(string name, float fallback = 0f) => globalFloats.TryGetValue(name, out var v) ? v : fallback;
+    public static float GetGlobalFloat(string name, float fallback = 0f) => globalFloats.Value.TryGetValue(name, out var v) ? v : fallback;
 
     /// <summary>Forgets every global value (tests and scene resets).</summary>
-    public static void ResetGlobals() => globalFloats.Clear();
+    public static void ResetGlobals() => globalFloats.Value.Clear();
 }
 
 /// <summary>The looks a shader name asks for.</summary>

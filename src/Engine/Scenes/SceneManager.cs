@@ -11,8 +11,9 @@ namespace Garrow.Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> jsonSources = new(StringComparer.Ordinal);
+    // the scenes registered in code, one set per host: a host's registrations (and its clearing them) never reach
+    // another host that shares the process
+    private static readonly HostValue<Registrations> registered = HostValue.Made(() => new Registrations());
     private static readonly object gate = new();
 
     /// <summary>
@@ -64,7 +65,7 @@ public static class SceneManager
     {
         ArgumentNullException.ThrowIfNull(builder);
         lock (gate)
-            builders[name] = builder;
+            registered.Value.Builders[name] = builder;
     }
 
     /// <summary>Registers a scene's JSON text under a name (tests, generated scenes).</summary>
@@ -72,25 +73,27 @@ public static class SceneManager
     {
         ArgumentNullException.ThrowIfNull(json);
         lock (gate)
-            jsonSources[name] = json;
+            registered.Value.Json[name] = json;
     }
 
     /// <summary>Forgets registered builders and JSON (tests).</summary>
     public static void ClearRegistrations()
     {
+        var r = registered.Value;
         lock (gate)
         {
-            builders.Clear();
-            jsonSources.Clear();
+            r.Builders.Clear();
+            r.Json.Clear();
         }
     }
 
     /// <summary>True when a scene of that name can be loaded.</summary>
     public static bool Exists(string name)
     {
+        var r = registered.Value;
         lock (gate)
         {
-            if (builders.ContainsKey(name) || jsonSources.ContainsKey(name))
+            if (r.Builders.ContainsKey(name) || r.Json.ContainsKey(name))
                 return true;
         }
         return FileOf(name) is not null;
@@ -237,11 +240,12 @@ public static class SceneManager
     {
         error = null;
         string? json;
+        var r = registered.Value;
         lock (gate)
         {
-            if (builders.TryGetValue(name, out builder))
+            if (r.Builders.TryGetValue(name, out builder))
                 return null;
-            jsonSources.TryGetValue(name, out json);
+            r.Json.TryGetValue(name, out json);
         }
         if (json is null)
         {
@@ -277,5 +281,12 @@ public static class SceneManager
         if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal))
             return null;
         return AppStorage.FindContentFile($"scenes/{name}.json");
+    }
+
+    /// <summary>The scenes one host registered in code: builders and JSON texts by name.</summary>
+    private sealed class Registrations
+    {
+        public readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Json = new(StringComparer.Ordinal);
     }
 }

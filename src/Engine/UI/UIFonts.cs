@@ -7,22 +7,25 @@ namespace Garrow.Engine.UI;
 /// <summary>
 /// The fonts texts use when they name none: one per language (the game sets them when the language changes),
 /// else the default chain of the Latin face with the CJK face as fallback, loaded from the content fonts on first use.
-/// Also the number culture of every text: en-US, whatever the machine's culture is.
+/// Also the number culture of every text: en-US, whatever the machine's culture is. The language and its fonts are
+/// one choice per host (a host that switches language never redraws another's texts); the default chain, loaded once,
+/// is the process's.
 /// </summary>
 public static class UIFonts
 {
-    private static readonly Dictionary<string, Font> byLanguage = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly HostValue<Choice> choice = HostValue.Made(() => new Choice());
     private static Font? defaultFont;
     private static bool triedDefault;
+    private static int defaultVersion;
 
     /// <summary>The culture numbers are formatted in ("N0", "F2", percent signs).</summary>
     public static CultureInfo NumberCulture { get; } = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>The language whose font texts use (a code such as "en" or "zh").</summary>
-    public static string Language { get; private set; } = "en";
+    public static string Language => choice.Value.Language;
 
-    /// <summary>Bumped when fonts or the language change, so texts can rebuild.</summary>
-    public static int Version { get; private set; }
+    /// <summary>Grows when fonts or the language change, so texts can rebuild.</summary>
+    public static int Version => choice.Value.Version + Volatile.Read(ref defaultVersion);
 
     /// <summary>The font files of the default chain, in fallback order (relative to the content folder).</summary>
     public static IReadOnlyList<string> DefaultFontFiles { get; } = ["fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf"];
@@ -43,23 +46,32 @@ public static class UIFonts
         {
             defaultFont = value;
             triedDefault = true;
-            Version++;
+            Interlocked.Increment(ref defaultVersion);
         }
     }
 
     /// <summary>The font of the current language, else the default.</summary>
-    public static Font? Current => byLanguage.TryGetValue(Language, out var f) ? f : Default;
+    public static Font? Current
+    {
+        get
+        {
+            var c = choice.Value;
+            return c.ByLanguage.TryGetValue(c.Language, out var f) ? f : Default;
+        }
+    }
 
     public static void SetLanguage(string language)
     {
-        Language = language;
-        Version++;
+        var c = choice.Value;
+        c.Language = language;
+        c.Version++;
     }
 
     public static void SetFont(string language, Font font)
     {
-        byLanguage[language] = font;
-        Version++;
+        var c = choice.Value;
+        c.ByLanguage[language] = font;
+        c.Version++;
     }
 
     /// <summary>Loads faces found under the content folder into one fallback chain; missing or broken files are logged and skipped.</summary>
@@ -91,4 +103,12 @@ public static class UIFonts
 
     /// <summary>A fraction as a percent, for example <c>Percent(0.125, 1)</c> gives "12.5%".</summary>
     public static string Percent(double fraction, int decimals = 0) => fraction.ToString("P" + decimals, NumberCulture).Replace(" %", "%", StringComparison.Ordinal);
+
+    /// <summary>One host's language, the fonts it set per language, and how often either changed.</summary>
+    private sealed class Choice
+    {
+        public readonly Dictionary<string, Font> ByLanguage = new(StringComparer.OrdinalIgnoreCase);
+        public string Language = "en";
+        public int Version;
+    }
 }

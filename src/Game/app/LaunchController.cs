@@ -37,10 +37,6 @@ public sealed class LaunchController : Component
     /// </summary>
     public static IGameStartHook? GameStartHookOf(IArchitecture? container) => container?.GetUtility<IGameStartHook>();
 
-    /// <summary>The device id a guest signs in with; the native bridge's by default.</summary>
-    private static readonly HostValue<Func<string>> deviceIdSourceValue = new(static () => QZNative.Instance.GetDeviceUID());
-    public static Func<string> DeviceIdSource { get => deviceIdSourceValue.Value; set => deviceIdSourceValue.Value = value; }
-
     /// <summary>Raised once when the content launch has ended: true when the start phase succeeded.</summary>
     public event Action<bool>? Finished;
 
@@ -147,17 +143,22 @@ public sealed class LaunchController : Component
         VARNIX.Sound.SoundBankJson.RegisterDecoders();
         launch.GetSystemLanguage = static () => (int)QZNative.Instance.GetQZSystemLanguage();
         launch.GetDeviceUID = static () => QZNative.Instance.GetDeviceUID();
-        AddressableHelper.SceneLoader = LoadScene;
+        // the content facade's scene loads go to the engine (a loader the container already holds is kept)
+        if (container.GetUtility<ISceneBundleLoader>() is null)
+            container.RegisterUtility<ISceneBundleLoader>(new EngineSceneLoader());
     }
 
     /// <summary>Hands a scene whose bundle is present to the engine: its stored description when the bundle has one.</summary>
-    private static IEnumerator LoadScene(string sceneName, byte[]? sceneBytes, SceneLoadMode mode)
+    private sealed class EngineSceneLoader : ISceneBundleLoader
     {
-        if (sceneBytes is not null)
-            SceneManager.RegisterJson(sceneName, Encoding.UTF8.GetString(sceneBytes));
-        var op = SceneManager.LoadSceneAsync(sceneName, mode == SceneLoadMode.Additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
-        while (!op.IsDone)
-            yield return null;
+        public IEnumerator Load(string sceneName, byte[]? sceneBytes, SceneLoadMode mode)
+        {
+            if (sceneBytes is not null)
+                SceneManager.RegisterJson(sceneName, Encoding.UTF8.GetString(sceneBytes));
+            var op = SceneManager.LoadSceneAsync(sceneName, mode == SceneLoadMode.Additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
+            while (!op.IsDone)
+                yield return null;
+        }
     }
 
     private void OnProgress(LaunchEvents.ProgressEvent e) =>
@@ -232,7 +233,7 @@ public sealed class LaunchController : Component
         if (string.IsNullOrEmpty(save.userId))
         {
             // a first start: the device signs in as a guest under its own id
-            save.userId = SafeDeviceId();
+            save.userId = SafeDeviceId(container);
             save.lastLoginType = LoginState.Guest;
         }
         AccountCheckResult? answer = null;
@@ -323,11 +324,12 @@ public sealed class LaunchController : Component
 
     private static void ShowStorageToast(string text) => global::IdleGarrow.UI.MessageBox.Create(text);
 
-    private static string SafeDeviceId()
+    // the device id a guest signs in with: the container's device identity (the native bridge's)
+    private static string SafeDeviceId(IArchitecture container)
     {
         try
         {
-            var id = DeviceIdSource();
+            var id = (container.GetUtility<IDeviceIdentity>() ?? new QZNativeDeviceIdentity()).GetDeviceUID();
             if (!string.IsNullOrEmpty(id))
                 return id;
         }

@@ -26,6 +26,16 @@ internal static class LaunchWarmUp
         // once per run: the executable's early call and the entry's own both land here
         if (Interlocked.Exchange(ref started, 1) != 0)
             return;
+        // PERF: first, the settings the entry's own start reads before the first frame, one after the other (each
+        // under its own lock, so the main thread finds it read or waits for the read it would do itself): the save
+        // archive's (the services' keys go into it), the analytics' and the desktop platform's. Queued behind the
+        // other warm-ups, the first of them kept the main thread waiting 60-150 ms on a loaded machine.
+        Run(static () =>
+        {
+            _ = ArchiveDataSetting.Instance;
+            _ = global::IdleGarrow.Analytics.QuorvaneSettings.Instance;
+            return DesktopPlatformSetting.Instance;
+        });
         // in the order the launch needs them: the disk check's settings asset (read under its own lock, so reading it
         // here first only moves its load off the main thread), the drives, the content settings, the bundles, the constants
         Run(static () => SettingAsset.Current);
@@ -59,8 +69,6 @@ internal static class LaunchWarmUp
             using var client = new System.Net.Http.HttpClient();
             return null;
         });
-        // the save archive's settings file, which the save system reads when it registers (loaded under its own lock)
-        Run(static () => ArchiveDataSetting.Instance);
         // the JSON contracts that reflection makes on the first read, which the main thread would otherwise build in
         // the middle of a frame, each on its own worker, in the order the start-up reads them: the sound bank's list
         // of resources (the start-up's sound reset), the guide (the game root's registration) and the bank's events
@@ -73,8 +81,14 @@ internal static class LaunchWarmUp
         // the sprite sheets the first shop frame draws (the level's art and the common icons), read and decoded on
         // workers while the launch and the flow's first waits run; the main thread then only builds their sprites
         DynamicTextureLoader.Prefetch(FirstFrameSheets);
-        // the rigs of the characters the level start places (staff first, then the first customers) and the door
-        Garrow.Engine.Animation.SpriteRig.Prefetch(FirstFrameRigs.Select(static r => AppStorage.FindContentFile("rigs/" + r + ".json")).OfType<string>());
+        // the rigs of the characters the level start places (staff first, then the first customers) and the door;
+        // found on a worker too (their look-ups in the content folders cost the main thread 20-40 ms before its first
+        // frame), long before the level start reads them (the rigs' reads are safe on any thread)
+        Run(static () =>
+        {
+            Garrow.Engine.Animation.SpriteRig.Prefetch(FirstFrameRigs.Select(static r => AppStorage.FindContentFile("rigs/" + r + ".json")).OfType<string>());
+            return null;
+        });
         // the constants asset as the launch will read it, so its readers (curves, lists) are ready
         Run(static () => BuiltContent.AssetsFolder is { } assets && File.Exists(Path.Combine(assets, "Config", "GameConfig.json"))
             ? GameConfig.FromJson(File.ReadAllText(Path.Combine(assets, "Config", "GameConfig.json")))

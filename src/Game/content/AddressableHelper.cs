@@ -21,9 +21,8 @@ public static class AddressableHelper
     private static readonly HostValue<Action<string, object[]>?> trackValue = new();
     public static Action<string, object[]>? track { get => trackValue.Value; set => trackValue.Value = value; }
 
-    /// <summary>Loads a scene whose bundle is present: scene name, its stored description (null when the bundle has none), mode.</summary>
-    private static readonly HostValue<Func<string, byte[]?, SceneLoadMode, IEnumerator>?> sceneLoaderValue = new();
-    public static Func<string, byte[]?, SceneLoadMode, IEnumerator>? SceneLoader { get => sceneLoaderValue.Value; set => sceneLoaderValue.Value = value; }
+    /// <summary>The scene loader of the container of the host's launch system (see <see cref="ISceneBundleLoader"/>).</summary>
+    internal static ISceneBundleLoader? SceneLoader => LaunchSystem.Instance?.GetArchitecture().GetUtility<ISceneBundleLoader>();
 
     public static MainManifest? MainManifest => LaunchSystem.Instance?.curMainManifest;
 

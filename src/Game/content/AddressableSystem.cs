@@ -8,7 +8,7 @@ namespace IdleGarrow.Content;
 /// <summary>
 /// The content request system: expands a group of bundles with their dependencies, shares one file request per
 /// bundle between the groups that ask for it at the same time, and runs the local phases (memory, disk, package
-/// copy) strictly one at a time from its per-frame work. Downloads leave through <see cref="DownloadStarter"/>.
+/// copy) strictly one at a time from its per-frame work. Downloads leave through the container's <see cref="IDownloadStarter"/>.
 /// </summary>
 public sealed partial class AddressableSystem : AbstractSystem
 {
@@ -34,14 +34,6 @@ public sealed partial class AddressableSystem : AbstractSystem
     }
 
     public static AddressableSystem? Instance => instance;
-
-    /// <summary>
-    /// Hands a request that must be downloaded to the download queue; the routine ends once the request is queued,
-    /// and the queue later calls the request's download callbacks on the main thread. Null in a build without a
-    /// download queue: such requests fail with <see cref="EErrorCode.NetProblem"/>.
-    /// </summary>
-    private static readonly HostValue<Func<FileRequest, IEnumerator>?> downloadStarterValue = new();
-    public static Func<FileRequest, IEnumerator>? DownloadStarter { get => downloadStarterValue.Value; set => downloadStarterValue.Value = value; }
 
     public HostLoopSystem? behaviour { get; private set; }
 

@@ -207,9 +207,8 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
         if (TryGetManifestBySceneNameAndVariant(lowered, variant, out var group) && group is not null
             && AssetBundleUtility.TryGetInfoByNameInMemory(group.name, out var info) && info is not null)
             sceneBytes = info.assetBundle.LoadSceneBytes(lowered);
-        var loader = AddressableHelper.SceneLoader;
-        if (loader is not null)
-            yield return loader(sceneName, sceneBytes, loadSceneMode);
+        if (AddressableHelper.SceneLoader is { } loader)
+            yield return loader.Load(sceneName, sceneBytes, loadSceneMode);
         onFinished?.Invoke(EErrorCode.None);
     }
 

@@ -31,8 +31,7 @@ public static partial class GameUtils
     public const string LanguageOptionKey = "LanguageOption";
 
     /// <summary>The player's language option: the engine preference "LanguageOption" (0, the first offered language, when unset).</summary>
-    private static readonly HostValue<Func<int>> languageOptionSourceValue = new(() => Preferences.GetInt(LanguageOptionKey, 0));
-    public static Func<int> LanguageOptionSource { get => languageOptionSourceValue.Value; set => languageOptionSourceValue.Value = value; }
+    public static int LanguageOption() => Preferences.GetInt(LanguageOptionKey, 0);
 
     /// <summary>Cached asset load: the asset of <paramref name="path"/> when it is a <typeparamref name="T"/>, else null.</summary>
     public static T? Load<T>(string path, bool logError = true)
@@ -111,7 +110,7 @@ public static partial class GameUtils
     /// The language of the player's option: an index into the constants' language list; an index outside the list
     /// (or no list) gives English.
     /// </summary>
-    public static QZLanguage GetCurrentLanguage() => LanguageOfOption(LanguageOptionSource(), CurrentGameConfig?.languages);
+    public static QZLanguage GetCurrentLanguage() => LanguageOfOption(LanguageOption(), CurrentGameConfig?.languages);
 
     public static QZLanguage LanguageOfOption(int option, LanguageParam[]? languages)
     {

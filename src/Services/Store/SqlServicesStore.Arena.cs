@@ -19,57 +19,114 @@ public abstract partial class SqlServicesStore
         return list;
     }
 
+    // the lobby is one command of several result sets, so one round trip to the database whatever the backend. Its
+    // first result sets are the candidates, each row tagged with its part: the own profile, the listed ids, the
+    // nearest above and the nearest below the own score
+    private const int OwnPart = 0, ListedPart = 1, AbovePart = 2, BelowPart = 3;
+
+    /// <summary>
+    /// Whether counting the profiles above a score is cheap enough to do for every ranked row of the lobby (an
+    /// in-process walk of the score index). When not, only the own rank is counted whole, and a candidate's rank
+    /// comes from it and the count between both scores.
+    /// </summary>
+    protected virtual bool CheapRankCounts => true;
+
+    // a rank is 1 + the profiles scoring higher
     private const string RankColumn = "(SELECT COUNT(*) FROM arena_profiles b WHERE b.score > arena_profiles.score) + 1";
 
-    private static async Task<List<(ArenaProfile, int)>> RankedProfiles(DbConnection c, string where, CancellationToken ct, params (string, object?)[] args)
+    // the same from the own count ("me": score, above): the count between both scores is a short walk of the score
+    // index, since the candidates lie near the own score
+    private const string RankFromOwn =
+        "1 + CASE WHEN c.score >= me.score "
+        + "THEN me.above - (SELECT COUNT(*) FROM arena_profiles b WHERE b.score > me.score AND b.score <= c.score) "
+        + "ELSE me.above + (SELECT COUNT(*) FROM arena_profiles b WHERE b.score > c.score AND b.score <= me.score) END";
+
+    private static string Prefixed(string alias) => string.Join(", ", ProfileColumns.Split(", ").Select(x => alias + "." + x));
+
+    /// <summary>The candidates' statements: (part, profile columns, rank) rows, one statement or several.</summary>
+    private List<string> LobbyCandidates(int listed, int count)
     {
-        var list = new List<(ArenaProfile, int)>();
-        await using var r = await Query(c, null, $"SELECT {ProfileColumns}, {RankColumn} FROM arena_profiles {where}", ct, args);
-        while (await r.ReadAsync(ct))
-            list.Add((ReadProfile(r), (int)L(r, 12)));
-        return list;
+        // the walks' length is the caller's opponent count (an integer of the code, never the request's), written into
+        // the text: with a parameter there, PostgreSQL judges the prepared statement's generic plan dearer than a
+        // custom one and plans it anew on every call (most of the statement's time on the server)
+        var limit = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var listedIn = $"public_id IN ({string.Join(", ", Enumerable.Range(0, listed).Select(i => "@u" + i))}) AND player_id <> @p";
+        // the nearest by score only stand in when none of the listed ids still names another profile
+        var unlessListed = listed == 0 ? "" : $" AND NOT EXISTS (SELECT 1 FROM arena_profiles WHERE {listedIn})";
+        var ownScore = CheapRankCounts ? "(SELECT score FROM arena_profiles WHERE player_id = @p)" : "(SELECT score FROM me)";
+        var parts = new List<(int Part, string Where)> { (OwnPart, "WHERE player_id = @p") };
+        if (listed > 0)
+            parts.Add((ListedPart, "WHERE " + listedIn));
+        // two walks of the score index, up and down from the player's score; the nearest of both are picked after
+        parts.Add((AbovePart, $"WHERE score >= {ownScore} AND player_id <> @p{unlessListed} ORDER BY score, player_id LIMIT {limit}"));
+        parts.Add((BelowPart, $"WHERE score < {ownScore} AND player_id <> @p{unlessListed} ORDER BY score DESC, player_id LIMIT {limit}"));
+        if (CheapRankCounts)
+            return parts.Select(x => $"SELECT {x.Part}, {ProfileColumns}, {RankColumn} FROM arena_profiles {x.Where}").ToList();
+        // one statement, one snapshot: the own count once (MATERIALIZED, so no planner repeats it per reference)
+        return
+        [
+            "WITH me AS MATERIALIZED (SELECT a.score, (SELECT COUNT(*) FROM arena_profiles b WHERE b.score > a.score) AS above FROM arena_profiles a WHERE a.player_id = @p), "
+            + $"cand AS ({string.Join(" UNION ALL ", parts.Select(x => $"SELECT {x.Part} AS part, {ProfileColumns} FROM (SELECT {ProfileColumns} FROM arena_profiles {x.Where}) p{x.Part}"))}) "
+            + $"SELECT c.part, {Prefixed("c")}, {RankFromOwn} FROM cand c, me",
+        ];
     }
 
-    private static async Task<(int, int)> CutEntry(DbConnection c, string kind, string playerId, CancellationToken ct)
-    {
-        await using var r = await Query(c, null, "SELECT rank, score FROM arena_cuts WHERE kind = @k AND player_id = @p ORDER BY period DESC LIMIT 1", ct,
-            ("k", kind), ("p", playerId));
-        return await r.ReadAsync(ct) ? ((int)L(r, 0), (int)L(r, 1)) : (0, 0);
-    }
+    private static readonly string lobbyRest = string.Join(";\n",
+        $"SELECT {ProfileColumns} FROM arena_profiles ORDER BY score DESC, player_id LIMIT 3",
+        "SELECT rank, score FROM arena_cuts WHERE kind = 'daily' AND player_id = @p ORDER BY period DESC LIMIT 1",
+        "SELECT rank, score FROM arena_cuts WHERE kind = 'season' AND player_id = @p ORDER BY period DESC LIMIT 1",
+        $"SELECT {Prefixed("a")}, k.rank, k.score FROM arena_cuts k JOIN arena_profiles a ON a.player_id = k.player_id "
+            + "WHERE k.kind = 'season' AND k.period = (SELECT MAX(period) FROM arena_cuts WHERE kind = 'season') ORDER BY k.rank, a.player_id LIMIT 3");
+
+    private static async Task<(int, int)> ReadCutEntry(DbDataReader r, CancellationToken ct) =>
+        await r.ReadAsync(ct) ? ((int)L(r, 0), (int)L(r, 1)) : (0, 0);
 
     public Task<ArenaLobby?> LobbyAsync(string playerId, IReadOnlyList<string> listedPublicIds, int count, CancellationToken ct = default) =>
         Read(async c =>
         {
-            var own = (await RankedProfiles(c, "WHERE player_id = @p", ct, ("p", playerId))).FirstOrDefault();
-            if (own.Item1 is null)
-                return null;
-            var opponents = new List<(ArenaProfile Profile, int Rank)>();
-            foreach (var id in listedPublicIds.Distinct().Take(count))
-            {
-                var found = (await RankedProfiles(c, "WHERE public_id = @u AND player_id <> @p", ct, ("u", id), ("p", playerId))).FirstOrDefault();
-                if (found.Item1 is not null)
-                    opponents.Add(found);
-            }
-            if (opponents.Count == 0)
-            {
-                // two walks of the score index, up and down from the player's score, then the nearest of both
-                var score = own.Item1.Score;
-                var near = await RankedProfiles(c, "WHERE score >= @s AND player_id <> @p ORDER BY score, player_id LIMIT @n", ct, ("p", playerId), ("s", score), ("n", count));
-                near.AddRange(await RankedProfiles(c, "WHERE score < @s AND player_id <> @p ORDER BY score DESC, player_id LIMIT @n", ct, ("p", playerId), ("s", score), ("n", count)));
-                opponents.AddRange(near.OrderBy(p => Math.Abs((long)p.Item1.Score - score)).ThenBy(p => p.Item1.PlayerId, StringComparer.Ordinal).Take(count));
-            }
-            var top = await Profiles(c, null, $"SELECT {ProfileColumns} FROM arena_profiles ORDER BY score DESC, player_id LIMIT 3", ct);
-            var daily = await CutEntry(c, "daily", playerId, ct);
-            var season = await CutEntry(c, "season", playerId, ct);
-            var seasonTop = new List<(ArenaProfile, int, int)>();
-            var columns = string.Join(", ", ProfileColumns.Split(", ").Select(x => "a." + x));
-            await using (var r = await Query(c, null, $"SELECT {columns}, k.rank, k.score FROM arena_cuts k JOIN arena_profiles a ON a.player_id = k.player_id "
-                + "WHERE k.kind = 'season' AND k.period = (SELECT MAX(period) FROM arena_cuts WHERE kind = 'season') ORDER BY k.rank, a.player_id LIMIT 3", ct))
+            var listed = listedPublicIds.Distinct(StringComparer.Ordinal).Take(count).ToList();
+            ArgumentOutOfRangeException.ThrowIfNegative(count);
+            var args = new List<(string, object?)> { ("p", playerId) };
+            for (var i = 0; i < listed.Count; i++)
+                args.Add(("u" + i, listed[i]));
+            var candidates = LobbyCandidates(listed.Count, count);
+            await using var r = await Query(c, null, string.Join(";\n", candidates.Append(lobbyRest)), ct, [.. args]);
+            (ArenaProfile Profile, int Rank)? own = null;
+            var fromList = new List<(ArenaProfile Profile, int Rank)>();
+            var near = new List<(ArenaProfile Profile, int Rank)>();
+            foreach (var _ in candidates)
             {
                 while (await r.ReadAsync(ct))
-                    seasonTop.Add((ReadProfile(r), (int)L(r, 12), (int)L(r, 13)));
+                {
+                    var row = (ReadProfile(r, 1), (int)L(r, 13));
+                    switch ((int)L(r, 0))
+                    {
+                        case OwnPart: own = row; break;
+                        case ListedPart: fromList.Add(row); break;
+                        default: near.Add(row); break;
+                    }
+                }
+                await r.NextResultAsync(ct);
             }
-            return new ArenaLobby(own.Item1, own.Item2, opponents, top, daily, season, seasonTop);
+            if (own is not { } me)
+                return null;
+            var score = me.Profile.Score;
+            var opponents = fromList.Count > 0
+                // in the order the request lists them
+                ? fromList.OrderBy(o => listed.IndexOf(o.Profile.PublicId)).ToList()
+                : near.OrderBy(p => Math.Abs((long)p.Profile.Score - score)).ThenBy(p => p.Profile.PlayerId, StringComparer.Ordinal).Take(count).ToList();
+            var top = new List<ArenaProfile>();
+            while (await r.ReadAsync(ct))
+                top.Add(ReadProfile(r));
+            await r.NextResultAsync(ct);
+            var daily = await ReadCutEntry(r, ct);
+            await r.NextResultAsync(ct);
+            var season = await ReadCutEntry(r, ct);
+            await r.NextResultAsync(ct);
+            var seasonTop = new List<(ArenaProfile, int, int)>();
+            while (await r.ReadAsync(ct))
+                seasonTop.Add((ReadProfile(r), (int)L(r, 12), (int)L(r, 13)));
+            return new ArenaLobby(me.Profile, me.Rank, opponents, top, daily, season, seasonTop);
         }, ct);
 
     public Task SeedBotsOnceAsync(IReadOnlyList<ArenaProfile> bots, CancellationToken ct = default) =>
@@ -214,8 +271,7 @@ public abstract partial class SqlServicesStore
         Read<IReadOnlyList<(ArenaProfile, int, int)>>(async c =>
         {
             var list = new List<(ArenaProfile, int, int)>();
-            var columns = string.Join(", ", ProfileColumns.Split(", ").Select(x => "a." + x));
-            await using var r = await Query(c, null, $"SELECT {columns}, k.rank, k.score FROM arena_cuts k JOIN arena_profiles a ON a.player_id = k.player_id "
+            await using var r = await Query(c, null, $"SELECT {Prefixed("a")}, k.rank, k.score FROM arena_cuts k JOIN arena_profiles a ON a.player_id = k.player_id "
                 + "WHERE k.kind = @k AND k.period = (SELECT MAX(period) FROM arena_cuts WHERE kind = @k) ORDER BY k.rank, a.player_id LIMIT @n", ct, ("k", kind), ("n", count));
             while (await r.ReadAsync(ct))
                 list.Add((ReadProfile(r), (int)L(r, 12), (int)L(r, 13)));

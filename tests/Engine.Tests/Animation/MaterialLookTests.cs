@@ -3,7 +3,6 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Animation;
 
-[Collection(ProcessState.Name)]
 public class MaterialLookTests
 {
     public static TheoryData<string, float, Color> Looks => new()

@@ -2,7 +2,6 @@ using Garrow.Engine.Hosting;
 
 namespace Garrow.Engine.Tests.Core;
 
-[Collection(ProcessState.Name)]
 public class StartupTimelineTests
 {
     [Fact]

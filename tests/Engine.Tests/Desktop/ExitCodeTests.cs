@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Garrow.Engine.Tests.Desktop;
 
-/// <summary>How the executable ends when it cannot show a window, and when its frame limit comes before the game is ready.</summary>
+/// <summary>How the executable ends when it cannot show a window.</summary>
 public sealed class ExitCodeTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("exitcodes").FullName;
@@ -25,21 +25,9 @@ public sealed class ExitCodeTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(30)]
-    public void AFrameLimitReachedDuringTheStartUpExitsZeroWithOneLineAndNoError(int frames)
-    {
-        var (code, stdout, stderr) = RunGame(noDisplay: false, "--data-dir", Path.Combine(dir, "f" + frames), "--offline", "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var all = Lines(stdout).Concat(Lines(stderr)).ToList();
-        Assert.Equal(0, code);
-        Assert.Single(all, l => l.Contains("the run ended during the start-up, at ", StringComparison.Ordinal));
-        Assert.DoesNotContain(all, l => l.StartsWith("[error]", StringComparison.Ordinal));
-    }
+    internal static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-
-    private static (int Code, string Stdout, string Stderr) RunGame(bool noDisplay, params string[] args)
+    internal static (int Code, string Stdout, string Stderr) RunGame(bool noDisplay, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"));
@@ -58,5 +46,28 @@ public sealed class ExitCodeTests : IDisposable
         Assert.True(p.WaitForExit(120_000), "the game did not end");
         p.WaitForExit();
         return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+}
+
+/// <summary>
+/// How the executable ends when its frame limit comes before the game is ready (a class of its own: each launch is a
+/// whole game process, so these run beside the ones above).
+/// </summary>
+public sealed class FrameLimitExitTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("exitcodes").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void AFrameLimitReachedDuringTheStartUpExitsZeroWithOneLineAndNoError(int frames)
+    {
+        var (code, stdout, stderr) = ExitCodeTests.RunGame(noDisplay: false, "--data-dir", Path.Combine(dir, "f" + frames), "--offline", "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var all = ExitCodeTests.Lines(stdout).Concat(ExitCodeTests.Lines(stderr)).ToList();
+        Assert.Equal(0, code);
+        Assert.Single(all, l => l.Contains("the run ended during the start-up, at ", StringComparison.Ordinal));
+        Assert.DoesNotContain(all, l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
 }

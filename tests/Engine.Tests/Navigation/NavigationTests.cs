@@ -4,7 +4,6 @@ using Garrow.Engine.Navigation;
 
 namespace Garrow.Engine.Tests.Navigation;
 
-[Collection(ProcessState.Name)]
 public class NavigationTests
 {
     // 12 nodes: a wall between 1 and 5 forces a detour; 10-11 is an island

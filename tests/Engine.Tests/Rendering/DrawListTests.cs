@@ -4,7 +4,6 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Rendering;
 
-[Collection(ProcessState.Name)]
 public class DrawListTests
 {
     private static readonly Texture2D texA = new(2, 2, null, "a");

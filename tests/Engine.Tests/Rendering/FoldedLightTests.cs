@@ -9,7 +9,6 @@ namespace Garrow.Engine.Tests.Rendering;
 /// over the picture, or through the light texture over the lights' area when bloom is on) must give the picture the
 /// view-texture combine gives: view × (global colour + light × density).
 /// </summary>
-[Collection(ProcessState.Name)]
 public class FoldedLightTests
 {
     private const int Size = 96;

@@ -8,7 +8,6 @@ namespace Garrow.Engine.Tests.Rendering;
 /// A backend's copies of textures follow the textures: a copy whose texture was collected, or whose render texture
 /// was released, is freed by the sweep; a live texture keeps its copy; the counts and bytes come back down.
 /// </summary>
-[Collection(ProcessState.Name)]
 public class TextureCopiesTests
 {
     private sealed class Copy

@@ -4,7 +4,6 @@ using Garrow.Engine.Rendering;
 
 namespace Garrow.Engine.Tests.Scenes;
 
-[Collection(ProcessState.Name)]
 public sealed class SceneLoadingTests : IDisposable
 {
     public enum Mood

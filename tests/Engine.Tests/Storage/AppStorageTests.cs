@@ -2,6 +2,10 @@ using Garrow.Engine.Storage;
 
 namespace Garrow.Engine.Tests.Storage;
 
+/// <summary>
+/// Where the data and app folders come from. The cases set the process's environment variables, which every host
+/// reads for its default folder, so they run alone.
+/// </summary>
 [Collection(ProcessState.Name)]
 public sealed class AppStorageTests : IDisposable
 {

@@ -5,7 +5,6 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
-[Collection(ProcessState.Name)]
 public class TextTests
 {
     private static Text NewText(string value, Vector2 size, int fontSize = 20)

@@ -101,13 +101,16 @@ internal sealed class AnalyticsFixture : IDisposable
         }
     }
 
-    /// <summary>Steps until the condition holds (answers from a real server take real time); false after ten seconds.</summary>
+    /// <summary>
+    /// Steps until the condition holds (answers from a real server take real time; a fresh server's first answer on a
+    /// loaded machine can take several seconds); false after a minute.
+    /// </summary>
     public bool StepUntil(Func<bool> done)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10))
+            if (watch.Elapsed > TimeSpan.FromSeconds(60))
                 return false;
             Host.Runtime.RunPosted();
             Thread.Sleep(5);

@@ -16,7 +16,6 @@ public sealed class RootsTests : IDisposable
 
     public void Dispose()
     {
-        AOT.RegisterLaunchSystems = null;
         AOT.PathProvider = null!;
         GameArchitecture.ResetForTests();
     }
@@ -31,12 +30,18 @@ public sealed class RootsTests : IDisposable
 
     private sealed class LaterSystem(List<string> log) : FrameRecorder(log, "rest");
 
+    private sealed class AfterLaunch(Action<IArchitecture> register) : IAfterLaunchSystems
+    {
+        public void Register(IArchitecture container) => register(container);
+    }
+
     [Fact]
     public void FramesRunTheTimerFirstThenTheSaveSlotThenTheRest()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
-        AOT.RegisterLaunchSystems = arch => arch.RegisterSystem(new SaveStandIn(log));
+        // the stand-in follows the launch systems, put in the game container before the roots run
+        GameArchitecture.Interface.RegisterUtility<IAfterLaunchSystems>(new AfterLaunch(arch => arch.RegisterSystem(new SaveStandIn(log))));
         // the game root touches the start-up root, which touches the timer root, whatever is touched first
         var container = global::IdleGarrow.App.IdleGarrow.Interface;
         container.RegisterSystem(new LaterSystem(log));

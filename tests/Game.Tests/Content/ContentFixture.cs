@@ -61,13 +61,9 @@ internal sealed class ContentFixture : IDisposable
     public MainManifest Pack(IReadOnlyList<PackGroup>? groups = null, string version = "1.0.0") =>
         ContentPackager.Pack(version, groups ?? StandardGroups(), PackFolder);
 
-    // the loaders the game starts with, put back when a fixture ends
-    private static readonly Func<AddressableSettings?> shippedSettingsLoader = AddressableSettings.Loader;
-
     public static void ResetStatics()
     {
         AddressableSettings.Instance = null;
-        AddressableSettings.Loader = () => null;
         Constants.ResetCaches();
         Constants.EngineVersion = AppVersionInfo.EngineVersion;
         Constants.AppVersion = AppVersionInfo.AppVersion;
@@ -76,12 +72,8 @@ internal sealed class ContentFixture : IDisposable
         ContentEnvironment.IsEditor = false;
         ContentEnvironment.IsPlaying = true;
         LaunchSystem.RequestTimeoutSeconds = 2;
-        LaunchSystem.ServerCheck = null;
-        AddressableSystem.DownloadStarter = null;
         AddressableHelper.requireSpace = null;
         AddressableHelper.track = null;
-        AddressableHelper.SceneLoader = null;
-        ContentWebRequest.Override = null;
     }
 
     public static Func<Action<bool>, System.Collections.IEnumerator> Online(bool reachable) => cb => Answer(cb, reachable);
@@ -95,7 +87,6 @@ internal sealed class ContentFixture : IDisposable
     public void Dispose()
     {
         ResetStatics();
-        AddressableSettings.Loader = shippedSettingsLoader;
         LaunchSystem.RequestTimeoutSeconds = Constants.SHORT_TIMEOUT;
         ContentEnvironment.UseEngineFolders();
         try

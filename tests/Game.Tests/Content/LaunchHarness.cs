@@ -13,6 +13,8 @@ internal sealed class LaunchHarness : IDisposable
         Arch = new Architecture();
         Requests = Arch.GetSystem<AddressableSystem>();
         Launch = Arch.GetSystem<LaunchSystem>();
+        // no content server check unless a test puts one in (the download harness puts the real one)
+        Arch.RegisterUtility<ILaunchServerCheck>(ServerCheckStub.Skip);
         // the platform answers of a test launch: any disk, offline, English, a fixed device id
         Services = LaunchServices.Of(Arch);
         Services.GetDeviceUID = static () => "device-123";
@@ -43,6 +45,14 @@ internal sealed class LaunchHarness : IDisposable
     public LaunchServices Services { get; }
 
     public List<string> Events { get; } = new();
+
+    /// <summary>Hands the requests that must be downloaded to <paramref name="start"/> in place of the download queue.</summary>
+    public void StartDownloadsWith(Func<FileRequest, System.Collections.IEnumerator> start) =>
+        Arch.ReplaceUtility<IDownloadStarter>(new DownloadStarterStub(start));
+
+    /// <summary>Hands the content facade's scene loads to <paramref name="load"/>.</summary>
+    public void LoadScenesWith(Func<string, byte[]?, IdleGarrow.Content.SceneLoadMode, System.Collections.IEnumerator> load) =>
+        Arch.ReplaceUtility<ISceneBundleLoader>(new SceneLoaderStub(load));
 
     public LaunchEvents.FailedEvent? Failure { get; private set; }
 

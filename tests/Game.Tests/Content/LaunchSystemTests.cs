@@ -169,8 +169,8 @@ public class LaunchSystemTests
         fixture.Pack();
         string? loadedScene = null;
         byte[]? sceneBytes = null;
-        AddressableHelper.SceneLoader = (name, bytes, mode) => Capture(name, bytes);
         using var h = new LaunchHarness();
+        h.LoadScenesWith((name, bytes, mode) => Capture(name, bytes));
         h.Launch.Launch(false, true, false);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
 
@@ -320,13 +320,14 @@ public class LaunchSystemTests
         groups[2].Embedded = false;
         fixture.Pack(groups);
         var asked = new List<string>();
-        AddressableSystem.DownloadStarter = r =>
+        Func<FileRequest, System.Collections.IEnumerator> starter = r =>
         {
             asked.Add(r.fileName);
             r.OnDownloadFailed(EErrorCode.NetProblem);
             return Enumerable.Empty<object>().GetEnumerator();
         };
         using var h = new LaunchHarness();
+        h.StartDownloadsWith(starter);
         h.Launch.Launch(false, true, false);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
         Assert.Equal("failed NetProblem True", h.Events[^1]);

@@ -29,12 +29,13 @@ public class ServerManifestTests
         using var fixture = new ContentFixture(EMode.PrivateServer);
         var served = fixture.Pack(version: "3.2").ToBytes();
         FileRequest? seen = null;
-        AddressableSystem.DownloadStarter = r =>
+        Func<FileRequest, System.Collections.IEnumerator> starter = r =>
         {
             seen = r;
             return Deliver(r, path => Zip(path, ("../escape.txt", [1]), (Constants.MAIN_MANIFEST_NAME, served)));
         };
         using var h = new LaunchHarness();
+        h.StartDownloadsWith(starter);
         MainManifest? got = null;
         h.Requests.behaviour!.StartRoutine(MainManifest.DownloadFromServer("3.2", m => got = m));
         Assert.True(h.RunUntil(() => got is not null, 50));
@@ -51,12 +52,13 @@ public class ServerManifestTests
     {
         using var fixture = new ContentFixture(EMode.PrivateServer);
         FileRequest? seen = null;
-        AddressableSystem.DownloadStarter = r =>
+        Func<FileRequest, System.Collections.IEnumerator> starter = r =>
         {
             seen = r;
             return Deliver(r, path => Zip(path, ("other.manifest", [1, 2])));
         };
         using var h = new LaunchHarness();
+        h.StartDownloadsWith(starter);
         var called = false;
         h.Requests.behaviour!.StartRoutine(MainManifest.DownloadFromServer("3.2", _ => called = true));
         Assert.True(h.RunUntil(() => seen is { isCompleted: true }, 50));
@@ -75,12 +77,13 @@ public class ServerManifestTests
     {
         using var fixture = new ContentFixture(EMode.PrivateServer);
         var asked = false;
-        AddressableSystem.DownloadStarter = r =>
+        Func<FileRequest, System.Collections.IEnumerator> starter = r =>
         {
             asked = true;
             return Deliver(r, _ => { });
         };
         using var h = new LaunchHarness();
+        h.StartDownloadsWith(starter);
         var called = false;
         h.Requests.behaviour!.StartRoutine(MainManifest.DownloadFromServer(version, _ => called = true));
         h.Host.RunFrames(3);

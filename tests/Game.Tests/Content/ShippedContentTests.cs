@@ -20,8 +20,8 @@ public class ShippedContentTests
     {
         using var fixture = new ContentFixture();
         ContentEnvironment.ContentRoot = ShippedRoot();
-        AddressableSettings.Instance = null;
-        AddressableSettings.Loader = () => AddressableSettings.FromJson(File.ReadAllText(Path.Combine(ContentEnvironment.ResourcesPath, "AddressableSettings.json")));
+        // the copy the content build put in the app package (not an authored one naming a server)
+        AddressableSettings.Instance = AddressableSettings.FromJson(File.ReadAllText(Path.Combine(ContentEnvironment.ResourcesPath, "AddressableSettings.json")));
         Assert.Equal(EMode.NoneServer, Constants.Mode);
         using var h = new LaunchHarness();
         h.Launch.Launch(false, true, true);

@@ -18,7 +18,6 @@ public sealed class AutoPlayEquipmentTests : IDisposable
     {
         h.C.RegisterSystem(new CheckUnlockSystem { IdleEquipmentUnlock = true });
         MainScreen.Of(h.C).Targets = new MainScreenTargets(h.C);
-        LevelChangeViews.UiSource = () => h.Ui;
         MainScreenTemplates.EnsureRegistered();
         top = h.Open<MainTopView>();
         top.RefreshBag();
@@ -26,11 +25,7 @@ public sealed class AutoPlayEquipmentTests : IDisposable
         play.Architecture = h.C;
     }
 
-    public void Dispose()
-    {
-        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
-        h.Dispose();
-    }
+    public void Dispose() => h.Dispose();
 
     /// <summary>Plays acts until the round reports nothing to do (or the cap), letting the views settle between them.</summary>
     private int PlayRound(int cap = 80)

@@ -149,20 +149,12 @@ public sealed class BagViewTests : IDisposable
     [Fact]
     public void The_bottom_bars_bag_target_opens_and_closes_the_bag()
     {
-        IdleGarrow.LevelChange.LevelChangeViews.UiSource = () => h.Ui;
-        try
-        {
-            var targets = new MainScreenTargets(h.C);
-            Assert.True(targets.Toggle(MainTarget.Bag, true, default));
-            h.Host.RunFrames(2);
-            Assert.True(h.IsOpen<IdleEquipmentBagView>());
-            Assert.True(targets.Toggle(MainTarget.Bag, false, default));
-            h.Host.RunFrames(20);
-            Assert.False(h.IsOpen<IdleEquipmentBagView>());
-        }
-        finally
-        {
-            IdleGarrow.LevelChange.LevelChangeViews.UiSource = IdleGarrow.LevelChange.LevelChangeViews.DefaultUi;
-        }
+        var targets = new MainScreenTargets(h.C);
+        Assert.True(targets.Toggle(MainTarget.Bag, true, default));
+        h.Host.RunFrames(2);
+        Assert.True(h.IsOpen<IdleEquipmentBagView>());
+        Assert.True(targets.Toggle(MainTarget.Bag, false, default));
+        h.Host.RunFrames(20);
+        Assert.False(h.IsOpen<IdleEquipmentBagView>());
     }
 }

@@ -84,7 +84,6 @@ internal sealed class ScriptedRandom : IRandomSource
 /// <summary>The wallet harness with the equipment models, the red points and the three equipment systems over fixture tables.</summary>
 internal sealed class EquipmentFixture : IDisposable
 {
-    private readonly Func<Garrow.Engine.Transform?> previousRoot;
     public readonly WalletHarness W;
     public readonly FixtureTables Tables = new();
     public readonly IEquipmentTables Source;
@@ -98,8 +97,6 @@ internal sealed class EquipmentFixture : IDisposable
     public EquipmentFixture(int shopLevel = 1, Action<FixtureTables>? tables = null, IEquipmentTables? source = null)
     {
         Source = source ?? Tables;
-        previousRoot = MessageBox.RootProvider;
-        MessageBox.RootProvider = static () => null;
         W = new WalletHarness();
         tables?.Invoke(Tables);
         W.User.GetUserData().LevelId = shopLevel;
@@ -139,7 +136,6 @@ internal sealed class EquipmentFixture : IDisposable
 
     public void Dispose()
     {
-        MessageBox.RootProvider = previousRoot;
         W.Dispose();
     }
 }

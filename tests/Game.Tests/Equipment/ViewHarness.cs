@@ -10,6 +10,7 @@ namespace Garrow.Game.Tests.Equipment;
 /// <summary>The equipment fixture with a panel stack over the headless engine and the views' templates.</summary>
 internal sealed class ViewHarness : IDisposable
 {
+    private readonly CurrentContainer current;
     public readonly EquipmentFixture F;
     public readonly UISystem Ui;
 
@@ -26,7 +27,7 @@ internal sealed class ViewHarness : IDisposable
         C.GetSystem<HostLoopSystem>();
         Ui = new UISystem();
         C.RegisterSystem(Ui);
-        MessageBox.RootProvider = () => Ui.UIRoot;
+        current = new CurrentContainer(C);
         EquipmentViewTemplates.EnsureRegistered();
     }
 
@@ -56,5 +57,9 @@ internal sealed class ViewHarness : IDisposable
     /// <summary>The texts of the toasts shown so far.</summary>
     public List<string> Toasts() => Ui.UIRoot!.GetComponentsInChildren<MessageBox>(includeInactive: true).Select(b => b.message).ToList();
 
-    public void Dispose() => F.Dispose();
+    public void Dispose()
+    {
+        current.Dispose();
+        F.Dispose();
+    }
 }

@@ -6,15 +6,9 @@ namespace Garrow.Game.Tests.Foundation;
 internal sealed class SettingsScope : IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly Func<string, string?> previousSource = SettingResources.TextSource;
-
     public SettingsScope()
     {
-        SettingResources.TextSource = name =>
-        {
-            var path = Path.Combine(folder.Path, name + ".json");
-            return File.Exists(path) ? File.ReadAllText(path) : null;
-        };
+        SettingResources.Folder = folder.Path;
         SettingAsset.Reload();
     }
 
@@ -26,7 +20,7 @@ internal sealed class SettingsScope : IDisposable
 
     public void Dispose()
     {
-        SettingResources.TextSource = previousSource;
+        SettingResources.Folder = null;
         SettingAsset.Reload();
         folder.Dispose();
     }

@@ -12,15 +12,11 @@ namespace Garrow.Game.Tests.Settings;
 public sealed class RedrawSweepTests : IDisposable
 {
     private readonly MainHarness h = new();
-    private readonly Func<int> optionSource = GameUtils.LanguageOptionSource;
-
-    public RedrawSweepTests() => GameUtils.LanguageOptionSource = () => Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
 
     public void Dispose()
     {
         Preferences.DeleteKey(GameUtils.LanguageOptionKey);
         TableLoader.LoadLanguageTable();
-        GameUtils.LanguageOptionSource = optionSource;
         h.Dispose();
     }
 

@@ -15,15 +15,13 @@ public sealed class SettingViewTests : IDisposable
 {
     private readonly MainHarness h = new();
     private readonly List<string> sounds = [];
+    private readonly CurrentContainer current;
     private readonly List<SettingTrackEvent> tracks;
     private readonly LanguageParam[]? configured;
-    private readonly Func<int> optionSource = GameUtils.LanguageOptionSource;
 
     public SettingViewTests()
     {
-        UiAudio.Player = (name, _) => sounds.Add(name);
-        // the table loads in the stored language (an earlier test may have pinned another source)
-        GameUtils.LanguageOptionSource = () => Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
+        current = new CurrentContainer(h.C).RecordSounds(sounds);
         foreach (var key in new[] { SoundSettings.MusicKey, SoundSettings.EffectKey, GameUtils.LanguageOptionKey })
             Preferences.DeleteKey(key);
         tracks = h.Record<SettingTrackEvent>();
@@ -37,8 +35,7 @@ public sealed class SettingViewTests : IDisposable
         Config.languages = configured;
         Preferences.DeleteKey(GameUtils.LanguageOptionKey);
         TableLoader.LoadLanguageTable();
-        GameUtils.LanguageOptionSource = optionSource;
-        UiAudio.Player = null;
+        current.Dispose();
         h.Dispose();
     }
 

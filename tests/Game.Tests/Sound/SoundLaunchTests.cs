@@ -56,7 +56,6 @@ public sealed class SoundLaunchTests : IDisposable
         {
             var recorder = new Recorder();
             GameArchitecture.Interface.RegisterUtility<ISoundEventPlayer>(recorder);
-            UiAudio.Player = null;
             UiAudio.Play(new ButtonSoundEffect().buttonSoundEventName);
             UiAudio.Play(Voice.BgMusicName_Play);
             Assert.Equal([SoundPlayedNames.CommonButton, SoundPlayedNames.BackgroundMusic], recorder.Names);

@@ -16,6 +16,7 @@ public sealed class LevelBonusViewTests : IDisposable
     private readonly ShopFixture f = new();
     private readonly UISystem ui = new();
     private readonly List<string> sounds = [];
+    private readonly CurrentContainer current;
     private readonly List<AdsPopupTrackEvent> tracked = [];
 
     public LevelBonusViewTests()
@@ -24,17 +25,13 @@ public sealed class LevelBonusViewTests : IDisposable
         f.C.GetSystem<HostLoopSystem>();
         f.C.RegisterSystem(ui);
         StorePageTemplates.EnsureRegistered();
-        UiAudio.Player = (name, _) =>
-        {
-            if (name != CustomButton.ClickSound)
-                sounds.Add(name);
-        };
+        current = new CurrentContainer(f.Wallet.Container).RecordSounds(sounds, static name => name != CustomButton.ClickSound);
         f.C.RegisterEvent<AdsPopupTrackEvent>(tracked.Add);
     }
 
     public void Dispose()
     {
-        UiAudio.Player = null;
+        current.Dispose();
         f.Dispose();
     }
 

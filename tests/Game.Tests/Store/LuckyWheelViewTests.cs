@@ -15,6 +15,7 @@ public sealed class LuckyWheelViewTests : IDisposable
     private readonly StoreFixture f = new(level: 3, videos: true);
     private readonly UISystem ui = new();
     private readonly List<string> sounds = [];
+    private readonly CurrentContainer current;
     private readonly List<LuckyWheelTrackEvent> tracked = [];
 
     private static readonly RollerTemplate[] wheel =
@@ -41,13 +42,13 @@ public sealed class LuckyWheelViewTests : IDisposable
         StorePageTemplates.EnsureRegistered();
         f.H.Refresh.InitData();
         f.User.RollerRows = () => wheel;
-        UiAudio.Player = (name, _) => sounds.Add(name);
+        current = new CurrentContainer(f.C).RecordSounds(sounds);
         f.C.RegisterEvent<LuckyWheelTrackEvent>(tracked.Add);
     }
 
     public void Dispose()
     {
-        UiAudio.Player = null;
+        current.Dispose();
         f.Dispose();
     }
 

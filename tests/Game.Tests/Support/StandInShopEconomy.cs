@@ -24,7 +24,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
 
     private SceneModel? Scene => Architecture.GetModel<SceneModel>();
 
-    private LevelTemplate? Row => GameSceneController.LevelRow(User.GetCurrentLevelId());
+    private LevelTemplate? Row => ShopTables.Of(Architecture).Level(User.GetCurrentLevelId());
 
     private IFurnitureRegistry Registry => (IFurnitureRegistry?)SceneFurnituresController.Of(Architecture) ?? EmptyRegistry.Instance;
 

@@ -10,8 +10,17 @@ namespace Garrow.Game.Tests.Tables;
 /// resources copy only when that block is missing or does not read; a table with no copy that reads stays absent with
 /// one error, and nothing that uses it (the preload) breaks.
 /// </summary>
-public class DamagedTableTests
+public sealed class DamagedTableTests : IDisposable
 {
+    // the resources folder the cases serve, a copy of the shipped one
+    private readonly TempFolder copies = new();
+
+    public void Dispose()
+    {
+        ShippedContent.UseShippedAssets();
+        copies.Dispose();
+    }
+
     // the tables the preload reads on first use, with their lazy instance
     private static readonly Dictionary<string, Func<object?>> firstUse = new()
     {
@@ -64,14 +73,13 @@ public class DamagedTableTests
     }
 
     // the table's packaged block and resources copy as given, every other asset and table as shipped
-    private static void Serve(TableInfo table, byte[]? packaged, byte[]? resources)
+    private void Serve(TableInfo table, byte[]? packaged, byte[]? resources)
     {
         ShippedContent.UseShippedAssets();
         table.Reset();
-        var shippedResources = TableResources.TextAssetLoader;
         GameUtils.LoadAssetAtPath = (path, type) =>
             path == table.AssetPath ? (packaged is null ? null : new RawTemplateBinaryAsset(packaged)) : BuiltContentAssets.Load(path, type);
-        TableResources.TextAssetLoader = path => path == table.ResourcePath ? resources : shippedResources(path);
+        ShippedContent.UseResourcesWith(copies.Path, table.ResourcePath, resources);
     }
 
     [Theory]

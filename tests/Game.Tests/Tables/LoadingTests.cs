@@ -1,5 +1,6 @@
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Engine.Storage;
 using Garrow.Game.Tests.Framework;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
@@ -44,7 +45,8 @@ public class LoadingTests
         TableCatalog.Find("PlantPoint")!.Reset();
         // neither the packaged block nor the resources copy is there
         GameUtils.LoadAssetAtPath = (path, type) => path == PlantPointTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
-        TableResources.TextAssetLoader = _ => null;
+        using var noResources = new TempFolder();
+        TableResources.Folder = noResources.Path;
         using var log = new LogCapture();
         Assert.Null(PlantPointTemplateByte.Instance);
         Assert.True(log.Has(LogLevel.Error, "Config/PlantPointTemplateByte not be FOUND!"));
@@ -118,7 +120,7 @@ public class LoadingTests
     public void LanguageTableLoadsInTheLanguageOfThePlayersOption(int option, string language, string coin)
     {
         ShippedContent.UseShippedAssets();
-        GameUtils.LanguageOptionSource = () => option;
+        Preferences.SetInt(GameUtils.LanguageOptionKey, option);
         Assert.Equal(language, GameUtils.GetCurrentLanguage().ToString());
         Assert.True(TableLoader.LoadLanguageTable());
         var coinName = ItemTemplateByte.Instance!.Tem("1001:1000")!.itemName;

@@ -128,7 +128,8 @@ public class PreloadTests
         TableCatalog.Find("Vehicle")!.Reset();
         // neither the packaged block nor the resources copy is there
         GameUtils.LoadAssetAtPath = (path, type) => path == VehicleTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
-        TableResources.TextAssetLoader = _ => null;
+        using var noResources = new TempFolder();
+        TableResources.Folder = noResources.Path;
         using var log = new LogCapture();
         PreloadResourceData.LoadConfig();
         Assert.Empty(PreloadResourceData.vehiclesIdList);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Garrow.Engine.Storage;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 
@@ -43,15 +44,35 @@ internal static class ShippedContent
     public static void UseShippedAssets()
     {
         BuiltContent.Root = Root;
-        TableResources.Folder = null;
-        TableResources.TextAssetLoader = path =>
-        {
-            var file = Path.Combine(Root, BuiltContent.ResourcesFolderName, path + TableResources.FileExtension);
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        };
+        TableResources.Folder = Path.Combine(Root, BuiltContent.ResourcesFolderName);
         GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
-        GameUtils.LanguageOptionSource = () => 0;
+        // the first offered language, whatever an earlier test of this host stored
+        Preferences.SetInt(GameUtils.LanguageOptionKey, 0);
         GameUtils.ClearLoadCache();
+    }
+
+    /// <summary>
+    /// A copy of the shipped resources folder in <paramref name="into"/> where the text asset of
+    /// <paramref name="resourcePath"/> holds <paramref name="bytes"/> (none when null); the tables read it from then on.
+    /// </summary>
+    public static void UseResourcesWith(string into, string resourcePath, byte[]? bytes)
+    {
+        var shipped = Path.Combine(Root, BuiltContent.ResourcesFolderName);
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(into, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy, overwrite: true);
+        }
+        var target = Path.Combine(into, resourcePath + TableResources.FileExtension);
+        if (bytes is null)
+            File.Delete(target);
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, bytes);
+        }
+        TableResources.Folder = into;
     }
 
     public static GameConfig Config() =>

@@ -96,23 +96,21 @@ public class BehaviourTests
     public void StopwatchesLeaveOutTheTimeAway()
     {
         var clock = new DateTime(2026, 1, 1, 12, 0, 0);
-        var was = TimeRecord.Now;
-        TimeRecord.Now = () => clock;
-        try
-        {
-            TimeRecordHelper.TimeStart();
-            clock = clock.AddSeconds(30);
-            TimeRecordHelper.OnApplicationPause(true);
-            clock = clock.AddSeconds(100);
-            TimeRecordHelper.OnApplicationPause(false);
-            clock = clock.AddSeconds(10);
-            Assert.Equal(40, TimeRecordHelper.TimeEnd(), 3);
-            Assert.Equal(100, TimeRecordHelper.backTime.GetRecordTime(), 3);
-        }
-        finally
-        {
-            TimeRecord.Now = was;
-        }
+        using var current = new CurrentContainer();
+        current.Container.RegisterUtility<IDeviceClock>(new Clock(() => clock));
+        TimeRecordHelper.TimeStart();
+        clock = clock.AddSeconds(30);
+        TimeRecordHelper.OnApplicationPause(true);
+        clock = clock.AddSeconds(100);
+        TimeRecordHelper.OnApplicationPause(false);
+        clock = clock.AddSeconds(10);
+        Assert.Equal(40, TimeRecordHelper.TimeEnd(), 3);
+        Assert.Equal(100, TimeRecordHelper.backTime.GetRecordTime(), 3);
+    }
+
+    private sealed class Clock(Func<DateTime> now) : IDeviceClock
+    {
+        public DateTime Now => now();
     }
 
     private sealed class Recording(List<string> log, string name) : IPlayableBehaviour
@@ -146,19 +144,12 @@ public class BehaviourTests
         Assert.Equal(["a create", "b create", "a start", "b start", "a play", "a frame", "a frame", "a pause", "b play", "b frame", "b pause", "a stop", "b stop", "a destroy", "b destroy"], log);
 
         var sounds = new List<string>();
-        UiAudio.Player = (name, _) => sounds.Add(name);
-        try
-        {
-            var sound = new GameObject("Sound").AddComponent<TimelinePlayer>();
-            sound.Clips.Add(new TimelineClip { Start = 0.1f, Duration = 0.5f, Asset = new PlayAudioAsset { audioName = "SFX_Open" } });
-            sound.Play();
-            Assert.Empty(sounds);
-            host.RunFrames(2);
-            Assert.Equal(["SFX_Open"], sounds);
-        }
-        finally
-        {
-            UiAudio.Player = null;
-        }
+        using var current = new CurrentContainer().RecordSounds(sounds);
+        var sound = new GameObject("Sound").AddComponent<TimelinePlayer>();
+        sound.Clips.Add(new TimelineClip { Start = 0.1f, Duration = 0.5f, Asset = new PlayAudioAsset { audioName = "SFX_Open" } });
+        sound.Play();
+        Assert.Empty(sounds);
+        host.RunFrames(2);
+        Assert.Equal(["SFX_Open"], sounds);
     }
 }

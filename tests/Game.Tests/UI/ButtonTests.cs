@@ -22,24 +22,17 @@ public class ButtonTests
     {
         using var host = new HeadlessHost(0.1);
         var sounds = new List<string>();
-        UiAudio.Player = (n, _) => sounds.Add(n);
-        try
-        {
-            var b = MakeButton<CustomButton>();
-            b.waitTime = 0.5f;
-            host.Step();
-            b.Press();
-            Assert.False(b.TargetGraphic!.RaycastTarget);
-            Assert.Equal([CustomButton.ClickSound], sounds);
-            host.RunFrames(4);
-            Assert.False(b.TargetGraphic.RaycastTarget); // 0.4 s
-            host.Step();
-            Assert.True(b.TargetGraphic.RaycastTarget); // 0.5 s
-        }
-        finally
-        {
-            UiAudio.Player = null;
-        }
+        using var current = new CurrentContainer().RecordSounds(sounds);
+        var b = MakeButton<CustomButton>();
+        b.waitTime = 0.5f;
+        host.Step();
+        b.Press();
+        Assert.False(b.TargetGraphic!.RaycastTarget);
+        Assert.Equal([CustomButton.ClickSound], sounds);
+        host.RunFrames(4);
+        Assert.False(b.TargetGraphic.RaycastTarget); // 0.4 s
+        host.Step();
+        Assert.True(b.TargetGraphic.RaycastTarget); // 0.5 s
     }
 
     [Fact]

@@ -46,23 +46,14 @@ public class IconTests
     public void ABurstFliesOnlyAsManyIconsAsAskedAndGoesBackToThePool()
     {
         using var h = new UiHarness(frame: 0.1);
-        var was = FlyItem.FlyParentProvider;
-        FlyItem.FlyParentProvider = () => h.Ui.UIRoot;
-        try
-        {
-            var fly = FlyItem.ShowFly("item_coin", Vector3.Zero, new Vector3(100, 300, 0), 3)!;
-            Assert.Equal(3, fly.itemList.Count(s => s.Sequence is not null));
-            var first = fly.itemList[0];
-            h.Host.RunFrames(10); // 0.9 s: every flight over, faded out
-            Assert.Equal(0, first.iconSp!.GetComponent<Image>()!.Color.A, 3);
-            Assert.True(fly.GameObject.ActiveSelf);
-            h.Host.RunFrames(7);
-            Assert.False(fly.GameObject.ActiveSelf); // pooled after 1.5 s
-        }
-        finally
-        {
-            FlyItem.FlyParentProvider = was;
-        }
+        var fly = FlyItem.ShowFly("item_coin", Vector3.Zero, new Vector3(100, 300, 0), 3)!;
+        Assert.Equal(3, fly.itemList.Count(s => s.Sequence is not null));
+        var first = fly.itemList[0];
+        h.Host.RunFrames(10); // 0.9 s: every flight over, faded out
+        Assert.Equal(0, first.iconSp!.GetComponent<Image>()!.Color.A, 3);
+        Assert.True(fly.GameObject.ActiveSelf);
+        h.Host.RunFrames(7);
+        Assert.False(fly.GameObject.ActiveSelf); // pooled after 1.5 s
     }
 
     [Fact]

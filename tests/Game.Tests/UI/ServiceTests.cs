@@ -87,22 +87,15 @@ public class ServiceTests
     {
         using var prefs = new PrefsScope();
         var sounds = new List<string>();
-        UiAudio.Player = (n, _) => sounds.Add(n);
-        try
-        {
-            Assert.True(Voice.GetVoice() && Voice.GetMusic() && Voice.GetVibrator() && Voice.GetTouchFeedback());
-            Voice.SetMusic(false, false);
-            Assert.False(Voice.GetMusic());
-            Assert.Empty(sounds);
-            Voice.SetMusic(false, true);
-            Assert.Equal(["BGM:bg"], sounds);
-            Voice.PlayNewBgMusic("BGM:battle"); // music is off: nothing changes
-            Assert.Equal("BGM:bg", Voice.BgMusicName_Play);
-        }
-        finally
-        {
-            UiAudio.Player = null;
-        }
+        using var current = new CurrentContainer().RecordSounds(sounds);
+        Assert.True(Voice.GetVoice() && Voice.GetMusic() && Voice.GetVibrator() && Voice.GetTouchFeedback());
+        Voice.SetMusic(false, false);
+        Assert.False(Voice.GetMusic());
+        Assert.Empty(sounds);
+        Voice.SetMusic(false, true);
+        Assert.Equal(["BGM:bg"], sounds);
+        Voice.PlayNewBgMusic("BGM:battle"); // music is off: nothing changes
+        Assert.Equal("BGM:bg", Voice.BgMusicName_Play);
     }
 
     [Fact]

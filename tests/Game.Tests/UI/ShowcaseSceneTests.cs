@@ -14,14 +14,7 @@ public class ShowcaseSceneTests
         var dialogShot = Path.Combine(folder, "showcase-dialog.png");
         using var host = new HeadlessHost(1 / 30.0, screenWidth: 540, screenHeight: 960);
         var scene = UiShowcase.CreateVisualTest(shot, dialogShot);
-        try
-        {
-            scene.RunHeadless(host);
-        }
-        finally
-        {
-            MessageBox.RootProvider = () => Keelwork.GameArchitecture.Interface.GetSystem<UISystem>().UIRoot;
-        }
+        scene.RunHeadless(host);
         Assert.True(File.Exists(shot) && File.Exists(dialogShot));
         var image = scene.LastScreenshot!;
         // the list's paper rows sit in the middle; the sky shows at the top edge

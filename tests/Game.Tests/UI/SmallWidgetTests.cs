@@ -3,6 +3,7 @@ using Garrow.Engine;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Input;
 using Garrow.Engine.Rendering;
+using Garrow.Engine.Storage;
 using Garrow.Engine.UI;
 using IdleGarrow.App;
 using IdleGarrow.State;
@@ -90,7 +91,6 @@ public class SmallWidgetTests
         plain.AddComponent<LanguageStatic>();
         Assert.Equal("authored", plain.GetComponent<Text>()!.Value);
 
-        var was = GameUtils.LanguageOptionSource;
         try
         {
             var go = UiBuilder.Create("Label").Label("").GameObject;
@@ -99,7 +99,7 @@ public class SmallWidgetTests
             label.UpdateInfo();
             Assert.Equal("Lv.{0}", go.GetComponent<Text>()!.Value);
             go.SetActive(false);
-            GameUtils.LanguageOptionSource = () => 2; // another language while hidden
+            Preferences.SetInt(GameUtils.LanguageOptionKey, 2); // another language while hidden
             var missed = GameUtils.GetCurrentLanguage() != label.curLanguage;
             go.GetComponent<Text>()!.Value = "stale";
             go.SetActive(true);
@@ -107,7 +107,7 @@ public class SmallWidgetTests
         }
         finally
         {
-            GameUtils.LanguageOptionSource = was;
+            Preferences.DeleteKey(GameUtils.LanguageOptionKey);
         }
     }
 
@@ -119,9 +119,9 @@ public class SmallWidgetTests
     public void ACultureTextFallsBackToTheDefaultContentAndFont(QZLanguage language, string entryKey, string text, string hook)
     {
         using var host = new HeadlessHost();
-        var was = CultureLanguage.Current;
         var (defaultFont, otherFont, keys) = (CultureText.OnDefaultLangFontLoad, CultureText.OnOtherLangFontLoad, CultureText.OnGetKeyValue);
-        CultureLanguage.Current = () => language;
+        using var current = new CurrentContainer();
+        current.Container.RegisterUtility<ICultureLanguage>(new FixedLanguage(language));
         var used = new List<string>();
         CultureText.OnDefaultLangFontLoad = () => { used.Add("default"); return null; };
         CultureText.OnOtherLangFontLoad = () => { used.Add("other"); return null; };
@@ -137,7 +137,6 @@ public class SmallWidgetTests
         }
         finally
         {
-            CultureLanguage.Current = was;
             (CultureText.OnDefaultLangFontLoad, CultureText.OnOtherLangFontLoad, CultureText.OnGetKeyValue) = (defaultFont, otherFont, keys);
         }
     }
@@ -201,5 +200,10 @@ public class SmallWidgetTests
         Assert.Equal([Key.E, Key.R, Key.U], acted);
         host.Step(); // held, not pressed again
         Assert.Equal(3, acted.Count);
+    }
+
+    private sealed class FixedLanguage(QZLanguage language) : ICultureLanguage
+    {
+        public QZLanguage Current => language;
     }
 }

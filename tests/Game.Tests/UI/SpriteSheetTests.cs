@@ -103,7 +103,7 @@ public class SpriteSheetTests
     public void PackedSheetsLoadFromTheBuiltContent()
     {
         // the content build packs the art into "UI/Atlas/<name>"; every atlas the icon table names is there
-        var folder = DynamicTextureLoader.FolderProvider();
+        var folder = DynamicTextureLoader.Folder;
         Assert.NotNull(folder);
         foreach (var atlas in new[] { "common", "equipment", "gear", "pet", "store" })
         {
@@ -124,21 +124,18 @@ public class SheetLoaderTests
         Directory.CreateDirectory(Path.Combine(folder, "UI", "Atlas"));
         File.WriteAllText(Path.Combine(folder, "UI", "Atlas", "broken.json"), "{ not json");
         File.WriteAllBytes(Path.Combine(folder, "UI", "Atlas", "broken.png"), [1, 2, 3]);
-        var was = DynamicTextureLoader.FolderProvider;
-        DynamicTextureLoader.FolderProvider = () => folder;
         try
         {
             using var log = new Garrow.Game.Tests.Framework.LogCapture();
-            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/broken"));
+            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/broken", folder));
             Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "unreadable sprite sheet UI/Atlas/broken"));
-            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/../../../etc/passwd"));
+            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/../../../etc/passwd", folder));
             // a good sprite list over a broken image
             File.WriteAllText(Path.Combine(folder, "UI", "Atlas", "broken.json"), "{\"name\":\"broken\",\"sprites\":[]}");
-            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/broken"));
+            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/broken", folder));
         }
         finally
         {
-            DynamicTextureLoader.FolderProvider = was;
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -200,29 +197,26 @@ public class AdapterTests
             File.WriteAllText(Path.Combine(atlas, name + ".json"), "{\"name\":\"" + name + "\",\"sprites\":[{\"name\":\"dot\",\"x\":0,\"y\":0,\"w\":2,\"h\":2}]}");
             Garrow.Engine.Rendering.Png.Save(picture, Path.Combine(atlas, name + ".png"));
         }
-        var was = DynamicTextureLoader.FolderProvider;
-        DynamicTextureLoader.FolderProvider = () => folder;
         try
         {
-            var first = DynamicTextureLoader.LoadUncached("UI/Atlas/a");
+            var first = DynamicTextureLoader.LoadUncached("UI/Atlas/a", folder);
             Assert.NotNull(first);
-            Assert.Same(first, DynamicTextureLoader.LoadUncached("UI/Atlas/a"));
+            Assert.Same(first, DynamicTextureLoader.LoadUncached("UI/Atlas/a", folder));
             // read ahead on a worker, then taken over on this thread: the same content as a direct read
-            DynamicTextureLoader.Prefetch(["UI/Atlas/b", "UI/Atlas/missing"]);
-            var ahead = DynamicTextureLoader.LoadUncached("UI/Atlas/b");
+            DynamicTextureLoader.Prefetch(["UI/Atlas/b", "UI/Atlas/missing"], folder);
+            var ahead = DynamicTextureLoader.LoadUncached("UI/Atlas/b", folder);
             Assert.NotNull(ahead);
             Assert.Equal("b", ahead!.name);
             Assert.Equal(1, ahead.SpriteCount);
             Assert.NotNull(ahead.spriteInfos![0].sprite);
             Assert.Equal(new Garrow.Engine.Rendering.Color32(10, 20, 30, 255), ((Garrow.Engine.Rendering.Texture2D)ahead.texture!).GetPixel(3, 1));
-            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/missing"));
+            Assert.Null(DynamicTextureLoader.LoadUncached("UI/Atlas/missing", folder));
             // the cache clear forgets the read files too
             DynamicTextureLoader.ClearCache();
-            Assert.NotSame(first, DynamicTextureLoader.LoadUncached("UI/Atlas/a"));
+            Assert.NotSame(first, DynamicTextureLoader.LoadUncached("UI/Atlas/a", folder));
         }
         finally
         {
-            DynamicTextureLoader.FolderProvider = was;
             DynamicTextureLoader.ClearCache();
             Directory.Delete(folder, recursive: true);
         }

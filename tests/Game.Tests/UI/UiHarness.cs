@@ -8,6 +8,8 @@ namespace Garrow.Game.Tests.UI;
 /// <summary>A headless engine with a container holding the host loop and the UI system, and a log of panel calls.</summary>
 internal sealed class UiHarness : IDisposable
 {
+    private readonly CurrentContainer current;
+
     public UiHarness(int width = 540, int height = 960, double frame = 0.1)
     {
         Host = new HeadlessHost(frame, screenWidth: width, screenHeight: height);
@@ -15,10 +17,10 @@ internal sealed class UiHarness : IDisposable
         Arch.GetSystem<HostLoopSystem>();
         Ui = new UISystem();
         Arch.RegisterSystem(Ui);
-        MessageBox.RootProvider = () => Ui.UIRoot;
+        // the toasts and the UI sounds go to the current container
+        current = new CurrentContainer(Arch).RecordSounds(Sounds);
         MessageBox.DefaultLayer = 3000;
         MessageBoxExtend.DefaultLayer = 3000;
-        UiAudio.Player = (name, _) => Sounds.Add(name);
     }
 
     public HeadlessHost Host { get; }
@@ -33,8 +35,7 @@ internal sealed class UiHarness : IDisposable
 
     public void Dispose()
     {
-        UiAudio.Player = null;
-        MessageBox.RootProvider = () => GameArchitecture.Interface.GetSystem<UISystem>().UIRoot;
+        current.Dispose();
         Host.Dispose();
     }
 }

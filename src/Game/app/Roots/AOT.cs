@@ -27,10 +27,6 @@ public sealed class AOT : ArchitectureProxy<AOT>
         set => pathProvider = value;
     }
 
-    /// <summary>Extra members a host or test adds once the launch systems are in (after the save system).</summary>
-    private static readonly HostValue<Action<IArchitecture>?> registerLaunchSystemsValue = new();
-    public static Action<IArchitecture>? RegisterLaunchSystems { get => registerLaunchSystemsValue.Value; set => registerLaunchSystemsValue.Value = value; }
-
     protected override void Init()
     {
         // the timer root first, so the timer stays the first UpdateEvent handler whoever touches the roots first
@@ -41,8 +37,9 @@ public sealed class AOT : ArchitectureProxy<AOT>
         pathProvider ??= ArchiveManager.pathProvider;
         RegisterUtility<IPrefs>(new FilePrefs(PathProvider));
         RegisterUtility(new PersistentFile(PathProvider));
-        // the channel and device id the archive requests send
-        RegisterUtility<IDeviceIdentity>(new QZNativeDeviceIdentity());
+        // the channel and device id the archive requests send and a guest signs in with (a test's container may hold its own)
+        if (Container.GetUtility<IDeviceIdentity>() is null)
+            RegisterUtility<IDeviceIdentity>(new QZNativeDeviceIdentity());
         // the sound bank (reloaded at launch success) and the event player over the engine mixer
         RegisterUtility<VARNIX.Sound.ISoundBankService>(new VARNIX.Sound.SoundBankService());
         RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(new VARNIX.Sound.SoundEngine(new VARNIX.Sound.PrefsSoundFlagStore()));
@@ -57,6 +54,13 @@ public sealed class AOT : ArchitectureProxy<AOT>
         // place before any state model announces itself
         RegisterSystem(new SaveDataSystem());
 
-        RegisterLaunchSystems?.Invoke(Container);
+        // extra members a host or test put in the container to follow the launch systems
+        Container.GetUtility<IAfterLaunchSystems>()?.Register(Container);
     }
+}
+
+/// <summary>Members a host or test adds once the start-up root's launch systems are in (after the save system).</summary>
+public interface IAfterLaunchSystems
+{
+    void Register(IArchitecture container);
 }

@@ -114,10 +114,6 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         ("FpsCounterSystem", static c => Analytics.AnalyticsServices.RegisterFpsCounter(c)),
     ];
 
-    /// <summary>Registers the analytics model at its place between the shop and the pop-up models (the game's own unless a test puts another).</summary>
-    private static readonly HostValue<Action<IArchitecture>?> registerAnalyticsModelValue = new();
-    public static Action<IArchitecture>? RegisterAnalyticsModel { get => registerAnalyticsModelValue.Value; set => registerAnalyticsModelValue.Value = value; }
-
     /// <summary>Fills the named place of the system order; an unknown name is refused (false), so a typo cannot add a system out of order.</summary>
     public static bool SetSystemPlace(string name, Action<IArchitecture>? register)
     {
@@ -142,11 +138,14 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
     }
 
     /// <summary>The three steps into <paramref name="container"/> (the shared one through <see cref="ArchitectureProxy{TRoot}.Interface"/>; tests give their own).</summary>
-    public static void RegisterInto(IArchitecture container)
+    public static void RegisterInto(IArchitecture container) => RegisterInto(container, Analytics.AnalyticsServices.RegisterModel);
+
+    /// <summary>As <see cref="RegisterInto(IArchitecture)"/>, with the analytics model registered at its place by <paramref name="registerAnalyticsModel"/> (tests).</summary>
+    internal static void RegisterInto(IArchitecture container, Action<IArchitecture> registerAnalyticsModel)
     {
         RegisterUtilities(container);
         // models before systems: systems read their models in their own init
-        RegisterModels(container);
+        RegisterModels(container, registerAnalyticsModel);
         RegisterSystems(container);
     }
 
@@ -166,12 +165,12 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
             container.RegisterUtility<State.IAccountFlowHost>(new Main.AccountFlowHost(container));
     }
 
-    private static void RegisterModels(IArchitecture container)
+    private static void RegisterModels(IArchitecture container, Action<IArchitecture> registerAnalyticsModel)
     {
         // the 23 models up to the shop model, the preference models first (each loads its file as it registers)
         StateModelRegistry.RegisterBeforeAnalytics(container);
         // JyxQuorvaneCustomModel: before the analytics system that reads it
-        (RegisterAnalyticsModel ?? Analytics.AnalyticsServices.RegisterModel)(container);
+        registerAnalyticsModel(container);
         // the pop-up model and the feature models after it
         StateModelRegistry.RegisterAfterAnalytics(container);
     }

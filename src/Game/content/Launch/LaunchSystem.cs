@@ -35,10 +35,6 @@ public sealed class LaunchSystem : AbstractSystem
     private static readonly HostValue<int> requestTimeoutSecondsValue = new(Constants.SHORT_TIMEOUT);
     public static int RequestTimeoutSeconds { get => requestTimeoutSecondsValue.Value; set => requestTimeoutSecondsValue.Value = value; }
 
-    /// <summary>The content server check of the hot-update road, installed with the download queue; none skips it.</summary>
-    private static readonly HostValue<Func<LaunchSystem, IEnumerator>?> serverCheckValue = new(HotUpdateCheck.VerifyWithServer);
-    public static Func<LaunchSystem, IEnumerator>? ServerCheck { get => serverCheckValue.Value; set => serverCheckValue.Value = value; }
-
     public MainManifest? curMainManifest { get; set; }
 
     public MainManifest? packMainManifest { get; set; }
@@ -312,10 +308,11 @@ public sealed class LaunchSystem : AbstractSystem
         var mode = Constants.Mode;
         if (mode is not EMode.NoneServer and not EMode.LocalServer)
         {
-            if (ServerCheck is { } check)
-                yield return check(this);
+            // the container's server check, else the hot-update server's
+            if (GetUtility<ILaunchServerCheck>() is { } check)
+                yield return check.Check(this);
             else
-                Log("[Addressable]没有服务器检查，继续使用本地版本");
+                yield return HotUpdateCheck.VerifyWithServer(this);
         }
         Progress(LaunchEvents.Step.Start, 0.1f);
         FinishDetail(LaunchEvents.Detail.VerifyWithServer);

@@ -29,16 +29,10 @@ public static class ContentWebRequest
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     });
 
-    /// <summary>Replaces the transport (tests); null restores the real one.</summary>
-    private static readonly HostValue<Func<string, int, Task<ContentWebResult>>?> overrideValue = new();
-    public static Func<string, int, Task<ContentWebResult>>? Override { get => overrideValue.Value; set => overrideValue.Value = value; }
-
     public static ContentWebOperation Get(string url, int timeoutSeconds = 0) => new(Start(url, timeoutSeconds));
 
     private static Task<ContentWebResult> Start(string url, int timeoutSeconds)
     {
-        if (Override is { } fake)
-            return fake(url, timeoutSeconds);
         if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
             return ReadFile(url);
         return Http(url, timeoutSeconds);

@@ -118,7 +118,10 @@ public abstract class FileRequest
             OnDownloadFailed(EErrorCode.FileCorrupt);
             yield break;
         }
-        var starter = AddressableSystem.DownloadStarter ?? DownloadDomains.CheckDomainAndCreate;
-        yield return starter(this);
+        // the content system's starter, else the download queue after the domain check
+        if (system?.GetArchitecture().GetUtility<IDownloadStarter>() is { } starter)
+            yield return starter.Start(this);
+        else
+            yield return DownloadDomains.CheckDomainAndCreate(this);
     }
 }

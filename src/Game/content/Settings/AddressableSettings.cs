@@ -39,18 +39,17 @@ public sealed class AddressableSettings
     public bool strictMode = true;
     public string? configServerUrl;
 
-    /// <summary>Reads the settings asset; replaced by tests and hosts that keep it elsewhere.</summary>
-    private static readonly HostValue<Func<AddressableSettings?>> loaderValue = new(LoadFromResources);
-    public static Func<AddressableSettings?> Loader { get => loaderValue.Value; set => loaderValue.Value = value; }
-
-    /// <summary>The loaded settings, loading them on first use; null (logged) when there is no asset.</summary>
+    /// <summary>
+    /// The loaded settings, loading them on first use (see <see cref="LoadFromResources"/>); null (logged) when there is
+    /// no asset. A host or test that keeps the settings elsewhere sets them here.
+    /// </summary>
     public static AddressableSettings? Instance
     {
         get
         {
             if (instance is null)
             {
-                instance = Loader();
+                instance = LoadFromResources();
                 if (instance is null)
                     Log.Error("[Addressable]没有加载到AddressableSettings");
             }
@@ -195,7 +194,7 @@ public sealed class AddressableSettings
     /// </summary>
     private static AddressableSettings? LoadFromResources()
     {
-        var authoredText = VARNIX.SettingResources.TextSource(AssetName);
+        var authoredText = VARNIX.SettingResources.ReadText(AssetName);
         if (authoredText is not null)
         {
             try

@@ -8,7 +8,7 @@ namespace VARNIX;
 /// <summary>
 /// Where settings assets come from: JSON files named after the asset ("SettingAsset.json") under "settings/" of the
 /// shipped content, found through the engine's content folders (the app package first, then the authored content).
-/// A host or test points <see cref="Folder"/> at a folder of its own or replaces <see cref="TextSource"/>.
+/// A host or test points <see cref="Folder"/> at a folder of its own.
 /// </summary>
 public static class SettingResources
 {
@@ -29,7 +29,7 @@ public static class SettingResources
 
     /// <summary>
     /// The settings folder: the one a host or test set, else the authored "content/settings" folder (null when there
-    /// is none). Setting it makes the default <see cref="TextSource"/> read only from there.
+    /// is none). Setting it makes <see cref="ReadText"/> read only from there.
     /// </summary>
     public static string? Folder
     {
@@ -50,20 +50,13 @@ public static class SettingResources
         }
     }
 
-    /// <summary>
-    /// Gives the text of the settings asset of that name, or null when there is none. Replace it to load settings
-    /// from somewhere other than the settings folder.
-    /// </summary>
-    private static readonly HostValue<Func<string, string?>> textSourceValue = new(ReadFromFolder);
-    public static Func<string, string?> TextSource { get => textSourceValue.Value; set => textSourceValue.Value = value; }
-
     /// <summary>Loads and parses the asset; null (with an error log) when it is missing or cannot be read.</summary>
     public static T? Load<T>(string name, bool logMissing = true) where T : class
     {
         string? text;
         try
         {
-            text = TextSource(name);
+            text = ReadText(name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -87,7 +80,8 @@ public static class SettingResources
         }
     }
 
-    private static string? ReadFromFolder(string name)
+    /// <summary>The text of the settings asset of that name, or null when there is none.</summary>
+    public static string? ReadText(string name)
     {
         string? dir;
         lock (gate)

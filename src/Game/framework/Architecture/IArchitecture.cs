@@ -42,15 +42,22 @@ public interface IArchitecture
     /// <summary>Gives the query this container, runs it and returns its answer.</summary>
     TResult SendQuery<TResult>(IQuery<TResult> query);
 
+    /// <summary>The container's event bus, behind the event calls below.</summary>
+    TypeEventSystem Events { get; }
+
+    // PERF: the event calls are sealed (not virtual), so a call for a given record type is a plain call into the bus,
+    // which the build's precompiled images hold for every value record a caller names. Virtual generic methods
+    // cannot be precompiled that way: every record type cost the JIT 7 methods on the main thread at start-up.
+
     /// <summary>Sends a new default record of <typeparamref name="T"/>.</summary>
-    void SendEvent<T>() where T : new();
+    sealed void SendEvent<T>() where T : new() => Events.Send<T>();
 
     /// <summary>Runs every handler of <typeparamref name="T"/> synchronously, in registration order.</summary>
-    void SendEvent<T>(T e);
+    sealed void SendEvent<T>(T e) => Events.Send(e);
 
     /// <summary>Adds a handler and returns its unregister handle.</summary>
-    IUnRegister RegisterEvent<T>(Action<T> onEvent);
+    sealed IUnRegister RegisterEvent<T>(Action<T> onEvent) => Events.Register(onEvent);
 
     /// <summary>Removes one registration equal to the handler (same target and method).</summary>
-    void UnRegisterEvent<T>(Action<T> onEvent);
+    sealed void UnRegisterEvent<T>(Action<T> onEvent) => Events.UnRegister(onEvent);
 }

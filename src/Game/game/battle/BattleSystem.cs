@@ -195,7 +195,7 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner, I
         if (Presentation is not BattleStagePresentation stage)
             return;
         var level = GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId();
-        var row = level is { } id ? Shop.GameSceneController.LevelRow(id) : null;
+        var row = level is { } id ? Shop.ShopTables.Of(GetArchitecture()).Level(id) : null;
         if (row is null || string.IsNullOrEmpty(row.battleScene))
         {
             LogError("level " + level + " has no battle scene; the street fight is not drawn");

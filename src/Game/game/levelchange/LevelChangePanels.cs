@@ -35,7 +35,7 @@ public sealed class LevelChangeTipView : AnimationViewBase
             closeButton?.OnClick.AddListener(OnClickClose);
             okButton?.OnClick.AddListener(OnClickClose);
         }
-        var level = GameSceneController.LevelRow(GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1);
+        var level = ShopTables.Of(GetArchitecture()).Level(GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1);
         if (level?.levelPic is { Length: > 0 } pic)
             GameUtils.SetSprite(levelCurrentHolder, pic);
         if (levelCurrentText is not null)
@@ -167,7 +167,7 @@ public sealed class RewardShowView : AnimationViewBase
     private void InitLevelChange()
     {
         // a data-less opening shows the change reward of the level the container's last change left
-        var row = LevelChangeFlow.LevelLeft(GetArchitecture()) ?? GameSceneController.LevelRow((GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1) - 1);
+        var row = LevelChangeFlow.LevelLeft(GetArchitecture()) ?? ShopTables.Of(GetArchitecture()).Level((GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1) - 1);
         if (row is null)
         {
             LogError("no level left to show the change reward of");

@@ -88,10 +88,10 @@ public sealed class LevelChangeView : AnimationViewBase
         if (user is null)
             return;
         var levelId = user.GetCurrentLevelId();
-        currentLevelConfig = GameSceneController.LevelRow(levelId);
+        currentLevelConfig = ShopTables.Of(arch).Level(levelId);
         if (levelCurrentCostText is not null)
             levelCurrentCostText.Value = ProfitLine(currentLevelConfig);
-        Gate = LevelChangeGate.Evaluate(user, GameSceneController.LevelRow);
+        Gate = LevelChangeGate.Evaluate(user, ShopTables.Of(arch).Level);
         ShowReward(currentLevelConfig);
         changeLevelButton?.GameObject.SetActive(Gate.ButtonShown);
         unlockCondition?.SetActive(Gate.ConditionTextId is not null);
@@ -340,7 +340,7 @@ public sealed class LevelAreaItem : AbstractComponentController
     {
         Listen();
         ChapterLook.SortFlag(_canvas, sort);
-        levelConfig = GameSceneController.LevelRow(levelId);
+        levelConfig = ShopTables.Of(GetArchitecture()).Level(levelId);
         var current = CurrentLevel;
         if (levelId < current)
         {

@@ -19,17 +19,12 @@ public static class LevelChangeViews
     /// <summary>The opening's order: above the loading view it follows.</summary>
     public const int OpeningOrder = 2950;
 
-    /// <summary>The panel stack the views open on: the current container's (tests give their own).</summary>
-    private static readonly HostValue<Func<UISystem?>> uiSourceValue = new(DefaultUi);
-    public static Func<UISystem?> UiSource { get => uiSourceValue.Value; set => uiSourceValue.Value = value; }
-
     /// <summary>The scene flow's container while the shop runs, else the current one.</summary>
-    public static UISystem? DefaultUi() => Container()?.GetSystem<UISystem>(autoCreate: false);
-
     public static IArchitecture? Container() =>
         GameSceneController.HasInstance ? GameSceneController.Instance!.GetArchitecture() : Architecture.CurrentArchitecture;
 
-    public static UISystem? Ui() => UiSource();
+    /// <summary>The panel stack the views open on: the UI system of <see cref="Container"/>.</summary>
+    public static UISystem? Ui() => Container()?.GetSystem<UISystem>(autoCreate: false);
 
     /// <summary>
     /// Fills each place that still holds its owner's default (or this class's own view); a place someone else has

@@ -92,9 +92,10 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
             descTxt?.GameObject.SetActive(isChangeScene);
             if (isChangeScene)
             {
-                var levelId = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1;
-                currentLevelConfig = d.currentLevel ?? GameSceneController.LevelRow(levelId);
-                lastLevelConfig = d.lastLevel ?? GameSceneController.LevelRow(levelId - 1);
+                var arch = GetArchitecture();
+                var levelId = arch.GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1;
+                currentLevelConfig = d.currentLevel ?? ShopTables.Of(arch).Level(levelId);
+                lastLevelConfig = d.lastLevel ?? ShopTables.Of(arch).Level(levelId - 1);
                 var currentId = LevelIdOf(currentLevelConfig, levelId);
                 if (chapterTxt is not null)
                     chapterTxt.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(LevelChangeTexts.Chapter, "{0}"), currentId);

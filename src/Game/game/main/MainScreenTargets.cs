@@ -48,7 +48,7 @@ public sealed class MainScreenTargets(IArchitecture? architecture) : IMainScreen
 
     public bool Toggle(MainTarget target, bool open, MainTopOpenArgs args)
     {
-        var ui = LevelChangeViews.Ui();
+        var ui = Architecture?.GetSystem<UISystem>(autoCreate: false);
         switch (target)
         {
             case MainTarget.LevelChange:

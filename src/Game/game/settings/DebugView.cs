@@ -38,7 +38,8 @@ public sealed class SceneLevelMover : IDebugLevelMover
         return LevelChangeFlow.ForceToNextLevel(controller, deltaLevel);
     }
 
-    public bool LevelExists(int levelId) => GameSceneController.LevelRow(levelId) is not null;
+    public bool LevelExists(int levelId) =>
+        ShopTables.Of(GameSceneController.Instance?.GetArchitecture() ?? Keelwork.Architecture.CurrentArchitecture).Level(levelId) is not null;
 }
 
 /// <summary>

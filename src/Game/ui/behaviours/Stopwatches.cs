@@ -1,12 +1,31 @@
 using Garrow.Engine;
+using Keelwork;
+
 namespace IdleGarrow.UI;
+
+/// <summary>The device clock (local time) as a container's members read it; a test registers its own.</summary>
+public interface IDeviceClock
+{
+    DateTime Now { get; }
+}
+
+/// <summary>The device clock of a container: the registered one, else the system's local time.</summary>
+public sealed class DeviceClock : IDeviceClock
+{
+    public static readonly DeviceClock System = new();
+
+    private DeviceClock() { }
+
+    public static IDeviceClock Of(IArchitecture? architecture) => architecture?.GetUtility<IDeviceClock>() ?? System;
+
+    public DateTime Now => DateTime.Now;
+}
 
 /// <summary>A stopwatch on the device clock with a running total.</summary>
 public sealed class TimeRecord
 {
-    /// <summary>The device clock (local time); tests move it.</summary>
-    private static readonly HostValue<Func<DateTime>> nowValue = new(static () => DateTime.Now);
-    public static Func<DateTime> Now { get => nowValue.Value; set => nowValue.Value = value; }
+    /// <summary>The device clock of the current container.</summary>
+    private static DateTime Now() => DeviceClock.Of(Architecture.CurrentArchitecture).Now;
 
     public DateTime time = Now();
     public double totalSeconds;

@@ -21,9 +21,8 @@ public static class DynamicTextureLoader
     private static readonly HostValue<Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>>> readsValue = HostValue.Made<Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>>>(static () => new Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>>(StringComparer.Ordinal));
     private static Dictionary<string, Task<(SheetFile? Doc, Texture2D Texture)>> reads => readsValue.Value;
 
-    /// <summary>Where the packed sheets are read from; the built content's assets folder by default.</summary>
-    private static readonly HostValue<Func<string?>> folderProviderValue = new(() => BuiltContent.AssetsFolder);
-    public static Func<string?> FolderProvider { get => folderProviderValue.Value; set => folderProviderValue.Value = value; }
+    /// <summary>Where the packed sheets are read from: the built content's assets folder.</summary>
+    internal static string? Folder => BuiltContent.AssetsFolder;
 
     /// <summary>Puts a sheet in for a path (tests, and sheets made in code).</summary>
     public static void Register(string path, DynamicTexture sheet) => cache[path] = sheet;
@@ -52,11 +51,14 @@ public static class DynamicTextureLoader
     /// null when missing or unreadable. Each packed file is read and decoded once per run, however often it is
     /// asked for (a failed read is tried again on the next call).
     /// </summary>
-    public static DynamicTexture? LoadUncached(string path)
+    public static DynamicTexture? LoadUncached(string path) => LoadUncached(path, Folder);
+
+    /// <summary>As <see cref="LoadUncached(string)"/>, reading the packed files under <paramref name="folder"/>.</summary>
+    internal static DynamicTexture? LoadUncached(string path, string? folder)
     {
         if (cache.TryGetValue(path, out var known) && known is not null)
             return known;
-        if (!TryFiles(path, out var json, out var png))
+        if (!TryFiles(folder, path, out var json, out var png))
             return null;
         if (decoded.TryGetValue(png, out var sheet))
             return sheet;
@@ -82,21 +84,23 @@ public static class DynamicTextureLoader
     /// thread finds them done. Only the files are read there; the sheet and its sprites are made on the main thread
     /// when the sheet is first asked for. Call it from the main thread.
     /// </summary>
-    public static void Prefetch(IEnumerable<string> paths)
+    public static void Prefetch(IEnumerable<string> paths) => Prefetch(paths, Folder);
+
+    /// <summary>As <see cref="Prefetch(IEnumerable{string})"/>, reading the packed files under <paramref name="folder"/>.</summary>
+    internal static void Prefetch(IEnumerable<string> paths, string? folder)
     {
         ArgumentNullException.ThrowIfNull(paths);
         foreach (var path in paths)
         {
-            if (cache.ContainsKey(path) || !TryFiles(path, out var json, out var png) || decoded.ContainsKey(png) || reads.ContainsKey(png))
+            if (cache.ContainsKey(path) || !TryFiles(folder, path, out var json, out var png) || decoded.ContainsKey(png) || reads.ContainsKey(png))
                 continue;
             reads[png] = Task.Run(() => Read(json, png));
         }
     }
 
-    private static bool TryFiles(string path, out string json, out string png)
+    private static bool TryFiles(string? folder, string path, out string json, out string png)
     {
         json = png = "";
-        var folder = FolderProvider();
         if (folder is null)
             return false;
         var j = BuiltContent.SafeCombine(folder, path + ".json");

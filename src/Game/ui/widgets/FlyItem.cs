@@ -14,13 +14,10 @@ public sealed class FlyItem : Component
 
     public List<FlySubItem> itemList = new();
 
-    /// <summary>The parent of bursts: the float tip panel's fly node (the UI root when that panel is not open).</summary>
-    private static readonly HostValue<Func<Transform?>> flyParentProviderValue = new(DefaultFlyParent);
-    public static Func<Transform?> FlyParentProvider { get => flyParentProviderValue.Value; set => flyParentProviderValue.Value = value; }
-
     public static FlyItem? ShowFly(string iconName, Vector3 startPos, Vector3 targetPos, int count)
     {
-        var parent = FlyParentProvider();
+        // the parent of bursts: the float tip panel's fly node (the UI root when that panel is not open)
+        var parent = UiOverlay.Of(Architecture.CurrentArchitecture).FlyParent();
         var template = PreloadResourceData.flyItemPrefab ?? FlyTemplate();
         if (parent is null || template is null)
         {
@@ -52,18 +49,5 @@ public sealed class FlyItem : Component
     {
         UiTemplates.EnsureRegistered();
         return Templates.Get(TemplatePath);
-    }
-
-    private static Transform? DefaultFlyParent()
-    {
-        if (!GameArchitecture.Exists)
-            return null;
-        var ui = GameArchitecture.Interface.GetSystem<UISystem>();
-        foreach (var p in ui.OpenedPanels)
-        {
-            if (p is IFlyNodeOwner owner)
-                return owner.FlyNode ?? p.Transform;
-        }
-        return ui.UIRoot;
     }
 }

@@ -13,7 +13,6 @@ public sealed class GameRootTests : IDisposable
 
     public void Dispose()
     {
-        Root.RegisterAnalyticsModel = null;
         foreach (var (name, _) in Root.SystemOrder)
             Root.SetSystemPlace(name, null);
         h.Dispose();
@@ -42,7 +41,7 @@ public sealed class GameRootTests : IDisposable
     {
         var save = h.RegisterSaveSystem();
         var order = new List<string>();
-        Root.RegisterAnalyticsModel = c =>
+        Action<IArchitecture> analyticsModel = c =>
         {
             order.Add("analytics after " + c.GetAllModels()[^1].GetType().Name + ", mail utility in place " + (c.GetUtility<QZLibraryGameMail.Utilities.IMailSystemUtility>() is IdleGarrow.Main.MailSystemUtility));
             c.RegisterModel(new AnalyticsStandIn());
@@ -51,7 +50,7 @@ public sealed class GameRootTests : IDisposable
         Assert.True(Root.SetSystemPlace("FpsCounterSystem", _ => order.Add("fps")));
         Assert.False(Root.SetSystemPlace("NoSuchSystem", _ => order.Add("never")));
 
-        Root.RegisterInto(h.Container);
+        Root.RegisterInto(h.Container, analyticsModel);
 
         Assert.Equal(modelTable, h.Container.GetAllModels().Select(m => m.GetType().Name));
         // each model initialised as it registered: it announced itself to the save system and read its record

@@ -61,24 +61,29 @@ public sealed class LaunchRoadTests : IDisposable
             save.FlushWrites();
         }
 
+        // the save writer thread reads too, so the list is only touched under its lock
         var reads = new List<string>();
         using (var second = new StartupRun(data.Path))
         {
             second.Files.FailWhen = (kind, path) =>
             {
                 if (kind == "read")
-                    reads.Add(Path.GetFileName(path));
+                    lock (reads)
+                        reads.Add(Path.GetFileName(path));
                 return false;
             };
-            LaunchController.DeviceIdSource = static () => "another-device";
+            second.DeviceId = static () => "another-device";
             Assert.Equal(GameStartStage.GameReady, second.RunToEnd());
             var save = second.Container.GetSystem<SaveDataSystem>();
             Assert.Equal("device-abc", save.userId);
             var prefs = second.Container.GetUtility<IPrefs>()!;
             Assert.Equal(7, prefs.GetInt("probe"));
             Assert.Equal("kept", prefs.GetString("probeText"));
+            string[] read;
+            lock (reads)
+                read = [.. reads];
             foreach (var model in Models(second.Container))
-                Assert.Contains(model.GetFileName(), reads);
+                Assert.Contains(model.GetFileName(), read);
         }
     }
 
@@ -146,7 +151,7 @@ public sealed class LaunchRoadTests : IDisposable
         string first;
         using (var run = new StartupRun(data.Path))
         {
-            LaunchController.DeviceIdSource = () => deviceId ?? throw new InvalidOperationException("no bridge");
+            run.DeviceId = () => deviceId ?? throw new InvalidOperationException("no bridge");
             Assert.Equal(GameStartStage.GameReady, run.RunToEnd());
             first = run.Container.GetSystem<SaveDataSystem>().userId;
             Assert.Matches("^[0-9a-f]{32}$", first);

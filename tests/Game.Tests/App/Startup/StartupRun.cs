@@ -46,16 +46,19 @@ internal sealed class StartupRun : IDisposable
 
         content = new ContentFixture();
         ContentEnvironment.ContentRoot = ShippedRoot();
-        AddressableSettings.Instance = null;
-        AddressableSettings.Loader = () => AddressableSettings.FromJson(File.ReadAllText(Path.Combine(ContentEnvironment.ResourcesPath, "AddressableSettings.json")));
+        // the copy the content build put in the app package (not an authored one naming a server)
+        AddressableSettings.Instance = AddressableSettings.FromJson(File.ReadAllText(Path.Combine(ContentEnvironment.ResourcesPath, "AddressableSettings.json")));
 
         ServerTime.Instance = new ServerTime { BaseUrlSource = static () => "", PrefRead = static _ => null, PrefWrite = static (_, _) => { } };
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(2);
         // the shipped asset source: the bundles once the launch has chosen them (an earlier test may have pinned the built assets)
         GameUtils.LoadAssetAtPath = GameUtils.LoadFromContent;
-        LaunchController.DeviceIdSource = static () => "device-abc";
 
         Host = new HeadlessHost();
+        // the device a guest signs in as (the start-up root keeps an identity the container already holds)
+        GameArchitecture.Interface.ReplaceUtility<IDeviceIdentity>(new ScriptedDevice(this));
+        // no content server check, as in the content tests
+        GameArchitecture.Interface.ReplaceUtility<ILaunchServerCheck>(ServerCheckStub.Skip);
         if (guides is not null)
             Container.GetSystem<GlobalConfigSystem>().GuideConfig = guides;
         else if (!withGuides)
@@ -75,6 +78,16 @@ internal sealed class StartupRun : IDisposable
     {
         public string BaseUrl => baseUrl;
     }
+
+    private sealed class ScriptedDevice(StartupRun run) : IDeviceIdentity
+    {
+        public string GetChannelName() => QZNative.Instance.GetChannelName();
+
+        public string GetDeviceUID() => run.DeviceId();
+    }
+
+    /// <summary>The device id the run's device answers (a guest signs in with it).</summary>
+    public Func<string> DeviceId { get; set; } = static () => "device-abc";
 
     public string DataDir { get; }
     public ArchiveDataSetting Setting { get; }
@@ -127,7 +140,6 @@ internal sealed class StartupRun : IDisposable
         GameUtils.ClearLoadCache();
         ServerTime.Instance = previousClock;
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(5);
-        LaunchController.DeviceIdSource = static () => QZNative.Instance.GetDeviceUID();
         ABGroupHelper.ResetForTests();
         Preferences.Reset();
         AppStorage.Reset();

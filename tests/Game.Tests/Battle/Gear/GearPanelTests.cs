@@ -12,20 +12,21 @@ public sealed class GearPanelTests : IDisposable
 {
     private readonly BattleFixture fx = new();
     private readonly UISystem ui = new();
+    private readonly CurrentContainer current;
 
     public GearPanelTests()
     {
         GearTables.Load();
         fx.Container.GetSystem<HostLoopSystem>();
         fx.Container.RegisterSystem(ui);
-        MessageBox.RootProvider = () => ui.UIRoot;
+        current = new CurrentContainer(fx.Container);
         GearViewTemplates.EnsureRegistered();
         fx.SceneLoaded();
     }
 
     public void Dispose()
     {
-        MessageBox.RootProvider = () => GameArchitecture.Interface.GetSystem<UISystem>().UIRoot;
+        current.Dispose();
         PetView.currentSelectUid = 0;
         PetFuseView.currentSelectUid1 = PetFuseView.currentSelectUid2 = 0;
         SupplyView.currentSelectId = string.Empty;

@@ -15,6 +15,8 @@ namespace Garrow.Game.Tests.Battle.Views;
 /// </summary>
 internal sealed class GearViewHarness : IDisposable
 {
+    private readonly CurrentContainer current;
+
     public GearViewHarness(int hammerRows = 3, int cap = 5, float expNeed = 100f)
     {
         F = new BattleFixture(hammerRows: hammerRows, cap: cap, expNeed: expNeed);
@@ -22,8 +24,8 @@ internal sealed class GearViewHarness : IDisposable
         Ui = new UISystem();
         F.Container.RegisterSystem(Ui);
         GearViewServices.Register(F.Container);
-        MessageBox.RootProvider = () => Ui.UIRoot;
-        UiAudio.Player = (name, _) => Sounds.Add(name);
+        // the toasts and the UI sounds go to the current container
+        current = new CurrentContainer(F.Container).RecordSounds(Sounds);
         ToggleConfirmView.noShowGearToggleView = false;
         GearCompareView.ResetRun();
         Language(
@@ -94,8 +96,7 @@ internal sealed class GearViewHarness : IDisposable
     {
         ToggleConfirmView.noShowGearToggleView = false;
         GearCompareView.ResetRun();
-        UiAudio.Player = null;
-        MessageBox.RootProvider = () => GameArchitecture.Interface.GetSystem<UISystem>().UIRoot;
+        current.Dispose();
         TableCollection<LanguageTemplateByte, LanguageTemplate>.ResetForTests();
         F.Dispose();
     }

@@ -54,11 +54,11 @@ public class ContentUpdateTests
 
         // the level scene, asked for later by the scene flow, comes from the server too
         byte[]? sceneBytes = null;
-        AddressableHelper.SceneLoader = (_, bytes, _) =>
+        d.H.LoadScenesWith((_, bytes, _) =>
         {
             sceneBytes = bytes;
             return Enumerable.Empty<object>().GetEnumerator();
-        };
+        });
         var code = EErrorCode.Unknown;
         d.H.Requests.behaviour!.StartRoutine(AddressableHelper.LoadSceneAsync("Level_1", c => code = c));
         Assert.True(d.H.RunUntil(() => code != EErrorCode.Unknown));

@@ -17,9 +17,10 @@ internal sealed class DownloadHarness : IAsyncDisposable
         Fixture = fixture;
         Server = server;
         fixture.Settings.configServerUrl = server.BaseUrl;
-        LaunchSystem.ServerCheck = HotUpdateCheck.VerifyWithServer;
         Constants.RemoteDomains = [server.Domain("a"), server.Domain("b")];
         H = new LaunchHarness();
+        // the real content server check: the hot-update server's answer
+        H.Arch.ReplaceUtility<ILaunchServerCheck>(new ServerCheckStub(HotUpdateCheck.VerifyWithServer));
         H.Services.CheckIsNetworkAvailable = ContentFixture.Online(true);
     }
 

@@ -130,8 +130,7 @@ public sealed class FloatTipTests : IDisposable
     [Fact]
     public void APooledBubbleWithoutAnIconRowShowsThePlaceholderNotTheLastIcon()
     {
-        var previous = RequirementTip.IconOf;
-        RequirementTip.IconOf = id => id == "1" ? "icon_03" : "no_such_sprite";
+        arch.ReplaceUtility<IProductIcons>(new Icons(id => id == "1" ? "icon_03" : "no_such_sprite"));
         try
         {
             var tip = tips.GetTip<RequirementTip>(PreloadResourceData.requirementItemPrefab!)!;
@@ -149,7 +148,6 @@ public sealed class FloatTipTests : IDisposable
         }
         finally
         {
-            RequirementTip.IconOf = previous;
             RequirementTip.ResetWarnings();
         }
     }
@@ -203,24 +201,16 @@ public sealed class FloatTipTests : IDisposable
     [Fact]
     public void EquippingTheBubblesSlotChangesItsIconAndOtherSlotsDoNot()
     {
-        var previous = RequirementTip.IconOf;
         var icon = "icon_03";
-        RequirementTip.IconOf = _ => icon;
-        try
-        {
-            var tip = tips.GetTip<RequirementTip>(PreloadResourceData.requirementItemPrefab!)!;
-            tip.SetWorldPos(Vector3.Zero);
-            tip.ShowTip("2", 1, false);
-            icon = "emoji02";
-            arch.SendEvent(new IdleGarrow.App.EquipEquipmentEvent(1, 3));
-            Assert.Equal("icon_03", tip.IconName);
-            arch.SendEvent(new IdleGarrow.App.EquipEquipmentEvent(1, 2));
-            Assert.Equal("emoji02", tip.IconName);
-        }
-        finally
-        {
-            RequirementTip.IconOf = previous;
-        }
+        arch.ReplaceUtility<IProductIcons>(new Icons(_ => icon));
+        var tip = tips.GetTip<RequirementTip>(PreloadResourceData.requirementItemPrefab!)!;
+        tip.SetWorldPos(Vector3.Zero);
+        tip.ShowTip("2", 1, false);
+        icon = "emoji02";
+        arch.SendEvent(new IdleGarrow.App.EquipEquipmentEvent(1, 3));
+        Assert.Equal("icon_03", tip.IconName);
+        arch.SendEvent(new IdleGarrow.App.EquipEquipmentEvent(1, 2));
+        Assert.Equal("emoji02", tip.IconName);
     }
 
     [Fact]
@@ -255,5 +245,10 @@ public sealed class FloatTipTests : IDisposable
         Assert.Null(again.IconName);
         Assert.False(again.iconSp!.GameObject.ActiveSelf);
         Assert.Equal(0f, again.wordTxt!.RectTransform!.AnchoredPosition.X);
+    }
+
+    private sealed class Icons(Func<string, string?> icon) : IProductIcons
+    {
+        public string? IconOf(string furnitureId) => icon(furnitureId);
     }
 }

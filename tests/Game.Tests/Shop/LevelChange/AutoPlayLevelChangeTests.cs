@@ -49,8 +49,8 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
         {
             LevelChangeReadySave.Install(shop.Container);
             shop.StartShop();
-            var cost = double.Parse(GameSceneController.LevelRow(1)!.toNextLevelCost, System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(LevelChangeGate.Evaluate(shop.User, GameSceneController.LevelRow).Ready, "the seeded save is not ready to change");
+            var cost = double.Parse(ShopTables.Of(shop.Container).Level(1)!.toNextLevelCost, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(LevelChangeGate.Evaluate(shop.User, ShopTables.Of(shop.Container).Level).Ready, "the seeded save is not ready to change");
             Assert.Equal(cost + LevelChangeReadySave.SpareCoin, shop.User.GetUserData().Coin);
             var view = new StartButtonView();
             SceneViews.Of(shop.Container).LoadingView = view;

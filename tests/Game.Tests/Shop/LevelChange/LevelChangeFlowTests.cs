@@ -6,6 +6,7 @@ using IdleGarrow.Content;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
@@ -17,7 +18,6 @@ public sealed class LevelChangeFlowTests : IDisposable
 
     public void Dispose()
     {
-        LevelChangeFlow.DeveloperBuild = static () => IdleGarrow.UI.DebugInputSystem.IsEnabled();
         data.Dispose();
     }
 
@@ -26,8 +26,9 @@ public sealed class LevelChangeFlowTests : IDisposable
         var shop = new ShopRun(data.Path);
         if (edit is not null)
         {
-            var rows = GameSceneController.LevelRow;
-            GameSceneController.LevelRow = id => rows(id) is { } r ? edit(r) : null;
+            var tables = ShopTables.Of(shop.Container);
+            var rows = tables.Level;
+            tables.Level = id => rows(id) is { } r ? edit(r) : null;
         }
         shop.StartShop();
         var views = SceneViews.Of(shop.Container);
@@ -41,7 +42,7 @@ public sealed class LevelChangeFlowTests : IDisposable
     // exactly the move-on price of level 1, as its row gives it
     private static void Afford(ShopRun shop) =>
         shop.Container.GetModel<UserDataModel>()!.ChangeCoin(
-            double.Parse(GameSceneController.LevelRow(1)!.toNextLevelCost, System.Globalization.CultureInfo.InvariantCulture) - Coin(shop), true);
+            double.Parse(ShopTables.Of(shop.Container).Level(1)!.toNextLevelCost, System.Globalization.CultureInfo.InvariantCulture) - Coin(shop), true);
 
     [Fact]
     public void AChangePaysClearsSavesLoadsAndWaitsForTheStartButton()
@@ -122,10 +123,10 @@ public sealed class LevelChangeFlowTests : IDisposable
         shop.Container.GetModel<UserDataModel>()!.ChangeCoin(-Coin(shop) + 10, true);
         Assert.False(LevelChangeFlow.ToNextLevel(shop.Flow));
         Assert.Equal((1, 10d), (shop.User.GetCurrentLevelId(), Coin(shop)));
-        LevelChangeFlow.DeveloperBuild = static () => false;
+        ((Architecture)shop.Container).ReplaceUtility<IDeveloperBuild>(new DeveloperBuild(false));
         Assert.False(LevelChangeFlow.ForceToNextLevel(shop.Flow, 1));
         Assert.Equal(1, shop.User.GetCurrentLevelId());
-        LevelChangeFlow.DeveloperBuild = static () => true;
+        ((Architecture)shop.Container).ReplaceUtility<IDeveloperBuild>(new DeveloperBuild(true));
         Assert.True(LevelChangeFlow.ForceToNextLevel(shop.Flow, 1));
         Assert.Equal(2, shop.User.GetCurrentLevelId());
     }
@@ -197,5 +198,10 @@ public sealed class LevelChangeFlowTests : IDisposable
             onStart?.Invoke();
             onStart = null;
         }
+    }
+
+    internal sealed class DeveloperBuild(bool isOn) : IDeveloperBuild
+    {
+        public bool IsOn => isOn;
     }
 }

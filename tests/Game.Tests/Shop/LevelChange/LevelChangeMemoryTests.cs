@@ -14,7 +14,6 @@ public sealed class LevelChangeMemoryTests(ITestOutputHelper output) : IDisposab
 
     public void Dispose()
     {
-        LevelChangeFlow.DeveloperBuild = static () => IdleGarrow.UI.DebugInputSystem.IsEnabled();
         data.Dispose();
     }
 
@@ -37,7 +36,7 @@ public sealed class LevelChangeMemoryTests(ITestOutputHelper output) : IDisposab
     {
         using var shop = new ShopRun(data.Path);
         shop.StartShop();
-        LevelChangeFlow.DeveloperBuild = static () => true;
+        ((Keelwork.Architecture)shop.Container).ReplaceUtility<IDeveloperBuild>(new LevelChangeFlowTests.DeveloperBuild(true));
         shop.Host.RunFrames(300);
         var trips = new List<RendererMemory>();
         for (var i = 0; i < 3; i++)
@@ -48,9 +47,10 @@ public sealed class LevelChangeMemoryTests(ITestOutputHelper output) : IDisposab
         }
         output.WriteLine(string.Join("\n", trips));
         Assert.Equal(1, shop.User.GetCurrentLevelId());
-        // the first trip meets both levels' art; later trips add nothing lasting but a small texture a timed event
-        // makes once (a level's art that stayed would add some 270 KB a trip)
-        Assert.InRange(trips[2].Textures, 1, trips[0].Textures + 2);
+        // the first trip meets both levels' art; later trips add nothing lasting but the few small textures that
+        // timed events make once (which of them fall in the first trip depends on the machine's pace: 0-3 of them,
+        // about 47 KB); a level's art that stayed would add some 270 KB every trip
+        Assert.InRange(trips[2].Textures, 1, trips[0].Textures + 4);
         Assert.InRange(trips[2].TextureBytes, 1, trips[0].TextureBytes + 64 * 1024);
         Assert.InRange(trips[2].Targets, 0, trips[0].Targets);
     }

@@ -18,7 +18,7 @@ public sealed class LevelChangeViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
     private readonly WalletTests.Features features = new();
-    private readonly Func<Transform?> previousToastRoot = MessageBox.RootProvider;
+    private readonly CurrentContainer current;
     private int lastLevel = 3;
 
     public LevelChangeViewTests()
@@ -26,17 +26,15 @@ public sealed class LevelChangeViewTests : IDisposable
         TableLoader.LoadLanguageTable();
         UserDataFeaturePlace.Of(h.C).Features = features;
         h.C.ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
-        GameSceneController.LevelRow = Row;
+        ShopTables.Of(h.C).Level = Row;
         h.Wallet.System.LevelRow = Row;
-        MessageBox.RootProvider = () => h.Ui.UIRoot;
-        LevelChangeViews.UiSource = () => h.Ui;
+        current = new CurrentContainer(h.C);
         LevelChangeTemplates.EnsureRegistered();
     }
 
     public void Dispose()
     {
-        MessageBox.RootProvider = previousToastRoot;
-        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        current.Dispose();
         GameSceneController.ResetStatics();
         h.Dispose();
     }
@@ -390,15 +388,14 @@ public sealed class IdleEventDetailViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
     private readonly Garrow.Game.Tests.State.Rewards.RecordingOwners owners = new();
-    private readonly Func<Transform?> previousToastRoot = MessageBox.RootProvider;
+    private readonly CurrentContainer current;
     private readonly IdleEventSystem events;
 
     public IdleEventDetailViewTests()
     {
         owners.Install(h.C);
         TableLoader.LoadLanguageTable();
-        MessageBox.RootProvider = () => h.Ui.UIRoot;
-        LevelChangeViews.UiSource = () => h.Ui;
+        current = new CurrentContainer(h.C);
         LevelChangeTemplates.EnsureRegistered();
         events = h.C.GetSystem<IdleEventSystem>();
         events.FindTree = _ => null;
@@ -412,8 +409,7 @@ public sealed class IdleEventDetailViewTests : IDisposable
 
     public void Dispose()
     {
-        MessageBox.RootProvider = previousToastRoot;
-        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        current.Dispose();
         h.Dispose();
     }
 
@@ -503,7 +499,7 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         // the loading view closes a moment after the level started
         Assert.True(shop.Host.RunUntil(() => seat.Panel is null, 60));
         var reward = ui.GetOpenedPanel<RewardShowView>()!;
-        Assert.Equal(GameUtils.FullCommonItemDatas(GameSceneController.LevelRow(1)!.toNextLevelReward).Count, reward.ShownItems.Count);
+        Assert.Equal(GameUtils.FullCommonItemDatas(ShopTables.Of(shop.Container).Level(1)!.toNextLevelReward).Count, reward.ShownItems.Count);
         reward.OnClickGet();
         Assert.True(shop.Host.RunUntil(() => ui.GetOpenedPanel<LevelChangeTipView>() is not null, 120));
         ui.GetOpenedPanel<LevelChangeTipView>()!.OnClickClose();
@@ -516,17 +512,18 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
 public sealed class LoadFailureInTheLoadingViewTests : IDisposable
 {
     private readonly MainHarness h = new(level: 2);
+    private readonly CurrentContainer current;
 
     public LoadFailureInTheLoadingViewTests()
     {
+        current = new CurrentContainer(h.C);
         TableLoader.LoadLanguageTable();
         GameSceneController.ResetStatics();
-        LevelChangeViews.UiSource = () => h.Ui;
     }
 
     public void Dispose()
     {
-        LevelChangeViews.UiSource = LevelChangeViews.DefaultUi;
+        current.Dispose();
         GameSceneController.ResetStatics();
         h.Dispose();
     }

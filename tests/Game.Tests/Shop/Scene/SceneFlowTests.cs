@@ -181,7 +181,7 @@ public sealed class SceneFlowTests : IDisposable
     {
         using var log = new Framework.LogCapture();
         using var shop = new ShopRun(data.Path);
-        GameSceneController.LevelRow = static _ => null;
+        ShopTables.Of(shop.Container).Level = static _ => null;
         shop.Host.RunUntil(() => shop.Run.Controller.Stage == GameStartStage.GameReady, 3000);
         shop.Host.RunFrames(10);
 

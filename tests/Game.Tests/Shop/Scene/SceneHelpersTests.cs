@@ -92,16 +92,10 @@ public sealed class SceneHelpersTests
     public void TouchFeedbackOffDoesNothingNotEvenTheLog()
     {
         using var log = new Framework.LogCapture();
-        var previous = Tools.TouchFeedback;
-        Tools.TouchFeedback = static () => false;
-        try
-        {
-            Tools.Impact(3, 0.1f);
-        }
-        finally
-        {
-            Tools.TouchFeedback = previous;
-        }
+        // the player's switch is off in a preferences folder of the test's own
+        using var prefs = new Garrow.Game.Tests.UI.PrefsScope();
+        IdleGarrow.UI.Voice.SetTouchFeedback(false);
+        Tools.Impact(3, 0.1f);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("GetTouchFeedback", StringComparison.Ordinal));
     }
 

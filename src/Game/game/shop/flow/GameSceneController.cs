@@ -61,10 +61,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>The waits of the flow, in seconds of scaled game time (tests may shorten none of them: they step frames).</summary>
     public const float StageWait = 0.2f, AfterLoadWait = 2f, CloseLoadingWait = 1f;
 
-    /// <summary>The level row of an id; the level table by default.</summary>
-    private static readonly HostValue<Func<int, LevelTemplate?>> levelRowValue = new(DefaultLevelRow);
-    public static Func<int, LevelTemplate?> LevelRow { get => levelRowValue.Value; set => levelRowValue.Value = value; }
-
     /// <summary>The views this flow drives (loading, reward, tip, opening, failed load): its container's.</summary>
     public SceneViews Views => SceneViews.Of(GetArchitecture());
 
@@ -164,7 +160,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         currentStage = StageType.None;
         isChangeLevel = isDialogueAnimation = isCurrentScene = debugNoAds = false;
         pvpMainViewLayer = 0;
-        LevelRow = DefaultLevelRow;
         toldNotBuilt.Clear();
         CharacterHold.banActorBehavior = false;
     }
@@ -216,7 +211,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             Views.LoadingView?.SetProgress(0.3f);
             ScenePlaces.Run(ScenePlaces.PreloadResources, arch);
             var levelId = arch.GetSystem<UserDataSystem>().GetCurrentLevelId();
-            var row = LevelRow(levelId);
+            var row = ShopTables.Of(arch).Level(levelId);
             if (row is null || string.IsNullOrEmpty(row.sceneName))
             {
                 // nothing to load and nothing to start: the save stays as it is
@@ -369,7 +364,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             save.ForceUploadData();
     }
 
-    private static LevelTemplate? DefaultLevelRow(int id) => LevelTemplateByte.Instance?.Tem(id.ToString(CultureInfo.InvariantCulture));
 
     internal static IEnumerator DefaultSceneLoader(string sceneName, Action<EErrorCode> onError, Action<string, long, long> onProgress)
     {

@@ -398,15 +398,11 @@ public static partial class Tools
     /// <summary>Touch feedback: when the player's setting is on, native action 133 with "time|intensity".</summary>
     public static void Impact(int indensity, float time)
     {
-        if (!TouchFeedback())
+        if (!Voice.GetTouchFeedback())
             return;
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GetTouchFeedback indensity:{0} / time:{1}", indensity, time));
         QZNative.Instance.CallAction_Void(133, string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}|{1}", time, indensity));
     }
-
-    /// <summary>The player's touch-feedback setting.</summary>
-    private static readonly HostValue<Func<bool>> touchFeedbackValue = new(static () => Voice.GetTouchFeedback());
-    public static Func<bool> TouchFeedback { get => touchFeedbackValue.Value; set => touchFeedbackValue.Value = value; }
 
     /// <summary>Shows maxStar children (none for -1), each with its lit star when i &lt; starCount and its empty one otherwise.</summary>
     public static bool SetStar(Transform? parent, int maxStar, int starCount)

@@ -12,6 +12,12 @@ using Keelwork;
 
 namespace IdleGarrow.Shop;
 
+/// <summary>Whether a container allows developer-only moves (a test or a developer host registers its answer).</summary>
+public interface IDeveloperBuild
+{
+    bool IsOn { get; }
+}
+
 /// <summary>The loading view's level-change form: the chapter map of the change, then a start button the player presses.</summary>
 public interface ILevelChangeLoadingView : ILoadingView
 {
@@ -68,9 +74,12 @@ public static class LevelChangeFlow
     /// <summary>The row of the level the last change of <paramref name="architecture"/> left (the reward view and the reward step read it).</summary>
     public static LevelTemplate? LevelLeft(IArchitecture? architecture) => architecture is null ? null : LevelChangeState.Of(architecture).LevelLeft;
 
-    /// <summary>Whether developer-only moves (<see cref="ForceToNextLevel"/>) are allowed; off in shipped builds.</summary>
-    private static readonly HostValue<Func<bool>> developerBuildValue = new(static () => DebugInputSystem.IsEnabled());
-    public static Func<bool> DeveloperBuild { get => developerBuildValue.Value; set => developerBuildValue.Value = value; }
+    /// <summary>
+    /// Whether developer-only moves (<see cref="ForceToNextLevel"/>) are allowed in <paramref name="architecture"/>:
+    /// its <see cref="IDeveloperBuild"/>, else the stored debug switch (off in shipped builds).
+    /// </summary>
+    public static bool IsDeveloperBuild(IArchitecture architecture) =>
+        architecture.GetUtility<IDeveloperBuild>()?.IsOn ?? DebugInputSystem.IsEnabled();
 
     /// <summary>Makes the save system skip its per-frame save while a change runs (once).</summary>
     public static void Install(IArchitecture architecture)
@@ -92,7 +101,7 @@ public static class LevelChangeFlow
         var arch = controller.GetArchitecture();
         var user = arch.GetSystem<UserDataSystem>();
         var model = arch.GetModel<UserDataModel>();
-        var row = GameSceneController.LevelRow(user.GetCurrentLevelId());
+        var row = ShopTables.Of(arch).Level(user.GetCurrentLevelId());
         if (row is null || model is null)
         {
             TaggedLog.Error(nameof(LevelChangeFlow), "level " + user.GetCurrentLevelId() + " has no row; no change");
@@ -114,14 +123,14 @@ public static class LevelChangeFlow
     public static bool ForceToNextLevel(GameSceneController controller, int deltaLevel)
     {
         ArgumentNullException.ThrowIfNull(controller);
-        if (!DeveloperBuild())
+        var arch = controller.GetArchitecture();
+        if (!IsDeveloperBuild(arch))
         {
             TaggedLog.Warning(nameof(LevelChangeFlow), "a forced level change is for developer builds only");
             return false;
         }
-        var arch = controller.GetArchitecture();
         var state = LevelChangeState.Of(arch);
-        state.LevelLeft = GameSceneController.LevelRow(arch.GetSystem<UserDataSystem>().GetCurrentLevelId());
+        state.LevelLeft = ShopTables.Of(arch).Level(arch.GetSystem<UserDataSystem>().GetCurrentLevelId());
         state.PendingReward = null;
         return Move(controller, deltaLevel);
     }
@@ -131,7 +140,7 @@ public static class LevelChangeFlow
         var arch = controller.GetArchitecture();
         arch.GetModel<UserDataModel>()!.ToNextLevel(deltaLevel);
         arch.GetSystem<UISystem>(autoCreate: false)?.CloseAllPanelsImmediately(false);
-        var next = GameSceneController.LevelRow(arch.GetSystem<UserDataSystem>().GetCurrentLevelId());
+        var next = ShopTables.Of(arch).Level(arch.GetSystem<UserDataSystem>().GetCurrentLevelId());
         if (next is null)
         {
             TaggedLog.Error(nameof(LevelChangeFlow), "the next level has no row; the change stops here");

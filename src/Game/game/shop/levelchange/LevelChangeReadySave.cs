@@ -41,9 +41,10 @@ public static class LevelChangeReadySave
         ArgumentNullException.ThrowIfNull(arch);
         var user = arch.GetSystem<UserDataSystem>();
         var level = user.GetCurrentLevelId();
-        var row = GameSceneController.LevelRow(level);
+        var rows = ShopTables.Of(arch).Level;
+        var row = rows(level);
         var next = user.GetNextLevel();
-        if (row is null || next.LevelId == level || GameSceneController.LevelRow(next.LevelId) is null
+        if (row is null || next.LevelId == level || rows(next.LevelId) is null
             || !double.TryParse(row.toNextLevelCost, NumberStyles.Float, CultureInfo.InvariantCulture, out var cost))
         {
             TaggedLog.Warning(nameof(LevelChangeReadySave), "level " + level + " has no next level to be ready for; the save is left as it is");

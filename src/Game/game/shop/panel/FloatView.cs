@@ -182,7 +182,7 @@ public sealed class FloatView : AbstractBasePanel
     {
         try
         {
-            var text = GameSceneController.LevelRow(Economy.CurrentLevelId)?.starReward;
+            var text = ShopTables.Of(GetArchitecture()).Level(Economy.CurrentLevelId)?.starReward;
             if (string.IsNullOrEmpty(text))
                 return "";
             var item = GameUtils.FullCommonItemData(text);

@@ -216,7 +216,7 @@ public sealed partial class ShopAutoPlay
             return false;
         if (CloseChangeViews(arch))
             return true;
-        if (GameSceneController.currentStage != StageType.Main || !LevelChangeGate.Evaluate(user, GameSceneController.LevelRow).Ready)
+        if (GameSceneController.currentStage != StageType.Main || !LevelChangeGate.Evaluate(user, ShopTables.Of(arch).Level).Ready)
         {
             changeViewAsked = false;
             return false;

@@ -9,6 +9,12 @@ using Keelwork;
 
 namespace IdleGarrow.Shop;
 
+/// <summary>The product pictures of the customers' bubbles, by furniture id (a feature or a test registers its own).</summary>
+public interface IProductIcons
+{
+    string? IconOf(string furnitureId);
+}
+
 /// <summary>
 /// The bubble over a customer: the icon of the wanted product and the count still needed. It fades in and out over
 /// 0.2 s; equipping or taking off the product's slot changes its icon while it shows.
@@ -27,10 +33,14 @@ public sealed class RequirementTip : FloatBase
     private TipFade changeSeq;
     private string resId = string.Empty;
 
-    /// <summary>The product picture of a furniture id: the equipment icon of the piece's default weapon unless a
-    /// feature that knows the worn equipment sets its own answer.</summary>
-    private static readonly HostValue<Func<string, string?>> iconOfValue = new(DefaultIconOf);
-    public static Func<string, string?> IconOf { get => iconOfValue.Value; set => iconOfValue.Value = value; }
+    /// <summary>
+    /// The product picture of a furniture id in <paramref name="architecture"/>: its <see cref="IProductIcons"/> when a
+    /// feature that knows the worn equipment registered one, else the equipment icon of the piece's default weapon.
+    /// </summary>
+    public static string? IconOf(IArchitecture architecture, string furnitureId) =>
+        architecture.GetUtility<IProductIcons>() is { } icons
+            ? icons.IconOf(furnitureId)
+            : Equipment.EquipmentFormulas.GetIdleEquipmentConfigByFurnitureId(architecture, furnitureId)?.equipmentIcon;
 
     public string ResId => resId;
 
@@ -93,7 +103,7 @@ public sealed class RequirementTip : FloatBase
     {
         if (spHolder is null)
             return;
-        var icon = IconOf(resId);
+        var icon = IconOf(GetArchitecture(), resId);
         if (string.IsNullOrEmpty(icon) || GameUtils.GetImageAtlas(icon) is null)
         {
             if (warnedIds.Add(resId))
@@ -108,11 +118,6 @@ public sealed class RequirementTip : FloatBase
     private static readonly string[] countTexts = Enumerable.Range(0, 32).Select(i => "x" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     private static string CountText(int count) => count >= 0 && count < countTexts.Length ? countTexts[count] : "x" + count.ToString(CultureInfo.InvariantCulture);
-
-    private static string? DefaultIconOf(string furnitureId)
-    {
-        return Equipment.EquipmentFormulas.GetIdleEquipmentConfigByFurnitureId(Keelwork.GameArchitecture.Exists ? Keelwork.GameArchitecture.Interface : null, furnitureId)?.equipmentIcon;
-    }
 
     /// <summary>Forgets which ids were already reported (tests).</summary>
     public static void ResetWarnings() => warnedIds.Clear();

@@ -21,9 +21,8 @@ public sealed class MessageBox : Component
     private static readonly HostValue<int> defaultLayerValue = new(3000);
     public static int DefaultLayer { get => defaultLayerValue.Value; set => defaultLayerValue.Value = value; }
 
-    /// <summary>Where toasts go: the UI system's root (tests put their own here).</summary>
-    private static readonly HostValue<Func<Transform?>> rootProviderValue = new(() => GameArchitecture.Interface.GetSystem<UISystem>().UIRoot);
-    public static Func<Transform?> RootProvider { get => rootProviderValue.Value; set => rootProviderValue.Value = value; }
+    /// <summary>Where toasts go: the current container's UI overlay (its UI system's root).</summary>
+    internal static Transform? ToastRoot() => UiOverlay.Of(Architecture.CurrentArchitecture).ToastRoot();
 
     public string message = "";
     public Tween? MoveTween;
@@ -64,7 +63,7 @@ public sealed class MessageBox : Component
 
     private static MessageBox? Show(ObjectTemplate? template, string objectName, string message, float rise, Action<MessageBox> fill)
     {
-        var root = RootProvider();
+        var root = ToastRoot();
         if (template is null || root is null)
         {
             Log.Error("[MessageBox] no toast template or UI root: " + objectName);

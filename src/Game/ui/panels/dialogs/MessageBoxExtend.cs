@@ -27,7 +27,7 @@ public sealed class MessageBoxExtend : Component
 
     public static MessageBoxExtend? Create(string message, RewardItem? item)
     {
-        var root = MessageBox.RootProvider();
+        var root = MessageBox.ToastRoot();
         var template = ToastTemplates.Extend;
         if (template is null || root is null)
         {

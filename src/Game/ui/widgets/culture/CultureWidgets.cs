@@ -9,11 +9,28 @@ using VARNIX;
 
 namespace IdleGarrow.UI;
 
-/// <summary>The language the culture widgets follow: the app setting's language, English being the default one.</summary>
+/// <summary>The language the culture widgets of a container follow; a test registers its own.</summary>
+public interface ICultureLanguage
+{
+    QZLanguage Current { get; }
+}
+
+/// <summary>
+/// The language the culture widgets follow: the current container's <see cref="ICultureLanguage"/>, else the app
+/// setting's language; English is the default one.
+/// </summary>
 public static class CultureLanguage
 {
-    private static readonly HostValue<Func<QZLanguage>> currentValue = new(static () => SettingAsset.Current.Language);
-    public static Func<QZLanguage> Current { get => currentValue.Value; set => currentValue.Value = value; }
+    private sealed class FromSetting : ICultureLanguage
+    {
+        public static readonly FromSetting Instance = new();
+
+        public QZLanguage Current => SettingAsset.Current.Language;
+    }
+
+    public static ICultureLanguage Of(IArchitecture? architecture) => architecture?.GetUtility<ICultureLanguage>() ?? FromSetting.Instance;
+
+    public static QZLanguage Current() => Of(Architecture.CurrentArchitecture).Current;
 
     public static bool IsDefault() => Current() == QZLanguage.English;
 

@@ -8,7 +8,6 @@ namespace Garrow.Engine.Tests.Rendering;
 /// The default bloom keeps its levels in one small texture read by the combine (two render targets for the whole
 /// light pass) and must look like the halving chain of nine targets it replaced.
 /// </summary>
-[Collection(ProcessState.Name)]
 public class BloomPyramidTests
 {
     private const int Width = 128;

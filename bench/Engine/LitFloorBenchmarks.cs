@@ -22,8 +22,9 @@ namespace Garrow.Bench.Engine;
 /// 200 px across, under a grey global colour of 0.7, so the lights are drawn twice). It is drawn unlit, lit the old
 /// way (a full-size light texture, the picture through a view texture, then the combine), lit with the half-size light
 /// multiplied over the whole screen, lit the default way (the picture tinted with the global colour, the lamps drawn
-/// straight over it), and with bloom (the lights through the light texture and the bloom chain over the lamps' reach,
-/// and the chain over whole textures as before). Each operation is one whole frame (update, submit, swap; no frame
+/// straight over it), and with bloom (the lights through the light texture and one small bloom texture read by the
+/// combine, over the lamps' reach and over the whole screen; and the halving chain of before, over the lamps' reach and
+/// over whole textures). Each operation is one whole frame (update, submit, swap; no frame
 /// cap). Run under <c>xvfb-run -a -s "-screen 0 1280x1700x24"</c> with <c>--filter '*LitFloorBenchmarks*'</c>.
 /// Targets: the default lit frame within 1.3x of the unlit one, bloom within 1.5x. The game's own floor is compared in
 /// one process by the sample <c>--entry LitFloorCompareEntry</c> (see docs/architecture/engine.md).
@@ -59,14 +60,21 @@ public class LitFloorBenchmarks
         /// <summary>The picture drawn tinted with the global colour, the light laid over the lamps' area only.</summary>
         Default,
 
-        /// <summary>The default with bloom on (four levels), its steps over the lamps' reach only.</summary>
+        /// <summary>The default with bloom on (four levels): one small bloom texture read by the combine.</summary>
         Bloom,
 
-        /// <summary>Bloom the way before the lamps' areas: every step over the whole of each bloom texture.</summary>
+        /// <summary>The one-texture bloom with the fold off: the combine over the whole screen.</summary>
         BloomFullScreen,
+
+        /// <summary>Bloom through the halving chain of before (nine targets), its steps over the lamps' reach only.</summary>
+        BloomChain,
+
+        /// <summary>The chain the way before the lamps' areas: every step over the whole of each bloom texture.</summary>
+        BloomChainFullScreen,
     }
 
-    [Params(Lighting.Unlit, Lighting.OldPath, Lighting.FullMultiply, Lighting.Default, Lighting.Bloom, Lighting.BloomFullScreen)]
+    [Params(Lighting.Unlit, Lighting.OldPath, Lighting.FullMultiply, Lighting.Default, Lighting.Bloom, Lighting.BloomFullScreen, Lighting.BloomChain,
+        Lighting.BloomChainFullScreen)]
     public Lighting Light { get; set; }
 
     [GlobalSetup]
@@ -95,8 +103,9 @@ public class LitFloorBenchmarks
             pass.LightScale = 1f;
             pass.DirectCombine = false;
         }
-        pass.FoldGlobalColor = Light is not (Lighting.FullMultiply or Lighting.BloomFullScreen);
-        pass.BloomEnabled = Light is Lighting.Bloom or Lighting.BloomFullScreen;
+        pass.FoldGlobalColor = Light is not (Lighting.FullMultiply or Lighting.BloomFullScreen or Lighting.BloomChainFullScreen);
+        pass.BloomEnabled = Light is Lighting.Bloom or Lighting.BloomFullScreen or Lighting.BloomChain or Lighting.BloomChainFullScreen;
+        pass.FullBloomChain = Light is Lighting.BloomChain or Lighting.BloomChainFullScreen;
         camera.LightPass = Light == Lighting.Unlit ? null : pass;
 
         var tile = new EngineTexture2D(72, 72, null, "tile");

@@ -13,9 +13,14 @@ namespace Garrow.Samples.Shop;
 /// The game's level-1 floor lit, unlit and lit with bloom in one process ("--entry LitFloorCompareEntry"; run it
 /// uncapped with "--fps 0" in the window). Once the floor is up, the main camera takes turns in blocks of 30 frames:
 /// unlit (no light pass, as "--game-light-off" draws it), lit, lit the way before the picture was folded with the
-/// global colour (the light multiplied over the whole screen), lit with bloom. The first 5 frames after each switch
-/// are not counted. After 20 rounds it logs the frame interval of each (median and mean, ms) on one line, starting
-/// "[LitFloor]", and the lit ones as multiples of the unlit. Give enough "--frames" (about 3,000).
+/// global colour (the light multiplied over the whole screen), lit with bloom (the default: one small bloom texture),
+/// lit with bloom through the halving chain of before (nine render targets), lit with the default bloom drawn every
+/// frame (as when the lamps move; by default its textures are kept while they stand still). The first 5 frames after each switch are
+/// not counted. After 14 rounds it logs the frame interval of each (median and mean, ms) on one line, starting
+/// "[LitFloor]", and the lit ones as multiples of the unlit. Give enough "--frames" (about 3,000). With
+/// "--game-lit-steps" it also takes turns with the bloom at one level (the light texture alone, the combine working out
+/// the finest level itself) and at two (one level in the bloom texture), both drawn every frame, which price its steps
+/// (about 4,500 frames).
 /// </summary>
 public sealed class LitFloorCompareEntry : IGameEntry
 {
@@ -32,11 +37,25 @@ public sealed class LitFloorCompareEntry : IGameEntry
     {
         private const int Block = 30;
         private const int Settle = 5;
-        private const int Rounds = 20;
-        private const int Modes = 4;
-        private static readonly string[] names = ["unlit", "lit", "lit, full-screen multiply", "bloom"];
+        private const int Rounds = 14;
 
-        private readonly List<double>[] intervals = [new(), new(), new(), new()];
+        // name, lit, folded, bloom, the chain, bloom levels (0: as the settings say), bloom kept while the lamps stand still
+        private static readonly (string Name, bool Lit, bool Fold, bool Bloom, bool Chain, int Levels, bool Keep)[] allModes =
+        [
+            ("unlit", false, true, false, false, 0, true),
+            ("lit", true, true, false, false, 0, true),
+            ("lit, full-screen multiply", true, false, false, false, 0, true),
+            ("bloom", true, true, true, false, 0, true),
+            ("bloom, chain", true, true, true, true, 0, true),
+            ("bloom, drawn every frame", true, true, true, false, 0, false),
+            ("bloom, 1 level", true, true, true, false, 1, false),
+            ("bloom, 2 levels, drawn every frame", true, true, true, false, 2, false),
+        ];
+
+        private readonly int modes = Environment.GetCommandLineArgs().Contains("--game-lit-steps") ? allModes.Length : 6;
+        private readonly List<double>[] intervals = [new(), new(), new(), new(), new(), new(), new(), new()];
+        private int settingsLevels;
+        private float bloomCoverage;
         private long last;
         private int frame = -1;
         private int upFrames;
@@ -56,32 +75,51 @@ public sealed class LitFloorCompareEntry : IGameEntry
                 if (!(GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted && Camera.Main?.LightPass is not null) || ++upFrames < 120)
                     return;
                 pass = Camera.Main!.LightPass;
+                settingsLevels = Light2DRenderFeature.Instance?.Parameters?.iterations ?? 4;
                 frame = 0;
             }
             if ((frame - 1) % Block >= Settle && frame > 0)
-                intervals[(frame - 1) / Block % Modes].Add(interval);
+            {
+                intervals[(frame - 1) / Block % modes].Add(interval);
+                // how much of the camera the lamps' bloom reaches (above half, the combine runs over the whole screen)
+                if ((frame - 1) / Block % modes == 3)
+                    bloomCoverage = pass!.AreaCoverage;
+            }
             frame++;
-            if (frame >= Block * Modes * Rounds)
+            var parameters = Light2DRenderFeature.Instance?.Parameters;
+            if (frame >= Block * modes * Rounds)
             {
                 Report();
                 Camera.Main!.LightPass = pass;
                 pass!.FoldGlobalColor = true;
+                pass.FullBloomChain = false;
+                pass.KeepsUnchangedBloom = true;
+                if (parameters is not null)
+                {
+                    parameters.enableBloom = false;
+                    parameters.iterations = settingsLevels;
+                }
                 done = true;
                 return;
             }
-            var mode = frame / Block % Modes;
-            Camera.Main!.LightPass = mode == 0 ? null : pass;
-            pass!.FoldGlobalColor = mode != 2;
+            var mode = allModes[frame / Block % modes];
+            Camera.Main!.LightPass = mode.Lit ? pass : null;
+            pass!.FoldGlobalColor = mode.Fold;
+            pass.FullBloomChain = mode.Chain;
+            pass.KeepsUnchangedBloom = mode.Keep;
             // the pass reads its bloom from the feature's parameters every frame
-            if (Light2DRenderFeature.Instance?.Parameters is { } p)
-                p.enableBloom = mode == 3;
+            if (parameters is not null)
+            {
+                parameters.enableBloom = mode.Bloom;
+                parameters.iterations = mode.Levels > 0 ? mode.Levels : settingsLevels;
+            }
         }
 
         private void Report()
         {
             var line = new System.Text.StringBuilder("[LitFloor]");
             double unlit = 0;
-            for (var i = 0; i < Modes; i++)
+            for (var i = 0; i < modes; i++)
             {
                 var list = intervals[i];
                 list.Sort();
@@ -89,11 +127,12 @@ public sealed class LitFloorCompareEntry : IGameEntry
                 var mean = list.Average();
                 if (i == 0)
                     unlit = median;
-                line.Append(CultureInfo.InvariantCulture, $" {names[i]} p50 {median:F2} mean {mean:F2} ms ({list.Count} frames)");
+                line.Append(CultureInfo.InvariantCulture, $" {allModes[i].Name} p50 {median:F2} mean {mean:F2} ms ({list.Count} frames)");
                 if (i > 0)
                     line.Append(CultureInfo.InvariantCulture, $" = {median / unlit:F2}x");
                 line.Append(';');
             }
+            line.Append(CultureInfo.InvariantCulture, $" bloom areas {bloomCoverage:P0} of the camera");
             Log.Info(line.ToString());
         }
     }

@@ -108,6 +108,9 @@ public sealed class RaylibRenderer : IRenderer
         uniform vec4 filterVec;
         uniform vec4 globalColor;
         uniform float value;
+        uniform vec4 levelMap;
+        uniform vec2 levelCell;
+        uniform float levelTaps;
         out vec4 finalColor;
         vec4 s0(vec2 uv) { return texture(texture0, vec2(uv.x, flip.x > 0.5 ? 1.0 - uv.y : uv.y)); }
         vec4 s1(vec2 uv) { return texture(texture1, vec2(uv.x, flip.y > 0.5 ? 1.0 - uv.y : uv.y)); }
@@ -129,6 +132,36 @@ public sealed class RaylibRenderer : IRenderer
             float k = max(max(soft, br - filterVec.x) / max(br, 0.00001), 0.0);
             return vec4(c.rgb * k, c.a);
         }
+        #ifdef BLOOM_LEVELS
+        // the light with its bloom: the prefiltered light itself and each level of the one bloom texture (a render
+        // texture: rows bottom-up), each read held half a texel inside its level, at most 1 as the chain's result was
+        uniform sampler2D texture2;
+        uniform vec4 bloomFilter;
+        uniform float bloomIntensity;
+        #if BLOOM_LEVELS > 0
+        uniform vec4 bloomMap[BLOOM_LEVELS];
+        uniform vec4 bloomClamp[BLOOM_LEVELS];
+        #endif
+        vec4 lightAt(vec2 uv)
+        {
+            vec4 l = s0(uv);
+            vec3 b = vec3(0.0);
+            float br = max(l.r, max(l.g, l.b));
+            float soft = clamp(br - bloomFilter.y, 0.0, bloomFilter.z);
+            soft = soft * soft * bloomFilter.w;
+            b = l.rgb * max(max(soft, br - bloomFilter.x) / max(br, 0.00001), 0.0);
+        #if BLOOM_LEVELS > 0
+            for (int k = 0; k < BLOOM_LEVELS; k++)
+            {
+                vec2 p = clamp(bloomMap[k].xy + uv * bloomMap[k].zw, bloomClamp[k].xy, bloomClamp[k].zw);
+                b += texture(texture2, vec2(p.x, 1.0 - p.y)).rgb;
+            }
+        #endif
+            return vec4(min(l.rgb + bloomIntensity * b, vec3(1.0)), l.a);
+        }
+        #else
+        vec4 lightAt(vec2 uv) { return s0(uv); }
+        #endif
         void main()
         {
             vec2 uv = fragTexCoord;
@@ -141,23 +174,46 @@ public sealed class RaylibRenderer : IRenderer
         #elif MODE == 4
             vec4 c = s0(uv); vec4 b = box1(uv, 0.5); finalColor = vec4(c.rgb + b.rgb * value, c.a);
         #elif MODE == 5
-            vec4 v = s1(uv); vec4 l = s0(uv); finalColor = vec4(v.rgb * (globalColor.rgb + l.rgb * value), v.a);
+            vec4 v = s1(uv); vec4 l = lightAt(uv); finalColor = vec4(v.rgb * (globalColor.rgb + l.rgb * value), v.a);
         #elif MODE == 6
-            vec4 l = s0(uv); finalColor = vec4(0.5 * (globalColor.rgb + l.rgb * value), 0.5);
+            vec4 l = lightAt(uv); finalColor = vec4(0.5 * (globalColor.rgb + l.rgb * value), 0.5);
         #elif MODE == 8
             finalColor = vec4(globalColor.rgb, 1.0);
         #elif MODE == 7
-            vec3 f = vec3(1.0) + s0(uv).rgb * value / max(globalColor.rgb, vec3(1.0 / 255.0));
+            vec3 f = vec3(1.0) + lightAt(uv).rgb * value / max(globalColor.rgb, vec3(1.0 / 255.0));
             finalColor = vec4(0.5 * (filterVec.x < 0.75 ? sqrt(f) : f), 0.5);
+        #elif MODE == 9
+            // one level of the bloom texture: the tent-weighted mean prefiltered light over this texel's footprint
+            vec2 c = (uv - levelMap.xy) / levelMap.zw;
+            int n = int(levelTaps);
+            vec3 sum = vec3(0.0);
+            float weights = 0.0;
+            for (int b = 0; b < n; b++)
+            {
+                for (int a = 0; a < n; a++)
+                {
+                    vec2 t = (vec2(a, b) + 0.5) / levelTaps - 0.5;
+                    vec2 tent = 1.0 - 2.0 * abs(t);
+                    float w = tent.x * tent.y;
+                    sum += w * prefilter(s0(c + t * levelCell)).rgb;
+                    weights += w;
+                }
+            }
+            finalColor = vec4(sum / weights, 1.0);
+        #elif MODE == 10
+            finalColor = lightAt(uv);
         #else
             finalColor = s0(uv);
         #endif
         }
         """;
 
-    private const int FilterModes = 9;
-    private readonly FilterProgram?[] filterPrograms = new FilterProgram?[FilterModes];
-    private readonly bool[] filterFailed = new bool[FilterModes];
+    private const int FilterModes = 11;
+
+    // per mode: the program without bloom, then one per count of bloom levels the light is read with
+    private const int FilterVariants = BloomPyramid.MaxLevels + 2;
+    private readonly FilterProgram?[] filterPrograms = new FilterProgram?[FilterModes * FilterVariants];
+    private readonly bool[] filterFailed = new bool[FilterModes * FilterVariants];
 
     private sealed class FilterProgram(Shader shader)
     {
@@ -169,6 +225,14 @@ public sealed class RaylibRenderer : IRenderer
         public int Color { get; } = Raylib.GetShaderLocation(shader, "globalColor");
         public int Value { get; } = Raylib.GetShaderLocation(shader, "value");
         public int Second { get; } = Raylib.GetShaderLocation(shader, "texture1");
+        public int LevelMap { get; } = Raylib.GetShaderLocation(shader, "levelMap");
+        public int LevelCell { get; } = Raylib.GetShaderLocation(shader, "levelCell");
+        public int LevelTaps { get; } = Raylib.GetShaderLocation(shader, "levelTaps");
+        public int BloomTexture { get; } = Raylib.GetShaderLocation(shader, "texture2");
+        public int BloomFilter { get; } = Raylib.GetShaderLocation(shader, "bloomFilter");
+        public int BloomIntensity { get; } = Raylib.GetShaderLocation(shader, "bloomIntensity");
+        public int BloomMap { get; } = Raylib.GetShaderLocation(shader, "bloomMap");
+        public int BloomClamp { get; } = Raylib.GetShaderLocation(shader, "bloomClamp");
     }
 
     // every GPU copy made, each knowing its engine texture only weakly: a texture the game dropped (the art of a
@@ -208,6 +272,9 @@ public sealed class RaylibRenderer : IRenderer
 
     /// <summary>Indexed draws issued by the last <see cref="Render"/>.</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Render-target blocks the last <see cref="Render"/> skipped: their target still held what they draw.</summary>
+    public int LastSkippedTargets { get; private set; }
 
     /// <summary>Block uploads done by the last <see cref="Render"/>.</summary>
     public int LastUploads { get; private set; }
@@ -255,6 +322,7 @@ public sealed class RaylibRenderer : IRenderer
         var lastTint = Color32.Clear; // no batch has a clear tint: the first bind sets it
         var draws = 0;
         var uploads = 0;
+        var skippedTargets = 0;
         fixed (Vertex* vp = list.Vertices)
         fixed (ushort* ip = list.BlockIndices)
         {
@@ -270,6 +338,15 @@ public sealed class RaylibRenderer : IRenderer
                     case DrawCommandKind.BeginTarget:
                         EndScissor(ref scissorOn);
                         var target = TargetOf(c.Target!);
+                        // the target still holds what this block draws (the light pass's textures while the lamps
+                        // stand still): skip to its end, the framebuffer keeps its pixels between frames
+                        if (c.ContentKey != 0 && target.DrawnKey == c.ContentKey)
+                        {
+                            ci = EndOfTarget(commands, ci);
+                            skippedTargets++;
+                            break;
+                        }
+                        target.DrawnKey = c.ContentKey;
                         if (targetStack.Count > 0)
                             Raylib.EndTextureMode();
                         targetStack.Push(target);
@@ -430,13 +507,29 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         LastDrawCalls = draws;
         LastUploads = uploads;
+        LastSkippedTargets = skippedTargets;
+    }
+
+    // the index of the EndTarget that closes the BeginTarget at begin (the last command when none does)
+    private static int EndOfTarget(ReadOnlySpan<DrawCommand> commands, int begin)
+    {
+        var depth = 0;
+        for (var i = begin; i < commands.Length; i++)
+        {
+            if (commands[i].Kind == DrawCommandKind.BeginTarget)
+                depth++;
+            else if (commands[i].Kind == DrawCommandKind.EndTarget && --depth == 0)
+                return i;
+        }
+        return commands.Length - 1;
     }
 
     /// <summary>Runs a full-screen filter over the current target with the filter program, blending as the pass asks.</summary>
     private unsafe void DrawFilter(FilterPass filter)
     {
         var mode = ModeOf(filter.Kind);
-        if (filter.Source is null || FilterProgramFor(mode) is not { } program)
+        var bloom = mode is 5 or 6 or 7 or 10 ? filter.Bloom : null;
+        if (filter.Source is null || FilterProgramFor(mode, bloom is null ? -1 : bloom.Levels) is not { } program)
             return;
         var filterShader = program.Shader;
         var (w, h) = targetStack.Count > 0
@@ -481,6 +574,31 @@ public sealed class RaylibRenderer : IRenderer
         var value = filter.Value;
         Raylib.SetShaderValue(filterShader, program.Value, &value, ShaderUniformDataType.Float);
         Raylib.SetShaderValueTexture(filterShader, program.Second, new RlTexture { Id = secondId, Width = second.Width, Height = second.Height, Mipmaps = 1 });
+        if (filter.Kind == FilterKind.BloomLevel)
+        {
+            var level = filter.Level;
+            var map = level.Map;
+            var cell = level.Footprint;
+            float taps = Math.Max(1, level.Taps);
+            Raylib.SetShaderValue(filterShader, program.LevelMap, &map, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(filterShader, program.LevelCell, &cell, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(filterShader, program.LevelTaps, &taps, ShaderUniformDataType.Float);
+        }
+        if (bloom is not null)
+        {
+            var bloomFilter = bloom.Filter;
+            var intensity = bloom.Intensity;
+            Raylib.SetShaderValue(filterShader, program.BloomFilter, &bloomFilter, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(filterShader, program.BloomIntensity, &intensity, ShaderUniformDataType.Float);
+            if (bloom.Levels > 0 && bloom.Texture is { } levels)
+            {
+                Raylib.SetShaderValueTexture(filterShader, program.BloomTexture, new RlTexture { Id = TargetOf(levels).Rt.Texture.Id, Width = levels.Width, Height = levels.Height, Mipmaps = 1 });
+                fixed (System.Numerics.Vector4* maps = bloom.MapArray)
+                    Raylib.SetShaderValueV(filterShader, program.BloomMap, maps, ShaderUniformDataType.Vec4, bloom.Levels);
+                fixed (System.Numerics.Vector4* clamps = bloom.ClampArray)
+                    Raylib.SetShaderValueV(filterShader, program.BloomClamp, clamps, ShaderUniformDataType.Vec4, bloom.Levels);
+            }
+        }
         // at most one quad per cell of the camera: well within a batch
         Rlgl.CheckRenderBatchLimit(4 * (filter.Areas?.Count ?? 1));
         Rlgl.SetTexture(sourceId);
@@ -524,6 +642,8 @@ public sealed class RaylibRenderer : IRenderer
         FilterKind.MultiplyLight => 6,
         FilterKind.LightOverTint => 7,
         FilterKind.LimitToColor => 8,
+        FilterKind.BloomLevel => 9,
+        FilterKind.LightWithBloom => 10,
         _ => 0,
     };
 
@@ -531,23 +651,26 @@ public sealed class RaylibRenderer : IRenderer
         ? (TargetOf(rt).Rt.Texture.Id, true)
         : (Upload((EngineTexture2D)texture), false);
 
-    // the program of one filter mode, compiled on first use; null (logged once) when it does not compile
-    private FilterProgram? FilterProgramFor(int mode)
+    // the program of one filter mode (with the light read with that many bloom levels; -1: without bloom), compiled
+    // on first use; null (logged once) when it does not compile
+    private FilterProgram? FilterProgramFor(int mode, int bloomLevels = -1)
     {
-        if (filterPrograms[mode] is { } ready)
+        var key = mode * FilterVariants + Math.Clamp(bloomLevels + 1, 0, FilterVariants - 1);
+        if (filterPrograms[key] is { } ready)
             return ready;
-        if (filterFailed[mode])
+        if (filterFailed[key])
             return null;
-        var source = FilterFragmentShader.Replace("#version 330\n", "#version 330\n#define MODE " + mode + "\n", StringComparison.Ordinal);
+        var defines = "#define MODE " + mode + "\n" + (bloomLevels >= 0 ? "#define BLOOM_LEVELS " + bloomLevels + "\n" : "");
+        var source = FilterFragmentShader.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
         var shader = Raylib.LoadShaderFromMemory(FilterVertexShader, source);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             // without it the light pass leaves the camera's target as it was
-            filterFailed[mode] = true;
-            Log.Error($"the filter shader of mode {mode} did not compile; that filter is skipped");
+            filterFailed[key] = true;
+            Log.Error($"the filter shader of mode {mode} (bloom levels {bloomLevels}) did not compile; that filter is skipped");
             return null;
         }
-        return filterPrograms[mode] = new FilterProgram(shader);
+        return filterPrograms[key] = new FilterProgram(shader);
     }
 
     private static void EndScissor(ref bool scissorOn)
@@ -729,7 +852,7 @@ public sealed class RaylibRenderer : IRenderer
             lightReady = false;
             gpuReady = false;
         }
-        for (var i = 0; i < FilterModes; i++)
+        for (var i = 0; i < filterPrograms.Length; i++)
         {
             if (filterPrograms[i] is { } program)
                 Raylib.UnloadShader(program.Shader);
@@ -849,5 +972,8 @@ public sealed class RaylibRenderer : IRenderer
         public RenderTexture2D Rt { get; } = rt;
 
         public float DrawScale => owner.TryGetTarget(out var o) ? o.DrawScale : 1f;
+
+        /// <summary>The content key of what was last drawn into the target (0: drawn without one, or never).</summary>
+        public ulong DrawnKey { get; set; }
     }
 }

@@ -75,6 +75,13 @@ public record struct DrawCommand(
     /// <summary>The full-screen pass of a <see cref="DrawCommandKind.Filter"/> command.</summary>
     public FilterPass? Filter { get; internal set; }
 
+    /// <summary>
+    /// For a <see cref="DrawCommandKind.BeginTarget"/>: a hash of everything the commands up to its end draw into the
+    /// target (0: none given). A backend whose copy of the target still holds what it drew under the same key may skip
+    /// the block; one that does not keep targets between frames draws it as always.
+    /// </summary>
+    public ulong ContentKey { get; internal set; }
+
     /// <summary>The first vertex the batch's indices use.</summary>
     public int VertexStart { get; internal set; }
 

@@ -386,6 +386,13 @@ public sealed class DrawList
             AddClear(c);
     }
 
+    /// <summary>Gives the <see cref="DrawCommandKind.BeginTarget"/> at <paramref name="command"/> its <see cref="DrawCommand.ContentKey"/>.</summary>
+    internal void SetContentKey(int command, ulong key)
+    {
+        if ((uint)command < (uint)commandCount && commands[command].Kind == DrawCommandKind.BeginTarget)
+            commands[command].ContentKey = key;
+    }
+
     public void EndTarget()
     {
         if (targetDepth == 0)

@@ -252,9 +252,11 @@ public sealed class RenderPipeline
         // lights drawn straight over the picture need no light texture
         if (folded && pass.DrawsLightsOver(cam))
             return true;
+        var lightBegin = list.CommandCount;
         list.BeginTarget(pass.LightTexture!, Color32.Clear);
         var firstLight = list.CommandCount;
         DrawCamera(list, cam, pass);
+        pass.KeyLightTexture(list, lightBegin, firstLight);
         if (folded)
         {
             pass.MarkLightAreas(list, firstLight, cam.PixelWidth, cam.PixelHeight);

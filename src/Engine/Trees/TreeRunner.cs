@@ -154,7 +154,10 @@ public sealed class TreeContext
 /// </summary>
 public sealed class TreeRunner : Component
 {
-    private static readonly Dictionary<string, Func<TreeContext, Func<bool>?>> actions = new(StringComparer.Ordinal);
+    // per host: each game start registers its actions, and shops started side by side (tests) must not write one map
+    private static readonly HostValue<Dictionary<string, Func<TreeContext, Func<bool>?>>> actionsValue =
+        HostValue.Made(() => new Dictionary<string, Func<TreeContext, Func<bool>?>>(StringComparer.Ordinal));
+    private static Dictionary<string, Func<TreeContext, Func<bool>?>> Actions => actionsValue.Value;
 
     private TreeDocument? tree;
     private int index = -1;
@@ -171,7 +174,10 @@ public sealed class TreeRunner : Component
     public static Action<TreeRunner, TreeStep, Action>? Dialogue { get => dialogueValue.Value; set => dialogueValue.Value = value; }
 
     /// <summary>The scene blackboard, shared by every tree of the runtime's scenes.</summary>
-    public static Dictionary<string, object?> SharedBlackboard { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, object?> SharedBlackboard => sharedBlackboard.Value;
+
+    private static readonly HostValue<Dictionary<string, object?>> sharedBlackboard =
+        HostValue.Made(() => new Dictionary<string, object?>(StringComparer.Ordinal));
 
     /// <summary>Raised once when the tree's last step is done (or it was stopped).</summary>
     public event Action<TreeRunner>? Finished;
@@ -185,9 +191,9 @@ public sealed class TreeRunner : Component
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (action is null)
-            actions.Remove(name);
+            Actions.Remove(name);
         else
-            actions[name] = action;
+            Actions[name] = action;
     }
 
     /// <summary>Registers an action that finishes at once.</summary>
@@ -201,7 +207,7 @@ public sealed class TreeRunner : Component
         });
     }
 
-    public static bool HasAction(string name) => actions.ContainsKey(name);
+    public static bool HasAction(string name) => Actions.ContainsKey(name);
 
     /// <summary>Uses <paramref name="document"/> as this runner's tree.</summary>
     public void SetTree(TreeDocument document) => tree = document ?? throw new ArgumentNullException(nameof(document));
@@ -334,7 +340,7 @@ public sealed class TreeRunner : Component
                     }
                     return;
                 case TreeStepKind.Action:
-                    if (!actions.TryGetValue(step.Name, out var action))
+                    if (!Actions.TryGetValue(step.Name, out var action))
                     {
                         Log.Error($"[TreeRunner] '{tree.Name}' names an unknown action {step.Name}; skipped");
                         continue;

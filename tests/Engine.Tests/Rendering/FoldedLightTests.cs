@@ -168,8 +168,8 @@ public class FoldedLightTests
         }
         // a low threshold, so the bloom spreads well past the lamp: areas short of its reach would cut it off
         var filter = LightPass2D.FilterVector(0.2f, 0.5f);
-        var (whole, _) = Shot(new LightPass2D { GlobalColor = colour, BloomEnabled = true, Filter = filter, FoldGlobalColor = false });
-        var (areas, pass) = Shot(new LightPass2D { GlobalColor = colour, BloomEnabled = true, Filter = filter });
+        var (whole, _) = Shot(new LightPass2D { GlobalColor = colour, BloomEnabled = true, Filter = filter, FoldGlobalColor = false, FullBloomChain = true });
+        var (areas, pass) = Shot(new LightPass2D { GlobalColor = colour, BloomEnabled = true, Filter = filter, FullBloomChain = true });
         Assert.Equal(4, pass.BloomTextureCount);
         Assert.NotEmpty(pass.LightAreas);
         // the bloom's reach stays in the top-left part: the bottom-right quarter is not worked on
@@ -183,7 +183,7 @@ public class FoldedLightTests
     public void BloomOverMostOfThePictureRunsOnWholeTextures()
     {
         // the two lamps' reach covers the whole 96x96 camera: the chain and the multiply go full size, untinted
-        var (_, pass, host) = Draw(new LightPass2D { GlobalColor = grey, BloomEnabled = true, Iterations = 2 });
+        var (_, pass, host) = Draw(new LightPass2D { GlobalColor = grey, BloomEnabled = true, Iterations = 2, FullBloomChain = true });
         using (host)
         {
             Assert.True(pass.AreaCoverage > LightPass2D.MostFoldedBloomCoverage, "coverage " + pass.AreaCoverage);

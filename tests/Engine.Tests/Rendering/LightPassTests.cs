@@ -25,7 +25,7 @@ public class LightPassTests
         var n = LightPass2D.BloomLevels(540, rows, iterations, sizes);
         Assert.Equal(expected, sizes[..n].ToArray().Select(s => s.Height));
 
-        var pass = new LightPass2D { BloomEnabled = true, Iterations = iterations };
+        var pass = new LightPass2D { BloomEnabled = true, Iterations = iterations, FullBloomChain = true };
         pass.Setup(540, rows);
         Assert.Equal(expected.Length, pass.BloomTextureCount);
         for (var i = 0; i < expected.Length; i++)
@@ -54,7 +54,7 @@ public class LightPassTests
         using var host = new HeadlessHost(screenWidth: 8, screenHeight: rows);
         var cam = new GameObject("cam").AddComponent<Camera>();
         // the view-texture path: the combine reads the picture from the view texture
-        var pass = new LightPass2D { BloomEnabled = bloom, Iterations = iterations, DirectCombine = false };
+        var pass = new LightPass2D { BloomEnabled = bloom, Iterations = iterations, DirectCombine = false, FullBloomChain = true };
         cam.LightPass = pass;
         host.Step();
         var filters = host.Renderer.LastCommands.Where(c => c.Kind == DrawCommandKind.Filter).Select(c => c.Filter!).ToList();
@@ -132,7 +132,7 @@ public class LightPassTests
         var cam = new GameObject("cam").AddComponent<Camera>();
         cam.BackgroundColor = new Color32(10, 20, 30, 255);
         // the full-screen multiply (not folding the colour into the picture)
-        var pass = new LightPass2D { BloomEnabled = bloom, FoldGlobalColor = false };
+        var pass = new LightPass2D { BloomEnabled = bloom, FoldGlobalColor = false, FullBloomChain = true };
         cam.LightPass = pass;
         host.Step();
         var commands = host.Renderer.LastCommands.ToList();
@@ -233,7 +233,7 @@ public class LightPassTests
     {
         using var host = new HeadlessHost(screenWidth: 16, screenHeight: 16);
         var cam = new GameObject("cam").AddComponent<Camera>();
-        var pass = new LightPass2D { BloomEnabled = true };
+        var pass = new LightPass2D { BloomEnabled = true, FullBloomChain = true };
         cam.LightPass = pass;
         host.Step();
         var view = pass.ViewTexture;

@@ -4,10 +4,9 @@ using Garrow.Engine.Trees;
 namespace Garrow.Engine.Tests.Trees;
 
 /// <summary>
-/// How a tree runs its steps. The cases register actions and clear the shared blackboard, both kept once for the
-/// process and shared with the actions the game registers, so they run alone.
+/// How a tree runs its steps. The cases register actions and clear the shared blackboard, both kept per host, so
+/// they run beside the game's own starts.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class TreeRunnerTests : IDisposable
 {
     private readonly List<string> log = [];

@@ -54,6 +54,20 @@ public enum FilterKind
     /// texture's picture saturated at white. Laid over the lights' area before <see cref="LightOverTint"/>.
     /// </summary>
     LimitToColor,
+
+    /// <summary>
+    /// One level of a <see cref="BloomPyramid"/>: each texel of the level (<see cref="FilterPass.Level"/>) is the mean of
+    /// the prefiltered light (<see cref="FilterPass.Parameters"/> is the prefilter vector) over its cell of the camera,
+    /// read from the light texture by an even grid of bilinear taps. It runs over the level's part of the texture
+    /// (<see cref="FilterPass.Areas"/>).
+    /// </summary>
+    BloomLevel,
+
+    /// <summary>
+    /// The light with its bloom: the source (the light texture) read with <see cref="FilterPass.Bloom"/>, at most 1 per
+    /// channel (see <see cref="BloomPyramid.Add"/>), so the full-size combine reads one texture once.
+    /// </summary>
+    LightWithBloom,
 }
 
 /// <summary>
@@ -85,6 +99,16 @@ public sealed class FilterPass
 
     /// <summary>The bloom intensity of <see cref="FilterKind.ApplyBloom"/>, the light density of <see cref="FilterKind.CombineLight"/>.</summary>
     public float Value { get; set; } = 1f;
+
+    /// <summary>The level a <see cref="FilterKind.BloomLevel"/> step works out.</summary>
+    public BloomLevel Level { get; set; }
+
+    /// <summary>
+    /// The bloom the light is read with by <see cref="FilterKind.LightWithBloom"/>, <see cref="FilterKind.CombineLight"/>,
+    /// <see cref="FilterKind.MultiplyLight"/> and <see cref="FilterKind.LightOverTint"/>: the light at a pixel is then the source plus its bloom (see
+    /// <see cref="BloomPyramid.Add"/>). Null: the source alone.
+    /// </summary>
+    public BloomPyramid? Bloom { get; set; }
 
     /// <summary>
     /// Where the filter runs, as rectangles in the target's uv (0..1, top-left origin) that do not overlap; null runs it
@@ -145,7 +169,7 @@ public sealed class FilterPass
             case FilterKind.CombineLight:
             {
                 var view = sample(Second, uv);
-                var light = sample(Source, uv);
+                var light = LightAt(uv, sample);
                 return new Vector4(
                     view.X * (Color.R + light.X * Value),
                     view.Y * (Color.G + light.Y * Value),
@@ -155,7 +179,7 @@ public sealed class FilterPass
             case FilterKind.MultiplyLight:
             {
                 // half the factor: the blend doubles it (see the kind)
-                var light = sample(Source, uv);
+                var light = LightAt(uv, sample);
                 return new Vector4(
                     (Color.R + light.X * Value) * 0.5f,
                     (Color.G + light.Y * Value) * 0.5f,
@@ -164,7 +188,7 @@ public sealed class FilterPass
             }
             case FilterKind.LightOverTint:
             {
-                var light = sample(Source, uv);
+                var light = LightAt(uv, sample);
                 return new Vector4(
                     OverTint(light.X, Color.R, Value, Parameters.X),
                     OverTint(light.Y, Color.G, Value, Parameters.X),
@@ -173,9 +197,41 @@ public sealed class FilterPass
             }
             case FilterKind.LimitToColor:
                 return new Vector4(Color.R, Color.G, Color.B, 1f);
+            case FilterKind.BloomLevel:
+                return LevelMean(uv, sample);
+            case FilterKind.LightWithBloom:
+                return LightAt(uv, sample);
             default:
                 return sample(Source, uv);
         }
+    }
+
+    private Vector4 LightAt(Vector2 uv, Func<Texture?, Vector2, Vector4> sample)
+    {
+        var light = sample(Source, uv);
+        return Bloom is { } bloom ? bloom.Add(light, uv, sample) : light;
+    }
+
+    // the tent-weighted mean of the prefiltered light over the footprint of the level texel at uv
+    private Vector4 LevelMean(Vector2 uv, Func<Texture?, Vector2, Vector4> sample)
+    {
+        var level = Level;
+        var n = Math.Max(1, level.Taps);
+        var centre = new Vector2((uv.X - level.Map.X) / level.Map.Z, (uv.Y - level.Map.Y) / level.Map.W);
+        var sum = Vector4.Zero;
+        var weights = 0f;
+        for (var b = 0; b < n; b++)
+        {
+            for (var a = 0; a < n; a++)
+            {
+                var t = new Vector2((a + 0.5f) / n - 0.5f, (b + 0.5f) / n - 0.5f);
+                // a tent over the footprint: 1 at the centre, 0 at its edge
+                var w = (1f - 2f * MathF.Abs(t.X)) * (1f - 2f * MathF.Abs(t.Y));
+                sum += w * Prefilter(sample(Source, centre + t * level.Footprint), Parameters);
+                weights += w;
+            }
+        }
+        return new Vector4(sum.X / weights, sum.Y / weights, sum.Z / weights, 1f);
     }
 
     // half of (1 + light x density / colour) raised to the pass's power; the blend doubles it

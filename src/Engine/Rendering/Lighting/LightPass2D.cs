@@ -1,4 +1,7 @@
+using System.IO.Hashing;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Garrow.Engine.Rendering;
 
@@ -14,7 +17,8 @@ public interface ILightPassSource
 /// <summary>
 /// A camera's 2D light pass. The camera draws its picture into a view texture; its renderers that carry one of
 /// <see cref="Tags"/> in <see cref="Renderer.LightTag"/> draw again into a light texture (cleared to transparent black);
-/// the light texture can be brightened by a bloom chain (prefilter, down steps, up steps, apply) on halved textures;
+/// the light texture can be brightened by a bloom (by default its levels in one small texture, <see cref="Pyramid"/>, then
+/// the light with its bloom in a result texture; or the halving chain, <see cref="FullBloomChain"/>);
 /// a combine filter then lays view × (global colour + light × density) onto the camera's own target. The light
 /// texture is a fraction of the camera's size (<see cref="LightScale"/>), and a camera with an opaque picture draws
 /// it straight to its target with the light multiplied over it (<see cref="DirectCombine"/>). Such a camera draws its
@@ -40,6 +44,11 @@ public sealed class LightPass2D
     private readonly FilterPass apply = new(FilterKind.ApplyBloom);
     private readonly FilterPass combine = new(FilterKind.CombineLight);
     private readonly FilterPass limit = new(FilterKind.LimitToColor);
+    private readonly BloomPyramid pyramid = new();
+    private readonly FilterPass[] levelSteps = new FilterPass[BloomPyramid.MaxLevels];
+    private readonly List<Rect>[] levelAreas = new List<Rect>[BloomPyramid.MaxLevels];
+    private readonly FilterPass withBloom = new(FilterKind.LightWithBloom);
+    private bool chainAllocated;
     private readonly List<Rect> areas = new();
     private readonly List<(int Rect, int X0, int X1)> openRuns = new();
     private readonly List<(int Rect, int X0, int X1)> rowRuns = new();
@@ -58,6 +67,11 @@ public sealed class LightPass2D
             down[i] = new FilterPass(FilterKind.BloomDown);
             up[i] = new FilterPass(FilterKind.BloomUp);
         }
+        for (var i = 0; i < BloomPyramid.MaxLevels; i++)
+        {
+            levelSteps[i] = new FilterPass(FilterKind.BloomLevel);
+            levelAreas[i] = [];
+        }
     }
 
     public bool Enabled { get; set; } = true;
@@ -75,6 +89,25 @@ public sealed class LightPass2D
     public float LightDensity { get; set; } = 0.8f;
 
     public bool BloomEnabled { get; set; }
+
+    /// <summary>
+    /// Bloom through the halving chain (prefilter, a texture per level down and up again, an apply step: nine render
+    /// targets) instead of the default <see cref="Pyramid"/> (every level in one small texture, then the light with its
+    /// bloom: three targets). Kept to compare the two; each target is a scene a software renderer must finish.
+    /// </summary>
+    public bool FullBloomChain { get; set; }
+
+    /// <summary>
+    /// The one-texture bloom's three targets carry content keys (see <see cref="KeyLightTexture"/>), so a backend that
+    /// keeps its targets skips them while the lights do not change. Off: drawn every frame.
+    /// </summary>
+    public bool KeepsUnchangedBloom { get; set; } = true;
+
+    /// <summary>Whether this frame's bloom is the one-texture <see cref="Pyramid"/> (bloom on, not the chain).</summary>
+    public bool BloomsInOneTexture => BloomEnabled && !FullBloomChain;
+
+    /// <summary>The one-texture bloom (see <see cref="BloomPyramid"/>); its texture is set up only while <see cref="BloomsInOneTexture"/>.</summary>
+    public BloomPyramid Pyramid => pyramid;
 
     /// <summary>Bloom levels asked for (clamped to 1..16 and to the halvings the target allows).</summary>
     public int Iterations { get; set; } = 4;
@@ -230,7 +263,7 @@ public sealed class LightPass2D
     /// <summary>What the light-tagged renderers draw ("_LightDepth").</summary>
     public RenderTexture? LightTexture { get; private set; }
 
-    /// <summary>The light plus its bloom, at the first bloom level's size (bloom on only).</summary>
+    /// <summary>The light plus its bloom (bloom on only): at the light texture's size, or the chain's first level's; null for the one-texture bloom's finest level alone.</summary>
     public RenderTexture? BloomResult { get; private set; }
 
     /// <summary>How many bloom textures the current size allows for <see cref="Iterations"/>.</summary>
@@ -289,12 +322,29 @@ public sealed class LightPass2D
             // the camera's draws are recorded in its pixels; the texture takes them scaled to its own
             LightTexture = new RenderTexture(lw, lh, "_LightDepth") { DrawScale = (float)lw / targetWidth, Smooth = true };
         }
-        if (!sizeChanged && iterations == bloomIterations)
+        var chain = iterations > 0 && FullBloomChain;
+        // the one texture's result follows the light texture's size
+        var resultStale = iterations > 0 && !chain && BloomResult is { } result && (result.Width != lw || result.Height != lh);
+        if (!sizeChanged && iterations == bloomIterations && chain == chainAllocated && !resultStale)
+        {
+            // the one texture's taps follow the light texture's size (allocates only when its layout changes)
+            if (iterations > 0 && !chain)
+                pyramid.Setup(targetWidth, targetHeight, lw, BloomPyramid.LevelsFor(targetHeight, iterations));
             return;
+        }
         width = targetWidth;
         height = targetHeight;
         bloomIterations = iterations;
+        chainAllocated = chain;
         ReleaseBloom();
+        if (iterations > 0 && !chain)
+        {
+            pyramid.Setup(targetWidth, targetHeight, lw, BloomPyramid.LevelsFor(targetHeight, iterations));
+            // the light with its bloom, at the light texture's size (none for the finest level alone: the combine adds it)
+            if (pyramid.Levels > 0)
+                BloomResult = new RenderTexture(lw, lh, "_LightResult") { Smooth = true };
+            return;
+        }
         Span<(int Width, int Height)> sizes = stackalloc (int, int)[MaxBloomTextures];
         bloomCount = BloomLevels(targetWidth, targetHeight, iterations, sizes);
         for (var i = 0; i < bloomCount; i++)
@@ -312,6 +362,7 @@ public sealed class LightPass2D
         ReleaseBloom();
         width = height = 0;
         bloomIterations = -1;
+        chainAllocated = false;
     }
 
     /// <summary>True when <paramref name="r"/> draws into the light texture.</summary>
@@ -354,6 +405,7 @@ public sealed class LightPass2D
         ArgumentNullException.ThrowIfNull(list);
         combine.Source = lightResult;
         combine.Value = LightDensity;
+        combine.Bloom = bloomOver;
         if (folded && direct)
         {
             var passes = TintPasses;
@@ -446,6 +498,8 @@ public sealed class LightPass2D
     {
         var (lw, lh) = LightSize(cameraWidth, cameraHeight);
         var lightTexel = MathF.Max((float)cameraWidth / lw, (float)cameraHeight / lh);
+        if (BloomsInOneTexture)
+            return 2f * lightTexel + 1f + pyramid.Reach; // the levels read the light, the combine reads the result
         var levels = BloomEnabled ? bloomCount : 0;
         if (levels == 0)
             return lightTexel + 1f;
@@ -523,6 +577,68 @@ public sealed class LightPass2D
     }
 
     private Texture? lightResult;
+    private BloomPyramid? bloomOver;
+    private ulong lightsKey;
+
+    /// <summary>
+    /// Keys the light texture's block of this frame (its <see cref="DrawCommandKind.BeginTarget"/> at
+    /// <paramref name="beginCommand"/>, the lights recorded from <paramref name="firstLight"/> on) for the one-texture
+    /// bloom: the key is a hash of every light drawn (vertices, indices, textures and their versions, blends, scissors),
+    /// and the bloom's level and result blocks take keys made from it. A backend that keeps its targets between frames
+    /// then skips all three while the lamps stand still (the shop's lamps do), and the combine reads the result it kept.
+    /// No key (nothing skipped) when a light samples a render texture, whose pixels no key follows.
+    /// </summary>
+    public void KeyLightTexture(DrawList list, int beginCommand, int firstLight)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        lightsKey = BloomsInOneTexture && KeepsUnchangedBloom ? LightsKey(list, firstLight) : 0;
+        if (lightsKey != 0)
+            list.SetContentKey(beginCommand, lightsKey);
+    }
+
+    private ulong LightsKey(DrawList list, int firstLight)
+    {
+        var commands = list.CommandSpan;
+        var h = Mix(0x9E3779B97F4A7C15UL, (ulong)RuntimeHelpers.GetHashCode(LightTexture!));
+        h = Mix(h, BitConverter.SingleToUInt32Bits(LightTexture!.DrawScale));
+        var firstVertex = list.Vertices.Length;
+        var firstIndex = list.Indices.Length;
+        for (var i = firstLight; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawCommandKind.Triangles)
+            {
+                firstVertex = Math.Min(firstVertex, c.VertexStart);
+                firstIndex = Math.Min(firstIndex, c.IndexStart);
+            }
+            var texture = c.Kind == DrawCommandKind.Triangles ? c.TextureOrWhite : c.Texture;
+            if (texture is RenderTexture || c.Kind is DrawCommandKind.Filter or DrawCommandKind.BeginTarget)
+                return 0;
+            h = Mix(h, (ulong)c.Kind | ((ulong)c.Blend << 8) | ((ulong)(c.HasScissor ? 1 : 0) << 16));
+            h = Mix(h, (ulong)c.IndexCount);
+            h = Mix(h, c.HasScissor ? (ulong)(uint)c.Scissor.GetHashCode() : 0UL);
+            h = Mix(h, (ulong)c.Tint.R | ((ulong)c.Tint.G << 8) | ((ulong)c.Tint.B << 16) | ((ulong)c.ClearColor.A << 24) | ((ulong)c.ClearColor.R << 32));
+            if (texture is not null)
+            {
+                h = Mix(h, (ulong)RuntimeHelpers.GetHashCode(texture));
+                h = Mix(h, (uint)(texture is Texture2D t2 ? t2.Version : 0) | ((ulong)(texture.Smooth ? 1 : 0) << 32));
+            }
+        }
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        if (firstVertex < vertices.Length)
+            h = Mix(h, XxHash3.HashToUInt64(MemoryMarshal.AsBytes(vertices[firstVertex..])));
+        if (firstIndex < indices.Length)
+            h = Mix(h, XxHash3.HashToUInt64(MemoryMarshal.AsBytes(indices[firstIndex..])));
+        return h == 0 ? 1 : h;
+    }
+
+    private static ulong Mix(ulong h, ulong v)
+    {
+        h ^= v + 0x9E3779B97F4A7C15UL + (h << 6) + (h >> 2);
+        h *= 0xFF51AFD7ED558CCDUL;
+        return h ^ (h >> 33);
+    }
 
     /// <summary>Records the bloom chain (when on) into its own textures; the combine reads its result.</summary>
     public void RecordBloom(DrawList list) => RecordBloom(list, inAreas: false);
@@ -536,6 +652,12 @@ public sealed class LightPass2D
     {
         ArgumentNullException.ThrowIfNull(list);
         lightResult = LightTexture!;
+        bloomOver = null;
+        if (BloomEnabled && !chainAllocated)
+        {
+            RecordPyramid(list, inAreas);
+            return;
+        }
         // the chain runs only over the levels allocated for this size, whatever Iterations asks for
         var levels = BloomEnabled ? bloomCount : 0;
         if (levels == 0)
@@ -576,6 +698,63 @@ public sealed class LightPass2D
         list.EndTarget();
     }
 
+    /// <summary>
+    /// The one-texture bloom: every level of <see cref="Pyramid"/> worked out from the light texture onto its part of
+    /// the one texture (a single target), then the light with its bloom into <see cref="BloomResult"/>, which the combine
+    /// reads once per pixel. With the finest level alone the combine reads the light texture and works that level out
+    /// itself.
+    /// </summary>
+    private void RecordPyramid(DrawList list, bool inAreas)
+    {
+        pyramid.Filter = Filter;
+        pyramid.Intensity = BloomIntensity;
+        if (pyramid.Levels == 0)
+        {
+            bloomOver = pyramid;
+            return;
+        }
+        lightResult = BloomResult!;
+        if (inAreas && areas.Count == 0)
+            return; // no light in view: nothing of the result is read
+        // every part of the texture is written before the combine reads it, so nothing needs clearing first
+        var levelsBegin = list.CommandCount;
+        list.BeginTarget(pyramid.Texture!);
+        var levelsKey = lightsKey == 0 ? 0 : Mix(Mix(Mix(lightsKey, 1), (ulong)RuntimeHelpers.GetHashCode(pyramid.Texture!)),
+            Mix(Mix((ulong)BitConverter.SingleToUInt32Bits(Filter.X), BitConverter.SingleToUInt32Bits(Filter.Y)),
+                Mix((ulong)BitConverter.SingleToUInt32Bits(Filter.Z), BitConverter.SingleToUInt32Bits(Filter.W))));
+        list.SetContentKey(levelsBegin, levelsKey);
+        for (var i = 0; i < pyramid.Levels; i++)
+        {
+            var step = levelSteps[i];
+            step.Source = LightTexture;
+            step.Parameters = Filter;
+            step.Level = pyramid.Level(i);
+            levelAreas[i].Clear();
+            levelAreas[i].Add(pyramid.LevelRect(i));
+            step.Areas = levelAreas[i];
+            list.AddFilter(step);
+        }
+        list.EndTarget();
+        // over the lights' areas only, the result is cleared first (what the whole pass computes outside them is black)
+        withBloom.Source = LightTexture;
+        withBloom.Bloom = pyramid;
+        withBloom.Areas = inAreas ? areas : null;
+        var resultBegin = list.CommandCount;
+        list.BeginTarget(BloomResult!, inAreas ? Color32.Clear : null);
+        if (levelsKey != 0)
+        {
+            var resultKey = Mix(Mix(Mix(levelsKey, 2), (ulong)RuntimeHelpers.GetHashCode(BloomResult!)), BitConverter.SingleToUInt32Bits(BloomIntensity));
+            if (inAreas)
+            {
+                foreach (var a in areas)
+                    resultKey = Mix(resultKey, (ulong)(uint)a.GetHashCode());
+            }
+            list.SetContentKey(resultBegin, Mix(resultKey, inAreas ? 3UL : 4UL));
+        }
+        list.AddFilter(withBloom);
+        list.EndTarget();
+    }
+
     private void ReleaseBloom()
     {
         for (var i = 0; i < MaxBloomTextures; i++)
@@ -586,5 +765,6 @@ public sealed class LightPass2D
         BloomResult?.Release();
         BloomResult = null;
         bloomCount = 0;
+        pyramid.Release();
     }
 }

@@ -2,9 +2,13 @@
 // current container are host values of its own execution (the test project turns on Garrow.Engine.HostPerFlow, and
 // every test opens its own host scope first), so a class that makes its own host and harness needs nothing more. A
 // class that changes any other process-wide value (a static hook, a table cache, a settable static the game reads)
-// sits in the collection below, which runs on its own once the parallel ones are done.
+// sits in the collection below, which runs on its own once the parallel ones are done. The framework below runs at
+// most xUnit's thread count of tests at once (a collection, or one case of a class whose cases run side by side).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 0)]
 [assembly: Garrow.Game.Tests.OwnHostScope]
+// the long classes start first, and the cases of those marked so run side by side (Support/CasesSideBySide.cs)
+[assembly: TestFramework("Garrow.Game.Tests.SideBySideFramework", "Garrow.Game.Tests")]
+[assembly: TestCollectionOrderer("Garrow.Game.Tests.LongFirstOrderer", "Garrow.Game.Tests")]
 
 /// <summary>The collection of the tests that change process-wide values; its classes run one after another, alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -15,7 +19,8 @@ public sealed class ProcessState
 
 /// <summary>
 /// The tests that count what the main thread allocates over many frames: they run one after another once the parallel
-/// classes are done, so another test's work beside them never lands in their counts.
+/// classes are done. Beside the other tests on a loaded machine their counts rose in every window (the steady floor's
+/// level 3 once 56 B in a 600-frame window, the preferences save 152 B a window), so they wait for a quiet process.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class QuietMachine

@@ -10,7 +10,6 @@ namespace Garrow.Game.Tests.Analytics;
 /// The runtime against a scripted analytics server: what each kind of answer does to a batch, the resends, the
 /// back-off, the signature; and the sessions on a clock the test moves.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class AnalyticsRuntimeTests : IAsyncLifetime
 {
     // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is

@@ -5,7 +5,6 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.App;
 
-[Collection(ProcessState.Name)]
 public sealed class ShellHelperTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "shell-" + Guid.NewGuid().ToString("N"));

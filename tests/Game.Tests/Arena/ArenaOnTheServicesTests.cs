@@ -7,7 +7,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.Arena;
 
 /// <summary>The arena client against the real game services over HTTP (SQLite in a temporary folder, the 50 bots seeded).</summary>
-[Collection(ProcessState.Name)]
 public sealed class ArenaOnTheServicesTests : IAsyncLifetime
 {
     // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is

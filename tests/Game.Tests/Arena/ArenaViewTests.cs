@@ -13,6 +13,7 @@ namespace Garrow.Game.Tests.Arena;
 /// opponent detail and its fight, the ranking and record rows, the reward pages, the honour track and tasks, and
 /// the result panels.
 /// </summary>
+[CasesSideBySide]
 public sealed class ArenaViewTests : IDisposable
 {
     private readonly ArenaViewHarness h = new();

@@ -8,6 +8,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Battle;
 
 /// <summary>Whole fights: the pre-computed step lists against golden files, and the shown fight against its pre-computation.</summary>
+[CasesSideBySide]
 public sealed class FightTests : IDisposable
 {
     private readonly ManualRoutineHost host = new();
@@ -81,16 +82,27 @@ public sealed class FightTests : IDisposable
         Assert.Equal(File.ReadAllText(file), text);
     }
 
-    [Fact]
-    public void EverySeedsShownFightEqualsItsPrecomputation()
+    // the seeds are swept in this many interleaved parts, side by side
+    private const int SeedParts = 6;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EverySeedsShownFightEqualsItsPrecomputation(int part)
     {
         var attack = battle.GetCommand<AttackCmd>(BattleCommandType.Attack)!;
         var shown = new List<BattleAttackDataBase>();
         attack.shownSteps = shown;
         var victories = 0;
         BattleSimulator.LogFinish = false;
-        for (var seed = 0; seed < (int)AttackRules.SeedModulus; seed++)
+        var fights = 0;
+        for (var seed = part; seed < (int)AttackRules.SeedModulus; seed += SeedParts)
         {
+            fights++;
             var (actor, enemy) = LineUp("full");
             battle.PlaceFighters(actor, enemy);
             battle.attackController = actor;
@@ -108,8 +120,8 @@ public sealed class FightTests : IDisposable
             victories += last.isVictory ? 1 : 0;
             BattleAttackDataBase.ReleaseAll(shown);
         }
-        // the line-up is a close fight: both results occur
-        Assert.InRange(victories, 1, (int)AttackRules.SeedModulus - 1);
+        // the line-up is a close fight: both results occur, in every part of the sweep
+        Assert.InRange(victories, 1, fights - 1);
     }
 
     [Theory]

@@ -12,6 +12,7 @@ namespace Garrow.Game.Tests.Battle;
 /// stage shows exactly the pre-computed steps of the golden file, ends on the same frame and leaves both fighters
 /// with the same hit points, so what a player watches is the fight that was scored.
 /// </summary>
+[CasesSideBySide]
 public sealed class StageFightTests : IDisposable
 {
     public StageFightTests()

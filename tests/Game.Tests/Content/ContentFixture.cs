@@ -71,7 +71,8 @@ internal sealed class ContentFixture : IDisposable
         ContentEnvironment.Prefs = new MemoryContentPrefs();
         ContentEnvironment.IsEditor = false;
         ContentEnvironment.IsPlaying = true;
-        LaunchSystem.RequestTimeoutSeconds = 2;
+        // the loopback servers answer at once, but a loaded machine may take seconds to schedule them
+        LaunchSystem.RequestTimeoutSeconds = 30;
         AddressableHelper.requireSpace = null;
         AddressableHelper.track = null;
     }

@@ -4,7 +4,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content;
 
-[Collection(ProcessState.Name)]
 public class ForceUpdateTests
 {
     public static TheoryData<string, bool, bool, string, string?> Answers => new()

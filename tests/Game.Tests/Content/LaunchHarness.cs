@@ -60,10 +60,15 @@ internal sealed class LaunchHarness : IDisposable
 
     public bool Has(string e) => Events.Contains(e);
 
-    /// <summary>Steps frames until the condition holds, giving worker-thread reads a moment between frames.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds, giving worker-thread reads a moment between frames: at least
+    /// <paramref name="maxFrames"/> frames, and on a loaded machine on until half a minute has passed, so a worker or
+    /// a loopback answer that is slow to be scheduled never fails the wait.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames || watch.Elapsed < loadedMachineWait; i++)
         {
             if (condition())
                 return true;
@@ -73,6 +78,9 @@ internal sealed class LaunchHarness : IDisposable
         }
         return condition();
     }
+
+    /// <summary>The least wall time <see cref="RunUntil"/> waits for its condition.</summary>
+    private static readonly TimeSpan loadedMachineWait = TimeSpan.FromSeconds(30);
 
     public bool RunUntilEnd(LaunchEvents.Step step, int maxFrames = 3000) =>
         RunUntil(() => Has(step + " succeed") || Failure is not null || Events.Exists(e => e.StartsWith("force", StringComparison.Ordinal)), maxFrames);

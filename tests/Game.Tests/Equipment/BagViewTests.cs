@@ -8,6 +8,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Equipment;
 
 /// <summary>The bag view over the fixture bag: its tabs, header, slots, bonus and the handlers of a hidden bag.</summary>
+[CasesSideBySide]
 public sealed class BagViewTests : IDisposable
 {
     private readonly ViewHarness h = new();

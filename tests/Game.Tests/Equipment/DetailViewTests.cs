@@ -7,6 +7,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Equipment;
 
 /// <summary>The detail view's decision table, its panels and its mends, over the fixture bag.</summary>
+[CasesSideBySide]
 public sealed class DetailViewTests : IDisposable
 {
     private readonly ViewHarness h = new(tables: t =>

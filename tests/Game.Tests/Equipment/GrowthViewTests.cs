@@ -7,6 +7,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Equipment;
 
 /// <summary>The forge, the craft level, the science level and the transform views over the fixture bag.</summary>
+[CasesSideBySide]
 public sealed class GrowthViewTests
 {
     private const int SequenceFrames = 100;

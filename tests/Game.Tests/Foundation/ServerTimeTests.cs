@@ -3,6 +3,7 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
+[CasesSideBySide]
 public class ServerTimeTests
 {
     private static readonly System.DateTime localNow = new(2026, 12, 26, 8, 0, 0, DateTimeKind.Utc);

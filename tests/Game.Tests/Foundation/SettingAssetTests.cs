@@ -4,7 +4,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
 
-[Collection(ProcessState.Name)]
 public class SettingAssetTests
 {
     [Fact]

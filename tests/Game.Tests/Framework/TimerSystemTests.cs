@@ -3,7 +3,6 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Framework;
 
-[Collection(ProcessState.Name)]
 public class TimerSystemTests
 {
     private static (Architecture Arch, TimerSystem Timer) NewTimer(double frameElapsed = 0)

@@ -10,6 +10,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Main;
 
 /// <summary>On a level-2 shop the camera's limits follow the floor the standing views leave free.</summary>
+[CasesSideBySide]
 public sealed class FloorCoverTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -11,6 +11,7 @@ namespace Garrow.Game.Tests.Main;
 /// every shown label of every open view, the floor's world tips among them, reads at 4.5:1 against the median of
 /// the pixels behind it, or brings its own outline.
 /// </summary>
+[StartsFirst]
 public class MainScreenContrastTests
 {
     [Fact]

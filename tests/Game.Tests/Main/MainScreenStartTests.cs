@@ -11,6 +11,7 @@ using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Main;
 
+[StartsFirst]
 public class MainScreenStartTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using VARNIX;
 
 namespace Garrow.Game.Tests.Platform;
 
-[Collection(ProcessState.Name)]
 public class NetworkSystemTests
 {
     [Fact]
@@ -85,13 +84,16 @@ public class NetworkSystemTests
             await c.Response.WriteAsync(body);
         });
         using var settings = new SettingsScope();
-        settings.Write("SettingAsset", $$"""{ "RegionCheckUrl": "{{server.BaseUrl}}/", "RegionCheckTimeoutSeconds": 0.3 }""");
+        // a short time-out where the server stalls (it answers after 10 s), a generous one where it answers at once
+        // (a loaded machine may take seconds to schedule the loopback answer)
+        var timeout = stall ? 0.3 : 10;
+        settings.Write("SettingAsset", $$"""{ "RegionCheckUrl": "{{server.BaseUrl}}/", "RegionCheckTimeoutSeconds": {{timeout.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }""");
         var network = new Architecture().GetSystem<NetworkSystem>();
         Assert.Equal(MainlandIPCheckStatus.NotChecked, network.mainlandIPCheckStatus);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         MainlandIPCheckStatus? reported = null;
         Routines.Drive(network.CheckMainlandIP(s => reported = s));
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(timeout + 5), "ended after " + watch.Elapsed);
         Assert.Equal(expected, reported);
         Assert.Equal(expected, network.mainlandIPCheckStatus);
         Assert.Equal(["/cn"], server.Paths);

@@ -7,6 +7,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Progress;
 
+[StartsFirst]
 public class TaskRestartTests
 {
     [Fact]

@@ -228,6 +228,7 @@ public sealed class RecordMeaningTests : IDisposable
 }
 
 /// <summary>Every single-byte change of a real user record, through the checks the game's loads run.</summary>
+[CasesSideBySide]
 public sealed class UserRecordByteSweepTests : IDisposable
 {
     private const string User = "s_user_data.dat";
@@ -279,15 +280,22 @@ public sealed class UserRecordByteSweepTests : IDisposable
         Assert.True(accepted > 0 && accepted < total, $"{accepted} of {total} loaded");
     }
 
-    [Fact]
-    public void No_byte_change_overwrites_the_login_folders_good_copy()
+    // the stride of the login folders' sweep, and the interleaved parts it is cut into to run side by side
+    private const int Stride = 157, StrideParts = 4;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void No_byte_change_overwrites_the_login_folders_good_copy(int part)
     {
         var good = Real();
         var folders = new LoginFolders(PhysicalArchiveFileSystem.Instance, persistent.Path, persistent.Path + "/game");
         var guest = folders.LoginFolder(LoginState.Guest);
         var mutants = Mutants(good).ToList();
-        // a stride over the whole sweep through the real start-up copy (every byte position is hit)
-        for (var i = 0; i < mutants.Count; i += 157)
+        // a stride over the whole sweep through the real start-up copy (every byte position is hit by the parts together)
+        for (var i = part * Stride; i < mutants.Count; i += Stride * StrideParts)
         {
             var (at, value, bytes) = mutants[i];
             Directory.CreateDirectory(folders.GameDir);

@@ -4,6 +4,7 @@ using IdleGarrow.Save;
 namespace Garrow.Game.Tests.Save;
 
 /// <summary>Checks against the real schema compiler: the committed code is what it generates, and its buffers read as ours.</summary>
+[CasesSideBySide]
 public sealed class SchemaCompilerTests : IDisposable
 {
     private readonly string scratch = Directory.CreateTempSubdirectory("garrow-flatc-").FullName;

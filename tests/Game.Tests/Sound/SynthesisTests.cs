@@ -4,6 +4,7 @@ using Garrow.Game.Tests.Tables;
 
 namespace Garrow.Game.Tests.Sound;
 
+[CasesSideBySide]
 public class SynthesisTests
 {
     private static readonly Lazy<List<System.Text.Json.Nodes.JsonObject>> recipes = new(() =>

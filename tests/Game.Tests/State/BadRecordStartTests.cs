@@ -12,7 +12,7 @@ namespace Garrow.Game.Tests.State;
 /// A whole start over a save folder whose user record has gone bad since the last start: the game reaches the shop
 /// on the last good progress, with one warning naming the file, and the login folder's good copy stays.
 /// </summary>
-[Collection(ProcessState.Name)]
+[CasesSideBySide]
 public sealed class BadRecordStartTests : IDisposable
 {
     private const string User = "s_user_data.dat";

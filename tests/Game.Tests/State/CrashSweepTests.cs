@@ -3,6 +3,7 @@ using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.State;
 
+[CasesSideBySide]
 public sealed class CrashSweepTests
 {
     // the files before the save, the files after an uninterrupted save, and how many changing operations it takes

@@ -8,6 +8,7 @@ namespace Garrow.Game.Tests.State;
 /// folder swap, the model loads and the first frame's save. The next start must find the same player record, and
 /// every model file must hold its bytes from before or after.
 /// </summary>
+[StartsFirst]
 public sealed class StartupCrashSweepTests
 {
     private const string PlayerName = "Sweep Player";

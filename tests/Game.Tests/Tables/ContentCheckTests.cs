@@ -2,6 +2,7 @@ using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Tables;
 
+[CasesSideBySide]
 public class ContentCheckTests
 {
     private static byte[] LevelBlock(params string[] keys)

@@ -12,6 +12,7 @@ namespace Garrow.Game.Tests.Talents;
 /// The talent tree, the node detail and the ability list over three small talent groups: normal nodes 1-9 (three
 /// per craft level 1-3) and special nodes 1-3, on abilities 1 (a percentage) and 8 (a short number).
 /// </summary>
+[CasesSideBySide]
 public sealed class TalentViewsTests
 {
     private sealed class Tree : IDisposable

@@ -9,7 +9,6 @@ namespace Garrow.Game.Tests.UI;
 /// The pool and scene changes: an instance lent to a scene and destroyed with it, and a template that was an object
 /// of that scene, are forgotten when the scene unloads, so nothing of the scene left stays reachable through the pool.
 /// </summary>
-[Collection(ProcessState.Name)]
 public class ObjectPoolSceneTests
 {
     // the scene, its template and its lent instance are made here, so the test itself holds none of them

@@ -82,7 +82,11 @@ public sealed class LightingManager2D : Component
 /// <summary>Hands each light the mesh renderer that draws it.</summary>
 public static class MeshRendererManager
 {
-    private static readonly Dictionary<ILight2D, LightingMeshRenderer> renderers = new(ReferenceEqualityComparer.Instance);
+    // one map per host: the lights of one engine runtime never meet another's (in the game, one plain map)
+    private static readonly HostValue<Dictionary<ILight2D, LightingMeshRenderer>> renderersValue =
+        HostValue.Made(static () => new Dictionary<ILight2D, LightingMeshRenderer>(ReferenceEqualityComparer.Instance));
+
+    private static Dictionary<ILight2D, LightingMeshRenderer> renderers => renderersValue.Value;
 
     internal static int Count => renderers.Count;
 

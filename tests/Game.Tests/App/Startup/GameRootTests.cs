@@ -6,7 +6,6 @@ using Root = IdleGarrow.App.IdleGarrow;
 
 namespace Garrow.Game.Tests.App.Startup;
 
-[Collection(ProcessState.Name)]
 public sealed class GameRootTests : IDisposable
 {
     private readonly StateHarness h = new();

@@ -9,7 +9,6 @@ using Keelwork;
 namespace Garrow.Game.Tests.App.Startup;
 
 /// <summary>Whole starts of the game, from the content launch to the running container, over one data folder.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LaunchRoadTests : IDisposable
 {
     private const string Banned = "{\"code\":\"200\",\"banStatus\":\"1\"}";

@@ -9,7 +9,6 @@ using VARNIX;
 namespace Garrow.Game.Tests.App.Startup;
 
 /// <summary>A first start with the embedded game services, as the executable runs it by default.</summary>
-[Collection(ProcessState.Name)]
 public sealed class ServicesLaunchTests : IDisposable
 {
     private readonly TempFolder data = new();

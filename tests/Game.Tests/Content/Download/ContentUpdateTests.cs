@@ -4,7 +4,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content.Download;
 
-[Collection(ProcessState.Name)]
 public class ContentUpdateTests
 {
     private static string HotUpdateAnswer(DownloadHarness d, string version, int timeout = -1) =>

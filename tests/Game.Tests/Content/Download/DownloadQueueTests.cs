@@ -2,7 +2,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content.Download;
 
-[Collection(ProcessState.Name)]
 public class DownloadQueueTests
 {
     private static Downloader Of(FileRequest r) => Assert.IsAssignableFrom<Downloader>(r.downloader);
@@ -93,7 +92,10 @@ public class DownloadQueueTests
         Assert.True(d.H.RunUntil(() => first.isCompleted));
         Assert.Equal(Constants.LONG_TIME_NO_DOWNLOADED_BYTE, Of(first).failedException!.Message);
 
-        // asked again at once, while the cancelled worker may still be letting go of the partial file
+        // asked again at once, while the cancelled worker may still be letting go of the partial file; the frames
+        // run many times faster than the wall clock, so the second transfer gets a stall time-out a loaded machine
+        // cannot reach (only the first one's stall is under test)
+        Constants.Timeout = 60;
         d.Server.Faults.TryRemove(path, out _);
         var second = d.Request(manifest);
         d.Announce(second);

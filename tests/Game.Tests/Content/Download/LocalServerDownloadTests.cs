@@ -2,7 +2,6 @@ using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Content.Download;
 
-[Collection(ProcessState.Name)]
 public class LocalServerDownloadTests
 {
     [Theory]

@@ -16,7 +16,6 @@ namespace Garrow.Game.Tests.Main.Account;
 /// account; B (a guest with 100 coin) signs in to it, sees both saves and takes the cloud save. Restarted, B plays
 /// A's save and B's guest save is whole in its Guest folder; A, which played on, keeps its own newer progress.
 /// </summary>
-[Collection(ProcessState.Name)]
 public sealed class AccountLinkFlowTests : IAsyncLifetime
 {
     // the asynchronous set-up below makes this test's host values (a host, a log sink, settings): its scope is

@@ -63,6 +63,7 @@ public class GuideGameTests
 }
 
 /// <summary>A new player's first guide in the running game, by taps as a finger makes them.</summary>
+[StartsFirst]
 public class FirstGuideRunTests
 {
     private static GuideManager Guides(ShopRun shop) => shop.Container.GetSystem<GuideManager>(autoCreate: false)!;
@@ -168,6 +169,7 @@ public class FirstGuideRunTests
 /// The level bonuses' guide on a fresh level 1, by taps: it opens once the first guide is over and walks the player
 /// to the hire: the bonus button, the hire's bonus, the panel's close and the packed helper's box.
 /// </summary>
+[CasesSideBySide]
 public class LevelBonusGuideRunTests
 {
     // the level bonuses' model as this build plays it: the card away, the hire's price, the button, the hire's bonus

@@ -6,6 +6,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>The step handlers' edges in a running level, one case a row, driven by taps, frames and commands.</summary>
+[CasesSideBySide]
 public class GuideHandlerEdgeTests
 {
     private const string UiTarget = "ResourcesView/Counter0";

@@ -7,6 +7,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>The click view's edges in a running level, one row each: the hole's shape and size, the hand, the tip.</summary>
+[CasesSideBySide]
 public class GuideMaskEdgeTests
 {
     [Theory]

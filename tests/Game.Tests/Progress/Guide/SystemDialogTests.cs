@@ -6,6 +6,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>The NPC dialog view: its tap guard, typing, auto lines, chains, names and arguments.</summary>
+[CasesSideBySide]
 public class SystemDialogTests
 {
     private static NpcSystemDialogTemplate Row(string key, string next = "", float auto = 0, string nameId = "24014", string content = "349") =>

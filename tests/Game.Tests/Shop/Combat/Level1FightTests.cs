@@ -17,6 +17,7 @@ namespace Garrow.Game.Tests.Shop.Combat;
 /// zombies' draws are seeded. Both areas fall in order, flags go up, guards take their posts, the captured count
 /// is in the saved model and the level change reads the enemy progress as 1.
 /// </summary>
+[StartsFirst]
 public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder data = new();

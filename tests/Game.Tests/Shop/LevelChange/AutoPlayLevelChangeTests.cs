@@ -12,6 +12,7 @@ namespace Garrow.Game.Tests.Shop.LevelChange;
 /// The autoplay over the shipped shop from a save ready to change: it pays for the change, presses start on the
 /// loading view, level 2 starts; a start ten minutes later on the device clock pays the offline earnings.
 /// </summary>
+[CasesSideBySide]
 public sealed class AutoPlayLevelChangeTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -11,6 +11,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>A change from level 1 to level 2 of the shipped map, started in the shop headless, with spies on the views.</summary>
+[CasesSideBySide]
 public sealed class LevelChangeFlowTests : IDisposable
 {
     private readonly TempFolder data = new();

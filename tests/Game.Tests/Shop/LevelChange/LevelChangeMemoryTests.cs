@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>Level changes of the shipped map, headless: what the renderer holds for the level left goes with it.</summary>
-[Collection(ProcessState.Name)]
 public sealed class LevelChangeMemoryTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder data = new();

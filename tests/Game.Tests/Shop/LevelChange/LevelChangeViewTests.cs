@@ -457,6 +457,7 @@ public sealed class IdleEventDetailViewTests : IDisposable
 }
 
 /// <summary>The views in the shipped game, headless: the change panel's button pays, the loading view waits for its start, level 2 opens with its reward and tip.</summary>
+[StartsFirst]
 public sealed class LevelChangeViewsInTheShopTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -8,7 +8,6 @@ using VARNIX.Light2D;
 
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
-[Collection(ProcessState.Name)]
 public sealed class LightFeatureTests : IDisposable
 {
     public void Dispose()

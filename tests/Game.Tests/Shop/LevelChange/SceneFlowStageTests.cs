@@ -13,6 +13,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Shop.LevelChange;
 
 /// <summary>The stage switches and a failed load's error form, in the shipped level-1 shop started headless.</summary>
+[CasesSideBySide]
 public sealed class SceneFlowStageTests : IDisposable
 {
     private readonly TempFolder data = new();

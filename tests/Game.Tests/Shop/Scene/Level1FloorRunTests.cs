@@ -6,6 +6,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>Five minutes of the real Level1 floor, headless, with pieces "1" (counter) and "3" (self-service) working.</summary>
+[StartsFirst]
 public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder data = new();

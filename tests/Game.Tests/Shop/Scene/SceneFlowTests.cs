@@ -11,6 +11,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The start into the shop: the order of the hooks and panels, the timed waits, the first start, failed loads.</summary>
+[CasesSideBySide]
 public sealed class SceneFlowTests : IDisposable
 {
     private readonly TempFolder data = new();

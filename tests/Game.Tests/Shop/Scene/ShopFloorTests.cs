@@ -7,6 +7,7 @@ using IdleGarrow.Shop;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>Whole starts into the Level1 shop floor, headless: what is drawn, taps, the glide and the furniture card.</summary>
+[CasesSideBySide]
 public sealed class ShopFloorTests : IDisposable
 {
     /// <summary>Where the visual test leaves its screenshots (a temporary folder, never the data folder).</summary>

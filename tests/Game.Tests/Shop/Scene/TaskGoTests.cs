@@ -7,6 +7,7 @@ using IdleGarrow.UI;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>The task bar's Go on the level-2 shop as the player has it: the real shop camera glides to each kind's target.</summary>
+[StartsFirst]
 public sealed class TaskGoTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -6,6 +6,7 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The autoplay buys every level bonus it can pay for, as a player does: through the level-bonus panel.</summary>
+[StartsFirst]
 public sealed class AutoPlayBonusTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -7,6 +7,7 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The game started headless and played by the autoplay (with the other floor tests: they reset the floor's statics).</summary>
+[CasesSideBySide]
 public sealed class AutoPlayTests : IDisposable
 {
     private readonly TempFolder data = new();

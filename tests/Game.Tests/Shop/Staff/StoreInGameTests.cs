@@ -9,6 +9,7 @@ using Xunit;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>The store and the level-bonus panel in the started game, over the shipped tables.</summary>
+[CasesSideBySide]
 public sealed class StoreInGameTests : IDisposable
 {
     private readonly TempFolder data = new();

@@ -12,7 +12,6 @@ namespace Garrow.Game.Tests.UI.Graphics;
 /// what the plain image paints, pixel for pixel, even for a picture magnified so that its texel boundaries fall on
 /// pixel centres (where each triangle rounding its texture coordinate its own way showed as a jagged seam).
 /// </summary>
-[Collection(ProcessState.Name)]
 public class RoundedCornersSeamTests
 {
     private const int Width = 240, Height = 180;

@@ -25,6 +25,7 @@ public class ServicesBenchmarks
     private string uploadBody = "";
     private string otherUploadBody = "";
     private int upload;
+    private string[] saves = [];
 
     [Params("sqlite", "postgres")]
     public string Backend { get; set; } = "sqlite";
@@ -61,7 +62,12 @@ public class ServicesBenchmarks
         }
         await host.Store.Arena.UpsertBaseAsync(new ArenaBase("me", "Me", 1, 10, 700, 0), 1200, 0);
         var cipher = new ServicesCipher(keys);
-        var save = Convert.ToBase64String(Enumerable.Range(0, 150 * 1024).Select(i => (byte)(i * 31)).ToArray());
+        // the game's save is a zip archive: its bytes do not compress, and neither does their Base64 text (a
+        // repeating pattern here would let PostgreSQL store a few KB instead of the whole text)
+        var bytes = new byte[150 * 1024];
+        new Random(40).NextBytes(bytes);
+        var save = Convert.ToBase64String(bytes);
+        saves = [save, "Q" + save[1..]];
         uploadBody = cipher.Encrypt(JsonSerializer.Serialize(new { player_id = "me", game_id = 77, update_time = 1, progress = save, account_source = 0, channel = "desktop", type = "binary" }));
         otherUploadBody = cipher.Encrypt(JsonSerializer.Serialize(new { player_id = "me", game_id = 77, update_time = 2, progress = "Q" + save[1..], account_source = 0, channel = "desktop", type = "binary" }));
         Console.WriteLine($"// upload body {uploadBody.Length / 1024} KB (a {save.Length / 1024} KB archive text)");
@@ -103,6 +109,11 @@ public class ServicesBenchmarks
         using var reply = await http.PostAsync(host.BaseAddress + "/archive/upload", content);
         return (await reply.Content.ReadAsByteArrayAsync()).Length;
     }
+
+    // the store's share of the upload: the player's sighting and the archive's write, without HTTP and the cipher
+    [Benchmark]
+    public Task<long> Upload200KbSaveStoreOnly() =>
+        host.Store.UploadArchiveAsync("me", 0, new StoredArchive(saves[upload++ % 2], "", "binary", upload, "desktop"), upload);
 }
 
 /// <summary>

@@ -100,6 +100,39 @@ public sealed class CoreContractTests
         Assert.Equal(300, await t.Store.PutArchiveAsync("p", 0, new("changed", "", "binary", 300, "desktop")));
     }
 
+    /// <summary>
+    /// The upload's own write (the player's sighting and the archive in one): the same rules as the archive alone,
+    /// on a save of the game's size, whose text comes back as it went in.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
+    public async Task AnUploadNotesThePlayerOnceAndKeepsTheArchiveAsSent(string backend)
+    {
+        await using var t = await TestServices.StartAsync(backend, bots: false);
+        var bytes = new byte[150 * 1024];
+        new Random(40).NextBytes(bytes);
+        var save = Convert.ToBase64String(bytes);
+        var other = "Q" + save[1..];
+        var steps = new (string Step, string Player, int Source, string Progress, long Time, long Kept, long Players)[]
+        {
+            ("first upload", "p", 0, save, 100, 100, 1),
+            ("the same save later keeps its time", "p", 0, save, 200, 100, 1),
+            ("a changed save of the same length takes its own", "p", 0, other, 300, 300, 1),
+            ("another login of the player is its own archive", "p", 2, save, 400, 400, 1),
+            ("another player", "q", 0, "UEsDBAo=", 500, 500, 2),
+        };
+        foreach (var s in steps)
+        {
+            var kept = await t.Store.UploadArchiveAsync(s.Player, s.Source, new(s.Progress, "dev", "binary", s.Time, "desktop"), 1_000 + s.Time);
+            Assert.True(s.Kept == kept, s.Step + ": kept " + kept);
+            Assert.True(s.Players == (await t.Store.GetStatusAsync(0)).Counts["players"], s.Step + ": players");
+        }
+        var stored = await t.Store.GetArchiveAsync("p", 0);
+        Assert.Equal(other, stored!.Progress);
+        Assert.Equal(300, stored.UpdateTime);
+        Assert.Equal(save, (await t.Store.GetArchiveAsync("p", 2))!.Progress);
+    }
+
     [Fact]
     public async Task AReplyFromAnotherKeyIsAFailureNotACrash()
     {

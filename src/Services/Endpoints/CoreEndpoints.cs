@@ -69,8 +69,7 @@ public static class CoreEndpoints
             return Enciphered(s, new { code = "1" });
         if (upload)
         {
-            await s.Store.TouchPlayerAsync(playerId, s.Now, ctx.RequestAborted);
-            await s.Store.PutArchiveAsync(playerId, source, new StoredArchive(progress, deviceId, type, updateTime, channel), ctx.RequestAborted);
+            await s.Store.UploadArchiveAsync(playerId, source, new StoredArchive(progress, deviceId, type, updateTime, channel), s.Now, ctx.RequestAborted);
             return Enciphered(s, new { code = "0" });
         }
         var stored = await s.Store.GetArchiveAsync(playerId, source, ctx.RequestAborted);

@@ -25,6 +25,9 @@ public interface IServicesStore : IAsyncDisposable
     /// <summary>Keeps the archive of (player, source); the same progress as stored keeps its stored time. Returns the kept time.</summary>
     Task<long> PutArchiveAsync(string playerId, int source, StoredArchive archive, CancellationToken ct = default);
 
+    /// <summary>An upload: notes the player as seen at <paramref name="now"/> and keeps the archive as <see cref="PutArchiveAsync"/> does, in one write. Returns the kept time.</summary>
+    Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default);
+
     /// <summary>
     /// The account bind in one transaction: the progress (when given) is kept under the bound login, and the guest's
     /// mails move to the bound id.

@@ -44,6 +44,23 @@ public sealed class PostgresServicesStore : SqlServicesStore
     // a count of the profiles above a score scans them on the server (about 0.3 ms for 1,000 on a loaded machine)
     protected override bool CheapRankCounts => false;
 
+    protected override IEnumerable<string> UpgradeStatements(int version) => version switch
+    {
+        // the archive text is enciphered and Base64, so it does not compress: without this every upload over 2 KB
+        // had its whole text tried by the compressor first (about 2 ms of a 200 KB upload) before it was stored
+        // as it is. EXTERNAL stores it out of line uncompressed, as before; only later writes are affected.
+        2 => ["ALTER TABLE archives ALTER COLUMN progress SET STORAGE EXTERNAL"],
+        _ => [],
+    };
+
+    // one statement, one round trip: the player's first sighting and the archive, together or not at all (a
+    // data-modifying WITH runs whether or not the main statement reads it). Four round trips before: BEGIN and
+    // the touch, its COMMIT, BEGIN and the archive, its COMMIT; each is a wait for a scheduled process here.
+    public override Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default) =>
+        WriteOneAsync(UploadSql, ct, [.. ArchiveArgs(playerId, source, archive), ("n", now)]);
+
+    private const string UploadSql = "WITH seen AS (INSERT INTO players (player_id, first_seen) VALUES (@p, @n) ON CONFLICT (player_id) DO NOTHING) " + PutArchiveSql;
+
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
 
     protected override async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>

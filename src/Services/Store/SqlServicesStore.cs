@@ -12,7 +12,8 @@ namespace Garrow.Services.Store;
 /// </summary>
 public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
 {
-    private const int SchemaVersion = 1;
+    // 1: the tables as created; 2: PostgreSQL keeps the archive text uncompressed (see UpgradeStatements)
+    private const int SchemaVersion = 2;
 
     public abstract string Backend { get; }
 
@@ -31,6 +32,9 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
 
     /// <summary>Takes the schema lock inside <paramref name="tx"/> (held until it ends).</summary>
     protected abstract Task LockSchemaAsync(DbConnection connection, DbTransaction tx, CancellationToken ct);
+
+    /// <summary>The statements that bring a database of version <paramref name="version"/> - 1 to <paramref name="version"/>.</summary>
+    protected virtual IEnumerable<string> UpgradeStatements(int version) => [];
 
     public virtual ValueTask DisposeAsync()
     {
@@ -65,17 +69,22 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
             await LockSchemaAsync(c, tx, ct);
             foreach (var sql in SchemaStatements())
                 await Exec(c, tx, sql, ct);
-            await Exec(c, tx, "INSERT INTO meta (key, num) VALUES ('schema', @v) ON CONFLICT (key) DO NOTHING", ct, ("v", SchemaVersion));
+            // the statements above create version 1's tables; a new database takes the same upgrades as an old one
+            await Exec(c, tx, "INSERT INTO meta (key, num) VALUES ('schema', 1) ON CONFLICT (key) DO NOTHING", ct);
             var version = await Scalar(c, tx, "SELECT num FROM meta WHERE key = 'schema'", ct);
             if (version > SchemaVersion)
                 throw new StoreUnavailableException($"the database's schema {version} is newer than this build's {SchemaVersion}");
+            for (var v = (int)version + 1; v <= SchemaVersion; v++)
+                foreach (var sql in UpgradeStatements(v))
+                    await Exec(c, tx, sql, ct);
+            if (version < SchemaVersion)
+                await Exec(c, tx, "UPDATE meta SET num = @v WHERE key = 'schema'", ct, ("v", SchemaVersion));
             return 0;
         }, ct);
     }
 
     public Task TouchPlayerAsync(string playerId, long now, CancellationToken ct = default) =>
-        Write((c, tx) => Exec(c, tx, "INSERT INTO players (player_id, first_seen) VALUES (@p, @t) ON CONFLICT (player_id) DO NOTHING", ct,
-            ("p", playerId), ("t", now)), ct);
+        Write((c, tx) => Exec(c, tx, TouchPlayerSql, ct, ("p", playerId), ("t", now)), ct);
 
     public Task<bool> IsBannedAsync(string userId, int loginType, CancellationToken ct = default) =>
         Read(async c => await Scalar(c, null, "SELECT COUNT(*) FROM bans WHERE user_id = @u AND login_type = @l", ct, ("u", userId), ("l", loginType)) > 0, ct);
@@ -96,21 +105,32 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     public Task<long> PutArchiveAsync(string playerId, int source, StoredArchive archive, CancellationToken ct = default) =>
         Write((c, tx) => PutArchive(c, tx, playerId, source, archive, ct), ct);
 
-    private static async Task<long> PutArchive(DbConnection c, DbTransaction tx, string playerId, int source, StoredArchive a, CancellationToken ct)
-    {
-        // the stored time stays when the progress is the same: an unchanged save is not "newer" for the device that compares times
-        const string sql = "INSERT INTO archives (player_id, account_source, progress, device_id, data_type, update_time, channel) VALUES (@p, @s, @g, @d, @y, @t, @c) "
-            + "ON CONFLICT (player_id, account_source) DO UPDATE SET update_time = CASE WHEN archives.progress = excluded.progress THEN archives.update_time ELSE excluded.update_time END, "
-            + "progress = excluded.progress, device_id = excluded.device_id, data_type = excluded.data_type, channel = excluded.channel RETURNING update_time";
-        return await Scalar(c, tx, sql, ct, ("p", playerId), ("s", source), ("g", a.Progress), ("d", a.DeviceId), ("y", a.DataType), ("t", a.UpdateTime), ("c", a.Channel));
-    }
+    public virtual Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default) =>
+        Write(async (c, tx) =>
+        {
+            await Exec(c, tx, TouchPlayerSql, ct, ("p", playerId), ("t", now));
+            return await PutArchive(c, tx, playerId, source, archive, ct);
+        }, ct);
+
+    protected const string TouchPlayerSql = "INSERT INTO players (player_id, first_seen) VALUES (@p, @t) ON CONFLICT (player_id) DO NOTHING";
+
+    // the stored time stays when the progress is the same: an unchanged save is not "newer" for the device that compares times
+    protected const string PutArchiveSql = "INSERT INTO archives (player_id, account_source, progress, device_id, data_type, update_time, channel) VALUES (@p, @s, @g, @d, @y, @t, @c) "
+        + "ON CONFLICT (player_id, account_source) DO UPDATE SET update_time = CASE WHEN archives.progress = excluded.progress THEN archives.update_time ELSE excluded.update_time END, "
+        + "progress = excluded.progress, device_id = excluded.device_id, data_type = excluded.data_type, channel = excluded.channel RETURNING update_time";
+
+    protected static (string, object?)[] ArchiveArgs(string playerId, int source, StoredArchive a) =>
+        [("p", playerId), ("s", source), ("g", a.Progress), ("d", a.DeviceId), ("y", a.DataType), ("t", a.UpdateTime), ("c", a.Channel)];
+
+    private static Task<long> PutArchive(DbConnection c, DbTransaction tx, string playerId, int source, StoredArchive a, CancellationToken ct) =>
+        Scalar(c, tx, PutArchiveSql, ct, ArchiveArgs(playerId, source, a));
 
     public Task BindAsync(string playerId, string bindPlayerId, int bindSource, StoredArchive? archive, long now, CancellationToken ct = default) =>
         Write(async (c, tx) =>
         {
             if (archive is not null)
                 await PutArchive(c, tx, bindPlayerId, bindSource, archive, ct);
-            await Exec(c, tx, "INSERT INTO players (player_id, first_seen) VALUES (@p, @t) ON CONFLICT (player_id) DO NOTHING", ct, ("p", bindPlayerId), ("t", now));
+            await Exec(c, tx, TouchPlayerSql, ct, ("p", bindPlayerId), ("t", now));
             if (playerId != bindPlayerId)
             {
                 await Exec(c, tx, "UPDATE mails SET player_id = @n WHERE player_id = @o", ct, ("n", bindPlayerId), ("o", playerId));
@@ -261,6 +281,23 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
             }
             await tx.CommitAsync(ct);
             return result;
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            throw new StoreUnavailableException("the services database failed: " + e.GetType().Name, e);
+        }
+    }
+
+    /// <summary>
+    /// One statement that writes, outside an explicit transaction: the statement is its own transaction (all of it
+    /// or nothing, committed when it returns), one round trip where BEGIN, the statement and COMMIT take two.
+    /// </summary>
+    protected async Task<long> WriteOneAsync(string sql, CancellationToken ct, params (string, object?)[] args)
+    {
+        try
+        {
+            await using var c = await OpenAsync(ct);
+            return await Scalar(c, null, sql, ct, args);
         }
         catch (Exception e) when (IsStoreFailure(e))
         {

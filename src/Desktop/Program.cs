@@ -21,6 +21,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // the C heap's arenas and its trim are set before the game's threads start (see NativeHeap)
+        NativeHeap.Configure();
         // the start-up's figures: marks and frame times up to the game's first playable frame, then one log line
         StartupTimeline.Open();
         // GARROW_JIT_LOG=FILE: every method the JIT compiles, written to FILE (a developer's look at the start-up)

@@ -30,6 +30,9 @@ public sealed class SqliteServicesStore : SqlServicesStore
 
     public override string Backend => "sqlite";
 
+    /// <summary>Each connection's page cache: at most 512 KB (a negative size is in KiB).</summary>
+    internal const string CacheSize = " PRAGMA cache_size = -512;";
+
     protected override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
     protected override string Greatest(string a, string b) => $"MAX({a}, {b})";
@@ -39,10 +42,12 @@ public sealed class SqliteServicesStore : SqlServicesStore
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync(ct);
         await using var pragma = c.CreateCommand();
-        // WAL is a property of the file, set once per instance; the rest is per connection
+        // WAL is a property of the file, set once per instance; the rest is per connection. Each pooled connection
+        // keeps its own page cache, by default up to 2 MB as the tables grow: in the game's process a small cache
+        // (the requests touch a few rows each) keeps the embedded store's memory bounded over a long run
         pragma.CommandText = Interlocked.Exchange(ref walSet, 1) == 0
-            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;"
-            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
+            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;" + CacheSize
+            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;" + CacheSize;
         await pragma.ExecuteNonQueryAsync(ct);
         return c;
     }

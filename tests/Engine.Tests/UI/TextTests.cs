@@ -5,6 +5,12 @@ using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.UI;
 
+/// <summary>
+/// How text lays out and draws. The cases compare glyph quads by their atlas coordinates, and the default font's
+/// atlas is the process's: another class's text growing it between two layouts moves every coordinate, so they run
+/// alone.
+/// </summary>
+[Collection(ProcessState.Name)]
 public class TextTests
 {
     private static Text NewText(string value, Vector2 size, int fontSize = 20)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Rendering;
+using static Garrow.Engine.Tests.Rendering.LitSceneFixture;
 
 namespace Garrow.Engine.Tests.Rendering;
 
@@ -13,9 +14,6 @@ public class BloomPyramidTests
     private const int Width = 128;
     private const int Height = 192;
 
-    private static readonly Color grey = new(0.7f, 0.7f, 0.7f, 1f);
-    private static readonly Color day = new(1f, 1f, 1f, 1f);
-    private static readonly Color night = new(0.45f, 0.5f, 0.75f, 1f);
 
     // a low threshold, so the bloom is strong and spreads well past the lamps
     private static readonly Vector4 lowThreshold = LightPass2D.FilterVector(0.2f, 0.5f);
@@ -35,61 +33,9 @@ public class BloomPyramidTests
         Quad("wall", new Color32(200, 60, 40, 255), 0, 0, 64, 96, BlendMode.Alpha);
         Quad("shadow", new Color32(150, 150, 170, 255), 70, 120, 40, 20, BlendMode.Multiply);
         foreach (var (x, y, r) in lamps ?? [(40f, 60f, 30f), (100f, 30f, 12f), (40f, 150f, 20f), (70f, 160f, 20f)])
-            Lamp(x, y, r, hard);
+            Lamp(x, y, r, hard: hard);
         host.Step();
         return (host.Renderer.CaptureScreen()!, pass, host.Renderer.LastCommands.ToList());
-    }
-
-    private static void Quad(string name, Color32 color, float x, float y, int w, int h, BlendMode blend)
-    {
-        var t = new Texture2D(w, h, null, name);
-        t.Fill(color);
-        var r = new GameObject(name).AddComponent<SpriteRenderer>();
-        r.Sprite = Sprite.Create(t, 1);
-        r.Blend = blend;
-        r.Transform.Position = new Vector3(x + w / 2f, y + h / 2f, 0);
-    }
-
-    // hard: the rim as bright as the centre, so the bloom spreads its whole reach past the lamp's edge
-    private static void Lamp(float x, float y, float radius, bool hard = false)
-    {
-        const int segments = 24;
-        var v = new MeshVertex[segments + 1];
-        var idx = new ushort[segments * 3];
-        v[0] = new MeshVertex(Vector3.Zero, new Color32(255, 216, 140, 255), new Vector2(0.5f, 0.5f));
-        for (var i = 0; i < segments; i++)
-        {
-            var a = MathF.Tau * i / segments;
-            v[i + 1] = new MeshVertex(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0), hard ? v[0].Color : new Color32(0, 0, 0, 0), new Vector2(0.5f, 0.5f));
-            idx[i * 3] = 0;
-            idx[i * 3 + 1] = (ushort)(i + 1);
-            idx[i * 3 + 2] = (ushort)(i + 1 == segments ? 1 : i + 2);
-        }
-        var go = new GameObject("lamp");
-        go.Transform.Position = new Vector3(x, y, 0);
-        var mesh = new Mesh("lamp");
-        mesh.SetVertices(v);
-        mesh.SetTriangles(idx);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Material = new Material { Blend = BlendMode.Additive };
-        renderer.LightTag = LightPass2D.DefaultTag;
-    }
-
-    private static (int Worst, double Mean) Compare(Texture2D a, Texture2D b)
-    {
-        var worst = 0;
-        double sum = 0;
-        for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-            {
-                var p = a.GetPixel(x, y);
-                var q = b.GetPixel(x, y);
-                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
-                worst = Math.Max(worst, d);
-                sum += d;
-            }
-        return (worst, sum / (a.Width * a.Height));
     }
 
     private static LightPass2D Pass(Color colour, bool chain, bool fold = true, bool direct = true, float intensity = 4f, int iterations = 4) => new()
@@ -107,12 +53,12 @@ public class BloomPyramidTests
     public static TheoryData<string, Color, bool, bool, float, int, int, double> Looks => new()
     {
         // name, colour, folded, drawn direct, intensity, levels, worst pixel, mean difference allowed
-        { "grey, folded over the lamps' areas", grey, true, true, 4f, 4, 28, 3 },
-        { "night, folded", night, true, true, 4f, 4, 28, 3 },
-        { "day, the full-screen multiply", day, false, true, 4f, 4, 28, 3 },
-        { "grey, through the view texture", grey, true, false, 4f, 4, 28, 3 },
-        { "grey, a soft bloom", grey, true, true, 1f, 4, 18, 1.2 },
-        { "grey, two levels", grey, true, true, 4f, 2, 24, 1 },
+        { "Grey, folded over the lamps' areas", Grey, true, true, 4f, 4, 28, 3 },
+        { "Night, folded", Night, true, true, 4f, 4, 28, 3 },
+        { "Day, the full-screen multiply", Day, false, true, 4f, 4, 28, 3 },
+        { "Grey, through the view texture", Grey, true, false, 4f, 4, 28, 3 },
+        { "Grey, a soft bloom", Grey, true, true, 1f, 4, 18, 1.2 },
+        { "Grey, two levels", Grey, true, true, 4f, 2, 24, 1 },
     };
 
     [Theory]
@@ -194,7 +140,7 @@ public class BloomPyramidTests
     {
         foreach (var fold in new[] { true, false })
         {
-            var (_, pass, commands) = Shot(Pass(grey, chain, fold, iterations: levels));
+            var (_, pass, commands) = Shot(Pass(Grey, chain, fold, iterations: levels));
             Assert.True(targets == commands.Count(c => c.Kind == DrawCommandKind.BeginTarget), $"{name}, fold {fold}");
             var last = commands.Last(c => c.Kind == DrawCommandKind.Filter).Filter!;
             // the combine reads one texture once: the result, or (the finest level alone) the light with that level
@@ -211,11 +157,11 @@ public class BloomPyramidTests
     }
 
     [Theory]
-    [InlineData("grey")]
-    [InlineData("night")]
+    [InlineData("Grey")]
+    [InlineData("Night")]
     public void TheOneTextureBloomOverTheLightsAreasGivesTheWholeScreensPicture(string colourName)
     {
-        var colour = colourName == "grey" ? grey : night;
+        var colour = colourName == "Grey" ? Grey : Night;
         // one lamp with a hard edge in a corner and three levels (a reach of two 16 px cells), so the areas are a part
         // of the screen; an area a cell short of the reach leaves pixels 45 of 255 off
         (float, float, float)[] lamp = [(20f, 170f, 10f)];
@@ -275,7 +221,7 @@ public class BloomPyramidTests
         cam.OrthographicSize = Height / 2f;
         cam.Transform.Position = new Vector3(Width / 2f, Height / 2f, -10);
         cam.BackgroundColor = new Color32(140, 120, 100, 255);
-        var pass = Pass(grey, chain: false);
+        var pass = Pass(Grey, chain: false);
         cam.LightPass = pass;
         Lamp(40, 60, 30);
         Lamp(100, 150, 12);

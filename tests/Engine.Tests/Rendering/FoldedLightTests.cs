@@ -1,6 +1,7 @@
 using System.Numerics;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Rendering;
+using static Garrow.Engine.Tests.Rendering.LitSceneFixture;
 
 namespace Garrow.Engine.Tests.Rendering;
 
@@ -13,9 +14,6 @@ public class FoldedLightTests
 {
     private const int Size = 96;
 
-    private static readonly Color grey = new(0.7f, 0.7f, 0.7f, 1f);
-    private static readonly Color day = new(1f, 1f, 1f, 1f);
-    private static readonly Color night = new(0.45f, 0.5f, 0.75f, 1f);
 
     /// <summary>
     /// A shop-like 96x96 scene: a floor colour, an opaque wall, a half-transparent sprite, a glow added into the
@@ -41,65 +39,13 @@ public class FoldedLightTests
         return (host.Renderer.CaptureScreen()!, pass, host);
     }
 
-    private static void Quad(string name, Color32 color, float x, float y, int w, int h, BlendMode blend)
-    {
-        var t = new Texture2D(w, h, null, name);
-        t.Fill(color);
-        var r = new GameObject(name).AddComponent<SpriteRenderer>();
-        r.Sprite = Sprite.Create(t, 1);
-        r.Blend = blend;
-        r.Transform.Position = new Vector3(x + w / 2f, y + h / 2f, 0);
-    }
-
-    // a fan as the game's lamps build it: the centre at full colour, the rim transparent
-    private static void Lamp(float x, float y, float radius, float brightness = 1f)
-    {
-        const int segments = 24;
-        var v = new MeshVertex[segments + 1];
-        var idx = new ushort[segments * 3];
-        v[0] = new MeshVertex(Vector3.Zero, new Color32((byte)(255 * brightness), (byte)(216 * brightness), (byte)(140 * brightness), 255), new Vector2(0.5f, 0.5f));
-        for (var i = 0; i < segments; i++)
-        {
-            var a = MathF.Tau * i / segments;
-            v[i + 1] = new MeshVertex(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0), new Color32(0, 0, 0, 0), new Vector2(0.5f, 0.5f));
-            idx[i * 3] = 0;
-            idx[i * 3 + 1] = (ushort)(i + 1);
-            idx[i * 3 + 2] = (ushort)(i + 1 == segments ? 1 : i + 2);
-        }
-        var go = new GameObject("lamp");
-        go.Transform.Position = new Vector3(x, y, 0);
-        var mesh = new Mesh("lamp");
-        mesh.SetVertices(v);
-        mesh.SetTriangles(idx);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Material = new Material { Blend = BlendMode.Additive };
-        renderer.LightTag = LightPass2D.DefaultTag;
-    }
-
-    private static (int Worst, double Mean) Compare(Texture2D a, Texture2D b)
-    {
-        var worst = 0;
-        double sum = 0;
-        for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-            {
-                var p = a.GetPixel(x, y);
-                var q = b.GetPixel(x, y);
-                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
-                worst = Math.Max(worst, d);
-                sum += d;
-            }
-        return (worst, sum / (a.Width * a.Height));
-    }
-
     public static TheoryData<string, Color, float, int, int> Colours => new()
     {
         // name, global colour, lamp brightness, passes, most a pixel may differ by
-        { "day: the tint is white, one pass", day, 1f, 1, 2 },
-        { "grey: a factor past 2, two passes", grey, 1f, 2, 3 },
-        { "grey, lamps at half: the factor stays within 2, one pass", grey, 0.5f, 1, 3 },
-        { "night: a different factor per channel", night, 1f, 2, 3 },
+        { "Day: the tint is white, one pass", Day, 1f, 1, 2 },
+        { "Grey: a factor past 2, two passes", Grey, 1f, 2, 3 },
+        { "Grey, lamps at half: the factor stays within 2, one pass", Grey, 0.5f, 1, 3 },
+        { "Night: a different factor per channel", Night, 1f, 2, 3 },
     };
 
     [Theory]
@@ -120,7 +66,7 @@ public class FoldedLightTests
             // each pass draws both lamps' 24 triangles; under a tint a first pass saturates the picture at it
             int Triangles(bool saturating) => commands.Where(c => c.Kind == DrawCommandKind.Triangles && c.Overlay is { } o && o.ClampTo.HasValue == saturating)
                 .Sum(c => c.IndexCount / 3);
-            Assert.Equal((passes * 48, colour == day ? 0 : 48), (Triangles(false), Triangles(true)));
+            Assert.Equal((passes * 48, colour == Day ? 0 : 48), (Triangles(false), Triangles(true)));
             Assert.Equal(1f / passes, pass.Overlay.Power);
         }
         var (worst, mean) = Compare(old, now);
@@ -133,9 +79,9 @@ public class FoldedLightTests
     {
         // the one place the overlay is not exact: two lamps' factors multiply where they overlap
         (float, float)[] lamps = [(40f, 48f), (56f, 48f)];
-        var (old, _, oldHost) = Draw(new LightPass2D { GlobalColor = day, LightScale = 1f, DirectCombine = false }, lamps);
+        var (old, _, oldHost) = Draw(new LightPass2D { GlobalColor = Day, LightScale = 1f, DirectCombine = false }, lamps);
         oldHost.Dispose();
-        var (now, _, host) = Draw(new LightPass2D { GlobalColor = day }, lamps);
+        var (now, _, host) = Draw(new LightPass2D { GlobalColor = Day }, lamps);
         host.Dispose();
         var (worst, mean) = Compare(old, now);
         Assert.True(worst <= 24, $"worst pixel differs by {worst}");
@@ -144,8 +90,8 @@ public class FoldedLightTests
 
     public static TheoryData<string, Color> BloomColours => new()
     {
-        { "grey", grey },
-        { "night", night },
+        { "Grey", Grey },
+        { "Night", Night },
     };
 
     [Theory]
@@ -183,7 +129,7 @@ public class FoldedLightTests
     public void BloomOverMostOfThePictureRunsOnWholeTextures()
     {
         // the two lamps' reach covers the whole 96x96 camera: the chain and the multiply go full size, untinted
-        var (_, pass, host) = Draw(new LightPass2D { GlobalColor = grey, BloomEnabled = true, Iterations = 2, FullBloomChain = true });
+        var (_, pass, host) = Draw(new LightPass2D { GlobalColor = Grey, BloomEnabled = true, Iterations = 2, FullBloomChain = true });
         using (host)
         {
             Assert.True(pass.AreaCoverage > LightPass2D.MostFoldedBloomCoverage, "coverage " + pass.AreaCoverage);
@@ -198,13 +144,13 @@ public class FoldedLightTests
     public static TheoryData<string, Color, float, bool, int> Folding => new()
     {
         // name, global colour, density, fold on, passes (0: the full-screen multiply)
-        { "white", day, 0.8f, true, 1 },
-        { "grey", grey, 0.8f, true, 2 },
-        { "night", night, 0.8f, true, 2 },
+        { "white", Day, 0.8f, true, 1 },
+        { "Grey", Grey, 0.8f, true, 2 },
+        { "Night", Night, 0.8f, true, 2 },
         { "a factor past 4", new Color(0.2f, 0.7f, 0.7f, 1f), 0.8f, true, 0 },
         { "a black channel", new Color(0.5f, 0.25f, 0f, 1f), 0.5f, true, 0 },
         { "brighter than white", new Color(1.2f, 1f, 1f, 1f), 0.8f, true, 0 },
-        { "fold off", day, 0.8f, false, 0 },
+        { "fold off", Day, 0.8f, false, 0 },
     };
 
     [Theory]
@@ -221,20 +167,20 @@ public class FoldedLightTests
             Assert.True((passes, passes == 0 ? 1 : 0) == (overlays, multiplies), $"{name}: {overlays} overlay batches, {multiplies} multiplies");
             // only a folded picture is drawn tinted
             var tinted = commands.Any(c => c.Kind == DrawCommandKind.Triangles && c.Tint != Color32.White);
-            Assert.Equal(passes > 0 && colour != day, tinted);
+            Assert.Equal(passes > 0 && colour != Day, tinted);
         }
     }
 
     [Fact]
     public void NoLightInViewLeavesTheTintedPictureAlone()
     {
-        var (shot, pass, host) = Draw(new LightPass2D { GlobalColor = grey, BloomEnabled = true }, lamps: [(-200f, -200f)]);
+        var (shot, pass, host) = Draw(new LightPass2D { GlobalColor = Grey, BloomEnabled = true }, lamps: [(-200f, -200f)]);
         using (host)
         {
             Assert.Empty(pass.LightAreas);
             Assert.DoesNotContain(host.Renderer.LastCommands, c => c.Kind == DrawCommandKind.Filter);
         }
-        // the floor colour times the grey
+        // the floor colour times the Grey
         Assert.Equal(new Color32(84, 70, 56, 255), shot.GetPixel(Size - 1, Size - 1));
     }
 }

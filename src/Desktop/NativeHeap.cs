@@ -111,22 +111,7 @@ internal static class NativeHeap
     }
 
     /// <summary>Gives the free pages of every arena back now; false where there is no glibc trim.</summary>
-    internal static bool TryTrim()
-    {
-        try
-        {
-            _ = MallocTrim(0);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // another C library (musl has no trim): nothing to give back this way
-            return false;
-        }
-    }
-
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
+    internal static bool TryTrim() => CHeap.Trim();
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int parameter, int value);

@@ -22,26 +22,8 @@ public static class UnusedAssets
             renderer.FreeUnused();
             held = renderer.Memory;
         }
-        TrimNativeHeap();
+        // the C heap keeps what the level left freed (the software renderer's textures, the loader's buffers)
+        CHeap.Trim();
         return held;
     }
-
-    // the C heap keeps what the level left freed (the software renderer's textures, the loader's buffers) for reuse;
-    // glibc gives the free pages back to the system when asked
-    private static void TrimNativeHeap()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        try
-        {
-            _ = MallocTrim(0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // another C library: nothing to give back this way
-        }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
 }

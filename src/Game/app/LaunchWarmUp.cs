@@ -95,6 +95,36 @@ internal static class LaunchWarmUp
             : null);
     }
 
+    private static int startedAfterLaunch;
+
+    /// <summary>
+    /// The reads that need the launch's outcome (the content manifest in use, the bundles saved on the device), started
+    /// once the launch has succeeded and only when the warm-ups run (the executable, not the tests): the sound bank's
+    /// resource list, which the start-up's sound reset loads in the next frames, and the guide, which the game root's
+    /// registration reads, each bundle read, checked and decoded on a worker (see <see cref="BundleReadAhead"/>); and
+    /// the platform's first network look, which the analytics' first event asks for on the registration frame.
+    /// Returns the sound bank's read (completed when nothing is read ahead).
+    /// </summary>
+    public static Task StartAfterLaunch()
+    {
+        if (Volatile.Read(ref started) == 0 || Interlocked.Exchange(ref startedAfterLaunch, 1) != 0)
+            return Task.CompletedTask;
+        Task sound = Task.CompletedTask;
+        try
+        {
+            sound = AddressableHelper.ReadAhead(VARNIX.Sound.QZSoundResources.ResourcesAssetPath, typeof(VARNIX.Sound.QZSoundResources));
+            if (AddressableHelper.IsUsingAssetBundle())
+                _ = AddressableHelper.ReadAhead(global::IdleGarrow.Progress.GuideConfig.AssetPath, typeof(global::IdleGarrow.Progress.GuideConfig));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // the loads read the files themselves, as without a read ahead
+            Log.Warning("[LaunchWarmUp] read ahead: " + e.Message);
+        }
+        Run(static () => VARNIX.QZNative.Instance.IsNetworkAvailable());
+        return sound;
+    }
+
     private static int startedAfterRegistration;
 
     /// <summary>

@@ -154,4 +154,49 @@ public sealed class SaveWriterTests : IDisposable
         save.FlushWrites();
         Assert.Equal("newer, immediate", OnDisk());
     }
+    [Fact]
+    public void A_forced_save_that_does_not_wait_returns_with_the_writer_busy_and_lands_after_it()
+    {
+        blob.Change("forced");
+        other.Change("forced too");
+        var hold = archive.HoldWriter();
+        // returns although the writer cannot write: the transaction is only handed over
+        save.ForceSave(waitForDisk: false);
+        Assert.False(File.Exists(h.ModelFile(BlobFile)));
+        Assert.False(archive.IsWriterIdle);
+        Assert.False(blob.IsDirty || other.IsDirty);
+
+        hold.Dispose();
+        save.FlushWrites();
+        Assert.Equal("forced", OnDisk());
+        // one transaction for both models, as the waiting form writes them
+        Assert.Equal(1, h.Files.Changes.Count(c => c == "write saveArchiveLock"));
+    }
+
+    [Fact]
+    public void A_forced_save_that_does_not_wait_reports_a_full_disk_on_a_later_frame_and_tries_again()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var failures = new List<(SaveArchiveFailedType type, int thread)>();
+        h.Container.RegisterEvent<SaveArchiveFailedEvent>(e => failures.Add((e.type, Environment.CurrentManagedThreadId)));
+        h.Files.FreeSpace = 0;
+        h.Setting.writeReserveKiB = 1;
+        blob.Change("no room");
+        save.ForceSave(waitForDisk: false);
+        // the next frame takes in the writer's answer (waiting for it first, so a busy machine cannot skip it)
+        archive.FlushWrites();
+        h.Frame();
+
+        Assert.Equal([(SaveArchiveFailedType.SaveTempArchivesFailed, mainThread)], failures);
+        Assert.True(blob.IsDirty);
+        Assert.Equal(1, save.BackedOffModelCount);
+
+        h.Files.FreeSpace = null;
+        h.Now += SaveDataSystem.FirstWriteBackoffMs;
+        h.Frame();
+        save.FlushWrites();
+        Assert.Single(failures);
+        Assert.False(blob.IsDirty);
+        Assert.Equal("no room", OnDisk());
+    }
 }

@@ -24,6 +24,21 @@ public sealed class LaunchController : Component
     // the sound bank's read ahead (see LaunchWarmUp.StartAfterLaunch) and how long the start-up's frames wait for it
     private Task soundReadAhead = Task.CompletedTask;
     private const long SoundReadAheadWaitMs = 3_000;
+    // how long one frame waits for it: well inside a 60 fps frame
+    private const int ReadAheadFrameWaitMs = 8;
+
+    private static bool WaitBriefly(Task read)
+    {
+        try
+        {
+            return read.Wait(ReadAheadFrameWaitMs);
+        }
+        catch (AggregateException)
+        {
+            // the read never throws; were it to, the load reads the file itself
+            return true;
+        }
+    }
     private bool destroyed;
 
     /// <summary>Every character the status line can show, for the loading view to prepare.</summary>
@@ -174,6 +189,8 @@ public sealed class LaunchController : Component
             // the language table first, so the loading view and any dialog can show texts of the current language
             if (!TableLoader.LoadLanguageTable())
                 TaggedLog.Warning(nameof(LaunchController), "language table not loaded");
+            // the bundles saved by now are read ahead while the start phase runs (its check and copies take frames)
+            _ = LaunchWarmUp.ReadAheadAfterLaunchPhase(lastPhase: false);
             Status = "Checking for updates…";
             LaunchSystem.Instance?.Start();
             return;
@@ -189,7 +206,7 @@ public sealed class LaunchController : Component
         Finished?.Invoke(true);
         if (arch is not null)
         {
-            soundReadAhead = LaunchWarmUp.StartAfterLaunch();
+            soundReadAhead = LaunchWarmUp.ReadAheadAfterLaunchPhase(lastPhase: true);
             gameStart = arch.GetSystem<HostLoopSystem>().StartRoutine(StopWhenBroken(GameStart(arch)));
         }
     }
@@ -227,11 +244,11 @@ public sealed class LaunchController : Component
         // the next frame: the launch's own success handlers finish first
         yield return null;
         Stage = GameStartStage.SigningIn;
-        // PERF: the sound bank's resource list is read ahead on a worker since the launch succeeded; the frames go on
-        // until it is read (a few seconds at most), so the reset below takes the opened bundle instead of reading,
-        // checking and decoding it in one frame (50-60 ms). The order of the steps is unchanged.
+        // PERF: the sound bank's resource list is read ahead on a worker since the launch succeeded; each frame waits
+        // a few milliseconds for it (a few seconds in all at most), so the reset below takes the opened bundle instead
+        // of reading, checking and decoding it in one frame (50-60 ms). The order of the steps is unchanged.
         var readWait = System.Diagnostics.Stopwatch.StartNew();
-        while (!soundReadAhead.IsCompleted && readWait.ElapsedMilliseconds < SoundReadAheadWaitMs)
+        while (!WaitBriefly(soundReadAhead) && readWait.ElapsedMilliseconds < SoundReadAheadWaitMs)
             yield return null;
         // the sound bank of the launch bundles, now they can be served; the sound driver reloads it on every later launch
         container.GetUtility<VARNIX.Sound.ISoundBankService>()?.ResetQzSoundResources();

@@ -95,19 +95,21 @@ internal static class LaunchWarmUp
             : null);
     }
 
-    private static int startedAfterLaunch;
+    private static int probedNetwork;
 
     /// <summary>
-    /// The reads that need the launch's outcome (the content manifest in use, the bundles saved on the device), started
-    /// once the launch has succeeded and only when the warm-ups run (the executable, not the tests): the sound bank's
-    /// resource list, which the start-up's sound reset loads in the next frames, and the guide, which the game root's
-    /// registration reads, each bundle read, checked and decoded on a worker (see <see cref="BundleReadAhead"/>); and
-    /// the platform's first network look, which the analytics' first event asks for on the registration frame.
-    /// Returns the sound bank's read (completed when nothing is read ahead).
+    /// The reads that need the launch's outcome (the content manifest in use, the bundles saved on the device), asked
+    /// for after each launch phase that succeeds and only when the warm-ups run (the executable, not the tests): the
+    /// sound bank's resource list, which the start-up's sound reset loads right after the launch, and the guide, which
+    /// the game root's registration reads, each bundle read, checked and decoded on a worker (see
+    /// <see cref="BundleReadAhead"/>; a read already started for the same file and CRC is kept, one for a file the
+    /// launch then replaced is never served). After the last phase, the platform's first network look too, which the
+    /// analytics' first event asks for on the registration frame. Returns the sound bank's read (completed when
+    /// nothing is read ahead).
     /// </summary>
-    public static Task StartAfterLaunch()
+    public static Task ReadAheadAfterLaunchPhase(bool lastPhase)
     {
-        if (Volatile.Read(ref started) == 0 || Interlocked.Exchange(ref startedAfterLaunch, 1) != 0)
+        if (Volatile.Read(ref started) == 0)
             return Task.CompletedTask;
         Task sound = Task.CompletedTask;
         try
@@ -121,7 +123,8 @@ internal static class LaunchWarmUp
             // the loads read the files themselves, as without a read ahead
             Log.Warning("[LaunchWarmUp] read ahead: " + e.Message);
         }
-        Run(static () => VARNIX.QZNative.Instance.IsNetworkAvailable());
+        if (lastPhase && Interlocked.Exchange(ref probedNetwork, 1) == 0)
+            Run(static () => VARNIX.QZNative.Instance.IsNetworkAvailable());
         return sound;
     }
 

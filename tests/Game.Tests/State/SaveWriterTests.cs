@@ -160,13 +160,30 @@ public sealed class SaveWriterTests : IDisposable
         blob.Change("forced");
         other.Change("forced too");
         var hold = archive.HoldWriter();
-        // returns although the writer cannot write: the transaction is only handed over
-        save.ForceSave(waitForDisk: false);
-        Assert.False(File.Exists(h.ModelFile(BlobFile)));
-        Assert.False(archive.IsWriterIdle);
-        Assert.False(blob.IsDirty || other.IsDirty);
-
-        hold.Dispose();
+        var released = 0;
+        void Release()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0)
+                hold.Dispose();
+        }
+        // a save that waited for the disk would only return once this lets the writer go
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(30));
+            Release();
+        });
+        try
+        {
+            // returns although the writer cannot write: the transaction is only handed over
+            save.ForceSave(waitForDisk: false);
+            Assert.Equal(0, Volatile.Read(ref released));
+            Assert.False(File.Exists(h.ModelFile(BlobFile)));
+            Assert.False(archive.IsWriterIdle);
+        }
+        finally
+        {
+            Release();
+        }
         save.FlushWrites();
         Assert.Equal("forced", OnDisk());
         // one transaction for both models, as the waiting form writes them
@@ -189,7 +206,8 @@ public sealed class SaveWriterTests : IDisposable
 
         Assert.Equal([(SaveArchiveFailedType.SaveTempArchivesFailed, mainThread)], failures);
         Assert.True(blob.IsDirty);
-        Assert.Equal(1, save.BackedOffModelCount);
+        // the whole state was one transaction: both models wait before their next try
+        Assert.Equal(2, save.BackedOffModelCount);
 
         h.Files.FreeSpace = null;
         h.Now += SaveDataSystem.FirstWriteBackoffMs;

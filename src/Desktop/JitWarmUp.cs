@@ -52,12 +52,14 @@ internal sealed class JitWarmUp : IStartupDetail
         try
         {
             list = ReadList();
-            if (list.Length == 0)
-                return;
             // the second worker starts once the list is read; this thread is the first
-            var second = new Thread(() => Run(1)) { IsBackground = true, Name = "jit warm-up 2" };
-            Interlocked.Increment(ref running);
-            second.Start();
+            if (list.Length > 0)
+            {
+                var second = new Thread(() => Run(1)) { IsBackground = true, Name = "jit warm-up 2" };
+                Interlocked.Increment(ref running);
+                second.Start();
+            }
+            FirstUses();
             RunStride(0);
         }
         finally
@@ -75,6 +77,26 @@ internal sealed class JitWarmUp : IStartupDetail
         finally
         {
             Interlocked.Decrement(ref running);
+        }
+    }
+
+    /// <summary>
+    /// The process's first-time set-ups that the main thread meets before the game's entry: the standard error
+    /// writer and the culture's date format (the first log line), and the game's assembly (the entry's look-up). Each
+    /// is made once per process under the runtime's own lock, so the main thread, arriving while one is made, waits
+    /// for it instead of making it again.
+    /// </summary>
+    private static void FirstUses()
+    {
+        try
+        {
+            _ = Console.Error;
+            _ = DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.CurrentCulture);
+            _ = Assembly.Load("Garrow.Game");
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException)
+        {
+            // the entry's own look-up reports a missing game assembly
         }
     }
 

@@ -190,7 +190,7 @@ public sealed class LaunchController : Component
             if (!TableLoader.LoadLanguageTable())
                 TaggedLog.Warning(nameof(LaunchController), "language table not loaded");
             // the bundles saved by now are read ahead while the start phase runs (its check and copies take frames)
-            _ = LaunchWarmUp.ReadAheadAfterLaunchPhase(lastPhase: false);
+            _ = LaunchWarmUp.ReadAheadAfterLaunchPhase();
             Status = "Checking for updates…";
             LaunchSystem.Instance?.Start();
             return;
@@ -206,7 +206,7 @@ public sealed class LaunchController : Component
         Finished?.Invoke(true);
         if (arch is not null)
         {
-            soundReadAhead = LaunchWarmUp.ReadAheadAfterLaunchPhase(lastPhase: true);
+            soundReadAhead = LaunchWarmUp.ReadAheadAfterLaunchPhase();
             gameStart = arch.GetSystem<HostLoopSystem>().StartRoutine(StopWhenBroken(GameStart(arch)));
         }
     }

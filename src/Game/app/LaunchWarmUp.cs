@@ -95,7 +95,7 @@ internal static class LaunchWarmUp
             : null);
     }
 
-    private static int probedNetwork;
+    private static int askedPlatform;
 
     /// <summary>
     /// The reads that need the launch's outcome (the content manifest in use, the bundles saved on the device), asked
@@ -103,11 +103,11 @@ internal static class LaunchWarmUp
     /// sound bank's resource list, which the start-up's sound reset loads right after the launch, and the guide, which
     /// the game root's registration reads, each bundle read, checked and decoded on a worker (see
     /// <see cref="BundleReadAhead"/>; a read already started for the same file and CRC is kept, one for a file the
-    /// launch then replaced is never served). After the last phase, the platform's first network look too, which the
-    /// analytics' first event asks for on the registration frame. Returns the sound bank's read (completed when
-    /// nothing is read ahead).
+    /// launch then replaced is never served). On the first call, the platform's first network look too, which the
+    /// analytics' first event asks for on the registration frame, and the device id the guest sign-in asks for.
+    /// Returns the sound bank's read (completed when nothing is read ahead).
     /// </summary>
-    public static Task ReadAheadAfterLaunchPhase(bool lastPhase)
+    public static Task ReadAheadAfterLaunchPhase()
     {
         if (Volatile.Read(ref started) == 0)
             return Task.CompletedTask;
@@ -123,8 +123,13 @@ internal static class LaunchWarmUp
             // the loads read the files themselves, as without a read ahead
             Log.Warning("[LaunchWarmUp] read ahead: " + e.Message);
         }
-        if (lastPhase && Interlocked.Exchange(ref probedNetwork, 1) == 0)
+        if (Interlocked.Exchange(ref askedPlatform, 1) == 0)
+        {
             Run(static () => VARNIX.QZNative.Instance.IsNetworkAvailable());
+            // the device id (read, or made and written with an fsync on a first start: 20-30 ms), kept by the platform
+            // under its lock: the start-up's guest sign-in asks for it in the frame of the sound reset
+            Run(static () => VARNIX.QZNative.Instance.GetDeviceUID());
+        }
         return sound;
     }
 

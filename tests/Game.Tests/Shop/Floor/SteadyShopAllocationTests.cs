@@ -9,7 +9,6 @@ namespace Garrow.Game.Tests.Shop.Floor;
 /// report and autosave. The main thread's allocations are counted per window of frames; the least of several
 /// windows is taken, so a one-off (a cache filled late, a method recompiled on a loaded machine) does not fail it.
 /// </summary>
-[Collection(QuietMachine.Name)]
 public sealed class SteadyShopAllocationTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private const int Settle = 600;

@@ -9,8 +9,9 @@
 // the long classes start first, and the cases of those marked so run side by side (Support/CasesSideBySide.cs)
 [assembly: TestFramework("Garrow.Game.Tests.SideBySideFramework", "Garrow.Game.Tests")]
 [assembly: TestCollectionOrderer("Garrow.Game.Tests.LongFirstOrderer", "Garrow.Game.Tests")]
-// the sound bank's tests run in a process of their own (tests/Game.Sound.Tests) with these tests' harnesses
-[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Garrow.Game.Sound.Tests")]
+// the tests that need a process of their own (the sound bank's, the steady floor's) run in tests/Game.OwnProcess.Tests
+// with these tests' harnesses
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Garrow.Game.OwnProcess.Tests")]
 
 /// <summary>The collection of the tests that change process-wide values; its classes run one after another, alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

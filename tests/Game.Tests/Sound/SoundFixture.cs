@@ -5,7 +5,7 @@ namespace Garrow.Game.Tests.Sound;
 /// <summary>
 /// A small authored bank with every container kind, three events (one in a folder) and a state group, compiled in
 /// memory; broken fixtures change one text of it. The tests that hold it as the loaded bank run in a process of their own
-/// (tests/Game.Sound.Tests), one after another.
+/// (tests/Game.OwnProcess.Tests), one after another.
 /// </summary>
 internal static class SoundFixture
 {

@@ -3,7 +3,7 @@
 // - the tests that hold a small sound bank as the loaded one: the loaded bank's assets (the root, the game syncs,
 //   the container lookup, the global setting) are one per process, and every shop start reads them;
 // - the steady shop floor, which counts what its main thread allocates over thirty seconds of frames: beside the
-//   hundreds of other game tests its long windows took in the odd burst of a few hundred bytes that it does not
+//   hundreds of other game tests its thirty-second windows took in the odd burst of about a kilobyte that they do not
 //   take alone.
 // Here the classes run one after another, each with its own host scope, using the game tests' harnesses.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -9,21 +9,13 @@
 // the long classes start first, and the cases of those marked so run side by side (Support/CasesSideBySide.cs)
 [assembly: TestFramework("Garrow.Game.Tests.SideBySideFramework", "Garrow.Game.Tests")]
 [assembly: TestCollectionOrderer("Garrow.Game.Tests.LongFirstOrderer", "Garrow.Game.Tests")]
+// the tests that need a process of their own (the sound bank's, the steady floor's) run in tests/Game.OwnProcess.Tests
+// with these tests' harnesses
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Garrow.Game.OwnProcess.Tests")]
 
 /// <summary>The collection of the tests that change process-wide values; its classes run one after another, alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessState
 {
     public const string Name = "Process state";
-}
-
-/// <summary>
-/// The tests that count what the main thread allocates over many frames: they run one after another once the parallel
-/// classes are done. Beside the other tests on a loaded machine their counts rose in every window (the steady floor's
-/// level 3 once 56 B in a 600-frame window, the preferences save 152 B a window), so they wait for a quiet process.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class QuietMachine
-{
-    public const string Name = "Quiet machine";
 }

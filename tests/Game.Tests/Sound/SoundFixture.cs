@@ -4,7 +4,8 @@ namespace Garrow.Game.Tests.Sound;
 
 /// <summary>
 /// A small authored bank with every container kind, three events (one in a folder) and a state group, compiled in
-/// memory; broken fixtures change one text of it. The tests that hold it as the loaded bank share one collection.
+/// memory; broken fixtures change one text of it. The tests that hold it as the loaded bank run in a process of their own
+/// (tests/Game.OwnProcess.Tests), one after another.
 /// </summary>
 internal static class SoundFixture
 {
@@ -70,10 +71,4 @@ internal static class SoundFixture
         SoundGlobalSetting.Use(null);
         SoundManager.ClearCacheForTests();
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SoundBankCollection
-{
-    public const string Name = "sound bank";
 }

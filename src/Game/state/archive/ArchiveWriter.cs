@@ -16,6 +16,8 @@ internal sealed class ArchiveWriter : IDisposable
     private const string log_tag = "[ArchiveWriter] ";
 
     private readonly object gate = new();
+    // the pool the host's models rent their buffers from, taken on the main thread that makes the writer
+    private readonly ArrayPool<byte> pool = SaveBufferPool.Current;
     private readonly ArchiveTransaction transaction;
     private readonly QueuedReporter reporter;
     // PERF: the lists swap between the main thread and the writer, so a steady run allocates nothing
@@ -78,7 +80,7 @@ internal sealed class ArchiveWriter : IDisposable
 
     /// <summary>
     /// As <see cref="Queue(IManagedModel?, string, byte[])"/> for the first <paramref name="length"/> bytes of a
-    /// buffer; a <paramref name="pooled"/> buffer goes back to <see cref="ArrayPool{T}.Shared"/> once written or replaced.
+    /// buffer; a <paramref name="pooled"/> buffer goes back to the save's pool (<see cref="SaveBufferPool"/>) once written or replaced.
     /// </summary>
     public void Queue(IManagedModel? model, string fileName, byte[] bytes, int length, bool pooled)
     {
@@ -199,7 +201,7 @@ internal sealed class ArchiveWriter : IDisposable
         thread = null;
     }
 
-    private static bool Replace(List<Job> jobs, in Job job)
+    private bool Replace(List<Job> jobs, in Job job)
     {
         for (var i = 0; i < jobs.Count; i++)
         {
@@ -213,10 +215,10 @@ internal sealed class ArchiveWriter : IDisposable
         return false;
     }
 
-    private static void GiveBack(in Job job)
+    private void GiveBack(in Job job)
     {
         if (job.Pooled)
-            ArrayPool<byte>.Shared.Return(job.Bytes);
+            pool.Return(job.Bytes);
     }
 
     private void EnsureThread()

@@ -183,7 +183,7 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
         // the per-frame save's copy goes into a pooled buffer the writer thread gives back once it is written
         Format.Build(fbb, serializer);
         var bytes = fbb.DataBuffer.ToArraySegment(fbb.DataBuffer.Position, fbb.Offset).AsSpan();
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, bytes.Length));
+        var buffer = SaveBufferPool.Current.Rent(Math.Max(1, bytes.Length));
         bytes.CopyTo(buffer);
         pooledLength = bytes.Length;
         return buffer;
@@ -196,7 +196,7 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
     bool IPooledEncoding.IsPooled => lastPooled;
 
     /// <summary>
-    /// The record's file bytes in a buffer rented from <see cref="System.Buffers.ArrayPool{T}.Shared"/> (the first
+    /// The record's file bytes in a buffer rented from the save's own pool (<see cref="SaveBufferPool"/>; the first
     /// <paramref name="length"/> bytes); false when there is nothing to write. Goes through <see cref="ToBytes"/>, so
     /// what a model does around its encoding (the working currencies, the preference snapshot) still happens.
     /// </summary>

@@ -8,8 +8,8 @@ namespace Garrow.Game.Tests.Shop.Floor;
 /// the per-second and five-second saves, the one- and two-second analytics passes, the thirty-second frame-rate
 /// report and autosave. The main thread's allocations are counted per window of frames; the least of several
 /// windows is taken, so a one-off (a cache filled late, a method recompiled on a loaded machine) does not fail it.
+/// It runs in a test process of its own (see this project's AssemblyInfo.cs).
 /// </summary>
-[Collection(QuietMachine.Name)]
 public sealed class SteadyShopAllocationTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private const int Settle = 600;

@@ -1,0 +1,20 @@
+// The game tests that need a process of their own, run by the solution's test command beside the game tests
+// instead of alone after them:
+// - the tests that hold a small sound bank as the loaded one: the loaded bank's assets (the root, the game syncs,
+//   the container lookup, the global setting) are one per process, and every shop start reads them;
+// - the steady shop floor, which counts what its main thread allocates over thirty seconds of frames: beside the
+//   hundreds of other game tests its thirty-second windows took in the odd burst of about a kilobyte that they do not
+//   take alone.
+// Here the classes run one after another, each with its own host scope, using the game tests' harnesses.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Garrow.Game.Tests.OwnHostScope]
+
+namespace Garrow.Game.Tests.Sound
+{
+    /// <summary>The tests that hold a bank as the loaded one (the loaded bank is one per process).</summary>
+    [CollectionDefinition(Name, DisableParallelization = true)]
+    public sealed class SoundBankCollection
+    {
+        public const string Name = "sound bank";
+    }
+}

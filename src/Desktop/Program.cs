@@ -27,6 +27,11 @@ internal static class Program
         StartupTimeline.Open();
         // GARROW_JIT_LOG=FILE: every method the JIT compiles, written to FILE (a developer's look at the start-up)
         using var jitLog = Environment.GetEnvironmentVariable("GARROW_JIT_LOG") is { Length: > 0 } jitPath ? new JitLog(jitPath) : null;
+        // PERF: the methods the main thread would have the JIT compile during the start-up (the runtime's generics over
+        // the game's value types, which the precompiled images cannot hold) are compiled ahead on two workers, in the
+        // order the main thread needs them; off while a new list is being written (GARROW_JIT_LIST)
+        if (Environment.GetEnvironmentVariable("GARROW_JIT_LIST") is not { Length: > 0 })
+            JitWarmUp.Start();
         var options = DesktopOptions.Parse(args, out var error);
         if (error is not null)
         {

@@ -40,6 +40,12 @@ public static class StartupTimeline
     /// <summary>Notes a named point of the start-up (kept while open; the first 32 are kept).</summary>
     public static void Mark(string what) => current.Value.Mark(what);
 
+    /// <summary>
+    /// Adds a part of its own to the summary line (asked once, when the line is written): a start-up worker's count,
+    /// for example. Forgotten when the timeline opens again.
+    /// </summary>
+    public static void AddDetail(IStartupDetail detail) => current.Value.AddDetail(detail);
+
     /// <summary>Completes the timeline at the end of the current frame (its drawing included) and logs the line.</summary>
     public static void CompleteAtEndOfFrame(string what) => current.Value.CompleteAtEndOfFrame(what);
 
@@ -61,6 +67,7 @@ public static class StartupTimeline
         private readonly object gate = new();
         private readonly (string What, double Ms, int Frame)[] marks = new (string, double, int)[MarksKept];
         private readonly (int Frame, double Ms)[] longest = new (int, double)[LongestKept];
+        private readonly List<IStartupDetail> details = [];
         private int markCount;
         private int longestCount;
         private double busyMs;
@@ -84,6 +91,7 @@ public static class StartupTimeline
                 busyMs = 0;
                 firstFrameMs = -1;
                 completeAfterFrame = null;
+                details.Clear();
                 Summary = "";
                 CompletedMs = -1;
                 openedStamp = Stopwatch.GetTimestamp();
@@ -118,6 +126,12 @@ public static class StartupTimeline
                     // kept from the open stamp; the process's age at that stamp is added when the line is written
                     marks[markCount++] = (what, Stopwatch.GetElapsedTime(openedStamp).TotalMilliseconds, EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0);
             }
+        }
+
+        public void AddDetail(IStartupDetail detail)
+        {
+            lock (gate)
+                details.Add(detail);
         }
 
         public void CompleteAtEndOfFrame(string what)
@@ -203,6 +217,8 @@ public static class StartupTimeline
             // start on a loaded machine tells its work from its wait
             if (MainThreadSchedule() is { } run)
                 sb.Append(c, $"; main thread on a core {run.OnCpuMs:F0} ms, waiting for one {run.WaitMs:F0} ms");
+            foreach (var detail in details)
+                sb.Append("; ").Append(detail.Describe());
             return sb.ToString();
         }
     }
@@ -224,4 +240,11 @@ public static class StartupTimeline
             return null;
         }
     }
+}
+
+/// <summary>A part of the start-up line that its owner fills in (see <see cref="StartupTimeline.AddDetail"/>).</summary>
+public interface IStartupDetail
+{
+    /// <summary>The text of the part, asked when the line is written (on the thread that completes the timeline).</summary>
+    string Describe();
 }

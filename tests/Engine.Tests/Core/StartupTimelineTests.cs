@@ -53,6 +53,49 @@ public class StartupTimelineTests
         }
     }
 
+    [Fact]
+    public void ADetailIsAskedWhenTheLineIsWrittenAndForgottenByTheNextOpen()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var stale = new CountingDetail("stale");
+        StartupTimeline.Open();
+        try
+        {
+            StartupTimeline.AddDetail(stale);
+            StartupTimeline.Open();
+            var worker = new CountingDetail("warm-up");
+            StartupTimeline.AddDetail(worker);
+            host.Step();
+            // the owner's figure goes on changing after it was added; the line tells the figure at its end
+            worker.Count = 7;
+            StartupTimeline.CompleteAtEndOfFrame("first shop frame");
+            host.Step();
+            var line = Assert.Single(log.Lines, l => l.Contains("[Startup]", StringComparison.Ordinal));
+            Assert.EndsWith("; warm-up 7", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("stale", line, StringComparison.Ordinal);
+            Assert.Equal(0, stale.Asked);
+            Assert.Equal(1, worker.Asked);
+        }
+        finally
+        {
+            StartupTimeline.Close();
+        }
+    }
+
+    private sealed class CountingDetail(string name) : IStartupDetail
+    {
+        public int Count { get; set; }
+
+        public int Asked { get; private set; }
+
+        public string Describe()
+        {
+            Asked++;
+            return $"{name} {Count}";
+        }
+    }
+
     private sealed class CompleteOnUpdate : Component
     {
         protected internal override void Update() => StartupTimeline.CompleteAtEndOfFrame("first shop frame");

@@ -13,7 +13,11 @@ namespace Garrow.Desktop;
 /// every arena and takes its lock, a millisecond or two of the trimming thread's time. And the arenas are few
 /// (<see cref="ArenaLimit"/>): glibc gives each new thread an arena of its own up to eight per core, 120 on this
 /// machine, and each keeps its own free memory and its own half-used pages; a few arenas shared by the threads pack
-/// that memory tighter.
+/// that memory tighter. And large blocks get mappings of their own (<see cref="MapThreshold"/>), given back the moment
+/// they are freed: glibc's own threshold starts at 128 KB but rises to the size of every mapped block freed (up to
+/// 32 MB), so after the first decoded picture or render target is let go, blocks of a few hundred KB to a few MB
+/// (compression states, upload buffers, pictures) are cut from the heaps, where they leave holes that the small
+/// blocks around them pin.
 /// </summary>
 internal static class NativeHeap
 {
@@ -23,15 +27,24 @@ internal static class NativeHeap
     /// <summary>The most malloc arenas: the main thread's and three the other threads share.</summary>
     public const int ArenaLimit = 4;
 
-    // mallopt's parameter number for the arena limit (malloc.h)
+    /// <summary>
+    /// Blocks of this size and more get a mapping of their own. Above the software renderer's 64 KB bin blocks (a few
+    /// thousand a second, which must stay in the heap: a mapping each would cost page faults every frame), below the
+    /// few large blocks a second that come and go (the 342 KB state of each compression stream among them).
+    /// </summary>
+    public const int MapThreshold = 256 * 1024;
+
+    // mallopt's parameter numbers (malloc.h)
     private const int MArenaMax = -8;
+    private const int MMmapThreshold = -3;
 
     private static Thread? trimmer;
 
     /// <summary>
-    /// Both settings, first thing in the process, before the game's threads make their arenas: the arena limit
+    /// The settings, first thing in the process, before the game's threads make their arenas: the arena limit
     /// (unless MALLOC_ARENA_MAX is set, which wins: it is read before anything runs, so it also covers the arenas
-    /// the runtime makes before this) and the background trim.
+    /// the runtime makes before this), the fixed mapping threshold (unless MALLOC_MMAP_THRESHOLD_ is set) and the
+    /// background trim.
     /// </summary>
     public static void Configure()
     {
@@ -39,11 +52,19 @@ internal static class NativeHeap
             return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX")))
             LimitArenas(ArenaLimit);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_")))
+            FixMapThreshold(MapThreshold);
         StartTrimming();
     }
 
     /// <summary>Sets glibc's arena limit; false where there is no glibc to ask, or it refused.</summary>
     internal static bool LimitArenas(int arenas) => SetOption(MArenaMax, arenas);
+
+    /// <summary>
+    /// Fixes the size from which a block gets a mapping of its own (glibc then stops moving it); false where there
+    /// is no glibc to ask, or it refused.
+    /// </summary>
+    internal static bool FixMapThreshold(int bytes) => SetOption(MMmapThreshold, bytes);
 
     private static bool SetOption(int parameter, int value)
     {

@@ -21,6 +21,24 @@ public sealed class LaunchController : Component
     private readonly List<IUnRegister> registrations = new();
     private IArchitecture? arch;
     private RoutineHandle? gameStart;
+    // the sound bank's read ahead (see LaunchWarmUp.StartAfterLaunch) and how long the start-up's frames wait for it
+    private Task soundReadAhead = Task.CompletedTask;
+    private const long SoundReadAheadWaitMs = 3_000;
+    // how long one frame waits for it: well inside a 60 fps frame
+    private const int ReadAheadFrameWaitMs = 8;
+
+    private static bool WaitBriefly(Task read)
+    {
+        try
+        {
+            return read.Wait(ReadAheadFrameWaitMs);
+        }
+        catch (AggregateException)
+        {
+            // the read never throws; were it to, the load reads the file itself
+            return true;
+        }
+    }
     private bool destroyed;
 
     /// <summary>Every character the status line can show, for the loading view to prepare.</summary>
@@ -171,6 +189,8 @@ public sealed class LaunchController : Component
             // the language table first, so the loading view and any dialog can show texts of the current language
             if (!TableLoader.LoadLanguageTable())
                 TaggedLog.Warning(nameof(LaunchController), "language table not loaded");
+            // the bundles saved by now are read ahead while the start phase runs (its check and copies take frames)
+            _ = LaunchWarmUp.ReadAheadAfterLaunchPhase();
             Status = "Checking for updates…";
             LaunchSystem.Instance?.Start();
             return;
@@ -185,7 +205,10 @@ public sealed class LaunchController : Component
         StartupTimeline.Mark("launch finished");
         Finished?.Invoke(true);
         if (arch is not null)
+        {
+            soundReadAhead = LaunchWarmUp.ReadAheadAfterLaunchPhase();
             gameStart = arch.GetSystem<HostLoopSystem>().StartRoutine(StopWhenBroken(GameStart(arch)));
+        }
     }
 
     /// <summary>
@@ -221,6 +244,12 @@ public sealed class LaunchController : Component
         // the next frame: the launch's own success handlers finish first
         yield return null;
         Stage = GameStartStage.SigningIn;
+        // PERF: the sound bank's resource list is read ahead on a worker since the launch succeeded; each frame waits
+        // a few milliseconds for it (a few seconds in all at most), so the reset below takes the opened bundle instead
+        // of reading, checking and decoding it in one frame (50-60 ms). The order of the steps is unchanged.
+        var readWait = System.Diagnostics.Stopwatch.StartNew();
+        while (!WaitBriefly(soundReadAhead) && readWait.ElapsedMilliseconds < SoundReadAheadWaitMs)
+            yield return null;
         // the sound bank of the launch bundles, now they can be served; the sound driver reloads it on every later launch
         container.GetUtility<VARNIX.Sound.ISoundBankService>()?.ResetQzSoundResources();
         _ = container.GetSystem<VARNIX.Sound.QZSoundSystem>();
@@ -301,6 +330,8 @@ public sealed class LaunchController : Component
             + " models, user " + (save.userId.Length > 0 ? "set" : "none") + ", login " + save.loginType + ", " + SinceProcessStart() + " ms after process start");
         // the level has started: this frame is the first one with the shop and its standing views
         StartupTimeline.CompleteAtEndOfFrame(startHook is null ? "game ready" : "first shop frame");
+        // a bundle read ahead that no load took (its asset came from elsewhere) is not kept for the rest of the run
+        BundleReadAhead.Forget();
         GameReady?.Invoke();
     }
 

@@ -95,6 +95,44 @@ internal static class LaunchWarmUp
             : null);
     }
 
+    private static int askedPlatform;
+
+    /// <summary>
+    /// The reads that need the launch's outcome (the content manifest in use, the bundles saved on the device), asked
+    /// for after each launch phase that succeeds and only when the warm-ups run (the executable, not the tests): the
+    /// sound bank's resource list, which the start-up's sound reset loads right after the launch, and the guide, which
+    /// the game root's registration reads, each bundle read, checked and decoded on a worker (see
+    /// <see cref="BundleReadAhead"/>; a read already started for the same file and CRC is kept, one for a file the
+    /// launch then replaced is never served). On the first call, the platform's first network look too, which the
+    /// analytics' first event asks for on the registration frame, and the device id the guest sign-in asks for.
+    /// Returns the sound bank's read (completed when nothing is read ahead).
+    /// </summary>
+    public static Task ReadAheadAfterLaunchPhase()
+    {
+        if (Volatile.Read(ref started) == 0)
+            return Task.CompletedTask;
+        Task sound = Task.CompletedTask;
+        try
+        {
+            sound = AddressableHelper.ReadAhead(VARNIX.Sound.QZSoundResources.ResourcesAssetPath, typeof(VARNIX.Sound.QZSoundResources));
+            if (AddressableHelper.IsUsingAssetBundle())
+                _ = AddressableHelper.ReadAhead(global::IdleGarrow.Progress.GuideConfig.AssetPath, typeof(global::IdleGarrow.Progress.GuideConfig));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // the loads read the files themselves, as without a read ahead
+            Log.Warning("[LaunchWarmUp] read ahead: " + e.Message);
+        }
+        if (Interlocked.Exchange(ref askedPlatform, 1) == 0)
+        {
+            Run(static () => VARNIX.QZNative.Instance.IsNetworkAvailable());
+            // the device id (read, or made and written with an fsync on a first start: 20-30 ms), kept by the platform
+            // under its lock: the start-up's guest sign-in asks for it in the frame of the sound reset
+            Run(static () => VARNIX.QZNative.Instance.GetDeviceUID());
+        }
+        return sound;
+    }
+
     private static int startedAfterRegistration;
 
     /// <summary>

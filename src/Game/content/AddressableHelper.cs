@@ -166,6 +166,14 @@ public static class AddressableHelper
             p.StartsWith(Constants.UPPER_ASSET_PATH_START, StringComparison.Ordinal) || p.StartsWith(Constants.LOWER_ASSET_PATH_START, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Starts reading the saved bundle of an asset (and its dependencies) on a worker, with the asset decoded as
+    /// <paramref name="type"/> there, so a later <see cref="LoadAssetAtPath(string, Type, string)"/> of it finds the
+    /// bundle open (see <see cref="BundleReadAhead"/>). Only for assets that are plain data. Nothing without a manifest.
+    /// </summary>
+    public static Task ReadAhead(string assetPath, Type type) =>
+        MainManifest is { } m ? BundleReadAhead.Start(m, FixAssetPath(assetPath), Constants.ActivatedVariant, type) : Task.CompletedTask;
+
     /// <summary>Loads an asset (or a named sub-asset) from a bundle already on the device; none when it cannot.</summary>
     public static T? LoadAssetAtPath<T>(string assetPath, string subAssetName = "") where T : class =>
         LoadAssetAtPath(assetPath, typeof(T), subAssetName) as T;

@@ -4,9 +4,10 @@ using Garrow.Desktop;
 namespace Garrow.Engine.Tests.Desktop;
 
 /// <summary>
-/// The C heap's settings (Linux with glibc): the arena limit is accepted, and a trim really gives back the pages of
-/// blocks native code freed, which glibc otherwise keeps resident. Residency is read per page with mincore, so other
-/// tests running beside this one cannot blur it.
+/// The C heap's settings (Linux with glibc): the arena limit is accepted, a trim really gives back the pages of
+/// blocks native code freed, which glibc otherwise keeps resident, and with the mapping threshold fixed a large block
+/// goes back the moment it is freed, even after a larger mapped block was freed (which, left to glibc, raises the
+/// threshold past it). Residency is read per page with mincore, so other tests running beside these cannot blur it.
 /// </summary>
 public sealed class NativeHeapTests
 {
@@ -55,19 +56,60 @@ public sealed class NativeHeapTests
         Assert.True(trimmed < 0.2, $"freed blocks' pages resident after the trim: {trimmed:P0}");
     }
 
-    // the share of the whole pages inside the blocks that are resident
-    private static double ResidentShare(IntPtr[] blocks)
+    [Theory]
+    // sizes of the blocks freed and then asked for again: a block above the threshold, and one of a few MB
+    [InlineData(NativeHeap.MapThreshold * 2)]
+    [InlineData(3 * 1024 * 1024)]
+    public void With_the_threshold_fixed_a_large_block_is_given_back_when_freed_even_after_a_larger_one_was(int bytes)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        Assert.True(NativeHeap.FixMapThreshold(NativeHeap.MapThreshold));
+        double freed = -1;
+        var worker = new Thread(() =>
+        {
+            // a larger mapped block freed first: glibc on its own would then cut blocks up to its size from the arena
+            var larger = Marshal.AllocHGlobal(8 * 1024 * 1024);
+            Marshal.WriteByte(larger, 0, 1);
+            Marshal.FreeHGlobal(larger);
+            var blocks = new IntPtr[8];
+            for (var i = 0; i < blocks.Length; i++)
+            {
+                blocks[i] = Marshal.AllocHGlobal(bytes);
+                for (var b = 0; b < bytes; b += 4096)
+                    Marshal.WriteByte(blocks[i], b, 1);
+            }
+            // held after them, so blocks cut from the arena could not go back by shrinking its top
+            var holder = Marshal.AllocHGlobal(BlockBytes);
+            foreach (var block in blocks)
+                Marshal.FreeHGlobal(block);
+            freed = ResidentShare(blocks, bytes);
+            Marshal.FreeHGlobal(holder);
+        });
+        worker.Start();
+        worker.Join();
+        Assert.True(freed < 0.05, $"freed {bytes} B blocks' pages still resident: {freed:P0}");
+    }
+
+    // the share of the whole pages inside the blocks that are resident; a page no longer mapped is not
+    private static double ResidentShare(IntPtr[] blocks, int blockBytes = BlockBytes)
     {
         var page = Environment.SystemPageSize;
         long pages = 0, resident = 0;
-        var vec = new byte[BlockBytes / page + 1];
+        var vec = new byte[blockBytes / page + 1];
         foreach (var block in blocks)
         {
             var first = (block + page - 1) & ~(nint)(page - 1);
-            var end = (block + BlockBytes) & ~(nint)(page - 1);
+            var end = (block + blockBytes) & ~(nint)(page - 1);
             var count = (int)((end - first) / page);
-            if (count <= 0 || MinCore(first, (nuint)(count * page), vec) != 0)
+            if (count <= 0)
                 continue;
+            if (MinCore(first, (nuint)(count * page), vec) != 0)
+            {
+                // unmapped (ENOMEM): given back
+                pages += count;
+                continue;
+            }
             pages += count;
             for (var i = 0; i < count; i++)
                 resident += vec[i] & 1;

@@ -154,4 +154,67 @@ public sealed class SaveWriterTests : IDisposable
         save.FlushWrites();
         Assert.Equal("newer, immediate", OnDisk());
     }
+    [Fact]
+    public void A_forced_save_that_does_not_wait_returns_with_the_writer_busy_and_lands_after_it()
+    {
+        blob.Change("forced");
+        other.Change("forced too");
+        var hold = archive.HoldWriter();
+        var released = 0;
+        void Release()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0)
+                hold.Dispose();
+        }
+        // a save that waited for the disk would only return once this lets the writer go
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(30));
+            Release();
+        });
+        try
+        {
+            // returns although the writer cannot write: the transaction is only handed over
+            save.ForceSave(waitForDisk: false);
+            Assert.Equal(0, Volatile.Read(ref released));
+            Assert.False(File.Exists(h.ModelFile(BlobFile)));
+            Assert.False(archive.IsWriterIdle);
+        }
+        finally
+        {
+            Release();
+        }
+        save.FlushWrites();
+        Assert.Equal("forced", OnDisk());
+        // one transaction for both models, as the waiting form writes them
+        Assert.Equal(1, h.Files.Changes.Count(c => c == "write saveArchiveLock"));
+    }
+
+    [Fact]
+    public void A_forced_save_that_does_not_wait_reports_a_full_disk_on_a_later_frame_and_tries_again()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var failures = new List<(SaveArchiveFailedType type, int thread)>();
+        h.Container.RegisterEvent<SaveArchiveFailedEvent>(e => failures.Add((e.type, Environment.CurrentManagedThreadId)));
+        h.Files.FreeSpace = 0;
+        h.Setting.writeReserveKiB = 1;
+        blob.Change("no room");
+        save.ForceSave(waitForDisk: false);
+        // the next frame takes in the writer's answer (waiting for it first, so a busy machine cannot skip it)
+        archive.FlushWrites();
+        h.Frame();
+
+        Assert.Equal([(SaveArchiveFailedType.SaveTempArchivesFailed, mainThread)], failures);
+        Assert.True(blob.IsDirty);
+        // the whole state was one transaction: both models wait before their next try
+        Assert.Equal(2, save.BackedOffModelCount);
+
+        h.Files.FreeSpace = null;
+        h.Now += SaveDataSystem.FirstWriteBackoffMs;
+        h.Frame();
+        save.FlushWrites();
+        Assert.Single(failures);
+        Assert.False(blob.IsDirty);
+        Assert.Equal("no room", OnDisk());
+    }
 }

@@ -101,7 +101,8 @@ public static class AssetBundleUtility
             if (verifiedCopies.Contains(path))
                 return false;
         }
-        if (IsSavedCopyIntact(manifest, path))
+        // a read ahead of the file that found its CRC checked the same bytes
+        if (BundleReadAhead.IsVerified(path, manifest.crc) || IsSavedCopyIntact(manifest, path))
         {
             lock (verifiedCopies)
                 verifiedCopies.Add(path);
@@ -300,6 +301,7 @@ public static class AssetBundleUtility
     internal static void UnloadAll()
     {
         ForgetVerifiedCopies();
+        BundleReadAhead.Forget();
         foreach (var info in memoryAssetBundleInfoDic.Values)
             info.assetBundle.Unload(false);
         memoryAssetBundleInfoDic.Clear();

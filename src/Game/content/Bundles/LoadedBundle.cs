@@ -47,6 +47,9 @@ public sealed class LoadedBundle
     /// </summary>
     public static LoadedBundle? LoadFromFile(string path, uint expectedCrc)
     {
+        // a read ahead on a worker that found the expected CRC (see BundleReadAhead) serves the same bytes
+        if (BundleReadAhead.Take(path, expectedCrc) is { } ahead)
+            return ahead;
         byte[] bytes;
         try
         {

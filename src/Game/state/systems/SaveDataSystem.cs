@@ -452,7 +452,15 @@ public partial class SaveDataSystem : AbstractSystem
     private readonly record struct WriteBackoff(long nextTry, long delay);
 
     /// <summary>Writes every model now, then stamps the record time.</summary>
-    public void ForceSave()
+    public void ForceSave() => ForceSave(waitForDisk: true);
+
+    /// <summary>
+    /// Every model in one transaction, then the record time stamped. With <paramref name="waitForDisk"/> false the
+    /// transaction is only handed to the writer thread: it runs after what was handed over before it, the level
+    /// change, the exit and every read of the working folder still wait for it, and a failed write comes back on a
+    /// later frame as any frame's save does. For a caller that reads nothing of the disk after it.
+    /// </summary>
+    public void ForceSave(bool waitForDisk)
     {
         // every model in one transaction: a forced save of the whole state either lands whole or is undone whole
         dirtyThisFrame.Clear();
@@ -464,8 +472,8 @@ public partial class SaveDataSystem : AbstractSystem
                 saveModelList[i].ForceSave();
         }
         if (dirtyThisFrame.Count > 0)
-            WriteTogether(wait: true);
-        else
+            WriteTogether(wait: waitForDisk);
+        else if (waitForDisk)
             FlushWrites();
         recordTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
     }
@@ -524,9 +532,15 @@ public partial class SaveDataSystem : AbstractSystem
         });
     }
 
-    public void ForceUploadData()
+    public void ForceUploadData() => ForceUploadData(waitForDisk: true);
+
+    /// <summary>
+    /// The whole state written and uploaded; without <paramref name="waitForDisk"/> the write is only handed to the
+    /// writer thread (see <see cref="ForceSave(bool)"/>). The upload is packed on the writer after it either way.
+    /// </summary>
+    public void ForceUploadData(bool waitForDisk)
     {
-        ForceSave();
+        ForceSave(waitForDisk);
         UploadData(null);
     }
 

@@ -358,10 +358,13 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             TaggedLog.Info(nameof(GameSceneController), panel + ": not in this build");
     }
 
+    // the level start's save of the whole state: handed to the save writer without waiting for the disk (nothing of
+    // the level start reads the files back; the level change, the exit and the uploads wait for or follow the writer),
+    // so the first shop frame does not hold the writer's fsyncs. A failed write comes back on a later frame.
     private static void SafeForceTotalSave(IArchitecture arch)
     {
         if (arch.GetSystem<SaveDataSystem>(autoCreate: false) is { } save)
-            save.ForceUploadData();
+            save.ForceUploadData(waitForDisk: false);
     }
 
 

@@ -98,6 +98,9 @@ public sealed class AudioMixer
     private float limiterGain = 1f;
     private Vector3 listener;
     private bool buffersSilent; // the group buffers and the output hold only zeros
+    // PERF: the groups whose buffer was mixed into since it was last cleared; the others hold only zeros, so the
+    // block skips clearing them and their gain pass (most blocks mix music alone, into one of the groups)
+    private readonly bool[] groupTouched = new bool[MaxGroups];
     private int activeVoices; // voices with Active set, so an idle mixer skips the scan over every slot
 
     // published by the audio thread, read by the game thread
@@ -462,7 +465,13 @@ public sealed class AudioMixer
             return output;
         }
         for (var g = 0; g < MaxGroups; g++)
-            Array.Clear(groupBuffers[g]);
+        {
+            if (groupTouched[g])
+            {
+                Array.Clear(groupBuffers[g]);
+                groupTouched[g] = false;
+            }
+        }
         buffersSilent = false;
         for (var c = 0; c < count; c++)
             Render(candidates[c], blockStart, c < sounding);
@@ -474,6 +483,21 @@ public sealed class AudioMixer
             var buffer = groupBuffers[g];
             var from = group.Gain;
             var to = group.Target;
+            if (!groupTouched[g])
+            {
+                // nothing was mixed into this group: its samples stay zero at any gain, its meters read zero, and
+                // only its gain moves on; zeros still go into a parent that holds sound, as they always did
+                group.Gain = to;
+                peakHistory[g * MeterBlocks + meterIndex] = 0f;
+                squareHistory[g * MeterBlocks + meterIndex] = 0f;
+                if (g > 0 && groupTouched[group.Parent])
+                {
+                    var into = groupBuffers[group.Parent];
+                    for (var s = 0; s < buffer.Length; s++)
+                        into[s] += buffer[s];
+                }
+                continue;
+            }
             float peak = 0f, squares = 0f;
             for (var f = 0; f < BlockFrames; f++)
             {
@@ -498,6 +522,7 @@ public sealed class AudioMixer
                 var parent = groupBuffers[group.Parent];
                 for (var s = 0; s < buffer.Length; s++)
                     parent[s] += buffer[s];
+                groupTouched[group.Parent] = true;
             }
         }
         Limit(groupBuffers[MasterGroup]);
@@ -527,6 +552,7 @@ public sealed class AudioMixer
         {
             for (var g = 0; g < MaxGroups; g++)
                 Array.Clear(groupBuffers[g]);
+            Array.Clear(groupTouched);
             Array.Clear(output);
             buffersSilent = true;
         }
@@ -815,6 +841,7 @@ public sealed class AudioMixer
         }
 
         var buffer = groupBuffers[v.Group];
+        groupTouched[v.Group] = true;
         var loop = v.Loop;
         var last = frames - 1;
         if (samples.Length < frames * (stereo ? 2 : 1) || to > BlockFrames)

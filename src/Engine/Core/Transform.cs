@@ -17,6 +17,9 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
+    private Vector3 lossyScale = Vector3.One;
+    // the Version the kept lossy scale was computed at (none yet)
+    private int lossyScaleVersion = -1;
 
     /// <summary>Bumped whenever this transform's world matrix may have changed; cheap change detection for caches.</summary>
     public int Version { get; private set; }
@@ -120,7 +123,22 @@ public class Transform : Component
     }
 
     /// <summary>World scale, ignoring skew.</summary>
-    public Vector3 LossyScale => parent is null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent is null)
+                return localScale;
+            // PERF: colliders and sprites ask for it many times a frame; every change that could alter it (a scale,
+            // a parent, a parent's scale) bumps Version, so the product of the chain is kept until then
+            if (lossyScaleVersion != Version)
+            {
+                lossyScale = localScale * parent.LossyScale;
+                lossyScaleVersion = Version;
+            }
+            return lossyScale;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);

@@ -196,4 +196,25 @@ public class MixerTests
         Assert.Equal(a, Run());
         Assert.Equal(50 * AudioMixer.BlockFrames * 2, a.Length);
     }
+
+    [Fact]
+    public void AGroupNothingPlaysInAddsNothingAndStillReachesItsNewLevel()
+    {
+        // music alone, and the same music while the effects' group is turned down with nothing playing in it
+        var alone = new AudioMixer();
+        var mixer = new AudioMixer();
+        var music = new MixerVoiceStart(Sine(440, 1)) { Group = mixer.FindGroup("BGM") };
+        alone.Play(music);
+        mixer.Play(music);
+        Assert.True(mixer.SetFloat("SFXVolume", -6.0206f));
+        Assert.Equal(Mix(alone, 5), Mix(mixer, 5));
+        Assert.Equal(0f, mixer.GetGroupPeak(mixer.FindGroup("SFX")));
+
+        // the turn-down took effect while the group was idle: an effect started now sounds at the new level from its first block
+        var quiet = new AudioMixer();
+        Assert.True(quiet.SetFloat("SFXVolume", -6.0206f));
+        Mix(quiet, 2);
+        quiet.Play(new MixerVoiceStart(Sine(1000, 1)) { Group = quiet.FindGroup("SFX") });
+        Assert.InRange(Peak(Mix(quiet, 1), 0), 0.245f, 0.255f);
+    }
 }

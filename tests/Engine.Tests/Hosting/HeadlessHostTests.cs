@@ -53,6 +53,7 @@ public class HeadlessHostTests
     private static (ulong Hash, List<string> Journal, int Frames) RunWorld()
     {
         using var host = new HeadlessHost();
+        host.Renderer.HashesFrames = true;
         var journal = new List<string>();
         var cam = new GameObject("cam").AddComponent<Camera>();
         cam.OrthographicSize = 5;
@@ -81,6 +82,7 @@ public class HeadlessHostTests
         Assert.Contains(first.Journal, l => l.Contains("tap", StringComparison.Ordinal));
         Assert.Equal(first.Journal, second.Journal);
         Assert.Equal(first.Hash, second.Hash);
+        Assert.NotEqual(new HeadlessRenderer().RecordHash, first.Hash);
     }
 
     [Fact]

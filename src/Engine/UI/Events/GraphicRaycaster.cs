@@ -41,7 +41,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
             var c = canvases[i];
             if (!c.DrawsItself || !c.IsActiveAndEnabled)
                 continue;
-            if (!ReferenceEquals(c, own) && !ReferenceEquals(OwnerOf(c), this))
+            if (!ReferenceEquals(c, own) && (!IsWithin(c.Transform, Transform) || !ReferenceEquals(OwnerOf(c), this)))
                 continue;
             Collect(c, eventData, hits);
         }
@@ -77,6 +77,18 @@ public sealed class GraphicRaycaster : BaseRaycaster
             if (g.Raycast(eventData.Position, root))
                 into.Add((g, order));
         }
+    }
+
+    // PERF: a canvas outside this raycaster's hierarchy cannot be its own; walking the parents is cheaper than asking
+    // each of them for a raycaster, and most canvases of a scene sit under other roots
+    private static bool IsWithin(Transform t, Transform ancestor)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, ancestor))
+                return true;
+        }
+        return false;
     }
 
     // the nearest raycaster above a nested canvas answers for it when the canvas has none

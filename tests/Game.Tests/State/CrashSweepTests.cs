@@ -64,6 +64,8 @@ public sealed class CrashSweepTests
             info.ArgumentList.Add(Path.Combine(dir, name + ".deps.json"));
             info.ArgumentList.Add(assembly);
             info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
+            // the child is a short start, where the quick first compile the test process turns off pays
+            info.Environment["DOTNET_TieredCompilation"] = "1";
             info.Environment["GARROW_CRASH_CHILD"] = folder.Path + "|" + k + (queued ? "|queued" : "");
             using var child = Process.Start(info)!;
             var stderr = child.StandardError.ReadToEndAsync();

@@ -9,6 +9,7 @@ namespace Garrow.Game.Tests.State;
 /// The preference records saved every second: packed to the same bytes as the generated packers, snapshotted into
 /// reused pairs that still follow the utility exactly, and saved without allocating on the main thread.
 /// </summary>
+[StartsFirst]
 public sealed class PrefsSaveTests : IDisposable
 {
     private readonly StateHarness h = new();

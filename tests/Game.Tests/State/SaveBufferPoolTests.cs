@@ -8,6 +8,7 @@ namespace Garrow.Game.Tests.State;
 /// The per-frame save's buffers go round between the main thread and the save writer without the process's shared
 /// array pool: with another thread taking every array that pool holds, a steady save frame still allocates nothing.
 /// </summary>
+[StartsFirst]
 public sealed class SaveBufferPoolTests : IDisposable
 {
     private readonly StateHarness h = new();

@@ -4,6 +4,7 @@ using Keelwork;
 namespace Garrow.Game.Tests.State;
 
 /// <summary>The per-frame save on its writer thread: the frame never waits, the newest bytes win, the exit waits, a failure comes back once.</summary>
+[StartsFirst]
 public sealed class SaveWriterTests : IDisposable
 {
     private const string BlobFile = "s_blob_data.dat";

@@ -140,7 +140,8 @@ public sealed class PreferenceStore
                 return;
             writing = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static s => s.WritePending(), this, preferLocal: false);
+        // the work item carries the caller's flow, so its log lines reach the host's sinks
+        ThreadPool.QueueUserWorkItem(static s => s.WritePending(), this, preferLocal: false);
     }
 
     /// <summary>Blocks until every background write handed over has finished (landed or failed).</summary>

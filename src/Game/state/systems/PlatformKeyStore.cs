@@ -56,7 +56,8 @@ public sealed class PlatformKeyStore
                 return;
             writing = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static s => s.WritePending(), this, preferLocal: false);
+        // the work item carries the caller's flow, so its log lines reach the host's sinks
+        ThreadPool.QueueUserWorkItem(static s => s.WritePending(), this, preferLocal: false);
     }
 
     /// <summary>Blocks until every rewrite handed to the worker has finished (landed or failed).</summary>

@@ -9,13 +9,26 @@ namespace Garrow.Engine.Storage;
 /// crash-safe: the new content goes to a temporary file beside it, is flushed to the disk, and then renamed over
 /// the old file in one step, so after a crash the file holds either the old or the new values, never a mix.
 /// A file that cannot be read is logged, set aside as ".corrupt" and replaced by an empty store.
-/// Main thread only.
+/// <see cref="SaveInBackground"/> makes the same write on a worker thread, so a frame never waits on the disk: the
+/// values are the store's at once, the writes land in order and the newest wins, and <see cref="Save"/>,
+/// <see cref="SaveIfDirty"/> and <see cref="WaitForWrites"/> wait for them first.
+/// Main thread only (the worker touches only its own copy of the values).
 /// </summary>
 public sealed class PreferenceStore
 {
     private static readonly JsonSerializerOptions indented = new() { WriteIndented = true };
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+
+    // the worker's hand-over: the newest copy of the values not yet taken, and whether a worker runs
+    private readonly object gate = new();
+    private KeyValuePair<string, Entry>[]? pending;
+    private long pendingAt;
+    private bool writing;
+    // changes counts every change (main thread); landed is the count the file holds (under gate)
+    private long changes;
+    private long landed;
+    private long queuedAt = -1;
 
     public PreferenceStore(string path)
     {
@@ -27,12 +40,19 @@ public sealed class PreferenceStore
     /// <summary>The store's file.</summary>
     public string Path { get; }
 
-    /// <summary>True when values changed since the last save.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True when the file does not hold the values yet (a background write still running counts as not yet).</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            lock (gate)
+                return changes != landed;
+        }
+    }
 
     public int Count => values.Count;
 
-    /// <summary>Test hook: runs after the temporary file is written and flushed, before the rename (a crash point).</summary>
+    /// <summary>Test hook: runs after the temporary file is written and flushed, before the rename (a crash point); on the worker for a background write.</summary>
     internal Action? BeforeRename { get; set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -66,7 +86,7 @@ public sealed class PreferenceStore
     public void DeleteKey(string key)
     {
         if (values.Remove(key))
-            IsDirty = true;
+            changes++;
     }
 
     public void DeleteAll()
@@ -74,21 +94,113 @@ public sealed class PreferenceStore
         if (values.Count == 0)
             return;
         values.Clear();
-        IsDirty = true;
+        changes++;
     }
 
     /// <summary>The keys in no particular order.</summary>
     public IEnumerable<string> Keys => values.Keys;
 
-    /// <summary>Writes the store crash-safe. Returns false (and logs) when the disk refused; the values stay in memory.</summary>
+    /// <summary>
+    /// Writes the store crash-safe on the calling thread, after any background write. Returns false (and logs) when
+    /// the disk refused; the values stay in memory.
+    /// </summary>
     public bool Save()
+    {
+        WaitForWrites();
+        var at = changes;
+        if (!Write(Serialize(values), "preferences not saved to"))
+            return false;
+        lock (gate)
+            landed = Math.Max(landed, at);
+        return true;
+    }
+
+    /// <summary>Saves only when something changed (after waiting for the background writes, which may have saved it).</summary>
+    public bool SaveIfDirty()
+    {
+        WaitForWrites();
+        return !IsDirty || Save();
+    }
+
+    /// <summary>
+    /// Hands a copy of the values to a worker thread that writes them as <see cref="Save"/> does; returns at once.
+    /// Copies handed over while a write runs are written once, the newest. A write that fails is logged and leaves
+    /// the store dirty: the next change's save, or the exit's <see cref="SaveIfDirty"/>, writes it again.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        lock (gate)
+        {
+            if (changes == landed || changes == queuedAt)
+                return;
+            pending = values.ToArray();
+            pendingAt = changes;
+            queuedAt = changes;
+            if (writing)
+                return;
+            writing = true;
+        }
+        // the work item carries the caller's flow, so its log lines reach the host's sinks
+        ThreadPool.QueueUserWorkItem(static s => s.WritePending(), this, preferLocal: false);
+    }
+
+    /// <summary>Blocks until every background write handed over has finished (landed or failed).</summary>
+    public void WaitForWrites()
+    {
+        lock (gate)
+        {
+            while (writing)
+                Monitor.Wait(gate);
+        }
+    }
+
+    // the worker: writes the newest copy until none is left
+    private void WritePending()
+    {
+        while (true)
+        {
+            KeyValuePair<string, Entry>[] copy;
+            long at;
+            lock (gate)
+            {
+                if (pending is null)
+                {
+                    writing = false;
+                    // a failed write is queued again by the next change
+                    queuedAt = -1;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                copy = pending;
+                at = pendingAt;
+                pending = null;
+            }
+            var ok = false;
+            try
+            {
+                ok = Write(Serialize(copy), "preferences not saved in the background to");
+            }
+            catch (Exception e)
+            {
+                // nothing may escape a worker thread: the store stays dirty and the exit's save tries again
+                Log.Error($"preferences not saved in the background to {Path}: {e.Message}");
+            }
+            if (ok)
+            {
+                lock (gate)
+                    landed = Math.Max(landed, at);
+            }
+        }
+    }
+
+    // temp file, flushed to the disk, renamed over the old file in one step
+    private bool Write(byte[] json, string failure)
     {
         var dir = System.IO.Path.GetDirectoryName(Path)!;
         var temp = Path + ".tmp";
         try
         {
             Directory.CreateDirectory(dir);
-            var json = Serialize();
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
             {
                 fs.Write(json);
@@ -96,18 +208,14 @@ public sealed class PreferenceStore
             }
             BeforeRename?.Invoke();
             File.Move(temp, Path, overwrite: true);
-            IsDirty = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"preferences not saved to {Path}: {e.Message}");
+            Log.Error($"{failure} {Path}: {e.Message}");
             return false;
         }
     }
-
-    /// <summary>Saves only when something changed.</summary>
-    public bool SaveIfDirty() => !IsDirty || Save();
 
     private void Set(string key, Entry entry)
     {
@@ -115,7 +223,7 @@ public sealed class PreferenceStore
         if (values.TryGetValue(key, out var old) && old == entry)
             return;
         values[key] = entry;
-        IsDirty = true;
+        changes++;
     }
 
     private void Load()
@@ -171,7 +279,7 @@ public sealed class PreferenceStore
     private static float ReadFloat(JsonValue v) =>
         v.TryGetValue<string>(out var name) ? float.Parse(name, NumberStyles.Float, CultureInfo.InvariantCulture) : v.GetValue<float>();
 
-    private byte[] Serialize()
+    private static byte[] Serialize(IEnumerable<KeyValuePair<string, Entry>> values)
     {
         var root = new JsonObject();
         foreach (var (key, e) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))

@@ -14,8 +14,15 @@ public static class Preferences
     /// <summary>The store behind the static calls, opened on first use.</summary>
     public static PreferenceStore Store => store.Value ??= new PreferenceStore(Path.Combine(AppStorage.PersistentDataPath, FileName));
 
-    /// <summary>Drops the open store (after the data folder moved, or between tests); unsaved changes are lost.</summary>
-    public static void Reset() => store.Value = null;
+    /// <summary>
+    /// Drops the open store (after the data folder moved, or between tests) once its background writes have landed;
+    /// changes not handed to a save are lost.
+    /// </summary>
+    public static void Reset()
+    {
+        store.Value?.WaitForWrites();
+        store.Value = null;
+    }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
@@ -27,6 +34,12 @@ public static class Preferences
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
+
+    /// <summary>Hands the values to the store's background writer; returns at once (see <see cref="PreferenceStore.SaveInBackground"/>).</summary>
+    public static void SaveInBackground() => Store.SaveInBackground();
+
+    /// <summary>Waits for the open store's background writes (the level change, the exit); nothing when none is open.</summary>
+    public static void WaitForWrites() => store.Value?.WaitForWrites();
 
     /// <summary>Saves when a store is open and has changes (quit, pause).</summary>
     public static bool SaveIfDirty() => store.Value is not { } open || open.SaveIfDirty();

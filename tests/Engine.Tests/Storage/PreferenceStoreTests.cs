@@ -119,4 +119,122 @@ public sealed class PreferenceStoreTests : IDisposable
         s.Save();
         Assert.False(new PreferenceStore(FilePath).HasKey("a"));
     }
+
+    // holds the worker inside its write (before the rename) until released, and counts the writes that got there
+    private sealed class HeldWrites : IDisposable
+    {
+        private readonly ManualResetEventSlim release = new(false);
+        private int count;
+
+        public HeldWrites(PreferenceStore s) => s.BeforeRename = () =>
+        {
+            Interlocked.Increment(ref count);
+            release.Wait(TimeSpan.FromSeconds(60));
+        };
+
+        public int Count => Volatile.Read(ref count);
+
+        public void Release() => release.Set();
+
+        // the worker has reached its write: it took the values handed over up to now
+        public void WaitUntilWriting(int writes) => Assert.True(SpinWait.SpinUntil(() => Count >= writes, TimeSpan.FromSeconds(60)), "the worker never wrote");
+
+        public void Dispose()
+        {
+            release.Set();
+            release.Dispose();
+        }
+    }
+
+    [Fact]
+    public void ABackgroundSaveIsReadAtOnceAndTheExitSaveWaitsForItInsteadOfWritingAgain()
+    {
+        var s = new PreferenceStore(FilePath);
+        s.SetString("k", "old");
+        s.Save();
+        using var held = new HeldWrites(s);
+        s.SetString("k", "new");
+        s.SaveInBackground();
+        held.WaitUntilWriting(1);
+        Assert.Equal("new", s.GetString("k"));
+        Assert.True(s.IsDirty); // not on the disk yet
+        Assert.Contains("old", File.ReadAllText(FilePath));
+
+        // the exit's save on another thread, released while it waits
+        using var done = new ManualResetEventSlim(false);
+        var saved = false;
+        var exit = new Thread(() =>
+        {
+            saved = s.SaveIfDirty();
+            done.Set();
+        });
+        exit.Start();
+        Assert.False(done.Wait(200)); // it waits for the held write, which has not landed
+        held.Release();
+        Assert.True(done.Wait(TimeSpan.FromSeconds(60)));
+        exit.Join();
+        Assert.True(saved);
+        Assert.Equal(1, held.Count); // the background write landed; the exit did not write it again
+        Assert.False(s.IsDirty);
+        Assert.Equal("new", new PreferenceStore(FilePath).GetString("k"));
+    }
+
+    [Fact]
+    public void BackgroundSavesMadeWhileOneIsWritingLandOnceWithTheNewestValues()
+    {
+        var s = new PreferenceStore(FilePath);
+        using var held = new HeldWrites(s);
+        s.SetInt("n", 0);
+        s.SaveInBackground();
+        held.WaitUntilWriting(1);
+        for (var i = 1; i <= 50; i++)
+        {
+            s.SetInt("n", i);
+            s.SetString("last", "v" + i);
+            s.SaveInBackground();
+        }
+        s.DeleteKey("last");
+        s.SaveInBackground();
+        held.Release();
+        s.WaitForWrites();
+        Assert.Equal(2, held.Count);
+        Assert.False(s.IsDirty);
+        var back = new PreferenceStore(FilePath);
+        Assert.Equal(50, back.GetInt("n"));
+        Assert.False(back.HasKey("last"));
+    }
+
+    [Fact]
+    public void ABackgroundSaveKilledBeforeItsRenameLeavesTheOldFileAndTheNextChangeWritesTheNewOne()
+    {
+        var s = new PreferenceStore(FilePath);
+        s.SetString("k", "old");
+        s.Save();
+        s.BeforeRename = () => throw new SimulatedKill();
+        s.SetString("k", "new");
+        var errors = new List<string>();
+        using (Log.AddSink((level, line) =>
+        {
+            if (level == LogLevel.Error && line.Contains(FilePath, StringComparison.Ordinal))
+                lock (errors)
+                    errors.Add(line);
+        }))
+        {
+            s.SaveInBackground();
+            s.WaitForWrites();
+        }
+        Assert.Single(errors);
+        Assert.True(s.IsDirty);
+        Assert.Equal("new", s.GetString("k"));
+        Assert.Equal("old", new PreferenceStore(FilePath).GetString("k")); // the reopened store also drops the stale temporary file
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        s.BeforeRename = null;
+        s.SetString("other", "x");
+        s.SaveInBackground();
+        s.WaitForWrites();
+        Assert.False(s.IsDirty);
+        var back = new PreferenceStore(FilePath);
+        Assert.Equal(("new", "x"), (back.GetString("k"), back.GetString("other")));
+    }
 }

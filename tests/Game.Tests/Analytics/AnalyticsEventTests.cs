@@ -61,12 +61,16 @@ public sealed class AnalyticsEventTests : IDisposable
     {
         var seq = new QuorvaneSequence(() => f.Prefs);
         seq.Next();
+        // the reservation's file is written by the store's worker: each check waits for it
+        f.Prefs.WaitForWrites();
         File.Delete(f.Prefs.Path);
         for (var i = 0; i < 998; i++)
             seq.Next();
+        f.Prefs.WaitForWrites();
         Assert.False(File.Exists(f.Prefs.Path)); // no save inside the block
         seq.Next();
         seq.Next(); // the 1,001st number reserves the next block
+        f.Prefs.WaitForWrites();
         Assert.True(File.Exists(f.Prefs.Path));
     }
 

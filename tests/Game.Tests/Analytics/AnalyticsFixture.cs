@@ -131,6 +131,7 @@ internal sealed class AnalyticsFixture : IDisposable
         ClearRegistries();
         QuorvaneSettings.ResetInstance();
         Architecture.CurrentArchitecture = previous;
+        Prefs.WaitForWrites(); // a background write would land in the folder as it is removed
         Host.Dispose();
         Folder.Dispose();
     }

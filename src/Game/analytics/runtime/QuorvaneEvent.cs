@@ -224,7 +224,9 @@ public sealed class QuorvaneSequence
         next = start;
         reservedEnd = Math.Min(start + Block, Wrap);
         prefs.SetInt(Key, reservedEnd);
-        prefs.Save();
+        // the block's end lands on the store's writer within milliseconds, long before the batch with its first
+        // numbers is sent; the frame does not wait on the disk for it
+        prefs.SaveInBackground();
     }
 }
 

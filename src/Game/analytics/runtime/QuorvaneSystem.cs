@@ -297,7 +297,8 @@ public sealed partial class QuorvaneSystem : AbstractSystem
         if (store.GetInt(InstallKey, 0) != 0)
             return;
         store.SetInt(InstallKey, 1);
-        store.Save();
+        // off the frame: the flag is in memory at once, the file follows on the store's writer
+        store.SaveInBackground();
         var native = VARNIX.QZNative.Instance;
         Track(new QuorvaneInstallEvent(native.GetTilloryBIStyleDeviceType(), native.GetDeviceOSFullname(), "0", TimeZoneInfo.Local.StandardName));
     }
@@ -352,7 +353,7 @@ public sealed partial class QuorvaneSystem : AbstractSystem
     {
         var store = prefs();
         store.SetInt(SessionIndexKey, store.GetInt(SessionIndexKey, 0) + 1);
-        store.Save();
+        store.SaveInBackground();
     }
 
     /// <summary>Whole Unix seconds of a local time (floor).</summary>

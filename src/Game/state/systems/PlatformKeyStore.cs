@@ -6,7 +6,11 @@ namespace IdleGarrow.State;
 
 /// <summary>
 /// The device's own key-value store for what must outlive the save folder swaps (the user id and the last login):
-/// a small JSON file in the persistent data folder, rewritten through a temporary file on every change.
+/// a small JSON file in the persistent data folder, rewritten through a temporary file on every change. In the
+/// background form a change is the store's at once (reads see it) and the rewrite runs on a worker thread: rewrites
+/// land in order, the newest values win when changes come faster than the disk, and <see cref="WaitForWrites"/>
+/// waits for them (the save system does before it hands a save over, at the level change and at the exit). A failed
+/// write is logged and the next change writes everything again.
 /// </summary>
 public sealed class PlatformKeyStore
 {
@@ -14,14 +18,20 @@ public sealed class PlatformKeyStore
 
     private readonly IArchiveFileSystem fs;
     private readonly string path;
+    private readonly bool inBackground;
     private Dictionary<string, string>? values;
-    // rewritten at every change: on a full disk its failure line backs off
+    // rewritten at every change: on a full disk its failure line backs off (one writer at a time uses it)
     private readonly RepeatedFailureLog writeFailures;
+    // the worker's hand-over: the newest encoded values not yet taken, and whether a worker runs
+    private readonly object gate = new();
+    private byte[]? pending;
+    private bool writing;
 
-    public PlatformKeyStore(IArchiveFileSystem fs, string persistentPath, Func<long>? clock = null)
+    public PlatformKeyStore(IArchiveFileSystem fs, string persistentPath, Func<long>? clock = null, bool inBackground = false)
     {
         writeFailures = new RepeatedFailureLog("platform preferences not written", clock);
         this.fs = fs;
+        this.inBackground = inBackground;
         path = persistentPath.TrimEnd('/') + "/" + FileName;
     }
 
@@ -33,7 +43,52 @@ public sealed class PlatformKeyStore
     public void SetString(string key, string value)
     {
         Values[key] = value ?? "";
-        Write();
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(Values);
+        if (!inBackground)
+        {
+            Write(bytes);
+            return;
+        }
+        lock (gate)
+        {
+            pending = bytes;
+            if (writing)
+                return;
+            writing = true;
+        }
+        // the work item carries the caller's flow, so its log lines reach the host's sinks
+        ThreadPool.QueueUserWorkItem(static s => s.WritePending(), this, preferLocal: false);
+    }
+
+    /// <summary>Blocks until every rewrite handed to the worker has finished (landed or failed).</summary>
+    public void WaitForWrites()
+    {
+        lock (gate)
+        {
+            while (writing)
+                Monitor.Wait(gate);
+        }
+    }
+
+    // the worker: writes the newest values until none is left
+    private void WritePending()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            lock (gate)
+            {
+                if (pending is null)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                bytes = pending;
+                pending = null;
+            }
+            Write(bytes);
+        }
     }
 
     public void SetInt(string key, int value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -54,12 +109,12 @@ public sealed class PlatformKeyStore
         return new Dictionary<string, string>();
     }
 
-    private void Write()
+    private void Write(byte[] bytes)
     {
         try
         {
             fs.CreateDirectory(Path.GetDirectoryName(path)!);
-            fs.WriteAllBytes(path + ".temp", JsonSerializer.SerializeToUtf8Bytes(Values));
+            fs.WriteAllBytes(path + ".temp", bytes);
             fs.Replace(path + ".temp", path);
             writeFailures.Succeeded();
         }

@@ -182,7 +182,8 @@ public partial class SaveDataSystem : AbstractSystem
     public LoginFolders Folders => folders ??= new LoginFolders(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, gameDir, clock: NowMs,
         canSignIn: login => login == loginType || SignInLogins.OnThisBuild.Contains(login));
 
-    private PlatformKeyStore PlatformStore => platformStore ??= new PlatformKeyStore(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, NowMs);
+    // its rewrites run on its own worker, so a sign-in's user id and login type never wait on the disk in a frame
+    private PlatformKeyStore PlatformStore => platformStore ??= new PlatformKeyStore(ArchiveManager.FileSystem, ArchiveManager.PersistentDataPath, NowMs, inBackground: true);
 
     protected override void OnInit()
     {
@@ -192,6 +193,7 @@ public partial class SaveDataSystem : AbstractSystem
         RegisterEvent<AddModelToSaveSystemEvent>(AddModel);
         gameDir = ArchiveManager.RootPath.TrimEnd('/');
         folders = null;
+        platformStore?.WaitForWrites();
         platformStore = null;
     }
 
@@ -285,6 +287,7 @@ public partial class SaveDataSystem : AbstractSystem
     public void SaveLevelChange()
     {
         FlushWrites();
+        Garrow.Engine.Storage.Preferences.WaitForWrites();
         levelChangeUnsettled = true;
         ForceSave();
         if (levelChangeUnsettled)
@@ -318,6 +321,7 @@ public partial class SaveDataSystem : AbstractSystem
                 WriteTogether(wait: true);
         }
         FlushWrites();
+        Garrow.Engine.Storage.Preferences.WaitForWrites();
         var unsaved = new List<string>();
         for (var i = 0; i < saveModelList.Count; i++)
         {
@@ -336,6 +340,7 @@ public partial class SaveDataSystem : AbstractSystem
     /// </summary>
     public void FlushWrites()
     {
+        platformStore?.WaitForWrites();
         var archive = ArchiveManager.Instance;
         if (archive is null)
             return;
@@ -353,6 +358,8 @@ public partial class SaveDataSystem : AbstractSystem
         var archive = ArchiveManager.Instance;
         if (archive is not null)
         {
+            // the user id and login type a save belongs to are on the disk before it
+            platformStore?.WaitForWrites();
             archive.QueueSave(dirtyThisFrame, unserializable, whole: levelChangeUnsettled);
             if (wait)
                 FlushWrites();

@@ -33,13 +33,9 @@ public sealed class NativeHeapTests
         var worker = new Thread(() =>
         {
             var blocks = new IntPtr[Blocks];
+            // under the mapping threshold: the blocks live in the arena, not in mappings of their own
             for (var i = 0; i < blocks.Length; i++)
-            {
-                // under the mapping threshold: the blocks live in the arena, not in mappings of their own
-                blocks[i] = Marshal.AllocHGlobal(BlockBytes);
-                for (var b = 0; b < BlockBytes; b += 4096)
-                    Marshal.WriteByte(blocks[i], b, 1);
-            }
+                blocks[i] = Touched(BlockBytes);
             // a block still held after them keeps the freed ones from merging into the arena's top, which glibc
             // would shrink by itself: this is the fragmented case a long run ends up in
             var holder = Marshal.AllocHGlobal(BlockBytes);
@@ -74,11 +70,7 @@ public sealed class NativeHeapTests
             Marshal.FreeHGlobal(larger);
             var blocks = new IntPtr[8];
             for (var i = 0; i < blocks.Length; i++)
-            {
-                blocks[i] = Marshal.AllocHGlobal(bytes);
-                for (var b = 0; b < bytes; b += 4096)
-                    Marshal.WriteByte(blocks[i], b, 1);
-            }
+                blocks[i] = Touched(bytes);
             // held after them, so blocks cut from the arena could not go back by shrinking its top
             var holder = Marshal.AllocHGlobal(BlockBytes);
             foreach (var block in blocks)
@@ -92,6 +84,15 @@ public sealed class NativeHeapTests
     }
 
     // the share of the whole pages inside the blocks that are resident; a page no longer mapped is not
+    // a block of the C heap with every page written, so all of it is resident
+    private static IntPtr Touched(int bytes)
+    {
+        var block = Marshal.AllocHGlobal(bytes);
+        for (var b = 0; b < bytes; b += 4096)
+            Marshal.WriteByte(block, b, 1);
+        return block;
+    }
+
     private static double ResidentShare(IntPtr[] blocks, int blockBytes = BlockBytes)
     {
         var page = Environment.SystemPageSize;

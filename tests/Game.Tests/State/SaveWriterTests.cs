@@ -91,11 +91,7 @@ public sealed class SaveWriterTests : IDisposable
     public void A_full_disk_is_reported_once_on_the_main_thread_and_the_model_tries_again()
     {
         var mainThread = Environment.CurrentManagedThreadId;
-        var failures = new List<(SaveArchiveFailedType type, int thread)>();
-        h.Container.RegisterEvent<SaveArchiveFailedEvent>(e => failures.Add((e.type, Environment.CurrentManagedThreadId)));
-        h.Files.FreeSpace = 0;
-        h.Setting.writeReserveKiB = 1;
-        blob.Change("no room");
+        var failures = FailuresOfAFullDisk();
         h.Frame();
 
         Assert.Equal([(SaveArchiveFailedType.SaveTempArchivesFailed, mainThread)], failures);
@@ -194,11 +190,7 @@ public sealed class SaveWriterTests : IDisposable
     public void A_forced_save_that_does_not_wait_reports_a_full_disk_on_a_later_frame_and_tries_again()
     {
         var mainThread = Environment.CurrentManagedThreadId;
-        var failures = new List<(SaveArchiveFailedType type, int thread)>();
-        h.Container.RegisterEvent<SaveArchiveFailedEvent>(e => failures.Add((e.type, Environment.CurrentManagedThreadId)));
-        h.Files.FreeSpace = 0;
-        h.Setting.writeReserveKiB = 1;
-        blob.Change("no room");
+        var failures = FailuresOfAFullDisk();
         save.ForceSave(waitForDisk: false);
         // the next frame takes in the writer's answer (waiting for it first, so a busy machine cannot skip it)
         archive.FlushWrites();
@@ -216,5 +208,16 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Single(failures);
         Assert.False(blob.IsDirty);
         Assert.Equal("no room", OnDisk());
+    }
+
+    // the disk reports no room, the blob has a change to write, and every failure event is kept with its thread
+    private List<(SaveArchiveFailedType type, int thread)> FailuresOfAFullDisk()
+    {
+        var failures = new List<(SaveArchiveFailedType type, int thread)>();
+        h.Container.RegisterEvent<SaveArchiveFailedEvent>(e => failures.Add((e.type, Environment.CurrentManagedThreadId)));
+        h.Files.FreeSpace = 0;
+        h.Setting.writeReserveKiB = 1;
+        blob.Change("no room");
+        return failures;
     }
 }

@@ -20,12 +20,11 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
 
-    // the worker's hand-over: the newest copy of the values not yet taken, and whether a worker runs
+    // the background writes: a copy of the values with the change count it holds
+    private readonly NewestWrites<Snapshot> writes;
+    // changes counts every change (main thread); landed is the count the file holds and queuedAt the count last
+    // handed to the writes (both under gate)
     private readonly object gate = new();
-    private KeyValuePair<string, Entry>[]? pending;
-    private long pendingAt;
-    private bool writing;
-    // changes counts every change (main thread); landed is the count the file holds (under gate)
     private long changes;
     private long landed;
     private long queuedAt = -1;
@@ -33,6 +32,7 @@ public sealed class PreferenceStore
     public PreferenceStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        writes = new NewestWrites<Snapshot>(WriteSnapshot);
         Path = System.IO.Path.GetFullPath(path);
         Load();
     }
@@ -133,65 +133,37 @@ public sealed class PreferenceStore
         {
             if (changes == landed || changes == queuedAt)
                 return;
-            pending = values.ToArray();
-            pendingAt = changes;
             queuedAt = changes;
-            if (writing)
-                return;
-            writing = true;
         }
-        // the work item carries the caller's flow, so its log lines reach the host's sinks
-        ThreadPool.QueueUserWorkItem(static s => s.WritePending(), this, preferLocal: false);
+        writes.Post(new Snapshot(values.ToArray(), changes));
     }
 
     /// <summary>Blocks until every background write handed over has finished (landed or failed).</summary>
-    public void WaitForWrites()
+    public void WaitForWrites() => writes.WaitForWrites();
+
+    // on the worker: a failed write is handed over again by the next change or the exit's save
+    private void WriteSnapshot(Snapshot snapshot)
     {
+        var ok = false;
+        try
+        {
+            ok = Write(Serialize(snapshot.Values), "preferences not saved in the background to");
+        }
+        catch (Exception e)
+        {
+            // nothing may escape a worker thread: the store stays dirty and the exit's save tries again
+            Log.Error($"preferences not saved in the background to {Path}: {e.Message}");
+        }
         lock (gate)
         {
-            while (writing)
-                Monitor.Wait(gate);
+            if (ok)
+                landed = Math.Max(landed, snapshot.At);
+            else
+                queuedAt = -1;
         }
     }
 
-    // the worker: writes the newest copy until none is left
-    private void WritePending()
-    {
-        while (true)
-        {
-            KeyValuePair<string, Entry>[] copy;
-            long at;
-            lock (gate)
-            {
-                if (pending is null)
-                {
-                    writing = false;
-                    // a failed write is queued again by the next change
-                    queuedAt = -1;
-                    Monitor.PulseAll(gate);
-                    return;
-                }
-                copy = pending;
-                at = pendingAt;
-                pending = null;
-            }
-            var ok = false;
-            try
-            {
-                ok = Write(Serialize(copy), "preferences not saved in the background to");
-            }
-            catch (Exception e)
-            {
-                // nothing may escape a worker thread: the store stays dirty and the exit's save tries again
-                Log.Error($"preferences not saved in the background to {Path}: {e.Message}");
-            }
-            if (ok)
-            {
-                lock (gate)
-                    landed = Math.Max(landed, at);
-            }
-        }
-    }
+    private sealed record Snapshot(KeyValuePair<string, Entry>[] Values, long At);
 
     // temp file, flushed to the disk, renamed over the old file in one step
     private bool Write(byte[] json, string failure)

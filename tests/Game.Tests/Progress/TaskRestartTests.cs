@@ -24,7 +24,8 @@ public class TaskRestartTests
             for (var i = 0; i < 600 && hook.Script is { IsFinished: false }; i++)
                 run.Host.Step();
             Assert.NotNull(hook.Script);
-            Assert.Null(hook.Script!.Failure);
+            // the whole failure, with the step's exception and its stack (an equality message would cut it short)
+            Assert.True(hook.Script!.Failure is null, hook.Script.Failure);
             var tasks = run.Container.GetSystem<TaskSystem>();
             var user = run.Container.GetModel<UserDataModel>()!.GetUserData();
             Assert.Equal(2, user.LevelId);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 
 namespace IdleGarrow.State;
 
@@ -18,20 +19,18 @@ public sealed class PlatformKeyStore
 
     private readonly IArchiveFileSystem fs;
     private readonly string path;
-    private readonly bool inBackground;
     private Dictionary<string, string>? values;
     // rewritten at every change: on a full disk its failure line backs off (one writer at a time uses it)
     private readonly RepeatedFailureLog writeFailures;
-    // the worker's hand-over: the newest encoded values not yet taken, and whether a worker runs
-    private readonly object gate = new();
-    private byte[]? pending;
-    private bool writing;
+    // the background form's rewrites (null: each change is written on the calling thread)
+    private readonly NewestWrites<byte[]>? writes;
 
     public PlatformKeyStore(IArchiveFileSystem fs, string persistentPath, Func<long>? clock = null, bool inBackground = false)
     {
         writeFailures = new RepeatedFailureLog("platform preferences not written", clock);
         this.fs = fs;
-        this.inBackground = inBackground;
+        if (inBackground)
+            writes = new NewestWrites<byte[]>(Write);
         path = persistentPath.TrimEnd('/') + "/" + FileName;
     }
 
@@ -44,52 +43,14 @@ public sealed class PlatformKeyStore
     {
         Values[key] = value ?? "";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(Values);
-        if (!inBackground)
-        {
+        if (writes is null)
             Write(bytes);
-            return;
-        }
-        lock (gate)
-        {
-            pending = bytes;
-            if (writing)
-                return;
-            writing = true;
-        }
-        // the work item carries the caller's flow, so its log lines reach the host's sinks
-        ThreadPool.QueueUserWorkItem(static s => s.WritePending(), this, preferLocal: false);
+        else
+            writes.Post(bytes);
     }
 
     /// <summary>Blocks until every rewrite handed to the worker has finished (landed or failed).</summary>
-    public void WaitForWrites()
-    {
-        lock (gate)
-        {
-            while (writing)
-                Monitor.Wait(gate);
-        }
-    }
-
-    // the worker: writes the newest values until none is left
-    private void WritePending()
-    {
-        while (true)
-        {
-            byte[] bytes;
-            lock (gate)
-            {
-                if (pending is null)
-                {
-                    writing = false;
-                    Monitor.PulseAll(gate);
-                    return;
-                }
-                bytes = pending;
-                pending = null;
-            }
-            Write(bytes);
-        }
-    }
+    public void WaitForWrites() => writes?.WaitForWrites();
 
     public void SetInt(string key, int value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 

@@ -7,7 +7,7 @@ namespace Garrow.Desktop;
 /// Reads the number culture's format data on a background thread a few seconds after the start, instead of on the
 /// main thread the first time a label shows a percentage (a minute or two into play). The runtime asks the C
 /// library's culture data (ICU) for it once per culture: that opens ICU's number formatter and reads its currency,
-/// numbering-system and plural tables, about 1.5 MB of its data paged in and its caches filled. Done here, that
+/// numbering-system and plural tables: about 1.5 MB of its data and code paged in, and its caches filled. Done here, that
 /// page-in happens before the first minute of play, where the rest of the start's memory comes in, and the frame that
 /// first formats a percentage does not wait for it. The culture is the one every label formats numbers with
 /// (<see cref="UIFonts.NumberCulture"/>; the game's own en-US look-ups get the same cached instance).

@@ -36,6 +36,9 @@ internal static class LaunchWarmUp
             _ = global::IdleGarrow.Analytics.QuorvaneSettings.Instance;
             return DesktopPlatformSetting.Instance;
         });
+        // the code of the start-up root's members (frame 1 registers them): types loaded and their precompiled code
+        // bound on a worker, while the host opens the window
+        Run(static () => CodeReadAhead.Prepare(CodeReadAhead.LaunchRootTypes));
         // in the order the launch needs them: the disk check's settings asset (read under its own lock, so reading it
         // here first only moves its load off the main thread), the drives, the content settings, the bundles, the constants
         Run(static () => SettingAsset.Current);
@@ -104,7 +107,8 @@ internal static class LaunchWarmUp
     /// the game root's registration reads, each bundle read, checked and decoded on a worker (see
     /// <see cref="BundleReadAhead"/>; a read already started for the same file and CRC is kept, one for a file the
     /// launch then replaced is never served). On the first call, the platform's first network look too, which the
-    /// analytics' first event asks for on the registration frame, and the device id the guest sign-in asks for.
+    /// analytics' first event asks for on the registration frame, the device id the guest sign-in asks for, and the
+    /// code of the game root's systems and models (<see cref="CodeReadAhead"/>).
     /// Returns the sound bank's read (completed when nothing is read ahead).
     /// </summary>
     public static Task ReadAheadAfterLaunchPhase()
@@ -129,6 +133,8 @@ internal static class LaunchWarmUp
             // the device id (read, or made and written with an fsync on a first start: 20-30 ms), kept by the platform
             // under its lock: the start-up's guest sign-in asks for it in the frame of the sound reset
             Run(static () => VARNIX.QZNative.Instance.GetDeviceUID());
+            // then the code of the game root's systems and models, which its registration runs ten-odd frames later
+            Run(static () => CodeReadAhead.Prepare(CodeReadAhead.GameRootTypes(typeof(LaunchWarmUp).Assembly)));
         }
         return sound;
     }

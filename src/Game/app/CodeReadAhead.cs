@@ -17,14 +17,11 @@ internal static class CodeReadAhead
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
         | BindingFlags.Public | BindingFlags.NonPublic;
 
-    /// <summary>What the start-up root registers in the launch's first frame, in its order.</summary>
-    public static readonly Type[] LaunchRootTypes =
-    [
-        typeof(AOT), typeof(GameAOT), typeof(FilePrefs), typeof(PersistentFile), typeof(VARNIX.QZNativeDeviceIdentity),
-        typeof(VARNIX.Sound.SoundBankService), typeof(VARNIX.Sound.SoundEngine), typeof(VARNIX.Sound.PrefsSoundFlagStore),
-        typeof(UI.UISystem), typeof(Content.LaunchSystem), typeof(Content.AddressableSystem), typeof(State.SaveDataSystem),
-        typeof(LaunchController),
-    ];
+    /// <summary>The environment switch that turns the read-ahead off ("0"), for before/after runs of one build.</summary>
+    public const string SwitchVariable = "GARROW_CODE_READ_AHEAD";
+
+    /// <summary>False when <see cref="SwitchVariable"/> is "0".</summary>
+    public static bool Enabled => Environment.GetEnvironmentVariable(SwitchVariable) != "0";
 
     /// <summary>The systems and models of <paramref name="assembly"/> (what the game root registers), concrete and not generic.</summary>
     public static IEnumerable<Type> GameRootTypes(Assembly assembly)

@@ -36,9 +36,6 @@ internal static class LaunchWarmUp
             _ = global::IdleGarrow.Analytics.QuorvaneSettings.Instance;
             return DesktopPlatformSetting.Instance;
         });
-        // the code of the start-up root's members (frame 1 registers them): types loaded and their precompiled code
-        // bound on a worker, while the host opens the window
-        Run(static () => CodeReadAhead.Prepare(CodeReadAhead.LaunchRootTypes));
         // in the order the launch needs them: the disk check's settings asset (read under its own lock, so reading it
         // here first only moves its load off the main thread), the drives, the content settings, the bundles, the constants
         Run(static () => SettingAsset.Current);
@@ -134,7 +131,8 @@ internal static class LaunchWarmUp
             // under its lock: the start-up's guest sign-in asks for it in the frame of the sound reset
             Run(static () => VARNIX.QZNative.Instance.GetDeviceUID());
             // then the code of the game root's systems and models, which its registration runs ten-odd frames later
-            Run(static () => CodeReadAhead.Prepare(CodeReadAhead.GameRootTypes(typeof(LaunchWarmUp).Assembly)));
+            if (CodeReadAhead.Enabled)
+                Run(static () => CodeReadAhead.Prepare(CodeReadAhead.GameRootTypes(typeof(LaunchWarmUp).Assembly)));
         }
         return sound;
     }

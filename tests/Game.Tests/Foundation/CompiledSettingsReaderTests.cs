@@ -47,6 +47,7 @@ public sealed class CompiledSettingsReaderTests
               "transparencySortAxis": { "X": 1, "Y": 0, "Z": 0 }, "shaderTagIds": ["a", "b"],
               "defaultStencilState": { "stencilReference": 4, "passOperation": "Zero" }, "light2DSettings": null, }
             """ },
+        { nameof(Light2DRenderFeature), """{ "m_globalLightColor": { "R": 0.5, "G": 0.25 }, "transparencySortAxis": { "Z": 2 } }""" },
     };
 
     [Theory]

@@ -104,8 +104,7 @@ internal static class LaunchWarmUp
     /// the game root's registration reads, each bundle read, checked and decoded on a worker (see
     /// <see cref="BundleReadAhead"/>; a read already started for the same file and CRC is kept, one for a file the
     /// launch then replaced is never served). On the first call, the platform's first network look too, which the
-    /// analytics' first event asks for on the registration frame, the device id the guest sign-in asks for, and the
-    /// code of the game root's systems and models (<see cref="CodeReadAhead"/>).
+    /// analytics' first event asks for on the registration frame, and the device id the guest sign-in asks for.
     /// Returns the sound bank's read (completed when nothing is read ahead).
     /// </summary>
     public static Task ReadAheadAfterLaunchPhase()
@@ -130,9 +129,6 @@ internal static class LaunchWarmUp
             // the device id (read, or made and written with an fsync on a first start: 20-30 ms), kept by the platform
             // under its lock: the start-up's guest sign-in asks for it in the frame of the sound reset
             Run(static () => VARNIX.QZNative.Instance.GetDeviceUID());
-            // then the code of the game root's systems and models, which its registration runs ten-odd frames later
-            if (CodeReadAhead.Enabled)
-                Run(static () => CodeReadAhead.Prepare(CodeReadAhead.GameRootTypes(typeof(LaunchWarmUp).Assembly)));
         }
         return sound;
     }

@@ -120,6 +120,25 @@ public class RetainedFrameTests
     }
 
     [Fact]
+    public void ComparingAndKeepingSteadyFramesAllocatesNothing()
+    {
+        var frame = new Frame();
+        var list = frame.Draw(new DrawList());
+        var retained = new RetainedFrame(redrawAfter: 2);
+        retained.Keep(list);
+        // left out, left out, drawn and kept again: every path of a still window's frames
+        var allocated = SteadyAllocation.LeastOf(3, () =>
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                if (!retained.TrySkip(list))
+                    retained.Keep(list);
+            }
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AStillLitSceneIsLeftOutAndAMovedSpriteIsDrawn()
     {
         // the pipeline must build a still scene into the very same list every frame, lights over the picture included

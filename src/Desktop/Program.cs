@@ -51,6 +51,9 @@ internal static class Program
             return ok ? 0 : 1;
         }
 
+        // PERF: the GL libraries load on a worker while the process starts, ahead of the window's opening
+        if (!options.Headless)
+            GraphicsPreload.Start();
         // a window that cannot open is known before any worker, service or log file starts: one line, a code of its own
         if (!options.Headless && RaylibHost.WhyNoWindow() is { } noWindow)
         {

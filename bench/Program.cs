@@ -20,6 +20,12 @@ internal static class Program
             Environment.ExitCode = Shop.PacingGuard.Run(repo, seeds.Count > 0 ? seeds : [5, 7, 9]);
             return;
         }
+        // not a benchmark: the shop floor lit against unlit in the window, levels 1 and 2 (run under a display)
+        if (args.Length > 0 && args[0] == "--floor-window-pair")
+        {
+            Environment.ExitCode = Shop.FloorWindowPair.Run(args.Length > 1 ? args[1] : Directory.GetCurrentDirectory());
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -10,8 +10,10 @@ using IdleGarrow.Shop;
 namespace Garrow.Samples.Shop;
 
 /// <summary>
-/// The game's level-1 floor lit, unlit and lit with bloom in one process ("--entry LitFloorCompareEntry"; run it
-/// uncapped with "--fps 0" in the window). Once the floor is up, the main camera takes turns in blocks of 30 frames:
+/// The game's floor lit, unlit and lit with bloom in one process ("--entry LitFloorCompareEntry"; run it
+/// uncapped with "--fps 0" in the window, or at the default cap to see whether a floor holds 60 fps). A fresh data
+/// folder gives level 1; a folder whose save is on a later level gives that level's floor, and "--game-autoplay"
+/// keeps it busy. Once the floor is up, the main camera takes turns in blocks of 30 frames:
 /// unlit (no light pass, as "--game-light-off" draws it), lit, lit the way before the picture was folded with the
 /// global colour (the light multiplied over the whole screen), lit with bloom (the default: one small bloom texture),
 /// lit with bloom through the halving chain of before (nine render targets), lit with the default bloom drawn every
@@ -56,6 +58,7 @@ public sealed class LitFloorCompareEntry : IGameEntry
         private readonly List<double>[] intervals = [new(), new(), new(), new(), new(), new(), new(), new()];
         private int settingsLevels;
         private float bloomCoverage;
+        private (int Customers, int Fighters, int Enemies) crowd;
         private long last;
         private int frame = -1;
         private int upFrames;
@@ -84,6 +87,8 @@ public sealed class LitFloorCompareEntry : IGameEntry
                 // how much of the camera the lamps' bloom reaches (above half, the combine runs over the whole screen)
                 if ((frame - 1) / Block % modes == 3)
                     bloomCoverage = pass!.AreaCoverage;
+                if ((frame - 1) % Block == Settle)
+                    CountCrowd();
             }
             frame++;
             var parameters = Light2DRenderFeature.Instance?.Parameters;
@@ -115,6 +120,17 @@ public sealed class LitFloorCompareEntry : IGameEntry
             }
         }
 
+        // the busiest the floor was while the turns ran, so a run says what it measured
+        private void CountCrowd()
+        {
+            var architecture = Keelwork.GameArchitecture.Interface;
+            var characters = architecture.GetSystem<CharacterSystem>(autoCreate: false);
+            var customers = characters?.GetCustomerList().Count ?? 0;
+            var fighters = characters?.GetFightCustomerList().Count ?? 0;
+            var enemies = IdleEnemySystem.Of(architecture)?.GetEnemyList().Count ?? 0;
+            crowd = (Math.Max(crowd.Customers, customers), Math.Max(crowd.Fighters, fighters), Math.Max(crowd.Enemies, enemies));
+        }
+
         private void Report()
         {
             var line = new System.Text.StringBuilder("[LitFloor]");
@@ -132,7 +148,8 @@ public sealed class LitFloorCompareEntry : IGameEntry
                     line.Append(CultureInfo.InvariantCulture, $" = {median / unlit:F2}x");
                 line.Append(';');
             }
-            line.Append(CultureInfo.InvariantCulture, $" bloom areas {bloomCoverage:P0} of the camera");
+            line.Append(CultureInfo.InvariantCulture, $" bloom areas {bloomCoverage:P0} of the camera;");
+            line.Append(CultureInfo.InvariantCulture, $" most on the floor at once: {crowd.Customers} customers, {crowd.Fighters} of them fighting, {crowd.Enemies} enemies");
             Log.Info(line.ToString());
         }
     }

@@ -54,6 +54,9 @@ internal static class Program
             return ok ? 0 : 1;
         }
 
+        // PERF: the GL libraries load on a worker while the process starts, ahead of the window's opening
+        if (!options.Headless)
+            GraphicsPreload.Start();
         // a window that cannot open is known before any worker, service or log file starts: one line, a code of its own
         if (!options.Headless && RaylibHost.WhyNoWindow() is { } noWindow)
         {
@@ -188,6 +191,8 @@ internal static class Program
         }
         using (host)
         {
+            // GARROW_RETAIN_FRAMES=0 draws and presents every frame, unchanged or not (for before/after runs)
+            host.RetainsFrames = Environment.GetEnvironmentVariable("GARROW_RETAIN_FRAMES") != "0";
             if (stats is not null)
             {
                 // the whole frame as the loop runs it: window events, input, posted work, the tick and the swap
@@ -214,7 +219,7 @@ internal static class Program
                     host.QuitRequested = true;
                 });
             host.Run(options.Frames, last);
-            Log.Info($"ran {host.FramesRun} frames; audio device {(host.AudioDeviceReady ? "ready" : "absent")}");
+            Log.Info($"ran {host.FramesRun} frames ({host.FramesRetained} unchanged, not drawn again); audio device {(host.AudioDeviceReady ? "ready" : "absent")}");
             return ReportExit(context);
         }
     }

@@ -121,12 +121,25 @@ public sealed class RaylibHost : IDisposable
             var start = clock.ElapsedTicks;
             var dt = FramesRun == 0 ? 1.0 / 60.0 : Math.Clamp((start - lastStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, EngineTime.MaximumDeltaTime);
             lastStart = start;
+            renderer.RetainsFrames = RetainsFrames;
+            // the back buffer is read for the picture: the last frame is drawn whatever the screen shows
+            if (isLast && lastFrame is not null)
+                renderer.RedrawNextFrame();
             Raylib.BeginDrawing();
             Runtime.Tick(dt);
             FramesRun++;
             if (isLast && lastFrame is not null)
                 lastFrame(renderer.CaptureScreen());
-            Raylib.EndDrawing();
+            if (renderer.LastFrameRetained)
+            {
+                // nothing was drawn: the front buffer keeps the frame, and a swap would show the stale back buffer;
+                // the window's events are still read, as the end of a drawn frame does
+                Raylib.PollInputEvents();
+            }
+            else
+            {
+                Raylib.EndDrawing();
+            }
             FrameFinished?.Invoke();
             if (isLast)
                 break;
@@ -134,6 +147,15 @@ public sealed class RaylibHost : IDisposable
         }
         Runtime.Quit();
     }
+
+    /// <summary>
+    /// Whether <see cref="Run"/> leaves out a frame whose draw list is the one on the screen (no draw, no swap); on by
+    /// default. A resize, a minimise or restore, a focus change and the last frame's picture draw again.
+    /// </summary>
+    public bool RetainsFrames { get; set; } = true;
+
+    /// <summary>Frames <see cref="Run"/> left out so far because the screen already showed them.</summary>
+    public long FramesRetained => renderer.FramesRetained;
 
     /// <summary>Frames per second the loop holds at most; 0 runs uncapped.</summary>
     public int TargetFps { get; set; }
@@ -169,15 +191,20 @@ public sealed class RaylibHost : IDisposable
 
     private void PollWindowEvents()
     {
+        // a new size, a window restored or brought forward may have lost the screen's pixels: draw the next frame
+        if (Raylib.IsWindowResized())
+            renderer.RedrawNextFrame();
         var nowMinimised = Raylib.IsWindowMinimized();
         if (nowMinimised != minimised)
         {
+            renderer.RedrawNextFrame();
             minimised = nowMinimised;
             Runtime.BroadcastPause(minimised);
         }
         var nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
+            renderer.RedrawNextFrame();
             focused = nowFocused;
             Runtime.BroadcastFocus(focused);
         }

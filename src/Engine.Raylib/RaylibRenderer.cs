@@ -270,6 +270,23 @@ public sealed class RaylibRenderer : IRenderer
 
     public int ScreenHeight => Raylib.GetScreenHeight();
 
+    private readonly RetainedFrame retained = new();
+
+    /// <summary>
+    /// Whether a frame whose list is the one on the screen is left out (<see cref="LastFrameRetained"/>); off by default,
+    /// so a loop that draws the same list to time it draws every frame. The window's game loop turns it on.
+    /// </summary>
+    public bool RetainsFrames { get; set; }
+
+    /// <summary>True when the last <see cref="Render"/> drew nothing: its list was the frame on the screen, so it must not be presented.</summary>
+    public bool LastFrameRetained { get; private set; }
+
+    /// <summary>Frames left out so far because the screen already showed them.</summary>
+    public long FramesRetained => retained.Skipped;
+
+    /// <summary>Draws the next frame whatever its list: the screen's pixels may be gone, or are about to be read back.</summary>
+    public void RedrawNextFrame() => retained.Invalidate();
+
     /// <summary>Indexed draws issued by the last <see cref="Render"/>.</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -303,6 +320,14 @@ public sealed class RaylibRenderer : IRenderer
             FreeUnused();
         else
             targets.Sweep(unloadTarget, collectedToo: false); // a released target goes on the next frame
+        // the screen already shows this very list (a loading view over a still floor): nothing is drawn, and the host
+        // leaves the buffers unswapped
+        LastFrameRetained = RetainsFrames && retained.TrySkip(list);
+        if (LastFrameRetained)
+        {
+            LastDrawCalls = LastUploads = LastSkippedTargets = 0;
+            return;
+        }
         Rlgl.DrawRenderBatchActive(); // whatever raylib queued itself draws first
         Rlgl.DisableBackfaceCulling();
         var blend = EngineBlend.Alpha;
@@ -505,6 +530,10 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.EndTextureMode();
         }
         Rlgl.DrawRenderBatchActive();
+        if (RetainsFrames)
+            retained.Keep(list);
+        else
+            retained.Invalidate();
         LastDrawCalls = draws;
         LastUploads = uploads;
         LastSkippedTargets = skippedTargets;

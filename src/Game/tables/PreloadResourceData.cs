@@ -260,14 +260,42 @@ public static class PreloadResourceData
     private static object? LoadShipped(string path) =>
         Content.AddressableHelper.MayContain(path) ? GameUtils.Load<object>(path, logError: false) : null;
 
-    /// <summary>Fills the store once; later calls do nothing.</summary>
+    // a fill that runs a step at a time (see InitDataStep): where it stands, so InitData carries on from there
+    private static readonly HostValue<IEnumerator<bool>?> fillInProgressValue = new();
+
+    /// <summary>Fills the store once (what a step-wise fill left, if one began); later calls do nothing.</summary>
     public static void InitData()
     {
         if (_isInit)
             return;
+        var steps = fillInProgressValue.Value ??= FillSteps().GetEnumerator();
+        while (steps.MoveNext())
+        {
+        }
+    }
+
+    /// <summary>
+    /// Runs the next step of the fill (the stored templates, then the lookups a few tables at a time, in the order
+    /// <see cref="InitData"/> runs them), so the fill can be spread over frames. False once the store is filled.
+    /// </summary>
+    public static bool InitDataStep()
+    {
+        if (_isInit)
+            return false;
+        var steps = fillInProgressValue.Value ??= FillSteps().GetEnumerator();
+        return steps.MoveNext() && !_isInit;
+    }
+
+    private static IEnumerable<bool> FillSteps()
+    {
         LoadPrefab();
-        LoadConfig();
+        foreach (var step in configSteps)
+        {
+            yield return true;
+            step();
+        }
         _isInit = true;
+        fillInProgressValue.Value = null;
         Log.Info("Preload Finished！！！！");
     }
 
@@ -306,8 +334,17 @@ public static class PreloadResourceData
         return fits;
     }
 
+    // the lookups in their order, a few tables (each read on its first use) a step
+    private static readonly Action[] configSteps = [LoadGearAndTasks, LoadEnemiesAndCraft, LoadTalents, LoadFeatureLookups];
+
     /// <summary>Builds every derived lookup from the loaded tables. A missing table is logged and its lookups stay empty.</summary>
     public static void LoadConfig()
+    {
+        foreach (var step in configSteps)
+            step();
+    }
+
+    private static void LoadGearAndTasks()
     {
         weaponInfoDic.Clear();
         levelTaskDic.Clear();
@@ -343,7 +380,10 @@ public static class PreloadResourceData
                 list.Add(row.key);
             }
         }
+    }
 
+    private static void LoadEnemiesAndCraft()
+    {
         if (Table(EnemyTemplateByte.Instance, "Enemy") is { } enemies)
         {
             foreach (var row in enemies.Data)
@@ -376,9 +416,6 @@ public static class PreloadResourceData
             foreach (var row in craft.Data)
                 craftLevelBouns.TryAdd(row.craftRank, (row.name, row.maxLevel, row.offlineTime, row.rewardBonus));
         }
-
-        LoadTalents();
-        LoadFeatureLookups();
     }
 
     private static void LoadTalents()
@@ -582,6 +619,7 @@ public static class PreloadResourceData
     internal static void ResetForTests()
     {
         _isInit = false;
+        fillInProgressValue.Value = null;
         foreach (var (field, _) in PrefabPaths)
             SetPrefab(field, null);
     }

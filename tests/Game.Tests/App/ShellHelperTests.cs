@@ -55,6 +55,8 @@ public sealed class ShellHelperTests : IDisposable
         ABGroupHelper.SetABDebugMode(true);
         ABGroupHelper.SetABDebugType(1);
         Assert.Equal(EGroupType.B, ABGroupHelper.ABGroupType);
+        // written by the store's background writer: the file holds both once its writes are done
+        Preferences.WaitForWrites();
         var stored = new PreferenceStore(Preferences.Store.Path);
         Assert.Equal((1, 1), (stored.GetInt(ABGroupHelper.DebugEnableKey), stored.GetInt(ABGroupHelper.DebugTypeKey)));
 

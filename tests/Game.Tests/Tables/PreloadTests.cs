@@ -75,6 +75,39 @@ public class PreloadTests
         Assert.Empty(PreloadResourceData.customerUnitDataDic);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(99)]
+    public void AFillBegunStepByStepEndsAsAWholeFill(int stepsFirst)
+    {
+        // the level start runs a step a frame while it waits, then its own fill finishes what is left: every step
+        // runs once, in order, whatever the number of frames the wait had
+        ShippedContent.LoadAll();
+        PreloadResourceData.ResetForTests();
+        PreloadResourceData.InitData();
+        var whole = Signature();
+
+        PreloadResourceData.ResetForTests();
+        using var log = new LogCapture();
+        var stepped = 0;
+        while (stepped < stepsFirst && PreloadResourceData.InitDataStep())
+            stepped++;
+        Assert.True(stepped < 8, "the fill never ended");
+        PreloadResourceData.InitData();
+        Assert.True(PreloadResourceData._isInit);
+        Assert.False(PreloadResourceData.InitDataStep());
+        Assert.Equal(whole, Signature());
+        Assert.Single(log.Lines, l => l.Text.Contains("Preload Finished", StringComparison.Ordinal));
+    }
+
+    private static string Signature() => string.Join(",",
+        PreloadResourceData.canDrawBattleWeaponConfigList.Count, PreloadResourceData.weaponInfoDic.Count,
+        PreloadResourceData.levelTaskDic.Sum(t => t.Value.Count), PreloadResourceData.enemyGenerateInfoDic.Count,
+        PreloadResourceData.customerUnitDataDic.Sum(c => c.Value.dataList.Count), PreloadResourceData.treasureEnemyUnitData.dataList.Count,
+        PreloadResourceData.craftLevelBouns.Count, PreloadResourceData.supplyIdList.Count, PreloadResourceData.messageBoxPrefab is null);
+
     [Fact]
     public void LookupsOtherFeaturesReadAreFilled()
     {

@@ -32,19 +32,22 @@ public static class ABGroupHelper
     /// <summary>The group version text analytics reports; empty until the group is set up.</summary>
     public static string GetABGroupVersion() => groupVersion;
 
-    /// <summary>Stores the debug switch and saves the preferences.</summary>
+    /// <summary>
+    /// Stores the debug switch and hands the preferences to the store's background writer: nothing reads the file
+    /// back before the next start, and the exit waits for the writer.
+    /// </summary>
     public static void SetABDebugMode(bool enable)
     {
         Preferences.SetInt(DebugEnableKey, enable ? 1 : 0);
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
-    /// <summary>Stores the debug group, makes it current and saves the preferences.</summary>
+    /// <summary>Stores the debug group, makes it current and hands the preferences to the background writer.</summary>
     public static void SetABDebugType(int type)
     {
         Preferences.SetInt(DebugTypeKey, type);
         ABGroupType = (EGroupType)type;
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     /// <summary>

@@ -51,11 +51,14 @@ public sealed class ServerTime
     /// <summary>Reads a preference text (null when never set); by default the engine's preference store.</summary>
     public Func<string, string?> PrefRead { get; set; } = static key => Preferences.HasKey(key) ? Preferences.GetString(key) : null;
 
-    /// <summary>Writes a preference text and keeps it; by default the engine's preference store, saved at once.</summary>
+    /// <summary>
+    /// Writes a preference text and keeps it; by default the engine's preference store, handed to its background
+    /// writer (the value is the store's at once; the file follows before the exit or the next save waits for it).
+    /// </summary>
     public Action<string, string> PrefWrite { get; set; } = static (key, value) =>
     {
         Preferences.SetString(key, value);
-        Preferences.Save();
+        Preferences.SaveInBackground();
     };
 
     /// <summary>The base address of the time server; by default <see cref="SettingAsset.TimeServerUrl"/> or the game services' (<see cref="GameServices"/>).</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Garrow.Engine;
 using Garrow.Engine.Storage;
 
@@ -25,6 +26,10 @@ public static class SettingResources
         PropertyNameCaseInsensitive = true,
         WriteIndented = true,
         Converters = { new JsonStringEnumConverter() },
+        // PERF: the settings the start-up reads have compiled readers (same members, names and options); any other
+        // type is read by reflection as before. The reflection reader's first read of a type made its contract on the
+        // spot (30-40 ms for the platform's settings before the first frame, the light feature's in the first shop frame)
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(StartupSettingsJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>
@@ -91,3 +96,15 @@ public static class SettingResources
         return path is not null && File.Exists(path) ? File.ReadAllText(path) : null;
     }
 }
+
+/// <summary>
+/// The compiled JSON readers of the settings the start-up reads. Used through <see cref="SettingResources.JsonOptions"/>,
+/// whose options (names in any case, enums by name) apply to them as to the reflection reader.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    PropertyNameCaseInsensitive = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(DesktopPlatformSetting))]
+[JsonSerializable(typeof(IdleGarrow.Analytics.QuorvaneSettings))]
+[JsonSerializable(typeof(SettingAsset))]
+[JsonSerializable(typeof(Custom2DLightRenderFeature.Light2DRenderFeature))]
+internal sealed partial class StartupSettingsJson : JsonSerializerContext;

@@ -78,17 +78,11 @@ public sealed class ArchiveDataSetting
         }
     }
 
-    private static readonly JsonSerializerOptions json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>Reads settings text; missing members keep their defaults. Throws on malformed text.</summary>
+    // PERF: a compiled reader (fields, comments, trailing commas, enums by name or number, as the reflection reader
+    // had them): this is the process's first JSON read, which the entry's start waits for before the first frame
     public static ArchiveDataSetting Parse(string text) =>
-        JsonSerializer.Deserialize<ArchiveDataSetting>(text, json) ?? new ArchiveDataSetting();
+        JsonSerializer.Deserialize(text, ArchiveSettingsJson.Default.ArchiveDataSetting) ?? new ArchiveDataSetting();
 
     /// <summary>Loads the packaged settings file, applies environment overrides; a missing or bad file gives the defaults with an error log.</summary>
     public static ArchiveDataSetting Load()
@@ -194,3 +188,9 @@ public sealed class ArchiveDataSetting
         return null;
     }
 }
+
+/// <summary>The compiled JSON reader of the archive settings.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UseStringEnumConverter = true)]
+[JsonSerializable(typeof(ArchiveDataSetting))]
+internal sealed partial class ArchiveSettingsJson : JsonSerializerContext;

@@ -204,11 +204,16 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     {
         var arch = GetArchitecture();
         Stage.Set(StageType.Main);
+        // PERF: while the stage wait runs, the first load's preload store fills a step a frame (its tables are read on
+        // first use: 25-45 ms in one frame before); the place below then finishes whatever is left, in the same order
+        var preloadReached = false;
+        StartCoroutine(PreloadStepsUntil(arch, () => preloadReached));
         yield return new WaitForSeconds(StageWait);
 
         while (true)
         {
             Views.LoadingView?.SetProgress(0.3f);
+            preloadReached = true;
             ScenePlaces.Run(ScenePlaces.PreloadResources, arch);
             var levelId = arch.GetSystem<UserDataSystem>().GetCurrentLevelId();
             var row = ShopTables.Of(arch).Level(levelId);
@@ -279,6 +284,21 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         StartCoroutine(DelayCloseLoading());
         SafeForceTotalSave(arch);
     }
+
+    // one step of the preload store's fill a frame until the store is filled or the flow reaches its own fill
+    private static IEnumerator PreloadStepsUntil(IArchitecture arch, Func<bool> reached)
+    {
+        // the first step in the frame after the one that started the wait
+        yield return null;
+        for (var step = 0; step < PreloadStepsAtMost && !reached() && !Tables.PreloadResourceData._isInit; step++)
+        {
+            ScenePlaces.Run(ScenePlaces.PreloadResourcesStep, arch);
+            yield return null;
+        }
+    }
+
+    // the fill has five steps; a place a test left empty ends the stepping here
+    private const int PreloadStepsAtMost = 8;
 
     /// <summary>The end of the opening animation: the level starts and the leader's start dialogue follows.</summary>
     private void OpeningEnd()

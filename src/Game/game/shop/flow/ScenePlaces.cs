@@ -15,6 +15,7 @@ public static class ScenePlaces
     public const string PlayMainMusic = "Sound.BGM_Main_Brooklyn";
     public const string ResetSkeletonInUI = "RenderSkeletonInUISystem.ResetData";
     public const string PreloadResources = "PreloadResourceData.InitData";
+    public const string PreloadResourcesStep = "PreloadResourceData.InitDataStep";
     public const string OpenOpeningAnimation = "OpeningAnimationView";
     public const string CheckUnlockOnLevelChange = "CheckUnlockSystem.OnLevelChange";
     public const string AfterLevelLoadDoGuide = "AfterLevelLoadDoGuide";

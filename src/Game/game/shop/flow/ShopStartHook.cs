@@ -48,11 +48,28 @@ public sealed class ShopStartHook : IGameStartHook
         });
         // the first level load fills the preload store (pools, weapon records, task lists, stored templates); later loads find it filled
         ScenePlaces.Fill(architecture, ScenePlaces.PreloadResources, static _ => FillPreloadStore());
+        // a step of the same fill for each frame of the level start's wait before it, so no one frame holds it all
+        ScenePlaces.Fill(architecture, ScenePlaces.PreloadResourcesStep, static _ => FillPreloadStoreStep());
         ScenePlaces.Fill(architecture, ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
     }
 
     /// <summary>The first level load's fill of the preload store, after the templates the game builds in code.</summary>
     public static void FillPreloadStore()
+    {
+        RegisterCodeTemplates();
+        Tables.PreloadResourceData.InitData();
+    }
+
+    /// <summary>One step of <see cref="FillPreloadStore"/> (the templates made in code come with the first); nothing once the store is filled.</summary>
+    public static void FillPreloadStoreStep()
+    {
+        if (Tables.PreloadResourceData._isInit)
+            return;
+        RegisterCodeTemplates();
+        Tables.PreloadResourceData.InitDataStep();
+    }
+
+    private static void RegisterCodeTemplates()
     {
         // the tip templates and the floor's bursts are code: registered first, the store takes them instead of reporting them missing
         FloatTipTemplates.EnsureRegistered();
@@ -60,7 +77,6 @@ public sealed class ShopStartHook : IGameStartHook
         // the staff's flying bullet and the zombies' coin pile are code too, registered on their first use otherwise
         StaffTemplates.EnsureRegistered();
         ZombieDropSystem.EnsureTemplate();
-        Tables.PreloadResourceData.InitData();
     }
 
     /// <summary>Scene files name icons as "sprite:NAME"; anything else goes to the resolver that was there before.</summary>

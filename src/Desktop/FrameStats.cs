@@ -14,16 +14,19 @@ namespace Garrow.Desktop;
 /// read the same numbers.
 /// </summary>
 /// <remarks>PERF: the per-frame samples go into arrays made up front, so recording allocates nothing; the memory
-/// sample is taken between frames, outside the frame's allocation count.</remarks>
+/// sample is taken between frames, outside the frame's allocation count. The arrays' pages become resident as frames
+/// are written (the GC hands out fresh pages untouched), so each frame's figures are kept in 12 bytes (two singles and
+/// an int) rather than 24: the recorder's own share of a long run's resident growth, about 0.7 MB in 30 minutes at
+/// 33 frames a second.</remarks>
 internal sealed class FrameStats
 {
     private const int MaxFrames = 1 << 20;
     private const int MaxMemorySamples = 24 * 60;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly double[] intervals = new double[MaxFrames];
-    private readonly double[] ticks = new double[MaxFrames];
-    private readonly long[] allocated = new long[MaxFrames];
+    private readonly float[] intervals = new float[MaxFrames];
+    private readonly float[] ticks = new float[MaxFrames];
+    private readonly int[] allocated = new int[MaxFrames];
     private readonly long startRss;
     private readonly int[] startGcs = new int[3];
     private readonly TimeSpan startPause;
@@ -63,7 +66,7 @@ internal sealed class FrameStats
         var now = clock.ElapsedTicks;
         // the interval of the frame before this one: from its start to this start
         if (frameStart >= 0 && count > 0 && count <= MaxFrames)
-            intervals[count - 1] = Ms(now - frameStart);
+            intervals[count - 1] = (float)Ms(now - frameStart);
         frameStart = now;
         if (now >= nextSample && samples < MaxMemorySamples)
         {
@@ -88,8 +91,8 @@ internal sealed class FrameStats
     {
         if (frameStart < 0 || count >= MaxFrames)
             return;
-        ticks[count] = Ms(clock.ElapsedTicks - frameStart);
-        allocated[count] = GC.GetAllocatedBytesForCurrentThread() - allocAtStart;
+        ticks[count] = (float)Ms(clock.ElapsedTicks - frameStart);
+        allocated[count] = (int)Math.Min(int.MaxValue, GC.GetAllocatedBytesForCurrentThread() - allocAtStart);
         count++;
     }
 
@@ -119,8 +122,8 @@ internal sealed class FrameStats
         // the interval of frame k runs from its start to the next frame's start, so the last frame has none
         var withInterval = Math.Max(0, n - 1);
         b.AppendLine(c, $"frames\t{n}");
-        b.AppendLine(Line("frame interval ms", intervals.AsSpan(0, withInterval)));
-        b.AppendLine(Line("frame tick ms", ticks.AsSpan(0, n)));
+        b.AppendLine(Line("frame interval ms", Widened(intervals.AsSpan(0, withInterval))));
+        b.AppendLine(Line("frame tick ms", Widened(ticks.AsSpan(0, n))));
         var cpu = (MainThreadCpu() - startCpu).TotalMilliseconds;
         b.AppendLine(c, $"main thread cpu ms per frame\t{(n > 0 ? cpu / n : 0):0.###}");
         var bytes = new double[n];
@@ -158,6 +161,14 @@ internal sealed class FrameStats
             sum += v;
         double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * (sorted.Length - 1) + 0.5))];
         return string.Create(c, $"{name}\tmean {sum / sorted.Length:0.###}\tp50 {At(0.5):0.###}\tp99 {At(0.99):0.###}\tmax {sorted[^1]:0.###}");
+    }
+
+    private static double[] Widened(ReadOnlySpan<float> values)
+    {
+        var wide = new double[values.Length];
+        for (var i = 0; i < values.Length; i++)
+            wide[i] = values[i];
+        return wide;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

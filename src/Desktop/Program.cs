@@ -32,6 +32,9 @@ internal static class Program
         // order the main thread needs them; off while a new list is being written (GARROW_JIT_LIST)
         if (Environment.GetEnvironmentVariable("GARROW_JIT_LIST") is not { Length: > 0 })
             JitWarmUp.Start();
+        // the number culture's format data, read in the background a few seconds in rather than on the frame that
+        // first shows a percentage (see CultureWarmUp)
+        CultureWarmUp.Start();
         var options = DesktopOptions.Parse(args, out var error);
         if (error is not null)
         {

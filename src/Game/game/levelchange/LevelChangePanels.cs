@@ -367,8 +367,8 @@ public sealed class OpeningAnimationData : BasePanelData
 /// <summary>
 /// Plays a scene animation full-screen: the animation's object is placed in a render rig whose animation camera
 /// draws into a texture of the 1125 x 2436 design's shape, as many pixels as the view's image covers on the screen
-/// (at most the design size), made again when the window's size changes. The end of its timeline, or the skip button, runs the finish
-/// action once; the view stays open until that action closes it.
+/// (at most the design size), made again when the window's size changes. The end of its timeline, or the skip
+/// button, runs the finish action once; the view stays open until that action closes it.
 /// </summary>
 public sealed class OpeningAnimationView : AbstractBasePanel
 {
@@ -442,15 +442,15 @@ public sealed class OpeningAnimationView : AbstractBasePanel
     public static (int Width, int Height) TargetSizeFor(float shownWidth, float shownHeight)
     {
         var need = MathF.Max(shownHeight, shownWidth * TextureHeight / TextureWidth);
+        // a float error over a whole pixel does not add a row
         var height = float.IsFinite(need) ? (int)Math.Clamp(MathF.Ceiling(need - 0.01f), 1f, TextureHeight) : TextureHeight;
         var width = Math.Clamp((int)MathF.Round((float)height * TextureWidth / TextureHeight), 1, TextureWidth);
         return (width, height);
     }
 
     /// <summary>
-    /// Gives the animation camera a texture of the size the image is shown at. A texture bigger than the screen
-    /// costs its clear and its pixels every frame (under a software renderer the first frame alone paid tens of
-    /// ms for the design-size one) and is only scaled down again when shown.
+    /// Gives the animation camera a texture of the size the image is shown at: a bigger one costs its clear and
+    /// its pixels every frame (most under a software renderer) and is only scaled down again when shown.
     /// </summary>
     private void FitTarget()
     {

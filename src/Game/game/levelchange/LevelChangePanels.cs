@@ -366,8 +366,9 @@ public sealed class OpeningAnimationData : BasePanelData
 
 /// <summary>
 /// Plays a scene animation full-screen: the animation's object is placed in a render rig whose animation camera
-/// draws into a 1125 x 2436 texture shown by the view. The end of its timeline, or the skip button, runs the finish
-/// action once; the view stays open until that action closes it.
+/// draws into a texture of the 1125 x 2436 design's shape, as many pixels as the view's image covers on the screen
+/// (at most the design size), made again when the window's size changes. The end of its timeline, or the skip
+/// button, runs the finish action once; the view stays open until that action closes it.
 /// </summary>
 public sealed class OpeningAnimationView : AbstractBasePanel
 {
@@ -385,6 +386,9 @@ public sealed class OpeningAnimationView : AbstractBasePanel
     private bool stopped;
 
     public TimelinePlayer? Timeline => timeline;
+
+    /// <summary>The camera that draws the animation into the view's texture, while the view plays.</summary>
+    public Camera? AnimationCamera => renderInUIGo?.animationCamera;
 
     /// <summary>True once the timeline stopped (played out or skipped) and the finish action ran.</summary>
     public bool Stopped => stopped;
@@ -411,11 +415,7 @@ public sealed class OpeningAnimationView : AbstractBasePanel
         renderInUIGo = skeletons?.CreateRenderSkeletonInUI(nameof(OpeningAnimationView), -1);
         timelineObject = renderInUIGo?.InitStartAnimation(AnimationFolder + d.animationName);
         timeline = timelineObject?.GetComponentInChildren<TimelinePlayer>(includeInactive: true);
-        if (renderInUIGo?.animationCamera is { } cam && animationImg is not null)
-        {
-            GameUtils.RednderInUI(animationImg, cam, TextureWidth, TextureHeight);
-            animationImg.Material = OffscreenView.PremultipliedMaterial;
-        }
+        FitTarget();
         if (timeline is null)
         {
             // nothing to play: the animation ends at once rather than leaving the player behind a blank view
@@ -428,8 +428,43 @@ public sealed class OpeningAnimationView : AbstractBasePanel
 
     protected override void Update()
     {
+        if (!stopped)
+            FitTarget();
         if (timeline is not null && !stopped && !timeline.IsPlaying)
             OnTimelineStopped();
+    }
+
+    /// <summary>
+    /// The texture for an image shown <paramref name="shownWidth"/> x <paramref name="shownHeight"/> screen pixels:
+    /// tall enough to cover it (rounded up), never taller than the design, at least 1 px, and always of the
+    /// design's shape, so the camera, which frames by the texture's height and aspect, shows the same picture.
+    /// </summary>
+    public static (int Width, int Height) TargetSizeFor(float shownWidth, float shownHeight)
+    {
+        var need = MathF.Max(shownHeight, shownWidth * TextureHeight / TextureWidth);
+        // a float error over a whole pixel does not add a row
+        var height = float.IsFinite(need) ? (int)Math.Clamp(MathF.Ceiling(need - 0.01f), 1f, TextureHeight) : TextureHeight;
+        var width = Math.Clamp((int)MathF.Round((float)height * TextureWidth / TextureHeight), 1, TextureWidth);
+        return (width, height);
+    }
+
+    /// <summary>
+    /// Gives the animation camera a texture of the size the image is shown at: a bigger one costs its clear and
+    /// its pixels every frame (most under a software renderer) and is only scaled down again when shown.
+    /// </summary>
+    private void FitTarget()
+    {
+        if (renderInUIGo?.animationCamera is not { } cam || animationImg is null)
+            return;
+        if (animationImg.RectTransform is not { } rt)
+            return;
+        var shown = rt.Rect.Size * (animationImg.Canvas?.ScaleFactor ?? 1f);
+        var (width, height) = TargetSizeFor(shown.X, shown.Y);
+        if (GameUtils.RenderedInUI(cam) is { IsReleased: false } made && made.Width == width && made.Height == height
+            && ReferenceEquals(animationImg.Texture, made))
+            return;
+        GameUtils.RednderInUI(animationImg, cam, width, height);
+        animationImg.Material = OffscreenView.PremultipliedMaterial;
     }
 
     /// <summary>The skip button: stops the timeline, which ends the animation as if it had played out.</summary>

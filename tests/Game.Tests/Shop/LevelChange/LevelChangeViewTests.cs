@@ -289,7 +289,7 @@ public sealed class LevelChangeViewTests : IDisposable
         var finished = 0;
         var view = h.Open<OpeningAnimationView>(new OpeningAnimationData { animationName = LevelChangeTemplates.OpeningName, finishFunc = () => finished++ });
         Assert.True(view.Timeline!.IsPlaying);
-        Assert.Equal((OpeningAnimationView.TextureWidth, OpeningAnimationView.TextureHeight), (view.animationImg!.Texture!.Width, view.animationImg.Texture.Height));
+        Assert.Same(view.animationImg!.Texture, view.AnimationCamera!.TargetTexture);
         view.skipBtn!.OnClick.Invoke();
         h.Host.RunFrames(3);
         Assert.Equal((1, false), (finished, view.Timeline.IsPlaying));
@@ -301,6 +301,59 @@ public sealed class LevelChangeViewTests : IDisposable
         Assert.Equal(11, finished);
         h.Host.RunFrames(60);
         Assert.Equal(11, finished);
+    }
+
+    public static TheoryData<string, float, float, int, int> OpeningTargets => new()
+    {
+        // image shown at (screen px) -> texture; the design is 1125 x 2436
+        { "540 x 960 window", 443.35f, 960f, 443, 960 },
+        { "879 x 1564 window", 721.8f, 1562.7f, 722, 1563 },
+        { "1080 x 1920 window", 886.7f, 1920f, 887, 1920 },
+        { "a hair over a whole pixel stays that pixel", 443.35f, 960.004f, 443, 960 },
+        { "wider than the design's shape: the width decides", 600f, 900f, 600, 1300 },
+        { "bigger than the design", 2000f, 4331f, 1125, 2436 },
+        { "nothing shown", 0f, 0f, 1, 1 },
+        { "a negative rect", -50f, -10f, 1, 1 },
+        { "an unknown size falls back to the design", float.NaN, float.NaN, 1125, 2436 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpeningTargets))]
+    public void TheOpeningsTextureIsTheShownSizeInTheDesignsShapeCappedAtTheDesign(string name, float shownW, float shownH, int w, int h)
+    {
+        var size = OpeningAnimationView.TargetSizeFor(shownW, shownH);
+        Assert.True((w, h) == size, $"{name}: {size}");
+        // the camera frames by the texture's height and aspect, so the shape must stay the design's to the pixel
+        if (h > 1)
+            Assert.InRange(size.Width - (double)size.Height * OpeningAnimationView.TextureWidth / OpeningAnimationView.TextureHeight, -0.5, 0.5);
+    }
+
+    [Fact]
+    public void TheOpeningsTextureFollowsTheWindowAndLetsTheOldOneGo()
+    {
+        RenderSkeletonTemplates.EnsureRegistered();
+        h.C.RegisterSystem(new RenderSkeletonInUISystem());
+        h.Host.Resize(540, 960);
+        h.Host.RunFrames(2);
+        var view = h.Open<OpeningAnimationView>(new OpeningAnimationData { animationName = LevelChangeTemplates.OpeningName });
+        var cam = view.AnimationCamera!;
+        var first = view.animationImg!.Texture as Garrow.Engine.Rendering.RenderTexture;
+        Assert.Equal((443, 960), (first!.Width, first.Height));
+        Assert.Same(first, cam.TargetTexture);
+
+        h.Host.RunFrames(5);
+        Assert.Same(first, view.animationImg.Texture); // a steady window keeps its texture
+
+        foreach (var (sw, sh, w, ht) in new[] { (1080, 1920, 887, 1920), (2160, 3840, 1125, 2436) })
+        {
+            var before = (Garrow.Engine.Rendering.RenderTexture)view.animationImg.Texture!;
+            h.Host.Resize(sw, sh);
+            h.Host.RunFrames(3);
+            var now = (Garrow.Engine.Rendering.RenderTexture)view.animationImg.Texture!;
+            Assert.Equal((w, ht), (now.Width, now.Height));
+            Assert.Same(now, cam.TargetTexture);
+            Assert.True(before.IsReleased, $"{sw} x {sh}: the texture before is released");
+        }
     }
 
     [Fact]

@@ -4,7 +4,10 @@
 //   the container lookup, the global setting) are one per process, and every shop start reads them;
 // - the steady shop floor, which counts what its main thread allocates over thirty seconds of frames: beside the
 //   hundreds of other game tests its thirty-second windows took in the odd burst of about a kilobyte that they do not
-//   take alone.
+//   take alone;
+// - the seeded replays, which compare whole plays record for record: beside the other game test classes a play
+//   now and then took another course after a few hundred seconds (some state one per process that another class
+//   changes reaches it), which a replay must not.
 // Here the classes run one after another, each with its own host scope, using the game tests' harnesses.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 [assembly: Garrow.Game.Tests.OwnHostScope]

@@ -291,12 +291,15 @@ public sealed class IgnoreContainerElement
     public ContainerTreeElement? containerTreeElement => referenceContainerBox.GetContainerTreeElement();
 }
 
-/// <summary>The run-time lookup of container nodes by unique id, in front of the tree asset's scan. Dropped by the bank reload.</summary>
+/// <summary>
+/// The run-time lookup of container nodes by unique id, in front of the tree asset's scan. Dropped by the bank reload.
+/// The loaded bank is one per process and every host's sound engine reads it, so the lookup takes concurrent callers.
+/// </summary>
 public sealed class RunTimeReferenceContainerManager
 {
     private static RunTimeReferenceContainerManager? held;
 
-    public readonly Dictionary<string, ContainerTreeElement> _cacheTreeElementDic = new(StringComparer.Ordinal);
+    public readonly System.Collections.Concurrent.ConcurrentDictionary<string, ContainerTreeElement> _cacheTreeElementDic = new(StringComparer.Ordinal);
 
     public static RunTimeReferenceContainerManager Instance => held ??= new RunTimeReferenceContainerManager();
 
@@ -312,7 +315,7 @@ public sealed class RunTimeReferenceContainerManager
             return found;
         found = FindInTreeAsset(id);
         if (found is not null)
-            _cacheTreeElementDic[id] = found;
+            _cacheTreeElementDic.TryAdd(id, found);
         return found;
     }
 

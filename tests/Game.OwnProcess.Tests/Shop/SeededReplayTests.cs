@@ -106,6 +106,9 @@ public sealed class SeededReplayTests(SeededReplayTests.ReferencePlay referenceP
     private static List<Dictionary<string, byte[]>> Play(TempFolder folder, int seed, float timeScale, int[] frames)
     {
         using var shop = new ShopRun(folder.Path);
+        // every frame counts as calm: a frame the loaded test machine makes slow would put a repeat task off to a
+        // later frame, and the play would follow the machine's load instead of its seed
+        shop.Container.GetSystem<Keelwork.TimerSystem>().FrameElapsedSource = static () => 0;
         ServerTime.Instance.LocalClock = static () => clockStart.AddSeconds(EngineRuntime.CurrentOrNull is null ? 0 : EngineTime.Time);
         ShopRolls.Of(shop.Container).Reseed(seed);
         // as on the executable's start-up object, which outlives the level scenes

@@ -16,7 +16,9 @@ namespace Garrow.Bench.Shop;
 /// </summary>
 internal static class FloorWindowPair
 {
-    private const string TurnFrames = "3000";
+    // an upper bound: the entry ends the run once its figures are logged (uncapped, the loading's unchanged frames
+    // run in well under a millisecond each, so a tight limit would be spent before the floor is up)
+    private const string TurnFrames = "100000";
 
     public static int Run(string repo)
     {

@@ -19,7 +19,8 @@ namespace Garrow.Samples.Shop;
 /// lit with bloom through the halving chain of before (nine render targets), lit with the default bloom drawn every
 /// frame (as when the lamps move; by default its textures are kept while they stand still). The first 5 frames after each switch are
 /// not counted. After 14 rounds it logs the frame interval of each (median and mean, ms) on one line, starting
-/// "[LitFloor]", and the lit ones as multiples of the unlit. Give enough "--frames" (about 3,000). With
+/// "[LitFloor]", and the lit ones as multiples of the unlit, and ends the run. Give enough "--frames" (3,000 at
+/// the cap; uncapped, the loading's unchanged frames are fast, so give far more). With
 /// "--game-lit-steps" it also takes turns with the bloom at one level (the light texture alone, the combine working out
 /// the finest level itself) and at two (one level in the bloom texture), both drawn every frame, which price its steps
 /// (about 4,500 frames).
@@ -31,7 +32,9 @@ public sealed class LitFloorCompareEntry : IGameEntry
         ArgumentNullException.ThrowIfNull(context);
         new ApplicationSceneEntry().Start(context);
         var go = new GameObject("lit floor compare");
-        go.AddComponent<Turns>();
+        // the run ends once the figures are logged: uncapped, a frame limit alone would be spent in the loading's
+        // waits, whose unchanged frames take well under a millisecond
+        go.AddComponent<Turns>().Finished = () => context.QuitRequested = true;
         EngineObject.DontDestroyOnLoad(go);
     }
 
@@ -64,6 +67,9 @@ public sealed class LitFloorCompareEntry : IGameEntry
         private int upFrames;
         private LightPass2D? pass;
         private bool done;
+
+        /// <summary>Called once the figures are logged.</summary>
+        public Action? Finished { get; set; }
 
         protected internal override void Update()
         {
@@ -105,6 +111,7 @@ public sealed class LitFloorCompareEntry : IGameEntry
                     parameters.iterations = settingsLevels;
                 }
                 done = true;
+                Finished?.Invoke();
                 return;
             }
             var mode = allModes[frame / Block % modes];

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Garrow.Bench.Shop;
 
 /// <summary>
@@ -65,28 +62,12 @@ internal static class FloorWindowPair
     // runs the game to its end; the "[LitFloor]" line it logged, if any
     private static string? Play(string game, string folder, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { game, "--data-dir", folder }.Concat(args))
-            start.ArgumentList.Add(arg);
         string? found = null;
-        using var process = new Process { StartInfo = start };
-        // the game logs to both streams
-        void Read(object? sender, DataReceivedEventArgs e)
+        GameProcess.Run(game, ["--data-dir", folder, .. args], line =>
         {
-            if (e.Data is { } line && line.StartsWith("[LitFloor]", StringComparison.Ordinal))
+            if (line.StartsWith("[LitFloor]", StringComparison.Ordinal))
                 found = line;
-        }
-        process.OutputDataReceived += Read;
-        process.ErrorDataReceived += Read;
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        process.WaitForExit();
+        });
         return found;
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -61,33 +60,17 @@ internal static partial class PacingGuard
         Directory.CreateDirectory(folder);
         try
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in new[] { game, "--headless", "--offline", "--data-dir", folder, "--game-autoplay", "--game-autoplay-seed", seed.ToString(CultureInfo.InvariantCulture), "--game-autoplay-level", (Levels + 1).ToString(CultureInfo.InvariantCulture), "--frames", FrameLimit.ToString(CultureInfo.InvariantCulture) })
-                start.ArgumentList.Add(arg);
             var starts = new double[Levels + 2];
             Array.Fill(starts, double.NaN);
-            using var process = new Process { StartInfo = start };
-            // the game logs to both streams; either may carry the autoplay's lines
-            void Read(object? sender, DataReceivedEventArgs e)
+            GameProcess.Run(game, ["--headless", "--offline", "--data-dir", folder, "--game-autoplay", "--game-autoplay-seed", seed.ToString(CultureInfo.InvariantCulture), "--game-autoplay-level", (Levels + 1).ToString(CultureInfo.InvariantCulture), "--frames", FrameLimit.ToString(CultureInfo.InvariantCulture)], line =>
             {
-                if (e.Data is { } line && LevelStarted().Match(line) is { Success: true } m
+                if (LevelStarted().Match(line) is { Success: true } m
                     && int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) is var level and < Levels + 2)
                 {
                     lock (starts)
                         starts[level] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
                 }
-            }
-            process.OutputDataReceived += Read;
-            process.ErrorDataReceived += Read;
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            process.WaitForExit();
+            });
             return [.. Enumerable.Range(1, Levels).Select(l => (starts[l + 1] - starts[l]) / 60)];
         }
         finally

@@ -141,22 +141,42 @@ internal static class LaunchWarmUp
     /// once there, so the level start's first sounds find their member accessors compiled; made and compiled at
     /// the process start, those 800-odd small methods held up the registration of the launch's systems (frame 1).
     /// The light feature's settings contract too, which the level start reads: every settings asset the start-up
-    /// reads before has been read by then, so none of those reads waits on the warm-up's lock. Its generics over the
-    /// engine's value types (600-odd methods, 50-70 ms of JIT) are in the jit warm-up's list, so the contract is
-    /// made in 10-30 ms and is ready before the level scene's first frame reads the settings.
+    /// reads before has been read by then, so none of those reads waits on the warm-up's lock.
     /// </summary>
     public static void StartAfterRegistration()
     {
         if (Interlocked.Exchange(ref startedAfterRegistration, 1) != 0)
             return;
-        if (!WritingJitList)
-            Run(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(Custom2DLightRenderFeature.Light2DRenderFeature)));
+        Volatile.Write(ref lightSettingsContract, Task.Run(static () => Try(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(Custom2DLightRenderFeature.Light2DRenderFeature)))));
         Run(static () => PrepareSoundBankReaders(null));
     }
 
-    // a run that writes the jit warm-up's list (GARROW_JIT_LIST) leaves the light feature's contract to the main
-    // thread, so the list records the generics it compiles (the list only takes the main thread's methods)
-    private static bool WritingJitList => Environment.GetEnvironmentVariable("GARROW_JIT_LIST") is { Length: > 0 };
+    private static Task lightSettingsContract = Task.CompletedTask;
+
+    // how long one frame waits for the light feature's contract, and how long in all: well inside a 60 fps frame,
+    // and never more than a second of the start (a warm-up that is that late is left to the main thread)
+    private const int LevelReadAheadWaitMs = 8;
+    private const long LevelReadAheadWaitAllMs = 1_000;
+
+    /// <summary>
+    /// Before the first level scene loads: waits a few milliseconds a frame for the light feature's settings contract,
+    /// which the scene's light reads in its first frame. It is made on a worker after the registration (60-80 ms of
+    /// first-time JIT on the loaded machine); the window's stage wait gives it that time, but headless the wait's
+    /// frames pass in a few milliseconds, and the scene's first frame then waited 15-45 ms for the worker. Ends at once
+    /// when no contract is being made (the tests, a later level load); a worker that fails ends the wait too.
+    /// </summary>
+    public static System.Collections.IEnumerator WaitForLevelReadAheads()
+    {
+        var contract = Volatile.Read(ref lightSettingsContract);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!contract.IsCompleted && waited.ElapsedMilliseconds < LevelReadAheadWaitAllMs)
+        {
+            // Try catches what the warm-up throws, so the task ends without a fault
+            if (contract.Wait(LevelReadAheadWaitMs))
+                yield break;
+            yield return null;
+        }
+    }
 
     private static readonly Type[] soundBankRoots =
     [

@@ -165,16 +165,31 @@ internal static class LaunchWarmUp
     /// frames pass in a few milliseconds, and the scene's first frame then waited 15-45 ms for the worker. Ends at once
     /// when no contract is being made (the tests, a later level load); a worker that fails ends the wait too.
     /// </summary>
-    public static System.Collections.IEnumerator WaitForLevelReadAheads()
+    public static System.Collections.IEnumerator WaitForLevelReadAheads() =>
+        WaitFramesFor(Volatile.Read(ref lightSettingsContract), LevelReadAheadWaitMs, LevelReadAheadWaitAllMs);
+
+    /// <summary>A frame's wait of at most <paramref name="frameMs"/> for <paramref name="work"/>, frame after frame, for at most <paramref name="allMs"/> in all; a failed task ends it as a finished one does.</summary>
+    internal static System.Collections.IEnumerator WaitFramesFor(Task work, int frameMs, long allMs)
     {
-        var contract = Volatile.Read(ref lightSettingsContract);
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!contract.IsCompleted && waited.ElapsedMilliseconds < LevelReadAheadWaitAllMs)
+        while (!work.IsCompleted && waited.ElapsedMilliseconds < allMs)
         {
-            // Try catches what the warm-up throws, so the task ends without a fault
-            if (contract.Wait(LevelReadAheadWaitMs))
+            if (WaitBriefly(work, frameMs))
                 yield break;
             yield return null;
+        }
+    }
+
+    private static bool WaitBriefly(Task work, int ms)
+    {
+        try
+        {
+            return work.Wait(ms);
+        }
+        catch (AggregateException)
+        {
+            // the read ahead failed: the main thread does the work itself, as without it
+            return true;
         }
     }
 

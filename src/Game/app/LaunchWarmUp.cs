@@ -147,7 +147,11 @@ internal static class LaunchWarmUp
     {
         if (Interlocked.Exchange(ref startedAfterRegistration, 1) != 0)
             return;
-        Volatile.Write(ref lightSettingsContract, Task.Run(static () => Try(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(Custom2DLightRenderFeature.Light2DRenderFeature)))));
+        var contract = Task.Run(static () => Try(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(Custom2DLightRenderFeature.Light2DRenderFeature))));
+        // only the executable's level start waits for it (as for the bundles' reads ahead): a run without the
+        // warm-ups (the tests) keeps a load that takes the same frames on every run
+        if (Volatile.Read(ref started) != 0)
+            Volatile.Write(ref lightSettingsContract, contract);
         Run(static () => PrepareSoundBankReaders(null));
     }
 

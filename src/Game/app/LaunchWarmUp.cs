@@ -162,9 +162,12 @@ internal static class LaunchWarmUp
     private const int LevelReadAheadWaitMs = 8;
     private const long LevelReadAheadWaitAllMs = 1_000;
 
+    /// <summary>True while a read ahead the first level scene's build waits for still runs.</summary>
+    public static bool LevelReadAheadsPending => !Volatile.Read(ref lightSettingsContract).IsCompleted;
+
     /// <summary>
-    /// Before the first level scene loads: waits a few milliseconds a frame for the light feature's settings contract,
-    /// which the scene's light reads in its first frame. It is made on a worker after the registration (60-80 ms of
+    /// Before the first level scene is built: waits a few milliseconds a frame for the light feature's settings
+    /// contract, which the scene's light reads in its first frame. It is made on a worker after the registration (60-80 ms of
     /// first-time JIT on the loaded machine); the window's stage wait gives it that time, but headless the wait's
     /// frames pass in a few milliseconds, and the scene's first frame then waited 15-45 ms for the worker. Ends at once
     /// when no contract is being made (the tests, a later level load); a worker that fails ends the wait too.

@@ -209,10 +209,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         var preloadReached = false;
         StartCoroutine(PreloadStepsUntil(arch, () => preloadReached));
         yield return new WaitForSeconds(StageWait);
-        // PERF: the scene's first frame reads the light feature's settings, whose contract a worker makes after the
-        // registration: a headless stage wait is over before it, so the frames wait for it here a few milliseconds
-        // each (the preload steps go on meanwhile) instead of the scene's first frame waiting for it in one go
-        yield return LaunchWarmUp.WaitForLevelReadAheads();
 
         while (true)
         {

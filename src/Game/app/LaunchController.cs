@@ -185,6 +185,8 @@ public sealed class LaunchController : Component
                 while (op.Progress < 0.9f && !op.IsDone)
                     yield return null;
                 yield return LaunchWarmUp.WaitForLevelReadAheads();
+                // the frame whose wait saw the contract done has waited in it already: the scene is built in the next
+                yield return null;
                 op.AllowSceneActivation = true;
             }
             while (!op.IsDone)

@@ -147,8 +147,57 @@ internal static class LaunchWarmUp
     {
         if (Interlocked.Exchange(ref startedAfterRegistration, 1) != 0)
             return;
-        Run(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(Custom2DLightRenderFeature.Light2DRenderFeature)));
+        var contract = Task.Run(static () => Try(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(Custom2DLightRenderFeature.Light2DRenderFeature))));
+        // only the executable's level start waits for it (as for the bundles' reads ahead): a run without the
+        // warm-ups (the tests) keeps a load that takes the same frames on every run
+        if (Volatile.Read(ref started) != 0)
+            Volatile.Write(ref lightSettingsContract, contract);
         Run(static () => PrepareSoundBankReaders(null));
+    }
+
+    private static Task lightSettingsContract = Task.CompletedTask;
+
+    // how long one frame waits for the light feature's contract, and how long in all: well inside a 60 fps frame,
+    // and never more than a second of the start (a warm-up that is that late is left to the main thread)
+    private const int LevelReadAheadWaitMs = 8;
+    private const long LevelReadAheadWaitAllMs = 1_000;
+
+    /// <summary>True while a read ahead the first level scene's build waits for still runs.</summary>
+    public static bool LevelReadAheadsPending => !Volatile.Read(ref lightSettingsContract).IsCompleted;
+
+    /// <summary>
+    /// Before the first level scene is built: waits a few milliseconds a frame for the light feature's settings
+    /// contract, which the scene's light reads in its first frame. It is made on a worker after the registration (60-80 ms of
+    /// first-time JIT on the loaded machine); the window's stage wait gives it that time, but headless the wait's
+    /// frames pass in a few milliseconds, and the scene's first frame then waited 15-45 ms for the worker. Ends at once
+    /// when no contract is being made (the tests, a later level load); a worker that fails ends the wait too.
+    /// </summary>
+    public static System.Collections.IEnumerator WaitForLevelReadAheads() =>
+        WaitFramesFor(Volatile.Read(ref lightSettingsContract), LevelReadAheadWaitMs, LevelReadAheadWaitAllMs);
+
+    /// <summary>A frame's wait of at most <paramref name="frameMs"/> for <paramref name="work"/>, frame after frame, for at most <paramref name="allMs"/> in all; a failed task ends it as a finished one does.</summary>
+    internal static System.Collections.IEnumerator WaitFramesFor(Task work, int frameMs, long allMs)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!work.IsCompleted && waited.ElapsedMilliseconds < allMs)
+        {
+            if (WaitBriefly(work, frameMs))
+                yield break;
+            yield return null;
+        }
+    }
+
+    private static bool WaitBriefly(Task work, int ms)
+    {
+        try
+        {
+            return work.Wait(ms);
+        }
+        catch (AggregateException)
+        {
+            // the read ahead failed: the main thread does the work itself, as without it
+            return true;
+        }
     }
 
     private static readonly Type[] soundBankRoots =

@@ -193,6 +193,7 @@ internal static class Program
         {
             // GARROW_RETAIN_FRAMES=0 draws and presents every frame, unchanged or not (for before/after runs)
             host.RetainsFrames = Environment.GetEnvironmentVariable("GARROW_RETAIN_FRAMES") != "0";
+            host.YoungCollections = YoungCollectionBudget() is > 0 and var budget ? new YoungCollections(budget) : null;
             if (stats is not null)
             {
                 // the whole frame as the loop runs it: window events, input, posted work, the tick and the swap
@@ -223,6 +224,13 @@ internal static class Program
             return ReportExit(context);
         }
     }
+
+    // GARROW_GC_PACE=0 leaves the young collections to the runtime's own budget; GARROW_GC_PACE=N collects every N MB
+    // (for before/after runs); unset, the default budget (see YoungCollections)
+    private static long YoungCollectionBudget() =>
+        Environment.GetEnvironmentVariable("GARROW_GC_PACE") is { Length: > 0 } text
+            ? int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var mb) ? mb * 1024L * 1024 : YoungCollections.DefaultBudget
+            : YoungCollections.DefaultBudget;
 
     private static int ReportExit(GameStartContext context)
     {

@@ -143,6 +143,9 @@ public sealed class RaylibHost : IDisposable
             FrameFinished?.Invoke();
             if (isLast)
                 break;
+            // the young collection goes where the frame has time to spare: the frame is on the screen, and the
+            // wait for the next deadline would be idle anyway
+            YoungCollections?.Step(spare: HasSpareTime(clock, deadline));
             deadline = WaitForDeadline(clock, deadline);
         }
         Runtime.Quit();
@@ -157,8 +160,22 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames <see cref="Run"/> left out so far because the screen already showed them.</summary>
     public long FramesRetained => renderer.FramesRetained;
 
+    /// <summary>The young collections run between frames (none: the runtime collects on its own budget alone).</summary>
+    public YoungCollections? YoungCollections { get; set; }
+
     /// <summary>Frames per second the loop holds at most; 0 runs uncapped.</summary>
     public int TargetFps { get; set; }
+
+    // at least 4 ms before the next frame's deadline (a young collection takes about one); uncapped frames have no
+    // deadline to keep, so any time between them is spare
+    private bool HasSpareTime(System.Diagnostics.Stopwatch clock, long deadline)
+    {
+        if (TargetFps <= 0)
+            return true;
+        var period = System.Diagnostics.Stopwatch.Frequency / TargetFps;
+        var next = deadline == 0 ? clock.ElapsedTicks + period : deadline + period;
+        return next - clock.ElapsedTicks >= System.Diagnostics.Stopwatch.Frequency / 250;
+    }
 
     // frames start on a fixed grid of deadlines one period apart: a frame that ends early waits for its deadline
     // (a sleep, then a short spin for the last 2 ms), a frame that ends late starts the next at once and the

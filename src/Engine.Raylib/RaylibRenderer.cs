@@ -246,6 +246,7 @@ public sealed class RaylibRenderer : IRenderer
     private readonly BufferSet[] sets = new BufferSet[BufferSets];
     private int nextSet;
     private bool gpuReady;
+    private bool prepared;
     private bool gpuFailed;
     private Shader shader;
     private int mvpLoc;
@@ -537,6 +538,44 @@ public sealed class RaylibRenderer : IRenderer
         LastDrawCalls = draws;
         LastUploads = uploads;
         LastSkippedTargets = skippedTargets;
+    }
+
+    /// <summary>
+    /// Compiles the programs and has the driver make the draw states the first frames use, before the first frame:
+    /// one pixel drawn with each blend the loading view and the opening use, on the screen's back buffer and in a
+    /// small target that is then drawn to the screen. A software driver compiles each program and each new draw
+    /// state on its first draw (about 20 ms of frame 1 under llvmpipe). Nothing is shown: the back buffer is not
+    /// swapped and the first frame clears it. Safe to call more than once; the first frame draws as always after it.
+    /// </summary>
+    public void PrepareFirstDraws()
+    {
+        if (prepared)
+            return;
+        prepared = true;
+        EnsureGpu();
+        if (!gpuReady)
+            return;
+        var list = new DrawList { ScreenWidth = Math.Max(1, ScreenWidth), ScreenHeight = Math.Max(1, ScreenHeight) };
+        var target = new EngineRenderTexture(4, 4, "first draws");
+        var pixel = new Rect(0, 0, 1, 1);
+        list.AddClear(Color32.Black);
+        list.BeginTarget(target, Color32.Clear);
+        list.AddRect(EngineTexture2D.White, pixel, Rect.Unit, Color32.White);
+        list.EndTarget();
+        foreach (var blend in (ReadOnlySpan<EngineBlend>)[EngineBlend.Alpha, EngineBlend.Premultiplied])
+        {
+            list.Blend = blend;
+            list.AddRect(EngineTexture2D.White, pixel, Rect.Unit, Color32.White);
+            list.AddRect(target, pixel, Rect.Unit, Color32.White);
+        }
+        list.Blend = EngineBlend.Alpha;
+        list.AddClear(Color32.Black);
+        var retains = RetainsFrames;
+        RetainsFrames = false;
+        Render(list);
+        RetainsFrames = retains;
+        target.Release();
+        retained.Invalidate();
     }
 
     // the index of the EndTarget that closes the BeginTarget at begin (the last command when none does)

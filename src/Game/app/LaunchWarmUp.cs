@@ -149,6 +149,9 @@ internal static class LaunchWarmUp
             return;
         Run(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(Custom2DLightRenderFeature.Light2DRenderFeature)));
         Run(static () => PrepareSoundBankReaders(null));
+        // the texts' default font (two faces read and parsed, its first atlas page): the first text the start-up
+        // shows is the opening's skip button, in the hand-over frame
+        Garrow.Engine.UI.UIFonts.LoadDefaultAhead();
     }
 
     private static readonly Type[] soundBankRoots =

@@ -42,15 +42,39 @@ public sealed class ShopStartHook : IGameStartHook
         // each level's music: the "Level" state group follows the shop level, then the bed event (a second start adds nothing)
         ScenePlaces.Fill(architecture, ScenePlaces.PlayMainMusic, static a =>
         {
-            var level = a.GetSystem<UserDataSystem>().GetCurrentLevelId();
-            VARNIX.Sound.SoundManager.ModifyStateChange("Level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            VARNIX.Sound.SoundManager.ExecuteEvent("BGM_Main_Brooklyn");
+            VARNIX.Sound.SoundManager.ModifyStateChange(MusicStateGroup, MusicState(a));
+            VARNIX.Sound.SoundManager.ExecuteEvent(MusicEvent);
         });
         // the first level load fills the preload store (pools, weapon records, task lists, stored templates); later loads find it filled
         ScenePlaces.Fill(architecture, ScenePlaces.PreloadResources, static _ => FillPreloadStore());
-        // a step of the same fill for each frame of the level start's wait before it, so no one frame holds it all
-        ScenePlaces.Fill(architecture, ScenePlaces.PreloadResourcesStep, static _ => FillPreloadStoreStep());
+        // a step of the same fill for each frame of the level start's wait before it, so no one frame holds it all;
+        // the steps also start decoding the level's music bed on a worker, which the level start then plays
+        ScenePlaces.Fill(architecture, ScenePlaces.PreloadResourcesStep, static a =>
+        {
+            DecodeMusicAhead(a);
+            FillPreloadStoreStep();
+        });
         ScenePlaces.Fill(architecture, ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
+    }
+
+    /// <summary>The event of each level's music, and the state group that picks the level's bed.</summary>
+    public const string MusicEvent = "BGM_Main_Brooklyn", MusicStateGroup = "Level";
+
+    // the "Level" state of the current shop level
+    private static string MusicState(IArchitecture a) =>
+        a.GetSystem<UserDataSystem>().GetCurrentLevelId().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Starts decoding the clips the level's music event will start (its bed, in a bundle that is open by then) on a
+    /// worker, once the preload store's first step runs: the event in the level start's frame then takes the clip
+    /// instead of reading and decoding it there (4-9 ms). Later steps find it started or taken and add nothing.
+    /// </summary>
+    public static void DecodeMusicAhead(IArchitecture architecture)
+    {
+        ArgumentNullException.ThrowIfNull(architecture);
+        if (Tables.PreloadResourceData._isInit)
+            return;
+        VARNIX.Sound.SoundManager.DecodeClipsAhead(MusicEvent, MusicStateGroup, MusicState(architecture));
     }
 
     /// <summary>The first level load's fill of the preload store, after the templates the game builds in code.</summary>

@@ -247,6 +247,7 @@ public sealed class RaylibRenderer : IRenderer
     private int nextSet;
     private bool gpuReady;
     private bool prepared;
+    private readonly Queue<EngineTexture2D> toPrepare = new();
     private bool gpuFailed;
     private Shader shader;
     private int mvpLoc;
@@ -304,6 +305,33 @@ public sealed class RaylibRenderer : IRenderer
     public RendererMemory Memory => new(uploaded.Count, uploaded.Bytes, targets.Count, targets.Bytes);
 
     /// <summary>
+    /// Uploads <paramref name="texture"/> on the next quiet frame (one that draws nothing and has run less than
+    /// <see cref="QuietFrameSeconds"/> so far: a still loading frame of the flow's waits), one texture such a frame,
+    /// or at its first draw if that comes first.
+    /// </summary>
+    public void Prepare(EngineTexture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.BackendHandle is not GpuTexture && !toPrepare.Contains(texture))
+            toPrepare.Enqueue(texture);
+    }
+
+    /// <summary>How long a frame that draws nothing may have run for an upload asked for ahead to join it.</summary>
+    public const double QuietFrameSeconds = 0.004;
+
+    // a frame that draws nothing has the time for one upload asked for ahead
+    private void UploadOnePrepared()
+    {
+        while (toPrepare.TryDequeue(out var texture))
+        {
+            if (texture.BackendHandle is GpuTexture)
+                continue;
+            _ = Upload(texture);
+            return;
+        }
+    }
+
+    /// <summary>
     /// Frees at once every GPU copy whose engine texture was released or collected (the renderer also does it every
     /// couple of seconds by itself); returns how many were freed. On the window's thread only.
     /// </summary>
@@ -327,6 +355,8 @@ public sealed class RaylibRenderer : IRenderer
         if (LastFrameRetained)
         {
             LastDrawCalls = LastUploads = LastSkippedTargets = 0;
+            if (toPrepare.Count > 0 && EngineTime.FrameElapsed < QuietFrameSeconds)
+                UploadOnePrepared();
             return;
         }
         Rlgl.DrawRenderBatchActive(); // whatever raylib queued itself draws first
@@ -906,6 +936,7 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Frees every GPU copy (call before the window closes).</summary>
     public void Shutdown()
     {
+        toPrepare.Clear();
         if (gpuReady)
         {
             foreach (var set in sets)

@@ -75,6 +75,12 @@ public static class UIFonts
             load.Start(TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// True when <see cref="Default"/> answers without loading or waiting: the default is loaded or set, or its load
+    /// ahead has finished.
+    /// </summary>
+    public static bool IsDefaultReady => triedDefault || Volatile.Read(ref defaultAhead) is { IsCompleted: true };
+
     // the load ahead's font (null when it found no face), waiting for it if it still runs; false when none was
     // started or it threw: the caller then loads the chain itself, as without a load ahead
     private static bool TryTakeAhead(out Font? font)

@@ -52,6 +52,7 @@ public sealed class ShopStartHook : IGameStartHook
         ScenePlaces.Fill(architecture, ScenePlaces.PreloadResourcesStep, static a =>
         {
             DecodeMusicAhead(a);
+            PrepareFirstTexts();
             FillPreloadStoreStep();
         });
         ScenePlaces.Fill(architecture, ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
@@ -75,6 +76,20 @@ public sealed class ShopStartHook : IGameStartHook
         if (Tables.PreloadResourceData._isInit)
             return;
         VARNIX.Sound.SoundManager.DecodeClipsAhead(MusicEvent, MusicStateGroup, MusicState(architecture));
+    }
+
+    /// <summary>
+    /// Once the texts' default font has loaded ahead (see <see cref="Garrow.Engine.UI.UIFonts.LoadDefaultAhead"/>), takes it and has the
+    /// renderer upload its first atlas page (4 MB; 4-9 ms under a software renderer), so the first text of the level
+    /// start (the opening's skip button on a first start) does not. Nothing while the font still loads (a later step
+    /// tries again); a page already uploaded is not uploaded again.
+    /// </summary>
+    public static void PrepareFirstTexts()
+    {
+        if (!Garrow.Engine.UI.UIFonts.IsDefaultReady)
+            return;
+        if (Garrow.Engine.UI.UIFonts.Default is { AtlasPages: [var page, ..] } && EngineRuntime.CurrentOrNull is { } runtime)
+            runtime.Rendering.PrepareTexture(page);
     }
 
     /// <summary>The first level load's fill of the preload store, after the templates the game builds in code.</summary>

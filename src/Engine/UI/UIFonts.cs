@@ -39,7 +39,7 @@ public static class UIFonts
             if (defaultFont is null && !triedDefault)
             {
                 triedDefault = true;
-                if (TryTakeAhead(out var ahead))
+                if (TryTake(Interlocked.Exchange(ref defaultAhead, null), out var ahead))
                     return defaultFont = ahead;
                 defaultFont = LoadChain(DefaultFontFiles, "default");
             }
@@ -81,12 +81,14 @@ public static class UIFonts
     /// </summary>
     public static bool IsDefaultReady => triedDefault || Volatile.Read(ref defaultAhead) is { IsCompleted: true };
 
-    // the load ahead's font (null when it found no face), waiting for it if it still runs; false when none was
-    // started or it threw: the caller then loads the chain itself, as without a load ahead
-    private static bool TryTakeAhead(out Font? font)
+    /// <summary>
+    /// The font of a load ahead (null when it found no face), waiting for it if it still runs; false when none was
+    /// started or it threw (logged): the caller then loads the chain itself, as without a load ahead.
+    /// </summary>
+    internal static bool TryTake(Task<Font?>? load, out Font? font)
     {
         font = null;
-        if (Interlocked.Exchange(ref defaultAhead, null) is not { } load)
+        if (load is null)
             return false;
         try
         {

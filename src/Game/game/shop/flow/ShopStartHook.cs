@@ -48,12 +48,15 @@ public sealed class ShopStartHook : IGameStartHook
         // the first level load fills the preload store (pools, weapon records, task lists, stored templates); later loads find it filled
         ScenePlaces.Fill(architecture, ScenePlaces.PreloadResources, static _ => FillPreloadStore());
         // a step of the same fill for each frame of the level start's wait before it, so no one frame holds it all;
-        // the steps also start decoding the level's music bed on a worker, which the level start then plays
+        // once the last step has filled it, the level's music bed starts decoding on a worker and the texts' font
+        // page is asked for (the busy frames right after the registration are left alone)
         ScenePlaces.Fill(architecture, ScenePlaces.PreloadResourcesStep, static a =>
         {
+            FillPreloadStoreStep();
+            if (!Tables.PreloadResourceData._isInit)
+                return;
             DecodeMusicAhead(a);
             PrepareFirstTexts();
-            FillPreloadStoreStep();
         });
         ScenePlaces.Fill(architecture, ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
     }
@@ -67,22 +70,20 @@ public sealed class ShopStartHook : IGameStartHook
 
     /// <summary>
     /// Starts decoding the clips the level's music event will start (its bed, in a bundle that is open by then) on a
-    /// worker, once the preload store's first step runs: the event in the level start's frame then takes the clip
-    /// instead of reading and decoding it there (4-9 ms). Later steps find it started or taken and add nothing.
+    /// worker: the event in the level start's frame then takes the clip instead of reading and decoding it there
+    /// (4-9 ms). A clip already started or read is not started again.
     /// </summary>
     public static void DecodeMusicAhead(IArchitecture architecture)
     {
         ArgumentNullException.ThrowIfNull(architecture);
-        if (Tables.PreloadResourceData._isInit)
-            return;
         VARNIX.Sound.SoundManager.DecodeClipsAhead(MusicEvent, MusicStateGroup, MusicState(architecture));
     }
 
     /// <summary>
     /// Once the texts' default font has loaded ahead (see <see cref="Garrow.Engine.UI.UIFonts.LoadDefaultAhead"/>), takes it and has the
     /// renderer upload its first atlas page (4 MB; 4-9 ms under a software renderer), so the first text of the level
-    /// start (the opening's skip button on a first start) does not. Nothing while the font still loads (a later step
-    /// tries again); a page already uploaded is not uploaded again.
+    /// start (the opening's skip button on a first start) does not. Nothing while the font still loads (its first
+    /// text then uploads the page, as before); a page already uploaded is not uploaded again.
     /// </summary>
     public static void PrepareFirstTexts()
     {

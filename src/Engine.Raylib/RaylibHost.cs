@@ -66,6 +66,8 @@ public sealed class RaylibHost : IDisposable
             // no device: the mixer still runs at its block clock, by wall time on its own thread, into nothing
             Runtime.Audio.SetOutput(AudioClockMode.WallClock);
         }
+        // the programs and the first draw states are made here, outside the frames (the first frame drew them)
+        renderer.PrepareFirstDraws();
     }
 
     private static void FitToMonitor(int width, int height)

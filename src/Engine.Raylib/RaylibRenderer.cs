@@ -246,6 +246,8 @@ public sealed class RaylibRenderer : IRenderer
     private readonly BufferSet[] sets = new BufferSet[BufferSets];
     private int nextSet;
     private bool gpuReady;
+    private bool prepared;
+    private readonly Queue<EngineTexture2D> toPrepare = new();
     private bool gpuFailed;
     private Shader shader;
     private int mvpLoc;
@@ -303,6 +305,33 @@ public sealed class RaylibRenderer : IRenderer
     public RendererMemory Memory => new(uploaded.Count, uploaded.Bytes, targets.Count, targets.Bytes);
 
     /// <summary>
+    /// Uploads <paramref name="texture"/> on the next quiet frame (one that draws nothing and has run less than
+    /// <see cref="QuietFrameSeconds"/> so far: a still loading frame of the flow's waits), one texture such a frame,
+    /// or at its first draw if that comes first.
+    /// </summary>
+    public void Prepare(EngineTexture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.BackendHandle is not GpuTexture && !toPrepare.Contains(texture))
+            toPrepare.Enqueue(texture);
+    }
+
+    /// <summary>How long a frame that draws nothing may have run for an upload asked for ahead to join it.</summary>
+    public const double QuietFrameSeconds = 0.004;
+
+    // a frame that draws nothing has the time for one upload asked for ahead
+    private void UploadOnePrepared()
+    {
+        while (toPrepare.TryDequeue(out var texture))
+        {
+            if (texture.BackendHandle is GpuTexture)
+                continue;
+            _ = Upload(texture);
+            return;
+        }
+    }
+
+    /// <summary>
     /// Frees at once every GPU copy whose engine texture was released or collected (the renderer also does it every
     /// couple of seconds by itself); returns how many were freed. On the window's thread only.
     /// </summary>
@@ -326,6 +355,8 @@ public sealed class RaylibRenderer : IRenderer
         if (LastFrameRetained)
         {
             LastDrawCalls = LastUploads = LastSkippedTargets = 0;
+            if (toPrepare.Count > 0 && EngineTime.FrameElapsed < QuietFrameSeconds)
+                UploadOnePrepared();
             return;
         }
         Rlgl.DrawRenderBatchActive(); // whatever raylib queued itself draws first
@@ -537,6 +568,44 @@ public sealed class RaylibRenderer : IRenderer
         LastDrawCalls = draws;
         LastUploads = uploads;
         LastSkippedTargets = skippedTargets;
+    }
+
+    /// <summary>
+    /// Compiles the programs and has the driver make the draw states the first frames use, before the first frame:
+    /// one pixel drawn with each blend the loading view and the opening use, on the screen's back buffer and in a
+    /// small target that is then drawn to the screen. A software driver compiles each program and each new draw
+    /// state on its first draw (about 20 ms of frame 1 under llvmpipe). Nothing is shown: the back buffer is not
+    /// swapped and the first frame clears it. Safe to call more than once; the first frame draws as always after it.
+    /// </summary>
+    public void PrepareFirstDraws()
+    {
+        if (prepared)
+            return;
+        prepared = true;
+        EnsureGpu();
+        if (!gpuReady)
+            return;
+        var list = new DrawList { ScreenWidth = Math.Max(1, ScreenWidth), ScreenHeight = Math.Max(1, ScreenHeight) };
+        var target = new EngineRenderTexture(4, 4, "first draws");
+        var pixel = new Rect(0, 0, 1, 1);
+        list.AddClear(Color32.Black);
+        list.BeginTarget(target, Color32.Clear);
+        list.AddRect(EngineTexture2D.White, pixel, Rect.Unit, Color32.White);
+        list.EndTarget();
+        foreach (var blend in (ReadOnlySpan<EngineBlend>)[EngineBlend.Alpha, EngineBlend.Premultiplied])
+        {
+            list.Blend = blend;
+            list.AddRect(EngineTexture2D.White, pixel, Rect.Unit, Color32.White);
+            list.AddRect(target, pixel, Rect.Unit, Color32.White);
+        }
+        list.Blend = EngineBlend.Alpha;
+        list.AddClear(Color32.Black);
+        var retains = RetainsFrames;
+        RetainsFrames = false;
+        Render(list);
+        RetainsFrames = retains;
+        target.Release();
+        retained.Invalidate();
     }
 
     // the index of the EndTarget that closes the BeginTarget at begin (the last command when none does)
@@ -867,6 +936,7 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Frees every GPU copy (call before the window closes).</summary>
     public void Shutdown()
     {
+        toPrepare.Clear();
         if (gpuReady)
         {
             foreach (var set in sets)

@@ -29,6 +29,15 @@ public interface IRenderer
     /// itself from time to time; a level change asks for it once the level left is collected.
     /// </summary>
     int FreeUnused() => 0;
+
+    /// <summary>
+    /// Asks for the GPU copy of <paramref name="texture"/> ahead of its first draw: a backend makes it on a frame it
+    /// has time for (one it does not draw), else at the first draw as always; a renderer without GPU copies does
+    /// nothing. On the window's thread only.
+    /// </summary>
+    void Prepare(Texture2D texture)
+    {
+    }
 }
 
 /// <summary>What a backend holds for the engine's textures: its texture copies and render targets, with their bytes.</summary>

@@ -32,6 +32,13 @@ public sealed class RenderPipeline
     /// <summary>The backend; null draws nothing (the list is still built, so tests can inspect it).</summary>
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>Asks the renderer for its copy of <paramref name="texture"/> ahead of the first draw (see <see cref="IRenderer.Prepare"/>).</summary>
+    public void PrepareTexture(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Renderer?.Prepare(texture);
+    }
+
     /// <summary>The list built in the last frame.</summary>
     public DrawList DrawList { get; } = new();
 

@@ -17,6 +17,7 @@ public static class UIFonts
     private static Font? defaultFont;
     private static bool triedDefault;
     private static int defaultVersion;
+    private static Task<Font?>? defaultAhead;
 
     /// <summary>The culture numbers are formatted in ("N0", "F2", percent signs).</summary>
     public static CultureInfo NumberCulture { get; } = CultureInfo.GetCultureInfo("en-US");
@@ -38,6 +39,8 @@ public static class UIFonts
             if (defaultFont is null && !triedDefault)
             {
                 triedDefault = true;
+                if (TryTake(Interlocked.Exchange(ref defaultAhead, null), out var ahead))
+                    return defaultFont = ahead;
                 defaultFont = LoadChain(DefaultFontFiles, "default");
             }
             return defaultFont;
@@ -46,7 +49,56 @@ public static class UIFonts
         {
             defaultFont = value;
             triedDefault = true;
+            // a load started ahead is not taken over a font set by hand
+            Interlocked.Exchange(ref defaultAhead, null);
             Interlocked.Increment(ref defaultVersion);
+        }
+    }
+
+    /// <summary>
+    /// Starts loading the default chain on a worker (its files read and parsed, its first atlas page made), so the
+    /// first text shown takes a ready font instead of loading it in its frame (10-20 ms on this game's first start).
+    /// Once per process; nothing when the default was already loaded or set. The font is not shared until the main
+    /// thread takes it in <see cref="Default"/>.
+    /// </summary>
+    public static void LoadDefaultAhead()
+    {
+        if (triedDefault || Volatile.Read(ref defaultAhead) is not null)
+            return;
+        var load = new Task<Font?>(static () =>
+        {
+            var font = LoadChain(DefaultFontFiles, "default");
+            font?.PrepareFirstPage();
+            return font;
+        });
+        if (Interlocked.CompareExchange(ref defaultAhead, load, null) is null)
+            load.Start(TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// True when <see cref="Default"/> answers without loading or waiting: the default is loaded or set, or its load
+    /// ahead has finished.
+    /// </summary>
+    public static bool IsDefaultReady => triedDefault || Volatile.Read(ref defaultAhead) is { IsCompleted: true };
+
+    /// <summary>
+    /// The font of a load ahead (null when it found no face), waiting for it if it still runs; false when none was
+    /// started or it threw (logged): the caller then loads the chain itself, as without a load ahead.
+    /// </summary>
+    internal static bool TryTake(Task<Font?>? load, out Font? font)
+    {
+        font = null;
+        if (load is null)
+            return false;
+        try
+        {
+            font = load.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"default font load ahead failed ({e.GetType().Name}: {e.Message}); loading it now");
+            return false;
         }
     }
 

@@ -89,6 +89,9 @@ internal static class LaunchWarmUp
             Garrow.Engine.Animation.SpriteRig.Prefetch(FirstFrameRigs.Select(static r => AppStorage.FindContentFile("rigs/" + r + ".json")).OfType<string>());
             return null;
         });
+        // the texts' default font (two faces read and parsed, its first atlas page), while the window opens: the first
+        // text the start-up shows is the opening's skip button, in the hand-over frame
+        Garrow.Engine.UI.UIFonts.LoadDefaultAhead();
         // the constants asset as the launch will read it, so its readers (curves, lists) are ready
         Run(static () => BuiltContent.AssetsFolder is { } assets && File.Exists(Path.Combine(assets, "Config", "GameConfig.json"))
             ? GameConfig.FromJson(File.ReadAllText(Path.Combine(assets, "Config", "GameConfig.json")))

@@ -174,6 +174,20 @@ public static class AddressableHelper
     public static Task ReadAhead(string assetPath, Type type) =>
         MainManifest is { } m ? BundleReadAhead.Start(m, FixAssetPath(assetPath), Constants.ActivatedVariant, type) : Task.CompletedTask;
 
+    /// <summary>
+    /// Starts decoding an asset of a bundle that is already open on a worker (see <see cref="LoadedBundle.DecodeAhead"/>),
+    /// so its first load finds it decoded. Only for plain data. Nothing when the asset is unknown or its bundle is not
+    /// open (its first load then reads it as always). Main thread.
+    /// </summary>
+    public static Task DecodeAhead(string assetPath, Type type)
+    {
+        if (MainManifest is not { } m || !m.TryGetValueByAssetPathAndVariant(FixAssetPath(assetPath), Constants.ActivatedVariant, out var value)
+            || value.manifest is not { } group || !AssetBundleUtility.TryGetInfoByNameInMemory(group.name, out var info) || info is null
+            || info.crc != group.crc)
+            return Task.CompletedTask;
+        return info.assetBundle.DecodeAhead(value.assetPath, type);
+    }
+
     /// <summary>Loads an asset (or a named sub-asset) from a bundle already on the device; none when it cannot.</summary>
     public static T? LoadAssetAtPath<T>(string assetPath, string subAssetName = "") where T : class =>
         LoadAssetAtPath(assetPath, typeof(T), subAssetName) as T;

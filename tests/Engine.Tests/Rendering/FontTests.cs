@@ -25,6 +25,40 @@ public class FontTests
         Assert.True(font.GetGlyph('金', 24).Advance > font.GetGlyph('i', 24).Advance);
     }
 
+    [Theory]
+    [InlineData("made ahead")]
+    [InlineData("made by the first glyph")]
+    public void AFreshAtlasPageIsTransparentWhiteAroundItsGlyphs(string how)
+    {
+        // bilinear sampling at a glyph's edge blends with the page around it: anything but white with zero alpha
+        // shows as a dark or solid fringe
+        var font = GameFont();
+        if (how == "made ahead")
+        {
+            font.PrepareFirstPage();
+            Assert.Equal(0, font.RasterizedGlyphCount);
+        }
+        var glyph = font.GetGlyph('W', 32);
+        var page = Assert.Single(font.AtlasPages);
+        Assert.Same(page, glyph.Texture);
+        int x0 = (int)(glyph.Uv.X * Font.AtlasSize), y0 = (int)(glyph.Uv.Y * Font.AtlasSize);
+        int x1 = x0 + (int)glyph.Size.X, y1 = y0 + (int)glyph.Size.Y;
+        var ink = 0;
+        for (var y = 0; y < Font.AtlasSize; y += 3)
+        {
+            for (var x = 0; x < Font.AtlasSize; x += 3)
+            {
+                var p = page.GetPixel(x, y);
+                Assert.True(p.R == 255 && p.G == 255 && p.B == 255, $"pixel {x},{y} is {p}");
+                if (x >= x0 && x < x1 && y >= y0 && y < y1)
+                    ink += p.A > 0 ? 1 : 0;
+                else
+                    Assert.True(p.A == 0, $"pixel {x},{y} outside the glyph has alpha {p.A}");
+            }
+        }
+        Assert.True(ink > 0);
+    }
+
     [Fact]
     public void OnlyTheGlyphsAskedForAreRasterised()
     {

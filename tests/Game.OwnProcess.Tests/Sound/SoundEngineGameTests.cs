@@ -82,6 +82,33 @@ public sealed class SoundEngineGameTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_clips_named_ahead_for_a_level_are_the_ones_its_music_starts()
+    {
+        SoundFixture.Unload();
+        using var run = new ShopRun(data.Path);
+        run.StartShop();
+        var engine = Assert.IsType<SoundEngine>(run.Container.GetUtility<ISoundEventPlayer>());
+        Assert.Equal("1", engine.GetState("Level"));
+        // level 1's bed is read already: nothing is left to decode for it
+        Assert.Empty(engine.ClipPathsFor("BGM_Main_Brooklyn", "Level", "1"));
+        var ahead = new Dictionary<string, string>();
+        foreach (var level in (string[])["2", "3"])
+            ahead[level] = Assert.Single(engine.ClipPathsFor("BGM_Main_Brooklyn", "Level", level));
+        Assert.NotEqual(ahead["2"], ahead["3"]);
+        // naming them changed nothing: the same bed plays, and the state is still level 1's
+        Assert.Equal("1", engine.GetState("Level"));
+        Assert.Equal(["Bed_Level_1"], engine.PlayingLeaves().FindAll(n => n.StartsWith("Bed_", StringComparison.Ordinal)));
+
+        // decoded ahead, then played: the bed the event starts is the leaf that clip belongs to (it is read now)
+        Assert.Equal(1, SoundManager.DecodeClipsAhead("BGM_Main_Brooklyn", "Level", "2"));
+        SoundManager.ModifyStateChange("Level", "2");
+        run.Host.RunFrames(10);
+        Assert.Equal(["Bed_Level_2"], engine.PlayingLeaves().FindAll(n => n.StartsWith("Bed_", StringComparison.Ordinal)));
+        Assert.Empty(engine.ClipPathsFor("BGM_Main_Brooklyn", "Level", "2"));
+        Assert.Equal([ahead["3"]], engine.ClipPathsFor("BGM_Main_Brooklyn", "Level", "3"));
+    }
+
     public static TheoryData<string> Actions => new() { "limit-discard-oldest", "mutex", "stop-all-fades", "mute-top-mixer", "sfx-mute" };
 
     [Theory]

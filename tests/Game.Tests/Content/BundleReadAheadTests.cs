@@ -92,4 +92,64 @@ public class BundleReadAheadTests
                 break;
         }
     }
+
+    // an open bundle with one good record and one that does not decode
+    private static LoadedBundle OpenBundle()
+    {
+        var file = new BundleFileWriter("config_assets")
+            .Add(ConfigPath, Encoding.UTF8.GetBytes("{\"startCoin\":7,\"name\":\"ahead\"}"))
+            .Add("Assets/Res/Config/Broken.json", Encoding.UTF8.GetBytes("{\"startCoin\":"))
+            .ToBytes();
+        return LoadedBundle.LoadFromMemory(file, LoadedBundle.ComputeCrc(file))!;
+    }
+
+    [Theory]
+    [InlineData("decoded ahead")]
+    [InlineData("does not decode")]
+    [InlineData("unknown asset")]
+    [InlineData("loaded before")]
+    [InlineData("bundle unloaded")]
+    public async Task AnAssetDecodedAheadIsWhatItsFirstLoadAnswersAndAFailedDecodeIsTheLoadsOwn(string kind)
+    {
+        using var log = new LogCapture();
+        var bundle = OpenBundle();
+        var path = kind switch
+        {
+            "does not decode" => "Assets/Res/Config/Broken.json",
+            "unknown asset" => "Assets/Res/Config/Missing.json",
+            _ => ConfigPath,
+        };
+        var before = kind == "loaded before" ? bundle.Load<Config>(path) : null;
+        await bundle.DecodeAhead(path, typeof(Config)).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(kind is "unknown asset" or "loaded before" ? 0 : 1, bundle.DecodesAhead);
+        if (kind == "bundle unloaded")
+        {
+            bundle.Unload(true);
+            Assert.Equal(0, bundle.DecodesAhead);
+            Assert.Null(bundle.Load<Config>(path));
+            return;
+        }
+
+        var loaded = bundle.Load<Config>(path);
+        // taken once; every later load answers the same object, as for an asset decoded by its load
+        Assert.Equal(0, bundle.DecodesAhead);
+        Assert.Same(loaded, bundle.Load<Config>(path));
+        switch (kind)
+        {
+            case "decoded ahead":
+            case "loaded before":
+                Assert.Equal((7, "ahead"), (loaded!.startCoin, loaded.name));
+                if (before is not null)
+                    Assert.Same(before, loaded);
+                break;
+            case "does not decode":
+                // the load decodes it itself and reports it, as without a decode ahead
+                Assert.Null(loaded);
+                Assert.True(log.Has(LogLevel.Error, "资源解码失败"));
+                break;
+            default:
+                Assert.Null(loaded);
+                break;
+        }
+    }
 }

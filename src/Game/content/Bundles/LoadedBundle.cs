@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text.Json;
@@ -18,10 +19,20 @@ public sealed class LoadedBundle
     private readonly Dictionary<(string, Type), object?> loaded = new();
     private readonly Dictionary<string, BundleIndexAsset> scenesByName = new(StringComparer.Ordinal);
 
-    private LoadedBundle(string name, ZipArchive archive, BundleIndex index)
+    // the file's bytes, which a decode ahead opens a ZIP reader of its own over (the archive is the main thread's)
+    private readonly byte[] bytes;
+
+    // assets decoded on a worker before their first load (see DecodeAhead), taken out by that load
+    private readonly ConcurrentDictionary<(string, Type), Task<object?>> ahead = new();
+
+    // what a decode ahead answers when it could not decode: the load then decodes (and reports) on its own
+    private static readonly object notDecoded = new();
+
+    private LoadedBundle(string name, ZipArchive archive, BundleIndex index, byte[] bytes)
     {
         Name = name;
         this.archive = archive;
+        this.bytes = bytes;
         foreach (var asset in index.Assets)
         {
             byPath[NormalisePath(asset.Path)] = asset;
@@ -85,7 +96,7 @@ public sealed class LoadedBundle
                 archive.Dispose();
                 return null;
             }
-            return new LoadedBundle(index.Name, archive, index);
+            return new LoadedBundle(index.Name, archive, index, bytes);
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException or InvalidOperationException or FormatException)
         {
@@ -111,13 +122,20 @@ public sealed class LoadedBundle
         var key = (entry.Path, type);
         if (loaded.TryGetValue(key, out var cached))
             return cached;
-        var bytes = ReadEntry(entry);
+        // decoded ahead on a worker: the result is taken (waiting for the worker if it still runs)
+        if (!ahead.IsEmpty && ahead.TryRemove(key, out var early) && early.GetAwaiter().GetResult() is var decoded
+            && !ReferenceEquals(decoded, notDecoded))
+        {
+            loaded[key] = decoded;
+            return decoded;
+        }
+        var data = ReadEntry(entry);
         object? result = null;
-        if (bytes is not null)
+        if (data is not null)
         {
             try
             {
-                result = BundleAssetDecoders.Decode(type, new BundleAsset(Name, entry, bytes));
+                result = BundleAssetDecoders.Decode(type, new BundleAsset(Name, entry, data));
             }
             catch (Exception e)
             {
@@ -128,6 +146,46 @@ public sealed class LoadedBundle
             result = null;
         loaded[key] = result;
         return result;
+    }
+
+    /// <summary>
+    /// Starts decoding the asset at a path as <paramref name="type"/> on a worker, so its first <see cref="Load"/>
+    /// takes the result instead of reading and decoding it in its frame. For plain data only (a sound clip, a
+    /// record): the worker reads the entry through a ZIP reader of its own over the bundle's bytes and shares
+    /// nothing until the load takes it. Nothing when the asset is unknown, already loaded or already being
+    /// decoded; a decode that fails leaves the load to decode it itself. Main thread.
+    /// </summary>
+    public Task DecodeAhead(string assetPath, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!IsAlive || !byPath.TryGetValue(NormalisePath(assetPath), out var entry))
+            return Task.CompletedTask;
+        var key = (entry.Path, type);
+        if (loaded.ContainsKey(key))
+            return Task.CompletedTask;
+        return ahead.GetOrAdd(key, static (k, a) => Task.Run(() => a.Self.DecodeOnWorker(a.Entry, k.Item2)), (Self: this, Entry: entry));
+    }
+
+    /// <summary>Decodes waiting to be taken by a load (tests).</summary>
+    internal int DecodesAhead => ahead.Count;
+
+    private object? DecodeOnWorker(BundleIndexAsset entry, Type type)
+    {
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            if (zip.GetEntry(entry.Entry) is not { } zipEntry)
+                return notDecoded;
+            using var s = zipEntry.Open();
+            using var ms = new MemoryStream((int)Math.Max(0, Math.Min(zipEntry.Length, int.MaxValue)));
+            s.CopyTo(ms);
+            return BundleAssetDecoders.Decode(type, new BundleAsset(Name, entry, ms.ToArray())) ?? notDecoded;
+        }
+        catch (Exception)
+        {
+            // the main thread's load decodes it again and reports what is wrong with it
+            return notDecoded;
+        }
     }
 
     /// <summary>Every sub-asset of the asset at a path that decodes as <typeparamref name="T"/>, in index order.</summary>
@@ -203,6 +261,7 @@ public sealed class LoadedBundle
         if (!IsAlive)
             return;
         IsAlive = false;
+        ahead.Clear();
         if (unloadAllLoadedObjects)
             loaded.Clear();
         archive.Dispose();

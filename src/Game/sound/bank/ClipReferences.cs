@@ -94,6 +94,10 @@ public sealed class ReferenceClipBox
 
     public string GetClipName() => InRange(useIndex) ? clipInfoList[useIndex].nameStr : string.Empty;
 
+    /// <summary>The content path of the clip in use (what <see cref="GetClip"/> loads), or null when there is none.</summary>
+    public string? GetClipPath() =>
+        InRange(useIndex) && !RuntimeUtils.IsNullOrEmpty(clipInfoList[useIndex].clipFullPath) ? clipInfoList[useIndex].clipFullPath : null;
+
     public AudioClip? GetClipByIndex(int index) => InRange(index) ? clipInfoList[index].GetReferenceClip() : null;
 
     public string GetClipNameAt(int index) => InRange(index) ? clipInfoList[index].nameStr : string.Empty;

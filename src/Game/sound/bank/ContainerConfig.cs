@@ -231,4 +231,8 @@ public static class SoundAssetLoader
         string.IsNullOrEmpty(path) ? null : AddressableHelper.LoadAssetAtPath<T>(path, subAssetName);
 
     public static Garrow.Engine.Audio.AudioClip? LoadClip(string path) => LoadAsset<Garrow.Engine.Audio.AudioClip>(path);
+
+    /// <summary>Starts decoding the clip at a path on a worker when its bundle is open, so <see cref="LoadClip"/> finds it decoded.</summary>
+    public static Task DecodeClipAhead(string path) =>
+        string.IsNullOrEmpty(path) ? Task.CompletedTask : AddressableHelper.DecodeAhead(path, typeof(Garrow.Engine.Audio.AudioClip));
 }

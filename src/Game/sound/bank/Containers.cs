@@ -249,6 +249,9 @@ public abstract class QZSoundConfig : ContainerBase
     public abstract float GetClipLength();
 
     public abstract AudioClip? GetClip();
+
+    /// <summary>The content path of the clip <see cref="GetClip"/> loads, when it is known without loading it; else null.</summary>
+    public virtual string? GetClipPath() => null;
 }
 
 /// <summary>A sound effect: clip references, one in use.</summary>
@@ -267,6 +270,8 @@ public class SoundSfxContainer : QZSoundConfig
     public override float GetClipLength() => mReferenceClipBox?.GetClipLength() ?? 0f;
 
     public override AudioClip? GetClip() => mReferenceClipBox?.GetClip();
+
+    public override string? GetClipPath() => mReferenceClipBox?.GetClipPath();
 
     public List<string> GetAllReferenceClipNameList() => mReferenceClipBox?.GetAllReferenceClipNameList() ?? [];
 

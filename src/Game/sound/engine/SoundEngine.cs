@@ -424,25 +424,8 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             if (!p.Stopping && ReferenceEquals(p.SwitchNode, node) && mixer.IsPlaying(p.Voice))
                 return;
         }
-        var isSwitch = sc.selectElementType == "Switch";
-        var asset = GameSyncsAsset.Instance;
-        GameSyncsTreeElement? group = isSwitch ? asset?.GetSwitchElementByGuid(sc.selectGroupGuid) : asset?.GetStateElementByGuid(sc.selectGroupGuid);
-        if (group is null)
-            return;
-        var unitName = isSwitch ? GetSwitch(group.m_Name) : GetState(group.m_Name);
-        string? unitGuid = null;
-        if (unitName is not null && group.children is { } units)
-        {
-            foreach (var u in units)
-            {
-                if (u is GameSyncsTreeElement unit && unit.m_Name == unitName)
-                    unitGuid = unit._uniqueID;
-            }
-        }
-        // a group nobody has set yet plays the container's default
-        unitGuid ??= sc.selectMinUnitGuid;
-        var childGuids = string.IsNullOrEmpty(unitGuid) ? null : sc.assignedObjectsBox.GetBoxData(unitGuid)?.containerGuid;
-        if (childGuids is null)
+        var childGuids = SelectedChildren(sc, null, out var group, out var isSwitch);
+        if (childGuids is null || group is null)
             return;
         var kids = node.children;
         if (kids is null)
@@ -460,6 +443,96 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
                     playing[j].SwitchIsSwitch = isSwitch;
                 }
             }
+        }
+    }
+
+    // the guids of the children a switch container plays for its group's current state or switch (or, for the group
+    // of planned, that state); a group nobody has set yet plays the container's default
+    private List<string>? SelectedChildren(SwitchContainer sc, (string Group, string State)? planned, out GameSyncsTreeElement? group, out bool isSwitch)
+    {
+        isSwitch = sc.selectElementType == "Switch";
+        var asset = GameSyncsAsset.Instance;
+        group = isSwitch ? asset?.GetSwitchElementByGuid(sc.selectGroupGuid) : asset?.GetStateElementByGuid(sc.selectGroupGuid);
+        if (group is null)
+            return null;
+        var unitName = !isSwitch && planned is { } p && p.Group == group.m_Name ? p.State
+            : isSwitch ? GetSwitch(group.m_Name) : GetState(group.m_Name);
+        string? unitGuid = null;
+        if (unitName is not null && group.children is { } units)
+        {
+            foreach (var u in units)
+            {
+                if (u is GameSyncsTreeElement unit && unit.m_Name == unitName)
+                    unitGuid = unit._uniqueID;
+            }
+        }
+        unitGuid ??= sc.selectMinUnitGuid;
+        return string.IsNullOrEmpty(unitGuid) ? null : sc.assignedObjectsBox.GetBoxData(unitGuid)?.containerGuid;
+    }
+
+    /// <summary>
+    /// The content paths of the clips the named event's Play actions would start with the state group
+    /// <paramref name="stateGroup"/> in <paramref name="state"/> (every other group as it is now), of the leaves not
+    /// read yet: so a caller can decode them ahead of the event. A random container's pick and a play's probability
+    /// are not known ahead, so neither adds a path. Nothing is started or changed.
+    /// </summary>
+    public List<string> ClipPathsFor(string eventName, string stateGroup, string state)
+    {
+        var paths = new List<string>();
+        if (Mixer is not { } mixer || SoundManager.FindSoundEvent(eventName) is not { } e)
+            return paths;
+        Prepare(mixer);
+        foreach (var sub in e.elementList)
+        {
+            if (sub is { enableSelf: true, executeSoundType: ExecuteSoundType.Play, containerTreeElement: { } target })
+                CollectClipPaths(target, (stateGroup, state), paths, 0);
+        }
+        return paths;
+    }
+
+    private void CollectClipPaths(ContainerTreeElement node, (string Group, string State) planned, List<string> paths, int depth)
+    {
+        if (depth > 32)
+            return;
+        switch (node.containerType)
+        {
+            case ContainerType.ActorMixer:
+            case ContainerType.BlendContainer:
+                if (node.children is { } all)
+                {
+                    foreach (var k in all)
+                    {
+                        if (k is ContainerTreeElement child)
+                            CollectClipPaths(child, planned, paths, depth + 1);
+                    }
+                }
+                return;
+            case ContainerType.SequenceContainer:
+            {
+                var count = ChildCount(node);
+                if (count == 0)
+                    return;
+                sequenceSteps.TryGetValue(node.m_Name, out var step);
+                CollectClipPaths(Child(node, step % count)!, planned, paths, depth + 1);
+                return;
+            }
+            case ContainerType.SwitchContainer:
+                if (node.referenceContainer is SwitchContainer sc && SelectedChildren(sc, planned, out _, out _) is { } guids && node.children is { } kids)
+                {
+                    foreach (var k in kids)
+                    {
+                        if (k is ContainerTreeElement child && guids.Contains(child.GetUniqueID()))
+                            CollectClipPaths(child, planned, paths, depth + 1);
+                    }
+                }
+                return;
+            case ContainerType.SoundSFX:
+            case ContainerType.SoundVoice:
+            case ContainerType.BGM:
+            case ContainerType.ClipContainer:
+                if (!leaves.ContainsKey(node) && node.referenceContainer is QZSoundConfig sound && sound.GetClipPath() is { } path && !paths.Contains(path))
+                    paths.Add(path);
+                return;
         }
     }
 

@@ -56,6 +56,21 @@ public static class SoundManager
             engine.ModifyStateChange(groupName, stateName);
     }
 
+    /// <summary>
+    /// Starts decoding, on workers, the clips the named event would start with <paramref name="groupName"/> in
+    /// <paramref name="stateName"/> (see <see cref="SoundEngine.ClipPathsFor"/>), so the event's frame does not read
+    /// and decode them. Returns how many were started; nothing without a sound engine.
+    /// </summary>
+    public static int DecodeClipsAhead(string eventName, string groupName, string stateName)
+    {
+        if (Engine is not { } engine)
+            return 0;
+        var paths = engine.ClipPathsFor(eventName, groupName, stateName);
+        foreach (var path in paths)
+            _ = SoundAssetLoader.DecodeClipAhead(path);
+        return paths.Count;
+    }
+
     /// <summary>The saved music mute flag.</summary>
     public static bool IsBGMMute() => Engine?.IsBGMMute ?? false;
 

@@ -42,15 +42,55 @@ public sealed class ShopStartHook : IGameStartHook
         // each level's music: the "Level" state group follows the shop level, then the bed event (a second start adds nothing)
         ScenePlaces.Fill(architecture, ScenePlaces.PlayMainMusic, static a =>
         {
-            var level = a.GetSystem<UserDataSystem>().GetCurrentLevelId();
-            VARNIX.Sound.SoundManager.ModifyStateChange("Level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            VARNIX.Sound.SoundManager.ExecuteEvent("BGM_Main_Brooklyn");
+            VARNIX.Sound.SoundManager.ModifyStateChange(MusicStateGroup, MusicState(a));
+            VARNIX.Sound.SoundManager.ExecuteEvent(MusicEvent);
         });
         // the first level load fills the preload store (pools, weapon records, task lists, stored templates); later loads find it filled
         ScenePlaces.Fill(architecture, ScenePlaces.PreloadResources, static _ => FillPreloadStore());
-        // a step of the same fill for each frame of the level start's wait before it, so no one frame holds it all
-        ScenePlaces.Fill(architecture, ScenePlaces.PreloadResourcesStep, static _ => FillPreloadStoreStep());
+        // a step of the same fill for each frame of the level start's wait before it, so no one frame holds it all;
+        // once the last step has filled it, the level's music bed starts decoding on a worker and the texts' font
+        // page is asked for (the busy frames right after the registration are left alone)
+        ScenePlaces.Fill(architecture, ScenePlaces.PreloadResourcesStep, static a =>
+        {
+            FillPreloadStoreStep();
+            if (!Tables.PreloadResourceData._isInit)
+                return;
+            DecodeMusicAhead(a);
+            PrepareFirstTexts();
+        });
         ScenePlaces.Fill(architecture, ScenePlaces.ResetSkeletonInUI, static a => a.GetSystem<RenderSkeletonInUISystem>(autoCreate: false)?.ResetData());
+    }
+
+    /// <summary>The event of each level's music, and the state group that picks the level's bed.</summary>
+    public const string MusicEvent = "BGM_Main_Brooklyn", MusicStateGroup = "Level";
+
+    // the "Level" state of the current shop level
+    private static string MusicState(IArchitecture a) =>
+        a.GetSystem<UserDataSystem>().GetCurrentLevelId().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Starts decoding the clips the level's music event will start (its bed, in a bundle that is open by then) on a
+    /// worker: the event in the level start's frame then takes the clip instead of reading and decoding it there
+    /// (4-9 ms). A clip already started or read is not started again.
+    /// </summary>
+    public static void DecodeMusicAhead(IArchitecture architecture)
+    {
+        ArgumentNullException.ThrowIfNull(architecture);
+        VARNIX.Sound.SoundManager.DecodeClipsAhead(MusicEvent, MusicStateGroup, MusicState(architecture));
+    }
+
+    /// <summary>
+    /// Once the texts' default font has loaded ahead (see <see cref="Garrow.Engine.UI.UIFonts.LoadDefaultAhead"/>), takes it and has the
+    /// renderer upload its first atlas page (4 MB; 4-9 ms under a software renderer), so the first text of the level
+    /// start (the opening's skip button on a first start) does not. Nothing while the font still loads (its first
+    /// text then uploads the page, as before); a page already uploaded is not uploaded again.
+    /// </summary>
+    public static void PrepareFirstTexts()
+    {
+        if (!Garrow.Engine.UI.UIFonts.IsDefaultReady)
+            return;
+        if (Garrow.Engine.UI.UIFonts.Default is { AtlasPages: [var page, ..] } && EngineRuntime.CurrentOrNull is { } runtime)
+            runtime.Rendering.PrepareTexture(page);
     }
 
     /// <summary>The first level load's fill of the preload store, after the templates the game builds in code.</summary>

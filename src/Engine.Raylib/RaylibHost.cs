@@ -35,7 +35,15 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(why);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+        }
+        finally
+        {
+            // the window's own connection keeps the display from resetting now (see DisplayProbe)
+            DisplayProbe.ReleaseHeld();
+        }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetWindowMinSize(Hosting.WindowFit.MinWidth, Hosting.WindowFit.MinHeight);

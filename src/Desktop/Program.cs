@@ -227,10 +227,13 @@ internal static class Program
 
     // GARROW_GC_PACE=0 leaves the young collections to the runtime's own budget; GARROW_GC_PACE=N collects every N MB
     // (for before/after runs); unset, the default budget (see YoungCollections)
-    private static long YoungCollectionBudget() =>
-        Environment.GetEnvironmentVariable("GARROW_GC_PACE") is { Length: > 0 } text
-            ? int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var mb) ? mb * 1024L * 1024 : YoungCollections.DefaultBudget
-            : YoungCollections.DefaultBudget;
+    private static long YoungCollectionBudget()
+    {
+        var text = Environment.GetEnvironmentVariable("GARROW_GC_PACE");
+        if (string.IsNullOrEmpty(text) || !int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var mb))
+            return YoungCollections.DefaultBudget;
+        return mb * 1024L * 1024;
+    }
 
     private static int ReportExit(GameStartContext context)
     {

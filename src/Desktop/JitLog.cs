@@ -14,10 +14,12 @@ internal sealed class JitLog : EventListener
     private readonly StreamWriter writer;
     private readonly object gate = new();
     private long mainOs = -1;
-    private readonly Dictionary<string, double> started = [];
+    private readonly Dictionary<string, DateTime> started = [];
     private readonly List<(ulong Id, string Name)> mainThreadMethods = [];
     private readonly string? listPath = Environment.GetEnvironmentVariable("GARROW_JIT_LIST") is { Length: > 0 } p ? p : null;
-    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    // the runtime hands its events to a listener in batches about 10 ms apart, so times are read from the events' own
+    // stamps, never from when they arrive
+    private readonly DateTime opened = DateTime.UtcNow;
 
     public JitLog(string path)
     {
@@ -37,7 +39,7 @@ internal sealed class JitLog : EventListener
         if (e.EventName is not null && e.EventName.StartsWith("MethodJittingStarted", StringComparison.Ordinal))
         {
             lock (gate)
-                started[thread] = clock.Elapsed.TotalMilliseconds;
+                started[thread] = e.TimeStamp;
             return;
         }
         if (e.EventName != "MethodLoadVerbose_V2" && e.EventName != "MethodLoadVerbose_V1" && e.EventName != "MethodLoadVerbose")
@@ -47,7 +49,7 @@ internal sealed class JitLog : EventListener
         var ns = e.Payload[names.IndexOf("MethodNamespace")];
         var name = e.Payload[names.IndexOf("MethodName")];
         var sig = e.Payload[names.IndexOf("MethodSignature")];
-        var now = clock.Elapsed.TotalMilliseconds;
+        var now = e.TimeStamp;
         if (listPath is not null && thread == "M" && StartupTimeline.IsOpen)
         {
             var id = Convert.ToUInt64(e.Payload[names.IndexOf("MethodID")], System.Globalization.CultureInfo.InvariantCulture);
@@ -55,7 +57,7 @@ internal sealed class JitLog : EventListener
                 mainThreadMethods.Add((id, $"{ns}::{name}"));
         }
         lock (gate)
-            writer.WriteLine($"{now:F2}\t{thread}\t{(started.TryGetValue(thread, out var t0) ? now - t0 : -1):F3}\t{(flags >> 7) & 7}\t{flags:x}\t{ns}::{name} {sig}");
+            writer.WriteLine($"{(now - opened).TotalMilliseconds:F2}\t{thread}\t{(started.TryGetValue(thread, out var t0) ? (now - t0).TotalMilliseconds : -1):F3}\t{(flags >> 7) & 7}\t{flags:x}\t{ns}::{name} {sig}");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]

@@ -16,7 +16,8 @@ HEADER = re.compile(r'^([0-9a-f]+)-([0-9a-f]+) (\S+) \S+ \S+ \S+\s*(.*)$')
 
 
 def file_kind(name):
-    n = name.lower()
+    # a file replaced while the game runs (a rebuild) stays mapped under its old name with " (deleted)" after it
+    n = name.lower().removesuffix(' (deleted)')
     base = n.rsplit('/', 1)[-1]
     if 'icu' in base:
         return 'icu'

@@ -136,6 +136,7 @@ internal sealed class FrameStats
         for (var g = 0; g < 3; g++)
             b.AppendLine(c, $"gc gen{g} collections\t{GC.CollectionCount(g) - startGcs[g]}");
         b.AppendLine(c, $"gc pause ms\t{(GC.GetTotalPauseDuration() - startPause).TotalMilliseconds:0.###}");
+        b.AppendLine(c, $"gc collector\t{Collector()}");
         b.AppendLine(c, $"resident MB at start\t{startRss / 1048576.0:0.0}");
         b.AppendLine(c, $"resident MB at end\t{Environment.WorkingSet / 1048576.0:0.0}");
         b.AppendLine(c, $"managed heap MB at end\t{GC.GetTotalMemory(false) / 1048576.0:0.0}");
@@ -143,6 +144,15 @@ internal sealed class FrameStats
             b.AppendLine(c, $"memory at s\t{sampleSeconds[i]:0}\tresident MB {sampleResident[i]:0.0}\tmanaged heap MB {sampleHeap[i]:0.0}\tgc committed MB {sampleCommitted[i]:0.0}\t{Gpu(sampleRenderer[i])}");
         b.AppendLine(c, $"first shop frame ms since process start\t{(StartupTimeline.CompletedMs >= 0 ? StartupTimeline.CompletedMs.ToString("0", c) : "none")}");
         return b.ToString();
+    }
+
+    // which collector the runtime config chose and whether full collections run in the background (a run's memory
+    // and pauses depend on both)
+    private static string Collector()
+    {
+        var library = AppContext.GetData("System.GC.Name") as string;
+        var background = System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.Batch;
+        return $"{(string.IsNullOrEmpty(library) ? "the runtime's default" : library)}, full collections {(background ? "in the background" : "blocking")}";
     }
 
     // what the renderer holds for the game's textures: on a software renderer these are native memory too

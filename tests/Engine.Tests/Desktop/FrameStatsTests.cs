@@ -23,7 +23,7 @@ public sealed class FrameStatsTests
             string[] expected =
             [
                 "frames", "frame interval ms", "frame tick ms", "main thread cpu ms per frame", "bytes allocated per frame",
-                "gc gen0 collections", "gc gen1 collections", "gc gen2 collections", "gc pause ms",
+                "gc gen0 collections", "gc gen1 collections", "gc gen2 collections", "gc pause ms", "gc collector",
                 "resident MB at start", "resident MB at end", "managed heap MB at end", "first shop frame ms since process start",
             ];
             Assert.Equal(expected, lines);

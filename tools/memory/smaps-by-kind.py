@@ -4,7 +4,8 @@
 usage: smaps-by-kind.py PID
 
 gc: anonymous mappings in one adjacent span of 1 GB or more (the GC's reserved range and the regions committed in
-it; the segment-based collector the game runs reserves no such span, so its segments count as anon and arena); arena: other threads' malloc arenas (64 MB-aligned anonymous mappings); heap: the main thread's C heap; anon:
+it; the segment-based collector the game runs reserves no such span, so its segments count as anon and arena);
+arena: other threads' malloc arenas (64 MB-aligned anonymous mappings); heap: the main thread's C heap; anon:
 every other anonymous mapping (the software renderer's buffers, thread stacks, the runtime's own heaps); jit-code:
 the runtime's executable memory (its double-mapped file); then file mappings by library.
 """

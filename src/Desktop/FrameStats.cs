@@ -37,6 +37,12 @@ internal sealed class FrameStats
     private readonly double[] sampleHeap = new double[MaxMemorySamples];
     private readonly double[] sampleCommitted = new double[MaxMemorySamples];
     private readonly Garrow.Engine.Rendering.RendererMemory[] sampleRenderer = new Garrow.Engine.Rendering.RendererMemory[MaxMemorySamples];
+    private readonly int[] sampleDraws = new int[MaxMemorySamples];
+    // the draws of the frames that drew (a software driver's memory for a frame follows them)
+    private long drawSum;
+    private int drawnFrames;
+    private int drawMax;
+    private int lastDraws;
     private int samples;
     private long nextSample;
     private int count;
@@ -83,6 +89,7 @@ internal sealed class FrameStats
         sampleHeap[samples] = GC.GetTotalMemory(false) / 1048576.0;
         sampleCommitted[samples] = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
         sampleRenderer[samples] = EngineRuntime.CurrentOrNull?.Rendering.Renderer?.Memory ?? default;
+        sampleDraws[samples] = lastDraws;
         samples++;
     }
 
@@ -94,6 +101,14 @@ internal sealed class FrameStats
         ticks[count] = (float)Ms(clock.ElapsedTicks - frameStart);
         allocated[count] = (int)Math.Min(int.MaxValue, GC.GetAllocatedBytesForCurrentThread() - allocAtStart);
         count++;
+        var draws = EngineRuntime.CurrentOrNull?.Rendering.Renderer?.LastDrawCalls ?? 0;
+        if (draws > 0)
+        {
+            drawSum += draws;
+            drawnFrames++;
+            drawMax = Math.Max(drawMax, draws);
+            lastDraws = draws;
+        }
     }
 
     /// <summary>Writes the figures; a file that cannot be written is logged.</summary>
@@ -133,6 +148,7 @@ internal sealed class FrameStats
         // the first seconds build the game; the steady figure leaves the first 600 frames out
         if (n > 1200)
             b.AppendLine(Line("bytes allocated per frame after 600", bytes.AsSpan(600)));
+        b.AppendLine(c, $"draw calls per drawn frame\tmean {(drawnFrames > 0 ? drawSum / (double)drawnFrames : 0):0.#}\tmax {drawMax}");
         for (var g = 0; g < 3; g++)
             b.AppendLine(c, $"gc gen{g} collections\t{GC.CollectionCount(g) - startGcs[g]}");
         b.AppendLine(c, $"gc pause ms\t{(GC.GetTotalPauseDuration() - startPause).TotalMilliseconds:0.###}");
@@ -141,7 +157,7 @@ internal sealed class FrameStats
         b.AppendLine(c, $"resident MB at end\t{Environment.WorkingSet / 1048576.0:0.0}");
         b.AppendLine(c, $"managed heap MB at end\t{GC.GetTotalMemory(false) / 1048576.0:0.0}");
         for (var i = 0; i < samples; i++)
-            b.AppendLine(c, $"memory at s\t{sampleSeconds[i]:0}\tresident MB {sampleResident[i]:0.0}\tmanaged heap MB {sampleHeap[i]:0.0}\tgc committed MB {sampleCommitted[i]:0.0}\t{Gpu(sampleRenderer[i])}");
+            b.AppendLine(c, $"memory at s\t{sampleSeconds[i]:0}\tresident MB {sampleResident[i]:0.0}\tmanaged heap MB {sampleHeap[i]:0.0}\tgc committed MB {sampleCommitted[i]:0.0}\t{Gpu(sampleRenderer[i])}\tdraws {sampleDraws[i]}");
         b.AppendLine(c, $"first shop frame ms since process start\t{(StartupTimeline.CompletedMs >= 0 ? StartupTimeline.CompletedMs.ToString("0", c) : "none")}");
         return b.ToString();
     }

@@ -181,7 +181,9 @@ internal static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(options.Width, options.Height, targetFps: options.Fps, fitToMonitor: !options.SizeGiven);
+            // GARROW_ATLAS=0 gives every picture a texture of its own (for before/after runs)
+            host = new RaylibHost(options.Width, options.Height, targetFps: options.Fps, fitToMonitor: !options.SizeGiven,
+                sharesAtlas: Environment.GetEnvironmentVariable("GARROW_ATLAS") != "0");
             StartupTimeline.Mark("window open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)

@@ -26,10 +26,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>
     /// Opens the window at <paramref name="width"/> x <paramref name="height"/>; with <paramref name="fitToMonitor"/>
     /// it then takes the portrait size that fits the monitor's work area instead (<see cref="Hosting.WindowFit"/>) and is
-    /// centred on the monitor.
+    /// centred on the monitor. <paramref name="sharesAtlas"/> places small pictures on shared atlas pages
+    /// (<see cref="RaylibRenderer.SharesAtlas"/>), from the first draw on.
     /// </summary>
-    public RaylibHost(int width = 540, int height = 960, string title = "Idle Garrow", int targetFps = 60, bool fitToMonitor = false)
+    public RaylibHost(int width = 540, int height = 960, string title = "Idle Garrow", int targetFps = 60, bool fitToMonitor = false, bool sharesAtlas = true)
     {
+        renderer.SharesAtlas = sharesAtlas;
         // without a display raylib's window set-up fails deep inside and takes the process down; refuse first
         if (DisplayProbe.WhyNoDisplay() is { } why)
             throw new InvalidOperationException(why);

@@ -18,6 +18,11 @@ namespace Garrow.Engine.RaylibBackend;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
+    public RaylibRenderer()
+    {
+        unloadTexture = FreeCopy;
+    }
+
     // vertices per rlgl flush check in the immediate-mode fallback; well under the default batch size
     private const int TrianglesPerChunk = 1024;
 
@@ -239,7 +244,21 @@ public sealed class RaylibRenderer : IRenderer
     // level left, a rig's picture destroyed with its scene) is freed by the sweep once the collector took it
     private readonly TextureCopies<GpuTexture> uploaded = new();
     private readonly TextureCopies<GpuTarget> targets = new();
-    private readonly Action<GpuTexture> unloadTexture = static t => Raylib.UnloadTexture(t.Tex);
+    // small pictures share atlas pages (see SharesAtlas), one page set for smooth and one for point sampling
+    private readonly List<AtlasPage> atlasPages = new();
+    // places of pictures let go of, given back to their pages when the next frame starts: a draw of this frame may
+    // still read the old pixels
+    private readonly List<(AtlasPage Page, RectInt Place)> placesToFree = new();
+    private byte[] placePixels = [];
+    // the block's vertices with the atlas pictures' coordinates moved onto their pages
+    private Vertex[] mappedVertices = [];
+    // the GPU texture each command of the block being drawn reads (its atlas page, or its own texture)
+    private uint[] blockTextures = [];
+    // the draw put off so that the batches after it that read the same texture can join it (one draw instead of many)
+    private int pendingStart;
+    private int pendingCount;
+    private uint pendingTexture;
+    private readonly Action<GpuTexture> unloadTexture;
     private readonly Action<GpuTarget> unloadTarget = static t => Raylib.UnloadRenderTexture(t.Rt);
     private int framesToSweep = SweepEvery;
     private readonly Stack<GpuTarget> targetStack = new();
@@ -280,6 +299,24 @@ public sealed class RaylibRenderer : IRenderer
     /// </summary>
     public bool RetainsFrames { get; set; }
 
+    /// <summary>
+    /// Whether pictures up to <see cref="AtlasMaxSide"/> pixels a side are placed on shared atlas pages as they are
+    /// uploaded (on by default). Batches in a row that read the same page are then one draw: a crowd of characters,
+    /// each drawn from a head, a body, hands, legs and a weapon, costs a few draws instead of seven each. A software
+    /// driver keeps a copy of its whole draw state for every draw it bins (about 30 KB under llvmpipe), so fewer draws
+    /// is less memory and less work a frame. Pictures whose pixels change after the first upload, that a filter reads,
+    /// or that a batch samples outside their edges get a texture of their own. Turn it off before the first draw.
+    /// </summary>
+    public bool SharesAtlas { get; set; } = true;
+
+    /// <summary>The longest side of a picture placed on an atlas page.</summary>
+    public const int AtlasMaxSide = 256;
+
+    // pages are this many pixels a side: a software driver clears a new texture, so the whole page is resident from
+    // the start; the shop's first minutes place about 120 thousand pixels (a quarter page)
+    private const int AtlasPageSide = 512;
+    private const int AtlasMaxPages = 8;
+
     /// <summary>True when the last <see cref="Render"/> drew nothing: its list was the frame on the screen, so it must not be presented.</summary>
     public bool LastFrameRetained { get; private set; }
 
@@ -302,7 +339,7 @@ public sealed class RaylibRenderer : IRenderer
     private const int SweepEvery = 120;
 
     /// <summary>The GPU copies held now: textures and render targets, with their pixel bytes.</summary>
-    public RendererMemory Memory => new(uploaded.Count, uploaded.Bytes, targets.Count, targets.Bytes);
+    public RendererMemory Memory => new(uploaded.Count, uploaded.Bytes + (long)atlasPages.Count * AtlasPageSide * AtlasPageSide * 4, targets.Count, targets.Bytes);
 
     /// <summary>
     /// Uploads <paramref name="texture"/> on the next quiet frame (one that draws nothing and has run less than
@@ -360,6 +397,7 @@ public sealed class RaylibRenderer : IRenderer
             return;
         }
         Rlgl.DrawRenderBatchActive(); // whatever raylib queued itself draws first
+        FreeLeftPlaces();
         Rlgl.DisableBackfaceCulling();
         var blend = EngineBlend.Alpha;
         var blendInTarget = false;
@@ -385,6 +423,8 @@ public sealed class RaylibRenderer : IRenderer
             for (var ci = 0; ci < commands.Length; ci++)
             {
                 ref readonly var c = ref commands[ci];
+                if (pendingCount > 0 && c.Kind != DrawCommandKind.Triangles)
+                    draws += FlushPending();
                 switch (c.Kind)
                 {
                     case DrawCommandKind.Clear:
@@ -452,6 +492,20 @@ public sealed class RaylibRenderer : IRenderer
                         if (overlay is not null && (!lightReady || c.Blend == EngineBlend.Multiply))
                             break;
                         var wantMin = overlay?.ClampTo is not null;
+                        if (pendingCount > 0)
+                        {
+                            // the batch joins the draw put off when nothing between them changes: the same state, the
+                            // same block and texture, and its indices right after
+                            if (overlay is null && bound && !boundOverlay && c.Blend == blend && (targetStack.Count > 0) == blendInTarget && !overlayBlend
+                                && c.HasScissor == scissorOn && (!c.HasScissor || c.Scissor == scissor) && c.FitsBlock && c.BaseVertex == blockBase
+                                && c.Tint == lastTint && c.TextureOrWhite is EngineTexture2D && blockTextures[ci] == pendingTexture
+                                && c.IndexStart - blockFirstIndex == pendingStart + pendingCount)
+                            {
+                                pendingCount += c.IndexCount;
+                                break;
+                            }
+                            draws += FlushPending();
+                        }
                         if (c.Blend != blend || (targetStack.Count > 0) != blendInTarget || (overlay is not null) != overlayBlend || wantMin != overlayMin)
                         {
                             if (blend != EngineBlend.Alpha || blendInTarget || overlayBlend)
@@ -484,7 +538,6 @@ public sealed class RaylibRenderer : IRenderer
                             scissor = c.Scissor;
                             bound = false;
                         }
-                        var (textureId, flipV) = TextureFor(c);
                         if (!gpuReady || !c.FitsBlock)
                         {
                             if (overlay is not null)
@@ -492,7 +545,9 @@ public sealed class RaylibRenderer : IRenderer
                             if (bound)
                                 Unbind();
                             bound = false;
-                            DrawImmediate(c, list.Vertices, list.Indices, textureId, flipV, c.Tint);
+                            // the immediate path draws the list's own coordinates: the picture needs its own texture
+                            var (ownId, ownFlip) = c.TextureOrWhite is EngineRenderTexture ? TextureFor(c) : (OwnTexture((EngineTexture2D)c.TextureOrWhite), false);
+                            DrawImmediate(c, list.Vertices, list.Indices, ownId, ownFlip, c.Tint);
                             break;
                         }
                         if (c.BaseVertex != blockBase)
@@ -505,6 +560,7 @@ public sealed class RaylibRenderer : IRenderer
                             uploads++;
                             bound = false;
                         }
+                        var (textureId, flipV) = c.TextureOrWhite is EngineRenderTexture ? TextureFor(c) : (blockTextures[ci], false);
                         if (!bound)
                         {
                             boundOverlay = overlay is not null;
@@ -543,12 +599,22 @@ public sealed class RaylibRenderer : IRenderer
                         }
                         Rlgl.ActiveTextureSlot(0);
                         Rlgl.EnableTexture(textureId);
+                        if (overlay is null && c.TextureOrWhite is EngineTexture2D)
+                        {
+                            // put off: the batches after it that read the same texture join this draw
+                            pendingStart = c.IndexStart - blockFirstIndex;
+                            pendingCount = c.IndexCount;
+                            pendingTexture = textureId;
+                            break;
+                        }
                         Rlgl.DrawVertexArrayElements(c.IndexStart - blockFirstIndex, c.IndexCount, null);
                         draws++;
                         break;
                 }
             }
         }
+        if (pendingCount > 0)
+            draws += FlushPending();
         if (bound)
             Unbind();
         if (scissorOn)
@@ -745,9 +811,10 @@ public sealed class RaylibRenderer : IRenderer
         _ => 0,
     };
 
+    // a filter reads a picture with its own coordinates: the picture needs its own texture
     private (uint Id, bool FlipV) SamplerOf(Texture texture) => texture is EngineRenderTexture rt
         ? (TargetOf(rt).Rt.Texture.Id, true)
-        : (Upload((EngineTexture2D)texture), false);
+        : (OwnTexture((EngineTexture2D)texture), false);
 
     // the program of one filter mode (with the light read with that many bloom levels; -1: without bloom), compiled
     // on first use; null (logged once) when it does not compile
@@ -789,13 +856,20 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>The matrix rlgl itself would draw with now (model-view times projection of the current target).</summary>
     private static System.Numerics.Matrix4x4 CurrentMvp() => Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
-    /// <summary>Uploads the vertices and 16-bit indices of the block that starts at command <paramref name="first"/>.</summary>
-    private static unsafe void UploadBlock(BufferSet set, ReadOnlySpan<DrawCommand> commands, int first, Vertex* vp, ushort* ip)
+    /// <summary>
+    /// Uploads the vertices and 16-bit indices of the block that starts at command <paramref name="first"/>, and
+    /// notes the GPU texture each of its batches reads (<see cref="blockTextures"/>). The batches of pictures on an
+    /// atlas page are uploaded with their texture coordinates moved onto the picture's place.
+    /// </summary>
+    private unsafe void UploadBlock(BufferSet set, ReadOnlySpan<DrawCommand> commands, int first, Vertex* vp, ushort* ip)
     {
         var baseVertex = commands[first].BaseVertex;
         var vertexEnd = baseVertex;
         var indexStart = commands[first].IndexStart;
         var indexEnd = indexStart;
+        var last = first;
+        if (blockTextures.Length < commands.Length)
+            blockTextures = new uint[Math.Max(commands.Length, blockTextures.Length * 2)];
         for (var i = first; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -805,10 +879,74 @@ public sealed class RaylibRenderer : IRenderer
                 break;
             vertexEnd = Math.Max(vertexEnd, c.VertexStart + c.VertexCount);
             indexEnd = c.IndexStart + c.IndexCount;
+            last = i;
+            // a picture on a page that a batch samples past its edges would read its neighbours: it leaves the page
+            if (c.TextureOrWhite is not EngineTexture2D picture)
+                continue;
+            _ = Upload(picture);
+            if (picture.BackendHandle is GpuTexture { Page: not null } onPage && !UvsWithinEdges(new ReadOnlySpan<Vertex>(vp + c.VertexStart, c.VertexCount)))
+                LeaveAtlas(picture, onPage);
+        }
+        var mapped = false;
+        for (var i = first; i <= last; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawCommandKind.Triangles || c.TextureOrWhite is not EngineTexture2D picture)
+                continue;
+            var gpu = (GpuTexture)picture.BackendHandle!;
+            blockTextures[i] = gpu.Id;
+            if (gpu.Page is null || c.VertexCount == 0)
+                continue;
+            if (!mapped)
+            {
+                var count = vertexEnd - baseVertex;
+                if (mappedVertices.Length < count)
+                    mappedVertices = new Vertex[Math.Max(count, Math.Min(DrawList.MaxBlockVertices, Math.Max(1024, mappedVertices.Length * 2)))];
+                new ReadOnlySpan<Vertex>(vp + baseVertex, count).CopyTo(mappedVertices);
+                mapped = true;
+            }
+            MapOntoPage(mappedVertices.AsSpan(c.VertexStart - baseVertex, c.VertexCount), gpu.UvMap);
         }
         Rlgl.EnableVertexArray(set.Vao);
-        Rlgl.UpdateVertexBuffer(set.Vbo, vp + baseVertex, (vertexEnd - baseVertex) * sizeof(Vertex), 0);
+        if (mapped)
+        {
+            fixed (Vertex* mp = mappedVertices)
+                Rlgl.UpdateVertexBuffer(set.Vbo, mp, (vertexEnd - baseVertex) * sizeof(Vertex), 0);
+        }
+        else
+        {
+            Rlgl.UpdateVertexBuffer(set.Vbo, vp + baseVertex, (vertexEnd - baseVertex) * sizeof(Vertex), 0);
+        }
         Rlgl.UpdateVertexBufferElements(set.Ebo, ip + indexStart, (indexEnd - indexStart) * sizeof(ushort), 0);
+    }
+
+    // texture coordinates a hair past the edges still read the edge: the place's border repeats it
+    private const float EdgeSlack = 1e-3f;
+
+    private static bool UvsWithinEdges(ReadOnlySpan<Vertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+        {
+            if (v.Uv.X < -EdgeSlack || v.Uv.X > 1f + EdgeSlack || v.Uv.Y < -EdgeSlack || v.Uv.Y > 1f + EdgeSlack)
+                return false;
+        }
+        return true;
+    }
+
+    private static void MapOntoPage(Span<Vertex> vertices, System.Numerics.Vector4 map)
+    {
+        var scale = new System.Numerics.Vector2(map.X, map.Y);
+        var offset = new System.Numerics.Vector2(map.Z, map.W);
+        foreach (ref var v in vertices)
+            v.Uv = offset + System.Numerics.Vector2.Clamp(v.Uv, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One) * scale;
+    }
+
+    // draws the batch put off (and the ones that joined it); returns the draws issued
+    private unsafe int FlushPending()
+    {
+        Rlgl.DrawVertexArrayElements(pendingStart, pendingCount, null);
+        pendingCount = 0;
+        return 1;
     }
 
     private unsafe void EnsureGpu()
@@ -959,6 +1097,10 @@ public sealed class RaylibRenderer : IRenderer
         }
         uploaded.Clear(unloadTexture);
         targets.Clear(unloadTarget);
+        placesToFree.Clear();
+        foreach (var page in atlasPages)
+            Rlgl.UnloadTexture(page.Id);
+        atlasPages.Clear();
     }
 
     private static unsafe EngineTexture2D? FromImage(Image image, bool flip)
@@ -983,6 +1125,11 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (texture.BackendHandle is GpuTexture gpu)
         {
+            // a picture whose pixels or sampling change is redrawn in place: it takes a texture of its own
+            if (gpu.Page is not null && (gpu.Version != texture.Version || gpu.Smooth != texture.Smooth))
+                LeaveAtlas(texture, gpu);
+            if (gpu.Page is not null)
+                return gpu.Id;
             if (gpu.Version != texture.Version)
             {
                 fixed (byte* p = texture.Pixels)
@@ -996,16 +1143,120 @@ public sealed class RaylibRenderer : IRenderer
             }
             return gpu.Tex.Id;
         }
+        if (SharesAtlas && gpuReady && texture.Width <= AtlasMaxSide && texture.Height <= AtlasMaxSide && TryPlaceOnPage(texture) is { } placed)
+        {
+            texture.BackendHandle = placed;
+            uploaded.Add(texture, placed, 0); // its page is counted once, whole
+            return placed.Id;
+        }
+        var handle = new GpuTexture(LoadOwnTexture(texture)) { Version = texture.Version, Smooth = texture.Smooth };
+        texture.BackendHandle = handle;
+        uploaded.Add(texture, handle, (long)texture.Width * texture.Height * 4);
+        return handle.Id;
+    }
+
+    private static unsafe RlTexture LoadOwnTexture(EngineTexture2D texture)
+    {
         uint id;
         fixed (byte* p = texture.Pixels)
             id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         var tex = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(tex, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var handle = new GpuTexture(tex) { Version = texture.Version, Smooth = texture.Smooth };
-        texture.BackendHandle = handle;
-        uploaded.Add(texture, handle, (long)texture.Width * texture.Height * 4);
+        return tex;
+    }
+
+    /// <summary>The picture's own GPU texture, taking it off its atlas page first if it is on one.</summary>
+    private uint OwnTexture(EngineTexture2D texture)
+    {
+        var id = Upload(texture);
+        if (texture.BackendHandle is GpuTexture { Page: not null } gpu)
+        {
+            LeaveAtlas(texture, gpu);
+            id = Upload(texture);
+        }
         return id;
+    }
+
+    /// <summary>
+    /// Places the picture on an atlas page of its sampling with a one-pixel border that repeats its edge pixels, so
+    /// smooth sampling at its edges reads what a texture of its own clamped to would. Null when no page has room.
+    /// </summary>
+    private unsafe GpuTexture? TryPlaceOnPage(EngineTexture2D texture)
+    {
+        int w = texture.Width, h = texture.Height;
+        AtlasPage? page = null;
+        var place = default(RectInt);
+        foreach (var p in atlasPages)
+        {
+            if (p.Smooth == texture.Smooth && p.Packer.TryPlace(w + 2, h + 2, out place))
+            {
+                page = p;
+                break;
+            }
+        }
+        if (page is null)
+        {
+            if (atlasPages.Count >= AtlasMaxPages)
+                return null;
+            page = NewPage(texture.Smooth);
+            if (!page.Packer.TryPlace(w + 2, h + 2, out place))
+                return null;
+        }
+        System.Diagnostics.Debug.Assert(pendingCount == 0, "a page is written while a draw reading it is put off");
+        var bytes = (w + 2) * (h + 2) * 4;
+        if (placePixels.Length < bytes)
+            placePixels = new byte[Math.Max(bytes, placePixels.Length * 2)];
+        AtlasBorder.Copy(texture.Pixels, w, h, placePixels);
+        fixed (byte* p = placePixels)
+            Rlgl.UpdateTexture(page.Id, place.X, place.Y, w + 2, h + 2, PixelFormat.UncompressedR8G8B8A8, p);
+        var side = (float)AtlasPageSide;
+        return new GpuTexture(default)
+        {
+            Version = texture.Version,
+            Smooth = texture.Smooth,
+            Page = page,
+            Place = place,
+            UvMap = new System.Numerics.Vector4(w / side, h / side, (place.X + 1) / side, (place.Y + 1) / side),
+        };
+    }
+
+    private unsafe AtlasPage NewPage(bool smooth)
+    {
+        var id = Rlgl.LoadTexture(null, AtlasPageSide, AtlasPageSide, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new RlTexture { Id = id, Width = AtlasPageSide, Height = AtlasPageSide, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        var page = new AtlasPage(id, smooth, new AtlasPacker(AtlasPageSide, AtlasPageSide));
+        atlasPages.Add(page);
+        return page;
+    }
+
+    /// <summary>Moves a picture off its atlas page to a texture of its own, for good.</summary>
+    private void LeaveAtlas(EngineTexture2D texture, GpuTexture gpu)
+    {
+        placesToFree.Add((gpu.Page!, gpu.Place));
+        gpu.Page = null;
+        gpu.Place = default;
+        gpu.Tex = LoadOwnTexture(texture);
+        gpu.Version = texture.Version;
+        gpu.Smooth = texture.Smooth;
+        uploaded.Resize(gpu, (long)texture.Width * texture.Height * 4);
+    }
+
+    private void FreeCopy(GpuTexture copy)
+    {
+        if (copy.Page is { } page)
+            placesToFree.Add((page, copy.Place));
+        else
+            Raylib.UnloadTexture(copy.Tex);
+    }
+
+    private void FreeLeftPlaces()
+    {
+        foreach (var (page, place) in placesToFree)
+            page.Packer.Free(place);
+        placesToFree.Clear();
     }
 
     private const int GlOne = 1;
@@ -1058,10 +1309,25 @@ public sealed class RaylibRenderer : IRenderer
 
     private sealed class GpuTexture(RlTexture tex)
     {
-        public RlTexture Tex { get; } = tex;
+        /// <summary>The picture's own texture; unused while it is on <see cref="Page"/>.</summary>
+        public RlTexture Tex { get; set; } = tex;
         public int Version { get; set; }
         public bool Smooth { get; set; }
+
+        /// <summary>The atlas page the picture is on, or null when it has a texture of its own.</summary>
+        public AtlasPage? Page { get; set; }
+
+        /// <summary>The picture's place on <see cref="Page"/>, its border included.</summary>
+        public RectInt Place { get; set; }
+
+        /// <summary>Texture coordinates onto the page: scale (x, y), then offset (z, w).</summary>
+        public System.Numerics.Vector4 UvMap { get; init; }
+
+        /// <summary>The GPU texture draws of the picture read.</summary>
+        public uint Id => Page?.Id ?? Tex.Id;
     }
+
+    private sealed record AtlasPage(uint Id, bool Smooth, AtlasPacker Packer);
 
     // the engine texture is held weakly, as by the copies list: the framebuffer must not keep it alive
     private sealed class GpuTarget(RenderTexture2D rt, EngineRenderTexture owner)

@@ -24,6 +24,9 @@ public interface IRenderer
     /// <summary>The copies the backend holds for the engine's textures now (none for a backend without its own).</summary>
     RendererMemory Memory => default;
 
+    /// <summary>The draws the last frame asked of the GPU (0 for a frame left out, and for a backend without a GPU).</summary>
+    int LastDrawCalls => 0;
+
     /// <summary>
     /// Frees every copy whose engine texture was released or is gone; returns how many. A backend does this by
     /// itself from time to time; a level change asks for it once the level left is collected.

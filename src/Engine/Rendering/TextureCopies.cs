@@ -53,6 +53,19 @@ public sealed class TextureCopies<T>
         return freed;
     }
 
+    /// <summary>Counts <paramref name="bytes"/> for <paramref name="copy"/> from now on (it was replaced by a copy of another size).</summary>
+    public void Resize(T copy, long bytes)
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (!ReferenceEquals(entries[i].Copy, copy))
+                continue;
+            Bytes += bytes - entries[i].Bytes;
+            entries[i] = entries[i] with { Bytes = bytes };
+            return;
+        }
+    }
+
     /// <summary>Frees every copy (the backend shuts down).</summary>
     public void Clear(Action<T> free)
     {

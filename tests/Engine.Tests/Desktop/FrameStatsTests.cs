@@ -23,7 +23,7 @@ public sealed class FrameStatsTests
             string[] expected =
             [
                 "frames", "frame interval ms", "frame tick ms", "main thread cpu ms per frame", "bytes allocated per frame",
-                "gc gen0 collections", "gc gen1 collections", "gc gen2 collections", "gc pause ms", "gc collector",
+                "draw calls per drawn frame", "gc gen0 collections", "gc gen1 collections", "gc gen2 collections", "gc pause ms", "gc collector",
                 "resident MB at start", "resident MB at end", "managed heap MB at end", "first shop frame ms since process start",
             ];
             Assert.Equal(expected, lines);
@@ -56,7 +56,7 @@ public sealed class FrameStatsTests
             var samples = lines.Where(l => l.StartsWith("memory at s\t", StringComparison.Ordinal)).ToList();
             Assert.Equal(5, samples.Count);
             foreach (var line in samples)
-                Assert.Matches(@"^memory at s\t\d+\tresident MB [1-9][\d.]*\tmanaged heap MB [\d.]+\tgc committed MB [1-9][\d.]*\tgpu textures \d+ \([\d.]+ MB\)\ttargets \d+ \([\d.]+ MB\)$", line);
+                Assert.Matches(@"^memory at s\t\d+\tresident MB [1-9][\d.]*\tmanaged heap MB [\d.]+\tgc committed MB [1-9][\d.]*\tgpu textures \d+ \([\d.]+ MB\)\ttargets \d+ \([\d.]+ MB\)\tdraws \d+$", line);
             // the samples sit between frames: the frames themselves allocated nothing
             Assert.Matches(@"^bytes allocated per frame\tmean 0\tp50 0\tp99 0\tmax 0$", lines.Single(l => l.StartsWith("bytes allocated per frame", StringComparison.Ordinal)));
             // the samples come before the last line, which stays the first shop frame

@@ -96,6 +96,25 @@ public class TextureCopiesTests
     }
 
     [Fact]
+    public void AResizedCopyIsCountedAtItsNewSizeUntilItIsFreed()
+    {
+        var copies = new TextureCopies<Copy>();
+        var texture = new Texture2D(8, 8, null, "kept");
+        var resized = new Copy();
+        copies.Add(texture, resized, 0);
+        copies.Add(new Texture2D(4, 4, null, "other"), new Copy(), 64);
+        copies.Resize(resized, 256);
+        Assert.Equal(320, copies.Bytes);
+        // a copy not held changes nothing
+        copies.Resize(new Copy(), 1000);
+        Assert.Equal(320, copies.Bytes);
+        copies.Clear(c => c.Freed = true);
+        Assert.Equal(0, copies.Bytes);
+        Assert.True(resized.Freed);
+        GC.KeepAlive(texture);
+    }
+
+    [Fact]
     public void TheHeadlessRendererHoldsWhatIsDrawnUntilTheSceneLetsGoOfIt()
     {
         using var host = new HeadlessHost();

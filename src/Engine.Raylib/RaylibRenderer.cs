@@ -10,9 +10,10 @@ namespace Garrow.Engine.RaylibBackend;
 /// <summary>
 /// Draws the engine's draw list on the GPU through raylib's low-level layer (rlgl). Each block of the list (see
 /// <see cref="DrawList.BlockIndices"/>) is uploaded once into a dynamic vertex buffer and a 16-bit index buffer, and
-/// each batch is one indexed draw from it; batches change texture, blend mode, scissor box and target between
-/// draws. Textures are uploaded on first use and re-uploaded when their version changes, and their GPU copies are
-/// freed once the engine texture is collected (or, for a render texture, released); render textures are
+/// each batch is an indexed draw from it; batches change texture, blend mode, scissor box and target between
+/// draws, and batches in a row that read one atlas page are one draw (see <see cref="SharesAtlas"/>). Textures are
+/// uploaded on first use (small ones onto an atlas page) and re-uploaded when their version changes, and their GPU
+/// copies are freed once the engine texture is collected (or, for a render texture, released); render textures are
 /// framebuffers, scissor boxes and blend modes are raylib's own. A single mesh too big for a block is drawn in
 /// immediate mode. Must run between BeginDrawing and EndDrawing on the window's thread.
 /// </summary>

@@ -37,8 +37,8 @@ public class StageFrameBenchmarks
         folder = BenchArchive.NewDataFolder(new ArchiveDataSetting { writeReserveKiB = 0, startupFreeSpaceMiB = 0 });
         host = new HeadlessHost(1.0 / 60);
         host.Runtime.Rendering.Renderer = null;
-        GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
-        GameUtils.ClearLoadCache();
+        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentAssets.ClearLoadCache();
         TableLoader.LoadLaunchTablesNow();
         TableLoader.LoadLanguageTable();
         BattleSimulator.LogFinish = false;

@@ -50,8 +50,8 @@ public class EquipmentViewBenchmarks
         model.ShowProfit = static (_, _) => { };
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 5;
         // the shipped tables (language, image atlas), from the checkout's content build
-        GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
-        GameUtils.ClearLoadCache();
+        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentAssets.ClearLoadCache();
         TableLoader.LoadLanguageTable();
         container.GetSystem<HostLoopSystem>();
         ui = new UISystem();
@@ -183,8 +183,8 @@ public class EquipmentViewFrameBenchmarks
         model.ShowProfit = static (_, _) => { };
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 5;
         // the shipped tables (language, image atlas), from the checkout's content build
-        GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
-        GameUtils.ClearLoadCache();
+        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentAssets.ClearLoadCache();
         TableLoader.LoadLanguageTable();
         container.GetSystem<HostLoopSystem>();
         var ui = new UISystem();

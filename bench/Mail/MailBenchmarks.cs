@@ -10,6 +10,7 @@ using QZLibraryGameMail;
 using QZLibraryGameMail.Events;
 using QZLibraryGameMail.Models;
 using QZLibraryGameMail.Utilities;
+using IdleGarrow.Tables;
 
 namespace Garrow.Bench.Mail;
 

@@ -8,6 +8,7 @@ using IdleGarrow.State;
 using IdleGarrow.Store;
 using IdleGarrow.UI;
 using Keelwork;
+using IdleGarrow.Tables;
 
 namespace Garrow.Bench.Main;
 

@@ -51,9 +51,9 @@ public class SettingsBenchmarks
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 2;
         unlock.AfterSceneInit();
         // the shipped language table, from the checkout's content build (the test build makes it)
-        GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
-        GameUtils.ClearLoadCache();
-        Preferences.SetInt(GameUtils.LanguageOptionKey, 0);
+        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentAssets.ClearLoadCache();
+        Preferences.SetInt(ContentAssets.LanguageOptionKey, 0);
         TableLoader.LoadLanguageTable();
         MainScreenTemplates.EnsureRegistered();
         ui.OpenPanel<MainView>();
@@ -77,7 +77,7 @@ public class SettingsBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Preferences.SetInt(GameUtils.LanguageOptionKey, 0);
+        Preferences.SetInt(ContentAssets.LanguageOptionKey, 0);
         TableLoader.LoadLanguageTable();
         host.Dispose();
         BenchArchive.DeleteDataFolder(folder);

@@ -76,7 +76,7 @@ public sealed class MainScreenShowcase : IGameStartHook
         if (demoSave)
             WriteDemoSave(architecture);
         // the level start pays through the wallet's offline host: watched, so a test sees what was paid and why
-        var place = OfflineEarnCommand.Place(architecture);
+        var place = OfflineEarnHostPlace.Of(architecture);
         if (place.Host is { } host and not OfflinePaymentWatch)
             place.Host = new OfflinePaymentWatch(host, architecture, payments);
         // the shop's own start: the level scene behind the loading view, then its standing views and the payment

@@ -146,7 +146,7 @@ public sealed class TaskViewShowcase : IGameStartHook
         scene.AddStep("the camera looks at the nearest drop point", () =>
         {
             var at = CameraController.Of(architecture)?.TouchCamera?.Transform.Position ?? default;
-            dropAt = GameUtils.GetClosestDropPoint(at)?.Transform.Position ?? at with { Z = 0 };
+            dropAt = FeatureUtils.GetClosestDropPoint(at)?.Transform.Position ?? at with { Z = 0 };
             CameraController.Of(architecture)?.MoveToLookAt(dropAt, 0.3f);
         });
         scene.AddWaitStep("the camera arrives", TimeSpan.FromSeconds(0.5));

@@ -15,7 +15,7 @@ public sealed class ShowcaseCell : RecycleViewItem
 
     public void UpdateIndex(int i)
     {
-        GameUtils.SetSprite(icon, icons[i % icons.Length]);
+        UiUtils.SetSprite(icon, icons[i % icons.Length]);
         if (label is not null)
             label.Value = "Crate #" + (i + 1).ToString(UIFonts.NumberCulture);
         if (price is not null)

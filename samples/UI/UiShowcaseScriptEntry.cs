@@ -21,7 +21,7 @@ public sealed class UiShowcaseScriptEntry : IGameEntry
         context.Runtime.MakeCurrent();
         var at = context.Args.ToList().IndexOf(LanguageArg);
         if (at >= 0 && at + 1 < context.Args.Count && int.TryParse(context.Args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var option))
-            Garrow.Engine.Storage.Preferences.SetInt(GameUtils.LanguageOptionKey, option);
+            Garrow.Engine.Storage.Preferences.SetInt(ContentAssets.LanguageOptionKey, option);
         else if (at >= 0)
             Garrow.Engine.Log.Error("[UiShowcase] " + LanguageArg + " needs a language index; the player's option stays");
         if (!TableLoader.LoadLanguageTable())

@@ -167,7 +167,7 @@ public static class ViewsPage
         {
             var index = i;
             mail.Child("Mail" + i, out var m, c => c.Pos(0, 40 - index * 122));
-            var cell = ViewWidgets.MailCellOn(m, new Vector2(960, 110));
+            var cell = FeatureCellWidgets.MailCellOn(m, new Vector2(960, 110));
             cell.Host = w.Fakes;
             cell.UpdateIndex(i, mails[i]);
             w.Mails.Add(cell);
@@ -180,7 +180,7 @@ public static class ViewsPage
         {
             var index = i;
             offers.Child("Offer" + i, out var o, c => c.Pos(0, 46 - index * 136));
-            var cell = ViewWidgets.LevelBonusCellOn(o, new Vector2(960, 124));
+            var cell = FeatureCellWidgets.LevelBonusCellOn(o, new Vector2(960, 124));
             cell.UpdateIndex(i, new SceneBounsUpgradeLevelDataT { Id = rows[i].key }, _ => index == 0, _ => { });
             w.Offers.Add(cell);
         }

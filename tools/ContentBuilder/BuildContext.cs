@@ -19,7 +19,7 @@ internal sealed class BuildContext
     /// <summary>Where built content goes ("content/build/").</summary>
     public string OutputRoot { get; }
 
-    /// <summary>Where generated table classes go ("src/Game/tables/Generated/").</summary>
+    /// <summary>Where generated table classes go ("src/Game.Content/tables/Generated/").</summary>
     public string GeneratedRoot { get; }
 
     /// <summary>Compare instead of write (the generated-code check).</summary>

@@ -21,9 +21,9 @@ internal sealed class CheckContentStep : IBuildStep
         problems.AddRange(ContentChecker.CheckRigSkins(Path.Combine(context.ContentRoot, "rigs")));
         problems.AddRange(ContentChecker.CheckCarrierPlaces(Path.Combine(context.ContentRoot, "scenes")));
         // the text ids the game's code spells, when the code stands beside the content (a repository checkout)
-        var code = Path.Combine(context.ContentRoot, "..", "src", "Game");
-        if (Directory.Exists(code))
-            problems.AddRange(ContentChecker.CheckCodeTexts(ContentChecker.ReadCode(code)));
+        var code = Path.Combine(context.ContentRoot, "..", "src");
+        if (Directory.Exists(Path.Combine(code, "Game")))
+            problems.AddRange(ContentChecker.CheckCodeTexts(ContentChecker.ReadGameCode(code)));
         foreach (var problem in problems)
             context.Error("content: " + problem);
         if (problems.Count == 0)

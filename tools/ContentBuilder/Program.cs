@@ -8,7 +8,7 @@ namespace Garrow.ContentBuilder;
 /// ContentBuilder generate [--content DIR] [--generated DIR]  table classes from the table sources
 /// ContentBuilder generate --check                            fails when the committed table classes are stale
 /// </code>
-/// Folders default to the checkout that holds this tool: content/, content/build/, src/Game/tables/Generated/.
+/// Folders default to the checkout that holds this tool: content/, content/build/, src/Game.Content/tables/Generated/.
 /// </summary>
 internal static class Program
 {
@@ -30,7 +30,7 @@ internal static class Program
         var repo = FindCheckout();
         var content = Option(args, "--content") ?? Path.Combine(repo, "content");
         var output = Option(args, "--out") ?? Path.Combine(content, "build");
-        var generated = Option(args, "--generated") ?? Path.Combine(repo, "src", "Game", "tables", "Generated");
+        var generated = Option(args, "--generated") ?? Path.Combine(repo, "src", "Game.Content", "tables", "Generated");
         var context = new BuildContext(content, output, generated, args.Contains("--check"));
 
         // two projects importing the content build may run it at once: one at a time writes the output folder

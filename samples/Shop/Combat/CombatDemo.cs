@@ -112,7 +112,7 @@ public static class CombatDemo
         go.Transform.SetParent(parent, worldPositionStays: false);
         var sr = go.AddComponent<SpriteRenderer>();
         sr.SortingOrder = order;
-        if (GameUtils.GetAtlasSprite(GameUtils.GetDynPath("common"), sprite) is { } picture)
+        if (UiUtils.GetAtlasSprite(UiUtils.GetDynPath("common"), sprite) is { } picture)
         {
             sr.Sprite = picture;
             sr.DrawMode = SpriteDrawMode.Sliced;

@@ -219,7 +219,7 @@ internal static class LaunchWarmUp
     public static readonly string[] FirstFrameRigs = ["Employee", "Carrier", "Customer_Man", "Customer_Woman", "Customer_Kid", "Door"];
 
     /// <summary>The packed sheets the level start asks for.</summary>
-    public static readonly string[] FirstFrameSheets = [GameUtils.GetDynPath("scene"), GameUtils.GetDynPath("common")];
+    public static readonly string[] FirstFrameSheets = [UiUtils.GetDynPath("scene"), UiUtils.GetDynPath("common")];
 
     private static void Run(Func<object?> warm) => _ = Task.Run(() => Try(warm));
 

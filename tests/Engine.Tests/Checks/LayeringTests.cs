@@ -16,8 +16,23 @@ public class LayeringTests
     private const string RaylibAssembly = "Raylib-cs";
     private const string SamplesAssembly = "Garrow.Samples";
 
-    /// <summary>The assemblies src/ builds: the engine, the backend, the game and the executable.</summary>
-    private static readonly string[] shippedAssemblies = ["Garrow.Engine", "Garrow.Engine.Raylib", "Garrow.Game", "IdleGarrow"];
+    /// <summary>
+    /// The game's assemblies from the bottom up, each with the game assemblies it may reference (directly): a layer
+    /// names only layers below it, so the compiler refuses a lower layer that names a higher one.
+    /// </summary>
+    private static readonly (string Assembly, string Project, string[] May)[] gameLayers =
+    [
+        ("Garrow.Game.Framework", "src/Game.Framework/Game.Framework.csproj", []),
+        ("Garrow.Game.Content", "src/Game.Content/Game.Content.csproj", ["Garrow.Game.Framework"]),
+        ("Garrow.Game.Sound", "src/Game.Sound/Game.Sound.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content"]),
+        ("Garrow.Game.State", "src/Game.State/Game.State.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content"]),
+        ("Garrow.Game.UI", "src/Game.UI/Game.UI.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State"]),
+        ("Garrow.Game", "src/Game/Game.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI"]),
+    ];
+
+    /// <summary>The assemblies src/ builds: the engine, the backend, the game's layers and the executable.</summary>
+    private static readonly string[] shippedAssemblies =
+        ["Garrow.Engine", "Garrow.Engine.Raylib", .. gameLayers.Select(l => l.Assembly), "IdleGarrow"];
 
     // a type named as a demo, stand-in or showcase: the word at the start or after a lower-case letter, and ending
     // the name or followed by the next capitalised word (so "Demolition" is not one)
@@ -48,13 +63,13 @@ public class LayeringTests
             Assert.DoesNotContain(packages, p => p.Equals(RaylibAssembly, StringComparison.OrdinalIgnoreCase));
         if (project.StartsWith("src/Engine/", StringComparison.Ordinal) || project.StartsWith("src/Engine.Raylib/", StringComparison.Ordinal))
             Assert.DoesNotContain("Game.csproj", projects);
-        if (project.StartsWith("src/Game/", StringComparison.Ordinal) || project.StartsWith("tools/", StringComparison.Ordinal))
+        if (project.StartsWith("src/Game", StringComparison.Ordinal) || project.StartsWith("tools/", StringComparison.Ordinal))
         {
             Assert.DoesNotContain("Engine.Raylib.csproj", projects);
             Assert.DoesNotContain("Desktop.csproj", projects);
         }
         // the game never references the web stack: the services are reached over HTTP, hosted by the executable
-        if (project.StartsWith("src/Game/", StringComparison.Ordinal) || project.StartsWith("src/Engine", StringComparison.Ordinal))
+        if (project.StartsWith("src/Game", StringComparison.Ordinal) || project.StartsWith("src/Engine", StringComparison.Ordinal))
         {
             Assert.DoesNotContain("Services.csproj", projects);
             Assert.DoesNotContain(xml.Descendants("FrameworkReference"), e => ((string?)e.Attribute("Include") ?? "").StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
@@ -69,6 +84,38 @@ public class LayeringTests
         }
     }
 
+    public static TheoryData<string> GameLayerNames() => new(gameLayers.Select(l => l.Assembly));
+
+    [Theory]
+    [MemberData(nameof(GameLayerNames))]
+    public void EachGameLayerReferencesOnlyTheLayersBelowIt(string assembly)
+    {
+        var layer = gameLayers.Single(l => l.Assembly == assembly);
+        var below = gameLayers.TakeWhile(l => l.Assembly != assembly).Select(l => l.Assembly).ToHashSet();
+        Assert.True(layer.May.All(below.Contains), assembly + " is documented to use a layer that is not below it");
+
+        // the compiled references: no game assembly outside the picture, none above, and never the build tools
+        var refs = Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name!).ToList();
+        var gameRefs = refs.Where(r => r.StartsWith("Garrow.Game", StringComparison.Ordinal) || r == "Garrow.BuildTools").ToList();
+        Assert.True(gameRefs.All(layer.May.Contains), assembly + " references " + string.Join(", ", gameRefs.Except(layer.May)));
+
+        // the project file: its game references are among the layers it may use
+        var xml = XDocument.Load(Path.Combine(RepoPaths.Root, layer.Project));
+        var projects = xml.Descendants("ProjectReference").Select(e => Path.GetFileNameWithoutExtension((string?)e.Attribute("Include") ?? "")).ToList();
+        var allowedProjects = gameLayers.Where(l => layer.May.Contains(l.Assembly)).Select(l => Path.GetFileNameWithoutExtension(l.Project)).ToHashSet();
+        Assert.True(projects.All(allowedProjects.Contains), layer.Project + " references " + string.Join(", ", projects.Except(allowedProjects)));
+    }
+
+    [Fact]
+    public void TheBuildToolsShipInNoPlayersAssembly()
+    {
+        foreach (var assembly in shippedAssemblies)
+            Assert.DoesNotContain("Garrow.BuildTools", Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name));
+        // and the checker and compilers are not in the game
+        var game = gameLayers.Select(l => Assembly.Load(l.Assembly)).ToList();
+        Assert.DoesNotContain(game.SelectMany(a => a.GetTypes()), t => t.Name is "ContentChecker" or "SoundBankCompiler");
+    }
+
     [Theory]
     [InlineData("Garrow.Engine", false, false)]
     [InlineData("Garrow.Game", false, false)]
@@ -80,7 +127,7 @@ public class LayeringTests
         Assert.Equal(raylibAllowed, refs.Contains(RaylibAssembly));
         if (!gameAllowed)
             Assert.DoesNotContain("Garrow.Game", refs);
-        if (assembly is "Garrow.Engine" or "Garrow.Game")
+        if (assembly is "Garrow.Engine" || assembly.StartsWith("Garrow.Game", StringComparison.Ordinal))
         {
             Assert.DoesNotContain("Garrow.Engine.Raylib", refs);
             Assert.DoesNotContain("Garrow.Services", refs);

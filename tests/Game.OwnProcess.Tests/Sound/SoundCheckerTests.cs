@@ -94,11 +94,12 @@ public class SoundCheckerTests
     [Fact]
     public void Every_event_name_the_code_spells_is_in_the_played_list()
     {
-        var src = Path.Combine(ShippedContent.RepoRoot, "src", "Game");
         var pattern = new System.Text.RegularExpressions.Regex("\"((?:SFX_|sfx_|BGM|Special_SFX_|Common:)[A-Za-z0-9_:]*)\"");
-        var spelled = Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "Generated" + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-                && !f.Contains(Path.DirectorySeparatorChar + "sound" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        // the game's code but the sound engine's own (its names are the bank's, not the game's calls)
+        var spelled = ContentChecker.GameCodeFolders(Path.Combine(ShippedContent.RepoRoot, "src"))
+            .Where(d => Path.GetFileName(d) != "Game.Sound")
+            .SelectMany(d => Directory.EnumerateFiles(d, "*.cs", SearchOption.AllDirectories))
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "Generated" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             .SelectMany(f => pattern.Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
             .Distinct().Order().ToList();
         Assert.NotEmpty(spelled);

@@ -4,6 +4,7 @@ using IdleGarrow.App;
 using IdleGarrow.Content;
 using IdleGarrow.State;
 using Keelwork;
+using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Content;
 
@@ -18,9 +19,9 @@ public class LaunchControllerTests
         var arch = new Architecture();
         arch.GetSystem<LaunchSystem>();
         arch.GetSystem<AddressableSystem>();
-        var previousLoad = GameUtils.LoadAssetAtPath;
+        var previousLoad = ContentAssets.LoadAssetAtPath;
         // the shipped asset source (an earlier test may have pinned the built assets)
-        GameUtils.LoadAssetAtPath = GameUtils.LoadFromContent;
+        ContentAssets.LoadAssetAtPath = ContentAssets.LoadFromContent;
         try
         {
             var go = new GameObject("ApplicationScene");
@@ -38,12 +39,12 @@ public class LaunchControllerTests
             Assert.True(controller.Succeeded);
             Assert.Equal(1f, controller.Progress);
             Assert.Equal("1.0.0", LaunchSystem.Instance!.ResourceVersion);
-            var block = GameUtils.LoadAssetAtPath("Config/ExcelConfig/LanguageTemplateByte", typeof(BytesAsset)) as BytesAsset;
+            var block = ContentAssets.LoadAssetAtPath("Config/ExcelConfig/LanguageTemplateByte", typeof(BytesAsset)) as BytesAsset;
             Assert.Equal(new byte[] { 1, 2, 3, 4 }, block?.Bytes);
         }
         finally
         {
-            GameUtils.LoadAssetAtPath = previousLoad;
+            ContentAssets.LoadAssetAtPath = previousLoad;
             arch.GetSystem<LaunchSystem>().Reset();
             arch.GetSystem<AddressableSystem>().Reset();
         }
@@ -58,9 +59,9 @@ public class LaunchControllerTests
         groups[3].Add("Assets/Scenes/Level_1.scene", System.Text.Encoding.UTF8.GetBytes("{\"name\":\"Level_1\",\"objects\":[{\"name\":\"Counter\"}]}"));
         fixture.Pack(groups);
         using var h = new LaunchHarness();
-        var previousLoad = GameUtils.LoadAssetAtPath;
+        var previousLoad = ContentAssets.LoadAssetAtPath;
         // the shipped asset source (an earlier test may have pinned the built assets)
-        GameUtils.LoadAssetAtPath = GameUtils.LoadFromContent;
+        ContentAssets.LoadAssetAtPath = ContentAssets.LoadFromContent;
         try
         {
             LaunchController.ConfigureContent(h.Arch);
@@ -77,7 +78,7 @@ public class LaunchControllerTests
         }
         finally
         {
-            GameUtils.LoadAssetAtPath = previousLoad;
+            ContentAssets.LoadAssetAtPath = previousLoad;
             SceneManager.ClearRegistrations();
         }
     }

@@ -3,6 +3,7 @@ using IdleGarrow.Main;
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using VARNIX;
+using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Main;
 
@@ -82,15 +83,15 @@ public class MainAnswersTests
     [InlineData(new[] { "--frames", "3" }, false, 7)]
     public void TheCommandLineSetsTheLanguagePreference(string[] args, bool applied, int stored)
     {
-        Preferences.SetInt(GameUtils.LanguageOptionKey, 7);
+        Preferences.SetInt(ContentAssets.LanguageOptionKey, 7);
         try
         {
             Assert.Equal(applied, GameLanguage.ApplyStartOption(args));
-            Assert.Equal(stored, Preferences.GetInt(GameUtils.LanguageOptionKey, -1));
+            Assert.Equal(stored, Preferences.GetInt(ContentAssets.LanguageOptionKey, -1));
         }
         finally
         {
-            Preferences.DeleteKey(GameUtils.LanguageOptionKey);
+            Preferences.DeleteKey(ContentAssets.LanguageOptionKey);
         }
     }
 }

@@ -6,6 +6,7 @@ using IdleGarrow.State;
 using IdleGarrow.Store;
 using IdleGarrow.UI;
 using Keelwork;
+using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Main;
 
@@ -116,6 +117,7 @@ internal sealed class MainHarness : IDisposable
         C.GetSystem<HostLoopSystem>();
         Ui = new UISystem();
         C.RegisterSystem(Ui);
+        MainWalletScreen.Install(C);
         Unlock = new CheckUnlockSystem { Guides = Guides };
         C.RegisterSystem(Unlock);
         C.RegisterSystem(new ShopSystem());

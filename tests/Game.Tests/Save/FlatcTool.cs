@@ -12,7 +12,7 @@ internal static class FlatcTool
 
     public static string RepoRoot { get; } = FindRepoRoot();
 
-    public static string SchemaFolder => Path.Combine(RepoRoot, "src", "Game", "save", "schema");
+    public static string SchemaFolder => Path.Combine(RepoRoot, "src", "Game.Content", "save", "schema");
 
     public static string GeneratedFolder => Path.Combine(SchemaFolder, "Generated");
 

@@ -227,7 +227,7 @@ public sealed class SaveDecodeFailureTests
 
     private static Func<ByteBuffer, bool> VerifierOf(ISaveRecordFormat format)
     {
-        var verifyClass = Type.GetType(format.RecordType.Name[..^1] + "Verify, Garrow.Game", throwOnError: true)!;
+        var verifyClass = format.RecordType.Assembly.GetType(format.RecordType.Name[..^1] + "Verify", throwOnError: true)!;
         var method = verifyClass.GetMethod("Verify")!;
         var action = (VerifyTableAction)Delegate.CreateDelegate(typeof(VerifyTableAction), method);
         return buffer => SaveRecordVerifier.Verify(buffer, action);

@@ -23,7 +23,7 @@ public sealed class SchemaCompilerTests : IDisposable
         Assert.Equal(61, committed.Length);
         var stale = committed.Where(name => File.ReadAllText(Path.Combine(output, name!)) != File.ReadAllText(Path.Combine(FlatcTool.GeneratedFolder, name!))).ToArray();
         Assert.True(stale.Length == 0,
-            "generated records differ from the schema; run: node tools/flatc/flatc.mjs csharp src/Game/save/schema src/Game/save/schema/Generated\n"
+            "generated records differ from the schema; run: node tools/flatc/flatc.mjs csharp src/Game.Content/save/schema src/Game.Content/save/schema/Generated\n"
             + string.Join("\n", stale));
     }
 

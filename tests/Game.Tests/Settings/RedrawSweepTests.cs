@@ -15,7 +15,7 @@ public sealed class RedrawSweepTests : IDisposable
 
     public void Dispose()
     {
-        Preferences.DeleteKey(GameUtils.LanguageOptionKey);
+        Preferences.DeleteKey(ContentAssets.LanguageOptionKey);
         TableLoader.LoadLanguageTable();
         h.Dispose();
     }
@@ -23,7 +23,7 @@ public sealed class RedrawSweepTests : IDisposable
     [Fact]
     public void SwitchingToChineseLeavesNoEnglishRowOnTheOpenPanels()
     {
-        Preferences.SetInt(GameUtils.LanguageOptionKey, 0);
+        Preferences.SetInt(ContentAssets.LanguageOptionKey, 0);
         Assert.True(TableLoader.LoadLanguageTable());
         // the English of every row whose Chinese differs (names and numbers read the same in both)
         var english = LanguageTemplateByte.Instance!.Data.Select(r => (r.key, text: GameUtils.GetText(r.key))).ToList();

@@ -22,7 +22,7 @@ public sealed class SettingViewTests : IDisposable
     public SettingViewTests()
     {
         current = new CurrentContainer(h.C).RecordSounds(sounds);
-        foreach (var key in new[] { SoundSettings.MusicKey, SoundSettings.EffectKey, GameUtils.LanguageOptionKey })
+        foreach (var key in new[] { SoundSettings.MusicKey, SoundSettings.EffectKey, ContentAssets.LanguageOptionKey })
             Preferences.DeleteKey(key);
         tracks = h.Record<SettingTrackEvent>();
         configured = Config.languages;
@@ -33,7 +33,7 @@ public sealed class SettingViewTests : IDisposable
     public void Dispose()
     {
         Config.languages = configured;
-        Preferences.DeleteKey(GameUtils.LanguageOptionKey);
+        Preferences.DeleteKey(ContentAssets.LanguageOptionKey);
         TableLoader.LoadLanguageTable();
         current.Dispose();
         h.Dispose();
@@ -47,7 +47,7 @@ public sealed class SettingViewTests : IDisposable
         var view = Open();
         Assert.Equal(1, Preferences.GetInt(SoundSettings.MusicKey, -1));
         Assert.Equal(1, Preferences.GetInt(SoundSettings.EffectKey, -1));
-        Assert.Equal(0, Preferences.GetInt(GameUtils.LanguageOptionKey, -1));
+        Assert.Equal(0, Preferences.GetInt(ContentAssets.LanguageOptionKey, -1));
         Assert.True(view.musicOnBtn!.GameObject.ActiveSelf);
         Assert.False(view.musicOffBtn!.GameObject.ActiveSelf);
         Assert.True(view.soundOnBtn!.GameObject.ActiveSelf);
@@ -114,7 +114,7 @@ public sealed class SettingViewTests : IDisposable
         var refreshes = h.Record<RefreshLanguageEvent>();
         tracks.Clear();
         view.OnLanguageChange(1);
-        Assert.Equal(2, Preferences.GetInt(GameUtils.LanguageOptionKey, -1));
+        Assert.Equal(2, Preferences.GetInt(ContentAssets.LanguageOptionKey, -1));
         Assert.Single(refreshes);
         Assert.Equal(new SettingTrackEvent(2, "3", "English"), Assert.Single(tracks));
         Assert.False(view.languageDropdownInfos!.IsShow);
@@ -132,7 +132,7 @@ public sealed class SettingViewTests : IDisposable
         var title = view.GameObject.Transform.Find("Panel")!.Find("Title")!.GameObject.GetComponent<Garrow.Engine.UI.Text>()!;
         Assert.Equal("Settings", title.Value);
         view.OnLanguageChange(1);
-        Assert.Equal(1, Preferences.GetInt(GameUtils.LanguageOptionKey, -1));
+        Assert.Equal(1, Preferences.GetInt(ContentAssets.LanguageOptionKey, -1));
         Assert.Equal("设置", title.Value);
         Assert.Equal("简体中文", view.languageDropdownInfos!.infoText!.Value);
     }

@@ -1,5 +1,6 @@
 using IdleGarrow.App;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.State;
 

@@ -7,6 +7,7 @@ using IdleGarrow.Store;
 using IdleGarrow.UI;
 using Keelwork;
 using BounsUpgradeType = IdleGarrow.Shop.BounsUpgradeType;
+using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Store;
 

@@ -75,7 +75,7 @@ public sealed class StorePanelTests : IDisposable
     public void The_test_advert_is_drawn_refuses_an_early_skip_and_its_cross_reports_a_cancel()
     {
         var settings = new DesktopPlatformSetting { AdSeconds = 30, AdSkippableAfterSeconds = 20 };
-        var view = new EngineAdPlaceholderView(() => h.Ui.UIRoot);
+        var view = new EngineAdPlaceholderView(() => h.Ui.UIRoot, new AdPlaceholderPanels());
         h.C.RegisterSystem(new AdsSystem { Provider = new DesktopAdsProvider(view, () => settings), NetworkAvailable = static () => true, RewardedVideoEnabled = static () => true });
         h.C.RegisterSystem(new RewardVideoCallBackSystem());
         var screen = new RecordingScreen();

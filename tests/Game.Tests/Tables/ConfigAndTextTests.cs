@@ -51,9 +51,9 @@ public class ConfigAndTextTests
     public void LanguageOptionPastTheListIsEnglish()
     {
         LanguageParam[] list = [new() { language = QZLanguage.ChineseSimplified }];
-        Assert.Equal(QZLanguage.ChineseSimplified, GameUtils.LanguageOfOption(0, list));
-        Assert.Equal(QZLanguage.English, GameUtils.LanguageOfOption(1, list));
-        Assert.Equal(QZLanguage.English, GameUtils.LanguageOfOption(0, null));
+        Assert.Equal(QZLanguage.ChineseSimplified, ContentAssets.LanguageOfOption(0, list));
+        Assert.Equal(QZLanguage.English, ContentAssets.LanguageOfOption(1, list));
+        Assert.Equal(QZLanguage.English, ContentAssets.LanguageOfOption(0, null));
     }
 
     [Theory]

@@ -280,7 +280,7 @@ public class ContentCheckTests
     public void TheCodeTextRuleFindsTheShippedCodesTextCallsAndPassesThem()
     {
         ShippedContent.LoadAll();
-        var code = ContentChecker.ReadCode(Path.Combine(ShippedContent.RepoRoot, "src", "Game"));
+        var code = ContentChecker.ReadGameCode(Path.Combine(ShippedContent.RepoRoot, "src"));
         var ids = code.SelectMany(c => ContentChecker.CodeTextIds(c.Text).Select(f => f.Id)).ToHashSet(StringComparer.Ordinal);
         // the views' MainFormat.Language calls and the staff's two chat lines are read as well as plain GetLanguage calls
         Assert.Superset(new HashSet<string>(["328", "342", "205", "20001", "20002", "363"], StringComparer.Ordinal), ids);

@@ -77,7 +77,7 @@ public sealed class DamagedTableTests : IDisposable
     {
         ShippedContent.UseShippedAssets();
         table.Reset();
-        GameUtils.LoadAssetAtPath = (path, type) =>
+        ContentAssets.LoadAssetAtPath = (path, type) =>
             path == table.AssetPath ? (packaged is null ? null : new RawTemplateBinaryAsset(packaged)) : BuiltContentAssets.Load(path, type);
         ShippedContent.UseResourcesWith(copies.Path, table.ResourcePath, resources);
     }

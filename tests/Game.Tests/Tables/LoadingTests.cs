@@ -28,8 +28,8 @@ public class LoadingTests
             new BulletTemplate { key = "99", bulletEffect = "fx_raw", bulletType = 1 }.WriteToStream(w);
             raw = stream.ToArray();
         }
-        GameUtils.LoadAssetAtPath = (path, type) => path == BulletTemplateByte.AssetPath ? new RawTemplateBinaryAsset(raw) : null;
-        GameUtils.ClearLoadCache();
+        ContentAssets.LoadAssetAtPath = (path, type) => path == BulletTemplateByte.AssetPath ? new RawTemplateBinaryAsset(raw) : null;
+        ContentAssets.ClearLoadCache();
         Assert.True(TableLoader.LoadLaunchTable("Bullet"));
         Assert.Same(lazy, BulletTemplateByte.Instance);
         Assert.Equal("fx_raw", lazy.Tem("99")!.bulletEffect);
@@ -44,7 +44,7 @@ public class LoadingTests
         ShippedContent.UseShippedAssets();
         TableCatalog.Find("PlantPoint")!.Reset();
         // neither the packaged block nor the resources copy is there
-        GameUtils.LoadAssetAtPath = (path, type) => path == PlantPointTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
+        ContentAssets.LoadAssetAtPath = (path, type) => path == PlantPointTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
         using var noResources = new TempFolder();
         TableResources.Folder = noResources.Path;
         using var log = new LogCapture();
@@ -59,7 +59,7 @@ public class LoadingTests
     {
         ShippedContent.UseShippedAssets();
         TableCatalog.Find("Roller")!.Reset();
-        GameUtils.LoadAssetAtPath = (_, _) => null;
+        ContentAssets.LoadAssetAtPath = (_, _) => null;
         using var log = new LogCapture();
         Assert.False(TableLoader.LoadLaunchTable("Roller"));
         Assert.Null(RollerTemplateByte.LoadedInstance);
@@ -78,7 +78,7 @@ public class LoadingTests
         var elapsed = 0.0;
         timer.FrameElapsedSource = () => elapsed;
         var order = new List<(int Frame, string Path)>();
-        GameUtils.LoadAssetAtPath = (path, type) =>
+        ContentAssets.LoadAssetAtPath = (path, type) =>
         {
             order.Add((EngineTime.FrameCount, path));
             elapsed += 0.04; // each load takes 40 ms of the frame
@@ -120,8 +120,8 @@ public class LoadingTests
     public void LanguageTableLoadsInTheLanguageOfThePlayersOption(int option, string language, string coin)
     {
         ShippedContent.UseShippedAssets();
-        Preferences.SetInt(GameUtils.LanguageOptionKey, option);
-        Assert.Equal(language, GameUtils.GetCurrentLanguage().ToString());
+        Preferences.SetInt(ContentAssets.LanguageOptionKey, option);
+        Assert.Equal(language, ContentAssets.GetCurrentLanguage().ToString());
         Assert.True(TableLoader.LoadLanguageTable());
         var coinName = ItemTemplateByte.Instance!.Tem("1001:1000")!.itemName;
         Assert.Equal(coin, GameUtils.GetLanguage(coinName));
@@ -158,16 +158,16 @@ public class LoadingTests
     public void AssetLoadIsCachedByPathMissesIncluded()
     {
         var calls = 0;
-        GameUtils.LoadAssetAtPath = (path, type) =>
+        ContentAssets.LoadAssetAtPath = (path, type) =>
         {
             calls++;
             return path == "a" ? new RawTemplateBinaryAsset([1]) : null;
         };
-        GameUtils.ClearLoadCache();
-        Assert.Same(GameUtils.Load<RawTemplateBinaryAsset>("a"), GameUtils.Load<RawTemplateBinaryAsset>("a"));
-        Assert.Null(GameUtils.Load<GameConfig>("a"));
-        Assert.Null(GameUtils.Load<RawTemplateBinaryAsset>("b", logError: false));
-        Assert.Null(GameUtils.Load<RawTemplateBinaryAsset>("b", logError: false));
+        ContentAssets.ClearLoadCache();
+        Assert.Same(ContentAssets.Load<RawTemplateBinaryAsset>("a"), ContentAssets.Load<RawTemplateBinaryAsset>("a"));
+        Assert.Null(ContentAssets.Load<GameConfig>("a"));
+        Assert.Null(ContentAssets.Load<RawTemplateBinaryAsset>("b", logError: false));
+        Assert.Null(ContentAssets.Load<RawTemplateBinaryAsset>("b", logError: false));
         Assert.Equal(2, calls);
         ShippedContent.UseShippedAssets();
     }
@@ -181,7 +181,7 @@ public class LoadingTests
         try
         {
             BuiltContent.Root = folder;
-            GameUtils.ClearLoadCache();
+            ContentAssets.ClearLoadCache();
             using var log = new LogCapture();
             var system = new Architecture().GetSystem<GlobalConfigSystem>();
             Assert.Null(system.GameConfig);
@@ -200,7 +200,7 @@ public class LoadingTests
     {
         ShippedContent.UseShippedAssets();
         var loads = 0;
-        GameUtils.LoadAssetAtPath = (path, type) =>
+        ContentAssets.LoadAssetAtPath = (path, type) =>
         {
             loads++;
             return BuiltContentAssets.Load(path, type);

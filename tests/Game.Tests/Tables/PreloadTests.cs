@@ -160,7 +160,7 @@ public class PreloadTests
         ShippedContent.LoadAll();
         TableCatalog.Find("Vehicle")!.Reset();
         // neither the packaged block nor the resources copy is there
-        GameUtils.LoadAssetAtPath = (path, type) => path == VehicleTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
+        ContentAssets.LoadAssetAtPath = (path, type) => path == VehicleTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
         using var noResources = new TempFolder();
         TableResources.Folder = noResources.Path;
         using var log = new LogCapture();
@@ -239,6 +239,6 @@ public class PreloadTests
         Assert.Null(PreloadResourceData.flyItemPrefab);
         Assert.Null(PreloadResourceData.messageBoxProfitPrefab);
         PreloadResourceData.ResetForTests();
-        _ = GameUtils.GetCurrentLanguage();
+        _ = ContentAssets.GetCurrentLanguage();
     }
 }

@@ -45,10 +45,10 @@ internal static class ShippedContent
     {
         BuiltContent.Root = Root;
         TableResources.Folder = Path.Combine(Root, BuiltContent.ResourcesFolderName);
-        GameUtils.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
         // the first offered language, whatever an earlier test of this host stored
-        Preferences.SetInt(GameUtils.LanguageOptionKey, 0);
-        GameUtils.ClearLoadCache();
+        Preferences.SetInt(ContentAssets.LanguageOptionKey, 0);
+        ContentAssets.ClearLoadCache();
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public class BehaviourTests
         var fx = template.AddComponent<ParticlesAutoDestroy>();
         fx.aheadRemoveObjs.Add(glow);
         template.SetActive(false);
-        var go = GameUtils.CreateDefaultObject(template, null, needResetScale: false)!;
+        var go = UiUtils.CreateDefaultObject(template, null, needResetScale: false)!;
         var timer = go.GetComponent<ParticlesAutoDestroy>()!;
         var early = timer.aheadRemoveObjs[0];
         go.Transform.LocalScale = new Vector3(5, 5, 5);
@@ -34,7 +34,7 @@ public class BehaviourTests
         Assert.Equal(new Vector3(2, 2, 2), go.Transform.LocalScale);
 
         // reused without SetDestroyTime: enabling re-arms it, its early parts show again
-        var again = GameUtils.CreateDefaultObject(template, null, needResetScale: false)!;
+        var again = UiUtils.CreateDefaultObject(template, null, needResetScale: false)!;
         Assert.Same(go, again);
         Assert.True(early.ActiveSelf);
         Assert.False(timer.AheadRemoved);

@@ -15,16 +15,16 @@ public class IconTests
         using var host = new HeadlessHost();
         var img = UiBuilder.Create("Icon").Size(64, 64).Image(null).GameObject.GetComponent<Image>()!;
         var holder = img.GameObject.AddComponent<DynamicTextureHolder>();
-        GameUtils.SetSprite(holder, "item_coin");
+        UiUtils.SetSprite(holder, "item_coin");
         Assert.Equal("common", holder.DynamicTextureAsset!.name);
         Assert.Equal("item_coin", img.Sprite!.Name);
         var common = holder.DynamicTextureAsset;
-        GameUtils.SetSprite(holder, "item_diamond"); // same sheet: kept
+        UiUtils.SetSprite(holder, "item_diamond"); // same sheet: kept
         Assert.Same(common, holder.DynamicTextureAsset);
-        GameUtils.SetSprite(holder, "equip_1010"); // another sheet: switched before the name
+        UiUtils.SetSprite(holder, "equip_1010"); // another sheet: switched before the name
         Assert.Equal("equipment", holder.DynamicTextureAsset!.name);
         Assert.Equal("equip_1010", img.Sprite!.Name);
-        GameUtils.SetSprite(holder, "no_such_icon"); // not in the table: nothing changes
+        UiUtils.SetSprite(holder, "no_such_icon"); // not in the table: nothing changes
         Assert.Equal("equip_1010", holder.SpriteName);
     }
 
@@ -34,10 +34,10 @@ public class IconTests
         using var host = new HeadlessHost();
         var img = UiBuilder.Create("Icon").Size(64, 64).Image(null).GameObject.GetComponent<Image>()!;
         var holder = img.GameObject.AddComponent<DynamicTextureHolder>();
-        GameUtils.SetSprite(holder, "item_coin");
+        UiUtils.SetSprite(holder, "item_coin");
         // a list copies its first cell, icon and all, after that cell showed something
         var copy = EngineObject.Instantiate(img.GameObject);
-        GameUtils.SetSprite(copy.GetComponent<DynamicTextureHolder>()!, "equip_1010");
+        UiUtils.SetSprite(copy.GetComponent<DynamicTextureHolder>()!, "equip_1010");
         Assert.Equal("equip_1010", copy.GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal("item_coin", img.Sprite!.Name);
     }

@@ -142,7 +142,7 @@ public sealed class ListCellTests : IDisposable
     [InlineData(false, 0.8784314f, 0.1843137f, 0.1843137f)]
     public void AnOfferTooDearIsRedWithoutRedPointAndCannotBeBought(bool affordable, float r, float g, float b)
     {
-        var cell = ViewWidgets.LevelBonusCellOn(UiBuilder.Create("Offer"), new Vector2(900, 160));
+        var cell = FeatureCellWidgets.LevelBonusCellOn(UiBuilder.Create("Offer"), new Vector2(900, 160));
         var bought = new List<string>();
         var price = new List<string>();
         var row = LevelBounsTemplateByte.Instance!.Data.First(x => x.diamondPrice <= 0);
@@ -159,7 +159,7 @@ public sealed class ListCellTests : IDisposable
     [Fact]
     public void AnInstantOfferWithoutDiamondPriceIsAFreeVideo()
     {
-        var cell = ViewWidgets.LevelBonusCellOn(UiBuilder.Create("Offer"), new Vector2(900, 160));
+        var cell = FeatureCellWidgets.LevelBonusCellOn(UiBuilder.Create("Offer"), new Vector2(900, 160));
         var row = LevelBounsTemplateByte.Instance!.Data.First(x => x.diamondPrice <= 0);
         cell.InitImmediatelyItem(new SceneBounsUpgradeLevelDataT { Id = row.key }, null, null);
         Assert.True(cell.rvIcon!.ActiveSelf);
@@ -187,7 +187,7 @@ public sealed class ListCellTests : IDisposable
     public void OpeningAMailTracksItOnlyWhileUnread(bool read, int tracked)
     {
         var mailHost = new FakeMail();
-        var cell = ViewWidgets.MailCellOn(UiBuilder.Create("Mail"), new Vector2(900, 140));
+        var cell = FeatureCellWidgets.MailCellOn(UiBuilder.Create("Mail"), new Vector2(900, 140));
         cell.Host = mailHost;
         var mail = new MailContentInfoItem { id = 7, type = 1, isRead = read, title = "Hi", sendTime = 1_700_000_000, mailRewardItemList = [new MailAttachmentItem { type = 1000, id = "1000", count = 5 }] };
         cell.UpdateIndex(0, mail);

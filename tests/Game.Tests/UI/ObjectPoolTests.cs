@@ -59,11 +59,11 @@ public class ObjectPoolTests
         using var host = new HeadlessHost();
         var template = Template();
         var parent = new GameObject("Parent").Transform;
-        var reset = GameUtils.CreateDefaultObject(template, parent, true, true, true)!;
+        var reset = UiUtils.CreateDefaultObject(template, parent, true, true, true)!;
         Assert.True(reset.ActiveSelf);
         Assert.Same(parent, reset.Transform.Parent);
         Assert.Equal((Vector3.Zero, Vector3.One), (reset.Transform.LocalPosition, reset.Transform.LocalScale));
-        var own = GameUtils.CreateDefaultObject(template, parent, false, false, false)!;
+        var own = UiUtils.CreateDefaultObject(template, parent, false, false, false)!;
         Assert.Equal((new Vector3(1, 2, 3), new Vector3(2, 2, 2)), (own.Transform.LocalPosition, own.Transform.LocalScale));
     }
 }

@@ -99,15 +99,15 @@ public class SmallWidgetTests
             label.UpdateInfo();
             Assert.Equal("Lv.{0}", go.GetComponent<Text>()!.Value);
             go.SetActive(false);
-            Preferences.SetInt(GameUtils.LanguageOptionKey, 2); // another language while hidden
-            var missed = GameUtils.GetCurrentLanguage() != label.curLanguage;
+            Preferences.SetInt(ContentAssets.LanguageOptionKey, 2); // another language while hidden
+            var missed = ContentAssets.GetCurrentLanguage() != label.curLanguage;
             go.GetComponent<Text>()!.Value = "stale";
             go.SetActive(true);
             Assert.Equal(missed ? GameUtils.GetLanguage("42") : "stale", go.GetComponent<Text>()!.Value);
         }
         finally
         {
-            Preferences.DeleteKey(GameUtils.LanguageOptionKey);
+            Preferences.DeleteKey(ContentAssets.LanguageOptionKey);
         }
     }
 

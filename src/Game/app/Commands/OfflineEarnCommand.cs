@@ -1,6 +1,7 @@
 using IdleGarrow.State;
 using Keelwork;
 using Garrow.Engine;
+using IdleGarrow.Tables;
 
 namespace IdleGarrow.App;
 
@@ -19,18 +20,12 @@ public sealed class OfflineEarnCommand : AbstractCommand
 
     public OfflineEarnCommand(bool isOffline) => this.isOffline = isOffline;
 
-    /// <summary>
-    /// Where a container's earnings come from (its wallet system sets the host); until the shop simulation sets it
-    /// the command does nothing.
-    /// </summary>
-    public static OfflineEarnHostPlace Place(IArchitecture container) => container.GetOrRegisterUtility(static () => new OfflineEarnHostPlace());
-
     /// <summary>Forgets the once-per-run check (tests).</summary>
     internal static void ResetForTests() => taskEventChecked = false;
 
     protected override void OnExecute()
     {
-        var host = Place(GetArchitecture()).Host;
+        var host = OfflineEarnHostPlace.Of(GetArchitecture()).Host;
         if (host is null)
             return;
         var minutes = GetSystem<GlobalConfigSystem>().GameConfig?.offlineEarningsTimeMim ?? 2;
@@ -53,10 +48,4 @@ public sealed class OfflineEarnCommand : AbstractCommand
         taskEventChecked = true;
         host.CheckTaskEventHappen();
     }
-}
-
-/// <summary>The systems a container's offline earnings come from, one place per container.</summary>
-public sealed class OfflineEarnHostPlace
-{
-    public IOfflineEarnHost? Host { get; set; }
 }

@@ -44,6 +44,9 @@ public sealed class AOT : ArchitectureProxy<AOT>
         RegisterUtility<VARNIX.Sound.ISoundBankService>(new VARNIX.Sound.SoundBankService());
         RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(new VARNIX.Sound.SoundEngine(new VARNIX.Sound.PrefsSoundFlagStore()));
 
+        // the main screen's answers to the wallet (bottom bar, panels, welcome-back panel, toasts) and the test advert's panel
+        Main.MainWalletScreen.Install(Container);
+
         // UISystem: the UI root first, so the launcher's views and dialogs have a canvas
         RegisterSystem(new UISystem());
         // the launcher, then the content requests it drives

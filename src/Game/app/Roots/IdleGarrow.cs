@@ -2,6 +2,7 @@ using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
 using Garrow.Engine;
+using IdleGarrow.Tables;
 
 namespace IdleGarrow.App;
 

@@ -82,9 +82,9 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
         actor?.HideHpBar();
         enemy?.HideHpBar();
         if (actor is not null)
-            GameUtils.SetFreeObject(actor.GameObject);
+            UiUtils.SetFreeObject(actor.GameObject);
         if (enemy is not null)
-            GameUtils.SetFreeObject(enemy.GameObject);
+            UiUtils.SetFreeObject(enemy.GameObject);
         actor = null;
         enemy = null;
         SetCamera(false);
@@ -116,7 +116,7 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
             Report("no arena stage object " + path);
             return null;
         }
-        var go = GameUtils.CreateDefaultObject(template, stage.Transform, needResetScale: false);
+        var go = UiUtils.CreateDefaultObject(template, stage.Transform, needResetScale: false);
         if (go is null)
             return null;
         if (point is not null)
@@ -125,7 +125,7 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
         if (c is null)
         {
             Report("the arena stage object " + path + " has no " + typeof(T).Name);
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
         }
         return c;
     }

@@ -287,7 +287,7 @@ public sealed class DurationRewardItem : Component
         if (icon?.GameObject.GetComponent<Image>() is { } picture)
             picture.Enabled = !string.IsNullOrEmpty(sprite);
         if (!string.IsNullOrEmpty(sprite))
-            GameUtils.SetSprite(icon, sprite);
+            UiUtils.SetSprite(icon, sprite);
         if (countText is not null)
             countText.Value = string.Format(CultureInfo.InvariantCulture, "+{0}",
                 Tools.GetNumberSampleStr(reward.GetFinalCount(ShopIncome.Of(owner.GetArchitecture()))));

@@ -426,7 +426,7 @@ public sealed class TarotCardItem : Component
     {
         if (card.RewardItem is { } reward)
         {
-            GameUtils.SetSprite(rewardIcon, GameUtils.ConvertCommonDataToItemGetInfo(reward).iconSp);
+            UiUtils.SetSprite(rewardIcon, GameUtils.ConvertCommonDataToItemGetInfo(reward).iconSp);
             if (rewardCount is not null)
                 rewardCount.Value = Tools.GetNumberSampleStr(reward.count);
         }
@@ -497,7 +497,7 @@ public sealed class TarotReward : Component
         Key = entry.Key;
         Reward = entry.Reward;
         GameObject.SetActive(true);
-        GameUtils.SetSprite(Item, GameUtils.ConvertCommonDataToItemGetInfo(entry.Reward).iconSp);
+        UiUtils.SetSprite(Item, GameUtils.ConvertCommonDataToItemGetInfo(entry.Reward).iconSp);
         if (countText is not null)
             countText.Value = Tools.GetNumberSampleStr(entry.Reward.count);
         Transform.LocalPosition = home;

@@ -14,7 +14,7 @@ namespace IdleGarrow.Equipment;
 /// level's two bonuses. Every value it changes lives in the equipment model; the tables and the random source come
 /// from the container. Growth (craft exp, rank-up, science) and break-down sit in the other partial files.
 /// </summary>
-public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
+public sealed partial class IdleEquipmentCraftSystem : AbstractSystem, ICraftOfflineHours
 {
     public const string CraftWeaponSound = "SFX_Common_CraftWeapon";
     public const string RandomMapId = "3002:1001";
@@ -36,6 +36,8 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem
 
     protected override void OnInit()
     {
+        if (GetArchitecture().GetUtility<ICraftOfflineHours>() is null)
+            GetArchitecture().RegisterUtility<ICraftOfflineHours>(this);
         model = GetModel<IdleEquipmentModel>();
         tables = EquipmentServices.Tables(GetArchitecture());
         random = EquipmentServices.Random(GetArchitecture());

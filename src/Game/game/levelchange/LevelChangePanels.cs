@@ -37,7 +37,7 @@ public sealed class LevelChangeTipView : AnimationViewBase
         }
         var level = ShopTables.Of(GetArchitecture()).Level(GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 1);
         if (level?.levelPic is { Length: > 0 } pic)
-            GameUtils.SetSprite(levelCurrentHolder, pic);
+            UiUtils.SetSprite(levelCurrentHolder, pic);
         if (levelCurrentText is not null)
             levelCurrentText.Value = GameUtils.GetText(level?.levelName ?? "");
     }
@@ -102,7 +102,7 @@ public sealed class RewardShowView : AnimationViewBase
     private void Clear()
     {
         foreach (var go in shown)
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
         shown.Clear();
         ShownItems.Clear();
         ShownLines = 0;
@@ -141,7 +141,7 @@ public sealed class RewardShowView : AnimationViewBase
         ShownParent = parent;
         for (var i = 0; i < lines.Count; i++)
         {
-            var go = GameUtils.CreateDefaultObject(template, parent.Transform);
+            var go = UiUtils.CreateDefaultObject(template, parent.Transform);
             if (go?.GetComponent<ItemIcon>() is not { } icon)
                 break;
             if (go.Transform is RectTransform rt)
@@ -194,7 +194,7 @@ public sealed class RewardShowView : AnimationViewBase
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var go = GameUtils.CreateDefaultObject(template, parent.Transform);
+            var go = UiUtils.CreateDefaultObject(template, parent.Transform);
             if (go?.GetComponent<ItemIcon>() is not { } icon)
                 break;
             var (row, column) = (i / perRow, i % perRow);
@@ -287,7 +287,7 @@ public sealed class IdleEventDetailView : AnimationViewBase
         var events = Events;
         if (descText is not null)
             descText.Value = events?.GetDesc() ?? "";
-        GameUtils.SetSprite(iconHolder, "shijian_icon_" + (events?.GetEventType() ?? 0));
+        UiUtils.SetSprite(iconHolder, "shijian_icon_" + (events?.GetEventType() ?? 0));
         rewards = GameUtils.FullCommonItemDatas(events?.GetRewardContent());
         for (var i = 0; i < rewardIcons.Count; i++)
         {
@@ -353,7 +353,7 @@ public sealed class IdleEventDetailView : AnimationViewBase
         UiAudio.Play(CompleteSound);
         var icon = GameUtils.ConvertCommonDataToItemGetInfo(first.type, first.id).iconSp;
         if (!string.IsNullOrEmpty(icon))
-            GameUtils.Fly(first.type, icon, contentPoint?.Position ?? Transform.Position);
+            FeatureUtils.Fly(first.type, icon, contentPoint?.Position ?? Transform.Position);
     }
 }
 
@@ -460,10 +460,10 @@ public sealed class OpeningAnimationView : AbstractBasePanel
             return;
         var shown = rt.Rect.Size * (animationImg.Canvas?.ScaleFactor ?? 1f);
         var (width, height) = TargetSizeFor(shown.X, shown.Y);
-        if (GameUtils.RenderedInUI(cam) is { IsReleased: false } made && made.Width == width && made.Height == height
+        if (UiUtils.RenderedInUI(cam) is { IsReleased: false } made && made.Width == width && made.Height == height
             && ReferenceEquals(animationImg.Texture, made))
             return;
-        GameUtils.RednderInUI(animationImg, cam, width, height);
+        UiUtils.RednderInUI(animationImg, cam, width, height);
         animationImg.Material = OffscreenView.PremultipliedMaterial;
     }
 

@@ -243,7 +243,7 @@ public static class LevelChangeTemplates
 
     private static Sprite CaptureSpriteOrDot()
     {
-        if (GameUtils.GetImageAtlas(CaptureSprite) is { } row && GameUtils.LoadDyn(row.atlasName, logError: false) is { } sheet
+        if (GameUtils.GetImageAtlas(CaptureSprite) is { } row && UiUtils.LoadDyn(row.atlasName, logError: false) is { } sheet
             && sheet.GetSpriteInfo(CaptureSprite) is { } info && (info.sprite ?? info.CreateSprite(sheet.texture)) is { } sprite)
             return sprite;
         return ShapeTextures.Circle(32);
@@ -395,7 +395,7 @@ public sealed class OpeningSequence : Component
         go.Transform.LocalPosition = position;
         go.Transform.LocalScale = scale ?? new Vector3(size);
         var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite.Length > 0 && GameUtils.GetImageAtlas(sprite) is { } row && GameUtils.LoadDyn(row.atlasName, logError: false) is { } sheet
+        r.Sprite = sprite.Length > 0 && GameUtils.GetImageAtlas(sprite) is { } row && UiUtils.LoadDyn(row.atlasName, logError: false) is { } sheet
             && sheet.GetSpriteInfo(sprite) is { } info ? info.sprite ?? info.CreateSprite(sheet.texture) : ShapeTextures.RoundedRect(8);
         r.Color = color ?? Color.White;
         go.Layer = RenderSkeletonInUI.ModelLayer;

@@ -109,7 +109,7 @@ public sealed class LevelChangeView : AnimationViewBase
         {
             changeLevelButton.Interactable = Gate.ButtonInteractable;
             // a dead button looks grey
-            GameUtils.SetGrey(changeLevelButton.TargetGraphic, !Gate.ButtonInteractable);
+            UiUtils.SetGrey(changeLevelButton.TargetGraphic, !Gate.ButtonInteractable);
         }
         if (changeLevelCostText is not null)
             changeLevelCostText.Value = LevelChangeGate.CostText(Gate, currentLevelConfig?.toNextLevelCost ?? "0");
@@ -173,7 +173,7 @@ public sealed class LevelChangeView : AnimationViewBase
             LogError("no chapter widget " + path);
             return;
         }
-        var go = GameUtils.CreateDefaultObject(template, mapNode.Transform);
+        var go = UiUtils.CreateDefaultObject(template, mapNode.Transform);
         currentChapterItem = go?.GetComponent<ChapterItem>();
         currentChapterItem?.Refresh(GetSortingOrder() + 1, GetArchitecture());
     }
@@ -209,7 +209,7 @@ public sealed class LevelChangeView : AnimationViewBase
     {
         base.OnClose();
         if (currentChapterItem is not null)
-            GameUtils.SetFreeObject(currentChapterItem.GameObject);
+            UiUtils.SetFreeObject(currentChapterItem.GameObject);
         currentChapterItem = null;
     }
 
@@ -442,8 +442,8 @@ public sealed class LevelAreaItem : AbstractComponentController
 
     private void SetGrey(bool grey)
     {
-        GameUtils.SetGrey(flagIcon, grey);
-        GameUtils.SetGrey(areaIcon, grey);
+        UiUtils.SetGrey(flagIcon, grey);
+        UiUtils.SetGrey(areaIcon, grey);
     }
 
     private void SetLine(string sprite)
@@ -458,7 +458,7 @@ public sealed class LevelAreaItem : AbstractComponentController
     {
         AreaSprite = sprite;
         if (_areaIconHolder is not null && sprite.Length > 0)
-            GameUtils.SetSprite(_areaIconHolder, sprite);
+            UiUtils.SetSprite(_areaIconHolder, sprite);
     }
 }
 

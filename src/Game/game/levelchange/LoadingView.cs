@@ -145,7 +145,7 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
             LogError("no loading chapter widget " + path);
             return;
         }
-        loadingChapterItem = GameUtils.CreateDefaultObject(template, chapterItemNode.Transform)?.GetComponent<LoadingChapterItem>();
+        loadingChapterItem = UiUtils.CreateDefaultObject(template, chapterItemNode.Transform)?.GetComponent<LoadingChapterItem>();
         loadingChapterItem?.Refresh(GetSortingOrder() + 1, currentLevel);
     }
 
@@ -154,7 +154,7 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
         if (loadingChapterItem is null)
             return;
         loadingChapterItem.Stop();
-        GameUtils.SetFreeObject(loadingChapterItem.GameObject);
+        UiUtils.SetFreeObject(loadingChapterItem.GameObject);
         loadingChapterItem = null;
     }
 
@@ -320,7 +320,7 @@ public sealed class LoadingChapterItem : Component
         knifeAnimation?.Kill();
         knifeAnimation = null;
         if (LastEffect is { IsDestroyed: false } fx && fx.ActiveSelf)
-            GameUtils.SetFreeObject(fx);
+            UiUtils.SetFreeObject(fx);
         LastEffect = null;
     }
 
@@ -388,7 +388,7 @@ public sealed class LoadingChapterItem : Component
             Log.Warning("[LoadingChapterItem] no capture effect " + CapturedEffect + lastLevel);
             return;
         }
-        var fx = GameUtils.CreateDefaultObject(template, lastBgImg.Transform.Parent);
+        var fx = UiUtils.CreateDefaultObject(template, lastBgImg.Transform.Parent);
         if (fx is not null)
             fx.Transform.Position = lastBgImg.Transform.Position;
         LastEffect = fx;
@@ -425,7 +425,7 @@ public sealed class LoadingLevelAreaItem : Component
             bgIcon?.GameObject.SetActive(false);
             Fill(1f);
             ChapterLook.SetLine(lineIcon, ChapterLook.LineDone);
-            GameUtils.SetGrey(flagIcon, false);
+            UiUtils.SetGrey(flagIcon, false);
         }
         else if (levelId == currentLevel)
         {
@@ -436,7 +436,7 @@ public sealed class LoadingLevelAreaItem : Component
             }
             Fill(0f);
             ChapterLook.SetLine(lineIcon, ChapterLook.LineDone);
-            GameUtils.SetGrey(flagIcon, false);
+            UiUtils.SetGrey(flagIcon, false);
         }
         else
         {
@@ -447,7 +447,7 @@ public sealed class LoadingLevelAreaItem : Component
             }
             progressIcon?.GameObject.SetActive(false);
             ChapterLook.SetLine(lineIcon, ChapterLook.LineLocked);
-            GameUtils.SetGrey(flagIcon, true);
+            UiUtils.SetGrey(flagIcon, true);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
@@ -40,6 +42,7 @@ public sealed class StencilStateData
 /// light-tagged objects draw into a light texture, optionally bloomed, and the camera's picture is multiplied by the
 /// global light colour plus the light.
 /// </summary>
+[SettingReader(typeof(LightSettingsJson))]
 public sealed class Light2DRenderFeature
 {
     /// <summary>The settings asset the feature is read from.</summary>
@@ -192,3 +195,9 @@ public sealed class PassParameters
     /// <summary>The bloom filter vector of the last configure step.</summary>
     public Vector4 _filter;
 }
+
+/// <summary>The compiled JSON reader of the light feature's settings (the options of <see cref="SettingResources.JsonOptions"/>).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    PropertyNameCaseInsensitive = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(Light2DRenderFeature))]
+internal sealed partial class LightSettingsJson : JsonSerializerContext;

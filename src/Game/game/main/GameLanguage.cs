@@ -35,7 +35,7 @@ public static class GameLanguage
             Log.Error("[GameLanguage] " + Option + " needs a language index (0 English, 1 Simplified Chinese); the saved preference stays");
             return false;
         }
-        Preferences.SetInt(GameUtils.LanguageOptionKey, option);
+        Preferences.SetInt(ContentAssets.LanguageOptionKey, option);
         Log.Info("[GameLanguage] language preference set to " + option.ToString(CultureInfo.InvariantCulture) + " from the command line");
         return true;
     }
@@ -47,11 +47,11 @@ public static class GameLanguage
     public static bool Switch(IArchitecture architecture, int option)
     {
         ArgumentNullException.ThrowIfNull(architecture);
-        var before = Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
-        Preferences.SetInt(GameUtils.LanguageOptionKey, option);
+        var before = Preferences.GetInt(ContentAssets.LanguageOptionKey, 0);
+        Preferences.SetInt(ContentAssets.LanguageOptionKey, option);
         if (!TableLoader.LoadLanguageTable())
         {
-            Preferences.SetInt(GameUtils.LanguageOptionKey, before);
+            Preferences.SetInt(ContentAssets.LanguageOptionKey, before);
             TableLoader.LoadLanguageTable();
             Log.Error("[GameLanguage] the language table cannot be loaded for option " + option.ToString(CultureInfo.InvariantCulture) + "; the language stays");
             return false;

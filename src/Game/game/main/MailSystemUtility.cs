@@ -67,7 +67,7 @@ public sealed class MailSystemUtility : IMailSystemUtility
 
     public Camera? GetUICamera() => container.GetSystem<UISystem>(autoCreate: false)?.UICamera;
 
-    public int GetCurrentLanguageCode() => GameUtils.LanguageOption();
+    public int GetCurrentLanguageCode() => ContentAssets.LanguageOption();
 
     public string GetUserId() => container.GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "";
 

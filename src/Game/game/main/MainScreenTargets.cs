@@ -2,6 +2,7 @@ using IdleGarrow.LevelChange;
 using IdleGarrow.UI;
 using Keelwork;
 using Garrow.Engine;
+using IdleGarrow.State;
 
 namespace IdleGarrow.Main;
 
@@ -65,12 +66,12 @@ public sealed class MainScreenTargets(IArchitecture? architecture) : IMainScreen
             case MainTarget.ProfitVideo:
                 // the profit boost's video; its callback starts the boost and refreshes both panels
                 if (open)
-                    State.GameUtils.ShowRewardedVideo("GetAdditionRV");
+                    FeatureUtils.ShowRewardedVideo("GetAdditionRV");
                 return open;
             case MainTarget.OfflineVideo:
                 // the welcome-back x2 video; its callback pays the earnings again while the panel is open
                 if (open)
-                    State.GameUtils.ShowRewardedVideo("DoubleOffline");
+                    FeatureUtils.ShowRewardedVideo("DoubleOffline");
                 return open;
             case MainTarget.SavedBox when open:
                 // the saved-box button opens the oldest saved box; without the box system or a box it opens nothing
@@ -104,7 +105,7 @@ public sealed class MainScreenTargets(IArchitecture? architecture) : IMainScreen
     {
         if (!types.TryGetValue(className, out var type))
         {
-            type = typeof(UISystem).Assembly.GetTypes().FirstOrDefault(t => t.Name == className && typeof(AbstractBasePanel).IsAssignableFrom(t) && !t.IsAbstract);
+            type = UISystem.FindPanelType(className);
             types[className] = type;
         }
         return type;

@@ -323,7 +323,7 @@ public sealed class ChangeActorView : AbstractBasePanel
         animator?.Play(PreviewState);
         if (rig.camera is { } camera)
         {
-            GameUtils.RednderInUI(actorImg, camera, PreviewTextureSize, PreviewTextureSize);
+            UiUtils.RednderInUI(actorImg, camera, PreviewTextureSize, PreviewTextureSize);
             actorImg.Material = Garrow.Engine.World.OffscreenView.PremultipliedMaterial;
         }
         actorImg.SetNativeSize();
@@ -470,7 +470,7 @@ public static class LeaderPreview
             return;
         if (icon.SpriteName != sprite)
             icon.ResetAdapter();
-        GameUtils.SetSprite(icon, sprite);
+        UiUtils.SetSprite(icon, sprite);
     }
 
     public static string Path(string? rigName)

@@ -74,7 +74,7 @@ public sealed class EditNameView : AbstractBasePanel
     public bool Confirm(string? name)
     {
         var capped = CapName(name);
-        if (!GameUtils.CheckNameValid(capped))
+        if (!FeatureUtils.CheckNameValid(capped))
         {
             MessageBox.Create(GameUtils.GetText("203", "Please enter a name"));
             return false;
@@ -192,7 +192,7 @@ public sealed class AccountView : AbstractBasePanel
         linkBtn?.GameObject.SetActive(icon is null);
         linkedBtn?.GameObject.SetActive(icon is not null);
         if (icon is not null && bindFlag is not null)
-            GameUtils.SetSprite(bindFlag, icon);
+            UiUtils.SetSprite(bindFlag, icon);
         if (userIdTxt is not null)
             userIdTxt.Value = save?.userId ?? "";
     }

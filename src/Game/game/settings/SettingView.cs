@@ -129,10 +129,10 @@ public sealed class SettingView : AnimationViewBase
         ShowChannel(SoundSettings.EffectKey, SoundSettings.ReadOrDefault(SoundSettings.EffectKey));
         ShowChannel(SoundSettings.MusicKey, SoundSettings.ReadOrDefault(SoundSettings.MusicKey));
         debugBtn?.GameObject.SetActive(DebugInputSystem.IsEnabled());
-        BuildLanguages(GameUtils.CurrentGameConfig?.languages);
-        if (!Preferences.HasKey(GameUtils.LanguageOptionKey))
-            Preferences.SetInt(GameUtils.LanguageOptionKey, 0);
-        var stored = Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
+        BuildLanguages(ContentAssets.CurrentGameConfig?.languages);
+        if (!Preferences.HasKey(ContentAssets.LanguageOptionKey))
+            Preferences.SetInt(ContentAssets.LanguageOptionKey, 0);
+        var stored = Preferences.GetInt(ContentAssets.LanguageOptionKey, 0);
         languageDropdownInfos?.Init([.. languages], Math.Max(0, positions.IndexOf(stored)), OnLanguageChange);
         Preferences.Save();
         isInit = true;
@@ -184,7 +184,7 @@ public sealed class SettingView : AnimationViewBase
         if (index < 0 || index >= positions.Count)
             return;
         var position = positions[index];
-        var stored = Preferences.GetInt(GameUtils.LanguageOptionKey, 0);
+        var stored = Preferences.GetInt(ContentAssets.LanguageOptionKey, 0);
         var shown = index;
         if (position != stored)
         {
@@ -197,7 +197,7 @@ public sealed class SettingView : AnimationViewBase
             }
         }
         languageDropdownInfos?.Refresh(shown);
-        var code = GameUtils.CurrentGameConfig?.languages is { } list && position < list.Length ? list[position].language.ToString() : "";
+        var code = ContentAssets.CurrentGameConfig?.languages is { } list && position < list.Length ? list[position].language.ToString() : "";
         SendEvent(new SettingTrackEvent(2, "3", code));
         languageDropdownInfos?.Hide();
     }
@@ -226,7 +226,7 @@ public sealed class SettingView : AnimationViewBase
     {
         var userId = GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "";
         var body = SupportMailBody(QZNative.Instance, userId);
-        if (!QZNative.Instance.SendEMail(GameUtils.CurrentGameConfig?.emailAddress ?? "", MailSubject, body, ""))
+        if (!QZNative.Instance.SendEMail(ContentAssets.CurrentGameConfig?.emailAddress ?? "", MailSubject, body, ""))
             MessageBox.Create(GameUtils.GetText(MailFailedId, "The mail cannot be opened"));
     }
 
@@ -244,7 +244,7 @@ public sealed class SettingView : AnimationViewBase
 
     private void OpenPrivacy()
     {
-        if (!OpenPrivacy(QZNative.Instance, GameUtils.CurrentGameConfig?.privacyUrl))
+        if (!OpenPrivacy(QZNative.Instance, ContentAssets.CurrentGameConfig?.privacyUrl))
             MessageBox.Create(GameUtils.GetText(PrivacyMissingId, "The privacy page cannot be opened"));
     }
 }
@@ -303,6 +303,3 @@ public sealed class SettingPopView : AbstractBasePanel
         Close();
     }
 }
-
-/// <summary>The mail handling's news for the head's menu: the mail red point on or off.</summary>
-public readonly record struct UpdateMailRedPointEvent(bool state);

@@ -54,7 +54,7 @@ public sealed partial class CharacterSystem
         var go = CreateStaffObject(CoinNpcController.TemplateName, gate?.Position ?? System.Numerics.Vector3.Zero);
         if (go?.GetComponent<CoinNpcController>() is not { } npc)
         {
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
             return null;
         }
         npc.EnsureCreated();

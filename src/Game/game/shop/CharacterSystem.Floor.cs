@@ -168,7 +168,7 @@ public sealed partial class CharacterSystem
             else if (customer.GetIsRemove())
             {
                 customerList.RemoveAt(i);
-                GameUtils.SetFreeObject(customer.GameObject);
+                UiUtils.SetFreeObject(customer.GameObject);
             }
             else
             {
@@ -182,7 +182,7 @@ public sealed partial class CharacterSystem
             if (temp.GetIsRemove() || temp.IsDestroyed)
             {
                 temporaryEmployeeList.RemoveAt(i);
-                GameUtils.SetFreeObject(temp.GameObject);
+                UiUtils.SetFreeObject(temp.GameObject);
             }
             else
             {
@@ -193,7 +193,7 @@ public sealed partial class CharacterSystem
         {
             if (coinNpc.IsDestroyed || coinNpc.GetIsRemove())
             {
-                GameUtils.SetFreeObject(coinNpc.GameObject);
+                UiUtils.SetFreeObject(coinNpc.GameObject);
                 currentCoinNpcController = null;
             }
             else
@@ -326,12 +326,12 @@ public sealed partial class CharacterSystem
             Report("template:" + prefabName, "no character template " + CharacterTemplateRoot + prefabName);
             return null;
         }
-        var go = GameUtils.CreateDefaultObject(template, Scene?.CharacterNode, needResetScale: false);
+        var go = UiUtils.CreateDefaultObject(template, Scene?.CharacterNode, needResetScale: false);
         var customer = go?.GetComponent<CustomerController>();
         if (go is null || customer is null)
         {
             Report("component:" + prefabName, "template " + prefabName + " holds no customer");
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
             return null;
         }
         go.Transform.Position = position;

@@ -311,7 +311,7 @@ public sealed partial class CharacterSystem
         var go = CreateStaffObject(CarrierTemplateName, born.Position);
         if (go?.GetComponent<CarryNpcController>() is not { } carrier)
         {
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
             return null;
         }
         carryIndex++;
@@ -363,7 +363,7 @@ public sealed partial class CharacterSystem
         foreach (var list in new[] { employeeList, carryNpcList, temporaryEmployeeList })
         {
             foreach (var c in list)
-                GameUtils.SetFreeObject(c.GameObject);
+                UiUtils.SetFreeObject(c.GameObject);
             list.Clear();
         }
         actor = null;
@@ -379,7 +379,7 @@ public sealed partial class CharacterSystem
         var go = CreateStaffObject(templateName, position ?? born?.Position ?? Vector3.Zero);
         if (go?.GetComponent<EmployeeController>() is not { } employee)
         {
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
             return null;
         }
         employee.EnsureCreated();
@@ -401,7 +401,7 @@ public sealed partial class CharacterSystem
             Report("template:" + templateName, "no character template " + CharacterTemplateRoot + templateName);
             return null;
         }
-        var go = GameUtils.CreateDefaultObject(template, Scene?.CharacterNode, needResetScale: false);
+        var go = UiUtils.CreateDefaultObject(template, Scene?.CharacterNode, needResetScale: false);
         if (go is not null)
             go.Transform.Position = position;
         return go;

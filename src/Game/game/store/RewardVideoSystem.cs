@@ -65,7 +65,7 @@ public sealed class RewardVideoSystem : AbstractSystem
     public Func<int> TemporaryEmployeeCount { get; set; }
 
     /// <summary>The coins a coin offer pays; by default the shop's coin-offer amount.</summary>
-    public Func<double> RewardCoinCount { get; set; } = static () => GameUtils.GetRewardCoinCount();
+    public Func<double> RewardCoinCount { get; set; } = static () => FeatureUtils.GetRewardCoinCount();
 
     public RewardVideoSystem()
     {

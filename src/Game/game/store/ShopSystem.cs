@@ -120,7 +120,7 @@ public sealed class ShopSystem : AbstractSystem
     {
         if (isRV)
         {
-            GameUtils.ShowRewardedVideo(FreeBoxPlacement);
+            FeatureUtils.ShowRewardedVideo(FreeBoxPlacement);
             return;
         }
         // a second tap before the panel refreshes must not open a second free box

@@ -35,7 +35,7 @@ public sealed class CoinRewardVideoView : AnimationViewBase
         if (!created)
         {
             created = true;
-            getButton?.OnClick.AddListener(static () => GameUtils.ShowRewardedVideo(nameof(RewardVideoType.GetCoinRv)));
+            getButton?.OnClick.AddListener(static () => FeatureUtils.ShowRewardedVideo(nameof(RewardVideoType.GetCoinRv)));
             noThanksButton?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<CoinRewardVideoView>());
             RegisterEvent<StopAdditionEvent>(_ => RefreshCoin()).UnRegisterWhenSceneObjectDestroyed(this);
         }
@@ -98,7 +98,7 @@ public sealed class OtherRewardVideoView : AnimationViewBase
         if (!created)
         {
             created = true;
-            getButton?.OnClick.AddListener(() => GameUtils.ShowRewardedVideo(type.ToString()));
+            getButton?.OnClick.AddListener(() => FeatureUtils.ShowRewardedVideo(type.ToString()));
             closeButton?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<OtherRewardVideoView>());
         }
         var videos = GetSystem<RewardVideoSystem>(autoCreate: false);
@@ -115,7 +115,7 @@ public sealed class OtherRewardVideoView : AnimationViewBase
         shownModel?.SetActive(false);
         shownModel = string.IsNullOrEmpty(row.uiImage) ? null : modelNode?.Find(row.uiImage)?.GameObject;
         shownModel?.SetActive(true);
-        GameUtils.SetSprite(rewardIcon, row.buttonIcon);
+        UiUtils.SetSprite(rewardIcon, row.buttonIcon);
         videos.OtherParam = row.param ?? "";
         videos.OtherCurrentType = type;
         SendEvent(new AdsPopupTrackEvent(2, type.ToString(), 0));

@@ -207,7 +207,7 @@ public sealed class IdleAbilityDetailView : AnimationViewBase
         var atMax = isSpecial ? talents.CheckIsMaxSpecialLevel(abilityId) : talents.CheckIsMaxNormalLevel(abilityId);
         var level = talents.GetLevelById(abilityId);
 
-        GameUtils.SetSprite(icon, ability?.abilityIcon);
+        UiUtils.SetSprite(icon, ability?.abilityIcon);
         SetText(titleText, GameUtils.GetText(ability?.abilityName ?? string.Empty));
         SetText(levelText, string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(TalentViewTexts.DetailLevel, "Lv.{0}"), level));
         SetText(descText, GameUtils.GetText(ability?.abilityDesc ?? string.Empty));
@@ -408,9 +408,9 @@ public sealed class IdleAbilityDescItem : Component
         row = template;
         var value = talents?.GetTalentValueByTypeInCurrentLevel(TalentText.Type(template)) ?? 0f;
         var level = talents?.GetLevelById(template.key) ?? 0;
-        GameUtils.SetSprite(icon, template.abilityIcon);
+        UiUtils.SetSprite(icon, template.abilityIcon);
         Grey = level <= 0;
-        GameUtils.SetGrey(icon?.GetComponent<Image>(), Grey);
+        UiUtils.SetGrey(icon?.GetComponent<Image>(), Grey);
         if (descText is not null)
             descText.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(template.valueAbilityDesc, "{0}"), TalentText.AbilityText(template.key, value));
         if (levelText is not null)

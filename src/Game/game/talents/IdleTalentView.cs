@@ -247,7 +247,7 @@ public sealed class IdleTalentView : AnimationViewBase
             ?? Templates.Get(node.isSpecial ? SpecialEffect : NormalEffect);
         if (prefab is not null)
         {
-            var go = GameUtils.PlayAutoDestroyEffect(prefab, node.Transform, node.Transform.Position, false, false);
+            var go = FeatureUtils.PlayAutoDestroyEffect(prefab, node.Transform, node.Transform.Position, false, false);
             if (go is not null)
                 go.Transform.LocalPosition = Vector3.Zero;
         }
@@ -297,7 +297,7 @@ public sealed class TalentGroupItem : Component
         if (!ReferenceEquals(sprite, shownSprite))
         {
             shownSprite = sprite;
-            GameUtils.SetSprite(levelBg, sprite);
+            UiUtils.SetSprite(levelBg, sprite);
         }
     }
 
@@ -386,11 +386,11 @@ public sealed class TalentItem : Component
         if (!string.Equals(iconName, shownIcon, StringComparison.Ordinal))
         {
             shownIcon = iconName;
-            GameUtils.SetSprite(icon, iconName);
+            UiUtils.SetSprite(icon, iconName);
         }
         var taken = Taken;
-        GameUtils.SetGrey(frame?.GetComponent<Image>(), !taken);
-        GameUtils.SetGrey(icon?.GetComponent<Image>(), !taken);
+        UiUtils.SetGrey(frame?.GetComponent<Image>(), !taken);
+        UiUtils.SetGrey(icon?.GetComponent<Image>(), !taken);
         var next = !taken && index == currentUnlockIndex + 1 && owner.CraftLevel >= shopLevel;
         arrow?.GameObject.SetActive(next);
         if (next)
@@ -412,7 +412,7 @@ public sealed class TalentItem : Component
         if (!ReferenceEquals(sprite, shownArrow))
         {
             shownArrow = sprite;
-            GameUtils.SetSprite(arrow, sprite);
+            UiUtils.SetSprite(arrow, sprite);
         }
         arrowPlaying = play;
         if (!play && arrow is not null)

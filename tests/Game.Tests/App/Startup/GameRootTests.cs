@@ -3,6 +3,7 @@ using IdleGarrow.App;
 using IdleGarrow.State;
 using Keelwork;
 using Root = IdleGarrow.App.IdleGarrow;
+using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.App.Startup;
 

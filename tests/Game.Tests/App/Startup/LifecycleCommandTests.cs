@@ -119,7 +119,7 @@ public sealed class LifecycleCommandTests : IDisposable
     public void OfflineEarningsArePaidOnlyPastTheFirstLevelWithEarningsAndEnoughTimeAway(int level, double earn, long away, string expected)
     {
         var host = new OfflineHost(level, earn, away);
-        OfflineEarnCommand.Place(h.Container).Host = host;
+        OfflineEarnHostPlace.Of(h.Container).Host = host;
         h.Container.SendCommand(new OfflineEarnCommand(true));
         Assert.Equal(expected, string.Join("|", host.Calls));
     }
@@ -128,14 +128,14 @@ public sealed class LifecycleCommandTests : IDisposable
     public void TheTaskEventCheckRunsOncePerRunIncludingWhenTheEarningsViewCloses()
     {
         var paying = new OfflineHost(2, 50, 3600);
-        OfflineEarnCommand.Place(h.Container).Host = paying;
+        OfflineEarnHostPlace.Of(h.Container).Host = paying;
         h.Container.SendCommand(new OfflineEarnCommand(true));
         Assert.DoesNotContain("task event", paying.Calls);
         paying.Close!();
         Assert.Equal("task event", paying.Calls[^1]);
 
         var idle = new OfflineHost(1, 0, 0);
-        OfflineEarnCommand.Place(h.Container).Host = idle;
+        OfflineEarnHostPlace.Of(h.Container).Host = idle;
         h.Container.SendCommand(new OfflineEarnCommand(false));
         Assert.Empty(idle.Calls);
     }

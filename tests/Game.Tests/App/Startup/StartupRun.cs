@@ -8,6 +8,7 @@ using IdleGarrow.Content;
 using IdleGarrow.State;
 using Keelwork;
 using VARNIX;
+using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.App.Startup;
 
@@ -18,7 +19,7 @@ namespace Garrow.Game.Tests.App.Startup;
 /// </summary>
 internal sealed class StartupRun : IDisposable
 {
-    private static readonly Func<string, Type, object?> shippedLoad = GameUtils.LoadAssetAtPath;
+    private static readonly Func<string, Type, object?> shippedLoad = ContentAssets.LoadAssetAtPath;
     private readonly ContentFixture content;
     private readonly ServerTime previousClock = ServerTime.Instance;
 
@@ -36,7 +37,7 @@ internal sealed class StartupRun : IDisposable
         ABGroupHelper.ResetForTests();
         AppStorage.Configure(dataDir);
         Preferences.Reset();
-        GameUtils.ClearLoadCache();
+        ContentAssets.ClearLoadCache();
         Setting = new ArchiveDataSetting { writeReserveKiB = 0, startupFreeSpaceMiB = 0 };
         ArchiveDataSetting.Instance = Setting;
         Files = new global::Garrow.Game.Tests.State.ScriptedFileSystem { FreeSpace = freeSpace };
@@ -52,7 +53,7 @@ internal sealed class StartupRun : IDisposable
         ServerTime.Instance = new ServerTime { BaseUrlSource = static () => "", PrefRead = static _ => null, PrefWrite = static (_, _) => { } };
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(2);
         // the shipped asset source: the bundles once the launch has chosen them (an earlier test may have pinned the built assets)
-        GameUtils.LoadAssetAtPath = GameUtils.LoadFromContent;
+        ContentAssets.LoadAssetAtPath = ContentAssets.LoadFromContent;
 
         Host = new HeadlessHost();
         // the device a guest signs in as (the start-up root keeps an identity the container already holds)
@@ -136,8 +137,8 @@ internal sealed class StartupRun : IDisposable
         ArchiveManager.FileSystem = PhysicalArchiveFileSystem.Instance;
         Host.Dispose();
         content.Dispose();
-        GameUtils.LoadAssetAtPath = shippedLoad;
-        GameUtils.ClearLoadCache();
+        ContentAssets.LoadAssetAtPath = shippedLoad;
+        ContentAssets.ClearLoadCache();
         ServerTime.Instance = previousClock;
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(5);
         ABGroupHelper.ResetForTests();

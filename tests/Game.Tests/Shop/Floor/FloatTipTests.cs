@@ -37,7 +37,7 @@ public sealed class FloatTipTests : IDisposable
     [Fact]
     public void AJumpTipRisesToZeroInHalfItsTimeAndIsGoneAtOneSecond()
     {
-        var tip = GameUtils.ShowJumpTip("+6", "icon_03", Vector3.Zero)!;
+        var tip = FeatureUtils.ShowJumpTip("+6", "icon_03", Vector3.Zero)!;
         Assert.Equal((-60f, 0f), (tip.NodeY, tip.Alpha));
         host.RunFrames(5);
         Assert.Equal((0f, 1f), (tip.NodeY, tip.Alpha), new Tolerance());
@@ -54,17 +54,17 @@ public sealed class FloatTipTests : IDisposable
     public void PopUpsOfOnePieceStackUpwardAndFadeOutInsteadOfPiling()
     {
         var piece = new GameObject("Piece").Transform;
-        var first = GameUtils.ShowJumpTip("+23.1", "icon_03", piece)!;
+        var first = FeatureUtils.ShowJumpTip("+23.1", "icon_03", piece)!;
         host.RunFrames(1);
-        var second = GameUtils.ShowJumpTip("+37.5k", "icon_03", piece)!;
-        var elsewhere = GameUtils.ShowJumpTip("+5", "icon_03", new GameObject("Other").Transform)!;
+        var second = FeatureUtils.ShowJumpTip("+37.5k", "icon_03", piece)!;
+        var elsewhere = FeatureUtils.ShowJumpTip("+5", "icon_03", new GameObject("Other").Transform)!;
         Assert.Equal((0, 1, 0), (first.StackIndex, second.StackIndex, elsewhere.StackIndex));
         Assert.Equal(first.NodeY + JumpTip.StackStep - 12f, second.NodeY, 1f);
         // the second half fades out: nearly gone just before the end
         host.RunFrames(8);
         Assert.True(first.Alpha < 0.25f, "alpha " + first.Alpha);
         // once the first has risen past its half, a new one starts at the bottom again
-        var third = GameUtils.ShowJumpTip("+1", "icon_03", piece)!;
+        var third = FeatureUtils.ShowJumpTip("+1", "icon_03", piece)!;
         Assert.Equal(0, third.StackIndex);
     }
 

@@ -2,6 +2,7 @@ using Garrow.Game.Tests.State;
 using IdleGarrow.App;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop.LevelChange;
 

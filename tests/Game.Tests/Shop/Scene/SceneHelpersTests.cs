@@ -16,7 +16,7 @@ public sealed class SceneHelpersTests
     [InlineData(false, false, 13f)]
     [InlineData(true, true, 3f)]
     public void DistancesLeaveOutTheAxesAsked(bool ignoreY, bool ignoreZ, float expected) =>
-        Assert.Equal(expected, Tools.GetDis(Vector3.Zero, new Vector3(3, 4, 12), ignoreY, ignoreZ), 4);
+        Assert.Equal(expected, SceneTools.GetDis(Vector3.Zero, new Vector3(3, 4, 12), ignoreY, ignoreZ), 4);
 
     [Theory]
     [InlineData(1, 0, 0, 0, 0, 1, 90f)]
@@ -24,12 +24,12 @@ public sealed class SceneHelpersTests
     [InlineData(0, 0, 0, 1, 0, 0, 0f)]
     [InlineData(1, 5, 0, 1, -3, 0, 0f)]
     public void TheXzAngleIsSignedFromXTowardsZ(float ax, float ay, float az, float bx, float by, float bz, float expected) =>
-        Assert.Equal(expected, Tools.VectorAngle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 3);
+        Assert.Equal(expected, SceneTools.VectorAngle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 3);
 
     [Fact]
     public void CirclePointsStartAtTheTopAndTurnCounterClockwise()
     {
-        var p = Tools.GetCirclePoints(Vector2.Zero, 1, 4);
+        var p = SceneTools.GetCirclePoints(Vector2.Zero, 1, 4);
         Vector2[] expected = [new(0, 1), new(-1, 0), new(0, -1), new(1, 0)];
         for (var i = 0; i < 4; i++)
             Assert.True(Vector2.Distance(expected[i], p[i]) < 1e-4f, i + ": " + p[i]);
@@ -41,14 +41,14 @@ public sealed class SceneHelpersTests
     [InlineData(1, 0, 0, 0, 0)] // horizontal: no intersection
     public void APlaneIntersectionFollowsTheRayToTheHeight(float dx, float dy, float dz, float x, float z)
     {
-        var hit = Tools.GetPlaneInteractivePointByPoint(new Vector3(0, 5, 0), new Vector3(dx, dy, dz), 0);
+        var hit = SceneTools.GetPlaneInteractivePointByPoint(new Vector3(0, 5, 0), new Vector3(dx, dy, dz), 0);
         Assert.Equal(dy == 0 ? Vector3.Zero : new Vector3(x, 0, z), hit);
     }
 
     [Fact]
     public void CurvesRiseAtTheirMiddle()
     {
-        var curve = Tools.GetCurveArray(new Vector3(0, 0, 0), new Vector3(4, 2, 0), 3);
+        var curve = SceneTools.GetCurveArray(new Vector3(0, 0, 0), new Vector3(4, 2, 0), 3);
         Assert.Equal(new Vector3(2, 4, 0), curve[1]);
     }
 
@@ -58,9 +58,9 @@ public sealed class SceneHelpersTests
         using var host = new HeadlessHost();
         var rt = UiBuilder.Create("R").Size(200, 100).Rect;
         var before = (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta);
-        Tools.SetRtAnchorSafe(rt, new Vector2(0, 0), new Vector2(1.2f, 1));
+        SceneTools.SetRtAnchorSafe(rt, new Vector2(0, 0), new Vector2(1.2f, 1));
         Assert.Equal(before, (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta));
-        Tools.SetRtAnchorSafe(rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        SceneTools.SetRtAnchorSafe(rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         Assert.Equal(new Vector2(0.5f, 0.5f), rt.AnchorMin);
         Assert.Equal(200, rt.Rect.Width, 3);
     }
@@ -80,12 +80,12 @@ public sealed class SceneHelpersTests
             new GameObject("On").Transform.SetParent(child, false);
             new GameObject("Off").Transform.SetParent(child, false);
         }
-        Assert.True(Tools.SetStar(parent, maxStar, starCount));
-        var children = Tools.GetChilds(parent);
+        Assert.True(SceneTools.SetStar(parent, maxStar, starCount));
+        var children = SceneTools.GetChilds(parent);
         Assert.Equal(shown, string.Concat(children.Select(c => c.GameObject.ActiveSelf ? '1' : '0')));
         Assert.Equal(lit, string.Concat(children.Select(c => c.GameObject.ActiveSelf && c.GetChild(0).GameObject.ActiveSelf ? '1' : '0')));
         Assert.All(children.Where(c => c.GameObject.ActiveSelf), c => Assert.NotEqual(c.GetChild(0).GameObject.ActiveSelf, c.GetChild(1).GameObject.ActiveSelf));
-        Assert.False(Tools.SetStar(null, 3, 1));
+        Assert.False(SceneTools.SetStar(null, 3, 1));
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class SceneHelpersTests
         // the player's switch is off in a preferences folder of the test's own
         using var prefs = new Garrow.Game.Tests.UI.PrefsScope();
         IdleGarrow.UI.Voice.SetTouchFeedback(false);
-        Tools.Impact(3, 0.1f);
+        SceneTools.Impact(3, 0.1f);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("GetTouchFeedback", StringComparison.Ordinal));
     }
 
@@ -107,7 +107,7 @@ public sealed class SceneHelpersTests
     {
         var self = new Npc("self", 0, 0);
         List<Npc> all = [new("far", 5, 0), self, new("near", 1, 0), new("dead", 0.5f, 0, false), new("nearToo", 0, 1.5f, true, 9)];
-        Assert.Equal(expected, GameUtils.GetInAreaIdleEnemy(self, radius, maxCount, all).Select(n => n.Name));
+        Assert.Equal(expected, FeatureUtils.GetInAreaIdleEnemy(self, radius, maxCount, all).Select(n => n.Name));
     }
 
     [Fact]
@@ -116,8 +116,8 @@ public sealed class SceneHelpersTests
         using var host = new HeadlessHost();
         var camera = new GameObject("Cam").AddComponent<Camera>();
         var image = UiBuilder.Create("Raw").Rect.GameObject.AddComponent<RawImage>();
-        var first = GameUtils.RednderInUI(image, camera, 64, 64);
-        var second = GameUtils.RednderInUI(image, camera, 64, 64);
+        var first = UiUtils.RednderInUI(image, camera, 64, 64);
+        var second = UiUtils.RednderInUI(image, camera, 64, 64);
         Assert.True(first.IsReleased);
         Assert.False(second.IsReleased);
         Assert.Same(second, camera.TargetTexture);
@@ -138,12 +138,12 @@ public sealed class SceneHelpersTests
         Architecture.CurrentArchitecture = container;
         try
         {
-            GameUtils.PlayAudio("on", new GameObject("On").Transform);
+            FeatureUtils.PlayAudio("on", new GameObject("On").Transform);
             var off = new GameObject("Off").Transform;
             off.Position = new Vector3(50, 0, 0);
-            GameUtils.PlayAudio("off", off);
-            GameUtils.PlayAudio("free", null);
-            GameUtils.PlayAudio("", null);
+            FeatureUtils.PlayAudio("off", off);
+            FeatureUtils.PlayAudio("free", null);
+            FeatureUtils.PlayAudio("", null);
         }
         finally
         {

@@ -36,12 +36,12 @@ public sealed class SceneEffectTests
         using var host = new HeadlessHost(1 / 60.0);
         SceneEffectTemplates.EnsureRegistered();
         var template = Templates.Get("Particles/Fx_FurnitureOpenBox")!;
-        var first = GameUtils.CreateDefaultObject(template, null)!;
+        var first = UiUtils.CreateDefaultObject(template, null)!;
         host.RunFrames(120);
         var emitter = first.GetComponent<ParticleEmitter>()!;
         Assert.Equal(0, emitter.ParticleCount);
-        GameUtils.SetFreeObject(first);
-        var again = GameUtils.CreateDefaultObject(template, null)!;
+        UiUtils.SetFreeObject(first);
+        var again = UiUtils.CreateDefaultObject(template, null)!;
         Assert.Same(first, again);
         host.Step();
         Assert.Equal(36, emitter.ParticleCount);

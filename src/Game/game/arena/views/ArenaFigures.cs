@@ -151,7 +151,7 @@ public static class ArenaFigures
     {
         if (rig.camera is { } camera)
         {
-            GameUtils.RednderInUI(image, camera, size, size);
+            UiUtils.RednderInUI(image, camera, size, size);
             image.Material = Garrow.Engine.World.OffscreenView.PremultipliedMaterial;
         }
         image.SetNativeSize();

@@ -275,7 +275,7 @@ public sealed class PvpMainView : AbstractBasePanel
         {
             if (i >= selectPlayerItems.Count)
             {
-                if (selectPlayerTemplate is null || GameUtils.CreateDefaultObject(selectPlayerTemplate.GameObject, selectPlayerParent)?.GetComponent<SelectPlayerItem>() is not { } made)
+                if (selectPlayerTemplate is null || UiUtils.CreateDefaultObject(selectPlayerTemplate.GameObject, selectPlayerParent)?.GetComponent<SelectPlayerItem>() is not { } made)
                     return;
                 made.GameObject.Name = SelectPlayerItem.CellName;
                 selectPlayerItems.Add(made);
@@ -466,7 +466,7 @@ public sealed class PvpAreaView : AbstractBasePanel
             return;
         foreach (var row in rows.Data)
         {
-            if (GameUtils.CreateDefaultObject(template.GameObject, content)?.GetComponent<PvpAreaItem>() is not { } cell)
+            if (UiUtils.CreateDefaultObject(template.GameObject, content)?.GetComponent<PvpAreaItem>() is not { } cell)
                 continue;
             cell.GameObject.SetActive(true);
             cell.Init(row);
@@ -559,7 +559,7 @@ public static class ArenaFormat
             return;
         if (holder.SpriteName != sprite)
             holder.ResetAdapter();
-        GameUtils.SetSprite(holder, sprite);
+        UiUtils.SetSprite(holder, sprite);
     }
 
     public static void SetFlag(DynamicTextureHolder? flag, int flagType)

@@ -93,7 +93,7 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
         {
             foreach (var type in PropertyOrder)
             {
-                if (GameUtils.CreateDefaultObject(propertyTemplate.GameObject, propertyParent)?.GetComponent<BattlePropertyItem>() is not { } row)
+                if (UiUtils.CreateDefaultObject(propertyTemplate.GameObject, propertyParent)?.GetComponent<BattlePropertyItem>() is not { } row)
                     continue;
                 row.GameObject.SetActive(true);
                 row.SetType(type);
@@ -246,7 +246,7 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
         var figure = rig.Init3(PreviewTemplate);
         var skin = ActorTemplateByte.Instance?.Tem(pvpEnemyBattleData?.cfgId ?? "")?.skinName;
         if (figure?.GetComponent<PvpBattleChangeSkinHelper>()?.changeSkinSkeletonAnimator is { } body && !string.IsNullOrEmpty(skin))
-            GameUtils.ChangSkin(body, skin);
+            FeatureUtils.ChangSkin(body, skin);
         if (figure?.GetComponent<PreviewActorController>() is { } preview)
         {
             if (!string.IsNullOrEmpty(skin))

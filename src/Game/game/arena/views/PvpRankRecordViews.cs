@@ -231,7 +231,7 @@ public sealed class PvpRecordView : AbstractBasePanel
         {
             if (i >= pvpRecordItems.Count)
             {
-                if (template is null || GameUtils.CreateDefaultObject(template.GameObject, parent)?.GetComponent<PvpRecordItem>() is not { } row)
+                if (template is null || UiUtils.CreateDefaultObject(template.GameObject, parent)?.GetComponent<PvpRecordItem>() is not { } row)
                     return;
                 pvpRecordItems.Add(row);
             }

@@ -143,7 +143,7 @@ public sealed class PvpVictoryView : PvpResultViewBase
             if (tutorialLoserNameTxt is not null)
                 tutorialLoserNameTxt.Value = opponent?.playerName ?? string.Empty;
         }
-        GameUtils.PlayAudio(Sound, null);
+        FeatureUtils.PlayAudio(Sound, null);
     }
 
     // the chests open after the lobby is back, so they lie over it
@@ -169,7 +169,7 @@ public sealed class PvpFailedView : PvpResultViewBase
         var opponent = Opponent;
         winner.Show(opponent?.cfgId ?? "1", opponent?.level ?? 0, opponent?.isVip ?? false, opponent?.playerName ?? "", d.winnerCurrentPoint, d.winnerChangePoint, gain: true);
         loser.Show(player.Role, player.Level, player.Vip, player.Name, d.loserCurrentPoint, d.loserChangePoint, gain: false);
-        GameUtils.PlayAudio(Sound, null);
+        FeatureUtils.PlayAudio(Sound, null);
     }
 }
 

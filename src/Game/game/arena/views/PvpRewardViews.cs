@@ -278,7 +278,7 @@ public sealed class PvpRewardUnitItem : Component
         {
             if (i >= cells.Count)
             {
-                if (template is null || GameUtils.CreateDefaultObject(template.GameObject, parent, needResetScale: false)?.GetComponent<PvpRewardUnitItem>() is not { } made)
+                if (template is null || UiUtils.CreateDefaultObject(template.GameObject, parent, needResetScale: false)?.GetComponent<PvpRewardUnitItem>() is not { } made)
                     break;
                 cells.Add(made);
             }

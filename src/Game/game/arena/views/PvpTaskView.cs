@@ -89,7 +89,7 @@ public sealed class PvpTaskView : AbstractBasePanel
         {
             foreach (var _ in rows)
             {
-                if (GameUtils.CreateDefaultObject(milestoneTemplate.GameObject, milestoneParent)?.GetComponent<PvpHonorItem>() is { } cell)
+                if (UiUtils.CreateDefaultObject(milestoneTemplate.GameObject, milestoneParent)?.GetComponent<PvpHonorItem>() is { } cell)
                 {
                     cell.GameObject.SetActive(true);
                     pvpHonorItems.Add(cell);

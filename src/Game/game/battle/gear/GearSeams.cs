@@ -7,7 +7,7 @@ namespace IdleGarrow.Battle;
 /// <summary>The box opening's pet draw: a free draw that adds the pet.</summary>
 public sealed class GearBoxPetDraw(BattleGearSystem gear) : IBoxPetDraw
 {
-    public string? GetPetByChest(string chestParam) => GameUtils.GetPetByChest(gear, chestParam);
+    public string? GetPetByChest(string chestParam) => FeatureUtils.GetPetByChest(gear, chestParam);
 }
 
 /// <summary>The counts of the gear's resources the wallet shows (food, tickets).</summary>
@@ -48,7 +48,7 @@ public sealed class GearRvRewardOwners(Store.IRvRewardOwners inner, BattleGearSy
         gear.ReduceRvRemainWatchCountInDay();
         gear.CheckWatchRvUpgrade();
         var ids = gear.AddSupply(count, 3);
-        GameUtils.ShowGet(ids, (long)oldPower);
+        FeatureUtils.ShowGet(ids, (long)oldPower);
         gear.SendGearEvent(new WatchRvChestSupplyEvent());
         return true;
     }

@@ -94,7 +94,7 @@ public sealed class BattleGearSlotItem : Component
         if (!filled)
             return;
         if (icon is not null)
-            GameUtils.SetSprite(icon, sprite!);
+            UiUtils.SetSprite(icon, sprite!);
         if (levelTxt is not null)
             levelTxt.Value = level;
     }

@@ -40,7 +40,7 @@ public sealed class RarityBgItem : Component
             rarityTxt.Value = GameUtils.GetQualityNameByRarity(rarity);
         GearLook.Sprite(star1, "xing03");
         GearLook.Sprite(star2, rarity % 2 == 1 ? "xing02" : "xing03");
-        GameUtils.SetSprite(bgImg, "pinzhi0" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
+        UiUtils.SetSprite(bgImg, "pinzhi0" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
     }
 }
 
@@ -265,7 +265,7 @@ public static class GearLook
             return;
         var known = !string.IsNullOrEmpty(name) && ImageAtlasTemplateByte.Instance?.Tem(name) is not null;
         if (known)
-            GameUtils.SetSprite(holder, name);
+            UiUtils.SetSprite(holder, name);
         // an unknown picture is not drawn as a white square
         if (holder.GameObject.GetComponent<Image>() is { } image)
             image.Color = known ? Color.White : new Color(0, 0, 0, 0);

@@ -168,7 +168,7 @@ public sealed class PetView : GearPanelBase
         var row = GearRows.Pet(pet.unitData.Id);
         Set(petNameTxt, GameUtils.GetLanguage(row?.name ?? string.Empty));
         if (petIcon is not null && row is not null)
-            GameUtils.SetSprite(petIcon, row.petIcon);
+            UiUtils.SetSprite(petIcon, row.petIcon);
     }
 
     private void RefreshRarityInfo()
@@ -422,7 +422,7 @@ public sealed class PetFuseView : GearPanelBase
         Gear.PetComposite(target.unitData.UniqueId, cost);
         currentSelectUid1 = currentSelectUid2 = 0;
         CloseSelf();
-        GameUtils.PlayAudio(FuseSound, null);
+        FeatureUtils.PlayAudio(FuseSound, null);
     }
 }
 
@@ -478,8 +478,8 @@ public sealed class PetChestItem : Component
         needResourceType = row.type;
         if (nameTxt is not null)
             nameTxt.Value = GameUtils.GetLanguage(row.chestName);
-        GameUtils.SetSprite(titleImg, "box_bg" + row.rarity.ToString(CultureInfo.InvariantCulture));
-        GameUtils.SetSprite(iconImg, row.chestIcon);
+        UiUtils.SetSprite(titleImg, "box_bg" + row.rarity.ToString(CultureInfo.InvariantCulture));
+        UiUtils.SetSprite(iconImg, row.chestIcon);
         var onSale = row.type != PetPoolData.NotForSaleType;
         tipBtn?.GameObject.SetActive(onSale);
         buyBtn?.GameObject.SetActive(onSale);
@@ -489,7 +489,7 @@ public sealed class PetChestItem : Component
             return;
         if (priceTxt is not null)
             priceTxt.Value = Tools.GetNumberSampleStr(row.price);
-        GameUtils.SetSprite(needResourceImg, row.type == 1 ? "petTicket" : "coin_02");
+        UiUtils.SetSprite(needResourceImg, row.type == 1 ? "petTicket" : "coin_02");
         RefreshPrice();
     }
 
@@ -518,7 +518,7 @@ public static class PetChestBuy
         }
         if (container?.GetSystem<BattleGearSystem>(autoCreate: false) is not { } gear)
             return null;
-        var petId = GameUtils.BuyPetChest(gear, container.GetSystem<UserDataSystem>(autoCreate: false), row.type, row.price, row.key);
+        var petId = FeatureUtils.BuyPetChest(gear, container.GetSystem<UserDataSystem>(autoCreate: false), row.type, row.price, row.key);
         if (petId is not null)
             GearPanels.Open(container, GearPanels.OpenBoxView, new OpenBoxPetData { currentChestId = row.key, petId = petId });
         return petId;
@@ -643,8 +643,8 @@ public sealed class PetChestInfoView : GearPanelBase
         config = row;
         Set(rarityTxt, GameUtils.GetLanguage(row.chestName));
         Set(priceTxt, Tools.GetNumberSampleStr(row.price));
-        GameUtils.SetSprite(needResourceImg, row.type == 1 ? "petTicket" : "coin_02");
-        GameUtils.SetSprite(chestIcon, row.chestIcon);
+        UiUtils.SetSprite(needResourceImg, row.type == 1 ? "petTicket" : "coin_02");
+        UiUtils.SetSprite(chestIcon, row.chestIcon);
         var rows = PetRules.Probabilities(row.probShow);
         for (var i = 0; i < petProbabilityItemList.Count; i++)
         {

@@ -36,8 +36,8 @@ public static class SupplyRules
     {
         var row = GearRows.Supply(id);
         var rarity = row?.rarity ?? 1;
-        GameUtils.SetSprite(bg, IconBg(rarity));
-        GameUtils.SetSprite(icon, row?.icon);
+        UiUtils.SetSprite(bg, IconBg(rarity));
+        UiUtils.SetSprite(icon, row?.icon);
         for (var i = 0; i < stars.Count; i++)
             stars[i].SetActive(i < 2 - rarity % 2);
     }
@@ -249,7 +249,7 @@ public sealed class SupplyView : GearPanelBase
         selectEquipItem?.Refresh(id);
         var rarity = row?.rarity ?? 1;
         Set(rarityTxt, GameUtils.GetQualityNameByRarity(rarity));
-        GameUtils.SetSprite(rarityImg, "pinzhi0" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
+        UiUtils.SetSprite(rarityImg, "pinzhi0" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
         Set(nameTxt, GameUtils.GetLanguage(row?.name ?? string.Empty));
         Set(buffNameTxt, GameUtils.GetPropertyText(row?.attrId ?? 0));
         if (Gear.GetOwnSupplyUnitById(id) is { } item)
@@ -400,7 +400,7 @@ public sealed class AllUpgradeSupplyShowView : GearPanelBase
         var now = GetSystem<BattleSystem>().GetActorPropertyInfo()?.GetPower() ?? 0;
         Set(currentPowerTxt, Tools.GetNumberSampleStr(now));
         Set(deltaCountTxt, "(+" + Tools.GetNumberSampleStr(now - d.oldPower) + ")");
-        GameUtils.PlayAudio(Sound, null);
+        FeatureUtils.PlayAudio(Sound, null);
     }
 }
 
@@ -439,7 +439,7 @@ public sealed class SupplyChestOpenView : GearPanelBase
         addSupplyTicketBtn?.OnClick.AddListener(() => GearPanels.OpenQuickShop(Container, ResourcesType.SupplyChestTicket));
         draw_10_Btn?.OnClick.AddListener(() => TicketDraw(SupplyRules.Draw10Count, SupplyRules.Draw10Price, 1, is10Enough));
         draw_20_Btn?.OnClick.AddListener(() => TicketDraw(SupplyRules.Draw20Count, SupplyRules.Draw20Price, 2, is20Enough));
-        rvDrawBtn?.OnClick.AddListener(() => GameUtils.ShowRewardedVideo(RvPlacement));
+        rvDrawBtn?.OnClick.AddListener(() => FeatureUtils.ShowRewardedVideo(RvPlacement));
         Listen<ResetSupplyRvRemainWatchCountInDayEvent>(_ =>
         {
             RefreshVideo();
@@ -555,7 +555,7 @@ public sealed class SupplyChestOpenView : GearPanelBase
         var oldPower = GetSystem<BattleSystem>().GetActorPropertyInfo()?.GetPower() ?? 0;
         Gear.ChangeSupplyChestTicketCount(-price);
         var ids = Gear.AddSupply(count, type);
-        GameUtils.ShowGet(ids, (long)oldPower);
+        FeatureUtils.ShowGet(ids, (long)oldPower);
         Refresh();
         return ids;
     }

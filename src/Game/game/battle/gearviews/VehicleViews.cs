@@ -27,8 +27,8 @@ public sealed class VehiclesBagItem : RecycleViewItem
     private void Show(string id, int rarity)
     {
         currentId = id;
-        GameUtils.SetSprite(icon, GearRows.Vehicle(id)?.vehicleIcon);
-        GameUtils.SetSprite(imgBg, "icon_bg0" + ((rarity - 1) / 2 + 1));
+        UiUtils.SetSprite(icon, GearRows.Vehicle(id)?.vehicleIcon);
+        UiUtils.SetSprite(imgBg, "icon_bg0" + ((rarity - 1) / 2 + 1));
     }
 
     public void RefreshInBag(string id, int rarity)

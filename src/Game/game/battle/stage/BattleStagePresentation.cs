@@ -85,20 +85,20 @@ public sealed class BattleStagePresentation : IBattlePresentation
     public void UnloadStage()
     {
         foreach (var g in graveList)
-            GameUtils.SetFreeObject(g.GameObject);
+            UiUtils.SetFreeObject(g.GameObject);
         graveList.Clear();
         foreach (var b in enemyBodyList)
-            GameUtils.SetFreeObject(b.GameObject);
+            UiUtils.SetFreeObject(b.GameObject);
         enemyBodyList.Clear();
         if (currentTreasureEnemy is not null)
-            GameUtils.SetFreeObject(currentTreasureEnemy.GameObject);
+            UiUtils.SetFreeObject(currentTreasureEnemy.GameObject);
         currentTreasureEnemy = null;
         actor?.HideHpBar();
         enemy?.HideHpBar();
         if (actor?.GetPetController() is { } pet)
-            GameUtils.SetFreeObject(pet.GameObject);
+            UiUtils.SetFreeObject(pet.GameObject);
         if (actor?.GetVehiclesController() is { } vehicle)
-            GameUtils.SetFreeObject(vehicle.GameObject);
+            UiUtils.SetFreeObject(vehicle.GameObject);
         actor = null;
         enemy = null;
         if (stageObject is not null && !stageObject.IsDestroyed)
@@ -147,10 +147,10 @@ public sealed class BattleStagePresentation : IBattlePresentation
         if (actor is not null)
         {
             if (actor.GetPetController() is { } pet)
-                GameUtils.SetFreeObject(pet.GameObject);
+                UiUtils.SetFreeObject(pet.GameObject);
             if (actor.GetVehiclesController() is { } vehicle)
-                GameUtils.SetFreeObject(vehicle.GameObject);
-            GameUtils.SetFreeObject(actor.GameObject);
+                UiUtils.SetFreeObject(vehicle.GameObject);
+            UiUtils.SetFreeObject(actor.GameObject);
         }
         actor = Spawn<BattleActorController>(BattleActorController.TemplatePath, stage.actorGeneratePoint);
         if (actor is null)
@@ -171,7 +171,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
         if (actor is null || stage is null)
             return;
         if (actor.GetPetController() is { } old)
-            GameUtils.SetFreeObject(old.GameObject);
+            UiUtils.SetFreeObject(old.GameObject);
         actor.SetPet(null);
         var gear = battle?.GetSystem<BattleGearSystem>();
         if (gear?.GetCurrentPetItem() is not { } item || GearRows.Pet(item.unitData.Id) is not { } row)
@@ -199,7 +199,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
         if (actor is null || stage is null)
             return;
         if (actor.GetVehiclesController() is { } old)
-            GameUtils.SetFreeObject(old.GameObject);
+            UiUtils.SetFreeObject(old.GameObject);
         actor.SetVehicles(null);
         var item = battle?.GetSystem<BattleGearSystem>().GetCurrentBattleVehiclesItem();
         if (item is null || GearRows.Vehicle(item.vehiclesId) is not { } row)
@@ -227,7 +227,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
             ReportMissing("no stage object " + path);
             return null;
         }
-        var go = GameUtils.CreateDefaultObject(template, stage!.Transform, needResetScale: false);
+        var go = UiUtils.CreateDefaultObject(template, stage!.Transform, needResetScale: false);
         if (go is null)
             return null;
         if (point is not null)
@@ -236,7 +236,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
         if (c is null)
         {
             ReportMissing("the stage object " + path + " has no " + typeof(T).Name);
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
         }
         return c;
     }
@@ -279,7 +279,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
             var g = graveList[i];
             if (g.CheckCanRemove())
             {
-                GameUtils.SetFreeObject(g.GameObject);
+                UiUtils.SetFreeObject(g.GameObject);
                 graveList.RemoveAt(i);
                 continue;
             }
@@ -291,7 +291,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
             b.Tick(unscaledDeltaTime);
             if (b.CheckCanRemove())
             {
-                GameUtils.SetFreeObject(b.GameObject);
+                UiUtils.SetFreeObject(b.GameObject);
                 enemyBodyList.RemoveAt(i);
                 continue;
             }
@@ -415,13 +415,13 @@ public sealed class BattleStagePresentation : IBattlePresentation
                 if (enemy is not null)
                 {
                     enemy.HideHpBar();
-                    GameUtils.SetFreeObject(enemy.GameObject);
+                    UiUtils.SetFreeObject(enemy.GameObject);
                     enemy = null;
                 }
                 break;
             case BattleStageObject.Grave:
                 if (enemy is not null && Templates.Get(BattleStageTemplates.GravePath) is { } grave
-                    && GameUtils.CreateDefaultObject(grave, stage.Transform)?.GetComponent<GraveController>() is { } g)
+                    && UiUtils.CreateDefaultObject(grave, stage.Transform)?.GetComponent<GraveController>() is { } g)
                 {
                     g.Init(enemy.Transform.Position);
                     graveList.Add(g);
@@ -441,7 +441,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
             case BattleStageObject.RemoveTreasureGuard:
                 if (currentTreasureEnemy is not null)
                 {
-                    GameUtils.SetFreeObject(currentTreasureEnemy.GameObject);
+                    UiUtils.SetFreeObject(currentTreasureEnemy.GameObject);
                     currentTreasureEnemy = null;
                 }
                 break;
@@ -451,7 +451,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
     private void PlaceEnemy(BattleFighter fighter)
     {
         if (enemy is not null)
-            GameUtils.SetFreeObject(enemy.GameObject);
+            UiUtils.SetFreeObject(enemy.GameObject);
         var row = battle?.GetEnemyPropertyInfo()?.GetConfig();
         enemy = Spawn<BattleEnemyController>(BattleEnemyController.TemplateFolder + (row?.enemyPrefab ?? "Enemy1"), stage!.enemyGeneratePoint);
         if (enemy is null)
@@ -465,7 +465,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
     private void PlaceTreasureGuard()
     {
         if (currentTreasureEnemy is not null)
-            GameUtils.SetFreeObject(currentTreasureEnemy.GameObject);
+            UiUtils.SetFreeObject(currentTreasureEnemy.GameObject);
         currentTreasureEnemy = null;
         var row = battle?.GetCurrentTreasureEnemy();
         if (row is null)
@@ -475,7 +475,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
             ReportMissing("no treasure guard " + GuardFolder + row.prefabName);
             return;
         }
-        var guard = GameUtils.CreateDefaultObject(template, stage!.Transform)?.GetComponent<TreasureEnemyController>();
+        var guard = UiUtils.CreateDefaultObject(template, stage!.Transform)?.GetComponent<TreasureEnemyController>();
         if (guard is null)
             return;
         guard.Init(stage.treasureGeneratePoint?.Position ?? stage.Transform.Position);

@@ -7,6 +7,7 @@ using Garrow.Engine.Tweening;
 using IdleGarrow.Shop;
 using IdleGarrow.Tables;
 using Keelwork;
+using IdleGarrow.State;
 
 namespace IdleGarrow.Battle;
 
@@ -287,7 +288,7 @@ public static class BattleStageTemplates
             return null;
         }
         // bursts come from the pool and go back to it when they fade: every hit plays one
-        if (IdleGarrow.State.GameUtils.CreateDefaultObject(template, null, needResetScale: false) is not { } fx)
+        if (UiUtils.CreateDefaultObject(template, null, needResetScale: false) is not { } fx)
             return null;
         fx.Transform.Position = at with { Z = -1f };
         if (fx.GetComponent<SelfRemovingBurst>() is { } burst)

@@ -113,7 +113,7 @@ public sealed class EnemyInfoView : AbstractBasePanel
         copy.Transform.LocalPosition = new System.Numerics.Vector3(0, PictureDrop, 0);
         if (renderInUIGo.camera is { } cam && enemyIcon is not null)
         {
-            GameUtils.RednderInUI(enemyIcon, cam, PictureSize, PictureSize);
+            UiUtils.RednderInUI(enemyIcon, cam, PictureSize, PictureSize);
             enemyIcon.Material = OffscreenView.PremultipliedMaterial;
         }
     }
@@ -236,7 +236,7 @@ public sealed class BattleVictoryView : AnimationViewBase
         {
             created = true;
             getBtn?.OnClick.AddListener(OnGet);
-            rvGetBtn?.OnClick.AddListener(() => GameUtils.ShowRewardedVideo(VideoPlacement));
+            rvGetBtn?.OnClick.AddListener(() => FeatureUtils.ShowRewardedVideo(VideoPlacement));
         }
         if (data is not BattleVictoryViewData d)
             return;
@@ -291,7 +291,7 @@ public sealed class BattleVictoryView : AnimationViewBase
     private static void ShowBoxIcon(DynamicTextureHolder? holder, string boxId)
     {
         if (holder is not null && IdleEquipentChestSkinTemplateByte.Instance?.Tem(boxId)?.icon is { Length: > 0 } icon)
-            GameUtils.SetSprite(holder, icon);
+            UiUtils.SetSprite(holder, icon);
     }
 
     private void OnGet() => CloseAndOpenBox(GetArchitecture(), leftId, string.Empty);
@@ -369,7 +369,7 @@ public sealed class StreetFightLevelUpView : AnimationViewBase
                 oldMaxLevel.Value = string.Format(CultureInfo.InvariantCulture, format, oldRow?.charLevel ?? 0);
             if (newMaxLevel is not null)
                 newMaxLevel.Value = string.Format(CultureInfo.InvariantCulture, format, newRow?.charLevel ?? 0);
-            GameUtils.SetSprite(iconBg, HammerIcon(h));
+            UiUtils.SetSprite(iconBg, HammerIcon(h));
             var shown = HammerStars(h);
             for (var i = 0; i < stars.Count; i++)
                 stars[i].SetActive(i < shown);

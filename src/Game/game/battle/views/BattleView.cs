@@ -56,7 +56,7 @@ public sealed class NormalGearItem : Component
         if (levelTxt is not null)
             levelTxt.Value = "Lv." + item.data.Level.ToString(CultureInfo.InvariantCulture) + " " + new string('★', Math.Max(1, item.star));
         if (icon is not null && item.config is { } row)
-            GameUtils.SetSprite(icon, row.icon);
+            UiUtils.SetSprite(icon, row.icon);
     }
 }
 

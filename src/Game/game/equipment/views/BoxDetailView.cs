@@ -103,7 +103,7 @@ public sealed class BoxDetailView : AnimationViewBase
         var skin = tables.ChestSkin(boxId);
         if (nameText is not null)
             nameText.Value = skin is null ? boxId : GameUtils.GetText(skin.chestName, skin.chestName);
-        GameUtils.SetSprite(icon, skin?.icon);
+        UiUtils.SetSprite(icon, skin?.icon);
         icon?.GetComponent<Image>()?.SetNativeSize();
         var price = skin?.price ?? 0;
         if (priceText is not null)

@@ -40,7 +40,10 @@ public static class BoxViewTemplates
     }
 
     /// <summary>The chest model of the box skins: the "BoxSkeleton" rig of the content.</summary>
-    public const string ChestRigPath = OpenBoxView.ChestFolder + ContentChecker.ChestRig;
+    public const string ChestRigPath = OpenBoxView.ChestFolder + ChestRig;
+
+    /// <summary>The rig of the boxes and chests (its skins are the box kinds).</summary>
+    public const string ChestRig = "BoxSkeleton";
 
     private static readonly HostValue<RigData?> chestRigValue = new();
     private static RigData? chestRig { get => chestRigValue.Value; set => chestRigValue.Value = value; }
@@ -53,7 +56,7 @@ public static class BoxViewTemplates
         {
             chestRigLoaded = true;
             CharacterArt.UseAsRigSprites();
-            var file = AppStorage.FindContentFile("rigs/" + ContentChecker.ChestRig + ".json");
+            var file = AppStorage.FindContentFile("rigs/" + ChestRig + ".json");
             chestRig = file is null ? null : SpriteRig.LoadFile(file);
             if (chestRig is null)
                 Log.Error("[BoxViewTemplates] rig BoxSkeleton is missing from the content; the box opening shows no chest");

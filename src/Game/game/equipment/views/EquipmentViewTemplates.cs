@@ -61,7 +61,7 @@ public static class EquipmentViewTemplates
         EnsureRegistered();
         var prefab = PreloadResourceData.craftLevelUpgradeEffectPrefab ?? Templates.Get(CraftLevelUpEffect);
         if (prefab is not null)
-            GameUtils.PlayAutoDestroyEffect(prefab, node, node.Position, false, false);
+            FeatureUtils.PlayAutoDestroyEffect(prefab, node, node.Position, false, false);
     }
 
     private static Vector2 V(float x, float y) => new(x, y);

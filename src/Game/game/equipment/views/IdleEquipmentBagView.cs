@@ -171,7 +171,7 @@ public sealed class IdleEquipmentBagView : AnimationViewBase
             parent.LocalPosition = parent.LocalPosition with { Y = -2 };
         if (rig.camera is { } camera)
         {
-            GameUtils.RednderInUI(previewImage, camera, PreviewTextureSize, PreviewTextureSize);
+            UiUtils.RednderInUI(previewImage, camera, PreviewTextureSize, PreviewTextureSize);
             previewImage.Material = Garrow.Engine.World.OffscreenView.PremultipliedMaterial;
         }
         previewImage.SetNativeSize();
@@ -261,7 +261,7 @@ public sealed class IdleEquipmentBagView : AnimationViewBase
     public void FlyCraftExp()
     {
         if (resultNode is not null && headNode is not null)
-            GameUtils.Fly("exp1", resultNode.Position, headNode.Position);
+            FeatureUtils.Fly("exp1", resultNode.Position, headNode.Position);
     }
 
     public void OnUpgradeCompleteCallback()

@@ -158,7 +158,7 @@ public sealed class IdleEquipmentBreakDownView : AnimationViewBase, IBagSelectio
     public void FlyCraftExp()
     {
         if (resultNode is not null && headNode is not null)
-            GameUtils.Fly("icon_5", resultNode.Position, headNode.Position);
+            FeatureUtils.Fly("icon_5", resultNode.Position, headNode.Position);
     }
 
     public void OnClickScienceLevel()

@@ -58,8 +58,8 @@ public sealed class CraftTaskItem : Component
         record = data;
         var reward = GameUtils.FullCommonItemData(row?.rewardType);
         var info = GameUtils.ConvertCommonDataToItemGetInfo(reward.type, reward.id);
-        GameUtils.SetSprite(rewardIcon, info.iconSp ?? string.Empty);
-        GameUtils.SetSprite(rewardIconClaimed, info.iconSp ?? string.Empty);
+        UiUtils.SetSprite(rewardIcon, info.iconSp ?? string.Empty);
+        UiUtils.SetSprite(rewardIconClaimed, info.iconSp ?? string.Empty);
         var count = "x" + Tools.GetNumberSampleStr(reward.count);
         if (rewardText is not null)
             rewardText.Value = count;
@@ -139,7 +139,7 @@ public sealed class CraftRankColumn : Component
         }
         maxMark?.SetActive(atMax);
         Badge = IdleEquipmentCraftLevelView.BadgeOf(rank);
-        GameUtils.SetSprite(badge, Badge);
+        UiUtils.SetSprite(badge, Badge);
         var shown = IdleEquipmentCraftLevelView.StarsOf(rank);
         for (var i = 0; i < stars.Count; i++)
             stars[i].SetActive(i < shown);

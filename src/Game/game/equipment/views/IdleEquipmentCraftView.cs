@@ -273,7 +273,7 @@ public sealed class IdleEquipmentCraftView : AnimationViewBase, IBagSelection
     public void FlyCraftExp()
     {
         if (resultNode is not null && headNode is not null)
-            GameUtils.Fly("exp1", resultNode.Position, headNode.Position);
+            FeatureUtils.Fly("exp1", resultNode.Position, headNode.Position);
     }
 
     public void OnUpgradeCompleteCallback()

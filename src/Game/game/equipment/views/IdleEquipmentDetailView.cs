@@ -34,7 +34,7 @@ public sealed class IdleEquipmentEntry : Component
 
     public void Refresh(string spriteName, string description, string value)
     {
-        GameUtils.SetSprite(frame, spriteName);
+        UiUtils.SetSprite(frame, spriteName);
         if (descText is not null)
             descText.Value = description;
         if (valueText is not null)
@@ -80,7 +80,7 @@ public sealed class IdleEquipmentDetailFixedPanel : Component
         var profit = model?.GetEquipmentBaseProfit(rarity, record.Level) ?? 0f;
         forgedBg?.SetActive(record.ForgeState);
         blueprintBg?.SetActive(!record.ForgeState);
-        GameUtils.SetSprite(rarityFrame, "pinzhi0" + (rarity + 1).ToString(CultureInfo.InvariantCulture));
+        UiUtils.SetSprite(rarityFrame, "pinzhi0" + (rarity + 1).ToString(CultureInfo.InvariantCulture));
         icon?.InitEquipment(template, 0, record.ForgeState);
         icon?.SetLevelShow(false, 0);
         if (rarityText is not null)

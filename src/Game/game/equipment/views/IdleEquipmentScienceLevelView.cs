@@ -78,7 +78,7 @@ public sealed class IdleEquipmentScienceLevelView : AnimationViewBase
             if (GetModel<IdleEquipmentModel>() is { } m && m.Data.ScienceLevel < EquipmentServices.Tables(GetArchitecture()).ScienceRowCount)
                 Craft?.StarScienceUpgrade();
         });
-        videoButton?.OnClick.AddListener(static () => GameUtils.ShowRewardedVideo(VideoPlacement));
+        videoButton?.OnClick.AddListener(static () => FeatureUtils.ShowRewardedVideo(VideoPlacement));
         diamondButton?.OnClick.AddListener(OnDiamond);
         Listen<BreakDownEquipmentEvent>(_ => Refresh());
         Listen<ScienceUpgradeEvent>(_ => Refresh());

@@ -121,11 +121,11 @@ public sealed class OpenBoxView : AbstractBasePanel
             {
                 model.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
                 if (model.GetComponentInChildren<SpriteRig>(includeInactive: true) is { } sprites)
-                    GameUtils.ChangSkin(sprites, skin.skeletonName);
+                    FeatureUtils.ChangSkin(sprites, skin.skeletonName);
             }
             if (rig.camera is { } cam && chestImage is not null)
             {
-                GameUtils.RednderInUI(chestImage, cam, 1080, 1200);
+                UiUtils.RednderInUI(chestImage, cam, 1080, 1200);
                 chestImage.Material = OffscreenView.PremultipliedMaterial;
             }
         }
@@ -150,10 +150,10 @@ public sealed class OpenBoxView : AbstractBasePanel
         {
             chestAnimator = rig.Init2(PetChestTemplate, Vector3.Zero);
             if (rig.Model?.GetComponentInChildren<SpriteRig>(includeInactive: true) is { } sprites)
-                GameUtils.ChangSkin(sprites, row?.chestModel);
+                FeatureUtils.ChangSkin(sprites, row?.chestModel);
             if (rig.camera is { } cam && chestImage is not null)
             {
-                GameUtils.RednderInUI(chestImage, cam, 800, 1000);
+                UiUtils.RednderInUI(chestImage, cam, 800, 1000);
                 chestImage.Material = OffscreenView.PremultipliedMaterial;
             }
         }
@@ -213,7 +213,7 @@ public sealed class OpenBoxView : AbstractBasePanel
                 nameText.Color = Color.White;
             }
             rarityFrame?.GameObject.SetActive(true);
-            GameUtils.SetSprite(rarityFrame, "pinzhi0" + (rarity + 1).ToString(CultureInfo.InvariantCulture));
+            UiUtils.SetSprite(rarityFrame, "pinzhi0" + (rarity + 1).ToString(CultureInfo.InvariantCulture));
             if (rarityText is not null)
                 rarityText.Value = GameUtils.GetText(GameUtils.IdleEquipmentRarityToString(rarity));
             itemIcon?.InitEquipment(template, item.GetIntegerCount(), false);

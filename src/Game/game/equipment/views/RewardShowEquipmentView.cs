@@ -94,7 +94,7 @@ public sealed class RewardShowEquipmentView : AnimationViewBase
             nameText.Value = GameUtils.GetText(template?.equipmentName ?? string.Empty);
         if (rarityText is not null)
             rarityText.Value = GameUtils.GetText(GameUtils.IdleEquipmentRarityToString(rarity));
-        GameUtils.SetSprite(rarityFrame, "pinzhi0" + (rarity + 1).ToString(CultureInfo.InvariantCulture));
+        UiUtils.SetSprite(rarityFrame, "pinzhi0" + (rarity + 1).ToString(CultureInfo.InvariantCulture));
         icon?.InitEquipment(template, 0, true);
         icon?.SetLevelShow(false, 0);
         if (levelText is not null)

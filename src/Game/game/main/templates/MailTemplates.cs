@@ -71,7 +71,7 @@ public static class MailTemplates
     private static MailScrollView MailList(UiBuilder panel, string name)
     {
         panel.Child(name, out var scroll, s => s.Size(900, 1060).Pos(0, 20).ScrollView(out _));
-        return ViewWidgets.ListOn<MailScrollView, MailItem>(scroll, CellSize, cell => ViewWidgets.MailCellOn(cell, CellSize), V(0, 12));
+        return ViewWidgets.ListOn<MailScrollView, MailItem>(scroll, CellSize, cell => FeatureCellWidgets.MailCellOn(cell, CellSize), V(0, 12));
     }
 
     private static void BuildMailView(UiBuilder b)

@@ -39,7 +39,7 @@ internal static class MainLook
         var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
         holder.ResetAdapter();
         if (sprite.Length > 0)
-            GameUtils.SetSprite(holder, sprite);
+            UiUtils.SetSprite(holder, sprite);
         return holder;
     }
 

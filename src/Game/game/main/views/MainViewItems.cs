@@ -126,13 +126,13 @@ public sealed class IdleEventItem : AbstractComponentController
         var ev = MainScreen.Of(GetArchitecture()).IdleEvent;
         if (ev is null)
             return;
-        GameUtils.SetSprite(iconSp, "shijian_icon_" + ev.EventType);
+        UiUtils.SetSprite(iconSp, "shijian_icon_" + ev.EventType);
         RefreshProgress();
         var reward = State.GameUtils.FullCommonItemData(ev.GetRewardContent());
         if (rewardCountTxt is not null)
             rewardCountTxt.Value = "+" + reward.GetIntegerCount();
         if (reward.Key is { Length: > 0 } key && ItemTemplateByte.Instance?.Tem(key) is { } item)
-            GameUtils.SetSprite(rewardIcon, item.icon);
+            UiUtils.SetSprite(rewardIcon, item.icon);
     }
 
     public void RefreshProgress()
@@ -228,7 +228,7 @@ public sealed class OtherRvItem : RvItemBase
     {
         base.Init();
         if (MainScreen.Of(GetArchitecture()).Offers is { } offers)
-            GameUtils.SetSprite(icon, offers.OtherOfferIcon);
+            UiUtils.SetSprite(icon, offers.OtherOfferIcon);
     }
 
     protected override void OnClick()

@@ -144,7 +144,7 @@ public sealed class AreaAdditionItem : Component
     {
         var captured = areaIndex < MainScreen.Of(ArchitectureScope.Of(this)).Shop.GetCurrentAreaIndex();
         ArrowSprite = captured ? "san2" : "san1";
-        GameUtils.SetSprite(arrow, ArrowSprite);
+        UiUtils.SetSprite(arrow, ArrowSprite);
         if (nameTxt is not null)
             nameTxt.Color = captured ? CapturedName : OpenName;
         if (additionValueTxt is not null)

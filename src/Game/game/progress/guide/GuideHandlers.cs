@@ -419,7 +419,7 @@ public sealed class SystemDialogHandler : GuideBaseHandler
     protected override void OnExcute()
     {
         Ui?.OpenPanel<GuideMaskView>()?.SetShowTip(false);
-        After(data!.delay, () => GameUtils.ShowGameDialog(architecture!, data!.param, null));
+        After(data!.delay, () => FeatureUtils.ShowGameDialog(architecture!, data!.param, null));
     }
 }
 

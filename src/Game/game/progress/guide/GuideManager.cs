@@ -2,6 +2,7 @@ using IdleGarrow.Main;
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
+using IdleGarrow.Tables;
 
 namespace IdleGarrow.Progress;
 

@@ -106,7 +106,7 @@ public sealed class SystemDialogView : AnimationViewBase
             nameTxt.Value = name;
         var sprite = config.iconName == "1" ? ActorTemplateByte.Instance?.Tem(user?.RoleId ?? "")?.actorIcon ?? "" : config.iconName;
         if (sprite.Length > 0 && GameUtils.GetImageAtlas(sprite) is not null)
-            GameUtils.SetSprite(right ? rightIconImg : leftIconImg, sprite);
+            UiUtils.SetSprite(right ? rightIconImg : leftIconImg, sprite);
         var text = Texts(config.contentId);
         if (args is { Length: >= 1 and <= 3 })
         {

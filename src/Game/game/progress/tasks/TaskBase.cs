@@ -218,7 +218,7 @@ public static class TaskText
     {
         if (!TryParseTarget(stageText, out var stage))
             return stageText ?? string.Empty;
-        var config = State.GameUtils.CurrentGameConfig ?? new GameConfig();
+        var config = Tables.ContentAssets.CurrentGameConfig ?? new GameConfig();
         var (chapter, number) = config.GetBattleStageName(stage);
         return chapter.ToString(CultureInfo.InvariantCulture) + "-" + number.ToString(CultureInfo.InvariantCulture);
     }

@@ -47,7 +47,7 @@ public static class GuideTreeActions
             if (Arch is not { } arch)
                 return null;
             var done = false;
-            GameUtils.ShowGameDialog(arch, c.Arg("dialogueId"), () => done = true);
+            FeatureUtils.ShowGameDialog(arch, c.Arg("dialogueId"), () => done = true);
             return () => done;
         });
         // every dialogue tree under the named object, one after another; the pause after each start is a wait in

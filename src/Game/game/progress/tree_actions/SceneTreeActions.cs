@@ -6,6 +6,7 @@ using Garrow.Engine.Navigation;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Trees;
 using Keelwork;
+using IdleGarrow.State;
 
 namespace IdleGarrow.Progress;
 
@@ -308,7 +309,7 @@ public static class SceneTreeActions
                 self.Transform.LocalScale = other.Transform.LocalScale;
         });
         TreeRunner.RegisterAction("PlayAudio", static c =>
-            State.GameUtils.PlayAudio(c.Arg("audioKey"), Object(c, "target", agentWhenEmpty: true)?.Transform));
+            FeatureUtils.PlayAudio(c.Arg("audioKey"), Object(c, "target", agentWhenEmpty: true)?.Transform));
     }
 
     // a change that waits for itself, or, with the flag set, ends its step at once and goes on by itself

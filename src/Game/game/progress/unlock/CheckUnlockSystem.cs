@@ -11,7 +11,7 @@ namespace IdleGarrow.Progress;
 /// level load), announces each unlock that happens during play once with <see cref="UnlockSystemEvent"/> and starts
 /// the guide model that introduces the feature.
 /// </summary>
-public sealed class CheckUnlockSystem : AbstractSystem
+public sealed class CheckUnlockSystem : AbstractSystem, IFeatureUnlocks
 {
     private UserDataModel? userDataModel;
     private readonly List<IUnRegister> handlers = [];
@@ -31,7 +31,14 @@ public sealed class CheckUnlockSystem : AbstractSystem
     /// <summary>The number of unlocks announced since the system was created (tests, the debug panel).</summary>
     public int UnlockEventCount { get; private set; }
 
-    protected override void OnInit() => userDataModel = GetModel<UserDataModel>();
+    bool IFeatureUnlocks.BattleUnlock => BattleUnlock;
+
+    protected override void OnInit()
+    {
+        userDataModel = GetModel<UserDataModel>();
+        if (GetArchitecture().GetUtility<IFeatureUnlocks>() is null)
+            GetArchitecture().RegisterUtility<IFeatureUnlocks>(this);
+    }
 
     private int L => userDataModel?.GetUserData().LevelId ?? 1;
 

@@ -43,7 +43,7 @@ public sealed class TaskProgressItem : Component
             Transform.LocalPosition = localPosition;
         var icon = TaskText.EventIcon(currentEventId);
         if (icon.Length > 0 && eventIcon is not null && eventIcon.SpriteName != icon)
-            GameUtils.SetSprite(eventIcon, icon);
+            UiUtils.SetSprite(eventIcon, icon);
         if (group < currentGroup)
         {
             finishNode?.SetActive(true);

@@ -114,7 +114,7 @@ public sealed class TaskView : AbstractBasePanel
         EnsureCreated();
         taskState = -1;
         taskSystem = GetArchitecture().GetSystem<TaskSystem>(autoCreate: false);
-        maxShowCount = Math.Max(1, GameUtils.CurrentGameConfig?.levelShowMaxEventCount ?? 5);
+        maxShowCount = Math.Max(1, ContentAssets.CurrentGameConfig?.levelShowMaxEventCount ?? 5);
         InitStrip();
         currentTask = taskSystem?.GetCurrentTask();
         RefreshStrip();
@@ -153,7 +153,7 @@ public sealed class TaskView : AbstractBasePanel
         {
             if (itemTemplate is null || contentNode is null)
                 return null;
-            var copy = GameUtils.CreateDefaultObject(itemTemplate.GameObject, contentNode);
+            var copy = UiUtils.CreateDefaultObject(itemTemplate.GameObject, contentNode);
             if (copy?.GetComponent<TaskProgressItem>() is not { } item)
                 return null;
             copy.Name = "Item" + eventProgressList.Count.ToString(CultureInfo.InvariantCulture);
@@ -319,14 +319,14 @@ public sealed class TaskView : AbstractBasePanel
         {
             // an icon the table lacks shows nothing rather than the last task's picture
             if (look.Icon.Length > 0)
-                GameUtils.SetSprite(taskIcon, look.Icon);
+                UiUtils.SetSprite(taskIcon, look.Icon);
             taskIcon.GameObject.SetActive(look.Icon.Length > 0);
             ShownIcon = look.Icon;
         }
         currentReward = GameUtils.FullCommonItemData(currentTask.GetConfig().rewardType);
         currentItemGetInfo = GameUtils.ConvertCommonDataToItemGetInfo(currentReward.type, currentReward.id);
         if (rewardIcon is not null && currentItemGetInfo.iconSp.Length > 0 && ImageAtlasTemplateByte.Instance?.Tem(currentItemGetInfo.iconSp) is not null)
-            GameUtils.SetSprite(rewardIcon, currentItemGetInfo.iconSp);
+            UiUtils.SetSprite(rewardIcon, currentItemGetInfo.iconSp);
         if (rewardText is not null)
             rewardText.Value = currentReward.SimpleToStr(ShopIncome.Of(GetArchitecture()));
     }
@@ -496,7 +496,7 @@ public sealed class TaskView : AbstractBasePanel
         if (string.IsNullOrEmpty(icon))
             return;
         var from = (rewardIcon?.Transform ?? rewardText?.Transform ?? Transform).Position;
-        GameUtils.Fly(GetArchitecture(), reward.type, icon, from);
+        FeatureUtils.Fly(GetArchitecture(), reward.type, icon, from);
     }
 
     // during the scroll the extra icon shows the group that comes in on the right

@@ -36,7 +36,7 @@ public static class EnemyTemplates
         var sr = picture.AddComponent<SpriteRenderer>();
         sr.SortingOrder = 3;
         var name = kind.EndsWith("BigBoss", StringComparison.Ordinal) ? "enemy_bigboss" : kind.EndsWith("Boss", StringComparison.Ordinal) ? "enemy_smallboss" : "enemy_zombie";
-        if (GameUtils.GetAtlasSprite(GameUtils.GetDynPath("common"), name) is { } sprite)
+        if (UiUtils.GetAtlasSprite(UiUtils.GetDynPath("common"), name) is { } sprite)
         {
             sr.Sprite = sprite;
             sr.DrawMode = SpriteDrawMode.Sliced;
@@ -62,11 +62,11 @@ public static class EnemyTemplates
         var template = Templates.Get(CharacterSystem.CharacterTemplateRoot + row.prefabName);
         if (template is null)
             return null;
-        var go = GameUtils.CreateDefaultObject(template, characterNode, needResetScale: false);
+        var go = UiUtils.CreateDefaultObject(template, characterNode, needResetScale: false);
         var enemy = go?.GetComponent<IdleEnemyController>();
         if (go is null || enemy is null)
         {
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
             return null;
         }
         enemy.EnsureCreated();
@@ -78,7 +78,7 @@ public static class EnemyTemplates
     {
         enemy.ClearCurrentState();
         if (ObjectPool.HasInstance)
-            GameUtils.SetFreeObject(enemy.GameObject);
+            UiUtils.SetFreeObject(enemy.GameObject);
         else
             EngineObject.Destroy(enemy.GameObject);
     }

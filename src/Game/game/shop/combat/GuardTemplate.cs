@@ -35,7 +35,7 @@ public static class GuardTemplate
         picture.Transform.LocalPosition = new Vector3(0f, Size * 0.5f, 0f);
         var sr = picture.AddComponent<SpriteRenderer>();
         sr.SortingOrder = CustomerTemplates.CharacterSortingOrder;
-        if (GameUtils.GetAtlasSprite(GameUtils.GetDynPath("common"), Picture) is { } sprite)
+        if (UiUtils.GetAtlasSprite(UiUtils.GetDynPath("common"), Picture) is { } sprite)
         {
             sr.Sprite = sprite;
             sr.DrawMode = SpriteDrawMode.Sliced;

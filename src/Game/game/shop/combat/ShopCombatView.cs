@@ -121,7 +121,7 @@ public sealed class ShopCombatView : ICombatPresentation
         if (root.IsDestroyed)
             return;
         var mark = free.Count > 0 ? free.Pop() : NewMark();
-        var picture = sprite is null ? null : GameUtils.GetAtlasSprite(GameUtils.GetDynPath("common"), sprite);
+        var picture = sprite is null ? null : UiUtils.GetAtlasSprite(UiUtils.GetDynPath("common"), sprite);
         mark.Renderer.Sprite = picture ?? ShapeTextures.RoundedRect(6);
         mark.Renderer.Color = picture is null ? fallback : Color.White;
         mark.Renderer.Size = new Vector2(size, size);
@@ -176,7 +176,7 @@ public sealed class ShopCombatView : ICombatPresentation
             bare[slot] = current;
         var sprite = picture is null
             ? bare.GetValueOrDefault(slot)
-            : GameUtils.GetAtlasSprite(GameUtils.GetDynPath("equipment"), picture[(picture.LastIndexOf('/') + 1)..]);
+            : UiUtils.GetAtlasSprite(UiUtils.GetDynPath("equipment"), picture[(picture.LastIndexOf('/') + 1)..]);
         if (sprite is null || ReferenceEquals(sprite, handle.Sprite))
             return;
         rig.SetAttachment(slot, sprite);

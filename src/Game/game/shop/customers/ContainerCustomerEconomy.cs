@@ -1,6 +1,7 @@
 using System.Globalization;
 using IdleGarrow.State;
 using Keelwork;
+using IdleGarrow.Tables;
 
 namespace IdleGarrow.Shop;
 

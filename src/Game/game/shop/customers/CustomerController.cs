@@ -313,7 +313,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             value *= 2;
             ShowPerfect();
         }
-        GameUtils.ShowJumpTip(JumpTexts.Plus(value), CoinIcon, GetFloatTipNode().Position);
+        FeatureUtils.ShowJumpTip(JumpTexts.Plus(value), CoinIcon, GetFloatTipNode().Position);
         economy.ChangeCoin(value);
         SendEvent(new FloorCoinEarnedEvent(value));
     }
@@ -363,7 +363,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         else if (a <= 60)
         {
             var b = Rolls.Range(0, 30);
-            GameUtils.ShowDialogTip(GameUtils.GetLanguage(b <= 9 ? "20003" : b <= 19 ? "20004" : "20005"), GetFloatTipNode(), 3f);
+            FeatureUtils.ShowDialogTip(GameUtils.GetLanguage(b <= 9 ? "20003" : b <= 19 ? "20004" : "20005"), GetFloatTipNode(), 3f);
         }
     }
 
@@ -541,7 +541,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         if (currentEmojiCount <= 0)
             FadeHideRequirement();
         currentEmojiCount++;
-        var tip = GameUtils.ShowEmojiTip(emojiName, GetFloatTipNode(), time, emojiEnd);
+        var tip = FeatureUtils.ShowEmojiTip(emojiName, GetFloatTipNode(), time, emojiEnd);
         if (tip is not null)
             emojiTips.Add(tip);
     }
@@ -579,7 +579,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         currentEmojiCount = 0;
     }
 
-    public void ShowEffectWord(string content, int type, float time) => GameUtils.ShowEffectWordTip(content, GetFloatTipNode(), type, time);
+    public void ShowEffectWord(string content, int type, float time) => FeatureUtils.ShowEffectWordTip(content, GetFloatTipNode(), type, time);
 
     public void ShowPerfect()
     {
@@ -638,7 +638,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         base.Free();
         if (perfectEffect is not null)
         {
-            GameUtils.SetFreeObject(perfectEffect);
+            UiUtils.SetFreeObject(perfectEffect);
             perfectEffect = null;
         }
     }

@@ -73,10 +73,10 @@ public sealed class ZombieDropSystem : AbstractSystem
         }
         EnsureTemplate();
         var template = Templates.Get(DropTemplatePath);
-        var go = template is null ? null : GameUtils.CreateDefaultObject(template, EffectNode ?? StaffEffects.NodeOf(GetArchitecture()));
+        var go = template is null ? null : UiUtils.CreateDefaultObject(template, EffectNode ?? StaffEffects.NodeOf(GetArchitecture()));
         if (go?.GetComponent<DropObjController>() is not { } pile)
         {
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
             Sink(count);
             return null;
         }
@@ -167,7 +167,7 @@ public sealed class ZombieDropSystem : AbstractSystem
             else if (pile.CheckCanRemove())
             {
                 dropObjList.RemoveAt(i);
-                GameUtils.SetFreeObject(pile.GameObject);
+                UiUtils.SetFreeObject(pile.GameObject);
             }
         }
     }
@@ -299,7 +299,7 @@ public sealed class DropObjController : Component
         canGet = false;
         PlayDropEffect();
         var amount = getCount;
-        GameUtils.ShowJumpTip("+" + Tools.GetNumberSampleStr(amount), CustomerController.CoinIcon, floatNode ?? Transform);
+        FeatureUtils.ShowJumpTip("+" + Tools.GetNumberSampleStr(amount), CustomerController.CoinIcon, floatNode ?? Transform);
         if (ownerPoint is not null)
             Owner?.RemoveDropController(ownerPoint);
         SetCanRemove();
@@ -309,7 +309,7 @@ public sealed class DropObjController : Component
     public void PlayDropEffect()
     {
         // the pile is on the shop floor, the counter on the screen: the icons start at the pile's screen place
-        GameUtils.Fly(Owner?.GetArchitecture() ?? Architecture.CurrentArchitecture, 1001, CustomerController.CoinIcon, Tools.WorldPosToUiPos(Transform.Position));
+        FeatureUtils.Fly(Owner?.GetArchitecture() ?? Architecture.CurrentArchitecture, 1001, CustomerController.CoinIcon, SceneTools.WorldPosToUiPos(Transform.Position));
         if (Owner is not null)
             ShopFloor.Of(Owner.GetArchitecture()).PlaySound("SFX_Common_UI_CashClaim", Transform.Position);
     }

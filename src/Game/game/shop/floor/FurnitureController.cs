@@ -278,7 +278,7 @@ public class FurniturePartController : AbstractComponentController, IFurniturePa
         fx.Transform.LocalPosition = packModel?.Transform.LocalPosition ?? Vector3.Zero;
     }
 
-    public void ChangeEquipment(string spriteName) => GameUtils.SetSprite(itemHolder, spriteName);
+    public void ChangeEquipment(string spriteName) => UiUtils.SetSprite(itemHolder, spriteName);
 
     private void SetColliderDepth(float depth)
     {
@@ -296,7 +296,7 @@ public sealed class FurnitureUnlockController : Component
 
     public void Init(IFurnitureController c) => furnitureController = c;
 
-    public void ChangeEquipment(string spriteName) => GameUtils.SetSprite(itemHolder, spriteName);
+    public void ChangeEquipment(string spriteName) => UiUtils.SetSprite(itemHolder, spriteName);
 
     public void SetRedPoint(bool b) => redPoint?.SetActive(b);
 }
@@ -309,7 +309,7 @@ public sealed class FurniturePedestalController : Component
 
     public void Init(IFurnitureController c) => furnitureController = c;
 
-    public void ChangeEquipment(string spriteName) => GameUtils.SetSprite(itemHolder, spriteName);
+    public void ChangeEquipment(string spriteName) => UiUtils.SetSprite(itemHolder, spriteName);
 
     public void ShowItem(bool show) => itemHolder?.GameObject.SetActive(show);
 }

@@ -102,7 +102,7 @@ public sealed partial class GameSceneController : IMainScreenStages
         var arch = GetArchitecture();
         SetShopCamera(false);
         RunArena("ShowFight", arch.GetUtility<IArenaStageSwitch>(), static a => a.ShowFight());
-        GameUtils.SetMainTopViewVisible(false);
+        FeatureUtils.SetMainTopViewVisible(false);
     }
 
     /// <summary>Out of an arena fight back to the lobby: the record is always uploaded, the lobby reopens at its order.</summary>
@@ -115,7 +115,7 @@ public sealed partial class GameSceneController : IMainScreenStages
         RunArena("UploadPlayerInfo", arena, static a => a.UploadPlayerInfo(true));
         var layer = pvpMainViewLayer;
         RunArena("ReopenLobby", arena, a => a.ReopenLobby(layer));
-        GameUtils.SetMainTopViewVisible(true);
+        FeatureUtils.SetMainTopViewVisible(true);
     }
 
     /// <summary>

@@ -261,7 +261,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             FinishLoading();
         arch.GetSystem<UserDataSystem>().Save();
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
-        var config = GameUtils.CurrentGameConfig;
+        var config = ContentAssets.CurrentGameConfig;
         if (config?.showGuide == true && GameUtils.GetInt(OpeningFinishedKey) == 0)
         {
             GameUtils.SetInt(OpeningFinishedKey, 1, saveImmediately: true);

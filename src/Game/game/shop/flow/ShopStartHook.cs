@@ -190,7 +190,7 @@ public sealed class ShopStartHook : IGameStartHook
             if (!cache.TryGetValue(name, out var sprite))
             {
                 sprite = null;
-                if (GameUtils.GetImageAtlas(name) is { } row && GameUtils.LoadDyn(row.atlasName) is { } sheet
+                if (GameUtils.GetImageAtlas(name) is { } row && UiUtils.LoadDyn(row.atlasName) is { } sheet
                     && sheet.GetSpriteInfo(name) is { } info)
                     sprite = info.sprite ?? info.CreateSprite(sheet.texture);
                 cache[name] = sprite;

@@ -37,7 +37,7 @@ public sealed class StarItem : Component
         // groups past the sheet's stars keep the brightest one
         if (GameUtils.GetImageAtlas(name) is null)
             name = "xing4";
-        GameUtils.SetSprite(starHolder, name);
+        UiUtils.SetSprite(starHolder, name);
     }
 
     /// <summary>A short pop of the lit star.</summary>
@@ -167,7 +167,7 @@ public sealed class FloatView : AbstractBasePanel
         textUnlockButton?.OnClick.AddListener(OnClickTextLock);
         starRewardSp = StarRewardSprite();
         if (starRewardSp.Length > 0)
-            GameUtils.SetSprite(progressIconHolder, starRewardSp);
+            UiUtils.SetSprite(progressIconHolder, starRewardSp);
         FloatViewTemplate.EnsureEffects();
     }
 
@@ -322,7 +322,7 @@ public sealed class FloatView : AbstractBasePanel
         if (typeIconHolder is not null)
         {
             typeIconHolder.isAutoNativeSize = true;
-            GameUtils.SetSprite(typeIconHolder, "FType_" + id);
+            UiUtils.SetSprite(typeIconHolder, "FType_" + id);
         }
         var model = CurrentGuideModel();
         if (model is not Progress.EGuideModel.None and not Progress.EGuideModel.BuyFirstFuniture)
@@ -516,11 +516,11 @@ public sealed class FloatView : AbstractBasePanel
             return;
         var bgName = "icon_lv" + (template.rarity + 1).ToString(CultureInfo.InvariantCulture);
         if (GameUtils.GetImageAtlas(bgName) is not null)
-            GameUtils.SetSprite(bg, bgName);
+            UiUtils.SetSprite(bg, bgName);
         if (icon is not null && !string.IsNullOrEmpty(template.equipmentIcon))
         {
             icon.isAutoNativeSize = false;
-            GameUtils.SetSprite(icon, template.equipmentIcon);
+            UiUtils.SetSprite(icon, template.equipmentIcon);
         }
     }
 
@@ -657,7 +657,7 @@ public sealed class FloatView : AbstractBasePanel
     private static void SetGreyButton(Selectable? button, bool grey)
     {
         if (button?.GetComponent<Image>() is { } img)
-            GameUtils.SetGrey(img, grey);
+            UiUtils.SetGrey(img, grey);
     }
 }
 

@@ -4,6 +4,7 @@ using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using Garrow.Engine.World;
 using IdleGarrow.UI;
+using IdleGarrow.State;
 
 namespace IdleGarrow.Shop;
 
@@ -212,7 +213,7 @@ public sealed class SelfRemovingBurst : Component
         if (t < 1f)
             return;
         if (pooled)
-            IdleGarrow.State.GameUtils.SetFreeObject(GameObject);
+            UiUtils.SetFreeObject(GameObject);
         else
             Destroy(GameObject);
     }

@@ -41,7 +41,7 @@ public sealed class BulletFlyItem : Component
     public Vector3 Destination => target is { IsDestroyed: false } t ? t.Position : to;
 
     /// <summary>
-    /// The flight of <c>GameUtils.ShowBulletFlyTo</c>: a bullet from the stock to <paramref name="node"/>, and the
+    /// The flight of <c>FeatureUtils.ShowBulletFlyTo</c>: a bullet from the stock to <paramref name="node"/>, and the
     /// jump tip there when it lands. False when there is no bullet template or no stock point (the caller shows the
     /// tip alone).
     /// </summary>
@@ -51,10 +51,10 @@ public sealed class BulletFlyItem : Component
         var template = PreloadResourceData.sceneFlyItemPrefab ?? Templates.Get(TemplatePath);
         if (template is null || CharacterSystem.StaffOf(Architecture.CurrentArchitecture)?.GetProductMatPoint(0) is not { } stock)
             return false;
-        var go = GameUtils.CreateDefaultObject(template, StaffEffects.NodeOf(Architecture.CurrentArchitecture));
+        var go = UiUtils.CreateDefaultObject(template, StaffEffects.NodeOf(Architecture.CurrentArchitecture));
         if (go?.GetComponent<BulletFlyItem>() is not { } item)
         {
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
             return false;
         }
         item.Fly(stock, node, Vector3.Zero, FlySeconds, 0f, easeOut: true, tipAtEnd: true);
@@ -100,8 +100,8 @@ public sealed class BulletFlyItem : Component
         IsFlying = false;
         var tipAt = tipAtEnd ? target : null;
         target = null;
-        GameUtils.SetFreeObject(GameObject);
+        UiUtils.SetFreeObject(GameObject);
         if (tipAt is { IsDestroyed: false })
-            GameUtils.ShowJumpTip(BulletTipText, BulletTipIcon, tipAt);
+            FeatureUtils.ShowJumpTip(BulletTipText, BulletTipIcon, tipAt);
     }
 }

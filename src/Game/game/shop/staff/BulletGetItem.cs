@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.UI;
+using IdleGarrow.State;
 
 namespace IdleGarrow.Shop;
 
@@ -25,12 +26,12 @@ public sealed class BulletGetItem : Component
     public void Init(int count)
     {
         foreach (var icon in iconList)
-            IdleGarrow.State.GameUtils.SetFreeObject(icon);
+            UiUtils.SetFreeObject(icon);
         iconList.Clear();
         Refresh(count);
         for (var i = 0; i < count; i++)
         {
-            var go = iconTemplatePrefab is null ? new GameObject("Bullet") : IdleGarrow.State.GameUtils.CreateDefaultObject(iconTemplatePrefab, iconNode ?? Transform);
+            var go = iconTemplatePrefab is null ? new GameObject("Bullet") : UiUtils.CreateDefaultObject(iconTemplatePrefab, iconNode ?? Transform);
             if (go is null)
                 continue;
             if (iconTemplatePrefab is null)
@@ -60,7 +61,7 @@ public sealed class BulletGetItem : Component
         iconList.RemoveAt(iconList.Count - 1);
         if (top.GetComponent<BulletFlyItem>() is not { } fly)
         {
-            IdleGarrow.State.GameUtils.SetFreeObject(top);
+            UiUtils.SetFreeObject(top);
             return true;
         }
         var from = top.Transform.Position;
@@ -76,7 +77,7 @@ public sealed class BulletGetItem : Component
             return false;
         var top = iconList[^1];
         iconList.RemoveAt(iconList.Count - 1);
-        IdleGarrow.State.GameUtils.SetFreeObject(top);
+        UiUtils.SetFreeObject(top);
         return true;
     }
 }

@@ -110,7 +110,7 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
         ShowBorn(true);
         GoToPile();
         if (config is { } row && !string.IsNullOrEmpty(row.unlockDialog))
-            GameUtils.ShowDialogTip(GameUtils.GetLanguage(row.unlockDialog), GetFloatTipNode(), 3f);
+            FeatureUtils.ShowDialogTip(GameUtils.GetLanguage(row.unlockDialog), GetFloatTipNode(), 3f);
         return true;
     }
 
@@ -144,10 +144,10 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
     {
         HideBulletGetItem();
         var template = Templates.Get(BulletGetItem.TemplatePath);
-        var go = template is null ? null : GameUtils.CreateDefaultObject(template, itemGetNode ?? Transform);
+        var go = template is null ? null : UiUtils.CreateDefaultObject(template, itemGetNode ?? Transform);
         if (go?.GetComponent<BulletGetItem>() is not { } item)
         {
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
             return;
         }
         go.Transform.LocalPosition = Vector3.Zero;
@@ -158,7 +158,7 @@ public sealed class CarryNpcController : NpcBase<CarryNpcController>
     public void HideBulletGetItem()
     {
         if (bulletGetItem is { } item)
-            GameUtils.SetFreeObject(item.GameObject);
+            UiUtils.SetFreeObject(item.GameObject);
         bulletGetItem = null;
     }
 

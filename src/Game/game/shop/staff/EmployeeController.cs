@@ -127,7 +127,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
         ShowBorn(true);
         ChangeState(CharacterState.EmployeeIdle);
         if (config is { } row && !string.IsNullOrEmpty(row.unlockDialog))
-            GameUtils.ShowDialogTip(GameUtils.GetLanguage(row.unlockDialog), GetFloatTipNode(), 3f);
+            FeatureUtils.ShowDialogTip(GameUtils.GetLanguage(row.unlockDialog), GetFloatTipNode(), 3f);
         return true;
     }
 
@@ -179,10 +179,10 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
         var customer = targetData.GetTargetCustomer();
         var id = targetData.GetRequirementId();
         var template = Templates.Get(RequirementItem.TemplatePath);
-        var go = template is null ? null : GameUtils.CreateDefaultObject(template, itemGetNode ?? Transform);
+        var go = template is null ? null : UiUtils.CreateDefaultObject(template, itemGetNode ?? Transform);
         if (go?.GetComponent<RequirementItem>() is not { } item)
         {
-            GameUtils.SetFreeObject(go);
+            UiUtils.SetFreeObject(go);
             return;
         }
         go.Transform.LocalPosition = Vector3.Zero;
@@ -202,7 +202,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     public void HideRequirementItem(bool needHideObject)
     {
         if (requirementItem is { } item && needHideObject)
-            GameUtils.SetFreeObject(item.GameObject);
+            UiUtils.SetFreeObject(item.GameObject);
         requirementItem = null;
     }
 
@@ -227,7 +227,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     /// <summary>True while the no-bullets tip shows.</summary>
     public bool IsBulletTipShown => normalTip is not null;
 
-    public void ShowEffectWord(string content, int type, float time) => GameUtils.ShowEffectWordTip(content, GetFloatTipNode(), type, time);
+    public void ShowEffectWord(string content, int type, float time) => FeatureUtils.ShowEffectWordTip(content, GetFloatTipNode(), type, time);
 
     public void PlayHold() => PlayAnimation("Hold");
 
@@ -263,7 +263,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
             return false;
         if (need > 0)
         {
-            GameUtils.ShowBulletFlyTo(GetFloatTipNode());
+            FeatureUtils.ShowBulletFlyTo(GetFloatTipNode());
             env.ChangeProductMatCount(-need);
         }
         return true;

@@ -163,9 +163,9 @@ public sealed class EmployeeInquire(EmployeeController owner) : ProgressStatusBa
         e.ChangeState(CharacterState.EmployeeIdle);
         var r = e.Rolls.Range(0, 100);
         if (r <= 30)
-            GameUtils.ShowEmojiTip("emoji03", e.GetFloatTipNode(), 2f, null);
+            FeatureUtils.ShowEmojiTip("emoji03", e.GetFloatTipNode(), 2f, null);
         else if (r <= 60)
-            GameUtils.ShowDialogTip(GameUtils.GetLanguage(e.Rolls.Range(0, 100) > 50 ? "20002" : "20001"), e.GetFloatTipNode(), 3f);
+            FeatureUtils.ShowDialogTip(GameUtils.GetLanguage(e.Rolls.Range(0, 100) > 50 ? "20002" : "20001"), e.GetFloatTipNode(), 3f);
     }
 }
 

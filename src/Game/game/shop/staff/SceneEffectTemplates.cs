@@ -92,7 +92,7 @@ public static class SceneEffectTemplates
 
     // the coin burst throws the game's coin icon; the other bursts are soft discs
     private static Sprite SpriteOf(string? name) =>
-        (name == "coin" ? coin ??= GameUtils.GetAtlasSprite(GameUtils.GetDynPath("common"), "item_coin") : null) ?? ShapeTextures.Circle(16);
+        (name == "coin" ? coin ??= UiUtils.GetAtlasSprite(UiUtils.GetDynPath("common"), "item_coin") : null) ?? ShapeTextures.Circle(16);
 
     /// <summary>A pooled burst plays again from its start each time it is taken from the pool.</summary>
     private sealed class ReplayOnEnable : Component

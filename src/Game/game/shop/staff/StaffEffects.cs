@@ -18,7 +18,7 @@ public static class StaffEffects
     {
         if (template is null)
             return;
-        var go = GameUtils.CreateDefaultObject(template, NodeOf(architecture));
+        var go = UiUtils.CreateDefaultObject(template, NodeOf(architecture));
         if (go is null)
             return;
         go.Transform.Position = position;
@@ -37,7 +37,7 @@ public sealed class TimedFree : Component
     {
         left -= EngineTime.DeltaTime;
         if (left <= 0f)
-            GameUtils.SetFreeObject(GameObject);
+            UiUtils.SetFreeObject(GameObject);
     }
 }
 

@@ -7,6 +7,7 @@ using Garrow.Engine.Rendering;
 using Garrow.Engine.Storage;
 using Garrow.Engine.World;
 using IdleGarrow.UI;
+using IdleGarrow.State;
 
 namespace IdleGarrow.Shop;
 
@@ -99,7 +100,7 @@ public static class StaffTemplates
         if (!bulletSpriteTried && IdleGarrow.State.GameUtils.GetImageAtlas(BulletFlyItem.BulletTipIcon) is { } row)
         {
             bulletSpriteTried = true;
-            bulletSprite = IdleGarrow.State.GameUtils.GetAtlasSprite(IdleGarrow.State.GameUtils.GetDynPath(row.atlasName), BulletFlyItem.BulletTipIcon);
+            bulletSprite = UiUtils.GetAtlasSprite(UiUtils.GetDynPath(row.atlasName), BulletFlyItem.BulletTipIcon);
         }
         if (bulletSprite is not null)
         {

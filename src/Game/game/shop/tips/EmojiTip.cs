@@ -22,7 +22,7 @@ public sealed class EmojiTip : AutoHideTip
         SetAlpha(0f);
         changeSeq.Start(0f, 1f, 0.2f, 0.2f);
         if (sp is not null && sp.SpriteName != emojiName)
-            GameUtils.SetSprite(sp, emojiName);
+            UiUtils.SetSprite(sp, emojiName);
         this.endFunc = endFunc;
         ShowTimed(seconds);
     }

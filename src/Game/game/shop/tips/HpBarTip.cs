@@ -49,7 +49,7 @@ public sealed class HpBarTip : FloatBase
             SetWidth(hpBar, bar);
             SetWidth(virtualHpBar, bar);
             if (headIcon is not null && !string.IsNullOrEmpty(headIconName))
-                GameUtils.SetSprite(headIcon, headIconName);
+                UiUtils.SetSprite(headIcon, headIconName);
         }
     }
 

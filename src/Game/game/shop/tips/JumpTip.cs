@@ -64,7 +64,7 @@ public sealed class JumpTip : AutoHideTip
     public void ShowTip(float seconds, string text, string iconName)
     {
         if (iconSp is not null && iconSp.SpriteName != iconName)
-            GameUtils.SetSprite(iconSp, iconName);
+            UiUtils.SetSprite(iconSp, iconName);
         if (countTxt is not null)
             countTxt.Value = text;
         duration = seconds;

@@ -11,7 +11,7 @@ public sealed class NormalTip : FloatBase
     public void ShowTip(string spriteName)
     {
         if (sp is not null && sp.SpriteName != spriteName)
-            GameUtils.SetSprite(sp, spriteName);
+            UiUtils.SetSprite(sp, spriteName);
         ShowTip();
     }
 }

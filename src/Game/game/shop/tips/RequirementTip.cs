@@ -111,7 +111,7 @@ public sealed class RequirementTip : FloatBase
             icon = PlaceholderIcon;
         }
         if (spHolder.SpriteName != icon)
-            GameUtils.SetSprite(spHolder, icon);
+            UiUtils.SetSprite(spHolder, icon);
     }
 
     // PERF: the counts a wish can have are few; their texts are made once

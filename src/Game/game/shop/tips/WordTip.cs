@@ -55,7 +55,7 @@ public sealed class WordTip : AutoHideTip
             return;
         iconSp.GameObject.SetActive(iconName is not null);
         if (iconName is not null && iconSp.SpriteName != iconName)
-            GameUtils.SetSprite(iconSp, iconName);
+            UiUtils.SetSprite(iconSp, iconName);
     }
 
     /// <summary>Centres icon and text as one row: the icon left of the text's measured width.</summary>

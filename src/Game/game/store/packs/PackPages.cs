@@ -241,8 +241,8 @@ public class ShopPackItem : Component
     /// <summary>Background, picture, title and price of a pack row.</summary>
     public static void FillLook(DynamicTextureHolder? bg, DynamicTextureHolder? picture, Text? title, Text? price, PackInfo info)
     {
-        GameUtils.SetSprite(bg, info.Row.bundleBg);
-        GameUtils.SetSprite(picture, info.Row.bundleImg);
+        UiUtils.SetSprite(bg, info.Row.bundleBg);
+        UiUtils.SetSprite(picture, info.Row.bundleImg);
         if (title is not null)
             title.Value = GameUtils.GetText(info.Row.bundleTitle, info.Row.bundleTitle);
         if (price is not null && info.PriceText is { } p)

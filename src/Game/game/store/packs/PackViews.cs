@@ -225,7 +225,7 @@ public sealed class PackVehicleDetailView : PackDetailViewBase
             var shown = i < vehicles.Count;
             vehicleIcons[i].GameObject.SetActive(shown);
             if (shown)
-                GameUtils.SetSprite(vehicleIcons[i], VehicleTemplateByte.Instance?.Tem(vehicles[i].id)?.vehicleIcon ?? "");
+                UiUtils.SetSprite(vehicleIcons[i], VehicleTemplateByte.Instance?.Tem(vehicles[i].id)?.vehicleIcon ?? "");
         }
     }
 }
@@ -255,8 +255,8 @@ public sealed class PackGearDetailView : PackDetailViewBase
                 continue;
             var give = ShopGiveEquipmentTemplateByte.Instance?.Tem(gear.setLevel.ToString(CultureInfo.InvariantCulture));
             var rarity = give?.rarity ?? 1;
-            GameUtils.SetSprite(gearIcon, gear.icon);
-            GameUtils.SetSprite(gearBg, "icon_lv" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
+            UiUtils.SetSprite(gearIcon, gear.icon);
+            UiUtils.SetSprite(gearBg, "icon_lv" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
             if (gearStars is not null)
                 gearStars.Value = new string('\u2605', 2 - rarity % 2);
             if (gearLevel is not null)

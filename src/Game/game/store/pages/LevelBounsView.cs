@@ -69,7 +69,7 @@ public class LevelBounsView : UiBaseView
             diamondBuy = id => Bought(upgrades?.BuyBounsByDiamond(id) == true);
             videoBuy = _ =>
             {
-                GameUtils.ShowRewardedVideo(VideoPlacement);
+                FeatureUtils.ShowRewardedVideo(VideoPlacement);
                 UiAudio.Play(PaidSound);
             };
             rowOf = id => scene?.GetBounsRow(id);

@@ -121,7 +121,7 @@ public sealed class LevelBounsWithBankView : LevelBounsView
         if (BarSprite != sprite)
         {
             BarSprite = sprite;
-            GameUtils.SetSprite(barSkin, sprite);
+            UiUtils.SetSprite(barSkin, sprite);
         }
     }
 

@@ -256,7 +256,7 @@ public sealed class LuckyWheelView : UiBaseView
             return;
         }
         if (currentCount > 0)
-            GameUtils.ShowRewardedVideo(VideoPlacement);
+            FeatureUtils.ShowRewardedVideo(VideoPlacement);
     }
 
     /// <summary>One spin: 1 the free first spin, 2 a video spin.</summary>
@@ -342,7 +342,7 @@ public sealed class LuckyWheelView : UiBaseView
         SetLight();
     }
 
-    private void SetLight() => GameUtils.SetSprite(lightSp, lightNames[currentLightIndex - 1]);
+    private void SetLight() => UiUtils.SetSprite(lightSp, lightNames[currentLightIndex - 1]);
 }
 
 /// <summary>An analytics report of the lucky wheel: 1 opened, 2 a spin (its type and slot number).</summary>

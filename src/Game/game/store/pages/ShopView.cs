@@ -267,7 +267,7 @@ public sealed class ShopBoxItem : Component
         }
         if (boxNameText is not null)
             boxNameText.Value = GameUtils.GetLanguage(row.chestName, row.chestName);
-        GameUtils.SetSprite(boxIcon, row.icon);
+        UiUtils.SetSprite(boxIcon, row.icon);
     }
 
     public void OnClickBuy()
@@ -605,7 +605,7 @@ public sealed class ShopResItem : Component
                 Set(resCountText, Format(CoinValueTextId, propItem.SimpleToStr(income)));
                 break;
         }
-        GameUtils.SetSprite(resIcon, propInfo.propIcon);
+        UiUtils.SetSprite(resIcon, propInfo.propIcon);
     }
 
     public void Init()

@@ -108,7 +108,7 @@ public static class StorePageTemplates
         view.closeButton = TextButton(panel, "Close", "✕", V(430, top), V(90, 90), UiLook.Danger, out _, 48);
 
         panel.Child("Offer", out var offer, o => o.Pos(0, 500 - bankHeight / 2));
-        view.immediatelyItem = ViewWidgets.LevelBonusCellOn(offer, BonusCell);
+        view.immediatelyItem = FeatureCellWidgets.LevelBonusCellOn(offer, BonusCell);
         offer.Child("Tag", t => t.Size(260, 44).Pos(-BonusCell.X / 2 + 150, BonusCell.Y / 2 + 4).Image(UiLook.ButtonSprite, UiLook.Gold, raycastTarget: false));
         Caption(Label(offer, "TagText", "", 28, V(-BonusCell.X / 2 + 150, BonusCell.Y / 2 + 4), V(250, 40), UiLook.Ink), BonusOfferId, "Instant offer");
 
@@ -116,7 +116,7 @@ public static class StorePageTemplates
         var listY = -170 - bankHeight / 2;
         panel.Child("List", out var list, l => l.Size(BonusCell.X + 20, listHeight).Pos(0, listY).ScrollView(out _));
         view.scrollView = ViewWidgets.ListOn<LevelBounsScrollView, LevelBounsItem>(list, BonusCell,
-            cell => ViewWidgets.LevelBonusCellOn(cell, BonusCell), V(0, 12));
+            cell => FeatureCellWidgets.LevelBonusCellOn(cell, BonusCell), V(0, 12));
         view.scrollView.paddingLeft = 10;
         view.scrollView.paddingTop = 10;
 

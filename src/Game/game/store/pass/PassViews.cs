@@ -295,7 +295,7 @@ public sealed class PassBuyExpView : UiBaseView
             created = true;
             closeButton?.OnClick.AddListener(() => UISystem.ClosePanel<PassBuyExpView>());
             backgroundButton?.OnClick.AddListener(() => UISystem.ClosePanel<PassBuyExpView>());
-            videoButton?.OnClick.AddListener(() => GameUtils.ShowRewardedVideo(PassSystem.VideoPlacement));
+            videoButton?.OnClick.AddListener(() => FeatureUtils.ShowRewardedVideo(PassSystem.VideoPlacement));
             diamondButton?.OnClick.AddListener(BuyByDiamond);
             Listen<IapSuccessEvent>(_ => RefreshPrice());
         }
@@ -386,9 +386,9 @@ public sealed class PassBuyRankView : UiBaseView
             StoreRow = null;
             return;
         }
-        GameUtils.SetSprite(titleSprite, look.Title);
-        GameUtils.SetSprite(rankSprite, look.Rank);
-        GameUtils.SetSprite(listBackground, look.Bg);
+        UiUtils.SetSprite(titleSprite, look.Title);
+        UiUtils.SetSprite(rankSprite, look.Rank);
+        UiUtils.SetSprite(listBackground, look.Bg);
         if (titleText is not null)
             titleText.Value = GameUtils.GetText(look.TitleId, "");
         if (multipleText is not null)

@@ -152,8 +152,8 @@ public sealed class ShopSubscribeItem : Component
         var system = a.GetSystem<SubscribeSystem>(autoCreate: false);
         if (ShopIapBundleTemplateByte.Instance?.Tem(packId) is not { } row)
             return;
-        GameUtils.SetSprite(bg, row.bundleBg);
-        GameUtils.SetSprite(icon, row.bundleImg);
+        UiUtils.SetSprite(bg, row.bundleBg);
+        UiUtils.SetSprite(icon, row.bundleImg);
         if (nameText is not null)
             nameText.Value = GameUtils.GetText(row.bundleTitle, row.bundleTitle);
         var (kind, value) = GameUtils.GetShopPropPay(row.iap_key);

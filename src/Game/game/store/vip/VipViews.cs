@@ -42,7 +42,7 @@ public sealed class VipRewardItem : Component
     {
         if (!string.IsNullOrEmpty(iconName))
         {
-            GameUtils.SetSprite(icon, iconName);
+            UiUtils.SetSprite(icon, iconName);
             icon?.GetComponent<Image>()?.SetNativeSize();
         }
         if (nameText is not null)

@@ -271,11 +271,11 @@ public sealed class LootQualityDropdownItem : RecycleViewItem
     {
         qualityValue = quality;
         var look = QualityLook(quality);
-        GameUtils.SetSprite(star1, look.Star1);
-        GameUtils.SetSprite(star2, look.Star2);
+        UiUtils.SetSprite(star1, look.Star1);
+        UiUtils.SetSprite(star2, look.Star2);
         if (qualityNameTxt is not null)
             qualityNameTxt.Value = GameUtils.GetQualityNameByColor(look.Color);
-        GameUtils.SetSprite(icon, look.Icon);
+        UiUtils.SetSprite(icon, look.Icon);
         select?.SetActive(false);
     }
 
@@ -471,7 +471,7 @@ public sealed class AutoLootView : AbstractBasePanel
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began)
             return;
-        if (GameUtils.CheckDownOnTargetUI(touch.Position.X, touch.Position.Y, BanClickDownName))
+        if (FeatureUtils.CheckDownOnTargetUI(touch.Position.X, touch.Position.Y, BanClickDownName))
             return;
         autoLootCountDropdown?.Hide();
         lootQualityDropdown?.Hide();

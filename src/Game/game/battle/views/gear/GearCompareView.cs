@@ -196,7 +196,7 @@ public sealed class GearCompareView : AnimationViewBase
         if (currentBattleNormalUnitItem is not { } item)
             return;
         Battle.ChangeActorBattleExp(1, true, false);
-        GameUtils.BattleGearFlyCoinAndExp(false);
+        FeatureUtils.BattleGearFlyCoinAndExp(false);
         Gear.RemoveCurrentTempGear();
         var old = Gear.GetNormalUnitItemByType((int)item.GetGearType());
         SendEvent(new LootTrackEvent(4, Battle.RunState.lootType, item, old));
@@ -221,7 +221,7 @@ public sealed class GearCompareView : AnimationViewBase
         var old = Gear.ChangeGear(item);
         var replaced = old is { data.Id.Length: > 0 };
         battle.ChangeActorBattleExp(1, true, !replaced);
-        GameUtils.BattleGearFlyCoinAndExp(!replaced);
+        FeatureUtils.BattleGearFlyCoinAndExp(!replaced);
         Gear.RemoveCurrentTempGear();
         SendEvent(new LootTrackEvent(3, battle.RunState.lootType, item, old, battle.GetActorPropertyInfo()?.GetPropertyForQw() ?? string.Empty));
         currentBattleNormalUnitItem = null;

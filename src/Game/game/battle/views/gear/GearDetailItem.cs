@@ -118,7 +118,7 @@ public sealed class GearDetailItem : Component
     {
         if (gearNameTxt is not null)
             gearNameTxt.Value = item.config is { } row ? GameUtils.GetLanguage(row.name) : item.data.Id;
-        GameUtils.SetSprite(qualityBg, QualityPlate(item.color));
+        UiUtils.SetSprite(qualityBg, QualityPlate(item.color));
         if (qualityTxt is not null)
             qualityTxt.Value = QualityName(item.color);
         gearItem?.RefreshForBattleGearOrPet(item.config?.icon ?? string.Empty, LevelBack(item.color), item.star, item.data.Level, selected);

@@ -119,8 +119,8 @@ public sealed class SupplyGetShowItem : Component
             TaggedLog.Error(nameof(SupplyGetShowItem), "no supply row " + id + "; its cell shows no icon");
             return;
         }
-        GameUtils.SetSprite(iconBg, "icon_bg0" + ((row.rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
-        GameUtils.SetSprite(icon, row.icon);
+        UiUtils.SetSprite(iconBg, "icon_bg0" + ((row.rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
+        UiUtils.SetSprite(icon, row.icon);
         var stars = 2 - row.rarity % 2;
         for (var i = 0; i < starList.Count; i++)
             starList[i].SetActive(i < stars);
@@ -195,7 +195,7 @@ public sealed class GetSupplyShowView : AbstractBasePanel
             LogError("the supply panel has no row template; the draw is not shown whole");
             return null;
         }
-        var go = GameUtils.CreateDefaultObject(itemPrefab, itemContent, true, true, true);
+        var go = UiUtils.CreateDefaultObject(itemPrefab, itemContent, true, true, true);
         if (go?.GetComponent<SupplyGetShowItem>() is not { } row)
         {
             LogError("the supply row template has no SupplyGetShowItem");
@@ -206,7 +206,7 @@ public sealed class GetSupplyShowView : AbstractBasePanel
     }
 
     /// <summary>
-    /// Opens the panel from the arguments of <c>GameUtils.ShowGet</c> (the drawn ids and the old power); false for
+    /// Opens the panel from the arguments of <c>FeatureUtils.ShowGet</c> (the drawn ids and the old power); false for
     /// arguments of another shape (logged) or without a UI.
     /// </summary>
     public static bool OpenFromShowGet(IArchitecture architecture, object? args)

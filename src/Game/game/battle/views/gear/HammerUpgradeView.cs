@@ -79,7 +79,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
             created = true;
             closeBtn?.OnClick.AddListener(() => (Owner ?? GetSystem<UISystem>()).ClosePanel<HammerUpgradeView>());
             upgradeBtn?.OnClick.AddListener(OnUpgrade);
-            rvBtn?.OnClick.AddListener(() => GameUtils.ShowRewardedVideo(VideoPlacement));
+            rvBtn?.OnClick.AddListener(() => FeatureUtils.ShowRewardedVideo(VideoPlacement));
             diamondBtn?.OnClick.AddListener(OnFinishNow);
             Listen<HammerUpgradeFinishEvent>(_ =>
             {
@@ -112,7 +112,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
         var a = battle.GetActorBattleLevel();
         if (nameTxt is not null)
             nameTxt.Value = Format(LootViewTexts.HammerName, a);
-        GameUtils.SetSprite(iconSp, HammerIcon(h));
+        UiUtils.SetSprite(iconSp, HammerIcon(h));
         for (var i = 0; i < starList.Count; i++)
             starList[i].SetActive(StarShown(h, i));
         if (currentBattleActorLevelTxt is not null)

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+using Garrow.Engine;
+using Garrow.Engine.UI;
+using IdleGarrow.State;
+using IdleGarrow.Tables;
+
+namespace IdleGarrow.UI;
+
+/// <summary>An item icon over its rarity frame.</summary>
+public class CommonItem : Component
+{
+    public DynamicTextureHolder? iconSp;
+    public DynamicTextureHolder? raritySp;
+    protected Vector3 _originalScale = Vector3.One;
+
+    protected override void Awake() => _originalScale = Transform.LocalScale;
+
+    /// <summary>The frame sprite of a rarity: "icon_bg0" + ((rarity - 1) / 2 + 1); none at rarity 0 or below.</summary>
+    public static string? RarityFrame(int rarity) =>
+        rarity > 0 ? "icon_bg0" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture) : null;
+
+    public void Refresh(ItemGetInfo info) => ShowInfo(iconSp, raritySp, info, nativeSize: true);
+
+    public void Refresh(string icon, int rarity, float scale, string atlasName) => ShowRarity(iconSp, raritySp, icon, rarity, atlasName);
+
+    internal static void ShowInfo(DynamicTextureHolder? icon, DynamicTextureHolder? frame, ItemGetInfo info, bool nativeSize)
+    {
+        if (frame is not null)
+        {
+            var show = !string.IsNullOrEmpty(info.raritySp);
+            frame.GameObject.SetActive(show);
+            if (show)
+                UiUtils.SetSprite(frame, info.raritySp);
+        }
+        if (icon is null)
+            return;
+        UiUtils.SetSprite(icon, info.iconSp);
+        if (nativeSize)
+            icon.GetComponent<Image>()?.SetNativeSize();
+    }
+
+    internal static void ShowRarity(DynamicTextureHolder? icon, DynamicTextureHolder? frame, string iconName, int rarity, string atlasName)
+    {
+        var frameName = RarityFrame(rarity);
+        if (frame is not null)
+        {
+            frame.GameObject.SetActive(frameName is not null);
+            if (frameName is not null)
+                UiUtils.SetSprite(frame, frameName);
+        }
+        if (icon is null)
+            return;
+        if (icon.DynamicTextureAsset?.name != atlasName && UiUtils.LoadDyn(atlasName) is { } sheet)
+            icon.DynamicTextureAsset = sheet;
+        UiUtils.SetSprite(icon, iconName);
+    }
+}
+
+/// <summary>An item icon with its frame and a short count below it.</summary>
+public sealed class CommonItem_IconAndCnt : Component
+{
+    public DynamicTextureHolder? iconSp;
+    public DynamicTextureHolder? raritySp;
+    public Text? count;
+    private Vector3 originalScale = Vector3.One;
+
+    protected override void Awake() => originalScale = Transform.LocalScale;
+
+    public void Show(RewardItem item)
+    {
+        CommonItem.ShowInfo(iconSp, raritySp, RewardRarity.WithFrame(GameUtils.ConvertCommonDataToItemGetInfo(item), item.type, item.id), nativeSize: false);
+        if (count is not null)
+            count.Value = item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.Architecture.CurrentArchitecture));
+        GameObject.SetActive(true);
+    }
+
+    public void Refresh(string icon, int rarity, float scale, string atlasName) => CommonItem.ShowRarity(iconSp, raritySp, icon, rarity, atlasName);
+
+    public void Hide() => GameObject.SetActive(false);
+}

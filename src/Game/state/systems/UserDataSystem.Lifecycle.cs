@@ -87,7 +87,7 @@ public sealed partial class UserDataSystem
     /// <summary>Before a level change: the three tasks stop until the next scene starts them.</summary>
     public void ClearDataAfterChangeLevel() => StopAllTask();
 
-    /// <summary>The coins a level starts with: 100 per point of the starting-coin ability above 1, else 5.</summary>
+    /// <summary>The coins a level starts with: 100 per point of the starting-coin ability's value above 1, else 5 (a talent of value t gives 100 x (t - 1)).</summary>
     public static double StartingCoins(float abilityValue)
     {
         var x = abilityValue - 1f;

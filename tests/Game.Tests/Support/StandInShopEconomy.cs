@@ -201,7 +201,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
 
     private void Pay(string id, double price)
     {
-        User.ChangeCoin(-price, true);
+        User.ChangeCoin(-price);
         Architecture.SendEvent(new RefreshFloatUIEvent(id));
     }
 

@@ -378,7 +378,7 @@ public sealed class FurnitureSystem : AbstractSystem
 
     private void Pay(string id, double price)
     {
-        User.ChangeCoin(-price, true);
+        User.ChangeCoin(-price);
         SendEvent(new ResourceTrackEvent("useResource", 1, 1, price.ToString("f0", CultureInfo.InvariantCulture),
             User.GetResourcesCount(ResourcesType.Coin, false), ShopTrackTarget.UpgradeFurniture, id));
         Addition.RefreshCoinOffer();

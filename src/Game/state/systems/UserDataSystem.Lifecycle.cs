@@ -136,7 +136,7 @@ public sealed partial class UserDataSystem
     /// <summary>A rewarded video doubled the earnings: the same amount again, at once.</summary>
     public void GetOfflineEarnByRV(double offlineEarn)
     {
-        Model.ChangeCoin(offlineEarn, true);
+        Model.ChangeCoin(offlineEarn);
         TrackCoinGain(offlineEarn);
     }
 
@@ -148,7 +148,7 @@ public sealed partial class UserDataSystem
         ChangeDiamond(-diamondCost, true);
         SendEvent(new ResourceTrackEvent("useResource", 1, 2, diamondCost.ToString(CultureInfo.InvariantCulture),
             GetResourcesCount(ResourcesType.Diamond, false), TrackSource.OfflineRewardTarget, ""));
-        Model.ChangeCoin(2 * offlineEarn, true);
+        Model.ChangeCoin(2 * offlineEarn);
         TrackCoinGain(2 * offlineEarn);
         return EGetOfflineEarn.Success;
     }
@@ -163,7 +163,7 @@ public sealed partial class UserDataSystem
 
     long IOfflineEarnHost.OfflineTimeSec => offlineTicksModel?.offlineTimeSec ?? 0;
 
-    void IOfflineEarnHost.ChangeCoin(long amount, bool sendEvent) => ChangeCoin(amount, sendEvent);
+    void IOfflineEarnHost.ChangeCoin(long amount) => ChangeCoin(amount);
 
     void IOfflineEarnHost.TrackOfflineReward(long amount) =>
         SendEvent(new ResourceTrackEvent("getResource", 1, 1, amount.ToString(CultureInfo.InvariantCulture),

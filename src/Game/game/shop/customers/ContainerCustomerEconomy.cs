@@ -71,5 +71,5 @@ public sealed class ContainerCustomerEconomy(IArchitecture architecture) : ICust
 
     public int GetTotalAttributeByType(int attributeId) => ShopEquipment.Attribute(architecture, architecture.GetModel<IdleEquipmentModel>(), attributeId);
 
-    public void ChangeCoin(double value) => Wallet.ChangeCoin(value, false);
+    public void ChangeCoin(double value) => Wallet.ChangeCoin(value);
 }

@@ -58,7 +58,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     internal IRandomSource Rolls => RollsOf(GetArchitecture());
 
     /// <summary>The economy the customers pay into: that of this customer's container's character system.</summary>
-    public ICustomerEconomy? Economy => Characters?.Economy;
+    public IShopEconomy? Economy => Characters?.Economy;
 
     /// <summary>The scene the customers walk in: that of this customer's container's character system.</summary>
     public IShopFloorScene? Scene => Characters?.Scene;
@@ -379,10 +379,10 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     }
 
     /// <summary>
-    /// The coins of one tip: the income of <see cref="ICustomerEconomy.DropCoinCountFactor"/> seconds times the
+    /// The coins of one tip: the income of <see cref="IShopEconomy.DropCoinCountFactor"/> seconds times the
     /// tip-rate factor (which already includes the 1), at least 1.
     /// </summary>
-    public static double TipAmount(ICustomerEconomy economy) =>
+    public static double TipAmount(IShopEconomy economy) =>
         Math.Max(economy.GetAllFurnitureSecondProfit() * economy.DropCoinCountFactor * economy.GetIdleAbilityValue(CustomerAbility.RateOfGivingTip), 1d);
 
     /// <summary>Takes the weapon of the bought product: its fight data and its picture in the hand (glowing when perfect).</summary>
@@ -412,7 +412,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         var economy = Economy;
         var id = requirementData.GetRequirementId();
         var instant = economy is not null && GameUtils.CheckCommonRandom(economy.GetIdleAbilityValue(CustomerAbility.FinishWeapon) * 100f + economy.GetTotalAttributeByType(4), Rolls);
-        var time = economy?.GetFurnitureProfitTime(id) ?? 0f;
+        var time = economy?.GetFurnitureProfitTime(id, false) ?? 0f;
         ChangeState(CharacterState.CustomerAutoCollect, StateArgs.For(time, instant));
     }
 

@@ -39,7 +39,7 @@ public sealed class DemoEconomy : NoShopEconomy
         [CustomerAbility.RateOfGivingTip] = 1f,
     };
 
-    public Dictionary<int, int> Attributes { get; } = new();
+    public Dictionary<EIdleEquipmentAttribute, int> Attributes { get; } = new();
 
     public double SecondProfit { get; set; } = 10;
 
@@ -87,7 +87,7 @@ public sealed class DemoEconomy : NoShopEconomy
 
     public override float GetIdleAbilityValue(CustomerAbility ability) => Abilities.GetValueOrDefault(ability);
 
-    public override int GetTotalAttributeByType(int attributeId) => Attributes.GetValueOrDefault(attributeId);
+    public override int GetTotalAttributeByType(EIdleEquipmentAttribute attribute) => Attributes.GetValueOrDefault(attribute);
 
     public override void ChangeCoin(double delta)
     {

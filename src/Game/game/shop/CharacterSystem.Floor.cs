@@ -246,11 +246,11 @@ public sealed partial class CharacterSystem
             return Report("born", "the scene has no customer born point");
         var point = born[Random.Range(0, born.Count)];
         // a customer that could not be set up (no queue, nothing to sell) is no spawn: it returns at the next pass
-        return AddCustomer(config, point.Position, 0) is { } customer && !customer.GetIsRemove();
+        return AddCustomer(config, point.Position, ECustomerType.Regular) is { } customer && !customer.GetIsRemove();
     }
 
-    /// <summary>A customer of a row at a position, of a kind (0 regular, 1 idle event); null (logged once) on bad data.</summary>
-    public CustomerController? AddCustomer(CustomerTemplate config, System.Numerics.Vector3 position, int customerType)
+    /// <summary>A customer of a row at a position, of a kind (regular or idle event); null (logged once) on bad data.</summary>
+    public CustomerController? AddCustomer(CustomerTemplate config, System.Numerics.Vector3 position, ECustomerType customerType)
     {
         var customer = Create(config.prefabName, position);
         if (customer is null)
@@ -275,7 +275,7 @@ public sealed partial class CharacterSystem
             Report("eventborn", "the scene has no idle-event customer born point");
             return null;
         }
-        return AddCustomer(config, born.Position, 1);
+        return AddCustomer(config, born.Position, ECustomerType.IdleEvent);
     }
 
     /// <summary>An idle event's customers: <paramref name="count"/> of the level's pool at the event born point, or the car's customer.</summary>
@@ -299,7 +299,7 @@ public sealed partial class CharacterSystem
         for (var i = 0; i < count; i++)
         {
             if (pool.GetRandomCustomerConfigByPoolId(Random) is { } config)
-                AddCustomer(config, born.Position, 1);
+                AddCustomer(config, born.Position, ECustomerType.IdleEvent);
         }
     }
 
@@ -315,7 +315,7 @@ public sealed partial class CharacterSystem
         if (customer is null)
             return null;
         customerList.Add(customer);
-        customer.customerType = 2;
+        customer.customerType = ECustomerType.CarEvent;
         customer.SetData(customerUid);
         customerUid++;
         return customer;

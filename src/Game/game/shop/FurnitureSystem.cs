@@ -213,8 +213,8 @@ public sealed class FurnitureSystem : AbstractSystem
         if (index < 0)
             return 0;
         var t = SceneValues.GetProduceTimeFactor(id);
-        var s6 = EquipmentAnswers.AttributeOf(idleEquipmentModel, 6);
-        var c = isProtagonis ? 1f + EquipmentAnswers.AttributeOf(idleEquipmentModel, 5) / 100f : 1f;
+        var s6 = EquipmentAnswers.AttributeOf(idleEquipmentModel, EIdleEquipmentAttribute.FastMaking);
+        var c = isProtagonis ? 1f + EquipmentAnswers.AttributeOf(idleEquipmentModel, EIdleEquipmentAttribute.OwnFastMaking) / 100f : 1f;
         var q = quickProduct is { } quick && quick.GetLeftTime() >= 1 ? 2f : 1f;
         return (5f * index + 5f) / (t * (s6 / 100f + c) * q);
     }

@@ -32,7 +32,7 @@ public class ContainerEconomyTests
         Assert.Equal((1f, 1f, 0f, 0f), (economy.GetIdleAbilityValue(CustomerAbility.CustomerHp), economy.GetIdleAbilityValue(CustomerAbility.RateOfGivingTip),
             economy.GetIdleAbilityValue(CustomerAbility.ProbabilityOfTip), economy.GetIdleAbilityValue(CustomerAbility.ExtraMakePerfect)));
         f.Attributes[2] = 7;
-        Assert.Equal(7, economy.GetTotalAttributeByType(2));
+        Assert.Equal(7, economy.GetTotalAttributeByType(EIdleEquipmentAttribute.DoublePay));
     }
 
     [Fact]

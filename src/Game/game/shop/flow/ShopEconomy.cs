@@ -93,7 +93,7 @@ public interface IShopEconomy
     float GetIdleAbilityValue(CustomerAbility ability);
 
     /// <summary>The equipped idle equipment's total of an attribute.</summary>
-    int GetTotalAttributeByType(int attributeId);
+    int GetTotalAttributeByType(EIdleEquipmentAttribute attribute);
 }
 
 /// <summary>Where the shop floor finds its economy: each container has its own.</summary>
@@ -222,7 +222,7 @@ public sealed class FurnitureSystemEconomy(FurnitureSystem furniture, IArchitect
         _ => EIdleAbilityType.RateOfGivingTip,
     });
 
-    public int GetTotalAttributeByType(int attributeId) => ShopEquipment.Attribute(architecture, architecture.GetModel<IdleEquipmentModel>(), attributeId);
+    public int GetTotalAttributeByType(EIdleEquipmentAttribute attribute) => ShopEquipment.Attribute(architecture, architecture.GetModel<IdleEquipmentModel>(), attribute);
 }
 
 /// <summary>
@@ -319,5 +319,5 @@ public class NoShopEconomy : IShopEconomy
     public virtual float GetIdleAbilityValue(CustomerAbility ability) =>
         ability is CustomerAbility.CustomerHp or CustomerAbility.RateOfGivingTip ? 1f : 0f;
 
-    public virtual int GetTotalAttributeByType(int attributeId) => 0;
+    public virtual int GetTotalAttributeByType(EIdleEquipmentAttribute attribute) => 0;
 }

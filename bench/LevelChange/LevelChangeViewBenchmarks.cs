@@ -71,7 +71,7 @@ public class LevelChangeViewBenchmarks
 
     /// <summary>A coin change as the wallet sends it; the open panel re-evaluates its gate and re-sets its texts.</summary>
     [Benchmark]
-    public void CoinChangeRefreshesThePanel() => wallet.ChangeCoin(1, true);
+    public void CoinChangeRefreshesThePanel() => wallet.ChangeCoin(1);
 
     /// <summary>One whole engine frame with the panel and its chapter map open.</summary>
     [Benchmark]

@@ -54,7 +54,7 @@ public class MainScreenBenchmarks
         main = ui.OpenPanel<MainView>()!;
         top = ui.OpenPanel<MainTopView>()!;
         bar = ui.OpenPanel<ResourcesView>(new ResourcesViewData([ResourcesView.Coin, ResourcesView.Diamond]))!;
-        wallet.ChangeCoin(30_001_000, true);
+        wallet.ChangeCoin(30_001_000);
         profit = ui.OpenPanel<ProfitStatisticsView>()!;
         // every strip shown: the task bar, both offers, the idle event and every side button
         TaskViewTemplate.EnsureRegistered();
@@ -101,7 +101,7 @@ public class MainScreenBenchmarks
 
     /// <summary>A coin change sent as the wallet sends it; the bar re-sets its coin counter.</summary>
     [Benchmark]
-    public void CoinChangeThroughTheBar() => wallet.ChangeCoin(1, true);
+    public void CoinChangeThroughTheBar() => wallet.ChangeCoin(1);
 
     private double swing = 1_000_000;
 
@@ -112,7 +112,7 @@ public class MainScreenBenchmarks
     [Benchmark]
     public void CoinChangeRelayoutsTheCounter()
     {
-        wallet.ChangeCoin(swing, true);
+        wallet.ChangeCoin(swing);
         swing = -swing;
     }
 

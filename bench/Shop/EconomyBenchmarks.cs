@@ -80,7 +80,7 @@ public class EconomyBenchmarks
         scene.AfterSceneInit();
         talents.AfterSceneInit();
         bonus.AfterSceneInit();
-        wallet.ChangeCoin(1e300, true);
+        wallet.ChangeCoin(1e300);
         foreach (var b in bonuses)
             bonus.BuyBouns(b.key);
         foreach (var record in container.GetModel<SceneModel>()!.Data.Furnitures)

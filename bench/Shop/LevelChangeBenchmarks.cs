@@ -91,7 +91,7 @@ public class LevelChangeBenchmarks
         host.RunFrames(3);
     }
 
-    private sealed class LevelBenchEconomy : IShopEconomy
+    private sealed class LevelBenchEconomy : NoShopEconomy
     {
         private readonly Dictionary<string, FurnitureDataT> records = new();
 
@@ -104,22 +104,22 @@ public class LevelChangeBenchmarks
             }
         }
 
-        public IReadOnlyList<int> StarThresholds { get; } = [5, 10, 15, 20];
-        public int MaxLevel => 20;
-        public FurnitureDataT? GetFurnitureData(string id) => records.GetValueOrDefault(id);
-        public double GetFurnitureLevelUpCost(string id, out int unlockLevel) => (unlockLevel = 0) + 25;
-        public bool CheckCanUpgrade(string id) => true;
-        public int GetFurnitureStar(string id) => 0;
-        public int GetCurrentLevelMaxStar() => 4;
-        public double GetFurnitureProfit(string id) => 18;
-        public float GetFurnitureProfitTime(string id, bool isProtagonis) => 7.5f;
-        public int GetAllFurnitureLevel() => 4;
-        public void DoFurnitureUnlock(string id) { }
-        public bool DoFurnitureUpgrade(string id) => false;
-        public PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
-        public void AfterSceneInit() { }
-        public void DoFurnitureAutoUnlock() { }
-        public bool CheckCoin(double price) => true;
-        public int CurrentLevelId => 2;
+        public override IReadOnlyList<int> StarThresholds { get; } = [5, 10, 15, 20];
+        public override int MaxLevel => 20;
+        public override FurnitureDataT? GetFurnitureData(string id) => records.GetValueOrDefault(id);
+        public override double GetFurnitureLevelUpCost(string id, out int unlockLevel) => (unlockLevel = 0) + 25;
+        public override bool CheckCanUpgrade(string id) => true;
+        public override int GetFurnitureStar(string id) => 0;
+        public override int GetCurrentLevelMaxStar() => 4;
+        public override double GetFurnitureProfit(string id) => 18;
+        public override float GetFurnitureProfitTime(string id, bool isProtagonis) => 7.5f;
+        public override int GetAllFurnitureLevel() => 4;
+        public override void DoFurnitureUnlock(string id) { }
+        public override bool DoFurnitureUpgrade(string id) => false;
+        public override PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
+        public override void AfterSceneInit() { }
+        public override void DoFurnitureAutoUnlock() { }
+        public override bool CheckCoin(double price) => true;
+        public override int CurrentLevelId => 2;
     }
 }

@@ -79,7 +79,7 @@ public class ShopSceneBenchmarks
     [Benchmark(Description = "a coin change: the card and four red points")]
     public void CoinChange() => arch.SendEvent(new CoinChangeEvent());
 
-    private sealed class BenchEconomy : IShopEconomy
+    private sealed class BenchEconomy : NoShopEconomy
     {
         private readonly Dictionary<string, FurnitureDataT> records = new();
 
@@ -97,23 +97,23 @@ public class ShopSceneBenchmarks
             }
         }
 
-        public IReadOnlyList<int> StarThresholds { get; } = [5, 10, 15, 20];
-        public int MaxLevel => 20;
-        public FurnitureDataT? GetFurnitureData(string id) => records.GetValueOrDefault(id);
-        public double GetFurnitureLevelUpCost(string id, out int unlockLevel) => (unlockLevel = 0) + 25;
-        public bool CheckCanUpgrade(string id) => records.TryGetValue(id, out var r) && r.Level < 20;
-        public int GetFurnitureStar(string id) => (records.GetValueOrDefault(id)?.Level ?? 0) / 5;
-        public int GetCurrentLevelMaxStar() => 4;
-        public double GetFurnitureProfit(string id) => 18;
-        public float GetFurnitureProfitTime(string id, bool isProtagonis) => 7.5f;
-        public int GetAllFurnitureLevel() => 9;
-        public void DoFurnitureUnlock(string id) { }
-        public bool DoFurnitureUpgrade(string id) => false;
-        public PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
-        public void AfterSceneInit() { }
-        public void DoFurnitureAutoUnlock() { }
-        public bool CheckCoin(double price) => true;
-        public int CurrentLevelId => 1;
+        public override IReadOnlyList<int> StarThresholds { get; } = [5, 10, 15, 20];
+        public override int MaxLevel => 20;
+        public override FurnitureDataT? GetFurnitureData(string id) => records.GetValueOrDefault(id);
+        public override double GetFurnitureLevelUpCost(string id, out int unlockLevel) => (unlockLevel = 0) + 25;
+        public override bool CheckCanUpgrade(string id) => records.TryGetValue(id, out var r) && r.Level < 20;
+        public override int GetFurnitureStar(string id) => (records.GetValueOrDefault(id)?.Level ?? 0) / 5;
+        public override int GetCurrentLevelMaxStar() => 4;
+        public override double GetFurnitureProfit(string id) => 18;
+        public override float GetFurnitureProfitTime(string id, bool isProtagonis) => 7.5f;
+        public override int GetAllFurnitureLevel() => 9;
+        public override void DoFurnitureUnlock(string id) { }
+        public override bool DoFurnitureUpgrade(string id) => false;
+        public override PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
+        public override void AfterSceneInit() { }
+        public override void DoFurnitureAutoUnlock() { }
+        public override bool CheckCoin(double price) => true;
+        public override int CurrentLevelId => 1;
     }
 }
 

@@ -82,7 +82,7 @@ public class ShopStaffBenchmarks
         public int CarryBulletCount => 3;
         public void ChangeProductMatCount(int delta) => mat = Math.Clamp(mat + delta, 0, 10);
         public float GetIdleAbilityValue(EIdleAbilityType type) => AdditionSystem.CheckAddOne(type) ? 1f : 0f;
-        public int GetTotalAttributeByType(int attributeId) => 0;
+        public int GetTotalAttributeByType(EIdleEquipmentAttribute attribute) => 0;
 
         public IFurniturePart? GetRandomFurniturePart(string furnitureId)
         {

@@ -43,7 +43,7 @@ public class SaveBenchmarks
     [Benchmark]
     public void OneDirtyModel()
     {
-        user.ChangeCoin(1, applyChange: true);
+        user.ChangeCoin(1);
         save.CheckSave(default);
     }
 

@@ -69,7 +69,7 @@ public class WalletBenchmarks
     public double OfflineEarn() => wallet.GetOfflineEarn();
 
     [Benchmark]
-    public void AppliedCoinChange() => user.ChangeCoin(1, applyChange: true);
+    public void AppliedCoinChange() => user.ChangeCoin(1);
 
     [Benchmark]
     public string NumberSampleStr() => Tools.GetNumberSampleStr(123456789.0);

@@ -66,7 +66,7 @@ public class StorePageBenchmarks
         unlock.AfterSceneInit();
         scene.AfterSceneInit();
         upgrades.AfterSceneInit();
-        wallet.ChangeCoin(1500, true);
+        wallet.ChangeCoin(1500);
         StorePageTemplates.EnsureRegistered();
         // warm: each panel opened and closed once
         ui.OpenPanel<LevelBounsView>();

@@ -162,7 +162,7 @@ public sealed class EquipmentViewsScriptEntry : IGameEntry
             var economy = ShopEconomy.For(Arch);
             if (economy.GetFurnitureData(slot) is { Level: < 1 })
             {
-                Arch.GetSystem<UserDataSystem>().ChangeCoin(economy.GetFurnitureLevelUpCost(slot, out _) + 1, true);
+                Arch.GetSystem<UserDataSystem>().ChangeCoin(economy.GetFurnitureLevelUpCost(slot, out _) + 1);
                 economy.DoFurnitureUnlock(slot);
             }
             Ui?.GetOpenedPanel<FloatView>()?.ShowPanel(slot);

@@ -167,10 +167,10 @@ internal sealed class OfflinePaymentWatch(IOfflineEarnHost inner, IArchitecture 
         return earned;
     }
 
-    public void ChangeCoin(long amount, bool sendEvent)
+    public void ChangeCoin(long amount)
     {
         var before = Coins;
-        inner.ChangeCoin(amount, sendEvent);
+        inner.ChangeCoin(amount);
         if (pending is null)
             return;
         pending.CoinsBefore = before;

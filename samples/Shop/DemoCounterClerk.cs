@@ -27,7 +27,7 @@ public sealed class DemoCounterClerk
     {
         if (!Enabled)
             return;
-        if (serving is { } c && (c.GetIsRemove() || c.currentStateType != 2 || c.GetRequirementData().GetRequirementCount() <= 0))
+        if (serving is { } c && (c.GetIsRemove() || c.currentStateType != ECustomerStage.Served || c.GetRequirementData().GetRequirementCount() <= 0))
             serving = null;
         if (serving is null)
         {
@@ -39,7 +39,7 @@ public sealed class DemoCounterClerk
                     continue;
                 customer.SetHaveEmployeeComeCheck();
                 customer.ShowRequirementTip();
-                customer.currentStateType = 2;
+                customer.currentStateType = ECustomerStage.Served;
                 serving = customer;
                 clock = 0f;
                 break;

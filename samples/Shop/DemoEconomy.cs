@@ -6,13 +6,16 @@ namespace Garrow.Samples.Shop;
 /// An economy of fixed numbers for the demo floor and the headless checks: wishes drawn from a list, a profit and a
 /// time per furniture id, abilities and attributes by value, and a wallet that only counts.
 /// </summary>
-public sealed class DemoEconomy : ICustomerEconomy
+public sealed class DemoEconomy : NoShopEconomy
 {
     private int nextWish;
 
-    public string CurrentLevelKey { get; set; } = "1";
+    public override string CurrentLevelKey => "1";
 
-    public int SceneCustomerCount { get; set; } = 2;
+    /// <summary>The customers the scene brings in at once.</summary>
+    public int Budget { get; init; } = 2;
+
+    public override int SceneCustomerCount => Budget;
 
     /// <summary>The wishes handed out in turn (id, count).</summary>
     public List<(string Id, int Count)> Wishes { get; } = new();
@@ -36,17 +39,17 @@ public sealed class DemoEconomy : ICustomerEconomy
         [CustomerAbility.RateOfGivingTip] = 1f,
     };
 
-    public Dictionary<int, int> Attributes { get; } = new();
+    public Dictionary<EIdleEquipmentAttribute, int> Attributes { get; } = new();
 
     public double SecondProfit { get; set; } = 10;
 
-    public float DropCoinCountFactor { get; set; } = 0.6f;
+    public override float DropCoinCountFactor => 0.6f;
 
     public double Coin { get; private set; }
 
     public int Payments { get; private set; }
 
-    public bool TryGetRequirement(bool ignoreAuto, out string furnitureId, out int count)
+    public override bool TryGetRequirement(bool ignoreAuto, out string furnitureId, out int count)
     {
         for (var tries = 0; tries < Wishes.Count; tries++)
         {
@@ -60,7 +63,7 @@ public sealed class DemoEconomy : ICustomerEconomy
         return false;
     }
 
-    public IFurniturePart? GetRandomFurniturePart(string furnitureId)
+    public override IFurniturePart? GetRandomFurniturePart(string furnitureId)
     {
         if (!Pieces.TryGetValue(furnitureId, out var piece))
             return null;
@@ -72,23 +75,23 @@ public sealed class DemoEconomy : ICustomerEconomy
         return null;
     }
 
-    public bool IsAuto(string furnitureId) => Auto.Contains(furnitureId);
+    public override bool IsAuto(string furnitureId) => Auto.Contains(furnitureId);
 
-    public bool IsWeapon(string furnitureId) => Weapons.Contains(furnitureId);
+    public override bool IsWeapon(string furnitureId) => Weapons.Contains(furnitureId);
 
-    public double GetFurnitureProfit(string furnitureId) => Profit.GetValueOrDefault(furnitureId, 1);
+    public override double GetFurnitureProfit(string id) => Profit.GetValueOrDefault(id, 1);
 
-    public float GetFurnitureProfitTime(string furnitureId) => ProfitTime.GetValueOrDefault(furnitureId, 1f);
+    public override float GetFurnitureProfitTime(string id, bool isProtagonis) => ProfitTime.GetValueOrDefault(id, 1f);
 
-    public double GetAllFurnitureSecondProfit() => SecondProfit;
+    public override double GetAllFurnitureSecondProfit() => SecondProfit;
 
-    public float GetIdleAbilityValue(CustomerAbility ability) => Abilities.GetValueOrDefault(ability);
+    public override float GetIdleAbilityValue(CustomerAbility ability) => Abilities.GetValueOrDefault(ability);
 
-    public int GetTotalAttributeByType(int attributeId) => Attributes.GetValueOrDefault(attributeId);
+    public override int GetTotalAttributeByType(EIdleEquipmentAttribute attribute) => Attributes.GetValueOrDefault(attribute);
 
-    public void ChangeCoin(double value)
+    public override void ChangeCoin(double delta)
     {
-        Coin += value;
+        Coin += delta;
         Payments++;
     }
 }

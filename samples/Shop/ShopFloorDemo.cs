@@ -99,7 +99,7 @@ public static class ShopFloorDemo
         scene.BornPoints.Add(Point("BornPoint", BornPoint));
         scene.Queues.Add(counter);
 
-        var economy = new DemoEconomy { SceneCustomerCount = budget };
+        var economy = new DemoEconomy { Budget = budget };
         economy.Wishes.AddRange([("1", 2), ("3", 3), ("1", 1), ("3", 2), ("1", 3), ("3", 1)]);
         economy.Pieces["3"] = selfService;
         economy.Auto.Add("3");
@@ -119,7 +119,7 @@ public static class ShopFloorDemo
         BuildTipView();
 
         characters.Scene = scene;
-        characters.Economy = economy;
+        arch.RegisterUtility<IShopEconomy>(economy);
         characters.AfterSceneInit();
         tips.AfterSceneInit();
         var clerk = new DemoCounterClerk(characters);

@@ -27,10 +27,10 @@ public class PanelsTests
     {
         using var h = new MainHarness(level: 2);
         var bar = h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin, ResourcesView.Diamond]));
-        h.Wallet.System.ChangeCoin(1500, true);
+        h.Wallet.System.ChangeCoin(1500);
         Assert.Equal("1.50k", bar.resourcesItems[0].countText!.Value);
         bar.resourcesItems[1].countText!.Value = "stale";
-        h.Wallet.System.ChangeCoin(1, true);
+        h.Wallet.System.ChangeCoin(1);
         Assert.Equal("stale", bar.resourcesItems[1].countText!.Value);
         h.Wallet.System.ChangeDiamond(7, true);
         Assert.Equal("7", bar.resourcesItems[1].countText!.Value);

@@ -32,7 +32,9 @@ public sealed class FurnitureEconomyTests : IDisposable
     // a level price is floored: 8 x 1.1^2 x 1.0318 = 9.98... costs 9
     [InlineData(Ask.Price, 1, "1.0318", 1f, 0, 3, 9)]
     // profit: base 6, 7 then 8 for the first piece, times 1.08 per level: 6, N(7.56) = 8, N(9.33) = 9; 80 for level
-    // 2's second piece; stars double it
+    // 2's second piece; stars double it. The locked first piece (level 0) has the base 8 of "every other level":
+    // N(8 / 1.08) = N(7.41) = 7
+    [InlineData(Ask.Profit, 1, "1", 1f, 0, 0, 7)]
     [InlineData(Ask.Profit, 1, "1", 1f, 0, 1, 6)]
     [InlineData(Ask.Profit, 1, "1", 1f, 0, 2, 8)]
     [InlineData(Ask.Profit, 1, "1", 1f, 0, 3, 9)]

@@ -236,7 +236,7 @@ internal sealed class ShopFixture : IDisposable
     public double Coin
     {
         get => Wallet.User.GetUserData().Coin;
-        set => Wallet.System.ChangeCoin(value - Wallet.User.TempCoin, true);
+        set => Wallet.System.ChangeCoin(value - Wallet.User.TempCoin);
     }
 
     /// <summary>The level-start steps of the economy, in the after-scene command's order, then the auto-unlock.</summary>

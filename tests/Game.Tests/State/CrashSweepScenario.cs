@@ -54,14 +54,14 @@ internal static class CrashSweepScenario
         if (queued)
         {
             // an older snapshot that never reaches the disk: the later frame's replaces it while it waits
-            c.GetModel<UserDataModel>()!.ChangeCoin(1, applyChange: true);
+            c.GetModel<UserDataModel>()!.ChangeCoin(1);
             c.GetModel<SceneModel>()!.Data.Furnitures.Add(new FurnitureDataT { Id = "stale", Level = 1, Parts = new() });
             c.GetModel<SceneModel>()!.Save();
             boot.Save.CheckSave(default);
             c.GetModel<SceneModel>()!.Data.Furnitures.RemoveAt(c.GetModel<SceneModel>()!.Data.Furnitures.Count - 1);
-            c.GetModel<UserDataModel>()!.ChangeCoin(-1, applyChange: true);
+            c.GetModel<UserDataModel>()!.ChangeCoin(-1);
         }
-        c.GetModel<UserDataModel>()!.ChangeCoin(1000, applyChange: true);
+        c.GetModel<UserDataModel>()!.ChangeCoin(1000);
         var scene = c.GetModel<SceneModel>()!;
         scene.Data.Furnitures.Add(new FurnitureDataT { Id = "new-2", Level = 3, Parts = new() });
         scene.Save();

@@ -68,7 +68,7 @@ public sealed class StartupCrashSweepTests
             using var run = Start(persistent, fs);
             if (run.Result != RecordInitResult.Ready)
                 return fs.ChangeCount;
-            run.User.ChangeCoin(1000, applyChange: true);
+            run.User.ChangeCoin(1000);
             run.Save.CheckSave(default);
         }
         catch (Exception) when (cut)

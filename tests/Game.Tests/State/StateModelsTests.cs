@@ -146,7 +146,7 @@ public sealed class StateModelsTests : IDisposable
     {
         var (_, _, container) = Boot();
         var user = container.GetModel<UserDataModel>()!;
-        user.ChangeCoin(100, applyChange: false);
+        user.ChangeWorkingCoin(100);
         Assert.Equal(5, user.GetUserData().Coin);
         h.Frame();
 
@@ -227,7 +227,7 @@ public sealed class HostLoopSaveTests : IDisposable
         h.RegisterArchive();
         h.Host.Step();
 
-        h.Container.GetModel<UserDataModel>()!.ChangeCoin(10, applyChange: true);
+        h.Container.GetModel<UserDataModel>()!.ChangeCoin(10);
         Assert.False(File.Exists(h.ModelFile("s_user_data.dat")));
         h.Host.Step();
         // the frame handed the model to the writer thread
@@ -256,7 +256,7 @@ public sealed class SerializeFailureTests : IDisposable
         // a furniture entry without its required key
         scene.Data.Furnitures.Add(new FurnitureDataT { Id = null, Level = 1, Parts = new() });
         scene.Save();
-        h.Container.GetModel<UserDataModel>()!.ChangeCoin(1, applyChange: true);
+        h.Container.GetModel<UserDataModel>()!.ChangeCoin(1);
 
         h.Frame();
 

@@ -36,7 +36,10 @@ public sealed class WalletTests : IDisposable
         w.User.SetTempCoin(start);
         w.User.ApplyCoin();
         Settle();
-        w.User.ChangeCoin(delta, apply);
+        if (apply)
+            w.User.ChangeCoin(delta);
+        else
+            w.User.ChangeWorkingCoin(delta);
         Assert.Equal((record, working), (w.User.GetUserData().Coin, w.User.TempCoin));
         Assert.Equal(sent, string.Join(",", events));
         Assert.True(w.User.IsDirty);
@@ -302,7 +305,7 @@ public sealed class WalletTests : IDisposable
         w.Container.ReplaceUtility<IShopIncome>(new Income(false, ability));
         var tracked = new List<ResourceTrackEvent>();
         w.Container.RegisterEvent<ResourceTrackEvent>(tracked.Add);
-        w.User.ChangeCoin(1000, true);
+        w.User.ChangeCoin(1000);
         Settle();
         w.System.ClearData();
         Assert.Equal((coins, coins), (w.User.GetUserData().Coin, w.User.TempCoin));

@@ -13,7 +13,7 @@ namespace Garrow.Game.Tests;
 /// the first piece, then 100 × 10^index; a level costs 10 × 1.1^level × (index + 1)²), profit level × (index + 1) × 2
 /// and the level row's seconds per product. Parts past the base ones open at levels 10 and 25.
 /// </summary>
-internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEconomy
+internal sealed class StandInShopEconomy(IArchitecture architecture) : NoShopEconomy(architecture)
 {
     private static readonly int[] partUnlockLevels = [10, 25];
     private static readonly int[] defaultThresholds = [5, 10, 15, 20];
@@ -28,13 +28,13 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
 
     private IFurnitureRegistry Registry => (IFurnitureRegistry?)SceneFurnituresController.Of(Architecture) ?? EmptyRegistry.Instance;
 
-    public IReadOnlyList<int> StarThresholds => Row?.startUpgradeLevel is { Length: > 0 } t ? t : defaultThresholds;
+    public override IReadOnlyList<int> StarThresholds => Row?.startUpgradeLevel is { Length: > 0 } t ? t : defaultThresholds;
 
-    public int MaxLevel => Row?.furnitureMaxLevel is > 0 and var m ? m : 20;
+    public override int MaxLevel => Row?.furnitureMaxLevel is > 0 and var m ? m : 20;
 
-    public int GetCurrentLevelMaxStar() => StarThresholds.Count;
+    public override int GetCurrentLevelMaxStar() => StarThresholds.Count;
 
-    public FurnitureDataT? GetFurnitureData(string id)
+    public override FurnitureDataT? GetFurnitureData(string id)
     {
         var list = Scene?.Data.Furnitures;
         if (list is null)
@@ -47,7 +47,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         return null;
     }
 
-    public double GetFurnitureLevelUpCost(string id, out int unlockLevel)
+    public override double GetFurnitureLevelUpCost(string id, out int unlockLevel)
     {
         unlockLevel = 0;
         var index = Registry.IndexOf(id);
@@ -58,11 +58,11 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         return Math.Floor(10 * Math.Pow(1.1, record.Level) * (index + 1) * (index + 1));
     }
 
-    public bool CheckCanUpgrade(string id) =>
+    public override bool CheckCanUpgrade(string id) =>
         GetFurnitureData(id) is { } record && Registry.IndexOf(id) >= 0 && record.Level < MaxLevel
         && User.CheckCoin(GetFurnitureLevelUpCost(id, out _));
 
-    public int GetFurnitureStar(string id)
+    public override int GetFurnitureStar(string id)
     {
         var level = GetFurnitureData(id)?.Level ?? 0;
         var stars = 0;
@@ -74,9 +74,9 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         return stars;
     }
 
-    public double GetFurnitureProfit(string id) => (GetFurnitureData(id)?.Level ?? 0) * (Registry.IndexOf(id) + 1) * 2.0;
+    public override double GetFurnitureProfit(string id) => (GetFurnitureData(id)?.Level ?? 0) * (Registry.IndexOf(id) + 1) * 2.0;
 
-    public float GetFurnitureProfitTime(string id, bool isProtagonis)
+    public override float GetFurnitureProfitTime(string id, bool isProtagonis)
     {
         // the level row's entry "id:growth:seconds:..." for the piece
         foreach (var entry in Row?.furnitureId ?? [])
@@ -88,7 +88,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         return 8f;
     }
 
-    public int GetAllFurnitureLevel()
+    public override int GetAllFurnitureLevel()
     {
         var sum = 0;
         foreach (var r in Scene?.Data.Furnitures ?? [])
@@ -96,7 +96,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         return sum;
     }
 
-    public void DoFurnitureUnlock(string id)
+    public override void DoFurnitureUnlock(string id)
     {
         if (GetFurnitureData(id) is not { Level: 0 } record || Registry.IndexOf(id) < 0)
             return;
@@ -114,7 +114,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         Registry.GetController(id)?.OnUnlock();
     }
 
-    public bool DoFurnitureUpgrade(string id)
+    public override bool DoFurnitureUpgrade(string id)
     {
         if (GetFurnitureData(id) is not { Level: > 0 } record || Registry.IndexOf(id) < 0 || record.Level >= MaxLevel)
             return false;
@@ -142,7 +142,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         return true;
     }
 
-    public PartPickResult DoFurniturePartSelected(IFurniturePart part)
+    public override PartPickResult DoFurniturePartSelected(IFurniturePart part)
     {
         var controller = part.Furniture;
         var id = controller.GetFurnitureId();
@@ -161,7 +161,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         return PartPickResult.NothingUnpacked;
     }
 
-    public void AfterSceneInit()
+    public override void AfterSceneInit()
     {
         if (Scene is not { } scene)
             return;
@@ -178,7 +178,7 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         }
     }
 
-    public void DoFurnitureAutoUnlock()
+    public override void DoFurnitureAutoUnlock()
     {
         var row = Row;
         if (row is null)
@@ -195,13 +195,13 @@ internal sealed class StandInShopEconomy(IArchitecture architecture) : IShopEcon
         Scene?.Save();
     }
 
-    public bool CheckCoin(double price) => User.CheckCoin(price);
+    public override bool CheckCoin(double price) => User.CheckCoin(price);
 
-    public int CurrentLevelId => User.GetCurrentLevelId();
+    public override int CurrentLevelId => User.GetCurrentLevelId();
 
     private void Pay(string id, double price)
     {
-        User.ChangeCoin(-price, true);
+        User.ChangeCoin(-price);
         Architecture.SendEvent(new RefreshFloatUIEvent(id));
     }
 

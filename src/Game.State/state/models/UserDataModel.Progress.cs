@@ -213,7 +213,7 @@ public partial class UserDataModel
         switch (reward.type)
         {
             case RewardItem.CoinType:
-                ChangeCoin(reward.GetFinalCount(ShopIncome.Of(GetArchitecture())), true);
+                ChangeCoin(reward.GetFinalCount(ShopIncome.Of(GetArchitecture())));
                 break;
             case RewardItem.DiamondType:
                 ChangeDiamond((int)Math.Min(reward.GetFinalCount(ShopIncome.Of(GetArchitecture())), int.MaxValue), true);

@@ -47,32 +47,36 @@ public partial class UserDataModel : SaveDataModel<UserDataT>
     // PERF: the coin event carries nothing; one instance serves every change (a coin change allocates nothing)
     private static readonly CoinChangeEvent coinChanged = new();
 
-    /// <summary>Adds to the working coins (never below 0); with <paramref name="applyChange"/> the record takes them at once.</summary>
-    public void ChangeCoin(double deltaCoin, bool applyChange)
+    /// <summary>
+    /// Earns or spends coins now: the working coins change (never below 0), the record takes them, the coin events are
+    /// sent and the model is marked, so the next frame's save writes them.
+    /// </summary>
+    public void ChangeCoin(double deltaCoin)
     {
-        tempCoin += deltaCoin;
-        if (tempCoin <= 0)
-            tempCoin = 0;
-        if (applyChange)
-            ApplyCoin();
-        else
-            Save();
+        AddToWorkingCoin(deltaCoin);
+        ApplyCoin();
     }
 
-    public void ApplyCoin()
+    /// <summary>
+    /// Changes the working coins only (never below 0) and marks the model, so the file holds them; the record and the
+    /// coin events wait for <see cref="ApplyCoin"/>.
+    /// </summary>
+    public void ChangeWorkingCoin(double deltaCoin)
     {
-        Data.Coin = tempCoin;
-        SendEvent(new ResourcesChangeEvent(ResourcesType.Coin));
-        SendEvent(coinChanged);
+        AddToWorkingCoin(deltaCoin);
         Save();
     }
 
-    /// <summary>Changes the coins in the record at once and sends the coin events.</summary>
-    public void ChangeCoinAutoSave(double deltaCoin)
+    private void AddToWorkingCoin(double deltaCoin)
     {
         tempCoin += deltaCoin;
         if (tempCoin <= 0)
             tempCoin = 0;
+    }
+
+    /// <summary>The record takes the working coins; sends the coin events and marks the model.</summary>
+    public void ApplyCoin()
+    {
         Data.Coin = tempCoin;
         SendEvent(new ResourcesChangeEvent(ResourcesType.Coin));
         SendEvent(coinChanged);

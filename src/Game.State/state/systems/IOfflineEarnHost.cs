@@ -17,8 +17,8 @@ public interface IOfflineEarnHost
     /// <summary>The offline ticks model's time away, in seconds.</summary>
     long OfflineTimeSec { get; }
 
-    /// <summary>The user data system's coin change (with its events).</summary>
-    void ChangeCoin(long amount, bool sendEvent);
+    /// <summary>Pays the earnings now: the user data system's coin change (with its events).</summary>
+    void ChangeCoin(long amount);
 
     /// <summary>Tracks "getResource" with the source OfflineReward.</summary>
     void TrackOfflineReward(long amount);

@@ -18,7 +18,7 @@ public interface IShopIncome
     /// <summary>True when every furniture piece of the level is at its level cap.</summary>
     bool CheckFurnituresLevel();
 
-    /// <summary>The value of an idle ability of the current level (1 = no bonus).</summary>
+    /// <summary>The value of an idle ability of the current level as the boost system gives it: the talent value for the starting coin (0 without one).</summary>
     float GetIdleAbilityValue(IdleAbilityKind ability);
 }
 
@@ -35,7 +35,7 @@ public static class ShopIncome
     public static IShopIncome Of(IArchitecture? architecture) => architecture?.GetUtility<IShopIncome>() ?? NoShopIncome.Instance;
 }
 
-/// <summary>A shop without furniture or abilities: no income, no levels, nothing at its cap, ability values of 1.</summary>
+/// <summary>A shop without furniture or abilities: no income, no levels, nothing at its cap, ability values of 0 (no talent).</summary>
 public sealed class NoShopIncome : IShopIncome
 {
     public static readonly NoShopIncome Instance = new();
@@ -46,7 +46,7 @@ public sealed class NoShopIncome : IShopIncome
 
     public bool CheckFurnituresLevel() => false;
 
-    public float GetIdleAbilityValue(IdleAbilityKind ability) => 1f;
+    public float GetIdleAbilityValue(IdleAbilityKind ability) => 0f;
 }
 
 /// <summary>

@@ -88,7 +88,7 @@ public sealed partial class UserDataSystem
     /// <summary>Before a level change: the three tasks stop until the next scene starts them.</summary>
     public void ClearDataAfterChangeLevel() => StopAllTask();
 
-    /// <summary>The coins a level starts with: 100 per point of the starting-coin ability above 1, else 5.</summary>
+    /// <summary>The coins a level starts with: 100 per point of the starting-coin ability's value above 1, else 5 (a talent of value t gives 100 x (t - 1)).</summary>
     public static double StartingCoins(float abilityValue)
     {
         var x = abilityValue - 1f;
@@ -138,7 +138,7 @@ public sealed partial class UserDataSystem
     /// <summary>A rewarded video doubled the earnings: the same amount again, at once.</summary>
     public void GetOfflineEarnByRV(double offlineEarn)
     {
-        Model.ChangeCoin(offlineEarn, true);
+        Model.ChangeCoin(offlineEarn);
         TrackCoinGain(offlineEarn);
     }
 
@@ -150,7 +150,7 @@ public sealed partial class UserDataSystem
         ChangeDiamond(-diamondCost, true);
         SendEvent(new ResourceTrackEvent("useResource", 1, 2, diamondCost.ToString(CultureInfo.InvariantCulture),
             GetResourcesCount(ResourcesType.Diamond, false), TrackSource.OfflineRewardTarget, ""));
-        Model.ChangeCoin(2 * offlineEarn, true);
+        Model.ChangeCoin(2 * offlineEarn);
         TrackCoinGain(2 * offlineEarn);
         return EGetOfflineEarn.Success;
     }
@@ -165,7 +165,7 @@ public sealed partial class UserDataSystem
 
     long IOfflineEarnHost.OfflineTimeSec => offlineTicksModel?.offlineTimeSec ?? 0;
 
-    void IOfflineEarnHost.ChangeCoin(long amount, bool sendEvent) => ChangeCoin(amount, sendEvent);
+    void IOfflineEarnHost.ChangeCoin(long amount) => ChangeCoin(amount);
 
     void IOfflineEarnHost.TrackOfflineReward(long amount) =>
         SendEvent(new ResourceTrackEvent("getResource", 1, 1, amount.ToString(CultureInfo.InvariantCulture),

@@ -9,7 +9,7 @@ public sealed partial class UserDataSystem : IRewardWallet
 
     double IRewardWallet.GetDiamondCount() => GetDiamond();
 
-    void IRewardWallet.ChangeCoin(double delta) => ChangeCoin(delta, true);
+    void IRewardWallet.ChangeCoin(double delta) => ChangeCoin(delta);
 
     double IRewardWallet.GetCoinCount() => Data.Coin;
 

@@ -76,13 +76,8 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
 
     public bool CheckCoin(double cost) => cost <= Data.Coin;
 
-    public void ChangeCoin(double deltaCoin, bool applyChange)
-    {
-        if (applyChange)
-            Model.ChangeCoin(deltaCoin, true);
-        else
-            Model.ChangeCoinAutoSave(deltaCoin);
-    }
+    /// <summary>Earns or spends coins now (never below 0): the record changes, the coin events are sent, the next frame's save writes it.</summary>
+    public void ChangeCoin(double deltaCoin) => Model.ChangeCoin(deltaCoin);
 
     public bool CheckDiamond(long cost) => Data.Diamond >= cost;
 

@@ -33,7 +33,7 @@ public sealed class OfflineEarnCommand : AbstractCommand
         if (host.LevelId > 1 && earn > 0 && host.OfflineTimeSec >= (long)minutes * 60)
         {
             var coins = (long)Math.Round(earn, MidpointRounding.ToEven);
-            host.ChangeCoin(coins, true);
+            host.ChangeCoin(coins);
             host.TrackOfflineReward(coins);
             host.OpenOfflineEarningsView(host.OfflineTimeSec, coins, () => CheckTaskEventOnce(host));
             return;

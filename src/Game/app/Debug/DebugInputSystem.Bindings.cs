@@ -24,7 +24,7 @@ public sealed partial class DebugInputSystem
                 Report("no user data system");
                 return;
             }
-            user.ChangeCoin(1e39, true);
+            user.ChangeCoin(1e39);
             user.ChangeDiamond(10000, true);
             Report(user.GetUserData().Coin.ToString(CultureInfo.InvariantCulture));
         });

@@ -49,7 +49,7 @@ public sealed partial class BattleSystem
     public void ChangeActorBattleExp(float exp, bool refreshUiNow, bool onlyExp)
     {
         if (!onlyExp)
-            GetSystem<UserDataSystem>().ChangeCoin(ShopIncome.Of(GetArchitecture()).GetAllFurnitureSecondProfit(), true);
+            GetSystem<UserDataSystem>().ChangeCoin(ShopIncome.Of(GetArchitecture()).GetAllFurnitureSecondProfit());
         if (CheckHammerMaxLevel())
             return;
         battleModel?.ChangeActorBattleExp(exp, refreshUiNow);

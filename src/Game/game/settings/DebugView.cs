@@ -186,7 +186,7 @@ public sealed class DebugView : AbstractBasePanel
             case "changeCoinBtn":
                 if (user is null || !TryFinite(v, 0, out var coin))
                     return null;
-                user.ChangeCoin(coin, true);
+                user.ChangeCoin(coin);
                 return Done;
             case "changeDiamondBtn":
                 return user is null ? null : Int(0, n => user.ChangeDiamond(n, true));

@@ -66,7 +66,7 @@ public sealed partial class CharacterSystem
         }
         foreach (var customer in group)
         {
-            customer.currentStateType = 2;
+            customer.currentStateType = ECustomerStage.Served;
             if (ReleaseChargeCustomer is { } release)
                 release(customer);
             else

@@ -46,8 +46,11 @@ public sealed partial class CharacterSystem
         }
     }
 
-    /// <summary>The economy the customers pay into: the container's shop economy unless a test sets its own.</summary>
-    public ICustomerEconomy? Economy { get; set; }
+    private IShopEconomy? economy;
+
+    // PERF: the customers ask the economy many times a frame; the container's is taken once and again at each level start
+    /// <summary>The economy the customers wish from and pay into: the container's shop economy (<see cref="ShopEconomy.For"/>).</summary>
+    public IShopEconomy Economy => economy ??= ShopEconomy.For(GetArchitecture());
 
     private IRandomSource? random;
 
@@ -82,19 +85,19 @@ public sealed partial class CharacterSystem
     {
         updating?.UnRegister();
         updating = RegisterEvent<UpdateEvent>(_ => UpdateCharacter());
-        Economy ??= new ContainerCustomerEconomy(GetArchitecture());
+        economy = ShopEconomy.For(GetArchitecture());
         if (sceneFromLevel)
             scene = SceneStaticObjectController.Of(GetArchitecture()) is { IsDestroyed: false } registry ? new LevelFloorScene(registry) : null;
         CustomerTemplates.EnsureRegistered();
         FloatTipTemplates.FillPreloadStore();
         // the customer pools are the preload store's table lookups, built when a level starts without its pool
-        if (Economy is { } economy && !PreloadResourceData.customerUnitDataDic.ContainsKey(economy.CurrentLevelKey))
+        if (!PreloadResourceData.customerUnitDataDic.ContainsKey(Economy.CurrentLevelKey))
             PreloadResourceData.LoadConfig();
         PoolFloorTemplates();
         IdleEventCustomers.Of(GetArchitecture()).Add = AddEventCustomers;
         customerUid = 0;
         checkGenerateCustomerTime = 0f;
-        canGenerateCustomerCount = (Economy?.SceneCustomerCount ?? 0) + 1;
+        canGenerateCustomerCount = Economy.SceneCustomerCount + 1;
         reported.Clear();
         if (Scene is null)
             Report("scene", "the level has no shop floor places; no customer will come");
@@ -234,8 +237,8 @@ public sealed partial class CharacterSystem
     public bool AddCustomer()
     {
         var scene = Scene;
-        if (scene is null || Economy is null)
-            return Report("floor", "no shop floor scene or economy; no customer spawns");
+        if (scene is null)
+            return Report("floor", "no shop floor scene; no customer spawns");
         if (!PreloadResourceData.customerUnitDataDic.TryGetValue(Economy.CurrentLevelKey, out var pool) || pool.GetRandomCustomerConfigByPoolId(Random) is not { } config)
             return Report("pool:" + Economy.CurrentLevelKey, "level " + Economy.CurrentLevelKey + " has no customer pool");
         var born = scene.CustomerBornPoints;
@@ -243,11 +246,11 @@ public sealed partial class CharacterSystem
             return Report("born", "the scene has no customer born point");
         var point = born[Random.Range(0, born.Count)];
         // a customer that could not be set up (no queue, nothing to sell) is no spawn: it returns at the next pass
-        return AddCustomer(config, point.Position, 0) is { } customer && !customer.GetIsRemove();
+        return AddCustomer(config, point.Position, ECustomerType.Regular) is { } customer && !customer.GetIsRemove();
     }
 
-    /// <summary>A customer of a row at a position, of a kind (0 regular, 1 idle event); null (logged once) on bad data.</summary>
-    public CustomerController? AddCustomer(CustomerTemplate config, System.Numerics.Vector3 position, int customerType)
+    /// <summary>A customer of a row at a position, of a kind (regular or idle event); null (logged once) on bad data.</summary>
+    public CustomerController? AddCustomer(CustomerTemplate config, System.Numerics.Vector3 position, ECustomerType customerType)
     {
         var customer = Create(config.prefabName, position);
         if (customer is null)
@@ -272,7 +275,7 @@ public sealed partial class CharacterSystem
             Report("eventborn", "the scene has no idle-event customer born point");
             return null;
         }
-        return AddCustomer(config, born.Position, 1);
+        return AddCustomer(config, born.Position, ECustomerType.IdleEvent);
     }
 
     /// <summary>An idle event's customers: <paramref name="count"/> of the level's pool at the event born point, or the car's customer.</summary>
@@ -288,7 +291,7 @@ public sealed partial class CharacterSystem
             Report("eventborn", "the scene has no idle-event customer born point");
             return;
         }
-        if (Economy is null || !PreloadResourceData.customerUnitDataDic.TryGetValue(Economy.CurrentLevelKey, out var pool))
+        if (!PreloadResourceData.customerUnitDataDic.TryGetValue(Economy.CurrentLevelKey, out var pool))
         {
             Report("eventpool", "no customer pool for the idle event's customers");
             return;
@@ -296,7 +299,7 @@ public sealed partial class CharacterSystem
         for (var i = 0; i < count; i++)
         {
             if (pool.GetRandomCustomerConfigByPoolId(Random) is { } config)
-                AddCustomer(config, born.Position, 1);
+                AddCustomer(config, born.Position, ECustomerType.IdleEvent);
         }
     }
 
@@ -312,7 +315,7 @@ public sealed partial class CharacterSystem
         if (customer is null)
             return null;
         customerList.Add(customer);
-        customer.customerType = 2;
+        customer.customerType = ECustomerType.CarEvent;
         customer.SetData(customerUid);
         customerUid++;
         return customer;

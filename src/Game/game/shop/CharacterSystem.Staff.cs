@@ -132,13 +132,13 @@ public sealed partial class CharacterSystem
             var customer = customerList[i];
             if (!IsWorkable(customer))
                 continue;
-            if (customer.currentStateType == 1 && customer.CheckCanInquire())
+            if (customer.currentStateType == ECustomerStage.Queued && customer.CheckCanInquire())
             {
                 // an order to take wins over goods found earlier in the list
                 TakeOrder(employee, customer, env);
                 return;
             }
-            if (candidate is null && customer.currentStateType == 2 && customer.CheckCanTransport()
+            if (candidate is null && customer.currentStateType == ECustomerStage.Served && customer.CheckCanTransport()
                 && env.GetRandomFurniturePart(customer.GetRequirementData().GetRequirementId()) is { } part)
             {
                 candidate = customer;
@@ -162,12 +162,12 @@ public sealed partial class CharacterSystem
             var customer = customerList[i];
             if (!IsWorkable(customer))
                 continue;
-            if (customer.currentStateType == 1 && customer.CheckCanInquire())
+            if (customer.currentStateType == ECustomerStage.Queued && customer.CheckCanInquire())
             {
                 TakeOrder(employee, customer, env);
                 return;
             }
-            if (customer.currentStateType != 2 || !customer.CheckCanTransport())
+            if (customer.currentStateType != ECustomerStage.Served || !customer.CheckCanTransport())
                 continue;
             var id = customer.GetRequirementData().GetRequirementId();
             if (env.GetValidDeliveryStand(id, customer.ownerId) is not { stand: { } stand, place: { } place } data)
@@ -192,7 +192,7 @@ public sealed partial class CharacterSystem
         for (var i = 0; i < customerList.Count; i++)
         {
             var customer = customerList[i];
-            if (!IsWorkable(customer) || customer.currentStateType != 2 || !customer.CheckCanCarry())
+            if (!IsWorkable(customer) || customer.currentStateType != ECustomerStage.Served || !customer.CheckCanCarry())
                 continue;
             if (env.GetRandomFurniturePart(customer.GetRequirementData().GetRequirementId()) is not { } part)
                 continue;

@@ -198,7 +198,7 @@ public sealed class FurnitureSystem : AbstractSystem
         var index = GetFurnitureIndex(id);
         if (index < 0 || !economy.HasRow)
             return 0;
-        var baseProfit = index == 0 ? (record.Level <= 1 ? 6 : record.Level == 2 ? 7 : 8) : economy.IndexProfitBase(index);
+        var baseProfit = economy.BaseProfit(index, record.Level);
         var m = totalAddition * SceneValues.GetFurnitureProfitFactor(id) * craftLevelProfit;
         var stars = StarsAt(economy.Thresholds, record.Level);
         return Math.Round(Math.Pow(2, stars) * (baseProfit * economy.ProfitGrowth(record.Level)) * m, MidpointRounding.ToEven);
@@ -213,8 +213,8 @@ public sealed class FurnitureSystem : AbstractSystem
         if (index < 0)
             return 0;
         var t = SceneValues.GetProduceTimeFactor(id);
-        var s6 = EquipmentAnswers.AttributeOf(idleEquipmentModel, 6);
-        var c = isProtagonis ? 1f + EquipmentAnswers.AttributeOf(idleEquipmentModel, 5) / 100f : 1f;
+        var s6 = EquipmentAnswers.AttributeOf(idleEquipmentModel, EIdleEquipmentAttribute.FastMaking);
+        var c = isProtagonis ? 1f + EquipmentAnswers.AttributeOf(idleEquipmentModel, EIdleEquipmentAttribute.OwnFastMaking) / 100f : 1f;
         var q = quickProduct is { } quick && quick.GetLeftTime() >= 1 ? 2f : 1f;
         return (5f * index + 5f) / (t * (s6 / 100f + c) * q);
     }
@@ -378,7 +378,7 @@ public sealed class FurnitureSystem : AbstractSystem
 
     private void Pay(string id, double price)
     {
-        User.ChangeCoin(-price, true);
+        User.ChangeCoin(-price);
         SendEvent(new ResourceTrackEvent("useResource", 1, 1, price.ToString("f0", CultureInfo.InvariantCulture),
             User.GetResourcesCount(ResourcesType.Coin, false), ShopTrackTarget.UpgradeFurniture, id));
         Addition.RefreshCoinOffer();
@@ -637,10 +637,10 @@ internal sealed class ShopIncomeAnswer(FurnitureSystem furniture) : IShopIncome
 
     public bool CheckFurnituresLevel() => furniture.CheckFurnituresLevel();
 
-    // the wallet reads 1 as "no bonus": the starting-coin ability's value is its talent value plus 1
+    // the boost system's value as it is: for the starting coin that is the talent value itself (0 without a talent)
     public float GetIdleAbilityValue(IdleAbilityKind ability) => ability switch
     {
-        IdleAbilityKind.StartingCoinBonus => 1f + furniture.GetSystem<AdditionSystem>().GetIdleAbilityValue(EIdleAbilityType.StartingCoinBonus),
-        _ => 1f,
+        IdleAbilityKind.StartingCoinBonus => furniture.GetSystem<AdditionSystem>().GetIdleAbilityValue(EIdleAbilityType.StartingCoinBonus),
+        _ => 0f,
     };
 }

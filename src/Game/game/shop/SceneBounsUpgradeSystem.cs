@@ -74,7 +74,7 @@ public sealed class SceneBounsUpgradeSystem : AbstractSystem
         var price = SceneSystem.Double(row.unlockPrice);
         if (!User.CheckCoin(price))
             return false;
-        User.ChangeCoin(-price, true);
+        User.ChangeCoin(-price);
         SendEvent(new ResourceTrackEvent("useResource", 1, 1, price.ToString("f0", CultureInfo.InvariantCulture),
             User.GetResourcesCount(ResourcesType.Coin, false), ShopTrackTarget.UpgradeLevelBonus, id));
         Bought(record, row, 1);

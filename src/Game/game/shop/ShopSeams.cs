@@ -77,9 +77,10 @@ public sealed class ShopEquipment
 
     internal float IncreaseOf(IdleEquipmentModel? model) => TotalIncrease is { } f ? f() : model?.GetTotalIncrease() ?? 0f;
 
-    internal static int Attribute(IArchitecture container, IdleEquipmentModel? model, int id) => Of(container).AttributeOf(model, id);
+    internal static int Attribute(IArchitecture container, IdleEquipmentModel? model, EIdleEquipmentAttribute attribute) => Of(container).AttributeOf(model, attribute);
 
-    internal int AttributeOf(IdleEquipmentModel? model, int id) => TotalAttribute is { } f ? f(id) : model?.GetTotalAttributeByType(id) ?? 0;
+    internal int AttributeOf(IdleEquipmentModel? model, EIdleEquipmentAttribute attribute) =>
+        TotalAttribute is { } f ? f((int)attribute) : model?.GetTotalAttributeByType((int)attribute) ?? 0;
 
     internal int CraftOf(IdleEquipmentModel? model) => CraftLevel is { } f ? f() : model?.GetCurrentCraftLevel() ?? 0;
 }

@@ -123,6 +123,18 @@ public sealed class LevelEconomy
     public double IndexProfitBase(int index) =>
         index >= 0 && index < indexBase.Length ? indexBase[index] : 8 * Math.Pow(LevelId == 2 && index == 1 ? 10 : 40, index);
 
+    // the first piece's base profit by its level: 6 at level 1, 7 at level 2, 8 at any other (the locked level 0 too)
+    private static readonly double[] firstPieceBaseByLevel = [8, 6, 7];
+    private const double FirstPieceBaseAbove = 8;
+
+    /// <summary>The base profit of the piece at <paramref name="index"/> at <paramref name="level"/>: the first piece's by its level, any other by its index.</summary>
+    public double BaseProfit(int index, int level)
+    {
+        if (index != 0)
+            return IndexProfitBase(index);
+        return level >= 0 && level < firstPieceBaseByLevel.Length ? firstPieceBaseByLevel[level] : FirstPieceBaseAbove;
+    }
+
     /// <summary>The first entry of that piece, or null.</summary>
     public FurnitureEntry? Entry(string id) => entryIndex.TryGetValue(id, out var i) ? Entries[i] : null;
 

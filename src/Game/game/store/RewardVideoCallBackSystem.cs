@@ -128,7 +128,7 @@ public sealed class CoinRewardCallBack : IRvCallBack
         var screen = RewardVideoCallBackSystem.Screen(a);
         var coins = offers?.CanGetCoinCount ?? 0;
         var extra = offers?.CanGetExtraDiamondCount ?? 0;
-        wallet.ChangeCoin(coins, true);
+        wallet.ChangeCoin(coins);
         a.SendEvent(new ResourceTrackEvent("getResource", 1, 1, RewardVideoCallBackSystem.Text(coins),
             RewardVideoCallBackSystem.Text(wallet.GetUserData().Coin), (int)EResourceFromType.CoinRv, ""));
         if (extra > 0)

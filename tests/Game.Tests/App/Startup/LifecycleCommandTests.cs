@@ -97,7 +97,7 @@ public sealed class LifecycleCommandTests : IDisposable
         public int LevelId => level;
         public long OfflineTimeSec => away;
         public double GetOfflineEarn() => earn;
-        public void ChangeCoin(long amount, bool sendEvent) => Calls.Add($"coin {amount} {sendEvent}");
+        public void ChangeCoin(long amount) => Calls.Add($"coin {amount}");
         public void TrackOfflineReward(long amount) => Calls.Add($"track {amount}");
 
         public void OpenOfflineEarningsView(long offlineTimeSec, long earnings, Action onClose)
@@ -111,8 +111,8 @@ public sealed class LifecycleCommandTests : IDisposable
 
     [Theory]
     // level, earnings, seconds away (the default threshold is 2 minutes), what happens
-    [InlineData(2, 10.5, 120, "coin 10 True|track 10|view 120 10")]
-    [InlineData(3, 11.5, 600, "coin 12 True|track 12|view 600 12")]
+    [InlineData(2, 10.5, 120, "coin 10|track 10|view 120 10")]
+    [InlineData(3, 11.5, 600, "coin 12|track 12|view 600 12")]
     [InlineData(2, 10.0, 119, "task event")]
     [InlineData(1, 10.0, 600, "task event")]
     [InlineData(2, 0.0, 600, "task event")]

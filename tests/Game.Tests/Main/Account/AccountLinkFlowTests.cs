@@ -73,7 +73,7 @@ public sealed class AccountLinkFlowTests : IAsyncLifetime
             Save.LoginSuccess(LoginState.Guest, deviceId);
             Save.lastLoginType = LoginState.Guest;
             W.User.ChangePlayerName(playerName);
-            W.User.ChangeCoin(coin - W.User.GetUserData().Coin, applyChange: true);
+            W.User.ChangeCoin(coin - W.User.GetUserData().Coin);
             W.User.ChangeDiamond((int)(coin / 10 - W.User.GetUserData().Diamond), applyChange: true);
             Save.ForceSave();
             W.Flush();
@@ -178,7 +178,7 @@ public sealed class AccountLinkFlowTests : IAsyncLifetime
 
             // A plays on: 6,000 coin, saved a minute later
             a.W.Clock.Advance(60);
-            a.W.User.ChangeCoin(1000, applyChange: true);
+            a.W.User.ChangeCoin(1000);
             a.Save.ForceSave();
             a.W.Flush();
             CopyFolder(a.W.State.Folder.Path, snapshotA);

@@ -115,7 +115,7 @@ public class FirstGuideRunTests
             Assert.NotNull(first.Container.GetSystem<UISystem>().GetOpenedPanel<SystemDialogView>());
             // nothing of the player's state is written while the guide runs
             var writes = UserDataWrites(first);
-            first.User.ChangeCoin(50, true);
+            first.User.ChangeCoin(50);
             // as long as the end of a guide takes to write (below): nothing goes to disk meanwhile
             first.Host.RunFrames(240);
             Assert.Equal(writes, UserDataWrites(first));
@@ -239,13 +239,13 @@ public class LevelBonusGuideRunTests
         Assert.False(unlock.LevelBounsUnlock);
         Assert.Equal(EGuideModel.BuyFirstFuniture, guides.CurModel);
         // coins that open the bonuses while the first guide runs: its start is refused, not lost
-        shop.User.ChangeCoin(20, true);
+        shop.User.ChangeCoin(20);
         Assert.True(unlock.LevelBounsUnlock);
         Assert.Equal(EGuideModel.BuyFirstFuniture, guides.CurModel);
         GuideWalk.TapThroughFirstGuide(shop);
         // the next coin change offers the bonuses' guide
         Assert.Equal(EGuideModel.None, guides.CurModel);
-        shop.User.ChangeCoin(1, true);
+        shop.User.ChangeCoin(1);
         Assert.Equal(EGuideModel.BuyFirstLevelBouns, guides.CurModel);
         Assert.Equal("MainView/Left/LevelBonus", guides.CurStep?.param);
         var ui = shop.Container.GetSystem<UISystem>();

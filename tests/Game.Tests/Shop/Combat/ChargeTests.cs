@@ -32,7 +32,7 @@ public class ChargeTests
 
             characters.AddChargeCustomer(customers[15]);
             Assert.Equal(customers.Take(16), released);
-            Assert.All(released, c => Assert.Equal(2, c.currentStateType));
+            Assert.All(released, c => Assert.Equal(ECustomerStage.Served, c.currentStateType));
             Assert.Empty(characters.GetChargeWaitList());
             Assert.Equal([customers[16]], characters.GetChargeMoveList());
             // 17 departures: the wait point index went round once

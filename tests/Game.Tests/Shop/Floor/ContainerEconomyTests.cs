@@ -12,7 +12,8 @@ public class ContainerEconomyTests
         f.FurnitureRows["2"].weapon = 1;
         f.BuildRecords();
         f.SetLevel("3", 1);
-        var economy = new ContainerCustomerEconomy(f.C);
+        var economy = ShopEconomy.For(f.C);
+        Assert.Same(economy, f.Character.Economy); // the customers ask the economy the panel and the floor ask
 
         Assert.True(economy.TryGetRequirement(ignoreAuto: false, out var id, out var count));
         Assert.Equal(("3", 1), (id, count)); // the only unlocked piece
@@ -20,7 +21,7 @@ public class ContainerEconomyTests
         var part = economy.GetRandomFurniturePart("3");
         Assert.NotNull(part);
         Assert.Equal(f.Furniture.GetFurnitureProfit("3"), economy.GetFurnitureProfit("3"));
-        Assert.Equal(f.Furniture.GetFurnitureProfitTime("3", false), economy.GetFurnitureProfitTime("3"));
+        Assert.Equal(f.Furniture.GetFurnitureProfitTime("3", false), economy.GetFurnitureProfitTime("3", false));
         Assert.Equal("1", economy.CurrentLevelKey);
 
         var before = f.Coin;
@@ -31,7 +32,7 @@ public class ContainerEconomyTests
         Assert.Equal((1f, 1f, 0f, 0f), (economy.GetIdleAbilityValue(CustomerAbility.CustomerHp), economy.GetIdleAbilityValue(CustomerAbility.RateOfGivingTip),
             economy.GetIdleAbilityValue(CustomerAbility.ProbabilityOfTip), economy.GetIdleAbilityValue(CustomerAbility.ExtraMakePerfect)));
         f.Attributes[2] = 7;
-        Assert.Equal(7, economy.GetTotalAttributeByType(2));
+        Assert.Equal(7, economy.GetTotalAttributeByType(EIdleEquipmentAttribute.DoublePay));
     }
 
     [Fact]

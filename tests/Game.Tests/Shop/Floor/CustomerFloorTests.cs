@@ -85,7 +85,7 @@ public class CustomerFloorTests
         Assert.True(f.Host.RunUntil(() => f.Parts.Clerk.Served == 2, 400));
         f.Parts.Clerk.Enabled = false;
         f.Run(4);
-        var waiting = f.Customers.Where(c => !c.GetIsRemove() && c.currentStateType == 1).ToList();
+        var waiting = f.Customers.Where(c => !c.GetIsRemove() && c.currentStateType == ECustomerStage.Queued).ToList();
         Assert.Equal([0, 1, 2, 3], waiting.Select(c => c.CurrentTargetPointIndex).Order());
         Assert.Equal(4, waiting.Select(c => Round(c.GetPosition())).Distinct().Count());
         Assert.Equal(2, f.Leaves);
@@ -97,7 +97,7 @@ public class CustomerFloorTests
     public void SelfServicePaysEveryItemWithThePerfectOneDoubledAndGivesThePartAndAPlaceBack()
     {
         using var f = Floor(0, ("3", 3));
-        f.Economy.Attributes[2] = 50; // perfect chance 50 %
+        f.Economy.Attributes[EIdleEquipmentAttribute.DoublePay] = 50; // perfect chance 50 %
         // per cycle: the instant roll, then the perfect roll; at the end the tip roll
         CustomerController.Random = new ScriptedRandom(50, 90, 50, 10, 50, 90, 99);
         f.Run(0.5);
@@ -107,7 +107,7 @@ public class CustomerFloorTests
         Assert.NotNull(part);
         Assert.Same(f.Parts.SelfService.Parts[0], part);
         Assert.True(part.IsUsed);
-        Assert.Equal(3, c.currentStateType);
+        Assert.Equal(ECustomerStage.SelfService, c.currentStateType);
 
         Assert.True(f.Host.RunUntil(() => f.Economy.Payments == 3, 300));
         Assert.Equal(24, f.Economy.Coin); // 6 + 12 + 6
@@ -181,9 +181,9 @@ public class CustomerFloorTests
         Assert.False(part.IsUsed); // a customer freed mid-walk gives its part back
 
         // the spawner takes the object again for a car-event customer
-        c.customerType = 2;
+        c.customerType = ECustomerType.CarEvent;
         Assert.True(c.SetData(7));
-        Assert.Equal((0, false, false, 0, 2), (c.CurrentEmojiCount, c.isLeave, c.GetIsRemove(), c.CurrentTargetPointIndex, c.currentStateType));
+        Assert.Equal((0, false, false, 0, ECustomerStage.Served), (c.CurrentEmojiCount, c.isLeave, c.GetIsRemove(), c.CurrentTargetPointIndex, c.currentStateType));
         Assert.Null(c.GetFurniturePartController());
         Assert.Same(f.Parts.Scene.CarEventCustomerPoint, c.GetCustomerTargetPointController());
         Assert.Equal((7, CharacterState.CustomerIdle), (c.ownerId, c.GetCurrentCharacterState()));
@@ -225,7 +225,7 @@ public class CustomerFloorTests
         f.Characters.banGenerateCustomer = true;
         f.Characters.AddEventCustomers(1, byCar: false);
         var c = Assert.Single(f.Customers);
-        Assert.Equal(1, c.customerType);
+        Assert.Equal(ECustomerType.IdleEvent, c.customerType);
         Assert.Equal("1", c.GetRequirementData().GetRequirementId()); // event customers skip self-service
         Assert.True(Vector3.Distance(f.Parts.Scene.IdleEventCustomerBornPoint!.Position, c.GetPosition()) < 0.01f);
         f.Parts.Clerk.Enabled = true;
@@ -243,7 +243,7 @@ public class CustomerFloorTests
         f.Characters.banGenerateCustomer = true;
         f.Characters.AddEventCustomers(1, byCar: true);
         var c = Assert.Single(f.Customers);
-        Assert.Equal((2, 3), (c.customerType, c.GetRequirementData().GetRequirementCount()));
+        Assert.Equal((ECustomerType.CarEvent, 3), (c.customerType, c.GetRequirementData().GetRequirementCount()));
         for (var i = 0; i < 3; i++)
         {
             c.AddTransportEmployeeCount();

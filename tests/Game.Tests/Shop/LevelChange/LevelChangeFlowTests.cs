@@ -43,7 +43,7 @@ public sealed class LevelChangeFlowTests : IDisposable
     // exactly the move-on price of level 1, as its row gives it
     private static void Afford(ShopRun shop) =>
         shop.Container.GetModel<UserDataModel>()!.ChangeCoin(
-            double.Parse(ShopTables.Of(shop.Container).Level(1)!.toNextLevelCost, System.Globalization.CultureInfo.InvariantCulture) - Coin(shop), true);
+            double.Parse(ShopTables.Of(shop.Container).Level(1)!.toNextLevelCost, System.Globalization.CultureInfo.InvariantCulture) - Coin(shop));
 
     [Fact]
     public void AChangePaysClearsSavesLoadsAndWaitsForTheStartButton()
@@ -121,7 +121,7 @@ public sealed class LevelChangeFlowTests : IDisposable
     {
         using var shop = Start();
         using var capture = new Garrow.Game.Tests.Framework.LogCapture();
-        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(-Coin(shop) + 10, true);
+        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(-Coin(shop) + 10);
         Assert.False(LevelChangeFlow.ToNextLevel(shop.Flow));
         Assert.Equal((1, 10d), (shop.User.GetCurrentLevelId(), Coin(shop)));
         ((Architecture)shop.Container).ReplaceUtility<IDeveloperBuild>(new DeveloperBuild(false));

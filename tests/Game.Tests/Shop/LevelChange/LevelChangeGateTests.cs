@@ -105,7 +105,7 @@ public sealed class LevelChangeGateTests : IDisposable
     {
         Set(2, 99, true, false, 1f);
         Assert.True(Gate().OnlyCoinShort);
-        w.User.ChangeCoin(1, true);
+        w.User.ChangeCoin(1);
         Assert.True(Gate().Ready);
         Assert.Equal(0, w.System.CheckCanGoNextLevel());
     }

@@ -106,7 +106,7 @@ public sealed class LevelChangeViewTests : IDisposable
         Assert.Equal((2, 99d), (h.Level, h.Wallet.User.GetUserData().Coin));
 
         // a coin gain while the view is open re-evaluates everything
-        h.Wallet.System.ChangeCoin(1, true);
+        h.Wallet.System.ChangeCoin(1);
         h.Host.RunFrames(1);
         Assert.StartsWith("<color=#FFFFFF>", view.changeLevelCostText!.Value, StringComparison.Ordinal);
         Assert.True(view.changeLevelRedPoint!.ActiveSelf);
@@ -533,7 +533,7 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         UserDataFeaturePlace.Of(shop.Container).Features = new WalletTests.Features();
         ((Keelwork.Architecture)shop.Container).ReplaceUtility<IShopIncome>(new WalletTests.Income(true));
         var user = shop.Container.GetModel<UserDataModel>()!;
-        user.ChangeCoin(130000000 - user.GetUserData().Coin, true);
+        user.ChangeCoin(130000000 - user.GetUserData().Coin);
 
         Assert.True(MainTargets.Open(shop.Container, MainTarget.LevelChange));
         shop.Host.RunFrames(3);

@@ -100,7 +100,7 @@ public sealed class SceneFlowStageTests : IDisposable
         using var shop = Start();
         var view = new ErrorFormView();
         SceneViews.Of(shop.Container).LoadingView = view;
-        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(130000000, true);
+        shop.Container.GetModel<UserDataModel>()!.ChangeCoin(130000000);
         var attempts = 0;
         var views = SceneViews.Of(shop.Container);
         var loader = views.SceneLoader;

@@ -143,7 +143,7 @@ public sealed class FurniturePieceTests : IDisposable
     }
 
     /// <summary>Records in memory; every price is 100, the top level 20.</summary>
-    private sealed class Economy : IShopEconomy
+    private sealed class Economy : NoShopEconomy
     {
         private readonly Dictionary<string, FurnitureDataT> records = new();
 
@@ -156,22 +156,22 @@ public sealed class FurniturePieceTests : IDisposable
             return r;
         }
 
-        public IReadOnlyList<int> StarThresholds => [5, 10, 15, 20];
-        public int MaxLevel => 20;
-        public FurnitureDataT? GetFurnitureData(string id) => records.GetValueOrDefault(id);
-        public double GetFurnitureLevelUpCost(string id, out int unlockLevel) => (unlockLevel = 0) + 100;
-        public bool CheckCanUpgrade(string id) => records.TryGetValue(id, out var r) && r.Level < MaxLevel && Coin >= 100;
-        public int GetFurnitureStar(string id) => 0;
-        public int GetCurrentLevelMaxStar() => 4;
-        public double GetFurnitureProfit(string id) => 0;
-        public float GetFurnitureProfitTime(string id, bool isProtagonis) => 1;
-        public int GetAllFurnitureLevel() => records.Values.Sum(r => r.Level);
-        public void DoFurnitureUnlock(string id) { }
-        public bool DoFurnitureUpgrade(string id) => false;
-        public PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
-        public void AfterSceneInit() { }
-        public void DoFurnitureAutoUnlock() { }
-        public bool CheckCoin(double price) => Coin >= price;
-        public int CurrentLevelId => 1;
+        public override IReadOnlyList<int> StarThresholds => [5, 10, 15, 20];
+        public override int MaxLevel => 20;
+        public override FurnitureDataT? GetFurnitureData(string id) => records.GetValueOrDefault(id);
+        public override double GetFurnitureLevelUpCost(string id, out int unlockLevel) => (unlockLevel = 0) + 100;
+        public override bool CheckCanUpgrade(string id) => records.TryGetValue(id, out var r) && r.Level < MaxLevel && Coin >= 100;
+        public override int GetFurnitureStar(string id) => 0;
+        public override int GetCurrentLevelMaxStar() => 4;
+        public override double GetFurnitureProfit(string id) => 0;
+        public override float GetFurnitureProfitTime(string id, bool isProtagonis) => 1;
+        public override int GetAllFurnitureLevel() => records.Values.Sum(r => r.Level);
+        public override void DoFurnitureUnlock(string id) { }
+        public override bool DoFurnitureUpgrade(string id) => false;
+        public override PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
+        public override void AfterSceneInit() { }
+        public override void DoFurnitureAutoUnlock() { }
+        public override bool CheckCoin(double price) => Coin >= price;
+        public override int CurrentLevelId => 1;
     }
 }

@@ -247,24 +247,24 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     /// <summary>An economy that only answers the level sum.</summary>
-    private sealed class FixedLevelSum(int sum) : IShopEconomy
+    private sealed class FixedLevelSum(int sum) : NoShopEconomy
     {
-        public IReadOnlyList<int> StarThresholds => [5, 10, 15, 20];
-        public int MaxLevel => 20;
-        public FurnitureDataT? GetFurnitureData(string id) => null;
-        public double GetFurnitureLevelUpCost(string id, out int unlockLevel) => unlockLevel = 0;
-        public bool CheckCanUpgrade(string id) => false;
-        public int GetFurnitureStar(string id) => 0;
-        public int GetCurrentLevelMaxStar() => 4;
-        public double GetFurnitureProfit(string id) => 0;
-        public float GetFurnitureProfitTime(string id, bool isProtagonis) => 1;
-        public int GetAllFurnitureLevel() => sum;
-        public void DoFurnitureUnlock(string id) { }
-        public bool DoFurnitureUpgrade(string id) => false;
-        public PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
-        public void AfterSceneInit() { }
-        public void DoFurnitureAutoUnlock() { }
-        public bool CheckCoin(double price) => true;
-        public int CurrentLevelId => 1;
+        public override IReadOnlyList<int> StarThresholds => [5, 10, 15, 20];
+        public override int MaxLevel => 20;
+        public override FurnitureDataT? GetFurnitureData(string id) => null;
+        public override double GetFurnitureLevelUpCost(string id, out int unlockLevel) => unlockLevel = 0;
+        public override bool CheckCanUpgrade(string id) => false;
+        public override int GetFurnitureStar(string id) => 0;
+        public override int GetCurrentLevelMaxStar() => 4;
+        public override double GetFurnitureProfit(string id) => 0;
+        public override float GetFurnitureProfitTime(string id, bool isProtagonis) => 1;
+        public override int GetAllFurnitureLevel() => sum;
+        public override void DoFurnitureUnlock(string id) { }
+        public override bool DoFurnitureUpgrade(string id) => false;
+        public override PartPickResult DoFurniturePartSelected(IFurniturePart part) => PartPickResult.NothingUnpacked;
+        public override void AfterSceneInit() { }
+        public override void DoFurnitureAutoUnlock() { }
+        public override bool CheckCoin(double price) => true;
+        public override int CurrentLevelId => 1;
     }
 }

@@ -67,7 +67,7 @@ internal sealed class ShopRun : IDisposable
     public void Seed(double coin, params (string Id, int Level, int[] States)[] pieces)
     {
         var user = Container.GetModel<UserDataModel>()!;
-        user.ChangeCoin(coin - user.GetUserData().Coin, true);
+        user.ChangeCoin(coin - user.GetUserData().Coin);
         foreach (var (id, level, states) in pieces)
         {
             var record = Record(id);

@@ -40,7 +40,7 @@ public sealed class BulletFlightTests
         h.Env.LevelId = level;
         h.Env.ProfitTime = 100f;
         h.Env.AddPart("1", new Vector3(0, 2.2f, 0));
-        h.Customer(2);
+        h.Customer(ECustomerStage.Served);
         var e = h.Employee();
         for (var t = 0.0; t < 5 && e.GetCurrentCharacterState() != CharacterState.EmployeeCollect; t += 0.05)
             h.Run(0.05);

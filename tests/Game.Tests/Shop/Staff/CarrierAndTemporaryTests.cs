@@ -99,7 +99,7 @@ public sealed class CarrierAndTemporaryTests
         using var h = new StaffHarness(queues: 1);
         h.Env.ProfitTime = 3f;
         h.Env.AddPart("1", new System.Numerics.Vector3(0, 2.2f, 0));
-        h.Customer(2);
+        h.Customer(ECustomerStage.Served);
         var temp = h.Characters.AddTemporaryEmployee(1500)!;
         h.Run(1);
         Assert.Equal(CharacterState.EmployeeCollect, temp.GetCurrentCharacterState());

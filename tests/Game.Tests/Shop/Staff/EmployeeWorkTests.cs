@@ -20,7 +20,7 @@ public sealed class EmployeeWorkTests
         h.Env.ProductMat = stock;
         h.Env.ProfitTime = 100f; // stays collecting
         h.Env.AddPart("1", new Vector3(0, 2.2f, 0));
-        h.Customer(2);
+        h.Customer(ECustomerStage.Served);
         var e = h.Employee();
 
         h.Run(1);
@@ -37,7 +37,7 @@ public sealed class EmployeeWorkTests
         h.Env.ProductMat = 2;
         h.Env.ProfitTime = 100f;
         h.Env.AddPart("1", new Vector3(0, 2.2f, 0));
-        h.Customer(2);
+        h.Customer(ECustomerStage.Served);
         var e = h.Employee();
         h.Run(1);
         Assert.Equal(CharacterState.EmployeeWaitBulletIdle, e.GetCurrentCharacterState());
@@ -55,11 +55,11 @@ public sealed class EmployeeWorkTests
     public void The_instant_finish_follows_its_percent(int attribute4, float finishWeapon, bool instant)
     {
         using var h = new StaffHarness(queues: 1);
-        h.Env.Attributes[StaffDefaults.FinishAttribute] = attribute4;
+        h.Env.Attributes[EIdleEquipmentAttribute.QuickCollect] = attribute4;
         h.Env.Abilities[EIdleAbilityType.FinishWeapon] = finishWeapon;
         h.Env.ProfitTime = 100f;
         h.Env.AddPart("1", new Vector3(0, 2.2f, 0));
-        h.Customer(2);
+        h.Customer(ECustomerStage.Served);
         var e = h.Employee();
 
         h.Run(1);
@@ -80,8 +80,8 @@ public sealed class EmployeeWorkTests
     public void Employee_speed_combines_its_factors(bool actor, bool temporary, int attribute8, int attribute7, float ability, float levelFactor, float expected)
     {
         using var h = new StaffHarness(queues: 1);
-        h.Env.Attributes[StaffDefaults.SpeedAttribute] = attribute8;
-        h.Env.Attributes[StaffDefaults.ActorSpeedAttribute] = attribute7;
+        h.Env.Attributes[EIdleEquipmentAttribute.Speed] = attribute8;
+        h.Env.Attributes[EIdleEquipmentAttribute.OwnSpeed] = attribute7;
         h.Env.Abilities[EIdleAbilityType.CharacterSpeedBonus] = ability;
         h.Env.SpeedAddition = levelFactor;
         var e = h.Employee(actor: actor);
@@ -104,7 +104,7 @@ public sealed class EmployeeWorkTests
         h.Env.SpeedDoubleEventRunning = true;
         h.Env.ProfitTime = 100f;
         h.Env.AddPart("1", new Vector3(0, -3f, 0));
-        h.Customer(2);
+        h.Customer(ECustomerStage.Served);
         var e = h.Employee();
         h.Characters.EmployeeCheckDo(e);
         Assert.Equal(CharacterState.EmployeeToTargetLocation, e.GetCurrentCharacterState());
@@ -128,7 +128,7 @@ public sealed class EmployeeWorkTests
         h.Env.LevelId = 2;
         h.Env.SpeedDoubleEventRunning = true;
         h.Env.Abilities[EIdleAbilityType.FasterGetDemand] = 1.5f;
-        var c = h.Customer(1);
+        var c = h.Customer(ECustomerStage.Queued);
         var e = h.Employee();
         h.Characters.EmployeeCheckDo(e);
         h.Run(0.5);
@@ -137,7 +137,7 @@ public sealed class EmployeeWorkTests
 
         Assert.Equal(1f, inquire.TotalTime, 4);
         h.Run(1.2);
-        Assert.Equal(2, c.currentStateType);
+        Assert.Equal(ECustomerStage.Served, c.currentStateType);
     }
     [Theory]
     // customers waiting to order, whether the leader already has goods to fetch → orders the leader took, the hire took
@@ -155,13 +155,13 @@ public sealed class EmployeeWorkTests
         var hire = h.Employee();
         if (leaderBusy)
         {
-            h.Customer(2);
+            h.Customer(ECustomerStage.Served);
             h.Run(0.2);
             Assert.NotEqual(CharacterState.EmployeeIdle, leader.GetCurrentCharacterState());
             Assert.Equal(CharacterState.EmployeeIdle, hire.GetCurrentCharacterState());
         }
         for (var i = 0; i < orders; i++)
-            h.Customer(1);
+            h.Customer(ECustomerStage.Queued);
 
         h.Run(2.5);
 

@@ -30,7 +30,7 @@ internal sealed class TestStaffEnvironment : IStaffEnvironment
         [EIdleAbilityType.FasterGetDemand] = 1f,
         [EIdleAbilityType.FinishWeapon] = 0f,
     };
-    public Dictionary<int, int> Attributes { get; } = new();
+    public Dictionary<EIdleEquipmentAttribute, int> Attributes { get; } = new();
     public Dictionary<string, List<TestPart>> Parts { get; } = new(StringComparer.Ordinal);
     public float ProfitTime { get; set; } = 1f;
     public List<DeliveryStandController> Stands { get; } = new();
@@ -45,7 +45,7 @@ internal sealed class TestStaffEnvironment : IStaffEnvironment
 
     public float GetIdleAbilityValue(EIdleAbilityType type) => Abilities.GetValueOrDefault(type);
 
-    public int GetTotalAttributeByType(int attributeId) => Attributes.GetValueOrDefault(attributeId);
+    public int GetTotalAttributeByType(EIdleEquipmentAttribute attribute) => Attributes.GetValueOrDefault(attribute);
 
     public TestPart AddPart(string id, Vector3 at)
     {
@@ -141,9 +141,9 @@ internal sealed class StaffHarness : IDisposable
     public DemoEconomy Economy => Parts.Economy;
 
     /// <summary>A customer standing first in its own queue, at <paramref name="stage"/>, wishing <paramref name="count"/> of "1".</summary>
-    public CustomerController Customer(int stage, int count = 1, string id = "1")
+    public CustomerController Customer(ECustomerStage stage, int count = 1, string id = "1")
     {
-        var c = Characters.AddCustomer(row, Vector3.Zero, 0)!;
+        var c = Characters.AddCustomer(row, Vector3.Zero, ECustomerType.Regular)!;
         c.ClearCurrentState();
         c.GetRequirementData().SetData(id, count);
         c.currentStateType = stage;

@@ -70,7 +70,7 @@ public sealed class StoreInGameTests : IDisposable
         shop.Host.RunFrames(2);
         var values = shop.Container.GetSystem<SceneSystem>();
         var first = values.GetAllUnboughtBouns()[0].Id;
-        shop.User.ChangeCoin(SceneSystem.Double(values.GetBounsRow(first)!.unlockPrice), true);
+        shop.User.ChangeCoin(SceneSystem.Double(values.GetBounsRow(first)!.unlockPrice));
         shop.Host.RunFrames(2);
         var cell = ShopAutoPlay.AffordableCellOnScreen(panel)!;
         Assert.Equal(first, cell.BonusId);

@@ -37,7 +37,7 @@ public sealed class WorkAssignmentTests
         var customers = new List<CustomerController>();
         foreach (var token in script.Split(' '))
         {
-            var c = h.Customer(token[0] - '0');
+            var c = h.Customer((ECustomerStage)(token[0] - '0'));
             if (token == "1c")
                 c.SetHaveEmployeeComeCheck();
             if (token == "2f")
@@ -96,7 +96,7 @@ public sealed class WorkAssignmentTests
     {
         using var h = new StaffHarness(queues: 1);
         h.Env.AddPart("1", new System.Numerics.Vector3(-1, 1, 0));
-        var c = h.Customer(1, count: 2);
+        var c = h.Customer(ECustomerStage.Queued, count: 2);
         var e = h.Employee();
 
         h.Run(20);
@@ -117,7 +117,7 @@ public sealed class WorkAssignmentTests
         var stand = new GameObject("Stand").AddComponent<DeliveryStandController>();
         stand.Transform.Position = new System.Numerics.Vector3(0, 1.5f, 0);
         h.Env.Stands.Add(stand);
-        h.Customer(1);
+        h.Customer(ECustomerStage.Queued);
         h.Employee(EmployeeType.Carry);
         h.Employee(EmployeeType.Delivery);
 

@@ -10,9 +10,6 @@ namespace IdleGarrow.Shop;
 /// </summary>
 public sealed partial class CustomerController
 {
-    /// <summary>The stage of a guard: its arrivals end in <see cref="CharacterState.CustomerPatrol"/>.</summary>
-    public const int GuardStage = 20;
-
     /// <summary>A guard notices zombies within this many times its attack range.</summary>
     public const float GuardNoticeFactor = 1.5f;
 
@@ -32,7 +29,7 @@ public sealed partial class CustomerController
         currentPointController = pointController;
         SetLife(Math.Max(1, (int)(config.healthPoint * (Economy?.GetIdleAbilityValue(CustomerAbility.CustomerHp) ?? 1f))));
         isWeapon = true;
-        currentStateType = GuardStage;
+        currentStateType = ECustomerStage.AreaGuard;
         if (_navMeshAgent is { } agent)
             agent.Speed = config.moveSpeed;
         TakeWeapon(IdleEquipmentTemplateByte.Instance?.Tem(config.weapon), false);
@@ -93,7 +90,7 @@ public sealed partial class CustomerController
         SetLife(Math.Max(1, maxHp));
         isWeapon = true;
         isPerfectWeapon = perfect;
-        currentStateType = 2;
+        currentStateType = ECustomerStage.Served;
         TakeWeapon(equipment, perfect);
         ChangeState(CharacterState.CustomerCheckEnemy);
     }

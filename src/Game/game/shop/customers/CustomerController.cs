@@ -24,9 +24,9 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     private static readonly InquireTotalFinishEvent inquireTotalFinishEvent = new();
 
     public bool isAreaCustomer;
-    public int customerType;
+    public ECustomerType customerType;
     public bool isCharge;
-    public int currentStateType;
+    public ECustomerStage currentStateType;
     public bool isPerfectWeapon;
     public bool isWeapon;
     public int ownerId;
@@ -58,7 +58,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     internal IRandomSource Rolls => RollsOf(GetArchitecture());
 
     /// <summary>The economy the customers pay into: that of this customer's container's character system.</summary>
-    public ICustomerEconomy? Economy => Characters?.Economy;
+    public IShopEconomy? Economy => Characters?.Economy;
 
     /// <summary>The scene the customers walk in: that of this customer's container's character system.</summary>
     public IShopFloorScene? Scene => Characters?.Scene;
@@ -102,8 +102,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         this.config = config;
         ChangeSkin(config.skinName ?? string.Empty);
         SetLife((int)(config.healthPoint * (Economy?.GetIdleAbilityValue(CustomerAbility.CustomerHp) ?? 1f)));
-        currentStateType = 0;
-        if (Economy is not { } economy || !economy.TryGetRequirement(customerType == 1, out var id, out var count))
+        currentStateType = ECustomerStage.ToQueue;
+        if (Economy is not { } economy || !economy.TryGetRequirement(customerType == ECustomerType.IdleEvent, out var id, out var count))
         {
             FailSetUp("no wish can be made (no economy or nothing to sell)");
             return false;
@@ -116,7 +116,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         {
             part.IsUsed = true;
             furniturePartController = part;
-            currentStateType = 3;
+            currentStateType = ECustomerStage.SelfService;
             ShowRequirementTip();
             ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(part.InteractionPoint));
             return true;
@@ -139,7 +139,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         EnsureCreated();
         ResetCommon(uid);
-        currentStateType = 2;
+        currentStateType = ECustomerStage.Served;
         if (Economy is not { } economy || !economy.TryGetRequirement(true, out var id, out _))
         {
             FailSetUp("no wish can be made for the car event");
@@ -204,11 +204,11 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     // ---- serving ----
 
-    public bool CheckCanInquire() => requirementData.CheckCanInquire() && currentStateType == 1 && currentTargetPointIndex <= 0;
+    public bool CheckCanInquire() => requirementData.CheckCanInquire() && currentStateType == ECustomerStage.Queued && currentTargetPointIndex <= 0;
 
     public void SetHaveEmployeeComeCheck() => requirementData.SetHaveEmployeeComeCheck();
 
-    public bool CheckCanTransport() => requirementData.CheckCanTransport() && currentStateType == 2;
+    public bool CheckCanTransport() => requirementData.CheckCanTransport() && currentStateType == ECustomerStage.Served;
 
     public void AddTransportEmployeeCount() => requirementData.AddTransportEmployeeCount();
 
@@ -243,7 +243,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         var id = requirementData.GetRequirementId();
         Pay(id, isActor);
-        if (customerType == 2)
+        if (customerType == ECustomerType.CarEvent)
             Floor.ChangeEventProgress(1);
         if (!requirementData.TransportFinish())
         {
@@ -251,7 +251,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             SendInquire(id);
             return false;
         }
-        if (customerType == 2)
+        if (customerType == ECustomerType.CarEvent)
         {
             requirementData.ClearData();
             HideRequirementTip();
@@ -283,11 +283,11 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             customerTargetPointController = null;
             line.CustomerLeave();
         }
-        if (customerType == 0)
+        if (customerType == ECustomerType.Regular)
             Characters?.ChangeCustomerBudget(1);
         SendEvent(inquireTotalFinishEvent);
         GoodbyeRoll();
-        if (customerType == 1)
+        if (customerType == ECustomerType.IdleEvent)
             Floor.ChangeEventProgress(1);
         SendInquire(id);
         return true;
@@ -307,7 +307,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         if (economy is null)
             return;
         var value = economy.GetFurnitureProfit(id);
-        var chance = economy.GetTotalAttributeByType(2) + (isActor ? economy.GetTotalAttributeByType(1) : 0) + economy.GetIdleAbilityValue(CustomerAbility.ExtraMakePerfect);
+        var chance = economy.GetTotalAttributeByType(EIdleEquipmentAttribute.DoublePay) + (isActor ? economy.GetTotalAttributeByType(EIdleEquipmentAttribute.OwnDoublePay) : 0) + economy.GetIdleAbilityValue(CustomerAbility.ExtraMakePerfect);
         if (GameUtils.CheckCommonRandom(chance, Rolls))
         {
             value *= 2;
@@ -327,12 +327,12 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     // an enemy event gathers the armed customers at the wait points before they charge together
     private void GoCharge()
     {
-        currentStateType = 10;
+        currentStateType = ECustomerStage.Charging;
         var characters = Characters;
         if (characters?.GetCurrentChargePoint() is not { } point)
         {
             // no wait points: the customer hunts on its own
-            currentStateType = 2;
+            currentStateType = ECustomerStage.Served;
             ChangeState(CharacterState.CustomerCheckEnemy);
             return;
         }
@@ -379,10 +379,10 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     }
 
     /// <summary>
-    /// The coins of one tip: the income of <see cref="ICustomerEconomy.DropCoinCountFactor"/> seconds times the
+    /// The coins of one tip: the income of <see cref="IShopEconomy.DropCoinCountFactor"/> seconds times the
     /// tip-rate factor (which already includes the 1), at least 1.
     /// </summary>
-    public static double TipAmount(ICustomerEconomy economy) =>
+    public static double TipAmount(IShopEconomy economy) =>
         Math.Max(economy.GetAllFurnitureSecondProfit() * economy.DropCoinCountFactor * economy.GetIdleAbilityValue(CustomerAbility.RateOfGivingTip), 1d);
 
     /// <summary>Takes the weapon of the bought product: its fight data and its picture in the hand (glowing when perfect).</summary>
@@ -411,8 +411,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         var economy = Economy;
         var id = requirementData.GetRequirementId();
-        var instant = economy is not null && GameUtils.CheckCommonRandom(economy.GetIdleAbilityValue(CustomerAbility.FinishWeapon) * 100f + economy.GetTotalAttributeByType(4), Rolls);
-        var time = economy?.GetFurnitureProfitTime(id) ?? 0f;
+        var instant = economy is not null && GameUtils.CheckCommonRandom(economy.GetIdleAbilityValue(CustomerAbility.FinishWeapon) * 100f + economy.GetTotalAttributeByType(EIdleEquipmentAttribute.QuickCollect), Rolls);
+        var time = economy?.GetFurnitureProfitTime(id, false) ?? 0f;
         ChangeState(CharacterState.CustomerAutoCollect, StateArgs.For(time, instant));
     }
 
@@ -429,7 +429,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             part.IsUsed = false;
         furniturePartController = null;
         Characters?.ChangeCustomerBudget(1);
-        currentStateType = 2;
+        currentStateType = ECustomerStage.Served;
         if (Economy?.IsWeapon(id) == true)
         {
             isWeapon = true;
@@ -466,24 +466,24 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         switch (currentStateType)
         {
-            case 0:
-                currentStateType = 1;
+            case ECustomerStage.ToQueue:
+                currentStateType = ECustomerStage.Queued;
                 ChangeState(CharacterState.CustomerIdle);
                 break;
-            case 1:
+            case ECustomerStage.Queued:
                 ChangeState(CharacterState.CustomerIdle);
                 break;
-            case 2:
+            case ECustomerStage.Served:
                 if (isLeave)
                     Free();
                 else
                     ChangeState(CharacterState.CustomerIdle);
                 break;
-            case 3:
+            case ECustomerStage.SelfService:
                 HideRequirementTip();
                 ToAutoCollect();
                 break;
-            case 10:
+            case ECustomerStage.Charging:
                 if (isLeave)
                 {
                     Free();
@@ -494,7 +494,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
                     Characters?.AddChargeCustomer(this);
                 }
                 break;
-            case 20:
+            case ECustomerStage.AreaGuard:
                 ChangeState(CharacterState.CustomerPatrol);
                 break;
         }
@@ -511,7 +511,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     public void ShowRequirementTip()
     {
         HideRequirementTip();
-        var template = customerType == 2 ? PreloadResourceData.carRequirementItemPrefab : PreloadResourceData.requirementItemPrefab;
+        var template = customerType == ECustomerType.CarEvent ? PreloadResourceData.carRequirementItemPrefab : PreloadResourceData.requirementItemPrefab;
         if (template is null || Architecture.CurrentArchitecture is null)
             return;
         var tip = GetSystem<UI.FloatTipSystem>().GetTip<RequirementTip>(template);

@@ -55,7 +55,7 @@ public sealed class CustomerToTargetLocation : CharacterToTargetLocationBase<Cus
                 owner.ChangeState(CharacterState.CustomerToIdleEnemy, StateArgs.With(noticed));
             return;
         }
-        if (!owner.isWeapon || !owner.isCharge || owner.currentStateType != 2)
+        if (!owner.isWeapon || !owner.isCharge || owner.currentStateType != ECustomerStage.Served)
             return;
         currentCheckEnemyTime += DeltaTime;
         if (currentCheckEnemyTime < ChargeCheckSeconds)

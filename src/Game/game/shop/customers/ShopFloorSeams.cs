@@ -52,40 +52,6 @@ public enum CustomerAbility
     RateOfGivingTip,
 }
 
-/// <summary>What the customers ask of the shop's economy, the wallet and the equipment.</summary>
-public interface ICustomerEconomy
-{
-    /// <summary>The level whose customer pool spawns (the level id as text).</summary>
-    string CurrentLevelKey { get; }
-
-    /// <summary>The number of customers the scene brings in at once, before the bonus.</summary>
-    int SceneCustomerCount { get; }
-
-    /// <summary>A wish: a furniture id and a count; false when the level has nothing to sell.</summary>
-    bool TryGetRequirement(bool ignoreAuto, out string furnitureId, out int count);
-
-    IFurniturePart? GetRandomFurniturePart(string furnitureId);
-
-    bool IsAuto(string furnitureId);
-
-    bool IsWeapon(string furnitureId);
-
-    double GetFurnitureProfit(string furnitureId);
-
-    float GetFurnitureProfitTime(string furnitureId);
-
-    double GetAllFurnitureSecondProfit();
-
-    float DropCoinCountFactor { get; }
-
-    /// <summary>The ability's value as the customer uses it (factor abilities already include the 1).</summary>
-    float GetIdleAbilityValue(CustomerAbility ability);
-
-    int GetTotalAttributeByType(int attributeId);
-
-    void ChangeCoin(double value);
-}
-
 /// <summary>
 /// The shop floor's calls into other features: sound, drops, the idle events and the guide. One per container,
 /// found with <see cref="ShopFloor.Of"/>; tests register their own.

@@ -151,7 +151,7 @@ public sealed class ZombieDropSystem : AbstractSystem
         if (CoinSink is { } sink)
             sink(amount);
         else
-            GetSystem<UserDataSystem>(autoCreate: false)?.ChangeCoin(amount, true);
+            GetSystem<UserDataSystem>(autoCreate: false)?.ChangeCoin(amount);
     }
 
     /// <summary>Per frame: spent piles, last first, go back to the pool.</summary>

@@ -155,7 +155,7 @@ public sealed class ShopStartHook : IGameStartHook
     private static void BindDeveloperKeys(IArchitecture architecture)
     {
         if (architecture.GetSystem<DebugInputSystem>(autoCreate: false) is { Active: true } keys)
-            keys.Bind(Garrow.Engine.Input.Key.C, () => architecture.GetSystem<UserDataSystem>().ChangeCoin(DeveloperCoins, true));
+            keys.Bind(Garrow.Engine.Input.Key.C, () => architecture.GetSystem<UserDataSystem>().ChangeCoin(DeveloperCoins));
     }
 
     // a run after an earlier one in the same process (tests) finds the singleton base shut down: make it anew

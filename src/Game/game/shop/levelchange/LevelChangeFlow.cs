@@ -112,7 +112,7 @@ public static class LevelChangeFlow
             TaggedLog.Error(nameof(LevelChangeFlow), "level " + user.GetCurrentLevelId() + ": cost \"" + row.toNextLevelCost + "\" not payable; no change");
             return false;
         }
-        model.ChangeCoin(-cost, true);
+        model.ChangeCoin(-cost);
         var state = LevelChangeState.Of(arch);
         state.PendingReward = GameUtils.FullCommonItemDatas(row.toNextLevelReward);
         state.LevelLeft = row;

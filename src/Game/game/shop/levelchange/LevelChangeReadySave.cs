@@ -70,7 +70,7 @@ public static class LevelChangeReadySave
         }
         if (arch.GetModel<CharacterModel>() is { } characters && characters.GetCurrentAreaIndex() < areas)
             characters.ChangeCurrentAreaIndex(areas - characters.GetCurrentAreaIndex());
-        user.ChangeCoin(cost + SpareCoin - user.GetUserData().Coin, true);
+        user.ChangeCoin(cost + SpareCoin - user.GetUserData().Coin);
         TaggedLog.Info(nameof(LevelChangeReadySave), "level " + level + " made ready to change: " + pieces + " pieces at " + economy.MaxLevel
             + ", " + areas + " areas taken, coin " + user.GetUserData().Coin.ToString("0", CultureInfo.InvariantCulture));
         return true;

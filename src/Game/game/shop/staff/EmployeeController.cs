@@ -143,7 +143,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
         var env = Environment;
         if (env is null)
             return StaffDefaults.EmployeeDefaultSpeed;
-        var attribute = env.GetTotalAttributeByType(StaffDefaults.SpeedAttribute) + (isActor ? env.GetTotalAttributeByType(StaffDefaults.ActorSpeedAttribute) : 0);
+        var attribute = env.GetTotalAttributeByType(EIdleEquipmentAttribute.Speed) + (isActor ? env.GetTotalAttributeByType(EIdleEquipmentAttribute.OwnSpeed) : 0);
         return env.SpeedAddition * env.EmployeeDefaultSpeed * (attribute / 100f + 1f) * (isTemporary ? StaffDefaults.TemporarySpeedFactor : 1f)
             * env.GetIdleAbilityValue(EIdleAbilityType.CharacterSpeedBonus);
     }
@@ -162,7 +162,7 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
         var chance = 0f;
         if (env is not null)
         {
-            chance = env.GetTotalAttributeByType(StaffDefaults.FinishAttribute) + (isActor ? env.GetTotalAttributeByType(StaffDefaults.ActorFinishAttribute) : 0)
+            chance = env.GetTotalAttributeByType(EIdleEquipmentAttribute.QuickCollect) + (isActor ? env.GetTotalAttributeByType(EIdleEquipmentAttribute.OwnQuickCollect) : 0)
                 + env.GetIdleAbilityValue(EIdleAbilityType.FinishWeapon) * 100f;
         }
         var now = GameUtils.CheckCommonRandom(chance, Rolls);

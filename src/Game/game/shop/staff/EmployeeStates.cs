@@ -156,7 +156,7 @@ public sealed class EmployeeInquire(EmployeeController owner) : ProgressStatusBa
         if (customer is not null)
         {
             customer.ShowRequirementTip();
-            customer.currentStateType = 2;
+            customer.currentStateType = ECustomerStage.Served;
             e.Owner?.StaffCounts.OrderTaken(e.isActor);
         }
         e.GetTargetData().ClearData();

@@ -52,7 +52,7 @@ public sealed class SceneStaffEnvironment(IArchitecture container, SceneStaticOb
     public float GetIdleAbilityValue(EIdleAbilityType type) =>
         Addition?.GetIdleAbilityValue(type) ?? (AdditionSystem.CheckAddOne(type) ? 1f : 0f);
 
-    public int GetTotalAttributeByType(int attributeId) => ShopEquipment.Attribute(container, container.GetModel<IdleEquipmentModel>(), attributeId);
+    public int GetTotalAttributeByType(EIdleEquipmentAttribute attribute) => ShopEquipment.Attribute(container, container.GetModel<IdleEquipmentModel>(), attribute);
 
     public IFurniturePart? GetRandomFurniturePart(string furnitureId) => Furniture?.GetRandomFurniturePart(furnitureId);
 

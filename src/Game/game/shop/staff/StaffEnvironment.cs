@@ -42,7 +42,7 @@ public interface IStaffEnvironment
     float GetIdleAbilityValue(EIdleAbilityType type);
 
     /// <summary>The equipped idle equipment's total of an attribute.</summary>
-    int GetTotalAttributeByType(int attributeId);
+    int GetTotalAttributeByType(EIdleEquipmentAttribute attribute);
 
     IFurniturePart? GetRandomFurniturePart(string furnitureId);
 
@@ -85,11 +85,4 @@ public static class StaffDefaults
     public const float RequirementTime = 1f;
     public const int NeedBulletCount = 3;
     public const float TemporarySpeedFactor = 1.5f;
-
-    /// <summary>Attribute ids of the idle equipment the staff read.</summary>
-    public const int ActorPerfectAttribute = 1;
-    public const int ActorFinishAttribute = 3;
-    public const int FinishAttribute = 4;
-    public const int ActorSpeedAttribute = 7;
-    public const int SpeedAttribute = 8;
 }

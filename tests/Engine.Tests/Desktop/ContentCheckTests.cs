@@ -42,12 +42,12 @@ public sealed class ContentCheckTests : IDisposable
         Assert.DoesNotContain('\n', why);
     }
 
-    [Fact]
-    public async Task TheGameWithoutItsContentExitsOneInOneLineTouchingNothing()
+    // the game started with neither content folder (both named by the environment, so the checkout's are not found)
+    private async Task<(int Code, string[] Stdout, string[] Stderr)> RunWithoutContent(params string[] args)
     {
-        var data = Path.Combine(dir, "data");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"), "--headless", "--frames", "5", "--offline", "--data-dir", data })
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"));
+        foreach (var a in args)
             info.ArgumentList.Add(a);
         info.Environment[AppStorage.AppDirVariable] = Path.Combine(dir, "no-app");
         info.Environment[AppStorage.ContentDirVariable] = Path.Combine(dir, "no-content");
@@ -56,10 +56,24 @@ public sealed class ContentCheckTests : IDisposable
         var stdout = Task.Run(() => p.StandardOutput.ReadToEnd());
         Assert.True(p.WaitForExit(120_000), "the game did not end");
         p.WaitForExit();
-        Assert.Equal(1, p.ExitCode);
-        Assert.Empty(ExitCodeTests.Lines(await stdout));
-        var line = Assert.Single(ExitCodeTests.Lines(await stderr));
+        return (p.ExitCode, ExitCodeTests.Lines(await stdout), ExitCodeTests.Lines(await stderr));
+    }
+
+    [Fact]
+    public async Task TheGameWithoutItsContentExitsOneInOneLineTouchingNothing()
+    {
+        var data = Path.Combine(dir, "data");
+        var (code, stdout, stderr) = await RunWithoutContent("--headless", "--frames", "5", "--offline", "--data-dir", data);
+        Assert.Equal(1, code);
+        Assert.Empty(stdout);
+        var line = Assert.Single(stderr);
         Assert.StartsWith($"cannot start: missing the built content ({dir}/no-app/content.stamp) and the authored content ({dir}/no-content/{{fonts,", line, StringComparison.Ordinal);
         Assert.False(Directory.Exists(data), "the refused launch made its data folder");
+
+        // the version needs no content: one line with the build's version and commit
+        (code, stdout, stderr) = await RunWithoutContent("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Idle Garrow \d+\.\d+\.\d+\S*$", Assert.Single(stdout));
+        Assert.Empty(stderr);
     }
 }

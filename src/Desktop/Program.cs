@@ -12,8 +12,9 @@ internal static class Program
     private const int DefaultHeadlessFrames = 600;
 
     /// <summary>
-    /// Exit codes: 1 the start-up class failed or the content is missing, 2 bad options, 3 the data folder cannot be used, 4 another copy holds
-    /// it, 6 no window can be opened here; the game may set others (5: its start-up stopped, 7: saves unwritten).
+    /// Exit codes: 1 the start-up class failed or the content is missing, 2 bad options, 3 the data folder cannot be
+    /// used, 4 another copy holds it, 8 no window can be opened here; the game may set others (5: its start-up
+    /// stopped, 7: saves unwritten).
     /// </summary>
     private const int ExitNoContent = 1;
     private const int ExitDataFolderUnusable = 3;

@@ -125,7 +125,7 @@ public sealed class ServicesHost : IAsyncDisposable
         async Task<ArenaContent> LoadContent()
         {
             await listening.Task;
-            return ArenaContent.Load(options.Log);
+            return ArenaContent.Load(options.Log, options.ContentFolder);
         }
         var opened = OpenStore();
         var contentLoad = LoadContent();
@@ -135,8 +135,12 @@ public sealed class ServicesHost : IAsyncDisposable
             await store.MigrateAsync(ct);
             Volatile.Write(ref migratedAt, watch.ElapsedMilliseconds);
             var arena = await contentLoad;
-            if (options.SeedArenaBots)
-                await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(arena), ct);
+            // stand-in bots are never written: a database seeded with them would keep them after the content is found
+            if (options.SeedArenaBots && !arena.IsStandIn)
+            {
+                var bots = ArenaBots.Build(arena);
+                await store.Arena.SeedBotsAsync(bots, ArenaBots.Version(bots), ct);
+            }
             Volatile.Write(ref seededAt, watch.ElapsedMilliseconds);
         }
         var prepared = Prepare();

@@ -24,8 +24,14 @@ public sealed class ServicesOptions
     /// <summary>Where the one-line request logs go (path, status, size); null: nowhere.</summary>
     public Action<string>? Log { get; init; }
 
-    /// <summary>Seeds the arena's 50 bot line-ups when the arena store is new (tests of an empty ladder turn it off).</summary>
+    /// <summary>
+    /// Seeds the arena's 50 bot line-ups when the database holds none from this content (a database seeded from other
+    /// content is reseeded); never from the stand-in content. Tests of an empty ladder turn it off.
+    /// </summary>
     public bool SeedArenaBots { get; init; } = true;
+
+    /// <summary>The content folder the arena tables and mail texts come from (holding "tables/"); null: beside the executable, else the checkout's.</summary>
+    public string? ContentFolder { get; init; }
 
     /// <summary>Extra routes and middleware added after the services' own (tests' misbehaving handlers).</summary>
     public Action<ServicesRoutes>? MapExtra { get; init; }

@@ -59,7 +59,7 @@ internal sealed class TestServices : IAsyncDisposable
         return data;
     }
 
-    public static async Task<TestServices> StartAsync(string backend, Action<ServicesRoutes>? extra = null, bool bots = true)
+    public static async Task<TestServices> StartAsync(string backend, Action<ServicesRoutes>? extra = null, bool bots = true, string? content = null)
     {
         string database;
         string? folder = null;
@@ -85,11 +85,11 @@ internal sealed class TestServices : IAsyncDisposable
         {
             schema = backend == "postgres" ? new NpgsqlConnectionStringBuilder(database).SearchPath : null,
         };
-        await t.StartAnotherAsync(extra, bots);
+        await t.StartAnotherAsync(extra, bots, content);
         return t;
     }
 
-    public async Task<ServicesHost> StartAnotherAsync(Action<ServicesRoutes>? extra = null, bool bots = true)
+    public async Task<ServicesHost> StartAnotherAsync(Action<ServicesRoutes>? extra = null, bool bots = true, string? content = null)
     {
         var host = await ServicesHost.StartAsync(new ServicesOptions
         {
@@ -99,6 +99,7 @@ internal sealed class TestServices : IAsyncDisposable
             MaxArchiveBytes = 1024 * 1024,
             PasswordIterations = 10_000,
             SeedArenaBots = bots,
+            ContentFolder = content,
             MapExtra = extra,
         });
         hosts.Add(host);

@@ -112,6 +112,12 @@ public static class CoreEndpoints
         var reply = new Dictionary<string, object> { ["backend"] = s.Store.Backend, ["time"] = s.Now };
         foreach (var (key, value) in snapshot.Counts)
             reply[key] = value;
+        // the content the arena answers with and its bots' names (the stand-in's "Rival N" when none was found)
+        reply["arenaContent"] = new Dictionary<string, object>
+        {
+            ["source"] = s.Content.IsStandIn ? "stand-in" : "tables",
+            ["botNames"] = ArenaBots.Build(s.Content).Select(b => b.Name).Distinct().ToList(),
+        };
         reply["lastEvents"] = snapshot.LastEvents.Select(e => new Dictionary<string, string> { ["action"] = e.Action, ["$seq"] = e.Seq }).ToList();
         return ServicesHttp.Text(JsonSerializer.Serialize(reply, indented), "application/json");
     }

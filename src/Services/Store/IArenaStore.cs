@@ -10,8 +10,12 @@ public interface IArenaStore
     /// </summary>
     Task<ArenaLobby?> LobbyAsync(string playerId, IReadOnlyList<string> listedPublicIds, int count, CancellationToken ct = default);
 
-    /// <summary>Adds the bot line-ups unless bots were seeded before (once per database).</summary>
-    Task SeedBotsOnceAsync(IReadOnlyList<ArenaProfile> bots, CancellationToken ct = default);
+    /// <summary>
+    /// Writes the bot line-ups unless the database holds those of <paramref name="version"/> already: once per database
+    /// and content (a new version rewrites each bot's name, avatar, level, power and gear, keeping its score and id).
+    /// The number of bots written; 0 when they were there.
+    /// </summary>
+    Task<int> SeedBotsAsync(IReadOnlyList<ArenaProfile> bots, long version, CancellationToken ct = default);
 
     Task<ArenaProfile?> GetAsync(string playerId, CancellationToken ct = default);
 

@@ -129,14 +129,18 @@ public abstract partial class SqlServicesStore
             return new ArenaLobby(me.Profile, me.Rank, opponents, top, daily, season, seasonTop);
         }, ct);
 
-    public Task SeedBotsOnceAsync(IReadOnlyList<ArenaProfile> bots, CancellationToken ct = default) =>
+    public Task<int> SeedBotsAsync(IReadOnlyList<ArenaProfile> bots, long version, CancellationToken ct = default) =>
         Write(async (c, tx) =>
         {
-            // the flag row is the claim: of several instances starting together only one inserts it, and seeds
-            if (await Exec(c, tx, "INSERT INTO meta (key, num) VALUES ('arena_bots', @n) ON CONFLICT (key) DO NOTHING", ct, ("n", bots.Count)) == 0)
+            // the flag row holds the seeded content's version and is the claim: of several instances starting on the
+            // same content only the one whose write changes it seeds (a database of an older version held the count
+            // of its bots there, which no version equals)
+            if (await Exec(c, tx, "INSERT INTO meta (key, num) VALUES ('arena_bots', @n) ON CONFLICT (key) DO UPDATE SET num = excluded.num WHERE meta.num <> excluded.num",
+                    ct, ("n", version)) == 0)
                 return 0;
             foreach (var b in bots)
-                await Exec(c, tx, $"INSERT INTO arena_profiles ({ProfileColumns}, last_change, updated) VALUES (@p, @u, @n, @a, @l, @w, @v, @s, 0, 0, @e, 1, 0, 0) ON CONFLICT DO NOTHING",
+                await Exec(c, tx, $"INSERT INTO arena_profiles ({ProfileColumns}, last_change, updated) VALUES (@p, @u, @n, @a, @l, @w, @v, @s, 0, 0, @e, 1, 0, 0) "
+                    + "ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, avatar = excluded.avatar, level = excluded.level, power = excluded.power, equipment = excluded.equipment",
                     ct, ("p", b.PlayerId), ("u", b.PublicId), ("n", b.Name), ("a", b.Avatar), ("l", b.Level), ("w", b.Power), ("v", b.IsVip), ("s", b.Score), ("e", b.Equipment));
             return bots.Count;
         }, ct);

@@ -46,6 +46,12 @@ public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore
 
     public ServicesCipher Cipher { get; } = new(options.Keys);
 
+    /// <summary>The places for large bodies read at once.</summary>
+    public LargeBodyGate LargeBodies { get; } = new(options.MaxConcurrentLargeBodies);
+
+    /// <summary>Issues and checks the session tokens (under the keys' session key).</summary>
+    public SessionTokens Sessions { get; } = new(options.Keys.SessionKeyBytes());
+
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeSeconds();
 }
 
@@ -216,8 +222,9 @@ public sealed class ServicesHost : IAsyncDisposable
         }
     }
 
-    // every request: a refused body answers 400/413 with {"error"}, a store failure 503, never a 500; one log line
-    // of method, path, status and size (never a body, id or key)
+    // every request: a refused body answers 400/401/403/413 with {"error"} naming the field, a store failure 503,
+    // never a 500; one log line of method, path, status and size (never a body, id, token or key). A fault of the
+    // service is logged with its message and stack (and its inner faults'), which name no request value.
     private static async Task Guard(HttpContext ctx, RequestDelegate next, Task ready, Action<string>? log)
     {
         var watch = Stopwatch.StartNew();
@@ -231,13 +238,15 @@ public sealed class ServicesHost : IAsyncDisposable
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
-                    throw new StoreUnavailableException("the store did not get ready: " + e.GetType().Name, e);
+                    throw new StoreUnavailableException("the store did not get ready: " + e.GetType().Name + ": " + e.Message, e);
                 }
             }
             await next(ctx);
         }
         catch (BadBodyException e) when (!ctx.Response.HasStarted)
         {
+            if (e.Status is StatusCodes.Status401Unauthorized or StatusCodes.Status403Forbidden)
+                log?.Invoke($"[Services] {ctx.Request.Path} refused ({e.Status}): {e.Message}");
             await ServicesHttp.Error(e.Status, e.Message).ExecuteAsync(ctx);
         }
         catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (!ctx.Response.HasStarted)
@@ -246,7 +255,7 @@ public sealed class ServicesHost : IAsyncDisposable
         }
         catch (StoreUnavailableException e) when (!ctx.Response.HasStarted)
         {
-            log?.Invoke($"[Services] store failure on {ctx.Request.Path}: {e.Message}");
+            log?.Invoke($"[Services] store failure on {ctx.Request.Path}: {Describe(e)}");
             await ServicesHttp.Error(503, "store unavailable").ExecuteAsync(ctx);
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
@@ -255,10 +264,25 @@ public sealed class ServicesHost : IAsyncDisposable
         }
         catch (Exception e) when (!ctx.Response.HasStarted)
         {
-            log?.Invoke($"[Services] {ctx.Request.Path} failed: {e.GetType().Name}");
+            log?.Invoke($"[Services] {ctx.Request.Path} failed: {Describe(e)}");
             await ServicesHttp.Error(503, "service unavailable").ExecuteAsync(ctx);
         }
         log?.Invoke($"[Services] {ctx.Request.Method} {ctx.Request.Path} {ctx.Response.StatusCode} in {ctx.Request.ContentLength ?? 0} B, {watch.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>A fault for the log: type, message and stack of it and of each inner fault.</summary>
+    internal static string Describe(Exception e)
+    {
+        var text = new System.Text.StringBuilder();
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (text.Length > 0)
+                text.Append("\n  from ");
+            text.Append(inner.GetType().Name).Append(": ").Append(inner.Message);
+            if (inner.StackTrace is { } stack)
+                text.Append('\n').Append(stack);
+        }
+        return text.ToString();
     }
 
     public async ValueTask DisposeAsync()

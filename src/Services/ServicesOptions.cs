@@ -15,6 +15,15 @@ public sealed class ServicesOptions
     /// <summary>The archive settings' largest archive text; archive and bind bodies may be twice as large.</summary>
     public int MaxArchiveBytes { get; init; } = 32 * 1024 * 1024;
 
+    /// <summary>Archive and bind bodies past this size (bytes) take one of the large-body places first.</summary>
+    public int LargeBodyBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>
+    /// How many large bodies are read and handled at once. Each costs about four times its size while it is handled
+    /// (the body, its text as UTF-16 and the statement's copy), so two places of 64 MB bodies stay within about 600 MB.
+    /// </summary>
+    public int MaxConcurrentLargeBodies { get; init; } = 2;
+
     /// <summary>PBKDF2-SHA256 iterations of a new password hash.</summary>
     public int PasswordIterations { get; init; } = 100_000;
 

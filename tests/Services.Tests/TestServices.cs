@@ -59,6 +59,9 @@ internal sealed class TestServices : IAsyncDisposable
         return data;
     }
 
+    /// <summary>Every log line of the instances, for tests that look at what was logged.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Logs { get; } = new();
+
     public static async Task<TestServices> StartAsync(string backend, Action<ServicesRoutes>? extra = null, bool bots = true)
     {
         string database;
@@ -100,6 +103,7 @@ internal sealed class TestServices : IAsyncDisposable
             PasswordIterations = 10_000,
             SeedArenaBots = bots,
             MapExtra = extra,
+            Log = Logs.Enqueue,
         });
         hosts.Add(host);
         return host;

@@ -70,6 +70,8 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
                 Keys = keys,
                 Log = static line => Log.Info(line),
                 MaxArchiveBytes = IdleGarrow.State.ArchiveDataSetting.Instance.maxArchiveBytes,
+                // a damaged file is moved aside and made anew: the next upload brings the archive back from the save
+                SetAsideDamagedStore = true,
             }).ConfigureAwait(false);
             var listening = watch.ElapsedMilliseconds;
             var afterStartup = waited.ElapsedMilliseconds - listening;

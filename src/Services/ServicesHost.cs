@@ -64,8 +64,9 @@ public sealed class ServicesHost : IAsyncDisposable
 {
     private readonly KestrelServer server;
 
-    private ServicesHost(KestrelServer server, ServicesContext context, string baseAddress, Task ready, Func<string> timings)
+    private ServicesHost(KestrelServer server, ServicesContext context, string baseAddress, Task ready, Func<bool> storeSetAside, Func<string> timings)
     {
+        this.storeSetAside = storeSetAside;
         this.server = server;
         Context = context;
         BaseAddress = baseAddress;
@@ -74,6 +75,28 @@ public sealed class ServicesHost : IAsyncDisposable
     }
 
     private readonly Func<string> startTimings;
+    private readonly Func<bool> storeSetAside;
+
+    /// <summary>True once the store file would not open and was set aside for a new one (<see cref="ServicesOptions.SetAsideDamagedStore"/>).</summary>
+    public bool StoreWasSetAside => storeSetAside();
+
+    // SQLite's "file is not a database" (26) and "database disk image is malformed" (11)
+    private static bool IsDamagedFile(StoreUnavailableException e) =>
+        e.InnerException is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 11 or 26 };
+
+    /// <summary>Moves the damaged file (and its journal files) to "name.corrupt-yyyyMMdd-HHmmss"; returns the new path.</summary>
+    internal static string SetAside(string path, DateTimeOffset now)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var aside = path + ".corrupt-" + now.UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        File.Move(path, aside, overwrite: true);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+                File.Move(path + suffix, aside + suffix, overwrite: true);
+        }
+        return aside;
+    }
 
     /// <summary>Where the start went, in ms since it began: the routes and the server made, listening; then the store opened and migrated, and the arena bots seeded.</summary>
     public string StartTimings => startTimings();
@@ -116,16 +139,32 @@ public sealed class ServicesHost : IAsyncDisposable
     {
         var watch = Stopwatch.StartNew();
         long openedAt = 0, migratedAt = 0, seededAt = 0;
+        var setAside = 0;
         // PERF: the store and the arena tables wait until the server listens. First-time code of ours running beside
         // the server's start slows it on a loaded machine (measured: 96-187 ms to listening with the store's schema
         // beside it, 52-93 ms without), and listening is what the caller waits for; the first request waits for the
         // store instead (see Guard).
         var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // opened and migrated: a request that gets the store gets it ready
         async Task<IServicesStore> OpenStore()
         {
             await listening.Task;
             var store = ServicesStores.Open(options.Database);
             Volatile.Write(ref openedAt, watch.ElapsedMilliseconds);
+            try
+            {
+                await store.MigrateAsync(ct);
+            }
+            catch (StoreUnavailableException e) when (options.SetAsideDamagedStore && IsDamagedFile(e))
+            {
+                await store.DisposeAsync();
+                var aside = SetAside(options.Database, options.Clock.GetUtcNow());
+                options.Log?.Invoke($"[Services] the store would not open ({Describe(e.InnerException ?? e).Split('\n')[0]}): set aside as {Path.GetFileName(aside)}, a new one made");
+                store = ServicesStores.Open(options.Database);
+                await store.MigrateAsync(ct);
+                Volatile.Write(ref setAside, 1);
+            }
+            Volatile.Write(ref migratedAt, watch.ElapsedMilliseconds);
             return store;
         }
         async Task<ArenaContent> LoadContent()
@@ -138,8 +177,6 @@ public sealed class ServicesHost : IAsyncDisposable
         async Task Prepare()
         {
             var store = await opened;
-            await store.MigrateAsync(ct);
-            Volatile.Write(ref migratedAt, watch.ElapsedMilliseconds);
             var arena = await contentLoad;
             if (options.SeedArenaBots)
                 await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(arena), ct);
@@ -163,7 +200,7 @@ public sealed class ServicesHost : IAsyncDisposable
             var listeningAt = watch.ElapsedMilliseconds;
             listening.SetResult();
             var web = $"routes {routedAt} ms, server made {madeAt} ms, listening {listeningAt} ms";
-            return new ServicesHost(server, context, address, ready, () => ready.IsCompletedSuccessfully
+            return new ServicesHost(server, context, address, ready, () => Volatile.Read(ref setAside) == 1, () => ready.IsCompletedSuccessfully
                 ? $"{web}; then store opened {Volatile.Read(ref openedAt)} ms, migrated {Volatile.Read(ref migratedAt)} ms, bots {Volatile.Read(ref seededAt) - Volatile.Read(ref migratedAt)} ms"
                 : $"{web}; store {(ready.IsCompleted ? "failed" : "not ready yet")}");
         }

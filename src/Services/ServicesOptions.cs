@@ -33,6 +33,13 @@ public sealed class ServicesOptions
     /// <summary>Where the one-line request logs go (path, status, size); null: nowhere.</summary>
     public Action<string>? Log { get; init; }
 
+    /// <summary>
+    /// An SQLite file that will not open as a database (damaged) is moved aside ("name.corrupt-time") and a new one
+    /// made, instead of every request answering 503 (the embedded instance: its data can be rebuilt from the game's
+    /// own save; a standalone instance keeps the damaged file where it is for its operator).
+    /// </summary>
+    public bool SetAsideDamagedStore { get; init; }
+
     /// <summary>Seeds the arena's 50 bot line-ups when the arena store is new (tests of an empty ladder turn it off).</summary>
     public bool SeedArenaBots { get; init; } = true;
 

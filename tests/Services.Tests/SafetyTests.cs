@@ -209,6 +209,22 @@ public sealed class StoreFailureTests
                 await Assert.ThrowsAnyAsync<Exception>(() => host.Ready);
             }
             await Assert.ThrowsAnyAsync<Exception>(() => ServicesHost.StartAsync(broken));
+
+            // the embedded instance's way: the damaged file is set aside, a new store made, and the requests answer
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            var logs = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            await using (var host = await ServicesHost.StartAsync(new ServicesOptions
+                         {
+                             Database = broken.Database, Keys = TestServices.Keys, SeedArenaBots = false, SetAsideDamagedStore = true, Log = logs.Enqueue,
+                         }))
+            {
+                Assert.True(host.StoreWasSetAside);
+                var reply = await TestServices.PostAsync(host.BaseAddress + "/account/api/ban-check", new { userId = "x", loginType = 0 });
+                Assert.Equal(HttpStatusCode.OK, reply.Status);
+                var aside = Assert.Single(Directory.GetFiles(folder, "broken.db.corrupt-*"));
+                Assert.Equal(new string('x', 4096), await File.ReadAllTextAsync(aside));
+                Assert.Contains(logs, l => l.Contains("set aside as broken.db.corrupt-", StringComparison.Ordinal));
+            }
         }
         finally
         {

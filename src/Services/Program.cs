@@ -1,7 +1,8 @@
 using Garrow.Services;
 
 // the standalone services: dotnet run --project src/Services -- --urls URL --db FILE|CONNECTION
-// (keys from GARROW_ARCHIVE_PW, GARROW_ARCHIVE_IV, GARROW_ARCHIVE_GAMEID, GARROW_ANALYTICS_APPID, GARROW_ANALYTICS_APPKEY)
+// (keys from GARROW_ARCHIVE_PW, GARROW_ARCHIVE_IV, GARROW_ARCHIVE_GAMEID, GARROW_ANALYTICS_APPID, GARROW_ANALYTICS_APPKEY,
+// and the session key from GARROW_SESSION_KEY: at least 32 characters, the same for every instance over one database)
 string? urls = null, db = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -32,6 +33,8 @@ if (keys is null)
     Console.Error.WriteLine("missing or malformed: " + missing);
     return 2;
 }
+if (keys.SessionKey.Length < 32)
+    Console.Error.WriteLine("GARROW_SESSION_KEY is not set (or shorter than 32 characters): sessions are signed with a key of this process, so they end when it stops and other instances do not accept them");
 var options = new ServicesOptions
 {
     Urls = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),

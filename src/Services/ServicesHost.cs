@@ -46,8 +46,8 @@ public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore
 
     public ServicesCipher Cipher { get; } = new(options.Keys);
 
-    /// <summary>The places for large bodies read at once.</summary>
-    public LargeBodyGate LargeBodies { get; } = new(options.MaxConcurrentLargeBodies);
+    /// <summary>The budget of large bodies read at once.</summary>
+    public LargeBodyGate LargeBodies { get; } = new(options.LargeBodyBudgetBytes);
 
     /// <summary>Issues and checks the session tokens (under the keys' session key).</summary>
     public SessionTokens Sessions { get; } = new(options.Keys.SessionKeyBytes());

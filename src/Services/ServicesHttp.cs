@@ -55,19 +55,43 @@ public static class ServicesHttp
         return buffer.Array.AsMemory(0, filled);
     }
 
+    // PERF: bodies of 1-16 MB come from a pool of their own that keeps two buffers of a size, not the shared pool,
+    // which keeps a returned buffer per core and thread; larger ones are not kept at all (an attack's 60 MB bodies
+    // would otherwise stay with the process)
+    private static readonly System.Buffers.ArrayPool<byte> largeBodies = System.Buffers.ArrayPool<byte>.Create(16 * 1024 * 1024, 2);
+
+    private const int largeBody = 1024 * 1024, unpooledBody = 16 * 1024 * 1024;
+
     private sealed class PooledBuffer(int size) : IDisposable
     {
-        public byte[] Array { get; private set; } = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        public byte[] Array { get; private set; } = Rent(size);
+
+        private static byte[] Rent(int size) => size switch
+        {
+            > unpooledBody => GC.AllocateUninitializedArray<byte>(size),
+            > largeBody => largeBodies.Rent(size),
+            _ => System.Buffers.ArrayPool<byte>.Shared.Rent(size),
+        };
+
+        private static void Return(byte[] array)
+        {
+            if (array.Length > unpooledBody)
+                return;
+            if (array.Length > largeBody)
+                largeBodies.Return(array);
+            else
+                System.Buffers.ArrayPool<byte>.Shared.Return(array);
+        }
 
         public void Grow(int size)
         {
-            var larger = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+            var larger = Rent(size);
             Array.AsSpan().CopyTo(larger);
-            System.Buffers.ArrayPool<byte>.Shared.Return(Array);
+            Return(Array);
             Array = larger;
         }
 
-        public void Dispose() => System.Buffers.ArrayPool<byte>.Shared.Return(Array);
+        public void Dispose() => Return(Array);
     }
 
     public static string Utf8(ReadOnlySpan<byte> bytes)
@@ -103,6 +127,58 @@ public static class ServicesHttp
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not a JSON object");
         return doc.RootElement;
+    }
+
+    /// <summary>
+    /// A JSON object whose member <paramref name="large"/> may hold a very large text (an archive): that text is read
+    /// straight from the bytes with the checks of <see cref="Str"/>, and the other members are parsed as a small
+    /// object of their own. PERF: a document over the whole body would rent index space the size of the body from
+    /// the shared pool, which keeps it.
+    /// </summary>
+    public static (JsonElement Others, string LargeText) ParseObjectTakingText(HttpContext ctx, ReadOnlyMemory<byte> utf8, string large, int maxLength)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span))
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not UTF-8 text");
+        var rest = new System.Buffers.ArrayBufferWriter<byte>(256);
+        var text = "";
+        try
+        {
+            var reader = new Utf8JsonReader(utf8.Span);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not a JSON object");
+            using (var w = new Utf8JsonWriter(rest))
+            {
+                w.WriteStartObject();
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var isLarge = reader.ValueTextEquals(large);
+                    var name = reader.GetString()!;
+                    reader.Read();
+                    if (!isLarge)
+                    {
+                        w.WritePropertyName(name);
+                        // as it stands, escapes and all: the member's own read checks its text
+                        using var value = JsonDocument.ParseValue(ref reader);
+                        w.WriteRawValue(value.RootElement.GetRawText(), skipInputValidation: true);
+                        continue;
+                    }
+                    if (reader.TokenType == JsonTokenType.Null)
+                        continue;
+                    if (reader.TokenType != JsonTokenType.String)
+                        throw WrongType(large);
+                    // the value's bytes where they lie in the body (after the opening quote); the body is one span,
+                    // so the reader's value is that slice
+                    var raw = utf8.Slice((int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
+                    text = CheckText(ServicesJsonText.Unescape(raw) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text"), large, maxLength);
+                }
+                w.WriteEndObject();
+            }
+        }
+        catch (JsonException)
+        {
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
+        }
+        return (ParseObject(ctx, rest.WrittenMemory), text);
     }
 
     public static JsonElement ParseObject(string text)
@@ -151,6 +227,11 @@ public static class ServicesHttp
         {
             throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is not valid text");
         }
+        return CheckText(text, name, maxLength);
+    }
+
+    private static string CheckText(string text, string name, int maxLength)
+    {
         if (text.Length > maxLength)
             throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is longer than " + maxLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters");
         for (var i = 0; i < text.Length; i++)

@@ -19,10 +19,11 @@ public sealed class ServicesOptions
     public int LargeBodyBytes { get; init; } = 1024 * 1024;
 
     /// <summary>
-    /// How many large bodies are read and handled at once. Each costs about four times its size while it is handled
-    /// (the body, its text as UTF-16 and the statement's copy), so two places of 64 MB bodies stay within about 600 MB.
+    /// The bytes of large bodies read and handled at once (each waits for its Content-Length's share). A body costs
+    /// about five times its size while it is handled (the body, its text as UTF-16, the statement's UTF-8 copy and the
+    /// database's), so the default 96 MB keeps a standalone instance under 1 GB (see docs/architecture/services.md).
     /// </summary>
-    public int MaxConcurrentLargeBodies { get; init; } = 2;
+    public long LargeBodyBudgetBytes { get; init; } = 96L * 1024 * 1024;
 
     /// <summary>PBKDF2-SHA256 iterations of a new password hash.</summary>
     public int PasswordIterations { get; init; } = 100_000;

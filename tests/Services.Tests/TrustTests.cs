@@ -363,3 +363,30 @@ public sealed class BadTextTests
         Assert.Null(await t.Store.GetArchiveAsync("p", 0));
     }
 }
+
+/// <summary>The archive text's own unescaping (read where it lies in the body): JSON's escapes, and no lone surrogate.</summary>
+public sealed class JsonTextTests
+{
+    public static TheoryData<string, string?> Cases() => new()
+    {
+        // the value's raw bytes between the quotes → its text (null: refused)
+        { "plain é 😀", "plain é 😀" },
+        { "a\\u002Bb\\u003D", "a+b=" },
+        { "\\n\\t\\/\\\\\\\"\\b\\f\\r", "\n\t/\\\"\b\f\r" },
+        { "\\ud83d\\ude00", "😀" },
+        { "\\uD83D\\uDE00!", "😀!" },
+        { "\\ud83d", null },
+        { "\\ude00", null },
+        { "\\ud83dx", null },
+        { "\\ud83d\\u0041", null },
+        { "\\x", null },
+        { "\\u12", null },
+        { "\\u12g4", null },
+        { "ends in \\", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EscapesAreReadAsJsonReadsThem(string raw, string? text) =>
+        Assert.Equal(text, ServicesJsonText.Unescape(Encoding.UTF8.GetBytes(raw)));
+}

@@ -38,7 +38,7 @@ public static class CoreEndpoints
     /// The enciphered body as a JSON object, deciphered and parsed in the buffer it was read into; 400 when it cannot
     /// be deciphered with the instance's key. A large body first waits for one of the instance's large-body places.
     /// </summary>
-    internal static async Task<JsonElement> ReadEnciphered(HttpContext ctx, ServicesContext s)
+    internal static async Task<(JsonElement Body, string Progress)> ReadEnciphered(HttpContext ctx, ServicesContext s)
     {
         await s.LargeBodies.EnterAsync(ctx, s.Options);
         var body = await ServicesHttp.ReadBodyAsync(ctx, checked(2 * s.Options.MaxArchiveBytes));
@@ -46,7 +46,7 @@ public static class CoreEndpoints
         var plain = s.Cipher.TryDecryptInPlace(buffer.Span);
         if (plain < 0)
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body cannot be deciphered");
-        return ServicesHttp.ParseObject(ctx, buffer[..plain]);
+        return ServicesHttp.ParseObjectTakingText(ctx, buffer[..plain], "progress", s.Options.MaxArchiveBytes);
     }
 
     internal static IResult Enciphered(ServicesContext s, object reply) => ServicesHttp.Text(s.Cipher.Encrypt(JsonSerializer.Serialize(reply)), "application/json");
@@ -62,12 +62,11 @@ public static class CoreEndpoints
     private static async Task<IResult> Archive(HttpContext ctx, ServicesContext s, bool upload)
     {
         var callers = Sessions.Require(ctx, s);
-        var body = await ReadEnciphered(ctx, s);
+        var (body, progress) = await ReadEnciphered(ctx, s);
         var playerId = body.Id("player_id");
         var gameId = body.Int("game_id");
         var source = body.Int32In("account_source", 0, 1000);
         var type = body.Str("type", "json", 16);
-        var progress = body.Str("progress", maxLength: s.Options.MaxArchiveBytes);
         var updateTime = body.Int("update_time");
         var channel = body.Str("channel", maxLength: 64);
         var deviceId = body.Str("device_id", maxLength: 128);
@@ -101,12 +100,11 @@ public static class CoreEndpoints
     private static async Task<IResult> Bind(HttpContext ctx, ServicesContext s)
     {
         var callers = Sessions.Require(ctx, s);
-        var body = await ReadEnciphered(ctx, s);
+        var (body, progress) = await ReadEnciphered(ctx, s);
         var playerId = body.Id("player_id");
         var bindPlayerId = body.Id("bind_player_id");
         var bindSource = body.Int32In("bind_account_source", 0, 1000);
         var gameId = body.Int("game_id");
-        var progress = body.Str("progress", maxLength: s.Options.MaxArchiveBytes);
         var type = body.Str("type", "binary", 16);
         if (!GameIdMatches(ctx, s, gameId))
             return Enciphered(s, new { code = "2", msg = "game_id 不存在" });

@@ -73,7 +73,13 @@ internal static class LargeBodiesRun
             new Random(7).NextBytes(bytes);
             var body = Encoding.UTF8.GetBytes(new ServicesCipher(keys).Encrypt(JsonSerializer.Serialize(new
             {
-                player_id = "p", game_id = 77, update_time = 1, progress = Convert.ToBase64String(bytes), account_source = 0, channel = "desktop", type = "binary",
+                player_id = "p",
+                game_id = 77,
+                update_time = 1,
+                progress = Convert.ToBase64String(bytes),
+                account_source = 0,
+                channel = "desktop",
+                type = "binary",
             })));
             var token = new SessionTokens(Encoding.UTF8.GetBytes(keys.SessionKey)).Issue("p", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
             services.Refresh();

@@ -1,7 +1,7 @@
-using Microsoft.AspNetCore.Http;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Services.Tests;
 

@@ -25,7 +25,7 @@ public static class ServicesSession
 
     private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
-        Timeout = TimeSpan.FromSeconds(10),
+        Timeout = TimeSpan.FromSeconds(6),
     };
 
     // by services origin and player id

@@ -160,9 +160,14 @@ public sealed class StoreFailureTests
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         File.Delete(t.Database);
         Directory.Delete(Path.GetDirectoryName(t.Database)!, recursive: true);
-        var reply = await TestServices.PostAsync(t.Base + "/account/api/ban-check", new { userId = "x", loginType = 0 });
+        var reply = await TestServices.PostAsync(t.Base + "/account/api/ban-check", new { userId = "secret-user-id", loginType = 0 });
         Assert.Equal(HttpStatusCode.ServiceUnavailable, reply.Status);
         Assert.Equal("store unavailable", reply.Json.GetProperty("error").GetString());
+        // the fault is traceable from its log line (its message and stack, the database's own inside), and names no id
+        var logged = Assert.Single(t.Logs, l => l.Contains("store failure on /account/api/ban-check", StringComparison.Ordinal));
+        Assert.Contains("from SqliteException: ", logged, StringComparison.Ordinal);
+        Assert.Contains("   at Garrow.Services.Store.", logged, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-user-id", string.Join("\n", t.Logs), StringComparison.Ordinal);
         var clock = new VARNIX.ServerTime { BaseUrlSource = () => t.Base + "/slow", TimeoutSource = () => TimeSpan.FromMilliseconds(200), PrefRead = _ => null, PrefWrite = (_, _) => { } };
         Assert.False(await clock.SyncAsync());
     }

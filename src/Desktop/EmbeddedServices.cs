@@ -73,6 +73,8 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
                 MaxArchiveBytes = IdleGarrow.State.ArchiveDataSetting.Instance.maxArchiveBytes,
                 // the game's own content folder (published: beside the executable), so both read the same tables
                 ContentFolder = AppStorage.ContentPath,
+                // a damaged file is moved aside and made anew: the next upload brings the archive back from the save
+                SetAsideDamagedStore = true,
             }).ConfigureAwait(false);
             var listening = watch.ElapsedMilliseconds;
             var afterStartup = waited.ElapsedMilliseconds - listening;

@@ -1,7 +1,8 @@
 using Garrow.Services;
 
 // the standalone services: dotnet run --project src/Services -- --urls URL --db FILE|CONNECTION [--content DIR]
-// (keys from GARROW_ARCHIVE_PW, GARROW_ARCHIVE_IV, GARROW_ARCHIVE_GAMEID, GARROW_ANALYTICS_APPID, GARROW_ANALYTICS_APPKEY;
+// (keys from GARROW_ARCHIVE_PW, GARROW_ARCHIVE_IV, GARROW_ARCHIVE_GAMEID, GARROW_ANALYTICS_APPID, GARROW_ANALYTICS_APPKEY,
+// and the session key from GARROW_SESSION_KEY: at least 32 characters, the same for every instance over one database;
 // the content folder, holding tables/ and config/, defaults to "content" beside the executable, else the checkout's)
 string? urls = null, db = null, contentFolder = null;
 for (var i = 0; i < args.Length; i++)
@@ -44,6 +45,8 @@ if (content.IsStandIn)
     Console.Error.WriteLine("cannot start: " + content.Problem + " (name the content folder with --content DIR)");
     return 1;
 }
+if (keys.SessionKey.Length < 32)
+    Console.Error.WriteLine("GARROW_SESSION_KEY is not set (or shorter than 32 characters): sessions are signed with a key of this process, so they end when it stops and other instances do not accept them");
 var options = new ServicesOptions
 {
     ContentFolder = contentFolder,

@@ -182,8 +182,10 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
         foreach (var supply in supplyItemList)
             supply.Refresh(pvpEnemyBattleData);
         RefreshCharacter();
-        rewardNode?.SetActive(pageType == 1);
-        if (pageType == 1 && pointRewardTxt is not null)
+        // the first victory counts on the device only (honour, no points): that duel promises no point gain
+        var promisesPoints = pageType == 1 && !battle.CheckFirstIntoPvp();
+        rewardNode?.SetActive(promisesPoints);
+        if (promisesPoints && pointRewardTxt is not null)
         {
             var own = battle.GetPvpSelfInfoData()?.pointsCount ?? 0;
             var d = (pvpEnemyBattleData?.battlePointCount ?? 0) - own;

@@ -84,8 +84,24 @@ public static class ArenaEndpoints
         return Reply(0, names[Math.Min(arena, names.Count) - 1]);
     }
 
+    /// <summary>The longest player name the game writes, in UTF-8 bytes.</summary>
+    public const int MaxPlayerNameBytes = 23;
+
     private static ArenaBase BaseOf(JsonElement o, string playerId) =>
-        new(playerId, o.Str("playerName"), o.Int32("avatar"), o.Int32("level"), o.Int32("battlePower"), o.Int32("isVIP"));
+        new(playerId, PlayerName(o.Str("playerName")), o.Int32("avatar"), o.Int32("level"), o.Int32("battlePower"), o.Int32("isVIP"));
+
+    // other players see this name in their lists: no markup brackets, no control characters, the game's own cap
+    private static string PlayerName(string name)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(name) > MaxPlayerNameBytes)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "playerName longer than " + MaxPlayerNameBytes + " bytes");
+        foreach (var c in name)
+        {
+            if (c is '<' or '>' || char.IsControl(c))
+                throw new BadBodyException(StatusCodes.Status400BadRequest, "playerName holds markup or control characters");
+        }
+        return name;
+    }
 
     private static async Task<IResult> UpdatePlayerInfo(HttpContext ctx, ServicesContext s)
     {

@@ -614,7 +614,8 @@ public sealed class PvpHandleSystem : AbstractSystem
         return new PvpPlayerSelfInfoData
         {
             playerId = UserId(),
-            playerName = user?.PlayerName ?? "",
+            // a name stored before names were checked may hold markup or run long: the services refuse those
+            playerName = Settings.EditNameView.CapName(user?.PlayerName),
             avatar = int.TryParse(user?.RoleId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var role) ? role : 0,
             level = GetSystem<BattleSystem>(autoCreate: false)?.GetActorBattleLevel() ?? 0,
             battlePower = (int)Arena.OwnPower(),

@@ -205,7 +205,7 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
             rankTxt.Value = Tools.GetNumberSampleStr(e.rankIndex);
         headItem?.Refresh(e.cfgId, e.level, e.isVip);
         if (nameTxt is not null)
-            nameTxt.Value = e.playerName;
+            PlayerText.Show(nameTxt, e.playerName);
         ArenaFormat.SetFlag(flagImg, e.flagType);
         SetTag(battleTag, e.GetHighestBattlePropertyType());
         SetTag(antiBattleTag, e.GetHighestAntiBattlePropertyType());

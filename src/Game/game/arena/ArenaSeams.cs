@@ -59,7 +59,7 @@ public sealed class PvpLobby(IArchitecture architecture)
     public static int KeepUnderTheBars(IArchitecture architecture, AbstractBasePanel lobby)
     {
         var under = (architecture.GetSystem<State.GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? new Tables.GameConfig()).mainViewOrderInLayer - 100;
-        if (lobby.GetSortingOrder() > under)
+        if (lobby.GetSortingOrder() > under && !MainTopView.GuideRunning(architecture))
             lobby.SetSortingOrder(under);
         return lobby.GetSortingOrder();
     }

@@ -365,9 +365,14 @@ public sealed class MainTopView : AbstractBasePanel
         var under = Config.mainViewOrderInLayer - 100;
         if (order != 0)
             panel.SetSortingOrder(order);
-        else if (panel.GetSortingOrder() > under)
+        // a running guide keeps the order it gave (its mask and hand lie over the panel it leads into)
+        else if (panel.GetSortingOrder() > under && !GuideRunning(GetArchitecture()))
             panel.SetSortingOrder(under);
     }
+
+    /// <summary>Whether a guide is under way (its views set the orders of the panels it leads through).</summary>
+    public static bool GuideRunning(IArchitecture architecture) =>
+        architecture.GetSystem<Progress.GuideManager>(autoCreate: false) is { } guides && guides.CurModel != Progress.EGuideModel.None;
 
     private void TurnOff(MainTarget target)
     {

@@ -184,8 +184,9 @@ public sealed class ArenaViewTests : IDisposable
         h.GuideDone = false;
         h.SetTickets(1);
         // the arena tab opens the lobby and asks for its data, as the stage switch does
-        var view = h.Open<PvpMainView>();
         h.Handle.UploadPlayerInfoAndRequestInfo(false);
+        var view = h.Open<PvpMainView>();
+        h.Main.Host.RunFrames(2);
         view.OnFrame(0.2f);
         Assert.True(view.FinishGetData);
         Assert.Empty(h.Screens.Shown);

@@ -333,9 +333,14 @@ public sealed class PvpHandleSystem : AbstractSystem
         arena.GeneratePlayerBaseInfo(new PvpMainPlayerInfoData { simplePlayerInfo = new SimplePlayerInfo { score = PvpBattleSystem.StartPoints, arena = 1 } });
         arena.gottenData = true;
         arena.needGetNewAttackPlayer = false;
-        needRefresh = false;
-        lastRefreshTime = Now();
-        SendEvent(new PvpMainLoadingFinishEvent());
+        // answered on the next frame, as a server's answer comes: the arena tab asks before it opens the lobby, and
+        // the lobby shows its content and starts its guide on the answer
+        Host.After(0f, () =>
+        {
+            needRefresh = false;
+            lastRefreshTime = Now();
+            SendEvent(new PvpMainLoadingFinishEvent());
+        });
         return true;
     }
 

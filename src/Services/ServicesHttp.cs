@@ -260,7 +260,10 @@ public static class ServicesHttp
         return id;
     }
 
-    /// <summary>A shown name: up to <paramref name="maxBytes"/> bytes of UTF-8, no control or format characters (direction marks); else a 400 naming the member.</summary>
+    /// <summary>
+    /// A shown name: up to <paramref name="maxBytes"/> bytes of UTF-8, no control or format characters (direction
+    /// marks) and no markup brackets (other players' lists show it); else a 400 naming the member.
+    /// </summary>
     public static string Name(this JsonElement o, string name, int maxBytes)
     {
         var text = o.Str(name, "", maxBytes);
@@ -270,6 +273,8 @@ public static class ServicesHttp
         {
             if (Rune.GetUnicodeCategory(r) is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format)
                 throw new BadBodyException(StatusCodes.Status400BadRequest, name + " holds a control character");
+            if (r.Value is '<' or '>')
+                throw new BadBodyException(StatusCodes.Status400BadRequest, name + " holds markup");
         }
         return text;
     }

@@ -124,6 +124,27 @@ public sealed class UnreadableBodyTests(UnreadableBodyTests.Instance instance) :
         return data;
     }
 
+    // other players see an arena name in their lists: markup, control characters and more than the game's 23 bytes are refused
+    [Theory]
+    [InlineData("Ana", 200)]
+    [InlineData("ééééééééééé!", 200)]
+    [InlineData("Bob <b>\"; DROP", 400)]
+    [InlineData("<color=red><size=70>BIG", 400)]
+    [InlineData("tab\there", 400)]
+    [InlineData("ééééééééééé!!", 400)]
+    public async Task AnArenaNameWithMarkupOrPastItsCapGets400OnBothProfilePaths(string name, int status)
+    {
+        var id = "named-" + status + "-" + name.Length;
+        var profile = new { player = new { playerId = id, playerName = name, avatar = 1, level = 1, battlePower = 10 }, equipment = new { } };
+        var pvp = await TestServices.PostAsync(instance.Services.Base + "/player/pvp", profile, id);
+        var update = await TestServices.PostAsync(instance.Services.Base + "/player/updatePlayerInfo",
+            new { playerId = id, playerName = name, avatar = 1, level = 1, battlePower = 10 }, id);
+        Assert.Equal((status, status), ((int)pvp.Status, (int)update.Status));
+        if (status == 400)
+            Assert.Contains("playerName", pvp.Json.GetProperty("error").GetString(), StringComparison.Ordinal);
+        Assert.Equal(status == 200 ? name : null, (await instance.Services.Store.Arena.GetAsync(id))?.Name);
+    }
+
     [Theory]
     [MemberData(nameof(BadBodies))]
     public async Task AnUnreadableBodyGets400Or413WithJson(string method, string path, string what, string body, int status)

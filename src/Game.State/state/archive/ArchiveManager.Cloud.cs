@@ -354,7 +354,7 @@ public partial class ArchiveManager
             return;
         }
 
-        Log($"Recieved: {msgOrData.Length} chars");
+        Log($"Received: {msgOrData.Length} chars");
         ArchiveResponseCode code;
         string message;
         ArchiveData? archive = null;

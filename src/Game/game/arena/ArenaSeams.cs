@@ -58,7 +58,7 @@ public sealed class PvpLobby(IArchitecture architecture)
     /// </summary>
     public static int KeepUnderTheBars(IArchitecture architecture, AbstractBasePanel lobby)
     {
-        var under = (architecture.GetSystem<State.GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? new Tables.GameConfig()).mainViewOrderInLayer - 100;
+        var under = (architecture.GetSystem<Tables.GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? new Tables.GameConfig()).mainViewOrderInLayer - 100;
         if (lobby.GetSortingOrder() > under && !MainTopView.GuideRunning(architecture))
             lobby.SetSortingOrder(under);
         return lobby.GetSortingOrder();

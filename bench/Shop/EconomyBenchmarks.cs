@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Garrow.Bench.State;
 using IdleGarrow.App;
 using IdleGarrow.Shop;
+using IdleGarrow.UI;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;

@@ -4,6 +4,7 @@ using Garrow.Game.Tests.State;
 using IdleGarrow.App;
 using IdleGarrow.Save;
 using IdleGarrow.Shop;
+using IdleGarrow.UI;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;

@@ -6,7 +6,7 @@ using IdleGarrow.State;
 using IdleGarrow.Store;
 using IdleGarrow.UI;
 using Keelwork;
-using BounsUpgradeType = IdleGarrow.Shop.BounsUpgradeType;
+using BounsUpgradeType = IdleGarrow.UI.BounsUpgradeType;
 using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Store;

@@ -4,9 +4,9 @@ using BenchmarkDotNet.Attributes;
 using Garrow.Bench.State;
 using IdleGarrow.App;
 using IdleGarrow.Shop;
-using IdleGarrow.UI;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace Garrow.Bench.Shop;

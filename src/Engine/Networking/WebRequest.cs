@@ -1,6 +1,6 @@
-using Garrow.Engine.Tasks;
 using System.Net.Http.Headers;
 using System.Text;
+using Garrow.Engine.Tasks;
 
 namespace Garrow.Engine.Networking;
 

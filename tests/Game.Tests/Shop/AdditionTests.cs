@@ -1,8 +1,8 @@
 using IdleGarrow.App;
 using IdleGarrow.Shop;
-using IdleGarrow.UI;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Shop;
 

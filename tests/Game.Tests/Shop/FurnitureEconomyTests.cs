@@ -1,7 +1,7 @@
 using IdleGarrow.App;
 using IdleGarrow.Shop;
-using IdleGarrow.UI;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Shop;
 

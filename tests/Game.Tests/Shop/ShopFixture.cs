@@ -4,9 +4,9 @@ using Garrow.Game.Tests.State;
 using IdleGarrow.App;
 using IdleGarrow.Save;
 using IdleGarrow.Shop;
-using IdleGarrow.UI;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace Garrow.Game.Tests.Shop;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using IdleGarrow.Tables;
 using IdleGarrow.Shop;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Tables;

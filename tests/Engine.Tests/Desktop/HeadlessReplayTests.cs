@@ -4,8 +4,8 @@ namespace Garrow.Engine.Tests.Desktop;
 
 /// <summary>
 /// A seeded headless play of the executable is the same play on every run: two runs side by side (each loading the
-/// machine for the other) from a first level ready to change, through the change into level 2 and a minute of it, log
-/// the same play, frame for frame. The frames of the start and of each level load used to follow how fast the workers
+/// machine for the other) through one level change, or from a fresh folder through two, log the same play, frame for
+/// frame. The frames of the start and of each level load used to follow how fast the workers
 /// (the save folder's swap, the sign-in's requests) answered, so a level started a frame or two apart from run to run
 /// and the plays drifted apart from there.
 /// </summary>
@@ -15,15 +15,23 @@ public sealed partial class HeadlessReplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [Fact]
-    public async Task TwoSeededRunsThroughALevelChangePlayTheSamePlayFrameForFrame()
+    // the play's options, the level it must reach, and the frames it may take: the change-ready first level at time
+    // scale 1 through one change into a minute of level 2; a fresh folder at scale 20 through both changes to level 3
+    public static TheoryData<string[], int> Plays => new()
+    {
+        { ["--frames", "5400", "--game-change-ready"], 2 },
+        { ["--frames", "12000", "--game-time-scale", "20", "--game-autoplay-level", "3"], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Plays))]
+    public async Task TwoSeededRunsThroughTheLevelChangesPlayTheSamePlayFrameForFrame(string[] play, int level)
     {
         var runs = await Task.WhenAll(Enumerable.Range(0, 2).Select(i => Task.Run(() => ExitCodeTests.RunGame(noDisplay: false,
-            "--data-dir", Path.Combine(dir, "r" + i), "--headless", "--frames", "5400",
-            "--game-autoplay", "--game-autoplay-seed", "5", "--game-change-ready"))));
+            ["--data-dir", Path.Combine(dir, "r" + i), "--headless", "--game-autoplay", "--game-autoplay-seed", "5", .. play]))));
         var plays = runs.Select(r => Play(r.Stdout + "\n" + r.Stderr)).ToArray();
         Assert.All(runs, r => Assert.Equal(0, r.Code));
-        Assert.Contains(plays[0], l => l.Contains("level 2 started at", StringComparison.Ordinal));
+        Assert.Contains(plays[0], l => l.Contains("level " + level + " started at", StringComparison.Ordinal));
         Assert.True(plays[0].Exists(l => l.Contains(" report at ", StringComparison.Ordinal)), "no minute report was logged:\n" + string.Join('\n', plays[0]));
         for (var i = 0; i < Math.Max(plays[0].Count, plays[1].Count); i++)
             Assert.True(i < plays[0].Count && i < plays[1].Count && plays[0][i] == plays[1][i],

@@ -27,18 +27,9 @@ public sealed class LaunchController : Component
     // how long one frame waits for it: well inside a 60 fps frame
     private const int ReadAheadFrameWaitMs = 8;
 
-    private static bool WaitBriefly(Task read)
-    {
-        try
-        {
-            return read.Wait(ReadAheadFrameWaitMs);
-        }
-        catch (AggregateException)
-        {
-            // the read never throws; were it to, the load reads the file itself
-            return true;
-        }
-    }
+    // a read that threw ends the wait too (the load reads the file itself); a headless run's frame holds until it is done
+    private static bool WaitBriefly(Task read) => Garrow.Engine.Tasks.WorkerWait.Briefly(read, ReadAheadFrameWaitMs);
+
     private bool destroyed;
 
     /// <summary>Every character the status line can show, for the loading view to prepare.</summary>

@@ -190,18 +190,9 @@ internal static class LaunchWarmUp
         }
     }
 
-    private static bool WaitBriefly(Task work, int ms)
-    {
-        try
-        {
-            return work.Wait(ms);
-        }
-        catch (AggregateException)
-        {
-            // the read ahead failed: the main thread does the work itself, as without it
-            return true;
-        }
-    }
+    // a failed read ahead ends the wait too: the main thread does the work itself, as without it; on the manual clock
+    // the frame holds until the work is done, so the headless start's frames do not depend on the machine's speed
+    private static bool WaitBriefly(Task work, int ms) => Garrow.Engine.Tasks.WorkerWait.Briefly(work, ms);
 
     private static readonly Type[] soundBankRoots =
     [

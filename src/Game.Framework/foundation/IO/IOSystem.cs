@@ -6,7 +6,7 @@ namespace VARNIX;
 /// <summary>
 /// File operations with a disk check in front, and crash-safe whole-file writes.
 /// <para>
-/// <see cref="SafeWriteAllBytes"/> writes "name.tmp", creates "name.lock", moves the old file to "name.bak", moves the
+/// <see cref="SafeWriteAllBytes"/> writes "name.tmp", creates "name.lock", moves the old file to "name.prev", moves the
 /// temp file into place, creates the success marker "name.ok", then removes lock, backup and marker. Each move is a
 /// rename inside one folder, so the target is always either absent or a whole file. <see cref="RecoverInterruptedWrite"/>
 /// (run by every safe read and write) therefore only has to decide between the target and the backup: a present
@@ -19,8 +19,13 @@ public sealed class IOSystem : AbstractSystem
 {
     public const string TempSuffix = ".tmp";
     public const string LockSuffix = ".lock";
-    public const string BackupSuffix = ".bak";
+    // not the save archive's ".bak": a file written here may share a folder with the archive ("mail.dat" in its
+    // working folder), whose start-up recovery removes or restores every "*.bak" there as one of its own
+    public const string BackupSuffix = ".prev";
     public const string SuccessSuffix = ".ok";
+
+    /// <summary>The backup name of earlier builds, restored only beside its own write's lock.</summary>
+    public const string LegacyBackupSuffix = ".bak";
 
     /// <summary>The message prefix of a write refused for want of space.</summary>
     public const string DiskFullMessage = "磁盘已满";
@@ -257,6 +262,9 @@ public sealed class IOSystem : AbstractSystem
         var backup = filePath + BackupSuffix;
         var marker = filePath + SuccessSuffix;
         var acted = false;
+        // a write of an earlier build cut short: its backup had the archive's name
+        if (!File.Exists(filePath) && !File.Exists(backup) && File.Exists(lockFile) && File.Exists(filePath + LegacyBackupSuffix))
+            File.Move(filePath + LegacyBackupSuffix, backup);
         if (!File.Exists(filePath) && File.Exists(backup))
         {
             File.Move(backup, filePath);

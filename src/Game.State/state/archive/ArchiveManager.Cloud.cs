@@ -188,7 +188,7 @@ public partial class ArchiveManager
     private IEnumerator SendWhenBuilt(string url, Task<(byte[] body, string sizes)> built, string logged, string failure, int timeout, int retryMax,
         float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done, string sessionOf)
     {
-        while (!built.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(built, 0))
             yield return null;
         if (!built.IsCompletedSuccessfully)
         {
@@ -317,7 +317,7 @@ public partial class ArchiveManager
         {
             Log("Send Request: " + url);
             var transfer = SendAsync(url, bytes, timeout, force && attempt == currentRetryCount, sessionOf);
-            yield return new WaitUntil(() => transfer.IsCompleted);
+            yield return new WaitUntil(() => Garrow.Engine.Tasks.WorkerWait.Briefly(transfer, 0));
             var reply = transfer.GetAwaiter().GetResult();
 
             if (reply.Error is null && reply.Body is { Length: > 0 })

@@ -200,7 +200,7 @@ public sealed class MailSystem : AbstractSystem
         // sizes only: the body carries the player's id
         Log("请求数据 = " + body.Length + " bytes 请求链接 = " + address + " Method " + MailOperation.GetMailsList.Method);
         var task = transport!.SendAsync(address, MailOperation.GetMailsList.Method, body, CancellationToken.None);
-        while (!task.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(task, 0))
             yield return null;
         isReadyToRequestMailsFromServer = true;
         var reply = Outcome(task);
@@ -425,7 +425,7 @@ public sealed class MailSystem : AbstractSystem
         var address = BaseAddress + operation.UrlSuffix;
         Log("请求数据 =  " + body.Length + " bytes 请求链接 =  " + address + " Method  " + operation.Method);
         var task = transport!.SendAsync(address, operation.Method, body, CancellationToken.None);
-        while (!task.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(task, 0))
             yield return null;
         var reply = Outcome(task);
         if (reply.Success)

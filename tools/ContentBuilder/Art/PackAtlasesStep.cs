@@ -101,6 +101,7 @@ internal sealed class PackAtlasesStep : IBuildStep
                 JsonSerializer.SerializeToUtf8Bytes(doc, indented));
         }
         CheckUnnamedArt(context, artRoot, sheets.Values.SelectMany(l => l.Select(s => s.File)));
+        CheckNamedSprites(context, sheets.ToDictionary(p => p.Key, p => p.Value.Select(s => s.Sprite).ToHashSet(StringComparer.Ordinal), StringComparer.Ordinal));
         if (context.Errors.Count > 0)
             return false;
         BuildContext.Info($"packed {sheets.Count} icon sheets from {images.Count} images ({SvgRaster.Drawn} drawn, {SvgRaster.Cached} from the art cache) in {watch.ElapsedMilliseconds} ms");
@@ -124,6 +125,44 @@ internal sealed class PackAtlasesStep : IBuildStep
             var relative = Path.GetRelativePath(artRoot, file).Replace('\\', '/');
             if (!used.Contains(relative) && !others.Contains(relative))
                 context.Error($"drawn art {relative} is on no sheet (add a row to content/art/atlases.tsv or remove it)");
+        }
+    }
+
+    /// <summary>
+    /// Every row of the ImageAtlas table must name a sheet that holds its sprite, and every "sprite:NAME" a level
+    /// scene draws must have such a row: otherwise the game would show nothing there.
+    /// </summary>
+    private static void CheckNamedSprites(BuildContext context, Dictionary<string, HashSet<string>> sheets)
+    {
+        var table = Path.Combine(context.TablesFolder, "ImageAtlas.tsv");
+        var rows = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (File.Exists(table))
+        {
+            foreach (var line in File.ReadLines(table).Skip(1))
+            {
+                var parts = line.Split('\t');
+                if (parts.Length < 2 || parts[0].Length == 0)
+                    continue;
+                rows[parts[0]] = parts[1];
+                if (!sheets.TryGetValue(parts[1], out var names) || !names.Contains(parts[0]))
+                    context.Error($"ImageAtlas row {parts[0]} names sheet {parts[1]}, which has no such sprite in content/art/atlases.tsv");
+            }
+        }
+        var scenes = Path.Combine(context.ContentRoot, "scenes");
+        if (!Directory.Exists(scenes))
+            return;
+        foreach (var file in Directory.GetFiles(scenes, "*.json").Order(StringComparer.Ordinal))
+        {
+            var text = File.ReadAllText(file);
+            for (var at = text.IndexOf("\"sprite:", StringComparison.Ordinal); at >= 0; at = text.IndexOf("\"sprite:", at + 1, StringComparison.Ordinal))
+            {
+                var end = text.IndexOf('"', at + 8);
+                if (end < 0)
+                    break;
+                var name = text[(at + 8)..end];
+                if (!rows.ContainsKey(name))
+                    context.Error($"scene {Path.GetFileName(file)} draws sprite:{name}, which has no ImageAtlas row");
+            }
         }
     }
 

@@ -121,14 +121,15 @@ def shop(level, t):
     w, h = 560, 950
     body = [rect(0, 0, w, h, t["floor"], 12, 0)]
     if level in (1, 5):
-        for row in range(0, h // 40 + 1):
-            y = row * 40
-            body.append(line(0, y, w, y, t["floor_sh"], 3))
-            off = 70 if row % 2 else 0
-            for x in range(off, w, 140):
-                body.append(line(x, y, x, y + 40, t["floor_sh"], 3))
-            if row % 3 == 1:
-                body.append(rect(off + 150, y + 6, 120, 28, t["floor_sh"], 4, 0))
+        # long boards running up the floor, each with a short seam at a staggered height
+        for col in range(0, w // 56 + 1):
+            x = col * 56
+            if col % 2:
+                body.append(rect(x, 0, 56, h, t["floor_sh"] + "66", 0, 0))
+            body.append(line(x, 0, x, h, t["floor_sh"], 3))
+            for k in range(4):
+                y = (col * 137 + k * 260) % h
+                body.append(line(x, y, x + 56, y, t["floor_sh"], 3))
     else:
         for row in range(0, h // 70 + 1):
             for col in range(0, w // 70 + 1):

@@ -388,6 +388,109 @@ def characters():
     svg(d + "door_frame.svg", 76, 108, [rect(3, 3, 70, 102, "#5A3A26", 6), rect(12, 12, 52, 92, "#2A1A10", 3, 0)])
 
 
+# ---------------------------------------------------------------- the street of the fights
+
+# the street's pictures are drawn in light greys where white stands for the street's own colour: the scene tints
+# each with its street's colour (the sky, the towers, the shop fronts, the road), so one drawing serves every street
+G_BASE, G_SHADE, G_DEEP, G_LIGHT = "#FFFFFF", "#D2D2D2", "#A8A8A8", "#FFFFFF"
+
+
+def street():
+    d = "street/"
+    # a far tower 1.6 x 2.2 (stretched to the other towers' sizes): a block with a lit left side and a roof ledge
+    w, h = 160, 220
+    svg(d + "tower.svg", w, h, [rect(4, 10, w - 8, h - 10, G_BASE, 6), rect(w * 0.62, 14, w * 0.38 - 8, h - 18, G_SHADE, 0, 0),
+                                rect(4, 10, w - 8, h - 10, "none", 6), rect(0, 2, w, 16, G_DEEP, 4)])
+    # a shop front 3.2 x 2.2: the wall with brick courses, a sign band and a plinth (door, window and awning are
+    # their own pictures over it)
+    w, h = 320, 220
+    body = [rect(4, 4, w - 8, h - 4, G_BASE, 8)]
+    for y in range(60, h - 20, 22):
+        body.append(line(8, y, w - 8, y, G_SHADE, 2))
+        for x in range(30 + (20 if (y // 22) % 2 else 0), w - 10, 40):
+            body.append(line(x, y, x, y + 22, G_SHADE, 2))
+    body += [rect(4, 4, w - 8, 40, G_SHADE, 8), rect(30, 12, w - 60, 24, "#FFFFFF", 4, 3), rect(4, h - 18, w - 8, 18, G_DEEP, 2, 0),
+             rect(4, 4, w - 8, h - 4, "none", 8)]
+    svg(d + "shop.svg", w, h, body)
+    svg(d + "door.svg", 60, 100, [rect(3, 3, 54, 97, DARKWOOD, 4), rect(10, 10, 40, 34, "#BFE3F2", 3, 3), rect(10, 52, 40, 40, DARKWOOD_SH, 3, 3),
+                                  circle(46, 60, 3, GOLD, 2)])
+    svg(d + "window.svg", 90, 60, [rect(3, 3, 84, 54, "#BFE3F2", 4), rect(5, 5, 80, 18, "#E6F6FC", 3, 0), line(45, 4, 45, 56, INK, 4),
+                                   rect(3, 3, 84, 54, "none", 4), rect(0, 50, 90, 10, WOOD, 2, 3)])
+    w, h = 340, 25
+    body = []
+    for i in range(10):
+        body.append(rect(i * 34, 0, 34, 20, RED if i % 2 == 0 else "#FFF6E6", 0, 0))
+    body += [path("M0 18 " + " ".join(f"Q{i * 34 + 17} 28 {(i + 1) * 34} 18" for i in range(10)) + " L340 0 L0 0 Z", "none", 3)]
+    svg(d + "awning.svg", w, h, body)
+    # the road 4.02 x 7.6 at half size: asphalt in two tones, with no edge at the sides, so tiles join
+    w, h = 201, 380
+    body = [rect(0, 0, w, h, G_BASE, 0, 0), rect(0, 0, w, 26, G_DEEP, 0, 0), rect(0, 26, w, 50, G_SHADE, 0, 0)]
+    for x, y, r in ((30, 140, 6), (120, 220, 4), (170, 310, 5), (70, 330, 3), (150, 110, 3)):
+        body.append(ellipse(x, y, r * 2, r, G_SHADE, 0))
+    svg(d + "road.svg", w, h, body)
+    # the kerb 4.02 x 0.18: stone blocks, open at the sides
+    w, h = 402, 18
+    body = [rect(0, 0, w, h, G_BASE, 0, 0), rect(0, 11, w, 7, G_SHADE, 0, 0), line(0, 1.5, w, 1.5, INK, 3), line(0, 16.5, w, 16.5, INK, 3)]
+    for x in range(0, w, 67):
+        body.append(line(x + 30, 2, x + 30, 16, INK, 2))
+    svg(d + "kerb.svg", w, h, body)
+    # a cloud 1.6 x 0.5
+    svg(d + "cloud.svg", 160, 50, [path("M16 44 Q2 44 6 32 Q10 20 28 24 Q34 6 60 10 Q76 0 96 10 Q120 4 128 22 Q154 20 154 36 Q154 46 140 46 Z", "#FFFFFF"),
+                                   path("M20 40 L140 40 Q148 40 148 36", "none", 4, "#D6E6F2")])
+
+
+# ---------------------------------------------------------------- the level map
+
+def level_map():
+    d = "map/"
+    # map 1001, 9.0 x 11.0 of the map panel's content (drawn at half size): a green town with a road joining the
+    # three levels' places (their markers stand at 1-1 bottom left, 1-2 right, 1-3 top left), a river, fields, trees
+    w, h = 450, 550
+    places = [(100, 465), (300, 315), (165, 145)]
+    body = [rect(0, 0, w, h, "#8CCB6E", 18, 0)]
+    for x, y, rx, ry in ((80, 80, 70, 40), (360, 470, 80, 50), (380, 120, 60, 36), (60, 300, 50, 70), (250, 520, 90, 30)):
+        body.append(ellipse(x, y, rx, ry, "#7BB85F", 0))
+    # the river on the right, with a bridge where the road crosses
+    body += [path("M470 -10 C380 90 440 200 360 260 C300 310 420 400 380 560", "none", 46, INK),
+             path("M470 -10 C380 90 440 200 360 260 C300 310 420 400 380 560", "none", 38, "#5FB3E6"),
+             path("M462 10 C390 100 430 190 366 246", "none", 6, "#A8DDF7")]
+    # fields: rows of crops in two tones
+    for fx, fy in ((250, 410), (40, 200)):
+        body.append(rect(fx, fy, 110, 70, "#D9C26A", 8, 4))
+        for k in range(1, 5):
+            body.append(line(fx + 6, fy + k * 14, fx + 104, fy + k * 14, "#B9A04C", 4))
+    # the road: a dark edge, the light surface and a dashed centre line, start at the bottom edge
+    road = "M60 560 C70 520 90 500 100 465 C120 400 250 390 300 315 C340 260 260 220 220 190 C190 168 170 160 165 145 C150 100 190 60 230 -10"
+    body += [path(road, "none", 40, INK), path(road, "none", 32, "#E8D9B5"), path(road, "none", 4, "#FFFFFF"),
+             f'<path d="{road}" fill="none" stroke="#C9B58A" stroke-width="4" stroke-dasharray="10 14"/>']
+    # a side road from the second place over the river by a bridge
+    side = "M300 315 C330 290 350 262 375 252 C400 244 430 240 470 236"
+    body += [path(side, "none", 30, INK), path(side, "none", 22, "#E8D9B5")]
+    body += [poly([(352, 236), (398, 230), (402, 262), (356, 270)], WOOD), line(360, 246, 398, 240, WOOD_SH, 3), line(362, 258, 400, 252, WOOD_SH, 3)]
+    # trees and bushes: a trunk, a round crown in two tones
+    for x, y, r in ((40, 40, 22), (150, 40, 18), (420, 60, 0), (30, 420, 20), (200, 250, 16), (410, 520, 0), (240, 470, 18),
+                    (60, 520, 16), (300, 90, 20), (120, 300, 14), (420, 380, 0), (330, 500, 16)):
+        if r == 0:
+            continue
+        body += [rect(x - 4, y + r - 6, 8, 14, DARKWOOD, 2, 3), circle(x, y, r, GREEN), path(f"M{x - r * 0.2} {y - r * 0.9} A{r} {r} 0 0 1 {x + r} {y}", "none", 0),
+                 circle(x + r * 0.35, y + r * 0.3, r * 0.55, GREEN_SH, 0), circle(x, y, r, "none")]
+    # each level's place: a cleared yard under its marker
+    for x, y in places:
+        body.append(ellipse(x, y + 30, 70, 26, "#6FAF55", 0))
+    body.append(rect(2, 2, w - 4, h - 4, "none", 18, 5))
+    svg(d + "map_1001.svg", w, h, body)
+
+    # a level's shop on the map: a little building with an awning in three-quarter view
+    w = h = 120
+    body = [ellipse(60, 108, 48, 9, SHADOW, 0)]
+    body += block(18, 44, 84, 62, 10, PAPER, "#F2E3C4", PAPER_SH, 4)
+    body += [poly([(10, 48), (60, 12), (110, 48)], RED), poly([(22, 44), (60, 18), (60, 44)], "#F07A66", 0), poly([(10, 48), (60, 12), (110, 48)], "none"),
+             rect(48, 70, 24, 36, DARKWOOD, 3), rect(24, 62, 18, 16, "#BFE3F2", 2, 3), rect(78, 62, 18, 16, "#BFE3F2", 2, 3)]
+    for i in range(6):
+        body.append(rect(18 + i * 14, 48, 14, 12, RED if i % 2 == 0 else "#FFF6E6", 0, 3))
+    svg(d + "map_shop.svg", w, h, body)
+
+
 def main():
     for level, theme in THEMES.items():
         shop(level, theme)
@@ -395,6 +498,8 @@ def main():
     furniture()
     boxes()
     characters()
+    street()
+    level_map()
     print(f"wrote {len(written)} drawings under {os.path.relpath(ROOT)}", file=sys.stderr)
 
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Garrow.Engine;
+using Garrow.Engine.Animation;
 using Garrow.Engine.Navigation;
 using Garrow.Engine.Rendering;
 using IdleGarrow.App;
@@ -122,6 +123,9 @@ public sealed class ShopStartHook : IGameStartHook
     /// <summary>Scene files name icons as "sprite:NAME"; anything else goes to the resolver that was there before.</summary>
     public static void InstallAssetResolver()
     {
+        // the rigs draw the built characters sheet (the drawn bodies, hands and chests) where the content has it
+        CharacterArt.BuiltSheet ??= static name => UiUtils.LoadDyn(CharacterArt.SheetName, logError: false) is { } sheet
+            && sheet.GetSpriteInfo(name) is { } info ? info.sprite ?? info.CreateSprite(sheet.texture) : null;
         var previous = SceneManager.AssetResolver;
         if (previous is { Target: SpriteResolver })
             return;

@@ -43,8 +43,11 @@ public class DrawnArtTests
                 var second = SvgRaster.Rasterise(file, out _)!;
                 Assert.Equal(first.Width, second.Width);
                 Assert.True(first.Pixels.AsSpan().SequenceEqual(second.Pixels), file + " rasterised to other bytes the second time");
-                // something is drawn, and the edge is antialiased rather than cut
-                Assert.Contains(first.Pixels.Where((_, i) => i % 4 == 3), a => a is > 0 and < 255);
+                // something is drawn; a picture with a free-standing shape has antialiased edges, not cut ones
+                var alphas = first.Pixels.Where((_, i) => i % 4 == 3).ToList();
+                Assert.Contains(alphas, a => a > 0);
+                if (alphas.Contains((byte)0))
+                    Assert.Contains(alphas, a => a is > 0 and < 255);
                 count++;
             }
             Assert.True(count >= 60, "expected the shop, furniture, box, frame and character drawings, found " + count);

@@ -164,6 +164,22 @@ def shop(level, t):
         body.append(rect(x, 44, 50, 34, t["trim_sh"], 4, 3))
     svg(d + "counter.svg", w, h, body)
 
+    # the rug before the counter 3.2 x 4.2 at half size: a border in the trim, a field in the accent, a pattern
+    w, h = 160, 210
+    body = [rect(4, 4, w - 8, h - 8, t["trim"], 14, 4), rect(16, 16, w - 32, h - 32, t["accent"], 8, 3),
+            rect(28, 28, w - 56, h - 56, "none", 6, 3, "#FFFFFF90")]
+    for y in range(52, h - 40, 36):
+        body.append(poly([(80, y - 12), (96, y), (80, y + 12), (64, y)], "#FFFFFFA0", 3))
+    for x in range(12, w - 8, 16):
+        body += [line(x, 0, x, 6, t["trim_sh"], 3), line(x, h - 6, x, h, t["trim_sh"], 3)]
+    svg(d + "rug.svg", w, h, body)
+
+    # the glow over the street door 2.4 x 0.3: white, soft-edged; the scene tints it warm
+    w, h = 240, 30
+    svg(d + "door_glow.svg", w, h, ['<rect x="2" y="2" width="236" height="26" rx="13" fill="#FFFFFF" opacity="0.55"/>',
+                                    '<rect x="10" y="6" width="220" height="18" rx="9" fill="#FFFFFF" opacity="0.8"/>',
+                                    '<rect x="24" y="10" width="192" height="10" rx="5" fill="#FFFFFF"/>'])
+
     # side counter 1.8 x 0.9 and delivery stand 1.0 x 0.6
     w, h = 180, 90
     body = block(4, 4, w - 8, h - 8, 28, WOOD_LT, t["trim"], t["trim_sh"], 10)

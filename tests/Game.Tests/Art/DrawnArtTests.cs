@@ -185,6 +185,7 @@ public class DrawnArtTests
         var frames = Enumerable.Range(1, 5).Select(i => rows["pinzhi0" + i]).ToList();
         Assert.Equal(5, frames.Distinct(StringComparer.Ordinal).Count());
         // each furniture kind stands as its own piece
-        Assert.Equal(4, Enumerable.Range(1, 4).Select(i => rows["furniture_stand_" + i]).Distinct(StringComparer.Ordinal).Count());
+        for (var level = 1; level <= 6; level++)
+            Assert.Equal(4, Enumerable.Range(1, 4).Select(i => rows[$"shop_l{level}_stand_{i}"]).Distinct(StringComparer.Ordinal).Count());
     }
 }

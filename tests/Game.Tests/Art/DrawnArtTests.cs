@@ -164,6 +164,10 @@ public class DrawnArtTests
         }
         Assert.True(named > 200, "the level scenes draw their shops from the sheets");
 
+        // the drawn pictures the code names (the map's ground and its shops)
+        foreach (var sprite in new[] { IdleGarrow.Main.MainScreenTemplates.MapGroundSprite, IdleGarrow.Main.MainScreenTemplates.MapShopSprite })
+            Assert.True(table.TryGetValue(sprite, out var sheet) && Sheet(sheet).ContainsKey(sprite), sprite + " is on no built sheet");
+
         // the rigs' pictures, with the box rig's drawn chest parts, are on the characters sheet
         var characters = Sheet("characters");
         foreach (var rig in Directory.GetFiles(Path.Combine(ShippedContent.RepoRoot, "content", "rigs"), "*.json"))

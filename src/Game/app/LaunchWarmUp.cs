@@ -209,8 +209,11 @@ internal static class LaunchWarmUp
     /// <summary>The character rigs the level start loads.</summary>
     public static readonly string[] FirstFrameRigs = ["Employee", "Carrier", "Customer_Man", "Customer_Woman", "Customer_Kid", "Door"];
 
-    /// <summary>The packed sheets the level start asks for.</summary>
-    public static readonly string[] FirstFrameSheets = [UiUtils.GetDynPath("scene"), UiUtils.GetDynPath("common")];
+    /// <summary>
+    /// The packed sheets the level start asks for: the icons, the first level's drawn shop (a new player's first
+    /// frame; a later level's sheet loads under its loading view) and the rigs' drawn parts.
+    /// </summary>
+    public static readonly string[] FirstFrameSheets = [UiUtils.GetDynPath("scene"), UiUtils.GetDynPath("common"), UiUtils.GetDynPath("shop_l1"), UiUtils.GetDynPath("characters")];
 
     private static void Run(Func<object?> warm) => _ = Task.Run(() => Try(warm));
 

@@ -126,6 +126,10 @@ public sealed class RigTests : IDisposable
     public void ShippedRigsParseAndNameOnlyPicturesOfTheCharacterSheet()
     {
         var pictures = CharacterArt.BuildImages(RepoPaths.Root + "/content").Select(x => x.Name).ToHashSet();
+        // the sheet the content build packs also holds the drawn parts (one SVG per picture, named as the picture)
+        var drawn = Directory.GetFiles(RepoPaths.Content("art/svg/characters"), "*.svg").Select(Path.GetFileNameWithoutExtension).OfType<string>().ToList();
+        Assert.Contains("chest_body_1", drawn);
+        pictures.UnionWith(drawn);
         var files = Directory.GetFiles(RepoPaths.Content("rigs"), "*.json");
         Assert.NotEmpty(files);
         foreach (var file in files)

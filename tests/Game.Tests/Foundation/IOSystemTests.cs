@@ -149,13 +149,13 @@ public class IOSystemTests
         try
         {
             Assert.False(IOSystem.SafeWriteAllBytes(path, newBytes, out var safeError));
-            Assert.Equal("磁盘已满: " + path, safeError);
+            Assert.Equal("Disk full: " + path, safeError);
 
             var thrown = Assert.Throws<IOException>(() => IOSystem.WriteAllBytes(path, newBytes));
-            Assert.Equal("磁盘已满: " + path, thrown.Message);
+            Assert.Equal("Disk full: " + path, thrown.Message);
 
             Assert.False(IOSystem.WriteAllBytes(path, newBytes, out var plainError));
-            Assert.Equal("磁盘已满: " + path, plainError!.Message);
+            Assert.Equal("Disk full: " + path, plainError!.Message);
         }
         finally
         {
@@ -164,7 +164,7 @@ public class IOSystemTests
         Assert.Equal(oldBytes, File.ReadAllBytes(path));
         Assert.NotEmpty(sent);
         Assert.Equal(path, sent[0].Path);
-        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "磁盘已满"));
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "Disk full"));
     }
 
     [Fact]

@@ -291,7 +291,7 @@ public static class AddressableHelper
         {
             var names = new StringBuilder();
             foreach (var name in assetBundleNames)
-                names.Append(name).Append('，');
+                names.Append(name).Append(", ");
             var text = string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not create the load of several bundles (check that these bundles exist): {0}", names);
             if (ContentEnvironment.IsEditor)
                 Log.Error(text);

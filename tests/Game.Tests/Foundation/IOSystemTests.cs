@@ -203,12 +203,12 @@ public class IOSystemTests
         var src = folder.File("src");
         var dst = folder.File("dst");
         var missing = Assert.Throws<FileNotFoundException>(() => IOSystem.MoveFile(src, dst, true));
-        Assert.Equal("路径不存在：" + src, missing.Message);
+        Assert.Equal("No such path: " + src, missing.Message);
 
         File.WriteAllBytes(src, newBytes);
         File.WriteAllBytes(dst, oldBytes);
         var exists = Assert.Throws<IOException>(() => IOSystem.MoveFile(src, dst, false));
-        Assert.Equal("文件已存在：" + dst, exists.Message);
+        Assert.Equal("File already exists: " + dst, exists.Message);
         Assert.Equal(oldBytes, File.ReadAllBytes(dst));
 
         IOSystem.MoveFile(src, dst, true);

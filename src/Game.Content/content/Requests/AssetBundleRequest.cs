@@ -30,7 +30,7 @@ public sealed class AssetBundleRequest : FileRequest
         if (localPath.Length == 0)
         {
             // a bundle name that is no plain file name never becomes a path or a URL
-            LogError("[Addressable]Invalid bundle name: " + fileName);
+            LogError("[Addressable]Refused a bundle with an invalid name: " + fileName);
             Failed(EErrorCode.FileCorrupt);
             yield break;
         }

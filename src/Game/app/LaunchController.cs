@@ -65,7 +65,7 @@ public sealed class LaunchController : Component
     public const string StatusTexts = "Loading… Checking for updates… Signing in… Loading your saves… Loading tables… Starting… Game ready "
         + "Not enough free storage to start. Network problem. Tap to retry. Your saves could not be prepared. "
         + "The game content is damaged. Please reinstall. A new version is required. "
-        + "Waiting for the server: region check, server clock, account check";
+        + "Waiting for the server: region, clock, account";
 
     /// <summary>The status line of the game-ready state.</summary>
     public const string GameReadyText = "Game ready";
@@ -283,7 +283,7 @@ public sealed class LaunchController : Component
             }
             if (waited.Elapsed >= notice)
             {
-                var names = string.Join(", ", pending.Select(p => NonEmpty(GameUtils.GetLanguage(p.TextId, ""), p.Log)));
+                var names = string.Join(", ", pending.Select(p => NonEmpty(GameUtils.GetLanguage(p.TextId, ""), p.Shown)));
                 var line = NonEmpty(GameUtils.GetLanguage(WaitingForServerTextId, ""), WaitingForServerFallback);
                 Status = line.Contains("{0}", StringComparison.Ordinal) ? line.Replace("{0}", names, StringComparison.Ordinal) : line + " " + names;
                 if (SlowServerLine is null)
@@ -298,15 +298,16 @@ public sealed class LaunchController : Component
         banAnswer(ban.IsCompletedSuccessfully ? ban.GetAwaiter().GetResult() : AccountCheckResult.Failed);
     }
 
-    private static List<(string TextId, string Log)> PendingWaits(Task region, Task clock, Task ban)
+    // each wait still running: its language text, its short name when the table lacks it, its name in the log
+    private static List<(string TextId, string Shown, string Log)> PendingWaits(Task region, Task clock, Task ban)
     {
-        var pending = new List<(string, string)>();
+        var pending = new List<(string, string, string)>();
         if (!region.IsCompleted)
-            pending.Add((RegionCheckTextId, "region check"));
+            pending.Add((RegionCheckTextId, "region", "region check"));
         if (!clock.IsCompleted)
-            pending.Add((ServerClockTextId, "server clock"));
+            pending.Add((ServerClockTextId, "clock", "server clock"));
         if (!ban.IsCompleted)
-            pending.Add((AccountCheckTextId, "account check"));
+            pending.Add((AccountCheckTextId, "account", "account check"));
         return pending;
     }
 

@@ -116,10 +116,11 @@ public sealed class SlowServerStartTests : IDisposable
         Assert.InRange(took, TimeSpan.FromSeconds(2.9), TimeSpan.FromSeconds(4.5));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(12), "the start took " + clock.Elapsed);
         // the loading view named what it waited for, from the language table
-        var line = Assert.Single(shown, s => s.StartsWith("Waiting for the server: ", StringComparison.Ordinal));
-        Assert.Contains("server clock", line);
-        Assert.Contains("account check", line);
-        Assert.Equal(line, run.Controller.SlowServerLine);
+        // (the region check runs since the launch under its own time-out too, so it may leave the line first)
+        var lines = shown.Where(s => s.StartsWith("Waiting for the server: ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.EndsWith("clock, account", l));
+        Assert.Contains(run.Controller.SlowServerLine, lines);
         Assert.Equal(AccountCheckResult.Failed, run.Controller.AccountCheck);
         Assert.Equal(MainlandIPCheckStatus.NotPass, run.Container.GetSystem<NetworkSystem>().mainlandIPCheckStatus);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("[LaunchController] no answer within 3 s from", StringComparison.Ordinal));

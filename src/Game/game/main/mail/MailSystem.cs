@@ -101,7 +101,7 @@ public sealed class MailSystem : AbstractSystem
         RegisterEvent<ReadFileExceptionEvent>(e => LogError("mail.dat: " + e.exception.Message));
         config = GetUtility<MailConfig>() ?? MailConfig.Load();
         if (config is null)
-            LogError("Record: Not found MailConfig!!!");
+            LogError("Record: MailConfig not found");
         transport = GetUtility<IMailTransport>();
         if (transport is null)
         {

@@ -233,9 +233,9 @@ public sealed class RigTests : IDisposable
         Assert.Null(rig.SetAttachment("gunX", pistol));
         Assert.Null(rig.SetAttachment("gunR", null));
         Assert.Null(rig.SetAttachment("gunL", pistol)); // the left hand holds nothing to replace
-        Assert.Contains("错误，不存在名为gunX的slot节点", logs);
-        Assert.Contains("错误 传入的图像数据为null", logs);
-        Assert.Contains("错误，gunL的slot节点的attachment为null", logs);
+        Assert.Contains("No slot node named gunX", logs);
+        Assert.Contains("The image data passed is null", logs);
+        Assert.Contains("Slot gunL has no attachment", logs);
 
         var material = rig.SetAttachment("gunR", pistol);
         Assert.NotNull(material);

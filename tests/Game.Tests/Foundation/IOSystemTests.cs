@@ -184,13 +184,13 @@ public class IOSystemTests
         try
         {
             Assert.False(IOSystem.SafeWriteAllBytes(path, newBytes, out var safeError));
-            Assert.Equal("磁盘已满: " + path, safeError);
+            Assert.Equal("Disk full: " + path, safeError);
 
             var thrown = Assert.Throws<IOException>(() => IOSystem.WriteAllBytes(path, newBytes));
-            Assert.Equal("磁盘已满: " + path, thrown.Message);
+            Assert.Equal("Disk full: " + path, thrown.Message);
 
             Assert.False(IOSystem.WriteAllBytes(path, newBytes, out var plainError));
-            Assert.Equal("磁盘已满: " + path, plainError!.Message);
+            Assert.Equal("Disk full: " + path, plainError!.Message);
         }
         finally
         {
@@ -199,7 +199,7 @@ public class IOSystemTests
         Assert.Equal(oldBytes, File.ReadAllBytes(path));
         Assert.NotEmpty(sent);
         Assert.Equal(path, sent[0].Path);
-        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "磁盘已满"));
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "Disk full"));
     }
 
     [Fact]
@@ -238,12 +238,12 @@ public class IOSystemTests
         var src = folder.File("src");
         var dst = folder.File("dst");
         var missing = Assert.Throws<FileNotFoundException>(() => IOSystem.MoveFile(src, dst, true));
-        Assert.Equal("路径不存在：" + src, missing.Message);
+        Assert.Equal("No such path: " + src, missing.Message);
 
         File.WriteAllBytes(src, newBytes);
         File.WriteAllBytes(dst, oldBytes);
         var exists = Assert.Throws<IOException>(() => IOSystem.MoveFile(src, dst, false));
-        Assert.Equal("文件已存在：" + dst, exists.Message);
+        Assert.Equal("File already exists: " + dst, exists.Message);
         Assert.Equal(oldBytes, File.ReadAllBytes(dst));
 
         IOSystem.MoveFile(src, dst, true);

@@ -45,7 +45,7 @@ public class PreloadTests
         using var log = new LogCapture();
         IdleGarrow.Shop.ShopStartHook.FillPreloadStore();
         Assert.True(PreloadResourceData._isInit);
-        Assert.True(log.Has(LogLevel.Info, "Preload Finished"));
+        Assert.True(log.Has(LogLevel.Info, "Preload finished"));
         // the assets made in code are found; at most one line names what the content lacks (the views' templates are
         // registered by a real start, which finds them all: see the main-screen run), and the assets nothing reads yet
         // are named apart
@@ -99,7 +99,7 @@ public class PreloadTests
         Assert.True(PreloadResourceData._isInit);
         Assert.False(PreloadResourceData.InitDataStep());
         Assert.Equal(whole, Signature());
-        Assert.Single(log.Lines, l => l.Text.Contains("Preload Finished", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Text.Contains("Preload finished", StringComparison.Ordinal));
     }
 
     private static string Signature() => string.Join(",",

@@ -28,7 +28,7 @@ public sealed class IOSystem : AbstractSystem
     public const string LegacyBackupSuffix = ".bak";
 
     /// <summary>The message prefix of a write refused for want of space.</summary>
-    public const string DiskFullMessage = "磁盘已满";
+    public const string DiskFullMessage = "Disk full";
 
     private static readonly object gate = new();
     private static readonly HostValue<int> checkedFrameValue = new(int.MinValue);
@@ -85,7 +85,7 @@ public sealed class IOSystem : AbstractSystem
 
     /// <summary>
     /// Writes the bytes over the file (created when missing, truncated otherwise). Throws an <see cref="IOException"/>
-    /// "磁盘已满: " + path when the disk check fails; file-system errors are thrown as they come.
+    /// "Disk full: " + path when the disk check fails; file-system errors are thrown as they come.
     /// </summary>
     public static void WriteAllBytes(string filePath, byte[] bytes)
     {
@@ -149,22 +149,22 @@ public sealed class IOSystem : AbstractSystem
     }
 
     /// <summary>
-    /// Moves a file. Throws "路径不存在：" + source when the source is missing and "文件已存在：" + target when the target
+    /// Moves a file. Throws "No such path: " + source when the source is missing and "File already exists: " + target when the target
     /// exists and <paramref name="overwrite"/> is false. With overwrite the target is replaced in one rename, so a crash
     /// never leaves the target missing.
     /// </summary>
     public static void MoveFile(string srcFilePath, string dstFilePath, bool overwrite)
     {
         if (!File.Exists(srcFilePath))
-            throw new FileNotFoundException("路径不存在：" + srcFilePath, srcFilePath);
+            throw new FileNotFoundException("No such path: " + srcFilePath, srcFilePath);
         if (!overwrite && File.Exists(dstFilePath))
-            throw new IOException("文件已存在：" + dstFilePath);
+            throw new IOException("File already exists: " + dstFilePath);
         File.Move(srcFilePath, dstFilePath, overwrite);
     }
 
     /// <summary>
     /// Replaces the file crash-safely (see the class summary). False with the error text when the disk is full
-    /// ("磁盘已满: " + path) or a step fails; a failed step leaves files that the next safe read or write recovers.
+    /// ("Disk full: " + path) or a step fails; a failed step leaves files that the next safe read or write recovers.
     /// </summary>
     public static bool SafeWriteAllBytes(string filePath, byte[] bytes, out string? error)
     {
@@ -237,7 +237,7 @@ public sealed class IOSystem : AbstractSystem
             RecoverInterruptedWrite(filePath);
             if (!File.Exists(filePath))
             {
-                error = "文件不存在：" + filePath;
+                error = "No such file: " + filePath;
                 return null;
             }
             error = null;

@@ -526,7 +526,7 @@ public partial class SaveDataSystem : AbstractSystem
 
     public void LoginOut()
     {
-        Log("Record:退出登录，把工作目录备份到渠道目录");
+        Log("Record: signed out, backed the working folder up to the channel folder");
         FlushWrites();
         Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
     }
@@ -609,7 +609,7 @@ public partial class SaveDataSystem : AbstractSystem
         InitRecordResult = RecordInitResult.Pending;
         if (!IsStorageEnough(StartupRequestBytes))
         {
-            LogError("Record: 存储空间不足");
+            LogError("Record: not enough storage space");
             InitRecordResult = RecordInitResult.StorageShort;
             SendEvent(new RecordInitFailedEvent(InitRecordResult));
             yield break;

@@ -123,7 +123,13 @@ public static class CoreEndpoints
     private static async Task<IResult> Status(HttpContext ctx, ServicesContext s)
     {
         var snapshot = await s.Store.GetStatusAsync(50, ctx.RequestAborted);
-        var reply = new Dictionary<string, object> { ["backend"] = s.Store.Backend, ["time"] = s.Now };
+        var reply = new Dictionary<string, object>
+        {
+            ["backend"] = s.Store.Backend,
+            ["time"] = s.Now,
+            // two instances in a rolling upgrade told apart
+            ["build"] = new Dictionary<string, string> { ["version"] = ServicesBuild.Version, ["commit"] = ServicesBuild.Commit },
+        };
         foreach (var (key, value) in snapshot.Counts)
             reply[key] = value;
         // the content the arena answers with and its bots' names (the stand-in's "Rival N" when none was found)

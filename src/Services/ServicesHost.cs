@@ -65,6 +65,9 @@ public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore
     /// <summary>Issues and checks the session tokens (under the keys' session key).</summary>
     public SessionTokens Sessions { get; } = new(options.Keys.SessionKeyBytes());
 
+    /// <summary>The log with levels (or the plain line sink), never given a body, id, token or key.</summary>
+    public ServicesLog Log { get; } = new(options.Logger, options.Log);
+
     /// <summary>Requests, their times and what is in flight, for "/metrics".</summary>
     public ServicesMetrics Metrics { get; } = new();
 

@@ -5,4 +5,12 @@ namespace Garrow.Services;
 /// <summary>The wire's records, written and read by System.Text.Json's source generator (no reflection at run time).</summary>
 [JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
 [JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(Endpoints.CodeReply))]
+[JsonSerializable(typeof(Endpoints.CodeMessageReply))]
+[JsonSerializable(typeof(Endpoints.ArchiveDownloadReply))]
+[JsonSerializable(typeof(Endpoints.BanCheckReply))]
+[JsonSerializable(typeof(Endpoints.SessionReply))]
+[JsonSerializable(typeof(Endpoints.SignInReply))]
+[JsonSerializable(typeof(Endpoints.LockedReply))]
+[JsonSerializable(typeof(Endpoints.ErrorReply))]
 internal sealed partial class ServicesJson : JsonSerializerContext;

@@ -26,7 +26,7 @@ public sealed class ServicesPipeline
     {
         this.options = options;
         watch ??= Stopwatch.StartNew();
-        Log = new ServicesLog(options.Logger, options.Log);
+
         async Task<IServicesStore> OpenStore()
         {
             await begin.Task;
@@ -83,7 +83,7 @@ public sealed class ServicesPipeline
 
     public ServicesContext Context { get; }
 
-    public ServicesLog Log { get; }
+    public ServicesLog Log => Context.Log;
 
     /// <summary>Ends when the store is migrated and the arena seeded (every request waits for it); faults with the reason they failed.</summary>
     public Task Ready { get; }

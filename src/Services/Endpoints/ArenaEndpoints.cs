@@ -214,12 +214,7 @@ public static class ArenaEndpoints
     private static async Task<IResult> Fight(HttpContext ctx, ServicesContext s)
     {
         var (body, playerId, _) = await Read(ctx, s);
-        var enemyId = body.Id("enemyPlayerId");
-        var victory = body.Int32In("result", 0, 1) == 1;
-        var battleId = body.Int32In("battleId", 0, int.MaxValue);
-        var fightId = body.Id("fightId");
-        if (fightId.Length == 0)
-            throw new BadBodyException(StatusCodes.Status400BadRequest, "fightId missing");
+        var (enemyId, victory, battleId, fightId) = FightReport.Read(body);
         var ct = ctx.RequestAborted;
         var own = await s.Store.Arena.GetAsync(playerId, ct);
         if (own is null)
@@ -246,7 +241,7 @@ public static class ArenaEndpoints
         }, ct);
         if (outcome.Refused != FightRefusal.None)
         {
-            s.Options.Log?.Invoke("[Services] a fight report was refused: " + (outcome.Refused == FightRefusal.TooMany ? "past the fight rate" : "the opponent was not offered"));
+            s.Log.Warning("a fight report was refused: " + (outcome.Refused == FightRefusal.TooMany ? "past the fight rate" : "the opponent was not offered"));
             return Reply(UnknownOpponent, null, outcome.Refused == FightRefusal.TooMany ? "too many fights" : "opponent not offered");
         }
         var mine = new { playerId, score = outcome.PlayerScore, changeScore = Math.Abs(outcome.PlayerChange), currentRank = await s.Store.Arena.RankOfAsync(outcome.PlayerScore, ct) };
@@ -306,5 +301,15 @@ public static class ArenaEndpoints
             MoveResult.TargetExists => Reply(AlreadyBound, null, "the new id has a profile"),
             _ => Reply(0),
         };
+    }
+}
+
+/// <summary>"/attack/pvpCalculate"'s fields beside the player: read and checked here, in one place (400 naming the field).</summary>
+internal sealed record FightReport(string EnemyId, bool Victory, int BattleId, string FightId)
+{
+    public static FightReport Read(System.Text.Json.JsonElement body)
+    {
+        var report = new FightReport(body.Id("enemyPlayerId"), body.Int32In("result", 0, 1) == 1, body.Int32In("battleId", 0, int.MaxValue), body.Id("fightId"));
+        return report.FightId.Length == 0 ? throw new BadBodyException(StatusCodes.Status400BadRequest, "fightId missing") : report;
     }
 }

@@ -267,6 +267,15 @@ public sealed class StandaloneHostTests : IDisposable
     }
 
     [Fact]
+    public void EverySettingIsInTheOperatorsDocumentation()
+    {
+        var doc = File.ReadAllText(Path.Combine(TestPaths.Root, "docs", "architecture", "services.md"));
+        var missing = StandaloneHost.Settings.SelectMany(s => new[] { s.Key, s.Variable, s.Argument }).OfType<string>()
+            .Where(name => !doc.Contains("`" + name + "`", StringComparison.Ordinal)).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public async Task TheOperatorSurfaceAndTheOpenApiDescriptionAgreeWithTheEndpoints()
     {
         await using var run = await Running.StartAsync(root);

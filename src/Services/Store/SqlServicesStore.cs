@@ -325,10 +325,14 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         }
     }
 
+    /// <summary>A place in this process's queue of writers, or null where the database queues them itself.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriterAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     protected async Task<T> Write<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         try
         {
+            using var writer = await EnterWriterAsync(ct);
             await using var c = await OpenAsync(ct);
             await using var tx = await BeginWriteAsync(c, ct);
             T result;

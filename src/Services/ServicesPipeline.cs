@@ -194,7 +194,8 @@ public sealed class ServicesPipeline
                 metrics.WasCut();
                 Log.Warning($"{ctx.Request.Method} {ctx.Request.Path} cut by the stop after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({e.GetType().Name})");
             }
-            ctx.Response.StatusCode = 499;
+            if (!ctx.Response.HasStarted)
+                ctx.Response.StatusCode = 499;
         }
         catch (Exception e) when (!ctx.Response.HasStarted)
         {

@@ -13,4 +13,7 @@ namespace Garrow.Services;
 [JsonSerializable(typeof(Endpoints.SignInReply))]
 [JsonSerializable(typeof(Endpoints.LockedReply))]
 [JsonSerializable(typeof(Endpoints.ErrorReply))]
+[JsonSerializable(typeof(Endpoints.MailCodeReply))]
+[JsonSerializable(typeof(Endpoints.MailCodeMessageReply))]
+[JsonSerializable(typeof(Endpoints.MailListReply))]
 internal sealed partial class ServicesJson : JsonSerializerContext;

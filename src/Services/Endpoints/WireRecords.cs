@@ -42,3 +42,33 @@ public sealed record SignInReply(
 
 /// <summary>"/account/api/sign-in" while the name and address are locked.</summary>
 public sealed record LockedReply([property: JsonPropertyName("code")] string Code, [property: JsonPropertyName("msg")] string Msg, [property: JsonPropertyName("retryAfter")] long RetryAfter);
+
+// the mail paths' replies (numeric codes, as the mail protocol has them)
+
+public sealed record MailCodeReply([property: JsonPropertyName("code")] int Code);
+
+public sealed record MailCodeMessageReply([property: JsonPropertyName("code")] int Code, [property: JsonPropertyName("msg")] string Msg);
+
+public sealed record MailContent(
+    [property: JsonPropertyName("language")] int Language,
+    [property: JsonPropertyName("title")] string Title,
+    [property: JsonPropertyName("body")] string Body,
+    [property: JsonPropertyName("tip")] string Tip);
+
+public sealed record MailAttachment([property: JsonPropertyName("items")] string Items, [property: JsonPropertyName("received")] bool Received);
+
+public sealed record MailReply(
+    [property: JsonPropertyName("id")] long Id,
+    [property: JsonPropertyName("type")] int Type,
+    [property: JsonPropertyName("content")] MailContent Content,
+    [property: JsonPropertyName("attachment")] MailAttachment Attachment,
+    [property: JsonPropertyName("read")] bool Read,
+    [property: JsonPropertyName("sendTime")] long SendTime,
+    [property: JsonPropertyName("retentionTs")] long RetentionTs,
+    [property: JsonPropertyName("limitVersion")] string LimitVersion);
+
+public sealed record MailConfig([property: JsonPropertyName("refresh")] int Refresh);
+
+public sealed record MailListData([property: JsonPropertyName("mails")] IReadOnlyList<MailReply> Mails, [property: JsonPropertyName("config")] MailConfig Config);
+
+public sealed record MailListReply([property: JsonPropertyName("code")] int Code, [property: JsonPropertyName("data")] MailListData Data);

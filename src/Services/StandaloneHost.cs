@@ -218,6 +218,7 @@ public static class StandaloneHost
         app.UseForwardedHeaders();
         app.UseHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false });
         app.UseHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains("ready") });
+        app.UseHealthChecks("/ready", new HealthCheckOptions { Predicate = c => c.Tags.Contains("ready") });
         app.Run(pipeline.Handle);
 
         try

@@ -15,7 +15,7 @@ public static class OperatorEndpoints
     public const string OpenApiPath = "/openapi/v1.json";
 
     /// <summary>The paths the standalone host answers ahead of the route table.</summary>
-    public static readonly string[] HostPaths = ["/healthz", "/readyz"];
+    public static readonly string[] HostPaths = ["/healthz", "/readyz", "/ready"];
 
     /// <summary>Paths that answer before the store is ready (they never touch it).</summary>
     public static bool IsOperatorPath(PathString path) =>
@@ -61,6 +61,7 @@ public static class OperatorEndpoints
         ["GET " + OpenApiPath] = new("operator", "This description.", "none", "json"),
         ["GET /healthz"] = new("operator", "Liveness (the standalone host): 200 \"Healthy\" while the process answers.", "none", "text"),
         ["GET /readyz"] = new("operator", "Readiness (the standalone host): 200 once the store answers with this build's schema, else 503.", "none", "text"),
+        ["GET /ready"] = new("operator", "The same readiness as /readyz, under the name some probes use.", "none", "text"),
     };
 
     /// <summary>The routes with a description (the services' own; a route added by a caller has none).</summary>

@@ -177,6 +177,15 @@ public sealed class ServicesPipeline
                 Log.Warning($"{ctx.Request.Path} refused ({e.Status}): {e.Message}");
             await ServicesHttp.Error(e.Status, e.Message).ExecuteAsync(ctx);
         }
+        catch (Exception e) when (options.Stopping.IsCancellationRequested && (ctx.RequestAborted.IsCancellationRequested || e is OperationCanceledException or IOException or BadHttpRequestException))
+        {
+            // the stop's drain time ran out and the server cut the connection (Kestrel signals RequestAborted from
+            // a worker, so the read's own fault may come first)
+            metrics.WasCut();
+            Log.Warning($"{ctx.Request.Method} {ctx.Request.Path} cut by the stop after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({e.GetType().Name})");
+            if (!ctx.Response.HasStarted)
+                ctx.Response.StatusCode = 499;
+        }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted && !ctx.RequestAborted.IsCancellationRequested)
         {
             await ServicesHttp.Error(e.StatusCode == 413 ? 413 : 400, e.StatusCode == 413 ? "body too large" : "bad request").ExecuteAsync(ctx);
@@ -186,14 +195,9 @@ public sealed class ServicesPipeline
             Log.Error($"store failure on {ctx.Request.Path}: {ServicesHost.Describe(e)}");
             await ServicesHttp.Error(503, "store unavailable").ExecuteAsync(ctx);
         }
-        catch (Exception e) when (ctx.RequestAborted.IsCancellationRequested)
+        catch (Exception) when (ctx.RequestAborted.IsCancellationRequested)
         {
-            // the caller went away, or the stop's drain time ran out and the server cut the connection
-            if (options.Stopping.IsCancellationRequested)
-            {
-                metrics.WasCut();
-                Log.Warning($"{ctx.Request.Method} {ctx.Request.Path} cut by the stop after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({e.GetType().Name})");
-            }
+            // the caller went away
             if (!ctx.Response.HasStarted)
                 ctx.Response.StatusCode = 499;
         }

@@ -336,8 +336,6 @@ public static class ServicesHttp
 
     public static RequestDelegate Handler(Func<HttpContext, IResult> handler) => ctx => handler(ctx).ExecuteAsync(ctx);
 
-    public static IResult Json(object value) => new TextReply(JsonSerializer.Serialize(value), "application/json; charset=utf-8", StatusCodes.Status200OK);
-
     /// <summary>A reply record as UTF-8 JSON, written by the source-generated serializer straight to bytes.</summary>
     public static IResult Json<T>(T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info) =>
         new BytesReply(JsonSerializer.SerializeToUtf8Bytes(value, info), "application/json; charset=utf-8", StatusCodes.Status200OK);

@@ -72,3 +72,37 @@ public sealed record MailConfig([property: JsonPropertyName("refresh")] int Refr
 public sealed record MailListData([property: JsonPropertyName("mails")] IReadOnlyList<MailReply> Mails, [property: JsonPropertyName("config")] MailConfig Config);
 
 public sealed record MailListReply([property: JsonPropertyName("code")] int Code, [property: JsonPropertyName("data")] MailListData Data);
+
+// the arena paths' replies: {code, msg, data}, the fields named by the context's camel-case policy
+
+public sealed record ArenaReply<T>(int Code, string Msg, T? Data);
+
+public sealed record ArenaOpponent(string PlayerId, string PlayerName, int Avatar, int Level, int Score, int CurrentRank, int Arena, int BattlePower, int SeasonBanner,
+    [property: JsonPropertyName("isVIP")] int IsVip);
+
+public sealed record ArenaOwnSummary(int Score, int CurrentRank, int LastRank, int LastSeasonRank, int Arena, int LastArena, int LastSeasonArena, int RewardStatus,
+    int SeasonRewardStatus, int SeasonBanner, long SeasonStart, long SeasonEnd);
+
+public sealed record ArenaTopEntry(string PlayerId, string PlayerName, int Avatar, int CurrentRank, [property: JsonPropertyName("isVIP")] int IsVip, int Score,
+    object FlutterEquipmentId, object PetId, object VehiclesId);
+
+public sealed record ArenaLobbyReply(IReadOnlyList<ArenaOpponent> AttackPlayerInfo, ArenaOwnSummary SimplePlayerInfo, IReadOnlyList<ArenaTopEntry> TopThreePlayerInfo,
+    IReadOnlyList<ArenaTopEntry> LastSeasonRankInfo);
+
+public sealed record ArenaPlayerInfo(string PlayerId, string PlayerName, int Avatar, int Level, int Score, int BattlePower, int CurrentRank, int LastSeasonRank, int Arena,
+    [property: JsonPropertyName("isVIP")] int IsVip, int RewardStatus, int SeasonBanner);
+
+public sealed record ArenaDetailReply(ArenaPlayerInfo PlayerInfo, Dictionary<string, object> EquipmentInfo);
+
+public sealed record ArenaFightSide(string PlayerId, int Score, int ChangeScore, int CurrentRank);
+
+public sealed record ArenaFightReply(IReadOnlyList<ArenaFightSide> AttackInfo, int Result);
+
+public sealed record ArenaLogEntry(int BattleId, string PlayerId, string EnemyPlayerId, string EnemyPlayerName, int EnemyPlayerAvatar, int EnemyPlayerLevel,
+    int EnemyPlayerBattlePower, int ChangeScore, int Result, int Status, long FlutterTime, int EnemyPlayerIsVip);
+
+public sealed record ArenaRankingEntry(string PlayerId, string PlayerName, int Avatar, int Level, int Score, int CurrentRank, int Arena, int SeasonBanner,
+    [property: JsonPropertyName("isVIP")] int IsVip);
+
+/// <summary>The analytics paths' answer: {"errorCode":0}.</summary>
+public sealed record AnalyticsReply(int ErrorCode);

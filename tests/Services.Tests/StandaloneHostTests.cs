@@ -120,7 +120,11 @@ public sealed class StandaloneHostTests : IDisposable
         using var process = Process.Start(Executable(args, env))!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the services did not exit");
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the services did not exit: they started where they should have refused");
+        }
         var errors = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var output = await stdout;
         Assert.Equal(1, process.ExitCode);

@@ -32,6 +32,18 @@ internal static class Program
             Environment.ExitCode = Services.LargeBodiesRun.Run(args.Length > 1 ? args[1] : Directory.GetCurrentDirectory());
             return;
         }
+        // not a benchmark: upload, download and lobby under 1, 16 and 64 clients against the standalone services and a bare endpoint
+        if (args.Length > 0 && args[0] == "--services-load")
+        {
+            Environment.ExitCode = Services.LoadRun.Run(args);
+            return;
+        }
+        // the load run's bare endpoint, in a process of its own
+        if (args.Length > 2 && args[0] == "--services-bare")
+        {
+            Environment.ExitCode = Services.LoadRun.Bare(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

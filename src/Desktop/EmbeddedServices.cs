@@ -79,7 +79,7 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
             var listening = watch.ElapsedMilliseconds;
             var afterStartup = waited.ElapsedMilliseconds - listening;
             Log.Info($"[Services] embedded game services at {host.BaseAddress} ({host.Backend}, listening {listening} ms after the start, "
-                + $"which waited {afterStartup} ms for the start-up's end); see {host.BaseAddress}/status");
+                + $"which waited {afterStartup} ms for the start-up's end; {ServicesBuild.Describe()}); see {host.BaseAddress}/status");
             _ = host.Ready.ContinueWith(ready => Log.Info(ready.IsCompletedSuccessfully
                     ? $"[Services] store ready {watch.ElapsedMilliseconds} ms after the start ({host.StartTimings})"
                     : "[Services] the store did not get ready (" + ready.Exception?.InnerException?.GetType().Name + "): every request answers 503"),

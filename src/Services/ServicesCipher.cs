@@ -26,6 +26,26 @@ public sealed class ServicesCipher
         return Convert.ToBase64String(aes.EncryptCbc(strictUtf8.GetBytes(text), iv, PaddingMode.PKCS7));
     }
 
+    /// <summary>The length of <see cref="EncryptToBase64Utf8"/>'s output for <paramref name="plainLength"/> plain bytes.</summary>
+    public static int Base64Length(int plainLength) => System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length((plainLength / 16 + 1) * 16);
+
+    /// <summary>
+    /// Enciphers <paramref name="plain"/> and writes its Base64 text as UTF-8 into <paramref name="destination"/>
+    /// (at least <see cref="Base64Length"/> bytes): the cipher text is written into the destination's tail and encoded
+    /// in place, so no other buffer is needed. The bytes written.
+    /// </summary>
+    public int EncryptToBase64Utf8(ReadOnlySpan<byte> plain, Span<byte> destination)
+    {
+        using var aes = Aes.Create();
+        aes.Key = key;
+        var cipherLength = aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7);
+        var total = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(cipherLength);
+        var written = aes.EncryptCbc(plain, iv, destination.Slice(0, cipherLength), PaddingMode.PKCS7);
+        if (System.Buffers.Text.Base64.EncodeToUtf8InPlace(destination, written, out var encoded) != System.Buffers.OperationStatus.Done || encoded != total)
+            throw new InvalidOperationException("the Base64 text did not fit");
+        return encoded;
+    }
+
     /// <summary>
     /// Deciphers Base64 text (UTF-8 bytes) where it lies: the Base64 is decoded and the cipher text deciphered in the
     /// same buffer, so a large body costs no copy. The plain bytes' length, or -1 when it is not Base64 of this key's

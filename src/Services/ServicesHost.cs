@@ -14,10 +14,13 @@ using Microsoft.Extensions.Options;
 namespace Garrow.Services;
 
 /// <summary>What every endpoint shares: the options, the store, the cipher and the clock.</summary>
-public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore> store, Task<ArenaContent> content)
+public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore> store)
 {
+    private IServicesStore? readyStore;
+    private ArenaContent? readyContent;
+
     /// <summary>The arena tables and the welcome mail; loaded before any request is answered (each waits for the host's readiness first).</summary>
-    public ArenaContent Content => content.GetAwaiter().GetResult();
+    public ArenaContent Content => readyContent ?? throw new StoreUnavailableException("the content is not loaded yet");
 
     /// <summary>The latest daily and season cut periods this instance saw taken (seconds).</summary>
     internal long LastDailyCut = long.MinValue;
@@ -26,8 +29,18 @@ public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore
 
     public ServicesOptions Options { get; } = options;
 
-    /// <summary>The store; opened on a worker once the instance listens, so an early read waits for it (every request waits for the host's readiness first).</summary>
-    public IServicesStore Store => store.GetAwaiter().GetResult();
+    /// <summary>
+    /// The store, handed over once it is opened and migrated (every request waits for the host's readiness before
+    /// its handler runs, so a handler always finds it); before that a store failure (503), never a blocking wait.
+    /// </summary>
+    public IServicesStore Store => readyStore ?? throw new StoreUnavailableException("the store is not ready yet");
+
+    /// <summary>True once the store is open and migrated.</summary>
+    public bool StoreIsReady => readyStore is not null;
+
+    internal void Opened(IServicesStore opened) => Volatile.Write(ref readyStore, opened);
+
+    internal void Loaded(ArenaContent loaded) => Volatile.Write(ref readyContent, loaded);
 
     /// <summary>Closes the store once it is open; a store that failed to open has nothing to close.</summary>
     internal async ValueTask DisposeStoreAsync()
@@ -51,6 +64,12 @@ public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore
 
     /// <summary>Issues and checks the session tokens (under the keys' session key).</summary>
     public SessionTokens Sessions { get; } = new(options.Keys.SessionKeyBytes());
+
+    /// <summary>The log with levels (or the plain line sink), never given a body, id, token or key.</summary>
+    public ServicesLog Log { get; } = new(options.Logger, options.Log);
+
+    /// <summary>Requests, their times and what is in flight, for "/metrics".</summary>
+    public ServicesMetrics Metrics { get; } = new();
 
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeSeconds();
 }
@@ -81,7 +100,7 @@ public sealed class ServicesHost : IAsyncDisposable
     public bool StoreWasSetAside => storeSetAside();
 
     // SQLite's "file is not a database" (26) and "database disk image is malformed" (11)
-    private static bool IsDamagedFile(StoreUnavailableException e) =>
+    internal static bool IsDamagedFile(StoreUnavailableException e) =>
         e.InnerException is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 11 or 26 };
 
     /// <summary>Moves the damaged file (and its journal files) to "name.corrupt-yyyyMMdd-HHmmss"; returns the new path.</summary>
@@ -105,6 +124,9 @@ public sealed class ServicesHost : IAsyncDisposable
     public string BaseAddress { get; }
 
     public ServicesContext Context { get; }
+
+    /// <summary>Every route of the instance as "METHOD", "/path" (the services' own, then a caller's extra ones).</summary>
+    public IReadOnlyList<(string Method, string Path)> Routes { get; private init; } = [];
 
     public IServicesStore Store => Context.Store;
 
@@ -138,104 +160,33 @@ public sealed class ServicesHost : IAsyncDisposable
     public static async Task<ServicesHost> StartListeningAsync(ServicesOptions options, CancellationToken ct = default)
     {
         var watch = Stopwatch.StartNew();
-        long openedAt = 0, migratedAt = 0, seededAt = 0;
-        var setAside = 0;
         // PERF: the store and the arena tables wait until the server listens. First-time code of ours running beside
         // the server's start slows it on a loaded machine (measured: 96-187 ms to listening with the store's schema
         // beside it, 52-93 ms without), and listening is what the caller waits for; the first request waits for the
-        // store instead (see Guard).
-        var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        // opened and migrated: a request that gets the store gets it ready
-        async Task<IServicesStore> OpenStore()
-        {
-            await listening.Task;
-            var store = ServicesStores.Open(options.Database);
-            Volatile.Write(ref openedAt, watch.ElapsedMilliseconds);
-            try
-            {
-                await store.MigrateAsync(ct);
-            }
-            catch (StoreUnavailableException e) when (options.SetAsideDamagedStore && IsDamagedFile(e))
-            {
-                await store.DisposeAsync();
-                var aside = SetAside(options.Database, options.Clock.GetUtcNow());
-                options.Log?.Invoke($"[Services] the store would not open ({Describe(e.InnerException ?? e).Split('\n')[0]}): set aside as {Path.GetFileName(aside)}, a new one made");
-                store = ServicesStores.Open(options.Database);
-                await store.MigrateAsync(ct);
-                Volatile.Write(ref setAside, 1);
-            }
-            Volatile.Write(ref migratedAt, watch.ElapsedMilliseconds);
-            return store;
-        }
-        async Task<ArenaContent> LoadContent()
-        {
-            await listening.Task;
-            return ArenaContent.Load(options.Log, options.ContentFolder);
-        }
-        var opened = OpenStore();
-        var contentLoad = LoadContent();
-        async Task Prepare()
-        {
-            var store = await opened;
-            var arena = await contentLoad;
-            // stand-in bots are never written: a database seeded with them would keep them after the content is found
-            if (options.SeedArenaBots && !arena.IsStandIn)
-            {
-                var bots = ArenaBots.Build(arena);
-                await store.Arena.SeedBotsAsync(bots, ArenaBots.Version(bots), ct);
-            }
-            Volatile.Write(ref seededAt, watch.ElapsedMilliseconds);
-        }
-        var prepared = Prepare();
-        var context = new ServicesContext(options, opened, contentLoad);
+        // store instead (see ServicesPipeline.Guard).
+        var pipeline = new ServicesPipeline(options, watch, ct);
         KestrelServer? server = null;
         try
         {
-            var routes = Routes(context);
             var routedAt = watch.ElapsedMilliseconds;
             server = MakeServer(options);
             var addresses = server.Features.Get<IServerAddressesFeature>()!;
             foreach (var url in options.Urls)
                 addresses.Addresses.Add(url);
             var madeAt = watch.ElapsedMilliseconds;
-            var ready = prepared;
-            await server.StartAsync(new Application(ctx => Guard(ctx, routes.Dispatch, ready, options.Log)), ct);
+            await server.StartAsync(new Application(pipeline.Handle), ct);
             var address = addresses.Addresses.First().TrimEnd('/');
             var listeningAt = watch.ElapsedMilliseconds;
-            listening.SetResult();
+            pipeline.Begin();
             var web = $"routes {routedAt} ms, server made {madeAt} ms, listening {listeningAt} ms";
-            return new ServicesHost(server, context, address, ready, () => Volatile.Read(ref setAside) == 1, () => ready.IsCompletedSuccessfully
-                ? $"{web}; then store opened {Volatile.Read(ref openedAt)} ms, migrated {Volatile.Read(ref migratedAt)} ms, bots {Volatile.Read(ref seededAt) - Volatile.Read(ref migratedAt)} ms"
-                : $"{web}; store {(ready.IsCompleted ? "failed" : "not ready yet")}");
+            return new ServicesHost(server, pipeline.Context, address, pipeline.Ready, () => pipeline.StoreWasSetAside, () => web + "; then " + pipeline.Timings) { Routes = pipeline.RouteList };
         }
         catch
         {
-            listening.TrySetCanceled(CancellationToken.None);
             server?.Dispose();
-            try
-            {
-                await prepared;
-            }
-            catch (Exception)
-            {
-                // the first failure is the one thrown on
-            }
-            await context.DisposeStoreAsync();
+            await pipeline.AbandonAsync();
             throw;
         }
-    }
-
-    // every endpoint of the services, then the caller's extra routes and middleware
-    private static ServicesRoutes Routes(ServicesContext context)
-    {
-        var routes = new ServicesRoutes();
-        CoreEndpoints.Map(routes, context);
-        AccountEndpoints.Map(routes, context);
-        MailEndpoints.Map(routes, context);
-        ArenaEndpoints.Map(routes, context);
-        AnalyticsEndpoints.Map(routes, context);
-        context.Options.MapExtra?.Invoke(routes);
-        return routes;
     }
 
     // PERF: Kestrel made by hand, without the web host, its dependency container, configuration or logging
@@ -261,54 +212,6 @@ public sealed class ServicesHost : IAsyncDisposable
         public void DisposeContext(HttpContext context, Exception? exception)
         {
         }
-    }
-
-    // every request: a refused body answers 400/401/403/413 with {"error"} naming the field, a store failure 503,
-    // never a 500; one log line of method, path, status and size (never a body, id, token or key). A fault of the
-    // service is logged with its message and stack (and its inner faults'), which name no request value.
-    private static async Task Guard(HttpContext ctx, RequestDelegate next, Task ready, Action<string>? log)
-    {
-        var watch = Stopwatch.StartNew();
-        try
-        {
-            if (!ready.IsCompletedSuccessfully)
-            {
-                try
-                {
-                    await ready.WaitAsync(ctx.RequestAborted);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    throw new StoreUnavailableException("the store did not get ready: " + e.GetType().Name + ": " + e.Message, e);
-                }
-            }
-            await next(ctx);
-        }
-        catch (BadBodyException e) when (!ctx.Response.HasStarted)
-        {
-            if (e.Status is StatusCodes.Status401Unauthorized or StatusCodes.Status403Forbidden)
-                log?.Invoke($"[Services] {ctx.Request.Path} refused ({e.Status}): {e.Message}");
-            await ServicesHttp.Error(e.Status, e.Message).ExecuteAsync(ctx);
-        }
-        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (!ctx.Response.HasStarted)
-        {
-            await ServicesHttp.Error(e.StatusCode == 413 ? 413 : 400, e.StatusCode == 413 ? "body too large" : "bad request").ExecuteAsync(ctx);
-        }
-        catch (StoreUnavailableException e) when (!ctx.Response.HasStarted)
-        {
-            log?.Invoke($"[Services] store failure on {ctx.Request.Path}: {Describe(e)}");
-            await ServicesHttp.Error(503, "store unavailable").ExecuteAsync(ctx);
-        }
-        catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
-        {
-            // the caller went away
-        }
-        catch (Exception e) when (!ctx.Response.HasStarted)
-        {
-            log?.Invoke($"[Services] {ctx.Request.Path} failed: {Describe(e)}");
-            await ServicesHttp.Error(503, "service unavailable").ExecuteAsync(ctx);
-        }
-        log?.Invoke($"[Services] {ctx.Request.Method} {ctx.Request.Path} {ctx.Response.StatusCode} in {ctx.Request.ContentLength ?? 0} B, {watch.ElapsedMilliseconds} ms");
     }
 
     /// <summary>A fault for the log: type, message and stack of it and of each inner fault.</summary>

@@ -341,13 +341,54 @@ public static class ServicesHttp
 
     public static RequestDelegate Handler(Func<HttpContext, IResult> handler) => ctx => handler(ctx).ExecuteAsync(ctx);
 
-    public static IResult Json(object value) => new TextReply(JsonSerializer.Serialize(value), "application/json; charset=utf-8", StatusCodes.Status200OK);
+    /// <summary>A reply record as UTF-8 JSON, written by the source-generated serializer straight to bytes.</summary>
+    public static IResult Json<T>(T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info) =>
+        new BytesReply(JsonSerializer.SerializeToUtf8Bytes(value, info), "application/json; charset=utf-8", StatusCodes.Status200OK);
+
+    /// <summary>
+    /// A reply record enciphered (the archive and bind replies): serialized to UTF-8, enciphered and Base64-encoded
+    /// into one pooled buffer, written as it is; no text of the reply is made.
+    /// </summary>
+    public static IResult Enciphered<T>(ServicesCipher cipher, T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info, int sizeHint = 256)
+    {
+        var plain = new System.Buffers.ArrayBufferWriter<byte>(sizeHint);
+        using (var w = new Utf8JsonWriter(plain))
+            JsonSerializer.Serialize(w, value, info);
+        return new EncipheredReply(cipher, plain);
+    }
 
     public static IResult Error(int status, string message) =>
-        new TextReply(JsonSerializer.Serialize(new { error = message }), "application/json; charset=utf-8", status);
+        new BytesReply(JsonSerializer.SerializeToUtf8Bytes(new Endpoints.ErrorReply(message), ServicesJson.Default.ErrorReply), "application/json; charset=utf-8", status);
 
     /// <summary>A text answer in UTF-8 under <paramref name="contentType"/> as given.</summary>
     public static IResult Text(string text, string contentType, int status = StatusCodes.Status200OK) => new TextReply(text, contentType, status);
+
+    private sealed class BytesReply(byte[] bytes, string contentType, int status) : IResult
+    {
+        public Task ExecuteAsync(HttpContext httpContext)
+        {
+            var response = httpContext.Response;
+            response.StatusCode = status;
+            response.ContentType = contentType;
+            response.ContentLength = bytes.Length;
+            return response.Body.WriteAsync(bytes, httpContext.RequestAborted).AsTask();
+        }
+    }
+
+    private sealed class EncipheredReply(ServicesCipher cipher, System.Buffers.ArrayBufferWriter<byte> plain) : IResult
+    {
+        public async Task ExecuteAsync(HttpContext httpContext)
+        {
+            var buffer = new PooledBuffer(ServicesCipher.Base64Length(plain.WrittenCount));
+            httpContext.Response.RegisterForDispose(buffer);
+            var length = cipher.EncryptToBase64Utf8(plain.WrittenSpan, buffer.Array);
+            var response = httpContext.Response;
+            response.StatusCode = StatusCodes.Status200OK;
+            response.ContentType = "application/json";
+            response.ContentLength = length;
+            await response.Body.WriteAsync(buffer.Array.AsMemory(0, length), httpContext.RequestAborted);
+        }
+    }
 
     // writes itself: the framework's own results ask the request's services for a logger, and these requests have none
     private sealed class TextReply(string text, string contentType, int status) : IResult

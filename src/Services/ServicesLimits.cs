@@ -18,6 +18,16 @@ public sealed class LargeBodyGate(long budget)
     private readonly long budget = Math.Max(1, budget);
     private long free = Math.Max(1, budget);
 
+    /// <summary>Bytes of the budget held by bodies being read now.</summary>
+    public long InUse
+    {
+        get
+        {
+            lock (gate)
+                return budget - free;
+        }
+    }
+
     /// <summary>Takes the body's share when it is large (or of unknown length); returns at once for a small one.</summary>
     public async Task EnterAsync(HttpContext ctx, ServicesOptions options)
     {

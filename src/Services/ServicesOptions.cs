@@ -34,6 +34,15 @@ public sealed class ServicesOptions
     /// <summary>Where the one-line request logs go (path, status, size); null: nowhere.</summary>
     public Action<string>? Log { get; init; }
 
+    /// <summary>The log with levels (the standalone host's); when set, <see cref="Log"/> is not used.</summary>
+    public Microsoft.Extensions.Logging.ILogger? Logger { get; init; }
+
+    /// <summary>Cancelled when the host begins to stop: a request cut after it is logged as cut by the stop.</summary>
+    public CancellationToken Stopping { get; init; }
+
+    /// <summary>The content, when the caller has read it already (the standalone host checks it before it starts); null: read from <see cref="ContentFolder"/>.</summary>
+    public ArenaContent? Content { get; init; }
+
     /// <summary>
     /// An SQLite file that will not open as a database (damaged) is moved aside ("name.corrupt-time") and a new one
     /// made, instead of every request answering 503 (the embedded instance: its data can be rebuilt from the game's

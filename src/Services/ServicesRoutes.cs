@@ -23,6 +23,11 @@ public sealed class ServicesRoutes
     private readonly List<Func<HttpContext, RequestDelegate, Task>> middleware = [];
     private RequestDelegate? pipeline;
 
+    private readonly List<(string Method, string Path)> list = [];
+
+    /// <summary>Every route as mapped, in order.</summary>
+    public IReadOnlyList<(string Method, string Path)> List => list;
+
     public void MapGet(string path, RequestDelegate handler) => Map(HttpMethods.Get, path, handler);
 
     public void MapPost(string path, RequestDelegate handler) => Map(HttpMethods.Post, path, handler);
@@ -52,6 +57,7 @@ public sealed class ServicesRoutes
             table[key] = list = [];
         if (list.Exists(r => string.Equals(r.Method, method, StringComparison.OrdinalIgnoreCase)))
             throw new ArgumentException($"{method} {path} is mapped twice", nameof(path));
+        this.list.Add((method, path));
         list.Add(new Route(method, parameter, new Endpoint(handler, EndpointMetadataCollection.Empty, method + " " + path)));
     }
 

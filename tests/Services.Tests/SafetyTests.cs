@@ -194,6 +194,29 @@ public sealed class StoreFailureTests
     }
 
     [Fact]
+    public async Task AFaultOfTheServiceAnswers500WithTheCorrelationIdItsLogLineCarries()
+    {
+        await using var t = await TestServices.StartAsync("sqlite", app => app.MapPost("/faulty", async ctx =>
+        {
+            using var body = await JsonDocument.ParseAsync(ctx.Request.Body);
+            _ = body.RootElement.GetProperty("playerId").GetString();
+            throw new InvalidOperationException("the handler's own fault");
+        }), bots: false);
+        var reply = await TestServices.PostAsync(t.Base + "/faulty", new { playerId = "secret-player-id" });
+        Assert.Equal(HttpStatusCode.InternalServerError, reply.Status);
+        Assert.Equal(500, reply.Json.GetProperty("status").GetInt32());
+        var correlation = reply.Json.GetProperty("traceId").GetString()!;
+        Assert.False(string.IsNullOrEmpty(correlation));
+        var logged = Assert.Single(t.Logs, l => l.Contains("POST /faulty failed", StringComparison.Ordinal));
+        Assert.Contains("(correlation " + correlation + ")", logged, StringComparison.Ordinal);
+        Assert.Contains("InvalidOperationException: the handler's own fault", logged, StringComparison.Ordinal);
+        Assert.Contains("   at ", logged, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-player-id", string.Join("\n", t.Logs), StringComparison.Ordinal);
+        // the instance answers on
+        Assert.Equal(HttpStatusCode.OK, (await TestServices.SendAsync(HttpMethod.Get, t.Base + "/tm", null)).Status);
+    }
+
+    [Fact]
     public async Task ARequestBeforeTheStoreIsReadyWaitsForItAndAStoreThatFailsAnswers503()
     {
         var folder = Path.Combine(Path.GetTempPath(), "garrow-services-ready-" + Guid.NewGuid().ToString("N"));

@@ -49,13 +49,13 @@ public static class AccountEndpoints
         var playerId = body.Id("playerId");
         var deviceKey = body.Str("deviceKey", maxLength: MaxDeviceKeyLength);
         if (playerId.Length == 0 || !IsGoodDeviceKey(deviceKey))
-            return ServicesHttp.Json(new { code = "3", msg = "playerId and a deviceKey of 32-128 characters" });
+            return ServicesHttp.Json(new CodeMessageReply("3", "playerId and a deviceKey of 32-128 characters"), ServicesJson.Default.CodeMessageReply);
         if (!await s.Store.OpenSessionAsync(playerId, KeyHash(deviceKey), mayRegister: true, s.Now, ctx.RequestAborted))
         {
-            s.Options.Log?.Invoke("[Services] a session was refused: the device key is not the player's");
-            return ServicesHttp.Json(new { code = "1", msg = "not this device's player" });
+            s.Log.Warning("a session was refused: the device key is not the player's");
+            return ServicesHttp.Json(new CodeMessageReply("1", "not this device's player"), ServicesJson.Default.CodeMessageReply);
         }
-        return ServicesHttp.Json(new { code = "0", userId = playerId, token = s.Sessions.Issue(playerId, s.Now), expiresIn = (long)SessionTokens.Lifetime.TotalSeconds });
+        return ServicesHttp.Json(new SessionReply("0", playerId, s.Sessions.Issue(playerId, s.Now), (long)SessionTokens.Lifetime.TotalSeconds), ServicesJson.Default.SessionReply);
     }
 
     private static async Task<IResult> SignIn(HttpContext ctx, ServicesContext s)
@@ -67,13 +67,13 @@ public static class AccountEndpoints
         var deviceKey = body.Str("deviceKey", maxLength: MaxDeviceKeyLength + 1);
         if (!IsGoodName(name) || password.Length is < MinPasswordLength or > MaxPasswordLength || mode is not ("" or "create" or "sign-in")
             || (deviceKey.Length > 0 && !IsGoodDeviceKey(deviceKey)))
-            return ServicesHttp.Json(new { code = "3", msg = "name: 3-23 bytes of letters, digits, _ or -; password: 8-64 characters" });
+            return ServicesHttp.Json(new CodeMessageReply("3", "name: 3-23 bytes of letters, digits, _ or -; password: 8-64 characters"), ServicesJson.Default.CodeMessageReply);
         var key = name.ToLowerInvariant();
         var source = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
         var now = s.Now;
         var account = await s.Store.GetAccountAsync(key, ctx.RequestAborted);
         if (account is not null && mode == "create")
-            return ServicesHttp.Json(new { code = "4", msg = "name taken" });
+            return ServicesHttp.Json(new CodeMessageReply("4", "name taken"), ServicesJson.Default.CodeMessageReply);
         if (account is null && mode != "sign-in")
         {
             var salt = RandomNumberGenerator.GetBytes(16);
@@ -84,19 +84,19 @@ public static class AccountEndpoints
                 return await SignedIn(ctx, s, created.UserId, name, true, deviceKey);
             // taken a moment ago by another request: check the password against that account
             if (mode == "create")
-                return ServicesHttp.Json(new { code = "4", msg = "name taken" });
+                return ServicesHttp.Json(new CodeMessageReply("4", "name taken"), ServicesJson.Default.CodeMessageReply);
             account = await s.Store.GetAccountAsync(key, ctx.RequestAborted) ?? throw new StoreUnavailableException("account vanished");
         }
         // counted before the hash: a burst of guesses gets at most MaxTries hashes
         var (tries, lockedUntil) = await s.Store.CountSignInTryAsync(key, source, MaxTries, now, now + LockSeconds, ctx.RequestAborted);
         if (tries > MaxTries)
-            return ServicesHttp.Json(new { code = "2", msg = "locked", retryAfter = Math.Max(1, lockedUntil - now) });
+            return ServicesHttp.Json(new LockedReply("2", "locked", Math.Max(1, lockedUntil - now)), ServicesJson.Default.LockedReply);
         var expected = account is null ? null : Convert.FromBase64String(account.Hash);
         var actual = account is null
             ? Hash(password, unknownSalt, Iterations(s))
             : Hash(password, Convert.FromBase64String(account.Salt), account.Iterations);
         if (expected is null || !CryptographicOperations.FixedTimeEquals(expected, actual))
-            return ServicesHttp.Json(new { code = "1", msg = "wrong name or password" });
+            return ServicesHttp.Json(new CodeMessageReply("1", "wrong name or password"), ServicesJson.Default.CodeMessageReply);
         await s.Store.ClearSignInTriesAsync(key, source, ctx.RequestAborted);
         return await SignedIn(ctx, s, account!.UserId, name, false, deviceKey);
     }
@@ -105,7 +105,7 @@ public static class AccountEndpoints
     {
         if (deviceKey.Length > 0)
             await s.Store.AddDeviceKeyAsync(userId, KeyHash(deviceKey), s.Now, ctx.RequestAborted);
-        return ServicesHttp.Json(new { code = "0", userId, userName = name, created, token = s.Sessions.Issue(userId, s.Now) });
+        return ServicesHttp.Json(new SignInReply("0", userId, name, created, s.Sessions.Issue(userId, s.Now)), ServicesJson.Default.SignInReply);
     }
 
     private static int Iterations(ServicesContext s) => Math.Max(10_000, s.Options.PasswordIterations);

@@ -65,7 +65,7 @@ public static class AnalyticsEndpoints
         if (uid.Length > 0)
             await s.Store.TouchPlayerAsync(uid, s.Now, ctx.RequestAborted);
         await s.Store.AddEventsAsync(rows, s.Now, ctx.RequestAborted);
-        return ServicesHttp.Json(new { errorCode = 0 });
+        return ServicesHttp.Json(new AnalyticsReply(0), ServicesJson.Default.AnalyticsReply);
     }
 
     // "$seq" and "$time" may be numbers or texts; both are kept as their JSON text
@@ -83,6 +83,6 @@ public static class AnalyticsEndpoints
             throw new BadBodyException(StatusCodes.Status400BadRequest, "bad sign");
         var uid = ctx.Request.Query["id"].ToString();
         await s.Store.AddInstallAsync(uid, query, s.Now, ctx.RequestAborted);
-        return ServicesHttp.Json(new { errorCode = 0 });
+        return ServicesHttp.Json(new AnalyticsReply(0), ServicesJson.Default.AnalyticsReply);
     }
 }

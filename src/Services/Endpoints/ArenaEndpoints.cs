@@ -41,7 +41,10 @@ public static class ArenaEndpoints
         app.MapPost("/player/bindPlayerId", ServicesHttp.Handler(ctx => Bind(ctx, s)));
     }
 
-    private static IResult Reply(int code, object? data = null, string msg = "") => ServicesHttp.Json(new { code, msg, data });
+    // {code, msg, data}: a reply record each (ServicesJson); a refusal or a plain success carries a text or null
+    private static IResult Reply<T>(T data, System.Text.Json.Serialization.Metadata.JsonTypeInfo<ArenaReply<T>> info) => ServicesHttp.Json(new ArenaReply<T>(0, "", data), info);
+
+    private static IResult Reply(int code, string? data = null, string msg = "") => ServicesHttp.Json(new ArenaReply<string>(code, msg, data), ServicesJson.Default.ArenaReplyString);
 
     private static string IdFor(ArenaProfile p, string caller) => p.PlayerId == caller ? caller : p.PublicId;
 
@@ -148,34 +151,20 @@ public static class ArenaEndpoints
         var own = lobby.Own;
         var seasonStart = ArenaRules.SeasonStart(s.Now);
         var rank = 1;
-        return Reply(0, new
-        {
-            attackPlayerInfo = lobby.Opponents.Select(o => new
-            {
-                playerId = o.Profile.PublicId, playerName = o.Profile.Name, avatar = o.Profile.Avatar, level = o.Profile.Level, score = o.Profile.Score,
-                currentRank = o.Rank, arena = ArenaRules.ArenaOf(o.Profile.Score, floors), battlePower = o.Profile.Power, seasonBanner = 0, isVIP = o.Profile.IsVip,
-            }).ToList(),
-            simplePlayerInfo = new
-            {
-                score = own.Score, currentRank = lobby.OwnRank, lastRank = lobby.LastDaily.Rank, lastSeasonRank = lobby.LastSeason.Rank,
-                arena = ArenaRules.ArenaOf(own.Score, floors), lastArena = lobby.LastDaily.Rank == 0 ? 0 : ArenaRules.ArenaOf(lobby.LastDaily.Score, floors),
-                lastSeasonArena = lobby.LastSeason.Rank == 0 ? 0 : ArenaRules.ArenaOf(lobby.LastSeason.Score, floors),
-                rewardStatus = own.RewardStatus, seasonRewardStatus = own.SeasonRewardStatus, seasonBanner = 0,
-                seasonStart, seasonEnd = seasonStart + ArenaRules.SeasonSeconds,
-            },
-            topThreePlayerInfo = lobby.TopThree.Select(p => TopThree(p, playerId, rank++, p.Score)).ToList(),
-            lastSeasonRankInfo = lobby.LastSeasonTop.Select(e => TopThree(e.Profile, playerId, e.Rank, e.Score)).ToList(),
-        });
+        return Reply(new ArenaLobbyReply(
+            lobby.Opponents.Select(o => new ArenaOpponent(o.Profile.PublicId, o.Profile.Name, o.Profile.Avatar, o.Profile.Level, o.Profile.Score, o.Rank,
+                ArenaRules.ArenaOf(o.Profile.Score, floors), o.Profile.Power, 0, o.Profile.IsVip)).ToList(),
+            new ArenaOwnSummary(own.Score, lobby.OwnRank, lobby.LastDaily.Rank, lobby.LastSeason.Rank, ArenaRules.ArenaOf(own.Score, floors),
+                lobby.LastDaily.Rank == 0 ? 0 : ArenaRules.ArenaOf(lobby.LastDaily.Score, floors), lobby.LastSeason.Rank == 0 ? 0 : ArenaRules.ArenaOf(lobby.LastSeason.Score, floors),
+                own.RewardStatus, own.SeasonRewardStatus, 0, seasonStart, seasonStart + ArenaRules.SeasonSeconds),
+            lobby.TopThree.Select(p => TopThree(p, playerId, rank++, p.Score)).ToList(),
+            lobby.LastSeasonTop.Select(e => TopThree(e.Profile, playerId, e.Rank, e.Score)).ToList()), ServicesJson.Default.ArenaReplyArenaLobbyReply);
     }
 
-    private static object TopThree(ArenaProfile p, string caller, int rank, int score)
+    private static ArenaTopEntry TopThree(ArenaProfile p, string caller, int rank, int score)
     {
         var equipment = EquipmentOf(p);
-        return new
-        {
-            playerId = IdFor(p, caller), playerName = p.Name, avatar = p.Avatar, currentRank = rank, isVIP = p.IsVip, score,
-            flutterEquipmentId = equipment["flutterEquipmentId"], petId = equipment["petId"], vehiclesId = equipment["vehiclesId"],
-        };
+        return new ArenaTopEntry(IdFor(p, caller), p.Name, p.Avatar, rank, p.IsVip, score, equipment["flutterEquipmentId"], equipment["petId"], equipment["vehiclesId"]);
     }
 
     private static async Task<ArenaProfile?> Resolve(ServicesContext s, string id, string caller, CancellationToken ct) =>
@@ -199,27 +188,16 @@ public static class ArenaEndpoints
             return Reply(NoProfile, null, "no such player");
         var shownId = p.PlayerId == id ? id : p.PublicId;
         var (lastSeasonRank, _) = await s.Store.Arena.CutRankAsync("season", p.PlayerId, ctx.RequestAborted);
-        return Reply(0, new
-        {
-            playerInfo = new
-            {
-                playerId = shownId, playerName = p.Name, avatar = p.Avatar, level = p.Level, score = p.Score, battlePower = p.Power,
-                currentRank = await s.Store.Arena.RankOfAsync(p.Score, ctx.RequestAborted), lastSeasonRank, arena = ArenaRules.ArenaOf(p.Score, floors),
-                isVIP = p.IsVip, rewardStatus = 0, seasonBanner = 0,
-            },
-            equipmentInfo = EquipmentOf(p),
-        });
+        return Reply(new ArenaDetailReply(
+            new ArenaPlayerInfo(shownId, p.Name, p.Avatar, p.Level, p.Score, p.Power, await s.Store.Arena.RankOfAsync(p.Score, ctx.RequestAborted), lastSeasonRank,
+                ArenaRules.ArenaOf(p.Score, floors), p.IsVip, 0, 0),
+            EquipmentOf(p)), ServicesJson.Default.ArenaReplyArenaDetailReply);
     }
 
     private static async Task<IResult> Fight(HttpContext ctx, ServicesContext s)
     {
         var (body, playerId, _) = await Read(ctx, s);
-        var enemyId = body.Id("enemyPlayerId");
-        var victory = body.Int32In("result", 0, 1) == 1;
-        var battleId = body.Int32In("battleId", 0, int.MaxValue);
-        var fightId = body.Id("fightId");
-        if (fightId.Length == 0)
-            throw new BadBodyException(StatusCodes.Status400BadRequest, "fightId missing");
+        var (enemyId, victory, battleId, fightId) = FightReport.Read(body);
         var ct = ctx.RequestAborted;
         var own = await s.Store.Arena.GetAsync(playerId, ct);
         if (own is null)
@@ -246,36 +224,28 @@ public static class ArenaEndpoints
         }, ct);
         if (outcome.Refused != FightRefusal.None)
         {
-            s.Options.Log?.Invoke("[Services] a fight report was refused: " + (outcome.Refused == FightRefusal.TooMany ? "past the fight rate" : "the opponent was not offered"));
+            s.Log.Warning("a fight report was refused: " + (outcome.Refused == FightRefusal.TooMany ? "past the fight rate" : "the opponent was not offered"));
             return Reply(UnknownOpponent, null, outcome.Refused == FightRefusal.TooMany ? "too many fights" : "opponent not offered");
         }
-        var mine = new { playerId, score = outcome.PlayerScore, changeScore = Math.Abs(outcome.PlayerChange), currentRank = await s.Store.Arena.RankOfAsync(outcome.PlayerScore, ct) };
+        var mine = new ArenaFightSide(playerId, outcome.PlayerScore, Math.Abs(outcome.PlayerChange), await s.Store.Arena.RankOfAsync(outcome.PlayerScore, ct));
         var theirScore = enemy is null ? ArenaRules.SparringScore : outcome.EnemyScore;
-        var theirs = new
-        {
-            playerId = enemy?.PublicId ?? ArenaRules.SparringId, score = theirScore, changeScore = Math.Abs(outcome.EnemyChange),
-            currentRank = enemy is null ? 0 : await s.Store.Arena.RankOfAsync(theirScore, ct),
-        };
-        return Reply(0, new { attackInfo = outcome.Victory ? new object[] { mine, theirs } : [theirs, mine], result = outcome.Victory ? 1 : 0 });
+        var theirs = new ArenaFightSide(enemy?.PublicId ?? ArenaRules.SparringId, theirScore, Math.Abs(outcome.EnemyChange),
+            enemy is null ? 0 : await s.Store.Arena.RankOfAsync(theirScore, ct));
+        return Reply(new ArenaFightReply(outcome.Victory ? [mine, theirs] : [theirs, mine], outcome.Victory ? 1 : 0), ServicesJson.Default.ArenaReplyArenaFightReply);
     }
 
     private static async Task<IResult> Logs(HttpContext ctx, ServicesContext s)
     {
         var (body, playerId, _) = await Read(ctx, s);
         var size = Math.Clamp(body.Int32("size", 10), 1, 50);
-        var list = new List<object>();
+        var list = new List<ArenaLogEntry>();
         foreach (var log in await s.Store.Arena.LogsAsync(playerId, size, ctx.RequestAborted))
         {
             var enemy = log.EnemyPlayerId.Length > 0 ? await s.Store.Arena.GetAsync(log.EnemyPlayerId, ctx.RequestAborted) : null;
-            list.Add(new
-            {
-                battleId = (int)Math.Min(int.MaxValue, log.Id), playerId, enemyPlayerId = enemy?.PublicId ?? ArenaRules.SparringId,
-                enemyPlayerName = enemy?.Name ?? "IronPetal", enemyPlayerAvatar = enemy?.Avatar ?? 9, enemyPlayerLevel = enemy?.Level ?? 3,
-                enemyPlayerBattlePower = enemy?.Power ?? 150, changeScore = log.Change, result = log.Result, status = log.Status, flutterTime = log.Time,
-                enemyPlayerIsVip = enemy?.IsVip ?? 0,
-            });
+            list.Add(new ArenaLogEntry((int)Math.Min(int.MaxValue, log.Id), playerId, enemy?.PublicId ?? ArenaRules.SparringId, enemy?.Name ?? "IronPetal",
+                enemy?.Avatar ?? 9, enemy?.Level ?? 3, enemy?.Power ?? 150, log.Change, log.Result, log.Status, log.Time, enemy?.IsVip ?? 0));
         }
-        return Reply(0, list);
+        return Reply(list, ServicesJson.Default.ArenaReplyListArenaLogEntry);
     }
 
     private static async Task<IResult> Ranking(HttpContext ctx, ServicesContext s, int[] floors)
@@ -284,11 +254,8 @@ public static class ArenaEndpoints
         var size = Math.Clamp(body.Int32("size", 50), 1, 50);
         var rank = 1;
         var top = await s.Store.Arena.TopAsync(size, ctx.RequestAborted);
-        return Reply(0, top.Select(p => new
-        {
-            playerId = IdFor(p, playerId), playerName = p.Name, avatar = p.Avatar, level = p.Level, score = p.Score, currentRank = rank++,
-            arena = ArenaRules.ArenaOf(p.Score, floors), seasonBanner = 0, isVIP = p.IsVip,
-        }).ToList());
+        return Reply(top.Select(p => new ArenaRankingEntry(IdFor(p, playerId), p.Name, p.Avatar, p.Level, p.Score, rank++, ArenaRules.ArenaOf(p.Score, floors), 0, p.IsVip)).ToList(),
+            ServicesJson.Default.ArenaReplyListArenaRankingEntry);
     }
 
     private static async Task<IResult> Bind(HttpContext ctx, ServicesContext s)
@@ -306,5 +273,15 @@ public static class ArenaEndpoints
             MoveResult.TargetExists => Reply(AlreadyBound, null, "the new id has a profile"),
             _ => Reply(0),
         };
+    }
+}
+
+/// <summary>"/attack/pvpCalculate"'s fields beside the player: read and checked here, in one place (400 naming the field).</summary>
+internal sealed record FightReport(string EnemyId, bool Victory, int BattleId, string FightId)
+{
+    public static FightReport Read(System.Text.Json.JsonElement body)
+    {
+        var report = new FightReport(body.Id("enemyPlayerId"), body.Int32In("result", 0, 1) == 1, body.Int32In("battleId", 0, int.MaxValue), body.Id("fightId"));
+        return report.FightId.Length == 0 ? throw new BadBodyException(StatusCodes.Status400BadRequest, "fightId missing") : report;
     }
 }

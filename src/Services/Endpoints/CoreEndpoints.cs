@@ -28,10 +28,10 @@ public static class CoreEndpoints
         var userId = body.Id("userId");
         var loginType = body.Int32In("loginType", 0, 1000);
         if (userId.Length == 0)
-            return ServicesHttp.Json(new { code = "1", msg = "userId missing" });
+            return ServicesHttp.Json(new CodeMessageReply("1", "userId missing"), ServicesJson.Default.CodeMessageReply);
         await s.Store.TouchPlayerAsync(userId, s.Now, ctx.RequestAborted);
         var banned = await s.Store.IsBannedAsync(userId, loginType, ctx.RequestAborted);
-        return ServicesHttp.Json(new { code = "200", banStatus = banned ? "1" : "0" });
+        return ServicesHttp.Json(new BanCheckReply("200", banned ? "1" : "0"), ServicesJson.Default.BanCheckReply);
     }
 
     /// <summary>
@@ -49,7 +49,9 @@ public static class CoreEndpoints
         return ServicesHttp.ParseObjectTakingText(ctx, buffer[..plain], "progress", s.Options.MaxArchiveBytes);
     }
 
-    internal static IResult Enciphered(ServicesContext s, object reply) => ServicesHttp.Text(s.Cipher.Encrypt(JsonSerializer.Serialize(reply)), "application/json");
+    internal static IResult Enciphered(ServicesContext s, CodeReply reply) => ServicesHttp.Enciphered(s.Cipher, reply, ServicesJson.Default.CodeReply);
+
+    internal static IResult Enciphered(ServicesContext s, CodeMessageReply reply) => ServicesHttp.Enciphered(s.Cipher, reply, ServicesJson.Default.CodeMessageReply);
 
     private static bool GameIdMatches(HttpContext ctx, ServicesContext s, long bodyGameId)
     {
@@ -71,29 +73,22 @@ public static class CoreEndpoints
         var channel = body.Str("channel", maxLength: 64);
         var deviceId = body.Str("device_id", maxLength: 128);
         if (!GameIdMatches(ctx, s, gameId))
-            return Enciphered(s, new { code = "2" });
+            return Enciphered(s, new CodeReply("2"));
         if (playerId.Length == 0 || type is not ("json" or "binary") || (upload && progress.Length == 0))
-            return Enciphered(s, new { code = "1" });
+            return Enciphered(s, new CodeReply("1"));
         callers.Own(playerId, "player_id");
         if (upload)
         {
             await s.Store.UploadArchiveAsync(playerId, source, new StoredArchive(progress, deviceId, type, updateTime, channel), s.Now, ctx.RequestAborted);
-            return Enciphered(s, new { code = "0" });
+            return Enciphered(s, new CodeReply("0"));
         }
         var stored = await s.Store.GetArchiveAsync(playerId, source, ctx.RequestAborted);
         if (stored is null)
-            return Enciphered(s, new { code = "4" });
-        return Enciphered(s, new
-        {
-            code = "0",
-            data = new
-            {
-                progress = stored.Progress,
-                device_id = stored.DeviceId,
-                update_time = stored.UpdateTime.ToString(CultureInfo.InvariantCulture),
-                type = stored.DataType,
-            },
-        });
+            return Enciphered(s, new CodeReply("4"));
+        // PERF: the reply's JSON written as UTF-8 into one buffer the size of the archive, then enciphered and encoded
+        // into one pooled buffer (before: the JSON as text, its UTF-8 copy, the cipher text, the Base64 text and its UTF-8 copy)
+        return ServicesHttp.Enciphered(s.Cipher, new ArchiveDownloadReply("0", new ArchiveData(stored.Progress, stored.DeviceId, stored.UpdateTime.ToString(CultureInfo.InvariantCulture), stored.DataType)),
+            ServicesJson.Default.ArchiveDownloadReply, stored.Progress.Length + stored.Progress.Length / 8 + 512);
     }
 
     // both ids' sessions: the guest's (whose mails move) and the bound login's (whose archive is written)
@@ -107,23 +102,29 @@ public static class CoreEndpoints
         var gameId = body.Int("game_id");
         var type = body.Str("type", "binary", 16);
         if (!GameIdMatches(ctx, s, gameId))
-            return Enciphered(s, new { code = "2", msg = "game_id 不存在" });
+            return Enciphered(s, new CodeMessageReply("2", "game_id 不存在"));
         if (playerId.Length == 0 || bindPlayerId.Length == 0 || type is not ("json" or "binary"))
-            return Enciphered(s, new { code = "1", msg = "参数校验失败" });
+            return Enciphered(s, new CodeMessageReply("1", "参数校验失败"));
         callers.Own(playerId, "player_id");
         callers.Own(bindPlayerId, "bind_player_id");
         var archive = progress.Length > 0
             ? new StoredArchive(progress, body.Str("device_id", maxLength: 128), type, body.Int("update_time"), body.Str("channel", maxLength: 64))
             : null;
         if (await s.Store.BindAsync(playerId, bindPlayerId, bindSource, archive, s.Now, ctx.RequestAborted) == BindResult.AlreadyBound)
-            return Enciphered(s, new { code = "1", msg = "guest already bound" });
-        return Enciphered(s, new { code = "0", msg = "SUCCESS" });
+            return Enciphered(s, new CodeMessageReply("1", "guest already bound"));
+        return Enciphered(s, new CodeMessageReply("0", "SUCCESS"));
     }
 
     private static async Task<IResult> Status(HttpContext ctx, ServicesContext s)
     {
         var snapshot = await s.Store.GetStatusAsync(50, ctx.RequestAborted);
-        var reply = new Dictionary<string, object> { ["backend"] = s.Store.Backend, ["time"] = s.Now };
+        var reply = new Dictionary<string, object>
+        {
+            ["backend"] = s.Store.Backend,
+            ["time"] = s.Now,
+            // two instances in a rolling upgrade told apart
+            ["build"] = new Dictionary<string, string> { ["version"] = ServicesBuild.Version, ["commit"] = ServicesBuild.Commit },
+        };
         foreach (var (key, value) in snapshot.Counts)
             reply[key] = value;
         // the content the arena answers with and its bots' names (the stand-in's "Rival N" when none was found)

@@ -40,50 +40,25 @@ public static class MailEndpoints
     private static async Task<IResult> List(HttpContext ctx, ServicesContext s)
     {
         var callers = Sessions.Require(ctx, s);
-        var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var playerId = body.Id("playerId");
-        var lastMailId = body.Int("lastMailId");
-        var language = body.Int32In("language", 0, 1000);
-        _ = body.Str("appCode", maxLength: 64);
-        _ = body.Str("channel", maxLength: 64);
-        if (playerId.Length == 0)
-            return ServicesHttp.Json(new { code = 400, msg = "playerId missing" });
-        callers.Own(playerId, "playerId");
-        await s.Store.TouchPlayerAsync(playerId, s.Now, ctx.RequestAborted);
-        var mails = await s.Store.ListMailsAsync(playerId, Math.Max(0, lastMailId), Welcome(s.Now, language, s.Content.Welcome), ctx.RequestAborted);
-        return ServicesHttp.Json(new
-        {
-            code = 200,
-            data = new
-            {
-                mails = mails.Select(m => new
-                {
-                    id = m.Id,
-                    type = m.Type,
-                    content = new { language = m.Language, title = m.Title, body = m.Body, tip = m.Tip },
-                    attachment = new { items = m.Items, received = m.Received },
-                    read = m.Read,
-                    sendTime = m.SendTime,
-                    retentionTs = m.Retention,
-                    limitVersion = m.LimitVersion,
-                }),
-                config = new { refresh = RefreshSeconds },
-            },
-        });
+        var request = MailListRequest.Read(await ServicesHttp.ReadJsonAsync(ctx));
+        if (request.PlayerId.Length == 0)
+            return ServicesHttp.Json(new MailCodeMessageReply(400, "playerId missing"), ServicesJson.Default.MailCodeMessageReply);
+        callers.Own(request.PlayerId, "playerId");
+        await s.Store.TouchPlayerAsync(request.PlayerId, s.Now, ctx.RequestAborted);
+        var mails = await s.Store.ListMailsAsync(request.PlayerId, Math.Max(0, request.LastMailId), Welcome(s.Now, request.Language, s.Content.Welcome), ctx.RequestAborted);
+        var listed = mails.Select(m => new MailReply(m.Id, m.Type, new MailContent(m.Language, m.Title, m.Body, m.Tip), new MailAttachment(m.Items, m.Received),
+            m.Read, m.SendTime, m.Retention, m.LimitVersion)).ToList();
+        return ServicesHttp.Json(new MailListReply(200, new MailListData(listed, new MailConfig(RefreshSeconds))), ServicesJson.Default.MailListReply);
     }
 
     private static async Task<IResult> Change(HttpContext ctx, ServicesContext s, MailAction action)
     {
         var callers = Sessions.Require(ctx, s);
-        var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var playerId = body.Id("playerId");
-        var ids = ParseIds(body.Str("mailId", maxLength: 4096));
-        if (playerId.Length == 0)
-            throw new BadBodyException(StatusCodes.Status400BadRequest, "playerId missing");
-        callers.Own(playerId, "playerId");
-        return await s.Store.ChangeMailsAsync(playerId, ids, action, ctx.RequestAborted) switch
+        var request = MailChangeRequest.Read(await ServicesHttp.ReadJsonAsync(ctx));
+        callers.Own(request.PlayerId, "playerId");
+        return await s.Store.ChangeMailsAsync(request.PlayerId, request.MailIds, action, ctx.RequestAborted) switch
         {
-            MailChange.Done => ServicesHttp.Json(new { code = 200 }),
+            MailChange.Done => ServicesHttp.Json(new MailCodeReply(200), ServicesJson.Default.MailCodeReply),
             MailChange.AlreadyReceived => ServicesHttp.Error(StatusCodes.Status409Conflict, "already received"),
             _ => ServicesHttp.Error(StatusCodes.Status404NotFound, "no such mail"),
         };
@@ -104,3 +79,27 @@ public static class MailEndpoints
 
     internal static string Compact(JsonElement e) => e.GetRawText();
 }
+
+/// <summary>"/mail/messages"' request, read and checked in one place (a field of the wrong form is a 400 naming it).</summary>
+internal sealed record MailListRequest(string PlayerId, long LastMailId, int Language)
+{
+    public static MailListRequest Read(JsonElement body)
+    {
+        var request = new MailListRequest(body.Id("playerId"), body.Int("lastMailId"), body.Int32In("language", 0, 1000));
+        // read for their checks only: the list does not depend on them
+        _ = body.Str("appCode", maxLength: 64);
+        _ = body.Str("channel", maxLength: 64);
+        return request;
+    }
+}
+
+/// <summary>"/mail/read", "/mail/receive" and "/mail/delete"'s request: the player and the listed mail ids.</summary>
+internal sealed record MailChangeRequest(string PlayerId, List<long> MailIds)
+{
+    public static MailChangeRequest Read(JsonElement body)
+    {
+        var request = new MailChangeRequest(body.Id("playerId"), MailEndpoints.ParseIds(body.Str("mailId", maxLength: 4096)));
+        return request.PlayerId.Length == 0 ? throw new BadBodyException(StatusCodes.Status400BadRequest, "playerId missing") : request;
+    }
+}
+

@@ -14,6 +14,9 @@ public interface IServicesStore : IAsyncDisposable
     /// <summary>Creates or upgrades the schema under a lock (several instances may start at once).</summary>
     Task MigrateAsync(CancellationToken ct = default);
 
+    /// <summary>One cheap read that proves the database answers and holds this build's schema (the readiness check).</summary>
+    Task PingAsync(CancellationToken ct = default);
+
     Task TouchPlayerAsync(string playerId, long now, CancellationToken ct = default);
 
     Task<bool> IsBannedAsync(string userId, int loginType, CancellationToken ct = default);

@@ -101,6 +101,9 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     public Task TouchPlayerAsync(string playerId, long now, CancellationToken ct = default) =>
         Write((c, tx) => Exec(c, tx, TouchPlayerSql, ct, ("p", playerId), ("t", now)), ct);
 
+    public Task PingAsync(CancellationToken ct = default) =>
+        Read(async c => await Scalar(c, null, "SELECT num FROM meta WHERE key = 'schema'", ct) >= SchemaVersion ? true : throw new StoreUnavailableException("the schema is not migrated"), ct);
+
     public Task<bool> IsBannedAsync(string userId, int loginType, CancellationToken ct = default) =>
         Read(async c => await Scalar(c, null, "SELECT COUNT(*) FROM bans WHERE user_id = @u AND login_type = @l", ct, ("u", userId), ("l", loginType)) > 0, ct);
 
@@ -322,10 +325,14 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         }
     }
 
+    /// <summary>A place in this process's queue of writers, or null where the database queues them itself.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriterAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     protected async Task<T> Write<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         try
         {
+            using var writer = await EnterWriterAsync(ct);
             await using var c = await OpenAsync(ct);
             await using var tx = await BeginWriteAsync(c, ct);
             T result;

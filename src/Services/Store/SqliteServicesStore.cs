@@ -52,6 +52,23 @@ public sealed class SqliteServicesStore : SqlServicesStore
         return c;
     }
 
+    // PERF: this process's writers queue here, asynchronously, rather than in SQLite's busy handler, which sleeps the
+    // thread 1, 2, 5 ... 100 ms between tries of the lock (measured at 16 clients uploading 270 KB bodies: p99 151-197
+    // ms with the handler's sleeps, see docs/architecture/services.md); another process over the file still waits
+    // in the busy handler, as before
+    private readonly SemaphoreSlim writers = new(1, 1);
+
+    private sealed class WriterPlace(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
+
+    protected override async ValueTask<IDisposable?> EnterWriterAsync(CancellationToken ct)
+    {
+        await writers.WaitAsync(ct);
+        return new WriterPlace(writers);
+    }
+
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>
         // not deferred: "BEGIN IMMEDIATE" takes the write lock now, so a read-then-write never has to be retried
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));

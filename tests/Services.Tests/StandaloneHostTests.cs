@@ -1,0 +1,339 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+
+namespace Garrow.Services.Tests;
+
+/// <summary>The built standalone executable, run as an operator runs it: its start-up failures, its stop and its operator surface.</summary>
+public sealed class StandaloneHostTests : IDisposable
+{
+    private readonly string root = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "garrow-standalone-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a file still held a moment; the temp folder stays
+        }
+    }
+
+    private static ProcessStartInfo Executable(IEnumerable<string> args, Dictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Garrow.Services.dll"));
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("GARROW_", StringComparison.Ordinal) || k.StartsWith("Garrow__", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
+        start.Environment["GARROW_ARCHIVE_PW"] = TestServices.Keys.Pw;
+        start.Environment["GARROW_ARCHIVE_IV"] = TestServices.Keys.Iv;
+        start.Environment["GARROW_ARCHIVE_GAMEID"] = "77";
+        start.Environment["GARROW_ANALYTICS_APPID"] = "garrow-test";
+        start.Environment["GARROW_ANALYTICS_APPKEY"] = "test-app-key";
+        start.Environment["GARROW_SESSION_KEY"] = "standalone-test-session-key-0123456789";
+        foreach (var (name, value) in environment ?? [])
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
+        return start;
+    }
+
+    private static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    // each start-up mistake: exit 1 and one line naming it, no unhandled exception, nothing made
+    public static TheoryData<string, string> StartFailures() => new()
+    {
+        { "port", "address already in use" },
+        { "schema", "schema 99 is newer than this build's" },
+        { "postgres", "cannot be used: " },
+        { "sqlite-path", "SQLite: " },
+        { "certificate", "the TLS certificate" },
+        { "keys", "GARROW_ARCHIVE_PW (16, 24 or 32 characters)" },
+        { "option", "unknown option --port" },
+        { "number", "Garrow:Shutdown:DrainSeconds is \"soon\"" },
+        { "config", "the configuration file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartFailures))]
+    public async Task EachStartUpFailureIsOneLineAndExitOne(string row, string expected)
+    {
+        var port = FreePort();
+        var db = Path.Combine(root, "s.db");
+        var args = new List<string> { "--urls", $"http://127.0.0.1:{port}", "--db", db };
+        var env = new Dictionary<string, string?>();
+        using var taken = new TcpListener(IPAddress.Loopback, port);
+        switch (row)
+        {
+            case "port":
+                taken.Start();
+                break;
+            case "schema":
+                await using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db + ";Pooling=False"))
+                {
+                    await c.OpenAsync();
+                    await using var cmd = c.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE meta (key TEXT PRIMARY KEY, num BIGINT NOT NULL); INSERT INTO meta VALUES ('schema', 99)";
+                    await cmd.ExecuteNonQueryAsync();
+                }
+                break;
+            case "postgres":
+                // nobody listens there; the password must not reach the line
+                args[3] = $"Host=127.0.0.1;Port={FreePort()};Database=garrow;Username=garrow;Password=secret-pg-password;Timeout=3";
+                break;
+            case "sqlite-path":
+                // a folder where the file should be
+                args[3] = root;
+                break;
+            case "certificate":
+                File.WriteAllText(Path.Combine(root, "cert.pfx"), "not a certificate");
+                args[1] = $"https://127.0.0.1:{port}";
+                args.AddRange(["--Kestrel:Certificates:Default:Path", Path.Combine(root, "cert.pfx"), "--Kestrel:Certificates:Default:Password", "secret-cert-password"]);
+                break;
+            case "keys":
+                env["GARROW_ARCHIVE_PW"] = null;
+                break;
+            case "option":
+                args.AddRange(["--port", "80"]);
+                break;
+            case "number":
+                env["GARROW_DRAIN_SECONDS"] = "soon";
+                break;
+            case "config":
+                args.AddRange(["--config", Path.Combine(root, "missing.json")]);
+                break;
+        }
+        using var process = Process.Start(Executable(args, env))!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the services did not exit: they started where they should have refused");
+        }
+        var errors = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var output = await stdout;
+        Assert.Equal(1, process.ExitCode);
+        var line = Assert.Single(errors);
+        Assert.StartsWith("cannot start: ", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        var everything = output + "\n" + string.Join("\n", errors);
+        Assert.DoesNotContain("Unhandled exception", everything, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("   at ", everything, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-", everything, StringComparison.Ordinal);
+    }
+
+    // a running executable on a fresh SQLite file, its log lines gathered
+    private sealed class Running : IAsyncDisposable
+    {
+        public required Process Process { get; init; }
+
+        public required string Base { get; init; }
+
+        public System.Collections.Concurrent.ConcurrentQueue<string> Lines { get; } = new();
+
+        public static async Task<Running> StartAsync(string root, params string[] extra)
+        {
+            var port = FreePort();
+            var process = Process.Start(Executable(["--urls", $"http://127.0.0.1:{port}", "--db", Path.Combine(root, "run.db"), .. extra]))!;
+            var running = new Running { Process = process, Base = $"http://127.0.0.1:{port}" };
+            process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is not null)
+                    running.Lines.Enqueue(e.Data);
+            };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null)
+                    running.Lines.Enqueue("stderr: " + e.Data);
+            };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+            for (var i = 0; i < 200; i++)
+            {
+                try
+                {
+                    if ((await http.GetAsync(running.Base + "/readyz")).StatusCode == HttpStatusCode.OK)
+                        return running;
+                }
+                catch (HttpRequestException)
+                {
+                    // not listening yet
+                }
+                Assert.False(process.HasExited, "the services exited: " + string.Join("\n", running.Lines));
+                await Task.Delay(100);
+            }
+            throw new TimeoutException("the services did not get ready: " + string.Join("\n", running.Lines));
+        }
+
+        public void Terminate()
+        {
+            using var kill = Process.Start("kill", ["-TERM", Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill();
+                await Process.WaitForExitAsync();
+            }
+            Process.Dispose();
+        }
+    }
+
+    // a session for a new guest id, then the upload's head and part of its body
+    private static async Task<Socket> SlowUploadAsync(string @base, int length)
+    {
+        using var http = new HttpClient();
+        var session = await http.PostAsync(@base + "/account/api/session", new StringContent(
+            JsonSerializer.Serialize(new { playerId = "guest-slow-1", deviceKey = TestServices.DeviceKey }), Encoding.UTF8, "application/json"));
+        var token = JsonDocument.Parse(await session.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString();
+        var uri = new Uri(@base);
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(IPAddress.Loopback, uri.Port);
+        var head = $"POST /archive/upload HTTP/1.1\r\nHost: {uri.Authority}\r\nContent-Type: text/plain\r\nContent-Length: {length}\r\nX-Garrow-Session: {token}\r\n\r\n";
+        await socket.SendAsync(Encoding.ASCII.GetBytes(head + new string('A', 100)));
+        return socket;
+    }
+
+    private static async Task<string> ReadAnswerAsync(Socket socket)
+    {
+        var buffer = new byte[4096];
+        var text = new StringBuilder();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        try
+        {
+            int read;
+            while ((read = await socket.ReceiveAsync(buffer, timeout.Token)) > 0)
+                text.Append(Encoding.ASCII.GetString(buffer, 0, read));
+        }
+        catch (SocketException)
+        {
+            // cut
+        }
+        return text.ToString();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ASigtermDuringASlowUploadDrainsItAndExitsZero(bool bodyArrivesInTime)
+    {
+        await using var run = await Running.StartAsync(root, "--drain-seconds", "3");
+        using var socket = await SlowUploadAsync(run.Base, 4000);
+        await Task.Delay(300);
+        var watch = Stopwatch.StartNew();
+        run.Terminate();
+        await Task.Delay(500);
+        // stopped listening for new callers, still reading the one in flight
+        if (bodyArrivesInTime)
+            await socket.SendAsync(Encoding.ASCII.GetBytes(new string('A', 3900)));
+        var answer = await ReadAnswerAsync(socket);
+        Assert.True(await Task.Run(() => run.Process.WaitForExit(TimeSpan.FromSeconds(20))), "no exit after the drain");
+        var took = watch.Elapsed;
+        var log = string.Join("\n", run.Lines);
+        Assert.Equal(0, run.Process.ExitCode);
+        Assert.Contains("stopping: 1 requests in flight, draining up to 3 s", log, StringComparison.Ordinal);
+        if (bodyArrivesInTime)
+        {
+            // answered (the body is no archive: 400), well before the drain's end
+            Assert.StartsWith("HTTP/1.1 400", answer, StringComparison.Ordinal);
+            Assert.Contains("POST /archive/upload 400", log, StringComparison.Ordinal);
+            Assert.Contains("stopped: 0 requests cut by the stop", log, StringComparison.Ordinal);
+            Assert.True(took < TimeSpan.FromSeconds(3), $"the stop waited {took} for a request that had ended");
+        }
+        else
+        {
+            Assert.DoesNotContain("HTTP/1.1 200", answer, StringComparison.Ordinal);
+            Assert.Contains("POST /archive/upload cut by the stop after", log, StringComparison.Ordinal);
+            Assert.Contains("stopped: 1 requests cut by the stop", log, StringComparison.Ordinal);
+            Assert.True(took >= TimeSpan.FromSeconds(2.5) && took < TimeSpan.FromSeconds(10), $"the stop took {took} with a drain of 3 s");
+        }
+        Assert.DoesNotContain("guest-slow-1", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void EverySettingIsInTheOperatorsDocumentation()
+    {
+        var doc = File.ReadAllText(Path.Combine(TestPaths.Root, "docs", "architecture", "services.md"));
+        var missing = StandaloneHost.Settings.SelectMany(s => new[] { s.Key, s.Variable, s.Argument }).OfType<string>()
+            .Where(name => !doc.Contains("`" + name + "`", StringComparison.Ordinal)).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public async Task TheOperatorSurfaceAndTheOpenApiDescriptionAgreeWithTheEndpoints()
+    {
+        await using var run = await Running.StartAsync(root);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        var document = await http.GetStringAsync(run.Base + "/openapi/v1.json");
+        // the description served is the one checked into the docs
+        Assert.Equal(await File.ReadAllTextAsync(Path.Combine(TestPaths.Root, "docs", "architecture", "services-openapi.json")), document);
+
+        // every path it describes answers under its method (none is 404 or 405), an unknown one is 404
+        var paths = JsonDocument.Parse(document).RootElement.GetProperty("paths");
+        var described = new List<string>();
+        foreach (var path in paths.EnumerateObject())
+        {
+            foreach (var method in path.Value.EnumerateObject())
+            {
+                described.Add(method.Name.ToUpperInvariant() + " " + path.Name);
+                var request = new HttpRequestMessage(new HttpMethod(method.Name.ToUpperInvariant()), run.Base + path.Name.Replace("{appId}", "garrow-test", StringComparison.Ordinal));
+                if (method.Value.TryGetProperty("requestBody", out _))
+                    request.Content = new StringContent("{}", Encoding.UTF8, "application/json");
+                var status = (await http.SendAsync(request)).StatusCode;
+                Assert.True(status is not (HttpStatusCode.NotFound or HttpStatusCode.MethodNotAllowed), $"{method.Name} {path.Name}: {status}");
+            }
+        }
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(run.Base + "/no-such-path")).StatusCode);
+
+        // and every route of the services is described
+        await using var t = await TestServices.StartAsync("sqlite", bots: false);
+        Assert.Equal(t.Host.Routes.Select(r => r.Method + " " + r.Path).Concat(Endpoints.OperatorEndpoints.HostPaths.Select(p => "GET " + p)).Order(StringComparer.Ordinal),
+            described.Order(StringComparer.Ordinal));
+
+        // the build in /status, the log's first line and /metrics (after the requests above)
+        var status2 = JsonDocument.Parse(await http.GetStringAsync(run.Base + "/status")).RootElement.GetProperty("build");
+        Assert.Equal(ServicesBuild.Commit, status2.GetProperty("commit").GetString());
+        Assert.Contains("Garrow.Services " + ServicesBuild.Version + " (commit " + ServicesBuild.Commit + ") starting", run.Lines.First(), StringComparison.Ordinal);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z info: ", run.Lines.First());
+        var metrics = await http.GetStringAsync(run.Base + "/metrics");
+        Assert.Contains("garrow_store_ready 1\n", metrics, StringComparison.Ordinal);
+        Assert.Contains("garrow_http_requests_total{route=\"GET /tm\",status=\"200\"} 1\n", metrics, StringComparison.Ordinal);
+        Assert.Contains("garrow_http_requests_total{route=\"unmatched\",status=\"404\"} 1\n", metrics, StringComparison.Ordinal);
+    }
+}
+
+internal static class TestPaths
+{
+    /// <summary>The checkout's root (the folder holding IdleGarrow.sln).</summary>
+    public static string Root { get; } = Find();
+
+    private static string Find()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "IdleGarrow.sln")))
+                return d.FullName;
+        }
+        throw new DirectoryNotFoundException("no IdleGarrow.sln above " + AppContext.BaseDirectory);
+    }
+}

@@ -47,3 +47,42 @@ public class FirstEquipmentGuideRunTests
         Assert.Equal(0, closed);
     }
 }
+
+/// <summary>
+/// The first idle event's tip in the running game with the shipped guides: level 1's event starts it, it points at
+/// the event's cell in the main view, and it ends on a tap there or after its four seconds.
+/// </summary>
+[CasesSideBySide]
+public class FirstEventGuideRunTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFirstEventStartsTheTipOnItsCellAndATapOrItsTimeEndsIt(bool tap)
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path, withGuides: true);
+        shop.StartShop();
+        var guides = GuideWalk.Guides(shop);
+        GuideWalk.TapThroughFirstGuide(shop);
+        Assert.Equal(EGuideModel.None, guides.CurModel);
+
+        IdleGarrow.Progress.IdleEvents.Of(shop.Container).HappenEvent(IdleGarrow.Shop.IdleEventSystem.FirstEventId);
+        Assert.Equal(EGuideModel.FirstTriggerEvent1, guides.CurModel);
+        var hole = GuideWalk.Hole(shop);
+        var cell = GuideTargets.Find("MainView/IdleEvent")!;
+        var rect = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)cell.Transform);
+        Assert.True(rect.Contains(hole.HoleCentre), "the hole at " + hole.HoleCentre + " is not on the event's cell " + rect);
+
+        if (tap)
+            GuideWalk.TapAt(shop, hole.HoleCentre);
+        else
+            shop.Host.RunFrames(5 * 60);
+        shop.Host.RunFrames(5);
+        Assert.Equal(EGuideModel.None, guides.CurModel);
+        Assert.Equal(1, GameUtils.GetInt(nameof(EGuideModel.FirstTriggerEvent1)));
+        // a later event does not start it again
+        IdleGarrow.Progress.IdleEvents.Of(shop.Container).HappenEvent("2");
+        Assert.Equal(EGuideModel.None, guides.CurModel);
+    }
+}

@@ -107,6 +107,12 @@ public sealed class ArenaScriptEntry : IGameEntry
             && !ArenaGuide.Completed(Arch) && Pvp.CheckFirstIntoPvp(),
             () => "tickets " + Pvp.GetPvpTicketCount() + ", guide done " + ArenaGuide.Completed(Arch) + ", first visit " + Pvp.CheckFirstIntoPvp());
 
+        // the arena pack, offered once the arena is open, pops up at the game's start: closed by its close button
+        Check("the arena pack pops up at the start", static () => Opened<IdleGarrow.Store.PackArenaDetailView>() is { Info: not null },
+            static () => "no arena pack panel open");
+        Tap("the arena pack's close", static () => Center(Opened<IdleGarrow.Store.PackArenaDetailView>()?.closeButton?.Transform));
+        scene.AddUntilStep("the arena pack closes", static () => Opened<IdleGarrow.Store.PackArenaDetailView>() is null, TimeSpan.FromSeconds(5));
+
         // ---- the tutorial fight, led by the arena guide ----
         Tap("the Arena tab", static () => Center(ArenaTab()?.Transform));
         scene.AddUntilStep("the lobby lists the five sparring partners", static () => Opened<PvpMainView>() is { FinishGetData: true } lobby

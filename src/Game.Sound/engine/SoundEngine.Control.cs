@@ -83,6 +83,9 @@ public sealed partial class SoundEngine
             }
             var held = now - p.PausedAt;
             p.StartedAt += held;
+            p.PassStartedAt += held;
+            if (p.PassEnd > 0)
+                p.PassEnd += held;
             p.FadeStart += held;
             p.MuteStart += held;
         }
@@ -108,6 +111,12 @@ public sealed partial class SoundEngine
             if (p.Stopping || !p.Leaf.Loop || !Aims(p, target, id))
                 continue;
             var leaf = p.Leaf;
+            if (leaf.EndBlank > 0f)
+            {
+                // its passes are voices of their own: the one that sounds (or waits) is the last
+                p.PassesLeft = 0;
+                continue;
+            }
             var rate = leaf.Clip!.SampleRate;
             var position = mixer.GetPosition(p.Voice) / rate;
             var started = mixer.GetState(p.Voice) is MixerVoiceState.Sounding or MixerVoiceState.Virtual or MixerVoiceState.Paused;
@@ -122,35 +131,51 @@ public sealed partial class SoundEngine
     private static bool Aims(Playing p, ContainerTreeElement target, int id) => (id < 0 || p.PlayId == id) && IsUnder(p, target);
 
     /// <summary>
-    /// The clip's own fades within each pass: up along the fade-in curve from the pass's start, down along the
-    /// fade-out curve to its end (the remaining time drives the curve, so the level reaches 0 exactly at the end).
+    /// The level of a pass: up along the clip's fade-in (and, on the first pass, the Play's fade) until the fade-in
+    /// part ends, then steady, then down along the clip's fade-out to the pass's end (the remaining time drives the
+    /// curve, so the level reaches 0 exactly there). The first pass's fade-in part lasts the longer of the clip's
+    /// fade-in and the Play's fade, and its fade-out part the longer of the clip's fade-out and the Play's fade,
+    /// within what the fade-in part leaves; a long Play fade so holds the clip's fade-out back to the pass's last
+    /// moments. The passes after the first fade in and out by the clip alone.
     /// </summary>
     private static float ClipEnvelope(Playing p, double now)
     {
         var leaf = p.Leaf;
-        if (leaf.FadeIn <= 0f && leaf.FadeOut <= 0f)
+        if (leaf.FadeIn <= 0f && leaf.FadeOut <= 0f && (p.PlayFade <= 0f || p.Pass > 0))
             return 1f;
         var pitch = Math.Max(0.01f, p.Pitch * p.ValuePitch);
-        var t = (now - p.StartedAt) * pitch;
+        var t = (now - p.PassStartedAt) * pitch;
         if (t < 0)
             return 0f;
-        double passStart = leaf.StartAt, passEnd = leaf.EndAt;
-        var position = leaf.StartAt + t;
-        if (leaf.Loop && position >= leaf.LoopEnd)
+        var first = p.Pass == 0;
+        double passStart = first ? leaf.StartAt : leaf.LoopStart, passEnd = leaf.Loop ? leaf.LoopEnd : leaf.EndAt;
+        var position = passStart + t;
+        if (leaf.Loop && leaf.EndBlank <= 0f && position >= leaf.LoopEnd)
         {
             var length = leaf.LoopEnd - leaf.LoopStart;
             position = length > 0 ? leaf.LoopStart + (position - leaf.LoopEnd) % length : leaf.LoopStart;
             passStart = leaf.LoopStart;
+            first = false;
         }
-        if (leaf.Loop)
-            passEnd = leaf.LoopEnd;
-        var level = 1f;
+        if (position >= passEnd)
+            return 0f;
+        var passLength = (float)(passEnd - passStart);
+        var playFade = first ? p.PlayFade * pitch : 0f;
+        var enter = Math.Min(Math.Max(leaf.FadeIn, playFade), passLength);
+        var exit = Math.Min(Math.Max(leaf.FadeOut, playFade), passLength - enter);
         var into = (float)(position - passStart);
-        if (leaf.FadeIn > 0f && into < leaf.FadeIn)
-            level *= RuntimeUtils.EvaluateIn(leaf.FadeInEase, into, leaf.FadeIn);
+        var level = 1f;
+        if (into < enter)
+        {
+            if (leaf.FadeIn > 0f && into < leaf.FadeIn)
+                level *= RuntimeUtils.EvaluateIn(leaf.FadeInEase, into, leaf.FadeIn);
+            if (playFade > 0f)
+                level *= RuntimeUtils.EvaluateIn(CurveEase.Linear, into, playFade);
+            return level;
+        }
         var left = (float)(passEnd - position);
-        if (leaf.FadeOut > 0f && left < leaf.FadeOut)
-            level *= RuntimeUtils.EvaluateIn(leaf.FadeOutEase, Math.Max(0f, left), leaf.FadeOut);
+        if (exit > 0f && left < exit)
+            level *= RuntimeUtils.EvaluateIn(leaf.FadeOutEase, left, leaf.FadeOut);
         return level;
     }
 
@@ -187,6 +212,7 @@ public sealed partial class SoundEngine
         leaf.FadeIn = info is null ? 0f : Math.Clamp(info.fadeInTime, 0f, pass);
         leaf.FadeOut = info is null ? 0f : Math.Clamp(info.fadeOutTime, 0f, pass - leaf.FadeIn);
         leaf.FadeInEase = info?.fadeInEase ?? CurveEase.Linear;
+        leaf.EndBlank = info is null ? 0f : Math.Max(0f, info.endBlankLength);
         leaf.FadeOutEase = info?.fadeOutEase ?? CurveEase.Linear;
     }
 
@@ -206,9 +232,14 @@ public sealed partial class SoundEngine
         leaf.Hpf = Math.Clamp(hpf, 0f, 100f);
         leaf.HasAdditions = additions;
         var rtpc = false;
+        var states = false;
         foreach (var c in chain)
+        {
             rtpc |= c.referenceContainer?.rtpcBox?.HasRTPC() == true;
+            states |= c.referenceContainer?.targetStates?.groupData is { Count: > 0 };
+        }
         leaf.HasRtpc = rtpc;
+        leaf.HasStates = states;
     }
 
     /// <summary>Each container's random volume (dB) and pitch offsets, drawn once per play from the engine's seeded source.</summary>

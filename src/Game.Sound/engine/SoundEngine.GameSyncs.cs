@@ -12,6 +12,8 @@ public sealed partial class SoundEngine
 {
     private readonly Dictionary<string, ParameterMove> parameters = new(StringComparer.Ordinal);
     private bool parametersDirty;
+    private readonly Dictionary<string, StateMove> stateMoves = new(StringComparer.Ordinal);
+    private bool statesDirty;
 
     /// <summary>The parameter's current value; its default when nothing moved it; NaN when the bank has no such parameter.</summary>
     public static float GetGameParameter(string name) =>
@@ -83,6 +85,49 @@ public sealed partial class SoundEngine
     private static (float Gain, float Pitch) Composed(Leaf leaf, float addDb, float addPitch) =>
         (Math.Clamp(ContainerChain.GetAuthoredGain(leaf.Chain) * MathF.Pow(10f, addDb / 20f), 0f, 1f),
          Math.Clamp(ContainerChain.GetAuthoredPitch(leaf.Chain) * addPitch, 0.01f, 3f));
+
+    /// <summary>
+    /// A state group's current state for the state boxes: the state's unique id and how far the group's transition
+    /// into it has come (0 to 1 on the audio clock); false for a group no SetState has reached.
+    /// </summary>
+    public bool TryGetState(string groupGuid, out StateGroupRuntime state)
+    {
+        state = default;
+        if (GameSyncsAsset.Instance?.GetStateElementByGuid(groupGuid) is not { } group || !currentStates.TryGetValue(group.m_Name, out var name))
+            return false;
+        var uid = string.Empty;
+        if (group.children is { } units)
+        {
+            foreach (var u in units)
+            {
+                if (u is GameSyncsTreeElement unit && unit.m_Name == name)
+                    uid = unit._uniqueID;
+            }
+        }
+        var percent = 1f;
+        if (stateMoves.TryGetValue(group.m_Name, out var move) && move.Length > 0f && Mixer is { } mixer)
+            percent = (float)Math.Clamp((mixer.DspTime - move.At) / move.Length, 0, 1);
+        state = new StateGroupRuntime(uid, percent);
+        return true;
+    }
+
+    private void BeginStateMove(string group, float transition)
+    {
+        stateMoves[group] = new StateMove(Mixer?.DspTime ?? 0, transition);
+        statesDirty = true;
+    }
+
+    /// <summary>True while a state group's transition runs (and on the frame after a change): state-box voices compose again.</summary>
+    private bool StepStateMoves(double now)
+    {
+        var moved = statesDirty;
+        statesDirty = false;
+        foreach (var move in stateMoves.Values)
+            moved |= now < move.At + move.Length + 0.05;
+        return moved;
+    }
+
+    private readonly record struct StateMove(double At, float Length);
 
     private sealed class ParameterMove
     {

@@ -110,13 +110,13 @@ public sealed partial class SoundEngine
     private void ApplyValues(AudioMixer mixer, Playing p)
     {
         var leaf = p.Leaf;
-        if (leaf.HasRtpc)
+        if (leaf.HasRtpc || leaf.HasStates)
             (p.Base, p.Pitch) = Composed(leaf, p.AddDb, p.AddPitch);
         var gain = 1f;
         var pitch = 1f;
         var lpf = leaf.Lpf;
         var hpf = leaf.Hpf;
-        if (records.Count > 0)
+        if (records.Count > 0 || leaf.HasStates)
         {
             lpf = 0f;
             hpf = 0f;

@@ -17,7 +17,7 @@ namespace VARNIX.Sound;
 /// by the sound driver. The control actions (pause, resume, break, value changes, delayed actions) and play ids
 /// are in the other parts of this class.
 /// </summary>
-public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
+public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep, IStateGroupSource
 {
     public const string BgmMuteKey = "QZSOUNDDISKCACHE_BGM";
     public const string SfxMuteKey = "QZSOUNDDISKCACHE_SFX";
@@ -33,6 +33,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
     private readonly Dictionary<string, int> sequenceSteps = new(StringComparer.Ordinal);
     private readonly List<string> lastEvents = new(9);
     private readonly HashSet<int> authoredGroups = new();
+    private readonly Dictionary<string, AudioClip> primedClips = new(StringComparer.Ordinal);
     private readonly ISoundFlagStore flags;
     private readonly Random random = new(20260101);
     private QZSoundSystem? driver;
@@ -112,7 +113,9 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         if (currentStates.TryGetValue(group, out var was) && was == state)
             return;
         currentStates[group] = state;
-        MoveSwitches(group, isSwitch: false, TransitionSeconds(group, was, state));
+        var transition = TransitionSeconds(group, was, state);
+        BeginStateMove(group, transition);
+        MoveSwitches(group, isSwitch: false, transition);
     }
 
     /// <summary>
@@ -167,17 +170,24 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         RunDueActions(mixer, now);
         var valuesMoved = StepValueChanges(now);
         var parametersMoved = StepParameters(now);
+        var statesMoved = StepStateMoves(now);
         for (var i = playing.Count - 1; i >= 0; i--)
         {
             var p = playing[i];
             if (!mixer.IsPlaying(p.Voice))
             {
-                Recycle(i);
-                continue;
+                // a pass's end blank is silence the play still holds; a loop with one starts its next pass after it
+                if (!p.Stopping && now < p.PassEnd)
+                    continue;
+                if (p.Stopping || p.PassesLeft <= 0 || !NextPass(mixer, p))
+                {
+                    Recycle(i);
+                    continue;
+                }
             }
             if (p.Paused)
                 continue;
-            if (valuesMoved || (parametersMoved && p.Leaf.HasRtpc))
+            if (valuesMoved || (parametersMoved && p.Leaf.HasRtpc) || (statesMoved && p.Leaf.HasStates))
                 ApplyValues(mixer, p);
             var fade = p.FadeLength <= 0 ? 1f : (float)Math.Clamp((now - p.FadeStart) / p.FadeLength, 0, 1);
             var level = p.FadeFrom + (p.FadeTo - p.FadeFrom) * fade;
@@ -350,10 +360,12 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             var node = m.referenceContainerBox?.GetContainerTreeElement();
             if (node is null)
                 continue;
-            double length = m.mutexLength >= 0 ? m.mutexLength : (node.referenceContainer as QZSoundConfig)?.GetClipLength() ?? 0f;
+            // the clip's length counts its end blank
+            double length = m.mutexLength >= 0 ? m.mutexLength
+                : ((node.referenceContainer as QZSoundConfig)?.GetClipLength() ?? 0f) + (leaves.TryGetValue(node, out var l) ? l.EndBlank : 0f);
             foreach (var p in playing)
             {
-                if (!p.Stopping && IsUnder(p, node) && now - p.StartedAt < length && mixer.IsPlaying(p.Voice))
+                if (!p.Stopping && IsUnder(p, node) && now - p.StartedAt < length && Sounding(mixer, p))
                     return true;
             }
         }
@@ -421,7 +433,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         // a second start of a switch that already sounds adds nothing (one bed per level)
         foreach (var p in playing)
         {
-            if (!p.Stopping && ReferenceEquals(p.SwitchNode, node) && mixer.IsPlaying(p.Voice))
+            if (!p.Stopping && ReferenceEquals(p.SwitchNode, node) && Sounding(mixer, p))
                 return;
         }
         var childGuids = SelectedChildren(sc, null, out var group, out var isSwitch);
@@ -538,6 +550,17 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
 
     private void StartLeaf(AudioMixer mixer, ContainerTreeElement node, string top, float delay, float fade, ContainerTreeElement? switchNode, string? switchGroup)
     {
+        if (node.referenceContainer is SoundVoiceContainer line)
+        {
+            // a voice line plays the clip of the game's language; without one, the English clip when there is one
+            if (string.IsNullOrEmpty(line.GetClipName()) && !RuntimeUtils.HasEnglishVoice(node.m_Name, line))
+            {
+                SoundLog.LogError("the container " + node.m_Name + " has no clip to play", LogTag.SoundLog);
+                return;
+            }
+            if (leaves.TryGetValue(node, out var held) && held.Language != line.GetVoiceLanguage())
+                leaves.Remove(node);
+        }
         var leaf = LeafOf(mixer, node);
         if (leaf.Clip is null)
         {
@@ -550,13 +573,17 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         float addDb = 0f, addPitch = 1f;
         if (leaf.HasAdditions)
             DrawAdditions(leaf, out addDb, out addPitch);
-        var (gain, pitch) = leaf.HasRtpc ? Composed(leaf, addDb, addPitch) : (Math.Clamp(leaf.Gain * MathF.Pow(10f, addDb / 20f), 0f, 1f), Math.Clamp(leaf.Pitch * addPitch, 0.01f, 3f));
+        var (gain, pitch) = leaf.HasRtpc || leaf.HasStates ? Composed(leaf, addDb, addPitch) : (Math.Clamp(leaf.Gain * MathF.Pow(10f, addDb / 20f), 0f, 1f), Math.Clamp(leaf.Pitch * addPitch, 0.01f, 3f));
         var start = mixer.MixedFrames + AudioMixer.FrameOf(Math.Max(0f, delay + leaf.Delay));
         var rate = leaf.Clip.SampleRate;
         var firstPass = (leaf.LoopEnd - leaf.StartAt) / pitch;
         var loopPass = (leaf.LoopEnd - leaf.LoopStart) / pitch;
+        // with an end blank each pass is its own voice, the next one starting after the silence
+        var passByPass = leaf.Loop && leaf.EndBlank > 0f;
         long end = -1;
-        if (leaf.LoopCount > 0)
+        if (passByPass)
+            end = start + AudioMixer.FrameOf(firstPass);
+        else if (leaf.LoopCount > 0)
             end = start + AudioMixer.FrameOf(firstPass + (leaf.LoopCount - 1) * loopPass);
         else if (!leaf.Loop && leaf.EndAt < leaf.Clip.Length - 1e-4)
             end = start + AudioMixer.FrameOf((leaf.EndAt - leaf.StartAt) / pitch);
@@ -565,7 +592,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         {
             Volume = opening ? 0f : gain,
             Pitch = pitch,
-            Loop = leaf.Loop,
+            Loop = leaf.Loop && !passByPass,
             Priority = leaf.Priority,
             Group = leaf.Group,
             StartFrame = start,
@@ -583,6 +610,11 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         p.Top = top;
         p.PlayId = startingId;
         p.StartedAt = start / (double)AudioMixer.SampleRate;
+        p.PassStartedAt = p.StartedAt;
+        p.Pass = 0;
+        p.PlayFade = fade;
+        p.PassesLeft = passByPass ? (leaf.LoopCount > 0 ? leaf.LoopCount - 1 : int.MaxValue) : 0;
+        p.PassEnd = leaf.EndBlank <= 0f ? 0 : p.StartedAt + (leaf.Loop ? firstPass : (leaf.EndAt - leaf.StartAt) / pitch) + leaf.EndBlank;
         p.Base = gain;
         p.Pitch = pitch;
         p.WrittenPitch = pitch;
@@ -594,19 +626,58 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         p.Hpf = 0f;
         p.Paused = false;
         p.Written = opening ? 0f : gain;
-        p.FadeFrom = fade > 0f ? 0f : 1f;
+        // the Play's fade-in is part of the first pass's envelope (it also shapes where that pass fades out)
+        p.FadeFrom = 1f;
         p.FadeTo = 1f;
         p.FadeStart = p.StartedAt;
-        p.FadeLength = fade;
+        p.FadeLength = 0f;
         p.MuteFrom = p.MuteTo = 1f;
         p.MuteLength = 0;
         p.Stopping = false;
         p.SwitchNode = switchNode;
         p.SwitchGroup = switchGroup;
         playing.Add(p);
-        if (records.Count > 0 || leaf.Lpf > 0f || leaf.Hpf > 0f || leaf.HasRtpc)
+        if (records.Count > 0 || leaf.Lpf > 0f || leaf.Hpf > 0f || leaf.HasRtpc || leaf.HasStates)
             ApplyValues(mixer, p);
     }
+
+    /// <summary>
+    /// Starts the next pass of a loop whose passes are separated by their end blank: a fresh voice from the loop
+    /// start, scheduled on the mix clock where the silence of the pass before ends.
+    /// </summary>
+    private bool NextPass(AudioMixer mixer, Playing p)
+    {
+        var leaf = p.Leaf;
+        var pitch = Math.Max(0.01f, p.Pitch * p.ValuePitch);
+        var start = Math.Max(mixer.MixedFrames, AudioMixer.FrameOf(p.PassEnd));
+        var voice = mixer.Play(new MixerVoiceStart(leaf.Clip!)
+        {
+            Volume = leaf.FadeIn > 0f ? 0f : p.Written,
+            Pitch = pitch,
+            Priority = leaf.Priority,
+            Group = leaf.Group,
+            StartFrame = start,
+            EndFrame = start + AudioMixer.FrameOf((leaf.LoopEnd - leaf.LoopStart) / pitch),
+            StartPosition = leaf.LoopStart * leaf.Clip!.SampleRate,
+        });
+        if (!voice.IsValid)
+            return false;
+        p.Voice = voice;
+        if (leaf.FadeIn > 0f)
+            p.Written = 0f;
+        p.Pass++;
+        if (p.PassesLeft != int.MaxValue)
+            p.PassesLeft--;
+        p.PassStartedAt = start / (double)AudioMixer.SampleRate;
+        p.PassEnd = p.PassStartedAt + (leaf.LoopEnd - leaf.LoopStart) / pitch + leaf.EndBlank;
+        p.WrittenPitch = pitch;
+        p.Lpf = p.Hpf = -1f;
+        ApplyValues(mixer, p);
+        return true;
+    }
+
+    /// <summary>Whether the play still sounds: its voice, or the end blank after it.</summary>
+    private static bool Sounding(AudioMixer mixer, Playing p) => mixer.IsPlaying(p.Voice) || (!p.Stopping && mixer.DspTime < p.PassEnd);
 
     /// <summary>The container's play limit: the oldest instance makes way, or the newest is refused.</summary>
     private bool MakeRoom(AudioMixer mixer, ContainerTreeElement node, AudioLimitBox limit)
@@ -617,7 +688,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         Playing? oldest = null;
         foreach (var p in playing)
         {
-            if (p.Stopping || !ReferenceEquals(p.Node, node) || !mixer.IsPlaying(p.Voice))
+            if (p.Stopping || !ReferenceEquals(p.Node, node) || !Sounding(mixer, p))
                 continue;
             count++;
             if (oldest is null || p.StartedAt < oldest.StartedAt)
@@ -640,6 +711,20 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         LeafOf(mixer, node, clip);
     }
 
+    /// <summary>Gives the clip at a path without the content loader (tests of containers that choose among their clips).</summary>
+    internal void PrimeClip(string path, AudioClip clip) => primedClips[path] = clip;
+
+    private AudioClip? ClipOf(QZSoundConfig sound)
+    {
+        var path = sound switch
+        {
+            SoundVoiceContainer v => v.GetClipItemInfo()?.clipFullPath,
+            SoundSfxContainer x => x.GetClipItemInfo()?.clipFullPath,
+            _ => null,
+        };
+        return path is not null && primedClips.TryGetValue(path, out var primed) ? primed : sound.GetClip();
+    }
+
     /// <summary>Stops every voice at once (benchmarks between rounds).</summary>
     internal void StopAllNow()
     {
@@ -653,8 +738,10 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         if (leaves.TryGetValue(node, out var leaf))
             return leaf;
         leaf = new Leaf();
-        if (node.referenceContainer is QZSoundConfig sound && (given ?? sound.GetClip()) is { } clip && clip.Frames > 0)
+        if (node.referenceContainer is QZSoundConfig sound && (given ?? ClipOf(sound)) is { } clip && clip.Frames > 0)
         {
+            if (sound is SoundVoiceContainer voice)
+                leaf.Language = voice.GetVoiceLanguage();
             var chain = ContainerChain.GetChain(node);
             leaf.Clip = clip;
             leaf.Gain = Math.Clamp(ContainerChain.GetAuthoredGain(chain), 0f, 1f);
@@ -680,6 +767,12 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             leaf.Chain = chain;
             ReadTiming(leaf, node, clip);
             ReadFiltersAndAdditions(leaf, chain);
+            if (leaf.HasStates)
+            {
+                // the state boxes on the way up read the groups' states from the engine that plays them
+                foreach (var c in chain)
+                    c.StateSource = this;
+            }
         }
         leaves[node] = leaf;
         return leaf;
@@ -771,7 +864,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             return;
         for (var i = playing.Count - 1; i >= 0; i--)
         {
-            if (!mixer.IsPlaying(playing[i].Voice))
+            if (!Sounding(mixer, playing[i]))
                 Recycle(i);
         }
     }
@@ -842,6 +935,13 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         public float Hpf;
         public bool HasAdditions;
         public bool HasRtpc;
+        public bool HasStates;
+
+        // the silence after each pass, in seconds of the clip
+        public float EndBlank;
+
+        // a voice line's language when its clip was read
+        public QZLanguage? Language;
     }
 
     /// <summary>One sounding leaf; pooled.</summary>
@@ -853,6 +953,11 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         public string Top = string.Empty;
         public int PlayId = -1;
         public double StartedAt;
+        public double PassStartedAt;
+        public double PassEnd;
+        public int Pass;
+        public int PassesLeft;
+        public float PlayFade;
         public float Base;
         public float Pitch = 1f;
         public float ValueGain = 1f;

@@ -1,5 +1,6 @@
 using Garrow.Engine.Audio;
 using Garrow.Engine.Hosting;
+using VARNIX;
 using VARNIX.Sound;
 
 namespace Garrow.Game.Tests.Sound;
@@ -21,6 +22,10 @@ public sealed class SoundEngineActionTests : IDisposable
               { "name": "Faded", "kind": "SoundSFX", "clip": "level",
                 "clipInfo": { "startTime": 0.5, "endTime": 2.5, "fadeInTime": 0.2, "fadeOutTime": 0.4, "fadeOutEase": "SCurve" } },
               { "name": "Hiss", "kind": "SoundSFX", "clip": "hiss" },
+              { "name": "Calm", "kind": "SoundSFX", "clip": "level", "states": { "Level": { "2": { "volume": -12 } } } },
+              { "name": "Tail", "kind": "SoundSFX", "clip": "level", "clipInfo": { "endTime": 1, "endBlankLength": 0.5 } },
+              { "name": "Gapped", "kind": "SoundSFX", "clip": "short", "loop": true, "clipInfo": { "endBlankLength": 0.25 } },
+              { "name": "Line", "kind": "SoundVoice", "clip": "level", "voices": { "French": "line_fr" } },
               { "name": "Steps", "kind": "SwitchContainer",
                 "switch": { "type": "Switch", "group": "Surface", "default": "Wood", "assign": { "Wood": ["Step_Wood"], "Stone": ["Step_Stone"] } },
                 "children": [ { "name": "Step_Wood", "kind": "SoundSFX", "clip": "level" }, { "name": "Step_Stone", "kind": "SoundSFX", "clip": "level" } ] },
@@ -55,7 +60,16 @@ public sealed class SoundEngineActionTests : IDisposable
         + "Speed_7\tSetGameParameter\tSpeed\t\t\t7\tAbsolute\t\t\t\n"
         + "Full_Speed_In_A_Second\tSetGameParameter\tSpeed\t\t1\t10\tAbsolute\t\t\t\n"
         + "Speed_Back\tResetGameParameter\tSpeed\t\t\t\t\t\t\t\n"
-        + "Motor\tPlay\tMotor\t\t\t\t\t\t\t\n";
+        + "Motor\tPlay\tMotor\t\t\t\t\t\t\t\n"
+        + "Calm\tPlay\tCalm\t\t\t\t\t\t\t\n"
+        + "Level_1\tSetState\tLevel/1\t\t\t\t\t\t\t\n"
+        + "Level_2\tSetState\tLevel/2\t\t\t\t\t\t\t\n"
+        + "Tail\tPlay\tTail\t\t\t\t\t\t\t\n"
+        + "Gapped\tPlay\tGapped\t\t\t\t\t\t\t\n"
+        + "Break_Gapped\tBreak\tGapped\t\t\t\t\t\t\t\n"
+        + "Faded_Slowly\tPlay\tFaded\t\t1.8\t\t\t\t\t\n"
+        + "Stop_All_Now\tStopAll\t\t\t\t\t\t\t\t\n"
+        + "Line\tPlay\tLine\t\t\t\t\t\t\t\n";
 
     private readonly HeadlessHost host = new();
     private readonly SoundEngine engine = new();
@@ -67,7 +81,7 @@ public sealed class SoundEngineActionTests : IDisposable
     {
         SoundFixture.Unload();
         bank = SoundBankCompiler.Compile(new SoundBankCompiler.Source(SoundFixture.Mixer, Containers, Events, SoundFixture.GameSyncs,
-            new Dictionary<string, float> { ["level"] = 4f, ["short"] = 0.5f, ["hiss"] = 2f }));
+            new Dictionary<string, float> { ["level"] = 4f, ["short"] = 0.5f, ["hiss"] = 2f, ["line_fr"] = 4f }));
         Assert.Empty(bank.Problems);
         SoundGlobalSetting.Use(new SoundGlobalSetting { rootPath = bank.RootPath });
         SoundManager.ClearCacheForTests();
@@ -78,18 +92,22 @@ public sealed class SoundEngineActionTests : IDisposable
             if (node.referenceContainer is QZSoundConfig)
                 engine.PrimeLeaf(mixer, node, ClipFor(node.m_Name));
         }
+        // the voice line chooses its clip by language: the English one at full level, the French one at half of it
+        engine.PrimeClip(bank.ClipPath("level"), ClipFor("Line"));
+        engine.PrimeClip(bank.ClipPath("line_fr"), new AudioClip("line_fr", Enumerable.Repeat(0.25f, 176_400).ToArray(), 1, 44_100));
     }
 
     public void Dispose()
     {
+        SettingAsset.Current.Language = QZLanguage.English;
         SoundFixture.Unload();
         host.Dispose();
     }
 
     private static AudioClip ClipFor(string leaf) => leaf switch
     {
-        // the short loop counts its passes: its level rises by 0.1 over each half-second pass
-        "Loop" => new AudioClip("short", Enumerable.Range(0, 22_050).Select(i => 0.1f + 0.1f * i / 22_050f).ToArray(), 1, 44_100),
+        // the short loops count their passes: its level rises by 0.1 over each half-second pass
+        "Loop" or "Gapped" => new AudioClip("short", Enumerable.Range(0, 22_050).Select(i => 0.1f + 0.1f * i / 22_050f).ToArray(), 1, 44_100),
         "Hiss" => new AudioClip("hiss", Enumerable.Range(0, 88_200).Select(i => 0.5f * MathF.Sin(i * 2 * MathF.PI * 10_000 / 44_100)).ToArray(), 1, 44_100),
         _ => new AudioClip("level", Enumerable.Repeat(0.5f, 176_400).ToArray(), 1, 44_100),
     };
@@ -291,6 +309,77 @@ public sealed class SoundEngineActionTests : IDisposable
         Play("Speed_Back");
         Assert.Equal(0f, SoundEngine.GetGameParameter("Speed"));
         Assert.Equal(0.5f, Run(0.05), 3);
+    }
+
+    [Fact]
+    public void AStateBoxMovesItsVolumeOverTheGroupsTransitionAndAStateWithoutAnEntryAddsNothing()
+    {
+        Play("Calm");
+        Assert.Equal(0.5f, Run(0.1), 3);
+        Play("Level_2"); // the group's transition lasts a second; the offset moves in a line in decibels
+        Run(0.5);
+        Assert.Equal(0.5f * MathF.Pow(10f, -6f / 20f), Run(0.01), 1);
+        Run(0.6);
+        Assert.Equal(0.5f * MathF.Pow(10f, -12f / 20f), Run(0.05), 3);
+        Play("Stop_All_Now");
+        Play("Calm"); // a voice started in the state starts at its level
+        Assert.Equal(0.5f * MathF.Pow(10f, -12f / 20f), Run(0.05), 3);
+        Play("Level_1"); // the box has no entry for state 1
+        Assert.Equal(0.5f, Run(0.05), 3);
+    }
+
+    [Fact]
+    public void AnEndBlankIsSilenceThePlayHoldsAfterEachPass()
+    {
+        Play("Tail");
+        Assert.Equal(0.5f, Run(0.9), 3);
+        Assert.Equal(0f, Run(0.2)); // the trimmed end at 1 s, then the blank
+        Assert.Equal(["Tail"], engine.PlayingLeaves());
+        Run(0.3);
+        Assert.Equal(["Tail"], engine.PlayingLeaves());
+        Run(0.15);
+        Assert.Empty(engine.PlayingLeaves()); // over at 1.5 s
+
+        Play("Gapped"); // half-second passes, each followed by a quarter-second of silence
+        var levels = new List<float>();
+        for (var i = 0; i < 16; i++)
+            levels.Add(Run(0.1));
+        Assert.All(new[] { 0, 3, 4, 7, 8, 11, 15 }, i => Assert.True(levels[i] > 0.1f, i + ": " + string.Join(" ", levels)));
+        Assert.All(new[] { 5, 6, 12, 13, 14 }, i => Assert.Equal(0f, levels[i])); // 0.5-0.75 s, 1.25-1.5 s
+        Assert.InRange(levels[7], 0.10f, 0.12f); // the second pass starts over from the loop start at 0.75 s
+        Play("Break_Gapped");
+        Run(1);
+        Assert.Empty(engine.PlayingLeaves());
+    }
+
+    [Fact]
+    public void ALongPlayFadeHoldsTheClipsFadeOutBackToThePassesLastMoments()
+    {
+        // 2 s pass, clip fades 0.2 s in and 0.4 s out; a 1.8 s Play fade leaves the fade-out its last 0.2 s
+        Play("Faded_Slowly");
+        var levels = new List<float>();
+        for (var i = 0; i < 21; i++)
+            levels.Add(Run(0.1));
+        for (var i = 1; i < 18; i++)
+            Assert.True(levels[i] > levels[i - 1], "rising " + string.Join(" ", levels));
+        Assert.Equal(0.5f * 1.69f / 1.8f, levels[16], 2); // still rising at 1.69 s, where the clip alone would be fading out
+        Assert.InRange(levels[18], 0.05f, 0.15f); // from 1.8 s down along the S-curve's last half: at 1.89 s near its quarter
+        Assert.Empty(engine.PlayingLeaves());
+    }
+
+    [Fact]
+    public void AVoiceLinePlaysTheClipOfTheGamesLanguageAndFallsBackToEnglish()
+    {
+        var played = new List<float>();
+        foreach (var language in new[] { QZLanguage.English, QZLanguage.French, QZLanguage.German, QZLanguage.French })
+        {
+            SettingAsset.Current.Language = language;
+            Play("Line");
+            played.Add(Run(0.1));
+            Play("Stop_All_Now");
+            Run(0.05);
+        }
+        Assert.Equal(new[] { 0.5f, 0.25f, 0.5f, 0.25f }, played.Select(l => MathF.Round(l, 3)));
     }
 
     private ContainerTreeElement ContainerNamed(string name) => bank.Tree.treeElements.First(e => e.m_Name == name);

@@ -222,9 +222,9 @@ public sealed class ArenaFightTests : IDisposable
     }
 
     [Theory]
-    [InlineData("plain", 1)]
-    [InlineData("full", 8764)]
-    public void TheDrawnArenaStageShowsTheGoldenDuelAndGoesWithTheFight(string lineUp, int seed)
+    [InlineData("plain", 1, new string[0])]
+    [InlineData("full", 8764, new[] { "Pet1", "Vehicle2", "Banner", "Pet2", "Vehicle3", "Banner" })]
+    public void TheDrawnArenaStageShowsTheGoldenDuelAndGoesWithTheFight(string lineUp, int seed, string[] companions)
     {
         Garrow.Game.Tests.Tables.ShippedContent.UseShippedAssets();
         var drawn = new ArenaStagePresentation();
@@ -239,6 +239,17 @@ public sealed class ArenaFightTests : IDisposable
         f.Arena.ShowBattle(LineUp(lineUp));
         Assert.NotNull(drawn.StageController);
         Assert.True(drawn.StageController!.currentCamera?.Enabled);
+        // each side's pet, vehicle and banner stand with it, the opponent's mirrored on its side of the stage
+        Assert.Equal(companions, drawn.Companions.Select(c => c.Name.Replace("(Clone)", "")));
+        var stage = drawn.StageController!;
+        var middle = ((stage.actorGeneratePoint!.Position + (stage.zombieTargetPoint ?? stage.enemyGeneratePoint)!.Position) / 2).X;
+        for (var i = 0; i < companions.Length; i++)
+        {
+            var c = drawn.Companions[i].Transform;
+            var opponents = i >= companions.Length / 2;
+            Assert.True(opponents ? c.Position.X > middle : c.Position.X < middle, companions[i] + " at " + c.Position.X + ", the middle at " + middle);
+            Assert.Equal(opponents, c.LocalScale.X < 0);
+        }
         for (var frames = 0; f.Arena.FightsFinished == 0 && frames < 200_000; frames++)
             f.Engine.Step();
         BattleSimulator.LogFinish = true;
@@ -246,6 +257,7 @@ public sealed class ArenaFightTests : IDisposable
         Assert.Equal(File.ReadAllText(Golden(lineUp, seed)), string.Join("\n", shown.Select(s => s.ToString())) + "\n");
         f.Arena.HideBattle();
         Assert.Null(drawn.StageController);
+        Assert.Empty(drawn.Companions);
     }
 
     [Fact]

@@ -323,6 +323,26 @@ public static class SoundBankCompiler
                     box.clipInfoList.Add(ClipReference(clip, a["clipInfo"] as JsonObject, bank, problems));
             }
         }
+        // a voice line's clips in other languages: "voices": { "French": "clip" }
+        if (a["voices"] is JsonObject voices)
+        {
+            if (c is not SoundVoiceContainer voiceLine)
+            {
+                problems.Add("containers.json: " + Str(a, "name") + " is a " + c.mContainerType + " and holds no voice languages");
+            }
+            else
+            {
+                foreach (var (languageName, clip) in voices)
+                {
+                    if (!System.Enum.TryParse<QZLanguage>(languageName, out var language))
+                    {
+                        problems.Add("containers.json: " + Str(a, "name") + " names the language " + languageName + ", which is none");
+                        continue;
+                    }
+                    voiceLine.mReferenceMultiClipBox!.GetOrAddBox(language).clipInfoList.Add(ClipReference(clip?.ToString() ?? string.Empty, a["clipInfo"] as JsonObject, bank, problems));
+                }
+            }
+        }
         if (a["states"] is JsonObject states)
         {
             foreach (var (groupName, byState) in states)

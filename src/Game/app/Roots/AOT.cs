@@ -42,7 +42,10 @@ public sealed class AOT : ArchitectureProxy<AOT>
             RegisterUtility<IDeviceIdentity>(new QZNativeDeviceIdentity());
         // the sound bank (reloaded at launch success) and the event player over the engine mixer
         RegisterUtility<VARNIX.Sound.ISoundBankService>(new VARNIX.Sound.SoundBankService());
-        RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(new VARNIX.Sound.SoundEngine(new VARNIX.Sound.PrefsSoundFlagStore()));
+        // the engine is also where the containers' state boxes read the groups' current states
+        var soundEngine = new VARNIX.Sound.SoundEngine(new VARNIX.Sound.PrefsSoundFlagStore());
+        RegisterUtility<VARNIX.Sound.ISoundEventPlayer>(soundEngine);
+        RegisterUtility<VARNIX.Sound.IStateGroupSource>(soundEngine);
 
         // the main screen's answers to the wallet (bottom bar, panels, welcome-back panel, toasts) and the test advert's panel
         Main.MainWalletScreen.Install(Container);

@@ -13,7 +13,8 @@ namespace IdleGarrow.Arena;
 /// The arena duel drawn: the arena's stage (a street document of its own, far from the street fight's, with its own
 /// camera), the hero at the hero's place and the opponent, facing it, where the street fight's enemy stands. Every
 /// move's callback runs on the routine host after the move's duration, exactly as headless, so a drawn duel ends at
-/// the same game time; pets, vehicles and banners are not drawn yet.
+/// the same game time. Each side's pet, vehicle and banner stand with it as the street fight's pet and vehicle stand
+/// with the hero: the hero's at the stage's pet and vehicle places, the opponent's mirrored about it, facing the hero.
 /// </summary>
 public sealed class ArenaStagePresentation : IPvpBattlePresentation
 {
@@ -34,6 +35,14 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
     private BattleActorController? actor;
     private BattleEnemyController? enemy;
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly List<GameObject> companions = [];
+    private BattlePetController? actorPet, enemyPet;
+
+    /// <summary>What the stage shows beside the fighters: each side's pet, vehicle and banner objects.</summary>
+    public IReadOnlyList<GameObject> Companions => companions;
+
+    // where a banner stands from its fighter, on the hero's side (the opponent's mirrored)
+    private static readonly Vector3 bannerOffset = new(-0.75f, 0f, 0.1f);
 
     public BattleSceneStaticObjectController? StageController => stage;
 
@@ -75,6 +84,56 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
             enemy.ChangeSkin(enemySide.SkinName.Length > 0 ? enemySide.SkinName : null);
             enemy.PlayAnimation("Idle");
         }
+        if (actor is not null)
+            actorPet = PlaceCompanions(actorSide, actor, mirrored: false);
+        if (enemy is not null)
+            enemyPet = PlaceCompanions(enemySide, enemy, mirrored: true);
+    }
+
+    /// <summary>A side's pet, vehicle and banner beside its fighter; the pet, for its attacks.</summary>
+    private BattlePetController? PlaceCompanions(BattlePvpCharacterControllerBase side, BattleCharacterControllerBase fighter, bool mirrored)
+    {
+        var home = stage!.actorGeneratePoint?.Position ?? fighter.Transform.Position;
+        var at = fighter.Transform.Position;
+        // a place of the hero's side, for this side: the same offset from the fighter, mirrored for the opponent
+        Vector3 Place(Transform? heroPlace, Vector3 fallback)
+        {
+            var offset = heroPlace is null ? fallback : heroPlace.Position - home;
+            return at + (mirrored ? new Vector3(-offset.X, offset.Y, offset.Z) : offset);
+        }
+        BattlePetController? pet = null;
+        if (side.PetId.Length > 0 && GearRows.Pet(side.PetId) is { } petRow && side.Fighter?.pet is { } info)
+        {
+            pet = Companion<BattlePetController>(BattlePetController.TemplateFolder + petRow.petPrefab, Place(stage.actorPetGeneratePoint, new Vector3(-0.6f, 0f, 0f)), mirrored);
+            if (pet is not null)
+            {
+                pet.Init(petRow.petWeaponShowInfoId, !info.isMelee, info._atk, info.attackProbability);
+                pet.Stage = stage;
+                pet.PlayAnimation("Idle");
+            }
+        }
+        if (side.VehiclesId.Length > 0 && GearRows.Vehicle(side.VehiclesId) is { } vehicleRow)
+            Companion<BattleVehiclesController>(BattleVehiclesController.TemplateFolder + vehicleRow.vehiclePrefab, Place(stage.actorVehiclesGeneratePoint, Vector3.Zero), mirrored)?.PlayAnimation("Run");
+        if (side.FlagSkin.Length > 0)
+            Companion<Transform>(BattleStageTemplates.BannerPath(side.FlagSkin), Place(null, bannerOffset), mirrored);
+        if (fighter is BattleActorController hero)
+            hero.SetPet(pet);
+        return pet;
+    }
+
+    private T? Companion<T>(string path, Vector3 at, bool mirrored) where T : Component
+    {
+        var c = Spawn<T>(path, null);
+        if (c is null)
+            return null;
+        c.Transform.Position = at;
+        if (mirrored)
+        {
+            var scale = c.Transform.LocalScale;
+            c.Transform.LocalScale = new Vector3(-MathF.Abs(scale.X), scale.Y, scale.Z);
+        }
+        companions.Add(c.GameObject);
+        return c;
     }
 
     public void HideStage()
@@ -85,6 +144,10 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
             UiUtils.SetFreeObject(actor.GameObject);
         if (enemy is not null)
             UiUtils.SetFreeObject(enemy.GameObject);
+        foreach (var go in companions)
+            UiUtils.SetFreeObject(go);
+        companions.Clear();
+        actorPet = enemyPet = null;
         actor = null;
         enemy = null;
         SetCamera(false);
@@ -151,6 +214,11 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
                 break;
             case "HideAllEffect":
                 c.HideAllEffect();
+                break;
+            case "PetAttack" when (ReferenceEquals(c, actor) ? actorPet : enemyPet) is { } pet:
+                // the hero's pet goes where the street fight's goes; the opponent's at the hero
+                var target = ReferenceEquals(c, actor) ? enemy?.GetAttackPosition() : (actor?.hitPoint ?? actor?.Transform)?.Position;
+                pet.Attack(target ?? pet.Transform.Position);
                 break;
         }
     }

@@ -84,6 +84,12 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost, ITaskEvent
     /// <summary>The finish message's language id (also the text of the fallback when no detail view is there).</summary>
     public const string FinishTextId = "404";
 
+    /// <summary>
+    /// The first idle event of the game (level 1's event task), whose happening starts the first event's guide; the
+    /// content numbers its events from 1.
+    /// </summary>
+    public const string FirstEventId = "1";
+
     public const string FinishSound = "SFX_Common_Area_Complete";
 
     private IdleEventData? currentHappenEventData;
@@ -155,7 +161,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost, ITaskEvent
             Enemies?.ForceGenerateEnemy();
         }
         SendEvent(new ShowIdleEvent());
-        if (eventId == "201")
+        if (eventId == FirstEventId)
         {
             EGuideModel.FirstTriggerEvent1.StartIfValid(GetArchitecture(),
                 () => GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.CloseAllPanelsExcept());

@@ -318,17 +318,25 @@ public sealed class ShopSystem : AbstractSystem
         return [price, info.currency, price, sku, sku];
     }
 
-    // ---- pack getters: the starter packs while one is on offer; no other pack is offered through them
+    // ---- pack getters: the starter packs while one is on offer; each other kind its first pack on offer by its rule
 
-    public bool GetStarterPackShow() => GetSystem<TimedGiftPackageSystem>(autoCreate: false)?.AnyStarterOnOffer() == true;
+    private TimedGiftPackageSystem? TimedPacks => GetSystem<TimedGiftPackageSystem>(autoCreate: false);
 
-    public string GetGearPackId() => string.Empty;
+    public bool GetStarterPackShow() => TimedPacks?.AnyStarterOnOffer() == true;
 
-    public string GetHammerLevelPackId() => string.Empty;
+    /// <summary>The weapon pack of the battle level (1 below 16, 2 from 16, 3 from 26, 4 from 36 to 50), not bought.</summary>
+    public string GetGearPackId() => TimedPacks?.OnOfferPackId(TimedGiftPackageSystem.GearPacks) ?? string.Empty;
 
-    public string GetArenaPackId() => string.Empty;
+    /// <summary>The instant hammer upgrade of the hammer level (1 at 2-3, 2 at 4-5, 3 at 6-14), not bought.</summary>
+    public string GetHammerLevelPackId() => TimedPacks?.OnOfferPackId(TimedGiftPackageSystem.HammerLevelPacks) ?? string.Empty;
 
-    public string GetPetPackId() => string.Empty;
+    /// <summary>The first arena pack not bought, once the arena is open.</summary>
+    public string GetArenaPackId() =>
+        TimedPacks?.ArenaPackId(GetSystem<CheckUnlockSystem>(autoCreate: false)?.CheckPvpUnlock() == true) ?? string.Empty;
 
-    public string GetVehiclePackId() => string.Empty;
+    /// <summary>The pet offer of the level (1 at levels 5-12, 2 at 13-27), not bought.</summary>
+    public string GetPetPackId() => TimedPacks?.OnOfferPackId(TimedGiftPackageSystem.PetPacks) ?? string.Empty;
+
+    /// <summary>The vehicle pack at levels 11-40, not bought.</summary>
+    public string GetVehiclePackId() => TimedPacks?.OnOfferPackId(TimedGiftPackageSystem.VehiclePacks) ?? string.Empty;
 }

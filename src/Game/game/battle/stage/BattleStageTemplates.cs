@@ -132,6 +132,33 @@ public static class BattleStageTemplates
             Templates.Register(actorPath, static root => BuildFighter<BattleActorController>(root, "Hero", "hero"));
         if (!Templates.Exists(enemyPath))
             Templates.Register(enemyPath, static root => BuildFighter<BattleEnemyController>(root, "Hero", "hero"));
+        foreach (var (skin, color) in Banners)
+        {
+            var path = BannerPath(skin);
+            if (!Templates.Exists(path))
+                Templates.Register(path, root => BuildBanner(root, color));
+        }
+    }
+
+    /// <summary>The arena banners by skin: "qizhi1" and "qizhi2", a red and a blue cloth.</summary>
+    public static readonly IReadOnlyList<(string Skin, Color Cloth)> Banners =
+    [
+        ("qizhi1", new Color(0.82f, 0.22f, 0.2f, 1f)),
+        ("qizhi2", new Color(0.22f, 0.42f, 0.85f, 1f)),
+    ];
+
+    /// <summary>A banner skin's template: beside the banner template, named after the skin.</summary>
+    public static string BannerPath(string skin) =>
+        Arena.BattlePvpCharacterControllerBase.FlagTemplate[..(Arena.BattlePvpCharacterControllerBase.FlagTemplate.LastIndexOf('/') + 1)] + skin;
+
+    // a pole with its cloth, standing behind a fighter
+    private static void BuildBanner(GameObject root, Color cloth)
+    {
+        root.Name = "Banner";
+        if (!WithRigs)
+            return;
+        Shape(root, "Pole", new Vector3(0f, 0.6f, 0.06f), ShapeTextures.RoundedRect(4), new Vector2(0.05f, 1.2f), new Color(0.35f, 0.27f, 0.2f, 1f), -4);
+        Shape(root, "Cloth", new Vector3(0.2f, 1.0f, 0.05f), ShapeTextures.RoundedRect(6), new Vector2(0.38f, 0.3f), cloth, -3);
     }
 
     private static void BuildStage(GameObject root, string scene)

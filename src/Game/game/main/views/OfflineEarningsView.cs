@@ -120,7 +120,7 @@ public sealed class OfflineEarningsView : AnimationViewBase
     {
         if (chosen)
             return;
-        // the rewarded video's callbacks are not in this build: no advert plays and the panel stays
+        // the welcome-back x2 video; its success comes back as OnVideoWatched while the panel is open
         MainTargets.Open(GetArchitecture(), MainTarget.OfflineVideo);
     }
 

@@ -49,6 +49,8 @@ public static class GuideContentRules
         "Only1", "Less6", "More6",
         // the first forged piece: the forge result's Get, which wears it
         "RewardShowEquipmentView",
+        // the first idle event's tip: the event's cell in the main view's right column
+        "IdleEvent",
     ];
 
     /// <summary>The characters the floor spawns at run time (not in the scene files).</summary>

@@ -205,6 +205,44 @@ public sealed class TimedGiftPackageSystem : AbstractSystem
     /// <summary>A starter pack's state; 0 for any other pack.</summary>
     public int GetStarterPackageState(string packId) => StarterRecordOf(packId)?.State ?? 0;
 
+    /// <summary>The weapon, pet, vehicle and instant hammer packs, each family in the order it opens.</summary>
+    public static readonly IReadOnlyList<string> GearPacks = ["weaponpack1", "weaponpack2", "weaponpack3", "weaponpack4"],
+        PetPacks = ["petoffer1", "petoffer2"], VehiclePacks = ["vehiclepack"],
+        HammerLevelPacks = ["instanthammerupgrade1", "instanthammerupgrade2", "instanthammerupgrade3"];
+
+    /// <summary>The pack id (bundle row key) of a timed pack type, or none; by default the loaded table's first timed row of it.</summary>
+    public Func<string, string?> PackIdOfType { get; set; } = static type =>
+    {
+        foreach (var row in ShopIapBundleTemplateByte.Instance?.Data ?? [])
+        {
+            if (row.chestType == 2 && StoreKeyOf(row) == type)
+                return row.key;
+        }
+        return null;
+    };
+
+    /// <summary>
+    /// The pack id of the first of the types whose record is on offer (a threshold pack between its opening and
+    /// closing values, not bought), or empty.
+    /// </summary>
+    public string OnOfferPackId(IReadOnlyList<string> types) => FirstPackId(types, static state => state == PackState.OnOffer);
+
+    /// <summary>
+    /// The arena pack on offer: the arena packs follow no measure, so once the arena is open the first that is not
+    /// bought is offered, one after another as they are bought; empty while the arena is shut or all are bought.
+    /// </summary>
+    public string ArenaPackId(bool arenaOpen) => arenaOpen ? FirstPackId(ArenaPacks, static state => state != PackState.Bought) : string.Empty;
+
+    private string FirstPackId(IReadOnlyList<string> types, Func<int, bool> offered)
+    {
+        foreach (var type in types)
+        {
+            if (Find(type) is { } info && offered(info.State) && PackIdOfType(type) is { Length: > 0 } id)
+                return id;
+        }
+        return string.Empty;
+    }
+
     /// <summary>Whether a starter pack is on offer (the store's starter flag).</summary>
     public bool AnyStarterOnOffer() => GetStarterPackageState(Starter1Pack) == PackState.OnOffer || GetStarterPackageState(Starter2Pack) == PackState.OnOffer;
 }

@@ -110,8 +110,11 @@ public class ArenaBenchmarks
 
     [Benchmark]
     public int FullLineUpBody() =>
-        PvpJson.Body(new PvpPlayerDataRequestModel { player = new PvpPlayerSelfInfoData { playerId = "device-0123456789", playerName = "Garrow", avatar = 1, level = 30, battlePower = 5000 },
-            equipment = lineUp.ToEquipment(false) }).Length;
+        PvpJson.Body(new PvpPlayerDataRequestModel
+        {
+            player = new PvpPlayerSelfInfoData { playerId = "device-0123456789", playerName = "Garrow", avatar = 1, level = 30, battlePower = 5000 },
+            equipment = lineUp.ToEquipment(false)
+        }).Length;
 
     [Benchmark]
     public int MainInfoParse()

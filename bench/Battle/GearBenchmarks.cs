@@ -1,10 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Garrow.Bench.State;
+using Garrow.Engine.Hosting;
 using IdleGarrow.Battle;
 using IdleGarrow.Save;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
-using Garrow.Engine.Hosting;
 using IdleGarrow.UI;
 using Keelwork;
 

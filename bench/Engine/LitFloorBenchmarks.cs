@@ -7,12 +7,12 @@ using Garrow.Engine;
 using Garrow.Engine.RaylibBackend;
 using Garrow.Engine.Rendering;
 using Raylib_cs;
-using EngineTexture2D = Garrow.Engine.Rendering.Texture2D;
-using Mesh = Garrow.Engine.Rendering.Mesh;
-using Material = Garrow.Engine.Rendering.Material;
+using BlendMode = Garrow.Engine.Rendering.BlendMode;
 using Camera = Garrow.Engine.Rendering.Camera;
 using Color = Garrow.Engine.Rendering.Color;
-using BlendMode = Garrow.Engine.Rendering.BlendMode;
+using EngineTexture2D = Garrow.Engine.Rendering.Texture2D;
+using Material = Garrow.Engine.Rendering.Material;
+using Mesh = Garrow.Engine.Rendering.Mesh;
 
 namespace Garrow.Bench.Engine;
 

@@ -4,13 +4,13 @@ using Garrow.Engine.Hosting;
 using IdleGarrow.Main;
 using IdleGarrow.State;
 using IdleGarrow.Store;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
 using QZLibraryGameMail;
 using QZLibraryGameMail.Events;
 using QZLibraryGameMail.Models;
 using QZLibraryGameMail.Utilities;
-using IdleGarrow.Tables;
 
 namespace Garrow.Bench.Mail;
 

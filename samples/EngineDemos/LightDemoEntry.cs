@@ -21,9 +21,12 @@ public sealed class LightDemoEntry : IGameEntry
         cam.OrthographicSize = 8;
         cam.BackgroundColor = new Color32(90, 80, 70, 255);
         if (!args.Contains("--game-light-off"))
-            cam.LightPass = new LightPass2D { GlobalColor = new Color(0.35f, 0.35f, 0.45f, 1f), BloomEnabled = args.Contains("--game-bloom"),
+            cam.LightPass = new LightPass2D
+            {
+                GlobalColor = new Color(0.35f, 0.35f, 0.45f, 1f), BloomEnabled = args.Contains("--game-bloom"),
                 // the light texture holds 0..1, so the demo's bloom starts well below the usual threshold of 1
-                Filter = LightPass2D.FilterVector(0.3f, 0.5f) };
+                Filter = LightPass2D.FilterVector(0.3f, 0.5f)
+            };
         var box = ShapeTextures.RoundedRect(12);
         for (var x = -4; x <= 4; x++)
         {

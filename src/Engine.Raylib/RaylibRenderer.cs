@@ -1,9 +1,9 @@
 using Garrow.Engine.Rendering;
 using Raylib_cs;
-using RlTexture = Raylib_cs.Texture2D;
-using EngineTexture2D = Garrow.Engine.Rendering.Texture2D;
-using EngineRenderTexture = Garrow.Engine.Rendering.RenderTexture;
 using EngineBlend = Garrow.Engine.Rendering.BlendMode;
+using EngineRenderTexture = Garrow.Engine.Rendering.RenderTexture;
+using EngineTexture2D = Garrow.Engine.Rendering.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Garrow.Engine.RaylibBackend;
 

@@ -77,7 +77,8 @@ public sealed record ServicesKeys(string Pw, string Iv, int GameId, string Analy
             log?.Invoke("services keys unreadable, making new ones: " + e.GetType().Name);
         }
         var keys = new ServicesKeys(RandomText(32), RandomText(16), RandomNumberGenerator.GetInt32(100_000, int.MaxValue),
-            "garrow" + RandomNumberGenerator.GetInt32(1000, 10000), RandomText(32)) { SessionKey = RandomText(48) };
+            "garrow" + RandomNumberGenerator.GetInt32(1000, 10000), RandomText(32))
+        { SessionKey = RandomText(48) };
         Directory.CreateDirectory(folder);
         Write(path, keys);
         return keys;

@@ -263,9 +263,9 @@ public sealed class StoreFailureTests
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             var logs = new System.Collections.Concurrent.ConcurrentQueue<string>();
             await using (var host = await ServicesHost.StartAsync(new ServicesOptions
-                         {
-                             Database = broken.Database, Keys = TestServices.Keys, SeedArenaBots = false, SetAsideDamagedStore = true, Log = logs.Enqueue,
-                         }))
+            {
+                Database = broken.Database, Keys = TestServices.Keys, SeedArenaBots = false, SetAsideDamagedStore = true, Log = logs.Enqueue,
+            }))
             {
                 Assert.True(host.StoreWasSetAside);
                 var reply = await TestServices.PostAsync(host.BaseAddress + "/account/api/ban-check", new { userId = "x", loginType = 0 });

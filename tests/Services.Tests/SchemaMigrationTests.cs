@@ -1,7 +1,7 @@
+using System.Data.Common;
 using Garrow.Services.Store;
 using Microsoft.Data.Sqlite;
 using Npgsql;
-using System.Data.Common;
 
 namespace Garrow.Services.Tests;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Keelwork;
 using Garrow.Engine;
+using Keelwork;
 
 namespace IdleGarrow.Content;
 

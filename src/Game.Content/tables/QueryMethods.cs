@@ -1,6 +1,6 @@
 using System.Text;
-using VARNIX;
 using Garrow.Engine;
+using VARNIX;
 
 namespace IdleGarrow.Tables;
 

@@ -1,5 +1,5 @@
-using VARNIX;
 using Garrow.Engine;
+using VARNIX;
 
 namespace IdleGarrow.Tables;
 

@@ -1,5 +1,5 @@
-using Garrow.Engine.Audio;
 using Garrow.Engine;
+using Garrow.Engine.Audio;
 
 namespace VARNIX.Sound;
 

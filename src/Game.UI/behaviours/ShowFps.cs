@@ -2,8 +2,8 @@ using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
-using IdleGarrow.State;
 using IdleGarrow.App;
+using IdleGarrow.State;
 
 namespace IdleGarrow.UI;
 

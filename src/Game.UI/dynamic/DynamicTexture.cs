@@ -1,6 +1,6 @@
 using System.Numerics;
-using Garrow.Engine.Rendering;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 
 namespace IdleGarrow.UI;
 

@@ -1,6 +1,6 @@
-using Garrow.Engine.UI;
-using Garrow.Engine.Rendering;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
 
 namespace IdleGarrow.UI;
 

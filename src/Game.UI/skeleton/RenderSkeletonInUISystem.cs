@@ -2,8 +2,8 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using IdleGarrow.State;
-using Keelwork;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace IdleGarrow.UI;
 

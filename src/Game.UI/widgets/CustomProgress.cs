@@ -1,5 +1,5 @@
-using Garrow.Engine.UI;
 using Garrow.Engine;
+using Garrow.Engine.UI;
 
 namespace IdleGarrow.UI;
 

@@ -1,6 +1,6 @@
+using Garrow.Engine;
 using IdleGarrow.App;
 using VARNIX;
-using Garrow.Engine;
 
 namespace IdleGarrow.UI;
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using IPAddress = System.Net.IPAddress;
-using IPEndPoint = System.Net.IPEndPoint;
 using System.Net.Sockets;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Networking;
@@ -9,6 +7,8 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
 
 namespace Garrow.Engine.Tests.Networking;
 

@@ -30,15 +30,15 @@ public sealed class ArenaFightTests : IDisposable
     private static PvpPlayerDetailData Detail(string gear = "0_0_0_0_0_0", string levels = "0_0_0_0_0_0", string qualities = "0_0_0_0_0_0",
         string attributes = "[[],[],[],[],[],[]]", string owned = "", string ownedLevels = "", string equipped = "0_0_0_0",
         int pet = 0, int petLevel = 0, int petQuality = 0, string petAttribute = "{}", int vehicle = 0, int vehicleLevel = 0, int vehicleQuality = 0, int banner = 0) => new()
-    {
-        playerInfo = new PvpPlayerDetailBaseInfoData { playerId = "op", playerName = "Op", avatar = 10, level = 4, score = 1200, battlePower = 800, currentRank = 3, seasonBanner = banner },
-        equipmentInfo = new PvpPlayerDetailEquipmentInfoData
         {
-            flutterEquipmentId = gear, flutterEquipmentLevel = levels, flutterEquipmentQuality = qualities, flutterEquipmentAttribute = attributes,
-            unlockTacticsEquipmentId = owned, unlockTacticsEquipmentLevel = ownedLevels, tacticsEquipmentId = equipped,
-            petId = pet, petLevel = petLevel, petQuality = petQuality, petAttribute = petAttribute, vehiclesId = vehicle, vehiclesLevel = vehicleLevel, vehiclesQuality = vehicleQuality,
-        },
-    };
+            playerInfo = new PvpPlayerDetailBaseInfoData { playerId = "op", playerName = "Op", avatar = 10, level = 4, score = 1200, battlePower = 800, currentRank = 3, seasonBanner = banner },
+            equipmentInfo = new PvpPlayerDetailEquipmentInfoData
+            {
+                flutterEquipmentId = gear, flutterEquipmentLevel = levels, flutterEquipmentQuality = qualities, flutterEquipmentAttribute = attributes,
+                unlockTacticsEquipmentId = owned, unlockTacticsEquipmentLevel = ownedLevels, tacticsEquipmentId = equipped,
+                petId = pet, petLevel = petLevel, petQuality = petQuality, petAttribute = petAttribute, vehiclesId = vehicle, vehiclesLevel = vehicleLevel, vehiclesQuality = vehicleQuality,
+            },
+        };
 
     private static float GearHp(int rarity, int level) => GameUtils.GetGearHpByLevelAndRarity(rarity, level, true, SharedRandomSource.Instance);
 

@@ -303,8 +303,12 @@ public sealed class ArenaProtocolTests : IDisposable
         };
         var p = path switch
         {
-            "detail" => "/player/getPlayerInfo", "record" => "/battleLog/getLastBattleLog", "rank" => "/player/getRankingPlayerInfo",
-            "claim" or "season" => "/player/updatePlayerInfo", "bind" => "/player/bindPlayerId", _ => "/player/getMainPlayerInfo",
+            "detail" => "/player/getPlayerInfo",
+            "record" => "/battleLog/getLastBattleLog",
+            "rank" => "/player/getRankingPlayerInfo",
+            "claim" or "season" => "/player/updatePlayerInfo",
+            "bind" => "/player/bindPlayerId",
+            _ => "/player/getMainPlayerInfo",
         };
         f.Transport.Answer(p, body, reply == "html" ? 502 : 200);
         var detailLoaded = f.Record<PvpDetailLoadingFinishEvent>();

@@ -3,8 +3,8 @@ using Garrow.Engine.Hosting;
 using IdleGarrow.App;
 using IdleGarrow.Content;
 using IdleGarrow.State;
-using Keelwork;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace Garrow.Game.Tests.Content;
 

@@ -1,8 +1,8 @@
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
-using IdleGarrow.Main;
 using IdleGarrow.LevelChange;
+using IdleGarrow.Main;
 using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Main;

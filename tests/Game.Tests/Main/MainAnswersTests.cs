@@ -1,9 +1,9 @@
 using Garrow.Engine.Storage;
 using IdleGarrow.Main;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using VARNIX;
-using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Main;
 

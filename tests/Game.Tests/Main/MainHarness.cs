@@ -4,9 +4,9 @@ using IdleGarrow.Main;
 using IdleGarrow.Progress;
 using IdleGarrow.State;
 using IdleGarrow.Store;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
-using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Main;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.UI;
-using IdleGarrow.State;
 using IdleGarrow.Main;
+using IdleGarrow.State;
 
 namespace Garrow.Game.Tests.Main;
 

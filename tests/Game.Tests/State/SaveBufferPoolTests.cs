@@ -47,7 +47,8 @@ public sealed class SaveBufferPoolTests : IDisposable
                 if (kept.Count > 10_000)
                     kept.Clear();
             }
-        }) { IsBackground = true, Name = "Shared pool drain" };
+        })
+        { IsBackground = true, Name = "Shared pool drain" };
         drain.Start();
         try
         {

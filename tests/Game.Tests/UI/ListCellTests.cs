@@ -1,4 +1,3 @@
-using QZLibraryGameMail;
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
@@ -8,6 +7,7 @@ using IdleGarrow.Save;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
+using QZLibraryGameMail;
 
 namespace Garrow.Game.Tests.UI;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
-using IdleGarrow.State;
 using Garrow.Engine;
+using IdleGarrow.State;
 
 namespace IdleGarrow.Tables;
 

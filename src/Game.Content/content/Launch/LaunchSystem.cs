@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Keelwork;
 using Garrow.Engine;
+using Keelwork;
 
 namespace IdleGarrow.Content;
 

@@ -1,6 +1,6 @@
-using IdleGarrow.UI;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using IdleGarrow.UI;
 
 
 namespace IdleGarrow.Progress;

@@ -44,7 +44,7 @@ public partial class SaveDataSystem : AbstractSystem
     private readonly List<ISaveModel> saveModelList = new();
     private readonly List<IManagedModel> dirtyThisFrame = new();
     private readonly List<IManagedModel> unserializable = new();
-        // the models whose last write failed: each waits out its delay before it joins a frame's transaction again
+    // the models whose last write failed: each waits out its delay before it joins a frame's transaction again
     private readonly Dictionary<IManagedModel, WriteBackoff> backoffs = new();
     private bool storageWarningShown;
     // set by the level change's save until one whole write of every marked model has landed: until then the disk

@@ -1,5 +1,5 @@
-using IdleGarrow.Tables;
 using System.Globalization;
+using IdleGarrow.Tables;
 
 namespace IdleGarrow.State;
 

@@ -20,7 +20,8 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
             a.GetSystem<UserDataSystem>().AfterSceneInit();
             // from the first level start on, a return to the app pays offline earnings
             Shop.OfflineFocusHandler.Install(a);
-        }),
+        }
+    ),
         ("FurnitureSystem", static a => a.GetSystem<Shop.FurnitureSystem>(autoCreate: false)?.AfterSceneInit()),
         ("SceneSystem", static a => a.GetSystem<Shop.SceneSystem>(autoCreate: false)?.AfterSceneInit()),
         // not a system hook: the scene's furniture controllers build their pieces from the scene model
@@ -62,7 +63,8 @@ public sealed class AfterSceneInitLogicCmd : AbstractCommand
         {
             if (a.GetSystem<Daily.SignInDaySystem>(autoCreate: false) is { IsUnlock: true } signIn)
                 signIn.Refresh();
-        }),
+        }
+    ),
         ("PathFinding.IterationsPerFrame", null),
         // the mail only needs its library: it polls and sends its frame event from here on
         ("MailHandleSystem", static a => a.GetSystem<Main.MailHandleSystem>().AfterSceneInit()),

@@ -1,7 +1,7 @@
-using IdleGarrow.State;
-using Keelwork;
 using Garrow.Engine;
+using IdleGarrow.State;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace IdleGarrow.App;
 

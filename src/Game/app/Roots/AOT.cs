@@ -1,9 +1,9 @@
+using Garrow.Engine;
 using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
 using VARNIX;
-using Garrow.Engine;
 
 namespace IdleGarrow.App;
 

@@ -1,8 +1,8 @@
+using Garrow.Engine;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
-using Garrow.Engine;
-using IdleGarrow.Tables;
 
 namespace IdleGarrow.App;
 

@@ -1,5 +1,5 @@
-using Garrow.Engine.Storage;
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 
 namespace IdleGarrow.App;
 

@@ -1,7 +1,7 @@
+using Garrow.Engine;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;
-using Garrow.Engine;
 
 namespace IdleGarrow.Battle;
 

@@ -1,7 +1,7 @@
+using IdleGarrow.Equipment;
 using IdleGarrow.Save;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
-using IdleGarrow.Equipment;
 
 namespace IdleGarrow.Battle;
 

@@ -62,7 +62,7 @@ public sealed class DurationRewardSystem : AbstractSystem
     {
         timerSystem = GetSystem<TimerSystem>(autoCreate: false);
         unlockHandler?.UnRegister();
-        unlockHandler = this.RegisterEvent<UnlockSystemEvent>(static _ => { });
+        unlockHandler = RegisterEvent<UnlockSystemEvent>(static _ => { });
         durationTimeDic.Clear();
         foreach (var row in Rows())
             durationTimeDic[row.rewardKey] = row.time;

@@ -51,7 +51,7 @@ public sealed class SignInDaySystem : AbstractSystem
     public void AfterSceneInit()
     {
         unlockHandler?.UnRegister();
-        unlockHandler = this.RegisterEvent<UnlockSystemEvent>(e => OnUnlock(e.SystemType));
+        unlockHandler = RegisterEvent<UnlockSystemEvent>(e => OnUnlock(e.SystemType));
     }
 
     public void ClearDataAfterChangeLevel()

@@ -1,8 +1,8 @@
 using Garrow.Engine;
 using Garrow.Engine.Animation;
-using Garrow.Engine.World;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
+using Garrow.Engine.World;
 using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.Shop;

@@ -1,6 +1,6 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using VARNIX;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
-using IdleGarrow.State;
 using IdleGarrow.LevelChange;
+using IdleGarrow.State;
 using IdleGarrow.Store;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;

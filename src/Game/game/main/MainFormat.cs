@@ -1,9 +1,9 @@
-using Keelwork;
 using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace IdleGarrow.Main;
 

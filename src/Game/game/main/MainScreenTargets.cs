@@ -1,8 +1,8 @@
+using Garrow.Engine;
 using IdleGarrow.LevelChange;
+using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
-using Garrow.Engine;
-using IdleGarrow.State;
 
 namespace IdleGarrow.Main;
 

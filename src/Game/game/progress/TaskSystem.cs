@@ -74,15 +74,15 @@ public sealed class TaskSystem : AbstractSystem, IMainTaskProgress, ILevelTaskGa
 
     protected override void OnInit()
     {
-        this.RegisterEvent<AddEmployeeEvent>(OnAddEmployee);
-        this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture);
-        this.RegisterEvent<UnlockFurnitureEvent>(OnUnlockFurniture);
-        this.RegisterEvent<PassBattleEvent>(OnPassBattle);
-        this.RegisterEvent<CollectCoinEvent>(OnCollectCoin);
-        this.RegisterEvent<InquireEvent>(OnInquire);
-        this.RegisterEvent<InquireTotalFinishEvent>(OnInquireTotalFinish);
-        this.RegisterEvent<IdleEventFinishEvent>(OnIdleEventFinish);
-        this.RegisterEvent<CaptureAreaFinishEvent>(OnCaptureAreaFinish);
+        RegisterEvent<AddEmployeeEvent>(OnAddEmployee);
+        RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture);
+        RegisterEvent<UnlockFurnitureEvent>(OnUnlockFurniture);
+        RegisterEvent<PassBattleEvent>(OnPassBattle);
+        RegisterEvent<CollectCoinEvent>(OnCollectCoin);
+        RegisterEvent<InquireEvent>(OnInquire);
+        RegisterEvent<InquireTotalFinishEvent>(OnInquireTotalFinish);
+        RegisterEvent<IdleEventFinishEvent>(OnIdleEventFinish);
+        RegisterEvent<CaptureAreaFinishEvent>(OnCaptureAreaFinish);
         taskRecordModel = GetModel<TaskRecordModel>();
         taskInfoModel = GetModel<TaskInfoModel>();
         // the level change waits for the level's tasks ("403") through the container

@@ -1,8 +1,8 @@
 using Garrow.Engine;
-using Keelwork;
 using IdleGarrow.App;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace IdleGarrow.Shop;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Garrow.Engine;
-using Keelwork;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace IdleGarrow.Shop;
 

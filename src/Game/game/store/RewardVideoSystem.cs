@@ -1,9 +1,9 @@
 using System.Globalization;
+using Garrow.Engine;
 using IdleGarrow.App;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
-using Garrow.Engine;
 using Keelwork;
 
 namespace IdleGarrow.Store;

@@ -1,9 +1,9 @@
 using Garrow.Game.Tests.State;
 using IdleGarrow.App;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 using Keelwork;
 using Root = IdleGarrow.App.IdleGarrow;
-using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.App.Startup;
 

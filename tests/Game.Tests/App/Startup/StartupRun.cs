@@ -6,9 +6,9 @@ using Garrow.Game.Tests.Content;
 using IdleGarrow.App;
 using IdleGarrow.Content;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 using Keelwork;
 using VARNIX;
-using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.App.Startup;
 

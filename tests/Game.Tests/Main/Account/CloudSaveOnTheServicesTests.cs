@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
-using Google.FlatBuffers;
 using Garrow.Game.Tests.State;
 using Garrow.Services;
+using Google.FlatBuffers;
 using IdleGarrow.Main;
 using IdleGarrow.Save;
 using IdleGarrow.State;

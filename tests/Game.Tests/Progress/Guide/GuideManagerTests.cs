@@ -1,5 +1,5 @@
-using Garrow.Game.Tests.Framework;
 using Garrow.Engine;
+using Garrow.Game.Tests.Framework;
 using IdleGarrow.Progress;
 using IdleGarrow.UI;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Game.Tests.Battle;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
-using Garrow.Game.Tests.Battle;
 using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop.Combat;

@@ -2,8 +2,8 @@ using Garrow.Engine;
 using Garrow.Engine.Effects;
 using Garrow.Engine.Hosting;
 using IdleGarrow.Shop;
-using IdleGarrow.Tables;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Game.Tests.State;
 using Garrow.Samples.Shop;
+using IdleGarrow.Save;
 using IdleGarrow.Shop;
+using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;
-using IdleGarrow.Save;
-using IdleGarrow.State;
-using Garrow.Game.Tests.State;
 
 namespace Garrow.Game.Tests.Shop.Staff;
 

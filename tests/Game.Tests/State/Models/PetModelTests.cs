@@ -1,7 +1,7 @@
+using Garrow.Game.Tests.Tables;
 using IdleGarrow.Save;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
-using Garrow.Game.Tests.Tables;
 
 namespace Garrow.Game.Tests.State.Models;
 

@@ -1,7 +1,7 @@
+using Garrow.Game.Tests.Tables;
 using IdleGarrow.Save;
 using IdleGarrow.Store;
 using IdleGarrow.Tables;
-using Garrow.Game.Tests.Tables;
 using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Store.Offers;

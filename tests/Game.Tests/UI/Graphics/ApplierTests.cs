@@ -1,8 +1,8 @@
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
-using Garrow.Engine.UI;
 using Garrow.Engine.Tweening;
+using Garrow.Engine.UI;
 using IdleGarrow.UI.Graphics;
 
 namespace Garrow.Game.Tests.UI.Graphics;

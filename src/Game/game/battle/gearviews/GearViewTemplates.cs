@@ -26,7 +26,7 @@ public static class GearViewTexts
 public static class GearViewTemplates
 {
     private static readonly Color cellColor = new(0.22f, 0.27f, 0.36f, 1f);
-    
+
     private static readonly (string Name, Action<UiBuilder> Build)[] all =
     [
         (nameof(PetView), BuildPetView),

@@ -5,9 +5,9 @@ using Garrow.Engine.Rendering;
 using Garrow.Engine.Storage;
 using Garrow.Engine.Tweening;
 using IdleGarrow.Shop;
+using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;
-using IdleGarrow.State;
 
 namespace IdleGarrow.Battle;
 

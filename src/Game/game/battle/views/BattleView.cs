@@ -166,7 +166,7 @@ public sealed class BattleView : AnimationViewBase
         Listen<AutoLootStartEvent>(_ => StartAutoLoot());
         Listen<BattleActorLevelUpgradeEvent>(e =>
         {
-                        if (e.needShowPopup)
+            if (e.needShowPopup)
                 Battle.Screens.OpenStreetFightLevelUp(1);
         });
     }

@@ -6,9 +6,8 @@ using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.State;
 using IdleGarrow.UI;
-using static IdleGarrow.Main.MainLook;
-
 using Keelwork;
+using static IdleGarrow.Main.MainLook;
 
 namespace IdleGarrow.Battle;
 

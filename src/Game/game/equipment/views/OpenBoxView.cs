@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Garrow.Engine;
-using Garrow.Engine.Rendering;
 using Garrow.Engine.Animation;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using Garrow.Engine.World;
 using IdleGarrow.App;

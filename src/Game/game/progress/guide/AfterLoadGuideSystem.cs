@@ -29,7 +29,7 @@ public sealed class AfterLoadGuideSystem : AbstractSystem
     public void AfterSceneInit()
     {
         handler?.UnRegister();
-        handler = this.RegisterEvent<DialogueTreeEndEvent>(OnDialogueTreeEnd);
+        handler = RegisterEvent<DialogueTreeEndEvent>(OnDialogueTreeEnd);
     }
 
     public void ClearDataAfterChangeLevel()

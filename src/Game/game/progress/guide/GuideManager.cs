@@ -1,8 +1,8 @@
 using IdleGarrow.Main;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
-using IdleGarrow.Tables;
 
 namespace IdleGarrow.Progress;
 

@@ -79,16 +79,16 @@ public sealed class CraftTaskOneParam(CraftTaskTemplate config, IDailyTaskOwner 
 {
     private readonly CraftTaskTemplate config = config;
 
-    protected override string? TargetText => this.config.param1;
+    protected override string? TargetText => config.param1;
 
-    public override CraftTaskTemplate GetConfig() => this.config;
+    public override CraftTaskTemplate GetConfig() => config;
 
-    public override string GetSaveKey() => this.config.key;
+    public override string GetSaveKey() => config.key;
 
-    public override string GetTaskType() => this.config.taskType ?? string.Empty;
+    public override string GetTaskType() => config.taskType ?? string.Empty;
 
     // the text names the target, which is param1 for this family
-    public override string GetDescription() => TaskText.Format(TaskText.Text(this.config.describe), this.config.param1);
+    public override string GetDescription() => TaskText.Format(TaskText.Text(config.describe), config.param1);
 
     public override string GetIcon() => "icon_" + GetTaskType();
 }
@@ -105,15 +105,15 @@ public sealed class PassDailyTaskOneParam(BattlePassDailyTaskTemplate config, ID
 {
     private readonly BattlePassDailyTaskTemplate config = config;
 
-    protected override string? TargetText => this.config.param0;
+    protected override string? TargetText => config.param0;
 
-    public override BattlePassDailyTaskTemplate GetConfig() => this.config;
+    public override BattlePassDailyTaskTemplate GetConfig() => config;
 
-    public override string GetSaveKey() => this.config.taskType ?? string.Empty;
+    public override string GetSaveKey() => config.taskType ?? string.Empty;
 
-    public override string GetTaskType() => this.config.taskType ?? string.Empty;
+    public override string GetTaskType() => config.taskType ?? string.Empty;
 
-    public override string GetDescription() => TaskText.Format(TaskText.Text(this.config.describe), this.config.param0);
+    public override string GetDescription() => TaskText.Format(TaskText.Text(config.describe), config.param0);
 
     public override string GetIcon() => "icon_" + GetTaskType();
 }

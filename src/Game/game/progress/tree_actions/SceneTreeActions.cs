@@ -5,8 +5,8 @@ using Garrow.Engine.Animation;
 using Garrow.Engine.Navigation;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Trees;
-using Keelwork;
 using IdleGarrow.State;
+using Keelwork;
 
 namespace IdleGarrow.Progress;
 

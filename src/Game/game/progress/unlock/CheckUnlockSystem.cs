@@ -107,10 +107,10 @@ public sealed class CheckUnlockSystem : AbstractSystem, IFeatureUnlocks
         PassUnlock = CheckPassUnlock();
         levelBonusGuidePending = false;
         UnregisterHandlers();
-        handlers.Add(this.RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture));
-        handlers.Add(this.RegisterEvent<CoinChangeEvent>(OnCoinChange));
-        handlers.Add(this.RegisterEvent<LevelChangedEvent>(OnLevelChange));
-        handlers.Add(this.RegisterEvent<FinishTaskEvent>(OnTaskFinish));
+        handlers.Add(RegisterEvent<UpgradeFurnitureEvent>(OnUpgradeFurniture));
+        handlers.Add(RegisterEvent<CoinChangeEvent>(OnCoinChange));
+        handlers.Add(RegisterEvent<LevelChangedEvent>(OnLevelChange));
+        handlers.Add(RegisterEvent<FinishTaskEvent>(OnTaskFinish));
     }
 
     public void ClearDataAfterChangeLevel() => UnregisterHandlers();

@@ -99,12 +99,12 @@ public sealed class TaskView : AbstractBasePanel
         // a copied holder may still drive the template's image: bind each to its own
         taskIcon?.ResetAdapter();
         rewardIcon?.ResetAdapter();
-        this.RegisterEvent<RefreshTaskEvent>(OnRefresh).UnRegisterWhenSceneObjectDestroyed(this);
-        this.RegisterEvent<RefreshLanguageEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
-        this.RegisterEvent<ToBattleLevelEvent>(_ => { inFight = true; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
-        this.RegisterEvent<BackIdleLevelEvent>(_ => { inFight = false; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
-        this.RegisterEvent<EquipEquipmentEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
-        this.RegisterEvent<DisEquipEquipmentEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<RefreshTaskEvent>(OnRefresh).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<RefreshLanguageEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<ToBattleLevelEvent>(_ => { inFight = true; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<BackIdleLevelEvent>(_ => { inFight = false; ApplyVisibility(); }).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<EquipEquipmentEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
+        RegisterEvent<DisEquipEquipmentEvent>(_ => RedrawTexts()).UnRegisterWhenSceneObjectDestroyed(this);
         button?.OnClick.AddListener(OnButton);
         nodeOriginalX = contentNode?.LocalPosition.X ?? 0;
     }

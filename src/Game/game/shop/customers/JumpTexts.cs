@@ -1,5 +1,5 @@
-using IdleGarrow.State;
 using Garrow.Engine;
+using IdleGarrow.State;
 
 namespace IdleGarrow.Shop;
 

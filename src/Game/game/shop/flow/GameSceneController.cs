@@ -111,7 +111,8 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             // the tip templates go into the preload store before anything on the floor asks for a tip
             FloatTipTemplates.FillPreloadStore();
             a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<FloatTipView>();
-        }),
+        }
+    ),
         (nameof(AfterSceneInitLogicCmd), static a => a.SendCommand(new AfterSceneInitLogicCmd())),
         ("MainView", static a => Main.MainScreenPanels.OpenMainView(a)),
         ("MainTopView", static a => Main.MainScreenPanels.OpenMainTopView(a)),
@@ -119,13 +120,15 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         {
             TaskViewTemplate.EnsureRegistered();
             a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<TaskView>();
-        }),
+        }
+    ),
         ("ResourcesView", static a => Main.MainScreenPanels.OpenResourcesView(a, ResourceBarIds(a))),
         ("FloatView", static a =>
         {
             FloatViewTemplate.EnsureRegistered();
             a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<FloatView>(new FloatViewData());
-        }),
+        }
+    ),
         // the game-start pop-ups go over the main screen, so they come after it (the store fills the place)
         (StartPopUpsStep, null));
 

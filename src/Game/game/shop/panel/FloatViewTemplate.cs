@@ -3,8 +3,8 @@ using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using Garrow.Engine.World;
-using IdleGarrow.UI;
 using IdleGarrow.State;
+using IdleGarrow.UI;
 
 namespace IdleGarrow.Shop;
 

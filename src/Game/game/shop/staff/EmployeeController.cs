@@ -3,8 +3,8 @@ using Garrow.Engine;
 using Garrow.Engine.World;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
-using Keelwork;
 using IdleGarrow.UI;
+using Keelwork;
 
 namespace IdleGarrow.Shop;
 

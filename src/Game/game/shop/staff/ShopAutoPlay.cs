@@ -1,8 +1,8 @@
 using Garrow.Engine;
 using Garrow.Engine.World;
 using IdleGarrow.State;
-using Keelwork;
 using IdleGarrow.Tables;
+using Keelwork;
 
 namespace IdleGarrow.Shop;
 

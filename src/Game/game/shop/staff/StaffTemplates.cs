@@ -6,8 +6,8 @@ using Garrow.Engine.Physics;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Storage;
 using Garrow.Engine.World;
-using IdleGarrow.UI;
 using IdleGarrow.State;
+using IdleGarrow.UI;
 
 namespace IdleGarrow.Shop;
 

@@ -3,8 +3,8 @@ using Garrow.Engine;
 using Garrow.Engine.UI;
 using IdleGarrow.App;
 using IdleGarrow.State;
-using IdleGarrow.UI;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace IdleGarrow.Shop;

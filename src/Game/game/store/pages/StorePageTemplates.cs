@@ -1,7 +1,7 @@
 using System.Numerics;
 using Garrow.Engine;
-using Garrow.Engine.UI;
 using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
 using IdleGarrow.App;
 using IdleGarrow.State;
 using IdleGarrow.UI;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Garrow.Engine;
 using Garrow.Engine.Input;
 using Garrow.Engine.UI;

@@ -17,7 +17,7 @@ public static class ContentAssets
     /// else from the content build (<see cref="BuiltContentAssets"/>). Tests give their own assets here.
     /// </summary>
     private static readonly HostValue<Func<string, Type, object?>> loadAssetAtPathValue = new(LoadFromContent);
-    public static Func<string, Type, object?> LoadAssetAtPath { get => loadAssetAtPathValue.Value; set => loadAssetAtPathValue.Value = value; }
+    internal static Func<string, Type, object?> LoadAssetAtPath { get => loadAssetAtPathValue.Value; set => loadAssetAtPathValue.Value = value; }
 
     /// <summary>The shipped source of <see cref="Load{T}"/>: the bundles in use, else the built assets.</summary>
     public static object? LoadFromContent(string path, Type type) =>

@@ -5,8 +5,8 @@ namespace Garrow.Game.Tests.Framework;
 public class PlaceOrderTests
 {
     // "name:need,need" per place, in declaration order
-    private static OrderedPlace<int>[] Places(string spec) =>
-        [.. spec.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select((p, i) =>
+    private static OrderedPlace<int>[] Places(string declared) =>
+        [.. declared.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select((p, i) =>
         {
             var parts = p.Split(':');
             return new OrderedPlace<int>(parts[0], parts.Length > 1 ? parts[1].Split(',') : [], i);
@@ -18,17 +18,17 @@ public class PlaceOrderTests
     [InlineData("c:a,b a b", "a b c")] // two needs
     [InlineData("x a:x b y:b", "x a b y")] // free places keep their declared order around the moved ones
     [InlineData("late:z a b z", "a b z late")]
-    public void APlaceComesAfterItsNeedsAndOtherwiseKeepsItsDeclaredPlace(string spec, string expected) =>
-        Assert.Equal(expected, string.Join(' ', PlaceOrder.Derive(Places(spec)).Select(p => p.Name)));
+    public void APlaceComesAfterItsNeedsAndOtherwiseKeepsItsDeclaredPlace(string declared, string expected) =>
+        Assert.Equal(expected, string.Join(' ', PlaceOrder.Derive(Places(declared)).Select(p => p.Name)));
 
     [Theory]
     [InlineData("a:b b:a c", "a, b need each other in a cycle")]
     [InlineData("a:a", "a need each other in a cycle")]
     [InlineData("a b:missing", "b needs missing, which no place is")]
     [InlineData("a b a", "a is declared twice")]
-    public void ACycleAMissingNeedOrANameTwiceIsRefusedWithItsNames(string spec, string message)
+    public void ACycleAMissingNeedOrANameTwiceIsRefusedWithItsNames(string declared, string message)
     {
-        var e = Assert.Throws<InvalidOperationException>(() => PlaceOrder.Derive(Places(spec)));
+        var e = Assert.Throws<InvalidOperationException>(() => PlaceOrder.Derive(Places(declared)));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 

@@ -177,6 +177,10 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
             if (Pvp.GetPvpTicketCount() < 5)
                 Pvp.ChangePvpTicketCount(5 - Pvp.GetPvpTicketCount());
         });
+        // the arena pack, offered once the arena is open, pops up at the game's start: closed by its close button
+        scene.AddUntilStep("the arena pack pops up at the start", static () => Opened<IdleGarrow.Store.PackArenaDetailView>() is not null, TimeSpan.FromSeconds(5));
+        Tap("the arena pack's close", static () => Opened<IdleGarrow.Store.PackArenaDetailView>()?.closeButton?.Transform);
+        scene.AddUntilStep("the arena pack closes", static () => Opened<IdleGarrow.Store.PackArenaDetailView>() is null, TimeSpan.FromSeconds(5));
         Tap("the Arena tab", static () => ArenaTab()?.Transform);
         scene.AddUntilStep("the lobby lists the server's five opponents", () => Opened<PvpMainView>() is { } lobby && Pvp.gottenData
             && server.Count(PvpHandleSystem.MainPlayerInfoPath) > 0 && lobby.selectPlayerItems.Count(c => c.GameObject.ActiveSelf) == 5, TimeSpan.FromSeconds(20));

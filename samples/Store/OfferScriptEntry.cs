@@ -112,7 +112,11 @@ public sealed class OfferScriptEntry : IGameEntry
         CloseReward();
         Settle("the pass settles");
         Shot("08-pro-claimed");
-        scene.AddAssert("the Pro purchase reached VIP 1", static () => Arch.GetSystem<VipSystem>().GetCurrentVipLevel() >= 1);
+        // the desktop's test store charges nothing, so its purchases raise no VIP level (the VIP panel says so)
+        scene.AddAssert("the test store's Pro purchase left the VIP level at 0", static () => Arch.GetSystem<VipSystem>().GetCurrentVipLevel() == 0);
+        // a real purchase's spend, which the test store does not count, opens the first VIP level and its claims
+        scene.AddStep("a real purchase's spend", static () => Arch.GetSystem<VipSystem>().OnChangeConsumeValue(Arch.GetSystem<VipSystem>().Cost(1)));
+        scene.AddAssert("the spend reached VIP 1", static () => Arch.GetSystem<VipSystem>().GetCurrentVipLevel() >= 1);
         scene.AddStep("the VIP panel", static () =>
         {
             Ui?.ClosePanel<PassView>();

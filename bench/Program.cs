@@ -26,6 +26,12 @@ internal static class Program
             Environment.ExitCode = Shop.FloorWindowPair.Run(args.Length > 1 ? args[1] : Directory.GetCurrentDirectory());
             return;
         }
+        // not a benchmark: twelve concurrent 60 MB uploads against the services, the process's peak resident size
+        if (args.Length > 0 && args[0] == "--services-large-bodies")
+        {
+            Environment.ExitCode = Services.LargeBodiesRun.Run(args.Length > 1 ? args[1] : Directory.GetCurrentDirectory());
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

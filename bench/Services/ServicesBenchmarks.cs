@@ -26,6 +26,7 @@ public class ServicesBenchmarks
     private string otherUploadBody = "";
     private int upload;
     private string[] saves = [];
+    private string token = "";
 
     [Params("sqlite", "postgres")]
     public string Backend { get; set; } = "sqlite";
@@ -54,6 +55,9 @@ public class ServicesBenchmarks
             database = Path.Combine(folder, "services.db");
         }
         host = await ServicesHost.StartAsync(new ServicesOptions { Database = database, Keys = keys, SeedArenaBots = true });
+        // every call carries the session of "me", as the game's do
+        token = host.Context.Sessions.Issue("me", host.Context.Now);
+        http.DefaultRequestHeaders.TryAddWithoutValidation(SessionTokens.Header, token);
         // 50 bots and 950 players spread over the scores
         for (var i = 0; i < 950; i++)
         {
@@ -87,6 +91,10 @@ public class ServicesBenchmarks
             await cmd.ExecuteNonQueryAsync();
         }
     }
+
+    // the session check a call adds: the token's HMAC and its expiry (target: under 0.1 ms)
+    [Benchmark]
+    public string? SessionCheck() => host.Context.Sessions.Read(token, host.Context.Now);
 
     [Benchmark]
     public async Task<int> OpponentFetch()

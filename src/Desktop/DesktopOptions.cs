@@ -13,6 +13,9 @@ internal sealed class DesktopOptions
     public string? VerifyScreenshot { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>--version: print the game's version and exit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>--server URL: a remote game services base (https, or http on a loopback address); no host is started.</summary>
     public string? Server { get; private set; }
 
@@ -57,6 +60,7 @@ internal sealed class DesktopOptions
           --server URL          use the game services at URL (https, or http on 127.0.0.1/localhost) instead of
                                 the embedded ones; keys from the settings or GARROW_ARCHIVE_PW/_IV/_GAMEID
           --offline             no game services: every server address empty, no port opened
+          --version             the game's version
           --help                this text
         """;
 
@@ -171,6 +175,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 default:
                     // the game's own options (handled by its start-up) pass through; only unknown "--" flags of ours fail

@@ -1,5 +1,6 @@
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Engine.Storage;
 using Garrow.Services;
 
 namespace Garrow.Desktop;
@@ -70,6 +71,10 @@ internal sealed class EmbeddedServices : IEmbeddedServices, IAsyncDisposable
                 Keys = keys,
                 Log = static line => Log.Info(line),
                 MaxArchiveBytes = IdleGarrow.State.ArchiveDataSetting.Instance.maxArchiveBytes,
+                // the game's own content folder (published: beside the executable), so both read the same tables
+                ContentFolder = AppStorage.ContentPath,
+                // a damaged file is moved aside and made anew: the next upload brings the archive back from the save
+                SetAsideDamagedStore = true,
             }).ConfigureAwait(false);
             var listening = watch.ElapsedMilliseconds;
             var afterStartup = waited.ElapsedMilliseconds - listening;

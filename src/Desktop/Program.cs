@@ -12,9 +12,11 @@ internal static class Program
     private const int DefaultHeadlessFrames = 600;
 
     /// <summary>
-    /// Exit codes: 1 the start-up class failed, 2 bad options, 3 the data folder cannot be used, 4 another copy holds
-    /// it, 6 no window can be opened here; the game may set others (5: its start-up stopped, 7: saves unwritten).
+    /// Exit codes: 1 the start-up class failed or the content is missing, 2 bad options, 3 the data folder cannot be
+    /// used, 4 another copy holds it, 8 no window can be opened here; the game may set others (5: its start-up
+    /// stopped, 7: saves unwritten).
     /// </summary>
+    private const int ExitNoContent = 1;
     private const int ExitDataFolderUnusable = 3;
     private const int ExitDataFolderInUse = 4;
     internal const int ExitNoWindow = 8;
@@ -47,11 +49,24 @@ internal static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Idle Garrow " + typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+            return 0;
+        }
         if (options.VerifyScreenshot is { } check)
         {
             var ok = ScreenshotCheck.IsDrawn(check, out var verdict);
             Console.WriteLine(verdict);
             return ok ? 0 : 1;
+        }
+
+        // a game without its content would show its loading card forever: one line naming what is missing, before
+        // any window, worker or log file starts
+        if (ContentCheck.WhyMissing(AppStorage.AppPackagePath, AppStorage.ContentPath) is { } noContent)
+        {
+            Console.Error.WriteLine(noContent);
+            return ExitNoContent;
         }
 
         // PERF: the GL libraries load on a worker while the process starts, ahead of the window's opening

@@ -57,6 +57,8 @@ public sealed class RaylibHost : IDisposable
         TargetFps = targetFps;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
 
+        // the audio library's own complaints (no sound card) go to the log, not the console
+        AlsaMessages.ToLog();
         Raylib.InitAudioDevice();
         AudioDeviceReady = Raylib.IsAudioDeviceReady();
         if (!AudioDeviceReady)

@@ -10,6 +10,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private static readonly (Key Key, KeyboardKey Rl)[] keyMap = BuildKeyMap();
     private readonly StringBuilder typed = new();
     private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryStart();
+    private readonly ShortPresses shortKeys = new();
+    private readonly HashSet<KeyboardKey> pressedSinceLastFrame = [];
     private bool primaryShown;
     private bool releaseNext;
 
@@ -62,8 +64,12 @@ public sealed class RaylibInput : IInputSource, IDisposable
             buttons |= PointerButtons.Middle;
         snapshot.Buttons = buttons;
         snapshot.WheelDelta = Raylib.GetMouseWheelMove();
+        // raylib queues every key press; a key pressed and released between two frames is in the queue but not down
+        pressedSinceLastFrame.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            pressedSinceLastFrame.Add((KeyboardKey)k);
         foreach (var (key, rl) in keyMap)
-            snapshot.SetKey(key, Raylib.IsKeyDown(rl));
+            snapshot.SetKey(key, shortKeys.Held((int)rl, Raylib.IsKeyDown(rl), pressedSinceLastFrame.Contains(rl)));
         typed.Clear();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
         {

@@ -6,7 +6,7 @@ using Garrow.Services.Store;
 namespace Garrow.Services;
 
 /// <summary>
-/// The arena's 50 bot line-ups, seeded once per database: BattleLevel rows spread over the table (the row's name,
+/// The arena's 50 bot line-ups, seeded once per database and content (see <see cref="Version"/>): BattleLevel rows spread over the table (the row's name,
 /// its weapons as the gear, rising level and power), avatars from the Actor rows, and scores that fill ranks 1 to 50
 /// (the 50th at 1,030, each rank 30 above the next). Players' uploads join them.
 /// </summary>
@@ -54,4 +54,18 @@ public static class ArenaBots
     }
 
     public static int StartScore => ArenaRules.StartScore;
+
+    /// <summary>
+    /// The line-ups' version: a hash of every field a bot is written with, so a database is reseeded exactly when the
+    /// content changes a bot (a renamed row, other weapons, another avatar). Positive and above any bot count, which
+    /// the version's row held before it held versions.
+    /// </summary>
+    public static long Version(IReadOnlyList<ArenaProfile> bots)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var b in bots)
+            text.Append(CultureInfo.InvariantCulture, $"{b.PlayerId}\t{b.PublicId}\t{b.Name}\t{b.Avatar}\t{b.Level}\t{b.Power}\t{b.Score}\t{b.Equipment}\n");
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
+        return (long)(System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(hash) >> 2) + Count + 1;
+    }
 }

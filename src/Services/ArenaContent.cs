@@ -7,20 +7,39 @@ public sealed record BattleLevelRow(int Key, string Name, string Skin, string We
 
 /// <summary>
 /// The game content the arena reads: BattleLevel rows (bot line-ups), the Actor rows (avatars) and the ArenaScene
-/// names, from the authored tables under content/tables. Missing tables give a small built-in stand-in, logged.
+/// names, from the authored tables under a content folder's "tables" (and its "config/GameConfig.json" for the mail's
+/// languages). The folder is the one named (<c>--content DIR</c>), else "content" beside the executable (a published
+/// copy), else the checkout's. Missing or unreadable tables give a small built-in stand-in, logged and marked
+/// <see cref="IsStandIn"/>: the arena answers with it, but never seeds it into a database.
 /// </summary>
 public sealed record ArenaContent(IReadOnlyList<BattleLevelRow> Levels, IReadOnlyList<int> ActorIds, IReadOnlyList<string> ArenaNames)
 {
+    /// <summary>The table whose presence marks a content folder.</summary>
+    public const string MarkerTable = "BattleLevel.tsv";
+
     /// <summary>The welcome mail's texts (the mail reads them from the same Language table).</summary>
     public WelcomeMailTexts Welcome { get; init; } = WelcomeMailTexts.Fallback;
 
-    public static ArenaContent Load(Action<string>? log)
+    /// <summary>The built-in stand-in, used when no content was found or it could not be read.</summary>
+    public bool IsStandIn { get; init; }
+
+    /// <summary>Why the stand-in is used ("no content/tables beside ..."); null for real content.</summary>
+    public string? Problem { get; init; }
+
+    /// <summary>
+    /// Reads the arena's tables from <paramref name="contentFolder"/> (a folder holding "tables/"), or from the folder
+    /// found when it is null; the stand-in, with its <see cref="Problem"/>, when there are none or they are unreadable.
+    /// </summary>
+    public static ArenaContent Load(Action<string>? log, string? contentFolder = null)
     {
-        var folder = FindTables();
-        if (folder is null)
+        var folder = contentFolder is null ? FindTables(AppContext.BaseDirectory) : Path.Combine(Path.GetFullPath(contentFolder), "tables");
+        if (folder is null || !File.Exists(Path.Combine(folder, MarkerTable)))
         {
-            log?.Invoke("[Services] content/tables not found; the arena uses stand-in bots");
-            return Fallback;
+            var problem = folder is null
+                ? $"no content/tables/{MarkerTable} beside {AppContext.BaseDirectory.TrimEnd('/', '\\')} or in a folder above it"
+                : $"no {Path.Combine(folder, MarkerTable)}";
+            log?.Invoke($"[Services] {problem}; the arena answers with stand-in bots and seeds none");
+            return Fallback with { Problem = problem };
         }
         try
         {
@@ -39,21 +58,24 @@ public sealed record ArenaContent(IReadOnlyList<BattleLevelRow> Levels, IReadOnl
         }
         catch (Exception e) when (e is IOException or FormatException or KeyNotFoundException or OverflowException or ArgumentException)
         {
-            log?.Invoke("[Services] arena tables unreadable (" + e.Message + "); the arena uses stand-in bots");
-            return Fallback;
+            var problem = $"the arena tables in {folder} are unreadable ({e.Message})";
+            log?.Invoke($"[Services] {problem}; the arena answers with stand-in bots and seeds none");
+            return Fallback with { Problem = problem };
         }
     }
 
     public static readonly ArenaContent Fallback = new(
-        Enumerable.Range(1, 50).Select(i => new BattleLevelRow(i, "Rival " + i, "enemy1", "", "1032", 60 + 20 * i, 8 + 3 * i)).ToList(), [1], ["Arena"]);
+        Enumerable.Range(1, 50).Select(i => new BattleLevelRow(i, "Rival " + i, "enemy1", "", "1032", 60 + 20 * i, 8 + 3 * i)).ToList(), [1], ["Arena"])
+    { IsStandIn = true };
 
-    private static string? FindTables()
+    // "content/tables" beside the executable (a published copy) or in a folder above it (a checkout's build output)
+    private static string? FindTables(string start)
     {
-        var dir = AppContext.BaseDirectory;
+        var dir = start;
         for (var i = 0; i < 8 && dir is not null; i++)
         {
             var candidate = Path.Combine(dir, "content", "tables");
-            if (File.Exists(Path.Combine(candidate, "BattleLevel.tsv")))
+            if (File.Exists(Path.Combine(candidate, MarkerTable)))
                 return candidate;
             dir = Path.GetDirectoryName(dir.TrimEnd('/', '\\'));
         }

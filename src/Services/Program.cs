@@ -1,8 +1,10 @@
 using Garrow.Services;
 
-// the standalone services: dotnet run --project src/Services -- --urls URL --db FILE|CONNECTION
-// (keys from GARROW_ARCHIVE_PW, GARROW_ARCHIVE_IV, GARROW_ARCHIVE_GAMEID, GARROW_ANALYTICS_APPID, GARROW_ANALYTICS_APPKEY)
-string? urls = null, db = null;
+// the standalone services: dotnet run --project src/Services -- --urls URL --db FILE|CONNECTION [--content DIR]
+// (keys from GARROW_ARCHIVE_PW, GARROW_ARCHIVE_IV, GARROW_ARCHIVE_GAMEID, GARROW_ANALYTICS_APPID, GARROW_ANALYTICS_APPKEY,
+// and the session key from GARROW_SESSION_KEY: at least 32 characters, the same for every instance over one database;
+// the content folder, holding tables/ and config/, defaults to "content" beside the executable, else the checkout's)
+string? urls = null, db = null, contentFolder = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -13,8 +15,11 @@ for (var i = 0; i < args.Length; i++)
         case "--db" when i + 1 < args.Length:
             db = args[++i];
             break;
+        case "--content" when i + 1 < args.Length:
+            contentFolder = args[++i];
+            break;
         case "--help" or "-h":
-            Console.WriteLine("usage: Garrow.Services --urls http://0.0.0.0:8080 --db services.db|\"Host=...;Database=...\"");
+            Console.WriteLine("usage: Garrow.Services --urls http://0.0.0.0:8080 --db services.db|\"Host=...;Database=...\" [--content DIR]");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);
@@ -32,8 +37,19 @@ if (keys is null)
     Console.Error.WriteLine("missing or malformed: " + missing);
     return 2;
 }
+// the arena's bots and the welcome mail come from the content: without it the services would seed nothing and mail
+// built-in texts, so they refuse to start and say what is missing
+var content = ArenaContent.Load(null, contentFolder);
+if (content.IsStandIn)
+{
+    Console.Error.WriteLine("cannot start: " + content.Problem + " (name the content folder with --content DIR)");
+    return 1;
+}
+if (keys.SessionKey.Length < 32)
+    Console.Error.WriteLine("GARROW_SESSION_KEY is not set (or shorter than 32 characters): sessions are signed with a key of this process, so they end when it stops and other instances do not accept them");
 var options = new ServicesOptions
 {
+    ContentFolder = contentFolder,
     Urls = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
     Database = db,
     Keys = keys,

@@ -26,6 +26,39 @@ public sealed class ServicesCipher
         return Convert.ToBase64String(aes.EncryptCbc(strictUtf8.GetBytes(text), iv, PaddingMode.PKCS7));
     }
 
+    /// <summary>
+    /// Deciphers Base64 text (UTF-8 bytes) where it lies: the Base64 is decoded and the cipher text deciphered in the
+    /// same buffer, so a large body costs no copy. The plain bytes' length, or -1 when it is not Base64 of this key's
+    /// cipher text.
+    /// </summary>
+    public int TryDecryptInPlace(Span<byte> base64)
+    {
+        var start = 0;
+        var end = base64.Length;
+        while (start < end && IsSpace(base64[start]))
+            start++;
+        while (end > start && IsSpace(base64[end - 1]))
+            end--;
+        var text = base64[start..end];
+        if (System.Buffers.Text.Base64.DecodeFromUtf8InPlace(text, out var cipherLength) != System.Buffers.OperationStatus.Done || cipherLength == 0 || cipherLength % 16 != 0)
+            return -1;
+        try
+        {
+            using var aes = Aes.Create();
+            aes.Key = key;
+            var plain = aes.DecryptCbc(text[..cipherLength], iv, text[..cipherLength], PaddingMode.PKCS7);
+            if (start > 0)
+                text[..plain].CopyTo(base64);
+            return plain;
+        }
+        catch (CryptographicException)
+        {
+            return -1;
+        }
+    }
+
+    private static bool IsSpace(byte b) => b is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t';
+
     /// <summary>The plain text, or null when the body is not Base64 of this key's cipher text or not UTF-8.</summary>
     public string? TryDecrypt(string base64)
     {

@@ -46,6 +46,12 @@ public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore
 
     public ServicesCipher Cipher { get; } = new(options.Keys);
 
+    /// <summary>The budget of large bodies read at once.</summary>
+    public LargeBodyGate LargeBodies { get; } = new(options.LargeBodyBudgetBytes);
+
+    /// <summary>Issues and checks the session tokens (under the keys' session key).</summary>
+    public SessionTokens Sessions { get; } = new(options.Keys.SessionKeyBytes());
+
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeSeconds();
 }
 
@@ -58,8 +64,9 @@ public sealed class ServicesHost : IAsyncDisposable
 {
     private readonly KestrelServer server;
 
-    private ServicesHost(KestrelServer server, ServicesContext context, string baseAddress, Task ready, Func<string> timings)
+    private ServicesHost(KestrelServer server, ServicesContext context, string baseAddress, Task ready, Func<bool> storeSetAside, Func<string> timings)
     {
+        this.storeSetAside = storeSetAside;
         this.server = server;
         Context = context;
         BaseAddress = baseAddress;
@@ -68,6 +75,28 @@ public sealed class ServicesHost : IAsyncDisposable
     }
 
     private readonly Func<string> startTimings;
+    private readonly Func<bool> storeSetAside;
+
+    /// <summary>True once the store file would not open and was set aside for a new one (<see cref="ServicesOptions.SetAsideDamagedStore"/>).</summary>
+    public bool StoreWasSetAside => storeSetAside();
+
+    // SQLite's "file is not a database" (26) and "database disk image is malformed" (11)
+    private static bool IsDamagedFile(StoreUnavailableException e) =>
+        e.InnerException is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 11 or 26 };
+
+    /// <summary>Moves the damaged file (and its journal files) to "name.corrupt-yyyyMMdd-HHmmss"; returns the new path.</summary>
+    internal static string SetAside(string path, DateTimeOffset now)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var aside = path + ".corrupt-" + now.UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        File.Move(path, aside, overwrite: true);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+                File.Move(path + suffix, aside + suffix, overwrite: true);
+        }
+        return aside;
+    }
 
     /// <summary>Where the start went, in ms since it began: the routes and the server made, listening; then the store opened and migrated, and the arena bots seeded.</summary>
     public string StartTimings => startTimings();
@@ -110,33 +139,51 @@ public sealed class ServicesHost : IAsyncDisposable
     {
         var watch = Stopwatch.StartNew();
         long openedAt = 0, migratedAt = 0, seededAt = 0;
+        var setAside = 0;
         // PERF: the store and the arena tables wait until the server listens. First-time code of ours running beside
         // the server's start slows it on a loaded machine (measured: 96-187 ms to listening with the store's schema
         // beside it, 52-93 ms without), and listening is what the caller waits for; the first request waits for the
         // store instead (see Guard).
         var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // opened and migrated: a request that gets the store gets it ready
         async Task<IServicesStore> OpenStore()
         {
             await listening.Task;
             var store = ServicesStores.Open(options.Database);
             Volatile.Write(ref openedAt, watch.ElapsedMilliseconds);
+            try
+            {
+                await store.MigrateAsync(ct);
+            }
+            catch (StoreUnavailableException e) when (options.SetAsideDamagedStore && IsDamagedFile(e))
+            {
+                await store.DisposeAsync();
+                var aside = SetAside(options.Database, options.Clock.GetUtcNow());
+                options.Log?.Invoke($"[Services] the store would not open ({Describe(e.InnerException ?? e).Split('\n')[0]}): set aside as {Path.GetFileName(aside)}, a new one made");
+                store = ServicesStores.Open(options.Database);
+                await store.MigrateAsync(ct);
+                Volatile.Write(ref setAside, 1);
+            }
+            Volatile.Write(ref migratedAt, watch.ElapsedMilliseconds);
             return store;
         }
         async Task<ArenaContent> LoadContent()
         {
             await listening.Task;
-            return ArenaContent.Load(options.Log);
+            return ArenaContent.Load(options.Log, options.ContentFolder);
         }
         var opened = OpenStore();
         var contentLoad = LoadContent();
         async Task Prepare()
         {
             var store = await opened;
-            await store.MigrateAsync(ct);
-            Volatile.Write(ref migratedAt, watch.ElapsedMilliseconds);
             var arena = await contentLoad;
-            if (options.SeedArenaBots)
-                await store.Arena.SeedBotsOnceAsync(ArenaBots.Build(arena), ct);
+            // stand-in bots are never written: a database seeded with them would keep them after the content is found
+            if (options.SeedArenaBots && !arena.IsStandIn)
+            {
+                var bots = ArenaBots.Build(arena);
+                await store.Arena.SeedBotsAsync(bots, ArenaBots.Version(bots), ct);
+            }
             Volatile.Write(ref seededAt, watch.ElapsedMilliseconds);
         }
         var prepared = Prepare();
@@ -157,7 +204,7 @@ public sealed class ServicesHost : IAsyncDisposable
             var listeningAt = watch.ElapsedMilliseconds;
             listening.SetResult();
             var web = $"routes {routedAt} ms, server made {madeAt} ms, listening {listeningAt} ms";
-            return new ServicesHost(server, context, address, ready, () => ready.IsCompletedSuccessfully
+            return new ServicesHost(server, context, address, ready, () => Volatile.Read(ref setAside) == 1, () => ready.IsCompletedSuccessfully
                 ? $"{web}; then store opened {Volatile.Read(ref openedAt)} ms, migrated {Volatile.Read(ref migratedAt)} ms, bots {Volatile.Read(ref seededAt) - Volatile.Read(ref migratedAt)} ms"
                 : $"{web}; store {(ready.IsCompleted ? "failed" : "not ready yet")}");
         }
@@ -216,8 +263,9 @@ public sealed class ServicesHost : IAsyncDisposable
         }
     }
 
-    // every request: a refused body answers 400/413 with {"error"}, a store failure 503, never a 500; one log line
-    // of method, path, status and size (never a body, id or key)
+    // every request: a refused body answers 400/401/403/413 with {"error"} naming the field, a store failure 503,
+    // never a 500; one log line of method, path, status and size (never a body, id, token or key). A fault of the
+    // service is logged with its message and stack (and its inner faults'), which name no request value.
     private static async Task Guard(HttpContext ctx, RequestDelegate next, Task ready, Action<string>? log)
     {
         var watch = Stopwatch.StartNew();
@@ -231,13 +279,15 @@ public sealed class ServicesHost : IAsyncDisposable
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
-                    throw new StoreUnavailableException("the store did not get ready: " + e.GetType().Name, e);
+                    throw new StoreUnavailableException("the store did not get ready: " + e.GetType().Name + ": " + e.Message, e);
                 }
             }
             await next(ctx);
         }
         catch (BadBodyException e) when (!ctx.Response.HasStarted)
         {
+            if (e.Status is StatusCodes.Status401Unauthorized or StatusCodes.Status403Forbidden)
+                log?.Invoke($"[Services] {ctx.Request.Path} refused ({e.Status}): {e.Message}");
             await ServicesHttp.Error(e.Status, e.Message).ExecuteAsync(ctx);
         }
         catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (!ctx.Response.HasStarted)
@@ -246,7 +296,7 @@ public sealed class ServicesHost : IAsyncDisposable
         }
         catch (StoreUnavailableException e) when (!ctx.Response.HasStarted)
         {
-            log?.Invoke($"[Services] store failure on {ctx.Request.Path}: {e.Message}");
+            log?.Invoke($"[Services] store failure on {ctx.Request.Path}: {Describe(e)}");
             await ServicesHttp.Error(503, "store unavailable").ExecuteAsync(ctx);
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
@@ -255,10 +305,25 @@ public sealed class ServicesHost : IAsyncDisposable
         }
         catch (Exception e) when (!ctx.Response.HasStarted)
         {
-            log?.Invoke($"[Services] {ctx.Request.Path} failed: {e.GetType().Name}");
+            log?.Invoke($"[Services] {ctx.Request.Path} failed: {Describe(e)}");
             await ServicesHttp.Error(503, "service unavailable").ExecuteAsync(ctx);
         }
         log?.Invoke($"[Services] {ctx.Request.Method} {ctx.Request.Path} {ctx.Response.StatusCode} in {ctx.Request.ContentLength ?? 0} B, {watch.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>A fault for the log: type, message and stack of it and of each inner fault.</summary>
+    internal static string Describe(Exception e)
+    {
+        var text = new System.Text.StringBuilder();
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (text.Length > 0)
+                text.Append("\n  from ");
+            text.Append(inner.GetType().Name).Append(": ").Append(inner.Message);
+            if (inner.StackTrace is { } stack)
+                text.Append('\n').Append(stack);
+        }
+        return text.ToString();
     }
 
     public async ValueTask DisposeAsync()

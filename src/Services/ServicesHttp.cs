@@ -18,26 +18,83 @@ public static class ServicesHttp
 
     private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>The whole body, refused with 413 past <paramref name="cap"/> bytes and 400 when empty.</summary>
-    public static async Task<byte[]> ReadBodyAsync(HttpContext ctx, int cap)
+    /// <summary>
+    /// The body into one buffer from the shared pool, sized by the known Content-Length (a body without one grows
+    /// within <paramref name="cap"/>); refused with 413 past the cap and 400 when empty. The buffer goes back to the
+    /// pool when the request ends, so what is parsed from it must not outlive the request.
+    /// </summary>
+    public static async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext ctx, int cap)
     {
-        if (ctx.Request.ContentLength > cap)
+        var length = ctx.Request.ContentLength;
+        if (length > cap)
             throw new BadBodyException(StatusCodes.Status413PayloadTooLarge, "body too large");
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+        var buffer = new PooledBuffer(length is > 0 ? (int)length.Value : Math.Min(cap, 16 * 1024));
+        ctx.Response.RegisterForDispose(buffer);
+        var filled = 0;
+        while (true)
         {
-            if (buffer.Length + read > cap)
-                throw new BadBodyException(StatusCodes.Status413PayloadTooLarge, "body too large");
-            buffer.Write(chunk, 0, read);
+            if (filled == buffer.Array.Length)
+            {
+                if (filled >= cap || length is > 0)
+                {
+                    // a body longer than it said, or past the cap: one byte more tells
+                    var probe = new byte[1];
+                    if (await ctx.Request.Body.ReadAsync(probe, ctx.RequestAborted) == 0)
+                        break;
+                    throw new BadBodyException(StatusCodes.Status413PayloadTooLarge, "body too large");
+                }
+                buffer.Grow(Math.Min(cap, filled * 2));
+            }
+            var read = await ctx.Request.Body.ReadAsync(buffer.Array.AsMemory(filled, Math.Min(buffer.Array.Length, cap) - filled), ctx.RequestAborted);
+            if (read == 0)
+                break;
+            filled += read;
         }
-        if (buffer.Length == 0)
+        if (filled == 0)
             throw new BadBodyException(StatusCodes.Status400BadRequest, "empty body");
-        return buffer.ToArray();
+        return buffer.Array.AsMemory(0, filled);
     }
 
-    public static string Utf8(byte[] bytes)
+    // PERF: bodies of 1-16 MB come from a pool of their own that keeps two buffers of a size, not the shared pool,
+    // which keeps a returned buffer per core and thread; larger ones are not kept at all (an attack's 60 MB bodies
+    // would otherwise stay with the process)
+    private static readonly System.Buffers.ArrayPool<byte> largeBodies = System.Buffers.ArrayPool<byte>.Create(16 * 1024 * 1024, 2);
+
+    private const int largeBody = 1024 * 1024, unpooledBody = 16 * 1024 * 1024;
+
+    private sealed class PooledBuffer(int size) : IDisposable
+    {
+        public byte[] Array { get; private set; } = Rent(size);
+
+        private static byte[] Rent(int size) => size switch
+        {
+            > unpooledBody => GC.AllocateUninitializedArray<byte>(size),
+            > largeBody => largeBodies.Rent(size),
+            _ => System.Buffers.ArrayPool<byte>.Shared.Rent(size),
+        };
+
+        private static void Return(byte[] array)
+        {
+            if (array.Length > unpooledBody)
+                return;
+            if (array.Length > largeBody)
+                largeBodies.Return(array);
+            else
+                System.Buffers.ArrayPool<byte>.Shared.Return(array);
+        }
+
+        public void Grow(int size)
+        {
+            var larger = Rent(size);
+            Array.AsSpan().CopyTo(larger);
+            Return(Array);
+            Array = larger;
+        }
+
+        public void Dispose() => Return(Array);
+    }
+
+    public static string Utf8(ReadOnlySpan<byte> bytes)
     {
         try
         {
@@ -49,8 +106,80 @@ public static class ServicesHttp
         }
     }
 
-    /// <summary>The body as one JSON object.</summary>
-    public static async Task<JsonElement> ReadJsonAsync(HttpContext ctx, int cap = SmallBodyCap) => ParseObject(Utf8(await ReadBodyAsync(ctx, cap)));
+    /// <summary>The body as one JSON object, parsed where it was read (the document lives until the request ends).</summary>
+    public static async Task<JsonElement> ReadJsonAsync(HttpContext ctx, int cap = SmallBodyCap) => ParseObject(ctx, await ReadBodyAsync(ctx, cap));
+
+    /// <summary>UTF-8 JSON bytes as one object, without a copy; the document is disposed when the request ends.</summary>
+    public static JsonElement ParseObject(HttpContext ctx, ReadOnlyMemory<byte> utf8)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span))
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not UTF-8 text");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(utf8);
+        }
+        catch (JsonException)
+        {
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
+        }
+        ctx.Response.RegisterForDispose(doc);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not a JSON object");
+        return doc.RootElement;
+    }
+
+    /// <summary>
+    /// A JSON object whose member <paramref name="large"/> may hold a very large text (an archive): that text is read
+    /// straight from the bytes with the checks of <see cref="Str"/>, and the other members are parsed as a small
+    /// object of their own. PERF: a document over the whole body would rent index space the size of the body from
+    /// the shared pool, which keeps it.
+    /// </summary>
+    public static (JsonElement Others, string LargeText) ParseObjectTakingText(HttpContext ctx, ReadOnlyMemory<byte> utf8, string large, int maxLength)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span))
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not UTF-8 text");
+        var rest = new System.Buffers.ArrayBufferWriter<byte>(256);
+        var text = "";
+        try
+        {
+            var reader = new Utf8JsonReader(utf8.Span);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not a JSON object");
+            using (var w = new Utf8JsonWriter(rest))
+            {
+                w.WriteStartObject();
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var isLarge = reader.ValueTextEquals(large);
+                    var name = reader.GetString()!;
+                    reader.Read();
+                    if (!isLarge)
+                    {
+                        w.WritePropertyName(name);
+                        // as it stands, escapes and all: the member's own read checks its text
+                        using var value = JsonDocument.ParseValue(ref reader);
+                        w.WriteRawValue(value.RootElement.GetRawText(), skipInputValidation: true);
+                        continue;
+                    }
+                    if (reader.TokenType == JsonTokenType.Null)
+                        continue;
+                    if (reader.TokenType != JsonTokenType.String)
+                        throw WrongType(large);
+                    // the value's bytes where they lie in the body (after the opening quote); the body is one span,
+                    // so the reader's value is that slice
+                    var raw = utf8.Slice((int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
+                    text = CheckText(ServicesJsonText.Unescape(raw) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text"), large, maxLength);
+                }
+                w.WriteEndObject();
+            }
+        }
+        catch (JsonException)
+        {
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
+        }
+        return (ParseObject(ctx, rest.WrittenMemory), text);
+    }
 
     public static JsonElement ParseObject(string text)
     {
@@ -67,12 +196,94 @@ public static class ServicesHttp
         }
     }
 
-    /// <summary>A text member; absent or null gives <paramref name="fallback"/>, another type is a 400.</summary>
-    public static string Str(this JsonElement o, string name, string fallback = "")
+    /// <summary>The longest text a member may hold unless its read names another cap.</summary>
+    public const int DefaultTextCap = 1024;
+
+    /// <summary>The longest player id (and public arena id, fight id) taken.</summary>
+    public const int MaxIdLength = 64;
+
+    /// <summary>
+    /// A text member; absent or null gives <paramref name="fallback"/>, another type is a 400. Text that is not valid
+    /// UTF-16 (a lone surrogate), holds a NUL or runs past <paramref name="maxLength"/> characters is a 400 that names
+    /// the member.
+    /// </summary>
+    public static string Str(this JsonElement o, string name, string fallback = "", int maxLength = DefaultTextCap)
     {
         if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
             return fallback;
-        return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw WrongType(name);
+        if (v.ValueKind != JsonValueKind.String)
+            throw WrongType(name);
+        return CheckText(v, name, maxLength);
+    }
+
+    private static string CheckText(JsonElement v, string name, int maxLength)
+    {
+        string text;
+        try
+        {
+            text = v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is not valid text");
+        }
+        return CheckText(text, name, maxLength);
+    }
+
+    private static string CheckText(string text, string name, int maxLength)
+    {
+        if (text.Length > maxLength)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is longer than " + maxLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters");
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\0')
+                throw new BadBodyException(StatusCodes.Status400BadRequest, name + " holds a NUL");
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(c))
+                throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is not valid text");
+        }
+        return text;
+    }
+
+    /// <summary>A player id (or public arena id): up to <see cref="MaxIdLength"/> of letters, digits and "-_.:@"; anything else is a 400 naming the member. Absent gives "".</summary>
+    public static string Id(this JsonElement o, string name) => IdChars(o.Str(name, "", MaxIdLength), name);
+
+    private static string IdChars(string id, string name)
+    {
+        foreach (var c in id)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':' or '@'))
+                throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is not an id");
+        }
+        return id;
+    }
+
+    /// <summary>
+    /// A shown name: up to <paramref name="maxBytes"/> bytes of UTF-8, no control or format characters (direction
+    /// marks) and no markup brackets (other players' lists show it); else a 400 naming the member.
+    /// </summary>
+    public static string Name(this JsonElement o, string name, int maxBytes)
+    {
+        var text = o.Str(name, "", maxBytes);
+        if (Encoding.UTF8.GetByteCount(text) > maxBytes)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is longer than " + maxBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (Rune.GetUnicodeCategory(r) is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format)
+                throw new BadBodyException(StatusCodes.Status400BadRequest, name + " holds a control character");
+            if (r.Value is '<' or '>')
+                throw new BadBodyException(StatusCodes.Status400BadRequest, name + " holds markup");
+        }
+        return text;
+    }
+
+    /// <summary>A whole number within [<paramref name="min"/>, <paramref name="max"/>]; absent gives <paramref name="fallback"/>; outside is a 400 naming the member.</summary>
+    public static int Int32In(this JsonElement o, string name, int min, int max, int fallback = 0)
+    {
+        var n = o.Int(name, fallback);
+        return n >= min && n <= max ? (int)n : throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is out of range");
     }
 
     /// <summary>A whole-number member (a number, or a text holding one); absent gives <paramref name="fallback"/>.</summary>
@@ -83,7 +294,7 @@ public static class ServicesHttp
             return fallback;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n))
             return n;
-        if (v.ValueKind == JsonValueKind.String && long.TryParse(v.GetString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out n))
+        if (v.ValueKind == JsonValueKind.String && long.TryParse(o.Str(name, "", 32), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out n))
             return n;
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
             return v.GetBoolean() ? 1 : 0;
@@ -112,7 +323,11 @@ public static class ServicesHttp
         if (v.ValueKind != JsonValueKind.Array)
             throw WrongType(name);
         foreach (var e in v.EnumerateArray())
-            list.Add(e.ValueKind == JsonValueKind.String ? e.GetString()! : throw WrongType(name));
+        {
+            if (list.Count >= 64)
+                throw new BadBodyException(StatusCodes.Status400BadRequest, name + " has too many entries");
+            list.Add(e.ValueKind == JsonValueKind.String ? IdChars(CheckText(e, name, MaxIdLength), name) : throw WrongType(name));
+        }
         return list;
     }
 

@@ -13,6 +13,23 @@ public sealed record ServicesKeys(string Pw, string Iv, int GameId, string Analy
 {
     public const string FileName = "keys.json";
 
+    /// <summary>
+    /// The key that signs session tokens (at least 32 characters): GARROW_SESSION_KEY for a standalone instance, made
+    /// once into "keys.json" for the embedded one. It never leaves the services (unlike the archive key, which the
+    /// game holds too). Empty: a random key of this process (<see cref="SessionKeyBytes"/>), so sessions end with it.
+    /// </summary>
+    public string SessionKey { get => sessionKey; init => sessionKey = value ?? ""; }
+
+    private readonly string sessionKey = "";
+
+    // one per record object (not part of its value): instances over one database that share the record share it
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ServicesKeys, byte[]> processSessionKeys = new();
+
+    /// <summary>The session key's bytes: <see cref="SessionKey"/>'s UTF-8, or a random key of this record object when it is too short.</summary>
+    public byte[] SessionKeyBytes() => SessionKey.Length >= 32
+        ? System.Text.Encoding.UTF8.GetBytes(SessionKey)
+        : processSessionKeys.GetValue(this, static _ => RandomNumberGenerator.GetBytes(32));
+
     /// <summary>From the environment; null with the names of what is missing when the cipher keys are not all given.</summary>
     public static ServicesKeys? FromEnvironment(Func<string, string?> read, out string? missing)
     {
@@ -29,7 +46,10 @@ public sealed record ServicesKeys(string Pw, string Iv, int GameId, string Analy
         missing = list.Count > 0 ? string.Join(", ", list) : null;
         if (missing is not null)
             return null;
-        return new ServicesKeys(pw, iv, gameId, read("GARROW_ANALYTICS_APPID") ?? "garrow", read("GARROW_ANALYTICS_APPKEY") ?? "");
+        return new ServicesKeys(pw, iv, gameId, read("GARROW_ANALYTICS_APPID") ?? "garrow", read("GARROW_ANALYTICS_APPKEY") ?? "")
+        {
+            SessionKey = read("GARROW_SESSION_KEY") ?? "",
+        };
     }
 
     /// <summary>
@@ -43,21 +63,33 @@ public sealed record ServicesKeys(string Pw, string Iv, int GameId, string Analy
         try
         {
             if (File.Exists(path) && JsonSerializer.Deserialize(File.ReadAllText(path), ServicesKeysJson.Default.ServicesKeys) is { } read && read.IsUsable)
+            {
+                if (read.SessionKey.Length >= 32)
+                    return read;
+                // a file from before sessions: the other keys stay, a session key is added
+                read = read with { SessionKey = RandomText(48) };
+                Write(path, read);
                 return read;
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log?.Invoke("services keys unreadable, making new ones: " + e.GetType().Name);
         }
         var keys = new ServicesKeys(RandomText(32), RandomText(16), RandomNumberGenerator.GetInt32(100_000, int.MaxValue),
-            "garrow" + RandomNumberGenerator.GetInt32(1000, 10000), RandomText(32));
+            "garrow" + RandomNumberGenerator.GetInt32(1000, 10000), RandomText(32)) { SessionKey = RandomText(48) };
         Directory.CreateDirectory(folder);
+        Write(path, keys);
+        return keys;
+    }
+
+    private static void Write(string path, ServicesKeys keys)
+    {
         var temp = path + ".tmp";
         File.WriteAllText(temp, JsonSerializer.Serialize(keys, ServicesKeysJson.Default.ServicesKeys));
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         File.Move(temp, path, overwrite: true);
-        return keys;
     }
 
     private bool IsUsable => Pw is { Length: 32 } && Iv is { Length: 16 } && GameId > 0 && !string.IsNullOrEmpty(AnalyticsAppKey);

@@ -48,8 +48,9 @@ public sealed class CoreContractTests
         {
             var client = new ArchiveManager();
             var body = client.GetRequestData(player, "desktop", progress is null ? null : "device-1", login, progress);
-            var reply = await TestServices.SendAsync(HttpMethod.Post, url, System.Text.Encoding.UTF8.GetString(body), "application/json",
-                new Dictionary<string, string> { ["game_id"] = setting.gameId.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+            var headers = player.Length > 0 ? await TestServices.SessionOf(TestServices.Origin(url), player) : await TestServices.SessionOf(TestServices.Origin(url), "someone");
+            headers["game_id"] = setting.gameId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var reply = await TestServices.SendAsync(HttpMethod.Post, url, System.Text.Encoding.UTF8.GetString(body), "application/json", headers);
             Assert.Equal(HttpStatusCode.OK, reply.Status);
             (ArchiveResponseCode, ArchiveData?) result = default;
             client.HandleResponseData(url, true, reply.Text, (code, _, data) => result = (code, data));
@@ -143,7 +144,8 @@ public sealed class CoreContractTests
         try
         {
             var body = new ArchiveManager().GetRequestData("p1", "desktop", null, LoginState.Guest, "");
-            var reply = await TestServices.SendAsync(HttpMethod.Post, t.Base + "/archive/download", System.Text.Encoding.UTF8.GetString(body));
+            var reply = await TestServices.SendAsync(HttpMethod.Post, t.Base + "/archive/download", System.Text.Encoding.UTF8.GetString(body),
+                headers: await TestServices.SessionOf(t.Base, "p1"));
             Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
             Assert.Equal("body cannot be deciphered", reply.Json.GetProperty("error").GetString());
         }
@@ -159,20 +161,20 @@ public sealed class CoreContractTests
     {
         await using var t = await TestServices.StartAsync(backend, bots: false);
         var cipher = new ServicesCipher(TestServices.Keys);
-        var welcome = await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "guest-1", lastMailId = 0, language = 10 });
+        var welcome = await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "guest-1", lastMailId = 0, language = 10 }, "guest-1");
         Assert.Single(welcome.Json.GetProperty("data").GetProperty("mails").EnumerateArray());
         var bind = JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["player_id"] = "guest-1", ["channel"] = "desktop", ["account_source"] = 0, ["game_id"] = 77, ["device_id"] = "",
             ["progress"] = "UEsDBAo=", ["update_time"] = 1234, ["type"] = "binary", ["bind_player_id"] = "acc-9", ["bind_account_source"] = 2,
         });
-        var reply = await TestServices.SendAsync(HttpMethod.Post, t.Base + "/bindAccount", cipher.Encrypt(bind));
+        var reply = await TestServices.SendAsync(HttpMethod.Post, t.Base + "/bindAccount", cipher.Encrypt(bind), headers: await TestServices.SessionOf(t.Base, "guest-1", "acc-9"));
         using var answer = JsonDocument.Parse(cipher.TryDecrypt(reply.Text)!);
         Assert.Equal("0", answer.RootElement.GetProperty("code").GetString());
         Assert.Equal("UEsDBAo=", (await t.Store.GetArchiveAsync("acc-9", 2))!.Progress);
-        var bound = await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "acc-9", lastMailId = 0, language = 10 });
+        var bound = await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "acc-9", lastMailId = 0, language = 10 }, "acc-9");
         Assert.Single(bound.Json.GetProperty("data").GetProperty("mails").EnumerateArray());
-        var guest = await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "guest-1", lastMailId = 0, language = 10 });
+        var guest = await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "guest-1", lastMailId = 0, language = 10 }, "guest-1");
         Assert.Empty(guest.Json.GetProperty("data").GetProperty("mails").EnumerateArray());
     }
 }

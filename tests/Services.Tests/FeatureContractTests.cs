@@ -17,7 +17,7 @@ public sealed class FeatureContractTests
         (await TestServices.PostAsync(t.Base + "/mail/messages", new
         {
             appCode = "pond58", channel = "desktop", playerPlatform = 1, playerId = player, lastMailId = last, language = 10, limitTs = 0L, getConfig = true,
-        })).Json.GetProperty("data").GetProperty("mails").EnumerateArray().ToArray();
+        }, player)).Json.GetProperty("data").GetProperty("mails").EnumerateArray().ToArray();
 
     [Theory]
     [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
@@ -43,7 +43,7 @@ public sealed class FeatureContractTests
         };
         foreach (var s in steps)
         {
-            var reply = await TestServices.SendAsync(s.Method, t.Base + s.Path, JsonSerializer.Serialize(MailState("p1", id)));
+            var reply = await TestServices.SendAsync(s.Method, t.Base + s.Path, JsonSerializer.Serialize(MailState("p1", id)), headers: await TestServices.SessionOf(t.Base, "p1"));
             Assert.True(s.Status == reply.Status, s.Step + ": " + reply.Status);
             Assert.Equal("application/json", reply.MediaType);
         }
@@ -68,7 +68,7 @@ public sealed class FeatureContractTests
     public async Task TheWelcomeMailIsAnOrdinaryMailOfThirtyDaysInTheRequestsLanguage(string backend, int language, string title, string bodyPart)
     {
         await using var t = await TestServices.StartAsync(backend, bots: false);
-        var reply = await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "w1", lastMailId = 0, language });
+        var reply = await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "w1", lastMailId = 0, language }, "w1");
         var welcome = Assert.Single(reply.Json.GetProperty("data").GetProperty("mails").EnumerateArray());
         Assert.Equal(1, welcome.GetProperty("type").GetInt32());
         Assert.Equal(30L * 24 * 3600, welcome.GetProperty("retentionTs").GetInt64());
@@ -79,9 +79,10 @@ public sealed class FeatureContractTests
         Assert.False(welcome.GetProperty("attachment").GetProperty("received").GetBoolean());
     }
 
-    private static async Task<JsonElement> Arena(TestServices t, string path, object body)
+    // as "me" unless the test names the sessions (signed in on the instance first)
+    private static async Task<JsonElement> Arena(TestServices t, string path, object body, params string[] sessions)
     {
-        var reply = await TestServices.PostAsync(t.Base + path, body);
+        var reply = await TestServices.PostAsync(t.Base + path, body, sessions.Length > 0 ? sessions : ["me"]);
         Assert.Equal(HttpStatusCode.OK, reply.Status);
         return reply.Json;
     }
@@ -141,7 +142,7 @@ public sealed class FeatureContractTests
         Assert.Equal(1000 + expected, (await t.Store.Arena.GetAsync("me"))!.Score);
 
         // the tutorial's sparring partner moves only the player: a loss at equal points costs 15
-        var sparring = (await Arena(t, "/attack/pvpCalculate", new { playerId = "me", enemyPlayerId = "sparring", result = 0, battleId = 0 })).GetProperty("data");
+        var sparring = (await Arena(t, "/attack/pvpCalculate", new { playerId = "me", enemyPlayerId = "sparring", result = 0, battleId = 0, fightId = "f-2" })).GetProperty("data");
         Assert.Equal("sparring", sparring.GetProperty("attackInfo")[0].GetProperty("playerId").GetString());
         Assert.Equal(1000 + expected - (30 - ArenaRules.Gain(1000 + expected, 1000)), (await t.Store.Arena.GetAsync("me"))!.Score);
 
@@ -156,10 +157,10 @@ public sealed class FeatureContractTests
         Assert.All(ranking, r => Assert.DoesNotContain("bot:", r.GetProperty("playerId").GetString(), StringComparison.Ordinal));
 
         // binding moves the guest's profile; onto an id that has one the answer is 20001
-        Assert.Equal(0, (await Arena(t, "/player/bindPlayerId", new { oldPlayerId = "me", newPlayerId = "acc-1" })).GetProperty("code").GetInt32());
+        Assert.Equal(0, (await Arena(t, "/player/bindPlayerId", new { oldPlayerId = "me", newPlayerId = "acc-1" }, "me", "acc-1")).GetProperty("code").GetInt32());
         Assert.Null(await t.Store.Arena.GetAsync("me"));
-        await Arena(t, "/player/pvp", Profile("guest-2"));
-        Assert.Equal(ArenaEndpoints.AlreadyBound, (await Arena(t, "/player/bindPlayerId", new { oldPlayerId = "guest-2", newPlayerId = "acc-1" })).GetProperty("code").GetInt32());
+        await Arena(t, "/player/pvp", Profile("guest-2"), "guest-2");
+        Assert.Equal(ArenaEndpoints.AlreadyBound, (await Arena(t, "/player/bindPlayerId", new { oldPlayerId = "guest-2", newPlayerId = "acc-1" }, "guest-2", "acc-1")).GetProperty("code").GetInt32());
     }
 
     [Theory]

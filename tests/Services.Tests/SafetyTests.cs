@@ -1,7 +1,7 @@
-using Microsoft.AspNetCore.Http;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Microsoft.AspNetCore.Http;
 
 namespace Garrow.Services.Tests;
 
@@ -16,13 +16,13 @@ public sealed class SafetyTests
     {
         await using var t = await TestServices.StartAsync(backend);
         // B has a mail, an archive and an arena profile
-        var bMails = (await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "B", lastMailId = 0, language = 10 })).Json;
+        var bMails = (await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "B", lastMailId = 0, language = 10 }, "B")).Json;
         var bMail = bMails.GetProperty("data").GetProperty("mails")[0].GetProperty("id").GetInt64().ToString(System.Globalization.CultureInfo.InvariantCulture);
         await t.Store.PutArchiveAsync("B", 2, new("B-progress", "", "binary", 5, "desktop"));
-        await TestServices.PostAsync(t.Base + "/player/pvp", new { player = new { playerId = "B", playerName = "Bee", avatar = 1, level = 1, battlePower = 10 }, equipment = new { } });
+        await TestServices.PostAsync(t.Base + "/player/pvp", new { player = new { playerId = "B", playerName = "Bee", avatar = 1, level = 1, battlePower = 10 }, equipment = new { } }, "B");
         var bPublic = (await t.Store.Arena.GetAsync("B"))!.PublicId;
-        await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "A", lastMailId = 0, language = 10 });
-        var aMail = (await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "A", lastMailId = 0, language = 10 }))
+        await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "A", lastMailId = 0, language = 10 }, "A");
+        var aMail = (await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "A", lastMailId = 0, language = 10 }, "A"))
             .Json.GetProperty("data").GetProperty("mails")[0].GetProperty("id").GetInt64().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var mailCases = new (string Step, HttpMethod Method, string Path, string Ids)[]
@@ -34,16 +34,17 @@ public sealed class SafetyTests
         };
         foreach (var c in mailCases)
         {
-            var reply = await TestServices.SendAsync(c.Method, t.Base + c.Path, JsonSerializer.Serialize(MailState("A", c.Ids)));
+            var reply = await TestServices.SendAsync(c.Method, t.Base + c.Path, JsonSerializer.Serialize(MailState("A", c.Ids)), headers: await TestServices.SessionOf(t.Base, "A"));
             Assert.True(reply.Status == HttpStatusCode.NotFound, c.Step + ": " + reply.Status);
         }
         // nothing changed: B's mail unread and unclaimed, A's own mail not claimed by the refused mixed request
-        var bAfter = (await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "B", lastMailId = 0, language = 10 })).Json.GetProperty("data").GetProperty("mails")[0];
+        var bAfter = (await TestServices.PostAsync(t.Base + "/mail/messages", new { playerId = "B", lastMailId = 0, language = 10 }, "B")).Json.GetProperty("data").GetProperty("mails")[0];
         Assert.False(bAfter.GetProperty("read").GetBoolean());
         Assert.False(bAfter.GetProperty("attachment").GetProperty("received").GetBoolean());
-        Assert.Equal(HttpStatusCode.OK, (await TestServices.SendAsync(HttpMethod.Post, t.Base + "/mail/receive", JsonSerializer.Serialize(MailState("A", aMail)))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await TestServices.SendAsync(HttpMethod.Post, t.Base + "/mail/receive", JsonSerializer.Serialize(MailState("A", aMail)),
+            headers: await TestServices.SessionOf(t.Base, "A"))).Status);
 
-        // B's public arena id is no player id: the profile paths treat it as an unknown player
+        // B's public arena id is no player id: the profile paths refuse it (it is not A's session) or treat it as unknown
         var arenaCases = new (string Path, object Body)[]
         {
             ("/player/updateEquipmentInfo", new { playerId = bPublic, flutterEquipmentId = "9_9_9_9_9_9" }),
@@ -51,24 +52,28 @@ public sealed class SafetyTests
             ("/player/updatePlayerInfo", new { playerId = bPublic, rewardStatus = 1 }),
         };
         foreach (var (path, body) in arenaCases)
-            Assert.NotEqual(0, (await TestServices.PostAsync(t.Base + path, body)).Json.GetProperty("code").GetInt32());
-        await TestServices.PostAsync(t.Base + "/player/bindPlayerId", new { oldPlayerId = bPublic, newPlayerId = "A-new" });
+        {
+            var reply = await TestServices.PostAsync(t.Base + path, body, "A");
+            Assert.True(reply.Status != HttpStatusCode.OK || reply.Json.GetProperty("code").GetInt32() != 0, path + ": " + reply.Text);
+        }
+        await TestServices.PostAsync(t.Base + "/player/bindPlayerId", new { oldPlayerId = bPublic, newPlayerId = "A-new" }, "A", "A-new");
         var b = await t.Store.Arena.GetAsync("B");
         Assert.NotNull(b);
         Assert.DoesNotContain("9_9_9", b!.Equipment, StringComparison.Ordinal);
         Assert.Null(await t.Store.Arena.GetAsync("A-new"));
         // and A's own rows never carry B's player id
-        await TestServices.PostAsync(t.Base + "/player/pvp", new { player = new { playerId = "A", playerName = "Ay", avatar = 1, level = 1, battlePower = 10 }, equipment = new { } });
-        var ranking = await TestServices.PostAsync(t.Base + "/player/getRankingPlayerInfo", new { playerId = "A", size = 50 });
-        var main = await TestServices.PostAsync(t.Base + "/player/getMainPlayerInfo", new { playerId = "A", attackPlayerIdList = Array.Empty<string>() });
-        var logs = await TestServices.PostAsync(t.Base + "/battleLog/getLastBattleLog", new { playerId = "A", size = 10 });
+        await TestServices.PostAsync(t.Base + "/player/pvp", new { player = new { playerId = "A", playerName = "Ay", avatar = 1, level = 1, battlePower = 10 }, equipment = new { } }, "A");
+        var ranking = await TestServices.PostAsync(t.Base + "/player/getRankingPlayerInfo", new { playerId = "A", size = 50 }, "A");
+        var main = await TestServices.PostAsync(t.Base + "/player/getMainPlayerInfo", new { playerId = "A", attackPlayerIdList = Array.Empty<string>() }, "A");
+        var logs = await TestServices.PostAsync(t.Base + "/battleLog/getLastBattleLog", new { playerId = "A", size = 10 }, "A");
+        Assert.All(new[] { ranking, main, logs }, r => Assert.Equal(HttpStatusCode.OK, r.Status));
         foreach (var text in new[] { ranking.Text, main.Text, logs.Text })
             Assert.DoesNotContain("\"B\"", text, StringComparison.Ordinal);
 
         // the archive of B's login is not A's: A asking under B's login type reads nothing
         var cipher = new ServicesCipher(TestServices.Keys);
         var ask = cipher.Encrypt(JsonSerializer.Serialize(new { player_id = "A", game_id = 77, update_time = 1, progress = "", account_source = 2, channel = "desktop", type = "binary" }));
-        var down = await TestServices.SendAsync(HttpMethod.Post, t.Base + "/archive/download", ask);
+        var down = await TestServices.SendAsync(HttpMethod.Post, t.Base + "/archive/download", ask, headers: await TestServices.SessionOf(t.Base, "A"));
         Assert.Equal("4", JsonDocument.Parse(cipher.TryDecrypt(down.Text)!).RootElement.GetProperty("code").GetString());
     }
 }
@@ -119,11 +124,35 @@ public sealed class UnreadableBodyTests(UnreadableBodyTests.Instance instance) :
         return data;
     }
 
+    // other players see an arena name in their lists: markup, control characters and more than the game's 23 bytes are refused
+    [Theory]
+    [InlineData("Ana", 200)]
+    [InlineData("ééééééééééé!", 200)]
+    [InlineData("Bob <b>\"; DROP", 400)]
+    [InlineData("<color=red><size=70>BIG", 400)]
+    [InlineData("tab\there", 400)]
+    [InlineData("ééééééééééé!!", 400)]
+    public async Task AnArenaNameWithMarkupOrPastItsCapGets400OnBothProfilePaths(string name, int status)
+    {
+        var id = "named-" + status + "-" + name.Length;
+        var profile = new { player = new { playerId = id, playerName = name, avatar = 1, level = 1, battlePower = 10 }, equipment = new { } };
+        var pvp = await TestServices.PostAsync(instance.Services.Base + "/player/pvp", profile, id);
+        var update = await TestServices.PostAsync(instance.Services.Base + "/player/updatePlayerInfo",
+            new { playerId = id, playerName = name, avatar = 1, level = 1, battlePower = 10 }, id);
+        Assert.Equal((status, status), ((int)pvp.Status, (int)update.Status));
+        if (status == 400)
+            Assert.Contains("playerName", pvp.Json.GetProperty("error").GetString(), StringComparison.Ordinal);
+        Assert.Equal(status == 200 ? name : null, (await instance.Services.Store.Arena.GetAsync(id))?.Name);
+    }
+
     [Theory]
     [MemberData(nameof(BadBodies))]
     public async Task AnUnreadableBodyGets400Or413WithJson(string method, string path, string what, string body, int status)
     {
-        var reply = await TestServices.SendAsync(new HttpMethod(method), instance.Services.Base + path, body, headers: new Dictionary<string, string> { ["sign"] = "0" });
+        // with a session, so that the body itself is what is refused
+        var headers = await TestServices.SessionOf(instance.Services.Base, "A");
+        headers["sign"] = "0";
+        var reply = await TestServices.SendAsync(new HttpMethod(method), instance.Services.Base + path, body, headers: headers);
         Assert.True(status == (int)reply.Status, what + ": " + reply.Status);
         Assert.Equal("application/json", reply.MediaType);
         Assert.False(string.IsNullOrEmpty(reply.Json.GetProperty("error").GetString()));
@@ -152,9 +181,14 @@ public sealed class StoreFailureTests
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         File.Delete(t.Database);
         Directory.Delete(Path.GetDirectoryName(t.Database)!, recursive: true);
-        var reply = await TestServices.PostAsync(t.Base + "/account/api/ban-check", new { userId = "x", loginType = 0 });
+        var reply = await TestServices.PostAsync(t.Base + "/account/api/ban-check", new { userId = "secret-user-id", loginType = 0 });
         Assert.Equal(HttpStatusCode.ServiceUnavailable, reply.Status);
         Assert.Equal("store unavailable", reply.Json.GetProperty("error").GetString());
+        // the fault is traceable from its log line (its message and stack, the database's own inside), and names no id
+        var logged = Assert.Single(t.Logs, l => l.Contains("store failure on /account/api/ban-check", StringComparison.Ordinal));
+        Assert.Contains("from SqliteException: ", logged, StringComparison.Ordinal);
+        Assert.Contains("   at Garrow.Services.Store.", logged, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-user-id", string.Join("\n", t.Logs), StringComparison.Ordinal);
         var clock = new VARNIX.ServerTime { BaseUrlSource = () => t.Base + "/slow", TimeoutSource = () => TimeSpan.FromMilliseconds(200), PrefRead = _ => null, PrefWrite = (_, _) => { } };
         Assert.False(await clock.SyncAsync());
     }
@@ -201,6 +235,22 @@ public sealed class StoreFailureTests
                 await Assert.ThrowsAnyAsync<Exception>(() => host.Ready);
             }
             await Assert.ThrowsAnyAsync<Exception>(() => ServicesHost.StartAsync(broken));
+
+            // the embedded instance's way: the damaged file is set aside, a new store made, and the requests answer
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            var logs = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            await using (var host = await ServicesHost.StartAsync(new ServicesOptions
+                         {
+                             Database = broken.Database, Keys = TestServices.Keys, SeedArenaBots = false, SetAsideDamagedStore = true, Log = logs.Enqueue,
+                         }))
+            {
+                Assert.True(host.StoreWasSetAside);
+                var reply = await TestServices.PostAsync(host.BaseAddress + "/account/api/ban-check", new { userId = "x", loginType = 0 });
+                Assert.Equal(HttpStatusCode.OK, reply.Status);
+                var aside = Assert.Single(Directory.GetFiles(folder, "broken.db.corrupt-*"));
+                Assert.Equal(new string('x', 4096), await File.ReadAllTextAsync(aside));
+                Assert.Contains(logs, l => l.Contains("set aside as broken.db.corrupt-", StringComparison.Ordinal));
+            }
         }
         finally
         {

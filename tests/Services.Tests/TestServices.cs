@@ -59,7 +59,10 @@ internal sealed class TestServices : IAsyncDisposable
         return data;
     }
 
-    public static async Task<TestServices> StartAsync(string backend, Action<ServicesRoutes>? extra = null, bool bots = true)
+    /// <summary>Every log line of the instances, for tests that look at what was logged.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Logs { get; } = new();
+
+    public static async Task<TestServices> StartAsync(string backend, Action<ServicesRoutes>? extra = null, bool bots = true, string? content = null)
     {
         string database;
         string? folder = null;
@@ -85,11 +88,11 @@ internal sealed class TestServices : IAsyncDisposable
         {
             schema = backend == "postgres" ? new NpgsqlConnectionStringBuilder(database).SearchPath : null,
         };
-        await t.StartAnotherAsync(extra, bots);
+        await t.StartAnotherAsync(extra, bots, content);
         return t;
     }
 
-    public async Task<ServicesHost> StartAnotherAsync(Action<ServicesRoutes>? extra = null, bool bots = true)
+    public async Task<ServicesHost> StartAnotherAsync(Action<ServicesRoutes>? extra = null, bool bots = true, string? content = null)
     {
         var host = await ServicesHost.StartAsync(new ServicesOptions
         {
@@ -99,7 +102,9 @@ internal sealed class TestServices : IAsyncDisposable
             MaxArchiveBytes = 1024 * 1024,
             PasswordIterations = 10_000,
             SeedArenaBots = bots,
+            ContentFolder = content,
             MapExtra = extra,
+            Log = Logs.Enqueue,
         });
         hosts.Add(host);
         return host;
@@ -130,7 +135,49 @@ internal sealed class TestServices : IAsyncDisposable
         }
     }
 
-    public static Task<Reply> PostAsync(string url, object body) => SendAsync(HttpMethod.Post, url, JsonSerializer.Serialize(body));
+    /// <summary>The device key of every test's sign-ins (one device).</summary>
+    public const string DeviceKey = "test-device-key-0123456789abcdef0123456789";
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> tokens = new();
+
+    /// <summary>A session token of <paramref name="playerId"/> on the instance at <paramref name="baseAddress"/> (a guest's first sign-in claims the id for the test device).</summary>
+    public static async Task<string> TokenAsync(string baseAddress, string playerId, string deviceKey = DeviceKey)
+    {
+        var key = baseAddress + "|" + playerId + "|" + deviceKey;
+        if (tokens.TryGetValue(key, out var token))
+            return token;
+        var reply = await SendAsync(HttpMethod.Post, baseAddress + "/account/api/session", JsonSerializer.Serialize(new { playerId, deviceKey }));
+        var json = reply.Json;
+        if (json.GetProperty("code").GetString() != "0")
+            throw new InvalidOperationException("no session for " + playerId + ": " + reply.Text);
+        token = json.GetProperty("token").GetString()!;
+        tokens[key] = token;
+        return token;
+    }
+
+    /// <summary>The session header of the players named, for <see cref="SendAsync"/>.</summary>
+    public static async Task<Dictionary<string, string>> SessionOf(string baseAddress, params string[] playerIds)
+    {
+        var list = new List<string>();
+        foreach (var id in playerIds)
+            list.Add(await TokenAsync(baseAddress, id));
+        return new Dictionary<string, string> { [SessionTokens.Header] = string.Join(",", list) };
+    }
+
+    /// <summary>POSTs the body as JSON, with the sessions of <paramref name="sessionsOf"/> (signed in on the same instance).</summary>
+    public static async Task<Reply> PostAsync(string url, object body, params string[] sessionsOf)
+    {
+        var text = JsonSerializer.Serialize(body);
+        var reply = await SendAsync(HttpMethod.Post, url, text, headers: sessionsOf.Length == 0 ? null : await SessionOf(Origin(url), sessionsOf));
+        if (reply.Status != HttpStatusCode.Unauthorized || sessionsOf.Length == 0)
+            return reply;
+        // the test's clock ran past the tokens: sign in again, as the game does
+        foreach (var id in sessionsOf)
+            tokens.TryRemove(Origin(url) + "|" + id + "|" + DeviceKey, out _);
+        return await SendAsync(HttpMethod.Post, url, text, headers: await SessionOf(Origin(url), sessionsOf));
+    }
+
+    public static string Origin(string url) => new Uri(url).GetLeftPart(UriPartial.Authority);
 
     public static async Task<Reply> SendAsync(HttpMethod method, string url, string? body, string contentType = "application/json", IDictionary<string, string>? headers = null)
     {

@@ -3,6 +3,8 @@ namespace Garrow.Engine;
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel
 {
+    /// <summary>Below the console's default level: the log file keeps it, the console does not show it.</summary>
+    Detail = -1,
     Info,
     Warning,
     Error,
@@ -22,6 +24,7 @@ public static class Log
     // sinks added later
     private static readonly HostValue<SinkSet?> flowSinks = new(null);
 
+    public static void Detail(string message) => Write(LogLevel.Detail, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

@@ -5,7 +5,9 @@ namespace Garrow.Engine.Storage;
 /// local application-data folder + "IdleGarrow", unless the environment variable <c>IDLEGARROW_DATA_DIR</c> or
 /// the command line (<c>--data-dir</c>, passed to <see cref="Configure"/>) points elsewhere; the command line wins.
 /// The app-package folder holds the shipped, read-only content: an "app" folder next to the executable in a
-/// packaged build, else the repository's "content/build" folder that the content builder writes during development.
+/// published build, else the repository's "content/build" folder that the content builder writes during development.
+/// The authored content folder is "content" next to the executable in a published build, else the repository's
+/// "content". A folder beside the executable wins over the checkout, so a published copy inside a clone reads its own.
 /// </summary>
 public static class AppStorage
 {
@@ -14,6 +16,15 @@ public static class AppStorage
 
     /// <summary>The environment variable that moves the app-package folder.</summary>
     public const string AppDirVariable = "IDLEGARROW_APP_DIR";
+
+    /// <summary>The environment variable that moves the authored content folder.</summary>
+    public const string ContentDirVariable = "IDLEGARROW_CONTENT_DIR";
+
+    /// <summary>The app-package folder's name beside the executable of a published build.</summary>
+    public const string PackagedAppFolder = "app";
+
+    /// <summary>The authored content folder's name beside the executable of a published build.</summary>
+    public const string PackagedContentFolder = "content";
 
     private static readonly object gate = new();
     // the host's folders (see HostScope): each test's own when several hosts share the process
@@ -41,17 +52,17 @@ public static class AppStorage
         get
         {
             lock (gate)
-                return appPackageFolder.Value ??= DefaultAppPackagePath();
+                return appPackageFolder.Value ??= DefaultAppPackagePath(AppContext.BaseDirectory);
         }
     }
 
-    /// <summary>The authored content folder ("content" in the repository, or next to the executable).</summary>
+    /// <summary>The authored content folder ("content" next to the executable, or in the repository).</summary>
     public static string ContentPath
     {
         get
         {
             lock (gate)
-                return contentFolder.Value ??= DefaultContentPath();
+                return contentFolder.Value ??= DefaultContentPath(AppContext.BaseDirectory);
         }
     }
 
@@ -164,28 +175,36 @@ public static class AppStorage
         return Path.Combine(local, "IdleGarrow");
     }
 
-    private static string DefaultAppPackagePath()
+    /// <summary>
+    /// The app-package folder for an executable in <paramref name="baseDirectory"/>: the environment's, else "app" beside
+    /// the executable, else the checkout's "content/build", else "app" beside the executable (missing; the executable
+    /// names it when it refuses to start).
+    /// </summary>
+    internal static string DefaultAppPackagePath(string baseDirectory) =>
+        DefaultFolder(AppDirVariable, baseDirectory, PackagedAppFolder, Path.Combine("content", "build"));
+
+    /// <summary>The authored content folder: the environment's, else "content" beside the executable, else the checkout's.</summary>
+    internal static string DefaultContentPath(string baseDirectory) =>
+        DefaultFolder(ContentDirVariable, baseDirectory, PackagedContentFolder, "content");
+
+    private static string DefaultFolder(string variable, string baseDirectory, string packagedName, string inCheckout)
     {
-        var env = Environment.GetEnvironmentVariable(AppDirVariable);
+        var env = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(env))
             return Path.GetFullPath(env);
-        var packaged = Path.Combine(AppContext.BaseDirectory, "app");
+        var packaged = Path.Combine(baseDirectory, packagedName);
         if (Directory.Exists(packaged))
             return packaged;
-        var repo = FindRepositoryRoot();
-        return repo is null ? packaged : Path.Combine(repo, "content", "build");
-    }
-
-    private static string DefaultContentPath()
-    {
-        var repo = FindRepositoryRoot();
-        return repo is null ? Path.Combine(AppContext.BaseDirectory, "content") : Path.Combine(repo, "content");
+        var repo = FindRepositoryRoot(baseDirectory);
+        return repo is null ? packaged : Path.Combine(repo, inCheckout);
     }
 
     /// <summary>The folder above the executable that holds the solution file, when running from a checkout.</summary>
-    public static string? FindRepositoryRoot()
+    public static string? FindRepositoryRoot() => FindRepositoryRoot(AppContext.BaseDirectory);
+
+    private static string? FindRepositoryRoot(string start)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "IdleGarrow.sln")))
                 return dir.FullName;

@@ -3,22 +3,12 @@ using Garrow.Engine;
 namespace VARNIX.Sound;
 
 /// <summary>
-/// Plays sound events by name (the UI's clicks, the music bed). Registered in the container; until the sound engine
-/// registers its player the silent default stands, so callers never check for one.
+/// Plays sound events by name (the UI's clicks, the music bed). The launch root registers the sound engine as the
+/// container's player; where there is none (a container without the launch root), callers play nothing.
 /// </summary>
 public interface ISoundEventPlayer
 {
     void ExecuteEvent(string eventName, Transform? parent);
-}
-
-/// <summary>The default player: every event goes nowhere.</summary>
-public sealed class SilentSoundEventPlayer : ISoundEventPlayer
-{
-    public static readonly SilentSoundEventPlayer Instance = new();
-
-    public void ExecuteEvent(string eventName, Transform? parent)
-    {
-    }
 }
 
 /// <summary>The sound bank as the launch and the developer options reach it: the reload at launch success, and lookups.</summary>

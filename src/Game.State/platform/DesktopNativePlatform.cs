@@ -56,8 +56,10 @@ public sealed class DesktopNativePlatform : INativePlatform
         {
             case NativeActions.GetDeviceUid:
             case NativeActions.GetDeviceUidFallback:
-            case NativeActions._ACTION_RETSTR_GET_IDLE_QWUID:
                 return DeviceId();
+            // the analytics id is its own, so that the device id (a guest's player id) never leaves in analytics
+            case NativeActions._ACTION_RETSTR_GET_IDLE_QWUID:
+                return AnalyticsId();
             case NativeActions.GetDeviceOSFullname:
                 return RuntimeInformation.OSDescription;
             case NativeActions.GetBIStyleDeviceType:
@@ -124,30 +126,42 @@ public sealed class DesktopNativePlatform : INativePlatform
     public string DeviceId()
     {
         lock (gate)
+            return deviceId ??= KeptId(settings.DeviceIdFileName, "device id");
+    }
+
+    /// <summary>The analytics id: made (32 hex digits) once and kept beside the device id, as that is; never the device id.</summary>
+    public string AnalyticsId()
+    {
+        lock (gate)
+            return analyticsId ??= KeptId(AnalyticsIdFileName, "analytics id");
+    }
+
+    public const string AnalyticsIdFileName = "analytics_uid.txt";
+
+    private string? analyticsId;
+
+    private string KeptId(string fileName, string what)
+    {
+        // the persistent folder itself, not a login's save folder: the id belongs to the device
+        var path = Path.Combine(folder?.GetSavePath() ?? AppStorage.PersistentDataPath, fileName);
+        var exists = File.Exists(path) || File.Exists(path + IOSystem.BackupSuffix);
+        if (exists)
         {
-            if (deviceId is not null)
-                return deviceId;
-            // the persistent folder itself, not a login's save folder: the id belongs to the device
-            var path = Path.Combine(folder?.GetSavePath() ?? AppStorage.PersistentDataPath, settings.DeviceIdFileName);
-            var exists = File.Exists(path) || File.Exists(path + IOSystem.BackupSuffix);
-            if (exists)
+            var bytes = IOSystem.SafeReadAllBytes(path, out var error);
+            if (bytes is null)
             {
-                var bytes = IOSystem.SafeReadAllBytes(path, out var error);
-                if (bytes is null)
-                {
-                    Log.Error("[QZNative] device id file unreadable, using a session id: " + error);
-                    return deviceId = NewId();
-                }
-                var text = Encoding.UTF8.GetString(bytes).Trim();
-                if (IsValidId(text))
-                    return deviceId = text;
-                Log.Error("[QZNative] device id file is damaged; a new id is made");
+                Log.Error("[QZNative] " + what + " file unreadable, using a session id: " + error);
+                return NewId();
             }
-            var made = NewId();
-            if (!IOSystem.SafeWriteAllBytes(path, Encoding.UTF8.GetBytes(made), out var writeError))
-                Log.Error("[QZNative] device id could not be kept: " + writeError);
-            return deviceId = made;
+            var text = Encoding.UTF8.GetString(bytes).Trim();
+            if (IsValidId(text))
+                return text;
+            Log.Error("[QZNative] " + what + " file is damaged; a new id is made");
         }
+        var made = NewId();
+        if (!IOSystem.SafeWriteAllBytes(path, Encoding.UTF8.GetBytes(made), out var writeError))
+            Log.Error("[QZNative] " + what + " could not be kept: " + writeError);
+        return made;
     }
 
     private static string NewId() => Guid.NewGuid().ToString("N");

@@ -44,7 +44,9 @@ public sealed class LocalAccountClient
             var url = await address().ConfigureAwait(false);
             if (string.IsNullOrEmpty(url))
                 return new LocalSignInReply("", "", "", 0, "no game services");
-            using var response = await http.PostAsJsonAsync(url, new { name, password, mode = create ? "create" : "sign-in" }, cancel.Token).ConfigureAwait(false);
+            // the device key lets this device open the account's sessions later without the password
+            using var response = await http.PostAsJsonAsync(url, new { name, password, mode = create ? "create" : "sign-in", deviceKey = ServicesSession.DeviceKey() }, cancel.Token)
+                .ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return new LocalSignInReply("", "", "", 0, "HTTP " + (int)response.StatusCode);
             var text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
@@ -52,8 +54,11 @@ public sealed class LocalAccountClient
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 return new LocalSignInReply("", "", "", 0, "reply is not an object");
-            return new LocalSignInReply(Str(root, "code"), Str(root, "userId"), Str(root, "userName"),
+            var reply = new LocalSignInReply(Str(root, "code"), Str(root, "userId"), Str(root, "userName"),
                 root.TryGetProperty("retryAfter", out var r) && r.TryGetInt64(out var ra) ? ra : 0, null);
+            if (reply.Ok)
+                ServicesSession.Remember(url, reply.UserId, Str(root, "token"));
+            return reply;
         }
         catch (OperationCanceledException)
         {

@@ -22,17 +22,19 @@ public static class AnalyticsEndpoints
 
     private static string AppId(HttpContext ctx) => ctx.Request.RouteValues["appId"] as string ?? "";
 
+    public static string Sign(byte[] body, string appKey) => Sign(body.AsSpan(), appKey);
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "the analytics upload signature is defined as this MD5; the game signs the same way")]
-    public static string Sign(byte[] body, string appKey)
+    public static string Sign(ReadOnlySpan<byte> body, string appKey)
     {
         var key = Encoding.UTF8.GetBytes(appKey);
         var all = new byte[body.Length + key.Length];
-        body.CopyTo(all, 0);
+        body.CopyTo(all);
         key.CopyTo(all, body.Length);
         return Convert.ToHexStringLower(MD5.HashData(all));
     }
 
-    private static bool SignMatches(HttpContext ctx, byte[] signed, ServicesContext s)
+    private static bool SignMatches(HttpContext ctx, ReadOnlySpan<byte> signed, ServicesContext s)
     {
         var given = Encoding.ASCII.GetBytes(ctx.Request.Headers["sign"].ToString().Trim().ToLowerInvariant());
         var expected = Encoding.ASCII.GetBytes(Sign(signed, s.Options.Keys.AnalyticsAppKey));
@@ -44,10 +46,10 @@ public static class AnalyticsEndpoints
         if (appId != s.Options.Keys.AnalyticsAppId)
             return ServicesHttp.Error(StatusCodes.Status404NotFound, "unknown app");
         var bytes = await ServicesHttp.ReadBodyAsync(ctx, ServicesHttp.AnalyticsBodyCap);
-        if (!SignMatches(ctx, bytes, s))
+        if (!SignMatches(ctx, bytes.Span, s))
             throw new BadBodyException(StatusCodes.Status400BadRequest, "bad sign");
-        var message = ServicesHttp.ParseObject(ServicesHttp.Utf8(bytes));
-        var uid = message.Str("$uid");
+        var message = ServicesHttp.ParseObject(ctx, bytes);
+        var uid = message.Str("$uid", maxLength: ServicesHttp.MaxIdLength);
         if (!message.TryGetProperty("$events", out var events) || events.ValueKind != JsonValueKind.Array)
             throw new BadBodyException(StatusCodes.Status400BadRequest, "$events missing");
         var rows = new List<EventRow>();
@@ -55,7 +57,7 @@ public static class AnalyticsEndpoints
         {
             if (e.ValueKind != JsonValueKind.Object)
                 throw new BadBodyException(StatusCodes.Status400BadRequest, "an event is not an object");
-            var action = e.Str("$action");
+            var action = e.Str("$action", maxLength: 128);
             if (action.Length == 0)
                 throw new BadBodyException(StatusCodes.Status400BadRequest, "an event has no $action");
             rows.Add(new EventRow(uid, Text(e, "$seq"), Text(e, "$time"), action, e.GetRawText()));
@@ -68,7 +70,7 @@ public static class AnalyticsEndpoints
 
     // "$seq" and "$time" may be numbers or texts; both are kept as their JSON text
     private static string Text(JsonElement e, string name) =>
-        !e.TryGetProperty(name, out var v) ? "" : v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText();
+        !e.TryGetProperty(name, out var v) ? "" : v.ValueKind == JsonValueKind.String ? e.Str(name, maxLength: 64) : v.GetRawText();
 
     private static async Task<IResult> Install(HttpContext ctx, ServicesContext s, string appId)
     {

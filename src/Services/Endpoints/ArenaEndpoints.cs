@@ -8,6 +8,8 @@ namespace Garrow.Services.Endpoints;
 /// The nine arena paths. Replies are {code, msg, data}: 0 success, 20000 for an unknown own profile or a reward
 /// already claimed, 20040 for a fight against an unknown opponent, 20001 for a binding whose new id already has a
 /// profile. Other players appear only under their public arena id; the caller's own rows keep the caller's id.
+/// Every path needs a session of the player id its body names (401 without one, 403 for another's); a fight report
+/// answers an opponent the lobby offered (20040 otherwise, and past the fight rates).
 /// </summary>
 public static class ArenaEndpoints
 {
@@ -43,20 +45,23 @@ public static class ArenaEndpoints
 
     private static string IdFor(ArenaProfile p, string caller) => p.PlayerId == caller ? caller : p.PublicId;
 
-    private static async Task<(JsonElement Body, string PlayerId)> Read(HttpContext ctx, string idField = "playerId")
+    // the session first (401 before the body is read), then the body's id must be the session's (403)
+    private static async Task<(JsonElement Body, string PlayerId, IReadOnlyList<string> Callers)> Read(HttpContext ctx, ServicesContext s, string idField = "playerId")
     {
+        var callers = Sessions.Require(ctx, s);
         var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var id = body.Str(idField);
+        var id = body.Id(idField);
         if (id.Length == 0)
             throw new BadBodyException(StatusCodes.Status400BadRequest, idField + " missing");
-        return (body, id);
+        callers.Own(id, idField);
+        return (body, id, callers);
     }
 
     private static string EquipmentJson(JsonElement source)
     {
         var map = new Dictionary<string, object>();
         foreach (var f in equipmentFields)
-            map[f] = intFields.Contains(f) ? source.Int32(f) : source.Str(f);
+            map[f] = intFields.Contains(f) ? source.Int32In(f, 0, 10_000_000) : source.Str(f, maxLength: f.EndsWith("Attribute", StringComparison.Ordinal) ? 4096 : 256);
         return JsonSerializer.Serialize(map);
     }
 
@@ -71,11 +76,13 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Pvp(HttpContext ctx, ServicesContext s, int[] floors, IReadOnlyList<string> names)
     {
+        var callers = Sessions.Require(ctx, s);
         var body = await ServicesHttp.ReadJsonAsync(ctx);
         var player = body.Obj("player");
-        var playerId = player.Str("playerId");
+        var playerId = player.Id("playerId");
         if (playerId.Length == 0)
             throw new BadBodyException(StatusCodes.Status400BadRequest, "player.playerId missing");
+        callers.Own(playerId, "player.playerId");
         var equipment = EquipmentJson(body.Obj("equipment"));
         await s.Store.TouchPlayerAsync(playerId, s.Now, ctx.RequestAborted);
         var profile = await s.Store.Arena.UpsertBaseAsync(BaseOf(player, playerId), ArenaRules.StartScore, s.Now, ctx.RequestAborted);
@@ -85,11 +92,15 @@ public static class ArenaEndpoints
     }
 
     private static ArenaBase BaseOf(JsonElement o, string playerId) =>
-        new(playerId, o.Str("playerName"), o.Int32("avatar"), o.Int32("level"), o.Int32("battlePower"), o.Int32("isVIP"));
+        new(playerId, o.Name("playerName", MaxNameBytes), o.Int32In("avatar", 0, 100_000), o.Int32In("level", 0, 1_000_000), o.Int32In("battlePower", 0, int.MaxValue),
+            o.Int32In("isVIP", 0, 1));
+
+    /// <summary>A shown name's cap: the game's own (23 bytes of UTF-8).</summary>
+    public const int MaxNameBytes = 23;
 
     private static async Task<IResult> UpdatePlayerInfo(HttpContext ctx, ServicesContext s)
     {
-        var (body, playerId) = await Read(ctx);
+        var (body, playerId, _) = await Read(ctx, s);
         if (body.Int32("rewardStatus") == 1 || body.Int32("seasonRewardStatus") == 1)
         {
             var kind = body.Int32("rewardStatus") == 1 ? 1 : 2;
@@ -101,7 +112,7 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> UpdateEquipment(HttpContext ctx, ServicesContext s)
     {
-        var (body, playerId) = await Read(ctx);
+        var (body, playerId, _) = await Read(ctx, s);
         return await s.Store.Arena.SetEquipmentAsync(playerId, EquipmentJson(body), s.Now, ctx.RequestAborted) ? Reply(0, "") : Reply(NoProfile, null, "no arena profile");
     }
 
@@ -125,13 +136,15 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> MainInfo(HttpContext ctx, ServicesContext s, int[] floors)
     {
-        var (body, playerId) = await Read(ctx);
+        var (body, playerId, _) = await Read(ctx, s);
         var wanted = body.StrArray("attackPlayerIdList");
         var ct = ctx.RequestAborted;
         await Cut(s, ct);
         var lobby = await s.Store.Arena.LobbyAsync(playerId, wanted, ArenaRules.OpponentCount, ct);
         if (lobby is null)
             return Reply(NoProfile, null, "no arena profile");
+        // the opponents shown are the ones a fight report may name
+        await s.Store.Arena.OfferAsync(playerId, lobby.Opponents.Select(o => o.Profile.PlayerId).ToList(), s.Now, ct);
         var own = lobby.Own;
         var seasonStart = ArenaRules.SeasonStart(s.Now);
         var rank = 1;
@@ -170,9 +183,18 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Detail(HttpContext ctx, ServicesContext s, int[] floors)
     {
-        var (body, id) = await Read(ctx);
-        // the request names only the profile shown; an own id is the caller's own profile
-        var p = await s.Store.Arena.GetByPublicIdAsync(id, ctx.RequestAborted) ?? await s.Store.Arena.GetAsync(id, ctx.RequestAborted);
+        var callers = Sessions.Require(ctx, s);
+        var body = await ServicesHttp.ReadJsonAsync(ctx);
+        var id = body.Id("playerId");
+        if (id.Length == 0)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "playerId missing");
+        // the request names only the profile shown: a public id, or the caller's own id for the own profile
+        var p = await s.Store.Arena.GetByPublicIdAsync(id, ctx.RequestAborted);
+        if (p is null)
+        {
+            callers.Own(id, "playerId");
+            p = await s.Store.Arena.GetAsync(id, ctx.RequestAborted);
+        }
         if (p is null || (p.PlayerId == id && p.PublicId != id && p.IsBot))
             return Reply(NoProfile, null, "no such player");
         var shownId = p.PlayerId == id ? id : p.PublicId;
@@ -191,11 +213,13 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Fight(HttpContext ctx, ServicesContext s)
     {
-        var (body, playerId) = await Read(ctx);
-        var enemyId = body.Str("enemyPlayerId");
-        var victory = body.Int32("result") == 1;
-        var battleId = body.Int32("battleId");
-        var fightId = body.Str("fightId");
+        var (body, playerId, _) = await Read(ctx, s);
+        var enemyId = body.Id("enemyPlayerId");
+        var victory = body.Int32In("result", 0, 1) == 1;
+        var battleId = body.Int32In("battleId", 0, int.MaxValue);
+        var fightId = body.Id("fightId");
+        if (fightId.Length == 0)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "fightId missing");
         var ct = ctx.RequestAborted;
         var own = await s.Store.Arena.GetAsync(playerId, ct);
         if (own is null)
@@ -214,8 +238,17 @@ public static class ArenaEndpoints
             enemyScore = enemy.Score;
         }
         var (playerDelta, enemyDelta) = ArenaRules.Changes(own.Score, enemyScore, victory);
-        var outcome = await s.Store.Arena.ApplyFightAsync(new FightRequest(playerId, enemy?.PlayerId ?? "", fightId.Length > 0 ? fightId : "auto:" + Guid.NewGuid().ToString("N"),
-            playerDelta, enemyDelta, victory, battleId, s.Now), ct);
+        var outcome = await s.Store.Arena.ApplyFightAsync(new FightRequest(playerId, enemy?.PlayerId ?? "", fightId, playerDelta, enemyDelta, victory, battleId, s.Now)
+        {
+            OfferedSince = s.Now - ArenaRules.OfferSeconds,
+            MaxPerHour = ArenaRules.MaxFightsPerHour,
+            MaxPerOpponentPerDay = ArenaRules.MaxFightsPerOpponentPerDay,
+        }, ct);
+        if (outcome.Refused != FightRefusal.None)
+        {
+            s.Options.Log?.Invoke("[Services] a fight report was refused: " + (outcome.Refused == FightRefusal.TooMany ? "past the fight rate" : "the opponent was not offered"));
+            return Reply(UnknownOpponent, null, outcome.Refused == FightRefusal.TooMany ? "too many fights" : "opponent not offered");
+        }
         var mine = new { playerId, score = outcome.PlayerScore, changeScore = Math.Abs(outcome.PlayerChange), currentRank = await s.Store.Arena.RankOfAsync(outcome.PlayerScore, ct) };
         var theirScore = enemy is null ? ArenaRules.SparringScore : outcome.EnemyScore;
         var theirs = new
@@ -228,7 +261,7 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Logs(HttpContext ctx, ServicesContext s)
     {
-        var (body, playerId) = await Read(ctx);
+        var (body, playerId, _) = await Read(ctx, s);
         var size = Math.Clamp(body.Int32("size", 10), 1, 50);
         var list = new List<object>();
         foreach (var log in await s.Store.Arena.LogsAsync(playerId, size, ctx.RequestAborted))
@@ -247,7 +280,7 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Ranking(HttpContext ctx, ServicesContext s, int[] floors)
     {
-        var (body, playerId) = await Read(ctx);
+        var (body, playerId, _) = await Read(ctx, s);
         var size = Math.Clamp(body.Int32("size", 50), 1, 50);
         var rank = 1;
         var top = await s.Store.Arena.TopAsync(size, ctx.RequestAborted);
@@ -260,10 +293,12 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Bind(HttpContext ctx, ServicesContext s)
     {
-        var (body, oldId) = await Read(ctx, "oldPlayerId");
-        var newId = body.Str("newPlayerId");
+        // the sessions of both: the old id's profile moves onto the new id
+        var (body, oldId, callers) = await Read(ctx, s, "oldPlayerId");
+        var newId = body.Id("newPlayerId");
         if (newId.Length == 0)
             throw new BadBodyException(StatusCodes.Status400BadRequest, "newPlayerId missing");
+        callers.Own(newId, "newPlayerId");
         if (newId == oldId)
             return Reply(0);
         return await s.Store.Arena.MovePlayerAsync(oldId, newId, ctx.RequestAborted) switch

@@ -16,6 +16,12 @@ public static class ArenaRules
     public const long DailyCutOffset = 9 * 3600;
     public const long SeasonSeconds = 7 * DaySeconds;
 
+    /// <summary>How long a lobby's offer of an opponent holds (a fight report sent later is refused, its ticket returned).</summary>
+    public const long OfferSeconds = 3600;
+
+    /// <summary>Fights scored per player per hour, and against one opponent per day: rates no player's tickets reach.</summary>
+    public const int MaxFightsPerHour = 30, MaxFightsPerOpponentPerDay = 10;
+
     // 1970-01-05 was a Monday: seasons start on Mondays at 09:00 UTC
     private const long FirstSeasonStart = 4 * DaySeconds + DailyCutOffset;
 

@@ -25,8 +25,8 @@ public static class CoreEndpoints
     private static async Task<IResult> BanCheck(HttpContext ctx, ServicesContext s)
     {
         var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var userId = body.Str("userId");
-        var loginType = body.Int32("loginType");
+        var userId = body.Id("userId");
+        var loginType = body.Int32In("loginType", 0, 1000);
         if (userId.Length == 0)
             return ServicesHttp.Json(new { code = "1", msg = "userId missing" });
         await s.Store.TouchPlayerAsync(userId, s.Now, ctx.RequestAborted);
@@ -34,12 +34,19 @@ public static class CoreEndpoints
         return ServicesHttp.Json(new { code = "200", banStatus = banned ? "1" : "0" });
     }
 
-    /// <summary>The enciphered body as a JSON object; 400 when it cannot be deciphered with the instance's key.</summary>
-    internal static async Task<JsonElement> ReadEnciphered(HttpContext ctx, ServicesContext s)
+    /// <summary>
+    /// The enciphered body as a JSON object, deciphered and parsed in the buffer it was read into; 400 when it cannot
+    /// be deciphered with the instance's key. A large body first waits for one of the instance's large-body places.
+    /// </summary>
+    internal static async Task<(JsonElement Body, string Progress)> ReadEnciphered(HttpContext ctx, ServicesContext s)
     {
-        var text = ServicesHttp.Utf8(await ServicesHttp.ReadBodyAsync(ctx, checked(2 * s.Options.MaxArchiveBytes)));
-        var plain = s.Cipher.TryDecrypt(text) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, "body cannot be deciphered");
-        return ServicesHttp.ParseObject(plain);
+        await s.LargeBodies.EnterAsync(ctx, s.Options);
+        var body = await ServicesHttp.ReadBodyAsync(ctx, checked(2 * s.Options.MaxArchiveBytes));
+        var buffer = System.Runtime.InteropServices.MemoryMarshal.AsMemory(body);
+        var plain = s.Cipher.TryDecryptInPlace(buffer.Span);
+        if (plain < 0)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "body cannot be deciphered");
+        return ServicesHttp.ParseObjectTakingText(ctx, buffer[..plain], "progress", s.Options.MaxArchiveBytes);
     }
 
     internal static IResult Enciphered(ServicesContext s, object reply) => ServicesHttp.Text(s.Cipher.Encrypt(JsonSerializer.Serialize(reply)), "application/json");
@@ -54,19 +61,20 @@ public static class CoreEndpoints
 
     private static async Task<IResult> Archive(HttpContext ctx, ServicesContext s, bool upload)
     {
-        var body = await ReadEnciphered(ctx, s);
-        var playerId = body.Str("player_id");
+        var callers = Sessions.Require(ctx, s);
+        var (body, progress) = await ReadEnciphered(ctx, s);
+        var playerId = body.Id("player_id");
         var gameId = body.Int("game_id");
-        var source = body.Int32("account_source");
-        var type = body.Str("type", "json");
-        var progress = body.Str("progress");
+        var source = body.Int32In("account_source", 0, 1000);
+        var type = body.Str("type", "json", 16);
         var updateTime = body.Int("update_time");
-        var channel = body.Str("channel");
-        var deviceId = body.Str("device_id");
+        var channel = body.Str("channel", maxLength: 64);
+        var deviceId = body.Str("device_id", maxLength: 128);
         if (!GameIdMatches(ctx, s, gameId))
             return Enciphered(s, new { code = "2" });
         if (playerId.Length == 0 || type is not ("json" or "binary") || (upload && progress.Length == 0))
             return Enciphered(s, new { code = "1" });
+        callers.Own(playerId, "player_id");
         if (upload)
         {
             await s.Store.UploadArchiveAsync(playerId, source, new StoredArchive(progress, deviceId, type, updateTime, channel), s.Now, ctx.RequestAborted);
@@ -88,21 +96,27 @@ public static class CoreEndpoints
         });
     }
 
+    // both ids' sessions: the guest's (whose mails move) and the bound login's (whose archive is written)
     private static async Task<IResult> Bind(HttpContext ctx, ServicesContext s)
     {
-        var body = await ReadEnciphered(ctx, s);
-        var playerId = body.Str("player_id");
-        var bindPlayerId = body.Str("bind_player_id");
-        var bindSource = body.Int32("bind_account_source");
+        var callers = Sessions.Require(ctx, s);
+        var (body, progress) = await ReadEnciphered(ctx, s);
+        var playerId = body.Id("player_id");
+        var bindPlayerId = body.Id("bind_player_id");
+        var bindSource = body.Int32In("bind_account_source", 0, 1000);
         var gameId = body.Int("game_id");
-        var progress = body.Str("progress");
-        var type = body.Str("type", "binary");
+        var type = body.Str("type", "binary", 16);
         if (!GameIdMatches(ctx, s, gameId))
             return Enciphered(s, new { code = "2", msg = "game_id 不存在" });
         if (playerId.Length == 0 || bindPlayerId.Length == 0 || type is not ("json" or "binary"))
             return Enciphered(s, new { code = "1", msg = "参数校验失败" });
-        var archive = progress.Length > 0 ? new StoredArchive(progress, body.Str("device_id"), type, body.Int("update_time"), body.Str("channel")) : null;
-        await s.Store.BindAsync(playerId, bindPlayerId, bindSource, archive, s.Now, ctx.RequestAborted);
+        callers.Own(playerId, "player_id");
+        callers.Own(bindPlayerId, "bind_player_id");
+        var archive = progress.Length > 0
+            ? new StoredArchive(progress, body.Str("device_id", maxLength: 128), type, body.Int("update_time"), body.Str("channel", maxLength: 64))
+            : null;
+        if (await s.Store.BindAsync(playerId, bindPlayerId, bindSource, archive, s.Now, ctx.RequestAborted) == BindResult.AlreadyBound)
+            return Enciphered(s, new { code = "1", msg = "guest already bound" });
         return Enciphered(s, new { code = "0", msg = "SUCCESS" });
     }
 
@@ -112,6 +126,12 @@ public static class CoreEndpoints
         var reply = new Dictionary<string, object> { ["backend"] = s.Store.Backend, ["time"] = s.Now };
         foreach (var (key, value) in snapshot.Counts)
             reply[key] = value;
+        // the content the arena answers with and its bots' names (the stand-in's "Rival N" when none was found)
+        reply["arenaContent"] = new Dictionary<string, object>
+        {
+            ["source"] = s.Content.IsStandIn ? "stand-in" : "tables",
+            ["botNames"] = ArenaBots.Build(s.Content).Select(b => b.Name).Distinct().ToList(),
+        };
         reply["lastEvents"] = snapshot.LastEvents.Select(e => new Dictionary<string, string> { ["action"] = e.Action, ["$seq"] = e.Seq }).ToList();
         return ServicesHttp.Text(JsonSerializer.Serialize(reply, indented), "application/json");
     }

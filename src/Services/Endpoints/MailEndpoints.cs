@@ -7,7 +7,8 @@ namespace Garrow.Services.Endpoints;
 
 /// <summary>
 /// Mail under "/mail/": "messages" lists the caller's mails (a new player id's first list brings the welcome mail),
-/// "read", "receive" and "delete" (DELETE with a JSON body) change the listed mails of the caller only: an id that is
+/// "read", "receive" and "delete" (DELETE with a JSON body) change the listed mails of the caller only (every path
+/// needs a session of the body's playerId, else 401 without one and 403 for another's): an id that is
 /// not the caller's answers 404 and nothing changes; "receive" of a mail already received answers 409 and grants nothing.
 /// </summary>
 public static class MailEndpoints
@@ -38,14 +39,16 @@ public static class MailEndpoints
 
     private static async Task<IResult> List(HttpContext ctx, ServicesContext s)
     {
+        var callers = Sessions.Require(ctx, s);
         var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var playerId = body.Str("playerId");
+        var playerId = body.Id("playerId");
         var lastMailId = body.Int("lastMailId");
-        var language = body.Int32("language");
-        _ = body.Str("appCode");
-        _ = body.Str("channel");
+        var language = body.Int32In("language", 0, 1000);
+        _ = body.Str("appCode", maxLength: 64);
+        _ = body.Str("channel", maxLength: 64);
         if (playerId.Length == 0)
             return ServicesHttp.Json(new { code = 400, msg = "playerId missing" });
+        callers.Own(playerId, "playerId");
         await s.Store.TouchPlayerAsync(playerId, s.Now, ctx.RequestAborted);
         var mails = await s.Store.ListMailsAsync(playerId, Math.Max(0, lastMailId), Welcome(s.Now, language, s.Content.Welcome), ctx.RequestAborted);
         return ServicesHttp.Json(new
@@ -71,11 +74,13 @@ public static class MailEndpoints
 
     private static async Task<IResult> Change(HttpContext ctx, ServicesContext s, MailAction action)
     {
+        var callers = Sessions.Require(ctx, s);
         var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var playerId = body.Str("playerId");
-        var ids = ParseIds(body.Str("mailId"));
+        var playerId = body.Id("playerId");
+        var ids = ParseIds(body.Str("mailId", maxLength: 4096));
         if (playerId.Length == 0)
             throw new BadBodyException(StatusCodes.Status400BadRequest, "playerId missing");
+        callers.Own(playerId, "playerId");
         return await s.Store.ChangeMailsAsync(playerId, ids, action, ctx.RequestAborted) switch
         {
             MailChange.Done => ServicesHttp.Json(new { code = 200 }),

@@ -10,8 +10,12 @@ public interface IArenaStore
     /// </summary>
     Task<ArenaLobby?> LobbyAsync(string playerId, IReadOnlyList<string> listedPublicIds, int count, CancellationToken ct = default);
 
-    /// <summary>Adds the bot line-ups unless bots were seeded before (once per database).</summary>
-    Task SeedBotsOnceAsync(IReadOnlyList<ArenaProfile> bots, CancellationToken ct = default);
+    /// <summary>
+    /// Writes the bot line-ups unless the database holds those of <paramref name="version"/> already: once per database
+    /// and content (a new version rewrites each bot's name, avatar, level, power and gear, keeping its score and id).
+    /// The number of bots written; 0 when they were there.
+    /// </summary>
+    Task<int> SeedBotsAsync(IReadOnlyList<ArenaProfile> bots, long version, CancellationToken ct = default);
 
     Task<ArenaProfile?> GetAsync(string playerId, CancellationToken ct = default);
 
@@ -33,9 +37,15 @@ public interface IArenaStore
 
     Task<IReadOnlyList<ArenaProfile>> TopAsync(int count, CancellationToken ct = default);
 
+    /// <summary>Notes the opponents a lobby offered the player at <paramref name="now"/> (each may be fought once).</summary>
+    Task OfferAsync(string playerId, IReadOnlyList<string> opponentIds, long now, CancellationToken ct = default);
+
     /// <summary>
     /// Scores one fight: both score changes by conditional updates (floor 0) and a log row for each side, in one
-    /// transaction. A fight id already scored for this player returns the first outcome and changes nothing.
+    /// transaction. A fight id already scored for this player returns the first outcome and changes nothing. A new
+    /// fight must answer an offer (taken by it), a revenge a fight log row of the player's against that opponent,
+    /// the sparring partner only a defeat (the game counts its victory on the device); and the player's fights stay within the request's rates.
+    /// Otherwise nothing changes and the outcome is <see cref="FightOutcome.Refused"/>.
     /// </summary>
     Task<FightOutcome> ApplyFightAsync(FightRequest fight, CancellationToken ct = default);
 
@@ -65,9 +75,33 @@ public sealed record ArenaProfile(string PlayerId, string PublicId, string Name,
     int RewardStatus, int SeasonRewardStatus, string Equipment, bool IsBot);
 
 public sealed record FightRequest(string PlayerId, string EnemyPlayerId, string FightId, int PlayerDelta, int EnemyDelta, bool Victory,
-    int BattleId, long Now);
+    int BattleId, long Now)
+{
+    /// <summary>The oldest offer that still holds.</summary>
+    public long OfferedSince { get; init; } = long.MinValue;
 
-public sealed record FightOutcome(int PlayerScore, int PlayerChange, int EnemyScore, int EnemyChange, bool Victory);
+    /// <summary>At most this many fights scored in the hour before <see cref="Now"/>.</summary>
+    public int MaxPerHour { get; init; } = int.MaxValue;
+
+    /// <summary>At most this many fights scored against one opponent in the day before <see cref="Now"/>.</summary>
+    public int MaxPerOpponentPerDay { get; init; } = int.MaxValue;
+}
+
+public sealed record FightOutcome(int PlayerScore, int PlayerChange, int EnemyScore, int EnemyChange, bool Victory)
+{
+    public FightRefusal Refused { get; init; }
+}
+
+public enum FightRefusal
+{
+    None,
+
+    /// <summary>The opponent was not offered (or the offer was fought or ran out).</summary>
+    NotOffered,
+
+    /// <summary>Past a rate no player reaches.</summary>
+    TooMany,
+}
 
 public sealed record FightLogRow(long Id, string EnemyPlayerId, int Change, int Result, int Status, long Time);
 

@@ -30,19 +30,36 @@ public interface IServicesStore : IAsyncDisposable
 
     /// <summary>
     /// The account bind in one transaction: the progress (when given) is kept under the bound login, and the guest's
-    /// mails move to the bound id.
+    /// mails move to the bound id, its welcome mail only when the bound id has had none. A guest id is bound once:
+    /// a second bind to another id changes nothing and answers <see cref="BindResult.AlreadyBound"/> (a resend of the
+    /// same bind keeps the progress and moves nothing again).
     /// </summary>
-    Task BindAsync(string playerId, string bindPlayerId, int bindSource, StoredArchive? archive, long now, CancellationToken ct = default);
+    Task<BindResult> BindAsync(string playerId, string bindPlayerId, int bindSource, StoredArchive? archive, long now, CancellationToken ct = default);
+
+    /// <summary>
+    /// Whether a device key (its SHA-256, hex) may open a session for the player: it is one of the player's keys, or
+    /// the player has no key yet, is no account's id and <paramref name="mayRegister"/> holds, and then the key becomes
+    /// the player's (a guest's first sign-in). One write, so two first sign-ins of one id register one key.
+    /// </summary>
+    Task<bool> OpenSessionAsync(string playerId, string keyHash, bool mayRegister, long now, CancellationToken ct = default);
+
+    /// <summary>Adds a device key to the player's keys (an account signed in with its password on that device).</summary>
+    Task AddDeviceKeyAsync(string playerId, string keyHash, long now, CancellationToken ct = default);
+
+    /// <summary>
+    /// Counts one sign-in try of (name, source) before its password is checked, in one conditional write: the tries
+    /// of the current spell, and the time the pair stays locked (0 when it is not). The <paramref name="maxTries"/>-th
+    /// try locks the pair until <paramref name="lockUntil"/>; a try after a lock has run out starts a new spell.
+    /// </summary>
+    Task<(int Tries, long LockedUntil)> CountSignInTryAsync(string name, string source, int maxTries, long now, long lockUntil, CancellationToken ct = default);
+
+    /// <summary>A right password ends the pair's spell.</summary>
+    Task ClearSignInTriesAsync(string name, string source, CancellationToken ct = default);
 
     Task<AccountRow?> GetAccountAsync(string name, CancellationToken ct = default);
 
     /// <summary>False when the name is taken.</summary>
     Task<bool> CreateAccountAsync(AccountRow row, CancellationToken ct = default);
-
-    /// <summary>Counts a failed sign-in; the <paramref name="maxFailures"/>-th within a lock-free spell locks the name until <paramref name="lockUntil"/>.</summary>
-    Task RecordSignInFailureAsync(string name, int maxFailures, long lockUntil, CancellationToken ct = default);
-
-    Task ClearSignInFailuresAsync(string name, CancellationToken ct = default);
 
     /// <summary>The player's mails above <paramref name="lastMailId"/> that are not deleted; <paramref name="welcome"/> is given once per new player first.</summary>
     Task<IReadOnlyList<MailRow>> ListMailsAsync(string playerId, long lastMailId, MailRow? welcome, CancellationToken ct = default);
@@ -68,6 +85,14 @@ public sealed record AccountRow(string Name, string UserId, string Salt, string 
 
 public sealed record MailRow(long Id, string PlayerId, int Type, int Language, string Title, string Body, string Tip, string Items,
     long SendTime, long Retention, string LimitVersion, bool Read, bool Received);
+
+public enum BindResult
+{
+    Bound,
+
+    /// <summary>The guest id was bound to another id before; nothing changed.</summary>
+    AlreadyBound,
+}
 
 public enum MailAction
 {

@@ -129,14 +129,18 @@ public abstract partial class SqlServicesStore
             return new ArenaLobby(me.Profile, me.Rank, opponents, top, daily, season, seasonTop);
         }, ct);
 
-    public Task SeedBotsOnceAsync(IReadOnlyList<ArenaProfile> bots, CancellationToken ct = default) =>
+    public Task<int> SeedBotsAsync(IReadOnlyList<ArenaProfile> bots, long version, CancellationToken ct = default) =>
         Write(async (c, tx) =>
         {
-            // the flag row is the claim: of several instances starting together only one inserts it, and seeds
-            if (await Exec(c, tx, "INSERT INTO meta (key, num) VALUES ('arena_bots', @n) ON CONFLICT (key) DO NOTHING", ct, ("n", bots.Count)) == 0)
+            // the flag row holds the seeded content's version and is the claim: of several instances starting on the
+            // same content only the one whose write changes it seeds (a database of an older version held the count
+            // of its bots there, which no version equals)
+            if (await Exec(c, tx, "INSERT INTO meta (key, num) VALUES ('arena_bots', @n) ON CONFLICT (key) DO UPDATE SET num = excluded.num WHERE meta.num <> excluded.num",
+                    ct, ("n", version)) == 0)
                 return 0;
             foreach (var b in bots)
-                await Exec(c, tx, $"INSERT INTO arena_profiles ({ProfileColumns}, last_change, updated) VALUES (@p, @u, @n, @a, @l, @w, @v, @s, 0, 0, @e, 1, 0, 0) ON CONFLICT DO NOTHING",
+                await Exec(c, tx, $"INSERT INTO arena_profiles ({ProfileColumns}, last_change, updated) VALUES (@p, @u, @n, @a, @l, @w, @v, @s, 0, 0, @e, 1, 0, 0) "
+                    + "ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, avatar = excluded.avatar, level = excluded.level, power = excluded.power, equipment = excluded.equipment",
                     ct, ("p", b.PlayerId), ("u", b.PublicId), ("n", b.Name), ("a", b.Avatar), ("l", b.Level), ("w", b.Power), ("v", b.IsVip), ("s", b.Score), ("e", b.Equipment));
             return bots.Count;
         }, ct);
@@ -182,6 +186,44 @@ public abstract partial class SqlServicesStore
         Read<IReadOnlyList<ArenaProfile>>(async c => await Profiles(c, null,
             $"SELECT {ProfileColumns} FROM arena_profiles ORDER BY score DESC, player_id LIMIT @n", ct, ("n", count)), ct);
 
+    public Task OfferAsync(string playerId, IReadOnlyList<string> opponentIds, long now, CancellationToken ct = default) =>
+        opponentIds.Count == 0 ? Task.CompletedTask : Write(async (c, tx) =>
+        {
+            foreach (var id in opponentIds)
+                await Exec(c, tx, "INSERT INTO arena_offers (player_id, enemy_id, offered) VALUES (@p, @e, @t) ON CONFLICT (player_id, enemy_id) DO UPDATE SET offered = excluded.offered",
+                    ct, ("p", playerId), ("e", id), ("t", now));
+            return 0;
+        }, ct);
+
+    private static FightOutcome Refusal(FightRefusal why) => new(0, 0, 0, 0, false) { Refused = why };
+
+    // inside the fight's transaction, after its id was claimed: an abort undoes the claim too
+    private static async Task CheckFight(DbConnection c, DbTransaction tx, FightRequest fight, CancellationToken ct)
+    {
+        var p = ("p", (object?)fight.PlayerId);
+        var e = ("e", (object?)fight.EnemyPlayerId);
+        if (fight.EnemyPlayerId.Length == 0)
+        {
+            // the sparring partner of the arena guide: the game counts a victory over it on the device and reports
+            // only defeats, so a reported victory is no fight the game had
+            if (fight.Victory)
+                throw new AbortWriteException(Refusal(FightRefusal.NotOffered));
+        }
+        else if (fight.BattleId > 0
+                 && await Scalar(c, tx, "SELECT COUNT(*) FROM arena_logs WHERE id = @b AND owner_id = @p AND enemy_id = @e", ct, ("b", fight.BattleId), p, e) > 0)
+        {
+            // a revenge answers the player's own log row against that opponent
+        }
+        else if (await Exec(c, tx, "DELETE FROM arena_offers WHERE player_id = @p AND enemy_id = @e AND offered >= @s", ct, p, e, ("s", fight.OfferedSince)) == 0)
+        {
+            throw new AbortWriteException(Refusal(FightRefusal.NotOffered));
+        }
+        if (await Scalar(c, tx, "SELECT COUNT(*) FROM arena_scored WHERE player_id = @p AND fought > @t", ct, p, ("t", fight.Now - 3600)) >= fight.MaxPerHour
+            || await Scalar(c, tx, "SELECT COUNT(*) FROM arena_scored WHERE player_id = @p AND enemy_id = @e AND fought > @t", ct, p, e, ("t", fight.Now - 86_400)) >= fight.MaxPerOpponentPerDay)
+            throw new AbortWriteException(Refusal(FightRefusal.TooMany));
+        await Exec(c, tx, "INSERT INTO arena_scored (player_id, enemy_id, fought) VALUES (@p, @e, @t)", ct, p, e, ("t", fight.Now));
+    }
+
     public Task<FightOutcome> ApplyFightAsync(FightRequest fight, CancellationToken ct = default) =>
         Write(async (c, tx) =>
         {
@@ -194,6 +236,7 @@ public abstract partial class SqlServicesStore
                 await r.ReadAsync(ct);
                 return new FightOutcome((int)L(r, 0), (int)L(r, 1), (int)L(r, 2), (int)L(r, 3), L(r, 4) != 0);
             }
+            await CheckFight(c, tx, fight, ct);
             var (playerScore, playerChange) = await AddScore(c, tx, fight.PlayerId, fight.PlayerDelta, ct);
             var (enemyScore, enemyChange) = fight.EnemyPlayerId.Length > 0 ? await AddScore(c, tx, fight.EnemyPlayerId, fight.EnemyDelta, ct) : (0, 0);
             await Exec(c, tx, "UPDATE arena_fights SET player_score = @ps, player_change = @pc, enemy_score = @es, enemy_change = @ec WHERE player_id = @p AND fight_id = @f", ct,

@@ -52,6 +52,16 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         $"CREATE TABLE IF NOT EXISTS mails (id {IdColumn}, player_id TEXT NOT NULL, type BIGINT NOT NULL, language BIGINT NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL, tip TEXT NOT NULL, items TEXT NOT NULL, send_time BIGINT NOT NULL, retention BIGINT NOT NULL, limit_version TEXT NOT NULL, is_read BIGINT NOT NULL, received BIGINT NOT NULL, deleted BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS mails_player ON mails (player_id, id)",
         "CREATE TABLE IF NOT EXISTS mail_welcome (player_id TEXT PRIMARY KEY)",
+        // which mails are welcome mails (a bind moves one only to an id that has had none)
+        "CREATE TABLE IF NOT EXISTS welcome_mails (mail_id BIGINT PRIMARY KEY)",
+        // the device keys (SHA-256) that may open a player's sessions
+        "CREATE TABLE IF NOT EXISTS device_keys (player_id TEXT NOT NULL, key_hash TEXT NOT NULL, added BIGINT NOT NULL, PRIMARY KEY (player_id, key_hash))",
+        // a guest id whose first device key is set: later keys come only from an account's password sign-in
+        "CREATE TABLE IF NOT EXISTS guest_claims (player_id TEXT PRIMARY KEY, claimed BIGINT NOT NULL)",
+        // the sign-in tries of a name from one address
+        "CREATE TABLE IF NOT EXISTS sign_in_tries (name TEXT NOT NULL, source TEXT NOT NULL, tries BIGINT NOT NULL, locked_until BIGINT NOT NULL, PRIMARY KEY (name, source))",
+        // a guest id is bound once
+        "CREATE TABLE IF NOT EXISTS binds (guest_id TEXT PRIMARY KEY, bound_id TEXT NOT NULL, bound BIGINT NOT NULL)",
         $"CREATE TABLE IF NOT EXISTS events (id {IdColumn}, uid TEXT NOT NULL, seq TEXT NOT NULL, time TEXT NOT NULL, action TEXT NOT NULL, json TEXT NOT NULL, received BIGINT NOT NULL, UNIQUE (uid, seq, time, action))",
         $"CREATE TABLE IF NOT EXISTS installs (id {IdColumn}, uid TEXT NOT NULL, query TEXT NOT NULL, received BIGINT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS arena_profiles (player_id TEXT PRIMARY KEY, public_id TEXT NOT NULL UNIQUE, name TEXT NOT NULL, avatar BIGINT NOT NULL, level BIGINT NOT NULL, power BIGINT NOT NULL, is_vip BIGINT NOT NULL, score BIGINT NOT NULL, last_change BIGINT NOT NULL, reward_status BIGINT NOT NULL, season_reward_status BIGINT NOT NULL, equipment TEXT NOT NULL, is_bot BIGINT NOT NULL, updated BIGINT NOT NULL)",
@@ -59,6 +69,11 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         "CREATE TABLE IF NOT EXISTS arena_fights (player_id TEXT NOT NULL, fight_id TEXT NOT NULL, player_score BIGINT NOT NULL, player_change BIGINT NOT NULL, enemy_score BIGINT NOT NULL, enemy_change BIGINT NOT NULL, victory BIGINT NOT NULL, PRIMARY KEY (player_id, fight_id))",
         $"CREATE TABLE IF NOT EXISTS arena_logs (id {IdColumn}, owner_id TEXT NOT NULL, enemy_id TEXT NOT NULL, change BIGINT NOT NULL, result BIGINT NOT NULL, status BIGINT NOT NULL, battle_time BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS arena_logs_owner ON arena_logs (owner_id, id)",
+        // the opponents a lobby offered, each to be fought once
+        "CREATE TABLE IF NOT EXISTS arena_offers (player_id TEXT NOT NULL, enemy_id TEXT NOT NULL, offered BIGINT NOT NULL, PRIMARY KEY (player_id, enemy_id))",
+        // when each scored fight was fought and against whom (the rates)
+        "CREATE TABLE IF NOT EXISTS arena_scored (player_id TEXT NOT NULL, enemy_id TEXT NOT NULL, fought BIGINT NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS arena_scored_player ON arena_scored (player_id, fought)",
         "CREATE TABLE IF NOT EXISTS arena_cuts (kind TEXT NOT NULL, period BIGINT NOT NULL, player_id TEXT NOT NULL, rank BIGINT NOT NULL, score BIGINT NOT NULL, PRIMARY KEY (kind, period, player_id))",
     ];
 
@@ -125,21 +140,73 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     private static Task<long> PutArchive(DbConnection c, DbTransaction tx, string playerId, int source, StoredArchive a, CancellationToken ct) =>
         Scalar(c, tx, PutArchiveSql, ct, ArchiveArgs(playerId, source, a));
 
-    public Task BindAsync(string playerId, string bindPlayerId, int bindSource, StoredArchive? archive, long now, CancellationToken ct = default) =>
+    public Task<BindResult> BindAsync(string playerId, string bindPlayerId, int bindSource, StoredArchive? archive, long now, CancellationToken ct = default) =>
         Write(async (c, tx) =>
         {
+            var first = true;
+            if (playerId != bindPlayerId)
+            {
+                if (await Exec(c, tx, "INSERT INTO binds (guest_id, bound_id, bound) VALUES (@o, @n, @t) ON CONFLICT (guest_id) DO NOTHING", ct,
+                        ("o", playerId), ("n", bindPlayerId), ("t", now)) == 0)
+                {
+                    var boundTo = await Text(c, tx, "SELECT bound_id FROM binds WHERE guest_id = @o", ct, ("o", playerId));
+                    if (boundTo != bindPlayerId)
+                        return BindResult.AlreadyBound;
+                    first = false;
+                }
+            }
             if (archive is not null)
                 await PutArchive(c, tx, bindPlayerId, bindSource, archive, ct);
             await Exec(c, tx, TouchPlayerSql, ct, ("p", bindPlayerId), ("t", now));
-            if (playerId != bindPlayerId)
+            if (playerId != bindPlayerId && first)
             {
-                await Exec(c, tx, "UPDATE mails SET player_id = @n WHERE player_id = @o", ct, ("n", bindPlayerId), ("o", playerId));
-                // the welcome the guest had counts for the bound login too
-                if (await Scalar(c, tx, "SELECT COUNT(*) FROM mail_welcome WHERE player_id = @o", ct, ("o", playerId)) > 0)
+                // the guest's welcome mail goes along only to an id that has had none, and then counts as its welcome
+                var welcomed = await Scalar(c, tx, "SELECT COUNT(*) FROM mail_welcome WHERE player_id = @n", ct, ("n", bindPlayerId)) > 0;
+                await Exec(c, tx, welcomed
+                    ? "UPDATE mails SET player_id = @n WHERE player_id = @o AND id NOT IN (SELECT mail_id FROM welcome_mails)"
+                    : "UPDATE mails SET player_id = @n WHERE player_id = @o", ct, ("n", bindPlayerId), ("o", playerId));
+                if (!welcomed && await Scalar(c, tx, "SELECT COUNT(*) FROM mail_welcome WHERE player_id = @o", ct, ("o", playerId)) > 0)
                     await Exec(c, tx, "INSERT INTO mail_welcome (player_id) VALUES (@n) ON CONFLICT (player_id) DO NOTHING", ct, ("n", bindPlayerId));
             }
-            return 0;
+            return BindResult.Bound;
         }, ct);
+
+    public Task<bool> OpenSessionAsync(string playerId, string keyHash, bool mayRegister, long now, CancellationToken ct = default) =>
+        Write(async (c, tx) =>
+        {
+            if (await Scalar(c, tx, "SELECT COUNT(*) FROM device_keys WHERE player_id = @p AND key_hash = @k", ct, ("p", playerId), ("k", keyHash)) > 0)
+                return true;
+            if (!mayRegister || await Scalar(c, tx, "SELECT COUNT(*) FROM accounts WHERE user_id = @p", ct, ("p", playerId)) > 0)
+                return false;
+            // the claim is a key conflict: of two first sign-ins at once the second waits for the first and finds it taken
+            if (await Exec(c, tx, "INSERT INTO guest_claims (player_id, claimed) VALUES (@p, @t) ON CONFLICT (player_id) DO NOTHING", ct, ("p", playerId), ("t", now)) == 0)
+                return false;
+            await Exec(c, tx, "INSERT INTO device_keys (player_id, key_hash, added) VALUES (@p, @k, @t) ON CONFLICT DO NOTHING", ct, ("p", playerId), ("k", keyHash), ("t", now));
+            return true;
+        }, ct);
+
+    public Task AddDeviceKeyAsync(string playerId, string keyHash, long now, CancellationToken ct = default) =>
+        Write((c, tx) => Exec(c, tx, "INSERT INTO device_keys (player_id, key_hash, added) VALUES (@p, @k, @t) ON CONFLICT DO NOTHING", ct,
+            ("p", playerId), ("k", keyHash), ("t", now)), ct);
+
+    public Task<(int Tries, long LockedUntil)> CountSignInTryAsync(string name, string source, int maxTries, long now, long lockUntil, CancellationToken ct = default) =>
+        Write(async (c, tx) =>
+        {
+            // one statement: the count is taken and raised together, so a burst of tries counts each one
+            await using var r = await Query(c, tx,
+                "INSERT INTO sign_in_tries (name, source, tries, locked_until) VALUES (@n, @s, 1, CASE WHEN 1 >= @m THEN @u ELSE 0 END) "
+                + "ON CONFLICT (name, source) DO UPDATE SET "
+                + "tries = CASE WHEN sign_in_tries.locked_until > 0 AND sign_in_tries.locked_until <= @now THEN 1 ELSE sign_in_tries.tries + 1 END, "
+                + "locked_until = CASE WHEN sign_in_tries.locked_until > 0 AND sign_in_tries.locked_until <= @now THEN 0 "
+                + "WHEN sign_in_tries.locked_until > @now THEN sign_in_tries.locked_until "
+                + "WHEN sign_in_tries.tries + 1 >= @m THEN @u ELSE 0 END "
+                + "RETURNING tries, locked_until", ct, ("n", name), ("s", source), ("m", maxTries), ("u", lockUntil), ("now", now));
+            await r.ReadAsync(ct);
+            return ((int)L(r, 0), L(r, 1));
+        }, ct);
+
+    public Task ClearSignInTriesAsync(string name, string source, CancellationToken ct = default) =>
+        Write((c, tx) => Exec(c, tx, "DELETE FROM sign_in_tries WHERE name = @n AND source = @s", ct, ("n", name), ("s", source)), ct);
 
     public Task<AccountRow?> GetAccountAsync(string name, CancellationToken ct = default) =>
         Read(async c =>
@@ -155,23 +222,15 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
             "INSERT INTO accounts (name, user_id, salt, hash, iterations, failures, locked_until, created) VALUES (@n, @u, @s, @h, @i, 0, 0, @c) ON CONFLICT DO NOTHING",
             ct, ("n", row.Name), ("u", row.UserId), ("s", row.Salt), ("h", row.Hash), ("i", row.Iterations), ("c", row.Created)) == 1, ct);
 
-    public Task RecordSignInFailureAsync(string name, int maxFailures, long lockUntil, CancellationToken ct = default) =>
-        Write(async (c, tx) =>
-        {
-            await Exec(c, tx, "UPDATE accounts SET failures = failures + 1 WHERE name = @n", ct, ("n", name));
-            return await Exec(c, tx, "UPDATE accounts SET failures = 0, locked_until = @u WHERE name = @n AND failures >= @m", ct,
-                ("n", name), ("u", lockUntil), ("m", maxFailures));
-        }, ct);
-
-    public Task ClearSignInFailuresAsync(string name, CancellationToken ct = default) =>
-        Write((c, tx) => Exec(c, tx, "UPDATE accounts SET failures = 0 WHERE name = @n AND failures <> 0", ct, ("n", name)), ct);
-
     public Task<IReadOnlyList<MailRow>> ListMailsAsync(string playerId, long lastMailId, MailRow? welcome, CancellationToken ct = default) =>
         Write<IReadOnlyList<MailRow>>(async (c, tx) =>
         {
             if (welcome is not null
                 && await Exec(c, tx, "INSERT INTO mail_welcome (player_id) VALUES (@p) ON CONFLICT (player_id) DO NOTHING", ct, ("p", playerId)) == 1)
-                await InsertMail(c, tx, welcome with { PlayerId = playerId }, ct);
+            {
+                var id = await InsertMail(c, tx, welcome with { PlayerId = playerId }, ct);
+                await Exec(c, tx, "INSERT INTO welcome_mails (mail_id) VALUES (@i)", ct, ("i", id));
+            }
             var list = new List<MailRow>();
             await using var r = await Query(c, tx,
                 "SELECT id, player_id, type, language, title, body, tip, items, send_time, retention, limit_version, is_read, received FROM mails "
@@ -349,6 +408,12 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         await using var cmd = Command(c, tx, sql, args);
         var value = await cmd.ExecuteScalarAsync(ct);
         return value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    protected static async Task<string?> Text(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteScalarAsync(ct) as string;
     }
 
     protected static async Task<DbDataReader> Query(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)

@@ -15,6 +15,7 @@ public sealed class AppStorageTests : IDisposable
     {
         Environment.SetEnvironmentVariable(AppStorage.DataDirVariable, null);
         Environment.SetEnvironmentVariable(AppStorage.AppDirVariable, null);
+        Environment.SetEnvironmentVariable(AppStorage.ContentDirVariable, null);
         AppStorage.Reset();
         Preferences.Reset();
         Directory.Delete(dir, recursive: true);
@@ -62,6 +63,31 @@ public sealed class AppStorageTests : IDisposable
         Assert.Equal(Path.Combine(package, "fonts", "DejaVuSans.ttf"), AppStorage.FindContentFile("fonts/DejaVuSans.ttf"));
         // what the package lacks still comes from the authored content
         Assert.Equal(Path.Combine(RepoPaths.Root, "content", "fonts", "DroidSansFallbackFull.ttf"), AppStorage.FindContentFile("fonts/DroidSansFallbackFull.ttf"));
+    }
+
+    // an executable's folder "bin" inside a checkout ("repo" with IdleGarrow.sln) or outside one ("loose"), with or
+    // without the published app/ and content/ beside it
+    [Theory]
+    [InlineData("repo/bin", true, "repo/bin/app", "repo/bin/content")]
+    [InlineData("repo/bin", false, "repo/content/build", "repo/content")]
+    [InlineData("loose/bin", true, "loose/bin/app", "loose/bin/content")]
+    [InlineData("loose/bin", false, "loose/bin/app", "loose/bin/content")]
+    public void APublishedCopyReadsTheContentBesideItBeforeTheCheckouts(string executable, bool published, string app, string content)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "repo", "content", "build"));
+        File.WriteAllText(Path.Combine(dir, "repo", "IdleGarrow.sln"), "");
+        var bin = Directory.CreateDirectory(Path.Combine(dir, executable)).FullName;
+        if (published)
+        {
+            Directory.CreateDirectory(Path.Combine(bin, AppStorage.PackagedAppFolder));
+            Directory.CreateDirectory(Path.Combine(bin, AppStorage.PackagedContentFolder));
+        }
+        Assert.Equal((Path.Combine(dir, app), Path.Combine(dir, content)), (AppStorage.DefaultAppPackagePath(bin), AppStorage.DefaultContentPath(bin)));
+
+        // the environment names both folders over any found
+        Environment.SetEnvironmentVariable(AppStorage.AppDirVariable, Path.Combine(dir, "elsewhere", "app"));
+        Environment.SetEnvironmentVariable(AppStorage.ContentDirVariable, Path.Combine(dir, "elsewhere", "content"));
+        Assert.Equal((Path.Combine(dir, "elsewhere", "app"), Path.Combine(dir, "elsewhere", "content")), (AppStorage.DefaultAppPackagePath(bin), AppStorage.DefaultContentPath(bin)));
     }
 
     [Fact]

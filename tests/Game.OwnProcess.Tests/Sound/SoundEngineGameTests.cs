@@ -83,6 +83,35 @@ public sealed class SoundEngineGameTests : IDisposable
     }
 
     [Fact]
+    public void After_each_level_change_the_new_level_s_bed_sounds()
+    {
+        // the change stops every voice behind its loading view; the music must come back, and as the new level's bed
+        SoundFixture.Unload();
+        using var run = new ShopRun(data.Path);
+        run.StartShop();
+        ((Keelwork.Architecture)run.Container).ReplaceUtility<IdleGarrow.Shop.IDeveloperBuild>(new Garrow.Game.Tests.Shop.LevelChange.LevelChangeFlowTests.DeveloperBuild(true));
+        var mixer = run.Host.Runtime.Audio.Mixer;
+        var engine = Assert.IsType<SoundEngine>(run.Container.GetUtility<ISoundEventPlayer>());
+        static List<string> Beds(SoundEngine e) => e.PlayingLeaves().FindAll(n => n.StartsWith("Bed_", StringComparison.Ordinal));
+        run.Host.RunFrames(60);
+        Assert.Equal(["Bed_Level_1"], Beds(engine));
+        foreach (var (delta, level) in new[] { (1, 2), (1, 3), (-2, 1) })
+        {
+            Assert.True(IdleGarrow.Shop.LevelChangeFlow.ForceToNextLevel(run.Flow, delta));
+            Assert.True(run.Host.RunUntil(() =>
+            {
+                IdleGarrow.Shop.LevelChangeFlow.PressStart(run.Container);
+                return !IdleGarrow.Shop.GameSceneController.isChangeLevel && !run.Flow.isLoading;
+            }, 3000));
+            run.Host.RunFrames(120);
+            Assert.Equal(level, run.User.GetCurrentLevelId());
+            Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), engine.GetState("Level"));
+            Assert.Equal(["Bed_Level_" + level], Beds(engine));
+            Assert.True(RmsDb(mixer, "BGM") > -40f, "BGM on level " + level + ": " + RmsDb(mixer, "BGM"));
+        }
+    }
+
+    [Fact]
     public void The_clips_named_ahead_for_a_level_are_the_ones_its_music_starts()
     {
         SoundFixture.Unload();

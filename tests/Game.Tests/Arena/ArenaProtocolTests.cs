@@ -9,6 +9,8 @@ public sealed class ArenaProtocolTests : IDisposable
 {
     private readonly ArenaFixture f = new();
 
+    private const string Ok = "{\"code\":0,\"msg\":\"\",\"data\":\"\"}";
+
     public void Dispose() => f.Dispose();
 
     /// <summary>The full line-up: pet, vehicle, four equipped supplies of five owned, six gear pieces with entries.</summary>
@@ -122,10 +124,29 @@ public sealed class ArenaProtocolTests : IDisposable
         Assert.Equal("Silver", f.Arena.currentArenaName);
     }
 
+    // the server keeps a line-up only for a profile it has: the periodic upload sends the line-up once the profile is taken
+    [Theory]
+    [InlineData("taken", true)]
+    [InlineData("refused", false)]
+    [InlineData("unanswered", false)]
+    public void TheLineUpUploadWaitsForTheProfileItNeeds(string profile, bool lineUpSent)
+    {
+        if (profile == "taken")
+            f.Transport.Answer("/player/updatePlayerInfo", Ok);
+        else if (profile == "refused")
+            f.Transport.Answer("/player/updatePlayerInfo", "{\"code\":20000,\"msg\":\"no arena profile\",\"data\":null}");
+        f.Handle.AfterSceneInit();
+        f.Handle.OnUpdate(default);
+        f.Run();
+        // a profile the server did not take: its line-up waits for the next minute's upload
+        Assert.Equal(lineUpSent ? ["/player/updatePlayerInfo", "/player/updateEquipmentInfo"] : ["/player/updatePlayerInfo"], f.Transport.Paths);
+    }
+
     [Fact]
     public void TheTimersUploadOnTheFirstFrameAndEveryMinuteAndMarkTheLobbyDueAfterThirtySeconds()
     {
         f.Transport.Answer("/player/getMainPlayerInfo", ArenaFixture.Lobby());
+        f.Transport.Answer("/player/updatePlayerInfo", Ok);
         f.Handle.AfterSceneInit();
         f.Handle.OnUpdate(default);
         f.Run();

@@ -179,6 +179,30 @@ public sealed class ArenaViewTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAServerTheGuidesLobbyListsItsSparringPartnersAndTheirFightIsWonOnTheDevice()
+    {
+        h.GuideDone = false;
+        h.SetTickets(1);
+        // the arena tab opens the lobby and asks for its data, as the stage switch does
+        h.Handle.UploadPlayerInfoAndRequestInfo(false);
+        var view = h.Open<PvpMainView>();
+        h.Main.Host.RunFrames(2);
+        view.OnFrame(0.2f);
+        Assert.True(view.FinishGetData);
+        Assert.Empty(h.Screens.Shown);
+        Assert.Equal(5, view.selectPlayerItems.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal("sparring", view.selectPlayerItems[0].uid);
+        Assert.Equal(0, h.Transport.Posts);
+        // the sparring fight's victory is the device's: honour, no report, no network needed
+        var honour = h.Arena.GetPvpHonorCount();
+        h.Arena.InitEnemyDataForGuide();
+        h.Arena.FinishFight(victory: true);
+        Assert.Equal(honour + PvpBattleSystem.VictoryHonor, h.Arena.GetPvpHonorCount());
+        Assert.Null(h.Arena.GetPendingReport());
+        Assert.Equal(0, h.Transport.Posts);
+    }
+
+    [Fact]
     public void BeforeTheGuideAnOpponentIsTheTutorialOneWithNoRequest()
     {
         h.GuideDone = false;
@@ -195,9 +219,10 @@ public sealed class ArenaViewTests : IDisposable
         Assert.Equal(0, h.Transport.Posts);
     }
 
-    private PvpPlayerDetailInfoView Detail(int pageType, int flag = 0, int opponentPoints = 1300, float hp = 1000)
+    private PvpPlayerDetailInfoView Detail(int pageType, int flag = 0, int opponentPoints = 1300, float hp = 1000, bool firstVictoryAhead = false)
     {
         h.Lobby();
+        h.Arena.SetFirstIntoPvp(firstVictoryAhead);
         h.Arena.InitEnemyDataForGuide();
         var e = h.Arena.GetPvpEnemyBattleData()!;
         e.flagType = flag;
@@ -223,12 +248,14 @@ public sealed class ArenaViewTests : IDisposable
         Assert.DoesNotContain(view.propertyList, p => p.GetCurrentType() == CharacterProperty.Speed);
     }
 
+    // the first victory counts on the device (honour, no points), so that duel promises no points
     [Theory]
-    [InlineData(1, true, "+27")]
-    [InlineData(2, false, null)]
-    public void OnlyAnOfferedOpponentShowsTheExpectedGain(int pageType, bool shown, string? gain)
+    [InlineData(1, false, true, "+27")]
+    [InlineData(2, false, false, null)]
+    [InlineData(1, true, false, null)]
+    public void OnlyAnOfferedOpponentShowsTheExpectedGain(int pageType, bool firstVictoryAhead, bool shown, string? gain)
     {
-        var view = Detail(pageType);
+        var view = Detail(pageType, firstVictoryAhead: firstVictoryAhead);
         Assert.Equal(shown, view.rewardNode!.ActiveSelf);
         if (gain is not null)
             Assert.Equal(gain, view.pointRewardTxt!.Value);

@@ -73,6 +73,14 @@ public sealed class CraftRulesTests
     }
 
     [Fact]
+    public void A_rarity_whose_templates_all_sit_in_closed_slots_draws_nothing()
+    {
+        // Legendary: only x5 (slot 4, never listed)
+        using var f = new EquipmentFixture(tables: t => t.AddTemplate("x5", 4, 3));
+        Assert.Equal("", f.Craft.DrawOpenTemplate(3));
+    }
+
+    [Fact]
     public void A_slot_listed_by_levels_5_and_3_opens_at_3()
     {
         using var f = new EquipmentFixture(shopLevel: 3);

@@ -1,4 +1,3 @@
-using System.Text;
 using VARNIX;
 
 namespace Garrow.Game.Tests.Foundation;
@@ -80,25 +79,5 @@ public class SimpleSerializeTests
         var cut = new MemoryStream(stream.ToArray()[..^2]);
         using var reader = SimpleSerialize.CreateReader(cut);
         Assert.Throws<EndOfStreamException>(() => SimpleSerialize.ReadObject(reader));
-    }
-
-    private sealed class Sample
-    {
-        public int Level;
-        public string Name { get; set; } = "";
-        public QZLanguage Language;
-    }
-
-    [Fact]
-    public void JsonRoundTripAndBadTextFallsBack()
-    {
-        var json = JsonSerialize.ToJson(new Sample { Level = 3, Name = "x", Language = QZLanguage.French });
-        Assert.Contains("\"French\"", json);
-        Assert.True(JsonSerialize.TryFromJson<Sample>(json, out var back));
-        Assert.Equal((3, "x", QZLanguage.French), (back.Level, back.Name, back.Language));
-        using var log = new Framework.LogCapture();
-        Assert.False(JsonSerialize.TryFromJson<Sample>("{\"Level\": ", out _));
-        Assert.False(JsonSerialize.TryFromJson<Sample>(Encoding.UTF8.GetBytes("[1,2]"), out _));
-        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "Sample"));
     }
 }

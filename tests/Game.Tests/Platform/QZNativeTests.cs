@@ -26,7 +26,11 @@ public class QZNativeTests
         var (native, _, _) = Desktop(folder);
         Assert.Equal("desktop", native.GetChannelName());
         Assert.Matches("^[0-9a-f]{32}$", native.GetDeviceUID());
-        Assert.Equal(native.GetDeviceUID(), native.CallAction_Retstr(NativeActions._ACTION_RETSTR_GET_IDLE_QWUID, ""));
+        // the analytics id is its own (the device id is a guest's player id), kept as the device id is
+        var analyticsId = native.CallAction_Retstr(NativeActions._ACTION_RETSTR_GET_IDLE_QWUID, "");
+        Assert.Matches("^[0-9a-f]{32}$", analyticsId);
+        Assert.NotEqual(native.GetDeviceUID(), analyticsId);
+        Assert.Equal(analyticsId, Desktop(folder).Item1.CallAction_Retstr(NativeActions._ACTION_RETSTR_GET_IDLE_QWUID, ""));
         Assert.False(string.IsNullOrEmpty(native.GetDeviceOSFullname()));
         Assert.Equal("PC", native.GetTilloryBIStyleDeviceType());
         Assert.Equal("en-US", native.GetSystemLanguage());

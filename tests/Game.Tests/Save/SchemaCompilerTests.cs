@@ -11,7 +11,7 @@ public sealed class SchemaCompilerTests : IDisposable
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);
 
-    [Fact]
+    [FlatcFact]
     public void CommittedRecordsAreExactlyWhatTheCompilerGenerates()
     {
         var output = Path.Combine(scratch, "Generated");
@@ -76,7 +76,7 @@ public sealed class SchemaCompilerTests : IDisposable
         { "OfflineTicks", """{ "OfflineTicks_": 604800 }""", new OfflineTicksT { OfflineTicks_ = 604800 } },
     };
 
-    [Theory]
+    [FlatcTheory]
     [MemberData(nameof(JsonCases))]
     public void BufferBuiltByTheCompilerFromJsonReadsAsOurs(string root, string json, object ours)
     {

@@ -19,6 +19,10 @@ public sealed class ProfileViewTests : IDisposable
         { new string('a', 21) + "é", new string('a', 21) + "é" },
         { "名字名字名字名字名字", "名字名字名字名" },
         { "ab😀cd", "ab😀cd" },
+        // markup brackets and control characters are not taken: what is stored is what the lists show
+        { "Bob <b>\"; DROP", "Bob b\"; DROP" },
+        { "<color=red><size=70>BIG", "color=redsize=70BIG" },
+        { "tab\there", "tabhere" },
     };
 
     [Theory]
@@ -42,6 +46,19 @@ public sealed class ProfileViewTests : IDisposable
         Assert.Equal(new string('b', 23), h.Wallet.User.GetUserData().PlayerName);
         Assert.Single(changes);
         Assert.Equal(new string('b', 23), account.nameTxt!.Value);
+    }
+
+    [Fact]
+    public void ANameThatHoldsMarkupIsShownAsWritten()
+    {
+        // a name stored before the field refused brackets (or one of another player's): a label reading tags drew
+        // nothing for it
+        const string name = "<color=red></color>";
+        h.Wallet.User.GetUserData().PlayerName = name;
+        var account = h.Open<AccountView>();
+        h.Host.RunFrames(2);
+        Assert.Equal(name, account.nameTxt!.Value);
+        Assert.True(account.nameTxt.PreferredWidth > account.nameTxt.FontSize * 5, "drawn width " + account.nameTxt.PreferredWidth);
     }
 
     [Fact]

@@ -73,6 +73,33 @@ public sealed class BadRecordStartTests : IDisposable
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(Guest, User)));
     }
 
+    [Fact]
+    public void A_folder_played_once_keeps_its_progress_when_a_record_is_damaged_before_the_second_start()
+    {
+        // the first play of a fresh folder: its login folder's copy lands with the first whole save, and the exit
+        // brings it up to date
+        using (var first = new ShopRun(data.Path))
+        {
+            first.StartShop();
+            Assert.True(File.Exists(Path.Combine(Guest, User)), "no copy in the login folder during the first play");
+            first.User.GetUserData().LevelId = 2;
+            first.Seed(Coin);
+        }
+        Assert.True(SaveRecordFormats.UserData.TryDecodeChecked(File.ReadAllBytes(Path.Combine(Guest, User))).TryGet(out var copy));
+        Assert.Equal(2, copy.LevelId);
+
+        // the working folder's record is damaged before the second start
+        var bytes = File.ReadAllBytes(Path.Combine(Game, User));
+        Array.Fill(bytes, (byte)0x5A, 8, Math.Min(64, bytes.Length - 8));
+        File.WriteAllBytes(Path.Combine(Game, User), bytes);
+        File.Delete(Path.Combine(Game, User + ArchiveTransaction.BackupSuffix));
+
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        Assert.Equal(2, shop.User.GetCurrentLevelId());
+        Assert.True(shop.Container.GetModel<UserDataModel>()!.GetUserData().Coin >= Coin);
+    }
+
     // byte changes of a player's user record that still load, spread over the record: each start reaches the shop.
     // Without a checksum line (a save older than the checksums), the meaning check is all that stands between them
     // and the game.

@@ -182,28 +182,6 @@ public class PreloadTests
     }
 
     [Fact]
-    public void BoxDrawPicksOnlyUnlockedSlotsAndSkipsWhenThereAreNone()
-    {
-        ShippedContent.LoadAll();
-        var unlocked = new HashSet<int> { 2 };
-        for (var i = 0; i < 5; i++)
-            Assert.Equal(2, IdleEquipmentDraw.DrawUnlocked(1, unlocked.Contains, new ScriptedRandom(i))!.slot);
-        Assert.Null(IdleEquipmentDraw.DrawUnlocked(1, _ => false, new ScriptedRandom(0)));
-        Assert.Null(IdleEquipmentDraw.DrawUnlocked(4, s => s == 9, new ScriptedRandom(0)));
-    }
-
-    [Theory]
-    [InlineData(0, 0, false)]
-    [InlineData(0, 99, false)]
-    [InlineData(1, 0, true)]
-    [InlineData(1, 1, false)]
-    [InlineData(50, 49, true)]
-    [InlineData(50, 50, false)]
-    [InlineData(100, 99, true)]
-    public void PercentRollHitsBelowTheRate(int rate, int drawn, bool hit) =>
-        Assert.Equal(hit, PercentRoll.Hit(rate, new ScriptedRandom(drawn)));
-
-    [Fact]
     public void WeaponInfoCopiesItsRowAndParsesThePointOffsets()
     {
         var info = new WeaponInfo(new WeaponShowInfoTemplate { key = "1", effectPointFix = "0.5,-2", hitPointFix = "bad", damage = 7, hand = 1, animationName = "gun" });

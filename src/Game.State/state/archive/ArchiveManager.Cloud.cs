@@ -45,7 +45,7 @@ public partial class ArchiveManager
         }
         if (!TryBuildRequest(url, userId, channel, null, loginState, "", Done, out var body))
             return;
-        StartRoutine(Post(url, body!, Done, timeout, retryMax, 0, retryInterval, false));
+        StartRoutine(Post(url, body!, Done, timeout, retryMax, 0, retryInterval, false, userId));
     }
 
     /// <summary>Uploads the whole archive of a user and login; with <paramref name="force"/> the first attempt carries the force header.</summary>
@@ -99,7 +99,7 @@ public partial class ArchiveManager
         }
         // PERF: the body (a whole archive text as JSON, enciphered) is made on the save writer thread, as the minute's
         // upload's is; the main thread only takes the request's fields and sends the body
-        StartRoutine(SendWhenBuilt(url, built, "archive request not built: ", "archive request not built: ", timeout, retryMax, retryInterval, false, Done));
+        StartRoutine(SendWhenBuilt(url, built, "archive request not built: ", "archive request not built: ", timeout, retryMax, retryInterval, false, Done, userId));
     }
 
     /// <summary>The request body of a given archive text, made on the save writer thread after the writes handed over so far.</summary>
@@ -180,13 +180,13 @@ public partial class ArchiveManager
         int retryMax, float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done)
     {
         var packed = StartPackingOnTheWriter(userId, channel, deviceId, loginState);
-        yield return SendWhenBuilt(url, packed, "打包存档失败：", "archive could not be packed: ", timeout, retryMax, retryInterval, force, done);
+        yield return SendWhenBuilt(url, packed, "打包存档失败：", "archive could not be packed: ", timeout, retryMax, retryInterval, force, done, userId);
     }
 
     // waits (a frame at a time) for a body made off the main thread, then sends it; a body that could not be made
     // is reported as a failure and nothing is sent
     private IEnumerator SendWhenBuilt(string url, Task<(byte[] body, string sizes)> built, string logged, string failure, int timeout, int retryMax,
-        float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done)
+        float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done, string sessionOf)
     {
         while (!built.IsCompleted)
             yield return null;
@@ -199,7 +199,7 @@ public partial class ArchiveManager
         }
         var (requestBody, requestSizes) = built.GetAwaiter().GetResult();
         Log(requestSizes);
-        yield return Post(url, requestBody, done, timeout, retryMax, 0, retryInterval, force);
+        yield return Post(url, requestBody, done, timeout, retryMax, 0, retryInterval, force, sessionOf);
     }
 
     /// <summary>
@@ -309,14 +309,14 @@ public partial class ArchiveManager
     /// retry limit allows. A reply, or HTTP 404, ends it. A retry never carries the force header.
     /// </summary>
     public IEnumerator Post(string url, byte[] bytes, Action<ArchiveResponseCode, string, ArchiveData?> callback, int timeout,
-        int retryMax, int currentRetryCount, float retryInterval, bool force)
+        int retryMax, int currentRetryCount, float retryInterval, bool force, string sessionOf = "")
     {
         var limit = retryMax < 0 ? UnlimitedRetryCap : retryMax;
         var attempt = currentRetryCount;
         while (true)
         {
             Log("Send Request: " + url);
-            var transfer = SendAsync(url, bytes, timeout, force && attempt == currentRetryCount);
+            var transfer = SendAsync(url, bytes, timeout, force && attempt == currentRetryCount, sessionOf);
             yield return new WaitUntil(() => transfer.IsCompleted);
             var reply = transfer.GetAwaiter().GetResult();
 
@@ -354,7 +354,7 @@ public partial class ArchiveManager
             return;
         }
 
-        Log($"Recieved: {msgOrData.Length} chars");
+        Log($"Received: {msgOrData.Length} chars");
         ArchiveResponseCode code;
         string message;
         ArchiveData? archive = null;
@@ -432,7 +432,7 @@ public partial class ArchiveManager
 
     private static readonly HostValue<TimeSpan?> timeoutOverride = new(null);
 
-    private static async Task<Reply> SendAsync(string url, byte[] bytes, int timeoutSeconds, bool force)
+    private static async Task<Reply> SendAsync(string url, byte[] bytes, int timeoutSeconds, bool force, string sessionOf)
     {
         using var cancel = new CancellationTokenSource(TimeoutOverride ?? TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
         try
@@ -447,7 +447,10 @@ public partial class ArchiveManager
             request.Headers.TryAddWithoutValidation("game_id", ArchiveDataSetting.Instance.gameId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (force)
                 request.Headers.TryAddWithoutValidation("force", "true");
+            // the session of the archive's player, beside the enciphered body
+            await VARNIX.ServicesSession.AddAsync(request, url, sessionOf).ConfigureAwait(false);
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            VARNIX.ServicesSession.Answered(url, response.StatusCode, sessionOf);
             if (!response.IsSuccessStatusCode)
                 return new Reply(response.StatusCode, null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
             var limit = (long)ArchiveDataSetting.Instance.maxArchiveBytes * 2;

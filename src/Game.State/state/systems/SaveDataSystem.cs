@@ -51,6 +51,8 @@ public partial class SaveDataSystem : AbstractSystem
     // still holds the level left, and every write is whole, so a start never finds some files of each level
     private bool levelChangeUnsettled;
     private bool unclaimedChecked;
+    // a folder's first play: the login folder's copy is made once every model's file has landed, and again at the exit
+    private bool loginCopyChecked, loginCopyMadeThisRun;
     private bool hasReadLocalRecordException;
 
     /// <summary>When set, a downloaded archive replaces the local state whatever the record times.</summary>
@@ -321,6 +323,8 @@ public partial class SaveDataSystem : AbstractSystem
                 WriteTogether(wait: true);
         }
         FlushWrites();
+        if (loginCopyMadeThisRun)
+            Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
         Garrow.Engine.Storage.Preferences.WaitForWrites();
         var unsaved = new List<string>();
         for (var i = 0; i < saveModelList.Count; i++)
@@ -406,6 +410,35 @@ public partial class SaveDataSystem : AbstractSystem
         foreach (var wait in backoffs.Values)
             longest = Math.Max(longest, wait.delay);
         return longest / 1000;
+    }
+
+    /// <summary>
+    /// A start copies the working folder to the login's folder, the second copy a damaged file is repaired from; a
+    /// folder played only once had none, so a file damaged after the first play reset the player's progress. The
+    /// level start calls this after its whole save: when the login has no folder yet, the landed saves are copied
+    /// there now, and again at the exit of this run. Once a run.
+    /// </summary>
+    public void KeepFirstPlayCopy()
+    {
+        if (loginCopyChecked)
+            return;
+        loginCopyChecked = true;
+        try
+        {
+            var own = Folders.LoginFolder(loginType);
+            if (Folders.Exists(own))
+                return;
+            FlushWrites();
+            if (Folders.Mirror(gameDir, own))
+            {
+                loginCopyMadeThisRun = true;
+                Log("Record: the first play's saves are copied to " + own);
+            }
+        }
+        catch (Exception e)
+        {
+            LogError("Record: the first play's saves could not be copied to the login folder: " + e.Message);
+        }
     }
 
     // the copy of an unclaimed working folder is kept until the folder the game went on with has saved once

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Garrow.Engine;
 using Garrow.Engine.UI;
 using IdleGarrow.State;
@@ -43,20 +42,6 @@ public sealed class HeadItem : Component
             UiUtils.SetSprite(head, row.actorIcon);
         else
             Log.Error("[HeadItem] no actor row " + actorId);
-    }
-}
-
-/// <summary>One star, lit or not, whose colour follows its group.</summary>
-public sealed class StarItem : Component
-{
-    public GameObject? openGo;
-    public GameObject? closeGo;
-    public DynamicTextureHolder? starHolder;
-
-    public void SetStarColor(int groupIndex)
-    {
-        if (starHolder is not null)
-            UiUtils.SetSprite(starHolder, "xing" + (groupIndex + 2).ToString(CultureInfo.InvariantCulture));
     }
 }
 

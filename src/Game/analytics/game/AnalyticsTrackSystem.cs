@@ -146,7 +146,7 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
         };
         runtime.Track(made);
         // the social app-event service hears the purchase too (price, currency, product as id and name)
-        if (e.Name == "QuorvanePayEvent" && v.Length == 7 && float.TryParse(v[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var price))
+        if (e.Name == "QuorvanePayEvent" && v.Length == 7 && v[4] != ShopSystem.TestProductType && float.TryParse(v[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var price))
             FacebookEventHelper.TrackPurchaseEvent(price, v[1], v[3], v[3]);
     }
 

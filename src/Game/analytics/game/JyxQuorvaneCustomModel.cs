@@ -75,7 +75,8 @@ public sealed class JyxQuorvaneCustomModel : AbstractModel, IQuorvaneCustomModel
         if (uid.Length == 0)
         {
             uid = VARNIX.QZNative.Instance.CallAction_Retstr(VARNIX.NativeActions._ACTION_RETSTR_GET_IDLE_QWUID, "");
-            Log("current QW id = " + uid);
+            // the id itself is never logged
+            Log("analytics id read (" + uid.Length + " characters)");
         }
         return uid;
     }

@@ -18,69 +18,71 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
     private static Dictionary<string, Action<IArchitecture>> filledPlaces => filledPlacesValue.Value;
 
     /// <summary>
-    /// The system order: a name and how it registers, or null for a place whose system is not in this build.
-    /// UpdateEvent handlers and every event a system subscribes in its init run in this order.
+    /// The system places: a name, the places it needs registered before it, and how it registers (null for a place
+    /// whose system is not in this build). The order is derived from the needs (<see cref="PlaceOrder"/>): a place
+    /// declared before something it needs moves down behind it, and a need no place has, a name twice or a cycle
+    /// stops the start-up with its names (the game root's tests derive it too).
     /// </summary>
-    internal static readonly (string Name, Action<IArchitecture>? Register)[] SystemOrder =
+    private static readonly OrderedPlace<Action<IArchitecture>?>[] systemPlaces =
     [
         // first: it collects every model registered in the model step, once, before any system touches a model
-        ("ArchiveManager", static c => c.RegisterSystem(new ArchiveManager())),
+        new("ArchiveManager", [], static c => c.RegisterSystem(new ArchiveManager())),
         // the daily and periodic refresh early, so the systems below see today's counters when they first read them
-        ("TimeRefreshSystem", static c => c.RegisterSystem(new TimeRefreshSystem())),
+        new("TimeRefreshSystem", ["ArchiveManager"], static c => c.RegisterSystem(new TimeRefreshSystem())),
         // red marks before any level scene: the scene's views ask for their marks as they are built
-        ("RedMarkSystem", static c => c.RegisterSystem(new RedMarkSystem())),
+        new("RedMarkSystem", ["ArchiveManager"], static c => c.RegisterSystem(new RedMarkSystem())),
         // red points read the marks above and the unlock state
-        ("RedPointSystem", static c => c.RegisterSystem(new RedPointSystem())),
+        new("RedPointSystem", ["RedMarkSystem"], static c => c.RegisterSystem(new RedPointSystem())),
         // pop-ups queue views; before the systems that ask it to show one at their init
-        ("PopupSystem", static c => c.RegisterSystem(new PopupSystem())),
+        new("PopupSystem", ["ArchiveManager"], static c => c.RegisterSystem(new PopupSystem())),
         // sixth: the config assets every system below reads in its init. The launch's language load has usually
         // created it on first use already (it reads the language list); it holds no frame slot, so that one stays
-        ("GlobalConfigSystem", static c =>
+        new("GlobalConfigSystem", ["ArchiveManager"], static c =>
         {
             if (c.GetSystem<GlobalConfigSystem>(autoCreate: false) is null)
                 c.RegisterSystem(new GlobalConfigSystem());
         }),
         // the camera before the scene systems that focus it
-        ("CameraSystem", static c => c.RegisterSystem(new CameraSystem())),
+        new("CameraSystem", ["ArchiveManager"], static c => c.RegisterSystem(new CameraSystem())),
         // eighth: the wallet facade, before everything that spends or grants
-        ("UserDataSystem", static c => c.RegisterSystem(new UserDataSystem())),
+        new("UserDataSystem", ["GlobalConfigSystem", "TimeRefreshSystem", "RedMarkSystem", "PopupSystem"], static c => c.RegisterSystem(new UserDataSystem())),
         // the level's scene and its pieces, in the order they build each other
-        ("SceneSystem", static c => c.RegisterSystem(new Shop.SceneSystem())),
-        ("FurnitureSystem", static c => c.RegisterSystem(new Shop.FurnitureSystem())),
-        ("CharacterSystem", static c => c.RegisterSystem(new Shop.CharacterSystem())),
-        ("AdditionSystem", static c => c.RegisterSystem(new Shop.AdditionSystem())),
-        ("TalentSystem", static c => c.RegisterSystem(new Shop.TalentSystem())),
-        ("SceneBounsUpgradeSystem", static c => c.RegisterSystem(new Shop.SceneBounsUpgradeSystem())),
+        new("SceneSystem", ["UserDataSystem", "CameraSystem"], static c => c.RegisterSystem(new Shop.SceneSystem())),
+        new("FurnitureSystem", ["SceneSystem"], static c => c.RegisterSystem(new Shop.FurnitureSystem())),
+        new("CharacterSystem", ["FurnitureSystem"], static c => c.RegisterSystem(new Shop.CharacterSystem())),
+        new("AdditionSystem", ["CharacterSystem"], static c => c.RegisterSystem(new Shop.AdditionSystem())),
+        new("TalentSystem", ["AdditionSystem"], static c => c.RegisterSystem(new Shop.TalentSystem())),
+        new("SceneBounsUpgradeSystem", ["TalentSystem"], static c => c.RegisterSystem(new Shop.SceneBounsUpgradeSystem())),
         // idle equipment crafting: the task queue before the crafting that fills it
-        ("IdleEquipmentCraftTaskSystem", static c =>
+        new("IdleEquipmentCraftTaskSystem", ["UserDataSystem"], static c =>
         {
             Equipment.EquipmentServices.Register(c);
             c.RegisterSystem(new Equipment.IdleEquipmentCraftTaskSystem());
         }),
-        ("IdleEquipmentCraftSystem", static c => c.RegisterSystem(new Equipment.IdleEquipmentCraftSystem())),
+        new("IdleEquipmentCraftSystem", ["IdleEquipmentCraftTaskSystem"], static c => c.RegisterSystem(new Equipment.IdleEquipmentCraftSystem())),
         // combat: enemies, then gear, then the fight that uses both
-        ("IdleEnemySystem", static c => c.RegisterSystem(new Shop.IdleEnemySystem())),
-        ("BattleGearSystem", static c => c.RegisterSystem(new Battle.BattleGearSystem())),
-        ("BattleSystem", static c => c.RegisterSystem(new Battle.BattleSystem())),
+        new("IdleEnemySystem", ["SceneSystem"], static c => c.RegisterSystem(new Shop.IdleEnemySystem())),
+        new("BattleGearSystem", ["IdleEnemySystem"], static c => c.RegisterSystem(new Battle.BattleGearSystem())),
+        new("BattleSystem", ["BattleGearSystem"], static c => c.RegisterSystem(new Battle.BattleSystem())),
         // the arena after the street fight, whose hero it copies and whose resource counts it extends
-        ("PvpBattleSystem", static c => c.RegisterSystem(new Arena.PvpBattleSystem())),
-        ("PvpHandleSystem", static c => c.RegisterSystem(new Arena.PvpHandleSystem())),
-        ("PvpTaskSystem", static c => c.RegisterSystem(new Arena.PvpTaskSystem())),
+        new("PvpBattleSystem", ["BattleSystem"], static c => c.RegisterSystem(new Arena.PvpBattleSystem())),
+        new("PvpHandleSystem", ["PvpBattleSystem"], static c => c.RegisterSystem(new Arena.PvpHandleSystem())),
+        new("PvpTaskSystem", ["PvpHandleSystem"], static c => c.RegisterSystem(new Arena.PvpTaskSystem())),
         // the arena's views once its systems exist: their templates, their openers by name and the lobby's stage switch
-        ("ArenaViews", static c => Arena.ArenaViews.Install(c)),
+        new("ArenaViews", ["PvpTaskSystem"], static c => Arena.ArenaViews.Install(c)),
         // unlock checks after every system whose state they evaluate
-        ("CheckUnlockSystem", static c => c.RegisterSystem(new Progress.CheckUnlockSystem())),
+        new("CheckUnlockSystem", ["SceneBounsUpgradeSystem", "IdleEquipmentCraftSystem", "BattleSystem", "ArenaViews"], static c => c.RegisterSystem(new Progress.CheckUnlockSystem())),
         // rewarded videos: the placements, then their callbacks
-        ("RewardVideoSystem", static c => c.RegisterSystem(new Store.RewardVideoSystem())),
-        ("RewardVideoCallBackSystem", static c => c.RegisterSystem(new Store.RewardVideoCallBackSystem())),
-        ("TaskSystem", static c => c.RegisterSystem(new Progress.TaskSystem())),
-        ("IdleEventSystem", static c => c.RegisterSystem(new Shop.IdleEventSystem())),
-        ("ShopSystem", static c => Store.StoreServices.Register(c)),
-        ("ZombieDropSystem", static c => c.RegisterSystem(new Shop.ZombieDropSystem())),
-        ("OpenBoxSystem", static c => c.RegisterSystem(new Equipment.OpenBoxSystem())),
+        new("RewardVideoSystem", ["UserDataSystem"], static c => c.RegisterSystem(new Store.RewardVideoSystem())),
+        new("RewardVideoCallBackSystem", ["RewardVideoSystem"], static c => c.RegisterSystem(new Store.RewardVideoCallBackSystem())),
+        new("TaskSystem", ["CheckUnlockSystem"], static c => c.RegisterSystem(new Progress.TaskSystem())),
+        new("IdleEventSystem", ["TaskSystem"], static c => c.RegisterSystem(new Shop.IdleEventSystem())),
+        new("ShopSystem", ["RewardVideoCallBackSystem"], static c => Store.StoreServices.Register(c)),
+        new("ZombieDropSystem", ["IdleEnemySystem"], static c => c.RegisterSystem(new Shop.ZombieDropSystem())),
+        new("OpenBoxSystem", ["ShopSystem"], static c => c.RegisterSystem(new Equipment.OpenBoxSystem())),
         // the daily features after the box system: the sign-in week fills its daily refresh place as it
         // initialises, the online-time gifts give every row its entry once their model has loaded
-        ("SignInDaySystem", static c =>
+        new("SignInDaySystem", ["OpenBoxSystem", "TimeRefreshSystem"], static c =>
         {
             Daily.DailyTemplates.EnsureRegistered();
             c.RegisterSystem(new Daily.SignInDaySystem());
@@ -88,32 +90,39 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         }),
         // the store's offers after the daily features: the timed packs follow the battle, hammer and shop levels,
         // the pop-ups read them at game start, the bonus bank fills as level bonuses are bought
-        ("TimedGiftPackageSystem", static c => c.RegisterSystem(new Store.TimedGiftPackageSystem())),
-        ("PopPackageSystem", static c => c.RegisterSystem(new Store.PopPackageSystem())),
-        ("LevelBounsBankSystem", static c => c.RegisterSystem(new Store.LevelBounsBankSystem())),
-        ("DurationRewardSystem", static c => c.RegisterSystem(new Daily.DurationRewardSystem())),
+        new("TimedGiftPackageSystem", ["SignInDaySystem", "BattleSystem", "ShopSystem"], static c => c.RegisterSystem(new Store.TimedGiftPackageSystem())),
+        new("PopPackageSystem", ["TimedGiftPackageSystem"], static c => c.RegisterSystem(new Store.PopPackageSystem())),
+        new("LevelBounsBankSystem", ["PopPackageSystem", "SceneBounsUpgradeSystem"], static c => c.RegisterSystem(new Store.LevelBounsBankSystem())),
+        new("DurationRewardSystem", ["SignInDaySystem"], static c => c.RegisterSystem(new Daily.DurationRewardSystem())),
         // the offers after the store: a completed purchase is granted by the store first, then the pass, VIP and
         // subscription read what it gave
-        ("PassSystem", static c => c.RegisterSystem(new Store.PassSystem())),
-        ("VipSystem", static c => c.RegisterSystem(new Store.VipSystem())),
-        ("SubscribeSystem", static c => c.RegisterSystem(new Store.SubscribeSystem())),
+        new("PassSystem", ["ShopSystem"], static c => c.RegisterSystem(new Store.PassSystem())),
+        new("VipSystem", ["PassSystem"], static c => c.RegisterSystem(new Store.VipSystem())),
+        new("SubscribeSystem", ["VipSystem"], static c => c.RegisterSystem(new Store.SubscribeSystem())),
         // the tutorial after every system a guide step watches
-        ("AfterLoadGuideSystem", static c => c.RegisterSystem(new Progress.AfterLoadGuideSystem())),
-        ("GuideManager", static c => c.RegisterSystem(new Progress.GuideManager())),
+        new("AfterLoadGuideSystem", ["TaskSystem", "CheckUnlockSystem", "SubscribeSystem", "DurationRewardSystem"], static c => c.RegisterSystem(new Progress.AfterLoadGuideSystem())),
+        new("GuideManager", ["AfterLoadGuideSystem"], static c => c.RegisterSystem(new Progress.GuideManager())),
         // the day clock: it runs only once the scene flow starts it after a level's scene is set up
-        ("DayLightSystem", static c => c.RegisterSystem(new Shop.DayLightSystem())),
-        ("RenderSkeletonInUISystem", static c => c.RegisterSystem(new UI.RenderSkeletonInUISystem())),
+        new("DayLightSystem", ["SceneSystem"], static c => c.RegisterSystem(new Shop.DayLightSystem())),
+        new("RenderSkeletonInUISystem", ["ArchiveManager"], static c => c.RegisterSystem(new UI.RenderSkeletonInUISystem())),
         // analytics once the game's systems exist: its place calls QuorvaneSystem.Run at once after registering it
-        ("QuorvaneSystem", static c => Analytics.AnalyticsServices.RegisterRuntime(c)),
+        new("QuorvaneSystem", ["GuideManager"], static c => Analytics.AnalyticsServices.RegisterRuntime(c)),
         // debug and measuring tools last: they watch the others and must not take an earlier frame slot
-        ("DebugInputSystem", static c =>
+        new("DebugInputSystem", ["QuorvaneSystem"], static c =>
         {
             // a developer tool: only when its switch is on (off in the shipped settings)
             if (DebugInputSystem.IsEnabled())
                 c.RegisterSystem(new DebugInputSystem());
         }),
-        ("FpsCounterSystem", static c => Analytics.AnalyticsServices.RegisterFpsCounter(c)),
+        new("FpsCounterSystem", ["DebugInputSystem"], static c => Analytics.AnalyticsServices.RegisterFpsCounter(c)),
     ];
+
+    /// <summary>
+    /// The system order derived from <see cref="systemPlaces"/>. UpdateEvent handlers and every event a system
+    /// subscribes in its init run in this order.
+    /// </summary>
+    internal static readonly (string Name, Action<IArchitecture>? Register)[] SystemOrder =
+        [.. PlaceOrder.Derive(systemPlaces).Select(static p => (p.Name, p.Value))];
 
     /// <summary>Fills the named place of the system order; an unknown name is refused (false), so a typo cannot add a system out of order.</summary>
     public static bool SetSystemPlace(string name, Action<IArchitecture>? register)

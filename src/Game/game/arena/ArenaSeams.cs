@@ -26,7 +26,7 @@ public sealed class PvpLobby(IArchitecture architecture)
     {
         IsOpen = true;
         if (ViewOpeners.Of(architecture).Open(ViewName))
-            return Panel()?.GetSortingOrder() ?? 0;
+            return Panel() is { } panel ? KeepUnderTheBars(architecture, panel) : 0;
         if (!toldMissing)
         {
             toldMissing = true;
@@ -50,6 +50,18 @@ public sealed class PvpLobby(IArchitecture architecture)
         IsOpen = false;
         if (architecture.GetSystem<UISystem>(autoCreate: false) is { } ui && Panel() is { } panel)
             ui.ClosePanel(panel.GetType());
+    }
+
+    /// <summary>
+    /// Puts the lobby under the bars the arena tab raises and answers its order: the panel stack counts the raised
+    /// bars and put the lobby above them, a full-screen panel without the bottom bar's way back.
+    /// </summary>
+    public static int KeepUnderTheBars(IArchitecture architecture, AbstractBasePanel lobby)
+    {
+        var under = (architecture.GetSystem<Tables.GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? new Tables.GameConfig()).mainViewOrderInLayer - 100;
+        if (lobby.GetSortingOrder() > under && !MainTopView.GuideRunning(architecture))
+            lobby.SetSortingOrder(under);
+        return lobby.GetSortingOrder();
     }
 
     private AbstractBasePanel? Panel() =>

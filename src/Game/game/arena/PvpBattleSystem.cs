@@ -186,8 +186,11 @@ public sealed partial class PvpBattleSystem : AbstractSystem, IPvpRewardOwner
         yield return Sparring("sparring5", "10", 2, "Nubbin42", 299);
     }
 
+    /// <summary>The points a new arena player starts with, and the sparring partners' points.</summary>
+    public const int StartPoints = 1000;
+
     private static PvpPlayerUnitBaseData Sparring(string uid, string cfg, int level, string name, float power) =>
-        new() { uid = uid, cfgId = cfg, level = level, playerName = name, battlePointCount = 1000, power = power, flagType = 0, isVip = false };
+        new() { uid = uid, cfgId = cfg, level = level, playerName = name, battlePointCount = StartPoints, power = power, flagType = 0, isVip = false };
 
     public void GenerateRankInfo(IReadOnlyList<PvpRankUnitData> data)
     {

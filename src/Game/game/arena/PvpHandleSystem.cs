@@ -113,8 +113,9 @@ public sealed class PvpHandleSystem : AbstractSystem
         if (now - lastUpdateInfoTime >= UploadEverySeconds)
         {
             lastUpdateInfoTime = now;
-            PvpUpdatePlayerBaseInfoRequest(0, false, null);
-            PvpUpdatePlayerEquipInfoRequest(false);
+            // the line-up needs the profile on the server: sent side by side, a new player's first line-up was
+            // refused ("no arena profile") and reached the server only a minute later
+            PvpUpdatePlayerBaseInfoRequest(0, false, null, afterProfile: () => PvpUpdatePlayerEquipInfoRequest(false));
         }
     }
 
@@ -132,7 +133,8 @@ public sealed class PvpHandleSystem : AbstractSystem
         ResendPendingReport();
         if (!Reachable())
         {
-            Screens.Toast(PvpCodes.OfflineText);
+            if (!ShowTutorialLobbyOffline())
+                Screens.Toast(PvpCodes.OfflineText);
             return;
         }
         var request = new PvpPlayerDataRequestModel { player = SelfInfo(), equipment = LineUp().ToEquipment(roundPetValues: false) };
@@ -150,8 +152,11 @@ public sealed class PvpHandleSystem : AbstractSystem
         });
     }
 
-    /// <summary>"/player/updatePlayerInfo": type 0 the profile, 1 the daily rank reward claim, 2 the season reward claim (argus: reward list, reward id).</summary>
-    public void PvpUpdatePlayerBaseInfoRequest(int type, bool needCallBack, object[]? argus)
+    /// <summary>
+    /// "/player/updatePlayerInfo": type 0 the profile, 1 the daily rank reward claim, 2 the season reward claim (argus:
+    /// reward list, reward id). <paramref name="afterProfile"/> runs once the server took the profile.
+    /// </summary>
+    public void PvpUpdatePlayerBaseInfoRequest(int type, bool needCallBack, object[]? argus, Action? afterProfile = null)
     {
         var id = UserId();
         PvpPlayerBaseInfoUpdateRequestModel request;
@@ -185,6 +190,8 @@ public sealed class PvpHandleSystem : AbstractSystem
                     GrantClaim(type, argus);
                 if (needCallBack)
                     PvpUpdatePlayerEquipInfoRequest(true);
+                else
+                    afterProfile?.Invoke();
             }
             else if (reply.code == PvpCodes.Refused && type != 0)
             {
@@ -233,7 +240,8 @@ public sealed class PvpHandleSystem : AbstractSystem
     {
         if (!Reachable())
         {
-            Screens.Toast(PvpCodes.OfflineText);
+            if (isRefresh || !ShowTutorialLobbyOffline())
+                Screens.Toast(PvpCodes.OfflineText);
             return;
         }
         if (isRefresh)
@@ -309,6 +317,31 @@ public sealed class PvpHandleSystem : AbstractSystem
             Arena.pvpBattleType = battleType;
             SendEvent(new PvpDetailLoadingFinishEvent());
         });
+    }
+
+    /// <summary>
+    /// Without a server, the lobby of a player whose arena guide is not done: its sparring partners and their fight
+    /// are the device's own, so the guide's lobby fills from here (the player's points at the start's 1000, no ranks,
+    /// no season). False once the guide is done: the lobby then needs the server.
+    /// </summary>
+    private bool ShowTutorialLobbyOffline()
+    {
+        var arena = Arena;
+        if (arena.ArenaGuideCompleted())
+            return false;
+        Log("no arena server: the guide's sparring partners fill the lobby");
+        arena.GeneratePlayerBaseInfo(new PvpMainPlayerInfoData { simplePlayerInfo = new SimplePlayerInfo { score = PvpBattleSystem.StartPoints, arena = 1 } });
+        arena.gottenData = true;
+        arena.needGetNewAttackPlayer = false;
+        // answered on the next frame, as a server's answer comes: the arena tab asks before it opens the lobby, and
+        // the lobby shows its content and starts its guide on the answer
+        Host.After(0f, () =>
+        {
+            needRefresh = false;
+            lastRefreshTime = Now();
+            SendEvent(new PvpMainLoadingFinishEvent());
+        });
+        return true;
     }
 
     /// <summary>Opens the lobby's opponent: the tutorial line-up while the guide runs, else the server's.</summary>
@@ -586,7 +619,8 @@ public sealed class PvpHandleSystem : AbstractSystem
         return new PvpPlayerSelfInfoData
         {
             playerId = UserId(),
-            playerName = user?.PlayerName ?? "",
+            // a name stored before names were checked may hold markup or run long: the services refuse those
+            playerName = Settings.EditNameView.CapName(user?.PlayerName),
             avatar = int.TryParse(user?.RoleId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var role) ? role : 0,
             level = GetSystem<BattleSystem>(autoCreate: false)?.GetActorBattleLevel() ?? 0,
             battlePower = (int)Arena.OwnPower(),

@@ -67,12 +67,17 @@ public sealed class WebRequestPvpTransport : IPvpTransport
                 url = "";
                 Log.Warning("[PvpHandleSystem] the services address did not resolve: " + e.GetType().Name);
             }
-            runtime.Post(() => Send(runtime, pending, url, body, timeoutSeconds));
+            // the session of the body's player, beside the body (a detail request names another's public id: the sessions held go)
+            var players = VARNIX.ServicesSession.IdsIn(body);
+            var session = url.EndsWith("/player/getPlayerInfo", StringComparison.OrdinalIgnoreCase)
+                ? VARNIX.ServicesSession.HeldHeaderValue(url)
+                : await VARNIX.ServicesSession.HeaderValueAsync(url, players).ConfigureAwait(false);
+            runtime.Post(() => Send(runtime, pending, url, body, timeoutSeconds, session, players));
         });
         return pending;
     }
 
-    private static void Send(EngineRuntime runtime, PvpPendingRequest pending, string url, byte[] body, double timeoutSeconds)
+    private static void Send(EngineRuntime runtime, PvpPendingRequest pending, string url, byte[] body, double timeoutSeconds, string? session, string[] players)
     {
         if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -81,10 +86,14 @@ public sealed class WebRequestPvpTransport : IPvpTransport
         }
         var request = new WebRequest(url, "POST") { TimeoutSeconds = timeoutSeconds };
         request.SetBody(body, ContentType);
+        if (session is not null)
+            request.SetHeader(VARNIX.ServicesSession.Header, session);
         var op = request.Send(runtime);
         op.Completed += _ =>
         {
             var r = op.Result;
+            if (r is { StatusCode: 401 })
+                VARNIX.ServicesSession.Forget(url, players);
             pending.Reply = r is null
                 ? PvpTransportReply.Failed("no result")
                 : r.IsNetworkError

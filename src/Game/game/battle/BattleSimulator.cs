@@ -174,6 +174,6 @@ public static class BattleSimulator
         result.isAllDead = allDead;
         steps.Add(result);
         if (LogFinish)
-            Log.Error("Generate Battle Data Finish!!!!");
+            Log.Info("battle data generated");
     }
 }

@@ -295,7 +295,7 @@ public sealed class ChangeActorView : AbstractBasePanel
     private void ShowName()
     {
         if (playerNameTxt is not null)
-            playerNameTxt.Value = GetSystem<UserDataSystem>(autoCreate: false)?.GetUserData().PlayerName ?? "";
+            PlayerText.Show(playerNameTxt, GetSystem<UserDataSystem>(autoCreate: false)?.GetUserData().PlayerName);
     }
 
     private void ShowDescription()

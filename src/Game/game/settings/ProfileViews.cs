@@ -28,9 +28,14 @@ public sealed class EditNameView : AbstractBasePanel
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
-    /// <summary>The longest start of <paramref name="text"/> of at most 23 bytes, cut between whole characters.</summary>
+    /// <summary>
+    /// <paramref name="text"/> without markup brackets and control characters, then its longest start of at most 23
+    /// bytes, cut between whole characters.
+    /// </summary>
     public static string CapName(string? text)
     {
+        // a name holds no markup brackets or control characters: the field takes none, as it takes no 24th byte
+        text = PlayerText.WithoutRefused(text);
         if (string.IsNullOrEmpty(text))
             return "";
         var bytes = 0;
@@ -173,7 +178,7 @@ public sealed class AccountView : AbstractBasePanel
     private void ShowName()
     {
         if (nameTxt is not null)
-            nameTxt.Value = GetSystem<UserDataSystem>(autoCreate: false)?.GetUserData().PlayerName ?? "";
+            PlayerText.Show(nameTxt, GetSystem<UserDataSystem>(autoCreate: false)?.GetUserData().PlayerName);
     }
 
     private void ShowLocation()

@@ -104,6 +104,8 @@ public static class SettingsTemplates
         var text = Label(node, "Text", "", 26, Vector2.Zero, new Vector2(size.X - 16, size.Y - 6), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
         var field = node.GameObject.AddComponent<InputField>();
         field.TargetGraphic = node.GameObject.GetComponent<Image>();
+        // what the player types is shown as typed, never read as markup
+        text.SupportRichText = false;
         field.TextComponent = text;
         return field;
     }

@@ -67,10 +67,12 @@ public sealed class DesktopTestStore(IArchitecture architecture) : IPurchasePlat
         architecture.SendEvent(new PurchaseFinishEvent(p.Sku, result, p.From, p.Price, Now()));
     }
 
+    /// <summary>No money is charged here.</summary>
+    public bool IsTest => true;
+
     public string[] GetPaymentParams(string sku)
     {
-        var row = GameUtils.GetStoreConfigBySku(sku);
-        var price = row is null ? "0" : row.fakePrice.ToString(CultureInfo.InvariantCulture);
+        var price = TableStoreProductQuery.PriceOf(GameUtils.GetStoreConfigBySku(sku)?.productPrice).ToString(CultureInfo.InvariantCulture);
         return [price, "USD", price, sku, sku];
     }
 }

@@ -291,10 +291,20 @@ public sealed class ShopSystem : AbstractSystem
         Screen.Toast(message);
     }
 
+    /// <summary>The product type a test purchase is reported with; its revenue texts are "0".</summary>
+    public const string TestProductType = "test";
+
     public void SendIAPQWEvent(string skuID, long purchaseUnix)
     {
-        var p = GetUtility<IPurchasePlatform>()?.GetPaymentParams(skuID) ?? TablePaymentParams(skuID);
+        var platform = GetUtility<IPurchasePlatform>();
+        var p = platform?.GetPaymentParams(skuID) ?? TablePaymentParams(skuID);
         var unix = purchaseUnix.ToString(CultureInfo.InvariantCulture);
+        if (platform?.IsTest == true)
+        {
+            // no money changed hands: marked as a test, no revenue, and the payer's profile is left alone
+            SendEvent(new PaymentTrackEvent("QuorvanePayEvent", ["0", p[1], "0", p[3], TestProductType, unix, "0"]));
+            return;
+        }
         SendEvent(new PaymentTrackEvent("QuorvanePayEvent", [p[0], p[1], p[2], p[3], p[4], unix, "0"]));
         SendEvent(new PaymentTrackEvent("QuorvanePaySetProfileOnceEvent", [unix, p[2], "0"]));
         SendEvent(new PaymentTrackEvent("QuorvanePayIncProfileEvent", [p[2]]));

@@ -108,6 +108,12 @@ public interface IPurchasePlatform
 
     /// <summary>The five payment texts of a product: numeric price, currency, US-dollar price, product id, product id.</summary>
     string[] GetPaymentParams(string sku);
+
+    /// <summary>
+    /// True for a store that charges no money (the desktop's test store): its purchases grant as any other, but are
+    /// reported as test purchases with no revenue and raise no VIP spend.
+    /// </summary>
+    bool IsTest => false;
 }
 
 /// <summary>

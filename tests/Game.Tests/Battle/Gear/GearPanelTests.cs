@@ -220,7 +220,7 @@ public sealed class GearPanelTests : IDisposable
     [InlineData(BattleGearSlots.Kind.Pet, 5, false, false, false)]
     [InlineData(BattleGearSlots.Kind.Pet, 6, false, false, true)]
     [InlineData(BattleGearSlots.Kind.Pet, 1, false, true, true)]
-    [InlineData(BattleGearSlots.Kind.Vehicles, 20, true, false, false)]
+    [InlineData(BattleGearSlots.Kind.Vehicles, 3, false, false, true)]
     [InlineData(BattleGearSlots.Kind.Vehicles, 1, false, true, true)]
     [InlineData(BattleGearSlots.Kind.Supply, 5, false, false, false)]
     [InlineData(BattleGearSlots.Kind.Supply, 5, true, false, true)]

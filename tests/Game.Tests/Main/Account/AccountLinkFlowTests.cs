@@ -248,6 +248,27 @@ public sealed class AccountLinkFlowTests : IAsyncLifetime
             Assert.DoesNotContain(lines, l => l.Contains(password, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task ALinkWhoseViewAGuideClosedMidSignInStillBindsTheSave()
+    {
+        // a guide's start closes every panel; the sign-in answering after that must still bind the save
+        using var a = new Device(this, new DateTime(2026, 3, 10, 12, 0, 0), "device-A", "Ana", 5000, create: true);
+        var linked = new List<AccountLinkedEvent>();
+        a.W.Container.RegisterEvent<AccountLinkedEvent>(linked.Add);
+        var view = a.OpenSelectBind(this);
+        view.Login(LoginState.Local);
+        a.Ui.CloseAllPanelsExcept();
+        Assert.DoesNotContain(a.Ui.OpenedPanels, p => p is SelectBindView);
+        a.StepUntil(() => linked.Count > 0);
+        var userId = (await services.Store.GetAccountAsync("tester"))!.UserId;
+        Assert.Equal((LoginState.Local, userId), (a.Save.loginType, a.Save.userId));
+        Assert.NotNull(await services.Store.GetArchiveAsync(userId, (int)LoginState.Local));
+
+        // the sign-in's listeners went with the sign-in: nothing is left to answer a later one twice
+        Assert.Null(LoginManager.Of(a.W.Container).LoginSuccessCallback);
+        Assert.Null(LoginManager.Of(a.W.Container).LoginFailedCallback);
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         // the arena refuses the player id: its text, nothing bound

@@ -113,7 +113,9 @@ public class FirstGuideRunTests
             first.StartShop();
             Assert.Equal(EGuideModel.BuyFirstFuniture, Guides(first).CurModel);
             Assert.NotNull(first.Container.GetSystem<UISystem>().GetOpenedPanel<SystemDialogView>());
-            // nothing of the player's state is written while the guide runs
+            // nothing of the player's state is written while the guide runs (the start's own writes, still on the
+            // writer thread on a busy machine, land first)
+            first.Container.GetSystem<SaveDataSystem>().FlushWrites();
             var writes = UserDataWrites(first);
             first.User.ChangeCoin(50);
             // as long as the end of a guide takes to write (below): nothing goes to disk meanwhile

@@ -2,6 +2,7 @@ using Garrow.Game.Tests.Shop.Scene;
 using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.Shop;
+using IdleGarrow.State;
 using IdleGarrow.Store;
 using IdleGarrow.UI;
 using Xunit;
@@ -54,6 +55,48 @@ public sealed class StoreInGameTests : IDisposable
         ui.ClosePanel<LevelBounsView>();
         Assert.True(MainTargets.Open(shop.Container, MainTarget.OtherResources, null));
         Assert.NotEmpty(ui.GetOpenedPanel<OtherResourcesView>()!.Shown);
+    }
+
+    [Fact]
+    public void Prices_come_from_the_price_column_and_a_test_purchase_is_no_revenue_and_no_vip_spend()
+    {
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var c = shop.Container;
+        var ui = c.GetSystem<UISystem>();
+        // the product query reads the price column: the number, the currency, the text
+        foreach (var (sku, price) in new[] { ("st20241203diamond100", 0.99), (ShopSystem.SubscribeSku, 3.99), ("com.idlegarrow.diamond3", 9.99) })
+        {
+            var info = GameUtils.GetSkuInfoQuery(c, sku);
+            Assert.Equal((price, "USD"), (info.numericPrice, info.currency));
+        }
+        // the subscription's crossed-out price is its price times the row's factor (3.99 x 2.5)
+        OfferTemplates.EnsureRegistered();
+        var subscribe = ui.OpenPanel<SubscribeDetailView>()!;
+        shop.Host.RunFrames(2);
+        Assert.Equal(("$3.99", "9.98"), (subscribe.priceText!.Value, subscribe.fakePriceText!.Value));
+        ui.ClosePanel<SubscribeDetailView>();
+
+        // a purchase through the desktop's test store grants, is reported as a test with no revenue, and leaves the VIP spend
+        var pays = new List<PaymentTrackEvent>();
+        c.RegisterEvent<PaymentTrackEvent>(pays.Add);
+        var store = Assert.IsType<DesktopTestStore>(c.GetUtility<IPurchasePlatform>());
+        var vip = c.GetSystem<VipSystem>();
+        var (spend, diamonds) = (vip.ConsumeValue, shop.User.GetDiamond());
+        c.GetSystem<ShopSystem>().StartPurchase("st20241203diamond100", EIAPFrom.ShopRes);
+        store.Buy();
+        shop.Host.RunFrames(2);
+        Assert.Equal(diamonds + 60, shop.User.GetDiamond());
+        var pay = Assert.Single(pays);
+        Assert.Equal("QuorvanePayEvent", pay.Name);
+        Assert.Equal(("0", "0", "st20241203diamond100", ShopSystem.TestProductType), (pay.Values[0], pay.Values[2], pay.Values[3], pay.Values[4]));
+        Assert.Equal(spend, vip.ConsumeValue);
+        // and the VIP panel says why
+        var panel = ui.OpenPanel<VipDetailView>()!;
+        shop.Host.RunFrames(2);
+        Assert.Equal(GameUtils.GetLanguage(VipDetailView.TestNoticeId), panel.testNoticeText!.Value);
+        Assert.NotEmpty(panel.testNoticeText.Value);
+        Shot(shop, "vip-test-store");
     }
 
     [Fact]

@@ -71,7 +71,11 @@ public static class ArenaViews
     public static bool OpenQuickShop(IArchitecture? arch, ResourcesType type) => GearPanels.OpenQuickShop(arch, type);
 
     /// <summary>The lobby opened by the arena tab: its sorting order, or 0 when it did not open.</summary>
-    public static int OpenLobby(IArchitecture arch) => Open<PvpMainView>(arch)?.GetSortingOrder() ?? 0;
+    public static int OpenLobby(IArchitecture arch)
+    {
+        var view = Open<PvpMainView>(arch);
+        return view is null ? 0 : PvpLobby.KeepUnderTheBars(arch, view);
+    }
 
     /// <summary>The lobby opened again after a fight, at the order it had before (0: a new order).</summary>
     public static void ReopenLobby(IArchitecture arch, int order)

@@ -240,7 +240,7 @@ public sealed class PvpMainView : AbstractBasePanel
     {
         var user = GetSystem<UserDataSystem>(autoCreate: false)?.GetUserData();
         if (nameTxt is not null)
-            nameTxt.Value = user?.PlayerName ?? string.Empty;
+            PlayerText.Show(nameTxt, user?.PlayerName);
         var role = string.IsNullOrEmpty(user?.RoleId) ? "1" : user!.RoleId;
         headItem?.Refresh(role, GetModel<BattleModel>()?.GetActorBattleLevel() ?? 0, ArenaVip.IsVip(GetArchitecture()));
         var self = pvpBattleSystem?.GetPvpSelfInfoData();
@@ -389,7 +389,7 @@ public sealed class SelectPlayerItem : Component
         uid = data.uid;
         headItem?.Refresh(data.cfgId, data.level, data.isVip);
         if (nameTxt is not null)
-            nameTxt.Value = data.playerName;
+            PlayerText.Show(nameTxt, data.playerName);
         if (pointsTxt is not null)
             pointsTxt.Value = data.battlePointCount.ToString(CultureInfo.InvariantCulture);
         ArenaFormat.SetFlag(flagImg, data.flagType);
@@ -427,7 +427,7 @@ public sealed class RankTopItem : Component
     public void Refresh(string playerName, bool isVip, int point)
     {
         if (nameTxt is not null)
-            nameTxt.Value = playerName;
+            PlayerText.Show(nameTxt, playerName);
         vipNode?.SetActive(isVip);
         if (pointTxt is not null)
             pointTxt.Value = point.ToString(CultureInfo.InvariantCulture);

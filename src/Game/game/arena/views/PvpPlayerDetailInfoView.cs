@@ -182,8 +182,10 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
         foreach (var supply in supplyItemList)
             supply.Refresh(pvpEnemyBattleData);
         RefreshCharacter();
-        rewardNode?.SetActive(pageType == 1);
-        if (pageType == 1 && pointRewardTxt is not null)
+        // the first victory counts on the device only (honour, no points): that duel promises no point gain
+        var promisesPoints = pageType == 1 && !battle.CheckFirstIntoPvp();
+        rewardNode?.SetActive(promisesPoints);
+        if (promisesPoints && pointRewardTxt is not null)
         {
             var own = battle.GetPvpSelfInfoData()?.pointsCount ?? 0;
             var d = (pvpEnemyBattleData?.battlePointCount ?? 0) - own;
@@ -203,7 +205,7 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
             rankTxt.Value = Tools.GetNumberSampleStr(e.rankIndex);
         headItem?.Refresh(e.cfgId, e.level, e.isVip);
         if (nameTxt is not null)
-            nameTxt.Value = e.playerName;
+            PlayerText.Show(nameTxt, e.playerName);
         ArenaFormat.SetFlag(flagImg, e.flagType);
         SetTag(battleTag, e.GetHighestBattlePropertyType());
         SetTag(antiBattleTag, e.GetHighestAntiBattlePropertyType());

@@ -127,7 +127,7 @@ public sealed class PvpRankItem : RecycleViewItem
         isSelf = false;
         uid = entry.uid;
         if (nameTxt is not null)
-            nameTxt.Value = entry.playerName;
+            PlayerText.Show(nameTxt, entry.playerName);
         headItem?.Refresh(entry.cfgId, entry.level, entry.isVip);
         ArenaFormat.SetFlag(flagImg, entry.flagType);
         var own = entry.uid == view.GetSystem<SaveDataSystem>(autoCreate: false)?.userId;
@@ -147,7 +147,7 @@ public sealed class PvpRankItem : RecycleViewItem
         var self = view.GetSystem<PvpBattleSystem>().GetPvpSelfInfoData();
         uid = view.GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? string.Empty;
         if (nameTxt is not null)
-            nameTxt.Value = user?.PlayerName ?? string.Empty;
+            PlayerText.Show(nameTxt, user?.PlayerName);
         headItem?.Refresh(string.IsNullOrEmpty(user?.RoleId) ? "1" : user!.RoleId, arch.GetModel<BattleModel>()?.GetActorBattleLevel() ?? 0, ArenaVip.IsVip(arch));
         ArenaFormat.SetFlag(flagImg, self?.flagType ?? 0);
         ShowRank(self?.rankCount ?? 0, "bg_jilu5");
@@ -264,7 +264,7 @@ public sealed class PvpRecordItem : Component
         battleId = entry.battleId;
         headItem?.Refresh(entry.cfgId, entry.level, entry.isVip);
         if (nameTxt is not null)
-            nameTxt.Value = entry.playerName;
+            PlayerText.Show(nameTxt, entry.playerName);
         canFight = false;
         var won = entry.resultType == 1;
         revengeBtn?.GameObject.SetActive(!won);

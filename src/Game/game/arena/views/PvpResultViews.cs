@@ -20,8 +20,7 @@ public sealed class PvpResultSide
     public void Show(string actorId, int level, bool isVip, string name, int? points, int? change, bool gain)
     {
         head?.Refresh(actorId, level, isVip);
-        if (nameTxt is not null)
-            nameTxt.Value = name;
+        PlayerText.Show(nameTxt, name);
         if (pointTxt is not null && points is { } p)
             pointTxt.Value = p.ToString(CultureInfo.InvariantCulture);
         if (changeTxt is not null && change is { } c)
@@ -132,8 +131,7 @@ public sealed class PvpVictoryView : PvpResultViewBase
         }
         else
         {
-            if (tutorialNameTxt is not null)
-                tutorialNameTxt.Value = player.Name;
+            PlayerText.Show(tutorialNameTxt, player.Name);
             tutorialWinnerHead?.Refresh(player.Role, player.Level, player.Vip);
             if (tutorialHonourTxt is not null)
                 tutorialHonourTxt.Value = honour;
@@ -141,7 +139,7 @@ public sealed class PvpVictoryView : PvpResultViewBase
             if (tutorialLoserLevelTxt is not null)
                 tutorialLoserLevelTxt.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(ArenaTexts.Level, "Lv.{0}"), opponent?.level ?? 0);
             if (tutorialLoserNameTxt is not null)
-                tutorialLoserNameTxt.Value = opponent?.playerName ?? string.Empty;
+                PlayerText.Show(tutorialLoserNameTxt, opponent?.playerName);
         }
         FeatureUtils.PlayAudio(Sound, null);
     }

@@ -10,8 +10,8 @@ namespace IdleGarrow.Battle;
 
 /// <summary>
 /// What the HUD's pet, vehicle and supply slots show and whether they open: pets from shop level 6 or once one is
-/// owned, vehicles once one is owned, supplies by the supply unlock (level 5 with ten furniture levels, or later) or
-/// once one is owned.
+/// owned, vehicles always (their panel is where the first one is bought; the only grant comes at shop level 12, past
+/// the shipped map), supplies by the supply unlock (level 5 with ten furniture levels, or later) or once one is owned.
 /// </summary>
 public readonly struct BattleGearSlots
 {
@@ -37,7 +37,8 @@ public readonly struct BattleGearSlots
     public static bool IsUnlocked(Kind kind, int shopLevel, bool supplyUnlock, bool owns) => kind switch
     {
         Kind.Pet => owns || shopLevel >= PetShopLevel,
-        Kind.Vehicles => owns,
+        // the vehicle panel sells the vehicles: a slot that opened only for an owner kept every player out of it
+        Kind.Vehicles => true,
         _ => owns || supplyUnlock,
     };
 

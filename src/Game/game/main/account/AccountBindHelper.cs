@@ -97,7 +97,7 @@ public sealed class AccountBindHelper
         var (body, sizes) = packing.GetAwaiter().GetResult();
         Log.Info(sizes);
         RequestsSent++;
-        var transfer = SendAsync(url, body);
+        var transfer = SendAsync(url, body, userId, bindPlayerId);
         while (!transfer.IsCompleted)
             yield return null;
         var (reply, error, shownUrl) = transfer.GetAwaiter().GetResult();
@@ -236,7 +236,7 @@ public sealed class AccountBindHelper
         _ => (false, "服务器未知返回"),
     };
 
-    private static async Task<(string? Reply, string? Error, string Url)> SendAsync(string address, byte[] body)
+    private static async Task<(string? Reply, string? Error, string Url)> SendAsync(string address, byte[] body, params string[] players)
     {
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds));
         var shown = address;
@@ -250,7 +250,10 @@ public sealed class AccountBindHelper
             request.Content = new ByteArrayContent(body);
             request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json;charset=utf-8");
             request.Headers.TryAddWithoutValidation("game_id", ArchiveDataSetting.Instance.gameId.ToString(CultureInfo.InvariantCulture));
+            // the sessions of both ids, the guest's and the bound login's
+            await ServicesSession.AddAsync(request, url, players).ConfigureAwait(false);
             using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
+            ServicesSession.Answered(url, response.StatusCode, players);
             if (!response.IsSuccessStatusCode)
                 return (null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", shown);
             var text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);

@@ -75,7 +75,7 @@ public sealed class RecordInfoItem : Component
         loginType = param.loginType;
         headItem?.Refresh(string.IsNullOrEmpty(param.actorId) ? "1" : param.actorId, param.actorBattleLevel, param.isVip);
         if (nameTxt is not null)
-            nameTxt.Value = param.name;
+            PlayerText.Show(nameTxt, param.name);
         if (diamondCountTxt is not null)
             diamondCountTxt.Value = Tools.GetNumberSampleStr(param.diamond);
         if (locationTxt is not null)

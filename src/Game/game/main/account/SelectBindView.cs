@@ -29,7 +29,7 @@ public sealed class SelectBindView : AbstractBasePanel
     private LoginState tempLoginState = LoginState.None;
     private string tempUserid = "";
     private ManagedModelDataFromServerEvent? recordEventData;
-    private bool created, registered;
+    private bool created, registered, downloading;
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
@@ -69,28 +69,33 @@ public sealed class SelectBindView : AbstractBasePanel
         EnsureCreated();
         LanguageCaption.RefreshAll(GameObject);
         saveDataSystem = GetArchitecture().GetSystem<SaveDataSystem>(autoCreate: false);
+        // opened again while a link it started still runs (its sign-in or download): that link keeps its login
+        if (registered || downloading)
+            return;
         tempLoginState = LoginState.None;
         tempUserid = "";
         recordEventData = null;
-        if (!registered)
-        {
-            var login = LoginManager.Of(GetArchitecture());
-            login.LoginSuccessCallback += OnLoginSuccess;
-            login.LoginFailedCallback += OnLoginFail;
-            registered = true;
-        }
     }
 
-    public override void OnClose()
+    // the sign-in's answer belongs to the link, not to this panel's time on screen: a guide's start closes every
+    // panel, and a sign-in that answered after that was lost (signed in on the services, the save still a guest's).
+    // The listeners live from the sign-in's start to its answer; the rest of the link runs on the host loop.
+    private void ListenToSignIn(bool on)
     {
-        if (registered)
+        if (on == registered)
+            return;
+        var login = LoginManager.Of(GetArchitecture());
+        if (on)
         {
-            var login = LoginManager.Of(GetArchitecture());
+            login.LoginSuccessCallback += OnLoginSuccess;
+            login.LoginFailedCallback += OnLoginFail;
+        }
+        else
+        {
             login.LoginSuccessCallback -= OnLoginSuccess;
             login.LoginFailedCallback -= OnLoginFail;
-            registered = false;
         }
-        base.OnClose();
+        registered = on;
     }
 
     /// <summary>Storage, bound state and network first (each refusal shows its text); then the waiting view and the sign-in.</summary>
@@ -113,6 +118,7 @@ public sealed class SelectBindView : AbstractBasePanel
             return;
         }
         ShowWaiting();
+        ListenToSignIn(true);
         var login = LoginManager.Of(GetArchitecture());
         switch (type)
         {
@@ -131,10 +137,15 @@ public sealed class SelectBindView : AbstractBasePanel
         }
     }
 
-    public void OnLoginFail(LoginState state, LoginFailedReason reason, string msg) => CloseWaiting();
+    public void OnLoginFail(LoginState state, LoginFailedReason reason, string msg)
+    {
+        ListenToSignIn(false);
+        CloseWaiting();
+    }
 
     public void OnLoginSuccess(LoginState state, string userId, string userName)
     {
+        ListenToSignIn(false);
         tempLoginState = state;
         tempUserid = userId;
         recordEventData = null;
@@ -146,6 +157,7 @@ public sealed class SelectBindView : AbstractBasePanel
     {
         var architecture = GetArchitecture();
         architecture.RegisterEvent<ManagedModelDataFromServerEvent>(OnDownLoadData);
+        downloading = true;
         try
         {
             while (true)
@@ -193,6 +205,7 @@ public sealed class SelectBindView : AbstractBasePanel
         }
         finally
         {
+            downloading = false;
             architecture.UnRegisterEvent<ManagedModelDataFromServerEvent>(OnDownLoadData);
         }
     }

@@ -62,7 +62,11 @@ public sealed class HttpMailTransport : IMailTransport
             using var request = new HttpRequestMessage(new HttpMethod(method), uri);
             request.Content = new ByteArrayContent(body);
             request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
+            // the session of the body's player, beside the body
+            var players = VARNIX.ServicesSession.IdsIn(body);
+            await VARNIX.ServicesSession.AddAsync(request, resolved, players).ConfigureAwait(false);
             using var response = await sharedHttp.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            VARNIX.ServicesSession.Answered(resolved, response.StatusCode, players);
             var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
             return new MailReply(true, (int)response.StatusCode, text, response.IsSuccessStatusCode ? "" : "HTTP " + (int)response.StatusCode);
         }

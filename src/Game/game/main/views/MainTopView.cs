@@ -344,10 +344,35 @@ public sealed class MainTopView : AbstractBasePanel
     private bool Open(MainTarget target, Toggle toggle, MainTopOpenArgs args)
     {
         if (MainTargets.Open(GetArchitecture(), target, args, toggle))
+        {
+            KeepUnderTheBar(target, args.SortingOrder);
             return true;
+        }
         SetTabQuiet(toggle, false);
         return false;
     }
+
+    // a tab's panel lies under the bars: over another tab (the bars raised to the main view's order) the panel stack
+    // put it above them, a full-screen panel with no bar and no close button that only Esc left. The open
+    // arguments' own order (the bag's while its guide runs) wins.
+    private void KeepUnderTheBar(MainTarget target, int order)
+    {
+        if (!MainScreenTargets.PanelOf.TryGetValue(target, out var className) || className.Length == 0)
+            return;
+        var panel = GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.OpenedPanels.FirstOrDefault(p => p.GetType().Name == className);
+        if (panel is null)
+            return;
+        var under = Config.mainViewOrderInLayer - 100;
+        if (order != 0)
+            panel.SetSortingOrder(order);
+        // a running guide keeps the order it gave (its mask and hand lie over the panel it leads into)
+        else if (panel.GetSortingOrder() > under && !GuideRunning(GetArchitecture()))
+            panel.SetSortingOrder(under);
+    }
+
+    /// <summary>Whether a guide is under way (its views set the orders of the panels it leads through).</summary>
+    public static bool GuideRunning(IArchitecture architecture) =>
+        architecture.GetSystem<Progress.GuideManager>(autoCreate: false) is { } guides && guides.CurModel != Progress.EGuideModel.None;
 
     private void TurnOff(MainTarget target)
     {

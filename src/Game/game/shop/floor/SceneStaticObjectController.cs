@@ -154,13 +154,6 @@ public sealed class DropPointController : Component
     public bool isUsed;
 }
 
-/// <summary>A tree of the scene's decoration that characters walk around (declared with its fields).</summary>
-public sealed class TreeController : Component
-{
-    public Transform? interactivePoint;
-    public int treeIndex;
-}
-
 /// <summary>The variables the dialogue and behaviour trees of the scene share.</summary>
 public sealed class Blackboard : Component
 {

@@ -391,7 +391,12 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     private static void SafeForceTotalSave(IArchitecture arch)
     {
         if (arch.GetSystem<SaveDataSystem>(autoCreate: false) is { } save)
+        {
             save.ForceUploadData(waitForDisk: false);
+            // a fresh folder's first play: its login folder gets its copy now (waiting for this save to land), not
+            // only at the next start
+            save.KeepFirstPlayCopy();
+        }
     }
 
 

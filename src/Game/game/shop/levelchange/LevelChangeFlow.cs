@@ -237,6 +237,8 @@ public static class LevelChangeFlow
         Start();
 
         controller.DoAfterLevelLoad(false);
+        // the stop above silenced the level left; the new level's bed starts under its state, as after a start
+        ScenePlaces.Run(ScenePlaces.PlayMainMusic, arch);
         yield return new WaitForSeconds(AfterStartWait);
         view?.Close();
         if (CharacterHold.banActorBehavior)

@@ -31,6 +31,9 @@ public sealed class VipSystem : AbstractSystem, Battle.IVipAutoLootSpeed
 
     private static long Now => CustomExtensions.NowSeconds();
 
+    /// <summary>The store charges no money (the desktop's test store): its purchases add no spend, and the panel says so.</summary>
+    public bool CountsTestPurchasesOut => GetUtility<IPurchasePlatform>()?.IsTest == true;
+
     protected override void OnInit()
     {
         model = GetModel<VipModel>();
@@ -125,6 +128,11 @@ public sealed class VipSystem : AbstractSystem, Battle.IVipAutoLootSpeed
     {
         if (e.result != 0)
             return;
+        if (CountsTestPurchasesOut)
+        {
+            Log("a test purchase of " + e.sku + " adds no VIP spend");
+            return;
+        }
         if (VipValue(e.sku) is not { } value)
         {
             LogWarning("product " + e.sku + " has no VIP value; the spend stays");

@@ -73,6 +73,7 @@ public static class VipTemplates
             else
                 (view.hammerCount, view.claim2Fill, view.claim2Text, view.claim2Button) = (count, fill, waitText, button);
         }
+        view.testNoticeText = Label(panel, "TestNotice", "", 26, V(0, -460), V(900, 36), UiLook.Ink, bold: false);
         view.detailButton = TextButton(panel, "Detail", DetailsId, "Details", V(0, -520), V(300, 80), UiLook.Accent, 32);
     }
 

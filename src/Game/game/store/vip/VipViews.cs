@@ -58,7 +58,13 @@ public sealed class VipDetailView : UiBaseView
     public Text? titleText, toNextText, intervalText, speedText, ticketCount, hammerCount, curLevelText, nextLevelText, progressText;
     public Image? progressFill, claim1Fill, claim2Fill;
     public Text? claim1Text, claim2Text;
+
+    /// <summary>Says that this store's purchases raise no VIP level (empty for a store that charges money).</summary>
+    public Text? testNoticeText;
     public CustomButton? claim1Button, claim2Button, closeButton, detailButton;
+
+    /// <summary>The text id of the test-store notice.</summary>
+    public const string TestNoticeId = "52032";
 
     private bool created, inited;
     private float timer;
@@ -108,6 +114,7 @@ public sealed class VipDetailView : UiBaseView
         Set(curLevelText, l.ToString(CultureInfo.InvariantCulture));
         Set(nextLevelText, n.ToString(CultureInfo.InvariantCulture));
         Set(titleText, MainFormat.Language("518", l));
+        Set(testNoticeText, vip.CountsTestPurchasesOut ? GameUtils.GetLanguage(TestNoticeId, "Test purchases raise no VIP level") : "");
         var toNext = GameUtils.GetLanguage("519", "{0} / {1}");
         Set(toNextText, l >= n
             ? string.Format(CultureInfo.InvariantCulture, toNext, 0, l)

@@ -1,0 +1,107 @@
+using System.Text;
+
+namespace Garrow.Services;
+
+/// <summary>
+/// A JSON string's raw UTF-8 bytes (as they lie in the body, escapes and all) to its text, in two passes over the
+/// bytes and no buffer between: the first counts the characters and checks every escape, the second fills the
+/// string. PERF: the reader's own unescaping rents a buffer the size of the value from the shared pool, which keeps
+/// it, so each large archive text (Base64 whose "+" the game's writer escapes) left one of its size with the process.
+/// </summary>
+internal static class ServicesJsonText
+{
+    /// <summary>The text, or null when an escape is malformed or a surrogate stands alone (the bytes are known to be UTF-8).</summary>
+    public static string? Unescape(ReadOnlyMemory<byte> raw)
+    {
+        var length = Count(raw.Span);
+        return length < 0 ? null : string.Create(length, raw, static (chars, bytes) => Fill(bytes.Span, chars));
+    }
+
+    private static int Count(ReadOnlySpan<byte> raw)
+    {
+        var n = 0;
+        var i = 0;
+        var pendingHigh = false;
+        while (i < raw.Length)
+        {
+            var slash = raw[i..].IndexOf((byte)'\\');
+            var plain = slash < 0 ? raw[i..] : raw.Slice(i, slash);
+            if (plain.Length > 0)
+            {
+                if (pendingHigh)
+                    return -1;
+                n += Encoding.UTF8.GetCharCount(plain);
+                i += plain.Length;
+            }
+            if (slash < 0)
+                break;
+            if (!TryEscape(raw[i..], out var c, out var used))
+                return -1;
+            if (pendingHigh != char.IsLowSurrogate(c))
+                return -1;
+            pendingHigh = char.IsHighSurrogate(c);
+            i += used;
+            n++;
+        }
+        return pendingHigh ? -1 : n;
+    }
+
+    private static void Fill(ReadOnlySpan<byte> raw, Span<char> chars)
+    {
+        var n = 0;
+        var i = 0;
+        while (i < raw.Length)
+        {
+            var slash = raw[i..].IndexOf((byte)'\\');
+            var plain = slash < 0 ? raw[i..] : raw.Slice(i, slash);
+            n += Encoding.UTF8.GetChars(plain, chars[n..]);
+            i += plain.Length;
+            if (slash < 0)
+                break;
+            TryEscape(raw[i..], out chars[n++], out var used);
+            i += used;
+        }
+    }
+
+    // one escape at the start of raw ("\n", "\u002B", ...): its character and its length in bytes
+    private static bool TryEscape(ReadOnlySpan<byte> raw, out char c, out int used)
+    {
+        used = 2;
+        c = '\0';
+        if (raw.Length < 2)
+            return false;
+        switch (raw[1])
+        {
+            case (byte)'"': c = '"'; return true;
+            case (byte)'\\': c = '\\'; return true;
+            case (byte)'/': c = '/'; return true;
+            case (byte)'b': c = '\b'; return true;
+            case (byte)'f': c = '\f'; return true;
+            case (byte)'n': c = '\n'; return true;
+            case (byte)'r': c = '\r'; return true;
+            case (byte)'t': c = '\t'; return true;
+            case (byte)'u':
+                used = 6;
+                if (raw.Length < 6)
+                    return false;
+                var value = 0;
+                foreach (var b in raw.Slice(2, 4))
+                {
+                    var digit = b switch
+                    {
+                        >= (byte)'0' and <= (byte)'9' => b - '0',
+                        >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,
+                        >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
+                        _ => -1,
+                    };
+                    if (digit < 0)
+                        return false;
+                    value = value * 16 + digit;
+                }
+                c = (char)value;
+                return true;
+            default:
+                return false;
+        }
+    }
+}

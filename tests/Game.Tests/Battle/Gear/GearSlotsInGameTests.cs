@@ -1,0 +1,71 @@
+using Garrow.Game.Tests.Shop.LevelChange;
+using Garrow.Game.Tests.Shop.Scene;
+using IdleGarrow.Battle;
+using IdleGarrow.Main;
+using IdleGarrow.Shop;
+using IdleGarrow.UI;
+
+namespace Garrow.Game.Tests.Battle.Gear;
+
+/// <summary>The fight HUD's gear slots in the started game, for a player who owns no pet, vehicle or supply yet.</summary>
+public sealed class GearSlotsInGameTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        CharacterSystem.ResetStatics();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void On_the_last_level_every_slot_opens_its_panel_and_the_first_vehicle_is_bought_there()
+    {
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        ((Keelwork.Architecture)shop.Container).ReplaceUtility<IDeveloperBuild>(new LevelChangeFlowTests.DeveloperBuild(true));
+        // a fresh save taken to the map's last level (6) through the level change
+        Assert.True(LevelChangeFlow.ForceToNextLevel(shop.Flow, 5));
+        Assert.True(shop.Host.RunUntil(() =>
+        {
+            LevelChangeFlow.PressStart(shop.Container);
+            return !GameSceneController.isChangeLevel && !shop.Flow.isLoading;
+        }, 3000));
+        shop.Host.RunFrames(60);
+        Assert.Equal(6, shop.User.GetCurrentLevelId());
+        var gear = shop.Container.GetSystem<BattleGearSystem>();
+        Assert.False(gear.CheckOwnVehicles());
+
+        Assert.True(shop.Flow.StageSwitch(MainTarget.Battle, open: true));
+        shop.Host.RunFrames(10);
+        var ui = shop.Container.GetSystem<UISystem>();
+        var hud = ui.GetOpenedPanel<BattleView>()!;
+        hud.RefreshGearSlots();
+        foreach (var (slot, panel) in new (BattleGearSlotItem?, Type)[] { (hud.petSlot, typeof(PetView)), (hud.vehiclesSlot, typeof(VehiclesView)), (hud.supplySlots[0], typeof(SupplyView)) })
+        {
+            Assert.False(slot!.IsLocked, panel.Name + "'s slot is locked");
+            slot.clickBtn!.OnClick.Invoke();
+            shop.Host.RunFrames(3);
+            Assert.Contains(ui.OpenedPanels, p => p.GetType() == panel);
+            if (panel != typeof(VehiclesView))
+                ui.ClosePanel(panel);
+        }
+
+        // the vehicle panel lists the locked vehicles; the first opens its detail and is bought for its table price
+        var vehicles = ui.GetOpenedPanel<VehiclesView>()!;
+        shop.Host.RunFrames(3);
+        var first = vehicles.list!.Cells!.Select(c => c.obj).First(c => c?.Id == "1")!;
+        Assert.False(first.IsUnlock);
+        first.OnClick();
+        shop.Host.RunFrames(3);
+        var detail = ui.GetOpenedPanel<VehiclesInfoView>()!;
+        var price = GearRows.Vehicle("1")!.unlockPrice;
+        shop.User.ChangeDiamond((int)(price - shop.User.GetDiamond()), true);
+        detail.buyBtn!.OnClick.Invoke();
+        shop.Host.RunFrames(3);
+        Assert.Equal(0, shop.User.GetDiamond());
+        Assert.True(gear.CheckHaveVehicles("1"));
+        Assert.Equal("1", gear.GetCurrentVehiclesId());
+        Assert.DoesNotContain(ui.OpenedPanels, p => p is VehiclesInfoView);
+    }
+}

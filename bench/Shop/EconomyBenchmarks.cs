@@ -6,6 +6,7 @@ using IdleGarrow.App;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace Garrow.Bench.Shop;

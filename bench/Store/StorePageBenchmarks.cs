@@ -9,7 +9,7 @@ using IdleGarrow.Store;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
-using BounsUpgradeType = IdleGarrow.Shop.BounsUpgradeType;
+using BounsUpgradeType = IdleGarrow.UI.BounsUpgradeType;
 
 namespace Garrow.Bench.Store;
 

@@ -173,6 +173,8 @@ public static class DesktopHost
     private static int RunHeadless(DesktopOptions options, IGameEntry entry, string[] args, Task<(ServicesLink Link, EmbeddedServices? Embedded)> chosen, FrameStats? stats)
     {
         using var host = new HeadlessHost();
+        // a headless run is the same run every time: its frames wait for the work they start (see HoldsFramesForWork)
+        host.Runtime.HoldsFramesForWork = true;
         if (options.Width != 540 || options.Height != 960)
             host.Resize(options.Width, options.Height);
         StartupTimeline.Mark("host open");

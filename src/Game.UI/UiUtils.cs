@@ -34,7 +34,7 @@ public static class UiUtils
         var row = GameUtils.GetImageAtlas(imageName);
         if (row is null)
         {
-            Log.Error("未在 ImageAtlasTemplateByte 中获取到图片 " + imageName + " 对应的数据");
+            Log.Error("ImageAtlasTemplateByte has no data for image " + imageName);
             return;
         }
         if (current != row.atlasName || holder.DynamicTextureAsset is null)

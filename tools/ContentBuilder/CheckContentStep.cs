@@ -20,10 +20,17 @@ internal sealed class CheckContentStep : IBuildStep
         var problems = ContentChecker.Check(config);
         problems.AddRange(ContentChecker.CheckRigSkins(Path.Combine(context.ContentRoot, "rigs")));
         problems.AddRange(ContentChecker.CheckCarrierPlaces(Path.Combine(context.ContentRoot, "scenes")));
+        var atlases = Path.Combine(context.ContentRoot, "art", "atlases.tsv");
+        if (File.Exists(atlases))
+            problems.AddRange(ContentChecker.CheckAtlasArt(File.ReadAllText(atlases)));
         // the text ids the game's code spells, when the code stands beside the content (a repository checkout)
         var code = Path.Combine(context.ContentRoot, "..", "src");
         if (Directory.Exists(Path.Combine(code, "Game")))
-            problems.AddRange(ContentChecker.CheckCodeTexts(ContentChecker.ReadGameCode(code)));
+        {
+            var sources = ContentChecker.ReadGameCode(code);
+            problems.AddRange(ContentChecker.CheckCodeTexts(sources));
+            problems.AddRange(ContentChecker.CheckCodeSprites(sources));
+        }
         foreach (var problem in problems)
             context.Error("content: " + problem);
         if (problems.Count == 0)

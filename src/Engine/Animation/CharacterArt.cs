@@ -79,9 +79,27 @@ public static class CharacterArt
         return cache = map;
     }
 
-    /// <summary>Makes <see cref="SpriteRig.SpriteResolver"/> answer the "characters" sheet from these pictures.</summary>
+    private static readonly HostValue<Func<string, Sprite?>?> builtSheetValue = new();
+
+    /// <summary>
+    /// The pictures of the built "characters" sheet by name (the drawn parts the content build packs), when the host
+    /// has built content; null (the default) uses the pictures drawn here. A name the sheet lacks falls back to them.
+    /// </summary>
+    public static Func<string, Sprite?>? BuiltSheet { get => builtSheetValue.Value; set => builtSheetValue.Value = value; }
+
+    /// <summary>
+    /// Makes <see cref="SpriteRig.SpriteResolver"/> answer the "characters" sheet: from the built sheet when
+    /// <see cref="BuiltSheet"/> is set and has the picture, else from these pictures.
+    /// </summary>
     public static void UseAsRigSprites()
     {
+        var built = BuiltSheet;
+        if (built is not null)
+        {
+            SpriteRig.SpriteResolver = (sheet, name) => sheet != SheetName ? null
+                : built(name) ?? (Sprites().TryGetValue(name, out var s) ? s : null);
+            return;
+        }
         var sprites = Sprites();
         SpriteRig.SpriteResolver = (sheet, name) => sheet == SheetName && sprites.TryGetValue(name, out var s) ? s : null;
     }

@@ -165,17 +165,17 @@ public sealed class SpriteRig : Renderer
         var i = data?.SlotIndex(slotName) ?? -1;
         if (i < 0)
         {
-            Log.Error("错误，不存在名为" + slotName + "的slot节点");
+            Log.Error("No slot node named " + slotName);
             return null;
         }
         if (sprite is null)
         {
-            Log.Error("错误 传入的图像数据为null");
+            Log.Error("The image data passed is null");
             return null;
         }
         if (slotSprite[i] is null)
         {
-            Log.Error("错误，" + slotName + "的slot节点的attachment为null");
+            Log.Error("Slot " + slotName + " has no attachment");
             return null;
         }
         slotSprite[i] = sprite;

@@ -59,6 +59,14 @@ public sealed class EngineRuntime
 
     public EngineClock Clock { get; }
 
+    /// <summary>
+    /// When true, a frame that waits for work on a worker (a web request, a file step, a read ahead) holds until the
+    /// work is done instead of going on without it, so a run on the manual clock spends the same frames on that work
+    /// whatever the machine's speed: the executable's headless runs set it, so a seeded play is the same play on
+    /// every run. See <see cref="Tasks.WorkerWait"/>.
+    /// </summary>
+    public bool HoldsFramesForWork { get; set; }
+
     public SceneRegistry Scenes { get; }
 
     /// <summary>This frame's input, read at the start of each frame.</summary>

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Garrow.Engine.Tasks;
 
 namespace Garrow.Engine.Networking;
 
@@ -80,7 +81,8 @@ public sealed class WebRequest
         var target = runtime;
         // the worker reads a copy: the caller may go on changing this request on the main thread
         var sent = new Snapshot(Method, Url, Body, ContentType, headers.ToArray(), TimeoutSeconds);
-        _ = Task.Run(async () =>
+        var hold = target.HoldsFramesForWork;
+        var work = Task.Run(async () =>
         {
             WebRequestResult result;
             try
@@ -92,8 +94,18 @@ public sealed class WebRequest
                 // whatever goes wrong, the operation must finish, or a task waiting for it waits for ever
                 result = WebRequestResult.Failed(e.Message);
             }
-            target.Post(() => op.Complete(result));
+            if (!hold)
+                target.Post(() => op.Complete(result));
+            return result;
         });
+        if (!hold)
+            return op;
+        // a runtime that holds its frames for work answers the request within this frame (the answer never depends on
+        // how many frames the transfer took); one that outlasts the hold finishes at a later frame boundary
+        if (work.Wait(WorkerWait.HoldLimitMs))
+            op.Complete(work.GetAwaiter().GetResult());
+        else
+            _ = work.ContinueWith(t => target.Post(() => op.Complete(t.GetAwaiter().GetResult())), TaskScheduler.Default);
         return op;
     }
 

@@ -135,7 +135,7 @@ public sealed class TaskRunner
             case TaskHandle.WaitKind.Instruction:
                 return ((IYieldInstruction)h.WaitObject!).KeepWaiting;
             case TaskHandle.WaitKind.SystemTask:
-                return !((System.Threading.Tasks.Task)h.WaitObject!).IsCompleted;
+                return !WorkerWait.Briefly((System.Threading.Tasks.Task)h.WaitObject!, 0);
             default:
                 return false;
         }

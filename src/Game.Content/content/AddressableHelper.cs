@@ -205,7 +205,7 @@ public static class AddressableHelper
     {
         var found = LoadFromResourcesFolder(relativeResourcePath, typeof(T)) as T;
         if (found is null)
-            Log.Error("[Addressable]从Resources加载资源" + relativeResourcePath + "失败");
+            Log.Error("[Addressable]Could not load resource " + relativeResourcePath + " from Resources");
         return found;
     }
 
@@ -231,7 +231,7 @@ public static class AddressableHelper
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
             {
-                Log.Error("[Addressable]从Resources加载资源" + relativePath + "失败：" + e.Message);
+                Log.Error("[Addressable]Could not load resource " + relativePath + " from Resources: " + e.Message);
                 return null;
             }
         }
@@ -291,8 +291,8 @@ public static class AddressableHelper
         {
             var names = new StringBuilder();
             foreach (var name in assetBundleNames)
-                names.Append(name).Append('，');
-            var text = string.Format(CultureInfo.InvariantCulture, "[Addressable]创建加载多个AB包任务失败，请检查是否存在这些AB包：{0}", names);
+                names.Append(name).Append(", ");
+            var text = string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not create the load of several bundles (check that these bundles exist): {0}", names);
             if (ContentEnvironment.IsEditor)
                 Log.Error(text);
             else
@@ -462,7 +462,7 @@ public static class AddressableHelper
 
     private static void NoManifest(Action<EErrorCode>? onFinished)
     {
-        Log.Error("[Addressable]没有资源清单文件，无法确认AB包");
+        Log.Error("[Addressable]No resource manifest, cannot check the bundle");
         onFinished?.Invoke(EErrorCode.FileCorrupt);
     }
 }

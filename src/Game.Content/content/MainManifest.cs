@@ -131,7 +131,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
             return false;
         if (!manifestMap.TryGetValue(found.manifestName, out var group))
         {
-            Log.Error("[Addressable]FileTree返回的AssetBundle [" + found.manifestName + "]不存在");
+            Log.Error("[Addressable]The file tree names asset bundle [" + found.manifestName + "], which does not exist");
             return false;
         }
         value.manifest = group;
@@ -158,7 +158,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
             manifestMap.TryGetValue(value.manifestName, out group);
         if (group is null)
         {
-            Log.Error("[Addressable]没有在资源清单文件中找到场景资源" + lowered);
+            Log.Error("[Addressable]The resource manifest holds no scene resource" + lowered);
             onFinished?.Invoke(code);
             yield break;
         }
@@ -169,7 +169,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
         yield return AddressableHelper.ConfirmAssetBundles(true, list, c => received = c, onProgress);
         if (received != EErrorCode.None)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]请求场景{0}的AB包{1}失败，错误为{2}", lowered, group.name, received));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]Request for bundle {1} of scene {0} failed: {2}", lowered, group.name, received));
             code = received;
         }
         else if (AssetBundleUtility.LoadWithDependencies(this, group) is null)
@@ -223,7 +223,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     {
         if (!TryGetValueByAssetPathAndVariant(assetPath, variant, out var value) || value.manifest is null)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]资源清单文件中找不到{0}变体组下的这个资源 {1}, 请检查路径是否正确", variant, assetPath));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]The resource manifest has no resource {1} in variant group {0} (check the path)", variant, assetPath));
             return null;
         }
         return LoadAssetAtPath(value.manifest, value.assetPath, subAssetName, type);
@@ -239,7 +239,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
         var bundle = AssetBundleUtility.LoadWithDependencies(this, group);
         if (bundle is null)
         {
-            Log.Error("[Addressable]同步加载AB包" + group.name + "失败，不能加载资源");
+            Log.Error("[Addressable]Could not load bundle " + group.name + " synchronously, cannot load its assets");
             return null;
         }
         return string.IsNullOrEmpty(subAssetName) ? bundle.Load(assetPath, type) : bundle.LoadSubAsset(assetPath, subAssetName, type);
@@ -277,7 +277,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
             appVersion = reader.ReadString(),
         };
         if (reader.ReadInt32() != FormatMark)
-            Log.Error("[Addressable]无效数据");
+            Log.Error("[Addressable]Invalid data");
         var stream = reader.BaseStream;
         var remaining = (int)(stream.Length - stream.Position);
         manifest.manifestTreeBytes = reader.ReadBytes(remaining);
@@ -302,7 +302,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     public static MainManifest? LoadFromPersistentData()
     {
         var path = GetMainManifestSavePath();
-        Log.Info("[Addressable]开始从本地加载资源清单：" + path);
+        Log.Info("[Addressable]Loading the local resource manifest: " + path);
         if (!File.Exists(path))
             return null;
         try
@@ -313,7 +313,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
         }
         catch (Exception e)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "[Addressable]从本地解析清单文件失败：{0}，错误为：{1}", path, e.Message));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not parse the local manifest {0}: {1}", path, e.Message));
             return null;
         }
     }
@@ -345,7 +345,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     {
         if (!version.IsPlainFileName())
         {
-            Log.Error("[Addressable]资源版本不合法，拒绝下载：" + version);
+            Log.Error("[Addressable]Refused to download an invalid resource version: " + version);
             yield break;
         }
         var fileName = Constants.MAIN_MANIFEST_NAME.Replace(Constants.MANIFEST_EXTENSION, Constants.ZIP_EXTENSION, StringComparison.Ordinal);
@@ -362,7 +362,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
     {
         if (manifestMap.TryGetValue(manifestName, out group))
             return true;
-        Log.Error("[Addressable]FileTree返回的AssetBundle不存在");
+        Log.Error("[Addressable]The asset bundle the file tree names does not exist");
         group = null;
         return false;
     }

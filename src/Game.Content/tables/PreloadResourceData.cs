@@ -296,7 +296,7 @@ public static class PreloadResourceData
         }
         _isInit = true;
         fillInProgressValue.Value = null;
-        Log.Info("Preload Finished！！！！");
+        Log.Info("Preload finished");
     }
 
     /// <summary>

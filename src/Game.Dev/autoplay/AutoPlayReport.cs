@@ -59,6 +59,12 @@ public sealed class AutoPlayReport
 
     /// <summary>Employees on the floor this long are expected to have had goods paid.</summary>
     public const double EmployeeGraceSeconds = 60;
+
+    /// <summary>The failure of a leader who took no order and had no goods paid for a minute of the level.</summary>
+    public const string LeaderIdle = "the leader did no work (no order taken, no goods paid)";
+
+    /// <summary>The failure of employees who took no order and had no goods paid for a minute since their hiring.</summary>
+    public const string EmployeesIdle = "the employees did no work (no order taken, no goods paid)";
     public string? TalentStep { get; internal set; }
 
     /// <summary>The craft level at the last observation.</summary>
@@ -217,7 +223,7 @@ public sealed class AutoPlayReport
 
     /// <summary>
     /// What went wrong: no coin earned in a whole minute, an order left untaken, goods taken but unpaid, no leader
-    /// or employee pay; on level 1 the first upgrade not raising the pay of 6; from level 2 the
+    /// or employee work (an order taken or goods paid); on level 1 the first upgrade not raising the pay of 6; from level 2 the
     /// stock never falling below its cap or no bullets thrown back; tip piles left lying. Empty when all holds.
     /// </summary>
     public List<string> Failures(int customersOnFloor = 0)
@@ -238,10 +244,12 @@ public sealed class AutoPlayReport
             f.Add(Staff.OrdersTaken + " orders taken but only " + Staff.Paid + " goods paid");
         if (PaymentMismatches > 0)
             f.Add(PaymentMismatches + " payments matched no built piece's pay");
-        if (Staff.PaidByLeader == 0 && Seconds - LevelSince >= EmployeeGraceSeconds)
-            f.Add("the leader had nothing paid");
-        if (Seconds - EmployeesSince >= EmployeeGraceSeconds && Staff.PaidByEmployees == 0)
-            f.Add("the employees had nothing paid");
+        // the floor shares the work by who is free when a customer reaches the front: one side may take every order
+        // while the other makes and carries every piece of goods, so each side's work is its orders and its goods
+        if (Staff.OrdersTakenByLeader + Staff.PaidByLeader == 0 && Seconds - LevelSince >= EmployeeGraceSeconds)
+            f.Add(LeaderIdle);
+        if (Seconds - EmployeesSince >= EmployeeGraceSeconds && Staff.OrdersTakenByEmployees + Staff.PaidByEmployees == 0)
+            f.Add(EmployeesIdle);
         if (LevelId <= 1)
         {
             if (FirstUpgradeId is null)

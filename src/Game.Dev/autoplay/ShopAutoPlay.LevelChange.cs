@@ -209,7 +209,7 @@ public sealed partial class ShopAutoPlay
             lastLevel = level;
             changeViewAsked = false;
             TaggedLog.Info(nameof(ShopAutoPlay), "level " + level + " started at " + EngineTime.Time.ToString("0", CultureInfo.InvariantCulture)
-                + " s of game time (" + Upgrades + " upgrades, " + Collected + " piles, " + Changes + " changes)");
+                + " s of game time, frame " + EngineTime.FrameCount.ToString(CultureInfo.InvariantCulture) + " (" + Upgrades + " upgrades, " + Collected + " piles, " + Changes + " changes)");
             LevelStarted?.Invoke(level);
         }
         if (!act)

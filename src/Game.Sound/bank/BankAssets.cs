@@ -39,7 +39,7 @@ public sealed class EventElement : TreeElement
             held = SoundAssetLoader.LoadAsset<SoundEvent>(fullPath);
             if (held is null)
             {
-                SoundLog.LogWarning("事件根据路径" + fullPath + "未加载到,将自动从EventListAsset中删除", LogTag.SystemLog);
+                SoundLog.LogWarning("Event at path " + fullPath + " did not load, removing it from the EventListAsset", LogTag.SystemLog);
                 return null;
             }
             held.name = m_Name;
@@ -126,7 +126,7 @@ public sealed class TreeAsset
     {
         var found = FindByUniqueID(id);
         if (found is null)
-            SoundLog.LogWarning("根据id:" + id + " 查找Element失败,该容器可能已被删除", LogTag.SystemLog);
+            SoundLog.LogWarning("Id " + id + ": no element found (the container may have been deleted)", LogTag.SystemLog);
         return found;
     }
 
@@ -167,13 +167,13 @@ public sealed class MixerListAsset
     {
         if (mixerList is not { Count: >= 2 })
         {
-            SoundLog.LogError("获取Master的id失败!");
+            SoundLog.LogError("Could not get the Master's id");
             return -1;
         }
         var master = mixerList[1];
         if (master.depth == 1 && master.name == "Master")
             return master.TreeTempID;
-        SoundLog.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Master的名字或者depth不正确 name:{0}  depth:{1}", master.name, master.depth));
+        SoundLog.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The Master element has a wrong name or depth: name {0}, depth {1}", master.name, master.depth));
         return -1;
     }
 }

@@ -182,14 +182,14 @@ public sealed class SoundSourceConfig3D
     public void SetMinDistance(float min)
     {
         if (!(min < mMaxDistance))
-            SoundLog.LogWarning("设置音效3d属性时,最小距离的值必须小于最大距离", LogTag.SystemLog);
+            SoundLog.LogWarning("3D sound settings: the minimum distance must be less than the maximum distance", LogTag.SystemLog);
         mMinDistance = min;
     }
 
     public void SetMaxDistance(float max)
     {
         if (!(max > mMinDistance))
-            SoundLog.LogWarning("设置音效3d属性时,最大距离的值必须大于最小距离", LogTag.SystemLog);
+            SoundLog.LogWarning("3D sound settings: the maximum distance must be greater than the minimum distance", LogTag.SystemLog);
         mMaxDistance = max;
     }
 }

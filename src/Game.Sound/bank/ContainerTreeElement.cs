@@ -52,7 +52,7 @@ public sealed class ContainerTreeElement : AudioTreeElement
             var loaded = SoundAssetLoader.LoadAsset<ContainerBase>(fullPath);
             if (loaded is null)
             {
-                SoundLog.LogWarning("容器根据路径" + fullPath + "未加载到,将自动从TreeAsset中删除", LogTag.SystemLog);
+                SoundLog.LogWarning("Container at path " + fullPath + " did not load, removing it from the TreeAsset", LogTag.SystemLog);
                 return null;
             }
             loaded.name = m_Name;

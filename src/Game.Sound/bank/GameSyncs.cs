@@ -73,7 +73,7 @@ public sealed class StateElement : GameSyncsTreeElement
         GameSyncsElementType.VirtualFolder => "VirtualFolder_Icon",
         GameSyncsElementType.Group => "StateGroup_Icon",
         GameSyncsElementType.MinUnit => "State_Icon",
-        _ => Wrong("StatesElement " + m_Name + "的StateType类型错误"),
+        _ => Wrong("StatesElement " + m_Name + " has a wrong StateType"),
     };
 
     internal static string Wrong(string message)
@@ -147,7 +147,7 @@ public sealed class SwitchElement : GameSyncsTreeElement
         GameSyncsElementType.VirtualFolder => "VirtualFolder_Icon",
         GameSyncsElementType.Group => "SwitchGroup_Icon",
         GameSyncsElementType.MinUnit => "Switch_Icon",
-        _ => StateElement.Wrong("SwitchElement " + m_Name + "的SwitchType类型错误"),
+        _ => StateElement.Wrong("SwitchElement " + m_Name + " has a wrong SwitchType"),
     };
 }
 
@@ -173,7 +173,7 @@ public sealed class GameParameterElement : GameSyncsTreeElement
         GameSyncsElementType.Root => "Root_Icon",
         GameSyncsElementType.VirtualFolder => "VirtualFolder_Icon",
         GameSyncsElementType.Group => "RTPCs_Icon",
-        _ => StateElement.Wrong("GameParameterElement " + m_Name + "的GameParameterType类型错误"),
+        _ => StateElement.Wrong("GameParameterElement " + m_Name + " has a wrong GameParameterType"),
     };
 }
 
@@ -198,7 +198,7 @@ public sealed class GameSyncsAsset
             string path;
             if (string.IsNullOrEmpty(root))
             {
-                SoundLog.LogError("没有获取到音效模块有效根路径", LogTag.SystemLog);
+                SoundLog.LogError("No valid root path for the sound module", LogTag.SystemLog);
                 path = string.Empty;
             }
             else

@@ -194,24 +194,24 @@ public static class RuntimeUtils
             return false;
         if (voice.HasUseEnglishVoice())
         {
-            SoundLog.Log("使用英语配音", LogTag.SystemLog);
+            SoundLog.Log("Using the English voice", LogTag.SystemLog);
             return true;
         }
         var now = GetNowLanguage();
         if (now == QZLanguage.English)
         {
-            SoundLog.LogError("未找到容器 " + containerName + " 当前English版本的配音资源", LogTag.SystemLog);
+            SoundLog.LogError("No voice asset for container " + containerName + " in the current language (English)", LogTag.SystemLog);
             return false;
         }
         SoundLog.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "未找到容器 {0} 当前{1}版本的配音资源,将尝试寻找English版本的配音资源", containerName, now), LogTag.SystemLog);
+            "No {1} voice asset for container {0}, trying the English one", containerName, now), LogTag.SystemLog);
         if (!string.IsNullOrEmpty(voice.GetEnglishClipName()))
         {
-            SoundLog.LogWarning("找到容器 " + containerName + " English版本的配音资源,将使用该资源", LogTag.SystemLog);
+            SoundLog.LogWarning("Container " + containerName + ": using its English voice asset", LogTag.SystemLog);
             voice.SetUseEnglishVoice();
             return true;
         }
-        SoundLog.LogError("未找到容器 " + containerName + " English版本的配音资源", LogTag.SystemLog);
+        SoundLog.LogError("No voice asset for container " + containerName + " in English", LogTag.SystemLog);
         return false;
     }
 

@@ -103,7 +103,7 @@ public sealed class SubSoundEvent
     {
         if (draw < mProbability)
             return true;
-        SoundLog.Log(string.Format(CultureInfo.InvariantCulture, "{0} 没有触发,触发的概率为{1}%", containerTreeElement?.name ?? string.Empty, mProbability), LogTag.EventLog);
+        SoundLog.Log(string.Format(CultureInfo.InvariantCulture, "{0} did not trigger (chance {1}%)", containerTreeElement?.name ?? string.Empty, mProbability), LogTag.EventLog);
         return false;
     }
 
@@ -155,7 +155,7 @@ public sealed class SubSoundEvent
         {
             if (entry.containerTreeElement is not { } ignored)
             {
-                SoundLog.Log("忽略列表中添加了忽略元素,但没有为其选择要忽略的容器", LogTag.EventLog);
+                SoundLog.Log("The ignore list has an entry with no container chosen", LogTag.EventLog);
                 continue;
             }
             if (ignored.name == element.name)
@@ -180,7 +180,7 @@ public sealed class SubSoundEvent
     {
         if (index < 0 || index >= MutexList.Count)
         {
-            SoundLog.Log("设置的下标越界:" + index + "   all:" + MutexList.Count, LogTag.SystemLog);
+            SoundLog.Log("Set index out of range: " + index + "   all:" + MutexList.Count, LogTag.SystemLog);
             return;
         }
         MutexList[index] = new MutexContainerElement(element);
@@ -190,7 +190,7 @@ public sealed class SubSoundEvent
     {
         if (index < 0 || index >= MutexList.Count)
         {
-            SoundLog.Log("移除的下标越界:" + index + "   all:" + MutexList.Count, LogTag.SystemLog);
+            SoundLog.Log("Remove index out of range: " + index + "   all:" + MutexList.Count, LogTag.SystemLog);
             return;
         }
         MutexList.RemoveAt(index);

@@ -14,12 +14,12 @@ public static class SoundLog
 
     public static string TagText(LogTag tag) => tag switch
     {
-        LogTag.SystemLog => "系统日志",
-        LogTag.EventLog => "事件日志",
-        LogTag.SubEventLog => "子事件日志",
-        LogTag.SoundLog => "音效日志",
-        LogTag.TestLog => "测试日志",
-        LogTag.CaptureLog => "捕获日志",
+        LogTag.SystemLog => "System",
+        LogTag.EventLog => "Event",
+        LogTag.SubEventLog => "Sub-event",
+        LogTag.SoundLog => "Sound",
+        LogTag.TestLog => "Test",
+        LogTag.CaptureLog => "Capture",
         _ => string.Empty,
     };
 
@@ -80,7 +80,7 @@ public static class IDHelper
             if (counter == int.MaxValue - 1)
             {
                 counter = 0;
-                SoundLog.LogError("id超过int范围的上限", LogTag.SystemLog);
+                SoundLog.LogError("Id is above the int range", LogTag.SystemLog);
                 return 0;
             }
             return ++counter;

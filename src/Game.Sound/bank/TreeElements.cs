@@ -398,7 +398,7 @@ public static class TreeElementUtility
             int depth = list[i].depth, nextDepth = list[i + 1].depth;
             if (nextDepth > depth && nextDepth - depth > 1)
             {
-                SoundLog.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "depth异常 : {0} {1} -- {2} {3}", list[i].name, depth, list[i + 1].name, nextDepth));
+                SoundLog.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Depth out of order: {0} {1} -- {2} {3}", list[i].name, depth, list[i + 1].name, nextDepth));
                 throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                     "Invalid depth info in input list. Depth cannot increase more than 1 per row. Index {0} has depth {1} while index {2} has depth {3}", i, depth, i + 1, nextDepth));
             }

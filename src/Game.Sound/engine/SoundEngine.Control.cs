@@ -265,7 +265,7 @@ public sealed class SoundPlayData
     {
         if (ids.TryGetValue(containerName, out var id))
             return id;
-        SoundLog.Log("播放数据中没有容器 " + containerName, LogTag.EventLog);
+        SoundLog.Log("The play data has no container " + containerName, LogTag.EventLog);
         return -1;
     }
 

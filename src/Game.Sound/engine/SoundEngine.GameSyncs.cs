@@ -21,7 +21,7 @@ public sealed partial class SoundEngine
     {
         if (GameSyncsAsset.Instance is not { } asset || !asset.TryGetXAxisByName(name, out var axis) || axis is null)
         {
-            SoundLog.Log("不存在游戏参数 " + name, LogTag.SystemLog);
+            SoundLog.Log("No game parameter " + name, LogTag.SystemLog);
             return;
         }
         if (!parameters.TryGetValue(name, out var move))

@@ -542,7 +542,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
         if (leaf.Clip is null)
         {
             // no clip timing: nothing starts, nothing waits for it, no limit slot is held
-            SoundLog.Log("没有获取到该容器的AudioClipInfo " + node.m_Name, LogTag.SystemLog);
+            SoundLog.Log("No AudioClipInfo for container " + node.m_Name, LogTag.SystemLog);
             return;
         }
         if (leaf.Limit is { limitSound: true } limit && !MakeRoom(mixer, node, limit))
@@ -669,7 +669,7 @@ public sealed partial class SoundEngine : ISoundEventPlayer, ISoundFrameStep
             var box = sound.mSoundSourceConfig.MixerGroupBox;
             var group = mixer.FindGroup(box.audioGroupName);
             if (group < 0)
-                SoundLog.Log("当前声音的mixer为空", LogTag.SystemLog);
+                SoundLog.Log("The sound has no mixer", LogTag.SystemLog);
             else if (authoredGroups.Add(group) && box.AudioGroup is { } authored)
             {
                 // the bank's mixer gives each group its authored level (the music bed sits 4 dB down)

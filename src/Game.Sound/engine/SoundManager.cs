@@ -27,7 +27,7 @@ public static class SoundManager
     {
         if (string.IsNullOrEmpty(eventName))
         {
-            SoundLog.Log("注意! 传入了一个空的事件名称", LogTag.EventLog);
+            SoundLog.Log("An empty event name was passed", LogTag.EventLog);
             return null;
         }
         if (soundEvenDic.TryGetValue(eventName, out var cached))
@@ -35,7 +35,7 @@ public static class SoundManager
         var found = QZSoundResources.instance?.GetSoundEventByName(eventName);
         if (found is null)
         {
-            SoundLog.Log("不存在 " + eventName + " 这个事件,请检查是否写错了事件名", LogTag.SystemLog);
+            SoundLog.Log("No event " + eventName + " (check the event's spelling)", LogTag.SystemLog);
             return null;
         }
         soundEvenDic[eventName] = found;

@@ -321,7 +321,10 @@ public sealed partial class QuorvaneSystem : AbstractSystem
             var whole = (long)Math.Floor(s);
             if (whole > 0)
                 message.Events.Add(new QuorvaneSessionEvent(whole, store.GetInt(SessionIndexKey, 0)));
+            // on the way to the background the process may be killed: this write is meant to land before the pause returns
+#pragma warning disable RS0030
             store.Save();
+#pragma warning restore RS0030
             TrackImmediately(message);
             // on the way to the background the process may be killed: the batch goes to its file at once
             quorvaneModel.SaveHighPriorityMessageToDisk(now: true);

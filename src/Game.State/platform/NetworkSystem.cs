@@ -47,7 +47,7 @@ public sealed class NetworkSystem : AbstractSystem
             probe = SafeProbe();
         }
         var mine = probe;
-        while (!mine.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(mine, 0))
             yield return null;
         if (!answered)
         {
@@ -102,7 +102,7 @@ public sealed class NetworkSystem : AbstractSystem
     public IEnumerator CheckMainlandIP(Action<MainlandIPCheckStatus>? onFinished = null)
     {
         var task = CheckMainlandIPAsync();
-        while (!task.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(task, 0))
             yield return null;
         onFinished?.Invoke(mainlandIPCheckStatus);
     }

@@ -267,7 +267,7 @@ public static partial class GameUtils
     {
         var row = ImageAtlasTemplateByte.Instance?.Tem(key);
         if (row is null)
-            Log.Error("未在 ImageAtlasTemplateByte 中获取到图片 " + key + " 对应的数据");
+            Log.Error("ImageAtlasTemplateByte has no data for image " + key);
         return row;
     }
 }

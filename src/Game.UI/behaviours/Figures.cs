@@ -32,7 +32,7 @@ public static class FigureRigs
         return rig.SetAttachment(slot, sprite);
     }
 
-    /// <summary>The battle gear's picture into its slot: "Entities/Battle/" + the gear's prefab.</summary>
+    /// <summary>The battle gear's picture into its slot, from the container's <see cref="IGearPictures"/> (else the stored picture).</summary>
     public static Material? ChangeGear(SpriteRig? rig, string? gearId)
     {
         if (string.IsNullOrEmpty(gearId) || gearId == "0")
@@ -42,7 +42,8 @@ public static class FigureRigs
             Log.Error("[FigureRigs] no battle gear row " + gearId);
             return null;
         }
-        return ChangeSlot(rig, GameUtils.BattleGearTypeToSlot(row.slot), LoadSprite("Entities/Battle/" + row.equipmentPrefab));
+        var pictures = (rig is null ? null : ArchitectureScope.Of(rig))?.GetUtility<IGearPictures>() ?? StoredGearPictures.Instance;
+        return ChangeSlot(rig, GameUtils.BattleGearTypeToSlot(row.slot), pictures.For(row));
     }
 
     /// <summary>A figure template from the pool under a parent, at a point, keeping the template's scale.</summary>
@@ -273,4 +274,22 @@ public sealed class QuickBuyHelper : Component
         if (priceTxt is not null)
             priceTxt.Value = string.IsNullOrEmpty(iapId) ? string.Empty : GameUtils.GetSkuInfoQuery(ArchitectureScope.Of(this), iapId).fullPrice;
     }
+}
+
+/// <summary>
+/// The picture a battle gear shows in a figure's hand (the arena's previews and podium). The container's utility
+/// when one is registered (the game's: the pictures its fighters draw on the stage), else the stored picture.
+/// </summary>
+public interface IGearPictures
+{
+    Sprite? For(BattleEquipmentTemplate gear);
+}
+
+/// <summary>The stored picture "Entities/Battle/" + the gear's prefab: the default while no picture source is registered.</summary>
+public sealed class StoredGearPictures : IGearPictures
+{
+    public static readonly StoredGearPictures Instance = new();
+
+    public Sprite? For(BattleEquipmentTemplate gear) =>
+        string.IsNullOrEmpty(gear.equipmentPrefab) ? null : FigureRigs.LoadSprite("Entities/Battle/" + gear.equipmentPrefab);
 }

@@ -2,9 +2,10 @@ using IdleGarrow.Tables;
 
 namespace IdleGarrow.UI;
 
-/// <summary>The kinds of level bonus.</summary>
+/// <summary>What a level bonus does when bought (the level-bonus table's upgradeType).</summary>
 public enum BounsUpgradeType
 {
+    None = 0,
     AddCustomer = 1,
     AddWaiter = 2,
     FurnitureProduceTime = 3,

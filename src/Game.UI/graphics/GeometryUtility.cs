@@ -175,7 +175,7 @@ public static class GeometryUtility
             if (p >= 0 && brAr[p] == 1)
                 return p % 4;
         }
-        Log.Error("计算有误");
+        Log.Error("Calculation error");
         return -1;
     }
 }

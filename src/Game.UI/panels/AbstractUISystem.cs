@@ -47,7 +47,7 @@ public abstract class AbstractUISystem : AbstractSystem
     public void AddPanelLoadPath<T>(string path) where T : AbstractBasePanel
     {
         if (!panelLoadPathDic.TryAdd(typeof(T), path))
-            LogError(typeof(T).Name + " 的资源路径重复注册");
+            LogError(typeof(T).Name + ": resource path registered twice");
     }
 
     public T? OpenPanel<T>(Action? onOpenCallback = null) where T : AbstractBasePanel => OpenPanel<T>(null, onOpenCallback);
@@ -78,7 +78,7 @@ public abstract class AbstractUISystem : AbstractSystem
         var path = GetPanelLoadPath(typeof(T));
         if (path is null)
         {
-            LogError("没有注册 " + name + " 的资源路径");
+            LogError("No resource path registered for " + name);
             return null;
         }
         if (UIRoot is null || UIRoot.IsDestroyed)
@@ -89,7 +89,7 @@ public abstract class AbstractUISystem : AbstractSystem
         var template = LoadAsset(path);
         if (template is null)
         {
-            LogError("未能加载 " + name + " 的资源 (" + path + ")");
+            LogError("Could not load " + name + " (" + path + ")");
             return null;
         }
         var go = UiTemplates.Spawn(template, UIRoot);
@@ -105,7 +105,7 @@ public abstract class AbstractUISystem : AbstractSystem
         }
         if (panel is null)
         {
-            LogError(name + " 没有继承 BasePanel");
+            LogError(name + " does not derive from BasePanel");
             // an instance nobody owns would sit under the root for the rest of the run
             EngineObject.Destroy(go);
             return null;

@@ -23,7 +23,7 @@ public sealed partial class UISystem
         }
         if (type is null)
         {
-            LogError("没有 " + className + " 的界面类");
+            LogError("No view class " + className);
             return null;
         }
         return openGeneric.MakeGenericMethod(type).Invoke(this, [data, null]) as AbstractBasePanel;

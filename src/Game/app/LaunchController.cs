@@ -26,25 +26,37 @@ public sealed class LaunchController : Component
     private const long SoundReadAheadWaitMs = 3_000;
     // how long one frame waits for it: well inside a 60 fps frame
     private const int ReadAheadFrameWaitMs = 8;
+    // the start's server waits (region check, server clock, ban check): one cancellation ends all three at the shared
+    // time-out; the region check runs from the launch's start, the other two from the game start
+    // (a source without a timer holds nothing to dispose: only its token and its cancel are kept)
+    private readonly (CancellationToken Token, Action Cancel) serverWaits = NewCancellation();
+    private Task<MainlandIPCheckStatus>? regionCheck;
 
-    private static bool WaitBriefly(Task read)
-    {
-        try
-        {
-            return read.Wait(ReadAheadFrameWaitMs);
-        }
-        catch (AggregateException)
-        {
-            // the read never throws; were it to, the load reads the file itself
-            return true;
-        }
-    }
+    /// <summary>The one time-out of the start's server waits, which run side by side (region check, server clock, ban check).</summary>
+    private static readonly HostValue<TimeSpan> serverWaitTimeoutValue = new(TimeSpan.FromSeconds(5));
+    public static TimeSpan ServerWaitTimeout { get => serverWaitTimeoutValue.Value; set => serverWaitTimeoutValue.Value = value; }
+
+    /// <summary>How long the server waits run before the loading view names what it still waits for.</summary>
+    private static readonly HostValue<TimeSpan> slowServerNoticeValue = new(TimeSpan.FromSeconds(2));
+    public static TimeSpan SlowServerNotice { get => slowServerNoticeValue.Value; set => slowServerNoticeValue.Value = value; }
+
+    /// <summary>Language texts of the slow-server line: the line (with the waits' names) and each wait's name.</summary>
+    public const string WaitingForServerTextId = "59000";
+    public const string RegionCheckTextId = "59001";
+    public const string ServerClockTextId = "59002";
+    public const string AccountCheckTextId = "59003";
+    public const string WaitingForServerFallback = "Waiting for the server: {0}";
+
+    // a read that threw ends the wait too (the load reads the file itself); a headless run's frame holds until it is done
+    private static bool WaitBriefly(Task read) => Garrow.Engine.Tasks.WorkerWait.Briefly(read, ReadAheadFrameWaitMs);
+
     private bool destroyed;
 
     /// <summary>Every character the status line can show, for the loading view to prepare.</summary>
     public const string StatusTexts = "Loading… Checking for updates… Signing in… Loading your saves… Loading tables… Starting… Game ready "
         + "Not enough free storage to start. Network problem. Tap to retry. Your saves could not be prepared. "
-        + "The game content is damaged. Please reinstall. A new version is required.";
+        + "The game content is damaged. Please reinstall. A new version is required. "
+        + "Waiting for the server: region, clock, account";
 
     /// <summary>The status line of the game-ready state.</summary>
     public const string GameReadyText = "Game ready";
@@ -119,8 +131,9 @@ public sealed class LaunchController : Component
         registrations.Add(container.RegisterEvent<LaunchEvents.ForceUpdateEvent>(OnForceUpdate));
         registrations.Add(container.RegisterEvent<LaunchEvents.OptionalUpdateEvent>(OnOptionalUpdate));
         registrations.Add(container.RegisterEvent<GameContentDamagedEvent>(OnContentDamaged));
-        // the region check runs beside the launch (it always ends within its time-out); analytics reads its result
-        container.GetSystem<HostLoopSystem>().StartRoutine(container.GetSystem<NetworkSystem>().CheckMainlandIP());
+        // the region check runs beside the launch (it ends within its own time-out, or at the start's shared one);
+        // analytics reads its result
+        regionCheck = container.GetSystem<NetworkSystem>().CheckMainlandIPAsync(serverWaits.Token);
         var hotUpdate = HotUpdateEnabled;
         TaggedLog.Info(nameof(LaunchController), "launch: content version " + AppVersionInfo.ResourceVersion + ", app " + Constants.AppVersion
             + (hotUpdate ? ", content update on" : "") + ", " + SinceProcessStart() + " ms after process start");
@@ -147,6 +160,13 @@ public sealed class LaunchController : Component
         if (gameStart is not null && arch?.GetSystem<HostLoopSystem>(autoCreate: false) is { } loop)
             loop.StopRoutine(gameStart);
         gameStart = null;
+        serverWaits.Cancel();
+    }
+
+    private static (CancellationToken, Action) NewCancellation()
+    {
+        var source = new CancellationTokenSource();
+        return (source.Token, source.Cancel);
     }
 
     /// <summary>Points the container's launch services and the content library's hooks at the foundation and platform services.</summary>
@@ -227,6 +247,68 @@ public sealed class LaunchController : Component
     }
 
     /// <summary>
+    /// The start's server waits side by side: the region check (running since the launch), the server clock and the
+    /// ban check. They end together at <see cref="ServerWaitTimeout"/> at the latest (what has not answered is
+    /// cancelled and counts as no answer); once they have run <see cref="SlowServerNotice"/> the status line names
+    /// those still waited for. The ban answer goes to <paramref name="banAnswer"/> when it came in time.
+    /// </summary>
+    private IEnumerator ServerWaits(IArchitecture container, SaveDataSystem save, Action<AccountCheckResult> banAnswer)
+    {
+        var cancel = serverWaits.Token;
+        var clock = ServerTime.Instance.SyncAsync(cancel);
+        var ban = AccountValidHelper.CheckAsync(AccountValidHelper.BaseUrlOf(container), save.userId, save.lastLoginType, cancel);
+        var region = regionCheck ?? Task.FromResult(MainlandIPCheckStatus.Pass);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var limit = ServerWaitTimeout;
+        var notice = SlowServerNotice;
+        var shown = Status;
+        while (!(clock.IsCompleted && ban.IsCompleted && region.IsCompleted))
+        {
+            var pending = PendingWaits(region, clock, ban);
+            if (waited.Elapsed >= limit)
+            {
+                TaggedLog.Warning(nameof(LaunchController), "no answer within " + limit.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
+                    + " s from " + string.Join(", ", pending.Select(p => p.Log)) + "; the start goes on without it");
+                serverWaits.Cancel();
+                break;
+            }
+            if (waited.Elapsed >= notice)
+            {
+                var names = string.Join(", ", pending.Select(p => NonEmpty(GameUtils.GetLanguage(p.TextId, ""), p.Shown)));
+                var line = NonEmpty(GameUtils.GetLanguage(WaitingForServerTextId, ""), WaitingForServerFallback);
+                Status = line.Contains("{0}", StringComparison.Ordinal) ? line.Replace("{0}", names, StringComparison.Ordinal) : line + " " + names;
+                if (SlowServerLine is null)
+                    TaggedLog.Info(nameof(LaunchController), "a server is slow, the loading view says: " + Status);
+                SlowServerLine = Status;
+            }
+            yield return null;
+        }
+        if (SlowServerLine is not null)
+            Status = shown;
+        ServerWaitsTook = waited.Elapsed;
+        banAnswer(ban.IsCompletedSuccessfully ? ban.GetAwaiter().GetResult() : AccountCheckResult.Failed);
+    }
+
+    // each wait still running: its language text, its short name when the table lacks it, its name in the log
+    private static List<(string TextId, string Shown, string Log)> PendingWaits(Task region, Task clock, Task ban)
+    {
+        var pending = new List<(string, string, string)>();
+        if (!region.IsCompleted)
+            pending.Add((RegionCheckTextId, "region", "region check"));
+        if (!clock.IsCompleted)
+            pending.Add((ServerClockTextId, "clock", "server clock"));
+        if (!ban.IsCompleted)
+            pending.Add((AccountCheckTextId, "account", "account check"));
+        return pending;
+    }
+
+    /// <summary>The last slow-server line the loading view showed in this start (null when every server answered in time).</summary>
+    public string? SlowServerLine { get; private set; }
+
+    /// <summary>How long the start's server waits took together.</summary>
+    public TimeSpan? ServerWaitsTook { get; private set; }
+
+    /// <summary>
     /// Runs the start-up routine; when a step throws (the routine runner logs it and ends the routine) the start-up
     /// stops in <see cref="GameStartStage.Stopped"/> instead of staying on its last stage with nothing left to move it.
     /// </summary>
@@ -270,9 +352,6 @@ public sealed class LaunchController : Component
         _ = container.GetSystem<VARNIX.Sound.QZSoundSystem>();
         ABGroupHelper.SetUpGroup(EGroupType.Default, EGroupType.Default.ToString());
 
-        // the server clock: ServerTime makes its two attempts; without an answer the device clock is used
-        yield return ServerTime.Instance.SyncRoutine();
-
         var save = container.GetSystem<SaveDataSystem>();
         if (string.IsNullOrEmpty(save.userId))
         {
@@ -280,8 +359,10 @@ public sealed class LaunchController : Component
             save.userId = SafeDeviceId(container);
             save.lastLoginType = LoginState.Guest;
         }
+        // the server clock (without an answer the device clock is used) and the ban check run beside the region
+        // check, all under one time-out
         AccountCheckResult? answer = null;
-        yield return AccountValidHelper.CheckRoutine(AccountValidHelper.BaseUrlOf(container), save.userId, save.lastLoginType, r => answer = r);
+        yield return ServerWaits(container, save, r => answer = r);
         AccountCheck = answer ?? AccountCheckResult.Failed;
         if (AccountCheck == AccountCheckResult.Failed)
             TaggedLog.Warning(nameof(LaunchController), "account check had no answer; the stored account flag is kept");

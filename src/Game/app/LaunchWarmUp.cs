@@ -190,18 +190,9 @@ internal static class LaunchWarmUp
         }
     }
 
-    private static bool WaitBriefly(Task work, int ms)
-    {
-        try
-        {
-            return work.Wait(ms);
-        }
-        catch (AggregateException)
-        {
-            // the read ahead failed: the main thread does the work itself, as without it
-            return true;
-        }
-    }
+    // a failed read ahead ends the wait too: the main thread does the work itself, as without it; on the manual clock
+    // the frame holds until the work is done, so the headless start's frames do not depend on the machine's speed
+    private static bool WaitBriefly(Task work, int ms) => Garrow.Engine.Tasks.WorkerWait.Briefly(work, ms);
 
     private static readonly Type[] soundBankRoots =
     [
@@ -218,8 +209,11 @@ internal static class LaunchWarmUp
     /// <summary>The character rigs the level start loads.</summary>
     public static readonly string[] FirstFrameRigs = ["Employee", "Carrier", "Customer_Man", "Customer_Woman", "Customer_Kid", "Door"];
 
-    /// <summary>The packed sheets the level start asks for.</summary>
-    public static readonly string[] FirstFrameSheets = [UiUtils.GetDynPath("scene"), UiUtils.GetDynPath("common")];
+    /// <summary>
+    /// The packed sheets the level start asks for: the icons, the first level's drawn shop (a new player's first
+    /// frame; a later level's sheet loads under its loading view) and the rigs' drawn parts.
+    /// </summary>
+    public static readonly string[] FirstFrameSheets = [UiUtils.GetDynPath("scene"), UiUtils.GetDynPath("common"), UiUtils.GetDynPath("shop_l1"), UiUtils.GetDynPath("characters")];
 
     private static void Run(Func<object?> warm) => _ = Task.Run(() => Try(warm));
 

@@ -126,6 +126,10 @@ public sealed class RigTests : IDisposable
     public void ShippedRigsParseAndNameOnlyPicturesOfTheCharacterSheet()
     {
         var pictures = CharacterArt.BuildImages(RepoPaths.Root + "/content").Select(x => x.Name).ToHashSet();
+        // the sheet the content build packs also holds the drawn parts (one SVG per picture, named as the picture)
+        var drawn = Directory.GetFiles(RepoPaths.Content("art/svg/characters"), "*.svg").Select(Path.GetFileNameWithoutExtension).OfType<string>().ToList();
+        Assert.Contains("chest_body_1", drawn);
+        pictures.UnionWith(drawn);
         var files = Directory.GetFiles(RepoPaths.Content("rigs"), "*.json");
         Assert.NotEmpty(files);
         foreach (var file in files)
@@ -229,9 +233,9 @@ public sealed class RigTests : IDisposable
         Assert.Null(rig.SetAttachment("gunX", pistol));
         Assert.Null(rig.SetAttachment("gunR", null));
         Assert.Null(rig.SetAttachment("gunL", pistol)); // the left hand holds nothing to replace
-        Assert.Contains("错误，不存在名为gunX的slot节点", logs);
-        Assert.Contains("错误 传入的图像数据为null", logs);
-        Assert.Contains("错误，gunL的slot节点的attachment为null", logs);
+        Assert.Contains("No slot node named gunX", logs);
+        Assert.Contains("The image data passed is null", logs);
+        Assert.Contains("Slot gunL has no attachment", logs);
 
         var material = rig.SetAttachment("gunR", pistol);
         Assert.NotNull(material);

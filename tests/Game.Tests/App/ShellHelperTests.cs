@@ -34,12 +34,14 @@ public sealed class ShellHelperTests : IDisposable
     }
 
     [Fact]
-    public void GameSettingGivesTheDefaultUntilWrittenAndSavesAtOnce()
+    public void GameSettingGivesTheDefaultUntilWrittenAndHandsTheSaveToTheWriterAtOnce()
     {
         Assert.Equal("1", GameSetting.GetConfig("GameSetting_music", "1"));
         GameSetting.SetConfig("GameSetting_music", "0");
         Assert.Equal("0", GameSetting.GetConfig("GameSetting_music", "1"));
-        // saved at once: a fresh store over the same file sees it
+        // handed to the preference writer at once (the frame does not wait on the disk): once it has landed, a fresh
+        // store over the same file sees it
+        Preferences.WaitForWrites();
         Assert.Equal("0", new PreferenceStore(Preferences.Store.Path).GetString("GameSetting_music"));
     }
 

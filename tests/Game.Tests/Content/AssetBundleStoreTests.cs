@@ -62,7 +62,7 @@ public class AssetBundleStoreTests
         Assert.Equal(string.Empty, AssetBundleUtility.GetSavePath(group));
         Assert.True(AssetBundleUtility.IsNeedRequest(group));
         Assert.False(AssetBundleUtility.LoadFromPersistentData(new MainManifest("1"), group, out _));
-        Assert.True(log.Has(LogLevel.Error, "[Addressable]AB包名不合法"));
+        Assert.True(log.Has(LogLevel.Error, "[Addressable]Refused a bundle with an invalid name"));
     }
 
     [Fact]
@@ -77,14 +77,14 @@ public class AssetBundleStoreTests
         using var log = new LogCapture();
         Assert.Null(AssetBundleUtility.LoadWithDependencies(main, group));
         Assert.False(File.Exists(path));
-        Assert.True(log.Has(LogLevel.Error, "不匹配, 这种情况不应该发生，以防万一把AB包删除了：ui_common_assets"));
+        Assert.True(log.Has(LogLevel.Error, "does not match (this should not happen); deleted the bundle to be safe: ui_common_assets"));
         Assert.True(AssetBundleUtility.IsNeedRequest(group));
 
         // asking whether the bundle needs a request checks a saved copy too: a damaged one is deleted and requested
         File.WriteAllBytes(path, file);
         Assert.True(AssetBundleUtility.IsNeedRequest(group));
         Assert.False(File.Exists(path));
-        Assert.True(log.Has(LogLevel.Error, "AB包校验失败，删除后重新获取：ui_common_assets"));
+        Assert.True(log.Has(LogLevel.Error, "Bundle failed its check, deleting it to fetch it again: ui_common_assets"));
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class AssetBundleStoreTests
         Assert.Equal(["coin", "gem"], sprites.Select(s => s.Name));
         Assert.All(sprites, s => Assert.Same(texture, s.Texture));
         Assert.Same(sprites[1], bundle.LoadSubAsset<Garrow.Engine.Rendering.Sprite>("Assets/UI/Atlas/Common.png", "gem"));
-        Assert.True(log.Has(LogLevel.Error, "子资源解码失败"));
+        Assert.True(log.Has(LogLevel.Error, "could not decode sub-asset"));
     }
 
     [Fact]
@@ -172,6 +172,6 @@ public class AssetBundleStoreTests
         byte[] junk = [1, 2, 3, 4, 5];
         using var log = new LogCapture();
         Assert.Null(LoadedBundle.LoadFromMemory(junk, LoadedBundle.ComputeCrc(junk)));
-        Assert.True(log.Has(LogLevel.Error, "[Addressable]AB包格式错误"));
+        Assert.True(log.Has(LogLevel.Error, "[Addressable]Bundle format error"));
     }
 }

@@ -77,7 +77,7 @@ public class BundleReadAheadTests
                 // the load reads the file itself and refuses it as before: deleted, reported
                 Assert.Null(AssetBundleUtility.LoadWithDependencies(main, group));
                 Assert.False(File.Exists(path));
-                Assert.True(log.Has(LogLevel.Error, "不匹配, 这种情况不应该发生，以防万一把AB包删除了：config_assets"));
+                Assert.True(log.Has(LogLevel.Error, "does not match (this should not happen); deleted the bundle to be safe: config_assets"));
                 break;
             case "record changed after the read":
                 // a content update names another version: its file is read, the one read ahead is not served
@@ -145,7 +145,7 @@ public class BundleReadAheadTests
             case "does not decode":
                 // the load decodes it itself and reports it, as without a decode ahead
                 Assert.Null(loaded);
-                Assert.True(log.Has(LogLevel.Error, "资源解码失败"));
+                Assert.True(log.Has(LogLevel.Error, "could not decode"));
                 break;
             default:
                 Assert.Null(loaded);

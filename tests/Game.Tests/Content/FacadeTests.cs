@@ -112,6 +112,6 @@ public class FacadeTests
         using var log = new Garrow.Game.Tests.Framework.LogCapture();
         Assert.Null(AddressableHelper.LoadFromResources<BytesAsset>("../secret"));
         Assert.Null(AddressableHelper.LoadFromResources<BytesAsset>("Config/Missing"));
-        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "[Addressable]从Resources加载资源Config/Missing失败"));
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "[Addressable]Could not load resource Config/Missing from Resources"));
     }
 }

@@ -15,11 +15,11 @@ public class ForceUpdateTests
         { "{\"data\":{\"forceUpdate\":2}}", false, false, "", null },
         { "{\"data\":{}}", false, false, "", null },
         { "{\"code\":200}", false, false, "", null },
-        { "not json at all", false, false, "", "[Addressable]解析" },
-        { "{\"data\":\"x\"}", false, false, "", "[Addressable]解析" },
-        { "{\"data\":{\"forceUpdate\":\"1\"}}", false, false, "", "[Addressable]解析" },
-        { "[1,2]", false, false, "", "[Addressable]解析" },
-        { "", false, false, "", "获取的内容为空" },
+        { "not json at all", false, false, "", "[Addressable]Could not parse" },
+        { "{\"data\":\"x\"}", false, false, "", "[Addressable]Could not parse" },
+        { "{\"data\":{\"forceUpdate\":\"1\"}}", false, false, "", "[Addressable]Could not parse" },
+        { "[1,2]", false, false, "", "[Addressable]Could not parse" },
+        { "", false, false, "", " returned nothing" },
     };
 
     [Theory]
@@ -81,7 +81,7 @@ public class ForceUpdateTests
         h.Launch.Launch(false, true, true);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
         Assert.Equal("Start succeed", h.Events[^1]);
-        Assert.True(log.Has(LogLevel.Info, "[Addressable]无网络跳过强更配置检查"));
+        Assert.True(log.Has(LogLevel.Info, "[Addressable]No network, skipped the forced-update check"));
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class ForceUpdateTests
         h.Launch.Launch(false, true, true);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
         Assert.Equal("Start succeed", h.Events[^1]);
-        Assert.True(log.Has(LogLevel.Error, "获取的内容为空"));
+        Assert.True(log.Has(LogLevel.Error, " returned nothing"));
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public class LaunchSystemTests
         h.Launch.Launch(false, false, true);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake));
         Assert.Equal("failed FileCorrupt False", h.Events[^1]);
-        Assert.True(log.Has(LogLevel.Error, "[Addressable]资源清单文件加载失败"));
+        Assert.True(log.Has(LogLevel.Error, "[Addressable]Could not load the resource manifest"));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class LaunchSystemTests
         h.Launch.Launch(false, false, true);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake));
         Assert.Equal("failed FileCorrupt False", h.Events[^1]);
-        Assert.True(log.Has(LogLevel.Info, "加载AB包失败：config_assets_"));
+        Assert.True(log.Has(LogLevel.Info, "Could not load bundle: config_assets_"));
         Assert.True(log.Has(LogLevel.Info, "FileLost"));
     }
 
@@ -150,7 +150,7 @@ public class LaunchSystemTests
         h.Launch.Launch(true, false, false);
         Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake));
         Assert.Equal(["1.0.10", "1.0.9"], h.Launch.MainManifests.Select(m => m.resourceVersion));
-        Assert.True(log.Has(LogLevel.Info, "[Addressable]尝试回滚到版本：1.0.9"));
+        Assert.True(log.Has(LogLevel.Info, "[Addressable]Trying to roll back to version: 1.0.9"));
         Assert.Equal("Awake succeed", h.Events[^1]);
         Assert.Equal("1.0.9", h.Launch.ResourceVersion);
 
@@ -228,7 +228,7 @@ public class LaunchSystemTests
         using var log = new LogCapture();
         h.Requests.behaviour!.StartRoutine(AddressableHelper.ConfirmAssetBundles(new List<string> { "nothing", "nope" }, c => code = c, null));
         Assert.Equal(EErrorCode.FileLost, code);
-        Assert.True(log.Has(LogLevel.Warning, "请检查是否存在这些AB包：nothing，nope，"));
+        Assert.True(log.Has(LogLevel.Warning, "(check that these bundles exist): nothing, nope, "));
     }
 
     [Fact]
@@ -411,7 +411,7 @@ public class DamagedBundleTests
         RunBothPhases(h);
         Assert.Equal("Start succeed", h.Events[^1]);
         Assert.Equal(good, File.ReadAllBytes(saved));
-        Assert.True(log.Has(LogLevel.Error, "AB包校验失败，删除后重新获取"));
+        Assert.True(log.Has(LogLevel.Error, "Bundle failed its check, deleting it to fetch it again"));
     }
 
     [Theory]
@@ -432,6 +432,6 @@ public class DamagedBundleTests
         RunBothPhases(h);
         Assert.Equal("failed FileCorrupt False", h.Events[^1]);
         Assert.False(File.Exists(SavedCopy(fixture, manifest, group)));
-        Assert.True(log.Has(LogLevel.Error, "安装包内AB包校验失败"));
+        Assert.True(log.Has(LogLevel.Error, "A bundle shipped with the app failed its check"));
     }
 }

@@ -39,7 +39,7 @@ public class MainManifestTests
         Array.Clear(bytes, at, 4);
         using var log = new LogCapture();
         var read = MainManifest.FromBytes(bytes);
-        Assert.True(log.Has(LogLevel.Error, "[Addressable]无效数据"));
+        Assert.True(log.Has(LogLevel.Error, "[Addressable]Invalid data"));
         Assert.True(read.IsTreeManifestValid());
     }
 
@@ -78,7 +78,7 @@ public class MainManifestTests
         Assert.False(m.TryGetManifestBySceneNameAndVariant("Level_1", 0, out _));
         using var log = new LogCapture();
         Assert.False(m.TryGetManifestByAssetPathAndVariant("assets/res/ui/ghost.png", 0, out _));
-        Assert.True(log.Has(LogLevel.Error, "[Addressable]FileTree返回的AssetBundle不存在"));
+        Assert.True(log.Has(LogLevel.Error, "[Addressable]The asset bundle the file tree names does not exist"));
     }
 
     [Theory]

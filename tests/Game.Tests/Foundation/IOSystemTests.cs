@@ -74,6 +74,41 @@ public class IOSystemTests
         Assert.Equal(["mail.dat"], folder.Names());
     }
 
+    public static TheoryData<SafeWriteStep, string, string> CrashPointsBesideTheArchive()
+    {
+        var cases = new TheoryData<SafeWriteStep, string, string>();
+        foreach (var marker in new[] { IdleGarrow.State.ArchiveTransaction.LockFileName, IdleGarrow.State.ArchiveTransaction.SucceedFileName })
+        {
+            foreach (var (step, expected) in new[] { (SafeWriteStep.OldMovedToBackup, "old"), (SafeWriteStep.TempMovedIntoPlace, "new"), (SafeWriteStep.MarkerCreated, "new"), (SafeWriteStep.LockDeleted, "new") })
+                cases.Add(step, marker, expected);
+        }
+        return cases;
+    }
+
+    /// <summary>
+    /// "mail.dat" lives in the save archive's working folder: a mail write cut short there, then the archive's start-up
+    /// recovery of an interrupted save of its own (its lock or its success marker left), must leave the mail write's
+    /// side files alone, so the mail's next read still finds the old or the new list (the recovery used to take the
+    /// mail's backup for one of its own: removed with the success marker, put back over a newer list with the lock).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CrashPointsBesideTheArchive))]
+    public void TheArchivesRecoveryLeavesAnInterruptedWriteInItsFolderToItsOwnRecovery(SafeWriteStep crashAfter, string archiveMarker, string expected)
+    {
+        using var disk = DiskScope.Plenty();
+        using var folder = new TempFolder();
+        var path = folder.File("mail.dat");
+        Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
+        WriteDyingAfter(crashAfter, path, newBytes);
+        File.WriteAllBytes(folder.File(archiveMarker), []);
+
+        var archive = new IdleGarrow.State.ArchiveTransaction(IdleGarrow.State.PhysicalArchiveFileSystem.Instance, folder.Path, new Garrow.Game.Tests.State.RecordingReporter());
+        Assert.True(archive.CheckAndHandleLastSave());
+
+        Assert.Equal(expected == "old" ? oldBytes : newBytes, IOSystem.SafeReadAllBytes(path, out var error));
+        Assert.Null(error);
+    }
+
     [Theory]
     [InlineData(SafeWriteStep.TempWritten, "old")]
     [InlineData(SafeWriteStep.LockCreated, "old")]
@@ -149,13 +184,13 @@ public class IOSystemTests
         try
         {
             Assert.False(IOSystem.SafeWriteAllBytes(path, newBytes, out var safeError));
-            Assert.Equal("磁盘已满: " + path, safeError);
+            Assert.Equal("Disk full: " + path, safeError);
 
             var thrown = Assert.Throws<IOException>(() => IOSystem.WriteAllBytes(path, newBytes));
-            Assert.Equal("磁盘已满: " + path, thrown.Message);
+            Assert.Equal("Disk full: " + path, thrown.Message);
 
             Assert.False(IOSystem.WriteAllBytes(path, newBytes, out var plainError));
-            Assert.Equal("磁盘已满: " + path, plainError!.Message);
+            Assert.Equal("Disk full: " + path, plainError!.Message);
         }
         finally
         {
@@ -164,7 +199,7 @@ public class IOSystemTests
         Assert.Equal(oldBytes, File.ReadAllBytes(path));
         Assert.NotEmpty(sent);
         Assert.Equal(path, sent[0].Path);
-        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "磁盘已满"));
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "Disk full"));
     }
 
     [Fact]
@@ -203,12 +238,12 @@ public class IOSystemTests
         var src = folder.File("src");
         var dst = folder.File("dst");
         var missing = Assert.Throws<FileNotFoundException>(() => IOSystem.MoveFile(src, dst, true));
-        Assert.Equal("路径不存在：" + src, missing.Message);
+        Assert.Equal("No such path: " + src, missing.Message);
 
         File.WriteAllBytes(src, newBytes);
         File.WriteAllBytes(dst, oldBytes);
         var exists = Assert.Throws<IOException>(() => IOSystem.MoveFile(src, dst, false));
-        Assert.Equal("文件已存在：" + dst, exists.Message);
+        Assert.Equal("File already exists: " + dst, exists.Message);
         Assert.Equal(oldBytes, File.ReadAllBytes(dst));
 
         IOSystem.MoveFile(src, dst, true);

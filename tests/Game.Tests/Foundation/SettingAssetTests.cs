@@ -60,7 +60,7 @@ public class SettingAssetTests
             scope.Write("SettingAsset", text);
         using var log = new LogCapture();
         Assert.Null(IAssetObjectReader<SettingReader, SettingAsset>.AssetObject);
-        Assert.True(log.Has(LogLevel.Error, "Resources 资源目录中无法找到 配置文件 -> SettingAsset"));
+        Assert.True(log.Has(LogLevel.Error, "The settings file is missing from the Resources folder: SettingAsset"));
         Assert.Equal(QZLanguage.English, SettingAsset.Current.Language);
     }
 

@@ -65,6 +65,6 @@ public class MainScreenStartTests
 
         // the real start found every stored asset a feature reads (only those nothing reads yet are named, in an info line)
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && l.Text.Contains("stored assets are not in the content", StringComparison.Ordinal));
-        Assert.Contains(log.Lines, l => l.Text.Contains("Preload Finished", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text.Contains("Preload finished", StringComparison.Ordinal));
     }
 }

@@ -2,6 +2,7 @@ using IdleGarrow.App;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Shop;
 

@@ -1,5 +1,6 @@
 using IdleGarrow.App;
 using IdleGarrow.Shop;
+using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Shop;
 

@@ -1,6 +1,7 @@
 using IdleGarrow.App;
 using IdleGarrow.Shop;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Shop;
 

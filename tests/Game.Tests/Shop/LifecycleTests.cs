@@ -1,5 +1,6 @@
 using IdleGarrow.App;
 using IdleGarrow.Shop;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace Garrow.Game.Tests.Shop;

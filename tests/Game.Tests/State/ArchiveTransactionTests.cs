@@ -139,7 +139,7 @@ public sealed class ArchiveTransactionTests : IDisposable
 
         var failed = reporter.Events.OfType<SaveArchiveFailedEvent>().Single();
         Assert.Equal(SaveArchiveFailedType.SaveTempArchivesFailed, failed.type);
-        Assert.StartsWith("磁盘已满: ", failed.exception!.Message);
+        Assert.StartsWith("Disk full: ", failed.exception!.Message);
         Assert.Equal(oldA, Read("a.dat"));
     }
 

@@ -4,10 +4,10 @@ using IdleGarrow.App;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Store;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
-using BounsUpgradeType = IdleGarrow.Shop.BounsUpgradeType;
-using IdleGarrow.Tables;
+using BounsUpgradeType = IdleGarrow.UI.BounsUpgradeType;
 
 namespace Garrow.Game.Tests.Store;
 

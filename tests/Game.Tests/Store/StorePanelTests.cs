@@ -71,6 +71,17 @@ public sealed class StorePanelTests : IDisposable
         Assert.True(panel.NoThanksShown);
     }
 
+    [Theory]
+    [InlineData("1", "Coins for a video")]
+    [InlineData("GetAdditionRV", "")]
+    [InlineData("99", "")]
+    [InlineData("", "")]
+    public void The_test_advert_names_the_offer_it_is_watched_for_and_never_a_placement_key(string placement, string line)
+    {
+        Garrow.Game.Tests.Tables.ShippedContent.LoadAll();
+        Assert.Equal(line, AdPlaceholderPanel.PlacementLine(placement));
+    }
+
     [Fact]
     public void The_test_advert_is_drawn_refuses_an_early_skip_and_its_cross_reports_a_cancel()
     {
@@ -85,6 +96,8 @@ public sealed class StorePanelTests : IDisposable
         h.Host.RunFrames(2);
         var ad = view.Current!;
         var panel = ad.Panel!.GetComponent<AdPlaceholderPanel>()!;
+        // the offer's title, not its key "2"
+        Assert.Equal(AdPlaceholderPanel.PlacementLine("2"), panel.placementText!.Value);
         Assert.False(panel.skipButton!.Interactable);
         panel.skipButton.OnClick.Invoke();
         Assert.Same(ad, view.Current);

@@ -101,7 +101,7 @@ public sealed class VideoTests
         Assert.Equal(["1", "10", "11", "2", "4", "5", "6", "8", "", "9", "13", "3", "7", "99", "100", "12"], f.CallBacks.Order);
         using var log = new Garrow.Game.Tests.Framework.LogCapture();
         f.C.SendEvent(new RewardedVideoCloseEvent("77", true, AdsFailReason.None));
-        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "请注册回调 77"));
+        Assert.True(log.Has(Garrow.Engine.LogLevel.Error, "No callback registered for source 77"));
         Assert.Empty(f.Of<WatchVideoEvent>());
         f.C.SendEvent(new RewardedVideoCloseEvent("2", false, AdsFailReason.UserCancel));
         Assert.Equal(["210"], f.Screen.Toasts);

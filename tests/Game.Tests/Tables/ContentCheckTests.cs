@@ -250,8 +250,50 @@ public class ContentCheckTests
     {
         ["a MainFormat.Language literal that is missing"] = [new("OfflineEarningsView.cs", "class V\n{\n    void F() => t = MainFormat.Language(\"99328\", 2);\n}\n")],
         ["a text id the code spells but the catalogue lacks"] = [new("TaskView.cs", "class V {\n    string t = GameUtils.GetText(\"100\", \"Garrow Town\");\n}\n")],
+        ["a sprite the code names but no row has"] = [new("VehicleViews.cs", "class V\n{\n    void F() => GearLook.Sprite(icon, kind == 1 ? \"carfood\" : \"carfuel\");\n}\n")],
+        ["a sprite family the code names but no row starts"] = [new("PetViews.cs", "class V {\n    void F() => UiUtils.SetSprite(title, \"petbox_\" + rarity);\n}\n")],
         ["a view reading an id whose text is being moved"] = [new("GearViewTexts.cs", "static class GearViewTexts\n{\n    public const string EquipWeaker = \"389\";\n}\n")],
     };
+
+    // each fixture breaks the constants, and each the art list, as the content checker reads them
+    private static readonly Dictionary<string, Action<GameConfig>> brokenConfig = new()
+    {
+        ["an auto-loot count above the hero's cap"] = c => c.battleLevelLootCountContent = "1,1;25,2;30,3",
+        ["an auto-loot count offered twice"] = c => c.battleLevelLootCountContent = "1,1;10,2;20,2",
+    };
+
+    private static readonly Dictionary<string, Func<string, string>> brokenArt = new()
+    {
+        ["a sprite the atlases do not pack"] = art => art.Replace("common\tcarfood\thamburger.png\n", "", StringComparison.Ordinal),
+        ["a sprite packed on another sheet"] = art => art.Replace("common\tcarstar\t", "gear\tcarstar\t", StringComparison.Ordinal),
+    };
+
+    private static string ShippedArt() => File.ReadAllText(Path.Combine(ShippedContent.RepoRoot, "content", "art", "atlases.tsv")).ReplaceLineEndings("\n");
+
+    public static TheoryData<string, string[]> CodeSpriteCases => new()
+    {
+        { "GearLook.Sprite(resourceIcon, priceInfo.Kind == 1 ? \"carfood\" : \"carstar\");", ["carfood", "carstar"] },
+        { "UiUtils.SetSprite(imgBg, \"icon_bg0\" + ((rarity - 1) / 2 + 1));", ["icon_bg0+"] },
+        { "UiUtils.SetSprite(iconSp, name);", [] },
+        { "var s = Sprite(\"Shop\", \"level_pic_1\", new Vector3(0, 0.2f, 0), 1.6f);", ["level_pic_1"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CodeSpriteCases))]
+    public void TheCodeSpriteRuleReadsTheNamesASpriteCallPasses(string code, string[] names)
+    {
+        Assert.Equal(names, ContentChecker.CodeSpriteNames(code).Select(f => f.Name + (f.Family ? "+" : "")).ToArray());
+    }
+
+    [Fact]
+    public void EverySpriteTheShippedCodeNamesHasARowAndEveryRowIsPackedOnItsSheet()
+    {
+        ShippedContent.LoadAll();
+        var code = ContentChecker.ReadGameCode(Path.Combine(ShippedContent.RepoRoot, "src"));
+        Assert.Contains(code.SelectMany(c => ContentChecker.CodeSpriteNames(c.Text)), n => n.Name == "carstar");
+        Assert.Empty(ContentChecker.CheckCodeSprites(code));
+        Assert.Empty(ContentChecker.CheckAtlasArt(ShippedArt()));
+    }
 
     public static TheoryData<string, string[]> CodeTextCases => new()
     {
@@ -330,6 +372,12 @@ public class ContentCheckTests
     [InlineData("a view reading an id whose text is being moved", "GearViewTexts.cs:3: text id 389 is being moved (equip a weaker piece confirm): read the id the catalogue gives for this use")]
     [InlineData("a MainFormat.Language literal that is missing", "OfflineEarningsView.cs:3: text id 99328 has no Language row")]
     [InlineData("a text id the code spells but the catalogue lacks", "TaskView.cs:2: text id 100 is not catalogued in ReservedIds")]
+    [InlineData("a sprite the code names but no row has", "VehicleViews.cs:3: sprite carfuel has no ImageAtlas row")]
+    [InlineData("a sprite family the code names but no row starts", "PetViews.cs:2: sprite petbox_… has no ImageAtlas row")]
+    [InlineData("a sprite the atlases do not pack", "ImageAtlas row carfood: sprite carfood is not packed on sheet common")]
+    [InlineData("a sprite packed on another sheet", "ImageAtlas row carstar: sprite carstar is not packed on sheet common")]
+    [InlineData("an auto-loot count above the hero's cap", "GameConfig battleLevelLootCountContent entry \"30,3\": the count 3 unlocks at battle level 30, above the hero's cap 25")]
+    [InlineData("an auto-loot count offered twice", "GameConfig battleLevelLootCountContent entry \"20,2\": the count 2 is offered twice")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)
     {
         ShippedContent.LoadAll();
@@ -337,8 +385,14 @@ public class ContentCheckTests
         {
             if (brokenContent.TryGetValue(fixture, out var breakRow))
                 breakRow();
-            var problems = ContentChecker.Check(ShippedContent.Config());
-            problems.AddRange(ContentChecker.CheckCodeTexts(brokenCode.GetValueOrDefault(fixture, [])));
+            var config = ShippedContent.Config();
+            if (brokenConfig.TryGetValue(fixture, out var breakConfig))
+                breakConfig(config);
+            var problems = ContentChecker.Check(config);
+            var code = brokenCode.GetValueOrDefault(fixture, []);
+            problems.AddRange(ContentChecker.CheckCodeTexts(code));
+            problems.AddRange(ContentChecker.CheckCodeSprites(code));
+            problems.AddRange(ContentChecker.CheckAtlasArt(brokenArt.TryGetValue(fixture, out var breakArt) ? breakArt(ShippedArt()) : ShippedArt()));
             Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), fixture + ":\n" + string.Join("\n", problems));
         }
         finally

@@ -45,7 +45,7 @@ public class PreloadTests
         using var log = new LogCapture();
         IdleGarrow.Shop.ShopStartHook.FillPreloadStore();
         Assert.True(PreloadResourceData._isInit);
-        Assert.True(log.Has(LogLevel.Info, "Preload Finished"));
+        Assert.True(log.Has(LogLevel.Info, "Preload finished"));
         // the assets made in code are found; at most one line names what the content lacks (the views' templates are
         // registered by a real start, which finds them all: see the main-screen run), and the assets nothing reads yet
         // are named apart
@@ -99,7 +99,7 @@ public class PreloadTests
         Assert.True(PreloadResourceData._isInit);
         Assert.False(PreloadResourceData.InitDataStep());
         Assert.Equal(whole, Signature());
-        Assert.Single(log.Lines, l => l.Text.Contains("Preload Finished", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Text.Contains("Preload finished", StringComparison.Ordinal));
     }
 
     private static string Signature() => string.Join(",",
@@ -124,7 +124,8 @@ public class PreloadTests
         Assert.Equal(5f, PreloadResourceData.skuVipExpDic["com.idlegarrow.diamond2"]);
         Assert.Equal([6, 7, 9], PreloadResourceData.unlockPetEntryRarityList);
         Assert.Equal([1, 2, 3, 4, 10], PreloadResourceData.lootCountList);
-        Assert.Equal(25, PreloadResourceData.lootCountBattleLevelDic[2]);
+        // each count opens within the hammer levels' cap of 25
+        Assert.Equal([1, 10, 15, 20, 25], PreloadResourceData.lootCountList.Select(c => PreloadResourceData.lootCountBattleLevelDic[c]));
         Assert.Equal(Enumerable.Range(1, 10), PreloadResourceData.qualityList);
         Assert.Equal([10, 20, 30, 40, 50, 60, 70, 80, 90, 100], PreloadResourceData.petUpgradeMaxLevelList);
         Assert.Equal([0, 10, 30, 60], PreloadResourceData.petUpgradeCostList.Take(4));

@@ -1,6 +1,7 @@
 using System.Globalization;
-using IdleGarrow.Tables;
 using IdleGarrow.Shop;
+using IdleGarrow.Tables;
+using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Tables;
 

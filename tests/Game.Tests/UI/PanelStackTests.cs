@@ -167,7 +167,7 @@ public class PanelStackTests
         using var h = Start();
         using var log = new LogCapture();
         Assert.Null(h.Ui.OpenPanel<NotRegisteredPanel>());
-        Assert.True(log.Has(LogLevel.Error, "[UISystem] 没有注册 NotRegisteredPanel 的资源路径"));
+        Assert.True(log.Has(LogLevel.Error, "[UISystem] No resource path registered for NotRegisteredPanel"));
 
         // a game panel whose view has not landed yet (a class of the table's name, and no template): one line
         var before0 = log.Lines.Count;
@@ -175,14 +175,14 @@ public class PanelStackTests
         // other tests' worker threads may still log into the shared sink, so count this panel's lines only
         lock (log.Lines)
             Assert.Single(log.Lines.Skip(before0), l => l.Text.Contains("IdleAbilityView", StringComparison.Ordinal));
-        Assert.True(log.Has(LogLevel.Error, "[UISystem] 未能加载 IdleAbilityView 的资源 (UI/Prefab/IdleAbilityView)"));
+        Assert.True(log.Has(LogLevel.Error, "[UISystem] Could not load IdleAbilityView (UI/Prefab/IdleAbilityView)"));
 
         // a template that lacks its panel class is destroyed, not left under the root
         UiTemplates.RegisterUi("Tests/UI/Wrong", b => b.Stretch());
         h.Ui.AddPanelLoadPath<WrongPanel>("Tests/UI/Wrong");
         var before = h.Ui.UIRoot!.ChildCount;
         Assert.Null(h.Ui.OpenPanel<WrongPanel>());
-        Assert.True(log.Has(LogLevel.Error, "WrongPanel 没有继承 BasePanel"));
+        Assert.True(log.Has(LogLevel.Error, "WrongPanel does not derive from BasePanel"));
         h.Host.Step();
         Assert.Equal(before, h.Ui.UIRoot!.ChildCount);
     }

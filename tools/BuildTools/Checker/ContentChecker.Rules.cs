@@ -361,6 +361,7 @@ public static partial class ContentChecker
             }
             if (Rows("BattleCharacterLevel").Count < maxChar)
                 Fail("BattleCharacterLevel needs rows up to the largest charLevel " + maxChar);
+            CheckLootCounts(maxChar);
             foreach (BattleLevelTemplate row in Rows("BattleLevel"))
             {
                 if (row.attackTypeMul is < 0 or > 100)

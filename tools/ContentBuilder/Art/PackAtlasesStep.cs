@@ -9,6 +9,12 @@ namespace Garrow.ContentBuilder;
 /// which image each icon name shows and on which sheet; names sharing an image share its area. A fourth column
 /// "tight" gives that sprite a tight mesh made from its alpha (its outline's vertices and triangles in the JSON), for
 /// sprite-mesh drawing and shape hit tests.
+/// <para>
+/// A file is either an emoji PNG (a plain name, from content/art/emoji) or drawn art: a path ending ".svg" under
+/// content/art/svg ("svg/shop/wall_l1.svg"), rasterised by <see cref="SvgRaster"/>. An SVG that does not rasterise,
+/// and every SVG under content/art/svg that no row names, fail the build. A sheet holding drawn art is packed in
+/// shelves (tallest first) instead of equal cells, so one wide wall does not widen every cell.
+/// </para>
 /// </summary>
 internal sealed class PackAtlasesStep : IBuildStep
 {
@@ -20,6 +26,7 @@ internal sealed class PackAtlasesStep : IBuildStep
 
     public bool Run(BuildContext context)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var artRoot = Path.Combine(context.ContentRoot, "art");
         var manifest = Path.Combine(artRoot, "atlases.tsv");
         if (!File.Exists(manifest))
@@ -35,9 +42,9 @@ internal sealed class PackAtlasesStep : IBuildStep
             if (lineNo == 1 || line.Length == 0)
                 continue;
             var parts = line.Split('\t');
-            if (parts.Length < 3 || parts[2].Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(parts[2]))
+            if (parts.Length < 3 || parts[2].Contains("..", StringComparison.Ordinal) || parts[2].Contains('\\') || Path.IsPathRooted(parts[2]))
             {
-                context.Error($"atlases.tsv line {lineNo}: expected sheet, sprite and a file inside content/art/emoji");
+                context.Error($"atlases.tsv line {lineNo}: expected sheet, sprite and a file inside content/art/emoji or content/art/svg");
                 continue;
             }
             if (!sheets.TryGetValue(parts[0], out var list))
@@ -59,17 +66,27 @@ internal sealed class PackAtlasesStep : IBuildStep
             {
                 if (images.ContainsKey(f))
                     continue;
-                var path = Path.Combine(artRoot, "emoji", f);
+                var drawn = IsDrawn(f);
+                var path = drawn ? Path.Combine(artRoot, f) : Path.Combine(artRoot, "emoji", f);
                 if (!File.Exists(path))
                 {
                     context.Error("atlases.tsv names a missing image: " + f);
                     continue;
                 }
-                images[f] = Png.Load(path);
+                if (!drawn)
+                {
+                    images[f] = Png.Load(path);
+                    continue;
+                }
+                if (SvgRaster.Rasterise(path, out var problem) is { } picture)
+                    images[f] = picture;
+                else
+                    context.Error($"art {f} does not rasterise: {problem}");
             }
             if (context.Errors.Count > 0)
                 return false;
-            var (texture, areas) = Pack(sheetName, files.Select(f => (f, images[f])).ToList());
+            var list = files.Select(f => (f, images[f])).ToList();
+            var (texture, areas) = files.Any(IsDrawn) ? PackShelves(sheetName, list) : Pack(sheetName, list);
             var doc = new
             {
                 name = sheetName,
@@ -83,8 +100,119 @@ internal sealed class PackAtlasesStep : IBuildStep
             CompileTablesStep.WriteIfChanged(Path.Combine(outFolder, sheetName + ".json"),
                 JsonSerializer.SerializeToUtf8Bytes(doc, indented));
         }
-        BuildContext.Info($"packed {sheets.Count} icon sheets from {images.Count} images");
+        CheckUnnamedArt(context, artRoot, sheets.Values.SelectMany(l => l.Select(s => s.File)));
+        CheckNamedSprites(context, sheets.ToDictionary(p => p.Key, p => p.Value.Select(s => s.Sprite).ToHashSet(StringComparer.Ordinal), StringComparer.Ordinal));
+        if (context.Errors.Count > 0)
+            return false;
+        BuildContext.Info($"packed {sheets.Count} icon sheets from {images.Count} images ({SvgRaster.Drawn} drawn, {SvgRaster.Cached} from the art cache) in {watch.ElapsedMilliseconds} ms");
         return true;
+    }
+
+    /// <summary>True for a file column that names drawn art (an SVG under content/art/svg).</summary>
+    internal static bool IsDrawn(string file) =>
+        file.EndsWith(".svg", StringComparison.Ordinal) && file.StartsWith("svg/", StringComparison.Ordinal);
+
+    // drawn art nobody names is a picture that silently never shows: the build says so
+    private static void CheckUnnamedArt(BuildContext context, string artRoot, IEnumerable<string> named)
+    {
+        var svgRoot = Path.Combine(artRoot, "svg");
+        if (!Directory.Exists(svgRoot))
+            return;
+        var used = named.Where(IsDrawn).ToHashSet(StringComparer.Ordinal);
+        var others = OtherSvgUsers(artRoot);
+        foreach (var file in Directory.GetFiles(svgRoot, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(artRoot, file).Replace('\\', '/');
+            if (!used.Contains(relative) && !others.Contains(relative))
+                context.Error($"drawn art {relative} is on no sheet (add a row to content/art/atlases.tsv or remove it)");
+        }
+    }
+
+    /// <summary>
+    /// Every row of the ImageAtlas table must name a sheet that holds its sprite, and every "sprite:NAME" a level
+    /// scene draws must have such a row: otherwise the game would show nothing there.
+    /// </summary>
+    private static void CheckNamedSprites(BuildContext context, Dictionary<string, HashSet<string>> sheets)
+    {
+        var table = Path.Combine(context.TablesFolder, "ImageAtlas.tsv");
+        var rows = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (File.Exists(table))
+        {
+            foreach (var line in File.ReadLines(table).Skip(1))
+            {
+                var parts = line.Split('\t');
+                if (parts.Length < 2 || parts[0].Length == 0)
+                    continue;
+                rows[parts[0]] = parts[1];
+                if (!sheets.TryGetValue(parts[1], out var names) || !names.Contains(parts[0]))
+                    context.Error($"ImageAtlas row {parts[0]} names sheet {parts[1]}, which has no such sprite in content/art/atlases.tsv");
+            }
+        }
+        var scenes = Path.Combine(context.ContentRoot, "scenes");
+        if (!Directory.Exists(scenes))
+            return;
+        foreach (var file in Directory.GetFiles(scenes, "*.json").Order(StringComparer.Ordinal))
+        {
+            var text = File.ReadAllText(file);
+            for (var at = text.IndexOf("\"sprite:", StringComparison.Ordinal); at >= 0; at = text.IndexOf("\"sprite:", at + 1, StringComparison.Ordinal))
+            {
+                var end = text.IndexOf('"', at + 8);
+                if (end < 0)
+                    break;
+                var name = text[(at + 8)..end];
+                if (!rows.ContainsKey(name))
+                    context.Error($"scene {Path.GetFileName(file)} draws sprite:{name}, which has no ImageAtlas row");
+            }
+        }
+    }
+
+    // the characters sheet takes its drawn parts by folder (see PackCharactersStep)
+    private static HashSet<string> OtherSvgUsers(string artRoot)
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        var characters = Path.Combine(artRoot, "svg", "characters");
+        if (Directory.Exists(characters))
+        {
+            foreach (var file in Directory.GetFiles(characters, "*.svg"))
+                set.Add("svg/characters/" + Path.GetFileName(file));
+        }
+        return set;
+    }
+
+    /// <summary>
+    /// Shelf packing: pictures sorted tallest first (then by name) fill rows left to right up to a width near the
+    /// square root of their total area; rows are counted from the bottom in the areas. Deterministic for one list.
+    /// </summary>
+    internal static (Texture2D Texture, Dictionary<string, (int X, int Y, int W, int H)> Areas) PackShelves(string name, IReadOnlyList<(string File, Texture2D Image)> images)
+    {
+        var order = images.OrderByDescending(i => i.Image.Height).ThenBy(i => i.File, StringComparer.Ordinal).ToList();
+        long area = order.Sum(i => (long)(i.Image.Width + Padding * 2) * (i.Image.Height + Padding * 2));
+        var width = Math.Max(order.Max(i => i.Image.Width + Padding * 2), (int)Math.Ceiling(Math.Sqrt(area) * 1.15));
+        var places = new List<(string File, Texture2D Image, int Left, int Top)>();
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (var (file, img) in order)
+        {
+            var w = img.Width + Padding * 2;
+            if (x + w > width)
+            {
+                y += rowHeight;
+                x = 0;
+                rowHeight = 0;
+            }
+            places.Add((file, img, x + Padding, y + Padding));
+            x += w;
+            rowHeight = Math.Max(rowHeight, img.Height + Padding * 2);
+        }
+        var height = y + rowHeight;
+        var sheet = new Texture2D(width, height, name: name);
+        var areas = new Dictionary<string, (int, int, int, int)>(StringComparer.Ordinal);
+        foreach (var (file, img, left, top) in places)
+        {
+            for (var row = 0; row < img.Height; row++)
+                Buffer.BlockCopy(img.Pixels, row * img.Width * 4, sheet.Pixels, ((top + row) * width + left) * 4, img.Width * 4);
+            areas[file] = (left, height - (top + img.Height), img.Width, img.Height);
+        }
+        return (sheet, areas);
     }
 
     /// <summary>The image's tight outline as flat x, y pairs (pixels from its bottom-left) and its triangles.</summary>

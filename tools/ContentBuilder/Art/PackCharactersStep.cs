@@ -9,6 +9,9 @@ namespace Garrow.ContentBuilder;
 /// Checks every rig (content/rigs) and particle effect (content/effects), and packs the "characters" sheet the rigs
 /// draw from ("UI/Atlas/characters.png" with its sprite list): emoji heads and the drawn bodies, hands and props.
 /// A rig or effect that does not parse, or a rig naming a picture the sheet lacks, fails the build.
+/// Drawn parts in content/art/svg/characters (one SVG per picture, named as the picture) take the place of the
+/// code-drawn picture of the same name, or add a new one (the box rig's chest parts); an SVG that does not
+/// rasterise fails the build.
 /// </summary>
 internal sealed class PackCharactersStep : IBuildStep
 {
@@ -18,7 +21,7 @@ internal sealed class PackCharactersStep : IBuildStep
 
     public bool Run(BuildContext context)
     {
-        var images = CharacterArt.BuildImages(context.ContentRoot);
+        var images = WithDrawnParts(context, CharacterArt.BuildImages(context.ContentRoot).ToList());
         var names = images.Select(i => i.Name).ToHashSet(StringComparer.Ordinal);
         foreach (var head in CharacterArt.Heads)
         {
@@ -42,6 +45,30 @@ internal sealed class PackCharactersStep : IBuildStep
             JsonSerializer.SerializeToUtf8Bytes(doc, indented));
         BuildContext.Info($"packed the characters sheet ({images.Count} pictures)");
         return true;
+    }
+
+    /// <summary>The code-drawn pictures with each SVG of content/art/svg/characters in its name's place (or added, sorted by name).</summary>
+    internal static List<(string Name, Texture2D Image)> WithDrawnParts(BuildContext context, List<(string Name, Texture2D Image)> images)
+    {
+        var folder = Path.Combine(context.ContentRoot, "art", "svg", "characters");
+        if (!Directory.Exists(folder))
+            return images;
+        foreach (var file in Directory.GetFiles(folder, "*.svg").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var picture = SvgRaster.Rasterise(file, out var problem);
+            if (picture is null)
+            {
+                context.Error($"art svg/characters/{name}.svg does not rasterise: {problem}");
+                continue;
+            }
+            var at = images.FindIndex(i => i.Name == name);
+            if (at >= 0)
+                images[at] = (name, picture);
+            else
+                images.Add((name, picture));
+        }
+        return images;
     }
 
     private static void CheckRigs(BuildContext context, HashSet<string> pictures)

@@ -25,7 +25,7 @@ public static class AssetBundleUtility
         var fileName = manifest.FileName;
         if (!manifest.name.IsPlainFileName() || !fileName.IsPlainFileName())
         {
-            Log.Error("[Addressable]AB包名不合法，拒绝使用：" + manifest.name);
+            Log.Error("[Addressable]Refused a bundle with an invalid name: " + manifest.name);
             return string.Empty;
         }
         var folder = Constants.LocalFolderPath;
@@ -108,7 +108,7 @@ public static class AssetBundleUtility
                 verifiedCopies.Add(path);
             return false;
         }
-        Log.Error("[Addressable]AB包校验失败，删除后重新获取：" + manifest.name);
+        Log.Error("[Addressable]Bundle failed its check, deleting it to fetch it again: " + manifest.name);
         DeleteSavedCopy(path);
         return true;
     }
@@ -175,17 +175,17 @@ public static class AssetBundleUtility
         bundle = null;
         var logOn = AddressableSettings.Instance?.LogOnLoadAssetBundleFromMemory ?? false;
         if (logOn)
-            Log.Info("[Addressable]开始从内存中加载AB包：" + manifest.name);
+            Log.Info("[Addressable]Loading bundle from memory: " + manifest.name);
         if (!TryGetInfoByNameInMemory(manifest.name, out var info) || info is null)
             return false;
         if (info.crc != manifest.crc)
         {
-            Log.Info("[Addressable]内存中AB包不匹配，它自己和它的依赖都进行卸载：" + info.assetBundle.Name);
+            Log.Info("[Addressable]The bundle in memory does not match, unloading it and its dependencies: " + info.assetBundle.Name);
             RemoveInvalidFromMemory(mainManifest, manifest, info);
             return false;
         }
         if (logOn)
-            Log.Info("[Addressable]从内存中获取到AB包：" + info.assetBundle.Name);
+            Log.Info("[Addressable]Bundle found in memory: " + info.assetBundle.Name);
         bundle = info.assetBundle;
         return true;
     }
@@ -203,19 +203,19 @@ public static class AssetBundleUtility
         if (loaded is not null)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[Addressable] CRC {0} matches the version in use {1}; ", crcText, mainManifest.resourceVersion)
-                + "从PersistentData加载同名AB包：" + manifest.name);
+                + "loading the bundle of the same name from PersistentData: " + manifest.name);
             AddToMemory(loaded, manifest.crc);
             bundle = loaded;
             return true;
         }
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]CRC【{0}】不匹配, 这种情况不应该发生，以防万一把AB包删除了：{1}", crcText, manifest.name));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]CRC {0} does not match (this should not happen); deleted the bundle to be safe: {1}", crcText, manifest.name));
         try
         {
             File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("[Addressable]删除AB包失败：" + path + " " + e.Message);
+            Log.Error("[Addressable]Could not delete bundle: " + path + " " + e.Message);
         }
         return false;
     }
@@ -229,7 +229,7 @@ public static class AssetBundleUtility
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("[Addressable]读取AB包失败：" + path + " " + e.Message);
+            Log.Error("[Addressable]Could not read bundle: " + path + " " + e.Message);
             return false;
         }
     }
@@ -293,7 +293,7 @@ public static class AssetBundleUtility
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("[Addressable]删除AB包失败：" + path + " " + e.Message);
+            Log.Error("[Addressable]Could not delete bundle: " + path + " " + e.Message);
         }
     }
 

@@ -68,7 +68,7 @@ public sealed class LoadedBundle
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("[Addressable]读取AB包失败：" + path + " " + e.Message);
+            Log.Error("[Addressable]Could not read bundle: " + path + " " + e.Message);
             return null;
         }
         return LoadFromMemory(bytes, expectedCrc, path);
@@ -84,7 +84,7 @@ public sealed class LoadedBundle
             var indexEntry = archive.GetEntry(BundleIndex.EntryName);
             if (indexEntry is null)
             {
-                Log.Error("[Addressable]AB包缺少索引：" + source);
+                Log.Error("[Addressable]Bundle has no index: " + source);
                 archive.Dispose();
                 return null;
             }
@@ -100,7 +100,7 @@ public sealed class LoadedBundle
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException or InvalidOperationException or FormatException)
         {
-            Log.Error("[Addressable]AB包格式错误：" + source + " " + e.Message);
+            Log.Error("[Addressable]Bundle format error: " + source + " " + e.Message);
             return null;
         }
     }
@@ -139,7 +139,7 @@ public sealed class LoadedBundle
             }
             catch (Exception e)
             {
-                Log.Error("[Addressable]AB包" + Name + "资源解码失败：" + entry.Path + " " + e.Message);
+                Log.Error("[Addressable]Bundle " + Name + " could not decode asset " + entry.Path + " " + e.Message);
             }
         }
         if (result is not null && !type.IsInstanceOfType(result))
@@ -239,7 +239,7 @@ public sealed class LoadedBundle
         }
         catch (Exception e)
         {
-            Log.Error("[Addressable]AB包" + Name + "子资源解码失败：" + entry.Path + "#" + sub.Name + " " + e.Message);
+            Log.Error("[Addressable]Bundle " + Name + " could not decode sub-asset " + entry.Path + "#" + sub.Name + " " + e.Message);
         }
         if (result is not null && !type.IsInstanceOfType(result))
             result = null;

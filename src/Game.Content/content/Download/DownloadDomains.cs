@@ -14,7 +14,7 @@ public static class DownloadDomains
     {
         if (request.system?.downloaderSystem is null)
         {
-            request.LogError("[Addressable]没有下载器，无法下载：" + request.fileName);
+            request.LogError("[Addressable]No downloader, cannot download: " + request.fileName);
             request.OnDownloadFailed(EErrorCode.NetProblem);
             yield break;
         }
@@ -34,7 +34,7 @@ public static class DownloadDomains
         }
         else
         {
-            request.LogError("[Addressable]没有可用的服务器地址：" + request.fileName + " " + Constants.NONE_SERVER_DOMAINS);
+            request.LogError("[Addressable]No usable server address: " + request.fileName + " " + Constants.NONE_SERVER_DOMAINS);
             request.OnDownloadFailed(EErrorCode.NetProblem);
         }
     }

@@ -81,8 +81,8 @@ public abstract class Downloader
         {
             if (isFaulted)
             {
-                LogInfo("[Addressable]重复标记失败：" + Url + "，已存在失败原因：" + this.failedException?.Message
-                    + "，新失败原因为：" + failedException.Message + "，请检查代码");
+                LogInfo("[Addressable]Download marked failed twice: " + Url + ", earlier reason: " + this.failedException?.Message
+                    + ", new reason: " + failedException.Message + " (check the code)");
                 return;
             }
             this.failedException = failedException;
@@ -128,7 +128,7 @@ public abstract class Downloader
         isCanceled = true;
         this.errorCode = errorCode;
         LogInfo(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            isStarted ? "[Addressable]下载过程中被取消：{0}，原因是：{1}" : "[Addressable]等待队列中被取消：{0}，原因是：{1}", Url, reasonText));
+            isStarted ? "[Addressable]Download cancelled while running: {0}, reason: {1}" : "[Addressable]Download cancelled while queued: {0}, reason: {1}", Url, reasonText));
         return true;
     }
 

@@ -98,7 +98,7 @@ public sealed class DownloaderSystem : SubSystem
         var request = e.task;
         if (waitingTasks.Contains(request) || downloadingTasks.Contains(request))
         {
-            LogError("[Addressable]重复创建下载任务：" + request.address);
+            LogError("[Addressable]Download created twice: " + request.address);
             return;
         }
         Downloader downloader;
@@ -113,13 +113,13 @@ public sealed class DownloaderSystem : SubSystem
                 break;
             default:
                 // no downloader kind serves these modes: the request ends now instead of waiting forever
-                LogError("[Addressable]当前模式没有下载器：" + Constants.Mode + " " + request.address);
+                LogError("[Addressable]This mode has no downloader: " + Constants.Mode + " " + request.address);
                 request.OnDownloadFailed(EErrorCode.FileLost);
                 return;
         }
         request.downloader = downloader;
         downloader.Initialize(request, this);
-        Log("[Addressable]创建下载任务：" + downloader.Url);
+        Log("[Addressable]Created download: " + downloader.Url);
         waitingTasks.Add(request);
     }
 
@@ -176,7 +176,7 @@ public sealed class DownloaderSystem : SubSystem
         {
             var d = DownloaderOf(request);
             var url = d?.Url ?? request.address;
-            Log(string.Format(CultureInfo.InvariantCulture, "[Addressable]下载任务失败：{0}，失败原因为：{1}", url, failedException));
+            Log(string.Format(CultureInfo.InvariantCulture, "[Addressable]Download failed: {0}, reason: {1}", url, failedException));
             AddressableHelper.Track(EHotUpdateAction.DownloadFailed, url, failedException.Message, d?.downloadedByteCount ?? 0);
             SendEvent(new DownloadEvents.FailedEvent(request));
         }
@@ -196,10 +196,10 @@ public sealed class DownloaderSystem : SubSystem
         var d = DownloaderOf(request);
         if (d is null || d.isCompleted || d.isStarted || d.isCanceled)
         {
-            var why = d is null ? "[Addressable]没有下载器，需要检查代码："
-                : d.isCompleted ? "[Addressable]已下载完毕，不应该再执行下载，需要检查代码："
-                : d.isStarted ? "[Addressable]不能重复触发下载，需要检查代码："
-                : "[Addressable]不应该执行下载却执行了下载，需要检查代码：";
+            var why = d is null ? "[Addressable]No downloader (check the code): "
+                : d.isCompleted ? "[Addressable]Already downloaded, should not download again (check the code): "
+                : d.isStarted ? "[Addressable]A download cannot be started twice (check the code): "
+                : "[Addressable]A download ran that should not have (check the code): ";
             LogError(why + (d?.Url ?? request.address));
             // the request leaves the running list and is reported failed, so its place and its callers are not held forever
             GuardExit(request, d, why);
@@ -237,7 +237,7 @@ public sealed class DownloaderSystem : SubSystem
 
     private void Start(FileRequest request, Downloader d)
     {
-        Log("[Addressable]开始下载任务：" + d.Url);
+        Log("[Addressable]Download started: " + d.Url);
         AddressableHelper.Track(EHotUpdateAction.DownloadStart, d.Url, string.Empty, 0);
         SendEvent(new DownloadEvents.StartedEvent(request));
     }
@@ -245,12 +245,12 @@ public sealed class DownloaderSystem : SubSystem
     private void Retry(FileRequest request, Downloader d)
     {
         var reason = d.failedException?.Message ?? string.Empty;
-        Log("[Addressable]下载任务失败：" + d.Url + "，失败原因为：" + reason + "，准备换地址重试");
+        Log("[Addressable]Download failed: " + d.Url + ", reason: " + reason + ", retrying with another address");
         AddressableHelper.Track(EHotUpdateAction.DownloadFailed, d.Url, reason, d.downloadedByteCount);
         RemoveRunning(request);
         d.Reinitialize();
         d.domainIndex += 1;
-        Log("[Addressable]重试下载任务：" + d.Url);
+        Log("[Addressable]Retrying download: " + d.Url);
         // the retry keeps its place: it leaves the running list and enters it again at once
         AddRunning(request);
         request.downloadRoutine = StartRoutine(Download(request));
@@ -260,7 +260,7 @@ public sealed class DownloaderSystem : SubSystem
     {
         RemoveRunning(request);
         request.downloadRoutine = null;
-        Log("[Addressable]下载任务成功：" + d.Url + "，并保存文件到：" + request.localPath);
+        Log("[Addressable]Download finished: " + d.Url + ", saved to: " + request.localPath);
         AddressableHelper.Track(EHotUpdateAction.DownloadSucceed, d.Url, string.Empty, 0);
         SendEvent(new DownloadEvents.SucceedEvent(request));
     }
@@ -270,7 +270,7 @@ public sealed class DownloaderSystem : SubSystem
         RemoveRunning(request);
         request.downloadRoutine = null;
         var reason = d.failedException ?? new IOException(d.errorCode.ToString());
-        Log(string.Format(CultureInfo.InvariantCulture, "[Addressable]下载任务失败：{0}，失败原因为：{1}", d.Url, reason));
+        Log(string.Format(CultureInfo.InvariantCulture, "[Addressable]Download failed: {0}, reason: {1}", d.Url, reason));
         AddressableHelper.Track(EHotUpdateAction.DownloadFailed, d.Url, reason.Message, d.downloadedByteCount);
         SendEvent(new DownloadEvents.FailedEvent(request));
         // one transfer that failed for good ends every other one with the same code and reason

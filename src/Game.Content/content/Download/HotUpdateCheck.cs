@@ -26,24 +26,24 @@ public static class HotUpdateCheck
         launch.SendEvent(new LaunchEvents.ProgressEvent(LaunchEvents.Step.Start, 0.05f));
         if (serverVersion.Length == 0)
         {
-            TaggedLog.Info(Tag, "[Addressable]从服务器获取资源版本失败，取消检验");
+            TaggedLog.Info(Tag, "[Addressable]Could not get the resource version from the server, skipping the check");
             yield break;
         }
         if (launch.curMainManifest is { } current && serverVersion.IsSameAs(current.resourceVersion))
         {
-            TaggedLog.Info(Tag, "[Addressable]服务器版本与本地版本一致，使用本地版本");
+            TaggedLog.Info(Tag, "[Addressable]The server version matches the local version, using the local version");
             yield break;
         }
-        TaggedLog.Info(Tag, "[Addressable]服务器版本与本地版本不一致，使用服务器版本，开始拉取资源清单文件");
+        TaggedLog.Info(Tag, "[Addressable]The server version differs from the local version, using the server version and fetching its resource manifest");
         MainManifest? fetched = null;
         yield return MainManifest.DownloadFromServer(serverVersion, m => fetched = m);
         var kept = fetched is not null && IsUsable(fetched) ? fetched : null;
         if (kept is null)
         {
-            TaggedLog.Info(Tag, "[Addressable]从服务器获取资源清单文件失败，继续使用本地版本");
+            TaggedLog.Info(Tag, "[Addressable]Could not get the resource manifest from the server, keeping the local version");
             yield break;
         }
-        TaggedLog.Info(Tag, "[Addressable]从服务器获取到资源清单文件，资源版本号为" + kept.resourceVersion);
+        TaggedLog.Info(Tag, "[Addressable]Got the resource manifest from the server, resource version " + kept.resourceVersion);
         launch.AdoptServerManifest(kept);
     }
 
@@ -51,17 +51,17 @@ public static class HotUpdateCheck
     {
         if (!m.engineVersion.IsSameAs(Constants.EngineVersion) || !m.appVersion.IsSameAs(Constants.AppVersion))
         {
-            TaggedLog.Info(Tag, "[Addressable]服务器资源清单文件版本不匹配：" + m.engineVersion + " " + m.appVersion);
+            TaggedLog.Info(Tag, "[Addressable]The server resource manifest is for another version: " + m.engineVersion + " " + m.appVersion);
             return false;
         }
         if (!m.resourceVersion.IsPlainFileName())
         {
-            TaggedLog.Error(Tag, "[Addressable]服务器资源清单文件的资源版本不合法：" + m.resourceVersion);
+            TaggedLog.Error(Tag, "[Addressable]The server resource manifest has an invalid resource version: " + m.resourceVersion);
             return false;
         }
         if (!m.TryValidateTree(out var error))
         {
-            TaggedLog.Info(Tag, "[Addressable]服务器资源清单文件(Tree File)无效：" + error);
+            TaggedLog.Info(Tag, "[Addressable]The server resource manifest (tree file) is not valid: " + error);
             return false;
         }
         return true;

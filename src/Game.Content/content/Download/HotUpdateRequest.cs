@@ -26,7 +26,7 @@ public static class HotUpdateRequest
         yield return services.CheckIsNetworkAvailable(ok => available = ok);
         if (!available)
         {
-            TaggedLog.Info(Tag, "[Addressable]无网络跳过热更新配置检查");
+            TaggedLog.Info(Tag, "[Addressable]No network, skipped the hot-update check");
             onFinished(string.Empty, string.Empty, -1);
             yield break;
         }
@@ -37,19 +37,19 @@ public static class HotUpdateRequest
             yield break;
         }
         var (url, logUrl) = BuildUrl(services);
-        TaggedLog.Info(Tag, "[Addressable]向服务器请求资源配置，请求链接为：" + logUrl);
+        TaggedLog.Info(Tag, "[Addressable]Asking the server for the resource settings: " + logUrl);
         var fetch = ContentWebRequest.Get(url, LaunchSystem.RequestTimeoutSeconds);
         yield return fetch;
         var text = fetch.result.Text;
         if (string.IsNullOrEmpty(text))
         {
-            TaggedLog.Info(Tag, "[Addressable]从" + logUrl + "获取的内容为空");
+            TaggedLog.Info(Tag, "[Addressable]" + logUrl + " returned nothing");
             yield break;
         }
-        TaggedLog.Info(Tag, "[Addressable]获取到服务器信息：" + text);
+        TaggedLog.Info(Tag, "[Addressable]Server info: " + text);
         if (!TryRead(text, out var version, out var serverUrl, out var timeout, out var error))
         {
-            TaggedLog.Error(Tag, string.Format(CultureInfo.InvariantCulture, "[Addressable]解析{0}的内容失败，错误为{1}", logUrl, error));
+            TaggedLog.Error(Tag, string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not parse the content of {0}: {1}", logUrl, error));
             yield break;
         }
         onFinished(version, serverUrl, timeout);
@@ -112,7 +112,7 @@ public static class HotUpdateRequest
                 continue;
             if (!Uri.TryCreate(domain, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             {
-                TaggedLog.Error(Tag, "[Addressable]忽略无效的服务器地址：" + domain);
+                TaggedLog.Error(Tag, "[Addressable]Ignored an invalid server address: " + domain);
                 continue;
             }
             list.Add(domain.EndsWith('/') ? domain : domain + "/");
@@ -137,7 +137,7 @@ public static class HotUpdateRequest
         if (timeout > 0)
             Constants.Timeout = timeout;
         else if (timeout != -1)
-            TaggedLog.Warning(Tag, "[Addressable]忽略无效的下载超时：" + timeout.ToString(CultureInfo.InvariantCulture));
+            TaggedLog.Warning(Tag, "[Addressable]Ignored an invalid download time-out: " + timeout.ToString(CultureInfo.InvariantCulture));
     }
 
     private static string ReadString(JsonElement data, string key)

@@ -208,14 +208,14 @@ public sealed class HttpRequestDownloader : Downloader
                 return;
             if (e is HttpRequestException { StatusCode: HttpStatusCode.RequestedRangeNotSatisfiable })
             {
-                LogErrorLine("[Addressable]产生416错误：" + url);
+                LogErrorLine("[Addressable]Got a 416 reply: " + url);
                 try
                 {
                     File.Delete(tempFileSavePath);
                 }
                 catch (Exception deleteError) when (deleteError is IOException or UnauthorizedAccessException)
                 {
-                    LogErrorLine(string.Format(CultureInfo.InvariantCulture, "[Addressable]416错误需要删除文件：{0}，但删除失败，错误为：{1}", tempFileSavePath, deleteError));
+                    LogErrorLine(string.Format(CultureInfo.InvariantCulture, "[Addressable]A 416 reply needs file {0} deleted, but deleting it failed: {1}", tempFileSavePath, deleteError));
                 }
             }
             MarkFailed(EErrorCode.NetProblem, e);
@@ -250,7 +250,7 @@ public sealed class HttpRequestDownloader : Downloader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogErrorLine("[Addressable]删除临时文件失败：" + tempFileSavePath + "，错误为：" + e.Message);
+            LogErrorLine("[Addressable]Could not delete the temporary file " + tempFileSavePath + ": " + e.Message);
         }
     }
 }

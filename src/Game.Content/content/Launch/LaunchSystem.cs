@@ -69,7 +69,7 @@ public sealed class LaunchSystem : AbstractSystem
     {
         if (launched)
         {
-            LogWarning("[Addressable]Launch只能调用一次");
+            LogWarning("[Addressable]Launch can be called only once");
             return;
         }
         launched = true;
@@ -84,7 +84,7 @@ public sealed class LaunchSystem : AbstractSystem
     {
         if (started || !awakeDone)
         {
-            LogWarning(started ? "[Addressable]Start只能调用一次" : "[Addressable]唤醒阶段尚未成功，不能开始");
+            LogWarning(started ? "[Addressable]Start can be called only once" : "[Addressable]Cannot start before the wake-up step succeeded");
             return;
         }
         started = true;
@@ -151,7 +151,7 @@ public sealed class LaunchSystem : AbstractSystem
             FinishDetail(LaunchEvents.Detail.CheckAvailableSpace);
             return;
         }
-        LogError("[Addressable]进游戏检查，内存空间不足");
+        LogError("[Addressable]Entry check: not enough storage space");
         SendEvent(new LaunchEvents.FailedEvent(EErrorCode.DiskFull, false, null));
     }
 
@@ -172,9 +172,9 @@ public sealed class LaunchSystem : AbstractSystem
         if (delivered)
         {
             if (shipped is null)
-                Log("[Addressable]从安装包获取资源清单文件失败");
+                Log("[Addressable]Could not read the resource manifest shipped with the app");
             else if (!IsForThisApp(shipped))
-                Log("[Addressable]安装包资源清单文件版本不匹配：" + shipped.engineVersion + " " + shipped.appVersion);
+                Log("[Addressable]The shipped resource manifest is for another version: " + shipped.engineVersion + " " + shipped.appVersion);
             else
             {
                 packMainManifest = shipped;
@@ -192,7 +192,7 @@ public sealed class LaunchSystem : AbstractSystem
         }
         if (mainManifests.Count == 0)
         {
-            LogError("[Addressable]资源清单文件加载失败");
+            LogError("[Addressable]Could not load the resource manifest");
             SendEvent(new LaunchEvents.FailedEvent(EErrorCode.FileCorrupt, false, null));
             yield break;
         }
@@ -219,17 +219,17 @@ public sealed class LaunchSystem : AbstractSystem
             if (persistent.IsTreeManifestValid())
             {
                 mainManifests.Add(persistent);
-                Log("[Addressable]从PersistentData获取到资源清单文件，版本为：" + persistent.resourceVersion);
+                Log("[Addressable]Read the resource manifest from PersistentData, version: " + persistent.resourceVersion);
             }
             else
             {
-                Log("[Addressable]从PersistentData获取到的版本为" + persistent.resourceVersion + "的资源清单文件(Tree File)无效");
+                Log("[Addressable]The PersistentData resource manifest (tree file) of version " + persistent.resourceVersion + " is not valid");
             }
         }
         catch (Exception e) when (e is FormatException or EndOfStreamException or IOException)
         {
-            LogError("[Addressable]从PersistentData获取到的"
-                + string.Format(CultureInfo.InvariantCulture, "版本为{0}的资源清单文件(Tree File)报错：{1}", persistent.resourceVersion, e.Message));
+            LogError("[Addressable]The PersistentData "
+                + string.Format(CultureInfo.InvariantCulture, "resource manifest (tree file) of version {0} has an error: {1}", persistent.resourceVersion, e.Message));
         }
     }
 
@@ -247,7 +247,7 @@ public sealed class LaunchSystem : AbstractSystem
             SendEvent(new LaunchEvents.FailedEvent(EErrorCode.DiskFull, false, null));
             yield break;
         }
-        Log("[Addressable]从版本" + ResourceVersion + "获取预加载资源失败，准备回滚");
+        Log("[Addressable]Could not get the preload resources of version " + ResourceVersion + ", rolling back");
         yield return TryFallbackMainManifest(() => ConfirmBeforeCode(c => code = c), () => code == EErrorCode.None || code == EErrorCode.DiskFull);
         if (code == EErrorCode.None)
         {
@@ -259,7 +259,7 @@ public sealed class LaunchSystem : AbstractSystem
         }
         else
         {
-            LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]从版本{0}获取预加载资源失败：{1}", ResourceVersion, code));
+            LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not get the preload resources of version {0}: {1}", ResourceVersion, code));
             SendEvent(new LaunchEvents.FailedEvent(EErrorCode.FileCorrupt, false, null));
         }
     }
@@ -274,7 +274,7 @@ public sealed class LaunchSystem : AbstractSystem
         }
         catch (Exception e) when (e is FormatException or EndOfStreamException or IOException)
         {
-            LogError("[Addressable]资源清单文件(Tree File)报错：" + e.Message);
+            LogError("[Addressable]Resource manifest (tree file) error: " + e.Message);
             onFinished(EErrorCode.FileCorrupt);
             yield break;
         }
@@ -294,7 +294,7 @@ public sealed class LaunchSystem : AbstractSystem
             var candidate = mainManifests[i];
             if (curMainManifest is not null && candidate.resourceVersion.IsSameAs(curMainManifest.resourceVersion))
                 continue;
-            Log("[Addressable]尝试回滚到版本：" + candidate.resourceVersion);
+            Log("[Addressable]Trying to roll back to version: " + candidate.resourceVersion);
             curMainManifest = candidate;
             yield return onTryFallback();
             if (checkBreak())
@@ -336,7 +336,7 @@ public sealed class LaunchSystem : AbstractSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogError("[Addressable]保存资源清单文件失败：" + e.Message);
+            LogError("[Addressable]Could not save the resource manifest: " + e.Message);
         }
     }
 
@@ -378,7 +378,7 @@ public sealed class LaunchSystem : AbstractSystem
                 SendEvent(new LaunchEvents.FailedEvent(EErrorCode.NetProblem, true, () => StartRoutine(LoadStartAssetBundles())));
                 break;
             default:
-                LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]从版本{0}获取游戏前资源失败：{1}", ResourceVersion, code));
+                LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not get the pre-game resources of version {0}: {1}", ResourceVersion, code));
                 SendEvent(new LaunchEvents.FailedEvent(EErrorCode.FileCorrupt, false, null));
                 break;
         }
@@ -404,25 +404,25 @@ public sealed class LaunchSystem : AbstractSystem
         yield return services.CheckIsNetworkAvailable(ok => available = ok);
         if (!available)
         {
-            Log("[Addressable]无网络跳过强更配置检查");
+            Log("[Addressable]No network, skipped the forced-update check");
             onFinished(false, false, string.Empty);
             yield break;
         }
         var (url, logUrl) = BuildForceUpdateUrl(services);
-        Log("[Addressable]向服务器请求强更配置，请求链接为：" + logUrl);
+        Log("[Addressable]Asking the server for the forced-update settings: " + logUrl);
         var fetch = ContentWebRequest.Get(url, RequestTimeoutSeconds);
         yield return fetch;
         var text = fetch.result.Text;
         if (string.IsNullOrEmpty(text))
         {
-            LogError("[Addressable]从" + logUrl + "获取的内容为空");
+            LogError("[Addressable]" + logUrl + " returned nothing");
             onFinished(false, false, string.Empty);
             yield break;
         }
-        Log("[Addressable]获取到服务器信息：" + text);
+        Log("[Addressable]Server info: " + text);
         if (!TryReadForceUpdate(text, out var optional, out var force, out var forceText, out var error))
         {
-            LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]解析{0}的内容失败，错误为{1}", logUrl, error));
+            LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not parse the content of {0}: {1}", logUrl, error));
             onFinished(false, false, string.Empty);
             yield break;
         }
@@ -508,7 +508,7 @@ public sealed class LaunchSystem : AbstractSystem
     {
         if (behaviour is null)
         {
-            LogError("[Addressable]没有HostLoopSystem，无法运行启动流程");
+            LogError("[Addressable]No HostLoopSystem, cannot run the launch");
             return;
         }
         behaviour.StartRoutine(Guarded(routine));
@@ -531,7 +531,7 @@ public sealed class LaunchSystem : AbstractSystem
             // a step the app's exit cuts short (a frame limit, a closed window) has not failed
             if (!finished && behaviour?.HostObject is not null && Garrow.Engine.EngineRuntime.Current is not { IsQuitting: true })
             {
-                LogError("[Addressable]启动步骤异常中断");
+                LogError("[Addressable]A launch step stopped with an error");
                 SendEvent(new LaunchEvents.FailedEvent(EErrorCode.Unknown, false, null));
             }
         }

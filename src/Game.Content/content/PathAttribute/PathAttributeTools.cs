@@ -84,7 +84,7 @@ public static partial class PathAttributeTools
     {
         if (!string.IsNullOrEmpty(prefix) && path.StartsWith(prefix, StringComparison.Ordinal))
             return path[prefix.Length..];
-        Log.Warning("路径分离错误:" + path + " | " + prefix);
+        Log.Warning("Could not split the path: " + path + " | " + prefix);
         return path;
     }
 

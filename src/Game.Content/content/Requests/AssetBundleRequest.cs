@@ -30,7 +30,7 @@ public sealed class AssetBundleRequest : FileRequest
         if (localPath.Length == 0)
         {
             // a bundle name that is no plain file name never becomes a path or a URL
-            LogError("[Addressable]AB包名不合法：" + fileName);
+            LogError("[Addressable]Refused a bundle with an invalid name: " + fileName);
             Failed(EErrorCode.FileCorrupt);
             yield break;
         }
@@ -54,7 +54,7 @@ public sealed class AssetBundleRequest : FileRequest
             if (result.IsSuccess && LoadedBundle.ComputeCrc(result.data) != manifest.crc)
             {
                 // the app package's own copy is damaged: nothing on the device can replace it
-                LogError("[Addressable]安装包内AB包校验失败：" + packUrl);
+                LogError("[Addressable]A bundle shipped with the app failed its check: " + packUrl);
                 if (!allowDownload)
                 {
                     Failed(EErrorCode.FileCorrupt);
@@ -103,16 +103,16 @@ public sealed class AssetBundleRequest : FileRequest
     public override void Succeed() => EndSucceeded();
 
     public override void Failed(EErrorCode errorCode) =>
-        EndFailed(errorCode, string.Format(CultureInfo.InvariantCulture, "[Addressable]加载AB包失败：{0} {1}", fileName, errorCode));
+        EndFailed(errorCode, string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not load bundle: {0} {1}", fileName, errorCode));
 
     public override void OnDownloadSucceed()
     {
-        Log("[Addressable]下载AB包成功：" + address + " -> " + localPath);
+        Log("[Addressable]Downloaded bundle: " + address + " -> " + localPath);
         Progress(totalByteCount);
         Succeed();
     }
 
-    public override void OnDownloadFailed(EErrorCode errorCode) => EndFailed(errorCode, "[Addressable]下载AB包失败：" + fileName);
+    public override void OnDownloadFailed(EErrorCode errorCode) => EndFailed(errorCode, "[Addressable]Could not download bundle: " + fileName);
 
     /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a bundle under its real name.</summary>
     private static void WriteWhole(string path, byte[] bytes)

@@ -89,7 +89,7 @@ public sealed class ContentWebOperation : Keelwork.IRoutineWait
 
     public ContentWebOperation(Task<ContentWebResult> task) => this.task = task;
 
-    public bool KeepWaiting => !task.IsCompleted;
+    public bool KeepWaiting => !Garrow.Engine.Tasks.WorkerWait.Briefly(task, 0);
 
     public bool isDone => task.IsCompleted;
 

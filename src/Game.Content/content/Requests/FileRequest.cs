@@ -108,13 +108,13 @@ public abstract class FileRequest
         var mode = Constants.Mode;
         if (mode == EMode.NoneServer)
         {
-            LogError("[Addressable]无服务器模式下无法下载：" + fileName);
+            LogError("[Addressable]Cannot download without a server: " + fileName);
             OnDownloadFailed(EErrorCode.FileLost);
             yield break;
         }
         if (mainManifest is not null && !mainManifest.resourceVersion.IsPlainFileName())
         {
-            LogError("[Addressable]资源版本不合法，拒绝下载：" + fileName);
+            LogError("[Addressable]Refused to download an invalid resource version: " + fileName);
             OnDownloadFailed(EErrorCode.FileCorrupt);
             yield break;
         }

@@ -92,7 +92,7 @@ public sealed class MainManifestRequest : FileRequest
     public override void Succeed() => EndSucceeded();
 
     public override void Failed(EErrorCode errorCode) =>
-        EndFailed(errorCode, string.Format(CultureInfo.InvariantCulture, "[Addressable]加载清单文件失败，{0}", errorCode));
+        EndFailed(errorCode, string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not load the manifest: {0}", errorCode));
 
     public override void OnDownloadSucceed()
     {
@@ -111,19 +111,19 @@ public sealed class MainManifestRequest : FileRequest
                         Constants.MAIN_MANIFEST_NAME, entry.Length, MaxManifestBytes));
                 entry.ExtractToFile(manifestPath, overwrite: true);
             }
-            Log("[Addressable]解压二进制文件" + localPath + "到" + manifestPath);
+            Log("[Addressable]Unpacking binary file " + localPath + " to " + manifestPath);
             result = MainManifest.FromBytes(File.ReadAllBytes(manifestPath));
-            Log("[Addressable]加载服务器资源清单文件成功：" + manifestPath);
+            Log("[Addressable]Loaded the server resource manifest: " + manifestPath);
             Succeed();
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)
         {
-            LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]加载服务器资源清单文件失败：{0}，错误为：{1}", localPath, e.Message));
+            LogError(string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not load the server resource manifest {0}: {1}", localPath, e.Message));
             result = null;
             OnDownloadFailed(EErrorCode.FileCorrupt);
         }
     }
 
     public override void OnDownloadFailed(EErrorCode errorCode) =>
-        EndFailed(errorCode, "[Addressable]下载服务器资源清单文件失败：" + address + " -> " + localPath);
+        EndFailed(errorCode, "[Addressable]Could not download the server resource manifest: " + address + " -> " + localPath);
 }

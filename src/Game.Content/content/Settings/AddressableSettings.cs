@@ -51,7 +51,7 @@ public sealed class AddressableSettings
             {
                 instance = LoadFromResources();
                 if (instance is null)
-                    Log.Error("[Addressable]没有加载到AddressableSettings");
+                    Log.Error("[Addressable]AddressableSettings not loaded");
             }
             return instance;
         }
@@ -96,7 +96,7 @@ public sealed class AddressableSettings
         var start = group * Constants.VARIANT_SUB_MAX_COUNT;
         if (start < 0 || start >= list.Count)
         {
-            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "StartIndex:{0} 超过最大数:{1}", start, list.Count));
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "StartIndex {0} is beyond the count {1}", start, list.Count));
             return;
         }
         for (var i = 0; i < names.Count && start + i < list.Count; i++)
@@ -203,7 +203,7 @@ public sealed class AddressableSettings
             }
             catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
             {
-                Log.Error("[Addressable]AddressableSettings读取失败：" + e.Message);
+                Log.Error("[Addressable]Could not read AddressableSettings: " + e.Message);
             }
         }
         var folder = ContentEnvironment.ResourcesPath;
@@ -218,7 +218,7 @@ public sealed class AddressableSettings
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Log.Error("[Addressable]AddressableSettings读取失败：" + e.Message);
+            Log.Error("[Addressable]Could not read AddressableSettings: " + e.Message);
             return null;
         }
     }

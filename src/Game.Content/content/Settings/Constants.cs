@@ -90,7 +90,7 @@ public static class Constants
             if (setting is null)
                 return EMode.Development;
             if (setting.mode == EMode.Development && !ContentEnvironment.IsEditor)
-                Log.Error("[Addressable]开发模式只能在Editor中使用");
+                Log.Error("[Addressable]Development mode works only in the editor");
             return setting.mode;
         }
     }
@@ -104,7 +104,7 @@ public static class Constants
             if (setting is null)
                 return string.Empty;
             if (string.IsNullOrEmpty(setting.prefixPath))
-                Log.Error("[Addressable]必须给定一个用于路径拼接的前缀路径");
+                Log.Error("[Addressable]A prefix path to join paths with is required");
             return setting.prefixPath ?? string.Empty;
         }
     }
@@ -179,7 +179,7 @@ public static class Constants
         {
             if (part.Length == 0 || !int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
             {
-                Log.Error("[Addressable]" + version + "存在有无效字符串");
+                Log.Error("[Addressable]" + version + " holds an invalid part");
                 return string.Empty;
             }
         }
@@ -194,7 +194,7 @@ public static class Constants
         var joined = sb.ToString();
         if (!int.TryParse(joined, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
         {
-            Log.Error("[Addressable]" + joined + "无法转为int");
+            Log.Error("[Addressable]" + joined + " is not an int");
             return string.Empty;
         }
         return joined;

@@ -28,7 +28,7 @@ public static class Extensions
         }
         if (full.Length == 0)
         {
-            Log.Error("[Addressable]不存在这个文件路径" + path);
+            Log.Error("[Addressable]No such file path" + path);
             return Constants.FILE_URL_PREFIX;
         }
         return Constants.FILE_URL_PREFIX + FormatPath(full).TrimStart('/');
@@ -141,7 +141,7 @@ public static class Extensions
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("[Addressable]无法创建文件夹：" + folder + " " + e.Message);
+            Log.Error("[Addressable]Could not create folder: " + folder + " " + e.Message);
         }
     }
 }

@@ -159,7 +159,7 @@ public sealed class ServerTime
     public IEnumerator SyncRoutine(Action<bool>? onFinished = null)
     {
         var task = SyncAsync();
-        while (!task.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(task, 0))
             yield return null;
         var ok = task.IsCompletedSuccessfully && task.GetAwaiter().GetResult();
         onFinished?.Invoke(ok);

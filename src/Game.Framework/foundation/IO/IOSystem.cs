@@ -6,7 +6,7 @@ namespace VARNIX;
 /// <summary>
 /// File operations with a disk check in front, and crash-safe whole-file writes.
 /// <para>
-/// <see cref="SafeWriteAllBytes"/> writes "name.tmp", creates "name.lock", moves the old file to "name.bak", moves the
+/// <see cref="SafeWriteAllBytes"/> writes "name.tmp", creates "name.lock", moves the old file to "name.prev", moves the
 /// temp file into place, creates the success marker "name.ok", then removes lock, backup and marker. Each move is a
 /// rename inside one folder, so the target is always either absent or a whole file. <see cref="RecoverInterruptedWrite"/>
 /// (run by every safe read and write) therefore only has to decide between the target and the backup: a present
@@ -19,11 +19,16 @@ public sealed class IOSystem : AbstractSystem
 {
     public const string TempSuffix = ".tmp";
     public const string LockSuffix = ".lock";
-    public const string BackupSuffix = ".bak";
+    // not the save archive's ".bak": a file written here may share a folder with the archive ("mail.dat" in its
+    // working folder), whose start-up recovery removes or restores every "*.bak" there as one of its own
+    public const string BackupSuffix = ".prev";
     public const string SuccessSuffix = ".ok";
 
+    /// <summary>The backup name of earlier builds, restored only beside its own write's lock.</summary>
+    public const string LegacyBackupSuffix = ".bak";
+
     /// <summary>The message prefix of a write refused for want of space.</summary>
-    public const string DiskFullMessage = "磁盘已满";
+    public const string DiskFullMessage = "Disk full";
 
     private static readonly object gate = new();
     private static readonly HostValue<int> checkedFrameValue = new(int.MinValue);
@@ -80,7 +85,7 @@ public sealed class IOSystem : AbstractSystem
 
     /// <summary>
     /// Writes the bytes over the file (created when missing, truncated otherwise). Throws an <see cref="IOException"/>
-    /// "磁盘已满: " + path when the disk check fails; file-system errors are thrown as they come.
+    /// "Disk full: " + path when the disk check fails; file-system errors are thrown as they come.
     /// </summary>
     public static void WriteAllBytes(string filePath, byte[] bytes)
     {
@@ -144,22 +149,22 @@ public sealed class IOSystem : AbstractSystem
     }
 
     /// <summary>
-    /// Moves a file. Throws "路径不存在：" + source when the source is missing and "文件已存在：" + target when the target
+    /// Moves a file. Throws "No such path: " + source when the source is missing and "File already exists: " + target when the target
     /// exists and <paramref name="overwrite"/> is false. With overwrite the target is replaced in one rename, so a crash
     /// never leaves the target missing.
     /// </summary>
     public static void MoveFile(string srcFilePath, string dstFilePath, bool overwrite)
     {
         if (!File.Exists(srcFilePath))
-            throw new FileNotFoundException("路径不存在：" + srcFilePath, srcFilePath);
+            throw new FileNotFoundException("No such path: " + srcFilePath, srcFilePath);
         if (!overwrite && File.Exists(dstFilePath))
-            throw new IOException("文件已存在：" + dstFilePath);
+            throw new IOException("File already exists: " + dstFilePath);
         File.Move(srcFilePath, dstFilePath, overwrite);
     }
 
     /// <summary>
     /// Replaces the file crash-safely (see the class summary). False with the error text when the disk is full
-    /// ("磁盘已满: " + path) or a step fails; a failed step leaves files that the next safe read or write recovers.
+    /// ("Disk full: " + path) or a step fails; a failed step leaves files that the next safe read or write recovers.
     /// </summary>
     public static bool SafeWriteAllBytes(string filePath, byte[] bytes, out string? error)
     {
@@ -232,7 +237,7 @@ public sealed class IOSystem : AbstractSystem
             RecoverInterruptedWrite(filePath);
             if (!File.Exists(filePath))
             {
-                error = "文件不存在：" + filePath;
+                error = "No such file: " + filePath;
                 return null;
             }
             error = null;
@@ -257,6 +262,9 @@ public sealed class IOSystem : AbstractSystem
         var backup = filePath + BackupSuffix;
         var marker = filePath + SuccessSuffix;
         var acted = false;
+        // a write of an earlier build cut short: its backup had the archive's name
+        if (!File.Exists(filePath) && !File.Exists(backup) && File.Exists(lockFile) && File.Exists(filePath + LegacyBackupSuffix))
+            File.Move(filePath + LegacyBackupSuffix, backup);
         if (!File.Exists(filePath) && File.Exists(backup))
         {
             File.Move(backup, filePath);

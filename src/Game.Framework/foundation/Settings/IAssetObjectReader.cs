@@ -40,7 +40,7 @@ public interface IAssetObjectReader<TReader, TAsset>
                 }
                 loaded = true;
                 if (cached is null)
-                    Garrow.Engine.Log.Error("Resources 资源目录中无法找到 配置文件 -> " + TReader.DisplayName);
+                    Garrow.Engine.Log.Error("The settings file is missing from the Resources folder: " + TReader.DisplayName);
                 return cached;
             }
         }

@@ -65,7 +65,10 @@ public sealed class FilePrefs : IPrefs
         i = 0;
         foreach (var (k, v) in stringValues)
             store.SetString(StoredKey(StringPrefix, i++, k), v);
+        // the tools' and tests' copy on their own thread: the game never calls this
+#pragma warning disable RS0030
         return store.Save();
+#pragma warning restore RS0030
     }
 
     /// <summary>

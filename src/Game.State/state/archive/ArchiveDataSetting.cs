@@ -91,7 +91,7 @@ public sealed class ArchiveDataSetting
         var path = FindFile();
         if (path is null)
         {
-            Log.Error("[ArchiveManager] Record: Not found ArchiveDataSetting!!!");
+            Log.Error("[ArchiveManager] Record: ArchiveDataSetting not found");
             setting = new ArchiveDataSetting();
         }
         else

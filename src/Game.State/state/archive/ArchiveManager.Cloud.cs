@@ -39,7 +39,7 @@ public partial class ArchiveManager
             SafeInvoke(onFinished, code, message, archive);
             if (code == ArchiveResponseCode.Succeed && archive is not null)
             {
-                Log("获取数据成功，时间为：" + archive.update_time);
+                Log("Fetched the data, time: " + archive.update_time);
                 SendEvent(new ManagedModelDataFromServerEvent(archive));
             }
         }
@@ -56,7 +56,7 @@ public partial class ArchiveManager
         void Done(ArchiveResponseCode code, string message, ArchiveData? archive)
         {
             if (code == ArchiveResponseCode.Succeed)
-                Log("上传后台成功");
+                Log("Uploaded to the server");
             SafeInvoke(onFinished, code, message, archive);
         }
         if (string.IsNullOrWhiteSpace(url))
@@ -80,7 +80,7 @@ public partial class ArchiveManager
         void Done(ArchiveResponseCode code, string message, ArchiveData? archive)
         {
             if (code == ArchiveResponseCode.Succeed)
-                Log("上传后台成功");
+                Log("Uploaded to the server");
             SafeInvoke(onFinished, code, message, archive);
         }
         if (string.IsNullOrWhiteSpace(url))
@@ -180,7 +180,7 @@ public partial class ArchiveManager
         int retryMax, float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done)
     {
         var packed = StartPackingOnTheWriter(userId, channel, deviceId, loginState);
-        yield return SendWhenBuilt(url, packed, "打包存档失败：", "archive could not be packed: ", timeout, retryMax, retryInterval, force, done, userId);
+        yield return SendWhenBuilt(url, packed, "Could not pack the save: ", "archive could not be packed: ", timeout, retryMax, retryInterval, force, done, userId);
     }
 
     // waits (a frame at a time) for a body made off the main thread, then sends it; a body that could not be made
@@ -188,7 +188,7 @@ public partial class ArchiveManager
     private IEnumerator SendWhenBuilt(string url, Task<(byte[] body, string sizes)> built, string logged, string failure, int timeout, int retryMax,
         float retryInterval, bool force, Action<ArchiveResponseCode, string, ArchiveData?> done, string sessionOf)
     {
-        while (!built.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(built, 0))
             yield return null;
         if (!built.IsCompletedSuccessfully)
         {
@@ -317,7 +317,7 @@ public partial class ArchiveManager
         {
             Log("Send Request: " + url);
             var transfer = SendAsync(url, bytes, timeout, force && attempt == currentRetryCount, sessionOf);
-            yield return new WaitUntil(() => transfer.IsCompleted);
+            yield return new WaitUntil(() => Garrow.Engine.Tasks.WorkerWait.Briefly(transfer, 0));
             var reply = transfer.GetAwaiter().GetResult();
 
             if (reply.Error is null && reply.Body is { Length: > 0 })
@@ -389,7 +389,7 @@ public partial class ArchiveManager
                     break;
                 default:
                     code = ArchiveResponseCode.Failed;
-                    LogError($"请求失败：{url} code {codeText}");
+                    LogError($"Request failed: {url} code {codeText}");
                     break;
             }
             if (code is not ArchiveResponseCode.Succeed and not ArchiveResponseCode.Failed)

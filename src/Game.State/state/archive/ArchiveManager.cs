@@ -95,7 +95,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             }
             catch (Exception e)
             {
-                TaggedLog.Error(nameof(ArchiveManager), "存档目录无法创建：" + e.Message);
+                TaggedLog.Error(nameof(ArchiveManager), "Could not create the save folder: " + e.Message);
             }
             return root;
         }
@@ -164,7 +164,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         }
         catch (Exception e)
         {
-            TaggedLog.Warning(nameof(ArchiveManager), "损坏存档副本无法列出：" + e.Message);
+            TaggedLog.Warning(nameof(ArchiveManager), "Could not list the copies of damaged saves: " + e.Message);
             return 0;
         }
         if (copies.Length <= CorruptCopiesKept)
@@ -179,11 +179,11 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
                 {
                     fileSystem.Value.Delete(old);
                     deleted++;
-                    TaggedLog.Info(nameof(ArchiveManager), "删除旧的损坏存档副本：" + Path.GetFileName(old));
+                    TaggedLog.Info(nameof(ArchiveManager), "Deleted an old copy of a damaged save: " + Path.GetFileName(old));
                 }
                 catch (Exception e)
                 {
-                    TaggedLog.Warning(nameof(ArchiveManager), "损坏存档副本无法删除：" + old + " " + e.Message);
+                    TaggedLog.Warning(nameof(ArchiveManager), "Could not delete a copy of a damaged save: " + old + " " + e.Message);
                 }
             }
         }
@@ -286,7 +286,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         if (!SaveAllowed)
         {
-            Log("当前没有启用保存存档，直接返回成功");
+            Log("Saving is off, reporting success without saving");
             SendEvent(new SaveArchiveSucceedEvent(false));
             return SaveOutcome.NotWritten;
         }
@@ -295,7 +295,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         var interval = ArchiveDataSetting.Instance.saveIntervalFrameCount;
         if (!immediately && frame - preSaveFrameCount.Value < interval)
         {
-            var text = $"距离上一次写入存档间隔过短，不执行保存，上次存档帧为{preSaveFrameCount.Value}，当前间隔为{interval}";
+            var text = $"Too soon after the last save, not saving: last save at frame {preSaveFrameCount.Value}, {interval} frames ago";
             LogWarning(text);
             SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SaveTooFast, new InvalidOperationException(text)));
             return SaveOutcome.NotWritten;
@@ -307,7 +307,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         {
             if (models is null && collectionModelSaveInfos is null)
             {
-                LogWarning("尽量不采用全部保存的方式！");
+                LogWarning("Saving everything at once: prefer saving only what changed");
                 models = GetAllModels();
             }
             if (models is not null)
@@ -324,7 +324,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
                     }
                     catch (Exception e) when (unserializable is not null)
                     {
-                        LogError($"存档序列化失败：{model.GetFileName()} {e.Message}");
+                        LogError($"Could not serialize the save: {model.GetFileName()} {e.Message}");
                         SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SerializeFailed, e));
                         unserializable.Add(model);
                         continue;
@@ -338,7 +338,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         }
         catch (Exception e)
         {
-            LogError("存档序列化失败：" + e.Message);
+            LogError("Could not serialize the save: " + e.Message);
             SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SerializeFailed, e));
             return SaveOutcome.NotWritten;
         }
@@ -401,7 +401,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     {
         if (!SaveAllowed)
         {
-            Log("当前没有启用保存存档，直接返回成功");
+            Log("Saving is off, reporting success without saving");
             SendEvent(new SaveArchiveSucceedEvent(false));
             return false;
         }
@@ -434,7 +434,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             }
             catch (Exception e)
             {
-                LogError($"存档序列化失败：{model.GetFileName()} {e.Message}");
+                LogError($"Could not serialize the save: {model.GetFileName()} {e.Message}");
                 SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SerializeFailed, e));
                 unserializable.Add(model);
                 continue;
@@ -545,6 +545,6 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         public void Succeeded(SaveArchiveSucceedEvent e) { }
         public void Failed(SaveArchiveFailedEvent e) { }
         public void Step(SaveArchiveTestEvent e) { }
-        public void Invalid(InvalidArchiveEvent e) => TaggedLog.Error(nameof(ArchiveManager), "存档恢复失败：" + e.type + " " + e.exception?.Message);
+        public void Invalid(InvalidArchiveEvent e) => TaggedLog.Error(nameof(ArchiveManager), "Could not restore the save: " + e.type + " " + e.exception?.Message);
     }
 }

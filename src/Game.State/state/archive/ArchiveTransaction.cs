@@ -67,7 +67,7 @@ internal sealed class ArchiveTransaction
         var rest = new List<SaveEntry>(entries);
         while (outcome == SaveOutcome.NotWritten && culprit >= 0)
         {
-            Log.Warning(log_tag + "存档文件无法写入，本次不写它：" + rest[culprit].FileName);
+            Log.Warning(log_tag + "The save file cannot be written, skipping it this time: " + rest[culprit].FileName);
             failedFiles.Add(rest[culprit].FileName);
             rest.RemoveAt(culprit);
             if (rest.Count == 0)
@@ -79,7 +79,7 @@ internal sealed class ArchiveTransaction
             catch (Exception e)
             {
                 // the disk failing outright between tries: nothing more is written now
-                LogError("重试存档失败：" + e.Message);
+                LogError("Retrying the save failed: " + e.Message);
                 return SaveOutcome.NotWritten;
             }
         }
@@ -125,7 +125,7 @@ internal sealed class ArchiveTransaction
         if (!SaveTempArchives(entries, out var error, out culprit))
         {
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.SaveTempArchives, SaveArchiveTestStep.None));
-            LogError($"写入临时存档失败：{error!.Message}");
+            LogError($"Could not write the temporary save: {error!.Message}");
             DeleteTempArchives(entries);
             reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.SaveTempArchivesFailed, error));
             return SaveOutcome.NotWritten;
@@ -185,13 +185,13 @@ internal sealed class ArchiveTransaction
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.DeleteBackupArchives, SaveArchiveTestStep.None));
             // a save lands every few seconds: its success is no log line of its own (the detail log has it)
             if (LogSaveDetail)
-                Log.Info(log_tag + "本次存档成功");
+                Log.Info(log_tag + "Saved");
             reporter.Succeeded(new SaveArchiveSucceedEvent(true));
             return SaveOutcome.Written;
         }
 
         reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.DeleteBackupArchives, SaveArchiveTestStep.None));
-        LogError($"删除备份文件失败：{error!.Message}");
+        LogError($"Could not delete the backup file: {error!.Message}");
         reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.DeleteBackupArchivesFailed, error));
         // the new bytes are in place; only stale backups remain, and the success marker gets them removed later
         return SaveOutcome.Written;
@@ -212,7 +212,7 @@ internal sealed class ArchiveTransaction
         }
         catch (Exception e)
         {
-            LogError("读取存档目录失败：" + e.Message);
+            LogError("Could not read the save folder: " + e.Message);
             reporter.Invalid(new InvalidArchiveEvent(InvalidArchiveType.RecoverArchivesFromBackupFailed, e));
             return false;
         }
@@ -221,7 +221,7 @@ internal sealed class ArchiveTransaction
         if (fs.FileExists(SucceedFilePath))
         {
             hadSucceed = true;
-            Log.Warning(log_tag + "上次保存存档成功了，但是仍存在成功标记文件，需要删除备份存档");
+            Log.Warning(log_tag + "The last save succeeded but left its success mark, deleting the backup");
             try
             {
                 foreach (var backup in backups)
@@ -230,7 +230,7 @@ internal sealed class ArchiveTransaction
             }
             catch (Exception e)
             {
-                LogError("删除备份文件失败：" + e.Message);
+                LogError("Could not delete the backup file: " + e.Message);
                 reporter.Invalid(new InvalidArchiveEvent(InvalidArchiveType.DeleteBackupArchivesFailed, e));
                 return false;
             }
@@ -238,7 +238,7 @@ internal sealed class ArchiveTransaction
 
         if (fs.FileExists(LockFilePath))
         {
-            Log.Warning(log_tag + "上次保存存档失败了，但是仍存在流程锁文件，需要从备份存档回滚");
+            Log.Warning(log_tag + "The last save failed and left its lock file, rolling back from the backup");
             try
             {
                 if (!hadSucceed)
@@ -250,7 +250,7 @@ internal sealed class ArchiveTransaction
             }
             catch (Exception e)
             {
-                LogError("从备份存档回滚失败：" + e.Message);
+                LogError("Could not roll back from the backup: " + e.Message);
                 reporter.Invalid(new InvalidArchiveEvent(InvalidArchiveType.RecoverArchivesFromBackupFailed, e));
                 return false;
             }
@@ -264,14 +264,14 @@ internal sealed class ArchiveTransaction
                 var name = RegularNameOf(backup);
                 if (!fs.FileExists(root + name))
                 {
-                    Log.Warning(log_tag + "存档缺失，从备份恢复：" + name);
+                    Log.Warning(log_tag + "Save file missing, restored it from the backup: " + name);
                     try
                     {
                         RecoverArchiveFromBackup(name);
                     }
                     catch (Exception e)
                     {
-                        LogError("从备份存档回滚失败：" + e.Message);
+                        LogError("Could not roll back from the backup: " + e.Message);
                     }
                 }
             }
@@ -305,7 +305,7 @@ internal sealed class ArchiveTransaction
         catch (Exception e)
         {
             // a leftover temporary file is overwritten by the next save of its model, so this is only worth a warning
-            Log.Warning(log_tag + "清理临时存档失败：" + e.Message);
+            Log.Warning(log_tag + "Could not clean up the temporary save: " + e.Message);
         }
     }
 
@@ -320,7 +320,7 @@ internal sealed class ArchiveTransaction
 
         if (locked)
         {
-            const string text = "存档流程锁文件存在，这种情况不应该存在";
+            const string text = "The save lock file exists, which should not happen";
             LogError(text);
             reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.SaveArchiveLocked, new InvalidOperationException(text)));
         }
@@ -328,7 +328,7 @@ internal sealed class ArchiveTransaction
         if (CheckAndHandleLastSave() && !fs.FileExists(LockFilePath) && !fs.FileExists(SucceedFilePath))
             return true;
 
-        const string refused = "上次存档未能恢复，本次不执行保存";
+        const string refused = "The last save could not be restored, not saving this time";
         LogError(refused);
         reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.RecoverArchivesFromBackupFailed, new IOException(refused)));
         return false;
@@ -337,7 +337,7 @@ internal sealed class ArchiveTransaction
     private bool SaveTempArchives(IReadOnlyList<SaveEntry> entries, out Exception? error, out int culprit)
     {
         if (LogSaveDetail)
-            Log.Info(log_tag + "开始将内存数据写入临时存档...");
+            Log.Info(log_tag + "Writing the data in memory to the temporary save...");
         culprit = -1;
         var at = 0;
         try
@@ -354,8 +354,8 @@ internal sealed class ArchiveTransaction
                 total += temps[at].Count;
                 if (free >= 0 && free < total + WriteReserveBytes)
                 {
-                    Log.Error(log_tag + "磁盘已满");
-                    throw new DiskShortException("磁盘已满: " + temps[at].FileName, free < WriteReserveBytes);
+                    Log.Error(log_tag + "Disk full");
+                    throw new DiskShortException("Disk full: " + temps[at].FileName, free < WriteReserveBytes);
                 }
                 one[0] = temps[at];
                 fs.WriteFiles(one);
@@ -370,7 +370,7 @@ internal sealed class ArchiveTransaction
             return false;
         }
         if (LogSaveDetail)
-            Log.Info(log_tag + "写入临时存档成功");
+            Log.Info(log_tag + "Wrote the temporary save");
         error = null;
         return true;
     }
@@ -378,7 +378,7 @@ internal sealed class ArchiveTransaction
     private bool MoveTempArchivesToRegularAndBackup(IReadOnlyList<SaveEntry> entries, out Exception? error, out int culprit)
     {
         if (LogSaveDetail)
-            Log.Info(log_tag + "开始逐个备份存档，并将临时存档变为正式存档...");
+            Log.Info(log_tag + "Backing up each save file and turning the temporary save into the real save...");
         var i = 0;
         try
         {
@@ -407,7 +407,7 @@ internal sealed class ArchiveTransaction
             return false;
         }
         if (LogSaveDetail)
-            Log.Info(log_tag + "临时存档变为正式存档成功");
+            Log.Info(log_tag + "Turned the temporary save into the real save");
         culprit = -1;
         error = null;
         return true;
@@ -417,7 +417,7 @@ internal sealed class ArchiveTransaction
     {
         reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.MoveTempArchivesToRegularAndBackup, SaveArchiveTestStep.RecoverArchivesFromBackup));
         if (LogSaveDetail)
-            Log.Info(log_tag + "开始从备份存档回滚...");
+            Log.Info(log_tag + "Rolling back from the backup...");
         Exception? rollbackError = null;
         try
         {
@@ -436,9 +436,9 @@ internal sealed class ArchiveTransaction
             TryDelete(LockFilePath);
             DeleteTempArchives(entries);
             if (LogSaveDetail)
-                Log.Info(log_tag + "从备份存档回滚成功");
+                Log.Info(log_tag + "Rolled back from the backup");
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.RecoverArchivesFromBackup, SaveArchiveTestStep.None));
-            LogError($"临时存档变为正式存档失败：{error.Message}");
+            LogError($"Could not turn the temporary save into the real save: {error.Message}");
             reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.MoveTempArchivesToRegularAndBackupFailed, error));
         }
         else
@@ -447,7 +447,7 @@ internal sealed class ArchiveTransaction
             // start-up (or the next transaction) must try the rollback again instead of forgetting them
             TryDelete(SucceedFilePath);
             reporter.Step(new SaveArchiveTestEvent(SaveArchiveTestStep.RecoverArchivesFromBackup, SaveArchiveTestStep.None));
-            LogError($"从备份存档回滚失败：{rollbackError.Message}");
+            LogError($"Could not roll back from the backup: {rollbackError.Message}");
             reporter.Failed(new SaveArchiveFailedEvent(SaveArchiveFailedType.RecoverArchivesFromBackupFailed, rollbackError));
         }
         return SaveOutcome.NotWritten;
@@ -456,7 +456,7 @@ internal sealed class ArchiveTransaction
     private bool DeleteBackUpArchives(IReadOnlyList<SaveEntry> entries, out Exception? error)
     {
         if (LogSaveDetail)
-            Log.Info(log_tag + "开始删除备份存档...");
+            Log.Info(log_tag + "Deleting the backup...");
         try
         {
             for (var k = 0; k < backedUp.Count; k++)
@@ -468,7 +468,7 @@ internal sealed class ArchiveTransaction
             return false;
         }
         if (LogSaveDetail)
-            Log.Info(log_tag + "删除备份存档成功");
+            Log.Info(log_tag + "Deleted the backup");
         error = null;
         return true;
     }
@@ -505,7 +505,7 @@ internal sealed class ArchiveTransaction
         }
         catch (Exception e)
         {
-            Log.Warning(log_tag + "删除文件失败：" + path + " " + e.Message);
+            Log.Warning(log_tag + "Could not delete file: " + path + " " + e.Message);
         }
     }
 

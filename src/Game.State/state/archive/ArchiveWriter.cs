@@ -295,7 +295,7 @@ internal sealed class ArchiveWriter : IDisposable
         catch (Exception e)
         {
             // the disk failing outright: nothing of this set is known to have landed, so every model tries again
-            Log.Error(log_tag + "存档写入失败：" + e.Message);
+            Log.Error(log_tag + "Could not write the save: " + e.Message);
             outcome = SaveOutcome.NotWritten;
         }
         lock (gate)

@@ -40,7 +40,7 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
     public void Replace(string source, string target)
     {
         if (!File.Exists(source))
-            throw new FileNotFoundException("路径不存在：" + source, source);
+            throw new FileNotFoundException("No such path: " + source, source);
         // a rename within one folder with overwrite is rename(2) on Unix: the target is never missing or half written
         File.Move(source, target, overwrite: true);
     }

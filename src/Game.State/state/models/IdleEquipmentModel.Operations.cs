@@ -91,7 +91,7 @@ public partial class IdleEquipmentModel : IIdleEquipmentRewardOwner
     {
         if (TemplateOf(templateId) is null)
         {
-            LogError("没有找到模版Id为" + templateId + "的装备");
+            LogError("No equipment with template id " + templateId);
             return null;
         }
         if (Data.TotalEquipmentCount == int.MaxValue)

@@ -92,7 +92,7 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
             }
             catch (Exception e)
             {
-                LogError("存档文件另存失败：" + e.Message);
+                LogError("Could not keep a copy of the save file: " + e.Message);
             }
             ArchiveManager.PruneCorruptCopies(GetParentPath());
             if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix, out var backupWhy, checksummed: false))
@@ -105,7 +105,7 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
         }
         else
         {
-            Log($"存档文件不存在或无法读取，新建存档：{GetFileName()}");
+            Log($"The save file is missing or unreadable, starting a new save: {GetFileName()}");
         }
         SetNewData();
         OnRecordLoaded();

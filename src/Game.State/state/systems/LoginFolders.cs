@@ -379,7 +379,7 @@ public sealed class LoginFolders
         var own = LoginFolder(loginType);
         if (fs.DirectoryExists(own))
         {
-            Log.Info("Record: 渠道目录有存档，拷贝到工作目录");
+            Log.Info("Record: the channel folder holds a save, copied it to the working folder");
             if (!Mirror(own, GameDir))
             {
                 done(false);
@@ -388,7 +388,7 @@ public sealed class LoginFolders
         }
         else if (fs.DirectoryExists(GameDir))
         {
-            Log.Info("Record:清除工作目录存档");
+            Log.Info("Record: cleared the save in the working folder");
             if (!Delete(GameDir))
             {
                 done(false);
@@ -402,7 +402,7 @@ public sealed class LoginFolders
         if (mine is not null && !CompairRecordInfo(mine, current))
         {
             // the login folder this came from keeps its copy
-            Log.Info("Record:工作目录非当前用户ID,清除工作目录存档");
+            Log.Info("Record: the working folder belongs to another user id, cleared its save");
             if (!Delete(GameDir))
             {
                 done(false);

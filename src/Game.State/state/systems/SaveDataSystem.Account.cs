@@ -56,7 +56,7 @@ public partial class SaveDataSystem
         ForceSave();
         var own = Folders.LoginFolder(loginType);
         if (Folders.Exists(own) && Folders.Delete(own))
-            Log("Record: 清除本地渠道数据成功");
+            Log("Record: cleared the local channel data");
         yield return new WaitForSeconds(0.1f);
 
         // the upload is tried a bounded number of times, a second apart: a dead server must not trap the reset
@@ -71,9 +71,9 @@ public partial class SaveDataSystem
             uploaded = answer == true;
         }
         if (uploaded)
-            Log("Record: 清除服务器账号数据成功");
+            Log("Record: cleared the server account data");
         else
-            LogError("Record: 服务器账号数据未能清除");
+            LogError("Record: the server account data could not be cleared");
         if (archive is not null)
             archive.isSaveEnabled = false;
     }
@@ -123,7 +123,7 @@ public partial class SaveDataSystem
                 yield return apply.Current;
             yield break;
         }
-        LogError(code == ArchiveResponseCode.NetworkProblem ? "拉取服务器存档失败，网络错误！！！" : "服务器维护中，请稍后重试！");
+        LogError(code == ArchiveResponseCode.NetworkProblem ? "Could not fetch the server save: network error" : "The server is under maintenance, try again later");
     }
 
     /// <summary>Applies a download's answer: the newer of the server and the local save wins; a new platform login inherits the guest saves.</summary>
@@ -133,7 +133,7 @@ public partial class SaveDataSystem
         // a download that makes no sense (too large, undecodable records, checksums that differ) is no cloud save
         if (result == ArchiveResponseCode.Succeed && data is not null && !CloudSaveCheck.Check(data, out var refused))
         {
-            LogWarning("Record: 服务器存档无效，保留本地存档: " + refused);
+            LogWarning("Record: the server save is not valid, keeping the local save: " + refused);
             yield return null;
             yield break;
         }
@@ -142,13 +142,13 @@ public partial class SaveDataSystem
             var serverTime = long.TryParse(data.update_time, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
             if (hasReadLocalRecordException || recordTime < serverTime)
             {
-                Log(hasReadLocalRecordException ? "Record:本地存档读取异常,强制启用服务器存档" : "Record:服务器存档优先本地,启用服务器存档");
+                Log(hasReadLocalRecordException ? "Record: the local save could not be read, using the server save" : "Record: the server save is newer than the local one, using the server save");
                 if (archive.DecomposeDataToMemory(data))
                     recordTime = Math.Max(recordTime, serverTime);
             }
             else
             {
-                Log("Record:本地存档优先,启用本地存档");
+                Log("Record: the local save takes precedence, using the local save");
             }
             yield return null;
             yield break;
@@ -160,7 +160,7 @@ public partial class SaveDataSystem
         }
         if (result != ArchiveResponseCode.NotExistedArchive)
         {
-            LogError("登录代码逻辑错误！！！");
+            LogError("Sign-in logic error: unexpected state");
             yield return null;
             yield break;
         }
@@ -168,16 +168,16 @@ public partial class SaveDataSystem
         registerTime = (long)VARNIX.Time.DateTime.NowTotalSeconds;
         if (loginType == LoginState.Guest)
         {
-            Log("Record: 新游客登录");
+            Log("Record: a new guest signed in");
             yield return null;
             yield break;
         }
 
-        Log("Record: 新渠道账号登录");
+        Log("Record: a new channel account signed in");
         var host = AccountHost;
         if (host is null)
         {
-            LogError("登录转存档服务器操作失败：no account service");
+            LogError("Could not move the save to the server at sign-in: no account service");
             yield break;
         }
         host.ShowWaitingView();
@@ -192,7 +192,7 @@ public partial class SaveDataSystem
         host.CloseWaitingView();
         if (bound != true)
         {
-            LogError("登录转存档服务器操作失败：" + message);
+            LogError("Could not move the save to the server at sign-in: " + message);
             yield break;
         }
         var guest = Folders.LoginFolder(LoginState.Guest);
@@ -202,12 +202,12 @@ public partial class SaveDataSystem
             FlushWrites();
             // the guest folder goes only once its copy is in place
             if (Folders.Mirror(guest, gameDir) && Folders.Delete(guest))
-                Log("Record: 游客数据被继承，清除本地游客数据");
+                Log("Record: the account took over the guest data, cleared the local guest data");
             // the working folder now belongs to this login: say so at once, not at the next record-time write
             Folders.WriteRecord(new RecordInfoData { loginState = loginType, userId = userId, time = recordTime });
             ReloadAllModels();
         }
-        Log("登录转存档服务器操作成功");
+        Log("Moved the save to the server at sign-in");
         yield return null;
     }
 }

@@ -526,7 +526,7 @@ public partial class SaveDataSystem : AbstractSystem
 
     public void LoginOut()
     {
-        Log("Record:退出登录，把工作目录备份到渠道目录");
+        Log("Record: signed out, backed the working folder up to the channel folder");
         FlushWrites();
         Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
     }
@@ -609,7 +609,7 @@ public partial class SaveDataSystem : AbstractSystem
         InitRecordResult = RecordInitResult.Pending;
         if (!IsStorageEnough(StartupRequestBytes))
         {
-            LogError("Record: 存储空间不足");
+            LogError("Record: not enough storage space");
             InitRecordResult = RecordInitResult.StorageShort;
             SendEvent(new RecordInitFailedEvent(InitRecordResult));
             yield break;
@@ -639,8 +639,9 @@ public partial class SaveDataSystem : AbstractSystem
     /// check and rename files, and nothing else touches the save folders until the swap is done, so each step runs
     /// on a worker while the frames go on (a second start's copy with its flushes takes 100-200 ms); a step that
     /// throws throws here, as it would have on the main thread. Each frame waits a few milliseconds for the step
-    /// before it lets the frame go on, so a run whose frames are not paced (headless) spends a handful of frames on
-    /// the swap, not thousands.
+    /// before it lets the frame go on, so a run whose frames are not paced spends a handful of frames on the swap, not
+    /// thousands; on the headless host's manual clock the frame waits until the step is done, so a seeded headless run
+    /// starts its level on the same frame every time.
     /// </summary>
     public IEnumerator InitLocalRecord(Action<bool> done)
     {
@@ -659,18 +660,8 @@ public partial class SaveDataSystem : AbstractSystem
     // how long one frame waits for a swap step on its worker: well inside a 60 fps frame
     private const int SwapStepWaitMs = 8;
 
-    private static bool WaitBriefly(Task step)
-    {
-        try
-        {
-            return step.Wait(SwapStepWaitMs);
-        }
-        catch (AggregateException)
-        {
-            // the step failed: it is thrown again, unwrapped, by the caller
-            return true;
-        }
-    }
+    // held until done on the manual clock, so a headless start spends the same frames on the swap on every run
+    private static bool WaitBriefly(Task step) => Garrow.Engine.Tasks.WorkerWait.Briefly(step, SwapStepWaitMs);
 
     /// <summary>More free space than the larger of the request and the start-up floor of the settings.</summary>
     public static bool IsStorageEnough(long byteCount)

@@ -14,7 +14,7 @@ public sealed class ClearSaveDataAfterChangeLevelCmd : AbstractCommand
         // last: sets the coin to the starting coin
         ("UserDataSystem", static a => a.GetSystem<UserDataSystem>().ClearData()));
 
-    public const string LogText = "执行场景加载前的清除储存数据工作";
+    public const string LogText = "Clearing the save data before the level loads";
 
     protected override void OnExecute()
     {

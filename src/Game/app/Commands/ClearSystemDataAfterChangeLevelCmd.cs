@@ -37,7 +37,7 @@ public sealed class ClearSystemDataAfterChangeLevelCmd : AbstractCommand
         ("PvpBattleSystem", static a => a.GetSystem<Arena.PvpBattleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()),
         ("PvpHandleSystem", static a => a.GetSystem<Arena.PvpHandleSystem>(autoCreate: false)?.ClearDataAfterChangeLevel()));
 
-    public const string LogText = "执行场景加载前的清除系统数据（内存）工作";
+    public const string LogText = "Clearing the system data (in memory) before the level loads";
 
     protected override void OnExecute()
     {

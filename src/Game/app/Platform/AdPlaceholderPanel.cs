@@ -43,7 +43,7 @@ public sealed class AdPlaceholderPanel : Component
         panel.ad = ad;
         ad.Panel = go;
         if (panel.placementText is not null)
-            panel.placementText.Value = ad.Placement;
+            panel.placementText.Value = PlacementLine(ad.Placement);
         panel.secondsTexts = SecondsTexts(ad.Duration);
         panel.skipButton?.OnClick.AddListener(() => panel.ad?.Skip());
         panel.closeButton?.OnClick.AddListener(() => panel.ad?.Close());
@@ -82,6 +82,18 @@ public sealed class AdPlaceholderPanel : Component
             bar.FillAmount = ad.Duration <= 0 ? 1 : (float)Math.Clamp(ad.Elapsed / ad.Duration, 0, 1);
         if (skipButton is not null)
             skipButton.Interactable = ad.CanSkip;
+    }
+
+    /// <summary>
+    /// What the advert is watched for: the title of the video offer its placement names (a row of the video offers'
+    /// table, "1" the coins for a video), else nothing; a placement is a key of the game, never a text for the player.
+    /// </summary>
+    public static string PlacementLine(string? placement)
+    {
+        if (string.IsNullOrEmpty(placement) || IdleGarrow.Tables.RewardVideoShowInfoTemplateByte.Instance?.Tem(placement) is not { } offer
+            || string.IsNullOrEmpty(offer.title))
+            return "";
+        return GameUtils.GetLanguage(offer.title, "");
     }
 
     private static void Build(UiBuilder b)

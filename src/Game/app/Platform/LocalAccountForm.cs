@@ -88,7 +88,7 @@ public sealed class LocalAccountForm
 
     private IEnumerator Await(Task<LocalSignInReply> task)
     {
-        while (!task.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(task, 0))
             yield return null;
         Apply(task.GetAwaiter().GetResult());
     }

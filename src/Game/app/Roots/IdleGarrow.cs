@@ -168,6 +168,8 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         container.RegisterUtility<Battle.IBattleScreens>(new Battle.BattleScreens(container));
         container.RegisterUtility<Battle.IBattleStageSwitch>(new Battle.BattleStageSwitch(container));
         container.RegisterUtility<Arena.IPvpBattlePresentation>(new Arena.ArenaStagePresentation());
+        // the weapons in the arena figures' hands: the stage's drawn pictures
+        container.RegisterUtility<UI.IGearPictures>(new Battle.StageGearPictures());
         // the gear views' seams: the property bubble's gear look, the hammer video's skip, the hammer level-up on the stage
         Battle.GearViewServices.Register(container);
         // the save system's account flows: the waiting view, the sign-out and the guest bind (a test's container may hold its own)

@@ -91,7 +91,7 @@ public static class AccountValidHelper
     public static IEnumerator CheckRoutine(string? baseUrl, string userId, LoginState loginType, Action<AccountCheckResult> onFinished)
     {
         var task = CheckAsync(baseUrl, userId, loginType);
-        while (!task.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(task, 0))
             yield return null;
         onFinished(task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : AccountCheckResult.Failed);
     }

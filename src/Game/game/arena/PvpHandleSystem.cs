@@ -569,12 +569,12 @@ public sealed class PvpHandleSystem : AbstractSystem
         var result = pending.Reply!;
         if (!result.Success)
         {
-            LogWarning("请求错误 = " + (result.Error.Length > 0 ? result.Error : "HTTP " + result.Status) + ",apiName = " + apiName);
+            LogWarning("Request error = " + (result.Error.Length > 0 ? result.Error : "HTTP " + result.Status) + ",apiName = " + apiName);
             lastAnswerWasTransportFailure = true;
             Handle(handler, null, apiName);
             yield break;
         }
-        Log("上传数据回调\n" + result.Body);
+        Log("Upload reply\n" + result.Body);
         if (!PvpReply.TryParse(result.Body, out var reply))
         {
             LogWarning(apiName + " answered no record");

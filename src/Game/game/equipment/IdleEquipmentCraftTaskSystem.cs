@@ -223,7 +223,7 @@ public sealed class IdleEquipmentCraftTaskSystem : AbstractSystem, IDailyTaskOwn
         var row = FindRow(id);
         if (!Finished(id))
         {
-            LogError("任务 " + id + " 未完成，无法领取奖励");
+            LogError("Task " + id + " is not finished; its reward cannot be claimed");
             return;
         }
         if (record.TaskState)

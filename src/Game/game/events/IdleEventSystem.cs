@@ -210,7 +210,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost, ITaskEvent
         {
             openers.Open(DetailViewName, data);
         }
-        Log("Event Finish!!!!!!!!!!!!!!!!!!!");
+        Log("event " + data.GetEventId() + " finished");
         SendEvent(new IdleEventFinishEvent(data.GetEventId()));
         if (data.GetEndTreeStartType() != 0)
         {

@@ -135,7 +135,7 @@ public sealed class RewardShowView : AnimationViewBase
             ViewWidgets.RegisterTemplates();
         if (Templates.Get(ViewWidgets.ItemIconPath) is not { } template || parent is null)
         {
-            LogError("未能加载资源");
+            LogError("Could not load the resource");
             return;
         }
         ShownParent = parent;
@@ -184,7 +184,7 @@ public sealed class RewardShowView : AnimationViewBase
         var template = Templates.Get(ViewWidgets.ItemIconPath);
         if (template is null || parent is null)
         {
-            LogError("未能加载资源");
+            LogError("Could not load the resource");
             return;
         }
         ShownParent = parent;

@@ -134,7 +134,7 @@ public sealed class SettingView : AnimationViewBase
             Preferences.SetInt(ContentAssets.LanguageOptionKey, 0);
         var stored = Preferences.GetInt(ContentAssets.LanguageOptionKey, 0);
         languageDropdownInfos?.Init([.. languages], Math.Max(0, positions.IndexOf(stored)), OnLanguageChange);
-        Preferences.Save();
+        Preferences.SaveInBackground();
         isInit = true;
     }
 
@@ -189,7 +189,7 @@ public sealed class SettingView : AnimationViewBase
         if (position != stored)
         {
             if (GameLanguage.Switch(GetArchitecture(), position))
-                Preferences.Save();
+                Preferences.SaveInBackground();
             else
             {
                 shown = Math.Max(0, positions.IndexOf(stored));

@@ -3,6 +3,7 @@ using IdleGarrow.App;
 using IdleGarrow.Save;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace IdleGarrow.Shop;

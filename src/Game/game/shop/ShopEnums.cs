@@ -37,18 +37,3 @@ public enum EIdleAbilityUpgradeType
     BreakThroughMaxLevel = 2,
     NoData = 3,
 }
-
-/// <summary>What a level bonus does when bought.</summary>
-public enum BounsUpgradeType
-{
-    None = 0,
-    AddCustomer = 1,
-    AddWaiter = 2,
-    FurnitureProduceTime = 3,
-    CharacterSpeed = 4,
-    FurnitureProfit = 5,
-    GlobalProfit = 6,
-    AddAmmo = 7,
-    AddWorker = 8,
-    WorkerLimit = 9,
-}

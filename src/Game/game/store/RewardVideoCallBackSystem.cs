@@ -79,7 +79,7 @@ public sealed class RewardVideoCallBackSystem : AbstractSystem
         var source = e.Source ?? "";
         if (!callBackDic.TryGetValue(source, out var callBack))
         {
-            LogError("请注册回调 " + source);
+            LogError("No callback registered for source " + source);
             return;
         }
         if (!e.IsFullyPlayed)

@@ -35,6 +35,7 @@ internal sealed class GearViewHarness : IDisposable
             new LanguageTemplate { key = "240", current = "Opens at battle level {0}", English = "Opens at battle level {0}" },
             new LanguageTemplate { key = "566", current = "Opens at {0}", English = "Opens at {0}" },
             new LanguageTemplate { key = "86", current = "Epic", English = "Epic" },
+            new LanguageTemplate { key = "89", current = "Hammer Lv.{0}", English = "Hammer Lv.{0}" },
             new LanguageTemplate { key = "50", current = "Hp", English = "Hp" },
             new LanguageTemplate { key = "51", current = "Atk", English = "Atk" },
             new LanguageTemplate { key = "53", current = "Stun", English = "Stun" },

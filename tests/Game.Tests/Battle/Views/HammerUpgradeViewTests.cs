@@ -97,6 +97,9 @@ public sealed class HammerUpgradeViewTests : IDisposable
         if (tip.Length > 0)
             Assert.Equal(tip, view.unlockTipTxt.Value);
         Assert.Equal([hammer >= 1, hammer >= 2, hammer >= 3], view.starList.Select(s => s.ActiveSelf));
+        // the title names the hammer's level, the hero's line the hero's fight level
+        Assert.Equal("Hammer Lv." + hammer, view.nameTxt!.Value);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), view.currentBattleActorLevelTxt!.Value);
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public class GuideHandlerEdgeTests
                 using (var log = new Garrow.Game.Tests.Framework.LogCapture())
                 {
                     guides.SkipCurGuideModel();
-                    Assert.True(log.Has(LogLevel.Error, "无法跳过"));
+                    Assert.True(log.Has(LogLevel.Error, "Cannot skip"));
                 }
                 Assert.True(running());
                 delegates.Dispatch(DelegateCommand.DialogueTreeEnd);

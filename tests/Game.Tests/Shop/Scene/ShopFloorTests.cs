@@ -42,7 +42,7 @@ public sealed class ShopFloorTests : IDisposable
         Assert.NotNull(shop.Panel);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && l.Text.Contains("scene 'Level1'", StringComparison.Ordinal));
         // the level load filled the preload store: its pools and task lists, and the fly template
-        Assert.True(log.Has(LogLevel.Info, "Preload Finished"));
+        Assert.True(log.Has(LogLevel.Info, "Preload finished"));
         Assert.NotEmpty(IdleGarrow.Tables.PreloadResourceData.levelTaskDic[1]);
         Assert.NotNull(IdleGarrow.Tables.PreloadResourceData.flyItemPrefab);
     }

@@ -55,25 +55,56 @@ public sealed class AutoPlayReportChangesTests
         report.NoteEmployees(2);
         Play(540);
         // level 1 with employees for 540 s and nothing paid (no counters here): both staff checks fail
-        Assert.Contains("the employees had nothing paid", report.Failures());
-        Assert.Contains("the leader had nothing paid", report.Failures());
+        Assert.Contains(AutoPlayReport.EmployeesIdle, report.Failures());
+        Assert.Contains(AutoPlayReport.LeaderIdle, report.Failures());
 
         // the level change: the staff's counters start again and the employees are hired anew
         report.NoteLevel(2);
         report.NoteEmployees(0);
         Play(20);
-        Assert.DoesNotContain("the employees had nothing paid", report.Failures());
-        Assert.DoesNotContain("the leader had nothing paid", report.Failures());
+        Assert.DoesNotContain(AutoPlayReport.EmployeesIdle, report.Failures());
+        Assert.DoesNotContain(AutoPlayReport.LeaderIdle, report.Failures());
         Assert.DoesNotContain("no order was taken", report.Failures());
 
         // a minute into the level the leader's check holds again; the employees' grace runs from their hiring
         Play(40);
-        Assert.Contains("the leader had nothing paid", report.Failures());
-        Assert.DoesNotContain("the employees had nothing paid", report.Failures());
+        Assert.Contains(AutoPlayReport.LeaderIdle, report.Failures());
+        Assert.DoesNotContain(AutoPlayReport.EmployeesIdle, report.Failures());
         report.NoteEmployees(1);
         Play(59);
-        Assert.DoesNotContain("the employees had nothing paid", report.Failures());
+        Assert.DoesNotContain(AutoPlayReport.EmployeesIdle, report.Failures());
         Play(2);
-        Assert.Contains("the employees had nothing paid", report.Failures());
+        Assert.Contains(AutoPlayReport.EmployeesIdle, report.Failures());
+    }
+
+    // the two splits the floor settles into with one customer at a time, and a side that does nothing
+    public static TheoryData<string, int[], int[], string[]> StaffSplits => new()
+    {
+        { "the leader takes the orders, the employee carries", [20, 2], [0, 18], [] },
+        { "the employee takes the orders, the leader carries", [0, 20], [20, 0], [] },
+        { "the employees stand idle", [20, 20], [0, 0], [AutoPlayReport.EmployeesIdle] },
+        { "the leader stands idle", [0, 0], [20, 20], [AutoPlayReport.LeaderIdle] },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaffSplits))]
+    public void EachSideOfTheStaffWorksByOrdersTakenOrGoodsPaid(string split, int[] leader, int[] employees, string[] idle)
+    {
+        var arch = new Architecture();
+        var report = new AutoPlayReport();
+        report.NoteLevel(1);
+        report.NoteEmployees(1);
+        for (var t = 0; t < 120; t++)
+            report.Observe(arch, 1f);
+        for (var i = 0; i < leader[0]; i++)
+            report.Staff.OrderTaken(byLeader: true);
+        for (var i = 0; i < leader[1]; i++)
+            report.Staff.GoodsPaid(byLeader: true);
+        for (var i = 0; i < employees[0]; i++)
+            report.Staff.OrderTaken(byLeader: false);
+        for (var i = 0; i < employees[1]; i++)
+            report.Staff.GoodsPaid(byLeader: false);
+        var failures = report.Failures();
+        Assert.True(idle.SequenceEqual(failures.Where(f => f == AutoPlayReport.LeaderIdle || f == AutoPlayReport.EmployeesIdle)), split + ": " + string.Join("; ", failures));
     }
 }

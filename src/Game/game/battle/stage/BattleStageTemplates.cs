@@ -361,6 +361,15 @@ public static class BattleStageTemplates
 }
 
 /// <summary>
+/// The figures' gear pictures of the game: the arena's previews and podium hold the weapons the fighters draw on the
+/// stage, since the weapons have no stored pictures (asking for those logged a missing asset for every preview).
+/// </summary>
+public sealed class StageGearPictures : IdleGarrow.UI.IGearPictures
+{
+    public Sprite? For(BattleEquipmentTemplate gear) => WeaponPictures.For(gear);
+}
+
+/// <summary>
 /// The pictures of the fighters' weapons, drawn at first use: a blade for melee weapons and a barrel for guns (the
 /// weapons have no painted pictures in this build).
 /// </summary>

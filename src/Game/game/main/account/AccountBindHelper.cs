@@ -85,7 +85,7 @@ public sealed class AccountBindHelper
             yield break;
         }
         var packing = StartBody(userId, accountSource, bindPlayerId, bindAccountSource);
-        while (!packing.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(packing, 0))
             yield return null;
         if (!packing.IsCompletedSuccessfully)
         {
@@ -98,7 +98,7 @@ public sealed class AccountBindHelper
         Log.Info(sizes);
         RequestsSent++;
         var transfer = SendAsync(url, body, userId, bindPlayerId);
-        while (!transfer.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(transfer, 0))
             yield return null;
         var (reply, error, shownUrl) = transfer.GetAwaiter().GetResult();
         if (error is not null)

@@ -318,7 +318,7 @@ public sealed class SelectBindView : AbstractBasePanel
             {
                 if (fs.DirectoryExists(temp))
                     fs.DeleteDirectory(temp);
-                TaggedLog.Info(nameof(SelectBindView), "Record: 清除临时目录存档");
+                TaggedLog.Info(nameof(SelectBindView), "Record: cleared the save in the temporary folder");
             }
             catch (Exception e)
             {
@@ -342,7 +342,7 @@ public sealed class SelectBindView : AbstractBasePanel
         {
             var guest = save.Folders.LoginFolder(LoginState.Guest);
             if (save.Folders.Exists(guest) && save.Folders.Delete(guest))
-                TaggedLog.Info(nameof(SelectBindView), "Record: 游客数据被继承，清除本地游客数据");
+                TaggedLog.Info(nameof(SelectBindView), "Record: the account took over the guest data, cleared the local guest data");
         }
         AccountLinkCompleted(false);
     }
@@ -364,7 +364,7 @@ public sealed class SelectBindView : AbstractBasePanel
             return;
         }
         var diamonds = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false)?.GetUserData().Diamond ?? 0;
-        TaggedLog.Info(nameof(SelectBindView), "钻石剩余：" + diamonds);
+        TaggedLog.Info(nameof(SelectBindView), "Diamonds left: " + diamonds);
         save.FlushWrites();
         if (!save.Folders.Mirror(save.gameDir, save.Folders.LoginFolder(LoginState.Guest)))
         {
@@ -374,7 +374,7 @@ public sealed class SelectBindView : AbstractBasePanel
             Confirm(DownloadRetryId, "Download failed. Try again?", EConfirmType.OnlyOk, null);
             return;
         }
-        TaggedLog.Info(nameof(SelectBindView), "Record: 游客数据不被账号继承，游客数据备份到渠道目录");
+        TaggedLog.Info(nameof(SelectBindView), "Record: the account does not take over the guest data, backed the guest data up to the channel folder");
         archive.isSaveEnabled = false;
         if (!archive.DecomposeDataToMemory(cloud))
         {

@@ -101,7 +101,7 @@ public sealed class MailSystem : AbstractSystem
         RegisterEvent<ReadFileExceptionEvent>(e => LogError("mail.dat: " + e.exception.Message));
         config = GetUtility<MailConfig>() ?? MailConfig.Load();
         if (config is null)
-            LogError("Record: Not found MailConfig!!!");
+            LogError("Record: MailConfig not found");
         transport = GetUtility<IMailTransport>();
         if (transport is null)
         {
@@ -173,14 +173,14 @@ public sealed class MailSystem : AbstractSystem
         var host = Host;
         if (host is null)
         {
-            LogError("异步和服务器请求邮件数据失败, 没有合法的IMailSystemUtility实现");
+            LogError("Cannot ask the server for mail: no IMailSystemUtility implementation");
             isReadyToRequestMailsFromServer = true;
             yield break;
         }
         var userId = host.GetUserId();
         if (string.IsNullOrEmpty(userId))
         {
-            Log("玩家账号为空, 不能请求邮件数据");
+            Log("No player account, cannot ask for mail");
             isReadyToRequestMailsFromServer = true;
             yield break;
         }
@@ -198,15 +198,15 @@ public sealed class MailSystem : AbstractSystem
         var body = WriteRequest(request);
         var address = BaseAddress + MailOperation.GetMailsList.UrlSuffix;
         // sizes only: the body carries the player's id
-        Log("请求数据 = " + body.Length + " bytes 请求链接 = " + address + " Method " + MailOperation.GetMailsList.Method);
+        Log("Request = " + body.Length + " bytes, url = " + address + " Method " + MailOperation.GetMailsList.Method);
         var task = transport!.SendAsync(address, MailOperation.GetMailsList.Method, body, CancellationToken.None);
-        while (!task.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(task, 0))
             yield return null;
         isReadyToRequestMailsFromServer = true;
         var reply = Outcome(task);
         if (!reply.Success)
         {
-            LogWarning("请求错误 = " + reply.Error);
+            LogWarning("Request error = " + reply.Error);
             yield break;
         }
         TakeOverReply(reply.Body);
@@ -222,13 +222,13 @@ public sealed class MailSystem : AbstractSystem
         }
         catch (JsonException e)
         {
-            LogWarning("反序列化错误 = " + e.Message);
+            LogWarning("Could not read the reply: " + e.Message);
             return;
         }
-        Log("远程邮件数据\n" + text.Length + " bytes");
+        Log("Remote mail data\n" + text.Length + " bytes");
         if (response is null)
         {
-            LogWarning("反序列化错误 = empty reply");
+            LogWarning("Could not read the reply: empty reply");
             return;
         }
         Log("Code == " + response.code);
@@ -240,7 +240,7 @@ public sealed class MailSystem : AbstractSystem
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or OverflowException)
         {
-            LogWarning("反序列化错误 = " + e.Message);
+            LogWarning("Could not read the reply: " + e.Message);
         }
     }
 
@@ -258,7 +258,7 @@ public sealed class MailSystem : AbstractSystem
         {
             if (mail is null)
                 continue;
-            Log("单封远程邮件数据\n" + mail.id + " type " + mail.type);
+            Log("Remote mail\n" + mail.id + " type " + mail.type);
             var content = mail.content;
             var stored = mailModel.GetMailContentInfoItemById(mail.id);
             if (stored is not null)
@@ -423,15 +423,15 @@ public sealed class MailSystem : AbstractSystem
             mailId = mailIds,
         });
         var address = BaseAddress + operation.UrlSuffix;
-        Log("请求数据 =  " + body.Length + " bytes 请求链接 =  " + address + " Method  " + operation.Method);
+        Log("Request = " + body.Length + " bytes, url = " + address + " Method  " + operation.Method);
         var task = transport!.SendAsync(address, operation.Method, body, CancellationToken.None);
-        while (!task.IsCompleted)
+        while (!Garrow.Engine.Tasks.WorkerWait.Briefly(task, 0))
             yield return null;
         var reply = Outcome(task);
         if (reply.Success)
-            Log("和服务器同步邮件状态成功");
+            Log("Synced the mail state with the server");
         else
-            LogWarning(string.Format(CultureInfo.InvariantCulture, "和服务器同步邮件状态失败 {0}", reply.Completed ? "HTTP " + reply.Status : reply.Error));
+            LogWarning(string.Format(CultureInfo.InvariantCulture, "Could not sync the mail state with the server: {0}", reply.Completed ? "HTTP " + reply.Status : reply.Error));
         try
         {
             onServerResponse(reply);

@@ -463,11 +463,17 @@ public static class MainScreenTemplates
         view.closeButton = TextButton(panel, "Close", "✕", V(420, 580), V(90, 90), UiLook.Danger, out _, 48);
     }
 
+    /// <summary>The drawn pictures of map 1: the ground with its road, and a level's shop on a marker.</summary>
+    public const string MapGroundSprite = "map_1001_ground", MapShopSprite = "map_shop";
+
     // the markers of map 1, each named by its level's index name
     private static void BuildMap1(UiBuilder b)
     {
         b.Stretch();
         var map = b.GameObject.AddComponent<MapPrefab>();
+        // the drawn map under the markers: the town's road joins the three places
+        var ground = Icon(b, "Ground", MapGroundSprite, 900, V(0, 0));
+        ground.GameObject.GetComponent<RectTransform>()!.SizeDelta = V(900, 1100);
         var markers = new[] { ("1-1", V(-250, -380)), ("1-2", V(150, -80)), ("1-3", V(-120, 260)) };
         var items = new List<MapLevelItem>();
         foreach (var (name, at) in markers)
@@ -475,7 +481,7 @@ public static class MainScreenTemplates
             b.Child(name, out var node, n => n.Size(180, 180).Pos(at.X, at.Y).Image(UiLook.BadgeSprite, UiLook.Accent, raycastTarget: false));
             // the current level's marker: a gold disc under the icon
             node.Child("Current", out var current, c => c.Stretch().Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false).Active(false));
-            Icon(node, "Icon", "main_tab_shop", 100, V(0, 10));
+            Icon(node, "Icon", MapShopSprite, 120, V(0, 10));
             Label(node, "Name", name, 36, V(0, -110), V(200, 50), UiLook.Ink);
             var item = node.GameObject.AddComponent<MapLevelItem>();
             item.currentGo = current.GameObject;

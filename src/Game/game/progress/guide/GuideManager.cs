@@ -236,7 +236,7 @@ public sealed class GuideManager : AbstractSystem
             return;
         if (CurStep is { type: EGuideType.DialogTree or EGuideType.Dialog })
         {
-            LogError("无法跳过");
+            LogError("Cannot skip");
             return;
         }
         foreach (var model in data.skipModels)

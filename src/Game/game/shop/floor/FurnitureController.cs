@@ -271,7 +271,7 @@ public class FurniturePartController : AbstractComponentController, IFurniturePa
         var template = Templates.Get(OpenBoxEffect);
         if (template is null)
         {
-            LogError("未能加载资源");
+            LogError("Could not load the resource");
             return;
         }
         var fx = template.Instantiate(Transform);

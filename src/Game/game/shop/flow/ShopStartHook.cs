@@ -1,5 +1,6 @@
 using System.Collections;
 using Garrow.Engine;
+using Garrow.Engine.Animation;
 using Garrow.Engine.Navigation;
 using Garrow.Engine.Rendering;
 using IdleGarrow.App;
@@ -122,6 +123,8 @@ public sealed class ShopStartHook : IGameStartHook
     /// <summary>Scene files name icons as "sprite:NAME"; anything else goes to the resolver that was there before.</summary>
     public static void InstallAssetResolver()
     {
+        // the rigs draw the built characters sheet (the drawn bodies, hands and chests) where the content has it
+        CharacterArt.BuiltSheet ??= new RigPictures().Find;
         var previous = SceneManager.AssetResolver;
         if (previous is { Target: SpriteResolver })
             return;
@@ -176,6 +179,37 @@ public sealed class ShopStartHook : IGameStartHook
     {
         var go = GameObject.Find("ApplicationScene");
         return go?.GetComponent<LaunchLoadingView>();
+    }
+
+    /// <summary>
+    /// The rig pictures of the built characters sheet, each cut into a texture of its own once: small textures share
+    /// the GPU renderer's atlas pages with the other small pictures (the shapes, the tips), so rigs batch as the
+    /// code-drawn pictures did instead of breaking every batch on the whole sheet.
+    /// </summary>
+    private sealed class RigPictures
+    {
+        private readonly Dictionary<string, Sprite?> cut = new(StringComparer.Ordinal);
+
+        public Sprite? Find(string name)
+        {
+            if (cut.TryGetValue(name, out var known))
+                return known;
+            Sprite? sprite = null;
+            if (UiUtils.LoadDyn(CharacterArt.SheetName, logError: false) is { texture: Texture2D sheet } dyn && dyn.GetSpriteInfo(name) is { } info)
+            {
+                int x = (int)info.rect.X, w = (int)info.rect.Width, h = (int)info.rect.Height;
+                var top = sheet.Height - (int)info.rect.Y - h; // sheet areas count rows from the bottom
+                if (w > 0 && h > 0 && x >= 0 && top >= 0 && x + w <= sheet.Width && top + h <= sheet.Height)
+                {
+                    var pixels = new byte[w * h * 4];
+                    for (var row = 0; row < h; row++)
+                        Buffer.BlockCopy(sheet.Pixels, ((top + row) * sheet.Width + x) * 4, pixels, row * w * 4, w * 4);
+                    sprite = Sprite.Create(new Texture2D(w, h, pixels, name), 100f, name: name);
+                }
+            }
+            cut[name] = sprite;
+            return sprite;
+        }
     }
 
     private sealed class SpriteResolver(Func<string, Type, object?>? next)

@@ -253,9 +253,9 @@ public static partial class FeatureUtils
         if (sprite is null)
         {
             if (skeleton.FindSlot(slotName) is null)
-                Log.Error("错误，不存在名为" + slotName + "的slot节点");
+                Log.Error("No slot node named " + slotName);
             else
-                Log.Error("错误，" + spritePath + "路径下的图像数据为null");
+                Log.Error("Image data is null at path " + spritePath);
             return null;
         }
         return ChangeSlot(skeleton, slotName, sprite);
@@ -265,12 +265,12 @@ public static partial class FeatureUtils
     {
         if (skeleton.FindSlot(slotName) is null)
         {
-            Log.Error("错误，不存在名为" + slotName + "的slot节点");
+            Log.Error("No slot node named " + slotName);
             return null;
         }
         if (sprite is null)
         {
-            Log.Error("错误 传入的图像数据为null");
+            Log.Error("The image data passed is null");
             return null;
         }
         return skeleton.SetAttachment(slotName, sprite);

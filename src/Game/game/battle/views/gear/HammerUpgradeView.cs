@@ -110,8 +110,9 @@ public sealed class HammerUpgradeView : AnimationViewBase
         var battle = battleSystem ?? GetSystem<BattleSystem>();
         var h = battle.GetCurrentHammerLevel();
         var a = battle.GetActorBattleLevel();
+        // "Hammer Lv.{0}" names the hammer's level; the hero's fight level has its own text below
         if (nameTxt is not null)
-            nameTxt.Value = Format(LootViewTexts.HammerName, a);
+            nameTxt.Value = Format(LootViewTexts.HammerName, h);
         UiUtils.SetSprite(iconSp, HammerIcon(h));
         for (var i = 0; i < starList.Count; i++)
             starList[i].SetActive(StarShown(h, i));

@@ -1,0 +1,195 @@
+using System.Text;
+using System.Text.Json;
+using Garrow.ContentBuilder;
+using Garrow.Engine.Rendering;
+using Garrow.Game.Tests.Tables;
+
+namespace Garrow.Game.Tests.Art;
+
+/// <summary>
+/// The drawn art: every SVG under content/art/svg rasterises, the same bytes every time, and lands in the built
+/// sheets pixel for pixel; every sprite the tables, scenes and rigs name is on the sheet they say.
+/// </summary>
+public class DrawnArtTests
+{
+    private static string ArtRoot => Path.Combine(ShippedContent.RepoRoot, "content", "art");
+
+    private static string SheetFolder => Path.Combine(ShippedContent.Root, "Assets", "UI", "Atlas");
+
+    private static IEnumerable<string> SvgFiles() =>
+        Directory.GetFiles(Path.Combine(ArtRoot, "svg"), "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal);
+
+    private static Dictionary<string, (int X, int Y, int W, int H)> SheetAreas(string sheet)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SheetFolder, sheet + ".json")));
+        var map = new Dictionary<string, (int, int, int, int)>(StringComparer.Ordinal);
+        foreach (var s in doc.RootElement.GetProperty("sprites").EnumerateArray())
+            map[s.GetProperty("name").GetString()!] = (s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(), s.GetProperty("w").GetInt32(), s.GetProperty("h").GetInt32());
+        return map;
+    }
+
+    [Fact]
+    public void EveryDrawingRasterisesToTheSameBytesEveryTime()
+    {
+        var saved = SvgRaster.CacheFolder;
+        SvgRaster.CacheFolder = null;
+        try
+        {
+            var count = 0;
+            foreach (var file in SvgFiles())
+            {
+                var first = SvgRaster.Rasterise(file, out var problem);
+                Assert.True(first is not null, file + ": " + problem);
+                var second = SvgRaster.Rasterise(file, out _)!;
+                Assert.Equal(first.Width, second.Width);
+                Assert.True(first.Pixels.AsSpan().SequenceEqual(second.Pixels), file + " rasterised to other bytes the second time");
+                // something is drawn; a picture with a free-standing shape has antialiased edges, not cut ones
+                var alphas = first.Pixels.Where((_, i) => i % 4 == 3).ToList();
+                Assert.Contains(alphas, a => a > 0);
+                if (alphas.Contains((byte)0))
+                    Assert.Contains(alphas, a => a is > 0 and < 255);
+                count++;
+            }
+            Assert.True(count >= 60, "expected the shop, furniture, box, frame and character drawings, found " + count);
+        }
+        finally
+        {
+            SvgRaster.CacheFolder = saved;
+        }
+    }
+
+    [Fact]
+    public void TheCacheGivesBackWhatWasDrawn()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "garrow-art-cache-" + Guid.NewGuid().ToString("N"));
+        var saved = SvgRaster.CacheFolder;
+        SvgRaster.CacheFolder = folder;
+        try
+        {
+            var file = SvgFiles().First(f => f.Contains("box_3", StringComparison.Ordinal));
+            var drawn = SvgRaster.Rasterise(file, out _)!;
+            Assert.Single(Directory.GetFiles(folder));
+            var cached = SvgRaster.Rasterise(file, out _)!;
+            Assert.True(drawn.Pixels.AsSpan().SequenceEqual(cached.Pixels));
+            // a changed drawing is a new key, not the old picture
+            var changed = File.ReadAllText(file).Replace("</svg>", "<circle cx=\"60\" cy=\"60\" r=\"10\" fill=\"#FF0000\"/></svg>", StringComparison.Ordinal);
+            var other = SvgRaster.Rasterise(Encoding.UTF8.GetBytes(changed), "changed", out _)!;
+            Assert.False(drawn.Pixels.AsSpan().SequenceEqual(other.Pixels));
+            Assert.Equal(2, Directory.GetFiles(folder).Length);
+        }
+        finally
+        {
+            SvgRaster.CacheFolder = saved;
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" viewBox=\"0 0 10 10\"><rect", "could not read it")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10.5\" height=\"10\" viewBox=\"0 0 10 10\"><rect width=\"5\" height=\"5\"/></svg>", "whole pixels")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect width=\"5\" height=\"5\"/></svg>", "viewBox")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4096\" height=\"10\" viewBox=\"0 0 10 10\"><rect width=\"5\" height=\"5\"/></svg>", "outside")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" viewBox=\"0 0 10 10\"></svg>", "")]
+    [InlineData("<html width=\"10\" height=\"10\"/>", "not <svg>")]
+    public void ABrokenDrawingIsRefusedWithAReason(string text, string reason)
+    {
+        var saved = SvgRaster.CacheFolder;
+        SvgRaster.CacheFolder = null;
+        try
+        {
+            Assert.Null(SvgRaster.Rasterise(Encoding.UTF8.GetBytes(text), "broken", out var problem));
+            Assert.Contains(reason, problem, StringComparison.Ordinal);
+            Assert.NotEmpty(problem);
+        }
+        finally
+        {
+            SvgRaster.CacheFolder = saved;
+        }
+    }
+
+    [Fact]
+    public void TheBuiltSheetsHoldEachDrawingPixelForPixel()
+    {
+        var saved = SvgRaster.CacheFolder;
+        SvgRaster.CacheFolder = null;
+        try
+        {
+            var rows = File.ReadLines(Path.Combine(ArtRoot, "atlases.tsv")).Skip(1).Select(l => l.Split('\t'))
+                .Where(p => p.Length >= 3 && p[2].EndsWith(".svg", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(rows);
+            var sheets = new Dictionary<string, (Texture2D, Dictionary<string, (int X, int Y, int W, int H)>)>(StringComparer.Ordinal);
+            foreach (var row in rows.GroupBy(r => r[2]).Select(g => g.First()))
+            {
+                if (!sheets.TryGetValue(row[0], out var sheet))
+                    sheets[row[0]] = sheet = (Png.Load(Path.Combine(SheetFolder, row[0] + ".png")), SheetAreas(row[0]));
+                var (texture, areas) = sheet;
+                var picture = SvgRaster.Rasterise(Path.Combine(ArtRoot, row[2]), out _)!;
+                var area = areas[row[1]];
+                Assert.Equal((picture.Width, picture.Height), (area.W, area.H));
+                var top = texture.Height - (area.Y + area.H);
+                for (var y = 0; y < picture.Height; y += 7)
+                {
+                    for (var x = 0; x < picture.Width; x += 5)
+                        Assert.Equal(picture.GetPixel(x, y), texture.GetPixel(area.X + x, top + y));
+                }
+            }
+        }
+        finally
+        {
+            SvgRaster.CacheFolder = saved;
+        }
+    }
+
+    [Fact]
+    public void EverySpriteTheContentNamesIsOnItsSheet()
+    {
+        var table = File.ReadLines(Path.Combine(ShippedContent.RepoRoot, "content", "tables", "ImageAtlas.tsv")).Skip(1)
+            .Select(l => l.Split('\t')).Where(p => p.Length >= 2 && p[0].Length > 0).ToDictionary(p => p[0], p => p[1], StringComparer.Ordinal);
+        var sheets = new Dictionary<string, Dictionary<string, (int, int, int, int)>>(StringComparer.Ordinal);
+        Dictionary<string, (int, int, int, int)> Sheet(string name) => sheets.TryGetValue(name, out var s) ? s : sheets[name] = SheetAreas(name);
+
+        foreach (var (sprite, sheet) in table)
+            Assert.True(Sheet(sheet).ContainsKey(sprite), $"ImageAtlas row {sprite}: not on the built {sheet} sheet");
+
+        // every "sprite:NAME" a scene draws has a row, so the scene's picture resolves
+        var scenes = Directory.GetFiles(Path.Combine(ShippedContent.RepoRoot, "content", "scenes"), "*.json");
+        var named = 0;
+        foreach (var file in scenes)
+        {
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "\"sprite:([^\"]+)\""))
+            {
+                Assert.True(table.ContainsKey(m.Groups[1].Value), $"{Path.GetFileName(file)} draws sprite:{m.Groups[1].Value}, which has no ImageAtlas row");
+                named++;
+            }
+        }
+        Assert.True(named > 200, "the level scenes draw their shops from the sheets");
+
+        // the drawn pictures the code names (the map's ground and its shops)
+        foreach (var sprite in new[] { IdleGarrow.Main.MainScreenTemplates.MapGroundSprite, IdleGarrow.Main.MainScreenTemplates.MapShopSprite })
+            Assert.True(table.TryGetValue(sprite, out var sheet) && Sheet(sheet).ContainsKey(sprite), sprite + " is on no built sheet");
+
+        // the rigs' pictures, with the box rig's drawn chest parts, are on the characters sheet
+        var characters = Sheet("characters");
+        foreach (var rig in Directory.GetFiles(Path.Combine(ShippedContent.RepoRoot, "content", "rigs"), "*.json"))
+        {
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(rig), "\"(?:sprite|body|lid|head)\": \"([^\"]+)\""))
+                Assert.True(characters.ContainsKey(m.Groups[1].Value), $"{Path.GetFileName(rig)} names {m.Groups[1].Value}, not on the characters sheet");
+        }
+        foreach (var key in new[] { 1, 2, 3, 6, 7 })
+            Assert.Contains("chest_body_" + key, characters.Keys);
+    }
+
+    [Fact]
+    public void WoodenSilverAndGoldenBoxesAreDifferentPictures()
+    {
+        var rows = File.ReadLines(Path.Combine(ArtRoot, "atlases.tsv")).Select(l => l.Split('\t')).Where(p => p.Length >= 3)
+            .GroupBy(p => p[1], StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First()[2], StringComparer.Ordinal);
+        var files = new[] { "box_1", "box_2", "box_3", "box_6", "box_7" }.Select(b => rows[b]).ToList();
+        Assert.Equal(files.Count, files.Distinct(StringComparer.Ordinal).Count());
+        var frames = Enumerable.Range(1, 5).Select(i => rows["pinzhi0" + i]).ToList();
+        Assert.Equal(5, frames.Distinct(StringComparer.Ordinal).Count());
+        // each furniture kind stands as its own piece
+        for (var level = 1; level <= 6; level++)
+            Assert.Equal(4, Enumerable.Range(1, 4).Select(i => rows[$"shop_l{level}_stand_{i}"]).Distinct(StringComparer.Ordinal).Count());
+    }
+}

@@ -28,7 +28,7 @@ public sealed class AccountViewsScriptEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         var input = new ScriptOverlayInput(context.Runtime.Input.Source);
         context.Runtime.Input.Source = input;
         var args = context.Args.ToList();

@@ -39,7 +39,7 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         var arch = GameArchitecture.Interface;
         // the street fight's ready save (level 3, the hero with gear): the bottom bar is up and the hero has a line-up
         if (!IdleGarrow.Battle.BattleReadySave.Requested(arch))

@@ -31,7 +31,7 @@ public sealed class BattleScriptEntry : IGameEntry
     {
         ArgumentNullException.ThrowIfNull(context);
         GameSetting.SetConfig(DebugInputSystem.SettingKey, "1");
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         // the save is made ready for the fight whether or not the option was given
         if (!BattleReadySave.Requested(Keelwork.GameArchitecture.Interface))
             BattleReadySave.Install(Keelwork.GameArchitecture.Interface, gear: true);

@@ -31,7 +31,7 @@ public sealed class EquipmentViewsScriptEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         if (!BattleReadySave.Requested(GameArchitecture.Interface))
             BattleReadySave.Install(GameArchitecture.Interface);
         var input = ScriptRun.TakeInput(context);

@@ -204,6 +204,6 @@ public sealed class MainScreenShowcaseEntry : IGameEntry
         // the showcase is the game container's start hook (the shop's start then leaves it in place)
         GameArchitecture.Interface.RegisterUtility<IGameStartHook>(new MainScreenShowcase(
             args.Contains(MainScreenShowcase.DemoSaveOption), args.Contains(MainScreenShowcase.ScriptOption), shots));
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
     }
 }

@@ -38,7 +38,7 @@ public sealed class MainScreenWalkEntry : IGameEntry
         // the task showcase's start hook writes the level-2 save and runs the shop's own start on the real floor
         if (context.Args.Contains(DemoSaveOption))
             GameArchitecture.Interface.RegisterUtility<IGameStartHook>(new Garrow.Samples.Progress.TaskViewShowcase(demoSave: true, script: false));
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         var input = ScriptRun.TakeInput(context);
         var shots = ScriptRun.Option(context.Args, ShotsOption);
         var silent = new List<string>();

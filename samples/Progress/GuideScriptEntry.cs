@@ -30,7 +30,7 @@ public sealed class GuideScriptEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         var input = ScriptRun.TakeInput(context);
         var script = Build(input, ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));
         ScriptRun.Attach(context, script, "GuideScript");

@@ -169,6 +169,6 @@ public sealed class TaskViewShowcaseEntry : IGameEntry
         // the showcase is the game container's start hook (the shop's start then leaves it in place)
         GameArchitecture.Interface.RegisterUtility<IGameStartHook>(new TaskViewShowcase(
             context.Args.Contains(TaskViewShowcase.DemoSaveOption), context.Args.Contains(TaskViewShowcase.ScriptOption), shots));
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
     }
 }

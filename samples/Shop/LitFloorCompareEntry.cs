@@ -30,7 +30,7 @@ public sealed class LitFloorCompareEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         var go = new GameObject("lit floor compare");
         // the run ends once the figures are logged: uncapped, a frame limit alone would be spent in the loading's
         // waits, whose unchanged frames take well under a millisecond

@@ -24,7 +24,7 @@ public sealed class ShopScriptEntry : IGameEntry
     {
         ArgumentNullException.ThrowIfNull(context);
         GameSetting.SetConfig(DebugInputSystem.SettingKey, "1");
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         var input = new ScriptOverlayInput(context.Runtime.Input.Source);
         context.Runtime.Input.Source = input;
         var script = Build(input);

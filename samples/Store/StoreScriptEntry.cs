@@ -38,7 +38,7 @@ public sealed class StoreScriptEntry : IGameEntry
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        new ApplicationSceneEntry().Start(context);
+        IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         // level 3 with the street fight open, whether or not the option was given
         if (!BattleReadySave.Requested(GameArchitecture.Interface))
             BattleReadySave.Install(GameArchitecture.Interface);

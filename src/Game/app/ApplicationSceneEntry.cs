@@ -23,6 +23,21 @@ public sealed class ApplicationSceneEntry : IGameEntry
     /// <summary>The exit code of a run that ends with a save file it could not write, even at its last attempt at exit.</summary>
     public const int SavesUnwrittenExitCode = 7;
 
+    private readonly IGameStartExtension extension;
+
+    /// <summary>The game's own start-up, as the player's executable runs it.</summary>
+    public ApplicationSceneEntry()
+        : this(NoGameStartExtension.Instance)
+    {
+    }
+
+    /// <summary>The start-up with what a host adds to it (see <see cref="IGameStartExtension"/>).</summary>
+    public ApplicationSceneEntry(IGameStartExtension extension)
+    {
+        ArgumentNullException.ThrowIfNull(extension);
+        this.extension = extension;
+    }
+
     /// <summary>Starts the launch's warm-ups on worker threads while the executable opens the window.</summary>
     public void Prepare() => LaunchWarmUp.Start();
 
@@ -46,15 +61,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         Shop.ShopStartHook.Install();
         // the first start's opening and the levels' change animations play in the opening view
         LevelChange.LevelChangeViews.InstallOpening(Keelwork.GameArchitecture.Interface);
-        if (context.Args.Contains(Shop.LevelChangeReadySave.Option))
-            Shop.LevelChangeReadySave.Install(Keelwork.GameArchitecture.Interface);
-        if (context.Args.Contains(Daily.DailyReadySave.Option))
-            Daily.DailyReadySave.Install(Keelwork.GameArchitecture.Interface);
-        if (context.Args.Contains(Battle.BattleReadySave.Option))
-            Battle.BattleReadySave.Install(Keelwork.GameArchitecture.Interface, Battle.BattleReadyGear.Asked(context.Args));
-        // "--game-battle-ready auto": the automatic loot and the hammer upgrade at hand
-        if (Battle.BattleReadyAuto.Asked(context.Args))
-            Battle.BattleReadyAuto.Install(Keelwork.GameArchitecture.Interface);
+        // what the host adds before the launch (the developer host: the ready saves, the combat rush)
+        extension.BeforeLaunch(Keelwork.GameArchitecture.Interface, context);
         // the receiver of the native bridge's replies before the launch asks the platform anything
         _ = ZQApplication.Instance;
         var go = new GameObject("ApplicationScene");
@@ -64,19 +72,8 @@ public sealed class ApplicationSceneEntry : IGameEntry
         go.AddComponent<Main.BackKey>().Bind(context);
         var controller = go.AddComponent<LaunchController>();
         go.AddComponent<LaunchLoadingView>();
-        if (context.Args.Contains(Shop.ShopAutoPlay.Option))
-        {
-            var auto = go.AddComponent<Shop.ShopAutoPlay>();
-            Shop.ShopAutoPlay.ReadSeed(auto, context.Args);
-            // every roll of the floor from the first frame on, so a seeded run over a fresh folder replays
-            if (auto.RollSeed is { } seed)
-                Shop.ShopRolls.Of(Keelwork.GameArchitecture.Interface).Reseed(seed);
-            Shop.ShopAutoPlay.WatchGoal(auto, context);
-        }
-        // --game-settings-script STEPS: the window check of the settings taps the real controls
-        Settings.SettingsWindowScript.InstallIfAsked(context.Args, go);
-        VARNIX.Sound.SoundBankListing.InstallIfAsked(context.Args, go, () => controller.Stage == GameStartStage.GameReady);
-        VARNIX.Sound.SoundMeter.InstallIfAsked(context.Args, go);
+        // what the host adds to the launch object (the developer host: the autoplay, the window scripts, the mixer's meters)
+        extension.OnLaunchObject(go, controller, context);
         controller.Stopped += () => context.ExitCode = StartupStoppedExitCode;
         // unsaved progress at exit is never an exit 0
         controller.GameReady += () => (controller.Architecture ?? AOT.Interface)

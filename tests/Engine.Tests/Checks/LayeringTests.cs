@@ -6,8 +6,9 @@ namespace Garrow.Engine.Tests.Checks;
 
 /// <summary>
 /// Keeps the layers apart: only the Raylib backend touches Raylib, the engine knows nothing of the game, the game
-/// knows nothing of the backend, and nothing shipped knows the samples (demos, showcases, scripted runs), which only
-/// the desktop references so that its entry option can start them. Checked twice: in every project file of the
+/// knows nothing of the backend, and nothing shipped knows the samples (demos, showcases, scripted runs) or the
+/// developer assembly (the autoplay, the ready saves, the combat rush, the window scripts): only the developer host
+/// references them, so that its entry option can start the samples. Checked twice: in every project file of the
 /// repository (so a new project cannot slip a reference in) and in the compiled assemblies (so nothing arrives
 /// indirectly). The shipped code also holds no demo, stand-in or showcase type, by source and by compiled type.
 /// </summary>
@@ -15,6 +16,7 @@ public class LayeringTests
 {
     private const string RaylibAssembly = "Raylib-cs";
     private const string SamplesAssembly = "Garrow.Samples";
+    private const string DeveloperAssembly = "Garrow.Game.Dev";
 
     /// <summary>
     /// The game's assemblies from the bottom up, each with the game assemblies it may reference (directly): a layer
@@ -28,11 +30,16 @@ public class LayeringTests
         ("Garrow.Game.State", "src/Game.State/Game.State.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content"]),
         ("Garrow.Game.UI", "src/Game.UI/Game.UI.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State"]),
         ("Garrow.Game", "src/Game/Game.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI"]),
+        // the developer's tools sit above the game and ship with the developer host only
+        (DeveloperAssembly, "src/Game.Dev/Game.Dev.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI", "Garrow.Game"]),
     ];
 
-    /// <summary>The assemblies src/ builds: the engine, the backend, the game's layers and the executable.</summary>
+    /// <summary>The assemblies the player's executable ships: the engine, the backend, the game's layers, the desktop host and the executable.</summary>
     private static readonly string[] shippedAssemblies =
-        ["Garrow.Engine", "Garrow.Engine.Raylib", .. gameLayers.Select(l => l.Assembly), "IdleGarrow"];
+        ["Garrow.Engine", "Garrow.Engine.Raylib", .. gameLayers.Select(l => l.Assembly).Where(a => a != DeveloperAssembly), "Garrow.Desktop.Host", "IdleGarrow"];
+
+    /// <summary>The projects the player's executable is built from above the game: the shared desktop host and the executable.</summary>
+    private static readonly string[] playerHostProjects = ["src/Desktop/Desktop.csproj", "src/Desktop.Host/Desktop.Host.csproj"];
 
     // a type named as a demo, stand-in or showcase: the word at the start or after a lower-case letter, and ending
     // the name or followed by the next capitalised word (so "Demolition" is not one)
@@ -74,9 +81,19 @@ public class LayeringTests
             Assert.DoesNotContain("Services.csproj", projects);
             Assert.DoesNotContain(xml.Descendants("FrameworkReference"), e => ((string?)e.Attribute("Include") ?? "").StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
         }
-        // the samples: only the desktop (for its entry option), the tests and the benchmarks reference them
-        if ((project.StartsWith("src/", StringComparison.Ordinal) && project != "src/Desktop/Desktop.csproj") || project.StartsWith("tools/", StringComparison.Ordinal))
+        // the samples and the developer assembly: only the developer host (for its entry option and tools), the tests
+        // and the benchmarks reference them, and the samples the developer assembly
+        if ((project.StartsWith("src/", StringComparison.Ordinal) && project != "src/Desktop.Dev/Desktop.Dev.csproj") || project.StartsWith("tools/", StringComparison.Ordinal))
             Assert.DoesNotContain("Samples.csproj", projects);
+        if ((project.StartsWith("src/", StringComparison.Ordinal) && project != "src/Desktop.Dev/Desktop.Dev.csproj") || project.StartsWith("tools/", StringComparison.Ordinal))
+            Assert.DoesNotContain("Game.Dev.csproj", projects);
+        // the player's executable and the host code it shares never reach the developer host either
+        if (playerHostProjects.Contains(project))
+        {
+            Assert.DoesNotContain("Desktop.Dev.csproj", projects);
+            Assert.DoesNotContain("Game.Dev.csproj", projects);
+            Assert.DoesNotContain("Samples.csproj", projects);
+        }
         if (project.StartsWith("samples/", StringComparison.Ordinal))
         {
             Assert.DoesNotContain("Desktop.csproj", projects);
@@ -120,6 +137,7 @@ public class LayeringTests
     [InlineData("Garrow.Engine", false, false)]
     [InlineData("Garrow.Game", false, false)]
     [InlineData("IdleGarrow", false, true)] // the executable reaches Raylib only through the backend
+    [InlineData("Garrow.Desktop.Host", false, true)]
     [InlineData("Garrow.Engine.Raylib", true, false)]
     public void CompiledAssembliesReferenceOnlyWhatTheirLayerMay(string assembly, bool raylibAllowed, bool gameAllowed)
     {
@@ -133,8 +151,10 @@ public class LayeringTests
             Assert.DoesNotContain("Garrow.Services", refs);
             Assert.DoesNotContain(refs, r => r!.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
         }
-        // the executable finds a sample's entry by name at run time; none of these may use a samples type
+        // only the developer host finds a sample's entry by name; none of these may use a samples or developer type
         Assert.DoesNotContain(SamplesAssembly, refs);
+        Assert.DoesNotContain(DeveloperAssembly, refs);
+        Assert.DoesNotContain("IdleGarrow.Dev", refs);
     }
 
     [Fact]
@@ -143,7 +163,21 @@ public class LayeringTests
         var refs = Assembly.Load(SamplesAssembly).GetReferencedAssemblies().Select(a => a.Name).ToList();
         Assert.Contains("Garrow.Game", refs);
         Assert.DoesNotContain("IdleGarrow", refs);
+        Assert.DoesNotContain("IdleGarrow.Dev", refs);
         Assert.DoesNotContain(RaylibAssembly, refs);
+    }
+
+    [Fact]
+    public void TheDeveloperHostReferencesTheSamplesTheDeveloperAssemblyAndTheSharedHost()
+    {
+        var refs = Assembly.Load("IdleGarrow.Dev").GetReferencedAssemblies().Select(a => a.Name).ToList();
+        Assert.Contains(DeveloperAssembly, refs);
+        Assert.Contains("Garrow.Desktop.Host", refs);
+        // the player's executable is built beside it, never loaded by it
+        Assert.DoesNotContain("IdleGarrow", refs);
+        var developer = Assembly.Load(DeveloperAssembly).GetReferencedAssemblies().Select(a => a.Name).ToList();
+        Assert.DoesNotContain(SamplesAssembly, developer);
+        Assert.DoesNotContain("Garrow.Desktop.Host", developer);
     }
 
     [Theory]

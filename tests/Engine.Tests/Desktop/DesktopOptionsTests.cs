@@ -12,15 +12,20 @@ public sealed class DesktopOptionsTests : IDisposable
     [Fact]
     public void TheDocumentedOptionsParse()
     {
-        var o = DesktopOptions.Parse(["--data-dir", "/tmp/x", "--frames", "300", "--screenshot", "s.png", "--headless", "--game-debug"], out var error);
+        var o = DesktopOptions.Parse(["--data-dir", "/tmp/x", "--frames", "300", "--screenshot", "s.png", "--headless"], out var error);
         Assert.Null(error);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(300, o.Frames);
         Assert.Equal("s.png", o.Screenshot);
         Assert.True(o.Headless);
         Assert.Null(o.Entry);
-        Assert.Equal("Garrow.X.Start", DesktopOptions.Parse(["--entry", "Garrow.X.Start"], out _).Entry);
-        Assert.Equal("UiDemoEntry", DesktopOptions.Parse(["--game-demo"], out _).Entry);
+        // the developer host takes the same options, its registered game options (values and all) and --entry
+        var developer = Garrow.Desktop.Dev.DeveloperProgram.Setup;
+        o = DesktopOptions.Parse(["--data-dir", "/tmp/x", "--frames", "300", "--headless", "--game-autoplay", "--game-autoplay-level", "2"], developer, out error);
+        Assert.Null(error);
+        Assert.Equal(("/tmp/x", 300, true, (string?)null), (o.DataDir, o.Frames, o.Headless, o.Entry));
+        Assert.Equal("Garrow.X.Start", DesktopOptions.Parse(["--entry", "Garrow.X.Start"], developer, out _).Entry);
+        Assert.Equal("UiDemoEntry", DesktopOptions.Parse(["--game-demo"], developer, out _).Entry);
         var measured = DesktopOptions.Parse(["--stats", "run.tsv", "--fps", "0"], out error);
         Assert.Null(error);
         Assert.Equal(("run.tsv", 0), (measured.Stats, measured.Fps));
@@ -87,6 +92,62 @@ public sealed class DesktopOptionsTests : IDisposable
     {
         DesktopOptions.Parse(args, out var error);
         Assert.NotNull(error);
+        // in the developer host too, where --entry is an option of its own
+        DesktopOptions.Parse(args, Garrow.Desktop.Dev.DeveloperProgram.Setup, out error);
+        Assert.NotNull(error);
+    }
+
+    [Theory]
+    [InlineData("--entry", "UiDemoEntry")]
+    [InlineData("--game-autoplay")]
+    [InlineData("--game-demo")]
+    [InlineData("--game-change-ready")]
+    [InlineData("--game-language", "1")]
+    [InlineData("--headless", "--game-autoplay-level", "2")]
+    public void ThePlayersExecutableRefusesTheDeveloperOptionsAndNamesTheDeveloperHost(params string[] args)
+    {
+        var o = DesktopOptions.Parse(args, out var error);
+        Assert.NotNull(error);
+        Assert.Contains("developer host", error, StringComparison.Ordinal);
+        Assert.Contains("src/Desktop.Dev", error, StringComparison.Ordinal);
+        Assert.Null(o.Entry);
+        // the developer host takes every one of them
+        DesktopOptions.Parse(args, Garrow.Desktop.Dev.DeveloperProgram.Setup, out error);
+        Assert.Null(error);
+    }
+
+    [Theory]
+    [InlineData("--game-autoplai")]
+    [InlineData("--game-")]
+    [InlineData("--game-debug")]
+    public void TheDeveloperHostRefusesAGameOptionItDidNotRegister(string option)
+    {
+        DesktopOptions.Parse([option], Garrow.Desktop.Dev.DeveloperProgram.Setup, out var error);
+        Assert.Equal("unknown option " + option, error);
+    }
+
+    [Fact]
+    public void EveryGameOptionTheSourceReadsIsRegisteredByTheDeveloperHost()
+    {
+        // a "--game-..." name read anywhere in the game, its tools or the samples that the table lacks would make the
+        // developer host refuse the very option that code waits for
+        var read = new SortedSet<string>(StringComparer.Ordinal);
+        var sep = Path.DirectorySeparatorChar;
+        foreach (var folder in new[] { "src", "samples" })
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoPaths.Root, folder), "*.cs", SearchOption.AllDirectories)
+                         .Where(f => !f.Contains($"{sep}obj{sep}", StringComparison.Ordinal) && !f.Contains($"{sep}bin{sep}", StringComparison.Ordinal)))
+            {
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "\"(--game-[a-z0-9-]+)\""))
+                    read.Add(m.Groups[1].Value);
+            }
+        }
+        Assert.Contains("--game-autoplay", read);
+        var missing = read.Where(o => !Garrow.Desktop.Dev.DeveloperOptions.Names.Contains(o)).ToList();
+        Assert.True(missing.Count == 0, "read but not registered: " + string.Join(", ", missing));
+        // and the table names nothing the source never reads
+        var unread = Garrow.Desktop.Dev.DeveloperOptions.Names.Where(o => !read.Contains(o)).ToList();
+        Assert.True(unread.Count == 0, "registered but never read: " + string.Join(", ", unread));
     }
 
     [Theory]
@@ -184,7 +245,7 @@ public class DefaultEntryLookupTests
     public void TheGameAssemblyNamesItsStartUpWithoutATypeScan()
     {
         // the assembly-level mark and the class-level mark agree: the executable starts the game's own start-up
-        var entry = Garrow.Desktop.Program.FindGameEntry();
+        var entry = Garrow.Desktop.DesktopHost.FindGameEntry();
         Assert.Equal("IdleGarrow.App.ApplicationSceneEntry", entry.GetType().FullName);
         var mark = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<Garrow.Engine.Hosting.DefaultGameEntryAttribute>(entry.GetType().Assembly);
         Assert.Same(entry.GetType(), mark?.EntryType);

@@ -27,10 +27,16 @@ public sealed class ExitCodeTests : IDisposable
 
     internal static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    internal static (int Code, string Stdout, string Stderr) RunGame(bool noDisplay, params string[] args)
+    /// <summary>Runs the player's executable with <paramref name="args"/>.</summary>
+    internal static (int Code, string Stdout, string Stderr) RunGame(bool noDisplay, params string[] args) => Run("IdleGarrow.dll", noDisplay, args);
+
+    /// <summary>Runs the developer host (the developer options, the autoplay) with <paramref name="args"/>.</summary>
+    internal static (int Code, string Stdout, string Stderr) RunDeveloperHost(bool noDisplay, params string[] args) => Run("IdleGarrow.Dev.dll", noDisplay, args);
+
+    private static (int Code, string Stdout, string Stderr) Run(string executable, bool noDisplay, string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"));
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, executable));
         foreach (var a in args)
             info.ArgumentList.Add(a);
         if (noDisplay)

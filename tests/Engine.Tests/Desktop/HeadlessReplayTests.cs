@@ -3,9 +3,9 @@ using System.Text.RegularExpressions;
 namespace Garrow.Engine.Tests.Desktop;
 
 /// <summary>
-/// A seeded headless play of the executable is the same play on every run: two runs side by side (each loading the
-/// machine for the other) through one level change, or from a fresh folder through two, log the same play, frame for
-/// frame. The frames of the start and of each level load used to follow how fast the workers
+/// A seeded headless play of the developer host (the autoplay is its) is the same play on every run: two runs side by
+/// side (each loading the machine for the other) through one level change, or from a fresh folder through two, log the
+/// same play, frame for frame. The frames of the start and of each level load used to follow how fast the workers
 /// (the save folder's swap, the sign-in's requests) answered, so a level started a frame or two apart from run to run
 /// and the plays drifted apart from there.
 /// </summary>
@@ -27,7 +27,7 @@ public sealed partial class HeadlessReplayTests : IDisposable
     [MemberData(nameof(Plays))]
     public async Task TwoSeededRunsThroughTheLevelChangesPlayTheSamePlayFrameForFrame(string[] play, int level)
     {
-        var runs = await Task.WhenAll(Enumerable.Range(0, 2).Select(i => Task.Run(() => ExitCodeTests.RunGame(noDisplay: false,
+        var runs = await Task.WhenAll(Enumerable.Range(0, 2).Select(i => Task.Run(() => ExitCodeTests.RunDeveloperHost(noDisplay: false,
             ["--data-dir", Path.Combine(dir, "r" + i), "--headless", "--game-autoplay", "--game-autoplay-seed", "5", .. play]))));
         var plays = runs.Select(r => Play(r.Stdout + "\n" + r.Stderr)).ToArray();
         Assert.All(runs, r => Assert.Equal(0, r.Code));

@@ -52,7 +52,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.NotNull(held);
         var before = Directory.GetFileSystemEntries(dir).Order().ToArray();
 
-        var (code, stderr) = RunGame(exe, "--data-dir", dir, "--headless", "--frames", "2", "--entry", "SplashEntry");
+        var (code, stderr) = RunGame(exe, "--data-dir", dir, "--headless", "--frames", "2");
 
         Assert.Equal(4, code);
         Assert.Contains("another copy of the game is using the data folder", stderr, StringComparison.Ordinal);
@@ -73,7 +73,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(AppStorage.TryPrepareDataFolder(out var error));
         Assert.Contains(message, error, StringComparison.Ordinal);
 
-        var (code, stderr) = RunGame(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"), "--data-dir", path, "--headless", "--frames", "2", "--entry", "SplashEntry");
+        var (code, stderr) = RunGame(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"), "--data-dir", path, "--headless", "--frames", "2");
         Assert.Equal(expected, code);
         Assert.Contains(message, stderr, StringComparison.Ordinal);
         Assert.Equal("x", File.ReadAllText(file));
@@ -86,7 +86,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("")]
     public void A_blank_data_folder_is_refused_as_a_bad_option_before_any_folder_is_used(string blank)
     {
-        var (code, stderr) = RunGame(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"), "--data-dir", blank, "--headless", "--frames", "2", "--entry", "SplashEntry");
+        var (code, stderr) = RunGame(Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"), "--data-dir", blank, "--headless", "--frames", "2");
         Assert.Equal(2, code);
         Assert.Contains("--data-dir", stderr, StringComparison.Ordinal);
     }

@@ -78,6 +78,33 @@ public sealed class SceneFlowStageTests : IDisposable
     }
 
     [Fact]
+    public void TheArenaFightSwitchesThroughTheSceneFlowOfTheContainerItIsGiven()
+    {
+        using var shop = Start();
+        // the shop's start made its scene flow that container's
+        Assert.Same(shop.Flow, StageFlows.Of(shop.Container));
+        log.Clear();
+        IdleGarrow.Arena.ArenaViews.StartFight(shop.Container);
+        Assert.Equal(["show arena"], log);
+        Assert.Equal((false, false), ShopCamera(shop));
+        log.Clear();
+        IdleGarrow.Arena.ArenaViews.BackFromFight(shop.Container);
+        Assert.Equal("hide arena", log[0]);
+        Assert.Equal((true, true), ShopCamera(shop));
+
+        // a container no scene flow took switches nothing, though a flow runs in the process
+        log.Clear();
+        using var capture = new Garrow.Game.Tests.Framework.LogCapture();
+        var other = new Keelwork.Architecture();
+        IdleGarrow.Arena.ArenaViews.StartFight(other);
+        IdleGarrow.Arena.ArenaViews.BackFromFight(other);
+        Assert.Empty(log);
+        Assert.Equal((true, true), ShopCamera(shop));
+        Assert.Null(StageFlows.Of(other));
+        Assert.True(capture.Has(LogLevel.Warning, "no scene flow: the arena fight does not start"));
+    }
+
+    [Fact]
     public void TheTabsEnterAndLeaveOnlyFromTheFittingStage()
     {
         using var shop = Start();

@@ -112,20 +112,20 @@ public static class ArenaViews
         });
     }
 
-    /// <summary>The switch into the arena fight (the shop camera off, the stage loaded).</summary>
+    /// <summary>The switch into the arena fight (the shop camera off, the stage loaded), by the scene flow of <paramref name="arch"/>.</summary>
     public static void StartFight(IArchitecture arch)
     {
-        if (GameSceneController.HasInstance)
-            GameSceneController.Instance!.ToPvpFight();
+        if (StageFlows.Of(arch) is { } flow)
+            flow.ToPvpFight();
         else
             TaggedLog.Warning(nameof(ArenaViews), "no scene flow: the arena fight does not start");
     }
 
-    /// <summary>The way back from a fight's result panel to the lobby.</summary>
-    public static void BackFromFight()
+    /// <summary>The way back from a fight's result panel to the lobby, by the scene flow of <paramref name="arch"/>.</summary>
+    public static void BackFromFight(IArchitecture arch)
     {
-        if (GameSceneController.HasInstance)
-            GameSceneController.Instance!.BackFromPvpFight();
+        if (StageFlows.Of(arch) is { } flow)
+            flow.BackFromPvpFight();
         else
             TaggedLog.Warning(nameof(ArenaViews), "no scene flow: nothing to go back to");
     }

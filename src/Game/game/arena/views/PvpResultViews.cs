@@ -87,7 +87,7 @@ public abstract class PvpResultViewBase : AbstractBasePanel
         if (!next.Enter())
             return false;
         GetSystem<UISystem>(autoCreate: false)?.ClosePanel(GetType());
-        ArenaViews.BackFromFight();
+        ArenaViews.BackFromFight(GetArchitecture());
         AfterBack();
         return true;
     }

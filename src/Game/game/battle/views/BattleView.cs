@@ -417,9 +417,9 @@ public sealed class BattleView : AnimationViewBase
     {
         var battle = Battle;
         var level = GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 0;
-        // the developer's auto-loot run lifts the shop-level part of the rule
-        if (GetUtility<BattleReadyAuto>() is not null)
-            level = Math.Max(level, BattleReadyAuto.ShopLevel);
+        // a host's lift of the shop-level part of the rule (the developer's auto-loot run)
+        if (GetUtility<IBattleHudShopLevel>() is { } least)
+            level = Math.Max(level, least.AtLeast);
         var s = ButtonsFor(battle.currentBattleState, battle.GetCurrentHammerCount(), battle.GetCurrentBattleLevelCount(), level);
         SetInteractable(lootBtn, s.Loot);
         SetInteractable(autoLootBtn, s.Auto);

@@ -105,7 +105,8 @@ public sealed class IdleEnemySystem : AbstractSystem
         if (scene is not null)
         {
             ShopCombatView.Install(GetArchitecture(), scene.effectNode ?? scene.Transform);
-            CombatRush.InstallIfAsked(scene);
+            // what a host adds to the level's start (the developer host's combat rush)
+            GetUtility<IShopLevelStartExtra>()?.LevelStarted(scene);
         }
         AfterSceneInit((IReadOnlyList<EnemyAreaController>?)scene?.enemyAreaControllers ?? Array.Empty<EnemyAreaController>());
     }

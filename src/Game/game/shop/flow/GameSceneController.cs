@@ -17,7 +17,7 @@ namespace IdleGarrow.Shop;
 /// views that stay for the whole level, has the systems run their scene-start hooks, then pays offline earnings and
 /// starts the guides (or leaves both to the opening's start dialogue). It lives on the persistent "Boot" object.
 /// </summary>
-public sealed partial class GameSceneController : ComponentSingleton<GameSceneController>, IController
+public sealed partial class GameSceneController : ComponentSingleton<GameSceneController>, IController, IStageFlow
 {
     public const string OpeningFinishedKey = "OpeningFinished";
     public const string OpeningAnimationName = "SceneStart";
@@ -154,8 +154,15 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
 
     public IArchitecture GetArchitecture() => architecture ?? GameArchitecture.Interface;
 
-    /// <summary>Uses <paramref name="container"/> in place of the game's (tests).</summary>
-    public void UseArchitecture(IArchitecture container) => architecture = container;
+    /// <summary>
+    /// Uses <paramref name="container"/> in place of the game's (the shop's start passes the launch's container; tests
+    /// their own) and becomes that container's <see cref="IStageFlow"/>, where the arena finds it.
+    /// </summary>
+    public void UseArchitecture(IArchitecture container)
+    {
+        architecture = container;
+        StageFlows.Install(container, this);
+    }
 
     /// <summary>Forgets the class-wide state (tests, a new run in one process).</summary>
     public static void ResetStatics()

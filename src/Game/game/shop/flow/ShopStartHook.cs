@@ -146,8 +146,8 @@ public sealed class ShopStartHook : IGameStartHook
         var views = SceneViews.Of(architecture);
         views.LoadingView ??= FindLaunchView();
         controller.ShowLoadingView();
-        Battle.BattleReadySave.SeedLevel(architecture);
-        Daily.DailyReadySave.SeedLevel(architecture);
+        // a host's change to the save before the first level loads (the developer host's ready saves)
+        architecture.GetUtility<IShopStartSeed>()?.BeforeFirstLoad(architecture);
         yield return controller.FirstLoadMainScene();
     }
 

@@ -8,12 +8,15 @@ namespace IdleGarrow.Battle;
 /// automatic-loot button takes the shop as level 4 (it shows from the second battle level count on), and the hero
 /// starts at the hammer's level cap with full experience, so the hammer upgrade can start at once.
 /// </summary>
-public sealed class BattleReadyAuto
+public sealed class BattleReadyAuto : IBattleHudShopLevel
 {
     public const string Variant = "auto";
 
     /// <summary>The shop level the automatic-loot button is shown from (it asks for a level above 3).</summary>
     public const int ShopLevel = 4;
+
+    /// <summary>The HUD takes the shop as at least <see cref="ShopLevel"/>.</summary>
+    public int AtLeast => ShopLevel;
 
     /// <summary>Whether the option's next argument names this variant.</summary>
     public static bool Asked(IReadOnlyList<string> args)

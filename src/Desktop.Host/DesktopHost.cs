@@ -7,7 +7,12 @@ using Garrow.Engine.Storage;
 
 namespace Garrow.Desktop;
 
-internal static class Program
+/// <summary>
+/// The desktop host both executables run: options, the data folder and its lock, the log, the services, the window
+/// or the headless loop, and the start of the game's entry. The player's executable runs it with
+/// <see cref="DesktopHostSetup.Player"/>; the developer host adds its options and start-up classes.
+/// </summary>
+public static class DesktopHost
 {
     private const int DefaultHeadlessFrames = 600;
 
@@ -21,8 +26,11 @@ internal static class Program
     private const int ExitDataFolderInUse = 4;
     internal const int ExitNoWindow = 8;
 
-    private static int Main(string[] args)
+    /// <summary>Runs the executable's whole life on the calling (main) thread and returns the process's exit code.</summary>
+    public static int Run(string[] args, DesktopHostSetup setup)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(setup);
         // the C heap's arenas and its trim are set before the game's threads start (see NativeHeap)
         NativeHeap.Configure();
         // the start-up's figures: marks and frame times up to the game's first playable frame, then one log line
@@ -37,21 +45,21 @@ internal static class Program
         // the number culture's format data, read in the background a few seconds in rather than on the frame that
         // first shows a percentage (see CultureWarmUp)
         CultureWarmUp.Start();
-        var options = DesktopOptions.Parse(args, out var error);
+        var options = DesktopOptions.Parse(args, setup, out var error);
         if (error is not null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine(DesktopOptions.UsageOf(setup));
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(DesktopOptions.UsageOf(setup));
             return 0;
         }
         if (options.Version)
         {
-            Console.WriteLine("Idle Garrow " + typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+            Console.WriteLine("Idle Garrow " + (Assembly.GetEntryAssembly() ?? typeof(DesktopHost).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
             return 0;
         }
         if (options.VerifyScreenshot is { } check)
@@ -103,9 +111,9 @@ internal static class Program
         var servicesChoice = Task.Factory.StartNew(() => (Link: ChooseServices(options, out var made), Embedded: made),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         IGameEntry entry;
-        if (options.Entry is { } name)
+        if (options.Entry is { } name && setup.FindEntry is { } find)
         {
-            var chosen = FindNamedEntry(name);
+            var chosen = find(name);
             if (chosen is null)
             {
                 Console.Error.WriteLine($"no start-up class named {name} (it must implement IGameEntry and have a public parameterless constructor)");
@@ -115,7 +123,7 @@ internal static class Program
         }
         else
         {
-            entry = FindGameEntry();
+            entry = setup.DefaultEntry?.Invoke() ?? FindGameEntry();
         }
         StartupTimeline.Mark("entry found");
         // the entry's own preparation runs while the host opens (the window and its GPU context take a while)
@@ -294,33 +302,8 @@ internal static class Program
         }
     }
 
-    /// <summary>The assemblies an entry is picked from by name: the executable, the engine, the game and the samples (demos and showcases).</summary>
-    internal static readonly string[] EntryAssemblyNames = ["Garrow.Game", "Garrow.Samples"];
-
-    /// <summary>An entry picked by name from the executable, engine, game and samples assemblies.</summary>
-    internal static IGameEntry? FindNamedEntry(string name)
-    {
-        var assemblies = new List<Assembly> { typeof(Program).Assembly, typeof(IGameEntry).Assembly };
-        foreach (var assemblyName in EntryAssemblyNames)
-        {
-            try
-            {
-                assemblies.Add(Assembly.Load(assemblyName));
-            }
-            catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException)
-            {
-                Log.Warning($"{assemblyName} not loadable ({e.Message})");
-            }
-        }
-        foreach (var t in assemblies.SelectMany(EntryTypes))
-        {
-            if (t.FullName == name || t.Name == name)
-                return (IGameEntry)Activator.CreateInstance(t)!;
-        }
-        return null;
-    }
-
-    private static IEnumerable<Type> EntryTypes(Assembly assembly)
+    /// <summary>The start-up classes of <paramref name="assembly"/>: concrete, with a public parameterless constructor, by full name.</summary>
+    internal static IEnumerable<Type> EntryTypes(Assembly assembly)
     {
         Type[] types;
         try

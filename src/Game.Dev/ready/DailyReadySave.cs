@@ -27,6 +27,8 @@ public sealed class DailyReadySave
             return;
         var ready = new DailyReadySave();
         architecture.RegisterUtility(ready);
+        // the level, before the first scene loads
+        Dev.ReadySaveSeed.Install(architecture);
         AfterSceneInitLogicCmd.Steps.Set(architecture, LevelChangeReadySave.InitAllFurnituresStep, a =>
         {
             if (!ready.done)

@@ -36,7 +36,7 @@ internal sealed class DesktopOptions
     /// <summary>--size was given: the window keeps it instead of fitting the monitor.</summary>
     public bool SizeGiven { get; private set; }
 
-    /// <summary>The start-up class to use instead of the game's own (full or short type name), from --entry or --game-demo.</summary>
+    /// <summary>The start-up class to use instead of the game's own (full or short type name), from --entry or --game-demo (the developer host's).</summary>
     public string? Entry { get; private set; }
 
     public const string Usage = """
@@ -48,9 +48,6 @@ internal sealed class DesktopOptions
           --headless            run without a window (software-drawn screenshot; 600 frames unless --frames)
           --size WxH            the window's size in pixels (default: the 9:16 portrait window that fits the
                                 monitor's work area; 540x960 headless)
-          --entry TYPE          start with another IGameEntry class (full or short name) from the executable, engine,
-                                game or samples assemblies (SplashEntry: the splash; the demos and showcases are in
-                                samples/); --game-demo is short for --entry UiDemoEntry
           --fps N               hold at most N frames a second in the window (default 60; 0 runs uncapped)
           --stats FILE          at exit, write the frame interval and tick (mean, p50, p99, max), main-thread CPU,
                                 bytes allocated per frame, GC counts and pauses, resident memory and the time to the
@@ -63,6 +60,17 @@ internal sealed class DesktopOptions
           --version             the game's version
           --help                this text
         """;
+
+    /// <summary>The developer host's command that takes the developer options (the player's executable points to it).</summary>
+    public const string DeveloperHostCommand = "dotnet run --project src/Desktop.Dev --";
+
+    /// <summary>The usage text of an executable: the shared options, then what it adds.</summary>
+    public static string UsageOf(DesktopHostSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        var usage = setup.Name == "IdleGarrow" ? Usage : Usage.Replace("usage: IdleGarrow ", "usage: " + setup.Name + " ", StringComparison.Ordinal);
+        return setup.Usage.Length == 0 ? usage : usage + Environment.NewLine + setup.Usage;
+    }
 
     /// <summary>
     /// Why a data folder option cannot be used as it stands, or null: a value of spaces or tabs would otherwise fall
@@ -91,9 +99,17 @@ internal sealed class DesktopOptions
         return null;
     }
 
-    /// <summary>Parses the options; unknown options are an error so typos do not pass silently.</summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>Parses the player's executable's options (<see cref="DesktopHostSetup.Player"/>).</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error) => Parse(args, DesktopHostSetup.Player, out error);
+
+    /// <summary>
+    /// Parses the options of an executable set up by <paramref name="setup"/>; unknown options are an error so typos do
+    /// not pass silently. A developer option (<c>--entry</c>, <c>--game-...</c>) is unknown to the player's executable
+    /// and names the developer host; the developer host takes only the <c>--game-</c> options it registered.
+    /// </summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, DesktopHostSetup setup, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(setup);
         var o = new DesktopOptions();
         error = null;
         for (var i = 0; i < args.Count; i++)
@@ -145,10 +161,10 @@ internal sealed class DesktopOptions
                         o.SizeGiven = true;
                     }
                     break;
-                case "--entry":
+                case "--entry" when setup.FindEntry is not null:
                     o.Entry = Next() ?? Fail(ref error, "--entry needs a type name");
                     break;
-                case "--game-demo" or "--game-demo-script":
+                case "--game-demo" or "--game-demo-script" when setup.FindEntry is not null && setup.GameOptions.Contains(a):
                     o.Entry ??= "UiDemoEntry";
                     break;
                 case "--server":
@@ -180,8 +196,13 @@ internal sealed class DesktopOptions
                     o.Version = true;
                     break;
                 default:
-                    // the game's own options (handled by its start-up) pass through; only unknown "--" flags of ours fail
-                    if (a.StartsWith("--", StringComparison.Ordinal) && !a.StartsWith("--game-", StringComparison.Ordinal))
+                    // the developer options this executable registered pass through to the game (their values with
+                    // them); any other "--" flag fails
+                    if (!a.StartsWith("--", StringComparison.Ordinal) || setup.GameOptions.Contains(a))
+                        break;
+                    if (!setup.TakesDeveloperOptions && (a == "--entry" || a.StartsWith("--game-", StringComparison.Ordinal)))
+                        Fail(ref error, $"unknown option {a}: a developer option, taken by the developer host ({DeveloperHostCommand} {a} ...)");
+                    else
                         Fail(ref error, $"unknown option {a}");
                     break;
             }

@@ -19,14 +19,23 @@ public sealed class CombatRush : Component
 
     private float clock = Interval;
 
-    /// <summary>Starts the rush for this level when the process was started with the option.</summary>
-    public static void InstallIfAsked(SceneStaticObjectController scene)
+    /// <summary>Starts the rush in every level's start of <paramref name="architecture"/> (the developer host installs it for the option).</summary>
+    public static void Install(IArchitecture architecture)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (!Environment.GetCommandLineArgs().Contains(Option))
-            return;
-        if (scene.GetComponent<CombatRush>() is null)
-            scene.GameObject.AddComponent<CombatRush>();
+        ArgumentNullException.ThrowIfNull(architecture);
+        if (architecture.GetUtility<IShopLevelStartExtra>() is null)
+            architecture.RegisterUtility<IShopLevelStartExtra>(new LevelStart());
+    }
+
+    // the level start's part: the rush on the level scene's static objects, once per scene
+    private sealed class LevelStart : IShopLevelStartExtra
+    {
+        public void LevelStarted(SceneStaticObjectController scene)
+        {
+            ArgumentNullException.ThrowIfNull(scene);
+            if (scene.GetComponent<CombatRush>() is null)
+                scene.GameObject.AddComponent<CombatRush>();
+        }
     }
 
     protected override void Update()

@@ -28,6 +28,8 @@ public static class BattleReadySave
     {
         ArgumentNullException.ThrowIfNull(architecture);
         var request = architecture.GetOrRegisterUtility(static () => new Request());
+        // the level, before the first scene loads
+        Dev.ReadySaveSeed.Install(architecture);
         request.Done = false;
         request.WithGear = gear;
         AfterSceneInitLogicCmd.Steps.Set(architecture, LevelChangeReadySave.InitAllFurnituresStep, a =>

@@ -44,7 +44,9 @@ public static class CoreEndpoints
         var body = await ServicesHttp.ReadBodyAsync(ctx, checked(2 * s.Options.MaxArchiveBytes));
         var buffer = System.Runtime.InteropServices.MemoryMarshal.AsMemory(body);
         var plain = s.Cipher.TryDecryptInPlace(buffer.Span);
-        if (plain < 0)
+        // another key's body fails the padding check, except about once in 256 tries, when its garbage passes it:
+        // that garbage is no UTF-8 text either, and is the same fault
+        if (plain < 0 || !System.Text.Unicode.Utf8.IsValid(buffer.Span[..plain]))
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body cannot be deciphered");
         return ServicesHttp.ParseObjectTakingText(ctx, buffer[..plain], "progress", s.Options.MaxArchiveBytes);
     }

@@ -142,9 +142,9 @@ public class MainTopViewTests
 
     private sealed class StartingGuides : IdleGarrow.State.IGuideHooks
     {
-        public bool CanStart(IdleGarrow.State.GuideModelId model) => model == IdleGarrow.State.GuideModelId.RVAddition;
+        public bool CanStart(EGuideModel model) => model == EGuideModel.RVAddition;
 
-        public void Start(IdleGarrow.State.GuideModelId model, Action onStart) => onStart();
+        public void Start(EGuideModel model, Action onStart) => onStart();
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using IdleGarrow.App;
+using IdleGarrow.Progress;
 using Keelwork;
 
 namespace IdleGarrow.State;
@@ -121,17 +122,10 @@ public sealed class NoUserDataFeatures : IUserDataFeatures
 public interface IGuideHooks
 {
     /// <summary>Whether the guide model may start now.</summary>
-    bool CanStart(GuideModelId model);
+    bool CanStart(EGuideModel model);
 
     /// <summary>Starts the guide model; <paramref name="onStart"/> runs as its start action.</summary>
-    void Start(GuideModelId model, Action onStart);
-}
-
-/// <summary>The guide models the wallet starts.</summary>
-public enum GuideModelId
-{
-    RVAddition = 3,
-    ChangeFirstLevel = 4,
+    void Start(EGuideModel model, Action onStart);
 }
 
 /// <summary>No tutorial: no guide may start.</summary>
@@ -139,9 +133,9 @@ public sealed class NoGuideHooks : IGuideHooks
 {
     public static readonly NoGuideHooks Instance = new();
 
-    public bool CanStart(GuideModelId model) => false;
+    public bool CanStart(EGuideModel model) => false;
 
-    public void Start(GuideModelId model, Action onStart) { }
+    public void Start(EGuideModel model, Action onStart) { }
 }
 
 /// <summary>An analytics report of a resource gained ("getResource") or spent ("useResource"), sent on the event bus.</summary>

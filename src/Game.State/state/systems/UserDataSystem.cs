@@ -1,5 +1,6 @@
 using System.Globalization;
 using IdleGarrow.App;
+using IdleGarrow.Progress;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
@@ -272,19 +273,19 @@ public sealed partial class UserDataSystem : AbstractSystem, IOfflineEarnHost
         if (CheckCanGoNextLevel() == -1)
             return;
         SendEvent(new UnlockSceneTrackEvent(1, GetNextLevel().LevelId.ToString(CultureInfo.InvariantCulture)));
-        if (Guides.CanStart(GuideModelId.ChangeFirstLevel))
-            Guides.Start(GuideModelId.ChangeFirstLevel, CloseAllPanels);
+        if (Guides.CanStart(EGuideModel.ChangeFirstLevel))
+            Guides.Start(EGuideModel.ChangeFirstLevel, CloseAllPanels);
     }
 
     /// <summary>On every furniture upgrade: the profit-boost guide when it may start, else the level-change guide.</summary>
     public void CheckGuide()
     {
-        if (!Guides.CanStart(GuideModelId.RVAddition))
+        if (!Guides.CanStart(EGuideModel.RVAddition))
         {
             CheckChangeLevelGuide();
             return;
         }
-        Guides.Start(GuideModelId.RVAddition, () =>
+        Guides.Start(EGuideModel.RVAddition, () =>
         {
             ShowMainTopDownButton();
             CloseAllPanels();

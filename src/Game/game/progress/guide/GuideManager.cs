@@ -285,13 +285,13 @@ public sealed class GuideManager : AbstractSystem
     /// <summary>The wallet's guide starts through this manager.</summary>
     private sealed class WalletGuideHooks(IArchitecture architecture) : IGuideHooks
     {
-        public bool CanStart(GuideModelId model) => ((EGuideModel)(int)model).CheckValid(architecture);
+        public bool CanStart(EGuideModel model) => model.CheckValid(architecture);
 
-        public void Start(GuideModelId model, Action onStart) =>
-            architecture.GetSystem<GuideManager>(autoCreate: false)?.StartModel((EGuideModel)(int)model, () =>
+        public void Start(EGuideModel model, Action onStart) =>
+            architecture.GetSystem<GuideManager>(autoCreate: false)?.StartModel(model, () =>
             {
                 // the profit boost's guide points at the bottom bar's boost strip: the bar shows again first
-                if (model == GuideModelId.RVAddition)
+                if (model == EGuideModel.RVAddition)
                     architecture.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<MainTopView>()?.ShowDownButton();
                 onStart();
             });

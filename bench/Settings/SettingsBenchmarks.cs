@@ -11,6 +11,7 @@ using IdleGarrow.Store;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
+using IdleGarrow.Content;
 
 namespace Garrow.Bench.Settings;
 
@@ -51,7 +52,7 @@ public class SettingsBenchmarks
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 2;
         unlock.AfterSceneInit();
         // the shipped language table, from the checkout's content build (the test build makes it)
-        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentServices.Current.LoadAssetAtPath = BuiltContentAssets.Load;
         ContentAssets.ClearLoadCache();
         Preferences.SetInt(ContentAssets.LanguageOptionKey, 0);
         TableLoader.LoadLanguageTable();

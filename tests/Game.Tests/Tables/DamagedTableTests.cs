@@ -2,6 +2,7 @@ using Garrow.Engine;
 using Garrow.Game.Tests.Framework;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Tables;
 
@@ -77,7 +78,7 @@ public sealed class DamagedTableTests : IDisposable
     {
         ShippedContent.UseShippedAssets();
         table.Reset();
-        ContentAssets.LoadAssetAtPath = (path, type) =>
+        ContentServices.Current.LoadAssetAtPath = (path, type) =>
             path == table.AssetPath ? (packaged is null ? null : new RawTemplateBinaryAsset(packaged)) : BuiltContentAssets.Load(path, type);
         ShippedContent.UseResourcesWith(copies.Path, table.ResourcePath, resources);
     }

@@ -18,7 +18,7 @@ namespace Garrow.Game.Tests.Shop.Scene;
 /// </summary>
 internal sealed class ShopRun : IDisposable
 {
-    private readonly Func<string, Type, object?>? previousResolver = SceneManager.AssetResolver;
+    private readonly Func<string, Type, object?>? previousResolver = EngineServices.Current.AssetResolver;
 
     /// <summary>A start over <paramref name="dataDir"/> with the shop's start hook, or <paramref name="startHook"/> (a showcase that runs the shop's own start); with the shipped guides when <paramref name="withGuides"/>.</summary>
     public ShopRun(string dataDir, IGameStartHook? startHook = null, bool withGuides = false, IdleGarrow.Progress.GuideConfig? guides = null)
@@ -96,7 +96,7 @@ internal sealed class ShopRun : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        SceneManager.AssetResolver = previousResolver;
+        EngineServices.Current.AssetResolver = previousResolver;
         ResetShopStatics();
     }
 

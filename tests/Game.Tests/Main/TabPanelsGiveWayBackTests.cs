@@ -52,7 +52,7 @@ public sealed class TabPanelsGiveWayBackTests : IDisposable
         Assert.True(shop.Host.RunUntil(() =>
         {
             LevelChangeFlow.PressStart(shop.Container);
-            return !GameSceneController.isChangeLevel && !shop.Flow.isLoading;
+            return !shop.Stage.isChangeLevel && !shop.Flow.isLoading;
         }, 3000));
         shop.Host.RunFrames(60);
         var ui = shop.Container.GetSystem<UISystem>();

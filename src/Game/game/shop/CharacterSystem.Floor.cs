@@ -156,7 +156,7 @@ public sealed partial class CharacterSystem
         for (var i = 0; i < carryNpcList.Count; i++)
             Step(carryNpcList[i]);
         // the scene flow holds the staff through its own flag while the start dialogue runs
-        if (!banActorBehavior && !CharacterHold.banActorBehavior)
+        if (!banActorBehavior && !StageState.Of(GetArchitecture()).banActorBehavior)
         {
             for (var i = 0; i < employeeList.Count; i++)
                 Step(employeeList[i]);

@@ -37,7 +37,10 @@ internal sealed class ShopRun : IDisposable
 
     public IArchitecture Container => Run.Container;
 
-    public GameSceneController Flow => GameSceneController.Instance!;
+    public GameSceneController Flow => GameSceneController.Of(Container)!;
+
+    /// <summary>The scene flow's stage and flags in this start's container.</summary>
+    public StageState Stage => StageState.Of(Container);
 
     public SceneFurnituresController Furnitures => SceneFurnituresController.Of(Container)!;
 
@@ -57,7 +60,7 @@ internal sealed class ShopRun : IDisposable
         using var log = new Garrow.Game.Tests.Framework.LogCapture();
         var stage = Run.RunToEnd();
         Assert.True(stage == GameStartStage.GameReady, "start-up ended at " + stage + ":\n" + string.Join("\n", log.Lines.TakeLast(25).Select(l => l.Text)));
-        Assert.True(GameSceneController.HasInstance, "no scene flow");
+        Assert.True(GameSceneController.Of(Container) is not null, "no scene flow");
         Assert.True(Flow.LevelStarted, "the level did not start");
         // the loading view closes a second after the level start; the first drawn frame follows
         Host.RunFrames(70);
@@ -102,7 +105,6 @@ internal sealed class ShopRun : IDisposable
 
     private static void ResetShopStatics()
     {
-        GameSceneController.ResetStatics();
         // each start preloads as a new process would
         IdleGarrow.Tables.PreloadResourceData._isInit = false;
     }

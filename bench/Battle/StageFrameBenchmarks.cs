@@ -3,11 +3,11 @@ using Garrow.Bench.State;
 using Garrow.Engine.Hosting;
 using IdleGarrow.Battle;
 using IdleGarrow.Battle.Steps;
+using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
-using IdleGarrow.Content;
 
 namespace Garrow.Bench.Battle;
 

@@ -3,12 +3,12 @@ using BenchmarkDotNet.Attributes;
 using Garrow.Bench.State;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.UI;
+using IdleGarrow.Content;
 using IdleGarrow.Equipment;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
-using IdleGarrow.Content;
 
 namespace Garrow.Bench.Equipment;
 

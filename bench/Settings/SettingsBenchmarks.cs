@@ -3,6 +3,7 @@ using Garrow.Bench.State;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Storage;
 using IdleGarrow.App;
+using IdleGarrow.Content;
 using IdleGarrow.Main;
 using IdleGarrow.Progress;
 using IdleGarrow.Settings;
@@ -11,7 +12,6 @@ using IdleGarrow.Store;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
-using IdleGarrow.Content;
 
 namespace Garrow.Bench.Settings;
 

@@ -1,8 +1,8 @@
 using Garrow.Engine;
 using Garrow.Game.Tests.Framework;
+using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
-using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Tables;
 

@@ -2,10 +2,10 @@ using Garrow.Engine;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Storage;
 using Garrow.Game.Tests.Framework;
+using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;
-using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Tables;
 

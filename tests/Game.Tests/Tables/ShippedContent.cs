@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Garrow.Engine.Storage;
+using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
-using IdleGarrow.Content;
 
 namespace Garrow.Game.Tests.Tables;
 

@@ -16,7 +16,6 @@ public sealed class TabPanelsGiveWayBackTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 

@@ -69,14 +69,6 @@ public sealed partial class CharacterSystem
     public int CustomerUid => customerUid;
 
 
-    /// <summary>Forgets the statics of the shop floor (tests).</summary>
-    public static void ResetStatics()
-    {
-        CustomerController.Random = null;
-        CustomerController.ResetReports();
-        RequirementTip.ResetWarnings();
-    }
-
     /// <summary>Gives the budget <paramref name="delta"/> places (a customer's completed order gives one back).</summary>
     internal void ChangeCustomerBudget(int delta) => canGenerateCustomerCount += delta;
 

@@ -20,7 +20,6 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     public void Dispose()
     {
         OfflineEarnCommand.ResetForTests();
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 

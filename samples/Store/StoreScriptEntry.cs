@@ -74,7 +74,7 @@ public sealed class StoreScriptEntry : IGameEntry
             scene.AddWaitStep("the close settles", TimeSpan.FromSeconds(0.4));
         }
 
-        scene.AddUntilStep("the shop of level 3 is up with the Shop tab", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+        scene.AddUntilStep("the shop of level 3 is up with the Shop tab", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }
             && User.GetCurrentLevelId() == BattleReadySave.Level && ShopTab() is { GameObject.ActiveInHierarchy: true }, TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
         scene.AddStep("the welcome-back panel, if any, closes", static () => Ui?.ClosePanel<OfflineEarningsView>());

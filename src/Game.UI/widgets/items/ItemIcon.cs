@@ -76,7 +76,7 @@ public sealed class ItemIcon : Component
     public void Init(RewardItem item, bool haveX)
     {
         ShowReward(item);
-        SetCount(item.count == 0 ? null : (haveX ? "x" : "") + item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.Architecture.CurrentArchitecture)));
+        SetCount(item.count == 0 ? null : (haveX ? "x" : "") + item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.ArchitectureScope.Of(this))));
     }
 
     public void Init(RewardItem item, string text)

@@ -44,8 +44,6 @@ public abstract class PvpResultViewBase : AbstractBasePanel
 
     public int LoserChangePoint { get; private set; }
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     protected void EnsureCreated()
     {
         if (created)

@@ -17,8 +17,6 @@ public sealed class GuideMaskView : AbstractBasePanel
     public Text? SpeedText;
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         if (!created)
@@ -47,8 +45,6 @@ public sealed class GuideSkipView : AbstractBasePanel
 {
     public CustomButton? skipBtn;
     private bool created;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
     {
@@ -132,8 +128,6 @@ public sealed class GuideClickView : AbstractBasePanel
 
     // the frame the current highlight was set: the tap that ended the step before must not count for this one
     private int targetFrame = -1;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
     {

@@ -20,7 +20,7 @@ public static class StorePageTemplates
         WheelTurningId = "51019", WheelNextId = "51020", BankTitleId = "51024", BankBuyId = "51025", GiftTabId = "51026",
         PackBuyId = "51027", PackDetailId = "51028", StarterTitleId = "51029", BoughtId = "51030", PackEndsId = "51031";
 
-    public const int OtherSlots = 16, QuickSlots = 3, AccessRows = 6, WheelSlots = 8, GiftPackCells = 2, PackIcons = 4;
+    public const int OtherSlots = 16, QuickSlots = 3, AccessRows = 6, WheelSlots = 8, GiftPackCells = 2, PackIcons = 4, PackGearRows = 8, HammerRarityRows = 10;
     public const float StarterCellHeight = 330;
 
     /// <summary>The boxes the box page sells, and the store items of the resources page's four groups.</summary>
@@ -470,11 +470,14 @@ public static class StorePageTemplates
     private static void BuildPackPanel<T>(UiBuilder b) where T : PackDetailViewBase, new()
     {
         var view = b.GameObject.AddComponent<T>();
-        PanelFrame(b, view, 1000, out var panel, out var close, out var area);
+        // the gear card's property rows and the hammer level's ten rarity rows need a taller panel
+        var height = view is PackGearDetailView or PackHammerLevelDetailView ? 1500f : 1000f;
+        var top = height / 2;
+        PanelFrame(b, view, height, out var panel, out var close, out var area);
         view.closeButton = close;
         view.closeArea = area;
-        view.titleText = Label(panel, "Title", "", 50, V(0, 440), V(760, 80), UiLook.Ink);
-        view.itemIcons = Icons(panel, PackIcons, 150, -330, 150, 220);
+        view.titleText = Label(panel, "Title", "", 50, V(0, top - 60), V(760, 80), UiLook.Ink);
+        view.itemIcons = Icons(panel, PackIcons, 150, -330, top - 350, 220);
         switch (view)
         {
             case PackVehicleDetailView vehicle:
@@ -482,21 +485,48 @@ public static class StorePageTemplates
                     vehicle.vehicleIcons.Add(Slot(panel, "Vehicle" + i, 170, V((i - 1) * 260, -110)));
                 break;
             case PackGearDetailView gear:
-                gear.gearBg = Slot(panel, "GearBg", 200, V(-250, -110));
-                gear.gearIcon = Slot(panel, "Gear", 170, V(-250, -110));
-                gear.gearName = Label(panel, "GearName", "", 38, V(150, -60), V(500, 60), UiLook.Ink);
-                gear.gearLevel = Label(panel, "GearLevel", "", 32, V(150, -120), V(500, 50), UiLook.Ink, bold: false);
-                gear.gearStars = Label(panel, "GearStars", "", 36, V(150, -170), V(500, 50), UiLook.Gold);
+                gear.gearBg = Slot(panel, "GearBg", 200, V(-250, 220));
+                gear.gearIcon = Slot(panel, "Gear", 170, V(-250, 220));
+                gear.gearName = Label(panel, "GearName", "", 38, V(150, 270), V(500, 60), UiLook.Ink);
+                gear.gearLevel = Label(panel, "GearLevel", "", 32, V(150, 210), V(500, 50), UiLook.Ink, bold: false);
+                gear.gearStars = Label(panel, "GearStars", "", 36, V(150, 160), V(500, 50), UiLook.Gold);
+                for (var i = 0; i < PackGearRows; i++)
+                {
+                    var y = 50 - i * 56f;
+                    panel.Child("Property" + i, out var row, r => r.Size(820, 50).Pos(0, y).Image(UiLook.ButtonSprite, packRowColor, raycastTarget: false).Active(false));
+                    var cmp = row.GameObject.AddComponent<Battle.BattleComparePropertyItem>();
+                    cmp.nameTxt = Label(row, "Name", "", 28, V(-200, 0), V(380, 46), Color.White, align: TextAnchor.MiddleLeft);
+                    cmp.valueTxt = Label(row, "Value", "", 30, V(180, 0), V(240, 46), Color.White, align: TextAnchor.MiddleRight);
+                    row.Child("Up", out var up, u => u.Size(40, 40).Pos(370, 0).Badge("\u25B2", UiLook.Accent, 24).Active(false));
+                    row.Child("Down", out var down, u => u.Size(40, 40).Pos(370, 0).Badge("\u25BC", UiLook.Danger, 24).Active(false));
+                    cmp.upArrow = up.GameObject;
+                    cmp.downArrow = down.GameObject;
+                    gear.propertyRows.Add(cmp);
+                }
                 break;
             case PackHammerLevelDetailView hammer:
-                hammer.topText = Label(panel, "Top", "", 44, V(0, 330), V(760, 70), UiLook.Ink);
-                hammer.currentText = Label(panel, "Current", "", 34, V(-220, -110), V(400, 60), UiLook.Ink, bold: false);
-                hammer.nextText = Label(panel, "Next", "", 34, V(220, -110), V(400, 60), UiLook.Ink, bold: false);
+                hammer.topText = Label(panel, "Top", "", 44, V(0, top - 60), V(760, 70), UiLook.Ink);
+                hammer.currentText = Label(panel, "Current", "", 34, V(-200, 270), V(400, 60), UiLook.Ink, bold: false);
+                hammer.nextText = Label(panel, "Next", "", 34, V(200, 270), V(400, 60), UiLook.Ink, bold: false);
+                for (var i = 0; i < HammerRarityRows; i++)
+                {
+                    var y = 205 - i * 52f;
+                    panel.Child("Odds" + i, out var row, r => r.Size(860, 46).Pos(0, y).Image(UiLook.ButtonSprite, packRowColor, raycastTarget: false));
+                    var item = row.GameObject.AddComponent<Battle.HammerUpgradeInfoItem>();
+                    Label(row, "Rarity", GameUtils.GetQualityNameByRarity(i + 1) is { Length: > 0 } q ? q : "R" + (i + 1), 24, V(-330, 0), V(170, 42), Color.White);
+                    Label(row, "Stars", i % 2 == 0 ? "\u2605" : "\u2605\u2605", 24, V(-220, 0), V(60, 42), UiLook.Gold);
+                    item.currentTxt = Label(row, "Current", "", 28, V(-80, 0), V(220, 42), Color.White);
+                    Label(row, "To", "\u2192", 26, V(70, 0), V(50, 42), Color.White);
+                    item.nextTxt = Label(row, "Next", "", 28, V(230, 0), V(220, 42), UiLook.Gold);
+                    hammer.rarityRows.Add(item);
+                }
                 break;
         }
-        view.buyButton = TextButton(panel, "Buy", "", V(0, -380), V(340, 110), UiLook.Gold, out var price, 40);
+        view.buyButton = TextButton(panel, "Buy", "", V(0, -top + 120), V(340, 110), UiLook.Gold, out var price, 40);
         view.priceText = price;
     }
+
+    private static readonly Color packRowColor = new(0.22f, 0.26f, 0.34f, 0.9f);
 
     private static void BuildPackStarterDetailView(UiBuilder b)
     {

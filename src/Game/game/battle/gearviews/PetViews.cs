@@ -132,6 +132,8 @@ public sealed class PetView : GearPanelBase
         Rebuild();
         currentSelectUid = petUnitItemList.Count > 0 ? petUnitItemList[0].unitData.UniqueId : 0;
         Refresh();
+        GearTracking.Open(Container, EIAPFrom.Pet);
+        SendEvent(new PetTrackEvent(1, Gear.GetCurrentPetItem()));
     }
 
     private void Rebuild()
@@ -268,7 +270,15 @@ public sealed class PetView : GearPanelBase
                 MessageBox.Create(GameUtils.GetLanguage(MaxFeedText));
                 break;
             case PetRules.FeedAction.Feed:
-                Gear.FeedPet(currentSelectUid, amount);
+                var pet = Selected;
+                var level = pet?.level ?? 0;
+                var fed = Gear.FeedPet(currentSelectUid, amount);
+                if (fed > 0 && pet is not null)
+                {
+                    SendEvent(new PetTrackEvent(4, pet, FeedFrom: fed == 300 ? "1" : "2"));
+                    if (pet.level != level)
+                        SendEvent(new PetTrackEvent(5, pet));
+                }
                 RefreshFood();
                 break;
             default:
@@ -282,6 +292,7 @@ public sealed class PetView : GearPanelBase
         if (Selected is null || currentSelectUid == Gear.GetCurrentPetUniqueId())
             return;
         Gear.ChangeCurrentBattlePet(currentSelectUid);
+        SendEvent(new PetTrackEvent(3, Gear.GetCurrentPetItem()));
         Rebuild();
         RefreshBag();
         RefreshEquipButton();
@@ -420,6 +431,7 @@ public sealed class PetFuseView : GearPanelBase
         if (!Gear.RemoveBattlePet(m1.unitData.UniqueId) || !Gear.RemoveBattlePet(m2.unitData.UniqueId))
             return;
         Gear.PetComposite(target.unitData.UniqueId, cost);
+        SendEvent(new PetTrackEvent(6, target, ExpendPetIds: m1.unitData.Id + "," + m2.unitData.Id));
         currentSelectUid1 = currentSelectUid2 = 0;
         CloseSelf();
         FeatureUtils.PlayAudio(FuseSound, null);
@@ -518,9 +530,19 @@ public static class PetChestBuy
         }
         if (container?.GetSystem<BattleGearSystem>(autoCreate: false) is not { } gear)
             return null;
-        var petId = FeatureUtils.BuyPetChest(gear, container.GetSystem<UserDataSystem>(autoCreate: false), row.type, row.price, row.key);
-        if (petId is not null)
-            GearPanels.Open(container, GearPanels.OpenBoxView, new OpenBoxPetData { currentChestId = row.key, petId = petId });
+        var user = container.GetSystem<UserDataSystem>(autoCreate: false);
+        var known = new HashSet<long>(gear.GetPetDic().Keys);
+        var petId = FeatureUtils.BuyPetChest(gear, user, row.type, row.price, row.key);
+        if (petId is null)
+            return null;
+        GearPanels.Open(container, GearPanels.OpenBoxView, new OpenBoxPetData { currentChestId = row.key, petId = petId });
+        var drawn = gear.GetPetDic().Values.FirstOrDefault(p => !known.Contains(p.unitData.UniqueId));
+        container.SendEvent(new PetTrackEvent(2, drawn, From: GearTracking.PetChestFrom(row.key)));
+        GearTracking.Got(container, 3, PetRules.BoxIdOfChest(row.key), "1", "1", EResourceFromType.ChestOpen);
+        if (row.type == 1)
+            GearTracking.Used(container, 5, 6, row.price, gear.GetPetChestTicketCount(), EResourceToType.PetChest, row.key);
+        else
+            GearTracking.Used(container, 1, 2, row.price, user?.GetDiamond() ?? 0, EResourceToType.PetChest, row.key);
         return petId;
     }
 }
@@ -575,6 +597,7 @@ public sealed class PetChestView : GearPanelBase
         base.InitWithPanelData(data);
         chestEpicFixedDurationRefresh = GetSystem<TimeRefreshSystem>(autoCreate: false)?.GetFixedDurationRefreshByType<PetChestEpicFixedDurationRefresh>();
         Refresh();
+        GearTracking.Open(Container, EIAPFrom.PetGet);
     }
 
     public void Refresh()

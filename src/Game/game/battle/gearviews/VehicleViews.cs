@@ -217,6 +217,8 @@ public sealed class VehiclesView : GearPanelBase
         VehicleRules.Sort(vehiclesIdList, Gear.GetCurrentVehiclesId(), currentSelectId);
         currentSelectId = Gear.GetCurrentVehiclesId();
         Refresh();
+        SendEvent(new VehicleTrackEvent(1, currentSelectId));
+        GearTracking.Open(Container, EIAPFrom.Vehicle);
     }
 
     public void Refresh()
@@ -308,6 +310,7 @@ public sealed class VehiclesView : GearPanelBase
         if (!Gear.CheckHaveVehicles(currentSelectId) || currentSelectId == Gear.GetCurrentVehiclesId())
             return;
         Gear.ChangeCurrentVehiclesId(currentSelectId);
+        SendEvent(new VehicleTrackEvent(3, currentSelectId));
         RefreshList();
         RefreshEquipButton();
     }
@@ -329,12 +332,16 @@ public sealed class VehiclesView : GearPanelBase
         if (kind == 1)
         {
             Gear.ChangeVehiclesUpgradeLevelCount(-cost);
+            GearTracking.Used(Container, 5, 2, cost, Gear.GetVehiclesUpgradeLevelCount(), EResourceToType.VehicleLevelUp);
             Gear.VehiclesUpgradeLevel();
+            SendEvent(new VehicleTrackEvent(4, Gear.GetCurrentVehiclesId()));
         }
         else
         {
             Gear.ChangeVehiclesUpgradeRarityCount(-cost);
+            GearTracking.Used(Container, 5, 3, cost, Gear.GetVehiclesUpgradeRarityCount(), EResourceToType.VehicleStarUp);
             Gear.VehiclesUpgradeRarity();
+            SendEvent(new VehicleTrackEvent(5, Gear.GetCurrentVehiclesId()));
         }
         Refresh();
     }
@@ -460,11 +467,15 @@ public sealed class VehiclesInfoView : GearPanelBase
             GearPanels.OpenQuickShop(Container, ResourcesType.Diamond);
             return;
         }
-        GetSystem<UserDataSystem>(autoCreate: false)?.ChangeDiamond(-price, true);
+        var user = GetSystem<UserDataSystem>(autoCreate: false);
+        user?.ChangeDiamond(-price, true);
         Gear.AddVehicles(currentId);
+        SendEvent(new VehicleTrackEvent(2, currentId));
         Gear.ChangeCurrentVehiclesId(currentId);
+        SendEvent(new VehicleTrackEvent(3, currentId));
         CloseSelf();
         SendEvent(new VehiclesUnlockEvent());
+        GearTracking.Used(Container, 1, 2, price, user?.GetDiamond() ?? 0, EResourceToType.VehiclePurchase, currentId);
     }
 }
 

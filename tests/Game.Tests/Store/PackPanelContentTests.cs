@@ -61,6 +61,39 @@ public sealed class PackPanelContentTests : IDisposable
         Assert.True(view.propertyRows[0].upArrow!.ActiveSelf);
     }
 
+    // the level id -> the kinds' cells shown on the Packs page, in page order, with the pack each shows
+    [Theory]
+    [InlineData(2, new[] { "ShopPackGearItem 22" })]
+    [InlineData(5, new[] { "ShopPackGearItem 22", "ShopPackPetItem 26", "ShopPackArenaItem 32" })]
+    [InlineData(13, new[] { "ShopPackGearItem 22", "ShopPackPetItem 27", "ShopPackVehicleItem 28", "ShopPackArenaItem 32" })]
+    public void The_packs_page_holds_one_cell_per_kind_its_rule_has_on_offer(int level, string[] cells)
+    {
+        var packs = new TimedGiftPackageSystem();
+        f.C.RegisterSystem(new IdleGarrow.Progress.CheckUnlockSystem());
+        f.C.RegisterSystem(packs);
+        var model = f.C.GetModel<TimedGiftPackageModel>()!;
+        model.StoreRowOf = sku => StoreTemplateByte.Instance!.Data.FirstOrDefault(s => s.IapId == sku);
+        model.SetNewData();
+        f.User.Data.LevelId = level;
+        packs.AfterSceneInit();
+        var view = ui.OpenPanel<ShopView>(new ShopViewData { page = GiftPackPage.Page })!;
+        var page = (GiftPackPage)view.toggles[(int)GiftPackPage.Page]!.page!;
+        page.Init();
+        Assert.Equal(cells, page.kindItems.Where(k => k.GameObject.ActiveSelf).Select(k => k.GetType().Name + " " + k.packId));
+        // the pet offer shows its pet among the icons; its detail opens the pet pack panel
+        if (page.kindItems.OfType<ShopPackPetItem>().FirstOrDefault(k => k.GameObject.ActiveSelf) is { } pet)
+        {
+            Assert.Equal((int)EItemType.Pet, pet.itemIcons[0].CurrentItem!.type);
+            pet.detailBtn!.OnClick.Invoke();
+            Assert.Equal(pet.packId, ui.GetOpenedPanel<PackPetDetailView>()!.Info!.Row.key);
+        }
+        // a bought pack leaves the page at once, and the next of its kind is offered
+        var gear = page.kindItems.OfType<ShopPackGearItem>().Single();
+        gear.buyBtn!.OnClick.Invoke();
+        f.C.SendEvent(new PurchaseFinishEvent("com.idlegarrow.weapon1", 0, EIAPFrom.ShopGiftPack, "", f.Now));
+        Assert.False(gear.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_hammer_pack_shows_ten_rarity_rows_now_and_at_the_level_offered()
     {

@@ -21,7 +21,7 @@ public static class StorePageTemplates
         PackBuyId = "51027", PackDetailId = "51028", StarterTitleId = "51029", BoughtId = "51030", PackEndsId = "51031";
 
     public const int OtherSlots = 16, QuickSlots = 3, AccessRows = 6, WheelSlots = 8, GiftPackCells = 2, PackIcons = 4, PackGearRows = 8, HammerRarityRows = 10;
-    public const float StarterCellHeight = 330;
+    public const float StarterCellHeight = 330, KindCellHeight = 320;
 
     /// <summary>The boxes the box page sells, and the store items of the resources page's four groups.</summary>
     public static readonly string[] Boxes = ["1", "2", "3"];
@@ -148,19 +148,33 @@ public static class StorePageTemplates
         panel.Child("GiftPage", out var giftPage, p => p.Stretch(10, 10, 10, 150).Active(false));
         var gifts = giftPage.GameObject.AddComponent<GiftPackPage>();
         gift.page = gifts;
+        // the cells scroll: they stand in a content as tall as the shown ones, from its top down
+        giftPage.Image(null, Clear).Mask();
+        var scroll = giftPage.GameObject.AddComponent<ScrollRect>();
+        giftPage.Child("Content", out var giftContent, c => c.Anchors(new Vector2(0, 1), Vector2.One).Pivot(0.5f, 1).Size(0, 1400).Pos(0, 0));
+        scroll.Content = giftContent.Rect;
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        gifts.content = giftContent.Rect;
+        var top = new Vector2(0.5f, 1);
         for (var i = 0; i < 2; i++)
         {
-            giftPage.Child("Starter" + i, out var cell, c => c.Size(990, StarterCellHeight).Image(UiLook.PanelSprite, new Color(0.98f, 0.88f, 0.62f, 1)).Active(false));
+            giftContent.Child("Starter" + i, out var cell, c => c.Anchors(top, top).Size(990, StarterCellHeight).Image(UiLook.PanelSprite, new Color(0.98f, 0.88f, 0.62f, 1)).Active(false));
             gifts.starterItems.Add(StarterCell(cell));
         }
         // the places of the VIP and subscription cells, filled by their feature (hidden while empty)
-        giftPage.Child("VipSlot", out var vip, c => c.Size(990, 280).Active(false));
+        giftContent.Child("VipSlot", out var vip, c => c.Anchors(top, top).Size(990, 280).Active(false));
         gifts.vipSlot = vip.GameObject;
-        giftPage.Child("SubscribeSlot", out var sub, c => c.Size(990, 280).Active(false));
+        giftContent.Child("SubscribeSlot", out var sub, c => c.Anchors(top, top).Size(990, 280).Active(false));
         gifts.subscribeSlot = sub.GameObject;
+        foreach (var kind in new Func<UiBuilder, ShopPackItemBase>[] { KindCell<ShopPackGearItem>, KindCell<ShopPackHammerLevelItem>, KindCell<ShopPackPetItem>, KindCell<ShopPackVehicleItem>, KindCell<ShopPackArenaItem> })
+        {
+            giftContent.Child("Kind" + gifts.kindItems.Count, out var cell, c => c.Anchors(top, top).Size(990, KindCellHeight).Image(UiLook.PanelSprite, new Color(0.95f, 0.9f, 0.8f, 1)).Active(false));
+            gifts.kindItems.Add(kind(cell));
+        }
         for (var i = 0; i < GiftPackCells; i++)
         {
-            giftPage.Child("Pack" + i, out var cell, c => c.Size(990, 260).Image(UiLook.PanelSprite, cellColor).Active(false));
+            giftContent.Child("Pack" + i, out var cell, c => c.Anchors(top, top).Size(990, 260).Image(UiLook.PanelSprite, cellColor).Active(false));
             gifts.packItems.Add(PackCell(cell));
         }
 
@@ -437,6 +451,35 @@ public static class StorePageTemplates
         cell.Child("Ends", out var ends, e => e.Size(300, 50).Pos(-330, -120).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
         item.remainTime = Label(ends, "Text", "", 30, V(0, 0), V(290, 46));
         item.buyBtn = TextButton(cell, "Buy", "", V(360, -110), V(240, 84), UiLook.Gold, out var price, 34);
+        item.priceText = price;
+        return item;
+    }
+
+    /// <summary>A timed pack kind's cell: picture, name, resources, the kind's own part, details and the price on its buy button.</summary>
+    private static ShopPackItemBase KindCell<T>(UiBuilder cell) where T : ShopPackItemBase, new()
+    {
+        var item = cell.GameObject.AddComponent<T>();
+        item.icon = Slot(cell, "Icon", 150, V(-390, 30));
+        item.nameText = Label(cell, "Name", "", 40, V(-60, 110), V(560, 60), UiLook.Ink);
+        item.itemIcons = Icons(cell, 3, 100, -230, 0, 120);
+        switch (item)
+        {
+            case ShopPackGearItem gear:
+                gear.gearBg = Slot(cell, "GearBg", 130, V(200, 10));
+                gear.gearIcon = Slot(cell, "Gear", 110, V(200, 10));
+                gear.gearLevel = Label(cell, "GearLevel", "", 26, V(200, -70), V(200, 40), UiLook.Ink, bold: false);
+                gear.gearStars = Label(cell, "GearStars", "", 28, V(200, 90), V(200, 40), UiLook.Gold);
+                break;
+            case ShopPackVehicleItem vehicle:
+                for (var i = 0; i < 2; i++)
+                    vehicle.packVehicleDetailItems.Add(Slot(cell, "Vehicle" + i, 120, V(170 + i * 130, 10)));
+                break;
+            case ShopPackHammerLevelItem hammer:
+                hammer.levelText = Label(cell, "Level", "", 34, V(230, 10), V(300, 60), UiLook.Ink);
+                break;
+        }
+        item.detailBtn = TextButton(cell, "Detail", PackDetailId, "Details", V(-60, -110), V(220, 70), UiLook.Sky, 30);
+        item.buyBtn = TextButton(cell, "Buy", "", V(340, -110), V(240, 76), UiLook.Gold, out var price, 34);
         item.priceText = price;
         return item;
     }

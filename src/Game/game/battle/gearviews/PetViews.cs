@@ -68,6 +68,12 @@ public sealed class PetView : GearPanelBase
     public Text? petNameTxt, propertyMaxTipTxt, petLevelTxt, petCurrentCostTxt, foodCountTxt, petFeed300Txt, petFeed10Txt;
     public GameObject? infoNode, propertyNode, levelProgressNode, levelMaxFlagNode;
     public DynamicTextureHolder? petIcon;
+
+    /// <summary>The selected pet drawn as on the fight stage (the icon stands in while there is no rig).</summary>
+    public RawImage? petImage;
+
+    /// <summary>Whether the selected pet is drawn (else its icon shows).</summary>
+    public bool PetDrawn { get; private set; }
     public RarityItem? rarityItem;
     public Image? costBar;
     public PetPropertyItem? hpPropertyItem, atkPropertyItem;
@@ -171,6 +177,15 @@ public sealed class PetView : GearPanelBase
         Set(petNameTxt, GameUtils.GetLanguage(row?.name ?? string.Empty));
         if (petIcon is not null && row is not null)
             UiUtils.SetSprite(petIcon, row.petIcon);
+        PetDrawn = row is not null && GearPortraits.Show(Container, nameof(PetView), GearPortraits.PetPath(row.petPrefab), petImage);
+        petImage?.GameObject.SetActive(PetDrawn);
+        petIcon?.GameObject.SetActive(!PetDrawn);
+    }
+
+    public override void OnClose()
+    {
+        GearPortraits.Hide(Container, nameof(PetView));
+        base.OnClose();
     }
 
     private void RefreshRarityInfo()

@@ -238,6 +238,20 @@ public sealed class VehiclesView : GearPanelBase
         Set(nameTxt, GameUtils.GetLanguage(row?.vehicleName ?? string.Empty));
         Set(descTxt, GameUtils.GetLanguage(row?.vehicleDesc ?? string.Empty));
         vehiclesItem?.RefreshInInfoView(currentSelectId, Rarity);
+        VehicleDrawn = row is not null && GearPortraits.Show(Container, nameof(VehiclesView), GearPortraits.VehiclePath(row.vehiclePrefab), vehicleImage);
+        vehicleImage?.GameObject.SetActive(VehicleDrawn);
+        vehiclesItem?.icon?.GameObject.SetActive(!VehicleDrawn);
+    }
+
+    /// <summary>The selected vehicle drawn as on the fight stage (its cell's icon stands in while there is no rig).</summary>
+    public RawImage? vehicleImage;
+
+    public bool VehicleDrawn { get; private set; }
+
+    public override void OnClose()
+    {
+        GearPortraits.Hide(Container, nameof(VehiclesView));
+        base.OnClose();
     }
 
     private void RefreshLevelInfo()
@@ -350,6 +364,15 @@ public sealed class VehiclesView : GearPanelBase
 /// <summary>One vehicle in detail: name, description, level, its properties at the shared rarity and at the top, and the purchase.</summary>
 public sealed class VehiclesInfoView : GearPanelBase
 {
+    /// <summary>The vehicle drawn as on the fight stage (its cell's icon stands in while there is no rig).</summary>
+    public RawImage? vehicleImage;
+
+    public override void OnClose()
+    {
+        GearPortraits.Hide(Container, nameof(VehiclesInfoView));
+        base.OnClose();
+    }
+
     public const int OwnedPrice = 999999;
 
     public Text? nameTxt, titleTxt, descTxt, levelTxt, priceTxt;
@@ -410,6 +433,9 @@ public sealed class VehiclesInfoView : GearPanelBase
         }
         rarityBgItem?.Refresh(rarity);
         vehiclesBagItem?.RefreshInInfoView(currentId, rarity);
+        var drawn = GearRows.Vehicle(currentId) is { } vehicle && GearPortraits.Show(Container, nameof(VehiclesInfoView), GearPortraits.VehiclePath(vehicle.vehiclePrefab), vehicleImage);
+        vehicleImage?.GameObject.SetActive(drawn);
+        vehiclesBagItem?.icon?.GameObject.SetActive(!drawn);
         otherPropertyItem?.Refresh(GameUtils.GetLanguage(VehicleRules.OtherText), GearTexts.Percent(b?.vehicleAttrBase ?? 0), GearTexts.Percent(c?.vehicleAttrBase ?? 0));
         targetPropertyItem?.Hide();
         for (var i = 0; i < _vehiclesPropertyItems.Count; i++)

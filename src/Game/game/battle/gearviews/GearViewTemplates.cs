@@ -346,7 +346,7 @@ public static class GearViewTemplates
         var panel = Frame<VehiclesView>(b, 40, 1000, 1600, GearViewTexts.VehicleTitle, "Vehicles", out var view);
         panel.Child("Selected", out var sel, s => s.Size(180, 180).Pos(-380, 560).Image(UiLook.ButtonSprite, cellColor));
         view.vehiclesItem = VehicleCell(sel, 180);
-        sel.Child("VehicleImage", out var vehicleImage, i => i.Size(512, 512).Scale(0.4f).With<RawImage>(r => r.RaycastTarget = false).Active(false));
+        sel.Child("VehicleImage", out var vehicleImage, i => i.Size(512, 512).Scale(0.34f).With<RawImage>(r => r.RaycastTarget = false).Active(false));
         view.vehicleImage = vehicleImage.GameObject.GetComponent<RawImage>();
         view.nameTxt = Label(panel, "Name", "", 40, V(60, 610), V(600, 60), UiLook.Ink);
         view.descTxt = Label(panel, "Desc", "", 24, V(60, 550), V(600, 50), UiLook.Muted);
@@ -383,7 +383,7 @@ public static class GearViewTemplates
         view.titleTxt = Label(panel, "TitleName", "", 30, V(0, 540), V(500, 44), UiLook.Muted);
         panel.Child("Icon", out var icon, i => i.Size(180, 180).Pos(-260, 400).Image(UiLook.ButtonSprite, cellColor));
         view.vehiclesBagItem = VehicleCell(icon, 180);
-        icon.Child("VehicleImage", out var vehicleImage, i => i.Size(512, 512).Scale(0.4f).With<RawImage>(r => r.RaycastTarget = false).Active(false));
+        icon.Child("VehicleImage", out var vehicleImage, i => i.Size(512, 512).Scale(0.34f).With<RawImage>(r => r.RaycastTarget = false).Active(false));
         view.vehicleImage = vehicleImage.GameObject.GetComponent<RawImage>();
         view.nameTxt = Label(panel, "Name", "", 40, V(100, 460), V(460, 60), UiLook.Ink);
         view.descTxt = Label(panel, "Desc", "", 24, V(100, 400), V(460, 50), UiLook.Muted);

@@ -177,7 +177,7 @@ public sealed class PetView : GearPanelBase
         Set(petNameTxt, GameUtils.GetLanguage(row?.name ?? string.Empty));
         if (petIcon is not null && row is not null)
             UiUtils.SetSprite(petIcon, row.petIcon);
-        PetDrawn = row is not null && GearPortraits.Show(Container, nameof(PetView), GearPortraits.PetPath(row.petPrefab), petImage);
+        PetDrawn = row is not null && GearPortraits.Show(Container, nameof(PetView), GearPortraits.PetPath(row.petPrefab), petImage, GearPortraits.PetScale, GearPortraits.PetDrop);
         petImage?.GameObject.SetActive(PetDrawn);
         petIcon?.GameObject.SetActive(!PetDrawn);
     }

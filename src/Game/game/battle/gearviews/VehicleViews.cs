@@ -238,7 +238,7 @@ public sealed class VehiclesView : GearPanelBase
         Set(nameTxt, GameUtils.GetLanguage(row?.vehicleName ?? string.Empty));
         Set(descTxt, GameUtils.GetLanguage(row?.vehicleDesc ?? string.Empty));
         vehiclesItem?.RefreshInInfoView(currentSelectId, Rarity);
-        VehicleDrawn = row is not null && GearPortraits.Show(Container, nameof(VehiclesView), GearPortraits.VehiclePath(row.vehiclePrefab), vehicleImage);
+        VehicleDrawn = row is not null && GearPortraits.Show(Container, nameof(VehiclesView), GearPortraits.VehiclePath(row.vehiclePrefab), vehicleImage, GearPortraits.VehicleScale);
         vehicleImage?.GameObject.SetActive(VehicleDrawn);
         vehiclesItem?.icon?.GameObject.SetActive(!VehicleDrawn);
     }
@@ -433,7 +433,7 @@ public sealed class VehiclesInfoView : GearPanelBase
         }
         rarityBgItem?.Refresh(rarity);
         vehiclesBagItem?.RefreshInInfoView(currentId, rarity);
-        var drawn = GearRows.Vehicle(currentId) is { } vehicle && GearPortraits.Show(Container, nameof(VehiclesInfoView), GearPortraits.VehiclePath(vehicle.vehiclePrefab), vehicleImage);
+        var drawn = GearRows.Vehicle(currentId) is { } vehicle && GearPortraits.Show(Container, nameof(VehiclesInfoView), GearPortraits.VehiclePath(vehicle.vehiclePrefab), vehicleImage, GearPortraits.VehicleScale);
         vehicleImage?.GameObject.SetActive(drawn);
         vehiclesBagItem?.icon?.GameObject.SetActive(!drawn);
         otherPropertyItem?.Refresh(GameUtils.GetLanguage(VehicleRules.OtherText), GearTexts.Percent(b?.vehicleAttrBase ?? 0), GearTexts.Percent(c?.vehicleAttrBase ?? 0));

@@ -550,8 +550,8 @@ public static class PetChestBuy
         var petId = FeatureUtils.BuyPetChest(gear, user, row.type, row.price, row.key);
         if (petId is null)
             return null;
-        GearPanels.Open(container, GearPanels.OpenBoxView, new OpenBoxPetData { currentChestId = row.key, petId = petId });
         var drawn = gear.GetPetDic().Values.FirstOrDefault(p => !known.Contains(p.unitData.UniqueId));
+        GearPanels.Open(container, GearPanels.OpenBoxView, new OpenBoxPetData { currentChestId = row.key, petId = petId, rarity = drawn?.unitData.Rarity ?? 0 });
         container.SendEvent(new PetTrackEvent(2, drawn, From: GearTracking.PetChestFrom(row.key)));
         GearTracking.Got(container, 3, PetRules.BoxIdOfChest(row.key), "1", "1", EResourceFromType.ChestOpen);
         if (row.type == 1)
@@ -567,6 +567,9 @@ public class OpenBoxPetData : BasePanelData
 {
     public string currentChestId = string.Empty;
     public string petId = string.Empty;
+
+    /// <summary>The drawn pet's rarity, shown with its name; 0 when not known.</summary>
+    public int rarity;
 }
 
 /// <summary>The chest detail panel's argument: which chest.</summary>

@@ -94,6 +94,18 @@ public sealed class PackPanelContentTests : IDisposable
         Assert.False(gear.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("26", "3005:1", 2)]
+    [InlineData("27", "3005:3", 4)]
+    public void A_pet_offer_shows_its_pet_first_as_one_pet_with_its_rarity_stars(string pack, string pet, int rarity)
+    {
+        Assert.True(ViewOpeners.Of(f.C).Open(nameof(PackPetDetailView), new PackDetailViewData { id = pack }));
+        var icon = ui.GetOpenedPanel<PackPetDetailView>()!.itemIcons[0];
+        Assert.Equal((pet, rarity), (icon.CurrentItem!.Key, GameUtils.PetRewardRarity(icon.CurrentItem)));
+        Assert.Equal("x1", icon.countText!.Value);
+        Assert.Equal(2 - rarity % 2, icon.starList.Count(s => s.ActiveSelf));
+    }
+
     [Fact]
     public void The_hammer_pack_shows_ten_rarity_rows_now_and_at_the_level_offered()
     {

@@ -36,10 +36,10 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     /// <summary>The statements that bring a database of version <paramref name="version"/> - 1 to <paramref name="version"/>.</summary>
     protected virtual IEnumerable<string> UpgradeStatements(int version) => [];
 
-    public virtual ValueTask DisposeAsync()
+    public virtual async ValueTask DisposeAsync()
     {
         GC.SuppressFinalize(this);
-        return ValueTask.CompletedTask;
+        await DrainUploadsAsync();
     }
 
     private string[] SchemaStatements() =>
@@ -123,12 +123,7 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     public Task<long> PutArchiveAsync(string playerId, int source, StoredArchive archive, CancellationToken ct = default) =>
         Write((c, tx) => PutArchive(c, tx, playerId, source, archive, ct), ct);
 
-    public virtual Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default) =>
-        Write(async (c, tx) =>
-        {
-            await Exec(c, tx, TouchPlayerSql, ct, ("p", playerId), ("t", now));
-            return await PutArchive(c, tx, playerId, source, archive, ct);
-        }, ct);
+    // UploadArchiveAsync: SqlServicesStore.Uploads.cs (group commit)
 
     protected const string TouchPlayerSql = "INSERT INTO players (player_id, first_seen) VALUES (@p, @t) ON CONFLICT (player_id) DO NOTHING";
 

@@ -76,10 +76,11 @@ public sealed class SqliteServicesStore : SqlServicesStore
     // the IMMEDIATE transaction is the lock: one writer at a time per file
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
-        // pooled connections keep the file open; a test's temporary folder must be deletable afterwards
+        // the uploads being written end first; then the pooled connections, which keep the file open (a test's
+        // temporary folder must be deletable afterwards)
+        await base.DisposeAsync();
         SqliteConnection.ClearAllPools();
-        return base.DisposeAsync();
     }
 }

@@ -136,7 +136,10 @@ internal static class LoadRun
                     var player = "player-" + i;
                     using var session = await http.PostAsync(@base + "/account/api/session", Json(new { playerId = player, deviceKey = "bench-device-key-0123456789abcdef-" + i }));
                     tokens[i] = JsonDocument.Parse(await session.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
-                    using var pvp = await Send(http, @base + "/player/pvp", tokens[i], Json(new { playerId = player, name = "P" + i, avatar = 1, level = 10, power = 500 + i }));
+                    using var pvp = await Send(http, @base + "/player/pvp", tokens[i], Json(new { player = new { playerId = player, playerName = "P" + i, avatar = 1, level = 10, battlePower = 500 + i, isVIP = 0 }, equipment = new { } }));
+                    // the profile the lobby reads (a body the path refuses would leave every lobby an empty "no profile")
+                    if (!pvp.IsSuccessStatusCode || !(await pvp.Content.ReadAsStringAsync()).Contains("\"code\":0", StringComparison.Ordinal))
+                        throw new InvalidOperationException("the arena profile of " + player + " was not made: " + (int)pvp.StatusCode);
                     using var up = await Send(http, @base + "/archive/upload", tokens[i], new StringContent(UploadBody(player, 1), Encoding.UTF8, "application/json"));
                 }
                 var uploads = Enumerable.Range(0, 64).Select(i => new[] { UploadBody("player-" + i, 2), UploadBody("player-" + i, 3) }).ToArray();
@@ -206,8 +209,9 @@ internal static class LoadRun
             {
                 var started = Stopwatch.GetTimestamp();
                 using var reply = await call(i, n);
-                await reply.Content.ReadAsByteArrayAsync();
-                if (!reply.IsSuccessStatusCode)
+                var body = await reply.Content.ReadAsByteArrayAsync();
+                // a lobby that answers a refusal ("no profile") does none of the lobby's work: a failure here
+                if (!reply.IsSuccessStatusCode || (what == "lobby" && !body.AsSpan().StartsWith("{\"code\":0,"u8)))
                     Interlocked.Increment(ref failures);
                 if (record)
                     times[i].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);

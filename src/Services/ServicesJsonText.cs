@@ -11,14 +11,49 @@ namespace Garrow.Services;
 internal static class ServicesJsonText
 {
     /// <summary>The text, or null when an escape is malformed or a surrogate stands alone (the bytes are known to be UTF-8).</summary>
-    public static string? Unescape(ReadOnlyMemory<byte> raw)
+    public static string? Unescape(ReadOnlyMemory<byte> raw) => Unescape(raw, out _);
+
+    /// <summary>As <see cref="Unescape(ReadOnlyMemory{byte})"/>; <paramref name="holdsNul"/> tells whether the text holds a NUL (only an escape can make one).</summary>
+    public static string? Unescape(ReadOnlyMemory<byte> raw, out bool holdsNul)
     {
-        var length = Count(raw.Span);
-        return length < 0 ? null : string.Create(length, raw, static (chars, bytes) => Fill(bytes.Span, chars));
+        // PERF: the archive text is Base64, all ASCII: its characters are its bytes less the escapes' length, and
+        // each plain run is widened as it is, without the UTF-8 decoder's per-call work
+        var ascii = Ascii.IsValid(raw.Span);
+        var length = Count(raw.Span, ascii, out holdsNul);
+        if (length < 0)
+            return null;
+        return ascii
+            ? string.Create(length, raw, static (chars, bytes) => Fill(bytes.Span, chars, ascii: true))
+            : string.Create(length, raw, static (chars, bytes) => Fill(bytes.Span, chars, ascii: false));
     }
 
-    private static int Count(ReadOnlySpan<byte> raw)
+    private static readonly System.Buffers.SearchValues<byte> stringStops = System.Buffers.SearchValues.Create(
+        [(byte)'"', (byte)'\\', 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30, 31]);
+
+    /// <summary>
+    /// Where a JSON string ends: <paramref name="from"/> starts just after its opening quote; the index of its closing
+    /// quote, or -1 when it is no well-formed string (a raw control character, an escape that is none, no end).
+    /// </summary>
+    public static int StringEnd(ReadOnlySpan<byte> from)
     {
+        var i = 0;
+        while (true)
+        {
+            var stop = from[i..].IndexOfAny(stringStops);
+            if (stop < 0)
+                return -1;
+            i += stop;
+            if (from[i] == (byte)'"')
+                return i;
+            if (from[i] != (byte)'\\' || !TryEscape(from[i..], out _, out var used))
+                return -1;
+            i += used;
+        }
+    }
+
+    private static int Count(ReadOnlySpan<byte> raw, bool ascii, out bool holdsNul)
+    {
+        holdsNul = false;
         var n = 0;
         var i = 0;
         var pendingHigh = false;
@@ -30,7 +65,7 @@ internal static class ServicesJsonText
             {
                 if (pendingHigh)
                     return -1;
-                n += Encoding.UTF8.GetCharCount(plain);
+                n += ascii ? plain.Length : Encoding.UTF8.GetCharCount(plain);
                 i += plain.Length;
             }
             if (slash < 0)
@@ -40,13 +75,14 @@ internal static class ServicesJsonText
             if (pendingHigh != char.IsLowSurrogate(c))
                 return -1;
             pendingHigh = char.IsHighSurrogate(c);
+            holdsNul |= c == '\0';
             i += used;
             n++;
         }
         return pendingHigh ? -1 : n;
     }
 
-    private static void Fill(ReadOnlySpan<byte> raw, Span<char> chars)
+    private static void Fill(ReadOnlySpan<byte> raw, Span<char> chars, bool ascii)
     {
         var n = 0;
         var i = 0;
@@ -54,7 +90,15 @@ internal static class ServicesJsonText
         {
             var slash = raw[i..].IndexOf((byte)'\\');
             var plain = slash < 0 ? raw[i..] : raw.Slice(i, slash);
-            n += Encoding.UTF8.GetChars(plain, chars[n..]);
+            if (ascii)
+            {
+                Ascii.ToUtf16(plain, chars[n..], out var widened);
+                n += widened;
+            }
+            else
+            {
+                n += Encoding.UTF8.GetChars(plain, chars[n..]);
+            }
             i += plain.Length;
             if (slash < 0)
                 break;

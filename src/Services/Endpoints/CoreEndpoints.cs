@@ -48,7 +48,7 @@ public static class CoreEndpoints
         // that garbage is no UTF-8 text either, and is the same fault
         if (plain < 0 || !System.Text.Unicode.Utf8.IsValid(buffer.Span[..plain]))
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body cannot be deciphered");
-        return ServicesHttp.ParseObjectTakingText(ctx, buffer[..plain], "progress", s.Options.MaxArchiveBytes);
+        return ServicesHttp.ParseObjectTakingText(ctx, buffer[..plain], "progress", s.Options.MaxArchiveBytes, knownUtf8: true);
     }
 
     internal static IResult Enciphered(ServicesContext s, CodeReply reply) => ServicesHttp.Enciphered(s.Cipher, reply, ServicesJson.Default.CodeReply);

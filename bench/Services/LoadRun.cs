@@ -71,7 +71,7 @@ internal static class LoadRun
         return 0;
     }
 
-    private sealed record Step(string What, string Target, int Clients, double Rate, double P50, double P99, int Failures);
+    private sealed record Step(string What, string Target, int Clients, double Rate, double P50, double P99, int Failures, double CpuMs);
 
     private static async Task<int> RunAsync(string[] args)
     {
@@ -102,7 +102,8 @@ internal static class LoadRun
 
             var barePort = FreePort();
             var downloadSize = cipher.Encrypt(JsonSerializer.Serialize(new { code = "0", data = new { progress = save, device_id = "", update_time = "1", type = "binary" } })).Length;
-            processes.Add(Start("dotnet", [bench, "--services-bare", barePort.ToString(CultureInfo.InvariantCulture), downloadSize.ToString(CultureInfo.InvariantCulture)], null));
+            var bareProcess = Start("dotnet", [bench, "--services-bare", barePort.ToString(CultureInfo.InvariantCulture), downloadSize.ToString(CultureInfo.InvariantCulture)], null);
+            processes.Add(bareProcess);
             var backends = new List<(string Name, string Database)> { ("sqlite", Path.Combine(folder, "services.db")) };
             var pg = Environment.GetEnvironmentVariable("GARROW_SERVICES_PG");
             string? schema = null;
@@ -148,12 +149,12 @@ internal static class LoadRun
                 {
                     if (name == "sqlite")
                     {
-                        steps.Add(await Load("upload", "bare", clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/upload", null, new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
-                        steps.Add(await Load("download", "bare", clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/download", null, new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
+                        steps.Add(await Load("upload", "bare", bareProcess, clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/upload", null, new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
+                        steps.Add(await Load("download", "bare", bareProcess, clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/download", null, new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
                     }
-                    steps.Add(await Load("upload", name, clients, seconds, (i, n) => Send(http, @base + "/archive/upload", tokens[i], new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
-                    steps.Add(await Load("download", name, clients, seconds, (i, n) => Send(http, @base + "/archive/download", tokens[i], new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
-                    steps.Add(await Load("lobby", name, clients, seconds, (i, n) => Send(http, @base + "/player/getMainPlayerInfo", tokens[i], Json(new { playerId = "player-" + i, attackPlayerIdList = Array.Empty<string>() }))));
+                    steps.Add(await Load("upload", name, services, clients, seconds, (i, n) => Send(http, @base + "/archive/upload", tokens[i], new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
+                    steps.Add(await Load("download", name, services, clients, seconds, (i, n) => Send(http, @base + "/archive/download", tokens[i], new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
+                    steps.Add(await Load("lobby", name, services, clients, seconds, (i, n) => Send(http, @base + "/player/getMainPlayerInfo", tokens[i], Json(new { playerId = "player-" + i, attackPlayerIdList = Array.Empty<string>() }))));
                 }
                 services.Kill();
             }
@@ -164,13 +165,13 @@ internal static class LoadRun
                 await using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
                 await cmd.ExecuteNonQueryAsync();
             }
-            Console.WriteLine("| what | against | clients | requests/s | p50 ms | p99 ms | x bare | failures |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| what | against | clients | requests/s | p50 ms | p99 ms | x bare | failures | server CPU ms/request |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
             foreach (var s in steps)
             {
-                var bare = steps.FirstOrDefault(b => b.Target == "bare" && b.What == s.What && b.Clients == s.Clients);
-                var ratio = bare is not null && s.Target != "bare" ? (s.Rate / bare.Rate).ToString("0.00", CultureInfo.InvariantCulture) : "-";
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {s.What} | {s.Target} | {s.Clients} | {s.Rate:0} | {s.P50:0.0} | {s.P99:0.0} | {ratio} | {s.Failures} |"));
+                var sameBare = steps.FirstOrDefault(b => b.Target == "bare" && b.What == s.What && b.Clients == s.Clients);
+                var ratio = sameBare is not null && s.Target != "bare" ? (s.Rate / sameBare.Rate).ToString("0.00", CultureInfo.InvariantCulture) : "-";
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {s.What} | {s.Target} | {s.Clients} | {s.Rate:0} | {s.P50:0.0} | {s.P99:0.0} | {ratio} | {s.Failures} | {s.CpuMs:0.00} |"));
             }
             Console.WriteLine($"load average after: {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             return 0;
@@ -198,7 +199,15 @@ internal static class LoadRun
     }
 
     // clients loops for the given time, each its own player; a warm-up second first, untimed
-    private static async Task<Step> Load(string what, string target, int clients, int seconds, Func<int, int, Task<HttpResponseMessage>> call)
+    // the server's CPU time per request (user and system, all its threads): a figure that the machine's other load
+    // changes far less than the rates
+    private static TimeSpan Cpu(Process server)
+    {
+        server.Refresh();
+        return server.TotalProcessorTime;
+    }
+
+    private static async Task<Step> Load(string what, string target, Process server, int clients, int seconds, Func<int, int, Task<HttpResponseMessage>> call)
     {
         var times = new List<double>[clients];
         var failures = 0;
@@ -220,12 +229,14 @@ internal static class LoadRun
         await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(() => Client(i, DateTime.UtcNow.AddSeconds(1), false))));
         failures = 0;
         var watch = Stopwatch.StartNew();
+        var cpu = Cpu(server);
         var until = DateTime.UtcNow.AddSeconds(seconds);
         await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(() => Client(i, until, true))));
+        var cpuMs = (Cpu(server) - cpu).TotalMilliseconds;
         var all = times.SelectMany(t => t).Order().ToList();
         double At(double q) => all.Count == 0 ? 0 : all[Math.Min(all.Count - 1, (int)(q * all.Count))];
-        var step = new Step(what, target, clients, all.Count / watch.Elapsed.TotalSeconds, At(0.5), At(0.99), failures);
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {target} x{clients}: {step.Rate:0}/s p99 {step.P99:0.0} ms"));
+        var step = new Step(what, target, clients, all.Count / watch.Elapsed.TotalSeconds, At(0.5), At(0.99), failures, all.Count == 0 ? 0 : cpuMs / all.Count);
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {target} x{clients}: {step.Rate:0}/s p99 {step.P99:0.0} ms, server CPU {step.CpuMs:0.00} ms per request"));
         return step;
     }
 

@@ -160,11 +160,12 @@ public static class ServicesHttp
                 var after = CopyMembersUntil(part.Span, large, w);
                 if (after < 0)
                     break;
-                var end = ServicesJsonText.StringEnd(part.Span[(after + 1)..]);
+                var end = ServicesJsonText.StringEnd(part.Span[(after + 1)..], out var scan);
                 if (end < 0)
                     throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
                 var raw = part.Slice(after + 1, end);
-                var unescaped = ServicesJsonText.Unescape(raw, out var holdsNul) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
+                var unescaped = ServicesJsonText.UnescapeScanned(raw, scan) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
+                var holdsNul = scan.HoldsNul;
                 if (unescaped.Length > maxLength)
                     throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is longer than " + maxLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters");
                 if (holdsNul)

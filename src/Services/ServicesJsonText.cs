@@ -30,25 +30,78 @@ internal static class ServicesJsonText
     private static readonly System.Buffers.SearchValues<byte> stringStops = System.Buffers.SearchValues.Create(
         [(byte)'"', (byte)'\\', 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30, 31]);
 
+    // the same, and every byte past ASCII: a scan that stops at the first of them knows the text is ASCII until then
+    private static readonly System.Buffers.SearchValues<byte> asciiStringStops = System.Buffers.SearchValues.Create(
+        [.. Enumerable.Range(0, 32).Select(b => (byte)b), (byte)'"', (byte)'\\', .. Enumerable.Range(128, 128).Select(b => (byte)b)]);
+
+    /// <summary>What one scan of a JSON string found: its text's length when it is all ASCII (-1 otherwise), and whether its escapes hold a NUL or a lone surrogate.</summary>
+    public readonly record struct StringScan(int AsciiLength, bool HoldsNul, bool LoneSurrogate);
+
     /// <summary>
     /// Where a JSON string ends: <paramref name="from"/> starts just after its opening quote; the index of its closing
-    /// quote, or -1 when it is no well-formed string (a raw control character, an escape that is none, no end).
+    /// quote, or -1 when it is no well-formed string (a raw control character, an escape that is none, no end). In the
+    /// same pass it learns what <see cref="UnescapeScanned"/> needs.
     /// </summary>
-    public static int StringEnd(ReadOnlySpan<byte> from)
+    public static int StringEnd(ReadOnlySpan<byte> from, out StringScan scan)
     {
         var i = 0;
+        var ascii = true;
+        var saved = 0;
+        var nul = false;
+        var lone = false;
+        var pendingHigh = false;
         while (true)
         {
-            var stop = from[i..].IndexOfAny(stringStops);
+            var stop = from[i..].IndexOfAny(ascii ? asciiStringStops : stringStops);
             if (stop < 0)
+            {
+                scan = default;
                 return -1;
+            }
+            if (stop > 0)
+                lone |= pendingHigh;
+            if (stop > 0)
+                pendingHigh = false;
             i += stop;
-            if (from[i] == (byte)'"')
+            var b = from[i];
+            if (b == (byte)'"')
+            {
+                scan = new StringScan(ascii ? i - saved : -1, nul, lone || pendingHigh);
                 return i;
-            if (from[i] != (byte)'\\' || !TryEscape(from[i..], out _, out var used))
+            }
+            if (b >= 0x80)
+            {
+                // past ASCII: the rest is scanned for the string's end alone, and its text counted when unescaped
+                ascii = false;
+                lone |= pendingHigh;
+                pendingHigh = false;
+                continue;
+            }
+            if (b != (byte)'\\' || !TryEscape(from[i..], out var c, out var used))
+            {
+                scan = default;
                 return -1;
+            }
+            lone |= pendingHigh != char.IsLowSurrogate(c);
+            pendingHigh = char.IsHighSurrogate(c);
+            nul |= c == '\0';
+            saved += used - 1;
             i += used;
         }
+    }
+
+    /// <summary>
+    /// The text of a string <see cref="StringEnd"/> scanned: for an ASCII one a
+    /// single filling pass, its length known; otherwise as <see cref="Unescape(ReadOnlyMemory{byte}, out bool)"/>.
+    /// Null as there.
+    /// </summary>
+    public static string? UnescapeScanned(ReadOnlyMemory<byte> raw, StringScan scan)
+    {
+        if (scan.AsciiLength < 0)
+            return Unescape(raw, out _);
+        if (scan.LoneSurrogate)
+            return null;
+        return string.Create(scan.AsciiLength, raw, static (chars, bytes) => Fill(bytes.Span, chars, ascii: true));
     }
 
     private static int Count(ReadOnlySpan<byte> raw, bool ascii, out bool holdsNul)

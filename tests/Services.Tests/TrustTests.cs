@@ -371,6 +371,9 @@ public sealed class JsonTextTests
     {
         // the value's raw bytes between the quotes → its text (null: refused)
         { "plain é 😀", "plain é 😀" },
+        { "é then \\u002B", "é then +" },
+        { "a\\u0000b", "a\0b" },
+        { "\\ud83d then é", null },
         { "a\\u002Bb\\u003D", "a+b=" },
         { "\\n\\t\\/\\\\\\\"\\b\\f\\r", "\n\t/\\\"\b\f\r" },
         { "\\ud83d\\ude00", "😀" },
@@ -387,8 +390,19 @@ public sealed class JsonTextTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EscapesAreReadAsJsonReadsThem(string raw, string? text) =>
+    public void EscapesAreReadAsJsonReadsThem(string raw, string? text)
+    {
         Assert.Equal(text, ServicesJsonText.Unescape(Encoding.UTF8.GetBytes(raw)));
+        // the one-pass scan of the body (the string's end and, for ASCII, its length) reads the same
+        var bytes = Encoding.UTF8.GetBytes(raw + "\"}");
+        var end = ServicesJsonText.StringEnd(bytes, out var scan);
+        Assert.Equal(text, end < 0 ? null : ServicesJsonText.UnescapeScanned(bytes.AsMemory(0, end), scan));
+        if (text is not null)
+        {
+            Assert.Equal(Encoding.UTF8.GetByteCount(raw), end);
+            Assert.Equal(text.Contains('\0', StringComparison.Ordinal), scan.HoldsNul);
+        }
+    }
 }
 
 /// <summary>An enciphered body's large text read by hand between the members the JSON reader reads: wherever it stands, once or twice, and each way it can be malformed.</summary>

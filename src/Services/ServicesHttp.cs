@@ -144,6 +144,13 @@ public static class ServicesHttp
     /// </summary>
     public static (JsonElement Others, string LargeText) ParseObjectTakingText(HttpContext ctx, ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
     {
+        var (others, text) = TakeLargeText(utf8, large, maxLength, knownUtf8);
+        return (ParseObject(ctx, others), text);
+    }
+
+    /// <summary>As <see cref="ParseObjectTakingText"/>, the other members as the UTF-8 JSON of an object of their own (for a request record).</summary>
+    public static (ReadOnlyMemory<byte> Others, string LargeText) TakeLargeText(ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
+    {
         if (!knownUtf8 && !System.Text.Unicode.Utf8.IsValid(utf8.Span))
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not UTF-8 text");
         var rest = new System.Buffers.ArrayBufferWriter<byte>(256);
@@ -189,7 +196,7 @@ public static class ServicesHttp
         {
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
         }
-        return (ParseObject(ctx, rest.WrittenMemory), text);
+        return (rest.WrittenMemory, text);
     }
 
     /// <summary>
@@ -217,12 +224,21 @@ public static class ServicesHttp
                     continue;
                 throw WrongType(large);
             }
-            var name = reader.GetString()!;
+            string name;
+            try
+            {
+                name = reader.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                throw new BadBodyException(StatusCodes.Status400BadRequest, "a member's name is not valid text");
+            }
             reader.Read();
             w.WritePropertyName(name);
             // as it stands, escapes and all: the member's own read checks its text
-            using var value = JsonDocument.ParseValue(ref reader);
-            w.WriteRawValue(value.RootElement.GetRawText(), skipInputValidation: true);
+            var start = (int)reader.TokenStartIndex;
+            reader.Skip();
+            w.WriteRawValue(utf8[start..(int)reader.BytesConsumed], skipInputValidation: true);
         }
         return -1;
     }
@@ -276,7 +292,7 @@ public static class ServicesHttp
         return CheckText(text, name, maxLength);
     }
 
-    private static string CheckText(string text, string name, int maxLength)
+    internal static string CheckText(string text, string name, int maxLength)
     {
         if (text.Length > maxLength)
             throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is longer than " + maxLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters");
@@ -296,7 +312,7 @@ public static class ServicesHttp
     /// <summary>A player id (or public arena id): up to <see cref="MaxIdLength"/> of letters, digits and "-_.:@"; anything else is a 400 naming the member. Absent gives "".</summary>
     public static string Id(this JsonElement o, string name) => IdChars(o.Str(name, "", MaxIdLength), name);
 
-    private static string IdChars(string id, string name)
+    internal static string IdChars(string id, string name)
     {
         foreach (var c in id)
         {
@@ -310,9 +326,11 @@ public static class ServicesHttp
     /// A shown name: up to <paramref name="maxBytes"/> bytes of UTF-8, no control or format characters (direction
     /// marks) and no markup brackets (other players' lists show it); else a 400 naming the member.
     /// </summary>
-    public static string Name(this JsonElement o, string name, int maxBytes)
+    public static string Name(this JsonElement o, string name, int maxBytes) => ShownName(o.Str(name, "", maxBytes), name, maxBytes);
+
+    /// <summary>The checks of <see cref="Name"/> on a text already read and within <paramref name="maxBytes"/> characters.</summary>
+    internal static string ShownName(string text, string name, int maxBytes)
     {
-        var text = o.Str(name, "", maxBytes);
         if (Encoding.UTF8.GetByteCount(text) > maxBytes)
             throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is longer than " + maxBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
         foreach (var r in text.EnumerateRunes())

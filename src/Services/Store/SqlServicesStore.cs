@@ -320,6 +320,27 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         }
     }
 
+    /// <summary>A transaction of reads that share one snapshot, or null where each statement of a command reads alone.</summary>
+    protected virtual Task<DbTransaction?> BeginReadAsync(DbConnection connection, CancellationToken ct) => Task.FromResult<DbTransaction?>(null);
+
+    /// <summary>Reads in one read transaction where the backend has one (<see cref="BeginReadAsync"/>).</summary>
+    protected async Task<T> ReadTogether<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken ct)
+    {
+        try
+        {
+            await using var c = await OpenAsync(ct);
+            await using var tx = await BeginReadAsync(c, ct);
+            var result = await work(c, tx);
+            if (tx is not null)
+                await tx.CommitAsync(ct);
+            return result;
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            throw new StoreUnavailableException("the services database failed: " + e.GetType().Name, e);
+        }
+    }
+
     /// <summary>A place in this process's queue of writers, or null where the database queues them itself.</summary>
     protected virtual ValueTask<IDisposable?> EnterWriterAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 

@@ -156,6 +156,13 @@ internal static class LoadRun
                     steps.Add(await Load("download", name, services, clients, seconds, (i, n) => Send(http, @base + "/archive/download", tokens[i], new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
                     steps.Add(await Load("lobby", name, services, clients, seconds, (i, n) => Send(http, @base + "/player/getMainPlayerInfo", tokens[i], Json(new { playerId = "player-" + i, attackPlayerIdList = Array.Empty<string>() }))));
                 }
+                // how the uploads were grouped: transactions and the uploads in them, over the whole run
+                using (var metrics = await http.GetAsync(@base + "/metrics"))
+                {
+                    var lines = (await metrics.Content.ReadAsStringAsync()).Split('\n');
+                    string Value(string name) => lines.FirstOrDefault(l => l.StartsWith(name + " ", StringComparison.Ordinal))?.Split(' ')[1] ?? "?";
+                    Console.WriteLine($"{name}: {Value("garrow_store_uploads_batched_total")} uploads in {Value("garrow_store_upload_batches_total")} transactions");
+                }
                 services.Kill();
             }
             if (schema is not null)

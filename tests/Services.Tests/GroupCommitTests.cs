@@ -46,6 +46,8 @@ public sealed class GroupCommitTests
     {
         await using var t = await TestServices.StartAsync(backend, bots: false);
         var store = (SqlServicesStore)t.Store;
+        var sizes = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        store.OnUploadBatch = sizes.Enqueue;
         // the same player twice in the batch: the later upload is the one kept
         var players = new[] { "p0", "p1", "p2", "p3", "p4", "p5", "p6", "p2" };
         var tasks = await QueueBehindOneAsync(store, players, "new");
@@ -57,7 +59,7 @@ public sealed class GroupCommitTests
         }).ToArray();
         foreach (var (read, i) in reads.Select((r, i) => (r, i)))
             Assert.Equal(Save(players[i], "new").Progress, await read);
-        Assert.Equal([1, 7], store.UploadBatchSizes);
+        Assert.Equal([1, 7], sizes);
         Assert.Equal(7, (await t.Store.GetStatusAsync(0)).Counts["players"]);
     }
 
@@ -82,6 +84,8 @@ public sealed class GroupCommitTests
     {
         await using var t = await TestServices.StartAsync(backend, bots: false);
         var store = (SqlServicesStore)t.Store;
+        var sizes = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        store.OnUploadBatch = sizes.Enqueue;
         var players = Enumerable.Range(0, 8).Select(i => "p" + i).ToArray();
         foreach (var p in players)
             await store.UploadArchiveAsync(p, 0, Save(p, "old"), 1_000);
@@ -122,7 +126,7 @@ public sealed class GroupCommitTests
             }
         }
         // the eight first saves and the holder alone, the batch of seven that failed, then each of the seven alone
-        Assert.Equal([.. Enumerable.Repeat(1, 9), 7, .. Enumerable.Repeat(1, 7)], store.UploadBatchSizes);
+        Assert.Equal([.. Enumerable.Repeat(1, 9), 7, .. Enumerable.Repeat(1, 7)], sizes);
         if (fault == "once mid-batch")
             Assert.Equal([1], answeredDuringTheBatch);
         Assert.Contains(t.Logs, l => l.Contains("a batch of 7 uploads failed", StringComparison.Ordinal));

@@ -50,8 +50,13 @@ public abstract partial class SqlServicesStore
 
     internal Action<IReadOnlyList<PendingUpload>>? BeforeUploadCommit { get; set; }
 
-    /// <summary>The batch sizes written so far (tests and the bench read them).</summary>
-    internal ConcurrentQueue<int> UploadBatchSizes { get; } = new();
+    /// <summary>Told each batch's size as it is written (tests).</summary>
+    internal Action<int>? OnUploadBatch { get; set; }
+
+    private long uploadBatches, uploadsBatched;
+
+    /// <summary>The batches written and the uploads in them, failed ones and their single retries included ("/metrics").</summary>
+    public (long Batches, long Uploads) UploadBatchCounts => (Interlocked.Read(ref uploadBatches), Interlocked.Read(ref uploadsBatched));
 
     public Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default)
     {
@@ -155,7 +160,9 @@ public abstract partial class SqlServicesStore
     {
         if (BeforeUploadBatch is { } before)
             await before(batch);
-        UploadBatchSizes.Enqueue(batch.Count);
+        Interlocked.Increment(ref uploadBatches);
+        Interlocked.Add(ref uploadsBatched, batch.Count);
+        OnUploadBatch?.Invoke(batch.Count);
         return await WriteUploadBatchAsync(batch, CancellationToken.None);
     }
 

@@ -35,7 +35,8 @@ public abstract partial class SqlServicesStore
 
     private readonly ConcurrentQueue<PendingUpload> pendingUploads = new();
     private int uploadWriters;
-    private Task uploadWriter = Task.CompletedTask;
+    // the writers running now (a store being closed waits for them)
+    private readonly HashSet<Task> uploadWriterTasks = [];
 
     /// <summary>How many batches write at once: one where the database has one writer (SQLite), more where commits run side by side.</summary>
     internal int UploadWriters { get; set; } = 1;
@@ -77,8 +78,13 @@ public abstract partial class SqlServicesStore
             if (Interlocked.CompareExchange(ref uploadWriters, running + 1, running) != running)
                 continue;
             var task = Task.Run(WriteUploadsWhileQueuedAsync);
-            lock (pendingUploads)
-                uploadWriter = Task.WhenAll(uploadWriter, task);
+            lock (uploadWriterTasks)
+                uploadWriterTasks.Add(task);
+            _ = task.ContinueWith(done =>
+            {
+                lock (uploadWriterTasks)
+                    uploadWriterTasks.Remove(done);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             return;
         }
     }
@@ -212,12 +218,12 @@ public abstract partial class SqlServicesStore
     /// <summary>Waits for the uploads being written (a store being closed answers the ones it took).</summary>
     protected async Task DrainUploadsAsync()
     {
-        Task writing;
-        lock (pendingUploads)
-            writing = uploadWriter;
+        Task[] writing;
+        lock (uploadWriterTasks)
+            writing = [.. uploadWriterTasks];
         try
         {
-            await writing;
+            await Task.WhenAll(writing);
         }
         catch (Exception)
         {

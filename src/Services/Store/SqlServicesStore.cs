@@ -370,23 +370,6 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         }
     }
 
-    /// <summary>
-    /// One statement that writes, outside an explicit transaction: the statement is its own transaction (all of it
-    /// or nothing, committed when it returns), one round trip where BEGIN, the statement and COMMIT take two.
-    /// </summary>
-    protected async Task<long> WriteOneAsync(string sql, CancellationToken ct, params (string, object?)[] args)
-    {
-        try
-        {
-            await using var c = await OpenAsync(ct);
-            return await Scalar(c, null, sql, ct, args);
-        }
-        catch (Exception e) when (IsStoreFailure(e))
-        {
-            throw new StoreUnavailableException("the services database failed: " + e.GetType().Name, e);
-        }
-    }
-
     private static bool IsStoreFailure(Exception e) =>
         e is DbException or TimeoutException or IOException or System.Net.Sockets.SocketException
         || (e is InvalidOperationException && e is not ObjectDisposedException);

@@ -151,10 +151,48 @@ public static class ServicesHttp
     /// <summary>As <see cref="ParseObjectTakingText"/>, the other members as the UTF-8 JSON of an object of their own (for a request record).</summary>
     public static (ReadOnlyMemory<byte> Others, string LargeText) TakeLargeText(ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
     {
+        var (others, raw, scan) = TakeLargeRaw(utf8, large, knownUtf8);
+        if (raw.IsEmpty)
+            return (others, "");
+        var text = ServicesJsonText.UnescapeScanned(raw, scan) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
+        CheckLarge(large, text.Length, maxLength, scan);
+        return (others, text);
+    }
+
+    /// <summary>
+    /// As <see cref="TakeLargeText"/>, the large text as its UTF-8 bytes (its escapes decoded) and its length in
+    /// characters: no UTF-16 text of it is made (PERF: the 400 KB string of a 200 KB archive and its UTF-8 copy for
+    /// the statement were a fifth of an upload's time).
+    /// </summary>
+    public static (ReadOnlyMemory<byte> Others, byte[] LargeUtf8) TakeLargeTextUtf8(ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
+    {
+        var (others, raw, scan) = TakeLargeRaw(utf8, large, knownUtf8);
+        if (raw.IsEmpty)
+            return (others, []);
+        var bytes = ServicesJsonText.UnescapeUtf8Scanned(raw.Span, scan) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
+        // an ASCII text's characters are its bytes; another's are counted only when its bytes could pass the cap
+        var chars = scan.AsciiLength >= 0 ? scan.AsciiLength : bytes.Length <= maxLength ? bytes.Length : Encoding.UTF8.GetCharCount(bytes);
+        CheckLarge(large, chars, maxLength, scan);
+        return (others, bytes);
+    }
+
+    private static void CheckLarge(string large, int chars, int maxLength, ServicesJsonText.StringScan scan)
+    {
+        if (chars > maxLength)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is longer than " + maxLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters");
+        // valid UTF-8 holds no surrogate and the unescaping refuses a lone one: only a NUL is left to refuse
+        if (scan.HoldsNul)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, large + " holds a NUL");
+    }
+
+    // the other members copied, and the last large text's raw bytes (escapes and all) with what its scan found
+    private static (ReadOnlyMemory<byte> Others, ReadOnlyMemory<byte> Raw, ServicesJsonText.StringScan Scan) TakeLargeRaw(ReadOnlyMemory<byte> utf8, string large, bool knownUtf8)
+    {
         if (!knownUtf8 && !System.Text.Unicode.Utf8.IsValid(utf8.Span))
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not UTF-8 text");
         var rest = new System.Buffers.ArrayBufferWriter<byte>(256);
-        var text = "";
+        ReadOnlyMemory<byte> found = default;
+        ServicesJsonText.StringScan foundScan = default;
         try
         {
             using var w = new Utf8JsonWriter(rest);
@@ -170,15 +208,9 @@ public static class ServicesHttp
                 var end = ServicesJsonText.StringEnd(part.Span[(after + 1)..], out var scan);
                 if (end < 0)
                     throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
-                var raw = part.Slice(after + 1, end);
-                var unescaped = ServicesJsonText.UnescapeScanned(raw, scan) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
-                var holdsNul = scan.HoldsNul;
-                if (unescaped.Length > maxLength)
-                    throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is longer than " + maxLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters");
-                if (holdsNul)
-                    throw new BadBodyException(StatusCodes.Status400BadRequest, large + " holds a NUL");
-                // valid UTF-8 holds no surrogate and the unescaping refuses a lone one: the text is valid
-                text = unescaped;
+                // a repeated member is read as its last, as the reader reads it; an empty text is no text
+                found = end == 0 ? default : part.Slice(after + 1, end);
+                foundScan = scan;
                 var tail = part.Span[(after + 1 + end + 1)..].TrimStart(" \t\r\n"u8);
                 if (tail.Length > 0 && tail[0] == (byte)'}')
                     break;
@@ -196,7 +228,7 @@ public static class ServicesHttp
         {
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
         }
-        return (rest.WrittenMemory, text);
+        return (rest.WrittenMemory, found, foundScan);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ internal static class ServicesJsonText
         [.. Enumerable.Range(0, 32).Select(b => (byte)b), (byte)'"', (byte)'\\', .. Enumerable.Range(128, 128).Select(b => (byte)b)]);
 
     /// <summary>What one scan of a JSON string found: its text's length when it is all ASCII (-1 otherwise), and whether its escapes hold a NUL or a lone surrogate.</summary>
-    public readonly record struct StringScan(int AsciiLength, bool HoldsNul, bool LoneSurrogate);
+    public readonly record struct StringScan(int AsciiLength, bool HoldsNul, bool LoneSurrogate, bool HasEscapes = false);
 
     /// <summary>
     /// Where a JSON string ends: <paramref name="from"/> starts just after its opening quote; the index of its closing
@@ -66,7 +66,7 @@ internal static class ServicesJsonText
             var b = from[i];
             if (b == (byte)'"')
             {
-                scan = new StringScan(ascii ? i - saved : -1, nul, lone || pendingHigh);
+                scan = new StringScan(ascii ? i - saved : -1, nul, lone || pendingHigh, saved > 0);
                 return i;
             }
             if (b >= 0x80)
@@ -102,6 +102,56 @@ internal static class ServicesJsonText
         if (scan.LoneSurrogate)
             return null;
         return string.Create(scan.AsciiLength, raw, static (chars, bytes) => Fill(bytes.Span, chars, ascii: true));
+    }
+
+    /// <summary>
+    /// The UTF-8 bytes of a string <see cref="StringEnd"/> scanned, its escapes decoded (a string without escapes is its
+    /// raw bytes as they are): no UTF-16 text is made. Null when an escape is malformed or a surrogate stands alone.
+    /// </summary>
+    public static byte[]? UnescapeUtf8Scanned(ReadOnlySpan<byte> raw, StringScan scan)
+    {
+        if (scan.LoneSurrogate)
+            return null;
+        if (!scan.HasEscapes)
+            return raw.ToArray();
+        // the decoded bytes are never more than the escaped ones ("\u00e9" six for two, a pair twelve for four)
+        var decoded = System.Buffers.ArrayPool<byte>.Shared.Rent(raw.Length);
+        try
+        {
+            var n = 0;
+            var i = 0;
+            while (i < raw.Length)
+            {
+                var slash = raw[i..].IndexOf((byte)'\\');
+                var plain = slash < 0 ? raw[i..] : raw.Slice(i, slash);
+                plain.CopyTo(decoded.AsSpan(n));
+                n += plain.Length;
+                i += plain.Length;
+                if (slash < 0)
+                    break;
+                if (!TryEscape(raw[i..], out var c, out var used))
+                    return null;
+                i += used;
+                Rune rune;
+                if (char.IsHighSurrogate(c))
+                {
+                    if (!TryEscape(raw[i..], out var low, out var lowUsed) || !char.IsLowSurrogate(low))
+                        return null;
+                    i += lowUsed;
+                    rune = new Rune(c, low);
+                }
+                else if (!Rune.TryCreate(c, out rune))
+                {
+                    return null;
+                }
+                n += rune.EncodeToUtf8(decoded.AsSpan(n));
+            }
+            return decoded.AsSpan(0, n).ToArray();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(decoded);
+        }
     }
 
     private static int Count(ReadOnlySpan<byte> raw, bool ascii, out bool holdsNul)

@@ -63,6 +63,24 @@ public sealed class GroupCommitTests
         Assert.Equal(7, (await t.Store.GetStatusAsync(0)).Counts["players"]);
     }
 
+    [Theory]
+    [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
+    public async Task AnUploadOfUtf8BytesIsStoredAsTheSameText(string backend)
+    {
+        await using var t = await TestServices.StartAsync(backend, bots: false);
+        var store = t.Store;
+        var text = "UEsD+/é😀" + new string('A', 5_000);
+        var meta = new StoredArchive("", "dev", "binary", 100, "desktop");
+        // the text form first: the same text as bytes later is the same save and keeps its time
+        Assert.Equal(100, await store.UploadArchiveAsync("p", 0, meta with { Progress = text }, 1_000));
+        Assert.Equal(100, await store.UploadArchiveUtf8Async("p", 0, System.Text.Encoding.UTF8.GetBytes(text), meta with { UpdateTime = 200 }, 1_000));
+        Assert.Equal(text, (await store.GetArchiveAsync("p", 0))!.Progress);
+        // a changed one takes its own time, and the text form sees it as the same afterwards
+        Assert.Equal(300, await store.UploadArchiveUtf8Async("p", 0, System.Text.Encoding.UTF8.GetBytes(text + "!"), meta with { UpdateTime = 300 }, 1_000));
+        Assert.Equal(300, await store.UploadArchiveAsync("p", 0, meta with { Progress = text + "!", UpdateTime = 400 }, 1_000));
+        Assert.Equal(text + "!", (await store.GetArchiveAsync("p", 0))!.Progress);
+    }
+
     public static TheoryData<string, string, string[]> Faults()
     {
         var data = new TheoryData<string, string, string[]>();

@@ -419,6 +419,9 @@ public sealed class LargeTextBodyTests
         { """{"progress":null,"a":1}""", "", """{"a":1}""" },
         { """{"a":1}""", "", """{"a":1}""" },
         { """{"pro\u0067ress":"UEs="}""", "UEs=", "{}" },
+        { """{"progress":"é \u00e9 \ud83d\ude00 \n"}""", "é é 😀 \n", "{}" },
+        { """{"progress":"\ud83d\u0041"}""", "400: progress is not valid text", "" },
+        { """{"progress":""}""", "", "{}" },
         { """{"progress":"a\u0000b"}""", "400: progress holds a NUL", "" },
         { """{"progress":"\ud800"}""", "400: progress is not valid text", "" },
         { """{"progress":12}""", "400: wrong type for progress", "" },
@@ -440,6 +443,17 @@ public sealed class LargeTextBodyTests
             var (rest, large) = ServicesHttp.ParseObjectTakingText(ctx, Encoding.UTF8.GetBytes(body), "progress", 1024);
             Assert.Equal(text, large);
             Assert.Equal(others, rest.GetRawText());
+        }
+        catch (BadBodyException e)
+        {
+            Assert.Equal(text, "400: " + e.Message);
+        }
+        // the upload's form, the text as its UTF-8 bytes, reads and refuses the same
+        try
+        {
+            var (rest, bytes) = ServicesHttp.TakeLargeTextUtf8(Encoding.UTF8.GetBytes(body), "progress", 1024);
+            Assert.Equal(text, Encoding.UTF8.GetString(bytes));
+            Assert.Equal(others, Encoding.UTF8.GetString(rest.Span));
         }
         catch (BadBodyException e)
         {

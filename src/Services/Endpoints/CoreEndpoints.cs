@@ -39,6 +39,20 @@ public static class CoreEndpoints
     internal static async Task<(T Request, string Progress)> ReadEnciphered<T>(HttpContext ctx, ServicesContext s, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
         where T : class
     {
+        var (others, progress) = ServicesHttp.TakeLargeText(await Deciphered(ctx, s), "progress", s.Options.MaxArchiveBytes, knownUtf8: true);
+        return (WireRequests.Parse(others, info), progress);
+    }
+
+    /// <summary>As <see cref="ReadEnciphered"/>, the progress as its UTF-8 bytes (no text of it is made; the store binds them).</summary>
+    internal static async Task<(T Request, byte[] Progress)> ReadEncipheredUtf8<T>(HttpContext ctx, ServicesContext s, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
+        where T : class
+    {
+        var (others, progress) = ServicesHttp.TakeLargeTextUtf8(await Deciphered(ctx, s), "progress", s.Options.MaxArchiveBytes, knownUtf8: true);
+        return (WireRequests.Parse(others, info), progress);
+    }
+
+    private static async Task<ReadOnlyMemory<byte>> Deciphered(HttpContext ctx, ServicesContext s)
+    {
         await s.LargeBodies.EnterAsync(ctx, s.Options);
         var body = await ServicesHttp.ReadBodyAsync(ctx, checked(2 * s.Options.MaxArchiveBytes));
         var buffer = System.Runtime.InteropServices.MemoryMarshal.AsMemory(body);
@@ -47,8 +61,7 @@ public static class CoreEndpoints
         // that garbage is no UTF-8 text either, and is the same fault
         if (plain < 0 || !System.Text.Unicode.Utf8.IsValid(buffer.Span[..plain]))
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body cannot be deciphered");
-        var (others, progress) = ServicesHttp.TakeLargeText(buffer[..plain], "progress", s.Options.MaxArchiveBytes, knownUtf8: true);
-        return (WireRequests.Parse(others, info), progress);
+        return buffer[..plain];
     }
 
     internal static IResult Enciphered(ServicesContext s, CodeReply reply) => ServicesHttp.Enciphered(s.Cipher, reply, ServicesJson.Default.CodeReply);
@@ -66,7 +79,7 @@ public static class CoreEndpoints
     private static async Task<IResult> Archive(HttpContext ctx, ServicesContext s, bool upload)
     {
         var callers = Sessions.Require(ctx, s);
-        var (request, progress) = await ReadEnciphered(ctx, s, ServicesRequestJson.Default.ArchiveRequest);
+        var (request, progress) = await ReadEncipheredUtf8(ctx, s, ServicesRequestJson.Default.ArchiveRequest);
         var (playerId, gameId, source, type, updateTime, channel, deviceId) = request.Checked();
         if (!GameIdMatches(ctx, s, gameId))
             return Enciphered(s, new CodeReply("2"));
@@ -75,7 +88,7 @@ public static class CoreEndpoints
         callers.Own(playerId, "player_id");
         if (upload)
         {
-            await s.Store.UploadArchiveAsync(playerId, source, new StoredArchive(progress, deviceId, type, updateTime, channel), s.Now, ctx.RequestAborted);
+            await s.Store.UploadArchiveUtf8Async(playerId, source, progress, new StoredArchive("", deviceId, type, updateTime, channel), s.Now, ctx.RequestAborted);
             return Enciphered(s, new CodeReply("0"));
         }
         var stored = await s.Store.GetArchiveAsync(playerId, source, ctx.RequestAborted);

@@ -71,7 +71,7 @@ public sealed class PostgresServicesStore : SqlServicesStore
             var u = batch[i];
             BeforeUploadRow?.Invoke(u);
             var cmd = new NpgsqlBatchCommand(UploadSql);
-            foreach (var (name, value) in (ReadOnlySpan<(string, object?)>)[.. ArchiveArgs(u.PlayerId, u.Source, u.Archive), ("n", u.Now)])
+            foreach (var (name, value) in (ReadOnlySpan<(string, object?)>)[.. ArchiveArgs(u.PlayerId, u.Source, u.Archive with { Progress = u.ProgressText }), ("n", u.Now)])
                 cmd.Parameters.Add(new NpgsqlParameter(name, value is int n ? (long)n : value));
             sql.BatchCommands.Add(cmd);
         }

@@ -19,8 +19,17 @@ public abstract partial class SqlServicesStore
     internal const long MaxBatchChars = 32L * 1024 * 1024;
 
     /// <summary>One upload waiting for its batch's commit.</summary>
-    protected internal sealed class PendingUpload(string playerId, int source, StoredArchive archive, long now)
+    protected internal sealed class PendingUpload(string playerId, int source, StoredArchive archive, long now, byte[]? progressUtf8 = null)
     {
+        /// <summary>The progress as UTF-8 bytes, when the upload came so (then <see cref="Archive"/>'s progress is not read).</summary>
+        public byte[]? ProgressUtf8 { get; } = progressUtf8;
+
+        /// <summary>The progress as text (made from the bytes for a store that needs text).</summary>
+        public string ProgressText => ProgressUtf8 is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : Archive.Progress;
+
+        /// <summary>The progress's size against the batch's cap.</summary>
+        public long Size => ProgressUtf8?.Length ?? Archive.Progress.Length;
+
         public string PlayerId { get; } = playerId;
 
         public int Source { get; } = source;
@@ -59,9 +68,14 @@ public abstract partial class SqlServicesStore
     /// <summary>The batches written and the uploads in them, failed ones and their single retries included ("/metrics").</summary>
     public (long Batches, long Uploads) UploadBatchCounts => (Interlocked.Read(ref uploadBatches), Interlocked.Read(ref uploadsBatched));
 
-    public Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default)
+    public Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default) =>
+        Queue(new PendingUpload(playerId, source, archive, now), ct);
+
+    public Task<long> UploadArchiveUtf8Async(string playerId, int source, byte[] progressUtf8, StoredArchive archive, long now, CancellationToken ct = default) =>
+        Queue(new PendingUpload(playerId, source, archive, now, progressUtf8), ct);
+
+    private Task<long> Queue(PendingUpload upload, CancellationToken ct)
     {
-        var upload = new PendingUpload(playerId, source, archive, now);
         pendingUploads.Enqueue(upload);
         StartUploadWriter();
         // a request that goes away stops waiting; its upload is written or not with its batch, whole either way
@@ -109,10 +123,10 @@ public abstract partial class SqlServicesStore
         var batch = new List<PendingUpload>();
         long chars = 0;
         while (batch.Count < MaxBatchUploads && pendingUploads.TryPeek(out var next)
-               && (batch.Count == 0 || chars + next.Archive.Progress.Length <= MaxBatchChars) && pendingUploads.TryDequeue(out next))
+               && (batch.Count == 0 || chars + next.Size <= MaxBatchChars) && pendingUploads.TryDequeue(out next))
         {
             batch.Add(next);
-            chars += next.Archive.Progress.Length;
+            chars += next.Size;
         }
         return batch;
     }
@@ -192,6 +206,16 @@ public abstract partial class SqlServicesStore
             Bind(touch, ("p", u.PlayerId), ("t", u.Now));
             await touch.ExecuteNonQueryAsync(ct);
             Bind(put, ArchiveArgs(u.PlayerId, u.Source, u.Archive));
+            if (u.ProgressUtf8 is { } utf8)
+            {
+                // the body's own bytes, bound as they are; the statement stores them as text (CAST)
+                put.Parameters["@g"].Value = utf8;
+                put.Parameters["@g"].DbType = System.Data.DbType.Binary;
+            }
+            else
+            {
+                put.Parameters["@g"].DbType = System.Data.DbType.String;
+            }
             times[i] = ToLong(await put.ExecuteScalarAsync(ct));
         }
         BeforeUploadCommit?.Invoke(batch);

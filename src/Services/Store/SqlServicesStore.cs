@@ -128,7 +128,9 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     protected const string TouchPlayerSql = "INSERT INTO players (player_id, first_seen) VALUES (@p, @t) ON CONFLICT (player_id) DO NOTHING";
 
     // the stored time stays when the progress is the same: an unchanged save is not "newer" for the device that compares times
-    protected const string PutArchiveSql = "INSERT INTO archives (player_id, account_source, progress, device_id, data_type, update_time, channel) VALUES (@p, @s, @g, @d, @y, @t, @c) "
+    // the progress is cast to text: an upload may bind it as the body's UTF-8 bytes, which SQLite reads as text as
+    // they are (a cast of text to text changes nothing)
+    protected const string PutArchiveSql = "INSERT INTO archives (player_id, account_source, progress, device_id, data_type, update_time, channel) VALUES (@p, @s, CAST(@g AS TEXT), @d, @y, @t, @c) "
         + "ON CONFLICT (player_id, account_source) DO UPDATE SET update_time = CASE WHEN archives.progress = excluded.progress THEN archives.update_time ELSE excluded.update_time END, "
         + "progress = excluded.progress, device_id = excluded.device_id, data_type = excluded.data_type, channel = excluded.channel RETURNING update_time";
 

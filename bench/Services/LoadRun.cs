@@ -71,7 +71,7 @@ internal static class LoadRun
         return 0;
     }
 
-    private sealed record Step(string What, string Target, int Clients, double Rate, double P50, double P99, int Failures);
+    private sealed record Step(string What, string Target, int Clients, double Rate, double P50, double P99, int Failures, double CpuMs);
 
     private static async Task<int> RunAsync(string[] args)
     {
@@ -102,7 +102,8 @@ internal static class LoadRun
 
             var barePort = FreePort();
             var downloadSize = cipher.Encrypt(JsonSerializer.Serialize(new { code = "0", data = new { progress = save, device_id = "", update_time = "1", type = "binary" } })).Length;
-            processes.Add(Start("dotnet", [bench, "--services-bare", barePort.ToString(CultureInfo.InvariantCulture), downloadSize.ToString(CultureInfo.InvariantCulture)], null));
+            var bareProcess = Start("dotnet", [bench, "--services-bare", barePort.ToString(CultureInfo.InvariantCulture), downloadSize.ToString(CultureInfo.InvariantCulture)], null);
+            processes.Add(bareProcess);
             var backends = new List<(string Name, string Database)> { ("sqlite", Path.Combine(folder, "services.db")) };
             var pg = Environment.GetEnvironmentVariable("GARROW_SERVICES_PG");
             string? schema = null;
@@ -136,7 +137,10 @@ internal static class LoadRun
                     var player = "player-" + i;
                     using var session = await http.PostAsync(@base + "/account/api/session", Json(new { playerId = player, deviceKey = "bench-device-key-0123456789abcdef-" + i }));
                     tokens[i] = JsonDocument.Parse(await session.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
-                    using var pvp = await Send(http, @base + "/player/pvp", tokens[i], Json(new { playerId = player, name = "P" + i, avatar = 1, level = 10, power = 500 + i }));
+                    using var pvp = await Send(http, @base + "/player/pvp", tokens[i], Json(new { player = new { playerId = player, playerName = "P" + i, avatar = 1, level = 10, battlePower = 500 + i, isVIP = 0 }, equipment = new { } }));
+                    // the profile the lobby reads (a body the path refuses would leave every lobby an empty "no profile")
+                    if (!pvp.IsSuccessStatusCode || !(await pvp.Content.ReadAsStringAsync()).Contains("\"code\":0", StringComparison.Ordinal))
+                        throw new InvalidOperationException("the arena profile of " + player + " was not made: " + (int)pvp.StatusCode);
                     using var up = await Send(http, @base + "/archive/upload", tokens[i], new StringContent(UploadBody(player, 1), Encoding.UTF8, "application/json"));
                 }
                 var uploads = Enumerable.Range(0, 64).Select(i => new[] { UploadBody("player-" + i, 2), UploadBody("player-" + i, 3) }).ToArray();
@@ -145,12 +149,19 @@ internal static class LoadRun
                 {
                     if (name == "sqlite")
                     {
-                        steps.Add(await Load("upload", "bare", clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/upload", null, new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
-                        steps.Add(await Load("download", "bare", clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/download", null, new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
+                        steps.Add(await Load("upload", "bare", bareProcess, clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/upload", null, new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
+                        steps.Add(await Load("download", "bare", bareProcess, clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/download", null, new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
                     }
-                    steps.Add(await Load("upload", name, clients, seconds, (i, n) => Send(http, @base + "/archive/upload", tokens[i], new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
-                    steps.Add(await Load("download", name, clients, seconds, (i, n) => Send(http, @base + "/archive/download", tokens[i], new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
-                    steps.Add(await Load("lobby", name, clients, seconds, (i, n) => Send(http, @base + "/player/getMainPlayerInfo", tokens[i], Json(new { playerId = "player-" + i, attackPlayerIdList = Array.Empty<string>() }))));
+                    steps.Add(await Load("upload", name, services, clients, seconds, (i, n) => Send(http, @base + "/archive/upload", tokens[i], new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
+                    steps.Add(await Load("download", name, services, clients, seconds, (i, n) => Send(http, @base + "/archive/download", tokens[i], new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
+                    steps.Add(await Load("lobby", name, services, clients, seconds, (i, n) => Send(http, @base + "/player/getMainPlayerInfo", tokens[i], Json(new { playerId = "player-" + i, attackPlayerIdList = Array.Empty<string>() }))));
+                }
+                // how the uploads were grouped: transactions and the uploads in them, over the whole run
+                using (var metrics = await http.GetAsync(@base + "/metrics"))
+                {
+                    var lines = (await metrics.Content.ReadAsStringAsync()).Split('\n');
+                    string Value(string name) => lines.FirstOrDefault(l => l.StartsWith(name + " ", StringComparison.Ordinal))?.Split(' ')[1] ?? "?";
+                    Console.WriteLine($"{name}: {Value("garrow_store_uploads_batched_total")} uploads in {Value("garrow_store_upload_batches_total")} transactions");
                 }
                 services.Kill();
             }
@@ -161,13 +172,13 @@ internal static class LoadRun
                 await using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
                 await cmd.ExecuteNonQueryAsync();
             }
-            Console.WriteLine("| what | against | clients | requests/s | p50 ms | p99 ms | x bare | failures |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| what | against | clients | requests/s | p50 ms | p99 ms | x bare | failures | server CPU ms/request |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
             foreach (var s in steps)
             {
-                var bare = steps.FirstOrDefault(b => b.Target == "bare" && b.What == s.What && b.Clients == s.Clients);
-                var ratio = bare is not null && s.Target != "bare" ? (s.Rate / bare.Rate).ToString("0.00", CultureInfo.InvariantCulture) : "-";
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {s.What} | {s.Target} | {s.Clients} | {s.Rate:0} | {s.P50:0.0} | {s.P99:0.0} | {ratio} | {s.Failures} |"));
+                var sameBare = steps.FirstOrDefault(b => b.Target == "bare" && b.What == s.What && b.Clients == s.Clients);
+                var ratio = sameBare is not null && s.Target != "bare" ? (s.Rate / sameBare.Rate).ToString("0.00", CultureInfo.InvariantCulture) : "-";
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {s.What} | {s.Target} | {s.Clients} | {s.Rate:0} | {s.P50:0.0} | {s.P99:0.0} | {ratio} | {s.Failures} | {s.CpuMs:0.00} |"));
             }
             Console.WriteLine($"load average after: {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             return 0;
@@ -195,7 +206,15 @@ internal static class LoadRun
     }
 
     // clients loops for the given time, each its own player; a warm-up second first, untimed
-    private static async Task<Step> Load(string what, string target, int clients, int seconds, Func<int, int, Task<HttpResponseMessage>> call)
+    // the server's CPU time per request (user and system, all its threads): a figure that the machine's other load
+    // changes far less than the rates
+    private static TimeSpan Cpu(Process server)
+    {
+        server.Refresh();
+        return server.TotalProcessorTime;
+    }
+
+    private static async Task<Step> Load(string what, string target, Process server, int clients, int seconds, Func<int, int, Task<HttpResponseMessage>> call)
     {
         var times = new List<double>[clients];
         var failures = 0;
@@ -206,8 +225,9 @@ internal static class LoadRun
             {
                 var started = Stopwatch.GetTimestamp();
                 using var reply = await call(i, n);
-                await reply.Content.ReadAsByteArrayAsync();
-                if (!reply.IsSuccessStatusCode)
+                var body = await reply.Content.ReadAsByteArrayAsync();
+                // a lobby that answers a refusal ("no profile") does none of the lobby's work: a failure here
+                if (!reply.IsSuccessStatusCode || (what == "lobby" && !body.AsSpan().StartsWith("{\"code\":0,"u8)))
                     Interlocked.Increment(ref failures);
                 if (record)
                     times[i].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -216,12 +236,14 @@ internal static class LoadRun
         await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(() => Client(i, DateTime.UtcNow.AddSeconds(1), false))));
         failures = 0;
         var watch = Stopwatch.StartNew();
+        var cpu = Cpu(server);
         var until = DateTime.UtcNow.AddSeconds(seconds);
         await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(() => Client(i, until, true))));
+        var cpuMs = (Cpu(server) - cpu).TotalMilliseconds;
         var all = times.SelectMany(t => t).Order().ToList();
         double At(double q) => all.Count == 0 ? 0 : all[Math.Min(all.Count - 1, (int)(q * all.Count))];
-        var step = new Step(what, target, clients, all.Count / watch.Elapsed.TotalSeconds, At(0.5), At(0.99), failures);
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {target} x{clients}: {step.Rate:0}/s p99 {step.P99:0.0} ms"));
+        var step = new Step(what, target, clients, all.Count / watch.Elapsed.TotalSeconds, At(0.5), At(0.99), failures, all.Count == 0 ? 0 : cpuMs / all.Count);
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {target} x{clients}: {step.Rate:0}/s p99 {step.P99:0.0} ms, server CPU {step.CpuMs:0.00} ms per request"));
         return step;
     }
 

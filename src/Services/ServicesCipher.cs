@@ -31,8 +31,7 @@ public sealed class ServicesCipher
 
     /// <summary>
     /// Enciphers <paramref name="plain"/> and writes its Base64 text as UTF-8 into <paramref name="destination"/>
-    /// (at least <see cref="Base64Length"/> bytes): the cipher text is written into the destination's tail and encoded
-    /// in place, so no other buffer is needed. The bytes written.
+    /// (at least <see cref="Base64Length"/> bytes). The bytes written.
     /// </summary>
     public int EncryptToBase64Utf8(ReadOnlySpan<byte> plain, Span<byte> destination)
     {
@@ -40,16 +39,26 @@ public sealed class ServicesCipher
         aes.Key = key;
         var cipherLength = aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7);
         var total = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(cipherLength);
-        var written = aes.EncryptCbc(plain, iv, destination.Slice(0, cipherLength), PaddingMode.PKCS7);
-        if (System.Buffers.Text.Base64.EncodeToUtf8InPlace(destination, written, out var encoded) != System.Buffers.OperationStatus.Done || encoded != total)
-            throw new InvalidOperationException("the Base64 text did not fit");
-        return encoded;
+        // PERF: the cipher text in a pooled buffer of its own, then encoded into the destination: the encoder from one
+        // buffer to another is vectorised, its in-place form goes byte by byte (6 % of an upload's time at 16 clients)
+        var cipherText = ServicesHttp.RentBuffer(cipherLength);
+        try
+        {
+            var written = aes.EncryptCbc(plain, iv, cipherText.AsSpan(0, cipherLength), PaddingMode.PKCS7);
+            if (System.Buffers.Text.Base64.EncodeToUtf8(cipherText.AsSpan(0, written), destination, out _, out var encoded) != System.Buffers.OperationStatus.Done || encoded != total)
+                throw new InvalidOperationException("the Base64 text did not fit");
+            return encoded;
+        }
+        finally
+        {
+            ServicesHttp.ReturnBuffer(cipherText);
+        }
     }
 
     /// <summary>
-    /// Deciphers Base64 text (UTF-8 bytes) where it lies: the Base64 is decoded and the cipher text deciphered in the
-    /// same buffer, so a large body costs no copy. The plain bytes' length, or -1 when it is not Base64 of this key's
-    /// cipher text.
+    /// Deciphers Base64 text (UTF-8 bytes) into the same buffer: the Base64 is decoded into a pooled buffer and the
+    /// cipher text deciphered from there back to the buffer's start, so the plain bytes lie where the body did. The
+    /// plain bytes' length, or -1 when it is not Base64 of this key's cipher text.
     /// </summary>
     public int TryDecryptInPlace(Span<byte> base64)
     {
@@ -60,6 +69,34 @@ public sealed class ServicesCipher
         while (end > start && IsSpace(base64[end - 1]))
             end--;
         var text = base64[start..end];
+        if (text.Length > InPlaceAbove)
+            return TryDecryptWhereItLies(base64, start, text);
+        // PERF: decoded from one buffer into another (vectorised; the in-place decoder goes byte by byte, 6 % of an
+        // upload's time at 16 clients), then deciphered back into the body's buffer
+        var cipherText = ServicesHttp.RentBuffer(System.Buffers.Text.Base64.GetMaxDecodedFromUtf8Length(text.Length));
+        try
+        {
+            if (System.Buffers.Text.Base64.DecodeFromUtf8(text, cipherText, out _, out var cipherLength) != System.Buffers.OperationStatus.Done || cipherLength == 0 || cipherLength % 16 != 0)
+                return -1;
+            using var aes = Aes.Create();
+            aes.Key = key;
+            return aes.DecryptCbc(cipherText.AsSpan(0, cipherLength), iv, base64, PaddingMode.PKCS7);
+        }
+        catch (CryptographicException)
+        {
+            return -1;
+        }
+        finally
+        {
+            ServicesHttp.ReturnBuffer(cipherText);
+        }
+    }
+
+    // bodies past this are decoded where they lie: no second buffer of their size while the large-body budget holds them
+    private const int InPlaceAbove = 16 * 1024 * 1024;
+
+    private int TryDecryptWhereItLies(Span<byte> base64, int start, Span<byte> text)
+    {
         if (System.Buffers.Text.Base64.DecodeFromUtf8InPlace(text, out var cipherLength) != System.Buffers.OperationStatus.Done || cipherLength == 0 || cipherLength % 16 != 0)
             return -1;
         try

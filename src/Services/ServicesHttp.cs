@@ -62,26 +62,31 @@ public static class ServicesHttp
 
     private const int largeBody = 1024 * 1024, unpooledBody = 16 * 1024 * 1024;
 
+    /// <summary>A buffer of at least <paramref name="size"/> bytes under the bodies' pooling rules; give it back with <see cref="ReturnBuffer"/>.</summary>
+    internal static byte[] RentBuffer(int size) => size switch
+    {
+        > unpooledBody => GC.AllocateUninitializedArray<byte>(size),
+        > largeBody => largeBodies.Rent(size),
+        _ => System.Buffers.ArrayPool<byte>.Shared.Rent(size),
+    };
+
+    internal static void ReturnBuffer(byte[] array)
+    {
+        if (array.Length > unpooledBody)
+            return;
+        if (array.Length > largeBody)
+            largeBodies.Return(array);
+        else
+            System.Buffers.ArrayPool<byte>.Shared.Return(array);
+    }
+
     private sealed class PooledBuffer(int size) : IDisposable
     {
-        public byte[] Array { get; private set; } = Rent(size);
+        public byte[] Array { get; private set; } = RentBuffer(size);
 
-        private static byte[] Rent(int size) => size switch
-        {
-            > unpooledBody => GC.AllocateUninitializedArray<byte>(size),
-            > largeBody => largeBodies.Rent(size),
-            _ => System.Buffers.ArrayPool<byte>.Shared.Rent(size),
-        };
+        private static byte[] Rent(int size) => RentBuffer(size);
 
-        private static void Return(byte[] array)
-        {
-            if (array.Length > unpooledBody)
-                return;
-            if (array.Length > largeBody)
-                largeBodies.Return(array);
-            else
-                System.Buffers.ArrayPool<byte>.Shared.Return(array);
-        }
+        private static void Return(byte[] array) => ReturnBuffer(array);
 
         public void Grow(int size)
         {
@@ -133,52 +138,141 @@ public static class ServicesHttp
     /// A JSON object whose member <paramref name="large"/> may hold a very large text (an archive): that text is read
     /// straight from the bytes with the checks of <see cref="Str"/>, and the other members are parsed as a small
     /// object of their own. PERF: a document over the whole body would rent index space the size of the body from
-    /// the shared pool, which keeps it.
+    /// the shared pool, which keeps it; and the large text is scanned once, by <see cref="ServicesJsonText.StringEnd"/>
+    /// and its unescaping, not first by the JSON reader as well (its validating scan was a quarter of an upload's
+    /// parse). <paramref name="knownUtf8"/>: the caller has checked the bytes are UTF-8.
     /// </summary>
-    public static (JsonElement Others, string LargeText) ParseObjectTakingText(HttpContext ctx, ReadOnlyMemory<byte> utf8, string large, int maxLength)
+    public static (JsonElement Others, string LargeText) ParseObjectTakingText(HttpContext ctx, ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
     {
-        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span))
+        var (others, text) = TakeLargeText(utf8, large, maxLength, knownUtf8);
+        return (ParseObject(ctx, others), text);
+    }
+
+    /// <summary>As <see cref="ParseObjectTakingText"/>, the other members as the UTF-8 JSON of an object of their own (for a request record).</summary>
+    public static (ReadOnlyMemory<byte> Others, string LargeText) TakeLargeText(ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
+    {
+        var (others, raw, scan) = TakeLargeRaw(utf8, large, knownUtf8);
+        if (raw.IsEmpty)
+            return (others, "");
+        var text = ServicesJsonText.UnescapeScanned(raw, scan) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
+        CheckLarge(large, text.Length, maxLength, scan);
+        return (others, text);
+    }
+
+    /// <summary>
+    /// As <see cref="TakeLargeText"/>, the large text as its UTF-8 bytes (its escapes decoded) and its length in
+    /// characters: no UTF-16 text of it is made (PERF: the 400 KB string of a 200 KB archive and its UTF-8 copy for
+    /// the statement were a fifth of an upload's time).
+    /// </summary>
+    public static (ReadOnlyMemory<byte> Others, byte[] LargeUtf8) TakeLargeTextUtf8(ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
+    {
+        var (others, raw, scan) = TakeLargeRaw(utf8, large, knownUtf8);
+        if (raw.IsEmpty)
+            return (others, []);
+        var bytes = ServicesJsonText.UnescapeUtf8Scanned(raw.Span, scan) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
+        // an ASCII text's characters are its bytes; another's are counted only when its bytes could pass the cap
+        var chars = scan.AsciiLength >= 0 ? scan.AsciiLength : bytes.Length <= maxLength ? bytes.Length : Encoding.UTF8.GetCharCount(bytes);
+        CheckLarge(large, chars, maxLength, scan);
+        return (others, bytes);
+    }
+
+    private static void CheckLarge(string large, int chars, int maxLength, ServicesJsonText.StringScan scan)
+    {
+        if (chars > maxLength)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is longer than " + maxLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters");
+        // valid UTF-8 holds no surrogate and the unescaping refuses a lone one: only a NUL is left to refuse
+        if (scan.HoldsNul)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, large + " holds a NUL");
+    }
+
+    // the other members copied, and the last large text's raw bytes (escapes and all) with what its scan found
+    private static (ReadOnlyMemory<byte> Others, ReadOnlyMemory<byte> Raw, ServicesJsonText.StringScan Scan) TakeLargeRaw(ReadOnlyMemory<byte> utf8, string large, bool knownUtf8)
+    {
+        if (!knownUtf8 && !System.Text.Unicode.Utf8.IsValid(utf8.Span))
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not UTF-8 text");
         var rest = new System.Buffers.ArrayBufferWriter<byte>(256);
-        var text = "";
+        ReadOnlyMemory<byte> found = default;
+        ServicesJsonText.StringScan foundScan = default;
         try
         {
-            var reader = new Utf8JsonReader(utf8.Span);
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-                throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not a JSON object");
-            using (var w = new Utf8JsonWriter(rest))
+            using var w = new Utf8JsonWriter(rest);
+            w.WriteStartObject();
+            // the members up to the large text, the large text by hand, then the members after it: the bytes after
+            // it are read again as an object of their own ("{" and what follows its ",")
+            var part = utf8;
+            while (true)
             {
-                w.WriteStartObject();
-                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-                {
-                    var isLarge = reader.ValueTextEquals(large);
-                    var name = reader.GetString()!;
-                    reader.Read();
-                    if (!isLarge)
-                    {
-                        w.WritePropertyName(name);
-                        // as it stands, escapes and all: the member's own read checks its text
-                        using var value = JsonDocument.ParseValue(ref reader);
-                        w.WriteRawValue(value.RootElement.GetRawText(), skipInputValidation: true);
-                        continue;
-                    }
-                    if (reader.TokenType == JsonTokenType.Null)
-                        continue;
-                    if (reader.TokenType != JsonTokenType.String)
-                        throw WrongType(large);
-                    // the value's bytes where they lie in the body (after the opening quote); the body is one span,
-                    // so the reader's value is that slice
-                    var raw = utf8.Slice((int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
-                    text = CheckText(ServicesJsonText.Unescape(raw) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text"), large, maxLength);
-                }
-                w.WriteEndObject();
+                var after = CopyMembersUntil(part.Span, large, w);
+                if (after < 0)
+                    break;
+                var end = ServicesJsonText.StringEnd(part.Span[(after + 1)..], out var scan);
+                if (end < 0)
+                    throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
+                // a repeated member is read as its last, as the reader reads it; an empty text is no text
+                found = end == 0 ? default : part.Slice(after + 1, end);
+                foundScan = scan;
+                var tail = part.Span[(after + 1 + end + 1)..].TrimStart(" \t\r\n"u8);
+                if (tail.Length > 0 && tail[0] == (byte)'}')
+                    break;
+                // a "," must lead to another member (JSON takes no trailing comma)
+                if (tail.Length == 0 || tail[0] != (byte)',' || !tail[1..].TrimStart(" \t\r\n"u8).StartsWith("\""u8))
+                    throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
+                var next = new byte[tail.Length];
+                next[0] = (byte)'{';
+                tail[1..].CopyTo(next.AsSpan(1));
+                part = next;
             }
+            w.WriteEndObject();
         }
         catch (JsonException)
         {
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
         }
-        return (ParseObject(ctx, rest.WrittenMemory), text);
+        return (rest.WrittenMemory, found, foundScan);
+    }
+
+    /// <summary>
+    /// Copies an object's members into <paramref name="w"/> until the member <paramref name="large"/> when it holds a
+    /// string: the index of that string's opening quote, or -1 when the object ended without one (a null large member
+    /// is left out; another type is a 400).
+    /// </summary>
+    private static int CopyMembersUntil(ReadOnlySpan<byte> utf8, string large, Utf8JsonWriter w)
+    {
+        var reader = new Utf8JsonReader(utf8);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not a JSON object");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals(large))
+            {
+                // the value's first byte: after the name, its colon and any white space
+                var at = (int)reader.BytesConsumed;
+                while (at < utf8.Length && utf8[at] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or (byte)':')
+                    at++;
+                if (at < utf8.Length && utf8[at] == (byte)'"')
+                    return at;
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.Null)
+                    continue;
+                throw WrongType(large);
+            }
+            string name;
+            try
+            {
+                name = reader.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                throw new BadBodyException(StatusCodes.Status400BadRequest, "a member's name is not valid text");
+            }
+            reader.Read();
+            w.WritePropertyName(name);
+            // as it stands, escapes and all: the member's own read checks its text
+            var start = (int)reader.TokenStartIndex;
+            reader.Skip();
+            w.WriteRawValue(utf8[start..(int)reader.BytesConsumed], skipInputValidation: true);
+        }
+        return -1;
     }
 
     public static JsonElement ParseObject(string text)
@@ -230,7 +324,7 @@ public static class ServicesHttp
         return CheckText(text, name, maxLength);
     }
 
-    private static string CheckText(string text, string name, int maxLength)
+    internal static string CheckText(string text, string name, int maxLength)
     {
         if (text.Length > maxLength)
             throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is longer than " + maxLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters");
@@ -250,7 +344,7 @@ public static class ServicesHttp
     /// <summary>A player id (or public arena id): up to <see cref="MaxIdLength"/> of letters, digits and "-_.:@"; anything else is a 400 naming the member. Absent gives "".</summary>
     public static string Id(this JsonElement o, string name) => IdChars(o.Str(name, "", MaxIdLength), name);
 
-    private static string IdChars(string id, string name)
+    internal static string IdChars(string id, string name)
     {
         foreach (var c in id)
         {
@@ -264,9 +358,11 @@ public static class ServicesHttp
     /// A shown name: up to <paramref name="maxBytes"/> bytes of UTF-8, no control or format characters (direction
     /// marks) and no markup brackets (other players' lists show it); else a 400 naming the member.
     /// </summary>
-    public static string Name(this JsonElement o, string name, int maxBytes)
+    public static string Name(this JsonElement o, string name, int maxBytes) => ShownName(o.Str(name, "", maxBytes), name, maxBytes);
+
+    /// <summary>The checks of <see cref="Name"/> on a text already read and within <paramref name="maxBytes"/> characters.</summary>
+    internal static string ShownName(string text, string name, int maxBytes)
     {
-        var text = o.Str(name, "", maxBytes);
         if (Encoding.UTF8.GetByteCount(text) > maxBytes)
             throw new BadBodyException(StatusCodes.Status400BadRequest, name + " is longer than " + maxBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
         foreach (var r in text.EnumerateRunes())

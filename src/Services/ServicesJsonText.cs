@@ -11,14 +11,152 @@ namespace Garrow.Services;
 internal static class ServicesJsonText
 {
     /// <summary>The text, or null when an escape is malformed or a surrogate stands alone (the bytes are known to be UTF-8).</summary>
-    public static string? Unescape(ReadOnlyMemory<byte> raw)
+    public static string? Unescape(ReadOnlyMemory<byte> raw) => Unescape(raw, out _);
+
+    /// <summary>As <see cref="Unescape(ReadOnlyMemory{byte})"/>; <paramref name="holdsNul"/> tells whether the text holds a NUL (only an escape can make one).</summary>
+    public static string? Unescape(ReadOnlyMemory<byte> raw, out bool holdsNul)
     {
-        var length = Count(raw.Span);
-        return length < 0 ? null : string.Create(length, raw, static (chars, bytes) => Fill(bytes.Span, chars));
+        // PERF: the archive text is Base64, all ASCII: its characters are its bytes less the escapes' length, and
+        // each plain run is widened as it is, without the UTF-8 decoder's per-call work
+        var ascii = Ascii.IsValid(raw.Span);
+        var length = Count(raw.Span, ascii, out holdsNul);
+        if (length < 0)
+            return null;
+        return ascii
+            ? string.Create(length, raw, static (chars, bytes) => Fill(bytes.Span, chars, ascii: true))
+            : string.Create(length, raw, static (chars, bytes) => Fill(bytes.Span, chars, ascii: false));
     }
 
-    private static int Count(ReadOnlySpan<byte> raw)
+    private static readonly System.Buffers.SearchValues<byte> stringStops = System.Buffers.SearchValues.Create(
+        [(byte)'"', (byte)'\\', 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30, 31]);
+
+    // the same, and every byte past ASCII: a scan that stops at the first of them knows the text is ASCII until then
+    private static readonly System.Buffers.SearchValues<byte> asciiStringStops = System.Buffers.SearchValues.Create(
+        [.. Enumerable.Range(0, 32).Select(b => (byte)b), (byte)'"', (byte)'\\', .. Enumerable.Range(128, 128).Select(b => (byte)b)]);
+
+    /// <summary>What one scan of a JSON string found: its text's length when it is all ASCII (-1 otherwise), and whether its escapes hold a NUL or a lone surrogate.</summary>
+    public readonly record struct StringScan(int AsciiLength, bool HoldsNul, bool LoneSurrogate, bool HasEscapes = false);
+
+    /// <summary>
+    /// Where a JSON string ends: <paramref name="from"/> starts just after its opening quote; the index of its closing
+    /// quote, or -1 when it is no well-formed string (a raw control character, an escape that is none, no end). In the
+    /// same pass it learns what <see cref="UnescapeScanned"/> needs.
+    /// </summary>
+    public static int StringEnd(ReadOnlySpan<byte> from, out StringScan scan)
     {
+        var i = 0;
+        var ascii = true;
+        var saved = 0;
+        var nul = false;
+        var lone = false;
+        var pendingHigh = false;
+        while (true)
+        {
+            var stop = from[i..].IndexOfAny(ascii ? asciiStringStops : stringStops);
+            if (stop < 0)
+            {
+                scan = default;
+                return -1;
+            }
+            if (stop > 0)
+                lone |= pendingHigh;
+            if (stop > 0)
+                pendingHigh = false;
+            i += stop;
+            var b = from[i];
+            if (b == (byte)'"')
+            {
+                scan = new StringScan(ascii ? i - saved : -1, nul, lone || pendingHigh, saved > 0);
+                return i;
+            }
+            if (b >= 0x80)
+            {
+                // past ASCII: the rest is scanned for the string's end alone, and its text counted when unescaped
+                ascii = false;
+                lone |= pendingHigh;
+                pendingHigh = false;
+                continue;
+            }
+            if (b != (byte)'\\' || !TryEscape(from[i..], out var c, out var used))
+            {
+                scan = default;
+                return -1;
+            }
+            lone |= pendingHigh != char.IsLowSurrogate(c);
+            pendingHigh = char.IsHighSurrogate(c);
+            nul |= c == '\0';
+            saved += used - 1;
+            i += used;
+        }
+    }
+
+    /// <summary>
+    /// The text of a string <see cref="StringEnd"/> scanned: for an ASCII one a
+    /// single filling pass, its length known; otherwise as <see cref="Unescape(ReadOnlyMemory{byte}, out bool)"/>.
+    /// Null as there.
+    /// </summary>
+    public static string? UnescapeScanned(ReadOnlyMemory<byte> raw, StringScan scan)
+    {
+        if (scan.AsciiLength < 0)
+            return Unescape(raw, out _);
+        if (scan.LoneSurrogate)
+            return null;
+        return string.Create(scan.AsciiLength, raw, static (chars, bytes) => Fill(bytes.Span, chars, ascii: true));
+    }
+
+    /// <summary>
+    /// The UTF-8 bytes of a string <see cref="StringEnd"/> scanned, its escapes decoded (a string without escapes is its
+    /// raw bytes as they are): no UTF-16 text is made. Null when an escape is malformed or a surrogate stands alone.
+    /// </summary>
+    public static byte[]? UnescapeUtf8Scanned(ReadOnlySpan<byte> raw, StringScan scan)
+    {
+        if (scan.LoneSurrogate)
+            return null;
+        if (!scan.HasEscapes)
+            return raw.ToArray();
+        // the decoded bytes are never more than the escaped ones ("\u00e9" six for two, a pair twelve for four)
+        var decoded = System.Buffers.ArrayPool<byte>.Shared.Rent(raw.Length);
+        try
+        {
+            var n = 0;
+            var i = 0;
+            while (i < raw.Length)
+            {
+                var slash = raw[i..].IndexOf((byte)'\\');
+                var plain = slash < 0 ? raw[i..] : raw.Slice(i, slash);
+                plain.CopyTo(decoded.AsSpan(n));
+                n += plain.Length;
+                i += plain.Length;
+                if (slash < 0)
+                    break;
+                if (!TryEscape(raw[i..], out var c, out var used))
+                    return null;
+                i += used;
+                Rune rune;
+                if (char.IsHighSurrogate(c))
+                {
+                    if (!TryEscape(raw[i..], out var low, out var lowUsed) || !char.IsLowSurrogate(low))
+                        return null;
+                    i += lowUsed;
+                    rune = new Rune(c, low);
+                }
+                else if (!Rune.TryCreate(c, out rune))
+                {
+                    return null;
+                }
+                n += rune.EncodeToUtf8(decoded.AsSpan(n));
+            }
+            return decoded.AsSpan(0, n).ToArray();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(decoded);
+        }
+    }
+
+    private static int Count(ReadOnlySpan<byte> raw, bool ascii, out bool holdsNul)
+    {
+        holdsNul = false;
         var n = 0;
         var i = 0;
         var pendingHigh = false;
@@ -30,7 +168,7 @@ internal static class ServicesJsonText
             {
                 if (pendingHigh)
                     return -1;
-                n += Encoding.UTF8.GetCharCount(plain);
+                n += ascii ? plain.Length : Encoding.UTF8.GetCharCount(plain);
                 i += plain.Length;
             }
             if (slash < 0)
@@ -40,13 +178,14 @@ internal static class ServicesJsonText
             if (pendingHigh != char.IsLowSurrogate(c))
                 return -1;
             pendingHigh = char.IsHighSurrogate(c);
+            holdsNul |= c == '\0';
             i += used;
             n++;
         }
         return pendingHigh ? -1 : n;
     }
 
-    private static void Fill(ReadOnlySpan<byte> raw, Span<char> chars)
+    private static void Fill(ReadOnlySpan<byte> raw, Span<char> chars, bool ascii)
     {
         var n = 0;
         var i = 0;
@@ -54,7 +193,15 @@ internal static class ServicesJsonText
         {
             var slash = raw[i..].IndexOf((byte)'\\');
             var plain = slash < 0 ? raw[i..] : raw.Slice(i, slash);
-            n += Encoding.UTF8.GetChars(plain, chars[n..]);
+            if (ascii)
+            {
+                Ascii.ToUtf16(plain, chars[n..], out var widened);
+                n += widened;
+            }
+            else
+            {
+                n += Encoding.UTF8.GetChars(plain, chars[n..]);
+            }
             i += plain.Length;
             if (slash < 0)
                 break;

@@ -101,6 +101,14 @@ public sealed class ServicesMetrics
             .Append(inv, $"garrow_http_faults_total {Interlocked.Read(ref faults)}\n");
         text.Append("# HELP garrow_large_body_bytes_in_use Bytes of the large-body budget held by bodies being read.\n# TYPE garrow_large_body_bytes_in_use gauge\n")
             .Append(inv, $"garrow_large_body_bytes_in_use {s.LargeBodies.InUse}\n");
+        if (s.StoreIsReady && s.Store is Garrow.Services.Store.SqlServicesStore sql)
+        {
+            var (batches, uploads) = sql.UploadBatchCounts;
+            text.Append("# HELP garrow_store_upload_batches_total Transactions that wrote uploads (group commit).\n# TYPE garrow_store_upload_batches_total counter\n")
+                .Append(inv, $"garrow_store_upload_batches_total {batches}\n");
+            text.Append("# HELP garrow_store_uploads_batched_total Uploads written in those transactions.\n# TYPE garrow_store_uploads_batched_total counter\n")
+                .Append(inv, $"garrow_store_uploads_batched_total {uploads}\n");
+        }
         var rows = requests.OrderBy(r => r.Key.Route, StringComparer.Ordinal).ThenBy(r => r.Key.Status).ToList();
         text.Append("# HELP garrow_http_requests_total Requests answered, by route and status.\n# TYPE garrow_http_requests_total counter\n");
         foreach (var (key, c) in rows)

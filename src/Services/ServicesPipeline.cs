@@ -51,6 +51,8 @@ public sealed class ServicesPipeline
                 throw;
             }
             Volatile.Write(ref migratedAt, watch.ElapsedMilliseconds);
+            if (store is SqlServicesStore sql)
+                sql.Warn = Log.Warning;
             Context!.Opened(store);
             return store;
         }

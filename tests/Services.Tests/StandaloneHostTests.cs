@@ -231,6 +231,68 @@ public sealed class StandaloneHostTests : IDisposable
         return text.ToString();
     }
 
+    [Fact]
+    public async Task AKilledProcessKeepsEveryUploadItAnsweredWhole()
+    {
+        // sixteen players upload one after another as fast as they are answered, their uploads riding in batches,
+        // until the process is killed mid-run; each player's archive is then the last answered upload or a later one
+        // (committed, its answer cut by the kill), never a part of one nor an older one
+        var run = await Running.StartAsync(root);
+        var cipher = new ServicesCipher(TestServices.Keys);
+        var bytes = new byte[60_000];
+        new Random(7).NextBytes(bytes);
+        var save = Convert.ToBase64String(bytes);
+        string Progress(int player, int n) => n.ToString("D6", System.Globalization.CultureInfo.InvariantCulture) + "-" + player + "-" + save;
+        var answered = new int[16];
+        var tokens = new string[16];
+        for (var i = 0; i < 16; i++)
+            tokens[i] = await TestServices.TokenAsync(run.Base, "crash-" + i);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var stop = new CancellationTokenSource();
+        async Task Uploads(int i)
+        {
+            for (var n = 1; !stop.IsCancellationRequested; n++)
+            {
+                var body = cipher.Encrypt(JsonSerializer.Serialize(new { player_id = "crash-" + i, game_id = 77, update_time = n, progress = Progress(i, n), account_source = 0, type = "binary" }));
+                using var request = new HttpRequestMessage(HttpMethod.Post, run.Base + "/archive/upload") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+                request.Headers.TryAddWithoutValidation(SessionTokens.Header, tokens[i]);
+                try
+                {
+                    using var reply = await http.SendAsync(request);
+                    // an answer the kill cut short is no answer
+                    if (cipher.TryDecrypt(await reply.Content.ReadAsStringAsync()) is not { } plain)
+                        return;
+                    Assert.Equal("0", JsonDocument.Parse(plain).RootElement.GetProperty("code").GetString());
+                    Volatile.Write(ref answered[i], n);
+                }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+                {
+                    return;
+                }
+            }
+        }
+        var clients = Enumerable.Range(0, 16).Select(i => Task.Run(() => Uploads(i))).ToArray();
+        while (answered.Min() < 3)
+            await Task.Delay(20);
+        run.Process.Kill();
+        await run.Process.WaitForExitAsync();
+        stop.Cancel();
+        await Task.WhenAll(clients);
+        var seen = answered.ToArray();
+        await run.DisposeAsync();
+        await using var store = Garrow.Services.Store.ServicesStores.Open(Path.Combine(root, "run.db"));
+        await store.MigrateAsync();
+        for (var i = 0; i < 16; i++)
+        {
+            var stored = await store.GetArchiveAsync("crash-" + i, 0);
+            Assert.NotNull(stored);
+            var n = int.Parse(stored.Progress[..6], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(n >= seen[i], $"player {i}: upload {seen[i]} was answered, the store holds {n}");
+            Assert.Equal(Progress(i, n), stored.Progress);
+            Assert.Equal(n, stored.UpdateTime);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

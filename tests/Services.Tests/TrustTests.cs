@@ -371,6 +371,9 @@ public sealed class JsonTextTests
     {
         // the value's raw bytes between the quotes → its text (null: refused)
         { "plain é 😀", "plain é 😀" },
+        { "é then \\u002B", "é then +" },
+        { "a\\u0000b", "a\0b" },
+        { "\\ud83d then é", null },
         { "a\\u002Bb\\u003D", "a+b=" },
         { "\\n\\t\\/\\\\\\\"\\b\\f\\r", "\n\t/\\\"\b\f\r" },
         { "\\ud83d\\ude00", "😀" },
@@ -387,6 +390,108 @@ public sealed class JsonTextTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EscapesAreReadAsJsonReadsThem(string raw, string? text) =>
+    public void EscapesAreReadAsJsonReadsThem(string raw, string? text)
+    {
         Assert.Equal(text, ServicesJsonText.Unescape(Encoding.UTF8.GetBytes(raw)));
+        // the one-pass scan of the body (the string's end and, for ASCII, its length) reads the same
+        var bytes = Encoding.UTF8.GetBytes(raw + "\"}");
+        var end = ServicesJsonText.StringEnd(bytes, out var scan);
+        Assert.Equal(text, end < 0 ? null : ServicesJsonText.UnescapeScanned(bytes.AsMemory(0, end), scan));
+        if (text is not null)
+        {
+            Assert.Equal(Encoding.UTF8.GetByteCount(raw), end);
+            Assert.Equal(text.Contains('\0', StringComparison.Ordinal), scan.HoldsNul);
+        }
+    }
+}
+
+/// <summary>An enciphered body's large text read by hand between the members the JSON reader reads: wherever it stands, once or twice, and each way it can be malformed.</summary>
+public sealed class LargeTextBodyTests
+{
+    public static TheoryData<string, string, string> Cases() => new()
+    {
+        // body → the large text and the other members as read ("400: ..." a refusal's message)
+        { """{"progress":"UEs=","a":1}""", "UEs=", """{"a":1}""" },
+        { """{"a":"x","progress":"UEs\u002B","b":[1,{"c":2}]}""", "UEs+", """{"a":"x","b":[1,{"c":2}]}""" },
+        { """{"a":1,"progress" : "UEs="}""", "UEs=", """{"a":1}""" },
+        { "{\"a\":1,\n\"progress\"\t:\n\"UEs=\"\n,\n\"b\":2}", "UEs=", """{"a":1,"b":2}""" },
+        { """{"progress":"first","a":1,"progress":"second"}""", "second", """{"a":1}""" },
+        { """{"progress":null,"a":1}""", "", """{"a":1}""" },
+        { """{"a":1}""", "", """{"a":1}""" },
+        { """{"pro\u0067ress":"UEs="}""", "UEs=", "{}" },
+        { """{"progress":"é \u00e9 \ud83d\ude00 \n"}""", "é é 😀 \n", "{}" },
+        { """{"progress":"\ud83d\u0041"}""", "400: progress is not valid text", "" },
+        { """{"progress":""}""", "", "{}" },
+        { """{"progress":"a\u0000b"}""", "400: progress holds a NUL", "" },
+        { """{"progress":"\ud800"}""", "400: progress is not valid text", "" },
+        { """{"progress":12}""", "400: wrong type for progress", "" },
+        { "{\"progress\":\"a\u0001b\"}", "400: body is not JSON", "" },
+        { """{"progress":"open""", "400: body is not JSON", "" },
+        { """{"progress":"UEs=" "a":1}""", "400: body is not JSON", "" },
+        { """{"progress":"UEs=",}""", "400: body is not JSON", "" },
+        { """{"progress":"\x"}""", "400: body is not JSON", "" },
+        { """["progress"]""", "400: body is not a JSON object", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheLargeTextIsReadWhereverItStands(string body, string text, string others)
+    {
+        var ctx = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+        try
+        {
+            var (rest, large) = ServicesHttp.ParseObjectTakingText(ctx, Encoding.UTF8.GetBytes(body), "progress", 1024);
+            Assert.Equal(text, large);
+            Assert.Equal(others, rest.GetRawText());
+        }
+        catch (BadBodyException e)
+        {
+            Assert.Equal(text, "400: " + e.Message);
+        }
+        // the upload's form, the text as its UTF-8 bytes, reads and refuses the same
+        try
+        {
+            var (rest, bytes) = ServicesHttp.TakeLargeTextUtf8(Encoding.UTF8.GetBytes(body), "progress", 1024);
+            Assert.Equal(text, Encoding.UTF8.GetString(bytes));
+            Assert.Equal(others, Encoding.UTF8.GetString(rest.Span));
+        }
+        catch (BadBodyException e)
+        {
+            Assert.Equal(text, "400: " + e.Message);
+        }
+    }
+
+    [Fact]
+    public void ALargeTextPastItsCapIsRefused()
+    {
+        var e = Assert.Throws<BadBodyException>(() => ServicesHttp.ParseObjectTakingText(new Microsoft.AspNetCore.Http.DefaultHttpContext(),
+            Encoding.UTF8.GetBytes("{\"progress\":\"" + new string('A', 1025) + "\"}"), "progress", 1024));
+        Assert.Equal("progress is longer than 1024 characters", e.Message);
+    }
+}
+
+/// <summary>The archive cipher's buffer forms against its plain one: small and large bodies (the largest deciphered where they lie), white space around, another key's body.</summary>
+public sealed class CipherBufferTests
+{
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(270_000, " \n")]
+    [InlineData(17 * 1024 * 1024, "\r\n")]
+    public void TheBufferFormsAgreeWithThePlainOnes(int length, string space)
+    {
+        var cipher = new ServicesCipher(TestServices.Keys);
+        var text = string.Create(length, 0, static (chars, _) =>
+        {
+            for (var i = 0; i < chars.Length; i++)
+                chars[i] = (char)('a' + i % 26);
+        });
+        var body = Encoding.UTF8.GetBytes(space + cipher.Encrypt(text) + space);
+        var plain = cipher.TryDecryptInPlace(body);
+        Assert.Equal(text, Encoding.UTF8.GetString(body, 0, plain));
+        var encoded = new byte[ServicesCipher.Base64Length(plain)];
+        var written = cipher.EncryptToBase64Utf8(Encoding.UTF8.GetBytes(text), encoded);
+        Assert.Equal(cipher.Encrypt(text), Encoding.UTF8.GetString(encoded, 0, written));
+        var other = new ServicesCipher(TestServices.Keys with { Pw = "abcdef0123456789abcdef0123456789" });
+        Assert.Equal(-1, other.TryDecryptInPlace(Encoding.UTF8.GetBytes(space + cipher.Encrypt(text) + space)));
+    }
 }

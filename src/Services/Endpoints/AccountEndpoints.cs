@@ -45,9 +45,7 @@ public static class AccountEndpoints
 
     private static async Task<IResult> OpenSession(HttpContext ctx, ServicesContext s)
     {
-        var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var playerId = body.Id("playerId");
-        var deviceKey = body.Str("deviceKey", maxLength: MaxDeviceKeyLength);
+        var (playerId, deviceKey) = (await WireRequests.ReadAsync(ctx, ServicesRequestJson.Default.SessionRequest)).Checked();
         if (playerId.Length == 0 || !IsGoodDeviceKey(deviceKey))
             return ServicesHttp.Json(new CodeMessageReply("3", "playerId and a deviceKey of 32-128 characters"), ServicesJson.Default.CodeMessageReply);
         if (!await s.Store.OpenSessionAsync(playerId, KeyHash(deviceKey), mayRegister: true, s.Now, ctx.RequestAborted))
@@ -60,11 +58,7 @@ public static class AccountEndpoints
 
     private static async Task<IResult> SignIn(HttpContext ctx, ServicesContext s)
     {
-        var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var name = body.Str("name", maxLength: 64).Trim();
-        var password = body.Str("password", maxLength: MaxPasswordLength + 1);
-        var mode = body.Str("mode", maxLength: 16);
-        var deviceKey = body.Str("deviceKey", maxLength: MaxDeviceKeyLength + 1);
+        var (name, password, mode, deviceKey) = (await WireRequests.ReadAsync(ctx, ServicesRequestJson.Default.SignInRequest)).Checked();
         if (!IsGoodName(name) || password.Length is < MinPasswordLength or > MaxPasswordLength || mode is not ("" or "create" or "sign-in")
             || (deviceKey.Length > 0 && !IsGoodDeviceKey(deviceKey)))
             return ServicesHttp.Json(new CodeMessageReply("3", "name: 3-23 bytes of letters, digits, _ or -; password: 8-64 characters"), ServicesJson.Default.CodeMessageReply);

@@ -17,6 +17,7 @@ public static class ArenaEndpoints
     public const int UnknownOpponent = 20040;
     public const int AlreadyBound = 20001;
 
+    // the gear's fields as stored (StoredEquipment's, in its order); the six numbers among them
     private static readonly string[] equipmentFields =
     [
         "flutterEquipmentId", "flutterEquipmentLevel", "flutterEquipmentQuality", "flutterEquipmentAttribute", "tacticsEquipmentId",
@@ -48,25 +49,23 @@ public static class ArenaEndpoints
 
     private static string IdFor(ArenaProfile p, string caller) => p.PlayerId == caller ? caller : p.PublicId;
 
-    // the session first (401 before the body is read), then the body's id must be the session's (403)
-    private static async Task<(JsonElement Body, string PlayerId, IReadOnlyList<string> Callers)> Read(HttpContext ctx, ServicesContext s, string idField = "playerId")
+    // the session first (401 before the body is read), then the record, then the body's id must be the session's (403)
+    private static async Task<(T Request, IReadOnlyList<string> Callers)> Read<T>(HttpContext ctx, ServicesContext s, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
+        where T : class
     {
         var callers = Sessions.Require(ctx, s);
-        var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var id = body.Id(idField);
-        if (id.Length == 0)
-            throw new BadBodyException(StatusCodes.Status400BadRequest, idField + " missing");
-        callers.Own(id, idField);
-        return (body, id, callers);
+        return (await WireRequests.ReadAsync(ctx, info), callers);
     }
 
-    private static string EquipmentJson(JsonElement source)
+    private static string Own(IReadOnlyList<string> callers, string? id, string field)
     {
-        var map = new Dictionary<string, object>();
-        foreach (var f in equipmentFields)
-            map[f] = intFields.Contains(f) ? source.Int32In(f, 0, 10_000_000) : source.Str(f, maxLength: f.EndsWith("Attribute", StringComparison.Ordinal) ? 4096 : 256);
-        return JsonSerializer.Serialize(map);
+        var checkedId = WireRequests.Required(WireRequests.Id(id, field), field);
+        callers.Own(checkedId, field);
+        return checkedId;
     }
+
+    private static string EquipmentJson(ArenaEquipmentFields? equipment) =>
+        JsonSerializer.Serialize((equipment ?? new ArenaEquipmentFields()).Checked(), ServicesRequestJson.Default.StoredEquipment);
 
     private static Dictionary<string, object> EquipmentOf(ArenaProfile p)
     {
@@ -79,44 +78,43 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Pvp(HttpContext ctx, ServicesContext s, int[] floors, IReadOnlyList<string> names)
     {
-        var callers = Sessions.Require(ctx, s);
-        var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var player = body.Obj("player");
-        var playerId = player.Id("playerId");
+        var (request, callers) = await Read(ctx, s, ServicesRequestJson.Default.PvpRequest);
+        var player = request.Player ?? new ArenaProfileFields();
+        var playerId = WireRequests.Id(player.PlayerId, "playerId");
         if (playerId.Length == 0)
             throw new BadBodyException(StatusCodes.Status400BadRequest, "player.playerId missing");
         callers.Own(playerId, "player.playerId");
-        var equipment = EquipmentJson(body.Obj("equipment"));
+        var equipment = EquipmentJson(request.Equipment);
+        var profileBase = player.Base(playerId);
         await s.Store.TouchPlayerAsync(playerId, s.Now, ctx.RequestAborted);
-        var profile = await s.Store.Arena.UpsertBaseAsync(BaseOf(player, playerId), ArenaRules.StartScore, s.Now, ctx.RequestAborted);
+        var profile = await s.Store.Arena.UpsertBaseAsync(profileBase, ArenaRules.StartScore, s.Now, ctx.RequestAborted);
         await s.Store.Arena.SetEquipmentAsync(playerId, equipment, s.Now, ctx.RequestAborted);
         var arena = ArenaRules.ArenaOf(profile.Score, floors);
         return Reply(0, names[Math.Min(arena, names.Count) - 1]);
     }
-
-    private static ArenaBase BaseOf(JsonElement o, string playerId) =>
-        new(playerId, o.Name("playerName", MaxNameBytes), o.Int32In("avatar", 0, 100_000), o.Int32In("level", 0, 1_000_000), o.Int32In("battlePower", 0, int.MaxValue),
-            o.Int32In("isVIP", 0, 1));
 
     /// <summary>A shown name's cap: the game's own (23 bytes of UTF-8).</summary>
     public const int MaxNameBytes = 23;
 
     private static async Task<IResult> UpdatePlayerInfo(HttpContext ctx, ServicesContext s)
     {
-        var (body, playerId, _) = await Read(ctx, s);
-        if (body.Int32("rewardStatus") == 1 || body.Int32("seasonRewardStatus") == 1)
+        var (request, callers) = await Read(ctx, s, ServicesRequestJson.Default.UpdatePlayerInfoRequest);
+        var playerId = Own(callers, request.PlayerId, "playerId");
+        var reward = WireRequests.Int32(request.RewardStatus, "rewardStatus") == 1;
+        if (reward || WireRequests.Int32(request.SeasonRewardStatus, "seasonRewardStatus") == 1)
         {
-            var kind = body.Int32("rewardStatus") == 1 ? 1 : 2;
+            var kind = reward ? 1 : 2;
             return await s.Store.Arena.ClaimRewardAsync(playerId, kind, ctx.RequestAborted) ? Reply(0, "") : Reply(NoProfile, null, "reward not claimable");
         }
-        await s.Store.Arena.UpsertBaseAsync(BaseOf(body, playerId), ArenaRules.StartScore, s.Now, ctx.RequestAborted);
+        await s.Store.Arena.UpsertBaseAsync(request.Base(playerId), ArenaRules.StartScore, s.Now, ctx.RequestAborted);
         return Reply(0, "");
     }
 
     private static async Task<IResult> UpdateEquipment(HttpContext ctx, ServicesContext s)
     {
-        var (body, playerId, _) = await Read(ctx, s);
-        return await s.Store.Arena.SetEquipmentAsync(playerId, EquipmentJson(body), s.Now, ctx.RequestAborted) ? Reply(0, "") : Reply(NoProfile, null, "no arena profile");
+        var (request, callers) = await Read(ctx, s, ServicesRequestJson.Default.UpdateEquipmentRequest);
+        var playerId = Own(callers, request.PlayerId, "playerId");
+        return await s.Store.Arena.SetEquipmentAsync(playerId, EquipmentJson(request), s.Now, ctx.RequestAborted) ? Reply(0, "") : Reply(NoProfile, null, "no arena profile");
     }
 
     // the cuts of the current day and season, taken once: this instance asks the store only when the period moved on
@@ -139,8 +137,9 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> MainInfo(HttpContext ctx, ServicesContext s, int[] floors)
     {
-        var (body, playerId, _) = await Read(ctx, s);
-        var wanted = body.StrArray("attackPlayerIdList");
+        var (request, callers) = await Read(ctx, s, ServicesRequestJson.Default.LobbyRequest);
+        var playerId = Own(callers, request.PlayerId, "playerId");
+        var wanted = WireRequests.Ids(request.AttackPlayerIdList, "attackPlayerIdList");
         var ct = ctx.RequestAborted;
         await Cut(s, ct);
         var lobby = await s.Store.Arena.LobbyAsync(playerId, wanted, ArenaRules.OpponentCount, ct);
@@ -172,11 +171,8 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Detail(HttpContext ctx, ServicesContext s, int[] floors)
     {
-        var callers = Sessions.Require(ctx, s);
-        var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var id = body.Id("playerId");
-        if (id.Length == 0)
-            throw new BadBodyException(StatusCodes.Status400BadRequest, "playerId missing");
+        var (request, callers) = await Read(ctx, s, ServicesRequestJson.Default.ArenaPlayerRequest);
+        var id = WireRequests.Required(WireRequests.Id(request.PlayerId, "playerId"), "playerId");
         // the request names only the profile shown: a public id, or the caller's own id for the own profile
         var p = await s.Store.Arena.GetByPublicIdAsync(id, ctx.RequestAborted);
         if (p is null)
@@ -196,8 +192,9 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Fight(HttpContext ctx, ServicesContext s)
     {
-        var (body, playerId, _) = await Read(ctx, s);
-        var (enemyId, victory, battleId, fightId) = FightReport.Read(body);
+        var (request, callers) = await Read(ctx, s, ServicesRequestJson.Default.FightReportRequest);
+        var playerId = Own(callers, request.PlayerId, "playerId");
+        var (enemyId, victory, battleId, fightId) = request.Checked();
         var ct = ctx.RequestAborted;
         var own = await s.Store.Arena.GetAsync(playerId, ct);
         if (own is null)
@@ -236,8 +233,9 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Logs(HttpContext ctx, ServicesContext s)
     {
-        var (body, playerId, _) = await Read(ctx, s);
-        var size = Math.Clamp(body.Int32("size", 10), 1, 50);
+        var (request, callers) = await Read(ctx, s, ServicesRequestJson.Default.ArenaPageRequest);
+        var playerId = Own(callers, request.PlayerId, "playerId");
+        var size = Math.Clamp(WireRequests.Int32(request.Size, "size", 10), 1, 50);
         var list = new List<ArenaLogEntry>();
         foreach (var log in await s.Store.Arena.LogsAsync(playerId, size, ctx.RequestAborted))
         {
@@ -250,8 +248,9 @@ public static class ArenaEndpoints
 
     private static async Task<IResult> Ranking(HttpContext ctx, ServicesContext s, int[] floors)
     {
-        var (body, playerId, _) = await Read(ctx, s);
-        var size = Math.Clamp(body.Int32("size", 50), 1, 50);
+        var (request, callers) = await Read(ctx, s, ServicesRequestJson.Default.ArenaPageRequest);
+        var playerId = Own(callers, request.PlayerId, "playerId");
+        var size = Math.Clamp(WireRequests.Int32(request.Size, "size", 50), 1, 50);
         var rank = 1;
         var top = await s.Store.Arena.TopAsync(size, ctx.RequestAborted);
         return Reply(top.Select(p => new ArenaRankingEntry(IdFor(p, playerId), p.Name, p.Avatar, p.Level, p.Score, rank++, ArenaRules.ArenaOf(p.Score, floors), 0, p.IsVip)).ToList(),
@@ -261,11 +260,9 @@ public static class ArenaEndpoints
     private static async Task<IResult> Bind(HttpContext ctx, ServicesContext s)
     {
         // the sessions of both: the old id's profile moves onto the new id
-        var (body, oldId, callers) = await Read(ctx, s, "oldPlayerId");
-        var newId = body.Id("newPlayerId");
-        if (newId.Length == 0)
-            throw new BadBodyException(StatusCodes.Status400BadRequest, "newPlayerId missing");
-        callers.Own(newId, "newPlayerId");
+        var (request, callers) = await Read(ctx, s, ServicesRequestJson.Default.BindPlayerIdRequest);
+        var oldId = Own(callers, request.OldPlayerId, "oldPlayerId");
+        var newId = Own(callers, request.NewPlayerId, "newPlayerId");
         if (newId == oldId)
             return Reply(0);
         return await s.Store.Arena.MovePlayerAsync(oldId, newId, ctx.RequestAborted) switch
@@ -273,15 +270,5 @@ public static class ArenaEndpoints
             MoveResult.TargetExists => Reply(AlreadyBound, null, "the new id has a profile"),
             _ => Reply(0),
         };
-    }
-}
-
-/// <summary>"/attack/pvpCalculate"'s fields beside the player: read and checked here, in one place (400 naming the field).</summary>
-internal sealed record FightReport(string EnemyId, bool Victory, int BattleId, string FightId)
-{
-    public static FightReport Read(System.Text.Json.JsonElement body)
-    {
-        var report = new FightReport(body.Id("enemyPlayerId"), body.Int32In("result", 0, 1) == 1, body.Int32In("battleId", 0, int.MaxValue), body.Id("fightId"));
-        return report.FightId.Length == 0 ? throw new BadBodyException(StatusCodes.Status400BadRequest, "fightId missing") : report;
     }
 }

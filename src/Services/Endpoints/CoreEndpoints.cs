@@ -24,9 +24,7 @@ public static class CoreEndpoints
 
     private static async Task<IResult> BanCheck(HttpContext ctx, ServicesContext s)
     {
-        var body = await ServicesHttp.ReadJsonAsync(ctx);
-        var userId = body.Id("userId");
-        var loginType = body.Int32In("loginType", 0, 1000);
+        var (userId, loginType) = (await WireRequests.ReadAsync(ctx, ServicesRequestJson.Default.BanCheckRequest)).Checked();
         if (userId.Length == 0)
             return ServicesHttp.Json(new CodeMessageReply("1", "userId missing"), ServicesJson.Default.CodeMessageReply);
         await s.Store.TouchPlayerAsync(userId, s.Now, ctx.RequestAborted);
@@ -38,7 +36,22 @@ public static class CoreEndpoints
     /// The enciphered body as a JSON object, deciphered and parsed in the buffer it was read into; 400 when it cannot
     /// be deciphered with the instance's key. A large body first waits for one of the instance's large-body places.
     /// </summary>
-    internal static async Task<(JsonElement Body, string Progress)> ReadEnciphered(HttpContext ctx, ServicesContext s)
+    internal static async Task<(T Request, string Progress)> ReadEnciphered<T>(HttpContext ctx, ServicesContext s, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
+        where T : class
+    {
+        var (others, progress) = ServicesHttp.TakeLargeText(await Deciphered(ctx, s), "progress", s.Options.MaxArchiveBytes, knownUtf8: true);
+        return (WireRequests.Parse(others, info), progress);
+    }
+
+    /// <summary>As <see cref="ReadEnciphered"/>, the progress as its UTF-8 bytes (no text of it is made; the store binds them).</summary>
+    internal static async Task<(T Request, byte[] Progress)> ReadEncipheredUtf8<T>(HttpContext ctx, ServicesContext s, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
+        where T : class
+    {
+        var (others, progress) = ServicesHttp.TakeLargeTextUtf8(await Deciphered(ctx, s), "progress", s.Options.MaxArchiveBytes, knownUtf8: true);
+        return (WireRequests.Parse(others, info), progress);
+    }
+
+    private static async Task<ReadOnlyMemory<byte>> Deciphered(HttpContext ctx, ServicesContext s)
     {
         await s.LargeBodies.EnterAsync(ctx, s.Options);
         var body = await ServicesHttp.ReadBodyAsync(ctx, checked(2 * s.Options.MaxArchiveBytes));
@@ -48,7 +61,7 @@ public static class CoreEndpoints
         // that garbage is no UTF-8 text either, and is the same fault
         if (plain < 0 || !System.Text.Unicode.Utf8.IsValid(buffer.Span[..plain]))
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body cannot be deciphered");
-        return ServicesHttp.ParseObjectTakingText(ctx, buffer[..plain], "progress", s.Options.MaxArchiveBytes);
+        return buffer[..plain];
     }
 
     internal static IResult Enciphered(ServicesContext s, CodeReply reply) => ServicesHttp.Enciphered(s.Cipher, reply, ServicesJson.Default.CodeReply);
@@ -66,14 +79,8 @@ public static class CoreEndpoints
     private static async Task<IResult> Archive(HttpContext ctx, ServicesContext s, bool upload)
     {
         var callers = Sessions.Require(ctx, s);
-        var (body, progress) = await ReadEnciphered(ctx, s);
-        var playerId = body.Id("player_id");
-        var gameId = body.Int("game_id");
-        var source = body.Int32In("account_source", 0, 1000);
-        var type = body.Str("type", "json", 16);
-        var updateTime = body.Int("update_time");
-        var channel = body.Str("channel", maxLength: 64);
-        var deviceId = body.Str("device_id", maxLength: 128);
+        var (request, progress) = await ReadEncipheredUtf8(ctx, s, ServicesRequestJson.Default.ArchiveRequest);
+        var (playerId, gameId, source, type, updateTime, channel, deviceId) = request.Checked();
         if (!GameIdMatches(ctx, s, gameId))
             return Enciphered(s, new CodeReply("2"));
         if (playerId.Length == 0 || type is not ("json" or "binary") || (upload && progress.Length == 0))
@@ -81,7 +88,7 @@ public static class CoreEndpoints
         callers.Own(playerId, "player_id");
         if (upload)
         {
-            await s.Store.UploadArchiveAsync(playerId, source, new StoredArchive(progress, deviceId, type, updateTime, channel), s.Now, ctx.RequestAborted);
+            await s.Store.UploadArchiveUtf8Async(playerId, source, progress, new StoredArchive("", deviceId, type, updateTime, channel), s.Now, ctx.RequestAborted);
             return Enciphered(s, new CodeReply("0"));
         }
         var stored = await s.Store.GetArchiveAsync(playerId, source, ctx.RequestAborted);
@@ -97,12 +104,8 @@ public static class CoreEndpoints
     private static async Task<IResult> Bind(HttpContext ctx, ServicesContext s)
     {
         var callers = Sessions.Require(ctx, s);
-        var (body, progress) = await ReadEnciphered(ctx, s);
-        var playerId = body.Id("player_id");
-        var bindPlayerId = body.Id("bind_player_id");
-        var bindSource = body.Int32In("bind_account_source", 0, 1000);
-        var gameId = body.Int("game_id");
-        var type = body.Str("type", "binary", 16);
+        var (request, progress) = await ReadEnciphered(ctx, s, ServicesRequestJson.Default.BindRequest);
+        var (playerId, bindPlayerId, bindSource, gameId, type, deviceId, updateTime, channel) = request.Checked();
         if (!GameIdMatches(ctx, s, gameId))
             return Enciphered(s, new CodeMessageReply("2", "game_id 不存在"));
         if (playerId.Length == 0 || bindPlayerId.Length == 0 || type is not ("json" or "binary"))
@@ -110,7 +113,7 @@ public static class CoreEndpoints
         callers.Own(playerId, "player_id");
         callers.Own(bindPlayerId, "bind_player_id");
         var archive = progress.Length > 0
-            ? new StoredArchive(progress, body.Str("device_id", maxLength: 128), type, body.Int("update_time"), body.Str("channel", maxLength: 64))
+            ? new StoredArchive(progress, deviceId, type, updateTime, channel)
             : null;
         if (await s.Store.BindAsync(playerId, bindPlayerId, bindSource, archive, s.Now, ctx.RequestAborted) == BindResult.AlreadyBound)
             return Enciphered(s, new CodeMessageReply("1", "guest already bound"));

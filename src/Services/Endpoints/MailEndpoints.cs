@@ -40,7 +40,7 @@ public static class MailEndpoints
     private static async Task<IResult> List(HttpContext ctx, ServicesContext s)
     {
         var callers = Sessions.Require(ctx, s);
-        var request = MailListRequest.Read(await ServicesHttp.ReadJsonAsync(ctx));
+        var request = (await WireRequests.ReadAsync(ctx, ServicesRequestJson.Default.MailListRequest)).Checked();
         if (request.PlayerId.Length == 0)
             return ServicesHttp.Json(new MailCodeMessageReply(400, "playerId missing"), ServicesJson.Default.MailCodeMessageReply);
         callers.Own(request.PlayerId, "playerId");
@@ -54,7 +54,7 @@ public static class MailEndpoints
     private static async Task<IResult> Change(HttpContext ctx, ServicesContext s, MailAction action)
     {
         var callers = Sessions.Require(ctx, s);
-        var request = MailChangeRequest.Read(await ServicesHttp.ReadJsonAsync(ctx));
+        var request = (await WireRequests.ReadAsync(ctx, ServicesRequestJson.Default.MailChangeRequest)).Checked();
         callers.Own(request.PlayerId, "playerId");
         return await s.Store.ChangeMailsAsync(request.PlayerId, request.MailIds, action, ctx.RequestAborted) switch
         {
@@ -79,27 +79,3 @@ public static class MailEndpoints
 
     internal static string Compact(JsonElement e) => e.GetRawText();
 }
-
-/// <summary>"/mail/messages"' request, read and checked in one place (a field of the wrong form is a 400 naming it).</summary>
-internal sealed record MailListRequest(string PlayerId, long LastMailId, int Language)
-{
-    public static MailListRequest Read(JsonElement body)
-    {
-        var request = new MailListRequest(body.Id("playerId"), body.Int("lastMailId"), body.Int32In("language", 0, 1000));
-        // read for their checks only: the list does not depend on them
-        _ = body.Str("appCode", maxLength: 64);
-        _ = body.Str("channel", maxLength: 64);
-        return request;
-    }
-}
-
-/// <summary>"/mail/read", "/mail/receive" and "/mail/delete"'s request: the player and the listed mail ids.</summary>
-internal sealed record MailChangeRequest(string PlayerId, List<long> MailIds)
-{
-    public static MailChangeRequest Read(JsonElement body)
-    {
-        var request = new MailChangeRequest(body.Id("playerId"), MailEndpoints.ParseIds(body.Str("mailId", maxLength: 4096)));
-        return request.PlayerId.Length == 0 ? throw new BadBodyException(StatusCodes.Status400BadRequest, "playerId missing") : request;
-    }
-}
-

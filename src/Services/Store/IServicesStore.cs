@@ -32,6 +32,13 @@ public interface IServicesStore : IAsyncDisposable
     Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default);
 
     /// <summary>
+    /// As <see cref="UploadArchiveAsync"/>, the progress given as its UTF-8 bytes (<paramref name="archive"/>'s own
+    /// progress is not read): a store that binds the bytes as they are makes no text of them.
+    /// </summary>
+    Task<long> UploadArchiveUtf8Async(string playerId, int source, byte[] progressUtf8, StoredArchive archive, long now, CancellationToken ct = default) =>
+        UploadArchiveAsync(playerId, source, archive with { Progress = System.Text.Encoding.UTF8.GetString(progressUtf8) }, now, ct);
+
+    /// <summary>
     /// The account bind in one transaction: the progress (when given) is kept under the bound login, and the guest's
     /// mails move to the bound id, its welcome mail only when the bound id has had none. A guest id is bound once:
     /// a second bind to another id changes nothing and answers <see cref="BindResult.AlreadyBound"/> (a resend of the

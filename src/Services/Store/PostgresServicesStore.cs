@@ -27,6 +27,8 @@ public sealed class PostgresServicesStore : SqlServicesStore
         if (!Names(connectionString, "No Reset On Close", "NoResetOnClose"))
             builder.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        // commits run side by side on the server, each with its own flush: a few batches at once keep it busy
+        UploadWriters = 4;
     }
 
     private static bool Names(string connectionString, params string[] keys)
@@ -53,11 +55,41 @@ public sealed class PostgresServicesStore : SqlServicesStore
         _ => [],
     };
 
-    // one statement, one round trip: the player's first sighting and the archive, together or not at all (a
-    // data-modifying WITH runs whether or not the main statement reads it). Four round trips before: BEGIN and
-    // the touch, its COMMIT, BEGIN and the archive, its COMMIT; each is a wait for a scheduled process here.
-    public override Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default) =>
-        WriteOneAsync(UploadSql, ct, [.. ArchiveArgs(playerId, source, archive), ("n", now)]);
+    // a batch of uploads: one statement per upload (the player's first sighting and the archive, together: a
+    // data-modifying WITH runs whether or not the main statement reads it), all sent at once and run in one implicit
+    // transaction (one Sync), so one round trip and one commit's flush for the batch; an error anywhere rolls the
+    // whole batch back. The rows are written in key order so that two batches running at once never wait on each
+    // other's rows in opposite orders (a player's own uploads keep their order).
+    protected override async Task<long[]> WriteUploadBatchAsync(IReadOnlyList<PendingUpload> batch, CancellationToken ct)
+    {
+        var order = Enumerable.Range(0, batch.Count)
+            .OrderBy(i => batch[i].PlayerId, StringComparer.Ordinal).ThenBy(i => batch[i].Source).ThenBy(i => i).ToArray();
+        await using var c = (NpgsqlConnection)await OpenAsync(ct);
+        await using var sql = new NpgsqlBatch(c);
+        foreach (var i in order)
+        {
+            var u = batch[i];
+            BeforeUploadRow?.Invoke(u);
+            var cmd = new NpgsqlBatchCommand(UploadSql);
+            foreach (var (name, value) in (ReadOnlySpan<(string, object?)>)[.. ArchiveArgs(u.PlayerId, u.Source, u.Archive with { Progress = u.ProgressText }), ("n", u.Now)])
+                cmd.Parameters.Add(new NpgsqlParameter(name, value is int n ? (long)n : value));
+            sql.BatchCommands.Add(cmd);
+        }
+        BeforeUploadCommit?.Invoke(batch);
+        var times = new long[batch.Count];
+        await using (var r = await sql.ExecuteReaderAsync(ct))
+        {
+            foreach (var i in order)
+            {
+                if (!await r.ReadAsync(ct))
+                    throw new StoreUnavailableException("an upload's write answered no row");
+                times[i] = r.GetInt64(0);
+                await r.NextResultAsync(ct);
+            }
+        }
+        // the reader is done: the server has answered the batch's Sync, so the implicit transaction is committed
+        return times;
+    }
 
     private const string UploadSql = "WITH seen AS (INSERT INTO players (player_id, first_seen) VALUES (@p, @n) ON CONFLICT (player_id) DO NOTHING) " + PutArchiveSql;
 
@@ -71,7 +103,7 @@ public sealed class PostgresServicesStore : SqlServicesStore
 
     public override async ValueTask DisposeAsync()
     {
-        await dataSource.DisposeAsync();
         await base.DisposeAsync();
+        await dataSource.DisposeAsync();
     }
 }

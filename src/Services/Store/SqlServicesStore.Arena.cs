@@ -82,7 +82,7 @@ public abstract partial class SqlServicesStore
         await r.ReadAsync(ct) ? ((int)L(r, 0), (int)L(r, 1)) : (0, 0);
 
     public Task<ArenaLobby?> LobbyAsync(string playerId, IReadOnlyList<string> listedPublicIds, int count, CancellationToken ct = default) =>
-        Read(async c =>
+        ReadTogether(async (c, tx) =>
         {
             var listed = listedPublicIds.Distinct(StringComparer.Ordinal).Take(count).ToList();
             ArgumentOutOfRangeException.ThrowIfNegative(count);
@@ -90,7 +90,7 @@ public abstract partial class SqlServicesStore
             for (var i = 0; i < listed.Count; i++)
                 args.Add(("u" + i, listed[i]));
             var candidates = LobbyCandidates(listed.Count, count);
-            await using var r = await Query(c, null, string.Join(";\n", candidates.Append(lobbyRest)), ct, [.. args]);
+            await using var r = await Query(c, tx, string.Join(";\n", candidates.Append(lobbyRest)), ct, [.. args]);
             (ArenaProfile Profile, int Rank)? own = null;
             var fromList = new List<(ArenaProfile Profile, int Rank)>();
             var near = new List<(ArenaProfile Profile, int Rank)>();

@@ -36,10 +36,10 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     /// <summary>The statements that bring a database of version <paramref name="version"/> - 1 to <paramref name="version"/>.</summary>
     protected virtual IEnumerable<string> UpgradeStatements(int version) => [];
 
-    public virtual ValueTask DisposeAsync()
+    public virtual async ValueTask DisposeAsync()
     {
         GC.SuppressFinalize(this);
-        return ValueTask.CompletedTask;
+        await DrainUploadsAsync();
     }
 
     private string[] SchemaStatements() =>
@@ -123,17 +123,14 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     public Task<long> PutArchiveAsync(string playerId, int source, StoredArchive archive, CancellationToken ct = default) =>
         Write((c, tx) => PutArchive(c, tx, playerId, source, archive, ct), ct);
 
-    public virtual Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default) =>
-        Write(async (c, tx) =>
-        {
-            await Exec(c, tx, TouchPlayerSql, ct, ("p", playerId), ("t", now));
-            return await PutArchive(c, tx, playerId, source, archive, ct);
-        }, ct);
+    // UploadArchiveAsync: SqlServicesStore.Uploads.cs (group commit)
 
     protected const string TouchPlayerSql = "INSERT INTO players (player_id, first_seen) VALUES (@p, @t) ON CONFLICT (player_id) DO NOTHING";
 
     // the stored time stays when the progress is the same: an unchanged save is not "newer" for the device that compares times
-    protected const string PutArchiveSql = "INSERT INTO archives (player_id, account_source, progress, device_id, data_type, update_time, channel) VALUES (@p, @s, @g, @d, @y, @t, @c) "
+    // the progress is cast to text: an upload may bind it as the body's UTF-8 bytes, which SQLite reads as text as
+    // they are (a cast of text to text changes nothing)
+    protected const string PutArchiveSql = "INSERT INTO archives (player_id, account_source, progress, device_id, data_type, update_time, channel) VALUES (@p, @s, CAST(@g AS TEXT), @d, @y, @t, @c) "
         + "ON CONFLICT (player_id, account_source) DO UPDATE SET update_time = CASE WHEN archives.progress = excluded.progress THEN archives.update_time ELSE excluded.update_time END, "
         + "progress = excluded.progress, device_id = excluded.device_id, data_type = excluded.data_type, channel = excluded.channel RETURNING update_time";
 
@@ -325,6 +322,27 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
         }
     }
 
+    /// <summary>A transaction of reads that share one snapshot, or null where each statement of a command reads alone.</summary>
+    protected virtual Task<DbTransaction?> BeginReadAsync(DbConnection connection, CancellationToken ct) => Task.FromResult<DbTransaction?>(null);
+
+    /// <summary>Reads in one read transaction where the backend has one (<see cref="BeginReadAsync"/>).</summary>
+    protected async Task<T> ReadTogether<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken ct)
+    {
+        try
+        {
+            await using var c = await OpenAsync(ct);
+            await using var tx = await BeginReadAsync(c, ct);
+            var result = await work(c, tx);
+            if (tx is not null)
+                await tx.CommitAsync(ct);
+            return result;
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            throw new StoreUnavailableException("the services database failed: " + e.GetType().Name, e);
+        }
+    }
+
     /// <summary>A place in this process's queue of writers, or null where the database queues them itself.</summary>
     protected virtual ValueTask<IDisposable?> EnterWriterAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 
@@ -347,23 +365,6 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
             }
             await tx.CommitAsync(ct);
             return result;
-        }
-        catch (Exception e) when (IsStoreFailure(e))
-        {
-            throw new StoreUnavailableException("the services database failed: " + e.GetType().Name, e);
-        }
-    }
-
-    /// <summary>
-    /// One statement that writes, outside an explicit transaction: the statement is its own transaction (all of it
-    /// or nothing, committed when it returns), one round trip where BEGIN, the statement and COMMIT take two.
-    /// </summary>
-    protected async Task<long> WriteOneAsync(string sql, CancellationToken ct, params (string, object?)[] args)
-    {
-        try
-        {
-            await using var c = await OpenAsync(ct);
-            return await Scalar(c, null, sql, ct, args);
         }
         catch (Exception e) when (IsStoreFailure(e))
         {

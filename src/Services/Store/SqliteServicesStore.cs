@@ -37,10 +37,16 @@ public sealed class SqliteServicesStore : SqlServicesStore
 
     protected override string Greatest(string a, string b) => $"MAX({a}, {b})";
 
+    // the database handles whose settings are made: a pooled handle keeps them, so a request that takes one from the
+    // pool runs no statement to set them again (three compiled and run per request before)
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> settled = new();
+
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync(ct);
+        if (c.Handle is { } handle && settled.TryGetValue(handle, out _) && Volatile.Read(ref walSet) == 1)
+            return c;
         await using var pragma = c.CreateCommand();
         // WAL is a property of the file, set once per instance; the rest is per connection. Each pooled connection
         // keeps its own page cache, by default up to 2 MB as the tables grow: in the game's process a small cache
@@ -49,8 +55,15 @@ public sealed class SqliteServicesStore : SqlServicesStore
             ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;" + CacheSize
             : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;" + CacheSize;
         await pragma.ExecuteNonQueryAsync(ct);
+        if (c.Handle is { } made)
+            settled.AddOrUpdate(made, settled);
         return c;
     }
+
+    // the lobby's statements in one read transaction: one snapshot and one take of the file's read lock for all of
+    // them, where each statement on its own took and gave back the lock (a lock every connection of the file shares)
+    protected override Task<DbTransaction?> BeginReadAsync(DbConnection connection, CancellationToken ct) =>
+        Task.FromResult<DbTransaction?>(((SqliteConnection)connection).BeginTransaction(deferred: true));
 
     // PERF: this process's writers queue here, asynchronously, rather than in SQLite's busy handler, which sleeps the
     // thread 1, 2, 5 ... 100 ms between tries of the lock (measured at 16 clients uploading 270 KB bodies: p99 151-197
@@ -76,10 +89,11 @@ public sealed class SqliteServicesStore : SqlServicesStore
     // the IMMEDIATE transaction is the lock: one writer at a time per file
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
-        // pooled connections keep the file open; a test's temporary folder must be deletable afterwards
+        // the uploads being written end first; then the pooled connections, which keep the file open (a test's
+        // temporary folder must be deletable afterwards)
+        await base.DisposeAsync();
         SqliteConnection.ClearAllPools();
-        return base.DisposeAsync();
     }
 }

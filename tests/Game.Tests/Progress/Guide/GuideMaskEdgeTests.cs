@@ -11,11 +11,12 @@ namespace Garrow.Game.Tests.Progress.Guide;
 public class GuideMaskEdgeTests
 {
     [Theory]
-    // target, tip id -> shape, hole width, hand turned, tip shown
-    [InlineData("Furniture1/Pedestal", "", GuideHoleShape.Circle, 2 * GuideClickView.SceneRadius, false, false)]
-    [InlineData("ResourcesView/Counter0", "47049", GuideHoleShape.Rect, -1f, false, true)]
-    [InlineData("MainTopView", "", GuideHoleShape.Rect, -1f, true, false)]
-    public void TheHoleTheHandAndTheTipFollowTheTarget(string target, string tipId, GuideHoleShape shape, float width, bool handTurned, bool tipShown)
+    // target, tip id -> shape, tip shown
+    [InlineData("Furniture1/Pedestal", "", GuideHoleShape.Circle, false)]
+    [InlineData("ResourcesView/Counter0", "47049", GuideHoleShape.Rect, true)]
+    [InlineData("MainTopView", "", GuideHoleShape.Rect, false)]
+    [InlineData("MainView/Left/LevelBonus", "47015", GuideHoleShape.Rect, true)]
+    public void TheHoleIsItsTargetsRectangleAndTheHandAndTipStayOffIt(string target, string tipId, GuideHoleShape shape, bool tipShown)
     {
         using var data = new TempFolder();
         using var shop = new ShopRun(data.Path);
@@ -27,20 +28,43 @@ public class GuideMaskEdgeTests
         guides.StartModel(EGuideModel.TopTask);
         var view = GuideWalk.Hole(shop);
         Assert.Equal(shape, view.Shape);
-        if (width > 0)
-            Assert.Equal(width, view.HoleScreen.Width, 1);
+        var found = GuideTargets.Find(target)!;
+        if (shape == GuideHoleShape.Rect)
+        {
+            // a UI target's hole is its own screen rectangle, no padding, no pulse
+            var rect = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)found.Transform);
+            AssertRect(rect, view.HoleScreen);
+        }
         else
         {
-            // a UI target's hole is its screen rectangle with the padding round it
-            var rect = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)GuideTargets.Find(target)!.Transform);
-            Assert.Equal(rect.Width + 2 * GuideClickView.RectPadding, view.HoleScreen.Width, 1);
+            // a scene target's hole sits on its tap area, a finger's size at least
+            var area = view.SceneRect(found);
+            AssertRect(area, view.HoleScreen);
+            Assert.True(view.HoleScreen.Width >= Garrow.Engine.Input.Screen.Width * GuideClickView.SceneHoleShare - 0.5f, "hole " + view.HoleScreen);
+            var collider = found.GetComponent<Garrow.Engine.Physics.Collider2D>()!;
+            var centre = shop.Camera.WorldToScreenPoint(new Vector3(collider.Bounds.Center, 0));
+            Assert.True(view.HoleScreen.Contains(centre), "the hole " + view.HoleScreen + " is off the tap area's centre " + centre);
         }
-        // the hole has shrunk onto its target and pulses by at most 25 pixels
-        Assert.InRange(view.CurrentGrow, 0f, 25f);
+        Assert.Equal(0f, view.CurrentGrow);
         var hand = view.handObj!;
         Assert.True(hand.GameObject.ActiveSelf);
-        Assert.Equal(handTurned, hand.LocalRotation != Quaternion.Identity);
+        Assert.Equal(Quaternion.Identity, hand.LocalRotation);
+        Assert.False(view.HandScreen.Overlaps(view.HoleScreen), "the hand " + view.HandScreen + " covers the hole " + view.HoleScreen);
         Assert.Equal(tipShown, view.tipText!.Value.Length > 0);
+        if (tipShown)
+        {
+            Assert.False(view.TipScreen.Overlaps(view.HoleScreen), "the tip " + view.TipScreen + " covers the hole " + view.HoleScreen);
+            Assert.False(view.TipScreen.Overlaps(view.HandScreen), "the tip " + view.TipScreen + " is under the hand " + view.HandScreen);
+            // the text lies on its plate
+            var text = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)view.tipText.Transform);
+            Assert.True(view.TipScreen.Contains(text.Position) && view.TipScreen.Contains(text.Position + text.Size - Vector2.One), "text " + text + " off its plate " + view.TipScreen);
+        }
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.True(MathF.Abs(expected.X - actual.X) < 1 && MathF.Abs(expected.Y - actual.Y) < 1
+            && MathF.Abs(expected.Width - actual.Width) < 1 && MathF.Abs(expected.Height - actual.Height) < 1, "expected " + expected + ", the hole is " + actual);
     }
 
     [Theory]

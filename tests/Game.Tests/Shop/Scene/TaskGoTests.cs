@@ -58,10 +58,15 @@ public sealed class TaskGoTests : IDisposable
             var start = cam.Transform.Position;
             Assert.True(view.Lead(kind, param), kind + " led nowhere");
             shop.Host.RunFrames(60);
-            var expected = touch.ClampedPosition(lookAt with { Z = start.Z });
+            // as near over the target as a view inside the level's bounds goes: nothing past the level's edges shows
+            var expected = touch.FramedPosition(lookAt with { Z = start.Z });
             Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y)) < 0.05f,
                 $"{kind}: the camera stands at {cam.Transform.Position}, not over {expected} (from {start})");
             Assert.True(cam.WorldView.Contains(new Vector2(inView.X, inView.Y)), $"{kind}: {inView} is not in view {cam.WorldView}");
+            var view2 = cam.WorldView;
+            var b = touch.Bounds;
+            Assert.True(view2.XMin >= b.XMin - 0.01f && view2.XMax <= b.XMax + 0.01f && view2.YMin >= b.YMin - 0.01f && view2.YMax <= b.YMax + 0.01f,
+                $"{kind}: the view {view2} passes the level's bounds {b}");
         }
     }
 

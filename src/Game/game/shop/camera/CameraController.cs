@@ -165,7 +165,8 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
             focusController?.FocusOn(e.target);
     }
 
-    public void OnFocusPosition(FocusPositionEvent e) => focusController?.FocusOn(e.target);
+    /// <summary>A look at a point (a piece raised for its card, a guide's camera move): framed inside the level's bounds.</summary>
+    public void OnFocusPosition(FocusPositionEvent e) => focusController?.FocusOn(touchCamera?.FramedPosition(e.target) ?? e.target);
 
     public void FocusOn(Vector3 worldPosition, float zoom)
     {
@@ -271,7 +272,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
 
     /// <summary>
     /// Glides the camera over <paramref name="worldPosition"/> in <paramref name="seconds"/>, linearly, ending where
-    /// its view stays inside the scene's bounds; a drag stops it. The shop camera looks straight down, so it moves
+    /// its whole view stays inside the scene's bounds (the covered bands not counted); a drag stops it. The shop camera looks straight down, so it moves
     /// on x and y.
     /// </summary>
     public void MoveToLookAt(Vector3 worldPosition, float seconds)
@@ -280,7 +281,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
         var node = touchCamera?.Transform ?? Transform;
         var to = new Vector3(worldPosition.X, worldPosition.Y, node.Position.Z);
         if (touchCamera is not null)
-            to = touchCamera.ClampedPosition(to);
+            to = touchCamera.FramedPosition(to);
         focusController?.Cancel();
         glide = node.TweenMove(to, seconds);
         glide.Ease = Ease.Linear;

@@ -34,31 +34,46 @@ public static class GuideLayout
     }
 
     /// <summary>
-    /// The tip's plate: below the hand and the hole when the hole sits in the upper half of the screen, above them
-    /// otherwise, across the middle of the screen (slid sideways to stay on it). When that side has no room the other
-    /// side is taken; among the two, the one that covers less of <paramref name="texts"/> wins when both are free of
-    /// the hole.
+    /// The tip's plate: centred over the hole sideways (slid to stay on the screen), at the height nearest to the
+    /// hole that covers the least of <paramref name="texts"/> and <paramref name="controls"/> (a control counts four
+    /// times its area), never over the hole or the hand. Without anything below to keep off, it goes right under the
+    /// hand and the hole when they sit in the upper half of the screen and right above them otherwise.
     /// </summary>
-    public static Rect Tip(Rect screen, Rect hole, Rect hand, Vector2 size, IReadOnlyList<Rect>? texts = null)
+    public static Rect Tip(Rect screen, Rect hole, Rect hand, Vector2 size, IReadOnlyList<Rect>? texts = null, IReadOnlyList<Rect>? controls = null)
     {
         var w = MathF.Min(size.X, screen.Width - 2 * Gap);
+        var h = MathF.Min(size.Y, screen.Height - 2 * Gap);
         var x = Math.Clamp(hole.Center.X - w * 0.5f, screen.XMin + Gap, screen.XMax - Gap - w);
         var block = Union(hole, hand);
-        var below = new Rect(x, block.YMax + Gap, w, size.Y);
-        var above = new Rect(x, block.YMin - Gap - size.Y, w, size.Y);
+        var below = block.YMax + Gap;
+        var above = block.YMin - Gap - h;
         var preferBelow = hole.Center.Y < screen.Center.Y;
-        var first = preferBelow ? below : above;
-        var second = preferBelow ? above : below;
-        bool Fits(Rect r) => r.YMin >= screen.YMin + Gap && r.YMax <= screen.YMax - Gap;
-        if (Fits(first) && Fits(second) && texts is { Count: > 0 })
-            return Covered(second, texts) < Covered(first, texts) * 0.5f ? second : first;
-        if (Fits(first))
-            return first;
-        if (Fits(second))
-            return second;
-        // no room above or below: the plate goes to whichever side of the screen the hole leaves wider
-        var y = hole.Center.Y < screen.Center.Y ? screen.YMax - Gap - size.Y : screen.YMin + Gap;
-        return new Rect(x, y, w, size.Y);
+        var keepOff = new[] { Grown(hole, Gap * 0.5f), Grown(hand, Gap * 0.5f) };
+        Rect? best = null;
+        var bestCost = double.MaxValue;
+        // every height down the screen in small steps, the two right beside the block among them
+        var heights = new List<float> { preferBelow ? below : above, preferBelow ? above : below };
+        for (var y = screen.YMin + Gap; y + h <= screen.YMax - Gap; y += Gap)
+            heights.Add(y);
+        foreach (var y in heights)
+        {
+            var r = new Rect(x, y, w, h);
+            if (r.YMin < screen.YMin + Gap - 0.01f || r.YMax > screen.YMax - Gap + 0.01f || keepOff[0].Overlaps(r) || keepOff[1].Overlaps(r))
+                continue;
+            var near = preferBelow ? MathF.Abs(y - below) : MathF.Abs(y - above);
+            var side = MathF.Min(MathF.Abs(y - below), MathF.Abs(y - above));
+            var cost = (texts is null ? 0 : Covered(r, texts)) + (controls is null ? 0 : 4 * Covered(r, controls)) + side * 0.01 + near * 0.001;
+            if (cost < bestCost)
+            {
+                best = r;
+                bestCost = cost;
+            }
+        }
+        if (best is { } found)
+            return found;
+        // no free height at all: the side of the screen the hole leaves wider
+        var fallback = hole.Center.Y < screen.Center.Y ? screen.YMax - Gap - h : screen.YMin + Gap;
+        return new Rect(x, fallback, w, h);
     }
 
     /// <summary>

@@ -418,10 +418,22 @@ public sealed class GuideClickView : AbstractBasePanel
             PlaceOver(circle, root, r);
         if (ring is not null && Shape == GuideHoleShape.Ring)
             PlaceOver(ring, root, r);
+        if (focused)
+            RefreshBelow();
         PlaceHand();
         PlaceTip();
         if (focused)
             PlaceSkip();
+    }
+
+    // what lies below is looked at again when the hole moved, and twice a second for panels that fill in below
+    private void RefreshBelow()
+    {
+        if (placedFor == holeScreen && ++placeClock % 30 != 0)
+            return;
+        placedFor = holeScreen;
+        if (GetSystem<UISystem>(autoCreate: false) is { } ui)
+            CollectBelow(ui);
     }
 
     private void SetQuadsVisible(bool visible)
@@ -530,7 +542,7 @@ public sealed class GuideClickView : AbstractBasePanel
         else
         {
             var hand = HandScreen.Width > 0 ? HandScreen : holeScreen;
-            place = GuideLayout.Tip(screen, holeScreen, hand, plateSize, tipTexts);
+            place = GuideLayout.Tip(screen, holeScreen, hand, plateSize, tipTexts, tipControls);
             // a step's own offset moves the tip along, as long as it stays off the hole
             var moved = new Rect(place.X, place.Y - tipOffsetY * scale, place.Width, place.Height);
             if (!moved.Overlaps(GuideLayout.Grown(holeScreen, GuideLayout.Gap)) && moved.YMin >= screen.YMin && moved.YMax <= screen.YMax)
@@ -546,17 +558,12 @@ public sealed class GuideClickView : AbstractBasePanel
     }
 
     // the texts and controls of the panels below, on the screen: what the skip button and the tip keep off
-    private readonly List<Rect> tipTexts = [], belowTexts = [], belowControls = [];
+    private readonly List<Rect> tipTexts = [], tipControls = [], belowTexts = [], belowControls = [];
 
     private void PlaceSkip()
     {
         if (GetSystem<UISystem>(autoCreate: false) is not { } ui || ui.GetOpenedPanel<GuideSkipView>() is not { } skip)
             return;
-        // again when the hole moved, and twice a second for panels that fill in below
-        if (placedFor == holeScreen && ++placeClock % 30 != 0)
-            return;
-        placedFor = holeScreen;
-        CollectBelow(ui);
         var avoid = new List<Rect>(3) { GuideLayout.Grown(holeScreen, GuideLayout.Gap) };
         if (HandScreen.Width > 0)
             avoid.Add(HandScreen);
@@ -576,6 +583,8 @@ public sealed class GuideClickView : AbstractBasePanel
         CollectBelow(rootTransform, big);
         tipTexts.Clear();
         tipTexts.AddRange(belowTexts);
+        tipControls.Clear();
+        tipControls.AddRange(belowControls);
     }
 
     /// <summary>The screen rectangles of the shown texts and controls outside the guide's own panels.</summary>

@@ -51,8 +51,18 @@ public sealed class GuideSkipView : AbstractBasePanel
 
     public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
+    private (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size) home;
+
     public override void InitWithPanelData(BasePanelData? data)
     {
+        if (Transform is RectTransform t)
+        {
+            // each showing starts from the top right; a hole moves it on from there
+            if (!created)
+                home = (t.AnchorMin, t.AnchorMax, t.Pivot, t.AnchoredPosition, t.SizeDelta);
+            else
+                (t.AnchorMin, t.AnchorMax, t.Pivot, t.AnchoredPosition, t.SizeDelta) = home;
+        }
         if (created)
             return;
         created = true;

@@ -3,6 +3,7 @@ using Garrow.Bench.State;
 using Garrow.Engine.Hosting;
 using IdleGarrow.Battle;
 using IdleGarrow.Battle.Steps;
+using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
@@ -37,7 +38,7 @@ public class StageFrameBenchmarks
         folder = BenchArchive.NewDataFolder(new ArchiveDataSetting { writeReserveKiB = 0, startupFreeSpaceMiB = 0 });
         host = new HeadlessHost(1.0 / 60);
         host.Runtime.Rendering.Renderer = null;
-        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentServices.Current.LoadAssetAtPath = BuiltContentAssets.Load;
         ContentAssets.ClearLoadCache();
         TableLoader.LoadLaunchTablesNow();
         TableLoader.LoadLanguageTable();

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Garrow.Bench.State;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.UI;
+using IdleGarrow.Content;
 using IdleGarrow.Equipment;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
@@ -50,7 +51,7 @@ public class EquipmentViewBenchmarks
         model.ShowProfit = static (_, _) => { };
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 5;
         // the shipped tables (language, image atlas), from the checkout's content build
-        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentServices.Current.LoadAssetAtPath = BuiltContentAssets.Load;
         ContentAssets.ClearLoadCache();
         TableLoader.LoadLanguageTable();
         container.GetSystem<HostLoopSystem>();
@@ -183,7 +184,7 @@ public class EquipmentViewFrameBenchmarks
         model.ShowProfit = static (_, _) => { };
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 5;
         // the shipped tables (language, image atlas), from the checkout's content build
-        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentServices.Current.LoadAssetAtPath = BuiltContentAssets.Load;
         ContentAssets.ClearLoadCache();
         TableLoader.LoadLanguageTable();
         container.GetSystem<HostLoopSystem>();

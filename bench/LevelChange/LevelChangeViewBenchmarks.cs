@@ -64,7 +64,6 @@ public class LevelChangeViewBenchmarks
     public void Cleanup()
     {
         Architecture.CurrentArchitecture = null;
-        GameSceneController.ResetStatics();
         host.Dispose();
         BenchArchive.DeleteDataFolder(folder);
     }

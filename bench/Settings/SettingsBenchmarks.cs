@@ -3,6 +3,7 @@ using Garrow.Bench.State;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Storage;
 using IdleGarrow.App;
+using IdleGarrow.Content;
 using IdleGarrow.Main;
 using IdleGarrow.Progress;
 using IdleGarrow.Settings;
@@ -51,7 +52,7 @@ public class SettingsBenchmarks
         container.GetModel<UserDataModel>()!.GetUserData().LevelId = 2;
         unlock.AfterSceneInit();
         // the shipped language table, from the checkout's content build (the test build makes it)
-        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentServices.Current.LoadAssetAtPath = BuiltContentAssets.Load;
         ContentAssets.ClearLoadCache();
         Preferences.SetInt(ContentAssets.LanguageOptionKey, 0);
         TableLoader.LoadLanguageTable();

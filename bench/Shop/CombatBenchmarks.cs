@@ -62,7 +62,6 @@ public class CombatBenchmarks
     public void Cleanup()
     {
         PreloadResourceData.weaponInfoDic.Remove(Weapon);
-        IdleEnemyController.Random = null;
         Architecture.CurrentArchitecture = null;
         host.Dispose();
     }

@@ -33,7 +33,7 @@ public class CustomerCombatBenchmarks
         var characters = new CharacterSystem();
         container.RegisterSystem(characters);
         var enemies = ZombieBenchFloor.RegisterEnemies(container, new CharacterFloor(characters), moveSpeed: 1.2f, Weapon);
-        CustomerController.Random = new BenchRandom(7);
+        ShopRolls.Of(container).Customers = new BenchRandom(7);
         ZombieBenchFloor.AddWeapon(Weapon, attackRange: 2.5f);
         var areas = ZombieBenchFloor.BuildAreas();
         enemies.AfterSceneInit(areas);
@@ -70,9 +70,6 @@ public class CustomerCombatBenchmarks
     public void Cleanup()
     {
         PreloadResourceData.weaponInfoDic.Remove(Weapon);
-        IdleEnemyController.Random = null;
-        CustomerController.Random = null;
-        CharacterSystem.ResetStatics();
         Architecture.CurrentArchitecture = null;
         host.Dispose();
     }

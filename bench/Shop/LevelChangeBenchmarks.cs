@@ -44,7 +44,7 @@ public class LevelChangeBenchmarks
         IdleGarrow.State.StateModelRegistry.RegisterAll(arch);
         user = arch.GetModel<IdleGarrow.State.UserDataModel>()!;
         arch.RegisterUtility<IShopEconomy>(new LevelBenchEconomy());
-        SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
+        EngineServices.Current.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         ShopStartHook.InstallScenePlaces(arch);
         // the other systems' hooks are theirs to measure: only the scene's own work runs here
         foreach (var name in new[] { "UserDataSystem", "FurnitureSystem", "SceneSystem", "AdditionSystem", "TalentSystem", "SceneBounsUpgradeSystem",

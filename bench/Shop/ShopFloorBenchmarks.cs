@@ -30,7 +30,7 @@ public class ShopFloorBenchmarks
         parts = ShopFloorDemo.Build(budget: 59, drawFloor: false, queuePlaces: 14, selfServiceParts: 8, walkGraph: WalkGrid);
         parts.Clerk.ItemSeconds = 0.4f;
         // the same random every run, so the floor's mix is the same
-        CustomerController.Random = new SeededRandom(11);
+        ShopRolls.Of(parts.Characters.GetArchitecture()).Customers = new SeededRandom(11);
         parts.Characters.Random = new SeededRandom(12);
         host.RunFrames(60 * 120);
     }
@@ -38,7 +38,6 @@ public class ShopFloorBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        CharacterSystem.ResetStatics();
         host.Dispose();
     }
 

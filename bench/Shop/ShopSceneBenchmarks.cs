@@ -45,7 +45,7 @@ public class ShopSceneBenchmarks
         arch.RegisterSystem(new UISystem());
         arch.RegisterUtility<IShopEconomy>(new BenchEconomy());
         // scene icons resolve to one drawn sprite: the tables are not loaded here
-        SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
+        EngineServices.Current.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         ShopStartHook.InstallScenePlaces(arch);
         // the other systems' hooks are theirs to measure: only the scene's own work runs here
         foreach (var name in new[] { "UserDataSystem", "FurnitureSystem", "SceneSystem", "AdditionSystem", "TalentSystem", "SceneBounsUpgradeSystem",

@@ -28,8 +28,8 @@ public class ShopStaffBenchmarks
         StaffTemplates.WithRigs = false;
         parts = ShopFloorDemo.Build(budget: 59, drawFloor: false, queuePlaces: 14, selfServiceParts: 8);
         parts.Clerk.Enabled = false;
-        CustomerController.Random = new SeededRandom(11);
-        EmployeeController.Random = new SeededRandom(13);
+        ShopRolls.Of(parts.Characters.GetArchitecture()).Customers = new SeededRandom(11);
+        ShopRolls.Of(parts.Characters.GetArchitecture()).Staff = new SeededRandom(13);
         parts.Characters.Random = new SeededRandom(12);
         var env = new BenchStaffEnvironment();
         for (var i = 0; i < 20; i++)
@@ -45,7 +45,6 @@ public class ShopStaffBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        CharacterSystem.ResetStatics();
         host.Dispose();
     }
 

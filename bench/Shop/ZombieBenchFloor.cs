@@ -24,7 +24,7 @@ internal static class ZombieBenchFloor
             return go.AddComponent<IdleEnemyController>();
         };
         container.RegisterSystem(enemies);
-        IdleEnemyController.Random = new BenchRandom(5);
+        ShopRolls.Of(container).EnemyMoves = new BenchRandom(5);
         return enemies;
     }
 

@@ -69,7 +69,7 @@ public sealed class AccountViewsScriptEntry : IGameEntry
             scene.AddStep("release " + what, input.Release);
         }
 
-        scene.AddUntilStep("the shop is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted, TimeSpan.FromSeconds(60));
+        scene.AddUntilStep("the shop is up", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }, TimeSpan.FromSeconds(60));
         TutorialSteps.Add(scene, input, TimeSpan.FromSeconds(60));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
         scene.AddStep("open the account view", static () =>

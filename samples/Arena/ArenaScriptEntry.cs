@@ -95,9 +95,9 @@ public sealed class ArenaScriptEntry : IGameEntry
         var polls = 0;
         scene.AddUntilStep("the shop is up with the Arena tab open", () =>
         {
-            var up = GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted && ArenaTab() is { GameObject.ActiveInHierarchy: true };
+            var up = GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true } && ArenaTab() is { GameObject.ActiveInHierarchy: true };
             if (!up && ++polls % 300 == 0)
-                Log.Info("[ArenaScript] waiting: level started " + (GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted)
+                Log.Info("[ArenaScript] waiting: level started " + (GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true })
                     + ", arena unlocked " + (Arch.GetSystem<CheckUnlockSystem>(autoCreate: false)?.PvpUnlock ?? false)
                     + ", tab " + (ArenaTab() is { } t ? "active " + t.GameObject.ActiveSelf + " in hierarchy " + t.GameObject.ActiveInHierarchy : "none"));
             return up;

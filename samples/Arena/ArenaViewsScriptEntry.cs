@@ -161,7 +161,7 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
         var polls = 0;
         scene.AddUntilStep("the shop is up with the Arena tab open", () =>
         {
-            var up = GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted && ArenaTab() is { GameObject.ActiveInHierarchy: true };
+            var up = GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true } && ArenaTab() is { GameObject.ActiveInHierarchy: true };
             if (!up && ++polls % 300 == 0)
                 Log.Info("[ArenaViewsScript] waiting for the Arena tab");
             return up;

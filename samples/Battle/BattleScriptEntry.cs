@@ -58,7 +58,7 @@ public sealed class BattleScriptEntry : IGameEntry
         var steps = new ScriptSteps(scene, input, "BattleScript", shots);
         void Shot(string name) => steps.Shot(name);
         void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
-        scene.AddUntilStep("the shop of level 3 is up with the Fight tab", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+        scene.AddUntilStep("the shop of level 3 is up with the Fight tab", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }
             && Arch.GetSystem<UserDataSystem>().GetCurrentLevelId() == BattleReadySave.Level && FightTab() is { GameObject.ActiveInHierarchy: true }, TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
         Tap("the Fight tab", static () => Center(FightTab()?.Transform));

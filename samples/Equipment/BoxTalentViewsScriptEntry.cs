@@ -60,7 +60,7 @@ public sealed class BoxTalentViewsScriptEntry : IGameEntry
         void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
 
-        scene.AddUntilStep("the shop of level 3 is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+        scene.AddUntilStep("the shop of level 3 is up", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }
             && Arch.GetSystem<UserDataSystem>().GetCurrentLevelId() == BattleReadySave.Level && Open<MainView>() is not null, TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
 

@@ -79,7 +79,7 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
             scene.AddStep("release " + what, input.Release);
         }
 
-        scene.AddUntilStep("the shop is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted, TimeSpan.FromSeconds(60));
+        scene.AddUntilStep("the shop is up", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }, TimeSpan.FromSeconds(60));
         TutorialSteps.Add(scene, input, TimeSpan.FromSeconds(60));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
         // the main view shows its next-level item from a furniture level sum of 10 on level 1: pressed when shown,
@@ -99,7 +99,7 @@ public sealed class LevelChangeShowcaseEntry : IGameEntry
         Shot("levelchange-missing");
         scene.AddStep("close the panel", static () => Ui?.ClosePanel<LevelChangeView>());
         scene.AddWaitStep("the panel closes", TimeSpan.FromSeconds(0.5));
-        scene.AddAssert("a developer move to the next level starts", static () => LevelChangeFlow.ForceToNextLevel(GameSceneController.Instance!, 1));
+        scene.AddAssert("a developer move to the next level starts", static () => LevelChangeFlow.ForceToNextLevel(GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture)!, 1));
         scene.AddUntilStep("the loading view opens in its change form", static () => Loading is { IsChangeScene: true, ChapterItem: not null }, TimeSpan.FromSeconds(10));
         scene.AddWaitStep("the capture plays", TimeSpan.FromSeconds(0.85));
         Shot("loading-chapter");

@@ -82,7 +82,7 @@ public sealed class MainScreenShowcase : IGameStartHook
         // the shop's own start: the level scene behind the loading view, then its standing views and the payment
         ShopStartHook.InstallAssetResolver();
         yield return new ShopStartHook().StartGame(architecture);
-        for (var frames = 0; frames < 3600 && !(GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted); frames++)
+        for (var frames = 0; frames < 3600 && !(GameSceneController.Of(architecture) is { LevelStarted: true }); frames++)
             yield return null;
         var ui = architecture.GetSystem<UISystem>();
         Log.Info("[MainScreenShowcase] level " + architecture.GetSystem<UserDataSystem>().GetCurrentLevelId()

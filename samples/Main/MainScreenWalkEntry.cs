@@ -152,7 +152,7 @@ public sealed class MainScreenWalkEntry : IGameEntry
         var controls = new List<(string Name, Selectable Control)>();
         Before? before = null;
 
-        scene.AddUntilStep("the level is up", static () => IdleGarrow.Shop.GameSceneController.HasInstance && IdleGarrow.Shop.GameSceneController.Instance!.LevelStarted,
+        scene.AddUntilStep("the level is up", static () => IdleGarrow.Shop.GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true },
             TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
         TutorialSteps.Add(scene, input, TimeSpan.FromSeconds(120));

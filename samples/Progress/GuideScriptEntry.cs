@@ -67,7 +67,7 @@ public sealed class GuideScriptEntry : IGameEntry
                 TimeSpan.FromSeconds(5));
         }
 
-        scene.AddUntilStep("the shop floor is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+        scene.AddUntilStep("the shop floor is up", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }
             && SceneFurnituresController.Of(Arch) is not null && CameraController.Of(Arch) is not null, TimeSpan.FromSeconds(90));
 
         // the welcome dialog

@@ -81,7 +81,7 @@ public sealed class TaskViewShowcase : IGameStartHook
         ShopStartHook.InstallAssetResolver();
         yield return new ShopStartHook().StartGame(architecture);
         // the flow's load may go on after the hook's part (the executable's start): wait for the level to start
-        for (var frames = 0; frames < 3600 && !(GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted); frames++)
+        for (var frames = 0; frames < 3600 && !(GameSceneController.Of(architecture) is { LevelStarted: true }); frames++)
             yield return null;
         var tasks = architecture.GetSystem<TaskSystem>();
         View = architecture.GetSystem<UISystem>().GetOpenedPanel<TaskView>();

@@ -81,7 +81,7 @@ public sealed class LitFloorCompareEntry : IGameEntry
             if (frame < 0)
             {
                 // two seconds of the floor first (the loading view closes, the staff walk in)
-                if (!(GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted && Camera.Main?.LightPass is not null) || ++upFrames < 120)
+                if (!(GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true } && Camera.Main?.LightPass is not null) || ++upFrames < 120)
                     return;
                 pass = Camera.Main!.LightPass;
                 settingsLevels = Light2DRenderFeature.Instance?.Parameters?.iterations ?? 4;

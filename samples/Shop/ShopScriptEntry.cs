@@ -51,7 +51,7 @@ public sealed class ShopScriptEntry : IGameEntry
         var scene = new VisualTestScene();
         double coinBefore = 0;
         var levelBefore = 0;
-        scene.AddUntilStep("the shop floor is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+        scene.AddUntilStep("the shop floor is up", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }
             && SceneFurnituresController.Of(Arch) is not null && CameraController.Of(Arch) is not null, TimeSpan.FromSeconds(60));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.25));
         TutorialSteps.Add(scene, input, TimeSpan.FromSeconds(60));

@@ -57,7 +57,7 @@ public sealed class OfferScriptEntry : IGameEntry
             scene.AddWaitStep("the close settles", TimeSpan.FromSeconds(0.4));
         }
 
-        scene.AddUntilStep("the level is up", static () => IdleGarrow.Shop.GameSceneController.HasInstance && IdleGarrow.Shop.GameSceneController.Instance!.LevelStarted,
+        scene.AddUntilStep("the level is up", static () => IdleGarrow.Shop.GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true },
             TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
         scene.AddStep("the welcome-back panel, if any, closes", static () => Ui?.ClosePanel<IdleGarrow.Main.OfflineEarningsView>());

@@ -55,6 +55,9 @@ public sealed class StoreScriptEntry : IGameEntry
 
     private static T? Open<T>() where T : AbstractBasePanel => Ui?.GetOpenedPanel<T>();
 
+    private static ShopPackGearItem? GearCell() =>
+        (Open<ShopView>()?.toggles[(int)GiftPackPage.Page]?.page as GiftPackPage)?.kindItems.OfType<ShopPackGearItem>().FirstOrDefault(k => k.GameObject.ActiveInHierarchy);
+
     public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
     {
         var scene = new VisualTestScene();
@@ -74,7 +77,7 @@ public sealed class StoreScriptEntry : IGameEntry
             scene.AddWaitStep("the close settles", TimeSpan.FromSeconds(0.4));
         }
 
-        scene.AddUntilStep("the shop of level 3 is up with the Shop tab", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+        scene.AddUntilStep("the shop of level 3 is up with the Shop tab", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }
             && User.GetCurrentLevelId() == BattleReadySave.Level && ShopTab() is { GameObject.ActiveInHierarchy: true }, TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
         scene.AddStep("the welcome-back panel, if any, closes", static () => Ui?.ClosePanel<OfflineEarningsView>());
@@ -98,6 +101,17 @@ public sealed class StoreScriptEntry : IGameEntry
         scene.AddUntilStep("the packs page shows", static () => Open<ShopView>() is { Page: GiftPackPage.Page }, TimeSpan.FromSeconds(3));
         Settle("the page settles");
         Shot("03-store-packs");
+        // the weapon pack its rule offers at this battle level: its cell, and its panel with the gear card's comparison
+        scene.AddAssert("the packs page offers the weapon pack of the battle level", static () => GearCell() is { packId: "22" });
+        Tap("the weapon pack's details", static () => Center(GearCell()?.detailBtn?.Transform));
+        scene.AddUntilStep("the gear pack panel opens", static () => Open<PackGearDetailView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the panel settles");
+        scene.AddAssert("the gear card compares Hp, Atk and its entries with the worn piece", static () => Open<PackGearDetailView>()!.Rows.Count >= 3
+            && Open<PackGearDetailView>()!.propertyRows.Count(r => r.GameObject.ActiveInHierarchy) == Open<PackGearDetailView>()!.Rows.Count);
+        Shot("03a-gear-pack");
+        Tap("the gear pack panel's close", static () => Center(Open<PackGearDetailView>()?.closeButton?.Transform));
+        scene.AddUntilStep("the gear pack panel closes", static () => Open<PackGearDetailView>() is null, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the close settles", TimeSpan.FromSeconds(0.4));
 
         // free diamonds into the reward panel, then the countdown
         Tap("the resources tab again", static () => Center(TabButton(EShopPage.Resources)?.Transform));

@@ -5,9 +5,9 @@
 // - the steady shop floor, which counts what its main thread allocates over thirty seconds of frames: beside the
 //   hundreds of other game tests its thirty-second windows took in the odd burst of about a kilobyte that they do not
 //   take alone;
-// - the seeded replays, which compare whole plays record for record: beside the other game test classes a play
-//   now and then took another course after a few hundred seconds (some state one per process that another class
-//   changes reaches it), which a replay must not.
+// (The seeded replays ran here too until their plays stopped depending on what ran beside them: every frame of a
+// replay counts as calm, so a slow frame on a loaded machine no longer moves a repeat task, and the scene flow's
+// flags and the engine's hooks are the replay's own container's and host's. They run with the game tests now.)
 // Here the classes run one after another, each with its own host scope, using the game tests' harnesses.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 [assembly: Garrow.Game.Tests.OwnHostScope]

@@ -37,7 +37,7 @@ public static class CombatDemo
         Architecture.CurrentArchitecture = arch;
         arch.GetSystem<HostLoopSystem>();
         var random = new DemoRandom(seed);
-        IdleEnemyController.Random = new DemoRandom(seed + 1);
+        ShopRolls.Of(arch).EnemyMoves = new DemoRandom(seed + 1);
         DemoGunner.Random = new DemoRandom(seed + 2);
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };

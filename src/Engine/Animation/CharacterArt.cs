@@ -79,29 +79,23 @@ public static class CharacterArt
         return cache = map;
     }
 
-    private static readonly HostValue<Func<string, Sprite?>?> builtSheetValue = new();
-
     /// <summary>
-    /// The pictures of the built "characters" sheet by name (the drawn parts the content build packs), when the host
-    /// has built content; null (the default) uses the pictures drawn here. A name the sheet lacks falls back to them.
-    /// </summary>
-    public static Func<string, Sprite?>? BuiltSheet { get => builtSheetValue.Value; set => builtSheetValue.Value = value; }
-
-    /// <summary>
-    /// Makes <see cref="SpriteRig.SpriteResolver"/> answer the "characters" sheet: from the built sheet when
-    /// <see cref="BuiltSheet"/> is set and has the picture, else from these pictures.
+    /// Makes the host's <see cref="EngineServices.SpriteResolver"/> answer the "characters" sheet: from the built
+    /// sheet when <see cref="EngineServices.BuiltSheet"/> is set and has the picture, else from these pictures (a
+    /// name the sheet lacks falls back to them too).
     /// </summary>
     public static void UseAsRigSprites()
     {
-        var built = BuiltSheet;
+        var services = EngineServices.Current;
+        var built = services.BuiltSheet;
         if (built is not null)
         {
-            SpriteRig.SpriteResolver = (sheet, name) => sheet != SheetName ? null
+            services.SpriteResolver = (sheet, name) => sheet != SheetName ? null
                 : built(name) ?? (Sprites().TryGetValue(name, out var s) ? s : null);
             return;
         }
         var sprites = Sprites();
-        SpriteRig.SpriteResolver = (sheet, name) => sheet == SheetName && sprites.TryGetValue(name, out var s) ? s : null;
+        services.SpriteResolver = (sheet, name) => sheet == SheetName && sprites.TryGetValue(name, out var s) ? s : null;
     }
 
     // a rounded torso with a lighter collar and a soft outline, premultiplied-safe edges (alpha ramps over one pixel)

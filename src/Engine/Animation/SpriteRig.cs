@@ -33,7 +33,7 @@ public sealed class RigSlotHandle
 /// <summary>
 /// Draws a <see cref="RigData"/>: each slot's sprite on its bone, in slot order, posed by the clip the
 /// <see cref="Animator"/> (or <see cref="Sample"/>) sets. A negative x scale on the transform mirrors the whole rig.
-/// Slot pictures come from <see cref="SpriteResolver"/> by sheet and name. Every piece of live state sits in
+/// Slot pictures come from the host's <see cref="EngineServices.SpriteResolver"/> by sheet and name. Every piece of live state sits in
 /// plain arrays, so an instantiated copy keeps the pose, skin and slot pictures of its original.
 /// </summary>
 public sealed class SpriteRig : Renderer
@@ -53,10 +53,6 @@ public sealed class SpriteRig : Renderer
     private Material?[] slotMaterial = [];
     private Color[] slotTint = [];
     private bool[] slotOverridden = [];
-
-    /// <summary>Finds a slot picture by sheet and sprite name; null when it has none.</summary>
-    private static readonly HostValue<Func<string, string, Sprite?>> spriteResolverValue = new(static (_, _) => null);
-    public static Func<string, string, Sprite?> SpriteResolver { get => spriteResolverValue.Value; set => spriteResolverValue.Value = value; }
 
     /// <summary>Raised for each named event a clip crosses while it plays.</summary>
     public event Action<string>? AnimationEvent;
@@ -282,7 +278,7 @@ public sealed class SpriteRig : Renderer
         if (slotSpriteName[i] == name && (name is null || slotSprite[i] is not null))
             return;
         slotSpriteName[i] = name;
-        slotSprite[i] = name is null ? null : SpriteResolver(data!.Sheet, name);
+        slotSprite[i] = name is null ? null : EngineServices.Current.SpriteResolver(data!.Sheet, name);
     }
 
     private void Reset()

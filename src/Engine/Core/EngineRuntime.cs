@@ -33,6 +33,7 @@ public sealed class EngineRuntime
     public EngineRuntime(IRealtimeSource? realtime = null)
     {
         Clock = new EngineClock(realtime ?? new StopwatchRealtime());
+        Services = EngineServices.Current;
         var previous = current.Value;
         current.Value = this;
         try
@@ -58,6 +59,9 @@ public sealed class EngineRuntime
     public static EngineRuntime? CurrentOrNull => current.Value;
 
     public EngineClock Clock { get; }
+
+    /// <summary>The hooks its host filled (the host's one <see cref="EngineServices"/>, also when made before this runtime).</summary>
+    public EngineServices Services { get; }
 
     /// <summary>
     /// When true, a frame that waits for work on a worker (a web request, a file step, a read ahead) holds until the

@@ -17,19 +17,12 @@ public static class SceneManager
     private static readonly object gate = new();
 
     /// <summary>
-    /// Resolves asset paths in scene fields (sprites, textures, fonts ...) to objects; the asset layer sets it.
-    /// Without it, asset fields are left unset with a warning.
-    /// </summary>
-    private static readonly HostValue<Func<string, Type, object?>?> assetResolverValue = new();
-    public static Func<string, Type, object?>? AssetResolver { get => assetResolverValue.Value; set => assetResolverValue.Value = value; }
-
-    /// <summary>
-    /// The resolver scenes use: <see cref="AssetResolver"/> first, then the engine's built-in shapes
+    /// The resolver scenes use: the host's <see cref="EngineServices.AssetResolver"/> first, then the engine's built-in shapes
     /// ("builtin:rounded/RADIUS", "builtin:circle/RADIUS", "builtin:white") so scenes can draw before any art exists.
     /// </summary>
     internal static object? ResolveAsset(string path, Type type)
     {
-        var found = AssetResolver?.Invoke(path, type);
+        var found = EngineServices.Current.AssetResolver?.Invoke(path, type);
         if (found is not null)
             return found;
         if (!path.StartsWith("builtin:", StringComparison.Ordinal))

@@ -146,8 +146,8 @@ public sealed class TreeContext
 }
 
 /// <summary>
-/// Runs a scene's trees: each step in turn, a Say step through <see cref="Dialogue"/> (or for its seconds when
-/// none is set), an Action step through the action registered under its name (an action returns a condition the
+/// Runs a scene's trees: each step in turn, a Say step through the host's <see cref="EngineServices.Dialogue"/>
+/// (or for its seconds when none is set), an Action step through the action registered under its name (an action returns a condition the
 /// tree waits for, or null to go on at once), Wait and Set steps itself. When the last step is done
 /// <see cref="Finished"/> is raised. A step that fails (an unknown action, an action that throws) is logged and
 /// skipped, so a broken tree still ends.
@@ -168,10 +168,6 @@ public sealed class TreeRunner : Component
 
     /// <summary>The tree as JSON, read on first play (scene data).</summary>
     [SerializeField] public string treeJson = "";
-
-    /// <summary>Shows a dialogue line; calls the action given when the player is done with it.</summary>
-    private static readonly HostValue<Action<TreeRunner, TreeStep, Action>?> dialogueValue = new();
-    public static Action<TreeRunner, TreeStep, Action>? Dialogue { get => dialogueValue.Value; set => dialogueValue.Value = value; }
 
     /// <summary>The scene blackboard, shared by every tree of the runtime's scenes.</summary>
     public static Dictionary<string, object?> SharedBlackboard => sharedBlackboard.Value;
@@ -279,9 +275,10 @@ public sealed class TreeRunner : Component
                     Advance();
                 break;
             case TreeStepKind.Say:
-                if (Dialogue is null)
+                var shown = EngineServices.Current.Dialogue is not null;
+                if (!shown)
                     waitLeft -= deltaSeconds;
-                if (dialogueDone || (Dialogue is null && waitLeft <= 0))
+                if (dialogueDone || (!shown && waitLeft <= 0))
                     Advance();
                 break;
             case TreeStepKind.Action:
@@ -329,7 +326,7 @@ public sealed class TreeRunner : Component
                 case TreeStepKind.Say:
                     dialogueDone = false;
                     waitLeft = step.Seconds;
-                    if (Dialogue is { } show)
+                    if (EngineServices.Current.Dialogue is { } show)
                     {
                         var at = index;
                         show(this, step, () =>

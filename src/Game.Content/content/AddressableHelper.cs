@@ -8,19 +8,11 @@ namespace IdleGarrow.Content;
 /// <summary>
 /// The game's entry point to its content: lookups in the current main manifest, synchronous asset loads from
 /// bundles already on the device, scene loading after its bundles are present, bundle confirmation with progress,
-/// size and speed texts, and the two hooks the host sets (free space and tracking). Routines that find no main
+/// size and speed texts, and the two hooks the host sets in its <see cref="ContentServices"/> (free space and tracking). Routines that find no main
 /// manifest call back with <see cref="EErrorCode.FileCorrupt"/> instead of never returning.
 /// </summary>
 public static class AddressableHelper
 {
-    /// <summary>Answers whether that many bytes may still be written; unset means yes.</summary>
-    private static readonly HostValue<Func<long, bool>?> requireSpaceValue = new();
-    public static Func<long, bool>? requireSpace { get => requireSpaceValue.Value; set => requireSpaceValue.Value = value; }
-
-    /// <summary>Receives download and update tracking; unset means no tracking.</summary>
-    private static readonly HostValue<Action<string, object[]>?> trackValue = new();
-    public static Action<string, object[]>? track { get => trackValue.Value; set => trackValue.Value = value; }
-
     /// <summary>The scene loader of the container of the host's launch system (see <see cref="ISceneBundleLoader"/>).</summary>
     internal static ISceneBundleLoader? SceneLoader => LaunchSystem.Instance?.GetArchitecture().GetUtility<ISceneBundleLoader>();
 
@@ -453,12 +445,12 @@ public static class AddressableHelper
         return string.IsNullOrEmpty(stored) ? GetPackResourceVersion() : stored;
     }
 
-    public static bool RequireSpace(long byteCount) => requireSpace?.Invoke(byteCount) ?? true;
+    public static bool RequireSpace(long byteCount) => ContentServices.Current.RequireSpace?.Invoke(byteCount) ?? true;
 
-    public static void Track(EHotUpdateAction action) => track?.Invoke(Constants.EVENT_NAME, [(int)action]);
+    public static void Track(EHotUpdateAction action) => ContentServices.Current.Track?.Invoke(Constants.EVENT_NAME, [(int)action]);
 
     public static void Track(EHotUpdateAction action, string fileName, string? failedReason, long downloadedByteCount) =>
-        track?.Invoke(Constants.EVENT_NAME, [(int)action, fileName, failedReason ?? string.Empty, downloadedByteCount]);
+        ContentServices.Current.Track?.Invoke(Constants.EVENT_NAME, [(int)action, fileName, failedReason ?? string.Empty, downloadedByteCount]);
 
     private static void NoManifest(Action<EErrorCode>? onFinished)
     {

@@ -12,13 +12,6 @@ public static class ContentAssets
     private static readonly HostValue<Dictionary<string, object?>> loadCacheValue = HostValue.Made<Dictionary<string, object?>>(static () => new Dictionary<string, object?>(StringComparer.Ordinal));
     private static Dictionary<string, object?> loadCache => loadCacheValue.Value;
 
-    /// <summary>
-    /// Loads an asset by path and type: from the content facade's bundles once the launch has chosen a main manifest,
-    /// else from the content build (<see cref="BuiltContentAssets"/>). Tests give their own assets here.
-    /// </summary>
-    private static readonly HostValue<Func<string, Type, object?>> loadAssetAtPathValue = new(LoadFromContent);
-    internal static Func<string, Type, object?> LoadAssetAtPath { get => loadAssetAtPathValue.Value; set => loadAssetAtPathValue.Value = value; }
-
     /// <summary>The shipped source of <see cref="Load{T}"/>: the bundles in use, else the built assets.</summary>
     public static object? LoadFromContent(string path, Type type) =>
         Content.AddressableHelper.IsUsingAssetBundle() && Content.AddressableHelper.MainManifest is not null
@@ -39,7 +32,7 @@ public static class ContentAssets
         {
             try
             {
-                asset = LoadAssetAtPath(path, typeof(T));
+                asset = Content.ContentServices.Current.LoadAssetAtPath(path, typeof(T));
             }
             catch (Exception e)
             {

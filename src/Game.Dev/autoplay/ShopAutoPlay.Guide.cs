@@ -53,7 +53,7 @@ public sealed partial class ShopAutoPlay
                 followedModel = EGuideModel.None;
                 followedStep = -1;
                 // a guide that led onto the arena's stage leaves the player there: they go back to the shop
-                backFromArena = GameSceneController.currentStage == StageType.PvpBattle;
+                backFromArena = StageState.Of(arch).Current == StageType.PvpBattle;
                 guideWait = 0f;
             }
             return backFromArena && BackToTheShop(arch, dt);
@@ -90,7 +90,7 @@ public sealed partial class ShopAutoPlay
     // taps the arena tab again (as a player leaves the arena) until the shop's stage is back; true while it waits
     private bool BackToTheShop(IArchitecture arch, float dt)
     {
-        if (GameSceneController.currentStage != StageType.PvpBattle)
+        if (StageState.Of(arch).Current != StageType.PvpBattle)
         {
             backFromArena = false;
             return false;

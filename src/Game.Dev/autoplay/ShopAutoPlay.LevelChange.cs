@@ -193,14 +193,16 @@ public sealed partial class ShopAutoPlay
             return true;
         }
         // the first start's opening is skipped, as a player taps through it (its view's skip button, or its tree)
-        if (act && GameSceneController.Instance is { LevelStarted: false } && GameSceneController.isDialogueAnimation && SkipOpening(arch))
+        var flow = GameSceneController.Of(arch);
+        var stage = StageState.Of(arch);
+        if (act && flow is { LevelStarted: false } && stage.isDialogueAnimation && SkipOpening(arch))
         {
             TaggedLog.Info(nameof(ShopAutoPlay), "skipped the opening");
             return true;
         }
         // before the level started (the loading, the first start's opening) and during a change, the shop waits
-        if (GameSceneController.Instance is not { } flow || GameSceneController.isChangeLevel || flow.isLoading || !flow.LevelStarted)
-            return GameSceneController.isChangeLevel || GameSceneController.Instance is { LevelStarted: false };
+        if (flow is null || stage.isChangeLevel || flow.isLoading || !flow.LevelStarted)
+            return stage.isChangeLevel || flow is { LevelStarted: false };
         if (arch.GetSystem<UserDataSystem>(autoCreate: false) is not { } user)
             return false;
         var level = user.GetCurrentLevelId();
@@ -216,7 +218,7 @@ public sealed partial class ShopAutoPlay
             return false;
         if (CloseChangeViews(arch))
             return true;
-        if (GameSceneController.currentStage != StageType.Main || !LevelChangeGate.Evaluate(user, ShopTables.Of(arch).Level).Ready)
+        if (stage.Current != StageType.Main || !LevelChangeGate.Evaluate(user, ShopTables.Of(arch).Level).Ready)
         {
             changeViewAsked = false;
             return false;

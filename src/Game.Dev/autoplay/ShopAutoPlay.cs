@@ -52,7 +52,7 @@ public sealed partial class ShopAutoPlay : Component
 
     protected override void Start()
     {
-        if (RollSeed is not { } seed || (Architecture ?? GameArchitecture.Interface) is not { } arch)
+        if (RollSeed is not { } seed || (Architecture ?? ArchitectureScope.Of(this)) is not { } arch)
             return;
         var rolls = ShopRolls.Of(arch);
         if (rolls.Seed is not null)
@@ -73,7 +73,7 @@ public sealed partial class ShopAutoPlay : Component
 
     protected override void Update()
     {
-        var arch = Architecture ?? GameArchitecture.Interface;
+        var arch = Architecture ?? ArchitectureScope.Of(this);
         if (arch is not null && !GuideRunning(arch) && PlayLevelChange(arch))
             return;
         if (arch is null || SceneFurnituresController.Of(arch) is not { } furnitures)

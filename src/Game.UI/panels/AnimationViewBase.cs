@@ -15,8 +15,6 @@ public abstract class AnimationViewBase : AbstractBasePanel
     /// <summary>The view plays its close animation.</summary>
     public bool needCloseAnimation = true;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);

@@ -13,8 +13,6 @@ public abstract class UiBaseView : AnimationViewBase
     /// </summary>
     public UISystem UISystem => uiSystem ??= Owner as UISystem ?? GetSystem<UISystem>();
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     /// <summary>Closes the view itself (not through the stack: it is not cached and nothing is resumed).</summary>
     public void OnClickClose() => Close(null);
 }

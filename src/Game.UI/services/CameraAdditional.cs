@@ -9,7 +9,7 @@ public sealed class CameraAdditional : Component
 {
     protected override void Start()
     {
-        var ui = GameArchitecture.Interface.GetSystem<UISystem>().UICamera;
+        var ui = ArchitectureScope.Of(this)?.GetSystem<UISystem>().UICamera;
         var scene = GetComponent<Camera>();
         if (ui is null || scene is null)
             return;

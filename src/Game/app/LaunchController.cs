@@ -174,7 +174,7 @@ public sealed class LaunchController : Component
     {
         var launch = LaunchServices.Of(container);
         launch.IsDiskEnough = DiskUtility.IsDiskEnough;
-        AddressableHelper.requireSpace = DiskUtility.IsDiskEnough;
+        ContentServices.Current.RequireSpace = DiskUtility.IsDiskEnough;
         BundleAssetDecoders.Register(static a => GameConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
         BundleAssetDecoders.Register(static a => global::IdleGarrow.Progress.GuideConfig.FromJson(Encoding.UTF8.GetString(a.Bytes)));
         // the sound bank's assets, its mixer groups and its ".wav" clips

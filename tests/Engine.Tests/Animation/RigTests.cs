@@ -31,7 +31,7 @@ public sealed class RigTests : IDisposable
         }
         """;
 
-    private readonly Func<string, string, Sprite?> oldResolver = SpriteRig.SpriteResolver;
+    private readonly Func<string, string, Sprite?> oldResolver = EngineServices.Current.SpriteResolver;
     private readonly HeadlessHost host = new();
     private readonly List<string> logs = new();
     private readonly IDisposable sink;
@@ -39,7 +39,7 @@ public sealed class RigTests : IDisposable
     public RigTests()
     {
         var sprites = new Dictionary<string, Sprite>();
-        SpriteRig.SpriteResolver = (_, name) =>
+        EngineServices.Current.SpriteResolver = (_, name) =>
         {
             if (!sprites.TryGetValue(name, out var s))
                 sprites[name] = s = Sprite.Create(new Texture2D(100, 100, null, name), 100f, name: name);
@@ -52,7 +52,7 @@ public sealed class RigTests : IDisposable
     {
         sink.Dispose();
         host.Dispose();
-        SpriteRig.SpriteResolver = oldResolver;
+        EngineServices.Current.SpriteResolver = oldResolver;
     }
 
     private static RigData Data() => RigData.Parse("fixture", Fixture, out var p) ?? throw new InvalidOperationException(p);

@@ -17,6 +17,7 @@ public class LayeringTests
     private const string RaylibAssembly = "Raylib-cs";
     private const string SamplesAssembly = "Garrow.Samples";
     private const string DeveloperAssembly = "Garrow.Game.Dev";
+    private const string TestingAssembly = "Garrow.Engine.Testing";
 
     /// <summary>
     /// The game's assemblies from the bottom up, each with the game assemblies it may reference (directly): a layer
@@ -87,6 +88,9 @@ public class LayeringTests
             Assert.DoesNotContain("Samples.csproj", projects);
         if ((project.StartsWith("src/", StringComparison.Ordinal) && project != "src/Desktop.Dev/Desktop.Dev.csproj") || project.StartsWith("tools/", StringComparison.Ordinal))
             Assert.DoesNotContain("Game.Dev.csproj", projects);
+        // the scripted scenes and golden images: only the tests and the samples (and so the developer host) reach them
+        if (project.StartsWith("src/", StringComparison.Ordinal) || project.StartsWith("tools/", StringComparison.Ordinal))
+            Assert.DoesNotContain("Engine.Testing.csproj", projects);
         // the player's executable and the host code it shares never reach the developer host either
         if (playerHostProjects.Contains(project))
         {
@@ -155,6 +159,7 @@ public class LayeringTests
         Assert.DoesNotContain(SamplesAssembly, refs);
         Assert.DoesNotContain(DeveloperAssembly, refs);
         Assert.DoesNotContain("IdleGarrow.Dev", refs);
+        Assert.DoesNotContain(TestingAssembly, refs);
     }
 
     [Fact]

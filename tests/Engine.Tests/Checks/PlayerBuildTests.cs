@@ -8,14 +8,15 @@ namespace Garrow.Engine.Tests.Checks;
 
 /// <summary>
 /// The player's executable as it is built: its output folder (src/Desktop/bin/CONFIGURATION/TFM, the folder
-/// <c>dotnet run --project src/Desktop</c> runs from) holds no developer assembly and no samples assembly, its
+/// <c>dotnet run --project src/Desktop</c> runs from) holds no developer, samples or testing assembly, its
 /// dependency list names neither, and none of the assemblies in it declares a type of the samples or of the
 /// developer assembly (a type copied or linked in by source would pass the reference checks). The developer host's
 /// folder is read the same way and must hold both, so the names the checks look for are the ones the build writes.
 /// </summary>
 public sealed class PlayerBuildTests
 {
-    private static readonly string[] developerAssemblies = ["Garrow.Game.Dev", "Garrow.Samples", "IdleGarrow.Dev"];
+    // the developer assembly, the samples, the developer host and the scripted scenes and golden images they run on
+    private static readonly string[] developerAssemblies = ["Garrow.Game.Dev", "Garrow.Samples", "IdleGarrow.Dev", "Garrow.Engine.Testing"];
 
     /// <summary>The output folder of a project under src/, in the configuration and framework these tests were built in.</summary>
     private static string OutputOf(string project)
@@ -57,10 +58,12 @@ public sealed class PlayerBuildTests
     [Fact]
     public void NoAssemblyInThePlayersFolderReferencesOrDeclaresADeveloperOrSampleType()
     {
-        var developerTypes = DeclaredTypes(Assembly.Load("Garrow.Samples")).Concat(DeclaredTypes(Assembly.Load("Garrow.Game.Dev"))).ToHashSet(StringComparer.Ordinal);
+        var developerTypes = DeclaredTypes(Assembly.Load("Garrow.Samples")).Concat(DeclaredTypes(Assembly.Load("Garrow.Game.Dev")))
+            .Concat(DeclaredTypes(Assembly.Load("Garrow.Engine.Testing"))).ToHashSet(StringComparer.Ordinal);
         // the sets are not empty by accident: the samples' entries and the autoplay are among them
         Assert.Contains("Garrow.Samples.EngineDemos.UiDemoEntry", developerTypes);
         Assert.Contains("IdleGarrow.Shop.ShopAutoPlay", developerTypes);
+        Assert.Contains("Garrow.Engine.Testing.VisualTestScene", developerTypes);
 
         var faults = new List<string>();
         var read = 0;

@@ -60,6 +60,40 @@ public class HostScopeTests
         }
     }
 
+    private sealed class LayerHooks
+    {
+        public string Name = "unset";
+    }
+
+    /// <summary>One host's services: the runtime carries the ones set before it was made, its worker sees them, and the other host's stay its own.</summary>
+    private static (bool Same, string? Resolved, string Section, string Worker) UseServices(string name, Barrier meet)
+    {
+        // set before the host exists, as a test fixture or the start-up does
+        EngineServices.Current.AssetResolver = (path, _) => name + ":" + path;
+        EngineServices.Current.Section<LayerHooks>().Name = name;
+        using var host = new HeadlessHost();
+        meet.SignalAndWait(TimeSpan.FromSeconds(30));
+        var worker = "";
+        var thread = new Thread(() => worker = EngineServices.Current.Section<LayerHooks>().Name);
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+        meet.SignalAndWait(TimeSpan.FromSeconds(30));
+        return (ReferenceEquals(host.Runtime.Services, EngineServices.Current),
+            host.Runtime.Services.AssetResolver?.Invoke("p", typeof(object)) as string,
+            host.Runtime.Services.Section<LayerHooks>().Name, worker);
+    }
+
+    [Fact]
+    public async Task EachHostKeepsItsOwnServices()
+    {
+        using var meet = new Barrier(2);
+        var a = Task.Factory.StartNew(() => UseServices("a", meet), TaskCreationOptions.LongRunning);
+        var b = Task.Factory.StartNew(() => UseServices("b", meet), TaskCreationOptions.LongRunning);
+        await Task.WhenAll(a, b).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal((true, "a:p", "a", "a"), await a);
+        Assert.Equal((true, "b:p", "b", "b"), await b);
+    }
+
     [Fact]
     public async Task AHostMadeInAnotherFlowIsNotThisFlows()
     {

@@ -22,7 +22,7 @@ public sealed class TreeRunnerTests : IDisposable
         TreeRunner.RegisterAction("Note", (Func<TreeContext, Func<bool>?>?)null);
         TreeRunner.RegisterAction("Throw", (Func<TreeContext, Func<bool>?>?)null);
         TreeRunner.RegisterAction("Gate", (Func<TreeContext, Func<bool>?>?)null);
-        TreeRunner.Dialogue = null;
+        EngineServices.Current.Dialogue = null;
         TreeRunner.SharedBlackboard.Clear();
     }
 
@@ -47,7 +47,7 @@ public sealed class TreeRunnerTests : IDisposable
             ]}
             """);
         Action? close = null;
-        TreeRunner.Dialogue = (_, step, done) => { log.Add("say " + step.Speaker + " " + step.Text); close = done; };
+        EngineServices.Current.Dialogue = (_, step, done) => { log.Add("say " + step.Speaker + " " + step.Text); close = done; };
         var ends = 0;
         runner.Finished += _ => ends++;
         Assert.True(runner.Play());

@@ -101,7 +101,7 @@ public sealed class SoundEngineGameTests : IDisposable
             Assert.True(run.Host.RunUntil(() =>
             {
                 IdleGarrow.Shop.LevelChangeFlow.PressStart(run.Container);
-                return !IdleGarrow.Shop.GameSceneController.isChangeLevel && !run.Flow.isLoading;
+                return !run.Stage.isChangeLevel && !run.Flow.isLoading;
             }, 3000));
             run.Host.RunFrames(120);
             Assert.Equal(level, run.User.GetCurrentLevelId());

@@ -74,6 +74,49 @@ public sealed class AnalyticsTrackTests : IDisposable
         Assert.Equal(["3", "ev7", "0"], Last().Values);
     }
 
+    public static TheoryData<string, object, string, string[]> GearRecords => new()
+    {
+        { "a pet panel opened without a pet", new IdleGarrow.Battle.PetTrackEvent(1, null), "battlePets", ["1", "", "", "", "", "", "", ""] },
+        { "two pets fused", new IdleGarrow.Battle.PetTrackEvent(6, null, ExpendPetIds: "1,3"), "battlePets", ["6", "", "", "", "", "", "", "1,3"] },
+        { "a vehicle bought, no vehicle system", new IdleGarrow.Battle.VehicleTrackEvent(2, "3"), "battleVehicles", ["2", "3", "", ""] },
+        { "a supply chest draw", new IdleGarrow.Battle.SupplyTrackEvent(6, TreasureLevel: "2", ChestType: "1"), "battleSupplies", ["6", "", "", "2", "1", ""] },
+    };
+
+    [Theory]
+    [MemberData(nameof(GearRecords))]
+    public void TheGearPanelsRecordsBecomeTheirActions(string name, object record, string action, string[] values)
+    {
+        switch (record)
+        {
+            case IdleGarrow.Battle.PetTrackEvent p: f.Container.SendEvent(p); break;
+            case IdleGarrow.Battle.VehicleTrackEvent v: f.Container.SendEvent(v); break;
+            case IdleGarrow.Battle.SupplyTrackEvent s: f.Container.SendEvent(s); break;
+        }
+        var (a, v2) = Last();
+        Assert.Equal(action, a);
+        Assert.True(values.SequenceEqual(v2), name + ": " + string.Join("|", v2));
+    }
+
+    [Fact]
+    public void APetsEntryTextLeavesOutItsFirstEntryAndEmptyOnes()
+    {
+        var pet = new IdleGarrow.Battle.BattlePetUnitItem
+        {
+            unitData = new PetUnitDataT
+            {
+                Id = "1",
+                EntryDataList =
+                [
+                    new() { EntryType = 11, EntryValue = 0.05f },
+                    new() { EntryType = 4, EntryValue = 0.02f },
+                    new() { EntryType = 5, EntryValue = 0 },
+                    new() { EntryType = 10, EntryValue = 0.5f },
+                ],
+            },
+        };
+        Assert.Equal("Stun,2%,Critical,50%", AnalyticsTrackSystem.PetEntryText(pet));
+    }
+
     [Theory]
     [InlineData(60f, 60)]
     [InlineData(59.5f, 60)]

@@ -540,6 +540,20 @@ public sealed class ArenaViewTests : IDisposable
         Assert.Equal("IronPetal", tutorial.tutorialLoserNameTxt!.Value);
     }
 
+    [Theory]
+    [InlineData("32", true)]
+    [InlineData("", false)]
+    public void ADefeatsNextOffersTheArenaPackOnOfferOverTheLobby(string pack, bool offered)
+    {
+        var view = h.Open<PvpFailedView>(new PvpResultViewData { winnerCurrentPoint = 1200, winnerChangePoint = 14, loserCurrentPoint = 1026, loserChangePoint = 14 });
+        view.DefeatPackId = () => pack;
+        Assert.True(view.Next());
+        var panel = h.Opened<IdleGarrow.Store.PackArenaDetailView>();
+        Assert.Equal(offered, panel is not null);
+        if (panel is not null)
+            Assert.Equal(("32", IdleGarrow.App.EIAPFrom.ShopGiftPack), (panel.Info?.Row.key, panel.Source));
+    }
+
     [Fact]
     public void AnOfflineReportShowsItsTextAndNextActsOnce()
     {

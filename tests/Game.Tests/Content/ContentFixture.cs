@@ -73,8 +73,8 @@ internal sealed class ContentFixture : IDisposable
         ContentEnvironment.IsPlaying = true;
         // the loopback servers answer at once, but a loaded machine may take seconds to schedule them
         LaunchSystem.RequestTimeoutSeconds = 30;
-        AddressableHelper.requireSpace = null;
-        AddressableHelper.track = null;
+        ContentServices.Current.RequireSpace = null;
+        ContentServices.Current.Track = null;
     }
 
     public static Func<Action<bool>, System.Collections.IEnumerator> Online(bool reachable) => cb => Answer(cb, reachable);

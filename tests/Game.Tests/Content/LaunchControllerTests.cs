@@ -19,9 +19,9 @@ public class LaunchControllerTests
         var arch = new Architecture();
         arch.GetSystem<LaunchSystem>();
         arch.GetSystem<AddressableSystem>();
-        var previousLoad = ContentAssets.LoadAssetAtPath;
+        var previousLoad = ContentServices.Current.LoadAssetAtPath;
         // the shipped asset source (an earlier test may have pinned the built assets)
-        ContentAssets.LoadAssetAtPath = ContentAssets.LoadFromContent;
+        ContentServices.Current.LoadAssetAtPath = ContentAssets.LoadFromContent;
         try
         {
             var go = new GameObject("ApplicationScene");
@@ -32,19 +32,19 @@ public class LaunchControllerTests
             LaunchController.ConfigureContent(arch);
             // the fixture answers the disk check, so the machine's free space does not matter
             LaunchServices.Of(arch).IsDiskEnough = static () => true;
-            AddressableHelper.requireSpace = null;
+            ContentServices.Current.RequireSpace = null;
 
             Assert.True(host.RunUntil(() => finished is not null, 2000));
             Assert.True(finished);
             Assert.True(controller.Succeeded);
             Assert.Equal(1f, controller.Progress);
             Assert.Equal("1.0.0", LaunchSystem.Instance!.ResourceVersion);
-            var block = ContentAssets.LoadAssetAtPath("Config/ExcelConfig/LanguageTemplateByte", typeof(BytesAsset)) as BytesAsset;
+            var block = ContentServices.Current.LoadAssetAtPath("Config/ExcelConfig/LanguageTemplateByte", typeof(BytesAsset)) as BytesAsset;
             Assert.Equal(new byte[] { 1, 2, 3, 4 }, block?.Bytes);
         }
         finally
         {
-            ContentAssets.LoadAssetAtPath = previousLoad;
+            ContentServices.Current.LoadAssetAtPath = previousLoad;
             arch.GetSystem<LaunchSystem>().Reset();
             arch.GetSystem<AddressableSystem>().Reset();
         }
@@ -59,14 +59,14 @@ public class LaunchControllerTests
         groups[3].Add("Assets/Scenes/Level_1.scene", System.Text.Encoding.UTF8.GetBytes("{\"name\":\"Level_1\",\"objects\":[{\"name\":\"Counter\"}]}"));
         fixture.Pack(groups);
         using var h = new LaunchHarness();
-        var previousLoad = ContentAssets.LoadAssetAtPath;
+        var previousLoad = ContentServices.Current.LoadAssetAtPath;
         // the shipped asset source (an earlier test may have pinned the built assets)
-        ContentAssets.LoadAssetAtPath = ContentAssets.LoadFromContent;
+        ContentServices.Current.LoadAssetAtPath = ContentAssets.LoadFromContent;
         try
         {
             LaunchController.ConfigureContent(h.Arch);
             h.Services.IsDiskEnough = static () => true;
-            AddressableHelper.requireSpace = null;
+            ContentServices.Current.RequireSpace = null;
             h.Launch.Launch(false, true, false);
             Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
             EErrorCode? code = null;
@@ -78,7 +78,7 @@ public class LaunchControllerTests
         }
         finally
         {
-            ContentAssets.LoadAssetAtPath = previousLoad;
+            ContentServices.Current.LoadAssetAtPath = previousLoad;
             SceneManager.ClearRegistrations();
         }
     }

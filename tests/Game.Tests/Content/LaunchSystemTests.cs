@@ -347,7 +347,7 @@ public class LaunchSystemTests
     {
         using var fixture = new ContentFixture();
         fixture.Pack();
-        AddressableHelper.requireSpace = _ => throw new InvalidOperationException("disk query broke");
+        ContentServices.Current.RequireSpace = _ => throw new InvalidOperationException("disk query broke");
         using var h = new LaunchHarness();
         using var log = new LogCapture();
         h.Launch.Launch(false, false, false);

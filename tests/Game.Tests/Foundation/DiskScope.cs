@@ -5,12 +5,12 @@ namespace Garrow.Game.Tests.Foundation;
 /// <summary>Sets the disk utility's free space for a test and puts the real source back after.</summary>
 internal sealed class DiskScope : IDisposable
 {
-    private readonly Func<long> previous = DiskUtility.FreeSpaceSource;
+    private readonly Func<long> previous = StorageServices.Current.FreeSpaceSource;
 
     public DiskScope(long freeBytes)
     {
         FreeBytes = freeBytes;
-        DiskUtility.FreeSpaceSource = () => FreeBytes;
+        StorageServices.Current.FreeSpaceSource = () => FreeBytes;
         IOSystem.ResetDiskCheck();
     }
 
@@ -20,7 +20,7 @@ internal sealed class DiskScope : IDisposable
 
     public void Dispose()
     {
-        DiskUtility.FreeSpaceSource = previous;
+        StorageServices.Current.FreeSpaceSource = previous;
         IOSystem.ResetDiskCheck();
     }
 }

@@ -34,18 +34,18 @@ public class DiskUtilityTests
     [Fact]
     public void UnmeasurableDriveDoesNotBlockWrites()
     {
-        var previous = DiskUtility.FreeSpaceSource;
-        DiskUtility.FreeSpaceSource = () => throw new IOException("no such drive");
+        var previous = StorageServices.Current.FreeSpaceSource;
+        StorageServices.Current.FreeSpaceSource = () => throw new IOException("no such drive");
         try
         {
             Assert.True(DiskUtility.IsDiskEnough());
-            DiskUtility.FreeSpaceSource = () => -1; // the engine's "unknown"
+            StorageServices.Current.FreeSpaceSource = () => -1; // the engine's "unknown"
             Assert.Null(DiskUtility.FreeSpaceMiB());
             Assert.True(DiskUtility.IsDiskEnough());
         }
         finally
         {
-            DiskUtility.FreeSpaceSource = previous;
+            StorageServices.Current.FreeSpaceSource = previous;
         }
     }
 

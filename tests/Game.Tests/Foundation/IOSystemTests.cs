@@ -15,7 +15,7 @@ public class IOSystemTests
     /// <summary>Runs a safe write that dies right after the given step.</summary>
     private static void WriteDyingAfter(SafeWriteStep crashAfter, string path, byte[] bytes)
     {
-        IOSystem.StepHook = step =>
+        StorageServices.Current.StepHook = step =>
         {
             if (step == crashAfter)
                 throw new SimulatedCrash();
@@ -26,7 +26,7 @@ public class IOSystemTests
         }
         finally
         {
-            IOSystem.StepHook = null;
+            StorageServices.Current.StepHook = null;
         }
     }
 
@@ -121,7 +121,7 @@ public class IOSystemTests
         using var folder = new TempFolder();
         var path = folder.File("mail.dat");
         Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
-        IOSystem.StepHook = step =>
+        StorageServices.Current.StepHook = step =>
         {
             if (step == failingAfter)
                 throw new IOException("the disk refused");
@@ -133,7 +133,7 @@ public class IOSystemTests
         }
         finally
         {
-            IOSystem.StepHook = null;
+            StorageServices.Current.StepHook = null;
         }
 
         // the process goes on: a plain read (no recovery of its own) still finds a whole file, and no side file is left

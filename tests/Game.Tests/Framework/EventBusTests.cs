@@ -112,6 +112,7 @@ public class EventBusTests
         long received = 0;
         bus.RegisterEvent<Ping>(_ => Interlocked.Increment(ref received));
         using var stop = new CancellationTokenSource();
+        using var sending = new ManualResetEventSlim();
         var sends = 0;
         var worker = new Thread(() =>
         {
@@ -119,9 +120,12 @@ public class EventBusTests
             {
                 bus.SendEvent(new Ping { value = 1 });
                 sends++;
+                sending.Set();
             }
         });
         worker.Start();
+        // the race needs the worker sending: on a loaded machine it may not be scheduled before the loop is done
+        Assert.True(sending.Wait(TimeSpan.FromSeconds(30)), "the worker never sent");
         var handles = new List<IUnRegister>();
         for (var i = 0; i < 20_000; i++)
         {

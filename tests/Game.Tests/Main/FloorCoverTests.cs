@@ -17,7 +17,6 @@ public sealed class FloorCoverTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 

@@ -34,7 +34,7 @@ public class MainScreenStartTests
         var ui = shop.Container.GetSystem<UISystem>();
         var user = shop.Container.GetModel<UserDataModel>()!.GetUserData();
         Assert.Equal(2, user.LevelId);
-        Assert.True(GameSceneController.Instance!.LevelStarted);
+        Assert.True(GameSceneController.Of(shop.Container)!.LevelStarted);
         // paid once, by the level start: 30 minutes away (plus the seconds the start itself took) at the shop's rate
         // (10 coins a second without furniture, else the floor's), times 0.06; the wallet grew by exactly that, the
         // panel showed it and its close added nothing

@@ -16,7 +16,6 @@ public sealed class TabPanelsGiveWayBackTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 
@@ -52,7 +51,7 @@ public sealed class TabPanelsGiveWayBackTests : IDisposable
         Assert.True(shop.Host.RunUntil(() =>
         {
             LevelChangeFlow.PressStart(shop.Container);
-            return !GameSceneController.isChangeLevel && !shop.Flow.isLoading;
+            return !shop.Stage.isChangeLevel && !shop.Flow.isLoading;
         }, 3000));
         shop.Host.RunFrames(60);
         var ui = shop.Container.GetSystem<UISystem>();

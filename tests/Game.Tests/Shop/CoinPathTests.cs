@@ -50,7 +50,6 @@ public sealed class CoinPathTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         Keelwork.Architecture.CurrentArchitecture = null;
         f.Dispose();
         host.Dispose();

@@ -179,7 +179,7 @@ public sealed class SaveDataModelTests : IDisposable
     {
         var (_, model, archive) = Boot();
         var frame = 0;
-        ArchiveManager.FrameSource = () => frame;
+        archive.FrameSource = () => frame;
         var failed = new List<SaveArchiveFailedType>();
         h.Container.RegisterEvent<SaveArchiveFailedEvent>(e => failed.Add(e.type));
         model.Change("t");

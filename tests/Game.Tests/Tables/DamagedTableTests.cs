@@ -1,5 +1,6 @@
 using Garrow.Engine;
 using Garrow.Game.Tests.Framework;
+using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 
@@ -77,7 +78,7 @@ public sealed class DamagedTableTests : IDisposable
     {
         ShippedContent.UseShippedAssets();
         table.Reset();
-        ContentAssets.LoadAssetAtPath = (path, type) =>
+        ContentServices.Current.LoadAssetAtPath = (path, type) =>
             path == table.AssetPath ? (packaged is null ? null : new RawTemplateBinaryAsset(packaged)) : BuiltContentAssets.Load(path, type);
         ShippedContent.UseResourcesWith(copies.Path, table.ResourcePath, resources);
     }

@@ -2,6 +2,7 @@ using Garrow.Engine;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Storage;
 using Garrow.Game.Tests.Framework;
+using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 using Keelwork;
@@ -28,7 +29,7 @@ public class LoadingTests
             new BulletTemplate { key = "99", bulletEffect = "fx_raw", bulletType = 1 }.WriteToStream(w);
             raw = stream.ToArray();
         }
-        ContentAssets.LoadAssetAtPath = (path, type) => path == BulletTemplateByte.AssetPath ? new RawTemplateBinaryAsset(raw) : null;
+        ContentServices.Current.LoadAssetAtPath = (path, type) => path == BulletTemplateByte.AssetPath ? new RawTemplateBinaryAsset(raw) : null;
         ContentAssets.ClearLoadCache();
         Assert.True(TableLoader.LoadLaunchTable("Bullet"));
         Assert.Same(lazy, BulletTemplateByte.Instance);
@@ -44,7 +45,7 @@ public class LoadingTests
         ShippedContent.UseShippedAssets();
         TableCatalog.Find("PlantPoint")!.Reset();
         // neither the packaged block nor the resources copy is there
-        ContentAssets.LoadAssetAtPath = (path, type) => path == PlantPointTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
+        ContentServices.Current.LoadAssetAtPath = (path, type) => path == PlantPointTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
         using var noResources = new TempFolder();
         TableResources.Folder = noResources.Path;
         using var log = new LogCapture();
@@ -59,7 +60,7 @@ public class LoadingTests
     {
         ShippedContent.UseShippedAssets();
         TableCatalog.Find("Roller")!.Reset();
-        ContentAssets.LoadAssetAtPath = (_, _) => null;
+        ContentServices.Current.LoadAssetAtPath = (_, _) => null;
         using var log = new LogCapture();
         Assert.False(TableLoader.LoadLaunchTable("Roller"));
         Assert.Null(RollerTemplateByte.LoadedInstance);
@@ -78,7 +79,7 @@ public class LoadingTests
         var elapsed = 0.0;
         timer.FrameElapsedSource = () => elapsed;
         var order = new List<(int Frame, string Path)>();
-        ContentAssets.LoadAssetAtPath = (path, type) =>
+        ContentServices.Current.LoadAssetAtPath = (path, type) =>
         {
             order.Add((EngineTime.FrameCount, path));
             elapsed += 0.04; // each load takes 40 ms of the frame
@@ -158,7 +159,7 @@ public class LoadingTests
     public void AssetLoadIsCachedByPathMissesIncluded()
     {
         var calls = 0;
-        ContentAssets.LoadAssetAtPath = (path, type) =>
+        ContentServices.Current.LoadAssetAtPath = (path, type) =>
         {
             calls++;
             return path == "a" ? new RawTemplateBinaryAsset([1]) : null;
@@ -200,7 +201,7 @@ public class LoadingTests
     {
         ShippedContent.UseShippedAssets();
         var loads = 0;
-        ContentAssets.LoadAssetAtPath = (path, type) =>
+        ContentServices.Current.LoadAssetAtPath = (path, type) =>
         {
             loads++;
             return BuiltContentAssets.Load(path, type);

@@ -1,5 +1,6 @@
 using Garrow.Engine;
 using Garrow.Game.Tests.Framework;
+using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 
@@ -161,7 +162,7 @@ public class PreloadTests
         ShippedContent.LoadAll();
         TableCatalog.Find("Vehicle")!.Reset();
         // neither the packaged block nor the resources copy is there
-        ContentAssets.LoadAssetAtPath = (path, type) => path == VehicleTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
+        ContentServices.Current.LoadAssetAtPath = (path, type) => path == VehicleTemplateByte.AssetPath ? null : BuiltContentAssets.Load(path, type);
         using var noResources = new TempFolder();
         TableResources.Folder = noResources.Path;
         using var log = new LogCapture();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Garrow.Engine.Storage;
+using IdleGarrow.Content;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
 
@@ -45,7 +46,7 @@ internal static class ShippedContent
     {
         BuiltContent.Root = Root;
         TableResources.Folder = Path.Combine(Root, BuiltContent.ResourcesFolderName);
-        ContentAssets.LoadAssetAtPath = BuiltContentAssets.Load;
+        ContentServices.Current.LoadAssetAtPath = BuiltContentAssets.Load;
         // the first offered language, whatever an earlier test of this host stored
         Preferences.SetInt(ContentAssets.LanguageOptionKey, 0);
         ContentAssets.ClearLoadCache();

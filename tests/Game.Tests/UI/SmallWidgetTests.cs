@@ -119,13 +119,13 @@ public class SmallWidgetTests
     public void ACultureTextFallsBackToTheDefaultContentAndFont(QZLanguage language, string entryKey, string text, string hook)
     {
         using var host = new HeadlessHost();
-        var (defaultFont, otherFont, keys) = (CultureText.OnDefaultLangFontLoad, CultureText.OnOtherLangFontLoad, CultureText.OnGetKeyValue);
+        var (defaultFont, otherFont, keys) = (CultureTextServices.Current.OnDefaultLangFontLoad, CultureTextServices.Current.OnOtherLangFontLoad, CultureTextServices.Current.OnGetKeyValue);
         using var current = new CurrentContainer();
         current.Container.RegisterUtility<ICultureLanguage>(new FixedLanguage(language));
         var used = new List<string>();
-        CultureText.OnDefaultLangFontLoad = () => { used.Add("default"); return null; };
-        CultureText.OnOtherLangFontLoad = () => { used.Add("other"); return null; };
-        CultureText.OnGetKeyValue = key => key == "hello" ? "Hello" : "?";
+        CultureTextServices.Current.OnDefaultLangFontLoad = () => { used.Add("default"); return null; };
+        CultureTextServices.Current.OnOtherLangFontLoad = () => { used.Add("other"); return null; };
+        CultureTextServices.Current.OnGetKeyValue = key => key == "hello" ? "Hello" : "?";
         try
         {
             var t = UiBuilder.Create("Culture").GameObject.AddComponent<CultureText>();
@@ -137,7 +137,7 @@ public class SmallWidgetTests
         }
         finally
         {
-            (CultureText.OnDefaultLangFontLoad, CultureText.OnOtherLangFontLoad, CultureText.OnGetKeyValue) = (defaultFont, otherFont, keys);
+            (CultureTextServices.Current.OnDefaultLangFontLoad, CultureTextServices.Current.OnOtherLangFontLoad, CultureTextServices.Current.OnGetKeyValue) = (defaultFont, otherFont, keys);
         }
     }
 

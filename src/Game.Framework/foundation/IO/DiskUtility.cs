@@ -16,13 +16,6 @@ public static class DiskUtility
     private static readonly HostValue<IPathProvider?> pathProviderValue = new();
     public static IPathProvider? PathProvider { get => pathProviderValue.Value; set => pathProviderValue.Value = value; }
 
-    /// <summary>
-    /// Gives the available bytes of the persistent folder's drive, negative when unknown. Tests replace it; the
-    /// default asks the engine's storage.
-    /// </summary>
-    private static readonly HostValue<Func<long>> freeSpaceSourceValue = new(static () => AppStorage.GetFreeSpace(PathProvider?.GetSavePath()));
-    public static Func<long> FreeSpaceSource { get => freeSpaceSourceValue.Value; set => freeSpaceSourceValue.Value = value; }
-
     /// <summary>The floor in MiB, from <see cref="SettingAsset.DiskMinimumSpaceMiB"/>.</summary>
     public static long MinimumSpace => SettingAsset.Current.DiskMinimumSpaceMiB;
 
@@ -32,7 +25,7 @@ public static class DiskUtility
         long bytes;
         try
         {
-            bytes = FreeSpaceSource();
+            bytes = StorageServices.Current.FreeSpaceSource();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

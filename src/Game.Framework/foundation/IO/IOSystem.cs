@@ -36,15 +36,8 @@ public sealed class IOSystem : AbstractSystem
     private static readonly HostValue<bool> lastCheckValue = new(true);
     private static bool lastCheck { get => lastCheckValue.Value; set => lastCheckValue.Value = value; }
 
-    /// <summary>Raised with the path of a write refused because the disk is full (also sent as <see cref="DiskFullEvent"/>).</summary>
-    public static event Action<string>? DiskFull;
-
     /// <summary>The current frame number, or null outside a running engine (the disk check then runs on every write).</summary>
     private static int? CurrentFrame() => EngineRuntime.CurrentOrNull?.Clock.FrameCount;
-
-    /// <summary>Test hook: called after each step of a safe write; a test throws from it to simulate a crash there.</summary>
-    private static readonly HostValue<Action<SafeWriteStep>?> stepHookValue = new();
-    internal static Action<SafeWriteStep>? StepHook { get => stepHookValue.Value; set => stepHookValue.Value = value; }
 
     protected override void OnInit() { }
 
@@ -70,7 +63,6 @@ public sealed class IOSystem : AbstractSystem
         if (!enough)
         {
             Garrow.Engine.Log.Error($"[IOSystem] {DiskFullMessage}: {path}");
-            DiskFull?.Invoke(path);
             Architecture.CurrentArchitecture?.SendEvent(new DiskFullEvent(path));
         }
         return enough;
@@ -279,7 +271,7 @@ public sealed class IOSystem : AbstractSystem
         return acted;
     }
 
-    private static void Step(SafeWriteStep step) => StepHook?.Invoke(step);
+    private static void Step(SafeWriteStep step) => StorageServices.Current.StepHook?.Invoke(step);
 
     private static void WriteTruncating(string path, byte[] bytes, bool flushToDisk)
     {

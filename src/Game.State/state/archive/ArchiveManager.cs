@@ -200,7 +200,6 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             rootPath.Value = null;
             recovery.Value = null;
             fileSystem.Value = PhysicalArchiveFileSystem.Instance;
-            FrameSource = null;
             Cipher = null;
             TimeoutOverride = null;
             pathProviderValue.Value = null;
@@ -522,11 +521,9 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     }
 
     /// <summary>The frame number the throttle reads; the engine's frame count unless a test sets another.</summary>
-    internal static Func<int>? FrameSource { get => frameSource.Value; set => frameSource.Value = value; }
+    internal Func<int>? FrameSource { get; set; }
 
-    private static readonly HostValue<Func<int>?> frameSource = new(null);
-
-    private static int CurrentFrame() => FrameSource?.Invoke() ?? EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0;
+    private int CurrentFrame() => FrameSource?.Invoke() ?? EngineRuntime.CurrentOrNull?.Clock.FrameCount ?? 0;
 
     private static string DefaultPersistentDataPath()
     {

@@ -104,6 +104,9 @@ public static partial class GameUtils
                     && TryGetGrantGear(item.id, SharedRandomSource.Instance, out var gear))
                     gearOwner.ChangeGear(gear);
                 break;
+            case (int)EItemType.Pet:
+                GrantPet(owners, item, from);
+                break;
             case (int)EItemType.Vehicles:
                 if (Owner(owners.BattleGear, item, from, "battle gear") is { } garage)
                 {
@@ -221,6 +224,30 @@ public static partial class GameUtils
             Gain(owners, EResourceType.Consumables, reportId, Int(n), Int(after!.Value), from, subFrom);
     }
 
+    /// <summary>
+    /// A pet entry "3005:petId:rarity" adds one pet of that id at that rarity (the amount is the rarity, as an idle
+    /// equipment entry's amount is its level). A pet or rarity the tables do not have is logged and gives nothing.
+    /// </summary>
+    private static void GrantPet(RewardOwners owners, RewardItem item, EResourceFromType from)
+    {
+        var rarity = PetRewardRarity(item);
+        if (PetTemplateByte.Instance?.Tem(item.id) is null)
+        {
+            Log.Error("[GameUtils] reward " + item + " from " + from + " not granted: PetTemplate has no row '" + item.id + "'");
+            return;
+        }
+        if (PetRarityTemplateByte.Instance?.Tem(rarity.ToString(CultureInfo.InvariantCulture)) is null)
+        {
+            Log.Error("[GameUtils] reward " + item + " from " + from + " not granted: PetRarityTemplate has no rarity " + rarity);
+            return;
+        }
+        if (Owner(owners.BattleGear, item, from, "battle gear") is { } keeper)
+            keeper.AddBattlePet(item.id, rarity);
+    }
+
+    /// <summary>The rarity a pet entry gives: its amount (one pet of that rarity).</summary>
+    public static int PetRewardRarity(RewardItem item) => item.GetIntegerCount();
+
     private static void GrantMaterial(RewardOwners owners, RewardItem item, int n, EResourceFromType from, string subFrom)
     {
         IdleEquipmentMaterialType kind;
@@ -296,9 +323,21 @@ public static partial class GameUtils
     public static ItemGetInfo ConvertCommonDataToItemGetInfo(RewardItem item)
     {
         var info = ConvertCommonDataToItemGetInfo(item.type, item.id);
+        if (item.type == (int)EItemType.Pet)
+        {
+            // one pet: the amount is its rarity, shown by the frame
+            info.content = "1";
+            if (string.IsNullOrEmpty(info.raritySp))
+                info.raritySp = PetRewardFrame(item);
+            return info;
+        }
         info.content = Tools.GetNumberSampleStr(item.count);
         return info;
     }
+
+    /// <summary>The rarity frame of a pet entry: "icon_bg0" and its rarity's colour band (1-5).</summary>
+    public static string PetRewardFrame(RewardItem item) =>
+        "icon_bg0" + Math.Clamp((Math.Max(1, PetRewardRarity(item)) - 1) / 2 + 1, 1, 5).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// A mail attachment as a reward entry, after checks: a known type (and voucher id), a plain id, a count above 0

@@ -2,7 +2,7 @@ using IdleGarrow.Save;
 
 namespace IdleGarrow.State;
 
-/// <summary>What the reward grant asks of the battle gear system: the gear counters, gear and vehicles.</summary>
+/// <summary>What the reward grant asks of the battle gear system: the gear counters, gear, vehicles and pets.</summary>
 public interface IBattleGearRewardOwner
 {
     void ChangeFoodCount(int delta);
@@ -31,4 +31,7 @@ public interface IBattleGearRewardOwner
     bool CheckHaveVehicles(string id);
 
     void AddVehicles(string id);
+
+    /// <summary>Adds a new owned pet of that id at that rarity; its unique id (0 when no pet could be added).</summary>
+    long AddBattlePet(string id, int rarity);
 }

@@ -18,8 +18,6 @@ public class IapWaitingView : AbstractBasePanel
     /// <summary>The spinner is showing.</summary>
     public bool IsShowingWait => canShowWait;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         currentTime = 0;

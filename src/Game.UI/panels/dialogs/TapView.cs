@@ -8,8 +8,6 @@ public sealed class TapView : AbstractBasePanel
 {
     public Transform? startButton;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     protected override void Awake()
     {
         if (startButton is not null)

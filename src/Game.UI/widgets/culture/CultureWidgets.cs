@@ -82,14 +82,6 @@ public sealed class CultureText : Text
     public TextInfo[] otherLangStrs = [];
     public Vector2 originalPos;
 
-    /// <summary>The game's hooks: the default font, the current language's font and the language table.</summary>
-    private static readonly HostValue<Func<Font?>?> onDefaultLangFontLoadValue = new(static () => UIFonts.Default);
-    public static Func<Font?>? OnDefaultLangFontLoad { get => onDefaultLangFontLoadValue.Value; set => onDefaultLangFontLoadValue.Value = value; }
-    private static readonly HostValue<Func<Font?>?> onOtherLangFontLoadValue = new(static () => UIFonts.Current);
-    public static Func<Font?>? OnOtherLangFontLoad { get => onOtherLangFontLoadValue.Value; set => onOtherLangFontLoadValue.Value = value; }
-    private static readonly HostValue<Func<string, string>?> onGetKeyValueValue = new(static key => GameUtils.GetLanguage(key, key));
-    public static Func<string, string>? OnGetKeyValue { get => onGetKeyValueValue.Value; set => onGetKeyValueValue.Value = value; }
-
     private IUnRegister? listening;
 
     protected override void Start()
@@ -124,16 +116,16 @@ public sealed class CultureText : Text
             }
         }
         if (IsDefaultLanguage() || info is null)
-            SetData(defaultLangStr, OnDefaultLangFontLoad);
+            SetData(defaultLangStr, CultureTextServices.Current.OnDefaultLangFontLoad);
         else
-            SetData(info, OnOtherLangFontLoad);
+            SetData(info, CultureTextServices.Current.OnOtherLangFontLoad);
     }
 
     public void SetData(TextInfo info, Func<Font?>? fontHook)
     {
         if (RectTransform is { } rt)
             rt.AnchoredPosition = originalPos + info.offset;
-        Value = !string.IsNullOrEmpty(info.text) ? info.text : OnGetKeyValue?.Invoke(info.key) ?? string.Empty;
+        Value = !string.IsNullOrEmpty(info.text) ? info.text : CultureTextServices.Current.OnGetKeyValue?.Invoke(info.key) ?? string.Empty;
         Font = info.font ?? fontHook?.Invoke();
     }
 }

@@ -71,7 +71,7 @@ public sealed class CommonItem_IconAndCnt : Component
     {
         CommonItem.ShowInfo(iconSp, raritySp, RewardRarity.WithFrame(GameUtils.ConvertCommonDataToItemGetInfo(item), item.type, item.id), nativeSize: false);
         if (count is not null)
-            count.Value = item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.Architecture.CurrentArchitecture));
+            count.Value = item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.ArchitectureScope.Of(this)));
         GameObject.SetActive(true);
     }
 

@@ -30,6 +30,8 @@ public sealed class ItemIcon : Component
     public GameObject? levelNode;
     public Text? levelText;
     private RewardItem? currentItem;
+    // a recycled icon that showed a pet's stars hides them for the next item
+    private bool petStars;
 
     public RewardItem? CurrentItem => currentItem;
 
@@ -75,8 +77,21 @@ public sealed class ItemIcon : Component
 
     public void Init(RewardItem item, bool haveX)
     {
+        if (item.type == (int)EItemType.Pet)
+        {
+            // a pet entry's amount is the pet's rarity: one pet, its stars
+            ShowReward(item);
+            ShowStars(GameUtils.PetRewardRarity(item));
+            SetCount((haveX ? "x" : "") + "1");
+            return;
+        }
+        if (petStars)
+        {
+            petStars = false;
+            starNode?.SetActive(false);
+        }
         ShowReward(item);
-        SetCount(item.count == 0 ? null : (haveX ? "x" : "") + item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.Architecture.CurrentArchitecture)));
+        SetCount(item.count == 0 ? null : (haveX ? "x" : "") + item.SimpleToStr(IdleGarrow.State.ShopIncome.Of(Keelwork.ArchitectureScope.Of(this))));
     }
 
     public void Init(RewardItem item, string text)
@@ -113,6 +128,14 @@ public sealed class ItemIcon : Component
         if (starList.Count > 1)
             starList[1].SetActive(rarity % 2 == 0);
         SetCount(count == 0 ? null : "x" + Tools.GetNumberSampleStr(count));
+    }
+
+    private void ShowStars(int rarity)
+    {
+        petStars = true;
+        starNode?.SetActive(true);
+        for (var i = 0; i < starList.Count; i++)
+            starList[i].SetActive(i < 2 - Math.Abs(rarity) % 2);
     }
 
     public void InitEquipment(IdleEquipmentTemplate? template, int count, bool isForged)

@@ -20,7 +20,7 @@ public static class AnalyticsServices
         container.RegisterSystem(runtime);
         runtime.Run();
         // content downloads and updates report as "hotUpdate" (the content layer calls its tracking hook)
-        Content.AddressableHelper.track = (_, values) => runtime.Track(new QuorvaneHotUpdateEvent(Array.ConvertAll(values ?? [], QValue.From)));
+        Content.ContentServices.Current.Track = (_, values) => runtime.Track(new QuorvaneHotUpdateEvent(Array.ConvertAll(values ?? [], QValue.From)));
         Shop.ScenePlaces.Set(container, Shop.ScenePlaces.TrackAccountLogin, TrackAccountLogin);
         Shop.ScenePlaces.Set(container, Shop.ScenePlaces.TrackGetResource, TrackOpeningCoins);
         Log.Info("[Analytics] runtime started; uploads go to " + Describe(runtime.UploadAddress()));

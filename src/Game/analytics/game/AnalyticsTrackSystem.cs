@@ -57,6 +57,16 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
         On<StartFightEvent>(_ => QuorvaneTrackHelper.TrackBattle(2));
         On<PassBattleEvent>(_ => QuorvaneTrackHelper.TrackBattle(3));
         On<ChangeBattleGearEvent>(_ => TrackGears());
+        // the pet, vehicle and supply panels
+        On<PetTrackEvent>(e => QuorvaneTrackHelper.TrackBattlePets(e.Action, e.Pet?.unitData.Id ?? "", e.Pet is null ? "" : Text(e.Pet.level),
+            e.Pet is null ? "" : Text(e.Pet.unitData.Rarity), e.Pet is null ? "" : PetEntryText(e.Pet), e.From, e.FeedFrom, e.ExpendPetIds));
+        On<VehicleTrackEvent>(e =>
+        {
+            var current = GetSystem<BattleGearSystem>(autoCreate: false)?.GetCurrentBattleVehiclesItem();
+            QuorvaneTrackHelper.TrackBattleVehicles(e.Action, e.VehicleId, current is null ? "" : Text(current.level), current is null ? "" : Text(current.rarity));
+        });
+        On<SupplyTrackEvent>(e => QuorvaneTrackHelper.TrackBattleSupplies(e.Action, e.SupplyId, e.Level, e.TreasureLevel, e.ChestType,
+            EquippedSuppliesText(GetSystem<BattleGearSystem>(autoCreate: false))));
         // the gear comparison's decisions and the automatic loot's start and stop
         On<LootTrackEvent>(OnLoot);
         On<AutoLootTrackEvent>(e => QuorvaneTrackHelper.TrackAutoLoot(e.Action, e.ChosenCount, e.MinimumQuality, e.AllMustMatch, e.PropertyNames, e.TotalGearCount));
@@ -158,6 +168,34 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
         for (var slot = 1; slot <= details.Length; slot++)
             details[slot - 1] = gear.GetNormalUnitItemByType(slot)?.GetDetailPropertyForQw(0f) ?? "";
         QuorvaneTrackHelper.TrackBattleGears(details);
+    }
+
+    private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A pet's entries from the second on whose value is above 0: "Name,value%" each, joined by ",".</summary>
+    public static string PetEntryText(BattlePetUnitItem pet)
+    {
+        var entries = pet.unitData.EntryDataList;
+        if (entries is null)
+            return "";
+        var parts = new List<string>();
+        for (var i = 1; i < entries.Count; i++)
+        {
+            if (entries[i].EntryValue > 0)
+                parts.Add(((CharacterProperty)entries[i].EntryType).ToString() + "," + (entries[i].EntryValue * 100).ToString(CultureInfo.InvariantCulture) + "%");
+        }
+        return string.Join(",", parts);
+    }
+
+    /// <summary>Each equip slot's supply id and level ("0,0" for an empty slot), joined by ",".</summary>
+    public static string EquippedSuppliesText(BattleGearSystem? gear)
+    {
+        if (gear is null)
+            return "";
+        var parts = new List<string>();
+        foreach (var id in gear.GetEquipSupplyList())
+            parts.Add(gear.GetOwnSupplyUnitById(id) is { } item ? id + "," + Text(item.data.Level) : "0,0");
+        return string.Join(",", parts);
     }
 
     private static QValue Long(string text) => long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : text;

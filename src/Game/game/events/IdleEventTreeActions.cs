@@ -23,7 +23,7 @@ public static class IdleEventTreeActions
         TreeRunner.RegisterAction(SetActorControlEnable, c =>
         {
             var enable = !string.Equals(c.Arg("enable", "true"), "false", StringComparison.OrdinalIgnoreCase);
-            CharacterHold.banActorBehavior = !enable;
+            StageState.Of(events.GetArchitecture()).banActorBehavior = !enable;
         });
     }
 

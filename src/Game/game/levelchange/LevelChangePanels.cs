@@ -24,8 +24,6 @@ public sealed class LevelChangeTipView : AnimationViewBase
 
     public Action? OnCloseAction { get; private set; }
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
@@ -78,8 +76,6 @@ public sealed class RewardShowView : AnimationViewBase
 
     /// <summary>The node the items went under.</summary>
     public RectTransform? ShownParent { get; private set; }
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
     {
@@ -260,8 +256,6 @@ public sealed class IdleEventDetailView : AnimationViewBase
     /// <summary>The reward presentations made (tests).</summary>
     public int Presented { get; private set; }
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private IdleEventSystem? Events => GetSystem<IdleEventSystem>(autoCreate: false);
 
     public override void InitWithPanelData(BasePanelData? data)
@@ -392,8 +386,6 @@ public sealed class OpeningAnimationView : AbstractBasePanel
 
     /// <summary>True once the timeline stopped (played out or skipped) and the finish action ran.</summary>
     public bool Stopped => stopped;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
     {

@@ -48,8 +48,6 @@ public sealed class LevelChangeView : AnimationViewBase
 
     public bool CoinEnough => coinEnough;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)
@@ -188,7 +186,7 @@ public sealed class LevelChangeView : AnimationViewBase
             return;
         if (coinEnough)
         {
-            if (GameSceneController.Instance is { } controller)
+            if (GameSceneController.Of(GetArchitecture()) is { } controller)
                 LevelChangeFlow.ToNextLevel(controller);
             else
                 LogError("no scene flow: the level does not change");

@@ -19,9 +19,8 @@ public static class LevelChangeViews
     /// <summary>The opening's order: above the loading view it follows.</summary>
     public const int OpeningOrder = 2950;
 
-    /// <summary>The scene flow's container while the shop runs, else the current one.</summary>
-    public static IArchitecture? Container() =>
-        GameSceneController.HasInstance ? GameSceneController.Instance!.GetArchitecture() : Architecture.CurrentArchitecture;
+    /// <summary>The game's container, where the scene flow runs (the views' own callers pass theirs).</summary>
+    public static IArchitecture? Container() => Architecture.CurrentArchitecture;
 
     /// <summary>The panel stack the views open on: the UI system of <see cref="Container"/>.</summary>
     public static UISystem? Ui() => Container()?.GetSystem<UISystem>(autoCreate: false);

@@ -59,8 +59,6 @@ public sealed class LoadingView : AbstractBasePanel, ILevelChangeLoadingView
 
     public float Progress => currentBar?.FillAmount ?? 0f;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)

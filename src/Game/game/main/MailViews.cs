@@ -37,8 +37,6 @@ public sealed class MailView : AbstractBasePanel
     /// <summary>The mails of the tab shown, as last taken.</summary>
     public IReadOnlyList<MailContentInfoItem> ShownList => curPageIndex == NoticePage ? mailListForNotice : mailList;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)
@@ -211,8 +209,6 @@ public sealed class MailDetailView : AbstractBasePanel
 
     /// <summary>The mail shown.</summary>
     public MailContentInfoItem? Mail => mailContentInfoItem;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private void EnsureCreated()
     {

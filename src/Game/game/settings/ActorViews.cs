@@ -101,8 +101,6 @@ public sealed class ChangeActorView : AbstractBasePanel
     /// <summary>The leader selected in the view; every opening starts on the current leader.</summary>
     public string CurrentSelectId { get; private set; } = "1";
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public static Color PriceColor(int price, int tickets) => tickets >= price ? Affordable : TooDear;
 
     private CharacterSystem? Characters => GetSystem<CharacterSystem>(autoCreate: false);
@@ -374,8 +372,6 @@ public sealed class SelectLeaderView : AbstractBasePanel
     public Text? descTxt;
     public SelectLeaderItem? currentSelectItem;
     private bool created;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public SelectLeaderItem? GetCurrentSelectItem() => currentSelectItem;
 

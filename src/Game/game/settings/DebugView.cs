@@ -24,8 +24,8 @@ public interface IDebugLevelMover
     bool LevelExists(int levelId);
 }
 
-/// <summary>The game's mover: the scene controller's forced level change.</summary>
-public sealed class SceneLevelMover : IDebugLevelMover
+/// <summary>The game's mover: the scene controller's forced level change, with the level rows of <paramref name="architecture"/>.</summary>
+public sealed class SceneLevelMover(IArchitecture architecture) : IDebugLevelMover
 {
     public bool ForceToNextLevel(int deltaLevel)
     {
@@ -39,7 +39,7 @@ public sealed class SceneLevelMover : IDebugLevelMover
     }
 
     public bool LevelExists(int levelId) =>
-        ShopTables.Of(GameSceneController.Instance?.GetArchitecture() ?? Keelwork.Architecture.CurrentArchitecture).Level(levelId) is not null;
+        ShopTables.Of(architecture).Level(levelId) is not null;
 }
 
 /// <summary>
@@ -98,8 +98,6 @@ public sealed class DebugView : AbstractBasePanel
     private bool created;
     private TimePanel? timePanel;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)
@@ -110,7 +108,7 @@ public sealed class DebugView : AbstractBasePanel
             ABGroupHelper.SetABDebugMode(on);
             RefreshABInfo();
         });
-        noAdsToggle?.OnValueChanged.AddListener(on => GameSceneController.debugNoAds = on);
+        noAdsToggle?.OnValueChanged.AddListener(on => StageState.Of(GetArchitecture()).debugNoAds = on);
         closeBtn?.OnClick.AddListener(() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<DebugView>());
         Listen<RefreshLanguageEvent>(_ => LanguageCaption.RefreshAll(GameObject));
         foreach (var (button, names) in Entries)
@@ -126,7 +124,7 @@ public sealed class DebugView : AbstractBasePanel
         EnsureCreated();
         LanguageCaption.RefreshAll(GameObject);
         abToggle?.SetIsOnWithoutNotify(ABGroupHelper.GetABDebugModeEnable());
-        noAdsToggle?.SetIsOnWithoutNotify(GameSceneController.debugNoAds);
+        noAdsToggle?.SetIsOnWithoutNotify(StageState.Of(GetArchitecture()).debugNoAds);
         RefreshABInfo();
         // the arena server settings come with the arena; until then the name stays empty
         if (pvpServerTxt is not null)
@@ -295,7 +293,7 @@ public sealed class DebugView : AbstractBasePanel
         return null;
     }
 
-    private static IDebugLevelMover Mover(IArchitecture a) => a.GetUtility<IDebugLevelMover>() ?? new SceneLevelMover();
+    private static IDebugLevelMover Mover(IArchitecture a) => a.GetUtility<IDebugLevelMover>() ?? new SceneLevelMover(a);
 
     /// <summary>"type:id:number": 3003 adds that idle equipment at that level; 3002 (forge materials) waits for the forge.</summary>
     public void AddEquipment(string text)

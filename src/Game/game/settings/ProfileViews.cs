@@ -26,8 +26,6 @@ public sealed class EditNameView : AbstractBasePanel
     public InputField? inputField;
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     /// <summary>
     /// <paramref name="text"/> without markup brackets and control characters, then its longest start of at most 23
     /// bytes, cut between whole characters.
@@ -107,8 +105,6 @@ public sealed class AccountView : AbstractBasePanel
     public HeadItem? headItem;
     public DynamicTextureHolder? bindFlag;
     private bool created;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     /// <summary>The provider icon of a login state (null for a guest).</summary>
     public static string? BindIcon(LoginState state) => state switch

@@ -260,8 +260,6 @@ public sealed class SettingPopView : AbstractBasePanel
     public GameObject? mailRedPoint;
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)

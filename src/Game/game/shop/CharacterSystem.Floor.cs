@@ -69,14 +69,6 @@ public sealed partial class CharacterSystem
     public int CustomerUid => customerUid;
 
 
-    /// <summary>Forgets the statics of the shop floor (tests).</summary>
-    public static void ResetStatics()
-    {
-        CustomerController.Random = null;
-        CustomerController.ResetReports();
-        RequirementTip.ResetWarnings();
-    }
-
     /// <summary>Gives the budget <paramref name="delta"/> places (a customer's completed order gives one back).</summary>
     internal void ChangeCustomerBudget(int delta) => canGenerateCustomerCount += delta;
 
@@ -156,7 +148,7 @@ public sealed partial class CharacterSystem
         for (var i = 0; i < carryNpcList.Count; i++)
             Step(carryNpcList[i]);
         // the scene flow holds the staff through its own flag while the start dialogue runs
-        if (!banActorBehavior && !CharacterHold.banActorBehavior)
+        if (!banActorBehavior && !StageState.Of(GetArchitecture()).banActorBehavior)
         {
             for (var i = 0; i < employeeList.Count; i++)
                 Step(employeeList[i]);

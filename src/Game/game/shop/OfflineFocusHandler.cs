@@ -20,22 +20,28 @@ public sealed class OfflineFocusHandler
     private readonly IArchitecture architecture;
     private bool lossStamped;
 
-    public OfflineFocusHandler(IArchitecture architecture) =>
+    public OfflineFocusHandler(IArchitecture architecture)
+    {
         this.architecture = architecture ?? throw new ArgumentNullException(nameof(architecture));
+        IsBusy = () => FlowBusy(this.architecture);
+    }
 
     /// <summary>
     /// True while focus changes must not pay: loading, no stage yet, a level change, actors held, a dialogue
     /// animation (the scene flow's flags, unless a test gives its own).
     /// </summary>
-    public Func<bool> IsBusy { get; set; } = FlowBusy;
+    public Func<bool> IsBusy { get; set; }
 
-    /// <summary>The scene flow's answer: loading, no stage, a level change, the staff held or a dialogue animation.</summary>
-    public static bool FlowBusy() =>
-        (GameSceneController.HasInstance && GameSceneController.Instance!.isLoading)
-        || GameSceneController.currentStage == StageType.None
-        || GameSceneController.isChangeLevel
-        || CharacterHold.banActorBehavior
-        || GameSceneController.isDialogueAnimation;
+    /// <summary>The scene flow's answer in <paramref name="architecture"/>: loading, no stage, a level change, the staff held or a dialogue animation.</summary>
+    public static bool FlowBusy(IArchitecture architecture)
+    {
+        var stage = StageState.Of(architecture);
+        return GameSceneController.Of(architecture) is { isLoading: true }
+            || stage.Current == StageType.None
+            || stage.isChangeLevel
+            || stage.banActorBehavior
+            || stage.isDialogueAnimation;
+    }
 
     /// <summary>The handler of <paramref name="architecture"/>, once <see cref="Install"/> ran there; else null.</summary>
     public static OfflineFocusHandler? Of(IArchitecture? architecture) => architecture?.GetUtility<OfflineFocusHandler>();

@@ -8,7 +8,8 @@ namespace IdleGarrow.Shop;
 /// stream (customers, staff, wishes, arrivals, enemies and their moves, the areas' wanderers, the scene's points), so
 /// one user drawing more never shifts another's draws. Unseeded, every stream draws from the process's shared
 /// generator; <see cref="Reseed"/> with a number gives every stream a generator of its own derived from that number
-/// and the stream's name, so a run over a fresh folder draws the same rolls every time.
+/// and the stream's name, so a run over a fresh folder draws the same rolls every time. A test puts a source of its
+/// own in a stream's place (a scripted or seeded draw); <see cref="Reseed"/> leaves such a source as it is.
 /// </summary>
 public sealed class ShopRolls
 {
@@ -32,28 +33,28 @@ public sealed class ShopRolls
     public int? Seed { get; private set; }
 
     /// <summary>The customers' rolls: percent rolls, emotes, goodbyes, fight damage, instant finishes.</summary>
-    public IRandomSource Customers { get; }
+    public IRandomSource Customers { get; set; }
 
     /// <summary>The employees' rolls: instant finishes, inquiry lines, stands.</summary>
-    public IRandomSource Staff { get; }
+    public IRandomSource Staff { get; set; }
 
     /// <summary>The customers' wishes (which piece and how many goods).</summary>
-    public IRandomSource Wishes { get; }
+    public IRandomSource Wishes { get; set; }
 
     /// <summary>Who arrives and at which door: customer rows and born points.</summary>
-    public IRandomSource Arrivals { get; }
+    public IRandomSource Arrivals { get; set; }
 
     /// <summary>The capture areas' enemy ids and spawn places.</summary>
-    public IRandomSource Enemies { get; }
+    public IRandomSource Enemies { get; set; }
 
     /// <summary>The enemies' strolls, chases and damage.</summary>
-    public IRandomSource EnemyMoves { get; }
+    public IRandomSource EnemyMoves { get; set; }
 
     /// <summary>The captured areas' wanderers.</summary>
-    public IRandomSource AreaWalkers { get; }
+    public IRandomSource AreaWalkers { get; set; }
 
     /// <summary>The scene's own draws: employee born points.</summary>
-    public IRandomSource ScenePoints { get; }
+    public IRandomSource ScenePoints { get; set; }
 
     /// <summary>Gives every stream a fresh generator from <paramref name="seed"/> (or the shared one when null), from its first draw on.</summary>
     public void Reseed(int? seed)

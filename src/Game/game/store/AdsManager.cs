@@ -24,13 +24,14 @@ public sealed class AdsManager : AbstractController
     private AdsManager(IArchitecture architecture)
     {
         architectureValue = architecture;
+        DebugNoAds = () => StageState.Of(architectureValue).debugNoAds && DebugInputSystem.IsEnabled();
         architecture.RegisterEvent<RewardedVideoCloseEvent>(OnPlayRewardVideo);
     }
 
     public override IArchitecture GetArchitecture() => architectureValue;
 
     /// <summary>Whether the no-ads debug switch counts every video as watched (the developer setting must be on).</summary>
-    public Func<bool> DebugNoAds { get; set; } = static () => GameSceneController.debugNoAds && DebugInputSystem.IsEnabled();
+    public Func<bool> DebugNoAds { get; set; }
 
     /// <summary>The source of the pending request; −1 when none is pending.</summary>
     public int PendingFrom => from;

@@ -19,7 +19,7 @@ namespace Garrow.Game.Tests.App.Startup;
 /// </summary>
 internal sealed class StartupRun : IDisposable
 {
-    private static readonly Func<string, Type, object?> shippedLoad = ContentAssets.LoadAssetAtPath;
+    private static readonly Func<string, Type, object?> shippedLoad = ContentServices.Current.LoadAssetAtPath;
     private readonly ContentFixture content;
     private readonly ServerTime previousClock = ServerTime.Instance;
 
@@ -53,7 +53,7 @@ internal sealed class StartupRun : IDisposable
         ServerTime.Instance = new ServerTime { BaseUrlSource = static () => "", PrefRead = static _ => null, PrefWrite = static (_, _) => { } };
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(2);
         // the shipped asset source: the bundles once the launch has chosen them (an earlier test may have pinned the built assets)
-        ContentAssets.LoadAssetAtPath = ContentAssets.LoadFromContent;
+        ContentServices.Current.LoadAssetAtPath = ContentAssets.LoadFromContent;
 
         Host = new HeadlessHost();
         // the device a guest signs in as (the start-up root keeps an identity the container already holds)
@@ -137,7 +137,7 @@ internal sealed class StartupRun : IDisposable
         ArchiveManager.FileSystem = PhysicalArchiveFileSystem.Instance;
         Host.Dispose();
         content.Dispose();
-        ContentAssets.LoadAssetAtPath = shippedLoad;
+        ContentServices.Current.LoadAssetAtPath = shippedLoad;
         ContentAssets.ClearLoadCache();
         ServerTime.Instance = previousClock;
         AccountValidHelper.Timeout = TimeSpan.FromSeconds(5);

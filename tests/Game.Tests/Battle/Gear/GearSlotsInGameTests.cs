@@ -14,7 +14,6 @@ public sealed class GearSlotsInGameTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 
@@ -29,7 +28,7 @@ public sealed class GearSlotsInGameTests : IDisposable
         Assert.True(shop.Host.RunUntil(() =>
         {
             LevelChangeFlow.PressStart(shop.Container);
-            return !GameSceneController.isChangeLevel && !shop.Flow.isLoading;
+            return !shop.Stage.isChangeLevel && !shop.Flow.isLoading;
         }, 3000));
         shop.Host.RunFrames(60);
         Assert.Equal(6, shop.User.GetCurrentLevelId());

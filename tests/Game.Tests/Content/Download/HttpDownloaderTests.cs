@@ -12,7 +12,7 @@ public class HttpDownloaderTests
         await using var d = await DownloadHarness.StartAsync();
         var (manifest, bytes) = d.ServeBundle("common_assets", 5000);
         var asked = new List<long>();
-        AddressableHelper.requireSpace = n =>
+        ContentServices.Current.RequireSpace = n =>
         {
             asked.Add(n);
             return true;
@@ -128,7 +128,7 @@ public class HttpDownloaderTests
     {
         await using var d = await DownloadHarness.StartAsync();
         var (manifest, _) = d.ServeBundle("common_assets", 5000);
-        AddressableHelper.requireSpace = _ => false;
+        ContentServices.Current.RequireSpace = _ => false;
         var failed = new List<FileRequest>();
         d.H.Arch.RegisterEvent<DownloadEvents.FailedEvent>(e => failed.Add(e.task));
         var request = d.Request(manifest);

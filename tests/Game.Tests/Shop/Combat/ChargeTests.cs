@@ -66,7 +66,7 @@ public class ChargeTests
         using var h = new CombatHarness();
         var characters = new CharacterSystem();
         h.Architecture.RegisterSystem(characters);
-        AreaCustomerController.Random = new Battle.SeededSource(3);
+        ShopRolls.Of(h.Architecture).AreaWalkers = new Battle.SeededSource(3);
         var points = new[] { new GameObject("w1").Transform, new GameObject("w2").Transform };
         points[1].Position = new System.Numerics.Vector3(2, 0, 0);
         var go = new GameObject("wanderer");
@@ -82,7 +82,6 @@ public class ChargeTests
             if (wanderer.GetCurrentCharacterState() == CharacterState.AreaCustomerIdle)
                 visited.Add(MathF.Round(wanderer.GetPosition().X));
         }
-        AreaCustomerController.Random = null;
         Assert.Equal([0f, 2f], visited.Order());
     }
 }

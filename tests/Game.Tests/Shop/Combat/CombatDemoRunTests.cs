@@ -32,7 +32,6 @@ public class CombatDemoRunTests
         {
             PreloadResourceData.weaponInfoDic.Remove(CombatDemo.ClawWeapon);
             PreloadResourceData.weaponInfoDic.Remove(CombatDemo.GunWeapon);
-            IdleEnemyController.Random = null;
             DemoGunner.Random = SharedRandomSource.Instance;
             Architecture.CurrentArchitecture = null;
         }

@@ -94,7 +94,7 @@ internal sealed class CombatHarness : IDisposable
             return go.AddComponent<IdleEnemyController>();
         };
         Architecture.RegisterSystem(System);
-        IdleEnemyController.Random = new SeededSource(11);
+        ShopRolls.Of(Architecture).EnemyMoves = new SeededSource(11);
         PreloadResourceData.weaponInfoDic[Weapon] = new WeaponInfo(weapon ?? Weapon0());
         Architecture.RegisterEvent<CaptureAreaFinishEvent>(e => CaptureEvents.Add(e.index));
         Architecture.RegisterEvent<EnemyDeadEvent>(_ => DeadEvents++);
@@ -156,7 +156,6 @@ internal sealed class CombatHarness : IDisposable
     public void Dispose()
     {
         PreloadResourceData.weaponInfoDic.Remove(Weapon);
-        IdleEnemyController.Random = null;
         Architecture.CurrentArchitecture = null;
         Host.Dispose();
     }

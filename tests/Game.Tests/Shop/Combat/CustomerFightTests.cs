@@ -30,7 +30,7 @@ internal sealed class CustomerFightHarness : IDisposable
         H.Architecture.RegisterModel(Model);
         Characters = new CharacterSystem();
         H.Architecture.RegisterSystem(Characters);
-        CustomerController.Random = new SeededSource(5);
+        ShopRolls.Of(H.Architecture).Customers = new SeededSource(5);
     }
 
     public CombatHarness H { get; }
@@ -82,8 +82,6 @@ internal sealed class CustomerFightHarness : IDisposable
 
     public void Dispose()
     {
-        CustomerController.Random = null;
-        CharacterSystem.ResetStatics();
         H.Dispose();
     }
 }

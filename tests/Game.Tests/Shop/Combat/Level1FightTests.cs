@@ -24,17 +24,15 @@ public sealed class Level1FightTests(Xunit.Abstractions.ITestOutputHelper output
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
-        IdleEnemyController.Random = null;
         data.Dispose();
     }
 
     [Fact]
     public void A_seeded_Level1_fight_captures_area_0_then_area_1_and_the_level_change_reads_the_enemies_beaten()
     {
-        IdleEnemyController.Random = new SeededSource(25);
-        CustomerController.Random = new SeededSource(26);
         using var shop = new ShopRun(data.Path);
+        ShopRolls.Of(shop.Container).EnemyMoves = new SeededSource(25);
+        ShopRolls.Of(shop.Container).Customers = new SeededSource(26);
         AfterSceneInitLogicCmd.Steps.Set(shop.Container, "IdleEnemySystem", static a =>
         {
             var enemies = a.GetSystem<IdleEnemySystem>();

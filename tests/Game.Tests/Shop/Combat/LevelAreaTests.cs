@@ -24,9 +24,9 @@ public class LevelAreaTests
         using var host = new HeadlessHost();
         GameArchitecture.ResetForTests();
         _ = GameArchitecture.Interface;
-        var previous = SceneManager.AssetResolver;
+        var previous = EngineServices.Current.AssetResolver;
         var icon = ShapeTextures.Circle(16);
-        SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
+        EngineServices.Current.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         try
         {
             Assert.NotNull(SceneManager.LoadScene(scene, LoadSceneMode.Single));
@@ -52,7 +52,7 @@ public class LevelAreaTests
         }
         finally
         {
-            SceneManager.AssetResolver = previous;
+            EngineServices.Current.AssetResolver = previous;
             GameArchitecture.ResetForTests();
         }
     }

@@ -99,7 +99,7 @@ public class CustomerFloorTests
         using var f = Floor(0, ("3", 3));
         f.Economy.Attributes[EIdleEquipmentAttribute.DoublePay] = 50; // perfect chance 50 %
         // per cycle: the instant roll, then the perfect roll; at the end the tip roll
-        CustomerController.Random = new ScriptedRandom(50, 90, 50, 10, 50, 90, 99);
+        ShopRolls.Of(f.Characters.GetArchitecture()).Customers = new ScriptedRandom(50, 90, 50, 10, 50, 90, 99);
         f.Run(0.5);
         f.Characters.banGenerateCustomer = true;
         var c = Assert.Single(f.Customers);

@@ -46,7 +46,6 @@ internal sealed class FloorHarness : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         PreloadResourceData.customerUnitDataDic.Remove("1");
         Architecture.CurrentArchitecture = null;
         Host.Dispose();

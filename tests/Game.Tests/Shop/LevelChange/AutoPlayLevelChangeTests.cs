@@ -20,7 +20,6 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
     public void Dispose()
     {
         OfflineEarnCommand.ResetForTests();
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 
@@ -66,7 +65,7 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
             Assert.True(shop.Host.RunUntil(() => LevelChangeFlow.WaitingForStart(shop.Container), 3000), "the change never waited for its start: " + auto.Changes + " changes, level " + shop.User.GetCurrentLevelId() + ", started " + string.Join(",", started) + ", loading " + shop.Flow.isLoading + ", level started " + shop.Flow.LevelStarted);
             Assert.Equal(1, auto.Changes);
             Assert.Equal([1], started);
-            Assert.True(shop.Host.RunUntil(() => started.Contains(2), 600), "level 2 did not start: presses " + view.Presses + ", auto " + auto.StartsPressed + ", level " + shop.User.GetCurrentLevelId() + ", loading " + shop.Flow.isLoading + ", changing " + GameSceneController.isChangeLevel + ", waiting " + LevelChangeFlow.WaitingForStart(shop.Container));
+            Assert.True(shop.Host.RunUntil(() => started.Contains(2), 600), "level 2 did not start: presses " + view.Presses + ", auto " + auto.StartsPressed + ", level " + shop.User.GetCurrentLevelId() + ", loading " + shop.Flow.isLoading + ", changing " + shop.Stage.isChangeLevel + ", waiting " + LevelChangeFlow.WaitingForStart(shop.Container));
             Assert.Equal(1, auto.StartsPressed);
             Assert.Equal(1, view.Presses);
             Assert.Equal(2, shop.User.GetCurrentLevelId());

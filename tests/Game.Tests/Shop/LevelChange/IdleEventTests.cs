@@ -205,11 +205,11 @@ public sealed class IdleEventTests : IDisposable
             };
             events.HappenEvent("1");
             Assert.Equal([(4, false), (1, true)], asked);
-            Assert.True(CharacterHold.banActorBehavior);
+            Assert.True(StageState.Of(events.GetArchitecture()).banActorBehavior);
         }
         finally
         {
-            CharacterHold.banActorBehavior = false;
+            StageState.Of(events.GetArchitecture()).banActorBehavior = false;
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class LevelChangeFlowTests : IDisposable
         // the change cleared the level left: its coin is the new level's start, not what was left of the cost
         Assert.Equal([0.3f, 0.8f], view.Progress);
         Assert.True(SceneManager.GetSceneByName("Level2") is { IsLoaded: true });
-        Assert.False(GameSceneController.isChangeLevel);
+        Assert.False(shop.Stage.isChangeLevel);
         Assert.Empty(log); // nothing starts before the start button
         shop.Host.RunFrames(120);
         Assert.Empty(log);
@@ -72,7 +72,7 @@ public sealed class LevelChangeFlowTests : IDisposable
         Assert.Equal(["changed 2", "reward view of Level1", "tip"], log);
         Assert.False(shop.Flow.isLoading);
         Assert.True(view.Closed);
-        Assert.False(CharacterHold.banActorBehavior); // level 2 keeps its staff moving
+        Assert.False(shop.Stage.banActorBehavior); // level 2 keeps its staff moving
         Assert.True(shop.Container.GetSystem<DayLightSystem>().IsRunning);
     }
 
@@ -166,7 +166,7 @@ public sealed class LevelChangeFlowTests : IDisposable
         shop.Host.RunUntil(() => retry is not null, 2000);
         shop.Host.RunFrames(200);
         Assert.Empty(log);
-        Assert.True(GameSceneController.isChangeLevel);
+        Assert.True(shop.Stage.isChangeLevel);
         retry!();
         // the loading view's change form waits for its start button
         IdleGarrow.LevelChange.LoadingView? Panel() => (SceneViews.Of(shop.Container).LoadingView as IdleGarrow.LevelChange.LoadingViewSeat)?.Panel;

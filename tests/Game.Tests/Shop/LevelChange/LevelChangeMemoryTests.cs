@@ -25,7 +25,7 @@ public sealed class LevelChangeMemoryTests(ITestOutputHelper output) : IDisposab
         Assert.True(shop.Host.RunUntil(() =>
         {
             LevelChangeFlow.PressStart(shop.Container);
-            return !GameSceneController.isChangeLevel && !shop.Flow.isLoading;
+            return !shop.Stage.isChangeLevel && !shop.Flow.isLoading;
         }, 3000));
         shop.Host.RunFrames(300);
     }

@@ -35,7 +35,6 @@ public sealed class LevelChangeViewTests : IDisposable
     public void Dispose()
     {
         current.Dispose();
-        GameSceneController.ResetStatics();
         h.Dispose();
     }
 
@@ -580,13 +579,11 @@ public sealed class LoadFailureInTheLoadingViewTests : IDisposable
     {
         current = new CurrentContainer(h.C);
         TableLoader.LoadLanguageTable();
-        GameSceneController.ResetStatics();
     }
 
     public void Dispose()
     {
         current.Dispose();
-        GameSceneController.ResetStatics();
         h.Dispose();
     }
 

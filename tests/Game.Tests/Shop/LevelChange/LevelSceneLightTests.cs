@@ -38,9 +38,9 @@ public sealed class LevelSceneLightTests
         using var host = new HeadlessHost();
         GameArchitecture.ResetForTests();
         _ = GameArchitecture.Interface;
-        var previous = SceneManager.AssetResolver;
+        var previous = EngineServices.Current.AssetResolver;
         var icon = ShapeTextures.Circle(16);
-        SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
+        EngineServices.Current.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         try
         {
             var scene = SceneManager.LoadScene(name, LoadSceneMode.Single)!;
@@ -68,7 +68,7 @@ public sealed class LevelSceneLightTests
         }
         finally
         {
-            SceneManager.AssetResolver = previous;
+            EngineServices.Current.AssetResolver = previous;
             GameArchitecture.ResetForTests();
         }
     }

@@ -13,7 +13,6 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 

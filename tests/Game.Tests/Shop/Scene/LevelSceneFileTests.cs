@@ -26,9 +26,9 @@ public sealed partial class LevelSceneFileTests
         using var host = new HeadlessHost();
         GameArchitecture.ResetForTests();
         _ = GameArchitecture.Interface;
-        var previous = SceneManager.AssetResolver;
+        var previous = EngineServices.Current.AssetResolver;
         var icon = ShapeTextures.Circle(16);
-        SceneManager.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
+        EngineServices.Current.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         try
         {
             using var log = new LogCapture();
@@ -59,7 +59,7 @@ public sealed partial class LevelSceneFileTests
         }
         finally
         {
-            SceneManager.AssetResolver = previous;
+            EngineServices.Current.AssetResolver = previous;
             GameArchitecture.ResetForTests();
         }
     }

@@ -138,10 +138,10 @@ public sealed class SceneFlowTests : IDisposable
 
             Assert.Equal(["SceneStart"], played);
             Assert.Equal(1, GameUtils.GetInt(GameSceneController.OpeningFinishedKey));
-            Assert.False(GameSceneController.isDialogueAnimation);
-            Assert.True(GameSceneController.isCurrentScene);
+            Assert.False(shop.Stage.isDialogueAnimation);
+            Assert.True(shop.Stage.isCurrentScene);
             // with a dialogue the staff stay held for it; without one the hold ends and its end's work runs once
-            Assert.Equal(levelHasDialogue, CharacterHold.banActorBehavior);
+            Assert.Equal(levelHasDialogue, shop.Stage.banActorBehavior);
             Assert.Equal(levelHasDialogue ? 1 : 0, dialogues);
             Assert.Equal(levelHasDialogue ? 0 : 1, guides);
         }

@@ -38,7 +38,7 @@ public sealed class ShopFloorTests : IDisposable
             Assert.All(shop.Piece(id).furnitureParts, p => Assert.False(p.GameObject.ActiveSelf));
         }
         // the start dialogue's hold is released although the level has no dialogue
-        Assert.False(CharacterHold.banActorBehavior);
+        Assert.False(shop.Stage.banActorBehavior);
         Assert.NotNull(shop.Panel);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && l.Text.Contains("scene 'Level1'", StringComparison.Ordinal));
         // the level load filled the preload store: its pools and task lists, and the fly template

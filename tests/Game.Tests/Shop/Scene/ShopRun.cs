@@ -18,7 +18,7 @@ namespace Garrow.Game.Tests.Shop.Scene;
 /// </summary>
 internal sealed class ShopRun : IDisposable
 {
-    private readonly Func<string, Type, object?>? previousResolver = SceneManager.AssetResolver;
+    private readonly Func<string, Type, object?>? previousResolver = EngineServices.Current.AssetResolver;
 
     /// <summary>A start over <paramref name="dataDir"/> with the shop's start hook, or <paramref name="startHook"/> (a showcase that runs the shop's own start); with the shipped guides when <paramref name="withGuides"/>.</summary>
     public ShopRun(string dataDir, IGameStartHook? startHook = null, bool withGuides = false, IdleGarrow.Progress.GuideConfig? guides = null)
@@ -37,7 +37,10 @@ internal sealed class ShopRun : IDisposable
 
     public IArchitecture Container => Run.Container;
 
-    public GameSceneController Flow => GameSceneController.Instance!;
+    public GameSceneController Flow => GameSceneController.Of(Container)!;
+
+    /// <summary>The scene flow's stage and flags in this start's container.</summary>
+    public StageState Stage => StageState.Of(Container);
 
     public SceneFurnituresController Furnitures => SceneFurnituresController.Of(Container)!;
 
@@ -57,7 +60,7 @@ internal sealed class ShopRun : IDisposable
         using var log = new Garrow.Game.Tests.Framework.LogCapture();
         var stage = Run.RunToEnd();
         Assert.True(stage == GameStartStage.GameReady, "start-up ended at " + stage + ":\n" + string.Join("\n", log.Lines.TakeLast(25).Select(l => l.Text)));
-        Assert.True(GameSceneController.HasInstance, "no scene flow");
+        Assert.True(GameSceneController.Of(Container) is not null, "no scene flow");
         Assert.True(Flow.LevelStarted, "the level did not start");
         // the loading view closes a second after the level start; the first drawn frame follows
         Host.RunFrames(70);
@@ -96,13 +99,12 @@ internal sealed class ShopRun : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        SceneManager.AssetResolver = previousResolver;
+        EngineServices.Current.AssetResolver = previousResolver;
         ResetShopStatics();
     }
 
     private static void ResetShopStatics()
     {
-        GameSceneController.ResetStatics();
         // each start preloads as a new process would
         IdleGarrow.Tables.PreloadResourceData._isInit = false;
     }

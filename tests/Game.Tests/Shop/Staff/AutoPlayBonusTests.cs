@@ -13,7 +13,6 @@ public sealed class AutoPlayBonusTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 

@@ -15,7 +15,6 @@ public sealed class AutoPlaySeedTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 
@@ -70,6 +69,27 @@ public sealed class AutoPlaySeedTests : IDisposable
         shop.Host.Step();
         EngineObject.DestroyImmediate(auto.GameObject);
         Assert.Equal(3, rolls.Seed);
+    }
+
+    [Fact]
+    public void ATestsOwnSourceInAStreamsPlaceStaysThroughAReseedAndOnlyInItsContainer()
+    {
+        var mine = new Keelwork.Architecture();
+        var other = new Keelwork.Architecture();
+        var scripted = new LowestDraws();
+        ShopRolls.Of(mine).Customers = scripted;
+        ShopRolls.Of(mine).Reseed(9);
+        Assert.Same(scripted, CustomerController.RollsOf(mine));
+        Assert.NotSame(scripted, CustomerController.RollsOf(other));
+        Assert.Equal(9, ShopRolls.Of(mine).Seed);
+        Assert.Null(ShopRolls.Of(other).Seed);
+    }
+
+    private sealed class LowestDraws : IRandomSource
+    {
+        public float Range(float min, float max) => min;
+
+        public int Range(int min, int maxExclusive) => min;
     }
 
     private static int[] Draws(IRandomSource random) => [.. Enumerable.Range(0, 8).Select(_ => random.Range(0, 1000))];

@@ -14,7 +14,6 @@ public sealed class AutoPlayTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 
@@ -111,27 +110,19 @@ public sealed class AutoPlayTests : IDisposable
         var drops = shop.Container.GetSystem<ZombieDropSystem>();
         // the first talent, a 5 % tip chance (a player takes it in the talent tree once the ability button shows)
         shop.Container.GetSystem<TalentSystem>().TalentNormalUpgrade("1");
-        var rolls = CustomerController.Random;
         // the lowest draw of every roll: each tip roll falls under the talent's 5 %
-        CustomerController.Random = new LowestRolls();
-        try
-        {
-            var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
-            auto.Architecture = shop.Container;
-            auto.RollSeed = null;
-            var coinBefore = shop.User.GetUserData().Coin;
+        ShopRolls.Of(shop.Container).Customers = new LowestRolls();
+        var auto = new GameObject("AutoPlay").AddComponent<ShopAutoPlay>();
+        auto.Architecture = shop.Container;
+        auto.RollSeed = null;
+        var coinBefore = shop.User.GetUserData().Coin;
 
-            shop.Host.RunFrames((int)(75 / shop.Host.FrameSeconds));
+        shop.Host.RunFrames((int)(75 / shop.Host.FrameSeconds));
 
-            Assert.True(drops.DroppedCount >= 2, auto.Report.Describe());
-            Assert.True(drops.CollectedCount >= 1 && auto.Collected >= 1, auto.Report.Describe());
-            Assert.True(drops.GetDropList().Count <= AutoPlayReport.MaxPilesLying, auto.Report.Describe());
-            Assert.Empty(auto.Report.Failures(shop.Container.GetSystem<CharacterSystem>().GetCustomerList().Count));
-        }
-        finally
-        {
-            CustomerController.Random = rolls;
-        }
+        Assert.True(drops.DroppedCount >= 2, auto.Report.Describe());
+        Assert.True(drops.CollectedCount >= 1 && auto.Collected >= 1, auto.Report.Describe());
+        Assert.True(drops.GetDropList().Count <= AutoPlayReport.MaxPilesLying, auto.Report.Describe());
+        Assert.Empty(auto.Report.Failures(shop.Container.GetSystem<CharacterSystem>().GetCustomerList().Count));
     }
 
     private sealed class LowestRolls : IdleGarrow.Tables.IRandomSource

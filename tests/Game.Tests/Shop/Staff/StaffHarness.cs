@@ -157,8 +157,6 @@ internal sealed class StaffHarness : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
-        EmployeeController.Random = null;
         StaffLog.Reset();
         PreloadResourceData.customerUnitDataDic.Remove("1");
         Architecture.CurrentArchitecture = null;

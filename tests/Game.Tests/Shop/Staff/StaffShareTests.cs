@@ -14,7 +14,6 @@ public sealed class StaffShareTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 

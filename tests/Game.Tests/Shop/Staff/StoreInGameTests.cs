@@ -17,7 +17,6 @@ public sealed class StoreInGameTests : IDisposable
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         data.Dispose();
     }
 

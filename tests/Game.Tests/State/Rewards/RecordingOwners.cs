@@ -75,6 +75,11 @@ internal sealed class RecordingOwners : IRewardWallet, IBattleRewardOwner, IBatt
         OwnedVehicles.Add(id);
         Calls.Add("vehicle " + id);
     }
+    public long AddBattlePet(string id, int rarity)
+    {
+        Calls.Add("pet " + id + " r" + rarity);
+        return Calls.Count;
+    }
     public void ChangePvpTicketCount(int delta) => Add("pvpTicket", delta);
     public int GetPvpTicketCount() => (int)Get("pvpTicket");
     public void ChangePvpHonorCount(int delta) => Add("honor", delta);

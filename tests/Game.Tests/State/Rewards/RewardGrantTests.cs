@@ -48,6 +48,8 @@ public sealed class RewardGrantTests
     [InlineData("3002:1006:7", "material Normal 7")]
     [InlineData("3002:1007:1", "material Prime 1")]
     [InlineData("3003:1012:4", "blueprint 1012 l4")]
+    [InlineData("3005:1:2", "pet 1 r2")]
+    [InlineData("3005:3:10", "pet 3 r10")]
     [InlineData("3006:7:1", "vehicle 7")]
     [InlineData("4001:6:1", "box 6 1")]
     public void Each_type_and_voucher_reaches_its_owner(string text, string call)
@@ -60,7 +62,9 @@ public sealed class RewardGrantTests
     [InlineData("1003:1009:5")]
     [InlineData("2001:3:1")]
     [InlineData("3002:1008:5")]
-    [InlineData("3005:1:1")]
+    [InlineData("3005:99:1")]
+    [InlineData("3005:1:0")]
+    [InlineData("3005:1:11")]
     [InlineData("9999:1:1")]
     [InlineData("1006:x:5")]
     public void Types_and_ids_that_give_nothing_change_nothing(string text)
@@ -68,6 +72,17 @@ public sealed class RewardGrantTests
         Grant(text);
         Assert.Empty(owners.Calls);
         Assert.Empty(owners.Reports);
+    }
+
+    [Theory]
+    [InlineData("3005:1:1", "icon_bg01")]
+    [InlineData("3005:1:2", "icon_bg01")]
+    [InlineData("3005:3:4", "icon_bg02")]
+    [InlineData("3005:3:10", "icon_bg05")]
+    public void A_pet_entry_shows_one_pet_framed_by_its_rarity(string text, string frame)
+    {
+        var info = GameUtils.ConvertCommonDataToItemGetInfo(GameUtils.FullCommonItemData(text));
+        Assert.Equal(("1", frame), (info.content, info.raritySp));
     }
 
     [Fact]

@@ -69,8 +69,6 @@ public sealed class PvpMainView : AbstractBasePanel
 
     public ArenaLoading Loading => loading;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private UISystem? Ui => GetSystem<UISystem>(autoCreate: false);
 
     private PvpHandleSystem Handle => GetSystem<PvpHandleSystem>();
@@ -453,8 +451,6 @@ public sealed class PvpAreaView : AbstractBasePanel
     public ScrollRect? scrollView;
     public readonly List<PvpAreaItem> pvpAreaItems = [];
     private bool created;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private void EnsureCreated()
     {

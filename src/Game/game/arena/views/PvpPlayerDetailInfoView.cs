@@ -67,8 +67,6 @@ public sealed class PvpPlayerDetailInfoView : AbstractBasePanel
 
     public PvpEnemyBattleData? Shown => pvpEnemyBattleData;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private PvpBattleSystem Battle => GetSystem<PvpBattleSystem>();
 
     private void EnsureCreated()

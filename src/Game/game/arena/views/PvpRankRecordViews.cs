@@ -32,8 +32,6 @@ public sealed class PvpRankView : AbstractBasePanel
 
     public IReadOnlyList<PvpRankInfoData> Shown => pvpRankInfoList;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)
@@ -181,8 +179,6 @@ public sealed class PvpRecordView : AbstractBasePanel
     public Transform? parent;
     public readonly List<PvpRecordItem> pvpRecordItems = [];
     private bool created;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private void EnsureCreated()
     {

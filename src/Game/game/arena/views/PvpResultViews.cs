@@ -44,8 +44,6 @@ public abstract class PvpResultViewBase : AbstractBasePanel
 
     public int LoserChangePoint { get; private set; }
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     protected void EnsureCreated()
     {
         if (created)
@@ -152,10 +150,24 @@ public sealed class PvpVictoryView : PvpResultViewBase
     }
 }
 
-/// <summary>A lost arena fight: the opponent as the winner with its gain, the player as the loser with the loss.</summary>
+/// <summary>
+/// A lost arena fight: the opponent as the winner with its gain, the player as the loser with the loss. Next leads
+/// back to the lobby and offers the arena pack on offer over it.
+/// </summary>
 public sealed class PvpFailedView : PvpResultViewBase
 {
     public const string Sound = "SFX_Common_UI_ArenaLose";
+
+    /// <summary>The arena pack offered after a defeat; unset, the store's arena pack on offer.</summary>
+    public Func<string>? DefeatPackId { get; set; }
+
+    // the defeat pack opens after the lobby is back, as the victory's chests do
+    protected override void AfterBack()
+    {
+        var pack = DefeatPackId?.Invoke() ?? GetSystem<Store.ShopSystem>(autoCreate: false)?.GetArenaPackId() ?? string.Empty;
+        if (pack.Length > 0)
+            ViewOpeners.Of(GetArchitecture()).Open(nameof(Store.PackArenaDetailView), new Store.PackDetailViewData { id = pack, OpenFunction = Store.EOpenPackDetailFunc.FastBuy });
+    }
 
     public override void InitWithPanelData(BasePanelData? data)
     {

@@ -46,8 +46,6 @@ public sealed class PvpRewardView : AbstractBasePanel
 
     public IReadOnlyList<PVPRewardTemplate> SeasonRows => seasonRows;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     /// <summary>The player's own arena info as the rows read it.</summary>
     public PvpSelfInfoData? Self => pvpBattleSystem?.GetPvpSelfInfoData();
 
@@ -353,8 +351,6 @@ public sealed class PvpSeasonResultView : AbstractBasePanel
     public RankTopItem?[] rankTopItems = new RankTopItem?[3];
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
@@ -405,8 +401,6 @@ public sealed class PvpSeasonShowRewardView : AbstractBasePanel
     public string RewardId { get; private set; } = string.Empty;
 
     public string? FlagItem { get; private set; }
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
     {

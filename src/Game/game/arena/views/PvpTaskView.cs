@@ -54,8 +54,6 @@ public sealed class PvpTaskView : AbstractBasePanel
 
     public IReadOnlyList<PvpTaskBase> Tasks => taskListData;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)

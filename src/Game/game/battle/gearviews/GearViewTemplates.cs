@@ -175,6 +175,8 @@ public static class GearViewTemplates
         panel.Child("Info", out var info, i => i.Size(940, 560).Pos(0, 450));
         view.infoNode = info.GameObject;
         view.petIcon = Holder(info, "PetIcon", 240, -320, 120);
+        info.Child("PetImage", out var petImage, i => i.Size(512, 512).Pos(-320, 120).Scale(0.6f).With<RawImage>(r => r.RaycastTarget = false).Active(false));
+        view.petImage = petImage.GameObject.GetComponent<RawImage>();
         view.petNameTxt = Label(info, "Name", "", 40, V(120, 230), V(560, 60), UiLook.Ink);
         view.rarityItem = Rarity(info, "Rarity", 0, 170);
         view.propertyMaxTipTxt = Label(info, "MaxTip", "", 24, V(260, 170), V(300, 44), UiLook.Muted);
@@ -344,6 +346,8 @@ public static class GearViewTemplates
         var panel = Frame<VehiclesView>(b, 40, 1000, 1600, GearViewTexts.VehicleTitle, "Vehicles", out var view);
         panel.Child("Selected", out var sel, s => s.Size(180, 180).Pos(-380, 560).Image(UiLook.ButtonSprite, cellColor));
         view.vehiclesItem = VehicleCell(sel, 180);
+        sel.Child("VehicleImage", out var vehicleImage, i => i.Size(512, 512).Scale(0.34f).With<RawImage>(r => r.RaycastTarget = false).Active(false));
+        view.vehicleImage = vehicleImage.GameObject.GetComponent<RawImage>();
         view.nameTxt = Label(panel, "Name", "", 40, V(60, 610), V(600, 60), UiLook.Ink);
         view.descTxt = Label(panel, "Desc", "", 24, V(60, 550), V(600, 50), UiLook.Muted);
         view.rarityItem = RarityBg(panel, "Rarity", -60, 490);
@@ -379,6 +383,8 @@ public static class GearViewTemplates
         view.titleTxt = Label(panel, "TitleName", "", 30, V(0, 540), V(500, 44), UiLook.Muted);
         panel.Child("Icon", out var icon, i => i.Size(180, 180).Pos(-260, 400).Image(UiLook.ButtonSprite, cellColor));
         view.vehiclesBagItem = VehicleCell(icon, 180);
+        icon.Child("VehicleImage", out var vehicleImage, i => i.Size(512, 512).Scale(0.34f).With<RawImage>(r => r.RaycastTarget = false).Active(false));
+        view.vehicleImage = vehicleImage.GameObject.GetComponent<RawImage>();
         view.nameTxt = Label(panel, "Name", "", 40, V(100, 460), V(460, 60), UiLook.Ink);
         view.descTxt = Label(panel, "Desc", "", 24, V(100, 400), V(460, 50), UiLook.Muted);
         view.levelTxt = Label(panel, "Level", "", 28, V(100, 345), V(300, 44), UiLook.Ink);

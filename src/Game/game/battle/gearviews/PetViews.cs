@@ -68,6 +68,12 @@ public sealed class PetView : GearPanelBase
     public Text? petNameTxt, propertyMaxTipTxt, petLevelTxt, petCurrentCostTxt, foodCountTxt, petFeed300Txt, petFeed10Txt;
     public GameObject? infoNode, propertyNode, levelProgressNode, levelMaxFlagNode;
     public DynamicTextureHolder? petIcon;
+
+    /// <summary>The selected pet drawn as on the fight stage (the icon stands in while there is no rig).</summary>
+    public RawImage? petImage;
+
+    /// <summary>Whether the selected pet is drawn (else its icon shows).</summary>
+    public bool PetDrawn { get; private set; }
     public RarityItem? rarityItem;
     public Image? costBar;
     public PetPropertyItem? hpPropertyItem, atkPropertyItem;
@@ -132,6 +138,8 @@ public sealed class PetView : GearPanelBase
         Rebuild();
         currentSelectUid = petUnitItemList.Count > 0 ? petUnitItemList[0].unitData.UniqueId : 0;
         Refresh();
+        GearTracking.Open(Container, EIAPFrom.Pet);
+        SendEvent(new PetTrackEvent(1, Gear.GetCurrentPetItem()));
     }
 
     private void Rebuild()
@@ -169,6 +177,15 @@ public sealed class PetView : GearPanelBase
         Set(petNameTxt, GameUtils.GetLanguage(row?.name ?? string.Empty));
         if (petIcon is not null && row is not null)
             UiUtils.SetSprite(petIcon, row.petIcon);
+        PetDrawn = row is not null && GearPortraits.Show(Container, nameof(PetView), GearPortraits.PetPath(row.petPrefab), petImage, GearPortraits.PetScale, GearPortraits.PetDrop);
+        petImage?.GameObject.SetActive(PetDrawn);
+        petIcon?.GameObject.SetActive(!PetDrawn);
+    }
+
+    public override void OnClose()
+    {
+        GearPortraits.Hide(Container, nameof(PetView));
+        base.OnClose();
     }
 
     private void RefreshRarityInfo()
@@ -268,7 +285,15 @@ public sealed class PetView : GearPanelBase
                 MessageBox.Create(GameUtils.GetLanguage(MaxFeedText));
                 break;
             case PetRules.FeedAction.Feed:
-                Gear.FeedPet(currentSelectUid, amount);
+                var pet = Selected;
+                var level = pet?.level ?? 0;
+                var fed = Gear.FeedPet(currentSelectUid, amount);
+                if (fed > 0 && pet is not null)
+                {
+                    SendEvent(new PetTrackEvent(4, pet, FeedFrom: fed == 300 ? "1" : "2"));
+                    if (pet.level != level)
+                        SendEvent(new PetTrackEvent(5, pet));
+                }
                 RefreshFood();
                 break;
             default:
@@ -282,6 +307,7 @@ public sealed class PetView : GearPanelBase
         if (Selected is null || currentSelectUid == Gear.GetCurrentPetUniqueId())
             return;
         Gear.ChangeCurrentBattlePet(currentSelectUid);
+        SendEvent(new PetTrackEvent(3, Gear.GetCurrentPetItem()));
         Rebuild();
         RefreshBag();
         RefreshEquipButton();
@@ -420,6 +446,7 @@ public sealed class PetFuseView : GearPanelBase
         if (!Gear.RemoveBattlePet(m1.unitData.UniqueId) || !Gear.RemoveBattlePet(m2.unitData.UniqueId))
             return;
         Gear.PetComposite(target.unitData.UniqueId, cost);
+        SendEvent(new PetTrackEvent(6, target, ExpendPetIds: m1.unitData.Id + "," + m2.unitData.Id));
         currentSelectUid1 = currentSelectUid2 = 0;
         CloseSelf();
         FeatureUtils.PlayAudio(FuseSound, null);
@@ -518,9 +545,19 @@ public static class PetChestBuy
         }
         if (container?.GetSystem<BattleGearSystem>(autoCreate: false) is not { } gear)
             return null;
-        var petId = FeatureUtils.BuyPetChest(gear, container.GetSystem<UserDataSystem>(autoCreate: false), row.type, row.price, row.key);
-        if (petId is not null)
-            GearPanels.Open(container, GearPanels.OpenBoxView, new OpenBoxPetData { currentChestId = row.key, petId = petId });
+        var user = container.GetSystem<UserDataSystem>(autoCreate: false);
+        var known = new HashSet<long>(gear.GetPetDic().Keys);
+        var petId = FeatureUtils.BuyPetChest(gear, user, row.type, row.price, row.key);
+        if (petId is null)
+            return null;
+        var drawn = gear.GetPetDic().Values.FirstOrDefault(p => !known.Contains(p.unitData.UniqueId));
+        GearPanels.Open(container, GearPanels.OpenBoxView, new OpenBoxPetData { currentChestId = row.key, petId = petId, rarity = drawn?.unitData.Rarity ?? 0 });
+        container.SendEvent(new PetTrackEvent(2, drawn, From: GearTracking.PetChestFrom(row.key)));
+        GearTracking.Got(container, 3, PetRules.BoxIdOfChest(row.key), "1", "1", EResourceFromType.ChestOpen);
+        if (row.type == 1)
+            GearTracking.Used(container, 5, 6, row.price, gear.GetPetChestTicketCount(), EResourceToType.PetChest, row.key);
+        else
+            GearTracking.Used(container, 1, 2, row.price, user?.GetDiamond() ?? 0, EResourceToType.PetChest, row.key);
         return petId;
     }
 }
@@ -530,6 +567,9 @@ public class OpenBoxPetData : BasePanelData
 {
     public string currentChestId = string.Empty;
     public string petId = string.Empty;
+
+    /// <summary>The drawn pet's rarity, shown with its name; 0 when not known.</summary>
+    public int rarity;
 }
 
 /// <summary>The chest detail panel's argument: which chest.</summary>
@@ -575,6 +615,7 @@ public sealed class PetChestView : GearPanelBase
         base.InitWithPanelData(data);
         chestEpicFixedDurationRefresh = GetSystem<TimeRefreshSystem>(autoCreate: false)?.GetFixedDurationRefreshByType<PetChestEpicFixedDurationRefresh>();
         Refresh();
+        GearTracking.Open(Container, EIAPFrom.PetGet);
     }
 
     public void Refresh()

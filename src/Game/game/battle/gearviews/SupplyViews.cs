@@ -142,7 +142,9 @@ public sealed class SupplyEquipItem : RecycleViewItem
     {
         if (isChangePreview)
         {
-            Container?.GetSystem<BattleGearSystem>(autoCreate: false)?.EquipSupplyByIndex(equipIndex, SupplyView.currentSelectId);
+            var gear = Container?.GetSystem<BattleGearSystem>(autoCreate: false);
+            gear?.EquipSupplyByIndex(equipIndex, SupplyView.currentSelectId);
+            Container?.SendEvent(new SupplyTrackEvent(2, SupplyView.currentSelectId, SupplyView.LevelText(gear, SupplyView.currentSelectId)));
             Container?.SendEvent(new SupplyEquipChangeInFullEvent());
             return;
         }
@@ -183,6 +185,17 @@ public sealed class SupplyView : GearPanelBase
 
     protected override void CloseSelf() => GearPanels.Close<SupplyView>(Container);
 
+    /// <summary>The level of an owned supply as text; empty when it is not owned.</summary>
+    public static string LevelText(BattleGearSystem? gear, string id) =>
+        gear?.GetOwnSupplyUnitById(id) is { } item ? item.data.Level.ToString(CultureInfo.InvariantCulture) : string.Empty;
+
+    // the supply panel's close hands over to the older player's pet guide when it may start
+    public override void OnClose()
+    {
+        base.OnClose();
+        Progress.GuideExtensions.StartIfValid(Progress.EGuideModel.PetOlderPlayer, Container);
+    }
+
     protected override void Create()
     {
         list?.Init((cell, i) => cell.Refresh(allSupplyIdList[i]));
@@ -191,6 +204,7 @@ public sealed class SupplyView : GearPanelBase
         upgradeBtn?.OnClick.AddListener(() =>
         {
             Gear.SupplyUpgrade(currentSelectId);
+            SendEvent(new SupplyTrackEvent(4, currentSelectId, LevelText(Gear, currentSelectId)));
             Refresh();
         });
         allUpgradeBtn?.OnClick.AddListener(OnAllUpgrade);
@@ -221,6 +235,7 @@ public sealed class SupplyView : GearPanelBase
         currentSelectId = SupplyRules.FirstSelection(Gear.GetFirstEquipSupply(), allSupplyIdList);
         ClosePicker();
         Refresh();
+        SendEvent(new SupplyTrackEvent(1));
     }
 
     public void Refresh()
@@ -292,6 +307,7 @@ public sealed class SupplyView : GearPanelBase
         if (slot >= 0)
         {
             Gear.EquipSupplyByIndex(slot, currentSelectId);
+            SendEvent(new SupplyTrackEvent(2, currentSelectId, LevelText(Gear, currentSelectId)));
             Refresh();
             return;
         }
@@ -304,6 +320,7 @@ public sealed class SupplyView : GearPanelBase
         if (slot < 0)
             return;
         Gear.DisEquipSupplyByIndex(slot, true);
+        SendEvent(new SupplyTrackEvent(3, currentSelectId, LevelText(Gear, currentSelectId)));
         Refresh();
     }
 
@@ -439,7 +456,11 @@ public sealed class SupplyChestOpenView : GearPanelBase
         addSupplyTicketBtn?.OnClick.AddListener(() => GearPanels.OpenQuickShop(Container, ResourcesType.SupplyChestTicket));
         draw_10_Btn?.OnClick.AddListener(() => TicketDraw(SupplyRules.Draw10Count, SupplyRules.Draw10Price, 1, is10Enough));
         draw_20_Btn?.OnClick.AddListener(() => TicketDraw(SupplyRules.Draw20Count, SupplyRules.Draw20Price, 2, is20Enough));
-        rvDrawBtn?.OnClick.AddListener(() => FeatureUtils.ShowRewardedVideo(RvPlacement));
+        rvDrawBtn?.OnClick.AddListener(() =>
+        {
+            SendEvent(new SupplyTrackEvent(6, TreasureLevel: ChestLevelText, ChestType: "3"));
+            FeatureUtils.ShowRewardedVideo(RvPlacement);
+        });
         Listen<ResetSupplyRvRemainWatchCountInDayEvent>(_ =>
         {
             RefreshVideo();
@@ -467,7 +488,12 @@ public sealed class SupplyChestOpenView : GearPanelBase
         supplyWatchRvFixedHourRefresh = refresh?.GetHourRefreshByType<SupplyWatchRvFixedHourRefresh>();
         adsInfoNode?.SetActive(false);
         Refresh();
+        SendEvent(new SupplyTrackEvent(5, TreasureLevel: ChestLevelText));
+        SendEvent(new Store.AdsPopupTrackEvent(2, GameUtils.GetRvFromIndexByName(RvPlacement), 0));
+        GearTracking.Open(Container, EIAPFrom.Supply);
     }
+
+    private string ChestLevelText => Gear.GetCurrentDrawLevel().ToString(CultureInfo.InvariantCulture);
 
     public void Refresh()
     {
@@ -552,8 +578,12 @@ public sealed class SupplyChestOpenView : GearPanelBase
             GearPanels.OpenQuickShop(Container, ResourcesType.SupplyChestTicket);
             return null;
         }
+        var n = count.ToString(CultureInfo.InvariantCulture);
+        GearTracking.Got(Container, 3, 12, n, n, EResourceFromType.ChestOpen);
+        SendEvent(new SupplyTrackEvent(6, TreasureLevel: ChestLevelText, ChestType: type.ToString(CultureInfo.InvariantCulture)));
         var oldPower = GetSystem<BattleSystem>().GetActorPropertyInfo()?.GetPower() ?? 0;
         Gear.ChangeSupplyChestTicketCount(-price);
+        GearTracking.Used(Container, 5, 4, price, Gear.GetSupplyChestTicketCount(), EResourceToType.SupplyChest);
         var ids = Gear.AddSupply(count, type);
         FeatureUtils.ShowGet(ids, (long)oldPower);
         Refresh();

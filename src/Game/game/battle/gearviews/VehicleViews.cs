@@ -217,6 +217,8 @@ public sealed class VehiclesView : GearPanelBase
         VehicleRules.Sort(vehiclesIdList, Gear.GetCurrentVehiclesId(), currentSelectId);
         currentSelectId = Gear.GetCurrentVehiclesId();
         Refresh();
+        SendEvent(new VehicleTrackEvent(1, currentSelectId));
+        GearTracking.Open(Container, EIAPFrom.Vehicle);
     }
 
     public void Refresh()
@@ -236,6 +238,20 @@ public sealed class VehiclesView : GearPanelBase
         Set(nameTxt, GameUtils.GetLanguage(row?.vehicleName ?? string.Empty));
         Set(descTxt, GameUtils.GetLanguage(row?.vehicleDesc ?? string.Empty));
         vehiclesItem?.RefreshInInfoView(currentSelectId, Rarity);
+        VehicleDrawn = row is not null && GearPortraits.Show(Container, nameof(VehiclesView), GearPortraits.VehiclePath(row.vehiclePrefab), vehicleImage, GearPortraits.VehicleScale);
+        vehicleImage?.GameObject.SetActive(VehicleDrawn);
+        vehiclesItem?.icon?.GameObject.SetActive(!VehicleDrawn);
+    }
+
+    /// <summary>The selected vehicle drawn as on the fight stage (its cell's icon stands in while there is no rig).</summary>
+    public RawImage? vehicleImage;
+
+    public bool VehicleDrawn { get; private set; }
+
+    public override void OnClose()
+    {
+        GearPortraits.Hide(Container, nameof(VehiclesView));
+        base.OnClose();
     }
 
     private void RefreshLevelInfo()
@@ -308,6 +324,7 @@ public sealed class VehiclesView : GearPanelBase
         if (!Gear.CheckHaveVehicles(currentSelectId) || currentSelectId == Gear.GetCurrentVehiclesId())
             return;
         Gear.ChangeCurrentVehiclesId(currentSelectId);
+        SendEvent(new VehicleTrackEvent(3, currentSelectId));
         RefreshList();
         RefreshEquipButton();
     }
@@ -329,12 +346,16 @@ public sealed class VehiclesView : GearPanelBase
         if (kind == 1)
         {
             Gear.ChangeVehiclesUpgradeLevelCount(-cost);
+            GearTracking.Used(Container, 5, 2, cost, Gear.GetVehiclesUpgradeLevelCount(), EResourceToType.VehicleLevelUp);
             Gear.VehiclesUpgradeLevel();
+            SendEvent(new VehicleTrackEvent(4, Gear.GetCurrentVehiclesId()));
         }
         else
         {
             Gear.ChangeVehiclesUpgradeRarityCount(-cost);
+            GearTracking.Used(Container, 5, 3, cost, Gear.GetVehiclesUpgradeRarityCount(), EResourceToType.VehicleStarUp);
             Gear.VehiclesUpgradeRarity();
+            SendEvent(new VehicleTrackEvent(5, Gear.GetCurrentVehiclesId()));
         }
         Refresh();
     }
@@ -343,6 +364,15 @@ public sealed class VehiclesView : GearPanelBase
 /// <summary>One vehicle in detail: name, description, level, its properties at the shared rarity and at the top, and the purchase.</summary>
 public sealed class VehiclesInfoView : GearPanelBase
 {
+    /// <summary>The vehicle drawn as on the fight stage (its cell's icon stands in while there is no rig).</summary>
+    public RawImage? vehicleImage;
+
+    public override void OnClose()
+    {
+        GearPortraits.Hide(Container, nameof(VehiclesInfoView));
+        base.OnClose();
+    }
+
     public const int OwnedPrice = 999999;
 
     public Text? nameTxt, titleTxt, descTxt, levelTxt, priceTxt;
@@ -403,6 +433,9 @@ public sealed class VehiclesInfoView : GearPanelBase
         }
         rarityBgItem?.Refresh(rarity);
         vehiclesBagItem?.RefreshInInfoView(currentId, rarity);
+        var drawn = GearRows.Vehicle(currentId) is { } vehicle && GearPortraits.Show(Container, nameof(VehiclesInfoView), GearPortraits.VehiclePath(vehicle.vehiclePrefab), vehicleImage, GearPortraits.VehicleScale);
+        vehicleImage?.GameObject.SetActive(drawn);
+        vehiclesBagItem?.icon?.GameObject.SetActive(!drawn);
         otherPropertyItem?.Refresh(GameUtils.GetLanguage(VehicleRules.OtherText), GearTexts.Percent(b?.vehicleAttrBase ?? 0), GearTexts.Percent(c?.vehicleAttrBase ?? 0));
         targetPropertyItem?.Hide();
         for (var i = 0; i < _vehiclesPropertyItems.Count; i++)
@@ -460,11 +493,15 @@ public sealed class VehiclesInfoView : GearPanelBase
             GearPanels.OpenQuickShop(Container, ResourcesType.Diamond);
             return;
         }
-        GetSystem<UserDataSystem>(autoCreate: false)?.ChangeDiamond(-price, true);
+        var user = GetSystem<UserDataSystem>(autoCreate: false);
+        user?.ChangeDiamond(-price, true);
         Gear.AddVehicles(currentId);
+        SendEvent(new VehicleTrackEvent(2, currentId));
         Gear.ChangeCurrentVehiclesId(currentId);
+        SendEvent(new VehicleTrackEvent(3, currentId));
         CloseSelf();
         SendEvent(new VehiclesUnlockEvent());
+        GearTracking.Used(Container, 1, 2, price, user?.GetDiamond() ?? 0, EResourceToType.VehiclePurchase, currentId);
     }
 }
 

@@ -51,8 +51,6 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
     private readonly Dictionary<string, string> stateNames = new(StringComparer.Ordinal);
     private string? stateNamesPrefix;
 
-    public override IArchitecture GetArchitecture() => GameArchitecture.Interface;
-
     public void Bind(BattleFighter fighter)
     {
         Fighter = fighter;

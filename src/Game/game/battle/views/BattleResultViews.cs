@@ -38,8 +38,6 @@ public sealed class EnemyInfoView : AbstractBasePanel
     private bool created;
     private RenderSkeletonInUI? renderInUIGo;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private BattleSystem Battle => GetSystem<BattleSystem>();
 
     public override void InitWithPanelData(BasePanelData? data)

@@ -191,7 +191,7 @@ public sealed class OpenBoxView : AbstractBasePanel
         if (petData is { } pet)
         {
             SetRemaining(1 - index);
-            ShowPet(pet.petId);
+            ShowPet(pet.petId, pet.rarity);
         }
         else if (index < rewardList.Count)
         {
@@ -228,7 +228,7 @@ public sealed class OpenBoxView : AbstractBasePanel
         itemIcon?.Init(item, true);
     }
 
-    private void ShowPet(string petId)
+    private void ShowPet(string petId, int rarity)
     {
         var row = PetTemplateByte.Instance?.Tem(petId);
         var rigs = Rigs;
@@ -260,9 +260,12 @@ public sealed class OpenBoxView : AbstractBasePanel
             nameText.Value = GameUtils.GetText(row?.name ?? string.Empty);
             nameText.Color = Color.White;
         }
+        // the bought pet's rarity on its plate, as an idle equipment's is
+        rarityFrame?.GameObject.SetActive(rarity > 0);
+        if (rarity > 0)
+            UiUtils.SetSprite(rarityFrame, "pinzhi0" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
         if (rarityText is not null)
-            rarityText.Value = string.Empty;
-        rarityFrame?.GameObject.SetActive(false);
+            rarityText.Value = rarity > 0 ? GameUtils.GetQualityNameByRarity(rarity) : string.Empty;
     }
 
     private void SetRemaining(int count)

@@ -29,8 +29,6 @@ public sealed class RecordInfoView : AbstractBasePanel
     public CustomButton? closeBtn;
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
@@ -90,7 +88,7 @@ public sealed class RecordInfoItem : Component
     /// <summary>The card's tap: the local card shows its text; the cloud card asks and, confirmed, selects the cloud save and closes.</summary>
     public void Tap()
     {
-        var architecture = ArchitectureScope.Of(this) ?? GameArchitecture.Interface;
+        var architecture = ArchitectureScope.Of(this) ?? throw new InvalidOperationException("No game container exists yet.");
         var ui = architecture.GetSystem<UISystem>(autoCreate: false);
         if (type == ERecordType.Local)
         {

@@ -31,8 +31,6 @@ public sealed class SelectBindView : AbstractBasePanel
     private ManagedModelDataFromServerEvent? recordEventData;
     private bool created, registered, downloading;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     /// <summary>Whether the disk has room for the save's copies (5 MiB, and never below the disk floor).</summary>
     public Func<bool> DiskEnough { get; set; } = static () => DiskUtility.IsDiskEnough(StorageRequestBytes);
 

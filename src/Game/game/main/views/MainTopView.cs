@@ -61,8 +61,6 @@ public sealed class MainTopView : AbstractBasePanel
         [MainTarget.VideoBoost] = "218",
     };
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)

@@ -73,8 +73,6 @@ public sealed class MainView : AbstractBasePanel
     /// <summary>The multiplier the profit button shows.</summary>
     public double ShownMultiplier => shownMultiplier;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)

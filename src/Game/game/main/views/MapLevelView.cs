@@ -31,8 +31,6 @@ public sealed class MapLevelView : AbstractBasePanel
     /// <summary>The template path of the map shown, empty when none loaded.</summary>
     public string MapPath { get; private set; } = "";
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);

@@ -55,8 +55,6 @@ public sealed class OfflineEarningsView : AnimationViewBase
     /// <summary>True once a choice ended the panel's choices.</summary>
     public bool Chosen => chosen;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)

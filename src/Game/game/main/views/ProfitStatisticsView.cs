@@ -280,8 +280,6 @@ public sealed class ProfitStatisticsView : AnimationViewBase
     private float timer;
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)

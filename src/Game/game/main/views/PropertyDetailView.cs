@@ -66,8 +66,6 @@ public sealed class PropertyDetailView : AnimationViewBase
     private CharacterProperty highestBattleProperty, highestAntiBattleProperty;
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);

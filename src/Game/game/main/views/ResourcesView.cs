@@ -37,8 +37,6 @@ public sealed class ResourcesView : AbstractBasePanel
 
     public IReadOnlyList<string> ResourcesIds => resourcesIds;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private void EnsureCreated()
     {
         if (created)

@@ -44,7 +44,7 @@ public sealed class AfterLoadGuideSystem : AbstractSystem
     {
         DialogueEnds++;
         var arch = GetArchitecture();
-        if (GameSceneController.isCurrentScene)
+        if (StageState.Of(arch).isCurrentScene)
         {
             SendCommand(new OfflineEarnCommand(true));
             AfterLevelLoadDoGuide();
@@ -102,7 +102,7 @@ public sealed class CheckHideByGuideComplete : Component
 
     protected override void Start()
     {
-        var arch = Architecture.CurrentArchitecture;
+        var arch = ArchitectureScope.Of(this);
         if (arch?.GetSystem<GuideManager>(autoCreate: false) is { } manager && manager.CheckModelCompleted(guideModel))
             GameObject.SetActive(false);
     }

@@ -18,8 +18,6 @@ public sealed class GuideMaskView : AbstractBasePanel
     public Text? SpeedText;
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         if (!created)
@@ -48,8 +46,6 @@ public sealed class GuideSkipView : AbstractBasePanel
 {
     public CustomButton? skipBtn;
     private bool created;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     private (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size) home;
 
@@ -179,8 +175,6 @@ public sealed class GuideClickView : AbstractBasePanel
 
     // the frame the current highlight was set: the tap that ended the step before must not count for this one
     private int targetFrame = -1;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
     {

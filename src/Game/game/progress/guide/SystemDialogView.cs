@@ -49,8 +49,6 @@ public sealed class SystemDialogView : AnimationViewBase
     /// <summary>The language texts (the game's table unless a test gives its own).</summary>
     public Func<string, string> Texts { get; set; } = static id => GameUtils.GetText(id, "");
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);

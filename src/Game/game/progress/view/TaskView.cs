@@ -88,8 +88,6 @@ public sealed class TaskView : AbstractBasePanel
     /// <summary>How many times the card popped (a state change after the first refresh).</summary>
     public int Pops { get; private set; }
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     // once, on the first open: the stack has set the owning container by then
     private void EnsureCreated()
     {

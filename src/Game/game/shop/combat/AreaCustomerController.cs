@@ -15,11 +15,7 @@ public sealed class AreaCustomerController : IdleChangeWeaponBase<AreaCustomerCo
 
     private readonly List<Transform> wanderPoints = new();
 
-    /// <summary>A test's own draw of wander points; null (the default) draws from the container's <see cref="ShopRolls.AreaWalkers"/>.</summary>
-    private static readonly HostValue<IRandomSource?> randomValue = new();
-    public static IRandomSource? Random { get => randomValue.Value; set => randomValue.Value = value; }
-
-    private IRandomSource Rolls => Random ?? ShopRolls.Of(GetArchitecture()).AreaWalkers;
+    private IRandomSource Rolls => ShopRolls.Of(GetArchitecture()).AreaWalkers;
 
     public override IArchitecture GetArchitecture() => Architecture.CurrentArchitecture ?? base.GetArchitecture();
 

@@ -32,12 +32,8 @@ public sealed class IdleEnemyController : IdleAttackBase<IdleEnemyController>
     private bool hpBarShown;
     private float hpBarProgress;
 
-    /// <summary>A test's own draw of the enemies' strolls, chases and damage; null (the default) draws from the container's <see cref="ShopRolls.EnemyMoves"/>.</summary>
-    private static readonly HostValue<IRandomSource?> randomValue = new();
-    public static IRandomSource? Random { get => randomValue.Value; set => randomValue.Value = value; }
-
     /// <summary>The draws of this enemy's strolls, chases and damage.</summary>
-    internal IRandomSource Rolls => Random ?? ShopRolls.Of(GetArchitecture()).EnemyMoves;
+    internal IRandomSource Rolls => ShopRolls.Of(GetArchitecture()).EnemyMoves;
 
     /// <summary>The enemy system that made this enemy, while it is live; else that of the enemy's container.</summary>
     internal IdleEnemySystem? System

@@ -47,12 +47,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     private readonly List<EmojiTip> emojiTips = new(4);
     private Action? emojiEnd;
 
-    /// <summary>A test's own draw of every customer roll; null (the default) draws from the container's <see cref="ShopRolls.Customers"/>.</summary>
-    private static readonly HostValue<IRandomSource?> randomValue = new();
-    public static IRandomSource? Random { get => randomValue.Value; set => randomValue.Value = value; }
-
     /// <summary>The customers' rolls of <paramref name="architecture"/> (or a test's own).</summary>
-    internal static IRandomSource RollsOf(IArchitecture architecture) => Random ?? ShopRolls.Of(architecture).Customers;
+    internal static IRandomSource RollsOf(IArchitecture architecture) => ShopRolls.Of(architecture).Customers;
 
     /// <summary>The draw of this customer's rolls (percent rolls, emotes, goodbyes, damage).</summary>
     internal IRandomSource Rolls => RollsOf(GetArchitecture());
@@ -183,9 +179,6 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
             LogError("a customer cannot be set up: " + why);
         Free();
     }
-
-    /// <summary>Forgets which set-up faults were already reported (tests).</summary>
-    public static void ResetReports() => reportedFailures.Clear();
 
     private ICustomerQueue? LowestQueue()
     {

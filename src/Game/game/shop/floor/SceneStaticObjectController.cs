@@ -140,10 +140,12 @@ public sealed class SceneStaticObjectController : AbstractComponentController
             tree.StartDialogue();
             return;
         }
-        if (!CharacterHold.banActorBehavior)
+        var container = registeredIn ?? Architecture.CurrentArchitecture;
+        var stage = StageState.Of(container);
+        if (!stage.banActorBehavior)
             return;
-        CharacterHold.banActorBehavior = false;
-        GameSceneController.Instance?.RunStartDialogueEnd();
+        stage.banActorBehavior = false;
+        GameSceneController.Of(container)?.RunStartDialogueEnd();
     }
 }
 

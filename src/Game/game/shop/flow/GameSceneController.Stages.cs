@@ -75,7 +75,7 @@ public sealed partial class GameSceneController : IMainScreenStages
         {
             try
             {
-                pvpMainViewLayer = arena.OpenLobby();
+                Stage.pvpMainViewLayer = arena.OpenLobby();
             }
             catch (Exception e)
             {
@@ -113,7 +113,7 @@ public sealed partial class GameSceneController : IMainScreenStages
         var arena = arch.GetUtility<IArenaStageSwitch>();
         RunArena("HideFight", arena, static a => a.HideFight());
         RunArena("UploadPlayerInfo", arena, static a => a.UploadPlayerInfo(true));
-        var layer = pvpMainViewLayer;
+        var layer = Stage.pvpMainViewLayer;
         RunArena("ReopenLobby", arena, a => a.ReopenLobby(layer));
         FeatureUtils.SetMainTopViewVisible(true);
     }

@@ -39,25 +39,6 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     /// <summary>The stage state of this flow's container, which its switches set.</summary>
     public StageState Stage => StageState.Of(GetArchitecture());
 
-    /// <summary>True from the start of a level change until the new scene has loaded (the save system writes nothing).</summary>
-    private static readonly HostValue<bool> isChangeLevelValue = new();
-    public static bool isChangeLevel { get => isChangeLevelValue.Value; set => isChangeLevelValue.Value = value; }
-
-    /// <summary>True while a level starts under the opening animation or a held start dialogue.</summary>
-    private static readonly HostValue<bool> isDialogueAnimationValue = new();
-    public static bool isDialogueAnimation { get => isDialogueAnimationValue.Value; set => isDialogueAnimationValue.Value = value; }
-
-    /// <summary>The argument of the last <see cref="DoAfterLevelLoad"/>: the level was already the player's at start.</summary>
-    private static readonly HostValue<bool> isCurrentSceneValue = new();
-    public static bool isCurrentScene { get => isCurrentSceneValue.Value; set => isCurrentSceneValue.Value = value; }
-
-    private static readonly HostValue<int> pvpMainViewLayerValue = new();
-    public static int pvpMainViewLayer { get => pvpMainViewLayerValue.Value; set => pvpMainViewLayerValue.Value = value; }
-
-    /// <summary>Debug switch of the developer panel: a rewarded video counts as watched at once (only with the developer setting on).</summary>
-    private static readonly HostValue<bool> debugNoAdsValue = new();
-    public static bool debugNoAds { get => debugNoAdsValue.Value; set => debugNoAdsValue.Value = value; }
-
     /// <summary>The waits of the flow, in seconds of scaled game time (tests may shorten none of them: they step frames).</summary>
     public const float StageWait = 0.2f, CloseLoadingWait = 1f;
 
@@ -164,15 +145,9 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         StageFlows.Install(container, this);
     }
 
-    /// <summary>Forgets the class-wide state (tests, a new run in one process).</summary>
-    public static void ResetStatics()
-    {
-        currentStage = StageType.None;
-        isChangeLevel = isDialogueAnimation = isCurrentScene = debugNoAds = false;
-        pvpMainViewLayer = 0;
-        toldNotBuilt.Clear();
-        CharacterHold.banActorBehavior = false;
-    }
+    /// <summary>The scene flow of <paramref name="architecture"/> (its <see cref="IStageFlow"/>), or null when no flow took that container.</summary>
+    public static GameSceneController? Of(IArchitecture? architecture) =>
+        architecture?.GetUtility<IStageFlow>() as GameSceneController;
 
     // the framework log of the flow is silent
     public void Log(string message) { }
@@ -280,9 +255,9 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             yield return new WaitForSeconds(StageWait);
             // the first start: the opening plays and the level starts when it ends
             Views.LoadingView?.Close();
-            isDialogueAnimation = true;
+            Stage.isDialogueAnimation = true;
             ScenePlaces.Run(ScenePlaces.PlayMainMusic, arch);
-            CharacterHold.banActorBehavior = true;
+            Stage.banActorBehavior = true;
             SafeForceTotalSave(arch);
             if (!Views.PlayOpening(OpeningAnimationName, OpeningEnd))
                 OpeningEnd();
@@ -332,22 +307,22 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public void DoAfterLevelLoad(bool isCurrent)
     {
         var arch = GetArchitecture();
-        isCurrentScene = isCurrent;
+        Stage.isCurrentScene = isCurrent;
         if (!isCurrent)
             ScenePlaces.Run(ScenePlaces.CheckUnlockOnLevelChange, arch);
         AfterLevelLoadSteps.Run(arch);
         if (!isCurrent)
         {
             arch.SendEvent(new LevelChangedEvent(arch.GetSystem<UserDataSystem>().GetCurrentLevelId()));
-            if (!isDialogueAnimation)
+            if (!Stage.isDialogueAnimation)
                 ScenePlaces.Run(ScenePlaces.LevelChangeReward, arch);
         }
-        else if (!isDialogueAnimation)
+        else if (!Stage.isDialogueAnimation)
         {
             arch.SendCommand(new OfflineEarnCommand(true));
             AfterLevelLoadDoGuide();
         }
-        isDialogueAnimation = false;
+        Stage.isDialogueAnimation = false;
         LevelStarted = true;
     }
 
@@ -357,7 +332,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public void RunStartDialogueEnd()
     {
         var arch = GetArchitecture();
-        if (isCurrentScene)
+        if (Stage.isCurrentScene)
         {
             arch.SendCommand(new OfflineEarnCommand(true));
             AfterLevelLoadDoGuide();
@@ -423,13 +398,9 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     }
 }
 
-/// <summary>The hold on the shop's staff while a start dialogue plays; the character system reads it.</summary>
+/// <summary>The hold on the shop's staff while a start dialogue plays (a container's <see cref="StageState.banActorBehavior"/>); the character system reads it.</summary>
 public static class CharacterHold
 {
-    /// <summary>While true the employees' state machines stand still.</summary>
-    private static readonly HostValue<bool> banActorBehaviorValue = new();
-    public static bool banActorBehavior { get => banActorBehaviorValue.Value; set => banActorBehaviorValue.Value = value; }
-
     /// <summary>The leader employee's scene object in <paramref name="architecture"/>, once its character system has made one.</summary>
     public static GameObject? LeaderOf(IArchitecture architecture) =>
         architecture.GetSystem<CharacterSystem>(autoCreate: false)?.GetActor()?.GameObject;

@@ -46,7 +46,7 @@ public static class SceneTreePlayer
     }
 
     /// <summary>Makes the toast the lines' presenter, where none is set (once).</summary>
-    public static void Install() => TreeRunner.Dialogue ??= ShowLine;
+    public static void Install() => EngineServices.Current.Dialogue ??= ShowLine;
 
     /// <summary>Makes the scene trees the opening's player of <paramref name="architecture"/> where no view plays them.</summary>
     public static void InstallOpening(IArchitecture architecture)

@@ -124,11 +124,12 @@ public sealed class ShopStartHook : IGameStartHook
     public static void InstallAssetResolver()
     {
         // the rigs draw the built characters sheet (the drawn bodies, hands and chests) where the content has it
-        CharacterArt.BuiltSheet ??= new RigPictures().Find;
-        var previous = SceneManager.AssetResolver;
+        var services = EngineServices.Current;
+        services.BuiltSheet ??= new RigPictures().Find;
+        var previous = services.AssetResolver;
         if (previous is { Target: SpriteResolver })
             return;
-        SceneManager.AssetResolver = new SpriteResolver(previous).Resolve;
+        services.AssetResolver = new SpriteResolver(previous).Resolve;
     }
 
     public IEnumerator StartGame(IArchitecture architecture)

@@ -345,7 +345,7 @@ public static partial class FeatureUtils
         var id = GameUtils.GetRvFromIndexByName(placementName);
         var arch = GameArchitecture.Interface;
         arch.SendEvent(new Store.AdsPopupTrackEvent(3, id, 0));
-        if (GameSceneController.debugNoAds && DebugInputSystem.IsEnabled())
+        if (StageState.Of(arch).debugNoAds && DebugInputSystem.IsEnabled())
         {
             arch.SendEvent(new RewardedVideoCloseEvent(id, true, AdsFailReason.None));
             return;

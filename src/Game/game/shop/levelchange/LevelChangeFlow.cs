@@ -33,9 +33,8 @@ public interface ILevelChangeLoadingView : ILoadingView
     /// </summary>
     void ShowError(string text, Action retry) => SceneViews.Of(LoadingContainer).ShowLoadFailure(text, retry);
 
-    /// <summary>The container whose failed-load place a view without an error form asks (the scene flow's, else the current one).</summary>
-    private static IArchitecture? LoadingContainer =>
-        GameSceneController.HasInstance ? GameSceneController.Instance!.GetArchitecture() : Architecture.CurrentArchitecture;
+    /// <summary>The container whose failed-load place a view without an error form asks: the game's, where the scene flow runs.</summary>
+    private static IArchitecture? LoadingContainer => Architecture.CurrentArchitecture;
 
     /// <summary>
     /// A scripted press of the start button (the autoplay): true when the view pressed its own button. A view without
@@ -85,7 +84,7 @@ public static class LevelChangeFlow
     public static void Install(IArchitecture architecture)
     {
         if (architecture.GetSystem<SaveDataSystem>(autoCreate: false) is { } save)
-            save.IsChangeLevel ??= static () => GameSceneController.isChangeLevel;
+            save.IsChangeLevel ??= () => StageState.Of(architecture).isChangeLevel;
         ScenePlaces.Set(architecture, ScenePlaces.LevelChangeReward, static a => SceneViews.Of(a).ShowRewardView(LevelLeft(a), () => LevelChangeRewardStep(a)));
     }
 
@@ -169,7 +168,7 @@ public static class LevelChangeFlow
         }
         // all or nothing: a start finds the level left or this one, never files of both
         arch.GetSystem<SaveDataSystem>(autoCreate: false)?.SaveLevelChange();
-        GameSceneController.isChangeLevel = true;
+        StageState.Of(arch).isChangeLevel = true;
         controller.ShowLoadingView();
 
         if (!string.IsNullOrEmpty(config.sceneAnimation))
@@ -223,10 +222,11 @@ public static class LevelChangeFlow
         yield return new WaitForSeconds(AfterLoadWait);
         FreeLevelLeft(config);
 
-        GameSceneController.isChangeLevel = false;
+        var stage = StageState.Of(arch);
+        stage.isChangeLevel = false;
         view?.Complete(changeView is null ? controller.FinishLoading : null);
         ScenePlaces.Run(ScenePlaces.ResetSkeletonInUI, arch);
-        CharacterHold.banActorBehavior = GameSceneController.isDialogueAnimation = config.disableNpc == 1;
+        stage.banActorBehavior = stage.isDialogueAnimation = config.disableNpc == 1;
         // without the change form there is no start button: the level starts at once
         state.WaitingForStart = changeView is not null;
         while (changeView is not null && !started && !changeView.CheckCanToNext())
@@ -241,7 +241,7 @@ public static class LevelChangeFlow
         ScenePlaces.Run(ScenePlaces.PlayMainMusic, arch);
         yield return new WaitForSeconds(AfterStartWait);
         view?.Close();
-        if (CharacterHold.banActorBehavior)
+        if (stage.banActorBehavior)
             SceneStaticObjectController.Of(controller.GetArchitecture())?.PlayStartDialogue(CharacterHold.LeaderOf(controller.GetArchitecture()));
     }
 

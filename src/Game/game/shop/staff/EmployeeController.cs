@@ -38,12 +38,8 @@ public sealed class EmployeeController : NpcBase<EmployeeController>
     /// <summary>The level the staff work in: that of this employee's container's character system.</summary>
     internal IStaffEnvironment? Environment => CharacterSystem.StaffOf(ArchitectureScope.Of(this));
 
-    /// <summary>A test's own draw of the staff's rolls; null (the default) draws from the container's <see cref="ShopRolls.Staff"/>.</summary>
-    private static readonly HostValue<IRandomSource?> randomValue = new();
-    public static IRandomSource? Random { get => randomValue.Value; set => randomValue.Value = value; }
-
     /// <summary>The rolls of the instant finish, the inquiry lines and the carriers' stands.</summary>
-    internal IRandomSource Rolls => Random ?? ShopRolls.Of(GetArchitecture()).Staff;
+    internal IRandomSource Rolls => ShopRolls.Of(GetArchitecture()).Staff;
 
     /// <summary>The character system the employee asks for work; the shop's one unless a test sets it.</summary>
     public CharacterSystem? Owner { get; set; }

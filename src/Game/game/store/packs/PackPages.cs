@@ -12,7 +12,8 @@ namespace IdleGarrow.Store;
 
 /// <summary>
 /// The store's gift page: the starter packs while on offer (each with its countdown), the places of the VIP and
-/// subscription cells (filled by their feature), and one pack item per other gift row of the bundle table.
+/// subscription cells (filled by their feature), one cell per timed pack kind with the pack its rule has on offer,
+/// and one pack item per other gift row of the bundle table; the cells scroll.
 /// </summary>
 public sealed class GiftPackPage : ShopChildPageBase
 {
@@ -24,6 +25,12 @@ public sealed class GiftPackPage : ShopChildPageBase
 
     public List<ShopPackStarterItem> starterItems = [];
     public List<ShopPackItem> packItems = [];
+
+    /// <summary>One cell per timed pack kind (weapon, hammer, pet, vehicle, arena): the pack its rule has on offer.</summary>
+    public List<ShopPackItemBase> kindItems = [];
+
+    /// <summary>The scrolled content the cells stand in; its height follows the shown cells.</summary>
+    public RectTransform? content;
 
     /// <summary>Where a feature puts its own cells on the gift page (the VIP and subscription cells), in page order.</summary>
     public GameObject? vipSlot, subscribeSlot;
@@ -39,10 +46,18 @@ public sealed class GiftPackPage : ShopChildPageBase
             s.Bind(Arch!);
         foreach (var p in packItems)
             p.Bind(Arch!);
+        foreach (var k in kindItems)
+            k.Bind(Arch!);
         // a bought starter pack leaves the page at once
         Arch?.RegisterEvent<RefreshStarterPackEvent>(_ =>
         {
             if (GameObject.ActiveInHierarchy)
+                Init();
+        }).UnRegisterWhenSceneObjectDestroyed(this);
+        // so does a bought timed pack (the timed packs mark it bought first), and the next of its kind shows
+        Arch?.RegisterEvent<PurchaseFinishEvent>(e =>
+        {
+            if (e.result is 0 or 1 && GameObject.ActiveInHierarchy)
                 Init();
         }).UnRegisterWhenSceneObjectDestroyed(this);
     }
@@ -56,6 +71,9 @@ public sealed class GiftPackPage : ShopChildPageBase
             var id = i < starters.Length && packs?.GetStarterPackageState(starters[i]) == PackState.OnOffer ? starters[i] : "";
             starterItems[i].Init(id);
         }
+        var shop = Arch?.GetSystem<ShopSystem>(autoCreate: false);
+        foreach (var kind in kindItems)
+            kind.Init(shop is null ? "" : kind.OfferedPackId(shop));
         var ids = Rows().Where(r => r.chestType == 1 && !OwnedElsewhere.Contains(r.key)).Select(r => r.key).ToList();
         if (ids.Count > packItems.Count)
             Log.Warning("[GiftPackPage] " + ids.Count + " gift packs for " + packItems.Count + " cells; the rest are not listed");
@@ -67,10 +85,10 @@ public sealed class GiftPackPage : ShopChildPageBase
         Relayout();
     }
 
-    /// <summary>Stacks the shown cells top down.</summary>
+    /// <summary>Stacks the shown cells top down; in the scrolled content, the content is as tall as they are.</summary>
     private void Relayout()
     {
-        var y = 640f;
+        var y = content is null ? 640f : -20f;
         foreach (var rect in Cells())
         {
             if (!rect.GameObject.ActiveSelf)
@@ -79,6 +97,8 @@ public sealed class GiftPackPage : ShopChildPageBase
             rect.AnchoredPosition = rect.AnchoredPosition with { Y = y - h / 2 };
             y -= h + 20;
         }
+        if (content is not null)
+            content.SizeDelta = content.SizeDelta with { Y = -y };
     }
 
     private IEnumerable<RectTransform> Cells()
@@ -88,6 +108,9 @@ public sealed class GiftPackPage : ShopChildPageBase
                 yield return r;
         foreach (var go in new[] { vipSlot, subscribeSlot })
             if (go?.Transform is RectTransform r)
+                yield return r;
+        foreach (var k in kindItems)
+            if (k.GameObject.Transform is RectTransform r)
                 yield return r;
         foreach (var p in packItems)
             if (p.GameObject.Transform is RectTransform r)
@@ -412,5 +435,179 @@ public sealed class ShopPackDetailView : UiBaseView
     {
         if (text is not null)
             text.Value = value;
+    }
+}
+
+/// <summary>
+/// A timed pack on the gift page, one cell per pack kind: its picture, name, price and resources, a buy button (the
+/// product, from the gift page) and a detail button that opens the kind's pack panel. The store's getter of the
+/// kind names the pack on offer; with none the cell hides.
+/// </summary>
+public abstract class ShopPackItemBase : Component
+{
+    public string packId = "";
+    public DynamicTextureHolder? BG, icon;
+    public Text? nameText, priceText;
+    public CustomButton? detailBtn, buyBtn;
+    public List<ItemIcon> itemIcons = [];
+
+    protected IArchitecture? container;
+
+    public PackInfo? Info { get; private set; }
+
+    public Func<string, ShopIapBundleTemplate?> PackRow { get; set; } = PackInfo.TableRow;
+
+    public Func<string, StoreTemplate?> StoreRow { get; set; } = PackInfo.TableStore;
+
+    /// <summary>The pack panel the detail button opens.</summary>
+    public abstract string DetailView { get; }
+
+    /// <summary>The pack of this kind the store has on offer, or empty.</summary>
+    public abstract string OfferedPackId(ShopSystem shop);
+
+    public void Bind(IArchitecture architecture)
+    {
+        if (container is not null)
+            return;
+        container = architecture;
+        buyBtn?.OnClick.AddListener(BuyPack);
+        detailBtn?.OnClick.AddListener(ShowDetail);
+    }
+
+    public virtual void Init(string id)
+    {
+        packId = id ?? "";
+        Info = null;
+        if (packId.Length == 0)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        GameObject.SetActive(true);
+        if (PackInfo.Read(packId, PackRow, StoreRow) is not { } info)
+            return;
+        Info = info;
+        ShopPackItem.FillLook(BG, icon, nameText, priceText, info);
+        Icons(ShownInIcons(info.Rewards));
+        Extra(info);
+    }
+
+    /// <summary>The rewards the icons show: the resources (types below 2000).</summary>
+    protected virtual IReadOnlyList<RewardItem> ShownInIcons(IReadOnlyList<RewardItem> rewards) => rewards.Where(r => r.type < 2000).ToList();
+
+    /// <summary>What the kind shows beyond the resources.</summary>
+    protected virtual void Extra(PackInfo info) { }
+
+    private void Icons(IReadOnlyList<RewardItem> rewards)
+    {
+        for (var i = 0; i < itemIcons.Count; i++)
+        {
+            var shown = i < rewards.Count;
+            itemIcons[i].GameObject.SetActive(shown);
+            if (shown)
+                itemIcons[i].Init(rewards[i], false);
+        }
+    }
+
+    public virtual void BuyPack()
+    {
+        if (Info is not { } info || container?.GetSystem<ShopSystem>(autoCreate: false) is not { } shop || string.IsNullOrEmpty(info.ProductId))
+            return;
+        shop.SendEvent(new IapTrackEvent(2, EIAPFrom.ShopGiftPack, "", 0));
+        shop.StartPurchase(info.ProductId, EIAPFrom.ShopGiftPack);
+    }
+
+    public virtual void ShowDetail()
+    {
+        if (container is not null && packId.Length > 0)
+            ViewOpeners.Of(container).Open(DetailView, new PackDetailViewData { id = packId });
+    }
+}
+
+/// <summary>The arena pack on offer.</summary>
+public sealed class ShopPackArenaItem : ShopPackItemBase
+{
+    public override string DetailView => nameof(PackArenaDetailView);
+
+    public override string OfferedPackId(ShopSystem shop) => shop.GetArenaPackId();
+}
+
+/// <summary>The pet offer on offer: its pet beside the resources in the icons.</summary>
+public sealed class ShopPackPetItem : ShopPackItemBase
+{
+    public override string DetailView => nameof(PackPetDetailView);
+
+    public override string OfferedPackId(ShopSystem shop) => shop.GetPetPackId();
+
+    protected override IReadOnlyList<RewardItem> ShownInIcons(IReadOnlyList<RewardItem> rewards) =>
+        rewards.Where(r => r.type < 2000 || r.type == (int)EItemType.Pet).ToList();
+}
+
+/// <summary>The vehicle pack on offer: the vehicles it holds in their own cells.</summary>
+public sealed class ShopPackVehicleItem : ShopPackItemBase
+{
+    public List<DynamicTextureHolder> packVehicleDetailItems = [];
+
+    public override string DetailView => nameof(PackVehicleDetailView);
+
+    public override string OfferedPackId(ShopSystem shop) => shop.GetVehiclePackId();
+
+    protected override void Extra(PackInfo info)
+    {
+        var vehicles = info.Rewards.Where(r => r.type >= 3000).ToList();
+        for (var i = 0; i < packVehicleDetailItems.Count; i++)
+        {
+            var shown = i < vehicles.Count;
+            packVehicleDetailItems[i].GameObject.SetActive(shown);
+            if (shown)
+                UiUtils.SetSprite(packVehicleDetailItems[i], VehicleTemplateByte.Instance?.Tem(vehicles[i].id)?.vehicleIcon ?? "");
+        }
+    }
+}
+
+/// <summary>The weapon pack on offer: its gear piece as a card (icon on its rarity's background, stars, level).</summary>
+public sealed class ShopPackGearItem : ShopPackItemBase
+{
+    public DynamicTextureHolder? gearBg, gearIcon;
+    public Text? gearLevel, gearStars;
+
+    public override string DetailView => nameof(PackGearDetailView);
+
+    public override string OfferedPackId(ShopSystem shop) => shop.GetGearPackId();
+
+    protected override void Extra(PackInfo info)
+    {
+        foreach (var reward in info.Rewards.Where(r => r.type >= 3000))
+        {
+            if (BattleEquipmentTemplateByte.Instance?.Tem(reward.id) is not { } gear)
+                continue;
+            var give = ShopGiveEquipmentTemplateByte.Instance?.Tem(gear.setLevel);
+            var rarity = give?.rarity ?? 1;
+            UiUtils.SetSprite(gearIcon, gear.icon);
+            UiUtils.SetSprite(gearBg, "icon_lv" + ((rarity - 1) / 2 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (gearStars is not null)
+                gearStars.Value = new string('\u2605', 2 - rarity % 2);
+            if (gearLevel is not null)
+                gearLevel.Value = ItemIcon.FormatLevel(give?.level ?? 1);
+        }
+    }
+}
+
+/// <summary>The instant hammer upgrade on offer: the hammer level it leads to ("427", five levels on).</summary>
+public sealed class ShopPackHammerLevelItem : ShopPackItemBase
+{
+    public const string LevelTextId = "427";
+
+    public Text? levelText;
+
+    public override string DetailView => nameof(PackHammerLevelDetailView);
+
+    public override string OfferedPackId(ShopSystem shop) => shop.GetHammerLevelPackId();
+
+    protected override void Extra(PackInfo info)
+    {
+        var h = container?.GetSystem<Battle.BattleSystem>(autoCreate: false)?.GetCurrentHammerLevel() ?? 1;
+        if (levelText is not null)
+            levelText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, GameUtils.GetLanguage(LevelTextId, "{0}"), h + 5);
     }
 }

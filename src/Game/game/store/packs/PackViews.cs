@@ -230,11 +230,20 @@ public sealed class PackVehicleDetailView : PackDetailViewBase
     }
 }
 
-/// <summary>A gear pack: resources in the icons and the gear piece as a card (icon, rarity colour and stars, level, name).</summary>
+/// <summary>
+/// A gear pack: resources in the icons and the gear piece as a card (icon, rarity colour and stars, level, name) with
+/// its properties against the piece the hero wears in the same slot.
+/// </summary>
 public sealed class PackGearDetailView : PackDetailViewBase
 {
     public DynamicTextureHolder? gearIcon, gearBg;
     public Text? gearName, gearLevel, gearStars;
+    public List<BattleComparePropertyItem> propertyRows = [];
+
+    private readonly List<(CharacterProperty Type, float Value, bool Per, int Result)> rows = new(8);
+
+    /// <summary>The property rows last shown: type, the offered value, percentage, and 1 better, 2 worse, 0 equal.</summary>
+    public IReadOnlyList<(CharacterProperty Type, float Value, bool Per, int Result)> Rows => rows;
 
     public override EIAPFrom Source => openFunction == EOpenPackDetailFunc.PveFailed ? EIAPFrom.LevelPop : EIAPFrom.ShopGiftPack;
 
@@ -249,6 +258,7 @@ public sealed class PackGearDetailView : PackDetailViewBase
     protected override void Fill(PackInfo info)
     {
         FillIcons(info.Rewards.Where(r => r.type < 2000).ToList(), hideRest: false);
+        rows.Clear();
         foreach (var reward in info.Rewards.Where(r => r.type >= 3000))
         {
             if (BattleEquipmentTemplateByte.Instance?.Tem(reward.id) is not { } gear)
@@ -263,7 +273,64 @@ public sealed class PackGearDetailView : PackDetailViewBase
                 gearLevel.Value = ItemIcon.FormatLevel(give?.level ?? 1);
             if (gearName is not null)
                 gearName.Value = GameUtils.GetLanguage(gear.name, gear.name);
+            rows.Clear();
+            if (give is null)
+                continue;
+            var entries = EntryIds(give.attrId);
+            var offered = new BattleNormalUnitItem(GameUtils.GetGearDataByFixData(gear.key, give.level, give.rarity, entries, NoJitter.Instance), BattleConfig.Current.rarityEntryMulArray, gear);
+            var worn = GetSystem<BattleGearSystem>(autoCreate: false)?.GetNormalUnitItemByType(gear.slot);
+            Compare(offered, worn, entries, rows);
         }
+        for (var i = 0; i < propertyRows.Count; i++)
+        {
+            if (i < rows.Count)
+                propertyRows[i].SetData(rows[i].Type, rows[i].Value, rows[i].Per, rows[i].Result);
+            else
+                propertyRows[i].GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The entry property ids of a given-gear row's ","-separated list, in their order.</summary>
+    public static List<int> EntryIds(string? attrId)
+    {
+        var list = new List<int>();
+        foreach (var piece in (attrId ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && id is >= 1 and <= 17)
+                list.Add(id);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// The card's rows: Hp and Atk as plain values, then each entry property of the row in its order as a percentage;
+    /// each against the worn piece: 1 when the offered value is higher or the worn piece lacks the property (or no
+    /// piece is worn), 2 when lower, 0 when equal.
+    /// </summary>
+    public static void Compare(BattleNormalUnitItem offered, BattleNormalUnitItem? worn, IReadOnlyList<int> entries, List<(CharacterProperty Type, float Value, bool Per, int Result)> rows)
+    {
+        rows.Clear();
+        Row(CharacterProperty.Hp, false);
+        Row(CharacterProperty.Atk, false);
+        foreach (var id in entries)
+            Row((CharacterProperty)id, true);
+
+        void Row(CharacterProperty type, bool per)
+        {
+            var value = offered.GetPropertyValueByType(type);
+            var result = worn is not null && worn.CheckHaveEntry(type, out var had) ? (value > had ? 1 : value < had ? 2 : 0) : 1;
+            rows.Add((type, value, per, result));
+        }
+    }
+
+    // the card shows the piece's values without the grant's small random spread
+    private sealed class NoJitter : IRandomSource
+    {
+        public static readonly NoJitter Instance = new();
+
+        public float Range(float min, float max) => 0;
+
+        public int Range(int min, int maxExclusive) => 0;
     }
 }
 
@@ -273,6 +340,9 @@ public sealed class PackHammerLevelDetailView : PackDetailViewBase
     public const string TopTextId = "22", CurrentTextId = "161", NextTextId = "162";
 
     public Text? topText, currentText, nextText;
+
+    /// <summary>The ten rarity rows: the odds of each gear rarity now beside those of the level offered.</summary>
+    public List<HammerUpgradeInfoItem> rarityRows = [];
 
     public override EIAPFrom Source => EIAPFrom.ShopGiftPack;
 
@@ -299,6 +369,15 @@ public sealed class PackHammerLevelDetailView : PackDetailViewBase
             currentText.Value = MainFormat(CurrentTextId, h.ToString(CultureInfo.InvariantCulture));
         if (nextText is not null)
             nextText.Value = next < 0 ? "" : MainFormat(NextTextId, nextLevel);
+        var currentRow = rows.FirstOrDefault(r => r.key == h.ToString(CultureInfo.InvariantCulture));
+        for (var i = 0; i < rarityRows.Count; i++)
+        {
+            var now = currentRow is null ? 0 : HammerUpgradeView.RarityOdds(currentRow, i);
+            if (nextRow is null)
+                rarityRows[i].SetCurrent(now);
+            else
+                rarityRows[i].SetData(now, HammerUpgradeView.RarityOdds(nextRow, i));
+        }
         FillIcons(info.Rewards.Where(r => r.type < 2000).ToList(), hideRest: true);
     }
 

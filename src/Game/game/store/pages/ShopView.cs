@@ -21,7 +21,7 @@ public sealed class ShopViewData : BasePanelData
 
 /// <summary>
 /// The store: one page at a time behind a row of tabs, indexed by the page kind. A page whose tab is not built
-/// (the pack pages) or not unlocked falls back to the box page.
+/// (the arena pack page) or not unlocked falls back to the box page.
 /// </summary>
 public sealed class ShopView : UiBaseView
 {

@@ -20,8 +20,8 @@ public static class StorePageTemplates
         WheelTurningId = "51019", WheelNextId = "51020", BankTitleId = "51024", BankBuyId = "51025", GiftTabId = "51026",
         PackBuyId = "51027", PackDetailId = "51028", StarterTitleId = "51029", BoughtId = "51030", PackEndsId = "51031";
 
-    public const int OtherSlots = 16, QuickSlots = 3, AccessRows = 6, WheelSlots = 8, GiftPackCells = 2, PackIcons = 4;
-    public const float StarterCellHeight = 330;
+    public const int OtherSlots = 16, QuickSlots = 3, AccessRows = 6, WheelSlots = 8, GiftPackCells = 2, PackIcons = 4, PackGearRows = 8, HammerRarityRows = 10;
+    public const float StarterCellHeight = 330, KindCellHeight = 320;
 
     /// <summary>The boxes the box page sells, and the store items of the resources page's four groups.</summary>
     public static readonly string[] Boxes = ["1", "2", "3"];
@@ -148,19 +148,33 @@ public static class StorePageTemplates
         panel.Child("GiftPage", out var giftPage, p => p.Stretch(10, 10, 10, 150).Active(false));
         var gifts = giftPage.GameObject.AddComponent<GiftPackPage>();
         gift.page = gifts;
+        // the cells scroll: they stand in a content as tall as the shown ones, from its top down
+        giftPage.Image(null, Clear).Mask();
+        var scroll = giftPage.GameObject.AddComponent<ScrollRect>();
+        giftPage.Child("Content", out var giftContent, c => c.Anchors(new Vector2(0, 1), Vector2.One).Pivot(0.5f, 1).Size(0, 1400).Pos(0, 0));
+        scroll.Content = giftContent.Rect;
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        gifts.content = giftContent.Rect;
+        var top = new Vector2(0.5f, 1);
         for (var i = 0; i < 2; i++)
         {
-            giftPage.Child("Starter" + i, out var cell, c => c.Size(990, StarterCellHeight).Image(UiLook.PanelSprite, new Color(0.98f, 0.88f, 0.62f, 1)).Active(false));
+            giftContent.Child("Starter" + i, out var cell, c => c.Anchors(top, top).Size(990, StarterCellHeight).Image(UiLook.PanelSprite, new Color(0.98f, 0.88f, 0.62f, 1)).Active(false));
             gifts.starterItems.Add(StarterCell(cell));
         }
         // the places of the VIP and subscription cells, filled by their feature (hidden while empty)
-        giftPage.Child("VipSlot", out var vip, c => c.Size(990, 280).Active(false));
+        giftContent.Child("VipSlot", out var vip, c => c.Anchors(top, top).Size(990, 280).Active(false));
         gifts.vipSlot = vip.GameObject;
-        giftPage.Child("SubscribeSlot", out var sub, c => c.Size(990, 280).Active(false));
+        giftContent.Child("SubscribeSlot", out var sub, c => c.Anchors(top, top).Size(990, 280).Active(false));
         gifts.subscribeSlot = sub.GameObject;
+        foreach (var kind in new Func<UiBuilder, ShopPackItemBase>[] { KindCell<ShopPackGearItem>, KindCell<ShopPackHammerLevelItem>, KindCell<ShopPackPetItem>, KindCell<ShopPackVehicleItem>, KindCell<ShopPackArenaItem> })
+        {
+            giftContent.Child("Kind" + gifts.kindItems.Count, out var cell, c => c.Anchors(top, top).Size(990, KindCellHeight).Image(UiLook.PanelSprite, new Color(0.95f, 0.9f, 0.8f, 1)).Active(false));
+            gifts.kindItems.Add(kind(cell));
+        }
         for (var i = 0; i < GiftPackCells; i++)
         {
-            giftPage.Child("Pack" + i, out var cell, c => c.Size(990, 260).Image(UiLook.PanelSprite, cellColor).Active(false));
+            giftContent.Child("Pack" + i, out var cell, c => c.Anchors(top, top).Size(990, 260).Image(UiLook.PanelSprite, cellColor).Active(false));
             gifts.packItems.Add(PackCell(cell));
         }
 
@@ -441,6 +455,35 @@ public static class StorePageTemplates
         return item;
     }
 
+    /// <summary>A timed pack kind's cell: picture, name, resources, the kind's own part, details and the price on its buy button.</summary>
+    private static ShopPackItemBase KindCell<T>(UiBuilder cell) where T : ShopPackItemBase, new()
+    {
+        var item = cell.GameObject.AddComponent<T>();
+        item.icon = Slot(cell, "Icon", 150, V(-390, 30));
+        item.nameText = Label(cell, "Name", "", 40, V(-60, 110), V(560, 60), UiLook.Ink);
+        item.itemIcons = Icons(cell, 3, 100, -230, 0, 120);
+        switch (item)
+        {
+            case ShopPackGearItem gear:
+                gear.gearBg = Slot(cell, "GearBg", 130, V(200, 10));
+                gear.gearIcon = Slot(cell, "Gear", 110, V(200, 10));
+                gear.gearLevel = Label(cell, "GearLevel", "", 26, V(200, -70), V(200, 40), UiLook.Ink, bold: false);
+                gear.gearStars = Label(cell, "GearStars", "", 28, V(200, 90), V(200, 40), UiLook.Gold);
+                break;
+            case ShopPackVehicleItem vehicle:
+                for (var i = 0; i < 2; i++)
+                    vehicle.packVehicleDetailItems.Add(Slot(cell, "Vehicle" + i, 120, V(170 + i * 130, 10)));
+                break;
+            case ShopPackHammerLevelItem hammer:
+                hammer.levelText = Label(cell, "Level", "", 34, V(230, 10), V(300, 60), UiLook.Ink);
+                break;
+        }
+        item.detailBtn = TextButton(cell, "Detail", PackDetailId, "Details", V(-60, -110), V(220, 70), UiLook.Sky, 30);
+        item.buyBtn = TextButton(cell, "Buy", "", V(340, -110), V(240, 76), UiLook.Gold, out var price, 34);
+        item.priceText = price;
+        return item;
+    }
+
     private static ShopPackItem PackCell(UiBuilder cell)
     {
         var item = cell.GameObject.AddComponent<ShopPackItem>();
@@ -470,11 +513,14 @@ public static class StorePageTemplates
     private static void BuildPackPanel<T>(UiBuilder b) where T : PackDetailViewBase, new()
     {
         var view = b.GameObject.AddComponent<T>();
-        PanelFrame(b, view, 1000, out var panel, out var close, out var area);
+        // the gear card's property rows and the hammer level's ten rarity rows need a taller panel
+        var height = view is PackGearDetailView or PackHammerLevelDetailView ? 1500f : 1000f;
+        var top = height / 2;
+        PanelFrame(b, view, height, out var panel, out var close, out var area);
         view.closeButton = close;
         view.closeArea = area;
-        view.titleText = Label(panel, "Title", "", 50, V(0, 440), V(760, 80), UiLook.Ink);
-        view.itemIcons = Icons(panel, PackIcons, 150, -330, 150, 220);
+        view.titleText = Label(panel, "Title", "", 50, V(0, top - 60), V(760, 80), UiLook.Ink);
+        view.itemIcons = Icons(panel, PackIcons, 150, -330, top - 350, 220);
         switch (view)
         {
             case PackVehicleDetailView vehicle:
@@ -482,21 +528,48 @@ public static class StorePageTemplates
                     vehicle.vehicleIcons.Add(Slot(panel, "Vehicle" + i, 170, V((i - 1) * 260, -110)));
                 break;
             case PackGearDetailView gear:
-                gear.gearBg = Slot(panel, "GearBg", 200, V(-250, -110));
-                gear.gearIcon = Slot(panel, "Gear", 170, V(-250, -110));
-                gear.gearName = Label(panel, "GearName", "", 38, V(150, -60), V(500, 60), UiLook.Ink);
-                gear.gearLevel = Label(panel, "GearLevel", "", 32, V(150, -120), V(500, 50), UiLook.Ink, bold: false);
-                gear.gearStars = Label(panel, "GearStars", "", 36, V(150, -170), V(500, 50), UiLook.Gold);
+                gear.gearBg = Slot(panel, "GearBg", 200, V(-250, 220));
+                gear.gearIcon = Slot(panel, "Gear", 170, V(-250, 220));
+                gear.gearName = Label(panel, "GearName", "", 38, V(150, 270), V(500, 60), UiLook.Ink);
+                gear.gearLevel = Label(panel, "GearLevel", "", 32, V(150, 210), V(500, 50), UiLook.Ink, bold: false);
+                gear.gearStars = Label(panel, "GearStars", "", 36, V(150, 160), V(500, 50), UiLook.Gold);
+                for (var i = 0; i < PackGearRows; i++)
+                {
+                    var y = 50 - i * 56f;
+                    panel.Child("Property" + i, out var row, r => r.Size(820, 50).Pos(0, y).Image(UiLook.ButtonSprite, packRowColor, raycastTarget: false).Active(false));
+                    var cmp = row.GameObject.AddComponent<Battle.BattleComparePropertyItem>();
+                    cmp.nameTxt = Label(row, "Name", "", 28, V(-200, 0), V(380, 46), Color.White, align: TextAnchor.MiddleLeft);
+                    cmp.valueTxt = Label(row, "Value", "", 30, V(180, 0), V(240, 46), Color.White, align: TextAnchor.MiddleRight);
+                    row.Child("Up", out var up, u => u.Size(40, 40).Pos(370, 0).Badge("\u25B2", UiLook.Accent, 24).Active(false));
+                    row.Child("Down", out var down, u => u.Size(40, 40).Pos(370, 0).Badge("\u25BC", UiLook.Danger, 24).Active(false));
+                    cmp.upArrow = up.GameObject;
+                    cmp.downArrow = down.GameObject;
+                    gear.propertyRows.Add(cmp);
+                }
                 break;
             case PackHammerLevelDetailView hammer:
-                hammer.topText = Label(panel, "Top", "", 44, V(0, 330), V(760, 70), UiLook.Ink);
-                hammer.currentText = Label(panel, "Current", "", 34, V(-220, -110), V(400, 60), UiLook.Ink, bold: false);
-                hammer.nextText = Label(panel, "Next", "", 34, V(220, -110), V(400, 60), UiLook.Ink, bold: false);
+                hammer.topText = Label(panel, "Top", "", 44, V(0, top - 60), V(760, 70), UiLook.Ink);
+                hammer.currentText = Label(panel, "Current", "", 34, V(-200, 270), V(400, 60), UiLook.Ink, bold: false);
+                hammer.nextText = Label(panel, "Next", "", 34, V(200, 270), V(400, 60), UiLook.Ink, bold: false);
+                for (var i = 0; i < HammerRarityRows; i++)
+                {
+                    var y = 205 - i * 52f;
+                    panel.Child("Odds" + i, out var row, r => r.Size(860, 46).Pos(0, y).Image(UiLook.ButtonSprite, packRowColor, raycastTarget: false));
+                    var item = row.GameObject.AddComponent<Battle.HammerUpgradeInfoItem>();
+                    Label(row, "Rarity", GameUtils.GetQualityNameByRarity(i + 1) is { Length: > 0 } q ? q : "R" + (i + 1), 24, V(-330, 0), V(170, 42), Color.White);
+                    Label(row, "Stars", i % 2 == 0 ? "\u2605" : "\u2605\u2605", 24, V(-220, 0), V(60, 42), UiLook.Gold);
+                    item.currentTxt = Label(row, "Current", "", 28, V(-80, 0), V(220, 42), Color.White);
+                    Label(row, "To", "\u2192", 26, V(70, 0), V(50, 42), Color.White);
+                    item.nextTxt = Label(row, "Next", "", 28, V(230, 0), V(220, 42), UiLook.Gold);
+                    hammer.rarityRows.Add(item);
+                }
                 break;
         }
-        view.buyButton = TextButton(panel, "Buy", "", V(0, -380), V(340, 110), UiLook.Gold, out var price, 40);
+        view.buyButton = TextButton(panel, "Buy", "", V(0, -top + 120), V(340, 110), UiLook.Gold, out var price, 40);
         view.priceText = price;
     }
+
+    private static readonly Color packRowColor = new(0.22f, 0.26f, 0.34f, 0.9f);
 
     private static void BuildPackStarterDetailView(UiBuilder b)
     {

@@ -369,8 +369,6 @@ public sealed class AutoLootView : AbstractBasePanel
     private bool isInit;
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     private BattleSystem Battle => battleSystem ??= GetSystem<BattleSystem>();
 
     public override void InitWithPanelData(BasePanelData? data)

@@ -69,8 +69,6 @@ public sealed class GearFromTipView : AbstractBasePanel
 
     private bool created;
 
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
-
     public override void InitWithPanelData(BasePanelData? data)
     {
         base.InitWithPanelData(data);
@@ -144,8 +142,6 @@ public sealed class GetSupplyShowView : AbstractBasePanel
     public readonly List<SupplyGetShowItem> _supplyGetShowItems = [];
 
     private bool created;
-
-    public override IArchitecture GetArchitecture() => Owner?.GetArchitecture() ?? GameArchitecture.Interface;
 
     public override void InitWithPanelData(BasePanelData? data)
     {

@@ -194,7 +194,7 @@ public class VisualTestScene
     {
         public VisualTestScene? Scene { get; set; }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Scene is null)
                 return;

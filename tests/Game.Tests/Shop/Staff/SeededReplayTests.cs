@@ -27,7 +27,6 @@ public sealed class SeededReplayTests(SeededReplayTests.ReferencePlay referenceP
 
     public void Dispose()
     {
-        CharacterSystem.ResetStatics();
         foreach (var folder in folders)
             folder.Dispose();
     }
@@ -78,7 +77,6 @@ public sealed class SeededReplayTests(SeededReplayTests.ReferencePlay referenceP
             }
             finally
             {
-                CharacterSystem.ResetStatics();
             }
         });
     }

@@ -62,6 +62,19 @@ public class GuideLayoutTests
         Assert.Equal(free, GuideLayout.Skip(screen, skip, 80, blocked));
     }
 
+    [Fact]
+    public void TheHandKeepsOffTheTextBesideTheHoleWhenAnotherSideIsFree()
+    {
+        var screen = new Rect(0, 0, 540, 960);
+        var hole = new Rect(364, 432, 117, 52);
+        // the next row's name and price right under the hole
+        var next = new Rect(130, 490, 400, 60);
+        var free = GuideLayout.Hand(screen, hole, hand);
+        Assert.True(free.Overlaps(next), "the hand's first place is under the hole");
+        var moved = GuideLayout.Hand(screen, hole, hand, [next]);
+        Assert.False(moved.Overlaps(next) || moved.Overlaps(hole), $"the hand {moved} on the next row {next} or the hole {hole}");
+    }
+
     [Theory]
     // text colour, plate colour -> keeps 4.5:1 over anything
     [InlineData(1f, 1f, 1f, 0.08f, 0.09f, 0.13f, 0.9f, true)]

@@ -16,21 +16,38 @@ public static class GuideLayout
     public const float Gap = 8f;
 
     /// <summary>
-    /// The hand's rectangle: just below the hole, on its right half, or above it when the screen has no room below;
-    /// beside it when neither fits. It never overlaps the hole.
+    /// The hand's rectangle: just below the hole, on its right half, or above it, or beside it right or left; the
+    /// first of those on the screen that covers none of <paramref name="texts"/>, else the one that covers the least
+    /// (a text's first letters stay readable). It never overlaps the hole.
     /// </summary>
-    public static Rect Hand(Rect screen, Rect hole, Vector2 size)
+    public static Rect Hand(Rect screen, Rect hole, Vector2 size, IReadOnlyList<Rect>? texts = null)
     {
         var x = Math.Clamp(hole.Center.X + size.X * 0.25f, screen.XMin + Gap, screen.XMax - Gap - size.X);
-        var below = new Rect(x, hole.YMax + Gap, size.X, size.Y);
-        if (below.YMax <= screen.YMax - Gap)
-            return below;
-        var above = new Rect(x, hole.YMin - Gap - size.Y, size.X, size.Y);
-        if (above.YMin >= screen.YMin + Gap)
-            return above;
-        var y = Math.Clamp(hole.Center.Y - size.Y * 0.5f, screen.YMin, screen.YMax - size.Y);
-        var right = new Rect(hole.XMax + Gap, y, size.X, size.Y);
-        return right.XMax <= screen.XMax ? right : new Rect(hole.XMin - Gap - size.X, y, size.X, size.Y);
+        var y = Math.Clamp(hole.Center.Y - size.Y * 0.5f, screen.YMin + Gap, screen.YMax - Gap - size.Y);
+        Span<Rect> places =
+        [
+            new Rect(x, hole.YMax + Gap, size.X, size.Y),
+            new Rect(x, hole.YMin - Gap - size.Y, size.X, size.Y),
+            new Rect(hole.XMax + Gap, y, size.X, size.Y),
+            new Rect(hole.XMin - Gap - size.X, y, size.X, size.Y),
+        ];
+        Rect? best = null;
+        var bestCost = float.MaxValue;
+        foreach (var r in places)
+        {
+            if (r.XMin < screen.XMin || r.YMin < screen.YMin || r.XMax > screen.XMax || r.YMax > screen.YMax)
+                continue;
+            var cost = texts is null ? 0f : Covered(r, texts);
+            if (cost < bestCost)
+            {
+                best = r;
+                bestCost = cost;
+                if (cost == 0f)
+                    break;
+            }
+        }
+        // nowhere beside the hole on the screen (a target as large as the screen): left of it, off the target
+        return best ?? places[3];
     }
 
     /// <summary>

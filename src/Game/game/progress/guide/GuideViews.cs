@@ -514,10 +514,10 @@ public sealed class GuideClickView : AbstractBasePanel
         var screen = RectTransformUtility.GetScreenRect(root);
         var scale = ScreenScale(root);
         var bob = focused ? 3f * (1f + MathF.Sin(pulseClock * 6f)) * scale : 0f;
-        var place = GuideLayout.Hand(screen, holeScreen, handObj.SizeDelta * scale);
-        place = new Rect(place.X, place.Y + handOffsetY * scale * -1f, place.Width, place.Height);
-        if (place.Overlaps(holeScreen))
-            place = GuideLayout.Hand(screen, holeScreen, handObj.SizeDelta * scale);
+        var place = GuideLayout.Hand(screen, holeScreen, handObj.SizeDelta * scale, tipTexts);
+        var moved = new Rect(place.X, place.Y + handOffsetY * scale * -1f, place.Width, place.Height);
+        if (!moved.Overlaps(holeScreen))
+            place = moved;
         handScreen = place;
         var shown = place.YMin >= holeScreen.YMax ? new Rect(place.X, place.Y + bob, place.Width, place.Height)
             : new Rect(place.X, place.Y - bob, place.Width, place.Height);
